@@ -1,0 +1,7 @@
+namespace Velmor.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void EngineLoads() => Assert.Equal("Velmor Engine", EngineInfo.Name);
+}
