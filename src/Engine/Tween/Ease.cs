@@ -1,3 +1,5 @@
+using Velmor.Engine.Ui;
+using Velmor.Engine.Render;
 namespace Velmor.Engine.Tweening;
 
 /// <summary>Shape of a tween's progress over its duration.</summary>

@@ -1,3 +1,5 @@
+using Velmor.Engine.Ui;
+using Velmor.Engine.Render;
 namespace Velmor.Engine.Tweening;
 
 /// <summary>

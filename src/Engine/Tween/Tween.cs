@@ -1,3 +1,5 @@
+using Velmor.Engine.Ui;
+using Velmor.Engine.Render;
 namespace Velmor.Engine.Tweening;
 
 public enum LoopType
@@ -21,6 +23,7 @@ public abstract class Tween
 
     internal Sequence Parent;
     internal bool Registered;
+    internal TweenRunner Runner;
     internal float StartTime; // position inside a parent sequence
 
     public float Duration { get; protected set; }

@@ -1,3 +1,5 @@
+using Velmor.Engine.Ui;
+using Velmor.Engine.Render;
 namespace Velmor.Engine.Tweening;
 
 /// <summary>
@@ -6,101 +8,22 @@ namespace Velmor.Engine.Tweening;
 /// </summary>
 public static class Tweens
 {
-    static readonly List<Tween> active = new();
-    static readonly List<Tween> added = new();
-    static bool updating;
+    static TweenRunner Runner => PresentationWorld.Current.TweenRunner;
 
-    /// <summary>Tells whether a linked object is still alive; set by the object layer.</summary>
-    public static Func<object, bool> LifetimeProbe = _ => true;
+    /// <summary>Tells whether a linked object is still alive.</summary>
+    internal static readonly Func<object, bool> LifetimeProbe = o => o is not EngineObject eo || eo;
 
-    public static int PlayingCount
-    {
-        get
-        {
-            int n = 0;
-            foreach (var t in active) if (t.IsActive) n++;
-            foreach (var t in added) if (t.IsActive) n++;
-            return n;
-        }
-    }
+    /// <summary>Tweens that have not finished or been killed.</summary>
+    public static int PlayingCount => Runner.PlayingCount;
 
-    internal static void Add(Tween t)
-    {
-        if (t.Registered) return;
-        t.Registered = true;
-        added.Add(t);
-    }
-
-    internal static void Remove(Tween t)
-    {
-        if (!t.Registered) return;
-        t.Registered = false;
-        if (!updating) { active.Remove(t); added.Remove(t); }
-        // While updating the dead entry is swept at the end of the pass.
-    }
-
+    internal static void Add(Tween t) => Runner.Add(t);
+    internal static void Remove(Tween t) => (t.Runner ?? Runner).Remove(t);
     internal static void Report(Exception e) => Log.Exception(e);
 
-    /// <summary>Advances every tween: <paramref name="dt"/> scaled, <paramref name="unscaledDt"/> real seconds.</summary>
-    public static void Update(float dt, float unscaledDt)
-    {
-        if (added.Count > 0)
-        {
-            active.AddRange(added);
-            added.Clear();
-        }
-        updating = true;
-        try
-        {
-            for (int i = 0; i < active.Count; i++)
-            {
-                var t = active[i];
-                if (!t.Registered || !t.IsActive) continue;
-                t.Advance(t.IgnoreTimeScale ? unscaledDt : dt);
-            }
-        }
-        finally
-        {
-            updating = false;
-        }
-        active.RemoveAll(t => !t.Registered || !t.IsActive);
-    }
-
-    /// <summary>Kills every tween whose id or link is <paramref name="idOrTarget"/>; returns how many.</summary>
-    public static int Kill(object idOrTarget, bool complete = false)
-    {
-        int n = 0;
-        foreach (var t in Snapshot())
-            if (t.IsActive && (Equals(t.Id, idOrTarget) || ReferenceEquals(t.Link, idOrTarget) || ReferenceEquals(t.Target, idOrTarget)))
-            {
-                t.Kill(complete);
-                n++;
-            }
-        return n;
-    }
-
-    public static bool IsTweening(object idOrTarget)
-    {
-        foreach (var t in Snapshot())
-            if (t.IsPlaying && (Equals(t.Id, idOrTarget) || ReferenceEquals(t.Link, idOrTarget) || ReferenceEquals(t.Target, idOrTarget)))
-                return true;
-        return false;
-    }
-
-    public static void KillAll()
-    {
-        foreach (var t in Snapshot()) t.Kill();
-        active.Clear();
-        added.Clear();
-    }
-
-    static List<Tween> Snapshot()
-    {
-        var l = new List<Tween>(active.Count + added.Count);
-        l.AddRange(active);
-        l.AddRange(added);
-        return l;
-    }
+    /// <summary>Kills every tween whose id, target or link is <paramref name="idOrTarget"/>; returns how many.</summary>
+    public static int Kill(object idOrTarget, bool complete = false) => Runner.Kill(idOrTarget, complete);
+    public static bool IsTweening(object idOrTarget) => Runner.IsTweening(idOrTarget);
+    public static void KillAll() => Runner.KillAll();
 
     // ---- factories ----
 

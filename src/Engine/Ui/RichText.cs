@@ -1,3 +1,5 @@
+using Velmor.Engine.Ui;
+using Velmor.Engine.Render;
 using System.Globalization;
 using System.Text;
 
