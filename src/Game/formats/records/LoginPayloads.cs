@@ -55,3 +55,86 @@ public partial class Asset
 
     public uint crc;
 }
+
+/// <summary>First user record of the login: the player's core, collections, farm, orders, quests and station.</summary>
+[Bound]
+public partial class UserData1
+{
+    public CoreData coreData;
+
+    public CostumeList costumeList;
+
+    public DecoList decoList;
+
+    public FacilityList facilityList;
+
+    public FarmData farmData;
+
+    public FarmLikeData farmLikeData;
+
+    /// <summary>Its help flag goes to the social state.</summary>
+    public FollowingUserData followingUserData;
+
+    public IconList iconList;
+
+    public ItemList itemList;
+
+    public NicknameList nicknameList;
+
+    public OrderList orderList;
+
+    /// <summary>The quest list, under the key questData.</summary>
+    public QuestList questData;
+
+    public RecipeList recipeList;
+
+    public SpecialItemStatusData specialItemStatusData;
+
+    public StationData stationData;
+}
+
+/// <summary>Second user record of the login: events, shops, login bonuses, stories and reward videos.</summary>
+[Bound]
+public partial class UserData2
+{
+    public BonusCampaign bonusCampaign;
+
+    public DailyShopList dailyShopData;
+
+    public DecoBonusData decoBonusData;
+
+    public IAPActivationData iapActivationData;
+
+    public IAPLimitedShopListData iapLimitedShopData;
+
+    public IAPPermanentPackData iapPermanentPackData;
+
+    public LimitedShopList limitedShopData;
+
+    public LoginBonusData loginBonusData;
+
+    public RequestEventData requestEventData;
+
+    public ReviewData reviewData;
+
+    /// <summary>The reward-video state, under the key rewardVideoData.</summary>
+    public RewardVideosData rewardVideoData;
+
+    public StoryData storyData;
+
+    public VisitorEventData visitorEventData;
+
+    public EventHistoryData eventHistoryData;
+
+    /// <summary>Ids of the visitor events the player took part in, used as a set.</summary>
+    public int[] participatedVisitorEvent;
+}
+
+/// <summary>Game record of the login answer: the inbox and its history.</summary>
+[Bound]
+public partial class GameData
+{
+    public InboxData inboxData;
+
+    public InboxHistoryData inboxHistoryData;
+}

@@ -5,6 +5,30 @@ namespace Velmor.UserData;
 // Records of the social features. A nameLang member holds the name of the Lang member in
 // which the player's name is written ("JA", "EN", "ZH_TW"); it picks the font.
 
+/// <summary>A visited player's farm.</summary>
+[Bound]
+public partial class SocialFarmData
+{
+    /// <summary>The visited player's core record; its userId owns the station shown.</summary>
+    public CoreData coreData;
+
+    public EventHistoryData eventHistoryData;
+
+    public FacilityList facilityList;
+
+    public FarmData farmData;
+
+    /// <summary>Costume ids the visited player's characters wear.</summary>
+    public List<int> selectedCostumes;
+
+    public StationData stationData;
+
+    public SocialFarmData()
+    {
+        selectedCostumes = new List<int>();
+    }
+}
+
 /// <summary>Another player's public profile.</summary>
 [Bound]
 public partial class SocialShowProfile
