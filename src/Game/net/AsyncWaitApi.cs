@@ -1,0 +1,25 @@
+using System.Collections;
+
+namespace Velmor.Net.Api;
+
+/// <summary>
+/// A marker in the request queue: it finishes one frame after it starts, so a routine that
+/// waits on it resumes once every call queued before it has run.
+/// </summary>
+public class AsyncWaitApi : INetworkAction
+{
+    public bool done;
+
+    public virtual bool keepWaiting => !done;
+
+    public virtual IEnumerator ExecuteCoroutine(string sessionId, byte[] cryptKey)
+    {
+        yield return null;
+        done = true;
+    }
+
+    public virtual void Cancel()
+    {
+        done = true;
+    }
+}
