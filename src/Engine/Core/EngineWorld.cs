@@ -71,6 +71,10 @@ public sealed class EngineWorld
     internal readonly SceneState scenes;
     internal readonly RoutineScheduler routines;
     internal readonly TimeState time = new();
+    internal readonly EnginePaths paths;
+    internal readonly EngineRandom.State random = new();
+    internal readonly InputState input = new();
+    PreferenceStore preferences;
     internal long transformVersion;
     internal int objectCount;
     internal readonly int mainThreadId;
@@ -104,6 +108,17 @@ public sealed class EngineWorld
         scenes = new SceneState(this);
         routines = new RoutineScheduler(this);
         time.realStart = this.platform.RealtimeSeconds;
+        paths = EnginePaths.ForProduct(Application.productName);
+    }
+
+    /// <summary>The preference store; its file lives in the persistent folder unless pointed elsewhere.</summary>
+    internal PreferenceStore Preferences
+    {
+        get
+        {
+            if (preferences != null) return preferences;
+            lock (paths) return preferences ??= new PreferenceStore(paths.persistent);
+        }
     }
 
     internal bool InFrame => Phase != FramePhase.Idle;
@@ -123,6 +138,7 @@ public sealed class EngineWorld
         try
         {
             Phase = FramePhase.BeginFrame;
+            input.BeginFrame();
             DrainPosted();
             scenes.Process();
             RunTimedDestroys();
@@ -472,6 +488,7 @@ public sealed class EngineWorld
     {
         Broadcast(b => b.InvokeQuit());
         Application.RaiseQuitting(this);
+        preferences?.Save();
     }
 
     void Broadcast(Action<Behaviour> call)
