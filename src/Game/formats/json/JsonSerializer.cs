@@ -1,0 +1,98 @@
+using System.Text;
+using Velmor.Serialization.Formatters;
+using Velmor.Serialization.Resolvers;
+
+namespace Velmor.Serialization;
+
+/// <summary>
+/// Whole-value conversions through a resolver chain. The default chain is what
+/// <c>JsonUtil.Init</c> installs; before that, the standard chain (see <see cref="StandardResolver"/>).
+/// </summary>
+public static class JsonSerializer
+{
+    static IJsonFormatterResolver defaultResolver;
+
+    [ThreadStatic] static byte[] scratch;
+
+    public static IJsonFormatterResolver DefaultResolver => defaultResolver ?? StandardResolver.Instance;
+
+    public static void SetDefaultResolver(IJsonFormatterResolver resolver) => defaultResolver = resolver;
+
+    public static byte[] Serialize<T>(T value, IJsonFormatterResolver resolver = null)
+    {
+        resolver ??= DefaultResolver;
+        var buffer = scratch ?? new byte[65536];
+        scratch = null; // a nested call gets its own buffer
+        var writer = new JsonWriter(buffer);
+        try
+        {
+            resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, resolver);
+            return writer.ToUtf8ByteArray();
+        }
+        finally
+        {
+            var used = writer.GetBuffer().Array;
+            scratch = used != null && used.Length <= 1 << 20 ? used : buffer;
+        }
+    }
+
+    public static string ToJsonString<T>(T value, IJsonFormatterResolver resolver = null)
+    {
+        resolver ??= DefaultResolver;
+        var buffer = scratch ?? new byte[65536];
+        scratch = null;
+        var writer = new JsonWriter(buffer);
+        try
+        {
+            resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, resolver);
+            return writer.ToString();
+        }
+        finally
+        {
+            var used = writer.GetBuffer().Array;
+            scratch = used != null && used.Length <= 1 << 20 ? used : buffer;
+        }
+    }
+
+    /// <summary>Reads one T; only white space and comments may follow the value.</summary>
+    public static T Deserialize<T>(byte[] utf8, IJsonFormatterResolver resolver = null) =>
+        Deserialize<T>(utf8, 0, utf8?.Length ?? 0, resolver);
+
+    public static T Deserialize<T>(byte[] utf8, int offset, int count, IJsonFormatterResolver resolver = null)
+    {
+        if (utf8 == null) throw new ArgumentNullException(nameof(utf8));
+        resolver ??= DefaultResolver;
+        var reader = new JsonReader(utf8, offset, count);
+        var value = resolver.GetFormatterWithVerify<T>().Deserialize(ref reader, resolver);
+        reader.ReadEndOfInput();
+        return value;
+    }
+
+    public static T Deserialize<T>(string json, IJsonFormatterResolver resolver = null)
+    {
+        if (json == null) throw new ArgumentNullException(nameof(json));
+        int max = Encoding.UTF8.GetMaxByteCount(json.Length);
+        if (max <= 1 << 20)
+        {
+            var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(max);
+            try
+            {
+                int n = Encoding.UTF8.GetBytes(json, 0, json.Length, rented, 0);
+                return Deserialize<T>(rented, 0, n, resolver);
+            }
+            finally
+            {
+                System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+            }
+        }
+        return Deserialize<T>(Encoding.UTF8.GetBytes(json), resolver);
+    }
+}
+
+/// <summary>The chain without the program's generated bindings: object, built-ins, collections, enumerations.</summary>
+public static class StandardResolver
+{
+    public static readonly IJsonFormatterResolver Instance = CompositeResolver.Create(
+        new IJsonFormatter[] { PrimitiveObjectFormatter.Default },
+        new IJsonFormatterResolver[] { BuiltinResolver.Instance, GenericCollectionResolver.Instance, EnumResolver.Default });
+}
