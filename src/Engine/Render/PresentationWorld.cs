@@ -16,18 +16,17 @@ public sealed partial class PresentationWorld
     static readonly ConditionalWeakTable<EngineWorld, PresentationWorld> table = new();
 
     public EngineWorld World { get; }
-    public InputState Input { get; } = new();
     public Ui.EventSystem Events { get; }
     internal TweenRunner TweenRunner { get; } = new();
 
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Ui.Canvas> Canvases = new();
     internal readonly List<Ui.BaseRaycaster> Raycasters = new();
-    internal readonly List<Renderer> Renderers = new();
+    internal readonly List<WorldRenderer> Renderers = new();
     int registrations;
 
-    /// <summary>Pixel size of the screen (the window's drawable area; 1280 x 720 headless unless set).</summary>
-    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+    /// <summary>Pixel size of the screen (the window's drawable area).</summary>
+    public Vector2 ScreenSize => new(World.platform.ScreenWidth, World.platform.ScreenHeight);
 
     /// <summary>Where frames go: the window backend draws them; without one they are only recorded.</summary>
     public IPresentationBackend Backend { get; set; }
@@ -39,6 +38,10 @@ public sealed partial class PresentationWorld
     {
         World = world;
         Events = new Ui.EventSystem(this);
+        world.beforeUpdate += BeforeUpdate;
+        world.afterUpdate += AfterUpdate;
+        world.afterFixedStep += AfterFixedStep;
+        world.beforeRender += Render;
         Init();
     }
 
@@ -57,8 +60,8 @@ public sealed partial class PresentationWorld
     internal void RemoveCanvas(Ui.Canvas c) => Canvases.Remove(c);
     internal void AddRaycaster(Ui.BaseRaycaster r) { if (!Raycasters.Contains(r)) Raycasters.Add(r); }
     internal void RemoveRaycaster(Ui.BaseRaycaster r) => Raycasters.Remove(r);
-    internal void AddRenderer(Renderer r) { if (!Renderers.Contains(r)) { r.registration = ++registrations; Renderers.Add(r); } }
-    internal void RemoveRenderer(Renderer r)
+    internal void AddRenderer(WorldRenderer r) { if (!Renderers.Contains(r)) { r.registration = ++registrations; Renderers.Add(r); } }
+    internal void RemoveRenderer(WorldRenderer r)
     {
         if (!Renderers.Remove(r)) return;
         if (!r.visibleBefore) return;
@@ -72,8 +75,12 @@ public sealed partial class PresentationWorld
     /// <summary>Start of the frame's update: the input of the frame, then pointer events.</summary>
     internal void BeforeUpdate()
     {
-        Input.Latch();
-        try { Events.Process(); }
+        try
+        {
+            // Hits are tested against the current layout, also for objects made since the last drawing.
+            if (World.input.Events.Count > 0 || World.input.scroll != Vector2.Zero) UpdateCanvases();
+            Events.Process(World.input);
+        }
         catch (Exception e) { Log.Exception(e); }
     }
 
@@ -138,13 +145,13 @@ public sealed partial class PresentationWorld
     {
         public readonly int UnitLayer, UnitOrder, Layer, Order, Reg, Unit;
         public readonly float UnitDist, Dist;
-        public readonly Renderer Renderer;
+        public readonly WorldRenderer WorldRenderer;
         public readonly Ui.Canvas Canvas;
 
-        public Item(int unitLayer, int unitOrder, float unitDist, int unit, int layer, int order, float dist, int reg, Renderer r, Ui.Canvas c)
+        public Item(int unitLayer, int unitOrder, float unitDist, int unit, int layer, int order, float dist, int reg, WorldRenderer r, Ui.Canvas c)
         {
             UnitLayer = unitLayer; UnitOrder = unitOrder; UnitDist = unitDist; Unit = unit; Layer = layer; Order = order;
-            Dist = dist; Reg = reg; Renderer = r; Canvas = c;
+            Dist = dist; Reg = reg; WorldRenderer = r; Canvas = c;
         }
     }
 
@@ -209,7 +216,7 @@ public sealed partial class PresentationWorld
         {
             try
             {
-                if (it.Renderer != null) it.Renderer.Populate(ctx, Color.white);
+                if (it.WorldRenderer != null) it.WorldRenderer.Populate(ctx, Color.white);
                 else DrawCanvas(pass, it.Canvas, cam);
             }
             catch (Exception e) { Log.Exception(e); }

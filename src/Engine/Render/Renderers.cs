@@ -74,7 +74,7 @@ public class SortingGroup : OndraBehaviour
 }
 
 /// <summary>Base of the world renderers: drawing order, visibility to cameras and its notices.</summary>
-public abstract class Renderer : OndraBehaviour
+public abstract class WorldRenderer : OndraBehaviour
 {
     public string sortingLayerName = "Default";
     public int sortingOrder;
@@ -110,7 +110,7 @@ public abstract class Renderer : OndraBehaviour
 public enum SpriteDrawMode { Simple = 0, Sliced = 1, Tiled = 2 }
 
 /// <summary>Draws a sprite at its object, in world units (the sprite's pixels per unit), tinted.</summary>
-public class SpriteRenderer : Renderer
+public class SpriteRenderer : WorldRenderer
 {
     public Sprite sprite;
     public Color color = Color.white;
@@ -162,7 +162,7 @@ public class SpriteRenderer : Renderer
 /// A flat quad of one unit, centred on its object (scaled by the transform), showing its material's texture with
 /// the material's texture scale and offset (a cell of a shared render texture, for example).
 /// </summary>
-public class QuadRenderer : Renderer
+public class QuadRenderer : WorldRenderer
 {
     public Color color = Color.white;
 
@@ -189,7 +189,7 @@ public class QuadRenderer : Renderer
 }
 
 /// <summary>A polyline of points with a width, in world space (or the object's space).</summary>
-public class LineRenderer : Renderer
+public class LineRenderer : WorldRenderer
 {
     Vector3[] points = Array.Empty<Vector3>();
     public bool useWorldSpace = true;

@@ -100,47 +100,39 @@ public sealed class EventSystem
         return d;
     }
 
-    /// <summary>Runs once per frame, before the components' update.</summary>
-    internal void Process()
+    /// <summary>Runs once per frame, before the components' update: the frame's pointer events in order.</summary>
+    internal void Process(InputState input)
     {
         if (!enabled) return;
-        var input = owner.Input;
-        bool anyTouch = input.touches.Count > 0;
-        foreach (var t in input.touches.ToArray())
+        foreach (var e in input.Events.ToArray())
         {
-            bool pressed = t.phase == TouchPhase.Began;
-            bool released = t.phase == TouchPhase.Ended || t.phase == TouchPhase.Canceled;
-            var d = Data(t.fingerId, t.position, out bool created);
-            d.delta = created || pressed ? Vector2.Zero : t.position - d.position;
-            d.position = t.position;
-            d.button = InputButton.Left;
+            var d = Data(e.pointerId, e.position, out bool created);
+            d.delta = created || e.phase == PointerPhase.Down ? Vector2.Zero : e.position - d.position;
+            d.position = e.position;
+            d.button = e.pointerId switch { -2 => InputButton.Right, -3 => InputButton.Middle, _ => InputButton.Left };
             Cast(d);
-            ProcessPress(d, pressed, released);
-            if (!released)
+            switch (e.phase)
             {
-                ProcessMove(d);
-                ProcessDrag(d);
-            }
-            else
-            {
-                RemovePointer(d);
+                case PointerPhase.Down:
+                    ProcessPress(d, true, false);
+                    break;
+                case PointerPhase.Move:
+                    ProcessMove(d);
+                    ProcessDrag(d);
+                    break;
+                default:
+                    ProcessPress(d, false, true);
+                    if (e.pointerId >= 0) RemovePointer(d);
+                    break;
             }
         }
-        if (input.mousePresent || input.MouseHeld(0) || input.MouseDown(0) || input.MouseUp(0))
+        if (input.scroll != Vector2.Zero && pointers.TryGetValue(-1, out var mouse))
         {
-            if (anyTouch && !input.MouseHeld(0) && !input.MouseDown(0) && !input.MouseUp(0)) return;
-            var pos = input.mouse;
-            var d = Data(-1, pos, out bool created);
-            d.delta = created ? Vector2.Zero : pos - d.position;
-            d.position = pos;
-            d.button = InputButton.Left;
-            d.scrollDelta = input.scroll;
-            Cast(d);
-            ProcessPress(d, input.MouseDown(0), input.MouseUp(0));
-            ProcessMove(d);
-            ProcessDrag(d);
-            if (input.scroll != Vector2.Zero && d.pointerCurrentRaycast.isValid)
-                ExecuteEvents.ExecuteHierarchy(d.pointerCurrentRaycast.gameObject, d, ExecuteEvents.scrollHandler);
+            mouse.scrollDelta = input.scroll;
+            Cast(mouse);
+            if (mouse.pointerCurrentRaycast.isValid)
+                ExecuteEvents.ExecuteHierarchy(mouse.pointerCurrentRaycast.gameObject, mouse, ExecuteEvents.scrollHandler);
+            mouse.scrollDelta = Vector2.Zero;
         }
     }
 
