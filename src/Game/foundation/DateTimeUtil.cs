@@ -13,8 +13,9 @@ public static class DateTimeUtil
     /// <summary>1970-01-01 00:00:00 with no zone kind: the base of <see cref="ToDateTime"/>.</summary>
     public static readonly DateTime unixEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
 
-    // Test seams: an override of the device clock and of the device time zone. They live in the
-    // caller's execution context, so tests running side by side do not see each other's values.
+    // The clock is the engine's device clock (a headless driver sets it in tests). Test seams:
+    // an override of the clock and of the device time zone. They live in the caller's execution
+    // context, so tests running side by side do not see each other's values.
     static readonly AsyncLocal<Func<DateTimeOffset>> clockOverride = new();
     static readonly AsyncLocal<TimeZoneInfo> zoneOverride = new();
 
@@ -71,7 +72,7 @@ public static class DateTimeUtil
         return unixTime + (int)ms;
     }
 
-    static DateTimeOffset Now() => clockOverride.Value?.Invoke() ?? DateTimeOffset.Now;
+    static DateTimeOffset Now() => clockOverride.Value?.Invoke() ?? DeviceClock.Now;
 
     static TimeZoneInfo Zone => zoneOverride.Value ?? TimeZoneInfo.Local;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using Velmor.Engine;
 
 namespace Velmor.Net.Api;
 
@@ -6,11 +7,11 @@ namespace Velmor.Net.Api;
 /// A marker in the request queue: it finishes one frame after it starts, so a routine that
 /// waits on it resumes once every call queued before it has run.
 /// </summary>
-public class AsyncWaitApi : INetworkAction
+public class AsyncWaitApi : CustomYieldInstruction, INetworkAction
 {
     public bool done;
 
-    public virtual bool keepWaiting => !done;
+    public override bool keepWaiting => !done;
 
     public virtual IEnumerator ExecuteCoroutine(string sessionId, byte[] cryptKey)
     {

@@ -212,3 +212,35 @@ public partial class WithBehaviour
     public int Twice() => count * 2;
     int hidden;
 }
+
+/// <summary>Derives from a base in the game assembly whose kind fields are not serialised.</summary>
+[Bound]
+public partial class TestAction : Velmor.Net.Api.AbstractBatchAction
+{
+    public int x;
+
+    public TestAction() : base(Velmor.Net.Api.BatchUpdateType.FarmUpdate, "test")
+    {
+    }
+}
+
+/// <summary>Derived from a bound type but not bound itself.</summary>
+public class DerivedScalars : Scalars
+{
+    public int more;
+}
+
+/// <summary>Not bound at all.</summary>
+public class Unbound
+{
+    public int a;
+}
+
+[Bound]
+public partial class Keywords
+{
+    public int @class;
+    public string @event;
+    public readonly int fixedValue = 4;
+    public int Computed => @class * 2;
+}

@@ -38,6 +38,15 @@ public class DateTimeUtilTests
             Assert.Equal(-1, DateTimeUtil.DeviceUnixTime);
     }
 
+    [Fact]
+    public void DeviceClockIsTheEnginesOne()
+    {
+        using var driver = Velmor.Engine.HeadlessDriver.Start(DateTimeOffset.FromUnixTimeMilliseconds(5_000_000));
+        Assert.Equal(5_000_000, DateTimeUtil.DeviceUnixTime);
+        driver.Step(0.25f);
+        Assert.Equal(5_000_250, DateTimeUtil.DeviceUnixTime);
+    }
+
     [Theory]
     [InlineData("Test/Tokyo")]
     [InlineData("UTC")]

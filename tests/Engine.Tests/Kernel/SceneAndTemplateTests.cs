@@ -1,0 +1,162 @@
+using System.Collections;
+using System.Numerics;
+
+namespace Velmor.Engine.Tests.Kernel;
+
+public class SceneAndTemplateTests
+{
+    class Holder : OndraBehaviour
+    {
+        public OndraObject target;
+        public Holder peer;
+        public List<Transform> marks = new();
+        public int[] numbers = { 1, 2 };
+        public Action onSomething;
+        public int awakeSawTargetChildren = -1;
+
+        protected internal override void Awake() => awakeSawTargetChildren = target ? target.transform.childCount : -2;
+    }
+
+    [Fact]
+    public void Template_BuildsFreshCloneUnderParent_LayerOnEveryChild_WakesAfterBuilderFilledFields()
+    {
+        using var d = HeadlessDriver.Start();
+        Templates.Register("Popup/Item" + nameof(Template_BuildsFreshCloneUnderParent_LayerOnEveryChild_WakesAfterBuilderFilledFields), root =>
+        {
+            root.layer = 5;
+            var icon = new OndraObject("Icon") { layer = 0 };
+            icon.transform.SetParent(root.transform, false);
+            new OndraObject("Deep").transform.SetParent(icon.transform, false);
+            var h = root.AddComponent<Holder>();
+            h.target = icon;
+        });
+        var parent = new OndraObject("List");
+        var name = "Popup/Item" + nameof(Template_BuildsFreshCloneUnderParent_LayerOnEveryChild_WakesAfterBuilderFilledFields);
+        var a = Templates.Instantiate(name, parent.transform);
+        var b = EngineObject.Instantiate(Templates.Get(name), parent.transform);
+
+        Assert.Equal("Item" + nameof(Template_BuildsFreshCloneUnderParent_LayerOnEveryChild_WakesAfterBuilderFilledFields) + "(Clone)", a.name);
+        Assert.Same(parent.transform, a.transform.parent);
+        Assert.Equal(1, b.transform.GetSiblingIndex());
+        Assert.All(a.transform.SelfAndDescendants(true), t => Assert.Equal(5, t.ondraObject.layer));
+        Assert.Equal(1, a.GetComponent<Holder>().awakeSawTargetChildren);
+        Assert.NotSame(a.GetComponent<Holder>().target, b.GetComponent<Holder>().target);
+
+        using var capture = LogCapture.Start();
+        Assert.Null(Templates.Instantiate("NoSuchTemplate"));
+        Assert.Single(capture.Entries, e => e.Type == LogType.Error);
+    }
+
+    [Fact]
+    public void InstantiateLiveObject_CopiesTreeAndFields_RemapsInnerReferences()
+    {
+        using var d = HeadlessDriver.Start();
+        var outside = new OndraObject("Outside");
+        var src = new OndraObject("Row");
+        src.transform.localPosition = new Vector3(3, 4, 0);
+        var label = new OndraObject("Label");
+        label.transform.SetParent(src.transform, false);
+        label.SetActive(false);
+        var h = src.AddComponent<Holder>();
+        var inner = label.AddComponent<Holder>();
+        h.target = label;
+        h.peer = inner;
+        h.marks.Add(label.transform);
+        h.marks.Add(outside.transform);
+        h.onSomething = () => { };
+        inner.target = outside;
+
+        var copy = EngineObject.Instantiate(h, src.transform.parent);
+        Assert.Equal("Row(Clone)", copy.name);
+        Assert.NotSame(src, copy.ondraObject);
+        var copyLabel = copy.transform.Find("Label").ondraObject;
+        Assert.False(copyLabel.activeSelf);
+        Assert.Same(copyLabel, copy.target);
+        Assert.Same(copyLabel.GetComponent<Holder>(), copy.peer);
+        Assert.Same(outside, copy.peer.target);
+        Assert.NotSame(h.marks, copy.marks);
+        Assert.Equal(new[] { copyLabel.transform, outside.transform }, copy.marks);
+        Assert.NotSame(h.numbers, copy.numbers);
+        Assert.Null(copy.onSomething);
+        Assert.Equal(new Vector3(3, 4, 0), copy.transform.position);
+        Assert.True(copy.isActiveAndEnabled);
+        Assert.False(copy.peer.isActiveAndEnabled);
+    }
+
+    [Fact]
+    public void LoadScene_ByNameAndIndex_DestroysWhatIsNotKept_BuildsNewOne()
+    {
+        using var d = HeadlessDriver.Start();
+        var j = new List<string>();
+        int title = SceneManager.RegisterScene("Title", () => new OndraObject("TitleRoot").AddProbe(j, "title"));
+        int main = SceneManager.RegisterScene("Main", () => new OndraObject("MainRoot"));
+        Assert.Equal(0, title);
+        Assert.Equal(1, main);
+        Assert.Equal(1, SceneManager.GetBuildIndex("Main"));
+        var loaded = new List<string>();
+        SceneManager.sceneLoaded += (s, m) => loaded.Add(s.name + ":" + s.buildIndex);
+
+        SceneManager.LoadScene(0);
+        Assert.Null(OndraObject.Find("TitleRoot"));   // loads happen at the start of the next frame
+        d.Step(1);
+        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+        Assert.Equal(new[] { "title.Awake", "title.OnEnable", "title.Start", "title.Update", "title.LateUpdate" }, j.Where(e => !e.Contains("Fixed")));
+
+        var kept = new OndraObject("Manager");
+        var keptChild = new OndraObject("ManagerChild");
+        keptChild.transform.SetParent(kept.transform);
+        EngineObject.DontDestroyOnLoad(keptChild);   // keeps the whole tree from its root
+        var titleRoot = OndraObject.Find("TitleRoot");
+
+        SceneManager.LoadScene("Main");
+        d.Step(1);
+        Assert.True(titleRoot == null);
+        Assert.Contains("title.OnDestroy", j);
+        Assert.NotNull(OndraObject.Find("MainRoot"));
+        Assert.NotNull(OndraObject.Find("ManagerChild"));
+        Assert.Equal("Main", SceneManager.GetActiveScene().name);
+        Assert.Equal("DontDestroyOnLoad", kept.GetScene().name);
+        Assert.Equal(new[] { "Title:0", "Main:1" }, loaded);
+
+        using var capture = LogCapture.Start();
+        SceneManager.LoadScene("Nowhere");
+        Assert.Null(SceneManager.LoadSceneAsync(7));
+        Assert.Equal(2, capture.Messages(LogType.Error).Count());
+    }
+
+    [Fact]
+    public void LoadSceneAsync_ReportsProgress_HoldsAtNinetyUntilActivationAllowed()
+    {
+        using var d = HeadlessDriver.Start();
+        SceneManager.RegisterScene("Logo", () => { });
+        SceneManager.RegisterScene("Title", () => new OndraObject("TitleRoot"));
+        var runner = new OndraObject("runner");
+        EngineObject.DontDestroyOnLoad(runner);
+        var host = runner.AddComponent<Host>();
+        var progress = new List<float>();
+        AsyncOperation op = null;
+        bool after = false;
+        IEnumerator Load()
+        {
+            op = SceneManager.LoadSceneAsync("Title");
+            op.allowSceneActivation = false;
+            while (op.progress < 0.9f)
+            {
+                progress.Add(op.progress);
+                yield return null;
+            }
+            op.allowSceneActivation = true;
+            yield return op;
+            after = OndraObject.Find("TitleRoot") != null;
+        }
+        host.StartCoroutine(Load());
+        d.Step(10);
+        Assert.True(after);
+        Assert.True(op.isDone);
+        Assert.Equal(1f, op.progress);
+        Assert.Equal(progress.OrderBy(p => p), progress);
+        Assert.True(progress.Count >= 3);
+        Assert.Contains(progress, p => p > 0f && p < 0.9f);
+        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+    }
+}
