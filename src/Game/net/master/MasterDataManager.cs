@@ -61,8 +61,8 @@ public static class MasterDataManager
         false;
 #endif
 
-    /// <summary>Where packaged text resources come from ("Json/item" → its text, or null).</summary>
-    internal static Func<string, string> LoadPackagedText { get; set; } = PackagedText.Load;
+    /// <summary>Where packaged text resources come from ("Json/item" → its text, or null): the engine's resources.</summary>
+    internal static Func<string, string> LoadPackagedText { get; set; } = path => Resources.Load<TextAsset>(path)?.text;
 
     /// <summary>
     /// The base name of a row type's packaged table: the simple name with "_" between a
@@ -163,7 +163,16 @@ public static class MasterDataManager
     public static T[] LoadFromJson<TRows, T>() where TRows : MasterRows<T>
     {
         var name = GetMasterJsonName(typeof(T));
-        var text = LoadPackagedText("Json/" + name);
+        string text;
+        try
+        {
+            text = LoadPackagedText("Json/" + name);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Master data file Json/{name} could not be read: {e.Message}");
+            return null;
+        }
         if (text == null)
         {
             Log.Error($"Master data file not found: Json/{name}");

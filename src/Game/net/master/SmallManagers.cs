@@ -1,4 +1,3 @@
-using System.Numerics;
 using Velmor.Engine;
 
 namespace Velmor.Master;
@@ -132,21 +131,21 @@ public class CharaTalkManager : IdEnabledDataManager<CharaTalk>
 public partial class CharaTalk
 {
     /// <summary>Background when a line's colour is missing or too short: white.</summary>
-    public static readonly Vector4 DefaultBgColor = new(1f, 1f, 1f, 1f);
+    public static readonly Color DefaultBgColor = Color.white;
 
     /// <summary>
-    /// The line's background colour as red, green, blue and alpha (x, y, z, w), each 0 to 1,
-    /// alpha 1. A line with fewer than three colour entries gets <see cref="DefaultBgColor"/>
+    /// The line's background colour: red, green and blue of <c>bgColor</c> divided by 255, alpha 1.
+    /// A line with fewer than three colour entries gets <see cref="DefaultBgColor"/>
     /// and a warning.
     /// </summary>
-    public Vector4 GetBgColor()
+    public Color GetBgColor()
     {
         if (bgColor == null || bgColor.Length < 3)
         {
             Log.Warning($"Talk line {id} has no full background colour; using white");
             return DefaultBgColor;
         }
-        return new Vector4(bgColor[0] / 255f, bgColor[1] / 255f, bgColor[2] / 255f, 1f);
+        return new Color(bgColor[0] / 255f, bgColor[1] / 255f, bgColor[2] / 255f, 1f);
     }
 }
 
@@ -172,8 +171,8 @@ public class UserHelpManager : IdDataManager<UserHelp>
 /// <summary>The loading tips, packaged only.</summary>
 public class TipsManager : ArrayDataManager<Tips>
 {
-    /// <summary>Source of the random index; the engine's generator once it has one.</summary>
-    internal static Func<int, int> RandomIndex { get; set; } = Random.Shared.Next;
+    /// <summary>Source of the random index in [0, count): the engine's generator.</summary>
+    internal static Func<int, int> RandomIndex { get; set; } = count => EngineRandom.Range(0, count);
 
     /// <summary>A tip picked uniformly at random; null when there are none.</summary>
     public Tips GetRandom()
