@@ -30,6 +30,12 @@ public static class ScreenUtil
     /// </summary>
     public static void Init(int screenWidth, int screenHeight, Rect safeArea)
     {
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            // a minimised window reports no size; keep the last good screen model
+            Log.Warning(string.Format("ScreenUtil.Init: no screen size ({0} x {1})", screenWidth, screenHeight));
+            return;
+        }
         DEVICE_WIDTH = screenWidth;
         DEVICE_HEIGHT = screenHeight;
         bool wide = (float)DEVICE_WIDTH / DEVICE_HEIGHT >= 1.7777778f;

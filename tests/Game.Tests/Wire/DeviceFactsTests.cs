@@ -38,6 +38,19 @@ public class ScreenUtilTests
     }
 }
 
+public class ScreenUtilGuardTests
+{
+    [Fact]
+    public void NoScreenSizeKeepsTheModel()
+    {
+        using var driver = HeadlessDriver.Start();
+        using var capture = LogCapture.Start();
+        ScreenUtil.Init(0, 0, new Rect(0, 0, 0, 0));
+        ScreenUtil.Init(1920, -1, new Rect(0, 0, 0, 0));
+        Assert.Equal(2, capture.Messages(LogType.Warning).Count());
+    }
+}
+
 public class DeviceFactsTests
 {
     [Fact]
