@@ -16,7 +16,12 @@ public class VectorConversionTests
         { "1,2,3,4,5", typeof(Vector3), new Vector3(1, 2, 3) },
         { "1,2,3,4", typeof(Vector4), new Vector4(1, 2, 3, 4) },
         { "0,0,0,1", typeof(Quaternion), Quaternion.Identity },
+        { "1 2 3 4", typeof(Velmor.Engine.Rect), new Velmor.Engine.Rect(1, 2, 3, 4) },
+        { "1,1,1,1", typeof(Velmor.Engine.Color), Velmor.Engine.Color.white },
         { "1,2", typeof(Vector4), null },
+        { "1,2,3", typeof(Velmor.Engine.Rect), null },
+        { "1,2,3", typeof(Velmor.Engine.Color), null },
+        { "", typeof(Velmor.Engine.Color), default(Velmor.Engine.Color) },
         { "1,2,3", typeof(Quaternion), null },
         { "", typeof(Vector2), Vector2.Zero },
         { "", typeof(Quaternion), default(Quaternion) },
@@ -37,6 +42,8 @@ public class VectorConversionTests
         { new Vector3(-1, 0, 1e-5f), "-1,0,1E-05" },
         { new Vector4(1, 1, 1, 1), "1,1,1,1" },
         { Quaternion.Identity, "0,0,0,1" },
+        { Velmor.Engine.Color.white, "1,1,1,1" },
+        { new Velmor.Engine.Rect(0, -1, 2.5f, 3), "0,-1,2.5,3" },
     };
 
     [Theory]
@@ -53,6 +60,7 @@ public class VectorConversionTests
         TypeCollection.Initialize();
         Assert.Equal(typeof(Vector3), TypeCollection.Get("Vector3"));
         Assert.Equal(typeof(Quaternion), TypeCollection.Get("Quaternion"));
+        Assert.Equal(typeof(Velmor.Engine.Rect), TypeCollection.Get("Rect"));
         Assert.Equal(typeof(Velmor.Engine.OndraObject), TypeCollection.Get("OndraObject"));
         Assert.Equal(typeof(Velmor.Engine.Transform), TypeCollection.Get("Velmor.Engine.Transform"));
     }

@@ -25,18 +25,26 @@ public class DictionaryObject : OndraBehaviour
     {
         if (string.IsNullOrEmpty(key)) key = ondraObject.name;
         if (string.IsNullOrEmpty(key)) return;
-        dic[key] = ondraObject;
+        lock (dic) dic[key] = ondraObject;
     }
 
     protected override void OnDestroy()
     {
         if (string.IsNullOrEmpty(key)) return;
-        if (dic.TryGetValue(key, out var go) && go && ReferenceEquals(go, ondraObject)) dic.Remove(key);
+        lock (dic)
+        {
+            if (dic.TryGetValue(key, out var go) && go && ReferenceEquals(go, ondraObject)) dic.Remove(key);
+        }
     }
 
     public static OndraObject GetGameobject(string key)
     {
-        if (key == null || !dic.TryGetValue(key, out var go)) return null;
+        if (key == null) return null;
+        OndraObject go;
+        lock (dic)
+        {
+            if (!dic.TryGetValue(key, out go)) return null;
+        }
         return go ? go : null;
     }
 
