@@ -1,6 +1,8 @@
 using System.Reflection;
 using Velmor.Net.Api;
+using Velmor.Net.Api.ApiImpl;
 using Velmor.Serialization;
+using Velmor.Util;
 
 namespace Velmor.Game.Tests.Api;
 
@@ -111,5 +113,28 @@ public class CatalogueTests
     public void BatchKindPicksTheBatchRequest(BatchUpdateType kind, string path)
     {
         Assert.Equal(path, ApiCatalogue.BatchRequestType(kind).GetCustomAttribute<ApiPath>(inherit: false).Path);
+    }
+
+    [Fact]
+    public void ConstructorsSetOnlyWhatTheyName()
+    {
+        using var clock = DateTimeUtil.OverrideClock(1_700_000_000_000);
+        var ad = new AdLogReqApi();
+        Assert.Equal(("shop", 2, "", 0f, 0), (ad.scenariaName, ad.result, ad.adsourceID, ad.ecpm, ad.ecpmLevel));
+        var like = new FarmLikeApi(77);
+        Assert.Equal((77, 1_700_000_000_000), (like.likedUserId, like.likedAt));
+        Assert.Equal(0, like.t);
+        Assert.Equal((5, 6, 8, 9), (new FollowApi(5).followUserId, new UnfollowApi(6).followUserId,
+            new SocialCountShowApi(8).targetUserId, new SocialFarmShowApi(9).targetUserId));
+        Assert.Equal(1_700_000_000_000, new StoriesInit().initAt);
+        Assert.Equal(0, new ProductionFacilityShortenByVideoApi().shortenedAt);
+
+        // the caller's array itself: a change before writing is sent
+        var ids = new[] { 1, 2 };
+        var profiles = new SocialProfileShowApi(ids);
+        Assert.Same(ids, profiles.targetUserIds);
+        ids[1] = 3;
+        Assert.StartsWith("{\"targetUserIds\":[1,3],", JsonUtil.ToJson(profiles));
+        Assert.Null(new SocialProfileShowApi(null).targetUserIds);
     }
 }
