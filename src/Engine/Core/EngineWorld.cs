@@ -71,6 +71,13 @@ public sealed class EngineWorld
     internal readonly SceneState scenes;
     internal readonly RoutineScheduler routines;
     internal readonly TimeState time = new();
+    internal readonly EnginePaths paths;
+    internal readonly EngineRandom.State random = new();
+    internal readonly InputState input = new();
+
+    // Steps of the presentation layer (pointer events, tweens, physics, drawing), hooked in by PresentationWorld.
+    internal Action beforeUpdate, afterUpdate, afterFixedStep, beforeRender;
+    PreferenceStore preferences;
     internal long transformVersion;
     internal int objectCount;
     internal readonly int mainThreadId;
@@ -104,6 +111,17 @@ public sealed class EngineWorld
         scenes = new SceneState(this);
         routines = new RoutineScheduler(this);
         time.realStart = this.platform.RealtimeSeconds;
+        paths = EnginePaths.ForProduct(Application.productName);
+    }
+
+    /// <summary>The preference store; its file lives in the persistent folder unless pointed elsewhere.</summary>
+    internal PreferenceStore Preferences
+    {
+        get
+        {
+            if (preferences != null) return preferences;
+            lock (paths) return preferences ??= new PreferenceStore(paths.persistent);
+        }
     }
 
     internal bool InFrame => Phase != FramePhase.Idle;
@@ -123,6 +141,7 @@ public sealed class EngineWorld
         try
         {
             Phase = FramePhase.BeginFrame;
+            input.BeginFrame();
             DrainPosted();
             scenes.Process();
             RunTimedDestroys();
@@ -135,6 +154,7 @@ public sealed class EngineWorld
                 time.fixedTime += time.fixedDeltaTime;
                 time.inFixedStep = true;
                 fixedUpdates.Run(b => b.InvokeFixedUpdate());
+                afterFixedStep?.Invoke();
                 time.fixedStepCount++;
                 routines.RunFixed();
                 time.inFixedStep = false;
@@ -143,7 +163,9 @@ public sealed class EngineWorld
             if (guard >= 100) time.fixedTime = time.time;
 
             Phase = FramePhase.Update;
+            beforeUpdate?.Invoke();
             updates.Run(b => b.InvokeUpdate());
+            afterUpdate?.Invoke();
 
             Phase = FramePhase.Routines;
             routines.RunFrame();
@@ -152,6 +174,8 @@ public sealed class EngineWorld
             lateUpdates.Run(b => b.InvokeLateUpdate());
 
             Phase = FramePhase.Render;
+            try { beforeRender?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
             try { platform.Render(this); }
             catch (Exception e) { Log.Exception(e); }
 
@@ -472,6 +496,7 @@ public sealed class EngineWorld
     {
         Broadcast(b => b.InvokeQuit());
         Application.RaiseQuitting(this);
+        preferences?.Save();
     }
 
     void Broadcast(Action<Behaviour> call)

@@ -22,4 +22,27 @@ public class Platform
 
     /// <summary>Asked by <see cref="Application.Quit"/>: end the loop after the current frame.</summary>
     public virtual void RequestQuit() { }
+
+    int screenW = 1280, screenH = 720;
+    bool full;
+    Rect? safe;
+
+    public virtual int ScreenWidth => screenW;
+    public virtual int ScreenHeight => screenH;
+    public virtual bool FullScreen => full;
+    public virtual float Dpi => 96f;
+
+    /// <summary>The safe area: the whole screen unless one was set.</summary>
+    public virtual Rect SafeArea => safe ?? new Rect(0, 0, ScreenWidth, ScreenHeight);
+
+    /// <summary>Takes a new size (a window backend resizes its window).</summary>
+    public virtual void SetResolution(int width, int height, bool fullScreen)
+    {
+        screenW = width;
+        screenH = height;
+        full = fullScreen;
+    }
+
+    /// <summary>Sets the safe area (null: the whole screen).</summary>
+    public void SetSafeArea(Rect? area) => safe = area;
 }

@@ -28,12 +28,46 @@ public sealed class HeadlessDriver : IDisposable
 
     readonly HeadlessPlatform platform;
     readonly IDisposable scope;
+    readonly string sandbox;
 
     HeadlessDriver(DateTimeOffset deviceClock)
     {
         platform = new HeadlessPlatform { device = deviceClock };
         World = new EngineWorld(platform);
         scope = EngineWorld.Install(World);
+        // never touch the real user's folders from a test
+        sandbox = Path.Combine(Path.GetTempPath(), "velmor-headless", Guid.NewGuid().ToString("N"));
+        World.paths.persistent = Path.Combine(sandbox, "persistent");
+        World.paths.temporary = Path.Combine(sandbox, "temp");
+        World.Preferences.Folder = World.paths.persistent;
+    }
+
+    /// <summary>
+    /// The persistent folder (preference store included). A fresh empty folder under the system
+    /// temp folder unless set; point two drivers at one folder to test a restart.
+    /// </summary>
+    public string PersistentFolder
+    {
+        get => World.paths.persistent;
+        set
+        {
+            World.paths.persistent = value;
+            World.Preferences.Folder = value;
+        }
+    }
+
+    /// <summary>The temporary folder (fresh, under the system temp folder, unless set).</summary>
+    public string TemporaryFolder
+    {
+        get => World.paths.temporary;
+        set => World.paths.temporary = value;
+    }
+
+    /// <summary>The packaged content folder ("content" beside the test binaries unless set).</summary>
+    public string ContentFolder
+    {
+        get => World.paths.content;
+        set => World.paths.content = value;
     }
 
     /// <summary>A driver with a fresh world; the device clock starts at <paramref name="deviceClock"/> (default 2030-01-01 00:00 UTC).</summary>
@@ -102,6 +136,18 @@ public sealed class HeadlessDriver : IDisposable
         platform.device = platform.device.AddTicks((long)(seconds * TimeSpan.TicksPerSecond));
     }
 
+    /// <summary>Input fed to the next frame (pointer ids below 0 are mouse buttons, from 0 touches).</summary>
+    public HeadlessInput Input => input ??= new HeadlessInput(World.input);
+
+    HeadlessInput input;
+
+    /// <summary>Sets the screen size and, optionally, a safe area.</summary>
+    public void SetScreen(int width, int height, Rect? safeArea = null)
+    {
+        platform.SetResolution(width, height, false);
+        platform.SetSafeArea(safeArea);
+    }
+
     /// <summary>Sends the background notice (minimised: true) or its end.</summary>
     public void Pause(bool paused) => World.NotifyPause(paused);
 
@@ -110,5 +156,30 @@ public sealed class HeadlessDriver : IDisposable
     /// <summary>Sends the quit notice.</summary>
     public void Quit() => World.NotifyQuit();
 
-    public void Dispose() => scope.Dispose();
+    public void Dispose()
+    {
+        scope.Dispose();
+        try
+        {
+            if (Directory.Exists(sandbox)) Directory.Delete(sandbox, true);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+    }
+}
+
+/// <summary>Queues input for the next frame of a headless driver.</summary>
+public sealed class HeadlessInput
+{
+    readonly InputState s;
+
+    internal HeadlessInput(InputState s) => this.s = s;
+
+    public void PointerDown(int pointerId, float x, float y) => s.PointerDown(pointerId, new System.Numerics.Vector2(x, y));
+    public void PointerMove(int pointerId, float x, float y) => s.PointerMove(pointerId, new System.Numerics.Vector2(x, y));
+    public void PointerUp(int pointerId, float x, float y) => s.PointerUp(pointerId, new System.Numerics.Vector2(x, y));
+    public void PointerCancel(int pointerId, float x, float y) => s.PointerCancel(pointerId, new System.Numerics.Vector2(x, y));
+    public void KeyDown(KeyCode key) => s.KeyDown(key);
+    public void KeyUp(KeyCode key) => s.KeyUp(key);
+    public void Type(string text) => s.Text(text ?? "");
+    public void Scroll(float dx, float dy) => s.Scroll(new System.Numerics.Vector2(dx, dy));
 }

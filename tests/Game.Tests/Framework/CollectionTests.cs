@@ -113,7 +113,7 @@ public class CollectionWalkFailureTests
     [InlineData(false, "ForDesc Error ,count=3,")]
     public void AFailingActionEndsTheWalkAndIsLoggedNotRaised(bool ascending, string logged)
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.SetTag("LogError", true);
         var dic = new Dictionary<string, object> { ["a"] = 1, ["b"] = 2, ["c"] = 3 };
         int visits = 0;

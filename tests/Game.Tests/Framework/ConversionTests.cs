@@ -112,18 +112,6 @@ public class ConversionTests
         Assert.Null(SerializeStrategy.Serialize("{oops", typeof(IDictionary)));
     }
 
-    class Animal { public string name; }
-    class Dog : Animal { }
-
-    [Fact]
-    public void AConverterForABaseClassServesDerivedClasses()
-    {
-        SerializeStrategy.RegistStringConvert(typeof(Animal), s => new Animal { name = s });
-        Assert.Equal("rex", ((Animal)SerializeStrategy.Serialize("rex", typeof(Dog))).name);
-        var dog = new Dog();
-        Assert.Same(dog, SerializeStrategy.Serialize(dog, typeof(Animal)));
-    }
-
     [Theory]
     [InlineData(0.1f, "0.1")]
     [InlineData(0.00001f, "1E-05")]
@@ -142,6 +130,23 @@ public class ConversionTests
     {
         Assert.Equal(text, TextForm.Of(value));
         Assert.Equal(text, DeserializeStrategy.Deserialize(value));
+    }
+}
+
+/// <summary>Registers into the process-wide converter tables, so it runs apart from the readers.</summary>
+[Collection(TaggedLogCollection.Name)]
+public class ConverterRegistrationTests
+{
+    class Animal { public string name; }
+    class Dog : Animal { }
+
+    [Fact]
+    public void AConverterForABaseClassServesDerivedClasses()
+    {
+        SerializeStrategy.RegistStringConvert(typeof(Animal), s => new Animal { name = s });
+        Assert.Equal("rex", ((Animal)SerializeStrategy.Serialize("rex", typeof(Dog))).name);
+        var dog = new Dog();
+        Assert.Same(dog, SerializeStrategy.Serialize(dog, typeof(Animal)));
     }
 }
 

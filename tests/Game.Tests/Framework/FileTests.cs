@@ -1,4 +1,5 @@
 using Qz.tool;
+using Velmor.Engine;
 
 namespace Velmor.Game.Tests.Framework;
 
@@ -40,33 +41,31 @@ public class PathFormTests
 }
 
 [CollectionDefinition(Name, DisableParallelization = true)]
-public class StorageFolderCollection
+public class AddressFormCollection
 {
-    public const string Name = "storage folders";
+    public const string Name = "address forms";
 }
 
-[Collection(StorageFolderCollection.Name)]
+[Collection(AddressFormCollection.Name)]
 public sealed class FileAccessTests : IDisposable
 {
-    readonly string root = Path.Combine(Path.GetTempPath(), "qz-files-" + Guid.NewGuid().ToString("N"));
-    readonly Func<string> savedStreaming = PathOndra.StreamingSource;
-    readonly Func<string> savedPersistent = PathOndra.PersistentSource;
     readonly PathOndra.AddressForm savedForm = PathOndra.Form;
+    HeadlessDriver driver;
+    string root;
 
-    public FileAccessTests()
+    /// <summary>A world whose content folder is "/pkg/content" and whose persistent folder is fresh.</summary>
+    void StartWorld()
     {
-        PathOndra.StreamingSource = () => "/pkg/content";
-        PathOndra.PersistentSource = () => root;
-        PathOndra.ResetCache();
+        driver = HeadlessDriver.Start();
+        driver.ContentFolder = "/pkg/content";
+        root = driver.PersistentFolder;
     }
 
     public void Dispose()
     {
-        PathOndra.StreamingSource = savedStreaming;
-        PathOndra.PersistentSource = savedPersistent;
         PathOndra.Form = savedForm;
-        PathOndra.ResetCache();
-        if (Directory.Exists(root)) Directory.Delete(root, true);
+        driver?.Dispose();
+        if (root != null && Directory.Exists(root)) Directory.Delete(root, true);
     }
 
     [Theory]
@@ -75,6 +74,7 @@ public sealed class FileAccessTests : IDisposable
     [InlineData((int)PathOndra.AddressForm.Other, "file:///pkg/content/x.ini", "file://{0}/x.ini")]
     public void AddressesPerPlatform(int form, string streaming, string persistent)
     {
+        StartWorld();
         PathOndra.Form = (PathOndra.AddressForm)form;
         Assert.Equal("/pkg/content/x.ini", PathOndra.GetStreaming("x.ini"));
         Assert.Equal(streaming, PathOndra.GetStreamingRead("x.ini"));
@@ -85,6 +85,7 @@ public sealed class FileAccessTests : IDisposable
     [Fact]
     public void ReadsAndWritesInsideItsFolder()
     {
+        StartWorld();
         var access = new PersistentFileAccess("cache");
         Assert.True(Directory.Exists(Path.Combine(root, "cache")));
         Assert.Equal("", access.ReadFileString("missing.txt"));
@@ -111,6 +112,7 @@ public sealed class FileAccessTests : IDisposable
     [InlineData("/tmp/escape.txt")]
     public void NamesThatLeaveTheFolderAreRefused(string name)
     {
+        StartWorld();
         var access = new PersistentFileAccess("inner");
         File.WriteAllText(Path.Combine(root, "escape.txt"), "outside");
         Assert.Equal("", access.ReadFileString(name));
@@ -125,6 +127,7 @@ public sealed class FileAccessTests : IDisposable
     [Fact]
     public void FileExCreatesTheFolder()
     {
+        StartWorld();
         var path = Path.Combine(root, "deep", "er", "f.txt");
         FileEX.WriteAllLines(path, new[] { "a", "b" });
         Assert.Equal("a\nb\n".Replace("\n", Environment.NewLine), File.ReadAllText(path));

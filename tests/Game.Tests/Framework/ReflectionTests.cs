@@ -40,6 +40,7 @@ public class ReflectionTests
     static ReflectionTests()
     {
         OwnModules.Add(typeof(ReflectionTests).Assembly);
+        TypeCollection.Initialize();
     }
 
     const string Module = "Velmor.Game.Tests";

@@ -34,7 +34,7 @@ public class TaggedLogTests
     [InlineData("ALL,UrlRequest", "StateMachine", true)]
     public void TagSwitches(string enabled, string tag, bool heard)
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.SetTags(enabled.Split(',', StringSplitOptions.RemoveEmptyEntries), true);
         Assert.Equal(heard, Debug.IsTagEnable(tag));
         Debug.Log("x", tag);
@@ -46,7 +46,7 @@ public class TaggedLogTests
     [Fact]
     public void EnableTwiceDisableOnceAndEmptyTagsDoNothing()
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.SetTag("A", true);
         Debug.SetTag("A", true);
         Debug.SetTag("", true);
@@ -61,7 +61,7 @@ public class TaggedLogTests
     [Fact]
     public void SetLogUsesTheTypeNameWithoutNamespace()
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.SetLog(typeof(StateMachine<int, object>), true);
         Debug.SetLog(typeof(PrintTool), true);
         Assert.True(Debug.IsTagEnable("PrintTool"));
@@ -71,7 +71,7 @@ public class TaggedLogTests
     [Fact]
     public void TextFunctionRunsOnlyForAnEnabledTag()
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         int calls = 0;
         Debug.Log(() => { calls++; return "x"; }, "off");
         Debug.LogWarning(() => { calls++; return "x"; }, "off");
@@ -89,7 +89,7 @@ public class TaggedLogTests
     [InlineData(true, true, "T   ", LogType.Error)]
     public void ErrorLineForms(bool ignoreError, bool functionForm, string start, LogType type)
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.SetTag("T", true);
         Debug.SetIgnoreError(ignoreError);
         if (functionForm) Debug.LogError(() => "boom", "T");
@@ -104,7 +104,7 @@ public class TaggedLogTests
     [Fact]
     public void LinesCarryTagSeparatorStampAndText()
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.SetTag("default", true);
         Debug.Log(null);
         Debug.LogWarning(42);
@@ -118,7 +118,7 @@ public class TaggedLogTests
     [Fact]
     public void ExceptionGoesOutUnchangedOnlyForAnEnabledTag()
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.LogException(new InvalidOperationException("m"), "T");
         Assert.Empty(log.Lines);
         Debug.SetTag("T", true);
@@ -131,7 +131,7 @@ public class TaggedLogTests
     [Fact]
     public void ThrowExceptionRaisesOnlyForAnEnabledTag()
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.ThrowException("m", "T");
         Debug.SetTag("T", true);
         Assert.Equal("m", Assert.Throws<Exception>(() => Debug.ThrowException("m", "T")).Message);
@@ -140,7 +140,7 @@ public class TaggedLogTests
     [Fact]
     public void AssertionsWriteAndRaiseNothingButRunTheirPredicateWhenEnabled()
     {
-        using var log = new LogCapture();
+        using var log = new TaggedLogScope();
         Debug.SetTag("ALL", true);
         int predicate = 0, text = 0;
         Func<bool> b = () => { predicate++; return false; };

@@ -1,4 +1,5 @@
 using System.Text;
+using Velmor.Engine;
 
 namespace Qz.tool;
 
@@ -18,38 +19,42 @@ public static class PathOndra
 
     static string m_cached_straming;
     static string m_cached_persistent;
+    static EngineWorld cached_world;
 
     internal static AddressForm Form = OperatingSystem.IsWindows() ? AddressForm.Windows
         : OperatingSystem.IsAndroid() ? AddressForm.Android
         : AddressForm.Other;
 
-    /// <summary>Where the folders come from; the engine's paths once it runs.</summary>
-    internal static Func<string> StreamingSource = DefaultStreaming;
-    internal static Func<string> PersistentSource = DefaultPersistent;
-
+    /// <summary>The engine's packaged content folder, fetched on first use (again when empty).</summary>
     public static string cached_straming
     {
         get
         {
-            if (string.IsNullOrEmpty(m_cached_straming)) m_cached_straming = StreamingSource();
+            Follow();
+            if (string.IsNullOrEmpty(m_cached_straming)) m_cached_straming = Application.streamingAssetsPath;
             return m_cached_straming;
         }
     }
 
+    /// <summary>The engine's persistent data folder, fetched on first use (again when empty).</summary>
     public static string cached_persistent
     {
         get
         {
-            if (string.IsNullOrEmpty(m_cached_persistent)) m_cached_persistent = PersistentSource();
+            Follow();
+            if (string.IsNullOrEmpty(m_cached_persistent)) m_cached_persistent = Application.persistentDataPath;
             return m_cached_persistent;
         }
     }
 
-    /// <summary>Forgets the cached folders so the next use fetches them again.</summary>
-    internal static void ResetCache()
+    // The folders belong to the engine world (the program has one; each headless test its own).
+    static void Follow()
     {
+        var world = EngineWorld.Current;
+        if (ReferenceEquals(world, cached_world)) return;
         m_cached_straming = null;
         m_cached_persistent = null;
+        cached_world = world;
     }
 
     public static string GetStreaming(string file) => cached_straming + "/" + file;
@@ -112,15 +117,6 @@ public static class PathOndra
             else if (piece.Length > 0 && piece != ".") depth++;
         }
         return true;
-    }
-
-    static string DefaultStreaming() => Path.Combine(AppContext.BaseDirectory, "content");
-
-    static string DefaultPersistent()
-    {
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(home)) home = Path.GetTempPath();
-        return Path.Combine(home, "Velmor");
     }
 }
 

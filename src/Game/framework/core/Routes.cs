@@ -11,7 +11,10 @@ public static class DataAssembly
     static readonly Dictionary<string, Func<string[], object>> dic = new();
 
     /// <summary>Stores the function under the name, replacing an earlier one.</summary>
-    public static void Regist(string key, Func<string[], object> action) => CollectionTool.Add(dic, key, action);
+    public static void Regist(string key, Func<string[], object> action)
+    {
+        lock (dic) CollectionTool.Add(dic, key, action);
+    }
 
     public static bool TryGet(string key, out object obj)
     {
@@ -27,7 +30,12 @@ public static class DataAssembly
     public static bool TryGet(string[] ps, out object obj)
     {
         obj = null;
-        if (ps == null || ps.Length == 0 || ps[0] == null || !dic.TryGetValue(ps[0], out var f)) return false;
+        if (ps == null || ps.Length == 0 || ps[0] == null) return false;
+        Func<string[], object> f;
+        lock (dic)
+        {
+            if (!dic.TryGetValue(ps[0], out f)) return false;
+        }
         obj = f(ps);
         return true;
     }
@@ -41,7 +49,10 @@ public static class JsonAssembly
 {
     static readonly Dictionary<string, Func<IDictionary, object>> dic = new();
 
-    public static void Regist(string key, Func<IDictionary, object> action) => CollectionTool.Add(dic, key, action);
+    public static void Regist(string key, Func<IDictionary, object> action)
+    {
+        lock (dic) CollectionTool.Add(dic, key, action);
+    }
 
     public static bool TryGet(string json, out object obj)
     {
@@ -70,7 +81,12 @@ public static class JsonAssembly
     {
         obj = null;
         var scheme = CollectionTool.GetValue<string>(dic_data, "scheme");
-        if (string.IsNullOrEmpty(scheme) || !dic.TryGetValue(scheme, out var f)) return false;
+        if (string.IsNullOrEmpty(scheme)) return false;
+        Func<IDictionary, object> f;
+        lock (dic)
+        {
+            if (!dic.TryGetValue(scheme, out f)) return false;
+        }
         obj = f(dic_data);
         return true;
     }

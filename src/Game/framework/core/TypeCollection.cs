@@ -7,6 +7,7 @@ namespace Qz.tool;
 /// Names may carry a module after ',' (or '@'), and generic types are written as the definition's
 /// full name and its arguments joined by '&amp;'.
 /// </summary>
+/// <remarks>Used from the main thread; the registry still locks, as loaders on worker threads resolve names too.</remarks>
 public static partial class TypeCollection
 {
     static readonly Dictionary<string, Type> dic = new();
@@ -47,14 +48,20 @@ public static partial class TypeCollection
         Regist(t.FullName, t);
     }
 
-    public static void Regist(string key, Type type) => dic[key] = type;
+    public static void Regist(string key, Type type)
+    {
+        lock (dic) dic[key] = type;
+    }
 
     /// <summary>The type for a name, or null. Every answer is cached; a null answer is looked up again next time.</summary>
     public static Type Get(string cls)
     {
         if (cls == null) return null;
         string name = cls.Replace('@', ',');
-        if (dic.TryGetValue(name, out var known) && known != null) return known;
+        lock (dic)
+        {
+            if (dic.TryGetValue(name, out var known) && known != null) return known;
+        }
         var pieces = name.Split('&');
         Type r;
         if (pieces.Length > 1)
@@ -70,7 +77,7 @@ public static partial class TypeCollection
             }
         }
         else r = Find(name);
-        dic[name] = r;
+        lock (dic) dic[name] = r;
         return r;
     }
 

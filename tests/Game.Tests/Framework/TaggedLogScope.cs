@@ -11,13 +11,13 @@ public class TaggedLogCollection
 }
 
 /// <summary>Collects engine log entries while alive and resets the tag set around each test.</summary>
-public sealed class LogCapture : IDisposable
+public sealed class TaggedLogScope : IDisposable
 {
     public readonly List<(string text, LogType type)> Lines = new();
     readonly bool enabled;
     readonly LogType filter;
 
-    public LogCapture()
+    public TaggedLogScope()
     {
         enabled = Log.Enabled;
         filter = Log.FilterLevel;

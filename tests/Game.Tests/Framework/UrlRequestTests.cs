@@ -1,0 +1,195 @@
+using System.Net;
+using System.Net.Sockets;
+using Qz.tool;
+using Velmor.Engine;
+using Debug = Qz.tool.Debug;
+
+namespace Velmor.Game.Tests.Framework;
+
+/// <summary>An HTTP server on 127.0.0.1 that answers each request with the next scripted status (the last one repeats).</summary>
+public sealed class LoopbackServer : IDisposable
+{
+    readonly HttpListener listener = new();
+    readonly (int status, byte[] body)[] script;
+    int hits;
+
+    public string Url { get; }
+    public int Hits => Volatile.Read(ref hits);
+
+    public LoopbackServer(params (int status, string body)[] script)
+    {
+        this.script = script.Select(s => (s.status, System.Text.Encoding.UTF8.GetBytes(s.body ?? ""))).ToArray();
+        int port = FreePort();
+        Url = "http://127.0.0.1:" + port + "/";
+        listener.Prefixes.Add(Url);
+        listener.Start();
+        _ = Task.Run(Serve);
+    }
+
+    static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    async Task Serve()
+    {
+        while (listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try
+            {
+                ctx = await listener.GetContextAsync();
+            }
+            catch (Exception)
+            {
+                return;
+            }
+            int n = Interlocked.Increment(ref hits) - 1;
+            var (status, body) = script[Math.Min(n, script.Length - 1)];
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentLength64 = body.Length;
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose()
+    {
+        listener.Stop();
+        listener.Close();
+    }
+}
+
+[Collection(TaggedLogCollection.Name)]
+public class UrlRequestTests
+{
+    sealed class Attempts : IDisposable
+    {
+        public readonly List<double> starts = new();
+        readonly string url;
+
+        public Attempts(string url)
+        {
+            this.url = url;
+            Log.MessageReceived += OnLine;
+        }
+
+        // every attempt logs "Request Start=" on the main thread, at the engine's real time of that frame
+        void OnLine(string text, string stack, LogType type)
+        {
+            if (text.StartsWith("UrlRequest") && text.EndsWith("Request Start=" + url)) starts.Add(Time.realtimeSinceStartup);
+        }
+
+        public void Dispose() => Log.MessageReceived -= OnLine;
+    }
+
+    /// <summary>Runs frames of 0.1 s until the routine ends, letting the HTTP workers run in between (bounded).</summary>
+    static void Run(HeadlessDriver driver, System.Collections.IEnumerator routine)
+    {
+        var handle = StaticRoutines.Start(routine);
+        Assert.True(CoroutineManagerTests.StepUntilDone(driver, () => handle == null || handle.isDone), "the fetch did not end");
+    }
+
+    [Fact]
+    public void RetriesAfterFailuresWithOneSecondPausesAndCallsBackOnce()
+    {
+        using var tags = new TaggedLogScope();
+        Debug.SetTag(UrlRequest.Tag, true);
+        using var server = new LoopbackServer((500, "no"), (503, "no"), (200, "body"));
+        using var driver = HeadlessDriver.Start();
+        using var attempts = new Attempts(server.Url);
+        var results = new List<byte[]>();
+        Run(driver, UrlRequest.RequestE(server.Url, results.Add, 3, 10));
+        Assert.Equal(3, server.Hits);
+        var body = Assert.Single(results);
+        Assert.Equal("body", System.Text.Encoding.UTF8.GetString(body));
+        Assert.Equal(3, attempts.starts.Count);
+        Assert.True(attempts.starts[1] - attempts.starts[0] >= 1.0);
+        Assert.True(attempts.starts[2] - attempts.starts[1] >= 1.0);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    public void A404IsAFailureRetriedThenNull(int retries)
+    {
+        using var server = new LoopbackServer((404, "not found page"));
+        using var driver = HeadlessDriver.Start();
+        var results = new List<byte[]>();
+        Run(driver, UrlRequest.RequestE(server.Url + "missing.ini", results.Add, retries, 10));
+        Assert.Equal(retries + 1, server.Hits);
+        Assert.Null(Assert.Single(results));
+    }
+
+    [Fact]
+    public void AnEmptyBodyIsASuccess()
+    {
+        using var server = new LoopbackServer((200, ""));
+        using var driver = HeadlessDriver.Start();
+        var results = new List<byte[]>();
+        Run(driver, UrlRequest.RequestE(server.Url, results.Add, 3, 10));
+        Assert.Empty(Assert.Single(results));
+        Assert.Equal(1, server.Hits);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    public void AnEmptyAddressNeverCallsBack(string url)
+    {
+        using var driver = HeadlessDriver.Start();
+        int calls = 0;
+        var routine = UrlRequest.RequestE(url, _ => calls++, 3, 10);
+        Assert.False(routine.MoveNext());
+        Assert.False(UrlRequest.RequestTexture(url, _ => calls++, 3, 10).MoveNext());
+        Assert.Equal(0, calls);
+    }
+
+    [Fact]
+    public void AMissingLocalFileIsRetriedWithoutPauses()
+    {
+        using var tags = new TaggedLogScope();
+        Debug.SetTag(UrlRequest.Tag, true);
+        using var driver = HeadlessDriver.Start();
+        var url = PathOndra.GetPersistentRead("nothing-here.ini");
+        using var attempts = new Attempts(url);
+        var results = new List<byte[]>();
+        Run(driver, UrlRequest.RequestE(url, results.Add, 3, 10));
+        Assert.Null(Assert.Single(results));
+        Assert.Equal(4, attempts.starts.Count);
+        Assert.True(attempts.starts[3] - attempts.starts[0] < 1.0);
+    }
+
+    [Fact]
+    public void ALocalFileIsRead()
+    {
+        using var driver = HeadlessDriver.Start();
+        var access = new PersistentFileAccess("urls");
+        access.WriteFileString("local.ini", "a=1");
+        var results = new List<byte[]>();
+        Run(driver, UrlRequest.RequestE(PathOndra.GetPersistentRead("urls/local.ini"), results.Add, 1, 5));
+        Assert.Equal("a=1", System.Text.Encoding.UTF8.GetString(Assert.Single(results)));
+    }
+
+    [Fact]
+    public void TexturesDecodeOrRetryAtOnceThenNull()
+    {
+        var png = new Texture2D(2, 1).EncodeToPNG();
+        using var server = new LoopbackServer((404, ""), (200, "not an image"));
+        using var driver = HeadlessDriver.Start();
+        var results = new List<Texture2D>();
+        Run(driver, UrlRequest.RequestTexture(server.Url, results.Add, 2, 10));
+        Assert.Equal(3, server.Hits);
+        Assert.Null(Assert.Single(results));
+
+        var access = new PersistentFileAccess("img");
+        access.WriteFile("a.png", png);
+        results.Clear();
+        Run(driver, UrlRequest.RequestTexture(PathOndra.GetPersistentRead("img/a.png"), results.Add, 0, 5));
+        Assert.Equal(2, Assert.Single(results).width);
+    }
+}

@@ -1,0 +1,70 @@
+using Velmor.Engine;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Language;
+
+namespace Velmor.Game.Tests.MasterData;
+
+/// <summary>The master tables, the language and the log are process-wide: these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public class MasterDataCollection
+{
+    public const string Name = "master data";
+}
+
+/// <summary>
+/// Per-test scope: captures the engine log and puts back what the test changed (packaged text
+/// source, development-build switch, font source, stored language, random tip index).
+/// </summary>
+public sealed class MasterScope : IDisposable
+{
+    public readonly List<(string text, LogType type)> Lines = new();
+    readonly Func<string, string> packaged = MasterDataManager.LoadPackagedText;
+    readonly bool development = MasterDataManager.IsDevelopmentBuild;
+    readonly IFontProvider fonts = FontResources.Provider;
+    readonly Lang lang = LocalSaveDataService.lang;
+    readonly Func<int, int> random = TipsManager.RandomIndex;
+    readonly bool logEnabled = Log.Enabled;
+    readonly LogType logFilter = Log.FilterLevel;
+
+    public MasterScope()
+    {
+        JsonUtil.Init();
+        Log.Enabled = true;
+        Log.FilterLevel = LogType.Log;
+        Log.MessageReceived += OnMessage;
+    }
+
+    void OnMessage(string text, string stack, LogType type)
+    {
+        lock (Lines) Lines.Add((text, type));
+    }
+
+    public IEnumerable<string> Warnings => Lines.Where(l => l.type == LogType.Warning).Select(l => l.text);
+    public IEnumerable<string> Errors => Lines.Where(l => l.type == LogType.Error).Select(l => l.text);
+    public IEnumerable<string> Infos => Lines.Where(l => l.type == LogType.Log).Select(l => l.text);
+
+    /// <summary>Serves packaged resources from memory ("Json/item" → text).</summary>
+    public void Packaged(IReadOnlyDictionary<string, string> files) =>
+        MasterDataManager.LoadPackagedText = name => files.TryGetValue(name, out var text) ? text : null;
+
+    /// <summary>Sets the stored language and makes it current.</summary>
+    public static void UseLanguage(Lang lang)
+    {
+        LocalSaveDataService.lang = lang;
+        LanguageManager.Init();
+    }
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnMessage;
+        Log.Enabled = logEnabled;
+        Log.FilterLevel = logFilter;
+        MasterDataManager.LoadPackagedText = packaged;
+        MasterDataManager.IsDevelopmentBuild = development;
+        FontResources.Provider = fonts;
+        LocalSaveDataService.lang = lang;
+        TipsManager.RandomIndex = random;
+    }
+}
