@@ -18,6 +18,7 @@ public sealed partial class PresentationWorld
     public EngineWorld World { get; }
     public Ui.EventSystem Events { get; }
     internal TweenRunner TweenRunner { get; } = new();
+    public Audio.AudioSystem Audio { get; } = new();
 
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Ui.Canvas> Canvases = new();
@@ -88,6 +89,8 @@ public sealed partial class PresentationWorld
     internal void AfterUpdate()
     {
         try { TweenRunner.Update(Time.deltaTime, Time.unscaledDeltaTime); }
+        catch (Exception e) { Log.Exception(e); }
+        try { Audio.Update(Time.unscaledDeltaTime); }
         catch (Exception e) { Log.Exception(e); }
         OnAfterUpdate();
     }
