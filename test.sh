@@ -4,21 +4,7 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-need_pkgs=()
-command -v xvfb-run >/dev/null 2>&1 || need_pkgs+=(xvfb xauth)
-[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need_pkgs+=(fonts-dejavu-core)
-[ -f /usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc ] || need_pkgs+=(fonts-noto-cjk)
-[ -e /usr/lib/x86_64-linux-gnu/libGL.so.1 ] || [ -e /usr/lib/aarch64-linux-gnu/libGL.so.1 ] || need_pkgs+=(libgl1 libgl1-mesa-dri)
-if [ ${#need_pkgs[@]} -gt 0 ]; then
-  if [ "$(id -u)" = 0 ] && command -v apt-get >/dev/null 2>&1; then
-    echo "installing: ${need_pkgs[*]}"
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq >/dev/null
-    apt-get install -y -qq --no-install-recommends "${need_pkgs[@]}" >/dev/null
-  else
-    echo "warning: missing ${need_pkgs[*]}; window tests will be skipped" >&2
-  fi
-fi
+bash .ci/system-deps.sh --with-xvfb
 
 dotnet restore Velmor.sln
 dotnet build Velmor.sln -c Release --no-restore -nologo -v q

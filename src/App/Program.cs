@@ -1,10 +1,53 @@
+using System.Globalization;
+using Velmor.Engine;
+
 namespace Velmor.App;
 
+/// <summary>
+/// The desktop program: opens the game window (1280x720, resizable) and shows the first scene.
+/// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine(GameInfo.Name);
-        return 0;
+        string screenshot = null;
+        int frames = 1;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--screenshot" when i + 1 < args.Length:
+                    screenshot = args[++i];
+                    break;
+                case "--frames" when i + 1 < args.Length:
+                    if (!int.TryParse(args[++i], NumberStyles.Integer, CultureInfo.InvariantCulture, out frames) || frames < 1)
+                    {
+                        Console.Error.WriteLine("--frames takes a whole number of at least 1");
+                        return 64;
+                    }
+                    break;
+                case "--help" or "-h":
+                    Console.WriteLine("usage: Velmor [--screenshot FILE.png --frames N]");
+                    return 0;
+                default:
+                    Console.Error.WriteLine("unknown argument: " + args[i]);
+                    return 64;
+            }
+        }
+
+        Application.productName = GameInfo.Name;
+        Log.AddConsoleSink();
+        return DesktopWindow.Run(new DesktopOptions
+        {
+            title = GameInfo.Name,
+            screenshotPath = screenshot,
+            screenshotFrame = frames,
+            setup = () =>
+            {
+                FirstScene.Register();
+                SceneManager.LoadScene(FirstScene.Name);
+            },
+        });
     }
 }

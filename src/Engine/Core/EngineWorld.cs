@@ -74,6 +74,9 @@ public sealed class EngineWorld
     internal readonly EnginePaths paths;
     internal readonly EngineRandom.State random = new();
     internal readonly InputState input = new();
+
+    // Steps of the presentation layer (pointer events, tweens, physics, drawing), hooked in by PresentationWorld.
+    internal Action beforeUpdate, afterUpdate, afterFixedStep, beforeRender;
     PreferenceStore preferences;
     internal long transformVersion;
     internal int objectCount;
@@ -151,6 +154,7 @@ public sealed class EngineWorld
                 time.fixedTime += time.fixedDeltaTime;
                 time.inFixedStep = true;
                 fixedUpdates.Run(b => b.InvokeFixedUpdate());
+                afterFixedStep?.Invoke();
                 time.fixedStepCount++;
                 routines.RunFixed();
                 time.inFixedStep = false;
@@ -159,7 +163,9 @@ public sealed class EngineWorld
             if (guard >= 100) time.fixedTime = time.time;
 
             Phase = FramePhase.Update;
+            beforeUpdate?.Invoke();
             updates.Run(b => b.InvokeUpdate());
+            afterUpdate?.Invoke();
 
             Phase = FramePhase.Routines;
             routines.RunFrame();
@@ -168,6 +174,8 @@ public sealed class EngineWorld
             lateUpdates.Run(b => b.InvokeLateUpdate());
 
             Phase = FramePhase.Render;
+            try { beforeRender?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
             try { platform.Render(this); }
             catch (Exception e) { Log.Exception(e); }
 

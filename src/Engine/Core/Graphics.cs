@@ -100,7 +100,7 @@ public struct Rect : IEquatable<Rect>
 /// An image in memory: RGBA 8-bit pixels, rows from the top. The window backend uploads it to
 /// the graphics card the first time it is drawn (and again after <see cref="Apply"/>).
 /// </summary>
-public sealed class Texture2D
+public sealed class Texture2D : Texture
 {
     byte[] pixels;
 

@@ -1,3 +1,5 @@
+using Velmor.Engine;
+
 namespace Velmor.Util;
 
 /// <summary>Fixed names, numbers and colours shared by many parts of the client.</summary>
@@ -68,4 +70,19 @@ public static partial class Constants
     public const string OFFERWALL_PLACEMENT_1 = "";
     public const string OFFERWALL_PLACEMENT_2 = "";
     public const string OFFERWALL_PLACEMENT_3 = "";
+}
+
+public static partial class Constants
+{
+    /// <summary>Text colour of amounts the player lacks.</summary>
+    public static readonly Color NOT_ENOUGH_COLOR = new(0.9490196f, 0.372549f, 0.3058824f, 1f);
+
+    /// <summary>Numbers raised by a bonus and visitor-event point texts.</summary>
+    public static readonly Color BONUS_CAMPAIGN_COLOR = new(0f, 0.4823364f, 0.8396226f, 1f);
+
+    /// <summary>Buttons and counts paid in jewels.</summary>
+    public static readonly Color USE_JEWEL_COLOR = new(0.227451f, 0.7254902f, 0.1294118f, 1f);
+
+    /// <summary>Tint of disabled, cancelled or still-loading buttons and icons.</summary>
+    public static readonly Color DISABLED_COLOR = new(0.6509804f, 0.6509804f, 0.6509804f, 1f);
 }

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Velmor.Engine;
 
 namespace Velmor.Util;
 
@@ -20,11 +21,14 @@ public static class DeviceUtil
     /// <summary>1 Android, 2 iOS, 3 Windows, 4 macOS, 5 anything else (Linux desktops included).</summary>
     public static int GetPlatform()
     {
-        if (OperatingSystem.IsAndroid()) return PLATFORM_ANDROID;
-        if (OperatingSystem.IsIOS()) return PLATFORM_IOS;
-        if (OperatingSystem.IsWindows()) return PLATFORM_WINDOWS;
-        if (OperatingSystem.IsMacOS()) return PLATFORM_MACOS;
-        return PLATFORM_OTHER;
+        return Application.platform switch
+        {
+            RuntimePlatform.Android => PLATFORM_ANDROID,
+            RuntimePlatform.IPhonePlayer => PLATFORM_IOS,
+            RuntimePlatform.WindowsPlayer => PLATFORM_WINDOWS,
+            RuntimePlatform.OSXPlayer => PLATFORM_MACOS,
+            _ => PLATFORM_OTHER,
+        };
     }
 
     /// <summary>The device model as the system reports it; on a desktop without one, the OS description.</summary>
@@ -33,7 +37,7 @@ public static class DeviceUtil
     /// <summary>True off Android; on Android only with 4096-pixel textures and ASTC 6x6.</summary>
     public static bool IsSupported()
     {
-        if (!OperatingSystem.IsAndroid()) return true;
+        if (Application.platform != RuntimePlatform.Android) return true;
         return MaxTextureSize >= 4096 && SupportsAstc6x6;
     }
 

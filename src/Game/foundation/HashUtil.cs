@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Velmor.Util;
 
-/// <summary>MD5 digests as lower-case hex. One shared digest object: main thread only.</summary>
+/// <summary>MD5 digests as lower-case hex, through one shared digest object (calls are serialised on it).</summary>
 public static class HashUtil
 {
     static readonly MD5 MD5 = System.Security.Cryptography.MD5.Create();
@@ -12,6 +12,9 @@ public static class HashUtil
     public static string CreateMD5(string raw)
     {
         if (string.IsNullOrEmpty(raw)) return "";
-        return Convert.ToHexStringLower(MD5.ComputeHash(Encoding.UTF8.GetBytes(raw)));
+        var bytes = Encoding.UTF8.GetBytes(raw);
+        byte[] digest;
+        lock (MD5) digest = MD5.ComputeHash(bytes);
+        return Convert.ToHexStringLower(digest);
     }
 }

@@ -1,3 +1,5 @@
+using Velmor.Engine;
+
 namespace Velmor.Util;
 
 /// <summary>Package type and version text of the build.</summary>
@@ -19,8 +21,8 @@ public static class PackageConfig
     /// <summary>The packaged "BuildVersion" text when there is one, else e.g. "RELEASE-1.0.1".</summary>
     public static string GetBuildVersionText()
     {
-        var text = PackagedText.Load(BuildVersionAssetName);
-        return text ?? Current + "-" + appVersion;
+        var asset = Resources.Load<TextAsset>(BuildVersionAssetName);
+        return asset != null ? asset.text : Current + "-" + appVersion;
     }
 
     /// <summary>Debug features asked for by <paramref name="flag"/>; never in a release package.</summary>

@@ -21,21 +21,17 @@ public static class ResourcesPath
 
     static ResourcesPath()
     {
-        dataPath = Trim(AppContext.BaseDirectory);
-        streamingAssetsPath = Slash(Path.Combine(dataPath, "content"));
-        var persistent = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData,
-            Environment.SpecialFolderOption.DoNotVerify), GameInfo.Name);
-        WritePath = Slash(persistent);
-        LocalBasePath = Slash(persistent);
+        dataPath = Application.dataPath;
+        streamingAssetsPath = Slash(Application.streamingAssetsPath);
+        WritePath = Slash(Application.persistentDataPath);
+        LocalBasePath = Slash(Application.persistentDataPath);
         LocalDataPath = LocalBasePath + "Data/";
-        LocalTempPath = Slash(Path.Combine(Path.GetTempPath(), GameInfo.Name));
+        LocalTempPath = Slash(Application.temporaryCachePath);
         Log.Info(string.Format("streamingAssetsPath:{0}", streamingAssetsPath));
         Log.Info(string.Format("LocalBasePath:{0}", LocalBasePath));
         Log.Info(string.Format("LocalDataPath:{0}", LocalDataPath));
         Log.Info(string.Format("LocalTempPath:{0}", LocalTempPath));
     }
 
-    static string Trim(string path) => path.Replace('\\', '/').TrimEnd('/');
-
-    static string Slash(string path) => Trim(path) + "/";
+    static string Slash(string path) => path.Replace('\\', '/').TrimEnd('/') + "/";
 }

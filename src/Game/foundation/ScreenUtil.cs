@@ -23,15 +23,19 @@ public static class ScreenUtil
     /// <summary>The safe area in logical units, horizontally symmetric.</summary>
     public static Rectangle SAFE_RECT { get; private set; }
 
-    /// <summary>How a resolution reaches the renderer (width, height, full screen).</summary>
-    internal static Action<int, int, bool> ApplyResolution { get; set; } = (_, _, _) => { };
-
     /// <summary>
     /// Called once at start-up, after the screen size has settled, with the physical size and
-    /// the safe area in pixels.
+    /// the engine's safe area in pixels
+    /// (<see cref="Screen.safeArea"/>).
     /// </summary>
-    public static void Init(int screenWidth, int screenHeight, RectangleF safeArea)
+    public static void Init(int screenWidth, int screenHeight, Rect safeArea)
     {
+        if (screenWidth <= 0 || screenHeight <= 0)
+        {
+            // a minimised window reports no size; keep the last good screen model
+            Log.Warning(string.Format("ScreenUtil.Init: no screen size ({0} x {1})", screenWidth, screenHeight));
+            return;
+        }
         DEVICE_WIDTH = screenWidth;
         DEVICE_HEIGHT = screenHeight;
         bool wide = (float)DEVICE_WIDTH / DEVICE_HEIGHT >= 1.7777778f;
@@ -48,12 +52,12 @@ public static class ScreenUtil
         }
         Log.Info(string.Format("論理画面サイズ: {0} x {1}", WIDTH, HEIGHT));
         Log.Info(string.Format("16:9より横長: {0}, 拡大率: {1}", wide, scale));
-        Log.Info(string.Format("セーフエリア：x:{0},y:{1},w:{2},h:{3}", safeArea.X, safeArea.Y, safeArea.Width, safeArea.Height));
+        Log.Info(string.Format("セーフエリア：x:{0},y:{1},w:{2},h:{3}", safeArea.x, safeArea.y, safeArea.width, safeArea.height));
 
-        int sx = (int)(safeArea.X * scale);
-        int sy = (int)(safeArea.Y * scale);
-        int sw = (int)(safeArea.Width * scale);
-        int sh = (int)(safeArea.Height * scale);
+        int sx = (int)(safeArea.x * scale);
+        int sy = (int)(safeArea.y * scale);
+        int sw = (int)(safeArea.width * scale);
+        int sh = (int)(safeArea.height * scale);
         int x = Math.Max(WIDTH - sx - sw, sx);
         SAFE_RECT = new Rectangle(x, sy, WIDTH - 2 * x, sh);
         Log.Info(string.Format("論理セーフエリア： {0}", SAFE_RECT));
@@ -64,6 +68,6 @@ public static class ScreenUtil
     {
         WIDTH = w;
         HEIGHT = h;
-        ApplyResolution(w, h, isFullscreen);
+        Screen.SetResolution(w, h, isFullscreen);
     }
 }

@@ -1,4 +1,5 @@
 using System.Drawing;
+using Velmor.Engine;
 using Velmor.Util;
 
 namespace Velmor.Game.Tests.Wire;
@@ -13,12 +14,11 @@ public class ScreenUtilTests
     [InlineData(1000, 800, 1280, 1024, 1000, 800)]
     public void LogicalSizeKeepsTheShortSide(int w, int h, int lw, int lh, int dw, int dh)
     {
-        (int, int, bool) applied = default;
-        ScreenUtil.ApplyResolution = (x, y, full) => applied = (x, y, full);
-        ScreenUtil.Init(w, h, new RectangleF(0, 0, w, h));
+        using var driver = HeadlessDriver.Start();
+        ScreenUtil.Init(w, h, new Rect(0, 0, w, h));
         Assert.Equal((lw, lh), (ScreenUtil.WIDTH, ScreenUtil.HEIGHT));
         Assert.Equal((dw, dh), (ScreenUtil.DEVICE_WIDTH, ScreenUtil.DEVICE_HEIGHT));
-        Assert.Equal((lw, lh, true), applied);
+        Assert.Equal((lw, lh, true), (Screen.width, Screen.height, Screen.fullScreen));
         // the whole screen as safe area covers the whole logical screen, up to truncation
         Assert.Equal(0, ScreenUtil.SAFE_RECT.X);
         Assert.Equal(0, ScreenUtil.SAFE_RECT.Y);
@@ -32,9 +32,22 @@ public class ScreenUtilTests
     [InlineData(100, 30, 2240, 1000, 66, 20, 1428, 666)]
     public void SafeAreaIsCentred(float x, float y, float sw, float sh, int rx, int ry, int rw, int rh)
     {
-        ScreenUtil.ApplyResolution = (_, _, _) => { };
-        ScreenUtil.Init(2340, 1080, new RectangleF(x, y, sw, sh));
+        using var driver = HeadlessDriver.Start();
+        ScreenUtil.Init(2340, 1080, new Rect(x, y, sw, sh));
         Assert.Equal(new Rectangle(rx, ry, rw, rh), ScreenUtil.SAFE_RECT);
+    }
+}
+
+public class ScreenUtilGuardTests
+{
+    [Fact]
+    public void NoScreenSizeKeepsTheModel()
+    {
+        using var driver = HeadlessDriver.Start();
+        using var capture = LogCapture.Start();
+        ScreenUtil.Init(0, 0, new Rect(0, 0, 0, 0));
+        ScreenUtil.Init(1920, -1, new Rect(0, 0, 0, 0));
+        Assert.Equal(2, capture.Messages(LogType.Warning).Count());
     }
 }
 

@@ -1,0 +1,191 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+
+namespace Velmor.Engine;
+
+/// <summary>What the desktop window should do.</summary>
+public sealed class DesktopOptions
+{
+    public int width = 1280;
+    public int height = 720;
+    public string title = "Velmor";
+    /// <summary>Registers scenes and templates and loads the first scene; runs once the window exists.</summary>
+    public Action setup;
+    /// <summary>When set, the frame numbered <see cref="screenshotFrame"/> is saved there as PNG and the program ends.</summary>
+    public string screenshotPath;
+    public int screenshotFrame = 1;
+    public Color clearColor = new(0.1f, 0.1f, 0.12f);
+}
+
+/// <summary>
+/// The desktop backend: a resizable Raylib window that runs the frame loop, feeds mouse,
+/// keyboard and window notices to the engine (minimised = paused, focus lost/gained) and draws
+/// the scene's renderers. The only place Raylib is used, with <see cref="ImageCodec"/>.
+/// </summary>
+public static class DesktopWindow
+{
+    sealed class WindowPlatform : Platform
+    {
+        public RaylibDrawContext draw;
+        public bool quit;
+        public string screenshotPath;
+        public bool captureNow;
+        public bool captured;
+        public RlColor clear;
+
+        public override int ScreenWidth => Raylib.GetScreenWidth();
+        public override int ScreenHeight => Raylib.GetScreenHeight();
+        public override bool FullScreen => Raylib.IsWindowFullscreen();
+
+        public override void SetResolution(int width, int height, bool fullScreen)
+        {
+            if (fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
+            if (!fullScreen) Raylib.SetWindowSize(width, height);
+        }
+
+        public override void RequestQuit() => quit = true;
+
+        public override void Render(EngineWorld world)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(clear);
+            draw.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Renderer.DrawAll(world, draw);
+            Raylib.EndScissorMode();
+            if (captureNow && screenshotPath != null)
+            {
+                var img = Raylib.LoadImageFromScreen();
+                var dir = Path.GetDirectoryName(Path.GetFullPath(screenshotPath));
+                if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                captured = Raylib.ExportImage(img, screenshotPath);
+                Raylib.UnloadImage(img);
+                if (!captured) Log.Error("Screenshot could not be written: " + screenshotPath);
+                else Log.Info("Screenshot written: " + screenshotPath);
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    /// <summary>Opens the window and runs frames until it is closed or the game quits. Returns the exit code.</summary>
+    public static int Run(DesktopOptions options)
+    {
+        options ??= new DesktopOptions();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.width, options.height, options.title);
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error("The window could not be opened.");
+            return 2;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not quit
+        var (cr, cg, cb, ca) = options.clearColor.ToBytes();
+        var platform = new WindowPlatform
+        {
+            draw = new RaylibDrawContext(FontChain.Default),
+            screenshotPath = options.screenshotPath,
+            clear = new RlColor(cr, cg, cb, ca),
+        };
+        var world = new EngineWorld(platform);
+        EngineWorld.InstallGlobal(world);
+        int fps = -2;
+        bool focused = true, minimised = false;
+        int frame = 0;
+        Vector2 lastMouse = new(-1, -1);
+        try
+        {
+            options.setup?.Invoke();
+            while (!platform.quit)
+            {
+                if (Raylib.WindowShouldClose()) break;
+                int want = Time.targetFrameRate > 0 ? Time.targetFrameRate : 60;
+                if (want != fps)
+                {
+                    Raylib.SetTargetFPS(want);
+                    fps = want;
+                }
+                bool nowMin = Raylib.IsWindowMinimized();
+                if (nowMin != minimised)
+                {
+                    minimised = nowMin;
+                    world.NotifyPause(nowMin);
+                }
+                bool nowFocus = Raylib.IsWindowFocused();
+                if (nowFocus != focused)
+                {
+                    focused = nowFocus;
+                    world.NotifyFocus(nowFocus);
+                }
+                FeedInput(world.input, ref lastMouse);
+                frame++;
+                platform.captureNow = options.screenshotPath != null && frame >= options.screenshotFrame;
+                float dt = frame == 1 ? 1f / want : Raylib.GetFrameTime();
+                world.RunFrame(dt);
+                if (platform.captureNow) break;
+            }
+            world.NotifyQuit();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            return 1;
+        }
+        finally
+        {
+            platform.draw.Unload();
+            Raylib.CloseWindow();
+        }
+        if (options.screenshotPath != null && !platform.captured) return 3;
+        return 0;
+    }
+
+    static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+
+    static (KeyCode, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(KeyCode, KeyboardKey)>
+        {
+            (KeyCode.Backspace, KeyboardKey.Backspace), (KeyCode.Tab, KeyboardKey.Tab), (KeyCode.Return, KeyboardKey.Enter),
+            (KeyCode.Escape, KeyboardKey.Escape), (KeyCode.Space, KeyboardKey.Space), (KeyCode.Delete, KeyboardKey.Delete),
+            (KeyCode.UpArrow, KeyboardKey.Up), (KeyCode.DownArrow, KeyboardKey.Down), (KeyCode.LeftArrow, KeyboardKey.Left), (KeyCode.RightArrow, KeyboardKey.Right),
+            (KeyCode.LeftShift, KeyboardKey.LeftShift), (KeyCode.RightShift, KeyboardKey.RightShift),
+            (KeyCode.LeftControl, KeyboardKey.LeftControl), (KeyCode.RightControl, KeyboardKey.RightControl),
+            (KeyCode.LeftAlt, KeyboardKey.LeftAlt), (KeyCode.RightAlt, KeyboardKey.RightAlt),
+            (KeyCode.Home, KeyboardKey.Home), (KeyCode.End, KeyboardKey.End), (KeyCode.PageUp, KeyboardKey.PageUp), (KeyCode.PageDown, KeyboardKey.PageDown),
+        };
+        for (int i = 0; i < 26; i++) list.Add((KeyCode.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyCode.Alpha0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyCode.F1 + i, KeyboardKey.F1 + i));
+        return list.ToArray();
+    }
+
+    static void FeedInput(InputState input, ref Vector2 lastMouse)
+    {
+        int h = Raylib.GetScreenHeight();
+        var m = Raylib.GetMousePosition();
+        var pos = new Vector2(m.X, h - m.Y);
+        if (pos != lastMouse)
+        {
+            input.PointerMove(-1, pos);
+            if (Raylib.IsMouseButtonDown(MouseButton.Right)) input.PointerMove(-2, pos);
+            if (Raylib.IsMouseButtonDown(MouseButton.Middle)) input.PointerMove(-3, pos);
+            lastMouse = pos;
+        }
+        var buttons = new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            if (Raylib.IsMouseButtonPressed(buttons[i])) input.PointerDown(-(i + 1), pos);
+            if (Raylib.IsMouseButtonReleased(buttons[i])) input.PointerUp(-(i + 1), pos);
+        }
+        var wheel = Raylib.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.Scroll(wheel);
+        foreach (var (code, key) in Keys)
+        {
+            if (Raylib.IsKeyPressed(key)) input.KeyDown(code);
+            if (Raylib.IsKeyReleased(key)) input.KeyUp(code);
+        }
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0) input.Text(char.ConvertFromUtf32(ch));
+    }
+}

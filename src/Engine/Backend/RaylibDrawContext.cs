@@ -1,0 +1,219 @@
+using System.Numerics;
+using Raylib_cs;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+
+namespace Velmor.Engine;
+
+/// <summary>Draws through Raylib. Converts the engine's y-up screen space to Raylib's y-down one.</summary>
+internal sealed class RaylibDrawContext : DrawContext
+{
+    readonly FontChain fonts;
+    readonly Dictionary<(FontFace, int), Atlas> atlases = new();
+    readonly List<RlTexture> uploaded = new();
+    readonly Stack<Rect> clips = new();
+    int h, w;
+
+    sealed class Atlas
+    {
+        public Font font;
+        public bool loaded;
+        public readonly SortedSet<int> codepoints = new();
+    }
+
+    public RaylibDrawContext(FontChain fonts) => this.fonts = fonts;
+
+    public void BeginFrame(int width, int height)
+    {
+        w = width;
+        h = height;
+        clips.Clear();
+    }
+
+    public override int width => w;
+    public override int height => h;
+    public override FontChain Fonts => fonts;
+
+    Vector2 R(Vector2 p) => new(p.X, h - p.Y);
+
+    static RlColor C(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    public override void FillQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
+    {
+        var col = C(color);
+        Tri(R(bl), R(br), R(tr), col);
+        Tri(R(bl), R(tr), R(tl), col);
+    }
+
+    static void Tri(Vector2 a, Vector2 b, Vector2 c, RlColor col)
+    {
+        float cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0) Raylib.DrawTriangle(a, c, b, col);
+        else Raylib.DrawTriangle(a, b, c, col);
+    }
+
+    public override void DrawTexture(Texture2D texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint)
+    {
+        if (texture == null) return;
+        var tex = Upload(texture);
+        var a = R(bl);
+        var b = R(br);
+        var c = R(tr);
+        var d = R(tl);
+        float u0 = uv.xMin, u1 = uv.xMax;
+        float vTop = 1f - uv.yMax, vBottom = 1f - uv.yMin;
+        // mirrored quads would face away from the camera: swap left and right
+        float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
+        if (cross > 0)
+        {
+            (a, b) = (b, a);
+            (d, c) = (c, d);
+            (u0, u1) = (u1, u0);
+        }
+        var col = C(tint);
+        Rlgl.SetTexture(tex.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(u0, vTop); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(u0, vBottom); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u1, vBottom); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.TexCoord2f(u1, vTop); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    sealed class Gpu
+    {
+        public RlTexture tex;
+        public int version;
+        public int w, h;
+    }
+
+    unsafe RlTexture Upload(Texture2D t)
+    {
+        if (t.gpu is Gpu g && g.w == t.width && g.h == t.height)
+        {
+            if (g.version != t.version)
+            {
+                fixed (byte* p = t.GetRawTextureData()) Raylib.UpdateTexture(g.tex, p);
+                g.version = t.version;
+            }
+            return g.tex;
+        }
+        if (t.gpu is Gpu old) Raylib.UnloadTexture(old.tex);
+        fixed (byte* p = t.GetRawTextureData())
+        {
+            var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            uploaded.Add(tex);
+            t.gpu = new Gpu { tex = tex, version = t.version, w = t.width, h = t.height };
+            return tex;
+        }
+    }
+
+    static readonly int[] Buckets = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 128, 160, 200 };
+
+    static int Bucket(float size)
+    {
+        foreach (var b in Buckets)
+            if (b >= size) return b;
+        return Buckets[^1];
+    }
+
+    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
+    {
+        if (string.IsNullOrEmpty(text) || fontSize <= 0 || fonts.Faces.Count == 0) return;
+        // every glyph of the text from the first face that has it; load what the atlases lack
+        var cps = new List<(int cp, FontFace face)>();
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = CharExtensions.ConvertToUtf32OrSelf(text, ref i);
+            cps.Add((cp, cp == '\n' ? null : fonts.FaceFor(cp)));
+        }
+        foreach (var group in cps.Where(c => c.face != null).GroupBy(c => c.face))
+            Ensure(group.Key, Bucket(group.Key.DrawSize(fontSize)), group.Select(g => g.cp));
+
+        float ascent = fonts.Faces.Max(f => f.AscentPixels(fontSize));
+        var col = C(color);
+        float x = topLeft.X;
+        float top = h - topLeft.Y;
+        foreach (var (cp, face) in cps)
+        {
+            if (cp == '\n')
+            {
+                x = topLeft.X;
+                top += fontSize * 1.2f;
+                continue;
+            }
+            if (face == null)
+            {
+                x += fonts.AdvanceOf(cp, fontSize);
+                continue;
+            }
+            if (cp != ' ' && cp != '\t')
+            {
+                var atlas = atlases[(face, Bucket(face.DrawSize(fontSize)))];
+                float y = top + ascent - face.AscentPixels(fontSize);
+                Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
+            }
+            x += face.Advance(cp, fontSize);
+        }
+    }
+
+    void Ensure(FontFace face, int bucket, IEnumerable<int> needed)
+    {
+        if (!atlases.TryGetValue((face, bucket), out var atlas))
+            atlases[(face, bucket)] = atlas = new Atlas();
+        bool grew = false;
+        foreach (var cp in needed)
+            grew |= atlas.codepoints.Add(cp);
+        if (!grew && atlas.loaded) return;
+        if (atlas.loaded) Raylib.UnloadFont(atlas.font);
+        var list = atlas.codepoints.ToArray();
+        atlas.font = Raylib.LoadFontFromMemory(face.FileType, face.Data, bucket, list, list.Length);
+        Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
+        atlas.loaded = true;
+    }
+
+    public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
+        Raylib.DrawLineEx(R(a), R(b), thickness, C(color));
+
+    public override void PushClip(Rect rect)
+    {
+        if (clips.Count > 0)
+        {
+            var o = clips.Peek();
+            float x0 = Math.Max(o.xMin, rect.xMin), y0 = Math.Max(o.yMin, rect.yMin);
+            float x1 = Math.Min(o.xMax, rect.xMax), y1 = Math.Min(o.yMax, rect.yMax);
+            rect = new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        }
+        clips.Push(rect);
+        Scissor(rect);
+    }
+
+    public override void PopClip()
+    {
+        if (clips.Count == 0) return;
+        clips.Pop();
+        if (clips.Count == 0) Raylib.EndScissorMode();
+        else Scissor(clips.Peek());
+    }
+
+    void Scissor(Rect r) =>
+        Raylib.BeginScissorMode((int)r.xMin, (int)(h - r.yMax), (int)Math.Ceiling(r.width), (int)Math.Ceiling(r.height));
+
+    public void Unload()
+    {
+        foreach (var a in atlases.Values)
+            if (a.loaded) Raylib.UnloadFont(a.font);
+        atlases.Clear();
+        foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        uploaded.Clear();
+    }
+}

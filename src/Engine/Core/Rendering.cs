@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Velmor.Engine;
+
+/// <summary>
+/// Drawing surface of one frame, in screen pixels with the origin at the bottom-left, y up (the
+/// same space as <see cref="Input.mousePosition"/>). The window backend draws through Raylib; a
+/// recording one lets tests look at what would be drawn.
+/// </summary>
+public abstract class DrawContext
+{
+    public abstract int width { get; }
+    public abstract int height { get; }
+
+    /// <summary>The font chain text is drawn and measured with.</summary>
+    public abstract FontChain Fonts { get; }
+
+    /// <summary>Fills a quad given by its corners bottom-left, bottom-right, top-right, top-left.</summary>
+    public abstract void FillQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color);
+
+    /// <summary>Draws a texture (the part <paramref name="uv"/>, 0..1 from the image's bottom-left) onto a quad.</summary>
+    public abstract void DrawTexture(Texture2D texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint);
+
+    /// <summary>Draws text with its first line's top-left corner at <paramref name="topLeft"/>; lines break at '\n'.</summary>
+    public abstract void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
+
+    public abstract void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
+
+    /// <summary>Limits drawing to a screen rectangle until the matching <see cref="PopClip"/> (nested clips intersect).</summary>
+    public abstract void PushClip(Rect rect);
+
+    public abstract void PopClip();
+
+    public void FillRect(Rect r, Color color) =>
+        FillQuad(new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, r.yMax), new(r.xMin, r.yMax), color);
+
+    public void DrawTexture(Texture2D texture, Rect r, Color tint) =>
+        DrawTexture(texture, new(r.xMin, r.yMin), new(r.xMax, r.yMin), new(r.xMax, r.yMax), new(r.xMin, r.yMax), new Rect(0, 0, 1, 1), tint);
+
+    /// <summary>Size of text in pixels (widest line, all lines).</summary>
+    public Vector2 MeasureText(string text, float fontSize) => Fonts.Measure(text, fontSize);
+}
+
+/// <summary>
+/// Base of components that draw. Every frame the backend walks the loaded scenes depth first
+/// (roots in order, each object before its children) and calls <see cref="Draw"/> on each enabled
+/// renderer of an active object, lower <see cref="sortingOrder"/> first, tree order within one.
+/// </summary>
+public abstract class Renderer : OndraBehaviour
+{
+    /// <summary>Drawing order between renderers; lower draws first (underneath).</summary>
+    public int sortingOrder;
+
+    /// <summary>Draws this renderer's content.</summary>
+    public abstract void Draw(DrawContext context);
+
+    /// <summary>The four corners of a rectangle of <paramref name="size"/> around the transform, placed by <paramref name="pivot"/> (0..1), in world space.</summary>
+    protected (Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl) Corners(Vector2 size, Vector2 pivot)
+    {
+        var m = transform.localToWorldMatrix;
+        Vector2 P(float x, float y)
+        {
+            var v = Vector3.Transform(new Vector3((x - pivot.X) * size.X, (y - pivot.Y) * size.Y, 0), m);
+            return new Vector2(v.X, v.Y);
+        }
+        return (P(0, 0), P(1, 0), P(1, 1), P(0, 1));
+    }
+
+    /// <summary>Draws every renderer of the world's loaded scenes in order.</summary>
+    public static void DrawAll(EngineWorld world, DrawContext context)
+    {
+        var list = new List<Renderer>();
+        foreach (var root in world.Roots())
+            foreach (var t in root.transform.SelfAndDescendants(false))
+                foreach (var c in t.ondraObject.components)
+                    if (c is Renderer r && r.isActiveAndEnabled) list.Add(r);
+        // stable by sorting order
+        var ordered = list.Select((r, i) => (r, i)).OrderBy(p => p.r.sortingOrder).ThenBy(p => p.i);
+        foreach (var (r, _) in ordered)
+        {
+            try { r.Draw(context); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+}
+
+/// <summary>A filled, optionally rotated and scaled, rectangle.</summary>
+public class RectRenderer : Renderer
+{
+    public Vector2 size = new(100, 100);
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Color color = Color.white;
+
+    public override void Draw(DrawContext context)
+    {
+        var (bl, br, tr, tl) = Corners(size, pivot);
+        context.FillQuad(bl, br, tr, tl, color);
+    }
+}
+
+/// <summary>A texture on a rectangle (its own size unless <see cref="size"/> is set).</summary>
+public class ImageRenderer : Renderer
+{
+    public Texture2D texture;
+    public Vector2 size;
+    public Vector2 pivot = new(0.5f, 0.5f);
+    public Color color = Color.white;
+
+    public override void Draw(DrawContext context)
+    {
+        if (texture == null) return;
+        var s = size == Vector2.Zero ? new Vector2(texture.width, texture.height) : size;
+        var (bl, br, tr, tl) = Corners(s, pivot);
+        context.DrawTexture(texture, bl, br, tr, tl, new Rect(0, 0, 1, 1), color);
+    }
+}
+
+/// <summary>Text at the transform's position, placed by <see cref="pivot"/> (0,1 = top-left corner at the position).</summary>
+public class TextRenderer : Renderer
+{
+    public string text = "";
+    public float fontSize = 32;
+    public Color color = Color.white;
+    public Vector2 pivot = new(0f, 1f);
+
+    public override void Draw(DrawContext context)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        var s = context.MeasureText(text, fontSize);
+        var p = transform.position;
+        var topLeft = new Vector2(p.X - pivot.X * s.X, p.Y + (1 - pivot.Y) * s.Y);
+        context.DrawText(text, topLeft, fontSize, color);
+    }
+}
+
+/// <summary>Records drawing calls instead of drawing (tests, tools).</summary>
+public sealed class RecordingDrawContext : DrawContext
+{
+    public readonly record struct Command(string Kind, Vector2 A, Vector2 B, Color Color, string Text, Texture2D Texture);
+
+    readonly int w, h;
+    readonly FontChain fonts;
+    public readonly List<Command> Commands = new();
+
+    public RecordingDrawContext(int width, int height, FontChain fonts = null)
+    {
+        w = width;
+        h = height;
+        this.fonts = fonts ?? new FontChain(Array.Empty<FontFace>());
+    }
+
+    public override int width => w;
+    public override int height => h;
+    public override FontChain Fonts => fonts;
+
+    public override void FillQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color) => Commands.Add(new("quad", bl, tr, color, null, null));
+    public override void DrawTexture(Texture2D texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint) => Commands.Add(new("texture", bl, tr, tint, null, texture));
+    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => Commands.Add(new("text", topLeft, new Vector2(fontSize, 0), color, text, null));
+    public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Commands.Add(new("line", a, b, color, null, null));
+    public override void PushClip(Rect rect) => Commands.Add(new("clip", rect.position, rect.size, default, null, null));
+    public override void PopClip() => Commands.Add(new("unclip", default, default, default, null, null));
+}

@@ -1,0 +1,92 @@
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+using System.Numerics;
+
+namespace Velmor.Engine.Render;
+
+public enum DrawKind { Quad, Glyph, Line }
+
+/// <summary>
+/// One drawing step in the pixels of its pass (origin bottom-left, y up). Quads have corners bottom-left,
+/// top-left, top-right, bottom-right and texture coordinates from <see cref="Uv"/> (min at the bottom-left corner).
+/// </summary>
+public struct DrawCommand
+{
+    public DrawKind Kind;
+    public Texture Texture;
+    public Vector2 P0, P1, P2, P3;
+    public Rect Uv;
+    public Color Color;
+    public Rect? Clip;
+    // glyphs: the top-left corner is P0, the pixel size is Size
+    public Ui.ITextMetrics Font;
+    public int Face, Codepoint;
+    public float Size;
+    // lines
+    public Vector2[] Points;
+    public float Width;
+    public bool Loop;
+    /// <summary>The component that drew it.</summary>
+    public object Source;
+
+    public Rect Bounds
+    {
+        get
+        {
+            if (Kind == DrawKind.Glyph) return new Rect(P0.X, P0.Y - Size, Size, Size);
+            if (Kind == DrawKind.Line && Points != null && Points.Length > 0)
+            {
+                var mn = Points[0]; var mx = Points[0];
+                foreach (var p in Points) { mn = Vector2.Min(mn, p); mx = Vector2.Max(mx, p); }
+                return Rect.MinMaxRect(mn.X, mn.Y, mx.X, mx.Y);
+            }
+            var min = Vector2.Min(Vector2.Min(P0, P1), Vector2.Min(P2, P3));
+            var max = Vector2.Max(Vector2.Max(P0, P1), Vector2.Max(P2, P3));
+            return Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
+        }
+    }
+
+    public override string ToString() => Kind switch
+    {
+        DrawKind.Glyph => $"glyph '{char.ConvertFromUtf32(Codepoint)}' at {P0} size {Size} {Color}",
+        DrawKind.Line => $"line of {Points?.Length ?? 0} points width {Width}",
+        _ => $"quad {Bounds} {(Texture == null ? "solid" : "textured")} {Color}",
+    };
+}
+
+/// <summary>Everything drawn into one target in a frame: the screen, or a render texture.</summary>
+public sealed class DrawPass
+{
+    public RenderTexture Target;
+    public Camera Camera;
+    /// <summary>Colour the target is cleared with first, or none to keep what it holds.</summary>
+    public Color? Clear;
+    public Vector2 Size;
+    public readonly List<DrawCommand> Commands = new();
+    /// <summary>Where the pass draws on its target (pixels); the camera's viewport.</summary>
+    public Rect Viewport;
+}
+
+/// <summary>The draw calls of one frame, in the order they are made.</summary>
+public sealed class FrameRecord
+{
+    public int Frame;
+    public Vector2 ScreenSize;
+    public readonly List<DrawPass> Passes = new();
+
+    public IEnumerable<DrawCommand> AllCommands => Passes.SelectMany(p => p.Commands);
+    public IEnumerable<DrawPass> ScreenPasses => Passes.Where(p => p.Target == null);
+
+    /// <summary>Commands drawn by a given component (or by components of a given object).</summary>
+    public IEnumerable<DrawCommand> By(object source) => AllCommands.Where(c =>
+        ReferenceEquals(c.Source, source) || (source is OndraObject go && c.Source is Component comp && comp.ondraObject == go));
+
+    /// <summary>The text drawn by glyph commands of a source, in drawing order.</summary>
+    public string TextBy(object source) => string.Concat(By(source).Where(c => c.Kind == DrawKind.Glyph).Select(c => char.ConvertFromUtf32(c.Codepoint)));
+}
+
+/// <summary>Draws a frame's record; the window backend renders it, the headless backend keeps it.</summary>
+public interface IPresentationBackend
+{
+    void Present(FrameRecord frame);
+}

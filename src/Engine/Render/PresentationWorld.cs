@@ -1,0 +1,275 @@
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Velmor.Engine.Tweening;
+
+namespace Velmor.Engine;
+
+/// <summary>
+/// The presentation state of one <see cref="EngineWorld"/>: canvases, cameras, renderers, raycasters, tweens,
+/// input and the record of the last drawn frame. Each headless test world has its own. The frame loop calls
+/// <see cref="BeforeUpdate"/>, <see cref="AfterUpdate"/>, <see cref="AfterFixedStep"/> and <see cref="Render"/>.
+/// </summary>
+public sealed partial class PresentationWorld
+{
+    static readonly ConditionalWeakTable<EngineWorld, PresentationWorld> table = new();
+
+    public EngineWorld World { get; }
+    public Ui.EventSystem Events { get; }
+    internal TweenRunner TweenRunner { get; } = new();
+    public Audio.AudioSystem Audio { get; } = new();
+
+    internal readonly List<Camera> Cameras = new();
+    internal readonly List<Ui.Canvas> Canvases = new();
+    internal readonly List<Ui.BaseRaycaster> Raycasters = new();
+    internal readonly List<WorldRenderer> Renderers = new();
+    int registrations;
+
+    /// <summary>Pixel size of the screen (the window's drawable area).</summary>
+    public Vector2 ScreenSize => new(World.platform.ScreenWidth, World.platform.ScreenHeight);
+
+    /// <summary>Where frames go: the window backend draws them; without one they are only recorded.</summary>
+    public IPresentationBackend Backend { get; set; }
+
+    /// <summary>The draw calls of the last frame.</summary>
+    public FrameRecord LastFrame { get; private set; } = new();
+
+    PresentationWorld(EngineWorld world)
+    {
+        World = world;
+        Events = new Ui.EventSystem(this);
+        world.beforeUpdate += BeforeUpdate;
+        world.afterUpdate += AfterUpdate;
+        world.afterFixedStep += AfterFixedStep;
+        world.beforeRender += Render;
+        Init();
+    }
+
+    public static PresentationWorld Of(EngineWorld world) => table.GetValue(world, w => new PresentationWorld(w));
+    public static PresentationWorld Current => Of(EngineWorld.Current);
+
+    partial void Init();
+    partial void OnAfterUpdate();
+    partial void OnAfterFixedStep();
+    partial void OnBeforeRender();
+
+    // ---- registries ----
+    internal void AddCamera(Camera c) { if (!Cameras.Contains(c)) { c.registeredOrder = ++registrations; Cameras.Add(c); } }
+    internal void RemoveCamera(Camera c) => Cameras.Remove(c);
+    internal void AddCanvas(Ui.Canvas c) { if (!Canvases.Contains(c)) { c.registeredIndex = ++registrations; Canvases.Add(c); } }
+    internal void RemoveCanvas(Ui.Canvas c) => Canvases.Remove(c);
+    internal void AddRaycaster(Ui.BaseRaycaster r) { if (!Raycasters.Contains(r)) Raycasters.Add(r); }
+    internal void RemoveRaycaster(Ui.BaseRaycaster r) => Raycasters.Remove(r);
+    internal void AddRenderer(WorldRenderer r) { if (!Renderers.Contains(r)) { r.registration = ++registrations; Renderers.Add(r); } }
+    internal void RemoveRenderer(WorldRenderer r)
+    {
+        if (!Renderers.Remove(r)) return;
+        if (!r.visibleBefore) return;
+        r.visibleBefore = false;
+        if (r.ondraObject != null && !r.ondraObject.destroyed)
+            r.ondraObject.SendMessage("OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
+    }
+
+    // ---- frame hooks ----
+
+    /// <summary>Start of the frame's update: the input of the frame, then pointer events.</summary>
+    internal void BeforeUpdate()
+    {
+        try
+        {
+            // Hits are tested against the current layout, also for objects made since the last drawing.
+            if (World.input.Events.Count > 0 || World.input.scroll != Vector2.Zero) UpdateCanvases();
+            Events.Process(World.input);
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>After the components' update: tweens, then animation players.</summary>
+    internal void AfterUpdate()
+    {
+        try { TweenRunner.Update(Time.deltaTime, Time.unscaledDeltaTime); }
+        catch (Exception e) { Log.Exception(e); }
+        try { Audio.Update(Time.unscaledDeltaTime); }
+        catch (Exception e) { Log.Exception(e); }
+        OnAfterUpdate();
+    }
+
+    /// <summary>After each fixed step's components: the physics step.</summary>
+    internal void AfterFixedStep() => OnAfterFixedStep();
+
+    /// <summary>Lays the canvases out and draws the frame into a record, handed to the backend.</summary>
+    internal void Render()
+    {
+        OnBeforeRender();
+        UpdateCanvases();
+        var frame = new FrameRecord { Frame = Time.frameCount, ScreenSize = ScreenSize };
+        foreach (var r in Renderers) r.visibleNow = false;
+        DrawCameras(frame);
+        DrawOverlayCanvases(frame);
+        LastFrame = frame;
+        NotifyVisibility();
+        if (Backend != null)
+        {
+            try { Backend.Present(frame); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    /// <summary>Root sizes, scale factors and pending layout rebuilds of every canvas.</summary>
+    internal void UpdateCanvases()
+    {
+        foreach (var c in Canvases.ToArray())
+        {
+            if (!c || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            c.GetComponent<Ui.CanvasScaler>()?.Apply(ScreenSize);
+            c.LayoutRoot(ScreenSize);
+        }
+        Ui.LayoutRebuilder.RunPending(this);
+    }
+
+    // ---- drawing ----
+
+    void DrawCameras(FrameRecord frame)
+    {
+        var cams = Cameras.Where(c => c && c.isActiveAndEnabled).ToList();
+        // Cameras drawing into textures first, then the screen, each group by depth.
+        cams.Sort((a, b) =>
+        {
+            int ta = a.targetTexture != null ? 0 : 1, tb = b.targetTexture != null ? 0 : 1;
+            if (ta != tb) return ta.CompareTo(tb);
+            int d = a.depth.CompareTo(b.depth);
+            return d != 0 ? d : a.registeredOrder.CompareTo(b.registeredOrder);
+        });
+        foreach (var cam in cams) DrawCamera(frame, cam);
+    }
+
+    readonly struct Item
+    {
+        public readonly int UnitLayer, UnitOrder, Layer, Order, Reg, Unit;
+        public readonly float UnitDist, Dist;
+        public readonly WorldRenderer WorldRenderer;
+        public readonly Ui.Canvas Canvas;
+
+        public Item(int unitLayer, int unitOrder, float unitDist, int unit, int layer, int order, float dist, int reg, WorldRenderer r, Ui.Canvas c)
+        {
+            UnitLayer = unitLayer; UnitOrder = unitOrder; UnitDist = unitDist; Unit = unit; Layer = layer; Order = order;
+            Dist = dist; Reg = reg; WorldRenderer = r; Canvas = c;
+        }
+    }
+
+    static int CompareItems(Item a, Item b)
+    {
+        if (a.UnitLayer != b.UnitLayer) return a.UnitLayer.CompareTo(b.UnitLayer);
+        if (a.UnitOrder != b.UnitOrder) return a.UnitOrder.CompareTo(b.UnitOrder);
+        if (a.Unit != b.Unit)
+        {
+            if (a.UnitDist != b.UnitDist) return b.UnitDist.CompareTo(a.UnitDist); // farther first
+            return a.Unit.CompareTo(b.Unit);
+        }
+        if (a.Layer != b.Layer) return a.Layer.CompareTo(b.Layer);
+        if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+        if (a.Dist != b.Dist) return b.Dist.CompareTo(a.Dist);
+        return a.Reg.CompareTo(b.Reg);
+    }
+
+    void DrawCamera(FrameRecord frame, Camera cam)
+    {
+        var size = cam.TargetSize;
+        var pass = new DrawPass
+        {
+            Target = cam.targetTexture, Camera = cam, Size = size, Viewport = cam.pixelRect,
+            Clear = cam.clearFlags == CameraClearFlags.SolidColor || cam.clearFlags == CameraClearFlags.Skybox ? cam.backgroundColor : null,
+        };
+        var view = cam.ViewBounds();
+        var items = new List<Item>();
+        foreach (var r in Renderers)
+        {
+            if (!r || !r.isActiveAndEnabled || !cam.SeesLayer(r.ondraObject.layer)) continue;
+            float z = cam.WorldToView(r.transform.position).Z;
+            if (!cam.InClip(z)) continue;
+            var b = r.bounds;
+            if (!(b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax)) continue;
+            r.visibleNow = true;
+            int layer = SortingLayer.GetLayerValueFromName(r.sortingLayerName);
+            var g = r.Group();
+            if (g != null)
+            {
+                float gz = cam.WorldToView(g.transform.position).Z;
+                items.Add(new Item(SortingLayer.GetLayerValueFromName(g.sortingLayerName), g.sortingOrder, gz,
+                    RuntimeHelpers.GetHashCode(g) | int.MinValue, layer, r.sortingOrder, z, r.registration, r, null));
+            }
+            else items.Add(new Item(layer, r.sortingOrder, z, r.registration, layer, r.sortingOrder, z, r.registration, r, null));
+        }
+        foreach (var c in Canvases)
+        {
+            if (!c || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
+            bool mine = c.renderMode == Ui.RenderMode.ScreenSpaceCamera && c.worldCamera == cam ||
+                        c.renderMode == Ui.RenderMode.WorldSpace && cam.SeesLayer(c.ondraObject.layer);
+            if (!mine) continue;
+            if (c.renderMode == Ui.RenderMode.ScreenSpaceCamera && !cam.SeesLayer(c.ondraObject.layer)) continue;
+            float z = cam.WorldToView(c.transform.position).Z;
+            if (!cam.InClip(z)) continue;
+            int layer = SortingLayer.GetLayerValueFromName(c.sortingLayerName);
+            items.Add(new Item(layer, c.sortingOrder, z, c.registeredIndex, layer, c.sortingOrder, z, c.registeredIndex, null, c));
+        }
+        items.Sort(CompareItems);
+        var ctx = new WorldDrawContext { Pass = pass, Camera = cam, PixelsPerUnit = cam.orthographicSize > 0 ? cam.pixelHeight / (cam.orthographicSize * 2f) : 1f };
+        foreach (var it in items)
+        {
+            try
+            {
+                if (it.WorldRenderer != null) it.WorldRenderer.Populate(ctx, Color.white);
+                else DrawCanvas(pass, it.Canvas, cam);
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        frame.Passes.Add(pass);
+    }
+
+    void DrawOverlayCanvases(FrameRecord frame)
+    {
+        var overlays = Canvases.Where(c => c && c.isActiveAndEnabled && c.isRootCanvas && c.renderMode == Ui.RenderMode.ScreenSpaceOverlay).ToList();
+        if (overlays.Count == 0) return;
+        overlays.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registeredIndex.CompareTo(b.registeredIndex));
+        var pass = new DrawPass { Size = ScreenSize, Viewport = new Rect(0, 0, ScreenSize.X, ScreenSize.Y) };
+        foreach (var c in overlays)
+        {
+            try { DrawCanvas(pass, c, null); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        frame.Passes.Add(pass);
+    }
+
+    /// <summary>Draws a canvas and the nested canvases that sort on their own, in order.</summary>
+    void DrawCanvas(DrawPass pass, Ui.Canvas root, Camera cam)
+    {
+        var batches = new List<Ui.Canvas> { root };
+        var ctx = new Ui.UiDrawContext { Pass = pass, Camera = cam };
+        void Draw(Ui.Canvas c)
+        {
+            var nested = new List<Ui.Canvas>();
+            Ui.CanvasWalker.Walk(c, null, null, n => nested.Add(n), (g, alpha, clip, depth) =>
+            {
+                ctx.Canvas = c;
+                ctx.GroupAlpha = alpha;
+                ctx.Clip = clip;
+                g.Populate(ctx);
+                return true;
+            });
+            nested.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+            foreach (var n in nested) Draw(n);
+        }
+        Draw(root);
+    }
+
+    void NotifyVisibility()
+    {
+        foreach (var r in Renderers.ToArray())
+        {
+            if (r.visibleNow == r.visibleBefore) continue;
+            r.visibleBefore = r.visibleNow;
+            r.ondraObject.SendMessage(r.visibleNow ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
+        }
+    }
+}

@@ -1,0 +1,340 @@
+using Velmor.Engine.Ui;
+using Velmor.Engine.Render;
+using System.Text;
+
+namespace Velmor.Engine.Ui;
+
+/// <summary>
+/// Glyph measures of a chain of fonts: each glyph is drawn by the first font that has it (its index here);
+/// a glyph none has is measured as the first font's missing-glyph box.
+/// </summary>
+public interface ITextMetrics
+{
+    string Name { get; }
+    /// <summary>Index of the font that draws the glyph.</summary>
+    int FaceFor(int codepoint);
+    bool HasCharacter(int codepoint);
+    /// <summary>Horizontal advance of a glyph at <paramref name="size"/> pixels.</summary>
+    float Advance(int codepoint, float size);
+    /// <summary>Distance between baselines at <paramref name="size"/>, without extra spacing.</summary>
+    float LineHeight(float size);
+    /// <summary>Height from the top of a line to its baseline.</summary>
+    float Ascent(float size);
+}
+
+public static class TextMetricsExt
+{
+    /// <summary>True when every character of the text (markup aside) has a glyph in the chain.</summary>
+    public static bool HasCharacters(this ITextMetrics m, string text, bool rich = false)
+    {
+        string plain = RichText.Strip(text, rich);
+        for (int i = 0; i < plain.Length; i++)
+        {
+            int cp = plain.ConvertToUtf32OrSelf(ref i);
+            if (cp == '\n' || cp == ' ' || cp == '\t') continue;
+            if (!m.HasCharacter(cp)) return false;
+        }
+        return true;
+    }
+}
+
+static class CharExt
+{
+    public static int ConvertToUtf32OrSelf(this string s, ref int i)
+    {
+        char c = s[i];
+        if (char.IsHighSurrogate(c) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]))
+        {
+            int cp = char.ConvertToUtf32(c, s[i + 1]);
+            i++;
+            return cp;
+        }
+        return c;
+    }
+}
+
+/// <summary>
+/// Fixed, deterministic measures for headless runs and tests: narrow glyphs (Latin and the like) advance 0.5 em,
+/// wide ones (CJK, kana, full-width forms) 1 em, a space 0.25 em; line height 1.2 em, ascent 0.9 em.
+/// </summary>
+public sealed class FixedMetrics : ITextMetrics
+{
+    public static readonly FixedMetrics Instance = new("fixed", _ => true);
+    readonly Func<int, bool> has;
+    public string Name { get; }
+    public FixedMetrics(string name, Func<int, bool> has) { Name = name; this.has = has ?? (_ => true); }
+    public int FaceFor(int codepoint) => 0;
+    public bool HasCharacter(int codepoint) => has(codepoint);
+    public float Advance(int cp, float size) => cp == ' ' ? size * 0.25f : IsWide(cp) ? size : size * 0.5f;
+    public float LineHeight(float size) => size * 1.2f;
+    public float Ascent(float size) => size * 0.9f;
+
+    public static bool IsWide(int cp) =>
+        (cp >= 0x1100 && cp <= 0x115F) || (cp >= 0x2E80 && cp <= 0xA4CF) || (cp >= 0xAC00 && cp <= 0xD7A3) ||
+        (cp >= 0xF900 && cp <= 0xFAFF) || (cp >= 0xFE30 && cp <= 0xFE4F) || (cp >= 0xFF00 && cp <= 0xFF60) ||
+        (cp >= 0xFFE0 && cp <= 0xFFE6) || (cp >= 0x20000 && cp <= 0x3FFFD);
+}
+
+public enum TextAlignment
+{
+    TopLeft, Top, TopRight,
+    Left, Center, Right,
+    BottomLeft, Bottom, BottomRight,
+}
+
+public enum TextOverflow
+{
+    /// <summary>Lines run past the rectangle and are all drawn.</summary>
+    Overflow,
+    /// <summary>Lines that do not fit in height are dropped; the last kept line ends with "...".</summary>
+    Ellipsis,
+    /// <summary>Lines that do not fit in height are dropped.</summary>
+    Truncate,
+    /// <summary>Everything is laid out; drawing is clipped to the rectangle.</summary>
+    Masking,
+}
+
+/// <summary>One laid-out glyph; x, y of its top-left corner in rect space (origin top-left, y down).</summary>
+public struct PlacedGlyph
+{
+    public int Codepoint;
+    public int Face;
+    public float X, Y, Advance, Size;
+    public TextStyle Style;
+    public int Line;
+}
+
+public sealed class TextLine
+{
+    public float Width, Height, Ascent, Y, X;
+    public int FirstGlyph, GlyphCount;
+}
+
+public sealed class TextLayoutSettings
+{
+    public float FontSize = 36f;
+    public bool RichText = true;
+    public bool AutoSize;
+    public float MinSize = 18f, MaxSize = 72f;
+    public bool Wrap = true;
+    public TextOverflow Overflow = TextOverflow.Overflow;
+    public TextAlignment Alignment = TextAlignment.TopLeft;
+    /// <summary>Extra space between lines in hundredths of an em.</summary>
+    public float LineSpacing;
+    /// <summary>Extra space between characters in hundredths of an em.</summary>
+    public float CharacterSpacing;
+    public int MaxVisibleCharacters = int.MaxValue;
+    public uint Rgba = 0xFFFFFFFF;
+}
+
+/// <summary>The result of laying text out in a rectangle.</summary>
+public sealed class TextLayoutResult
+{
+    public readonly List<PlacedGlyph> Glyphs = new();
+    public readonly List<TextLine> Lines = new();
+    /// <summary>Runs of strike-through and underline: x0, x1, y, thickness, colour.</summary>
+    public readonly List<(float X0, float X1, float Y, float Thickness, uint Rgba)> Decorations = new();
+    public float FontSize;
+    public float Width, Height;
+    public int CharacterCount;
+    public bool Truncated;
+}
+
+/// <summary>Lays styled text out: wrapping at spaces (anywhere between wide glyphs), alignment, auto-size, overflow.</summary>
+public static class TextLayout
+{
+    const float Unlimited = float.PositiveInfinity;
+
+    /// <summary>Size the text needs with no width limit (widest line) and with wrapping at the given width.</summary>
+    public static (float Width, float Height) Preferred(string text, ITextMetrics font, TextLayoutSettings s, float wrapWidth = Unlimited)
+    {
+        var r = Layout(text, font, s, s.Wrap ? wrapWidth : Unlimited, Unlimited, s.FontSize, false);
+        return (r.Width, r.Height);
+    }
+
+    public static TextLayoutResult Layout(string text, ITextMetrics font, TextLayoutSettings s, float width, float height)
+    {
+        if (!s.AutoSize) return Layout(text, font, s, width, height, s.FontSize, true);
+        float lo = Math.Max(1f, Math.Min(s.MinSize, s.MaxSize)), hi = Math.Max(lo, s.MaxSize);
+        var best = Layout(text, font, s, width, height, hi, true);
+        if (Fits(best, width, height)) return best;
+        // Binary search on whole tenths of a point so the chosen size is stable frame to frame.
+        int a = (int)MathF.Round(lo * 10f), b = (int)MathF.Round(hi * 10f);
+        TextLayoutResult fit = null;
+        while (a <= b)
+        {
+            int m = (a + b) / 2;
+            var r = Layout(text, font, s, width, height, m / 10f, true);
+            if (Fits(r, width, height)) { fit = r; a = m + 1; } else b = m - 1;
+        }
+        return fit ?? Layout(text, font, s, width, height, lo, true);
+    }
+
+    static bool Fits(TextLayoutResult r, float width, float height) =>
+        !r.Truncated && r.Height <= height + 0.01f && r.Width <= width + 0.01f;
+
+    static bool BreakAfter(int cp) => cp == ' ' || cp == '\t' || FixedMetrics.IsWide(cp) || cp == '-' || cp == '/';
+    static bool NoBreakBefore(int cp) => "、。，．,.!?！？）」』】ー～…・".Contains((char)cp);
+
+    static TextLayoutResult Layout(string text, ITextMetrics font, TextLayoutSettings s, float width, float height, float size, bool applyOverflow)
+    {
+        var res = new TextLayoutResult { FontSize = size };
+        var runs = RichText.Parse(text ?? "", s.Rgba, size, s.RichText);
+        var glyphs = new List<PlacedGlyph>();
+        var lines = new List<(int Start, int End, float Width)>();
+        float spacing = s.CharacterSpacing / 100f;
+        bool wrap = s.Wrap && !float.IsInfinity(width) && width > 0f;
+
+        int lineStart = 0;
+        float x = 0f;
+        int lastBreak = -1; // glyph index after which the line may break
+        foreach (var run in runs)
+        {
+            if (run.LineBreak)
+            {
+                lines.Add((lineStart, glyphs.Count, x));
+                lineStart = glyphs.Count;
+                x = 0f;
+                lastBreak = -1;
+                continue;
+            }
+            string t = run.Text;
+            for (int i = 0; i < t.Length; i++)
+            {
+                int cp = t.ConvertToUtf32OrSelf(ref i);
+                float sz = run.Style.Size;
+                float adv = font.Advance(cp, sz) * (run.Style.Bold ? 1.05f : 1f) + spacing * sz;
+                if (wrap && x + adv > width && glyphs.Count > lineStart && cp != ' ' && !NoBreakBefore(cp))
+                {
+                    int breakAt = lastBreak >= lineStart ? lastBreak + 1 : glyphs.Count;
+                    // Width of the line up to the break, trailing spaces excluded.
+                    int end = breakAt;
+                    while (end > lineStart && glyphs[end - 1].Codepoint == ' ') end--;
+                    float w = end > lineStart ? glyphs[end - 1].X + glyphs[end - 1].Advance : 0f;
+                    lines.Add((lineStart, end, w));
+                    // Move the glyphs after the break to the new line.
+                    int k = breakAt;
+                    while (k < glyphs.Count && glyphs[k].Codepoint == ' ') k++;
+                    glyphs.RemoveRange(end, k - end);
+                    lineStart = end;
+                    float shift = lineStart < glyphs.Count ? glyphs[lineStart].X : 0f;
+                    for (int g = lineStart; g < glyphs.Count; g++) { var pg = glyphs[g]; pg.X -= shift; glyphs[g] = pg; }
+                    x = lineStart < glyphs.Count ? glyphs[^1].X + glyphs[^1].Advance : 0f;
+                    lastBreak = -1;
+                }
+                glyphs.Add(new PlacedGlyph { Codepoint = cp, Face = font.FaceFor(cp), X = x, Advance = adv, Size = sz, Style = run.Style });
+                x += adv;
+                if (BreakAfter(cp)) lastBreak = glyphs.Count - 1;
+            }
+        }
+        lines.Add((lineStart, glyphs.Count, x));
+
+        // Vertical metrics per line.
+        float y = 0f, maxW = 0f;
+        float extra = s.LineSpacing / 100f * size;
+        for (int li = 0; li < lines.Count; li++)
+        {
+            var (start, end, w) = lines[li];
+            float lineSize = end > start ? 0f : size;
+            for (int g = start; g < end; g++) lineSize = Math.Max(lineSize, glyphs[g].Size);
+            var line = new TextLine
+            {
+                Y = y, Width = w, Height = font.LineHeight(lineSize), Ascent = font.Ascent(lineSize),
+                FirstGlyph = res.Glyphs.Count, GlyphCount = 0,
+            };
+            if (applyOverflow && (s.Overflow == TextOverflow.Truncate || s.Overflow == TextOverflow.Ellipsis) &&
+                li > 0 && y + line.Height > height + 0.01f)
+            {
+                res.Truncated = true;
+                if (s.Overflow == TextOverflow.Ellipsis && res.Lines.Count > 0) AddEllipsis(res, font, width);
+                break;
+            }
+            for (int g = start; g < end; g++)
+            {
+                var pg = glyphs[g];
+                pg.Line = res.Lines.Count;
+                pg.Y = y + line.Ascent - font.Ascent(pg.Size);
+                res.Glyphs.Add(pg);
+                line.GlyphCount++;
+            }
+            res.Lines.Add(line);
+            maxW = Math.Max(maxW, w);
+            y += line.Height + (li < lines.Count - 1 ? extra : 0f);
+        }
+        if (!wrap && applyOverflow && maxW > width + 0.01f && !float.IsInfinity(width) &&
+            (s.Overflow == TextOverflow.Truncate || s.Overflow == TextOverflow.Ellipsis))
+            res.Truncated = true;
+        res.Width = maxW;
+        res.Height = res.Lines.Count > 0 ? res.Lines[^1].Y + res.Lines[^1].Height : 0f;
+        res.CharacterCount = res.Glyphs.Count;
+
+        // Alignment.
+        int col = (int)s.Alignment % 3, row = (int)s.Alignment / 3;
+        float boxW = float.IsInfinity(width) ? maxW : width;
+        float boxH = float.IsInfinity(height) ? res.Height : height;
+        float dy = row == 0 ? 0f : row == 1 ? (boxH - res.Height) / 2f : boxH - res.Height;
+        foreach (var line in res.Lines)
+        {
+            line.X = col == 0 ? 0f : col == 1 ? (boxW - line.Width) / 2f : boxW - line.Width;
+            line.Y += dy;
+        }
+        for (int g = 0; g < res.Glyphs.Count; g++)
+        {
+            var pg = res.Glyphs[g];
+            var line = res.Lines[pg.Line];
+            pg.X += line.X;
+            pg.Y += dy;
+            res.Glyphs[g] = pg;
+        }
+        // Visible character count: drop the rest.
+        if (s.MaxVisibleCharacters < res.Glyphs.Count && s.MaxVisibleCharacters >= 0)
+            res.Glyphs.RemoveRange(s.MaxVisibleCharacters, res.Glyphs.Count - s.MaxVisibleCharacters);
+        // Strike-through and underline decorations, one per contiguous styled stretch.
+        for (int g = 0; g < res.Glyphs.Count;)
+        {
+            var pg = res.Glyphs[g];
+            if (!pg.Style.Strike && !pg.Style.Underline) { g++; continue; }
+            int h = g;
+            while (h + 1 < res.Glyphs.Count && res.Glyphs[h + 1].Line == pg.Line &&
+                   res.Glyphs[h + 1].Style.Strike == pg.Style.Strike && res.Glyphs[h + 1].Style.Underline == pg.Style.Underline &&
+                   res.Glyphs[h + 1].Style.Rgba == pg.Style.Rgba)
+                h++;
+            var last = res.Glyphs[h];
+            var ln = res.Lines[pg.Line];
+            float th = Math.Max(1f, pg.Size * 0.07f);
+            if (pg.Style.Strike) res.Decorations.Add((pg.X, last.X + last.Advance, ln.Y + ln.Ascent - pg.Size * 0.3f, th, pg.Style.Rgba));
+            if (pg.Style.Underline) res.Decorations.Add((pg.X, last.X + last.Advance, ln.Y + ln.Ascent + pg.Size * 0.1f, th, pg.Style.Rgba));
+            g = h + 1;
+        }
+        return res;
+    }
+
+    static void AddEllipsis(TextLayoutResult res, ITextMetrics font, float width)
+    {
+        var line = res.Lines[^1];
+        var last = line.GlyphCount > 0 ? res.Glyphs[line.FirstGlyph + line.GlyphCount - 1] : default;
+        float size = line.GlyphCount > 0 ? last.Size : res.FontSize;
+        float dot = font.Advance('.', size);
+        float need = dot * 3f;
+        while (line.GlyphCount > 0)
+        {
+            var g = res.Glyphs[line.FirstGlyph + line.GlyphCount - 1];
+            if (g.X + g.Advance + need <= width + 0.01f && g.Codepoint != ' ') break;
+            res.Glyphs.RemoveAt(line.FirstGlyph + line.GlyphCount - 1);
+            line.GlyphCount--;
+        }
+        float x = line.GlyphCount > 0 ? res.Glyphs[line.FirstGlyph + line.GlyphCount - 1].X + res.Glyphs[line.FirstGlyph + line.GlyphCount - 1].Advance : 0f;
+        var style = line.GlyphCount > 0 ? res.Glyphs[line.FirstGlyph + line.GlyphCount - 1].Style : new TextStyle { Rgba = 0xFFFFFFFF, Size = size };
+        for (int i = 0; i < 3; i++)
+        {
+            res.Glyphs.Add(new PlacedGlyph
+            {
+                Codepoint = '.', Face = font.FaceFor('.'), X = x, Y = line.Y + line.Ascent - font.Ascent(size),
+                Advance = dot, Size = size, Style = style, Line = res.Lines.Count - 1,
+            });
+            x += dot;
+            line.GlyphCount++;
+        }
+        line.Width = x;
+    }
+}
