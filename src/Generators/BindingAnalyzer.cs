@@ -38,6 +38,15 @@ namespace Velmor.Generators
             if (shape == TypeShape.Class && !ChooseConstructor(type, members, ctorArgs))
                 diags.Add(DiagnosticModel.From("VB002", location, display));
 
+            foreach (var m in type.IsGenericType ? new List<Found>() : members)
+            {
+                if (!IsBindable(m.Type, 0))
+                {
+                    var at = SymbolEqualityComparer.Default.Equals(m.Symbol.ContainingType, type) ? m.Symbol.Locations.FirstOrDefault() : location;
+                    diags.Add(DiagnosticModel.From("VB005", at, m.Symbol.Name, m.Type.ToDisplayString()));
+                }
+            }
+
             var rows = new List<TableRow>();
             var seenRows = new HashSet<string>();
             foreach (var m in members) CollectRows(m.Type, rows, seenRows, 0);
@@ -229,6 +238,56 @@ namespace Velmor.Generators
                     foreach (var arg in n.TypeArguments) if (!IsUsable(arg)) return false;
                     return true;
                 default: return false;
+            }
+        }
+
+        // Whether the resolver chain has a binding for the type (checked at build time so that a
+        // forgotten [Bound] does not first show when a message is written).
+        static bool IsBindable(ITypeSymbol t, int depth)
+        {
+            if (depth > 8) return true;
+            switch (t.SpecialType)
+            {
+                case SpecialType.System_Object:
+                case SpecialType.System_Boolean:
+                case SpecialType.System_Char:
+                case SpecialType.System_SByte:
+                case SpecialType.System_Byte:
+                case SpecialType.System_Int16:
+                case SpecialType.System_UInt16:
+                case SpecialType.System_Int32:
+                case SpecialType.System_UInt32:
+                case SpecialType.System_Int64:
+                case SpecialType.System_UInt64:
+                case SpecialType.System_Single:
+                case SpecialType.System_Double:
+                case SpecialType.System_String:
+                case SpecialType.System_DateTime:
+                    return true;
+            }
+            if (t.TypeKind == TypeKind.Enum) return true;
+            if (t is IArrayTypeSymbol arr) return arr.Rank == 1 && IsBindable(arr.ElementType, depth + 1);
+            if (!(t is INamedTypeSymbol n)) return false;
+            if (n.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Velmor.Serialization.BoundAttribute")) return true;
+            if (!n.IsGenericType) return false;
+            switch (n.OriginalDefinition.ToDisplayString())
+            {
+                case "System.Nullable<T>":
+                case "System.Collections.Generic.List<T>":
+                case "System.Collections.Generic.IList<T>":
+                case "System.Collections.Generic.ICollection<T>":
+                case "System.Collections.Generic.IEnumerable<T>":
+                case "System.Collections.Generic.IReadOnlyList<T>":
+                case "System.Collections.Generic.IReadOnlyCollection<T>":
+                    return IsBindable(n.TypeArguments[0], depth + 1);
+                case "System.Collections.Generic.Dictionary<TKey, TValue>":
+                case "System.Collections.Generic.IDictionary<TKey, TValue>":
+                case "System.Collections.Generic.IReadOnlyDictionary<TKey, TValue>":
+                    var key = n.TypeArguments[0].SpecialType;
+                    return (key == SpecialType.System_Int32 || key == SpecialType.System_Int64 || key == SpecialType.System_String)
+                        && IsBindable(n.TypeArguments[1], depth + 1);
+                default:
+                    return false;
             }
         }
 

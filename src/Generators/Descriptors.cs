@@ -26,6 +26,11 @@ namespace Velmor.Generators
             "'{0}' must be public or internal (also its containing types) to get a binding",
             Category, DiagnosticSeverity.Error, true);
 
+        public static readonly DiagnosticDescriptor Unbindable = new DiagnosticDescriptor(
+            "VB005", "Member type has no binding",
+            "Key '{0}' is declared as '{1}', which nothing binds; mark that type [Bound] or change the member's type",
+            Category, DiagnosticSeverity.Warning, true);
+
         public static DiagnosticDescriptor Get(string id)
         {
             switch (id)
@@ -33,7 +38,8 @@ namespace Velmor.Generators
                 case "VB001": return SplitMembers;
                 case "VB002": return NoConstructor;
                 case "VB003": return Generic;
-                default: return Inaccessible;
+                case "VB004": return Inaccessible;
+                default: return Unbindable;
             }
         }
 

@@ -60,12 +60,61 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (texture == null) return;
         var tex = Upload(texture);
+        Textured(tex.Id, bl, br, tr, tl, uv.xMin, uv.xMax, 1f - uv.yMax, 1f - uv.yMin, tint);
+    }
+
+    // Render textures hold their rows bottom-up, so texture coordinates go in as they are.
+    public override void DrawRenderTexture(RenderTexture texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint)
+    {
+        if (texture == null || texture.gpu is not RenderTarget rt) return;
+        Textured(rt.target.Texture.Id, bl, br, tr, tl, uv.xMin, uv.xMax, uv.yMax, uv.yMin, tint);
+    }
+
+    sealed class RenderTarget
+    {
+        public RenderTexture2D target;
+        public int w, h;
+    }
+
+    readonly List<RenderTexture2D> targets = new();
+    int savedW, savedH;
+    bool inTarget;
+
+    public override void BeginTarget(RenderTexture target, Color? clear)
+    {
+        if (target == null || inTarget) return;
+        if (target.gpu is not RenderTarget rt || rt.w != target.width || rt.h != target.height)
+        {
+            if (target.gpu is RenderTarget old) Raylib.UnloadRenderTexture(old.target);
+            var t = Raylib.LoadRenderTexture(target.width, target.height);
+            Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            targets.Add(t);
+            rt = new RenderTarget { target = t, w = target.width, h = target.height };
+            target.gpu = rt;
+        }
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        savedW = w; savedH = h;
+        w = target.width; h = target.height;
+        inTarget = true;
+        Raylib.BeginTextureMode(rt.target);
+        if (clear.HasValue) Raylib.ClearBackground(C(clear.Value));
+    }
+
+    public override void EndTarget()
+    {
+        if (!inTarget) return;
+        Raylib.EndTextureMode();
+        inTarget = false;
+        w = savedW; h = savedH;
+        if (clips.Count > 0) Scissor(clips.Peek());
+    }
+
+    void Textured(uint texId, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, float u0, float u1, float vTop, float vBottom, Color tint)
+    {
         var a = R(bl);
         var b = R(br);
         var c = R(tr);
         var d = R(tl);
-        float u0 = uv.xMin, u1 = uv.xMax;
-        float vTop = 1f - uv.yMax, vBottom = 1f - uv.yMin;
         // mirrored quads would face away from the camera: swap left and right
         float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
         if (cross > 0)
@@ -75,7 +124,7 @@ internal sealed class RaylibDrawContext : DrawContext
             (u0, u1) = (u1, u0);
         }
         var col = C(tint);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Normal3f(0, 0, 1);
@@ -214,6 +263,8 @@ internal sealed class RaylibDrawContext : DrawContext
             if (a.loaded) Raylib.UnloadFont(a.font);
         atlases.Clear();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        foreach (var t in targets) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
         uploaded.Clear();
     }
 }

@@ -31,6 +31,9 @@ public static class RectExt
     public static bool ContainsInclusive(this Rect r, System.Numerics.Vector2 p) =>
         p.X >= r.xMin && p.X <= r.xMax && p.Y >= r.yMin && p.Y <= r.yMax;
 
+    public static System.Numerics.Vector2 min(this Rect r) => new(r.xMin, r.yMin);
+    public static System.Numerics.Vector2 max(this Rect r) => new(r.xMax, r.yMax);
+
     public static Rect Intersect(this Rect a, Rect b)
     {
         float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin);

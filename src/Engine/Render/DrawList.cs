@@ -19,7 +19,7 @@ public struct DrawCommand
     public Color Color;
     public Rect? Clip;
     // glyphs: the top-left corner is P0, the pixel size is Size
-    public Ui.FontChain Font;
+    public Ui.ITextMetrics Font;
     public int Face, Codepoint;
     public float Size;
     // lines
@@ -89,6 +89,4 @@ public sealed class FrameRecord
 public interface IPresentationBackend
 {
     void Present(FrameRecord frame);
-    /// <summary>Measures for glyphs of the font face a chain entry names (real metrics in the window).</summary>
-    Ui.IFontFace ResolveFace(Ui.IFontFace face) => face;
 }

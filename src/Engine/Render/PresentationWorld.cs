@@ -18,6 +18,8 @@ public sealed partial class PresentationWorld
     public EngineWorld World { get; }
     public Ui.EventSystem Events { get; }
     internal TweenRunner TweenRunner { get; } = new();
+    public Audio.AudioSystem Audio { get; } = new();
+    public Physics.PhysicsWorld2D Physics { get; } = new();
 
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Ui.Canvas> Canvases = new();
@@ -47,6 +49,9 @@ public sealed partial class PresentationWorld
 
     public static PresentationWorld Of(EngineWorld world) => table.GetValue(world, w => new PresentationWorld(w));
     public static PresentationWorld Current => Of(EngineWorld.Current);
+
+    /// <summary>The world's presentation state if anything created it, else null.</summary>
+    public static PresentationWorld TryOf(EngineWorld world) => world != null && table.TryGetValue(world, out var p) ? p : null;
 
     partial void Init();
     partial void OnAfterUpdate();
@@ -89,11 +94,18 @@ public sealed partial class PresentationWorld
     {
         try { TweenRunner.Update(Time.deltaTime, Time.unscaledDeltaTime); }
         catch (Exception e) { Log.Exception(e); }
+        try { Audio.Update(Time.unscaledDeltaTime); }
+        catch (Exception e) { Log.Exception(e); }
         OnAfterUpdate();
     }
 
     /// <summary>After each fixed step's components: the physics step.</summary>
-    internal void AfterFixedStep() => OnAfterFixedStep();
+    internal void AfterFixedStep()
+    {
+        try { Physics.Step(); }
+        catch (Exception e) { Log.Exception(e); }
+        OnAfterFixedStep();
+    }
 
     /// <summary>Lays the canvases out and draws the frame into a record, handed to the backend.</summary>
     internal void Render()

@@ -15,7 +15,7 @@ public sealed class Sequence : Tween
     int prevLoop;
     bool applied;
 
-    internal Sequence() { SetEase(Ease.Linear); }
+    internal Sequence() { SetEaseCore(Ease.Linear); }
 
     Sequence Place(Tween t, float at)
     {

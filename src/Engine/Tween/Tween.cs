@@ -53,37 +53,39 @@ public abstract class Tween
 
     protected Tween() { }
 
+    /// <summary>Whether a jump to a time or a restart left it paused.</summary>
+    public bool IsPaused => paused;
+
     internal void AutoRegister()
     {
         Tweens.Add(this);
     }
 
     // ---- settings ----
-    public Tween SetEase(Ease ease) { EaseType = ease; return this; }
-    public Tween SetDelay(float seconds) { Delay = Math.Max(0f, seconds); delayLeft = Delay; return this; }
+    internal void SetEaseCore(Ease ease) => EaseType = ease;
+    internal void SetDelayCore(float seconds) { Delay = Math.Max(0f, seconds); delayLeft = Delay; }
     /// <summary>Loop count; -1 loops for ever.</summary>
-    public Tween SetLoops(int loops, LoopType type = LoopType.Restart) { Loops = loops == 0 ? 1 : loops; LoopKind = type; return this; }
-    public Tween SetId(object id) { Id = id; return this; }
+    internal void SetLoopsCore(int loops, LoopType type) { Loops = loops == 0 ? 1 : loops < 0 ? -1 : loops; LoopKind = type; }
+    internal void SetIdCore(object id) => Id = id;
     /// <summary>Runs on real time (ignores the time scale).</summary>
-    public Tween SetUpdate(bool ignoreTimeScale) { IgnoreTimeScale = ignoreTimeScale; return this; }
+    internal void SetUpdateCore(bool ignoreTimeScale) => IgnoreTimeScale = ignoreTimeScale;
     /// <summary>Kills the tween once <paramref name="target"/> is destroyed.</summary>
-    public Tween SetLink(object target)
+    internal void SetLinkCore(object target)
     {
         Link = target;
         LinkAlive = Tweens.LifetimeProbe;
-        return this;
     }
-    public Tween OnComplete(Action a) { onComplete += a; return this; }
-    public Tween OnUpdate(Action a) { onUpdate += a; return this; }
-    public Tween OnStart(Action a) { onStart += a; return this; }
-    public Tween OnKill(Action a) { onKill += a; return this; }
-    public Tween OnStepComplete(Action a) { onStepComplete += a; return this; }
+    internal void AddComplete(Action a) => onComplete += a;
+    internal void AddUpdate(Action a) => onUpdate += a;
+    internal void AddStart(Action a) => onStart += a;
+    internal void AddKill(Action a) => onKill += a;
+    internal void AddStepComplete(Action a) => onStepComplete += a;
 
     protected float EasedOf(float t) => EaseCurve.Evaluate(EaseType == Ease.Unset ? DefaultEase : EaseType, t);
 
     // ---- control ----
-    public Tween Pause() { paused = true; return this; }
-    public Tween Play() { paused = false; return this; }
+    public void Pause() => paused = true;
+    public void Play() => paused = false;
     public void TogglePause() => paused = !paused;
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to its end.</summary>
@@ -215,10 +217,30 @@ public abstract class Tween
     internal void ForceStarted() => EnsureStarted();
 }
 
-/// <summary>Waiting object of <see cref="Tween.WaitForCompletion"/>.</summary>
-public sealed class TweenWait
+/// <summary>Waiting object of <see cref="Tween.WaitForCompletion"/>: waits while the tween runs.</summary>
+public sealed class TweenWait : CustomYieldInstruction
 {
     readonly Tween tween;
     internal TweenWait(Tween t) { tween = t; }
-    public bool keepWaiting => tween.IsActive && !tween.IsComplete;
+    public override bool keepWaiting => tween.IsActive && !tween.IsComplete;
+}
+
+/// <summary>Settings of tweens; each returns the tween so calls chain and keep its own type.</summary>
+public static class TweenSettings
+{
+    public static T SetEase<T>(this T t, Ease ease) where T : Tween { t.SetEaseCore(ease); return t; }
+    public static T SetDelay<T>(this T t, float seconds) where T : Tween { t.SetDelayCore(seconds); return t; }
+    /// <summary>Loop count; -1 loops for ever.</summary>
+    public static T SetLoops<T>(this T t, int loops, LoopType type = LoopType.Restart) where T : Tween { t.SetLoopsCore(loops, type); return t; }
+    public static T SetId<T>(this T t, object id) where T : Tween { t.SetIdCore(id); return t; }
+    /// <summary>Runs on real time (ignores the time scale) when true.</summary>
+    public static T SetUpdate<T>(this T t, bool ignoreTimeScale) where T : Tween { t.SetUpdateCore(ignoreTimeScale); return t; }
+    /// <summary>Kills the tween once <paramref name="target"/> (an object or component) is destroyed.</summary>
+    public static T SetLink<T>(this T t, object target) where T : Tween { t.SetLinkCore(target); return t; }
+    public static T SetTarget<T>(this T t, object target) where T : Tween { t.Target = target; return t; }
+    public static T OnComplete<T>(this T t, Action a) where T : Tween { t.AddComplete(a); return t; }
+    public static T OnUpdate<T>(this T t, Action a) where T : Tween { t.AddUpdate(a); return t; }
+    public static T OnStart<T>(this T t, Action a) where T : Tween { t.AddStart(a); return t; }
+    public static T OnKill<T>(this T t, Action a) where T : Tween { t.AddKill(a); return t; }
+    public static T OnStepComplete<T>(this T t, Action a) where T : Tween { t.AddStepComplete(a); return t; }
 }

@@ -38,24 +38,28 @@ public sealed class Tweener<T> : Tween
     /// <summary>The end value is an offset from the value at start.</summary>
     public Tweener<T> SetRelative(bool value = true) { relative = value; return this; }
 
-    /// <summary>Runs from the given value (set at once) to the value the target has now.</summary>
+    /// <summary>Starts from the given value (set on the target at once) and runs to the end value.</summary>
     public Tweener<T> From(T from)
     {
-        fromMode = true;
         hasFixedStart = true;
         fixedStart = from;
-        T now = getter();
-        endValue = now;
+        if (relative) { endValue = math.Add(getter(), endValue); relative = false; }
         setter(from);
         return this;
     }
 
-    /// <summary>Runs from the given end value (set at once) back to the value the target has now.</summary>
+    /// <summary>Turns the tween around: the target jumps to the end value and runs back to the value it has now.</summary>
     public Tweener<T> From()
     {
         T now = getter();
         T from = relative ? math.Add(now, endValue) : endValue;
-        return From(from);
+        relative = false;
+        fromMode = true;
+        endValue = now;
+        hasFixedStart = true;
+        fixedStart = from;
+        setter(from);
+        return this;
     }
 
     /// <summary>Starts from the given value instead of the value the target has when the tween starts.</summary>

@@ -12,6 +12,8 @@ namespace Velmor.Engine.Ui;
 public abstract class Graphic : OndraBehaviour
 {
     public Color color = Color.white;
+    /// <summary>Tint laid over <see cref="color"/> by controls' state transitions (and toggles' check marks).</summary>
+    public Color Tint = Color.white;
     public bool raycastTarget = true;
     /// <summary>Insets of the hit area (left, bottom, right, top); negative values enlarge it.</summary>
     public Vector4 raycastPadding;
@@ -42,7 +44,7 @@ public abstract class Graphic : OndraBehaviour
     protected internal override void OnDisable() => depth = -1;
 
     /// <summary>The colour as drawn: tint times canvas-group alpha.</summary>
-    internal Color DrawColor(float groupAlpha) => new(color.r, color.g, color.b, color.a * groupAlpha);
+    internal Color DrawColor(float groupAlpha) => new(color.r * Tint.r, color.g * Tint.g, color.b * Tint.b, color.a * Tint.a * groupAlpha);
 
     /// <summary>Screen point inside the hit area of this graphic (through the canvas camera).</summary>
     public virtual bool Raycast(Vector2 screenPoint, Camera eventCamera)

@@ -4,12 +4,17 @@ using System.Text;
 
 namespace Velmor.Engine.Ui;
 
-/// <summary>Glyph measures of one font face, in points at a given size.</summary>
-public interface IFontFace
+/// <summary>
+/// Glyph measures of a chain of fonts: each glyph is drawn by the first font that has it (its index here);
+/// a glyph none has is measured as the first font's missing-glyph box.
+/// </summary>
+public interface ITextMetrics
 {
     string Name { get; }
-    bool HasGlyph(int codepoint);
-    /// <summary>Horizontal advance of a glyph at <paramref name="size"/> points.</summary>
+    /// <summary>Index of the font that draws the glyph.</summary>
+    int FaceFor(int codepoint);
+    bool HasCharacter(int codepoint);
+    /// <summary>Horizontal advance of a glyph at <paramref name="size"/> pixels.</summary>
     float Advance(int codepoint, float size);
     /// <summary>Distance between baselines at <paramref name="size"/>, without extra spacing.</summary>
     float LineHeight(float size);
@@ -17,56 +22,19 @@ public interface IFontFace
     float Ascent(float size);
 }
 
-/// <summary>
-/// Fonts tried in order for each glyph: the first that has a glyph draws it; a glyph none has is drawn
-/// (and measured) by the first font as its missing-glyph box.
-/// </summary>
-public sealed class FontChain
+public static class TextMetricsExt
 {
-    readonly List<IFontFace> faces = new();
-    public string Name { get; }
-    public IReadOnlyList<IFontFace> Faces => faces;
-
-    public FontChain(string name, params IFontFace[] faces)
-    {
-        Name = name;
-        foreach (var f in faces) if (f != null) this.faces.Add(f);
-    }
-
-    public void Add(IFontFace face) { if (face != null) faces.Add(face); }
-
-    public bool HasCharacter(int codepoint)
-    {
-        foreach (var f in faces) if (f.HasGlyph(codepoint)) return true;
-        return false;
-    }
-
     /// <summary>True when every character of the text (markup aside) has a glyph in the chain.</summary>
-    public bool HasCharacters(string text, bool rich = false)
+    public static bool HasCharacters(this ITextMetrics m, string text, bool rich = false)
     {
         string plain = RichText.Strip(text, rich);
         for (int i = 0; i < plain.Length; i++)
         {
             int cp = plain.ConvertToUtf32OrSelf(ref i);
             if (cp == '\n' || cp == ' ' || cp == '\t') continue;
-            if (!HasCharacter(cp)) return false;
+            if (!m.HasCharacter(cp)) return false;
         }
         return true;
-    }
-
-    /// <summary>Index of the face that draws this glyph.</summary>
-    public int FaceFor(int codepoint)
-    {
-        for (int i = 0; i < faces.Count; i++) if (faces[i].HasGlyph(codepoint)) return i;
-        return 0;
-    }
-
-    public IFontFace Primary => faces.Count > 0 ? faces[0] : FixedFace.Instance;
-
-    public float Advance(int codepoint, float size)
-    {
-        if (faces.Count == 0) return FixedFace.Instance.Advance(codepoint, size);
-        return faces[FaceFor(codepoint)].Advance(codepoint, size);
     }
 }
 
@@ -86,16 +54,17 @@ static class CharExt
 }
 
 /// <summary>
-/// A font with fixed, deterministic measures for headless runs: Latin and other narrow glyphs advance
-/// 0.5 em, wide (CJK, kana, full-width) glyphs 1 em, a space 0.25 em; line height 1.2 em, ascent 0.9 em.
+/// Fixed, deterministic measures for headless runs and tests: narrow glyphs (Latin and the like) advance 0.5 em,
+/// wide ones (CJK, kana, full-width forms) 1 em, a space 0.25 em; line height 1.2 em, ascent 0.9 em.
 /// </summary>
-public sealed class FixedFace : IFontFace
+public sealed class FixedMetrics : ITextMetrics
 {
-    public static readonly FixedFace Instance = new("fixed", _ => true);
+    public static readonly FixedMetrics Instance = new("fixed", _ => true);
     readonly Func<int, bool> has;
     public string Name { get; }
-    public FixedFace(string name, Func<int, bool> has) { Name = name; this.has = has; }
-    public bool HasGlyph(int codepoint) => has(codepoint);
+    public FixedMetrics(string name, Func<int, bool> has) { Name = name; this.has = has ?? (_ => true); }
+    public int FaceFor(int codepoint) => 0;
+    public bool HasCharacter(int codepoint) => has(codepoint);
     public float Advance(int cp, float size) => cp == ' ' ? size * 0.25f : IsWide(cp) ? size : size * 0.5f;
     public float LineHeight(float size) => size * 1.2f;
     public float Ascent(float size) => size * 0.9f;
@@ -177,13 +146,13 @@ public static class TextLayout
     const float Unlimited = float.PositiveInfinity;
 
     /// <summary>Size the text needs with no width limit (widest line) and with wrapping at the given width.</summary>
-    public static (float Width, float Height) Preferred(string text, FontChain font, TextLayoutSettings s, float wrapWidth = Unlimited)
+    public static (float Width, float Height) Preferred(string text, ITextMetrics font, TextLayoutSettings s, float wrapWidth = Unlimited)
     {
         var r = Layout(text, font, s, s.Wrap ? wrapWidth : Unlimited, Unlimited, s.FontSize, false);
         return (r.Width, r.Height);
     }
 
-    public static TextLayoutResult Layout(string text, FontChain font, TextLayoutSettings s, float width, float height)
+    public static TextLayoutResult Layout(string text, ITextMetrics font, TextLayoutSettings s, float width, float height)
     {
         if (!s.AutoSize) return Layout(text, font, s, width, height, s.FontSize, true);
         float lo = Math.Max(1f, Math.Min(s.MinSize, s.MaxSize)), hi = Math.Max(lo, s.MaxSize);
@@ -204,10 +173,10 @@ public static class TextLayout
     static bool Fits(TextLayoutResult r, float width, float height) =>
         !r.Truncated && r.Height <= height + 0.01f && r.Width <= width + 0.01f;
 
-    static bool BreakAfter(int cp) => cp == ' ' || cp == '\t' || FixedFace.IsWide(cp) || cp == '-' || cp == '/';
+    static bool BreakAfter(int cp) => cp == ' ' || cp == '\t' || FixedMetrics.IsWide(cp) || cp == '-' || cp == '/';
     static bool NoBreakBefore(int cp) => "、。，．,.!?！？）」』】ー～…・".Contains((char)cp);
 
-    static TextLayoutResult Layout(string text, FontChain font, TextLayoutSettings s, float width, float height, float size, bool applyOverflow)
+    static TextLayoutResult Layout(string text, ITextMetrics font, TextLayoutSettings s, float width, float height, float size, bool applyOverflow)
     {
         var res = new TextLayoutResult { FontSize = size };
         var runs = RichText.Parse(text ?? "", s.Rgba, size, s.RichText);
@@ -261,22 +230,16 @@ public static class TextLayout
         lines.Add((lineStart, glyphs.Count, x));
 
         // Vertical metrics per line.
-        var face = font.Primary;
         float y = 0f, maxW = 0f;
         float extra = s.LineSpacing / 100f * size;
         for (int li = 0; li < lines.Count; li++)
         {
             var (start, end, w) = lines[li];
-            float lineSize = size;
+            float lineSize = end > start ? 0f : size;
             for (int g = start; g < end; g++) lineSize = Math.Max(lineSize, glyphs[g].Size);
-            if (end > start)
-            {
-                lineSize = 0f;
-                for (int g = start; g < end; g++) lineSize = Math.Max(lineSize, glyphs[g].Size);
-            }
             var line = new TextLine
             {
-                Y = y, Width = w, Height = face.LineHeight(lineSize), Ascent = face.Ascent(lineSize),
+                Y = y, Width = w, Height = font.LineHeight(lineSize), Ascent = font.Ascent(lineSize),
                 FirstGlyph = res.Glyphs.Count, GlyphCount = 0,
             };
             if (applyOverflow && (s.Overflow == TextOverflow.Truncate || s.Overflow == TextOverflow.Ellipsis) &&
@@ -290,7 +253,7 @@ public static class TextLayout
             {
                 var pg = glyphs[g];
                 pg.Line = res.Lines.Count;
-                pg.Y = y + line.Ascent - face.Ascent(pg.Size);
+                pg.Y = y + line.Ascent - font.Ascent(pg.Size);
                 res.Glyphs.Add(pg);
                 line.GlyphCount++;
             }
@@ -346,7 +309,7 @@ public static class TextLayout
         return res;
     }
 
-    static void AddEllipsis(TextLayoutResult res, FontChain font, float width)
+    static void AddEllipsis(TextLayoutResult res, ITextMetrics font, float width)
     {
         var line = res.Lines[^1];
         var last = line.GlyphCount > 0 ? res.Glyphs[line.FirstGlyph + line.GlyphCount - 1] : default;
@@ -362,12 +325,11 @@ public static class TextLayout
         }
         float x = line.GlyphCount > 0 ? res.Glyphs[line.FirstGlyph + line.GlyphCount - 1].X + res.Glyphs[line.FirstGlyph + line.GlyphCount - 1].Advance : 0f;
         var style = line.GlyphCount > 0 ? res.Glyphs[line.FirstGlyph + line.GlyphCount - 1].Style : new TextStyle { Rgba = 0xFFFFFFFF, Size = size };
-        var face = font.Primary;
         for (int i = 0; i < 3; i++)
         {
             res.Glyphs.Add(new PlacedGlyph
             {
-                Codepoint = '.', Face = font.FaceFor('.'), X = x, Y = line.Y + line.Ascent - face.Ascent(size),
+                Codepoint = '.', Face = font.FaceFor('.'), X = x, Y = line.Y + line.Ascent - font.Ascent(size),
                 Advance = dot, Size = size, Style = style, Line = res.Lines.Count - 1,
             });
             x += dot;

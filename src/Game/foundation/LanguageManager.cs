@@ -40,6 +40,8 @@ public abstract class LangData
         return fontAssetPath == null ? null : FontResources.Provider.LoadFontAsset(fontAssetPath);
     }
 
+    internal void ForgetBuiltFont() => fallbackFontAsset = null;
+
     /// <summary>The language's built font, built on first use; null when the language has no raw font.</summary>
     public FontAsset GetFallbackFontAsset()
     {
@@ -94,7 +96,7 @@ public static class LanguageManager
     public static readonly LangData[] Languages = { new LangJaData(), new LangEnData(), new LangZhTwData() };
 
     /// <summary>Stands in for a base font that is missing from the resources, so the chain still has a head.</summary>
-    static readonly FontAsset EmptyBaseFont = new(BaseFontPath, null);
+    static readonly FontAsset EmptyBaseFont = new(BaseFontPath, (Func<char, bool>)null);
 
     /// <summary>The current language; null until <see cref="Init"/>.</summary>
     public static LangData CurrentLang { get; private set; }

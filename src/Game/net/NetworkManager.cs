@@ -70,11 +70,15 @@ public partial class NetworkManager : OndraBehaviour
     internal IEnumerable<INetworkAction> Queued => apiQueue;
     internal float LastActionPostTime => lastActionPostTime;
 
+    // false on a manager that woke while another was in use: it stays idle
+    bool inUse;
+
     protected override void Awake()
     {
         var world = EngineWorld.Current;
         if (instances.TryGetValue(world, out var first) && first) return;
         instances.AddOrUpdate(world, this);
+        inUse = true;
         Log.Info("NetworkManager#Awake");
         DontDestroyOnLoad(ondraObject);
     }
@@ -90,6 +94,7 @@ public partial class NetworkManager : OndraBehaviour
     /// <summary>Every frame, after the ordinary updates: the quiet-period flush, then the next call.</summary>
     protected override void LateUpdate()
     {
+        if (!inUse) return;
         if (actionList.Count > 0 && Time.time > lastActionPostTime + ApiConstants.BATCH_FLUSH_SEC)
             FlushUpdate();
         StartNextApi();
@@ -154,6 +159,7 @@ public partial class NetworkManager : OndraBehaviour
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
+        if (!inUse) return;
         if (pauseStatus)
         {
             Log.Info("OnPause");

@@ -145,4 +145,16 @@ public class EnvelopeTests
         // an object where the text belongs is refused, not embedded
         Assert.ThrowsAny<Exception>(() => JsonUtil.ToObject<BatchActionValue>("{\"type\":\"x\",\"action\":{\"t\":1}}"));
     }
+
+    [Theory]
+    [InlineData("{\"t\":1,\"t\":2}", 2, 0)]                          // the last of a repeated key wins
+    [InlineData("{\"T\":1,\"UserId\":3}", 0, 0)]                      // keys match byte for byte
+    [InlineData("{\"\\u0074\":1}", 0, 0)]                              // an escaped name is another key
+    [InlineData("{\"x\":{\"t\":9,\"y\":[{}]},\"userId\":5,\"t\":7}", 7, 5)] // unknown values are skipped whole
+    [InlineData(" /* c */ {\"userId\" : 5 , // n\n \"t\":7 }", 7, 5)]  // white space and comments between tokens
+    public void RequestKeysAreMatchedExactly(string json, long t, int userId)
+    {
+        var read = JsonUtil.ToObject<ShowMasterJsonApi>(json);
+        Assert.Equal((t, userId), (read.t, read.userId));
+    }
 }

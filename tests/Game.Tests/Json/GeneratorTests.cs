@@ -47,6 +47,17 @@ public class GeneratorTests
     }
 
     [Fact]
+    public void MemberOfAnUnboundTypeIsAWarningAndTheBindingIsStillWritten()
+    {
+        var (gen, compile, hints) = Run(Usings + "public class Plain { }\n[Bound] public class A { public int x; public List<Plain> p; public Dictionary<Guid, int> g; }");
+        Assert.Equal(new[] { "VB005", "VB005" }, gen.Select(d => d.Id));
+        Assert.All(gen, d => Assert.Equal(DiagnosticSeverity.Warning, d.Severity));
+        Assert.Contains("'p'", gen[0].GetMessage());
+        Assert.Empty(compile);
+        Assert.Contains("Velmor.Formatters.Sample.Ns.AFormatter.g.cs", hints);
+    }
+
+    [Fact]
     public void BehaviourInOtherPartsIsAllowedAndOutputCompiles()
     {
         var (gen, compile, hints) = Run(Usings +

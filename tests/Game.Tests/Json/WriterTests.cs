@@ -174,4 +174,16 @@ public class WriterTests
         for (int i = 0; i < 1000; i++) w.WriteString("ab\"c");
         Assert.Equal(string.Concat(Enumerable.Repeat("\"ab\\\"c\"", 1000)), Encoding.UTF8.GetString(w.ToUtf8ByteArray()));
     }
+
+    [Fact]
+    public void LargeOutputsThroughThePooledBufferStayIntact()
+    {
+        // a bound value held as object is written by its run-time binding, growing the buffer meanwhile
+        var big = new Collections { strings = Enumerable.Range(0, 40000).Select(i => "s" + i).ToList(), loose = new Scalars { i = 5 } };
+        var first = Write(big);
+        var second = Write(big);
+        Assert.Equal(first, second);
+        Assert.EndsWith("\"loose\":{\"i\":5,\"l\":0,\"u\":0,\"s\":0,\"b\":0,\"f\":0,\"d\":0,\"flag\":false,\"text\":null},\"longs\":null,\"nested\":null}", first);
+        Assert.Equal(40000, Read<Collections>(first).strings.Count);
+    }
 }

@@ -105,3 +105,31 @@ public class LanguageTests
         Assert.Contains(scope.Warnings, w => w.Contains("Unknown language 7"));
     }
 }
+
+[Collection(MasterDataCollection.Name)]
+public class EngineFontTests
+{
+    /// <summary>With the machine's font files: each path takes its face, and a face the machine lacks is left out.</summary>
+    [Fact]
+    public void Language_fonts_map_to_the_engines_font_faces()
+    {
+        using var scope = new MasterScope();
+        var faces = Velmor.Engine.FontChain.Default.Faces;
+        FontResources.Provider = new EngineFontProvider(faces);
+        MasterScope.UseLanguage(Lang.ZH_TW);
+
+        var baseFont = LanguageManager.LoadBaseFontAsset();
+        var chain = baseFont.fallbackFontAssetTable.Select(f => f.face.FamilyName).ToList();
+        var tc = faces.FirstOrDefault(f => f.FamilyName.Contains("CJK TC"));
+        var jp = faces.FirstOrDefault(f => f.FamilyName.Contains("CJK JP"));
+        Assert.Equal(new[] { tc, jp }.Where(f => f != null).Select(f => f.FamilyName), chain);
+        Assert.Same(baseFont, LanguageManager.LoadBaseFontAsset());
+
+        if (faces.Count > 0)
+        {
+            Assert.True(LanguageManager.CanDisplay("Farm 農場"));
+            Assert.False(LanguageManager.CanDisplay("\u0378"));   // unassigned: no face has it
+        }
+        Assert.Null(new EngineFontProvider(Array.Empty<Velmor.Engine.FontFace>()).LoadFontAsset(LanguageManager.BaseFontPath));
+    }
+}

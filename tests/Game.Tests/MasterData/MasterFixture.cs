@@ -34,6 +34,7 @@ public sealed class MasterScope : IDisposable
         Log.Enabled = true;
         Log.FilterLevel = LogType.Log;
         Log.MessageReceived += OnMessage;
+        FontResources.Provider = new ScriptRangeFontProvider();
     }
 
     void OnMessage(string text, string stack, LogType type)

@@ -25,6 +25,7 @@ public class QueueTests
     {
         // 0.25 s frames keep the game clock exact: actions at 1, 2 and 3 s
         using var h = new NetHarness(frameDelta: 0.25f);
+        long start = h.Driver.DeviceClock.ToUnixTimeMilliseconds();
         for (int tile = 1; tile <= 3; tile++)
         {
             Step(h, 4);
@@ -58,6 +59,9 @@ public class QueueTests
         var inner = actions.Select(a => JsonDocument.Parse(a.GetProperty("action").GetString()).RootElement).ToArray();
         Assert.Equal(new[] { 1, 2, 3 }, inner.Select(a => a.GetProperty("tileId").GetInt32()));
         Assert.All(inner, a => Assert.Equal(new[] { "tileId", "t" }, a.EnumerateObject().Select(p => p.Name)));
+        // each action carries the device time it was queued at, the batch that of the flush
+        Assert.Equal(new[] { start + 1000, start + 2000, start + 3000 }, inner.Select(a => a.GetProperty("t").GetInt64()));
+        Assert.Equal(start + 8250, body.GetProperty("t").GetInt64());
     }
 
     public static TheoryData<string, bool, string[]> BatchSequences => new()
@@ -194,6 +198,9 @@ public class QueueTests
         Assert.Same(h.Manager, NetworkManager.INSTANCE);
         Assert.True(h.Manager);
         Assert.Single(h.Capture.Messages(LogType.Log).Where(m => m == "NetworkManager#Awake"));
+        // the late one stays idle: one pause notice, from the manager in use
+        h.Driver.Pause(true);
+        Assert.Single(h.Capture.Messages(LogType.Log).Where(m => m == "OnPause"));
     }
 
     [Fact]

@@ -12,8 +12,6 @@ public static class JsonSerializer
 {
     static IJsonFormatterResolver defaultResolver;
 
-    [ThreadStatic] static byte[] scratch;
-
     public static IJsonFormatterResolver DefaultResolver => defaultResolver ?? StandardResolver.Instance;
 
     public static void SetDefaultResolver(IJsonFormatterResolver resolver) => defaultResolver = resolver;
@@ -21,9 +19,7 @@ public static class JsonSerializer
     public static byte[] Serialize<T>(T value, IJsonFormatterResolver resolver = null)
     {
         resolver ??= DefaultResolver;
-        var buffer = scratch ?? new byte[65536];
-        scratch = null; // a nested call gets its own buffer
-        var writer = new JsonWriter(buffer);
+        var writer = JsonWriter.CreatePooled();
         try
         {
             resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, resolver);
@@ -31,17 +27,14 @@ public static class JsonSerializer
         }
         finally
         {
-            var used = writer.GetBuffer().Array;
-            scratch = used != null && used.Length <= 1 << 20 ? used : buffer;
+            writer.ReturnBuffer();
         }
     }
 
     public static string ToJsonString<T>(T value, IJsonFormatterResolver resolver = null)
     {
         resolver ??= DefaultResolver;
-        var buffer = scratch ?? new byte[65536];
-        scratch = null;
-        var writer = new JsonWriter(buffer);
+        var writer = JsonWriter.CreatePooled();
         try
         {
             resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, resolver);
@@ -49,8 +42,7 @@ public static class JsonSerializer
         }
         finally
         {
-            var used = writer.GetBuffer().Array;
-            scratch = used != null && used.Length <= 1 << 20 ? used : buffer;
+            writer.ReturnBuffer();
         }
     }
 

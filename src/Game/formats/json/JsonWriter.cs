@@ -20,12 +20,31 @@ public struct JsonWriter
     byte[] buffer;
     int offset;
     int depth;
+    bool rented; // buffer came from the shared pool
 
     public JsonWriter(byte[] initialBuffer)
     {
         buffer = initialBuffer ?? new byte[256];
         offset = 0;
         depth = 0;
+        rented = false;
+    }
+
+    /// <summary>A writer whose buffer comes from the shared pool; hand it back with <see cref="ReturnBuffer"/>.</summary>
+    public static JsonWriter CreatePooled(int initialSize = 65536)
+    {
+        var w = new JsonWriter(ArrayPool<byte>.Shared.Rent(initialSize));
+        w.rented = true;
+        return w;
+    }
+
+    /// <summary>Returns a pooled buffer; the writer is empty afterwards.</summary>
+    public void ReturnBuffer()
+    {
+        if (rented && buffer != null) ArrayPool<byte>.Shared.Return(buffer);
+        buffer = null;
+        rented = false;
+        offset = 0;
     }
 
     /// <summary>Number of bytes written so far.</summary>
@@ -58,7 +77,12 @@ public struct JsonWriter
         long size = Math.Max((long)buffer.Length * 2, wanted);
         if (size > Array.MaxLength) size = Math.Max(wanted, Array.MaxLength);
         if (size > Array.MaxLength) throw new InvalidOperationException("JSON text too large");
-        Array.Resize(ref buffer, (int)size);
+        // grown buffers come from the shared pool, so repeated large writes do not allocate
+        var next = ArrayPool<byte>.Shared.Rent((int)size);
+        buffer.AsSpan(0, offset).CopyTo(next);
+        if (rented) ArrayPool<byte>.Shared.Return(buffer);
+        buffer = next;
+        rented = true;
     }
 
     // ---- nesting guard -------------------------------------------------------------------

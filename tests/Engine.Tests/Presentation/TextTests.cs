@@ -1,0 +1,135 @@
+using System.Numerics;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+
+namespace Velmor.Engine.Tests.Presentation;
+
+public class TextTests
+{
+    // Fixed measures: Latin 0.5 em, CJK 1 em, space 0.25 em, line height 1.2 em.
+    static Label MakeLabel(string text, float w = 1000, float h = 1000, float size = 20)
+    {
+        var canvas = Ui.OverlayCanvas();
+        var rt = Ui.Rect("label", canvas.transform, Vector2.Zero, new Vector2(w, h));
+        var l = rt.ondraObject.AddComponent<Label>();
+        l.font = FixedMetrics.Instance;
+        l.fontSize = size;
+        l.text = text;
+        return l;
+    }
+
+    [Theory]
+    [InlineData("<color=#FF000080>red</color> plain", "red plain")]
+    [InlineData("<color=green>ok</color><br>next", "ok\nnext")]
+    [InlineData("<b>bold</b> <s>gone</s> <size=130%>big</size>", "bold gone big")]
+    [InlineData("a <unknown> tag", "a <unknown> tag")]
+    [InlineData("<color=#12>bad colour</color>", "<color=#12>bad colour")]
+    public void Markup_IsStrippedToWhatThePlayerReads(string markup, string plain) =>
+        Assert.Equal(plain, RichText.Strip(markup));
+
+    [Fact]
+    public void Markup_StylesRuns_ColourSizeBoldStrike_AndRichTextSwitchShowsTags()
+    {
+        var runs = RichText.Parse("x<color=#FF000080><b>y</b></color><size=150%><s>z</s></size>", 0xFFFFFFFF, 20, true);
+        Assert.Equal(new[] { "x", "y", "z" }, runs.Select(r => r.Text));
+        Assert.Equal(0xFF000080u, runs[1].Style.Rgba);
+        Assert.True(runs[1].Style.Bold);
+        Assert.Equal(30f, runs[2].Style.Size);
+        Assert.True(runs[2].Style.Strike);
+        Assert.Equal(0xFFFFFFFFu, runs[2].Style.Rgba);
+
+        var raw = RichText.Parse("<b>y</b>", 0xFFFFFFFF, 20, false);
+        Assert.Equal("<b>y</b>", Assert.Single(raw).Text);
+    }
+
+    [Fact]
+    public void PreferredSize_MeasuresLatinAndWideGlyphs()
+    {
+        using var d = HeadlessDriver.Start();
+        var l = MakeLabel("ab日本");          // 10 + 10 + 20 + 20
+        Assert.Equal(60f, l.preferredWidth, 3);
+        Assert.Equal(24f, l.GetPreferredValues().Y, 3);
+        Assert.Equal(new Vector2(40, 48), l.GetPreferredValues("ab<br>日本"));
+    }
+
+    [Fact]
+    public void Wrapping_BreaksAtSpaces_OrBetweenWideGlyphs_AndOverflowEllipsis()
+    {
+        using var d = HeadlessDriver.Start();
+        var l = MakeLabel("aaaa bbbb cccc", w: 100, h: 1000);   // each word 40, space 5
+        var lay = l.ForceMeshUpdate();
+        Assert.Equal(2, lay.Lines.Count);                          // "aaaa bbbb" = 85, then "cccc"
+        Assert.Equal(85f, lay.Lines[0].Width, 3);
+
+        var cjk = MakeLabel("日本語日本語", w: 70, h: 1000);        // 20 each: 3 per line
+        Assert.Equal(2, cjk.ForceMeshUpdate().Lines.Count);
+
+        var cut = MakeLabel("aaaa bbbb cccc", w: 100, h: 30);
+        cut.overflowMode = TextOverflow.Ellipsis;
+        var c = cut.ForceMeshUpdate();
+        Assert.Single(c.Lines);
+        Assert.True(c.Truncated);
+        Assert.EndsWith("...", string.Concat(c.Glyphs.Select(g => (char)g.Codepoint)));
+        Assert.True(c.Width <= 100);
+    }
+
+    [Fact]
+    public void AutoSize_ShrinksUntilTheTextFits_WithinMinAndMax()
+    {
+        using var d = HeadlessDriver.Start();
+        var l = MakeLabel("aaaaaaaaaa", w: 100, h: 100);           // 10 glyphs: fits at 20 pt
+        l.enableWordWrapping = false;
+        l.enableAutoSizing = true;
+        l.fontSizeMin = 10; l.fontSizeMax = 60;
+        Assert.Equal(20f, l.ForceMeshUpdate().FontSize, 1);
+
+        l.fontSizeMin = 30;                                          // cannot shrink enough: the minimum
+        Assert.Equal(30f, l.ForceMeshUpdate().FontSize, 1);
+    }
+
+    [Fact]
+    public void Alignment_LineSpacing_AndVisibleCharacters()
+    {
+        using var d = HeadlessDriver.Start();
+        var l = MakeLabel("ab<br>c", w: 100, h: 100);
+        l.alignment = TextAlignment.Center;
+        l.lineSpacing = 50;                                          // half an em between lines
+        var lay = l.ForceMeshUpdate();
+        Assert.Equal(58f, lay.Height, 3);                            // 24 + 10 + 24
+        Assert.Equal(21f, lay.Lines[0].Y, 3);                        // (100 - 58) / 2
+        Assert.Equal(40f, lay.Lines[0].X, 3);                        // (100 - 20) / 2
+        l.maxVisibleCharacters = 2;
+        Assert.Equal(2, l.ForceMeshUpdate().Glyphs.Count);
+    }
+
+    [Fact]
+    public void FontChains_PerLanguage_HasCharacter()
+    {
+        var latin = new FixedMetrics("latin", cp => cp < 0x2E80);
+        var cjk = new FixedMetrics("cjk", cp => cp >= 0x2E80);
+        Fonts.Register("test-en", latin);
+        Fonts.Register("test-ja", cjk);
+        Assert.True(Fonts.For("test-en").HasCharacters("Hello"));
+        Assert.False(Fonts.For("test-en").HasCharacters("日本"));
+        Assert.True(Fonts.For("test-ja").HasCharacter('日'));
+        Assert.Same(Fonts.Default, Fonts.For("no-such-language"));
+    }
+
+    [Fact]
+    public void DrawnGlyphs_CarryMarkupColour_AndOutlineDrawsBehind()
+    {
+        using var d = HeadlessDriver.Start();
+        var l = MakeLabel("a<color=#00FF00FF>b</color>");
+        d.Step(1);
+        var glyphs = PresentationWorld.Current.LastFrame.By(l).Where(c => c.Kind == DrawKind.Glyph).ToList();
+        Assert.Equal("ab", string.Concat(glyphs.Select(g => (char)g.Codepoint)));
+        Assert.Equal(Color.green, glyphs[1].Color);
+
+        l.outlineWidth = 0.36f;
+        l.outlineColor = Color.black;
+        d.Step(1);
+        var withOutline = PresentationWorld.Current.LastFrame.By(l).ToList();
+        Assert.Equal(18, withOutline.Count);                        // 8 outline copies + the face, per glyph
+        Assert.Equal(Color.black, withOutline[0].Color);
+    }
+}
