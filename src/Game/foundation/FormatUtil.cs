@@ -9,34 +9,14 @@ public static class FormatUtil
     /// <summary>Schemes of links that open as they are.</summary>
     public static readonly string[] HttpHttpsSchemes = { Uri.UriSchemeHttp, Uri.UriSchemeHttps };
 
-    /// <summary>
-    /// Addresses of the publisher's own pages (terms of service, privacy policy) whose hosts, besides
-    /// the web-view base's, may receive the player's parameters. Their owner registers them.
-    /// </summary>
-    static readonly List<string> publisherPages = new();
-    static readonly object gate = new();
-
-    /// <summary>Where the web-view base address comes from: the server settings' list in use unless replaced (tests).</summary>
-    internal static Func<string> WebviewBaseUrl = () => UrlListManager.CurrentNew?.WebviewBaseUrl;
-
-    /// <summary>Adds a publisher page address whose host may receive the player's parameters.</summary>
-    public static void AddPublisherPage(string address)
-    {
-        if (string.IsNullOrEmpty(address)) return;
-        lock (gate)
-            if (!publisherPages.Contains(address)) publisherPages.Add(address);
-    }
-
-    internal static void ClearPublisherPages()
-    {
-        lock (gate) publisherPages.Clear();
-    }
+    // Tests name the trusted addresses for their own flow.
+    static readonly AsyncLocal<string[]> userLinkOverride = new();
 
     /// <summary>
     /// The address to open in the browser for a link that a web page asked to open, or null to open
     /// nothing. "http" and "https" links open as they are. A "vorahttps" link opens as https; the
     /// user id and the hashed account id are appended only when its host is the web-view base's or
-    /// a publisher page's host, any other host gets the link without them. Relative links and
+    /// a publisher page's host (as the settings name them); any other host gets the link without them. Relative links and
     /// other schemes give null.
     /// </summary>
     public static string ConvertOpenUrl(string url, int userId, string uuid)
@@ -59,27 +39,48 @@ public static class FormatUtil
         return builder.Uri.AbsoluteUri;
     }
 
-    /// <summary>True when the host is the web-view base's or a registered publisher page's (case-insensitive, whole host).</summary>
+    /// <summary>True when the host is that of the web-view base or of a publisher page the settings name (case-insensitive, whole host).</summary>
     public static bool IsUserLinkHost(string host)
     {
         if (string.IsNullOrEmpty(host)) return false;
         foreach (var address in UserLinkAddresses())
-            if (Uri.TryCreate(address, UriKind.Absolute, out var trusted) &&
+            if (!string.IsNullOrEmpty(address) && Uri.TryCreate(address, UriKind.Absolute, out var trusted) &&
                 (trusted.Scheme == Uri.UriSchemeHttps || trusted.Scheme == Uri.UriSchemeHttp) &&
                 string.Equals(trusted.Host, host, StringComparison.OrdinalIgnoreCase))
                 return true;
         return false;
     }
 
-    static List<string> UserLinkAddresses()
+    // The addresses the settings name: the web-view base and the publisher's legal pages.
+    static IEnumerable<string> UserLinkAddresses()
     {
-        var list = new List<string>();
-        string webview = null;
-        try { webview = WebviewBaseUrl?.Invoke(); }
-        catch (Exception e) { Log.Warning("web-view base address unavailable: " + e.Message); }
-        if (!string.IsNullOrEmpty(webview)) list.Add(webview);
-        lock (gate) list.AddRange(publisherPages);
-        return list;
+        var fixedForTest = userLinkOverride.Value;
+        if (fixedForTest != null) return fixedForTest;
+        return new[]
+        {
+            UrlListManager.CurrentNew?.WebviewBaseUrl,
+            UrlListManager.GetWebViewUrl(UrlListManager.WebViewUrl.TERMS_OF_SERVICE),
+            UrlListManager.GetWebViewUrl(UrlListManager.WebViewUrl.PRIVACY_POLICY),
+        };
+    }
+
+    /// <summary>Makes <paramref name="addresses"/> the trusted addresses of the calling flow until disposed (tests).</summary>
+    internal static IDisposable OverrideUserLinkAddresses(params string[] addresses)
+    {
+        var before = userLinkOverride.Value;
+        userLinkOverride.Value = addresses ?? Array.Empty<string>();
+        return new Restore(() => userLinkOverride.Value = before);
+    }
+
+    sealed class Restore(Action undo) : IDisposable
+    {
+        Action undo = undo;
+
+        public void Dispose()
+        {
+            undo?.Invoke();
+            undo = null;
+        }
     }
 
     /// <summary>

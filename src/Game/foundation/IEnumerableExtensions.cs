@@ -61,9 +61,12 @@ public static class IEnumerableExtensions
         return result;
     }
 
-    /// <summary>The elements in an order given by a fresh random GUID per element.</summary>
-    public static IEnumerable<T> Shuffle<T>(this IEnumerable<T> self) =>
-        (self ?? Enumerable.Empty<T>()).OrderBy(_ => Guid.NewGuid());
+    /// <summary>
+    /// The elements in an order given by a fresh random GUID per element. (Typed sequences of other
+    /// element types meet the framework's own Enumerable.Shuffle, which is just as uniform.)
+    /// </summary>
+    public static IEnumerable<object> Shuffle(this IEnumerable<object> self) =>
+        (self ?? Enumerable.Empty<object>()).OrderBy(_ => Guid.NewGuid());
 
     /// <summary>Sets dictionary[key] = value; true when the key was added, false when a value was replaced.</summary>
     public static bool AddOrUpdate<TKey, TValue>(this IDictionary<TKey, TValue> self, TKey key, TValue value)
