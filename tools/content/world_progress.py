@@ -4,7 +4,10 @@ from world_items import HAMMER, DEED, TICKET
 from world_decos import FARMHOUSE
 
 MAX_LEVEL = 20
-LEVEL_XP = [0, 20, 40, 70, 110, 160, 220, 290, 370, 460, 560, 680, 820, 980, 1160, 1360, 1580, 1820, 2080, 2360]
+# XP to rise from the level below. Level 2 comes during the opening tutorial: six wheat (1 XP each)
+# and then the second of two milks (3 XP each) reach its 10 XP, so the level-up popup follows the
+# animal step as the tutorial expects.
+LEVEL_XP = [0, 10, 40, 70, 110, 160, 220, 290, 370, 460, 560, 680, 820, 980, 1160, 1360, 1580, 1820, 2080, 2360]
 LEVEL_STORY = {3: 203, 5: 205, 10: 210, 15: 215, 20: 220}
 
 

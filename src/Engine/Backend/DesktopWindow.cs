@@ -52,6 +52,7 @@ public static class DesktopWindow
             Raylib.ClearBackground(clear);
             draw.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             Renderer.DrawAll(world, draw);
+            Velmor.Engine.Render.FramePresenter.Present(world, draw);
             Raylib.EndScissorMode();
             if (captureNow && screenshotPath != null)
             {
@@ -89,6 +90,12 @@ public static class DesktopWindow
         };
         var world = new EngineWorld(platform);
         EngineWorld.InstallGlobal(world);
+        // presentation services of the desktop: audio device (when there is one), browser and clipboard
+        var audio = RaylibAudioDevice.TryOpen();
+        PresentationWorld.Of(world).Audio.Device = audio;
+        Velmor.Engine.Web.SystemBrowser.Opener = url => Raylib.OpenURL(url);
+        Velmor.Engine.Web.Clipboard.Reader = () => Raylib.GetClipboardText_();
+        Velmor.Engine.Web.Clipboard.Writer = text => Raylib.SetClipboardText(text);
         int fps = -2;
         bool focused = true, minimised = false;
         int frame = 0;
@@ -134,6 +141,10 @@ public static class DesktopWindow
         finally
         {
             platform.draw.Unload();
+            audio?.Close();
+            Velmor.Engine.Web.SystemBrowser.Opener = null;
+            Velmor.Engine.Web.Clipboard.Reader = null;
+            Velmor.Engine.Web.Clipboard.Writer = null;
             Raylib.CloseWindow();
         }
         if (options.screenshotPath != null && !platform.captured) return 3;

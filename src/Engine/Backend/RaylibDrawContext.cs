@@ -60,12 +60,61 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (texture == null) return;
         var tex = Upload(texture);
+        Textured(tex.Id, bl, br, tr, tl, uv.xMin, uv.xMax, 1f - uv.yMax, 1f - uv.yMin, tint);
+    }
+
+    // Render textures hold their rows bottom-up, so texture coordinates go in as they are.
+    public override void DrawRenderTexture(RenderTexture texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint)
+    {
+        if (texture == null || texture.gpu is not RenderTarget rt) return;
+        Textured(rt.target.Texture.Id, bl, br, tr, tl, uv.xMin, uv.xMax, uv.yMax, uv.yMin, tint);
+    }
+
+    sealed class RenderTarget
+    {
+        public RenderTexture2D target;
+        public int w, h;
+    }
+
+    readonly List<RenderTexture2D> targets = new();
+    int savedW, savedH;
+    bool inTarget;
+
+    public override void BeginTarget(RenderTexture target, Color? clear)
+    {
+        if (target == null || inTarget) return;
+        if (target.gpu is not RenderTarget rt || rt.w != target.width || rt.h != target.height)
+        {
+            if (target.gpu is RenderTarget old) Raylib.UnloadRenderTexture(old.target);
+            var t = Raylib.LoadRenderTexture(target.width, target.height);
+            Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
+            targets.Add(t);
+            rt = new RenderTarget { target = t, w = target.width, h = target.height };
+            target.gpu = rt;
+        }
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        savedW = w; savedH = h;
+        w = target.width; h = target.height;
+        inTarget = true;
+        Raylib.BeginTextureMode(rt.target);
+        if (clear.HasValue) Raylib.ClearBackground(C(clear.Value));
+    }
+
+    public override void EndTarget()
+    {
+        if (!inTarget) return;
+        Raylib.EndTextureMode();
+        inTarget = false;
+        w = savedW; h = savedH;
+        if (clips.Count > 0) Scissor(clips.Peek());
+    }
+
+    void Textured(uint texId, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, float u0, float u1, float vTop, float vBottom, Color tint)
+    {
         var a = R(bl);
         var b = R(br);
         var c = R(tr);
         var d = R(tl);
-        float u0 = uv.xMin, u1 = uv.xMax;
-        float vTop = 1f - uv.yMax, vBottom = 1f - uv.yMin;
         // mirrored quads would face away from the camera: swap left and right
         float cross = (b.X - a.X) * (d.Y - a.Y) - (b.Y - a.Y) * (d.X - a.X);
         if (cross > 0)
@@ -75,7 +124,7 @@ internal sealed class RaylibDrawContext : DrawContext
             (u0, u1) = (u1, u0);
         }
         var col = C(tint);
-        Rlgl.SetTexture(tex.Id);
+        Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.Normal3f(0, 0, 1);
@@ -176,9 +225,68 @@ internal sealed class RaylibDrawContext : DrawContext
         if (!grew && atlas.loaded) return;
         if (atlas.loaded) Raylib.UnloadFont(atlas.font);
         var list = atlas.codepoints.ToArray();
-        atlas.font = Raylib.LoadFontFromMemory(face.FileType, face.Data, bucket, list, list.Length);
+        atlas.font = BuildFont(face, bucket, list);
         Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
         atlas.loaded = true;
+    }
+
+    // Raylib's own atlas sizing can come out too small for some glyph sets ("Failed to package character"), and it
+    // then writes past the atlas image; the glyphs are packed here into rows of an atlas grown until they all fit.
+    static unsafe Font BuildFont(FontFace face, int size, int[] codepoints)
+    {
+        const int pad = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, face.Data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return Raylib.GetFontDefault();
+        int n = codepoints.Length;
+        int rowH = size + 2 * pad;
+        for (int i = 0; i < n; i++) rowH = Math.Max(rowH, glyphs[i].Image.Height + 2 * pad);
+        long area = 0;
+        for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * pad) * rowH;
+        int w = 64;
+        while ((long)w * w < area) w *= 2;
+        int hgt;
+        while (true)
+        {
+            int x = 0, rows = 1;
+            for (int i = 0; i < n; i++)
+            {
+                int gw = glyphs[i].Image.Width + 2 * pad;
+                if (gw > w) { rows = int.MaxValue / 2; break; }
+                if (x + gw > w) { rows++; x = 0; }
+                x += gw;
+            }
+            hgt = 64;
+            while (hgt < rows * rowH) hgt *= 2;
+            if (hgt <= w || w >= 8192) break;
+            w *= 2;
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
+        var pixels = (byte*)Raylib.MemAlloc((uint)(w * hgt * 2));
+        for (int i = 0; i < w * hgt; i++) { pixels[i * 2] = 255; pixels[i * 2 + 1] = 0; }
+        int ox = 0, oy = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            int gw = img.Width + 2 * pad;
+            if (ox + gw > w) { ox = 0; oy += rowH; }
+            var src = (byte*)img.Data;
+            for (int y = 0; y < img.Height && oy + pad + y < hgt; y++)
+                for (int x = 0; x < img.Width; x++)
+                    pixels[((oy + pad + y) * w + ox + pad + x) * 2 + 1] = src == null ? (byte)0 : src[y * img.Width + x];
+            recs[i] = new Rectangle(ox + pad, oy + pad, img.Width, img.Height);
+            ox += gw;
+        }
+        var atlasImage = new Image { Data = pixels, Width = w, Height = hgt, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = n, GlyphPadding = pad, Glyphs = glyphs, Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlasImage),
+        };
+        Raylib.UnloadImage(atlasImage);
+        return font;
     }
 
     public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
@@ -214,6 +322,8 @@ internal sealed class RaylibDrawContext : DrawContext
             if (a.loaded) Raylib.UnloadFont(a.font);
         atlases.Clear();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
+        foreach (var t in targets) Raylib.UnloadRenderTexture(t);
+        targets.Clear();
         uploaded.Clear();
     }
 }

@@ -26,6 +26,14 @@ public abstract class DrawContext
 
     public abstract void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
 
+    /// <summary>Draws a render texture (as <see cref="DrawTexture(Texture2D, Vector2, Vector2, Vector2, Vector2, Rect, Color)"/>).</summary>
+    public virtual void DrawRenderTexture(RenderTexture texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint) { }
+
+    /// <summary>Sends the drawing that follows into a render texture (cleared first when a colour is given) until <see cref="EndTarget"/>.</summary>
+    public virtual void BeginTarget(RenderTexture target, Color? clear) { }
+
+    public virtual void EndTarget() { }
+
     /// <summary>Limits drawing to a screen rectangle until the matching <see cref="PopClip"/> (nested clips intersect).</summary>
     public abstract void PushClip(Rect rect);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Velmor.Engine.Physics2D;
+namespace Velmor.Engine.Physics;
 
 /// <summary>Plane geometry for the collider queries: closed polygons in world space.</summary>
 public static class Geometry2D

@@ -19,6 +19,7 @@ public sealed partial class PresentationWorld
     public Ui.EventSystem Events { get; }
     internal TweenRunner TweenRunner { get; } = new();
     public Audio.AudioSystem Audio { get; } = new();
+    public Physics.PhysicsWorld2D Physics { get; } = new();
 
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Ui.Canvas> Canvases = new();
@@ -48,6 +49,9 @@ public sealed partial class PresentationWorld
 
     public static PresentationWorld Of(EngineWorld world) => table.GetValue(world, w => new PresentationWorld(w));
     public static PresentationWorld Current => Of(EngineWorld.Current);
+
+    /// <summary>The world's presentation state if anything created it, else null.</summary>
+    public static PresentationWorld TryOf(EngineWorld world) => world != null && table.TryGetValue(world, out var p) ? p : null;
 
     partial void Init();
     partial void OnAfterUpdate();
@@ -96,7 +100,12 @@ public sealed partial class PresentationWorld
     }
 
     /// <summary>After each fixed step's components: the physics step.</summary>
-    internal void AfterFixedStep() => OnAfterFixedStep();
+    internal void AfterFixedStep()
+    {
+        try { Physics.Step(); }
+        catch (Exception e) { Log.Exception(e); }
+        OnAfterFixedStep();
+    }
 
     /// <summary>Lays the canvases out and draws the frame into a record, handed to the backend.</summary>
     internal void Render()
@@ -214,7 +223,11 @@ public sealed partial class PresentationWorld
             items.Add(new Item(layer, c.sortingOrder, z, c.registeredIndex, layer, c.sortingOrder, z, c.registeredIndex, null, c));
         }
         items.Sort(CompareItems);
-        var ctx = new WorldDrawContext { Pass = pass, Camera = cam, PixelsPerUnit = cam.orthographicSize > 0 ? cam.pixelHeight / (cam.orthographicSize * 2f) : 1f };
+        var ctx = new WorldDrawContext
+        {
+            Pass = pass, Camera = cam, Projection = cam.GetProjection(),
+            PixelsPerUnit = cam.orthographicSize > 0 ? cam.pixelHeight / (cam.orthographicSize * 2f) : 1f,
+        };
         foreach (var it in items)
         {
             try

@@ -15,10 +15,23 @@ public static class Fonts
     /// <summary>The language whose chain labels use by default ("ja", "en", "zh_tw", ...).</summary>
     public static string Language { get; set; } = "ja";
 
-    /// <summary>The chain used when no language chain is registered (fixed measures until a backend sets one).</summary>
+    /// <summary>
+    /// The chain used when no language chain is registered: the font files found on the machine
+    /// (<see cref="FontChain.Default"/>), or fixed measures when there are none.
+    /// </summary>
     public static ITextMetrics Default
     {
-        get => fallback ?? FixedMetrics.Instance;
+        get
+        {
+            if (fallback != null) return fallback;
+            lock (chains)
+            {
+                if (fallback != null) return fallback;
+                var found = FontChain.Default;
+                fallback = found.Faces.Count > 0 ? new FontChainMetrics(found) : FixedMetrics.Instance;
+                return fallback;
+            }
+        }
         set => fallback = value;
     }
 

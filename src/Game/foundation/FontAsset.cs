@@ -1,3 +1,6 @@
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+
 namespace Velmor.Util.Language;
 
 /// <summary>
@@ -14,8 +17,23 @@ public class FontAsset
         this.hasGlyph = hasGlyph ?? (_ => false);
     }
 
+    /// <summary>A font asset drawn with one of the engine's font faces.</summary>
+    public FontAsset(string name, FontFace face) : this(name, face == null ? null : c => face.HasGlyph(c))
+    {
+        this.face = face;
+    }
+
+    /// <summary>The engine face that draws it; null for a font known by its coverage only.</summary>
+    public FontFace face { get; }
+
     /// <summary>The resource path it was loaded or built from.</summary>
     public string name { get; }
+
+    /// <summary>
+    /// What a text label measures and draws with when given this font: for the base font its whole
+    /// chain, for a language font the base face and its own. Null while it has no engine face.
+    /// </summary>
+    public ITextMetrics metrics { get; internal set; }
 
     /// <summary>The fallback fonts, in search order.</summary>
     public List<FontAsset> fallbackFontAssetTable { get; } = new();
@@ -24,12 +42,6 @@ public class FontAsset
     public bool HasCharacter(char c) => hasGlyph(c);
 
     public override string ToString() => name;
-}
-
-/// <summary>Something that shows text in a font (a text label).</summary>
-public interface IFontLabel
-{
-    FontAsset font { get; set; }
 }
 
 /// <summary>Where fonts come from: ready font assets and raw fonts among the packaged resources.</summary>
@@ -45,22 +57,70 @@ public interface IFontProvider
     FontAsset CreateDynamicFontAsset(string fontPath, int samplingPointSize, int atlasPadding, int renderMode, int atlasWidth, int atlasHeight);
 }
 
-/// <summary>The font source the language set-up uses.</summary>
+/// <summary>The font source the language set-up uses: the engine's font files unless set.</summary>
 public static class FontResources
 {
-    static IFontProvider provider = new ScriptRangeFontProvider();
+    static IFontProvider provider;
 
-    /// <summary>The current source; set by the platform layer that draws text.</summary>
+    /// <summary>Setting another source forgets the language fonts built from the previous one.</summary>
     public static IFontProvider Provider
     {
-        get => provider;
-        set => provider = value ?? new ScriptRangeFontProvider();
+        get => provider ??= new EngineFontProvider();
+        set
+        {
+            provider = value;
+            foreach (var lang in LanguageManager.Languages) lang.ForgetBuiltFont();
+        }
     }
 }
 
 /// <summary>
-/// Font source that knows the packaged font paths of the three languages and answers glyph
-/// coverage by Unicode block: the ASCII base font has the printable ASCII characters, the
+/// Font source over the engine's font files (<see cref="FontChain.Default"/>): the base font is
+/// the Latin face, the Japanese font paths the Japanese CJK face and the Traditional Chinese
+/// paths the Traditional Chinese CJK face. A path whose face the machine lacks is missing.
+/// </summary>
+public sealed class EngineFontProvider : IFontProvider
+{
+    readonly IReadOnlyList<FontFace> faces;
+    readonly Dictionary<string, FontAsset> assets = new();
+
+    public EngineFontProvider() : this(FontChain.Default.Faces)
+    {
+    }
+
+    public EngineFontProvider(IReadOnlyList<FontFace> faces) => this.faces = faces ?? Array.Empty<FontFace>();
+
+    public FontAsset LoadFontAsset(string path)
+    {
+        if (path == null) return null;
+        if (assets.TryGetValue(path, out var asset)) return asset;
+        var face = FaceOf(path);
+        if (face == null) return null;
+        asset = new FontAsset(path, face);
+        assets[path] = asset;
+        return asset;
+    }
+
+    public FontAsset CreateDynamicFontAsset(string fontPath, int samplingPointSize, int atlasPadding, int renderMode, int atlasWidth, int atlasHeight)
+    {
+        var face = fontPath == null ? null : FaceOf(fontPath);
+        return face == null ? null : new FontAsset(fontPath, face);
+    }
+
+    FontFace FaceOf(string path)
+    {
+        if (path.StartsWith("Font/ja/", StringComparison.Ordinal)) return Find(f => f.FamilyName.Contains("CJK JP", StringComparison.OrdinalIgnoreCase));
+        if (path.StartsWith("Font/zh-tw/", StringComparison.Ordinal)) return Find(f => f.FamilyName.Contains("CJK TC", StringComparison.OrdinalIgnoreCase));
+        if (path == LanguageManager.BaseFontPath) return Find(f => !f.FamilyName.Contains("CJK", StringComparison.OrdinalIgnoreCase));
+        return null;
+    }
+
+    FontFace Find(Func<FontFace, bool> match) => faces.FirstOrDefault(match);
+}
+
+/// <summary>
+/// Font source without font files, for tests and tools: it knows the font paths of the three
+/// languages and answers glyph coverage by Unicode block: the ASCII base font has the printable ASCII characters, the
 /// Japanese font Latin, kana and the CJK ideographs, the Traditional Chinese font Latin,
 /// bopomofo and the CJK ideographs. Any other path is missing.
 /// </summary>

@@ -1,4 +1,5 @@
 using Velmor.Engine;
+using Velmor.Engine.Ui;
 using Velmor.Master;
 using Velmor.UserData;
 
@@ -39,6 +40,8 @@ public abstract class LangData
         fallbackFontAsset = null;
         return fontAssetPath == null ? null : FontResources.Provider.LoadFontAsset(fontAssetPath);
     }
+
+    internal void ForgetBuiltFont() => fallbackFontAsset = null;
 
     /// <summary>The language's built font, built on first use; null when the language has no raw font.</summary>
     public FontAsset GetFallbackFontAsset()
@@ -94,7 +97,7 @@ public static class LanguageManager
     public static readonly LangData[] Languages = { new LangJaData(), new LangEnData(), new LangZhTwData() };
 
     /// <summary>Stands in for a base font that is missing from the resources, so the chain still has a head.</summary>
-    static readonly FontAsset EmptyBaseFont = new(BaseFontPath, null);
+    static readonly FontAsset EmptyBaseFont = new(BaseFontPath, (Func<char, bool>)null);
 
     /// <summary>The current language; null until <see cref="Init"/>.</summary>
     public static LangData CurrentLang { get; private set; }
@@ -162,6 +165,34 @@ public static class LanguageManager
             Log.Info(string.Format("Other Language Dynamic Font Asset: {0}", built));
             baseFont.fallbackFontAssetTable.Add(built);
         }
+        PublishChain(baseFont, current);
+    }
+
+    /// <summary>
+    /// Hands the chain to the engine's text labels: the base face, then the faces of the fallback
+    /// list, registered for the current language ("ja", "en", "zh_tw"), which becomes the labels'
+    /// default. Each language font gets the base face and its own. Without a base face the
+    /// engine's default chain stays in use.
+    /// </summary>
+    static void PublishChain(FontAsset baseFont, LangData current)
+    {
+        var key = current.lang.ToString().ToLowerInvariant();
+        Fonts.Language = key;
+        var head = baseFont.face;
+        if (head == null)
+        {
+            Fonts.Register(key, null);
+            return;
+        }
+        var faces = new List<FontFace> { head };
+        foreach (var font in baseFont.fallbackFontAssetTable)
+        {
+            if (font.face == null || faces.Contains(font.face)) continue;
+            faces.Add(font.face);
+            font.metrics = new FontChainMetrics(new FontChain(new[] { head, font.face }), font.name);
+        }
+        baseFont.metrics = new FontChainMetrics(new FontChain(faces), baseFont.name);
+        Fonts.Register(key, baseFont.metrics);
     }
 
     /// <summary>
@@ -199,11 +230,11 @@ public static class LanguageManager
     }
 
     /// <summary>Shows the label in the font of the language named, when that language has a built font.</summary>
-    public static void SetLangFontToText(string langString, IFontLabel label)
+    public static void SetLangFontToText(string langString, Label label)
     {
         if (label == null) return;
         var font = GetFallbackFont(langString);
-        if (font != null) label.font = font;
+        if (font?.metrics != null) label.font = font.metrics;
     }
 
     /// <summary>The built font of the language named, else the base font.</summary>

@@ -76,6 +76,19 @@ public class PackagedContentTests
         Assert.Equal(4400, MasterDataManager.Tutorial.FindById(100600).specified_id);
         Assert.Equal(5000, MasterDataManager.Tutorial.FindById(100650).specified_id);
         Assert.Empty(MasterConsistency.FindProblems());
+
+        // The steps name talk groups, message groups, characters and scripts that exist.
+        var scripts = new[] { 1000, 1100, 1200, 1300, 2000, 2100, 2200, 2300, 2400, 3000, 3100, 3200, 3300, 3400, 3500, 3600, 4000, 4100, 4200, 4300, 4400, 4500, 5000 };
+        var kinds = new[] { 1, 101, 199, 201, 202, 203, 301, 302, 501, 502, 9999, 10000 };
+        foreach (var step in steps)
+        {
+            Assert.Contains(step.actionType, kinds);
+            if (step.actionType == 201) Assert.NotEmpty(MasterDataManager.CharaTalk.GetTalk(step.specified_id));
+            if (step.actionType == 202) Assert.NotEmpty(MasterDataManager.SystemMsg.GetMessageIds(step.specified_id));
+            if (step.actionType == 101) Assert.NotNull(MasterDataManager.Chara.FindById(step.specified_id));
+            if (step.actionType == 9999) Assert.Contains(step.specified_id, scripts);
+        }
+        Assert.Equal(scripts, steps.Where(s => s.actionType == 9999).Select(s => s.specified_id));
     }
 
     public static TheoryData<string> Files()

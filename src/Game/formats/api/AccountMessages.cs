@@ -4,21 +4,30 @@ using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// The account check, device transfer and review messages: requests with their paths and flags, and their answers.
+// The device transfer (the code shown on the old device, the takeover on the new one), the
+// account check and the review check. The transfer code travels in "token" and the account in
+// "uuid": the request trace masks both, and nothing else here may log them.
 
 /// <summary>"api/v1/users/check" (compressed, not encrypted); answered as <see cref="UserCheckApiResponse"/>.</summary>
 [ApiPath("api/v1/users/check", true, false)]
 [Bound]
 public partial class UserCheckApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public string appVersion;
+
+    // publisher account fields, in the order of the create-user call; nothing fills them yet
+    public string providerId;
+    public string providerToken;
+    public string account;
+    public string channelId;
+    public string appId;
 }
 
 /// <summary>A plain answer without a session.</summary>
 [Bound]
 public partial class UserCheckApiResponse
 {
-    // members: filled by the messages of this topic
+    public int userId;
 }
 
 /// <summary>"api/v1/model-change/show" (compressed and encrypted); answered as <see cref="ModelChangeShowApiResponse"/>.</summary>
@@ -26,13 +35,13 @@ public partial class UserCheckApiResponse
 [Bound]
 public partial class ModelChangeShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
 }
 
 [Bound]
 public partial class ModelChangeShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The account's transfer code, shown as received; never logged.</summary>
+    public string token;
 }
 
 /// <summary>"api/v1/model-change/change" (compressed, not encrypted); answered as <see cref="ModelChangeChangeApiResponse"/>.</summary>
@@ -40,14 +49,31 @@ public partial class ModelChangeShowApiResponse : SessionResponse
 [Bound]
 public partial class ModelChangeChangeApi : AbstractApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>
+    /// The account to take over, as typed. The base here is <see cref="AbstractApi"/>, so the
+    /// stamp before writing sets only t and this keeps the typed value.
+    /// </summary>
+    public int userId;
+
+    /// <summary>The transfer code as typed (upper case); never logged.</summary>
+    public string token;
+
+    /// <summary>Platform code of this device (<see cref="DeviceUtil.GetPlatform"/>).</summary>
+    public int platform;
+
+    /// <summary>This device's model name.</summary>
+    public string deviceDetail;
+
+    /// <summary>Device Unix milliseconds when the request was built.</summary>
+    public long changedAt;
 }
 
 /// <summary>A plain answer without a session.</summary>
 [Bound]
 public partial class ModelChangeChangeApiResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The account taken over; absent, null or empty means the transfer failed.</summary>
+    public string uuid;
 }
 
 /// <summary>"api/v1/review/check" (compressed and encrypted); no answer class is paired with it.</summary>
@@ -55,5 +81,4 @@ public partial class ModelChangeChangeApiResponse
 [Bound]
 public partial class ReviewCheckApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
 }

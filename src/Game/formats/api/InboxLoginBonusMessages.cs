@@ -1,37 +1,48 @@
 using Velmor.Serialization;
 using Velmor.UserData;
-using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// The inbox and login bonus messages: requests with their paths and flags, and their answers.
+// The inbox, its history and the login bonuses. Both list requests name a page by count and
+// offset (the client asks for the first 100: count 100, offset 0). An inbox entry is named by
+// its id and type together. Times are device Unix milliseconds. No constructor here sets
+// anything.
 
 /// <summary>"api/v1/inboxes/show" (compressed and encrypted); answered as <see cref="InboxShowApiResponse"/>.</summary>
 [ApiPath("api/v1/inboxes/show", true, true)]
 [Bound]
 public partial class InboxShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public int count;
+    public int offset;
+
+    /// <summary>When the request was built.</summary>
+    public long getAt;
 }
 
+/// <summary>Answer of <see cref="InboxShowApi"/>.</summary>
 [Bound]
 public partial class InboxShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The entries now in the inbox; replaces the held inbox whole.</summary>
+    public InboxData inboxData;
 }
 
-/// <summary>"api/v1/inboxes/history" (compressed and encrypted); answered as <see cref="InboxHistoryApiResponse"/>.</summary>
+/// <summary>"api/v1/inboxes/history" (compressed and encrypted); answered as <see cref="InboxHistoryApiResponse"/>. No time of its own.</summary>
 [ApiPath("api/v1/inboxes/history", true, true)]
 [Bound]
 public partial class InboxHistoryApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public int count;
+    public int offset;
 }
 
+/// <summary>Answer of <see cref="InboxHistoryApi"/>.</summary>
 [Bound]
 public partial class InboxHistoryApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The entries already received; replaces the held history whole.</summary>
+    public InboxHistoryData inboxHistoryData;
 }
 
 /// <summary>"api/v1/inboxes/receive" (compressed and encrypted); answered as <see cref="InboxReceiveApiResponse"/>.</summary>
@@ -39,13 +50,19 @@ public partial class InboxHistoryApiResponse : SessionResponse
 [Bound]
 public partial class InboxReceiveApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>The entries received; always an array, of one entry for a single receipt.</summary>
+    public InboxId[] inboxIds;
+
+    /// <summary>Time of the receipt; stamped on the entries as they move to the history.</summary>
+    public long receivedAt;
 }
 
+/// <summary>Answer of <see cref="InboxReceiveApi"/>.</summary>
 [Bound]
 public partial class InboxReceiveApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>For a received box: its id and the recipes drawn; null (or no boxItems) otherwise.</summary>
+    public BoxData boxData;
 }
 
 /// <summary>"api/v1/login-bonus/show" (compressed and encrypted); answered as <see cref="LoginBonusShowApiResponse"/>.</summary>
@@ -53,19 +70,32 @@ public partial class InboxReceiveApiResponse : SessionResponse
 [Bound]
 public partial class LoginBonusShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>When the request was built.</summary>
+    public long getAt;
+
+    /// <summary>The campaign ids asked for.</summary>
+    public List<int> ids;
 }
 
+/// <summary>Answer of <see cref="LoginBonusShowApi"/>.</summary>
 [Bound]
 public partial class LoginBonusShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>Its campaigns replace the held ones.</summary>
+    public LoginBonusData loginBonusData;
 }
 
-/// <summary>"api/v1/login-bonus/receive" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
+/// <summary>"api/v1/login-bonus/receive" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Claims the next day of one campaign.</summary>
 [ApiPath("api/v1/login-bonus/receive", true, true)]
 [Bound]
 public partial class LoginBonusReceiveApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>The day claimed: the campaign's receivedCount + 1.</summary>
+    public int count;
+
+    /// <summary>The campaign's id.</summary>
+    public int id;
+
+    /// <summary>Time of the claim.</summary>
+    public long receivedAt;
 }

@@ -4,20 +4,33 @@ using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// The player profile, level, story, item and warehouse messages: requests with their paths and flags, and their answers.
+// Level-up, the reload of wallet and items, timed special items, the warehouse, the profile
+// (icon, nickname, costumes, farm name and privacy) with the checks that clear new marks, and
+// the stories read. Times are device Unix milliseconds. Only StoriesInit's constructor sets
+// anything.
+//
+// Icons and nicknames travel as one id in an update and as a list in a check; costumes travel
+// as a list in both, so the two costume requests differ only in their path.
 
-/// <summary>"api/v1/items/show" (compressed and encrypted); answered as <see cref="ItemsShowApiResponse"/>.</summary>
+/// <summary>
+/// "api/v1/items/show" (compressed and encrypted); answered as <see cref="ItemsShowApiResponse"/>.
+/// Reloads wallet and item counts after a train load was refused; only the base keys.
+/// </summary>
 [ApiPath("api/v1/items/show", true, true)]
 [Bound]
 public partial class ItemsShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
 }
 
+/// <summary>Answer of <see cref="ItemsShowApi"/>.</summary>
 [Bound]
 public partial class ItemsShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The core record as the server holds it; the wallet and XP are taken from it.</summary>
+    public CoreData coreData;
+
+    /// <summary>Item id to count, for all items; replaces the held counts whole.</summary>
+    public Dictionary<int, int> items;
 }
 
 /// <summary>"api/v1/lvup" (compressed and encrypted); answered as <see cref="LevelUpApiResponse"/>.</summary>
@@ -25,21 +38,36 @@ public partial class ItemsShowApiResponse : SessionResponse
 [Bound]
 public partial class LevelUpApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>When the request was built.</summary>
+    public long levelUpTime;
+
+    /// <summary>The level after the level-up.</summary>
+    public int newLv;
 }
 
+/// <summary>Answer of <see cref="LevelUpApi"/>: what the new level brings.</summary>
 [Bound]
 public partial class LevelUpApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>Each goes to the order slot of its orderId.</summary>
+    public List<OrderData> newOrders;
+
+    public List<QuestData> newQuests;
 }
 
-/// <summary>"api/v1/farm/rename" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
+/// <summary>
+/// "api/v1/farm/rename" (compressed and encrypted); answered as <see cref="SessionResponse"/>.
+/// A failure with code 400 means the name was refused.
+/// </summary>
 [ApiPath("api/v1/farm/rename", true, true)]
 [Bound]
 public partial class FarmRenameApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>The device's display language as the name of its <see cref="Lang"/> member ("JA", "EN", "ZH_TW").</summary>
+    public string lang;
+
+    /// <summary>The new farm name as typed.</summary>
+    public string name;
 }
 
 /// <summary>"api/v1/farm/private" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -47,7 +75,8 @@ public partial class FarmRenameApi : AbstractUserIdApi
 [Bound]
 public partial class FarmPrivateApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>The farm is to be closed to visitors.</summary>
+    public bool isPrivate;
 }
 
 /// <summary>"api/v1/icon/update" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -55,7 +84,8 @@ public partial class FarmPrivateApi : AbstractUserIdApi
 [Bound]
 public partial class IconUpdateApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>The chosen profile icon (master id).</summary>
+    public int iconId;
 }
 
 /// <summary>"api/v1/icon/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -63,7 +93,8 @@ public partial class IconUpdateApi : AbstractUserIdApi
 [Bound]
 public partial class IconCheckApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>Profile icons whose new mark is cleared.</summary>
+    public int[] iconIds;
 }
 
 /// <summary>"api/v1/nickname/update" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -71,7 +102,8 @@ public partial class IconCheckApi : AbstractUserIdApi
 [Bound]
 public partial class NicknameUpdateApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>The chosen nickname (master id).</summary>
+    public int nicknameId;
 }
 
 /// <summary>"api/v1/nickname/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -79,7 +111,8 @@ public partial class NicknameUpdateApi : AbstractUserIdApi
 [Bound]
 public partial class NicknameCheckApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>Nicknames whose new mark is cleared.</summary>
+    public List<int> nicknameIds;
 }
 
 /// <summary>"api/v1/costume/update" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -87,7 +120,8 @@ public partial class NicknameCheckApi : AbstractUserIdApi
 [Bound]
 public partial class CostumeUpdateApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>Everything one character wears from now on (never empty; the ids tell the character).</summary>
+    public List<int> costumeIds;
 }
 
 /// <summary>"api/v1/costume/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -95,21 +129,26 @@ public partial class CostumeUpdateApi : AbstractUserIdApi
 [Bound]
 public partial class CostumeCheckApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>Costumes whose new mark is cleared.</summary>
+    public List<int> costumeIds;
 }
 
-/// <summary>"api/v1/items/warehouse/expand" (compressed and encrypted); answered as <see cref="WarehouseExpandApiResponse"/>.</summary>
+/// <summary>
+/// "api/v1/items/warehouse/expand" (compressed and encrypted); answered as
+/// <see cref="WarehouseExpandApiResponse"/>. Sent once the expansion is paid; only the base keys.
+/// </summary>
 [ApiPath("api/v1/items/warehouse/expand", true, true)]
 [Bound]
 public partial class WarehouseExpandApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
 }
 
+/// <summary>Answer of <see cref="WarehouseExpandApi"/>.</summary>
 [Bound]
 public partial class WarehouseExpandApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>Master warehouse row now reached.</summary>
+    public int expandedWarehouseLevel;
 }
 
 /// <summary>"api/v1/items/special/use" (compressed and encrypted); answered as <see cref="SpecialItemUseApiResponse"/>.</summary>
@@ -117,21 +156,30 @@ public partial class WarehouseExpandApiResponse : SessionResponse
 [Bound]
 public partial class SpecialItemUseApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>The special item used.</summary>
+    public int itemId;
+
+    /// <summary>When the request was built.</summary>
+    public long usedAt;
 }
 
+/// <summary>Answer of <see cref="SpecialItemUseApi"/>.</summary>
 [Bound]
 public partial class SpecialItemUseApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The item's active period as the server set it.</summary>
+    public SpecialItemStatus specialItemStatus;
+
+    /// <summary>Facility id to facility record; read only for the item that refreshes production slots.</summary>
+    public Dictionary<int, FacilityData> facilities;
 }
 
-/// <summary>"api/v1/stories/init" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
+/// <summary>"api/v1/stories/init" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Sent by the tutorial as it ends.</summary>
 [ApiPath("api/v1/stories/init", true, true)]
 [Bound]
 public partial class StoriesInit : AbstractUserIdApi
 {
-    /// <summary>Device time when the message was made; stamped by the constructor.</summary>
+    /// <summary>Device time when the message was made; stamped by the constructor (so also when read without it).</summary>
     public long initAt;
 
     public StoriesInit()
@@ -145,5 +193,6 @@ public partial class StoriesInit : AbstractUserIdApi
 [Bound]
 public partial class GeneralStoryCompleApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>Read ids of the character talks and help pages just read.</summary>
+    public int[] readIds;
 }

@@ -1,17 +1,25 @@
 using Velmor.Serialization;
 using Velmor.UserData;
-using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// The in-app purchase messages: requests with their paths and flags, and their answers.
+// Real-money purchases: the store receipts of jewels, permanent packs and limited packs, each
+// by one of three store paths (Android, iOS, debug), plus the limited pack list and its
+// new-arrival check. The receipts pass through unchanged from the store wrapper; the client
+// neither builds nor checks them. Times are device Unix milliseconds. No constructor here
+// sets anything.
+//
+// caller is 1 for a purchase processed as new and 2 for one the wrapper hands over again
+// (its retry flag set). Own keys by store path: Android caller, androidReceipt; iOS caller,
+// iosReceipt; debug caller, debugReceipt, productId; the limited packs put shopId first.
 
 /// <summary>"api/v1/iap/jewel/android" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/iap/jewel/android", true, true)]
 [Bound]
 public partial class IAPJewelAndroidApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public int caller;
+    public AndroidReceipt androidReceipt;
 }
 
 /// <summary>"api/v1/iap/jewel/ios" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -19,7 +27,8 @@ public partial class IAPJewelAndroidApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class IAPJewelIOSApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public int caller;
+    public IOSReceipt iosReceipt;
 }
 
 /// <summary>"api/v1/iap/jewel/debug" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -27,7 +36,11 @@ public partial class IAPJewelIOSApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class IAPJewelDebugApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public int caller;
+    public DebugReceipt debugReceipt;
+
+    /// <summary>Store product id of the bought jewel row.</summary>
+    public string productId;
 }
 
 /// <summary>"api/v1/iap/permanent/android" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -35,7 +48,8 @@ public partial class IAPJewelDebugApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class IAPPermanentAndroidApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public int caller;
+    public AndroidReceipt androidReceipt;
 }
 
 /// <summary>"api/v1/iap/permanent/ios" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -43,7 +57,8 @@ public partial class IAPPermanentAndroidApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class IAPPermanentIOSApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public int caller;
+    public IOSReceipt iosReceipt;
 }
 
 /// <summary>"api/v1/iap/permanent/debug" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
@@ -51,7 +66,11 @@ public partial class IAPPermanentIOSApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class IAPPermanentDebugApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public int caller;
+    public DebugReceipt debugReceipt;
+
+    /// <summary>Store product id of the bought jewel row.</summary>
+    public string productId;
 }
 
 /// <summary>"api/v1/iap/limited-shop/show" (compressed and encrypted); answered as <see cref="IAPLimitedShowApiResponse"/>.</summary>
@@ -59,21 +78,25 @@ public partial class IAPPermanentDebugApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class IAPLimitedShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>When the request was built.</summary>
+    public long getAt;
 }
 
+/// <summary>Answer of <see cref="IAPLimitedShowApi"/>.</summary>
 [Bound]
 public partial class IAPLimitedShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The limited packs with the seen flag and the next start; replaces the held record whole.</summary>
+    public IAPLimitedShopListData iapLimitedShopData;
 }
 
-/// <summary>"api/v1/iap/limited-shop/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
+/// <summary>"api/v1/iap/limited-shop/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Clears the new-arrival mark.</summary>
 [ApiPath("api/v1/iap/limited-shop/check", true, true)]
 [Bound]
 public partial class IAPLimitedCheckApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>When the request was built.</summary>
+    public long checkedAt;
 }
 
 /// <summary>"api/v1/iap/limited-shop/android" (compressed and encrypted); answered as <see cref="IAPLimitedApiResponse"/>.</summary>
@@ -81,13 +104,18 @@ public partial class IAPLimitedCheckApi : AbstractUserIdApi
 [Bound]
 public partial class IAPLimitedAndroidApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>id of the bought pack; 0 for a purchase handed over again.</summary>
+    public int shopId;
+    public int caller;
+    public AndroidReceipt androidReceipt;
 }
 
+/// <summary>Answer of the three limited-pack receipt requests.</summary>
 [Bound]
 public partial class IAPLimitedApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>id of the pack the server credited.</summary>
+    public int shopId;
 }
 
 /// <summary>"api/v1/iap/limited-shop/ios" (compressed and encrypted); answered as <see cref="IAPLimitedApiResponse"/>.</summary>
@@ -95,7 +123,10 @@ public partial class IAPLimitedApiResponse : SessionResponse
 [Bound]
 public partial class IAPLimitedIOSApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>id of the bought pack; 0 for a purchase handed over again.</summary>
+    public int shopId;
+    public int caller;
+    public IOSReceipt iosReceipt;
 }
 
 /// <summary>"api/v1/iap/limited-shop/debug" (compressed and encrypted); answered as <see cref="IAPLimitedApiResponse"/>.</summary>
@@ -103,13 +134,20 @@ public partial class IAPLimitedIOSApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class IAPLimitedDebugApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>id of the bought pack; 0 for a purchase handed over again.</summary>
+    public int shopId;
+    public int caller;
+    public DebugReceipt debugReceipt;
+
+    /// <summary>Store product id of the bought jewel row.</summary>
+    public string productId;
 }
 
-/// <summary>"api/v1/iap/receipt" (compressed and encrypted); no answer class is paired with it.</summary>
+/// <summary>"api/v1/iap/receipt" (compressed and encrypted); no answer class is paired with it and nothing sends it yet.</summary>
 [ApiPath("api/v1/iap/receipt", true, true)]
 [Bound]
 public partial class IAPPendingReciptApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public AndroidReceipt androidReceipt;
+    public IOSReceipt iosReceipt;
 }

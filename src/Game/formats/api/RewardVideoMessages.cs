@@ -4,17 +4,28 @@ using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// The reward video and ad log messages: requests with their paths and flags, and their answers.
+// The farm commercial and the shop's reward-video offer, and the ad log sent after every
+// reward video watched to the end (queued before the feature's own request). watchedAt is the
+// device Unix milliseconds at which the video ended.
 
 /// <summary>"api/v1/adlog" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/adlog", true, true)]
 [Bound]
 public partial class AdLogReqApi : AbstractUpdatedStatusApi
 {
+    /// <summary>Name of the kind of video watched (an <c>AdUtil.Type</c> name such as "FARM_CM"); preset "shop".</summary>
     public string scenariaName;
+
+    /// <summary>Outcome; always 2, a video watched to the end.</summary>
     public int result;
+
+    /// <summary>Not set by the client: 0.</summary>
     public float ecpm;
+
+    /// <summary>Not set by the client: 0.</summary>
     public int ecpmLevel;
+
+    /// <summary>Not set by the client: the empty string, never null.</summary>
     public string adsourceID;
 
     public AdLogReqApi()
@@ -30,13 +41,19 @@ public partial class AdLogReqApi : AbstractUpdatedStatusApi
 [Bound]
 public partial class WatchFarmRewardVideoApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public long watchedAt;
 }
 
 [Bound]
 public partial class WatchFarmRewardVideoApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>Kind of the extra reward, a <see cref="PresentType"/> number.</summary>
+    public int presentType;
+
+    /// <summary>What is given within that kind; not read for 101 to 104.</summary>
+    public int targetId;
+
+    public int amount;
 }
 
 /// <summary>"api/v1/shop/reward-videos/watch" (compressed and encrypted); answered as <see cref="OfferWallRewardVideoApiResponse"/>.</summary>
@@ -44,11 +61,19 @@ public partial class WatchFarmRewardVideoApiResponse : SessionResponse
 [Bound]
 public partial class OfferWallRewardVideoApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public long watchedAt;
 }
 
 [Bound]
 public partial class OfferWallRewardVideoApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>A <see cref="PresentType"/> number; the client does not read it.</summary>
+    public int presentType;
+
+    public int targetId;
+
+    public int amount;
+
+    /// <summary>How many shop reward videos may still be watched today.</summary>
+    public long remainingDailyWatchCount;
 }

@@ -4,13 +4,17 @@ using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// The social messages: requests with their paths and flags, and their answers.
+// Follows, the follower, following and recent lists (bare user ids, then the profiles behind
+// them), visits to another player's farm and likes. userId of every request is the sender's
+// own; the other keys name the other player. Six requests have only a one-argument
+// constructor and are read through it, fed the value read for that key (0 or null if absent).
 
 /// <summary>"api/v1/social/follow" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/social/follow", true, true)]
 [Bound]
 public partial class FollowApi : AbstractUserIdApi
 {
+    /// <summary>The player to follow: the owner of the visited farm.</summary>
     public int followUserId;
 
     public FollowApi(int followUserId)
@@ -24,6 +28,7 @@ public partial class FollowApi : AbstractUserIdApi
 [Bound]
 public partial class UnfollowApi : AbstractUserIdApi
 {
+    /// <summary>The player to stop following.</summary>
     public int followUserId;
 
     public UnfollowApi(int followUserId)
@@ -37,13 +42,18 @@ public partial class UnfollowApi : AbstractUserIdApi
 [Bound]
 public partial class FollowersShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>How many followers to return: the next page of the follower list.</summary>
+    public int count;
+
+    /// <summary>0-based position of the first follower to return: those already loaded or being loaded.</summary>
+    public int offset;
 }
 
 [Bound]
 public partial class FollowersShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>User ids of that page of followers.</summary>
+    public List<int> userIds;
 }
 
 /// <summary>"api/v1/social/follows/show" (compressed and encrypted); answered as <see cref="FollowingShowApiResponse"/>.</summary>
@@ -51,13 +61,18 @@ public partial class FollowersShowApiResponse : SessionResponse
 [Bound]
 public partial class FollowingShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    /// <summary>How many followed players to return: the follow count.</summary>
+    public int count;
+
+    /// <summary>0-based position of the first one to return; the client sends 0, so the whole list comes at once.</summary>
+    public int offset;
 }
 
 [Bound]
 public partial class FollowingShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>User ids of the players the player follows.</summary>
+    public List<int> userIds;
 }
 
 /// <summary>"api/v1/social/recently/show" (compressed and encrypted); answered as <see cref="RecentlyUserShowApiResponse"/>.</summary>
@@ -65,13 +80,13 @@ public partial class FollowingShowApiResponse : SessionResponse
 [Bound]
 public partial class RecentlyUserShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
 }
 
 [Bound]
 public partial class RecentlyUserShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>User ids of the recent list, in the server's order.</summary>
+    public List<int> userIds;
 }
 
 /// <summary>"api/v1/social/count/show" (compressed and encrypted); answered as <see cref="SocialCountShowApiResponse"/>.</summary>
@@ -79,6 +94,7 @@ public partial class RecentlyUserShowApiResponse : SessionResponse
 [Bound]
 public partial class SocialCountShowApi : AbstractUserIdApi
 {
+    /// <summary>Whose counts are asked; the client sends its own user id.</summary>
     public int targetUserId;
 
     public SocialCountShowApi(int targetUserId)
@@ -90,7 +106,11 @@ public partial class SocialCountShowApi : AbstractUserIdApi
 [Bound]
 public partial class SocialCountShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>Number of players the target follows.</summary>
+    public int followCount;
+
+    /// <summary>Number of the target's followers.</summary>
+    public int followerCount;
 }
 
 /// <summary>"api/v1/social/farm/show" (compressed and encrypted); answered as <see cref="SocialFarmShowApiResponse"/>.</summary>
@@ -98,6 +118,7 @@ public partial class SocialCountShowApiResponse : SessionResponse
 [Bound]
 public partial class SocialFarmShowApi : AbstractUserIdApi
 {
+    /// <summary>The player whose farm is visited.</summary>
     public int targetUserId;
 
     public SocialFarmShowApi(int targetUserId)
@@ -109,7 +130,8 @@ public partial class SocialFarmShowApi : AbstractUserIdApi
 [Bound]
 public partial class SocialFarmShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The visited farm; its station is the visited station, owned by coreData.userId.</summary>
+    public SocialFarmData farmData;
 }
 
 /// <summary>"api/v1/social/profile/show" (compressed and encrypted); answered as <see cref="SocialProfileShowApiResponse"/>.</summary>
@@ -129,7 +151,8 @@ public partial class SocialProfileShowApi : AbstractUserIdApi
 [Bound]
 public partial class SocialProfileShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The public profiles of the ids asked for.</summary>
+    public SocialShowProfile[] profiles;
 }
 
 /// <summary>"api/v1/social/farm/like" (compressed and encrypted); answered as <see cref="FarmLikeApiResponse"/>.</summary>
@@ -153,5 +176,6 @@ public partial class FarmLikeApi : AbstractUserIdApi
 [Bound]
 public partial class FarmLikeApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The player's like record after the like; replaces the stored one.</summary>
+    public FarmLikeData farmLikeData;
 }

@@ -4,20 +4,24 @@ using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// The visitor event messages: requests with their paths and flags, and their answers.
+// The visitor event: fetched after a sync (show), joined once (start), the player's own standing
+// and the two rankings for the tabs of the event popup, and one reward claim at a time
+// (receive). Every eventId is the id of the stored current event, never its master type.
+// Times are device Unix milliseconds taken when the request is built.
 
 /// <summary>"api/v1/visitorevent/show" (compressed and encrypted); answered as <see cref="VisitorEventShowApiResponse"/>.</summary>
 [ApiPath("api/v1/visitorevent/show", true, true)]
 [Bound]
 public partial class VisitorEventShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public long getAt;
 }
 
 [Bound]
 public partial class VisitorEventShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>Replaces the stored event whole (the stored standing stays); an id of 0 or less: no event.</summary>
+    public VisitorEvent visitorEvent;
 }
 
 /// <summary>"api/v1/visitorevent/start" (compressed and encrypted); answered as <see cref="VisitorEventStartApiResponse"/>.</summary>
@@ -25,13 +29,17 @@ public partial class VisitorEventShowApiResponse : SessionResponse
 [Bound]
 public partial class VisitorEventStartApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public int eventId;
+
+    /// <summary>When the player joins.</summary>
+    public long startedAt;
 }
 
 [Bound]
 public partial class VisitorEventStartApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The standing after joining, with the joined flag; replaces the stored standing whole.</summary>
+    public VisitorEventStatus status;
 }
 
 /// <summary>"api/v1/visitorevent/receive" (compressed and encrypted); answered as <see cref="VisitorEventReceiveApiResponse"/>.</summary>
@@ -39,13 +47,20 @@ public partial class VisitorEventStartApiResponse : SessionResponse
 [Bound]
 public partial class VisitorEventReceiveApi : AbstractUpdatedStatusApi
 {
-    // members: filled by the messages of this topic
+    public int eventId;
+
+    /// <summary>Time of the claim; the same stamp serves the local receipt and the box presentation.</summary>
+    public long receivedAt;
+
+    /// <summary>The claimed reward numbers: always one element, the no of the claimed reward.</summary>
+    public int[] rewardNumbers;
 }
 
 [Bound]
 public partial class VisitorEventReceiveApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The drawn contents of a box reward (only boxItems are used); may be null for other rewards.</summary>
+    public BoxData boxData;
 }
 
 /// <summary>"api/v1/visitorevent/status/show" (compressed and encrypted); answered as <see cref="VisitorEventStatusShowApiResponse"/>.</summary>
@@ -53,13 +68,16 @@ public partial class VisitorEventReceiveApiResponse : SessionResponse
 [Bound]
 public partial class VisitorEventStatusShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public int eventId;
+
+    public long getAt;
 }
 
 [Bound]
 public partial class VisitorEventStatusShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>Points and rank only (no joined flag): copied into the stored standing; a rank below 1 is not ranked yet.</summary>
+    public PointRank status;
 }
 
 /// <summary>"api/v1/visitorevent/status/top/show" (compressed and encrypted); answered as <see cref="VisitorEventTopShowApiResponse"/>.</summary>
@@ -67,25 +85,32 @@ public partial class VisitorEventStatusShowApiResponse : SessionResponse
 [Bound]
 public partial class VisitorEventTopShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public int eventId;
+
+    public long getAt;
 }
 
 [Bound]
 public partial class VisitorEventTopShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The top ranking rows, kept and shown in the order received.</summary>
+    public List<SocialVisitorEventStatus> statusList;
 }
 
-/// <summary>"api/v1/visitorevent/status/follow/show" (compressed and encrypted); answered as <see cref="VisitorEventFollowShowApiResponse"/>.</summary>
+/// <summary>
+/// "api/v1/visitorevent/status/follow/show" (compressed and encrypted); answered as
+/// <see cref="VisitorEventFollowShowApiResponse"/>. Unlike the status and top requests it has no getAt.
+/// </summary>
 [ApiPath("api/v1/visitorevent/status/follow/show", true, true)]
 [Bound]
 public partial class VisitorEventFollowShowApi : AbstractUserIdApi
 {
-    // members: filled by the messages of this topic
+    public int eventId;
 }
 
 [Bound]
 public partial class VisitorEventFollowShowApiResponse : SessionResponse
 {
-    // members: filled by the messages of this topic
+    /// <summary>The ranking rows of the followed players, chosen and ordered by the server.</summary>
+    public List<SocialVisitorEventStatus> statusList;
 }

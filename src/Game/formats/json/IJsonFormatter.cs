@@ -26,7 +26,8 @@ public static class JsonFormatterResolverExtensions
     /// <summary>The binding for T; fails with "T is not registered in this resolver. resolver:NAME" when there is none.</summary>
     public static IJsonFormatter<T> GetFormatterWithVerify<T>(this IJsonFormatterResolver resolver)
     {
-        var formatter = resolver.GetFormatter<T>();
+        // the installed chain is a composite: a direct call avoids the generic interface dispatch
+        var formatter = resolver is Resolvers.CompositeResolver composite ? composite.GetFormatter<T>() : resolver.GetFormatter<T>();
         if (formatter == null) ThrowNotRegistered(typeof(T), resolver);
         return formatter;
     }

@@ -30,6 +30,22 @@ internal struct ArrayBuffer<T>
     }
 }
 
+
+/// <summary>Direct writes of the common scalar elements (folded away by the JIT for other types).</summary>
+internal static class ElementWriter
+{
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public static bool TryWrite<T>(ref JsonWriter writer, T value)
+    {
+        if (typeof(T) == typeof(int)) { writer.WriteInt32(System.Runtime.CompilerServices.Unsafe.As<T, int>(ref value)); return true; }
+        if (typeof(T) == typeof(long)) { writer.WriteInt64(System.Runtime.CompilerServices.Unsafe.As<T, long>(ref value)); return true; }
+        if (typeof(T) == typeof(float)) { writer.WriteSingle(System.Runtime.CompilerServices.Unsafe.As<T, float>(ref value)); return true; }
+        if (typeof(T) == typeof(double)) { writer.WriteDouble(System.Runtime.CompilerServices.Unsafe.As<T, double>(ref value)); return true; }
+        if (typeof(T) == typeof(bool)) { writer.WriteBoolean(System.Runtime.CompilerServices.Unsafe.As<T, bool>(ref value)); return true; }
+        return false;
+    }
+}
+
 /// <summary>Arrays as JSON arrays; elements through the resolver.</summary>
 public sealed class ArrayFormatter<T> : IJsonFormatter<T[]>
 {
@@ -42,7 +58,7 @@ public sealed class ArrayFormatter<T> : IJsonFormatter<T[]>
         for (int i = 0; i < value.Length; i++)
         {
             if (i != 0) writer.WriteValueSeparator();
-            element.Serialize(ref writer, value[i], formatterResolver);
+            if (!ElementWriter.TryWrite(ref writer, value[i])) element.Serialize(ref writer, value[i], formatterResolver);
         }
         writer.WriteEndArray();
         writer.PopDepth();
@@ -73,7 +89,7 @@ public sealed class ListFormatter<T> : IJsonFormatter<List<T>>
         for (int i = 0; i < value.Count; i++)
         {
             if (i != 0) writer.WriteValueSeparator();
-            element.Serialize(ref writer, value[i], formatterResolver);
+            if (!ElementWriter.TryWrite(ref writer, value[i])) element.Serialize(ref writer, value[i], formatterResolver);
         }
         writer.WriteEndArray();
         writer.PopDepth();

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Velmor.Engine.Animation;
+using Velmor.Engine.Audio;
+using Velmor.Engine.Physics;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+using Velmor.Engine.Web;
+
+namespace Velmor.Engine.Tests.Presentation;
+
+public class WorldTests
+{
+    static Camera MakeCamera(string name, float size = 360, int mask = -1, float depth = 0)
+    {
+        var go = new OndraObject(name);
+        go.transform.position = new Vector3(0, 0, -10);
+        var c = go.AddComponent<Camera>();
+        c.orthographicSize = size;
+        c.cullingMask = mask;
+        c.depth = depth;
+        return c;
+    }
+
+    static Sprite Square(int px = 10) => Sprite.Create(new Texture2D(px, px), new Rect(0, 0, px, px), new Vector2(0.5f, 0.5f), 1f);
+
+    static SpriteRenderer MakeSprite(string name, Vector3 pos, string layer = "Default", int order = 0, int objectLayer = 0)
+    {
+        var go = new OndraObject(name) { layer = objectLayer };
+        go.transform.position = pos;
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = Square();
+        r.sortingLayerName = layer;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    [Fact]
+    public void Sprites_DrawInLayerThenOrderThenGroupOrder()
+    {
+        using var d = HeadlessDriver.Start();
+        MakeCamera("cam");
+        var move = MakeSprite("move", Vector3.Zero, "MoveLayer", -100);
+        var decoHigh = MakeSprite("decoHigh", Vector3.Zero, "DecoLayer", 50);
+        var decoLow = MakeSprite("decoLow", Vector3.Zero, "DecoLayer", 10);
+        var ground = MakeSprite("ground", Vector3.Zero, "GroundLayer", 999);
+        // a grouped pair sorts as one unit by the group's order (30: between the two decorations)
+        var holder = new OndraObject("holder");
+        var group = holder.AddComponent<SortingGroup>();
+        group.sortingLayerName = "DecoLayer";
+        group.sortingOrder = 30;
+        var inner2 = MakeSprite("inner2", Vector3.Zero, "Default", 2);
+        var inner1 = MakeSprite("inner1", Vector3.Zero, "Default", 1);
+        inner2.transform.SetParent(holder.transform);
+        inner1.transform.SetParent(holder.transform);
+        d.Step(1);
+
+        var order = PresentationWorld.Current.LastFrame.AllCommands.Select(c => ((Component)c.Source).name).ToArray();
+        Assert.Equal(new[] { "ground", "decoLow", "inner1", "inner2", "decoHigh", "move" }, order);
+    }
+
+    sealed class VisibilityProbe : OndraBehaviour
+    {
+        public readonly List<string> Log = new();
+        void OnBecameVisible() => Log.Add("visible");
+        void OnBecameInvisible() => Log.Add("invisible");
+    }
+
+    [Fact]
+    public void VisibilityNotices_FollowTheCamerasView_CullingMaskAndFarClip()
+    {
+        using var d = HeadlessDriver.Start();
+        var cam = MakeCamera("cam", size: 100, mask: 1 << 19);
+        var s = MakeSprite("s", new Vector3(0, 0, 0), objectLayer: 19);
+        var probe = s.ondraObject.AddComponent<VisibilityProbe>();
+        d.Step(1);
+        Assert.Equal(new[] { "visible" }, probe.Log);
+
+        s.transform.position = new Vector3(1000, 0, 0);   // out of view
+        d.Step(1);
+        s.transform.position = Vector3.Zero;
+        d.Step(1);
+        cam.farClipPlane = 0.11f;                          // a hidden farm: nothing within reach
+        d.Step(1);
+        cam.farClipPlane = 1000;
+        d.Step(1);
+        s.ondraObject.layer = 24;                          // a layer the camera does not draw
+        d.Step(1);
+        Assert.Equal(new[] { "visible", "invisible", "visible", "invisible", "visible", "invisible" }, probe.Log);
+        Assert.False(s.isVisible);
+    }
+
+    [Fact]
+    public void CameraWithTargetTexture_DrawsIntoItsOwnPass_QuadShowsACellOfIt()
+    {
+        using var d = HeadlessDriver.Start();
+        var rt = new RenderTexture(1024, 1024, 24);
+        var figureCam = MakeCamera("RenderCharacterCamera", size: 512, mask: 1 << 28);
+        figureCam.targetTexture = rt;
+        figureCam.backgroundColor = new Color(0, 0, 0, 0);
+        MakeSprite("figure", new Vector3(-256, 256, 0), objectLayer: 28);
+        MakeCamera("main", mask: ~(1 << 28), depth: 1);
+        var quadGo = new OndraObject("quad");
+        quadGo.transform.localScale = new Vector3(512, 512, 1);
+        var quad = quadGo.AddComponent<QuadRenderer>();
+        quad.material = new Material(Shader.Find("Character")) { mainTexture = rt, mainTextureScale = new Vector2(0.5f, 0.5f), mainTextureOffset = new Vector2(0, 0.5f) };
+        d.Step(1);
+
+        var passes = PresentationWorld.Current.LastFrame.Passes;
+        Assert.Same(rt, passes[0].Target);
+        Assert.Equal(new Color(0, 0, 0, 0), passes[0].Clear);
+        Assert.Equal("figure", ((Component)Assert.Single(passes[0].Commands).Source).name);
+        var q = Assert.Single(passes[1].Commands);
+        Assert.Same(rt, q.Texture);
+        Assert.Equal(new Rect(0, 0.5f, 0.5f, 0.5f), q.Uv);
+        var b = q.Bounds;                                        // 512 units centred on a 1280 x 720 screen
+        Assert.Equal(new[] { 384f, 104f, 512f, 512f }, new[] { b.x, b.y, b.width, b.height }.Select(v => MathF.Round(v, 2)));
+    }
+
+    [Fact]
+    public void FollowRig_KeepsTargetInView_WithinTheConfiningBox()
+    {
+        using var d = HeadlessDriver.Start();
+        var cam = MakeCamera("farm", size: 360);
+        var rig = cam.ondraObject.AddComponent<FollowRig>();
+        var target = new OndraObject("follow").transform;
+        rig.Follow = target;
+        rig.confiner = Rect.MinMaxRect(-2000, -1000, 2000, 1000);
+        rig.Lens.OrthographicSize = 300;
+        target.position = new Vector3(100, 50, 0);
+        d.Step(1);
+        Assert.Equal(new Vector3(100, 50, -10), cam.transform.position);
+        Assert.Equal(300, cam.orthographicSize);
+
+        target.position = new Vector3(5000, -5000, 0);     // held inside: 1280/720 aspect, half width 533.3
+        d.Step(1);
+        Assert.Equal(2000 - 300 * 1280f / 720f, cam.transform.position.X, 2);
+        Assert.Equal(-700, cam.transform.position.Y, 2);
+    }
+
+    [Fact]
+    public void Colliders_AtAPointByLayer_AndOverlapAfterTheNextPhysicsStep()
+    {
+        using var d = HeadlessDriver.Start();
+        PolygonCollider2D Diamond(string name, Vector3 pos, int layer, int n = 1)
+        {
+            var go = new OndraObject(name) { layer = layer };
+            go.transform.position = pos;
+            var c = go.AddComponent<PolygonCollider2D>();
+            c.pathCount = 4;
+            c.SetPath(0, new[] { new Vector2(0, -(n * 30 - 5)), new Vector2(-(n * 60 - 5), 0), new Vector2(0, n * 30 - 5), new Vector2(n * 60 - 5, 0) });
+            return c;
+        }
+        var placed = Diamond("placed", Vector3.Zero, 23);
+        var moving = Diamond("moving", new Vector3(120, 0, 0), 23);      // neighbouring tile: no overlap
+        var tap = Diamond("tap", Vector3.Zero, 22);
+        d.Step(1, 0.02f);
+
+        var filter = new ContactFilter2D { useTriggers = true }.SetLayerMask(1 << 23);
+        var results = new Collider2D[20];
+        Assert.Equal(0, moving.OverlapCollider(filter, results));
+        Assert.Same(tap, Physics2D.OverlapPoint(new Vector2(10, 5), 1 << 22));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(10, 5), 1 << 5));
+        Assert.Equal(2, Physics2D.OverlapPointAll(new Vector2(0, 0), (1 << 22) | (1 << 23)).Length);
+
+        moving.transform.position = new Vector3(60, 0, 0);                // half a tile over
+        Assert.Equal(0, moving.OverlapCollider(filter, results));         // not before the physics step
+        d.Step(1, 0.02f);
+        Assert.Equal(1, moving.OverlapCollider(filter, results));
+        Assert.Same(placed, results[0]);
+
+        // mirrored at run time: points set again with x negated
+        var pts = tap.GetPath(0).Select(p => new Vector2(-p.X + 200, p.Y)).ToArray();
+        tap.SetPath(0, pts);
+        d.Step(1, 0.02f);
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(10, 5), 1 << 22));
+        Assert.Same(tap, Physics2D.OverlapPoint(new Vector2(200, 0), 1 << 22));
+    }
+
+    static SpriteAnimationPlayer Player()
+    {
+        var set = new SpriteAnimationSet();
+        foreach (var (name, frames) in new[] { ("idle_l", 4), ("idle_r", 4), ("walk_r", 2) })
+            set.clips.Add(new SpriteAnimationClip { name = name, fps = 10, frames = Enumerable.Range(0, frames).Select(_ => Square()).ToArray() });
+        var go = new OndraObject("root");
+        go.AddComponent<SpriteRenderer>();
+        var p = go.AddComponent<SpriteAnimationPlayer>();
+        p.animations = set;
+        return p;
+    }
+
+    [Fact]
+    public void SpriteAnimation_FindByNameSuffixIndex_FrameCount()
+    {
+        using var d = HeadlessDriver.Start();
+        var p = Player();
+        Assert.Equal(1, p.IndexOf("idle_r"));
+        Assert.Equal(-1, p.IndexOf("run"));
+        Assert.Equal(1, p.IndexOfSuffix("_r"));
+        Assert.Equal(4, p.FrameCount("idle_l"));
+        Assert.Equal(2, p.FrameCount(2));
+        Assert.False(p.Play(0, "missing"));
+    }
+
+    [Fact]
+    public void SpriteAnimation_EndCallbacks_CountedPlaysEndlessPassesRateAndRemoval()
+    {
+        using var d = HeadlessDriver.Start();
+        var p = Player();
+        var log = new List<string>();
+        bool Ends(SpriteAnimationPlayer pl, OndraObject o) { log.Add("end " + Time.frameCount); return true; }
+        p.AddPlayEndCallback(Ends);
+
+        p.Play(0, "idle_l", 2);                     // 4 frames at 10 fps: 0.4 s a pass
+        d.Step(7, 0.1f);
+        Assert.Empty(log);                          // a counted play ends once, at its end
+        d.Step(1, 0.1f);                            // 0.8 s: the second pass ends
+        Assert.Equal(new[] { "end 8" }, log);
+        Assert.False(p.IsPlaying());
+
+        log.Clear();
+        p.Play(0, "walk_r", 0);                     // endless: 0.2 s passes
+        p.SetPlaybackRate(0, 2f);                   // 0.1 s passes
+        d.Step(3, 0.1f);
+        Assert.Equal(3, log.Count);
+        Assert.True(p.IsPlaying());
+
+        // a callback that removes itself while it runs
+        p.RemovePlayEndCallback(Ends);
+        int once = 0;
+        SpriteAnimationPlayer.PlayEndHandler self = null;
+        self = (pl, o) => { once++; pl.RemovePlayEndCallback(self); return true; };
+        p.AddPlayEndCallback(self);
+        d.Step(3, 0.1f);
+        Assert.Equal(1, once);
+
+        p.Play(0, 1, -1, startFrame: 2);
+        Assert.Equal(2, p.CurrentFrame());
+        p.Stop();
+        Assert.False(p.IsPlaying());
+    }
+
+    [Fact]
+    public void Animator_ReplaysItsCurrentState()
+    {
+        using var d = HeadlessDriver.Start();
+        var go = new OndraObject("crop");
+        go.AddComponent<SpriteRenderer>();
+        var a = go.AddComponent<Animator>();
+        a.states["grow"] = new SpriteAnimationClip { name = "grow", fps = 10, loop = false, frames = new[] { Square(), Square(), Square() } };
+        a.Play("grow", 0, 0);
+        d.Step(2, 0.1f);
+        Assert.True(a.GetCurrentAnimatorStateInfo(0).IsName("grow"));
+        Assert.Equal(2f / 3f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+        a.Play(a.GetCurrentAnimatorStateInfo(0).shortNameHash, 0, 0f);
+        Assert.Equal(0f, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+    }
+
+    [Fact]
+    public void Audio_RecordsEveryCall_TracksPlayingWithoutADevice()
+    {
+        using var d = HeadlessDriver.Start();
+        var music = new OndraObject("MAIN").AddComponent<AudioSource>();
+        music.clip = ToneGenerator.Melody("bgm", new[] { 440f, 550f }, 0.5f);
+        music.loop = true;
+        var se = new OndraObject("SE").AddComponent<AudioSource>();
+        var ok = ToneGenerator.Tone("ok", 0.2f, 880f);
+        Assert.Equal(0.2f, ok.length, 3);
+        Assert.Equal(1f, music.clip.length, 3);
+
+        music.Play();
+        se.PlayOneShot(ok, 0.5f);
+        se.PlayOneShot(ok, 0.5f);
+        Assert.True(se.isPlaying);
+        d.Step(3, 0.1f);
+        Assert.False(se.isPlaying);                 // both one-shots done after 0.2 s
+        Assert.True(music.isPlaying);
+        music.volume = 0.3f;
+        music.Stop();
+        var calls = PresentationWorld.Current.Audio.Calls.Select(c => c.ToString()).ToArray();
+        Assert.Equal(new[] { "play MAIN bgm vol=1 loop", "oneshot SE ok vol=0.5", "oneshot SE ok vol=0.5", "volume MAIN bgm vol=0.3 loop", "stop MAIN bgm vol=0.3 loop" }, calls);
+
+        // a clip round-trips through the WAV form
+        var back = AudioClip.FromWav("ok", ok.ToWav());
+        Assert.Equal(ok.samples, back.samples);
+        Assert.Throws<InvalidDataException>(() => AudioClip.FromWav("bad", new byte[] { 1, 2, 3 }));
+    }
+
+    [Fact]
+    public void WebView_RecordsCalls_TestsRaiseCallbacks_BrowserOnlyTakesWebAddresses()
+    {
+        using var d = HeadlessDriver.Start();
+        var view = new OndraObject("web").AddComponent<WebView>();
+        var seen = new List<string>();
+        view.Init(cb: m => seen.Add("js " + m), err: e => seen.Add("error " + e), ld: l => seen.Add("loaded " + l), started: u => seen.Add("start " + u));
+        view.SetMargins(10, 20, 30, 40);
+        view.LoadURL("https://example.test/notice/index.html");
+        view.RaiseStarted("https://example.test/notice/index.html");
+        view.RaiseLoaded("ok");
+        view.SetVisibility(true);
+        view.RaiseMessage("open");
+        Assert.Equal(new[] { "init", "margins 10 20 30 40", "load https://example.test/notice/index.html", "visible True" }, view.Calls);
+        Assert.Equal(new[] { "start https://example.test/notice/index.html", "loaded ok", "js open" }, seen);
+
+        int before = SystemBrowser.Opened.Count;
+        Application.OpenURL("https://example.test/faq");
+        Application.OpenURL("file:///etc/passwd");
+        Assert.Contains("https://example.test/faq", SystemBrowser.Opened);
+        Application.systemCopyBuffer = "12345";
+        Assert.Equal("12345", Application.systemCopyBuffer);
+    }
+}
