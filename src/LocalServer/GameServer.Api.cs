@@ -69,9 +69,9 @@ public sealed partial class GameServer
 
             var (platform, deviceTime) = CheckHeaders(context);
             var raw = await ReadBody(context).ConfigureAwait(false);
-            CheckMaintenance(session?.UserId ?? 0);
-
             var route = api.Served(path);
+            // the two unencrypted login calls know their player only from the body: they check themselves
+            if (route == null || flags.IsCrypt) CheckMaintenance(session?.UserId ?? 0);
             if (route == null) throw api.NotServed(path);
 
             byte[] json;

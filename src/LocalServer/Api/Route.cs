@@ -30,7 +30,14 @@ internal sealed class Route
             Request = typeof(TReq),
             Answer = typeof(TRes),
             CarriesSession = typeof(ISessionResponse).IsAssignableFrom(typeof(TRes)),
-            Run = async call => await handler(call, ReadRequest<TReq>(call.Json)).ConfigureAwait(false),
+            Run = async call =>
+            {
+                var request = ReadRequest<TReq>(call.Json);
+                // after the session call, who is asking comes from the session alone
+                if (call.Session != null && request is AbstractUserIdApi named && named.userId != call.Session.UserId)
+                    throw new Wire.ApiRefusal(403, Wire.ServerErrorCode.USER_MISMATCH, "the request names another player than its session");
+                return await handler(call, request).ConfigureAwait(false);
+            },
             Write = (answer, session) =>
             {
                 if (session != null) SetSession(answer, session);
