@@ -175,8 +175,11 @@ internal sealed class RaylibDrawContext : DrawContext
         return Buckets[^1];
     }
 
-    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
+    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => DrawText(text, topLeft, fontSize, color, null);
+
+    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color, FontChain chain)
     {
+        var fonts = chain != null && chain.Faces.Count > 0 ? chain : this.fonts;
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || fonts.Faces.Count == 0) return;
         // every glyph of the text from the first face that has it; load what the atlases lack
         var cps = new List<(int cp, FontFace face)>();
@@ -225,9 +228,68 @@ internal sealed class RaylibDrawContext : DrawContext
         if (!grew && atlas.loaded) return;
         if (atlas.loaded) Raylib.UnloadFont(atlas.font);
         var list = atlas.codepoints.ToArray();
-        atlas.font = Raylib.LoadFontFromMemory(face.FileType, face.Data, bucket, list, list.Length);
+        atlas.font = BuildFont(face, bucket, list);
         Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
         atlas.loaded = true;
+    }
+
+    // Raylib's own atlas sizing can come out too small for some glyph sets ("Failed to package character"), and it
+    // then writes past the atlas image; the glyphs are packed here into rows of an atlas grown until they all fit.
+    static unsafe Font BuildFont(FontFace face, int size, int[] codepoints)
+    {
+        const int pad = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = codepoints)
+            glyphs = Raylib.LoadFontData(data, face.Data.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return Raylib.GetFontDefault();
+        int n = codepoints.Length;
+        int rowH = size + 2 * pad;
+        for (int i = 0; i < n; i++) rowH = Math.Max(rowH, glyphs[i].Image.Height + 2 * pad);
+        long area = 0;
+        for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * pad) * rowH;
+        int w = 64;
+        while ((long)w * w < area) w *= 2;
+        int hgt;
+        while (true)
+        {
+            int x = 0, rows = 1;
+            for (int i = 0; i < n; i++)
+            {
+                int gw = glyphs[i].Image.Width + 2 * pad;
+                if (gw > w) { rows = int.MaxValue / 2; break; }
+                if (x + gw > w) { rows++; x = 0; }
+                x += gw;
+            }
+            hgt = 64;
+            while (hgt < rows * rowH) hgt *= 2;
+            if (hgt <= w || w >= 8192) break;
+            w *= 2;
+        }
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
+        var pixels = (byte*)Raylib.MemAlloc((uint)(w * hgt * 2));
+        for (int i = 0; i < w * hgt; i++) { pixels[i * 2] = 255; pixels[i * 2 + 1] = 0; }
+        int ox = 0, oy = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var img = glyphs[i].Image;
+            int gw = img.Width + 2 * pad;
+            if (ox + gw > w) { ox = 0; oy += rowH; }
+            var src = (byte*)img.Data;
+            for (int y = 0; y < img.Height && oy + pad + y < hgt; y++)
+                for (int x = 0; x < img.Width; x++)
+                    pixels[((oy + pad + y) * w + ox + pad + x) * 2 + 1] = src == null ? (byte)0 : src[y * img.Width + x];
+            recs[i] = new Rectangle(ox + pad, oy + pad, img.Width, img.Height);
+            ox += gw;
+        }
+        var atlasImage = new Image { Data = pixels, Width = w, Height = hgt, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = n, GlyphPadding = pad, Glyphs = glyphs, Recs = recs,
+            Texture = Raylib.LoadTextureFromImage(atlasImage),
+        };
+        Raylib.UnloadImage(atlasImage);
+        return font;
     }
 
     public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>

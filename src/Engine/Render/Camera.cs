@@ -59,14 +59,47 @@ public class Camera : OndraBehaviour
 
     public float aspect => pixelHeight > 0 ? (float)pixelWidth / pixelHeight : 1f;
 
+    Matrix4x4 viewCache;
+    long viewVersion = -1;
+
+    /// <summary>World to camera space, kept until some transform changes.</summary>
+    Matrix4x4 View
+    {
+        get
+        {
+            long v = ondraObject.world.transformVersion;
+            if (v == viewVersion) return viewCache;
+            viewCache = transform.worldToLocalMatrix * Matrix4x4.CreateScale(transform.lossyScale);
+            viewVersion = ondraObject.world.transformVersion;
+            return viewCache;
+        }
+    }
+
     /// <summary>World point to camera space: x right, y up, z the depth in front of the camera.</summary>
-    internal Vector3 WorldToView(Vector3 p) => transform.InverseTransformPoint(p) * transform.lossyScale;
+    internal Vector3 WorldToView(Vector3 p) => Vector3.Transform(p, View);
 
     internal Vector3 ViewToWorld(Vector3 v)
     {
         var s = transform.lossyScale;
         return transform.TransformPoint(new Vector3(s.X == 0 ? v.X : v.X / s.X, s.Y == 0 ? v.Y : v.Y / s.Y, s.Z == 0 ? v.Z : v.Z / s.Z));
     }
+
+    /// <summary>The screen mapping of this frame, taken once per drawing pass.</summary>
+    internal readonly struct Projection
+    {
+        public readonly Matrix4x4 View;
+        public readonly Rect Pixels;
+        public readonly float HalfW, HalfH;
+        public Projection(Matrix4x4 view, Rect pixels, float halfW, float halfH) { View = view; Pixels = pixels; HalfW = halfW; HalfH = halfH; }
+
+        public Vector3 ToScreen(Vector3 world)
+        {
+            var v = Vector3.Transform(world, View);
+            return new Vector3(Pixels.x + (v.X / HalfW * 0.5f + 0.5f) * Pixels.width, Pixels.y + (v.Y / HalfH * 0.5f + 0.5f) * Pixels.height, v.Z);
+        }
+    }
+
+    internal Projection GetProjection() => new(View, pixelRect, orthographicSize * aspect, orthographicSize);
 
     /// <summary>World point to screen pixels (from the bottom-left), z the depth in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

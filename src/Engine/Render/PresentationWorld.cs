@@ -223,7 +223,11 @@ public sealed partial class PresentationWorld
             items.Add(new Item(layer, c.sortingOrder, z, c.registeredIndex, layer, c.sortingOrder, z, c.registeredIndex, null, c));
         }
         items.Sort(CompareItems);
-        var ctx = new WorldDrawContext { Pass = pass, Camera = cam, PixelsPerUnit = cam.orthographicSize > 0 ? cam.pixelHeight / (cam.orthographicSize * 2f) : 1f };
+        var ctx = new WorldDrawContext
+        {
+            Pass = pass, Camera = cam, Projection = cam.GetProjection(),
+            PixelsPerUnit = cam.orthographicSize > 0 ? cam.pixelHeight / (cam.orthographicSize * 2f) : 1f,
+        };
         foreach (var it in items)
         {
             try

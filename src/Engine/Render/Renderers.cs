@@ -245,12 +245,12 @@ internal sealed class WorldDrawContext
     public DrawPass Pass;
     public Camera Camera;
     public float PixelsPerUnit;
+    public Camera.Projection Projection;
 
     public Vector2 ToScreen(Vector3 world)
     {
-        var s = Camera.WorldToScreenPoint(world);
-        var pr = Camera.pixelRect;
-        return new Vector2(s.X - pr.x, s.Y - pr.y) + new Vector2(Pass.Viewport.x, Pass.Viewport.y);
+        var s = Projection.ToScreen(world);
+        return new Vector2(s.X, s.Y);
     }
 
     public void Quad(object source, Transform t, Rect local, Texture tex, Rect uv, Color c)

@@ -1,4 +1,5 @@
 using Velmor.Engine;
+using Velmor.Engine.Ui;
 
 namespace Velmor.Util.Language;
 
@@ -28,6 +29,12 @@ public class FontAsset
     /// <summary>The resource path it was loaded or built from.</summary>
     public string name { get; }
 
+    /// <summary>
+    /// What a text label measures and draws with when given this font: for the base font its whole
+    /// chain, for a language font the base face and its own. Null while it has no engine face.
+    /// </summary>
+    public ITextMetrics metrics { get; internal set; }
+
     /// <summary>The fallback fonts, in search order.</summary>
     public List<FontAsset> fallbackFontAssetTable { get; } = new();
 
@@ -35,12 +42,6 @@ public class FontAsset
     public bool HasCharacter(char c) => hasGlyph(c);
 
     public override string ToString() => name;
-}
-
-/// <summary>Something that shows text in a font (a text label).</summary>
-public interface IFontLabel
-{
-    FontAsset font { get; set; }
 }
 
 /// <summary>Where fonts come from: ready font assets and raw fonts among the packaged resources.</summary>

@@ -1,4 +1,5 @@
 using Velmor.Engine;
+using Velmor.Engine.Ui;
 using Velmor.Master;
 using Velmor.UserData;
 
@@ -164,6 +165,34 @@ public static class LanguageManager
             Log.Info(string.Format("Other Language Dynamic Font Asset: {0}", built));
             baseFont.fallbackFontAssetTable.Add(built);
         }
+        PublishChain(baseFont, current);
+    }
+
+    /// <summary>
+    /// Hands the chain to the engine's text labels: the base face, then the faces of the fallback
+    /// list, registered for the current language ("ja", "en", "zh_tw"), which becomes the labels'
+    /// default. Each language font gets the base face and its own. Without a base face the
+    /// engine's default chain stays in use.
+    /// </summary>
+    static void PublishChain(FontAsset baseFont, LangData current)
+    {
+        var key = current.lang.ToString().ToLowerInvariant();
+        Fonts.Language = key;
+        var head = baseFont.face;
+        if (head == null)
+        {
+            Fonts.Register(key, null);
+            return;
+        }
+        var faces = new List<FontFace> { head };
+        foreach (var font in baseFont.fallbackFontAssetTable)
+        {
+            if (font.face == null || faces.Contains(font.face)) continue;
+            faces.Add(font.face);
+            font.metrics = new FontChainMetrics(new FontChain(new[] { head, font.face }), font.name);
+        }
+        baseFont.metrics = new FontChainMetrics(new FontChain(faces), baseFont.name);
+        Fonts.Register(key, baseFont.metrics);
     }
 
     /// <summary>
@@ -201,11 +230,11 @@ public static class LanguageManager
     }
 
     /// <summary>Shows the label in the font of the language named, when that language has a built font.</summary>
-    public static void SetLangFontToText(string langString, IFontLabel label)
+    public static void SetLangFontToText(string langString, Label label)
     {
         if (label == null) return;
         var font = GetFallbackFont(langString);
-        if (font != null) label.font = font;
+        if (font?.metrics != null) label.font = font.metrics;
     }
 
     /// <summary>The built font of the language named, else the base font.</summary>

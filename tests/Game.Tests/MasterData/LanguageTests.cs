@@ -1,6 +1,8 @@
 using Velmor.Master;
 using Velmor.UserData;
 using Velmor.Util.Language;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
 
 namespace Velmor.Game.Tests.MasterData;
 
@@ -109,27 +111,41 @@ public class LanguageTests
 [Collection(MasterDataCollection.Name)]
 public class EngineFontTests
 {
-    /// <summary>With the machine's font files: each path takes its face, and a face the machine lacks is left out.</summary>
+    /// <summary>
+    /// With the machine's font files: each path takes its face, a face the machine lacks is left
+    /// out, and the chain becomes the labels' chain for the current language.
+    /// </summary>
     [Fact]
-    public void Language_fonts_map_to_the_engines_font_faces()
+    public void Language_fonts_map_to_the_engines_font_faces_and_labels()
     {
         using var scope = new MasterScope();
-        var faces = Velmor.Engine.FontChain.Default.Faces;
+        var faces = FontChain.Default.Faces;
+        var sizes = faces.Select(f => f.SizeFactor).ToArray();
         FontResources.Provider = new EngineFontProvider(faces);
         MasterScope.UseLanguage(Lang.ZH_TW);
 
         var baseFont = LanguageManager.LoadBaseFontAsset();
-        var chain = baseFont.fallbackFontAssetTable.Select(f => f.face.FamilyName).ToList();
+        Assert.Same(baseFont, LanguageManager.LoadBaseFontAsset());
+        var latin = faces.FirstOrDefault(f => !f.FamilyName.Contains("CJK"));
         var tc = faces.FirstOrDefault(f => f.FamilyName.Contains("CJK TC"));
         var jp = faces.FirstOrDefault(f => f.FamilyName.Contains("CJK JP"));
-        Assert.Equal(new[] { tc, jp }.Where(f => f != null).Select(f => f.FamilyName), chain);
-        Assert.Same(baseFont, LanguageManager.LoadBaseFontAsset());
+        Assert.Equal(new[] { tc, jp }.Where(f => f != null), baseFont.fallbackFontAssetTable.Select(f => f.face));
+        Assert.Equal("zh_tw", Fonts.Language);
 
-        if (faces.Count > 0)
+        if (latin != null)
         {
+            var chain = Assert.IsType<FontChainMetrics>(Fonts.Current);
+            Assert.Equal(new[] { latin, tc, jp }.Where(f => f != null), chain.Chain.Faces);
             Assert.True(LanguageManager.CanDisplay("Farm 農場"));
             Assert.False(LanguageManager.CanDisplay("\u0378"));   // unassigned: no face has it
+
+            var label = new OndraObject("name").AddComponent<Label>();
+            LanguageManager.SetLangFontToText("JA", label);
+            Assert.Equal(new[] { latin, jp }.Where(f => f != null), ((FontChainMetrics)label.font).Chain.Faces);
+            LanguageManager.SetLangFontToText("ZH_TW", label);   // the current language: left alone
+            Assert.Equal(new[] { latin, jp }.Where(f => f != null), ((FontChainMetrics)label.font).Chain.Faces);
         }
-        Assert.Null(new EngineFontProvider(Array.Empty<Velmor.Engine.FontFace>()).LoadFontAsset(LanguageManager.BaseFontPath));
+        Assert.Equal(sizes, faces.Select(f => f.SizeFactor));
+        Assert.Null(new EngineFontProvider(Array.Empty<FontFace>()).LoadFontAsset(LanguageManager.BaseFontPath));
     }
 }

@@ -27,6 +27,7 @@ public sealed class MasterScope : IDisposable
     readonly Func<int, int> random = TipsManager.RandomIndex;
     readonly bool logEnabled = Log.Enabled;
     readonly LogType logFilter = Log.FilterLevel;
+    readonly string labelLanguage = Velmor.Engine.Ui.Fonts.Language;
 
     public MasterScope()
     {
@@ -67,5 +68,7 @@ public sealed class MasterScope : IDisposable
         FontResources.Provider = fonts;
         LocalSaveDataService.lang = lang;
         TipsManager.RandomIndex = random;
+        foreach (var key in new[] { "ja", "en", "zh_tw" }) Velmor.Engine.Ui.Fonts.Register(key, null);
+        Velmor.Engine.Ui.Fonts.Language = labelLanguage;
     }
 }

@@ -1,0 +1,95 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Velmor.Engine;
+
+/// <summary>
+/// A real window driven frame by frame from code (window tests and benchmarks): frames of a chosen length, the
+/// same drawing as the desktop program, and the pixels of the last frame. Its world is installed for the calling
+/// flow only. Not for the game: the desktop program uses <see cref="DesktopWindow.Run"/>.
+/// </summary>
+internal sealed class WindowHarness : IDisposable
+{
+    sealed class HarnessPlatform : Platform
+    {
+        public RaylibDrawContext draw;
+        public bool capture;
+        public string savePath;
+        public uint[] pixels;
+        public int pw, ph;
+        public double real;
+        public override double RealtimeSeconds => real;
+        public override int ScreenWidth => Raylib.GetScreenWidth();
+        public override int ScreenHeight => Raylib.GetScreenHeight();
+
+        public override unsafe void Render(EngineWorld world)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            draw.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            Renderer.DrawAll(world, draw);
+            Velmor.Engine.Render.FramePresenter.Present(world, draw);
+            Raylib.EndScissorMode();
+            if (capture)
+            {
+                var img = Raylib.LoadImageFromScreen();
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                if (savePath != null) Raylib.ExportImage(img, savePath);
+                pw = img.Width; ph = img.Height;
+                var bytes = new byte[pw * ph * 4];
+                Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+                Raylib.UnloadImage(img);
+                pixels = new uint[pw * ph];
+                for (int i = 0; i < pixels.Length; i++)
+                    pixels[i] = (uint)(bytes[i * 4] << 24 | bytes[i * 4 + 1] << 16 | bytes[i * 4 + 2] << 8 | bytes[i * 4 + 3]);
+                capture = false;
+            }
+            Raylib.EndDrawing();
+        }
+    }
+
+    readonly HarnessPlatform platform;
+    readonly IDisposable scope;
+    public EngineWorld World { get; }
+
+    WindowHarness(HarnessPlatform p)
+    {
+        platform = p;
+        World = new EngineWorld(p);
+        scope = EngineWorld.Install(World);
+    }
+
+    /// <summary>Opens a window of the given size; null when no window can be opened.</summary>
+    public static WindowHarness Open(int width, int height, string title = "Velmor test")
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(width, height, title);
+        if (!Raylib.IsWindowReady()) return null;
+        Raylib.SetTargetFPS(0);
+        return new WindowHarness(new HarnessPlatform { draw = new RaylibDrawContext(FontChain.Default) });
+    }
+
+    /// <summary>Runs one frame of <paramref name="delta"/> seconds and draws it.</summary>
+    public void Step(float delta)
+    {
+        platform.real += delta;
+        World.RunFrame(delta);
+    }
+
+    /// <summary>Runs a frame and returns its pixels (0xRRGGBBAA, top row first) and size.</summary>
+    public (uint[] pixels, int width, int height) Capture(float delta, string savePng = null)
+    {
+        platform.capture = true;
+        platform.savePath = savePng;
+        Step(delta);
+        return (platform.pixels, platform.pw, platform.ph);
+    }
+
+    public void Dispose()
+    {
+        scope.Dispose();
+        platform.draw.Unload();
+        Raylib.CloseWindow();
+    }
+}
