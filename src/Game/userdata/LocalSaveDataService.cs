@@ -132,11 +132,15 @@ public static class LocalSaveDataService
         Save();
     }
 
-    /// <summary>The player's server user id; 0 when none is stored.</summary>
-    public static int userId => record?.userId ?? 0;
+    /// <summary>The player's server user id; 0 when none is stored. (Tests set it without a write.)</summary>
+    public static int userId
+    {
+        get => Current.userId;
+        internal set => Current.userId = value;
+    }
 
     /// <summary>The account uuid issued at user creation.</summary>
-    public static string uuid => record?.uuid;
+    public static string uuid => Current.uuid;
 
     /// <summary>The display language. Setting it stores it.</summary>
     public static Lang lang

@@ -42,6 +42,7 @@ public sealed class SessionHarness : IDisposable
         Capture = LogCapture.Start();
         Driver = HeadlessDriver.Start();
         Driver.FrameDelta = frameDelta;
+        Caching.cachePath = Path.Combine(Driver.PersistentFolder, "cache");
         Server = new FakeGameServer();
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl };
         Manager = NetworkManager.EnsureInstance();
@@ -70,7 +71,6 @@ public sealed class SessionHarness : IDisposable
         UiHandler.OnExceededLimit = null;
         WarehouseService.OnFullItem = null;
         AssetBundleManager.useLocalFile = false;
-        AssetBundleManager.Clear();
         AllOrderService.receivedNewOrders.Clear();
         AllQuestService.receivedNewQuests.Clear();
         AllQuestService.progressed.Clear();
@@ -106,6 +106,23 @@ public sealed class SessionHarness : IDisposable
     /// <summary>Item rows: (id, type, jewel value). Type 4 is outside the warehouse.</summary>
     public static void Items(params (int id, int type, int jewel)[] rows) =>
         MasterDataManager.Item.rows = rows.Select(r => new Item { id = r.id, enabled = true, type = r.type, jewel = r.jewel }).ToArray();
+
+    /// <summary>
+    /// Serves a manifest and one decoration bundle from the fake server; the asset list that
+    /// names them (manifest id 1).
+    /// </summary>
+    public List<Asset> ServeBundles()
+    {
+        var deco = new Velmor.Game.Tests.Bundles.TestBundles.Builder("deco").Sprite("d").Bytes();
+        var manifest = BundleWriter.WriteManifest("manifest", new[] { new BundleHashInfo { name = "deco.ab", hash = Hash128.Compute(deco) } });
+        Server.Files["/ab/manifest.ab"] = manifest;
+        Server.Files["/ab/deco.ab"] = deco;
+        return new List<Asset>
+        {
+            new() { id = 1, kind = 1, size = manifest.Length, url = Server.BaseUrl + "/ab/manifest.ab", crc = Crc32.Compute(manifest) },
+            new() { id = 1, kind = 3, size = deco.Length, url = Server.BaseUrl + "/ab/deco.ab", crc = Crc32.Compute(deco) },
+        };
+    }
 
     /// <summary>Runs frames of the harness delta until the condition holds; fails after 15 s of real time.</summary>
     public void Pump(Func<bool> condition, string what = "condition", float delta = -1f)

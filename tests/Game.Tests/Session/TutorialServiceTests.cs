@@ -146,19 +146,17 @@ public class TutorialServiceTests
     {
         using var h = new SessionHarness();
         TutorialService.Init(1);
-        h.Server.Files["/assets/deco.ab"] = new byte[] { 1, 2, 3 };
+        var list = h.ServeBundles();
         h.Server.Handler = c => c.Path == "api/v1/assets/metadata/show"
-            ? FakeGameServer.Answer.Of(new AssetsMetaDataShowApiResponse
-            {
-                assetList = new List<Asset> { new() { id = 7, kind = 3, size = 3, url = h.Server.BaseUrl + "/assets/deco.ab" } },
-            }).With("x-vora-asset-bundle-version", "12")
+            ? FakeGameServer.Answer.Of(new AssetsMetaDataShowApiResponse { assetList = list }).With("x-vora-asset-bundle-version", "12")
             : null;
         var reporter = new RecordingDownloadHandler();
         h.Run(TutorialService.Finish(h.Manager, _ => { }, () => reporter), "the finish");
 
         Assert.Equal(new[] { "api/v1/stories/init", "api/v1/assets/metadata/show" }, h.Server.Paths);
-        Assert.Equal(3, reporter.Total);
-        Assert.Equal(new byte[] { 1, 2, 3 }, AssetBundleManager.LoadedBundles[7]);
+        Assert.Empty(reporter.Errors);
+        Assert.Equal(list[1].size, reporter.Total);
+        Assert.True(AssetBundleManager.LoadedBundles.ContainsKey(AssetBundleManager.AssetBundleName.DECO));
         Assert.Equal(12, Velmor.Util.ServerResourceVersionChecker.AssetBundleVersion);
         Assert.False(TutorialService.IsProcessing);
     }
