@@ -20,7 +20,7 @@ public class RelationLink : OndraBehaviour
     /// a nested controller fill its own relation fields.
     /// </summary>
     [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-    public class Field : Attribute
+    public class Field : System.Attribute
     {
         public int index;
         public int array;
@@ -111,7 +111,7 @@ public class RelationDictionary : OndraBehaviour
 
     /// <summary>Marks a relation field of a controller; the objects are found by the field's own name.</summary>
     [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-    public class Field : Attribute
+    public class Field : System.Attribute
     {
         public bool serialize;
 

@@ -13,7 +13,7 @@ public static class RelationSerialize
     public const string DefaultKey = "default";
 
     /// <summary>Every field and property marked with <typeparamref name="A"/>: the class's own in declaration order, then its bases'.</summary>
-    static IEnumerable<(MemberInfo member, A marker)> Marked<A>(Type type) where A : Attribute
+    static IEnumerable<(MemberInfo member, A marker)> Marked<A>(Type type) where A : System.Attribute
     {
         for (var t = type; t != null && t != typeof(object); t = t.BaseType)
         {
