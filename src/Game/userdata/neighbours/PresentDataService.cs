@@ -6,6 +6,9 @@ namespace Velmor.UserData;
 /// </summary>
 public partial class PresentDataService
 {
+    /// <summary>Told what a reward really produced, conversions included: (kind, target id, amount).</summary>
+    public delegate void OnReceivedPresentDataDelegate(PresentType type, int targetId, int amount);
+
     public PresentDataService(PresentType type, int targetId, bool isChangedToXP = false)
     {
         Type = type;
