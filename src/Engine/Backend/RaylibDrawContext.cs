@@ -175,8 +175,11 @@ internal sealed class RaylibDrawContext : DrawContext
         return Buckets[^1];
     }
 
-    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color)
+    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => DrawText(text, topLeft, fontSize, color, null);
+
+    public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color, FontChain chain)
     {
+        var fonts = chain != null && chain.Faces.Count > 0 ? chain : this.fonts;
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || fonts.Faces.Count == 0) return;
         // every glyph of the text from the first face that has it; load what the atlases lack
         var cps = new List<(int cp, FontFace face)>();

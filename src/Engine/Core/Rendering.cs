@@ -24,6 +24,9 @@ public abstract class DrawContext
     /// <summary>Draws text with its first line's top-left corner at <paramref name="topLeft"/>; lines break at '\n'.</summary>
     public abstract void DrawText(string text, Vector2 topLeft, float fontSize, Color color);
 
+    /// <summary>Draws text with a given font chain (a language's order of fonts) instead of <see cref="Fonts"/>.</summary>
+    public virtual void DrawText(string text, Vector2 topLeft, float fontSize, Color color, FontChain chain) => DrawText(text, topLeft, fontSize, color);
+
     public abstract void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
 
     /// <summary>Draws a render texture (as <see cref="DrawTexture(Texture2D, Vector2, Vector2, Vector2, Vector2, Rect, Color)"/>).</summary>

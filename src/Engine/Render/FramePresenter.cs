@@ -64,7 +64,8 @@ public static class FramePresenter
                 }
                 break;
             case DrawKind.Glyph:
-                ctx.DrawText(char.ConvertFromUtf32(c.Codepoint), c.P0, c.Size, c.Color);
+                if (c.Font is FontChainMetrics chain) ctx.DrawText(char.ConvertFromUtf32(c.Codepoint), c.P0, c.Size, c.Color, chain.Chain);
+                else ctx.DrawText(char.ConvertFromUtf32(c.Codepoint), c.P0, c.Size, c.Color);
                 break;
             case DrawKind.Line:
                 if (c.Points == null || c.Points.Length < 2) break;

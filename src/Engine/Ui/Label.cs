@@ -40,9 +40,30 @@ public static class Fonts
         lock (chains) { if (chain == null) chains.Remove(language); else chains[language] = chain; }
     }
 
+    /// <summary>
+    /// The chain registered for a language; without one, the default fonts in that language's order (traditional
+    /// Chinese faces before Japanese ones for "zh_tw", Japanese first otherwise), so shared characters take the
+    /// language's own shapes.
+    /// </summary>
     public static ITextMetrics For(string language)
     {
-        lock (chains) return language != null && chains.TryGetValue(language, out var c) ? c : Default;
+        if (language == null) return Default;
+        lock (chains) if (chains.TryGetValue(language, out var c)) return c;
+        var def = Default;
+        if (def is not FontChainMetrics m || m.Chain.Faces.Count < 2) return def;
+        bool tc = language.StartsWith("zh", StringComparison.OrdinalIgnoreCase);
+        int Rank(FontFace f)
+        {
+            var n = (f.FamilyName ?? "") + " " + (f.SourcePath ?? "");
+            bool isTc = n.Contains("TC", StringComparison.Ordinal) || n.Contains("Hant", StringComparison.Ordinal);
+            bool isJp = n.Contains("JP", StringComparison.Ordinal) || n.Contains("Japanese", StringComparison.Ordinal);
+            if (!isTc && !isJp) return 0;
+            return tc ? (isTc ? 1 : 2) : (isJp ? 1 : 2);
+        }
+        var ordered = m.Chain.Faces.Select((f, i) => (f, i)).OrderBy(x => Rank(x.f)).ThenBy(x => x.i).Select(x => x.f).ToArray();
+        var chain = ordered.SequenceEqual(m.Chain.Faces) ? def : new FontChainMetrics(new FontChain(ordered), language);
+        lock (chains) chains[language] = chain;
+        return chain;
     }
 
     public static ITextMetrics Current => For(Language);

@@ -133,3 +133,20 @@ public class TextTests
         Assert.Equal(Color.black, withOutline[0].Color);
     }
 }
+
+public class LanguageChainTests
+{
+    [Fact]
+    public void LanguageChains_PutTheLanguagesOwnFacesFirst_WhenTheMachineHasThem()
+    {
+        if (Fonts.Default is not FontChainMetrics m) return;   // no font files on this machine
+        var names = m.Chain.Faces.Select(f => f.FamilyName + " " + f.SourcePath).ToList();
+        if (!names.Any(n => n.Contains("TC")) || !names.Any(n => n.Contains("JP"))) return;
+        var tw = (FontChainMetrics)Fonts.For("zh_tw");
+        var ja = Fonts.For("ja") as FontChainMetrics ?? m;
+        string FaceOf(FontChainMetrics c, char ch) => c.Chain.Faces[c.FaceFor(ch)].FamilyName + " " + c.Chain.Faces[c.FaceFor(ch)].SourcePath;
+        Assert.Contains("TC", FaceOf(tw, '漢'));
+        Assert.Contains("JP", FaceOf(ja, '漢'));
+        Assert.True(tw.HasCharacter('A') && tw.HasCharacter('漢'));
+    }
+}

@@ -1,0 +1,210 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Velmor.LocalServer.Api;
+using Velmor.LocalServer.Sessions;
+using Velmor.LocalServer.Wire;
+using Velmor.Net.Api;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.LocalServer;
+
+// One API request, in this order: the path (catalogued?), the session of an encrypted path (an
+// unknown one gets an empty body: there is no key to answer with; the client's retry under the
+// session it just renewed gets the answer it missed), the client headers (406 for another app
+// version), the body size, maintenance, deciphering and reading, the identity, then the handler.
+// A refused request changes nothing stored and leaves the session as it was.
+public sealed partial class GameServer
+{
+    static readonly string H_CLIENT = ApiConstants.HeaderName.CLIENT;
+    static readonly string H_PLATFORM = ApiConstants.HeaderName.PLATFORM;
+    static readonly string H_APP_VERSION = ApiConstants.HeaderName.APP_VERSION;
+    static readonly string H_SESSION = ApiConstants.HeaderName.SESSION_ID;
+    static readonly string H_DEVICE_TIME = ApiConstants.HeaderName.DEVICE_TIME;
+    static readonly string H_RETRY = ApiConstants.HeaderName.RETRY;
+
+    async Task HandleApi(HttpContext context, string path)
+    {
+        ApiAnswer answer;
+        var flags = api.Catalogued(path);
+        Session session = null;
+        byte[] key = null;
+        bool gateHeld = false;
+        try
+        {
+            if (flags == null)
+            {
+                // not a path of the client: answer under the session it names, if it is a current one
+                session = Sessions.Find(Header(context, H_SESSION));
+                if (session != null && session.Id == Header(context, H_SESSION)) key = session.Key;
+                throw new ApiRefusal(404, ServerErrorCode.UNKNOWN_PATH, "unknown path");
+            }
+            if (flags.IsCrypt)
+            {
+                var id = Header(context, H_SESSION);
+                session = Sessions.Find(id);
+                if (session == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "unknown session", emptyBody: true);
+                await session.Gate.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                gateHeld = true;
+                if (session.Closed) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "closed session", emptyBody: true);
+                Interlocked.Exchange(ref session.LastUsedTicks, DateTime.UtcNow.Ticks);
+                if (id == session.PreviousId)
+                {
+                    // the request that renewed this session comes again: answer what it was answered
+                    var raw0 = await ReadBody(context).ConfigureAwait(false);
+                    if (Header(context, H_RETRY) == "true" && session.PreviousAnswer != null &&
+                        CryptographicOperations.FixedTimeEquals(SHA256.HashData(raw0), session.PreviousBodyHash))
+                    {
+                        log.LogInformation("{Path}: retry of player {UserId} answered again, not applied twice", path, session.UserId);
+                        await Send(context, session.PreviousAnswer).ConfigureAwait(false);
+                        return;
+                    }
+                    throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
+                }
+                key = session.Key;
+            }
+
+            var (platform, deviceTime) = CheckHeaders(context);
+            var raw = await ReadBody(context).ConfigureAwait(false);
+            var route = api.Served(path);
+            // the two unencrypted login calls know their player only from the body: they check themselves
+            if (route == null || flags.IsCrypt) CheckMaintenance(session?.UserId ?? 0);
+            if (route == null) throw api.NotServed(path);
+
+            byte[] json;
+            try
+            {
+                json = BodyCodec.OpenRequest(raw, flags, key, Options.MaxInflatedBytes);
+            }
+            catch (CryptographicException)
+            {
+                throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "the body does not decipher");
+            }
+            var call = new ApiCall { Path = path, Flags = flags, Session = session, Key = key, Json = json, Platform = platform, DeviceTime = deviceTime };
+            var result = await route.Run(call).ConfigureAwait(false);
+            answer = Answer(route, call, result, raw);
+        }
+        catch (MaintenanceRefusal)
+        {
+            log.LogInformation("{Path}: maintenance notice", Printable(path));
+            var notice = new MaintenanceResponse { maintenanceUrl = MaintenancePage, firstRelease = Maintenance.FirstRelease };
+            answer = new ApiAnswer { Status = 503, Body = Encoding.UTF8.GetBytes(JsonUtil.ToJson(notice)), ContentType = "application/json" };
+        }
+        catch (ApiRefusal refusal)
+        {
+            log.LogWarning("{Path}: refused with {Status} ({Reason})", Printable(path), refusal.Status, refusal.Message);
+            answer = ErrorAnswer(refusal, flags, key);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+            return;
+        }
+        catch (Exception e)
+        {
+            log.LogError("{Path}: failed: {Error}", Printable(path), e.GetType().Name + ": " + e.Message);
+            answer = ErrorAnswer(new ApiRefusal(500, ServerErrorCode.SERVER_ERROR, "server error"), flags, key);
+        }
+        finally
+        {
+            if (gateHeld) session.Gate.Release();
+        }
+        await Send(context, answer).ConfigureAwait(false);
+    }
+
+    /// <summary>Builds the answer of an applied request, renewing the session when the answer carries one.</summary>
+    ApiAnswer Answer(Api.Route route, ApiCall call, object result, byte[] raw)
+    {
+        var answer = new ApiAnswer { Status = 200 };
+        SessionData renewed = null;
+        if (route.CarriesSession && call.Session != null)
+        {
+            var (id, next) = Sessions.Renew(call.Session, SHA256.HashData(raw), answer);
+            renewed = new SessionData { sessionId = id, cryptoKey = (byte[])next.Clone() };
+            answer.RenewedSession = true;
+        }
+        var json = route.Write(result, renewed);
+        answer.Body = BodyCodec.SealAnswer(json, route.Flags.IsCompress, route.Flags.IsCrypt, call.Key);
+        return answer;
+    }
+
+    /// <summary>An error body: compressed, and enciphered under the request's key on an encrypted path; none for an unknown session.</summary>
+    static ApiAnswer ErrorAnswer(ApiRefusal refusal, ApiPath flags, byte[] key)
+    {
+        var answer = new ApiAnswer { Status = refusal.Status, ErrorCode = refusal.Code };
+        if (refusal.EmptyBody) return answer;
+        bool crypt = flags?.IsCrypt ?? key != null;
+        if (crypt && key == null) return answer;
+        var json = JsonUtil.ToJson(new ResponseError { message = refusal.Message });
+        answer.Body = BodyCodec.SealAnswer(json, flags?.IsCompress ?? true, crypt, key);
+        return answer;
+    }
+
+    (int platform, long deviceTime) CheckHeaders(HttpContext context)
+    {
+        if (Header(context, H_CLIENT) != "true") throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "not a game client");
+        if (!int.TryParse(Header(context, H_PLATFORM), NumberStyles.None, CultureInfo.InvariantCulture, out var platform) || platform < 1 || platform > 5)
+            throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "bad platform header");
+        if (!long.TryParse(Header(context, H_DEVICE_TIME), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var deviceTime))
+            throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "bad device time header");
+        var version = Header(context, H_APP_VERSION);
+        if (string.IsNullOrEmpty(version)) throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "no app version header");
+        if (version != LoginService.appVersion) throw new ApiRefusal(406, ServerErrorCode.APP_VERSION, "app version not served");
+        return (platform, deviceTime);
+    }
+
+    /// <summary>The whole body, at most <see cref="ServerOptions.MaxBodyBytes"/> bytes (413 beyond).</summary>
+    async Task<byte[]> ReadBody(HttpContext context)
+    {
+        int max = Options.MaxBodyBytes;
+        var declared = context.Request.ContentLength;
+        if (declared > max) throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "body of " + declared + " bytes");
+        using var buffer = new MemoryStream(declared is > 0 ? (int)declared.Value : 1024);
+        var chunk = new byte[16384];
+        var body = context.Request.Body;
+        int n;
+        while ((n = await body.ReadAsync(chunk, context.RequestAborted).ConfigureAwait(false)) > 0)
+        {
+            if (buffer.Length + n > max) throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "body over " + max + " bytes");
+            buffer.Write(chunk, 0, n);
+        }
+        return buffer.ToArray();
+    }
+
+    async Task Send(HttpContext context, ApiAnswer answer)
+    {
+        var response = context.Response;
+        response.StatusCode = answer.Status;
+        response.ContentType = answer.ContentType;
+        response.Headers[ApiConstants.HeaderName.MASTER_JSON_VERSION] = MasterVersion.ToString(CultureInfo.InvariantCulture);
+        response.Headers[ApiConstants.HeaderName.ASSET_BUNDLE_VERSION] = AssetVersion.ToString(CultureInfo.InvariantCulture);
+        if (answer.ErrorCode != 0) response.Headers[ApiConstants.HeaderName.ERROR_CODE] = answer.ErrorCode.ToString(CultureInfo.InvariantCulture);
+        response.ContentLength = answer.Body.Length;
+        if (answer.Body.Length > 0) await response.Body.WriteAsync(answer.Body, context.RequestAborted).ConfigureAwait(false);
+    }
+
+    static string Header(HttpContext context, string name)
+    {
+        var values = context.Request.Headers[name];
+        return values.Count == 1 ? values[0] : null;
+    }
+
+    /// <summary>A path from outside as it may appear in a log line: short, without control characters.</summary>
+    internal static string Printable(string text)
+    {
+        if (text == null) return "";
+        var sb = new StringBuilder(Math.Min(text.Length, 120));
+        foreach (var ch in text)
+        {
+            if (sb.Length >= 120)
+            {
+                sb.Append('…');
+                break;
+            }
+            sb.Append(char.IsControl(ch) ? '?' : ch);
+        }
+        return sb.ToString();
+    }
+}

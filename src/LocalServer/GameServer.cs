@@ -1,0 +1,199 @@
+using System.Globalization;
+using System.Net;
+using System.Security.Cryptography;
+using System.Text;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Velmor.LocalServer.Api;
+using Velmor.LocalServer.Content;
+using Velmor.LocalServer.Files;
+using Velmor.LocalServer.Sessions;
+using Velmor.LocalServer.Storage;
+using Velmor.LocalServer.Wire;
+using Velmor.Net.Api;
+using Velmor.Util;
+
+namespace Velmor.LocalServer;
+
+/// <summary>
+/// The local game server: Kestrel on 127.0.0.1, the API under "api/v1/", the files the client
+/// fetches from its server address, the players' records in SQLite.
+/// <c>await GameServer.StartAsync(options)</c>, then <see cref="BaseUrl"/>; dispose to stop.
+/// </summary>
+public sealed partial class GameServer : IAsyncDisposable, IDisposable
+{
+    WebApplication app;
+    GameApi api;
+    ILogger log;
+
+    GameServer(ServerOptions options)
+    {
+        Options = options;
+    }
+
+    public ServerOptions Options { get; }
+
+    /// <summary>The address the server answers on, without a trailing "/" (e.g. http://127.0.0.1:58410).</summary>
+    public string BaseUrl { get; private set; }
+
+    public PlayerStore Store { get; private set; }
+    public SessionTable Sessions { get; } = new();
+    public MasterDocument Master { get; private set; }
+    public AssetCatalogue Assets { get; private set; }
+    public int MasterVersion { get; private set; }
+    public int AssetVersion { get; private set; }
+
+    public MaintenanceSwitch Maintenance => Options.Maintenance;
+
+    /// <summary>Starts a server; throws when an address is not loopback or cannot be bound.</summary>
+    public static async Task<GameServer> StartAsync(ServerOptions options)
+    {
+        var endpoints = ParseUrls(options.Urls);
+        var server = new GameServer(options);
+        try
+        {
+            await server.Run(endpoints).ConfigureAwait(false);
+        }
+        catch
+        {
+            await server.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+        return server;
+    }
+
+    public static GameServer Start(ServerOptions options) => StartAsync(options).GetAwaiter().GetResult();
+
+    /// <summary>
+    /// The ports of the given addresses. Only http on 127.0.0.1 or "localhost" is served: the
+    /// stand-in server is never reachable from another machine.
+    /// </summary>
+    public static IReadOnlyList<int> ParseUrls(string urls)
+    {
+        var ports = new List<int>();
+        foreach (var piece in (urls ?? ServerOptions.DefaultUrl).Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            if (!Uri.TryCreate(piece, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp)
+                throw new ArgumentException("not an http address: " + piece);
+            bool loopback = uri.Host == "localhost" || (IPAddress.TryParse(uri.Host, out var ip) && ip.Equals(IPAddress.Loopback));
+            if (!loopback) throw new ArgumentException("the local server listens on 127.0.0.1 only, not on " + uri.Host);
+            if (uri.AbsolutePath != "/") throw new ArgumentException("an address with a path cannot be served: " + piece);
+            ports.Add(uri.Port);
+        }
+        if (ports.Count == 0) throw new ArgumentException("no address to listen on");
+        return ports;
+    }
+
+    async Task Run(IReadOnlyList<int> ports)
+    {
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            Args = Array.Empty<string>(),
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Options.Development ? Environments.Development : Environments.Production,
+        });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o =>
+        {
+            o.SingleLine = true;
+            o.TimestampFormat = "HH:mm:ss ";
+        });
+        builder.Logging.SetMinimumLevel(LogLevel.Warning);
+        builder.Logging.AddFilter("Velmor", Options.LogLevel);
+        Options.ConfigureLogging?.Invoke(builder.Logging);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            // the body limit is checked here, so an oversized body gets the API's own error answer
+            k.Limits.MaxRequestBodySize = null;
+            k.AddServerHeader = false;
+            foreach (var port in ports) k.Listen(IPAddress.Loopback, port);
+        });
+
+        // the process's signals stay with whoever owns the process (the game, or Program's Ctrl+C)
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
+        app = builder.Build();
+        log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.LocalServer");
+
+        Store = new PlayerStore(Options.ResolvedDataFolder);
+        var content = Options.ResolvedContentFolder;
+        Master = MasterDocument.Load(content, log);
+        MasterVersion = Store.ResourceVersion("master", Master.Digest);
+        Assets = AssetCatalogue.Load(content);
+        foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);
+        // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
+        AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);
+        api = new GameApi(this, Store, log);
+        files = new SiteFiles(this);
+
+        app.Run(Dispatch);
+        await app.StartAsync().ConfigureAwait(false);
+
+        var addresses = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses;
+        var first = addresses?.FirstOrDefault() ?? "http://127.0.0.1:" + ports[0];
+        var bound = new Uri(first);
+        BaseUrl = "http://127.0.0.1:" + bound.Port.ToString(CultureInfo.InvariantCulture);
+        log.LogInformation("local game server on {Url} (master version {Master}, {Tables} tables missing, {Bundles} bundle files, asset version {Assets}), data in {Folder}",
+            BaseUrl, MasterVersion, Master.Missing.Count, Assets.Count, AssetVersion, Options.ResolvedDataFolder);
+        if (Assets.Count == 0) log.LogWarning("no asset bundles found under {Folder}: the asset list is empty", Path.Combine(content, Velmor.Util.Ab.AssetBundleManager.AB_FOLDER));
+    }
+
+    SiteFiles files;
+
+    Task Dispatch(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? "/";
+        if (HttpMethods.IsPost(context.Request.Method) && path.StartsWith("/api/", StringComparison.Ordinal))
+            return HandleApi(context, path.Substring(1));
+        if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method))
+            return files.Serve(context, path);
+        context.Response.StatusCode = 405;
+        return Task.CompletedTask;
+    }
+
+    /// <summary>Refuses with the maintenance notice while maintenance holds for this player.</summary>
+    internal void CheckMaintenance(int userId)
+    {
+        if (!Maintenance.Lets(userId)) throw new MaintenanceRefusal();
+    }
+
+    sealed class MaintenanceRefusal : Exception
+    {
+    }
+
+    internal string MaintenancePage => BaseUrl + "/maintenance.html";
+
+    public async ValueTask DisposeAsync()
+    {
+        if (app != null)
+        {
+            try
+            {
+                await app.StopAsync(TimeSpan.FromSeconds(5)).ConfigureAwait(false);
+            }
+            catch (Exception)
+            {
+                // stopping a half-started host
+            }
+            await app.DisposeAsync().ConfigureAwait(false);
+            app = null;
+        }
+        Store?.Dispose();
+        Store = null;
+    }
+
+    public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>A host lifetime that takes no signals: stopping the server is its owner's call.</summary>
+internal sealed class ProcessOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+}

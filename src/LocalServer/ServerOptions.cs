@@ -1,0 +1,80 @@
+using Microsoft.Extensions.Logging;
+
+namespace Velmor.LocalServer;
+
+/// <summary>How one local game server runs: where it listens, where it keeps its data, what it serves.</summary>
+public sealed class ServerOptions
+{
+    /// <summary>The packaged client's default server address ("config_server.ini").</summary>
+    public const string DefaultUrl = "http://127.0.0.1:58410";
+
+    /// <summary>
+    /// Addresses to listen on, separated by ";". Only http on 127.0.0.1 (or "localhost", taken as
+    /// 127.0.0.1) is accepted; port 0 picks a free port.
+    /// </summary>
+    public string Urls = DefaultUrl;
+
+    /// <summary>Folder of the players' database; null for the user's data folder.</summary>
+    public string DataFolder;
+
+    /// <summary>The packaged content folder (master tables, bundles); null for "content" beside the binary.</summary>
+    public string ContentFolder;
+
+    /// <summary>Development mode: debug receipt paths and the settings key "debug" are allowed.</summary>
+    public bool Development;
+
+    /// <summary>Largest request body taken, in bytes (as sent, compressed and enciphered).</summary>
+    public int MaxBodyBytes = 1 << 20;
+
+    /// <summary>Largest request body after inflating, in bytes.</summary>
+    public int MaxInflatedBytes = 8 << 20;
+
+    /// <summary>Maintenance switch and notice, changeable while the server runs.</summary>
+    public MaintenanceSwitch Maintenance = new();
+
+    /// <summary>Extra logging set-up (tests add a capture provider here).</summary>
+    public Action<ILoggingBuilder> ConfigureLogging;
+
+    /// <summary>Lowest level logged by the server's own categories.</summary>
+    public LogLevel LogLevel = LogLevel.Information;
+
+    /// <summary>The user's data folder for the local server's database.</summary>
+    public static string DefaultDataFolder()
+    {
+        var root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(root)) root = Path.Combine(Path.GetTempPath(), "velmor-user");
+        return Path.Combine(root, "Velmor", "LocalServer");
+    }
+
+    internal string ResolvedContentFolder => ContentFolder ?? Path.Combine(AppContext.BaseDirectory, "content");
+
+    internal string ResolvedDataFolder => DataFolder ?? DefaultDataFolder();
+}
+
+/// <summary>
+/// While <see cref="On"/> every API request answers HTTP 503 with the plain notice, except those of
+/// the listed users; "/maintenance.txt" announces the same to the title screen.
+/// </summary>
+public sealed class MaintenanceSwitch
+{
+    volatile bool on;
+    volatile int[] allowed = Array.Empty<int>();
+
+    public bool On
+    {
+        get => on;
+        set => on = value;
+    }
+
+    /// <summary>User ids let in during maintenance (the title reads only ids of five digits or more).</summary>
+    public IReadOnlyList<int> AllowedUsers
+    {
+        get => allowed;
+        set => allowed = value?.ToArray() ?? Array.Empty<int>();
+    }
+
+    /// <summary>The notice's "before first release" flag.</summary>
+    public bool FirstRelease { get; set; }
+
+    internal bool Lets(int userId) => !on || (userId > 0 && Array.IndexOf(allowed, userId) >= 0);
+}

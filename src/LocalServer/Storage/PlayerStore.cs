@@ -1,0 +1,297 @@
+using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+
+namespace Velmor.LocalServer.Storage;
+
+/// <summary>One stored player: id and the account fields it was created from.</summary>
+public sealed class StoredUser
+{
+    public int Id;
+    public string ProviderId;
+    public string ChannelId;
+    public string Account;
+    internal byte[] UuidHash;
+}
+
+/// <summary>One batch action as it was received.</summary>
+public sealed class StoredAction
+{
+    public string BatchPath;
+    public long BatchTime;
+    public int Index;
+    public string Type;
+    public string Action;
+}
+
+/// <summary>
+/// The players' records in one SQLite file ("players.db" in the data folder): accounts, each
+/// player's record texts by name, the batch actions as received and the versions of the served
+/// master data and bundles. Every statement is parameterised; writes go one at a time.
+/// </summary>
+public sealed class PlayerStore : IDisposable
+{
+    public const string FileName = "players.db";
+
+    /// <summary>User ids start above this, so every id has six digits (the maintenance list skips short ones).</summary>
+    public const int FirstUserIdBase = 100000;
+
+    readonly string connectionString;
+    readonly SemaphoreSlim writeGate = new(1, 1);
+
+    public PlayerStore(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        DatabasePath = System.IO.Path.Combine(folder, FileName);
+        connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = DatabasePath,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+        using var c = Open();
+        Exec(c, "PRAGMA journal_mode=WAL;");
+        Exec(c, @"
+CREATE TABLE IF NOT EXISTS users(
+  id INTEGER PRIMARY KEY,
+  provider_id TEXT NOT NULL,
+  channel_id TEXT NOT NULL,
+  account TEXT,
+  uuid_hash BLOB NOT NULL,
+  created_at INTEGER NOT NULL,
+  last_login_at INTEGER NOT NULL DEFAULT 0);
+CREATE UNIQUE INDEX IF NOT EXISTS users_by_account ON users(provider_id, channel_id, account) WHERE account IS NOT NULL;
+CREATE TABLE IF NOT EXISTS records(
+  user_id INTEGER NOT NULL,
+  name TEXT NOT NULL,
+  json TEXT NOT NULL,
+  PRIMARY KEY(user_id, name));
+CREATE TABLE IF NOT EXISTS batch_actions(
+  id INTEGER PRIMARY KEY AUTOINCREMENT,
+  user_id INTEGER NOT NULL,
+  batch_path TEXT NOT NULL,
+  batch_t INTEGER NOT NULL,
+  seq INTEGER NOT NULL,
+  type TEXT NOT NULL,
+  action TEXT NOT NULL,
+  received_at INTEGER NOT NULL);
+CREATE INDEX IF NOT EXISTS batch_actions_by_user ON batch_actions(user_id, id);
+CREATE TABLE IF NOT EXISTS resource_versions(
+  kind TEXT PRIMARY KEY,
+  digest BLOB NOT NULL,
+  version INTEGER NOT NULL);");
+    }
+
+    /// <summary>The database file.</summary>
+    public string DatabasePath { get; }
+
+    SqliteConnection Open()
+    {
+        var c = new SqliteConnection(connectionString);
+        c.Open();
+        // with the write-ahead log this keeps the file sound on a crash and spares a sync per commit
+        Exec(c, "PRAGMA synchronous=NORMAL;");
+        return c;
+    }
+
+    static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    static SqliteCommand Command(SqliteConnection c, SqliteTransaction t, string sql, params (string name, object value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.Transaction = t;
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        return cmd;
+    }
+
+    async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        await writeGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            using var c = Open();
+            using var t = c.BeginTransaction();
+            var result = work(c, t);
+            t.Commit();
+            return result;
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
+    public static byte[] HashUuid(string uuid) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(uuid ?? ""));
+
+    /// <summary>The player with these account fields, or null (a null or empty account finds nobody).</summary>
+    public StoredUser FindByAccount(string providerId, string channelId, string account)
+    {
+        if (string.IsNullOrEmpty(account)) return null;
+        using var c = Open();
+        using var cmd = Command(c, null,
+            "SELECT id, provider_id, channel_id, account, uuid_hash FROM users WHERE provider_id = $p AND channel_id = $c AND account = $a",
+            ("$p", providerId ?? ""), ("$c", channelId ?? ""), ("$a", account));
+        return ReadUser(cmd);
+    }
+
+    public StoredUser FindById(int userId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT id, provider_id, channel_id, account, uuid_hash FROM users WHERE id = $id", ("$id", userId));
+        return ReadUser(cmd);
+    }
+
+    static StoredUser ReadUser(SqliteCommand cmd)
+    {
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        return new StoredUser
+        {
+            Id = r.GetInt32(0),
+            ProviderId = r.GetString(1),
+            ChannelId = r.GetString(2),
+            Account = r.IsDBNull(3) ? null : r.GetString(3),
+            UuidHash = (byte[])r.GetValue(4),
+        };
+    }
+
+    /// <summary>
+    /// Finds the player of the account fields or creates one with <paramref name="startingRecords"/>;
+    /// either way stores <paramref name="uuidHash"/> as the player's current uuid. Returns the user
+    /// and whether it was created.
+    /// </summary>
+    public Task<(StoredUser user, bool created)> FindOrCreate(string providerId, string channelId, string account, byte[] uuidHash,
+        Func<int, IReadOnlyDictionary<string, string>> startingRecords, long now)
+    {
+        return Write((c, t) =>
+        {
+            StoredUser user = null;
+            if (!string.IsNullOrEmpty(account))
+            {
+                using var find = Command(c, t,
+                    "SELECT id, provider_id, channel_id, account, uuid_hash FROM users WHERE provider_id = $p AND channel_id = $c AND account = $a",
+                    ("$p", providerId ?? ""), ("$c", channelId ?? ""), ("$a", account));
+                user = ReadUser(find);
+            }
+            if (user != null)
+            {
+                using var update = Command(c, t, "UPDATE users SET uuid_hash = $h WHERE id = $id", ("$h", uuidHash), ("$id", user.Id));
+                update.ExecuteNonQuery();
+                user.UuidHash = uuidHash;
+                return (user, false);
+            }
+            int id;
+            using (var next = Command(c, t, "SELECT COALESCE(MAX(id), $base) + 1 FROM users", ("$base", FirstUserIdBase)))
+                id = Convert.ToInt32(next.ExecuteScalar());
+            using (var insert = Command(c, t,
+                       "INSERT INTO users(id, provider_id, channel_id, account, uuid_hash, created_at) VALUES($id, $p, $c, $a, $h, $now)",
+                       ("$id", id), ("$p", providerId ?? ""), ("$c", channelId ?? ""), ("$a", string.IsNullOrEmpty(account) ? null : account),
+                       ("$h", uuidHash), ("$now", now)))
+                insert.ExecuteNonQuery();
+            foreach (var pair in startingRecords(id)) PutRecord(c, t, id, pair.Key, pair.Value);
+            return (new StoredUser { Id = id, ProviderId = providerId ?? "", ChannelId = channelId ?? "", Account = account, UuidHash = uuidHash }, true);
+        });
+    }
+
+    public Task MarkLogin(int userId, long now) => Write((c, t) =>
+    {
+        using var cmd = Command(c, t, "UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", now), ("$id", userId));
+        return cmd.ExecuteNonQuery();
+    });
+
+    /// <summary>The stored text of one of the player's records, or null.</summary>
+    public string GetRecord(int userId, string name)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT json FROM records WHERE user_id = $u AND name = $n", ("$u", userId), ("$n", name));
+        return cmd.ExecuteScalar() as string;
+    }
+
+    public Task PutRecords(int userId, IReadOnlyDictionary<string, string> records) => Write((c, t) =>
+    {
+        foreach (var pair in records) PutRecord(c, t, userId, pair.Key, pair.Value);
+        return 0;
+    });
+
+    static void PutRecord(SqliteConnection c, SqliteTransaction t, int userId, string name, string json)
+    {
+        using var cmd = Command(c, t,
+            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
+            ("$u", userId), ("$n", name), ("$j", json));
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Stores the actions of one batch, all or none.</summary>
+    public Task AddBatch(int userId, string batchPath, long batchTime, IReadOnlyList<(string type, string action)> actions, long now) => Write((c, t) =>
+    {
+        using var cmd = Command(c, t,
+            "INSERT INTO batch_actions(user_id, batch_path, batch_t, seq, type, action, received_at) VALUES($u, $p, $bt, $s, $ty, $a, $now)",
+            ("$u", userId), ("$p", batchPath), ("$bt", batchTime), ("$s", 0), ("$ty", ""), ("$a", ""), ("$now", now));
+        for (int i = 0; i < actions.Count; i++)
+        {
+            cmd.Parameters["$s"].Value = i;
+            cmd.Parameters["$ty"].Value = actions[i].type;
+            cmd.Parameters["$a"].Value = actions[i].action;
+            cmd.ExecuteNonQuery();
+        }
+        return 0;
+    });
+
+    /// <summary>The player's stored batch actions in arrival order.</summary>
+    public IReadOnlyList<StoredAction> GetActions(int userId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT batch_path, batch_t, seq, type, action FROM batch_actions WHERE user_id = $u ORDER BY id", ("$u", userId));
+        using var r = cmd.ExecuteReader();
+        var list = new List<StoredAction>();
+        while (r.Read())
+            list.Add(new StoredAction { BatchPath = r.GetString(0), BatchTime = r.GetInt64(1), Index = r.GetInt32(2), Type = r.GetString(3), Action = r.GetString(4) });
+        return list;
+    }
+
+    public int CountUsers()
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT COUNT(*) FROM users");
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    }
+
+    /// <summary>
+    /// The version of a served resource: unchanged while its digest stays the same, one higher each
+    /// time the digest changes (so the client's "newer" test sees every change), 1 the first time.
+    /// </summary>
+    public int ResourceVersion(string kind, byte[] digest) => Write((c, t) =>
+    {
+        using var find = Command(c, t, "SELECT digest, version FROM resource_versions WHERE kind = $k", ("$k", kind));
+        byte[] old = null;
+        int version = 0;
+        using (var r = find.ExecuteReader())
+        {
+            if (r.Read())
+            {
+                old = (byte[])r.GetValue(0);
+                version = r.GetInt32(1);
+            }
+        }
+        if (old != null && old.AsSpan().SequenceEqual(digest)) return version;
+        version++;
+        using var put = Command(c, t,
+            "INSERT INTO resource_versions(kind, digest, version) VALUES($k, $d, $v) ON CONFLICT(kind) DO UPDATE SET digest = excluded.digest, version = excluded.version",
+            ("$k", kind), ("$d", digest), ("$v", version));
+        put.ExecuteNonQuery();
+        return version;
+    }).GetAwaiter().GetResult();
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        writeGate.Dispose();
+    }
+}

@@ -1,0 +1,25 @@
+namespace Velmor.LocalServer.Wire;
+
+/// <summary>
+/// Values of the "x-vora-error-code" answer header. The client has its own texts for 1001, 2001,
+/// 3001 and 8001; every other code shows its general error.
+/// </summary>
+public static class ServerErrorCode
+{
+    /// <summary>The account or its uuid is not known.</summary>
+    public const int ACCOUNT_NOT_FOUND = 1001;
+
+    /// <summary>The session id is unknown or no longer valid.</summary>
+    public const int SESSION_EXPIRED = 2001;
+
+    /// <summary>The request names another player than its session.</summary>
+    public const int USER_MISMATCH = 3001;
+
+    public const int BAD_REQUEST = 4000;
+    public const int REFUSED = 4030;
+    public const int UNKNOWN_PATH = 4040;
+    public const int TOO_LARGE = 4130;
+    public const int APP_VERSION = 4060;
+    public const int NOT_SERVED = 5010;
+    public const int SERVER_ERROR = 5000;
+}

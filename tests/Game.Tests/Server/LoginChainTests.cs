@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Velmor.Engine;
+using Velmor.Game.Tests.Bundles;
+using Velmor.Game.Tests.Net;
+using Velmor.LocalServer.Api;
+using Velmor.Net.Api;
+using Velmor.Net.Api.ActionImpl;
+using Velmor.Net.Api.ApiImpl;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+
+namespace Velmor.Game.Tests.Server;
+
+/// <summary>The client's own request queue against the local server, in a headless world.</summary>
+[Collection(NetworkCollection.Name)]
+public sealed class LoginChainTests : IDisposable
+{
+    readonly ServerUnderTest server = new();
+    readonly HeadlessDriver driver;
+    readonly NetworkManager manager;
+    readonly int savedUserId = LocalSaveDataService.userId;
+
+    public LoginChainTests()
+    {
+        ApiConstants.DEBUG_ACTION_SPRIT = false;
+        ApiConstants.DEBUG_FORCE_NETWORK_ERROR = false;
+        ApiConstants.DEBUG_DOUBLE_REQUEST = false;
+        ServerResourceVersionChecker.Reset();
+        driver = HeadlessDriver.Start();
+        driver.FrameDelta = 0.1f;
+        Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
+        manager = NetworkManager.EnsureInstance();
+        PointAtServer();
+    }
+
+    void PointAtServer() => UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl };
+
+    public void Dispose()
+    {
+        driver.Dispose();
+        server.Dispose();
+        UrlListManager.CurrentNew = new UrlListManager.UrlList();
+        ServerResourceVersionChecker.Reset();
+        LocalSaveDataService.userId = savedUserId;
+    }
+
+    void Pump(Func<bool> done)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out");
+            driver.Step(driver.FrameDelta);
+            if (!done()) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Queues one request through the client's queue and waits for its answer, which must succeed.</summary>
+    ApiResponse<RES> Send<REQ, RES>(REQ request) where REQ : AbstractApi
+    {
+        var api = manager.SendQueue<REQ, RES>(request);
+        Pump(() => !api.keepWaiting);
+        Assert.False(api.isCancel);
+        Assert.True(api.apiResponse.isSuccess, typeof(REQ).Name + " failed with " + api.apiResponse.httpStatus + " " + api.apiResponse.exception);
+        Assert.NotNull(api.apiResponse.responseObject);
+        return api.apiResponse;
+    }
+
+    /// <summary>The seven calls of a login in their order, as the login service makes them.</summary>
+    (int userId, UserData1 one, UserData2 two, ShowMasterJsonApiResponse master, ApiResponse<AssetsMetaDataShowApiResponse> assets) Login(string account)
+    {
+        var user = Send<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
+        {
+            appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(),
+            providerId = "kestrin", account = account, channelId = "local",
+        }).responseObject;
+        Assert.True(user.userId > 100000);
+        Assert.False(string.IsNullOrEmpty(user.uuid));
+        LocalSaveDataService.userId = user.userId;
+
+        var keyBefore = (byte[])manager.CryptKey.Clone();
+        Send<CreateSessionApi, SessionResponse>(new CreateSessionApi { appVersion = ClientVersion.APP_VERSION, uuid = user.uuid });
+        Assert.False(string.IsNullOrEmpty(manager.SessionId));
+        Assert.NotEqual(keyBefore, manager.CryptKey);
+
+        var sessionBefore = manager.SessionId;
+        var login = Send<LoginApi, LoginApiResponse>(new LoginApi
+        {
+            appVersion = ClientVersion.APP_VERSION, deviceDetail = "test", lang = "EN", platform = DeviceUtil.GetPlatform(), loginTime = DateTimeUtil.DeviceUnixTime,
+        });
+        Assert.NotNull(login.responseObject.gameData?.inboxData);
+        Assert.NotEqual(sessionBefore, manager.SessionId);      // every answer renews the session
+
+        var master = Send<ShowMasterJsonApi, ShowMasterJsonApiResponse>(new ShowMasterJsonApi());
+        Assert.True(master.masterJsonVersion > 0);
+        var one = Send<ShowUserData1Api, ShowUserData1ApiResponse>(new ShowUserData1Api { getAt = DateTimeUtil.DeviceUnixTime }).responseObject.userData1;
+        var two = Send<ShowUserData2Api, ShowUserData2ApiResponse>(new ShowUserData2Api { getAt = DateTimeUtil.DeviceUnixTime }).responseObject.userData2;
+        var assets = Send<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi());
+        Assert.NotNull(assets.responseObject.assetList);
+        return (user.userId, one, two, master.responseObject, assets);
+    }
+
+    [Fact]
+    public void LoginBatchRestartAndLoginAgainFindTheSameRecords()
+    {
+        var first = Login("player-one");
+
+        // a new player: level 1 (the tutorial runs), the starting farm, the station not repaired
+        var core = first.one.coreData;
+        Assert.Equal(first.userId, core.userId);
+        Assert.Equal(1, core.lv);
+        Assert.True(core.coin > 0 && core.jewelFree > 0);
+        Assert.Contains(first.one.farmData.tiles, t => t.facilityId == 301);
+        Assert.Equal(6, first.one.farmData.tiles.Count(t => t.facilityId is >= 101 and <= 106));
+        Assert.All(first.one.farmData.tiles, t => Assert.True(t.facilityId == 0 || first.one.facilityList.facilities.ContainsKey(t.facilityId)));
+        Assert.False(first.one.stationData.station.unlocked);
+
+        // the document: every table but tips, with the tutorial the package does not have
+        var master = first.master.masterJson;
+        Assert.NotEmpty(master.tutorial.rows);
+        Assert.NotEmpty(master.localize.rows);
+        Assert.NotEmpty(master.box.rows);
+
+        // the bundles of the asset list download through the client's list downloader
+        var list = first.assets.responseObject.assetList;
+        Assert.Equal(new[] { 1, 3, 4, 5 }, list.Select(a => a.kind));
+        Assert.All(list, a => Assert.StartsWith(server.BaseUrl + "/ab/linux64/", a.url));
+        Dictionary<AssetBundleManager.AssetBundleName, AssetBundle> loaded = null;
+        var downloader = new AssetBundleListDownloader(new RecordingReporter(), d => loaded = d);
+        var routine = StaticRoutines.Start(downloader.Download(list, first.assets.assetBundleVersion));
+        Pump(() => routine.isDone);
+        Assert.True(downloader.isSuccess);
+        Assert.Contains(AssetBundleManager.AssetBundleName.DECO, loaded.Keys);
+        Assert.Equal(first.assets.assetBundleVersion, ServerResourceVersionChecker.AssetBundleVersion);
+        foreach (var bundle in loaded.Values) bundle.Unload(true);
+
+        var sync = Send<SyncApi, SyncApiResponse>(new SyncApi { syncedAt = DateTimeUtil.DeviceUnixTime }).responseObject;
+        Assert.NotNull(sync.syncData.followingUserData);
+
+        // a batch through the queue: two harvests, flushed at once
+        string batchError = null;
+        manager.OnBatchError = e => batchError = e.messageKey;
+        manager.BatchUpdate(new PlantHarvestAction { facilityId = 101, itemId = 100010, harvestedAt = DateTimeUtil.DeviceUnixTime });
+        manager.BatchUpdate(new PlantHarvestAction { facilityId = 102, itemId = 100010, harvestedAt = DateTimeUtil.DeviceUnixTime });
+        Assert.Equal(2, manager.FlushUpdate());
+        var wait = manager.WaitAllApi();
+        Pump(() => !wait.keepWaiting);
+        driver.Step(3, 0.1f);
+        Assert.Null(batchError);
+
+        var stored = server.Server.Store.GetActions(first.userId);
+        Assert.Equal(new[] { "plant-harvest", "plant-harvest" }, stored.Select(a => a.Type));
+        Assert.All(stored, a => Assert.Equal("api/v1/farm/update", a.BatchPath));
+        Assert.Equal(102, JsonDocument.Parse(stored[1].Action).RootElement.GetProperty("facilityId").GetInt32());
+
+        // a new server process on the same data: a new session, the same player and records
+        server.Restart();
+        PointAtServer();
+        var second = Login("player-one");
+        Assert.Equal(first.userId, second.userId);
+        Assert.Equal(JsonUtil.ToJson(first.one), JsonUtil.ToJson(second.one));
+        Assert.Equal(JsonUtil.ToJson(first.two), JsonUtil.ToJson(second.two));
+        Assert.Equal(JsonUtil.ToJson(first.master.masterJson), JsonUtil.ToJson(second.master.masterJson));
+        Assert.Equal(2, server.Server.Store.GetActions(first.userId).Count);
+
+        // another account is another player
+        var other = Login("player-two");
+        Assert.NotEqual(first.userId, other.userId);
+        Assert.Equal(other.userId, other.one.coreData.userId);
+
+        // no key, session id or uuid in the server's log
+        Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains(manager.SessionId, StringComparison.Ordinal));
+    }
+}
