@@ -115,6 +115,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
             foreach (var port in ports) k.Listen(IPAddress.Loopback, port);
         });
 
+        // the process's signals stay with whoever owns the process (the game, or Program's Ctrl+C)
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.LocalServer");
 
@@ -186,4 +188,12 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>A host lifetime that takes no signals: stopping the server is its owner's call.</summary>
+internal sealed class ProcessOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -11,14 +11,14 @@ namespace Velmor.LocalServer;
 public static class InProcess
 {
     /// <summary>The started server, or null when the settings name another server or the address is taken.</summary>
-    public static GameServer StartUnlessRemote(string contentFolder = null)
+    public static GameServer StartUnlessRemote(string contentFolder = null, string dataFolder = null)
     {
         contentFolder ??= Path.Combine(AppContext.BaseDirectory, "content");
         var url = ServerUrl(contentFolder);
         if (url == null || !IsLoopback(url)) return null;
         try
         {
-            return GameServer.Start(new ServerOptions { Urls = url, ContentFolder = contentFolder });
+            return GameServer.Start(new ServerOptions { Urls = url, ContentFolder = contentFolder, DataFolder = dataFolder });
         }
         catch (Exception e)
         {

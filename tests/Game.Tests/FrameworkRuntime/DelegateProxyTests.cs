@@ -3,7 +3,7 @@ using Qz.tool;
 namespace Velmor.Game.Tests.FrameworkRuntime;
 
 public delegate void Notice();
-public delegate string Label(int id, string prefix);
+public delegate string Caption(int id, string prefix);
 public delegate int Ten(int a, int b, int c, int d, int e, int f, int g, int h, int i, int j);
 public delegate int Eleven(int a, int b, int c, int d, int e, int f, int g, int h, int i, int j, int k);
 public delegate void Named(string name);
@@ -25,7 +25,7 @@ public class DelegateProxyTests
     public void ArgumentsAndResultsPassThroughUnchanged()
     {
         var held = (Func<int, string, string>)((id, p) => p + id);
-        var d = (Label)new QzDelegateProxy(held).GetDelegate(typeof(Label), ReflectionTool.TransSystemDelgateType(typeof(Label)));
+        var d = (Caption)new QzDelegateProxy(held).GetDelegate(typeof(Caption), ReflectionTool.TransSystemDelgateType(typeof(Caption)));
         Assert.Equal("item7", d(7, "item"));
     }
 
@@ -62,7 +62,7 @@ public class DelegateProxyTests
     {
         var seen = new List<object>();
         var held = (Func<object, object, object>)((a, b) => { seen.Add(a); seen.Add(b); return "r" + a; });
-        var d = (Label)new QzDelegateProxySingle2(held).GetDelegate(typeof(Label), typeof(Func<int, string, string>));
+        var d = (Caption)new QzDelegateProxySingle2(held).GetDelegate(typeof(Caption), typeof(Func<int, string, string>));
         Assert.Equal("r3", d(3, "p"));
         Assert.Equal(new object[] { 3, "p" }, seen);
 
