@@ -38,6 +38,8 @@ public static class Program
 
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
+        // the packaged settings name the local server: it runs in this process unless another one is named
+        using var localServer = Velmor.LocalServer.InProcess.StartUnlessRemote();
         return DesktopWindow.Run(new DesktopOptions
         {
             title = GameInfo.Name,

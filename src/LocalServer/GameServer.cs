@@ -115,6 +115,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
             foreach (var port in ports) k.Listen(IPAddress.Loopback, port);
         });
 
+        // the process's signals stay with whoever owns the process (the game, or Program's Ctrl+C)
+        builder.Services.AddSingleton<IHostLifetime, ProcessOwnedLifetime>();
         app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.LocalServer");
 
@@ -123,7 +125,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         Master = MasterDocument.Load(content, log);
         MasterVersion = Store.ResourceVersion("master", Master.Digest);
         Assets = AssetCatalogue.Load(content);
-        AssetVersion = Store.ResourceVersion("assets", Assets.Digest);
+        foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);
+        // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
+        AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);
         api = new GameApi(this, Store, log);
         files = new SiteFiles(this);
 
@@ -136,7 +140,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         BaseUrl = "http://127.0.0.1:" + bound.Port.ToString(CultureInfo.InvariantCulture);
         log.LogInformation("local game server on {Url} (master version {Master}, {Tables} tables missing, {Bundles} bundle files, asset version {Assets}), data in {Folder}",
             BaseUrl, MasterVersion, Master.Missing.Count, Assets.Count, AssetVersion, Options.ResolvedDataFolder);
-        if (Assets.Count == 0) log.LogWarning("no asset bundles found under {Folder}: the asset list is empty", Path.Combine(content, "AB"));
+        if (Assets.Count == 0) log.LogWarning("no asset bundles found under {Folder}: the asset list is empty", Path.Combine(content, Velmor.Util.Ab.AssetBundleManager.AB_FOLDER));
     }
 
     SiteFiles files;
@@ -184,4 +188,12 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     }
 
     public void Dispose() => DisposeAsync().AsTask().GetAwaiter().GetResult();
+}
+
+/// <summary>A host lifetime that takes no signals: stopping the server is its owner's call.</summary>
+internal sealed class ProcessOwnedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

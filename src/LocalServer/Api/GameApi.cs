@@ -127,7 +127,7 @@ internal sealed class GameApi
         Task.FromResult(new ShowUserData2ApiResponse { userData2 = ReadRecord<UserData2>(call.UserId, UserData2Record) });
 
     Task<AssetsMetaDataShowApiResponse> ShowAssets(ApiCall call, AssetsMetaDataShowApi req) =>
-        Task.FromResult(new AssetsMetaDataShowApiResponse { assetList = server.Assets.ListFor(req.platform, server.BaseUrl, server.AssetVersion) });
+        Task.FromResult(new AssetsMetaDataShowApiResponse { assetList = server.Assets.ListFor(req.platform, server.BaseUrl) });
 
     // --- sync --------------------------------------------------------------------------------
 

@@ -1,28 +1,19 @@
 using System.Security.Cryptography;
+using System.Text;
 using Velmor.UserData;
+using Velmor.Util.Ab;
 
 namespace Velmor.LocalServer.Content;
 
 /// <summary>
-/// The downloadable asset bundles per platform, from the bundle tool's output in
-/// "content/AB/&lt;platform&gt;/": the manifest bundle "manifest.ab" and the bundles "deco.ab",
-/// "profile_icon.ab" and "costume.ab". Only these names are served (as "/ab/&lt;platform&gt;/&lt;file&gt;");
-/// a platform without a folder gets an empty list.
+/// The downloadable asset bundles per platform: the bundle tool's output in
+/// "content/AB/&lt;platform&gt;/", whose asset list ("assetlist.json", addresses relative to the folder)
+/// is handed out with the addresses under "/ab/&lt;platform&gt;/". Only the files that list names are
+/// served; a platform without a list gets an empty one.
 /// </summary>
 public sealed class AssetCatalogue
 {
-    public const string ManifestFile = "manifest.ab";
-
-    /// <summary>Bundle files and their kinds in the asset list (1 manifest, 3 decorations, 4 profile icons, 5 costumes).</summary>
-    static readonly (string file, int kind)[] Files =
-    {
-        (ManifestFile, 1),
-        ("deco.ab", 3),
-        ("profile_icon.ab", 4),
-        ("costume.ab", 5),
-    };
-
-    /// <summary>Platform folder names by the client's platform code (its bundle platform names).</summary>
+    /// <summary>Platform folder names by the client's platform code (the client's bundle platform names).</summary>
     static readonly Dictionary<int, string> PlatformNames = new()
     {
         [1] = "android",
@@ -32,46 +23,66 @@ public sealed class AssetCatalogue
         [5] = "linux64",
     };
 
-    sealed class Bundle
+    sealed class PlatformBundles
     {
-        public int Kind;
-        public string Path;
-        public int Size;
-        public uint Crc;
+        public List<Asset> List;
+        public Dictionary<string, string> Files = new(StringComparer.Ordinal);
     }
 
-    readonly Dictionary<string, Dictionary<string, Bundle>> byPlatform = new(StringComparer.Ordinal);
+    readonly Dictionary<string, PlatformBundles> byPlatform = new(StringComparer.Ordinal);
 
     AssetCatalogue()
     {
     }
 
-    /// <summary>Digest of every served bundle file, for the asset-bundle version.</summary>
+    /// <summary>Digest of every served list and bundle file.</summary>
     public byte[] Digest { get; private set; }
 
-    /// <summary>Number of bundle files found over all platforms.</summary>
+    /// <summary>The bundle tool's asset-bundle version (the highest of the platforms), 0 without bundles.</summary>
+    public int ListVersion { get; private set; }
+
+    /// <summary>Number of bundle files served over all platforms.</summary>
     public int Count { get; private set; }
+
+    /// <summary>Lists that could not be read, with the reason.</summary>
+    public List<string> Problems { get; } = new();
 
     public static AssetCatalogue Load(string contentFolder)
     {
         var catalogue = new AssetCatalogue();
         using var digest = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var platform in PlatformNames.Values.Distinct().OrderBy(p => p, StringComparer.Ordinal))
+        foreach (var platform in PlatformNames.Values.OrderBy(p => p, StringComparer.Ordinal))
         {
-            var folder = Path.Combine(contentFolder, "AB", platform);
-            if (!Directory.Exists(folder)) continue;
-            var bundles = new Dictionary<string, Bundle>(StringComparer.Ordinal);
-            foreach (var (file, kind) in Files)
+            var folder = Path.Combine(contentFolder, AssetBundleManager.AB_FOLDER, platform);
+            var listPath = Path.Combine(folder, PackagedAssetList.FILE_NAME);
+            if (!File.Exists(listPath)) continue;
+            try
             {
-                var path = Path.Combine(folder, file);
-                if (!File.Exists(path)) continue;
-                var bytes = File.ReadAllBytes(path);
-                bundles[file] = new Bundle { Kind = kind, Path = path, Size = bytes.Length, Crc = Crc32.Compute(bytes) };
-                digest.AppendData(System.Text.Encoding.UTF8.GetBytes(platform + "/" + file + "\n"));
-                digest.AppendData(SHA256.HashData(bytes));
-                catalogue.Count++;
+                var bytes = File.ReadAllBytes(listPath);
+                var (list, version) = PackagedAssetList.Parse(bytes, null);
+                var bundles = new PlatformBundles { List = list };
+                digest.AppendData(Encoding.UTF8.GetBytes(platform + "\n"));
+                digest.AppendData(bytes);
+                foreach (var asset in list)
+                {
+                    var name = asset.url;
+                    // a list entry names a file of its own folder, nothing else
+                    if (string.IsNullOrEmpty(name) || name.Contains('/') || name.Contains('\\') || name.Contains("..") || Path.IsPathRooted(name))
+                        throw new InvalidDataException("the entry \"" + name + "\" is not a file of the folder");
+                    var path = Path.Combine(folder, name);
+                    if (!File.Exists(path)) throw new InvalidDataException("the listed file " + name + " is missing");
+                    digest.AppendData(SHA256.HashData(File.ReadAllBytes(path)));
+                    bundles.Files[name] = path;
+                }
+                catalogue.byPlatform[platform] = bundles;
+                catalogue.Count += bundles.Files.Count;
+                catalogue.ListVersion = Math.Max(catalogue.ListVersion, version);
             }
-            if (bundles.Count > 0) catalogue.byPlatform[platform] = bundles;
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is System.Text.Json.JsonException ||
+                                      e is InvalidOperationException || e is FormatException || e is KeyNotFoundException)
+            {
+                catalogue.Problems.Add(platform + ": " + e.Message);
+            }
         }
         catalogue.Digest = digest.GetHashAndReset();
         return catalogue;
@@ -79,49 +90,18 @@ public sealed class AssetCatalogue
 
     public static string PlatformName(int platformCode) => PlatformNames.TryGetValue(platformCode, out var name) ? name : null;
 
-    /// <summary>The asset list for a platform code: the manifest entry first, then the bundles.</summary>
-    public List<Asset> ListFor(int platformCode, string baseUrl, int version)
+    /// <summary>The asset list for a platform code, in the tool's order, addresses under "/ab/&lt;platform&gt;/".</summary>
+    public List<Asset> ListFor(int platformCode, string baseUrl)
     {
-        var list = new List<Asset>();
         var platform = PlatformName(platformCode);
-        if (platform == null || !byPlatform.TryGetValue(platform, out var bundles)) return list;
-        foreach (var (file, kind) in Files)
-        {
-            if (!bundles.TryGetValue(file, out var b)) continue;
-            list.Add(new Asset { id = (uint)version, kind = kind, size = b.Size, url = baseUrl + "/ab/" + platform + "/" + file, crc = b.Crc });
-        }
-        return list;
+        if (platform == null || !byPlatform.TryGetValue(platform, out var bundles)) return new List<Asset>();
+        return bundles.List.Select(a => new Asset { id = a.id, kind = a.kind, size = a.size, url = baseUrl + "/ab/" + platform + "/" + a.url, crc = a.crc }).ToList();
     }
 
-    /// <summary>The file of a served bundle; null for any name not in the catalogue.</summary>
+    /// <summary>The file of a served bundle; null for any name the platform's list does not hold.</summary>
     public string FileOf(string platform, string file)
     {
         if (platform == null || file == null) return null;
-        return byPlatform.TryGetValue(platform, out var bundles) && bundles.TryGetValue(file, out var b) ? b.Path : null;
-    }
-}
-
-/// <summary>CRC-32 (IEEE 802.3, reflected, as zip and PNG use it).</summary>
-public static class Crc32
-{
-    static readonly uint[] Table = MakeTable();
-
-    static uint[] MakeTable()
-    {
-        var table = new uint[256];
-        for (uint i = 0; i < 256; i++)
-        {
-            uint c = i;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            table[i] = c;
-        }
-        return table;
-    }
-
-    public static uint Compute(ReadOnlySpan<byte> data)
-    {
-        uint crc = 0xFFFFFFFFu;
-        foreach (var b in data) crc = Table[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return crc ^ 0xFFFFFFFFu;
+        return byPlatform.TryGetValue(platform, out var bundles) && bundles.Files.TryGetValue(file, out var path) ? path : null;
     }
 }

@@ -46,7 +46,7 @@ public sealed class MasterDocument
             var rowType = RowTypeOf(field.FieldType);
             if (rowType == null) continue;
             var name = MasterDataManager.GetMasterJsonName(rowType);
-            var path = rowType == typeof(Tutorial)
+            var path = rowType == typeof(Velmor.Master.Tutorial)
                 ? Path.Combine(contentFolder, "Json", ServerFolder, name + ".json")
                 : Path.Combine(contentFolder, "Json", name + ".json");
             try

@@ -90,6 +90,8 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     {
         var c = new SqliteConnection(connectionString);
         c.Open();
+        // with the write-ahead log this keeps the file sound on a crash and spares a sync per commit
+        Exec(c, "PRAGMA synchronous=NORMAL;");
         return c;
     }
 

@@ -31,7 +31,7 @@ public class MasterRowTests
         { typeof(ProfileIcon), "{\"isDefaultIcon\":false,\"enabled\":false,\"id\":0}" },
         { typeof(AnimSpeed), "{\"type\":0,\"targetId\":0,\"name\":null,\"speed\":0,\"id\":0}" },
         { typeof(Quest), "{\"randomQuest\":false,\"oneTime\":false,\"type\":0,\"requiredNum\":0,\"unlockLv\":0,\"rewardPoint\":0,\"rewardCoin\":0,\"rewardJewel\":0,\"rewardBoxId\":0,\"rewardXp\":0,\"enabled\":false,\"id\":0}" },
-        { typeof(Tutorial), "{\"readId\":0,\"groupId\":0,\"actionType\":0,\"specified_id\":0,\"x\":0,\"y\":0,\"flip\":0,\"workInt\":0,\"enabled\":false,\"id\":0}" },
+        { typeof(Velmor.Master.Tutorial), "{\"readId\":0,\"groupId\":0,\"actionType\":0,\"specified_id\":0,\"x\":0,\"y\":0,\"flip\":0,\"workInt\":0,\"enabled\":false,\"id\":0}" },
         { typeof(VisitorEvent), "{\"charaTalk\":0,\"xpDeco\":null,\"farmChara\":null,\"enabled\":false,\"id\":0}" },
         { typeof(Localize), "{\"key\":null,\"ja\":null,\"en\":null,\"zhTw\":null}" },
         { typeof(Setting), "{\"intValue\":0,\"strValue\":null,\"key\":null}" },
@@ -60,8 +60,8 @@ public class MasterRowTests
     }
 
     [Theory]
-    [InlineData(typeof(Tutorial), "{\"id\":3,\"actionType\":502,\"workInt\":2}", "{\"readId\":0,\"groupId\":0,\"actionType\":502,\"specified_id\":0,\"x\":0,\"y\":0,\"flip\":0,\"workInt\":2,\"enabled\":false,\"id\":3}")]
-    [InlineData(typeof(Tutorial), "{\"specifiedId\":4,\"Specified_id\":5,\"specified\\u005fid\":6}", "{\"readId\":0,\"groupId\":0,\"actionType\":0,\"specified_id\":0,\"x\":0,\"y\":0,\"flip\":0,\"workInt\":0,\"enabled\":false,\"id\":0}")]
+    [InlineData(typeof(Velmor.Master.Tutorial), "{\"id\":3,\"actionType\":502,\"workInt\":2}", "{\"readId\":0,\"groupId\":0,\"actionType\":502,\"specified_id\":0,\"x\":0,\"y\":0,\"flip\":0,\"workInt\":2,\"enabled\":false,\"id\":3}")]
+    [InlineData(typeof(Velmor.Master.Tutorial), "{\"specifiedId\":4,\"Specified_id\":5,\"specified\\u005fid\":6}", "{\"readId\":0,\"groupId\":0,\"actionType\":0,\"specified_id\":0,\"x\":0,\"y\":0,\"flip\":0,\"workInt\":0,\"enabled\":false,\"id\":0}")]
     [InlineData(typeof(Item), "{\"rarity\":{\"deep\":[1,[2,{\"x\":null}]]},\"sort\":3,\"sort\":4}", "{\"type\":0,\"sort\":4,\"jewel\":0,\"decoId\":0,\"unlockLv\":0,\"xp\":0,\"time\":0,\"itemRatio\":0,\"orderXp\":0,\"orderCoin\":0,\"coinCost\":0,\"material1Id\":0,\"material1Num\":0,\"material2Id\":0,\"material2Num\":0,\"material3Id\":0,\"material3Num\":0,\"material4Id\":0,\"material4Num\":0,\"visitorPoint\":0,\"enabled\":false,\"id\":0}")]
     [InlineData(typeof(AnimSpeed), "{\"speed\":1.5,\"name\":\"walk\",\"targetId\":3}", "{\"type\":0,\"targetId\":3,\"name\":\"walk\",\"speed\":1.5,\"id\":0}")]
     [InlineData(typeof(Chara), "{\"id\":5,\"walkSpeed\":2}", "{\"beginning\":false,\"eventOnly\":false,\"deco\":false,\"walkSpeed\":2,\"restSec\":0,\"restProbability\":0,\"changeCostumeProbability\":0,\"restIntervalSec\":0,\"waitMinSec\":0,\"waitMaxSec\":0,\"talkGroupId\":0,\"iconId\":0,\"id\":5}")]

@@ -42,7 +42,7 @@ public class MasterStoreTests
         Assert.NotNull(messages.FindById(7));
         var help = new UserHelpManager { rows = new[] { new UserHelp { id = 3, enabled = false } } };
         Assert.NotNull(help.FindById(3));
-        var tutorial = new IdDataManager<Tutorial> { rows = new[] { new Tutorial { id = 100010, enabled = false } } };
+        var tutorial = new IdDataManager<Velmor.Master.Tutorial> { rows = new[] { new Velmor.Master.Tutorial { id = 100010, enabled = false } } };
         Assert.NotNull(tutorial.FindById(100010));
     }
 
@@ -100,7 +100,7 @@ public class MasterStoreTests
         using var scope = new MasterScope();
         scope.Packaged(MiniTables.Files());
         MasterScope.UseLanguage(Lang.EN);
-        MasterDataManager.Tutorial.rows = new[] { new Tutorial { id = 5 } };
+        MasterDataManager.Tutorial.rows = new[] { new Velmor.Master.Tutorial { id = 5 } };
 
         MasterDataManager.LoadAllFromJson();
 

@@ -54,7 +54,7 @@ public static class MiniTables
             profileIcon = new ProfileIconRows { rows = new[] { new ProfileIcon { id = 1, enabled = true, isDefaultIcon = true } } },
             quest = new QuestRows { rows = new[] { new Quest { id = 1, enabled = true, rewardCoin = 10 } } },
             box = new BoxRows { rows = new[] { new Box { id = 100, coin = 1000 } } },
-            tutorial = new TutorialRows { rows = new[] { new Tutorial { id = 100010, actionType = 1 }, new Tutorial { id = 100020, actionType = 10000 } } },
+            tutorial = new TutorialRows { rows = new[] { new Velmor.Master.Tutorial { id = 100010, actionType = 1 }, new Velmor.Master.Tutorial { id = 100020, actionType = 10000 } } },
         };
     }
 

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Velmor.Engine;
+using Velmor.Game.Tests.Bundles;
 using Velmor.Game.Tests.Net;
 using Velmor.LocalServer.Api;
 using Velmor.Net.Api;
@@ -8,6 +9,7 @@ using Velmor.Net.Api.ActionImpl;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Server;
 
@@ -28,6 +30,7 @@ public sealed class LoginChainTests : IDisposable
         ServerResourceVersionChecker.Reset();
         driver = HeadlessDriver.Start();
         driver.FrameDelta = 0.1f;
+        Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
         manager = NetworkManager.EnsureInstance();
         PointAtServer();
     }
@@ -119,6 +122,19 @@ public sealed class LoginChainTests : IDisposable
         Assert.NotEmpty(master.tutorial.rows);
         Assert.NotEmpty(master.localize.rows);
         Assert.NotEmpty(master.box.rows);
+
+        // the bundles of the asset list download through the client's list downloader
+        var list = first.assets.responseObject.assetList;
+        Assert.Equal(new[] { 1, 3, 4, 5 }, list.Select(a => a.kind));
+        Assert.All(list, a => Assert.StartsWith(server.BaseUrl + "/ab/linux64/", a.url));
+        Dictionary<AssetBundleManager.AssetBundleName, AssetBundle> loaded = null;
+        var downloader = new AssetBundleListDownloader(new RecordingReporter(), d => loaded = d);
+        var routine = StaticRoutines.Start(downloader.Download(list, first.assets.assetBundleVersion));
+        Pump(() => routine.isDone);
+        Assert.True(downloader.isSuccess);
+        Assert.Contains(AssetBundleManager.AssetBundleName.DECO, loaded.Keys);
+        Assert.Equal(first.assets.assetBundleVersion, ServerResourceVersionChecker.AssetBundleVersion);
+        foreach (var bundle in loaded.Values) bundle.Unload(true);
 
         var sync = Send<SyncApi, SyncApiResponse>(new SyncApi { syncedAt = DateTimeUtil.DeviceUnixTime }).responseObject;
         Assert.NotNull(sync.syncData.followingUserData);

@@ -124,7 +124,10 @@ public sealed class ProtocolTests
         using var head2 = await http.SendAsync(new HttpRequestMessage(HttpMethod.Head, b + "/notice/android/ja/index.html"));
         Assert.Equal(new DateTimeOffset(2026, 6, 1, 12, 0, 0, TimeSpan.Zero), head2.Content.Headers.LastModified);
 
-        foreach (var missing in new[] { "/ab/linux64/../../Settings/secrets.json", "/content/Settings/secrets.json", "/notice/linux/xx/index.html", "/nothing" })
+        // the listed bundles, byte for byte; nothing the list does not name
+        var deco = await http.GetByteArrayAsync(b + "/ab/linux64/deco.ab");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "AB", "linux64", "deco.ab")), deco);
+        foreach (var missing in new[] { "/ab/linux64/internal.ab", "/ab/linux64/assetlist.json", "/ab/linux64/../../secrets/secrets.json", "/content/secrets/secrets.json", "/notice/linux/xx/index.html", "/nothing" })
             Assert.Equal(404, (int)(await http.GetAsync(b + missing)).StatusCode);
     }
 

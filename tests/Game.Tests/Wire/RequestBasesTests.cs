@@ -55,7 +55,7 @@ public class RequestBasesTests
         var request = new HoldingsRequest { updatedStatusRaw = UpdatedStatus.CreateItems(new[] { 7 }) };
         var expected = HashUtil.CreateMD5(request.updatedStatusRaw.data);
         // holdings changing after the record was built do not alter it
-        ItemListService.counts[7] = 99;
+        ItemListService.items.dic[7] = 99;
         request.BeforeCreateJson();
         Assert.Equal(expected, request.updatedStatus);
         Assert.Null(request.updatedStatusRaw);

@@ -17,13 +17,11 @@ internal sealed class PlayerState : IDisposable
     public PlayerState(int xp = 0, int jewel = 0, int coin = 0, int userId = 0)
     {
         Clear();
-        CoreDataService.xp = xp;
-        CoreDataService.jewel = jewel;
-        CoreDataService.coin = coin;
-        LocalSaveDataService.userId = userId;
+        CoreDataService.entity = new CoreData { xp = xp, jewelFree = jewel, coin = coin };
+        LocalSaveDataService.entity = new LocalSaveData { userId = userId };
     }
 
-    public PlayerState Items(params (int id, int n)[] counts) => Fill(ItemListService.counts, counts);
+    public PlayerState Items(params (int id, int n)[] counts) => Fill(ItemListService.items.dic, counts);
     public PlayerState Decos(params (int id, int n)[] counts) => Fill(DecoListService.counts, counts);
     public PlayerState Placed(params (int id, int n)[] counts) => Fill(FarmService.counts, counts);
     public PlayerState Icons(params int[] ids) => Fill(ProfileIconListService.counts, ids.Select(i => (i, 1)).ToArray());
@@ -41,9 +39,9 @@ internal sealed class PlayerState : IDisposable
 
     static void Clear()
     {
-        CoreDataService.xp = CoreDataService.jewel = CoreDataService.coin = 0;
-        LocalSaveDataService.userId = 0;
-        ItemListService.counts.Clear();
+        CoreDataService.entity = null;
+        LocalSaveDataService.entity = null;
+        ItemListService.entity = new ItemList();
         DecoListService.counts.Clear();
         FarmService.counts.Clear();
         ProfileIconListService.counts.Clear();

@@ -81,8 +81,8 @@ public static class ReflectionTool
             }
         }
 
-        public T[] GetCustomAttributes<T>(bool inherit) where T : Attribute =>
-            info == null ? Array.Empty<T>() : Attribute.GetCustomAttributes(info, typeof(T), inherit).Cast<T>().ToArray();
+        public T[] GetCustomAttributes<T>(bool inherit) where T : System.Attribute =>
+            info == null ? Array.Empty<T>() : System.Attribute.GetCustomAttributes(info, typeof(T), inherit).Cast<T>().ToArray();
 
         static bool IsStaticProperty(PropertyInfo p) => (p.GetMethod ?? p.SetMethod)?.IsStatic == true;
 
@@ -159,7 +159,7 @@ public static class ReflectionTool
         _ => false,
     };
 
-    public static List<Member> GetMembersWithAttribute<T>(Type type, bool inherit = false) where T : Attribute
+    public static List<Member> GetMembersWithAttribute<T>(Type type, bool inherit = false) where T : System.Attribute
     {
         var r = new List<Member>();
         if (type == null) return r;
@@ -168,7 +168,7 @@ public static class ReflectionTool
         return r;
     }
 
-    static IEnumerable<Member> WithAttribute<T>(Type type) where T : Attribute =>
+    static IEnumerable<Member> WithAttribute<T>(Type type) where T : System.Attribute =>
         GetMembers(type).Where(m => m.info.IsDefined(typeof(T), true));
 
     public static List<FieldInfo> GetFieldWithAttribute(Type type, Type att, bool inherit = false)

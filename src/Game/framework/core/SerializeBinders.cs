@@ -9,7 +9,7 @@ namespace Qz.tool;
 public class SerializeDictionary
 {
     [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-    public class Attibute : Attribute
+    public class Attibute : System.Attribute
     {
         public string[] names;
 
@@ -117,7 +117,7 @@ public class SerializeDictionary
 public class SerializeString
 {
     [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property)]
-    public class Attibute : Attribute
+    public class Attibute : System.Attribute
     {
         public int index;
         public int array = 1;

@@ -60,7 +60,7 @@ public class StrategyDictionary<TKey, TValue>
 
 /// <summary>Names the handler method of an enumeration member for <see cref="StrategyEnum{TKey, TValue, TReturn}"/>.</summary>
 [AttributeUsage(AttributeTargets.Field)]
-public sealed class StrategyMethod : Attribute
+public sealed class StrategyMethod : System.Attribute
 {
     public string method;
 

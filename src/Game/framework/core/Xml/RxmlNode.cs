@@ -7,7 +7,7 @@ namespace Qz.Xml;
 
 /// <summary>Marks a member of a node class as bound by name from an XML attribute or child, or a JSON key.</summary>
 [AttributeUsage(AttributeTargets.Field | AttributeTargets.Property, Inherited = true)]
-public class RxmlField : Attribute
+public class RxmlField : System.Attribute
 {
     /// <summary>Whether a nested node created for this member binds its own members (else only its <c>SerializeEnd</c> reads).</summary>
     public bool serialize = true;

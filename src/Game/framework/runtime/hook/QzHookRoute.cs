@@ -4,16 +4,28 @@ using Velmor.Engine;
 namespace Qz.Hook;
 
 /// <summary>
-/// The route "HookRoute:path": a path relative to the hook component that is firing now. Each
-/// leading "..\" climbs one parent; the rest ("Panel/Title") walks down by child names.
+/// The route "HookRoute:path": a path relative to the hook component that is firing now
+/// (<see cref="QzPluginHookN.curr"/>). Each leading "..\" climbs one parent; the rest
+/// ("Panel/Title") walks down by child names.
 /// </summary>
 public static class QzHookRoute
 {
     public const string RouteName = "HookRoute";
     const string Up = "..\\";
 
-    /// <summary>The transform of the hook component firing now; the hook component sets it.</summary>
+    /// <summary>
+    /// Where paths start when no hook component has fired in this engine world yet (code that
+    /// resolves routes outside a hook firing can point it at an object).
+    /// </summary>
     public static Func<Transform> CurrentOrigin;
+
+    /// <summary>The transform of the hook component firing now, else <see cref="CurrentOrigin"/>.</summary>
+    static Transform Origin()
+    {
+        var c = QzPluginHookN.curr;
+        if (c) return c.transform;
+        return CurrentOrigin?.Invoke();
+    }
 
     public static void Initialize()
     {
@@ -21,7 +33,7 @@ public static class QzHookRoute
         JsonAssembly.Regist(RouteName, d => ExcuteRoute(CollectionTool.GetValue<string>(d, "path")));
     }
 
-    public static Transform ExcuteRoute(string path) => ExcuteRoute(CurrentOrigin?.Invoke(), path);
+    public static Transform ExcuteRoute(string path) => ExcuteRoute(Origin(), path);
 
     /// <summary>The transform the path reaches from <paramref name="from"/>, or null.</summary>
     public static Transform ExcuteRoute(Transform from, string path)

@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using Microsoft.Extensions.Logging;
+using Velmor.LocalServer;
+using Velmor.LocalServer.Tools;
+using Velmor.Net.Api;
+using Velmor.Net.Api.ActionImpl;
+using Velmor.Util;
+
+namespace Velmor.LoadTool;
+
+/// <summary>
+/// Load on the local game server over loopback: simulated players, each running the login chain
+/// and then a number of batch flushes, all at once, speaking the raw protocol (shared codec and
+/// bindings, not the client's request queue). Without <c>--url</c> it starts its own server on a
+/// free port over a fresh data folder.
+///
+/// <c>dotnet run -c Release --project bench/LoadTool -- [--players 200] [--flushes 50]
+/// [--actions 3] [--url http://127.0.0.1:PORT] [--limit-seconds 300]</c>
+/// </summary>
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        int players = 200, flushes = 50, actions = 3, limitSeconds = 300;
+        string url = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
+            switch (args[i])
+            {
+                case "--players": players = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--flushes": flushes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--actions": actions = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--url": url = Next(); break;
+                case "--limit-seconds": limitSeconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                default:
+                    Console.Error.WriteLine("usage: Velmor.LoadTool [--players N] [--flushes N] [--actions N] [--url http://127.0.0.1:PORT] [--limit-seconds N]");
+                    return 64;
+            }
+        }
+
+        GameServer own = null;
+        string data = null;
+        if (url == null)
+        {
+            data = Path.Combine(Path.GetTempPath(), "velmor-load", Guid.NewGuid().ToString("N"));
+            own = await GameServer.StartAsync(new ServerOptions
+            {
+                Urls = "http://127.0.0.1:0",
+                DataFolder = data,
+                LogLevel = LogLevel.Warning,
+                ConfigureLogging = b => b.AddFilter("Velmor", LogLevel.Error),
+            });
+            url = own.BaseUrl;
+        }
+        else
+        {
+            GameServer.ParseUrls(url); // loopback only
+        }
+
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(players, 1), PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
+        using var http = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+        var latencies = new List<double>[players];
+        var clients = new RawClient[players];
+        int unfinished = 0;
+
+        Console.WriteLine($"load: {players} players, login chain + {flushes} batch flushes of {actions} actions each, on {url}");
+        var clock = Stopwatch.StartNew();
+        var runs = Enumerable.Range(0, players).Select(async p =>
+        {
+            var client = clients[p] = new RawClient(url, http);
+            latencies[p] = new List<double>(flushes + 7);
+            try
+            {
+                await Player(client, p, flushes, actions, latencies[p], limit.Token);
+            }
+            catch (Exception e) when (e is HttpRequestException || e is TaskCanceledException || e is OperationCanceledException)
+            {
+                Interlocked.Increment(ref unfinished);
+                client.Failed++;
+            }
+        }).ToArray();
+        await Task.WhenAll(runs);
+        clock.Stop();
+
+        int sent = clients.Sum(c => c.Sent), failed = clients.Sum(c => c.Failed);
+        var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
+        double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "load: {0} requests in {1:0.00} s = {2:0} requests/s; failed {3}; players not finished {4}; latency p50 {5:0.0} ms, p95 {6:0.0} ms, max {7:0.0} ms",
+            sent, clock.Elapsed.TotalSeconds, sent / clock.Elapsed.TotalSeconds, failed, unfinished, P(0.5), P(0.95), all.Length == 0 ? 0 : all[^1]));
+        if (own != null)
+        {
+            Console.WriteLine("load: stored batch actions " + CountActions(own, clients) + " of " + (players * flushes * actions) + " sent");
+            await own.DisposeAsync();
+            try
+            {
+                Directory.Delete(data, true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+        return failed == 0 ? 0 : 1;
+    }
+
+    static long CountActions(GameServer server, RawClient[] clients) => clients.Where(c => c.UserId > 0).Sum(c => (long)server.Store.GetActions(c.UserId).Count);
+
+    static readonly BatchUpdateType[] Kinds = { BatchUpdateType.FarmUpdate, BatchUpdateType.ProductionUpdate, BatchUpdateType.GeneralUpdate };
+
+    static async Task Player(RawClient client, int p, int flushes, int actions, List<double> latencies, CancellationToken stop)
+    {
+        var watch = Stopwatch.StartNew();
+        var failedLogin = await client.Login("load-" + p.ToString(CultureInfo.InvariantCulture));
+        latencies.Add(watch.Elapsed.TotalMilliseconds / 7);
+        if (failedLogin != null) return;
+        for (int f = 0; f < flushes && !stop.IsCancellationRequested; f++)
+        {
+            var kind = Kinds[f % Kinds.Length];
+            var list = new List<BatchActionValue>(actions);
+            long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+            for (int a = 0; a < actions; a++) list.Add(ActionOf(kind, a, now));
+            watch.Restart();
+            var (raw, _) = kind switch
+            {
+                BatchUpdateType.FarmUpdate => await client.Call<BatchFarmUpdateApi, SessionResponse>(new BatchFarmUpdateApi { actions = list }),
+                BatchUpdateType.ProductionUpdate => await client.Call<BatchProductionUpdateApi, SessionResponse>(new BatchProductionUpdateApi { actions = list }),
+                _ => await client.Call<BatchGeneralUpdateApi, SessionResponse>(new BatchGeneralUpdateApi { actions = list }),
+            };
+            latencies.Add(watch.Elapsed.TotalMilliseconds);
+            if (raw.Status != (int)HttpStatusCode.OK) return;
+        }
+    }
+
+    static BatchActionValue ActionOf(BatchUpdateType kind, int a, long now)
+    {
+        switch (kind)
+        {
+            case BatchUpdateType.FarmUpdate:
+                return new(PlantHarvestAction.TYPE, JsonUtil.ToJson(new PlantHarvestAction { facilityId = 101 + a % 6, itemId = 100010, harvestedAt = now, updatedStatus = "0", t = now }));
+            case BatchUpdateType.ProductionUpdate:
+                return new(AnimalStartAction.TYPE, JsonUtil.ToJson(new AnimalStartAction { t = now }));
+            default:
+                return new(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { t = now }));
+        }
+    }
+}

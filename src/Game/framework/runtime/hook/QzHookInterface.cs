@@ -1,0 +1,37 @@
+using Qz.Xml;
+
+namespace Qz.Hook;
+
+/// <summary>The moments at which a hook kind fires on the object that carries it.</summary>
+[Flags]
+public enum QzHookStep
+{
+    None = 0,
+    /// <summary>The hook component has just been given its hook.</summary>
+    Attach = 1,
+    Awake = 2,
+    Start = 4,
+    Enable = 8,
+    Disable = 16,
+    Destory = 32,
+    All = -1,
+}
+
+/// <summary>
+/// A hook kind. One instance serves every entry and every hook component of the kind, so a kind
+/// keeps no per-object state of its own.
+/// </summary>
+public interface QzHookInterface
+{
+    /// <summary>The node class an attach element's data binds to (an <see cref="RxmlNode"/> subclass), or null.</summary>
+    Type GetXmlType();
+
+    /// <summary>The steps at which the kind fires.</summary>
+    QzHookStep GetStep();
+
+    /// <summary>Applies the kind to the component's object at one step. <paramref name="xml"/> may be null.</summary>
+    void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step);
+
+    /// <summary>Whether the carrying component removes itself after firing (not for the mask All).</summary>
+    bool DestroyOnFire();
+}

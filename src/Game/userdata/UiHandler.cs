@@ -1,0 +1,153 @@
+using Velmor.Engine;
+using Velmor.Master;
+using Velmor.Util;
+
+namespace Velmor.UserData;
+
+/// <summary>
+/// The spending gate every farm operation pays its coin and item cost through. When everything is
+/// owned it pays at once; a shortfall is priced in jewels and offered to the player through
+/// <see cref="ConfirmToUseJewel"/>, and paid on confirmation. It also holds the user interface's
+/// hooks for a received reward box and an exceeded holding limit, which the services call without
+/// knowing the screens. The main scene sets the hooks when it starts and clears them when it ends.
+/// </summary>
+public static class UiHandler
+{
+    /// <summary>A requirement of coins and items, or one part of a split of it.</summary>
+    public class AllItemCounts
+    {
+        public int coin;
+        public ItemCounts items = new();
+
+        public bool isEmpty => coin == 0 && items.isEmpty;
+    }
+
+    /// <summary>What a payment is for; picks the analytics event of a jewel-paid shortfall.</summary>
+    public enum ItemUseType
+    {
+        NONE = 0,
+        ORDER = 1,
+        PRODUCTION = 2,
+        TRAIN = 3,
+        REQUEST_EVENT = 4,
+        EXPAND_GARDEN = 5,
+        EXPAND_STORAGE = 6,
+        SHOP = 7,
+    }
+
+    /// <summary>How something over its limit was being obtained.</summary>
+    public enum AddType
+    {
+        RECEIVE = 0,
+        SHOP = 1,
+        JEWEL_SHOP = 2,
+    }
+
+    /// <summary>Asks the player to pay the shortage; the confirm function pays and answers whether it could.</summary>
+    public delegate void ConfirmUseJewelAction(AllItemCounts insufficientItemCounts, int jewel, Func<bool> confirm);
+
+    /// <summary>A reward box opened on the server: box id, the recipes in it, when, and what to run afterwards.</summary>
+    public delegate void BoxReceivedAction(int boxId, List<RecipeCount> recipes, long receivedAt, Action onCompleted);
+
+    /// <summary>Something would go over its holding limit: kind, target id (0 for coins and jewels), how it was obtained.</summary>
+    public delegate void ExceededLimit(PresentType presentType, int targetId, AddType addType);
+
+    public static ConfirmUseJewelAction ConfirmToUseJewel { get; set; }
+
+    public static BoxReceivedAction ReceiveBox { get; set; }
+
+    public static ExceededLimit OnExceededLimit;
+
+    /// <summary>
+    /// Pays a requirement. True when it was paid at once and <paramref name="onExecute"/> has run;
+    /// false when a shortfall went to the confirmation (onExecute runs later if the player pays).
+    /// </summary>
+    public static bool ExecuteUseItemAction(AllItemCounts requiredItemCounts, ItemUseType itemUseType, Action onExecute)
+    {
+        if (onExecute == null) throw new ArgumentNullException(nameof(onExecute));
+        var (owned, shortage) = GetHavingAndInsufficient(requiredItemCounts ?? new AllItemCounts());
+
+        if (shortage.isEmpty)
+        {
+            UseItems(owned);
+            onExecute();
+            return true;
+        }
+
+        int price = ConvertToJewel(shortage);
+        var confirm = ConfirmToUseJewel;
+        if (confirm == null)
+        {
+            Log.Warning(string.Format("{0} short of coins or items (price {1} jewels) with no confirmation installed", itemUseType, price));
+            return false;
+        }
+
+        // the owned part is the one taken now; it is not split again at confirmation
+        confirm(shortage, price, () =>
+        {
+            if (!CoreDataService.UseJewel(price)) return false;
+            UseItems(owned);
+            onExecute();
+            SendAppsFlyerEvent(itemUseType, price);
+            return true;
+        });
+        return false;
+    }
+
+    /// <summary>Splits a requirement into what is owned (to deduct) and what is missing.</summary>
+    public static (AllItemCounts owned, AllItemCounts shortage) GetHavingAndInsufficient(AllItemCounts required)
+    {
+        var owned = new AllItemCounts();
+        var shortage = new AllItemCounts();
+        (owned.coin, shortage.coin) = Split(CoreDataService.coin, required.coin);
+        foreach (var entry in required.items.ToEnumerable())
+        {
+            var (have, missing) = Split(ItemListService.CountItem(entry.itemId), entry.count);
+            if (have > 0) owned.items.Add(entry.itemId, have);
+            if (missing > 0) shortage.items.Add(entry.itemId, missing);
+        }
+        return (owned, shortage);
+    }
+
+    static (int have, int missing) Split(int current, int required) =>
+        (Math.Min(current, required), current < required ? required - current : 0);
+
+    /// <summary>The jewel price of a shortage: the coins converted, plus each missing item at its "jewel" value.</summary>
+    public static int ConvertToJewel(AllItemCounts shortage)
+    {
+        long price = MasterDataManager.Setting.ConvertCoinToJewelCount(shortage.coin);
+        foreach (var entry in shortage.items.ToEnumerable())
+            price += (long)(MasterDataManager.Item.FindById(entry.itemId)?.jewel ?? 0) * entry.count;
+        return (int)Math.Min(int.MaxValue, price);
+    }
+
+    /// <summary>Deducts an owned part: coins first, then items.</summary>
+    public static void UseItems(AllItemCounts owned)
+    {
+        if (owned.coin > 0) CoreDataService.UseCoin(owned.coin);
+        ItemListService.UseItems(owned.items);
+    }
+
+    /// <summary>The analytics event of a shortfall paid with jewels (none during the tutorial).</summary>
+    public static void SendAppsFlyerEvent(ItemUseType itemUseType, int jewel)
+    {
+        if (TutorialService.IsProcessing) return;
+        switch (itemUseType)
+        {
+            case ItemUseType.ORDER:
+            case ItemUseType.PRODUCTION:
+            case ItemUseType.TRAIN:
+                AppsFlyerManager.SendJewelCompensateItemEvent(jewel);
+                break;
+            case ItemUseType.EXPAND_GARDEN:
+                AppsFlyerManager.SendJewelExpandGardenEvent(jewel);
+                break;
+            case ItemUseType.EXPAND_STORAGE:
+                AppsFlyerManager.SendJewelExpandStorageEvent(jewel);
+                break;
+            case ItemUseType.SHOP:
+                AppsFlyerManager.SendJewelShopEvent(jewel);
+                break;
+        }
+    }
+}
