@@ -2,6 +2,12 @@ using Velmor.UserData;
 
 namespace Velmor.Game.Tests.Ui;
 
+/// <summary>Runs an action when disposed.</summary>
+internal sealed class Cleanup(Action action) : IDisposable
+{
+    public void Dispose() => action();
+}
+
 /// <summary>Popups while the tutorial runs.</summary>
 [Collection(UiStaticsCollection.Name)]
 public class TutorialPopupTests
@@ -12,7 +18,8 @@ public class TutorialPopupTests
     public void During_the_tutorial_the_back_key_closes_nothing_and_the_background_only_when_allowed(bool backgroundAllowed)
     {
         using var rig = new UiRig();
-        TutorialService.IsProcessing = true;
+        TutorialProbe.Begin();
+        using var end = new Cleanup(TutorialProbe.End);
         var a = rig.Create("A");
         a.popup.tutorialBackGroundClickEnabled = backgroundAllowed;
         rig.Step();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Reflection;
 using Velmor.Engine;
 using Velmor.Engine.Audio;
 using Velmor.Engine.Ui;
@@ -13,6 +14,34 @@ namespace Velmor.Game.Tests.Ui;
 public class UiStaticsCollection
 {
     public const string Name = "ui statics";
+}
+
+/// <summary>Drives the tutorial service's state the way its phases and its end do.</summary>
+internal static class TutorialProbe
+{
+    /// <summary>A running tutorial at its first step (what a level-1 login does).</summary>
+    public static void Begin()
+    {
+        TutorialService.SkipMode = false;
+        TutorialService.Init(1);
+    }
+
+    /// <summary>The tutorial moves on to a step: <see cref="TutorialService.CurrentId"/> is set, which raises its progress event.</summary>
+    public static void Step(int tutorialId) =>
+        typeof(TutorialService).GetProperty(nameof(TutorialService.CurrentId))!.SetValue(null, tutorialId);
+
+    /// <summary>The tutorial's successful end: traffic let through, then the finish event once.</summary>
+    public static void Finish()
+    {
+        typeof(TutorialService).GetProperty(nameof(TutorialService.IsProcessing))!.SetValue(null, false);
+        var field = typeof(TutorialService).GetField(nameof(TutorialService.OnFinished), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var finished = (Action)field.GetValue(null);
+        field.SetValue(null, null);
+        finished?.Invoke();
+    }
+
+    /// <summary>No tutorial (what a later login does), its handlers dropped.</summary>
+    public static void End() => TutorialService.Init(2);
 }
 
 /// <summary>A popup that records the manager's calls.</summary>
@@ -133,8 +162,6 @@ internal sealed class UiRig : IDisposable
 
     public void Dispose()
     {
-        TutorialService.ResetForTests();
-        BonusCampaignService.ResetForTests();
         Driver.Dispose();
     }
 }
