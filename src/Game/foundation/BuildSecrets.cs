@@ -4,14 +4,14 @@ namespace Velmor.Util;
 
 /// <summary>
 /// The build's secrets (cipher IVs, keys, passwords), read once from the packaged file
-/// "content/Settings/secrets.json": one flat JSON object of string values. The local server
+/// "content/secrets/secrets.json": one flat JSON object of string values. The local server
 /// reads the same file, so both ends agree.
 /// Values never go through the settings readers and are never logged; error texts name the
 /// missing entry, never a value.
 /// </summary>
 internal static class BuildSecrets
 {
-    public const string RelativePath = "content/Settings/secrets.json";
+    public const string RelativePath = "content/secrets/secrets.json";
 
     static readonly object gate = new();
     static Dictionary<string, string> values;

@@ -127,7 +127,7 @@ public sealed class ProtocolTests
         // the listed bundles, byte for byte; nothing the list does not name
         var deco = await http.GetByteArrayAsync(b + "/ab/linux64/deco.ab");
         Assert.Equal(File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "AB", "linux64", "deco.ab")), deco);
-        foreach (var missing in new[] { "/ab/linux64/internal.ab", "/ab/linux64/assetlist.json", "/ab/linux64/../../Settings/secrets.json", "/content/Settings/secrets.json", "/notice/linux/xx/index.html", "/nothing" })
+        foreach (var missing in new[] { "/ab/linux64/internal.ab", "/ab/linux64/assetlist.json", "/ab/linux64/../../secrets/secrets.json", "/content/secrets/secrets.json", "/notice/linux/xx/index.html", "/nothing" })
             Assert.Equal(404, (int)(await http.GetAsync(b + missing)).StatusCode);
     }
 
