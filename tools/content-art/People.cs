@@ -1,0 +1,160 @@
+using SkiaSharp;
+using static Velmor.ContentArt.Painter;
+
+namespace Velmor.ContentArt;
+
+/// <summary>
+/// The farm characters: walking and standing figures recoloured per character and costume, with
+/// an accessory, in animation frames; their portraits for icons, talks and the character book.
+/// </summary>
+public static class People
+{
+    public sealed record Look(string shirt, string sleeve, string pants, string pantsBack, string hair, string portrait, string hat = null, string held = null);
+
+    /// <summary>Each character's everyday look (by character id); unknown ids get a look made from the id.</summary>
+    public static readonly Dictionary<int, Look> Looks = new()
+    {
+        [1] = new("#43a047", "#2e7d32", "#5c6bc0", "#3949ab", "#8d5524", "boy", "womans-hat"),
+        [2] = new("#ec407a", "#d81b60", "#7e57c2", "#5e35b1", "#e65100", "girl"),
+        [3] = new("#fafafa", "#e0e0e0", "#8d6e63", "#6d4c41", "#4e342e", "woman-cook"),
+        [4] = new("#1e88e5", "#1565c0", "#6d4c41", "#4e342e", "#3e2723", "man-construction-worker", null, "hammer"),
+        [5] = new("#9ccc65", "#7cb342", "#8d6e63", "#6d4c41", "#fbc02d", "woman-farmer", "womans-hat"),
+        [6] = new("#1a237e", "#0d1442", "#eceff1", "#b0bec5", "#eeeeee", "man-pilot"),
+        [7] = new("#8e24aa", "#6a1b9a", "#37474f", "#263238", "#212121", "woman-artist", null, "red-paper-lantern"),
+        [8] = new("#ff7043", "#f4511e", "#455a64", "#37474f", "#6d4c41", "man", null, "violin"),
+    };
+
+    public static Look LookOf(int charaId)
+    {
+        if (Looks.TryGetValue(charaId, out var l)) return l;
+        string Hsl(int h, int s, int v) => HexOf(SKColor.FromHsl(h % 360, s, v));
+        return new Look(Hsl(charaId * 53, 60, 55), Hsl(charaId * 53, 60, 42), Hsl(charaId * 97, 30, 40), Hsl(charaId * 97, 30, 30), "#5d4037", charaId % 2 == 0 ? "girl" : "boy");
+    }
+
+    /// <summary>A costume's look: set 1 everyday, 2 festival wear (red and gold), 3 winter coat (with a scarf).</summary>
+    public static Look CostumeLook(int groupId, int charaId)
+    {
+        var l = LookOf(charaId);
+        return groupId switch
+        {
+            1 => l,
+            2 => l with { shirt = "#e53935", sleeve = "#c62828", pants = "#ffb300", pantsBack = "#ff8f00" },
+            3 => l with { shirt = "#37474f", sleeve = "#263238", pants = "#5d4037", pantsBack = "#4e342e", held = "scarf" },
+            _ => l with { shirt = HexOf(SKColor.FromHsl(groupId * 71 % 360, 55, 50)) },
+        };
+    }
+
+    static Dictionary<string, string> Recolor(Look l, bool walking) => walking
+        ? new() { ["#ff6723"] = l.shirt, ["#ff8101"] = l.sleeve, ["#f95725"] = l.sleeve, ["#9b9b9b"] = l.pants, ["#636363"] = l.pantsBack, ["#f1a11e"] = l.hair, ["#fcb100"] = l.hair }
+        : new() { ["#ff6723"] = l.shirt, ["#f95725"] = l.sleeve, ["#ff8101"] = l.sleeve, ["#9b9b9b"] = l.pants, ["#636363"] = l.pantsBack, ["#f1a11e"] = l.hair, ["#fcb100"] = l.hair, ["#ed9200"] = l.hair, ["#d67d00"] = HexOf(Darker(Hex(l.hair), 0.8f)) };
+
+    public const int FrameW = 80, FrameH = 112;
+
+    /// <summary>Animation names and their frame counts.</summary>
+    public static readonly (string name, int frames)[] Animations = { ("walk_r", 4), ("walk_l", 4), ("idle_r", 2), ("idle_l", 2), ("watering", 2) };
+
+    /// <summary>One frame (pivot at the feet).</summary>
+    public static Pic Frame(Look look, string anim, int index)
+    {
+        bool walk = anim.StartsWith("walk");
+        bool left = anim.EndsWith("_l");
+        bool standPose = !walk || index % 2 == 1;
+        float bob = walk && index % 2 == 1 ? -3 : anim.StartsWith("idle") && index == 1 ? -1.5f : 0;
+        var bmp = Draw(FrameW, FrameH, c =>
+        {
+            GroundShadow(c, FrameW / 2f, FrameH - 8, 46, 16, 90);
+            c.Save();
+            if (left) c.Scale(-1, 1, FrameW / 2f, 0);
+            var body = new SKRect(4, 10 + bob, FrameW - 4, FrameH - 2 + bob);
+            if (anim.StartsWith("idle") && index == 1) c.Scale(1, 1.015f, FrameW / 2f, FrameH);
+            DrawEmoji(c, standPose ? "person-standing" : "person-walking", body, Recolor(look, !standPose));
+            float headX = standPose ? FrameW / 2f : FrameW / 2f - 4, headY = 18 + bob;
+            if (look.hat != null) DrawEmoji(c, look.hat, new SKRect(headX - 17, headY - 16, headX + 17, headY + 8));
+            if (look.held != null)
+            {
+                if (look.held == "scarf") DrawEmoji(c, "scarf", new SKRect(headX - 13, headY + 10, headX + 13, headY + 36));
+                else DrawEmoji(c, look.held, new SKRect(FrameW / 2f + 8, FrameH / 2f - 6 + bob, FrameW / 2f + 34, FrameH / 2f + 20 + bob));
+            }
+            if (anim == "watering") DrawEmoji(c, index == 0 ? "bucket" : "droplet", new SKRect(FrameW / 2f + 10, FrameH / 2f + 4, FrameW / 2f + 36, FrameH / 2f + 30));
+            c.Restore();
+        });
+        return new Pic(bmp, 0.5f, 8f / FrameH);
+    }
+
+    /// <summary>All frames of a look, named "walk_r_0" ...</summary>
+    public static IEnumerable<(string name, Pic pic)> Frames(Look look)
+    {
+        foreach (var (anim, n) in Animations)
+            for (int i = 0; i < n; i++) yield return (anim + "_" + i, Frame(look, anim, i));
+    }
+
+    /// <summary>A round portrait: the character's face on a coloured disc.</summary>
+    public static SKBitmap Portrait(int charaId, int size, bool ring = true)
+    {
+        var look = LookOf(charaId);
+        using var raw = Draw(size, size, c =>
+        {
+            float s = size;
+            using (var bg = Gradient(new SKPoint(0, 0), new SKPoint(0, s), Lighter(Hex(look.shirt), 0.45f), Hex(look.shirt)))
+                c.DrawCircle(s / 2, s / 2, s * 0.46f, bg);
+            c.Save();
+            using var clip = new SKPath();
+            clip.AddCircle(s / 2, s / 2, s * 0.46f);
+            c.ClipPath(clip, antialias: true);
+            DrawEmoji(c, look.portrait, new SKRect(s * 0.1f, s * 0.12f, s * 0.9f, s * 0.98f), new Dictionary<string, string> { ["#f1a11e"] = look.hair, ["#ed9200"] = look.hair, ["#fdbb11"] = look.hair });
+            c.Restore();
+            if (look.hat != null) DrawEmoji(c, look.hat, new SKRect(s * 0.2f, s * -0.06f, s * 0.8f, s * 0.3f));
+            if (ring)
+                using (var r = Stroke(SKColors.White, s * 0.05f)) c.DrawCircle(s / 2, s / 2, s * 0.46f, r);
+        });
+        return Painter.Sticker(raw, size / 40f);
+    }
+
+    /// <summary>A talk-window portrait: the face in a rounded square with a name plate colour.</summary>
+    public static SKBitmap TalkPortrait(int charaId, int size)
+    {
+        var look = LookOf(charaId);
+        using var raw = Draw(size, size, c =>
+        {
+            float s = size;
+            var box = new SKRect(s * 0.04f, s * 0.04f, s * 0.96f, s * 0.96f);
+            using (var bg = Gradient(new SKPoint(0, 0), new SKPoint(0, s), SKColors.White, Lighter(Hex(look.shirt), 0.55f)))
+                c.DrawRoundRect(box, s * 0.16f, s * 0.16f, bg);
+            c.Save();
+            using var clip = new SKPath();
+            clip.AddRoundRect(box, s * 0.16f, s * 0.16f);
+            c.ClipPath(clip, antialias: true);
+            DrawEmoji(c, look.portrait, new SKRect(s * 0.08f, s * 0.14f, s * 0.92f, s * 1.02f), new Dictionary<string, string> { ["#f1a11e"] = look.hair, ["#ed9200"] = look.hair, ["#fdbb11"] = look.hair });
+            c.Restore();
+            using (var r = Stroke(Hex(look.shirt), s * 0.05f)) c.DrawRoundRect(box, s * 0.16f, s * 0.16f, r);
+        });
+        return Painter.Sticker(raw, size / 48f);
+    }
+
+    /// <summary>A character-book card: the standing figure large over a soft scene, with a name ribbon colour.</summary>
+    public static SKBitmap BookCard(int charaId, int w, int h, bool thumb)
+    {
+        var look = LookOf(charaId);
+        using var raw = Draw(w, h, c =>
+        {
+            var card = new SKRect(4, 4, w - 4, h - 4);
+            using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, h), Hex("#bfe8ff"), Hex("#e9f7d8"))) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, sky);
+            c.Save();
+            using var clip = new SKPath();
+            clip.AddRoundRect(card, w * 0.08f, w * 0.08f);
+            c.ClipPath(clip, antialias: true);
+            using (var hill = Fill(Hex("#9ccc65"))) c.DrawOval(new SKRect(-w * 0.3f, h * 0.62f, w * 1.3f, h * 1.5f), hill);
+            var fig = Frame(look, "idle_r", 0).image;
+            float fh = h * 0.78f, fw = fh * FrameW / FrameH;
+            DrawScaled(c, fig, new SKRect(w / 2f - fw / 2, h - fh - h * 0.04f, w / 2f + fw / 2, h - h * 0.04f));
+            c.Restore();
+            using (var frame = Stroke(Hex(look.shirt), w * 0.035f)) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, frame);
+            if (!thumb)
+            {
+                using var ribbon = Fill(Hex(look.shirt));
+                c.DrawRect(new SKRect(card.Left, card.Top + h * 0.04f, card.Left + w * 0.18f, card.Top + h * 0.12f), ribbon);
+            }
+        });
+        return Painter.Sticker(raw, Math.Max(2, w / 60f));
+    }
+}

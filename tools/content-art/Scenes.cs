@@ -1,0 +1,298 @@
+using SkiaSharp;
+using static Velmor.ContentArt.Painter;
+
+namespace Velmor.ContentArt;
+
+/// <summary>Illustrations: talk backgrounds, production-screen backgrounds, help pages, banners, station, trains, rails, effects.</summary>
+public static class Scenes
+{
+    /// <summary>A landscape: sky, sun or moon, two hills, a few props.</summary>
+    public static SKBitmap Landscape(int w, int h, string skyTop, string skyBottom, string hill, string hill2, bool night, params (string emoji, float x, float y, float size)[] props)
+    {
+        return Draw(w, h, c =>
+        {
+            using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, h * 0.7f), Hex(skyTop), Hex(skyBottom))) c.DrawRect(0, 0, w, h, sky);
+            if (night)
+            {
+                var rnd = new Random(3);
+                using var star = Fill(new SKColor(255, 255, 230, 200));
+                for (int i = 0; i < 40; i++) c.DrawCircle((float)rnd.NextDouble() * w, (float)rnd.NextDouble() * h * 0.5f, 1 + (float)rnd.NextDouble() * 1.5f, star);
+                DrawEmoji(c, "crescent-moon", new SKRect(w * 0.78f, h * 0.08f, w * 0.9f, h * 0.3f));
+            }
+            else
+            {
+                using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(w * 0.82f, h * 0.18f), h * 0.3f, new[] { new SKColor(255, 250, 210, 200), new SKColor(255, 250, 210, 0) }, null, SKShaderTileMode.Clamp) };
+                c.DrawCircle(w * 0.82f, h * 0.18f, h * 0.3f, glow);
+                DrawEmoji(c, "sun", new SKRect(w * 0.76f, h * 0.06f, w * 0.88f, h * 0.3f));
+                using var cloud = Fill(new SKColor(255, 255, 255, 220));
+                foreach (var (x, y, r) in new[] { (0.2f, 0.18f, 0.06f), (0.25f, 0.16f, 0.08f), (0.31f, 0.19f, 0.055f), (0.55f, 0.1f, 0.045f), (0.59f, 0.09f, 0.06f) })
+                    c.DrawCircle(w * x, h * y, h * r * 1.6f, cloud);
+            }
+            using (var back = Fill(Hex(hill2))) c.DrawOval(new SKRect(-w * 0.2f, h * 0.5f, w * 0.8f, h * 1.3f), back);
+            using (var front = Gradient(new SKPoint(0, h * 0.55f), new SKPoint(0, h), Hex(hill), Darker(Hex(hill), 0.8f))) c.DrawOval(new SKRect(w * 0.2f, h * 0.58f, w * 1.4f, h * 1.5f), front);
+            using (var ground = Fill(Darker(Hex(hill), 0.9f))) c.DrawRect(0, h * 0.88f, w, h, ground);
+            foreach (var (e, x, y, s) in props) DrawEmoji(c, e, new SKRect(w * x - h * s / 2, h * y - h * s, w * x + h * s / 2, h * y));
+        });
+    }
+
+    /// <summary>The background of a talk picture id (1 meadow day, 2 warm kitchen, 3 dusk, 4 festival night, 5 a new friend).</summary>
+    public static SKBitmap TalkBackground(int image)
+    {
+        const int W = 640, H = 360;
+        return image switch
+        {
+            2 => Interior(W, H, "#ffe0b2", "#d7a86e", ("bread", 0.2f, 0.62f, 0.16f), ("glass-of-milk", 0.32f, 0.62f, 0.14f), ("potted-plant", 0.84f, 0.62f, 0.2f)),
+            3 => Landscape(W, H, "#ff9a76", "#ffd1a4", "#8aa84a", "#6f8f3a", false, ("house-with-garden", 0.25f, 0.86f, 0.34f), ("deciduous-tree", 0.7f, 0.9f, 0.3f)),
+            4 => Landscape(W, H, "#1f2350", "#4b3f72", "#3d5a3a", "#2f4630", true, ("red-paper-lantern", 0.15f, 0.45f, 0.16f), ("red-paper-lantern", 0.35f, 0.4f, 0.14f), ("red-paper-lantern", 0.6f, 0.45f, 0.16f), ("house", 0.8f, 0.9f, 0.3f)),
+            5 => Landscape(W, H, "#8fd3ff", "#e3f6ff", "#a5d66b", "#86c44f", false, ("hut", 0.2f, 0.88f, 0.3f), ("sunflower", 0.5f, 0.92f, 0.18f), ("sunflower", 0.58f, 0.94f, 0.16f), ("evergreen-tree", 0.86f, 0.9f, 0.34f)),
+            _ => Landscape(W, H, "#7ec8ff", "#d8f1ff", "#9ccc65", "#7cb342", false, ("house-with-garden", 0.2f, 0.9f, 0.34f), ("cow", 0.62f, 0.92f, 0.18f), ("deciduous-tree", 0.82f, 0.9f, 0.32f)),
+        };
+    }
+
+    /// <summary>An interior: wall, floor, window, a shelf of props.</summary>
+    public static SKBitmap Interior(int w, int h, string wall, string floor, params (string emoji, float x, float y, float size)[] props) => Draw(w, h, c =>
+    {
+        using (var p = Gradient(new SKPoint(0, 0), new SKPoint(0, h * 0.7f), Lighter(Hex(wall), 0.2f), Hex(wall))) c.DrawRect(0, 0, w, h * 0.7f, p);
+        using (var p = Gradient(new SKPoint(0, h * 0.7f), new SKPoint(0, h), Hex(floor), Darker(Hex(floor), 0.75f))) c.DrawRect(0, h * 0.7f, w, h * 0.3f, p);
+        using (var plank = Stroke(Darker(Hex(floor), 0.7f), 2))
+            for (float x = -h; x < w + h; x += 60) c.DrawLine(x, h, x + h * 0.3f, h * 0.7f, plank);
+        var win = new SKRect(w * 0.42f, h * 0.1f, w * 0.64f, h * 0.46f);
+        using (var sky = Gradient(new SKPoint(0, win.Top), new SKPoint(0, win.Bottom), Hex("#8fd3ff"), Hex("#e3f6ff"))) c.DrawRect(win, sky);
+        using (var frame = Stroke(Hex("#8d5a3b"), 8))
+        {
+            c.DrawRect(win, frame);
+            c.DrawLine(win.MidX, win.Top, win.MidX, win.Bottom, frame);
+            c.DrawLine(win.Left, win.MidY, win.Right, win.MidY, frame);
+        }
+        using (var shelf = Fill(Hex("#8d5a3b"))) c.DrawRect(w * 0.1f, h * 0.62f, w * 0.35f, 10, shelf);
+        foreach (var (e, x, y, s) in props) DrawEmoji(c, e, new SKRect(w * x - h * s / 2, h * y - h * s, w * x + h * s / 2, h * y));
+    });
+
+    /// <summary>The background of a facility's production screen: a barn for animals, a workshop otherwise.</summary>
+    public static SKBitmap ProductionBackground(ArtModel.Deco deco, string productEmoji)
+    {
+        const int W = 640, H = 360;
+        if (deco.facilityType == 3)
+            return Draw(W, H, c =>
+            {
+                using (var wall = Gradient(new SKPoint(0, 0), new SKPoint(0, H), Hex("#c8874f"), Hex("#8d5a3b"))) c.DrawRect(0, 0, W, H, wall);
+                using (var plank = Stroke(Hex("#7a4a2c"), 3))
+                    for (float x = 0; x < W; x += 48) c.DrawLine(x, 0, x, H * 0.72f, plank);
+                using (var beam = Fill(Hex("#5d3a22"))) c.DrawRect(0, H * 0.1f, W, 16, beam);
+                using (var straw = Gradient(new SKPoint(0, H * 0.72f), new SKPoint(0, H), Hex("#f2cf66"), Hex("#c99a2e"))) c.DrawRect(0, H * 0.72f, W, H * 0.28f, straw);
+                var rnd = new Random(deco.id);
+                using var bit = Stroke(Hex("#b3862a"), 2);
+                for (int i = 0; i < 120; i++)
+                {
+                    float x = (float)rnd.NextDouble() * W, y = H * 0.74f + (float)rnd.NextDouble() * H * 0.24f;
+                    c.DrawLine(x, y, x + 8 - (float)rnd.NextDouble() * 16, y - 4, bit);
+                }
+                Farm.HayBale(c, W * 0.85f, H * 0.8f);
+                if (productEmoji != null) DrawEmoji(c, productEmoji, new SKRect(W * 0.05f, H * 0.5f, W * 0.18f, H * 0.74f));
+            });
+        return Interior(W, H, "#e9c9a4", "#a47148", (productEmoji ?? "package", 0.2f, 0.62f, 0.17f), ("potted-plant", 0.88f, 0.72f, 0.2f), ("timer-clock", 0.3f, 0.62f, 0.12f));
+    }
+
+    /// <summary>A help page: an illustration of the topic with its title below.</summary>
+    public static SKBitmap HelpPage(string title, string lang, string[] emoji, int seed)
+    {
+        const int W = 560, H = 320;
+        return Draw(W, H, c =>
+        {
+            var card = new SKRect(4, 4, W - 4, H - 4);
+            using (var bg = Gradient(new SKPoint(0, 0), new SKPoint(0, H), Hex("#fffaf0"), Hex("#f3e2c3"))) c.DrawRoundRect(card, 24, 24, bg);
+            using (var frame = Stroke(Hex("#c08a52"), 6)) c.DrawRoundRect(card, 24, 24, frame);
+            var pane = new SKRect(28, 24, W - 28, H - 86);
+            using (var sky = Gradient(new SKPoint(0, pane.Top), new SKPoint(0, pane.Bottom), Hex("#bfe8ff"), Hex("#d9f2c4"))) c.DrawRoundRect(pane, 16, 16, sky);
+            using (var hill = Fill(Hex("#a5d66b")))
+            {
+                c.Save();
+                using var clip = new SKPath();
+                clip.AddRoundRect(pane, 16, 16);
+                c.ClipPath(clip, antialias: true);
+                c.DrawOval(new SKRect(pane.Left - 60, pane.Top + pane.Height * 0.62f, pane.Right + 60, pane.Bottom + pane.Height), hill);
+                c.Restore();
+            }
+            float slot = pane.Width / emoji.Length;
+            for (int i = 0; i < emoji.Length; i++)
+            {
+                float x = pane.Left + slot * (i + 0.5f), size = Math.Min(slot * 0.8f, pane.Height * 0.7f);
+                using var icon = Draw((int)size, (int)size, ic => DrawEmoji(ic, emoji[i], new SKRect(0, 0, size, size)));
+                using var st = Painter.Sticker(icon, 4);
+                c.DrawBitmap(st, x - size / 2, pane.MidY - size / 2 + 6);
+                if (i < emoji.Length - 1)
+                    using (var arrow = Fill(Hex("#ff8f00")))
+                        c.DrawPath(Poly(new SKPoint(x + slot * 0.42f, pane.MidY - 10), new SKPoint(x + slot * 0.58f, pane.MidY + 6), new SKPoint(x + slot * 0.42f, pane.MidY + 22)), arrow);
+            }
+            Text(c, title, W / 2f, H - 34, 34, Hex("#5d3a22"), lang, W - 60, SKColors.White, 6);
+        });
+    }
+
+    /// <summary>The default log-in bonus header of a language: a ribbon with the title and gifts.</summary>
+    public static SKBitmap LoginBonusHeader(string title, string lang)
+    {
+        const int W = 640, H = 160;
+        return Draw(W, H, c =>
+        {
+            using (var tail = Fill(Hex("#c62828")))
+            {
+                c.DrawPath(Poly(new SKPoint(20, 60), new SKPoint(110, 60), new SKPoint(110, 130), new SKPoint(20, 130), new SKPoint(50, 95)), tail);
+                c.DrawPath(Poly(new SKPoint(W - 20, 60), new SKPoint(W - 110, 60), new SKPoint(W - 110, 130), new SKPoint(W - 20, 130), new SKPoint(W - 50, 95)), tail);
+            }
+            using (var g = Gradient(new SKPoint(0, 40), new SKPoint(0, 120), Hex("#ff7043"), Hex("#e53935"))) c.DrawRoundRect(new SKRect(80, 40, W - 80, 120), 18, 18, g);
+            using (var shine = Fill(new SKColor(255, 255, 255, 60))) c.DrawRoundRect(new SKRect(96, 46, W - 96, 70), 10, 10, shine);
+            Text(c, title, W / 2f, 96, 44, SKColors.White, lang, W - 260, Hex("#8e1b1b"), 7);
+            DrawEmoji(c, "wrapped-gift", new SKRect(86, 4, 166, 84));
+            DrawEmoji(c, "sparkles", new SKRect(W - 170, 6, W - 100, 76));
+        });
+    }
+
+    // ---------------------------------------------------------------- station, trains, rails, effects
+
+    public static Pic Station(string state)
+    {
+        return Farm.DecoCanvas(4, 200, (c, cx, cy, n) =>
+        {
+            float w = n * Farm.TileW * 0.9f, h = n * Farm.TileH * 0.9f;
+            Farm.GroundPatch(c, cx, cy, w, h, Hex("#bcaaa4"), Hex("#8d7b74"), 14);
+            using (var edge = Stroke(Hex("#fdd835"), 5)) c.DrawLine(cx - w / 2 + 10, cy + 4, cx + 4, cy + h / 2 - 2, edge);
+            var wall = state == "broken" ? Hex("#9e9e9e") : Hex("#f5deb3");
+            var roof = state == "broken" ? Hex("#6d6d6d") : Hex("#2e7d32");
+            Farm.Building(c, cx + 20, cy - 16, 2.6f, wall, roof, state == "broken" ? null : "locomotive", 0.8f, true, state == "broken" ? Hex("#bdbdbd") : null);
+            if (state == "broken")
+            {
+                using var crack = Stroke(Hex("#424242"), 3);
+                c.DrawLine(cx, cy - 120, cx + 20, cy - 90, crack);
+                c.DrawLine(cx + 20, cy - 90, cx + 8, cy - 70, crack);
+                DrawEmoji(c, "wood", new SKRect(cx - 110, cy - 30, cx - 50, cy + 20));
+            }
+            if (state == "repairing")
+            {
+                DrawEmoji(c, "hammer", new SKRect(cx - 110, cy - 150, cx - 60, cy - 100));
+                using var scaffold = Stroke(Hex("#8d6e63"), 5);
+                for (int i = 0; i < 3; i++) c.DrawLine(cx - 90 + i * 30, cy - 10, cx - 90 + i * 30, cy - 180, scaffold);
+                c.DrawLine(cx - 96, cy - 60, cx - 24, cy - 60, scaffold);
+                c.DrawLine(cx - 96, cy - 120, cx - 24, cy - 120, scaffold);
+            }
+            using (var sign = Fill(Hex("#1565c0"))) c.DrawRoundRect(new SKRect(cx - 130, cy - 110, cx - 86, cy - 84), 5, 5, sign);
+            using (var post = Fill(Hex("#455a64"))) c.DrawRect(new SKRect(cx - 110, cy - 84, cx - 106, cy - 20), post);
+        });
+    }
+
+    /// <summary>A side-view train piece from the emoji (the locomotive, or a freight car empty or loaded).</summary>
+    public static Pic Train(string piece, bool left)
+    {
+        var bmp = Draw(180, 120, c =>
+        {
+            GroundShadow(c, 90, 108, 170, 20, 80);
+            if (piece == "locomotive") DrawEmoji(c, "locomotive", new SKRect(4, 4, 176, 116), flipX: left);
+            else Wagon(c, piece == "car_loaded");
+        });
+        return new Pic(bmp, 0.5f, 0.1f);
+    }
+
+    /// <summary>A side-view freight wagon: a red box on two wheel pairs, crates on top when loaded.</summary>
+    static void Wagon(SKCanvas c, bool loaded)
+    {
+        using (var frame = Fill(Hex("#37474f"))) c.DrawRoundRect(new SKRect(14, 78, 166, 90), 4, 4, frame);
+        using (var body = Gradient(new SKPoint(0, 40), new SKPoint(0, 82), Hex("#e57373"), Hex("#c62828"))) c.DrawRoundRect(new SKRect(18, 40, 162, 82), 6, 6, body);
+        using (var rib = Stroke(Hex("#8e1b1b"), 3))
+            for (float x = 42; x < 162; x += 24) c.DrawLine(x, 44, x, 78, rib);
+        using (var top = Fill(Hex("#ffcdd2"))) c.DrawRect(new SKRect(18, 40, 162, 46), top);
+        foreach (var x in new[] { 44f, 74f, 106f, 136f })
+        {
+            using var tyre = Fill(Hex("#263238"));
+            c.DrawCircle(x, 94, 12, tyre);
+            using var hub = Fill(Hex("#fdd835"));
+            c.DrawCircle(x, 94, 4, hub);
+        }
+        using (var coupler = Stroke(Hex("#37474f"), 4))
+        {
+            c.DrawLine(4, 84, 14, 84, coupler);
+            c.DrawLine(166, 84, 176, 84, coupler);
+        }
+        if (loaded)
+        {
+            DrawEmoji(c, "package", new SKRect(26, 2, 80, 50));
+            DrawEmoji(c, "package", new SKRect(76, 8, 124, 50));
+            DrawEmoji(c, "wrapped-gift", new SKRect(118, 10, 158, 48));
+        }
+    }
+
+    public static Pic Wheel() => new(Draw(40, 40, c =>
+    {
+        using (var tyre = Fill(Hex("#37474f"))) c.DrawCircle(20, 20, 18, tyre);
+        using (var rim = Fill(Hex("#c62828"))) c.DrawCircle(20, 20, 13, rim);
+        using var spoke = Stroke(Hex("#ffcdd2"), 3);
+        for (int i = 0; i < 4; i++)
+        {
+            double a = Math.PI * i / 4;
+            c.DrawLine(20 - 12 * (float)Math.Cos(a), 20 - 12 * (float)Math.Sin(a), 20 + 12 * (float)Math.Cos(a), 20 + 12 * (float)Math.Sin(a), spoke);
+        }
+        using (var hub = Fill(Hex("#fdd835"))) c.DrawCircle(20, 20, 4, hub);
+    }), 0.5f, 0.5f);
+
+    public static Pic Vapour(int frame) => new(Draw(64, 64, c =>
+    {
+        float t = frame / 3f;
+        using var puff = new SKPaint { IsAntialias = true, Color = new SKColor(255, 255, 255, (byte)(230 - 170 * t)) };
+        float r = 10 + 14 * t;
+        c.DrawCircle(32, 40 - 18 * t, r, puff);
+        c.DrawCircle(32 - r * 0.6f, 44 - 18 * t, r * 0.7f, puff);
+        c.DrawCircle(32 + r * 0.7f, 44 - 16 * t, r * 0.6f, puff);
+    }), 0.5f, 0.2f);
+
+    /// <summary>A rail piece along one tile: "straight" runs along the grid's x axis, "straight_y" along y, "end" a buffer stop.</summary>
+    public static Pic Rail(string kind)
+    {
+        var bmp = Draw(Farm.TileW + 4, Farm.TileH + 16, c =>
+        {
+            float cx = (Farm.TileW + 4) / 2f, cy = (Farm.TileH + 16) / 2f;
+            bool alongY = kind == "straight_y";
+            var dir = alongY ? new SKPoint(-Farm.TileW / 2f, Farm.TileH / 2f) : new SKPoint(Farm.TileW / 2f, Farm.TileH / 2f);
+            var across = alongY ? new SKPoint(Farm.TileW / 2f, Farm.TileH / 2f) : new SKPoint(-Farm.TileW / 2f, Farm.TileH / 2f);
+            using (var bed = Fill(Hex("#a1887f")))
+                c.DrawPath(Poly(P(cx, cy, dir, across, -0.5f, -0.32f), P(cx, cy, dir, across, 0.5f, -0.32f), P(cx, cy, dir, across, 0.5f, 0.32f), P(cx, cy, dir, across, -0.5f, 0.32f)), bed);
+            using (var sleeper = Stroke(Hex("#6d4c41"), 6))
+                for (float t = -0.4f; t <= 0.41f; t += 0.2f) c.DrawLine(P(cx, cy, dir, across, t, -0.26f), P(cx, cy, dir, across, t, 0.26f), sleeper);
+            using (var rail = Stroke(Hex("#90a4ae"), 3.5f))
+                foreach (var side in new[] { -0.16f, 0.16f }) c.DrawLine(P(cx, cy, dir, across, -0.5f, side), P(cx, cy, dir, across, 0.5f, side), rail);
+            if (kind == "end")
+            {
+                using var stop = Fill(Hex("#e53935"));
+                var e = P(cx, cy, dir, across, 0.4f, 0);
+                c.DrawRoundRect(new SKRect(e.X - 14, e.Y - 26, e.X + 14, e.Y), 4, 4, stop);
+                using var stripe = Stroke(SKColors.White, 3);
+                c.DrawLine(e.X - 12, e.Y - 20, e.X + 12, e.Y - 8, stripe);
+            }
+        });
+        return new Pic(bmp, 0.5f, 0.5f);
+    }
+
+    static SKPoint P(float cx, float cy, SKPoint dir, SKPoint across, float t, float s) => new(cx + dir.X * t + across.X * s, cy + dir.Y * t + across.Y * s);
+
+    /// <summary>Sparkle effect frames: a twinkling loop, or a burst that spreads and fades.</summary>
+    public static Pic Sparkle(bool burst, int frame, int frames)
+    {
+        var bmp = Draw(128, 128, c =>
+        {
+            float t = frame / (float)(frames - 1);
+            if (!burst)
+            {
+                float s = 0.6f + 0.4f * (float)Math.Sin(Math.PI * t);
+                DrawEmoji(c, "sparkles", new SKRect(64 - 40 * s, 64 - 40 * s, 64 + 40 * s, 64 + 40 * s), rotateDeg: t * 30);
+            }
+            else
+            {
+                byte alpha = (byte)(255 * (1 - t * 0.8f));
+                for (int i = 0; i < 8; i++)
+                {
+                    double a = Math.PI * 2 * i / 8;
+                    float r = 12 + 44 * t, x = 64 + r * (float)Math.Cos(a), y = 64 + r * (float)Math.Sin(a), sz = 22 - 10 * t;
+                    DrawEmoji(c, "glowing-star", new SKRect(x - sz / 2, y - sz / 2, x + sz / 2, y + sz / 2), alpha: alpha);
+                }
+            }
+        });
+        return new Pic(bmp, 0.5f, 0.5f);
+    }
+}
