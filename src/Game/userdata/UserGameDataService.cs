@@ -53,7 +53,13 @@ public static class UserGameDataService
     {
         set
         {
-            if (value == null) Log.Warning("UserGameDataService: no second user record to hand over");
+            if (value == null)
+            {
+                Log.Warning("UserGameDataService: no second user record to hand over");
+                return;
+            }
+            BonusCampaignService.SetLoginRecord(value.bonusCampaign);
+            EventHistoryService.entity = value.eventHistoryData;
         }
     }
 
