@@ -58,6 +58,7 @@ public static class UserGameDataService
                 Log.Warning("UserGameDataService: no second user record to hand over");
                 return;
             }
+            RewardVideosService.entity = value.rewardVideoData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             EventHistoryService.entity = value.eventHistoryData;
         }
