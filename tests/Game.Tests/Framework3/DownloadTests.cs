@@ -256,6 +256,22 @@ public class DownloadTests : IDisposable
 
         Assert.Equal(false, Run()?.isNew);
         Assert.Equal(1, server.Hits("/pack"));
+
+        File.Delete(Full(Save));
+        Assert.Equal(true, Run()?.isNew);
+        Assert.Equal(2, server.Hits("/pack"));
+    }
+
+    [Fact]
+    public void A_version_file_without_its_copy_does_not_count_as_current()
+    {
+        GoodCopy(version: "v1,8,md5=x");
+        File.Delete(Full(Save));
+        server.With("/pack_ver", "v1,8,md5=x").With("/pack", "x");
+
+        Assert.Equal(false, Run(retry: 1)?.isNew); // downloaded, but the body fails the check
+        Assert.Equal(1, server.Hits("/pack"));
+        Assert.False(File.Exists(Full(Save + "_t")));
     }
 
     [Fact]

@@ -59,7 +59,7 @@ public sealed class FakeGameServer : IDisposable
 
     public const string SessionId = "fake-session";
 
-    /// <summary>Answers by path ("api/v1/login"); null gives an empty session answer.</summary>
+    /// <summary>Answers by path ("api/v1/login"); null gives the session on "api/v1/sessions/create", else an empty session answer.</summary>
     public Func<Call, Answer> Handler { get; set; } = _ => null;
 
     /// <summary>Bodies of GET requests by path ("/assets/a.ab"); others get 404.</summary>
@@ -126,7 +126,7 @@ public sealed class FakeGameServer : IDisposable
             call.Json = Read(body.ToArray(), flags);
             calls.Enqueue(call);
 
-            var answer = (path == "api/v1/sessions/create" ? null : Handler(call)) ?? (path == "api/v1/sessions/create" ? SessionAnswer() : Answer.Of(new SessionResponse()));
+            var answer = Handler(call) ?? (path == "api/v1/sessions/create" ? SessionAnswer() : Answer.Of(new SessionResponse()));
             gate?.Wait(TimeSpan.FromSeconds(20));
 
             byte[] bytes = Array.Empty<byte>();

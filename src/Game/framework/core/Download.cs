@@ -201,6 +201,8 @@ public static class DownloadRequest
         {
             string local = null;
             yield return ReadLocalVersion(savepath, v => local = v);
+            // a version file without its copy stands for nothing
+            if (!File.Exists(PathOndra.GetPersistentWrite(savepath))) local = "";
             byte[] data = null;
             string version = null;
             var status = URLRequestVarify.Status.None;
