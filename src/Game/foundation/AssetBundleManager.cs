@@ -30,8 +30,7 @@ public static class AssetBundleManager
 
     static AssetBundleManager()
     {
-        CharacterSettingsReaders.Register();
-        ResourceCatalogueContent.RegisterReaders();
+        BundleReadersRegistration.Register();
     }
 
     /// <summary>True once the downloaded bundles are merged, or all four were opened from the package.</summary>

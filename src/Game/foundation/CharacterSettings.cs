@@ -95,6 +95,7 @@ namespace Velmor.Util.Ab
         {
             CharacterSettingsReaders.Register();
             ResourceCatalogueContent.RegisterReaders();
+            BundleTemplateBuilders.Register();
         }
     }
 }

@@ -2,20 +2,12 @@ using System.Numerics;
 using System.Text.Json;
 using Velmor.Common;
 using Velmor.Engine;
-using Velmor.Engine.Audio;
-using Velmor.Ui;
 using Velmor.Util;
 
 // Content catalogues: data assets filled by the content authors (or read from the bundles'
-// data entries) that map a key to a template, a name piece, a sound setting or a colour. The
-// first entry whose key matches wins; a missing key gives null.
-
-public enum EffectType
-{
-    None = 0,
-    KirakiraLoop = 1,
-    KirakiraSplash = 2,
-}
+// data entries) that map a key to a template, a name piece or a colour. The first entry whose
+// key matches wins; a missing key gives null. The effect and sound catalogues (EffectPrefabs,
+// BgmSettings, SeSettings with EffectType, BgmType, SeType) are the interface layer's (Velmor.Ui).
 
 public enum FarmPrefabName
 {
@@ -39,40 +31,6 @@ public enum UiPrefabName
     NONE = 0,
     ITEM_ICON = 1,
     TIME_GAUGE = 2,
-}
-
-[Serializable]
-public class EffectPrefab
-{
-    public EffectType key;
-    public Template prefab;
-}
-
-/// <summary>Effect templates by kind.</summary>
-public class EffectPrefabs : DataAsset
-{
-    public EffectPrefab[] prefabList = Array.Empty<EffectPrefab>();
-
-    public EffectPrefab[] PrefabList => prefabList;
-
-    public Template GetPrefab(EffectType key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
-
-    /// <summary>
-    /// A copy of the kind's template under the parent (or at the root), initialised with the
-    /// record and, under a parent, moved to the parent's layer with all its children. Null when
-    /// the kind has no template.
-    /// </summary>
-    public Effect CreateEffect(EffectInitData initData)
-    {
-        var template = GetPrefab(initData.effectType);
-        if (template == null) return null;
-        var go = template.Instantiate(initData.parent);
-        var effect = go.GetComponent<Effect>() ?? go.AddComponent<Effect>();
-        effect.effectType = initData.effectType;
-        effect.Init(initData);
-        if (initData.parent != null) go.SetLayerRecursively(initData.parent.ondraObject.layer, -1);
-        return effect;
-    }
 }
 
 [Serializable]
@@ -162,43 +120,6 @@ public class FieldSpriteNames : DataAsset
 }
 
 [Serializable]
-public class BgmSetting
-{
-    public BgmType bgmType;
-    public AudioClip audioClip;
-    public int channelCount;
-    public int priority;
-}
-
-public class BgmSettings : DataAsset
-{
-    public BgmSetting[] bgmSettings = Array.Empty<BgmSetting>();
-
-    /// <summary>The whole list (the sound manager builds one music source per entry).</summary>
-    public BgmSetting[] settingList => bgmSettings;
-
-    public BgmSetting GetSetting(BgmType bgmType) => bgmSettings?.FirstOrDefault(s => s != null && s.bgmType == bgmType);
-}
-
-[Serializable]
-public class SeSetting
-{
-    public SeType seType;
-    public AudioClip audioClip;
-    public bool fadeBGM;
-    public float fadeBGMDiffTime;
-}
-
-public class SeSettings : DataAsset
-{
-    public SeSetting[] seSettings = Array.Empty<SeSetting>();
-
-    public SeSetting[] settingList => seSettings;
-
-    public SeSetting GetSetting(SeType seType) => seSettings?.FirstOrDefault(s => s != null && s.seType == seType);
-}
-
-[Serializable]
 public class ProductionTitleColorSetting
 {
     public int decoId;
@@ -224,32 +145,6 @@ public class CameraSetting : DataAsset
 
 namespace Velmor.Common
 {
-    public enum BgmType
-    {
-        NONE = 0,
-        MAIN = 1,
-        TALK = 2,
-        EVENT = 3,
-    }
-
-    public enum SeType
-    {
-        NONE = 0,
-        COMMON_OK = 1,
-        COMMON_CANCEL = 2,
-        GET_COIN = 3,
-        GET_JEWEL = 4,
-        CROP_PLANT = 5,
-        CROP_HARVEST = 6,
-        LEVEL_UP = 7,
-        TRAIN = 8,
-        OPEN_BOX = 9,
-        ARRIVAL_COSTUME = 10,
-        ARRIVAL_RECIPE_N_R = 11,
-        ARRIVAL_RECIPE_SR = 12,
-        ARRIVAL_RECIPE_UR = 13,
-    }
-
     /// <summary>A pair of ints (a grid cell).</summary>
     [Serializable]
     public struct Vector2Int : IEquatable<Vector2Int>
@@ -279,7 +174,7 @@ namespace Velmor.Common
         public T GetData<T>() where T : DataAsset => dataList?.OfType<T>().FirstOrDefault();
 
         /// <summary>
-        /// The scene set-up of the packaged content: the effect and animal templates, the field
+        /// The scene set-up of the packaged content: the animal templates, the field
         /// names, the production title colours and the camera cell from the internal bundle
         /// (<see cref="Velmor.Util.Ab.AssetBundleManager.InitInTitleScene"/> has opened it), and the farm
         /// and interface templates registered in code under "Prefabs/Farm/NAME" and "Prefabs/Ui/NAME".
@@ -373,16 +268,6 @@ internal static class ResourceCatalogueContent
     {
         RegisterReaders();
         var list = new List<DataAsset>();
-        var effects = new EffectPrefabs
-        {
-            name = nameof(EffectPrefabs),
-            prefabList = new[]
-            {
-                new EffectPrefab { key = EffectType.KirakiraLoop, prefab = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("effect_kirakira_loop") },
-                new EffectPrefab { key = EffectType.KirakiraSplash, prefab = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("effect_kirakira_splash") },
-            },
-        };
-        list.Add(effects);
         list.Add(new FarmPrefabs
         {
             name = nameof(FarmPrefabs),

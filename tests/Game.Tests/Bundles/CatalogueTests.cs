@@ -2,6 +2,7 @@ using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Engine.Render;
 using Velmor.Ui;
+using Velmor.Engine.Animation;
 
 namespace Velmor.Game.Tests.Bundles;
 
@@ -21,10 +22,6 @@ public class CatalogueTests
         Assert.Null(farm.GetPrefab(FarmPrefabName.EDIT_FARM));
         Assert.Null(new UiPrefabs().GetPrefab(UiPrefabName.ITEM_ICON));
 
-        var bgm = new BgmSettings { bgmSettings = new[] { new BgmSetting { bgmType = BgmType.MAIN, priority = 1 }, new BgmSetting { bgmType = BgmType.MAIN, priority = 2 } } };
-        Assert.Equal(1, bgm.GetSetting(BgmType.MAIN).priority);
-        Assert.Equal(2, bgm.settingList.Length);
-        Assert.Null(new SeSettings().GetSetting(SeType.GET_COIN));
         Assert.Equal(Color.white, new ProductionTitleColorSetting().textColor);
         Assert.Null(new ProductionTitleColorSettings().Find(1030000));
         Assert.Equal(new Vector2Int(4, 7), new CameraSetting { defaultGridPos = new Vector2Int(4, 7) }.GetDefaultCameraPos());
@@ -38,33 +35,26 @@ public class CatalogueTests
         var a = new FieldSpriteNames { name = "a" };
         holder.dataList.AddRange(new DataAsset[] { new CameraSetting(), a, new FieldSpriteNames { name = "b" } });
         Assert.Same(a, holder.GetData<FieldSpriteNames>());
-        Assert.Null(holder.GetData<EffectPrefabs>());
+        Assert.Null(holder.GetData<AnimalAnimePrefabs>());
         Assert.Same(holder, ScriptableObjectManager.Instance);
     }
 
     [Fact]
-    public void An_effect_is_built_under_its_parent_on_the_parents_layer_with_its_drawing_order()
+    public void A_bundle_effect_template_builds_a_sparkle_playing_its_frames()
     {
         using var driver = HeadlessDriver.Start();
-        var template = Templates.Register("test/catalogue/effect", () =>
-        {
-            var root = new OndraObject("sparkle");
-            var child = new OndraObject("glow") { layer = 3 };
-            child.transform.SetParent(root.transform, false);
-            child.AddComponent<SpriteRenderer>();
-            return root;
-        });
-        var effects = new EffectPrefabs { prefabList = new[] { new EffectPrefab { key = EffectType.KirakiraLoop, prefab = template } } };
+        var bytes = new TestBundles.Builder("internal").Atlas("EffectAtlas", "loop_0", "loop_1", "loop_2")
+            .Template("effect_loop", "effect", new() { ["frame_0"] = "EffectAtlas/loop_0", ["frame_1"] = "EffectAtlas/loop_1", ["frame_2"] = "EffectAtlas/loop_2" }, "{\"fps\":10,\"loop\":true}")
+            .Bytes();
+        var bundle = AssetBundle.LoadFromMemory(bytes, "internal.ab");
+        Velmor.Util.Ab.BundleTemplateBuilders.Register();
         var parent = new OndraObject("icon") { layer = 5 };
-        bool finished = false;
-        var effect = effects.CreateEffect(new EffectInitData { effectType = EffectType.KirakiraLoop, parent = parent.transform, sortingOrder = 19, sortingLayerName = "Default", OnFinish = () => finished = true });
-
-        Assert.Same(parent.transform, effect.transform.parent);
-        Assert.All(effect.ondraObject.GetComponentsInChildren<Transform>(true), t => Assert.Equal(5, t.ondraObject.layer));
-        Assert.Equal(19, effect.ondraObject.GetComponentInChildren<SpriteRenderer>(true).sortingOrder);
-        effect.Finish();
-        Assert.True(finished);
-        Assert.Null(effects.CreateEffect(new EffectInitData { effectType = EffectType.KirakiraSplash }));
+        var go = bundle.LoadAsset<Template>("effect_loop").Instantiate(parent.transform);
+        var effect = go.GetComponent<Effect>();
+        Assert.True(effect.isLoop);
+        var clip = Assert.Single(effect.effectAnimation.animations.clips);
+        Assert.Equal(new[] { "loop_0", "loop_1", "loop_2" }, clip.frames.Select(f => f.name));
+        Assert.Equal(10f, clip.fps);
     }
 
     [Fact]

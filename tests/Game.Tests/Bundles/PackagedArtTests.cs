@@ -142,8 +142,8 @@ public sealed class PackagedArtTests : IDisposable
                 foreach (var page in group) Need(atlas?.GetSprite("user_help_" + page.helpImage), "help page " + page.id + " " + lang.lang);
             }
         }
-        Need(catalogues.GetData<EffectPrefabs>().GetPrefab(EffectType.KirakiraLoop), "sparkle loop");
-        Need(catalogues.GetData<EffectPrefabs>().GetPrefab(EffectType.KirakiraSplash), "sparkle splash");
+        foreach (var effect in new[] { "effect_kirakira_loop", "effect_kirakira_splash" })
+            Need(GetInternalPrefab(effect)?.Instantiate().GetComponent<Velmor.Ui.Effect>(), effect);
 
         Assert.Empty(missing);
         Assert.Empty(scope.Errors);
