@@ -81,7 +81,9 @@ public class KSSDK_Base : OndraBehaviour
     {
         try
         {
-            return new KSJSONObject(text ?? "");
+            var json = new KSJSONObject(text ?? "");
+            if (json.Count == 0) Log.Warning("[KSSDK_Mgr]:an SDK result holds nothing that reads; it is ignored");
+            return json;
         }
         catch (KSJSONException e)
         {
