@@ -9,15 +9,8 @@ namespace Velmor.Ui;
 /// <see cref="TextDialog.PressButton"/>. The dialog's text is its localisation key until the
 /// localised texts are loaded here.
 /// </summary>
-public partial class PopupManager : OndraBehaviour
+public partial class PopupManager
 {
-    public enum PopupCloseType
-    {
-        CLOSE_ICON = 0,
-        CANCEL_BUTTON = 1,
-        NONE = 2,
-    }
-
     /// <summary>A text dialog with one button.</summary>
     public sealed class TextDialog
     {
@@ -68,8 +61,7 @@ public partial class PopupManager : OndraBehaviour
     internal static Action<string> openUrl = url => Log.Info("OpenURL " + url);
 
     readonly List<TextDialog> dialogs = new();
-    TextDialog networkErrorPopup;
-    bool destroying;
+    TextDialog networkErrorRecord;
 
     /// <summary>The dialogs open now, oldest first.</summary>
     public IReadOnlyList<TextDialog> Dialogs => dialogs;
@@ -91,7 +83,7 @@ public partial class PopupManager : OndraBehaviour
     public void ShowNetworkError(ApiResponseError error, Func<bool> buttonClicked, PopupCloseType closeType)
     {
         if (error == null) return;
-        if (destroying || networkErrorPopup != null)
+        if (isDestroying || networkErrorRecord != null)
         {
             Log.Info("NetworkError " + error.detailMessage);
             return;
@@ -119,15 +111,11 @@ public partial class PopupManager : OndraBehaviour
         }
 
         var dialog = CreateTextPopup(error.messageKey, firstButton, null, closeType);
-        networkErrorPopup = dialog;
+        networkErrorRecord = dialog;
         dialog.OnDestroying += closed =>
         {
-            if (networkErrorPopup == closed) networkErrorPopup = null;
+            if (networkErrorRecord == closed) networkErrorRecord = null;
         };
     }
 
-    protected override void OnDestroy()
-    {
-        destroying = true;
-    }
 }

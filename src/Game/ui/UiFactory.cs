@@ -1,0 +1,120 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+
+namespace Velmor.Ui;
+
+/// <summary>
+/// Small builders for interface trees made in code: rectangles, plain panels, labels and
+/// buttons. The game's templates (popups, blockers) are put together from these until their
+/// sprites come from the asset bundles; a panel without a sprite is drawn as a flat colour.
+/// </summary>
+public static class UiFactory
+{
+    public static readonly Color PanelColor = new(0.98f, 0.95f, 0.86f, 1f);
+    public static readonly Color FrameColor = new(0.55f, 0.38f, 0.22f, 1f);
+    public static readonly Color ButtonColor = new(0.42f, 0.72f, 0.26f, 1f);
+    public static readonly Color CancelButtonColor = new(0.62f, 0.62f, 0.62f, 1f);
+    public static readonly Color TextColor = new(0.33f, 0.22f, 0.12f, 1f);
+    public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>An overlay canvas at the scene root (with its raycaster) that scales to the 1280x720 logical screen.</summary>
+    public static Canvas CreateCanvas(string name, int sortingOrder)
+    {
+        var go = new OndraObject(name);
+        go.AddComponent<RectTransform>();
+        var canvas = go.AddComponent<Canvas>();
+        canvas.sortingOrder = sortingOrder;
+        var scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 1f;
+        go.AddComponent<GraphicRaycaster>();
+        return canvas;
+    }
+
+    /// <summary>A rectangle of <paramref name="size"/> centred on its parent at <paramref name="position"/>.</summary>
+    public static RectTransform CreateRect(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var go = new OndraObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        if (parent != null) rt.SetParent(parent, false);
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    /// <summary>A rectangle that covers its parent.</summary>
+    public static RectTransform CreateStretched(string name, Transform parent)
+    {
+        var go = new OndraObject(name);
+        var rt = go.AddComponent<RectTransform>();
+        if (parent != null) rt.SetParent(parent, false);
+        Stretch(rt);
+        return rt;
+    }
+
+    /// <summary>Makes a rectangle cover its parent exactly.</summary>
+    public static void Stretch(RectTransform rt)
+    {
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+    }
+
+    /// <summary>A flat-coloured panel.</summary>
+    public static Image CreatePanel(string name, Transform parent, Vector2 position, Vector2 size, Color color)
+    {
+        var image = CreateRect(name, parent, position, size).ondraObject.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    /// <summary>A flat-coloured panel over the whole parent.</summary>
+    public static Image CreateCover(string name, Transform parent, Color color)
+    {
+        var image = CreateStretched(name, parent).ondraObject.AddComponent<Image>();
+        image.color = color;
+        return image;
+    }
+
+    /// <summary>A centred, word-wrapped label that takes no pointer hits.</summary>
+    public static Label CreateLabel(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string text = "")
+    {
+        var label = CreateRect(name, parent, position, size).ondraObject.AddComponent<Label>();
+        label.fontSize = fontSize;
+        label.alignment = TextAlignment.Center;
+        label.color = TextColor;
+        label.raycastTarget = false;
+        label.text = text;
+        return label;
+    }
+
+    /// <summary>A label that covers its parent.</summary>
+    public static Label CreateStretchedLabel(string name, Transform parent, float fontSize, string text = "")
+    {
+        var label = CreateStretched(name, parent).ondraObject.AddComponent<Label>();
+        label.fontSize = fontSize;
+        label.alignment = TextAlignment.Center;
+        label.color = TextColor;
+        label.raycastTarget = false;
+        label.text = text;
+        return label;
+    }
+
+    /// <summary>A coloured button of the game (<typeparamref name="T"/>: <see cref="UiButton"/> or a subclass) with a centred label child "Text".</summary>
+    public static T CreateButton<T>(string name, Transform parent, Vector2 position, Vector2 size, Color color, string text, float fontSize = 30f)
+        where T : Button, new()
+    {
+        var image = CreatePanel(name, parent, position, size, color);
+        var button = image.ondraObject.AddComponent<T>();
+        button.targetGraphic = image;
+        var label = CreateStretchedLabel("Text", image.transform, fontSize, text);
+        label.color = Color.white;
+        return button;
+    }
+}

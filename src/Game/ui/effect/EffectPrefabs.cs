@@ -1,0 +1,114 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Animation;
+using Velmor.Engine.Render;
+using Velmor.Util;
+
+namespace Velmor.Ui;
+
+/// <summary>
+/// The effect catalogue: one template per <see cref="EffectType"/>, registered under
+/// "Effect/" + the type's name. The sparkles are drawn in code (a four-pointed star that grows
+/// and fades) until the effect art comes with the asset bundles.
+/// </summary>
+public static class EffectPrefabs
+{
+    public const string TEMPLATE_PREFIX = "Effect/";
+
+    static readonly object gate = new();
+    static bool registered;
+
+    /// <summary>The template name of an effect type.</summary>
+    public static string TemplateName(EffectType type) => TEMPLATE_PREFIX + type;
+
+    /// <summary>
+    /// Makes the effect of the record's type under its parent (or at the root), gives it and its
+    /// children the parent's layer and initialises it; none (with an error) for a type without a template.
+    /// </summary>
+    public static Effect CreateEffect(EffectInitData initData)
+    {
+        if (initData == null) return null;
+        EnsureRegistered();
+        var template = Templates.Get(TemplateName(initData.effectType));
+        if (template == null)
+        {
+            Log.Error("No effect template for " + initData.effectType);
+            return null;
+        }
+        var go = template.Instantiate(initData.parent);
+        if (initData.parent != null) go.SetLayerRecursively(initData.parent.ondraObject.layer, -1);
+        var effect = go.GetComponent<Effect>();
+        effect.Init(initData);
+        return effect;
+    }
+
+    /// <summary>Registers the built-in effect templates (once per process).</summary>
+    public static void EnsureRegistered()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            Templates.Register(TemplateName(EffectType.KirakiraLoop), root => Fill(root, loop: true));
+            Templates.Register(TemplateName(EffectType.KirakiraSplash), root => Fill(root, loop: false));
+            registered = true;
+        }
+    }
+
+    static void Fill(OndraObject root, bool loop)
+    {
+        root.AddComponent<SortingGroup>();
+        var anim = new OndraObject("Animation");
+        anim.transform.SetParent(root.transform, false);
+        var renderer = anim.AddComponent<SpriteRenderer>();
+        var player = anim.AddComponent<SpriteAnimationPlayer>();
+        player.targetRenderer = renderer;
+        player.animations = SparkleSet(loop);
+        var effect = root.AddComponent<Effect>();
+        effect.effectAnimation = player;
+        effect.isLoop = loop;
+    }
+
+    static SpriteAnimationSet sparkleLoop, sparkleSplash;
+
+    static SpriteAnimationSet SparkleSet(bool loop)
+    {
+        lock (gate)
+        {
+            ref var cached = ref loop ? ref sparkleLoop : ref sparkleSplash;
+            if (cached != null) return cached;
+            var set = new SpriteAnimationSet { name = loop ? "kirakira_loop" : "kirakira_splash" };
+            var clip = new SpriteAnimationClip { name = set.name, fps = 12f, loop = loop };
+            const int frames = 6;
+            clip.frames = new Sprite[frames];
+            for (int i = 0; i < frames; i++) clip.frames[i] = Star(i, frames);
+            set.clips.Add(clip);
+            cached = set;
+            return set;
+        }
+    }
+
+    // a star whose arms grow and fade over the frames
+    static Sprite Star(int frame, int frames)
+    {
+        const int size = 32;
+        var tex = new Texture2D(size, size);
+        float t = (frame + 1f) / frames;
+        float arm = 4f + 11f * t;
+        float alpha = 1f - 0.7f * t;
+        var c = new Vector2((size - 1) / 2f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs(x - c.X), dy = MathF.Abs(y - c.Y);
+                // four-pointed star: |dx|^0.5 + |dy|^0.5 below the arm's root
+                float v = MathF.Sqrt(dx) + MathF.Sqrt(dy);
+                float limit = MathF.Sqrt(arm);
+                float a = v <= limit ? alpha * (1f - v / (limit + 0.001f) * 0.5f) : 0f;
+                tex.SetPixel(x, y, new Color(1f, 0.95f, 0.55f, a));
+            }
+        tex.Apply();
+        var sprite = Sprite.Create(tex, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f), 100f);
+        sprite.name = "kirakira_" + frame;
+        return sprite;
+    }
+}
