@@ -36,7 +36,8 @@ public static class UserGameDataService
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
             // then the social entity (farm likes and the followed players' help flag), the
-            // special items, the orders and the quests
+            // special items and the orders
+            AllQuestService.entity = value.questData;
             WarehouseService.Init(core.warehouseId);
             // then the decoration catalogue's unlock lists and the first periodic sync
         }
