@@ -53,7 +53,12 @@ public static class UserGameDataService
     {
         set
         {
-            if (value == null) Log.Warning("UserGameDataService: no second user record to hand over");
+            if (value == null)
+            {
+                Log.Warning("UserGameDataService: no second user record to hand over");
+                return;
+            }
+            RewardVideosService.entity = value.rewardVideoData;
         }
     }
 

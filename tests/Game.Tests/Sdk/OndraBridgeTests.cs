@@ -155,13 +155,13 @@ public class OndraBridgeTests
     }
 
     [Theory]
-    [InlineData("not json at all")]
-    [InlineData("[1,2]")]
-    [InlineData("{\"receiver\":\"Nobody\",\"task_id\":1}")]
-    [InlineData("{\"receiver\":\"Probe\",\"task_id\":\"seven\"}")]
-    [InlineData("{\"receiver\":\"Probe\",\"task_id\":99999999999}")]
-    [InlineData("")]
-    public void MalformedOrStrayAnswers_AreDropped_WithoutHarm(string text)
+    [InlineData("not json at all", true)]
+    [InlineData("[1,2]", true)]
+    [InlineData("{\"receiver\":\"Nobody\",\"task_id\":1}", false)]
+    [InlineData("{\"receiver\":\"Probe\",\"task_id\":\"seven\"}", true)]
+    [InlineData("{\"receiver\":\"Probe\",\"task_id\":99999999999}", true)]
+    [InlineData("", true)]
+    public void MalformedOrStrayAnswers_AreDropped_WithoutHarm_MalformedOnesWithAWarning(string text, bool warns)
     {
         using var driver = HeadlessDriver.Start();
         using var capture = LogCapture.Start();
@@ -176,6 +176,7 @@ public class OndraBridgeTests
         Assert.Empty(probe.unsolicited);
         Assert.Empty(capture.Messages(LogType.Exception));
         Assert.Empty(capture.Messages(LogType.Error));
+        Assert.Equal(warns, capture.Messages(LogType.Warning).Any(m => m.StartsWith("OndraInteraction:")));
     }
 
     [Fact]

@@ -113,7 +113,13 @@ public class OndraMono : OndraBehaviour
     public void OnResponse(string param)
     {
         Debug.Log(() => "HandleResult=" + SdkLogMask.Text(param), OndraInteraction.Tag);
-        OndraInteraction.OnResponse(PlainJson.Read(param) as IDictionary);
+        var answer = PlainJson.Read(param) as IDictionary;
+        if (answer == null)
+        {
+            Log.Warning("OndraInteraction: an answer from the Java side that is not a JSON object is dropped");
+            return;
+        }
+        OndraInteraction.OnResponse(answer);
     }
 }
 
