@@ -28,7 +28,10 @@ public static class AssetBundleManager
     static readonly Dictionary<AssetBundleName, AssetBundle> abDic = new();
     static readonly Dictionary<string, SpriteAtlas> spriteAtlasCache = new(StringComparer.Ordinal);
 
-    static AssetBundleManager() => CharacterSettingsReaders.Register();
+    static AssetBundleManager()
+    {
+        BundleReadersRegistration.Register();
+    }
 
     /// <summary>True once the downloaded bundles are merged, or all four were opened from the package.</summary>
     public static bool isDownloaded { get; private set; }

@@ -82,3 +82,20 @@ namespace Velmor.Util.Ab
         }
     }
 }
+
+namespace Velmor.Util.Ab
+{
+    /// <summary>Registers the readers of the bundles' settings assets as soon as the game assembly loads.</summary>
+    internal static class BundleReadersRegistration
+    {
+#pragma warning disable CA2255
+        [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+        internal static void Register()
+        {
+            CharacterSettingsReaders.Register();
+            ResourceCatalogueContent.RegisterReaders();
+            BundleTemplateBuilders.Register();
+        }
+    }
+}

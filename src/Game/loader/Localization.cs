@@ -167,7 +167,7 @@ public static class Localization
                     string text;
                     try
                     {
-                        if (!PathOndra.IsContainedPath(relative)) throw new UnauthorizedAccessException("listed name leaves the folder");
+                        if (!PathOndra.IsContainedPath(name)) throw new UnauthorizedAccessException("listed name leaves the folder");
                         text = File.ReadAllText(PathOndra.GetPersistentWrite(relative), Encoding.UTF8);
                     }
                     catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
@@ -372,7 +372,8 @@ public static class StringTool
             {
                 int p = IsPunctuation(t[i]) ? 1 : 0;
                 o.Append(NoFeeds(t, s, i + p - s));
-                if (i != len - 1) o.Append('\n');
+                // a feed only when something is left for the next line
+                if (i + p < len) o.Append('\n');
                 c++;
                 s = i + p;
                 k = 0;

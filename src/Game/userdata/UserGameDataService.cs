@@ -59,6 +59,8 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
+            BonusCampaignService.SetLoginRecord(value.bonusCampaign);
+            EventHistoryService.entity = value.eventHistoryData;
         }
     }
 

@@ -34,7 +34,6 @@ public class BundleFormatTests
 
         var text = bundle.LoadAsset<TextAsset>("InternalCharacterSettings");
         Assert.Contains("characterClliderSize", text.text);
-        _ = AssetBundleManager.isDownloaded;   // registers the character-settings readers
         var settings = bundle.LoadAsset<CharacterSettings>("InternalCharacterSettings");
         var s = settings.GetSetting(3);
         Assert.Equal((7, new System.Numerics.Vector2(1, 2), new System.Numerics.Vector2(30, 60)), (s.characterOffset, s.characterColliderOffset, s.characterClliderSize));

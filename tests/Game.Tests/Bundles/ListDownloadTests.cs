@@ -254,6 +254,22 @@ public sealed class ListDownloadTests : IDisposable
         Assert.NotNull(loaded[AssetBundleName.DECO].LoadAsset<Sprite>("d2"));
     }
 
+    [Fact]
+    public void The_packaged_asset_list_downloads_the_packaged_bundles()
+    {
+        var folder = Path.Combine(AppContext.BaseDirectory, "content", "AB", "linux64");
+        foreach (var file in Directory.GetFiles(folder, "*.ab")) server.Put("/ab/linux64/" + Path.GetFileName(file), File.ReadAllBytes(file));
+        var (list, version) = PackagedAssetList.Load("linux64", server.BaseUrl + "/ab/linux64");
+        var reporter = new RecordingReporter();
+        var (downloader, loaded) = Run(reporter, list, version);
+        Assert.True(downloader.isSuccess, string.Join(" | ", reporter.Calls));
+        Assert.Equal(new[] { AssetBundleName.DECO, AssetBundleName.PROFILE_ICON, AssetBundleName.COSTUME }, loaded.Keys);
+        Assert.NotNull(loaded[AssetBundleName.DECO].LoadAsset<SpriteAtlas>("DecoAtlas"));
+        Assert.NotNull(loaded[AssetBundleName.COSTUME].LoadAsset<CharacterSettings>("CharacterSettings"));
+        Assert.DoesNotContain("/ab/linux64/internal.ab", server.Requests);
+        Assert.Equal(version, ServerResourceVersionChecker.AssetBundleVersion);
+    }
+
     [Theory]
     [InlineData(1, "manifest")]
     [InlineData(3, "deco")]
