@@ -122,25 +122,25 @@ public sealed class TextWidgetTests : IDisposable
         var bonus = Widget<UiTextBonusNumber>();
         bonus.GetComponent<Label>().color = designed;
         bonus.bonusNumberType = BonusNumberType.ORDER_COIN;
-        BonusCampaignService.SetCampaign(2, new BonusCampaignService.BonusValue { orderCoinBonus = 0.5f, orderXpBonus = 1f });
+        BonusCampaignService.CurrentBonusType = 2;                  // half as many coins again
         bonus.SetNumber(101);
         Assert.Equal("151", Shown(bonus));
         Assert.Equal(Constants.BONUS_CAMPAIGN_COLOR, bonus.GetComponent<Label>().color);
 
-        BonusCampaignService.SetCampaign(0, null);
+        BonusCampaignService.CurrentBonusType = 0;
         Assert.Equal("101", Shown(bonus));
         Assert.Equal(designed, bonus.GetComponent<Label>().color);
 
         var xp = Widget<UiTextBonusNumber>();
         xp.bonusNumberType = BonusNumberType.ORDER_XP;
         xp.SetNumber(7);
-        BonusCampaignService.SetCampaign(1, new BonusCampaignService.BonusValue { orderXpBonus = 1f });
+        BonusCampaignService.CurrentBonusType = 3;                  // twice the XP
         Assert.Equal("14", Shown(xp));
 
         var label = xp.GetComponent<Label>();
         EngineObject.Destroy(xp.ondraObject);
         driver.Step(1);
-        BonusCampaignService.SetCampaign(0, null);                 // a destroyed label no longer listens
+        BonusCampaignService.CurrentBonusType = 0;                 // a destroyed label no longer listens
         Assert.Equal("14", label.text);
     }
 
