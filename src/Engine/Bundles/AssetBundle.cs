@@ -80,9 +80,12 @@ public sealed class AssetBundle
         return BundleIndex.Parse(ReadEntry(entry));
     }
 
+    /// <summary>Largest file a bundle may hold (a bigger one is refused rather than read into memory).</summary>
+    public const long MaxEntryBytes = 256L * 1024 * 1024;
+
     static byte[] ReadEntry(ZipArchiveEntry entry)
     {
-        if (entry.Length > int.MaxValue / 2) throw new BundleFormatException(entry.FullName + " is too large");
+        if (entry.Length > MaxEntryBytes) throw new BundleFormatException(entry.FullName + " is too large");
         using var s = entry.Open();
         var buffer = new byte[entry.Length];
         int read = 0, n;

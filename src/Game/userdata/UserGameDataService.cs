@@ -31,12 +31,15 @@ public static class UserGameDataService
             ItemListService.entity = value.itemList ?? new ItemList();
             DecoListService.entity = value.decoList;
             RecipeListService.entity = value.recipeList;
-            // facilities and the station join here, in that order, as their services arrive
+            FacilityService.entity = value.facilityList;
+            // the station joins here as its service arrives
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
-            // then the social entity (farm likes and the followed players' help flag), the
-            // special items, the orders and the quests
+            // then the social entity (farm likes and the followed players' help flag)
+            SpecialItemService.entity = value.specialItemStatusData;
+            // then the orders
+            AllQuestService.entity = value.questData;
             WarehouseService.Init(core.warehouseId);
             // then the decoration catalogue's unlock lists and the first periodic sync
         }

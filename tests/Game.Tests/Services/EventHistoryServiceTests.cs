@@ -107,6 +107,22 @@ public class EventHistoryServiceTests : IDisposable
     }
 
     [Fact]
+    public void APlayersAnswerArrivingAfterTheNextLoginIsNotTakenForTheNewLogin()
+    {
+        LocalSaveDataService.SetUserId(77, "uuid");
+        h.Server.Hold();
+        List<EventHistory> heard = null;
+        EventHistoryService.ShowPlayerEventHistory(list => heard = list);
+        EventHistoryService.entity = new EventHistoryData { eventHistory = new EventHistory { eventId = 4 } };
+        h.Server.Release();
+        Settle(1);
+
+        Assert.Equal(new[] { 9, 8 }, heard.Select(e => e.eventId));
+        Assert.Equal(4, Assert.Single(EventHistoryService.GetPlayerEventHistory()).eventId);
+        Assert.False(EventHistoryService.Loaded);
+    }
+
+    [Fact]
     public void AFailedFetchKeepsTheListsAndCallsNothing()
     {
         EventHistoryService.entity = new EventHistoryData { eventHistory = new EventHistory { eventId = 4 } };

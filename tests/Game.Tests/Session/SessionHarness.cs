@@ -72,11 +72,12 @@ public sealed class SessionHarness : IDisposable
         WarehouseService.OnFullItem = null;
         AssetBundleManager.useLocalFile = false;
         AllOrderService.receivedNewOrders.Clear();
-        AllQuestService.receivedNewQuests.Clear();
-        AllQuestService.progressed.Clear();
+        MasterDataManager.Quest.rows = Array.Empty<Quest>();
+        MasterDataManager.Box.rows = Array.Empty<Box>();
         NicknameListService.entity = null;
         foreach (var (key, value) in DefaultSettings) settings[key] = value;
         ApplySettings();
+        AllQuestService.entity = null;
     }
 
     static readonly (string key, int value)[] DefaultSettings =
@@ -84,7 +85,7 @@ public sealed class SessionHarness : IDisposable
         ("jewel_internal_upper_limit", 99999), ("coin_internal_upper_limit", 999999), ("xp_pool_upper_limit", 500),
         ("jewel_upper_limit", 9999), ("item_internal_upper_limit", 999), ("coupon_upper_limit", 99),
         ("boost_item_upper_limit", 99), ("train_coupon_item_id", 90001), ("jewel_coin", 100), ("jewel_short_sec", 60),
-        ("nickname_to_xp", 30), ("initial_capacity", 50),
+        ("nickname_to_xp", 30), ("initial_capacity", 50), ("recipe_internal_upper_limit", 999),
     };
 
     static readonly Dictionary<string, int> settings = new();

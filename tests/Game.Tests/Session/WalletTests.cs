@@ -166,6 +166,8 @@ public class CoreDataServiceTests
         MasterDataManager.Nickname.rows = new[] { new Nickname { id = 71, lv = 3 } };
         CoreDataService.entity = new CoreData { lv = 2, xp = 150 };
         NicknameListService.entity = new NicknameList();
+        MasterDataManager.Quest.rows = new[] { new Quest { id = 9, enabled = true, type = 10 } };
+        AllQuestService.entity = new QuestList();
         h.Server.Handler = c => c.Path == "api/v1/lvup"
             ? FakeGameServer.Answer.Of(new LevelUpApiResponse { newOrders = new() { new OrderData { orderId = 4 } }, newQuests = new() { new QuestData { id = 9 } } })
             : null;
@@ -183,7 +185,7 @@ public class CoreDataServiceTests
             h.Pump(() => order.Count == 2, "the answer");
             Assert.Equal(new[] { "closed", "level 3" }, order);
             Assert.Equal(4, Assert.Single(AllOrderService.receivedNewOrders).orderId);
-            Assert.Equal(9, Assert.Single(AllQuestService.receivedNewQuests).id);
+            Assert.Equal(9, Assert.Single(AllQuestService.GetCurrentServices()).data.id);
 
             var body = h.Bodies("api/v1/lvup").Single();
             Assert.Equal(3, body.GetProperty("newLv").GetInt32());
@@ -248,6 +250,8 @@ public class CoreDataServiceTests
         using var h = new SessionHarness();
         CoreDataService.entity = new CoreData { name = "Old", nameLang = "JA" };
         LocalSaveDataService.entity = new LocalSaveData { lang = Lang.EN };
+        MasterDataManager.Quest.rows = new[] { new Quest { id = 5, enabled = true, type = (int)NoItemOneTimeQuestType.CHANGE_NAME, oneTime = true } };
+        AllQuestService.entity = new QuestList { quests = new() { new QuestData { id = 5, goal = 1 } } };
         h.Server.Handler = c => FakeGameServer.Answer.Of(new SessionResponse(), status);
         var results = new List<bool>();
         CoreDataService.SetFarmName("New", results.Add);
@@ -257,7 +261,7 @@ public class CoreDataServiceTests
         Assert.Equal(new[] { accepted }, results);
         Assert.Empty(h.CommonErrors);
         Assert.Equal(accepted ? ("New", "EN") : ("Old", "JA"), (CoreDataService.name, CoreDataService.nameLang));
-        Assert.Equal(accepted ? new[] { NoItemOneTimeQuestType.CHANGE_NAME } : new NoItemOneTimeQuestType[0], AllQuestService.progressed);
+        Assert.Equal(accepted ? 1 : 0, Assert.Single(AllQuestService.GetCurrentServices()).progress);
         var body = h.Bodies("api/v1/farm/rename").Single();
         Assert.Equal(("New", "EN"), (body.GetProperty("name").GetString(), body.GetProperty("lang").GetString()));
     }

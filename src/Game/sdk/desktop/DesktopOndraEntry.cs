@@ -27,6 +27,7 @@ public sealed class DesktopOndraEntry : IJavaClassHost
     public DesktopOndraEntry()
     {
         services[Qz.sdk.SDKHandler.Receiver] = new DesktopSdkModules();
+        DesktopPublishingServices.Install(this);
     }
 
     /// <summary>Every request received, in order (tests read it).</summary>

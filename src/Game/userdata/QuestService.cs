@@ -1,0 +1,143 @@
+using Velmor.Master;
+using Velmor.Net.Api.ApiImpl;
+using Velmor.Util;
+
+namespace Velmor.UserData;
+
+/// <summary>The random quests that no item advances, keyed by their master type.</summary>
+public enum NoItemRandomQuestType
+{
+    ORDER = 201,
+    DAIRY_SHOP = 301,
+    TRAIN = 401,
+    GET_RECEIPE = 501,
+}
+
+/// <summary>The one-time quests that no item advances.</summary>
+public enum NoItemOneTimeQuestType
+{
+    CHANGE_NAME = 801,
+    MOVE_DECO = 802,
+    CRAFT = 803,
+    SELL_ITEM = 804,
+    SHOW_MODEL_CHANGE = 805,
+    EXPAND_FARM = 806,
+    EXPAND_WAREHOUSE = 807,
+}
+
+/// <summary>One quest's record with its master row.</summary>
+public abstract class BaseQuestService
+{
+    public QuestData data { get; private set; }
+
+    /// <summary>The master row of <see cref="data"/>; none without data, for id 0 or an id the table lacks.</summary>
+    public Quest master { get; private set; }
+
+    public void SetData(QuestData data)
+    {
+        this.data = data;
+        master = data == null || data.id == 0 ? null : MasterDataManager.Quest.FindById(data.id);
+    }
+
+    public string QuestName => master == null ? string.Empty : MasterDataManager.Localize.GetQuestName(master.id, data.itemId);
+}
+
+/// <summary>
+/// One ordinary quest. It counts while its place is not locked (a one-time quest always), is
+/// cleared once its progress reaches the goal, and is locked locally when received or cancelled
+/// until the server's replacement arrives.
+/// </summary>
+public class QuestService : BaseQuestService
+{
+    public event Action<int> OnProgressChanged;
+
+    public QuestService(QuestData data) => SetData(data);
+
+    public int progress
+    {
+        get => data.progress;
+        set
+        {
+            data.progress = value;
+            OnProgressChanged?.Invoke(value);
+        }
+    }
+
+    public int kind => data.kind;
+    public int index => data.index;
+    public int itemId => data.itemId;
+    public int goal => data.goal;
+    public long lockStartTime => data.lockStartTime;
+    public long lockEndTime => data.lockEndTime;
+
+    public bool IsCleared() => progress >= goal;
+
+    /// <summary>Adds <paramref name="count"/>; true when this step cleared the quest.</summary>
+    public bool Progress(int count, long now)
+    {
+        if (!(master?.oneTime ?? false) && now < lockEndTime) return false;
+        if (progress >= goal) return false;
+        progress = (int)Math.Min(int.MaxValue, (long)progress + count);
+        return progress >= goal;
+    }
+
+    /// <summary>Locks the quest's place from now (progress back to 0, no event); returns the lock start.</summary>
+    public long LockCommon()
+    {
+        data.progress = 0;
+        data.lockStartTime = DateTimeUtil.DeviceUnixTime;
+        data.lockEndTime = data.lockStartTime + MasterDataManager.Setting.GetIntValue("quest_interval_sec") * 1000L;
+        return data.lockStartTime;
+    }
+
+    /// <summary>Ends the lock now for jewels; false when the lock had ended or the jewels were not paid.</summary>
+    public bool Shorten()
+    {
+        long t = UserGameDataService.ShortenCommon(lockEndTime);
+        if (t == 0) return false;
+        data.lockEndTime = t;
+        ApiHandler.SendQueue(new QuestShortenLock { questId = master?.id ?? data.id, shortenedAt = t }, null, null, true);
+        return true;
+    }
+}
+
+/// <summary>
+/// The video quest: received by watching a reward video, locked for a set interval afterwards and
+/// limited by the daily count the server reports.
+/// </summary>
+public class VideoQuestService : BaseQuestService
+{
+    public static readonly AdUtil.Type AdType = AdUtil.Type.REWARD_QUEST;
+
+    public bool unlocked { get; private set; }
+
+    /// <summary>Unlocked, videos can be watched, and today's count lasts.</summary>
+    public bool IsAvailable =>
+        unlocked && RewardVideosService.CanWatchVideo() && RewardVideosService._questDailyWatchCount > 0;
+
+    /// <summary>Tests the lock once it is over; true on the tick it unlocks and a video can be watched.</summary>
+    public bool Update(long now)
+    {
+        if (unlocked || data == null) return false;
+        unlocked = now >= data.lockEndTime;
+        return IsAvailable;
+    }
+
+    /// <summary>A video was watched at <paramref name="watchTime"/>: locked for the video interval.</summary>
+    public void Receive(long watchTime)
+    {
+        if (data != null)
+        {
+            data.lockStartTime = watchTime;
+            data.lockEndTime = watchTime + MasterDataManager.Setting.GetIntValue("reward_video_interval_sec_quest") * 1000L;
+        }
+        unlocked = false;
+    }
+
+    /// <summary>No data, not unlocked.</summary>
+    public void Reset()
+    {
+        SetData(null);
+        unlocked = false;
+    }
+}
