@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Net;
 using System.Text.Json;
 using Velmor.Engine;
+using Velmor.Game.Tests.Support;
 
 namespace Velmor.Game.Tests.Bundles;
 
@@ -85,21 +86,15 @@ public static class TestBundles
 /// </summary>
 public sealed class BundleServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly LoopbackHttpServer server;
     readonly ConcurrentDictionary<string, byte[]> files = new();
     readonly ConcurrentDictionary<string, int> failures = new();
     readonly ConcurrentQueue<string> requests = new();
 
-    public BundleServer()
-    {
-        Port = Net.LoopbackServer.FreePort();
-        listener.Prefixes.Add("http://127.0.0.1:" + Port + "/");
-        listener.Start();
-        _ = Task.Run(Loop);
-    }
+    public BundleServer() => server = new LoopbackHttpServer(Serve);
 
-    public int Port { get; }
-    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public int Port => server.Port;
+    public string BaseUrl => server.BaseUrl;
 
     /// <summary>Milliseconds between the two halves of each body (0: sent at once).</summary>
     public int SplitPauseMilliseconds { get; set; }
@@ -114,63 +109,33 @@ public sealed class BundleServer : IDisposable
 
     public void Fail(string path, int status) => failures[path] = status;
 
-    async Task Loop()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync();
-            }
-            catch
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
-
     void Serve(HttpListenerContext context)
     {
         var path = context.Request.Url.AbsolutePath;
         requests.Enqueue(path);
-        try
+        if (failures.TryGetValue(path, out var status) || !files.TryGetValue(path, out var body))
         {
-            if (failures.TryGetValue(path, out var status) || !files.TryGetValue(path, out var body))
-            {
-                context.Response.StatusCode = failures.TryGetValue(path, out var s) ? s : 404;
-                context.Response.Close();
-                return;
-            }
-            context.Response.StatusCode = 200;
-            context.Response.ContentLength64 = body.Length;
-            var output = context.Response.OutputStream;
-            if (SplitPauseMilliseconds > 0 && body.Length > 1)
-            {
-                int half = body.Length / 2;
-                output.Write(body, 0, half);
-                output.Flush();
-                Thread.Sleep(SplitPauseMilliseconds);
-                output.Write(body, half, body.Length - half);
-            }
-            else
-            {
-                output.Write(body, 0, body.Length);
-            }
+            context.Response.StatusCode = failures.TryGetValue(path, out var s) ? s : 404;
             context.Response.Close();
+            return;
         }
-        catch (Exception)
+        context.Response.StatusCode = 200;
+        context.Response.ContentLength64 = body.Length;
+        var output = context.Response.OutputStream;
+        if (SplitPauseMilliseconds > 0 && body.Length > 1)
         {
-            try { context.Response.Abort(); }
-            catch (Exception) { }
+            int half = body.Length / 2;
+            output.Write(body, 0, half);
+            output.Flush();
+            Thread.Sleep(SplitPauseMilliseconds);
+            output.Write(body, half, body.Length - half);
         }
+        else
+        {
+            output.Write(body, 0, body.Length);
+        }
+        context.Response.Close();
     }
 
-    public void Dispose()
-    {
-        try { listener.Stop(); }
-        catch (ObjectDisposedException) { }
-        listener.Close();
-    }
+    public void Dispose() => server.Dispose();
 }

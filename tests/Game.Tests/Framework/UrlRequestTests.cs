@@ -1,7 +1,7 @@
 using System.Net;
-using System.Net.Sockets;
 using Qz.tool;
 using Velmor.Engine;
+using Velmor.Game.Tests.Support;
 using Debug = Qz.tool.Debug;
 
 namespace Velmor.Game.Tests.Framework;
@@ -9,7 +9,7 @@ namespace Velmor.Game.Tests.Framework;
 /// <summary>An HTTP server on 127.0.0.1 that answers each request with the next scripted status (the last one repeats).</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly LoopbackHttpServer server;
     readonly (int status, byte[] body)[] script;
     int hits;
 
@@ -19,49 +19,18 @@ public sealed class LoopbackServer : IDisposable
     public LoopbackServer(params (int status, string body)[] script)
     {
         this.script = script.Select(s => (s.status, System.Text.Encoding.UTF8.GetBytes(s.body ?? ""))).ToArray();
-        int port = FreePort();
-        Url = "http://127.0.0.1:" + port + "/";
-        listener.Prefixes.Add(Url);
-        listener.Start();
-        _ = Task.Run(Serve);
+        server = new LoopbackHttpServer(Serve);
+        Url = server.BaseUrl + "/";
     }
 
-    static int FreePort()
+    void Serve(HttpListenerContext ctx)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
+        int n = Interlocked.Increment(ref hits) - 1;
+        var (status, body) = script[Math.Min(n, script.Length - 1)];
+        LoopbackHttpServer.Send(ctx.Response, status, body);
     }
 
-    async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try
-            {
-                ctx = await listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            int n = Interlocked.Increment(ref hits) - 1;
-            var (status, body) = script[Math.Min(n, script.Length - 1)];
-            ctx.Response.StatusCode = status;
-            ctx.Response.ContentLength64 = body.Length;
-            await ctx.Response.OutputStream.WriteAsync(body);
-            ctx.Response.Close();
-        }
-    }
-
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-    }
+    public void Dispose() => server.Dispose();
 }
 
 [Collection(TaggedLogCollection.Name)]

@@ -1,9 +1,9 @@
 using System.Collections;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Qz.tool;
 using Velmor.Engine;
+using Velmor.Game.Tests.Support;
 
 namespace Velmor.Game.Tests.Framework2;
 
@@ -37,21 +37,14 @@ public sealed class SettingsScope : IDisposable
 /// <summary>An HTTP server on 127.0.0.1 answering fixed bodies by path (404 for any other path), counting requests per path.</summary>
 public sealed class FileServer : IDisposable
 {
-    readonly HttpListener listener = new();
+    readonly LoopbackHttpServer server;
     readonly Dictionary<string, (int status, byte[] body)> files = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
 
     /// <summary>The base address, without a trailing "/".</summary>
-    public string BaseUrl { get; }
+    public string BaseUrl => server.BaseUrl;
 
-    public FileServer()
-    {
-        int port = FreePort();
-        BaseUrl = "http://127.0.0.1:" + port;
-        listener.Prefixes.Add(BaseUrl + "/");
-        listener.Start();
-        _ = Task.Run(Serve);
-    }
+    public FileServer() => server = new LoopbackHttpServer(Serve);
 
     public FileServer With(string path, string body, int status = 200)
     {
@@ -64,54 +57,19 @@ public sealed class FileServer : IDisposable
         lock (files) return hits.TryGetValue(path, out var n) ? n : 0;
     }
 
-    public static int FreePort()
+    void Serve(HttpListenerContext ctx)
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    async Task Serve()
-    {
-        while (listener.IsListening)
+        var path = ctx.Request.Url!.AbsolutePath;
+        (int status, byte[] body) answer;
+        lock (files)
         {
-            HttpListenerContext ctx;
-            try
-            {
-                ctx = await listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            var path = ctx.Request.Url!.AbsolutePath;
-            (int status, byte[] body) answer;
-            lock (files)
-            {
-                hits[path] = (hits.TryGetValue(path, out var n) ? n : 0) + 1;
-                answer = files.TryGetValue(path, out var f) ? f : (404, Encoding.UTF8.GetBytes("missing"));
-            }
-            try
-            {
-                ctx.Response.StatusCode = answer.status;
-                ctx.Response.ContentLength64 = answer.body.Length;
-                await ctx.Response.OutputStream.WriteAsync(answer.body);
-                ctx.Response.Close();
-            }
-            catch (Exception)
-            {
-                // the client gave up; nothing to answer
-            }
+            hits[path] = (hits.TryGetValue(path, out var n) ? n : 0) + 1;
+            answer = files.TryGetValue(path, out var f) ? f : (404, Encoding.UTF8.GetBytes("missing"));
         }
+        LoopbackHttpServer.Send(ctx.Response, answer.status, answer.body);
     }
 
-    public void Dispose()
-    {
-        listener.Stop();
-        listener.Close();
-    }
+    public void Dispose() => server.Dispose();
 }
 
 static class Routines

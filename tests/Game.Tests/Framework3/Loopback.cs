@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Velmor.Engine;
+using Velmor.Game.Tests.Support;
 
 namespace Velmor.Game.Tests.Framework3;
 
@@ -29,33 +29,14 @@ public sealed class Loopback : IDisposable
         public SemaphoreSlim gate;
     }
 
-    readonly HttpListener listener = new();
+    readonly LoopbackHttpServer server;
     readonly Dictionary<string, Answer> answers = new(StringComparer.Ordinal);
     readonly Dictionary<string, int> hits = new(StringComparer.Ordinal);
-    readonly CancellationTokenSource stop = new();
 
     /// <summary>The base address, without a trailing "/".</summary>
-    public string BaseUrl { get; }
+    public string BaseUrl => server.BaseUrl;
 
-    public Loopback()
-    {
-        for (int tries = 0; ; tries++)
-        {
-            int port = FreePort();
-            BaseUrl = "http://127.0.0.1:" + port;
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add(BaseUrl + "/");
-            try
-            {
-                listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (tries < 5)
-            {
-            }
-        }
-        _ = Task.Run(Serve);
-    }
+    public Loopback() => server = new LoopbackHttpServer(Respond);
 
     public string Url(string path) => BaseUrl + path;
 
@@ -92,32 +73,6 @@ public sealed class Loopback : IDisposable
         lock (answers) return hits.TryGetValue(path, out var n) ? n : 0;
     }
 
-    static int FreePort()
-    {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
-    }
-
-    async Task Serve()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext ctx;
-            try
-            {
-                ctx = await listener.GetContextAsync();
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => Respond(ctx));
-        }
-    }
-
     async Task Respond(HttpListenerContext ctx)
     {
         var path = ctx.Request.Url!.AbsolutePath;
@@ -127,34 +82,22 @@ public sealed class Loopback : IDisposable
             hits[path] = (hits.TryGetValue(path, out var n) ? n : 0) + 1;
             answer = answers.TryGetValue(path, out var a) ? a : new Answer { status = 404, pieces = new[] { Encoding.UTF8.GetBytes("missing") } };
         }
-        try
+        var stop = server.Stopping;
+        var response = ctx.Response;
+        response.StatusCode = answer.status;
+        if (answer.chunked) response.SendChunked = true;
+        else response.ContentLength64 = answer.pieces.Sum(p => (long)p.Length);
+        foreach (var piece in answer.pieces)
         {
-            var response = ctx.Response;
-            response.StatusCode = answer.status;
-            if (answer.chunked) response.SendChunked = true;
-            else response.ContentLength64 = answer.pieces.Sum(p => (long)p.Length);
-            foreach (var piece in answer.pieces)
-            {
-                if (answer.gate != null) await answer.gate.WaitAsync(stop.Token);
-                await response.OutputStream.WriteAsync(piece, stop.Token);
-                await response.OutputStream.FlushAsync(stop.Token);
-                if (answer.stallAfterFirst) await Task.Delay(Timeout.Infinite, stop.Token);
-            }
-            response.Close();
+            if (answer.gate != null) await answer.gate.WaitAsync(stop);
+            await response.OutputStream.WriteAsync(piece, stop);
+            await response.OutputStream.FlushAsync(stop);
+            if (answer.stallAfterFirst) await Task.Delay(Timeout.Infinite, stop);
         }
-        catch (Exception)
-        {
-            // the client gave up, or the server is stopping
-            try { ctx.Response.Abort(); } catch (Exception) { }
-        }
+        response.Close();
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        listener.Stop();
-        listener.Close();
-    }
+    public void Dispose() => server.Dispose();
 }
 
 static class Frames

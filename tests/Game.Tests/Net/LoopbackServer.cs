@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Velmor.Game.Tests.Support;
 using Velmor.Util;
 
 namespace Velmor.Game.Tests.Net;
@@ -38,23 +38,16 @@ public sealed class LoopbackServer : IDisposable
         public byte[] NextKey;
     }
 
-    readonly HttpListener listener = new();
-    readonly CancellationTokenSource stop = new();
+    readonly LoopbackHttpServer server;
     readonly ConcurrentQueue<Received> received = new();
     int inFlight, maxInFlight;
 
-    public LoopbackServer()
-    {
-        Port = FreePort();
-        listener.Prefixes.Add(string.Format("http://127.0.0.1:{0}/", Port));
-        listener.Start();
-        _ = Task.Run(Loop);
-    }
+    public LoopbackServer() => server = new LoopbackHttpServer(Serve);
 
-    public int Port { get; }
+    public int Port => server.Port;
 
     /// <summary>Base address without a trailing "/".</summary>
-    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public string BaseUrl => server.BaseUrl;
 
     /// <summary>The key the server reads requests with and writes answers with.</summary>
     public byte[] Key { get; set; } = new byte[16];
@@ -69,31 +62,7 @@ public sealed class LoopbackServer : IDisposable
     /// <summary>Most requests the server was working on at the same time.</summary>
     public int MaxInFlight => Volatile.Read(ref maxInFlight);
 
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    async Task Loop()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync();
-            }
-            catch
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
+    public static int FreePort() => LoopbackHttpServer.FreePort();
 
     void Serve(HttpListenerContext context)
     {
@@ -139,10 +108,6 @@ public sealed class LoopbackServer : IDisposable
             response.OutputStream.Write(answer, 0, answer.Length);
             response.Close();
         }
-        catch
-        {
-            try { context.Response.Abort(); } catch { }
-        }
         finally
         {
             Interlocked.Decrement(ref inFlight);
@@ -164,10 +129,5 @@ public sealed class LoopbackServer : IDisposable
         }
     }
 
-    public void Dispose()
-    {
-        stop.Cancel();
-        try { listener.Stop(); } catch { }
-        listener.Close();
-    }
+    public void Dispose() => server.Dispose();
 }

@@ -281,7 +281,7 @@ public class QuestTests
     public void DuringTheTutorialItsQuestStandsAndTheFixedAnswerIsUsed()
     {
         using var h = new SessionHarness();
-        Master(Row(1000, ItemType, box: 0));
+        Master(Row(1000, ItemType, box: 0), Row(5, ItemType));
         TutorialService.Init(1);
         try
         {
@@ -293,6 +293,11 @@ public class QuestTests
             h.Step(2);
             Assert.Empty(AllQuestService.GetCurrentServices());                    // the fixed answer brings no quest
             Assert.Empty(h.Server.Calls);
+
+            // the end of the tutorial puts the login's quests in place
+            Velmor.Util.Ab.AssetBundleManager.useLocalFile = true;
+            h.Run(TutorialService.Finish(h.Manager, _ => { }, () => null), "the finish");
+            Assert.Equal(5, Assert.Single(AllQuestService.GetCurrentServices()).data.id);
         }
         finally
         {

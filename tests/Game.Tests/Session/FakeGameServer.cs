@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using Velmor.Game.Tests.Support;
 using Velmor.Net.Api;
 using Velmor.Util;
 
@@ -39,20 +40,14 @@ public sealed class FakeGameServer : IDisposable
         }
     }
 
-    readonly HttpListener listener = new();
+    readonly LoopbackHttpServer server;
     readonly ConcurrentQueue<Call> calls = new();
     volatile ManualResetEventSlim gate;
 
-    public FakeGameServer()
-    {
-        Port = Velmor.Game.Tests.Net.LoopbackServer.FreePort();
-        listener.Prefixes.Add(BaseUrl + "/");
-        listener.Start();
-        _ = Task.Run(Loop);
-    }
+    public FakeGameServer() => server = new LoopbackHttpServer(Serve);
 
-    public int Port { get; }
-    public string BaseUrl => "http://127.0.0.1:" + Port;
+    public int Port => server.Port;
+    public string BaseUrl => server.BaseUrl;
 
     /// <summary>The session key the server issues and reads encrypted bodies with.</summary>
     public byte[] Key { get; } = Enumerable.Range(1, 16).Select(i => (byte)(i * 7)).ToArray();
@@ -79,77 +74,48 @@ public sealed class FakeGameServer : IDisposable
     /// <summary>The answer that issues the session.</summary>
     public Answer SessionAnswer() => Answer.Of(new SessionResponse { session = new SessionData { cryptoKey = (byte[])Key.Clone(), sessionId = SessionId } });
 
-    async Task Loop()
-    {
-        while (listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await listener.GetContextAsync();
-            }
-            catch
-            {
-                return;
-            }
-            _ = Task.Run(() => Serve(context));
-        }
-    }
-
     void Serve(HttpListenerContext context)
     {
-        try
+        var response = context.Response;
+        var absolute = context.Request.Url.AbsolutePath;
+        if (context.Request.HttpMethod == "GET")
         {
-            var response = context.Response;
-            var absolute = context.Request.Url.AbsolutePath;
-            if (context.Request.HttpMethod == "GET")
+            if (Files.TryGetValue(absolute, out var file))
             {
-                if (Files.TryGetValue(absolute, out var file))
-                {
-                    response.StatusCode = 200;
-                    response.ContentLength64 = file.Length;
-                    response.OutputStream.Write(file, 0, file.Length);
-                }
-                else
-                {
-                    response.StatusCode = 404;
-                }
+                LoopbackHttpServer.Send(response, 200, file);
+            }
+            else
+            {
+                response.StatusCode = 404;
                 response.Close();
-                return;
             }
-
-            using var body = new MemoryStream();
-            context.Request.InputStream.CopyTo(body);
-            var path = absolute.TrimStart('/');
-            var flags = ApiCatalogue.Requests.FirstOrDefault(e => e.Path.Path == path)?.Path;
-            var call = new Call { Path = path, SessionId = context.Request.Headers["x-vora-session-id"] };
-            call.Json = Read(body.ToArray(), flags);
-            calls.Enqueue(call);
-
-            var answer = Handler(call) ?? (path == "api/v1/sessions/create" ? SessionAnswer() : Answer.Of(new SessionResponse()));
-            gate?.Wait(TimeSpan.FromSeconds(20));
-
-            byte[] bytes = Array.Empty<byte>();
-            if (answer.Json != null)
-            {
-                bytes = Encoding.UTF8.GetBytes(answer.Json);
-                if (answer.Status != 503)
-                {
-                    if (flags?.IsCompress ?? true) bytes = CompressUtil.Compress(bytes);
-                    if (flags?.IsCrypt ?? true) bytes = CryptoUtil.Encrypt(bytes, Key, CryptoUtil.AES_CFB_NO_PADDING_DEFAULT_IV);
-                }
-            }
-            response.StatusCode = answer.Status;
-            foreach (var h in answer.Headers) response.Headers[h.Key] = h.Value;
-            response.ContentLength64 = bytes.Length;
-            response.OutputStream.Write(bytes, 0, bytes.Length);
-            response.Close();
-            Interlocked.Increment(ref answered);
+            return;
         }
-        catch
+
+        using var body = new MemoryStream();
+        context.Request.InputStream.CopyTo(body);
+        var path = absolute.TrimStart('/');
+        var flags = ApiCatalogue.Requests.FirstOrDefault(e => e.Path.Path == path)?.Path;
+        var call = new Call { Path = path, SessionId = context.Request.Headers["x-vora-session-id"] };
+        call.Json = Read(body.ToArray(), flags);
+        calls.Enqueue(call);
+
+        var answer = Handler(call) ?? (path == "api/v1/sessions/create" ? SessionAnswer() : Answer.Of(new SessionResponse()));
+        gate?.Wait(TimeSpan.FromSeconds(20));
+
+        byte[] bytes = Array.Empty<byte>();
+        if (answer.Json != null)
         {
-            try { context.Response.Abort(); } catch { }
+            bytes = Encoding.UTF8.GetBytes(answer.Json);
+            if (answer.Status != 503)
+            {
+                if (flags?.IsCompress ?? true) bytes = CompressUtil.Compress(bytes);
+                if (flags?.IsCrypt ?? true) bytes = CryptoUtil.Encrypt(bytes, Key, CryptoUtil.AES_CFB_NO_PADDING_DEFAULT_IV);
+            }
         }
+        foreach (var h in answer.Headers) response.Headers[h.Key] = h.Value;
+        LoopbackHttpServer.Send(response, answer.Status, bytes);
+        Interlocked.Increment(ref answered);
     }
 
     string Read(byte[] raw, ApiPath flags)
@@ -170,7 +136,6 @@ public sealed class FakeGameServer : IDisposable
     public void Dispose()
     {
         gate?.Set();
-        try { listener.Stop(); } catch { }
-        listener.Close();
+        server.Dispose();
     }
 }

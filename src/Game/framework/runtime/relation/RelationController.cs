@@ -40,6 +40,44 @@ public abstract class RelationBase
     }
 }
 
+/// <summary>
+/// The pool behind both controller kinds: copies the template under the parent, binds a
+/// controller T to the copy, shows and hides views as they are taken and given back, and destroys
+/// a view's object when the pool lets it go.
+/// </summary>
+public abstract class RelationPool<TTemplate, T> : IPoolImplement<T> where TTemplate : Component where T : RelationBase
+{
+    public TTemplate prefab;
+    public Transform parent;
+
+    protected RelationPool() { }
+
+    protected RelationPool(TTemplate prefab, Transform parent)
+    {
+        this.prefab = prefab;
+        this.parent = parent;
+    }
+
+    /// <summary>Binds a new controller to a fresh copy of the template.</summary>
+    protected abstract T Bind(TTemplate copy);
+
+    public T OnCreate()
+    {
+        if (!prefab) return null;
+        var copy = EngineObject.Instantiate(prefab, parent, false);
+        return Bind(copy);
+    }
+
+    public void OnActive(T t) => t?.Show();
+
+    public void OnDeactive(T t) => t?.Hide();
+
+    public void OnDestroy(T t)
+    {
+        if (t != null && t.gameobject) EngineObject.Destroy(t.gameobject);
+    }
+}
+
 /// <summary>A controller of a <see cref="RelationLink"/>; its fields marked <see cref="RelationLink.Field"/> are filled by index.</summary>
 public abstract class RelationController : RelationBase
 {
@@ -62,34 +100,13 @@ public abstract class RelationController : RelationBase
     }
 
     /// <summary>A pool of views copied from a link template, each with a bound controller T.</summary>
-    public class PoolImplement<T> : IPoolImplement<T> where T : RelationController
+    public class PoolImplement<T> : RelationPool<RelationLink, T> where T : RelationController
     {
-        public RelationLink prefab;
-        public Transform parent;
-
         public PoolImplement() { }
 
-        public PoolImplement(RelationLink prefab, Transform parent)
-        {
-            this.prefab = prefab;
-            this.parent = parent;
-        }
+        public PoolImplement(RelationLink prefab, Transform parent) : base(prefab, parent) { }
 
-        public T OnCreate()
-        {
-            if (!prefab) return null;
-            var copy = EngineObject.Instantiate(prefab, parent, false);
-            return RelationSerialize.SerializeClass(copy, typeof(T), null, true) as T;
-        }
-
-        public void OnActive(T t) => t?.Show();
-
-        public void OnDeactive(T t) => t?.Hide();
-
-        public void OnDestroy(T t)
-        {
-            if (t != null && t.gameobject) EngineObject.Destroy(t.gameobject);
-        }
+        protected override T Bind(RelationLink copy) => RelationSerialize.SerializeClass(copy, typeof(T), null, true) as T;
     }
 }
 
@@ -112,34 +129,14 @@ public abstract class RelationController2 : RelationBase
         obj.AddHook();
     }
 
-    public class PoolImplement<T> : IPoolImplement<T> where T : RelationController2
+    /// <summary>A pool of views copied from a dictionary template, each with a bound controller T.</summary>
+    public class PoolImplement<T> : RelationPool<RelationDictionary, T> where T : RelationController2
     {
-        public RelationDictionary prefab;
-        public Transform parent;
-
         public PoolImplement() { }
 
-        public PoolImplement(RelationDictionary prefab, Transform parent)
-        {
-            this.prefab = prefab;
-            this.parent = parent;
-        }
+        public PoolImplement(RelationDictionary prefab, Transform parent) : base(prefab, parent) { }
 
-        public T OnCreate()
-        {
-            if (!prefab) return null;
-            var copy = EngineObject.Instantiate(prefab, parent, false);
-            return RelationSerialize.SerializeClass(copy, typeof(T), null, true) as T;
-        }
-
-        public void OnActive(T t) => t?.Show();
-
-        public void OnDeactive(T t) => t?.Hide();
-
-        public void OnDestroy(T t)
-        {
-            if (t != null && t.gameobject) EngineObject.Destroy(t.gameobject);
-        }
+        protected override T Bind(RelationDictionary copy) => RelationSerialize.SerializeClass(copy, typeof(T), null, true) as T;
     }
 }
 
