@@ -22,12 +22,18 @@ internal sealed class PlayerState : IDisposable
     }
 
     public PlayerState Items(params (int id, int n)[] counts) => Fill(ItemListService.items.dic, counts);
-    public PlayerState Decos(params (int id, int n)[] counts) => Fill(DecoListService.counts, counts);
+    public PlayerState Decos(params (int id, int n)[] counts) => Fill(DecoListService.entity.ownDecos, counts);
     public PlayerState Placed(params (int id, int n)[] counts) => Fill(FarmService.counts, counts);
-    public PlayerState Icons(params int[] ids) => Fill(ProfileIconListService.counts, ids.Select(i => (i, 1)).ToArray());
+    public PlayerState Icons(params int[] ids) => Own(ProfileIconListService.ownIcons, ids);
     public PlayerState Recipes(params (int id, int n)[] counts) => Fill(RecipeListService.counts, counts);
-    public PlayerState Nicknames(params int[] ids) => Fill(NicknameListService.counts, ids.Select(i => (i, 1)).ToArray());
-    public PlayerState Costumes(params int[] ids) => Fill(CostumeListService.counts, ids.Select(i => (i, 1)).ToArray());
+    public PlayerState Nicknames(params int[] ids) => Own(NicknameListService.ownNicknames, ids);
+    public PlayerState Costumes(params int[] ids) => Own(CostumeListService.ownCostumes, ids);
+
+    PlayerState Own(List<int> owned, int[] ids)
+    {
+        owned.AddRange(ids);
+        return this;
+    }
 
     PlayerState Fill(Dictionary<int, int> table, (int id, int n)[] counts)
     {
@@ -42,12 +48,12 @@ internal sealed class PlayerState : IDisposable
         CoreDataService.entity = null;
         LocalSaveDataService.entity = null;
         ItemListService.entity = new ItemList();
-        DecoListService.counts.Clear();
+        DecoListService.entity = null;
         FarmService.counts.Clear();
-        ProfileIconListService.counts.Clear();
+        ProfileIconListService.entity = null;
         RecipeListService.counts.Clear();
-        NicknameListService.counts.Clear();
-        CostumeListService.counts.Clear();
+        NicknameListService.entity = null;
+        CostumeListService.entity = null;
     }
 }
 

@@ -25,4 +25,9 @@ public static partial class AppsFlyerManager
 
     public static void SendJewelShopEvent(int jewelCount) =>
         Log.Warning("AppsflyerManager#SendJewelShopEvent() Jewel_shop");
+
+    /// <summary>Costume-count event; no count has an event name yet, so nothing is written.</summary>
+    public static void SendGetCostumeCountEvent(int count)
+    {
+    }
 }
