@@ -107,6 +107,16 @@ public static class GridCalculator
     {
         long cx = baseGrid.x, cy = baseGrid.y;
         long s = Math.Max(1, size);
+        // Each ring moves its maximum corner up by one and its minimum corner down by one on both
+        // axes. Rings that miss the grid have nothing walkable: skip straight to the first that
+        // reaches it, so a base far off the grid costs no more than one near it.
+        long skip = Math.Max(Math.Max(-cx, cx - s + 1 - 99), Math.Max(-cy, cy - s + 1 - 99));
+        if (skip > 0)
+        {
+            cx += skip;
+            cy += skip;
+            s += 2 * skip;
+        }
         while (true)
         {
             long minX = cx - s + 1, minY = cy - s + 1;
@@ -114,16 +124,19 @@ public static class GridCalculator
             bool touchesGrid = minX <= 99 && cx >= 0 && minY <= 99 && cy >= 0;
             if (touchesGrid)
             {
-                for (long i = 0; i < s; i++)
-                {
-                    if (Test(cx, cy - i, baseFarm, out var a)) return a;
-                    if (Test(cx - i, cy, baseFarm, out var b)) return b;
-                }
-                for (long j = 0; j < s; j++)
-                {
-                    if (Test(cx - j, minY, baseFarm, out var a)) return a;
-                    if (Test(minX, cy - j, baseFarm, out var b)) return b;
-                }
+                // Only steps whose tile can lie on the grid are walked; off-grid tiles fail anyway.
+                if (Steps(s, cx, cy, cy, cx, out long from, out long to))   // (cx, cy - i), (cx - i, cy)
+                    for (long i = from; i <= to; i++)
+                    {
+                        if (Test(cx, cy - i, baseFarm, out var a)) return a;
+                        if (Test(cx - i, cy, baseFarm, out var b)) return b;
+                    }
+                if (Steps(s, minY, cx, minX, cy, out from, out to))   // (cx - j, minY), (minX, cy - j)
+                    for (long j = from; j <= to; j++)
+                    {
+                        if (Test(cx - j, minY, baseFarm, out var a)) return a;
+                        if (Test(minX, cy - j, baseFarm, out var b)) return b;
+                    }
             }
             if (minX < 0 && minY < 0 && cx > 99 && cy > 99) break;
             cx++;
@@ -132,6 +145,26 @@ public static class GridCalculator
         }
         Log.Warning($"GetEnterGridPosition: no walkable tile around {baseGrid}");
         return new GridPos(Math.Clamp(baseGrid.x, 0, 99), Math.Clamp(baseGrid.y, 0, 99));
+    }
+
+    /// <summary>
+    /// The steps k in 0..s - 1 at which a tile of a step pair can lie on the grid. Each tile keeps one
+    /// coordinate fixed and walks the other down from a far end by k: it can be on the grid only when
+    /// its fixed coordinate is, and then only for k in far - 99 .. far.
+    /// </summary>
+    static bool Steps(long s, long fixedA, long farA, long fixedB, long farB, out long from, out long to)
+    {
+        from = long.MaxValue;
+        to = long.MinValue;
+        foreach (var (fix, far) in new[] { (fixedA, farA), (fixedB, farB) })
+        {
+            if (fix < 0 || fix > 99) continue;
+            from = Math.Min(from, far - 99);
+            to = Math.Max(to, far);
+        }
+        from = Math.Max(from, 0);
+        to = Math.Min(to, s - 1);
+        return from <= to;
     }
 
     static bool Test(long x, long y, BaseFarm farm, out GridPos found)

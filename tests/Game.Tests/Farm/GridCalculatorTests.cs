@@ -251,12 +251,61 @@ public class WalkableTileTests
         Assert.Equal(new GridPos(12, 12), GridCalculator.GetEnterGridPosition(4, new GridPos(12, 12), f.farm));
     }
 
+    /// <summary>The ring search walked tile by tile, as written, without skipping anything.</summary>
+    static GridPos? Reference(int size, GridPos b, BaseFarm farm)
+    {
+        int cx = b.x, cy = b.y, s = size;
+        while (true)
+        {
+            for (int i = 0; i < s; i++)
+            {
+                if (GridCalculator.IsEnterTile(new GridPos(cx, cy - i), farm)) return new GridPos(cx, cy - i);
+                if (GridCalculator.IsEnterTile(new GridPos(cx - i, cy), farm)) return new GridPos(cx - i, cy);
+            }
+            for (int j = 0; j < s; j++)
+            {
+                if (GridCalculator.IsEnterTile(new GridPos(cx - j, cy - s + 1), farm)) return new GridPos(cx - j, cy - s + 1);
+                if (GridCalculator.IsEnterTile(new GridPos(cx - s + 1, cy - j), farm)) return new GridPos(cx - s + 1, cy - j);
+            }
+            if (cx - s + 1 < 0 && cy - s + 1 < 0 && cx > 99 && cy > 99) return null;
+            cx++;
+            cy++;
+            s += 2;
+        }
+    }
+
     [Fact]
-    public void EnterGridPosition_OffGridCornerFindsTheGrid()
+    public void EnterGridPosition_MatchesTheTileByTileSearch()
+    {
+        using var driver = HeadlessDriver.Start();
+        var random = new Random(1234);
+        for (int farmNo = 0; farmNo < 6; farmNo++)
+        {
+            var f = new Farm();
+            // large decorations leave scattered walkable tiles, some farms nearly full
+            int count = farmNo * 40 + 10;
+            for (int k = 0; k < count; k++)
+                f.Deco(Row(random.Next(3, 12)), random.Next(0, 100), random.Next(0, 100));
+            for (int k = 0; k < 40; k++)
+            {
+                var b = new GridPos(random.Next(-150, 250), random.Next(-150, 250));
+                int size = random.Next(1, 8);
+                var expected = Reference(size, b, f.farm);
+                var actual = GridCalculator.GetEnterGridPosition(size, b, f.farm);
+                if (expected != null) Assert.Equal(expected.Value, actual);
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(-3, -3, 0, 0)]
+    [InlineData(1000000, 5, 99, 99)]   // the first ring to reach the grid meets it along its far x edge from y 99
+    [InlineData(int.MinValue, int.MaxValue, 0, 99)]
+    public void EnterGridPosition_FarCornersReachTheGrid(int x, int y, int ex, int ey)
     {
         using var driver = HeadlessDriver.Start();
         var f = new Farm();
-        Assert.Equal(new GridPos(0, 0), GridCalculator.GetEnterGridPosition(1, new GridPos(-3, -3), f.farm));
+        Assert.Equal(new GridPos(ex, ey), GridCalculator.GetEnterGridPosition(1, new GridPos(x, y), f.farm));
     }
 
     [Fact]

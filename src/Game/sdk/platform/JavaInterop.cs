@@ -11,39 +11,22 @@ namespace Velmor.Platform;
 /// </summary>
 public static class JavaInterop
 {
-    sealed class State
+    sealed class State : NamedHosts<IJavaClassHost>
     {
-        public readonly Dictionary<string, IJavaClassHost> classes = new(StringComparer.Ordinal);
         public IJavaObjectHost activity;
-        public bool defaultsInstalled;
     }
 
-    static State S
-    {
-        get
-        {
-            var s = PerWorld<State>.Current;
-            if (!s.defaultsInstalled)
-            {
-                s.defaultsInstalled = true;
-                Desktop.DesktopJavaSide.InstallDefaults();
-            }
-            return s;
-        }
-    }
+    static State S => State.Current<State>(Desktop.DesktopJavaSide.InstallDefaults);
 
     /// <summary>Makes <paramref name="host"/> the Java class <paramref name="className"/> of this world (replacing an earlier one; null removes it).</summary>
     public static void RegisterClass(string className, IJavaClassHost host)
     {
         if (string.IsNullOrEmpty(className)) throw new ArgumentException("a Java class needs a name", nameof(className));
-        var s = S;
-        if (host == null) s.classes.Remove(className);
-        else s.classes[className] = host;
+        S.Set(className, host);
     }
 
     /// <summary>The host registered under the class name, or null.</summary>
-    public static IJavaClassHost FindClass(string className) =>
-        className != null && S.classes.TryGetValue(className, out var h) ? h : null;
+    public static IJavaClassHost FindClass(string className) => className == null ? null : S.Find(className);
 
     /// <summary>Makes <paramref name="activity"/> the current activity of this world.</summary>
     public static void SetCurrentActivity(IJavaObjectHost activity) => S.activity = activity;

@@ -10,38 +10,21 @@ namespace Velmor.Platform;
 /// </summary>
 public static class NativeLibraries
 {
-    sealed class State
+    sealed class State : NamedHosts<INativeLibrary>
     {
-        public readonly Dictionary<string, INativeLibrary> libraries = new(StringComparer.Ordinal);
-        public bool defaultsInstalled;
     }
 
-    static State S
-    {
-        get
-        {
-            var s = PerWorld<State>.Current;
-            if (!s.defaultsInstalled)
-            {
-                s.defaultsInstalled = true;
-                Desktop.DesktopJavaSide.InstallDefaultLibraries();
-            }
-            return s;
-        }
-    }
+    static State S => State.Current<State>(Desktop.DesktopJavaSide.InstallDefaultLibraries);
 
     /// <summary>Makes <paramref name="library"/> the library <paramref name="name"/> of this world (null removes it).</summary>
     public static void Register(string name, INativeLibrary library)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a library needs a name", nameof(name));
-        var s = S;
-        if (library == null) s.libraries.Remove(name);
-        else s.libraries[name] = library;
+        S.Set(name, library);
     }
 
     /// <summary>The library registered under the name, or null.</summary>
-    public static INativeLibrary Find(string name) =>
-        name != null && S.libraries.TryGetValue(name, out var l) ? l : null;
+    public static INativeLibrary Find(string name) => name == null ? null : S.Find(name);
 
     /// <summary>
     /// Calls the entry point. A missing library raises <see cref="DllNotFoundException"/>, a
