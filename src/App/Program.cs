@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.App;
 
 /// <summary>
-/// The desktop program: opens the game window (1280x720, resizable) and shows the first scene.
+/// The desktop program: opens the game window (1280x720, resizable) and starts the game at its logo scene.
 /// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
 /// </summary>
 public static class Program
@@ -47,8 +47,11 @@ public static class Program
             screenshotFrame = frames,
             setup = () =>
             {
-                FirstScene.Register();
-                SceneManager.LoadScene(FirstScene.Name);
+                Velmor.Common.GameScenes.Register();
+                Velmor.Common.StartUp.Init();
+                SceneManager.LoadScene(Velmor.Common.LogoScene.SceneName);
+                // the boot loader's server selection, while the logo shows
+                StaticRoutines.Start(Velmor.Common.BootLoader.SelectServer());
             },
         });
     }

@@ -1,0 +1,209 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Qz.tool;
+using Velmor.Engine;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
+using Velmor.Util;
+using SoundManager = Velmor.Ui.SoundManager;
+
+namespace Velmor.Common;
+
+/// <summary>
+/// The game's scenes by build index, built in code: the boot loader "Loader" (0), "LogoScene" (1),
+/// "TitleScene" (2), "MainScene" (3) and "InitializeScene" (4), and the templates of the
+/// persistent objects the game initialiser copies.
+/// </summary>
+public static class GameScenes
+{
+    public const string SoundManagerTemplate = "Prefabs/Eternal/SoundManager";
+    public const string EternalUiTemplate = "Prefabs/Eternal/EternalUI";
+    public const string MainSceneText = "main scene";
+
+    /// <summary>Registers the templates and the scenes in the current engine world.</summary>
+    public static void Register()
+    {
+        RegisterTemplates();
+        SceneManager.RegisterScene(TitlePopupManager.LoaderSceneName, BuildLoader, 0);
+        SceneManager.RegisterScene(LogoScene.SceneName, BuildLogo, 1);
+        SceneManager.RegisterScene(TitleScene.SceneName, BuildTitle, 2);
+        SceneManager.RegisterScene(StartUp.MainSceneName, BuildMain, 3);
+        SceneManager.RegisterScene(StartUp.InitializeSceneName, BuildInitialize, 4);
+    }
+
+    /// <summary>The persistent objects' templates (registered once per process).</summary>
+    public static void RegisterTemplates()
+    {
+        if (Templates.Get(SoundManagerTemplate) == null)
+            Templates.Register(SoundManagerTemplate, go => go.AddComponent<SoundManager>());
+        if (Templates.Get(EternalUiTemplate) == null)
+            Templates.Register(EternalUiTemplate, go =>
+            {
+                var camera = new OndraObject("UICamera");
+                camera.transform.SetParent(go.transform, false);
+                var cam = camera.AddComponent<Camera>();
+                cam.orthographic = true;
+                go.AddComponent<EternalUI>().uiCamera = cam;
+            });
+    }
+
+    /// <summary>The game initialiser of a scene, with the persistent objects the game needs.</summary>
+    public static GameInitializer CreateInitializer()
+    {
+        var go = new OndraObject("GameInitializer");
+        var init = go.AddComponent<GameInitializer>();
+        init.DataPrefabList = new[] { Templates.Get(SoundManagerTemplate), Templates.Get(EternalUiTemplate) };
+        return init;
+    }
+
+    static void MainCamera()
+    {
+        var go = new OndraObject("Main Camera") { tag = "MainCamera" };
+        var cam = go.AddComponent<Camera>();
+        cam.orthographic = true;
+    }
+
+    static void BuildInitialize()
+    {
+        MainCamera();
+        CreateInitializer();
+    }
+
+    static void BuildLogo()
+    {
+        MainCamera();
+        CreateInitializer();
+        var canvas = UiFactory.CreateCanvas("LogoCanvas", 0);
+        Background(canvas.transform, new Color(1f, 0.98f, 0.92f), new Color(0.98f, 0.82f, 0.55f));
+        var label = UiFactory.CreateLabel("Logo", canvas.transform, new Vector2(0, 20), new Vector2(1000, 140), 88, GameInfo.Name);
+        label.color = UiFactory.FrameColor;
+        new OndraObject("LogoScene").AddComponent<LogoScene>();
+    }
+
+    static void BuildTitle()
+    {
+        MainCamera();
+        var sprites = SpriteManager.Create();
+        var canvas = UiFactory.CreateCanvas("TitleCanvas", 0);
+        Background(canvas.transform, new Color(0.45f, 0.72f, 0.95f), new Color(0.42f, 0.68f, 0.3f));
+
+        var logo = UiFactory.CreateRect("TitleLogo", canvas.transform, new Vector2(0, 120), new Vector2(640, 320)).ondraObject.AddComponent<Image>();
+        logo.raycastTarget = false;
+        logo.preserveAspect = true;
+        var logoName = UiFactory.CreateLabel("TitleName", canvas.transform, new Vector2(0, 120), new Vector2(1000, 140), 80, GameInfo.Name);
+        logoName.color = Color.white;
+        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36, "TAP TO START");
+        tapText.color = Color.white;
+        tapText.ondraObject.AddComponent<Blink>();
+
+        // the tap anywhere: a transparent cover above the art, under the labels of the corners
+        var tapCover = UiFactory.CreateCover("BackGroundClick", canvas.transform, new Color(0, 0, 0, 0));
+        var click = tapCover.ondraObject.AddComponent<NonDraggingClickHandler>();
+
+        var version = UiFactory.CreateLabel("Version", canvas.transform, new Vector2(520, -330), new Vector2(240, 40), 22);
+        version.color = Color.white;
+        var userId = UiFactory.CreateLabel("UserId", canvas.transform, new Vector2(-500, -330), new Vector2(280, 40), 22);
+        userId.color = Color.white;
+
+        var popupCanvas = UiFactory.CreateCanvas("TitlePopupCanvas", 100);
+        var popupRoot = UiFactory.CreateStretched("TitlePopupManager", popupCanvas.transform);
+        popupRoot.ondraObject.AddComponent<PopupManager>();
+        var popups = popupRoot.ondraObject.AddComponent<TitlePopupManager>();
+
+        var sceneObject = new OndraObject("TitleScene");
+        var title = sceneObject.AddComponent<TitleScene>();
+        title.newBackGroundClickHandler = click;
+        title.userIdText = userId;
+        title.versionText = version;
+        title.titlePopupManager = popups;
+        title.logoImage = logo;
+        title.logoName = logoName;
+    }
+
+    static void BuildMain()
+    {
+        MainCamera();
+        var canvas = UiFactory.CreateCanvas("MainCanvas", 0);
+        Background(canvas.transform, new Color(0.55f, 0.8f, 0.45f), new Color(0.35f, 0.6f, 0.25f));
+        var label = UiFactory.CreateLabel("MainSceneText", canvas.transform, Vector2.Zero, new Vector2(900, 120), 64, MainSceneText);
+        label.color = Color.white;
+    }
+
+    static void BuildLoader()
+    {
+        MainCamera();
+        var canvas = UiFactory.CreateCanvas("LoaderCanvas", 0);
+        Background(canvas.transform, new Color(1f, 1f, 1f), new Color(0.9f, 0.9f, 0.9f));
+        new OndraObject("Loader").AddComponent<BootLoader>();
+    }
+
+    /// <summary>A vertical gradient over the whole canvas.</summary>
+    static void Background(Transform parent, Color top, Color bottom)
+    {
+        const int height = 64;
+        var tex = new Texture2D(1, height) { name = "gradient" };
+        for (int y = 0; y < height; y++)
+        {
+            float t = 1f - y / (float)(height - 1);
+            tex.SetPixel(0, y, new Color(bottom.r + (top.r - bottom.r) * t, bottom.g + (top.g - bottom.g) * t,
+                bottom.b + (top.b - bottom.b) * t, 1f));
+        }
+        tex.Apply();
+        var image = UiFactory.CreateCover("Background", parent, Color.white);
+        image.sprite = Sprite.Create(tex);
+        image.raycastTarget = false;
+    }
+
+    sealed class Blink : OndraBehaviour
+    {
+        protected override void Update()
+        {
+            var label = GetComponent<Label>();
+            var c = label.color;
+            c.a = 0.55f + 0.45f * MathF.Cos(Time.time * 3f);
+            label.color = c;
+        }
+    }
+}
+
+/// <summary>
+/// The boot loader as far as the game needs it here: reads the packaged "local" settings, chooses
+/// the server and loads its settings, then loads the scene of the setting "Startup_Scene" (default
+/// build index 1). The publishing loader (update package, permissions) grows from here.
+/// </summary>
+public class BootLoader : OndraBehaviour
+{
+    protected override void Start() => StartCoroutine(Run());
+
+    IEnumerator Run()
+    {
+        yield return SelectServer();
+        int scene = 1;
+        var value = Settings.Get("Startup_Scene");
+        if (!string.IsNullOrEmpty(value) && !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out scene)) scene = 1;
+        Log.Info("Loader: loading scene " + scene);
+        SceneManager.LoadScene(scene);
+    }
+
+    /// <summary>
+    /// The loader's server selection alone: the packaged "local" settings, the server list and the
+    /// chosen server's settings, after which the base addresses in use are taken from them. A start
+    /// that skips the loader scene (the desktop program starts at the logo) runs this on the static
+    /// runner while the logo shows.
+    /// </summary>
+    public static IEnumerator SelectServer()
+    {
+        ServerRedirect.ResetStatus();
+        using (var request = HttpRequest.Get(ServerRedirect.GetStreaming("local")))
+        {
+            yield return request.SendWebRequest();
+            if (request.result == HttpResult.Success) Settings.Load(request.downloadHandler.text);
+            else Log.Warning("Loader: the packaged settings were not read: " + request.error);
+        }
+        yield return ServerRedirect.RequestList(null);
+        yield return ServerRedirect.Request("", true);
+        UrlListManager.CurrentNew = new UrlListManager.UrlList();
+    }
+}

@@ -1,0 +1,362 @@
+using System.Collections;
+using System.Globalization;
+using Kestrin;
+using Qz.tool;
+using SoundManager = Velmor.Ui.SoundManager;
+using Velmor.Engine;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+using Velmor.Net.Api;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+
+namespace Velmor.Common;
+
+/// <summary>
+/// The title screen, the gate between start-up and play: refreshes the server addresses after a
+/// retry, starts the publisher SDK, reads the maintenance file and arms a tap anywhere. A tap
+/// without a publisher account opens its login; otherwise it refuses entry during maintenance
+/// (unless the player is listed), logs in behind the progress gauge, downloads the bundles,
+/// preloads the catalogue sprites and loads the main scene while the gauge runs to 100 %.
+/// </summary>
+public class TitleScene : OndraBehaviour
+{
+    public const string SceneName = "TitleScene";
+    public const string VersionLine = "版本号: 1.0.1";
+    public const string MaintenanceFile = "/maintenance.txt";
+
+    /// <summary>Receives the tap anywhere on the screen.</summary>
+    public NonDraggingClickHandler newBackGroundClickHandler;
+
+    /// <summary>The user id; shown only when one is stored.</summary>
+    public Label userIdText;
+
+    public Label versionText;
+
+    public TitlePopupManager titlePopupManager;
+
+    /// <summary>The title logo (the language's "title_logo" picture) and the name shown while it has none.</summary>
+    public Image logoImage;
+    public Label logoName;
+
+    /// <summary>Players let in during maintenance.</summary>
+    public readonly List<int> whiteList = new();
+
+    /// <summary>True while the last maintenance fetch found maintenance.</summary>
+    public bool maintenance;
+
+    /// <summary>Run once per frame while set (the gauge during the main scene's load).</summary>
+    public Action updateAction;
+
+    /// <summary>True once the maintenance file has been read and the tap armed.</summary>
+    public bool isTapArmed { get; private set; }
+
+    Action tapAction;
+
+    protected override void Awake()
+    {
+        if (!GameInitializer.IsInitialize) return;
+        InitScene();
+        ModelChangeService.OnChangeResult = ModelChanged;
+    }
+
+    void InitScene()
+    {
+        var camera = Camera.main;
+        if (camera) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
+        InitUserId();
+        if (versionText) versionText.text = VersionLine;
+
+        var backKeys = GetComponent<BackKeyHandlers>() ?? ondraObject.AddComponent<BackKeyHandlers>();
+        backKeys.AddHandler(() =>
+        {
+            titlePopupManager.ShowConfirmExitPopup();
+            return true;
+        });
+        backKeys.AddHandler(() => titlePopupManager.popupManager.OnBackKeyDown());
+        TvRewardViewManager.Instance.Initialize();
+    }
+
+    protected override void Start()
+    {
+        if (GameInitializer.reload)
+        {
+            UrlListManager.CurrentNew = UrlListManager.STAGING;
+            var key = "api";
+            if (ServerRedirect.Get("version") == UrlListManager.StageVersion)
+            {
+                LoginService.stateHide = true;
+                key = "apiStage";
+            }
+            UrlListManager.CurrentNew.Api = ServerRedirect.Get(key);
+            UrlListManager.CurrentNew.WebviewBaseUrl = ServerRedirect.Get("webview");
+            GameInitializer.reload = false;
+        }
+
+        AssetBundleManager.InitInTitleScene();
+        ShowLogo();
+        var sound = SoundManager.Instance;
+        if (sound) sound.PlayBGM(BgmType.MAIN);
+        KSSDK_Mgr.InitSDK(null);
+
+        if (ServerRedirect.GetStatus() != 0)
+        {
+            titlePopupManager.ShowReloadPopup();
+            ArmTap(() =>
+            {
+                if (ServerRedirect.GetStatus() != 0) titlePopupManager.ShowReloadPopup();
+            });
+            return;
+        }
+        StartCoroutine(GetMaintenance());
+        if (ChannelUrlInstance.Instance.androidUrl == null) ChannelUrlInstance.Instance.InitUrl();
+    }
+
+    void ShowLogo()
+    {
+        if (!logoImage) return;
+        var sprites = SpriteManager.Instance;
+        var sprite = sprites ? sprites.GetUiLangSprite("title_logo") : null;
+        logoImage.sprite = sprite;
+        logoImage.enabled = sprite != null;
+        if (logoName) logoName.ondraObject.SetActive(sprite == null);
+    }
+
+    protected override void Update() => updateAction?.Invoke();
+
+    protected override void OnDestroy()
+    {
+        ModelChangeService.OnChangeResult = null;
+        base.OnDestroy();
+    }
+
+    void ArmTap(Action action)
+    {
+        if (tapAction != null) return;
+        tapAction = action;
+        isTapArmed = true;
+        if (newBackGroundClickHandler) newBackGroundClickHandler.OnClick += tapAction;
+    }
+
+    /// <summary>The tap, as the full-screen click handler delivers it (tests and tools may call it).</summary>
+    public void Tap() => tapAction?.Invoke();
+
+    /// <summary>The base address of the maintenance file: the settings' "server_url", else the packaged server configuration's.</summary>
+    static string ServerUrl()
+    {
+        var url = ServerRedirect.Get("server_url");
+        if (string.IsNullOrEmpty(url) && ServerRedirect.GetConfig() is { } config) config.TryGetValue("server_url", out url);
+        return url;
+    }
+
+    IEnumerator GetMaintenance()
+    {
+        whiteList.Clear();
+        maintenance = false;
+        var url = ServerUrl() + MaintenanceFile;
+        using var request = HttpRequest.Get(url);
+        request.timeout = 30;
+        yield return request.SendWebRequest();
+        if (request.result == HttpResult.Success)
+        {
+            maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
+            ArmTap(OnTap);
+        }
+        else if (!string.IsNullOrEmpty(request.error))
+        {
+            Log.Error("GetUrl()  Error: " + request.error + " " + url);
+        }
+    }
+
+    /// <summary>
+    /// Reads the maintenance file: a body beginning with "503" means maintenance, and then every
+    /// comma-separated piece longer than 4 characters is a user id let in. A piece that is not a
+    /// number is skipped with a warning.
+    /// </summary>
+    public static bool ReadMaintenance(string body, List<int> allowed)
+    {
+        if (body == null || !body.StartsWith("503", StringComparison.Ordinal)) return false;
+        foreach (var piece in body.Replace("\n", "").Split(','))
+        {
+            if (piece.Length <= 4) continue;
+            if (int.TryParse(piece.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var id)) allowed.Add(id);
+            else Log.Warning("maintenance.txt: not a user id: " + piece.Trim());
+        }
+        return true;
+    }
+
+    void OnTap()
+    {
+        if (!KSSDK_Mgr.IsLogin())
+        {
+            StartCoroutine(LoginVySdk());
+            return;
+        }
+        var sound = SoundManager.Instance;
+        if (sound) sound.PlaySE(SeType.COMMON_OK);
+        StartCoroutine(LoadMainScene());
+    }
+
+    IEnumerator LoginVySdk()
+    {
+        yield return new WaitForEndOfFrame();
+        KSSDK_Mgr.ShowLogin(success =>
+        {
+            if (success) KSSDK_Mgr.SetFloatWindowState(false);
+            else Log.Info("TitleScene: the publisher login did not succeed");
+        });
+    }
+
+    IEnumerator LoadMainScene()
+    {
+        if (ServerRedirect.GetStatus() != 0)
+        {
+            titlePopupManager.ShowReloadPopup();
+            yield break;
+        }
+        if (maintenance && !whiteList.Contains(LocalSaveDataService.userId))
+        {
+            titlePopupManager.ShowMainText();
+            yield break;
+        }
+        var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
+        var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
+        yield return InitializeData(gauge, loginService);
+        if (!loginService.isSuccess)
+        {
+            InitUserId();
+            BlockLayer.HideProgressBlocker();
+            yield break;
+        }
+        gauge.SetProgressPercent(90);
+        yield return null;
+
+        var actions = new List<Action>();
+        var sprites = SpriteManager.Instance;
+        if (sprites)
+        {
+            foreach (var entry in DecoPopupService.GetSortedDecoList())
+            {
+                actions.Add(() =>
+                {
+                    sprites.GetRecipeSprite(entry.recipeId, true);
+                    sprites.GetDecoSprite(entry.id, false, null);
+                    sprites.GetDecoThumbSprite(entry.id, true);
+                    sprites.GetCropSprite(entry.id, 0);
+                });
+            }
+        }
+        yield return CommonUtil.DoHeavyActions(actions, null);
+
+        var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
+        const int start = 90;
+        const int span = 100 - start;
+        int last = 0;
+        updateAction = () =>
+        {
+            int step = (int)(span * load.progress);
+            if (step == last) return;
+            gauge.SetProgressPercent(start + step);
+            last = step;
+        };
+        load.completed += _ =>
+        {
+            Log.Info("changeSceneOpe completed");
+            gauge.SetProgressPercent(100);
+            updateAction = null;
+        };
+        yield return load;
+    }
+
+    /// <summary>
+    /// The login chain: the login service's requests (0 to 60 %), the attribution calls, the
+    /// bundle download and the last steps up to 89 %. <paramref name="gauge"/> may be none (the
+    /// start-up login): no percentage is shown then, the waits still happen.
+    /// </summary>
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService)
+    {
+        void Gauge(int percent)
+        {
+            if (gauge) gauge.SetProgressPercent(percent);
+        }
+
+        yield return loginService.Start();
+        Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
+        if (!loginService.isSuccess) yield break;
+        Gauge(60);
+        yield return null;
+        Gauge(61);
+        yield return null;
+        AppsFlyerManager.SetUserId(LocalSaveDataService.userId);
+        Gauge(62);
+        yield return null;
+        Gauge(63);
+        yield return null;
+        yield return new WaitForSeconds(2f);
+        Gauge(64);
+        yield return null;
+        AppsFlyerManager.Init();
+        yield return loginService.DownLoadAsset(80);
+        if (!loginService.isSuccess) yield break;
+        if (gauge)
+        {
+            gauge.SetTextFromKey("loading_message");
+            gauge.SetProgressPercent(85);
+        }
+        yield return null;
+        Gauge(89);
+        yield return null;
+        AppsFlyerManager.SendLoginEvent();
+        AppsFlyerManager.GenerateInviteLink();
+    }
+
+    /// <summary>Shows the stored user id, or hides the label when there is none.</summary>
+    public void InitUserId()
+    {
+        if (!userIdText) return;
+        int id = LocalSaveDataService.userId;
+        userIdText.ondraObject.SetActive(id > 0);
+        if (id > 0) userIdText.text = "ID: " + UserIdFormat(id);
+    }
+
+    /// <summary>A user id in blocks of three digits ("123 456").</summary>
+    public static string UserIdFormat(int id)
+    {
+        var digits = id.ToString(CultureInfo.InvariantCulture);
+        var parts = new List<string>();
+        for (int end = digits.Length; end > 0; end -= 3) parts.Insert(0, digits.Substring(Math.Max(0, end - 3), Math.Min(3, end)));
+        return string.Join(" ", parts);
+    }
+
+    /// <summary>The result of a device transfer made from the title menu.</summary>
+    public void ModelChanged(bool success, ApiResponseError error)
+    {
+        titlePopupManager.ShowModelChangedMessage(success, error);
+        if (success) InitUserId();
+    }
+}
+
+/// <summary>The title's login reports: errors as the network-error dialog, progress on the gauge.</summary>
+public class TitleLoginHandler : LoginHandler
+{
+    readonly TitlePopupManager titlePopupManager;
+    readonly GaugeProgressBlocker gaugeBlocker;
+
+    public TitleLoginHandler(TitlePopupManager titlePopupManager, GaugeProgressBlocker gaugeBlocker)
+    {
+        this.titlePopupManager = titlePopupManager;
+        this.gaugeBlocker = gaugeBlocker;
+    }
+
+    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) =>
+        new LoginDownloadHandler(titlePopupManager.popupManager, gaugeBlocker, startParcent);
+
+    public void OnError(ApiResponseError error) => titlePopupManager.ShowNetworkError(error);
+
+    public void OnProgress(int progress)
+    {
+        if (gaugeBlocker) gaugeBlocker.SetProgressPercent(progress);
+    }
+}
