@@ -1,0 +1,140 @@
+using System.Collections;
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Engine.Web;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Title;
+
+/// <summary>
+/// One page of the game's web content (notice, recommended games, FAQ, legal pages) in an embedded
+/// web view laid over <see cref="rectTransform"/>. Navigation stays on the page's own scheme, host
+/// and port; anything else goes to the external browser and closes the popup. A page may ask for a
+/// link to open in the browser through a script message; nothing it sends is run. The notice page's
+/// visit is recorded once, when it has loaded.
+/// </summary>
+public class WebViewPopup : UiPopupBase, IWebViewPopup
+{
+    public UiText titleText;
+    public RectTransform rectTransform;
+    public OndraObject loading;
+    public UiText bodyText;
+    public WebView webViewObject;
+    public string httpHost;
+    IEnumerator updateLocalDataCoroutine;
+
+    /// <summary>Records a shown notice page; replaceable for the main scene's notice check.</summary>
+    public static Func<bool, IEnumerator> NoticeVisit = UpdateNoticeDataOnAccessed;
+
+    public void Init(string titleKey, UrlListManager.WebViewUrl urlType, bool modified)
+    {
+        titleText?.SetTextFromKey(titleKey);
+        var url = UrlListManager.GetWebViewUrlSec(urlType);
+        httpHost = ExtractUrlHost(url);
+        if (urlType == UrlListManager.WebViewUrl.NOTICE) updateLocalDataCoroutine = NoticeVisit?.Invoke(modified);
+
+        var holder = rectTransform != null ? rectTransform.ondraObject : ondraObject;
+        webViewObject = holder.AddComponent<WebView>();
+        webViewObject.Init(cb: OnJsCallBack, transparent: false, ua: "",
+            err: msg => Log.Error("CallOnError[" + msg + "]"), httpErr: null, ld: OnWebViewLoaded,
+            enableWKWebView: true, started: OnStartPageLoad);
+        SetWebViewMargin(webViewObject);
+        if (loading != null) loading.SetActive(true);
+        webViewObject.SetVisibility(false);
+        if (string.IsNullOrEmpty(httpHost))
+        {
+            // no page address (or not a web one): nothing is loaded
+            Log.Error("WebViewPopup: not a web page address: " + url);
+            return;
+        }
+        webViewObject.LoadURL(url + "?" + DateTimeUtil.DeviceUnixTime);
+    }
+
+    /// <summary>The scheme and authority ("https://host:port") of an absolute http or https address; empty otherwise.</summary>
+    public static string ExtractUrlHost(string url)
+    {
+        if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "";
+        if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return "";
+        return uri.GetLeftPart(UriPartial.Authority);
+    }
+
+    public void OnWebViewLoaded(string msg)
+    {
+        if (loading != null) loading.SetActive(false);
+        webViewObject?.SetVisibility(true);
+        var routine = updateLocalDataCoroutine;
+        updateLocalDataCoroutine = null;
+        if (routine != null) StartCoroutine(routine);
+    }
+
+    public void OnStartPageLoad(string url)
+    {
+        var host = ExtractUrlHost(url);
+        if (host.Length > 0 && host == httpHost) return;
+        SystemBrowser.OpenURL(url);
+        webViewObject?.SetVisibility(false);
+        Close();
+    }
+
+    public void OnJsCallBack(string msg)
+    {
+        var open = FormatUtil.ConvertOpenUrl(msg, LocalSaveDataService.userId, LocalSaveDataService.uuid);
+        if (open != null) SystemBrowser.OpenURL(open);
+    }
+
+    /// <summary>Lays the web view exactly over <see cref="rectTransform"/>, in device pixels.</summary>
+    public void SetWebViewMargin(WebView view)
+    {
+        if (view == null || rectTransform == null || ScreenUtil.WIDTH <= 0 || ScreenUtil.HEIGHT <= 0) return;
+        int W = ScreenUtil.WIDTH, H = ScreenUtil.HEIGHT;
+        float sx = (float)ScreenUtil.DEVICE_WIDTH / W;
+        float sy = (float)ScreenUtil.DEVICE_HEIGHT / H;
+        var position = rectTransform.position;
+        var rect = rectTransform.rect;
+        var (left, top, right, bottom) = Margins(W, H, position.X, position.Y, rect.width, rect.height);
+        view.SetMargins((int)(left * sx), (int)(top * sy), (int)(right * sx), (int)(bottom * sy), false);
+    }
+
+    /// <summary>Margins in logical units of a rectangle at (x, y) (centre origin, y up) of size (w, h).</summary>
+    public static (float left, float top, float right, float bottom) Margins(int W, int H, float x, float y, float w, float h)
+    {
+        float left = W / 2 - x - w / 2;
+        float top = (int)(H / 2 - y - h / 2);
+        float right = W - left - (int)w;
+        float bottom = H - top - (int)h;
+        return (left, top, right, bottom);
+    }
+
+    /// <summary>Stores now as the notice page's last visit and saves.</summary>
+    public static IEnumerator UpdateNoticeDataOnAccessed(bool modified)
+    {
+        var data = LocalSaveDataService.entity;
+        if (data != null)
+        {
+            data.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
+            LocalSaveDataService.Save();
+        }
+        yield break;
+    }
+
+    /// <summary>Registers the popup's template as <see cref="PopupTemplates.WEB_VIEW"/> (once; later calls keep it).</summary>
+    public static void RegisterTemplate()
+    {
+        if (!Templates.Exists(PopupTemplates.WEB_VIEW)) Templates.Register(PopupTemplates.WEB_VIEW, FillTemplate);
+    }
+
+    /// <summary>Builds the popup: the common frame with a close icon, the title, the page area and the loading indicator.</summary>
+    public static void FillTemplate(OndraObject root)
+    {
+        var size = new Vector2(1000, 640);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<WebViewPopup>();
+        popup.titleText = PopupTemplates.Text("TitleText", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(760, 60), 34);
+        popup.rectTransform = UiFactory.CreateRect("WebViewArea", window.transform, new Vector2(0, -36), new Vector2(920, 520));
+        var loading = UiFactory.CreateLabel("Loading", popup.rectTransform.transform, Vector2.Zero, new Vector2(400, 60), 30, "...");
+        popup.loading = loading.ondraObject;
+    }
+}
