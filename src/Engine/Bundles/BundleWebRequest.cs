@@ -218,32 +218,10 @@ public sealed class BundleWebRequest : IDisposable
 }
 
 /// <summary>A running bundle fetch to yield from a routine; <see cref="completed"/> is raised on the main thread.</summary>
-public sealed class BundleWebRequestOperation : CustomYieldInstruction
+public sealed class BundleWebRequestOperation : CompletingOperation<BundleWebRequestOperation>
 {
-    Action<BundleWebRequestOperation> handlers;
-
     internal BundleWebRequestOperation(BundleWebRequest request) => webRequest = request;
 
     public BundleWebRequest webRequest { get; }
-    public bool isDone => webRequest.isDone;
-    public override bool keepWaiting => !webRequest.isDone;
-
-    public event Action<BundleWebRequestOperation> completed
-    {
-        add
-        {
-            if (isDone) value?.Invoke(this);
-            else handlers += value;
-        }
-        remove => handlers -= value;
-    }
-
-    internal void RaiseCompleted()
-    {
-        var h = handlers;
-        handlers = null;
-        if (h == null) return;
-        try { h(this); }
-        catch (Exception e) { Log.Exception(e); }
-    }
+    public override bool isDone => webRequest.isDone;
 }

@@ -464,34 +464,11 @@ public sealed class HttpRequest : IDisposable
 }
 
 /// <summary>The running request as something a routine can yield; <see cref="completed"/> is raised on the main thread.</summary>
-public sealed class HttpRequestOperation : CustomYieldInstruction
+public sealed class HttpRequestOperation : CompletingOperation<HttpRequestOperation>
 {
-    Action<HttpRequestOperation> handlers;
-
     internal HttpRequestOperation(HttpRequest request) => webRequest = request;
 
     public HttpRequest webRequest { get; }
-    public bool isDone => webRequest.isDone;
+    public override bool isDone => webRequest.isDone;
     public float progress => webRequest.downloadProgress;
-    public override bool keepWaiting => !webRequest.isDone;
-
-    /// <summary>Raised once when the request has finished (at once when added afterwards).</summary>
-    public event Action<HttpRequestOperation> completed
-    {
-        add
-        {
-            if (isDone) value?.Invoke(this);
-            else handlers += value;
-        }
-        remove => handlers -= value;
-    }
-
-    internal void RaiseCompleted()
-    {
-        var h = handlers;
-        handlers = null;
-        if (h == null) return;
-        try { h(this); }
-        catch (Exception e) { Log.Exception(e); }
-    }
 }

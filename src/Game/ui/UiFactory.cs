@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
@@ -5,12 +6,40 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>
-/// Small builders for interface trees made in code: rectangles, plain panels, labels and
-/// buttons. The game's templates (popups, blockers) are put together from these until their
-/// sprites come from the asset bundles; a panel without a sprite is drawn as a flat colour.
+/// Small builders for interface trees made in code: rectangles, panels, labels and buttons. The
+/// game's templates (popups, blockers) are put together from these. Panels and buttons take
+/// their pictures from the packaged interface atlas ("Art/Package/UiAtlas": panel_popup,
+/// button_green, icon_close, ...; nine-sliced where the sprite has a border); without the
+/// atlas (or the sprite) they are drawn as a flat colour.
 /// </summary>
 public static class UiFactory
 {
+    public const string UI_ATLAS = "Art/Package/UiAtlas";
+
+    // one atlas per content folder (the game has one; tests may point elsewhere)
+    static readonly ConcurrentDictionary<string, SpriteAtlas> atlases = new(StringComparer.Ordinal);
+    static readonly SpriteAtlas NoAtlas = new("none", null);
+
+    /// <summary>A sprite of the packaged interface atlas, or none.</summary>
+    public static Sprite UiSprite(string spriteName)
+    {
+        if (string.IsNullOrEmpty(spriteName)) return null;
+        var root = Application.streamingAssetsPath ?? string.Empty;
+        var atlas = atlases.GetOrAdd(root, _ => Resources.Exists(UI_ATLAS) ? SpriteAtlas.LoadPackaged(UI_ATLAS) ?? NoAtlas : NoAtlas);
+        return atlas == NoAtlas ? null : atlas.GetSprite(spriteName);
+    }
+
+    /// <summary>Shows a sprite of the interface atlas on the image (sliced when it has a border), or keeps the flat colour when there is none.</summary>
+    public static bool ApplySprite(Image image, string spriteName)
+    {
+        var sprite = UiSprite(spriteName);
+        if (sprite == null) return false;
+        image.sprite = sprite;
+        image.type = sprite.border != Vector4.Zero ? Image.Type.Sliced : Image.Type.Simple;
+        image.color = Color.white;
+        return true;
+    }
+
     public static readonly Color PanelColor = new(0.98f, 0.95f, 0.86f, 1f);
     public static readonly Color FrameColor = new(0.55f, 0.38f, 0.22f, 1f);
     public static readonly Color ButtonColor = new(0.42f, 0.72f, 0.26f, 1f);
@@ -66,11 +95,12 @@ public static class UiFactory
         rt.offsetMax = Vector2.Zero;
     }
 
-    /// <summary>A flat-coloured panel.</summary>
-    public static Image CreatePanel(string name, Transform parent, Vector2 position, Vector2 size, Color color)
+    /// <summary>A panel: the interface atlas's sprite when given and found, else the flat colour.</summary>
+    public static Image CreatePanel(string name, Transform parent, Vector2 position, Vector2 size, Color color, string spriteName = null)
     {
         var image = CreateRect(name, parent, position, size).ondraObject.AddComponent<Image>();
         image.color = color;
+        ApplySprite(image, spriteName);
         return image;
     }
 
@@ -106,11 +136,14 @@ public static class UiFactory
         return label;
     }
 
-    /// <summary>A coloured button of the game (<typeparamref name="T"/>: <see cref="UiButton"/> or a subclass) with a centred label child "Text".</summary>
-    public static T CreateButton<T>(string name, Transform parent, Vector2 position, Vector2 size, Color color, string text, float fontSize = 30f)
+    /// <summary>
+    /// A button of the game (<typeparamref name="T"/>: <see cref="UiButton"/> or a subclass) with a
+    /// centred label child "Text"; its face is the atlas sprite when given and found, else the colour.
+    /// </summary>
+    public static T CreateButton<T>(string name, Transform parent, Vector2 position, Vector2 size, Color color, string text, float fontSize = 30f, string spriteName = null)
         where T : Button, new()
     {
-        var image = CreatePanel(name, parent, position, size, color);
+        var image = CreatePanel(name, parent, position, size, color, spriteName);
         var button = image.ondraObject.AddComponent<T>();
         button.targetGraphic = image;
         var label = CreateStretchedLabel("Text", image.transform, fontSize, text);

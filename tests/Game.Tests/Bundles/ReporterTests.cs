@@ -150,6 +150,7 @@ public sealed class ReporterTests : IDisposable
             Assert.DoesNotContain("500", popup.bodyText);
             Assert.False(BlockLayer.IsTransparentBlocking());
             popup.Dismiss();
+            driver.Step(0.1f);                                          // the popup goes at the end of the frame
         }
         Assert.True(BlockLayer.IsTransparentBlocking());            // the way back to the title scene has begun
     }

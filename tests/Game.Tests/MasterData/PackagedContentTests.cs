@@ -214,8 +214,13 @@ public class PackagedContentTests
         Assert.Empty(badFormat);
     }
 
+    // the duration formats carry tokens of their own ({d} {dd} {h} {hh} {m} {mm} {s} {ss}), which
+    // the duration label replaces itself; the rest must format
+    static readonly string[] DurationTokens = { "{dd}", "{d}", "{hh}", "{h}", "{mm}", "{m}", "{ss}", "{s}" };
+
     static bool FormatsWithArguments(string text)
     {
+        foreach (var token in DurationTokens) text = text.Replace(token, "");
         try
         {
             string.Format(CultureInfo.InvariantCulture, text, "a", "b", "c");

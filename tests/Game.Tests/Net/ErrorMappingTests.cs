@@ -1,3 +1,4 @@
+using Velmor.Master;
 using Qz.tool;
 using Velmor.Common;
 using Velmor.Engine;
@@ -198,7 +199,7 @@ public class ErrorMappingTests
         Assert.Equal("net_error_data_update", Assert.Single(errors).messageKey);
         Assert.True(behind.isCancel);
         var dialog = Assert.Single(popups.Dialogs);
-        Assert.Equal("net_error_data_update", dialog.bodyText);
+        Assert.Equal(MasterDataManager.Localize.GetText("net_error_data_update"), dialog.bodyText);
         Assert.False(dialog.Dismiss());    // no close control
 
         // a second error while the dialog is open is only logged

@@ -3,13 +3,15 @@ using Velmor.Engine;
 using Velmor.Engine.Animation;
 using Velmor.Engine.Render;
 using Velmor.Util;
+using Velmor.Util.Ab;
 
 namespace Velmor.Ui;
 
 /// <summary>
-/// The effect catalogue: one template per <see cref="EffectType"/>, registered under
-/// "Effect/" + the type's name. The sparkles are drawn in code (a four-pointed star that grows
-/// and fades) until the effect art comes with the asset bundles.
+/// The effect catalogue: the internal asset bundle's template of each <see cref="EffectType"/>
+/// ("effect_kirakira_loop", "effect_kirakira_splash"), or, while that bundle is not loaded, a
+/// template registered here under "Effect/" + the type's name whose sparkle is drawn in code (a
+/// four-pointed star that grows and fades).
 /// </summary>
 public static class EffectPrefabs
 {
@@ -18,8 +20,26 @@ public static class EffectPrefabs
     static readonly object gate = new();
     static bool registered;
 
-    /// <summary>The template name of an effect type.</summary>
+    /// <summary>The name of the code-drawn template of an effect type.</summary>
     public static string TemplateName(EffectType type) => TEMPLATE_PREFIX + type;
+
+    /// <summary>The name of an effect type's template in the internal bundle; none for <see cref="EffectType.None"/>.</summary>
+    public static string BundleTemplateName(EffectType type) => type switch
+    {
+        EffectType.KirakiraLoop => "effect_kirakira_loop",
+        EffectType.KirakiraSplash => "effect_kirakira_splash",
+        _ => null,
+    };
+
+    /// <summary>The template of an effect type: the bundle's, else the code-drawn one; none for a type without either.</summary>
+    public static Template GetPrefab(EffectType type)
+    {
+        var name = BundleTemplateName(type);
+        var bundled = name != null ? AssetBundleManager.GetInternalPrefab(name) : null;
+        if (bundled != null) return bundled;
+        EnsureRegistered();
+        return Templates.Get(TemplateName(type));
+    }
 
     /// <summary>
     /// Makes the effect of the record's type under its parent (or at the root), gives it and its
@@ -28,8 +48,7 @@ public static class EffectPrefabs
     public static Effect CreateEffect(EffectInitData initData)
     {
         if (initData == null) return null;
-        EnsureRegistered();
-        var template = Templates.Get(TemplateName(initData.effectType));
+        var template = initData.effectType == EffectType.None ? null : GetPrefab(initData.effectType);
         if (template == null)
         {
             Log.Error("No effect template for " + initData.effectType);
@@ -37,7 +56,7 @@ public static class EffectPrefabs
         }
         var go = template.Instantiate(initData.parent);
         if (initData.parent != null) go.SetLayerRecursively(initData.parent.ondraObject.layer, -1);
-        var effect = go.GetComponent<Effect>();
+        var effect = go.GetComponent<Effect>() ?? go.AddComponent<Effect>();
         effect.Init(initData);
         return effect;
     }

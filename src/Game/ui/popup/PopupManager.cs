@@ -49,6 +49,13 @@ public partial class PopupManager : OndraBehaviour
         }
     }
 
+    /// <summary>The popup manager a control belongs to: the nearest one above it, else the first active one of the loaded scenes (none when there is none).</summary>
+    public static PopupManager FindFor(Velmor.Engine.Component component)
+    {
+        var near = component != null ? component.GetComponentInParent<PopupManager>() : null;
+        return near != null ? near : FindObjectOfType<PopupManager>();
+    }
+
     /// <summary>The manager itself is being destroyed (its scene unloads): no promotion or notice happens any more.</summary>
     public bool IsDestroying => isDestroying;
 

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+
+namespace Velmor.Ui;
+
+/// <summary>
+/// The block layer and its two blocker templates, built in code: the layer is an overlay canvas
+/// above every popup (order <see cref="SORTING_ORDER"/>) with the loading blocker (a dimmed cover
+/// and the eight-dot indicator) and the transparent blocker; the farm-change blocker (a cover
+/// with the farm's name) and the progress blocker (caption, gauge, percentage, tip) are made as
+/// its children when asked for.
+/// </summary>
+public static class BlockTemplates
+{
+    public const string BLOCK_LAYER = "Ui/BlockLayer";
+    public const string CHANGE_FARM = "Ui/ChangeFarmBlocker";
+    public const string GAUGE_PROGRESS = "Ui/GaugeProgressBlocker";
+
+    /// <summary>Drawing order of the block layer's canvas (the popups' canvases stay below it).</summary>
+    public const int SORTING_ORDER = 1000;
+
+    static readonly Color LoadingCover = new(0f, 0f, 0f, 0.35f);
+    static readonly Color FarmChangeCover = new(0.53f, 0.78f, 0.42f, 1f);
+    static readonly Color ProgressCover = new(0.99f, 0.96f, 0.88f, 1f);
+
+    static readonly object gate = new();
+    static bool registered;
+
+    public static Template Get(string name)
+    {
+        EnsureRegistered();
+        return Templates.Get(name);
+    }
+
+    public static void EnsureRegistered()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            Templates.Register(BLOCK_LAYER, FillBlockLayer);
+            Templates.Register(CHANGE_FARM, FillChangeFarm);
+            Templates.Register(GAUGE_PROGRESS, FillGaugeProgress);
+            registered = true;
+        }
+    }
+
+    /// <summary>A block layer at the scene root, kept across scene loads.</summary>
+    public static BlockLayer CreateBlockLayer()
+    {
+        var go = Get(BLOCK_LAYER).Instantiate();
+        go.name = "BlockLayer";
+        EngineObject.DontDestroyOnLoad(go);
+        return go.GetComponent<BlockLayer>();
+    }
+
+    static void FillBlockLayer(OndraObject root)
+    {
+        root.AddComponent<RectTransform>();
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortingOrder = SORTING_ORDER;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1280, 720);
+        scaler.matchWidthOrHeight = 1f;
+        root.AddComponent<GraphicRaycaster>();
+        var layer = root.AddComponent<BlockLayer>();
+
+        var loading = UiFactory.CreateCover("Loading", root.transform, LoadingCover);
+        var indicator = UiFactory.CreateRect("UiLoading", loading.transform, Vector2.Zero, new Vector2(120, 120));
+        var firstDot = UiFactory.CreatePanel("Dot0", indicator, new Vector2(40, 0), new Vector2(18, 18), Color.white);
+        firstDot.raycastTarget = false;
+        indicator.ondraObject.AddComponent<UiLoading>().image = firstDot;
+        loading.ondraObject.SetActive(false);
+        layer.loading = loading.ondraObject;
+
+        var transparent = UiFactory.CreateCover("Transparent", root.transform, new Color(0f, 0f, 0f, 0f));
+        transparent.ondraObject.SetActive(false);
+        layer.transparent = transparent.ondraObject;
+
+        layer.changeFarmBlockerPrefab = Templates.Get(CHANGE_FARM);
+        layer.gaugeProgressBlockerPrefab = Templates.Get(GAUGE_PROGRESS);
+    }
+
+    static void FillChangeFarm(OndraObject root)
+    {
+        UiFactory.Stretch(root.AddComponent<RectTransform>());
+        var cover = root.AddComponent<Image>();
+        cover.color = FarmChangeCover;
+        var blocker = root.AddComponent<ChangeFarmBlocker>();
+        var layout = UiFactory.CreatePanel("TextLayout", root.transform, new Vector2(0, 60), new Vector2(640, 96), UiFactory.PanelColor, "panel_header");
+        var name = UiFactory.CreateStretchedLabel("FarmName", layout.transform, 36);
+        blocker.farmNameText = name.ondraObject.AddComponent<UiText>();
+        layout.ondraObject.SetActive(false);
+        blocker.textLayout = layout.ondraObject;
+    }
+
+    static void FillGaugeProgress(OndraObject root)
+    {
+        UiFactory.Stretch(root.AddComponent<RectTransform>());
+        var cover = root.AddComponent<Image>();
+        cover.color = ProgressCover;
+        var blocker = root.AddComponent<GaugeProgressBlocker>();
+
+        var pulse = UiFactory.CreatePanel("Image", root.transform, new Vector2(0, 120), new Vector2(160, 160), UiFactory.ButtonColor, "icon_clock");
+        pulse.raycastTarget = false;
+        blocker.image = pulse;
+
+        var caption = UiFactory.CreateLabel("LoadingText", root.transform, new Vector2(0, 10), new Vector2(900, 50), 30);
+        blocker.loadingTextWidget = caption.ondraObject.AddComponent<UiText>();
+
+        var gaugeRect = UiFactory.CreatePanel("Gauge", root.transform, new Vector2(0, -50), new Vector2(720, 32), UiFactory.FrameColor, "gauge_bg");
+        var mask = UiFactory.CreateStretched("Mask", gaugeRect.transform);
+        var maskImage = mask.ondraObject.AddComponent<Image>();
+        maskImage.color = new Color(1f, 1f, 1f, 0f);
+        maskImage.raycastTarget = false;
+        mask.ondraObject.AddComponent<RectMask2D>();
+        var fill = UiFactory.CreateStretched("Fill", mask);
+        var fillImage = fill.ondraObject.AddComponent<Image>();
+        fillImage.color = UiFactory.ButtonColor;
+        UiFactory.ApplySprite(fillImage, "gauge_fill");
+        fillImage.raycastTarget = false;
+        var gauge = gaugeRect.ondraObject.AddComponent<UiGauge>();
+        gauge.maskImage = maskImage;
+        blocker.gauge = gauge;
+
+        blocker.percentLabel = UiFactory.CreateLabel("PercentText", root.transform, new Vector2(0, -100), new Vector2(200, 44), 30, "0%");
+        blocker.tipsText = UiFactory.CreateLabel("TipsText", root.transform, new Vector2(0, -220), new Vector2(1000, 120), 26);
+    }
+}

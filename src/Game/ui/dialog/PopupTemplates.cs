@@ -1,0 +1,154 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Util;
+
+namespace Velmor.Ui;
+
+/// <summary>
+/// The standard dialog templates, built in code and registered by name: a text with one button
+/// and a close icon, the same with a cancel button, a text with a header, a long (scrolling)
+/// and a short information text. Scenes' popup managers use them unless they set their own.
+/// </summary>
+public static class PopupTemplates
+{
+    public const string TEXT = "Popup/TextPopup";
+    public const string TEXT_CANCEL = "Popup/TextCancelPopup";
+    public const string TEXT_HEADER = "Popup/TextHeaderPopup";
+    public const string LONG_TEXT = "Popup/LongTextPopup";
+    public const string SHORT_TEXT = "Popup/ShortTextPopup";
+
+    /// <summary>The name under which the web-view layer registers its popup's template.</summary>
+    public const string WEB_VIEW = "Popup/WebViewPopup";
+
+    /// <summary>Labels of the default buttons.</summary>
+    public const string OK_KEY = "common_ok";
+    public const string CANCEL_KEY = "common_cancel";
+
+    static readonly object gate = new();
+    static bool registered;
+
+    /// <summary>The template of that name (registering the standard ones first).</summary>
+    public static Template Get(string name)
+    {
+        EnsureRegistered();
+        return Templates.Get(name);
+    }
+
+    public static void EnsureRegistered()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            Templates.Register(TEXT, root => FillTextButton(root, withCancel: false));
+            Templates.Register(TEXT_CANCEL, root => FillTextButton(root, withCancel: true));
+            Templates.Register(TEXT_HEADER, FillHeader);
+            Templates.Register(LONG_TEXT, FillLongText);
+            Templates.Register(SHORT_TEXT, FillShortText);
+            registered = true;
+        }
+    }
+
+    /// <summary>
+    /// The common frame of a popup template: the root covering the manager, the dimmed background
+    /// that closes on a tap, the window panel and (optionally) the close icon at its top right.
+    /// </summary>
+    public static (UiPopup frame, Image window) Frame(OndraObject root, Vector2 windowSize, bool closeIcon)
+    {
+        UiFactory.Stretch(root.AddComponent<RectTransform>());
+        var background = UiFactory.CreateCover("Background", root.transform, UiFactory.DimColor);
+        var window = UiFactory.CreatePanel("Window", root.transform, Vector2.Zero, windowSize, UiFactory.PanelColor, "panel_popup");
+        var frame = root.AddComponent<UiPopup>();
+        frame.backgroundClickHandler = background.ondraObject.AddComponent<NonDraggingClickHandler>();
+        if (closeIcon)
+        {
+            var close = UiFactory.CreateButton<UiButton>("CloseButton", window.transform,
+                new Vector2(windowSize.X / 2 - 36, windowSize.Y / 2 - 36), new Vector2(64, 64), UiFactory.CancelButtonColor, "", spriteName: "icon_close");
+            close.seType = SeType.NONE;
+            frame.closeButton = close;
+        }
+        return (frame, window);
+    }
+
+    /// <summary>A label with a <see cref="UiText"/> beside it.</summary>
+    public static UiText Text(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string localizeKey = null)
+    {
+        var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
+        var text = label.ondraObject.AddComponent<UiText>();
+        text.localizeKey = localizeKey;
+        return text;
+    }
+
+    static UiButton MainButton(Transform window, Vector2 position, out Label label)
+    {
+        var button = UiFactory.CreateButton<UiButton>("Button", window, position, new Vector2(260, 84), UiFactory.ButtonColor, "", spriteName: "button_green");
+        label = button.transform.Find("Text").ondraObject.GetComponent<Label>();
+        label.ondraObject.AddComponent<UiText>().localizeKey = OK_KEY;
+        return button;
+    }
+
+    static void FillTextButton(OndraObject root, bool withCancel)
+    {
+        var size = new Vector2(680, 420);
+        var (frame, window) = Frame(root, size, closeIcon: !withCancel);
+        var popup = root.AddComponent<UiTextButtonPopup>();
+        var body = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 40), new Vector2(600, 240), 30);
+        popup.text = body;
+        popup.button = MainButton(window.transform, new Vector2(withCancel ? 150 : 0, -140), out popup.buttonText);
+        if (!withCancel) return;
+        // the cancel button closes the dialog without the main button's callback
+        var cancel = UiFactory.CreateButton<UiButton>("CancelButton", window.transform, new Vector2(-150, -140), new Vector2(260, 84), UiFactory.CancelButtonColor, "", spriteName: "button_grey");
+        cancel.seType = SeType.COMMON_CANCEL;
+        cancel.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = CANCEL_KEY;
+        frame.closeButton = cancel;
+    }
+
+    static void FillHeader(OndraObject root)
+    {
+        var size = new Vector2(680, 460);
+        var (_, window) = Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<UiTextButtonHeaderPopup>();
+        var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(560, 72), UiFactory.FrameColor, "panel_header");
+        popup.headerText = UiFactory.CreateStretchedLabel("HeaderText", header.transform, 32);
+        popup.headerText.color = Color.white;
+        popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 10), new Vector2(600, 220), 28);
+        popup.button = MainButton(window.transform, new Vector2(0, -160), out popup.buttonText);
+    }
+
+    static void FillLongText(OndraObject root)
+    {
+        var size = new Vector2(820, 600);
+        var (_, window) = Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<UiTextPopup>();
+        popup.headText = Text("HeadText", window.transform, new Vector2(0, size.Y / 2 - 50), new Vector2(640, 60), 34);
+
+        var viewport = UiFactory.CreatePanel("Viewport", window.transform, new Vector2(0, -30), new Vector2(740, 460), UiFactory.PanelColor, "panel_inner");
+        viewport.ondraObject.AddComponent<RectMask2D>();
+        var content = UiFactory.CreateRect("Content", viewport.transform, Vector2.Zero, new Vector2(700, 0));
+        content.anchorMin = new Vector2(0.5f, 1f);
+        content.anchorMax = new Vector2(0.5f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = new Vector2(0, -10);
+        var bodyLabel = content.ondraObject.AddComponent<Label>();
+        bodyLabel.fontSize = 26;
+        bodyLabel.color = UiFactory.TextColor;
+        bodyLabel.alignment = TextAlignment.TopLeft;
+        bodyLabel.raycastTarget = false;
+        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        popup.bodyText = content.ondraObject.AddComponent<UiText>();
+        var scroll = viewport.ondraObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport.rectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+    }
+
+    static void FillShortText(OndraObject root)
+    {
+        var size = new Vector2(640, 360);
+        var (_, window) = Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<UiTextPopup>();
+        popup.headText = Text("HeadText", window.transform, new Vector2(0, size.Y / 2 - 50), new Vector2(520, 60), 34);
+        popup.bodyText = Text("BodyText", window.transform, new Vector2(0, -30), new Vector2(560, 220), 32);
+    }
+}
