@@ -43,7 +43,7 @@ public sealed class TitlePopupTests
         Assert.NotNull(ModelChangeService.OnChangeResult);
 
         ModelChangeService.OnChangeResult(false, new ApiResponseError("net_error_common", null, null));
-        Assert.Equal("net_error_common", Assert.Single(popups.Dialogs).bodyText);
+        Assert.Equal(MasterDataManager.Localize.GetText("net_error_common"), Assert.Single(popups.Dialogs).bodyText);
         Assert.True(Assert.Single(popups.Dialogs).Dismiss());
 
         ModelChangeService.OnChangeResult(true, null);

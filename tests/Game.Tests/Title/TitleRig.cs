@@ -76,6 +76,8 @@ public sealed class TitleRig : IDisposable
         UrlListManager.CurrentNew = new UrlListManager.UrlList();
         ServerResourceVersionChecker.Reset();
         LocalSaveDataService.entity = null;
+        // a login hands the player's records to the services: put back the state other tests start from
+        OfferWallService.Status = OfferWallService.OWStatus.LOCKED;
         Log.Enabled = logEnabled;
         Log.FilterLevel = logFilter;
     }
