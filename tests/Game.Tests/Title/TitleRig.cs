@@ -78,6 +78,8 @@ public sealed class TitleRig : IDisposable
         LocalSaveDataService.entity = null;
         // a login hands the player's records to the services: put back the state other tests start from
         OfferWallService.Status = OfferWallService.OWStatus.LOCKED;
+        TutorialService.SkipMode = false;
+        TutorialService.Init(2);   // a new player's login starts the tutorial
         Log.Enabled = logEnabled;
         Log.FilterLevel = logFilter;
     }
