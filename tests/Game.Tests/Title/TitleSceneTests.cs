@@ -77,6 +77,22 @@ public sealed class TitleSceneTests
     }
 
     [Fact]
+    public void AStartInTheMainSceneLogsInWithoutAGaugeThenComesBackToIt()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
+        StartUp.Init();
+        SceneManager.LoadScene(StartUp.MainSceneName);
+        rig.Pump(() => rig.Loaded.Count == 3);
+        Assert.Equal(new[] { StartUp.MainSceneName, StartUp.InitializeSceneName, StartUp.MainSceneName }, rig.Loaded);
+        Assert.True(rig.Logged("Login isSuccess: True"));
+        Assert.True(LocalSaveDataService.userId > 100000);
+        Assert.Empty(Percentages(rig));   // no gauge: the handler only logs
+        Assert.Contains(rig.Capture.Entries, e => e.Message.StartsWith("progress: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void DuringMaintenanceAnUnlistedPlayerGetsTheNoticeWhoseButtonReloadsTheLoader()
     {
         using var server = new ServerUnderTest();
