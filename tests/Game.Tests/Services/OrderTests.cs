@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmor.Game.Tests.Session;
 using Velmor.Master;
+using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;
 using Velmor.Util;
@@ -272,6 +273,45 @@ public class OrderTests
         {
             TutorialService.Init(2);
         }
+    }
+
+    [Fact]
+    public void TheLoginRecordFillsTheSlotsAfterTheTutorialStateIsSet()
+    {
+        using var h = new SessionHarness();
+        World();
+        var order = Order(7, coin: 12);
+        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 3 }, orderList = new OrderList { orders = new() { order } } };
+        Assert.Same(order, Slot(7).data);
+        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 1 }, orderList = new OrderList { orders = new() { order } } };
+        Assert.Equal((5, Status.None), (Slot(1).Coin, Slot(7).Status));             // the tutorial's order stands in
+        TutorialService.Init(2);
+    }
+
+    [Fact]
+    public void AFailedDeliveryGoesToTheCommonErrorAndKeepsWhatWasPaid()
+    {
+        using var h = new SessionHarness();
+        World(items: (A, 2));
+        AllOrderService.entity = new OrderList { orders = new() { Order(3, ingredients: (A, 2)) } };
+        h.Server.Handler = c => FakeGameServer.Answer.Of(new SessionResponse(), 500);
+        Assert.True(Slot(3).FillOrder(null));
+        h.Pump(() => h.CommonErrors.Count == 1, "the common error");
+        Assert.Equal((Status.LoadingAfterFilled, 15, 10, 0), (Slot(3).Status, CoreDataService.coin, CoreDataService.xp, ItemListService.CountItem(A)));
+    }
+
+    [Fact]
+    public void ASlotWithoutAnOrderRefusesEveryAction()
+    {
+        using var h = new SessionHarness();
+        World();
+        AllOrderService.entity = new OrderList();
+        Assert.False(Slot(2).FillOrder(null));
+        Slot(2).CancelOrder();
+        Assert.False(Slot(2).ShortenLockByJewel());
+        h.Step(3);
+        Assert.Equal(Status.None, Slot(2).Status);
+        Assert.Empty(h.Server.Calls);
     }
 
     [Fact]
