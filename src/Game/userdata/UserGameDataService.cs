@@ -64,6 +64,7 @@ public static class UserGameDataService
             RewardVideosService.entity = value.rewardVideoData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             EventHistoryService.entity = value.eventHistoryData;
+            DecoBonusService.entity = value.decoBonusData;
         }
     }
 

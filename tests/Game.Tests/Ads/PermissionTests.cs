@@ -170,6 +170,6 @@ public class PermissionTests
         using var driver = HeadlessDriver.Start();
         Assert.True(Run(driver, PermissionTool.ReadDocument(text)));
         Assert.Equal(requests, DesktopOndraEntry.Current.Requests.Count(r => r.receiver == PermissionTool.PermissionReceiver));
-        Assert.Empty(DesktopOndraEntry.Current.Requests.Where(r => r.receiver == PermissionTool.DialogReceiver));
+        Assert.DoesNotContain(DesktopOndraEntry.Current.Requests, r => r.receiver == PermissionTool.DialogReceiver);
     }
 }

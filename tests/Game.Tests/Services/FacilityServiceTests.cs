@@ -168,6 +168,27 @@ public class FacilityServiceTests
         Assert.Null(FacilityService.GetFacility(2));
     }
 
+    [Fact]
+    public void TheLoginHandsOverTheFacilitiesAndSpecialItems()
+    {
+        using var h = new SessionHarness();
+        using var clock = DateTimeUtil.OverrideClock(1_500);
+        FacilityWorld.Load();
+        var field = new FacilityData { cropId = 6 };
+        UserGameDataService.userData1 = new UserData1
+        {
+            coreData = new CoreData { lv = 5 },
+            facilityList = new FacilityList { facilities = new() { [1] = field } },
+            specialItemStatusData = new SpecialItemStatusData { statusList = new() { [92001] = new SpecialItemStatus { itemId = 92001, startTime = 1_000, endTime = 2_000 } } },
+        };
+        Assert.Same(field, FacilityService.GetFacility(1));
+        Assert.True(SpecialItemService.entity.statusList[92001].isUsed);
+
+        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 5 } };
+        Assert.False(FacilityService.Contains(1));
+        Assert.Empty(SpecialItemService.entity.statusList);
+    }
+
     public static IEnumerable<object[]> SlotPairs()
     {
         yield return new object[] { FacilityWorld.Slot(0, 5, 0), FacilityWorld.Slot(0, 1, 0), 0 };

@@ -1,0 +1,130 @@
+using Velmor.Engine;
+using Velmor.Master;
+using Velmor.Net.Api;
+using Velmor.Net.Api.ApiImpl;
+using Velmor.Util;
+
+namespace Velmor.UserData;
+
+/// <summary>
+/// The decoration bonus: a timed campaign during which each listed decoration the player owns
+/// takes a percentage off the production time of crops, animal products and factory products
+/// started while it runs. Holds the campaign record (held back while the tutorial runs), tells
+/// whether the campaign is active (both ends included), sums the owned decorations' ratios up to
+/// "deco_bonus_max_ratio" and shortens a production time, never below
+/// "deco_bonus_min_production_time_sec". The production services decide at their start time.
+/// </summary>
+public static class DecoBonusService
+{
+    static DecoBonusData _entity;
+    static Action pendingAfterTutorial;
+
+    /// <summary>
+    /// Takes a campaign record (login hand-over, fetched record). While the tutorial runs none is in
+    /// force, and the record is installed when the tutorial finishes.
+    /// </summary>
+    public static DecoBonusData entity
+    {
+        set
+        {
+            if (pendingAfterTutorial != null)
+            {
+                TutorialService.OnFinished -= pendingAfterTutorial;
+                pendingAfterTutorial = null;
+            }
+            if (TutorialService.IsProcessing)
+            {
+                _entity = null;
+                var held = value;
+                pendingAfterTutorial = () =>
+                {
+                    TutorialService.OnFinished -= pendingAfterTutorial;
+                    pendingAfterTutorial = null;
+                    _entity = held;
+                };
+                TutorialService.OnFinished += pendingAfterTutorial;
+                return;
+            }
+            _entity = value;
+        }
+    }
+
+    static int HeldId => _entity?.decoBonusBase?.id ?? 0;
+
+    /// <summary>The periodic sync's bonus entry: fetches the record when the server has another campaign.</summary>
+    public static void SetSyncData(SyncLatestIdData syncData)
+    {
+        if (syncData == null) return;
+        // no record held reads as campaign 0: a running campaign is fetched, none is not
+        if (HeldId != syncData.latestId) GetDecoBonus();
+    }
+
+    /// <summary>Fetches the current campaign record (no blocker; a failure goes to the common error and keeps the old record).</summary>
+    public static void GetDecoBonus()
+    {
+        ApiHandler.SendQueue<DecoBonusShowApi, DecoBonusShowApiResponse>(
+            new DecoBonusShowApi { getAt = DateTimeUtil.DeviceUnixTime },
+            response =>
+            {
+                // held back by the tutorial: nothing was fetched
+                if (response == null) return;
+                entity = response.decoBonusData;
+            },
+            null,
+            false);
+    }
+
+    public static bool IsDecoBonusActive() => IsDecoBonusActive(DateTimeUtil.DeviceUnixTime);
+
+    /// <summary>Whether a campaign (id not 0) runs at <paramref name="now"/> (Unix ms; start and end included).</summary>
+    public static bool IsDecoBonusActive(long now)
+    {
+        var head = _entity?.decoBonusBase;
+        if (head == null || head.id == 0) return false;
+        return head.startTime <= now && now <= head.endTime;
+    }
+
+    /// <summary>
+    /// The percentage taken off production times now: the ratios of the listed decorations owned at
+    /// least once (placed or stored; a decoration listed twice counts twice), at most
+    /// "deco_bonus_max_ratio"; 0 without an active campaign.
+    /// </summary>
+    public static int GetTotalRatio()
+    {
+        if (!IsDecoBonusActive()) return 0;
+        long sum = 0;
+        foreach (var item in _entity.items ?? Enumerable.Empty<DecoBonusItem>())
+            if (item != null && DecoListService.CountDeco(item.decoId) > 0) sum += item.ratio;
+        int max = MasterDataManager.Setting.GetIntValue("deco_bonus_max_ratio");
+        // a negative server ratio never lengthens production
+        return (int)Math.Clamp(Math.Min(sum, max), 0, 100);
+    }
+
+    /// <summary>A production time in seconds shortened by the ratio in force, never below "deco_bonus_min_production_time_sec".</summary>
+    public static int GetProductionTime(int prodTime)
+    {
+        int ratio = GetTotalRatio();
+        long scaled = (long)(100 - ratio) * prodTime;
+        int t = (int)((float)scaled / 100.0f);
+        return Math.Max(t, MasterDataManager.Setting.GetIntValue("deco_bonus_min_production_time_sec"));
+    }
+
+    /// <summary>Milliseconds until the campaign ends; 0 after it or without a campaign.</summary>
+    public static float GetRemainingTime()
+    {
+        var head = _entity?.decoBonusBase;
+        if (head == null) return 0f;
+        float left = head.endTime - DateTimeUtil.DeviceUnixTime;
+        return left < 0f ? 0f : left;
+    }
+
+    /// <summary>The bonus decorations of the held record (the record's own list); an empty list without one.</summary>
+    public static List<DecoBonusItem> GetBonusItems() => _entity?.items ?? new List<DecoBonusItem>();
+
+    internal static void ResetForTests()
+    {
+        if (pendingAfterTutorial != null) TutorialService.OnFinished -= pendingAfterTutorial;
+        pendingAfterTutorial = null;
+        _entity = null;
+    }
+}
