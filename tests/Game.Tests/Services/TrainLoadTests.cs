@@ -35,6 +35,16 @@ public class TrainLoadTests
         public TrainItemService Service(TrainItem slot) => new(1, slot, (t, d) => loaded.Add((t, d)), () => conflicts++);
     }
 
+    /// <summary>The reward-video record set by a test; the offer wall it unlocks is locked again afterwards.</summary>
+    sealed class VideoRecord : IDisposable
+    {
+        public void Dispose()
+        {
+            RewardVideosService.entity = null;
+            OfferWallService.Status = OfferWallService.OWStatus.LOCKED;
+        }
+    }
+
     static FakeGameServer.Answer Answer(TrainData train) => FakeGameServer.Answer.Of(new StationTrainApiResponse { train = train });
 
     static FakeGameServer.Answer Refused(int code) =>
@@ -128,6 +138,7 @@ public class TrainLoadTests
     {
         using var h = new SessionHarness();
         using var clock = DateTimeUtil.OverrideClock(Now);
+        using var videos = new VideoRecord();
         World();
         RewardVideosService.entity = new RewardVideosData { enabled = true, trainLoad = 1_000 }; // last video at 1 s
         RewardVideosService.SetWatchTime(AdUtil.Type.TRAIN_LOAD, WatchedAt);
