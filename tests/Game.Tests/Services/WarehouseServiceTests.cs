@@ -107,6 +107,8 @@ public class WarehouseServiceTests
     {
         using var rig = new WarehouseRig(2, (WarehouseRig.Expander, 1));
         CoreDataService.entity = new CoreData { lv = 5, jewelFree = 50 };
+        MasterDataManager.Quest.rows = new[] { new Quest { id = 2, enabled = true, type = (int)NoItemOneTimeQuestType.EXPAND_WAREHOUSE, oneTime = true } };
+        AllQuestService.entity = new QuestList { quests = new() { new() { id = 2, goal = 1 } } };
         rig.H.Server.Handler = c => c.Path == "api/v1/items/warehouse/expand"
             ? FakeGameServer.Answer.Of(new WarehouseExpandApiResponse { expandedWarehouseLevel = 3 })
             : null;
@@ -127,6 +129,7 @@ public class WarehouseServiceTests
         Assert.True(pay());
         Assert.Equal(0, ItemListService.CountItem(WarehouseRig.Expander));
         Assert.Equal(30, CoreDataService.jewel);
+        Assert.Equal(1, AllQuestService.GetCurrentServices().Single(q => q.data.id == 2).progress);
         rig.H.Pump(() => executed == 1, "the expansion answer");
 
         var body = Assert.Single(rig.H.Bodies("api/v1/items/warehouse/expand"));
