@@ -70,6 +70,7 @@ public sealed class TitleSceneTests
         Assert.True(rig.Logged("Login isSuccess: True"));
         Assert.True(rig.Logged("changeSceneOpe completed"));
         Assert.Contains(EngineObject.FindObjectsOfType<Label>(false), l => l.text == GameScenes.MainSceneText);
+        Assert.Null(BlockLayer.ProgressBlocker);   // the gauge goes once the main scene shows
         var shown = Percentages(rig).ToList();
         // the gauge only goes up, through the chain's fixed steps, to 100
         Assert.Equal(shown.OrderBy(p => p), shown);
