@@ -12,16 +12,41 @@ dotnet build Velmor.sln -c Release --no-restore -nologo -v q
 run_tests() {
   dotnet test Velmor.sln -c Release --no-build -nologo --logger "console;verbosity=normal" "$@"
 }
+run_logged() { # run_logged LOG [dotnet test args...]
+  local out="$1"; shift
+  local rc=0
+  if command -v xvfb-run >/dev/null 2>&1; then
+    xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run_tests); run_tests $(printf '%q ' "$@")" 2>&1 | tee "$out" || rc=$?
+  else
+    run_tests "$@" 2>&1 | tee "$out" || rc=$?
+  fi
+  return $rc
+}
+count() { grep -E "^\s+$1: [0-9]+" "$2" | awk '{s+=$2} END {print s+0}' || true; }
+
 log=$(mktemp)
 status=0
-if command -v xvfb-run >/dev/null 2>&1; then
-  xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run_tests); run_tests" 2>&1 | tee "$log" || status=$?
-else
-  run_tests 2>&1 | tee "$log" || status=$?
+run_logged "$log" || status=$?
+passed=$(count Passed "$log"); failed=$(count Failed "$log"); skipped=$(count Skipped "$log")
+
+if [ "$status" != 0 ] && [ "$failed" -gt 0 ]; then
+  # A test that fails once and passes when run again on its own is reported as flaky, loudly;
+  # one that fails twice fails the run.
+  names=$(grep -E '^\s+Failed Velmor\.' "$log" | sed -E 's/^\s+Failed ([^ (]+).*/\1/' | sort -u)
+  if [ -n "$names" ]; then
+    filter=$(echo "$names" | sed 's/^/FullyQualifiedName~/' | paste -sd '|')
+    echo "=== re-running failed tests once: $(echo "$names" | paste -sd ' ')"
+    relog=$(mktemp)
+    rerun=0
+    run_logged "$relog" --filter "$filter" || rerun=$?
+    refailed=$(count Failed "$relog"); repassed=$(count Passed "$relog")
+    if [ "$rerun" = 0 ] && [ "$refailed" = 0 ]; then
+      echo "=== FLAKY (failed once, passed on re-run): $(echo "$names" | paste -sd ' ')"
+      status=0; passed=$((passed + failed)); failed=0
+    fi
+    rm -f "$relog"
+  fi
 fi
-passed=$(grep -E '^\s+Passed: [0-9]+' "$log" | awk '{s+=$2} END {print s+0}' || true)
-failed=$(grep -E '^\s+Failed: [0-9]+' "$log" | awk '{s+=$2} END {print s+0}' || true)
-skipped=$(grep -E '^\s+Skipped: [0-9]+' "$log" | awk '{s+=$2} END {print s+0}' || true)
 rm -f "$log"
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status

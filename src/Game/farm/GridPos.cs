@@ -1,4 +1,5 @@
 using Velmor.Common;
+using Velmor.Engine;
 
 namespace Velmor.Main.Farm;
 

@@ -145,24 +145,6 @@ public class CameraSetting : DataAsset
 
 namespace Velmor.Common
 {
-    /// <summary>A pair of ints (a grid cell).</summary>
-    [Serializable]
-    public struct Vector2Int : IEquatable<Vector2Int>
-    {
-        public int x, y;
-
-        public Vector2Int(int x, int y)
-        {
-            this.x = x;
-            this.y = y;
-        }
-
-        public bool Equals(Vector2Int o) => x == o.x && y == o.y;
-        public override bool Equals(object obj) => obj is Vector2Int v && Equals(v);
-        public override int GetHashCode() => HashCode.Combine(x, y);
-        public override string ToString() => "(" + x + ", " + y + ")";
-    }
-
     /// <summary>
     /// The scene's holder of the catalogues that code looks up by type
     /// (<see cref="GetData{T}"/>: the first entry of <see cref="dataList"/> that is a T).

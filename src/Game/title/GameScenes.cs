@@ -129,6 +129,19 @@ public static class GameScenes
         Background(canvas.transform, new Color(0.55f, 0.8f, 0.45f), new Color(0.35f, 0.6f, 0.25f));
         var label = UiFactory.CreateLabel("MainSceneText", canvas.transform, Vector2.Zero, new Vector2(900, 120), 64, MainSceneText);
         label.color = Color.white;
+        new OndraObject("MainScene").AddComponent<MainScenePlaceholder>();
+    }
+
+    /// <summary>Stands for the main scene shell: once the scene is shown, the title's gauge goes.</summary>
+    sealed class MainScenePlaceholder : OndraBehaviour
+    {
+        protected override void Start() => StartCoroutine(HideGauge());
+
+        IEnumerator HideGauge()
+        {
+            yield return null;
+            BlockLayer.HideProgressBlocker();
+        }
     }
 
     static void BuildLoader()

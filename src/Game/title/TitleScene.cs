@@ -264,7 +264,7 @@ public class TitleScene : OndraBehaviour
         load.completed += _ =>
         {
             Log.Info("changeSceneOpe completed");
-            gauge.SetProgressPercent(100);
+            gauge.AlmostFinish();
             updateAction = null;
         };
         yield return load;

@@ -38,7 +38,7 @@ public static class UserGameDataService
             CostumeListService.entity = value.costumeList;
             // then the social entity (farm likes and the followed players' help flag)
             SpecialItemService.entity = value.specialItemStatusData;
-            // then the orders
+            AllOrderService.entity = value.orderList;
             AllQuestService.entity = value.questData;
             WarehouseService.Init(core.warehouseId);
             // then the decoration catalogue's unlock lists and the first periodic sync

@@ -125,11 +125,11 @@ public class PointerEventTests
         var low = Ui.OverlayCanvas("low", 0);
         Ui.Image("onTop", top.transform, Vector2.Zero, new Vector2(100, 100));
         Ui.Image("below", low.transform, Vector2.Zero, new Vector2(100, 100));
-        var log = new List<string>();
-        Log.MessageReceived += (m, s, t) => log.Add(m + s);
+        // capture only what this test's own flow logs: other tests log in parallel
+        using var capture = LogCapture.Start();
         d.Input.PointerDown(0, 640, 360);
         d.Step(1);
-        Assert.Empty(log);
+        Assert.Empty(capture.Entries);
         Assert.Equal("onTop", EventSystem.current.GetPointerData(0).pointerCurrentRaycast.gameObject.name);
     }
 

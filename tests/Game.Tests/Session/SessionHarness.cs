@@ -71,7 +71,7 @@ public sealed class SessionHarness : IDisposable
         UiHandler.OnExceededLimit = null;
         WarehouseService.OnFullItem = null;
         AssetBundleManager.useLocalFile = false;
-        AllOrderService.receivedNewOrders.Clear();
+        AllOrderService.ResetForTests();
         MasterDataManager.Quest.rows = Array.Empty<Quest>();
         MasterDataManager.Box.rows = Array.Empty<Box>();
         NicknameListService.entity = null;

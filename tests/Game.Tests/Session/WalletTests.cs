@@ -168,6 +168,7 @@ public class CoreDataServiceTests
         NicknameListService.entity = new NicknameList();
         MasterDataManager.Quest.rows = new[] { new Quest { id = 9, enabled = true, type = 10 } };
         AllQuestService.entity = new QuestList();
+        AllOrderService.entity = new OrderList();
         h.Server.Handler = c => c.Path == "api/v1/lvup"
             ? FakeGameServer.Answer.Of(new LevelUpApiResponse { newOrders = new() { new OrderData { orderId = 4 } }, newQuests = new() { new QuestData { id = 9 } } })
             : null;
@@ -184,7 +185,7 @@ public class CoreDataServiceTests
 
             h.Pump(() => order.Count == 2, "the answer");
             Assert.Equal(new[] { "closed", "level 3" }, order);
-            Assert.Equal(4, Assert.Single(AllOrderService.receivedNewOrders).orderId);
+            Assert.Equal(OrderService.OrderStatus.Normal, AllOrderService.GetOrderService(4).Status);
             Assert.Equal(9, Assert.Single(AllQuestService.GetCurrentServices()).data.id);
 
             var body = h.Bodies("api/v1/lvup").Single();
@@ -225,10 +226,11 @@ public class CoreDataServiceTests
         SessionHarness.Levels(5);
         CoreDataService.entity = new CoreData { lv = 1, xp = 100 };
         TutorialService.Init(1);
+        AllOrderService.entity = new OrderList();
         bool closed = false;
         CoreDataService.LevelUp(null, null, () => closed = true);
         Assert.True(closed);
-        Assert.Empty(AllOrderService.receivedNewOrders);
+        Assert.Equal(OrderService.OrderStatus.None, AllOrderService.GetOrderService(4).Status);
         Assert.Empty(h.Server.Calls);
     }
 

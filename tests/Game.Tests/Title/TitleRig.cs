@@ -76,6 +76,10 @@ public sealed class TitleRig : IDisposable
         UrlListManager.CurrentNew = new UrlListManager.UrlList();
         ServerResourceVersionChecker.Reset();
         LocalSaveDataService.entity = null;
+        // a login hands the player's records to the services: put back the state other tests start from
+        OfferWallService.Status = OfferWallService.OWStatus.LOCKED;
+        TutorialService.SkipMode = false;
+        TutorialService.Init(2);   // a new player's login starts the tutorial
         Log.Enabled = logEnabled;
         Log.FilterLevel = logFilter;
     }

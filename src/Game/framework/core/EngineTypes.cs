@@ -1,5 +1,7 @@
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
 
 namespace Qz.tool;
 
@@ -14,6 +16,7 @@ public static partial class SerializeStrategy
         strategy.Regist(typeof(Vector4), ParseVector4);
         strategy.Regist(typeof(Quaternion), ParseQuaternion);
         strategy.Regist(typeof(Rect), ParseRect);
+        strategy.Regist(typeof(RectOffset), ParseRectOffset);
         strategy.Regist(typeof(Color), ParseColor);
     }
 
@@ -28,6 +31,9 @@ public static partial class SerializeStrategy
 
     /// <summary>x, y, width, height.</summary>
     public static object ParseRect(string s) => ParseFloats(s, 4) is { } f ? new Rect(f[0], f[1], f[2], f[3]) : null;
+
+    /// <summary>left, right, top, bottom as integers; a new object every time.</summary>
+    public static object ParseRectOffset(string s) => ParseInts(s, 4) is { } n ? new RectOffset(n[0], n[1], n[2], n[3]) : null;
 
     /// <summary>r, g, b, a.</summary>
     public static object ParseColor(string s) => ParseFloats(s, 4) is { } f ? new Color(f[0], f[1], f[2], f[3]) : null;
@@ -55,17 +61,24 @@ public static partial class TypeCollection
         Regist(nameof(Vector2), typeof(Vector2));
         Regist(nameof(Vector3), typeof(Vector3));
         Regist(nameof(Vector4), typeof(Vector4));
+        Regist(nameof(Vector2Int), typeof(Vector2Int));
+        Regist(nameof(Vector3Int), typeof(Vector3Int));
         Regist(nameof(Quaternion), typeof(Quaternion));
     }
 
     static partial void RegistEngineRects()
     {
         Regist(nameof(Rect), typeof(Rect));
+        Regist(nameof(RectInt), typeof(RectInt));
+        Regist(nameof(RectOffset), typeof(RectOffset));
     }
 
     static partial void RegistEngineObjects()
     {
         RegistBothNames(typeof(OndraObject));
         RegistBothNames(typeof(Transform));
+        RegistBothNames(typeof(Camera));
+        RegistBothNames(typeof(RectTransform));
+        RegistBothNames(typeof(Image));
     }
 }

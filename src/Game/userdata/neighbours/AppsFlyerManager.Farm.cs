@@ -14,4 +14,7 @@ public static partial class AppsFlyerManager
 
     public static void SendJewelShortenCropWaitEvent(int jewelCount) =>
         Log.Warning("AppsflyerManager#SendJewelShortenCropWaitEvent() Jewel_shorten_crop_wait");
+
+    public static void SendJewelShortenItemWaitEvent(int jewelCount) =>
+        Log.Warning("AppsflyerManager#SendJewelShortenItemWaitEvent() Jewel_shorten_item_wait");
 }

@@ -1,0 +1,177 @@
+using Kestrin;
+using Qz.tool;
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Framework2;
+using Velmor.Game.Tests.Net;
+using Velmor.Game.Tests.Server;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.Tests.Title;
+
+[Collection(TitleCollection.Name)]
+public sealed class TitleSceneTests
+{
+    /// <summary>The title against a local server: the logo hands over, the maintenance file is read and the tap armed.</summary>
+    static TitleScene OpenTitle(TitleRig rig, ServerUnderTest server, string api = null)
+    {
+        Settings.Set("server_url", server.BaseUrl);
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = api ?? server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
+        SceneManager.LoadScene(LogoScene.SceneName);
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
+        var title = EngineObject.FindObjectOfType<TitleScene>();
+        Assert.False(title.isTapArmed);   // a tap before the file has arrived does nothing
+        rig.Pump(() => title.isTapArmed);
+        return title;
+    }
+
+    static void TapScreen(TitleRig rig)
+    {
+        rig.Driver.Input.PointerDown(-1, 640, 360);
+        rig.Driver.Step(1);
+        rig.Driver.Input.PointerUp(-1, 640, 360);
+        rig.Driver.Step(1);
+    }
+
+    /// <summary>The first tap opens the publisher login only; the player taps again to enter.</summary>
+    static void LogInToPublisher(TitleRig rig)
+    {
+        Assert.False(KSSDK_Mgr.IsLogin());
+        TapScreen(rig);
+        rig.Pump(KSSDK_Mgr.IsLogin);
+        Assert.Null(BlockLayer.ProgressBlocker);
+    }
+
+    static readonly System.Text.RegularExpressions.Regex ProgressLine = new(@"Load Progress:(\d+)%");
+
+    static IEnumerable<int> Percentages(TitleRig rig) => rig.Capture.Entries
+        .Select(e => ProgressLine.Match(e.Message))
+        .Where(m => m.Success)
+        .Select(m => int.Parse(m.Groups[1].Value));
+
+    [Fact]
+    public void ATapLogsInAgainstTheLocalServerAndReachesTheMainScene()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        var title = OpenTitle(rig, server);
+        Assert.Equal(TitleScene.VersionLine, title.versionText.text);
+        Assert.False(title.userIdText.ondraObject.activeSelf);   // a first start has no user id
+        LogInToPublisher(rig);
+
+        TapScreen(rig);
+        rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName);
+        rig.Driver.Step(2);
+
+        Assert.True(LocalSaveDataService.userId > 100000);
+        Assert.True(rig.Logged("Login isSuccess: True"));
+        Assert.True(rig.Logged("changeSceneOpe completed"));
+        Assert.Contains(EngineObject.FindObjectsOfType<Label>(false), l => l.text == GameScenes.MainSceneText);
+        Assert.Null(BlockLayer.ProgressBlocker);   // the gauge goes once the main scene shows
+        var shown = Percentages(rig).ToList();
+        // the gauge only goes up, through the chain's fixed steps, to 100
+        Assert.Equal(shown.OrderBy(p => p), shown);
+        foreach (var step in new[] { 60, 61, 62, 63, 64, 80, 85, 89, 90, 100 }) Assert.Contains(step, shown);
+    }
+
+    [Fact]
+    public void AStartInTheMainSceneLogsInWithoutAGaugeThenComesBackToIt()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
+        StartUp.Init();
+        SceneManager.LoadScene(StartUp.MainSceneName);
+        rig.Pump(() => rig.Loaded.Count == 3);
+        Assert.Equal(new[] { StartUp.MainSceneName, StartUp.InitializeSceneName, StartUp.MainSceneName }, rig.Loaded);
+        Assert.True(rig.Logged("Login isSuccess: True"));
+        Assert.True(LocalSaveDataService.userId > 100000);
+        Assert.Empty(Percentages(rig));   // no gauge: the handler only logs
+        Assert.Contains(rig.Capture.Entries, e => e.Message.StartsWith("progress: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void DuringMaintenanceAnUnlistedPlayerGetsTheNoticeWhoseButtonReloadsTheLoader()
+    {
+        using var server = new ServerUnderTest();
+        server.Server.Maintenance.On = true;
+        server.Server.Maintenance.AllowedUsers = new[] { 123456 };
+        using var rig = new TitleRig();
+        var title = OpenTitle(rig, server);
+        Assert.True(title.maintenance);
+        Assert.Equal(new[] { 123456 }, title.whiteList);
+        LogInToPublisher(rig);
+
+        TapScreen(rig);
+        rig.Driver.Step(2);
+        var dialog = Assert.Single(title.titlePopupManager.popupManager.Dialogs);
+        Assert.Equal(TitlePopupManager.DefaultMaintenanceText, dialog.bodyText);
+        Assert.Equal(TitlePopupManager.MaintenanceButtonText, dialog.buttonText);
+        Assert.Null(BlockLayer.ProgressBlocker);
+        Assert.False(rig.Logged("Login isSuccess: True") || rig.Logged("Login isSuccess: False"));
+
+        dialog.PressButton();
+        // the flag is up before the boot loader scene has loaded
+        Assert.True(GameInitializer.reload);
+        Assert.Equal(TitleScene.SceneName, rig.ActiveScene);
+        rig.Pump(() => rig.Loaded.Contains(TitlePopupManager.LoaderSceneName), 10);
+    }
+
+    [Fact]
+    public void AFailedLoginShowsTheNetworkErrorHidesTheGaugeAndKeepsTheTapArmed()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        // the maintenance file comes from the server, the API address leads nowhere
+        var title = OpenTitle(rig, server, "http://127.0.0.1:" + LoopbackServer.FreePort());
+        LogInToPublisher(rig);
+
+        TapScreen(rig);
+        rig.Pump(() => rig.Logged("Login isSuccess: False"));
+        rig.Driver.Step(2);
+        var dialog = Assert.Single(title.titlePopupManager.popupManager.Dialogs);
+        Assert.False(string.IsNullOrEmpty(dialog.bodyText));
+        Assert.Null(BlockLayer.ProgressBlocker);
+        Assert.True(title.isTapArmed);
+        Assert.Equal(TitleScene.SceneName, rig.ActiveScene);
+    }
+
+    [Fact]
+    public void ABadServerSelectionShowsTheRetryDialogAtStartAndOnEveryTap()
+    {
+        using var rig = new TitleRig();
+        Routines.Run(rig.Driver, ServerRedirect.Request("", true));   // no server list: a failed selection
+        Assert.NotEqual(0, (int)ServerRedirect.GetStatus());
+        SceneManager.LoadScene(LogoScene.SceneName);
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
+        rig.Driver.Step(2);
+        var title = EngineObject.FindObjectOfType<TitleScene>();
+        var popups = title.titlePopupManager.popupManager;
+        var first = Assert.Single(popups.Dialogs);
+        Assert.Equal(TitlePopupManager.ReloadText, first.bodyText);
+        Assert.Equal(TitlePopupManager.ReloadButtonText, first.buttonText);
+        Assert.True(first.Dismiss());
+        rig.Pump(() => title.titlePopupManager.popupManager.GetActivePopupCount() == 0 && !title.titlePopupManager.popupManager.Popups().Any(), 5);
+        TapScreen(rig);
+        Assert.Equal(TitlePopupManager.ReloadText, Assert.Single(popups.Dialogs).bodyText);
+        Assert.False(rig.Capture.Entries.Any(e => e.Message.StartsWith("GetUrl()", StringComparison.Ordinal)));
+    }
+
+    [Theory]
+    [InlineData("200\n", false, new int[0])]
+    [InlineData("503", true, new int[0])]
+    [InlineData("503,123456,654321\n", true, new[] { 123456, 654321 })]
+    [InlineData("503,1234,100001", true, new[] { 100001 })]         // four characters are skipped
+    [InlineData("503,00000", true, new[] { 0 })]                     // the only way to let in a player without an id
+    [InlineData("503, 100002\r\n,abcdef", true, new[] { 100002 })]   // white space allowed; a piece that is no number is skipped
+    [InlineData("maintenance 503", false, new int[0])]
+    public void TheMaintenanceFileIsRead(string body, bool maintenance, int[] allowed)
+    {
+        var list = new List<int>();
+        Assert.Equal(maintenance, TitleScene.ReadMaintenance(body, list));
+        Assert.Equal(allowed, list);
+    }
+}
