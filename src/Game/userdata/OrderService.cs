@@ -188,7 +188,7 @@ public class OrderService
     /// <summary>base + floor(base x fraction), the product in single precision.</summary>
     public static int AddBonus(int baseAmount, float fraction) => baseAmount + (int)MathF.Floor(baseAmount * fraction);
 
-    /// <summary>Whether the coin-and-XP special item is in use at <paramref name="now"/> (a query only).</summary>
+    /// <summary>Whether the coin-and-XP boost item is in use at <paramref name="now"/> (a query only).</summary>
     public static bool IsUseSpecialItem(long now) =>
         SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_GET_COIN_XP, now);
 }

@@ -7,7 +7,7 @@ using Velmor.Util;
 namespace Velmor.UserData;
 
 /// <summary>
-/// Timed boosts of the special items: when each used item's effect started and ends (times only
+/// The timed boost items: when each used item's effect started and ends (times only
 /// from the server), whether an effect runs at a given time, and the end of an effect noticed
 /// once per frame. The services that apply the effects ask <see cref="IsUseItem"/>.
 /// </summary>
@@ -94,7 +94,7 @@ public static class SpecialItemService
             if (status == null)
             {
                 // the tutorial holds traffic or the server sent no status: the next login brings it
-                Log.Warning($"SpecialItemService: no status for special item {itemId} in the answer");
+                Log.Warning($"SpecialItemService: no status for boost item {itemId} in the answer");
                 return;
             }
             status.isUsed = true;

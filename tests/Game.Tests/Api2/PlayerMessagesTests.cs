@@ -7,7 +7,7 @@ using static Velmor.Game.Tests.Api2.Wire;
 
 namespace Velmor.Game.Tests.Api2;
 
-/// <summary>Level-up, item reload, special items, warehouse, profile changes and stories.</summary>
+/// <summary>Level-up, item reload, boost items, warehouse, profile changes and stories.</summary>
 [Collection("PlayerState")]
 public class PlayerMessagesTests
 {

@@ -34,7 +34,7 @@ public class CoreRecordsTests
         { typeof(CostumeList), "{\"ownCostumes\":null}", "{\"newCostumes\":[],\"ownCostumes\":null,\"selectedCostumes\":[]}" },
         { typeof(CostumeList), "{\"selectedCostumes\":[5,6]}", "{\"newCostumes\":[],\"ownCostumes\":[],\"selectedCostumes\":[5,6]}" },
 
-        // special items: an empty dictionary by default, a null entry kept as an entry
+        // boost items: an empty dictionary by default, a null entry kept as an entry
         { typeof(SpecialItemStatusData), null, "{\"statusList\":{}}" },
         { typeof(SpecialItemStatusData), "{}", "{\"statusList\":{}}" },
         { typeof(SpecialItemStatusData), "{\"statusList\":null}", "{\"statusList\":null}" },

@@ -145,7 +145,7 @@ public partial class FactoryStartAction : UpdatedStatusAction
 
     public bool isDecoBonusActive;
 
-    /// <summary>The special item that halves factory times was in use.</summary>
+    /// <summary>The boost item that halves factory times was in use.</summary>
     public bool isSpecialItemActive;
 
     public int itemId;
@@ -282,7 +282,7 @@ public partial class DecoCheckAction : AbstractBatchAction
     }
 }
 
-/// <summary>Items sold; the digest lists the sold item (and a special item's coupon item).</summary>
+/// <summary>Items sold; the digest lists the sold item (and a boost item's coupon item).</summary>
 [Bound]
 public partial class ItemSellAction : UpdatedStatusAction
 {

@@ -4,7 +4,7 @@ using Velmor.Util;
 
 namespace Velmor.Net.Api.ApiImpl;
 
-// Level-up, the reload of wallet and items, timed special items, the warehouse, the profile
+// Level-up, the reload of wallet and items, timed boost items, the warehouse, the profile
 // (icon, nickname, costumes, farm name and privacy) with the checks that clear new marks, and
 // the stories read. Times are device Unix milliseconds. Only StoriesInit's constructor sets
 // anything.
@@ -156,7 +156,7 @@ public partial class WarehouseExpandApiResponse : SessionResponse
 [Bound]
 public partial class SpecialItemUseApi : AbstractUpdatedStatusApi
 {
-    /// <summary>The special item used.</summary>
+    /// <summary>The boost item used.</summary>
     public int itemId;
 
     /// <summary>When the request was built.</summary>

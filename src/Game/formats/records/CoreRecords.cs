@@ -123,7 +123,7 @@ public partial class CostumeList
     }
 }
 
-/// <summary>The timed special items, each under its special-item id.</summary>
+/// <summary>The timed boost items, each under its boost-item id.</summary>
 [Bound]
 public partial class SpecialItemStatusData
 {
@@ -135,7 +135,7 @@ public partial class SpecialItemStatusData
     }
 }
 
-/// <summary>The effect of one special item. Its first key is endTime, not itemId.</summary>
+/// <summary>The effect of one boost item. Its first key is endTime, not itemId.</summary>
 [Bound]
 public partial class SpecialItemStatus
 {
@@ -147,7 +147,7 @@ public partial class SpecialItemStatus
     /// <summary>Start of the effect, Unix ms.</summary>
     public long startTime;
 
-    /// <summary>The effect is running; the special-item service recomputes it from the time window.</summary>
+    /// <summary>The effect is running; the boost-item service recomputes it from the time window.</summary>
     public bool isUsed;
 }
 

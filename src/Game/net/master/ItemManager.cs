@@ -6,7 +6,7 @@ namespace Velmor.Master;
 /// <summary>The items: which are kept in the warehouse, what producing one consumes, what a facility produces.</summary>
 public class ItemManager : IdEnabledDataManager<Item>
 {
-    /// <summary>Item type of the special items.</summary>
+    /// <summary>Item type of the boost items.</summary>
     public const int SPECIAL_ITEM_TYPE = 3;
 
     /// <summary>Item type of the items that take no warehouse room.</summary>

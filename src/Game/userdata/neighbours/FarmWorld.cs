@@ -3,7 +3,7 @@ using Velmor.UserData;
 
 namespace Velmor.Main.Farm;
 
-// The least of the farm world that the special items call: the player's farm object and its
+// The least of the farm world that the boost items call: the player's farm object and its
 // production manager. The farm scene completes them.
 
 public partial class FarmManager

@@ -6,11 +6,11 @@ namespace Velmor.Master;
 // the rows: they are localisation texts keyed by the row's id ("item_name_{0}", "deco_name_{0}",
 // "recipe_name_{0}") or, for decoration categories, by its type ("deco_category_name_{0}").
 
-/// <summary>One item: a crop, an animal product, a factory good or a special item.</summary>
+/// <summary>One item: a crop, an animal product, a factory good or a boost item.</summary>
 [Bound]
 public partial class Item : MasterIdEnabled
 {
-    /// <summary>Item kind: 3 a special item, 4 an item that takes no warehouse room.</summary>
+    /// <summary>Item kind: 3 a boost item, 4 an item that takes no warehouse room.</summary>
     public int type;
 
     /// <summary>Position in the warehouse list, ascending.</summary>
