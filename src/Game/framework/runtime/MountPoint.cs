@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Qz.tool;
 using Velmor.Engine;
+using Velmor.Platform;
 
 namespace Qz.Mono;
 
@@ -18,10 +18,9 @@ public class MountTarget : OndraBehaviour
     public int index;
 
     // One registry per engine world (the program has one world; each headless test its own).
-    static readonly ConditionalWeakTable<EngineWorld, Dictionary<int, MountTarget>> registries = new();
 
     /// <summary>The anchor registered for each number.</summary>
-    public static Dictionary<int, MountTarget> dic_target => registries.GetValue(EngineWorld.Current, _ => new Dictionary<int, MountTarget>());
+    public static Dictionary<int, MountTarget> dic_target => PerWorld<Dictionary<int, MountTarget>>.Current;
 
     /// <summary>The anchor registered under the number, or null.</summary>
     public static MountTarget GetMountTarget(int index)

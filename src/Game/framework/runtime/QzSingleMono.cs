@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using Qz.tool;
 using Velmor.Engine;
+using Velmor.Platform;
 
 namespace Qz.Mono;
 
@@ -28,9 +28,8 @@ public class QzSingleMono : OndraBehaviour
         public readonly EventFunc<Action<LifecycleManager.Status>> lifecycles = new();
     }
 
-    static readonly ConditionalWeakTable<EngineWorld, State> states = new();
 
-    internal static State Current => states.GetValue(EngineWorld.Current, _ => new State());
+    internal static State Current => PerWorld<State>.Current;
 
     static QzSingleMono mono => Current.mono;
 

@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using Qz.Mono;
 using Velmor.Engine;
+using Velmor.Platform;
 
 namespace Qz.tool;
 
@@ -67,9 +67,8 @@ public static class TaskTrigger
     }
 
     // One scheduler per engine world (the program has one; each headless test its own).
-    static readonly ConditionalWeakTable<EngineWorld, State> states = new();
 
-    static State Current => states.GetValue(EngineWorld.Current, _ => new State());
+    static State Current => PerWorld<State>.Current;
 
     /// <summary>The pending tasks in the order they were added.</summary>
     public static IReadOnlyList<Task> list => Current.list;

@@ -66,7 +66,7 @@ public static class KSSDK_Mgr
     static void LogLine(string text) => Log.Info("[KSSDK_Mgr]:" + text);
 
     /// <summary>The mask that stands for an account id in log lines.</summary>
-    internal static string Hidden(string value) => string.IsNullOrEmpty(value) ? value : "***";
+    internal static string Hidden(string value) => string.IsNullOrEmpty(value) ? value : Qz.sdk.SdkLogMask.Mask;
 
     /// <summary>The implementation; when InitSDK has not run, a warning and none.</summary>
     static KSSDK_Base Imp

@@ -2,6 +2,7 @@ using System.Runtime.CompilerServices;
 using Qz.tool;
 using Qz.Xml;
 using Velmor.Engine;
+using Velmor.Platform;
 
 namespace Qz.Hook;
 
@@ -34,16 +35,14 @@ public class QzPluginHookN : OndraBehaviour
     public bool awaked;
 
     // One "now firing" component per engine world (the program has one world; each headless test its own).
-    static readonly ConditionalWeakTable<EngineWorld, StrongBox<QzPluginHookN>> currents = new();
-
     /// <summary>
     /// The component whose kind is firing now: set before each firing and never cleared, so it
     /// is only meaningful while a kind's <c>FireEvent</c> runs.
     /// </summary>
     public static QzPluginHookN curr
     {
-        get => currents.TryGetValue(EngineWorld.Current, out var box) ? box.Value : null;
-        set => currents.GetValue(EngineWorld.Current, _ => new StrongBox<QzPluginHookN>()).Value = value;
+        get => PerWorld<StrongBox<QzPluginHookN>>.Peek()?.Value;
+        set => PerWorld<StrongBox<QzPluginHookN>>.Current.Value = value;
     }
 
     string Id => RuntimeHelpers.GetHashCode(this).ToString(System.Globalization.CultureInfo.InvariantCulture);
