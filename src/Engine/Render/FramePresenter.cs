@@ -28,10 +28,9 @@ public static class FramePresenter
             }
             bool clipped = false;
             Rect current = default;
-            if (!target && pass.Camera != null && (pass.Viewport.width < pass.Size.X || pass.Viewport.height < pass.Size.Y))
-            {
-                ctx.PushClip(pass.Viewport);
-            }
+            // a camera drawing to part of the screen keeps its commands inside its viewport
+            bool viewportClip = !target && pass.Camera != null && (pass.Viewport.width < pass.Size.X || pass.Viewport.height < pass.Size.Y);
+            if (viewportClip) ctx.PushClip(pass.Viewport);
             foreach (var c in pass.Commands)
             {
                 if (c.Clip.HasValue != clipped || (clipped && c.Clip.Value != current))
@@ -44,8 +43,7 @@ public static class FramePresenter
                 catch (Exception e) { Log.Exception(e); }
             }
             if (clipped) ctx.PopClip();
-            if (!target && pass.Camera != null && (pass.Viewport.width < pass.Size.X || pass.Viewport.height < pass.Size.Y))
-                ctx.PopClip();
+            if (viewportClip) ctx.PopClip();
             if (target) ctx.EndTarget();
         }
     }

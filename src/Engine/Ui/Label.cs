@@ -162,14 +162,7 @@ public class Label : Graphic, ILayoutElement
     /// <summary>Size the text takes without a width limit.</summary>
     public Vector2 GetPreferredValues() => GetPreferredValues(Styled());
 
-    public Vector2 GetPreferredValues(string t)
-    {
-        var s = Settings();
-        s.AutoSize = false;
-        if (enableAutoSizing) s.FontSize = fontSizeMax;
-        var (w, h) = TextLayout.Preferred(t, EffectiveFont, s);
-        return new Vector2(w, h);
-    }
+    public Vector2 GetPreferredValues(string t) => GetPreferredValues(t, float.PositiveInfinity, 0);
 
     /// <summary>Size the text takes wrapped at <paramref name="width"/>.</summary>
     public Vector2 GetPreferredValues(string t, float width, float height)

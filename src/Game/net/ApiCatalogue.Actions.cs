@@ -46,10 +46,13 @@ public static partial class ApiCatalogue
     /// The batch request class of a batch kind: production for 2, farm for 1, general for any
     /// other value.
     /// </summary>
-    public static Type BatchRequestType(BatchUpdateType batchType) => batchType switch
+    public static Type BatchRequestType(BatchUpdateType batchType) => NewBatchRequest(batchType).GetType();
+
+    /// <summary>A fresh, empty batch request of the batch kind (the flush sends it).</summary>
+    internal static AbstractBatchUpdateApi NewBatchRequest(BatchUpdateType batchType) => batchType switch
     {
-        BatchUpdateType.ProductionUpdate => typeof(BatchProductionUpdateApi),
-        BatchUpdateType.FarmUpdate => typeof(BatchFarmUpdateApi),
-        _ => typeof(BatchGeneralUpdateApi),
+        BatchUpdateType.ProductionUpdate => new BatchProductionUpdateApi(),
+        BatchUpdateType.FarmUpdate => new BatchFarmUpdateApi(),
+        _ => new BatchGeneralUpdateApi(),
     };
 }

@@ -98,12 +98,7 @@ public partial class NetworkManager
             return 0;
         }
 
-        AbstractBatchUpdateApi request = actionList[0].batchType switch
-        {
-            BatchUpdateType.ProductionUpdate => new BatchProductionUpdateApi(),
-            BatchUpdateType.FarmUpdate => new BatchFarmUpdateApi(),
-            _ => new BatchGeneralUpdateApi(),
-        };
+        var request = ApiCatalogue.NewBatchRequest(actionList[0].batchType);
         Log.Info("バッチ通信方式：" + request.GetType().Name);
 
         var actions = new List<BatchActionValue>(actionList.Count);

@@ -141,11 +141,8 @@ public static class AnimalProductionService
         var data = FacilityService.GetFacility(facilityId);
         var slot = data?.slots != null && index >= 0 && index < data.slots.Count ? data.slots[index] : null;
         if (slot == null || slot.itemId <= 0) return false;
-        long now = DateTimeUtil.DeviceUnixTime;
-        if (slot.endTime <= now) return false;
-
-        int price = MasterDataManager.Setting.GetTimeShortenJewel(slot.endTime - now);
-        if (!CoreDataService.UseJewel(price)) return false;
+        long now = UserGameDataService.ShortenCommon(slot.endTime, out int price);
+        if (now == 0) return false;
 
         slot.endTime = now;
         ApiHandler.BatchUpdate(new AnimalShortenAction { facilityId = facilityId, slotIndex = index });

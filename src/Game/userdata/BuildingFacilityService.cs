@@ -31,10 +31,7 @@ public static class BuildingFacilityService
     {
         var data = facilities[facilityId];
         if (data == null) return false;
-        long remaining = data.buildEndTime - DateTimeUtil.DeviceUnixTime;
-        if (remaining <= 0) return false;
-        int jewels = MasterDataManager.Setting.GetTimeShortenJewel(remaining);
-        if (!CoreDataService.UseJewel(jewels)) return false;
+        if (UserGameDataService.ShortenCommon(data.buildEndTime) == 0) return false;
         SendShortenApi(data, new ProductionFacilityShortenApi { facilityId = facilityId });
         return true;
     }

@@ -123,10 +123,10 @@ public static class FieldService
         var field = facilities[facilityId];
         if (field == null || field.cropId < 1) return false;
         long oldEnd = field.cropEndTime;
-        long n = UserGameDataService.ShortenCommon(oldEnd);
+        long n = UserGameDataService.ShortenCommon(oldEnd, out int price);
         if (n == 0) return false;
 
-        AppsFlyerManager.SendJewelShortenCropWaitEvent(MasterDataManager.Setting.GetTimeShortenJewel(oldEnd - n));
+        AppsFlyerManager.SendJewelShortenCropWaitEvent(price);
         field.cropEndTime = n;
         ApiHandler.BatchUpdate(new PlantShortenAction { facilityId = facilityId, shortenedAt = n });
         return true;

@@ -110,12 +110,16 @@ public static class UserGameDataService
     /// Pays the jewels that end a timer now. Returns the new end time (now), or 0 when nothing was
     /// paid: the timer had already ended, or jewels were short (the shortage notice was called).
     /// </summary>
-    public static long ShortenCommon(long endTime)
+    public static long ShortenCommon(long endTime) => ShortenCommon(endTime, out _);
+
+    /// <summary>As <see cref="ShortenCommon(long)"/>, also giving the jewel price asked (0 when the timer had ended).</summary>
+    public static long ShortenCommon(long endTime, out int price)
     {
+        price = 0;
         long now = DateTimeUtil.DeviceUnixTime;
         long left = endTime - now;
         if (left < 1) return 0;
-        int price = MasterDataManager.Setting.GetTimeShortenJewel(left);
+        price = MasterDataManager.Setting.GetTimeShortenJewel(left);
         return CoreDataService.UseJewel(price) ? now : 0;
     }
 }
