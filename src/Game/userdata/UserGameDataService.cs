@@ -36,7 +36,11 @@ public static class UserGameDataService
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
-            // then the social entity (farm likes and the followed players' help flag)
+            SocialService.entity = new SocialEntity
+            {
+                farmLikeData = value.farmLikeData ?? new FarmLikeData(),
+                followingUserHelpRequested = value.followingUserData?.helpRequested ?? false,
+            };
             SpecialItemService.entity = value.specialItemStatusData;
             AllOrderService.entity = value.orderList;
             AllQuestService.entity = value.questData;
@@ -62,6 +66,7 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
+            LoginBonusService.entity = value.loginBonusData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             RequestEventService.entity = value.requestEventData;
             StoryService.entity = value.storyData;
@@ -76,7 +81,16 @@ public static class UserGameDataService
     {
         set
         {
-            if (value == null) Log.Warning("UserGameDataService: no game record to hand over");
+            if (value == null)
+            {
+                Log.Warning("UserGameDataService: no game record to hand over");
+                return;
+            }
+            InboxService.entity = new InboxEntity
+            {
+                inboxData = value.inboxData ?? new InboxData(),
+                historyData = value.inboxHistoryData ?? new InboxHistoryData(),
+            };
         }
     }
 
