@@ -76,7 +76,7 @@ public static class ToolkitTemplates
         popup.messageText = PopupTemplates.Text("Message", window.transform, new Vector2(0, 90), new Vector2(560, 80), 28, TimeShortenPopup.DEFAULT_MESSAGE_KEY);
         var clock = UiFactory.CreatePanel("Clock", window.transform, new Vector2(-110, 10), new Vector2(56, 56), UiFactory.FrameColor, "icon_clock");
         clock.raycastTarget = false;
-        popup.remainingTimeText = TimeLabel("RemainingTime", window.transform, new Vector2(40, 10), new Vector2(260, 56), 34);
+        popup.remainingTimeText = TimeLabel("RemainingTime", window.transform, new Vector2(60, 10), new Vector2(260, 56), 34);
         popup.remainingTimeText.GetComponent<Label>().alignment = TextAlignment.Left;
 
         popup.btnUseCurrency = Button("JewelButton", window.transform, new Vector2(-140, -130), new Vector2(260, 96), "button_green", null, UiFactory.ButtonColor);
@@ -143,7 +143,9 @@ public static class ToolkitTemplates
         popup.charaIcon.raycastTarget = false;
         var namePlate = UiFactory.CreatePanel("NamePlate", window.transform, new Vector2(-400, 120), new Vector2(260, 52), UiFactory.FrameColor, "panel_header");
         namePlate.raycastTarget = false;
-        popup.nameTextUi = PopupTemplates.Text("Name", namePlate.transform, Vector2.Zero, new Vector2(240, 48), 28);
+        namePlate.ondraObject.SetActive(false);
+        popup.nameFrame = namePlate.ondraObject;
+        popup.nameTextUi = PopupTemplates.Text("Name", window.transform, new Vector2(-400, 120), new Vector2(240, 48), 28);
         popup.nameTextUi.text.color = Color.white;
         popup.bodyTextUi = PopupTemplates.Text("Body", window.transform, new Vector2(70, 0), new Vector2(900, 170), 30);
         popup.bodyTextUi.text.alignment = TextAlignment.Left;
@@ -236,7 +238,9 @@ public static class ToolkitTemplates
         layout.childForceExpandHeight = false;
         var dot = UiFactory.CreatePanel("Dot", dots, Vector2.Zero, new Vector2(18, 18), UiFactory.FrameColor);
         dot.raycastTarget = false;
-        dot.ondraObject.AddComponent<LayoutElement>().preferredWidth = 18;
+        var dotSize = dot.ondraObject.AddComponent<LayoutElement>();
+        dotSize.preferredWidth = 18;
+        dotSize.preferredHeight = 18;
         var indicator = dot.ondraObject.AddComponent<ScrollIndicator>();
         indicator.indicatorImage = dot;
         indicator.selectColor = UiFactory.FrameColor;

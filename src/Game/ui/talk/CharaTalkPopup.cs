@@ -31,6 +31,9 @@ public class CharaTalkPopup : UiPopupBase
     public NonDraggingClickHandler backGroundClickHandler;
     public UiText bodyTextUi;
     public UiText nameTextUi;
+
+    /// <summary>The plate behind the name, shown and hidden with it (optional).</summary>
+    public OndraObject nameFrame;
     public UiText arrowTextUi;
     public UiButton skipButton;
     public Image charaIcon;
@@ -160,6 +163,7 @@ public class CharaTalkPopup : UiPopupBase
         if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
         bodyTextUi?.SetText(string.Empty);
         if (nameTextUi != null) nameTextUi.ondraObject.SetActive(false);
+        if (nameFrame != null) nameFrame.SetActive(false);
         if (charaIcon != null) charaIcon.ondraObject.SetActive(false);
         if (bodyTextGroup != null) bodyTextGroup.alpha = 0f;
     }
@@ -172,6 +176,7 @@ public class CharaTalkPopup : UiPopupBase
             nameTextUi.SetText(MasterDataManager.Localize.GetTalkCharaName(charaId));
             nameTextUi.ondraObject.SetActive(true);
         }
+        if (nameFrame != null) nameFrame.SetActive(true);
         if (charaIcon != null)
         {
             var icon = SpriteManager.Instance?.GetTalkCharacterIconSprite(charaId);
@@ -182,20 +187,7 @@ public class CharaTalkPopup : UiPopupBase
 
     void StartArrowBlink()
     {
-        if (arrowTextUi == null) return;
-        var arrow = arrowTextUi.ondraObject;
-        arrow.SetActive(true);
-        // two half-second steps that change nothing, the arrow toggled after each loop: 1 s shown, 1 s hidden
-        var seq = Tweens.Sequence();
-        seq.AppendInterval(0.5f);
-        seq.AppendInterval(0.5f);
-        seq.SetLoops(-1, LoopType.Yoyo);
-        seq.OnStepComplete(() =>
-        {
-            if (arrow != null) arrow.SetActive(!arrow.activeSelf);
-        });
-        seq.SetLink(arrow);
-        arrowBlink = seq;
+        if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
     }
 
     void StopArrowBlink()
@@ -302,6 +294,26 @@ public class CharaTalkPopup : UiPopupBase
         // the picture is this popup's own copy: dropping it frees it
         if (talkImage != null && talkImage.sprite != null) talkImage.sprite = null;
         if (SpriteManager.Instance != null) SpriteManager.Instance.UnloadCharaTalkSprite();
+    }
+}
+
+/// <summary>The arrow that invites a tap: shown, then hidden and shown again every second until stopped.</summary>
+public static class ArrowBlink
+{
+    public static Tween Start(OndraObject arrow)
+    {
+        arrow.SetActive(true);
+        // two half-second steps that change nothing, the arrow toggled after each loop: 1 s shown, 1 s hidden
+        var seq = Tweens.Sequence();
+        seq.AppendInterval(0.5f);
+        seq.AppendInterval(0.5f);
+        seq.SetLoops(-1, LoopType.Yoyo);
+        seq.OnStepComplete(() =>
+        {
+            if (arrow != null) arrow.SetActive(!arrow.activeSelf);
+        });
+        seq.SetLink(arrow);
+        return seq;
     }
 }
 

@@ -87,19 +87,7 @@ public class SystemMessagePopup : UiPopupBase
 
     void StartArrowBlink()
     {
-        if (arrowTextUi == null) return;
-        var arrow = arrowTextUi.ondraObject;
-        arrow.SetActive(true);
-        var seq = Tweens.Sequence();
-        seq.AppendInterval(0.5f);
-        seq.AppendInterval(0.5f);
-        seq.SetLoops(-1, LoopType.Yoyo);
-        seq.OnStepComplete(() =>
-        {
-            if (arrow != null) arrow.SetActive(!arrow.activeSelf);
-        });
-        seq.SetLink(arrow);
-        arrowBlink = seq;
+        if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
     }
 
     /// <summary>A tap: the next page, or the close after the last one; ignored while opening or while a page appears.</summary>
