@@ -125,17 +125,28 @@ public static class GameScenes
     static void BuildMain()
     {
         MainCamera();
+        // the farm's own cameras draw the farm; this one draws nothing of it
+        var mainCamera = OndraObject.Find("Main Camera")?.GetComponent<Camera>();
+        if (mainCamera != null)
+        {
+            mainCamera.cullingMask = 0;
+            mainCamera.depth = -1;
+        }
         var canvas = UiFactory.CreateCanvas("MainCanvas", 0);
-        Background(canvas.transform, new Color(0.55f, 0.8f, 0.45f), new Color(0.35f, 0.6f, 0.25f));
-        var label = UiFactory.CreateLabel("MainSceneText", canvas.transform, Vector2.Zero, new Vector2(900, 120), 64, MainSceneText);
-        label.color = Color.white;
+        var label = UiFactory.CreateLabel("MainSceneText", canvas.transform, new Vector2(0, 330), new Vector2(900, 40), 20, MainSceneText);
+        label.color = new Color(1f, 1f, 1f, 0.6f);
+        label.raycastTarget = false;
         new OndraObject("MainScene").AddComponent<MainScenePlaceholder>();
     }
 
-    /// <summary>Stands for the main scene shell: once the scene is shown, the title's gauge goes.</summary>
+    /// <summary>Stands for the main scene shell: shows the farm; once it is ready, the title's gauge goes.</summary>
     sealed class MainScenePlaceholder : OndraBehaviour
     {
-        protected override void Start() => StartCoroutine(HideGauge());
+        protected override void Start()
+        {
+            var farm = Velmor.Main.Farm.FarmManager.Create();
+            farm.OnInitialized = () => StartCoroutine(HideGauge());
+        }
 
         IEnumerator HideGauge()
         {
