@@ -32,16 +32,17 @@ public static class UserGameDataService
             DecoListService.entity = value.decoList;
             RecipeListService.entity = value.recipeList;
             FacilityService.entity = value.facilityList;
-            // the station joins here as its service arrives
+            // the station takes its record here as its service arrives
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
-            // then the social entity (farm likes and the followed players' help flag)
+            // then the social entity (farm likes and the followed players' help flag), as its service arrives
             SpecialItemService.entity = value.specialItemStatusData;
             AllOrderService.entity = value.orderList;
             AllQuestService.entity = value.questData;
             WarehouseService.Init(core.warehouseId);
-            // then the decoration catalogue's unlock lists and the first periodic sync
+            DecoPopupService.Init();
+            SyncService.InitTime();
         }
     }
 
@@ -49,8 +50,8 @@ public static class UserGameDataService
     /// Hands over the second user record. Its receivers, in their order: reward videos, daily
     /// shop, limited shops, login bonuses, the jewel store's switch, permanent and limited jewel
     /// packs, bonus campaigns, request event, stories, review, visitor event, event history,
-    /// the character book's visitor events and the decoration bonus; each takes its record here
-    /// as its service arrives.
+    /// the character book's visitor events and the decoration bonus. A service that is still to
+    /// come takes its record at its place in that order.
     /// </summary>
     public static UserData2 userData2
     {
@@ -62,13 +63,20 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
+            // the daily shop, the limited shops and the login bonuses take their records here
+            JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
+            // then the permanent and the limited jewel packs
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
+            // then the request event and the stories
+            ReviewService.entity = value.reviewData;
+            // then the visitor event
             EventHistoryService.entity = value.eventHistoryData;
+            CharaBookService.participatedVisitorEvent = value.participatedVisitorEvent;
             DecoBonusService.entity = value.decoBonusData;
         }
     }
 
-    /// <summary>Hands over the record of the login answer: the inbox and its history go to the inbox service as it arrives.</summary>
+    /// <summary>Hands over the record of the login answer: the inbox and its history go to the inbox service (as a new inbox entity) as it arrives.</summary>
     public static GameData gameData
     {
         set
