@@ -37,15 +37,23 @@ public static class CharaBookService
     /// <summary>Every entry counts as unlocked (the debug layer's toggle).</summary>
     public static bool DEBUG_UNLOCK_ALL { get; set; }
 
-    static CharaBookService()
+    static CharaBookService() => ListenToVisitorEvents();
+
+    // Listens once; a login listens again in case the event's listeners were cleared.
+    static void ListenToVisitorEvents()
     {
+        VisitorEventService.OnEventStart -= OnVisitorEventStarted;
         VisitorEventService.OnEventStart += OnVisitorEventStarted;
     }
 
     /// <summary>At login: the visitor events the player has taken part in replace the held set.</summary>
     public static int[] participatedVisitorEvent
     {
-        set => joinedEventTypes = new HashSet<int>(value ?? Array.Empty<int>());
+        set
+        {
+            joinedEventTypes = new HashSet<int>(value ?? Array.Empty<int>());
+            ListenToVisitorEvents();
+        }
     }
 
     /// <summary>A visitor event of that type was joined in this play (ignored before the first login).</summary>

@@ -70,8 +70,10 @@ public static class SyncService
         // the daily shop, the limited shops and the limited jewel packs take their newest ids here
         // (in that order) as the shop services arrive
         BonusCampaignService.SetSyncData(data.bonusCampaignData);
-        // then the request event and the visitor event, the social state (farm likes and the
-        // followed players' help requests) and the station's helped trains, as their services arrive
+        RequestEventService.SetSyncData(data.requestEventData);
+        VisitorEventService.SetSyncData(data.visitorEventData);
+        SocialService.SyncData(data.farmLikeData, data.followingUserData);
+        // the station takes the helped trains here as its service arrives
         DecoBonusService.SetSyncData(data.decoBonusData);
         JewelShopService.IsEnabled = data.iapActivationData?.enable ?? false;
         OnSynced?.Invoke(data);

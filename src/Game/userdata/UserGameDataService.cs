@@ -36,7 +36,11 @@ public static class UserGameDataService
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
-            // then the social entity (farm likes and the followed players' help flag), as its service arrives
+            SocialService.entity = new SocialEntity
+            {
+                farmLikeData = value.farmLikeData ?? new FarmLikeData(),
+                followingUserHelpRequested = value.followingUserData?.helpRequested ?? false,
+            };
             SpecialItemService.entity = value.specialItemStatusData;
             AllOrderService.entity = value.orderList;
             AllQuestService.entity = value.questData;
@@ -63,25 +67,36 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
-            // the daily shop, the limited shops and the login bonuses take their records here
+            // the daily shop and the limited shops take their records here
+            LoginBonusService.entity = value.loginBonusData;
             JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
             // then the permanent and the limited jewel packs
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
-            // then the request event and the stories
+            RequestEventService.entity = value.requestEventData;
+            // then the stories
             ReviewService.entity = value.reviewData;
-            // then the visitor event
+            VisitorEventService.entity = value.visitorEventData;
             EventHistoryService.entity = value.eventHistoryData;
             CharaBookService.participatedVisitorEvent = value.participatedVisitorEvent;
             DecoBonusService.entity = value.decoBonusData;
         }
     }
 
-    /// <summary>Hands over the record of the login answer: the inbox and its history go to the inbox service (as a new inbox entity) as it arrives.</summary>
+    /// <summary>Hands over the record of the login answer: the inbox and its history, as a new inbox entity.</summary>
     public static GameData gameData
     {
         set
         {
-            if (value == null) Log.Warning("UserGameDataService: no game record to hand over");
+            if (value == null)
+            {
+                Log.Warning("UserGameDataService: no game record to hand over");
+                return;
+            }
+            InboxService.entity = new InboxEntity
+            {
+                inboxData = value.inboxData ?? new InboxData(),
+                historyData = value.inboxHistoryData ?? new InboxHistoryData(),
+            };
         }
     }
 
