@@ -73,7 +73,7 @@ public static class SyncService
         RequestEventService.SetSyncData(data.requestEventData);
         VisitorEventService.SetSyncData(data.visitorEventData);
         SocialService.SyncData(data.farmLikeData, data.followingUserData);
-        // the station takes the helped trains here as its service arrives
+        StationService.SetSyncData(data.helpedTrainData);
         DecoBonusService.SetSyncData(data.decoBonusData);
         JewelShopService.IsEnabled = data.iapActivationData?.enable ?? false;
         OnSynced?.Invoke(data);

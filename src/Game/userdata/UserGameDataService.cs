@@ -32,7 +32,7 @@ public static class UserGameDataService
             DecoListService.entity = value.decoList;
             RecipeListService.entity = value.recipeList;
             FacilityService.entity = value.facilityList;
-            // the station takes its record here as its service arrives
+            StationService.entity = value.stationData;
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
@@ -73,7 +73,7 @@ public static class UserGameDataService
             // then the permanent and the limited jewel packs
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             RequestEventService.entity = value.requestEventData;
-            // then the stories
+            StoryService.entity = value.storyData;
             ReviewService.entity = value.reviewData;
             VisitorEventService.entity = value.visitorEventData;
             EventHistoryService.entity = value.eventHistoryData;
