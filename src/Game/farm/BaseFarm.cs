@@ -107,7 +107,7 @@ public class PlayerFarm : BaseFarm
     }
 
     /// <summary>Starts placing a catalogue entry on the tile at the camera's centre.</summary>
-    public void FarmPlacingDeco(PlacingDeco placingDeco)
+    public void FarmPlacingDeco(DecoPopupService.PlacingDeco placingDeco)
     {
         if (placingDeco?.deco == null || DecoContoroller == null) return;
         var follow = cameraController != null ? cameraController.CameraFollowPos : System.Numerics.Vector3.Zero;

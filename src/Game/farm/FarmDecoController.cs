@@ -35,7 +35,7 @@ public partial class FarmDecoController
     readonly List<ExpansionArea> expansionAreaList = new();
     Transform decoLayer, groundLayer;
     FarmEvent farmEvent;
-    PlacingDeco placingDeco;
+    DecoPopupService.PlacingDeco placingDeco;
     DecoObject placedDeco;
     bool isBuyPlacing;
     BaseFarm baseFarm;
@@ -61,7 +61,7 @@ public partial class FarmDecoController
     public FarmEventMode BeforeMode => beforeMode;
 
     /// <summary>The catalogue entry of the running placement series, or none.</summary>
-    public PlacingDeco PlacingDeco => placingDeco;
+    public DecoPopupService.PlacingDeco PlacingDeco => placingDeco;
 
     bool IsPlayerFarm => baseFarm is PlayerFarm;
 
@@ -311,14 +311,14 @@ public partial class FarmDecoController
     // ---- placement workflow ----
 
     /// <summary>Starts placing a catalogue entry: a copy at the tile, moving, with the move panel open.</summary>
-    public void PlacingDecoObject(PlacingDeco entry, GridPos gridPos)
+    public void PlacingDecoObject(DecoPopupService.PlacingDeco entry, GridPos gridPos)
     {
         if (entry?.deco == null) return;
         isBuyPlacing = entry.unusedNum == 0 && entry.facility == null;
         CreateDecoObject(entry, gridPos);
     }
 
-    void CreateDecoObject(PlacingDeco entry, GridPos gridPos)
+    void CreateDecoObject(DecoPopupService.PlacingDeco entry, GridPos gridPos)
     {
         placingDeco = entry;
         var deco = InstantiateDeco(entry.deco);
@@ -329,7 +329,7 @@ public partial class FarmDecoController
     }
 
     /// <summary>Starts moving a decoration: grid lines, mode DECO_MOVE, marker, the move panel.</summary>
-    public void SetMoveDeco(DecoObject deco, bool isNew, PlacingDeco entry)
+    public void SetMoveDeco(DecoObject deco, bool isNew, DecoPopupService.PlacingDeco entry)
     {
         if (deco == null) return;
         MoveDeco = deco;

@@ -202,8 +202,10 @@ public partial class FarmManager : OndraBehaviour
     public IEnumerator LoadFarm(int targetId, SocialShowProfile profile)
     {
         if (targetId == 0) yield break;
-        var wait = SocialService.WaitForLoadOtherFarmData(targetId, profile);
-        if (wait != null) yield return wait;
+        if (profile != null) SocialService.CurrentProfile = profile;
+        bool done = false;
+        SocialService.GetOtherFarm(targetId, _ => done = true);
+        while (!done) yield return null;
     }
 
     /// <summary>Builds and shows the loaded visited farm.</summary>

@@ -63,8 +63,7 @@ public static partial class FarmService
         (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()).Where(e => e != null && !IsExpanded(e.id));
 
     /// <summary>The characters the opened blocks brought.</summary>
-    public static HashSet<int> GetUnlockedCharaList() =>
-        expansionData.Select(id => MasterDataManager.Expansion.FindById(id)).Where(e => e != null && e.unlockChara > 0).Select(e => e.unlockChara).ToHashSet();
+    public static HashSet<int> GetUnlockedCharaList() => new(MasterDataManager.Expansion.GetUnlockedCharaId(record?.expansion));
 
     static void UpdateDecoCount(TileData tile, int diff) => UserGameDataService.UpdateIdCount(counts, tile.decoId, diff);
 

@@ -3,8 +3,7 @@ using Velmor.Engine;
 using Velmor.Master;
 using Velmor.UserData;
 
-// The least of later layers that the farm calls: the farm characters, the visited farm's records,
-// the visited station and the catalogue's facility lookup. The layers that build them replace
+// The least of later layers that the farm calls: the farm characters and three attribution log lines. The layers that build them replace
 // these members and keep them.
 
 namespace Velmor.Main.Farm
@@ -41,55 +40,6 @@ namespace Velmor.Main.Farm
 
         /// <summary>The character that came with an opened block stands on it.</summary>
         public void ShowUnlockedCharacter(int charaId, GridPos grid)
-        {
-        }
-    }
-}
-
-namespace Velmor.UserData
-{
-    /// <summary>One catalogue entry being placed: the decoration, stored copies still to place, the facility to build with it.</summary>
-    public class PlacingDeco
-    {
-        public Deco deco;
-        public int unusedNum;
-        public Facility facility;
-    }
-
-    public static partial class DecoPopupService
-    {
-        /// <summary>The first facility of the decoration that is unlocked at the player's level and not owned, or none.</summary>
-        public static Facility GetUnusedFacility(int decoId) =>
-            MasterDataManager.Facility.data?.Values
-                .Where(f => f != null && f.decoId == decoId && f.unlockLv <= CoreDataService.level && !FacilityService.Contains(f.id))
-                .OrderBy(f => f.id)
-                .FirstOrDefault();
-    }
-
-    public static partial class SocialService
-    {
-        /// <summary>The visited farm's placed tiles.</summary>
-        public static IReadOnlyList<TileData> tileData => (IReadOnlyList<TileData>)CurrentFarmData?.farmData?.tiles ?? Array.Empty<TileData>();
-
-        /// <summary>The master blocks the visited player has not opened, in master order.</summary>
-        public static IEnumerable<Expansion> GetUnexpandedList() =>
-            (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()).Where(e => e != null && !IsExpanded(e.id));
-
-        /// <summary>The visited player's facility record, or none.</summary>
-        public static FacilityData GetFacility(int facilityId) =>
-            CurrentFarmData?.facilityList?.facilities != null && CurrentFarmData.facilityList.facilities.TryGetValue(facilityId, out var f) ? f : null;
-
-        /// <summary>The visited farm needs a newer client.</summary>
-        public static bool IsOtherUserFarmHigherVersion { get; set; }
-
-        /// <summary>Loads the visited player's profile and farm; none until the social layer lands (the records are set directly).</summary>
-        public static IEnumerator WaitForLoadOtherFarmData(int targetId, SocialShowProfile profile) => null;
-    }
-
-    /// <summary>The visited player's station.</summary>
-    public static partial class SocialStationService
-    {
-        public static void Clear()
         {
         }
     }

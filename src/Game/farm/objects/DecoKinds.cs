@@ -26,7 +26,7 @@ public class StillDeco : DecoObject
         ObjectFlip();
     }
 
-    public override void Placing(PlacingDeco placingDeco, GridPos pos)
+    public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
         nonFlipSprite = decoRenderer != null ? decoRenderer.sprite : null;
         base.Placing(placingDeco, pos);
@@ -92,7 +92,7 @@ public class AnimationDeco : DecoObject
         SetIdleAnimation();
     }
 
-    public override void Placing(PlacingDeco placingDeco, GridPos pos)
+    public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
         base.Placing(placingDeco, pos);
         SetIdleAnimation();

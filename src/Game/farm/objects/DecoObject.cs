@@ -87,7 +87,7 @@ public partial class DecoObject : FarmGridTouchObject
     }
 
     /// <summary>A decoration taken from the catalogue or the warehouse, not yet placed.</summary>
-    public virtual void Placing(PlacingDeco placingDeco, GridPos pos)
+    public virtual void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
         InitParam(placingDeco.deco);
         SetTempGridPos(pos);

@@ -53,7 +53,7 @@ public partial class FacilityDeco : DecoObject
         InitBuildState();
     }
 
-    public override void Placing(PlacingDeco placingDeco, GridPos pos)
+    public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
         base.Placing(placingDeco, pos);
         SetAnimation("idle");

@@ -67,7 +67,7 @@ public static class FarmPanels
     {
         public DecoObject deco;
         public bool isNew;
-        public PlacingDeco placingDeco;
+        public DecoPopupService.PlacingDeco placingDeco;
         public CropDeco crop;
         public FacilityDeco facility;
         public Vector2 screenPosition;
@@ -200,7 +200,7 @@ public static class FarmPanels
         Raise(null);
     }
 
-    public static IFarmPanel CreateDecoMoveUi(DecoObject deco, bool isNew, PlacingDeco placingDeco) =>
+    public static IFarmPanel CreateDecoMoveUi(DecoObject deco, bool isNew, DecoPopupService.PlacingDeco placingDeco) =>
         Open(FarmPanelKind.DecoMove, new PanelRequest { deco = deco, isNew = isNew, placingDeco = placingDeco });
 
     /// <summary>Opens the farm edit panel and puts the player farm into EDIT_FARM.</summary>
