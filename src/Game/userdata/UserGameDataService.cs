@@ -32,11 +32,15 @@ public static class UserGameDataService
             DecoListService.entity = value.decoList;
             RecipeListService.entity = value.recipeList;
             FacilityService.entity = value.facilityList;
-            // the station joins here as its service arrives
+            StationService.entity = value.stationData;
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
-            // then the social entity (farm likes and the followed players' help flag)
+            SocialService.entity = new SocialEntity
+            {
+                farmLikeData = value.farmLikeData ?? new FarmLikeData(),
+                followingUserHelpRequested = value.followingUserData?.helpRequested ?? false,
+            };
             SpecialItemService.entity = value.specialItemStatusData;
             AllOrderService.entity = value.orderList;
             AllQuestService.entity = value.questData;
@@ -62,7 +66,11 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
+            LoginBonusService.entity = value.loginBonusData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
+            RequestEventService.entity = value.requestEventData;
+            StoryService.entity = value.storyData;
+            VisitorEventService.entity = value.visitorEventData;
             EventHistoryService.entity = value.eventHistoryData;
             DecoBonusService.entity = value.decoBonusData;
         }
@@ -73,7 +81,16 @@ public static class UserGameDataService
     {
         set
         {
-            if (value == null) Log.Warning("UserGameDataService: no game record to hand over");
+            if (value == null)
+            {
+                Log.Warning("UserGameDataService: no game record to hand over");
+                return;
+            }
+            InboxService.entity = new InboxEntity
+            {
+                inboxData = value.inboxData ?? new InboxData(),
+                historyData = value.inboxHistoryData ?? new InboxHistoryData(),
+            };
         }
     }
 
