@@ -35,7 +35,7 @@ public partial class MainScene
         foreach (var routine in startupCoroutineList.Values.ToList()) yield return routine;
 
         startupCoroutineList.Clear();
-        PendingServices.ArrivePendingTrains?.Invoke();
+        StartupCalls.ArrivePendingTrains?.Invoke();
         // (the engine's managed assets need no release step here)
         farm.SetPlayerFarmTouch(true);
         mainUi.SetInputEnabled(true);
@@ -58,14 +58,10 @@ public partial class MainScene
 
     public IEnumerator LoadLoginBonus()
     {
-        var bonuses = PendingServices.GetUnreceivedLoginBonus?.Invoke() ?? Array.Empty<object>();
-        foreach (var bonus in bonuses)
-        {
-            var show = PendingServices.ShowLoginBonus;
-            if (show != null) yield return show(mainPopupManager, bonus);
-        }
+        var bonuses = StartupCalls.GetUnreceivedLoginBonus?.Invoke() ?? Array.Empty<LoginBonus>();
+        foreach (var bonus in bonuses) yield return StartupCalls.ShowLoginBonus(mainPopupManager, bonus);
         if (bonuses.Count == 0) yield break;
-        PendingServices.InboxForceRefresh?.Invoke();
+        StartupCalls.InboxForceRefresh?.Invoke();
         var sprites = SpriteManager.Instance;
         if (sprites) sprites.UnloadLoginBonusHeaderSprite();
     }
@@ -73,12 +69,14 @@ public partial class MainScene
     public IEnumerator StartCharaTalk()
     {
         var groups = new List<int>();
-        groups.AddRange(PendingServices.GetUnreadLevelStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
-        groups.AddRange(PendingServices.GetUnreadGardenExpandStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
+        groups.AddRange(StartupCalls.GetUnreadLevelStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
+        groups.AddRange(StartupCalls.GetUnreadGardenExpandStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
         foreach (var groupId in groups)
         {
+            // a story is marked read only after its talk has been played
             var play = PendingServices.PlayCharaTalk;
-            if (play != null) yield return play(groupId);
+            if (play == null) continue;
+            yield return play(groupId);
             // a group without a talk row has nothing to mark read: it is skipped with a warning
             var talk = MasterDataManager.CharaTalk.GetTalk(groupId).FirstOrDefault();
             if (talk == null)
@@ -86,7 +84,7 @@ public partial class MainScene
                 Log.Warning(string.Format("Story talk group {0} has no talk row", groupId));
                 continue;
             }
-            PendingServices.GeneralStoryComplete?.Invoke(new[] { talk.readId });
+            StartupCalls.GeneralStoryComplete?.Invoke(new[] { talk.readId });
         }
     }
 }

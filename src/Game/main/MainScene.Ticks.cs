@@ -11,15 +11,15 @@ public partial class MainScene
     internal static (string name, Action<long> tick)[] ServiceTickOrder() => new (string, Action<long>)[]
     {
         ("AllOrderService", AllOrderService.Update),
-        ("StationService", now => PendingServices.StationUpdate?.Invoke(now)),
+        ("StationService", StationService.Update),
         ("AllQuestService", AllQuestService.Update),
-        ("InboxService", now => PendingServices.InboxUpdate?.Invoke(now)),
+        ("InboxService", InboxService.Update),
         ("LimitedShopListService", now => PendingServices.LimitedShopListUpdate?.Invoke(now)),
         ("LimitedPackJewelShopService", now => PendingServices.LimitedPackJewelShopUpdate?.Invoke(now)),
         ("SpecialItemService", SpecialItemService.Update),
         ("BonusCampaignService", BonusCampaignService.Update),
-        ("VisitorEventService", now => PendingServices.VisitorEventUpdate?.Invoke(now)),
+        ("VisitorEventService", VisitorEventService.Update),
         ("SyncService", now => PendingServices.SyncUpdate?.Invoke(now)),
-        ("FarmCMService", now => PendingServices.FarmCMUpdate?.Invoke(now)),
+        ("FarmCMService", FarmCMService.Update),
     };
 }

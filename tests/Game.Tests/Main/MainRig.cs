@@ -55,6 +55,7 @@ public sealed class MainRig : IDisposable
     public MainRig(bool tutorial = false)
     {
         PendingServices.Clear();
+        StartupCalls.Reset();
         TutorialService.SkipMode = false;
         TutorialService.Init(tutorial ? 1 : 2);
         LoginService.stateHide = false;
@@ -131,6 +132,7 @@ public sealed class MainRig : IDisposable
         Driver.Dispose();
         Capture.Dispose();
         PendingServices.Clear();
+        StartupCalls.Reset();
         LoginService.stateHide = false;
         TutorialService.SkipMode = false;
         TutorialService.Init(2);

@@ -183,14 +183,14 @@ public sealed class MainSceneTests
         try
         {
             PendingServices.NoticeRequest = done => Do(() => { events.Add("notice"); done(MainScene.NOTICE_MODIFIED); });
-            PendingServices.GetUnreceivedLoginBonus = () => new object[] { "b1", "b2" };
-            PendingServices.ShowLoginBonus = (_, bonus) => rig.ShowAndWait("bonus " + bonus, events);
-            PendingServices.InboxForceRefresh = () => events.Add("inbox refresh");
-            PendingServices.GetUnreadLevelStoryGroup = () => new[] { 203, 205 };
-            PendingServices.GetUnreadGardenExpandStoryGroup = () => new[] { 303 };
+            StartupCalls.GetUnreceivedLoginBonus = () => new[] { new LoginBonus { id = 1 }, new LoginBonus { id = 2 } };
+            StartupCalls.ShowLoginBonus = (_, bonus) => rig.ShowAndWait("bonus b" + bonus.id, events);
+            StartupCalls.InboxForceRefresh = () => events.Add("inbox refresh");
+            StartupCalls.GetUnreadLevelStoryGroup = () => new[] { 203, 205 };
+            StartupCalls.GetUnreadGardenExpandStoryGroup = () => new[] { 303 };
             PendingServices.PlayCharaTalk = group => rig.ShowAndWait("talk " + group, events);
-            PendingServices.GeneralStoryComplete = ids => events.Add("read " + string.Join(",", ids));
-            PendingServices.ArrivePendingTrains = () => events.Add("trains");
+            StartupCalls.GeneralStoryComplete = ids => events.Add("read " + string.Join(",", ids));
+            StartupCalls.ArrivePendingTrains = () => events.Add("trains");
 
             SceneManager.LoadScene(StartUp.MainSceneName);
             rig.Driver.Step(1);
@@ -267,11 +267,12 @@ public sealed class MainSceneTests
         var events = new List<string>();
         LoginService.stateHide = true;
         PendingServices.NoticeRequest = done => Do(() => events.Add("notice"));
-        PendingServices.GetUnreceivedLoginBonus = () => Array.Empty<object>();
-        PendingServices.InboxForceRefresh = () => events.Add("inbox refresh");
-        PendingServices.GetUnreadLevelStoryGroup = () => Array.Empty<int>();
+        StartupCalls.GetUnreceivedLoginBonus = () => Array.Empty<LoginBonus>();
+        StartupCalls.InboxForceRefresh = () => events.Add("inbox refresh");
+        StartupCalls.GetUnreadLevelStoryGroup = () => Array.Empty<int>();
+        StartupCalls.GetUnreadGardenExpandStoryGroup = () => Array.Empty<int>();
         PendingServices.PlayCharaTalk = group => Do(() => events.Add("talk"));
-        PendingServices.ArrivePendingTrains = () => events.Add("trains");
+        StartupCalls.ArrivePendingTrains = () => events.Add("trains");
         var scene = rig.Open();
         Assert.True(rig.Driver.StepUntil(() => scene.StartupFinished, 5));
         Assert.Equal(new[] { "trains" }, events);
@@ -279,15 +280,30 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void ATalkGroupWithoutRowsIsPlayedButMarksNothing()
+    public void ATalkGroupWithoutRowsIsPlayedButMarksNothingAndNoTalkIsMarkedUnplayed()
     {
         using var rig = new MainRig();
         var read = new List<int>();
-        PendingServices.GetUnreadLevelStoryGroup = () => new[] { 999 };
-        PendingServices.GeneralStoryComplete = ids => read.AddRange(ids);
-        var scene = rig.OpenAndStart();
-        Assert.Empty(read);
+        var played = new List<int>();
+        StartupCalls.GetUnreadLevelStoryGroup = () => new[] { 999 };
+        StartupCalls.GetUnreadGardenExpandStoryGroup = () => new[] { 303 };
+        StartupCalls.GeneralStoryComplete = ids => read.AddRange(ids);
+        PendingServices.PlayCharaTalk = group => Do(() => played.Add(group));
+        rig.OpenAndStart();
+        Assert.Equal(new[] { 999, 303 }, played);
+        Assert.Equal(new[] { MasterDataManager.CharaTalk.GetTalk(303).First().readId }, read);
         Assert.True(rig.Logged("Story talk group 999 has no talk row"));
+    }
+
+    [Fact]
+    public void WithoutATalkPlayerNoStoryIsMarkedRead()
+    {
+        using var rig = new MainRig();
+        var read = new List<int>();
+        StartupCalls.GetUnreadLevelStoryGroup = () => new[] { 203 };
+        StartupCalls.GeneralStoryComplete = ids => read.AddRange(ids);
+        rig.OpenAndStart();
+        Assert.Empty(read);
     }
 
     [Fact]
@@ -295,7 +311,7 @@ public sealed class MainSceneTests
     {
         using var rig = new MainRig(tutorial: true);
         var events = new List<string>();
-        PendingServices.ArrivePendingTrains = () => events.Add("trains");
+        StartupCalls.ArrivePendingTrains = () => events.Add("trains");
         var scene = rig.Open();
         // the closing requests find no server: the network-error dialog, whose button goes to the title
         Assert.True(rig.Driver.StepUntil(() => rig.Popups.NetworkErrorPopup != null, 200));

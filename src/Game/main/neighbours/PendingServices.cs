@@ -10,52 +10,22 @@ namespace Velmor.Main;
 /// </summary>
 public static class PendingServices
 {
-    // per-frame ticks (station, inbox, limited shops, visitor event, periodic sync, farm commercial)
-    public static Action<long> StationUpdate;
-    public static Action<long> InboxUpdate;
+    // per-frame ticks of the limited shops and the periodic sync
     public static Action<long> LimitedShopListUpdate;
     public static Action<long> LimitedPackJewelShopUpdate;
-    public static Action<long> VisitorEventUpdate;
     public static Action<long> SyncUpdate;
-    public static Action<long> FarmCMUpdate;
 
     /// <summary>Notice page check: a routine that ends with the page's state (0 no need, 1 expired, 2 modified) handed to the callback.</summary>
     public static Func<Action<int>, IEnumerator> NoticeRequest;
 
-    /// <summary>The login bonuses receivable now (empty when none).</summary>
-    public static Func<IReadOnlyList<object>> GetUnreceivedLoginBonus;
-
-    /// <summary>Claims one bonus and shows its popup; ends when the popup is closed or the claim failed.</summary>
-    public static Func<MainPopupManager, object, IEnumerator> ShowLoginBonus;
-
-    /// <summary>The inbox is fetched again (login bonus rewards arrive there).</summary>
-    public static Action InboxForceRefresh;
-
-    /// <summary>The talk groups of reached levels, then of farm expansions, whose story is unread.</summary>
-    public static Func<IEnumerable<int>> GetUnreadLevelStoryGroup;
-    public static Func<IEnumerable<int>> GetUnreadGardenExpandStoryGroup;
-
-    /// <summary>Marks story reads done (locally, then on the server without a blocker).</summary>
-    public static Action<int[]> GeneralStoryComplete;
-
-    /// <summary>Plays one talk group and resumes the main music at its end.</summary>
+    /// <summary>Plays one talk group and resumes the main music at its end; while empty no talk is played (and none marked read).</summary>
     public static Func<int, IEnumerator> PlayCharaTalk;
-
-    /// <summary>Trains waiting in the pending state get staggered arrival times.</summary>
-    public static Action ArrivePendingTrains;
 
     /// <summary>Empties every slot (tests).</summary>
     public static void Clear()
     {
-        StationUpdate = InboxUpdate = LimitedShopListUpdate = LimitedPackJewelShopUpdate = null;
-        VisitorEventUpdate = SyncUpdate = FarmCMUpdate = null;
+        LimitedShopListUpdate = LimitedPackJewelShopUpdate = SyncUpdate = null;
         NoticeRequest = null;
-        GetUnreceivedLoginBonus = null;
-        ShowLoginBonus = null;
-        InboxForceRefresh = null;
-        GetUnreadLevelStoryGroup = GetUnreadGardenExpandStoryGroup = null;
-        GeneralStoryComplete = null;
         PlayCharaTalk = null;
-        ArrivePendingTrains = null;
     }
 }
