@@ -14,6 +14,7 @@ namespace Velmor.Main;
 public static partial class MainSceneBuilder
 {
     public const string FarmManagerTemplate = "Prefabs/Main/FarmManager";
+    public const string WebViewTemplate = "Prefabs/Main/WebViewPopup";
 
     // canvases from the farm up: overlay panels, HUD, fly-in icons, popups, tutorial overlay
     public const int FARM_UI_ORDER = 10, MAIN_UI_ORDER = 20, MOVE_ICON_ORDER = 30, POPUP_ORDER = 100, TUTORIAL_ORDER = 110;
@@ -26,6 +27,7 @@ public static partial class MainSceneBuilder
                 go.AddComponent<TouchManager>();
                 go.AddComponent<FarmStandIn>();
             });
+        if (Templates.Get(WebViewTemplate) == null) Templates.Register(WebViewTemplate, Velmor.Title.WebViewPopup.FillTemplate);
     }
 
     /// <summary>The scene's builder (registered as "MainScene").</summary>
@@ -50,7 +52,7 @@ public static partial class MainSceneBuilder
 
         var popupCanvas = UiFactory.CreateCanvas("PopupCanvas", POPUP_ORDER);
         var popupRoot = UiFactory.CreateStretched("MainPopupManager", popupCanvas.transform).ondraObject;
-        popupRoot.AddComponent<PopupManager>();
+        popupRoot.AddComponent<PopupManager>().webViewPopupPrefab = Templates.Get(WebViewTemplate);
         popupRoot.AddComponent<ServerResourceUpdatedHandler>();
         var routing = popupRoot.AddComponent<MainPopupManager>();
         popupRoot.AddComponent<IAPPopupManager>();

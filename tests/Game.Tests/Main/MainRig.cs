@@ -65,7 +65,6 @@ public sealed class MainRig : IDisposable
         Driver = HeadlessDriver.Start();
         Driver.FrameDelta = 0.1f;
         GameScenes.Register();
-        WebViewPopup.RegisterTemplate();
         SceneManager.LoadScene(StartUp.InitializeSceneName);
         Driver.Step(3);
         Assert.True(GameInitializer.IsInitialize);
