@@ -15,9 +15,6 @@ namespace Velmor.Main;
 // input is given back.
 public partial class MainScene
 {
-    /// <summary>Notice page states of the notice check.</summary>
-    public const int NOTICE_NO_NEED = 0, NOTICE_EXPIRED = 1, NOTICE_MODIFIED = 2;
-
     /// <summary>The chain has run to its end (input is back).</summary>
     public bool StartupFinished { get; private set; }
 
@@ -46,13 +43,11 @@ public partial class MainScene
     public IEnumerator ShowNoticeWebViewOnStartUp()
     {
         if (LoginService.stateHide) yield break;
-        var request = PendingServices.NoticeRequest;
-        if (request == null) yield break;
-        int status = NOTICE_NO_NEED;
-        yield return request(s => status = s);
-        if (status == NOTICE_NO_NEED) yield break;
+        var status = NoticeSiteDisplayStatus.NO_NEED;
+        yield return StartupCalls.NoticeRequest(s => status = s);
+        if (status == NoticeSiteDisplayStatus.NO_NEED) yield break;
         var popup = mainPopupManager.popupManager.CreateWebviewPopup("main_menu_button_news",
-            UrlListManager.WebViewUrl.NOTICE, status == NOTICE_MODIFIED);
+            UrlListManager.WebViewUrl.NOTICE, status == NoticeSiteDisplayStatus.MODIFIED);
         yield return new PopupInstraction(popup);
     }
 

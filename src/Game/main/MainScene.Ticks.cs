@@ -19,7 +19,7 @@ public partial class MainScene
         ("SpecialItemService", SpecialItemService.Update),
         ("BonusCampaignService", BonusCampaignService.Update),
         ("VisitorEventService", VisitorEventService.Update),
-        ("SyncService", now => PendingServices.SyncUpdate?.Invoke(now)),
+        ("SyncService", SyncService.Update),
         ("FarmCMService", FarmCMService.Update),
     };
 }

@@ -10,6 +10,8 @@ namespace Velmor.Main;
 /// </summary>
 internal static class StartupCalls
 {
+    /// <summary>The notice page check: a routine that hands the page's state to the callback at its end.</summary>
+    public static Func<Action<NoticeSiteDisplayStatus>, IEnumerator> NoticeRequest;
     public static Func<IReadOnlyList<LoginBonus>> GetUnreceivedLoginBonus;
     public static Func<MainPopupManager, LoginBonus, IEnumerator> ShowLoginBonus;
     public static Action InboxForceRefresh;
@@ -22,6 +24,7 @@ internal static class StartupCalls
 
     public static void Reset()
     {
+        NoticeRequest = RequestNotice;
         GetUnreceivedLoginBonus = LoginBonusService.GetUnreceivedLoginBonus;
         ShowLoginBonus = ClaimAndShowLoginBonus;
         InboxForceRefresh = InboxService.ForceRefresh;
@@ -29,6 +32,13 @@ internal static class StartupCalls
         GetUnreadGardenExpandStoryGroup = StoryService.GetUnreadGardenExpandStoryGroup;
         GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
         ArrivePendingTrains = StationService.ArrivePendingTrains;
+    }
+
+    static IEnumerator RequestNotice(Action<NoticeSiteDisplayStatus> done)
+    {
+        var notice = new NoticeSiteService();
+        yield return notice.Request();
+        done(notice.Status);
     }
 
     /// <summary>

@@ -56,6 +56,12 @@ public sealed class MainRig : IDisposable
     {
         PendingServices.Clear();
         StartupCalls.Reset();
+        // no notice page unless a test asks for one (the real check finds a first start's page due)
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
         TutorialService.SkipMode = false;
         TutorialService.Init(tutorial ? 1 : 2);
         LoginService.stateHide = false;

@@ -182,7 +182,7 @@ public sealed class MainSceneTests
         WebViewPopup.NoticeVisit = modified => Do(() => events.Add("web view modified " + modified));
         try
         {
-            PendingServices.NoticeRequest = done => Do(() => { events.Add("notice"); done(MainScene.NOTICE_MODIFIED); });
+            StartupCalls.NoticeRequest = done => Do(() => { events.Add("notice"); done(NoticeSiteDisplayStatus.MODIFIED); });
             StartupCalls.GetUnreceivedLoginBonus = () => new[] { new LoginBonus { id = 1 }, new LoginBonus { id = 2 } };
             StartupCalls.ShowLoginBonus = (_, bonus) => rig.ShowAndWait("bonus b" + bonus.id, events);
             StartupCalls.InboxForceRefresh = () => events.Add("inbox refresh");
@@ -231,10 +231,10 @@ public sealed class MainSceneTests
     }
 
     [Theory]
-    [InlineData(MainScene.NOTICE_NO_NEED, null)]
-    [InlineData(MainScene.NOTICE_EXPIRED, false)]
-    [InlineData(MainScene.NOTICE_MODIFIED, true)]
-    public void TheNoticePageOpensWhenNewOrChanged(int status, bool? modified)
+    [InlineData(NoticeSiteDisplayStatus.NO_NEED, null)]
+    [InlineData(NoticeSiteDisplayStatus.EXPIRED, false)]
+    [InlineData(NoticeSiteDisplayStatus.MODIFIED, true)]
+    public void TheNoticePageOpensWhenNewOrChanged(NoticeSiteDisplayStatus status, bool? modified)
     {
         using var rig = new MainRig();
         var shown = new List<bool>();
@@ -242,7 +242,7 @@ public sealed class MainSceneTests
         WebViewPopup.NoticeVisit = m => Do(() => shown.Add(m));
         try
         {
-            PendingServices.NoticeRequest = done => Do(() => done(status));
+            StartupCalls.NoticeRequest = done => Do(() => done(status));
             var scene = rig.Open();
             rig.Driver.Step(2);
             Assert.Equal(modified.HasValue, rig.Popups.GetPopup<WebViewPopup>() != null);
@@ -266,7 +266,7 @@ public sealed class MainSceneTests
         using var rig = new MainRig();
         var events = new List<string>();
         LoginService.stateHide = true;
-        PendingServices.NoticeRequest = done => Do(() => events.Add("notice"));
+        StartupCalls.NoticeRequest = done => Do(() => events.Add("notice"));
         StartupCalls.GetUnreceivedLoginBonus = () => Array.Empty<LoginBonus>();
         StartupCalls.InboxForceRefresh = () => events.Add("inbox refresh");
         StartupCalls.GetUnreadLevelStoryGroup = () => Array.Empty<int>();

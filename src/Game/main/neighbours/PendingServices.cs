@@ -10,13 +10,9 @@ namespace Velmor.Main;
 /// </summary>
 public static class PendingServices
 {
-    // per-frame ticks of the limited shops and the periodic sync
+    // per-frame ticks of the limited shops
     public static Action<long> LimitedShopListUpdate;
     public static Action<long> LimitedPackJewelShopUpdate;
-    public static Action<long> SyncUpdate;
-
-    /// <summary>Notice page check: a routine that ends with the page's state (0 no need, 1 expired, 2 modified) handed to the callback.</summary>
-    public static Func<Action<int>, IEnumerator> NoticeRequest;
 
     /// <summary>Plays one talk group and resumes the main music at its end; while empty no talk is played (and none marked read).</summary>
     public static Func<int, IEnumerator> PlayCharaTalk;
@@ -24,8 +20,7 @@ public static class PendingServices
     /// <summary>Empties every slot (tests).</summary>
     public static void Clear()
     {
-        LimitedShopListUpdate = LimitedPackJewelShopUpdate = SyncUpdate = null;
-        NoticeRequest = null;
+        LimitedShopListUpdate = LimitedPackJewelShopUpdate = null;
         PlayCharaTalk = null;
     }
 }
