@@ -20,7 +20,6 @@ public static class GameScenes
 {
     public const string SoundManagerTemplate = "Prefabs/Eternal/SoundManager";
     public const string EternalUiTemplate = "Prefabs/Eternal/EternalUI";
-    public const string MainSceneText = "main scene";
 
     /// <summary>Registers the templates and the scenes in the current engine world.</summary>
     public static void Register()
@@ -122,38 +121,7 @@ public static class GameScenes
         title.logoName = logoName;
     }
 
-    static void BuildMain()
-    {
-        MainCamera();
-        // the farm's own cameras draw the farm; this one draws nothing of it
-        var mainCamera = OndraObject.Find("Main Camera")?.GetComponent<Camera>();
-        if (mainCamera != null)
-        {
-            mainCamera.cullingMask = 0;
-            mainCamera.depth = -1;
-        }
-        var canvas = UiFactory.CreateCanvas("MainCanvas", 0);
-        var label = UiFactory.CreateLabel("MainSceneText", canvas.transform, new Vector2(0, 330), new Vector2(900, 40), 20, MainSceneText);
-        label.color = new Color(1f, 1f, 1f, 0.6f);
-        label.raycastTarget = false;
-        new OndraObject("MainScene").AddComponent<MainScenePlaceholder>();
-    }
-
-    /// <summary>Stands for the main scene shell: shows the farm; once it is ready, the title's gauge goes.</summary>
-    sealed class MainScenePlaceholder : OndraBehaviour
-    {
-        protected override void Start()
-        {
-            var farm = Velmor.Main.Farm.FarmManager.Create();
-            farm.OnInitialized = () => StartCoroutine(HideGauge());
-        }
-
-        IEnumerator HideGauge()
-        {
-            yield return null;
-            BlockLayer.HideProgressBlocker();
-        }
-    }
+    static void BuildMain() => Velmor.Main.MainSceneBuilder.Build();
 
     static void BuildLoader()
     {

@@ -70,7 +70,7 @@ public sealed class TitleSceneTests
         Assert.True(LocalSaveDataService.userId > 100000);
         Assert.True(rig.Logged("Login isSuccess: True"));
         Assert.True(rig.Logged("changeSceneOpe completed"));
-        Assert.Contains(EngineObject.FindObjectsOfType<Label>(false), l => l.text == GameScenes.MainSceneText);
+        Assert.NotNull(EngineObject.FindObjectOfType<Velmor.Main.MainScene>());
         var shown = Percentages(rig).ToList();
         // the gauge only goes up, through the chain's fixed steps, to 100
         Assert.Equal(shown.OrderBy(p => p), shown);
