@@ -17,7 +17,8 @@ namespace Velmor.Game.Tests.Server;
 [Collection(NetworkCollection.Name)]
 public sealed class LoginChainTests : IDisposable
 {
-    readonly ServerUnderTest server = new();
+    readonly FollowingClock clock = new();
+    readonly ServerUnderTest server;
     readonly HeadlessDriver driver;
     readonly NetworkManager manager;
     readonly int savedUserId = LocalSaveDataService.userId;
@@ -28,7 +29,10 @@ public sealed class LoginChainTests : IDisposable
         ApiConstants.DEBUG_FORCE_NETWORK_ERROR = false;
         ApiConstants.DEBUG_DOUBLE_REQUEST = false;
         ServerResourceVersionChecker.Reset();
+        // the server's clock is the device clock the client reads, as on one machine
+        server = new ServerUnderTest(o => o.Clock = clock);
         driver = HeadlessDriver.Start();
+        clock.Source = () => driver.DeviceClock;
         driver.FrameDelta = 0.1f;
         Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
         manager = NetworkManager.EnsureInstance();
@@ -139,11 +143,11 @@ public sealed class LoginChainTests : IDisposable
         var sync = Send<SyncApi, SyncApiResponse>(new SyncApi { syncedAt = DateTimeUtil.DeviceUnixTime }).responseObject;
         Assert.NotNull(sync.syncData.followingUserData);
 
-        // a batch through the queue: two harvests, flushed at once
+        // a batch through the queue: two plantings, flushed at once
         string batchError = null;
         manager.OnBatchError = e => batchError = e.messageKey;
-        manager.BatchUpdate(new PlantHarvestAction { facilityId = 101, itemId = 100010, harvestedAt = DateTimeUtil.DeviceUnixTime });
-        manager.BatchUpdate(new PlantHarvestAction { facilityId = 102, itemId = 100010, harvestedAt = DateTimeUtil.DeviceUnixTime });
+        manager.BatchUpdate(new PlantCreateAction { facilityId = 101, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime });
+        manager.BatchUpdate(new PlantCreateAction { facilityId = 102, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime });
         Assert.Equal(2, manager.FlushUpdate());
         var wait = manager.WaitAllApi();
         Pump(() => !wait.keepWaiting);
@@ -151,7 +155,7 @@ public sealed class LoginChainTests : IDisposable
         Assert.Null(batchError);
 
         var stored = server.Server.Store.GetActions(first.userId);
-        Assert.Equal(new[] { "plant-harvest", "plant-harvest" }, stored.Select(a => a.Type));
+        Assert.Equal(new[] { "plant-create", "plant-create" }, stored.Select(a => a.Type));
         Assert.All(stored, a => Assert.Equal("api/v1/farm/update", a.BatchPath));
         Assert.Equal(102, JsonDocument.Parse(stored[1].Action).RootElement.GetProperty("facilityId").GetInt32());
 
@@ -160,7 +164,11 @@ public sealed class LoginChainTests : IDisposable
         PointAtServer();
         var second = Login("player-one");
         Assert.Equal(first.userId, second.userId);
-        Assert.Equal(JsonUtil.ToJson(first.one), JsonUtil.ToJson(second.one));
+        // the plantings were applied: both fields grow, the seeds' coins were paid, nothing else moved
+        Assert.All(new[] { 101, 102 }, id => Assert.Equal(100000, second.one.facilityList.facilities[id].cropId));
+        Assert.Equal(first.one.coreData.coin - 2, second.one.coreData.coin);
+        Assert.Equal(JsonUtil.ToJson(first.one.farmData), JsonUtil.ToJson(second.one.farmData));
+        Assert.Equal(JsonUtil.ToJson(first.one.itemList), JsonUtil.ToJson(second.one.itemList));
         Assert.Equal(JsonUtil.ToJson(first.two), JsonUtil.ToJson(second.two));
         Assert.Equal(JsonUtil.ToJson(first.master.masterJson), JsonUtil.ToJson(second.master.masterJson));
         Assert.Equal(2, server.Server.Store.GetActions(first.userId).Count);
