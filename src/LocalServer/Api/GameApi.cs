@@ -259,7 +259,7 @@ internal sealed class GameApi
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in action.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (!f.IsNotSerialized) keys.Add(f.Name);
+            if (f.GetCustomAttribute<NonSerializedAttribute>() == null) keys.Add(f.Name);
         return keys;
     }
 

@@ -73,12 +73,12 @@ public sealed class LoginChainTests : IDisposable
     }
 
     /// <summary>The seven calls of a login in their order, as the login service makes them.</summary>
-    (int userId, UserData1 one, UserData2 two, ShowMasterJsonApiResponse master, ApiResponse<AssetsMetaDataShowApiResponse> assets) Login(string account)
+    (int userId, UserData1 one, UserData2 two, ShowMasterJsonApiResponse master, ApiResponse<AssetsMetaDataShowApiResponse> assets) Login(string account, string token = null)
     {
         var user = Send<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
         {
             appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(),
-            providerId = "kestrin", account = account, channelId = "local",
+            providerId = "kestrin", account = account, channelId = "local", providerToken = token,
         }).responseObject;
         Assert.True(user.userId > 100000);
         Assert.False(string.IsNullOrEmpty(user.uuid));
@@ -180,5 +180,57 @@ public sealed class LoginChainTests : IDisposable
 
         // no key, session id or uuid in the server's log
         Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains(manager.SessionId, StringComparison.Ordinal));
+    }
+
+    /// <summary>Queues batch actions and waits until they are answered; the batch must not fail.</summary>
+    void Apply(params AbstractBatchAction[] actions)
+    {
+        string batchError = null;
+        manager.OnBatchError = e => batchError = e.messageKey;
+        // each through the binding of its own class, as a service queues it
+        var queue = typeof(NetworkManager).GetMethods().Single(m => m.Name == nameof(NetworkManager.BatchUpdate) && m.IsGenericMethod);
+        foreach (var a in actions) queue.MakeGenericMethod(a.GetType()).Invoke(manager, new object[] { a });
+        manager.FlushUpdate();
+        var wait = manager.WaitAllApi();
+        Pump(() => !wait.keepWaiting);
+        Assert.Null(batchError);
+    }
+
+    [Fact]
+    public void AFarmPlantedHarvestedDecoratedAndSoldIsFoundAsLeftAfterARestart()
+    {
+        var first = Login("farmer", "token-of-the-farmer");
+        var coins = first.one.coreData.coin;
+
+        Apply(new PlantCreateAction { facilityId = 101, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime });
+        driver.DeviceClock += TimeSpan.FromSeconds(121);                 // the wheat takes two minutes
+        Apply(new PlantHarvestAction { facilityId = 101, itemId = 100000, harvestedAt = DateTimeUtil.DeviceUnixTime },
+            new DecoCreatePutAction { decoId = 4001000, x = 10, y = 10 });
+        Apply(new ItemSellAction { soldItems = new Dictionary<int, int> { [100000] = 1 } });
+
+        server.Restart();
+        PointAtServer();
+        var second = Login("farmer", "token-of-the-farmer");
+        Assert.Equal(first.userId, second.userId);
+        var one = second.one;
+        Assert.Equal(-1, one.facilityList.facilities[101].cropId);
+        Assert.Equal(0, one.itemList.items[100000]);
+        Assert.Equal(coins - 1 - 20 + 3, one.coreData.coin);           // seed, bush, the wheat sold
+        Assert.Equal(1, one.coreData.xp);
+        Assert.Contains(one.farmData.tiles, t => t.decoId == 4001000 && t.x == 10 && t.y == 10);
+        Assert.Equal(1, one.decoList.ownDecos[4001000]);
+
+        // the account without its token opens nothing
+        foreach (var token in new[] { null, "another-token" })
+        {
+            var create = manager.SendQueue<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
+            {
+                appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(),
+                providerId = "kestrin", account = "farmer", channelId = "local", providerToken = token,
+            });
+            Pump(() => !create.keepWaiting);
+            Assert.Equal((401, 1001), (create.apiResponse.httpStatus, create.apiResponse.headerErrorCode));
+        }
+        Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains("token-of-the-farmer", StringComparison.Ordinal));
     }
 }
