@@ -21,7 +21,7 @@ public class CodeTextKeyTests
         return dir!.FullName;
     }
 
-    static readonly Regex KeyShape = new("^[a-z][a-z0-9]*(_[a-z0-9]+)+$", RegexOptions.CultureInvariant);
+    static readonly Regex KeyShape = new("^[a-z][A-Za-z0-9]*(_[A-Za-z0-9]+)+$", RegexOptions.CultureInvariant);
 
     // calls whose first argument is a text key, and calls whose every key-shaped literal is one
     static readonly HashSet<string> FirstArgumentSinks = new() { "GetText", "SetTextFromKey", "ActiveProgressBlocker" };
