@@ -35,6 +35,11 @@ public sealed class SessionServicesEndToEndTests : IDisposable
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
         LocalSaveDataService.entity = new LocalSaveData { lang = Lang.EN, bgmVolume = 1, seVolume = 1 };
         LanguageManager.Init();
+        // one publisher account, so every login finds the same player
+        LocalSaveDataService.providerId = "kestrin";
+        LocalSaveDataService.providerToken = "token-" + Guid.NewGuid().ToString("N");
+        LocalSaveDataService.account = "seller";
+        LocalSaveDataService.channelId = "local";
         // a new player starts at level 1: past the tutorial, so the facade sends
         TutorialService.SkipMode = true;
         SyncService.ResetForTests();
@@ -87,6 +92,7 @@ public sealed class SessionServicesEndToEndTests : IDisposable
     {
         Login();
         int userId = LocalSaveDataService.userId;
+        Assert.True(userId > 0);
         var items = MasterDataManager.Item.data.Values;
         var product = items.First(i => i.type == 1 && i.orderCoin > 0);
         var boost = items.First(i => i.type == Stock.SpecialItemType);
