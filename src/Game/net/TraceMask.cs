@@ -5,7 +5,8 @@ namespace Velmor.Net.Api;
 
 /// <summary>
 /// Hides credentials in JSON text before it reaches a trace line: the values of the keys
-/// "cryptoKey", "sessionId", "uuid", "token" and "providerToken" become <see cref="Mask"/>, at any
+/// "cryptoKey", "sessionId", "uuid", "token", "providerToken" and the store receipts
+/// ("androidReceipt", "iosReceipt", "debugReceipt") become <see cref="Mask"/>, at any
 /// depth, also inside JSON carried as a string (a batch action's text). Text that is not valid
 /// JSON is masked as far as it can be read; this never throws.
 /// </summary>
@@ -16,6 +17,8 @@ internal static class TraceMask
     static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
     {
         "cryptoKey", "sessionId", "uuid", "token", "providerToken",
+        // store receipts are credentials too: masked whole
+        "androidReceipt", "iosReceipt", "debugReceipt",
     };
 
     const int MaxDepth = 8;

@@ -62,6 +62,11 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
+            DailyShopListService.entity = value.dailyShopData;
+            LimitedShopListService.entity = value.limitedShopData;
+            JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
+            PermanentPackJewelShopService.entity = value.iapPermanentPackData;
+            LimitedPackJewelShopService.entity = value.iapLimitedShopData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             EventHistoryService.entity = value.eventHistoryData;
             DecoBonusService.entity = value.decoBonusData;
