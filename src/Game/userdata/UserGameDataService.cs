@@ -36,7 +36,11 @@ public static class UserGameDataService
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
-            // then the social entity (farm likes and the followed players' help flag)
+            SocialService.entity = new SocialEntity
+            {
+                farmLikeData = value.farmLikeData ?? new FarmLikeData(),
+                followingUserHelpRequested = value.followingUserData?.helpRequested ?? false,
+            };
             SpecialItemService.entity = value.specialItemStatusData;
             AllOrderService.entity = value.orderList;
             AllQuestService.entity = value.questData;
@@ -64,10 +68,13 @@ public static class UserGameDataService
             RewardVideosService.entity = value.rewardVideoData;
             DailyShopListService.entity = value.dailyShopData;
             LimitedShopListService.entity = value.limitedShopData;
+            LoginBonusService.entity = value.loginBonusData;
             JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
             PermanentPackJewelShopService.entity = value.iapPermanentPackData;
             LimitedPackJewelShopService.entity = value.iapLimitedShopData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
+            RequestEventService.entity = value.requestEventData;
+            VisitorEventService.entity = value.visitorEventData;
             EventHistoryService.entity = value.eventHistoryData;
             DecoBonusService.entity = value.decoBonusData;
         }
@@ -78,7 +85,16 @@ public static class UserGameDataService
     {
         set
         {
-            if (value == null) Log.Warning("UserGameDataService: no game record to hand over");
+            if (value == null)
+            {
+                Log.Warning("UserGameDataService: no game record to hand over");
+                return;
+            }
+            InboxService.entity = new InboxEntity
+            {
+                inboxData = value.inboxData ?? new InboxData(),
+                historyData = value.inboxHistoryData ?? new InboxHistoryData(),
+            };
         }
     }
 

@@ -1,0 +1,91 @@
+using Velmor.Engine;
+
+namespace Velmor.UserData;
+
+// Waiting objects of the inbox and the box presentation: each starts its request in its
+// constructor and completes from the request's success callback. A failed request leaves the
+// object incomplete for good; the common network-error handling returns to the title, which
+// ends the waiting routine with its scene.
+
+/// <summary>Waits for a page of the inbox (the held list replaced, newest delivery first).</summary>
+public sealed class WaitForShowInbox : CustomYieldInstruction
+{
+    public bool isCompleted;
+
+    /// <summary>The answer's entries, newest delivery first.</summary>
+    public List<Inbox> inboxList;
+
+    public WaitForShowInbox(int count, int offset, bool showBlocker) =>
+        InboxService.ShowInbox(count, offset, list =>
+        {
+            inboxList = list;
+            isCompleted = true;
+        }, showBlocker);
+
+    public override bool keepWaiting => !isCompleted;
+}
+
+/// <summary>Waits for a page of the history (always with the blocker).</summary>
+public sealed class WaitForShowInboxHistory : CustomYieldInstruction
+{
+    public bool isCompleted;
+    public List<Inbox> inboxList;
+
+    public WaitForShowInboxHistory(int count, int offset) =>
+        InboxService.ShowHistory(count, offset, list =>
+        {
+            inboxList = list;
+            isCompleted = true;
+        });
+
+    public override bool keepWaiting => !isCompleted;
+}
+
+/// <summary>Waits for a receipt: the plan applied and the entries moved to the history.</summary>
+public sealed class WaitForReceiveInboxItem : CustomYieldInstruction
+{
+    public bool isCompleted;
+
+    /// <summary>The entries that moved to the history, oldest delivery first.</summary>
+    public List<Inbox> receiveList;
+
+    /// <summary>The box the server drew for a box entry, or null.</summary>
+    public BoxData boxData;
+
+    public long receivedAt;
+
+    public WaitForReceiveInboxItem(InboxService.GetInboxItemDetail inboxDetail, InboxId[] inboxIds, bool showBlocker) =>
+        InboxService.ReceiveInboxItem(inboxDetail, inboxIds, OnSucceeded, showBlocker);
+
+    void OnSucceeded(List<Inbox> list, BoxData box, long at)
+    {
+        receiveList = list;
+        boxData = box;
+        receivedAt = at;
+        isCompleted = true;
+    }
+
+    public override bool keepWaiting => !isCompleted;
+}
+
+/// <summary>
+/// Waits while the box presentation grants a received box's contents. The main scene installs
+/// the box hook while it runs; without it (no main scene) the object is complete at once.
+/// </summary>
+public sealed class WaitForGetPresentBox : CustomYieldInstruction
+{
+    public bool isCompleted;
+
+    public WaitForGetPresentBox(int boxId, List<RecipeCount> receipes, long receivedAt)
+    {
+        var hook = UiHandler.ReceiveBox;
+        if (hook == null)
+        {
+            isCompleted = true;
+            return;
+        }
+        hook(boxId, receipes, receivedAt, () => isCompleted = true);
+    }
+
+    public override bool keepWaiting => !isCompleted;
+}

@@ -1,0 +1,82 @@
+using Velmor.Net.Api.ApiImpl;
+using Velmor.Util;
+using Velmor.Util.Language;
+
+namespace Velmor.UserData;
+
+/// <summary>
+/// Login-bonus campaigns: which can be claimed now and the claim itself. The rewards are not
+/// applied here: the server delivers them as inbox entries, so the main scene refreshes the
+/// inbox after the claims. A claim changes nothing held; the next login brings the new counts.
+/// </summary>
+public static class LoginBonusService
+{
+    static LoginBonusData _entity;
+
+    /// <summary>Set at login from the second user record.</summary>
+    public static LoginBonusData entity
+    {
+        set => _entity = value;
+    }
+
+    /// <summary>The campaigns that can be claimed now, in record order (empty when none).</summary>
+    public static LoginBonus[] GetUnreceivedLoginBonus() =>
+        _entity?.loginBonuses?.Where(b => b != null && IsUnreceived(b)).ToArray() ?? Array.Empty<LoginBonus>();
+
+    /// <summary>Within the campaign (both ends included), a day left, and the daily reset passed.</summary>
+    public static bool IsUnreceived(LoginBonus loginBonus)
+    {
+        if (loginBonus == null) return false;
+        long now = DateTimeUtil.DeviceUnixTime;
+        if (now < loginBonus.startTime || now > loginBonus.endTime) return false;
+        if (loginBonus.receivedCount >= (loginBonus.loginBonusItems?.Length ?? 0)) return false;
+        return CanReceved(loginBonus);
+    }
+
+    /// <summary>
+    /// Whether the first daily reset after the last claim has passed. The reset is the time of
+    /// day of the campaign's start, in UTC; a campaign never claimed passes at once.
+    /// </summary>
+    public static bool CanReceved(LoginBonus loginBonus)
+    {
+        var last = DateTimeUtil.ToDateTime(loginBonus.lastReceivedAt);
+        var now = DateTimeUtil.ToDateTime(DateTimeUtil.DeviceUnixTime);
+        var start = DateTimeUtil.ToDateTime(loginBonus.startTime);
+        var reset = last.Date.Add(new TimeSpan(start.Hour, start.Minute, start.Second));
+        if (last >= reset) reset = reset.AddDays(1);
+        return reset <= now;
+    }
+
+    /// <summary>Claims day <paramref name="count"/> of campaign <paramref name="id"/>; <paramref name="onError"/> hears a failure first.</summary>
+    public static void ReceiveLoginBonus(int count, int id, Action onExcute, Func<int, bool> onError) =>
+        ApiHandler.SendQueue(new LoginBonusReceiveApi { count = count, id = id, receivedAt = DateTimeUtil.DeviceUnixTime },
+            onExcute, onError, false);
+
+    /// <summary>Reloads the campaigns (with the blocker).</summary>
+    public static void ShowLoginBonuses(List<int> ids, Action onExcute) =>
+        ApiHandler.SendQueue<LoginBonusShowApi, LoginBonusShowApiResponse>(
+            new LoginBonusShowApi { getAt = DateTimeUtil.DeviceUnixTime, ids = ids },
+            res =>
+            {
+                if (res?.loginBonusData != null)
+                {
+                    _entity ??= new LoginBonusData();
+                    _entity.loginBonuses = res.loginBonusData.loginBonuses;
+                }
+                onExcute?.Invoke();
+            }, null, true);
+
+    /// <summary>The campaign's header picture under the misc address, in the display language.</summary>
+    public static string GetImageUrl(LoginBonus loginBonus)
+    {
+        string suffix = LanguageManager.CurrentLang?.lang switch
+        {
+            Lang.ZH_TW => "_zh",
+            Lang.EN => "_en",
+            _ => "_ja",
+        };
+        return UrlListManager.GetMiscUrl() + "loginbonus/" + loginBonus.imageID.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix + ".png";
+    }
+
+    internal static void ResetForTests() => _entity = null;
+}
