@@ -133,15 +133,7 @@ public static class CoreDataService
             return false;
         }
 
-        if (data.jewelPaid >= num)
-        {
-            data.jewelPaid -= num;
-        }
-        else
-        {
-            data.jewelFree = data.jewelFree + data.jewelPaid - num;
-            data.jewelPaid = 0;
-        }
+        if (!Velmor.Rules.Wallet.SpendJewels(data, num)) return false;
         OnJewelCountChanged?.Invoke(jewel, -num, null);
         return true;
     }

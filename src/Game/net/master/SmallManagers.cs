@@ -30,8 +30,7 @@ public class SettingManager : KeyDataManager<Setting>
     {
         if (coinCount < 1) return 0;
         var coinsPerJewel = Positive("jewel_coin", GetJewelCoinValue());
-        var jewels = MathF.Ceiling((float)coinCount / coinsPerJewel);
-        return Math.Max(1, ToInt(jewels));
+        return Velmor.Rules.Wallet.CoinsInJewels(coinCount, (int)coinsPerJewel);
     }
 
     /// <summary>Jewels that end a wait of that many milliseconds at once (rounded up; 0 for no wait).</summary>
