@@ -66,4 +66,6 @@ def shop_catalogue():
 
 
 def shop_text():
-    return json.dumps(shop_catalogue(), ensure_ascii=False, indent=1) + "\n"
+    # compact, one record per line (the server's reader writes the same text without the breaks)
+    text = json.dumps(shop_catalogue(), ensure_ascii=False, separators=(",", ":"))
+    return text.replace("},{", "},\n{").replace(":[{", ":[\n{") + "\n"

@@ -38,8 +38,9 @@ public sealed class ShopCatalogue
 
     public sealed class Limited
     {
-        public int id, presentType, targetId, amount, priceType, price, beforeDiscount;
+        public int id;
         public string text, imageUrl;
+        public int presentType, targetId, amount, priceType, price, beforeDiscount;
         public bool oneTime;
         public List<Draw> lootBoxItems = new();
     }
@@ -52,8 +53,9 @@ public sealed class ShopCatalogue
     public sealed class Pack
     {
         public int id;
-        public string productId, title, discountRate;
+        public string productId, title;
         public bool oneTime;
+        public string discountRate;
         public List<PackLine> items = new();
     }
 
@@ -93,9 +95,15 @@ public sealed class ShopCatalogue
         }
     }
 
+    static readonly JsonSerializerOptions Json = new()
+    {
+        IncludeFields = true,
+        Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     public static ShopCatalogue Parse(string json)
     {
-        var read = JsonSerializer.Deserialize<File>(json, new JsonSerializerOptions { IncludeFields = true }) ?? throw new InvalidDataException("the shop catalogue holds null");
+        var read = JsonSerializer.Deserialize<File>(json, Json) ?? throw new InvalidDataException("the shop catalogue holds null");
         read.daily ??= new();
         read.limited ??= new();
         read.jewelPacks ??= new();
@@ -104,6 +112,9 @@ public sealed class ShopCatalogue
             throw new InvalidDataException("offer ids run from 1 to " + (IdsPerBatch - 1));
         return new ShopCatalogue(read);
     }
+
+    /// <summary>The catalogue as compact JSON, its fields in the file's order.</summary>
+    public string Write() => JsonSerializer.Serialize(file, Json);
 
     // --- the daily shop ---
 

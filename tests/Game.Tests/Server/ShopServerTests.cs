@@ -62,6 +62,8 @@ public sealed class ShopServerTests : IDisposable
         JewelShopService.Init(new IAPKestrin());
         LimitedShopListService.ResetForTests();
         LimitedPackJewelShopService.ResetForTests();
+        RewardVideosService.entity = null;
+        DailyShopListService.entity = null;
         h.Dispose();
         server?.Dispose();
     }
