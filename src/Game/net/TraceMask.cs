@@ -4,33 +4,17 @@ using System.Text;
 namespace Velmor.Net.Api;
 
 /// <summary>
-<<<<<<< HEAD
-/// Hides credentials in JSON text before it reaches a trace line: the values of the keys
-/// "cryptoKey", "sessionId", "uuid", "token", "providerToken" and the store receipts
-/// ("androidReceipt", "iosReceipt", "debugReceipt") become <see cref="Mask"/>, at any
-/// depth, also inside JSON carried as a string (a batch action's text). Text that is not valid
-=======
 /// Hides credentials in JSON text before it reaches a trace line: the values of the keys of
 /// <see cref="Velmor.Util.JsonLogUtil.MaskedKeys"/> (session, account, store receipts and purchase
 /// tokens) become <see cref="Mask"/>, at any depth, also inside JSON carried as a string (a batch action's text). Text that is not valid
->>>>>>> main
 /// JSON is masked as far as it can be read; this never throws.
 /// </summary>
 internal static class TraceMask
 {
     public const string Mask = "\"***\"";
 
-<<<<<<< HEAD
-    static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
-    {
-        "cryptoKey", "sessionId", "uuid", "token", "providerToken",
-        // store receipts are credentials too: masked whole
-        "androidReceipt", "iosReceipt", "debugReceipt",
-    };
-=======
     // the one list of credential keys, shared with the JSON logs
     static IReadOnlySet<string> Keys => Velmor.Util.JsonLogUtil.MaskedKeys;
->>>>>>> main
 
     const int MaxDepth = 8;
 

@@ -23,11 +23,4 @@ public static class ShopRules
     /// <summary>The loot-box kinds of the limited shop (recipes 301, costumes 302).</summary>
     public static bool IsLootBox(int presentType) =>
         presentType == (int)PresentType.LOOT_BOX_RECIPE || presentType == (int)PresentType.LOOT_BOX_COSTUME;
-
-    /// <summary>
-    /// What a shop price takes: the jewel price when above 0, else the coin price when above 0,
-    /// else nothing (reward-video and free offers).
-    /// </summary>
-    public static (int jewel, int coin) Charge(int priceJewel, int priceCoin) =>
-        priceJewel > 0 ? (priceJewel, 0) : priceCoin > 0 ? (0, priceCoin) : (0, 0);
 }

@@ -125,12 +125,7 @@ public static class CoreDataService
             else Log.Warning(string.Format("Jewels short by {0}; no shortage notice installed", missing));
             return false;
         }
-<<<<<<< HEAD
-
-        if (!Velmor.Rules.Wallet.SpendJewels(data, num)) return false;
-=======
         if (!Velmor.Rules.Wallet.TryUseJewel(data, num)) return false;
->>>>>>> main
         OnJewelCountChanged?.Invoke(jewel, -num, null);
         return true;
     }

@@ -67,19 +67,12 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
-<<<<<<< HEAD
             DailyShopListService.entity = value.dailyShopData;
             LimitedShopListService.entity = value.limitedShopData;
             LoginBonusService.entity = value.loginBonusData;
             JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
             PermanentPackJewelShopService.entity = value.iapPermanentPackData;
             LimitedPackJewelShopService.entity = value.iapLimitedShopData;
-=======
-            // the daily shop and the limited shops take their records here
-            LoginBonusService.entity = value.loginBonusData;
-            JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
-            // then the permanent and the limited jewel packs
->>>>>>> main
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             RequestEventService.entity = value.requestEventData;
             StoryService.entity = value.storyData;

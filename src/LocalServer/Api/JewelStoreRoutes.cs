@@ -90,17 +90,14 @@ internal sealed class JewelStoreRoutes : IRouteModule
         return row;
     }
 
-    static long JewelCeiling(ApiCall call) => call.Master.SettingInt("jewel_internal_upper_limit", int.MaxValue);
-
     // --- credits ---
 
     static SessionResponse Jewel(ApiCall call, Receipt receipt)
     {
         var row = Row(call, receipt, JewelShopManager.TYPE_JEWEL);
         Claim(call, receipt);
-        var core = Records.Core(call.Player.One);
-        Wallet.CreditJewels(core, row.jewel, true, JewelCeiling(call));
-        Wallet.CreditJewels(core, row.exJewel, false, JewelCeiling(call));
+        ShopGrants.AddPaidJewel(call, row.jewel);
+        new Economy(call).AddFreeJewel(row.exJewel);
         return new SessionResponse();
     }
 
@@ -111,11 +108,10 @@ internal sealed class JewelStoreRoutes : IRouteModule
         var bought = call.Player.Two.iapPermanentPackData.purchasedProductIds;
         Refuse.Unless(!(row.onetime && bought.Contains(row.productId)), "one-time pack " + row.productId + " was bought already");
         Claim(call, receipt);
-        var one = call.Player.One;
-        var core = Records.Core(one);
-        Wallet.CreditJewels(core, row.jewel, true, JewelCeiling(call));
-        Wallet.CreditJewels(core, row.exJewel, false, JewelCeiling(call));
-        if (row.coin > 0) Wallet.CreditCoins(core, row.coin, call.Master.SettingInt("coin_internal_upper_limit", int.MaxValue));
+        var economy = new Economy(call);
+        ShopGrants.AddPaidJewel(call, row.jewel);
+        economy.AddFreeJewel(row.exJewel);
+        if (row.coin > 0) economy.AddCoin(row.coin);
         int tool = call.Master.SettingInt("warehouse_expansion_item_id");
         if (row.hammer > 0 && tool != 0) ShopGrants.Give(call, (int)PresentType.ITEM, tool, row.hammer);
         if (row.onetime) bought.Add(row.productId);

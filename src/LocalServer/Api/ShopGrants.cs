@@ -14,25 +14,7 @@ namespace Velmor.LocalServer.Api;
 internal static class ShopGrants
 {
     /// <summary>Takes a shop price: the jewels when set, else the coins (a coin shortfall paid in jewels, as the spending gate offers); refuses when short.</summary>
-    public static void Pay(ApiCall call, int priceJewel, int priceCoin)
-    {
-        var core = Records.Core(call.Player.One);
-        var (jewel, coin) = ShopRules.Charge(priceJewel, priceCoin);
-        if (jewel > 0)
-        {
-            Refuse.Unless(Wallet.SpendJewels(core, jewel), "not enough jewels");
-            return;
-        }
-        if (coin <= 0) return;
-        if (core.coin >= coin)
-        {
-            core.coin -= coin;
-            return;
-        }
-        int shortfall = Wallet.CoinsInJewels(coin - core.coin, call.Master.SettingInt("jewel_coin", 1));
-        Refuse.Unless(Wallet.SpendJewels(core, shortfall), "not enough coins or jewels");
-        core.coin = 0;
-    }
+    public static void Pay(ApiCall call, int priceJewel, int priceCoin) => new Economy(call).PayJewelOrCoin(priceJewel, priceCoin, "the price");
 
     /// <summary>Applies one reward; a box gives the recipes it drew (none for other kinds). Unknown kinds are refused.</summary>
     public static List<RecipeCount> Give(ApiCall call, int presentType, int targetId, int amount)
@@ -40,28 +22,29 @@ internal static class ShopGrants
         var one = call.Player.One;
         var core = Records.Core(one);
         var master = call.Master;
-        long Limit(string key) => master.SettingInt(key, int.MaxValue);
+        var economy = new Economy(call);
+        int Limit(string key) => master.SettingInt(key, int.MaxValue);
         switch ((PresentType)presentType)
         {
             case PresentType.JEWEL_FREE:
-                Wallet.CreditJewels(core, amount, false, Limit("jewel_internal_upper_limit"));
+                economy.AddFreeJewel(amount);
                 break;
             case PresentType.JEWEL_PAID:
-                Wallet.CreditJewels(core, amount, true, Limit("jewel_internal_upper_limit"));
+                AddPaidJewel(call, amount);
                 break;
             case PresentType.COIN:
-                Wallet.CreditCoins(core, amount, Limit("coin_internal_upper_limit"));
+                economy.AddCoin(amount);
                 break;
             case PresentType.XP:
-                core.xp += Math.Max(0, amount);
+                economy.AddXp(amount);
                 break;
             case PresentType.ITEM:
                 Refuse.Unless(master.Item(targetId) != null, "unknown item " + targetId);
-                Add(Records.Items(one), targetId, amount, Limit("item_internal_upper_limit"));
+                Stock.Add(Records.Items(one), targetId, amount, Limit("item_internal_upper_limit"));
                 break;
             case PresentType.DECO:
                 Refuse.Unless(master.Deco(targetId) != null, "unknown decoration " + targetId);
-                Add(Records.Decos(one).ownDecos, targetId, amount, Limit("deco_internal_upper_limit"));
+                Stock.Add(Records.Decos(one).ownDecos, targetId, amount, Limit("deco_internal_upper_limit"));
                 break;
             case PresentType.RECIPE:
                 Refuse.Unless(master.Recipes.ContainsKey(targetId), "unknown recipe " + targetId);
@@ -69,15 +52,15 @@ internal static class ShopGrants
                 break;
             case PresentType.PROFILE_ICON:
                 one.iconList ??= new IconList();
-                OneOrXp(core, one.iconList.ownIcons ??= new List<int>(), targetId, master.SettingInt("profile_icon_to_xp"));
+                OneOrXp(economy, one.iconList.ownIcons ??= new List<int>(), targetId, master.SettingInt("profile_icon_to_xp"));
                 break;
             case PresentType.NICKNAME:
                 one.nicknameList ??= new NicknameList();
-                OneOrXp(core, one.nicknameList.ownNicknames ??= new List<int>(), targetId, master.SettingInt("nickname_to_xp"));
+                OneOrXp(economy, one.nicknameList.ownNicknames ??= new List<int>(), targetId, master.SettingInt("nickname_to_xp"));
                 break;
             case PresentType.COSTUME:
                 one.costumeList ??= new CostumeList();
-                OneOrXp(core, one.costumeList.ownCostumes ??= new List<int>(), targetId, master.SettingInt("costume_to_xp"));
+                OneOrXp(economy, one.costumeList.ownCostumes ??= new List<int>(), targetId, master.SettingInt("costume_to_xp"));
                 break;
             case PresentType.BOX:
                 var drawn = new List<RecipeCount>();
@@ -90,16 +73,13 @@ internal static class ShopGrants
         return null;
     }
 
-    static void Add(Dictionary<int, int> counts, int id, int amount, long ceiling)
-    {
-        if (amount < 1) return;
-        int now = Records.Count(counts, id);
-        counts[id] = now + Math.Min(Wallet.Room(ceiling, now), amount);
-    }
+    /// <summary>Paid jewels (a real-money grant), within the shared jewel ceiling.</summary>
+    public static void AddPaidJewel(ApiCall call, int amount) =>
+        Wallet.AddJewel(Records.Core(call.Player.One), amount, call.Master.SettingInt("jewel_internal_upper_limit", int.MaxValue), paid: true);
 
-    static void OneOrXp(CoreData core, List<int> owned, int id, int xp)
+    static void OneOrXp(Economy economy, List<int> owned, int id, int xp)
     {
-        if (owned.Contains(id)) core.xp += Math.Max(0, xp);
+        if (owned.Contains(id)) economy.AddXp(xp);
         else owned.Add(id);
     }
 
@@ -108,8 +88,8 @@ internal static class ShopGrants
         var one = call.Player.One;
         one.recipeList ??= new RecipeList();
         var own = one.recipeList.ownRecipes ??= new Dictionary<int, int>();
-        long ceiling = call.Master.SettingInt("recipe_internal_upper_limit", int.MaxValue);
-        foreach (var r in recipes) Add(own, r.recipeId, r.amount, ceiling);
+        int ceiling = call.Master.SettingInt("recipe_internal_upper_limit", int.MaxValue);
+        foreach (var r in recipes) Stock.Add(own, r.recipeId, r.amount, ceiling);
     }
 
     /// <summary>

@@ -29,12 +29,7 @@ public class SettingManager : KeyDataManager<Setting>
     public int ConvertCoinToJewelCount(int coinCount)
     {
         if (coinCount < 1) return 0;
-<<<<<<< HEAD
-        var coinsPerJewel = Positive("jewel_coin", GetJewelCoinValue());
-        return Velmor.Rules.Wallet.CoinsInJewels(coinCount, (int)coinsPerJewel);
-=======
         return Velmor.Rules.Wallet.CoinsToJewels(coinCount, (int)Positive("jewel_coin", GetJewelCoinValue()));
->>>>>>> main
     }
 
     /// <summary>Jewels that end a wait of that many milliseconds at once (rounded up; 0 for no wait).</summary>
