@@ -146,8 +146,9 @@ public sealed class ShopServerTests : IDisposable
         Assert.True(LimitedPackJewelShopService.GetShopList().Single().Item2.purchased);
         Assert.False(JewelShopService.CanPurchase(entry) && !entry.limitedShopData.purchased);
 
-        // no receipt reached either log
-        Assert.DoesNotContain(h.Capture.Entries, e => e.Message.Contains("signature") || e.Message.Contains("\"order\""));
+        // no receipt reached either log: the signed order (which holds a nonce) and its signature are masked
+        Assert.Contains(h.Capture.Entries, e => e.Message.Contains("\"signature\":\"***\""));
+        Assert.DoesNotContain(h.Capture.Entries, e => e.Message.Contains("nonce"));
         Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains("signature") || l.text.Contains("nonce"));
     }
 
