@@ -4,16 +4,6 @@ using Velmor.Net.Api;
 // The least of later layers that the start-up and title scenes call. The layers that build them
 // replace these files and keep the members used here.
 
-namespace Velmor.UserData
-{
-    /// <summary>Device transfer: the title installs the callback through which a transfer reports its result.</summary>
-    public static partial class ModelChangeService
-    {
-        /// <summary>Called with the transfer's outcome (and its error, when a request failed); none while no title is shown.</summary>
-        public static Action<bool, ApiResponseError> OnChangeResult { get; set; }
-    }
-}
-
 namespace Velmor.Util
 {
     // the attribution calls of the login chain: log lines only until the attribution layer lands
