@@ -33,9 +33,4 @@ namespace Velmor.Common
         public void Initialize() => isInitialized = true;
     }
 
-    public partial class ChannelUrlInstance
-    {
-        /// <summary>Starts fetching the channel table; the store-address layer fills it in (nothing is fetched yet).</summary>
-        public void InitUrl() => Log.Info("ChannelUrlInstance.InitUrl");
-    }
 }
