@@ -109,7 +109,9 @@ public static class Program
 
     static long CountActions(GameServer server, RawClient[] clients) => clients.Where(c => c.UserId > 0).Sum(c => (long)server.Store.GetActions(c.UserId).Count);
 
-    static readonly BatchUpdateType[] Kinds = { BatchUpdateType.FarmUpdate, BatchUpdateType.ProductionUpdate, BatchUpdateType.GeneralUpdate };
+    // every flush must be applied, so the load uses actions a player can repeat for ever: moving the
+    // farmhouse back and forth (farm batch) and looking at a decoration (general batch)
+    static readonly BatchUpdateType[] Kinds = { BatchUpdateType.FarmUpdate, BatchUpdateType.GeneralUpdate };
 
     static async Task Player(RawClient client, int p, int flushes, int actions, List<double> latencies, CancellationToken stop)
     {
@@ -117,34 +119,36 @@ public static class Program
         var failedLogin = await client.Login("load-" + p.ToString(CultureInfo.InvariantCulture));
         latencies.Add(watch.Elapsed.TotalMilliseconds / 7);
         if (failedLogin != null) return;
+        var house = client.UserData1?.farmData?.tiles?.FirstOrDefault(t => t.facilityId == 0);
+        if (house == null) return;
+        int x = house.x, y = house.y;
         for (int f = 0; f < flushes && !stop.IsCancellationRequested; f++)
         {
             var kind = Kinds[f % Kinds.Length];
             var list = new List<BatchActionValue>(actions);
             long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
-            for (int a = 0; a < actions; a++) list.Add(ActionOf(kind, a, now));
+            for (int a = 0; a < actions; a++)
+            {
+                if (kind == BatchUpdateType.FarmUpdate)
+                {
+                    // one row down and back up again
+                    int toY = y == house.y ? house.y + 1 : house.y;
+                    list.Add(new(DecoMoveAction.TYPE, JsonUtil.ToJson(new DecoMoveAction { previousX = x, previousY = y, currentX = x, currentY = toY, t = now })));
+                    y = toY;
+                }
+                else
+                {
+                    list.Add(new(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { decoIds = new List<int> { house.decoId }, t = now })));
+                }
+            }
             watch.Restart();
             var (raw, _) = kind switch
             {
                 BatchUpdateType.FarmUpdate => await client.Call<BatchFarmUpdateApi, SessionResponse>(new BatchFarmUpdateApi { actions = list }),
-                BatchUpdateType.ProductionUpdate => await client.Call<BatchProductionUpdateApi, SessionResponse>(new BatchProductionUpdateApi { actions = list }),
                 _ => await client.Call<BatchGeneralUpdateApi, SessionResponse>(new BatchGeneralUpdateApi { actions = list }),
             };
             latencies.Add(watch.Elapsed.TotalMilliseconds);
             if (raw.Status != (int)HttpStatusCode.OK) return;
-        }
-    }
-
-    static BatchActionValue ActionOf(BatchUpdateType kind, int a, long now)
-    {
-        switch (kind)
-        {
-            case BatchUpdateType.FarmUpdate:
-                return new(PlantHarvestAction.TYPE, JsonUtil.ToJson(new PlantHarvestAction { facilityId = 101 + a % 6, itemId = 100010, harvestedAt = now, updatedStatus = "0", t = now }));
-            case BatchUpdateType.ProductionUpdate:
-                return new(AnimalStartAction.TYPE, JsonUtil.ToJson(new AnimalStartAction { t = now }));
-            default:
-                return new(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { t = now }));
         }
     }
 }

@@ -5,6 +5,8 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 using Velmor.LocalServer.Api;
 using Velmor.LocalServer.Sessions;
+using Velmor.LocalServer.State;
+using Velmor.LocalServer.Storage;
 using Velmor.LocalServer.Wire;
 using Velmor.Net.Api;
 using Velmor.UserData;
@@ -32,7 +34,8 @@ public sealed partial class GameServer
         var flags = api.Catalogued(path);
         Session session = null;
         byte[] key = null;
-        bool gateHeld = false;
+        SemaphoreSlim gate = null;
+        PlayerWork work = null;
         try
         {
             if (flags == null)
@@ -45,21 +48,23 @@ public sealed partial class GameServer
             if (flags.IsCrypt)
             {
                 var id = Header(context, H_SESSION);
+                var known = Sessions.Find(id);
+                if (known == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "unknown session", emptyBody: true);
+                gate = Sessions.GateOf(known.UserId);
+                await gate.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                // read again under the player's gate: a request just before this one may have renewed it
                 session = Sessions.Find(id);
-                if (session == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "unknown session", emptyBody: true);
-                await session.Gate.WaitAsync(context.RequestAborted).ConfigureAwait(false);
-                gateHeld = true;
-                if (session.Closed) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "closed session", emptyBody: true);
-                Interlocked.Exchange(ref session.LastUsedTicks, DateTime.UtcNow.Ticks);
+                if (session == null || session.UserId != known.UserId)
+                    throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "closed session", emptyBody: true);
                 if (id == session.PreviousId)
                 {
                     // the request that renewed this session comes again: answer what it was answered
                     var raw0 = await ReadBody(context).ConfigureAwait(false);
-                    if (Header(context, H_RETRY) == "true" && session.PreviousAnswer != null &&
+                    if (Header(context, H_RETRY) == "true" && session.PreviousAnswer != null && session.PreviousBodyHash != null &&
                         CryptographicOperations.FixedTimeEquals(SHA256.HashData(raw0), session.PreviousBodyHash))
                     {
                         log.LogInformation("{Path}: retry of player {UserId} answered again, not applied twice", path, session.UserId);
-                        await Send(context, session.PreviousAnswer).ConfigureAwait(false);
+                        await Send(context, new ApiAnswer { Status = 200, Body = session.PreviousAnswer, RenewedSession = true }).ConfigureAwait(false);
                         return;
                     }
                     throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
@@ -83,9 +88,20 @@ public sealed partial class GameServer
             {
                 throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "the body does not decipher");
             }
-            var call = new ApiCall { Path = path, Flags = flags, Session = session, Key = key, Json = json, Platform = platform, DeviceTime = deviceTime };
+            var call = new ApiCall
+            {
+                Path = path, Flags = flags, Session = session, Key = key, Json = json, Platform = platform, DeviceTime = deviceTime,
+                Now = NowMs(), Master = Rules, Server = this, Address = context.Connection.RemoteIpAddress?.ToString() ?? "",
+            };
+            if (session != null)
+            {
+                // one transaction for the whole request: the records it changes, the renewed session and the saved answer
+                work = await Store.BeginWork(session.UserId).ConfigureAwait(false);
+                call.Player = new PlayerState(work, Options.RandomSeed);
+            }
             var result = await route.Run(call).ConfigureAwait(false);
-            answer = Answer(route, call, result, raw);
+            answer = Answer(route, call, result, raw, work);
+            work?.Commit();
         }
         catch (MaintenanceRefusal)
         {
@@ -95,7 +111,7 @@ public sealed partial class GameServer
         }
         catch (ApiRefusal refusal)
         {
-            log.LogWarning("{Path}: refused with {Status} ({Reason})", Printable(path), refusal.Status, refusal.Message);
+            log.LogWarning("{Path}: player {UserId} refused with {Status} ({Reason})", Printable(path), session?.UserId ?? 0, refusal.Status, refusal.Message);
             answer = ErrorAnswer(refusal, flags, key);
         }
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
@@ -109,24 +125,35 @@ public sealed partial class GameServer
         }
         finally
         {
-            if (gateHeld) session.Gate.Release();
+            work?.Dispose();
+            gate?.Release();
         }
         await Send(context, answer).ConfigureAwait(false);
     }
 
-    /// <summary>Builds the answer of an applied request, renewing the session when the answer carries one.</summary>
-    ApiAnswer Answer(Api.Route route, ApiCall call, object result, byte[] raw)
+    /// <summary>
+    /// Builds the answer of an applied request, renewing the session when the answer carries one;
+    /// the renewal and the answer's bytes (for a retry) are stored in the request's work.
+    /// </summary>
+    ApiAnswer Answer(Api.Route route, ApiCall call, object result, byte[] raw, PlayerWork work)
     {
         var answer = new ApiAnswer { Status = 200 };
         SessionData renewed = null;
+        string nextId = null;
+        byte[] nextKey = null;
         if (route.CarriesSession && call.Session != null)
         {
-            var (id, next) = Sessions.Renew(call.Session, SHA256.HashData(raw), answer);
-            renewed = new SessionData { sessionId = id, cryptoKey = (byte[])next.Clone() };
+            (nextId, nextKey) = SessionTable.Next();
+            renewed = new SessionData { sessionId = nextId, cryptoKey = (byte[])nextKey.Clone() };
             answer.RenewedSession = true;
         }
         var json = route.Write(result, renewed);
         answer.Body = BodyCodec.SealAnswer(json, route.Flags.IsCompress, route.Flags.IsCrypt, call.Key);
+        if (work != null)
+        {
+            if (renewed != null) Sessions.Renew(work, call.Session, nextId, nextKey, SHA256.HashData(raw), answer.Body);
+            else Sessions.Touch(work, call.Session);
+        }
         return answer;
     }
 

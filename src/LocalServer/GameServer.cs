@@ -43,7 +43,13 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     public string BaseUrl { get; private set; }
 
     public PlayerStore Store { get; private set; }
-    public SessionTable Sessions { get; } = new();
+    public SessionTable Sessions { get; private set; }
+
+    /// <summary>The served master tables indexed for the rules.</summary>
+    public Velmor.Rules.MasterIndex Rules { get; private set; }
+
+    /// <summary>The server's clock, Unix milliseconds.</summary>
+    public long NowMs() => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
     public MasterDocument Master { get; private set; }
     public AssetCatalogue Assets { get; private set; }
     public int MasterVersion { get; private set; }
@@ -112,6 +118,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
             // the body limit is checked here, so an oversized body gets the API's own error answer
             k.Limits.MaxRequestBodySize = null;
             k.AddServerHeader = false;
+            // a body trickled in slower than this is cut off (a slow client cannot hold a connection for ever)
+            k.Limits.MinRequestBodyDataRate = new Microsoft.AspNetCore.Server.Kestrel.Core.MinDataRate(Options.MinBodyBytesPerSecond, Options.MinBodyRateGrace);
             foreach (var port in ports) k.Listen(IPAddress.Loopback, port);
         });
 
@@ -128,6 +136,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);
         // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);
+        Rules = new Velmor.Rules.MasterIndex(Master.Document);
+        Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit);
+        sweep = new Timer(_ => SweepSessions(), null, Options.SessionSweepInterval, Options.SessionSweepInterval);
         api = new GameApi(this, Store, log);
         files = new SiteFiles(this);
 
@@ -144,6 +155,20 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     }
 
     SiteFiles files;
+    Timer sweep;
+
+    void SweepSessions()
+    {
+        try
+        {
+            int removed = Sessions.Sweep();
+            if (removed > 0) log.LogInformation("sessions: {Count} idle sessions removed", removed);
+        }
+        catch (Exception e)
+        {
+            log.LogError("sessions: sweep failed: {Error}", e.GetType().Name + ": " + e.Message);
+        }
+    }
 
     Task Dispatch(HttpContext context)
     {
@@ -170,6 +195,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
 
     public async ValueTask DisposeAsync()
     {
+        if (sweep != null) await sweep.DisposeAsync().ConfigureAwait(false);
+        sweep = null;
         if (app != null)
         {
             try

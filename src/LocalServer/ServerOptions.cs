@@ -29,6 +29,32 @@ public sealed class ServerOptions
     /// <summary>Largest request body after inflating, in bytes.</summary>
     public int MaxInflatedBytes = 8 << 20;
 
+    /// <summary>A session unused this long is unknown (its player logs in again).</summary>
+    public TimeSpan SessionIdleLimit = TimeSpan.FromHours(6);
+
+    /// <summary>How often sessions idle past the limit are removed from the database.</summary>
+    public TimeSpan SessionSweepInterval = TimeSpan.FromMinutes(10);
+
+    /// <summary>How far a time in a request may lie ahead of the server's clock.</summary>
+    public long ClockToleranceMs = 60_000;
+
+    /// <summary>Slowest request body taken (bytes per second, after <see cref="MinBodyRateGrace"/>); a slower one is cut off.</summary>
+    public double MinBodyBytesPerSecond = 4096;
+
+    public TimeSpan MinBodyRateGrace = TimeSpan.FromSeconds(5);
+
+    /// <summary>Players created (users/create without a known account) and sessions opened per client address per minute.</summary>
+    public int CreationsPerAddressPerMinute = 600;
+
+    /// <summary>Most actions one batch may carry.</summary>
+    public int MaxBatchActions = 1000;
+
+    /// <summary>Seed of the players' random sources; null draws a fresh seed per player.</summary>
+    public long? RandomSeed;
+
+    /// <summary>The server's clock (tests pass their own).</summary>
+    public TimeProvider Clock = TimeProvider.System;
+
     /// <summary>Maintenance switch and notice, changeable while the server runs.</summary>
     public MaintenanceSwitch Maintenance = new();
 

@@ -32,7 +32,7 @@ public static class UserGameDataService
             DecoListService.entity = value.decoList;
             RecipeListService.entity = value.recipeList;
             FacilityService.entity = value.facilityList;
-            // the station joins here as its service arrives
+            StationService.entity = value.stationData;
             ProfileIconListService.entity = value.iconList;
             NicknameListService.entity = value.nicknameList;
             CostumeListService.entity = value.costumeList;
@@ -69,6 +69,7 @@ public static class UserGameDataService
             LoginBonusService.entity = value.loginBonusData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             RequestEventService.entity = value.requestEventData;
+            StoryService.entity = value.storyData;
             VisitorEventService.entity = value.visitorEventData;
             EventHistoryService.entity = value.eventHistoryData;
             DecoBonusService.entity = value.decoBonusData;

@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Security.Cryptography;
 using Microsoft.Extensions.Logging;
 using Velmor.LocalServer.Content;
+using Velmor.LocalServer.State;
 using Velmor.LocalServer.Storage;
 using Velmor.LocalServer.Wire;
 using Velmor.Net.Api;
@@ -12,14 +13,16 @@ using Velmor.Util;
 namespace Velmor.LocalServer.Api;
 
 /// <summary>
-/// The served paths: the login chain, the sync and the three batch paths. Every other path of the
-/// client's catalogue is known but answers an error until its service is served here.
+/// The core of the served paths: the login chain, the sync and the three batch paths, plus every
+/// feature's route module (<see cref="IRouteModule"/>) and batch module (<see cref="IBatchModule"/>)
+/// found in this assembly. Every other path of the client's catalogue is known but answers an
+/// error until its service is served.
 /// </summary>
 internal sealed class GameApi
 {
-    public const string UserData1Record = "userData1";
-    public const string UserData2Record = "userData2";
-    public const string GameDataRecord = "gameData";
+    public const string UserData1Record = PlayerState.UserData1Record;
+    public const string UserData2Record = PlayerState.UserData2Record;
+    public const string GameDataRecord = PlayerState.GameDataRecord;
 
     /// <summary>The purchase paths without a store, for development only.</summary>
     public static readonly IReadOnlySet<string> DebugReceiptPaths = new HashSet<string>(StringComparer.Ordinal)
@@ -34,35 +37,51 @@ internal sealed class GameApi
     readonly ILogger log;
     readonly Dictionary<string, Route> routes = new(StringComparer.Ordinal);
     readonly Dictionary<string, ApiPath> catalogue = new(StringComparer.Ordinal);
-    readonly Dictionary<string, (BatchUpdateType kind, Func<string, object> read)> actionReaders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, (BatchUpdateType kind, Func<string, object> read, IReadOnlySet<string> keys)> actionReaders = new(StringComparer.Ordinal);
+    readonly Dictionary<string, BatchApplier> appliers = new(StringComparer.Ordinal);
+    readonly CreationLimiter creations;
 
     public GameApi(GameServer server, PlayerStore store, ILogger log)
     {
         this.server = server;
         this.store = store;
         this.log = log;
+        creations = new CreationLimiter(server.Options.CreationsPerAddressPerMinute, server.NowMs);
         foreach (var entry in ApiCatalogue.Requests) catalogue[entry.Path.Path] = entry.Path;
-        foreach (var kind in ApiCatalogue.BatchActions) actionReaders[kind.WireName] = (kind.BatchType, MakeReader(kind.Action));
+        foreach (var kind in ApiCatalogue.BatchActions) actionReaders[kind.WireName] = (kind.BatchType, MakeReader(kind.Action), KeysOf(kind.Action));
 
-        Add(Route.Of<CreateUserApi, CreateUserApiResponse>(CreateUser));
-        Add(Route.Of<CreateSessionApi, SessionResponse>(CreateSession));
-        Add(Route.Of<LoginApi, LoginApiResponse>(Login));
-        Add(Route.Of<ShowMasterJsonApi, ShowMasterJsonApiResponse>(ShowMaster));
-        Add(Route.Of<ShowUserData1Api, ShowUserData1ApiResponse>(ShowUserData1));
-        Add(Route.Of<ShowUserData2Api, ShowUserData2ApiResponse>(ShowUserData2));
-        Add(Route.Of<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(ShowAssets));
-        Add(Route.Of<SyncApi, SyncApiResponse>(Sync));
-        Add(Route.Of<BatchFarmUpdateApi, SessionResponse>((c, r) => Batch(c, r, BatchUpdateType.FarmUpdate)));
-        Add(Route.Of<BatchProductionUpdateApi, SessionResponse>((c, r) => Batch(c, r, BatchUpdateType.ProductionUpdate)));
-        Add(Route.Of<BatchGeneralUpdateApi, SessionResponse>((c, r) => Batch(c, r, BatchUpdateType.GeneralUpdate)));
+        var table = new RouteTable(routes);
+        table.Add<CreateUserApi, CreateUserApiResponse>(CreateUser);
+        table.Add<CreateSessionApi, SessionResponse>(CreateSession);
+        table.Add<LoginApi, LoginApiResponse>(Login);
+        table.Add<ShowMasterJsonApi, ShowMasterJsonApiResponse>(ShowMaster);
+        table.Add<ShowUserData1Api, ShowUserData1ApiResponse>(ShowUserData1);
+        table.Add<ShowUserData2Api, ShowUserData2ApiResponse>(ShowUserData2);
+        table.Add<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(ShowAssets);
+        table.Add<SyncApi, SyncApiResponse>(Sync);
+        table.Add<BatchFarmUpdateApi, SessionResponse>((c, r) => Batch(c, r, BatchUpdateType.FarmUpdate));
+        table.Add<BatchProductionUpdateApi, SessionResponse>((c, r) => Batch(c, r, BatchUpdateType.ProductionUpdate));
+        table.Add<BatchGeneralUpdateApi, SessionResponse>((c, r) => Batch(c, r, BatchUpdateType.GeneralUpdate));
+
+        var batchTable = new BatchTable(appliers);
+        foreach (var type in typeof(GameApi).Assembly.GetTypes())
+        {
+            if (type.IsAbstract || type.IsInterface) continue;
+            if (typeof(IRouteModule).IsAssignableFrom(type)) ((IRouteModule)Activator.CreateInstance(type, nonPublic: true))!.Register(table);
+            if (typeof(IBatchModule).IsAssignableFrom(type)) ((IBatchModule)Activator.CreateInstance(type, nonPublic: true))!.Register(batchTable);
+        }
     }
-
-    void Add(Route route) => routes[route.Path] = route;
 
     /// <summary>The flags of a catalogued path, or null for a path the client does not have.</summary>
     public ApiPath Catalogued(string path) => path != null && catalogue.TryGetValue(path, out var p) ? p : null;
 
     public Route Served(string path) => routes.TryGetValue(path, out var r) ? r : null;
+
+    /// <summary>The served paths (for the audit and the README's list).</summary>
+    public IReadOnlyCollection<string> ServedPaths => routes.Keys;
+
+    /// <summary>The batch actions that have an applier.</summary>
+    public IReadOnlyCollection<string> AppliedActions => appliers.Keys;
 
     /// <summary>Why a catalogued path is not answered yet (or refused outright).</summary>
     public ApiRefusal NotServed(string path)
@@ -72,7 +91,7 @@ internal sealed class GameApi
         return new ApiRefusal(501, ServerErrorCode.NOT_SERVED, "this path is not served yet");
     }
 
-    static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+    long Now => server.NowMs();
 
     // --- login chain -------------------------------------------------------------------------
 
@@ -80,10 +99,14 @@ internal sealed class GameApi
     {
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
         server.CheckMaintenance(existing?.Id ?? 0);
+        var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
+        if (existing != null && !store.TokenMatches(existing, tokenHash))
+            throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
+        if (existing == null) creations.Take(call.Address, "player");
         // a new uuid every time: only its hash is kept, and only the latest one opens a session
         var uuid = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
         var (user, created) = await store.FindOrCreate(req.providerId, req.channelId, req.account, PlayerStore.HashUuid(uuid),
-            id => StartingRecords(id), Now).ConfigureAwait(false);
+            id => StartingRecords(id), Now, tokenHash).ConfigureAwait(false);
         log.LogInformation("users/create: player {UserId} {How}", user.Id, created ? "created" : "found");
         return new CreateUserApiResponse { userId = user.Id, uuid = uuid };
     }
@@ -102,6 +125,7 @@ internal sealed class GameApi
     Task<SessionResponse> CreateSession(ApiCall call, CreateSessionApi req)
     {
         server.CheckMaintenance(req.userId);
+        creations.Take(call.Address, "session");
         var user = req.userId > 0 ? store.FindById(req.userId) : null;
         var given = PlayerStore.HashUuid(req.uuid);
         if (user == null || string.IsNullOrEmpty(req.uuid) || !CryptographicOperations.FixedTimeEquals(user.UuidHash, given))
@@ -111,30 +135,28 @@ internal sealed class GameApi
         return Task.FromResult(new SessionResponse { session = new SessionData { sessionId = session.Id, cryptoKey = (byte[])session.Key.Clone() } });
     }
 
-    async Task<LoginApiResponse> Login(ApiCall call, LoginApi req)
+    LoginApiResponse Login(ApiCall call, LoginApi req)
     {
-        await store.MarkLogin(call.UserId, Now).ConfigureAwait(false);
-        return new LoginApiResponse { gameData = ReadRecord<GameData>(call.UserId, GameDataRecord) };
+        using (var mark = call.Player.Work.Command("UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", call.Now), ("$id", call.UserId)))
+            mark.ExecuteNonQuery();
+        return new LoginApiResponse { gameData = call.Player.Game };
     }
 
-    Task<ShowMasterJsonApiResponse> ShowMaster(ApiCall call, ShowMasterJsonApi req) =>
-        Task.FromResult(new ShowMasterJsonApiResponse { masterJson = server.Master.Document });
+    ShowMasterJsonApiResponse ShowMaster(ApiCall call, ShowMasterJsonApi req) => new() { masterJson = server.Master.Document };
 
-    Task<ShowUserData1ApiResponse> ShowUserData1(ApiCall call, ShowUserData1Api req) =>
-        Task.FromResult(new ShowUserData1ApiResponse { userData1 = ReadRecord<UserData1>(call.UserId, UserData1Record) });
+    ShowUserData1ApiResponse ShowUserData1(ApiCall call, ShowUserData1Api req) => new() { userData1 = call.Player.One };
 
-    Task<ShowUserData2ApiResponse> ShowUserData2(ApiCall call, ShowUserData2Api req) =>
-        Task.FromResult(new ShowUserData2ApiResponse { userData2 = ReadRecord<UserData2>(call.UserId, UserData2Record) });
+    ShowUserData2ApiResponse ShowUserData2(ApiCall call, ShowUserData2Api req) => new() { userData2 = call.Player.Two };
 
-    Task<AssetsMetaDataShowApiResponse> ShowAssets(ApiCall call, AssetsMetaDataShowApi req) =>
-        Task.FromResult(new AssetsMetaDataShowApiResponse { assetList = server.Assets.ListFor(req.platform, server.BaseUrl) });
+    AssetsMetaDataShowApiResponse ShowAssets(ApiCall call, AssetsMetaDataShowApi req) =>
+        new() { assetList = server.Assets.ListFor(req.platform, server.BaseUrl) };
 
     // --- sync --------------------------------------------------------------------------------
 
-    Task<SyncApiResponse> Sync(ApiCall call, SyncApi req)
+    SyncApiResponse Sync(ApiCall call, SyncApi req)
     {
-        var one = ReadRecord<UserData1>(call.UserId, UserData1Record);
-        var two = ReadRecord<UserData2>(call.UserId, UserData2Record);
+        var one = call.Player.One;
+        var two = call.Player.Two;
         static SyncLatestIdData Latest(long id) => new() { latestId = (int)Math.Clamp(id, int.MinValue, int.MaxValue) };
         var data = new SyncData
         {
@@ -150,53 +172,96 @@ internal sealed class GameApi
             helpedTrainData = new SyncHelpedTrainData { latestIndexes = Array.Empty<int>() },
             followingUserData = one?.followingUserData ?? new FollowingUserData(),
         };
-        return Task.FromResult(new SyncApiResponse { syncData = data });
+        return new SyncApiResponse { syncData = data };
     }
 
     // --- batches -----------------------------------------------------------------------------
 
-    async Task<SessionResponse> Batch(ApiCall call, AbstractBatchUpdateApi req, BatchUpdateType kind)
+    /// <summary>
+    /// One batch: every action read with its own class and applied in order to the player's
+    /// records by its applier, all in the request's one transaction; the first refusal refuses the
+    /// whole batch and nothing stays changed. Actions that carry a client-state digest are compared
+    /// with the server's own digest after the change; a mismatch is logged, not refused.
+    /// </summary>
+    SessionResponse Batch(ApiCall call, AbstractBatchUpdateApi req, BatchUpdateType kind)
     {
         if (req.actions == null || req.actions.Count == 0)
             throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "a batch without actions");
+        if (req.actions.Count > server.Options.MaxBatchActions)
+            throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "a batch of " + req.actions.Count + " actions");
         var rows = new List<(string, string)>(req.actions.Count);
         for (int i = 0; i < req.actions.Count; i++)
         {
             var value = req.actions[i];
             if (value?.type == null || !actionReaders.TryGetValue(value.type, out var reader) || reader.kind != kind)
                 throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "action " + i + " is not an action of this batch");
-            object action;
+            object read;
             try
             {
-                action = value.action == null ? null : reader.read(value.action);
+                read = value.action == null ? null : reader.read(value.action);
             }
             catch (Exception)
             {
-                action = null;
+                read = null;
             }
-            if (action == null) throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "action " + i + " (" + value.type + ") does not read");
+            if (read is not AbstractBatchAction action) throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "action " + i + " (" + value.type + ") does not read");
+            var extra = ExtraKey(value.action, reader.keys);
+            if (extra != null) throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "action " + i + " (" + value.type + ") has the unknown key " + GameServer.Printable(extra));
+            action.type = value.type;
+            action.batchType = kind;
+            if (appliers.TryGetValue(value.type, out var apply))
+            {
+                UpdatedStatus digest;
+                try
+                {
+                    digest = apply(call, action);
+                }
+                catch (ApiRefusal refusal) when (refusal.Code == ServerErrorCode.RULE_REFUSED)
+                {
+                    throw new ApiRefusal(refusal.Status, refusal.Code, "action " + i + " (" + value.type + "): " + refusal.Message);
+                }
+                if (digest != null && action is UpdatedStatusAction withDigest) CompareDigest(call, value.type, withDigest.updatedStatus, digest);
+            }
             rows.Add((value.type, value.action));
         }
-        await store.AddBatch(call.UserId, call.Path, req.t, rows, Now).ConfigureAwait(false);
+        call.Player.Work.LogActions(call.Path, req.t, rows, call.Now);
         return new SessionResponse();
     }
 
-    // --- helpers -----------------------------------------------------------------------------
-
-    T ReadRecord<T>(int userId, string name) where T : class
+    void CompareDigest(ApiCall call, string type, string client, UpdatedStatus server)
     {
-        var text = store.GetRecord(userId, name);
-        if (text == null) return null;
+        var own = NetworkManager.CreateHash(server);
+        if (string.Equals(own, client, StringComparison.OrdinalIgnoreCase)) return;
+        log.LogWarning("{Path}: client-state digest of player {UserId} differs after {Action}: client {Client}, server {Server}",
+            call.Path, call.UserId, type, GameServer.Printable(client ?? "none"), own);
+    }
+
+    /// <summary>The first top-level key of an action's JSON that its class does not have, or null.</summary>
+    static string ExtraKey(string json, IReadOnlySet<string> keys)
+    {
         try
         {
-            return JsonUtil.ToObject<T>(text);
+            using var doc = System.Text.Json.JsonDocument.Parse(json);
+            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
+            foreach (var p in doc.RootElement.EnumerateObject())
+                if (!keys.Contains(p.Name)) return p.Name;
         }
-        catch (Exception e)
+        catch (System.Text.Json.JsonException)
         {
-            log.LogError("stored record {Record} of player {UserId} does not read: {Reason}", name, userId, e.Message);
-            throw new ApiRefusal(500, ServerErrorCode.SERVER_ERROR, "a stored record does not read");
+            // it read with its binding; leave the rest to the applier
         }
+        return null;
     }
+
+    static IReadOnlySet<string> KeysOf(Type action)
+    {
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var f in action.GetFields(BindingFlags.Public | BindingFlags.Instance))
+            if (!f.IsNotSerialized) keys.Add(f.Name);
+        return keys;
+    }
+
+    // --- helpers -----------------------------------------------------------------------------
 
     static Func<string, object> MakeReader(Type action)
     {

@@ -1,13 +1,15 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Microsoft.Data.Sqlite;
+using Velmor.LocalServer.Storage;
 using Velmor.LocalServer.Wire;
 
 namespace Velmor.LocalServer.Sessions;
 
 /// <summary>
-/// One player's session chain. Every applied request renews it (new id and 16-byte key); the id
-/// before that stays valid for one thing only: the client's retry of the request that renewed it,
-/// which gets the answer it missed instead of being applied again.
+/// One player's session chain as stored. Every applied request renews it (new id and 16-byte key);
+/// the id before that stays valid for one thing only: the client's retry of the request that
+/// renewed it, which gets the answer it missed instead of being applied again.
 /// </summary>
 public sealed class Session
 {
@@ -23,75 +25,124 @@ public sealed class Session
     internal string PreviousId;
     internal byte[] PreviousKey;
     internal byte[] PreviousBodyHash;
-    internal ApiAnswer PreviousAnswer;
-    internal bool Closed;
-    internal long LastUsedTicks;
 
-    /// <summary>One request of a player at a time.</summary>
-    internal readonly SemaphoreSlim Gate = new(1, 1);
+    /// <summary>The body of the answer that renewed the chain last (status 200), or null.</summary>
+    internal byte[] PreviousAnswer;
+
+    internal long LastUsed;
 }
 
-/// <summary>The open sessions, one chain per player; in memory only (a restart means a new login).</summary>
+/// <summary>
+/// The sessions, one chain per player, in the players' database (a restart keeps every player
+/// logged in). A chain idle longer than <see cref="ServerOptions.SessionIdleLimit"/> is unknown
+/// and its row is removed by <see cref="Sweep"/>. Requests of one player run one at a time
+/// (<see cref="GateOf"/>).
+/// </summary>
 public sealed class SessionTable
 {
-    static readonly TimeSpan IdleLimit = TimeSpan.FromHours(6);
+    readonly PlayerStore store;
+    readonly Func<long> now;
+    readonly long idleMs;
+    readonly ConcurrentDictionary<int, SemaphoreSlim> gates = new();
 
-    readonly ConcurrentDictionary<string, Session> byId = new(StringComparer.Ordinal);
-    readonly ConcurrentDictionary<int, Session> byUser = new();
-    long lastSweepTicks = DateTime.UtcNow.Ticks;
+    public SessionTable(PlayerStore store, Func<long> now, TimeSpan idleLimit)
+    {
+        this.store = store;
+        this.now = now;
+        idleMs = (long)idleLimit.TotalMilliseconds;
+    }
 
-    /// <summary>Opens a new chain for the player, closing any earlier one (a new login replaces it).</summary>
+    /// <summary>Opens a new chain for the player, replacing any earlier one (a new login replaces it).</summary>
     public Session Open(int userId)
     {
-        Sweep();
-        var session = new Session(userId) { Id = NewId(), Key = NewKey(), LastUsedTicks = DateTime.UtcNow.Ticks };
-        byId[session.Id] = session;
-        if (byUser.TryGetValue(userId, out var old)) Close(old);
-        byUser[userId] = session;
+        var session = new Session(userId) { Id = NewId(), Key = NewKey(), LastUsed = now() };
+        store.WriteNow(work =>
+        {
+            using var cmd = work.Command(@"INSERT INTO sessions(user_id, id, key, previous_id, previous_key, previous_body_hash, previous_answer, last_used)
+VALUES($u, $id, $k, NULL, NULL, NULL, NULL, $now)
+ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previous_id = NULL, previous_key = NULL,
+  previous_body_hash = NULL, previous_answer = NULL, last_used = excluded.last_used",
+                ("$u", userId), ("$id", session.Id), ("$k", session.Key), ("$now", session.LastUsed));
+            cmd.ExecuteNonQuery();
+        });
         return session;
     }
 
-    /// <summary>The chain a session id belongs to (current or previous id), or null.</summary>
+    /// <summary>The chain a session id belongs to (current or previous id), or null when unknown or idle too long.</summary>
     public Session Find(string id)
     {
         if (string.IsNullOrEmpty(id)) return null;
-        return byId.TryGetValue(id, out var s) && !s.Closed ? s : null;
+        var s = store.Read(c =>
+        {
+            using var cmd = PlayerStore.Command(c, null,
+                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, previous_answer, last_used FROM sessions WHERE id = $id OR previous_id = $id",
+                ("$id", id));
+            using var r = cmd.ExecuteReader();
+            if (!r.Read()) return null;
+            return new Session(r.GetInt32(0))
+            {
+                Id = r.GetString(1),
+                Key = (byte[])r.GetValue(2),
+                PreviousId = r.IsDBNull(3) ? null : r.GetString(3),
+                PreviousKey = r.IsDBNull(4) ? null : (byte[])r.GetValue(4),
+                PreviousBodyHash = r.IsDBNull(5) ? null : (byte[])r.GetValue(5),
+                PreviousAnswer = r.IsDBNull(6) ? null : (byte[])r.GetValue(6),
+                LastUsed = r.GetInt64(7),
+            };
+        });
+        if (s == null || now() - s.LastUsed > idleMs) return null;
+        return s;
     }
 
-    /// <summary>Gives the chain its next id and key; call under the session's gate.</summary>
-    internal (string id, byte[] key) Renew(Session s, byte[] bodyHash, ApiAnswer answer)
+    /// <summary>One request of a player at a time.</summary>
+    internal SemaphoreSlim GateOf(int userId) => gates.GetOrAdd(userId, _ => new SemaphoreSlim(1, 1));
+
+    /// <summary>Notes the use of a chain inside the request's work.</summary>
+    internal void Touch(PlayerWork work, Session s)
     {
-        if (s.PreviousId != null) byId.TryRemove(s.PreviousId, out _);
+        s.LastUsed = now();
+        using var cmd = work.Command("UPDATE sessions SET last_used = $now WHERE user_id = $u", ("$now", s.LastUsed), ("$u", s.UserId));
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>The chain's next id and key, not yet stored (see <see cref="Renew"/>).</summary>
+    internal static (string id, byte[] key) Next() => (NewId(), NewKey());
+
+    /// <summary>
+    /// Stores the renewed chain inside the request's work, with the answer that carries it, so the
+    /// change, the new session and the answer for a retry are committed together.
+    /// </summary>
+    internal void Renew(PlayerWork work, Session s, string nextId, byte[] nextKey, byte[] bodyHash, byte[] answerBody)
+    {
+        s.LastUsed = now();
+        using var cmd = work.Command(@"UPDATE sessions SET previous_id = id, previous_key = key, previous_body_hash = $h, previous_answer = $a,
+  id = $id, key = $k, last_used = $now WHERE user_id = $u AND id = $old",
+            ("$h", bodyHash), ("$a", answerBody), ("$id", nextId), ("$k", nextKey), ("$now", s.LastUsed), ("$u", s.UserId), ("$old", s.Id));
+        if (cmd.ExecuteNonQuery() != 1) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
         s.PreviousId = s.Id;
         s.PreviousKey = s.Key;
         s.PreviousBodyHash = bodyHash;
-        s.PreviousAnswer = answer;
-        s.Id = NewId();
-        s.Key = NewKey();
-        byId[s.Id] = s;
-        return (s.Id, s.Key);
+        s.PreviousAnswer = answerBody;
+        s.Id = nextId;
+        s.Key = nextKey;
     }
 
-    public int Count => byUser.Count;
-
-    void Close(Session s)
+    /// <summary>Removes the chains idle longer than the limit; returns how many.</summary>
+    public int Sweep()
     {
-        s.Closed = true;
-        byId.TryRemove(s.Id, out _);
-        if (s.PreviousId != null) byId.TryRemove(s.PreviousId, out _);
-    }
-
-    void Sweep()
-    {
-        long now = DateTime.UtcNow.Ticks;
-        long last = Interlocked.Read(ref lastSweepTicks);
-        if (now - last < TimeSpan.TicksPerMinute || Interlocked.CompareExchange(ref lastSweepTicks, now, last) != last) return;
-        foreach (var pair in byUser)
+        long before = now() - idleMs;
+        return store.WriteNow(work =>
         {
-            if (now - Interlocked.Read(ref pair.Value.LastUsedTicks) > IdleLimit.Ticks && byUser.TryRemove(pair.Key, out var s))
-                Close(s);
-        }
+            using var cmd = work.Command("DELETE FROM sessions WHERE last_used < $before", ("$before", before));
+            return cmd.ExecuteNonQuery();
+        });
     }
+
+    public int Count => store.Read(c =>
+    {
+        using var cmd = PlayerStore.Command(c, null, "SELECT COUNT(*) FROM sessions");
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    });
 
     static string NewId() => Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
 

@@ -11,6 +11,9 @@ public sealed class StoredUser
     public string ChannelId;
     public string Account;
     internal byte[] UuidHash;
+
+    /// <summary>SHA-256 of the provider token the account was created with; null for none.</summary>
+    internal byte[] TokenHash;
 }
 
 /// <summary>One batch action as it was received.</summary>
@@ -59,6 +62,7 @@ CREATE TABLE IF NOT EXISTS users(
   channel_id TEXT NOT NULL,
   account TEXT,
   uuid_hash BLOB NOT NULL,
+  token_hash BLOB,
   created_at INTEGER NOT NULL,
   last_login_at INTEGER NOT NULL DEFAULT 0);
 CREATE UNIQUE INDEX IF NOT EXISTS users_by_account ON users(provider_id, channel_id, account) WHERE account IS NOT NULL;
@@ -77,10 +81,28 @@ CREATE TABLE IF NOT EXISTS batch_actions(
   action TEXT NOT NULL,
   received_at INTEGER NOT NULL);
 CREATE INDEX IF NOT EXISTS batch_actions_by_user ON batch_actions(user_id, id);
+CREATE TABLE IF NOT EXISTS sessions(
+  user_id INTEGER PRIMARY KEY,
+  id TEXT NOT NULL,
+  key BLOB NOT NULL,
+  previous_id TEXT,
+  previous_key BLOB,
+  previous_body_hash BLOB,
+  previous_answer BLOB,
+  last_used INTEGER NOT NULL);
+CREATE UNIQUE INDEX IF NOT EXISTS sessions_by_id ON sessions(id);
+CREATE INDEX IF NOT EXISTS sessions_by_previous_id ON sessions(previous_id);
+CREATE INDEX IF NOT EXISTS sessions_by_last_use ON sessions(last_used);
+CREATE TABLE IF NOT EXISTS player_random(
+  user_id INTEGER PRIMARY KEY,
+  state INTEGER NOT NULL);
 CREATE TABLE IF NOT EXISTS resource_versions(
   kind TEXT PRIMARY KEY,
   digest BLOB NOT NULL,
   version INTEGER NOT NULL);");
+        // a database of an earlier server has no token column yet
+        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'token_hash'"))
+            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN token_hash BLOB;");
     }
 
     /// <summary>The database file.</summary>
@@ -102,7 +124,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         cmd.ExecuteNonQuery();
     }
 
-    static SqliteCommand Command(SqliteConnection c, SqliteTransaction t, string sql, params (string name, object value)[] args)
+    internal static SqliteCommand Command(SqliteConnection c, SqliteTransaction t, string sql, params (string name, object value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = t;
@@ -128,6 +150,54 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         }
     }
 
+    /// <summary>
+    /// Opens the one write transaction of a request for a player: everything the request changes
+    /// (records, session, saved answer, random state) is committed together or not at all.
+    /// Writes go one at a time, so hold a work only for the length of one request.
+    /// </summary>
+    public async Task<PlayerWork> BeginWork(int userId)
+    {
+        await writeGate.WaitAsync().ConfigureAwait(false);
+        SqliteConnection c = null;
+        try
+        {
+            c = Open();
+            var t = c.BeginTransaction();
+            return new PlayerWork(userId, c, t, () => writeGate.Release());
+        }
+        catch
+        {
+            c?.Dispose();
+            writeGate.Release();
+            throw;
+        }
+    }
+
+    /// <summary>Runs a read outside any transaction.</summary>
+    internal T Read<T>(Func<SqliteConnection, T> read)
+    {
+        using var c = Open();
+        return read(c);
+    }
+
+    /// <summary>A small write of its own, committed at once (never call it while holding a work).</summary>
+    internal T WriteNow<T>(Func<PlayerWork, T> write)
+    {
+        var work = BeginWork(0).GetAwaiter().GetResult();
+        using (work)
+        {
+            var result = write(work);
+            work.Commit();
+            return result;
+        }
+    }
+
+    internal void WriteNow(Action<PlayerWork> write) => WriteNow(w =>
+    {
+        write(w);
+        return 0;
+    });
+
     public static byte[] HashUuid(string uuid) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(uuid ?? ""));
 
     /// <summary>The player with these account fields, or null (a null or empty account finds nobody).</summary>
@@ -136,7 +206,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         if (string.IsNullOrEmpty(account)) return null;
         using var c = Open();
         using var cmd = Command(c, null,
-            "SELECT id, provider_id, channel_id, account, uuid_hash FROM users WHERE provider_id = $p AND channel_id = $c AND account = $a",
+            "SELECT id, provider_id, channel_id, account, uuid_hash, token_hash FROM users WHERE provider_id = $p AND channel_id = $c AND account = $a",
             ("$p", providerId ?? ""), ("$c", channelId ?? ""), ("$a", account));
         return ReadUser(cmd);
     }
@@ -144,7 +214,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     public StoredUser FindById(int userId)
     {
         using var c = Open();
-        using var cmd = Command(c, null, "SELECT id, provider_id, channel_id, account, uuid_hash FROM users WHERE id = $id", ("$id", userId));
+        using var cmd = Command(c, null, "SELECT id, provider_id, channel_id, account, uuid_hash, token_hash FROM users WHERE id = $id", ("$id", userId));
         return ReadUser(cmd);
     }
 
@@ -159,6 +229,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             ChannelId = r.GetString(2),
             Account = r.IsDBNull(3) ? null : r.GetString(3),
             UuidHash = (byte[])r.GetValue(4),
+            TokenHash = r.IsDBNull(5) ? null : (byte[])r.GetValue(5),
         };
     }
 
@@ -168,7 +239,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     /// and whether it was created.
     /// </summary>
     public Task<(StoredUser user, bool created)> FindOrCreate(string providerId, string channelId, string account, byte[] uuidHash,
-        Func<int, IReadOnlyDictionary<string, string>> startingRecords, long now)
+        Func<int, IReadOnlyDictionary<string, string>> startingRecords, long now, byte[] tokenHash = null)
     {
         return Write((c, t) =>
         {
@@ -176,28 +247,42 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             if (!string.IsNullOrEmpty(account))
             {
                 using var find = Command(c, t,
-                    "SELECT id, provider_id, channel_id, account, uuid_hash FROM users WHERE provider_id = $p AND channel_id = $c AND account = $a",
+                    "SELECT id, provider_id, channel_id, account, uuid_hash, token_hash FROM users WHERE provider_id = $p AND channel_id = $c AND account = $a",
                     ("$p", providerId ?? ""), ("$c", channelId ?? ""), ("$a", account));
                 user = ReadUser(find);
             }
             if (user != null)
             {
-                using var update = Command(c, t, "UPDATE users SET uuid_hash = $h WHERE id = $id", ("$h", uuidHash), ("$id", user.Id));
+                if (!TokenMatches(user, tokenHash)) throw new Wire.ApiRefusal(401, Wire.ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
+                // an account of an earlier server, made before tokens were kept, takes the first token it shows
+                using var update = Command(c, t, "UPDATE users SET uuid_hash = $h, token_hash = COALESCE(token_hash, $tk) WHERE id = $id",
+                    ("$h", uuidHash), ("$tk", tokenHash), ("$id", user.Id));
                 update.ExecuteNonQuery();
                 user.UuidHash = uuidHash;
+                user.TokenHash ??= tokenHash;
                 return (user, false);
             }
             int id;
             using (var next = Command(c, t, "SELECT COALESCE(MAX(id), $base) + 1 FROM users", ("$base", FirstUserIdBase)))
                 id = Convert.ToInt32(next.ExecuteScalar());
             using (var insert = Command(c, t,
-                       "INSERT INTO users(id, provider_id, channel_id, account, uuid_hash, created_at) VALUES($id, $p, $c, $a, $h, $now)",
+                       "INSERT INTO users(id, provider_id, channel_id, account, uuid_hash, token_hash, created_at) VALUES($id, $p, $c, $a, $h, $tk, $now)",
                        ("$id", id), ("$p", providerId ?? ""), ("$c", channelId ?? ""), ("$a", string.IsNullOrEmpty(account) ? null : account),
-                       ("$h", uuidHash), ("$now", now)))
+                       ("$h", uuidHash), ("$tk", string.IsNullOrEmpty(account) ? null : tokenHash), ("$now", now)))
                 insert.ExecuteNonQuery();
             foreach (var pair in startingRecords(id)) PutRecord(c, t, id, pair.Key, pair.Value);
             return (new StoredUser { Id = id, ProviderId = providerId ?? "", ChannelId = channelId ?? "", Account = account, UuidHash = uuidHash }, true);
         });
+    }
+
+    /// <summary>
+    /// Whether a users/create for this account proves it owns it: the hash of the token it shows
+    /// matches the one stored at creation (an account stored without a token accepts any, once).
+    /// </summary>
+    public bool TokenMatches(StoredUser user, byte[] tokenHash)
+    {
+        if (user.TokenHash == null) return true;
+        return tokenHash != null && CryptographicOperations.FixedTimeEquals(user.TokenHash, tokenHash);
     }
 
     public Task MarkLogin(int userId, long now) => Write((c, t) =>
@@ -220,7 +305,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return 0;
     });
 
-    static void PutRecord(SqliteConnection c, SqliteTransaction t, int userId, string name, string json)
+    internal static void PutRecord(SqliteConnection c, SqliteTransaction t, int userId, string name, string json)
     {
         using var cmd = Command(c, t,
             "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",

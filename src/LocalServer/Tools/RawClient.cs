@@ -154,11 +154,15 @@ public sealed class RawClient : IDisposable
         if (master.answer == null) return master.raw;
         var one = await Call<ShowUserData1Api, ShowUserData1ApiResponse>(new ShowUserData1Api { getAt = Now }).ConfigureAwait(false);
         if (one.answer == null) return one.raw;
+        UserData1 = one.answer.userData1;
         var two = await Call<ShowUserData2Api, ShowUserData2ApiResponse>(new ShowUserData2Api { getAt = Now }).ConfigureAwait(false);
         if (two.answer == null) return two.raw;
         var assets = await Call<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi { platform = Platform }).ConfigureAwait(false);
         return assets.answer == null ? assets.raw : null;
     }
+
+    /// <summary>The first user record of the last login.</summary>
+    public UserData1 UserData1;
 
     static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 

@@ -16,6 +16,12 @@ public static class ServerErrorCode
     public const int USER_MISMATCH = 3001;
 
     public const int BAD_REQUEST = 4000;
+
+    /// <summary>The request breaks a rule of the game (unknown id, out-of-range count, unaffordable, not owned, too early...).</summary>
+    public const int RULE_REFUSED = 4090;
+
+    /// <summary>Too many players or sessions created from one address in the last minute.</summary>
+    public const int TOO_MANY = 4290;
     public const int REFUSED = 4030;
     public const int UNKNOWN_PATH = 4040;
     public const int TOO_LARGE = 4130;

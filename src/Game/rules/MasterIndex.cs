@@ -1,0 +1,47 @@
+using Velmor.Master;
+
+namespace Velmor.Rules;
+
+/// <summary>
+/// The master tables of one document indexed by id and key, for the rules: built once per
+/// document and read only afterwards (safe to share between threads). The client's own managers
+/// stay the client's; the server builds one of these from the document it serves.
+/// </summary>
+public sealed class MasterIndex
+{
+    public MasterIndex(MasterJSON document)
+    {
+        Document = document ?? new MasterJSON();
+        Items = ById(Document.item?.rows);
+        Decos = ById(Document.deco?.rows);
+        Facilities = ById(Document.facility?.rows);
+        Recipes = ById(Document.recipe?.rows);
+        Levels = ById(Document.level?.rows);
+        Settings = new Dictionary<string, Setting>(StringComparer.Ordinal);
+        foreach (var row in Document.setting?.rows ?? Array.Empty<Setting>())
+            if (row?.key != null) Settings.TryAdd(row.key, row);
+    }
+
+    public MasterJSON Document { get; }
+    public IReadOnlyDictionary<int, Item> Items { get; }
+    public IReadOnlyDictionary<int, Deco> Decos { get; }
+    public IReadOnlyDictionary<int, Facility> Facilities { get; }
+    public IReadOnlyDictionary<int, Recipe> Recipes { get; }
+    public IReadOnlyDictionary<int, Level> Levels { get; }
+    public Dictionary<string, Setting> Settings { get; }
+
+    public Item Item(int id) => Items.TryGetValue(id, out var r) ? r : null;
+    public Deco Deco(int id) => Decos.TryGetValue(id, out var r) ? r : null;
+    public Facility Facility(int id) => Facilities.TryGetValue(id, out var r) ? r : null;
+
+    /// <summary>A setting's number, or <paramref name="fallback"/> when the table lacks the key.</summary>
+    public int SettingInt(string key, int fallback = 0) => Settings.TryGetValue(key, out var s) ? s.intValue : fallback;
+
+    static IReadOnlyDictionary<int, T> ById<T>(T[] rows) where T : MasterId
+    {
+        var map = new Dictionary<int, T>();
+        foreach (var row in rows ?? Array.Empty<T>())
+            if (row != null) map.TryAdd(row.id, row);
+        return map;
+    }
+}

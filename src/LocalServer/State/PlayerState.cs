@@ -1,0 +1,80 @@
+using Velmor.LocalServer.Storage;
+using Velmor.LocalServer.Wire;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.LocalServer.State;
+
+/// <summary>
+/// The player's records as typed objects inside one request's work: the three login payloads
+/// (<see cref="One"/>, <see cref="Two"/>, <see cref="Game"/>), each read on first use. Change them
+/// in place; at the commit every record whose text changed is written back, in the same
+/// transaction as the session and the saved answer. A refusal (an <see cref="ApiRefusal"/>
+/// thrown by the handler) rolls everything back.
+/// </summary>
+public sealed class PlayerState
+{
+    public const string UserData1Record = "userData1";
+    public const string UserData2Record = "userData2";
+    public const string GameDataRecord = "gameData";
+
+    readonly PlayerWork work;
+    readonly long? seed;
+    readonly Dictionary<string, (object value, string text, Func<string> write)> loaded = new(StringComparer.Ordinal);
+    PlayerRandom random;
+
+    internal PlayerState(PlayerWork work, long? seed)
+    {
+        this.work = work;
+        this.seed = seed;
+        work.BeforeCommit += Save;
+    }
+
+    public int UserId => work.UserId;
+
+    public UserData1 One => Get<UserData1>(UserData1Record);
+
+    public UserData2 Two => Get<UserData2>(UserData2Record);
+
+    public GameData Game => Get<GameData>(GameDataRecord);
+
+    /// <summary>The player's seeded random source (its state is saved with the change).</summary>
+    public PlayerRandom Random => random ??= new PlayerRandom(work.GetRandomState() ?? PlayerRandom.FirstState(seed, work.UserId));
+
+    /// <summary>The transaction underneath, for tables of a feature's own.</summary>
+    public PlayerWork Work => work;
+
+    T Get<T>(string name) where T : class, new()
+    {
+        if (loaded.TryGetValue(name, out var held)) return (T)held.value;
+        var text = work.GetRecord(name);
+        T value;
+        if (text == null)
+        {
+            value = new T();
+        }
+        else
+        {
+            try
+            {
+                value = JsonUtil.ToObject<T>(text) ?? new T();
+            }
+            catch (Exception e)
+            {
+                throw new ApiRefusal(500, ServerErrorCode.SERVER_ERROR, "stored record " + name + " does not read (" + e.GetType().Name + ")");
+            }
+        }
+        loaded[name] = (value, text, () => JsonUtil.ToJson(value));
+        return value;
+    }
+
+    void Save()
+    {
+        foreach (var (name, (_, text, write)) in loaded)
+        {
+            var now = write();
+            if (now != text) work.PutRecord(name, now);
+        }
+        if (random is { Used: true }) work.PutRandomState(random.State);
+    }
+}
