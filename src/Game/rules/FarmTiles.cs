@@ -1,0 +1,47 @@
+using Velmor.Master;
+using Velmor.UserData;
+
+namespace Velmor.Rules;
+
+/// <summary>
+/// The farm grid's placed objects: finding a tile by its anchor, the stored copies of a decoration
+/// (owned minus placed), and where an object may stand (inside the grid, on no other object's
+/// square).
+/// </summary>
+public static class FarmTiles
+{
+    /// <summary>Largest grid coordinate (the farm is a square of this many tiles a side).</summary>
+    public const int GridSize = 200;
+
+    public static TileData At(List<TileData> tiles, int x, int y) => tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y);
+
+    public static int Placed(List<TileData> tiles, int decoId) => tiles?.Count(t => t != null && t.decoId == decoId) ?? 0;
+
+    public static int Owned(DecoList list, int decoId) => list?.ownDecos != null && list.ownDecos.TryGetValue(decoId, out var n) ? n : 0;
+
+    /// <summary>Copies owned but not on the farm.</summary>
+    public static int Stored(DecoList list, List<TileData> tiles, int decoId) => Math.Max(0, Owned(list, decoId) - Placed(tiles, decoId));
+
+    /// <summary>The side of the square a decoration covers (at least 1).</summary>
+    public static int SizeOf(Deco deco) => Math.Max(1, deco?.size ?? 1);
+
+    /// <summary>
+    /// Why an object of <paramref name="deco"/> cannot stand with its anchor at (x, y), or ok: its
+    /// square must lie inside the grid and overlap no other placed object's square
+    /// (<paramref name="ignore"/>, the tile being moved, excepted).
+    /// </summary>
+    public static RuleResult CanStand(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y, TileData ignore = null)
+    {
+        if (deco == null) return RuleResult.No("no such decoration");
+        int size = SizeOf(deco);
+        if (x < 0 || y < 0 || x + size > GridSize || y + size > GridSize) return RuleResult.No("position " + x + "," + y + " is off the farm");
+        foreach (var t in tiles ?? new List<TileData>())
+        {
+            if (t == null || ReferenceEquals(t, ignore)) continue;
+            int other = SizeOf(decoOf(t.decoId));
+            bool overlap = x < t.x + other && t.x < x + size && y < t.y + other && t.y < y + size;
+            if (overlap) return RuleResult.No("position " + x + "," + y + " is taken by decoration " + t.decoId);
+        }
+        return RuleResult.Ok;
+    }
+}
