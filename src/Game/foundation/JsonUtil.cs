@@ -40,7 +40,10 @@ public static class JsonUtil
         return CompositeResolver.Create(new IJsonFormatter[] { PrimitiveObjectFormatter.Default }, list.ToArray());
     }
 
-    /// <summary>The compact JSON text of <paramref name="obj"/>, written by the binding of the declared type T.</summary>
+    /// <summary>
+    /// The compact JSON text of <paramref name="obj"/>, written by the binding of its run-time type
+    /// (an action held as its base type still writes all its keys).
+    /// </summary>
     public static string ToJson<T>(T obj) => JsonSerializer.ToJsonString(obj, Resolver);
 
     public static string ToJson<T>(T obj, IJsonFormatterResolver chain) => JsonSerializer.ToJsonString(obj, chain ?? Resolver);

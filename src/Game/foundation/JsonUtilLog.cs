@@ -6,14 +6,23 @@ namespace Velmor.Util;
 
 /// <summary>
 /// Writes records and JSON bytes to the engine log when logging is on. The values of the
-/// credential keys ("cryptoKey", "sessionId", "uuid", "token", "providerToken") never reach the
-/// log: they are replaced by a fixed mask at any depth.
+/// credential keys (<see cref="MaskedKeys"/>: the session, the account, login tokens, store
+/// receipts and purchase tokens) never reach the log: they are replaced by a fixed mask at any depth.
 /// </summary>
 public static class JsonLogUtil
 {
-    /// <summary>Member names whose values are masked in logged JSON.</summary>
-    public static readonly IReadOnlySet<string> MaskedKeys =
-        new HashSet<string>(StringComparer.Ordinal) { "cryptoKey", "sessionId", "uuid", "token", "providerToken" };
+    /// <summary>
+    /// Member names whose values are masked in logged JSON and in the request trace: the session
+    /// ("cryptoKey", "sessionId"), the account ("uuid", "token", "providerToken"), and the store
+    /// receipts: the Android purchase data ("order", "json", which hold the purchase token) and
+    /// its "signature", the iOS "receiptData" and "transactionReceipt", the receipt envelope's
+    /// "Payload", and "purchaseToken" wherever it stands.
+    /// </summary>
+    public static readonly IReadOnlySet<string> MaskedKeys = new HashSet<string>(StringComparer.Ordinal)
+    {
+        "cryptoKey", "sessionId", "uuid", "token", "providerToken",
+        "order", "json", "signature", "receiptData", "transactionReceipt", "Payload", "purchaseToken",
+    };
 
     static bool Enabled => Velmor.Engine.Log.Enabled && Velmor.Engine.Log.FilterLevel >= Velmor.Engine.LogType.Log;
 
@@ -36,7 +45,7 @@ public static class JsonLogUtil
     }
 
     static readonly Regex CredentialValue = new Regex(
-        "(\"(?:cryptoKey|sessionId|uuid|token|providerToken)\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]\\s]*)",
+        "(\"(?:" + string.Join("|", MaskedKeys.Select(Regex.Escape)) + ")\"\\s*:\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"?|[^,}\\]\\s]*)",
         RegexOptions.CultureInvariant);
 
     /// <summary>

@@ -106,7 +106,14 @@ public class Api<RES> : INetworkAction
             response.init(request, isCompress, isCrypt, cryptKey);
             apiResponse = response;
             // the new session is in place before any waiting sender resumes
-            if (response.sessionData != null) updateSessionDataAction?.Invoke(response.sessionData);
+            if (response.sessionData != null)
+            {
+                updateSessionDataAction?.Invoke(response.sessionData);
+                // a first session without a usable key would leave every later body enciphered
+                // with the all-zero key: the call fails instead
+                if (!SessionData.IsUsableKey(response.sessionData.cryptoKey) && SessionData.IsAllZero(cryptKey))
+                    response.RefuseSession();
+            }
         }
         finally
         {

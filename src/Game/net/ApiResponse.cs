@@ -47,6 +47,16 @@ public class ApiResponse<T>
 
     public bool isSuccess => httpStatus == 200 && exception == null;
 
+    /// <summary>
+    /// Marks a status-200 answer whose session the client cannot use (a first session without a
+    /// key): it fails with <see cref="SessionRefusedException"/>, mapped to the session error.
+    /// </summary>
+    internal void RefuseSession()
+    {
+        Log.Error("the answer's session has no key; the call is refused");
+        exception = new SessionRefusedException();
+    }
+
     /// <summary>Fills the answer from a finished request; an error while reading is kept in <see cref="exception"/>.</summary>
     public void init(HttpRequest webRequest, bool compress, bool crypt, byte[] cryptKey)
     {
@@ -109,4 +119,10 @@ public class ApiResponse<T>
         Log.Info(string.Format("{0}={1}", key, value));
         return value;
     }
+}
+
+/// <summary>An answer's session cannot be used: the client holds no key and the answer gave none.</summary>
+public sealed class SessionRefusedException : IOException
+{
+    public SessionRefusedException() : base("the session carries no key") { }
 }

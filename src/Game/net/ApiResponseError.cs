@@ -17,6 +17,12 @@ public class ApiResponseError
     /// <summary>HTTP statuses that have a text of their own.</summary>
     public static readonly HashSet<int> SPECIAL_HTTP_ERROR = new() { 408, 504 };
 
+    /// <summary>
+    /// The session error: what an answer whose session the client cannot take is shown as (the
+    /// server's own session-expired text, which leads back to the title screen).
+    /// </summary>
+    public const string SESSION_ERROR_KEY = "net_error_special_2001";
+
     public ApiResponseError(string messageKey, string openUrl, string detailMessage)
     {
         this.messageKey = messageKey;
@@ -46,6 +52,7 @@ public class ApiResponseError
         if (!skipServerResourceUpdated && ServerResourceVersionChecker.IsUpdated(res))
             return Create(api, "net_error_data_update", null);
         if (res.isSuccess) return null;
+        if (res.exception is SessionRefusedException) return Create(api, SESSION_ERROR_KEY, null);
         if (res.exception != null) return Create(api, "net_error_parse_error", null);
         if (SPECIAL_VORA_ERROR_CODE.Contains(res.headerErrorCode))
             return Create(api, string.Format("net_error_special_{0}", res.headerErrorCode), null);

@@ -14,6 +14,24 @@ public class SessionData
 
     // keep the key and id out of anything that prints the record
     public override string ToString() => nameof(SessionData);
+
+    /// <summary>Length of a session key.</summary>
+    public const int KEY_LENGTH = 16;
+
+    /// <summary>
+    /// A key the client can take: at least 16 bytes and not all zero (an answer without
+    /// "cryptoKey" reads as 16 zero bytes).
+    /// </summary>
+    public static bool IsUsableKey(byte[] key) => key != null && key.Length >= KEY_LENGTH && !IsAllZero(key);
+
+    /// <summary>True for null, empty and all-zero arrays.</summary>
+    public static bool IsAllZero(byte[] bytes)
+    {
+        if (bytes == null) return true;
+        foreach (var b in bytes)
+            if (b != 0) return false;
+        return true;
+    }
 }
 
 /// <summary>An answer that may carry a new session.</summary>

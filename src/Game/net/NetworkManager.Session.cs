@@ -21,7 +21,7 @@ public partial class NetworkManager
 
         var key = sessionData.cryptoKey;
         bool keyTaken = false;
-        if (key == null || key.Length == 0 || IsAllZero(key))
+        if (key == null || key.Length == 0 || SessionData.IsAllZero(key))
         {
             // absent: keep the current key
         }
@@ -38,12 +38,5 @@ public partial class NetworkManager
         if (Trace)
             Log.Info(string.Format("UpdateSessionData: sessionId {0}, cryptKey {1}",
                 idTaken ? "updated" : "kept", keyTaken ? "updated" : "kept"));
-    }
-
-    static bool IsAllZero(byte[] bytes)
-    {
-        foreach (var b in bytes)
-            if (b != 0) return false;
-        return true;
     }
 }

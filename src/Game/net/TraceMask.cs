@@ -4,19 +4,17 @@ using System.Text;
 namespace Velmor.Net.Api;
 
 /// <summary>
-/// Hides credentials in JSON text before it reaches a trace line: the values of the keys
-/// "cryptoKey", "sessionId", "uuid", "token" and "providerToken" become <see cref="Mask"/>, at any
-/// depth, also inside JSON carried as a string (a batch action's text). Text that is not valid
+/// Hides credentials in JSON text before it reaches a trace line: the values of the keys of
+/// <see cref="Velmor.Util.JsonLogUtil.MaskedKeys"/> (session, account, store receipts and purchase
+/// tokens) become <see cref="Mask"/>, at any depth, also inside JSON carried as a string (a batch action's text). Text that is not valid
 /// JSON is masked as far as it can be read; this never throws.
 /// </summary>
 internal static class TraceMask
 {
     public const string Mask = "\"***\"";
 
-    static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
-    {
-        "cryptoKey", "sessionId", "uuid", "token", "providerToken",
-    };
+    // the one list of credential keys, shared with the JSON logs
+    static IReadOnlySet<string> Keys => Velmor.Util.JsonLogUtil.MaskedKeys;
 
     const int MaxDepth = 8;
 

@@ -1,4 +1,3 @@
-using System.IO.Compression;
 using System.Text;
 using Velmor.Net.Api;
 using Velmor.Util;
@@ -34,29 +33,23 @@ public static class BodyCodec
     }
 
     /// <summary>
-    /// Raw Deflate inflate with a ceiling: the shared codec inflates without limit, which a server
-    /// must not do with bodies from outside.
+    /// Raw Deflate inflate with a ceiling, through the client's own bounded inflate: a body that
+    /// inflates past <paramref name="max"/> bytes is 413, one that is not a complete raw Deflate
+    /// stream (a cut-off one included) is 400.
     /// </summary>
     public static byte[] Inflate(byte[] data, int max)
     {
-        using var input = new MemoryStream(data, writable: false);
-        using var inflate = new DeflateStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream(Math.Min(Math.Max(data.Length * 4, 256), max));
-        var buffer = new byte[16384];
         try
         {
-            int n;
-            while ((n = inflate.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                if (output.Length + n > max)
-                    throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "the body inflates past " + max + " bytes");
-                output.Write(buffer, 0, n);
-            }
+            return CompressUtil.Decompress(data, max);
         }
-        catch (InvalidDataException)
+        catch (InflateLimitException)
+        {
+            throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "the body inflates past " + max + " bytes");
+        }
+        catch (IOException)
         {
             throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "the body is not a raw Deflate stream");
         }
-        return output.ToArray();
     }
 }

@@ -79,8 +79,10 @@ public class EnvelopeTests
         Refused<UpdatedStatusAction>("[]");
         Refused<ISessionResponse>("{\"session\":null}");
         // written like any other type
-        Assert.Equal("{\"session\":null}", JsonUtil.ToJson<ISessionResponse>(new LoginApiResponse()));
-        Assert.Equal("{\"t\":5}", JsonUtil.ToJson<AbstractBatchAction>(new DecoMoveAction { t = 5 }));
+        Assert.Equal(JsonUtil.ToJson(new LoginApiResponse()), JsonUtil.ToJson<ISessionResponse>(new LoginApiResponse()));
+        Assert.StartsWith("{\"session\":null,", JsonUtil.ToJson<ISessionResponse>(new LoginApiResponse()));
+        Assert.Equal(JsonUtil.ToJson(new DecoMoveAction { t = 5 }), JsonUtil.ToJson<AbstractBatchAction>(new DecoMoveAction { t = 5 }));
+        Assert.NotEqual("{\"t\":5}", JsonUtil.ToJson<AbstractBatchAction>(new DecoMoveAction { t = 5 }));
     }
 
     public static TheoryData<string, string, string> Sessions => new()

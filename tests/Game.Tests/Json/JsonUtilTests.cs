@@ -68,6 +68,53 @@ public class JsonUtilTests
         Assert.Throws<JsonParsingException>(() => Capture(() => JsonLogUtil.Log("bad", new byte[] { (byte)'{' })));
     }
 
+    [Fact]
+    public void ValuesHeldAsTheirBaseAreWrittenByTheirOwnType()
+    {
+        Velmor.Net.Api.AbstractBatchAction asBase = new Velmor.Net.Api.ActionImpl.PlantHarvestAction { facilityId = 7, itemId = 1001, harvestedAt = 55, t = 9 };
+        var full = JsonUtil.ToJson((Velmor.Net.Api.ActionImpl.PlantHarvestAction)asBase);
+        Assert.Contains("\"facilityId\":7", full);
+        Assert.Equal(full, JsonUtil.ToJson(asBase));
+        Assert.Equal(full, System.Text.Encoding.UTF8.GetString(JsonUtil.ToJsonBytes(asBase)));
+        Assert.Equal(full, JsonSerializer.ToJsonString<object>(asBase, JsonUtil.Resolver));
+        // a request held as its base, and one inside a list declared by the base
+        Velmor.Net.Api.AbstractApi request = new Velmor.Net.Api.ApiImpl.IAPJewelDebugApi { caller = 3, productId = "p1" };
+        Assert.Contains("\"productId\":\"p1\"", JsonUtil.ToJson(request));
+        var logged = Assert.Single(Capture(() => JsonLogUtil.Log<Velmor.Net.Api.AbstractBatchAction>("action:", asBase)));
+        Assert.Contains("\"itemId\":1001", logged);
+    }
+
+    [Fact]
+    public void StoreReceiptsAndPurchaseTokensAreMasked()
+    {
+        var request = new Velmor.Net.Api.ApiImpl.IAPJewelAndroidApi
+        {
+            caller = 1,
+            androidReceipt = new Velmor.UserData.AndroidReceipt
+            {
+                productId = "jewel_100", orderId = "GPA.1",
+                order = "{\"orderId\":\"GPA.1\",\"purchaseToken\":\"PTOKEN-SECRET\"}", signature = "SIG-SECRET",
+            },
+        };
+        var ios = new Velmor.UserData.IOSReceipt { productId = "jewel_100", receiptData = "RECEIPT-SECRET", transactionReceipt = "TR-SECRET", transactionId = "t-1" };
+        var envelope = new Velmor.UserData.IAPReceipt { Store = "GooglePlay", TransactionID = "t-2", Payload = "PAYLOAD-SECRET" };
+        var lines = Capture(() =>
+        {
+            JsonLogUtil.Log("android:", request);
+            JsonLogUtil.Log("ios:", ios);
+            JsonLogUtil.Log("envelope:", envelope);
+            JsonLogUtil.Log("bytes:", System.Text.Encoding.UTF8.GetBytes("{\"purchaseToken\":\"PTOKEN-SECRET\"}"));
+        });
+        var trace = Velmor.Net.Api.TraceMask.Apply(JsonUtil.ToJson(request)) + Velmor.Net.Api.TraceMask.Apply(JsonUtil.ToJson(ios))
+            + Velmor.Net.Api.TraceMask.Apply("{\"data\":\"{\\\"purchaseToken\\\":\\\"PTOKEN-SECRET\\\"}\"}");
+        foreach (var text in lines.Append(trace).Append(JsonLogUtil.MaskCredentials(JsonUtil.ToJson(envelope))))
+        {
+            Assert.DoesNotContain("SECRET", text);
+            Assert.Contains("***", text);
+        }
+        Assert.Contains("jewel_100", lines[0]);   // the rest of the receipt is kept
+    }
+
     sealed class Exploding
     {
     }

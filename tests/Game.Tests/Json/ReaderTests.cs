@@ -99,6 +99,19 @@ public class ReaderTests
         Assert.Contains("invalid UTF-8", e.Message);
     }
 
+    // the same bytes in a member name no binding knows (its value is skipped), in a known
+    // record and in a loosely typed value: an error everywhere
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]
+    [InlineData(new byte[] { 0xC3 })]
+    [InlineData(new byte[] { 0xED, 0xA0, 0x80 })]
+    public void InvalidUtf8InAnUnknownMemberNameFails(byte[] bad)
+    {
+        var json = Encoding.UTF8.GetBytes("{\"sessionId\":\"x\",\"zz").Concat(bad).Concat(Encoding.UTF8.GetBytes("\":1}")).ToArray();
+        Assert.Contains("invalid UTF-8", Assert.Throws<JsonParsingException>(() => JsonSerializer.Deserialize<SessionInfo>(json, Resolver)).Message);
+        Assert.Contains("invalid UTF-8", Assert.Throws<JsonParsingException>(() => JsonSerializer.Deserialize<object>(json, Resolver)).Message);
+    }
+
     [Fact]
     public void AbsentMembersKeepConstructorValuesAndNullReplacesThem()
     {

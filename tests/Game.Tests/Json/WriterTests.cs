@@ -148,13 +148,16 @@ public class WriterTests
     }
 
     [Fact]
-    public void ValueIsWrittenWithTheBindingOfItsDeclaredType()
+    public void ValueIsWrittenWithTheBindingOfItsRunTimeType()
     {
+        // held as a base class or an interface, a value still writes all of its own keys
+        // (a run-time type nothing binds is written by the declared type's binding)
         Scalars asBase = new DerivedScalars { i = 1, more = 2 };
         Assert.Equal("{\"i\":1,\"l\":0,\"u\":0,\"s\":0,\"b\":0,\"f\":0,\"d\":0,\"flag\":false,\"text\":null}", Write(asBase));
-        Assert.Equal("{\"session\":{\"cryptoKey\":\"AAAAAAAAAAAAAAAAAAAAAA==\",\"sessionId\":\"s\"}}",
-            Write<ISessionAnswer>(new LoginAnswer { session = new SessionInfo { sessionId = "s" }, gameData = "hidden" }));
-        Assert.Equal("{\"userId\":3,\"t\":0}", Write<AbstractUserRequest>(new LikeRequest(5) { userId = 3 }));
+        var login = new LoginAnswer { session = new SessionInfo { sessionId = "s" }, gameData = "kept" };
+        Assert.Equal(Write(login), Write<ISessionAnswer>(login));
+        Assert.Contains("\"gameData\":\"kept\"", Write<ISessionAnswer>(login));
+        Assert.Equal("{\"likedUserId\":5,\"likedAt\":777,\"userId\":3,\"t\":0}", Write<AbstractUserRequest>(new LikeRequest(5) { userId = 3 }));
         Assert.Equal("{\"likedUserId\":5,\"likedAt\":777,\"userId\":3,\"t\":0}", Write(new LikeRequest(5) { userId = 3 }));
     }
 

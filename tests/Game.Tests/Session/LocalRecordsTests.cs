@@ -124,15 +124,21 @@ public class LocalSaveDataServiceTests
     [Theory]
     [InlineData("not base64 at all")]
     [InlineData(null)]
+    [InlineData("crafted")]
     public void AnUnreadableRecordIsKeptAsideAndAFreshOneUsed(string entry)
     {
         using var h = new SessionHarness();
         using var _ = new NoPackagedTables();
         // a stored entry that decodes but is not a record (null: bytes that are no JSON)
         entry ??= StorageManager.Encode(System.Text.Encoding.UTF8.GetBytes("{\"userId\":\"x"));
+        // a crafted entry whose 65 KB inflate to 48 MiB, past the inflate limit
+        if (entry == "crafted") entry = System.Text.Encoding.ASCII.GetString(Velmor.Game.Tests.Net.AnswerHardeningTests.Fixture("localsavedata-inflates-48mib.txt"));
         PlayerPrefs.SetString(LocalSaveDataService.PREFS_KEY, entry);
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
         LocalSaveDataService.Load();
+        // the crafted entry is dropped at the inflate limit, not inflated whole
+        Assert.True(GC.GetAllocatedBytesForCurrentThread() - before < 3L * CompressUtil.MAX_INFLATED_LENGTH);
         Assert.Equal(entry, PlayerPrefs.GetString(LocalSaveDataService.UNREADABLE_KEY, null));
         Assert.Equal(0, LocalSaveDataService.userId);
         Assert.Equal(Lang.ZH_TW, Stored().lang);

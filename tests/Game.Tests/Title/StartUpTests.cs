@@ -47,6 +47,18 @@ public sealed class StartUpTests
         Assert.DoesNotContain(StartUp.InitializeSceneName, rig.Loaded);
     }
 
+    [Fact]
+    public void ACraftedLocalRecordDoesNotHoldTheGameOnTheLogo()
+    {
+        using var rig = new TitleRig(0.1f);
+        var crafted = System.Text.Encoding.ASCII.GetString(Velmor.Game.Tests.Net.AnswerHardeningTests.Fixture("localsavedata-inflates-48mib.txt"));
+        PlayerPrefs.SetString(Velmor.UserData.LocalSaveDataService.PREFS_KEY, crafted);
+        StartUp.Init();
+        SceneManager.LoadScene(StartUp.InitializeSceneName);
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 20);
+        Assert.Equal(crafted, PlayerPrefs.GetString(Velmor.UserData.LocalSaveDataService.UNREADABLE_KEY, null));
+    }
+
     public static TheoryData<string, string[]> Routes => new()
     {
         // the logo and test scenes are left alone

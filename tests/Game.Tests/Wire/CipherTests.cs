@@ -203,6 +203,32 @@ public class CompressUtilTests
         Assert.Equal(data, CompressUtil.Decompress(built.ToArray()));
     }
 
+    public static TheoryData<int> Cuts => new() { 1, 2, 7 };
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void AStreamCutBeforeItsFinalBlockIsRefusedOnBothSides(int cut)
+    {
+        var whole = CompressUtil.Compress(Text(20000));
+        var cutOff = whole[..^cut];
+        Assert.Throws<IOException>(() => CompressUtil.Decompress(cutOff));
+        Assert.Equal(400, Assert.Throws<Velmor.LocalServer.Wire.ApiRefusal>(() => Velmor.LocalServer.Wire.BodyCodec.Inflate(cutOff, 1 << 20)).Status);
+        Assert.Throws<IOException>(() => CompressUtil.Decompress(Array.Empty<byte>()));
+        // the empty input still makes a complete stream
+        Assert.Equal(new byte[] { 0x03, 0x00 }, CompressUtil.Compress(Array.Empty<byte>()));
+    }
+
+    [Fact]
+    public void InflatingStopsAtTheLimitOnBothSides()
+    {
+        var bomb = Velmor.Game.Tests.Net.AnswerHardeningTests.Fixture("inflates-48mib.deflate");   // 48 KB that inflate to 48 MiB
+        var e = Assert.Throws<InflateLimitException>(() => CompressUtil.Decompress(bomb));
+        Assert.Equal(CompressUtil.MAX_INFLATED_LENGTH, e.Limit);
+        Assert.Equal(48 << 20, CompressUtil.Decompress(bomb, 48 << 20).Length);
+        Assert.Throws<InflateLimitException>(() => CompressUtil.Decompress(bomb, (48 << 20) - 1));
+        Assert.Equal(413, Assert.Throws<Velmor.LocalServer.Wire.ApiRefusal>(() => Velmor.LocalServer.Wire.BodyCodec.Inflate(bomb, 8 << 20)).Status);
+    }
+
     [Fact]
     public void Base64IsStandardPaddedSingleLine()
     {

@@ -230,8 +230,8 @@ public struct JsonReader
     }
 
     /// <summary>
-    /// Reads a member name as the raw bytes between its quotes (escapes are not decoded) and the
-    /// <c>:</c> after it.
+    /// Reads a member name as the raw bytes between its quotes (escapes are not decoded, the bytes
+    /// are checked to be UTF-8) and the <c>:</c> after it.
     /// </summary>
     public ReadOnlySpan<byte> ReadPropertyNameSegmentRaw()
     {
@@ -239,9 +239,13 @@ public struct JsonReader
         if (offset >= end || bytes[offset] != (byte)'"') throw Expected("a member name");
         int start = offset + 1;
         int close = FindStringEnd(start);
+        var name = new ReadOnlySpan<byte>(bytes, start, close - start);
+        // the same rule as every other string: a name that is not UTF-8 is an error, also when
+        // no binding knows it and its value is skipped
+        if (!Utf8.IsValid(name)) throw new JsonParsingException("invalid UTF-8 in string", start);
         offset = close + 1;
         ReadIsNameSeparatorWithVerify();
-        return new ReadOnlySpan<byte>(bytes, start, close - start);
+        return name;
     }
 
     /// <summary>Reads a member name decoded to text and the <c>:</c> after it.</summary>
@@ -639,7 +643,14 @@ public struct JsonReader
         if (TryReadStringSegmentRaw(out var raw))
         {
             if (raw.Length == 0) return Array.Empty<byte>();
-            var result = new byte[Base64.GetMaxDecodedFromUtf8Length(raw.Length)];
+            // padded text tells its decoded length: the result is allocated once, at its size
+            int size = Base64.GetMaxDecodedFromUtf8Length(raw.Length);
+            if ((raw.Length & 3) == 0)
+            {
+                if (raw[^1] == (byte)'=') size--;
+                if (raw[^2] == (byte)'=') size--;
+            }
+            var result = new byte[size];
             var status = Base64.DecodeFromUtf8(raw, result, out int consumed, out int written);
             if (status != OperationStatus.Done || consumed != raw.Length) throw new JsonParsingException("invalid Base64 text", start);
             if (written != result.Length) Array.Resize(ref result, written);

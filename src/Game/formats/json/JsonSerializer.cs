@@ -22,7 +22,7 @@ public static class JsonSerializer
         var writer = JsonWriter.CreatePooled();
         try
         {
-            resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, resolver);
+            WriteValue(ref writer, value, resolver);
             return writer.ToUtf8ByteArray();
         }
         finally
@@ -37,13 +37,29 @@ public static class JsonSerializer
         var writer = JsonWriter.CreatePooled();
         try
         {
-            resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, resolver);
+            WriteValue(ref writer, value, resolver);
             return writer.ToString();
         }
         finally
         {
             writer.ReturnBuffer();
         }
+    }
+
+    /// <summary>
+    /// Writes a whole value by the binding of its run-time type: a request or action held in a
+    /// variable of a base type is written with all of its own keys, not only the base's. Values of
+    /// exactly the declared type, value types and run-time types nothing binds use the declared
+    /// type's binding.
+    /// </summary>
+    public static void WriteValue<T>(ref JsonWriter writer, T value, IJsonFormatterResolver resolver)
+    {
+        if (value is not null && !typeof(T).IsValueType && typeof(T) != typeof(object))
+        {
+            var actual = value.GetType();
+            if (actual != typeof(T) && RuntimeTyped.TryWrite(actual, ref writer, value, resolver)) return;
+        }
+        resolver.GetFormatterWithVerify<T>().Serialize(ref writer, value, resolver);
     }
 
     /// <summary>Reads one T; only white space and comments may follow the value.</summary>
@@ -78,6 +94,32 @@ public static class JsonSerializer
             }
         }
         return Deserialize<T>(Encoding.UTF8.GetBytes(json), resolver);
+    }
+}
+
+/// <summary>Writes a value through the binding of a type known only at run time (one cached delegate per type).</summary>
+internal static class RuntimeTyped
+{
+    delegate bool Writer(ref JsonWriter writer, object value, IJsonFormatterResolver resolver);
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Writer> writers = new();
+
+    static readonly System.Reflection.MethodInfo WriteOpen =
+        typeof(RuntimeTyped).GetMethod(nameof(Write), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static);
+
+    /// <summary>False (nothing written) when the resolver has no binding for <paramref name="type"/>.</summary>
+    public static bool TryWrite(Type type, ref JsonWriter writer, object value, IJsonFormatterResolver resolver)
+    {
+        var write = writers.GetOrAdd(type, t => (Writer)WriteOpen.MakeGenericMethod(t).CreateDelegate(typeof(Writer)));
+        return write(ref writer, value, resolver);
+    }
+
+    static bool Write<U>(ref JsonWriter writer, object value, IJsonFormatterResolver resolver)
+    {
+        var formatter = resolver is CompositeResolver composite ? composite.GetFormatter<U>() : resolver.GetFormatter<U>();
+        if (formatter == null) return false;
+        formatter.Serialize(ref writer, (U)value, resolver);
+        return true;
     }
 }
 

@@ -65,27 +65,9 @@ public sealed class PrimitiveObjectFormatter : IJsonFormatter<object>
             }
         }
         // a bound or otherwise known type held as object: its own binding, by run-time type
-        var method = typeof(PrimitiveObjectFormatter).GetMethod(nameof(SerializeTyped), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)
-            .MakeGenericMethod(value.GetType());
-        var box = new WriterBox { Writer = writer };
-        try
-        {
-            method.Invoke(null, new object[] { box, value, formatterResolver });
-        }
-        catch (System.Reflection.TargetInvocationException e) when (e.InnerException != null)
-        {
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e.InnerException).Throw();
-        }
-        writer = box.Writer;
+        if (!RuntimeTyped.TryWrite(value.GetType(), ref writer, value, formatterResolver))
+            throw new FormatterNotRegisteredException(value.GetType().FullName + " is not registered in this resolver. resolver:" + formatterResolver.GetType().Name);
     }
-
-    sealed class WriterBox
-    {
-        public JsonWriter Writer;
-    }
-
-    static void SerializeTyped<T>(WriterBox box, object value, IJsonFormatterResolver formatterResolver) =>
-        formatterResolver.GetFormatterWithVerify<T>().Serialize(ref box.Writer, (T)value, formatterResolver);
 
     public object Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
     {
