@@ -51,6 +51,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     /// <summary>The server's clock, Unix milliseconds.</summary>
     public long NowMs() => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
     public MasterDocument Master { get; private set; }
+
+    /// <summary>The running events and the welcome presents (content "Json/Server/world_events.json").</summary>
+    public WorldEvents World { get; private set; } = WorldEvents.Empty();
     public AssetCatalogue Assets { get; private set; }
     public int MasterVersion { get; private set; }
     public int AssetVersion { get; private set; }
@@ -133,6 +136,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         Master = MasterDocument.Load(content, log);
         MasterVersion = Store.ResourceVersion("master", Master.Digest);
         Assets = AssetCatalogue.Load(content);
+        World = WorldEvents.Load(content, log);
         foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);
         // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);

@@ -139,6 +139,7 @@ internal sealed class GameApi
     {
         using (var mark = call.Player.Work.Command("UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", call.Now), ("$id", call.UserId)))
             mark.ExecuteNonQuery();
+        WorldSetup.OnLogin(call);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 
