@@ -120,6 +120,9 @@ public class TouchManager : OndraBehaviour
         enabledDict.AddOrUpdate(category, value);
     }
 
+    /// <summary>Whether a category's registrations are switched on (false before <see cref="Init"/>).</summary>
+    public bool IsEnabled(Category category) => initialised && enabledDict.TryGetValue(category, out var on) && on;
+
     /// <summary>Appends one registration to the event kind's list.</summary>
     public void AddActionData(EventType eventType, ActionData actionData)
     {

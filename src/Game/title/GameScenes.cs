@@ -20,7 +20,6 @@ public static class GameScenes
 {
     public const string SoundManagerTemplate = "Prefabs/Eternal/SoundManager";
     public const string EternalUiTemplate = "Prefabs/Eternal/EternalUI";
-    public const string MainSceneText = "main scene";
 
     /// <summary>Registers the templates and the scenes in the current engine world.</summary>
     public static void Register()
@@ -122,27 +121,7 @@ public static class GameScenes
         title.logoName = logoName;
     }
 
-    static void BuildMain()
-    {
-        MainCamera();
-        var canvas = UiFactory.CreateCanvas("MainCanvas", 0);
-        Background(canvas.transform, new Color(0.55f, 0.8f, 0.45f), new Color(0.35f, 0.6f, 0.25f));
-        var label = UiFactory.CreateLabel("MainSceneText", canvas.transform, Vector2.Zero, new Vector2(900, 120), 64, MainSceneText);
-        label.color = Color.white;
-        new OndraObject("MainScene").AddComponent<MainScenePlaceholder>();
-    }
-
-    /// <summary>Stands for the main scene shell: once the scene is shown, the title's gauge goes.</summary>
-    sealed class MainScenePlaceholder : OndraBehaviour
-    {
-        protected override void Start() => StartCoroutine(HideGauge());
-
-        IEnumerator HideGauge()
-        {
-            yield return null;
-            BlockLayer.HideProgressBlocker();
-        }
-    }
+    static void BuildMain() => Velmor.Main.MainSceneBuilder.Build();
 
     static void BuildLoader()
     {

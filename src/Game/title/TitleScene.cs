@@ -241,10 +241,10 @@ public class TitleScene : OndraBehaviour
             {
                 actions.Add(() =>
                 {
-                    sprites.GetRecipeSprite(entry.recipeId, true);
-                    sprites.GetDecoSprite(entry.id, false, null);
-                    sprites.GetDecoThumbSprite(entry.id, true);
-                    sprites.GetCropSprite(entry.id, 0);
+                    sprites.GetRecipeSprite(entry.deco.recipeId, true);
+                    sprites.GetDecoSprite(entry.deco.id, false, null);
+                    sprites.GetDecoThumbSprite(entry.deco.id, true);
+                    sprites.GetCropSprite(entry.deco.id, 0);
                 });
             }
         }

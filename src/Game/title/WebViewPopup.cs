@@ -26,8 +26,8 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
     public string httpHost;
     IEnumerator updateLocalDataCoroutine;
 
-    /// <summary>Records a shown notice page; replaceable for the main scene's notice check.</summary>
-    public static Func<bool, IEnumerator> NoticeVisit = UpdateNoticeDataOnAccessed;
+    /// <summary>Records a shown notice page (tests replace it).</summary>
+    public static Func<bool, IEnumerator> NoticeVisit = LocalSaveDataService.UpdateNoticeDataOnAccessed;
 
     public void Init(string titleKey, UrlListManager.WebViewUrl urlType, bool modified)
     {
@@ -106,18 +106,6 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         float right = W - left - (int)w;
         float bottom = H - top - (int)h;
         return (left, top, right, bottom);
-    }
-
-    /// <summary>Stores now as the notice page's last visit and saves.</summary>
-    public static IEnumerator UpdateNoticeDataOnAccessed(bool modified)
-    {
-        var data = LocalSaveDataService.entity;
-        if (data != null)
-        {
-            data.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
-            LocalSaveDataService.Save();
-        }
-        yield break;
     }
 
     /// <summary>Registers the popup's template as <see cref="PopupTemplates.WEB_VIEW"/> (once; later calls keep it).</summary>

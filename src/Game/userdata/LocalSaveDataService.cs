@@ -13,7 +13,7 @@ namespace Velmor.UserData;
 /// in memory only and are written by the next write.
 /// The record holds the publisher login token: no field value of it ever goes to the log.
 /// </summary>
-public static class LocalSaveDataService
+public static partial class LocalSaveDataService
 {
     /// <summary>Preference key of the record.</summary>
     public const string PREFS_KEY = "localsavedata";

@@ -2,6 +2,7 @@ using Velmor.Engine;
 using Velmor.Master;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 
 namespace Velmor.UserData;
@@ -59,8 +60,8 @@ public static class SocialStationService
 
     /// <summary>The help bonus: the base setting plus the player's level, capped by the setting.</summary>
     public static int GetXpBonus() =>
-        MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_base_amount")
-        + Math.Min(CoreDataService.level, MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_max_lv"));
+        Trains.HelpXpBonus(MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_base_amount"), CoreDataService.level,
+            MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_max_lv"));
 
     static void OnItemStatusChanged(TrainItemStatus status)
     {

@@ -3,6 +3,7 @@ using Velmor.Engine;
 using Velmor.Master;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 
 namespace Velmor.UserData;
@@ -102,8 +103,7 @@ public abstract partial class TrainItemServiceBase
         Status = data.helpRequested ? TrainItemStatus.WAITING_WITH_HELP : TrainItemStatus.WAITING;
         var row = MasterDataManager.Item.FindById(data.itemId);
         if (row == null) Log.Warning($"TrainItemService: no item row for {data.itemId} (train {trainIndex}, slot {data.index})");
-        long xp = xpBonus + (long)data.itemCount * ((row?.orderXp ?? 0) + (row?.orderCoin ?? 0));
-        Xp = (int)Math.Clamp(xp, 0, int.MaxValue);
+        Xp = Trains.SlotXp(row, data.itemCount, xpBonus);
     }
 
     /// <summary>

@@ -45,7 +45,8 @@ public static class UserGameDataService
             AllOrderService.entity = value.orderList;
             AllQuestService.entity = value.questData;
             WarehouseService.Init(core.warehouseId);
-            // then the decoration catalogue's unlock lists and the first periodic sync
+            DecoPopupService.Init();
+            SyncService.InitTime();
         }
     }
 
@@ -53,8 +54,8 @@ public static class UserGameDataService
     /// Hands over the second user record. Its receivers, in their order: reward videos, daily
     /// shop, limited shops, login bonuses, the jewel store's switch, permanent and limited jewel
     /// packs, bonus campaigns, request event, stories, review, visitor event, event history,
-    /// the character book's visitor events and the decoration bonus; each takes its record here
-    /// as its service arrives.
+    /// the character book's visitor events and the decoration bonus. A service that is still to
+    /// come takes its record at its place in that order.
     /// </summary>
     public static UserData2 userData2
     {
@@ -66,17 +67,22 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
+            // the daily shop and the limited shops take their records here
             LoginBonusService.entity = value.loginBonusData;
+            JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
+            // then the permanent and the limited jewel packs
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             RequestEventService.entity = value.requestEventData;
             StoryService.entity = value.storyData;
+            ReviewService.entity = value.reviewData;
             VisitorEventService.entity = value.visitorEventData;
             EventHistoryService.entity = value.eventHistoryData;
+            CharaBookService.participatedVisitorEvent = value.participatedVisitorEvent;
             DecoBonusService.entity = value.decoBonusData;
         }
     }
 
-    /// <summary>Hands over the record of the login answer: the inbox and its history go to the inbox service as it arrives.</summary>
+    /// <summary>Hands over the record of the login answer: the inbox and its history, as a new inbox entity.</summary>
     public static GameData gameData
     {
         set

@@ -69,7 +69,7 @@ public sealed class TitleSceneTests
         Assert.True(LocalSaveDataService.userId > 100000);
         Assert.True(rig.Logged("Login isSuccess: True"));
         Assert.True(rig.Logged("changeSceneOpe completed"));
-        Assert.Contains(EngineObject.FindObjectsOfType<Label>(false), l => l.text == GameScenes.MainSceneText);
+        Assert.NotNull(EngineObject.FindObjectOfType<Velmor.Main.MainScene>());
         Assert.Null(BlockLayer.ProgressBlocker);   // the gauge goes once the main scene shows
         var shown = Percentages(rig).ToList();
         // the gauge only goes up, through the chain's fixed steps, to 100

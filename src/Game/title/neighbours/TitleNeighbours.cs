@@ -12,20 +12,6 @@ namespace Velmor.UserData
         /// <summary>Called with the transfer's outcome (and its error, when a request failed); none while no title is shown.</summary>
         public static Action<bool, ApiResponseError> OnChangeResult { get; set; }
     }
-
-    /// <summary>The decoration catalogue, as the title's sprite preload walks it.</summary>
-    public static partial class DecoPopupService
-    {
-        /// <summary>One catalogue entry: the decoration and the recipe that makes it.</summary>
-        public sealed class DecoEntry
-        {
-            public int id;
-            public int recipeId;
-        }
-
-        /// <summary>The catalogue in its display order; empty until the catalogue layer lands.</summary>
-        public static IReadOnlyList<DecoEntry> GetSortedDecoList() => Array.Empty<DecoEntry>();
-    }
 }
 
 namespace Velmor.Util

@@ -1,6 +1,7 @@
 namespace Velmor.UserData;
 
-// The placed decorations as the client-state digest and the login hand-over use them; the farm
+// The placed decorations as the client-state digest and the login hand-over use them, and the
+// characters the opened blocks bring (the character book); the farm
 // layout completes the service.
 public static partial class FarmService
 {
@@ -25,4 +26,8 @@ public static partial class FarmService
 
     /// <summary>Copies of the decoration placed on the farm, 0 when none.</summary>
     public static int CountFarmDeco(int decoId) => counts.TryGetValue(decoId, out var n) ? n : 0;
+
+    /// <summary>The characters that the farm's opened blocks bring (blocks without one left out).</summary>
+    public static HashSet<int> GetUnlockedCharaList() =>
+        new(Velmor.Master.MasterDataManager.Expansion.GetUnlockedCharaId(record?.expansion));
 }

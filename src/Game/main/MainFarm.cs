@@ -1,0 +1,47 @@
+using Velmor.Engine;
+using Velmor.Main.Farm;
+using Velmor.Util;
+
+namespace Velmor.Main;
+
+/// <summary>
+/// The main scene's hold on its farm: creates the farm manager from the scene's template and
+/// reaches the few farm operations the shell uses (placing a decoration from the catalogue, the
+/// back key's reset, the player farm's touch switch).
+/// </summary>
+internal sealed class MainFarm
+{
+    readonly FarmStandIn manager;
+
+    MainFarm(FarmStandIn manager) => this.manager = manager;
+
+    /// <summary>Creates the farm manager; <paramref name="onInitialized"/> runs once its player farm is built.</summary>
+    public static MainFarm Create(Template template, Action onInitialized)
+    {
+        var root = template != null ? template.Instantiate(null) : new OndraObject("FarmManager");
+        var manager = root.GetComponent<FarmStandIn>() ?? root.AddComponent<FarmStandIn>();
+        manager.OnInitialized = onInitialized;
+        return new MainFarm(manager);
+    }
+
+    public bool Exists => manager != null;
+
+    public bool IsFriendFarm => Exists && FarmManager.IsFriendFarm;
+
+    public TouchManager TouchMgr => Exists ? manager.touchManager : null;
+
+    /// <summary>The back key's farm step: pointers in progress are forgotten; true when a move or panel was cancelled.</summary>
+    public bool FarmReset()
+    {
+        if (!Exists) return false;
+        TouchMgr?.PointerReset();
+        return false;
+    }
+
+    /// <summary>Starts placing a decoration chosen in the catalogue at the tile under the camera's centre.</summary>
+    public void PlacingDeco(object placingDeco) =>
+        Log.Info("MainFarm: decoration placing is not available yet");
+
+    /// <summary>Switches the player farm's touch category.</summary>
+    public void SetPlayerFarmTouch(bool enabled) => TouchMgr?.SetEnabled(TouchManager.Category.PLAYER_FARM, enabled);
+}

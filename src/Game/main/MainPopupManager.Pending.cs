@@ -1,0 +1,89 @@
+using Velmor.Engine;
+using Velmor.ItemType;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Main;
+
+// The routing of the feature popups that later layers build. Each method logs that its popup is
+// not available and shows nothing (a create method gives none); the layer that builds the popup
+// replaces the method with one that creates and initialises it (arguments typed object stand for
+// records that layer brings).
+public partial class MainPopupManager
+{
+    public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
+
+    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
+        Pending(nameof(CreateTextItemCountPopup));
+
+    public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
+        Pending(nameof(CreateTextBuyButtonPopup));
+
+    public UiPopupBase CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
+        Pending(nameof(CreateTextNotEnoughButtonPopup));
+
+    public void ShowJewelShopPopup() => NotAvailable(nameof(ShowJewelShopPopup));
+
+    public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
+
+    public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
+
+    public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
+
+    public UiPopupBase ShowAnimalProductionPopup() => Pending(nameof(ShowAnimalProductionPopup));
+
+    public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
+
+    public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
+
+    public UiPopupBase ShowUiRewardVideoPopup(AdUtil.Type type, Action<long> OnRewardVideoFinish) =>
+        Pending(nameof(ShowUiRewardVideoPopup));
+
+    public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
+
+    public void ShowPresentBoxPopup(int boxId, List<RecipeCount> recipes, long receivedAt, Action onClosed) =>
+        NotAvailable(nameof(ShowPresentBoxPopup));
+
+    public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
+
+    public UiPopupBase CreateSystemMessagePopup() => Pending(nameof(CreateSystemMessagePopup));
+
+    public UiPopupBase CreateCharaTalkPopup() => Pending(nameof(CreateCharaTalkPopup));
+
+    public UiPopupBase CreateUserHelpPopup() => Pending(nameof(CreateUserHelpPopup));
+
+    public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
+
+    public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
+
+    public UiPopupBase ShowLoginBonusPopup(object loginBonus, Texture2D texture, Action closeAction) =>
+        Pending(nameof(ShowLoginBonusPopup));
+
+    public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
+
+    public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
+
+    public UiPopupBase ShowReviewCheckPopup(Action onClick) => Pending(nameof(ShowReviewCheckPopup));
+
+    public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
+
+    public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
+
+    static UiPopupBase Pending(string method)
+    {
+        NotAvailable(method);
+        return null;
+    }
+}
+
+/// <summary>The store's popups reach the routing and the popup manager through this component on the same object.</summary>
+public class IAPPopupManager : OndraBehaviour
+{
+    MainPopupManager _mainPopupManager;
+
+    public MainPopupManager mainPopupManager => _mainPopupManager ??= GetComponent<MainPopupManager>();
+
+    public PopupManager popupManager => mainPopupManager ? mainPopupManager.popupManager : null;
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Master;
+using Velmor.Net.Api;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Main;
+
+/// <summary>
+/// The main scene's popup routing, on the scene's popup root beside the <see cref="PopupManager"/>:
+/// one show or create method per feature popup, so farm objects, HUD buttons, popups, waiting
+/// objects and tutorial phases open popups without templates of their own. It is also where the
+/// services, which know nothing of the interface, are connected to it: their hooks are installed
+/// when the component wakes and removed when it is destroyed.
+/// A method whose popup is not built yet logs "&lt;method&gt;: the popup is not available" and shows nothing.
+/// </summary>
+public partial class MainPopupManager : OndraBehaviour
+{
+    PopupManager _popupManager;
+    MoveIconLayer hookedMoveIconLayer;
+
+    /// <summary>The popup manager on the same object.</summary>
+    public PopupManager popupManager => _popupManager ??= GetComponent<PopupManager>();
+
+    /// <summary>Where the decoration catalogue hands a chosen decoration (the player farm's placing entry).</summary>
+    public Action<object> StartPlacingDeco { get; set; }
+
+    protected override void Awake()
+    {
+        // ConfirmToUseJewel and ReceiveBox are installed with their popups (the insufficient-item
+        // and box-opening popups); until then the spending gate refuses a shortfall and the quest
+        // service adds a box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
+        UiHandler.OnExceededLimit = ShowExceededLimitMessage;
+        CoreDataService.OnLoadTrainItemConflicted += ShowTrainItemError;
+        CoreDataService.OnInsuficientJewel = _ => ShowJewelShopPopup();
+        WarehouseService.OnFullItem = ShowFullWarehouseMessage;
+        hookedMoveIconLayer = MainScene.GetMoveIconLayer();
+        if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
+    }
+
+    protected override void OnDestroy()
+    {
+        UiHandler.OnExceededLimit = null;
+        CoreDataService.OnInsuficientJewel = null;
+        WarehouseService.OnFullItem = null;
+        CoreDataService.OnLoadTrainItemConflicted -= ShowTrainItemError;
+        if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
+        base.OnDestroy();
+    }
+
+    /// <summary>The first popup of class T under the popup manager, shown or held back, or none.</summary>
+    public T GetPopup<T>() where T : UiPopupBase => popupManager.GetPopup<T>();
+
+    // ------------------------------------------------------------------ dialogs and service callbacks
+
+    /// <summary>All blockers go and the network-error dialog opens without a close control; its button returns to the title.</summary>
+    public void ShowNetworkError(ApiResponseError error)
+    {
+        BlockLayer.HideAllBlocker();
+        popupManager.ShowNetworkError(error, () =>
+        {
+            BlockLayer.LoadTitleScene();
+            return true;
+        }, PopupManager.PopupCloseType.NONE);
+    }
+
+    /// <summary>The text key of a limit message by how the thing was being obtained.</summary>
+    public static string ExceededLimitKey(UiHandler.AddType recieveType) => recieveType switch
+    {
+        UiHandler.AddType.RECEIVE => "common_upper_limit_error_receive",
+        UiHandler.AddType.SHOP => "common_upper_limit_error_shop",
+        _ => "common_upper_limit_error_jewel_shop",
+    };
+
+    public void ShowExceededLimitMessage(PresentType presentType, int targetId, UiHandler.AddType recieveType)
+    {
+        var name = MasterDataManager.Localize.GetPresentName(presentType, targetId);
+        var text = MasterDataManager.Localize.GetText(ExceededLimitKey(recieveType), name);
+        popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
+    }
+
+    public void ShowFullWarehouseMessage()
+    {
+        popupManager.CreateTextPopup(MasterDataManager.Localize.GetText("warehouse_over_capacity_message"), () =>
+        {
+            CreateWarehouseExpandPopup(null);
+            return true;
+        }, MasterDataManager.Localize.GetText("warehouse_button_expand"), PopupManager.PopupCloseType.CLOSE_ICON, false);
+    }
+
+    public void ShowTrainItemError() =>
+        popupManager.CreateTextPopupFromKey("station_error_already_loaded", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
+
+    /// <summary>The warehouse expansion popup, or the "cannot expand" dialog at the top level.</summary>
+    public void CreateWarehouseExpandPopup(Action onExecuted)
+    {
+        if (WarehouseService.CanExpand())
+        {
+            NotAvailable(nameof(CreateWarehouseExpandPopup));
+            return;
+        }
+        popupManager.CreateTextPopupFromKey("warehouse_expand_can_not_message", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
+    }
+
+    /// <summary>When the next video of a kind can be watched: whole minutes below an hour, else whole hours (key, number).</summary>
+    public static (string key, int value) FinishedVideoMessageArgs(int intervalSec) => intervalSec < 3600
+        ? ("common_video_finished_message_min", intervalSec / 60)
+        : ("common_video_finished_message", intervalSec / 3600);
+
+    public void ShowFinishedVideoMessage(AdUtil.Type adType)
+    {
+        if (popupManager == null) return;
+        var (key, value) = FinishedVideoMessageArgs(RewardVideosService.GetIntervalSec(adType));
+        var text = MasterDataManager.Localize.GetText(key, value);
+        popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
+    }
+
+    /// <summary>A recipe count grew on the HUD: one popup for each decoration the change made craftable.</summary>
+    public void ShowCraftableDecoPopup(int recipeId, int diff, int newCount, Vector3? screenPosition)
+    {
+        foreach (var deco in MasterDataManager.Deco.FindNewCraftableDecos(recipeId, newCount - diff, newCount, CoreDataService.level).ToList())
+            NotAvailable(nameof(ShowCraftableDecoPopup) + " " + deco.id);
+    }
+
+    internal static void NotAvailable(string method) => Log.Info(method + ": the popup is not available");
+}

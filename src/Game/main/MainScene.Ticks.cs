@@ -1,0 +1,25 @@
+using Velmor.UserData;
+
+namespace Velmor.Main;
+
+public partial class MainScene
+{
+    /// <summary>
+    /// The services the scene ticks every frame, in order. Services still being built are ticked
+    /// through <see cref="PendingServices"/> until they land; their line then calls them directly.
+    /// </summary>
+    internal static (string name, Action<long> tick)[] ServiceTickOrder() => new (string, Action<long>)[]
+    {
+        ("AllOrderService", AllOrderService.Update),
+        ("StationService", StationService.Update),
+        ("AllQuestService", AllQuestService.Update),
+        ("InboxService", InboxService.Update),
+        ("LimitedShopListService", now => PendingServices.LimitedShopListUpdate?.Invoke(now)),
+        ("LimitedPackJewelShopService", now => PendingServices.LimitedPackJewelShopUpdate?.Invoke(now)),
+        ("SpecialItemService", SpecialItemService.Update),
+        ("BonusCampaignService", BonusCampaignService.Update),
+        ("VisitorEventService", VisitorEventService.Update),
+        ("SyncService", SyncService.Update),
+        ("FarmCMService", FarmCMService.Update),
+    };
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
+using Velmor.Util;
+
+namespace Velmor.Main;
+
+/// <summary>
+/// Builds the main scene in code: the camera, the farm manager's template, the HUD, the farm
+/// overlay host, the fly-in layer, the popup root (popup manager, routing, data-update notice,
+/// store routing) and the tutorial overlay, and the scene object that ties them together.
+/// </summary>
+public static partial class MainSceneBuilder
+{
+    public const string FarmManagerTemplate = "Prefabs/Main/FarmManager";
+    public const string WebViewTemplate = "Prefabs/Main/WebViewPopup";
+
+    // canvases from the farm up: overlay panels, HUD, fly-in icons, popups, tutorial overlay
+    public const int FARM_UI_ORDER = 10, MAIN_UI_ORDER = 20, MOVE_ICON_ORDER = 30, POPUP_ORDER = 100, TUTORIAL_ORDER = 110;
+
+    public static void RegisterTemplates()
+    {
+        if (Templates.Get(FarmManagerTemplate) == null)
+            Templates.Register(FarmManagerTemplate, go =>
+            {
+                go.AddComponent<TouchManager>();
+                go.AddComponent<FarmStandIn>();
+            });
+        if (Templates.Get(WebViewTemplate) == null) Templates.Register(WebViewTemplate, Velmor.Title.WebViewPopup.FillTemplate);
+    }
+
+    /// <summary>The scene's builder (registered as "MainScene").</summary>
+    public static void Build()
+    {
+        RegisterTemplates();
+        var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
+        camera.AddComponent<Velmor.Engine.Render.Camera>().orthographic = true;
+
+        var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
+        var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
+
+        var hudCanvas = UiFactory.CreateCanvas("MainUiCanvas", MAIN_UI_ORDER);
+        var safeArea = UiFactory.CreateStretched("SafeArea", hudCanvas.transform);
+        var mainUi = UiFactory.CreateStretched("MainUi", safeArea).ondraObject.AddComponent<MainUi>();
+        mainUi.raycaster = hudCanvas.ondraObject.GetComponent<GraphicRaycaster>();
+        BuildHud(mainUi);
+
+        var iconCanvas = UiFactory.CreateCanvas("MoveIconCanvas", MOVE_ICON_ORDER);
+        iconCanvas.ondraObject.GetComponent<GraphicRaycaster>().enabled = false;
+        var moveIcons = UiFactory.CreateStretched("MoveIconLayer", iconCanvas.transform).ondraObject.AddComponent<MoveIconLayer>();
+
+        var popupCanvas = UiFactory.CreateCanvas("PopupCanvas", POPUP_ORDER);
+        var popupRoot = UiFactory.CreateStretched("MainPopupManager", popupCanvas.transform).ondraObject;
+        popupRoot.AddComponent<PopupManager>().webViewPopupPrefab = Templates.Get(WebViewTemplate);
+        popupRoot.AddComponent<ServerResourceUpdatedHandler>();
+        var routing = popupRoot.AddComponent<MainPopupManager>();
+        popupRoot.AddComponent<IAPPopupManager>();
+
+        var tutorialCanvas = UiFactory.CreateCanvas("TutorialCanvas", TUTORIAL_ORDER);
+        var tutorial = BuildTutorialLayer(tutorialCanvas.transform);
+
+        var sceneObject = new OndraObject("MainScene");
+        sceneObject.AddComponent<BackKeyHandlers>();
+        var scene = sceneObject.AddComponent<MainScene>();
+        scene.farmManagerPrefab = Templates.Get(FarmManagerTemplate);
+        scene.mainUi = mainUi;
+        scene.farmUi = farmUi;
+        scene.moveIconLayer = moveIcons;
+        scene.mainPopupManager = routing;
+        scene.safeArea = safeArea;
+        scene.tutorialLayer = tutorial;
+    }
+
+    /// <summary>The HUD's elements (filled in by the HUD's own builder).</summary>
+    static partial void BuildHudElements(MainUi mainUi);
+
+    static void BuildHud(MainUi mainUi) => BuildHudElements(mainUi);
+
+    static TutorialLayer BuildTutorialLayer(Transform parent)
+    {
+        var root = UiFactory.CreateStretched("TutorialLayer", parent);
+        var layer = root.ondraObject.AddComponent<TutorialLayer>();
+
+        var fade = UiFactory.CreateCover("Fade", root, new Color(0, 0, 0, 1));
+        layer.fadeGroup = fade.ondraObject.AddComponent<CanvasGroup>();
+        layer.fadeGroup.alpha = 0f;
+        fade.ondraObject.SetActive(false);
+
+        var blocker = UiFactory.CreateCover("Blocker", root, new Color(0, 0, 0, 0));
+        layer.blocker = blocker.rectTransform;
+        blocker.ondraObject.SetActive(false);
+
+        var arrow = UiFactory.CreatePanel("TutorialArrow", root, Vector2.Zero, new Vector2(64, 80), new Color(1f, 0.55f, 0.1f, 1f), "icon_arrow");
+        arrow.raycastTarget = false;
+        layer.tutorialArrow = arrow.rectTransform;
+        arrow.ondraObject.SetActive(false);
+
+        var finger = UiFactory.CreatePanel("TutorialGuide", root, Vector2.Zero, new Vector2(56, 56), new Color(1f, 1f, 1f, 0.9f), "icon_finger");
+        finger.raycastTarget = false;
+        layer.tutorialGuide = finger.rectTransform;
+        finger.ondraObject.SetActive(false);
+        return layer;
+    }
+}

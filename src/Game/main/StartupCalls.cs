@@ -1,0 +1,64 @@
+using System.Collections;
+using Velmor.Ui;
+using Velmor.UserData;
+
+namespace Velmor.Main;
+
+/// <summary>
+/// The services the start-up chain asks, in one place so the chain's tests can stand in for them
+/// (<see cref="Reset"/> puts the services back).
+/// </summary>
+internal static class StartupCalls
+{
+    /// <summary>The notice page check: a routine that hands the page's state to the callback at its end.</summary>
+    public static Func<Action<NoticeSiteDisplayStatus>, IEnumerator> NoticeRequest;
+    public static Func<IReadOnlyList<LoginBonus>> GetUnreceivedLoginBonus;
+    public static Func<MainPopupManager, LoginBonus, IEnumerator> ShowLoginBonus;
+    public static Action InboxForceRefresh;
+    public static Func<IEnumerable<int>> GetUnreadLevelStoryGroup;
+    public static Func<IEnumerable<int>> GetUnreadGardenExpandStoryGroup;
+    public static Action<int[]> GeneralStoryComplete;
+    public static Action ArrivePendingTrains;
+
+    static StartupCalls() => Reset();
+
+    public static void Reset()
+    {
+        NoticeRequest = RequestNotice;
+        GetUnreceivedLoginBonus = LoginBonusService.GetUnreceivedLoginBonus;
+        ShowLoginBonus = ClaimAndShowLoginBonus;
+        InboxForceRefresh = InboxService.ForceRefresh;
+        GetUnreadLevelStoryGroup = StoryService.GetUnreadLevelStoryGroup;
+        GetUnreadGardenExpandStoryGroup = StoryService.GetUnreadGardenExpandStoryGroup;
+        GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
+        ArrivePendingTrains = StationService.ArrivePendingTrains;
+    }
+
+    static IEnumerator RequestNotice(Action<NoticeSiteDisplayStatus> done)
+    {
+        var notice = new NoticeSiteService();
+        yield return notice.Request();
+        done(notice.Status);
+    }
+
+    /// <summary>
+    /// Claims the bonus's next day behind the loading blocker and then shows its popup; ends when
+    /// the popup is closed, when the claim failed, or when the routing is gone. (The header image
+    /// is loaded by the login-bonus popup's layer, which also brings the popup.)
+    /// </summary>
+    static IEnumerator ClaimAndShowLoginBonus(MainPopupManager routing, LoginBonus bonus)
+    {
+        bool done = false, failed = false;
+        BlockLayer.ActiveBlocker();
+        LoginBonusService.ReceiveLoginBonus(bonus.receivedCount + 1, bonus.id, () => done = true, _ =>
+        {
+            failed = true;
+            return true;
+        });
+        while (!done && !failed && routing) yield return null;
+        BlockLayer.HideBlocker();
+        if (failed || !routing) yield break;
+        var popup = routing.ShowLoginBonusPopup(bonus, null, null);
+        yield return new PopupInstraction(popup);
+    }
+}

@@ -1,0 +1,51 @@
+using Qz.tool;
+using Velmor.Engine;
+using Velmor.Net.Api.ApiImpl;
+using Velmor.Util;
+
+namespace Velmor.UserData;
+
+/// <summary>
+/// The player's store-review record from the login (whether the game has been reviewed in the app
+/// store) and the switch that allows a review prompt. The record is replaced at every login; the
+/// switch keeps its value for the run.
+/// </summary>
+public static class ReviewService
+{
+    /// <summary>The server setting that names the game's page in the app store.</summary>
+    public const string ANDROID_STORE_URL = "AndroidUrl";
+
+    static ReviewData _entity;
+
+    /// <summary>Whether a review prompt may be offered.</summary>
+    public static bool IsReviewEnable { get; set; }
+
+    /// <summary>The login's review record (second user record).</summary>
+    public static ReviewData entity
+    {
+        set => _entity = value;
+    }
+
+    /// <summary>Whether the player has already reviewed the game; false before the first login.</summary>
+    public static bool IsReviewed => _entity?.isReviewed ?? false;
+
+    /// <summary>The address of the game's store page from the server settings; empty when none is given.</summary>
+    public static string StoreUrl => ServerRedirect.Get(ANDROID_STORE_URL) ?? "";
+
+    internal static void ResetForTests()
+    {
+        _entity = null;
+        IsReviewEnable = false;
+    }
+}
+
+/// <summary>Reports each reward video watched to the end to the server.</summary>
+public static class AdLogService
+{
+    /// <summary>Reports one video of the kind <paramref name="scene"/> (an ad kind name such as "REFRESH_ORDER") with its result (2: watched to the end).</summary>
+    public static void AdLog(string scene, int resultInt)
+    {
+        var api = new AdLogReqApi { scenariaName = scene, result = resultInt };
+        ApiHandler.SendQueue(api, () => Log.Info("success adlog"), null, true);
+    }
+}
