@@ -57,8 +57,11 @@ internal sealed class EventRoutes : IRouteModule
 
     // --- request event -----------------------------------------------------------------------------
 
-    static RequestEventShowApiResponse ShowRequestEvent(ApiCall call, RequestEventShowApi req) =>
-        new() { requestEventData = call.Player.Two.requestEventData ?? new RequestEventData() };
+    static RequestEventShowApiResponse ShowRequestEvent(ApiCall call, RequestEventShowApi req)
+    {
+        WorldSetup.RefreshRequestEvent(call, call.Server.World);
+        return new RequestEventShowApiResponse { requestEventData = call.Player.Two.requestEventData };
+    }
 
     static RequestEventDeliverApiResponse Deliver(ApiCall call, RequestEventDeliverApi req)
     {

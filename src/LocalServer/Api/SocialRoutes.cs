@@ -210,6 +210,18 @@ internal sealed class SocialRoutes : IRouteModule
         Ids(call, "SELECT liked_user_id FROM farm_likes WHERE user_id = $u AND liked_at >= $d ORDER BY liked_at, liked_user_id",
             ("$u", call.UserId), ("$d", DayStart(call.Now))).Distinct().ToArray();
 
+    /// <summary>Whether a followed player has an open train-help request.</summary>
+    public static bool FollowedAskForHelp(ApiCall call) =>
+        FollowedIds(call).Any(id => OneOf(call, id)?.stationData?.trains?.Any(t => t?.items?.Any(i => i != null && i.helpRequested && !i.helpCompleted) ?? false) ?? false);
+
+    /// <summary>Today's likes and the followed players' help flag into the player's first record (login and sync read them).</summary>
+    public static void RefreshSocialRecords(ApiCall call)
+    {
+        var one = call.Player.One;
+        one.farmLikeData = new FarmLikeData { userIds = LikedToday(call) };
+        one.followingUserData = new FollowingUserData { helpRequested = FollowedAskForHelp(call) };
+    }
+
     static FarmLikeApiResponse Like(ApiCall call, FarmLikeApi req)
     {
         call.CheckTime(req.likedAt, "the like time");

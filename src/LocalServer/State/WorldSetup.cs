@@ -93,6 +93,7 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         RefreshLoginBonuses(call, world);
         RefreshRequestEvent(call, world);
         RefreshVisitorEvent(call, world);
+        SocialRoutes.RefreshSocialRecords(call);
     }
 
     static void RefreshLoginBonuses(ApiCall call, WorldEvents world)
@@ -114,7 +115,7 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         two.loginBonusData.loginBonuses = running.ToArray();
     }
 
-    static void RefreshRequestEvent(ApiCall call, WorldEvents world)
+    internal static void RefreshRequestEvent(ApiCall call, WorldEvents world)
     {
         var two = call.Player.Two;
         two.requestEventData ??= new RequestEventData();
