@@ -11,7 +11,7 @@ namespace Velmor.Rules;
 public static class FarmTiles
 {
     /// <summary>Largest grid coordinate (the farm is a square of this many tiles a side).</summary>
-    public const int GridSize = 200;
+    public const int GridSize = 100;
 
     public static TileData At(List<TileData> tiles, int x, int y) => tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y);
 

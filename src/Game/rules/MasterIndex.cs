@@ -17,6 +17,8 @@ public sealed class MasterIndex
         Facilities = ById(Document.facility?.rows);
         Recipes = ById(Document.recipe?.rows);
         Levels = ById(Document.level?.rows);
+        Warehouses = (Document.warehouse?.rows ?? Array.Empty<Warehouse>()).Where(r => r != null && r.enabled).OrderBy(r => r.id).ToList();
+        MaxLevel = Levels.Count == 0 ? 0 : Levels.Keys.Max();
         Settings = new Dictionary<string, Setting>(StringComparer.Ordinal);
         foreach (var row in Document.setting?.rows ?? Array.Empty<Setting>())
             if (row?.key != null) Settings.TryAdd(row.key, row);
@@ -29,6 +31,13 @@ public sealed class MasterIndex
     public IReadOnlyDictionary<int, Recipe> Recipes { get; }
     public IReadOnlyDictionary<int, Level> Levels { get; }
     public Dictionary<string, Setting> Settings { get; }
+    public IReadOnlyList<Warehouse> Warehouses { get; }
+
+    /// <summary>The largest level of the level table.</summary>
+    public int MaxLevel { get; }
+
+    /// <summary>The enabled items a facility's decoration produces, table order.</summary>
+    public IEnumerable<Item> ProductsOf(int decoId) => (Document.item?.rows ?? Array.Empty<Item>()).Where(i => i != null && i.enabled && i.decoId == decoId);
 
     public Item Item(int id) => Items.TryGetValue(id, out var r) ? r : null;
     public Deco Deco(int id) => Decos.TryGetValue(id, out var r) ? r : null;
@@ -37,11 +46,12 @@ public sealed class MasterIndex
     /// <summary>A setting's number, or <paramref name="fallback"/> when the table lacks the key.</summary>
     public int SettingInt(string key, int fallback = 0) => Settings.TryGetValue(key, out var s) ? s.intValue : fallback;
 
+    // rows switched off are not in the game
     static IReadOnlyDictionary<int, T> ById<T>(T[] rows) where T : MasterId
     {
         var map = new Dictionary<int, T>();
         foreach (var row in rows ?? Array.Empty<T>())
-            if (row != null) map.TryAdd(row.id, row);
+            if (row != null && (row is not MasterIdEnabled e || e.enabled)) map.TryAdd(row.id, row);
         return map;
     }
 }

@@ -5,7 +5,7 @@ namespace Velmor.Rules;
 
 /// <summary>
 /// Production timing and slots shared by fields, animal facilities and factories: the decoration
-/// bonus, the boost items in use, animal slots and the factory queue.
+/// bonus, the boost items in use and animal slots (the factory queue is <see cref="FactoryQueue"/>).
 /// </summary>
 public static class Production
 {
@@ -88,96 +88,4 @@ public static class Production
 
     /// <summary>The copies one collected product gives: two while the boost runs.</summary>
     public static int Copies(bool boost) => boost ? 2 : 1;
-
-    // --- factories ----------------------------------------------------------------------------
-
-    /// <summary>
-    /// The factory queue at <paramref name="at"/>: finished entries leave it for the showcase, the
-    /// rest is ordered occupied-by-start first, empty entries after (stable).
-    /// </summary>
-    public static void CollectFinishedFactorySlots(FacilityData data, long at)
-    {
-        var showcase = (data.showcases ?? new List<int>()).Where(i => i != 0).ToList();
-        var mapped = new List<FacilitySlotData>();
-        foreach (var slot in data.slots ?? new List<FacilitySlotData>())
-        {
-            if (slot == null || slot.itemId == 0)
-            {
-                mapped.Add(new FacilitySlotData());
-            }
-            else if (at >= slot.endTime)
-            {
-                showcase.Add(slot.itemId);
-                mapped.Add(new FacilitySlotData());
-            }
-            else
-            {
-                mapped.Add(slot);
-            }
-        }
-        var ordered = mapped.Select((s, i) => (s, i))
-            .OrderBy(p => p.s.itemId == 0 ? 1 : 0).ThenBy(p => p.s.itemId == 0 ? 0 : p.s.startTime).ThenBy(p => p.i)
-            .Select(p => p.s).ToList();
-        data.slots = ordered;
-        data.showcases = showcase;
-    }
-
-    /// <summary>
-    /// Queues a product in a factory whose finished entries have left (<see cref="CollectFinishedFactorySlots"/>):
-    /// it starts at the end of the last occupied entry, or at <paramref name="at"/> when idle, and
-    /// takes the first free entry. Refused when no entry is free.
-    /// </summary>
-    public static RuleResult QueueFactory(FacilityData data, int itemId, int seconds, long at, out FacilitySlotData slot)
-    {
-        slot = null;
-        data.slots ??= new List<FacilitySlotData>();
-        var free = data.slots.FirstOrDefault(s => s != null && s.itemId < 1);
-        if (free == null) return RuleResult.No("no free place in the factory queue");
-        var occupied = data.slots.Where(s => s != null && s.itemId >= 1).ToList();
-        long start = occupied.Count == 0 ? at : occupied[^1].endTime;
-        free.itemId = itemId;
-        free.startTime = start;
-        free.endTime = start + seconds * 1000L;
-        slot = free;
-        return RuleResult.Ok;
-    }
-
-    /// <summary>
-    /// Finishes the item in production at <paramref name="at"/> and closes the queue up behind it;
-    /// returns the jewel price through <paramref name="leftMs"/> (the time it had left). Refused
-    /// when nothing is in production or it ends exactly now.
-    /// </summary>
-    public static RuleResult ShortenFactory(FacilityData data, long at, out long leftMs)
-    {
-        leftMs = 0;
-        var slots = data.slots ?? new List<FacilitySlotData>();
-        int first = slots.FindIndex(s => s != null && s.endTime >= at);
-        if (first < 0) return RuleResult.No("nothing in production");
-        if (slots[first].endTime == at) return RuleResult.No("the item ends now");
-        leftMs = slots[first].endTime - at;
-        return RuleResult.Ok;
-    }
-
-    /// <summary>Applies an accepted <see cref="ShortenFactory"/>.</summary>
-    public static void ApplyFactoryShorten(FacilityData data, long at)
-    {
-        var slots = data.slots;
-        int first = slots.FindIndex(s => s != null && s.endTime >= at);
-        slots[first].endTime = at;
-        for (int i = first + 1; i < slots.Count; i++)
-        {
-            var s = slots[i] ??= new FacilitySlotData();
-            long length = s.endTime - s.startTime;
-            s.startTime = slots[i - 1].endTime;
-            s.endTime = s.startTime + length;
-        }
-    }
-
-    /// <summary>The seconds one factory product takes: bonus first, then halved while the factory boost runs.</summary>
-    public static int FactorySeconds(int seconds, bool bonus, int ratio, int minSeconds, bool boost)
-    {
-        if (bonus) seconds = BonusSeconds(seconds, ratio, minSeconds);
-        if (boost) seconds /= 2;
-        return seconds;
-    }
 }

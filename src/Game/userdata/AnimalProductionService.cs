@@ -26,7 +26,7 @@ public static class AnimalProductionService
 
     /// <summary>Slots in use: the initial ones plus those bought.</summary>
     static int SlotCount(FacilityData data) =>
-        Math.Max(0, MasterDataManager.Setting.GetIntValue(BuildingFacilityService.INITIAL_ANIMAL_SLOT)) + data.slotExpansionCount;
+        Velmor.Rules.Production.AnimalSlotCount(data, MasterDataManager.Setting.GetIntValue(BuildingFacilityService.INITIAL_ANIMAL_SLOT));
 
     /// <summary>
     /// Moves the finished slots' items to the end of the showcase (slot order) and returns the
@@ -130,7 +130,7 @@ public static class AnimalProductionService
         });
     }
 
-    static bool IsRunning(FacilitySlotData slot) => slot != null && slot.itemId >= 1 && slot.endTime > DateTimeUtil.DeviceUnixTime;
+    static bool IsRunning(FacilitySlotData slot) => Velmor.Rules.Production.IsRunning(slot, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>
     /// Finishes a running slot now for the jewels of its remaining time. False with nothing changed
@@ -238,7 +238,7 @@ public class AnimalProductionItemCollector
 
         int itemId = showcases[index];
         long now = DateTimeUtil.DeviceUnixTime;
-        int copies = SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_ANIMAL_ACQUIRE, now) ? 2 : 1;
+        int copies = Velmor.Rules.Production.Copies(SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_ANIMAL_ACQUIRE, now));
         var position = new Vector3(x, y, z);
         if (!ItemListService.AddItem(itemId, copies, position, false))
         {

@@ -83,12 +83,8 @@ public static class CoreDataService
     public static int AddCoin(int num, Vector3? position = null)
     {
         var data = Data;
-        int credit = Math.Min(Room(coinUpperLimit, data.coin), num);
-        if (credit > 0)
-        {
-            data.coin += credit;
-            OnCoinCountChanged?.Invoke(data.coin, credit, position);
-        }
+        int credit = Velmor.Rules.Wallet.AddCoin(data, num, coinUpperLimit);
+        if (credit > 0) OnCoinCountChanged?.Invoke(data.coin, credit, position);
         return credit;
     }
 
@@ -110,11 +106,8 @@ public static class CoreDataService
     static int AddJewel(int num, Vector3? position, bool paid)
     {
         var data = Data;
-        int credit = Math.Min(Room(jewelUpperLimit, (long)data.jewelPaid + data.jewelFree), num);
-        if (credit <= 0) return credit;
-        if (paid) data.jewelPaid += credit;
-        else data.jewelFree += credit;
-        OnJewelCountChanged?.Invoke(jewel, credit, position);
+        int credit = Velmor.Rules.Wallet.AddJewel(data, num, jewelUpperLimit, paid);
+        if (credit > 0) OnJewelCountChanged?.Invoke(jewel, credit, position);
         return credit;
     }
 
@@ -125,23 +118,14 @@ public static class CoreDataService
     public static bool UseJewel(int num)
     {
         var data = Data;
-        long missing = (long)num - data.jewelFree - data.jewelPaid;
+        long missing = Velmor.Rules.Wallet.JewelShortage(data, num);
         if (missing >= 1)
         {
             if (OnInsuficientJewel != null) OnInsuficientJewel((int)Math.Min(int.MaxValue, missing));
             else Log.Warning(string.Format("Jewels short by {0}; no shortage notice installed", missing));
             return false;
         }
-
-        if (data.jewelPaid >= num)
-        {
-            data.jewelPaid -= num;
-        }
-        else
-        {
-            data.jewelFree = data.jewelFree + data.jewelPaid - num;
-            data.jewelPaid = 0;
-        }
+        if (!Velmor.Rules.Wallet.TryUseJewel(data, num)) return false;
         OnJewelCountChanged?.Invoke(jewel, -num, null);
         return true;
     }
@@ -187,12 +171,8 @@ public static class CoreDataService
     public static int AddXp(int num, Vector3? position = null)
     {
         var data = Data;
-        if (IsMaxLevel()) num = Math.Min(Room(xpPoolUpperLimit, data.xp), num);
-        if (num > 0)
-        {
-            data.xp += num;
-            OnXpChanged?.Invoke(data.xp, num, position);
-        }
+        num = Velmor.Rules.Wallet.AddXp(data, num, IsMaxLevel(), xpPoolUpperLimit);
+        if (num > 0) OnXpChanged?.Invoke(data.xp, num, position);
         Log.Info("XP: " + data.xp);
         return num;
     }

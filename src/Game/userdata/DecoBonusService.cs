@@ -77,12 +77,7 @@ public static class DecoBonusService
     public static bool IsDecoBonusActive() => IsDecoBonusActive(DateTimeUtil.DeviceUnixTime);
 
     /// <summary>Whether a campaign (id not 0) runs at <paramref name="now"/> (Unix ms; start and end included).</summary>
-    public static bool IsDecoBonusActive(long now)
-    {
-        var head = _entity?.decoBonusBase;
-        if (head == null || head.id == 0) return false;
-        return head.startTime <= now && now <= head.endTime;
-    }
+    public static bool IsDecoBonusActive(long now) => Velmor.Rules.Production.DecoBonusActive(_entity, now);
 
     /// <summary>
     /// The percentage taken off production times now: the ratios of the listed decorations owned at
@@ -91,22 +86,15 @@ public static class DecoBonusService
     /// </summary>
     public static int GetTotalRatio()
     {
-        if (!IsDecoBonusActive()) return 0;
-        long sum = 0;
-        foreach (var item in _entity.items ?? Enumerable.Empty<DecoBonusItem>())
-            if (item != null && DecoListService.CountDeco(item.decoId) > 0) sum += item.ratio;
-        int max = MasterDataManager.Setting.GetIntValue("deco_bonus_max_ratio");
         // a negative server ratio never lengthens production
-        return (int)Math.Clamp(Math.Min(sum, max), 0, 100);
+        return Velmor.Rules.Production.DecoBonusRatio(_entity, DateTimeUtil.DeviceUnixTime, DecoListService.CountDeco,
+            MasterDataManager.Setting.GetIntValue("deco_bonus_max_ratio"));
     }
 
     /// <summary>A production time in seconds shortened by the ratio in force, never below "deco_bonus_min_production_time_sec".</summary>
     public static int GetProductionTime(int prodTime)
     {
-        int ratio = GetTotalRatio();
-        long scaled = (long)(100 - ratio) * prodTime;
-        int t = (int)((float)scaled / 100.0f);
-        return Math.Max(t, MasterDataManager.Setting.GetIntValue("deco_bonus_min_production_time_sec"));
+        return Velmor.Rules.Production.BonusSeconds(prodTime, GetTotalRatio(), MasterDataManager.Setting.GetIntValue("deco_bonus_min_production_time_sec"));
     }
 
     /// <summary>Milliseconds until the campaign ends; 0 after it or without a campaign.</summary>

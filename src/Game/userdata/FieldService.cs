@@ -93,16 +93,13 @@ public static class FieldService
         }
         int cropId = field.cropId;
         long now = DateTimeUtil.DeviceUnixTime;
-        int xp = MasterDataManager.Item.FindById(cropId)?.xp ?? 0;
-        int d = SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_CROPS_HAVEST, now) ? 1 : 0;
-        int count = 1 + d;
+        var (count, xp) = Velmor.Rules.Fields.Harvest(MasterDataManager.Item.FindById(cropId),
+            SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_CROPS_HAVEST, now));
 
         if (!ItemListService.AddItem(cropId, count, screenPosition, false)) return false;
 
-        field.cropId = -1;
-        field.cropStartTime = 0;
-        field.cropEndTime = 0;
-        CoreDataService.AddXp(xp << d, screenPosition);
+        Velmor.Rules.Fields.Clear(field);
+        CoreDataService.AddXp(xp, screenPosition);
         ApiHandler.BatchUpdate(new PlantHarvestAction
         {
             facilityId = facilityId,

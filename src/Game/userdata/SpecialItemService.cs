@@ -43,8 +43,7 @@ public static class SpecialItemService
     static Dictionary<int, SpecialItemStatus> Statuses => record.statusList ??= new Dictionary<int, SpecialItemStatus>();
 
     /// <summary>Whether the item's effect runs at <paramref name="now"/> (start and end included).</summary>
-    public static bool IsUseItem(int itemId, long now) =>
-        Statuses.TryGetValue(itemId, out var status) && status != null && status.startTime <= now && now <= status.endTime;
+    public static bool IsUseItem(int itemId, long now) => Velmor.Rules.Production.BoostInUse(record, itemId, now);
 
     public static bool IsUseItem(SpecialItemId itemId, long now) => IsUseItem((int)itemId, now);
 

@@ -109,8 +109,7 @@ public static class UiHandler
         return (owned, shortage);
     }
 
-    static (int have, int missing) Split(int current, int required) =>
-        (Math.Min(current, required), current < required ? required - current : 0);
+    static (int have, int missing) Split(int current, int required) => Velmor.Rules.Spending.Split(current, required);
 
     /// <summary>The jewel price of a shortage: the coins converted, plus each missing item at its "jewel" value.</summary>
     public static int ConvertToJewel(AllItemCounts shortage)

@@ -52,7 +52,11 @@ public sealed class ApiCall
     /// </summary>
     public void CheckTime(long time, string what)
     {
-        if (time > Now + Server.Options.ClockToleranceMs) throw Refuse.Rule(what + " lies in the future");
+        if (time > Now + Server.Options.ClockToleranceMs) throw Refuse.Rule(what + " (" + time + ") lies in the future (" + Now + ")");
         if (time < 0) throw Refuse.Rule(what + " is negative");
+        if (Earliest > 0 && time < Earliest - Server.Options.ClockToleranceMs) throw Refuse.Rule(what + " (" + time + ") lies before the player's last login or batch (" + Earliest + ")");
     }
+
+    /// <summary>Times in a batch's actions may not lie before this (0: no bound); set by the batch path.</summary>
+    public long Earliest;
 }

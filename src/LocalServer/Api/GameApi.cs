@@ -193,6 +193,7 @@ internal sealed class GameApi
         if (req.actions.Count > server.Options.MaxBatchActions)
             throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "a batch of " + req.actions.Count + " actions");
         var rows = new List<(string, string)>(req.actions.Count);
+        call.Earliest = call.Player.Work.EarliestActionTime();
         for (int i = 0; i < req.actions.Count; i++)
         {
             var value = req.actions[i];
@@ -228,6 +229,7 @@ internal sealed class GameApi
             rows.Add((value.type, value.action));
         }
         call.Player.Work.LogActions(call.Path, req.t, rows, call.Now);
+        call.Player.Work.MarkBatch(Math.Min(req.t, call.Now + server.Options.ClockToleranceMs));
         return new SessionResponse();
     }
 
@@ -260,7 +262,7 @@ internal sealed class GameApi
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in action.GetFields(BindingFlags.Public | BindingFlags.Instance))
-            if (!f.IsNotSerialized) keys.Add(f.Name);
+            if (f.GetCustomAttribute<NonSerializedAttribute>() == null) keys.Add(f.Name);
         return keys;
     }
 

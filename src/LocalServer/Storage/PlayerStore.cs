@@ -103,6 +103,8 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         // a database of an earlier server has no token column yet
         using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'token_hash'"))
             if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN token_hash BLOB;");
+        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'last_batch_t'"))
+            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN last_batch_t INTEGER NOT NULL DEFAULT 0;");
     }
 
     /// <summary>The database file.</summary>

@@ -53,6 +53,23 @@ public sealed class PlayerWork : IDisposable
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// The earliest moment an action of the next batch can have happened: the later of the last
+    /// login (server clock) and the last applied batch's own time (device clock, same machine).
+    /// </summary>
+    public long EarliestActionTime()
+    {
+        using var cmd = Command("SELECT MAX(last_login_at, last_batch_t) FROM users WHERE id = $u", ("$u", UserId));
+        var value = cmd.ExecuteScalar();
+        return value == null || value is DBNull ? 0 : Convert.ToInt64(value);
+    }
+
+    public void MarkBatch(long batchTime)
+    {
+        using var cmd = Command("UPDATE users SET last_batch_t = MAX(last_batch_t, $t) WHERE id = $u", ("$t", batchTime), ("$u", UserId));
+        cmd.ExecuteNonQuery();
+    }
+
     /// <summary>Adds the actions of one applied batch to the player's log.</summary>
     public void LogActions(string batchPath, long batchTime, IReadOnlyList<(string type, string action)> actions, long now)
     {

@@ -92,6 +92,9 @@ public class KestrinTests
             KSSDK_Mgr.GetUserName(), KSSDK_Mgr.GetProductCode(), KSSDK_Mgr.GetId()));
         // the account id outlives this run: it is read back from the preference store
         Assert.Equal(id, new DesktopKestrinAccount().GetOrCreateAccountId());
+        // so does its provider token: the server asks for the same one at every login
+        Assert.Matches("^[0-9a-f]{32}$", account.token);
+        Assert.Equal(account.token, new DesktopKestrinAccount().IssueToken());
 
         KSSDK_Mgr.TrackingLogin(id);
         rig.Android.SetData("submitReg", id);

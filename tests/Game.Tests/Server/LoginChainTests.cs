@@ -17,7 +17,8 @@ namespace Velmor.Game.Tests.Server;
 [Collection(NetworkCollection.Name)]
 public sealed class LoginChainTests : IDisposable
 {
-    readonly ServerUnderTest server = new();
+    readonly FollowingClock clock = new();
+    readonly ServerUnderTest server;
     readonly HeadlessDriver driver;
     readonly NetworkManager manager;
     readonly int savedUserId = LocalSaveDataService.userId;
@@ -28,7 +29,10 @@ public sealed class LoginChainTests : IDisposable
         ApiConstants.DEBUG_FORCE_NETWORK_ERROR = false;
         ApiConstants.DEBUG_DOUBLE_REQUEST = false;
         ServerResourceVersionChecker.Reset();
+        // the server's clock is the device clock the client reads, as on one machine
+        server = new ServerUnderTest(o => o.Clock = clock);
         driver = HeadlessDriver.Start();
+        clock.Source = () => driver.DeviceClock;
         driver.FrameDelta = 0.1f;
         Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
         manager = NetworkManager.EnsureInstance();
@@ -69,12 +73,12 @@ public sealed class LoginChainTests : IDisposable
     }
 
     /// <summary>The seven calls of a login in their order, as the login service makes them.</summary>
-    (int userId, UserData1 one, UserData2 two, ShowMasterJsonApiResponse master, ApiResponse<AssetsMetaDataShowApiResponse> assets) Login(string account)
+    (int userId, UserData1 one, UserData2 two, ShowMasterJsonApiResponse master, ApiResponse<AssetsMetaDataShowApiResponse> assets) Login(string account, string token = null)
     {
         var user = Send<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
         {
             appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(),
-            providerId = "kestrin", account = account, channelId = "local",
+            providerId = "kestrin", account = account, channelId = "local", providerToken = token,
         }).responseObject;
         Assert.True(user.userId > 100000);
         Assert.False(string.IsNullOrEmpty(user.uuid));
@@ -139,11 +143,11 @@ public sealed class LoginChainTests : IDisposable
         var sync = Send<SyncApi, SyncApiResponse>(new SyncApi { syncedAt = DateTimeUtil.DeviceUnixTime }).responseObject;
         Assert.NotNull(sync.syncData.followingUserData);
 
-        // a batch through the queue: two harvests, flushed at once
+        // a batch through the queue: two plantings, flushed at once
         string batchError = null;
         manager.OnBatchError = e => batchError = e.messageKey;
-        manager.BatchUpdate(new PlantHarvestAction { facilityId = 101, itemId = 100010, harvestedAt = DateTimeUtil.DeviceUnixTime });
-        manager.BatchUpdate(new PlantHarvestAction { facilityId = 102, itemId = 100010, harvestedAt = DateTimeUtil.DeviceUnixTime });
+        manager.BatchUpdate(new PlantCreateAction { facilityId = 101, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime });
+        manager.BatchUpdate(new PlantCreateAction { facilityId = 102, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime });
         Assert.Equal(2, manager.FlushUpdate());
         var wait = manager.WaitAllApi();
         Pump(() => !wait.keepWaiting);
@@ -151,7 +155,7 @@ public sealed class LoginChainTests : IDisposable
         Assert.Null(batchError);
 
         var stored = server.Server.Store.GetActions(first.userId);
-        Assert.Equal(new[] { "plant-harvest", "plant-harvest" }, stored.Select(a => a.Type));
+        Assert.Equal(new[] { "plant-create", "plant-create" }, stored.Select(a => a.Type));
         Assert.All(stored, a => Assert.Equal("api/v1/farm/update", a.BatchPath));
         Assert.Equal(102, JsonDocument.Parse(stored[1].Action).RootElement.GetProperty("facilityId").GetInt32());
 
@@ -160,7 +164,11 @@ public sealed class LoginChainTests : IDisposable
         PointAtServer();
         var second = Login("player-one");
         Assert.Equal(first.userId, second.userId);
-        Assert.Equal(JsonUtil.ToJson(first.one), JsonUtil.ToJson(second.one));
+        // the plantings were applied: both fields grow, the seeds' coins were paid, nothing else moved
+        Assert.All(new[] { 101, 102 }, id => Assert.Equal(100000, second.one.facilityList.facilities[id].cropId));
+        Assert.Equal(first.one.coreData.coin - 2, second.one.coreData.coin);
+        Assert.Equal(JsonUtil.ToJson(first.one.farmData), JsonUtil.ToJson(second.one.farmData));
+        Assert.Equal(JsonUtil.ToJson(first.one.itemList), JsonUtil.ToJson(second.one.itemList));
         Assert.Equal(JsonUtil.ToJson(first.two), JsonUtil.ToJson(second.two));
         Assert.Equal(JsonUtil.ToJson(first.master.masterJson), JsonUtil.ToJson(second.master.masterJson));
         Assert.Equal(2, server.Server.Store.GetActions(first.userId).Count);
@@ -172,5 +180,57 @@ public sealed class LoginChainTests : IDisposable
 
         // no key, session id or uuid in the server's log
         Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains(manager.SessionId, StringComparison.Ordinal));
+    }
+
+    /// <summary>Queues batch actions and waits until they are answered; the batch must not fail.</summary>
+    void Apply(params AbstractBatchAction[] actions)
+    {
+        string batchError = null;
+        manager.OnBatchError = e => batchError = e.messageKey;
+        // each through the binding of its own class, as a service queues it
+        var queue = typeof(NetworkManager).GetMethods().Single(m => m.Name == nameof(NetworkManager.BatchUpdate) && m.IsGenericMethod);
+        foreach (var a in actions) queue.MakeGenericMethod(a.GetType()).Invoke(manager, new object[] { a });
+        manager.FlushUpdate();
+        var wait = manager.WaitAllApi();
+        Pump(() => !wait.keepWaiting);
+        Assert.Null(batchError);
+    }
+
+    [Fact]
+    public void AFarmPlantedHarvestedDecoratedAndSoldIsFoundAsLeftAfterARestart()
+    {
+        var first = Login("farmer", "token-of-the-farmer");
+        var coins = first.one.coreData.coin;
+
+        Apply(new PlantCreateAction { facilityId = 101, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime });
+        driver.DeviceClock += TimeSpan.FromSeconds(121);                 // the wheat takes two minutes
+        Apply(new PlantHarvestAction { facilityId = 101, itemId = 100000, harvestedAt = DateTimeUtil.DeviceUnixTime },
+            new DecoCreatePutAction { decoId = 4001000, x = 10, y = 10 });
+        Apply(new ItemSellAction { soldItems = new Dictionary<int, int> { [100000] = 1 } });
+
+        server.Restart();
+        PointAtServer();
+        var second = Login("farmer", "token-of-the-farmer");
+        Assert.Equal(first.userId, second.userId);
+        var one = second.one;
+        Assert.Equal(-1, one.facilityList.facilities[101].cropId);
+        Assert.Equal(0, one.itemList.items[100000]);
+        Assert.Equal(coins - 1 - 20 + 3, one.coreData.coin);           // seed, bush, the wheat sold
+        Assert.Equal(1, one.coreData.xp);
+        Assert.Contains(one.farmData.tiles, t => t.decoId == 4001000 && t.x == 10 && t.y == 10);
+        Assert.Equal(1, one.decoList.ownDecos[4001000]);
+
+        // the account without its token opens nothing
+        foreach (var token in new[] { null, "another-token" })
+        {
+            var create = manager.SendQueue<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
+            {
+                appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(),
+                providerId = "kestrin", account = "farmer", channelId = "local", providerToken = token,
+            });
+            Pump(() => !create.keepWaiting);
+            Assert.Equal((401, 1001), (create.apiResponse.httpStatus, create.apiResponse.headerErrorCode));
+        }
+        Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains("token-of-the-farmer", StringComparison.Ordinal));
     }
 }

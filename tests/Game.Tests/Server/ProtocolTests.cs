@@ -15,7 +15,10 @@ public sealed class ProtocolTests
     {
         userId = userId,
         t = 5,
-        actions = new List<BatchActionValue> { new(PlantHarvestAction.TYPE, JsonUtil.ToJson(new PlantHarvestAction { facilityId = facilityId, itemId = 100010 })) },
+        actions = new List<BatchActionValue>
+        {
+            new(PlantCreateAction.TYPE, JsonUtil.ToJson(new PlantCreateAction { facilityId = facilityId, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime })),
+        },
     });
 
     [Fact]

@@ -15,6 +15,14 @@ public sealed class ManualClock : TimeProvider
     public override DateTimeOffset GetUtcNow() => Now;
 }
 
+/// <summary>A clock that reads another one (a headless driver's device clock, set once it has started).</summary>
+public sealed class FollowingClock : TimeProvider
+{
+    public Func<DateTimeOffset> Source = () => DateTimeOffset.UtcNow;
+
+    public override DateTimeOffset GetUtcNow() => Source();
+}
+
 public sealed class SessionStoreTests
 {
     static string Check(int userId, params int[] decoIds) => JsonUtil.ToJson(new BatchGeneralUpdateApi

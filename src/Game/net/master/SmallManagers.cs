@@ -29,18 +29,14 @@ public class SettingManager : KeyDataManager<Setting>
     public int ConvertCoinToJewelCount(int coinCount)
     {
         if (coinCount < 1) return 0;
-        var coinsPerJewel = Positive("jewel_coin", GetJewelCoinValue());
-        var jewels = MathF.Ceiling((float)coinCount / coinsPerJewel);
-        return Math.Max(1, ToInt(jewels));
+        return Velmor.Rules.Wallet.CoinsToJewels(coinCount, (int)Positive("jewel_coin", GetJewelCoinValue()));
     }
 
     /// <summary>Jewels that end a wait of that many milliseconds at once (rounded up; 0 for no wait).</summary>
     public int GetTimeShortenJewel(long timeLeftMilliSeconds)
     {
         if (timeLeftMilliSeconds <= 0) return 0;
-        var secondsPerJewel = Positive("jewel_short_sec", GetIntValue("jewel_short_sec"));
-        var jewels = MathF.Ceiling((float)timeLeftMilliSeconds / 1000f / secondsPerJewel);
-        return ToInt(jewels);
+        return Velmor.Rules.Wallet.ShortenJewels(timeLeftMilliSeconds, (int)Positive("jewel_short_sec", GetIntValue("jewel_short_sec")));
     }
 
     Setting Find(string key)

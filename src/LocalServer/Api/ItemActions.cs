@@ -1,0 +1,44 @@
+using Velmor.LocalServer.State;
+using Velmor.Net.Api;
+using Velmor.Net.Api.ActionImpl;
+using Velmor.Rules;
+
+namespace Velmor.LocalServer.Api;
+
+/// <summary>The general batch's item sale.</summary>
+internal sealed class ItemActions : IBatchModule
+{
+    public void Register(BatchTable appliers)
+    {
+        appliers.Add<ItemSellAction>(ItemSellAction.TYPE, Sell);
+    }
+
+    /// <summary>"item-sell": owned items sold for coins (clipped at the ceiling), special items for coupons (refused past their limit).</summary>
+    static UpdatedStatus Sell(ApiCall call, ItemSellAction a)
+    {
+        if (a.soldItems is not { Count: > 0 }) throw Refuse.Rule("nothing sold");
+        var economy = new Economy(call);
+        var ids = new List<int>();
+        foreach (var (id, count) in a.soldItems)
+        {
+            var item = call.Master.Item(id) ?? throw Refuse.Rule("unknown item " + id);
+            if (count < 1) throw Refuse.Rule("a sale of " + count + " of item " + id);
+            if (!Stock.IsWarehouseItem(item)) throw Refuse.Rule("item " + id + " cannot be sold");
+            long proceeds = Selling.Proceeds(item, count, call.Master.SettingInt("special_item_coupon"));
+            if (proceeds > int.MaxValue) throw Refuse.Rule("a sale too large");
+            ids.Add(id);
+            if (Selling.SellsForCoupons(item))
+            {
+                int coupon = call.Master.SettingInt("train_coupon_item_id");
+                economy.AddItem(coupon, (int)proceeds, "coupons of a sale");
+                ids.Add(coupon);
+            }
+            else
+            {
+                economy.AddCoin((int)proceeds);
+            }
+            economy.TakeItem(id, count, "selling");
+        }
+        return ServerDigest.Of(call.Player, items: ids);
+    }
+}
