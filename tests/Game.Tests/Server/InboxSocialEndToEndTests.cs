@@ -38,7 +38,11 @@ public sealed class InboxSocialEndToEndTests : IDisposable
         server = new ServerUnderTest(o => o.Clock = clock);
         clock.Source = () => h.Driver.DeviceClock;
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
-        LocalSaveDataService.entity = new LocalSaveData { lang = Lang.EN, bgmVolume = 1, seVolume = 1 };
+        // a publisher account, so the next login finds the same player
+        LocalSaveDataService.entity = new LocalSaveData
+        {
+            lang = Lang.EN, bgmVolume = 1, seVolume = 1, providerId = "kestrin", channelId = "local", account = "inbox-player", providerToken = "token-1",
+        };
         LanguageManager.Init();
         // past the tutorial, so the facade sends
         TutorialService.SkipMode = true;
@@ -171,5 +175,48 @@ public sealed class InboxSocialEndToEndTests : IDisposable
         SocialService.GetFollowCount(LocalSaveDataService.userId, (_, _) => counted = true);
         h.Pump(() => counted, "the counts");
         Assert.Equal(1, SocialService.followCount);
+    }
+
+    [Fact]
+    public void ARequestIsDeliveredForItsPointsAndTheRulesRefuseTheRest()
+    {
+        int lantern = Neighbour("Lantern Farm");
+        Login();
+        int me = LocalSaveDataService.userId;
+
+        // the running request event: deliver place 0 (the requested items are paid in jewels)
+        var order = RequestEventService.GetOrder(0);
+        Assert.NotNull(order);
+        int points = order.GetCurrentCharaPoint();
+        RequestEventService.RequestDeliver(order, points, null, null);
+        Assert.Equal(points, RequestEventService.GetCurrentPoint());
+
+        long now = DateTimeUtil.DeviceUnixTime;
+        var refusals = new (string what, Action<Func<int, bool>> send)[]
+        {
+            ("points the request does not earn", hook => ApiHandler.SendQueue(new RequestEventDeliverApi { index = 1, point = 999, deliveredAt = now }, null, hook, false)),
+            ("a place with no request", hook => ApiHandler.SendQueue(new RequestEventDeliverApi { index = 7, point = 0, deliveredAt = now }, null, hook, false)),
+            ("following oneself", hook => ApiHandler.SendQueue(new FollowApi(me), null, hook, false)),
+            ("following an unknown player", hook => ApiHandler.SendQueue(new FollowApi(999_999), null, hook, false)),
+            ("unfollowing a player not followed", hook => ApiHandler.SendQueue(new UnfollowApi(lantern), null, hook, false)),
+            ("joining the visitor event below its level", hook => ApiHandler.SendQueue(new VisitorEventStartApi { eventId = 1, startedAt = now }, null, hook, false)),
+            ("a visitor reward not reached", hook => ApiHandler.SendQueue(new VisitorEventReceiveApi { eventId = 1, receivedAt = now, rewardNumbers = new[] { 5 } }, null, hook, false)),
+            ("a login-bonus day ahead", hook => ApiHandler.SendQueue(new LoginBonusReceiveApi { id = 1, count = 3, receivedAt = now }, null, hook, false)),
+            ("an inbox entry that does not exist", hook => ApiHandler.SendQueue(new InboxReceiveApi { inboxIds = new[] { new InboxId { id = 77, type = 1 } }, receivedAt = now }, null, hook, false)),
+        };
+        foreach (var (what, send) in refusals) Assert.True(RefusalOf(send) == 4090, what);
+
+        FarmLikeData liked = null;
+        SocialService.FarmLike(lantern, d => liked = d, null);
+        h.Pump(() => liked != null, "the like");
+        Assert.Equal(4090, RefusalOf(hook => ApiHandler.SendQueue(new FarmLikeApi(lantern), null, hook, false)));   // twice in a day
+
+        // nothing a refusal touched changed: the new request stands in place 0 and the points are the server's
+        server.Restart();
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
+        Login();
+        Assert.Equal(points, RequestEventService.GetCurrentPoint());
+        Assert.Equal(new[] { lantern }, SocialService.LikedList.userIds);
+        Assert.Empty(h.CommonErrors);
     }
 }
