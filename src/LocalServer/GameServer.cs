@@ -52,7 +52,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     public long NowMs() => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
     public MasterDocument Master { get; private set; }
 
-    /// <summary>The running events and the welcome presents (content "Json/Server/world_events.json").</summary>
+    /// <summary>The running events and the welcome presents (content "Server/world_events.json").</summary>
     public WorldEvents World { get; private set; } = WorldEvents.Empty();
     public AssetCatalogue Assets { get; private set; }
     public int MasterVersion { get; private set; }

@@ -5,7 +5,7 @@ using Microsoft.Extensions.Logging;
 namespace Velmor.LocalServer.Content;
 
 /// <summary>
-/// The server's running events and presents, read from "Json/Server/world_events.json" of the
+/// The server's running events and presents, read from "Server/world_events.json" of the
 /// content folder: the welcome presents a new player finds in the inbox, the login-bonus
 /// campaigns, the request event and the visitor event. A file that does not read leaves the
 /// world without them (logged); nothing else depends on it.
@@ -121,7 +121,7 @@ public sealed class WorldEvents
 
     public static WorldEvents Load(string contentFolder, ILogger log)
     {
-        var path = Path.Combine(contentFolder, "Json", MasterDocument.ServerFolder, FileName);
+        var path = Path.Combine(contentFolder, "Server", FileName);
         try
         {
             var world = JsonSerializer.Deserialize<WorldEvents>(File.ReadAllBytes(path), Options) ?? Empty();
