@@ -26,6 +26,9 @@ internal sealed class MainFarm
 
     public bool Exists => manager != null;
 
+    /// <summary>The player farm has been built.</summary>
+    public bool IsReady => Exists && manager.IsReady;
+
     public bool IsFriendFarm => Exists && FarmManager.IsFriendFarm;
 
     public TouchManager TouchMgr => Exists ? manager.touchManager : null;
