@@ -310,6 +310,10 @@ public sealed class MainSceneTests
     [Fact]
     public void ATutorialAtTheStartRunsFirstAndItsFailedEndShowsTheErrorInsteadOfTheChain()
     {
+        // no phases: the tutorial goes straight to its closing requests (a login may have left the server's steps loaded)
+        var rows = MasterDataManager.Tutorial.data?.Values.ToArray() ?? Array.Empty<Velmor.Master.Tutorial>();
+        MasterDataManager.Tutorial.rows = Array.Empty<Velmor.Master.Tutorial>();
+        using var restore = new Restore(() => MasterDataManager.Tutorial.rows = rows);
         using var rig = new MainRig(tutorial: true);
         var events = new List<string>();
         StartupCalls.ArrivePendingTrains = () => events.Add("trains");
