@@ -51,6 +51,12 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     /// <summary>The server's clock, Unix milliseconds.</summary>
     public long NowMs() => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
     public MasterDocument Master { get; private set; }
+
+    /// <summary>The running events and the welcome presents (content "Server/world_events.json").</summary>
+    public WorldEvents World { get; private set; } = WorldEvents.Empty();
+
+    /// <summary>What the shops sell (the server's shop catalogue).</summary>
+    public ShopCatalogue Shop { get; private set; }
     public AssetCatalogue Assets { get; private set; }
     public int MasterVersion { get; private set; }
     public int AssetVersion { get; private set; }
@@ -131,12 +137,15 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         Store = new PlayerStore(Options.ResolvedDataFolder);
         var content = Options.ResolvedContentFolder;
         Master = MasterDocument.Load(content, log);
+        Shop = ShopCatalogue.Load(content, log);
         MasterVersion = Store.ResourceVersion("master", Master.Digest);
         Assets = AssetCatalogue.Load(content);
+        World = WorldEvents.Load(content, log);
         foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);
         // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);
         Rules = new Velmor.Rules.MasterIndex(Master.Document);
+        Content.NeighbourFarms.SeedOnce(Store, Rules, NowMs(), log);
         Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit);
         sweep = new Timer(_ => SweepSessions(), null, Options.SessionSweepInterval, Options.SessionSweepInterval);
         api = new GameApi(this, Store, log);

@@ -139,6 +139,7 @@ internal sealed class GameApi
     {
         using (var mark = call.Player.Work.Command("UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", call.Now), ("$id", call.UserId)))
             mark.ExecuteNonQuery();
+        WorldSetup.OnLogin(call);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 
@@ -146,7 +147,11 @@ internal sealed class GameApi
 
     ShowUserData1ApiResponse ShowUserData1(ApiCall call, ShowUserData1Api req) => new() { userData1 = call.Player.One };
 
-    ShowUserData2ApiResponse ShowUserData2(ApiCall call, ShowUserData2Api req) => new() { userData2 = call.Player.Two };
+    ShowUserData2ApiResponse ShowUserData2(ApiCall call, ShowUserData2Api req)
+    {
+        ShopRoutes.Refresh(call);
+        return new() { userData2 = call.Player.Two };
+    }
 
     AssetsMetaDataShowApiResponse ShowAssets(ApiCall call, AssetsMetaDataShowApi req) =>
         new() { assetList = server.Assets.ListFor(req.platform, server.BaseUrl) };
@@ -155,6 +160,8 @@ internal sealed class GameApi
 
     SyncApiResponse Sync(ApiCall call, SyncApi req)
     {
+        SocialRoutes.RefreshSocialRecords(call);
+        ShopRoutes.Refresh(call);
         var one = call.Player.One;
         var two = call.Player.Two;
         static SyncLatestIdData Latest(long id) => new() { latestId = (int)Math.Clamp(id, int.MinValue, int.MaxValue) };
@@ -165,11 +172,12 @@ internal sealed class GameApi
             limitedShopData = Latest(two?.limitedShopData?.latestId ?? 0),
             iapLimitedShopData = Latest(two?.iapLimitedShopData?.latestId ?? 0),
             bonusCampaignData = Latest(two?.bonusCampaign?.id ?? 0),
-            requestEventData = Latest(two?.requestEventData?.requestEvent?.id ?? 0),
-            visitorEventData = Latest(two?.visitorEventData?.visitorEvent?.id ?? 0),
+            // the events the server runs now: a different id makes the client fetch the new one
+            requestEventData = Latest(server.World.requestEvent is { } re && re.endTime >= call.Now ? re.id : 0),
+            visitorEventData = Latest(server.World.visitorEvent?.id ?? 0),
             iapActivationData = two?.iapActivationData ?? new IAPActivationData(),
             farmLikeData = one?.farmLikeData ?? new FarmLikeData(),
-            helpedTrainData = new SyncHelpedTrainData { latestIndexes = Array.Empty<int>() },
+            helpedTrainData = new SyncHelpedTrainData { latestIndexes = StationRoutes.HelpedTrainIndexes(one) },
             followingUserData = one?.followingUserData ?? new FollowingUserData(),
         };
         return new SyncApiResponse { syncData = data };
