@@ -48,6 +48,7 @@ public static class TitleTemplates
             Templates.Register(MODEL_CHANGE, FillModelChange);
             Templates.Register(SHOW_SECRET_CODE, FillShowSecretCode);
             Templates.Register(SOUND_SETTING, FillSoundSetting);
+            Templates.Register(NOTIFICATION_SETTING, FillNotificationSetting);
             Templates.Register(CHANGE_LANGUAGE, FillChangeLanguage);
             Templates.Register(JEWEL_DETAIL, FillJewelDetail);
             Templates.Register(STAFF_CREDIT, FillStaffCredit);
@@ -101,10 +102,7 @@ public static class TitleTemplates
 
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(0, "ModelChangeButton", "title_menu_model_change"), popupPrefab = Templates.Get(MODEL_CHANGE) });
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(1, "SoundButton", "title_menu_sound"), popupPrefab = Templates.Get(SOUND_SETTING) });
-        var notification = Templates.Get(NOTIFICATION_SETTING);
-        var notificationButton = Entry(2, "NotificationButton", "title_menu_notification");
-        if (notification != null) list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = notificationButton, popupPrefab = notification });
-        else list.notImplementedButtons.Add(notificationButton);
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(2, "NotificationButton", "title_menu_notification"), popupPrefab = Templates.Get(NOTIFICATION_SETTING) });
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(3, "LanguageButton", "title_menu_language"), popupPrefab = Templates.Get(CHANGE_LANGUAGE) });
         popup.noticeButton = Entry(4, "NoticeButton", "title_menu_notice");
         list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = popup.noticeButton, webViewUrl = UrlListManager.WebViewUrl.NOTICE });
@@ -186,18 +184,49 @@ public static class TitleTemplates
         popup.seNumText = PopupTemplates.Text("SeNum", window.transform, new Vector2(270, -60), new Vector2(80, 56), 30);
     }
 
+    /// <summary>A vertical column of entries centred in the window (the settings popups' lists).</summary>
+    static RectTransform Column(Transform window, Vector2 position, Vector2 size, float spacing)
+    {
+        var column = UiFactory.CreateRect("Entries", window, position, size);
+        var layout = column.ondraObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childForceExpandHeight = false;
+        layout.childForceExpandWidth = false;
+        return column;
+    }
+
+    static void FillNotificationSetting(OndraObject root)
+    {
+        var size = new Vector2(640, 560);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<NotificationSettingPopup>();
+        Header(window.transform, size, "notification_setting_title");
+        var column = Column(window.transform, new Vector2(0, -30), new Vector2(520, 420), 12);
+        popup.parent = column;
+        var row = UiFactory.CreatePanel("Switch", column, Vector2.Zero, new Vector2(500, 64), Color.white, "panel_inner");
+        var element = row.ondraObject.AddComponent<LayoutElement>();
+        element.preferredWidth = 500;
+        element.preferredHeight = 64;
+        var toggle = row.ondraObject.AddComponent<UiToggle>();
+        toggle.targetGraphic = row;
+        var mark = UiFactory.CreatePanel("Check", row.transform, new Vector2(200, 0), new Vector2(44, 44), UiFactory.ButtonColor, "icon_check");
+        mark.raycastTarget = false;
+        toggle.graphic = mark;
+        var label = PopupTemplates.Text("Label", row.transform, new Vector2(-40, 0), new Vector2(380, 56), 26);
+        label.text.alignment = TextAlignment.Left;
+        var box = row.ondraObject.AddComponent<NotificationSettingCheckbox>();
+        box.text = label;
+        popup.notificationSettingCheckboxPrefab = box;
+    }
+
     static void FillChangeLanguage(OndraObject root)
     {
         var size = new Vector2(600, 480);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ChangeLanguagePopup>();
         Header(window.transform, size, "change_language_title");
-        var column = UiFactory.CreateRect("Languages", window.transform, new Vector2(0, -30), new Vector2(400, 300));
-        var layout = column.ondraObject.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childForceExpandHeight = false;
-        layout.childForceExpandWidth = false;
+        var column = Column(window.transform, new Vector2(0, -30), new Vector2(400, 300), 16);
         popup.parent = column;
         var template = Button("LanguageButton", column, Vector2.Zero, new Vector2(360, 76), null, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
         var element = template.ondraObject.AddComponent<LayoutElement>();

@@ -5,6 +5,7 @@ using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
 using Velmor.Util.Language;
+using Velmor.Util.Notification;
 
 namespace Velmor.Common;
 
@@ -62,6 +63,42 @@ public class SoundSettingPopup : UiPopupBase
         if (bgmSlider != null) LocalSaveDataService.BgmVolume = bgmSlider.value / bgmSlider.maxValue;
         if (seSlider != null) LocalSaveDataService.SeVolume = seSlider.value / seSlider.maxValue;
         OnDestroying -= OnClose;
+    }
+}
+
+/// <summary>One switch per kind of local notification; a change is stored at once.</summary>
+public class NotificationSettingPopup : UiPopupBase
+{
+    public Transform parent;
+    public NotificationSettingCheckbox notificationSettingCheckboxPrefab;
+
+    protected override void Awake()
+    {
+        if (notificationSettingCheckboxPrefab == null) return;
+        foreach (var kind in ScheduleType.ScheduleList)
+        {
+            var box = Instantiate(notificationSettingCheckboxPrefab, parent != null ? parent : transform);
+            box.ondraObject.SetActive(true);
+            box.Init(kind);
+        }
+        notificationSettingCheckboxPrefab.ondraObject.SetActive(false);
+    }
+}
+
+/// <summary>One notification switch.</summary>
+public class NotificationSettingCheckbox : OndraBehaviour
+{
+    public UiText text;
+
+    public Toggle toggle => GetComponent<Toggle>();
+
+    public void Init(ScheduleType kind)
+    {
+        text?.SetTextFromKey(kind.SettingLabelKey);
+        var t = toggle;
+        if (t == null) return;
+        t.SetIsOnWithoutNotify(kind.Enabled);
+        t.onValueChanged.AddListener(on => kind.Enabled = on);
     }
 }
 
