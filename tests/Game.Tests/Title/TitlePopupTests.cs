@@ -16,7 +16,7 @@ public sealed class TitlePopupTests
     /// The title scene reached through the logo, with no server behind it: the maintenance file
     /// cannot be fetched, the title says so with a retry (dismissed here) and the game's tap stays unarmed.
     /// </summary>
-    static TitleScene OpenTitle(TitleRig rig)
+    internal static TitleScene OpenTitle(TitleRig rig)
     {
         SceneManager.LoadScene(LogoScene.SceneName);
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
