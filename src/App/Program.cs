@@ -13,6 +13,7 @@ public static class Program
     {
         string screenshot = null;
         int frames = 1;
+        var resizes = new List<(int, int, int)>();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,8 +28,18 @@ public static class Program
                         return 64;
                     }
                     break;
+                case "--resize" when i + 1 < args.Length:
+                    // FRAME:WxH, the window takes that size at that frame (window tests)
+                    var m = System.Text.RegularExpressions.Regex.Match(args[++i], @"^(\d+):(\d+)x(\d+)$");
+                    if (!m.Success || int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) < 1)
+                    {
+                        Console.Error.WriteLine("--resize takes FRAME:WIDTHxHEIGHT");
+                        return 64;
+                    }
+                    resizes.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Velmor [--screenshot FILE.png --frames N]");
+                    Console.WriteLine("usage: Velmor [--screenshot FILE.png --frames N] [--resize FRAME:WIDTHxHEIGHT]");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -45,6 +56,7 @@ public static class Program
             title = GameInfo.Name,
             screenshotPath = screenshot,
             screenshotFrame = frames,
+            resizes = resizes,
             setup = () =>
             {
                 Velmor.Common.GameScenes.Register();

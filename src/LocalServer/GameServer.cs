@@ -137,6 +137,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);
         Rules = new Velmor.Rules.MasterIndex(Master.Document);
+        Content.NeighbourFarms.SeedOnce(Store, Rules, NowMs(), log);
         Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit);
         sweep = new Timer(_ => SweepSessions(), null, Options.SessionSweepInterval, Options.SessionSweepInterval);
         api = new GameApi(this, Store, log);

@@ -16,6 +16,8 @@ public sealed class DesktopOptions
     public string screenshotPath;
     public int screenshotFrame = 1;
     public Color clearColor = new(0.1f, 0.1f, 0.12f);
+    /// <summary>Window sizes to take at given frames (as a user resizing it would), for window tests.</summary>
+    public List<(int frame, int width, int height)> resizes = new();
 }
 
 /// <summary>
@@ -34,14 +36,17 @@ public static class DesktopWindow
         public bool captured;
         public RlColor clear;
 
-        public override int ScreenWidth => Raylib.GetScreenWidth();
-        public override int ScreenHeight => Raylib.GetScreenHeight();
+        public override int WindowWidth => Raylib.GetScreenWidth();
+        public override int WindowHeight => Raylib.GetScreenHeight();
         public override bool FullScreen => Raylib.IsWindowFullscreen();
 
-        public override void SetResolution(int width, int height, bool fullScreen)
+        // A resolution is what frames are drawn at; the window keeps the size its user gave it
+        // (and stays a window: full screen is switched only through Screen.fullScreen).
+        public override void SetResolution(int width, int height, bool fullScreen) => base.SetResolution(width, height, FullScreen);
+
+        public override void SetFullScreen(bool fullScreen)
         {
             if (fullScreen != Raylib.IsWindowFullscreen()) Raylib.ToggleFullscreen();
-            if (!fullScreen) Raylib.SetWindowSize(width, height);
         }
 
         public override void RequestQuit() => quit = true;
@@ -50,7 +55,7 @@ public static class DesktopWindow
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
-            draw.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            draw.BeginFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
             Renderer.DrawAll(world, draw);
             Velmor.Engine.Render.FramePresenter.Present(world, draw);
             Raylib.EndScissorMode();
@@ -124,8 +129,10 @@ public static class DesktopWindow
                     focused = nowFocus;
                     world.NotifyFocus(nowFocus);
                 }
-                FeedInput(world.input, ref lastMouse);
+                FeedInput(world.input, platform, ref lastMouse);
                 frame++;
+                foreach (var (at, w, h) in options.resizes)
+                    if (at == frame) Raylib.SetWindowSize(w, h);
                 platform.captureNow = options.screenshotPath != null && frame >= options.screenshotFrame;
                 float dt = frame == 1 ? 1f / want : Raylib.GetFrameTime();
                 world.RunFrame(dt);
@@ -171,11 +178,12 @@ public static class DesktopWindow
         return list.ToArray();
     }
 
-    static void FeedInput(InputState input, ref Vector2 lastMouse)
+    /// <summary>Mouse, keys and text of this frame; pointer positions are given in frame pixels (the window scaled back).</summary>
+    internal static void FeedInput(InputState input, Platform platform, ref Vector2 lastMouse)
     {
         int h = Raylib.GetScreenHeight();
         var m = Raylib.GetMousePosition();
-        var pos = new Vector2(m.X, h - m.Y);
+        var pos = platform.WindowToScreen(new Vector2(m.X, h - m.Y));
         if (pos != lastMouse)
         {
             input.PointerMove(-1, pos);

@@ -23,12 +23,32 @@ internal sealed class RaylibDrawContext : DrawContext
 
     public RaylibDrawContext(FontChain fonts) => this.fonts = fonts;
 
-    public void BeginFrame(int width, int height)
+    // window pixels per frame pixel: the frame is drawn at its own resolution and scaled to the window
+    float sx = 1f, sy = 1f;
+
+    public void BeginFrame(int width, int height) => BeginFrame(width, height, width, height);
+
+    /// <summary>
+    /// Starts a frame of <paramref name="width"/> x <paramref name="height"/> pixels shown in a
+    /// window of <paramref name="windowWidth"/> x <paramref name="windowHeight"/>: everything drawn
+    /// is scaled to the window (clips too; glyphs are rasterised at the shown size).
+    /// </summary>
+    public void BeginFrame(int width, int height, int windowWidth, int windowHeight)
     {
         w = width;
         h = height;
         clips.Clear();
+        sx = width > 0 && windowWidth > 0 ? (float)windowWidth / width : 1f;
+        sy = height > 0 && windowHeight > 0 ? (float)windowHeight / height : 1f;
+        ApplyScale();
     }
+
+    void ApplyScale()
+    {
+        if (sx != 1f || sy != 1f) Rlgl.Scalef(sx, sy, 1f);
+    }
+
+    float ShownScale => inTarget ? 1f : Math.Max(sx, sy);
 
     public override int width => w;
     public override int height => h;
@@ -106,6 +126,8 @@ internal sealed class RaylibDrawContext : DrawContext
         Raylib.EndTextureMode();
         inTarget = false;
         w = savedW; h = savedH;
+        // leaving the target resets the view: scale the frame to the window again
+        ApplyScale();
         if (clips.Count > 0) Scissor(clips.Peek());
     }
 
@@ -189,7 +211,7 @@ internal sealed class RaylibDrawContext : DrawContext
             cps.Add((cp, cp == '\n' ? null : fonts.FaceFor(cp)));
         }
         foreach (var group in cps.Where(c => c.face != null).GroupBy(c => c.face))
-            Ensure(group.Key, Bucket(group.Key.DrawSize(fontSize)), group.Select(g => g.cp));
+            Ensure(group.Key, Bucket(group.Key.DrawSize(fontSize) * ShownScale), group.Select(g => g.cp));
 
         float ascent = fonts.Faces.Max(f => f.AscentPixels(fontSize));
         var col = C(color);
@@ -210,7 +232,7 @@ internal sealed class RaylibDrawContext : DrawContext
             }
             if (cp != ' ' && cp != '\t')
             {
-                var atlas = atlases[(face, Bucket(face.DrawSize(fontSize)))];
+                var atlas = atlases[(face, Bucket(face.DrawSize(fontSize) * ShownScale))];
                 float y = top + ascent - face.AscentPixels(fontSize);
                 Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
             }
@@ -316,8 +338,12 @@ internal sealed class RaylibDrawContext : DrawContext
         else Scissor(clips.Peek());
     }
 
-    void Scissor(Rect r) =>
-        Raylib.BeginScissorMode((int)r.xMin, (int)(h - r.yMax), (int)Math.Ceiling(r.width), (int)Math.Ceiling(r.height));
+    // scissor rectangles are in window pixels (a target's own pixels inside a target)
+    void Scissor(Rect r)
+    {
+        float kx = inTarget ? 1f : sx, ky = inTarget ? 1f : sy;
+        Raylib.BeginScissorMode((int)(r.xMin * kx), (int)((h - r.yMax) * ky), (int)Math.Ceiling(r.width * kx), (int)Math.Ceiling(r.height * ky));
+    }
 
     public void Unload()
     {

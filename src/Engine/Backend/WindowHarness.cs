@@ -20,14 +20,15 @@ internal sealed class WindowHarness : IDisposable
         public int pw, ph;
         public double real;
         public override double RealtimeSeconds => real;
-        public override int ScreenWidth => Raylib.GetScreenWidth();
-        public override int ScreenHeight => Raylib.GetScreenHeight();
+        public override int WindowWidth => Raylib.GetScreenWidth();
+        public override int WindowHeight => Raylib.GetScreenHeight();
+        public Vector2 lastMouse = new(-1, -1);
 
         public override unsafe void Render(EngineWorld world)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            draw.BeginFrame(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            draw.BeginFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
             Renderer.DrawAll(world, draw);
             Velmor.Engine.Render.FramePresenter.Present(world, draw);
             Raylib.EndScissorMode();
@@ -74,8 +75,15 @@ internal sealed class WindowHarness : IDisposable
     public void Step(float delta)
     {
         platform.real += delta;
+        DesktopWindow.FeedInput(World.input, platform, ref platform.lastMouse);
         World.RunFrame(delta);
     }
+
+    /// <summary>Gives the window a new size, as its user would; it shows from the next frames on.</summary>
+    public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
+
+    /// <summary>Puts the mouse pointer at a window pixel (origin top-left, as the window system counts).</summary>
+    public void MoveMouse(int x, int y) => Raylib.SetMousePosition(x, y);
 
     /// <summary>Runs a frame and returns its pixels (0xRRGGBBAA, top row first) and size.</summary>
     public (uint[] pixels, int width, int height) Capture(float delta, string savePng = null)

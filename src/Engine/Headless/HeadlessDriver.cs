@@ -141,10 +141,13 @@ public sealed class HeadlessDriver : IDisposable
 
     HeadlessInput input;
 
-    /// <summary>Sets the screen size and, optionally, a safe area.</summary>
+    /// <summary>
+    /// Sets the window's size (as a resize or a smaller screen would) and, optionally, a safe area.
+    /// A resolution the game asked for stays until it asks again.
+    /// </summary>
     public void SetScreen(int width, int height, Rect? safeArea = null)
     {
-        platform.SetResolution(width, height, false);
+        platform.SetWindowSize(width, height);
         platform.SetSafeArea(safeArea);
     }
 

@@ -96,6 +96,8 @@ namespace Velmor.Util.Ab
             CharacterSettingsReaders.Register();
             ResourceCatalogueContent.RegisterReaders();
             BundleTemplateBuilders.Register();
+            Velmor.Main.Farm.FarmBundleBuilders.Register();
+            Velmor.Main.Farm.FarmTemplates.Register();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Drawing;
 using Velmor.Engine;
 
@@ -24,11 +25,56 @@ public static class ScreenUtil
     public static Rectangle SAFE_RECT { get; private set; }
 
     /// <summary>
-    /// Called once at start-up, after the screen size has settled, with the physical size and
+    /// Raised after every <see cref="Init"/> that set the model: at start-up and whenever the
+    /// window took a new size. Cameras sized from <see cref="HEIGHT"/> and layouts read from
+    /// <see cref="SAFE_RECT"/> listen to it (canvases rescale by themselves each frame).
+    /// </summary>
+    public static event Action Changed;
+
+    sealed class Watch
+    {
+        public bool started;
+    }
+
+    /// <summary>
+    /// Called at start-up, after the screen size has settled, with the physical size and
     /// the engine's safe area in pixels
-    /// (<see cref="Screen.safeArea"/>).
+    /// (<see cref="Screen.safeArea"/>); again whenever the window's size changes (a user resizing
+    /// it, or a window manager shrinking it on a small screen), which a watcher started by the
+    /// first call notices before the next frame is drawn.
     /// </summary>
     public static void Init(int screenWidth, int screenHeight, Rect safeArea)
+    {
+        SetModel(screenWidth, screenHeight, safeArea);
+        var watch = Velmor.Platform.PerWorld<Watch>.Current;
+        if (!watch.started)
+        {
+            watch.started = true;
+            StaticRoutines.Start(WatchWindow());
+        }
+    }
+
+    /// <summary>Takes a window size that differs from the model's: the model, the resolution and the listeners follow it.</summary>
+    public static bool Refresh()
+    {
+        int w = Screen.windowWidth, h = Screen.windowHeight;
+        // a minimised window reports no size: the last model stays
+        if (w <= 0 || h <= 0 || (w == DEVICE_WIDTH && h == DEVICE_HEIGHT)) return false;
+        Log.Info(string.Format("スクリーンサイズ変更: {0} x {1}", w, h));
+        SetModel(w, h, Screen.safeArea);
+        return true;
+    }
+
+    static IEnumerator WatchWindow()
+    {
+        while (true)
+        {
+            yield return null;
+            Refresh();
+        }
+    }
+
+    static void SetModel(int screenWidth, int screenHeight, Rect safeArea)
     {
         if (screenWidth <= 0 || screenHeight <= 0)
         {
@@ -61,6 +107,19 @@ public static class ScreenUtil
         int x = Math.Max(WIDTH - sx - sw, sx);
         SAFE_RECT = new Rectangle(x, sy, WIDTH - 2 * x, sh);
         Log.Info(string.Format("論理セーフエリア： {0}", SAFE_RECT));
+        var listeners = Changed;
+        if (listeners == null) return;
+        foreach (Action listener in listeners.GetInvocationList())
+        {
+            try
+            {
+                listener();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 
     /// <summary>Sets the logical size and asks the engine to render at it.</summary>

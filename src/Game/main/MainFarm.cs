@@ -1,5 +1,6 @@
 using Velmor.Engine;
 using Velmor.Main.Farm;
+using Velmor.UserData;
 using Velmor.Util;
 
 namespace Velmor.Main;
@@ -11,15 +12,15 @@ namespace Velmor.Main;
 /// </summary>
 internal sealed class MainFarm
 {
-    readonly FarmStandIn manager;
+    readonly FarmManager manager;
 
-    MainFarm(FarmStandIn manager) => this.manager = manager;
+    MainFarm(FarmManager manager) => this.manager = manager;
 
     /// <summary>Creates the farm manager; <paramref name="onInitialized"/> runs once its player farm is built.</summary>
     public static MainFarm Create(Template template, Action onInitialized)
     {
-        var root = template != null ? template.Instantiate(null) : new OndraObject("FarmManager");
-        var manager = root.GetComponent<FarmStandIn>() ?? root.AddComponent<FarmStandIn>();
+        // the farm's own template (the scene names it); the sprite and catalogue holders come with it when missing
+        var manager = FarmManager.Create();
         manager.OnInitialized = onInitialized;
         return new MainFarm(manager);
     }
@@ -31,16 +32,13 @@ internal sealed class MainFarm
     public TouchManager TouchMgr => Exists ? manager.touchManager : null;
 
     /// <summary>The back key's farm step: pointers in progress are forgotten; true when a move or panel was cancelled.</summary>
-    public bool FarmReset()
-    {
-        if (!Exists) return false;
-        TouchMgr?.PointerReset();
-        return false;
-    }
+    public bool FarmReset() => Exists && manager.playerFarm != null && manager.playerFarm.FarmReset();
 
     /// <summary>Starts placing a decoration chosen in the catalogue at the tile under the camera's centre.</summary>
-    public void PlacingDeco(object placingDeco) =>
-        Log.Info("MainFarm: decoration placing is not available yet");
+    public void PlacingDeco(object placingDeco)
+    {
+        if (Exists && placingDeco is DecoPopupService.PlacingDeco entry) manager.playerFarm?.FarmPlacingDeco(entry);
+    }
 
     /// <summary>Switches the player farm's touch category.</summary>
     public void SetPlayerFarmTouch(bool enabled) => TouchMgr?.SetEnabled(TouchManager.Category.PLAYER_FARM, enabled);

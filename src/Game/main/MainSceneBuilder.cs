@@ -13,7 +13,7 @@ namespace Velmor.Main;
 /// </summary>
 public static partial class MainSceneBuilder
 {
-    public const string FarmManagerTemplate = "Prefabs/Main/FarmManager";
+    public const string FarmManagerTemplate = Velmor.Main.Farm.FarmTemplates.FARM_MANAGER;
     public const string WebViewTemplate = "Prefabs/Main/WebViewPopup";
 
     // canvases from the farm up: overlay panels, HUD, fly-in icons, popups, tutorial overlay
@@ -21,12 +21,7 @@ public static partial class MainSceneBuilder
 
     public static void RegisterTemplates()
     {
-        if (Templates.Get(FarmManagerTemplate) == null)
-            Templates.Register(FarmManagerTemplate, go =>
-            {
-                go.AddComponent<TouchManager>();
-                go.AddComponent<FarmStandIn>();
-            });
+        Velmor.Main.Farm.FarmTemplates.Register();
         if (Templates.Get(WebViewTemplate) == null) Templates.Register(WebViewTemplate, Velmor.Title.WebViewPopup.FillTemplate);
     }
 
@@ -35,7 +30,11 @@ public static partial class MainSceneBuilder
     {
         RegisterTemplates();
         var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
-        camera.AddComponent<Velmor.Engine.Render.Camera>().orthographic = true;
+        var mainCamera = camera.AddComponent<Velmor.Engine.Render.Camera>();
+        mainCamera.orthographic = true;
+        // the farm's own cameras draw the farm; this one draws nothing of it
+        mainCamera.cullingMask = 0;
+        mainCamera.depth = -1;
 
         var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
         var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();

@@ -64,8 +64,8 @@ public class TitleScene : OndraBehaviour
 
     void InitScene()
     {
-        var camera = Camera.main;
-        if (camera) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
+        FitCamera();
+        ScreenUtil.Changed += FitCamera;
         InitUserId();
         if (versionText) versionText.text = VersionLine;
 
@@ -129,7 +129,15 @@ public class TitleScene : OndraBehaviour
     protected override void OnDestroy()
     {
         ModelChangeService.OnChangeResult = null;
+        ScreenUtil.Changed -= FitCamera;
         base.OnDestroy();
+    }
+
+    // the scene camera shows the logical screen's height; it follows a resized window
+    void FitCamera()
+    {
+        var camera = Camera.main;
+        if (camera && ScreenUtil.HEIGHT > 0) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
     }
 
     void ArmTap(Action action)

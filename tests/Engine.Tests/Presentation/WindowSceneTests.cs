@@ -8,6 +8,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Engine.Tests.Presentation;
 
 /// <summary>A small screen drawn in a real window (run under xvfb-run): list, rich text, image, tween, animation.</summary>
+[Collection(WindowCollection.Name)]
 public class WindowSceneTests
 {
     static Texture2D Solid(int w, int h, Color c)

@@ -27,8 +27,8 @@ public class WindowTests
         return Path.Combine(dir!.FullName, "src", "App", "bin", config, tfm, "Velmor.dll");
     }
 
-    [WindowFact]
-    public void App_OpensWindowWithFirstScene_AndItsScreenshotIsARealNonBlankImage()
+    /// <summary>Runs the desktop program with the arguments; returns its output and the screenshot it saved.</summary>
+    static (string output, Texture2D shot) RunApp(params string[] args)
     {
         var dll = AppDll();
         Assert.True(File.Exists(dll), "desktop program not built: " + dll);
@@ -37,11 +37,14 @@ public class WindowTests
         {
             var psi = new ProcessStartInfo("dotnet")
             {
-                ArgumentList = { dll, "--screenshot", shot, "--frames", "5" },
                 RedirectStandardOutput = true,
                 RedirectStandardError = true,
                 UseShellExecute = false,
             };
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add("--screenshot");
+            psi.ArgumentList.Add(shot);
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(Path.GetTempPath(), "velmor-shot-home");
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -52,19 +55,54 @@ public class WindowTests
                 Assert.Fail("the program did not end");
             }
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outp.Result);
-
+            // VELMOR_APP_SHOTS=folder keeps the pictures
+            var keep = Environment.GetEnvironmentVariable("VELMOR_APP_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(shot, Path.Combine(keep, string.Join("_", args).Replace(':', '-') + ".png"), true);
+            }
             var tex = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
             Assert.NotNull(tex);
-            Assert.Equal((1280, 720), (tex.width, tex.height));
-            var colours = new HashSet<Color>();
-            for (int y = 0; y < tex.height; y += 7)
-                for (int x = 0; x < tex.width; x += 7)
-                    colours.Add(tex.GetPixel(x, y));
-            Assert.True(colours.Count > 20, "the frame looks blank: " + colours.Count + " colours");
+            return (outp.Result + err.Result, tex);
         }
         finally
         {
             if (File.Exists(shot)) File.Delete(shot);
         }
+    }
+
+    static int Colours(Texture2D tex, int x0, int y0, int x1, int y1)
+    {
+        var colours = new HashSet<Color>();
+        for (int y = y0; y < y1; y += 7)
+            for (int x = x0; x < x1; x += 7)
+                colours.Add(tex.GetPixel(x, y));
+        return colours.Count;
+    }
+
+    [WindowFact]
+    public void App_OpensWindowWithFirstScene_AndItsScreenshotIsARealNonBlankImage()
+    {
+        var (_, tex) = RunApp("--frames", "5");
+        Assert.Equal((1280, 720), (tex.width, tex.height));
+        int colours = Colours(tex, 0, 0, tex.width, tex.height);
+        Assert.True(colours > 20, "the frame looks blank: " + colours + " colours");
+    }
+
+    [WindowFact]
+    public void App_ResizedWindowShowsTheWholePicture()
+    {
+        // the window is made smaller while the logo shows; the picture is scaled into it, not cropped
+        var (output, tex) = RunApp("--resize", "30:960x540", "--frames", "45");
+        Assert.Equal((960, 540), (tex.width, tex.height));
+        var clear = tex.GetPixel(0, 0);
+        var dark = new Color(0.1f, 0.1f, 0.12f);
+        foreach (var (x, y) in new[] { (950, 5), (950, 530), (5, 5), (480, 270) })
+        {
+            var c = tex.GetPixel(x, y);
+            Assert.False(MathF.Abs(c.r - dark.r) < 0.03f && MathF.Abs(c.g - dark.g) < 0.03f && MathF.Abs(c.b - dark.b) < 0.03f, $"dark window at {x},{y}");
+        }
+        Assert.Contains("スクリーンサイズ変更: 960 x 540", output);
     }
 }

@@ -179,8 +179,8 @@ public sealed class BadInputTests : IDisposable
             }
             case "catalogued path not served yet":
             {
-                var flags = RawClient.FlagsOf(typeof(ItemsShowApi));
-                return (await c.Post(flags.Path, Sealed(JsonUtil.ToJson(new ItemsShowApi { userId = c.UserId }), flags), flags), flags);
+                var flags = RawClient.FlagsOf(typeof(VisitorEventTopShowApi));
+                return (await c.Post(flags.Path, Sealed(JsonUtil.ToJson(new VisitorEventTopShowApi { userId = c.UserId }), flags), flags), flags);
             }
             case "wrong uuid":
             {

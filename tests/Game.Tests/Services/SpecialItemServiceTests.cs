@@ -76,7 +76,7 @@ public class SpecialItemServiceTests
         FacilityService.entity = new FacilityList { facilities = new() { [4] = oldKitchen } };
         ItemListService.entity = new ItemList { items = new() { [itemId] = 3 } };
         SpecialItemService.entity = Record((itemId, 1, 2));
-        var farm = new OndraObject("farm").AddComponent<BaseFarm>();
+        var farm = new OndraObject("farm").AddComponent<PlayerFarm>();
         farm.ProductionMgr = new ProductionManager();
         FarmManager.PlayerFarm = farm;
         var newKitchen = new FacilityData { slots = new() { FacilityWorld.Slot(6, 7_000, 8_000) } };

@@ -64,13 +64,13 @@ public sealed class TitleSceneTests
 
         TapScreen(rig);
         rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName);
-        rig.Driver.Step(2);
+        // the gauge goes once the main scene shows its farm
+        rig.Pump(() => Velmor.Main.Farm.FarmManager.Instance?.IsInitialized == true && BlockLayer.ProgressBlocker == null);
 
         Assert.True(LocalSaveDataService.userId > 100000);
         Assert.True(rig.Logged("Login isSuccess: True"));
         Assert.True(rig.Logged("changeSceneOpe completed"));
         Assert.NotNull(EngineObject.FindObjectOfType<Velmor.Main.MainScene>());
-        Assert.Null(BlockLayer.ProgressBlocker);   // the gauge goes once the main scene shows
         var shown = Percentages(rig).ToList();
         // the gauge only goes up, through the chain's fixed steps, to 100
         Assert.Equal(shown.OrderBy(p => p), shown);

@@ -1,18 +1,198 @@
+using System.Numerics;
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Engine.Animation;
+using Velmor.Engine.Physics;
+using Velmor.Engine.Render;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+
 namespace Velmor.Main.Farm;
 
-/// <summary>A locked 5 by 5 block of the farm; its anchor is the block's first tile.</summary>
+/// <summary>
+/// A locked 5 by 5 block of the farm: its picture (or the animation of the character it brings), a
+/// signboard while it can be bought, and the purchase from a tap.
+/// </summary>
 public partial class ExpansionArea : FarmGridTouchObject
 {
     public const int GRID_SIZE = 5;
+    public const float EXPANSION_CAMERA_DIFF_X = 0.8f;
+
+    public OndraObject signboardObject;
+    SpriteRenderer decoRenderer;
+    PolygonCollider2D tileCollider;
 
     /// <summary>The block's id (1000000 + y0 * 1000 + x0).</summary>
     public int ExpansionId { get; private set; }
 
-    /// <summary>Stands on the block of that id.</summary>
+    public int UnlockLevel { get; private set; }
+
+    public int UnlockCharacter { get; private set; }
+
+    public SpriteRenderer DecoRenderer => decoRenderer;
+
+    public PolygonCollider2D TileCollider => tileCollider;
+
+    public bool IsSignboardShown => signboardObject != null && signboardObject.activeSelf;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        decoRenderer = ondraObject.GetComponentInChildren<SpriteRenderer>(true);
+        var tile = CommonUtil.FindChild(transform, DecoObject.TILE_CHILD);
+        tileCollider = tile != null ? tile.ondraObject.GetComponent<PolygonCollider2D>() : null;
+        SetGridSize(GRID_SIZE);
+        SetTileSize();
+    }
+
+    /// <summary>Stands on the block of that id (used where no master row is at hand).</summary>
     public void SetExpansionId(int expansionId)
     {
         ExpansionId = expansionId;
         GridSize = GRID_SIZE;
         SetTempGridPos(FarmUtil.GetExpansionGridPosition(expansionId));
+    }
+
+    public void SetTileSize()
+    {
+        if (tileCollider == null) return;
+        const int n = GRID_SIZE;
+        tileCollider.pathCount = 4;
+        tileCollider.SetPath(0, new[] { new Vector2(0, -(n * 30 - 5)), new Vector2(-(n * 60 - 5), 0), new Vector2(0, n * 30 - 5), new Vector2(n * 60 - 5, 0) });
+    }
+
+    public void Init(Expansion expansion)
+    {
+        ExpansionId = expansion.id;
+        UnlockLevel = expansion.lv;
+        UnlockCharacter = expansion.unlockChara;
+        if (tileCollider != null) tileCollider.ondraObject.layer = FarmManager.FOOTPRINT_LAYER;
+        var chara = MasterDataManager.Chara.FindById(UnlockCharacter);
+        var anim = chara != null ? AssetBundleManager.GetExpansionAnimPrefab(UnlockCharacter) : null;
+        if (anim != null && decoRenderer != null)
+        {
+            decoRenderer.sprite = null;
+            var go = anim.Instantiate(decoRenderer.transform);
+            go.SetLayerRecursively(ondraObject.layer, -1);
+            go.GetComponent<ExpansionAnimArea>()?.Init();
+        }
+        else if (decoRenderer != null)
+        {
+            decoRenderer.sprite = SpriteManager.Instance?.GetExpansionSprite(expansion.type) ?? decoRenderer.sprite;
+        }
+        var anchor = FarmUtil.GetExpansionGridPosition(ExpansionId);
+        SetTempGridPos(anchor);
+        SetSortingLayer("DecoLayer");
+        SetSortingOrder(GridCalculator.GetSortingOrder(anchor, GRID_SIZE));
+        InitSignboard();
+    }
+
+    public void InitSignboard()
+    {
+        if (signboardObject != null) signboardObject.SetActive(!FarmManager.IsFriendFarm && CanExpansion());
+    }
+
+    public bool CanExpansion() => CoreDataService.level >= UnlockLevel && FarmUtil.IsExtendedAdjacent(ExpansionId);
+
+    public override void Touch()
+    {
+        base.Touch();
+        if (GetComponentInChildren<SelectExpansionTile>(true) != null) return;
+        var marker = FarmUtil.CreateFarmObj<SelectExpansionTile>(FarmPrefabName.SELECT_EXPANSION_TILE, transform, true);
+        if (FarmUtil.IsExtendedAdjacent(ExpansionId))
+        {
+            if (CoreDataService.level >= UnlockLevel)
+            {
+                var area = this;
+                ShowCheckExpandPopup(() =>
+                {
+                    if (area != null && marker != null) Destroy(marker.ondraObject);
+                });
+                marker?.Blink();
+                return;
+            }
+            ShowInsufficientLevelPopup();
+        }
+        else ShowUnreached();
+        marker?.FadeOut();
+    }
+
+    public void ShowUnreached() => FarmPanels.ShowMessage(MasterDataManager.Localize.GetText("farm_mes_expansion_unreached"), transform.position);
+
+    public void ShowInsufficientLevelPopup() =>
+        FarmPanels.ShowMessage(string.Format(MasterDataManager.Localize.GetText("farm_mes_expansion_Insufficient_level"), UnlockLevel), transform.position);
+
+    /// <summary>Moves the camera beside the block and opens the confirmation on the other side; <paramref name="onClosed"/> runs when it is gone. Returns the side (-1: the block is right of the centre).</summary>
+    public int ShowCheckExpandPopup(Action onClosed)
+    {
+        var p = FarmUtil.WorldPointToLocalPointInRectangle(FarmPanels.CanvasSafeArea, transform.position);
+        int direction = p.X > 0 ? -1 : 1;
+        FarmManager.PlayerFarm?.CameraCtrl?.DoMove(TempGridPos, 1f, null, direction * EXPANSION_CAMERA_DIFF_X);
+        var route = FarmRoutes.ShowCheckExpandPopup;
+        if (route == null)
+        {
+            FarmRoutes.NotAvailable(nameof(FarmRoutes.ShowCheckExpandPopup));
+            onClosed?.Invoke();
+        }
+        else if (!route(MasterDataManager.Expansion.FindById(ExpansionId), direction, Expansion, onClosed)) onClosed?.Invoke();
+        return direction;
+    }
+
+    /// <summary>The confirmation: pays and opens the block through the farm service.</summary>
+    public void Expansion()
+    {
+        var chara = UnlockCharacter > 0 ? MasterDataManager.Chara.FindById(UnlockCharacter) : null;
+        FarmService.Expansion(ExpansionId, chara, () => OnStartExpand(chara), () => OnExpanded(chara));
+    }
+
+    public void OnStartExpand(Chara chara)
+    {
+        if (chara != null) FarmRoutes.SetMoveIconKeepWaiting?.Invoke(true);
+    }
+
+    public void OnExpanded(Chara chara)
+    {
+        if (this == null || ondraObject == null) return;
+        var effect = CreateEffect();
+        if (effect != null) effect.transform.SetParent(null, true);
+        if (FarmRoutes.ShowTextPopupFromKey != null) FarmRoutes.ShowTextPopupFromKey("farm_mes_expansion_succes", () => CharacterUnlock(chara));
+        else CharacterUnlock(chara);
+        var controller = (baseFarm ?? FarmManager.PlayerFarm)?.DecoContoroller;
+        controller?.RemoveExpansionArea(this);
+        controller?.ResetExpansionArea();
+    }
+
+    public bool CharacterUnlock(Chara chara)
+    {
+        if (chara == null) return true;
+        FarmManager.PlayerFarm?.CharacterMgr?.ShowUnlockedCharacter(chara.id, TempGridPos);
+        CoroutineHandler.StartStaticCoroutine(StartCharaTalk(chara));
+        return true;
+    }
+
+    System.Collections.IEnumerator StartCharaTalk(Chara chara)
+    {
+        var talkRoutine = FarmRoutes.CharaTalk?.Invoke(chara.talkGroupId);
+        if (talkRoutine != null) yield return talkRoutine;
+        var talk = MasterDataManager.CharaTalk.GetTalk(chara.talkGroupId).FirstOrDefault();
+        if (talk != null) FarmRoutes.GeneralStoryComplete?.Invoke(new[] { talk.readId });
+        FarmRoutes.SetMoveIconKeepWaiting?.Invoke(false);
+    }
+}
+
+/// <summary>The animated block of a character's expansion: plays its "idle" animation endlessly.</summary>
+public class ExpansionAnimArea : OndraBehaviour
+{
+    public SpriteAnimationPlayer animationSpriteRoot;
+
+    public void Init()
+    {
+        var root = animationSpriteRoot ?? GetComponentInChildren<SpriteAnimationPlayer>(true);
+        if (root == null) return;
+        int index = root.IndexOf("idle");
+        root.Play(0, index >= 0 ? index : 0, 0);
     }
 }

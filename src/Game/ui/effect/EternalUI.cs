@@ -11,11 +11,23 @@ public class EternalUI : OndraBehaviour
     /// <summary>The orthographic camera that draws the layer.</summary>
     public Camera uiCamera;
 
-    protected override void Awake() => StartCoroutine(SetCameraSize());
+    protected override void Awake()
+    {
+        StartCoroutine(SetCameraSize());
+        // a resized window changes the logical height: the camera follows
+        ScreenUtil.Changed += FitCamera;
+    }
+
+    protected override void OnDestroy() => ScreenUtil.Changed -= FitCamera;
 
     IEnumerator SetCameraSize()
     {
         while (ScreenUtil.HEIGHT == 0) yield return null;
-        if (uiCamera != null) uiCamera.orthographicSize = (float)(ScreenUtil.HEIGHT / 2);
+        FitCamera();
+    }
+
+    void FitCamera()
+    {
+        if (this && uiCamera != null && ScreenUtil.HEIGHT > 0) uiCamera.orthographicSize = (float)(ScreenUtil.HEIGHT / 2);
     }
 }

@@ -1,0 +1,201 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Animation;
+using Velmor.Engine.Physics;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Main.Farm;
+
+/// <summary>A production facility (animal pen or factory): a construction site until built and completed, then its animations and a tap to its production popup.</summary>
+public partial class FacilityDeco : DecoObject
+{
+    public enum BuildState
+    {
+        NONE = 0,
+        BUILDING = 1,
+        COMPLETED = 2,
+        IDLE = 3,
+        PRODUCTION = 4,
+    }
+
+    public OndraObject decoObj;
+    public OndraObject buildSpriteObj;
+    public OndraObject buildCompleteIcon;
+    public Transform infoLocator;
+    protected string animName = "idle";
+    protected bool isFriendFarm;
+    BuildState buildState = BuildState.NONE;
+    SpriteAnimationPlayer animationSpriteRoot;
+    bool rootLooked;
+
+    public BuildState CurrentState => buildState;
+
+    public SpriteAnimationPlayer AnimationSpriteRoot
+    {
+        get
+        {
+            if (rootLooked) return animationSpriteRoot;
+            rootLooked = true;
+            animationSpriteRoot = decoObj != null ? decoObj.GetComponentInChildren<SpriteAnimationPlayer>(true) : null;
+            return animationSpriteRoot;
+        }
+    }
+
+    public Transform AnimationParent => AnimationSpriteRoot != null ? AnimationSpriteRoot.transform.parent : null;
+
+    public override void Init(TileData tileData)
+    {
+        base.Init(tileData);
+        isFriendFarm = FarmManager.IsFriendFarm;
+        if (BuildingManager.IsComplete(FacilityId, isFriendFarm)) (baseFarm ?? FarmManager.GetFarm())?.ProductionMgr?.AddFacilityDeco(this);
+        InitBuildState();
+    }
+
+    public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
+    {
+        base.Placing(placingDeco, pos);
+        SetAnimation("idle");
+    }
+
+    public void InitBuildState()
+    {
+        SetInfoLocatorPosition();
+        SetBuildState(GetCurrentBuildState());
+    }
+
+    public void SetInfoLocatorPosition()
+    {
+        if (infoLocator == null || !IsSetParentTile()) return;
+        var w = GridCalculator.GridPositonToWorldPosition(GridPosition);
+        infoLocator.position = new Vector3(w.X, w.Y, infoLocator.position.Z);
+    }
+
+    public BuildState GetCurrentBuildState()
+    {
+        if (!IsSetParentTile()) return BuildState.NONE;
+        var fd = BuildingManager.GetFacility(FacilityId, isFriendFarm);
+        if (fd == null) return BuildState.BUILDING;
+        if (fd.buildCompleted)
+            return (baseFarm?.ProductionMgr?.IsProduction(FacilityId) ?? false) ? BuildState.PRODUCTION : BuildState.IDLE;
+        return IsBuildComplete(fd) ? BuildState.COMPLETED : BuildState.BUILDING;
+    }
+
+    public static bool IsBuildComplete(FacilityData fd) => fd != null && DateTimeUtil.DeviceUnixTime >= fd.buildEndTime;
+
+    protected override void Update()
+    {
+        SetBuildState(GetCurrentBuildState());
+    }
+
+    PolygonCollider2D LocatorCollider => spriteLocator != null ? spriteLocator.ondraObject.GetComponentInChildren<PolygonCollider2D>(true) : null;
+
+    void ShowSite(bool site)
+    {
+        if (buildSpriteObj != null) buildSpriteObj.SetActive(site);
+        var tap = LocatorCollider;
+        if (tap != null) tap.enabled = !site;
+        if (decoObj != null) decoObj.SetActive(!site);
+    }
+
+    public void SetBuildState(BuildState state)
+    {
+        if (state == buildState) return;
+        switch (buildState)
+        {
+            case BuildState.NONE:
+                if (buildSpriteObj != null) buildSpriteObj.SetActive(false);
+                break;
+            case BuildState.COMPLETED:
+                if (buildCompleteIcon != null) buildCompleteIcon.SetActive(false);
+                if (DecoId == 1040000) TutorialService.SetProceedFlag(3200);
+                break;
+        }
+        switch (state)
+        {
+            case BuildState.BUILDING:
+                ShowSite(true);
+                break;
+            case BuildState.COMPLETED:
+                ShowSite(true);
+                if (buildCompleteIcon != null && !isFriendFarm) buildCompleteIcon.SetActive(true);
+                if (DecoId == 1040000) TutorialService.SetProceedFlag(3100);
+                break;
+            case BuildState.IDLE:
+                ShowSite(false);
+                SetAnimation("idle");
+                break;
+            case BuildState.PRODUCTION:
+                ShowSite(false);
+                SetAnimation("production");
+                break;
+            case BuildState.NONE:
+                ShowSite(false);
+                break;
+        }
+        buildState = state;
+    }
+
+    public void SetAnimation(string name)
+    {
+        var root = AnimationSpriteRoot;
+        if (root == null) return;
+        animName = name;
+        string full = name + (Flip ? "_l" : "_r");
+        int index = root.IndexOf(full);
+        if (index < 0) index = root.IndexOf(name);
+        root.Play(0, index >= 0 ? index : 0, -1);
+    }
+
+    public void ProductionStart() => SetAnimation("production");
+
+    public override void ObjectFlip()
+    {
+        var tap = ondraObject.GetComponentsInChildren<PolygonCollider2D>(true).FirstOrDefault(c => c != tileCollider);
+        if (tap != null) tap.points = tap.points.Select(p => new Vector2(-p.X, p.Y)).ToArray();
+        if (AnimationSpriteRoot == null) base.ObjectFlip();
+        else SetAnimation(animName);
+    }
+
+    public override void Touch()
+    {
+        base.Touch();
+        if (isFriendFarm) return;
+        switch (buildState)
+        {
+            case BuildState.BUILDING:
+                FarmPanels.CreateBuildProgressUi(this);
+                CreateSelectTile(false);
+                break;
+            case BuildState.COMPLETED:
+                BuildingManager.Complete(FacilityId, () => baseFarm?.ProductionMgr?.AddFacilityDeco(this));
+                break;
+            case BuildState.IDLE:
+            case BuildState.PRODUCTION:
+                if (FacilityService.GetFacilityType(FacilityId) == FacilityService.TYPE_RESERVED) FarmRoutes.Run(FarmRoutes.ShowFactoryPopup, this, nameof(FarmRoutes.ShowFactoryPopup));
+                else FarmRoutes.Run(FarmRoutes.ShowAnimalPopup, this, nameof(FarmRoutes.ShowAnimalPopup));
+                break;
+        }
+    }
+}
+
+/// <summary>Construction helpers shared by the facilities and the progress panels.</summary>
+public static class BuildingManager
+{
+    public static bool Shorten(int facilityId) => BuildingFacilityService.Shorten(facilityId);
+
+    public static void ShortenByVideo(int facilityId, long watchTime) => BuildingFacilityService.ShortenByVideo(facilityId, watchTime);
+
+    public static void Complete(int facilityId, Action onExcuted)
+    {
+        BuildingFacilityService.Complete(facilityId, onExcuted);
+        int decoId = MasterDataManager.Facility.FindById(facilityId)?.decoId ?? 0;
+        AppsFlyerManager.SendFacilityBuildCompleteEvent(decoId, FarmService.CountFarmDeco(decoId));
+    }
+
+    public static bool IsComplete(int facilityId, bool isFriendFarm) => GetFacility(facilityId, isFriendFarm)?.buildCompleted ?? false;
+
+    public static FacilityData GetFacility(int facilityId, bool isFriendFarm) =>
+        isFriendFarm ? SocialService.GetFacility(facilityId) : FacilityService.GetFacility(facilityId);
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Animation;
+using Velmor.Engine.Physics;
+using Velmor.Engine.Render;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util.Ab;
+
+namespace Velmor.Main.Farm;
+
+/// <summary>
+/// The builders of the packaged bundles' farm templates: "deco" (a decoration of the kind its
+/// master row names: field, production facility, wardrobe house or still picture), "purlin" (the
+/// wardrobe house), "crop" (a plant), "expansion" (a locked block), "chara" (a farm character's
+/// figure), "station" and "train". Each decoration carries its picture under "Locator" with a tap
+/// shape and its footprint collider under "TileCollider".
+/// </summary>
+public static class FarmBundleBuilders
+{
+    static int registered;
+
+    public static void Register()
+    {
+        if (Interlocked.Exchange(ref registered, 1) == 1) return;
+        BundleTemplates.Register("deco", BuildDeco);
+        BundleTemplates.Register("purlin", e => BuildDecoOf<PurlinDeco>(e, e.GetSprite("main")));
+        BundleTemplates.Register("crop", BuildCrop);
+        BundleTemplates.Register("expansion", BuildExpansion);
+        BundleTemplates.Register("chara", BuildChara);
+        BundleTemplates.Register("station", BuildStation);
+        BundleTemplates.Register("train", BuildTrain);
+    }
+
+    static int DecoIdOf(BundleTemplateEntry e) => (int)e.GetFloat("decoId", 0);
+
+    static OndraObject BuildDeco(BundleTemplateEntry e)
+    {
+        int decoId = DecoIdOf(e);
+        var row = MasterDataManager.Deco.FindById(decoId);
+        var main = e.GetSprite("main");
+        if (row != null && row.facilityType == FacilityService.TYPE_FIELD) return BuildField(e, main);
+        if (row != null && row.facilityType > 0) return BuildFacility(e, main);
+        if (decoId != 0 && decoId == MasterDataManager.Setting.GetIntValue("purlin_deco_id")) return BuildDecoOf<PurlinDeco>(e, main);
+        return BuildDecoOf<StillDeco>(e, main);
+    }
+
+    /// <summary>Root with its drawing-order group, the picture under "Locator" (with a tap shape) and the footprint child.</summary>
+    static (OndraObject root, T deco, SpriteRenderer picture) Frame<T>(BundleTemplateEntry e, Sprite sprite, bool group = true) where T : DecoObject, new()
+    {
+        var root = new OndraObject(e.name);
+        if (group) root.AddComponent<SortingGroup>();
+        var deco = root.AddComponent<T>();
+        var locator = Child(root, DecoObject.LOCATOR_CHILD);
+        deco.spriteLocator = locator.transform;
+        var pictureObject = Child(locator, "Picture");
+        var picture = pictureObject.AddComponent<SpriteRenderer>();
+        picture.sprite = sprite;
+        TapShape(pictureObject, sprite);
+        Child(root, DecoObject.TILE_CHILD).AddComponent<PolygonCollider2D>().isTrigger = true;
+        return (root, deco, picture);
+    }
+
+    static OndraObject BuildDecoOf<T>(BundleTemplateEntry e, Sprite main) where T : StillDeco, new()
+    {
+        var (root, deco, picture) = Frame<T>(e, main);
+        deco.decoRenderer = picture;
+        return root;
+    }
+
+    static OndraObject BuildField(BundleTemplateEntry e, Sprite main)
+    {
+        var (root, crop, picture) = Frame<CropDeco>(e, main, group: false);
+        var pictureObject = picture.ondraObject;
+        crop.decoGroup = pictureObject.AddComponent<SortingGroup>();
+        int size = Math.Max(1, (int)e.GetFloat("size", 2));
+        var plant = Child(crop.spriteLocator.ondraObject, "Crop");
+        plant.transform.localPosition = new Vector3(0, size * 30 - 8, 0);
+        plant.AddComponent<SpriteRenderer>();
+        crop.cropObject = plant.AddComponent<CropObject>();
+        var effect = Child(crop.spriteLocator.ondraObject, "RipeEffect");
+        effect.transform.localPosition = new Vector3(0, size * 30 + 20, 0);
+        var sparkle = effect.AddComponent<SpriteRenderer>();
+        var frames = EffectFrames();
+        sparkle.sprite = frames.FirstOrDefault();
+        if (frames.Length > 0)
+        {
+            var anim = effect.AddComponent<Animator>();
+            anim.targetRenderer = sparkle;
+            anim.states["ripe"] = new SpriteAnimationClip { name = "ripe", fps = 8, loop = true, frames = frames };
+            anim.defaultState = "ripe";
+        }
+        effect.SetActive(false);
+        crop.effectAnimObj = effect;
+        return root;
+    }
+
+    static Sprite[] EffectFrames()
+    {
+        var atlas = AssetBundleManager.GetSpriteAtlas(AssetBundleManager.AssetBundleName.INTERNAL, "EffectAtlas");
+        return atlas == null ? Array.Empty<Sprite>() : Enumerable.Range(0, 6).Select(i => atlas.GetSprite("kirakira_loop_" + i)).Where(s => s != null).ToArray();
+    }
+
+    static OndraObject BuildFacility(BundleTemplateEntry e, Sprite main)
+    {
+        var (root, facility, picture) = Frame<FacilityDeco>(e, main);
+        facility.decoObj = picture.ondraObject;
+        var site = Child(facility.spriteLocator.ondraObject, "BuildSite");
+        var siteRenderer = site.AddComponent<SpriteRenderer>();
+        siteRenderer.sprite = main;
+        siteRenderer.color = new Color(0.62f, 0.52f, 0.4f, 0.9f);
+        site.SetActive(false);
+        facility.buildSpriteObj = site;
+        var icon = Child(root, "BuildCompleteIcon");
+        var iconRenderer = icon.AddComponent<SpriteRenderer>();
+        iconRenderer.sprite = FarmGridTemplates.Diamond;
+        iconRenderer.color = new Color(1f, 0.85f, 0.2f, 1f);
+        icon.transform.localScale = new Vector3(0.2f, 0.2f, 1f);
+        icon.transform.localPosition = new Vector3(0, 160, 0);
+        icon.SetActive(false);
+        facility.buildCompleteIcon = icon;
+        facility.infoLocator = Child(root, "InfoLocator").transform;
+        return root;
+    }
+
+    static OndraObject BuildCrop(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        var r = root.AddComponent<SpriteRenderer>();
+        r.sprite = e.GetSprite("stage1");
+        var crop = root.AddComponent<CropObject>();
+        crop.cropSprite = r;
+        return root;
+    }
+
+    static OndraObject BuildExpansion(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        root.AddComponent<SortingGroup>();
+        var picture = Child(root, "Picture");
+        picture.transform.localPosition = new Vector3(0, -ExpansionArea.GRID_SIZE * 30, 0);
+        var renderer = picture.AddComponent<SpriteRenderer>();
+        renderer.sprite = e.GetSprite("type1");
+        TapShape(picture, renderer.sprite);
+        Child(root, DecoObject.TILE_CHILD).AddComponent<PolygonCollider2D>().isTrigger = true;
+        var sign = Child(root, "Signboard");
+        var signRenderer = sign.AddComponent<SpriteRenderer>();
+        signRenderer.sprite = FarmGridTemplates.Diamond;
+        signRenderer.color = new Color(1f, 0.9f, 0.45f, 0.9f);
+        sign.transform.localScale = new Vector3(0.25f, 0.25f, 1f);
+        sign.transform.localPosition = new Vector3(0, 40, 0);
+        sign.SetActive(false);
+        var area = root.AddComponent<ExpansionArea>();
+        area.signboardObject = sign;
+        return root;
+    }
+
+    static OndraObject BuildChara(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        var figure = Child(root, "Figure");
+        var renderer = figure.AddComponent<SpriteRenderer>();
+        var player = figure.AddComponent<SpriteAnimationPlayer>();
+        player.targetRenderer = renderer;
+        var set = new SpriteAnimationSet { name = e.name };
+        foreach (var clip in e.spriteRoles.Select(r => r.Substring(0, Math.Max(0, r.LastIndexOf('_')))).Where(n => n.Length > 0).Distinct())
+        {
+            var frames = Velmor.Util.Ab.BundleTemplateBuilders.Frames(e, clip + "_");
+            if (frames.Length > 0) set.clips.Add(new SpriteAnimationClip { name = clip, fps = 6, loop = true, frames = frames });
+        }
+        player.animations = set;
+        renderer.sprite = set.clips.FirstOrDefault()?.frames.FirstOrDefault();
+        return root;
+    }
+
+    static OndraObject BuildStation(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        var group = root.AddComponent<SortingGroup>();
+        var picture = Child(root, "Picture");
+        var renderer = picture.AddComponent<SpriteRenderer>();
+        renderer.sprite = e.GetSprite("broken");
+        TapShape(picture, renderer.sprite);
+        var station = root.AddComponent<FarmStation>();
+        station.sortingGroup = group;
+        station.stationRenderer = renderer;
+        station.brokenSprite = e.GetSprite("broken");
+        station.repairingSprite = e.GetSprite("repairing");
+        station.readySprite = e.GetSprite("ready");
+        return root;
+    }
+
+    static OndraObject BuildTrain(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        root.AddComponent<SortingGroup>();
+        var train = root.AddComponent<FarmTrain>();
+        int cars = Math.Max(0, (int)e.GetFloat("cars", 3));
+        train.locomotive = Part(root, "Locomotive", e.GetSprite("locomotive_r"));
+        train.locomotiveLeft = e.GetSprite("locomotive_l");
+        train.locomotiveRight = e.GetSprite("locomotive_r");
+        train.carEmptyLeft = e.GetSprite("car_empty_l");
+        train.carEmptyRight = e.GetSprite("car_empty_r");
+        train.carLoadedLeft = e.GetSprite("car_loaded_l");
+        train.carLoadedRight = e.GetSprite("car_loaded_r");
+        for (int i = 0; i < cars; i++) train.cars.Add(Part(root, "Car" + i, train.carEmptyRight));
+        var wheel = e.GetSprite("wheel");
+        foreach (var body in train.cars.Prepend(train.locomotive))
+        for (int k = 0; k < 2; k++)
+        {
+            var w = Part(body.ondraObject, "Wheel" + k, wheel);
+            w.transform.localPosition = new Vector3(k == 0 ? -40 : 40, 6, 0);
+            w.sortingOrder = 1;
+            train.wheels.Add(w.transform);
+        }
+        var vapour = Part(train.locomotive.ondraObject, "Vapour", e.GetSprite("vapour_0"));
+        vapour.transform.localPosition = new Vector3(40, 100, 0);
+        vapour.sortingOrder = 2;
+        train.vapour = vapour;
+        train.vapourFrames = Enumerable.Range(0, 4).Select(i => e.GetSprite("vapour_" + i)).Where(s => s != null).ToArray();
+        return root;
+    }
+
+    static SpriteRenderer Part(OndraObject parent, string name, Sprite sprite)
+    {
+        var go = Child(parent, name);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.sprite = sprite;
+        return r;
+    }
+
+    /// <summary>A tap shape covering the picture's rectangle.</summary>
+    static void TapShape(OndraObject go, Sprite sprite)
+    {
+        var c = go.AddComponent<PolygonCollider2D>();
+        c.isTrigger = true;
+        if (sprite == null) return;
+        float ppu = sprite.pixelsPerUnit > 0 ? sprite.pixelsPerUnit : 1f;
+        float x0 = -sprite.pivot.X / ppu, y0 = -sprite.pivot.Y / ppu, x1 = x0 + sprite.rect.width / ppu, y1 = y0 + sprite.rect.height / ppu;
+        c.points = new[] { new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0) };
+    }
+
+    static OndraObject Child(OndraObject parent, string name)
+    {
+        var go = new OndraObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+}

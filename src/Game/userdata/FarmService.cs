@@ -1,0 +1,245 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Net.Api;
+using Velmor.Net.Api.ActionImpl;
+using Velmor.Net.Api.ApiImpl;
+using Velmor.Util;
+
+namespace Velmor.UserData;
+
+/// <summary>
+/// The farm layout: the placed objects and the opened blocks of the login record. Placing pays
+/// first (a facility not yet owned costs its price, a stored copy is free, any other decoration
+/// costs its price); placing, moving and storing apply at once and queue farm batch actions;
+/// placing a production facility and opening a block are direct calls. Positions are the farm
+/// world's business: this service does not check them.
+/// </summary>
+public static partial class FarmService
+{
+    static FarmData record;
+
+    /// <summary>Placed copies by decoration id, counted from the farm's tiles.</summary>
+    internal static readonly Dictionary<int, int> counts = new();
+
+    static readonly IReadOnlyList<TileData> noTiles = Array.Empty<TileData>();
+    static readonly IReadOnlyList<int> noBlocks = Array.Empty<int>();
+
+    /// <summary>Raised with the decoration id and the screen point it flies from when a decoration goes into storage.</summary>
+    public static event Action<int, Vector3> OnDecoRemoved;
+
+    /// <summary>The login record; setting it recounts the placed decorations.</summary>
+    public static FarmData entity
+    {
+        get => record;
+        set
+        {
+            record = value;
+            counts.Clear();
+            if (value?.tiles == null) return;
+            foreach (var tile in value.tiles)
+                if (tile != null) UserGameDataService.UpdateIdCount(counts, tile.decoId, 1);
+        }
+    }
+
+    /// <summary>The player's placed tiles, in placement order.</summary>
+    public static IReadOnlyList<TileData> tileData => (IReadOnlyList<TileData>)record?.tiles ?? noTiles;
+
+    /// <summary>The ids of the opened blocks, in the order they were opened.</summary>
+    public static IReadOnlyList<int> expansionData => (IReadOnlyList<int>)record?.expansion ?? noBlocks;
+
+    /// <summary>Copies of the decoration placed on the farm, 0 when none.</summary>
+    public static int CountFarmDeco(int decoId) => counts.TryGetValue(decoId, out var n) ? n : 0;
+
+    /// <summary>Whether the id is in the opened list.</summary>
+    public static bool IsExpanded(int expansionId) => record?.expansion?.Contains(expansionId) ?? false;
+
+    /// <summary>The cost row of the next block (opened count + 1), or none after the last.</summary>
+    public static ExpansionCost GetCurrentExpansion() => MasterDataManager.ExpansionCost.GetCurrentExpansion(expansionData.Count);
+
+    /// <summary>The master blocks not yet opened, in master order.</summary>
+    public static IEnumerable<Expansion> GetUnexpandedList() =>
+        (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()).Where(e => e != null && !IsExpanded(e.id));
+
+    /// <summary>The characters the opened blocks brought.</summary>
+    public static HashSet<int> GetUnlockedCharaList() => new(MasterDataManager.Expansion.GetUnlockedCharaId(record?.expansion));
+
+    static void UpdateDecoCount(TileData tile, int diff) => UserGameDataService.UpdateIdCount(counts, tile.decoId, diff);
+
+    static TileData FindTile(int x, int y) => record?.tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y);
+
+    /// <summary>
+    /// Places an object. False only when the decoration limit refuses it (nothing happens); true
+    /// otherwise, also when the payment is then refused or waits for the player. <paramref name="onExecuted"/>
+    /// gets the new tile and, for a facility, its record once the placement is done.
+    /// </summary>
+    public static bool Add(int x, int y, int decoId, bool decoFlip, Action<TileData, FacilityData> onExecuted)
+    {
+        var deco = MasterDataManager.Deco.FindById(decoId);
+        if (deco == null)
+        {
+            Log.Warning("FarmService.Add: unknown decoration " + decoId);
+            return false;
+        }
+        var facility = DecoPopupService.GetUnusedFacility(decoId);
+        var tile = new TileData { x = x, y = y, decoId = decoId, flip = decoFlip, facilityId = facility?.id ?? 0 };
+        bool fromWarehouse = false;
+        int coins, jewels;
+        if (facility != null)
+        {
+            coins = facility.priceCoin;
+            jewels = facility.priceJewel;
+        }
+        else
+        {
+            int placed = CountFarmDeco(decoId), owned = DecoListService.CountDeco(decoId);
+            if (placed < owned)
+            {
+                fromWarehouse = true;
+                coins = jewels = 0;
+            }
+            else if (owned >= MasterDataManager.Setting.GetIntValue("deco_upper_limit")) return false;
+            else
+            {
+                coins = deco.priceCoin;
+                jewels = deco.priceJewel;
+            }
+        }
+        UserGameDataService.UseJewelOrCoin(jewels, coins, UiHandler.ItemUseType.NONE, () => Place(tile, facility, fromWarehouse, onExecuted));
+        return true;
+    }
+
+    static void Place(TileData tile, Facility facility, bool fromWarehouse, Action<TileData, FacilityData> onExecuted)
+    {
+        if (record == null) entity = new FarmData { tiles = new List<TileData>(), expansion = new List<int>() };
+        record.tiles ??= new List<TileData>();
+        record.tiles.Add(tile);
+        UpdateDecoCount(tile, 1);
+        Log.Info("Added tileData: " + JsonUtil.ToJson(tile));
+        if (!fromWarehouse) DecoListService.AddDecoOnFarm(tile.decoId);
+        if (facility == null)
+        {
+            PlaceDecoAction(tile, fromWarehouse);
+            onExecuted?.Invoke(tile, null);
+        }
+        else if (FacilityService.GetFacilityType(facility.id) == FacilityService.TYPE_FIELD) PlaceFieldAction(tile, facility, onExecuted);
+        else PlaceFacilityAction(tile, facility, onExecuted);
+        AppsFlyerManager.SendDecoPlaceCountEvent(record.tiles.Count);
+    }
+
+    static void PlaceDecoAction(TileData tile, bool fromWarehouse)
+    {
+        var digest = UpdatedStatus.CreateDecos(new[] { tile.decoId });
+        if (fromWarehouse)
+        {
+            ApiHandler.BatchUpdate(new DecoPutAction { decoId = tile.decoId, flip = tile.flip, x = tile.x, y = tile.y, updatedStatusRaw = digest });
+            return;
+        }
+        ApiHandler.BatchUpdate(new DecoCreatePutAction { decoId = tile.decoId, flip = tile.flip, x = tile.x, y = tile.y, updatedStatusRaw = digest });
+        AllQuestService.Progress(NoItemOneTimeQuestType.CRAFT);
+    }
+
+    static void PlaceFieldAction(TileData tile, Facility facility, Action<TileData, FacilityData> onExecuted)
+    {
+        var fd = FacilityService.PutField(facility);
+        ApiHandler.BatchUpdate(new FieldPutAction
+        {
+            x = tile.x, y = tile.y, flip = tile.flip, facilityId = facility.id, putAt = DateTimeUtil.DeviceUnixTime,
+            updatedStatusRaw = UpdatedStatus.CreateDecos(new[] { tile.decoId }),
+        });
+        onExecuted?.Invoke(tile, fd);
+    }
+
+    static void PlaceFacilityAction(TileData tile, Facility facility, Action<TileData, FacilityData> onExecuted)
+    {
+        long t = DateTimeUtil.DeviceUnixTime;
+        var api = new ProductionFacilityCreateApi
+        {
+            facilityId = facility.id, flip = tile.flip, x = tile.x, y = tile.y, createdAt = t,
+            updatedStatusRaw = UpdatedStatus.CreateDecos(new[] { tile.decoId }),
+        };
+        ApiHandler.SendQueue(api, () =>
+        {
+            var fd = FacilityService.StartBuild(facility, t);
+            Log.Info("Added facilityData: " + JsonUtil.ToJson(fd));
+            onExecuted?.Invoke(tile, fd);
+        }, null, true);
+    }
+
+    /// <summary>Moves the object anchored at (orgX, orgY); facility records are keyed by id and stay as they are.</summary>
+    public static void Move(int orgX, int orgY, int newX, int newY, bool newFlip)
+    {
+        var tile = FindTile(orgX, orgY);
+        if (tile == null)
+        {
+            Log.Warning($"FarmService.Move: nothing anchored at ({orgX}, {orgY})");
+            return;
+        }
+        tile.x = newX;
+        tile.y = newY;
+        tile.flip = newFlip;
+        ApiHandler.BatchUpdate(new DecoMoveAction { previousX = orgX, previousY = orgY, currentX = newX, currentY = newY, flip = newFlip });
+        AllQuestService.Progress(NoItemOneTimeQuestType.MOVE_DECO);
+    }
+
+    /// <summary>Puts the decoration anchored at (orgX, orgY) into storage; its owned count stays, so the stored count grows.</summary>
+    public static void Remove(int orgX, int orgY, Vector3 screenPosition)
+    {
+        var tile = FindTile(orgX, orgY);
+        if (tile == null)
+        {
+            Log.Warning($"FarmService.Remove: nothing anchored at ({orgX}, {orgY})");
+            return;
+        }
+        record.tiles.Remove(tile);
+        UpdateDecoCount(tile, -1);
+        try { OnDecoRemoved?.Invoke(tile.decoId, screenPosition); }
+        catch (Exception e) { Log.Exception(e); }
+        ApiHandler.BatchUpdate(new DecoStoreAction { x = orgX, y = orgY, updatedStatusRaw = UpdatedStatus.CreateDecos(new[] { tile.decoId }) });
+    }
+
+    /// <summary>
+    /// Opens a block: pays the next expansion's coins (and its expansion items), then
+    /// <paramref name="onExpand"/>, grants the block's character icon and asks the server; on its
+    /// success the block is recorded and <paramref name="onApiExecuted"/> runs. The result is the
+    /// spending gate's (false while it waits for the player, or when no expansion is priced).
+    /// </summary>
+    public static bool Expansion(int expansionId, Chara chara, Action onExpand, Action onApiExecuted)
+    {
+        var cost = GetCurrentExpansion();
+        int coins = FarmUtil.GetExpansionCoin();
+        if (cost == null || coins < 0)
+        {
+            // nothing left to buy: never charge a price that is not there
+            Log.Warning("FarmService.Expansion: no further expansion is priced");
+            return false;
+        }
+        if (IsExpanded(expansionId))
+        {
+            Log.Warning("FarmService.Expansion: block already opened " + expansionId);
+            return false;
+        }
+        int itemCount = cost.item;
+        int itemId = MasterDataManager.Setting.GetIntValue("farm_expansion_item_id");
+        var required = new UiHandler.AllItemCounts { coin = coins };
+        if (itemCount > 0) required.items.Add(itemId, itemCount);
+        return UiHandler.ExecuteUseItemAction(required, UiHandler.ItemUseType.EXPAND_GARDEN, () =>
+        {
+            onExpand?.Invoke();
+            var itemIds = itemCount >= 1 ? new[] { itemId } : null;
+            int[] iconIds = null;
+            if (chara != null && chara.iconId > 0 && ProfileIconListService.AddIcon(chara.iconId, Vector3.Zero, null))
+                iconIds = new[] { chara.iconId };
+            var api = new FarmExpandApi(expansionId) { updatedStatusRaw = UpdatedStatus.Create(itemIds: itemIds, profileIconIds: iconIds) };
+            ApiHandler.SendQueue(api, () =>
+            {
+                if (!IsExpanded(expansionId)) record?.expansion?.Add(expansionId);
+                onApiExecuted?.Invoke();
+                AllQuestService.Progress(NoItemOneTimeQuestType.EXPAND_FARM);
+                var next = GetCurrentExpansion();
+                if (next != null && next.item > 0 && itemCount == 0) AppsFlyerManager.SendShovelEvent();
+            }, null, true);
+        });
+    }
+}
