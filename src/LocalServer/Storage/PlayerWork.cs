@@ -58,12 +58,39 @@ public sealed class PlayerWork : IDisposable
 
     public void Execute(string sql, params (string name, object value)[] args) => Execute(sql, args, -1, null);
 
-    public string GetRecord(string name) =>
-        Scalar("SELECT json FROM records WHERE user_id = $u AND name = $n", ("$u", UserId), ("$n", name)) as string;
+    public string GetRecord(string name) => ReadRecord(UserId, name);
 
-    public void PutRecord(string name, string json) => Execute(
-        "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
-        ("$u", UserId), ("$n", name), ("$j", json));
+    public void PutRecord(string name, string json) => WriteRecord(UserId, name, json);
+
+    readonly Dictionary<(int userId, string name), string> readTexts = new();
+
+    /// <summary>The stored text of a player's record (this player's or another's), or null; remembered for <see cref="WriteRecord"/>.</summary>
+    public string ReadRecord(int userId, string name)
+    {
+        var text = Scalar("SELECT json FROM records WHERE user_id = $u AND name = $n", ("$u", userId), ("$n", name)) as string;
+        readTexts[(userId, name)] = text;
+        return text;
+    }
+
+    /// <summary>
+    /// Writes a record at the commit. A record read through this work is written only if it is still
+    /// the text that was read: when another request changed it meanwhile (a helper writing into
+    /// another player's record), the whole work is refused and nothing is kept.
+    /// </summary>
+    public void WriteRecord(int userId, string name, string json)
+    {
+        static Exception Conflict() => new Wire.ApiRefusal(409, Wire.ServerErrorCode.CONFLICT, "the player's records changed meanwhile");
+        if (!readTexts.TryGetValue((userId, name), out var previous))
+            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
+                ("$u", userId), ("$n", name), ("$j", json));
+        else if (previous == null)
+            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO NOTHING",
+                new (string, object)[] { ("$u", userId), ("$n", name), ("$j", json) }, 1, Conflict);
+        else
+            Execute("UPDATE records SET json = $j WHERE user_id = $u AND name = $n AND json = $old",
+                new (string, object)[] { ("$u", userId), ("$n", name), ("$j", json), ("$old", previous) }, 1, Conflict);
+        readTexts[(userId, name)] = json;
+    }
 
     /// <summary>The player's stored random state, or null before the first draw.</summary>
     public long? GetRandomState()
