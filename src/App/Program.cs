@@ -61,6 +61,9 @@ public static class Program
             {
                 Velmor.Common.GameScenes.Register();
                 Velmor.Common.StartUp.Init();
+                // purchases go to the desktop store, which asks for confirmation in the window
+                Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
+                Velmor.UserData.JewelShopService.Init(new Velmor.Platform.Desktop.DesktopIAPWrapper());
                 SceneManager.LoadScene(Velmor.Common.LogoScene.SceneName);
                 // the boot loader's server selection, while the logo shows
                 StaticRoutines.Start(Velmor.Common.BootLoader.SelectServer());

@@ -51,6 +51,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     /// <summary>The server's clock, Unix milliseconds.</summary>
     public long NowMs() => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
     public MasterDocument Master { get; private set; }
+
+    /// <summary>What the shops sell (the server's shop catalogue).</summary>
+    public ShopCatalogue Shop { get; private set; }
     public AssetCatalogue Assets { get; private set; }
     public int MasterVersion { get; private set; }
     public int AssetVersion { get; private set; }
@@ -131,6 +134,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         Store = new PlayerStore(Options.ResolvedDataFolder);
         var content = Options.ResolvedContentFolder;
         Master = MasterDocument.Load(content, log);
+        Shop = ShopCatalogue.Load(content, log);
         MasterVersion = Store.ResourceVersion("master", Master.Digest);
         Assets = AssetCatalogue.Load(content);
         foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);

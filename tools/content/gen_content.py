@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
-"""Writes the packaged master tables (content/Json/*.json) and the server-only tutorial table
-(content/Json/Server/tutorial.json) from the world described in world_*.py and ui_texts.tsv.
+"""Writes the packaged master tables (content/Json/*.json) and the server-only tutorial and shop
+tables (content/Json/Server/tutorial.json, shop.json) from the world described in world_*.py and ui_texts.tsv.
 
 Run from anywhere:  python3 tools/content/gen_content.py
 Every text key that code uses must be listed in content/localize_keys.txt and have its three
@@ -18,6 +18,7 @@ import world_decos  # noqa: E402
 import world_progress  # noqa: E402
 import world_people  # noqa: E402
 import world_guide  # noqa: E402
+import world_shop  # noqa: E402
 
 ROOT = os.path.normpath(os.path.join(HERE, "..", ".."))
 CONTENT = os.path.join(ROOT, "content")
@@ -119,7 +120,8 @@ def main():
     for row_type, rows in tables.items():
         write(os.path.join(JSON_DIR, resource_name(row_type) + ".json"), table_text(row_type, rows))
     write(os.path.join(JSON_DIR, "Server", "tutorial.json"), table_text("Tutorial", world_guide.tutorial_rows()))
-    print(f"wrote {len(tables)} packaged tables and the server tutorial table to {os.path.relpath(JSON_DIR, ROOT)}")
+    write(os.path.join(JSON_DIR, "Server", "shop.json"), world_shop.shop_text())
+    print(f"wrote {len(tables)} packaged tables and the server tutorial and shop tables to {os.path.relpath(JSON_DIR, ROOT)}")
 
 
 if __name__ == "__main__":

@@ -81,6 +81,9 @@ public partial class PresentDataService
 
     public bool fromShop => receiveType == ReceiveType.FROM_SHOP;
 
+    /// <summary>True once <see cref="Receive"/> has run (a receiver gives its reward once).</summary>
+    public bool Received => received;
+
     /// <summary>Optional; told what was actually received, conversions included.</summary>
     public OnReceivedPresentDataDelegate OnReceivedPresentData { get; private set; }
 

@@ -67,8 +67,9 @@ public static class SyncService
     /// <summary>Hands each part of a sync answer to its service, in a fixed order.</summary>
     internal static void Apply(SyncData data)
     {
-        // the daily shop, the limited shops and the limited jewel packs take their newest ids here
-        // (in that order) as the shop services arrive
+        DailyShopListService.SetSyncData(data.dailyShopData);
+        LimitedShopListService.SetSyncData(data.limitedShopData);
+        JewelShopService.SetSyncData(data.iapLimitedShopData);
         BonusCampaignService.SetSyncData(data.bonusCampaignData);
         RequestEventService.SetSyncData(data.requestEventData);
         VisitorEventService.SetSyncData(data.visitorEventData);

@@ -67,10 +67,12 @@ public static class UserGameDataService
                 return;
             }
             RewardVideosService.entity = value.rewardVideoData;
-            // the daily shop and the limited shops take their records here
+            DailyShopListService.entity = value.dailyShopData;
+            LimitedShopListService.entity = value.limitedShopData;
             LoginBonusService.entity = value.loginBonusData;
             JewelShopService.IsEnabled = value.iapActivationData?.enable ?? false;
-            // then the permanent and the limited jewel packs
+            PermanentPackJewelShopService.entity = value.iapPermanentPackData;
+            LimitedPackJewelShopService.entity = value.iapLimitedShopData;
             BonusCampaignService.SetLoginRecord(value.bonusCampaign);
             RequestEventService.entity = value.requestEventData;
             StoryService.entity = value.storyData;

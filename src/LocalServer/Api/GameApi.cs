@@ -145,7 +145,11 @@ internal sealed class GameApi
 
     ShowUserData1ApiResponse ShowUserData1(ApiCall call, ShowUserData1Api req) => new() { userData1 = call.Player.One };
 
-    ShowUserData2ApiResponse ShowUserData2(ApiCall call, ShowUserData2Api req) => new() { userData2 = call.Player.Two };
+    ShowUserData2ApiResponse ShowUserData2(ApiCall call, ShowUserData2Api req)
+    {
+        ShopRoutes.Refresh(call);
+        return new() { userData2 = call.Player.Two };
+    }
 
     AssetsMetaDataShowApiResponse ShowAssets(ApiCall call, AssetsMetaDataShowApi req) =>
         new() { assetList = server.Assets.ListFor(req.platform, server.BaseUrl) };
@@ -154,6 +158,7 @@ internal sealed class GameApi
 
     SyncApiResponse Sync(ApiCall call, SyncApi req)
     {
+        ShopRoutes.Refresh(call);
         var one = call.Player.One;
         var two = call.Player.Two;
         static SyncLatestIdData Latest(long id) => new() { latestId = (int)Math.Clamp(id, int.MinValue, int.MaxValue) };

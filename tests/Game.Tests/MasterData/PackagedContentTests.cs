@@ -128,6 +128,7 @@ public class PackagedContentTests
         ["box"] = t => JsonUtil.ToJson(JsonUtil.ToObject<BoxRows>(t)),
         ["tips"] = t => JsonUtil.ToJson(JsonUtil.ToObject<TipsRows>(t)),
         ["Server/tutorial"] = t => JsonUtil.ToJson(JsonUtil.ToObject<TutorialRows>(t)),
+        ["Server/shop"] = t => Velmor.LocalServer.Content.ShopCatalogue.Parse(t).Write(),
     };
 
     /// <summary>

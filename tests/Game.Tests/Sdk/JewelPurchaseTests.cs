@@ -8,8 +8,8 @@ using Velmor.Util.IAP;
 namespace Velmor.Game.Tests.Sdk;
 
 // The jewel store's wrapper and processor are process-wide: these tests run with the other
-// player-state tests, one at a time, and put the default wrapper back.
-[Collection("PlayerState")]
+// player-state tests, one at a time, and put the default wrapper and handler back.
+[Collection(Velmor.Game.Tests.Session.SessionCollection.Name)]
 public class JewelPurchaseTests
 {
     [Theory]
@@ -28,11 +28,17 @@ public class JewelPurchaseTests
     sealed class Sender : IReceiptSender
     {
         public readonly List<DebugReceipt> debug = new();
+        public readonly List<AndroidReceipt> android = new();
         public int refuseWith;
 
         public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError) => throw new InvalidOperationException();
 
-        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError) => throw new InvalidOperationException();
+        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            android.Add(receipt);
+            if (refuseWith != 0) onError(refuseWith);
+            else onSucceeded();
+        }
 
         public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError)
         {
@@ -51,8 +57,11 @@ public class JewelPurchaseTests
         public readonly List<(Jewel jewel, IAPLimitedShopData pack, bool retry)> processed = new();
         public readonly Sender sender = new();
 
+        readonly ProcessPurchase original = JewelShopService.dic[1];
+
         public Scope()
         {
+            Velmor.Game.Tests.Session.SessionHarness.Settings(("jewel_upper_limit", 9999));
             JewelShopService.dic[1] = (jewel, pack, pos, retry) =>
             {
                 processed.Add((jewel, pack, retry));
@@ -62,8 +71,9 @@ public class JewelPurchaseTests
 
         public void Dispose()
         {
-            JewelShopService.dic.Remove(1);
+            JewelShopService.dic[1] = original;
             JewelShopService.Init(new IAPKestrin());
+            Velmor.Game.Tests.Session.SessionHarness.Settings(("jewel_upper_limit", 9999));
         }
     }
 
@@ -147,8 +157,12 @@ public class JewelPurchaseTests
         if (outcome == DesktopStoreOutcome.Success)
         {
             Assert.Equal((Row, (IAPLimitedShopData)null, false), scope.processed.Single());
-            var receipt = scope.sender.debug.Single();
-            Assert.Equal(("jewel_100", 1_700_000_000_000L), (receipt.iapId, receipt.timestamp));
+            // the store's signed receipt: it names the order and the product, and its signature holds
+            var receipt = scope.sender.android.Single();
+            Assert.Equal(("jewel_100", purchase.orderId), (receipt.productId, receipt.orderId));
+            var order = DesktopStoreReceipt.Verify(receipt);
+            Assert.Equal(("jewel_100", 1_700_000_000_000L), (order.productId, order.purchaseTime));
+            Assert.Empty(scope.sender.debug);
         }
         else Assert.Empty(scope.processed);
         Assert.False(DesktopStore.Current.Complete(purchase, DesktopStoreOutcome.Success));

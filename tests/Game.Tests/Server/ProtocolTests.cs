@@ -91,7 +91,7 @@ public sealed class ProtocolTests
         Assert.Null(await c.Login("dev"));
         var flags = RawClient.FlagsOf(typeof(IAPJewelDebugApi));
         var answer = await c.Post(flags.Path, RawClient.Seal(JsonUtil.ToJson(new IAPJewelDebugApi { userId = c.UserId }), flags, c.Key), flags);
-        Assert.Equal(501, answer.Status);
+        Assert.Equal(409, answer.Status);      // served in development: a debug receipt without its id is refused
 
         using var http = new HttpClient();
         Assert.Contains("debug=local", await http.GetStringAsync(server.BaseUrl + "/local.ini"));

@@ -58,7 +58,7 @@ public sealed class SessionServicesEndToEndTests : IDisposable
     {
         Login();
         Assert.NotEqual(long.MaxValue, SyncService.requestTime);
-        JewelShopService.IsEnabled = true;
+        JewelShopService.IsEnabled = false;
         SyncData synced = null;
         SyncService.OnSynced += d => synced = d;
 
@@ -66,8 +66,8 @@ public sealed class SessionServicesEndToEndTests : IDisposable
         Assert.Equal(long.MaxValue, SyncService.requestTime);
         h.Pump(() => synced != null, "the sync answer");
         Assert.NotNull(synced.followingUserData);
-        // the local server's jewel store is off, and the answer says so
-        Assert.False(JewelShopService.IsEnabled);
+        // the local server's jewel store sells, and the answer says so
+        Assert.True(JewelShopService.IsEnabled);
         Assert.True(SyncService.requestTime > DateTimeUtil.DeviceUnixTime);
         Assert.Empty(h.CommonErrors);
 

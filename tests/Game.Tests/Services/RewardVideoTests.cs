@@ -71,10 +71,10 @@ public class RewardVideoTests
         Intervals();
         long now = DateTimeUtil.DeviceUnixTime;
         var changes = new List<bool>();
+        OfferWallService.Status = OfferWallService.OWStatus.LOCKED;        // whatever an earlier test left
         OfferWallService.OnAvailableChanged += changes.Add;
         try
         {
-            OfferWallService.Status = OfferWallService.OWStatus.LOCKED;
             RewardVideosService.entity = new RewardVideosData { enabled = true, shop = now - 1_200_000, remainingShopDailyWatchCount = 0 };
             // the timer allows a video, but none is left today
             Assert.Equal(OfferWallService.OWStatus.AVAILABLE, OfferWallService.Status);

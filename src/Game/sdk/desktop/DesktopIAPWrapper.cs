@@ -9,11 +9,12 @@ namespace Velmor.Platform.Desktop;
 
 /// <summary>
 /// A jewel-store purchase wrapper over the simulated store, for desktop play and tests (the
-/// game's default stays <see cref="IAPKestrin"/>; install this one with
+/// game's default stays <see cref="IAPKestrin"/>; the desktop program installs this one with
 /// <c>JewelShopService.Init(new DesktopIAPWrapper())</c>). A purchase waits in
-/// <see cref="DesktopStore"/>; when it succeeds the wrapper finds the product's master row,
-/// calls the store's processor (retry false) and sends a debug receipt through the sender it
-/// returns; onSucceeded follows the sender's success. Failed and cancelled purchases credit nothing.
+/// <see cref="DesktopStore"/> (its confirmation sheet, in the window); when it is paid the wrapper
+/// finds the product's master row, calls the store's processor (retry false) and sends the store's
+/// signed receipt (<see cref="DesktopStoreReceipt"/>, the Android store's form) through the sender
+/// it returns; onSucceeded follows the sender's success. Failed and cancelled purchases credit nothing.
 /// </summary>
 public sealed class DesktopIAPWrapper : IIAPWrapper
 {
@@ -39,18 +40,19 @@ public sealed class DesktopIAPWrapper : IIAPWrapper
         if (row != null)
         {
             purchase.unitPrice = row.price;
-            purchase.unitName = productId;
+            purchase.unitName = MasterDataManager.Localize.GetProductName(row.id);
         }
         purchase.onOutcome = outcome =>
         {
             if (outcome != DesktopStoreOutcome.Success) return;
-            Deliver(productId, limitedShopData, screenPosition, onSucceeded);
+            Deliver(purchase, limitedShopData, screenPosition, onSucceeded);
         };
         DesktopStore.Current.Begin(purchase);
     }
 
-    void Deliver(string productId, IAPLimitedShopData limitedShopData, Vector3 screenPosition, Action onSucceeded)
+    void Deliver(DesktopPurchase purchase, IAPLimitedShopData limitedShopData, Vector3 screenPosition, Action onSucceeded)
     {
+        var productId = purchase.productId;
         var row = findJewel(productId);
         if (row == null)
         {
@@ -64,8 +66,8 @@ public sealed class DesktopIAPWrapper : IIAPWrapper
         }
         var sender = processPurchase(row, limitedShopData, screenPosition, false);
         if (sender == null) return;
-        var receipt = new DebugReceipt { iapId = productId, timestamp = DateTimeUtil.DeviceUnixTime };
-        sender.SendDebugReceipt(receipt, () => onSucceeded?.Invoke(), code =>
+        var receipt = DesktopStoreReceipt.Issue(purchase.orderId, productId, DateTimeUtil.DeviceUnixTime);
+        sender.SendAndroidReceipt(receipt, () => onSucceeded?.Invoke(), code =>
         {
             Log.Warning("Desktop store: the receipt of " + productId + " was refused (" + code + ")");
             return false;

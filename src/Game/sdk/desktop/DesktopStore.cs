@@ -33,8 +33,9 @@ public sealed class DesktopPurchase
 
 /// <summary>
 /// The desktop's simulated platform store. Purchases that the desktop SDK stand-ins start wait
-/// here until a test (or a developer tool) completes them; with <see cref="AutoComplete"/> set
-/// every purchase completes with that outcome at once. Kept per engine world.
+/// here until the player answers their confirmation sheet (<see cref="ConfirmInWindow"/>), or a
+/// test completes them; with <see cref="AutoComplete"/> set every purchase completes with that
+/// outcome at once. Kept per engine world.
 /// </summary>
 public sealed class DesktopStore
 {
@@ -45,6 +46,12 @@ public sealed class DesktopStore
 
     /// <summary>When set, each purchase completes with this outcome as soon as it starts.</summary>
     public DesktopStoreOutcome? AutoComplete;
+
+    /// <summary>
+    /// When set (the desktop program sets it), each purchase that does not complete automatically
+    /// shows its confirmation sheet in the window (<see cref="DesktopStoreSheet"/>), whose answer completes it.
+    /// </summary>
+    public bool ConfirmInWindow;
 
     /// <summary>Raised when a purchase starts (before any automatic completion).</summary>
     public event Action<DesktopPurchase> PurchaseStarted;
@@ -66,6 +73,7 @@ public sealed class DesktopStore
         Log.Info("Desktop store: purchase " + purchase.orderId + " of " + purchase.productId + " started");
         PurchaseStarted?.Invoke(purchase);
         if (AutoComplete is { } outcome) Complete(purchase, outcome);
+        else if (ConfirmInWindow) DesktopStoreSheet.Show(purchase);
         return purchase;
     }
 
