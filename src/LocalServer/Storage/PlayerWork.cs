@@ -15,6 +15,8 @@ public sealed class PlayerWork : IDisposable
     readonly PlayerStore store;
     readonly List<(string sql, (string name, object value)[] args, int expect, Func<Exception> mismatch)> writes = new();
     SqliteConnection reader;
+    SqliteConnection locked;
+    SqliteTransaction transaction;
     bool done;
 
     internal PlayerWork(PlayerStore store, int userId)
@@ -31,11 +33,37 @@ public sealed class PlayerWork : IDisposable
     /// <summary>Called once the commit has succeeded (caches take the stored values here).</summary>
     public event Action AfterCommit;
 
+    /// <summary>
+    /// A command inside a write transaction of this work's own, opened on first use: it holds the
+    /// database's write lock until the request ends (other writes wait), so its reads and writes
+    /// run at once and are committed or rolled back with everything else. Prefer
+    /// <see cref="Scalar"/>, <see cref="Query"/> and <see cref="Execute"/>, which leave the lock to
+    /// the commit.
+    /// </summary>
+    public SqliteCommand Command(string sql, params (string name, object value)[] args)
+    {
+        if (done) throw new InvalidOperationException("the work is finished");
+        if (transaction == null)
+        {
+            reader?.Dispose();
+            reader = null;
+            locked = store.OpenConnection();
+            transaction = locked.BeginTransaction(deferred: false);
+        }
+        return PlayerStore.Command(locked, transaction, sql, args);
+    }
+
+    SqliteCommand ReadCommand(string sql, (string name, object value)[] args)
+    {
+        if (transaction != null) return PlayerStore.Command(locked, transaction, sql, args);
+        reader ??= store.OpenConnection();
+        return PlayerStore.Command(reader, null, sql, args);
+    }
+
     /// <summary>One value read now (null when there is no row).</summary>
     public object Scalar(string sql, params (string name, object value)[] args)
     {
-        reader ??= store.OpenConnection();
-        using var cmd = PlayerStore.Command(reader, null, sql, args);
+        using var cmd = ReadCommand(sql, args);
         var value = cmd.ExecuteScalar();
         return value is DBNull ? null : value;
     }
@@ -43,8 +71,7 @@ public sealed class PlayerWork : IDisposable
     /// <summary>Rows read now, each handed to <paramref name="row"/>.</summary>
     public void Query(string sql, Action<SqliteDataReader> row, params (string name, object value)[] args)
     {
-        reader ??= store.OpenConnection();
-        using var cmd = PlayerStore.Command(reader, null, sql, args);
+        using var cmd = ReadCommand(sql, args);
         using var r = cmd.ExecuteReader();
         while (r.Read()) row(r);
     }
@@ -136,17 +163,26 @@ public sealed class PlayerWork : IDisposable
         done = true;
         reader?.Dispose();
         reader = null;
-        if (writes.Count > 0)
-            await store.WriteBatch((c, t) =>
-            {
-                foreach (var (sql, args, expect, mismatch) in writes)
-                {
-                    using var cmd = PlayerStore.Command(c, t, sql, args);
-                    int n = cmd.ExecuteNonQuery();
-                    if (expect >= 0 && n != expect) throw mismatch?.Invoke() ?? new InvalidOperationException("a write changed " + n + " rows");
-                }
-            }).ConfigureAwait(false);
+        if (transaction != null)
+        {
+            RunWrites(locked, transaction);
+            transaction.Commit();
+        }
+        else if (writes.Count > 0)
+        {
+            await store.WriteBatch(RunWrites).ConfigureAwait(false);
+        }
         AfterCommit?.Invoke();
+    }
+
+    void RunWrites(SqliteConnection c, SqliteTransaction t)
+    {
+        foreach (var (sql, args, expect, mismatch) in writes)
+        {
+            using var cmd = PlayerStore.Command(c, t, sql, args);
+            int n = cmd.ExecuteNonQuery();
+            if (expect >= 0 && n != expect) throw mismatch?.Invoke() ?? new InvalidOperationException("a write changed " + n + " rows");
+        }
     }
 
     public void Dispose()
@@ -155,5 +191,9 @@ public sealed class PlayerWork : IDisposable
         writes.Clear();
         reader?.Dispose();
         reader = null;
+        transaction?.Dispose();
+        transaction = null;
+        locked?.Dispose();
+        locked = null;
     }
 }
