@@ -184,6 +184,34 @@ internal sealed class EventRoutes : IRouteModule
         return new VisitorEventFollowShowApiResponse { statusList = Ranking(call, ev.id, ids) };
     }
 
+    /// <summary>
+    /// The visitor points of collected factory products, added to the standing while the player
+    /// has joined the event held at <paramref name="at"/>: each product's base points plus the
+    /// bonus of the owned bonus sets (the client's rule). Returns the points added (0 outside).
+    /// </summary>
+    public static long AddVisitorPoints(ApiCall call, IEnumerable<int> itemIds, long at)
+    {
+        var data = Visitor(call);
+        var ev = data.visitorEvent;
+        if (ev == null || ev.id <= 0 || !data.status.initialized || at < ev.startTime || at > ev.endTime) return 0;
+        var one = call.Player.One;
+        var costumes = one.costumeList?.ownCostumes ?? new List<int>();
+        var decos = Records.Decos(one).ownDecos;
+        int Owned(int[] cs, int[] ds) => (cs ?? Array.Empty<int>()).Count(costumes.Contains) + (ds ?? Array.Empty<int>()).Count(d => Records.Count(decos, d) > 0);
+        var bonus = ev.bonusInfo ?? new BonusInfo();
+        int percent = VisitorEventRules.Percent(call.Master.SettingInt("visitor_event_effect_a"), call.Master.SettingInt("visitor_event_effect_b"),
+            Owned(bonus.costumeA, bonus.decoA), Owned(bonus.costumeB, bonus.decoB));
+        long points = 0;
+        foreach (var id in itemIds)
+        {
+            int basePoint = call.Master.Item(id)?.visitorPoint ?? 0;
+            points += basePoint + VisitorEventRules.BonusPoint(percent, basePoint);
+        }
+        data.status.point += points;
+        SavePoints(call, ev.id, data.status.point);
+        return points;
+    }
+
     /// <summary>Keeps the player's points where the rankings read them.</summary>
     public static void SavePoints(ApiCall call, int eventId, long point)
     {
