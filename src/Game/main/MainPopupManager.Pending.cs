@@ -71,6 +71,21 @@ public partial class MainPopupManager
 
     public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
+    // the popups the HUD's buttons open
+    public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
+
+    public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
+
+    public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
+
+    public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
+
+    public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
+
+    public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
+
+    public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
+
     static UiPopupBase Pending(string method)
     {
         NotAvailable(method);
