@@ -4,6 +4,7 @@ using Velmor.Engine;
 using Velmor.Master;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ActionImpl;
+using Velmor.Rules;
 
 namespace Velmor.UserData;
 
@@ -34,6 +35,9 @@ public abstract class SellItemService
     /// <summary>Credits the exchange; false when it cannot be credited (nothing changed then).</summary>
     public abstract bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition);
 
+    /// <summary>Coupons per boost item sold ("special_item_coupon").</summary>
+    protected virtual int CouponRate => MasterDataManager.Setting.GetIntValue(SellItemServiceFactory.CouponRateSettingKey);
+
     /// <summary>The item ids whose counts the sale's client-state digest records.</summary>
     public virtual int[] UpdatedStatusItemIds => new[] { ItemId };
 
@@ -44,10 +48,10 @@ public abstract class SellItemService
     /// </summary>
     public bool SellItem(int sellItemNum, Vector3? screenPosition = null)
     {
-        int owned = ItemListService.CountItem(ItemId);
-        if (!SellRates.CanSell(owned, sellItemNum))
+        var check = Selling.Check(item, ItemListService.CountItem(ItemId), sellItemNum, CouponRate);
+        if (!check.IsOk)
         {
-            Log.Warning(string.Format("SellItemService: cannot sell {0} of item {1} (owned {2})", sellItemNum, ItemId, owned));
+            Log.Warning("SellItemService: " + check.Reason);
             return false;
         }
         int exchange = ConvertToExchangeItemNum(sellItemNum);
@@ -66,8 +70,11 @@ public abstract class SellItemService
 /// <summary>Makes the seller of an item: train coupons for boost items (type 3), coins for every other item.</summary>
 public static class SellItemServiceFactory
 {
+    /// <summary>Master setting: train coupons per boost item sold.</summary>
+    public const string CouponRateSettingKey = "special_item_coupon";
+
     public static SellItemService Create(Item item) =>
-        item?.type == SellRates.SPECIAL_ITEM_TYPE ? new SellSpecialItemService(item) : new SellProductItemService(item);
+        Selling.SellsForCoupons(item) ? new SellSpecialItemService(item) : new SellProductItemService(item);
 
     /// <summary>Sells for the item's order coins each; coins beyond the ceiling are lost, the sale still happens.</summary>
     public sealed class SellProductItemService : SellItemService
@@ -78,7 +85,7 @@ public static class SellItemServiceFactory
 
         public override Sprite GetExchangeItemSprite() => SpriteManager.Instance?.itemCoinOutline?.sprite;
 
-        public override int ConvertToExchangeItemNum(int sellItemNum) => SellRates.ProductCoins(item, sellItemNum);
+        public override int ConvertToExchangeItemNum(int sellItemNum) => (int)Math.Min(int.MaxValue, Selling.Proceeds(item, sellItemNum, 0));
 
         public override bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition)
         {
@@ -95,30 +102,18 @@ public static class SellItemServiceFactory
 
         public SellSpecialItemService(Item item) : base(item)
         {
-            specialItemCoupon = SellRates.CouponRate(MasterDataManager.Setting);
+            specialItemCoupon = MasterDataManager.Setting.GetIntValue(CouponRateSettingKey);
         }
 
         public override Sprite GetExchangeItemSprite() => SpriteManager.Instance?.GetItemSprite(TrainItemServiceBase.CouponItemId, true);
 
-        public override int ConvertToExchangeItemNum(int sellItemNum) => SellRates.SpecialCoupons(specialItemCoupon, sellItemNum);
+        public override int ConvertToExchangeItemNum(int sellItemNum) => (int)Math.Min(int.MaxValue, Selling.Proceeds(item, sellItemNum, specialItemCoupon));
+
+        protected override int CouponRate => specialItemCoupon;
 
         public override bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition) =>
             ItemListService.AddItem(TrainItemServiceBase.CouponItemId, exchangeItemNum, screenPosition, false);
 
         public override int[] UpdatedStatusItemIds => new[] { ItemId, TrainItemServiceBase.CouponItemId };
     }
-}
-
-// The exchange rates of a sale (until the shared sale rule takes their place).
-internal static class SellRates
-{
-    public const int SPECIAL_ITEM_TYPE = 3;
-
-    public static bool CanSell(int owned, int count) => count >= 1 && count <= owned;
-
-    public static int ProductCoins(Item item, int count) => (int)Math.Clamp((long)item.orderCoin * count, 0, int.MaxValue);
-
-    public static int CouponRate(SettingManager settings) => settings.GetIntValue("special_item_coupon");
-
-    public static int SpecialCoupons(int rate, int count) => (int)Math.Clamp((long)rate * count, 0, int.MaxValue);
 }

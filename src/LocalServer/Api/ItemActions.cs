@@ -22,10 +22,10 @@ internal sealed class ItemActions : IBatchModule
         foreach (var (id, count) in a.soldItems)
         {
             var item = call.Master.Item(id) ?? throw Refuse.Rule("unknown item " + id);
-            if (count < 1) throw Refuse.Rule("a sale of " + count + " of item " + id);
-            if (!Stock.IsWarehouseItem(item)) throw Refuse.Rule("item " + id + " cannot be sold");
-            long proceeds = Selling.Proceeds(item, count, call.Master.SettingInt("special_item_coupon"));
-            if (proceeds > int.MaxValue) throw Refuse.Rule("a sale too large");
+            int rate = call.Master.SettingInt("special_item_coupon");
+            var check = Selling.Check(item, Stock.Count(economy.Items, id), count, rate);
+            if (!check.IsOk) throw Refuse.Rule(check.Reason);
+            long proceeds = Selling.Proceeds(item, count, rate);
             ids.Add(id);
             if (Selling.SellsForCoupons(item))
             {

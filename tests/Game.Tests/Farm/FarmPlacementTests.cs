@@ -1,0 +1,256 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Game.Tests.Session;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Net.Api.ActionImpl;
+using Velmor.UserData;
+
+namespace Velmor.Game.Tests.Farm;
+
+[Collection(SessionCollection.Name)]
+public class FarmPlacementTests
+{
+    const int Fence = 4001000;      // 1 x 1
+    const int Bench = 4002002;      // 2 x 2
+
+    static DecoPopupService.PlacingDeco Entry(int decoId, int unused = 0) => new() { deco = FarmRig.Row(decoId), unusedNum = unused };
+
+    [Theory]
+    // a 2 x 2 copy against the farmhouse (6 x 6 at (46, 40)) and a field (2 x 2 at (44, 50))
+    [InlineData(46, 47, true)]      // open ground between the house and the fields
+    [InlineData(44, 38, true)]      // touches the farmhouse's corner edge to edge
+    [InlineData(45, 40, false)]     // one tile onto the farmhouse
+    [InlineData(51, 45, false)]     // inside its last row and column
+    [InlineData(52, 46, true)]      // just beyond it
+    [InlineData(43, 49, false)]     // overlaps the field at (44, 50) by one tile
+    [InlineData(42, 50, true)]      // beside the field
+    public void A_new_copy_shows_whether_its_spot_is_free_after_the_next_physics_step(int x, int y, bool free)
+    {
+        using var rig = new FarmRig();
+        rig.Controller.PlacingDecoObject(Entry(Bench), new GridPos(60, 60));
+        var copy = rig.Controller.MoveDeco;
+        Assert.Equal(FarmEventMode.DECO_MOVE, rig.Controller.Mode);
+        Assert.Equal(FarmPanelKind.DecoMove, FarmPanels.GetUiObject()?.Kind);
+        copy.SetTempGridPos(new GridPos(x, y));
+        rig.Step(3);
+        Assert.Equal(free, copy.SelectTile.IsSetPossible());
+        Assert.Equal(free, ((FarmPanels.RecordPanel)FarmPanels.GetUiObject()).ConfirmEnabled);
+    }
+
+    [Fact]
+    public void Confirming_a_bought_copy_places_it_queues_its_action_and_offers_the_next_copy()
+    {
+        using var rig = new FarmRig(edit: one => one.coreData.coin = 10_000);
+        int tiles = FarmService.tileData.Count;
+        rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(30, 30));
+        var first = rig.Controller.MoveDeco;
+        rig.Step(3);
+        rig.Controller.ConfirmDecoPosition();
+        Assert.True(first.IsSetParentTile());
+        Assert.Equal(new GridPos(30, 30), first.GridPosition);
+        Assert.Equal(tiles + 1, FarmService.tileData.Count);
+        Assert.Equal(1, DecoListService.CountDeco(Fence));
+        Assert.Equal(10_000 - FarmRig.Row(Fence).priceCoin, CoreDataService.coin);
+        // a bought series goes on: the next copy steps back toward the screen's centre (47, 47)
+        var next = rig.Controller.MoveDeco;
+        Assert.NotNull(next);
+        Assert.NotSame(first, next);
+        Assert.Equal(new GridPos(30, 31), next.TempGridPos);
+        rig.Controller.CancelDecoMove();
+        Assert.Null(rig.Controller.MoveDeco);
+        Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
+        Assert.DoesNotContain(next, rig.Controller.DecoList);
+    }
+
+    [Fact]
+    public void Moving_flipping_cancelling_and_storing_a_placed_decoration()
+    {
+        using var rig = new FarmRig(edit: one =>
+        {
+            one.decoList.ownDecos[Bench] = 1;
+            one.farmData.tiles.Add(new TileData { x = 30, y = 30, decoId = Bench });
+        });
+        var bench = rig.Deco(Bench);
+        rig.Controller.SetMoveDeco(bench, false, null);
+        rig.Controller.FlipMoveDeco();
+        bench.SetTempGridPos(new GridPos(33, 34));
+        rig.Controller.CancelDecoMove();
+        Assert.Equal((new GridPos(30, 30), false), (bench.TempGridPos, bench.Flip));
+
+        rig.Controller.SetMoveDeco(bench, false, null);
+        rig.Controller.FlipMoveDeco();
+        bench.SetTempGridPos(new GridPos(33, 34));
+        rig.Step(2);
+        rig.Controller.ConfirmDecoPosition();
+        var tile = FarmService.tileData.Single(t => t.decoId == Bench);
+        Assert.Equal((33, 34, true), (tile.x, tile.y, tile.flip));
+        Assert.Equal(GridCalculator.GetSortingOrder(new GridPos(33, 34), 2), bench.sortingOrder);
+
+        int removed = 0;
+        Action<int, Vector3> onRemoved = (id, _) => removed = id;
+        FarmService.OnDecoRemoved += onRemoved;
+        try
+        {
+            rig.Controller.SetMoveDeco(bench, false, null);
+            rig.Controller.StoreDeco();
+        }
+        finally { FarmService.OnDecoRemoved -= onRemoved; }
+        rig.Step(2);
+        Assert.Equal(Bench, removed);
+        Assert.Empty(FarmService.tileData.Where(t => t.decoId == Bench));
+        Assert.Equal(1, DecoListService.CountDeco(Bench));
+        Assert.True(bench == null);
+        // a later placement of the stored copy is free
+        int coins = CoreDataService.coin;
+        Assert.True(FarmService.Add(35, 35, Bench, false, null));
+        Assert.Equal(coins, CoreDataService.coin);
+    }
+
+    [Fact]
+    public void The_decoration_limit_refuses_a_new_copy_and_drops_it()
+    {
+        using var rig = new FarmRig(edit: one =>
+        {
+            one.coreData.coin = 10_000;
+            one.decoList.ownDecos[Fence] = 3;
+            for (int i = 0; i < 3; i++) one.farmData.tiles.Add(new TileData { x = 20 + i, y = 20, decoId = Fence });
+        });
+        SessionHarness.Settings(("deco_upper_limit", 3));
+        string shown = null;
+        FarmRoutes.ShowTextPopupFromKey = (key, _) => shown = key;
+        rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(30, 30));
+        var copy = rig.Controller.MoveDeco;
+        rig.Controller.ConfirmDecoPosition();
+        rig.Step(2);
+        Assert.Equal("common_upper_limit_error_deco", shown);
+        Assert.True(copy == null);
+        Assert.Equal(3, FarmService.tileData.Count(t => t.decoId == Fence));
+        Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class FarmTouchAndCameraTests
+{
+    [Fact]
+    public void A_long_tap_on_a_decoration_picks_it_up_a_tap_on_the_ground_centres_it_and_the_back_key_cancels()
+    {
+        using var rig = new FarmRig();
+        var house = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
+        var at = rig.Screen(new GridPos(47, 41));
+        rig.Driver.Input.PointerDown(-1, at.X, at.Y);
+        rig.Step(40);    // past the long-tap start: the gauge
+        Assert.Equal(FarmPanelKind.LongTap, FarmPanels.GetUiObject()?.Kind);
+        rig.Step(80);    // past its end: the move starts
+        Assert.Same(house, rig.Controller.MoveDeco);
+        Assert.Equal(FarmEventMode.DECO_MOVE, rig.Controller.Mode);
+        rig.Driver.Input.PointerUp(-1, at.X, at.Y);
+        rig.Step();
+        // a tap on empty ground centres it there (6 x 6: anchor = tile - (3, 3))
+        rig.Tap(rig.Screen(new GridPos(44, 47)));
+        rig.Step(2);
+        Assert.Equal(new GridPos(41, 44), house.TempGridPos);
+        Assert.True(FarmService.tileData.Any(t => t.decoId == house.DecoId && t.x == 46 && t.y == 40));
+        // the back key's reset cancels it
+        Assert.True(rig.Farm.FarmReset());
+        Assert.Equal(new GridPos(46, 40), house.TempGridPos);
+        Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
+        Assert.False(rig.Farm.FarmReset());
+    }
+
+    [Fact]
+    public void The_edit_mode_picks_up_a_tapped_decoration_and_returns_to_edit_after_the_move()
+    {
+        using var rig = new FarmRig();
+        FarmPanels.CreateEditFarmUi();
+        Assert.Equal(FarmEventMode.EDIT_FARM, rig.Controller.Mode);
+        rig.Tap(rig.Screen(new GridPos(47, 41)));
+        Assert.Equal(FarmEventMode.DECO_MOVE, rig.Controller.Mode);
+        rig.Controller.CancelDecoMove();
+        Assert.Equal(FarmEventMode.EDIT_FARM, rig.Controller.Mode);
+        Assert.Equal(FarmPanelKind.EditFarm, FarmPanels.GetUiObject()?.Kind);
+        Assert.True(rig.Controller.Cancel());
+        Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
+    }
+
+    [Fact]
+    public void A_drag_pans_the_farm_with_the_finger_and_glides_after_release()
+    {
+        using var rig = new FarmRig();
+        var before = rig.Camera.CameraFollowPos;
+        rig.Drag(new Vector2(640, 360), new Vector2(540, 360), steps: 5);
+        var after = rig.Camera.CameraFollowPos;
+        Assert.InRange(after.X - before.X, 99f, 140f);     // the farm sticks to the finger, then glides on
+        rig.Step(120);
+        var settled = rig.Camera.CameraFollowPos;
+        rig.Step(30);
+        Assert.Equal(settled, rig.Camera.CameraFollowPos);  // the glide has ended
+        Assert.True(Math.Abs(rig.Camera.DragVelocity.X) <= 0.1f);
+    }
+
+    [Fact]
+    public void The_view_stays_inside_the_farm_however_far_it_is_dragged()
+    {
+        using var rig = new FarmRig();
+        for (int i = 0; i < 12; i++) rig.Drag(new Vector2(1200, 360), new Vector2(40, 360), steps: 2);
+        rig.Step(200);
+        var cam = FarmManager.FarmCamera;
+        float halfW = cam.orthographicSize * cam.aspect;
+        Assert.InRange(cam.transform.position.X + halfW, 5990f, 6000.5f);
+        Assert.Equal(cam.transform.position.X, rig.Camera.CameraFollowPos.X, 1);
+    }
+
+    [Theory]
+    [InlineData(1, true)]     // wheel up zooms in, down to the smallest size
+    [InlineData(-1, false)]
+    public void The_wheel_zooms_about_the_pointer_within_the_zoom_range(int direction, bool zoomIn)
+    {
+        using var rig = new FarmRig();
+        Assert.Equal(360f, rig.Camera.DefaultCameraSize);
+        Assert.Equal(360f / 1.33f, rig.Camera.MinCameraSize, 2);
+        var pointer = new Vector2(900, 500);
+        var under = rig.Camera.ScreenToWorldPosition(pointer);
+        for (int i = 0; i < 60; i++)
+        {
+            rig.Driver.Input.PointerMove(-1, pointer.X, pointer.Y);
+            rig.Driver.Input.Scroll(0, direction);
+            rig.Step();
+        }
+        float size = rig.Camera.CameraSize;
+        Assert.Equal(zoomIn ? rig.Camera.MinCameraSize : rig.Camera.MaxCameraSize, size, 1);
+        if (zoomIn)
+        {
+            var now = rig.Camera.ScreenToWorldPosition(pointer);
+            Assert.InRange(Vector2.Distance(under, now), 0f, 2f);
+        }
+    }
+
+    [Fact]
+    public void Two_fingers_pinch_the_zoom_and_never_leave_its_range()
+    {
+        using var rig = new FarmRig();
+        var input = rig.Driver.Input;
+        input.PointerDown(0, 600, 360);
+        input.PointerDown(1, 680, 360);
+        rig.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            input.PointerMove(0, 600 - i * 20, 360);
+            input.PointerMove(1, 680 + i * 20, 360);
+            rig.Step();
+        }
+        Assert.Equal(rig.Camera.MinCameraSize, rig.Camera.CameraSize, 1);
+        for (int i = 19; i >= -1; i--)
+        {
+            input.PointerMove(0, 600 - i * 20, 360);
+            input.PointerMove(1, 680 + i * 20, 360);
+            rig.Step();
+        }
+        Assert.InRange(rig.Camera.CameraSize, rig.Camera.MinCameraSize, rig.Camera.MaxCameraSize);
+        Assert.True(rig.Camera.CameraSize > 360f);
+        input.PointerUp(0, 620, 360);
+        input.PointerUp(1, 660, 360);
+        rig.Step();
+    }
+}
