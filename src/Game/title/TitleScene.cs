@@ -329,14 +329,8 @@ public class TitleScene : OndraBehaviour
         if (id > 0) userIdText.text = "ID: " + UserIdFormat(id);
     }
 
-    /// <summary>A user id in blocks of three digits ("123 456").</summary>
-    public static string UserIdFormat(int id)
-    {
-        var digits = id.ToString(CultureInfo.InvariantCulture);
-        var parts = new List<string>();
-        for (int end = digits.Length; end > 0; end -= 3) parts.Insert(0, digits.Substring(Math.Max(0, end - 3), Math.Min(3, end)));
-        return string.Join(" ", parts);
-    }
+    /// <summary>A user id in blocks of three digits from the left ("100-001", "123-4").</summary>
+    public static string UserIdFormat(int id) => UserIdBlocks.Format(id);
 
     /// <summary>The result of a device transfer made from the title menu.</summary>
     public void ModelChanged(bool success, ApiResponseError error)

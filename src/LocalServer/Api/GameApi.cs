@@ -174,7 +174,7 @@ internal sealed class GameApi
             visitorEventData = Latest(two?.visitorEventData?.visitorEvent?.id ?? 0),
             iapActivationData = two?.iapActivationData ?? new IAPActivationData(),
             farmLikeData = one?.farmLikeData ?? new FarmLikeData(),
-            helpedTrainData = new SyncHelpedTrainData { latestIndexes = Array.Empty<int>() },
+            helpedTrainData = new SyncHelpedTrainData { latestIndexes = StationRoutes.HelpedTrainIndexes(one) },
             followingUserData = one?.followingUserData ?? new FollowingUserData(),
         };
         return new SyncApiResponse { syncData = data };

@@ -50,6 +50,12 @@ internal sealed class StationRoutes : IRouteModule
         return one.stationData;
     }
 
+    /// <summary>The sync's helped trains: waiting trains with a slot another player loaded that is not thanked yet.</summary>
+    public static int[] HelpedTrainIndexes(UserData1 one) =>
+        (one?.stationData?.trains ?? new List<TrainData>())
+            .Where(t => t != null && t.arrivalTime == 0 && (t.items?.Any(s => s != null && s.helpCompleted && !s.loaded) ?? false))
+            .Select(t => t.index).ToArray();
+
     static TrainData Train(StationData station, int index) => station.trains.FirstOrDefault(t => t != null && t.index == index);
 
     static TrainData CompletedTrain(UserData1 one, int index)
