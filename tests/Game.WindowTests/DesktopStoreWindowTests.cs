@@ -24,9 +24,9 @@ public class DesktopStoreWindowTests
         });
         var sheet = Assert.Single(DesktopStoreSheet.Open);
         Assert.Equal(("Store", "Buy Festival pack for 1200 TWD?"), (sheet.title.text, sheet.message.text));
-        w.Step(3);
-
-        var shot = w.Capture("desktop_store_sheet");
+        // a window just opened may show black for its first frames
+        Shot shot = null;
+        w.StepUntil(() => (shot = w.Capture("desktop_store_sheet")).At(640, 420).r > 0.8f, 60);
         // the panel in the middle, its buttons and text; the dimmed cover darkens the corner
         var middle = shot.At(640, 420);
         Assert.True(middle.r > 0.8f && middle.g > 0.8f, "panel " + middle);
