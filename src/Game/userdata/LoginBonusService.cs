@@ -1,4 +1,5 @@
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 using Velmor.Util.Language;
 
@@ -24,28 +25,16 @@ public static class LoginBonusService
         _entity?.loginBonuses?.Where(b => b != null && IsUnreceived(b)).ToArray() ?? Array.Empty<LoginBonus>();
 
     /// <summary>Within the campaign (both ends included), a day left, and the daily reset passed.</summary>
-    public static bool IsUnreceived(LoginBonus loginBonus)
-    {
-        if (loginBonus == null) return false;
-        long now = DateTimeUtil.DeviceUnixTime;
-        if (now < loginBonus.startTime || now > loginBonus.endTime) return false;
-        if (loginBonus.receivedCount >= (loginBonus.loginBonusItems?.Length ?? 0)) return false;
-        return CanReceved(loginBonus);
-    }
+    public static bool IsUnreceived(LoginBonus loginBonus) =>
+        loginBonus != null && LoginBonusRules.CanClaim(loginBonus.startTime, loginBonus.endTime, loginBonus.receivedCount,
+            loginBonus.loginBonusItems?.Length ?? 0, loginBonus.lastReceivedAt, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>
     /// Whether the first daily reset after the last claim has passed. The reset is the time of
     /// day of the campaign's start, in UTC; a campaign never claimed passes at once.
     /// </summary>
-    public static bool CanReceved(LoginBonus loginBonus)
-    {
-        var last = DateTimeUtil.ToDateTime(loginBonus.lastReceivedAt);
-        var now = DateTimeUtil.ToDateTime(DateTimeUtil.DeviceUnixTime);
-        var start = DateTimeUtil.ToDateTime(loginBonus.startTime);
-        var reset = last.Date.Add(new TimeSpan(start.Hour, start.Minute, start.Second));
-        if (last >= reset) reset = reset.AddDays(1);
-        return reset <= now;
-    }
+    public static bool CanReceved(LoginBonus loginBonus) =>
+        LoginBonusRules.NextDayOpen(loginBonus.lastReceivedAt, loginBonus.startTime, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>Claims day <paramref name="count"/> of campaign <paramref name="id"/>; <paramref name="onError"/> hears a failure first.</summary>
     public static void ReceiveLoginBonus(int count, int id, Action onExcute, Func<int, bool> onError) =>

@@ -139,6 +139,7 @@ internal sealed class GameApi
     {
         using (var mark = call.Player.Work.Command("UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", call.Now), ("$id", call.UserId)))
             mark.ExecuteNonQuery();
+        WorldSetup.OnLogin(call);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 
@@ -159,6 +160,7 @@ internal sealed class GameApi
 
     SyncApiResponse Sync(ApiCall call, SyncApi req)
     {
+        SocialRoutes.RefreshSocialRecords(call);
         ShopRoutes.Refresh(call);
         var one = call.Player.One;
         var two = call.Player.Two;
@@ -170,8 +172,9 @@ internal sealed class GameApi
             limitedShopData = Latest(two?.limitedShopData?.latestId ?? 0),
             iapLimitedShopData = Latest(two?.iapLimitedShopData?.latestId ?? 0),
             bonusCampaignData = Latest(two?.bonusCampaign?.id ?? 0),
-            requestEventData = Latest(two?.requestEventData?.requestEvent?.id ?? 0),
-            visitorEventData = Latest(two?.visitorEventData?.visitorEvent?.id ?? 0),
+            // the events the server runs now: a different id makes the client fetch the new one
+            requestEventData = Latest(server.World.requestEvent is { } re && re.endTime >= call.Now ? re.id : 0),
+            visitorEventData = Latest(server.World.visitorEvent?.id ?? 0),
             iapActivationData = two?.iapActivationData ?? new IAPActivationData(),
             farmLikeData = one?.farmLikeData ?? new FarmLikeData(),
             helpedTrainData = new SyncHelpedTrainData { latestIndexes = StationRoutes.HelpedTrainIndexes(one) },

@@ -95,6 +95,19 @@ public sealed class MainRig : IDisposable
         return scene;
     }
 
+    /// <summary>Steps frames until the condition holds, for answers that come from sockets (bounded in real time).</summary>
+    public bool Pump(Func<bool> done, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Driver.Step(Driver.FrameDelta);
+            if (!done()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public string ActiveScene => SceneManager.GetActiveScene().name;
 
     public PopupManager Popups => MainScene.GetMainPopupManager().popupManager;

@@ -63,7 +63,7 @@ public class EventServicesTests
     [InlineData(0, new[] { 14, 8, 5, 3, 2, 0 })]
     public void ARequestsPointsFollowItsPlaceAndTheCostumes(int costumes, int[] byPlace)
     {
-        Assert.Equal(byPlace, Enumerable.Range(0, 6).Select(i => RequestEventService.CharaPoint(i, costumes)));
+        Assert.Equal(byPlace, Enumerable.Range(0, 6).Select(i => Velmor.Rules.RequestEventRules.CharaPoint(i, costumes)));
     }
 
     [Fact]
@@ -205,7 +205,7 @@ public class EventServicesTests
     [InlineData(5, 0, 1)]
     [InlineData(150, 10, 15)]
     public void TheVisitorBonusIsTruncatedButAtLeastOne(int percent, int basePoints, int bonus) =>
-        Assert.Equal(bonus, VisitorEventService.BonusPoint(percent, basePoints));
+        Assert.Equal(bonus, Velmor.Rules.VisitorEventRules.BonusPoint(percent, basePoints));
 
     [Fact]
     public void TheEndIsAnnouncedOnceAndNotAfterALoginPastIt()
