@@ -183,6 +183,7 @@ internal sealed class StationRoutes : IRouteModule
     {
         call.CheckTime(req.updatedAt, "the help load");
         Refuse.Unless(req.targetUserId != call.UserId, "a player cannot help their own train");
+        Refuse.Unless(Station(call.Player.One).station.unlocked, "a visited station opens only once the own station is completed");
         var owner = OtherPlayer.Read(call, req.targetUserId) ?? throw Refuse.Rule("no player " + req.targetUserId);
         var train = CompletedTrain(owner, req.trainIndex);
         var slot = OpenSlot(train, req.itemIndex);
@@ -251,17 +252,13 @@ internal static class OtherPlayer
 {
     public static UserData1 Read(ApiCall call, int userId)
     {
-        using var cmd = call.Player.Work.Command("SELECT json FROM records WHERE user_id = $u AND name = $n",
-            ("$u", userId), ("$n", PlayerState.UserData1Record));
-        var text = cmd.ExecuteScalar() as string;
+        var text = call.Player.Work.ReadRecord(userId, PlayerState.UserData1Record);
         return text == null ? null : JsonUtil.ToObject<UserData1>(text);
     }
 
     public static void Write(ApiCall call, int userId, UserData1 one)
     {
-        using var cmd = call.Player.Work.Command(
-            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
-            ("$u", userId), ("$n", PlayerState.UserData1Record), ("$j", JsonUtil.ToJson(one)));
-        cmd.ExecuteNonQuery();
+        // written only if the helped player's record is still the one read (else the help is refused whole)
+        call.Player.Work.WriteRecord(userId, PlayerState.UserData1Record, JsonUtil.ToJson(one));
     }
 }
