@@ -1,4 +1,3 @@
-using Microsoft.Data.Sqlite;
 using System.Security.Cryptography;
 using System.Text;
 using Velmor.LocalServer.Storage;
@@ -137,20 +136,19 @@ ON CONFLICT(address, platform) DO UPDATE SET user_id = excluded.user_id, expires
         if (string.IsNullOrEmpty(account)) return;
         store.WriteNow((c, t) =>
         {
-            SqliteCommand Command(string sql, params (string name, object value)[] args) => PlayerStore.Command(c, t, sql, args);
-            using (var create = Command(Table)) create.ExecuteNonQuery();
+            using (var create = PlayerStore.Command(c, t, Table)) create.ExecuteNonQuery();
             int userId = 0;
-            using (var find = Command("SELECT user_id FROM transfer_handovers WHERE address = $a AND platform = $p AND expires_at >= $now",
+            using (var find = PlayerStore.Command(c, t, "SELECT user_id FROM transfer_handovers WHERE address = $a AND platform = $p AND expires_at >= $now",
                        ("$a", address ?? ""), ("$p", platform), ("$now", now)))
             using (var r = find.ExecuteReader())
                 if (r.Read()) userId = r.GetInt32(0);
-            using (var used = Command("DELETE FROM transfer_handovers WHERE address = $a AND platform = $p", ("$a", address ?? ""), ("$p", platform)))
+            using (var used = PlayerStore.Command(c, t, "DELETE FROM transfer_handovers WHERE address = $a AND platform = $p", ("$a", address ?? ""), ("$p", platform)))
                 used.ExecuteNonQuery();
             if (userId == 0) return 0;
-            using (var free = Command("UPDATE users SET account = NULL WHERE provider_id = $pi AND channel_id = $c AND account = $acc AND id <> $id",
+            using (var free = PlayerStore.Command(c, t, "UPDATE users SET account = NULL WHERE provider_id = $pi AND channel_id = $c AND account = $acc AND id <> $id",
                        ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$id", userId)))
                 free.ExecuteNonQuery();
-            using (var bind = Command("UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
+            using (var bind = PlayerStore.Command(c, t, "UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
                        ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$tk", tokenHash), ("$id", userId)))
                 bind.ExecuteNonQuery();
             return userId;
