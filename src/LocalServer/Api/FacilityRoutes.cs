@@ -21,6 +21,7 @@ internal sealed class FacilityRoutes : IRouteModule
         routes.Add<ProductionFacilityShortenApi, ProductionFacilityShortenApiResponse>(Shorten);
         routes.Add<ProductionFacilityShortenByVideoApi, ProductionFacilityShortenApiResponse>(ShortenByVideo);
         routes.Add<ProductionAnimalExpandApi, SessionResponse>(AnimalSlot);
+        routes.Add<ProductionFactoryExpandApi, SessionResponse>(FactorySlot);
         routes.Add<WarehouseExpandApi, WarehouseExpandApiResponse>(Warehouse);
         routes.Add<SpecialItemUseApi, SpecialItemUseApiResponse>(UseSpecialItem);
     }
@@ -82,6 +83,19 @@ internal sealed class FacilityRoutes : IRouteModule
         int price = Production.NextSlotPrice(row, data.slotExpansionCount);
         Refuse.Unless(price >= 0, "animal facility " + req.facilityId + " has no slot left to buy");
         new Economy(call).Pay(price, null, "an animal slot");
+        data.slotExpansionCount++;
+        (data.slots ??= new List<FacilitySlotData>()).Add(new FacilitySlotData());
+        return new SessionResponse();
+    }
+
+    /// <summary>"factories/expand": one more queue place of a built factory for its jewel price.</summary>
+    static SessionResponse FactorySlot(ApiCall call, ProductionFactoryExpandApi req)
+    {
+        var (data, row) = FieldActions.OwnedOfType(call, req.facilityId, ProductionActions.FactoryType, "factory");
+        Refuse.Unless(data.buildCompleted, "factory " + req.facilityId + " is not built yet");
+        int price = Production.NextSlotPrice(row, data.slotExpansionCount);
+        Refuse.Unless(price >= 0, "factory " + req.facilityId + " has no place left to buy");
+        new Economy(call).UseJewel(price, "a factory place");
         data.slotExpansionCount++;
         (data.slots ??= new List<FacilitySlotData>()).Add(new FacilitySlotData());
         return new SessionResponse();

@@ -22,6 +22,7 @@ internal sealed class ProfileRoutes : IRouteModule
         routes.Add<FarmPrivateApi, SessionResponse>(Private);
         routes.Add<IconUpdateApi, SessionResponse>(Icon);
         routes.Add<IconCheckApi, SessionResponse>(IconCheck);
+        routes.Add<NicknameUpdateApi, SessionResponse>(Nickname);
         routes.Add<NicknameCheckApi, SessionResponse>(NicknameCheck);
         routes.Add<CostumeUpdateApi, SessionResponse>(Costumes);
         routes.Add<CostumeCheckApi, SessionResponse>(CostumeCheck);
@@ -52,6 +53,15 @@ internal sealed class ProfileRoutes : IRouteModule
         var one = call.Player.One;
         Refuse.Unless(one.iconList?.ownIcons?.Contains(req.iconId) == true, "profile icon " + req.iconId + " is not owned");
         Records.Core(one).icon = req.iconId;
+        return new SessionResponse();
+    }
+
+    /// <summary>"nickname/update": an owned nickname becomes the player's.</summary>
+    static SessionResponse Nickname(ApiCall call, NicknameUpdateApi req)
+    {
+        var one = call.Player.One;
+        Refuse.Unless(one.nicknameList?.ownNicknames?.Contains(req.nicknameId) == true, "nickname " + req.nicknameId + " is not owned");
+        Records.Core(one).nickname = req.nicknameId;
         return new SessionResponse();
     }
 

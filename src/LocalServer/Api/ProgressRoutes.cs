@@ -273,8 +273,8 @@ internal sealed class ProgressRoutes : IRouteModule
         var shares = new[] { box.normal, box.rare, box.sr, box.ur };
         for (int n = 0; n < box.recipeNum; n++)
         {
-            int rarity = call.Player.Random.PickWeighted(shares);
-            if (rarity < 0 || !byRarity.TryGetValue(rarity, out var pool) || pool.Count == 0)
+            int rarity = call.Player.Random.PickWeighted(shares) + 1;   // rarities 1 (normal) to 4
+            if (rarity < 1 || !byRarity.TryGetValue(rarity, out var pool) || pool.Count == 0)
                 pool = byRarity.Values.FirstOrDefault(p => p.Count > 0);
             if (pool == null) break;
             int id = pool[call.Player.Random.Next(pool.Count)].id;
