@@ -134,23 +134,24 @@ ON CONFLICT(address, platform) DO UPDATE SET user_id = excluded.user_id, expires
         byte[] tokenHash, long now)
     {
         if (string.IsNullOrEmpty(account)) return;
-        store.WriteNow(work =>
+        store.WriteNow((c, t) =>
         {
-            using (var create = work.Command(Table)) create.ExecuteNonQuery();
+            using (var create = PlayerStore.Command(c, t, Table)) create.ExecuteNonQuery();
             int userId = 0;
-            using (var find = work.Command("SELECT user_id FROM transfer_handovers WHERE address = $a AND platform = $p AND expires_at >= $now",
+            using (var find = PlayerStore.Command(c, t, "SELECT user_id FROM transfer_handovers WHERE address = $a AND platform = $p AND expires_at >= $now",
                        ("$a", address ?? ""), ("$p", platform), ("$now", now)))
             using (var r = find.ExecuteReader())
                 if (r.Read()) userId = r.GetInt32(0);
-            using (var used = work.Command("DELETE FROM transfer_handovers WHERE address = $a AND platform = $p", ("$a", address ?? ""), ("$p", platform)))
+            using (var used = PlayerStore.Command(c, t, "DELETE FROM transfer_handovers WHERE address = $a AND platform = $p", ("$a", address ?? ""), ("$p", platform)))
                 used.ExecuteNonQuery();
-            if (userId == 0) return;
-            using (var free = work.Command("UPDATE users SET account = NULL WHERE provider_id = $pi AND channel_id = $c AND account = $acc AND id <> $id",
+            if (userId == 0) return 0;
+            using (var free = PlayerStore.Command(c, t, "UPDATE users SET account = NULL WHERE provider_id = $pi AND channel_id = $c AND account = $acc AND id <> $id",
                        ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$id", userId)))
                 free.ExecuteNonQuery();
-            using (var bind = work.Command("UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
+            using (var bind = PlayerStore.Command(c, t, "UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
                        ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$tk", tokenHash), ("$id", userId)))
                 bind.ExecuteNonQuery();
+            return userId;
         });
     }
 
