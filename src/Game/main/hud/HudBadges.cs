@@ -350,20 +350,12 @@ public class SpecialItemIcon : OndraBehaviour
     }
 }
 
-/// <summary>A HUD button that opens its popup through the routing.</summary>
-public class HudRouteButton : OndraBehaviour
+/// <summary>How a HUD button reaches its popup: through the main scene's routing, at the time of the tap.</summary>
+public static class HudRoute
 {
-    public Action<MainPopupManager> route;
-
-    protected override void Awake()
-    {
-        var button = GetComponent<Button>();
-        if (button) button.onClick.AddListener(OnClick);
-    }
-
-    public void OnClick()
+    public static void Bind(Button button, Action<MainPopupManager> route) => button.onClick.AddListener(() =>
     {
         var routing = MainScene.GetMainPopupManager();
-        if (routing) route?.Invoke(routing);
-    }
+        if (routing) route(routing);
+    });
 }

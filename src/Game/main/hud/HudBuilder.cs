@@ -165,8 +165,7 @@ public static partial class MainSceneBuilder
         return button;
     }
 
-    static void Route(Button button, Action<MainPopupManager> route) =>
-        button.ondraObject.AddComponent<HudRouteButton>().route = route;
+    static void Route(Button button, Action<MainPopupManager> route) => HudRoute.Bind(button, route);
 
     static OndraObject Mark(Transform parent, string sprite, string text)
     {
