@@ -1,3 +1,4 @@
+using Velmor.Engine;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.Rules;
 using Velmor.Util;
@@ -68,4 +69,51 @@ public static class LoginBonusService
     }
 
     internal static void ResetForTests() => _entity = null;
+}
+
+/// <summary>
+/// Claims the next day of a campaign behind the loading blocker, loads its header picture and
+/// shows its popup (with the campaign as it was before the claim); complete when the popup has
+/// closed, when the popup router is gone, or when the claim failed (the common network-error
+/// handling then runs as well).
+/// </summary>
+public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
+{
+    public readonly Velmor.Main.MainPopupManager popupManager;
+    public readonly LoginBonus loginBonus;
+    public bool isCompleted;
+
+    public WaitForShowLoginBonusPopup(Velmor.Main.MainPopupManager popupManager, LoginBonus loginBonus)
+    {
+        this.popupManager = popupManager;
+        this.loginBonus = loginBonus ?? throw new ArgumentNullException(nameof(loginBonus));
+        Velmor.Ui.BlockLayer.ActiveBlocker();
+        LoginBonusService.ReceiveLoginBonus(loginBonus.receivedCount + 1, loginBonus.id, OnClaimed, OnError);
+    }
+
+    void OnClaimed() =>
+        CoroutineHandler.StartStaticCoroutine(WebImageTextureManager.GetTexture(LoginBonusService.GetImageUrl(loginBonus), Show, () => Show(null)));
+
+    void Show(Velmor.Engine.Texture2D texture)
+    {
+        Velmor.Ui.BlockLayer.HideBlocker();
+        if (!popupManager)
+        {
+            isCompleted = true;
+            return;
+        }
+        var popup = popupManager.ShowLoginBonusPopup(loginBonus, texture, () => isCompleted = true);
+        // a popup that is not there (or already gone) closes nothing: the chain goes on
+        if (popup == null) isCompleted = true;
+        else popup.OnDestroying += _ => isCompleted = true;
+    }
+
+    bool OnError(int code)
+    {
+        Velmor.Ui.BlockLayer.HideBlocker();
+        isCompleted = true;
+        return false;
+    }
+
+    public override bool keepWaiting => !isCompleted;
 }

@@ -56,6 +56,8 @@ public sealed class MainRig : IDisposable
     {
         PendingServices.Clear();
         StartupCalls.Reset();
+        // no periodic sync left scheduled by an earlier test's login
+        SyncService.ResetForTests();
         // no notice page unless a test asks for one (the real check finds a first start's page due)
         StartupCalls.NoticeRequest = done =>
         {

@@ -94,7 +94,7 @@ public sealed class MainSceneTests
         TutorialService.Init(1);
         rig.Driver.Pause(true);
         Assert.False(scene.IsPaused);
-        Assert.False(rig.Logged("NotificationManager: schedule all (no local notifications on the desktop)"));
+        Assert.False(rig.Logged("ローカル通知設定"));
         rig.Driver.RealTime = 1e7;
         rig.Driver.Pause(false);
         Assert.False(rig.Logged("Go back title because of TIMEOUT!"));

@@ -55,6 +55,11 @@ public sealed class InboxSocialEndToEndTests : IDisposable
         InboxService.ResetForTests();
         SocialService.ResetForTests();
         LoginBonusService.ResetForTests();
+        // the login handed the server's records to every service: leave none of them to the next tests
+        UserGameDataService.gameData = new GameData();
+        UserGameDataService.userData2 = new UserData2();
+        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
+        InboxService.ResetForTests();
         server.Dispose();
         h.Dispose();
     }

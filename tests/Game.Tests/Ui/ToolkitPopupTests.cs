@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using Velmor.Engine;
 using Velmor.Engine.Audio;
 using Velmor.Game.Tests.MasterData;
@@ -37,9 +38,11 @@ public sealed class ToolkitPopupTests : IDisposable
         StoryService.entity = null;
         rig = new UiRig(withSound: false);
         Velmor.Util.Ab.AssetBundleManager.InitInTitleScene();
-        var bgm = new BgmSettings();
-        foreach (var type in new[] { BgmType.MAIN, BgmType.TALK })
-            bgm.settingList.Add(new BgmSetting { bgmType = type, audioClip = ToneGenerator.Tone(type.ToString(), 1f, 200f), channelCount = 1 });
+        var bgm = new BgmSettings
+        {
+            bgmSettings = new[] { BgmType.MAIN, BgmType.TALK }
+                .Select(type => new BgmSetting { bgmType = type, audioClip = ToneGenerator.Tone(type.ToString(), 1f, 200f), channelCount = 1 }).ToArray(),
+        };
         sound = SoundManager.Create(bgm, UiRig.Effects());
         rig.Driver.DeviceClock = DateTimeOffset.FromUnixTimeMilliseconds(10_000_000);
     }

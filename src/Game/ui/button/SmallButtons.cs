@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Velmor.Engine;

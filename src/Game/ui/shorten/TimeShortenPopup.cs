@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
