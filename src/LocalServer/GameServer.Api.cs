@@ -109,7 +109,7 @@ public sealed partial class GameServer
             }
             var result = await route.Run(call).ConfigureAwait(false);
             answer = Answer(route, call, result, raw, work);
-            work?.Commit();
+            if (work != null) await work.CommitAsync().ConfigureAwait(false);
         }
         catch (MaintenanceRefusal)
         {

@@ -90,6 +90,7 @@ internal sealed class RaylibDrawContext : DrawContext
         Textured(rt.target.Texture.Id, bl, br, tr, tl, uv.xMin, uv.xMax, uv.yMax, uv.yMin, tint);
     }
 
+    // a texture's GPU copy belongs to the context (window) that made it: a later window makes its own
     sealed class RenderTarget
     {
         public RaylibDrawContext owner;
@@ -159,8 +160,6 @@ internal sealed class RaylibDrawContext : DrawContext
         Rlgl.SetTexture(0);
     }
 
-    // a texture's upload belongs to the draw context (and so the window) that made it: a texture
-    // drawn again under a later window is uploaded anew, its old handle died with its window
     sealed class Gpu
     {
         public RaylibDrawContext owner;
@@ -180,7 +179,11 @@ internal sealed class RaylibDrawContext : DrawContext
             }
             return g.tex;
         }
-        if (t.gpu is Gpu old && old.owner == this) Raylib.UnloadTexture(old.tex);
+        if (t.gpu is Gpu old && old.owner == this)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(old.tex);
+        }
         fixed (byte* p = t.GetRawTextureData())
         {
             var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -252,6 +255,9 @@ internal sealed class RaylibDrawContext : DrawContext
         foreach (var cp in needed)
             grew |= atlas.codepoints.Add(cp);
         if (!grew && atlas.loaded) return;
+        // quads already batched may still sample the old atlas: draw them before its texture goes
+        // (its id may be given to the next texture loaded in this frame)
+        Rlgl.DrawRenderBatchActive();
         if (atlas.loaded) Raylib.UnloadFont(atlas.font);
         var list = atlas.codepoints.ToArray();
         atlas.font = BuildFont(face, bucket, list);

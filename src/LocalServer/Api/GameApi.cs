@@ -122,7 +122,7 @@ internal sealed class GameApi
         };
     }
 
-    Task<SessionResponse> CreateSession(ApiCall call, CreateSessionApi req)
+    async Task<SessionResponse> CreateSession(ApiCall call, CreateSessionApi req)
     {
         server.CheckMaintenance(req.userId);
         creations.Take(call.Address, "session");
@@ -130,15 +130,14 @@ internal sealed class GameApi
         var given = PlayerStore.HashUuid(req.uuid);
         if (user == null || string.IsNullOrEmpty(req.uuid) || !CryptographicOperations.FixedTimeEquals(user.UuidHash, given))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "no player with that user id and uuid");
-        var session = server.Sessions.Open(user.Id);
+        var session = await server.Sessions.Open(user.Id).ConfigureAwait(false);
         log.LogInformation("sessions/create: player {UserId} opened a session", user.Id);
-        return Task.FromResult(new SessionResponse { session = new SessionData { sessionId = session.Id, cryptoKey = (byte[])session.Key.Clone() } });
+        return new SessionResponse { session = new SessionData { sessionId = session.Id, cryptoKey = (byte[])session.Key.Clone() } };
     }
 
     LoginApiResponse Login(ApiCall call, LoginApi req)
     {
-        using (var mark = call.Player.Work.Command("UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", call.Now), ("$id", call.UserId)))
-            mark.ExecuteNonQuery();
+        call.Player.Work.MarkLogin(call.Now);
         WorldSetup.OnLogin(call);
         return new LoginApiResponse { gameData = call.Player.Game };
     }

@@ -75,12 +75,11 @@ internal sealed class JewelStoreRoutes : IRouteModule
     static void Claim(ApiCall call, Receipt receipt)
     {
         var work = call.Player.Work;
-        using (var create = work.Command("CREATE TABLE IF NOT EXISTS store_orders(order_key TEXT PRIMARY KEY, user_id INTEGER NOT NULL, product_id TEXT NOT NULL, credited_at INTEGER NOT NULL)"))
-            create.ExecuteNonQuery();
-        using var insert = work.Command(
-            "INSERT INTO store_orders(order_key, user_id, product_id, credited_at) VALUES($k, $u, $p, $t) ON CONFLICT(order_key) DO NOTHING",
-            ("$k", receipt.orderKey), ("$u", call.UserId), ("$p", receipt.productId), ("$t", call.Now));
-        Refuse.Unless(insert.ExecuteNonQuery() == 1, "the receipt was credited already");
+        // both run at the commit, with the request's other writes; an order number seen before refuses it all
+        work.Execute("CREATE TABLE IF NOT EXISTS store_orders(order_key TEXT PRIMARY KEY, user_id INTEGER NOT NULL, product_id TEXT NOT NULL, credited_at INTEGER NOT NULL)");
+        work.Execute("INSERT INTO store_orders(order_key, user_id, product_id, credited_at) VALUES($k, $u, $p, $t) ON CONFLICT(order_key) DO NOTHING",
+            new (string, object)[] { ("$k", receipt.orderKey), ("$u", call.UserId), ("$p", receipt.productId), ("$t", call.Now) },
+            1, () => Refuse.Rule("the receipt was credited already"));
     }
 
     static Jewel Row(ApiCall call, Receipt receipt, int type)

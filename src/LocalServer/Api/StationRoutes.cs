@@ -251,17 +251,13 @@ internal static class OtherPlayer
 {
     public static UserData1 Read(ApiCall call, int userId)
     {
-        using var cmd = call.Player.Work.Command("SELECT json FROM records WHERE user_id = $u AND name = $n",
-            ("$u", userId), ("$n", PlayerState.UserData1Record));
-        var text = cmd.ExecuteScalar() as string;
+        var text = call.Player.Work.ReadRecord(userId, PlayerState.UserData1Record);
         return text == null ? null : JsonUtil.ToObject<UserData1>(text);
     }
 
     public static void Write(ApiCall call, int userId, UserData1 one)
     {
-        using var cmd = call.Player.Work.Command(
-            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
-            ("$u", userId), ("$n", PlayerState.UserData1Record), ("$j", JsonUtil.ToJson(one)));
-        cmd.ExecuteNonQuery();
+        // written only if the helped player's record is still the one read (else the help is refused whole)
+        call.Player.Work.WriteRecord(userId, PlayerState.UserData1Record, JsonUtil.ToJson(one));
     }
 }
