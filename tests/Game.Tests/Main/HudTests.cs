@@ -103,7 +103,7 @@ public sealed class HudTests
 
         MoveIconLayer.SetKeepWaiting(true);
         CoreDataService.AddCoin(5, new Vector3(10, 10, 0));
-        DecoListService.AddUnplacedDeco(MasterDataManager.Deco.data.Keys.First(), 1, new Vector3(10, 10, 0), null);
+        MoveIconLayer.EnqueueMoveIcon(new MoveIcon.MoveIconParam { target = hud.Layer.decoTarget, count = 1, initialPosition = new Vector3(10, 10, 0) });
         hud.Rig.Driver.Step(3);
         Assert.Equal(2, hud.Layer.QueuedCount);
         hud.Layer.RemoveCoreAndItemFromQueue();   // a core refresh drops the coin, the decoration stays

@@ -58,6 +58,13 @@ public sealed class MainRig : IDisposable
         StartupCalls.Reset();
         // no periodic sync left scheduled by an earlier test's login
         SyncService.ResetForTests();
+        // a player with nothing to show at start unless a test says otherwise (records left by an
+        // earlier login would send requests to a server that is not there)
+        StartupCalls.GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
+        StartupCalls.GetUnreadLevelStoryGroup = Array.Empty<int>;
+        StartupCalls.GetUnreadGardenExpandStoryGroup = Array.Empty<int>;
+        StartupCalls.InboxForceRefresh = () => { };
+        StartupCalls.ArrivePendingTrains = () => { };
         // no notice page unless a test asks for one (the real check finds a first start's page due)
         StartupCalls.NoticeRequest = done =>
         {
