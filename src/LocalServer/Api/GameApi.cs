@@ -97,9 +97,11 @@ internal sealed class GameApi
 
     async Task<CreateUserApiResponse> CreateUser(ApiCall call, CreateUserApi req)
     {
+        var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
+        // a device that has just taken a player over by a transfer code gets that player for its account
+        ModelChangeRoutes.HandOver(store, call.Address, call.Platform, req.providerId, req.channelId, req.account, tokenHash, Now);
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
         server.CheckMaintenance(existing?.Id ?? 0);
-        var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
         if (existing != null && !store.TokenMatches(existing, tokenHash))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
         if (existing == null) creations.Take(call.Address, "player");

@@ -95,8 +95,8 @@ internal sealed class JewelStoreRoutes : IRouteModule
     {
         var row = Row(call, receipt, JewelShopManager.TYPE_JEWEL);
         Claim(call, receipt);
-        ShopGrants.AddPaidJewel(call, row.jewel);
-        new Economy(call).AddFreeJewel(row.exJewel);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_PAID, 0, row.jewel);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_FREE, 0, row.exJewel);
         return new SessionResponse();
     }
 
@@ -107,12 +107,11 @@ internal sealed class JewelStoreRoutes : IRouteModule
         var bought = call.Player.Two.iapPermanentPackData.purchasedProductIds;
         Refuse.Unless(!(row.onetime && bought.Contains(row.productId)), "one-time pack " + row.productId + " was bought already");
         Claim(call, receipt);
-        var economy = new Economy(call);
-        ShopGrants.AddPaidJewel(call, row.jewel);
-        economy.AddFreeJewel(row.exJewel);
-        if (row.coin > 0) economy.AddCoin(row.coin);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_PAID, 0, row.jewel);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_FREE, 0, row.exJewel);
+        ShopGrants.Give(call, (int)PresentType.COIN, 0, row.coin);
         int tool = call.Master.SettingInt("warehouse_expansion_item_id");
-        if (row.hammer > 0 && tool != 0) ShopGrants.Give(call, (int)PresentType.ITEM, tool, row.hammer);
+        if (row.hammer > 0 && tool != 0) ShopGrants.Give(call, (int)PresentType.ITEM, tool, row.hammer, pastLimits: true);
         if (row.onetime) bought.Add(row.productId);
         return new SessionResponse();
     }
@@ -131,7 +130,7 @@ internal sealed class JewelStoreRoutes : IRouteModule
         Refuse.Unless(!(pack.oneTime && pack.purchased), "one-time pack " + pack.id + " was bought already");
         Claim(call, receipt);
         foreach (var line in pack.items ?? new List<IAPLimitedShopItem>())
-            if (line != null) ShopGrants.Give(call, line.presentType, line.targetId, line.amount);
+            if (line != null) ShopGrants.Give(call, line.presentType, line.targetId, line.amount, pastLimits: true);
         pack.purchased = true;
         return new IAPLimitedApiResponse { shopId = pack.id };
     }

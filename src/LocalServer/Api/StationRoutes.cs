@@ -183,6 +183,7 @@ internal sealed class StationRoutes : IRouteModule
     {
         call.CheckTime(req.updatedAt, "the help load");
         Refuse.Unless(req.targetUserId != call.UserId, "a player cannot help their own train");
+        Refuse.Unless(Station(call.Player.One).station.unlocked, "a visited station opens only once the own station is completed");
         var owner = OtherPlayer.Read(call, req.targetUserId) ?? throw Refuse.Rule("no player " + req.targetUserId);
         var train = CompletedTrain(owner, req.trainIndex);
         var slot = OpenSlot(train, req.itemIndex);

@@ -136,13 +136,19 @@ internal sealed class Presents
     /// <summary>
     /// Draws a box's recipes with the player's random source and adds them (surplus as XP). Box 100
     /// gives exactly its counts per rarity; any other box draws each recipe's rarity by its rates
-    /// (tenths of a percent). Only enabled recipes of a drawn rarity can come out.
+    /// (tenths of a percent). Only the recipes the box's detail text lists can come out: enabled,
+    /// not limited and unlocked at the player's level (a rarity without one is not drawn).
     /// </summary>
     public BoxData OpenBox(int boxId, string what)
     {
         var box = BoxRow(boxId) ?? throw Refuse.Rule(what + ": unknown box " + boxId);
-        var byRarity = m.Recipes.Values.Where(r => r.enabled).GroupBy(r => r.rarity).ToDictionary(g => g.Key, g => g.OrderBy(r => r.id).ToList());
-        var rates = new[] { box.normal, box.rare, box.sr, box.ur };
+        // what the box's detail text lists: the recipes not limited and unlocked at the player's level
+        int level = Records.Core(One).lv;
+        var byRarity = m.Recipes.Values.Where(r => r.enabled && !r.limited && r.unlockLv <= level)
+            .GroupBy(r => r.rarity).ToDictionary(g => g.Key, g => g.OrderBy(r => r.id).ToList());
+        // a rarity without any such recipe is never drawn
+        var rates = new[] { box.normal, box.rare, box.sr, box.ur }
+            .Select((rate, i) => box.id == 100 || byRarity.ContainsKey(i + 1) ? rate : 0).ToArray();
         var drawn = new List<int>();
         var random = call.Player.Random;
         int Pick(int rarity) => byRarity.TryGetValue(rarity, out var rs) && rs.Count > 0 ? rs[random.Next(rs.Count)].id : 0;
@@ -153,7 +159,11 @@ internal sealed class Presents
         }
         else
         {
-            for (int i = 0; i < box.recipeNum; i++) drawn.Add(Pick(random.PickWeighted(rates) + 1));
+            for (int i = 0; i < box.recipeNum; i++)
+            {
+                int rarity = random.PickWeighted(rates) + 1;
+                if (rarity > 0) drawn.Add(Pick(rarity));
+            }
         }
         var items = drawn.Where(id => id != 0).GroupBy(id => id).Select(g => new RecipeCount { recipeId = g.Key, amount = g.Count() }).ToList();
         foreach (var item in items) AddRecipe(item.recipeId, item.amount, what);
