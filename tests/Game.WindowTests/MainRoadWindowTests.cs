@@ -9,6 +9,7 @@ using Velmor.Master;
 using Velmor.Net.Api;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Util.Ab;
 using Velmor.Util.Language;
 using Xunit.Abstractions;
 
@@ -59,6 +60,19 @@ public sealed class MainRoadWindowTests
         Assert.True(Count(shot, 400, 28, 530, 60, c => c.r > 0.85f && c.g > 0.85f) > 20, "no coin digits");
     }
 
+    /// <summary>Closes what the start-up chain opens (the notice page) until the chain has ended.</summary>
+    static void CloseStartupPopups(WindowHarness window, Stopwatch clock, ref double last)
+    {
+        Run(window, clock, ref last, () =>
+        {
+            var scene = MainScene.Instance;
+            if (scene.StartupFinished) return true;
+            var top = scene.mainPopupManager.popupManager.Popups().LastOrDefault(p => p && p.ondraObject.activeSelf && !p.closeRequested);
+            if (top) top.Close();
+            return false;
+        });
+    }
+
     static string OrderLabel() =>
         MainScene.Instance.mainUi.transform.Find("OrderButton").ondraObject.GetComponentInChildren<Velmor.Engine.Ui.Label>().text;
 
@@ -82,6 +96,8 @@ public sealed class MainRoadWindowTests
             TitleScene title = null;
             Run(window, clock, ref last, () => (title = EngineObject.FindObjectOfType<TitleScene>()) != null && title.isTapArmed);
             LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
+            TutorialService.SkipMode = true;   // the HUD of a player past the tutorial (the tutorial has its own tests)
+            AssetBundleManager.useLocalFile = true;   // the packaged bundles: no download to confirm
             title.Tap();   // the publisher's login first
             Run(window, clock, ref last, KSSDK_Mgr.IsLogin);
 
@@ -93,6 +109,7 @@ public sealed class MainRoadWindowTests
             output.WriteLine(string.Format("tap on the title to the first drawn farm frame: {0:F2} s ({1:F2} s without the login chain's fixed 2 s wait)",
                 toFarm.TotalSeconds, toFarm.TotalSeconds - 2));
 
+            CloseStartupPopups(window, clock, ref last);
             for (int i = 0; i < 20; i++) window.Step(1f / 30f);
             Assert.Equal("Orders", OrderLabel());
             Assert.Equal(CoreDataService.coin.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -106,6 +123,7 @@ public sealed class MainRoadWindowTests
             SceneManager.LoadScene(StartUp.MainSceneName);
             window.Step(1f / 30f);
             Run(window, clock, ref last, FarmReady);
+            CloseStartupPopups(window, clock, ref last);
             for (int i = 0; i < 20; i++) window.Step(1f / 30f);
             Assert.Equal("注文", OrderLabel());
             var japanese = Capture(window, "main_hud_ja");
@@ -119,6 +137,8 @@ public sealed class MainRoadWindowTests
             ServerRedirect.Reset();
             UrlListManager.CurrentNew = new UrlListManager.UrlList();
             LocalSaveDataService.entity = null;
+            TutorialService.SkipMode = false;
+            AssetBundleManager.useLocalFile = false;
             TutorialService.Init(2);
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
