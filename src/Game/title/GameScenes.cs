@@ -95,8 +95,9 @@ public static class GameScenes
         logo.preserveAspect = true;
         var logoName = UiFactory.CreateLabel("TitleName", canvas.transform, new Vector2(0, 120), new Vector2(1000, 140), 80, GameInfo.Name);
         logoName.color = Color.white;
-        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36, "TAP TO START");
+        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36);
         tapText.color = Color.white;
+        tapText.ondraObject.AddComponent<UiText>().localizeKey = "title_tap_to_start";
         tapText.ondraObject.AddComponent<Blink>();
 
         // the tap anywhere: a transparent cover above the art, under the labels of the corners
