@@ -29,8 +29,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
-    public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
-
     public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
 
     public UiPopupBase ShowAnimalProductionPopup() => Pending(nameof(ShowAnimalProductionPopup));
@@ -48,12 +46,6 @@ public partial class MainPopupManager
         NotAvailable(nameof(ShowPresentBoxPopup));
 
     public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
-
-    public UiPopupBase CreateSystemMessagePopup() => Pending(nameof(CreateSystemMessagePopup));
-
-    public UiPopupBase CreateCharaTalkPopup() => Pending(nameof(CreateCharaTalkPopup));
-
-    public UiPopupBase CreateUserHelpPopup() => Pending(nameof(CreateUserHelpPopup));
 
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 

@@ -54,7 +54,6 @@ public sealed class MainRig : IDisposable
 
     public MainRig(bool tutorial = false)
     {
-        PendingServices.Clear();
         // no player records of an earlier test (a login hands them to every service)
         UserGameDataService.gameData = new GameData();
         UserGameDataService.userData2 = new UserData2();
@@ -68,6 +67,7 @@ public sealed class MainRig : IDisposable
         StartupCalls.GetUnreadLevelStoryGroup = Array.Empty<int>;
         StartupCalls.GetUnreadGardenExpandStoryGroup = Array.Empty<int>;
         StartupCalls.InboxForceRefresh = () => { };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
         StartupCalls.ArrivePendingTrains = () => { };
         // no notice page unless a test asks for one (the real check finds a first start's page due)
         StartupCalls.NoticeRequest = done =>
@@ -162,7 +162,6 @@ public sealed class MainRig : IDisposable
     {
         Driver.Dispose();
         Capture.Dispose();
-        PendingServices.Clear();
         StartupCalls.Reset();
         LoginService.stateHide = false;
         TutorialService.SkipMode = false;

@@ -359,3 +359,79 @@ public static class HudRoute
         if (routing) route(routing);
     });
 }
+
+/// <summary>The limited shop button's new-arrival mark; during the tutorial it waits for the tutorial's end.</summary>
+public class LimitedShopNewArrival : OndraBehaviour
+{
+    public OndraObject exclamation;
+
+    protected override void Awake()
+    {
+        if (!GameInitializer.IsInitialize) return;
+        LimitedShopListService.OnNewArrivalChanged += UpdateExclamation;
+        if (!TutorialService.IsProcessing) Show(LimitedShopListService.HasNewArrival);
+        else
+        {
+            Show(false);
+            TutorialService.OnFinished += OnTutorialFinished;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        LimitedShopListService.OnNewArrivalChanged -= UpdateExclamation;
+        TutorialService.OnFinished -= OnTutorialFinished;
+        base.OnDestroy();
+    }
+
+    void OnTutorialFinished() => Show(LimitedShopListService.HasNewArrival);
+
+    void UpdateExclamation(bool active)
+    {
+        Log.Info(string.Format("LimitedShopNewArrival UpdateExclamation {0}", active));
+        Show(active && !TutorialService.IsProcessing);
+    }
+
+    void Show(bool on)
+    {
+        if (exclamation) exclamation.SetActive(on);
+    }
+}
+
+/// <summary>The jewel shop button's new-arrival mark: hidden when the scene starts in the tutorial, a later change shows it at once.</summary>
+public class JewelShopNewArrival : OndraBehaviour
+{
+    public OndraObject exclamation;
+
+    protected override void Awake()
+    {
+        if (!GameInitializer.IsInitialize) return;
+        LimitedPackJewelShopService.OnNewArrivalChanged += UpdateExclamation;
+        if (!TutorialService.IsProcessing) Show(LimitedPackJewelShopService.HasNewArrival);
+        else
+        {
+            Show(false);
+            TutorialService.OnFinished += OnTutorialFinished;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        LimitedPackJewelShopService.OnNewArrivalChanged -= UpdateExclamation;
+        TutorialService.OnFinished -= OnTutorialFinished;
+        base.OnDestroy();
+    }
+
+    void OnTutorialFinished() => Show(LimitedPackJewelShopService.HasNewArrival);
+
+    void UpdateExclamation(bool active)
+    {
+        Log.Info(string.Format("JewelShopNewArrival UpdateExclamation {0}", active));
+        Show(active);
+    }
+
+    void Show(bool on)
+    {
+        if (exclamation) exclamation.SetActive(on);
+    }
+}
