@@ -360,16 +360,25 @@ public static class HudRoute
     });
 }
 
-/// <summary>The limited shop button's new-arrival mark; during the tutorial it waits for the tutorial's end.</summary>
-public class LimitedShopNewArrival : OndraBehaviour
+/// <summary>
+/// A shop button's new-arrival mark following its service: hidden when the scene starts during the
+/// tutorial and set from the service when the tutorial ends.
+/// </summary>
+public abstract class NewArrivalMark : OndraBehaviour
 {
     public OndraObject exclamation;
+
+    protected abstract bool HasNewArrival { get; }
+    protected abstract void Listen(Action<bool> changed, bool on);
+
+    /// <summary>Whether a change raised during the tutorial shows the mark.</summary>
+    protected abstract bool ShowDuringTutorial { get; }
 
     protected override void Awake()
     {
         if (!GameInitializer.IsInitialize) return;
-        LimitedShopListService.OnNewArrivalChanged += UpdateExclamation;
-        if (!TutorialService.IsProcessing) Show(LimitedShopListService.HasNewArrival);
+        Listen(UpdateExclamation, true);
+        if (!TutorialService.IsProcessing) Show(HasNewArrival);
         else
         {
             Show(false);
@@ -379,17 +388,17 @@ public class LimitedShopNewArrival : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        LimitedShopListService.OnNewArrivalChanged -= UpdateExclamation;
+        Listen(UpdateExclamation, false);
         TutorialService.OnFinished -= OnTutorialFinished;
         base.OnDestroy();
     }
 
-    void OnTutorialFinished() => Show(LimitedShopListService.HasNewArrival);
+    void OnTutorialFinished() => Show(HasNewArrival);
 
     void UpdateExclamation(bool active)
     {
-        Log.Info(string.Format("LimitedShopNewArrival UpdateExclamation {0}", active));
-        Show(active && !TutorialService.IsProcessing);
+        Log.Info(string.Format("{0} UpdateExclamation {1}", GetType().Name, active));
+        Show(active && (ShowDuringTutorial || !TutorialService.IsProcessing));
     }
 
     void Show(bool on)
@@ -398,40 +407,28 @@ public class LimitedShopNewArrival : OndraBehaviour
     }
 }
 
-/// <summary>The jewel shop button's new-arrival mark: hidden when the scene starts in the tutorial, a later change shows it at once.</summary>
-public class JewelShopNewArrival : OndraBehaviour
+/// <summary>The limited shop button's new-arrival mark; during the tutorial it waits for the tutorial's end.</summary>
+public class LimitedShopNewArrival : NewArrivalMark
 {
-    public OndraObject exclamation;
+    protected override bool HasNewArrival => LimitedShopListService.HasNewArrival;
+    protected override bool ShowDuringTutorial => false;
 
-    protected override void Awake()
+    protected override void Listen(Action<bool> changed, bool on)
     {
-        if (!GameInitializer.IsInitialize) return;
-        LimitedPackJewelShopService.OnNewArrivalChanged += UpdateExclamation;
-        if (!TutorialService.IsProcessing) Show(LimitedPackJewelShopService.HasNewArrival);
-        else
-        {
-            Show(false);
-            TutorialService.OnFinished += OnTutorialFinished;
-        }
+        if (on) LimitedShopListService.OnNewArrivalChanged += changed;
+        else LimitedShopListService.OnNewArrivalChanged -= changed;
     }
+}
 
-    protected override void OnDestroy()
+/// <summary>The jewel shop button's new-arrival mark: a change during the tutorial shows at once.</summary>
+public class JewelShopNewArrival : NewArrivalMark
+{
+    protected override bool HasNewArrival => LimitedPackJewelShopService.HasNewArrival;
+    protected override bool ShowDuringTutorial => true;
+
+    protected override void Listen(Action<bool> changed, bool on)
     {
-        LimitedPackJewelShopService.OnNewArrivalChanged -= UpdateExclamation;
-        TutorialService.OnFinished -= OnTutorialFinished;
-        base.OnDestroy();
-    }
-
-    void OnTutorialFinished() => Show(LimitedPackJewelShopService.HasNewArrival);
-
-    void UpdateExclamation(bool active)
-    {
-        Log.Info(string.Format("JewelShopNewArrival UpdateExclamation {0}", active));
-        Show(active);
-    }
-
-    void Show(bool on)
-    {
-        if (exclamation) exclamation.SetActive(on);
+        if (on) LimitedPackJewelShopService.OnNewArrivalChanged += changed;
+        else LimitedPackJewelShopService.OnNewArrivalChanged -= changed;
     }
 }
