@@ -66,15 +66,6 @@ public partial class MainPopupManager : OndraBehaviour
         base.OnDestroy();
     }
 
-    // the toolkit's popups, opened on the scene's popup manager
-    public TimeShortenPopup ShowShortenPopup() => popupManager.CreateTimeShortenPopup();
-
-    public SystemMessagePopup CreateSystemMessagePopup() => popupManager.CreateSystemMessagePopup();
-
-    public CharaTalkPopup CreateCharaTalkPopup() => popupManager.CreateCharaTalkPopup();
-
-    public UserHelpPopup CreateUserHelpPopup() => popupManager.CreateUserHelpPopup();
-
     /// <summary>The first popup of class T under the popup manager, shown or held back, or none.</summary>
     public T GetPopup<T>() where T : UiPopupBase => popupManager.GetPopup<T>();
 
