@@ -16,9 +16,6 @@ public partial class MainPopupManager
 {
     public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
 
-    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextItemCountPopup));
-
     public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextBuyButtonPopup));
 
@@ -31,16 +28,9 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
 
-    public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
-
-    public UiPopupBase ShowAnimalProductionPopup() => Pending(nameof(ShowAnimalProductionPopup));
-
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
     public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
-
-    public UiPopupBase ShowUiRewardVideoPopup(AdUtil.Type type, Action<long> OnRewardVideoFinish) =>
-        Pending(nameof(ShowUiRewardVideoPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
