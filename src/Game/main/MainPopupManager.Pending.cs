@@ -26,8 +26,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
-    public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
-
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
     public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
@@ -39,12 +37,6 @@ public partial class MainPopupManager
 
     public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
 
-    public UiPopupBase CreateSystemMessagePopup() => Pending(nameof(CreateSystemMessagePopup));
-
-    public UiPopupBase CreateCharaTalkPopup() => Pending(nameof(CreateCharaTalkPopup));
-
-    public UiPopupBase CreateUserHelpPopup() => Pending(nameof(CreateUserHelpPopup));
-
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
@@ -55,8 +47,6 @@ public partial class MainPopupManager
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
-
-    public UiPopupBase ShowReviewCheckPopup(Action onClick) => Pending(nameof(ShowReviewCheckPopup));
 
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 

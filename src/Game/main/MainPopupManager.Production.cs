@@ -65,10 +65,6 @@ public partial class MainPopupManager
         return popupManager.CreatePopup<ReservedProductionPopup>(ProductionTemplates.RESERVED);
     }
 
-    /// <summary>A one-button dialog whose button carries a cost; <paramref name="okClicked"/> true closes it.</summary>
-    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked, buttonText);
-
     /// <summary>The spending gate's jewel confirmation: the shortage, its jewel price and the payment.</summary>
     public InsufficientItemPopup ShowInsufficientItemPopup(UiHandler.AllItemCounts insufficient, int jewel, Func<bool> confirm)
     {
