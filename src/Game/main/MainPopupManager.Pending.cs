@@ -24,8 +24,6 @@ public partial class MainPopupManager
 
     public void ShowJewelShopPopup() => NotAvailable(nameof(ShowJewelShopPopup));
 
-    public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
-
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
 
