@@ -14,11 +14,6 @@ namespace Velmor.Main;
 // records that layer brings).
 public partial class MainPopupManager
 {
-    public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
-
-    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextItemCountPopup));
-
     public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextBuyButtonPopup));
 
@@ -76,8 +71,6 @@ public partial class MainPopupManager
     public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
 
     public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
-
-    public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
 
     public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
 

@@ -52,6 +52,7 @@ public partial class MainPopupManager : OndraBehaviour
         FarmRoutes.MoveIconLayer = () => hookedMoveIconLayer ? hookedMoveIconLayer.transform as RectTransform : null;
         FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
         FarmRoutes.ShowStationPopup = ShowStationPopup;
+        FarmRoutes.ShowOtherStationPopup = () => ShowOtherStationPopup();
         FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
     }
 
