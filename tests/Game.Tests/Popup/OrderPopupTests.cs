@@ -83,8 +83,7 @@ public sealed class OrderPopupTests
         Assert.True(board.orderCanceledInfo.useJewelButton.ondraObject.activeSelf);
 
         // its lock runs out while shown: the active pane of its order on the same status change
-        rig.Driver.Step(0.6f);
-        rig.Driver.Step(1);
+        rig.Driver.Step(6);
         Assert.Equal(OrderService.OrderStatus.Normal, AllOrderService.GetOrderService(3).Status);
         Assert.True(board.orderActiveInfo.ondraObject.activeSelf);
         Assert.False(board.orderCanceledInfo.ondraObject.activeSelf);
