@@ -67,7 +67,7 @@ public static class PopupParts
     /// <summary>The item balloon shared by a popup's rows (hidden until a row is held).</summary>
     public static UiItemInfo ItemInfo(Transform parent)
     {
-        var panel = UiFactory.CreatePanel("ItemInfo", parent, Vector2.Zero, new Vector2(320, 150), UiFactory.PanelColor, "balloon");
+        var panel = UiFactory.CreatePanel("ItemInfo", parent, Vector2.Zero, new Vector2(320, 150), UiFactory.PanelColor, "panel_popup");
         panel.raycastTarget = false;
         var info = panel.ondraObject.AddComponent<UiItemInfo>();
         info.nameText = Text("Name", panel.transform, new Vector2(0, 42), new Vector2(290, 40), 26);

@@ -129,8 +129,8 @@ public static class StationTemplates
         unlock.button = PopupParts.Button("UnlockButton", unlockRect, new Vector2(40, 0), new Vector2(280, 100), "button_green", null, UiFactory.ButtonColor);
         var caption = PopupParts.Text("Caption", unlock.button.transform, new Vector2(0, 22), new Vector2(260, 40), 26, "station_unlock_button");
         caption.text.color = Color.white;
-        PopupParts.Picture("Coin", unlock.button.transform, new Vector2(-40, -22), new Vector2(36, 36), PopupParts.PackagedSprite("coin"));
-        var cost = PopupParts.Text("Cost", unlock.button.transform, new Vector2(30, -22), new Vector2(120, 40), 28, null, TextAlignment.Left);
+        PopupParts.Picture("Coin", unlock.button.transform, new Vector2(-60, -22), new Vector2(36, 36), PopupParts.PackagedSprite("coin"));
+        var cost = PopupParts.Text("Cost", unlock.button.transform, new Vector2(28, -22), new Vector2(120, 40), 28, null, TextAlignment.Left);
         cost.text.color = Color.white;
         unlock.costText = cost.ondraObject.AddComponent<UiTextNumber>();
         pairs.Add(Pair(TrainStatus.LOCKED, unlock));
@@ -149,7 +149,7 @@ public static class StationTemplates
         var arriving = PopupParts.Text("ArrivingLayout", track, new Vector2(0, 40), new Vector2(800, 50), 28, "station_arriving_text");
         pairs.Add(Pair(TrainStatus.ARRIVING, arriving.ondraObject.AddComponent<TrainStatusLayout>()));
 
-        var rewardRect = UiFactory.CreatePanel("TrainRewardsLayout", track, new Vector2(-200, 10), new Vector2(380, 120), UiFactory.PanelColor, "balloon");
+        var rewardRect = UiFactory.CreatePanel("TrainRewardsLayout", track, new Vector2(-200, 10), new Vector2(380, 120), UiFactory.PanelColor, "panel_popup");
         var reward = rewardRect.ondraObject.AddComponent<TrainRewardsLayout>();
         reward.rewardImage = PopupParts.Picture("RewardImage", rewardRect.transform, new Vector2(-130, 0), new Vector2(80, 80), null);
         reward.rewardCountText = PopupParts.Text("RewardCount", rewardRect.transform, new Vector2(-40, 0), new Vector2(100, 50), 30, null, TextAlignment.Left);
@@ -190,9 +190,9 @@ public static class StationTemplates
         // the engine at the front (right), facing the way it leaves
         var engine = UiFactory.CreateRect("FirstCar", rt, new Vector2(400, -4), new Vector2(170, 130));
         train.firstCar = engine;
-        var body = UiFactory.CreatePanel("Body", engine, new Vector2(-10, 0), new Vector2(150, 70), EngineColor, "panel_inner");
+        var body = UiFactory.CreatePanel("Body", engine, new Vector2(-10, 0), new Vector2(150, 70), EngineColor);
         body.raycastTarget = false;
-        var cab = UiFactory.CreatePanel("Cab", engine, new Vector2(-50, 40), new Vector2(60, 50), EngineColor, "panel_inner");
+        var cab = UiFactory.CreatePanel("Cab", engine, new Vector2(-50, 40), new Vector2(60, 50), EngineColor);
         cab.raycastTarget = false;
         var chimney = UiFactory.CreatePanel("Chimney", engine, new Vector2(45, 46), new Vector2(24, 30), WheelColor);
         chimney.raycastTarget = false;
@@ -229,8 +229,8 @@ public static class StationTemplates
 
     static UiTrainContainer Container(RectTransform train, int index)
     {
-        // slot 0 sits behind the engine
-        var x = 270 - index * (CONTAINER_SIZE + 12);
+        // slot 0 at the back of the train, the last slot behind the engine
+        var x = -330 + index * (CONTAINER_SIZE + 12);
         var face = UiFactory.CreatePanel("Container" + index, train, new Vector2(x, 4), new Vector2(CONTAINER_SIZE, CONTAINER_SIZE), ContainerColor, "frame_item");
         var button = face.ondraObject.AddComponent<UiButton>();
         button.targetGraphic = face;
@@ -244,13 +244,12 @@ public static class StationTemplates
 
         var icon = PopupParts.Picture("ItemIcon", face.transform, new Vector2(0, 12), new Vector2(60, 60), null);
         var count = PopupParts.ItemCount("ItemCount", face.transform, new Vector2(0, -30), new Vector2(96, 32), 24, UiItemCount.TextType.SHOW_TOTAL, icon);
-        count.text.text.color = Color.white;
         count.text.text.alignment = TextAlignment.Center;
         container.itemCount = count;
         // the picture belongs to the count: hidden with it
         icon.transform.SetParent(count.transform, true);
 
-        var lid = UiFactory.CreatePanel("Lid", face.transform, Vector2.Zero, new Vector2(CONTAINER_SIZE, CONTAINER_SIZE), LidColor, "frame_item");
+        var lid = UiFactory.CreatePanel("Lid", face.transform, Vector2.Zero, new Vector2(CONTAINER_SIZE - 8, CONTAINER_SIZE - 8), LidColor);
         lid.raycastTarget = false;
         lid.ondraObject.SetActive(false);
         container.containerLidImage = lid;
@@ -265,7 +264,6 @@ public static class StationTemplates
         var helper = helperRect.ondraObject.AddComponent<TrainContainerHelper>();
         helper.helperIcon = PopupParts.Picture("HelperIcon", helperRect, new Vector2(0, 14), new Vector2(52, 52), null);
         helper.helperNameText = PopupParts.Text("HelperName", helperRect, new Vector2(0, -32), new Vector2(100, 28), 18);
-        helper.helperNameText.text.color = Color.white;
         helper.helperCheckImage = PopupParts.Picture("HelperCheck", helperRect, new Vector2(36, 36), new Vector2(32, 32), null);
         helper.helpedCheckSprite = UiFactory.UiSprite("icon_check");
         helper.helpedRewardSendCheckSprite = UiFactory.UiSprite("icon_gift");
@@ -277,7 +275,7 @@ public static class StationTemplates
     static TrainContainerMenu Menu(Transform window, bool own)
     {
         var root = UiFactory.CreateRect("TrainContainerMenu", window, Vector2.Zero, new Vector2(380, own ? 250 : 190));
-        var body = UiFactory.CreatePanel("Background", root, Vector2.Zero, new Vector2(380, own ? 250 : 190), UiFactory.PanelColor, "balloon");
+        var body = UiFactory.CreatePanel("Background", root, Vector2.Zero, new Vector2(380, own ? 250 : 190), UiFactory.PanelColor, "panel_popup");
         var b = body.transform;
         var menu = root.ondraObject.AddComponent<TrainContainerMenu>();
         menu.backgroundImage = body.rectTransform;
