@@ -24,8 +24,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
-    public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
-
     public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
 
     public UiPopupBase ShowAnimalProductionPopup() => Pending(nameof(ShowAnimalProductionPopup));
@@ -44,12 +42,6 @@ public partial class MainPopupManager
 
     public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
 
-    public UiPopupBase CreateSystemMessagePopup() => Pending(nameof(CreateSystemMessagePopup));
-
-    public UiPopupBase CreateCharaTalkPopup() => Pending(nameof(CreateCharaTalkPopup));
-
-    public UiPopupBase CreateUserHelpPopup() => Pending(nameof(CreateUserHelpPopup));
-
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
@@ -60,8 +52,6 @@ public partial class MainPopupManager
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
-
-    public UiPopupBase ShowReviewCheckPopup(Action onClick) => Pending(nameof(ShowReviewCheckPopup));
 
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 

@@ -1,4 +1,3 @@
-using Velmor.ItemType;
 using Velmor.Popup.Station;
 using Velmor.Ui;
 using Velmor.UserData;
@@ -24,7 +23,4 @@ public partial class MainPopupManager
         }
         return popupManager.CreatePopup<OtherStationPopup>(StationTemplates.Get(StationTemplates.OTHER_STATION));
     }
-
-    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked, buttonText);
 }

@@ -5,6 +5,7 @@ using Velmor.Engine.Ui;
 using Velmor.ItemType;
 using Velmor.Main;
 using Velmor.Master;
+using Velmor.Tutorial;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
@@ -16,7 +17,7 @@ namespace Velmor.Popup.Order;
 /// of the selected order or the cancelled pane of a locked slot. It keeps no order state: it reads
 /// the slots and redraws on their status events.
 /// </summary>
-public class OrderPopup : UiPopupBase
+public class OrderPopup : UiPopupBase, ITutorialOrderPopup
 {
     public const int TUTORIAL_OPENED = 4101;
     public const int TUTORIAL_TOGGLE_CHANGED = 4102;
@@ -102,6 +103,10 @@ public class OrderPopup : UiPopupBase
 
     /// <summary>Where the tutorial points at the fill button.</summary>
     public Vector2 GetFillButtonPos() => orderActiveInfo ? orderActiveInfo.GetFillButtonPos() : Vector2.Zero;
+
+    Vector3 ITutorialOrderPopup.GetOrderTogglePos() => new(GetOrderTogglePos(), 0f);
+
+    Vector3 ITutorialOrderPopup.GetFillButtonPos() => new(GetFillButtonPos(), 0f);
 }
 
 /// <summary>One order slot of the board: its note, rewards, ready check and lock gauge.</summary>
