@@ -177,8 +177,10 @@ public sealed class HudTests
         foreach (var (name, route) in expected)
         {
             var button = hud.Scene.mainUi.transform.Find(name).ondraObject.GetComponent<Button>();
+            int open = hud.Rig.Popups.Popups().Count();
             button.onClick.Invoke();
-            Assert.True(hud.Rig.Logged(route + ": the popup is not available"), name);
+            // a built popup opens; one still to come logs that it is not available
+            Assert.True(hud.Rig.Logged(route + ": the popup is not available") || hud.Rig.Popups.Popups().Count() > open, name);
         }
     }
 

@@ -45,7 +45,8 @@ public sealed class OrderStationEndToEndTests
         }
         catch (Exception)
         {
-            Assert.Fail(string.Join("\n", rig.Capture.Entries.TakeLast(25).Select(e => e.Message)));
+            var popups = EngineObject.FindObjectsOfType<UiPopupBase>().Select(p => p.ondraObject.name);
+            Assert.Fail(string.Join(", ", popups) + "\n" + string.Join("\n", rig.Capture.Entries.TakeLast(12).Select(e => e.Message)));
         }
         rig.Driver.Step(2);
     }
@@ -57,6 +58,9 @@ public sealed class OrderStationEndToEndTests
         change(one);
         server.Server.Store.PutRecords(id, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
     }
+
+    static string Describe(OrderData d) =>
+        $"{d.orderId} {d.coin} {d.xp} {d.lockEndTime} " + string.Join(",", d.ingredients.Select(i => i.itemId + "x" + i.count));
 
     static void Settle(TitleRig rig)
     {
@@ -87,12 +91,14 @@ public sealed class OrderStationEndToEndTests
             one.stationData ??= new StationData();
             one.stationData.station = new StationUnlockData { unlockTime = DateTimeUtil.DeviceUnixTime - 1000 };
         });
-        // no notice page on the way in
+        // no notice page, talks or login-bonus presentations on the way in
         StartupCalls.NoticeRequest = done =>
         {
             done(NoticeSiteDisplayStatus.NO_NEED);
             return Enumerable.Empty<object>().GetEnumerator();
         };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
         try
         {
             DeliverAndLoad(server, rig);
@@ -124,6 +130,7 @@ public sealed class OrderStationEndToEndTests
         Settle(rig);
         Assert.Equal(OrderService.OrderStatus.Normal, slot.Status);
         Assert.NotSame(delivered, slot.data);
+        var answered = Describe(slot.data);
         int paid = CoreDataService.coin;
         Assert.True(paid > coins);
         board.Close();
@@ -156,8 +163,7 @@ public sealed class OrderStationEndToEndTests
         // a new login finds both
         Enter(rig);
         Assert.Equal(paid, CoreDataService.coin);
-        Assert.NotEqual(delivered.coin + ":" + delivered.xp + ":" + delivered.ingredients[0].itemId,
-            AllOrderService.GetOrderService(slot.OrderId).data is { } next ? next.coin + ":" + next.xp + ":" + next.ingredients[0].itemId : "");
+        Assert.Equal(answered, Describe(AllOrderService.GetOrderService(slot.OrderId).data));
         Assert.Equal(10 - slots.Count, ItemListService.CountItem(COUPON));
         Assert.Equal(TrainStatus.WAITING_FOR_ARRIVAL, StationService.GetTrainService(0).Status);
         Assert.Equal(arrival, StationService.GetTrainService(0).ArrivalTime);
