@@ -26,7 +26,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
-    public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
@@ -51,9 +50,7 @@ public partial class MainPopupManager
     public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
-    public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
 
-    public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
 
     public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
 
@@ -61,7 +58,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
 
-    public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
 
     static UiPopupBase Pending(string method)
     {

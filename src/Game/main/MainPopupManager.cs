@@ -58,6 +58,7 @@ public partial class MainPopupManager : OndraBehaviour
         };
         FarmRoutes.ShowOtherStationPopup = () => ShowOtherStationPopup();
         FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
+        FarmRoutes.ShowCheckExpandPopup = OpenCheckExpandPopup;
     }
 
     protected override void OnDestroy()
@@ -120,7 +121,7 @@ public partial class MainPopupManager : OndraBehaviour
     {
         if (WarehouseService.CanExpand())
         {
-            NotAvailable(nameof(CreateWarehouseExpandPopup));
+            OpenWarehouseExpandPopup(onExecuted);
             return;
         }
         popupManager.CreateTextPopupFromKey("warehouse_expand_can_not_message", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
