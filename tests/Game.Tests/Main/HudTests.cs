@@ -179,6 +179,7 @@ public sealed class HudTests
         {
             ["QuestButton"] = typeof(Velmor.Popup.Quest.QuestPopup), ["WarehouseButton"] = typeof(Velmor.Popup.Warehouse.WarehousePopup),
             ["OrderButton"] = typeof(Velmor.Popup.Order.OrderPopup), ["StationButton"] = typeof(Velmor.Popup.Station.MyStationPopup),
+            ["DecoButton"] = typeof(Velmor.Popup.DecoCatalogue.DecoPopup),
         };
         foreach (var (name, route) in expected)
         {
