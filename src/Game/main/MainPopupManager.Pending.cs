@@ -14,8 +14,6 @@ namespace Velmor.Main;
 // records that layer brings).
 public partial class MainPopupManager
 {
-    public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
-
     public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextBuyButtonPopup));
 
@@ -28,7 +26,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
-    public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
@@ -53,11 +50,7 @@ public partial class MainPopupManager
     public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
-    public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
 
-    public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
-
-    public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
 
     public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
 
@@ -65,7 +58,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
 
-    public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
 
     static UiPopupBase Pending(string method)
     {
