@@ -1,0 +1,98 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Velmor.Engine;
+using Velmor.Game.Tests.Session;
+using Velmor.LocalServer.Content;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+
+namespace Velmor.Game.Tests.Window;
+
+/// <summary>A fact that is skipped when no display is available (run the tests under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display (DISPLAY is not set); run under xvfb-run";
+    }
+}
+
+/// <summary>
+/// The starting farm drawn in a real window through Raylib. It runs in the "session" collection,
+/// alone, because the window's engine world becomes the process's. VELMOR_FARM_SHOTS=folder keeps
+/// the picture.
+/// </summary>
+[Collection(SessionCollection.Name)]
+public class FarmWindowTests
+{
+    [WindowFact]
+    public void The_starting_farm_shows_its_tiles_fields_and_farmhouse_where_the_grid_puts_them()
+    {
+        var shot = Path.Combine(Path.GetTempPath(), "velmor-farm-" + Guid.NewGuid().ToString("N") + ".png");
+        FarmManager manager = null;
+        try
+        {
+            int rc = DesktopWindow.Run(new DesktopOptions
+            {
+                title = "farm test",
+                screenshotPath = shot,
+                screenshotFrame = 30,
+                setup = () =>
+                {
+                    ScreenUtil.Init(1280, 720, new Rect(0, 0, 1280, 720));
+                    MasterDataManager.LoadAllFromJson();
+                    AssetBundleManager.useLocalFile = true;
+                    AssetBundleManager.InitInTitleScene();
+                    var master = MasterDocument.Load(Path.Combine(AppContext.BaseDirectory, "content"), NullLogger.Instance).Document;
+                    var (one, _, _) = StartingFarm.Build(1, master);
+                    one.coreData.lv = 10;
+                    UserGameDataService.userData1 = one;
+                    manager = FarmManager.Create();
+                },
+            });
+            Assert.Equal(0, rc);
+            Assert.True(manager != null && manager.IsInitialized, "the farm was not ready by the screenshot");
+            var keep = Environment.GetEnvironmentVariable("VELMOR_FARM_SHOTS");
+            if (!string.IsNullOrEmpty(keep))
+            {
+                Directory.CreateDirectory(keep);
+                File.Copy(shot, Path.Combine(keep, "starting_farm.png"), true);
+            }
+            var tex = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
+            Assert.Equal((1280, 720), (tex.width, tex.height));
+
+            // the camera starts on tile (47, 47): world (0, 150) is the screen's centre, one unit a pixel
+            Color At(Vector2 world)
+            {
+                int x = (int)(world.X + 640), yFromBottom = (int)(world.Y - 150 + 360);
+                return tex.GetPixel(x, 719 - yFromBottom);
+            }
+            static bool Grass(Color c) => c.g > c.r + 0.1f && c.g > c.b + 0.1f;
+            // grass tiles where nothing stands
+            foreach (var tile in new[] { new GridPos(47, 47), new GridPos(52, 52), new GridPos(44, 46) })
+                Assert.True(Grass(At(GridCalculator.GridPositonToWorldPosition(tile))), "no grass at " + tile);
+            // the six fields: brown soil at each 2 x 2 footprint's centre
+            foreach (var t in FarmService.tileData.Where(t => t.facilityId is >= 101 and <= 106))
+            {
+                var c = At(GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(t.x, t.y), 2));
+                Assert.True(c.r > c.g && c.r > c.b, $"no field at ({t.x}, {t.y}): {c}");
+            }
+            // the farmhouse covers its 6 x 6 footprint's centre with something that is no grass
+            var house = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(46, 40), 6);
+            Assert.False(Grass(At(house + new Vector2(0, 60))), "no farmhouse");
+        }
+        finally
+        {
+            if (File.Exists(shot)) File.Delete(shot);
+            AssetBundleManager.useLocalFile = false;
+            FarmService.entity = null;
+            FacilityService.entity = null;
+            CoreDataService.entity = null;
+        }
+    }
+}
