@@ -28,6 +28,14 @@ public sealed partial class GameServer
     static readonly string H_DEVICE_TIME = ApiConstants.HeaderName.DEVICE_TIME;
     static readonly string H_RETRY = ApiConstants.HeaderName.RETRY;
 
+    /// <summary>A warning line about a request that was still served (path and player; never a secret).</summary>
+    internal void Warn(ApiCall call, string text) =>
+        log.LogWarning("{Path}: player {UserId}: {Text}", Printable(call.Path), call.UserId, text);
+
+    /// <summary>The catalogued paths without a handler yet (the debug receipt paths left out), in catalogue order.</summary>
+    internal IEnumerable<string> UnservedPaths() =>
+        ApiCatalogue.Requests.Select(r => r.Path.Path).Where(p => api.Served(p) == null && !GameApi.DebugReceiptPaths.Contains(p)).Distinct();
+
     async Task HandleApi(HttpContext context, string path)
     {
         ApiAnswer answer;
@@ -101,7 +109,7 @@ public sealed partial class GameServer
             }
             var result = await route.Run(call).ConfigureAwait(false);
             answer = Answer(route, call, result, raw, work);
-            work?.Commit();
+            if (work != null) await work.CommitAsync().ConfigureAwait(false);
         }
         catch (MaintenanceRefusal)
         {

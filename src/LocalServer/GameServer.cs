@@ -52,6 +52,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     public long NowMs() => Options.Clock.GetUtcNow().ToUnixTimeMilliseconds();
     public MasterDocument Master { get; private set; }
 
+    /// <summary>The running events and the welcome presents (content "Server/world_events.json").</summary>
+    public WorldEvents World { get; private set; } = WorldEvents.Empty();
+
     /// <summary>What the shops sell (the server's shop catalogue).</summary>
     public ShopCatalogue Shop { get; private set; }
     public AssetCatalogue Assets { get; private set; }
@@ -137,6 +140,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         Shop = ShopCatalogue.Load(content, log);
         MasterVersion = Store.ResourceVersion("master", Master.Digest);
         Assets = AssetCatalogue.Load(content);
+        World = WorldEvents.Load(content, log);
         foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);
         // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);

@@ -159,7 +159,7 @@ def anim_speed_rows():
 
 
 # Talk groups: 10-14 the opening tutorial, 2xx level stories, 3xx characters that expansion
-# brings, 401 the visitor event. Each line: (speaker, picture, (en, ja, zh)).
+# brings, 401 the visitor event, 402 the request event. Each line: (speaker, picture, (en, ja, zh)).
 WARM, SKY, DUSK, NIGHT, MEADOW = [255, 244, 214], [214, 236, 255], [255, 214, 190], [60, 64, 110], [220, 245, 210]
 TALKS = {
     10: (MEADOW, 1, [
@@ -272,6 +272,14 @@ TALKS = {
         (NARRATOR, ("Deliver goods to the visitors to earn festival points.",
                     "訪問者に品物を届けて、お祭りポイントを集めよう。",
                     "把貨物交給訪客，就能獲得祭典點數。")),
+    ]),
+    402: (DUSK, 3, [
+        (1, ("The Harvest Festival is here! Our neighbours have a few requests.",
+             "収穫祭がやってきた！ご近所さんからおねがいが届いているよ。",
+             "豐收祭到了！鄰居們有些請託想拜託你。")),
+        (2, ("Every request you fill earns festival points, and points bring prizes!",
+             "おねがいをかなえるとお祭りポイント、ポイントがたまるとごほうびだよ！",
+             "完成請託就能拿到祭典點數，點數累積就有獎品喔！")),
     ]),
 }
 

@@ -86,12 +86,14 @@ internal sealed class RaylibDrawContext : DrawContext
     // Render textures hold their rows bottom-up, so texture coordinates go in as they are.
     public override void DrawRenderTexture(RenderTexture texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint)
     {
-        if (texture == null || texture.gpu is not RenderTarget rt) return;
+        if (texture == null || texture.gpu is not RenderTarget rt || rt.owner != this) return;
         Textured(rt.target.Texture.Id, bl, br, tr, tl, uv.xMin, uv.xMax, uv.yMax, uv.yMin, tint);
     }
 
+    // a texture's GPU copy belongs to the context (window) that made it: a later window makes its own
     sealed class RenderTarget
     {
+        public RaylibDrawContext owner;
         public RenderTexture2D target;
         public int w, h;
     }
@@ -103,13 +105,13 @@ internal sealed class RaylibDrawContext : DrawContext
     public override void BeginTarget(RenderTexture target, Color? clear)
     {
         if (target == null || inTarget) return;
-        if (target.gpu is not RenderTarget rt || rt.w != target.width || rt.h != target.height)
+        if (target.gpu is not RenderTarget rt || rt.owner != this || rt.w != target.width || rt.h != target.height)
         {
-            if (target.gpu is RenderTarget old) Raylib.UnloadRenderTexture(old.target);
+            if (target.gpu is RenderTarget old && old.owner == this) Raylib.UnloadRenderTexture(old.target);
             var t = Raylib.LoadRenderTexture(target.width, target.height);
             Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
             targets.Add(t);
-            rt = new RenderTarget { target = t, w = target.width, h = target.height };
+            rt = new RenderTarget { owner = this, target = t, w = target.width, h = target.height };
             target.gpu = rt;
         }
         if (clips.Count > 0) Raylib.EndScissorMode();
@@ -160,6 +162,7 @@ internal sealed class RaylibDrawContext : DrawContext
 
     sealed class Gpu
     {
+        public RaylibDrawContext owner;
         public RlTexture tex;
         public int version;
         public int w, h;
@@ -167,7 +170,7 @@ internal sealed class RaylibDrawContext : DrawContext
 
     unsafe RlTexture Upload(Texture2D t)
     {
-        if (t.gpu is Gpu g && g.w == t.width && g.h == t.height)
+        if (t.gpu is Gpu g && g.owner == this && g.w == t.width && g.h == t.height)
         {
             if (g.version != t.version)
             {
@@ -176,14 +179,18 @@ internal sealed class RaylibDrawContext : DrawContext
             }
             return g.tex;
         }
-        if (t.gpu is Gpu old) Raylib.UnloadTexture(old.tex);
+        if (t.gpu is Gpu old && old.owner == this)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Raylib.UnloadTexture(old.tex);
+        }
         fixed (byte* p = t.GetRawTextureData())
         {
             var img = new Image { Data = p, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             uploaded.Add(tex);
-            t.gpu = new Gpu { tex = tex, version = t.version, w = t.width, h = t.height };
+            t.gpu = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height };
             return tex;
         }
     }
@@ -248,6 +255,9 @@ internal sealed class RaylibDrawContext : DrawContext
         foreach (var cp in needed)
             grew |= atlas.codepoints.Add(cp);
         if (!grew && atlas.loaded) return;
+        // quads already batched may still sample the old atlas: draw them before its texture goes
+        // (its id may be given to the next texture loaded in this frame)
+        Rlgl.DrawRenderBatchActive();
         if (atlas.loaded) Raylib.UnloadFont(atlas.font);
         var list = atlas.codepoints.ToArray();
         atlas.font = BuildFont(face, bucket, list);

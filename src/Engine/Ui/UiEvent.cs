@@ -31,7 +31,8 @@ public class UiEvent : ICloneOnInstantiate
         }
     }
 
-    public object CloneForInstantiate(Func<EngineObject, EngineObject> remap) => new UiEvent();
+    // a copy of the same class (a button's click event is a subclass), without the listeners
+    public object CloneForInstantiate(Func<EngineObject, EngineObject> remap) => GetType() == typeof(UiEvent) ? new UiEvent() : Activator.CreateInstance(GetType());
 }
 
 /// <summary>A list of listeners taking one argument; see <see cref="UiEvent"/>.</summary>

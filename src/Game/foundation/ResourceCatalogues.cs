@@ -2,12 +2,14 @@ using System.Numerics;
 using System.Text.Json;
 using Velmor.Common;
 using Velmor.Engine;
+using Velmor.Ui;
 using Velmor.Util;
 
 // Content catalogues: data assets filled by the content authors (or read from the bundles'
 // data entries) that map a key to a template, a name piece or a colour. The first entry whose
-// key matches wins; a missing key gives null. The effect and sound catalogues (EffectPrefabs,
-// BgmSettings, SeSettings with EffectType, BgmType, SeType) are the interface layer's (Velmor.Ui).
+// key matches wins; a missing key gives null. The sound catalogues (BgmSettings, SeSettings) sit
+// with the sound manager; the key enumerations EffectType, BgmType and SeType are the interface
+// layer's (Velmor.Ui).
 
 public enum FarmPrefabName
 {
@@ -135,6 +137,44 @@ public class ProductionTitleColorSettings : DataAsset
     public ProductionTitleColorSetting Find(int decoId) => colorSettingList?.FirstOrDefault(s => s != null && s.decoId == decoId);
 }
 
+[Serializable]
+public class EffectPrefab
+{
+    public EffectType key;
+    public Template prefab;
+}
+
+/// <summary>The effect templates by type; <see cref="CreateEffect"/> makes one.</summary>
+public class EffectPrefabs : DataAsset
+{
+    public EffectPrefab[] prefabList = Array.Empty<EffectPrefab>();
+
+    public EffectPrefab[] PrefabList => prefabList;
+
+    public Template GetPrefab(EffectType key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
+
+    /// <summary>
+    /// Makes the effect of the record's type under its parent (keeping the template's local
+    /// placement) or at the root, initialises it, then gives it and its children the parent's
+    /// layer; none (with an error) for a type without a template.
+    /// </summary>
+    public Effect CreateEffect(EffectInitData initData)
+    {
+        if (initData == null) return null;
+        var template = GetPrefab(initData.effectType);
+        if (template == null)
+        {
+            Log.Error("No effect template for " + initData.effectType);
+            return null;
+        }
+        var go = template.Instantiate(initData.parent);
+        var effect = go.GetComponent<Effect>() ?? go.AddComponent<Effect>();
+        effect.Init(initData);
+        if (initData.parent != null) go.SetLayerRecursively(initData.parent.ondraObject.layer, -1);
+        return effect;
+    }
+}
+
 /// <summary>The grid cell the farm camera starts on.</summary>
 public class CameraSetting : DataAsset
 {
@@ -256,6 +296,7 @@ internal static class ResourceCatalogueContent
             prefabList = Enum.GetValues<FarmPrefabName>().Where(k => k != FarmPrefabName.NONE)
                 .Select(k => new FarmPrefab { key = k, prefab = Templates.Get("Prefabs/Farm/" + k) }).Where(p => p.prefab != null).ToArray(),
         });
+        list.Add(Velmor.Ui.EffectTemplates.Catalogue());
         list.Add(new UiPrefabs
         {
             name = nameof(UiPrefabs),

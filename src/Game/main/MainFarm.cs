@@ -27,6 +27,9 @@ internal sealed class MainFarm
 
     public bool Exists => manager != null;
 
+    /// <summary>The player farm has been built.</summary>
+    public bool IsReady => Exists && manager.IsInitialized;
+
     public bool IsFriendFarm => Exists && FarmManager.IsFriendFarm;
 
     public TouchManager TouchMgr => Exists ? manager.touchManager : null;
@@ -35,9 +38,9 @@ internal sealed class MainFarm
     public bool FarmReset() => Exists && manager.playerFarm != null && manager.playerFarm.FarmReset();
 
     /// <summary>Starts placing a decoration chosen in the catalogue at the tile under the camera's centre.</summary>
-    public void PlacingDeco(object placingDeco)
+    public void PlacingDeco(DecoPopupService.PlacingDeco placingDeco)
     {
-        if (Exists && placingDeco is DecoPopupService.PlacingDeco entry) manager.playerFarm?.FarmPlacingDeco(entry);
+        if (Exists && placingDeco != null) manager.playerFarm?.FarmPlacingDeco(placingDeco);
     }
 
     /// <summary>Switches the player farm's touch category.</summary>

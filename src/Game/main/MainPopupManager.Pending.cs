@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using Velmor.Engine;
 using Velmor.ItemType;
 using Velmor.Master;
@@ -70,6 +71,21 @@ public partial class MainPopupManager
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
     public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
+
+    // the popups the HUD's buttons open
+    public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
+
+    public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
+
+    public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
+
+    public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
+
+    public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
+
+    public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
+
+    public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
 
     static UiPopupBase Pending(string method)
     {

@@ -1,5 +1,7 @@
+using Velmor.Util.Ad;
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Main.Farm;
 using Velmor.Master;
 using Velmor.Net.Api;
 using Velmor.Ui;
@@ -25,7 +27,7 @@ public partial class MainPopupManager : OndraBehaviour
     public PopupManager popupManager => _popupManager ??= GetComponent<PopupManager>();
 
     /// <summary>Where the decoration catalogue hands a chosen decoration (the player farm's placing entry).</summary>
-    public Action<object> StartPlacingDeco { get; set; }
+    public Action<DecoPopupService.PlacingDeco> StartPlacingDeco { get; set; }
 
     protected override void Awake()
     {
@@ -38,6 +40,19 @@ public partial class MainPopupManager : OndraBehaviour
         WarehouseService.OnFullItem = ShowFullWarehouseMessage;
         hookedMoveIconLayer = MainScene.GetMoveIconLayer();
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
+        InstallFarmRoutes();
+    }
+
+    // where the farm's taps lead
+    void InstallFarmRoutes()
+    {
+        FarmRoutes.ShowTextPopupFromKey = (key, clicked) =>
+            popupManager.CreateTextPopupFromKey(key, clicked, null, PopupManager.PopupCloseType.CLOSE_ICON);
+        FarmRoutes.SetMoveIconKeepWaiting = MoveIconLayer.SetKeepWaiting;
+        FarmRoutes.MoveIconLayer = () => hookedMoveIconLayer ? hookedMoveIconLayer.transform as RectTransform : null;
+        FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
+        FarmRoutes.ShowStationPopup = ShowStationPopup;
+        FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
     }
 
     protected override void OnDestroy()
@@ -47,6 +62,7 @@ public partial class MainPopupManager : OndraBehaviour
         WarehouseService.OnFullItem = null;
         CoreDataService.OnLoadTrainItemConflicted -= ShowTrainItemError;
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
+        FarmRoutes.Reset();
         base.OnDestroy();
     }
 

@@ -7,6 +7,7 @@ using Velmor.Net.Api;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Util.Notification;
 
 namespace Velmor.Main;
 

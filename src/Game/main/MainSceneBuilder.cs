@@ -36,6 +36,9 @@ public static partial class MainSceneBuilder
         mainCamera.cullingMask = 0;
         mainCamera.depth = -1;
 
+        // the pictures of the HUD and the farm (the farm's own set-up reuses it)
+        if (Velmor.Common.SpriteManager.Instance == null) Velmor.Common.SpriteManager.Create();
+
         var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
         var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
 
@@ -43,11 +46,12 @@ public static partial class MainSceneBuilder
         var safeArea = UiFactory.CreateStretched("SafeArea", hudCanvas.transform);
         var mainUi = UiFactory.CreateStretched("MainUi", safeArea).ondraObject.AddComponent<MainUi>();
         mainUi.raycaster = hudCanvas.ondraObject.GetComponent<GraphicRaycaster>();
-        BuildHud(mainUi);
+        var targets = BuildHudElements(mainUi);
 
         var iconCanvas = UiFactory.CreateCanvas("MoveIconCanvas", MOVE_ICON_ORDER);
         iconCanvas.ondraObject.GetComponent<GraphicRaycaster>().enabled = false;
         var moveIcons = UiFactory.CreateStretched("MoveIconLayer", iconCanvas.transform).ondraObject.AddComponent<MoveIconLayer>();
+        targets.ApplyTo(moveIcons);
 
         var popupCanvas = UiFactory.CreateCanvas("PopupCanvas", POPUP_ORDER);
         var popupRoot = UiFactory.CreateStretched("MainPopupManager", popupCanvas.transform).ondraObject;
@@ -70,11 +74,6 @@ public static partial class MainSceneBuilder
         scene.safeArea = safeArea;
         scene.tutorialLayer = tutorial;
     }
-
-    /// <summary>The HUD's elements (filled in by the HUD's own builder).</summary>
-    static partial void BuildHudElements(MainUi mainUi);
-
-    static void BuildHud(MainUi mainUi) => BuildHudElements(mainUi);
 
     static TutorialLayer BuildTutorialLayer(Transform parent)
     {

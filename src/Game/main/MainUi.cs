@@ -26,14 +26,18 @@ public partial class MainUi : OndraBehaviour
     bool farmUi;
     bool popup;
 
-    /// <summary>Whether the station counts as completed (the station layer decides; true until it lands).</summary>
-    public static Func<bool> IsStationCompleted = () => true;
+    static bool IsStationCompleted() => StationService.Status == StationStatus.COMPLETED;
 
     public bool ButtonsShown => !farmUi && !popup;
 
     protected override void Awake()
     {
         if (raycaster == null) raycaster = GetComponentInParent<GraphicRaycaster>();
+        if (StationService.Status != StationStatus.COMPLETED)
+        {
+            RefreshStationButton();
+            StationService.OnStatusChanged += OnStationStatusChanged;
+        }
         if (TutorialService.IsProcessing)
         {
             foreach (var go in hiddenOnTutorial) if (go) go.SetActive(false);
@@ -44,7 +48,20 @@ public partial class MainUi : OndraBehaviour
     protected override void OnDestroy()
     {
         TutorialService.OnFinished -= OnTutorialFinished;
+        StationService.OnStatusChanged -= OnStationStatusChanged;
         base.OnDestroy();
+    }
+
+    void OnStationStatusChanged(StationStatus status)
+    {
+        if (status != StationStatus.COMPLETED) return;
+        RefreshStationButton();
+        StationService.OnStatusChanged -= OnStationStatusChanged;
+    }
+
+    void RefreshStationButton()
+    {
+        if (stationButton) stationButton.SetActive(ButtonsShown && IsStationCompleted());
     }
 
     void OnTutorialFinished()
@@ -89,6 +106,6 @@ public partial class MainUi : OndraBehaviour
             if (tutorial && Array.IndexOf(hiddenOnTutorial, go) >= 0) continue;
             go.SetActive(show);
         }
-        if (stationButton) stationButton.SetActive(show && IsStationCompleted());
+        RefreshStationButton();
     }
 }

@@ -26,7 +26,7 @@ internal static class StartupCalls
     {
         NoticeRequest = RequestNotice;
         GetUnreceivedLoginBonus = LoginBonusService.GetUnreceivedLoginBonus;
-        ShowLoginBonus = ClaimAndShowLoginBonus;
+        ShowLoginBonus = (routing, bonus) => Wait(new WaitForShowLoginBonusPopup(routing, bonus));
         InboxForceRefresh = InboxService.ForceRefresh;
         GetUnreadLevelStoryGroup = StoryService.GetUnreadLevelStoryGroup;
         GetUnreadGardenExpandStoryGroup = StoryService.GetUnreadGardenExpandStoryGroup;
@@ -41,24 +41,8 @@ internal static class StartupCalls
         done(notice.Status);
     }
 
-    /// <summary>
-    /// Claims the bonus's next day behind the loading blocker and then shows its popup; ends when
-    /// the popup is closed, when the claim failed, or when the routing is gone. (The header image
-    /// is loaded by the login-bonus popup's layer, which also brings the popup.)
-    /// </summary>
-    static IEnumerator ClaimAndShowLoginBonus(MainPopupManager routing, LoginBonus bonus)
+    static IEnumerator Wait(WaitForShowLoginBonusPopup wait)
     {
-        bool done = false, failed = false;
-        BlockLayer.ActiveBlocker();
-        LoginBonusService.ReceiveLoginBonus(bonus.receivedCount + 1, bonus.id, () => done = true, _ =>
-        {
-            failed = true;
-            return true;
-        });
-        while (!done && !failed && routing) yield return null;
-        BlockLayer.HideBlocker();
-        if (failed || !routing) yield break;
-        var popup = routing.ShowLoginBonusPopup(bonus, null, null);
-        yield return new PopupInstraction(popup);
+        yield return wait;
     }
 }

@@ -35,6 +35,8 @@ public static class GameScenes
     /// <summary>The persistent objects' templates (registered once per process).</summary>
     public static void RegisterTemplates()
     {
+        // the popups the scenes' buttons open, the web-view popup among them
+        TitleTemplates.EnsureRegistered();
         if (Templates.Get(SoundManagerTemplate) == null)
             Templates.Register(SoundManagerTemplate, go => go.AddComponent<SoundManager>());
         if (Templates.Get(EternalUiTemplate) == null)
@@ -101,10 +103,18 @@ public static class GameScenes
         var tapCover = UiFactory.CreateCover("BackGroundClick", canvas.transform, new Color(0, 0, 0, 0));
         var click = tapCover.ondraObject.AddComponent<NonDraggingClickHandler>();
 
-        var version = UiFactory.CreateLabel("Version", canvas.transform, new Vector2(520, -330), new Vector2(240, 40), 22);
-        version.color = Color.white;
-        var userId = UiFactory.CreateLabel("UserId", canvas.transform, new Vector2(-500, -330), new Vector2(280, 40), 22);
-        userId.color = Color.white;
+        var version = PopupTemplates.Text("Version", canvas.transform, new Vector2(500, -330), new Vector2(280, 40), 22);
+        version.text.color = Color.white;
+        var idCaption = PopupTemplates.Text("UserIdCaption", canvas.transform, new Vector2(-580, -330), new Vector2(80, 40), 22, "title_user_id_label");
+        idCaption.text.color = Color.white;
+        var userId = PopupTemplates.Text("UserId", canvas.transform, new Vector2(-460, -330), new Vector2(200, 40), 22);
+        userId.text.color = Color.white;
+        userId.text.alignment = TextAlignment.Left;
+
+        // the title's menu, above the tap anywhere
+        var menuButton = UiFactory.CreateButton<UiButton>("MenuButton", canvas.transform, new Vector2(560, 310), new Vector2(160, 64),
+            new Color(0.3f, 0.55f, 0.9f, 1f), "", 26, "button_blue");
+        menuButton.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = "title_menu_button";
 
         var popupCanvas = UiFactory.CreateCanvas("TitlePopupCanvas", 100);
         var popupRoot = UiFactory.CreateStretched("TitlePopupManager", popupCanvas.transform);
@@ -112,9 +122,12 @@ public static class GameScenes
         var popups = popupRoot.ondraObject.AddComponent<TitlePopupManager>();
 
         var sceneObject = new OndraObject("TitleScene");
+        var menus = sceneObject.AddComponent<ButtonPopupList>();
+        menus.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = menuButton, popupPrefab = TitleTemplates.Get(TitleTemplates.TITLE_MENU) });
         var title = sceneObject.AddComponent<TitleScene>();
         title.newBackGroundClickHandler = click;
-        title.userIdText = userId;
+        title.userIdText = userId.ondraObject.AddComponent<UiUserIdText>();
+        title.userIdCaption = idCaption.ondraObject;
         title.versionText = version;
         title.titlePopupManager = popups;
         title.logoImage = logo;

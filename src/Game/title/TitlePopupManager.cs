@@ -49,6 +49,14 @@ public class TitlePopupManager : OndraBehaviour
         popupManager.CreateTextPopup(body, OnUnfollowBtn, MaintenanceButtonText, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
 
+    /// <summary>The maintenance file could not be fetched: says so; its button fetches it again.</summary>
+    public void ShowMaintenanceFetchFailed(Action retry) =>
+        popupManager.CreateTextPopupFromKey("title_maintenance_fetch_failed", () =>
+        {
+            retry?.Invoke();
+            return true;
+        }, "common_retry", PopupManager.PopupCloseType.CLOSE_ICON);
+
     /// <summary>The retry dialog after a bad server selection.</summary>
     public void ShowReloadPopup() =>
         popupManager.CreateTextPopup(ReloadText, OnUnfollowBtn, ReloadButtonText, PopupManager.PopupCloseType.CLOSE_ICON);

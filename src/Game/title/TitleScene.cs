@@ -24,16 +24,19 @@ namespace Velmor.Common;
 public class TitleScene : OndraBehaviour
 {
     public const string SceneName = "TitleScene";
-    public const string VersionLine = "版本号: 1.0.1";
+    /// <summary>The version shown on the title, in the player's language ("title_version" with {0} = the version).</summary>
+    public const string VersionNumber = "1.0.1";
+    public const string VersionKey = "title_version";
     public const string MaintenanceFile = "/maintenance.txt";
 
     /// <summary>Receives the tap anywhere on the screen.</summary>
     public NonDraggingClickHandler newBackGroundClickHandler;
 
-    /// <summary>The user id; shown only when one is stored.</summary>
-    public Label userIdText;
+    /// <summary>The user id in blocks of digits; shown only when one is stored (with its caption, when there is one).</summary>
+    public UiUserIdText userIdText;
+    public OndraObject userIdCaption;
 
-    public Label versionText;
+    public UiText versionText;
 
     public TitlePopupManager titlePopupManager;
 
@@ -67,7 +70,7 @@ public class TitleScene : OndraBehaviour
         FitCamera();
         ScreenUtil.Changed += FitCamera;
         InitUserId();
-        if (versionText) versionText.text = VersionLine;
+        if (versionText) versionText.SetTextFromKey(VersionKey, VersionNumber);
 
         var backKeys = GetComponent<BackKeyHandlers>() ?? ondraObject.AddComponent<BackKeyHandlers>();
         backKeys.AddHandler(() =>
@@ -76,6 +79,8 @@ public class TitleScene : OndraBehaviour
             return true;
         });
         backKeys.AddHandler(() => titlePopupManager.popupManager.OnBackKeyDown());
+        // the title's menu buttons
+        GetComponent<ButtonPopupList>()?.Init(titlePopupManager.popupManager);
         TvRewardViewManager.Instance.Initialize();
     }
 
@@ -142,17 +147,21 @@ public class TitleScene : OndraBehaviour
 
     void ArmTap(Action action)
     {
-        if (tapAction != null) return;
+        if (tapAction == action) return;
+        if (tapAction != null && newBackGroundClickHandler) newBackGroundClickHandler.OnClick -= tapAction;
         tapAction = action;
-        isTapArmed = true;
+        isTapArmed = action == (Action)OnTap;
         if (newBackGroundClickHandler) newBackGroundClickHandler.OnClick += tapAction;
     }
+
+    /// <summary>True while the last maintenance fetch failed: a tap offers the retry.</summary>
+    public bool maintenanceFetchFailed { get; private set; }
 
     /// <summary>The tap, as the full-screen click handler delivers it (tests and tools may call it).</summary>
     public void Tap() => tapAction?.Invoke();
 
     /// <summary>The base address of the maintenance file: the settings' "server_url", else the packaged server configuration's.</summary>
-    static string ServerUrl()
+    internal static string ServerUrl()
     {
         var url = ServerRedirect.Get("server_url");
         if (string.IsNullOrEmpty(url) && ServerRedirect.GetConfig() is { } config) config.TryGetValue("server_url", out url);
@@ -169,13 +178,22 @@ public class TitleScene : OndraBehaviour
         yield return request.SendWebRequest();
         if (request.result == HttpResult.Success)
         {
+            maintenanceFetchFailed = false;
             maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
             ArmTap(OnTap);
+            yield break;
         }
-        else if (!string.IsNullOrEmpty(request.error))
-        {
-            Log.Error("GetUrl()  Error: " + request.error + " " + url);
-        }
+        if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
+        // without the file the game cannot be entered: say so and offer to fetch it again, now and on every tap
+        maintenanceFetchFailed = true;
+        ArmTap(ShowMaintenanceRetry);
+        ShowMaintenanceRetry();
+    }
+
+    void ShowMaintenanceRetry()
+    {
+        if (titlePopupManager.popupManager.GetPopup<UiTextButtonPopup>() != null) return;
+        titlePopupManager.ShowMaintenanceFetchFailed(() => StartCoroutine(GetMaintenance()));
     }
 
     /// <summary>
@@ -326,17 +344,12 @@ public class TitleScene : OndraBehaviour
         if (!userIdText) return;
         int id = LocalSaveDataService.userId;
         userIdText.ondraObject.SetActive(id > 0);
-        if (id > 0) userIdText.text = "ID: " + UserIdFormat(id);
+        if (userIdCaption) userIdCaption.SetActive(id > 0);
+        if (id > 0) userIdText.SetId(id);
     }
 
-    /// <summary>A user id in blocks of three digits ("123 456").</summary>
-    public static string UserIdFormat(int id)
-    {
-        var digits = id.ToString(CultureInfo.InvariantCulture);
-        var parts = new List<string>();
-        for (int end = digits.Length; end > 0; end -= 3) parts.Insert(0, digits.Substring(Math.Max(0, end - 3), Math.Min(3, end)));
-        return string.Join(" ", parts);
-    }
+    /// <summary>A user id in blocks of three digits from the left ("100-001", "123-4").</summary>
+    public static string UserIdFormat(int id) => UserIdBlocks.Format(id);
 
     /// <summary>The result of a device transfer made from the title menu.</summary>
     public void ModelChanged(bool success, ApiResponseError error)

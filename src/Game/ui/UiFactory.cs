@@ -150,4 +150,27 @@ public static class UiFactory
         label.color = Color.white;
         return button;
     }
+
+    /// <summary>
+    /// A fill gauge: the background panel carries the <see cref="UiGauge"/>, a clear mask child
+    /// (resized to the fill) holds the fill picture at the gauge's full size.
+    /// </summary>
+    public static UiGauge CreateGauge(string name, Transform parent, Vector2 position, Vector2 size, Color fillColor)
+    {
+        var gaugeRect = CreatePanel(name, parent, position, size, FrameColor, "gauge_bg");
+        gaugeRect.raycastTarget = false;
+        var mask = CreateStretched("Mask", gaugeRect.transform);
+        var maskImage = mask.ondraObject.AddComponent<Image>();
+        maskImage.color = new Color(1f, 1f, 1f, 0f);
+        maskImage.raycastTarget = false;
+        mask.ondraObject.AddComponent<RectMask2D>();
+        var fill = CreateStretched("Fill", mask);
+        var fillImage = fill.ondraObject.AddComponent<Image>();
+        fillImage.color = fillColor;
+        ApplySprite(fillImage, "gauge_fill");
+        fillImage.raycastTarget = false;
+        var gauge = gaugeRect.ondraObject.AddComponent<UiGauge>();
+        gauge.maskImage = maskImage;
+        return gauge;
+    }
 }

@@ -209,20 +209,12 @@ public static class AnimalProductionService
 /// stock at once (two while the animal boost runs) with its XP; <see cref="Complete"/> removes the
 /// taken entries, advances the quests and queues the collection. Serves the next gesture after.
 /// </summary>
-public class AnimalProductionItemCollector
+public class AnimalProductionItemCollector : ShowcaseCollector
 {
-    readonly HashSet<int> indexes = new();
     readonly List<int> itemIds = new();
 
-    public int facilityId { get; }
-
-    /// <summary>The facility's own record, shared.</summary>
-    public FacilityData facilityData { get; }
-
-    public AnimalProductionItemCollector(int facilityId, FacilityData facilityData)
+    public AnimalProductionItemCollector(int facilityId, FacilityData facilityData) : base(facilityId, facilityData)
     {
-        this.facilityId = facilityId;
-        this.facilityData = facilityData;
     }
 
     /// <summary>
@@ -232,11 +224,10 @@ public class AnimalProductionItemCollector
     /// </summary>
     public bool Add(int index, float x, float y, float z)
     {
-        var showcases = facilityData?.showcases;
-        if (showcases == null || index < 0 || index >= showcases.Count || showcases[index] < 1) return false;
-        if (!indexes.Add(index)) return false;
+        int itemId = Takeable(index);
+        if (itemId < 1) return false;
+        indexes.Add(index);
 
-        int itemId = showcases[index];
         long now = DateTimeUtil.DeviceUnixTime;
         int copies = Velmor.Rules.Production.Copies(SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_ANIMAL_ACQUIRE, now));
         var position = new Vector3(x, y, z);
@@ -261,7 +252,7 @@ public class AnimalProductionItemCollector
         if (indexes.Count == 0) return new List<int>();
         long acquiredAt = DateTimeUtil.DeviceUnixTime;
 
-        var taken = indexes.OrderByDescending(i => i).ToList();
+        var taken = TakenHighestFirst();
         var showcases = facilityData.showcases;
         foreach (var index in taken)
         {
@@ -287,7 +278,4 @@ public class AnimalProductionItemCollector
         });
         return taken;
     }
-
-    /// <summary>The indexes taken so far in this gesture; a copy.</summary>
-    public List<int> CurrentTakeIndexList() => new(indexes);
 }

@@ -81,8 +81,7 @@ public static class DecoListService
                 Log.Warning($"Setting {COIN_DIVISOR_KEY} is {divisor}; taking 1 instead");
                 divisor = 1;
             }
-            long perCopy = ((long)deco.priceCoin + (long)deco.priceJewel * MasterDataManager.Setting.GetJewelCoinValue()) / divisor;
-            result = (int)Math.Clamp(perCopy * amount, int.MinValue, int.MaxValue);
+            result = Velmor.Rules.Collections.DecoSurplusCoins(deco, amount, MasterDataManager.Setting.GetJewelCoinValue(), divisor);
         }
         Log.Info(string.Format("Deco {0} x {1} convert to coin: {2}", decoId, amount, result));
         return result;

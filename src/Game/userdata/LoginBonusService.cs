@@ -1,4 +1,6 @@
+using Velmor.Engine;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 using Velmor.Util.Language;
 
@@ -24,28 +26,16 @@ public static class LoginBonusService
         _entity?.loginBonuses?.Where(b => b != null && IsUnreceived(b)).ToArray() ?? Array.Empty<LoginBonus>();
 
     /// <summary>Within the campaign (both ends included), a day left, and the daily reset passed.</summary>
-    public static bool IsUnreceived(LoginBonus loginBonus)
-    {
-        if (loginBonus == null) return false;
-        long now = DateTimeUtil.DeviceUnixTime;
-        if (now < loginBonus.startTime || now > loginBonus.endTime) return false;
-        if (loginBonus.receivedCount >= (loginBonus.loginBonusItems?.Length ?? 0)) return false;
-        return CanReceved(loginBonus);
-    }
+    public static bool IsUnreceived(LoginBonus loginBonus) =>
+        loginBonus != null && LoginBonusRules.CanClaim(loginBonus.startTime, loginBonus.endTime, loginBonus.receivedCount,
+            loginBonus.loginBonusItems?.Length ?? 0, loginBonus.lastReceivedAt, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>
     /// Whether the first daily reset after the last claim has passed. The reset is the time of
     /// day of the campaign's start, in UTC; a campaign never claimed passes at once.
     /// </summary>
-    public static bool CanReceved(LoginBonus loginBonus)
-    {
-        var last = DateTimeUtil.ToDateTime(loginBonus.lastReceivedAt);
-        var now = DateTimeUtil.ToDateTime(DateTimeUtil.DeviceUnixTime);
-        var start = DateTimeUtil.ToDateTime(loginBonus.startTime);
-        var reset = last.Date.Add(new TimeSpan(start.Hour, start.Minute, start.Second));
-        if (last >= reset) reset = reset.AddDays(1);
-        return reset <= now;
-    }
+    public static bool CanReceved(LoginBonus loginBonus) =>
+        LoginBonusRules.NextDayOpen(loginBonus.lastReceivedAt, loginBonus.startTime, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>Claims day <paramref name="count"/> of campaign <paramref name="id"/>; <paramref name="onError"/> hears a failure first.</summary>
     public static void ReceiveLoginBonus(int count, int id, Action onExcute, Func<int, bool> onError) =>
@@ -79,4 +69,51 @@ public static class LoginBonusService
     }
 
     internal static void ResetForTests() => _entity = null;
+}
+
+/// <summary>
+/// Claims the next day of a campaign behind the loading blocker, loads its header picture and
+/// shows its popup (with the campaign as it was before the claim); complete when the popup has
+/// closed, when the popup router is gone, or when the claim failed (the common network-error
+/// handling then runs as well).
+/// </summary>
+public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
+{
+    public readonly Velmor.Main.MainPopupManager popupManager;
+    public readonly LoginBonus loginBonus;
+    public bool isCompleted;
+
+    public WaitForShowLoginBonusPopup(Velmor.Main.MainPopupManager popupManager, LoginBonus loginBonus)
+    {
+        this.popupManager = popupManager;
+        this.loginBonus = loginBonus ?? throw new ArgumentNullException(nameof(loginBonus));
+        Velmor.Ui.BlockLayer.ActiveBlocker();
+        LoginBonusService.ReceiveLoginBonus(loginBonus.receivedCount + 1, loginBonus.id, OnClaimed, OnError);
+    }
+
+    void OnClaimed() =>
+        CoroutineHandler.StartStaticCoroutine(WebImageTextureManager.GetTexture(LoginBonusService.GetImageUrl(loginBonus), Show, () => Show(null)));
+
+    void Show(Velmor.Engine.Texture2D texture)
+    {
+        Velmor.Ui.BlockLayer.HideBlocker();
+        if (!popupManager)
+        {
+            isCompleted = true;
+            return;
+        }
+        var popup = popupManager.ShowLoginBonusPopup(loginBonus, texture, () => isCompleted = true);
+        // a popup that is not there (or already gone) closes nothing: the chain goes on
+        if (popup == null) isCompleted = true;
+        else popup.OnDestroying += _ => isCompleted = true;
+    }
+
+    bool OnError(int code)
+    {
+        Velmor.Ui.BlockLayer.HideBlocker();
+        isCompleted = true;
+        return false;
+    }
+
+    public override bool keepWaiting => !isCompleted;
 }

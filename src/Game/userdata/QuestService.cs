@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using Velmor.Master;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.Util;

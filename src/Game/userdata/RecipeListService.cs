@@ -90,7 +90,7 @@ public static class RecipeListService
         var recipe = MasterDataManager.Recipe.FindById(recipeId);
         int xp = 0;
         if (recipe != null && rarityXpSettingKeyMap.TryGetValue(recipe.rarity, out var key))
-            xp = (int)Math.Min(int.MaxValue, (long)amount * MasterDataManager.Setting.GetIntValue(key));
+            xp = Velmor.Rules.Collections.RecipeSurplusXp(amount, MasterDataManager.Setting.GetIntValue(key));
         else
             Log.Warning(string.Format("Recipe {0} has no rarity to convert by", recipeId));
         Log.Info(string.Format("Recipe {0} x {1} convert to xp => {2}", recipeId, amount, xp));

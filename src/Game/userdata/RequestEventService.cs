@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmor.Engine;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 using Velmor.Util.Language;
 
@@ -87,17 +88,6 @@ public static class RequestEventService
     }
 
     public static bool IsRewardComplete() => GetNextReward() == null;
-
-    /// <summary>The point rule for a request's place and the costumes owned (integer division toward zero).</summary>
-    public static int CharaPoint(int index, int costumes) => index switch
-    {
-        0 => costumes + 14,
-        1 => 8 + 6 * (costumes - 1) / 10,
-        2 => 5 + 4 * (costumes - 1) / 10,
-        3 => 3 + 3 * (costumes - 1) / 10,
-        4 => 2 + 2 * (costumes - 1) / 10,
-        _ => 0,
-    };
 
     /// <summary>
     /// The point and reward side of a delivery: every reward the points pass is received at once,
@@ -207,7 +197,7 @@ public partial class RequestEventOrder
     /// every place grows with the costumes the player owns for the asking character.
     /// </summary>
     public int GetCurrentCharaPoint() =>
-        RequestEventService.CharaPoint(index, CostumeListService.GetOwnCharacterCostume(charaId)?.Count ?? 0);
+        RequestEventRules.CharaPoint(index, CostumeListService.GetOwnCharacterCostume(charaId)?.Count ?? 0);
 }
 
 /// <summary>

@@ -164,22 +164,13 @@ public static class ReservedProductionService
 /// earns visitor points); <see cref="Complete"/> removes the taken entries, advances the item quests
 /// and queues the collection with the event points. Serves the next gesture after.
 /// </summary>
-public class ReservedProductionItemCollector
+public class ReservedProductionItemCollector : ShowcaseCollector
 {
-    readonly HashSet<int> indexes = new();
-
     /// <summary>When the gesture's first product was taken.</summary>
     public long startedAt { get; private set; }
 
-    public int facilityId { get; }
-
-    /// <summary>The factory's own record, shared.</summary>
-    public FacilityData facilityData { get; }
-
-    public ReservedProductionItemCollector(int facilityId, FacilityData facilityData)
+    public ReservedProductionItemCollector(int facilityId, FacilityData facilityData) : base(facilityId, facilityData)
     {
-        this.facilityId = facilityId;
-        this.facilityData = facilityData;
     }
 
     /// <summary>
@@ -188,13 +179,11 @@ public class ReservedProductionItemCollector
     /// </summary>
     public bool Add(int index, float x, float y, float z)
     {
-        var showcases = facilityData?.showcases;
-        if (showcases == null || index < 0 || index >= showcases.Count || showcases[index] < 1) return false;
-        if (indexes.Contains(index)) return false;
+        int itemId = Takeable(index);
+        if (itemId < 1) return false;
         if (indexes.Count == 0) startedAt = DateTimeUtil.DeviceUnixTime;
         indexes.Add(index);
 
-        int itemId = showcases[index];
         var position = new Vector3(x, y, z);
         if (!ItemListService.AddItem(itemId, 1, position, false))
         {
@@ -225,7 +214,7 @@ public class ReservedProductionItemCollector
         long now = DateTimeUtil.DeviceUnixTime;
         bool eventCounts = VisitorEventService.IsStatedEvent(startedAt);
 
-        var taken = indexes.OrderByDescending(i => i).ToList();
+        var taken = TakenHighestFirst();
         foreach (var index in taken) Log.Info("remove index " + index);
         var itemIds = FactoryQueue.Acquire(facilityData, taken);
         var distinct = new List<int>();
@@ -249,7 +238,4 @@ public class ReservedProductionItemCollector
         });
         return taken;
     }
-
-    /// <summary>The indexes taken so far in this gesture; a copy.</summary>
-    public List<int> CurrentTakeIndexList() => new(indexes);
 }

@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using Velmor.Engine;
 using Velmor.Util;
 

@@ -35,8 +35,8 @@ public abstract class SellItemService
     /// <summary>Credits the exchange; false when it cannot be credited (nothing changed then).</summary>
     public abstract bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition);
 
-    /// <summary>Coupons per boost item sold ("special_item_coupon").</summary>
-    protected virtual int CouponRate => MasterDataManager.Setting.GetIntValue(SellItemServiceFactory.CouponRateSettingKey);
+    /// <summary>Coupons per item sold; none for items that sell for coins.</summary>
+    protected virtual int CouponRate => 0;
 
     /// <summary>The item ids whose counts the sale's client-state digest records.</summary>
     public virtual int[] UpdatedStatusItemIds => new[] { ItemId };

@@ -3,6 +3,7 @@ using System.Numerics;
 using Velmor.Master;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 
 namespace Velmor.UserData;
@@ -288,20 +289,12 @@ public static class VisitorEventService
     }
 
     /// <summary>The bonus: the owned-set percentage of the base points, truncated, at least 1 once any bonus applies.</summary>
-    public static int GetItemVisitorBonusPoint(Item item) => BonusPoint(GetPointBonusPercent(), item?.visitorPoint ?? 0);
-
-    /// <summary>The bonus rule for a percentage and base points.</summary>
-    public static int BonusPoint(int percent, int visitorPoint)
-    {
-        if (percent == 0) return 0;
-        int b = (int)Math.Truncate((double)percent * visitorPoint / 100d);
-        return b >= 2 ? b : 1;
-    }
+    public static int GetItemVisitorBonusPoint(Item item) => VisitorEventRules.BonusPoint(GetPointBonusPercent(), item?.visitorPoint ?? 0);
 
     static int EffectA => MasterDataManager.Setting.GetIntValue(EFFECT_A_KEY);
     static int EffectB => MasterDataManager.Setting.GetIntValue(EFFECT_B_KEY);
 
-    public static int GetPointBonusPercent() => EffectA * GetHighRateHaveCount() + EffectB * GetLowRateHaveCount();
+    public static int GetPointBonusPercent() => VisitorEventRules.Percent(EffectA, EffectB, GetHighRateHaveCount(), GetLowRateHaveCount());
 
     public static int GetMaximumPointBonusPercent() =>
         EffectB * (GetEventLowRateCostume().Length + GetEventLowRateDeco().Length) +

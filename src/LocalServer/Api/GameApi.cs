@@ -97,9 +97,11 @@ internal sealed class GameApi
 
     async Task<CreateUserApiResponse> CreateUser(ApiCall call, CreateUserApi req)
     {
+        var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
+        // a device that has just taken a player over by a transfer code gets that player for its account
+        ModelChangeRoutes.HandOver(store, call.Address, call.Platform, req.providerId, req.channelId, req.account, tokenHash, Now);
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
         server.CheckMaintenance(existing?.Id ?? 0);
-        var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
         if (existing != null && !store.TokenMatches(existing, tokenHash))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
         if (existing == null) creations.Take(call.Address, "player");
@@ -122,7 +124,7 @@ internal sealed class GameApi
         };
     }
 
-    Task<SessionResponse> CreateSession(ApiCall call, CreateSessionApi req)
+    async Task<SessionResponse> CreateSession(ApiCall call, CreateSessionApi req)
     {
         server.CheckMaintenance(req.userId);
         creations.Take(call.Address, "session");
@@ -130,15 +132,15 @@ internal sealed class GameApi
         var given = PlayerStore.HashUuid(req.uuid);
         if (user == null || string.IsNullOrEmpty(req.uuid) || !CryptographicOperations.FixedTimeEquals(user.UuidHash, given))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "no player with that user id and uuid");
-        var session = server.Sessions.Open(user.Id);
+        var session = await server.Sessions.Open(user.Id).ConfigureAwait(false);
         log.LogInformation("sessions/create: player {UserId} opened a session", user.Id);
-        return Task.FromResult(new SessionResponse { session = new SessionData { sessionId = session.Id, cryptoKey = (byte[])session.Key.Clone() } });
+        return new SessionResponse { session = new SessionData { sessionId = session.Id, cryptoKey = (byte[])session.Key.Clone() } };
     }
 
     LoginApiResponse Login(ApiCall call, LoginApi req)
     {
-        using (var mark = call.Player.Work.Command("UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", call.Now), ("$id", call.UserId)))
-            mark.ExecuteNonQuery();
+        call.Player.Work.MarkLogin(call.Now);
+        WorldSetup.OnLogin(call);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 
@@ -159,6 +161,7 @@ internal sealed class GameApi
 
     SyncApiResponse Sync(ApiCall call, SyncApi req)
     {
+        SocialRoutes.RefreshSocialRecords(call);
         ShopRoutes.Refresh(call);
         var one = call.Player.One;
         var two = call.Player.Two;
@@ -170,11 +173,12 @@ internal sealed class GameApi
             limitedShopData = Latest(two?.limitedShopData?.latestId ?? 0),
             iapLimitedShopData = Latest(two?.iapLimitedShopData?.latestId ?? 0),
             bonusCampaignData = Latest(two?.bonusCampaign?.id ?? 0),
-            requestEventData = Latest(two?.requestEventData?.requestEvent?.id ?? 0),
-            visitorEventData = Latest(two?.visitorEventData?.visitorEvent?.id ?? 0),
+            // the events the server runs now: a different id makes the client fetch the new one
+            requestEventData = Latest(server.World.requestEvent is { } re && re.endTime >= call.Now ? re.id : 0),
+            visitorEventData = Latest(server.World.visitorEvent?.id ?? 0),
             iapActivationData = two?.iapActivationData ?? new IAPActivationData(),
             farmLikeData = one?.farmLikeData ?? new FarmLikeData(),
-            helpedTrainData = new SyncHelpedTrainData { latestIndexes = Array.Empty<int>() },
+            helpedTrainData = new SyncHelpedTrainData { latestIndexes = StationRoutes.HelpedTrainIndexes(one) },
             followingUserData = one?.followingUserData ?? new FollowingUserData(),
         };
         return new SyncApiResponse { syncData = data };

@@ -75,12 +75,11 @@ internal sealed class JewelStoreRoutes : IRouteModule
     static void Claim(ApiCall call, Receipt receipt)
     {
         var work = call.Player.Work;
-        using (var create = work.Command("CREATE TABLE IF NOT EXISTS store_orders(order_key TEXT PRIMARY KEY, user_id INTEGER NOT NULL, product_id TEXT NOT NULL, credited_at INTEGER NOT NULL)"))
-            create.ExecuteNonQuery();
-        using var insert = work.Command(
-            "INSERT INTO store_orders(order_key, user_id, product_id, credited_at) VALUES($k, $u, $p, $t) ON CONFLICT(order_key) DO NOTHING",
-            ("$k", receipt.orderKey), ("$u", call.UserId), ("$p", receipt.productId), ("$t", call.Now));
-        Refuse.Unless(insert.ExecuteNonQuery() == 1, "the receipt was credited already");
+        // both run at the commit, with the request's other writes; an order number seen before refuses it all
+        work.Execute("CREATE TABLE IF NOT EXISTS store_orders(order_key TEXT PRIMARY KEY, user_id INTEGER NOT NULL, product_id TEXT NOT NULL, credited_at INTEGER NOT NULL)");
+        work.Execute("INSERT INTO store_orders(order_key, user_id, product_id, credited_at) VALUES($k, $u, $p, $t) ON CONFLICT(order_key) DO NOTHING",
+            new (string, object)[] { ("$k", receipt.orderKey), ("$u", call.UserId), ("$p", receipt.productId), ("$t", call.Now) },
+            1, () => Refuse.Rule("the receipt was credited already"));
     }
 
     static Jewel Row(ApiCall call, Receipt receipt, int type)
@@ -96,8 +95,8 @@ internal sealed class JewelStoreRoutes : IRouteModule
     {
         var row = Row(call, receipt, JewelShopManager.TYPE_JEWEL);
         Claim(call, receipt);
-        ShopGrants.AddPaidJewel(call, row.jewel);
-        new Economy(call).AddFreeJewel(row.exJewel);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_PAID, 0, row.jewel);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_FREE, 0, row.exJewel);
         return new SessionResponse();
     }
 
@@ -108,12 +107,11 @@ internal sealed class JewelStoreRoutes : IRouteModule
         var bought = call.Player.Two.iapPermanentPackData.purchasedProductIds;
         Refuse.Unless(!(row.onetime && bought.Contains(row.productId)), "one-time pack " + row.productId + " was bought already");
         Claim(call, receipt);
-        var economy = new Economy(call);
-        ShopGrants.AddPaidJewel(call, row.jewel);
-        economy.AddFreeJewel(row.exJewel);
-        if (row.coin > 0) economy.AddCoin(row.coin);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_PAID, 0, row.jewel);
+        ShopGrants.Give(call, (int)PresentType.JEWEL_FREE, 0, row.exJewel);
+        ShopGrants.Give(call, (int)PresentType.COIN, 0, row.coin);
         int tool = call.Master.SettingInt("warehouse_expansion_item_id");
-        if (row.hammer > 0 && tool != 0) ShopGrants.Give(call, (int)PresentType.ITEM, tool, row.hammer);
+        if (row.hammer > 0 && tool != 0) ShopGrants.Give(call, (int)PresentType.ITEM, tool, row.hammer, pastLimits: true);
         if (row.onetime) bought.Add(row.productId);
         return new SessionResponse();
     }
@@ -132,7 +130,7 @@ internal sealed class JewelStoreRoutes : IRouteModule
         Refuse.Unless(!(pack.oneTime && pack.purchased), "one-time pack " + pack.id + " was bought already");
         Claim(call, receipt);
         foreach (var line in pack.items ?? new List<IAPLimitedShopItem>())
-            if (line != null) ShopGrants.Give(call, line.presentType, line.targetId, line.amount);
+            if (line != null) ShopGrants.Give(call, line.presentType, line.targetId, line.amount, pastLimits: true);
         pack.purchased = true;
         return new IAPLimitedApiResponse { shopId = pack.id };
     }

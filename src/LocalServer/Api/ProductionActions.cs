@@ -141,6 +141,9 @@ internal sealed class ProductionActions : IBatchModule
             economy.AddItem(id, 1, "collecting");
             economy.AddXp(call.Master.Item(id)?.xp ?? 0);
         }
+        // the server's own count of the visitor points; a different count from the client is logged and the server's kept
+        long points = EventRoutes.AddVisitorPoints(call, taken, a.startedAt);
+        if (points != a.visitorEventPoint) call.Server.Warn(call, "visitor points " + a.visitorEventPoint + " claimed, " + points + " counted");
         return ServerDigest.Of(call.Player, items: taken.Distinct());
     }
 }

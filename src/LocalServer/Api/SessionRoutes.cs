@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
 using Velmor.UserData;

@@ -50,6 +50,12 @@ internal sealed class StationRoutes : IRouteModule
         return one.stationData;
     }
 
+    /// <summary>The sync's helped trains: waiting trains with a slot another player loaded that is not thanked yet.</summary>
+    public static int[] HelpedTrainIndexes(UserData1 one) =>
+        (one?.stationData?.trains ?? new List<TrainData>())
+            .Where(t => t != null && t.arrivalTime == 0 && (t.items?.Any(s => s != null && s.helpCompleted && !s.loaded) ?? false))
+            .Select(t => t.index).ToArray();
+
     static TrainData Train(StationData station, int index) => station.trains.FirstOrDefault(t => t != null && t.index == index);
 
     static TrainData CompletedTrain(UserData1 one, int index)
@@ -76,7 +82,7 @@ internal sealed class StationRoutes : IRouteModule
         Refuse.Unless(!station.unlocked && station.unlockTime <= 0, "the station is already repaired or repairing");
         var core = Records.Core(one);
         Refuse.Unless(core.lv >= call.Master.SettingInt("station_unlock_lv"), "the station needs a higher level");
-        StationWallet.PayCoins(call, core, call.Master.SettingInt("station_unlock_coin"));
+        new Economy(call).Pay(call.Master.SettingInt("station_unlock_coin"), null, "the repair");
         station.unlockTime = req.startedAt + call.Master.SettingInt("station_repare_sec") * 1000L;
         return new SessionResponse();
     }
@@ -87,7 +93,7 @@ internal sealed class StationRoutes : IRouteModule
         var one = call.Player.One;
         var station = Station(one).station;
         Refuse.Unless(!station.unlocked && station.unlockTime > req.shortenedAt, "no repair is running");
-        StationWallet.PayTimer(call, Records.Core(one), station.unlockTime - req.shortenedAt);
+        new Economy(call).PayShorten(station.unlockTime, req.shortenedAt, "the repair");
         station.unlockTime = req.shortenedAt;
         return new SessionResponse();
     }
@@ -114,7 +120,7 @@ internal sealed class StationRoutes : IRouteModule
         Refuse.Unless(Train(station, req.index - 1) != null, "trains are bought in order");
         var core = Records.Core(one);
         Refuse.Unless(core.lv >= call.Master.SettingInt(keys.UnlockLvKey), "train " + req.index + " needs a higher level");
-        StationWallet.PayCoins(call, core, call.Master.SettingInt(keys.UnlockCoinKey));
+        new Economy(call).Pay(call.Master.SettingInt(keys.UnlockCoinKey), null, "train " + req.index);
         station.trains.Add(NewTrain(call, req.index, core.lv));
         station.trains.Sort((a, b) => a.index.CompareTo(b.index));
         return new StationApiResponse { stationData = station };
@@ -132,20 +138,17 @@ internal sealed class StationRoutes : IRouteModule
         return slot;
     }
 
-    /// <summary>Takes what a load costs: the slot's items (a shortfall in jewels), or one coupon; a video costs nothing.</summary>
-    static void PayLoad(ApiCall call, UserData1 payer, TrainItem slot, int method, bool videoAllowed)
+    /// <summary>Takes what a load costs the session's player: the slot's items (a shortfall in jewels), or one coupon; a video costs nothing.</summary>
+    static void PayLoad(ApiCall call, TrainItem slot, int method, bool videoAllowed)
     {
-        var core = Records.Core(payer);
+        var economy = new Economy(call);
         switch (method)
         {
             case MethodItem:
-                StationWallet.PayItems(call, core, Records.Items(payer), slot.itemId, slot.itemCount);
+                economy.Pay(0, new[] { (slot.itemId, slot.itemCount) }, "the load");
                 break;
             case MethodCoupon:
-                int coupon = call.Master.SettingInt("train_coupon_item_id");
-                var items = Records.Items(payer);
-                Refuse.Unless(Records.Count(items, coupon) >= 1, "no train coupon");
-                items[coupon] = Records.Count(items, coupon) - 1;
+                economy.TakeItem(call.Master.SettingInt("train_coupon_item_id"), 1, "the load");
                 break;
             case MethodVideo when videoAllowed:
                 break;
@@ -160,8 +163,8 @@ internal sealed class StationRoutes : IRouteModule
         var one = call.Player.One;
         var train = CompletedTrain(one, req.trainIndex);
         var slot = OpenSlot(train, req.itemIndex);
-        PayLoad(call, one, slot, req.method, videoAllowed: true);
-        StationWallet.AddXp(call, Records.Core(one), Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, 0));
+        PayLoad(call, slot, req.method, videoAllowed: true);
+        new Economy(call).AddXp(Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, 0));
         slot.loaded = true;
         if (TrainMaker.AllLoaded(train)) TrainMaker.Depart(train, req.loadedAt);
         return new StationTrainApiResponse { train = train };
@@ -180,16 +183,16 @@ internal sealed class StationRoutes : IRouteModule
     {
         call.CheckTime(req.updatedAt, "the help load");
         Refuse.Unless(req.targetUserId != call.UserId, "a player cannot help their own train");
+        Refuse.Unless(Station(call.Player.One).station.unlocked, "a visited station opens only once the own station is completed");
         var owner = OtherPlayer.Read(call, req.targetUserId) ?? throw Refuse.Rule("no player " + req.targetUserId);
         var train = CompletedTrain(owner, req.trainIndex);
         var slot = OpenSlot(train, req.itemIndex);
         Refuse.Unless(slot.helpRequested, "the owner did not ask for help with this slot");
 
-        var helper = call.Player.One;
-        var core = Records.Core(helper);
-        PayLoad(call, helper, slot, req.method, videoAllowed: false);
+        var core = Records.Core(call.Player.One);
+        PayLoad(call, slot, req.method, videoAllowed: false);
         int bonus = Trains.HelpXpBonus(call.Master.SettingInt("help_load_bonus_xp_base_amount"), core.lv, call.Master.SettingInt("help_load_bonus_xp_max_lv"));
-        StationWallet.AddXp(call, core, Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, bonus));
+        new Economy(call).AddXp(Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, bonus));
         slot.helpCompleted = true;
         slot.helperId = call.UserId;
         slot.helperName = core.name;
@@ -220,7 +223,7 @@ internal sealed class StationRoutes : IRouteModule
         var one = call.Player.One;
         var train = CompletedTrain(one, req.trainIndex);
         Refuse.Unless(train.arrivalTime > req.shortenedAt, "train " + req.trainIndex + " is not travelling");
-        StationWallet.PayTimer(call, Records.Core(one), train.arrivalTime - req.shortenedAt);
+        new Economy(call).PayShorten(train.arrivalTime, req.shortenedAt, "train " + req.trainIndex + "'s trip");
         train.arrivalTime = req.shortenedAt;
         return new StationTrainApiResponse { train = train };
     }
@@ -232,10 +235,11 @@ internal sealed class StationRoutes : IRouteModule
         var station = Station(one);
         var train = CompletedTrain(one, req.trainIndex);
         Refuse.Unless(train.arrivalTime > 0 && req.receivedAt >= train.arrivalTime, "train " + req.trainIndex + " has not arrived");
-        StationWallet.Give(call, one, train.rewardItem);
+        var reward = train.rewardItem;
+        var boxItems = reward == null || reward.presentAmount < 1 ? null : ShopGrants.Give(call, reward.presentType, reward.presentCode, reward.presentAmount);
         var next = NewTrain(call, train.index, Records.Core(one).lv);
         station.trains[station.trains.IndexOf(train)] = next;
-        return new StationReceiveRewardApiResponse { train = next };
+        return new StationReceiveRewardApiResponse { train = next, boxItems = boxItems };
     }
 }
 
@@ -248,100 +252,13 @@ internal static class OtherPlayer
 {
     public static UserData1 Read(ApiCall call, int userId)
     {
-        using var cmd = call.Player.Work.Command("SELECT json FROM records WHERE user_id = $u AND name = $n",
-            ("$u", userId), ("$n", PlayerState.UserData1Record));
-        var text = cmd.ExecuteScalar() as string;
+        var text = call.Player.Work.ReadRecord(userId, PlayerState.UserData1Record);
         return text == null ? null : JsonUtil.ToObject<UserData1>(text);
     }
 
     public static void Write(ApiCall call, int userId, UserData1 one)
     {
-        using var cmd = call.Player.Work.Command(
-            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
-            ("$u", userId), ("$n", PlayerState.UserData1Record), ("$j", JsonUtil.ToJson(one)));
-        cmd.ExecuteNonQuery();
-    }
-}
-
-/// <summary>What the station's paths pay and give on the player's core record and items.</summary>
-internal static class StationWallet
-{
-    static bool TryUseJewel(CoreData core, long num)
-    {
-        if (num < 0 || num > (long)core.jewelFree + core.jewelPaid) return false;
-        int n = (int)num;
-        if (core.jewelPaid >= n) core.jewelPaid -= n;
-        else
-        {
-            core.jewelFree = core.jewelFree + core.jewelPaid - n;
-            core.jewelPaid = 0;
-        }
-        return true;
-    }
-
-    static int CoinsToJewels(int coins, int coinsPerJewel) =>
-        coins < 1 ? 0 : Math.Max(1, (int)Math.Ceiling(coins / (double)Math.Max(1, coinsPerJewel)));
-
-    /// <summary>Coins, a shortfall paid in jewels at "jewel_coin" coins per jewel.</summary>
-    public static void PayCoins(ApiCall call, CoreData core, int coins)
-    {
-        int have = Math.Min(core.coin, Math.Max(0, coins));
-        int jewels = CoinsToJewels(coins - have, call.Master.SettingInt("jewel_coin", 1));
-        Refuse.Unless(TryUseJewel(core, jewels), "not enough coins or jewels");
-        core.coin -= have;
-    }
-
-    /// <summary>Items, a shortfall paid in jewels at each item's jewel value.</summary>
-    public static void PayItems(ApiCall call, CoreData core, Dictionary<int, int> items, int itemId, int count)
-    {
-        Refuse.Unless(count >= 0, "a negative count");
-        int owned = Records.Count(items, itemId);
-        int have = Math.Min(owned, count);
-        long jewels = (long)(count - have) * (call.Master.Item(itemId)?.jewel ?? 0);
-        Refuse.Unless(TryUseJewel(core, jewels), "not enough items or jewels");
-        items[itemId] = owned - have;
-    }
-
-    /// <summary>The jewels that end a wait of that many milliseconds now.</summary>
-    public static void PayTimer(ApiCall call, CoreData core, long leftMs)
-    {
-        int perJewel = Math.Max(1, call.Master.SettingInt("jewel_short_sec", 1));
-        long jewels = leftMs <= 0 ? 0 : (long)Math.Ceiling(leftMs / 1000d / perJewel);
-        Refuse.Unless(TryUseJewel(core, jewels), "not enough jewels");
-    }
-
-    public static void AddXp(ApiCall call, CoreData core, int xp)
-    {
-        if (xp > 0) core.xp = (int)Math.Min(int.MaxValue, (long)core.xp + xp);
-    }
-
-    /// <summary>A train's reward: jewels, coins, XP or items (within the internal ceilings); other kinds are refused.</summary>
-    public static void Give(ApiCall call, UserData1 one, PresentData reward)
-    {
-        if (reward == null || reward.presentAmount < 1) return;
-        var core = Records.Core(one);
-        long amount = reward.presentAmount;
-        switch ((PresentType)reward.presentType)
-        {
-            case PresentType.COIN:
-                core.coin = (int)Math.Min(call.Master.SettingInt("coin_internal_upper_limit", int.MaxValue), core.coin + amount);
-                break;
-            case PresentType.JEWEL_FREE:
-            case PresentType.JEWEL_PAID:
-                long room = Math.Max(0, call.Master.SettingInt("jewel_internal_upper_limit", int.MaxValue) - ((long)core.jewelFree + core.jewelPaid));
-                int credit = (int)Math.Min(room, amount);
-                if (reward.presentType == (int)PresentType.JEWEL_PAID) core.jewelPaid += credit;
-                else core.jewelFree += credit;
-                break;
-            case PresentType.XP:
-                AddXp(call, core, reward.presentAmount);
-                break;
-            case PresentType.ITEM:
-                var items = Records.Items(one);
-                items[reward.presentCode] = (int)Math.Min(call.Master.SettingInt("item_internal_upper_limit", int.MaxValue), Records.Count(items, reward.presentCode) + amount);
-                break;
-            default:
-                throw Refuse.Rule("a train reward of kind " + reward.presentType + " is not given here");
-        }
+        // written only if the helped player's record is still the one read (else the help is refused whole)
+        call.Player.Work.WriteRecord(userId, PlayerState.UserData1Record, JsonUtil.ToJson(one));
     }
 }

@@ -55,6 +55,10 @@ internal sealed class SiteFiles
                 return Text(context, Pages.Page("Maintenance", Pages.Maintenance), "text/html");
         }
 
+        // "/misc/...": the event and login-bonus pictures, only the packaged files listed at start
+        if (path.StartsWith("/misc/", StringComparison.Ordinal) && MiscFiles().TryGetValue(path.Substring("/misc/".Length), out var picture))
+            return Bytes(context, File.ReadAllBytes(picture), "image/png", null);
+
         var parts = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
         // "/ab/<platform>/<file>": only the catalogued bundle files, never a path built from the request
         if (parts.Length == 3 && parts[0] == "ab")
@@ -72,6 +76,20 @@ internal sealed class SiteFiles
         }
         context.Response.StatusCode = 404;
         return Task.CompletedTask;
+    }
+
+    Dictionary<string, string> misc;
+
+    /// <summary>The packaged web pictures ("content/Art/Web/misc"), by their name under "/misc/".</summary>
+    Dictionary<string, string> MiscFiles()
+    {
+        if (misc != null) return misc;
+        var found = new Dictionary<string, string>(StringComparer.Ordinal);
+        var root = Path.Combine(server.Options.ResolvedContentFolder, "Art", "Web", "misc");
+        if (Directory.Exists(root))
+            foreach (var file in Directory.EnumerateFiles(root, "*.png", SearchOption.AllDirectories))
+                found[Path.GetRelativePath(root, file).Replace(Path.DirectorySeparatorChar, '/')] = file;
+        return misc = found;
     }
 
     /// <summary>This server's settings text: API and web-view addresses pointing at itself, the legal pages, the update page.</summary>

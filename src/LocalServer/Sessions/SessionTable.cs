@@ -45,6 +45,11 @@ public sealed class SessionTable
     readonly long idleMs;
     readonly ConcurrentDictionary<int, SemaphoreSlim> gates = new();
 
+    // the stored chains as last committed, by current and previous id and by player (filled from
+    // the database on a miss, so a restart starts empty and loses nothing)
+    readonly ConcurrentDictionary<string, Session> byId = new(StringComparer.Ordinal);
+    readonly ConcurrentDictionary<int, Session> byUser = new();
+
     public SessionTable(PlayerStore store, Func<long> now, TimeSpan idleLimit)
     {
         this.store = store;
@@ -53,25 +58,43 @@ public sealed class SessionTable
     }
 
     /// <summary>Opens a new chain for the player, replacing any earlier one (a new login replaces it).</summary>
-    public Session Open(int userId)
+    public async Task<Session> Open(int userId)
     {
         var session = new Session(userId) { Id = NewId(), Key = NewKey(), LastUsed = now() };
-        store.WriteNow(work =>
+        await store.WriteAsync((c, t) =>
         {
-            using var cmd = work.Command(@"INSERT INTO sessions(user_id, id, key, previous_id, previous_key, previous_body_hash, previous_answer, last_used)
+            using var cmd = PlayerStore.Command(c, t, @"INSERT INTO sessions(user_id, id, key, previous_id, previous_key, previous_body_hash, previous_answer, last_used)
 VALUES($u, $id, $k, NULL, NULL, NULL, NULL, $now)
 ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previous_id = NULL, previous_key = NULL,
   previous_body_hash = NULL, previous_answer = NULL, last_used = excluded.last_used",
                 ("$u", userId), ("$id", session.Id), ("$k", session.Key), ("$now", session.LastUsed));
-            cmd.ExecuteNonQuery();
-        });
+            return cmd.ExecuteNonQuery();
+        }).ConfigureAwait(false);
+        Cache(session);
         return session;
+    }
+
+    void Cache(Session s)
+    {
+        if (byUser.TryGetValue(s.UserId, out var old)) Forget(old);
+        byUser[s.UserId] = s;
+        byId[s.Id] = s;
+        if (s.PreviousId != null) byId[s.PreviousId] = s;
+    }
+
+    void Forget(Session s)
+    {
+        byId.TryRemove(new KeyValuePair<string, Session>(s.Id, s));
+        if (s.PreviousId != null) byId.TryRemove(new KeyValuePair<string, Session>(s.PreviousId, s));
+        byUser.TryRemove(new KeyValuePair<int, Session>(s.UserId, s));
     }
 
     /// <summary>The chain a session id belongs to (current or previous id), or null when unknown or idle too long.</summary>
     public Session Find(string id)
     {
         if (string.IsNullOrEmpty(id)) return null;
+        if (byId.TryGetValue(id, out var cached) && (cached.Id == id || cached.PreviousId == id))
+            return now() - cached.LastUsed > idleMs ? null : cached;
         var s = store.Read(c =>
         {
             using var cmd = PlayerStore.Command(c, null,
@@ -91,6 +114,7 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
             };
         });
         if (s == null || now() - s.LastUsed > idleMs) return null;
+        Cache(s);
         return s;
     }
 
@@ -100,9 +124,9 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
     /// <summary>Notes the use of a chain inside the request's work.</summary>
     internal void Touch(PlayerWork work, Session s)
     {
-        s.LastUsed = now();
-        using var cmd = work.Command("UPDATE sessions SET last_used = $now WHERE user_id = $u", ("$now", s.LastUsed), ("$u", s.UserId));
-        cmd.ExecuteNonQuery();
+        long used = now();
+        work.Execute("UPDATE sessions SET last_used = $now WHERE user_id = $u", ("$now", used), ("$u", s.UserId));
+        work.AfterCommit += () => s.LastUsed = used;
     }
 
     /// <summary>The chain's next id and key, not yet stored (see <see cref="Renew"/>).</summary>
@@ -114,26 +138,27 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
     /// </summary>
     internal void Renew(PlayerWork work, Session s, string nextId, byte[] nextKey, byte[] bodyHash, byte[] answerBody)
     {
-        s.LastUsed = now();
-        using var cmd = work.Command(@"UPDATE sessions SET previous_id = id, previous_key = key, previous_body_hash = $h, previous_answer = $a,
+        long used = now();
+        work.Execute(@"UPDATE sessions SET previous_id = id, previous_key = key, previous_body_hash = $h, previous_answer = $a,
   id = $id, key = $k, last_used = $now WHERE user_id = $u AND id = $old",
-            ("$h", bodyHash), ("$a", answerBody), ("$id", nextId), ("$k", nextKey), ("$now", s.LastUsed), ("$u", s.UserId), ("$old", s.Id));
-        if (cmd.ExecuteNonQuery() != 1) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
-        s.PreviousId = s.Id;
-        s.PreviousKey = s.Key;
-        s.PreviousBodyHash = bodyHash;
-        s.PreviousAnswer = answerBody;
-        s.Id = nextId;
-        s.Key = nextKey;
+            new (string, object)[] { ("$h", bodyHash), ("$a", answerBody), ("$id", nextId), ("$k", nextKey), ("$now", used), ("$u", s.UserId), ("$old", s.Id) },
+            1, () => new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true));
+        var renewed = new Session(s.UserId)
+        {
+            Id = nextId, Key = nextKey, PreviousId = s.Id, PreviousKey = s.Key, PreviousBodyHash = bodyHash, PreviousAnswer = answerBody, LastUsed = used,
+        };
+        work.AfterCommit += () => Cache(renewed);
     }
 
     /// <summary>Removes the chains idle longer than the limit; returns how many.</summary>
     public int Sweep()
     {
         long before = now() - idleMs;
-        return store.WriteNow(work =>
+        foreach (var s in byUser.Values)
+            if (s.LastUsed < before) Forget(s);
+        return store.WriteNow((c, t) =>
         {
-            using var cmd = work.Command("DELETE FROM sessions WHERE last_used < $before", ("$before", before));
+            using var cmd = PlayerStore.Command(c, t, "DELETE FROM sessions WHERE last_used < $before", ("$before", before));
             return cmd.ExecuteNonQuery();
         });
     }

@@ -41,7 +41,11 @@ public sealed class PlayerState
     /// <summary>The player's seeded random source (its state is saved with the change).</summary>
     public PlayerRandom Random => random ??= new PlayerRandom(work.GetRandomState() ?? PlayerRandom.FirstState(seed, work.UserId));
 
-    /// <summary>The transaction underneath, for tables of a feature's own.</summary>
+    /// <summary>
+    /// The unit of work underneath, for a feature's own tables or another player's record: reads now
+    /// (<c>Scalar</c>, <c>Query</c>, <c>ReadRecord</c>), writes kept for the commit (<c>Execute</c>,
+    /// <c>WriteRecord</c>, which refuses the whole request if the record changed since it was read).
+    /// </summary>
     public PlayerWork Work => work;
 
     T Get<T>(string name) where T : class, new()

@@ -39,7 +39,6 @@ public sealed class PlayerStore : IDisposable
     public const int FirstUserIdBase = 100000;
 
     readonly string connectionString;
-    readonly SemaphoreSlim writeGate = new(1, 1);
 
     public PlayerStore(string folder)
     {
@@ -105,6 +104,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN token_hash BLOB;");
         using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'last_batch_t'"))
             if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN last_batch_t INTEGER NOT NULL DEFAULT 0;");
+        StartWriter();
     }
 
     /// <summary>The database file.</summary>
@@ -135,45 +135,104 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return cmd;
     }
 
-    async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    // --- writing ------------------------------------------------------------------------------
+    // Every write goes through one writer loop that commits whatever is waiting in one
+    // transaction (a group commit), each waiting write inside a savepoint of its own: a write that
+    // throws is rolled back alone and its caller hears the exception; the others are kept.
+
+    sealed class PendingWrite
     {
-        await writeGate.WaitAsync().ConfigureAwait(false);
-        try
+        public Func<SqliteConnection, SqliteTransaction, object> Run;
+        public readonly TaskCompletionSource<object> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    }
+
+    readonly System.Collections.Concurrent.BlockingCollection<PendingWrite> pending = new();
+    Thread writer;
+
+    void StartWriter()
+    {
+        // a thread of its own: the writes never wait for a free thread of the pool
+        writer = new Thread(WriterLoop) { IsBackground = true, Name = "players.db writer" };
+        writer.Start();
+    }
+
+    void WriterLoop()
+    {
+        var group = new List<PendingWrite>();
+        while (pending.TryTake(out var first, Timeout.Infinite))
         {
-            using var c = Open();
-            using var t = c.BeginTransaction();
-            var result = work(c, t);
-            t.Commit();
-            return result;
-        }
-        finally
-        {
-            writeGate.Release();
+            group.Clear();
+            group.Add(first);
+            while (group.Count < 256 && pending.TryTake(out var next)) group.Add(next);
+            var results = new (object value, Exception error)[group.Count];
+            try
+            {
+                using var c = Open();
+                using var t = c.BeginTransaction();
+                for (int i = 0; i < group.Count; i++)
+                {
+                    Exec(c, t, "SAVEPOINT w;");
+                    try
+                    {
+                        results[i] = (group[i].Run(c, t), null);
+                        Exec(c, t, "RELEASE w;");
+                    }
+                    catch (Exception e)
+                    {
+                        Exec(c, t, "ROLLBACK TO w;");
+                        Exec(c, t, "RELEASE w;");
+                        results[i] = (null, e);
+                    }
+                }
+                t.Commit();
+            }
+            catch (Exception e)
+            {
+                foreach (var w in group) w.Done.TrySetException(e);
+                continue;
+            }
+            for (int i = 0; i < group.Count; i++)
+            {
+                if (results[i].error != null) group[i].Done.TrySetException(results[i].error);
+                else group[i].Done.TrySetResult(results[i].value);
+            }
         }
     }
 
-    /// <summary>
-    /// Opens the one write transaction of a request for a player: everything the request changes
-    /// (records, session, saved answer, random state) is committed together or not at all.
-    /// Writes go one at a time, so hold a work only for the length of one request.
-    /// </summary>
-    public async Task<PlayerWork> BeginWork(int userId)
+    static void Exec(SqliteConnection c, SqliteTransaction t, string sql)
     {
-        await writeGate.WaitAsync().ConfigureAwait(false);
-        SqliteConnection c = null;
+        using var cmd = c.CreateCommand();
+        cmd.Transaction = t;
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Runs a write in a transaction of its own, committed before the task ends.</summary>
+    async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    {
+        var item = new PendingWrite { Run = (c, t) => work(c, t) };
         try
         {
-            c = Open();
-            var t = c.BeginTransaction();
-            return new PlayerWork(userId, c, t, () => writeGate.Release());
+            pending.Add(item);
         }
-        catch
+        catch (InvalidOperationException)
         {
-            c?.Dispose();
-            writeGate.Release();
-            throw;
+            throw new ObjectDisposedException(nameof(PlayerStore));
         }
+        return (T)await item.Done.Task.ConfigureAwait(false);
     }
+
+    /// <summary>A request's unit of work for a player: reads now, writes all together at its commit.</summary>
+    public Task<PlayerWork> BeginWork(int userId) => Task.FromResult(new PlayerWork(this, userId));
+
+    internal SqliteConnection OpenConnection() => Open();
+
+    /// <summary>Runs writes together, all or none, committed before the task ends.</summary>
+    internal Task WriteBatch(Action<SqliteConnection, SqliteTransaction> write) => Write((c, t) =>
+    {
+        write(c, t);
+        return 0;
+    });
 
     /// <summary>Runs a read outside any transaction.</summary>
     internal T Read<T>(Func<SqliteConnection, T> read)
@@ -182,23 +241,10 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return read(c);
     }
 
-    /// <summary>A small write of its own, committed at once (never call it while holding a work).</summary>
-    internal T WriteNow<T>(Func<PlayerWork, T> write)
-    {
-        var work = BeginWork(0).GetAwaiter().GetResult();
-        using (work)
-        {
-            var result = write(work);
-            work.Commit();
-            return result;
-        }
-    }
+    /// <summary>A small write of its own, committed at once.</summary>
+    internal Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> write) => Write(write);
 
-    internal void WriteNow(Action<PlayerWork> write) => WriteNow(w =>
-    {
-        write(w);
-        return 0;
-    });
+    internal T WriteNow<T>(Func<SqliteConnection, SqliteTransaction, T> write) => Write(write).GetAwaiter().GetResult();
 
     public static byte[] HashUuid(string uuid) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(uuid ?? ""));
 
@@ -378,7 +424,8 @@ CREATE TABLE IF NOT EXISTS resource_versions(
 
     public void Dispose()
     {
+        pending.CompleteAdding();
+        writer?.Join(TimeSpan.FromSeconds(10));
         SqliteConnection.ClearPool(new SqliteConnection(connectionString));
-        writeGate.Dispose();
     }
 }

@@ -3,23 +3,26 @@ using Microsoft.Data.Sqlite;
 namespace Velmor.LocalServer.Storage;
 
 /// <summary>
-/// One request's write transaction for one player (<see cref="PlayerStore.BeginWork"/>): read and
-/// write the player's record texts, the random state and the log of applied batch actions;
-/// <see cref="Commit"/> keeps everything, disposing without it keeps nothing.
+/// One request's unit of work for one player (<see cref="PlayerStore.BeginWork"/>): reads go to
+/// the database at once, writes are kept and run at <see cref="Commit"/> in one write transaction
+/// (records, session, saved answer, random state, action log together, or none of them when the
+/// work is disposed without a commit). Requests of one player run one at a time (the session's
+/// gate), so what a work read is still current when it commits; writes of all players go one at a
+/// time, but only for the commit itself.
 /// </summary>
 public sealed class PlayerWork : IDisposable
 {
-    readonly SqliteConnection connection;
-    readonly SqliteTransaction transaction;
-    Action release;
+    readonly PlayerStore store;
+    readonly List<(string sql, (string name, object value)[] args, int expect, Func<Exception> mismatch)> writes = new();
+    SqliteConnection reader;
+    SqliteConnection locked;
+    SqliteTransaction transaction;
     bool done;
 
-    internal PlayerWork(int userId, SqliteConnection connection, SqliteTransaction transaction, Action release)
+    internal PlayerWork(PlayerStore store, int userId)
     {
+        this.store = store;
         UserId = userId;
-        this.connection = connection;
-        this.transaction = transaction;
-        this.release = release;
     }
 
     public int UserId { get; }
@@ -27,31 +30,105 @@ public sealed class PlayerWork : IDisposable
     /// <summary>Called right before the commit (the typed records write themselves back here).</summary>
     public event Action BeforeCommit;
 
-    internal SqliteCommand Command(string sql, params (string name, object value)[] args) => PlayerStore.Command(connection, transaction, sql, args);
+    /// <summary>Called once the commit has succeeded (caches take the stored values here).</summary>
+    public event Action AfterCommit;
 
-    public string GetRecord(string name)
+    /// <summary>
+    /// A command inside a write transaction of this work's own, opened on first use: it holds the
+    /// database's write lock until the request ends (other writes wait), so its reads and writes
+    /// run at once and are committed or rolled back with everything else. Prefer
+    /// <see cref="Scalar"/>, <see cref="Query"/> and <see cref="Execute"/>, which leave the lock to
+    /// the commit.
+    /// </summary>
+    public SqliteCommand Command(string sql, params (string name, object value)[] args)
     {
-        using var cmd = Command("SELECT json FROM records WHERE user_id = $u AND name = $n", ("$u", UserId), ("$n", name));
-        return cmd.ExecuteScalar() as string;
+        if (done) throw new InvalidOperationException("the work is finished");
+        if (transaction == null)
+        {
+            reader?.Dispose();
+            reader = null;
+            locked = store.OpenConnection();
+            transaction = locked.BeginTransaction(deferred: false);
+        }
+        return PlayerStore.Command(locked, transaction, sql, args);
     }
 
-    public void PutRecord(string name, string json) => PlayerStore.PutRecord(connection, transaction, UserId, name, json);
+    SqliteCommand ReadCommand(string sql, (string name, object value)[] args)
+    {
+        if (transaction != null) return PlayerStore.Command(locked, transaction, sql, args);
+        reader ??= store.OpenConnection();
+        return PlayerStore.Command(reader, null, sql, args);
+    }
+
+    /// <summary>One value read now (null when there is no row).</summary>
+    public object Scalar(string sql, params (string name, object value)[] args)
+    {
+        using var cmd = ReadCommand(sql, args);
+        var value = cmd.ExecuteScalar();
+        return value is DBNull ? null : value;
+    }
+
+    /// <summary>Rows read now, each handed to <paramref name="row"/>.</summary>
+    public void Query(string sql, Action<SqliteDataReader> row, params (string name, object value)[] args)
+    {
+        using var cmd = ReadCommand(sql, args);
+        using var r = cmd.ExecuteReader();
+        while (r.Read()) row(r);
+    }
+
+    /// <summary>
+    /// A write, run at the commit. With <paramref name="expectRows"/> 0 or more, a different number
+    /// of changed rows throws <paramref name="mismatch"/>'s exception and nothing is kept.
+    /// </summary>
+    public void Execute(string sql, (string name, object value)[] args, int expectRows = -1, Func<Exception> mismatch = null) =>
+        writes.Add((sql, args, expectRows, mismatch));
+
+    public void Execute(string sql, params (string name, object value)[] args) => Execute(sql, args, -1, null);
+
+    public string GetRecord(string name) => ReadRecord(UserId, name);
+
+    public void PutRecord(string name, string json) => WriteRecord(UserId, name, json);
+
+    readonly Dictionary<(int userId, string name), string> readTexts = new();
+
+    /// <summary>The stored text of a player's record (this player's or another's), or null; remembered for <see cref="WriteRecord"/>.</summary>
+    public string ReadRecord(int userId, string name)
+    {
+        var text = Scalar("SELECT json FROM records WHERE user_id = $u AND name = $n", ("$u", userId), ("$n", name)) as string;
+        readTexts[(userId, name)] = text;
+        return text;
+    }
+
+    /// <summary>
+    /// Writes a record at the commit. A record read through this work is written only if it is still
+    /// the text that was read: when another request changed it meanwhile (a helper writing into
+    /// another player's record), the whole work is refused and nothing is kept.
+    /// </summary>
+    public void WriteRecord(int userId, string name, string json)
+    {
+        static Exception Conflict() => new Wire.ApiRefusal(409, Wire.ServerErrorCode.CONFLICT, "the player's records changed meanwhile");
+        if (!readTexts.TryGetValue((userId, name), out var previous))
+            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
+                ("$u", userId), ("$n", name), ("$j", json));
+        else if (previous == null)
+            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO NOTHING",
+                new (string, object)[] { ("$u", userId), ("$n", name), ("$j", json) }, 1, Conflict);
+        else
+            Execute("UPDATE records SET json = $j WHERE user_id = $u AND name = $n AND json = $old",
+                new (string, object)[] { ("$u", userId), ("$n", name), ("$j", json), ("$old", previous) }, 1, Conflict);
+        readTexts[(userId, name)] = json;
+    }
 
     /// <summary>The player's stored random state, or null before the first draw.</summary>
     public long? GetRandomState()
     {
-        using var cmd = Command("SELECT state FROM player_random WHERE user_id = $u", ("$u", UserId));
-        var value = cmd.ExecuteScalar();
-        return value == null || value is DBNull ? null : Convert.ToInt64(value);
+        var value = Scalar("SELECT state FROM player_random WHERE user_id = $u", ("$u", UserId));
+        return value == null ? null : Convert.ToInt64(value);
     }
 
-    public void PutRandomState(long state)
-    {
-        using var cmd = Command(
-            "INSERT INTO player_random(user_id, state) VALUES($u, $s) ON CONFLICT(user_id) DO UPDATE SET state = excluded.state",
-            ("$u", UserId), ("$s", state));
-        cmd.ExecuteNonQuery();
-    }
+    public void PutRandomState(long state) => Execute(
+        "INSERT INTO player_random(user_id, state) VALUES($u, $s) ON CONFLICT(user_id) DO UPDATE SET state = excluded.state",
+        ("$u", UserId), ("$s", state));
 
     /// <summary>
     /// The earliest moment an action of the next batch can have happened: the later of the last
@@ -59,56 +136,64 @@ public sealed class PlayerWork : IDisposable
     /// </summary>
     public long EarliestActionTime()
     {
-        using var cmd = Command("SELECT MAX(last_login_at, last_batch_t) FROM users WHERE id = $u", ("$u", UserId));
-        var value = cmd.ExecuteScalar();
-        return value == null || value is DBNull ? 0 : Convert.ToInt64(value);
+        var value = Scalar("SELECT MAX(last_login_at, last_batch_t) FROM users WHERE id = $u", ("$u", UserId));
+        return value == null ? 0 : Convert.ToInt64(value);
     }
 
-    public void MarkBatch(long batchTime)
-    {
-        using var cmd = Command("UPDATE users SET last_batch_t = MAX(last_batch_t, $t) WHERE id = $u", ("$t", batchTime), ("$u", UserId));
-        cmd.ExecuteNonQuery();
-    }
+    public void MarkBatch(long batchTime) =>
+        Execute("UPDATE users SET last_batch_t = MAX(last_batch_t, $t) WHERE id = $u", ("$t", batchTime), ("$u", UserId));
+
+    public void MarkLogin(long now) => Execute("UPDATE users SET last_login_at = $now WHERE id = $u", ("$now", now), ("$u", UserId));
 
     /// <summary>Adds the actions of one applied batch to the player's log.</summary>
     public void LogActions(string batchPath, long batchTime, IReadOnlyList<(string type, string action)> actions, long now)
     {
-        using var cmd = Command(
-            "INSERT INTO batch_actions(user_id, batch_path, batch_t, seq, type, action, received_at) VALUES($u, $p, $bt, $s, $ty, $a, $now)",
-            ("$u", UserId), ("$p", batchPath), ("$bt", batchTime), ("$s", 0), ("$ty", ""), ("$a", ""), ("$now", now));
         for (int i = 0; i < actions.Count; i++)
-        {
-            cmd.Parameters["$s"].Value = i;
-            cmd.Parameters["$ty"].Value = actions[i].type;
-            cmd.Parameters["$a"].Value = actions[i].action;
-            cmd.ExecuteNonQuery();
-        }
+            Execute("INSERT INTO batch_actions(user_id, batch_path, batch_t, seq, type, action, received_at) VALUES($u, $p, $bt, $s, $ty, $a, $now)",
+                ("$u", UserId), ("$p", batchPath), ("$bt", batchTime), ("$s", i), ("$ty", actions[i].type), ("$a", actions[i].action), ("$now", now));
     }
 
-    public void Commit()
+    public void Commit() => CommitAsync().GetAwaiter().GetResult();
+
+    /// <summary>Runs the kept writes in one transaction (grouped with other players' commits) and then <see cref="AfterCommit"/>.</summary>
+    public async Task CommitAsync()
     {
         if (done) throw new InvalidOperationException("the work is already finished");
         BeforeCommit?.Invoke();
-        transaction.Commit();
         done = true;
+        reader?.Dispose();
+        reader = null;
+        if (transaction != null)
+        {
+            RunWrites(locked, transaction);
+            transaction.Commit();
+        }
+        else if (writes.Count > 0)
+        {
+            await store.WriteBatch(RunWrites).ConfigureAwait(false);
+        }
+        AfterCommit?.Invoke();
+    }
+
+    void RunWrites(SqliteConnection c, SqliteTransaction t)
+    {
+        foreach (var (sql, args, expect, mismatch) in writes)
+        {
+            using var cmd = PlayerStore.Command(c, t, sql, args);
+            int n = cmd.ExecuteNonQuery();
+            if (expect >= 0 && n != expect) throw mismatch?.Invoke() ?? new InvalidOperationException("a write changed " + n + " rows");
+        }
     }
 
     public void Dispose()
     {
-        try
-        {
-            if (!done) transaction.Rollback();
-        }
-        catch (SqliteException)
-        {
-            // the connection is gone: nothing was committed
-        }
-        finally
-        {
-            done = true;
-            transaction.Dispose();
-            connection.Dispose();
-            Interlocked.Exchange(ref release, null)?.Invoke();
-        }
+        done = true;
+        writes.Clear();
+        reader?.Dispose();
+        reader = null;
+        transaction?.Dispose();
+        transaction = null;
+        locked?.Dispose();
+        locked = null;
     }
 }

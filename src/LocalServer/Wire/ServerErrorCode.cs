@@ -20,6 +20,9 @@ public static class ServerErrorCode
     /// <summary>The request breaks a rule of the game (unknown id, out-of-range count, unaffordable, not owned, too early...).</summary>
     public const int RULE_REFUSED = 4090;
 
+    /// <summary>The player's records were changed by another request meanwhile; nothing was applied.</summary>
+    public const int CONFLICT = 4091;
+
     /// <summary>Too many players or sessions created from one address in the last minute.</summary>
     public const int TOO_MANY = 4290;
     public const int REFUSED = 4030;

@@ -40,6 +40,28 @@ public class CatalogueTests
     }
 
     [Fact]
+    public void Effects_and_music_are_catalogues_too()
+    {
+        using var driver = HeadlessDriver.Start();
+        var effects = ScriptableObjectManager.Create().GetData<EffectPrefabs>();
+        Assert.NotNull(effects);
+        Assert.NotNull(effects.GetPrefab(EffectType.KirakiraSplash));
+        Assert.Null(effects.GetPrefab(EffectType.None));
+
+        var parent = new OndraObject("icon") { layer = 6 };
+        var effect = effects.CreateEffect(new EffectInitData { effectType = EffectType.KirakiraSplash, parent = parent.transform, sortingOrder = 2 });
+        Assert.True(effect.transform.SelfAndDescendants(true).Count() > 1);
+        Assert.All(effect.transform.SelfAndDescendants(true), t => Assert.Equal(6, t.ondraObject.layer));
+        Assert.Equal(2, effect.sortingGroup.sortingOrder);
+
+        var main = new BgmSetting { bgmType = BgmType.MAIN };
+        var music = new BgmSettings { bgmSettings = new[] { main, new BgmSetting { bgmType = BgmType.MAIN }, new BgmSetting { bgmType = BgmType.TALK } } };
+        Assert.Same(main, music.GetSetting(BgmType.MAIN));
+        Assert.Null(music.GetSetting(BgmType.EVENT));
+        Assert.Same(music.bgmSettings, music.settingList);
+    }
+
+    [Fact]
     public void A_bundle_effect_template_builds_a_sparkle_playing_its_frames()
     {
         using var driver = HeadlessDriver.Start();

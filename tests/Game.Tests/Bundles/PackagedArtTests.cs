@@ -139,7 +139,7 @@ public sealed class PackagedArtTests : IDisposable
             {
                 var atlas = GetUserHelpSpriteAtlas(group.Key);
                 Need(atlas, "help atlas " + group.Key + " " + lang.lang);
-                foreach (var page in group) Need(atlas?.GetSprite("user_help_" + page.helpImage), "help page " + page.id + " " + lang.lang);
+                foreach (var page in group) Need(atlas?.GetSprite(Velmor.Ui.UserHelpPopup.ImageName(page.helpImage, lang.lang)), "help page " + page.id + " " + lang.lang);
             }
         }
         foreach (var effect in new[] { "effect_kirakira_loop", "effect_kirakira_splash" })

@@ -56,6 +56,8 @@ public sealed class MainRig : IDisposable
     {
         PendingServices.Clear();
         StartupCalls.Reset();
+        // no periodic sync left scheduled by an earlier test's login
+        SyncService.ResetForTests();
         // no notice page unless a test asks for one (the real check finds a first start's page due)
         StartupCalls.NoticeRequest = done =>
         {
@@ -93,6 +95,19 @@ public sealed class MainRig : IDisposable
         var scene = Open();
         Assert.True(Driver.StepUntil(() => scene.StartupFinished, 100));
         return scene;
+    }
+
+    /// <summary>Steps frames until the condition holds, for answers that come from sockets (bounded in real time).</summary>
+    public bool Pump(Func<bool> done, double seconds = 20)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!done())
+        {
+            if (clock.Elapsed.TotalSeconds > seconds) return false;
+            Driver.Step(Driver.FrameDelta);
+            if (!done()) Thread.Sleep(1);
+        }
+        return true;
     }
 
     public string ActiveScene => SceneManager.GetActiveScene().name;

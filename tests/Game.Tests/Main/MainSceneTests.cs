@@ -94,7 +94,7 @@ public sealed class MainSceneTests
         TutorialService.Init(1);
         rig.Driver.Pause(true);
         Assert.False(scene.IsPaused);
-        Assert.False(rig.Logged("NotificationManager: schedule all (no local notifications on the desktop)"));
+        Assert.False(rig.Logged("ローカル通知設定"));
         rig.Driver.RealTime = 1e7;
         rig.Driver.Pause(false);
         Assert.False(rig.Logged("Go back title because of TIMEOUT!"));
@@ -195,9 +195,10 @@ public sealed class MainSceneTests
             SceneManager.LoadScene(StartUp.MainSceneName);
             rig.Driver.Step(1);
             var scene = MainScene.Instance;
-            MainScene.AddStartupCoroutine(1, rig.ShowAndWait("level up", events));
-            MainScene.AddStartupCoroutine(0, rig.ShowAndWait("first registered", events));
+            // the level display holds priority 1 (no level-up is due here)
             Assert.Throws<ArgumentException>(() => MainScene.AddStartupCoroutine(1, rig.ShowAndWait("again", events)));
+            MainScene.AddStartupCoroutine(2, rig.ShowAndWait("later registered", events));
+            MainScene.AddStartupCoroutine(0, rig.ShowAndWait("first registered", events));
 
             Assert.True(rig.Driver.StepUntil(() => !scene.IsPaused, 20));
             for (int i = 0; i < 40 && !scene.StartupFinished; i++)
@@ -219,7 +220,7 @@ public sealed class MainSceneTests
                 "bonus b1", "bonus b1 closed", "bonus b2", "bonus b2 closed", "inbox refresh",
                 "talk 203", "talk 203 closed", Read(203), "talk 205", "talk 205 closed", Read(205),
                 "talk 303", "talk 303 closed", Read(303),
-                "first registered", "first registered closed", "level up", "level up closed",
+                "first registered", "first registered closed", "later registered", "later registered closed",
                 "trains",
             }, events);
             Assert.True(rig.Logged("ShowPopupCoro end"));
@@ -309,12 +310,17 @@ public sealed class MainSceneTests
     [Fact]
     public void ATutorialAtTheStartRunsFirstAndItsFailedEndShowsTheErrorInsteadOfTheChain()
     {
+        // no phases: the tutorial goes straight to its closing requests (a login may have left the server's steps loaded)
+        var rows = MasterDataManager.Tutorial.data?.Values.ToArray() ?? Array.Empty<Velmor.Master.Tutorial>();
+        MasterDataManager.Tutorial.rows = Array.Empty<Velmor.Master.Tutorial>();
+        using var restore = new Restore(() => MasterDataManager.Tutorial.rows = rows);
         using var rig = new MainRig(tutorial: true);
         var events = new List<string>();
         StartupCalls.ArrivePendingTrains = () => events.Add("trains");
         var scene = rig.Open();
         // the closing requests find no server: the network-error dialog, whose button goes to the title
-        Assert.True(rig.Driver.StepUntil(() => rig.Popups.NetworkErrorPopup != null, 200));
+        Assert.True(rig.Pump(() => rig.Popups.NetworkErrorPopup != null),
+            string.Join("\n", rig.Capture.Entries.Where(e => e.Type != LogType.Log).Select(e => e.Message)));
         Assert.False(scene.StartupFinished);
         Assert.Empty(events);
         Assert.Equal(PopupManager.PopupCloseType.NONE, rig.Popups.Dialogs.Single().closeType);

@@ -66,6 +66,7 @@ public sealed class BadInputTests : IDisposable
     [MemberData(nameof(Cases))]
     public async Task RefusedWithTheExpectedAnswerAndALoginStillSucceeds(string kind, int status, int code, Body body)
     {
+        if (kind == "catalogued path not served yet" && !UnservedEncrypted().Any()) return;   // every such path is served
         using var client = new RawClient(server.BaseUrl);
         Assert.Null(await client.Login("bad-input"));
         var records = Snapshot(client.UserId);
@@ -106,7 +107,10 @@ public sealed class BadInputTests : IDisposable
         string.Join("\n", server.Server.Store.GetRecord(userId, GameApi.UserData1Record), server.Server.Store.GetRecord(userId, GameApi.UserData2Record),
             server.Server.Store.GetActions(userId).Count, server.Server.Store.CountUsers());
 
-    static async Task<(RawAnswer, ApiPath)> Send(RawClient c, string kind)
+    IEnumerable<ApiPath> UnservedEncrypted() =>
+        server.Server.UnservedPaths().Select(p => ApiCatalogue.Requests.First(r => r.Path.Path == p).Path).Where(f => f.IsCrypt);
+
+    async Task<(RawAnswer, ApiPath)> Send(RawClient c, string kind)
     {
         byte[] Sealed(string json, ApiPath flags) => RawClient.Seal(json, flags, c.Key);
         switch (kind)
@@ -179,8 +183,9 @@ public sealed class BadInputTests : IDisposable
             }
             case "catalogued path not served yet":
             {
-                var flags = RawClient.FlagsOf(typeof(VisitorEventTopShowApi));
-                return (await c.Post(flags.Path, Sealed(JsonUtil.ToJson(new VisitorEventTopShowApi { userId = c.UserId }), flags), flags), flags);
+                // any path still without a handler (the check comes before the body is read)
+                var flags = UnservedEncrypted().First();
+                return (await c.Post(flags.Path, Sealed("{\"userId\":" + c.UserId + "}", flags), flags), flags);
             }
             case "wrong uuid":
             {

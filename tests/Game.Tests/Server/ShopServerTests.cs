@@ -29,16 +29,6 @@ public sealed class ShopServerTests : IDisposable
         public void OnProgress(int progress) { }
     }
 
-    /// <summary>The server keeps the headless device's time, so both ends see the same day.</summary>
-    sealed class DeviceTime : TimeProvider
-    {
-        readonly HeadlessDriver driver;
-
-        public DeviceTime(HeadlessDriver driver) => this.driver = driver;
-
-        public override DateTimeOffset GetUtcNow() => driver.DeviceClock;
-    }
-
     void Start(bool development = false, long seed = 11)
     {
         h.Driver.DeviceClock = new DateTimeOffset(2030, 1, 2, 12, 0, 0, TimeSpan.Zero);
@@ -46,7 +36,8 @@ public sealed class ShopServerTests : IDisposable
         {
             o.RandomSeed = seed;
             o.Development = development;
-            o.Clock = new DeviceTime(h.Driver);
+            // the server keeps the headless device's time, so both ends see the same day
+            o.Clock = new FollowingClock { Source = () => h.Driver.DeviceClock };
         });
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl };
         LocalSaveDataService.entity = new LocalSaveData { lang = Lang.EN, bgmVolume = 1, seVolume = 1 };
@@ -78,15 +69,6 @@ public sealed class ShopServerTests : IDisposable
         Assert.True(login.isSuccess, string.Join(",", handler.Errors));
     }
 
-    /// <summary>Waits until every call queued before it has been answered (the queue answers in order).</summary>
-    void Settle()
-    {
-        bool done = false;
-        ApiHandler.SendQueue(new ShopLimitedShowApi { getAt = DateTimeUtil.DeviceUnixTime }, () => done = true, null, false);
-        h.Pump(() => done, "the queue");
-        Assert.Empty(h.CommonErrors);
-    }
-
     [Fact]
     public void ADailyOfferALootBoxAndAJewelPackFromTheDesktopStoreStayBoughtAfterANewLogin()
     {
@@ -112,8 +94,9 @@ public sealed class ShopServerTests : IDisposable
         };
         box.Buy(Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
         jewels -= box.ShopItem.PriceJewel;
-        Settle();
-        Assert.NotNull(drawn);
+        // the queue answers in order: the daily purchase is through once the draw is here
+        h.Pump(() => drawn != null, "the loot box's draw");
+        Assert.Empty(h.CommonErrors);
         Assert.Contains(box.LootBoxItems, d => d.targetId == drawn.targetId);
 
         // the festival pack through the desktop store: its sheet asks, the purchase is credited once accepted

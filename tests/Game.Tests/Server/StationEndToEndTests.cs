@@ -166,6 +166,7 @@ public sealed class StationEndToEndTests : IDisposable
         {
             one.coreData.lv = 6;
             one.coreData.name = "Helper Farm";
+            one.stationData.station.unlocked = true;
             one.itemList.items[coupon] = 2;
         });
         Login();
@@ -174,7 +175,7 @@ public sealed class StationEndToEndTests : IDisposable
         var theirs = JsonUtil.ToObject<UserData1>(shown);
         Assert.Equal(NeighbourFarms.Neighbours[0].name, theirs.coreData.name);
 
-        StationService.entity = new StationData { station = new StationUnlockData { unlocked = true }, trains = new() }; // the own station is completed
+        Assert.Equal(StationStatus.COMPLETED, StationService.Status); // a visited station opens only then
         SocialStationService.SetData(neighbour.Id, theirs.stationData);
         Assert.Equal(StationStatus.COMPLETED, SocialStationService.Status);
         var slot = SocialStationService.TrainServices[0].GetTrainItemService(0);

@@ -103,6 +103,19 @@ public sealed class StationRouteTests
     };
 
     [Fact]
+    public async Task TheSyncListsTheTrainsOthersHelped()
+    {
+        using var server = new ServerUnderTest();
+        using var c = new RawClient(server.BaseUrl);
+        Assert.Null(await c.Login("helped"));
+        var one = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(c.UserId, PlayerState.UserData1Record));
+        one.stationData = Completed(Waiting(0, Slot(0, helped: true, asked: true)), Waiting(1, Slot(0, loaded: true, helped: true)), Waiting(2, Slot(0)));
+        await server.Server.Store.PutRecords(c.UserId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) });
+        var (_, sync) = await c.Call<SyncApi, SyncApiResponse>(new SyncApi());
+        Assert.Equal(new[] { 0 }, sync.syncData.helpedTrainData.latestIndexes); // train 1's help is thanked already
+    }
+
+    [Fact]
     public void NeighboursAreSeededOnceWithAStationToHelp()
     {
         var clock = new ManualClock();

@@ -62,13 +62,16 @@ sealed class AnimalRig : IDisposable
     };
 
     /// <summary>Sends the pending production batch and gives its actions (wire name, action JSON), in order.</summary>
-    public (string type, JsonElement action)[] SentActions()
+    public (string type, JsonElement action)[] SentActions() => SentProductionActions(H);
+
+    /// <summary>Flushes the harness's pending production batch and reads back its actions.</summary>
+    public static (string type, JsonElement action)[] SentProductionActions(SessionHarness h)
     {
-        if (H.Manager.PendingActionCount == 0) return Array.Empty<(string, JsonElement)>();
-        int before = H.Server.Answered;
-        H.Manager.FlushUpdate();
-        H.Pump(() => H.Server.Answered > before, "the production batch");
-        var body = H.Bodies("api/v1/productions/update").Last();
+        if (h.Manager.PendingActionCount == 0) return Array.Empty<(string, JsonElement)>();
+        int before = h.Server.Answered;
+        h.Manager.FlushUpdate();
+        h.Pump(() => h.Server.Answered > before, "the production batch");
+        var body = h.Bodies("api/v1/productions/update").Last();
         return body.GetProperty("actions").EnumerateArray()
             .Select(a => (a.GetProperty("type").GetString(), JsonDocument.Parse(a.GetProperty("action").GetString()).RootElement))
             .ToArray();

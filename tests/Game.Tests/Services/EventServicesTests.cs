@@ -55,6 +55,25 @@ public class EventServicesTests
         }
     }
 
+    [Fact]
+    public void TheLoginBonusPopupWaitClaimsAndEndsAlsoWhenTheClaimFails()
+    {
+        using var h = new SessionHarness();
+        var bonus = new LoginBonus { id = 4, receivedCount = 2, startTime = 0, endTime = long.MaxValue, loginBonusItems = new LoginBonusItem[7] };
+        // no popup router any more: the claim goes out and the wait ends
+        var wait = new WaitForShowLoginBonusPopup(null, bonus);
+        h.Pump(() => !wait.keepWaiting, "the claim");
+        var body = h.Bodies("api/v1/login-bonus/receive").Single();
+        Assert.Equal((3, 4), (body.GetProperty("count").GetInt32(), body.GetProperty("id").GetInt32()));
+
+        h.Server.Handler = c => c.Path == "api/v1/login-bonus/receive"
+            ? new FakeGameServer.Answer { Status = 409, Json = "{\"message\":\"no\"}" }.With("x-vora-error-code", "4090")
+            : null;
+        var failed = new WaitForShowLoginBonusPopup(null, bonus);
+        h.Pump(() => !failed.keepWaiting, "the refusal");
+        h.Pump(() => h.CommonErrors.Count == 1, "the common error");
+    }
+
     // --- request event ---------------------------------------------------------------------------
 
     [Theory]
@@ -63,7 +82,7 @@ public class EventServicesTests
     [InlineData(0, new[] { 14, 8, 5, 3, 2, 0 })]
     public void ARequestsPointsFollowItsPlaceAndTheCostumes(int costumes, int[] byPlace)
     {
-        Assert.Equal(byPlace, Enumerable.Range(0, 6).Select(i => RequestEventService.CharaPoint(i, costumes)));
+        Assert.Equal(byPlace, Enumerable.Range(0, 6).Select(i => Velmor.Rules.RequestEventRules.CharaPoint(i, costumes)));
     }
 
     [Fact]
@@ -205,7 +224,7 @@ public class EventServicesTests
     [InlineData(5, 0, 1)]
     [InlineData(150, 10, 15)]
     public void TheVisitorBonusIsTruncatedButAtLeastOne(int percent, int basePoints, int bonus) =>
-        Assert.Equal(bonus, VisitorEventService.BonusPoint(percent, basePoints));
+        Assert.Equal(bonus, Velmor.Rules.VisitorEventRules.BonusPoint(percent, basePoints));
 
     [Fact]
     public void TheEndIsAnnouncedOnceAndNotAfterALoginPastIt()

@@ -77,16 +77,7 @@ sealed class FactoryRig : IDisposable
         };
     }
 
-    public (string type, JsonElement action)[] SentActions()
-    {
-        if (H.Manager.PendingActionCount == 0) return Array.Empty<(string, JsonElement)>();
-        int before = H.Server.Answered;
-        H.Manager.FlushUpdate();
-        H.Pump(() => H.Server.Answered > before, "the production batch");
-        return H.Bodies("api/v1/productions/update").Last().GetProperty("actions").EnumerateArray()
-            .Select(a => (a.GetProperty("type").GetString(), JsonDocument.Parse(a.GetProperty("action").GetString()).RootElement))
-            .ToArray();
-    }
+    public (string type, JsonElement action)[] SentActions() => AnimalRig.SentProductionActions(H);
 
     public void Dispose()
     {

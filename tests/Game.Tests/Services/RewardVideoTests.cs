@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using System.Numerics;
 using Velmor.Game.Tests.Session;
 using Velmor.UserData;

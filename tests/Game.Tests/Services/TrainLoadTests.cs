@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using Velmor.Game.Tests.Session;
 using Velmor.Master;
 using Velmor.Net.Api;

@@ -78,6 +78,9 @@ public sealed class SessionHarness : IDisposable
         foreach (var (key, value) in DefaultSettings) settings[key] = value;
         ApplySettings();
         AllQuestService.entity = null;
+        SyncService.ResetForTests();
+        ReviewService.ResetForTests();
+        CharaBookService.ResetForTests();
     }
 
     static readonly (string key, int value)[] DefaultSettings =

@@ -12,13 +12,44 @@ namespace Velmor.Game.Tests.Title;
 [Collection(TitleCollection.Name)]
 public sealed class TitlePopupTests
 {
-    /// <summary>The title scene reached through the logo, with no server behind it (its tap stays unarmed).</summary>
-    static TitleScene OpenTitle(TitleRig rig)
+    /// <summary>
+    /// The title scene reached through the logo, with no server behind it: the maintenance file
+    /// cannot be fetched, the title says so with a retry (dismissed here) and the game's tap stays unarmed.
+    /// </summary>
+    internal static TitleScene OpenTitle(TitleRig rig)
     {
         SceneManager.LoadScene(LogoScene.SceneName);
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
+        var title = EngineObject.FindObjectOfType<TitleScene>();
+        rig.Pump(() => title.maintenanceFetchFailed);
         rig.Driver.Step(2);
-        return EngineObject.FindObjectOfType<TitleScene>();
+        foreach (var dialog in title.titlePopupManager.popupManager.Dialogs) dialog.Dismiss();
+        rig.Driver.Step(2);
+        return title;
+    }
+
+    [Fact]
+    public void A_maintenance_file_that_cannot_be_fetched_is_reported_with_a_retry_also_on_a_tap()
+    {
+        using var rig = new TitleRig();
+        SceneManager.LoadScene(LogoScene.SceneName);
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
+        var title = EngineObject.FindObjectOfType<TitleScene>();
+        rig.Pump(() => title.maintenanceFetchFailed);
+        rig.Driver.Step(2);
+        var popups = title.titlePopupManager.popupManager;
+        var dialog = Assert.Single(popups.Dialogs);
+        Assert.Equal(MasterDataManager.Localize.GetText("title_maintenance_fetch_failed"), dialog.bodyText);
+        Assert.Equal(MasterDataManager.Localize.GetText("common_retry"), dialog.buttonText);
+        Assert.False(title.isTapArmed);
+
+        dialog.Dismiss();
+        rig.Driver.Step(2);
+        title.Tap();                                               // a tap offers the retry again
+        var again = Assert.Single(popups.Dialogs);
+        rig.Capture.Clear();
+        again.PressButton();                                       // the retry fetches the file again (and fails again)
+        rig.Pump(() => rig.Capture.Entries.Any(e => e.Message.StartsWith("GetUrl()  Error:", StringComparison.Ordinal)));
     }
 
     [Fact]

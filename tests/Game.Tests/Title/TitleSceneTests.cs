@@ -58,7 +58,7 @@ public sealed class TitleSceneTests
         using var server = new ServerUnderTest();
         using var rig = new TitleRig();
         var title = OpenTitle(rig, server);
-        Assert.Equal(TitleScene.VersionLine, title.versionText.text);
+        Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText(TitleScene.VersionKey, TitleScene.VersionNumber), title.versionText.text.text);
         Assert.False(title.userIdText.ondraObject.activeSelf);   // a first start has no user id
         LogInToPublisher(rig);
 

@@ -291,10 +291,12 @@ public sealed class DialogTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_web_view_template_the_page_is_refused_with_an_error()
+    public void A_web_view_template_without_a_web_view_is_reported_as_an_error()
     {
+        // the start-up registers the real template process-wide: the scene's own template is taken first
+        rig.Popups.webViewPopupPrefab = Templates.Get(UiRig.PLAIN);
         using var log = LogCapture.Start();
-        Assert.Null(rig.Popups.CreateWebviewPopup("common_coin", UrlListManager.WebViewUrl.NOTICE));
-        Assert.NotEmpty(log.Messages(LogType.Error));
+        rig.Popups.CreateWebviewPopup("common_coin", UrlListManager.WebViewUrl.NOTICE);
+        Assert.Contains(log.Messages(LogType.Error), m => m.Contains("no web view", StringComparison.Ordinal));
     }
 }

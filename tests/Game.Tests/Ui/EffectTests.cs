@@ -16,7 +16,7 @@ public class EffectTests
         using var driver = HeadlessDriver.Start();
         var parent = new OndraObject("Icon") { layer = 5 };
         int finished = 0;
-        var effect = EffectPrefabs.CreateEffect(new EffectInitData
+        var effect = EffectTemplates.Catalogue().CreateEffect(new EffectInitData
         {
             effectType = EffectType.KirakiraLoop, parent = parent.transform, sortingOrder = 19, sortingLayerName = "Default", OnFinish = () => finished++,
         });
@@ -36,7 +36,7 @@ public class EffectTests
     {
         using var driver = HeadlessDriver.Start();
         int finished = 0;
-        var effect = EffectPrefabs.CreateEffect(new EffectInitData { effectType = EffectType.KirakiraSplash, sortingOrder = 4, OnFinish = () => finished++ });
+        var effect = EffectTemplates.Catalogue().CreateEffect(new EffectInitData { effectType = EffectType.KirakiraSplash, sortingOrder = 4, OnFinish = () => finished++ });
         Assert.Null(effect.transform.parent);
         driver.Step(1, Pass * 0.5f);
         Assert.True(effect);
@@ -51,7 +51,7 @@ public class EffectTests
     public void A_negative_order_switches_the_sorting_group_off_and_keeps_the_order()
     {
         using var driver = HeadlessDriver.Start();
-        var effect = EffectPrefabs.CreateEffect(new EffectInitData { effectType = EffectType.KirakiraLoop, sortingOrder = -1, sortingLayerName = "MoveLayer" });
+        var effect = EffectTemplates.Catalogue().CreateEffect(new EffectInitData { effectType = EffectType.KirakiraLoop, sortingOrder = -1, sortingLayerName = "MoveLayer" });
         Assert.False(effect.sortingGroup.enabled);
         Assert.Equal(-1, effect.sortingGroup.sortingOrder);
         Assert.Equal("MoveLayer", effect.sortingGroup.sortingLayerName);
@@ -60,7 +60,7 @@ public class EffectTests
 
         effect.SetActive(false);
         Assert.False(effect.effectAnimation.ondraObject.activeSelf);
-        Assert.Null(EffectPrefabs.CreateEffect(new EffectInitData { effectType = EffectType.None }));
+        Assert.Null(EffectTemplates.Catalogue().CreateEffect(new EffectInitData { effectType = EffectType.None }));
     }
 }
 

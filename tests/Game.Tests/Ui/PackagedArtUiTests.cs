@@ -63,7 +63,7 @@ public sealed class PackagedArtUiTests : IDisposable
     public void Sparkles_come_from_the_internal_bundle_when_it_is_loaded_and_panels_from_the_interface_atlas()
     {
         AssetBundleManager.InitInTitleScene();
-        var effect = EffectPrefabs.CreateEffect(new EffectInitData { effectType = EffectType.KirakiraLoop, sortingOrder = 3 });
+        var effect = EffectTemplates.Catalogue().CreateEffect(new EffectInitData { effectType = EffectType.KirakiraLoop, sortingOrder = 3 });
         Assert.StartsWith("effect_kirakira_loop", effect.ondraObject.name);
         Assert.True(effect.isLoop);
         Assert.Equal(6, effect.effectAnimation.FrameCount(0));

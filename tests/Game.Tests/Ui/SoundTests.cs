@@ -19,7 +19,7 @@ public class SoundTests
             Driver.FrameDelta = Frame;
             var bgm = new BgmSettings
             {
-                settingList =
+                bgmSettings = new[]
                 {
                     new BgmSetting { bgmType = BgmType.MAIN, audioClip = ToneGenerator.Tone("MAIN", 4f, 440f) },
                     new BgmSetting { bgmType = BgmType.TALK, audioClip = ToneGenerator.Tone("TALK", 4f, 330f) },
@@ -27,7 +27,7 @@ public class SoundTests
             };
             var se = new SeSettings
             {
-                seSettings =
+                seSettings = new[]
                 {
                     new SeSetting { seType = SeType.COMMON_OK, audioClip = ToneGenerator.Tone("COMMON_OK", 0.1f, 600f) },
                     new SeSetting { seType = SeType.GET_COIN, audioClip = ToneGenerator.Tone("GET_COIN", 0.1f, 800f) },
@@ -170,7 +170,7 @@ public class SoundTests
     {
         using var driver = HeadlessDriver.Start();
         var saved = (LocalSaveDataService.BgmVolume, LocalSaveDataService.SeVolume);
-        var bgm = new BgmSettings { settingList = { new BgmSetting { bgmType = BgmType.MAIN, audioClip = ToneGenerator.Tone("MAIN", 1f, 440f), priority = 7 } } };
+        var bgm = new BgmSettings { bgmSettings = new[] { new BgmSetting { bgmType = BgmType.MAIN, audioClip = ToneGenerator.Tone("MAIN", 1f, 440f), priority = 7 } } };
         var sound = SoundManager.Create(bgm, UiRig.Effects());
         Assert.Equal(saved.BgmVolume, sound.GetBgmSource(BgmType.MAIN).baseVolume);
         Assert.Equal(saved.SeVolume, sound.seAudioSource.volume);

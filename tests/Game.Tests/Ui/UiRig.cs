@@ -111,7 +111,7 @@ internal sealed class UiRig : IDisposable
     /// <summary>The effect settings of the tests: short tones for the two common effects.</summary>
     public static SeSettings Effects() => new()
     {
-        seSettings =
+        seSettings = new[]
         {
             new SeSetting { seType = SeType.COMMON_OK, audioClip = ToneGenerator.Tone("COMMON_OK", 0.1f, 600f) },
             new SeSetting { seType = SeType.COMMON_CANCEL, audioClip = ToneGenerator.Tone("COMMON_CANCEL", 0.1f, 300f) },

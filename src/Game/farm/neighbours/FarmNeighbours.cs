@@ -45,15 +45,3 @@ namespace Velmor.Main.Farm
     }
 }
 
-namespace Velmor.Util
-{
-    public static partial class AppsFlyerManager
-    {
-        public static void SendFacilityBuildCompleteEvent(int decoId, int count) =>
-            Log.Warning("AppsflyerManager#SendFacilityBuildCompleteEvent() " + decoId + " " + count);
-
-        public static void SendDecoPlaceCountEvent(int count) => Log.Warning("AppsflyerManager#SendDecoPlaceCountEvent() " + count);
-
-        public static void SendShovelEvent() => Log.Warning("AppsflyerManager#SendShovelEvent()");
-    }
-}

@@ -1,3 +1,4 @@
+using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Ui;
 
@@ -15,7 +16,7 @@ public abstract class FarmTouchObject : OndraBehaviour
     public virtual void Touch() => SoundManager.Instance?.PlaySE(SeType.COMMON_OK);
 
     /// <summary>A sparkle under this object, drawn just over it.</summary>
-    public virtual Effect CreateEffect() => EffectPrefabs.CreateEffect(new EffectInitData
+    public virtual Effect CreateEffect() => ScriptableObjectManager.Instance?.GetData<EffectPrefabs>()?.CreateEffect(new EffectInitData
     {
         effectType = EffectType.KirakiraSplash,
         parent = transform,

@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using Velmor.Serialization;
 using Velmor.UserData;
 using Velmor.Util;

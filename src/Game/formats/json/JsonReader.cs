@@ -248,6 +248,25 @@ public struct JsonReader
         return name;
     }
 
+    /// <summary>
+    /// Reads a member name that holds no escape as its raw (UTF-8 checked) bytes and the <c>:</c>
+    /// after it; answers false and leaves the position unchanged when the name has an escape.
+    /// </summary>
+    public bool TryReadPropertyNameSegmentUnescaped(out ReadOnlySpan<byte> name)
+    {
+        SkipWhiteSpace();
+        if (offset >= end || bytes[offset] != (byte)'"') throw Expected("a member name");
+        int start = offset + 1;
+        int k = bytes.AsSpan(start, end - start).IndexOfAny((byte)'"', (byte)'\\');
+        if (k < 0) throw new JsonParsingException("unterminated string", offset);
+        if (bytes[start + k] == (byte)'\\') { name = default; return false; }
+        name = new ReadOnlySpan<byte>(bytes, start, k);
+        if (!Utf8.IsValid(name)) throw new JsonParsingException("invalid UTF-8 in string", start);
+        offset = start + k + 1;
+        ReadIsNameSeparatorWithVerify();
+        return true;
+    }
+
     /// <summary>Reads a member name decoded to text and the <c>:</c> after it.</summary>
     public string ReadPropertyName()
     {

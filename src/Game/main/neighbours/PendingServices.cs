@@ -10,17 +10,12 @@ namespace Velmor.Main;
 /// </summary>
 public static class PendingServices
 {
-    // per-frame ticks of the limited shops
-    public static Action<long> LimitedShopListUpdate;
-    public static Action<long> LimitedPackJewelShopUpdate;
-
     /// <summary>Plays one talk group and resumes the main music at its end; while empty no talk is played (and none marked read).</summary>
     public static Func<int, IEnumerator> PlayCharaTalk;
 
     /// <summary>Empties every slot (tests).</summary>
     public static void Clear()
     {
-        LimitedShopListUpdate = LimitedPackJewelShopUpdate = null;
         PlayCharaTalk = null;
     }
 }

@@ -16,6 +16,8 @@ public static class DesktopJavaSide
     {
         JavaInterop.RegisterClass(DesktopOndraEntry.ClassName, DesktopOndraEntry.Current);
         JavaInterop.SetCurrentActivity(new DesktopActivity());
+        DesktopRewardVideo.Install();
+        JavaInterop.RegisterClass(DesktopIntent.ClassName, new DesktopIntent.ClassHost());
     }
 
     internal static void InstallDefaultLibraries()
@@ -42,8 +44,50 @@ public sealed class DesktopActivity : IJavaObjectHost
                 {
                     return "";
                 }
+            case "startActivity" when args.Length > 0 && args[0] is DesktopIntent intent:
+                // the desktop shares a text by putting it on the clipboard
+                if (intent.Action == "android.intent.action.SEND" && intent.Extras.TryGetValue("android.intent.extra.TEXT", out var text))
+                {
+                    Velmor.Engine.Web.Clipboard.Text = text;
+                    Shared.Add(text);
+                    Log.Info("DesktopActivity: the shared text is on the clipboard");
+                }
+                return null;
             default:
                 throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
+        }
+    }
+
+    /// <summary>Texts shared through the send intent, in order.</summary>
+    public readonly List<string> Shared = new();
+}
+
+/// <summary>The desktop's "android.content.Intent": an action, extras and a type.</summary>
+public sealed class DesktopIntent : IJavaObjectHost
+{
+    public const string ClassName = "android.content.Intent";
+
+    public string Action;
+    public string Type;
+    public readonly Dictionary<string, string> Extras = new();
+
+    public object RawObject => this;
+
+    internal sealed class ClassHost : IJavaClassHost
+    {
+        public object CallStatic(string methodName, object[] args) => methodName == "<init>"
+            ? new DesktopIntent { Action = args.Length > 0 ? args[0] as string : null }
+            : throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
+    }
+
+    public object Call(string methodName, object[] args)
+    {
+        switch (methodName)
+        {
+            case "setAction": Action = args[0] as string; return this;
+            case "setType": Type = args[0] as string; return this;
+            case "putExtra": Extras[args[0] as string ?? ""] = args.Length > 1 ? args[1]?.ToString() : null; return this;
+            default: throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
         }
     }
 }

@@ -28,6 +28,18 @@ public static class JavaInterop
     /// <summary>The host registered under the class name, or null.</summary>
     public static IJavaClassHost FindClass(string className) => className == null ? null : S.Find(className);
 
+    /// <summary>
+    /// A new Java object of the class, made with the constructor arguments: the class's host
+    /// answers its static "&lt;init&gt;" with the object's instance side. Dispose the handle when done.
+    /// </summary>
+    public static JavaObject NewObject(string className, params object[] args)
+    {
+        var host = FindClass(className) ?? throw new JavaException("java.lang.ClassNotFoundException: " + className);
+        return host.CallStatic("<init>", args ?? Array.Empty<object>()) is IJavaObjectHost made
+            ? new JavaObject(made)
+            : throw new JavaException("java.lang.NoSuchMethodError: " + className + ".<init>");
+    }
+
     /// <summary>Makes <paramref name="activity"/> the current activity of this world.</summary>
     public static void SetCurrentActivity(IJavaObjectHost activity) => S.activity = activity;
 

@@ -109,19 +109,7 @@ public static class BlockTemplates
         var caption = UiFactory.CreateLabel("LoadingText", root.transform, new Vector2(0, 10), new Vector2(900, 50), 30);
         blocker.loadingTextWidget = caption.ondraObject.AddComponent<UiText>();
 
-        var gaugeRect = UiFactory.CreatePanel("Gauge", root.transform, new Vector2(0, -50), new Vector2(720, 32), UiFactory.FrameColor, "gauge_bg");
-        var mask = UiFactory.CreateStretched("Mask", gaugeRect.transform);
-        var maskImage = mask.ondraObject.AddComponent<Image>();
-        maskImage.color = new Color(1f, 1f, 1f, 0f);
-        maskImage.raycastTarget = false;
-        mask.ondraObject.AddComponent<RectMask2D>();
-        var fill = UiFactory.CreateStretched("Fill", mask);
-        var fillImage = fill.ondraObject.AddComponent<Image>();
-        fillImage.color = UiFactory.ButtonColor;
-        UiFactory.ApplySprite(fillImage, "gauge_fill");
-        fillImage.raycastTarget = false;
-        var gauge = gaugeRect.ondraObject.AddComponent<UiGauge>();
-        gauge.maskImage = maskImage;
+        var gauge = UiFactory.CreateGauge("Gauge", root.transform, new Vector2(0, -50), new Vector2(720, 32), UiFactory.ButtonColor);
         blocker.gauge = gauge;
 
         blocker.percentLabel = UiFactory.CreateLabel("PercentText", root.transform, new Vector2(0, -100), new Vector2(200, 44), 30, "0%");

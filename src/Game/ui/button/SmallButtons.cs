@@ -1,3 +1,4 @@
+using Velmor.Util.Ad;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Velmor.Engine;
@@ -84,5 +85,58 @@ public class CopyTextButton : OndraBehaviour
     void OnClick()
     {
         if (text != null) Application.systemCopyBuffer = text.text;
+    }
+}
+
+/// <summary>The farm interface's edit button: opens the farm edit mode.</summary>
+public class ButtonFarmUi : OndraBehaviour
+{
+    /// <summary>Opens the farm edit mode (the main scene's farm interface sets it).</summary>
+    public static Action OpenEditFarm { get; set; }
+
+    public UiButton buttonEditFarm;
+
+    protected override void Awake() => Init();
+
+    public void Init()
+    {
+        if (buttonEditFarm != null) buttonEditFarm.onClick.AddListener(CreateEditFarmUi);
+    }
+
+    public void CreateEditFarmUi()
+    {
+        if (OpenEditFarm != null) OpenEditFarm();
+        else UiRouting.NotAvailable("CreateEditFarmUi");
+    }
+}
+
+/// <summary>The offer-wall button: shown while the setting "offerwall_enabled" is true; its video's reward flies from the button.</summary>
+public class UiOfferwallButton : OndraBehaviour
+{
+    public UiButton button;
+
+    protected override void Awake()
+    {
+        if (button == null) button = GetComponent<UiButton>();
+        if (button != null) button.onClick.AddListener(OnButtonClick);
+        ondraObject.SetActive(IsEnabled());
+    }
+
+    /// <summary>The setting parsed as a boolean; a value that does not parse counts as false.</summary>
+    public static bool IsEnabled() => bool.TryParse(MasterDataManager.Setting.GetStrValue("offerwall_enabled"), out var on) && on;
+
+    public void OnButtonClick()
+    {
+        var position = transform.position;
+        if (UiRouting.ShowRewardVideo == null)
+        {
+            UiRouting.NotAvailable("ShowUiRewardVideoPopup");
+            return;
+        }
+        UiRouting.ShowRewardVideo(AdUtil.Type.OFFERWALL, watchedAt => OfferWallService.ReceiveRewards(watchedAt, position, OnReceiveReward));
+    }
+
+    public void OnReceiveReward(int coin, PresentDataService presentService)
+    {
     }
 }

@@ -12,7 +12,7 @@ public enum EffectType
     KirakiraSplash = 2,
 }
 
-/// <summary>What the caller fills to have an effect made (<see cref="EffectPrefabs.CreateEffect"/>).</summary>
+/// <summary>What the caller fills to have an effect made (<see cref="global::EffectPrefabs.CreateEffect"/>).</summary>
 public class EffectInitData
 {
     public EffectType effectType;

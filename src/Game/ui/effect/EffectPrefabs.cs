@@ -8,12 +8,14 @@ using Velmor.Util.Ab;
 namespace Velmor.Ui;
 
 /// <summary>
-/// The effect catalogue: the internal asset bundle's template of each <see cref="EffectType"/>
+/// The effect templates of the packaged content, from which the effect catalogue
+/// (<see cref="global::EffectPrefabs"/>, read with <c>ScriptableObjectManager.GetData&lt;EffectPrefabs&gt;()</c>)
+/// is filled: the internal asset bundle's template of each <see cref="EffectType"/>
 /// ("effect_kirakira_loop", "effect_kirakira_splash"), or, while that bundle is not loaded, a
 /// template registered here under "Effect/" + the type's name whose sparkle is drawn in code (a
 /// four-pointed star that grows and fades).
 /// </summary>
-public static class EffectPrefabs
+public static class EffectTemplates
 {
     public const string TEMPLATE_PREFIX = "Effect/";
 
@@ -41,25 +43,13 @@ public static class EffectPrefabs
         return Templates.Get(TemplateName(type));
     }
 
-    /// <summary>
-    /// Makes the effect of the record's type under its parent (or at the root), gives it and its
-    /// children the parent's layer and initialises it; none (with an error) for a type without a template.
-    /// </summary>
-    public static Effect CreateEffect(EffectInitData initData)
+    /// <summary>The effect catalogue of the packaged content: one entry per effect type that has a template.</summary>
+    public static global::EffectPrefabs Catalogue() => new()
     {
-        if (initData == null) return null;
-        var template = initData.effectType == EffectType.None ? null : GetPrefab(initData.effectType);
-        if (template == null)
-        {
-            Log.Error("No effect template for " + initData.effectType);
-            return null;
-        }
-        var go = template.Instantiate(initData.parent);
-        if (initData.parent != null) go.SetLayerRecursively(initData.parent.ondraObject.layer, -1);
-        var effect = go.GetComponent<Effect>() ?? go.AddComponent<Effect>();
-        effect.Init(initData);
-        return effect;
-    }
+        name = "EffectPrefabs",
+        prefabList = Enum.GetValues<EffectType>().Where(t => t != EffectType.None)
+            .Select(t => new EffectPrefab { key = t, prefab = GetPrefab(t) }).Where(p => p.prefab != null).ToArray(),
+    };
 
     /// <summary>Registers the built-in effect templates (once per process).</summary>
     public static void EnsureRegistered()

@@ -1,7 +1,9 @@
 using Velmor.Engine;
 using Velmor.Engine.Audio;
+using Velmor.Ui;
 
-namespace Velmor.Ui;
+namespace Velmor.Ui
+{
 
 /// <summary>The music types; one plays at a time.</summary>
 public enum BgmType
@@ -31,7 +33,10 @@ public enum SeType
     ARRIVAL_RECIPE_UR = 13,
 }
 
+}
+
 /// <summary>One music type's clip and audio priority.</summary>
+[Serializable]
 public class BgmSetting
 {
     public BgmType bgmType;
@@ -41,6 +46,7 @@ public class BgmSetting
 }
 
 /// <summary>One effect type's clip and whether it lowers the music while it plays.</summary>
+[Serializable]
 public class SeSetting
 {
     public SeType seType;
@@ -53,10 +59,16 @@ public class SeSetting
     public float fadeBGMDiffTime;
 }
 
-/// <summary>The music settings of the build.</summary>
-public class BgmSettings
+/// <summary>The music catalogue: one setting per music type (the first of a type wins).</summary>
+public class BgmSettings : DataAsset
 {
-    public List<BgmSetting> settingList = new();
+    public BgmSetting[] bgmSettings = Array.Empty<BgmSetting>();
+
+    /// <summary>The settings, in order.</summary>
+    public BgmSetting[] settingList => bgmSettings;
+
+    /// <summary>The first setting of the type, or null.</summary>
+    public BgmSetting GetSetting(BgmType bgmType) => bgmSettings?.FirstOrDefault(s => s != null && s.bgmType == bgmType);
 
     /// <summary>Folder of the packaged music, inside the content folder: one "&lt;type&gt;.wav" per music type.</summary>
     public const string FOLDER = "Sound/BGM";
@@ -64,21 +76,27 @@ public class BgmSettings
     /// <summary>The packaged music; a type whose file is missing or unreadable is left out (with a warning).</summary>
     public static BgmSettings LoadPackaged()
     {
-        var settings = new BgmSettings();
+        var list = new List<BgmSetting>();
         foreach (BgmType type in Enum.GetValues(typeof(BgmType)))
         {
             if (type == BgmType.NONE) continue;
             var clip = SoundFiles.Load(FOLDER, type.ToString());
-            if (clip != null) settings.settingList.Add(new BgmSetting { bgmType = type, audioClip = clip, channelCount = 1 });
+            if (clip != null) list.Add(new BgmSetting { bgmType = type, audioClip = clip, channelCount = 1 });
         }
-        return settings;
+        return new BgmSettings { name = nameof(BgmSettings), bgmSettings = list.ToArray() };
     }
 }
 
-/// <summary>The effect settings of the build.</summary>
-public class SeSettings
+/// <summary>The sound-effect catalogue: one setting per effect type (the first of a type wins).</summary>
+public class SeSettings : DataAsset
 {
-    public List<SeSetting> seSettings = new();
+    public SeSetting[] seSettings = Array.Empty<SeSetting>();
+
+    /// <summary>The settings, in order.</summary>
+    public SeSetting[] settingList => seSettings;
+
+    /// <summary>The first setting of the type, or null.</summary>
+    public SeSetting GetSetting(SeType seType) => seSettings?.FirstOrDefault(s => s != null && s.seType == seType);
 
     /// <summary>Folder of the packaged effects: one "&lt;type&gt;.wav" per effect type.</summary>
     public const string FOLDER = "Sound/SE";
@@ -96,19 +114,21 @@ public class SeSettings
     /// <summary>The packaged effects; a type whose file is missing or unreadable is left out (with a warning).</summary>
     public static SeSettings LoadPackaged()
     {
-        var settings = new SeSettings();
+        var list = new List<SeSetting>();
         foreach (SeType type in Enum.GetValues(typeof(SeType)))
         {
             if (type == SeType.NONE) continue;
             var clip = SoundFiles.Load(FOLDER, type.ToString());
             if (clip == null) continue;
             bool duck = ducking.TryGetValue(type, out var diff);
-            settings.seSettings.Add(new SeSetting { seType = type, audioClip = clip, fadeBGM = duck, fadeBGMDiffTime = duck ? diff : 0f });
+            list.Add(new SeSetting { seType = type, audioClip = clip, fadeBGM = duck, fadeBGMDiffTime = duck ? diff : 0f });
         }
-        return settings;
+        return new SeSettings { name = nameof(SeSettings), seSettings = list.ToArray() };
     }
 }
 
+namespace Velmor.Ui
+{
 static class SoundFiles
 {
     // WAV files of the content folder (the resource loader does not read audio)
@@ -132,4 +152,5 @@ static class SoundFiles
             return null;
         }
     }
+}
 }

@@ -2,7 +2,10 @@ using System.Globalization;
 
 namespace Velmor.Serialization.Formatters;
 
-/// <summary>Growable scratch buffer for reading arrays.</summary>
+/// <summary>
+/// Growable scratch buffer for reading arrays, on pooled arrays: only the finished array, of its
+/// exact length, is allocated.
+/// </summary>
 internal struct ArrayBuffer<T>
 {
     T[] items;
@@ -10,26 +13,45 @@ internal struct ArrayBuffer<T>
 
     public ArrayBuffer(int capacity)
     {
-        items = new T[capacity];
+        items = System.Buffers.ArrayPool<T>.Shared.Rent(capacity);
         count = 0;
     }
 
     public void Add(T value)
     {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
+        if (count == items.Length)
+        {
+            var bigger = System.Buffers.ArrayPool<T>.Shared.Rent(items.Length * 2);
+            Array.Copy(items, bigger, count);
+            Return();
+            items = bigger;
+        }
         items[count++] = value;
     }
 
+    /// <summary>The elements as a new list of their exact capacity; the scratch goes back to the pool.</summary>
+    public List<T> ToList()
+    {
+        var list = new List<T>(count);
+        System.Runtime.InteropServices.CollectionsMarshal.SetCount(list, count);
+        items.AsSpan(0, count).CopyTo(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list));
+        Return();
+        items = null;
+        return list;
+    }
+
+    /// <summary>The elements as a new array; the scratch goes back to the pool.</summary>
     public T[] ToArray()
     {
-        if (count == 0) return Array.Empty<T>();
-        if (count == items.Length) return items;
-        var result = new T[count];
-        Array.Copy(items, result, count);
+        var result = count == 0 ? Array.Empty<T>() : items.AsSpan(0, count).ToArray();
+        Return();
+        items = null;
         return result;
     }
-}
 
+    void Return() =>
+        System.Buffers.ArrayPool<T>.Shared.Return(items, System.Runtime.CompilerServices.RuntimeHelpers.IsReferenceOrContainsReferences<T>());
+}
 
 /// <summary>Direct writes of the common scalar elements (folded away by the JIT for other types).</summary>
 internal static class ElementWriter
@@ -69,7 +91,7 @@ public sealed class ArrayFormatter<T> : IJsonFormatter<T[]>
         if (reader.ReadIsNull()) return null;
         var element = formatterResolver.GetFormatterWithVerify<T>();
         reader.ReadIsBeginArrayWithVerify();
-        var buffer = new ArrayBuffer<T>(4);
+        var buffer = new ArrayBuffer<T>(16);
         int count = 0;
         while (!reader.ReadIsEndArrayWithSkipValueSeparator(ref count))
             buffer.Add(element.Deserialize(ref reader, formatterResolver));
@@ -100,11 +122,11 @@ public sealed class ListFormatter<T> : IJsonFormatter<List<T>>
         if (reader.ReadIsNull()) return null;
         var element = formatterResolver.GetFormatterWithVerify<T>();
         reader.ReadIsBeginArrayWithVerify();
-        var list = new List<T>();
+        var buffer = new ArrayBuffer<T>(16);
         int count = 0;
         while (!reader.ReadIsEndArrayWithSkipValueSeparator(ref count))
-            list.Add(element.Deserialize(ref reader, formatterResolver));
-        return list;
+            buffer.Add(element.Deserialize(ref reader, formatterResolver));
+        return buffer.ToList();
     }
 }
 
@@ -286,6 +308,8 @@ internal static class DictionaryKeys
     public static long ReadInteger(ref JsonReader reader, long min, long max)
     {
         int at = reader.GetCurrentOffsetUnsafe();
+        // the usual key has no escape: read from its bytes, without making a string of it
+        if (reader.TryReadPropertyNameSegmentUnescaped(out var raw)) return Parse(raw, min, max, at);
         var name = reader.ReadPropertyName();
         if (name.Length == 0 || name.Length > 20) throw new JsonParsingException("expected a decimal integer key", at);
         for (int i = 0; i < name.Length; i++)
@@ -295,6 +319,20 @@ internal static class DictionaryKeys
                 throw new JsonParsingException("expected a decimal integer key", at);
         }
         if (!long.TryParse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) || v < min || v > max)
+            throw new JsonParsingException("integer key out of range", at);
+        return v;
+    }
+
+    static long Parse(ReadOnlySpan<byte> name, long min, long max, int at)
+    {
+        if (name.Length == 0 || name.Length > 20) throw new JsonParsingException("expected a decimal integer key", at);
+        for (int i = 0; i < name.Length; i++)
+        {
+            byte c = name[i];
+            if (!(c >= (byte)'0' && c <= (byte)'9') && !(i == 0 && c == (byte)'-' && name.Length > 1))
+                throw new JsonParsingException("expected a decimal integer key", at);
+        }
+        if (!System.Buffers.Text.Utf8Parser.TryParse(name, out long v, out int used) || used != name.Length || v < min || v > max)
             throw new JsonParsingException("integer key out of range", at);
         return v;
     }

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
+using Velmor.Util;
+
+namespace Velmor.Common;
+
+/// <summary>
+/// The templates of the title's menu and of the settings and information popups, built in code
+/// and registered by name: the title menu, the device transfer (new device) and the transfer
+/// code (old device), sound, notification and language settings, jewel detail, staff credits and
+/// the review prompt.
+/// </summary>
+public static class TitleTemplates
+{
+    public const string TITLE_MENU = "Popup/TitleMenuPopup";
+    public const string MODEL_CHANGE = "Popup/ModelChangePopup";
+    public const string SHOW_SECRET_CODE = "Popup/ShowSecretCodeTokenPopup";
+    public const string SOUND_SETTING = "Popup/SoundSettingPopup";
+    public const string NOTIFICATION_SETTING = "Popup/NotificationSettingPopup";
+    public const string CHANGE_LANGUAGE = "Popup/ChangeLanguagePopup";
+    public const string JEWEL_DETAIL = "Popup/JewelDetailPopup";
+    public const string STAFF_CREDIT = "Popup/StaffCreditPopup";
+    public const string REVIEW_CHECK = "Popup/ReviewCheckPopup";
+
+    /// <summary>Digits of a user id and characters of a transfer code, as the server issues them.</summary>
+    public const int USER_ID_DIGITS = 6;
+    public const int SECRET_CODE_LENGTH = 8;
+
+    static readonly object gate = new();
+    static bool registered;
+
+    public static Template Get(string name)
+    {
+        EnsureRegistered();
+        return Templates.Get(name);
+    }
+
+    public static void EnsureRegistered()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            PopupTemplates.EnsureRegistered();
+            Velmor.Title.WebViewPopup.RegisterTemplate();
+            Templates.Register(TITLE_MENU, FillTitleMenu);
+            Templates.Register(MODEL_CHANGE, FillModelChange);
+            Templates.Register(SHOW_SECRET_CODE, FillShowSecretCode);
+            Templates.Register(SOUND_SETTING, FillSoundSetting);
+            Templates.Register(NOTIFICATION_SETTING, FillNotificationSetting);
+            Templates.Register(CHANGE_LANGUAGE, FillChangeLanguage);
+            Templates.Register(JEWEL_DETAIL, FillJewelDetail);
+            Templates.Register(STAFF_CREDIT, FillStaffCredit);
+            Templates.Register(REVIEW_CHECK, FillReviewCheck);
+            registered = true;
+        }
+    }
+
+    internal static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string key, string sprite = "button_green", Color? color = null)
+    {
+        var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color ?? UiFactory.ButtonColor, "", 28, sprite);
+        if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
+        return button;
+    }
+
+    internal static UiText Header(Transform window, Vector2 windowSize, string key)
+    {
+        var header = UiFactory.CreatePanel("Header", window, new Vector2(0, windowSize.Y / 2 - 44), new Vector2(windowSize.X - 160, 64), UiFactory.FrameColor, "panel_header");
+        header.raycastTarget = false;
+        var text = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(windowSize.X - 180, 60), 30, key);
+        text.text.color = Color.white;
+        return text;
+    }
+
+    /// <summary>A text input with its frame, label and placeholder.</summary>
+    internal static InputField Input(string name, Transform parent, Vector2 position, Vector2 size, int limit)
+    {
+        var frame = UiFactory.CreatePanel(name, parent, position, size, Color.white, "panel_inner");
+        var input = frame.ondraObject.AddComponent<InputField>();
+        input.targetGraphic = frame;
+        var label = UiFactory.CreateStretchedLabel("Text", frame.transform, 32);
+        input.textComponent = label;
+        var hint = UiFactory.CreateStretchedLabel("Placeholder", frame.transform, 28, new string('-', Math.Min(limit, 12)));
+        hint.color = new Color(0.6f, 0.55f, 0.5f, 1f);
+        input.placeholder = hint;
+        input.characterLimit = limit;
+        return input;
+    }
+
+    static void FillTitleMenu(OndraObject root)
+    {
+        var size = new Vector2(800, 600);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<TitleMenuPopup>();
+        var list = root.AddComponent<ButtonPopupList>();
+        Header(window.transform, size, "title_menu_header");
+
+        var buttonSize = new Vector2(330, 72);
+        Vector2 At(int i) => new(i % 2 == 0 ? -175 : 175, 170 - i / 2 * 88);
+        UiButton Entry(int i, string name, string key) => Button(name, window.transform, At(i), buttonSize, key, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
+
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(0, "ModelChangeButton", "title_menu_model_change"), popupPrefab = Templates.Get(MODEL_CHANGE) });
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(1, "SoundButton", "title_menu_sound"), popupPrefab = Templates.Get(SOUND_SETTING) });
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(2, "NotificationButton", "title_menu_notification"), popupPrefab = Templates.Get(NOTIFICATION_SETTING) });
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(3, "LanguageButton", "title_menu_language"), popupPrefab = Templates.Get(CHANGE_LANGUAGE) });
+        popup.noticeButton = Entry(4, "NoticeButton", "title_menu_notice");
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = popup.noticeButton, webViewUrl = UrlListManager.WebViewUrl.NOTICE });
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(5, "FaqButton", "title_menu_faq"), webViewUrl = UrlListManager.WebViewUrl.FAQ });
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(6, "TermsButton", "title_menu_terms"), webViewUrl = UrlListManager.WebViewUrl.TERMS_OF_SERVICE });
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(7, "PrivacyButton", "title_menu_privacy"), webViewUrl = UrlListManager.WebViewUrl.PRIVACY_POLICY });
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(8, "CreditsButton", "title_menu_credits"), popupPrefab = Templates.Get(STAFF_CREDIT) });
+        Entry(9, "InquiryButton", "title_menu_inquiry").ondraObject.AddComponent<InquiryButton>();
+        popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, -250), new Vector2(330, 64), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
+        popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, -250), new Vector2(330, 64), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
+    }
+
+    static void FillModelChange(OndraObject root)
+    {
+        var size = new Vector2(720, 520);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<ModelChangePopup>();
+        Header(window.transform, size, "model_change_title");
+        PopupTemplates.Text("Message", window.transform, new Vector2(0, 130), new Vector2(620, 70), 24, "model_change_message");
+        PopupTemplates.Text("UserIdLabel", window.transform, new Vector2(-200, 50), new Vector2(220, 60), 28, "model_change_user_id_label");
+        var idField = Input("UserIdField", window.transform, new Vector2(110, 50), new Vector2(360, 64), 0);
+        popup.inputUserIdField = idField.ondraObject.AddComponent<UiInputUserIdField>();
+        popup.inputUserIdField.maxCharacters = USER_ID_DIGITS;
+        PopupTemplates.Text("CodeLabel", window.transform, new Vector2(-200, -40), new Vector2(220, 60), 28, "model_change_code_label");
+        popup.inputSecretCodeField = Input("CodeField", window.transform, new Vector2(110, -40), new Vector2(360, 64), SECRET_CODE_LENGTH);
+        popup.button = Button("TransferButton", window.transform, new Vector2(0, -170), new Vector2(300, 84), "model_change_button");
+        var loading = UiFactory.CreateLabel("Loading", window.transform, new Vector2(230, -170), new Vector2(100, 60), 30, "…");
+        popup.loadingImg = loading.ondraObject;
+    }
+
+    static void FillShowSecretCode(OndraObject root)
+    {
+        var size = new Vector2(680, 460);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<ShowSecretCodeTokenPopup>();
+        Header(window.transform, size, "show_secret_code_title");
+        var layout = UiFactory.CreateRect("Layout", window.transform, new Vector2(0, -10), new Vector2(600, 300));
+        popup.layout = layout.ondraObject;
+        PopupTemplates.Text("Message", layout, new Vector2(0, 100), new Vector2(580, 80), 24, "show_secret_code_message");
+        PopupTemplates.Text("UserIdLabel", layout, new Vector2(-170, 10), new Vector2(220, 56), 28, "model_change_user_id_label");
+        var id = PopupTemplates.Text("UserId", layout, new Vector2(110, 10), new Vector2(320, 56), 34);
+        popup.userIdText = id.ondraObject.AddComponent<UiUserIdText>();
+        PopupTemplates.Text("CodeLabel", layout, new Vector2(-170, -70), new Vector2(220, 56), 28, "model_change_code_label");
+        popup.secretCodeText = UiFactory.CreateLabel("Code", layout, new Vector2(110, -70), new Vector2(320, 56), 34);
+        popup.loadingImage = UiFactory.CreateLabel("Loading", window.transform, Vector2.Zero, new Vector2(200, 60), 34, "…").ondraObject;
+    }
+
+    /// <summary>A slider 0..10 in whole steps with its track, fill and handle.</summary>
+    static Slider VolumeSlider(string name, Transform parent, Vector2 position)
+    {
+        var track = UiFactory.CreatePanel(name, parent, position, new Vector2(360, 28), UiFactory.FrameColor, "gauge_bg");
+        var slider = track.ondraObject.AddComponent<Slider>();
+        var fillArea = UiFactory.CreateStretched("Fill Area", track.transform);
+        var fill = UiFactory.CreatePanel("Fill", fillArea, Vector2.Zero, Vector2.Zero, UiFactory.ButtonColor, "gauge_fill");
+        UiFactory.Stretch(fill.rectTransform);
+        fill.raycastTarget = false;
+        var handleArea = UiFactory.CreateStretched("Handle Slide Area", track.transform);
+        var handle = UiFactory.CreatePanel("Handle", handleArea, Vector2.Zero, new Vector2(40, 48), Color.white, "button_orange");
+        slider.fillRect = fill.rectTransform;
+        slider.handleRect = handle.rectTransform;
+        slider.targetGraphic = handle;
+        slider.minValue = 0;
+        slider.maxValue = 10;
+        slider.wholeNumbers = true;
+        return slider;
+    }
+
+    static void FillSoundSetting(OndraObject root)
+    {
+        var size = new Vector2(700, 440);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<SoundSettingPopup>();
+        Header(window.transform, size, "sound_setting_title");
+        PopupTemplates.Text("BgmLabel", window.transform, new Vector2(-240, 60), new Vector2(160, 56), 28, "sound_setting_bgm");
+        popup.bgmSlider = VolumeSlider("BgmSlider", window.transform, new Vector2(30, 60));
+        popup.bgmNumText = PopupTemplates.Text("BgmNum", window.transform, new Vector2(270, 60), new Vector2(80, 56), 30);
+        PopupTemplates.Text("SeLabel", window.transform, new Vector2(-240, -60), new Vector2(160, 56), 28, "sound_setting_se");
+        popup.seSlider = VolumeSlider("SeSlider", window.transform, new Vector2(30, -60));
+        popup.seNumText = PopupTemplates.Text("SeNum", window.transform, new Vector2(270, -60), new Vector2(80, 56), 30);
+    }
+
+    /// <summary>A vertical column of entries centred in the window (the settings popups' lists).</summary>
+    static RectTransform Column(Transform window, Vector2 position, Vector2 size, float spacing)
+    {
+        var column = UiFactory.CreateRect("Entries", window, position, size);
+        var layout = column.ondraObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = spacing;
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.childForceExpandHeight = false;
+        layout.childForceExpandWidth = false;
+        return column;
+    }
+
+    static void FillNotificationSetting(OndraObject root)
+    {
+        var size = new Vector2(640, 560);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<NotificationSettingPopup>();
+        Header(window.transform, size, "notification_setting_title");
+        var column = Column(window.transform, new Vector2(0, -30), new Vector2(520, 420), 12);
+        popup.parent = column;
+        var row = UiFactory.CreatePanel("Switch", column, Vector2.Zero, new Vector2(500, 64), Color.white, "panel_inner");
+        var element = row.ondraObject.AddComponent<LayoutElement>();
+        element.preferredWidth = 500;
+        element.preferredHeight = 64;
+        var toggle = row.ondraObject.AddComponent<UiToggle>();
+        toggle.targetGraphic = row;
+        var mark = UiFactory.CreatePanel("Check", row.transform, new Vector2(200, 0), new Vector2(44, 44), UiFactory.ButtonColor, "icon_check");
+        mark.raycastTarget = false;
+        toggle.graphic = mark;
+        var label = PopupTemplates.Text("Label", row.transform, new Vector2(-40, 0), new Vector2(380, 56), 26);
+        label.text.alignment = TextAlignment.Left;
+        var box = row.ondraObject.AddComponent<NotificationSettingCheckbox>();
+        box.text = label;
+        popup.notificationSettingCheckboxPrefab = box;
+    }
+
+    static void FillChangeLanguage(OndraObject root)
+    {
+        var size = new Vector2(600, 480);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<ChangeLanguagePopup>();
+        Header(window.transform, size, "change_language_title");
+        var column = Column(window.transform, new Vector2(0, -30), new Vector2(400, 300), 16);
+        popup.parent = column;
+        var template = Button("LanguageButton", column, Vector2.Zero, new Vector2(360, 76), null, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
+        var element = template.ondraObject.AddComponent<LayoutElement>();
+        element.preferredWidth = 360;
+        element.preferredHeight = 76;
+        var languageButton = template.ondraObject.AddComponent<LanguageButton>();
+        languageButton.text = template.transform.Find("Text").ondraObject.GetComponent<Label>();
+        popup.languageButtonPrefab = languageButton;
+    }
+
+    static void FillJewelDetail(OndraObject root)
+    {
+        var size = new Vector2(600, 420);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<JewelDetailPopup>();
+        Header(window.transform, size, "jewel_detail_title");
+        UiText Row(string name, string key, float y, out UiText value)
+        {
+            var label = PopupTemplates.Text(name + "Label", window.transform, new Vector2(-120, y), new Vector2(260, 56), 28, key);
+            value = PopupTemplates.Text(name, window.transform, new Vector2(150, y), new Vector2(240, 56), 30);
+            return label;
+        }
+        Row("Total", "jewel_detail_total", 60, out popup.totalText);
+        Row("Paid", "jewel_detail_paid", -10, out popup.paidText);
+        Row("Free", "jewel_detail_free", -80, out popup.freeText);
+    }
+
+    static void FillStaffCredit(OndraObject root)
+    {
+        var size = new Vector2(760, 600);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<StaffCreditPopup>();
+        var logo = UiFactory.CreateLabel("Logo", window.transform, new Vector2(0, 230), new Vector2(560, 80), 44, GameInfo.Name);
+        logo.color = UiFactory.FrameColor;
+        logo.raycastTarget = true;
+        popup.logoButton = logo.ondraObject.AddComponent<ButtonLongTap>();
+        popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -20), new Vector2(640, 380), 24);
+        popup.versionText = UiFactory.CreateLabel("Version", window.transform, new Vector2(0, -255), new Vector2(640, 40), 22);
+    }
+
+    static void FillReviewCheck(OndraObject root)
+    {
+        var size = new Vector2(600, 380);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<ReviewCheckPopup>();
+        PopupTemplates.Text("Message", window.transform, new Vector2(0, 50), new Vector2(520, 140), 28, "review_check_message");
+        popup.okButton = Button("OkButton", window.transform, new Vector2(0, -110), new Vector2(260, 84), "review_check_button");
+    }
+}

@@ -1,0 +1,110 @@
+using Kestrin;
+using Qz.tool;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Common;
+
+/// <summary>A button that returns to the title scene (pending batch actions are sent first).</summary>
+public class GoToTitleButton : OndraBehaviour
+{
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(BlockLayer.LoadTitleScene);
+}
+
+/// <summary>The customer-service button: the publisher's inquiry page with the player's role; hidden under the review-stage server version.</summary>
+public class InquiryButton : OndraBehaviour
+{
+    public const string GAME_VERSION = "1.0.0";
+
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(inquiryBtnClick);
+
+    protected override void OnEnable()
+    {
+        if (LoginService.stateHide) ondraObject.SetActive(false);
+    }
+
+    /// <summary>The role information the inquiry page gets.</summary>
+    public static string RoleInfo()
+    {
+        var json = new global::Common.KSJSONObject();
+        json.put("gameRoleId", LocalSaveDataService.userId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        json.put("gameVersion", GAME_VERSION);
+        return json.ToString();
+    }
+
+    public void inquiryBtnClick() => KSSDK_Mgr.ShowInquiry(RoleInfo());
+}
+
+/// <summary>The player's jewels: total, paid and free.</summary>
+public class JewelDetailPopup : UiPopupBase
+{
+    public const string SUFFIX_KEY = "jewel_detail_status_suffix";
+
+    public UiText totalText;
+    public UiText paidText;
+    public UiText freeText;
+
+    protected override void Awake()
+    {
+        totalText?.SetTextFromKey(SUFFIX_KEY, CoreDataService.jewel);
+        paidText?.SetTextFromKey(SUFFIX_KEY, CoreDataService.jewelPaid);
+        freeText?.SetTextFromKey(SUFFIX_KEY, CoreDataService.jewelFree);
+    }
+}
+
+/// <summary>The staff credits; a long tap on the logo shows the build's version line.</summary>
+public class StaffCreditPopup : UiPopupBase
+{
+    public const string CREDITS_RESOURCE = "Texts/StaffCredits";
+
+    public Label textArea;
+    public TextAsset textAsset;
+    public ButtonLongTap logoButton;
+    public Label versionText;
+
+    protected override void Awake()
+    {
+        textAsset ??= Resources.Load<TextAsset>(CREDITS_RESOURCE);
+        if (textArea != null) textArea.text = textAsset?.text ?? GameInfo.Name;
+        if (versionText != null) versionText.ondraObject.SetActive(false);
+        if (logoButton != null) logoButton.onLongTap += ShowVersion;
+    }
+
+    void ShowVersion()
+    {
+        if (versionText == null) return;
+        versionText.text = PackageConfig.GetBuildVersionText();
+        versionText.ondraObject.SetActive(true);
+    }
+}
+
+/// <summary>Asks for a store review; its button runs the caller's action, then closes.</summary>
+public class ReviewCheckPopup : UiPopupBase
+{
+    public UiButton okButton;
+
+    public void Init(Action onClick)
+    {
+        if (okButton == null) return;
+        if (onClick != null) okButton.onClick.AddListener(() => onClick());
+        okButton.onClick.AddListener(Close);
+    }
+}
+
+/// <summary>Shows the review-stage variant of a button under the server version "1.0.1", else the live one.</summary>
+public class StageBtnHide : OndraBehaviour
+{
+    public OndraObject stageButton;
+    public OndraObject liveButton;
+
+    protected override void OnEnable()
+    {
+        bool stage = ServerRedirect.Get("version") == UrlListManager.StageVersion;
+        if (stageButton != null) stageButton.SetActive(stage);
+        if (liveButton != null) liveButton.SetActive(!stage);
+    }
+}

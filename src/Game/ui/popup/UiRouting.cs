@@ -1,0 +1,42 @@
+using Velmor.Util.Ad;
+using Velmor.Engine;
+using Velmor.Util;
+
+namespace Velmor.Ui;
+
+/// <summary>What the fly-in layer tells the status counters: coin and jewel changes as the icons land.</summary>
+public interface ICurrencyDiffSource
+{
+    event Action<int> OnCoinDiffUiChanged;
+    event Action<int> OnJewelDiffUiChanged;
+}
+
+/// <summary>
+/// How the toolkit's widgets and waiting objects reach the scene's popup routing without knowing
+/// the scene: the main scene sets these when it starts and clears them when it ends. Outside it
+/// the popups open on the first active <see cref="Ui.PopupManager"/> of the loaded scenes, and
+/// the routes that only the main scene has log that they are not available.
+/// </summary>
+public static class UiRouting
+{
+    /// <summary>The popup manager that talks, messages, help pages and the shorten dialog open on.</summary>
+    public static Func<PopupManager> PopupManager { get; set; }
+
+    /// <summary>Shows the reward-video popup for a placement; the callback gets the video's result value.</summary>
+    public static Action<AdUtil.Type, Action<long>> ShowRewardVideo { get; set; }
+
+    /// <summary>Opens the jewel shop.</summary>
+    public static Action ShowJewelShop { get; set; }
+
+    /// <summary>The fly-in layer of the scene, or none.</summary>
+    public static Func<ICurrencyDiffSource> CurrencyDiffSource { get; set; }
+
+    /// <summary>The routing's popup manager, or the first active one of the loaded scenes (none when there is none).</summary>
+    public static PopupManager CurrentPopupManager()
+    {
+        var manager = PopupManager?.Invoke();
+        return manager != null ? manager : EngineObject.FindObjectOfType<PopupManager>();
+    }
+
+    internal static void NotAvailable(string route) => Log.Warning(route + ": the popup is not available");
+}

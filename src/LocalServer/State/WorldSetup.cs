@@ -1,0 +1,182 @@
+using Velmor.LocalServer.Api;
+using Velmor.LocalServer.Content;
+using Velmor.UserData;
+
+namespace Velmor.LocalServer.State;
+
+/// <summary>
+/// Brings a player's event records up to date with the server's world at each login: the welcome
+/// presents once, the running login-bonus campaigns (kept with their progress, ended ones
+/// dropped), the running request event (a new event starts the player's progress over) and the
+/// visitor event (the event part replaced; the standing kept for the same event). The tables of
+/// the social and event features are made here too.
+/// </summary>
+internal static class WorldSetup
+{
+    public const int WelcomeEntryType = 1;
+    public const int LoginBonusEntryType = 2;
+    public const int RequestOrderCount = 5;
+
+    /// <summary>The feature tables; "IF NOT EXISTS", so any request may make sure of them.</summary>
+    public static void EnsureTables(ApiCall call)
+    {
+        using var cmd = call.Player.Work.Command(@"
+CREATE TABLE IF NOT EXISTS player_marks(user_id INTEGER NOT NULL, mark TEXT NOT NULL, PRIMARY KEY(user_id, mark));
+CREATE TABLE IF NOT EXISTS inbox_ids(user_id INTEGER PRIMARY KEY, next_id INTEGER NOT NULL);
+CREATE TABLE IF NOT EXISTS follows(user_id INTEGER NOT NULL, follow_user_id INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(user_id, follow_user_id));
+CREATE INDEX IF NOT EXISTS follows_by_target ON follows(follow_user_id);
+CREATE TABLE IF NOT EXISTS farm_likes(user_id INTEGER NOT NULL, liked_user_id INTEGER NOT NULL, liked_at INTEGER NOT NULL, PRIMARY KEY(user_id, liked_user_id, liked_at));
+CREATE TABLE IF NOT EXISTS farm_visits(user_id INTEGER NOT NULL, visitor_id INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(user_id, visitor_id));
+CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INTEGER NOT NULL, point INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(event_id, user_id));");
+        cmd.ExecuteNonQuery();
+    }
+
+    /// <summary>Sets a once-only mark; false when the player already had it.</summary>
+    public static bool Mark(ApiCall call, string mark)
+    {
+        using var cmd = call.Player.Work.Command("INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", call.UserId), ("$m", mark));
+        return cmd.ExecuteNonQuery() == 1;
+    }
+
+    /// <summary>The player's next inbox entry id (ids never repeat for one player).</summary>
+    public static int NextInboxId(ApiCall call)
+    {
+        using (var up = call.Player.Work.Command(
+                   "INSERT INTO inbox_ids(user_id, next_id) VALUES($u, 1) ON CONFLICT(user_id) DO UPDATE SET next_id = next_id + 1", ("$u", call.UserId)))
+            up.ExecuteNonQuery();
+        using var read = call.Player.Work.Command("SELECT next_id FROM inbox_ids WHERE user_id = $u", ("$u", call.UserId));
+        return Convert.ToInt32(read.ExecuteScalar());
+    }
+
+    public static string Lang(ApiCall call) => call.Player.One.coreData?.nameLang;
+
+    /// <summary>Delivers an entry to the player's inbox.</summary>
+    public static Inbox Deliver(ApiCall call, int type, int presentType, int presentCode, int presentCount, string message)
+    {
+        var entry = new Inbox
+        {
+            id = NextInboxId(call),
+            type = type,
+            presentType = presentType,
+            presentCode = presentCode,
+            presentCount = presentCount,
+            message = message,
+            deliveredAt = call.Now,
+            startTime = call.Now,
+            endTime = 0,
+        };
+        InboxList(call).Add(entry);
+        return entry;
+    }
+
+    public static List<Inbox> InboxList(ApiCall call)
+    {
+        var game = call.Player.Game;
+        game.inboxData ??= new InboxData();
+        return game.inboxData.details ??= new List<Inbox>();
+    }
+
+    public static List<Inbox> HistoryList(ApiCall call)
+    {
+        var game = call.Player.Game;
+        game.inboxHistoryData ??= new InboxHistoryData();
+        return game.inboxHistoryData.histories ??= new List<Inbox>();
+    }
+
+    public static void OnLogin(ApiCall call)
+    {
+        var world = call.Server.World;
+        EnsureTables(call);
+        if (world.welcome.Count > 0 && Mark(call, "welcome"))
+            foreach (var w in world.welcome)
+                Deliver(call, w.type == 0 ? WelcomeEntryType : w.type, w.presentType, w.presentCode, w.presentCount, w.message?.In(Lang(call)) ?? "");
+        RefreshLoginBonuses(call, world);
+        RefreshRequestEvent(call, world);
+        RefreshVisitorEvent(call, world);
+        SocialRoutes.RefreshSocialRecords(call);
+    }
+
+    static void RefreshLoginBonuses(ApiCall call, WorldEvents world)
+    {
+        var two = call.Player.Two;
+        two.loginBonusData ??= new LoginBonusData();
+        var held = (two.loginBonusData.loginBonuses ?? Array.Empty<LoginBonus>()).Where(b => b != null).ToDictionary(b => b.id);
+        var running = new List<LoginBonus>();
+        foreach (var c in world.loginBonuses.Where(c => c.endTime >= call.Now && c.days.Count > 0))
+        {
+            var bonus = held.TryGetValue(c.id, out var b) ? b : new LoginBonus { id = c.id };
+            bonus.title = c.title?.In(Lang(call)) ?? "";
+            bonus.imageID = c.imageID;
+            bonus.startTime = c.startTime;
+            bonus.endTime = c.endTime;
+            bonus.loginBonusItems = c.days.Select((d, i) => new LoginBonusItem { count = i + 1, presentType = d.presentType, targetId = d.targetId, amount = d.amount }).ToArray();
+            running.Add(bonus);
+        }
+        two.loginBonusData.loginBonuses = running.ToArray();
+    }
+
+    internal static void RefreshRequestEvent(ApiCall call, WorldEvents world)
+    {
+        var two = call.Player.Two;
+        two.requestEventData ??= new RequestEventData();
+        var def = world.requestEvent;
+        if (def == null || def.endTime < call.Now || def.requests.Count == 0)
+        {
+            two.requestEventData.requestEvent = null;
+            return;
+        }
+        var ev = two.requestEventData.requestEvent;
+        if (ev == null || ev.id != def.id)
+        {
+            ev = new RequestEvent { id = def.id, status = new RequestEventStatus(), orders = new List<RequestEventOrder>() };
+            for (int i = 0; i < RequestOrderCount; i++) ev.orders.Add(DrawRequest(call, def, i));
+            two.requestEventData.requestEvent = ev;
+        }
+        ev.name = def.name?.In(Lang(call)) ?? "";
+        ev.startTime = def.startTime;
+        ev.endTime = def.endTime;
+        ev.bgImg = def.bgImg;
+        ev.buttonImg = def.buttonImg;
+        ev.talkImg = def.talkImg;
+        ev.talkGroupId = def.talkGroupId;
+        ev.status ??= new RequestEventStatus();
+        ev.rewards = def.rewards.Select((r, i) => new RequestEventReward { index = i, point = r.point, presentType = r.presentType, targetId = r.targetId, amount = r.amount }).ToList();
+    }
+
+    /// <summary>A new request for a place, drawn from the event's pool with the player's random source.</summary>
+    public static RequestEventOrder DrawRequest(ApiCall call, WorldEvents.RequestEventDef def, int index)
+    {
+        var r = def.requests[call.Player.Random.Next(def.requests.Count)];
+        return new RequestEventOrder { index = index, charaId = r.charaId, itemId = r.itemId, itemAmount = r.itemAmount, xp = r.xp };
+    }
+
+    static void RefreshVisitorEvent(ApiCall call, WorldEvents world)
+    {
+        var two = call.Player.Two;
+        two.visitorEventData ??= new VisitorEventData();
+        two.visitorEventData.status ??= new VisitorEventStatus();
+        var def = world.visitorEvent;
+        var held = two.visitorEventData.visitorEvent;
+        if (def == null)
+        {
+            two.visitorEventData.visitorEvent = new VisitorEvent();
+            return;
+        }
+        if (held == null || held.id != def.id) two.visitorEventData.status = new VisitorEventStatus();
+        two.visitorEventData.visitorEvent = VisitorEventOf(def, held?.id == def.id ? held.receivedRewards : null);
+    }
+
+    /// <summary>The world's visitor event as a player sees it, with the rewards that player received.</summary>
+    public static VisitorEvent VisitorEventOf(WorldEvents.VisitorEventDef def, List<int> received) => new()
+    {
+        id = def.id,
+        type = def.type,
+        startTime = def.startTime,
+        endTime = def.endTime,
+        aggregationCompleteTime = def.aggregationCompleteTime,
+        resultAnnouncementEndTime = def.resultAnnouncementEndTime,
+        bonusInfo = new BonusInfo { costumeA = def.bonusInfo.costumeA, costumeB = def.bonusInfo.costumeB, decoA = def.bonusInfo.decoA, decoB = def.bonusInfo.decoB },
+        rewards = def.rewards.Select(r => new VisitorEventReward { no = r.no, point = r.point, presentType = r.presentType, targetId = r.targetId, amount = r.amount }).ToList(),
+        receivedRewards = received ?? new List<int>(),
+    };
+}

@@ -1,0 +1,126 @@
+using Velmor.Game.Tests.Session;
+using Velmor.LocalServer.Api;
+using Velmor.Net.Api;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+using Velmor.Util.Language;
+
+namespace Velmor.Game.Tests.Server;
+
+/// <summary>The device transfer through the client's service and queue against the local server: one-time codes, refusals, the hand-over.</summary>
+[Collection(SessionCollection.Name)]
+public sealed class ModelChangeEndToEndTests : IDisposable
+{
+    readonly SessionHarness h = new(frameDelta: 0.05f, withSession: false);
+    readonly ServerUnderTest server = new();
+    readonly List<(bool success, ApiResponseError error)> results = new();
+
+    sealed class Handler : LoginHandler
+    {
+        public readonly List<string> Errors = new();
+
+        public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new RecordingDownloadHandler();
+
+        public void OnError(ApiResponseError error) => Errors.Add(error.messageKey);
+
+        public void OnProgress(int progress)
+        {
+        }
+    }
+
+    public ModelChangeEndToEndTests()
+    {
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
+        TutorialService.SkipMode = true;
+        ModelChangeService.OnChangeResult = (s, e) => results.Add((s, e));
+    }
+
+    public void Dispose()
+    {
+        ModelChangeService.OnChangeResult = null;
+        server.Dispose();
+        h.Dispose();
+    }
+
+    /// <summary>A device: a fresh local save record with its own publisher account.</summary>
+    static void Device(string account)
+    {
+        LocalSaveDataService.entity = new LocalSaveData { lang = Lang.EN, bgmVolume = 1, seVolume = 1 };
+        LanguageManager.Init();
+        LocalSaveDataService.providerId = "kestrin";
+        LocalSaveDataService.providerToken = "token-" + account;
+        LocalSaveDataService.account = account;
+        LocalSaveDataService.channelId = "local";
+    }
+
+    bool Login()
+    {
+        var handler = new Handler();
+        var login = new LoginService(h.Manager, handler);
+        h.Run(login.Start(), "the login");
+        return login.isSuccess;
+    }
+
+    (bool success, ApiResponseError error) Transfer(int userId, string code, out bool succeeded)
+    {
+        bool ran = false;
+        results.Clear();
+        h.Run(ModelChangeService.RequestChange(h.Manager, userId, code, () => ran = true), "the transfer");
+        succeeded = ran;
+        return Assert.Single(results);
+    }
+
+    [Fact]
+    public void A_code_moves_the_account_once_and_wrong_or_used_codes_are_refused()
+    {
+        Device("old-phone");
+        Assert.True(Login());
+        int player = LocalSaveDataService.userId;
+        string oldUuid = LocalSaveDataService.uuid;
+        string code = null;
+        ModelChangeService.RequestGetToken(c => code = c);
+        h.Pump(() => code != null, "the transfer code");
+        Assert.Equal(ModelChangeRoutes.CodeLength, code.Length);
+        Assert.All(code, c => Assert.Contains(c, ModelChangeRoutes.CodeAlphabet));
+
+        Device("new-phone");
+        Assert.Equal((false, (ApiResponseError)null), Transfer(player, code == "AAAAAAAA" ? "BBBBBBBB" : "AAAAAAAA", out var ran));
+        Assert.False(ran);
+        Assert.Equal(0, LocalSaveDataService.userId);              // nothing stored
+        Assert.Equal((false, (ApiResponseError)null), Transfer(player + 1000, code, out _));
+
+        Assert.Equal((true, (ApiResponseError)null), Transfer(player, code, out ran));
+        Assert.True(ran);
+        Assert.Equal(player, LocalSaveDataService.userId);
+        Assert.False(string.IsNullOrEmpty(LocalSaveDataService.uuid));
+        Assert.NotEqual(oldUuid, LocalSaveDataService.uuid);
+
+        // the code was used up
+        Assert.Equal((false, (ApiResponseError)null), Transfer(player, code, out _));
+        Assert.False(server.Log.Lines.Any(l => l.text.Contains(code, StringComparison.Ordinal)), "the code reached the server's log");
+
+        // the new device's login continues the account; the old one's has another player now
+        Assert.True(Login());
+        Assert.Equal(player, LocalSaveDataService.userId);
+        Device("old-phone");
+        Assert.True(Login());
+        Assert.NotEqual(player, LocalSaveDataService.userId);
+    }
+
+    [Fact]
+    public void Guessing_revokes_the_code_after_a_few_wrong_tries()
+    {
+        Device("guarded");
+        Assert.True(Login());
+        int player = LocalSaveDataService.userId;
+        string code = null;
+        ModelChangeService.RequestGetToken(c => code = c);
+        h.Pump(() => code != null, "the transfer code");
+
+        Device("thief");
+        for (int i = 0; i < ModelChangeRoutes.MaxWrongTries; i++)
+            Assert.False(Transfer(player, "WRONG" + i.ToString("D3"), out _).success);
+        Assert.False(Transfer(player, code, out _).success);      // the right code no longer works
+    }
+}

@@ -1,0 +1,109 @@
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+using Velmor.Util.Language;
+
+namespace Velmor.Game.WindowTests;
+
+/// <summary>A fact that is skipped when no display is available (the tests run under xvfb-run).</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display (DISPLAY is not set); run under xvfb-run";
+    }
+}
+
+/// <summary>Window tests share one display: they run one after the other.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public class WindowCollection
+{
+    public const string Name = "window";
+}
+
+/// <summary>
+/// A real 1280x720 window with the game's packaged content (English texts, master tables, the
+/// internal bundle, sprites), an interface canvas with a popup manager, frames of a fixed length
+/// and screenshots kept in the run's folder: $VELMOR_WINDOW_SHOTS, else window-shots/&lt;run&gt; beside
+/// the test binaries.
+/// </summary>
+internal sealed class GameWindow : IDisposable
+{
+    public const float Frame = 1f / 30f;
+
+    static readonly string RunFolder = Environment.GetEnvironmentVariable("VELMOR_WINDOW_SHOTS") is { Length: > 0 } dir
+        ? dir
+        : Path.Combine(AppContext.BaseDirectory, "window-shots", DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+
+    readonly WindowHarness window;
+    public readonly Canvas Canvas;
+    public readonly PopupManager Popups;
+
+    public GameWindow(Lang lang = Lang.EN)
+    {
+        window = WindowHarness.Open(1280, 720);
+        Assert.NotNull(window);
+        LocalSaveDataService.lang = lang;
+        LanguageManager.Init();
+        MasterDataManager.LoadAllFromJson();
+        AssetBundleManager.InitInTitleScene();
+        SpriteManager.Create();
+        Canvas = UiFactory.CreateCanvas("Canvas", 10);
+        Popups = UiFactory.CreateStretched("PopupManager", Canvas.transform).ondraObject.AddComponent<PopupManager>();
+        Step(2);
+    }
+
+    public static string ShotFolder => RunFolder;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) window.Step(Frame);
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 600)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            window.Step(Frame);
+        }
+        return condition();
+    }
+
+    /// <summary>Draws a frame, saves it as NAME.png in the run's folder and returns its pixels.</summary>
+    public Shot Capture(string name)
+    {
+        Directory.CreateDirectory(RunFolder);
+        var path = Path.Combine(RunFolder, name + ".png");
+        var (pixels, w, h) = window.Capture(Frame, path);
+        return new Shot(pixels, w, h, path);
+    }
+
+    public void Dispose() => window.Dispose();
+}
+
+/// <summary>The pixels of one frame, read with y up from the bottom-left corner as the interface places things.</summary>
+internal sealed record Shot(uint[] Pixels, int Width, int Height, string Path)
+{
+    public Color At(int x, int y) => ColorExt.FromRgba(Pixels[(Height - 1 - y) * Width + x]);
+
+    public static bool Near(Color a, Color b, float tolerance = 0.08f) =>
+        MathF.Abs(a.r - b.r) < tolerance && MathF.Abs(a.g - b.g) < tolerance && MathF.Abs(a.b - b.b) < tolerance;
+
+    /// <summary>Different colours in a box (x0..x1, y0..y1), sampled every few pixels.</summary>
+    public int Colours(int x0, int y0, int x1, int y1, int step = 3)
+    {
+        var seen = new HashSet<uint>();
+        for (int y = y0; y < y1; y += step)
+            for (int x = x0; x < x1; x += step)
+                seen.Add(Pixels[(Height - 1 - y) * Width + x]);
+        return seen.Count;
+    }
+}
