@@ -11,21 +11,10 @@ using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Window;
 
-/// <summary>A fact that is skipped when no display is available (run the tests under xvfb-run).</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            Skip = "no display (DISPLAY is not set); run under xvfb-run";
-    }
-}
-
 /// <summary>
 /// The starting farm drawn in a real window through Raylib. It runs in the "session" collection,
-/// alone, because the window's engine world becomes the process's. VELMOR_FARM_SHOTS=folder keeps
-/// the picture.
+/// alone, because the window's engine world becomes the process's. The picture is kept in the run's
+/// shot folder (<see cref="ShotFolder"/>).
 /// </summary>
 [Collection(SessionCollection.Name)]
 public class FarmWindowTests
@@ -33,7 +22,8 @@ public class FarmWindowTests
     [WindowFact]
     public void The_starting_farm_shows_its_tiles_fields_and_farmhouse_where_the_grid_puts_them()
     {
-        var shot = Path.Combine(Path.GetTempPath(), "velmor-farm-" + Guid.NewGuid().ToString("N") + ".png");
+        var shot = ShotFolder.Path("starting-farm.png");
+        if (File.Exists(shot)) File.Delete(shot);
         FarmManager manager = null;
         try
         {
@@ -57,12 +47,6 @@ public class FarmWindowTests
             });
             Assert.Equal(0, rc);
             Assert.True(manager != null && manager.IsInitialized, "the farm was not ready by the screenshot");
-            var keep = Environment.GetEnvironmentVariable("VELMOR_FARM_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, "starting_farm.png"), true);
-            }
             var tex = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
             Assert.Equal((1280, 720), (tex.width, tex.height));
 
@@ -88,7 +72,6 @@ public class FarmWindowTests
         }
         finally
         {
-            if (File.Exists(shot)) File.Delete(shot);
             AssetBundleManager.useLocalFile = false;
             FarmService.entity = null;
             FacilityService.entity = null;
