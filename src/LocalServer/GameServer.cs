@@ -30,6 +30,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
 {
     WebApplication app;
     GameApi api;
+
+    /// <summary>The served paths (tests audit them).</summary>
+    internal GameApi Api => api;
     ILogger log;
 
     GameServer(ServerOptions options)

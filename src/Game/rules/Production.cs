@@ -88,4 +88,16 @@ public static class Production
 
     /// <summary>The copies one collected product gives: two while the boost runs.</summary>
     public static int Copies(bool boost) => boost ? 2 : 1;
+
+    /// <summary>The price of the next extra slot after <paramref name="bought"/> extra slots (the row's priceSlot3..priceSlot8); -1 when none is left.</summary>
+    public static int NextSlotPrice(Facility row, int bought) => row == null ? -1 : bought switch
+    {
+        0 => row.priceSlot3,
+        1 => row.priceSlot4,
+        2 => row.priceSlot5,
+        3 => row.priceSlot6,
+        4 => row.priceSlot7,
+        5 => row.priceSlot8,
+        _ => -1,
+    };
 }

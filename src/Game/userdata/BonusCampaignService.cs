@@ -106,10 +106,7 @@ public static class BonusCampaignService
     /// <summary>The type in force at <paramref name="now"/> (Unix ms): 0 without a record, outside its window or for an unknown type.</summary>
     public static int GetBonusType(long now)
     {
-        var e = _entity;
-        if (e == null || e.type == 0 || !BonusTypeValue.IsKnown(e.type)) return 0;
-        if (now < e.startTime || now >= e.endTime) return 0;
-        return e.type;
+        return Velmor.Rules.Orders.CampaignTypeAt(_entity, now);
     }
 
     /// <summary>A new value of the type in force at <paramref name="now"/>; never null.</summary>

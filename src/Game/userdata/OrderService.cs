@@ -186,7 +186,7 @@ public class OrderService
     }
 
     /// <summary>base + floor(base x fraction), the product in single precision.</summary>
-    public static int AddBonus(int baseAmount, float fraction) => baseAmount + (int)MathF.Floor(baseAmount * fraction);
+    public static int AddBonus(int baseAmount, float fraction) => Velmor.Rules.Orders.AddBonus(baseAmount, fraction);
 
     /// <summary>Whether the coin-and-XP boost item is in use at <paramref name="now"/> (a query only).</summary>
     public static bool IsUseSpecialItem(long now) =>

@@ -141,6 +141,7 @@ internal sealed class GameApi
     {
         call.Player.Work.MarkLogin(call.Now);
         WorldSetup.OnLogin(call);
+        ProgressRoutes.FillOpenSlots(call);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 

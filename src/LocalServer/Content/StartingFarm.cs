@@ -103,7 +103,12 @@ public static class StartingFarm
             loginBonusData = new LoginBonusData { loginBonuses = Array.Empty<LoginBonus>() },
             requestEventData = new RequestEventData(),
             reviewData = new ReviewData(),
-            rewardVideoData = new RewardVideosData(),
+            rewardVideoData = new RewardVideosData
+            {
+                enabled = true,
+                remainingQuestDailyWatchCount = Api.ProgressRoutes.DailyVideoWatches,
+                remainingShopDailyWatchCount = Api.ProgressRoutes.DailyVideoWatches,
+            },
             storyData = new StoryData(),
             visitorEventData = new VisitorEventData(),
             eventHistoryData = new EventHistoryData(),

@@ -1,0 +1,366 @@
+using Velmor.LocalServer.State;
+using Velmor.Master;
+using Velmor.Net.Api;
+using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
+using Velmor.UserData;
+
+namespace Velmor.LocalServer.Api;
+
+/// <summary>
+/// Orders, quests and the level-up. The server deals what the client cannot know (the next order
+/// of a slot, the quest that takes a place, the recipes of a box) from the master tables with the
+/// player's seeded random source.
+/// </summary>
+internal sealed class ProgressRoutes : IRouteModule
+{
+    /// <summary>Reward videos a player may watch a day, for quests and for the shop's offer wall.</summary>
+    public const int DailyVideoWatches = 5;
+
+    public const int VideoQuestKind = 1;
+
+    public void Register(RouteTable routes)
+    {
+        routes.Add<OrderDeliverApi, OrderApiResponse>(Deliver);
+        routes.Add<OrderCancelApi, OrderApiResponse>(Cancel);
+        routes.Add<OrderVideoRefresh, OrderApiResponse>(VideoRefresh);
+        routes.Add<OrderShorten, SessionResponse>(ShortenOrder);
+        routes.Add<QuestReceiveApi, QuestReceiveApiResponse>((c, r) => Collect(c, r.questId, r.receivedAt, video: false));
+        routes.Add<QuestVideoWatchApi, QuestReceiveApiResponse>((c, r) => Collect(c, r.questId, r.watchedAt, video: true));
+        routes.Add<QuestCancelApi, QuestCancelApiResponse>(CancelQuest);
+        routes.Add<QuestShortenLock, SessionResponse>(ShortenQuest);
+        routes.Add<LevelUpApi, LevelUpApiResponse>(LevelUp);
+        routes.Add<OfferWallRewardVideoApi, OfferWallRewardVideoApiResponse>(OfferWall);
+    }
+
+    static Func<int, int, int> Between(ApiCall call) => call.Player.Random.Between;
+
+    // --- orders --------------------------------------------------------------------------------
+
+    static List<OrderData> OrderList(UserData1 one) => (one.orderList ??= new OrderList()).orders ??= new List<OrderData>();
+
+    static OrderData Slot(ApiCall call, int orderId)
+    {
+        Refuse.Unless(orderId >= 1 && orderId <= Orders.MaxSlots, "no order slot " + orderId);
+        return OrderList(call.Player.One).FirstOrDefault(o => o != null && o.orderId == orderId) ?? throw Refuse.Rule("order slot " + orderId + " holds no order");
+    }
+
+    /// <summary>Deals the slot's next order in place of the one it held.</summary>
+    static OrderData Replace(ApiCall call, int orderId, long lockStart, long lockEnd)
+    {
+        var one = call.Player.One;
+        var row = call.Master.Levels.TryGetValue(Records.Core(one).lv, out var l) ? l : null;
+        var next = Orders.Deal(orderId, row, call.Master.Items.Values, Between(call));
+        next.lockStartTime = lockStart;
+        next.lockEndTime = lockEnd;
+        var list = OrderList(one);
+        list.RemoveAll(o => o == null || o.orderId == orderId);
+        list.Add(next);
+        list.Sort((a, b) => a.orderId.CompareTo(b.orderId));
+        return next;
+    }
+
+    /// <summary>Every open slot without an order gets one (a new player's first login, a level that opens slots).</summary>
+    internal static List<OrderData> FillOpenSlots(ApiCall call)
+    {
+        var one = call.Player.One;
+        var row = call.Master.Levels.TryGetValue(Records.Core(one).lv, out var l) ? l : null;
+        var dealt = new List<OrderData>();
+        for (int slot = 1; slot <= Orders.OpenSlots(row); slot++)
+            if (!OrderList(one).Any(o => o != null && o.orderId == slot))
+                dealt.Add(Replace(call, slot, 0, 0));
+        return dealt;
+    }
+
+    static OrderApiResponse Answer(OrderData o) => new()
+    {
+        orderId = o.orderId, coin = o.coin, xp = o.xp, ingredients = o.ingredients, lockStartTime = o.lockStartTime, lockEndTime = o.lockEndTime,
+    };
+
+    /// <summary>"orders/deliver": an open, unlocked order: its ingredients paid (a shortfall in jewels), its coins and XP with the campaign's bonus.</summary>
+    static OrderApiResponse Deliver(ApiCall call, OrderDeliverApi req)
+    {
+        call.CheckTime(req.deliveredAt, "deliveredAt");
+        var order = Slot(call, req.orderId);
+        Refuse.Unless(req.deliveredAt >= order.lockEndTime, "order slot " + req.orderId + " is locked");
+        var economy = new Economy(call);
+        var ingredients = (order.ingredients ?? new List<ItemCount>()).Where(i => i != null).Select(i => (i.itemId, i.count)).ToList();
+        economy.Pay(0, ingredients, "order " + req.orderId);
+        var bonus = BonusTypeValue.Create(Orders.CampaignTypeAt(call.Player.Two.bonusCampaign, req.deliveredAt)) ?? new BonusTypeValue();
+        Refuse.Unless(!req.isBonusEnabled || bonus.isOrderBonus, "no order bonus runs at " + req.deliveredAt);
+        if (!req.isBonusEnabled) bonus = new BonusTypeValue();
+        economy.AddCoin(Orders.AddBonus(order.coin, bonus.orderCoinBonus));
+        economy.AddXp(Orders.AddBonus(order.xp, bonus.orderXpBonus));
+        return Answer(Replace(call, req.orderId, 0, 0));
+    }
+
+    /// <summary>"orders/cancel": an unlocked order is replaced and the slot locked for "order_cancel_interval_sec".</summary>
+    static OrderApiResponse Cancel(ApiCall call, OrderCancelApi req)
+    {
+        call.CheckTime(req.canceledAt, "canceledAt");
+        var order = Slot(call, req.orderId);
+        Refuse.Unless(req.canceledAt >= order.lockEndTime, "order slot " + req.orderId + " is locked");
+        long end = req.canceledAt + call.Master.SettingInt("order_cancel_interval_sec") * 1000L;
+        return Answer(Replace(call, req.orderId, req.canceledAt, end));
+    }
+
+    /// <summary>"orders/video-refresh": after a watched video (one per "reward_video_interval_sec_order_refresh") the order is replaced, unlocked.</summary>
+    static OrderApiResponse VideoRefresh(ApiCall call, OrderVideoRefresh req)
+    {
+        call.CheckTime(req.refreshedAt, "refreshedAt");
+        Slot(call, req.orderId);
+        var videos = Videos(call);
+        long interval = call.Master.SettingInt("reward_video_interval_sec_order_refresh") * 1000L;
+        Refuse.Unless(videos.orderRefresh == 0 || req.refreshedAt >= videos.orderRefresh + interval, "the order video is cooling down");
+        videos.orderRefresh = req.refreshedAt;
+        return Answer(Replace(call, req.orderId, 0, 0));
+    }
+
+    /// <summary>"orders/shorten": a locked slot opens now for the jewels of the lock's time left.</summary>
+    static SessionResponse ShortenOrder(ApiCall call, OrderShorten req)
+    {
+        call.CheckTime(req.shortenedAt, "shortenedAt");
+        var order = Slot(call, req.orderId);
+        new Economy(call).PayShorten(order.lockEndTime, req.shortenedAt, "the lock of order slot " + req.orderId);
+        order.lockEndTime = req.shortenedAt;
+        return new SessionResponse();
+    }
+
+    // --- quests --------------------------------------------------------------------------------
+
+    static QuestList Quests(UserData1 one)
+    {
+        var q = one.questData ??= new QuestList();
+        q.quests ??= new List<QuestData>();
+        q.boxItems ??= new List<RecipeCount>();
+        return q;
+    }
+
+    static QuestData HeldQuest(ApiCall call, int questId) =>
+        Quests(call.Player.One).quests.FirstOrDefault(q => q != null && q.id == questId && questId != 0) ?? throw Refuse.Rule("quest " + questId + " is not held");
+
+    /// <summary>A random quest unlocked at the level and not held, for the place of <paramref name="old"/>, locked as given; id 0 when none is left.</summary>
+    static QuestData DealQuest(ApiCall call, QuestData old, long lockStart, long lockEnd)
+    {
+        var one = call.Player.One;
+        int level = Records.Core(one).lv;
+        var held = new HashSet<int>(Quests(one).quests.Where(q => q != null && !ReferenceEquals(q, old)).Select(q => q.id));
+        var candidates = (call.Master.Document.quest?.rows ?? Array.Empty<Quest>())
+            .Where(q => q != null && q.enabled && q.randomQuest && q.unlockLv <= level && !held.Contains(q.id)).OrderBy(q => q.id).ToList();
+        var next = new QuestData { kind = old?.kind ?? 0, index = old?.index ?? 0, lockStartTime = lockStart, lockEndTime = lockEnd };
+        if (candidates.Count == 0) return next;
+        var row = candidates[call.Player.Random.Next(candidates.Count)];
+        next.id = row.id;
+        next.goal = Math.Max(1, row.requiredNum);
+        next.itemId = QuestItem(call, row, level);
+        return next;
+    }
+
+    /// <summary>The item an item quest counts: a crop for kind 101, an animal product for 102, a factory product for 103; 0 for the others.</summary>
+    static int QuestItem(ApiCall call, Quest row, int level)
+    {
+        int producer = row.type switch { 101 => FieldActions.FieldType, 102 => ProductionActions.AnimalType, 103 => ProductionActions.FactoryType, _ => 0 };
+        if (producer == 0) return 0;
+        var decos = new HashSet<int>(call.Master.Facilities.Values.Where(f => f.type == producer).Select(f => f.decoId));
+        var items = call.Master.Items.Values.Where(i => decos.Contains(i.decoId) && i.unlockLv <= level).OrderBy(i => i.id).ToList();
+        return items.Count == 0 ? 0 : items[call.Player.Random.Next(items.Count)].id;
+    }
+
+    static void Put(ApiCall call, QuestData old, QuestData next)
+    {
+        var list = Quests(call.Player.One).quests;
+        int at = list.IndexOf(old);
+        if (next.id == 0) list.RemoveAt(at);
+        else list[at] = next;
+    }
+
+    /// <summary>
+    /// "quests/receive" and "quests/reward-videos/watch": an unlocked quest's reward (coins, or jewels
+    /// without coins; XP; quest points), its own reward box drawn, the quest box granted when the
+    /// points reach its threshold, and the quest that takes its place. The client counts a quest's
+    /// progress itself; the server does not see it and takes the collection as cleared.
+    /// </summary>
+    static QuestReceiveApiResponse Collect(ApiCall call, int questId, long at, bool video)
+    {
+        call.CheckTime(at, video ? "watchedAt" : "receivedAt");
+        var quest = HeldQuest(call, questId);
+        var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.enabled && q.id == questId) ?? throw Refuse.Rule("unknown quest " + questId);
+        Refuse.Unless(at >= quest.lockEndTime, "quest " + questId + " is locked");
+        Refuse.Unless(video == (quest.kind == VideoQuestKind), video ? "quest " + questId + " is not the video quest" : "the video quest is collected by a video");
+        var economy = new Economy(call);
+        var videos = Videos(call);
+        if (video)
+        {
+            // a new day (UTC) since the last quest video gives the day's watches back
+            if (quest.lockStartTime != 0 && quest.lockStartTime / 86_400_000L != at / 86_400_000L) videos.remainingQuestDailyWatchCount = DailyVideoWatches;
+            Refuse.Unless(videos.remainingQuestDailyWatchCount > 0, "no quest video left today");
+            videos.remainingQuestDailyWatchCount--;
+        }
+        if (row.rewardCoin >= 1) economy.AddCoin(row.rewardCoin);
+        else if (row.rewardJewel > 0) economy.AddFreeJewel(row.rewardJewel);
+        if (row.rewardXp > 0) economy.AddXp(row.rewardXp);
+        var list = Quests(call.Player.One);
+        list.questPoint += row.rewardPoint;
+        var answer = new QuestReceiveApiResponse { questBoxId = list.questBoxId, boxItems = list.boxItems };
+        if (row.rewardBoxId >= 1)
+        {
+            var drawn = DrawBox(call, row.rewardBoxId);
+            AddRecipes(call, drawn);
+            answer.rewardBox = new QuestRewardBox { recipes = drawn };
+        }
+        var box = call.Master.Document.box?.rows?.FirstOrDefault(b => b != null && b.id == list.questBoxId);
+        if (box != null && box.questPoint > 0 && list.questPoint >= box.questPoint)
+        {
+            AddRecipes(call, list.boxItems);
+            list.questPoint -= box.questPoint;
+            list.boxItems = DrawBox(call, box.id);
+            answer.questBoxId = list.questBoxId;
+            answer.boxItems = list.boxItems;
+        }
+        long interval = call.Master.SettingInt(video ? "reward_video_interval_sec_quest" : "quest_interval_sec") * 1000L;
+        QuestData next;
+        if (video)
+        {
+            quest.lockStartTime = at;
+            quest.lockEndTime = at + interval;
+            quest.progress = 0;
+            quest.remainingDailyWatchCount = videos.remainingQuestDailyWatchCount;
+            next = quest;
+        }
+        else
+        {
+            next = row.oneTime ? new QuestData() : DealQuest(call, quest, at, at + interval);
+            Put(call, quest, next);
+        }
+        answer.quest = next;
+        return answer;
+    }
+
+    /// <summary>"quests/cancel": an unlocked quest that is not one-time gives way to another, locked for "quest_interval_sec".</summary>
+    static QuestCancelApiResponse CancelQuest(ApiCall call, QuestCancelApi req)
+    {
+        call.CheckTime(req.canceledAt, "canceledAt");
+        var quest = HeldQuest(call, req.questId);
+        var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.id == req.questId);
+        Refuse.Unless(row != null && !row.oneTime && quest.kind != VideoQuestKind, "quest " + req.questId + " cannot be cancelled");
+        Refuse.Unless(req.canceledAt >= quest.lockEndTime, "quest " + req.questId + " is locked");
+        var next = DealQuest(call, quest, req.canceledAt, req.canceledAt + call.Master.SettingInt("quest_interval_sec") * 1000L);
+        Put(call, quest, next);
+        return new QuestCancelApiResponse
+        {
+            id = next.id, kind = next.kind, index = next.index, itemId = next.itemId, progress = next.progress, goal = next.goal,
+            lockStartTime = next.lockStartTime, lockEndTime = next.lockEndTime, remainingDailyWatchCount = next.remainingDailyWatchCount,
+        };
+    }
+
+    /// <summary>"quests/shorten": a locked quest place opens now for the jewels of the lock's time left.</summary>
+    static SessionResponse ShortenQuest(ApiCall call, QuestShortenLock req)
+    {
+        call.CheckTime(req.shortenedAt, "shortenedAt");
+        var quest = HeldQuest(call, req.questId);
+        new Economy(call).PayShorten(quest.lockEndTime, req.shortenedAt, "the lock of quest " + req.questId);
+        quest.lockEndTime = req.shortenedAt;
+        return new SessionResponse();
+    }
+
+    /// <summary>The recipes of a box: its recipe number, each of a rarity drawn by the box's shares, among the enabled recipes of that rarity.</summary>
+    static List<RecipeCount> DrawBox(ApiCall call, int boxId)
+    {
+        var box = call.Master.Document.box?.rows?.FirstOrDefault(b => b != null && b.id == boxId);
+        var drawn = new List<RecipeCount>();
+        if (box == null) return drawn;
+        var byRarity = call.Master.Recipes.Values.GroupBy(r => r.rarity).ToDictionary(g => g.Key, g => g.OrderBy(r => r.id).ToList());
+        var shares = new[] { box.normal, box.rare, box.sr, box.ur };
+        for (int n = 0; n < box.recipeNum; n++)
+        {
+            int rarity = call.Player.Random.PickWeighted(shares) + 1;   // rarities 1 (normal) to 4
+            if (rarity < 1 || !byRarity.TryGetValue(rarity, out var pool) || pool.Count == 0)
+                pool = byRarity.Values.FirstOrDefault(p => p.Count > 0);
+            if (pool == null) break;
+            int id = pool[call.Player.Random.Next(pool.Count)].id;
+            var same = drawn.FirstOrDefault(d => d.recipeId == id);
+            if (same != null) same.amount++;
+            else drawn.Add(new RecipeCount { recipeId = id, amount = 1 });
+        }
+        return drawn;
+    }
+
+    static void AddRecipes(ApiCall call, IEnumerable<RecipeCount> recipes)
+    {
+        var list = call.Player.One.recipeList ??= new RecipeList();
+        list.ownRecipes ??= new Dictionary<int, int>();
+        list.newRecipes ??= new List<int>();
+        int limit = call.Master.SettingInt("recipe_upper_limit", int.MaxValue);
+        foreach (var r in recipes ?? Enumerable.Empty<RecipeCount>())
+        {
+            if (r == null || r.amount < 1) continue;
+            list.ownRecipes[r.recipeId] = (int)Math.Min(limit, (long)Records.Count(list.ownRecipes, r.recipeId) + r.amount);
+            if (!list.newRecipes.Contains(r.recipeId)) list.newRecipes.Add(r.recipeId);
+        }
+    }
+
+    // --- level-up ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// "lvup": the next level when the XP reaches it: its XP taken off, its free jewels, its
+    /// nickname (XP instead when owned), and the orders of the slots it opens.
+    /// </summary>
+    static LevelUpApiResponse LevelUp(ApiCall call, LevelUpApi req)
+    {
+        call.CheckTime(req.levelUpTime, "levelUpTime");
+        var one = call.Player.One;
+        var core = Records.Core(one);
+        Refuse.Unless(req.newLv == core.lv + 1, "level " + req.newLv + " does not follow level " + core.lv);
+        Refuse.Unless(call.Master.Levels.TryGetValue(req.newLv, out var next), "no level " + req.newLv);
+        Refuse.Unless(core.xp >= next.xp, "the XP does not reach level " + req.newLv);
+        var economy = new Economy(call);
+        core.xp -= next.xp;
+        core.lv = next.id;
+        if (next.lvupJewel > 0) economy.AddFreeJewel(next.lvupJewel);
+        var nickname = call.Master.Document.nickname?.rows?.FirstOrDefault(n => n != null && n.lv == next.id);
+        if (nickname != null)
+        {
+            var list = one.nicknameList ??= new NicknameList();
+            list.ownNicknames ??= new List<int>();
+            list.newNicknames ??= new List<int>();
+            if (list.ownNicknames.Contains(nickname.id))
+            {
+                economy.AddXp(call.Master.SettingInt("nickname_to_xp"));
+            }
+            else
+            {
+                list.ownNicknames.Add(nickname.id);
+                list.newNicknames.Add(nickname.id);
+            }
+        }
+        return new LevelUpApiResponse { newOrders = FillOpenSlots(call), newQuests = new List<QuestData>() };
+    }
+
+    // --- reward videos -------------------------------------------------------------------------
+
+    internal static RewardVideosData Videos(ApiCall call)
+    {
+        var videos = call.Player.Two.rewardVideoData ??= new RewardVideosData();
+        Refuse.Unless(videos.enabled, "reward videos are off");
+        return videos;
+    }
+
+    /// <summary>"shop/reward-videos/watch": one of the day's offer-wall videos gives "shop_cm_reward_jewel" free jewels.</summary>
+    static OfferWallRewardVideoApiResponse OfferWall(ApiCall call, OfferWallRewardVideoApi req)
+    {
+        call.CheckTime(req.watchedAt, "watchedAt");
+        var videos = Videos(call);
+        long interval = call.Master.SettingInt("shop_cm_interval_sec") * 1000L;
+        Refuse.Unless(videos.shop == 0 || req.watchedAt >= videos.shop + interval, "the offer-wall video is cooling down");
+        if (videos.shop != 0 && videos.shop / 86_400_000L != req.watchedAt / 86_400_000L) videos.remainingShopDailyWatchCount = DailyVideoWatches;
+        Refuse.Unless(videos.remainingShopDailyWatchCount > 0, "no offer-wall video left today");
+        videos.remainingShopDailyWatchCount--;
+        videos.shop = req.watchedAt;
+        int jewels = call.Master.SettingInt("shop_cm_reward_jewel");
+        new Economy(call).AddFreeJewel(jewels);
+        return new OfferWallRewardVideoApiResponse
+        {
+            presentType = (int)PresentType.JEWEL_FREE, targetId = 0, amount = jewels, remainingDailyWatchCount = videos.remainingShopDailyWatchCount,
+        };
+    }
+}
