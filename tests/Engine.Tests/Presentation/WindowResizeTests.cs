@@ -22,6 +22,17 @@ public class WindowResizeTests
 
     static readonly Color Background = new(0.1f, 0.15f, 0.3f, 1f);
 
+    /// <summary>The run's screenshot folder: $VELMOR_WINDOW_SHOTS, else window-shots/&lt;run&gt; beside the test binaries.</summary>
+    internal static readonly string ShotFolder = Environment.GetEnvironmentVariable("VELMOR_WINDOW_SHOTS") is { Length: > 0 } dir
+        ? dir
+        : Path.Combine(AppContext.BaseDirectory, "window-shots", DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+
+    internal static string ShotPath(string name)
+    {
+        Directory.CreateDirectory(ShotFolder);
+        return Path.Combine(ShotFolder, name + ".png");
+    }
+
     [WindowFact]
     public void AResizedWindowShowsTheWholeFrameScaledAndPointersFollow()
     {
@@ -39,9 +50,7 @@ public class WindowResizeTests
         // the window system settles the new size over a frame or two
         w.Step(0.1f);
         w.Step(0.1f);
-        // VELMOR_RESIZE_SHOT=file.png keeps the picture
-        var keep = Environment.GetEnvironmentVariable("VELMOR_RESIZE_SHOT");
-        var shot = w.Capture(0.1f, string.IsNullOrEmpty(keep) ? null : keep);
+        var shot = w.Capture(0.1f, ShotPath("resized_window"));
         Assert.Equal((640, 360), (shot.width, shot.height));
         // the image (frame 1140, 610) shows at half the place; the corners show the scene, not the window's black
         Assert.True(Near(At(shot, 570, 305), Color.yellow), "image " + At(shot, 570, 305));

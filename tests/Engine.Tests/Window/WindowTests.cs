@@ -55,13 +55,7 @@ public class WindowTests
                 Assert.Fail("the program did not end");
             }
             Assert.True(p.ExitCode == 0, "exit " + p.ExitCode + ": " + err.Result + outp.Result);
-            // VELMOR_APP_SHOTS=folder keeps the pictures
-            var keep = Environment.GetEnvironmentVariable("VELMOR_APP_SHOTS");
-            if (!string.IsNullOrEmpty(keep))
-            {
-                Directory.CreateDirectory(keep);
-                File.Copy(shot, Path.Combine(keep, string.Join("_", args).Replace(':', '-') + ".png"), true);
-            }
+            File.Copy(shot, Velmor.Engine.Tests.Presentation.WindowResizeTests.ShotPath("app" + string.Join("_", args).Replace(':', '-').Replace("--", "_")), true);
             var tex = Texture2D.FromImageBytes(File.ReadAllBytes(shot));
             Assert.NotNull(tex);
             return (outp.Result + err.Result, tex);

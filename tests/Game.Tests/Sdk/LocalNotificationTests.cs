@@ -92,6 +92,10 @@ public class LocalNotificationTests
             var shown = Assert.Single(service.Shown);
             Assert.Equal(now + 2000, shown.FireTime);
             Assert.NotNull(OndraObject.Find("DesktopNotification"));
+            driver.Pause(true);   // minimised: the banner waits for the player
+            driver.Step(20, 0.25f);
+            Assert.NotNull(OndraObject.Find("DesktopNotification"));
+            driver.Pause(false);
             driver.Step(20, 0.25f);
             Assert.Null(OndraObject.Find("DesktopNotification"));
             Assert.Single(service.Scheduled);

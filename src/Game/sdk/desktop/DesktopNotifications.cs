@@ -11,7 +11,8 @@ namespace Velmor.Platform.Desktop;
 /// <summary>
 /// The desktop's local notifications: scheduled ones are kept in "local_notifications.json" in
 /// the player's data folder, so they outlive the run. While the game runs, a notification that
-/// falls due is shown in the window for a few seconds (a banner at the top); one that fell due
+/// falls due is shown in the window for a few seconds (a banner at the top, kept while the window
+/// is minimised until the player is back); one that fell due
 /// while the game was not running is written to the log at the next start. Either way it is then
 /// gone from the file. Cancelling removes every one still to come.
 /// </summary>
@@ -158,8 +159,10 @@ public sealed class DesktopNotifications : ILocalNotifications
             body.alignment = TextAlignment.Left;
         }
 
+        // the banner waits while the window is minimised: the player sees it on return
         protected override void Update()
         {
+            if (Application.isPaused) return;
             left -= Time.unscaledDeltaTime;
             if (left <= 0f) Destroy(ondraObject);
         }

@@ -173,7 +173,8 @@ public sealed class DesktopAdOverlay : OndraBehaviour
 
     protected override void Update()
     {
-        if (over) return;
+        // a video holds while the window is minimised
+        if (over || Application.isPaused) return;
         left -= Time.unscaledDeltaTime;
         if (left <= 0f)
         {

@@ -1,0 +1,40 @@
+using Velmor.Engine;
+using Velmor.Platform;
+using Velmor.Platform.Desktop;
+using Velmor.Util;
+using Velmor.Util.Ad;
+using Velmor.Util.Notification;
+
+namespace Velmor.Game.WindowTests;
+
+/// <summary>The desktop's video and notification stand-ins as the player sees them in the window.</summary>
+[Collection(WindowCollection.Name)]
+public class DesktopStandInWindowTests
+{
+    [WindowFact]
+    public void A_rewarded_video_counts_down_over_the_window_and_a_due_notification_shows_a_banner()
+    {
+        using var w = new GameWindow();
+        DesktopRewardVideo.Current.Seconds = 3f;
+        TvRewardViewManager.Instance.Initialize();
+        w.Step(2);
+        var wait = new WaitForPlayAd(AdUtil.Type.DAILY_SHOP, null);
+        w.Step(10);
+        var shot = w.Capture("reward_video");
+        // the video covers the window; its countdown and × are drawn on it
+        Assert.True(shot.At(20, 20).r < 0.1f && shot.At(1260, 700).r < 0.1f, "no dark cover " + shot.At(20, 20));
+        Assert.True(shot.Colours(640 - 60, 360 - 100, 640 + 60, 360 - 20) > 2, "no countdown");
+        Assert.True(shot.Colours(640 + 580 - 30, 360 + 300 - 30, 640 + 580 + 30, 360 + 300 + 30) > 2, "no close button");
+        Assert.True(w.StepUntil(() => wait.isCompleted, 200));
+        Assert.Equal(AdResult.Success, wait.result);
+
+        // the window's clock is the machine's: a notification due at once
+        NotificationManager.scheduler.Schedule("Velmor", "Your crops are ready!", 1);
+        Thread.Sleep(5);
+        Assert.True(w.StepUntil(() => ((DesktopNotifications)LocalNotifications.Current).Shown.Count == 1, 300));
+        w.Step(2);
+        shot = w.Capture("notification_banner");
+        Assert.True(shot.Colours(640 - 300, 650 - 40, 640 + 300, 650 + 40) > 3, "no banner text");
+        Assert.True(shot.At(640, 650).r > 0.8f, "no banner panel " + shot.At(640, 650));
+    }
+}
