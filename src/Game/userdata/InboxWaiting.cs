@@ -89,3 +89,30 @@ public sealed class WaitForGetPresentBox : CustomYieldInstruction
 
     public override bool keepWaiting => !isCompleted;
 }
+
+/// <summary>
+/// Waits while the common profile-icon dialog is shown on the main scene's popups (its button
+/// completes it); complete at once without a main scene. The icon id does not change the text.
+/// </summary>
+public sealed class WaitForGetProfileIconAnim : CustomYieldInstruction
+{
+    public bool isCompleted;
+
+    public WaitForGetProfileIconAnim(int iconId)
+    {
+        var popups = Velmor.Main.MainScene.GetMainPopupManager();
+        if (!popups)
+        {
+            isCompleted = true;
+            return;
+        }
+        var dialog = popups.popupManager.CreateTextPopup(Velmor.Master.MasterDataManager.Localize.GetProfileIconName(), () =>
+        {
+            isCompleted = true;
+            return true;
+        }, null, Velmor.Ui.PopupManager.PopupCloseType.CLOSE_ICON);
+        if (dialog == null) isCompleted = true;
+    }
+
+    public override bool keepWaiting => !isCompleted;
+}

@@ -55,6 +55,10 @@ public sealed class MainRig : IDisposable
     public MainRig(bool tutorial = false)
     {
         PendingServices.Clear();
+        // no player records of an earlier test (a login hands them to every service)
+        UserGameDataService.gameData = new GameData();
+        UserGameDataService.userData2 = new UserData2();
+        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
         StartupCalls.Reset();
         // no periodic sync left scheduled by an earlier test's login
         SyncService.ResetForTests();

@@ -174,4 +174,23 @@ public class InboxTests : IDisposable
         Assert.Equal(start + 60_000, RefreshTime);
         Assert.True(IsInboxCache);
     }
+
+    [Fact]
+    public void OutsideTheMainSceneTheBoxAndIconWaitsEndAtOnce()
+    {
+        Assert.False(new WaitForGetPresentBox(100, new List<RecipeCount>(), T).keepWaiting);
+        Assert.False(new WaitForGetProfileIconAnim(3).keepWaiting);
+        List<RecipeCount> handed = null;
+        Action close = null;
+        UiHandler.ReceiveBox = (box, recipes, at, closed) =>
+        {
+            handed = recipes;
+            close = closed;
+        };
+        var wait = new WaitForGetPresentBox(100, new List<RecipeCount> { new() { recipeId = 4001, amount = 2 } }, T);
+        Assert.True(wait.keepWaiting);
+        close();
+        Assert.False(wait.keepWaiting);
+        Assert.Equal(4001, handed.Single().recipeId);
+    }
 }
