@@ -164,6 +164,14 @@ internal sealed class StationRoutes : IRouteModule
         var train = CompletedTrain(one, req.trainIndex);
         var slot = OpenSlot(train, req.itemIndex);
         PayLoad(call, slot, req.method, videoAllowed: true);
+        if (req.method == MethodVideo)
+        {
+            var videos = call.Player.Two.rewardVideoData ??= new RewardVideosData();
+            Refuse.Unless(videos.enabled, "reward videos are off");
+            long interval = call.Master.SettingInt("reward_video_interval_sec_train_load") * 1000L;
+            Refuse.Unless(videos.trainLoad == 0 || req.loadedAt >= videos.trainLoad + interval, "the train-load video is cooling down");
+            videos.trainLoad = req.loadedAt;
+        }
         new Economy(call).AddXp(Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, 0));
         slot.loaded = true;
         if (TrainMaker.AllLoaded(train)) TrainMaker.Depart(train, req.loadedAt);

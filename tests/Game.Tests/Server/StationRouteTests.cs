@@ -37,6 +37,7 @@ public sealed class StationRouteTests
         { "a load already done", 5, Completed(Waiting(0, Slot(0, loaded: true))), new StationLoadItemsApi { itemIndex = 0, method = 1, loadedAt = now }, 409, 7001 },
         { "a load of a helped slot", 5, Completed(Waiting(0, Slot(0, helped: true))), new StationLoadItemsApi { itemIndex = 0, method = 1, loadedAt = now }, 409, 7001 },
         { "a load by video", 5, Completed(Waiting(0, Slot(0))), new StationLoadItemsApi { itemIndex = 0, method = 3, loadedAt = now }, 200, 0 },
+        { "a load by video too soon", 5, Completed(Waiting(0, Slot(0))), new StationLoadItemsApi { itemIndex = 0, method = 3, loadedAt = now }, 409, 4090 },
         { "a second help request on a train", 5, Completed(Waiting(0, Slot(0, asked: true), Slot(1))), new StationHelpRequestApi { itemIndex = 1 }, 409, 4090 },
         { "thanks for a slot nobody helped", 5, Completed(Waiting(0, Slot(0))), new StationSendHelpRewardApi { itemIndex = 0, sentAt = now }, 409, 4090 },
         { "a reward before the arrival", 5, Completed(new TrainData { index = 0, arrivalTime = now + 1, items = new() }), new StationReceiveRewardApi { receivedAt = now }, 409, 4090 },
@@ -60,7 +61,13 @@ public sealed class StationRouteTests
             one.coreData.lv = level;
             one.coreData.coin = 6000;
             one.stationData = station;
-            await server.Server.Store.PutRecords(c.UserId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) });
+            var two = JsonUtil.ToObject<UserData2>(server.Server.Store.GetRecord(c.UserId, PlayerState.UserData2Record));
+            two.rewardVideoData = new RewardVideosData { enabled = true, trainLoad = name == "a load by video too soon" ? now - 1000 : 0 };
+            await server.Server.Store.PutRecords(c.UserId, new Dictionary<string, string>
+            {
+                [PlayerState.UserData1Record] = JsonUtil.ToJson(one),
+                [PlayerState.UserData2Record] = JsonUtil.ToJson(two),
+            });
 
             var raw = await Send(c, request);
             Assert.True((status, code) == (raw.Status, raw.ErrorCode), $"{name}: {raw.Status} {raw.ErrorCode}");
