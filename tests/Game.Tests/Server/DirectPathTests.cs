@@ -15,33 +15,13 @@ namespace Velmor.Game.Tests.Server;
 /// nothing stored.
 /// </summary>
 [Collection(NetworkCollection.Name)]
-public sealed class DirectPathTests : IDisposable
+public sealed class DirectPathTests : QueueAgainstServer
 {
-    readonly FollowingClock clock = new();
-    readonly ServerUnderTest server;
-    readonly HeadlessDriver driver;
-    readonly NetworkManager manager;
-    readonly int savedUserId = LocalSaveDataService.userId;
     readonly int userId;
     readonly string baseline;
 
-    public DirectPathTests()
+    public DirectPathTests() : base(o => o.RandomSeed = 7)
     {
-        ApiConstants.DEBUG_ACTION_SPRIT = false;
-        ApiConstants.DEBUG_FORCE_NETWORK_ERROR = false;
-        ApiConstants.DEBUG_DOUBLE_REQUEST = false;
-        ServerResourceVersionChecker.Reset();
-        server = new ServerUnderTest(o =>
-        {
-            o.Clock = clock;
-            o.RandomSeed = 7;
-        });
-        driver = HeadlessDriver.Start();
-        driver.FrameDelta = 0.1f;
-        clock.Source = () => driver.DeviceClock;
-        manager = NetworkManager.EnsureInstance();
-        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl };
-
         var user = Send<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
         {
             appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(), providerId = "kestrin", account = "paths", channelId = "local",
@@ -52,41 +32,7 @@ public sealed class DirectPathTests : IDisposable
         baseline = server.Server.Store.GetRecord(userId, GameApi.UserData1Record);
     }
 
-    public void Dispose()
-    {
-        driver.Dispose();
-        server.Dispose();
-        UrlListManager.CurrentNew = new UrlListManager.UrlList();
-        ServerResourceVersionChecker.Reset();
-        LocalSaveDataService.userId = savedUserId;
-    }
-
     static long Now => DateTimeUtil.DeviceUnixTime;
-
-    void Pump(Func<bool> done)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "timed out");
-            driver.Step(driver.FrameDelta);
-            if (!done()) Thread.Sleep(1);
-        }
-    }
-
-    ApiResponse<RES> Call<REQ, RES>(REQ request) where REQ : AbstractApi
-    {
-        var api = manager.SendQueue<REQ, RES>(request);
-        Pump(() => !api.keepWaiting);
-        return api.apiResponse;
-    }
-
-    ApiResponse<RES> Send<REQ, RES>(REQ request) where REQ : AbstractApi
-    {
-        var answer = Call<REQ, RES>(request);
-        Assert.True(answer.isSuccess, typeof(REQ).Name + " failed with " + answer.httpStatus + " " + server.Log.Lines.LastOrDefault().text);
-        return answer;
-    }
 
     UserData1 Stored => JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(userId, GameApi.UserData1Record));
 
@@ -237,7 +183,7 @@ public sealed class DirectPathTests : IDisposable
         Seed(seed);
         var before = server.Server.Store.GetRecord(userId, GameApi.UserData1Record);
         var request = make();
-        var send = typeof(DirectPathTests).GetMethod(nameof(Call), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
+        var send = typeof(QueueAgainstServer).GetMethod(nameof(Call), System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
             .MakeGenericMethod(request.GetType(), typeof(SessionResponse));
         var answer = (ApiResponse<SessionResponse>)send.Invoke(this, new object[] { request });
         Assert.True(answer.headerErrorCode == code, name + ": " + answer.httpStatus + "/" + answer.headerErrorCode);

@@ -15,63 +15,8 @@ namespace Velmor.Game.Tests.Server;
 
 /// <summary>The client's own request queue against the local server, in a headless world.</summary>
 [Collection(NetworkCollection.Name)]
-public sealed class LoginChainTests : IDisposable
+public sealed class LoginChainTests : QueueAgainstServer
 {
-    readonly FollowingClock clock = new();
-    readonly ServerUnderTest server;
-    readonly HeadlessDriver driver;
-    readonly NetworkManager manager;
-    readonly int savedUserId = LocalSaveDataService.userId;
-
-    public LoginChainTests()
-    {
-        ApiConstants.DEBUG_ACTION_SPRIT = false;
-        ApiConstants.DEBUG_FORCE_NETWORK_ERROR = false;
-        ApiConstants.DEBUG_DOUBLE_REQUEST = false;
-        ServerResourceVersionChecker.Reset();
-        // the server's clock is the device clock the client reads, as on one machine
-        server = new ServerUnderTest(o => o.Clock = clock);
-        driver = HeadlessDriver.Start();
-        clock.Source = () => driver.DeviceClock;
-        driver.FrameDelta = 0.1f;
-        Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
-        manager = NetworkManager.EnsureInstance();
-        PointAtServer();
-    }
-
-    void PointAtServer() => UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl };
-
-    public void Dispose()
-    {
-        driver.Dispose();
-        server.Dispose();
-        UrlListManager.CurrentNew = new UrlListManager.UrlList();
-        ServerResourceVersionChecker.Reset();
-        LocalSaveDataService.userId = savedUserId;
-    }
-
-    void Pump(Func<bool> done)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!done())
-        {
-            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(20), "timed out");
-            driver.Step(driver.FrameDelta);
-            if (!done()) Thread.Sleep(1);
-        }
-    }
-
-    /// <summary>Queues one request through the client's queue and waits for its answer, which must succeed.</summary>
-    ApiResponse<RES> Send<REQ, RES>(REQ request) where REQ : AbstractApi
-    {
-        var api = manager.SendQueue<REQ, RES>(request);
-        Pump(() => !api.keepWaiting);
-        Assert.False(api.isCancel);
-        Assert.True(api.apiResponse.isSuccess, typeof(REQ).Name + " failed with " + api.apiResponse.httpStatus + " " + api.apiResponse.exception);
-        Assert.NotNull(api.apiResponse.responseObject);
-        return api.apiResponse;
-    }
-
     /// <summary>The seven calls of a login in their order, as the login service makes them.</summary>
     (int userId, UserData1 one, UserData2 two, ShowMasterJsonApiResponse master, ApiResponse<AssetsMetaDataShowApiResponse> assets) Login(string account, string token = null)
     {

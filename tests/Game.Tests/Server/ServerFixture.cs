@@ -1,6 +1,12 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Extensions.Logging;
+using Velmor.Engine;
 using Velmor.LocalServer;
+using Velmor.Net.Api;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Server;
 
@@ -85,5 +91,78 @@ public sealed class ServerUnderTest : IDisposable
         catch (IOException)
         {
         }
+    }
+}
+
+/// <summary>
+/// The client's own request queue in a headless world against a local server started for the
+/// test, whose clock is the device clock the client reads (as on one machine). Derived test
+/// classes belong to the network collection.
+/// </summary>
+public abstract class QueueAgainstServer : IDisposable
+{
+    protected readonly FollowingClock clock = new();
+    protected readonly ServerUnderTest server;
+    protected readonly HeadlessDriver driver;
+    protected readonly NetworkManager manager;
+    readonly int savedUserId = LocalSaveDataService.userId;
+
+    protected QueueAgainstServer(Action<ServerOptions> configure = null)
+    {
+        ApiConstants.DEBUG_ACTION_SPRIT = false;
+        ApiConstants.DEBUG_FORCE_NETWORK_ERROR = false;
+        ApiConstants.DEBUG_DOUBLE_REQUEST = false;
+        ServerResourceVersionChecker.Reset();
+        server = new ServerUnderTest(o =>
+        {
+            o.Clock = clock;
+            configure?.Invoke(o);
+        });
+        driver = HeadlessDriver.Start();
+        clock.Source = () => driver.DeviceClock;
+        driver.FrameDelta = 0.1f;
+        Caching.cachePath = Path.Combine(driver.PersistentFolder, "cache");
+        manager = NetworkManager.EnsureInstance();
+        PointAtServer();
+    }
+
+    protected void PointAtServer() => UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl };
+
+    public void Dispose()
+    {
+        driver.Dispose();
+        server.Dispose();
+        UrlListManager.CurrentNew = new UrlListManager.UrlList();
+        ServerResourceVersionChecker.Reset();
+        LocalSaveDataService.userId = savedUserId;
+    }
+
+    protected void Pump(Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(20), "timed out");
+            driver.Step(driver.FrameDelta);
+            if (!done()) Thread.Sleep(1);
+        }
+    }
+
+    /// <summary>Queues one request through the client's queue and waits for its answer, whatever it is.</summary>
+    protected ApiResponse<RES> Call<REQ, RES>(REQ request) where REQ : AbstractApi
+    {
+        var api = manager.SendQueue<REQ, RES>(request);
+        Pump(() => !api.keepWaiting);
+        Assert.False(api.isCancel);
+        return api.apiResponse;
+    }
+
+    /// <summary>Queues one request and waits for its answer, which must succeed.</summary>
+    protected ApiResponse<RES> Send<REQ, RES>(REQ request) where REQ : AbstractApi
+    {
+        var answer = Call<REQ, RES>(request);
+        Assert.True(answer.isSuccess, typeof(REQ).Name + " failed with " + answer.httpStatus + " " + answer.exception + " " + server.Log.Lines.LastOrDefault().text);
+        Assert.NotNull(answer.responseObject);
+        return answer;
     }
 }

@@ -75,4 +75,50 @@ public sealed class SessionStoreTests
         Assert.Single(server.Log.Lines, l => l.level == Microsoft.Extensions.Logging.LogLevel.Warning);
         Assert.Contains(server.Log.Lines, l => l.text.Contains("player " + c.UserId, StringComparison.Ordinal) && l.text.Contains("unknown decoration 42", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public async Task CreationsPerAddressAreCappedAndBatchesBounded()
+    {
+        using var server = new ServerUnderTest(o =>
+        {
+            o.CreationsPerAddressPerMinute = 2;
+            o.MaxBatchActions = 2;
+        });
+        using var a = new RawClient(server.BaseUrl);
+        Assert.Null(await a.Login(null));
+        using var b = new RawClient(server.BaseUrl);
+        Assert.Null(await b.Login(null));
+        // a third new player from the same address within the minute is refused before it is made
+        using var c = new RawClient(server.BaseUrl);
+        var refused = await c.Login(null);
+        Assert.Equal((429, 4290), (refused.Status, refused.ErrorCode));
+        Assert.Equal(0, c.UserId);
+
+        var flags = RawClient.FlagsOf(typeof(BatchGeneralUpdateApi));
+        var three = Enumerable.Range(0, 3).Select(_ => new BatchActionValue(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { decoIds = new List<int> { 5000000 }, t = 5 }))).ToList();
+        var big = await a.Post(flags.Path, RawClient.Seal(JsonUtil.ToJson(new BatchGeneralUpdateApi { userId = a.UserId, t = 5, actions = three }), flags, a.Key), flags);
+        Assert.Equal((413, 4130), (big.Status, big.ErrorCode));
+    }
+
+    [Fact]
+    public async Task ADigestThatDiffersIsLoggedNotRefused()
+    {
+        using var server = new ServerUnderTest();
+        using var c = new RawClient(server.BaseUrl);
+        Assert.Null(await c.Login("digest"));
+        server.Log.Clear();
+        var farm = RawClient.FlagsOf(typeof(BatchFarmUpdateApi));
+        long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        var plant = JsonUtil.ToJson(new PlantCreateAction { facilityId = 101, itemId = 100000, plantedAt = now, updatedStatus = "0123456789abcdef0123456789abcdef", t = now });
+        var answer = await c.Post(farm.Path, RawClient.Seal(JsonUtil.ToJson(new BatchFarmUpdateApi
+        {
+            userId = c.UserId, t = now, actions = new List<BatchActionValue> { new(PlantCreateAction.TYPE, plant) },
+        }), farm, c.Key), farm);
+        Assert.Equal(200, answer.Status);
+        var line = Assert.Single(server.Log.Lines, l => l.text.Contains("client-state digest", StringComparison.Ordinal));
+        Assert.Equal(Microsoft.Extensions.Logging.LogLevel.Warning, line.level);
+        Assert.Contains("player " + c.UserId, line.text);
+        Assert.Contains("0123456789abcdef0123456789abcdef", line.text);
+        Assert.DoesNotContain(c.SessionId, line.text);
+    }
 }
