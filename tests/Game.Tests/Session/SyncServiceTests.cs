@@ -34,7 +34,11 @@ public class SyncServiceTests
             SyncService.ResetForTests();
             BonusCampaignService.ResetForTests();
             DecoBonusService.ResetForTests();
-            JewelShopService.IsEnabled = true;
+            DailyShopListService.entity = new DailyShopList();
+            LimitedShopListService.ResetForTests();
+            JewelShopService.ResetForTests();
+            RequestEventService.ResetForTests();
+            VisitorEventService.ResetForTests();
             H.Dispose();
         }
     }
@@ -142,5 +146,37 @@ public class SyncServiceTests
         Assert.True(JewelShopService.IsEnabled);
         Assert.Equal(new[] { "api/v1/sync", "api/v1/deco-bonus/show" }, rig.H.Server.Paths);
         Assert.Equal(rig.Now + Interval * 1000L, SyncService.requestTime);
+    }
+
+    [Fact]
+    public void EveryListWhoseNewestIdChangedIsFetchedAgainInTheAnswersOrder()
+    {
+        using var rig = new Rig();
+        // every list held at id 0
+        DailyShopListService.entity = new DailyShopList();
+        LimitedShopListService.ResetForTests();
+        JewelShopService.ResetForTests();
+        RequestEventService.ResetForTests();
+        VisitorEventService.ResetForTests();
+        var changed = new SyncLatestIdData { latestId = 99 };
+        rig.H.Server.Handler = c => c.Path == "api/v1/sync"
+            ? FakeGameServer.Answer.Of(new SyncApiResponse
+            {
+                syncData = new SyncData
+                {
+                    dailyShopData = changed, limitedShopData = changed, iapLimitedShopData = changed, bonusCampaignData = changed,
+                    requestEventData = changed, visitorEventData = changed, decoBonusData = changed,
+                    iapActivationData = new IAPActivationData { enable = true }, farmLikeData = new FarmLikeData(),
+                    helpedTrainData = new SyncHelpedTrainData { latestIndexes = Array.Empty<int>() }, followingUserData = new FollowingUserData(),
+                },
+            })
+            : null;
+        SyncService.ForceSync();
+        rig.H.Pump(() => rig.H.Server.Paths.Contains("api/v1/deco-bonus/show"), "the last refetch");
+        Assert.Equal(new[]
+        {
+            "api/v1/sync", "api/v1/shop/daily/show", "api/v1/shop/limited/show", "api/v1/iap/limited-shop/show",
+            "api/v1/bonus-campaign/show", "api/v1/event/request/show", "api/v1/visitorevent/show", "api/v1/deco-bonus/show",
+        }, rig.H.Server.Paths);
     }
 }
