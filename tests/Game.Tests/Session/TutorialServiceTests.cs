@@ -62,7 +62,7 @@ public class TutorialServiceTests
         using var h = new SessionHarness();
         Rows(new TutorialRow { id = 100020, actionType = 1 },
             new TutorialRow { id = 100030, actionType = 777 },
-            new TutorialRow { id = 100040, actionType = 9999, specified_id = 55 },
+            new TutorialRow { id = 100040, actionType = 9999, specified_id = 1200 },
             new TutorialRow { id = 100050, actionType = 10000 });
         TutorialService.Init(1);
         var progress = new List<int>();
@@ -78,13 +78,16 @@ public class TutorialServiceTests
             Assert.NotNull(TutorialService.CurrentCustomPhase);
             Assert.Contains(h.Capture.Messages(LogType.Warning), m => m.Contains("no phase for action type 777"));
 
-            TutorialService.SetProceedFlag(54);
+            TutorialService.SetProceedFlag(1199);
             h.Step(3);
             Assert.False(handle.isDone);
             Assert.False(TutorialService.CurrentCustomPhase.TutorialProcess.ProceedFlag);
 
-            TutorialService.SetProceedFlag(55);
+            TutorialService.SetProceedFlag(1200);
             h.Step(2);
+            // the step's common ending: the screen blocked for half a second
+            Assert.False(handle.isDone);
+            h.Step(5);
             Assert.True(handle.isDone);
             Assert.Equal(new[] { 100020, 100040, 100050 }, progress);
             Assert.Equal(progress, started);
@@ -97,15 +100,49 @@ public class TutorialServiceTests
     }
 
     [Fact]
+    public void BuiltInRowsWithNothingToWaitForEndInTheFrameTheyStartAndUnknownStepsAreSkipped()
+    {
+        using var h = new SessionHarness();
+        Rows(new TutorialRow { id = 1, actionType = 1 }, new TutorialRow { id = 2, actionType = 101, specified_id = 1, x = 40, y = 40 },
+            new TutorialRow { id = 3, actionType = 199 }, new TutorialRow { id = 4, actionType = 203 },
+            new TutorialRow { id = 5, actionType = 501, x = 47, y = 48 }, new TutorialRow { id = 6, actionType = 9999, specified_id = 8888 },
+            new TutorialRow { id = 7, actionType = 10000 });
+        TutorialService.Init(1);
+        var progress = new List<int>();
+        TutorialService.OnProgress += progress.Add;
+        var handle = Velmor.Util.CoroutineHandler.StartStaticCoroutine(TutorialService.Start());
+        Assert.True(handle.isDone);
+        Assert.Equal(new[] { 1, 2, 3, 4, 5, 6, 7 }, progress);
+        Assert.Contains(h.Capture.Messages(LogType.Warning), m => m.Contains("Tutorial step 8888 does not exist"));
+    }
+
+    [Theory]
+    [InlineData(1000, typeof(Tutorial1000))]
+    [InlineData(1300, typeof(Tutorial1300))]
+    [InlineData(7, null)]
+    public void AStepIsFoundByItsNumber(int number, Type type) =>
+        Assert.Equal(type, CustomTutorialPhaseProcess.Create(number)?.GetType());
+
+    [Fact]
+    public void AStepWaitsForItsIdAndAnyOtherReportClearsTheFlag()
+    {
+        var step = new Tutorial1200 { specificId = 1200 };
+        step.SetProceedFlag(1200);
+        Assert.True(step.ProceedFlag);
+        step.SetProceedFlag(2100);
+        Assert.False(step.ProceedFlag);
+    }
+
+    [Fact]
     public void ProceedFlagsOutsideTheTutorialChangeNothing()
     {
         using var h = new SessionHarness();
-        Rows(new TutorialRow { id = 100040, actionType = 9999, specified_id = 55 });
+        Rows(new TutorialRow { id = 100040, actionType = 9999, specified_id = 1200 });
         TutorialService.Init(1);
         var handle = Velmor.Util.CoroutineHandler.StartStaticCoroutine(TutorialService.Start());
         var phase = TutorialService.CurrentCustomPhase;
         TutorialService.Init(2);
-        TutorialService.SetProceedFlag(55);
+        TutorialService.SetProceedFlag(1200);
         h.Step(2);
         Assert.False(phase.TutorialProcess.ProceedFlag);
         Assert.False(handle.isDone);

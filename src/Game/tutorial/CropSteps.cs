@@ -1,0 +1,153 @@
+using System.Collections;
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Tweening;
+using Velmor.Engine.Ui;
+using Velmor.Main.Farm;
+using Velmor.UserData;
+using TutorialRow = Velmor.Master.Tutorial;
+
+namespace Velmor.Tutorial;
+
+/// <summary>A farm panel that offers the seed icon the crop steps drag from.</summary>
+public interface ITutorialDragSource
+{
+    RectTransform GetTutorialDragIcon();
+}
+
+/// <summary>Tap an empty field: the arrow rests on the farm's last field, the only one that answers a tap.</summary>
+public class Tutorial1000 : CustomTutorialPhaseProcess
+{
+    public CropDeco cropDeco;
+
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        cropDeco = Crops().LastOrDefault();
+        if (cropDeco)
+        {
+            if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(cropDeco.GridPosition));
+            cropDeco.TutorialTouchEnable = true;
+        }
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        if (cropDeco) cropDeco.TutorialTouchEnable = false;
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>
+/// Plant every field by dragging: the finger guide runs from the planting panel's seed icon to the
+/// first field by tile row, and the arrow rests on the plantable field of the highest row.
+/// </summary>
+public class Tutorial1100 : CustomTutorialPhaseProcess
+{
+    public List<CropDeco> cropDecoList = new();
+    public CropDeco currentArrowCrop;
+
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        cropDecoList = CropsByRow();
+        var icon = (FarmPanels.GetUiObject() as ITutorialDragSource)?.GetTutorialDragIcon();
+        if (tutorialLayer && cropDecoList.Count > 0)
+        {
+            tutorialLayer.SetGuideMoveEace(Ease.Linear, Ease.OutQuad);
+            var first = TileWorld(cropDecoList[0].GridPosition);
+            if (icon != null)
+            {
+                var p = icon.position;
+                var size = icon.rect.size;
+                tutorialLayer.SetFingerMoveScreenPosToWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), first);
+            }
+            else
+            {
+                Log.Warning("Tutorial1100: the planting panel offers no seed icon; the guide starts at the first field");
+                tutorialLayer.SetFingerMoveFromWorldPos(new Vector2(first.X, first.Y), new Vector2(first.X, first.Y));
+            }
+        }
+        MoveArrow(LastPlantable());
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    CropDeco LastPlantable() => cropDecoList.LastOrDefault(c => c && c.CanPlant());
+
+    void MoveArrow(CropDeco crop)
+    {
+        if (!crop) return;
+        currentArrowCrop = crop;
+        if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(crop.GridPosition));
+    }
+
+    public override IEnumerator WaitProgress()
+    {
+        while (true)
+        {
+            if (ProceedFlag)
+            {
+                ProceedFlag = false;
+                yield break;
+            }
+            var next = LastPlantable();
+            if (next && next != currentArrowCrop) MoveArrow(next);
+            yield return null;
+        }
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer)
+        {
+            tutorialLayer.HideTutorialArrow();
+            tutorialLayer.HideTutorialGuide();
+        }
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Wait for the crops: every field's crop grows for the row's seconds.</summary>
+public class Tutorial1200 : CustomTutorialPhaseProcess
+{
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        foreach (var crop in Crops()) FieldService.StartTutorialCrop(crop.FacilityId, tutorial.workInt);
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Harvest every field by dragging: the finger guide runs from the field of the highest row to that of the lowest.</summary>
+public class Tutorial1300 : CustomTutorialPhaseProcess
+{
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        var crops = CropsByRow();
+        if (tutorialLayer && crops.Count > 0)
+        {
+            var from = TileWorld(crops[^1].GridPosition);
+            var to = TileWorld(crops[0].GridPosition);
+            tutorialLayer.SetFingerMoveFromWorldPos(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y));
+        }
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer)
+        {
+            tutorialLayer.HideTutorialArrow();
+            tutorialLayer.HideTutorialGuide();
+        }
+        yield return base.PhaseUpdate();
+    }
+}

@@ -1,0 +1,83 @@
+using System.Collections;
+using System.Reflection;
+using Velmor.Engine;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Util;
+using TutorialRow = Velmor.Master.Tutorial;
+
+namespace Velmor.Tutorial;
+
+/// <summary>
+/// Base of the scripted tutorial steps ("Velmor.Tutorial.Tutorial" + number): started by its
+/// custom phase, it points at what the player must do, waits for the proceed id the game reports
+/// when it is done (<see cref="TutorialService.SetProceedFlag"/>), then blocks the screen for
+/// <see cref="TUTORIAL_WAIT_SECONDS"/> and ends.
+/// </summary>
+public class CustomTutorialPhaseProcess
+{
+    public const float TUTORIAL_WAIT_SECONDS = 0.5f;
+
+    /// <summary>Set when the game reported the id the step waits for; cleared by any other report.</summary>
+    public bool ProceedFlag { get; protected set; }
+
+    protected Action endAction;
+    protected TutorialLayer tutorialLayer;
+
+    /// <summary>The proceed id the step waits for now (multi-step scripts raise it after each).</summary>
+    public int specificId;
+
+    static Dictionary<int, Type> steps;
+
+    /// <summary>The step class of that number, made fresh; none when this build has no such step.</summary>
+    public static CustomTutorialPhaseProcess Create(int number)
+    {
+        steps ??= typeof(CustomTutorialPhaseProcess).Assembly.GetTypes()
+            .Where(t => t.Namespace == "Velmor.Tutorial" && t.Name.StartsWith("Tutorial", StringComparison.Ordinal)
+                        && typeof(CustomTutorialPhaseProcess).IsAssignableFrom(t) && !t.IsAbstract
+                        && int.TryParse(t.Name.AsSpan("Tutorial".Length), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out _))
+            .ToDictionary(t => int.Parse(t.Name.AsSpan("Tutorial".Length), System.Globalization.CultureInfo.InvariantCulture));
+        return steps.TryGetValue(number, out var type) ? (CustomTutorialPhaseProcess)Activator.CreateInstance(type) : null;
+    }
+
+    public virtual void Init(TutorialLayer tutorialLayer) => this.tutorialLayer = tutorialLayer;
+
+    /// <summary>Stores the end, takes the row's number as the first awaited id and starts <see cref="PhaseUpdate"/>.</summary>
+    public virtual void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        this.endAction = endAction;
+        specificId = tutorial.specified_id;
+        CoroutineHandler.StartStaticCoroutine(PhaseUpdate());
+    }
+
+    /// <summary>The common ending: the screen blocked for half a second, then the end.</summary>
+    public virtual IEnumerator PhaseUpdate()
+    {
+        if (tutorialLayer) tutorialLayer.SetBlockerActive(true);
+        yield return new WaitForSeconds(TUTORIAL_WAIT_SECONDS);
+        if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
+        endAction?.Invoke();
+    }
+
+    /// <summary>Finishes once the proceed flag is seen (taking it).</summary>
+    public virtual IEnumerator WaitProgress()
+    {
+        while (!ProceedFlag) yield return null;
+        ProceedFlag = false;
+    }
+
+    /// <summary>A report from the game: the flag is whether it is the awaited id.</summary>
+    public virtual void SetProceedFlag(int specificId) => ProceedFlag = specificId == this.specificId;
+
+    // --- what the steps point at -----------------------------------------------------------------
+
+    protected static PlayerFarm Farm => FarmManager.PlayerFarm;
+
+    /// <summary>The farm's crop fields, in the farm's list order.</summary>
+    protected static List<CropDeco> Crops() => Farm ? Farm.DecoContoroller.GetCropList() : new List<CropDeco>();
+
+    /// <summary>The crop fields by tile row (stable: the list order among fields of one row).</summary>
+    protected static List<CropDeco> CropsByRow() => Crops().OrderBy(c => c.GridPosition.y).ToList();
+
+    protected static System.Numerics.Vector3 TileWorld(GridPos pos) => new(GridCalculator.GridPositonToWorldPosition(pos), 0);
+}
