@@ -102,7 +102,8 @@ public partial class GameInitializer
             Log.Info("safeArea=" + safe + "/frame=" + Time.frameCount);
             yield return null;
         }
-        ScreenUtil.Init(Screen.width, Screen.height, Screen.safeArea);
+        // the window's own size: once a resolution is set, Screen.width is the drawn size
+        ScreenUtil.Init(Screen.windowWidth, Screen.windowHeight, Screen.safeArea);
         yield return null;
     }
 

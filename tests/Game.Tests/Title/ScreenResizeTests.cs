@@ -26,6 +26,19 @@ public sealed class ScreenResizeTests
     public void ANewWindowSizeReachesTheScreenModelCanvasesCamerasAndTaps(int w, int h, Rect? safe, int width, int height, Rectangle safeRect)
     {
         using var rig = new TitleRig();
+        try
+        {
+            Resize(rig, w, h, safe, width, height, safeRect);
+        }
+        finally
+        {
+            // the screen model is process-wide: the next tests start from the usual window
+            ScreenUtil.Init(1280, 720, new Rect(0, 0, 1280, 720));
+        }
+    }
+
+    static void Resize(TitleRig rig, int w, int h, Rect? safe, int width, int height, Rectangle safeRect)
+    {
         var driver = rig.Driver;
         driver.SetScreen(1280, 720);
         ScreenUtil.Init(Screen.windowWidth, Screen.windowHeight, Screen.safeArea);
