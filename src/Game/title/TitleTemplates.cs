@@ -111,8 +111,8 @@ public static class TitleTemplates
         list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(7, "PrivacyButton", "title_menu_privacy"), webViewUrl = UrlListManager.WebViewUrl.PRIVACY_POLICY });
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(8, "CreditsButton", "title_menu_credits"), popupPrefab = Templates.Get(STAFF_CREDIT) });
         Entry(9, "InquiryButton", "title_menu_inquiry").ondraObject.AddComponent<InquiryButton>();
-        popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, -250), new Vector2(330, 64), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
-        popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, -250), new Vector2(330, 64), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
+        popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, -258), new Vector2(330, 60), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
+        popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, -258), new Vector2(330, 60), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
     }
 
     static void FillModelChange(OndraObject root)
