@@ -40,19 +40,7 @@ public partial class MainPopupManager : OndraBehaviour
         WarehouseService.OnFullItem = ShowFullWarehouseMessage;
         hookedMoveIconLayer = MainScene.GetMoveIconLayer();
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
-        InstallFarmRoutes();
-    }
-
-    // where the farm's taps lead
-    void InstallFarmRoutes()
-    {
-        FarmRoutes.ShowTextPopupFromKey = (key, clicked) =>
-            popupManager.CreateTextPopupFromKey(key, clicked, null, PopupManager.PopupCloseType.CLOSE_ICON);
-        FarmRoutes.SetMoveIconKeepWaiting = MoveIconLayer.SetKeepWaiting;
-        FarmRoutes.MoveIconLayer = () => hookedMoveIconLayer ? hookedMoveIconLayer.transform as RectTransform : null;
-        FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
-        FarmRoutes.ShowStationPopup = ShowStationPopup;
-        FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
+        // the farm's taps reach the show methods here through FarmRoutes
     }
 
     protected override void OnDestroy()

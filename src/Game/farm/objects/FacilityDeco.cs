@@ -23,6 +23,7 @@ public partial class FacilityDeco : DecoObject
     public OndraObject decoObj;
     public OndraObject buildSpriteObj;
     public OndraObject buildCompleteIcon;
+    public FacilityItemIconArea itemIconArea;
     public Transform infoLocator;
     protected string animName = "idle";
     protected bool isFriendFarm;
@@ -150,6 +151,23 @@ public partial class FacilityDeco : DecoObject
 
     public void ProductionStart() => SetAnimation("production");
 
+    public void AddCompleteItem(int itemId) => AddCompleteItem(new Dictionary<int, int> { [itemId] = 1 });
+
+    /// <summary>Finished goods waiting over the facility (nothing on a visited farm).</summary>
+    public void AddCompleteItem(Dictionary<int, int> items)
+    {
+        if (isFriendFarm || items == null || itemIconArea == null) return;
+        foreach (var (item, count) in items) itemIconArea.AddItem(item, count);
+    }
+
+    public void RemoveCompleteItem(int itemId) => RemoveCompleteItem(new Dictionary<int, int> { [itemId] = 1 });
+
+    public void RemoveCompleteItem(Dictionary<int, int> items)
+    {
+        if (isFriendFarm || items == null || itemIconArea == null) return;
+        foreach (var (item, count) in items) itemIconArea.RemoveItem(item, count);
+    }
+
     public override void ObjectFlip()
     {
         var tap = ondraObject.GetComponentsInChildren<PolygonCollider2D>(true).FirstOrDefault(c => c != tileCollider);
@@ -173,8 +191,8 @@ public partial class FacilityDeco : DecoObject
                 break;
             case BuildState.IDLE:
             case BuildState.PRODUCTION:
-                if (FacilityService.GetFacilityType(FacilityId) == FacilityService.TYPE_RESERVED) FarmRoutes.Run(FarmRoutes.ShowFactoryPopup, this, nameof(FarmRoutes.ShowFactoryPopup));
-                else FarmRoutes.Run(FarmRoutes.ShowAnimalPopup, this, nameof(FarmRoutes.ShowAnimalPopup));
+                if (FacilityService.GetFacilityType(FacilityId) == FacilityService.TYPE_RESERVED) FarmRoutes.ShowFactoryPopup(this);
+                else FarmRoutes.ShowAnimalPopup(this);
                 break;
         }
     }
