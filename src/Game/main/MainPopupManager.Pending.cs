@@ -16,9 +16,6 @@ public partial class MainPopupManager
 {
     public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
 
-    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextItemCountPopup));
-
     public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextBuyButtonPopup));
 
@@ -28,8 +25,6 @@ public partial class MainPopupManager
     public void ShowJewelShopPopup() => NotAvailable(nameof(ShowJewelShopPopup));
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
-
-    public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
 
     public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
 
@@ -49,12 +44,6 @@ public partial class MainPopupManager
 
     public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
 
-    public UiPopupBase CreateSystemMessagePopup() => Pending(nameof(CreateSystemMessagePopup));
-
-    public UiPopupBase CreateCharaTalkPopup() => Pending(nameof(CreateCharaTalkPopup));
-
-    public UiPopupBase CreateUserHelpPopup() => Pending(nameof(CreateUserHelpPopup));
-
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
@@ -65,8 +54,6 @@ public partial class MainPopupManager
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
-
-    public UiPopupBase ShowReviewCheckPopup(Action onClick) => Pending(nameof(ShowReviewCheckPopup));
 
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
