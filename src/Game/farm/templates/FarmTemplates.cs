@@ -118,8 +118,8 @@ public static class FarmTemplates
         for (int i = 0; i < StationService.TRAIN_NUM; i++)
         {
             var track = Child(station, "Track" + i);
-            // beside the station toward the front of the screen: one tile and a half along grid x per track
-            track.transform.localPosition = new Vector3(260 + i * 90, -40 - i * 45, 0);
+            // in front of the station, one tile and a half apart along grid x; the trains run up the screen to the right
+            track.transform.localPosition = new Vector3(-330 + i * 90, -120 - i * 45, 0);
             var strip = Child(track, "Rail");
             var rail = strip.AddComponent<FarmRail>();
             var piece0 = Child(strip, "FarmRail0");
@@ -132,8 +132,8 @@ public static class FarmTemplates
             r1.sprite = rails;
             r1.sortingLayerName = FarmDecoController.GROUND_LAYER;
             r1.sortingOrder = -10;
-            piece1.transform.localPosition = new Vector3(90, 45, 0);
-            piece0.transform.localPosition = new Vector3(-90, -45, 0);
+            piece1.transform.localPosition = new Vector3(40, 20, 0);
+            piece0.transform.localPosition = new Vector3(-40, -20, 0);
             rail.rail0 = piece0.transform;
             rail.rail1 = piece1.transform;
             if (visited) otherTracks.Add(track.AddComponent<OtherFarmTrack>());
