@@ -376,7 +376,7 @@ public partial class FarmDecoController
             if (!TutorialService.IsProcessing) ContinuePlacing(deco);
         });
         if (accepted) return;
-        FarmRoutes.ShowTextPopupFromKey("common_upper_limit_error_deco");
+        FarmRoutes.OpenTextPopupFromKey("common_upper_limit_error_deco");
         CancelDecoMove();
     }
 

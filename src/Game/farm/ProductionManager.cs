@@ -23,8 +23,11 @@ public partial class ProductionManager
     /// <summary>The factories re-read by the last <see cref="RefleshReservedSlot"/>, by facility id.</summary>
     public readonly Dictionary<int, FacilityData> reserved = new();
 
-    /// <summary>Raised with the facility and the items that finished in this frame (the production popups listen).</summary>
-    public event Action<FacilityDeco, Dictionary<int, int>> CompleteProduction;
+    /// <summary>
+    /// Where finished products are reported: (facility, item id → number finished in this frame).
+    /// The main scene's routing points it at the open production popup of the facility's kind.
+    /// </summary>
+    public static Action<FacilityDeco, Dictionary<int, int>> OnProductionCompleted;
 
     public ProductionManager(BaseFarm farm = null)
     {
@@ -69,17 +72,19 @@ public partial class ProductionManager
             if (itemId != 0) deco.AddCompleteItem(itemId);
     }
 
-    public void StartReservedProduction(FacilityDeco deco, int itemId, Action onExecuted) =>
-        ReservedProductionService.Start(deco.FacilityId, itemId, _ =>
+    public bool StartReservedProduction(FacilityDeco deco, int itemId, Action onExecuted) =>
+        deco != null && ReservedProductionService.Start(deco.FacilityId, itemId, _ =>
         {
             InitReservedFacility(deco);
+            deco.ProductionStart();
             onExecuted?.Invoke();
         });
 
-    public void StartAnimalProduction(FacilityDeco deco, int itemId, int index, Action onExecuted) =>
-        AnimalProductionService.Start(deco.FacilityId, itemId, index, _ =>
+    public bool StartAnimalProduction(FacilityDeco deco, int itemId, int index, Action onExecuted) =>
+        deco != null && AnimalProductionService.Start(deco.FacilityId, itemId, index, _ =>
         {
             InitAnimalFacility(deco);
+            deco.ProductionStart();
             onExecuted?.Invoke();
         });
 
@@ -101,12 +106,20 @@ public partial class ProductionManager
 
     public bool ExpandAnimalSlot(FacilityDeco deco, Action onExecuted) => AnimalProductionService.AddSlot(deco.FacilityId, onExecuted);
 
-    public ProductionData GetProductionData(int facilityId) => prodDataDict.TryGetValue(facilityId, out var v) ? v : null;
+    /// <summary>The cached view of a facility (read from its service on first use).</summary>
+    public ProductionData GetProductionData(int facilityId)
+    {
+        if (prodDataDict.TryGetValue(facilityId, out var v) && v != null) return v;
+        var view = IsReserved(facilityId) ? GetReservedData(facilityId) : GetAnimalData(facilityId);
+        if (view != null) prodDataDict[facilityId] = view;
+        return view ?? new ProductionData();
+    }
 
+    /// <summary>Slot <paramref name="index"/> of the cached view, or an empty slot when there is none.</summary>
     public FacilitySlotData GetSlotData(int facilityId, int index)
     {
-        var slots = GetProductionData(facilityId)?.slots;
-        return slots != null && index >= 0 && index < slots.Count ? slots[index] : null;
+        var slots = GetProductionData(facilityId).slots;
+        return slots != null && index >= 0 && index < slots.Count && slots[index] != null ? slots[index] : new FacilitySlotData();
     }
 
     public static long GetCreateTime(FacilitySlotData slot) => slot.endTime - slot.startTime;
@@ -120,19 +133,18 @@ public partial class ProductionManager
 
     public static float GetTimeLeft(FacilitySlotData slot, long t) => (float)(slot.endTime - slot.startTime) - (float)(t - slot.startTime);
 
+    /// <summary>Progress (0 … 1) and milliseconds left of a slot at one device-clock reading; an empty slot gives progress 1.</summary>
     public void GetProgressAndTimeLeft(int facilityId, int index, out float progress, out float timeLeft)
     {
-        long t = DateTimeUtil.DeviceUnixTime;
         var slot = GetSlotData(facilityId, index);
-        progress = slot != null ? GetProgress(slot, t) : 0f;
-        timeLeft = slot != null ? GetTimeLeft(slot, t) : 0f;
+        (progress, timeLeft) = Velmor.Rules.Production.ProgressAndTimeLeft(slot, DateTimeUtil.DeviceUnixTime);
     }
 
     public bool IsProduction(FacilityDeco deco) => deco != null && IsProduction(deco.FacilityId);
 
     /// <summary>Whether the cached view of the facility has a slot with an item.</summary>
     public bool IsProduction(int facilityId) =>
-        GetProductionData(facilityId)?.slots?.Any(s => s != null && s.itemId > 0) ?? false;
+        prodDataDict.TryGetValue(facilityId, out var v) && (v?.slots?.Any(s => s != null && s.itemId > 0) ?? false);
 
     /// <summary>Every frame: the items of the slots that ended go to the showcase icons and the open popup.</summary>
     public void Update()
@@ -151,7 +163,7 @@ public partial class ProductionManager
             if (finished.Count == 0) continue;
             reread(deco);
             deco.AddCompleteItem(finished);
-            try { CompleteProduction?.Invoke(deco, finished); }
+            try { OnProductionCompleted?.Invoke(deco, finished); }
             catch (Exception e) { Velmor.Engine.Log.Exception(e); }
         }
     }
@@ -160,7 +172,7 @@ public partial class ProductionManager
     public Dictionary<int, int> GetCompleteItem(int facilityId)
     {
         var map = new Dictionary<int, int>();
-        var view = GetProductionData(facilityId);
+        prodDataDict.TryGetValue(facilityId, out var view);
         if (view?.slots == null) return map;
         long t0 = DateTimeUtil.DeviceUnixTime;
         foreach (var slot in view.slots)

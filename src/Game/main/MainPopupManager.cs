@@ -31,16 +31,28 @@ public partial class MainPopupManager : OndraBehaviour
 
     protected override void Awake()
     {
-        // ConfirmToUseJewel and ReceiveBox are installed with their popups (the insufficient-item
-        // and box-opening popups); until then the spending gate refuses a shortfall and the quest
-        // service adds a box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
+        // ReceiveBox is installed with its popup (box opening); until then the quest service adds a
+        // box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
         UiHandler.OnExceededLimit = ShowExceededLimitMessage;
         CoreDataService.OnLoadTrainItemConflicted += ShowTrainItemError;
         CoreDataService.OnInsuficientJewel = _ => ShowJewelShopPopup();
         WarehouseService.OnFullItem = ShowFullWarehouseMessage;
         hookedMoveIconLayer = MainScene.GetMoveIconLayer();
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
-        // the farm's taps reach the show methods here through FarmRoutes
+        InstallFarmRoutes();
+        InstallProductionRoutes();
+    }
+
+    // where the farm's taps lead
+    void InstallFarmRoutes()
+    {
+        FarmRoutes.ShowTextPopupFromKey = (key, clicked) =>
+            popupManager.CreateTextPopupFromKey(key, clicked, null, PopupManager.PopupCloseType.CLOSE_ICON);
+        FarmRoutes.SetMoveIconKeepWaiting = MoveIconLayer.SetKeepWaiting;
+        FarmRoutes.MoveIconLayer = () => hookedMoveIconLayer ? hookedMoveIconLayer.transform as RectTransform : null;
+        FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
+        FarmRoutes.ShowStationPopup = ShowStationPopup;
+        FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
     }
 
     protected override void OnDestroy()
@@ -51,6 +63,7 @@ public partial class MainPopupManager : OndraBehaviour
         CoreDataService.OnLoadTrainItemConflicted -= ShowTrainItemError;
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
         FarmRoutes.Reset();
+        RemoveProductionRoutes();
         base.OnDestroy();
     }
 

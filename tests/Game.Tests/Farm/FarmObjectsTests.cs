@@ -116,7 +116,10 @@ public class FarmObjectsTests
         });
         var barn = (FacilityDeco)rig.Controller.DecoList.Single(d => d.FacilityId == Barn);
         var finished = new List<Dictionary<int, int>>();
-        rig.Farm.ProductionMgr.CompleteProduction += (_, items) => finished.Add(items);
+        var before = ProductionManager.OnProductionCompleted;
+        ProductionManager.OnProductionCompleted = (_, items) => finished.Add(items);
+        try
+        {
         rig.Step();
         Assert.Empty(finished);
         rig.Driver.DeviceClock = DateTimeOffset.FromUnixTimeMilliseconds(now + 1000);
@@ -124,6 +127,9 @@ public class FarmObjectsTests
         Assert.Single(finished);
         Assert.Equal(1, finished[0][120001]);
         Assert.Equal(1, barn.itemIconArea.Counts[120001]);
+        Assert.Equal(new[] { 120001 }, barn.CompleteItems);
+        }
+        finally { ProductionManager.OnProductionCompleted = before; }
         Assert.Equal(-500f, ProductionManager.GetTimeLeft(new FacilitySlotData { startTime = 0, endTime = 1000 }, 1500));
     }
 

@@ -144,7 +144,7 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     public void OnStartExpand(Chara chara)
     {
-        if (chara != null) FarmRoutes.SetMoveIconKeepWaiting(true);
+        if (chara != null) FarmRoutes.HoldMoveIcons(true);
     }
 
     public void OnExpanded(Chara chara)
@@ -152,7 +152,7 @@ public partial class ExpansionArea : FarmGridTouchObject
         if (this == null || ondraObject == null) return;
         var effect = CreateEffect();
         if (effect != null) effect.transform.SetParent(null, true);
-        FarmRoutes.ShowTextPopupFromKey("farm_mes_expansion_succes", () => CharacterUnlock(chara));
+        FarmRoutes.OpenTextPopupFromKey("farm_mes_expansion_succes", () => CharacterUnlock(chara));
         var controller = (baseFarm ?? FarmManager.PlayerFarm)?.DecoContoroller;
         controller?.RemoveExpansionArea(this);
         controller?.ResetExpansionArea();
@@ -170,8 +170,8 @@ public partial class ExpansionArea : FarmGridTouchObject
     {
         yield return FarmRoutes.CharaTalk(chara.talkGroupId);
         var talk = MasterDataManager.CharaTalk.GetTalk(chara.talkGroupId).FirstOrDefault();
-        if (talk != null) StoryService.GeneralStoryComplete(new[] { talk.readId }, null);
-        FarmRoutes.SetMoveIconKeepWaiting(false);
+        if (talk != null) FarmRoutes.StoriesRead(new[] { talk.readId });
+        FarmRoutes.HoldMoveIcons(false);
     }
 }
 

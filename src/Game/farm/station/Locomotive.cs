@@ -163,7 +163,7 @@ public class OtherFarmStation : OndraBehaviour
     {
         if (SocialStationService.Status != StationStatus.COMPLETED) return false;
         if (StationService.Status == StationStatus.COMPLETED) FarmRoutes.ShowOtherStationPopup();
-        else FarmRoutes.ShowTextPopupFromKey("social_station_lock_message");
+        else FarmRoutes.OpenTextPopupFromKey("social_station_lock_message");
         return true;
     }
 }

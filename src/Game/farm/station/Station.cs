@@ -129,7 +129,7 @@ public class MyFarmStation : OndraBehaviour
         switch (StationService.Status)
         {
             case StationStatus.NOT_ENOUGH_LEVEL:
-                FarmRoutes.ShowTextPopupFromKey("station_unlock_level_mes", null, StationService.UnlockLevel);
+                FarmRoutes.OpenTextPopupFromKey("station_unlock_level_mes", null, StationService.UnlockLevel);
                 break;
             case StationStatus.LOCKED:
                 FarmRoutes.ShowTextItemCountPopup("station_unlock_confirm_mes", "station_unlock_button", StationService.UnlockCoin, () =>
@@ -158,7 +158,7 @@ public class MyFarmStation : OndraBehaviour
                 });
                 break;
             case StationStatus.COMPLETED:
-                FarmRoutes.ShowStationPopup();
+                FarmRoutes.OpenStationPopup();
                 break;
         }
         return true;

@@ -23,6 +23,16 @@ public static class FarmRoutes
 
     static Overrides overrides;
 
+    // Routes the main scene's popup routing installs (MainPopupManager); where one is not installed
+    // the Open* call below asks the routing's show method itself.
+    public static Action ShowPurlinPopup;
+    public static Action<FacilityDeco> ShowFactoryPopup, ShowAnimalPopup;
+    public static Action<string, Func<bool>> ShowTextPopupFromKey;
+    public static Action<bool> SetMoveIconKeepWaiting;
+    public static Func<RectTransform> MoveIconLayer;
+    public static Action<int[]> GeneralStoryComplete;
+    public static Action ShowStationPopup;
+
     /// <summary>Installs replacements until the returned scope is disposed.</summary>
     public static IDisposable Override(Overrides o)
     {
@@ -35,7 +45,17 @@ public static class FarmRoutes
         public void Dispose() => overrides = null;
     }
 
-    public static void Reset() => overrides = null;
+    /// <summary>Removes every installed route (the routing ends).</summary>
+    public static void Reset()
+    {
+        overrides = null;
+        ShowPurlinPopup = ShowStationPopup = null;
+        ShowFactoryPopup = ShowAnimalPopup = null;
+        ShowTextPopupFromKey = null;
+        SetMoveIconKeepWaiting = null;
+        MoveIconLayer = null;
+        GeneralStoryComplete = null;
+    }
 
     static MainPopupManager Routing => MainScene.GetMainPopupManager();
 
@@ -50,21 +70,27 @@ public static class FarmRoutes
     }
 
     /// <summary>The wardrobe (costumes and special items), from the wardrobe house.</summary>
-    public static void ShowPurlinPopup()
+    public static void OpenPurlinPopup()
     {
-        if (Open(nameof(ShowPurlinPopup))) Routing.ShowPurlinPopup();
+        if (!Open(nameof(ShowPurlinPopup)) && ShowPurlinPopup == null) return;
+        if (ShowPurlinPopup != null) ShowPurlinPopup();
+        else Routing.ShowPurlinPopup();
     }
 
     /// <summary>The factory popup of a built factory.</summary>
-    public static void ShowFactoryPopup(FacilityDeco facility)
+    public static void OpenFactoryPopup(FacilityDeco facility)
     {
-        if (Open(nameof(ShowFactoryPopup))) Routing.ShowReservedProductionPopup();
+        if (!Open(nameof(ShowFactoryPopup)) && ShowFactoryPopup == null) return;
+        if (ShowFactoryPopup != null) ShowFactoryPopup(facility);
+        else Routing.ShowReservedProductionPopup();
     }
 
     /// <summary>The animal popup of a built animal facility.</summary>
-    public static void ShowAnimalPopup(FacilityDeco facility)
+    public static void OpenAnimalPopup(FacilityDeco facility)
     {
-        if (Open(nameof(ShowAnimalPopup))) Routing.ShowAnimalProductionPopup();
+        if (!Open(nameof(ShowAnimalPopup)) && ShowAnimalPopup == null) return;
+        if (ShowAnimalPopup != null) ShowAnimalPopup(facility);
+        else Routing.ShowAnimalProductionPopup();
     }
 
     /// <summary>The expansion confirmation; <paramref name="onClosed"/> runs when it is gone (at once when none opened).</summary>
@@ -80,11 +106,16 @@ public static class FarmRoutes
     }
 
     /// <summary>A one-button text dialog of a localisation key; the button's callback returns true to close.</summary>
-    public static void ShowTextPopupFromKey(string key, Func<bool> onButton = null, params object[] args)
+    public static void OpenTextPopupFromKey(string key, Func<bool> onButton = null, params object[] args)
     {
         if (overrides?.textPopupFromKey != null)
         {
             overrides.textPopupFromKey(key, onButton);
+            return;
+        }
+        if (ShowTextPopupFromKey != null && (args == null || args.Length == 0))
+        {
+            ShowTextPopupFromKey(key, onButton);
             return;
         }
         if (!Open(key))
@@ -110,22 +141,33 @@ public static class FarmRoutes
     }
 
     /// <summary>Holds (true) or releases the fly-in icon queue.</summary>
-    public static void SetMoveIconKeepWaiting(bool keep)
+    public static void HoldMoveIcons(bool keep)
     {
-        if (MainScene.GetMoveIconLayer() != null) MoveIconLayer.SetKeepWaiting(keep);
+        if (SetMoveIconKeepWaiting != null) SetMoveIconKeepWaiting(keep);
+        else if (MainScene.GetMoveIconLayer() != null) Velmor.Main.MoveIconLayer.SetKeepWaiting(keep);
     }
 
     /// <summary>The fly-in icon layer's rectangle, where harvested and stored things start flying.</summary>
     public static RectTransform MoveIconLayerRect()
     {
+        if (MoveIconLayer != null) return MoveIconLayer();
         var layer = MainScene.GetMoveIconLayer();
         return layer != null ? layer.GetComponent<RectTransform>() : null;
     }
 
     /// <summary>The player's station popup.</summary>
-    public static void ShowStationPopup()
+    public static void OpenStationPopup()
     {
-        if (Open(nameof(ShowStationPopup))) Routing.ShowStationPopup();
+        if (!Open(nameof(ShowStationPopup)) && ShowStationPopup == null) return;
+        if (ShowStationPopup != null) ShowStationPopup();
+        else Routing.ShowStationPopup();
+    }
+
+    /// <summary>Marks stories read (the talk of a character that came with a block).</summary>
+    public static void StoriesRead(int[] readIds)
+    {
+        if (GeneralStoryComplete != null) GeneralStoryComplete(readIds);
+        else StoryService.GeneralStoryComplete(readIds, null);
     }
 
     /// <summary>The farm reward-video offer's confirmation.</summary>
