@@ -102,8 +102,18 @@ public sealed class MainRoadWindowTests
             Run(window, clock, ref last, KSSDK_Mgr.IsLogin);
 
             var tapAt = clock.Elapsed;
+            // where the time goes: the moments of the road's log lines after the tap
+            var marks = new List<string>();
+            string[] watched = { "Login isSuccess: True", "changeSceneOpe completed", "MainScene Init", "FarmManager OnInitialized" };
+            Action<string, string, LogType> mark = (message, _, _) =>
+            {
+                if (Array.IndexOf(watched, message) >= 0) marks.Add(string.Format("{0:F2} s {1}", (clock.Elapsed - tapAt).TotalSeconds, message));
+            };
+            Log.MessageReceived += mark;
             title.Tap();
             Run(window, clock, ref last, FarmReady);
+            Log.MessageReceived -= mark;
+            foreach (var line in marks) output.WriteLine(line);
             window.Step(1f / 60f);   // the first frame drawn with the farm ready
             var toFarm = clock.Elapsed - tapAt;
             output.WriteLine(string.Format("tap on the title to the first drawn farm frame: {0:F2} s ({1:F2} s without the login chain's fixed 2 s wait)",
