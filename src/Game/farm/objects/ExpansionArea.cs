@@ -131,7 +131,7 @@ public partial class ExpansionArea : FarmGridTouchObject
         var p = FarmUtil.WorldPointToLocalPointInRectangle(FarmPanels.CanvasSafeArea, transform.position);
         int direction = p.X > 0 ? -1 : 1;
         FarmManager.PlayerFarm?.CameraCtrl?.DoMove(TempGridPos, 1f, null, direction * EXPANSION_CAMERA_DIFF_X);
-        FarmRoutes.ShowCheckExpandPopup(MasterDataManager.Expansion.FindById(ExpansionId), direction, Expansion, onClosed);
+        FarmRoutes.OpenCheckExpandPopup(MasterDataManager.Expansion.FindById(ExpansionId), direction, Expansion, onClosed);
         return direction;
     }
 

@@ -32,6 +32,8 @@ public static class FarmRoutes
     public static Func<RectTransform> MoveIconLayer;
     public static Action<int[]> GeneralStoryComplete;
     public static Action ShowStationPopup;
+    /// <summary>The expansion confirmation: the block, the side (-1 or +1), the confirm action, and what runs when the panel is gone. True when it opened.</summary>
+    public static Func<Expansion, int, Action, Action, bool> ShowCheckExpandPopup;
 
     /// <summary>Installs replacements until the returned scope is disposed.</summary>
     public static IDisposable Override(Overrides o)
@@ -55,6 +57,7 @@ public static class FarmRoutes
         SetMoveIconKeepWaiting = null;
         MoveIconLayer = null;
         GeneralStoryComplete = null;
+        ShowCheckExpandPopup = null;
     }
 
     static MainPopupManager Routing => MainScene.GetMainPopupManager();
@@ -94,9 +97,15 @@ public static class FarmRoutes
     }
 
     /// <summary>The expansion confirmation; <paramref name="onClosed"/> runs when it is gone (at once when none opened).</summary>
-    public static void ShowCheckExpandPopup(Expansion expansion, int direction, Action confirm, Action onClosed)
+    public static void OpenCheckExpandPopup(Expansion expansion, int direction, Action confirm, Action onClosed)
     {
-        var popup = Open(nameof(ShowCheckExpandPopup)) ? Routing.ShowUiCheckExpandPopup() : null;
+        bool routed = Open(nameof(ShowCheckExpandPopup));
+        if (ShowCheckExpandPopup != null)
+        {
+            if (!ShowCheckExpandPopup(expansion, direction, confirm, onClosed)) onClosed?.Invoke();
+            return;
+        }
+        var popup = routed ? Routing.ShowUiCheckExpandPopup() : null;
         if (popup == null)
         {
             onClosed?.Invoke();
