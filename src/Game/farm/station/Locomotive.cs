@@ -162,7 +162,7 @@ public class OtherFarmStation : OndraBehaviour
     public bool Click()
     {
         if (SocialStationService.Status != StationStatus.COMPLETED) return false;
-        if (StationService.Status == StationStatus.COMPLETED) FarmRoutes.ShowOtherStationPopup();
+        if (StationService.Status == StationStatus.COMPLETED) FarmRoutes.OpenOtherStationPopup();
         else FarmRoutes.OpenTextPopupFromKey("social_station_lock_message");
         return true;
     }

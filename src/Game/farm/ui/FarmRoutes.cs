@@ -31,7 +31,7 @@ public static class FarmRoutes
     public static Action<bool> SetMoveIconKeepWaiting;
     public static Func<RectTransform> MoveIconLayer;
     public static Action<int[]> GeneralStoryComplete;
-    public static Action ShowStationPopup;
+    public static Action ShowStationPopup, ShowOtherStationPopup;
     /// <summary>The expansion confirmation: the block, the side (-1 or +1), the confirm action, and what runs when the panel is gone. True when it opened.</summary>
     public static Func<Expansion, int, Action, Action, bool> ShowCheckExpandPopup;
 
@@ -51,7 +51,7 @@ public static class FarmRoutes
     public static void Reset()
     {
         overrides = null;
-        ShowPurlinPopup = ShowStationPopup = null;
+        ShowPurlinPopup = ShowStationPopup = ShowOtherStationPopup = null;
         ShowFactoryPopup = ShowAnimalPopup = null;
         ShowTextPopupFromKey = null;
         SetMoveIconKeepWaiting = null;
@@ -137,9 +137,11 @@ public static class FarmRoutes
     }
 
     /// <summary>The visited player's station screen.</summary>
-    public static void ShowOtherStationPopup()
+    public static void OpenOtherStationPopup()
     {
-        if (Open(nameof(ShowOtherStationPopup))) Routing.ShowStationPopup();
+        if (!Open(nameof(ShowOtherStationPopup)) && ShowOtherStationPopup == null) return;
+        if (ShowOtherStationPopup != null) ShowOtherStationPopup();
+        else NotAvailable(nameof(ShowOtherStationPopup));
     }
 
     /// <summary>A character talk of a talk group, as a step routine that ends with the talk.</summary>
