@@ -75,7 +75,7 @@ public sealed class ProductionTutorialTests
         rig.Drag(popup.GetTutorialDragIcon().transform, popup.productionArea.transform);
         Assert.Equal(new[] { MainPopupManager.TUTORIAL_FACTORY_OPENED, 3400 }, step.Ids);
         // the running product waits for the player's shortening
-        rig.Pass(400);
+        for (int i = 0; i < 5; i++) rig.Pass(100, 1);
         Assert.True(popup.productionArea.isSet);
 
         var showcase = popup.GetTutorialShowcase();
