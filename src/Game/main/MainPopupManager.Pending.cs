@@ -16,9 +16,6 @@ public partial class MainPopupManager
 {
     public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
 
-    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextItemCountPopup));
-
     public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextBuyButtonPopup));
 
@@ -29,18 +26,8 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
-    public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
-
-    public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
-
-    public UiPopupBase ShowAnimalProductionPopup() => Pending(nameof(ShowAnimalProductionPopup));
-
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
-    public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
-
-    public UiPopupBase ShowUiRewardVideoPopup(AdUtil.Type type, Action<long> OnRewardVideoFinish) =>
-        Pending(nameof(ShowUiRewardVideoPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
@@ -48,12 +35,6 @@ public partial class MainPopupManager
         NotAvailable(nameof(ShowPresentBoxPopup));
 
     public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
-
-    public UiPopupBase CreateSystemMessagePopup() => Pending(nameof(CreateSystemMessagePopup));
-
-    public UiPopupBase CreateCharaTalkPopup() => Pending(nameof(CreateCharaTalkPopup));
-
-    public UiPopupBase CreateUserHelpPopup() => Pending(nameof(CreateUserHelpPopup));
 
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
@@ -66,16 +47,12 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
 
-    public UiPopupBase ShowReviewCheckPopup(Action onClick) => Pending(nameof(ShowReviewCheckPopup));
-
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
     public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
-    public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
 
-    public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
 
     public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
 
@@ -85,7 +62,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
 
-    public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
 
     static UiPopupBase Pending(string method)
     {

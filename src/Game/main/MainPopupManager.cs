@@ -31,9 +31,8 @@ public partial class MainPopupManager : OndraBehaviour
 
     protected override void Awake()
     {
-        // ConfirmToUseJewel and ReceiveBox are installed with their popups (the insufficient-item
-        // and box-opening popups); until then the spending gate refuses a shortfall and the quest
-        // service adds a box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
+        // ReceiveBox is installed with its popup (box opening); until then the quest service adds a
+        // box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
         UiHandler.OnExceededLimit = ShowExceededLimitMessage;
         CoreDataService.OnLoadTrainItemConflicted += ShowTrainItemError;
         CoreDataService.OnInsuficientJewel = _ => ShowJewelShopPopup();
@@ -41,6 +40,7 @@ public partial class MainPopupManager : OndraBehaviour
         hookedMoveIconLayer = MainScene.GetMoveIconLayer();
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
         InstallFarmRoutes();
+        InstallProductionRoutes();
     }
 
     // where the farm's taps lead
@@ -53,6 +53,7 @@ public partial class MainPopupManager : OndraBehaviour
         FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
         FarmRoutes.ShowStationPopup = ShowStationPopup;
         FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
+        FarmRoutes.ShowCheckExpandPopup = OpenCheckExpandPopup;
     }
 
     protected override void OnDestroy()
@@ -63,6 +64,7 @@ public partial class MainPopupManager : OndraBehaviour
         CoreDataService.OnLoadTrainItemConflicted -= ShowTrainItemError;
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
         FarmRoutes.Reset();
+        RemoveProductionRoutes();
         base.OnDestroy();
     }
 
@@ -114,7 +116,7 @@ public partial class MainPopupManager : OndraBehaviour
     {
         if (WarehouseService.CanExpand())
         {
-            NotAvailable(nameof(CreateWarehouseExpandPopup));
+            OpenWarehouseExpandPopup(onExecuted);
             return;
         }
         popupManager.CreateTextPopupFromKey("warehouse_expand_can_not_message", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
