@@ -19,13 +19,8 @@ public partial class MainPopupManager
     public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextItemCountPopup));
 
-    public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextBuyButtonPopup));
-
     public UiPopupBase CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextNotEnoughButtonPopup));
-
-    public void ShowJewelShopPopup() => NotAvailable(nameof(ShowJewelShopPopup));
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
@@ -59,9 +54,6 @@ public partial class MainPopupManager
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
 
-    public UiPopupBase ShowLoginBonusPopup(object loginBonus, Texture2D texture, Action closeAction) =>
-        Pending(nameof(ShowLoginBonusPopup));
-
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
@@ -79,11 +71,7 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
 
-    public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
-
     public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
-
-    public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
 
     public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
 

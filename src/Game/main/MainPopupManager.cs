@@ -41,6 +41,7 @@ public partial class MainPopupManager : OndraBehaviour
         hookedMoveIconLayer = MainScene.GetMoveIconLayer();
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
         InstallFarmRoutes();
+        LimitedShopListService.OnLootBoxReceived = ReceiveLootBox;
     }
 
     // where the farm's taps lead
@@ -63,6 +64,7 @@ public partial class MainPopupManager : OndraBehaviour
         CoreDataService.OnLoadTrainItemConflicted -= ShowTrainItemError;
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
         FarmRoutes.Reset();
+        if (LimitedShopListService.OnLootBoxReceived == ReceiveLootBox) LimitedShopListService.OnLootBoxReceived = null;
         base.OnDestroy();
     }
 
