@@ -16,26 +16,14 @@ public partial class MainPopupManager
 {
     public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
 
-    public UiPopupBase CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextItemCountPopup));
-
     public UiPopupBase CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextNotEnoughButtonPopup));
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
-    public UiPopupBase ShowShortenPopup() => Pending(nameof(ShowShortenPopup));
-
-    public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
-
-    public UiPopupBase ShowAnimalProductionPopup() => Pending(nameof(ShowAnimalProductionPopup));
-
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
     public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
-
-    public UiPopupBase ShowUiRewardVideoPopup(AdUtil.Type type, Action<long> OnRewardVideoFinish) =>
-        Pending(nameof(ShowUiRewardVideoPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
@@ -44,12 +32,6 @@ public partial class MainPopupManager
 
     public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
 
-    public UiPopupBase CreateSystemMessagePopup() => Pending(nameof(CreateSystemMessagePopup));
-
-    public UiPopupBase CreateCharaTalkPopup() => Pending(nameof(CreateCharaTalkPopup));
-
-    public UiPopupBase CreateUserHelpPopup() => Pending(nameof(CreateUserHelpPopup));
-
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
@@ -57,8 +39,6 @@ public partial class MainPopupManager
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
-
-    public UiPopupBase ShowReviewCheckPopup(Action onClick) => Pending(nameof(ShowReviewCheckPopup));
 
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 

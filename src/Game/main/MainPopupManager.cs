@@ -31,9 +31,8 @@ public partial class MainPopupManager : OndraBehaviour
 
     protected override void Awake()
     {
-        // ConfirmToUseJewel and ReceiveBox are installed with their popups (the insufficient-item
-        // and box-opening popups); until then the spending gate refuses a shortfall and the quest
-        // service adds a box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
+        // ReceiveBox is installed with its popup (box opening); until then the quest service adds a
+        // box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
         UiHandler.OnExceededLimit = ShowExceededLimitMessage;
         CoreDataService.OnLoadTrainItemConflicted += ShowTrainItemError;
         CoreDataService.OnInsuficientJewel = _ => ShowJewelShopPopup();
@@ -42,6 +41,7 @@ public partial class MainPopupManager : OndraBehaviour
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
         InstallFarmRoutes();
         LimitedShopListService.OnLootBoxReceived = ReceiveLootBox;
+        InstallProductionRoutes();
     }
 
     // where the farm's taps lead
@@ -65,6 +65,7 @@ public partial class MainPopupManager : OndraBehaviour
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
         FarmRoutes.Reset();
         if (LimitedShopListService.OnLootBoxReceived == ReceiveLootBox) LimitedShopListService.OnLootBoxReceived = null;
+        RemoveProductionRoutes();
         base.OnDestroy();
     }
 

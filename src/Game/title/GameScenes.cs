@@ -13,7 +13,7 @@ namespace Velmor.Common;
 
 /// <summary>
 /// The game's scenes by build index, built in code: the boot loader "Loader" (0), "LogoScene" (1),
-/// "TitleScene" (2), "MainScene" (3) and "InitializeScene" (4), and the templates of the
+/// "TitleScene" (2), "MainScene" (3), "InitializeScene" (4) and the developer scene "InviteTestScene" (5), and the templates of the
 /// persistent objects the game initialiser copies.
 /// </summary>
 public static class GameScenes
@@ -30,6 +30,7 @@ public static class GameScenes
         SceneManager.RegisterScene(TitleScene.SceneName, BuildTitle, 2);
         SceneManager.RegisterScene(StartUp.MainSceneName, BuildMain, 3);
         SceneManager.RegisterScene(StartUp.InitializeSceneName, BuildInitialize, 4);
+        SceneManager.RegisterScene(InviteTestScene.SceneName, BuildInviteTest, 5);
     }
 
     /// <summary>The persistent objects' templates (registered once per process).</summary>
@@ -95,8 +96,9 @@ public static class GameScenes
         logo.preserveAspect = true;
         var logoName = UiFactory.CreateLabel("TitleName", canvas.transform, new Vector2(0, 120), new Vector2(1000, 140), 80, GameInfo.Name);
         logoName.color = Color.white;
-        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36, "TAP TO START");
+        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36);
         tapText.color = Color.white;
+        tapText.ondraObject.AddComponent<UiText>().localizeKey = "title_tap_to_start";
         tapText.ondraObject.AddComponent<Blink>();
 
         // the tap anywhere: a transparent cover above the art, under the labels of the corners
@@ -132,6 +134,18 @@ public static class GameScenes
         title.titlePopupManager = popups;
         title.logoImage = logo;
         title.logoName = logoName;
+    }
+
+    // the attribution SDK's invitation test (a developer scene)
+    static void BuildInviteTest()
+    {
+        MainCamera();
+        var canvas = UiFactory.CreateCanvas("InviteTestCanvas", 0);
+        Background(canvas.transform, new Color(1f, 1f, 1f), new Color(0.85f, 0.9f, 0.95f));
+        var scene = new OndraObject(InviteTestScene.SceneName).AddComponent<InviteTestScene>();
+        scene.generateInviteLinkButton = UiFactory.CreateButton<UiButton>("GenerateInviteLink", canvas.transform, new Vector2(-200, 150), new Vector2(360, 90), UiFactory.ButtonColor, "GenerateInviteLink", 26);
+        scene.inviteButton = UiFactory.CreateButton<UiButton>("Invite", canvas.transform, new Vector2(200, 150), new Vector2(360, 90), UiFactory.ButtonColor, "Invite", 26);
+        scene.urlText = UiFactory.CreateLabel("Url", canvas.transform, new Vector2(0, -100), new Vector2(1100, 300), 24);
     }
 
     static void BuildMain() => Velmor.Main.MainSceneBuilder.Build();

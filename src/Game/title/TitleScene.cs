@@ -81,6 +81,13 @@ public class TitleScene : OndraBehaviour
         backKeys.AddHandler(() => titlePopupManager.popupManager.OnBackKeyDown());
         // the title's menu buttons
         GetComponent<ButtonPopupList>()?.Init(titlePopupManager.popupManager);
+        // development builds: the debug layer, whose menu takes the back key first while it is open
+        var debug = DebugTemplates.Ensure();
+        if (debug)
+        {
+            debug.SetPopupManager(titlePopupManager.popupManager);
+            debug.SetBackKeyHandler(backKeys);
+        }
         TvRewardViewManager.Instance.Initialize();
     }
 

@@ -74,14 +74,14 @@ public static class TitleTemplates
     }
 
     /// <summary>A text input with its frame, label and placeholder.</summary>
-    internal static InputField Input(string name, Transform parent, Vector2 position, Vector2 size, int limit)
+    internal static InputField Input(string name, Transform parent, Vector2 position, Vector2 size, int limit, int hintLength = -1)
     {
         var frame = UiFactory.CreatePanel(name, parent, position, size, Color.white, "panel_inner");
         var input = frame.ondraObject.AddComponent<InputField>();
         input.targetGraphic = frame;
         var label = UiFactory.CreateStretchedLabel("Text", frame.transform, 32);
         input.textComponent = label;
-        var hint = UiFactory.CreateStretchedLabel("Placeholder", frame.transform, 28, new string('-', Math.Min(limit, 12)));
+        var hint = UiFactory.CreateStretchedLabel("Placeholder", frame.transform, 28, new string('-', Math.Min(hintLength >= 0 ? hintLength : limit, 12)));
         hint.color = new Color(0.6f, 0.55f, 0.5f, 1f);
         input.placeholder = hint;
         input.characterLimit = limit;
@@ -111,8 +111,8 @@ public static class TitleTemplates
         list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(7, "PrivacyButton", "title_menu_privacy"), webViewUrl = UrlListManager.WebViewUrl.PRIVACY_POLICY });
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(8, "CreditsButton", "title_menu_credits"), popupPrefab = Templates.Get(STAFF_CREDIT) });
         Entry(9, "InquiryButton", "title_menu_inquiry").ondraObject.AddComponent<InquiryButton>();
-        popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, -250), new Vector2(330, 64), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
-        popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, -250), new Vector2(330, 64), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
+        popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, -258), new Vector2(330, 60), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
+        popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, -258), new Vector2(330, 60), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
     }
 
     static void FillModelChange(OndraObject root)
@@ -123,7 +123,8 @@ public static class TitleTemplates
         Header(window.transform, size, "model_change_title");
         PopupTemplates.Text("Message", window.transform, new Vector2(0, 130), new Vector2(620, 70), 24, "model_change_message");
         PopupTemplates.Text("UserIdLabel", window.transform, new Vector2(-200, 50), new Vector2(220, 60), 28, "model_change_user_id_label");
-        var idField = Input("UserIdField", window.transform, new Vector2(110, 50), new Vector2(360, 64), 0);
+        // no limit of its own: the id field cuts the digits itself and shows them with dividers
+        var idField = Input("UserIdField", window.transform, new Vector2(110, 50), new Vector2(360, 64), 0, USER_ID_DIGITS);
         popup.inputUserIdField = idField.ondraObject.AddComponent<UiInputUserIdField>();
         popup.inputUserIdField.maxCharacters = USER_ID_DIGITS;
         PopupTemplates.Text("CodeLabel", window.transform, new Vector2(-200, -40), new Vector2(220, 60), 28, "model_change_code_label");

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Tweening;
-using Velmor.Engine.Ui;
+
 using Velmor.Main.Farm;
 using Velmor.UserData;
 using TutorialRow = Velmor.Master.Tutorial;

@@ -142,6 +142,7 @@ internal sealed class GameApi
         call.Player.Work.MarkLogin(call.Now);
         WorldSetup.OnLogin(call);
         ProgressRoutes.FillOpenSlots(call);
+        ProgressRoutes.SetUpQuests(call);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 

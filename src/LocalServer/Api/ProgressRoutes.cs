@@ -136,6 +136,34 @@ internal sealed class ProgressRoutes : IRouteModule
         return q;
     }
 
+    /// <summary>Random quests a new quest list starts with, beside the one-time quests.</summary>
+    public const int StartingRandomQuests = 3;
+
+    /// <summary>
+    /// A player's first quest list, made once (while no quest box is held): the one-time quests
+    /// unlocked at the level, a few random quests, and the first quest box with its recipes.
+    /// </summary>
+    internal static void SetUpQuests(ApiCall call)
+    {
+        var list = Quests(call.Player.One);
+        if (list.questBoxId != 0 || list.quests.Count > 0) return;
+        int level = Records.Core(call.Player.One).lv;
+        var rows = (call.Master.Document.quest?.rows ?? Array.Empty<Quest>()).Where(q => q != null && q.enabled && q.unlockLv <= level).OrderBy(q => q.id).ToList();
+        int index = 0;
+        foreach (var row in rows.Where(q => q.oneTime))
+            list.quests.Add(new QuestData { id = row.id, index = index++, goal = Math.Max(1, row.requiredNum), itemId = QuestItem(call, row, level) });
+        for (int n = 0; n < StartingRandomQuests; n++)
+        {
+            var dealt = DealQuest(call, new QuestData { index = index++ }, 0, 0);
+            if (dealt.id == 0) break;
+            list.quests.Add(dealt);
+        }
+        var box = call.Master.Document.box?.rows?.Where(b => b != null && b.questPoint > 0).OrderBy(b => b.id).FirstOrDefault();
+        if (box == null) return;
+        list.questBoxId = box.id;
+        list.boxItems = DrawBox(call, box.id);
+    }
+
     static QuestData HeldQuest(ApiCall call, int questId) =>
         Quests(call.Player.One).quests.FirstOrDefault(q => q != null && q.id == questId && questId != 0) ?? throw Refuse.Rule("quest " + questId + " is not held");
 

@@ -84,6 +84,22 @@ public class SceneAndTemplateTests
     }
 
     [Fact]
+    public void InstantiateLiveButton_GivesTheCopyAClickEventOfItsOwnClassWithoutTheListeners()
+    {
+        using var d = HeadlessDriver.Start();
+        var go = new OndraObject("Button");
+        var button = go.AddComponent<Velmor.Engine.Ui.Button>();
+        int clicks = 0;
+        button.onClick.AddListener(() => clicks++);
+        var copy = EngineObject.Instantiate(button, null);
+        Assert.IsType<Velmor.Engine.Ui.Button.ButtonClickedEvent>(copy.onClick);
+        copy.onClick.Invoke();
+        Assert.Equal(0, clicks);
+        button.onClick.Invoke();
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void LoadScene_ByNameAndIndex_DestroysWhatIsNotKept_BuildsNewOne()
     {
         using var d = HeadlessDriver.Start();

@@ -50,6 +50,13 @@ public sealed class DirectPathTests : QueueAgainstServer
     [Fact]
     public void EachPathIsAnsweredAndStored()
     {
+        // the first login set up the quest list: the one-time quests, random ones, the first quest box
+        var start = JsonUtil.ToObject<UserData1>(baseline).questData;
+        Assert.Equal(101, start.questBoxId);
+        Assert.NotEmpty(start.boxItems);
+        Assert.Contains(start.quests, q => q.id == 8010);
+        Assert.Equal(3, start.quests.Count(q => q.id is > 1000 and < 8000));
+
         // profile
         Seed(one => one.iconList.newIcons = new List<int> { 3 });
         Send<FarmRenameApi, SessionResponse>(new FarmRenameApi { name = "Sunny Acres", lang = "EN" });
@@ -164,7 +171,7 @@ public sealed class DirectPathTests : QueueAgainstServer
         Refusal("an order slot out of range", 4090, null, () => new OrderCancelApi { orderId = 9, canceledAt = Now }),
         Refusal("an order bonus that does not run", 4090, null, () => new OrderDeliverApi { orderId = 1, deliveredAt = Now, isBonusEnabled = true }),
         Refusal("an unlocked order shortened", 4090, null, () => new OrderShorten { orderId = 1, shortenedAt = Now }),
-        Refusal("a quest not held", 4090, null, () => new QuestReceiveApi { questId = 1010, receivedAt = Now }),
+        Refusal("a quest not held", 4090, o => o.questData.quests.Clear(), () => new QuestReceiveApi { questId = 1010, receivedAt = Now }),
         Refusal("a one-time quest cancelled", 4090, o => o.questData.quests = new List<QuestData> { Quest(8010) }, () => new QuestCancelApi { questId = 8010, canceledAt = Now }),
         Refusal("a warehouse not paid", 4090, o => o.coreData.jewelFree = 0, () => new WarehouseExpandApi()),
         Refusal("a special item not owned", 4090, null, () => new SpecialItemUseApi { itemId = 92001, usedAt = Now }),

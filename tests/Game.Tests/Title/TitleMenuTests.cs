@@ -203,4 +203,16 @@ public sealed class TitleMenuTests
         channel.Android_ChannelMessage(answer);
         Assert.Equal(url, channel.androidUrl);
     }
+
+    [Fact]
+    public void The_invite_test_scene_shares_its_message_and_shows_it()
+    {
+        using var rig = new TitleRig();
+        SceneManager.LoadScene(InviteTestScene.SceneName);
+        rig.Driver.Step(3);
+        Assert.Equal(InviteTestScene.SceneName, rig.ActiveScene);  // the start-up hook leaves "Test" scenes alone
+        var scene = EngineObject.FindObjectOfType<InviteTestScene>();
+        scene.inviteButton.onClick.Invoke();
+        Assert.StartsWith(InviteTestScene.Message, scene.urlText.text);
+    }
 }

@@ -210,6 +210,30 @@ public sealed class ToolkitWidgetTests : IDisposable
         Assert.Equal(new Vector2(wantX, wantY), at);
     }
 
+    [Fact]
+    public void A_factory_products_balloon_shows_half_its_time_while_the_fast_kitchen_runs()
+    {
+        var item = MasterDataManager.Item.FindById(400000);
+        long now = 5_000_000;
+        int plain = UiItemInfo.ProductionSeconds(item, now);
+        Assert.Equal(DecoBonusService.GetProductionTime(item.time), plain);
+        SpecialItemService.entity = new SpecialItemStatusData
+        {
+            statusList = new Dictionary<int, SpecialItemStatus>
+            {
+                [92003] = new SpecialItemStatus { itemId = 92003, startTime = now - 1000, endTime = now + 1000 },
+            },
+        };
+        try
+        {
+            Assert.Equal(plain / 2, UiItemInfo.ProductionSeconds(item, now));
+        }
+        finally
+        {
+            SpecialItemService.entity = null;
+        }
+    }
+
     // ---------------------------------------------------------------- layout helpers
 
     [Fact]
@@ -245,6 +269,31 @@ public sealed class ToolkitWidgetTests : IDisposable
         {
             UiUtil.SafeAreaCorners = before;
         }
+    }
+
+    [Fact]
+    public void A_pulse_grows_then_dips_then_returns_and_a_restart_starts_from_the_designed_scale()
+    {
+        var target = UiFactory.CreateRect("Pulse", null, Vector2.Zero, new Vector2(100, 40));
+        var pulse = target.ondraObject.AddComponent<UiScaleTween>();
+        pulse.DoScaleTween();
+        float peak = 0f, low = 2f;
+        for (int i = 0; i < 20; i++)
+        {
+            driver.Step(1, 0.02f);
+            peak = Math.Max(peak, target.localScale.X);
+            low = Math.Min(low, target.localScale.X);
+            if (i == 8)
+            {
+                pulse.DoScaleTween();                              // restarted halfway
+                Assert.Equal(Vector3.One, target.localScale);
+            }
+        }
+        driver.Step(30, 0.02f);
+        Assert.Equal(Vector3.One, target.localScale);
+        Assert.InRange(peak, 1.01f, 1.0201f);
+        Assert.InRange(low, 0.989f, 0.999f);
+        Assert.Null(pulse.sequence);
     }
 
     // ---------------------------------------------------------------- item counts

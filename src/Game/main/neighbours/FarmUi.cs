@@ -1,4 +1,6 @@
+using System.Numerics;
 using Velmor.Engine;
+using Velmor.Main.Farm;
 
 namespace Velmor.Main;
 
@@ -14,11 +16,15 @@ public enum FarmUiMode
 }
 
 /// <summary>
-/// Stands for the farm overlay panel host until the farm panels land: it holds the farm
-/// interface mode and announces its changes; no panel exists yet, so the back key passes on.
+/// Stands for the farm overlay panel host until the farm panels land: it is the farm's panel
+/// maker (<see cref="FarmPanels.Host"/>), opens the visited-farm profile (the other panels are
+/// recorded only), follows the open panel with the farm interface mode and hands it the back key.
 /// </summary>
-public partial class FarmUi : OndraBehaviour
+public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 {
+    /// <summary>Builds the profile panel under the host (set by the scene's builder).</summary>
+    public Func<Transform, UiFarmProfile> createProfile;
+
     FarmUiMode mode = FarmUiMode.NORMAL;
 
     /// <summary>Raised with the new mode whenever it changes.</summary>
@@ -35,6 +41,42 @@ public partial class FarmUi : OndraBehaviour
         }
     }
 
-    /// <summary>The back key goes to the open panel; false when none is open.</summary>
-    public bool OnBackKeyDown() => false;
+    protected override void Awake()
+    {
+        FarmPanels.Host = this;
+        FarmPanels.PanelChanged += OnPanelChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        FarmPanels.PanelChanged -= OnPanelChanged;
+        if (ReferenceEquals(FarmPanels.Host, this)) FarmPanels.Host = null;
+        base.OnDestroy();
+    }
+
+    void OnPanelChanged(FarmPanelKind? kind) => Mode = kind switch
+    {
+        FarmPanelKind.Profile => FarmUiMode.PROFILE,
+        FarmPanelKind.DecoMove => FarmUiMode.DECO_MOVE,
+        FarmPanelKind.EditFarm => FarmUiMode.FARM_EDIT,
+        FarmPanelKind.CropPlant => FarmUiMode.CROP_PLANT,
+        _ => FarmUiMode.NORMAL,
+    };
+
+    public IFarmPanel Create(FarmPanelKind kind, FarmPanels.PanelRequest request)
+    {
+        if (kind != FarmPanelKind.Profile || createProfile == null) return new FarmPanels.RecordPanel(kind, request);
+        var profile = createProfile(transform);
+        profile.Init(request.profileType == FarmProfileType.OtherFarm ? UiFarmProfile.ProfileType.OtherFarm : UiFarmProfile.ProfileType.RecommendFarm);
+        return profile;
+    }
+
+    public void ShowMessage(string text, Vector3 worldPosition) => Log.Info("Farm message: " + text);
+
+    public void SetTimeGaugeActive(bool active) { }
+
+    public RectTransform CanvasSafeArea => transform as RectTransform;
+
+    /// <summary>The back key goes to the open profile panel; false otherwise (the farm's own reset cancels its other panels).</summary>
+    public bool OnBackKeyDown() => FarmPanels.GetUiObject() is UiFarmProfile profile && profile.OnBackKeyDown();
 }

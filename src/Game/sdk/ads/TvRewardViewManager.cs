@@ -121,7 +121,22 @@ public class TvRewardView_Android : TvRewardView_Base
 
     JavaObject trelvoClass;
 
-    internal override bool playsOffPhone => trelvoClass != null && trelvoClass.Call<bool>("playsOffPhone");
+    // only the desktop's adapter answers this; a phone's has no such method
+    internal override bool playsOffPhone
+    {
+        get
+        {
+            if (trelvoClass == null) return false;
+            try
+            {
+                return trelvoClass.Call<bool>("playsOffPhone");
+            }
+            catch (JavaException)
+            {
+                return false;
+            }
+        }
+    }
 
     public override void init()
     {

@@ -1,0 +1,314 @@
+using System.Collections;
+using System.Globalization;
+using Velmor.Engine;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ad;
+
+namespace Velmor.Common;
+
+/// <summary>Commands of the diagnostic overlays that the debug menu's command buttons raise.</summary>
+public enum DebugTag
+{
+    DISPLAY_FPS = 0,
+    DISPLAY_MEMORY = 1,
+    DISPLAY_DEBUG_LOG = 2,
+}
+
+/// <summary>
+/// The developer overlay with its own camera: the debug menu (opened by a long tap of its open
+/// button) and the template of the developer-settings popup. Only development builds place it
+/// (<see cref="IsDevelopmentBuild"/>): a debug build of the binary, or VELMOR_DEVELOPMENT=1.
+/// </summary>
+public class DebugLayer : SingletonOndraBehaviour<DebugLayer>
+{
+    public UiDebugMenu debugMenu;
+    public Template developSettingsPopup;
+
+    public static bool IsDevelopmentBuild { get; set; } =
+#if DEBUG
+        true;
+#else
+        Environment.GetEnvironmentVariable("VELMOR_DEVELOPMENT") == "1";
+#endif
+
+    protected override void Awake() => StartCoroutine(FitCamera());
+
+    IEnumerator FitCamera()
+    {
+        while (ScreenUtil.HEIGHT == 0) yield return null;
+        var go = OndraObject.FindWithTag(Constants.DEBUG_CAMERA_TAG);
+        var camera = go != null ? go.GetComponent<Camera>() : null;
+        if (camera != null) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
+    }
+
+    /// <summary>The developer-settings button opens its popup on this manager (the scene's routing when it has gone).</summary>
+    public void SetPopupManager(PopupManager popupManager)
+    {
+        if (debugMenu == null) return;
+        debugMenu.ShowDevelopSetting = () =>
+        {
+            var manager = popupManager != null ? popupManager : UiRouting.CurrentPopupManager();
+            manager?.CreatePopup<UiDevelopSettingsPopup>(developSettingsPopup, false);
+        };
+    }
+
+    public void SetBackKeyHandler(BackKeyHandlers handlers)
+    {
+        if (debugMenu != null && handlers != null) handlers.AddHandler(debugMenu.OnBackKeyDown);
+    }
+}
+
+/// <summary>
+/// The debug menu: switches into the network, tutorial and collection code, tests of dialogs and
+/// of the crash report, commands that clear local data, the developer settings and the command
+/// buttons of the overlays. It starts hidden.
+/// </summary>
+public class UiDebugMenu : OndraBehaviour
+{
+    public Button closeBtn, developSettingBtn, clearUserIdBtn, clearLocalDataBtn, offerwallTestBtn, clashTestBtn,
+        systemMsgTestBtn, charaTalkTestBtn, reviewTestBtn, adTestBtn, forceSyncBtn, showFarmGridBtn, getAppsFlyerUserIdBtn;
+
+    public ButtonLongTap openBtn;
+    public Dropdown iapDebugDropdown, linkCharaDropdown, loginBonusAddDaysDropdown;
+    public Toggle tutorialSkipToggle, apiDoubleRequestToggle, networkActionSplitToggle, forceNetworkErrorToggle,
+        disableNetworkManagerClearAllToggle, unlockAllCharaBookToggle;
+
+    /// <summary>The overlays' show/hide commands, for the life of the process.</summary>
+    static readonly Dictionary<DebugTag, Action> actionDict = new();
+
+    public bool crashEnable;
+    public int testSystemMsgGroupIndex;
+
+    public Action ShowDevelopSetting { get; set; }
+
+    /// <summary>The farm character chosen in the link-character list (0: normal); read by the character code.</summary>
+    public static int DebugLinkCharId { get; set; }
+
+    /// <summary>Milliseconds the login bonus adds to the clock (the days chosen × 86,400,000).</summary>
+    public static long DebugLoginBonusAdditionalTime { get; set; }
+
+    public const string CRASH_MESSAGE = "SmartBeat Test Clash";
+    public const int TEST_TALK_GROUP = 100;
+
+    public static void AddAction(DebugTag tag, Action action)
+    {
+        lock (actionDict)
+            actionDict[tag] = actionDict.TryGetValue(tag, out var existing) ? existing + action : action;
+    }
+
+    public void RaiseCommand(DebugTag tag)
+    {
+        Action action;
+        lock (actionDict) actionDict.TryGetValue(tag, out action);
+        if (action == null) Log.Warning(tag + "is Not Set.");
+        else action();
+    }
+
+    public void Open() => ondraObject.SetActive(true);
+
+    public void Close() => ondraObject.SetActive(false);
+
+    public bool OnBackKeyDown()
+    {
+        if (!ondraObject.activeInHierarchy) return false;
+        Close();
+        return true;
+    }
+
+    static void Bind(Button button, Action action)
+    {
+        if (button != null) button.onClick.AddListener(action);
+    }
+
+    static void Bind(Toggle toggle, Action<bool> action)
+    {
+        if (toggle != null) toggle.onValueChanged.AddListener(action);
+    }
+
+    protected override void Awake()
+    {
+        Bind(developSettingBtn, () =>
+        {
+            ShowDevelopSetting?.Invoke();
+            Close();
+        });
+        Bind(clearUserIdBtn, () =>
+        {
+            LocalSaveDataService.ClearUserId();
+            BlockLayer.LoadTitleScene();
+        });
+        Bind(clearLocalDataBtn, () =>
+        {
+            LocalSaveDataService.ClearAllData();
+            var sound = Ui.SoundManager.Instance;
+            if (sound)
+            {
+                sound.SetBgmVolume(LocalSaveDataService.BgmVolume);
+                sound.SetSeVolume(LocalSaveDataService.SeVolume);
+            }
+            Caching.ClearCache();
+            BlockLayer.LoadTitleScene();
+        });
+        Bind(clashTestBtn, CrashTest);
+        Bind(systemMsgTestBtn, SystemMessageTest);
+        Bind(charaTalkTestBtn, CharaTalkTest);
+        Bind(showFarmGridBtn, () => Velmor.Main.Farm.FarmManager.PlayerFarm?.SetGridLineActive(true));
+        Bind(forceSyncBtn, SyncService.ForceSync);
+        Bind(tutorialSkipToggle, v => TutorialService.SkipMode = v);
+        Bind(apiDoubleRequestToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_DOUBLE_REQUEST = v);
+        Bind(networkActionSplitToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_ACTION_SPRIT = v);
+        Bind(forceNetworkErrorToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_FORCE_NETWORK_ERROR = v);
+        Bind(disableNetworkManagerClearAllToggle, v => Velmor.Net.Api.ApiConstants.DEBUG_DISABLE_NETWORKMANAGER_CLEAR_ALL = v);
+        Bind(unlockAllCharaBookToggle, v => CharaBookService.DEBUG_UNLOCK_ALL = v);
+        if (linkCharaDropdown != null)
+        {
+            linkCharaDropdown.ClearOptions();
+            var names = new List<string> { "通常" };
+            for (int id = 1; id <= 5; id++) names.Add(MasterDataManager.Localize.GetTalkCharaName(id));
+            linkCharaDropdown.AddOptions(names);
+            linkCharaDropdown.onValueChanged.AddListener(i => DebugLinkCharId = i);
+        }
+        if (loginBonusAddDaysDropdown != null)
+        {
+            loginBonusAddDaysDropdown.ClearOptions();
+            loginBonusAddDaysDropdown.AddOptions(Enumerable.Range(0, 8).Select(d => string.Format(CultureInfo.InvariantCulture, "＋{0}日", d)).ToList());
+            loginBonusAddDaysDropdown.onValueChanged.AddListener(i => DebugLoginBonusAdditionalTime = i * 86_400_000L);
+        }
+        // bound, but they test nothing on the desktop
+        Bind(offerwallTestBtn, () => { });
+        Bind(reviewTestBtn, () => { });
+        Bind(adTestBtn, () => { });
+        iapDebugDropdown?.onValueChanged.AddListener(_ => { });
+        Bind(closeBtn, Close);
+        if (openBtn != null) openBtn.onLongTap += Open;
+        if (getAppsFlyerUserIdBtn != null) getAppsFlyerUserIdBtn.ondraObject.SetActive(false);
+        Close();
+    }
+
+    protected override void OnEnable()
+    {
+        bool main = SceneManager.GetActiveScene().name == StartUp.MainSceneName;
+        void Show(Velmor.Engine.Component c, bool on)
+        {
+            if (c != null) c.ondraObject.SetActive(on);
+        }
+        Show(offerwallTestBtn, main);
+        Show(reviewTestBtn, main);
+        Show(forceSyncBtn, main);
+        if (forceNetworkErrorToggle != null) forceNetworkErrorToggle.SetIsOnWithoutNotify(Velmor.Net.Api.ApiConstants.DEBUG_FORCE_NETWORK_ERROR);
+        Show(adTestBtn, main && RewardVideosService.CanWatchVideo(AdUtil.Type.INVALID, DateTimeUtil.DeviceUnixTime));
+        Show(showFarmGridBtn, main);
+    }
+
+    /// <summary>The first press arms the test (its text turns red); the next raises the test error on a phone, else logs it.</summary>
+    public void CrashTest()
+    {
+        if (!crashEnable)
+        {
+            crashEnable = true;
+            var label = clashTestBtn != null ? clashTestBtn.GetComponentInChildren<Label>() : null;
+            if (label != null) label.color = Color.red;
+            return;
+        }
+        if (CommonUtil.IsMobile()) throw new InvalidOperationException(CRASH_MESSAGE);
+        Log.Error(CRASH_MESSAGE);
+    }
+
+    /// <summary>The system message of the next row's group (the rows in table order, from the first again after the last).</summary>
+    public void SystemMessageTest()
+    {
+        if (SceneManager.GetActiveScene().name != StartUp.MainSceneName) return;
+        var rows = MasterDataManager.SystemMsg.data?.Values.ToList() ?? new List<SystemMsg>();
+        if (rows.Count == 0) return;
+        if (testSystemMsgGroupIndex >= rows.Count) testSystemMsgGroupIndex = 0;
+        var row = rows[testSystemMsgGroupIndex];
+        testSystemMsgGroupIndex++;
+        StaticRoutines.Start(Wait(new WaitForPrintMessage(row.groupId), "EndSystemMsg"));
+        Close();
+    }
+
+    public void CharaTalkTest()
+    {
+        if (SceneManager.GetActiveScene().name != StartUp.MainSceneName) return;
+        StaticRoutines.Start(Wait(new WaitForCharaTalk(TEST_TALK_GROUP, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN), "EndCharatalk"));
+        Close();
+    }
+
+    static IEnumerator Wait(CustomYieldInstruction wait, string done)
+    {
+        yield return wait;
+        Log.Info(done);
+    }
+}
+
+/// <summary>A command button of the debug menu: raises its overlay command.</summary>
+public class UiDebugCommandBtn : OndraBehaviour
+{
+    public DebugTag debugTag;
+    public Button commandButton;
+    public UiDebugMenu debugMenu;
+
+    protected override void Awake()
+    {
+        commandButton = GetComponent<Button>();
+        debugMenu = GetComponentInParent<UiDebugMenu>();
+        commandButton?.onClick.AddListener(() => debugMenu?.RaiseCommand(debugTag));
+    }
+}
+
+/// <summary>The developer settings: which server, its host, an API delay and the two logs.</summary>
+public class UiDevelopSettingsPopup : UiPopupBase
+{
+    public Toggle serverStageToggle, serverDevToggle, serverInputToggle;
+    public Label serverStageText, serverDevText;
+    public InputField serverInputField, sleepInputField;
+    public Toggle networkTraceLogEnableToggle, logEnableToggle, useLocalAbToggle;
+    public UiButton okButton;
+
+    protected override void Awake()
+    {
+        if (serverStageText != null) serverStageText.text = UrlListManager.STAGING.Api;
+        if (serverDevText != null) serverDevText.text = UrlListManager.DEVELOP.Api;
+        var type = DevelopSettingService.serverType;
+        serverStageToggle?.SetIsOnWithoutNotify(type == DevelopSettingData.ServerType.STAGE);
+        serverDevToggle?.SetIsOnWithoutNotify(type == DevelopSettingData.ServerType.DEV);
+        serverInputToggle?.SetIsOnWithoutNotify(type == DevelopSettingData.ServerType.INPUT);
+        if (serverInputField != null)
+        {
+            serverInputField.interactable = type == DevelopSettingData.ServerType.INPUT;
+            serverInputField.text = DevelopSettingService.host ?? string.Empty;
+        }
+        if (sleepInputField != null) sleepInputField.text = DevelopSettingService.apiSleepSec.ToString(CultureInfo.InvariantCulture);
+        networkTraceLogEnableToggle?.SetIsOnWithoutNotify(DevelopSettingService.networkTraceLogEnabled);
+        logEnableToggle?.SetIsOnWithoutNotify(DevelopSettingService.logEnabled);
+        if (useLocalAbToggle != null) useLocalAbToggle.ondraObject.SetActive(false);
+        okButton?.onClick.AddListener(Save);
+        serverInputToggle?.onValueChanged.AddListener(on =>
+        {
+            if (serverInputField != null) serverInputField.interactable = on;
+        });
+    }
+
+    public void Save()
+    {
+        var type = serverStageToggle != null && serverStageToggle.isOn ? DevelopSettingData.ServerType.STAGE
+            : serverDevToggle != null && serverDevToggle.isOn ? DevelopSettingData.ServerType.DEV
+            : DevelopSettingData.ServerType.INPUT;
+        bool reload = DevelopSettingService.Save(type, serverInputField?.text ?? string.Empty, sleepInputField?.text ?? "0",
+            networkTraceLogEnableToggle != null && networkTraceLogEnableToggle.isOn, logEnableToggle != null && logEnableToggle.isOn,
+            useLocalAbToggle != null && useLocalAbToggle.isOn);
+        if (reload) BlockLayer.LoadTitleScene();
+        Close();
+    }
+
+    public override bool OnBackKeyDown()
+    {
+        if (serverInputField != null && serverInputField.isFocused) return true;
+        return base.OnBackKeyDown();
+    }
+}

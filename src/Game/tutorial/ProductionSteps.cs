@@ -1,0 +1,330 @@
+using System.Collections;
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using TutorialRow = Velmor.Master.Tutorial;
+
+namespace Velmor.Tutorial;
+
+/// <summary>Shared by the steps that point at a decoration of the farm and let only it answer a tap.</summary>
+public abstract class PointAtDecoStep : CustomTutorialPhaseProcess
+{
+    public int decoId;
+    public DecoObject deco;
+
+    protected PointAtDecoStep(int decoId) => this.decoId = decoId;
+
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(decoId) : null;
+        if (deco)
+        {
+            if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(deco.GridPosition));
+            deco.TutorialTouchEnable = true;
+        }
+        else Log.Warning(GetType().Name + ": decoration " + decoId + " is not on the farm");
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (deco) deco.TutorialTouchEnable = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Tap the cow barn: its production popup opens.</summary>
+public class Tutorial2000 : PointAtDecoStep
+{
+    public Tutorial2000() : base(TutorialDecos.CowBarn)
+    {
+    }
+}
+
+/// <summary>Drag feed into a slot: the finger guide runs from the feed icon to the first slot.</summary>
+public class Tutorial2100 : CustomTutorialPhaseProcess
+{
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        var popup = TutorialTargets.OpenPopup<ITutorialAnimalProduction>();
+        var icon = popup?.GetTutorialDragIcon();
+        var slot = popup?.GetTutorialSlotList()?.FirstOrDefault();
+        if (tutorialLayer && icon && slot != null)
+            tutorialLayer.SetFingerMoveFromScreenPos(Flat(icon.transform.position), Flat(slot.position));
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+        yield return base.PhaseUpdate();
+    }
+
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+}
+
+/// <summary>Watch the products come out: every slot of the barn ends after the row's seconds, behind the blocker.</summary>
+public class Tutorial2200 : CustomTutorialPhaseProcess
+{
+    public int decoId = TutorialDecos.CowBarn;
+
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        var deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(decoId) as FacilityDeco : null;
+        if (deco) AnimalProductionService.TutorialCreateStart(deco.FacilityId, tutorial.workInt);
+        var popup = TutorialTargets.OpenPopup<ITutorialAnimalProduction>();
+        if (popup != null)
+        {
+            popup.SetTutorialProgress();
+            var icon = popup.GetTutorialDragIcon();
+            if (icon) icon.SetRaycastHitEnabled(false);
+        }
+        if (tutorialLayer) tutorialLayer.SetBlockerActive(true);
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Drag the products off the showcase: the finger guide runs from showcase area 0 to area 1.</summary>
+public class Tutorial2300 : CustomTutorialPhaseProcess
+{
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        var areas = TutorialTargets.OpenPopup<ITutorialAnimalProduction>()?.GetTutorialShowcaseList();
+        if (tutorialLayer && areas != null && areas.Count >= 2)
+            tutorialLayer.SetFingerMoveFromScreenPos(Tutorial2100.Flat(areas[0].position), Tutorial2100.Flat(areas[1].position));
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>The production popup closes; wait for the level-up popup to be closed.</summary>
+public class Tutorial2400 : CustomTutorialPhaseProcess
+{
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        (TutorialTargets.OpenPopup<ITutorialAnimalProduction>() as UiPopupBase)?.Close();
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>
+/// Craft a decoration from the catalogue: open the shop (its craft tab reports), tap the card, tap
+/// its detail button (placing begins), confirm the placement; the arrow follows each target.
+/// </summary>
+public abstract class CraftStep : CustomTutorialPhaseProcess
+{
+    /// <summary>The catalogue card of the decoration to craft, handed over by the catalogue.</summary>
+    public ITutorialDecoButton decoButton;
+
+    readonly bool waitBeforePopup;
+
+    protected CraftStep(bool waitBeforePopup) => this.waitBeforePopup = waitBeforePopup;
+
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        var hud = TutorialTargets.Hud();
+        if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetShopButtonPosition());
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    void Arrow(Vector3? at)
+    {
+        if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        yield return null;
+        specificId++;
+        while (!ProceedFlag)
+        {
+            Arrow(decoButton?.GetTutorialPosition());
+            yield return null;
+        }
+        ProceedFlag = false;
+        if (waitBeforePopup) yield return null;
+        var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
+        specificId++;
+        ITutorialDecoMove panel = null;
+        while (true)
+        {
+            if (ProceedFlag)
+            {
+                ProceedFlag = false;
+                panel = TutorialTargets.Panel<ITutorialDecoMove>();
+                specificId++;
+                break;
+            }
+            Arrow(popup?.GetDetailAreaPos());
+            yield return null;
+        }
+        while (!ProceedFlag)
+        {
+            Arrow((panel ?? TutorialTargets.Panel<ITutorialDecoMove>())?.GetConfirmButtonPosition());
+            yield return null;
+        }
+        ProceedFlag = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Craft the dairy kitchen (ids 3000 to 3003).</summary>
+public class Tutorial3000 : CraftStep
+{
+    public const int DECO_ID = TutorialDecos.DairyKitchen;
+
+    public Tutorial3000() : base(waitBeforePopup: true)
+    {
+    }
+}
+
+/// <summary>Craft the flower bed (ids 5000 to 5003).</summary>
+public class Tutorial5000 : CraftStep
+{
+    public const int DECO_ID = TutorialDecos.FlowerBed;
+
+    public Tutorial5000() : base(waitBeforePopup: false)
+    {
+    }
+}
+
+/// <summary>The placed dairy kitchen builds for its build time; wait until it is done.</summary>
+public class Tutorial3100 : CustomTutorialPhaseProcess
+{
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        var deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(TutorialDecos.DairyKitchen) : null;
+        var facility = deco ? MasterDataManager.Facility.FindById(deco.FacilityId) : null;
+        if (facility != null) FacilityService.TutorialBuildStart(facility);
+        else Log.Warning("Tutorial3100: the dairy kitchen is not on the farm as a facility");
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Tap the finished building.</summary>
+public class Tutorial3200 : PointAtDecoStep
+{
+    public Tutorial3200() : base(TutorialDecos.DairyKitchen)
+    {
+    }
+}
+
+/// <summary>Tap the kitchen: its factory popup opens.</summary>
+public class Tutorial3300 : PointAtDecoStep
+{
+    public Tutorial3300() : base(TutorialDecos.DairyKitchen)
+    {
+    }
+}
+
+/// <summary>Drag a product into the factory's queue.</summary>
+public class Tutorial3400 : CustomTutorialPhaseProcess
+{
+    ITutorialReservedProduction popup;
+
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
+        var icon = popup?.GetTutorialDragIcon();
+        if (tutorialLayer && icon && popup != null)
+            tutorialLayer.SetFingerMoveFromScreenPos(Tutorial2100.Flat(icon.transform.position), Tutorial2100.Flat(popup.GetProductionAreaPos()));
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+        var icon = popup?.GetTutorialDragIcon();
+        if (icon) icon.SetRaycastHitEnabled(false);
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Shorten the production with jewels: the factory's shorten button, then the dialog's jewel button.</summary>
+public class Tutorial3500 : CustomTutorialPhaseProcess
+{
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        var popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
+        if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTimeShortenButtonPos());
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
+        specificId++;
+        while (!ProceedFlag)
+        {
+            if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
+            yield return null;
+        }
+        ProceedFlag = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>Take the finished product from the showcase; the factory popup closes after.</summary>
+public class Tutorial3600 : CustomTutorialPhaseProcess
+{
+    ITutorialReservedProduction popup;
+
+    public override void PhaseStart(TutorialRow tutorial, Action endAction)
+    {
+        popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
+        if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTutorialShowcase());
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    public override IEnumerator PhaseUpdate()
+    {
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        (popup as UiPopupBase)?.Close();
+        yield return base.PhaseUpdate();
+    }
+}
+
+/// <summary>The decorations of the starting farm and of the tutorial's crafting that the steps name.</summary>
+public static class TutorialDecos
+{
+    public const int CowBarn = 1030000;
+    public const int DairyKitchen = 1040000;
+    public const int FlowerBed = 4002000;
+}

@@ -1,0 +1,119 @@
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.UserData;
+
+namespace Velmor.Game.Tests.Title;
+
+/// <summary>The debug layer of development builds and its diagnostic overlays.</summary>
+[Collection(TitleCollection.Name)]
+public sealed class DebugLayerTests
+{
+    sealed class Development : IDisposable
+    {
+        readonly bool before = DebugLayer.IsDevelopmentBuild;
+
+        public Development(bool on) => DebugLayer.IsDevelopmentBuild = on;
+
+        public void Dispose() => DebugLayer.IsDevelopmentBuild = before;
+    }
+
+    [Fact]
+    public void Only_development_builds_get_the_layer_and_its_menu_starts_hidden_and_takes_the_back_key_while_open()
+    {
+        using var rig = new TitleRig();
+        using (new Development(false)) Assert.Null(DebugTemplates.Ensure());
+        using var on = new Development(true);
+        var layer = DebugTemplates.Ensure();
+        Assert.NotNull(layer);
+        Assert.Same(layer, DebugTemplates.Ensure());
+        var menu = layer.debugMenu;
+        Assert.False(menu.ondraObject.activeSelf);
+        Assert.False(menu.OnBackKeyDown());
+        menu.Open();
+        Assert.True(menu.OnBackKeyDown());
+        Assert.False(menu.ondraObject.activeSelf);
+
+        // outside the main scene the main-scene tests are hidden
+        menu.Open();
+        Assert.False(menu.forceSyncBtn.ondraObject.activeSelf);
+        Assert.False(menu.showFarmGridBtn.ondraObject.activeSelf);
+        menu.loginBonusAddDaysDropdown.value = 3;
+        Assert.Equal(3 * 86_400_000L, UiDebugMenu.DebugLoginBonusAdditionalTime);
+        menu.tutorialSkipToggle.isOn = true;
+        Assert.True(TutorialService.SkipMode);
+        menu.tutorialSkipToggle.isOn = false;
+
+        rig.Capture.Clear();
+        menu.clashTestBtn.onClick.Invoke();                       // the first press only arms it
+        Assert.Equal(Color.red, menu.clashTestBtn.GetComponentInChildren<Label>().color);
+        Assert.False(rig.Logged(UiDebugMenu.CRASH_MESSAGE));
+        menu.clashTestBtn.onClick.Invoke();
+        Assert.True(rig.Logged(UiDebugMenu.CRASH_MESSAGE));
+    }
+
+    [Fact]
+    public void Command_buttons_toggle_the_overlays_and_an_unset_command_only_warns()
+    {
+        using var rig = new TitleRig();
+        using var on = new Development(true);
+        var layer = DebugTemplates.Ensure();
+        rig.Driver.Step(2);
+        var fps = layer.GetComponentInChildren<UiFpsText>(true);
+        Assert.True(fps.ondraObject.activeSelf);
+        rig.Driver.Step(12);                                       // 1.2 s: the line has been refreshed
+        Assert.Matches(@"^\d+fps, \d+ms$", fps.tmpro.text);
+        layer.debugMenu.RaiseCommand(DebugTag.DISPLAY_FPS);
+        Assert.False(fps.ondraObject.activeSelf);
+
+        var memory = layer.GetComponentInChildren<UiMemoryText>(true);
+        layer.debugMenu.RaiseCommand(DebugTag.DISPLAY_MEMORY);
+        rig.Driver.Step(1);
+        Assert.StartsWith("<b>Memory</b> Used: ", memory.tmpro.text);
+        Assert.EndsWith(" MB", memory.tmpro.text);
+
+        // a tag that nothing registered
+        var unset = (DebugTag)99;
+        layer.debugMenu.RaiseCommand(unset);
+        Assert.True(rig.Logged(unset + "is Not Set."));
+    }
+
+    [Fact]
+    public void The_on_screen_log_shows_errors_in_red_with_their_stack_and_warnings_only_in_the_full_view()
+    {
+        using var rig = new TitleRig();
+        var go = new OndraObject("Log");
+        go.AddComponent<RectTransform>().sizeDelta = new System.Numerics.Vector2(600, 100);
+        var label = go.AddComponent<Label>();
+        label.fontSize = 20;
+        var background = new OndraObject("Back").AddComponent<Image>();
+        background.enabled = false;
+        go.SetActive(false);
+        var log = go.AddComponent<CatchLog>();
+        log.background = background;
+        log.useTimeStamp = false;
+        go.SetActive(true);
+
+        log.HandleLog("[OVR] noise", "", LogType.Error);
+        log.HandleLog("a warning", "", LogType.Warning);
+        Assert.Equal("", label.text);
+        Assert.False(background.enabled);
+        log.HandleLog("it broke", "at Somewhere()", LogType.Error);
+        Assert.Equal("<color=red>it broke\nat Somewhere()</color>\n", label.text);
+        Assert.True(background.enabled);
+
+        log.DebugDisplayDebugLog();                                // shown: the command clears and hides it
+        Assert.Equal(("", false), (label.text, background.enabled));
+        log.DebugDisplayDebugLog();                                // the full view: warnings and plain lines too
+        Assert.True(log.showAll);
+        log.HandleLog("a warning", "", LogType.Warning);
+        Assert.Equal("<color=yellow>a warning</color>\n", label.text);
+
+        // overflow: whole lines go from the top until the rest fits
+        for (int i = 0; i < 30; i++) log.HandleLog("line " + i, "", LogType.Log);
+        Assert.False(label.isTextOverflowing);
+        Assert.EndsWith("line 29\n", label.text);
+        Assert.DoesNotContain("line 0\n", label.text);
+        Assert.StartsWith("line ", label.text);
+    }
+}
