@@ -105,6 +105,7 @@ public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
             isCompleted = true;
             return;
         }
+        shown = true;
         var popup = popupManager.ShowLoginBonusPopup(loginBonus, texture, () => isCompleted = true);
         // a popup that is not there closes nothing: the chain goes on
         if (popup == null) isCompleted = true;
@@ -117,6 +118,8 @@ public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
         return false;
     }
 
-    // the chain goes on when the closing message has gone, or when the routing itself is gone
-    public override bool keepWaiting => !isCompleted && popupManager;
+    bool shown;
+
+    // the chain goes on when the closing message has gone, or when the routing itself went after showing the popup
+    public override bool keepWaiting => !isCompleted && !(shown && !popupManager);
 }

@@ -175,6 +175,8 @@ public sealed class ShopInboxPopupTests
         var rows = permanent.permanentScrollContent.GetComponentsInChildren<ShopButton>(true).Select(b => (b.service.ShopItem.PresentType, b.service.ShopItem.TargetId));
         Assert.Equal(new[] { (PresentType.BOX, 100), (PresentType.ITEM, 91001), (PresentType.ITEM, 91002), (PresentType.ITEM, 92001), (PresentType.ITEM, 92002), (PresentType.ITEM, 92003) }, rows);
         foreach (var tab in shop.GetComponentsInChildren<CommonLimitedTabContent>(true)) Assert.True(tab.emptyText.activeSelf);
+        shop.Close();
+        rig.Driver.Step(2);
     }
 
     [Fact]

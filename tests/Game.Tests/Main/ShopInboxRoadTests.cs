@@ -173,5 +173,7 @@ public sealed class ShopInboxRoadTests : IDisposable
         inbox.receivedSelectToggle.isOn = true;
         rig.Pump(() => inbox.receivedList.Inisialized);
         Assert.Contains(inbox.receivedList.Entries, e => e.id == present.id && e.type == present.type);
+        inbox.Close();
+        rig.Driver.Step(2);
     }
 }

@@ -97,6 +97,7 @@ public class DailyTabContent : OndraBehaviour
 
     public void RemoveAndAddItemButtons()
     {
+        if (!this || !dailyScrollContent) return;
         for (int i = dailyScrollContent.childCount - 1; i >= 0; i--) DestroyImmediate(dailyScrollContent.GetChild(i).ondraObject);
         AddItemButtons();
     }
@@ -175,6 +176,7 @@ public class CommonLimitedTabContent : OndraBehaviour
 
     public void OnListUpdated()
     {
+        if (!this || !limitedScrollContent) return;
         for (int i = limitedScrollContent.childCount - 1; i >= 0; i--) DestroyImmediate(limitedScrollContent.GetChild(i).ondraObject);
         AddShopButtonsCommon();
         if (ondraObject.activeInHierarchy && newShopHandler != null) newShopHandler.CheckIfNotSeen();
