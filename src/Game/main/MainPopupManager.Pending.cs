@@ -14,8 +14,6 @@ namespace Velmor.Main;
 // records that layer brings).
 public partial class MainPopupManager
 {
-    public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
-
     public UiPopupBase CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextNotEnoughButtonPopup));
 
@@ -23,7 +21,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
-    public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
@@ -45,15 +42,10 @@ public partial class MainPopupManager
     public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
-    public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
 
-    public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
-
-    public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
 
     public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
 
-    public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
 
     static UiPopupBase Pending(string method)
     {

@@ -52,8 +52,14 @@ public partial class MainPopupManager : OndraBehaviour
         FarmRoutes.SetMoveIconKeepWaiting = MoveIconLayer.SetKeepWaiting;
         FarmRoutes.MoveIconLayer = () => hookedMoveIconLayer ? hookedMoveIconLayer.transform as RectTransform : null;
         FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
-        FarmRoutes.ShowStationPopup = ShowStationPopup;
+        // the farm's station opens its popup once completed; repairing it is the farm's own
+        FarmRoutes.ShowStationPopup = () =>
+        {
+            if (StationService.Status == StationStatus.COMPLETED) ShowStationPopup();
+        };
+        FarmRoutes.ShowOtherStationPopup = () => ShowOtherStationPopup();
         FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
+        FarmRoutes.ShowCheckExpandPopup = OpenCheckExpandPopup;
     }
 
     protected override void OnDestroy()
@@ -117,7 +123,7 @@ public partial class MainPopupManager : OndraBehaviour
     {
         if (WarehouseService.CanExpand())
         {
-            NotAvailable(nameof(CreateWarehouseExpandPopup));
+            OpenWarehouseExpandPopup(onExecuted);
             return;
         }
         popupManager.CreateTextPopupFromKey("warehouse_expand_can_not_message", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
