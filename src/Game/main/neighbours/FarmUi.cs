@@ -75,6 +75,9 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public void SetTimeGaugeActive(bool active) { }
 
+    /// <summary>No time gauge widget yet: a recorded one (the farm still follows and removes it).</summary>
+    public IFarmGauge CreateBuildGauge(long startTime, long endTime) => new FarmPanels.RecordGauge { StartTime = startTime, EndTime = endTime };
+
     public RectTransform CanvasSafeArea => transform as RectTransform;
 
     /// <summary>The back key goes to the open profile panel; false otherwise (the farm's own reset cancels its other panels).</summary>
