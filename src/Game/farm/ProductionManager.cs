@@ -33,6 +33,7 @@ public partial class ProductionManager
     public void Update()
     {
         facilities.RemoveAll(f => f == null);
+        CheckFinishedSlots();
     }
 
     /// <summary>Re-reads every owned factory from the facility service so running slots show its new times.</summary>

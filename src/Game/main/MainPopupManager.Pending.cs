@@ -26,16 +26,9 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
-    public UiPopupBase ShowReservedProductionPopup() => Pending(nameof(ShowReservedProductionPopup));
-
-    public UiPopupBase ShowAnimalProductionPopup() => Pending(nameof(ShowAnimalProductionPopup));
-
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
     public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
-
-    public UiPopupBase ShowUiRewardVideoPopup(AdUtil.Type type, Action<long> OnRewardVideoFinish) =>
-        Pending(nameof(ShowUiRewardVideoPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 

@@ -31,9 +31,8 @@ public partial class MainPopupManager : OndraBehaviour
 
     protected override void Awake()
     {
-        // ConfirmToUseJewel and ReceiveBox are installed with their popups (the insufficient-item
-        // and box-opening popups); until then the spending gate refuses a shortfall and the quest
-        // service adds a box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
+        // ReceiveBox is installed with its popup (box opening); until then the quest service adds a
+        // box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
         UiHandler.OnExceededLimit = ShowExceededLimitMessage;
         CoreDataService.OnLoadTrainItemConflicted += ShowTrainItemError;
         CoreDataService.OnInsuficientJewel = _ => ShowJewelShopPopup();
@@ -41,6 +40,7 @@ public partial class MainPopupManager : OndraBehaviour
         hookedMoveIconLayer = MainScene.GetMoveIconLayer();
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
         InstallFarmRoutes();
+        InstallProductionRoutes();
     }
 
     // where the farm's taps lead
@@ -63,6 +63,7 @@ public partial class MainPopupManager : OndraBehaviour
         CoreDataService.OnLoadTrainItemConflicted -= ShowTrainItemError;
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
         FarmRoutes.Reset();
+        RemoveProductionRoutes();
         base.OnDestroy();
     }
 

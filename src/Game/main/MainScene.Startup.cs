@@ -69,9 +69,7 @@ public partial class MainScene
         foreach (var groupId in groups)
         {
             // a story is marked read only after its talk has been played
-            var play = PendingServices.PlayCharaTalk;
-            if (play == null) continue;
-            yield return play(groupId);
+            yield return StartupCalls.PlayCharaTalk(groupId);
             // a group without a talk row has nothing to mark read: it is skipped with a warning
             var talk = MasterDataManager.CharaTalk.GetTalk(groupId).FirstOrDefault();
             if (talk == null)

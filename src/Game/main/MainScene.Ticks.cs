@@ -4,10 +4,7 @@ namespace Velmor.Main;
 
 public partial class MainScene
 {
-    /// <summary>
-    /// The services the scene ticks every frame, in order. Services still being built are ticked
-    /// through <see cref="PendingServices"/> until they land; their line then calls them directly.
-    /// </summary>
+    /// <summary>The services the scene ticks every frame, in this order.</summary>
     internal static (string name, Action<long> tick)[] ServiceTickOrder() => new (string, Action<long>)[]
     {
         ("AllOrderService", AllOrderService.Update),

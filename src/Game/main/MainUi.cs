@@ -82,11 +82,9 @@ public partial class MainUi : OndraBehaviour
     {
         farmUi = mode != FarmUiMode.NORMAL;
         UpdateMainButtonsActive();
-        OnFarmUiModeChanged(mode);
+        var status = mainStatus ? mainStatus.GetComponent<MainStatus>() : null;
+        if (status) status.FarmUiModeChanged(mode);
     }
-
-    /// <summary>The status block's share of a mode change.</summary>
-    partial void OnFarmUiModeChanged(FarmUiMode mode);
 
     public void PopupVisibleChanged(bool visible)
     {

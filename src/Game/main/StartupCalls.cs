@@ -18,6 +18,8 @@ internal static class StartupCalls
     public static Func<IEnumerable<int>> GetUnreadLevelStoryGroup;
     public static Func<IEnumerable<int>> GetUnreadGardenExpandStoryGroup;
     public static Action<int[]> GeneralStoryComplete;
+    /// <summary>Plays one talk group and resumes the main music at its end.</summary>
+    public static Func<int, IEnumerator> PlayCharaTalk;
     public static Action ArrivePendingTrains;
 
     static StartupCalls() => Reset();
@@ -31,7 +33,13 @@ internal static class StartupCalls
         GetUnreadLevelStoryGroup = StoryService.GetUnreadLevelStoryGroup;
         GetUnreadGardenExpandStoryGroup = StoryService.GetUnreadGardenExpandStoryGroup;
         GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
+        PlayCharaTalk = PlayTalk;
         ArrivePendingTrains = StationService.ArrivePendingTrains;
+    }
+
+    static IEnumerator PlayTalk(int groupId)
+    {
+        yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
     }
 
     static IEnumerator RequestNotice(Action<NoticeSiteDisplayStatus> done)

@@ -89,6 +89,17 @@ public static class Production
     /// <summary>The copies one collected product gives: two while the boost runs.</summary>
     public static int Copies(bool boost) => boost ? 2 : 1;
 
+    /// <summary>
+    /// How far a slot is at <paramref name="at"/>: progress (now − start) / (end − start) clamped to
+    /// 0 … 1 and the milliseconds left; an empty slot (or one without a length) is done.
+    /// </summary>
+    public static (float progress, float timeLeft) ProgressAndTimeLeft(FacilitySlotData slot, long at)
+    {
+        if (slot == null || slot.itemId < 1 || slot.endTime <= slot.startTime) return (1f, 0f);
+        double length = (double)slot.endTime - slot.startTime, done = (double)at - slot.startTime;
+        return ((float)Math.Clamp(done / length, 0, 1), (float)(length - done));
+    }
+
     /// <summary>The price of the next extra slot after <paramref name="bought"/> extra slots (the row's priceSlot3..priceSlot8); -1 when none is left.</summary>
     public static int NextSlotPrice(Facility row, int bought) => row == null ? -1 : bought switch
     {

@@ -54,7 +54,6 @@ public sealed class MainRig : IDisposable
 
     public MainRig(bool tutorial = false)
     {
-        PendingServices.Clear();
         // no player records of an earlier test (a login hands them to every service)
         UserGameDataService.gameData = new GameData();
         UserGameDataService.userData2 = new UserData2();
@@ -62,6 +61,14 @@ public sealed class MainRig : IDisposable
         StartupCalls.Reset();
         // no periodic sync left scheduled by an earlier test's login
         SyncService.ResetForTests();
+        // a player with nothing to show at start unless a test says otherwise (records left by an
+        // earlier login would send requests to a server that is not there)
+        StartupCalls.GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
+        StartupCalls.GetUnreadLevelStoryGroup = Array.Empty<int>;
+        StartupCalls.GetUnreadGardenExpandStoryGroup = Array.Empty<int>;
+        StartupCalls.InboxForceRefresh = () => { };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ArrivePendingTrains = () => { };
         // no notice page unless a test asks for one (the real check finds a first start's page due)
         StartupCalls.NoticeRequest = done =>
         {
@@ -155,7 +162,6 @@ public sealed class MainRig : IDisposable
     {
         Driver.Dispose();
         Capture.Dispose();
-        PendingServices.Clear();
         StartupCalls.Reset();
         LoginService.stateHide = false;
         TutorialService.SkipMode = false;

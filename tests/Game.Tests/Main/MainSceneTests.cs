@@ -188,7 +188,7 @@ public sealed class MainSceneTests
             StartupCalls.InboxForceRefresh = () => events.Add("inbox refresh");
             StartupCalls.GetUnreadLevelStoryGroup = () => new[] { 203, 205 };
             StartupCalls.GetUnreadGardenExpandStoryGroup = () => new[] { 303 };
-            PendingServices.PlayCharaTalk = group => rig.ShowAndWait("talk " + group, events);
+            StartupCalls.PlayCharaTalk = group => rig.ShowAndWait("talk " + group, events);
             StartupCalls.GeneralStoryComplete = ids => events.Add("read " + string.Join(",", ids));
             StartupCalls.ArrivePendingTrains = () => events.Add("trains");
 
@@ -272,7 +272,7 @@ public sealed class MainSceneTests
         StartupCalls.InboxForceRefresh = () => events.Add("inbox refresh");
         StartupCalls.GetUnreadLevelStoryGroup = () => Array.Empty<int>();
         StartupCalls.GetUnreadGardenExpandStoryGroup = () => Array.Empty<int>();
-        PendingServices.PlayCharaTalk = group => Do(() => events.Add("talk"));
+        StartupCalls.PlayCharaTalk = group => Do(() => events.Add("talk"));
         StartupCalls.ArrivePendingTrains = () => events.Add("trains");
         var scene = rig.Open();
         Assert.True(rig.Driver.StepUntil(() => scene.StartupFinished, 5));
@@ -289,7 +289,7 @@ public sealed class MainSceneTests
         StartupCalls.GetUnreadLevelStoryGroup = () => new[] { 999 };
         StartupCalls.GetUnreadGardenExpandStoryGroup = () => new[] { 303 };
         StartupCalls.GeneralStoryComplete = ids => read.AddRange(ids);
-        PendingServices.PlayCharaTalk = group => Do(() => played.Add(group));
+        StartupCalls.PlayCharaTalk = group => Do(() => played.Add(group));
         rig.OpenAndStart();
         Assert.Equal(new[] { 999, 303 }, played);
         Assert.Equal(new[] { MasterDataManager.CharaTalk.GetTalk(303).First().readId }, read);
@@ -297,14 +297,21 @@ public sealed class MainSceneTests
     }
 
     [Fact]
-    public void WithoutATalkPlayerNoStoryIsMarkedRead()
+    public void AStoryIsMarkedReadOnlyAfterItsTalkHasEnded()
     {
         using var rig = new MainRig();
         var read = new List<int>();
+        var events = new List<string>();
         StartupCalls.GetUnreadLevelStoryGroup = () => new[] { 203 };
         StartupCalls.GeneralStoryComplete = ids => read.AddRange(ids);
-        rig.OpenAndStart();
+        StartupCalls.PlayCharaTalk = group => rig.ShowAndWait("talk " + group, events);
+        var scene = rig.Open();
+        rig.Driver.Step(3);
+        Assert.Equal(new[] { "talk 203" }, events);
         Assert.Empty(read);
+        rig.CloseTop();
+        Assert.True(rig.Driver.StepUntil(() => scene.StartupFinished, 10));
+        Assert.Equal(new[] { MasterDataManager.CharaTalk.GetTalk(203).First().readId }, read);
     }
 
     [Fact]

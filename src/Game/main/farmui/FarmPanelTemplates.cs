@@ -13,7 +13,6 @@ public static class FarmPanelTemplates
     public const string EDIT_FARM = "Prefabs/FarmUi/UiEditFarm";
     public const string LONG_TAP = "Prefabs/FarmUi/UiDecoLongTap";
     public const string PROGRESS = "Prefabs/FarmUi/UiProgress";
-    public const string PROFILE = "Prefabs/FarmUi/UiProfile";
     public const string PRODUCTION_INFO = "Prefabs/FarmUi/UiProductionInfo";
 
     static readonly Vector2 RowSize = new(6 * UiDragItemList.ITEM_ICON_SIZE + 40, UiDragItemList.ITEM_ICON_SIZE + 30);
@@ -25,7 +24,6 @@ public static class FarmPanelTemplates
         Add(EDIT_FARM, FillEditFarm);
         Add(LONG_TAP, FillLongTap);
         Add(PROGRESS, FillProgress);
-        Add(PROFILE, root => Stretched(root).AddComponent<UiProfilePanel>());
         Add(PRODUCTION_INFO, FillProductionInfo);
     }
 

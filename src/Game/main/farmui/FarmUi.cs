@@ -24,6 +24,9 @@ public enum FarmUiMode
 /// </summary>
 public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 {
+    /// <summary>Builds the visited-farm profile panel under the host (set by the scene's builder).</summary>
+    public Func<Transform, UiFarmProfile> createProfile;
+
     FarmUiMode mode = FarmUiMode.NORMAL;
 
     /// <summary>Raised with the new mode whenever it changes.</summary>
@@ -77,20 +80,27 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     /// <summary>The back key goes to the open panel; false when none is open.</summary>
     public bool OnBackKeyDown()
     {
+        if (FarmPanels.GetUiObject() is UiFarmProfile profile) return profile.OnBackKeyDown();
         var panel = Current;
         return panel != null && panel.OnBackKeyDown();
     }
 
     public IFarmPanel Create(FarmPanelKind kind, FarmPanels.PanelRequest request)
     {
+        if (kind == FarmPanelKind.Profile)
+        {
+            if (createProfile == null) return new FarmPanels.RecordPanel(kind, request);
+            var profile = createProfile(transform);
+            profile.Init(request.profileType == FarmProfileType.OtherFarm ? UiFarmProfile.ProfileType.OtherFarm : UiFarmProfile.ProfileType.RecommendFarm);
+            return profile;
+        }
         FarmUiObject panel = kind switch
         {
             FarmPanelKind.CropPlant => FarmPanelTemplates.Create<UiCropPlant>(FarmPanelTemplates.CROP_PLANT, transform),
             FarmPanelKind.DecoMove => FarmPanelTemplates.Create<UiDecoMove>(FarmPanelTemplates.DECO_MOVE, transform),
             FarmPanelKind.EditFarm => FarmPanelTemplates.Create<UiEditFarm>(FarmPanelTemplates.EDIT_FARM, transform),
             FarmPanelKind.LongTap => FarmPanelTemplates.Create<UiDecoLongTap>(FarmPanelTemplates.LONG_TAP, transform),
-            FarmPanelKind.CropProgress or FarmPanelKind.BuildProgress => FarmPanelTemplates.Create<UiProgressPanel>(FarmPanelTemplates.PROGRESS, transform),
-            _ => FarmPanelTemplates.Create<UiProfilePanel>(FarmPanelTemplates.PROFILE, transform),
+            _ => FarmPanelTemplates.Create<UiProgressPanel>(FarmPanelTemplates.PROGRESS, transform),
         };
         if (panel == null) return new FarmPanels.RecordPanel(kind, request);
         panel.Setup(kind, this);

@@ -169,8 +169,3 @@ public class UiProgressPanel : FarmUiObject
         catch (Exception e) { Log.Exception(e); }
     }
 }
-
-/// <summary>The visited-farm profile strip (the visit popups fill it).</summary>
-public class UiProfilePanel : FarmUiObject
-{
-}

@@ -350,20 +350,85 @@ public class SpecialItemIcon : OndraBehaviour
     }
 }
 
-/// <summary>A HUD button that opens its popup through the routing.</summary>
-public class HudRouteButton : OndraBehaviour
+/// <summary>How a HUD button reaches its popup: through the main scene's routing, at the time of the tap.</summary>
+public static class HudRoute
 {
-    public Action<MainPopupManager> route;
+    public static void Bind(Button button, Action<MainPopupManager> route) => button.onClick.AddListener(() =>
+    {
+        var routing = MainScene.GetMainPopupManager();
+        if (routing) route(routing);
+    });
+}
+
+/// <summary>
+/// A shop button's new-arrival mark following its service: hidden when the scene starts during the
+/// tutorial and set from the service when the tutorial ends.
+/// </summary>
+public abstract class NewArrivalMark : OndraBehaviour
+{
+    public OndraObject exclamation;
+
+    protected abstract bool HasNewArrival { get; }
+    protected abstract void Listen(Action<bool> changed, bool on);
+
+    /// <summary>Whether a change raised during the tutorial shows the mark.</summary>
+    protected abstract bool ShowDuringTutorial { get; }
 
     protected override void Awake()
     {
-        var button = GetComponent<Button>();
-        if (button) button.onClick.AddListener(OnClick);
+        if (!GameInitializer.IsInitialize) return;
+        Listen(UpdateExclamation, true);
+        if (!TutorialService.IsProcessing) Show(HasNewArrival);
+        else
+        {
+            Show(false);
+            TutorialService.OnFinished += OnTutorialFinished;
+        }
     }
 
-    public void OnClick()
+    protected override void OnDestroy()
     {
-        var routing = MainScene.GetMainPopupManager();
-        if (routing) route?.Invoke(routing);
+        Listen(UpdateExclamation, false);
+        TutorialService.OnFinished -= OnTutorialFinished;
+        base.OnDestroy();
+    }
+
+    void OnTutorialFinished() => Show(HasNewArrival);
+
+    void UpdateExclamation(bool active)
+    {
+        Log.Info(string.Format("{0} UpdateExclamation {1}", GetType().Name, active));
+        Show(active && (ShowDuringTutorial || !TutorialService.IsProcessing));
+    }
+
+    void Show(bool on)
+    {
+        if (exclamation) exclamation.SetActive(on);
+    }
+}
+
+/// <summary>The limited shop button's new-arrival mark; during the tutorial it waits for the tutorial's end.</summary>
+public class LimitedShopNewArrival : NewArrivalMark
+{
+    protected override bool HasNewArrival => LimitedShopListService.HasNewArrival;
+    protected override bool ShowDuringTutorial => false;
+
+    protected override void Listen(Action<bool> changed, bool on)
+    {
+        if (on) LimitedShopListService.OnNewArrivalChanged += changed;
+        else LimitedShopListService.OnNewArrivalChanged -= changed;
+    }
+}
+
+/// <summary>The jewel shop button's new-arrival mark: a change during the tutorial shows at once.</summary>
+public class JewelShopNewArrival : NewArrivalMark
+{
+    protected override bool HasNewArrival => LimitedPackJewelShopService.HasNewArrival;
+    protected override bool ShowDuringTutorial => true;
+
+    protected override void Listen(Action<bool> changed, bool on)
+    {
+        if (on) LimitedPackJewelShopService.OnNewArrivalChanged += changed;
+        else LimitedPackJewelShopService.OnNewArrivalChanged -= changed;
     }
 }

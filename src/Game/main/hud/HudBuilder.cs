@@ -59,7 +59,9 @@ public static partial class MainSceneBuilder
         var social = HudButton(root, "SocialButton", new Vector2(-332, -300), "hud_button_social", "button_green", r => r.ShowSocialPopup());
         social.ondraObject.AddComponent<SocialPopupButton>().exclamation = Mark(social.transform, "badge_red", "!");
         var shop = HudButton(root, "ShopButton", new Vector2(452, -300), "hud_button_shop", "button_blue", r => r.ShowShopPopup());
+        shop.ondraObject.AddComponent<LimitedShopNewArrival>().exclamation = Mark(shop.transform, "badge_red", "!");
         var jewelShop = HudButton(root, "JewelShopButton", new Vector2(572, -300), "hud_button_jewel_shop", "button_blue", r => r.ShowJewelShopPopup());
+        jewelShop.ondraObject.AddComponent<JewelShopNewArrival>().exclamation = Mark(jewelShop.transform, "badge_red", "!");
 
         var checker = mainUi.ondraObject.AddComponent<ItemCompleteChecker>();
         checker.orderCheckImage = Mark(order.transform, "icon_check", null);
@@ -165,8 +167,7 @@ public static partial class MainSceneBuilder
         return button;
     }
 
-    static void Route(Button button, Action<MainPopupManager> route) =>
-        button.ondraObject.AddComponent<HudRouteButton>().route = route;
+    static void Route(Button button, Action<MainPopupManager> route) => HudRoute.Bind(button, route);
 
     static OndraObject Mark(Transform parent, string sprite, string text)
     {

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
+
+namespace Velmor.Main;
+
+// The visited-farm profile panel laid out in code: a card at the top left with the owner's icon,
+// farm name, level, title and user id, the follow, unfollow and like buttons, the message line,
+// the previous and next farm arrows at the screen's sides and the back button at the bottom.
+public static partial class MainSceneBuilder
+{
+    public static UiFarmProfile BuildProfile(Transform parent)
+    {
+        var root = UiFactory.CreateStretched("UiFarmProfile", parent);
+        var profile = root.ondraObject.AddComponent<UiFarmProfile>();
+        var card = UiFactory.CreatePanel("Card", root, new Vector2(-420, 250), new Vector2(420, 190), UiFactory.PanelColor, "panel_popup");
+        var frame = UiFactory.CreatePanel("IconFrame", card.transform, new Vector2(-150, 30), new Vector2(96, 96), Color.white, "frame_item");
+        profile.imgIcon = UiFactory.CreatePanel("Icon", frame.transform, Vector2.Zero, new Vector2(84, 84), Color.white);
+        profile.txtName = Left(UiFactory.CreateLabel("Name", card.transform, new Vector2(50, 60), new Vector2(280, 40), 28));
+        profile.txtLevel = Left(UiFactory.CreateLabel("Level", card.transform, new Vector2(50, 22), new Vector2(280, 30), 22));
+        profile.txtNickname = Left(UiFactory.CreateLabel("Nickname", card.transform, new Vector2(50, -10), new Vector2(280, 30), 22));
+        profile.txtUserId = Left(UiFactory.CreateLabel("UserId", card.transform, new Vector2(50, -40), new Vector2(280, 28), 20));
+        profile.txtMessage = UiFactory.CreateLabel("Message", root, new Vector2(0, 0), new Vector2(800, 80), 28);
+        profile.txtMessage.color = Color.white;
+        profile.txtMessage.outlineWidth = 0.2f;
+        profile.txtMessage.outlineColor = UiFactory.FrameColor;
+
+        profile.btnFollow = KeyButton("Follow", card.transform, new Vector2(-110, -70), "profile_button_follow", "button_green");
+        profile.btnUnfollow = KeyButton("Unfollow", card.transform, new Vector2(-110, -70), "profile_button_unfollow", "button_grey");
+        var like = KeyButton("Like", card.transform, new Vector2(110, -70), "popup_social_gift", "button_orange");
+        profile.btnLiked = like.ondraObject.AddComponent<UiLikeButton>();
+        profile.btnLiked.button = like;
+        profile.btnLiked.text = like.GetComponentInChildren<UiText>();
+        profile.btnLeft = KeyButton("Left", root, new Vector2(-580, 0), null, "button_blue", "<");
+        profile.btnRight = KeyButton("Right", root, new Vector2(580, 0), null, "button_blue", ">");
+        profile.backButton = KeyButton("Back", root, new Vector2(0, -300), "profile_button_back", "button_green");
+        profile.hideObjects = new[] { card.ondraObject, profile.btnLeft.ondraObject, profile.btnRight.ondraObject };
+        return profile;
+    }
+
+    static Label Left(Label label)
+    {
+        label.alignment = TextAlignment.Left;
+        return label;
+    }
+
+    static UiButton KeyButton(string name, Transform parent, Vector2 position, string key, string sprite, string text = "")
+    {
+        var button = UiFactory.CreateButton<UiButton>(name, parent, position, new Vector2(170, 52), UiFactory.ButtonColor, text ?? "", 24, sprite);
+        var label = button.GetComponentInChildren<Label>();
+        label.outlineWidth = 0.2f;
+        label.outlineColor = UiFactory.FrameColor;
+        var uiText = label.ondraObject.AddComponent<UiText>();
+        if (key != null) uiText.localizeKey = key;
+        label.ondraObject.AddComponent<UiTextOutline>();
+        return button;
+    }
+}

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Animation;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
+
+namespace Velmor.Popup.Production;
+
+/// <summary>
+/// The production popups' templates, built in code: "Popup/AnimalProductionPopup" (six pens in two
+/// rows, the product list on the right, eight showcase slots below, the pen balloon) and
+/// "Popup/ReservedProductionPopup" (the production area with its fixed balloon, seven queue places,
+/// the list and the showcase), and the bundle builder "animal_anime" of the animals on the pens.
+/// </summary>
+public static class ProductionTemplates
+{
+    public const string ANIMAL = "Popup/AnimalProductionPopup";
+    public const string RESERVED = "Popup/ReservedProductionPopup";
+    public const string PRODUCTION_INFO = "Popup/Parts/UiProductionInfo";
+    public const int SHOWCASE_SLOTS = 8;
+    public const int PENS = 6;
+    public const int QUEUE_PLACES = 7;
+
+    static readonly Vector2 WindowSize = new(1160, 660);
+    static readonly object gate = new();
+    static bool registered;
+
+#pragma warning disable CA2255
+    [System.Runtime.CompilerServices.ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void RegisterBundleBuilder() => BundleTemplates.Register("animal_anime", BuildAnimalAnime);
+
+    public static void EnsureRegistered()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            ToolkitTemplates.EnsureRegistered();
+            Templates.Register(ANIMAL, FillAnimal);
+            Templates.Register(RESERVED, FillReserved);
+            Templates.Register(PRODUCTION_INFO, FillInfo);
+            registered = true;
+        }
+    }
+
+    /// <summary>An animal at work or waiting: the bundle's frames as the six named animations (work_ all frames, waiting_ the first two, slower).</summary>
+    static OndraObject BuildAnimalAnime(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(150, 150);
+        var image = root.AddComponent<Image>();
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        var player = root.AddComponent<SpriteAnimationPlayer>();
+        player.targetImage = image;
+        var frames = Velmor.Util.Ab.BundleTemplateBuilders.Frames(e, "frame_");
+        var set = new SpriteAnimationSet { name = e.name };
+        foreach (var colour in new[] { "yellow", "red", "blue" })
+        {
+            set.clips.Add(new SpriteAnimationClip { name = "work_" + colour, fps = 6, loop = true, frames = frames });
+            set.clips.Add(new SpriteAnimationClip { name = "waiting_" + colour, fps = 2, loop = true, frames = frames.Take(2).ToArray() });
+        }
+        player.animations = set;
+        image.sprite = frames.FirstOrDefault();
+        root.AddComponent<AnimalAnimeRoot>().animationSpriteRoot = player;
+        return root;
+    }
+
+    static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string text, Color color, float fontSize = 26)
+    {
+        var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color, text, fontSize, sprite);
+        return button;
+    }
+
+    static UiText Header(Transform window, float y)
+    {
+        var header = UiFactory.CreatePanel("Header", window, new Vector2(0, y), new Vector2(520, 64), UiFactory.FrameColor, "panel_header");
+        header.raycastTarget = false;
+        var title = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(500, 60), 32);
+        title.text.color = Color.white;
+        return title;
+    }
+
+    /// <summary>The product list: a panel with six icon places and the page buttons.</summary>
+    static UiDragItemList DragList(Transform window, Vector2 position)
+    {
+        var panel = UiFactory.CreatePanel("DragItemList", window, position, new Vector2(360, 300), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
+        var list = panel.ondraObject.AddComponent<UiDragItemList>();
+        list.iconParent = UiFactory.CreateRect("Icons", panel.transform, new Vector2(0, 10), new Vector2(330, 220));
+        list.prevButton = Button("PrevButton", panel.transform, new Vector2(-120, -120), new Vector2(64, 44), "button_orange", "◀", ToolkitTemplates.ArrowColor);
+        list.nextButton = Button("NextButton", panel.transform, new Vector2(120, -120), new Vector2(64, 44), "button_orange", "▶", ToolkitTemplates.ArrowColor);
+        list.infoTemplate = Templates.Get(PRODUCTION_INFO);
+        return list;
+    }
+
+    static void Showcase(Transform window, ProductionPopupBase popup, Vector2 position)
+    {
+        var row = UiFactory.CreatePanel("Showcase", window, position, new Vector2(SHOWCASE_SLOTS * 96 + 24, 112), new Color(0.9f, 0.82f, 0.64f, 1f), "panel_inner");
+        var label = PopupTemplates.Text("ShowcaseLabel", row.transform, new Vector2(-(SHOWCASE_SLOTS * 96 + 24) / 2f + 60, 70), new Vector2(200, 32), 22, "popup_production_showcase");
+        label.text.color = UiFactory.TextColor;
+        var parent = UiFactory.CreateRect("Slots", row.transform, Vector2.Zero, new Vector2(SHOWCASE_SLOTS * 96, 96));
+        for (int i = 0; i < SHOWCASE_SLOTS; i++)
+        {
+            var slot = UiFactory.CreatePanel("Slot" + i, parent, new Vector2((i - (SHOWCASE_SLOTS - 1) / 2f) * 96, 0), new Vector2(84, 84), new Color(1f, 1f, 1f, 0.6f));
+            slot.raycastTarget = false;
+            slot.ondraObject.AddComponent<ShowcaseArea>();
+        }
+        popup.showcaseParent = parent;
+    }
+
+    /// <summary>The progress balloon: title, countdown gauge and the jewel shorten button (hidden at first).</summary>
+    static UiProgressArea Balloon(Transform parent, Vector2 position)
+    {
+        var panel = UiFactory.CreatePanel("ProgressArea", parent, position, new Vector2(340, 130), UiFactory.PanelColor, "panel_popup");
+        panel.ondraObject.AddComponent<CanvasGroup>();
+        var area = panel.ondraObject.AddComponent<UiProgressArea>();
+        area.titleText = PopupTemplates.Text("Title", panel.transform, new Vector2(0, 38), new Vector2(320, 40), 24);
+        area.titleText.text.color = UiFactory.TextColor;
+        var gauge = UiFactory.CreateRect("TimeGauge", panel.transform, new Vector2(-60, -22), new Vector2(190, 36));
+        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gauge.ondraObject, new Vector2(190, 36));
+        var button = Button("ShortenButton", panel.transform, new Vector2(105, -22), new Vector2(110, 56), "button_green", "", UiFactory.ButtonColor);
+        var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
+        shorten.button = button;
+        var icon = UiFactory.CreatePanel("JewelIcon", button.transform, new Vector2(-30, 0), new Vector2(32, 32), Color.white, null);
+        icon.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "jewel");
+        icon.raycastTarget = false;
+        var price = UiFactory.CreateLabel("Price", button.transform, new Vector2(18, 0), new Vector2(60, 40), 26);
+        price.color = Color.white;
+        var count = price.ondraObject.AddComponent<UiItemCount>();
+        count.text = price.ondraObject.AddComponent<UiText>();
+        shorten.timeShortenText = price.ondraObject.AddComponent<UiTimeShortenText>();
+        panel.ondraObject.SetActive(false);
+        return area;
+    }
+
+    static UiButton ExpandButton(Transform parent, Vector2 size)
+    {
+        var button = Button("ExpandButton", parent, Vector2.Zero, size, "button_orange", "+", new Color(0.95f, 0.6f, 0.2f, 1f), 40);
+        button.ondraObject.SetActive(false);
+        return button;
+    }
+
+    static void FillAnimal(OndraObject root)
+    {
+        var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
+        var popup = root.AddComponent<AnimalProductionPopup>();
+        popup.titleText = Header(window.transform, WindowSize.Y / 2 - 20);
+        popup.itemImage = UiFactory.CreatePanel("ItemImage", window.transform, new Vector2(-310, WindowSize.Y / 2 - 20), new Vector2(64, 64), Color.white);
+        popup.itemImage.raycastTarget = false;
+        popup.itemImage.preserveAspect = true;
+
+        popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 70), new Vector2(680, 380), new Color(0.78f, 0.9f, 0.62f, 1f));
+        var pens = UiFactory.CreateRect("ProductionAreas", popup.background.transform, Vector2.Zero, new Vector2(660, 360));
+        popup.productionAreaParent = pens;
+        for (int i = 0; i < PENS; i++)
+        {
+            var penImage = UiFactory.CreatePanel("Pen" + i, pens, new Vector2((i % 3 - 1) * 215, i < 3 ? 88 : -88), new Vector2(200, 168), new Color(1f, 1f, 1f, 0.35f), "panel_inner");
+            var pen = penImage.ondraObject.AddComponent<AnimalProductionArea>();
+            pen.animeParent = UiFactory.CreateRect("Anime", penImage.transform, Vector2.Zero, new Vector2(150, 150));
+            pen.closeImage = UiFactory.CreatePanel("Closed", penImage.transform, Vector2.Zero, new Vector2(150, 150), Color.white);
+            pen.closeImage.raycastTarget = false;
+            pen.closeImage.preserveAspect = true;
+            pen.expandButton = ExpandButton(penImage.transform, new Vector2(84, 64));
+        }
+        popup.dragItemList = DragList(window.transform, new Vector2(370, 70));
+        Showcase(window.transform, popup, new Vector2(0, -220));
+        popup.progressArea = Balloon(window.transform, new Vector2(-190, 160));
+    }
+
+    static void FillReserved(OndraObject root)
+    {
+        var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
+        var popup = root.AddComponent<ReservedProductionPopup>();
+        popup.titleText = Header(window.transform, WindowSize.Y / 2 - 20);
+        popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 70), new Vector2(680, 380), new Color(0.86f, 0.8f, 0.7f, 1f));
+
+        var areaImage = UiFactory.CreatePanel("ProductionArea", popup.background.transform, new Vector2(-180, 40), new Vector2(190, 190), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
+        var area = areaImage.ondraObject.AddComponent<ReservedProductionArea>();
+        area.iconParent = UiFactory.CreateRect("Icon", areaImage.transform, Vector2.Zero, new Vector2(150, 150));
+        popup.productionArea = area;
+
+        var queue = UiFactory.CreateRect("ReservedAreas", popup.background.transform, new Vector2(0, -140), new Vector2(660, 88));
+        popup.reservedAreaParent = queue;
+        for (int i = 0; i < QUEUE_PLACES; i++)
+        {
+            var place = UiFactory.CreatePanel("Reserved" + i, queue, new Vector2((i - (QUEUE_PLACES - 1) / 2f) * 92, 0), new Vector2(84, 84), Color.white, "panel_inner");
+            var reserved = place.ondraObject.AddComponent<ReservedArea>();
+            reserved.expandButton = ExpandButton(place.transform, new Vector2(70, 60));
+        }
+        popup.dragItemList = DragList(window.transform, new Vector2(370, 70));
+        Showcase(window.transform, popup, new Vector2(0, -220));
+        popup.progressArea = Balloon(popup.background.transform, new Vector2(110, 60));
+    }
+
+    static void FillInfo(OndraObject root)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(300, 170);
+        var panel = root.AddComponent<Image>();
+        panel.color = UiFactory.PanelColor;
+        UiFactory.ApplySprite(panel, "panel_popup");
+        panel.raycastTarget = false;
+        var info = root.AddComponent<UiProductionInfo>();
+        info.nameText = PopupTemplates.Text("Name", rt, new Vector2(0, 56), new Vector2(280, 40), 26);
+        info.ownedText = PopupTemplates.Text("Owned", rt, new Vector2(0, 20), new Vector2(280, 32), 20);
+        var time = PopupTemplates.Text("Time", rt, new Vector2(0, -12), new Vector2(280, 32), 20);
+        info.timeText = time.ondraObject.AddComponent<UiTextTime>();
+        info.materialText = PopupTemplates.Text("Materials", rt, new Vector2(0, -52), new Vector2(280, 52), 20);
+        foreach (var text in root.GetComponentsInChildren<UiText>(true)) text.text.color = UiFactory.TextColor;
+    }
+}
