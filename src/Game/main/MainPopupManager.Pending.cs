@@ -28,7 +28,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
-    public UiPopupBase ShowUiCheckExpandPopup() => Pending(nameof(ShowUiCheckExpandPopup));
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
@@ -53,9 +52,7 @@ public partial class MainPopupManager
     public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
-    public UiPopupBase ShowLevelUpPopup() => Pending(nameof(ShowLevelUpPopup));
 
-    public UiPopupBase ShowQuestPopup() => Pending(nameof(ShowQuestPopup));
 
     public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
 
@@ -65,7 +62,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
 
-    public UiPopupBase ShowWarehousePopup() => Pending(nameof(ShowWarehousePopup));
 
     static UiPopupBase Pending(string method)
     {

@@ -53,6 +53,7 @@ public partial class MainPopupManager : OndraBehaviour
         FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
         FarmRoutes.ShowStationPopup = ShowStationPopup;
         FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
+        FarmRoutes.ShowCheckExpandPopup = OpenCheckExpandPopup;
     }
 
     protected override void OnDestroy()
@@ -115,7 +116,7 @@ public partial class MainPopupManager : OndraBehaviour
     {
         if (WarehouseService.CanExpand())
         {
-            NotAvailable(nameof(CreateWarehouseExpandPopup));
+            OpenWarehouseExpandPopup(onExecuted);
             return;
         }
         popupManager.CreateTextPopupFromKey("warehouse_expand_can_not_message", null, null, PopupManager.PopupCloseType.CLOSE_ICON);

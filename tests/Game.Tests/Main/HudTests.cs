@@ -11,7 +11,7 @@ namespace Velmor.Game.Tests.Main;
 [Collection(MainCollection.Name)]
 public sealed class HudTests
 {
-    const string LevelUpNotAvailable = "ShowLevelUpPopup: the popup is not available";
+    static int LevelUpPopups(HudRig hud) => hud.Rig.Popups.Popups().Count(p => p is Velmor.Popup.LevelUpPopup);
 
     /// <summary>A main scene over a player record of its own (put back afterwards).</summary>
     sealed class HudRig : IDisposable
@@ -121,16 +121,16 @@ public sealed class HudTests
         var level = hud.Hud<LevelButton>();
         Assert.Equal("28", level.xpNumText.text);
         Assert.Equal(0.3f, level.gauge.value, 3);
-        Assert.Equal(0, hud.Rig.LoggedCount(LevelUpNotAvailable));
+        Assert.Equal(0, LevelUpPopups(hud));
 
         level.XpDiffUiChanged(30);
         Assert.Equal("0", level.xpNumText.text);
         Assert.Equal(1f, level.gauge.value);
-        Assert.Equal(1, hud.Rig.LoggedCount(LevelUpNotAvailable));
+        Assert.Equal(1, LevelUpPopups(hud));
         level.XpDiffUiChanged(10);   // further landings change nothing on the display
         Assert.Equal("0", level.xpNumText.text);
         Assert.Equal(-12, level.xpToNextLevel);
-        Assert.Equal(1, hud.Rig.LoggedCount(LevelUpNotAvailable));
+        Assert.Equal(1, LevelUpPopups(hud));
     }
 
     [Fact]
@@ -142,7 +142,7 @@ public sealed class HudTests
         Assert.False(level.xpLabel.activeSelf);
         Assert.Equal(1f, level.gauge.value);
         level.XpDiffUiChanged(1000);
-        Assert.Equal(0, hud.Rig.LoggedCount(LevelUpNotAvailable));
+        Assert.Equal(0, LevelUpPopups(hud));
     }
 
     [Theory]
@@ -174,10 +174,20 @@ public sealed class HudTests
             ["DecoButton"] = "ShowDecoPopup", ["InboxButton"] = "ShowInboxPopup", ["SocialButton"] = "ShowSocialPopup",
             ["ShopButton"] = "ShowShopPopup", ["JewelShopButton"] = "ShowJewelShopPopup", ["WarehouseButton"] = "ShowWarehousePopup",
         };
+        // the buttons whose popups are built open them
+        var opens = new Dictionary<string, Type>
+        {
+            ["QuestButton"] = typeof(Velmor.Popup.Quest.QuestPopup), ["WarehouseButton"] = typeof(Velmor.Popup.Warehouse.WarehousePopup),
+        };
         foreach (var (name, route) in expected)
         {
             var button = hud.Scene.mainUi.transform.Find(name).ondraObject.GetComponent<Button>();
             button.onClick.Invoke();
+            if (opens.TryGetValue(name, out var popupType))
+            {
+                Assert.Contains(hud.Rig.Popups.Popups(), p => p.GetType() == popupType);
+                continue;
+            }
             Assert.True(hud.Rig.Logged(route + ": the popup is not available"), name);
         }
     }

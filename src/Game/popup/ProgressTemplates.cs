@@ -1,0 +1,229 @@
+using Velmor.Common;
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Popup.Espansion;
+using Velmor.Popup.Quest;
+using Velmor.Ui;
+
+namespace Velmor.Popup;
+
+/// <summary>The level-up, quest and farm-expansion templates, built in code.</summary>
+public static class ProgressTemplates
+{
+    static readonly object gate = new();
+    static bool registered;
+
+    public static Template Get(string name)
+    {
+        EnsureRegistered();
+        return Templates.Get(name);
+    }
+
+    public static void EnsureRegistered()
+    {
+        lock (gate)
+        {
+            if (registered) return;
+            PopupTemplates.EnsureRegistered();
+            ToolkitTemplates.EnsureRegistered();
+            Templates.Register(LevelUpPopup.TEMPLATE, FillLevelUp);
+            Templates.Register(QuestPopup.TEMPLATE, FillQuest);
+            Templates.Register(UiCheckExpandPopup.TEMPLATE, UiCheckExpandPopup.Fill);
+            registered = true;
+        }
+    }
+
+    static void FillLevelUp(OndraObject root)
+    {
+        UiFactory.Stretch(root.AddComponent<RectTransform>());
+        UiFactory.CreateCover("Background", root.transform, UiFactory.DimColor);
+        root.AddComponent<UiPopup>();
+        var popup = root.AddComponent<LevelUpPopup>();
+        var celebration = PopupTemplates.Text("Celebration", root.transform, new Vector2(0, 40), new Vector2(800, 140), 84, "popup_levelup_title");
+        celebration.GetComponent<Label>().color = LevelupContent.NextLevelColor;
+        popup.levelupAnimRoot = celebration.ondraObject;
+        var chara = UiFactory.CreatePanel("Character", root.transform, new Vector2(0, -120), new Vector2(160, 160), Color.white, "icon_star");
+        chara.raycastTarget = false;
+        popup.characterAnimRoot = chara.ondraObject;
+
+        var size = new Vector2(640, 560);
+        var window = UiFactory.CreatePanel("Window", root.transform, Vector2.Zero, size, UiFactory.PanelColor, "panel_popup");
+        popup.window = window.ondraObject;
+        var tween = root.AddComponent<UiScaleTween>();
+        tween.objectToBeScaled = window.transform;
+        PopupTemplates.Text("Title", window.transform, new Vector2(0, 236), new Vector2(560, 60), 40, "popup_levelup_title");
+
+        var view = UiFactory.CreateRect("Pages", window.transform, new Vector2(0, 10), new Vector2(LevelUpPopup.PAGE_WIDTH, 360));
+        view.ondraObject.AddComponent<RectMask2D>();
+        var content = UiFactory.CreateRect("Content", view, Vector2.Zero, new Vector2(LevelUpPopup.PAGE_WIDTH * 3, 360));
+        var scroll = view.ondraObject.AddComponent<PagedScrollRect>();
+        scroll.content = content;
+        scroll.viewport = view;
+        scroll.pageWidth = LevelUpPopup.PAGE_WIDTH;
+        popup.scrollView = scroll;
+
+        // level page
+        var levelPage = UiFactory.CreateRect("LevelPage", content, Vector2.Zero, new Vector2(LevelUpPopup.PAGE_WIDTH, 360));
+        var level = levelPage.ondraObject.AddComponent<LevelupContent>();
+        level.levelPrev = UiFactory.CreateLabel("LevelPrev", levelPage, new Vector2(-120, 110), new Vector2(160, 100), 72);
+        UiFactory.CreateLabel("Arrow", levelPage, new Vector2(0, 110), new Vector2(80, 100), 60, "→");
+        level.levelNext = UiFactory.CreateLabel("LevelNext", levelPage, new Vector2(120, 110), new Vector2(160, 100), 72);
+        level.levelNext.ondraObject.AddComponent<UiTextOutline>();
+        PopupTemplates.Text("Gifts", levelPage, new Vector2(0, 30), new Vector2(500, 44), 26, "popup_levelup_gifts");
+        var items = UiFactory.CreateRect("Items", levelPage, new Vector2(0, -70), new Vector2(540, 130));
+        var row = items.ondraObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 8;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        level.itemsLayout = items;
+        var prefab = PopupParts.ItemCount("ItemCount", levelPage, new Vector2(0, -200), 72, 26);
+        var element = prefab.ondraObject.AddComponent<LayoutElement>();
+        element.preferredWidth = 170;
+        element.preferredHeight = 90;
+        prefab.ondraObject.SetActive(false);
+        level.itemCountPreb = prefab;
+        popup.levelupContent = level;
+
+        // recipe page
+        var recipePage = UiFactory.CreateRect("RecipePage", content, Vector2.Zero, new Vector2(LevelUpPopup.PAGE_WIDTH, 360));
+        var recipe = recipePage.ondraObject.AddComponent<LevelupRecipeContent>();
+        recipe.levelText = PopupTemplates.Text("LevelText", recipePage, new Vector2(0, 150), new Vector2(500, 48), 30);
+        var list = UiFactory.CreateRect("Recipes", recipePage, new Vector2(0, -20), new Vector2(500, 280));
+        var column = list.ondraObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 6;
+        column.childAlignment = TextAnchor.UpperCenter;
+        recipe.recipeParent = list;
+        var recipeRow = UiFactory.CreateRect("UnlockRecipe", recipePage, new Vector2(0, -400), new Vector2(480, 64));
+        var rowElement = recipeRow.ondraObject.AddComponent<LayoutElement>();
+        rowElement.preferredWidth = 480;
+        rowElement.preferredHeight = 64;
+        var unlock = recipeRow.ondraObject.AddComponent<LevelupUnlockRecipe>();
+        unlock.recipeIcon = UiFactory.CreatePanel("Icon", recipeRow, new Vector2(-200, 0), new Vector2(56, 56), Color.white);
+        unlock.recipeIcon.preserveAspect = true;
+        unlock.nameText = PopupTemplates.Text("Name", recipeRow, new Vector2(40, 0), new Vector2(380, 56), 26);
+        recipeRow.ondraObject.SetActive(false);
+        recipe.unlockRecipeBase = unlock;
+        popup.recipeContent = recipe;
+
+        // decoration page
+        var decoPage = UiFactory.CreateRect("DecoPage", content, Vector2.Zero, new Vector2(LevelUpPopup.PAGE_WIDTH, 360));
+        var detail = decoPage.ondraObject.AddComponent<LevelupDetailContent>();
+        detail.levelText = PopupTemplates.Text("LevelText", decoPage, new Vector2(0, 150), new Vector2(500, 48), 30);
+        var grid = UiFactory.CreateRect("Icons", decoPage, new Vector2(0, -30), new Vector2(520, 260));
+        var layout = grid.ondraObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(120, 120);
+        layout.spacing = new Vector2(8, 8);
+        layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        layout.constraintCount = 4;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        detail.iconParent = layout;
+        detail.decoIconBase = UiFactory.CreatePanel("DecoIcon", grid, Vector2.Zero, new Vector2(120, 120), Color.white);
+        detail.decoIconBase.preserveAspect = true;
+        popup.detailContent = detail;
+
+        // page dots and buttons
+        var dots = UiFactory.CreateRect("Indicators", window.transform, new Vector2(0, -185), new Vector2(200, 24));
+        var dotRow = dots.ondraObject.AddComponent<HorizontalLayoutGroup>();
+        dotRow.spacing = 12;
+        dotRow.childAlignment = TextAnchor.MiddleCenter;
+        var indicators = dots.ondraObject.AddComponent<ScrollIndicatorList>();
+        var dot = UiFactory.CreatePanel("Dot", dots, Vector2.Zero, new Vector2(20, 20), UiFactory.FrameColor, "badge_red");
+        var dotElement = dot.ondraObject.AddComponent<LayoutElement>();
+        dotElement.preferredWidth = dotElement.preferredHeight = 20;
+        var indicator = dot.ondraObject.AddComponent<ScrollIndicator>();
+        indicator.indicatorImage = dot;
+        indicators.indicatorBase = indicator;
+        popup.scrollIndicatorList = indicators;
+
+        popup.prevArrowButton = PopupParts.Button("PrevArrow", window.transform, new Vector2(-290, 10), new Vector2(56, 90), "button_grey", null, 40);
+        popup.prevArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "<";
+        popup.nextArrowButton = PopupParts.Button("NextArrow", window.transform, new Vector2(290, 10), new Vector2(56, 90), "button_grey", null, 40);
+        popup.nextArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = ">";
+        popup.nextButton = PopupParts.Button("NextButton", window.transform, new Vector2(0, -240), new Vector2(260, 76), "button_orange", "common_next");
+        popup.okButton = PopupParts.Button("OkButton", window.transform, new Vector2(0, -240), new Vector2(260, 76), "button_green", PopupTemplates.OK_KEY);
+        foreach (var b in new[] { popup.prevArrowButton, popup.nextArrowButton, popup.nextButton, popup.okButton }) b.ondraObject.SetActive(false);
+    }
+
+    static void FillQuest(OndraObject root)
+    {
+        var size = new Vector2(1000, 640);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<QuestPopup>();
+        PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(500, 56), 36, "quest_popup_title");
+
+        var box = UiFactory.CreatePanel("BoxArea", window.transform, new Vector2(-330, -20), new Vector2(280, 500), UiFactory.PanelColor, "panel_inner");
+        popup.questBoxNameText = UiFactory.CreateLabel("BoxName", box.transform, new Vector2(0, 200), new Vector2(260, 60), 26);
+        popup.questBoxImage = UiFactory.CreatePanel("BoxImage", box.transform, new Vector2(0, 60), new Vector2(180, 180), Color.white);
+        popup.questBoxImage.preserveAspect = true;
+        popup.moveIconTarget = UiFactory.CreatePanel("PointIcon", box.transform, new Vector2(-100, -100), new Vector2(44, 44), Color.white, "icon_star");
+        var points = UiFactory.CreateLabel("Points", box.transform, new Vector2(20, -100), new Vector2(180, 44), 28);
+        points.ondraObject.AddComponent<UiText>();
+        popup.questPointTextTotal = points.ondraObject.AddComponent<UiTextCountTotal>();
+        popup.questPointTextTotal.gauge = UiFactory.CreateGauge("Gauge", box.transform, new Vector2(0, -160), new Vector2(240, 24), new Color(1f, 0.75f, 0.2f));
+
+        PopupParts.Scroll("Quests", window.transform, new Vector2(140, -20), new Vector2(640, 500), out var content);
+        var column = content.ondraObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 10;
+        column.childAlignment = TextAnchor.UpperCenter;
+        popup.scrollContent = content;
+        popup.questAreaPrefab = BuildRow(window.transform);
+    }
+
+    static QuestArea BuildRow(Transform parent)
+    {
+        var rowSize = new Vector2(600, 140);
+        var background = UiFactory.CreatePanel("QuestArea", parent, new Vector2(0, -1000), rowSize, Color.white, "panel_inner");
+        var element = background.ondraObject.AddComponent<LayoutElement>();
+        element.preferredWidth = rowSize.X;
+        element.preferredHeight = rowSize.Y;
+        var area = background.ondraObject.AddComponent<QuestArea>();
+        area.background = background;
+
+        var activeRect = UiFactory.CreateStretched("Active", background.transform);
+        var active = activeRect.ondraObject.AddComponent<QuestActiveArea>();
+        var common = activeRect.ondraObject.AddComponent<QuestCommon>();
+        common.nameText = UiFactory.CreateLabel("Name", activeRect, new Vector2(-110, 44), new Vector2(360, 40), 26);
+        common.nameText.alignment = TextAlignment.Left;
+        active.noteText = UiFactory.CreateLabel("Note", activeRect, new Vector2(-110, 6), new Vector2(360, 34), 20);
+        active.noteText.alignment = TextAlignment.Left;
+        var progress = UiFactory.CreateLabel("Progress", activeRect, new Vector2(-200, -40), new Vector2(180, 40), 26);
+        progress.ondraObject.AddComponent<UiText>();
+        active.progressCountTotal = progress.ondraObject.AddComponent<UiTextCountTotal>();
+        var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(0, -40), new Vector2(260, 44));
+        active.rewardArea = reward.ondraObject;
+        common.rewardItemImage = UiFactory.CreatePanel("RewardImage", reward, new Vector2(-110, 0), new Vector2(40, 40), Color.white);
+        common.rewardItemImage.preserveAspect = true;
+        common.rewardItemText = UiFactory.CreateLabel("RewardText", reward, new Vector2(-40, 0), new Vector2(100, 40), 24);
+        var star = UiFactory.CreatePanel("PointImage", reward, new Vector2(20, 0), new Vector2(36, 36), Color.white, "icon_star");
+        star.raycastTarget = false;
+        common.rewardPointText = UiFactory.CreateLabel("PointText", reward, new Vector2(60, 0), new Vector2(50, 40), 24);
+        var xp = UiFactory.CreatePanel("XpImage", reward, new Vector2(100, 0), new Vector2(36, 36), Color.white, "icon_xp");
+        xp.raycastTarget = false;
+        common.xpImage = xp.ondraObject;
+        common.xpText = UiFactory.CreateLabel("XpText", reward, new Vector2(140, 0), new Vector2(50, 40), 24);
+        active.receiveButton = PopupParts.Button("ReceiveButton", activeRect, new Vector2(205, 0), new Vector2(170, 70), "button_green", "quest_receive_button", 26);
+        active.cancelButton = PopupParts.Button("CancelButton", activeRect, new Vector2(245, 40), new Vector2(56, 48), "button_grey", null, 24);
+        active.cancelButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "×";
+        area.activeArea = active;
+
+        var lockedRect = UiFactory.CreateStretched("Locked", background.transform);
+        var locked = lockedRect.ondraObject.AddComponent<QuestLockedArea>();
+        PopupTemplates.Text("LockedText", lockedRect, new Vector2(-110, 30), new Vector2(340, 40), 26, "quest_locked_message");
+        var gaugeObject = new OndraObject("TimeGauge");
+        gaugeObject.transform.SetParent(lockedRect, false);
+        locked.timeGauge = ToolkitTemplates.FillTimeGauge(gaugeObject, new Vector2(300, 40));
+        (gaugeObject.transform as RectTransform).anchoredPosition = new Vector2(-110, -24);
+        var shorten = PopupParts.Button("ShortenButton", lockedRect, new Vector2(200, 0), new Vector2(170, 70), "button_green", null, 26);
+        var price = shorten.transform.Find("Text").ondraObject;
+        var count = price.AddComponent<UiItemCount>();
+        count.text = price.AddComponent<UiText>();
+        var shortenText = price.AddComponent<UiTimeShortenText>();
+        var shortenButton = shorten.ondraObject.AddComponent<UiTimeShortenButton>();
+        shortenButton.button = shorten;
+        shortenButton.timeShortenText = shortenText;
+        locked.timeShortenButton = shortenButton;
+        area.lockedArea = locked;
+        background.ondraObject.SetActive(false);
+        return area;
+    }
+}

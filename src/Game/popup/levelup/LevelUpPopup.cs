@@ -1,0 +1,271 @@
+using Velmor.Common;
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.ItemType;
+using Velmor.Main;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Popup;
+
+/// <summary>
+/// Celebrates that the XP reached the next level: a short celebration, then up to three pages
+/// (the level with its gifts, the recipes and the decorations that unlock) and the OK button that
+/// performs the level-up. The level rises only when the player confirms here.
+/// </summary>
+public class LevelUpPopup : UiPopupBase
+{
+    public const string TEMPLATE = "Popup/LevelUpPopup";
+    public const float WAIT_SECONDS = 4.5f;
+    public const float PAGE_WIDTH = 560f;
+
+    public LevelupContent levelupContent;
+    public LevelupRecipeContent recipeContent;
+    public LevelupDetailContent detailContent;
+    public UiButton prevArrowButton, nextArrowButton, nextButton, okButton;
+    public PagedScrollRect scrollView;
+    public ScrollIndicatorList scrollIndicatorList;
+    public OndraObject characterAnimRoot, levelupAnimRoot;
+    public OndraObject window;
+    bool okPressed;
+
+    /// <summary>The pages are built and the window shown.</summary>
+    public bool windowShown { get; private set; }
+
+    public override void Open()
+    {
+        base.Open();
+        if (window) window.SetActive(false);
+        PlayAnimation();
+        UiSound.Play(SeType.LEVEL_UP);
+    }
+
+    public override bool OnBackKeyDown()
+    {
+        if (nextButton && nextButton.ondraObject.activeSelf) GoToPage(scrollView.currentPage + 1);
+        else if (okButton && okButton.ondraObject.activeSelf) OnClickOkButton();
+        return true;
+    }
+
+    public void PlayAnimation()
+    {
+        characterAnimRoot?.SetActive(true);
+        levelupAnimRoot?.SetActive(true);
+        StartCoroutine(WaitingAnim());
+    }
+
+    public IEnumerator WaitingAnim()
+    {
+        yield return new WaitForSeconds(WAIT_SECONDS);
+        characterAnimRoot?.SetActive(false);
+        EndAnimation();
+        nextButton?.ondraObject.SetActive(false);
+        okButton?.ondraObject.SetActive(false);
+        yield return null;
+        OnIndicatorUpdate();
+    }
+
+    /// <summary>The enabled, unlimited decorations that unlock at a level, in table order.</summary>
+    public static List<Deco> UnlockedDecos(int level) =>
+        MasterDataManager.Deco.decos.Where(d => d.enabled && !d.limited && d.unlockLv == level).OrderBy(d => d.id).ToList();
+
+    /// <summary>The enabled, unlimited recipes that unlock at a level, in table order.</summary>
+    public static List<Recipe> UnlockedRecipes(int level) =>
+        (MasterDataManager.Recipe.data?.Values ?? Enumerable.Empty<Recipe>()).Where(r => r.enabled && !r.limited && r.unlockLv == level).OrderBy(r => r.id).ToList();
+
+    public void EndAnimation()
+    {
+        int nextLevel = CoreDataService.level + 1;
+        var decos = UnlockedDecos(nextLevel);
+        var recipes = UnlockedRecipes(nextLevel);
+        levelupContent.Init();
+        if (recipes.Count > 0) recipeContent.Init(nextLevel, recipes);
+        else recipeContent.ondraObject.SetActive(false);
+        if (decos.Count > 0) detailContent.Init(nextLevel, decos);
+        else detailContent.ondraObject.SetActive(false);
+        InitScroll();
+        prevArrowButton?.onClick.AddListener(() => GoToPage(scrollView.currentPage - 1));
+        nextArrowButton?.onClick.AddListener(() => GoToPage(scrollView.currentPage + 1));
+        nextButton?.onClick.AddListener(() => GoToPage(scrollView.currentPage + 1));
+        okButton?.onClick.AddListener(OnClickOkButton);
+        if (window) window.SetActive(true);
+        windowShown = true;
+        GetComponent<UiScaleTween>()?.DoScaleTween();
+    }
+
+    public int PageCount => scrollView ? scrollView.pageCount : 1;
+
+    public void GoToPage(int page)
+    {
+        scrollView.GoToPage(page, true);
+        OnIndicatorUpdate();
+    }
+
+    public void InitScroll()
+    {
+        scrollView.pageWidth = PAGE_WIDTH;
+        scrollView.LayoutPages();
+        scrollView.onPageChanged.AddListener(_ => OnIndicatorUpdate());
+        scrollView.horizontal = scrollView.pageCount > 1;
+        scrollIndicatorList?.Init(scrollView.pageCount);
+    }
+
+    public void OnIndicatorUpdate()
+    {
+        int page = scrollView.currentPage, last = scrollView.lastPageIndex;
+        scrollIndicatorList?.SetSelectedIndex(page);
+        okButton?.ondraObject.SetActive(page == last);
+        nextButton?.ondraObject.SetActive(page < last);
+        nextArrowButton?.ondraObject.SetActive(page < last);
+        prevArrowButton?.ondraObject.SetActive(page > 0);
+    }
+
+    public void OnClickOkButton()
+    {
+        if (okPressed) return;
+        okPressed = true;
+        float offset = scrollView && scrollView.content ? scrollView.content.anchoredPosition.X : 0f;
+        Vector3? jewel = GiftPosition(levelupContent.GetJwelCount(), offset);
+        Vector3? nickname = GiftPosition(levelupContent.GetNicknameCount(), offset);
+        var unlocked = levelupContent.GetUnlockedDecoList().Select(d => (d.decoId, d.count, (Vector3?)d.screenPosition)).ToList();
+        CoreDataService.LevelUp(jewel, nickname, PopupClose);
+        var layer = MainScene.GetMoveIconLayer();
+        if (layer && unlocked.Count > 0) layer.DecoUnlocked(unlocked);
+    }
+
+    static Vector3 GiftPosition(UiItemCount icon, float offset)
+    {
+        if (icon == null) return Vector3.Zero;
+        var p = icon.transform.position;
+        return new Vector3(p.X - offset, p.Y, p.Z);
+    }
+
+    public void PopupClose()
+    {
+        TutorialService.SetProceedFlag(2400);
+        int groupId = MasterDataManager.Level.FindById(CoreDataService.level)?.talkGroupId ?? 0;
+        if (groupId != 0) CoroutineHandler.StartStaticCoroutine(StartCharaTalk(groupId));
+        if (this != null) Close();
+    }
+
+    public static IEnumerator StartCharaTalk(int groupId)
+    {
+        yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        var talk = MasterDataManager.CharaTalk.GetTalk(groupId);
+        if (talk.Count > 0) StoryService.GeneralStoryComplete(new[] { talk[0].readId }, null);
+    }
+}
+
+/// <summary>The level page: old and new level and the gifts (jewels, nickname, facilities).</summary>
+public class LevelupContent : OndraBehaviour
+{
+    public struct UnlockedDeco
+    {
+        public int decoId;
+        public int count;
+        public Vector3 screenPosition;
+    }
+
+    public static readonly Color NextLevelColor = new(1f, 235f / 255f, 4f / 255f, 1f);
+
+    public Label levelPrev, levelNext;
+    public Transform itemsLayout;
+    public UiItemCount itemCountPreb;
+    UiItemCount uiJewel, uiNickname;
+    readonly List<UnlockedDeco> unlockDecos = new();
+
+    public void Init()
+    {
+        int level = CoreDataService.level, next = level + 1;
+        if (levelPrev) levelPrev.text = level.ToString(CultureInfo.InvariantCulture);
+        if (levelNext)
+        {
+            levelNext.text = next.ToString(CultureInfo.InvariantCulture);
+            levelNext.color = NextLevelColor;
+        }
+        var row = MasterDataManager.Level.FindById(next);
+        uiJewel = row != null && row.lvupJewel > 0 ? InstantiateItemCount(SpriteManager.Instance?.itemJewel, row.lvupJewel) : null;
+        var nickname = (MasterDataManager.Nickname.data?.Values ?? Enumerable.Empty<Nickname>()).OrderBy(n => n.id).FirstOrDefault(n => n.lv == next);
+        uiNickname = nickname != null ? InstantiateItemCount(ItemNickname.CreateInstance(nickname.id), 1) : null;
+        unlockDecos.Clear();
+        foreach (var (decoId, count) in MasterDataManager.Facility.GetUnlockedDecoList(next))
+        {
+            var icon = InstantiateItemCount(ItemDeco.CreateInstance(decoId), count);
+            unlockDecos.Add(new UnlockedDeco { decoId = decoId, count = count, screenPosition = icon.transform.position });
+        }
+    }
+
+    public UiItemCount GetJwelCount() => uiJewel;
+
+    public UiItemCount GetNicknameCount() => uiNickname;
+
+    public IReadOnlyList<UnlockedDeco> GetUnlockedDecoList() => unlockDecos;
+
+    public UiItemCount InstantiateItemCount(ItemBase itemType, int count)
+    {
+        var icon = Instantiate(itemCountPreb, itemsLayout);
+        icon.ondraObject.SetActive(true);
+        icon.textType = UiItemCount.TextType.SHOW_X;
+        icon.SetCount(count, itemType);
+        return icon;
+    }
+}
+
+/// <summary>The recipe page: the recipes that unlock at the level.</summary>
+public class LevelupRecipeContent : OndraBehaviour
+{
+    public UiText levelText;
+    public Transform recipeParent;
+    public LevelupUnlockRecipe unlockRecipeBase;
+
+    public void Init(int level, IReadOnlyList<Recipe> unlockRecipes)
+    {
+        levelText?.SetTextFromKey("popup_levelup_sys_unlock_lv", level);
+        foreach (var recipe in unlockRecipes)
+        {
+            var row = Instantiate(unlockRecipeBase, recipeParent);
+            row.Init(recipe.id);
+            row.ondraObject.SetActive(true);
+        }
+    }
+}
+
+public class LevelupUnlockRecipe : OndraBehaviour
+{
+    public Image recipeIcon;
+    public UiText nameText;
+
+    public void Init(int recipeId)
+    {
+        if (recipeIcon) recipeIcon.sprite = SpriteManager.Instance?.GetRecipeSprite(recipeId, true);
+        nameText?.SetText(MasterDataManager.Localize.GetRecipeName(recipeId));
+    }
+}
+
+/// <summary>The decoration page: thumbnails of the decorations that unlock at the level.</summary>
+public class LevelupDetailContent : OndraBehaviour
+{
+    public const float ICON_SIZE_SMALL = 90f;
+
+    public UiText levelText;
+    public Image decoIconBase;
+    public GridLayoutGroup iconParent;
+
+    public void Init(int level, IReadOnlyList<Deco> unlockDecos)
+    {
+        levelText?.SetTextFromKey("popup_levelup_sys_unlock_lv", level);
+        foreach (var deco in unlockDecos)
+        {
+            var icon = Instantiate(decoIconBase, iconParent.transform);
+            icon.sprite = SpriteManager.Instance?.GetDecoThumbSprite(deco.id, true);
+            icon.ondraObject.SetActive(true);
+        }
+        decoIconBase.ondraObject.SetActive(false);
+        if (unlockDecos.Count > iconParent.constraintCount * 2) iconParent.cellSize = new Vector2(ICON_SIZE_SMALL, ICON_SIZE_SMALL);
+    }
+}
