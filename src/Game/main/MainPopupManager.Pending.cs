@@ -14,8 +14,6 @@ namespace Velmor.Main;
 // records that layer brings).
 public partial class MainPopupManager
 {
-    public void ShowStationPopup() => NotAvailable(nameof(ShowStationPopup));
-
     public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextBuyButtonPopup));
 
@@ -53,8 +51,6 @@ public partial class MainPopupManager
 
     // the popups the HUD's buttons open
 
-
-    public UiPopupBase ShowOrderPopup() => Pending(nameof(ShowOrderPopup));
 
     public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
 

@@ -51,7 +51,12 @@ public partial class MainPopupManager : OndraBehaviour
         FarmRoutes.SetMoveIconKeepWaiting = MoveIconLayer.SetKeepWaiting;
         FarmRoutes.MoveIconLayer = () => hookedMoveIconLayer ? hookedMoveIconLayer.transform as RectTransform : null;
         FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
-        FarmRoutes.ShowStationPopup = ShowStationPopup;
+        // the farm's station opens its popup once completed; repairing it is the farm's own
+        FarmRoutes.ShowStationPopup = () =>
+        {
+            if (StationService.Status == StationStatus.COMPLETED) ShowStationPopup();
+        };
+        FarmRoutes.ShowOtherStationPopup = () => ShowOtherStationPopup();
         FarmRoutes.ShowPurlinPopup = () => ShowPurlinPopup();
         FarmRoutes.ShowCheckExpandPopup = OpenCheckExpandPopup;
     }

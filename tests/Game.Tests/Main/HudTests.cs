@@ -178,6 +178,7 @@ public sealed class HudTests
         var opens = new Dictionary<string, Type>
         {
             ["QuestButton"] = typeof(Velmor.Popup.Quest.QuestPopup), ["WarehouseButton"] = typeof(Velmor.Popup.Warehouse.WarehousePopup),
+            ["OrderButton"] = typeof(Velmor.Popup.Order.OrderPopup), ["StationButton"] = typeof(Velmor.Popup.Station.MyStationPopup),
         };
         foreach (var (name, route) in expected)
         {

@@ -1,0 +1,355 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Tweening;
+using Velmor.Engine.Ui;
+using Velmor.ItemType;
+using Velmor.Main;
+using Velmor.Master;
+using Velmor.Tutorial;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Popup.Order;
+
+/// <summary>
+/// The order board: one toggle per order slot and, under them, the default pane, the active pane
+/// of the selected order or the cancelled pane of a locked slot. It keeps no order state: it reads
+/// the slots and redraws on their status events.
+/// </summary>
+public class OrderPopup : UiPopupBase, ITutorialOrderPopup
+{
+    public const int TUTORIAL_OPENED = 4101;
+    public const int TUTORIAL_TOGGLE_CHANGED = 4102;
+    public const int TUTORIAL_FILLED = 4200;
+    public const int TUTORIAL_CLOSING = 4300;
+
+    public OrderToggle[] toggles = Array.Empty<OrderToggle>();
+    public OndraObject defaultArea;
+    public OrderActiveInfo orderActiveInfo;
+    public OrderCanceledInfo orderCanceledInfo;
+
+    /// <summary>The selected slot, or none.</summary>
+    public OrderService selectedOrderService { get; private set; }
+
+    public override void Init(PopupManager popupManager)
+    {
+        base.Init(popupManager);
+        AllOrderService.OnStatusChanged += OnOrderStatusChanged;
+        ItemListService.OnItemCountsChanged += ItemCountsChanged;
+        OnDestroying += _ => Closing();
+        orderActiveInfo?.Init(popupManager);
+        foreach (var toggle in toggles) toggle.Init(SelectOrder);
+        TutorialService.SetProceedFlag(TUTORIAL_OPENED);
+    }
+
+    void Closing()
+    {
+        AllOrderService.OnStatusChanged -= OnOrderStatusChanged;
+        ItemListService.OnItemCountsChanged -= ItemCountsChanged;
+        foreach (var toggle in toggles) if (toggle) toggle.OnPopupDestroying();
+        TutorialService.SetProceedFlag(TUTORIAL_CLOSING);
+    }
+
+    public void SelectOrder(OrderService orderService)
+    {
+        defaultArea?.SetActive(false);
+        selectedOrderService = orderService;
+        UpdateOrderInfo(orderService.Status);
+    }
+
+    public void UpdateOrderInfo(OrderService.OrderStatus status)
+    {
+        if (status is OrderService.OrderStatus.Locked or OrderService.OrderStatus.LoadingAfterCanceled)
+        {
+            orderActiveInfo?.Hide();
+            orderCanceledInfo?.Show(selectedOrderService);
+        }
+        else
+        {
+            orderCanceledInfo?.Hide();
+            orderActiveInfo?.Show(selectedOrderService);
+        }
+    }
+
+    public void OnOrderStatusChanged(int orderId, OrderService.OrderStatus status)
+    {
+        if (destroying) return;
+        if (selectedOrderService != null)
+        {
+            if (selectedOrderService.OrderId != orderId) return;
+            if (status == OrderService.OrderStatus.LoadingAfterFilled)
+            {
+                selectedOrderService = null;
+                orderActiveInfo?.Hide();
+                return;
+            }
+            UpdateOrderInfo(status);
+            return;
+        }
+        if (status != OrderService.OrderStatus.Normal) return;
+        if (CloseIfCanLevelUp()) return;
+        defaultArea?.SetActive(true);
+    }
+
+    public void ItemCountsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> itemCounts, Vector3? screenPosition)
+    {
+        foreach (var toggle in toggles) toggle.RefreshReadyCheck();
+    }
+
+    /// <summary>Where the tutorial points at the first slot: the centre of the first toggle, or (0, 0) without toggles.</summary>
+    public Vector2 GetOrderTogglePos() =>
+        toggles.Length > 0 && toggles[0] && toggles[0].transform is RectTransform rt ? rt.GetCenterPosition() : Vector2.Zero;
+
+    /// <summary>Where the tutorial points at the fill button.</summary>
+    public Vector2 GetFillButtonPos() => orderActiveInfo ? orderActiveInfo.GetFillButtonPos() : Vector2.Zero;
+
+    Vector3 ITutorialOrderPopup.GetOrderTogglePos() => new(GetOrderTogglePos(), 0f);
+
+    Vector3 ITutorialOrderPopup.GetFillButtonPos() => new(GetFillButtonPos(), 0f);
+}
+
+/// <summary>One order slot of the board: its note, rewards, ready check and lock gauge.</summary>
+public class OrderToggle : OndraBehaviour
+{
+    public const float ANIME_TIME = 0.24f;
+    public const float MAX_SCALE = 1.1f;
+
+    /// <summary>The slot id this toggle shows.</summary>
+    public int orderId;
+    public Image orderMemoImage;
+    public OndraObject readyImage;
+    public UiTextBonusNumber coinText;
+    public UiTextBonusNumber xpText;
+    public OndraObject activeLayout;
+    public OndraObject lockedLayout;
+    public UiTimeGauge lockTimeGauge;
+
+    Toggle _toggle;
+    Sequence scaleSeq;
+
+    public Toggle toggle => _toggle ??= GetComponent<Toggle>();
+
+    /// <summary>The slot's service.</summary>
+    public OrderService service { get; private set; }
+
+    public void Init(Action<OrderService> clickOrder)
+    {
+        service = AllOrderService.GetOrderService(orderId);
+        if (service == null)
+        {
+            ondraObject.SetActive(false);
+            return;
+        }
+        service.OnStatusChanged += Refresh;
+        toggle?.onValueChanged.AddListener(isOn =>
+        {
+            if (isOn) clickOrder(service);
+            SwitchAnimation(isOn);
+            TutorialService.SetProceedFlag(OrderPopup.TUTORIAL_TOGGLE_CHANGED);
+        });
+        Refresh(service.Status);
+    }
+
+    public void Refresh(OrderService.OrderStatus status)
+    {
+        switch (status)
+        {
+            case OrderService.OrderStatus.None:
+                ondraObject.SetActive(false);
+                break;
+            case OrderService.OrderStatus.Locked:
+            case OrderService.OrderStatus.LoadingAfterCanceled:
+                lockTimeGauge?.Init(service.LockStartTime, service.LockEndTime, null);
+                SetCanceled(true);
+                readyImage?.SetActive(false);
+                break;
+            case OrderService.OrderStatus.LoadingAfterFilled:
+                var t = toggle;
+                if (t != null)
+                {
+                    var group = t.group;
+                    if (group != null) group.allowSwitchOff = true;
+                    t.isOn = false;
+                    if (group != null) group.allowSwitchOff = false;
+                    t.interactable = false;
+                }
+                activeLayout?.SetActive(false);
+                readyImage?.SetActive(false);
+                break;
+            default:
+                coinText?.SetNumber(service.Coin);
+                xpText?.SetNumber(service.XP);
+                if (toggle != null) toggle.interactable = true;
+                SetCanceled(false);
+                RefreshReadyCheck();
+                ondraObject.SetActive(true);
+                break;
+        }
+    }
+
+    public void SetCanceled(bool canceled)
+    {
+        if (orderMemoImage != null) orderMemoImage.color = canceled ? Constants.DISABLED_COLOR : Color.white;
+        activeLayout?.SetActive(!canceled);
+        lockedLayout?.SetActive(canceled);
+    }
+
+    public void RefreshReadyCheck() => readyImage?.SetActive(service != null && service.IsComplete());
+
+    public void SwitchAnimation(bool selected)
+    {
+        if (orderMemoImage == null) return;
+        if (!selected)
+        {
+            scaleSeq?.Kill(false);
+            scaleSeq = null;
+            orderMemoImage.transform.localScale = Vector3.One;
+            return;
+        }
+        if (scaleSeq != null) return;
+        var memo = orderMemoImage.transform;
+        scaleSeq = Tweens.Sequence()
+            .Append(memo.DOScale(MAX_SCALE, ANIME_TIME))
+            .Append(memo.DOScale(1f, ANIME_TIME))
+            .SetLoops(-1)
+            .SetLink(orderMemoImage.ondraObject);
+        scaleSeq.Play();
+    }
+
+    public void OnPopupDestroying()
+    {
+        if (service != null) service.OnStatusChanged -= Refresh;
+    }
+
+    /// <summary>True while the selection pulse runs (for tests and the tutorial).</summary>
+    public bool IsPulsing => scaleSeq != null;
+}
+
+/// <summary>The pane of the selected open order: rewards, ingredient rows, fill and cancel.</summary>
+public class OrderActiveInfo : OndraBehaviour
+{
+    public UiTextBonusNumber coin;
+    public UiTextBonusNumber xp;
+    public IngredientCount[] ingredients = Array.Empty<IngredientCount>();
+    public Button fillButton;
+    public Button cancelButton;
+    public UiItemInfo itemInfo;
+    public Template cancelOrderPopupPrefab;
+
+    /// <summary>The shown slot, or none.</summary>
+    public OrderService service { get; private set; }
+
+    public void Init(PopupManager popupManager)
+    {
+        foreach (var row in ingredients) row.Init(itemInfo);
+        var from = fillButton != null ? fillButton.transform.position : Vector3.Zero;
+        fillButton?.onClick.AddListener(() =>
+        {
+            service?.FillOrder(from);
+            TutorialService.SetProceedFlag(OrderPopup.TUTORIAL_FILLED);
+        });
+        cancelButton?.onClick.AddListener(() =>
+        {
+            var cancel = popupManager.CreatePopup<CancelOrderPopup>(cancelOrderPopupPrefab ?? OrderTemplates.Get(OrderTemplates.CANCEL_ORDER));
+            if (cancel != null) cancel.orderService = service;
+        });
+    }
+
+    public void Show(OrderService shown)
+    {
+        service = shown;
+        coin?.SetNumber(shown?.Coin ?? 0);
+        xp?.SetNumber(shown?.XP ?? 0);
+        var list = shown?.ingredients ?? Array.Empty<ItemCount>();
+        for (int i = 0; i < ingredients.Length; i++)
+        {
+            bool visible = i < list.Count && list[i] != null;
+            ingredients[i].ondraObject.SetActive(visible);
+            if (visible) ingredients[i].SetData(list[i]);
+        }
+        ondraObject.SetActive(true);
+    }
+
+    public void Hide() => ondraObject.SetActive(false);
+
+    public Vector2 GetFillButtonPos() => fillButton != null && fillButton.transform is RectTransform rt ? rt.GetCenterPosition() : Vector2.Zero;
+}
+
+/// <summary>One ingredient row: held of needed, and the item balloon while held down.</summary>
+public class IngredientCount : OndraBehaviour
+{
+    public UiItemInfoTrigger itemInfoTrigger;
+    public UiItemCount itemCount { get; private set; }
+
+    public void Init(UiItemInfo itemInfo)
+    {
+        itemCount = GetComponent<UiItemCount>();
+        itemInfoTrigger?.Init(itemInfo);
+    }
+
+    public void SetData(ItemCount ingredient)
+    {
+        itemInfoTrigger?.SetItemId(ingredient.itemId);
+        itemCount?.SetCount(ingredient.count, ItemItem.CreateInstance(ingredient.itemId));
+    }
+}
+
+/// <summary>The pane of a cancelled slot: the falling jewel price and the button that ends the lock.</summary>
+public class OrderCanceledInfo : OndraBehaviour
+{
+    public Button useJewelButton;
+    public UiTimeShortenText timeShortenText;
+    public OrderService service { get; private set; }
+
+    protected override void Awake()
+    {
+        useJewelButton?.onClick.AddListener(() => service?.ShortenLockByJewel());
+    }
+
+    public void Show(OrderService selected)
+    {
+        service = selected;
+        useJewelButton?.ondraObject.SetActive(selected?.Status == OrderService.OrderStatus.Locked);
+        if (timeShortenText != null && selected != null) timeShortenText.EndTime = selected.LockEndTime;
+        ondraObject.SetActive(true);
+    }
+
+    public void Hide() => ondraObject.SetActive(false);
+}
+
+/// <summary>The banner of a running order bonus campaign and its remaining time.</summary>
+public class OrderBonusInfo : OndraBehaviour
+{
+    public UiText bonusTypeText;
+    public UiTextTime remainingTextTime;
+    public OndraObject body;
+
+    protected override void Awake()
+    {
+        BonusCampaignService.OnChanged += OnBonusCampaignTypeChanged;
+        OnBonusCampaignTypeChanged(BonusCampaignService.CurrentBonusType);
+    }
+
+    protected override void OnDestroy() => BonusCampaignService.OnChanged -= OnBonusCampaignTypeChanged;
+
+    public void OnBonusCampaignTypeChanged(int type)
+    {
+        bool shown = BonusCampaignService.BonusTypeValue?.isOrderBonus == true;
+        (body ?? ondraObject).SetActive(shown);
+        if (!shown) return;
+        bonusTypeText?.SetText(MasterDataManager.Localize.GetOrderBonusLabel(type));
+        UpdateRemaingTime();
+    }
+
+    protected override void Update()
+    {
+        if (body != null && body.activeSelf) UpdateRemaingTime();
+    }
+
+    public void UpdateRemaingTime()
+    {
+        long left = Math.Max(0L, BonusCampaignService.EndTime - DateTimeUtil.DeviceUnixTime);
+        remainingTextTime?.SetTimeAmount(left / 1000f);
+    }
+}

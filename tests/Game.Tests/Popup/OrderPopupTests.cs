@@ -1,0 +1,166 @@
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Main;
+using Velmor.Main;
+using Velmor.Master;
+using Velmor.Popup.Order;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.Tests.Popup;
+
+/// <summary>The order board and the cancel popup, opened from the HUD of the headless main scene.</summary>
+[Collection(MainCollection.Name)]
+public sealed class OrderPopupTests
+{
+    internal const int WHEAT = 100000;
+    internal const int CORN = 100010;
+
+    static OrderData Order(int slot, int item, int count, int coin = 30, int xp = 5, long lockEnd = 0) => new()
+    {
+        orderId = slot, coin = coin, xp = xp,
+        ingredients = new List<ItemCount> { new() { itemId = item, count = count } },
+        lockStartTime = lockEnd == 0 ? 0 : lockEnd - 600_000, lockEndTime = lockEnd,
+    };
+
+    /// <summary>Slot 1 fillable from stock, slot 2 short of corn, slot 3 cancelled for another 0.5 s, the rest empty.</summary>
+    static OrderPopup OpenBoard(MainRig rig)
+    {
+        rig.OpenAndStart();
+        long now = DateTimeUtil.DeviceUnixTime;
+        ItemListService.entity = new ItemList { items = new Dictionary<int, int> { [WHEAT] = 5, [CORN] = 1 } };
+        AllOrderService.entity = new OrderList
+        {
+            orders = new List<OrderData> { Order(1, WHEAT, 3), Order(2, CORN, 4), Order(3, WHEAT, 1, lockEnd: now + 500) },
+        };
+        Hud("OrderButton").onClick.Invoke();
+        rig.Driver.Step(2);
+        var board = rig.Popups.GetPopup<OrderPopup>();
+        Assert.NotNull(board);
+        return board;
+    }
+
+    internal static Button Hud(string name) =>
+        EngineObject.FindObjectsOfType<Button>().First(b => b.ondraObject.name == name);
+
+    static void Select(MainRig rig, OrderToggle toggle)
+    {
+        toggle.toggle.isOn = true;
+        rig.Driver.Step(1);
+    }
+
+    [Fact]
+    public void TheBoardShowsEachSlotByItsStatusAndItsPanesFollowTheSelection()
+    {
+        using var rig = new MainRig();
+        var board = OpenBoard(rig);
+        var t = board.toggles;
+        Assert.Equal(AllOrderService.MAX_COUNT, t.Length);
+        Assert.Equal(new[] { true, true, true, false, false, false, false, false }, t.Select(x => x.ondraObject.activeSelf));
+        Assert.True(t[0].readyImage.activeSelf);
+        Assert.False(t[1].readyImage.activeSelf);
+        Assert.True(t[2].lockedLayout.activeSelf);
+        Assert.False(t[2].activeLayout.activeSelf);
+        Assert.Equal(Constants.DISABLED_COLOR, t[2].orderMemoImage.color);
+        Assert.Equal("30", t[0].coinText.GetComponent<Label>().text);
+        Assert.True(board.defaultArea.activeSelf);
+
+        // an open order: the active pane with one ingredient row of held/needed
+        Select(rig, t[0]);
+        Assert.False(board.defaultArea.activeSelf);
+        Assert.Same(AllOrderService.GetOrderService(1), board.selectedOrderService);
+        Assert.True(board.orderActiveInfo.ondraObject.activeSelf);
+        Assert.Equal(new[] { true, false, false, false }, board.orderActiveInfo.ingredients.Select(r => r.ondraObject.activeSelf));
+        Assert.Contains("5", board.orderActiveInfo.ingredients[0].itemCount.text.text.text);
+        Assert.True(t[0].IsPulsing);
+
+        // the cancelled slot can be selected: its pane with the jewel button; the pulse moves
+        Select(rig, t[2]);
+        Assert.False(t[0].IsPulsing);
+        Assert.False(board.orderActiveInfo.ondraObject.activeSelf);
+        Assert.True(board.orderCanceledInfo.ondraObject.activeSelf);
+        Assert.True(board.orderCanceledInfo.useJewelButton.ondraObject.activeSelf);
+
+        // its lock runs out while shown: the active pane of its order on the same status change
+        rig.Driver.Step(6);
+        Assert.Equal(OrderService.OrderStatus.Normal, AllOrderService.GetOrderService(3).Status);
+        Assert.True(board.orderActiveInfo.ondraObject.activeSelf);
+        Assert.False(board.orderCanceledInfo.ondraObject.activeSelf);
+        Assert.True(t[2].activeLayout.activeSelf);
+
+        // produced corn turns slot 2's check on while the board is open
+        Assert.False(t[1].readyImage.activeSelf);
+        ItemListService.AddItemWithoutCheck(CORN, 3);
+        Assert.True(t[1].readyImage.activeSelf);
+    }
+
+    [Fact]
+    public void FillingTakesTheItemsPaysAndDropsTheSelectionUntilTheNextOrderComes()
+    {
+        using var rig = new MainRig();
+        var board = OpenBoard(rig);
+        var slot = AllOrderService.GetOrderService(1);
+        Select(rig, board.toggles[0]);
+        int coins = CoreDataService.coin;
+        board.orderActiveInfo.fillButton.onClick.Invoke();
+
+        Assert.Equal(2, ItemListService.CountItem(WHEAT));
+        Assert.Equal(coins + 30, CoreDataService.coin);
+        Assert.Equal(OrderService.OrderStatus.LoadingAfterFilled, slot.Status);
+        Assert.Null(board.selectedOrderService);
+        Assert.False(board.orderActiveInfo.ondraObject.activeSelf);
+        Assert.False(board.defaultArea.activeSelf);
+        Assert.False(board.toggles[0].toggle.isOn);
+        Assert.False(board.toggles[0].toggle.interactable);
+
+        // the next order: the slot is open again and, nothing being selected, the default pane shows
+        slot.SetData(Order(1, CORN, 2, coin: 44), DateTimeUtil.DeviceUnixTime);
+        Assert.True(board.toggles[0].toggle.interactable);
+        Assert.Equal("44", board.toggles[0].coinText.GetComponent<Label>().text);
+        Assert.True(board.defaultArea.activeSelf);
+    }
+
+    [Fact]
+    public void CancelOffersTheLockInWholeMinutesAndLocksTheSlot()
+    {
+        using var rig = new MainRig();
+        var board = OpenBoard(rig);
+        var slot = AllOrderService.GetOrderService(2);
+        Select(rig, board.toggles[1]);
+        board.orderActiveInfo.cancelButton.onClick.Invoke();
+        rig.Driver.Step(1);
+        var cancel = rig.Popups.GetPopup<CancelOrderPopup>();
+        Assert.NotNull(cancel);
+        Assert.Same(slot, cancel.orderService);
+        int minutes = MasterDataManager.Setting.GetIntValue("order_cancel_interval_sec") / 60;
+        Assert.Equal(MasterDataManager.Localize.GetText("order_cancel_button_wait", minutes),
+            cancel.okButton.transform.Find("Text").ondraObject.GetComponent<Label>().text);
+        // no reward video can be watched on this desktop: no video button
+        Assert.False(cancel.videoButton.ondraObject.activeSelf);
+
+        cancel.okButton.onClick.Invoke();
+        rig.Driver.Step(2);
+        Assert.Null(rig.Popups.GetPopup<CancelOrderPopup>());
+        Assert.Equal(OrderService.OrderStatus.LoadingAfterCanceled, slot.Status);
+        Assert.True(board.orderCanceledInfo.ondraObject.activeSelf);
+        Assert.False(board.orderCanceledInfo.useJewelButton.ondraObject.activeSelf);
+        Assert.True(board.toggles[1].lockedLayout.activeSelf);
+
+        // the cancel button only closes
+        slot.SetData(Order(2, CORN, 1, lockEnd: DateTimeUtil.DeviceUnixTime + 60_000), DateTimeUtil.DeviceUnixTime);
+        Assert.True(board.orderCanceledInfo.useJewelButton.ondraObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheTutorialFindsTheFirstToggleAndTheFillButton()
+    {
+        using var rig = new MainRig();
+        var board = OpenBoard(rig);
+        Assert.Same(board, MainScene.GetMainPopupManager().GetPopup<OrderPopup>());
+        Assert.Equal(((RectTransform)board.toggles[0].transform).GetCenterPosition(), board.GetOrderTogglePos());
+        Assert.NotEqual(board.GetOrderTogglePos(), board.GetFillButtonPos());
+        board.toggles = Array.Empty<OrderToggle>();
+        Assert.Equal(System.Numerics.Vector2.Zero, board.GetOrderTogglePos());
+    }
+}

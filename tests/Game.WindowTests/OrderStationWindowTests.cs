@@ -1,0 +1,119 @@
+using Velmor.Engine;
+using Velmor.Popup.Order;
+using Velmor.Popup.Station;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.WindowTests;
+
+/// <summary>The order board, the cancel popup and both station popups drawn in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public class OrderStationWindowTests
+{
+    const int WHEAT = 100000, CORN = 100010, EGG = 300010;
+
+    static bool Greenish(Color c) => c.g > c.r + 0.1f && c.g > c.b + 0.1f;
+    static bool Reddish(Color c) => c.r > c.g + 0.25f && c.r > c.b + 0.25f;
+
+    static OrderData Order(int slot, int item, int count, int coin, int xp, long lockEnd = 0) => new()
+    {
+        orderId = slot, coin = coin, xp = xp, lockStartTime = lockEnd == 0 ? 0 : lockEnd - 600_000, lockEndTime = lockEnd,
+        ingredients = new List<ItemCount> { new() { itemId = item, count = count }, new() { itemId = CORN, count = 1 } },
+    };
+
+    static TrainItem Slot(int index, int item, bool loaded = false, bool helped = false, bool asked = false) => new()
+    {
+        index = index, itemId = item, itemCount = 3, loaded = loaded, helpCompleted = helped, helpRequested = asked || helped,
+        helperName = helped ? "Mika" : null, helperLang = "EN", helperId = helped ? 77 : 0,
+    };
+
+    [WindowFact]
+    public void The_order_board_and_the_cancel_popup_are_drawn()
+    {
+        using var w = new GameWindow();
+        long now = DateTimeUtil.DeviceUnixTime;
+        CoreDataService.entity = new CoreData { lv = 6, coin = 500 };
+        ItemListService.entity = new ItemList { items = new Dictionary<int, int> { [WHEAT] = 5, [CORN] = 2 } };
+        AllOrderService.entity = new OrderList
+        {
+            orders = new List<OrderData>
+            {
+                Order(1, WHEAT, 3, 42, 6), Order(2, EGG, 2, 70, 9), Order(3, WHEAT, 1, 20, 3, now + 300_000), Order(4, CORN, 1, 15, 2),
+            },
+        };
+        try
+        {
+            var board = w.Popups.CreatePopup<OrderPopup>(OrderTemplates.Get(OrderTemplates.ORDER));
+            w.Step(3);
+            board.toggles[0].toggle.isOn = true;
+            w.Step(5);
+            var shot = w.Capture("order_popup");
+            Assert.True(Greenish(shot.At(640 + 290, 360 - 145 + 30)), "fill button " + shot.At(640 + 290, 360 - 145 + 30));
+            Assert.True(shot.Colours(640 - 90 - 80, 360 - 145 + 60 - 40, 640 - 90 + 80, 360 - 145 + 60 + 40) > 6, "no ingredient row");
+            Assert.True(shot.Colours(640 - 455 - 55, 360 + 150 - 70, 640 - 455 + 55, 360 + 150 + 70) > 6, "no first slot");
+
+            board.orderActiveInfo.cancelButton.onClick.Invoke();
+            w.Step(5);
+            shot = w.Capture("cancel_order_popup");
+            Assert.True(Greenish(shot.At(640 - 150, 360 - 60)), "ok button " + shot.At(640 - 150, 360 - 60));
+            Assert.True(shot.Colours(640 - 280, 360 + 30, 640 + 280, 360 + 130) > 3, "no message");
+            w.Popups.GetPopup<CancelOrderPopup>().Close();
+            board.toggles[2].toggle.isOn = true;
+            w.Step(5);
+            shot = w.Capture("order_popup_cancelled");
+            Assert.True(Greenish(shot.At(640, 360 - 145 - 50)), "jewel button " + shot.At(640, 360 - 145 - 50));
+        }
+        finally
+        {
+            AllOrderService.entity = new OrderList();
+        }
+    }
+
+    [WindowFact]
+    public void The_own_and_the_visited_station_are_drawn()
+    {
+        using var w = new GameWindow();
+        long now = DateTimeUtil.DeviceUnixTime;
+        CoreDataService.entity = new CoreData { lv = 9, coin = 500 };
+        ItemListService.entity = new ItemList { items = new Dictionary<int, int> { [WHEAT] = 5, [CORN] = 1 } };
+        var loading = new TrainData { index = 0, items = new List<TrainItem> { Slot(0, WHEAT), Slot(1, CORN, helped: true), Slot(2, EGG, loaded: true), Slot(3, CORN) } };
+        StationService.entity = new StationData { station = new StationUnlockData { unlocked = true }, trains = new List<TrainData> { loading } };
+        try
+        {
+            var station = w.Popups.CreatePopup<MyStationPopup>(StationTemplates.Get(StationTemplates.MY_STATION));
+            w.Step(3);
+            var containers = station.tracks[0].myTrain.uiTrain.containers;
+            containers[0].button.onClick.Invoke();
+            w.Step(5);
+            var shot = w.Capture("station_popup");
+            Assert.True(Reddish(shot.At(640 + 390, 360 + 150 - 4)), "engine " + shot.At(640 + 390, 360 + 150 - 4));
+            Assert.True(station.trainContainerMenu.ondraObject.activeSelf);
+            Assert.True(Greenish(shot.At(640 + 140, 360 - 30 - 40)), "unlock button of train 2 " + shot.At(640 + 140, 360 - 30 - 40));
+            station.Close();
+            w.Step(2);
+
+            SocialStationService.SetData(4242, new StationData
+            {
+                station = new StationUnlockData { unlocked = true },
+                trains = new List<TrainData>
+                {
+                    new() { index = 0, items = new List<TrainItem> { Slot(0, WHEAT), Slot(1, CORN, asked: true), Slot(2, EGG, loaded: true) } },
+                    new() { index = 1, arrivalTime = now - 1000, items = new List<TrainItem>() },
+                },
+            });
+            var visited = w.Popups.CreatePopup<OtherStationPopup>(StationTemplates.Get(StationTemplates.OTHER_STATION));
+            w.Step(3);
+            visited.tracks[0].train.containers[1].button.onClick.Invoke();
+            w.Step(5);
+            shot = w.Capture("other_station_popup");
+            Assert.True(visited.trainContainerMenu.ondraObject.activeSelf);
+            Assert.True(Reddish(shot.At(640 + 390, 360 + 150 - 4)), "engine " + shot.At(640 + 390, 360 + 150 - 4));
+            Assert.True(Reddish(shot.At(640 - 390, 360 - 30 - 4)), "turned engine of the arrived train " + shot.At(640 - 390, 360 - 30 - 4));
+        }
+        finally
+        {
+            StationService.entity = null;
+            SocialStationService.Clear();
+        }
+    }
+}
