@@ -138,6 +138,10 @@ public sealed class AnimalProductionPopupTests
         rig.Tap(pens[1].transform);
         Assert.Equal(1, popup.SelectSlotIndex);
         Assert.True(popup.progressArea.ondraObject.activeSelf);
+        rig.Driver.Step(2);
+        // the shorten button shows the jewel price of the time left
+        var price = popup.progressArea.shortenButoon.timeShortenText.GetComponent<Velmor.Engine.Ui.Label>().text;
+        Assert.Equal(Velmor.Master.MasterDataManager.Setting.GetTimeShortenJewel(600_000).ToString(), price);
         int jewels = CoreDataService.jewel;
 
         Assert.True(popup.Shorten());

@@ -122,6 +122,7 @@ public static class ProductionTemplates
         var button = Button("ShortenButton", panel.transform, new Vector2(105, -22), new Vector2(110, 56), "button_green", "", UiFactory.ButtonColor);
         var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
         shorten.button = button;
+        area.shortenButoon = shorten;
         var icon = UiFactory.CreatePanel("JewelIcon", button.transform, new Vector2(-30, 0), new Vector2(32, 32), Color.white, null);
         icon.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "jewel");
         icon.raycastTarget = false;
