@@ -376,7 +376,7 @@ public partial class FarmDecoController
             if (!TutorialService.IsProcessing) ContinuePlacing(deco);
         });
         if (accepted) return;
-        FarmRoutes.Run(FarmRoutes.ShowTextPopupFromKey == null ? null : () => FarmRoutes.ShowTextPopupFromKey("common_upper_limit_error_deco", null), "common_upper_limit_error_deco");
+        FarmRoutes.OpenTextPopupFromKey("common_upper_limit_error_deco");
         CancelDecoMove();
     }
 
@@ -429,7 +429,7 @@ public partial class FarmDecoController
     {
         var deco = MoveDeco;
         if (deco == null || !deco.IsSetParentTile()) return;
-        var layer = FarmRoutes.MoveIconLayer?.Invoke();
+        var layer = FarmRoutes.MoveIconLayerRect();
         var point = FarmUtil.WorldPointToLocalPointInRectangle(layer, deco.transform.position);
         var at = deco.GridPosition;
         FarmService.Remove(at.x, at.y, new Vector3(point, 0));

@@ -118,7 +118,7 @@ public class FarmPlacementTests
         });
         SessionHarness.Settings(("deco_upper_limit", 3));
         string shown = null;
-        FarmRoutes.ShowTextPopupFromKey = (key, _) => shown = key;
+        using var routes = FarmRoutes.Override(new FarmRoutes.Overrides { textPopupFromKey = (key, _) => shown = key });
         rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(30, 30));
         var copy = rig.Controller.MoveDeco;
         rig.Controller.ConfirmDecoPosition();

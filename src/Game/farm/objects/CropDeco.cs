@@ -174,7 +174,7 @@ public class CropDeco : DecoObject
 
     public bool Harvest()
     {
-        var point = FarmUtil.WorldPointToLocalPointInRectangle(FarmRoutes.MoveIconLayer?.Invoke(), transform.position);
+        var point = FarmUtil.WorldPointToLocalPointInRectangle(FarmRoutes.MoveIconLayerRect(), transform.position);
         if (!CropManager.Harvest(FacilityId, new Vector3(point, 0))) return false;
         if (cropObject != null) cropObject.ondraObject.SetActive(false);
         SoundManager.Instance?.PlaySE(SeType.CROP_HARVEST);

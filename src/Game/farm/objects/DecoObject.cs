@@ -182,7 +182,7 @@ public partial class DecoObject : FarmGridTouchObject
         base.Touch();
         Log.Info("Touch DecoObject decoId:" + DecoId);
         PlayTouchAnimation();
-        if (DecoId == MasterDataManager.Setting.GetIntValue("purlin_deco_id")) FarmRoutes.Run(FarmRoutes.ShowPurlinPopup, nameof(FarmRoutes.ShowPurlinPopup));
+        if (DecoId == MasterDataManager.Setting.GetIntValue("purlin_deco_id")) FarmRoutes.OpenPurlinPopup();
     }
 
     public void PlayTouchAnimation() => animationHelper?.Play();

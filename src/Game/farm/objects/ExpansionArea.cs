@@ -131,13 +131,7 @@ public partial class ExpansionArea : FarmGridTouchObject
         var p = FarmUtil.WorldPointToLocalPointInRectangle(FarmPanels.CanvasSafeArea, transform.position);
         int direction = p.X > 0 ? -1 : 1;
         FarmManager.PlayerFarm?.CameraCtrl?.DoMove(TempGridPos, 1f, null, direction * EXPANSION_CAMERA_DIFF_X);
-        var route = FarmRoutes.ShowCheckExpandPopup;
-        if (route == null)
-        {
-            FarmRoutes.NotAvailable(nameof(FarmRoutes.ShowCheckExpandPopup));
-            onClosed?.Invoke();
-        }
-        else if (!route(MasterDataManager.Expansion.FindById(ExpansionId), direction, Expansion, onClosed)) onClosed?.Invoke();
+        FarmRoutes.OpenCheckExpandPopup(MasterDataManager.Expansion.FindById(ExpansionId), direction, Expansion, onClosed);
         return direction;
     }
 
@@ -150,7 +144,7 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     public void OnStartExpand(Chara chara)
     {
-        if (chara != null) FarmRoutes.SetMoveIconKeepWaiting?.Invoke(true);
+        if (chara != null) FarmRoutes.HoldMoveIcons(true);
     }
 
     public void OnExpanded(Chara chara)
@@ -158,8 +152,7 @@ public partial class ExpansionArea : FarmGridTouchObject
         if (this == null || ondraObject == null) return;
         var effect = CreateEffect();
         if (effect != null) effect.transform.SetParent(null, true);
-        if (FarmRoutes.ShowTextPopupFromKey != null) FarmRoutes.ShowTextPopupFromKey("farm_mes_expansion_succes", () => CharacterUnlock(chara));
-        else CharacterUnlock(chara);
+        FarmRoutes.OpenTextPopupFromKey("farm_mes_expansion_succes", () => CharacterUnlock(chara));
         var controller = (baseFarm ?? FarmManager.PlayerFarm)?.DecoContoroller;
         controller?.RemoveExpansionArea(this);
         controller?.ResetExpansionArea();
@@ -175,11 +168,10 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     System.Collections.IEnumerator StartCharaTalk(Chara chara)
     {
-        var talkRoutine = FarmRoutes.CharaTalk?.Invoke(chara.talkGroupId);
-        if (talkRoutine != null) yield return talkRoutine;
+        yield return FarmRoutes.CharaTalk(chara.talkGroupId);
         var talk = MasterDataManager.CharaTalk.GetTalk(chara.talkGroupId).FirstOrDefault();
-        if (talk != null) FarmRoutes.GeneralStoryComplete?.Invoke(new[] { talk.readId });
-        FarmRoutes.SetMoveIconKeepWaiting?.Invoke(false);
+        if (talk != null) FarmRoutes.StoriesRead(new[] { talk.readId });
+        FarmRoutes.HoldMoveIcons(false);
     }
 }
 

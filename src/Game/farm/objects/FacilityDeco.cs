@@ -23,6 +23,7 @@ public partial class FacilityDeco : DecoObject
     public OndraObject decoObj;
     public OndraObject buildSpriteObj;
     public OndraObject buildCompleteIcon;
+    public FacilityItemIconArea itemIconArea;
     public Transform infoLocator;
     protected string animName = "idle";
     protected bool isFriendFarm;
@@ -150,6 +151,37 @@ public partial class FacilityDeco : DecoObject
 
     public void ProductionStart() => SetAnimation("production");
 
+    readonly List<int> completeItems = new();
+
+    /// <summary>The item ids of the finished-item icons, one entry per finished product, in the order they came.</summary>
+    public IReadOnlyList<int> CompleteItems => completeItems;
+
+    public void AddCompleteItem(int itemId) => AddCompleteItem(new Dictionary<int, int> { [itemId] = 1 });
+
+    /// <summary>Finished goods waiting over the facility (nothing on a visited farm).</summary>
+    public void AddCompleteItem(Dictionary<int, int> items)
+    {
+        if (isFriendFarm || items == null) return;
+        foreach (var (item, count) in items)
+        {
+            if (item < 1) continue;
+            for (int i = 0; i < count; i++) completeItems.Add(item);
+            itemIconArea?.AddItem(item, count);
+        }
+    }
+
+    public void RemoveCompleteItem(int itemId) => RemoveCompleteItem(new Dictionary<int, int> { [itemId] = 1 });
+
+    public void RemoveCompleteItem(Dictionary<int, int> items)
+    {
+        if (isFriendFarm || items == null) return;
+        foreach (var (item, count) in items)
+        {
+            for (int i = 0; i < count; i++) completeItems.Remove(item);
+            itemIconArea?.RemoveItem(item, count);
+        }
+    }
+
     public override void ObjectFlip()
     {
         var tap = ondraObject.GetComponentsInChildren<PolygonCollider2D>(true).FirstOrDefault(c => c != tileCollider);
@@ -173,8 +205,8 @@ public partial class FacilityDeco : DecoObject
                 break;
             case BuildState.IDLE:
             case BuildState.PRODUCTION:
-                if (FacilityService.GetFacilityType(FacilityId) == FacilityService.TYPE_RESERVED) FarmRoutes.Run(FarmRoutes.ShowFactoryPopup, this, nameof(FarmRoutes.ShowFactoryPopup));
-                else FarmRoutes.Run(FarmRoutes.ShowAnimalPopup, this, nameof(FarmRoutes.ShowAnimalPopup));
+                if (FacilityService.GetFacilityType(FacilityId) == FacilityService.TYPE_RESERVED) FarmRoutes.OpenFactoryPopup(this);
+                else FarmRoutes.OpenAnimalPopup(this);
                 break;
         }
     }

@@ -5,6 +5,7 @@ using Velmor.Engine.Physics;
 using Velmor.Engine.Render;
 using Velmor.Master;
 using Velmor.UserData;
+using Velmor.Util;
 using Velmor.Util.Ab;
 
 namespace Velmor.Main.Farm;
@@ -120,6 +121,9 @@ public static class FarmBundleBuilders
         icon.SetActive(false);
         facility.buildCompleteIcon = icon;
         facility.infoLocator = Child(root, "InfoLocator").transform;
+        var icons = Child(root, "ItemIconArea");
+        icons.transform.localPosition = new Vector3(0, Math.Max(1, (int)e.GetFloat("size", 3)) * 60 + 40, 0);
+        facility.itemIconArea = icons.AddComponent<FacilityItemIconArea>();
         return root;
     }
 
@@ -176,49 +180,91 @@ public static class FarmBundleBuilders
     static OndraObject BuildStation(BundleTemplateEntry e)
     {
         var root = new OndraObject(e.name);
-        var group = root.AddComponent<SortingGroup>();
+        root.AddComponent<SortingGroup>().sortingLayerName = FarmDecoController.DECO_LAYER;
         var picture = Child(root, "Picture");
         var renderer = picture.AddComponent<SpriteRenderer>();
         renderer.sprite = e.GetSprite("broken");
         TapShape(picture, renderer.sprite);
         var station = root.AddComponent<FarmStation>();
-        station.sortingGroup = group;
-        station.stationRenderer = renderer;
-        station.brokenSprite = e.GetSprite("broken");
-        station.repairingSprite = e.GetSprite("repairing");
-        station.readySprite = e.GetSprite("ready");
+        station.spriteRenderer = renderer;
+        string Name(string role) => e.GetSprite(role)?.name ?? ("station_" + role);
+        station.statusSpritePair = new List<StationSpriteStatusListPair>
+        {
+            new() { spriteName = Name("broken"), statusList = { StationStatus.NOT_ENOUGH_LEVEL, StationStatus.LOCKED } },
+            new() { spriteName = Name("repairing"), statusList = { StationStatus.REPAIRING } },
+            new() { spriteName = Name("ready"), statusList = { StationStatus.REPAIRED, StationStatus.COMPLETED } },
+        };
         return root;
+    }
+
+    /// <summary>An exclamation bubble (the template of every station, track and car bubble), hidden.</summary>
+    internal static FarmStationBubble Bubble(OndraObject parent, Vector3 position)
+    {
+        var go = Child(parent, "Bubble");
+        go.transform.localPosition = position;
+        var image = Child(go, "Exclamation");
+        var r = image.AddComponent<SpriteRenderer>();
+        r.sprite = FarmGridTemplates.Diamond;
+        r.color = new Color(1f, 0.85f, 0.2f, 1f);
+        r.sortingLayerName = "MoveLayer";
+        image.transform.localScale = new Vector3(0.18f, 0.3f, 1f);
+        var bubble = go.AddComponent<FarmStationBubble>();
+        bubble.exclamationImage = r;
+        go.SetActive(false);
+        return bubble;
     }
 
     static OndraObject BuildTrain(BundleTemplateEntry e)
     {
         var root = new OndraObject(e.name);
-        root.AddComponent<SortingGroup>();
-        var train = root.AddComponent<FarmTrain>();
+        root.AddComponent<SortingGroup>().sortingLayerName = FarmDecoController.DECO_LAYER;
+        var my = root.AddComponent<MyFarmTrain>();
+        var view = root.AddComponent<FarmTrain>();
         int cars = Math.Max(0, (int)e.GetFloat("cars", 3));
-        train.locomotive = Part(root, "Locomotive", e.GetSprite("locomotive_r"));
-        train.locomotiveLeft = e.GetSprite("locomotive_l");
-        train.locomotiveRight = e.GetSprite("locomotive_r");
-        train.carEmptyLeft = e.GetSprite("car_empty_l");
-        train.carEmptyRight = e.GetSprite("car_empty_r");
-        train.carLoadedLeft = e.GetSprite("car_loaded_l");
-        train.carLoadedRight = e.GetSprite("car_loaded_r");
-        for (int i = 0; i < cars; i++) train.cars.Add(Part(root, "Car" + i, train.carEmptyRight));
+        // along the track (2 : 1 on screen); the train's origin is its resting place at the station
+        var along = Vector3.Normalize(new Vector3(2, 1, 0)) * 150f;
         var wheel = e.GetSprite("wheel");
-        foreach (var body in train.cars.Prepend(train.locomotive))
-        for (int k = 0; k < 2; k++)
+        my.wheels = new List<Sprite> { wheel, wheel, wheel, wheel };
+        my.barPositions = Enumerable.Range(0, 12).Select(i => new Vector3(MathF.Cos(i * MathF.PI / 6) * 8, MathF.Sin(i * MathF.PI / 6) * 4, 0)).ToList();
+        view.frontImage = Child(root, "Front");
+        view.backImage = Child(root, "Back");
+        my.frontLocomotive = Locomotive(view.frontImage, "Locomotive", e.GetSprite("locomotive_l"), Vector3.Zero, e, 100);
+        my.backLocomotive = Locomotive(view.backImage, "Locomotive", e.GetSprite("locomotive_r"), along * (cars + 1), e, 20);
+        for (int i = 0; i < cars; i++)
         {
-            var w = Part(body.ondraObject, "Wheel" + k, wheel);
-            w.transform.localPosition = new Vector3(k == 0 ? -40 : 40, 6, 0);
-            w.sortingOrder = 1;
-            train.wheels.Add(w.transform);
+            var car = Part(root, "Car" + i, e.GetSprite("car_empty_r"));
+            car.transform.localPosition = along * (i + 1);
+            car.sortingOrder = 10 - i;
+            var lid = Part(car.ondraObject, "Lid", e.GetSprite("car_loaded_r"));
+            lid.sortingOrder = 11 - i;
+            var container = car.ondraObject.AddComponent<FarmTrainContainer>();
+            container.lid = lid.ondraObject;
+            view.containers.Add(container);
         }
-        var vapour = Part(train.locomotive.ondraObject, "Vapour", e.GetSprite("vapour_0"));
-        vapour.transform.localPosition = new Vector3(40, 100, 0);
-        vapour.sortingOrder = 2;
-        train.vapour = vapour;
-        train.vapourFrames = Enumerable.Range(0, 4).Select(i => e.GetSprite("vapour_" + i)).Where(s => s != null).ToArray();
         return root;
+    }
+
+    static FarmLocomotive Locomotive(OndraObject parent, string name, Sprite body, Vector3 at, BundleTemplateEntry e, int order)
+    {
+        var r = Part(parent, name, body);
+        r.transform.localPosition = at;
+        r.sortingOrder = 12;
+        var loco = r.ondraObject.AddComponent<FarmLocomotive>();
+        var wheel = e.GetSprite("wheel");
+        loco.rearWheel = Part(r.ondraObject, "RearWheel", wheel);
+        loco.rearWheel.transform.localPosition = new Vector3(-40, 8, 0);
+        loco.rearWheel.sortingOrder = 13;
+        loco.frontWheel = Part(r.ondraObject, "FrontWheel", wheel);
+        loco.frontWheel.transform.localPosition = new Vector3(40, 8, 0);
+        loco.frontWheel.sortingOrder = 13;
+        loco.bar = Child(r.ondraObject, "Bar").transform;
+        var vapour = r.ondraObject.AddComponent<FarmVaporCreator>();
+        var puff = Part(r.ondraObject, "Vapour", e.GetSprite("vapour_2") ?? e.GetSprite("vapour_0"));
+        puff.transform.localPosition = new Vector3(30, 90, 0);
+        puff.sortingOrder = order;
+        puff.ondraObject.SetActive(false);
+        vapour.vapor = puff;
+        return loco;
     }
 
     static SpriteRenderer Part(OndraObject parent, string name, Sprite sprite)

@@ -3,6 +3,7 @@ using Velmor.Engine;
 using Velmor.Engine.Physics;
 using Velmor.Engine.Render;
 using Velmor.Engine.Ui;
+using Velmor.UserData;
 using Velmor.Util;
 
 namespace Velmor.Main.Farm;
@@ -66,6 +67,8 @@ public static class FarmTemplates
         var characters = Child(root, OtherFarm.CHARACTER_CONTAINER);
         farm.characterMgr = characters.AddComponent<CharacterManager>();
 
+        BuildStation(root, typeof(T) == typeof(OtherFarm));
+
         var controllerObject = Child(root, "CameraController");
         var controller = controllerObject.AddComponent<CameraController>();
         var follow = Child(controllerObject, "CameraFollow");
@@ -91,6 +94,68 @@ public static class FarmTemplates
         controller.virtualCamera = rig;
         farm.cameraController = controller;
         return farm;
+    }
+
+    /// <summary>The station's anchor tile and footprint side; its three tracks lie beside it, one tile and a half apart.</summary>
+    public static readonly GridPos StationTile = new(58, 35);
+    public const int STATION_SIZE = 4;
+
+    /// <summary>The station (from the bundle's "station_prefab") with its bubble and three tracks, on the player's or a visited farm.</summary>
+    static void BuildStation(OndraObject farm, bool visited)
+    {
+        var template = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("station_prefab");
+        if (template == null) return;
+        var station = template.Instantiate(Child(farm, FarmDecoController.DECO_LAYER + "Station").transform);
+        var at = GridCalculator.GetWorldPositionFromGridAndSize(StationTile, STATION_SIZE);
+        station.transform.localPosition = new Vector3(at.X, at.Y - STATION_SIZE * 30, 0);
+        var group = station.GetComponent<SortingGroup>();
+        if (group != null) group.sortingOrder = GridCalculator.GetSortingOrder(StationTile, STATION_SIZE);
+        var bubble = FarmBundleBuilders.Bubble(station, new Vector3(0, 460, 0));
+        var train = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("train_prefab");
+        var rails = Velmor.Util.Ab.AssetBundleManager.GetSpriteAtlas(Velmor.Util.Ab.AssetBundleManager.AssetBundleName.INTERNAL, "StationAtlas")?.GetSprite("rail_straight");
+        var myTracks = new List<MyFarmTrack>();
+        var otherTracks = new List<OtherFarmTrack>();
+        for (int i = 0; i < StationService.TRAIN_NUM; i++)
+        {
+            var track = Child(station, "Track" + i);
+            // in front of the station, one tile and a half apart along grid x; the trains run up the screen to the right
+            track.transform.localPosition = new Vector3(-330 + i * 90, -120 - i * 45, 0);
+            var strip = Child(track, "Rail");
+            var rail = strip.AddComponent<FarmRail>();
+            var piece0 = Child(strip, "FarmRail0");
+            var r0 = piece0.AddComponent<SpriteRenderer>();
+            r0.sprite = rails;
+            r0.sortingLayerName = FarmDecoController.GROUND_LAYER;
+            r0.sortingOrder = -10;
+            var piece1 = Child(strip, "FarmRail1");
+            var r1 = piece1.AddComponent<SpriteRenderer>();
+            r1.sprite = rails;
+            r1.sortingLayerName = FarmDecoController.GROUND_LAYER;
+            r1.sortingOrder = -10;
+            piece1.transform.localPosition = new Vector3(40, 20, 0);
+            piece0.transform.localPosition = new Vector3(-40, -20, 0);
+            rail.rail0 = piece0.transform;
+            rail.rail1 = piece1.transform;
+            if (visited) otherTracks.Add(track.AddComponent<OtherFarmTrack>());
+            else myTracks.Add(track.AddComponent<MyFarmTrack>());
+            if (visited) otherTracks[^1].trackImage = strip;
+            else myTracks[^1].trackImage = strip;
+            strip.SetActive(false);
+        }
+        if (visited)
+        {
+            var owner = station.AddComponent<OtherFarmStation>();
+            owner.tracks = otherTracks;
+            owner.stationBubble = bubble;
+            owner.farmTrainPrefab = train;
+        }
+        else
+        {
+            var owner = station.AddComponent<MyFarmStation>();
+            owner.tracks = myTracks;
+            owner.stationBubble = bubble;
+            owner.farmTrainPrefab = train;
+        }
     }
 
     static OndraObject Child(OndraObject parent, string name)

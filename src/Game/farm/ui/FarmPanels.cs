@@ -14,6 +14,7 @@ public enum FarmPanelKind
     CropProgress,
     BuildProgress,
     Profile,
+    Progress,
 }
 
 /// <summary>Whom the visited-farm profile panel shows.</summary>
@@ -21,6 +22,17 @@ public enum FarmProfileType
 {
     OtherFarm,
     RecommendFarm,
+}
+
+/// <summary>A construction or repair time gauge over a farm object.</summary>
+public interface IFarmGauge
+{
+    /// <summary>Follows the object: its world point, converted to the overlay each frame.</summary>
+    void SetWorldPosition(System.Numerics.Vector3 world);
+
+    void SetActive(bool active);
+
+    void Destroy();
 }
 
 /// <summary>One open farm overlay panel as the farm sees it.</summary>
@@ -54,6 +66,9 @@ public interface IFarmPanelHost
 
     /// <summary>The overlay canvas's safe-area rectangle, or none.</summary>
     RectTransform CanvasSafeArea { get; }
+
+    /// <summary>A time gauge from start to end (Unix ms) over a farm object.</summary>
+    IFarmGauge CreateBuildGauge(long startTime, long endTime);
 }
 
 /// <summary>
@@ -107,9 +122,24 @@ public static class FarmPanels
         public void Close(bool sound) => Closed = true;
     }
 
+    /// <summary>A gauge that only records where it was put.</summary>
+    public sealed class RecordGauge : IFarmGauge
+    {
+        public long StartTime, EndTime;
+        public Vector3 World { get; private set; }
+        public bool Active { get; private set; } = true;
+        public bool Destroyed { get; private set; }
+
+        public void SetWorldPosition(Vector3 world) => World = world;
+        public void SetActive(bool active) => Active = active;
+        public void Destroy() => Destroyed = true;
+    }
+
     sealed class RecordHost : IFarmPanelHost
     {
         public readonly List<string> messages = new();
+
+        public IFarmGauge CreateBuildGauge(long startTime, long endTime) => new RecordGauge { StartTime = startTime, EndTime = endTime };
 
         public IFarmPanel Create(FarmPanelKind kind, PanelRequest request) => new RecordPanel(kind, request);
         public void ShowMessage(string text, Vector3 worldPosition) => messages.Add(text);
@@ -226,6 +256,11 @@ public static class FarmPanels
     public static IFarmPanel CreateProfileUi(FarmProfileType type) => Open(FarmPanelKind.Profile, new PanelRequest { profileType = type });
 
     public static void SetTimeGaugeActive(bool active) => Host.SetTimeGaugeActive(active);
+
+    public static IFarmGauge CreateBuildGauge(long startTime, long endTime) => Host.CreateBuildGauge(startTime, endTime);
+
+    /// <summary>The progress balloon with shortening (crops, facilities, the station).</summary>
+    public static IFarmPanel CreateProgressUi(ProgressData data) => Open(FarmPanelKind.Progress, new PanelRequest { progress = data });
 
     public static void ShowMessage(string text, Vector3 worldPosition) => Host.ShowMessage(text, worldPosition);
 

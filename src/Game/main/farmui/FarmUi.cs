@@ -155,6 +155,48 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     public bool TimeGaugeActive => timeGaugeActive;
 
     public RectTransform CanvasSafeArea => transform as RectTransform;
+
+    /// <summary>A time gauge over a farm object (the toolkit's gauge), following the object's world point.</summary>
+    public IFarmGauge CreateBuildGauge(long startTime, long endTime)
+    {
+        ToolkitTemplates.EnsureRegistered();
+        var go = Templates.Instantiate(ToolkitTemplates.TIME_GAUGE, transform);
+        var gauge = go?.GetComponent<UiTimeGauge>();
+        if (gauge == null)
+        {
+            if (go != null) EngineObject.Destroy(go);
+            return new FarmPanels.RecordGauge { StartTime = startTime, EndTime = endTime };
+        }
+        gauge.Init(startTime, endTime, null);
+        return new FarmGauge(this, gauge);
+    }
+
+    sealed class FarmGauge : IFarmGauge
+    {
+        readonly FarmUi host;
+        readonly UiTimeGauge gauge;
+
+        public FarmGauge(FarmUi host, UiTimeGauge gauge)
+        {
+            this.host = host;
+            this.gauge = gauge;
+        }
+
+        public void SetWorldPosition(Vector3 world)
+        {
+            if (gauge != null && gauge.transform is RectTransform rt) rt.anchoredPosition = host.WorldToLocal(world);
+        }
+
+        public void SetActive(bool active)
+        {
+            if (gauge != null) gauge.ondraObject.SetActive(active && host.timeGaugeActive);
+        }
+
+        public void Destroy()
+        {
+            if (gauge != null) EngineObject.Destroy(gauge.ondraObject);
+        }
+    }
 }
 
 /// <summary>A farm message: rises a little and goes after two seconds.</summary>

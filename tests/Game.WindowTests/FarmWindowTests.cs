@@ -1,0 +1,107 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging.Abstractions;
+using Velmor.Engine;
+using Velmor.LocalServer.Content;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.WindowTests;
+
+/// <summary>The farm drawn in a real window: the starting farm, then a farm with a growing crop, a working barn and the station with a train.</summary>
+[Collection(WindowCollection.Name)]
+public class FarmWindowTests
+{
+    static bool Grass(Color c) => c.g > c.r + 0.1f && c.g > c.b + 0.1f;
+
+    static float Diff(Color a, Color b) => Math.Abs(a.r - b.r) + Math.Abs(a.g - b.g) + Math.Abs(a.b - b.b);
+
+    static FarmManager Farm(GameWindow w, Action<UserData1> edit = null)
+    {
+        ScreenUtil.Init(1280, 720, new Rect(0, 0, 1280, 720));
+        var master = MasterDocument.Load(Path.Combine(AppContext.BaseDirectory, "content"), NullLogger.Instance).Document;
+        var (one, _, _) = StartingFarm.Build(1, master);
+        one.coreData.lv = 10;
+        edit?.Invoke(one);
+        UserGameDataService.userData1 = one;
+        var manager = FarmManager.Create();
+        Assert.True(w.StepUntil(() => manager.IsInitialized), "the farm did not get ready");
+        w.Step(3);
+        return manager;
+    }
+
+    static void Reset()
+    {
+        FarmService.entity = null;
+        FacilityService.entity = null;
+        CoreDataService.entity = null;
+        StationService.entity = null;
+    }
+
+    [WindowFact]
+    public void The_starting_farm_shows_its_tiles_fields_and_farmhouse_where_the_grid_puts_them()
+    {
+        using var w = new GameWindow();
+        try
+        {
+            Farm(w);
+            var shot = w.Capture("starting_farm");
+            // the camera starts on tile (47, 47): world (0, 150) is the screen's centre, one unit a pixel
+            Color At(Vector2 world) => shot.At((int)(world.X + 640), (int)(world.Y - 150 + 360));
+            foreach (var tile in new[] { new GridPos(47, 47), new GridPos(52, 52), new GridPos(44, 46) })
+                Assert.True(Grass(At(GridCalculator.GridPositonToWorldPosition(tile))), "no grass at " + tile);
+            foreach (var t in FarmService.tileData.Where(t => t.facilityId is >= 101 and <= 106))
+            {
+                var c = At(GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(t.x, t.y), 2));
+                Assert.True(c.r > c.g && c.r > c.b, $"no field at ({t.x}, {t.y}): {c}");
+            }
+            var house = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(46, 40), 6);
+            Assert.False(Grass(At(house + new Vector2(0, 60))), "no farmhouse");
+        }
+        finally { Reset(); }
+    }
+
+    [WindowFact]
+    public void A_farm_with_a_growing_crop_a_working_facility_and_the_station_with_a_train()
+    {
+        using var w = new GameWindow();
+        try
+        {
+            var manager = Farm(w, one =>
+            {
+                long now = DateTimeUtil.DeviceUnixTime;
+                var field = one.facilityList.facilities[102];
+                (field.cropId, field.cropStartTime, field.cropEndTime) = (100000, now - 40_000, now + 3_600_000);
+                one.facilityList.facilities[301].slots[0] = new FacilitySlotData { itemId = 120001, startTime = now, endTime = now + 3_600_000 };
+                one.stationData = new StationData
+                {
+                    station = new StationUnlockData { unlocked = true, unlockTime = 1 },
+                    trains = new List<TrainData> { new() { index = 0, items = Enumerable.Range(0, 3).Select(i => new TrainItem { index = i, itemId = 100000, itemCount = 1 }).ToList() } },
+                };
+            });
+            var cam = manager.playerFarm.CameraCtrl;
+            cam.SetCameraPosition(new GridPos(50, 44));
+            cam.virtualCamera.Lens.OrthographicSize = 720;
+            w.Step(3);
+            var shot = w.Capture("farm_objects");
+            // camera on tile (50, 44), world (360, 150), two units a pixel
+            Color At(Vector2 world) => shot.At((int)((world.X - 360) / 2 + 640), (int)((world.Y - 150) / 2 + 360));
+
+            Assert.True(Grass(At(GridCalculator.GridPositonToWorldPosition(new GridPos(47, 47)))), "no grass");
+            var station = GridCalculator.GetWorldPositionFromGridAndSize(FarmTemplates.StationTile, FarmTemplates.STATION_SIZE);
+            Assert.False(Grass(At(station + new Vector2(0, 60))), "no station");
+            var train = EngineObject.FindObjectOfType<MyFarmTrain>();
+            Assert.NotNull(train);
+            var car = train.View.containers[0].transform.position;
+            Assert.False(Grass(At(new Vector2(car.X, car.Y + 20))), "no train car");
+            var growing = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(47, 50), 2);
+            var empty = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(50, 50), 2);
+            Assert.True(Diff(At(growing + new Vector2(0, 20)), At(empty + new Vector2(0, 20))) > 0.15f, "no plant on the growing field");
+            var barn = (FacilityDeco)manager.playerFarm.DecoContoroller.DecoList.Single(d => d.FacilityId == 301);
+            Assert.Equal(FacilityDeco.BuildState.PRODUCTION, barn.CurrentState);
+            Assert.False(Grass(At(GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(40, 44), 4) + new Vector2(0, 60))), "no barn");
+        }
+        finally { Reset(); }
+    }
+}
