@@ -125,7 +125,7 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
     internal void Touch(PlayerWork work, Session s)
     {
         long used = now();
-        work.Execute("UPDATE sessions SET last_used = $now WHERE user_id = $u", ("$now", used), ("$u", s.UserId));
+        work.Finishing += () => work.Execute("UPDATE sessions SET last_used = $now WHERE user_id = $u", ("$now", used), ("$u", s.UserId));
         work.AfterCommit += () => s.LastUsed = used;
     }
 
@@ -139,13 +139,20 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
     internal void Renew(PlayerWork work, Session s, string nextId, byte[] nextKey, byte[] bodyHash, byte[] answerBody)
     {
         long used = now();
-        work.Execute(@"UPDATE sessions SET previous_id = id, previous_key = key, previous_body_hash = $h, previous_answer = $a,
-  id = $id, key = $k, last_used = $now WHERE user_id = $u AND id = $old",
-            new (string, object)[] { ("$h", bodyHash), ("$a", answerBody), ("$id", nextId), ("$k", nextKey), ("$now", used), ("$u", s.UserId), ("$old", s.Id) },
-            1, () => new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true));
         var renewed = new Session(s.UserId)
         {
             Id = nextId, Key = nextKey, PreviousId = s.Id, PreviousKey = s.Key, PreviousBodyHash = bodyHash, PreviousAnswer = answerBody, LastUsed = used,
+        };
+        work.Finishing += () =>
+        {
+            // the answer of a request that changed something is kept in the database, so its retry
+            // after a restart is answered from it; a read-only answer (the large master document)
+            // is kept in memory only: its retry after a restart asks for a new login
+            bool keep = work.WriteCount > 0;
+            work.Execute(@"UPDATE sessions SET previous_id = id, previous_key = key, previous_body_hash = $h, previous_answer = $a,
+  id = $id, key = $k, last_used = $now WHERE user_id = $u AND id = $old",
+                new (string, object)[] { ("$h", bodyHash), ("$a", keep ? answerBody : null), ("$id", nextId), ("$k", nextKey), ("$now", used), ("$u", s.UserId), ("$old", s.Id) },
+                1, () => new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true));
         };
         work.AfterCommit += () => Cache(renewed);
     }

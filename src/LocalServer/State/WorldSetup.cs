@@ -34,18 +34,24 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
     /// <summary>Sets a once-only mark; false when the player already had it.</summary>
     public static bool Mark(ApiCall call, string mark)
     {
-        using var cmd = call.Player.Work.Command("INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", call.UserId), ("$m", mark));
-        return cmd.ExecuteNonQuery() == 1;
+        // read now, written with the request's other writes (this player's requests run one at a time)
+        var work = call.Player.Work;
+        if (work.Scalar("SELECT 1 FROM player_marks WHERE user_id = $u AND mark = $m", ("$u", call.UserId), ("$m", mark)) != null) return false;
+        work.Execute("INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", call.UserId), ("$m", mark));
+        return true;
     }
 
     /// <summary>The player's next inbox entry id (ids never repeat for one player).</summary>
     public static int NextInboxId(ApiCall call)
     {
-        using (var up = call.Player.Work.Command(
-                   "INSERT INTO inbox_ids(user_id, next_id) VALUES($u, 1) ON CONFLICT(user_id) DO UPDATE SET next_id = next_id + 1", ("$u", call.UserId)))
-            up.ExecuteNonQuery();
-        using var read = call.Player.Work.Command("SELECT next_id FROM inbox_ids WHERE user_id = $u", ("$u", call.UserId));
-        return Convert.ToInt32(read.ExecuteScalar());
+        // read once per request, raised by each entry, written with the request's other writes
+        var work = call.Player.Work;
+        int next;
+        if (work.Items.TryGetValue("inbox_next_id", out var held)) next = (int)held + 1;
+        else next = (work.Scalar("SELECT next_id FROM inbox_ids WHERE user_id = $u", ("$u", call.UserId)) is { } stored ? Convert.ToInt32(stored) : 0) + 1;
+        work.Items["inbox_next_id"] = next;
+        work.Execute("INSERT INTO inbox_ids(user_id, next_id) VALUES($u, $n) ON CONFLICT(user_id) DO UPDATE SET next_id = excluded.next_id", ("$u", call.UserId), ("$n", next));
+        return next;
     }
 
     public static string Lang(ApiCall call) => call.Player.One.coreData?.nameLang;

@@ -156,6 +156,43 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         writer.Start();
     }
 
+    // the write lock of the database, between the writer thread's groups and the works that run
+    // statements at once (PlayerWork.Command): they take turns instead of spinning on SQLite's busy wait
+    readonly SemaphoreSlim writeLock = new(1, 1);
+
+    internal void TakeWriteLock() => writeLock.Wait();
+
+    internal void ReleaseWriteLock() => writeLock.Release();
+
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> schemas = new(StringComparer.Ordinal);
+
+    /// <summary>Whether a statement only makes tables or indexes that may exist already.</summary>
+    internal static bool IsSchemaOnly(string sql)
+    {
+        foreach (var part in sql.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (!part.StartsWith("CREATE TABLE IF NOT EXISTS", StringComparison.OrdinalIgnoreCase) &&
+                !part.StartsWith("CREATE INDEX IF NOT EXISTS", StringComparison.OrdinalIgnoreCase) &&
+                !part.StartsWith("CREATE UNIQUE INDEX IF NOT EXISTS", StringComparison.OrdinalIgnoreCase))
+                return false;
+        return true;
+    }
+
+    /// <summary>Runs a statement that makes tables once per database (the first caller waits for it).</summary>
+    internal void EnsureSchema(string sql)
+    {
+        if (schemas.ContainsKey(sql)) return;
+        lock (schemas)
+        {
+            if (schemas.ContainsKey(sql)) return;
+            WriteNow((c, t) =>
+            {
+                using var cmd = Command(c, t, sql);
+                return cmd.ExecuteNonQuery();
+            });
+            schemas[sql] = true;
+        }
+    }
+
     void WriterLoop()
     {
         var group = new List<PendingWrite>();
@@ -165,6 +202,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             group.Add(first);
             while (group.Count < 256 && pending.TryTake(out var next)) group.Add(next);
             var results = new (object value, Exception error)[group.Count];
+            writeLock.Wait();
             try
             {
                 using var c = Open();
@@ -191,6 +229,10 @@ CREATE TABLE IF NOT EXISTS resource_versions(
                 foreach (var w in group) w.Done.TrySetException(e);
                 continue;
             }
+            finally
+            {
+                writeLock.Release();
+            }
             for (int i = 0; i < group.Count; i++)
             {
                 if (results[i].error != null) group[i].Done.TrySetException(results[i].error);
@@ -208,9 +250,12 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     }
 
     /// <summary>Runs a write in a transaction of its own, committed before the task ends.</summary>
-    async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work)
+    async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => (T)await Enqueue((c, t) => work(c, t)).ConfigureAwait(false);
+
+    /// <summary>Hands a write to the writer thread; the task ends when it is committed (completed by the writer itself, so waiting on it needs no thread of the pool).</summary>
+    Task<object> Enqueue(Func<SqliteConnection, SqliteTransaction, object> run)
     {
-        var item = new PendingWrite { Run = (c, t) => work(c, t) };
+        var item = new PendingWrite { Run = run };
         try
         {
             pending.Add(item);
@@ -219,7 +264,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         {
             throw new ObjectDisposedException(nameof(PlayerStore));
         }
-        return (T)await item.Done.Task.ConfigureAwait(false);
+        return item.Done.Task;
     }
 
     /// <summary>A request's unit of work for a player: reads now, writes all together at its commit.</summary>
@@ -228,10 +273,10 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     internal SqliteConnection OpenConnection() => Open();
 
     /// <summary>Runs writes together, all or none, committed before the task ends.</summary>
-    internal Task WriteBatch(Action<SqliteConnection, SqliteTransaction> write) => Write((c, t) =>
+    internal Task WriteBatch(Action<SqliteConnection, SqliteTransaction> write) => Enqueue((c, t) =>
     {
         write(c, t);
-        return 0;
+        return null;
     });
 
     /// <summary>Runs a read outside any transaction.</summary>
@@ -244,7 +289,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     /// <summary>A small write of its own, committed at once.</summary>
     internal Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> write) => Write(write);
 
-    internal T WriteNow<T>(Func<SqliteConnection, SqliteTransaction, T> write) => Write(write).GetAwaiter().GetResult();
+    internal T WriteNow<T>(Func<SqliteConnection, SqliteTransaction, T> write) => (T)Enqueue((c, t) => write(c, t)).GetAwaiter().GetResult();
 
     public static byte[] HashUuid(string uuid) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(uuid ?? ""));
 

@@ -27,11 +27,20 @@ public sealed class PlayerWork : IDisposable
 
     public int UserId { get; }
 
+    /// <summary>Values a feature keeps for the rest of the request (e.g. a counter read once and raised by each use).</summary>
+    public Dictionary<string, object> Items { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Called right before the commit (the typed records write themselves back here).</summary>
     public event Action BeforeCommit;
 
     /// <summary>Called once the commit has succeeded (caches take the stored values here).</summary>
     public event Action AfterCommit;
+
+    /// <summary>Called after <see cref="BeforeCommit"/>, when every write of the request's own is known (the session's renewal goes last).</summary>
+    public event Action Finishing;
+
+    /// <summary>The writes kept so far.</summary>
+    public int WriteCount => writes.Count;
 
     /// <summary>
     /// A command inside a write transaction of this work's own, opened on first use: it holds the
@@ -43,15 +52,28 @@ public sealed class PlayerWork : IDisposable
     public SqliteCommand Command(string sql, params (string name, object value)[] args)
     {
         if (done) throw new InvalidOperationException("the work is finished");
+        var text = sql.TrimStart();
+        // a feature's tables, made once per database rather than in every request's transaction
+        if (transaction == null && PlayerStore.IsSchemaOnly(text))
+        {
+            store.EnsureSchema(text);
+            return ReadCommand("SELECT 0", Array.Empty<(string, object)>());
+        }
+        // a read needs no lock: this player's requests run one at a time
+        if (transaction == null && text.StartsWith("SELECT", StringComparison.OrdinalIgnoreCase)) return ReadCommand(sql, args);
         if (transaction == null)
         {
             reader?.Dispose();
             reader = null;
+            store.TakeWriteLock();
+            holdsLock = true;
             locked = store.OpenConnection();
             transaction = locked.BeginTransaction(deferred: false);
         }
         return PlayerStore.Command(locked, transaction, sql, args);
     }
+
+    bool holdsLock;
 
     SqliteCommand ReadCommand(string sql, (string name, object value)[] args)
     {
@@ -153,26 +175,44 @@ public sealed class PlayerWork : IDisposable
                 ("$u", UserId), ("$p", batchPath), ("$bt", batchTime), ("$s", i), ("$ty", actions[i].type), ("$a", actions[i].action), ("$now", now));
     }
 
-    public void Commit() => CommitAsync().GetAwaiter().GetResult();
+    /// <summary>As <see cref="CommitAsync"/>, waiting on the calling thread (the writer completes the wait itself).</summary>
+    public void Commit()
+    {
+        Finish()?.GetAwaiter().GetResult();
+        AfterCommit?.Invoke();
+    }
 
     /// <summary>Runs the kept writes in one transaction (grouped with other players' commits) and then <see cref="AfterCommit"/>.</summary>
     public async Task CommitAsync()
     {
+        var writing = Finish();
+        if (writing != null) await writing.ConfigureAwait(false);
+        AfterCommit?.Invoke();
+    }
+
+    /// <summary>Writes what the work kept; a task while the writer thread has them, null when already done.</summary>
+    Task Finish()
+    {
         if (done) throw new InvalidOperationException("the work is already finished");
         BeforeCommit?.Invoke();
+        Finishing?.Invoke();
         done = true;
         reader?.Dispose();
         reader = null;
         if (transaction != null)
         {
-            RunWrites(locked, transaction);
-            transaction.Commit();
+            try
+            {
+                RunWrites(locked, transaction);
+                transaction.Commit();
+            }
+            finally
+            {
+                ReleaseLock();
+            }
+            return null;
         }
-        else if (writes.Count > 0)
-        {
-            await store.WriteBatch(RunWrites).ConfigureAwait(false);
-        }
-        AfterCommit?.Invoke();
+        return writes.Count > 0 ? store.WriteBatch(RunWrites) : null;
     }
 
     void RunWrites(SqliteConnection c, SqliteTransaction t)
@@ -195,5 +235,13 @@ public sealed class PlayerWork : IDisposable
         transaction = null;
         locked?.Dispose();
         locked = null;
+        ReleaseLock();
+    }
+
+    void ReleaseLock()
+    {
+        if (!holdsLock) return;
+        holdsLock = false;
+        store.ReleaseWriteLock();
     }
 }
