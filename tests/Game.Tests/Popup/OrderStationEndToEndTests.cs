@@ -2,7 +2,9 @@ using Velmor.Engine;
 using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
+using Velmor.LocalServer.Content;
 using Velmor.LocalServer.State;
+using Velmor.LocalServer.Storage;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup.Order;
@@ -69,8 +71,8 @@ public sealed class OrderStationEndToEndTests
         rig.Driver.Step(2);
     }
 
-    [Fact]
-    public void AnOrderDeliveredFromTheBoardAndATrainLoadedAtTheStationAreThereAfterANewLogin()
+    /// <summary>A new player through the title, then the given change of the stored record, and in again: the scenario runs with the start-up chain's notice, talks and bonus presentations stood in for.</summary>
+    static void Play(Action<ServerUnderTest, UserData1> edit, Action<ServerUnderTest, TitleRig> scenario)
     {
         var clock = new FollowingClock();
         using var server = new ServerUnderTest(o => o.Clock = clock);
@@ -78,20 +80,7 @@ public sealed class OrderStationEndToEndTests
         clock.Source = () => rig.Driver.DeviceClock;
         MainRoadTests.EnterFromTitle(rig, server);
         rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && !MainScene.Instance.IsPaused);
-
-        // a farmer past the tutorial, with the stock for every order, train tickets and a repaired station
-        Edit(server, one =>
-        {
-            one.coreData.lv = 6;
-            one.coreData.coin = 3000;
-            foreach (var order in one.orderList.orders)
-            foreach (var need in order.ingredients)
-                one.itemList.items[need.itemId] = one.itemList.items.GetValueOrDefault(need.itemId) + need.count;
-            one.itemList.items[COUPON] = 10;
-            one.stationData ??= new StationData();
-            one.stationData.station = new StationUnlockData { unlockTime = DateTimeUtil.DeviceUnixTime - 1000 };
-        });
-        // no notice page, talks or login-bonus presentations on the way in
+        Edit(server, one => edit(server, one));
         StartupCalls.NoticeRequest = done =>
         {
             done(NoticeSiteDisplayStatus.NO_NEED);
@@ -101,18 +90,33 @@ public sealed class OrderStationEndToEndTests
         StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
         try
         {
-            DeliverAndLoad(server, rig);
+            Enter(rig);
+            Assert.False(TutorialService.IsProcessing);
+            scenario(server, rig);
         }
         finally
         {
             StartupCalls.Reset();
+            SocialService.CurrentFarmData = null;
         }
     }
 
+    [Fact]
+    public void AnOrderDeliveredFromTheBoardAndATrainLoadedAtTheStationAreThereAfterANewLogin() => Play((_, one) =>
+    {
+        // a farmer past the tutorial, with the stock for every order, train tickets and a repaired station
+            one.coreData.lv = 6;
+            one.coreData.coin = 3000;
+            foreach (var order in one.orderList.orders)
+            foreach (var need in order.ingredients)
+                one.itemList.items[need.itemId] = one.itemList.items.GetValueOrDefault(need.itemId) + need.count;
+            one.itemList.items[COUPON] = 10;
+            one.stationData ??= new StationData();
+            one.stationData.station = new StationUnlockData { unlockTime = DateTimeUtil.DeviceUnixTime - 1000 };
+    }, DeliverAndLoad);
+
     static void DeliverAndLoad(ServerUnderTest server, TitleRig rig)
     {
-        Enter(rig);
-        Assert.False(TutorialService.IsProcessing);
 
         // the HUD's order button: the first open order is delivered
         OrderPopupTests.Hud("OrderButton").onClick.Invoke();
@@ -133,6 +137,18 @@ public sealed class OrderStationEndToEndTests
         var answered = Describe(slot.data);
         int paid = CoreDataService.coin;
         Assert.True(paid > coins);
+
+        // another open order is cancelled through the cancel popup: its slot is locked
+        var other = board.toggles.First(t => t.service != slot && t.service?.Status == OrderService.OrderStatus.Normal);
+        other.toggle.isOn = true;
+        rig.Driver.Step(1);
+        board.orderActiveInfo.cancelButton.onClick.Invoke();
+        rig.Driver.Step(1);
+        MainScene.GetMainPopupManager().GetPopup<CancelOrderPopup>().okButton.onClick.Invoke();
+        Settle(rig);
+        var cancelled = other.service;
+        Assert.Equal(OrderService.OrderStatus.Locked, cancelled.Status);
+        long lockEnd = cancelled.LockEndTime;
         board.Close();
         rig.Driver.Step(2);
 
@@ -164,8 +180,91 @@ public sealed class OrderStationEndToEndTests
         Enter(rig);
         Assert.Equal(paid, CoreDataService.coin);
         Assert.Equal(answered, Describe(AllOrderService.GetOrderService(slot.OrderId).data));
+        Assert.Equal(OrderService.OrderStatus.Locked, AllOrderService.GetOrderService(cancelled.OrderId).Status);
+        Assert.Equal(lockEnd, AllOrderService.GetOrderService(cancelled.OrderId).LockEndTime);
         Assert.Equal(10 - slots.Count, ItemListService.CountItem(COUPON));
         Assert.Equal(TrainStatus.WAITING_FOR_ARRIVAL, StationService.GetTrainService(0).Status);
         Assert.Equal(arrival, StationService.GetTrainService(0).ArrivalTime);
+    }
+
+    const int WHEAT = OrderPopupTests.WHEAT;
+
+    /// <summary>A neighbour whose first train waits at the station with its slot 0 asking for help.</summary>
+    static int Neighbour(ServerUnderTest server)
+    {
+        var store = server.Server.Store;
+        var (user, _) = store.FindOrCreate("neighbour", "local", "Helper Farm", PlayerStore.HashUuid("Helper Farm"), id =>
+        {
+            var (one, two, game) = StartingFarm.Build(id, server.Server.Master.Document);
+            one.coreData.name = "Helper Farm";
+            one.coreData.nameLang = "EN";
+            one.coreData.lv = 12;
+            one.stationData = new StationData
+            {
+                station = new StationUnlockData { unlocked = true },
+                trains = new List<TrainData>
+                {
+                    new()
+                    {
+                        index = 0, rewardItem = new PresentData { presentType = (int)PresentType.COIN, presentAmount = 100 },
+                        items = new List<TrainItem>
+                        {
+                            new() { index = 0, itemId = WHEAT, itemCount = 2, helpRequested = true },
+                            new() { index = 1, itemId = WHEAT, itemCount = 3 },
+                        },
+                    },
+                },
+            };
+            return new Dictionary<string, string>
+            {
+                [PlayerState.UserData1Record] = JsonUtil.ToJson(one),
+                [PlayerState.UserData2Record] = JsonUtil.ToJson(two),
+                [PlayerState.GameDataRecord] = JsonUtil.ToJson(game),
+            };
+        }, DateTimeUtil.DeviceUnixTime).GetAwaiter().GetResult();
+        return user.Id;
+    }
+
+    [Fact]
+    public void AVisitorLoadsTheContainerANeighbourAskedHelpForAndItStaysLoaded()
+    {
+        int neighbour = 0;
+        Play((server, one) =>
+        {
+            neighbour = Neighbour(server);
+            one.coreData.lv = 6;
+            one.itemList.items[WHEAT] = 10;
+            one.stationData = new StationData { station = new StationUnlockData { unlocked = true }, trains = new List<TrainData>() };
+        }, (server, rig) =>
+        {
+            bool loaded = false;
+            SocialService.GetOtherFarm(neighbour, _ => loaded = true);
+            rig.Pump(() => loaded);
+            Assert.Equal(StationStatus.COMPLETED, SocialStationService.Status);
+            // the visited farm's station
+            FarmRoutes.ShowOtherStationPopup();
+            rig.Driver.Step(2);
+            var popup = MainScene.GetMainPopupManager().GetPopup<OtherStationPopup>();
+            Assert.NotNull(popup);
+            var containers = popup.tracks[0].train.containers;
+            Assert.True(containers[0].button.interactable);
+            Assert.False(containers[1].button.interactable);
+            int xp = CoreDataService.xp;
+            containers[0].button.onClick.Invoke();
+            popup.trainContainerMenu.loadButton.onClick.Invoke();
+            Settle(rig);
+            Assert.Equal(TrainItemStatus.HELPED, containers[0].service.Status);
+            Assert.True(CoreDataService.xp > xp || CoreDataService.level > 6);
+            Assert.Equal(8, ItemListService.CountItem(WHEAT));
+            popup.Close();
+            rig.Driver.Step(2);
+
+            Enter(rig);
+            Assert.Equal(8, ItemListService.CountItem(WHEAT));
+            var owner = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(neighbour, PlayerState.UserData1Record));
+            var slot = owner.stationData.trains[0].items[0];
+            Assert.True(slot.helpCompleted);
+            Assert.Equal(LocalSaveDataService.userId, slot.helperId);
+        });
     }
 }
