@@ -18,7 +18,7 @@ namespace Velmor.Popup.Production;
 /// busy pen, a progress balloon with a jewel shorten button. Feed dragged over idle pens starts
 /// them; further pens are bought with coins.
 /// </summary>
-public class AnimalProductionPopup : ProductionPopupBase
+public class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialAnimalProduction
 {
     public const string SETTING_INITIAL_SLOT = "prod_initial_animal_slot";
     /// <summary>Showcase plus busy pens from which a further start is refused.</summary>
@@ -291,6 +291,12 @@ public class AnimalProductionPopup : ProductionPopupBase
     public UiItemIcon GetTutorialDragIcon() => dragItemList?.GetTutorialDragIcon();
 
     public void SetTutorialProgress() => SetProgress(0);
+
+    IReadOnlyList<RectTransform> Velmor.Tutorial.ITutorialAnimalProduction.GetTutorialSlotList() =>
+        productionAreas.Select(a => a.transform as RectTransform).ToList();
+
+    IReadOnlyList<RectTransform> Velmor.Tutorial.ITutorialAnimalProduction.GetTutorialShowcaseList() =>
+        GetTutorialShowcaseList().Select(a => a.transform as RectTransform).ToList();
 }
 
 /// <summary>One pen: its animal (working or waiting), the closed picture while it is not bought, the buy button of the first closed pen.</summary>

@@ -16,7 +16,7 @@ namespace Velmor.Popup.Production;
 /// ones. A product dragged onto the production area is queued; the running one can be finished for
 /// jewels, and further queue places are bought with jewels.
 /// </summary>
-public class ReservedProductionPopup : ProductionPopupBase
+public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialReservedProduction
 {
     public const string SETTING_INITIAL_SLOT = "prod_initial_reserved_slot";
     /// <summary>Showcase plus occupied slots from which a further product is refused.</summary>
@@ -253,6 +253,8 @@ public class ReservedProductionPopup : ProductionPopupBase
         float half = button.transform is RectTransform rt ? rt.rect.height / 2 : 0f;
         return button.transform.position + new Vector3(0, half, 0);
     }
+
+    Vector3 Velmor.Tutorial.ITutorialReservedProduction.GetTutorialShowcase() => GetTutorialShowcase()?.transform.position ?? Vector3.Zero;
 
     public ShowcaseArea GetTutorialShowcase()
     {
