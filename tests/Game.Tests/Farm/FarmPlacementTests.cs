@@ -108,6 +108,20 @@ public class FarmPlacementTests
     }
 
     [Fact]
+    public void A_spot_the_placement_rule_refuses_is_not_committed()
+    {
+        using var rig = new FarmRig(edit: one => one.coreData.coin = 10_000);
+        int tiles = FarmService.tileData.Count;
+        rig.Controller.PlacingDecoObject(Entry(Bench), new GridPos(47, 42));    // onto the farmhouse
+        var copy = rig.Controller.MoveDeco;
+        rig.Controller.ConfirmDecoPosition();
+        Assert.Equal(tiles, FarmService.tileData.Count);
+        Assert.Same(copy, rig.Controller.MoveDeco);
+        Assert.Equal(FarmEventMode.DECO_MOVE, rig.Controller.Mode);
+        Assert.Equal(10_000, CoreDataService.coin);
+    }
+
+    [Fact]
     public void The_decoration_limit_refuses_a_new_copy_and_drops_it()
     {
         using var rig = new FarmRig(edit: one =>

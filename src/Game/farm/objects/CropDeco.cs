@@ -243,12 +243,7 @@ public class CropObject : OndraBehaviour
         if (cropSprite != null) cropSprite.sprite = SpriteManager.Instance?.GetCropSprite(cropId, newStatus);
         cropCollider = ondraObject.AddComponent<PolygonCollider2D>();
         var s = cropSprite != null ? cropSprite.sprite : null;
-        if (s != null)
-        {
-            float ppu = s.pixelsPerUnit > 0 ? s.pixelsPerUnit : 1f;
-            float x0 = -s.pivot.X / ppu, y0 = -s.pivot.Y / ppu, x1 = x0 + s.rect.width / ppu, y1 = y0 + s.rect.height / ppu;
-            cropCollider.points = new[] { new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0) };
-        }
+        if (s != null) cropCollider.points = DecoObject.SpriteRect(s);
         return true;
     }
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Engine.Render;
 using Velmor.Engine.Physics;
 using Velmor.Master;
 using Velmor.UserData;
@@ -119,15 +120,26 @@ public partial class DecoObject : FarmGridTouchObject
     public void SetTileSize()
     {
         if (tileCollider == null) return;
-        int n = GridSize;
         tileCollider.pathCount = 4;
-        tileCollider.SetPath(0, new[]
-        {
-            new Vector2(0, -(n * 30 - 5)),
-            new Vector2(-(n * 60 - 5), 0),
-            new Vector2(0, n * 30 - 5),
-            new Vector2(n * 60 - 5, 0),
-        });
+        tileCollider.SetPath(0, FootprintDiamond(GridSize));
+    }
+
+    /// <summary>The diamond of an n by n footprint (half-width n * 60, half-height n * 30) shrunk by 5 units on each axis.</summary>
+    public static Vector2[] FootprintDiamond(int n) => new[]
+    {
+        new Vector2(0, -(n * 30 - 5)),
+        new Vector2(-(n * 60 - 5), 0),
+        new Vector2(0, n * 30 - 5),
+        new Vector2(n * 60 - 5, 0),
+    };
+
+    /// <summary>The rectangle a sprite covers around its pivot, as a closed path (a tap shape for its picture).</summary>
+    public static Vector2[] SpriteRect(Sprite s)
+    {
+        if (s == null) return Array.Empty<Vector2>();
+        float ppu = s.pixelsPerUnit > 0 ? s.pixelsPerUnit : 1f;
+        float x0 = -s.pivot.X / ppu, y0 = -s.pivot.Y / ppu, x1 = x0 + s.rect.width / ppu, y1 = y0 + s.rect.height / ppu;
+        return new[] { new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0) };
     }
 
     public void SetParentTileData(TileData tileData) =>

@@ -59,9 +59,8 @@ public partial class ExpansionArea : FarmGridTouchObject
     public void SetTileSize()
     {
         if (tileCollider == null) return;
-        const int n = GRID_SIZE;
         tileCollider.pathCount = 4;
-        tileCollider.SetPath(0, new[] { new Vector2(0, -(n * 30 - 5)), new Vector2(-(n * 60 - 5), 0), new Vector2(0, n * 30 - 5), new Vector2(n * 60 - 5, 0) });
+        tileCollider.SetPath(0, DecoObject.FootprintDiamond(GRID_SIZE));
     }
 
     public void Init(Expansion expansion)

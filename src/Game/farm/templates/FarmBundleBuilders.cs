@@ -280,10 +280,7 @@ public static class FarmBundleBuilders
     {
         var c = go.AddComponent<PolygonCollider2D>();
         c.isTrigger = true;
-        if (sprite == null) return;
-        float ppu = sprite.pixelsPerUnit > 0 ? sprite.pixelsPerUnit : 1f;
-        float x0 = -sprite.pivot.X / ppu, y0 = -sprite.pivot.Y / ppu, x1 = x0 + sprite.rect.width / ppu, y1 = y0 + sprite.rect.height / ppu;
-        c.points = new[] { new Vector2(x0, y0), new Vector2(x0, y1), new Vector2(x1, y1), new Vector2(x1, y0) };
+        if (sprite != null) c.points = DecoObject.SpriteRect(sprite);
     }
 
     static OndraObject Child(OndraObject parent, string name)
