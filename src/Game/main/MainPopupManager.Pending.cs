@@ -14,13 +14,8 @@ namespace Velmor.Main;
 // records that layer brings).
 public partial class MainPopupManager
 {
-    public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextBuyButtonPopup));
-
     public UiPopupBase CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         Pending(nameof(CreateTextNotEnoughButtonPopup));
-
-    public void ShowJewelShopPopup() => NotAvailable(nameof(ShowJewelShopPopup));
 
     public UiPopupBase ShowDecoPopup() => Pending(nameof(ShowDecoPopup));
 
@@ -38,9 +33,6 @@ public partial class MainPopupManager
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
 
-    public UiPopupBase ShowLoginBonusPopup(object loginBonus, Texture2D texture, Action closeAction) =>
-        Pending(nameof(ShowLoginBonusPopup));
-
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
@@ -52,11 +44,7 @@ public partial class MainPopupManager
     // the popups the HUD's buttons open
 
 
-    public UiPopupBase ShowInboxPopup() => Pending(nameof(ShowInboxPopup));
-
     public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
-
-    public UiPopupBase ShowShopPopup() => Pending(nameof(ShowShopPopup));
 
 
     static UiPopupBase Pending(string method)

@@ -40,6 +40,7 @@ public partial class MainPopupManager : OndraBehaviour
         hookedMoveIconLayer = MainScene.GetMoveIconLayer();
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
         InstallFarmRoutes();
+        LimitedShopListService.OnLootBoxReceived = ReceiveLootBox;
         InstallProductionRoutes();
     }
 
@@ -69,6 +70,7 @@ public partial class MainPopupManager : OndraBehaviour
         CoreDataService.OnLoadTrainItemConflicted -= ShowTrainItemError;
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
         FarmRoutes.Reset();
+        if (LimitedShopListService.OnLootBoxReceived == ReceiveLootBox) LimitedShopListService.OnLootBoxReceived = null;
         RemoveProductionRoutes();
         base.OnDestroy();
     }

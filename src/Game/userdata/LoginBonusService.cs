@@ -15,6 +15,9 @@ public static class LoginBonusService
 {
     static LoginBonusData _entity;
 
+    /// <summary>A shift of the shown campaign times in milliseconds (whole days), set only by the debug menu.</summary>
+    public static long debugAdditionalTime;
+
     /// <summary>Set at login from the second user record.</summary>
     public static LoginBonusData entity
     {
@@ -102,10 +105,10 @@ public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
             isCompleted = true;
             return;
         }
+        shown = true;
         var popup = popupManager.ShowLoginBonusPopup(loginBonus, texture, () => isCompleted = true);
-        // a popup that is not there (or already gone) closes nothing: the chain goes on
+        // a popup that is not there closes nothing: the chain goes on
         if (popup == null) isCompleted = true;
-        else popup.OnDestroying += _ => isCompleted = true;
     }
 
     bool OnError(int code)
@@ -115,5 +118,8 @@ public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
         return false;
     }
 
-    public override bool keepWaiting => !isCompleted;
+    bool shown;
+
+    // the chain goes on when the closing message has gone, or when the routing itself went after showing the popup
+    public override bool keepWaiting => !isCompleted && !(shown && !popupManager);
 }

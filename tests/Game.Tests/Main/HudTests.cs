@@ -171,8 +171,7 @@ public sealed class HudTests
         var expected = new Dictionary<string, string>
         {
             ["OrderButton"] = "ShowOrderPopup", ["QuestButton"] = "ShowQuestPopup", ["StationButton"] = "ShowStationPopup",
-            ["DecoButton"] = "ShowDecoPopup", ["InboxButton"] = "ShowInboxPopup", ["SocialButton"] = "ShowSocialPopup",
-            ["ShopButton"] = "ShowShopPopup", ["JewelShopButton"] = "ShowJewelShopPopup", ["WarehouseButton"] = "ShowWarehousePopup",
+            ["DecoButton"] = "ShowDecoPopup", ["SocialButton"] = "ShowSocialPopup", ["WarehouseButton"] = "ShowWarehousePopup",
         };
         // the buttons whose popups are built open them
         var opens = new Dictionary<string, Type>

@@ -1,0 +1,466 @@
+using Velmor.Common;
+using System.Globalization;
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Master;
+using Velmor.Popup.Inbox;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Popup.JewelShop;
+
+/// <summary>
+/// The store of jewels and jewel packs for real money: limited and permanent packs above the grid
+/// of jewel products. It keeps the packs current while open, closes when the store is switched on
+/// or off and marks new limited packs as seen. A tap starts the store's purchase (on the desktop:
+/// the store's confirmation in the window).
+/// </summary>
+public class JewelShopPopup : UiPopupBase
+{
+    public const string TEMPLATE = "Popup/JewelShopPopup";
+
+    public Transform buttonsLayout;
+    public Transform jewelsLayout;
+    public Template jewelPrefab;
+    public Template parmanentPackPrefab;
+    public Template limitedPackPrefab;
+    public UiButton completePurchaseButton;
+    public OndraObject completeExclamation;
+    public OndraObject iapDisalbedText;
+    public OndraObject loading;
+
+    public override void Init(PopupManager popupManager)
+    {
+        base.Init(popupManager);
+        var list = GetComponent<ButtonPopupList>();
+        if (list) list.Init(popupManager);
+        JewelShopService.IsEnableChanged += IsEnableChanged;
+        if (completePurchaseButton) completePurchaseButton.onClick.AddListener(() => CompleteButtonClick(popupManager));
+        JewelShopService.RequestGetSortedAllShops(AddAllShopButtons);
+        JewelShopService.OnPermanentLimitedPackLoaded = RefreshPackShopButtons;
+    }
+
+    protected override void OnDestroy()
+    {
+        JewelShopService.IsEnableChanged -= IsEnableChanged;
+        if (JewelShopService.OnPermanentLimitedPackLoaded == RefreshPackShopButtons) JewelShopService.OnPermanentLimitedPackLoaded = null;
+        base.OnDestroy();
+    }
+
+    protected override void Update() => JewelShopService.RequestGetPermanentLimitedPackShopsIfNeeds();
+
+    public void AddAllShopButtons(IEnumerable<JewelShopService.JewelShopData> list)
+    {
+        if (destroying || !this)
+        {
+            Log.Info("JewelShopPopup is destroying");
+            return;
+        }
+        int n = 0;
+        foreach (var entry in list)
+        {
+            if (entry.jewel.type == 1) jewelPrefab.Instantiate(jewelsLayout).GetComponent<JewelShopButton>().Init(entry);
+            else AddPackButton(entry, n++);
+        }
+        loading.SetActive(false);
+        LimitedPackJewelShopService.CheckIfNotSeen();
+    }
+
+    public void AddPackButton(JewelShopService.JewelShopData data, int largeButtonIndex)
+    {
+        Transform pack = data.jewel.type == 2
+            ? parmanentPackPrefab.Instantiate(buttonsLayout).GetComponent<JewelParmanentPackButton>().Init(data)
+            : limitedPackPrefab.Instantiate(buttonsLayout).GetComponent<JewelLimitedPackButton>().Init(data);
+        pack.SetSiblingIndex(largeButtonIndex);
+    }
+
+    public void RefreshPackShopButtons(IEnumerable<JewelShopService.JewelShopData> list)
+    {
+        for (int i = buttonsLayout.childCount - 1; i >= 0; i--)
+        {
+            var child = buttonsLayout.GetChild(i);
+            if (child != jewelsLayout) DestroyImmediate(child.ondraObject);
+        }
+        int n = 0;
+        foreach (var entry in list) AddPackButton(entry, n++);
+    }
+
+    public void IsEnableChanged(bool enabled) => Close();
+
+    /// <summary>The desktop store completes or cancels each purchase in its own confirmation: nothing is left to finish.</summary>
+    public void CompleteButtonClick(PopupManager popupManager)
+    {
+    }
+
+    /// <summary>Starts the store purchase of a product; false when the wallet or warehouse refuses it.</summary>
+    public static bool StartPurchase(JewelShopService.JewelShopData data, Vector3 position, Action onSucceeded) =>
+        data != null && JewelShopService.InitiatePurchaseJewel(data, position, onSucceeded);
+}
+
+/// <summary>A plain jewel product.</summary>
+public class JewelShopButton : OndraBehaviour
+{
+    public UiButton button;
+    public Label countText;
+    public UiText bonusText;
+    public Label costText;
+    public OndraObject pendingOverlay;
+    public JewelShopService.JewelShopData data;
+
+    public void Init(JewelShopService.JewelShopData data)
+    {
+        this.data = data;
+        countText.text = "x" + (data.jewel.jewel + data.jewel.exJewel).ToString(CultureInfo.InvariantCulture);
+        costText.text = data.price;
+        if (data.jewel.exJewel > 0) bonusText.SetTextFromKey("jewel_shop_extra_label", data.jewel.exJewel);
+        SetButtonActive(!data.isPending);
+        button.onClick.AddListener(OnButtonClick);
+    }
+
+    public void SetButtonActive(bool active)
+    {
+        button.interactable = active;
+        pendingOverlay.SetActive(!active);
+    }
+
+    public void OnButtonClick()
+    {
+        if (JewelShopPopup.StartPurchase(data, transform.position, null)) SetButtonActive(false);
+    }
+
+    protected override void Update()
+    {
+        // a purchase that has been answered (paid or cancelled) frees the button again
+        if (data != null && !button.interactable && !(JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) SetButtonActive(true);
+    }
+}
+
+/// <summary>What permanent and limited packs share: name, jewels, discount, price and the bought state.</summary>
+public class JewelPackButton : OndraBehaviour
+{
+    public UiButton button;
+    public Label productNameText, jewelCountText, offText, costText;
+    public OndraObject onetimeImage;
+    public OndraObject purchasedOverlay;
+    public UiText purchasedText;
+    public JewelShopService.JewelShopData data;
+    public bool isOnetime;
+
+    bool waiting;
+
+    public void Init(JewelShopService.JewelShopData data, string title, string discountRate, bool isOnetime, bool isOnetimePurchased, int jewelCount)
+    {
+        this.isOnetime = isOnetime;
+        this.data = data;
+        productNameText.text = title ?? "";
+        offText.text = discountRate ?? "";
+        onetimeImage.SetActive(isOnetime);
+        jewelCountText.text = "x" + jewelCount.ToString(CultureInfo.InvariantCulture);
+        costText.text = data.price;
+        if (data.isPending)
+        {
+            purchasedText.ondraObject.SetActive(false);
+            SetButtonActive(false);
+        }
+        else if (isOnetimePurchased) SetButtonActive(false);
+        else
+        {
+            SetButtonActive(true);
+            button.onClick.AddListener(ClickButton);
+        }
+    }
+
+    public void SetButtonActive(bool active)
+    {
+        button.interactable = active;
+        costText.ondraObject.SetActive(active);
+        purchasedOverlay.SetActive(!active);
+    }
+
+    public void ClickButton()
+    {
+        if (!JewelShopPopup.StartPurchase(data, transform.position, OnSucceededPurchase)) return;
+        waiting = true;
+        purchasedText.ondraObject.SetActive(false);
+        SetButtonActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (!waiting || (JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) return;
+        // answered: a bought one-time pack stays bought, anything else can be bought again
+        waiting = false;
+        purchasedText.ondraObject.SetActive(true);
+        if (!(isOnetime && boughtOnce)) SetButtonActive(true);
+    }
+
+    bool boughtOnce;
+
+    public void OnSucceededPurchase()
+    {
+        Log.Info("JewelPackButton OnSucceededPurchase");
+        boughtOnce = true;
+        if (isOnetime)
+        {
+            purchasedText.ondraObject.SetActive(true);
+            SetButtonActive(false);
+        }
+    }
+}
+
+public class JewelParmanentPackButton : OndraBehaviour
+{
+    public Label coinCountText;
+    public Label hammerCountText;
+
+    public Transform Init(JewelShopService.JewelShopData data)
+    {
+        var jewel = data.jewel;
+        coinCountText.text = jewel.coin.ToString(CultureInfo.InvariantCulture);
+        hammerCountText.text = "x" + jewel.hammer.ToString(CultureInfo.InvariantCulture);
+        var texts = MasterDataManager.Localize;
+        GetComponent<JewelPackButton>().Init(data, texts.GetProductName(jewel.id), texts.GetJewelDiscountLabel(jewel.id), jewel.onetime,
+            data.isPermanentPurchased, jewel.jewel + jewel.exJewel);
+        return transform;
+    }
+}
+
+public class JewelLimitedPackButton : OndraBehaviour
+{
+    public Transform itemsLayout;
+    public Template packItemImagePrefab;
+    public UiTextTime remainingTextTime;
+    public IAPLimitedShopData limitedData;
+
+    public Transform Init(JewelShopService.JewelShopData data)
+    {
+        limitedData = data.limitedShopData;
+        var lines = (limitedData.items ?? new List<IAPLimitedShopItem>()).Where(l => l != null).ToList();
+        var jewels = lines.Where(l => l.presentType == (int)PresentType.JEWEL_PAID).ToList();
+        GetComponent<JewelPackButton>().Init(data, limitedData.title, limitedData.discountRate, limitedData.oneTime,
+            limitedData.oneTime && limitedData.purchased, jewels.Sum(l => l.amount));
+        foreach (var line in lines.Where(l => l.presentType != (int)PresentType.JEWEL_PAID))
+            packItemImagePrefab.Instantiate(itemsLayout).GetComponent<PackItemImage>().Init(line);
+        UpdateActiveAndTime(DateTimeUtil.DeviceUnixTime);
+        return transform;
+    }
+
+    public void UpdateActiveAndTime(long now) => remainingTextTime.SetTimeAmount((limitedData.endTime - now) / 1000f);
+
+    protected override void Update()
+    {
+        if (limitedData == null) return;
+        long now = DateTimeUtil.DeviceUnixTime;
+        if (now < limitedData.endTime) UpdateActiveAndTime(now);
+        else
+        {
+            limitedData = null;
+            Destroy(ondraObject);
+        }
+    }
+}
+
+/// <summary>One content line of a limited pack.</summary>
+public class PackItemImage : OndraBehaviour
+{
+    public Label text;
+
+    public void Init(IAPLimitedShopItem item)
+    {
+        var image = GetComponent<Image>();
+        var sprites = SpriteManager.Instance;
+        var sprite = sprites ? sprites.GetSprite((PresentType)item.presentType, item.targetId, true) : null;
+        if (image && sprite != null) image.sprite = sprite;
+        text.text = AmountText(item.presentType, item.amount);
+    }
+
+    /// <summary>Jewels and coins as a plain number, anything else as "x" and the amount.</summary>
+    public static string AmountText(int presentType, int amount)
+    {
+        var n = amount.ToString(CultureInfo.InvariantCulture);
+        return presentType == (int)PresentType.JEWEL_FREE || presentType == (int)PresentType.COIN ? n : "x" + n;
+    }
+}
+
+/// <summary>The jewel shop's templates.</summary>
+public static class JewelShopTemplates
+{
+    public const string JEWEL = "Popup/JewelShop/JewelShopButton";
+    public const string PERMANENT_PACK = "Popup/JewelShop/PermanentPackButton";
+    public const string LIMITED_PACK = "Popup/JewelShop/LimitedPackButton";
+    public const string PACK_ITEM = "Popup/JewelShop/PackItemImage";
+
+    public static void EnsureRegistered()
+    {
+        if (Templates.Exists(JewelShopPopup.TEMPLATE)) return;
+        Templates.Register(JEWEL, FillJewel);
+        Templates.Register(PERMANENT_PACK, root => FillPermanent(FillPack(root)));
+        Templates.Register(LIMITED_PACK, root => FillLimited(FillPack(root)));
+        Templates.Register(PACK_ITEM, FillPackItem);
+        Templates.Register(JewelShopPopup.TEMPLATE, FillPopup);
+    }
+
+    static Label Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
+    {
+        var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
+        label.color = color;
+        return label;
+    }
+
+    static void FillPopup(OndraObject root)
+    {
+        var size = new Vector2(1160, 660);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<JewelShopPopup>();
+        PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(600, 50), 34, "jewel_shop_title").GetComponent<Label>().color = UiFactory.TextColor;
+        var view = UiFactory.CreatePanel("View", window.transform, new Vector2(0, -30), new Vector2(1100, 540), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        var content = UiFactory.CreateRect("Buttons", view.transform, Vector2.Zero, new Vector2(1080, 540));
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1);
+        content.anchoredPosition = new Vector2(0, -10);
+        var layout = content.ondraObject.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = 12;
+        layout.childControlWidth = false;
+        layout.childControlHeight = false;
+        layout.childAlignment = TextAnchor.UpperCenter;
+        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.ondraObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.viewport = view.rectTransform;
+        view.ondraObject.AddComponent<RectMask2D>();
+        popup.buttonsLayout = content;
+        var jewels = UiFactory.CreateRect("Jewels", content, Vector2.Zero, new Vector2(1060, 250));
+        var grid = jewels.ondraObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(200, 240);
+        grid.spacing = new Vector2(12, 12);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 5;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        jewels.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        popup.jewelsLayout = jewels;
+        popup.jewelPrefab = Templates.Get(JEWEL);
+        popup.parmanentPackPrefab = Templates.Get(PERMANENT_PACK);
+        popup.limitedPackPrefab = Templates.Get(LIMITED_PACK);
+        var loading = UiFactory.CreateRect("Loading", window.transform, new Vector2(0, -30), new Vector2(120, 30));
+        loading.ondraObject.AddComponent<UiLoading>();
+        popup.loading = loading.ondraObject;
+        var disabled = PopupTemplates.Text("IapDisabled", window.transform, new Vector2(0, -300), new Vector2(900, 30), 20);
+        disabled.GetComponent<Label>().color = new Color(0.8f, 0.15f, 0.1f, 1f);
+        disabled.ondraObject.AddComponent<IAPDisalbedText>();
+        popup.iapDisalbedText = disabled.ondraObject;
+        popup.completePurchaseButton = UiFactory.CreateButton<UiButton>("CompletePurchase", window.transform, new Vector2(420, 292), new Vector2(220, 50),
+            UiFactory.ButtonColor, "", 20, "button_blue");
+        popup.completePurchaseButton.GetComponentInChildren<Label>().ondraObject.AddComponent<UiText>().localizeKey = "jewel_shop_complete_purchase";
+        // the desktop store leaves no purchase to finish later
+        popup.completePurchaseButton.ondraObject.SetActive(false);
+        popup.completeExclamation = UiFactory.CreateRect("CompleteMark", popup.completePurchaseButton.transform, new Vector2(100, 20), new Vector2(24, 24)).ondraObject;
+        popup.completeExclamation.SetActive(false);
+    }
+
+    static Image Back(OndraObject root, Vector2 size, Color color)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = size;
+        var back = root.AddComponent<Image>();
+        back.color = color;
+        UiFactory.ApplySprite(back, "panel_popup");
+        return back;
+    }
+
+    static OndraObject Overlay(Transform parent, Vector2 size, string key, out UiText text)
+    {
+        var overlay = UiFactory.CreatePanel("Overlay", parent, Vector2.Zero, size, new Color(0.15f, 0.15f, 0.15f, 0.55f));
+        overlay.raycastTarget = false;
+        text = PopupTemplates.Text("Text", overlay.transform, Vector2.Zero, new Vector2(size.X, 40), 28, key);
+        text.GetComponent<Label>().color = Color.white;
+        overlay.ondraObject.SetActive(false);
+        return overlay.ondraObject;
+    }
+
+    static void FillJewel(OndraObject root)
+    {
+        var back = Back(root, new Vector2(200, 240), Color.white);
+        var b = root.AddComponent<JewelShopButton>();
+        b.button = root.AddComponent<UiButton>();
+        b.button.targetGraphic = back;
+        var icon = UiFactory.CreatePanel("Icon", root.transform, new Vector2(0, 40), new Vector2(96, 96), Color.white);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        icon.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.JEWEL_PAID, 0, true);
+        b.countText = Text(root.transform, "Count", new Vector2(0, -22), new Vector2(190, 34), 28, UiFactory.TextColor);
+        b.bonusText = PopupTemplates.Text("Bonus", root.transform, new Vector2(0, 100), new Vector2(190, 26), 18);
+        b.bonusText.GetComponent<Label>().color = new Color(0.85f, 0.3f, 0.1f, 1f);
+        var cost = UiFactory.CreatePanel("Cost", root.transform, new Vector2(0, -84), new Vector2(160, 48), UiFactory.ButtonColor, "button_green");
+        cost.raycastTarget = false;
+        b.costText = Text(cost.transform, "Text", Vector2.Zero, new Vector2(150, 40), 26, Color.white);
+        b.pendingOverlay = Overlay(root.transform, new Vector2(200, 240), "jewel_shop_pending", out _);
+    }
+
+    static JewelPackButton FillPack(OndraObject root)
+    {
+        var back = Back(root, new Vector2(1040, 170), new Color(1f, 0.95f, 0.8f, 1f));
+        var b = root.AddComponent<JewelPackButton>();
+        b.button = root.AddComponent<UiButton>();
+        b.button.targetGraphic = back;
+        b.productNameText = Text(root.transform, "Name", new Vector2(-260, 50), new Vector2(480, 40), 30, UiFactory.TextColor);
+        b.offText = Text(root.transform, "Off", new Vector2(-440, -50), new Vector2(140, 36), 24, new Color(0.85f, 0.2f, 0.1f, 1f));
+        var jewelIcon = UiFactory.CreatePanel("JewelIcon", root.transform, new Vector2(-330, -10), new Vector2(56, 56), Color.white);
+        jewelIcon.raycastTarget = false;
+        jewelIcon.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.JEWEL_PAID, 0, true);
+        b.jewelCountText = Text(root.transform, "JewelCount", new Vector2(-220, -10), new Vector2(150, 40), 28, UiFactory.TextColor);
+        var cost = UiFactory.CreatePanel("Cost", root.transform, new Vector2(410, -20), new Vector2(180, 64), UiFactory.ButtonColor, "button_green");
+        cost.raycastTarget = false;
+        b.costText = Text(cost.transform, "Text", Vector2.Zero, new Vector2(170, 50), 28, Color.white);
+        var once = UiFactory.CreatePanel("Onetime", root.transform, new Vector2(410, 55), new Vector2(140, 32), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
+        once.raycastTarget = false;
+        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(140, 28), 18, "jewel_shop_onetime").GetComponent<Label>().color = Color.white;
+        once.ondraObject.SetActive(false);
+        b.onetimeImage = once.ondraObject;
+        b.purchasedOverlay = Overlay(root.transform, new Vector2(1040, 170), "jewel_shop_bought", out b.purchasedText);
+        return b;
+    }
+
+    static void FillPermanent(JewelPackButton pack)
+    {
+        var p = pack.ondraObject.AddComponent<JewelParmanentPackButton>();
+        var coin = UiFactory.CreatePanel("CoinIcon", pack.transform, new Vector2(-90, -10), new Vector2(48, 48), Color.white);
+        coin.raycastTarget = false;
+        coin.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.COIN, 0, true);
+        p.coinCountText = Text(pack.transform, "Coin", new Vector2(0, -10), new Vector2(130, 40), 26, UiFactory.TextColor);
+        var hammer = UiFactory.CreatePanel("HammerIcon", pack.transform, new Vector2(90, -10), new Vector2(48, 48), Color.white);
+        hammer.raycastTarget = false;
+        hammer.ondraObject.AddComponent<Velmor.Main.HudSprite>().pick = s => s.GetSprite(PresentType.ITEM, WarehouseService.ExpansionItemId, true);
+        p.hammerCountText = Text(pack.transform, "Hammer", new Vector2(180, -10), new Vector2(120, 40), 26, UiFactory.TextColor);
+        pack.purchasedOverlay.transform.SetAsLastSibling();
+    }
+
+    static void FillLimited(JewelPackButton pack)
+    {
+        var l = pack.ondraObject.AddComponent<JewelLimitedPackButton>();
+        var items = UiFactory.CreateRect("Items", pack.transform, new Vector2(90, -20), new Vector2(380, 90));
+        var row = items.ondraObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 8;
+        row.childControlWidth = false;
+        row.childControlHeight = false;
+        l.itemsLayout = items;
+        l.packItemImagePrefab = Templates.Get(PACK_ITEM);
+        var time = UiFactory.CreateLabel("Remaining", pack.transform, new Vector2(160, 55), new Vector2(300, 30), 22);
+        time.color = UiFactory.FrameColor;
+        time.ondraObject.AddComponent<UiText>();
+        l.remainingTextTime = time.ondraObject.AddComponent<UiTextTime>();
+        pack.purchasedOverlay.transform.SetAsLastSibling();
+    }
+
+    static void FillPackItem(OndraObject root)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(72, 72);
+        var image = root.AddComponent<Image>();
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        var item = root.AddComponent<PackItemImage>();
+        item.text = Text(rt, "Text", new Vector2(0, -30), new Vector2(90, 26), 20, UiFactory.TextColor);
+    }
+}

@@ -1,0 +1,214 @@
+using Velmor.Common;
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Popup.Inbox;
+using Velmor.Ui;
+
+namespace Velmor.Popup.Shop;
+
+/// <summary>The shop's templates: the popup with its four tabs and the entry buttons.</summary>
+public static class ShopTemplates
+{
+    public const string BUTTON = "Popup/Shop/ShopButton";
+    public const string PICKUP_BUTTON = "Popup/Shop/PickupShopButton";
+    public const string LOCKED_SLOT = "Popup/Shop/ShopLockedSlot";
+    public const string LIMITED_BUTTON = "Popup/Shop/LimitedShopButton";
+    public const string LOOTBOX_BUTTON = "Popup/Shop/LootboxLimitedShopButton";
+
+    static readonly Vector2 Cell = new(200, 260);
+
+    public static void EnsureRegistered()
+    {
+        if (Templates.Exists(ShopPopup.TEMPLATE)) return;
+        Templates.Register(BUTTON, root => FillButton(root, pickup: false));
+        Templates.Register(PICKUP_BUTTON, root => FillButton(root, pickup: true));
+        Templates.Register(LOCKED_SLOT, FillLockedSlot);
+        Templates.Register(LIMITED_BUTTON, root => FillLimited(FillButton(root, false)));
+        Templates.Register(LOOTBOX_BUTTON, root => FillLootBox(FillLimited(FillButton(root, false))));
+        Templates.Register(ShopPopup.TEMPLATE, FillPopup);
+    }
+
+    static void FillPopup(OndraObject root)
+    {
+        var size = new Vector2(1160, 660);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        root.AddComponent<ShopPopup>();
+        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(600, 50), 34, "shop_title");
+        title.GetComponent<Label>().color = UiFactory.TextColor;
+        var group = window.ondraObject.AddComponent<ToggleGroup>();
+
+        var daily = Body(window.transform, "DailyTab", out var dailyContent);
+        var dailyTab = daily.ondraObject.AddComponent<DailyTabContent>();
+        dailyTab.dailyScrollContent = dailyContent;
+        var timeArea = UiFactory.CreateRect("TimeArea", daily, new Vector2(330, 230), new Vector2(400, 40));
+        var timeLabel = PopupTemplates.Text("Label", timeArea, new Vector2(-80, 0), new Vector2(220, 36), 22, "shop_label_daily_time");
+        timeLabel.GetComponent<Label>().color = UiFactory.FrameColor;
+        var time = UiFactory.CreateLabel("Time", timeArea, new Vector2(110, 0), new Vector2(160, 36), 24);
+        time.color = UiFactory.TextColor;
+        time.ondraObject.AddComponent<UiText>();
+        dailyTab.dailyTextTime = time.ondraObject.AddComponent<UiTextTime>();
+        dailyTab.dailyTextTimeArea = timeArea.ondraObject;
+        dailyTab.shopButtonPrefab = Templates.Get(BUTTON);
+        dailyTab.pickupShopButtonPrefab = Templates.Get(PICKUP_BUTTON);
+        dailyTab.shopLockedSlotPrefab = Templates.Get(LOCKED_SLOT);
+
+        var permanent = Body(window.transform, "PermanentTab", out var permanentContent);
+        var permanentTab = permanent.ondraObject.AddComponent<PermanentTabContent>();
+        permanentTab.permanentScrollContent = permanentContent;
+        permanentTab.shopButtonPrefab = Templates.Get(BUTTON);
+
+        var limited = LimitedBody(window.transform, "LimitedTab", "shop_label_limited_empty");
+        limited.ondraObject.AddComponent<LimitedTabContent>().limitedShopButtonPrefab = Templates.Get(LIMITED_BUTTON);
+        var lootBox = LimitedBody(window.transform, "LootBoxTab", "shop_label_lootbox_empty");
+        lootBox.ondraObject.AddComponent<LootBoxTabContent>().lootboxLimitedShopButtonPrefab = Templates.Get(LOOTBOX_BUTTON);
+
+        InboxTemplates.Tab(window.transform, "DailyToggle", new Vector2(-470, 228), "shop_tab_daily", group, daily.ondraObject, true);
+        InboxTemplates.Tab(window.transform, "PermanentToggle", new Vector2(-290, 228), "shop_tab_permanent", group, permanent.ondraObject, false);
+        var limitedToggle = InboxTemplates.Tab(window.transform, "LimitedToggle", new Vector2(-110, 228), "shop_tab_limited", group, limited.ondraObject, false);
+        var lootToggle = InboxTemplates.Tab(window.transform, "LootBoxToggle", new Vector2(70, 228), "shop_tab_lootbox", group, lootBox.ondraObject, false);
+        NewMark(limitedToggle.transform, false);
+        NewMark(lootToggle.transform, true);
+    }
+
+    static void NewMark(Transform parent, bool isLootBox)
+    {
+        var mark = UiFactory.CreatePanel("NewArrival", parent, new Vector2(76, 22), new Vector2(28, 28), new Color(0.9f, 0.2f, 0.15f), "badge_red");
+        mark.raycastTarget = false;
+        UiFactory.CreateStretchedLabel("Text", mark.transform, 18, "!").color = Color.white;
+        mark.ondraObject.AddComponent<LimitedTabNewArrival>().isLootBox = isLootBox;
+    }
+
+    /// <summary>A tab body with a scrolling grid of entries.</summary>
+    static RectTransform Body(Transform window, string name, out RectTransform content)
+    {
+        var body = UiFactory.CreateRect(name, window, new Vector2(0, -40), new Vector2(1100, 560));
+        var view = UiFactory.CreatePanel("View", body, new Vector2(0, -30), new Vector2(1100, 470), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        content = UiFactory.CreateRect("Content", view.transform, Vector2.Zero, new Vector2(1080, 470));
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1);
+        content.anchoredPosition = new Vector2(0, -10);
+        var grid = content.ondraObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = Cell;
+        grid.spacing = new Vector2(12, 12);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 5;
+        grid.childAlignment = TextAnchor.UpperCenter;
+        var fitter = content.ondraObject.AddComponent<ContentSizeFitter>();
+        fitter.verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = view.ondraObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.horizontal = false;
+        scroll.viewport = view.rectTransform;
+        view.ondraObject.AddComponent<RectMask2D>();
+        return body;
+    }
+
+    static RectTransform LimitedBody(Transform window, string name, string emptyKey)
+    {
+        var body = Body(window, name, out var content);
+        var common = body.ondraObject.AddComponent<CommonLimitedTabContent>();
+        common.limitedScrollContent = content;
+        var empty = PopupTemplates.Text("EmptyText", body, new Vector2(0, -30), new Vector2(900, 50), 28, emptyKey);
+        empty.GetComponent<Label>().color = UiFactory.FrameColor;
+        empty.ondraObject.SetActive(false);
+        common.emptyText = empty.ondraObject;
+        return body;
+    }
+
+    static ShopButton FillButton(OndraObject root, bool pickup)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = Cell;
+        var back = root.AddComponent<Image>();
+        back.color = pickup ? new Color(1f, 0.93f, 0.7f, 1f) : Color.white;
+        UiFactory.ApplySprite(back, "panel_popup");
+        var b = root.AddComponent<ShopButton>();
+        b.button = root.AddComponent<UiButton>();
+        b.button.targetGraphic = back;
+        b.nameText = UiFactory.CreateLabel("Name", rt, new Vector2(0, 100), new Vector2(188, 50), 20);
+        b.nameText.color = UiFactory.TextColor;
+        b.nameText.enableAutoSizing = true;
+        b.nameText.fontSizeMin = 12;
+        b.nameText.fontSizeMax = 20;
+        b.shopItemImage = UiFactory.CreatePanel("Icon", rt, new Vector2(0, 20), new Vector2(104, 104), Color.white);
+        b.shopItemImage.raycastTarget = false;
+        b.shopItemImage.preserveAspect = true;
+        b.rarityIcon = UiFactory.CreatePanel("Rarity", rt, new Vector2(-70, 60), new Vector2(44, 28), Color.white);
+        b.rarityIcon.raycastTarget = false;
+        b.rarityIcon.ondraObject.SetActive(false);
+        b.amountText = PopupTemplates.Text("Amount", rt, new Vector2(50, -34), new Vector2(90, 30), 22);
+        b.amountText.GetComponent<Label>().color = UiFactory.TextColor;
+        b.amountText.ondraObject.SetActive(false);
+
+        var price = UiFactory.CreateRect("PriceArea", rt, new Vector2(0, -90), new Vector2(188, 60));
+        b.priceArea = price.ondraObject.AddComponent<ShopButtonPriceArea>();
+        b.priceArea.beginningText = UiFactory.CreateLabel("Before", price, new Vector2(0, 20), new Vector2(180, 24), 18);
+        b.priceArea.beginningText.color = UiFactory.FrameColor;
+        b.priceArea.beginningText.ondraObject.SetActive(false);
+        var icon = UiFactory.CreatePanel("PriceIcon", price, new Vector2(-50, -10), new Vector2(36, 36), Color.white);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        var count = UiFactory.CreateLabel("Price", price, new Vector2(20, -10), new Vector2(120, 34), 24);
+        count.color = UiFactory.TextColor;
+        b.priceArea.priceText = count.ondraObject.AddComponent<UiItemCount>();
+        b.priceArea.priceText.text = count.ondraObject.AddComponent<UiText>();
+        b.priceArea.priceText.itemImage = icon;
+        b.priceArea.priceText.enoughColor = UiFactory.TextColor;
+        b.priceArea.priceText.changeColorWhenNotEnough = true;
+        price.ondraObject.SetActive(false);
+        b.hiddenOnPurchased = new[] { price.ondraObject };
+
+        var bought = UiFactory.CreatePanel("Bought", rt, new Vector2(0, -90), new Vector2(150, 40), new Color(0.55f, 0.55f, 0.55f, 1f), "button_grey");
+        bought.raycastTarget = false;
+        var boughtText = PopupTemplates.Text("Text", bought.transform, Vector2.Zero, new Vector2(150, 36), 22, "shop_label_bought");
+        boughtText.GetComponent<Label>().color = Color.white;
+        bought.ondraObject.SetActive(false);
+        b.boughtText = bought.ondraObject;
+        b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -90), new Vector2(188, 40), 20);
+        b.unlockLvText.GetComponent<Label>().color = UiFactory.FrameColor;
+        b.unlockLvText.ondraObject.SetActive(false);
+        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(74, 60), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
+        b.detailButton.ondraObject.SetActive(false);
+        return b;
+    }
+
+    static LimitedShopButton FillLimited(ShopButton b)
+    {
+        var rt = b.transform;
+        var limited = b.ondraObject.AddComponent<LimitedShopButton>();
+        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(-52, 118), new Vector2(90, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
+        once.raycastTarget = false;
+        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(90, 24), 16, "shop_label_onetime").GetComponent<Label>().color = Color.white;
+        once.ondraObject.SetActive(false);
+        limited.onetimeImage = once.ondraObject;
+        var time = UiFactory.CreateLabel("Remaining", rt, new Vector2(0, -50), new Vector2(180, 26), 18);
+        time.color = UiFactory.FrameColor;
+        time.ondraObject.AddComponent<UiText>();
+        limited.remainingTextTime = time.ondraObject.AddComponent<UiTextTime>();
+        var charas = UiFactory.CreateRect("Charas", rt, new Vector2(-60, -10), new Vector2(60, 30));
+        limited.linkCharaList = charas.ondraObject.AddComponent<UiCharaList>();
+        return limited;
+    }
+
+    static void FillLootBox(LimitedShopButton limited)
+    {
+        var box = limited.ondraObject.AddComponent<LootboxLimitedShopButton>();
+        var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 20), new Vector2(180, 110)).ondraObject.AddComponent<RawImage>();
+        raw.raycastTarget = false;
+        raw.ondraObject.SetActive(false);
+        box.shopRawImage = raw;
+    }
+
+    static void FillLockedSlot(OndraObject root)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = Cell;
+        var back = root.AddComponent<Image>();
+        back.color = new Color(0.7f, 0.7f, 0.7f, 1f);
+        UiFactory.ApplySprite(back, "panel_inner");
+        var slot = root.AddComponent<ShopLockedSlot>();
+        slot.text = PopupTemplates.Text("Text", rt, Vector2.Zero, new Vector2(180, 120), 22);
+        var label = slot.text.GetComponent<Label>();
+        label.color = UiFactory.TextColor;
+    }
+}
