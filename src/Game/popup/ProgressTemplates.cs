@@ -167,6 +167,38 @@ public static class ProgressTemplates
         column.childAlignment = TextAnchor.UpperCenter;
         popup.scrollContent = content;
         popup.questAreaPrefab = BuildRow(window.transform);
+        BuildVideoRow(content);
+    }
+
+    /// <summary>The video quest's row, first in the list.</summary>
+    static void BuildVideoRow(Transform content)
+    {
+        var rowSize = new Vector2(600, 120);
+        var background = UiFactory.CreatePanel("QuestVideoArea", content, Vector2.Zero, rowSize, new Color(1f, 0.95f, 0.8f), "panel_inner");
+        var element = background.ondraObject.AddComponent<LayoutElement>();
+        element.preferredWidth = rowSize.X;
+        element.preferredHeight = rowSize.Y;
+        var activeRect = UiFactory.CreateStretched("Active", background.transform);
+        var common = activeRect.ondraObject.AddComponent<QuestCommon>();
+        common.nameText = UiFactory.CreateLabel("Name", activeRect, new Vector2(-110, 30), new Vector2(360, 40), 26);
+        common.nameText.alignment = TextAlignment.Left;
+        var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(-60, -26), new Vector2(260, 44));
+        common.rewardItemImage = UiFactory.CreatePanel("RewardImage", reward, new Vector2(-110, 0), new Vector2(40, 40), Color.white);
+        common.rewardItemImage.preserveAspect = true;
+        common.rewardItemText = UiFactory.CreateLabel("RewardText", reward, new Vector2(-40, 0), new Vector2(100, 40), 24);
+        common.rewardPointText = UiFactory.CreateLabel("PointText", reward, new Vector2(60, 0), new Vector2(50, 40), 24);
+        var xp = UiFactory.CreatePanel("XpImage", reward, new Vector2(100, 0), new Vector2(36, 36), Color.white, "icon_xp");
+        xp.raycastTarget = false;
+        common.xpImage = xp.ondraObject;
+        common.xpText = UiFactory.CreateLabel("XpText", reward, new Vector2(140, 0), new Vector2(50, 40), 24);
+        var play = PopupParts.Button("PlayVideoButton", background.transform, new Vector2(205, 0), new Vector2(170, 70), "button_orange", null, 26);
+        var videoIcon = UiFactory.CreatePanel("VideoIcon", play.transform, Vector2.Zero, new Vector2(44, 44), Color.white, "icon_video");
+        videoIcon.raycastTarget = false;
+        var watched = PopupTemplates.Text("Watched", background.transform, new Vector2(0, 0), new Vector2(560, 60), 28, "quest_video_watched");
+        var video = background.ondraObject.AddComponent<QuestVideoArea>();
+        video.activeArea = common;
+        video.playVideoButton = play;
+        video.watchedArea = watched.ondraObject;
     }
 
     static QuestArea BuildRow(Transform parent)

@@ -311,3 +311,70 @@ public class QuestCommon : OndraBehaviour
         ondraObject.SetActive(true);
     }
 }
+
+/// <summary>The video quest's row: shown while a video quest can be watched; watching it gives the quest's rewards.</summary>
+public class QuestVideoArea : OndraBehaviour
+{
+    public QuestCommon activeArea;
+    public UiButton playVideoButton;
+    public OndraObject watchedArea;
+    public VideoQuestService service { get; private set; }
+    LayoutElement layout;
+    float height, width;
+    RectTransform rect;
+
+    protected override void Awake()
+    {
+        layout = GetComponent<LayoutElement>();
+        rect = transform as RectTransform;
+        height = layout ? layout.preferredHeight : rect?.sizeDelta.Y ?? 0;
+        width = rect?.sizeDelta.X ?? 0;
+        service = AllQuestService.videoQuestService;
+        playVideoButton?.onClick.AddListener(PlayVideo);
+        UpdateData();
+        AllQuestService.OnVideoUnlocked += UpdateData;
+    }
+
+    protected override void OnDestroy()
+    {
+        AllQuestService.OnVideoUnlocked -= UpdateData;
+        base.OnDestroy();
+    }
+
+    public void UpdateData()
+    {
+        if (this == null) return;
+        if (!service.IsAvailable || service.master == null)
+        {
+            ondraObject.SetActive(false);
+            return;
+        }
+        activeArea?.SetData(service);
+        activeArea?.ondraObject.SetActive(true);
+        watchedArea?.SetActive(false);
+        ondraObject.SetActive(true);
+        if (layout) layout.preferredHeight = height;
+        if (rect) rect.sizeDelta = new Vector2(width, height);
+    }
+
+    public void PlayVideo()
+    {
+        var routing = MainScene.GetMainPopupManager();
+        routing?.ShowUiRewardVideoPopup(VideoQuestService.AdType, watchTime =>
+        {
+            if (this == null) return;
+            activeArea?.ondraObject.SetActive(false);
+            AllQuestService.ReceiveAward(service, watchTime, playVideoButton ? playVideoButton.transform.position : null, onApiReceived);
+        });
+    }
+
+    public void onApiReceived()
+    {
+        if (this != null) watchedArea?.SetActive(true);
+    }
+
+    public void OnRewardedVideoAvailabilityChangedEvent(bool isAvailable)
+    {
+        if (isAvailable != ondraObject.activeSelf) UpdateData();
+    }
+}
