@@ -23,7 +23,7 @@ namespace Velmor.Game.Tests.Production;
 [Collection(TitleCollection.Name)]
 public sealed class ProductionEndToEndTests
 {
-    static void EnterFarm(TitleRig rig, ServerUnderTest server, TitleScene title = null)
+    internal static void EnterFarm(TitleRig rig, ServerUnderTest server, TitleScene title = null)
     {
         if (title == null) MainRoadTests.EnterFromTitle(rig, server);
         else title.Tap();
@@ -40,7 +40,7 @@ public sealed class ProductionEndToEndTests
     }
 
     /// <summary>Back to the title (the pending batch goes out) and in again: a new login.</summary>
-    static void LoginAgain(TitleRig rig, ServerUnderTest server)
+    internal static void LoginAgain(TitleRig rig, ServerUnderTest server)
     {
         BlockLayer.LoadTitleScene();
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);

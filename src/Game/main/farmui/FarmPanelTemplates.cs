@@ -1,0 +1,149 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
+
+namespace Velmor.Main;
+
+/// <summary>The farm panels' templates, built in code and registered by name.</summary>
+public static class FarmPanelTemplates
+{
+    public const string CROP_PLANT = "Prefabs/FarmUi/UiCropPlant";
+    public const string DECO_MOVE = "Prefabs/FarmUi/UiDecoMove";
+    public const string EDIT_FARM = "Prefabs/FarmUi/UiEditFarm";
+    public const string LONG_TAP = "Prefabs/FarmUi/UiDecoLongTap";
+    public const string PROGRESS = "Prefabs/FarmUi/UiProgress";
+    public const string PRODUCTION_INFO = "Prefabs/FarmUi/UiProductionInfo";
+
+    static readonly Vector2 RowSize = new(6 * UiDragItemList.ITEM_ICON_SIZE + 40, UiDragItemList.ITEM_ICON_SIZE + 30);
+
+    public static void Register()
+    {
+        Add(CROP_PLANT, FillCropPlant);
+        Add(DECO_MOVE, FillDecoMove);
+        Add(EDIT_FARM, FillEditFarm);
+        Add(LONG_TAP, FillLongTap);
+        Add(PROGRESS, FillProgress);
+        Add(PRODUCTION_INFO, FillProductionInfo);
+    }
+
+    static void Add(string name, Action<OndraObject> fill)
+    {
+        if (Templates.Get(name) == null) Templates.Register(name, fill);
+    }
+
+    /// <summary>A copy of a panel template under the farm layer (registering the templates on first use).</summary>
+    public static T Create<T>(string name, Transform parent) where T : FarmUiObject
+    {
+        Register();
+        var go = Templates.Instantiate(name, parent);
+        var panel = go?.GetComponent<T>();
+        if (panel == null)
+        {
+            Log.Warning("FarmPanelTemplates: no panel " + name);
+            if (go != null) EngineObject.Destroy(go);
+        }
+        return panel;
+    }
+
+    static OndraObject Stretched(OndraObject root)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        UiFactory.Stretch(rt);
+        return root;
+    }
+
+    static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, Color color)
+    {
+        var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color, "", 26, sprite);
+        if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
+        return button;
+    }
+
+    static void FillCropPlant(OndraObject root)
+    {
+        Stretched(root);
+        var panel = root.AddComponent<UiCropPlant>();
+        // the row is the panel's first child: it hides while the finger plants
+        var row = UiFactory.CreatePanel("DragItemList", root.transform, new Vector2(0, -200), RowSize, UiFactory.PanelColor, "panel_popup");
+        var list = row.ondraObject.AddComponent<UiDragItemList>();
+        var window = UiFactory.CreateRect("Window", row.transform, Vector2.Zero, new Vector2(RowSize.X - 40, RowSize.Y));
+        window.ondraObject.AddComponent<RectMask2D>();
+        var contents = UiFactory.CreateStretched("Contents", window);
+        list.scrollContents = contents;
+        var origin = UiFactory.CreateRect("ItemIcon", contents, Vector2.Zero, new Vector2(UiDragItemList.ITEM_ICON_SIZE, UiDragItemList.ITEM_ICON_SIZE));
+        var image = origin.ondraObject.AddComponent<Image>();
+        image.preserveAspect = true;
+        image.raycastTarget = true;
+        list.itemIconOrigin = origin.ondraObject.AddComponent<UiItemIcon>();
+        list.btnLeft = Button("Left", row.transform, new Vector2(-RowSize.X / 2 - 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);
+        list.btnLeft.transform.Find("Text").ondraObject.GetComponent<Label>().text = "<";
+        list.btnRight = Button("Right", row.transform, new Vector2(RowSize.X / 2 + 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);
+        list.btnRight.transform.Find("Text").ondraObject.GetComponent<Label>().text = ">";
+        panel.dragItemList = list;
+    }
+
+    static void FillProductionInfo(OndraObject root)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(300, 96);
+        var bg = root.AddComponent<Image>();
+        bg.color = UiFactory.PanelColor;
+        bg.raycastTarget = false;
+        UiFactory.ApplySprite(bg, "panel_popup");
+        var info = root.AddComponent<UiProductionInfo>();
+        info.nameText = UiFactory.CreateLabel("Name", rt, new Vector2(0, 20), new Vector2(280, 40), 26f);
+        info.detailText = UiFactory.CreateLabel("Detail", rt, new Vector2(0, -22), new Vector2(280, 36), 22f);
+    }
+
+    static void FillDecoMove(OndraObject root)
+    {
+        Stretched(root);
+        var panel = root.AddComponent<UiDecoMove>();
+        var bar = UiFactory.CreatePanel("Bar", root.transform, new Vector2(0, -300), new Vector2(760, 110), UiFactory.PanelColor, "panel_popup");
+        panel.cancelButton = Button("CancelButton", bar.transform, new Vector2(-300, -4), new Vector2(130, 80), "button_gray", "common_cancel", UiFactory.CancelButtonColor);
+        panel.storeButton = Button("StoreButton", bar.transform, new Vector2(-160, -4), new Vector2(130, 80), "button_green", "farm_button_store", UiFactory.ButtonColor);
+        panel.flipButton = Button("FlipButton", bar.transform, new Vector2(160, -4), new Vector2(130, 80), "button_green", "farm_button_flip", UiFactory.ButtonColor);
+        panel.confirmButton = Button("ConfirmButton", bar.transform, new Vector2(300, -4), new Vector2(130, 80), "button_green", "common_ok", UiFactory.ButtonColor);
+        panel.textBody = UiFactory.CreateLabel("TextBody", bar.transform, new Vector2(0, 0), new Vector2(180, 80), 22f);
+        var price = UiFactory.CreateRect("BuyText", bar.transform, Vector2.Zero, new Vector2(180, 60));
+        var icon = UiFactory.CreateRect("Icon", price, new Vector2(-60, 0), new Vector2(48, 48)).ondraObject.AddComponent<Image>();
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        panel.textNumber = UiFactory.CreateLabel("Number", price, new Vector2(25, 0), new Vector2(120, 50), 28f);
+        panel.buyTextParent = price;
+    }
+
+    static void FillEditFarm(OndraObject root)
+    {
+        Stretched(root);
+        var panel = root.AddComponent<UiEditFarm>();
+        panel.backButton = Button("BackButton", root.transform, new Vector2(-540, -290), new Vector2(160, 80), "button_green", "farm_button_edit_end", UiFactory.ButtonColor);
+        var text = UiFactory.CreateLabel("Description", root.transform, new Vector2(0, 260), new Vector2(900, 60), 28f);
+        text.ondraObject.AddComponent<UiText>().localizeKey = "farm_label_edit_description";
+        panel.descText = text;
+    }
+
+    static void FillLongTap(OndraObject root)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(140, 24);
+        var panel = root.AddComponent<UiDecoLongTap>();
+        var gauge = UiFactory.CreateGauge("Gauge", rt, Vector2.Zero, new Vector2(140, 24), UiFactory.ButtonColor);
+        UiFactory.Stretch((RectTransform)gauge.transform);
+        panel.uiGauge = gauge;
+    }
+
+    static void FillProgress(OndraObject root)
+    {
+        var rt = root.AddComponent<RectTransform>();
+        rt.sizeDelta = new Vector2(320, 140);
+        var bg = root.AddComponent<Image>();
+        bg.color = UiFactory.PanelColor;
+        UiFactory.ApplySprite(bg, "panel_popup");
+        var panel = root.AddComponent<UiProgressPanel>();
+        panel.titleText = UiFactory.CreateLabel("Title", rt, new Vector2(0, 42), new Vector2(300, 40), 24f);
+        panel.timeText = UiFactory.CreateLabel("Time", rt, new Vector2(-50, -20), new Vector2(180, 50), 28f);
+        panel.shortenButton = Button("ShortenButton", rt, new Vector2(95, -22), new Vector2(110, 64), "button_green", "farm_button_shorten", UiFactory.ButtonColor);
+    }
+}

@@ -1,0 +1,213 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Main.Farm;
+using Velmor.Ui;
+
+namespace Velmor.Main;
+
+/// <summary>The farm interface modes the HUD follows.</summary>
+public enum FarmUiMode
+{
+    NORMAL = 0,
+    CROP_PLANT = 1,
+    DECO_CREATE = 2,
+    DECO_MOVE = 3,
+    FARM_EDIT = 4,
+    PROFILE = 5,
+}
+
+/// <summary>
+/// The farm's overlay panels (planting, progress, move, edit, long-tap gauge, profile) on the farm
+/// canvas: installed as the farm's panel host while it lives, it builds each panel the farm asks
+/// for, holds the farm interface mode the HUD follows and passes the back key to the open panel.
+/// </summary>
+public partial class FarmUi : OndraBehaviour, IFarmPanelHost
+{
+    /// <summary>Builds the visited-farm profile panel under the host (set by the scene's builder).</summary>
+    public Func<Transform, UiFarmProfile> createProfile;
+
+    FarmUiMode mode = FarmUiMode.NORMAL;
+
+    /// <summary>Raised with the new mode whenever it changes.</summary>
+    public event Action<FarmUiMode> ModeChanged;
+
+    public FarmUiMode Mode
+    {
+        get => mode;
+        set
+        {
+            if (mode == value) return;
+            mode = value;
+            ModeChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>The open panel, or none.</summary>
+    public FarmUiObject Current => FarmPanels.GetUiObject() as FarmUiObject;
+
+    protected override void Awake()
+    {
+        FarmPanels.Host = this;
+        FarmPanels.PanelChanged += OnPanelChanged;
+    }
+
+    protected override void OnDestroy()
+    {
+        FarmPanels.PanelChanged -= OnPanelChanged;
+        if (ReferenceEquals(FarmPanels.Host, this)) FarmPanels.Host = null;
+        base.OnDestroy();
+    }
+
+    void OnPanelChanged(FarmPanelKind? kind)
+    {
+        if (kind == null)
+        {
+            Mode = FarmUiMode.NORMAL;
+            return;
+        }
+        var panel = FarmPanels.GetUiObject() as FarmUiObject;
+        Mode = kind switch
+        {
+            FarmPanelKind.CropPlant => FarmUiMode.CROP_PLANT,
+            FarmPanelKind.DecoMove => panel is UiDecoMove { IsNew: true } ? FarmUiMode.DECO_CREATE : FarmUiMode.DECO_MOVE,
+            FarmPanelKind.EditFarm => FarmUiMode.FARM_EDIT,
+            FarmPanelKind.Profile => FarmUiMode.PROFILE,
+            _ => FarmUiMode.NORMAL,
+        };
+    }
+
+    /// <summary>The back key goes to the open panel; false when none is open.</summary>
+    public bool OnBackKeyDown()
+    {
+        if (FarmPanels.GetUiObject() is UiFarmProfile profile) return profile.OnBackKeyDown();
+        var panel = Current;
+        return panel != null && panel.OnBackKeyDown();
+    }
+
+    public IFarmPanel Create(FarmPanelKind kind, FarmPanels.PanelRequest request)
+    {
+        if (kind == FarmPanelKind.Profile)
+        {
+            if (createProfile == null) return new FarmPanels.RecordPanel(kind, request);
+            var profile = createProfile(transform);
+            profile.Init(request.profileType == FarmProfileType.OtherFarm ? UiFarmProfile.ProfileType.OtherFarm : UiFarmProfile.ProfileType.RecommendFarm);
+            return profile;
+        }
+        FarmUiObject panel = kind switch
+        {
+            FarmPanelKind.CropPlant => FarmPanelTemplates.Create<UiCropPlant>(FarmPanelTemplates.CROP_PLANT, transform),
+            FarmPanelKind.DecoMove => FarmPanelTemplates.Create<UiDecoMove>(FarmPanelTemplates.DECO_MOVE, transform),
+            FarmPanelKind.EditFarm => FarmPanelTemplates.Create<UiEditFarm>(FarmPanelTemplates.EDIT_FARM, transform),
+            FarmPanelKind.LongTap => FarmPanelTemplates.Create<UiDecoLongTap>(FarmPanelTemplates.LONG_TAP, transform),
+            _ => FarmPanelTemplates.Create<UiProgressPanel>(FarmPanelTemplates.PROGRESS, transform),
+        };
+        if (panel == null) return new FarmPanels.RecordPanel(kind, request);
+        panel.Setup(kind, this);
+        try
+        {
+            switch (panel)
+            {
+                case UiCropPlant plant: plant.Init(request.crop); break;
+                case UiDecoMove move: move.Init(request.deco, request.placingDeco, request.isNew); break;
+                case UiDecoLongTap tap: tap.Init(ScreenToLocal(request.screenPosition)); break;
+                case UiProgressPanel progress: progress.Init(request.progress ?? FacilityProgress(request.facility)); break;
+                default: panel.Init(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
+        return panel;
+    }
+
+    static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) =>
+        facility == null ? null : new FarmPanels.ProgressData { titleText = facility.name, targetTransform = facility.transform };
+
+    /// <summary>A screen point (pixels from the bottom-left) in this layer's own coordinates.</summary>
+    public Vector2 ScreenToLocal(Vector2 screen)
+    {
+        if (transform is RectTransform rt && RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, null, out var local)) return local;
+        return Vector2.Zero;
+    }
+
+    /// <summary>A farm world point in this layer's own coordinates (through the farm camera).</summary>
+    public Vector2 WorldToLocal(Vector3 world)
+    {
+        var camera = FarmManager.FarmCamera;
+        if (camera == null) return Vector2.Zero;
+        var s = camera.WorldToScreenPoint(world);
+        return ScreenToLocal(new Vector2(s.X, s.Y));
+    }
+
+    public void ShowMessage(string text, Vector3 worldPosition)
+    {
+        var label = UiFactory.CreateLabel("FarmMessage", transform, WorldToLocal(worldPosition) + new Vector2(0, 60), new Vector2(520, 60), 28f, text);
+        label.ondraObject.AddComponent<FarmMessage>();
+    }
+
+    public void SetTimeGaugeActive(bool active) => timeGaugeActive = active;
+
+    bool timeGaugeActive = true;
+
+    /// <summary>Whether the farm's time gauges show (the farm hides them while it is being edited).</summary>
+    public bool TimeGaugeActive => timeGaugeActive;
+
+    public RectTransform CanvasSafeArea => transform as RectTransform;
+
+    /// <summary>A time gauge over a farm object (the toolkit's gauge), following the object's world point.</summary>
+    public IFarmGauge CreateBuildGauge(long startTime, long endTime)
+    {
+        ToolkitTemplates.EnsureRegistered();
+        var go = Templates.Instantiate(ToolkitTemplates.TIME_GAUGE, transform);
+        var gauge = go?.GetComponent<UiTimeGauge>();
+        if (gauge == null)
+        {
+            if (go != null) EngineObject.Destroy(go);
+            return new FarmPanels.RecordGauge { StartTime = startTime, EndTime = endTime };
+        }
+        gauge.Init(startTime, endTime, null);
+        return new FarmGauge(this, gauge);
+    }
+
+    sealed class FarmGauge : IFarmGauge
+    {
+        readonly FarmUi host;
+        readonly UiTimeGauge gauge;
+
+        public FarmGauge(FarmUi host, UiTimeGauge gauge)
+        {
+            this.host = host;
+            this.gauge = gauge;
+        }
+
+        public void SetWorldPosition(Vector3 world)
+        {
+            if (gauge != null && gauge.transform is RectTransform rt) rt.anchoredPosition = host.WorldToLocal(world);
+        }
+
+        public void SetActive(bool active)
+        {
+            if (gauge != null) gauge.ondraObject.SetActive(active && host.timeGaugeActive);
+        }
+
+        public void Destroy()
+        {
+            if (gauge != null) EngineObject.Destroy(gauge.ondraObject);
+        }
+    }
+}
+
+/// <summary>A farm message: rises a little and goes after two seconds.</summary>
+public class FarmMessage : OndraBehaviour
+{
+    float time;
+
+    protected override void Update()
+    {
+        time += Time.deltaTime;
+        if (transform is RectTransform rt) rt.anchoredPosition += new Vector2(0, 20f * Time.deltaTime);
+        if (time >= 2f) EngineObject.Destroy(ondraObject);
+    }
+}

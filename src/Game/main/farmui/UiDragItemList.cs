@@ -1,0 +1,188 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Tweening;
+using Velmor.Engine.Ui;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.Util;
+
+namespace Velmor.Main;
+
+/// <summary>
+/// A paged row of draggable item icons (the seeds of a field, the feed of an animal, the products
+/// of a factory): every unlocked item of the decoration and the next one to unlock, six a page.
+/// </summary>
+public class UiDragItemList : OndraBehaviour
+{
+    public const int ITEM_ICON_SIZE = 94;
+    public const int MAX_PAGE_ITEM_NUM = 6;
+
+    public RectTransform scrollContents;
+    public UiButton btnRight;
+    public UiButton btnLeft;
+    public UiItemIcon itemIconOrigin;
+
+    public bool IsUiScroll { get; private set; }
+
+    public int maxPage;
+    public int currentPage;
+    public UiItemIcon tutorialItemIcon;
+    public Sprite iconSprite;
+
+    /// <summary>What a touch on an icon selected.</summary>
+    public sealed class SelectedData
+    {
+        public Item selectedItemData;
+        public bool isSelectedUnlockIcon;
+        public RectTransform dragIconRect;
+        public UiProductionInfo uiProductionInfo;
+    }
+
+    readonly List<UiItemIcon> icons = new();
+
+    /// <summary>The icons of the row, in order.</summary>
+    public IReadOnlyList<UiItemIcon> Icons => icons;
+
+    public void Init(int decoId)
+    {
+        InitItemList(decoId);
+        InitPaging();
+        InitButton();
+    }
+
+    public void InitAnimal(int decoId, Sprite sprite)
+    {
+        iconSprite = sprite;
+        Init(decoId);
+    }
+
+    void InitItemList(int decoId)
+    {
+        if (itemIconOrigin == null || scrollContents == null) return;
+        itemIconOrigin.ondraObject.SetActive(false);
+        foreach (var item in MasterDataManager.Item.FindByDecoId(decoId))
+        {
+            bool unlocked = FarmUtil.IsItemUnlock(item.id);
+            var copy = EngineObject.Instantiate(itemIconOrigin.ondraObject, scrollContents, false);
+            copy.SetActive(true);
+            var icon = copy.GetComponent<UiItemIcon>();
+            if (iconSprite != null)
+            {
+                icon.SetSprite(item.id, true);
+                icon.SetSprite(iconSprite);
+            }
+            else icon.SetSprite(item.id, unlocked);
+            icon.SetSize(new Vector2(ITEM_ICON_SIZE, ITEM_ICON_SIZE));
+            if (copy.transform is RectTransform rt)
+            {
+                int i = icons.Count;
+                rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
+                rt.anchoredPosition = new Vector2(PageSize / MAX_PAGE_ITEM_NUM * (i + 0.5f), 0f);
+            }
+            icons.Add(icon);
+            tutorialItemIcon ??= icon;
+            if (!unlocked) break;
+        }
+    }
+
+    void InitPaging()
+    {
+        IsUiScroll = false;
+        int n = scrollContents.childCount - 1;
+        if (n > MAX_PAGE_ITEM_NUM)
+        {
+            maxPage = (n + MAX_PAGE_ITEM_NUM - 1) / MAX_PAGE_ITEM_NUM - 1;
+            scrollContents.pivot = new Vector2(0f, 0.5f);
+            scrollContents.anchorMin = scrollContents.anchorMax = new Vector2(0f, 0.5f);
+            scrollContents.anchoredPosition = Vector2.Zero;
+        }
+        SetPagingButtonActive();
+    }
+
+    void InitButton()
+    {
+        btnRight?.onClick.AddListener(() => ScrollItemList(currentPage + 1));
+        btnLeft?.onClick.AddListener(() => ScrollItemList(currentPage - 1));
+    }
+
+    void SetPagingButtonActive()
+    {
+        btnRight?.ondraObject.SetActive(currentPage < maxPage);
+        btnLeft?.ondraObject.SetActive(currentPage > 0);
+    }
+
+    public void ScrollItemList(int to)
+    {
+        currentPage = to;
+        SetPagingButtonActive();
+        IsUiScroll = true;
+        float x = -(to * PageSize) - 0.5f * PageSize;
+        scrollContents.DOLocalMoveX(x, 0.5f).OnComplete(() => IsUiScroll = false);
+    }
+
+    /// <summary>The width of the visible window (the parent of the icons' rectangle).</summary>
+    public float PageSize => scrollContents?.parent is RectTransform p ? p.rect.width : 0f;
+
+    public UiItemIcon GetTutorialDragIcon() => tutorialItemIcon;
+
+    /// <summary>Starts dragging a list icon: a copy of it on top of the finger and the item's tooltip, both under <paramref name="parent"/>.</summary>
+    public void TouchSelectIcon(UiItemIcon selectedIcon, Transform parent, out SelectedData selectedData)
+    {
+        selectedData = new SelectedData { selectedItemData = MasterDataManager.Item.FindById(selectedIcon.ItemId) };
+        CreateDragIcon(selectedIcon, parent, selectedData);
+        CreateItemInfo(selectedIcon, parent, selectedData);
+    }
+
+    static void CreateDragIcon(UiItemIcon selectedIcon, Transform parent, SelectedData data)
+    {
+        var copy = EngineObject.Instantiate(selectedIcon.ondraObject, parent, false);
+        var icon = copy.GetComponent<UiItemIcon>();
+        icon.SetRaycastHitEnabled(false);
+        var rt = (RectTransform)copy.transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        var p = selectedIcon.transform.position;
+        rt.position = new Vector3(p.X, p.Y + rt.rect.height * 0.5f * rt.lossyScale.X, p.Z);
+        data.isSelectedUnlockIcon = !FarmUtil.IsItemUnlock(selectedIcon.ItemId);
+        data.dragIconRect = rt;
+    }
+
+    static void CreateItemInfo(UiItemIcon selectedIcon, Transform parent, SelectedData data)
+    {
+        var panel = parent.GetComponent<FarmUiObject>();
+        var info = panel != null
+            ? panel.CreateChildObject<UiProductionInfo>(FarmPanelTemplates.PRODUCTION_INFO)
+            : Templates.Instantiate(FarmPanelTemplates.PRODUCTION_INFO, parent)?.GetComponent<UiProductionInfo>();
+        if (info == null) return;
+        info.ondraObject.layer = parent.ondraObject.layer;
+        info.Init(selectedIcon);
+        data.uiProductionInfo = info;
+    }
+}
+
+/// <summary>The tooltip of a held item: its name, its production time, or the level it unlocks at.</summary>
+public class UiProductionInfo : OndraBehaviour
+{
+    public Label nameText;
+    public Label detailText;
+
+    public void Init(UiItemIcon icon)
+    {
+        var item = MasterDataManager.Item.FindById(icon.ItemId);
+        var localize = MasterDataManager.Localize;
+        if (nameText != null) nameText.text = item != null ? localize.GetItemName(item.id) : "";
+        if (detailText != null && item != null)
+        {
+            detailText.text = FarmUtil.IsItemUnlock(item.id)
+                ? TimeText(UiItemInfo.ProductionSeconds(item, DateTimeUtil.DeviceUnixTime))
+                : string.Format(localize.GetText("farm_label_item_unlock_level"), item.unlockLv);
+        }
+        if (transform is RectTransform own && icon.transform is RectTransform iconRect) UiUtil.MoveUpOrDownPosition(own, iconRect, 70f, false);
+    }
+
+    static string TimeText(int seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return t.TotalHours >= 1 ? $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}" : $"{t.Minutes}:{t.Seconds:00}";
+    }
+}

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Session;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+
+namespace Velmor.Game.Tests.Farm;
+
+/// <summary>The farm's overlay panels on a real farm: the planting drag list and the move panel.</summary>
+[Collection(SessionCollection.Name)]
+public class FarmPanelTests
+{
+    sealed class PanelRig : IDisposable
+    {
+        public readonly FarmRig Rig;
+        public readonly FarmUi Ui;
+
+        public PanelRig(Action<UserData1> edit = null)
+        {
+            Rig = new FarmRig(edit: edit);
+            var canvas = UiFactory.CreateCanvas("FarmUiCanvas", 10);
+            Ui = UiFactory.CreateStretched("FarmUi", canvas.transform).ondraObject.AddComponent<FarmUi>();
+            Rig.Step();
+        }
+
+        public List<CropDeco> Fields => Rig.Controller.GetCropList().Where(c => c.CanPlant()).OrderBy(c => c.GridPosition.x + c.GridPosition.y).ToList();
+
+        public Vector2 Screen(CropDeco crop) => Rig.Screen(crop.transform.position);
+
+        /// <summary>Taps the field, then drags the first seed of the panel over the given fields and releases.</summary>
+        public UiCropPlant PlantBy(CropDeco tapped, params CropDeco[] over)
+        {
+            Rig.Tap(Screen(tapped));
+            var panel = FarmPanels.GetUiObject() as UiCropPlant;
+            Assert.NotNull(panel);
+            var icon = panel.GetTutorialDragIcon();
+            var from = new Vector2(icon.transform.position.X, icon.transform.position.Y);
+            var input = Rig.Driver.Input;
+            input.PointerDown(-1, from.X, from.Y);
+            Rig.Step();
+            var last = from;
+            foreach (var field in over)
+            {
+                var to = Screen(field);
+                for (int i = 1; i <= 6; i++)
+                {
+                    var q = Vector2.Lerp(last, to, i / 6f);
+                    input.PointerMove(-1, q.X, q.Y);
+                    Rig.Step();
+                }
+                last = to;
+            }
+            input.PointerUp(-1, last.X, last.Y);
+            Rig.Step();
+            return panel;
+        }
+
+        public void Dispose()
+        {
+            FarmPanels.DestroyUiObject();
+            Rig.Dispose();
+        }
+    }
+
+    static int SeedCost(CropDeco field) => MasterDataManager.Item.FindByDecoId(field.DecoId).First().coinCost;
+
+    [Fact]
+    public void One_drag_from_the_seed_row_plants_the_tapped_field_and_every_field_it_crosses_then_closes()
+    {
+        using var p = new PanelRig();
+        var fields = p.Fields;
+        Assert.True(fields.Count >= 3, "the starting farm has fields");
+        int coins = CoreDataService.coin;
+        var panel = p.PlantBy(fields[0], fields[0], fields[1], fields[2]);
+        Assert.All(fields.Take(3), f => Assert.False(f.CanPlant()));
+        Assert.Equal(coins - 3 * SeedCost(fields[0]), CoreDataService.coin);
+        Assert.True(panel.IsClosed);
+        Assert.Null(FarmPanels.GetUiObject());
+        Assert.Equal(FarmUiMode.NORMAL, p.Ui.Mode);
+    }
+
+    [Fact]
+    public void A_drag_that_starts_over_another_field_plants_nothing_until_the_tapped_one()
+    {
+        using var p = new PanelRig();
+        var fields = p.Fields;
+        p.PlantBy(fields[0], fields[1]);
+        Assert.True(fields[1].CanPlant());
+        Assert.True(fields[0].CanPlant());
+        // released without planting: the panel stays open, the held icon is gone
+        var panel = Assert.IsType<UiCropPlant>(FarmPanels.GetUiObject());
+        Assert.False(panel.IsHolding);
+        Assert.Equal(FarmUiMode.CROP_PLANT, p.Ui.Mode);
+    }
+
+    [Fact]
+    public void Planting_stops_and_the_panel_closes_when_the_coins_run_out()
+    {
+        UserData1 record = null;
+        using var p = new PanelRig(u => record = u);
+        var fields = p.Fields;
+        record.coreData.coin = SeedCost(fields[0]) * 2;
+        var panel = p.PlantBy(fields[0], fields[0], fields[1], fields[2]);
+        Assert.Equal(2, fields.Take(3).Count(f => !f.CanPlant()));
+        Assert.True(fields[2].CanPlant());
+        Assert.Equal(0, CoreDataService.coin);
+        Assert.True(panel.IsClosed);
+    }
+
+    [Fact]
+    public void Planting_the_last_empty_field_closes_the_panel_at_once_while_the_finger_is_down()
+    {
+        using var p = new PanelRig();
+        var fields = p.Fields;
+        var panel = p.PlantBy(fields[0], fields.ToArray());
+        Assert.True(p.Rig.Controller.IsCropPlantEnd());
+        Assert.True(panel.IsClosed);
+    }
+}
