@@ -18,18 +18,6 @@ public sealed class InboxSocialEndToEndTests : IDisposable
     readonly SessionHarness h = new(frameDelta: 0.05f, withSession: false);
     readonly ServerUnderTest server;
 
-    sealed class Handler : LoginHandler
-    {
-        public readonly List<string> Errors = new();
-
-        public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new RecordingDownloadHandler();
-
-        public void OnError(ApiResponseError error) => Errors.Add(error.messageKey);
-
-        public void OnProgress(int progress)
-        {
-        }
-    }
 
     public InboxSocialEndToEndTests()
     {
@@ -66,10 +54,8 @@ public sealed class InboxSocialEndToEndTests : IDisposable
 
     void Login()
     {
-        var handler = new Handler();
-        var login = new LoginService(h.Manager, handler);
-        h.Run(login.Start(), "the login");
-        Assert.True(login.isSuccess, string.Join(",", handler.Errors));
+        var (success, errors) = h.RunLogin();
+        Assert.True(success, string.Join(",", errors));
     }
 
     /// <summary>Another player of the server with a named farm (made in the server's store, as the local world's neighbours are).</summary>

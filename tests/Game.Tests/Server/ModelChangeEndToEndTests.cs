@@ -16,18 +16,6 @@ public sealed class ModelChangeEndToEndTests : IDisposable
     readonly ServerUnderTest server = new();
     readonly List<(bool success, ApiResponseError error)> results = new();
 
-    sealed class Handler : LoginHandler
-    {
-        public readonly List<string> Errors = new();
-
-        public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new RecordingDownloadHandler();
-
-        public void OnError(ApiResponseError error) => Errors.Add(error.messageKey);
-
-        public void OnProgress(int progress)
-        {
-        }
-    }
 
     public ModelChangeEndToEndTests()
     {
@@ -56,10 +44,7 @@ public sealed class ModelChangeEndToEndTests : IDisposable
 
     bool Login()
     {
-        var handler = new Handler();
-        var login = new LoginService(h.Manager, handler);
-        h.Run(login.Start(), "the login");
-        return login.isSuccess;
+        return h.RunLogin().success;
     }
 
     (bool success, ApiResponseError error) Transfer(int userId, string code, out bool succeeded)

@@ -18,18 +18,6 @@ public sealed class SessionServicesEndToEndTests : IDisposable
     readonly SessionHarness h = new(frameDelta: 0.05f, withSession: false);
     readonly ServerUnderTest server = new();
 
-    sealed class Handler : LoginHandler
-    {
-        public readonly List<string> Errors = new();
-
-        public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new RecordingDownloadHandler();
-
-        public void OnError(ApiResponseError error) => Errors.Add(error.messageKey);
-
-        public void OnProgress(int progress)
-        {
-        }
-    }
 
     public SessionServicesEndToEndTests()
     {
@@ -56,10 +44,8 @@ public sealed class SessionServicesEndToEndTests : IDisposable
 
     void Login()
     {
-        var handler = new Handler();
-        var login = new LoginService(h.Manager, handler);
-        h.Run(login.Start(), "the login");
-        Assert.True(login.isSuccess, string.Join(",", handler.Errors));
+        var (success, errors) = h.RunLogin();
+        Assert.True(success, string.Join(",", errors));
     }
 
     [Fact]

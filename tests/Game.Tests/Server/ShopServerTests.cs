@@ -21,13 +21,6 @@ public sealed class ShopServerTests : IDisposable
     readonly SessionHarness h = new(frameDelta: 0.05f, withSession: false);
     ServerUnderTest server;
 
-    sealed class Handler : LoginHandler
-    {
-        public readonly List<string> Errors = new();
-        public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new RecordingDownloadHandler();
-        public void OnError(ApiResponseError error) => Errors.Add(error.messageKey);
-        public void OnProgress(int progress) { }
-    }
 
     void Start(bool development = false, long seed = 11)
     {
@@ -63,10 +56,8 @@ public sealed class ShopServerTests : IDisposable
     {
         // the new player is at level 1: without the tutorial hold its calls go out
         TutorialService.SkipMode = true;
-        var handler = new Handler();
-        var login = new LoginService(h.Manager, handler);
-        h.Run(login.Start(), "the login");
-        Assert.True(login.isSuccess, string.Join(",", handler.Errors));
+        var (success, errors) = h.RunLogin();
+        Assert.True(success, string.Join(",", errors));
     }
 
     [Fact]

@@ -50,20 +50,11 @@ public sealed class StationEndToEndTests : IDisposable
         clientNow += (long)span.TotalMilliseconds;
     }
 
-    sealed class Handler : LoginHandler
-    {
-        public readonly List<string> Errors = new();
-        public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => null;
-        public void OnError(ApiResponseError error) => Errors.Add(error.messageKey);
-        public void OnProgress(int progress) { }
-    }
 
     void Login()
     {
-        var handler = new Handler();
-        var login = new LoginService(h.Manager, handler);
-        h.Run(login.Start(), "the login");
-        Assert.True(login.isSuccess, string.Join(", ", handler.Errors));
+        var (success, errors) = h.RunLogin();
+        Assert.True(success, string.Join(", ", errors));
     }
 
     /// <summary>Changes the stored first record between logins, as a level reached and coupons bought would.</summary>

@@ -143,6 +143,29 @@ public sealed class SessionHarness : IDisposable
     /// <summary>Runs frames of no length (no clock moves) until the condition holds.</summary>
     public void PumpStill(Func<bool> condition, string what = "condition") => Pump(condition, what, 0f);
 
+    /// <summary>What a login run by the tests is told: only its failures are kept.</summary>
+    public sealed class LoginFailures : LoginHandler
+    {
+        public readonly List<string> Errors = new();
+
+        public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new RecordingDownloadHandler();
+
+        public void OnError(ApiResponseError error) => Errors.Add(error.messageKey);
+
+        public void OnProgress(int progress)
+        {
+        }
+    }
+
+    /// <summary>Runs the client's whole login chain against the harness's server address; the failures it reported (none on success).</summary>
+    public (bool success, List<string> errors) RunLogin()
+    {
+        var handler = new LoginFailures();
+        var login = new LoginService(Manager, handler);
+        Run(login.Start(), "the login");
+        return (login.isSuccess, handler.Errors);
+    }
+
     /// <summary>Runs a step routine on the static runner to its end.</summary>
     public void Run(System.Collections.IEnumerator routine, string what = "routine")
     {
