@@ -36,7 +36,6 @@ public partial class MainPopupManager
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
 
 
-    public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
 
