@@ -23,11 +23,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
-    public void ShowPresentBoxPopup(int boxId, List<RecipeCount> recipes, long receivedAt, Action onClosed) =>
-        NotAvailable(nameof(ShowPresentBoxPopup));
-
-    public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
-
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
@@ -38,7 +33,6 @@ public partial class MainPopupManager
 
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
-    public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
 
