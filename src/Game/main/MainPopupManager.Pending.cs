@@ -28,7 +28,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
-    public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
 
 
 

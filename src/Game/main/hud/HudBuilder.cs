@@ -75,6 +75,7 @@ public static partial class MainSceneBuilder
         campaign.raycastTarget = false;
         campaign.ondraObject.AddComponent<OrderBonusCampaignImage>();
 
+        BuildEventButtons(root);
         BuildQuestBanner(root);
         BuildSpecialItemRow(root);
 
