@@ -5,6 +5,8 @@ using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
 using Velmor.LocalServer.State;
+using Velmor.LocalServer.Tools;
+using Velmor.Net.Api.ApiImpl;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Net.Api;
@@ -127,6 +129,15 @@ public sealed class SocialEndToEndTests
 
     static void Scenario(ServerUnderTest server, TitleRig rig, int me)
     {
+        // two players of the server follow this one
+        foreach (var fan in new[] { "fan-1", "fan-2" })
+        {
+            using var c = new RawClient(server.BaseUrl);
+            Assert.Null(c.Login(fan).GetAwaiter().GetResult());
+            var (raw, _) = c.Call<FollowApi, SessionResponse>(new FollowApi(me)).GetAwaiter().GetResult();
+            Assert.Equal(200, raw.Status);
+        }
+
         // the friends button: nobody followed yet, the recent players are the neighbours
         Click(MainScene.GetMainUi(), "SocialButton");
         rig.Driver.Step(2);
@@ -134,6 +145,11 @@ public sealed class SocialEndToEndTests
         Assert.NotNull(social);
         Settle(rig);
         Assert.True(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
+        // the followers: placeholders filled by the list's own loading
+        Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Pump(() => social.followerProfileList.profileList.loadedCount == 2);
+        Assert.Equal(0, social.followerProfileList.profileList.nonLoadedCount);
+        Assert.Equal(MainSceneText("popup_social_count_followers", 2), social.followerProfileList.profileList.countText.text.text);
         Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Pump(() => social.recentlyProfileList.profileList.buttonList.Count >= 2);
         Settle(rig);
@@ -177,7 +193,11 @@ public sealed class SocialEndToEndTests
         Panel.btnFollow.onClick.Invoke();
         Settle(rig);
         Assert.Equal(2, SocialService.followCount);
-        Back(rig);
+        // the back key passes both popups and takes the player home
+        rig.Driver.Input.KeyDown(KeyCode.Escape);
+        rig.Driver.Step(1);
+        rig.Pump(() => FarmManager.OtherFarm == null);
+        rig.Driver.Step(25);
         Assert.True(ContentShown(find) && ContentShown(social));
         Assert.Equal(UserIdBlocks.Format(second), find.inputUserIdField.text);
         find.Close();
