@@ -159,11 +159,25 @@ public sealed class SocialEndToEndTests
         var first = rows[0].profileData;
         int second = rows[1].UserId;
 
-        // a row visits its farm; the popup hides meanwhile; follow and like there
+        // the first one has a visitor-event result
+        var firstTwo = JsonUtil.ToObject<UserData2>(server.Server.Store.GetRecord(first.userId, PlayerState.UserData2Record));
+        firstTwo.eventHistoryData = new EventHistoryData { eventHistory = new EventHistory { eventId = 1, type = 1, trophyId = 2, value = 7, startTime = DateTimeUtil.DeviceUnixTime - 3_600_000L } };
+        server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData2Record] = JsonUtil.ToJson(firstTwo) }).GetAwaiter().GetResult();
+
+        // a row visits its farm; the popup hides meanwhile; its result and history, then follow and like there
         rows[0].button.onClick.Invoke();
         WaitForVisit(rig, first.userId);
         Assert.False(ContentShown(social));
         Assert.Equal(first.name, Panel.txtName.text);
+        var area = Panel.eventHistoryArea;
+        Assert.True(area.ondraObject.activeSelf && area.historyButton.ondraObject.activeSelf);
+        Assert.Equal(MainSceneText("visitor_event_popup_sys_rank", 7), area.rankText.text.text);
+        area.historyButton.onClick.Invoke();
+        Settle(rig);
+        var visitedHistory = Popups.GetPopup<EventHistoryPopup>();
+        Assert.Equal(7, Assert.Single(visitedHistory.scrollList.GetScrollContents<EventHistoryScrollItemData>()).history.value);
+        visitedHistory.Close();
+        rig.Driver.Step(2);
         Panel.btnFollow.onClick.Invoke();
         Settle(rig);
         Assert.Equal(1, SocialService.followCount);
