@@ -5,6 +5,8 @@ using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
 using Velmor.LocalServer.State;
+using Velmor.LocalServer.Tools;
+using Velmor.Net.Api.ApiImpl;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Net.Api;
@@ -19,7 +21,8 @@ namespace Velmor.Game.Tests.Popup;
 
 /// <summary>
 /// The social popup and the player's profile in the running game against the local server: a
-/// neighbour visited from the recent list, followed and liked, another found by id and visited,
+/// neighbour visited from the recent list, followed and liked, another found by id, visited and
+/// followed, the first unfollowed from its row once its farm turned private,
 /// the farm made private, the farm renamed, another icon and nickname picked, the event history
 /// opened; all of it is there after a new login.
 /// </summary>
@@ -113,7 +116,7 @@ public sealed class SocialEndToEndTests
         {
             Enter(rig);
             Assert.False(TutorialService.IsProcessing);
-            Scenario(rig, me);
+            Scenario(server, rig, me);
         }
         finally
         {
@@ -124,8 +127,17 @@ public sealed class SocialEndToEndTests
         }
     }
 
-    static void Scenario(TitleRig rig, int me)
+    static void Scenario(ServerUnderTest server, TitleRig rig, int me)
     {
+        // two players of the server follow this one
+        foreach (var fan in new[] { "fan-1", "fan-2" })
+        {
+            using var c = new RawClient(server.BaseUrl);
+            Assert.Null(c.Login(fan).GetAwaiter().GetResult());
+            var (raw, _) = c.Call<FollowApi, SessionResponse>(new FollowApi(me)).GetAwaiter().GetResult();
+            Assert.Equal(200, raw.Status);
+        }
+
         // the friends button: nobody followed yet, the recent players are the neighbours
         Click(MainScene.GetMainUi(), "SocialButton");
         rig.Driver.Step(2);
@@ -133,6 +145,11 @@ public sealed class SocialEndToEndTests
         Assert.NotNull(social);
         Settle(rig);
         Assert.True(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
+        // the followers: placeholders filled by the list's own loading
+        Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Pump(() => social.followerProfileList.profileList.loadedCount == 2);
+        Assert.Equal(0, social.followerProfileList.profileList.nonLoadedCount);
+        Assert.Equal(MainSceneText("popup_social_count_followers", 2), social.followerProfileList.profileList.countText.text.text);
         Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Pump(() => social.recentlyProfileList.profileList.buttonList.Count >= 2);
         Settle(rig);
@@ -142,11 +159,25 @@ public sealed class SocialEndToEndTests
         var first = rows[0].profileData;
         int second = rows[1].UserId;
 
-        // a row visits its farm; the popup hides meanwhile; follow and like there
+        // the first one has a visitor-event result
+        var firstTwo = JsonUtil.ToObject<UserData2>(server.Server.Store.GetRecord(first.userId, PlayerState.UserData2Record));
+        firstTwo.eventHistoryData = new EventHistoryData { eventHistory = new EventHistory { eventId = 1, type = 1, trophyId = 2, value = 7, startTime = DateTimeUtil.DeviceUnixTime - 3_600_000L } };
+        server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData2Record] = JsonUtil.ToJson(firstTwo) }).GetAwaiter().GetResult();
+
+        // a row visits its farm; the popup hides meanwhile; its result and history, then follow and like there
         rows[0].button.onClick.Invoke();
         WaitForVisit(rig, first.userId);
         Assert.False(ContentShown(social));
         Assert.Equal(first.name, Panel.txtName.text);
+        var area = Panel.eventHistoryArea;
+        Assert.True(area.ondraObject.activeSelf && area.historyButton.ondraObject.activeSelf);
+        Assert.Equal(MainSceneText("visitor_event_popup_sys_rank", 7), area.rankText.text.text);
+        area.historyButton.onClick.Invoke();
+        Settle(rig);
+        var visitedHistory = Popups.GetPopup<EventHistoryPopup>();
+        Assert.Equal(7, Assert.Single(visitedHistory.scrollList.GetScrollContents<EventHistoryScrollItemData>()).history.value);
+        visitedHistory.Close();
+        rig.Driver.Step(2);
         Panel.btnFollow.onClick.Invoke();
         Settle(rig);
         Assert.Equal(1, SocialService.followCount);
@@ -173,12 +204,37 @@ public sealed class SocialEndToEndTests
         WaitForVisit(rig, second);
         Assert.False(ContentShown(find));
         Assert.False(Panel.btnLeft.ondraObject.activeSelf || Panel.btnRight.ondraObject.activeSelf);   // a found player has no list neighbours
-        Back(rig);
+        Panel.btnFollow.onClick.Invoke();
+        Settle(rig);
+        Assert.Equal(2, SocialService.followCount);
+        // the back key passes both popups and takes the player home
+        rig.Driver.Input.KeyDown(KeyCode.Escape);
+        rig.Driver.Step(1);
+        rig.Pump(() => FarmManager.OtherFarm == null);
+        rig.Driver.Step(25);
         Assert.True(ContentShown(find) && ContentShown(social));
         Assert.Equal(UserIdBlocks.Format(second), find.inputUserIdField.text);
         find.Close();
         rig.Driver.Step(2);
         Assert.Null(social.childPopup);
+
+        // the first neighbour has closed its farm since: its row offers to unfollow, and confirming removes it
+        var record = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(first.userId, PlayerState.UserData1Record));
+        record.coreData.isFarmPrivate = true;
+        server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(record) }).GetAwaiter().GetResult();
+        Find(social, "FollowToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Driver.Step(2);
+        var followRows = social.followProfileList.profileList.buttonList;
+        Assert.Equal(2, followRows.Count);
+        followRows.First(r => r.UserId == first.userId).button.onClick.Invoke();
+        rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
+        Assert.Null(FarmManager.OtherFarm);
+        var question = Popups.Dialogs.Single(d => !d.isClosed);
+        Assert.Equal(MainSceneText("popup_social_unfollow_body"), question.bodyText);
+        question.PressButton();
+        Settle(rig);
+        Assert.Equal(new[] { second }, followRows.Select(r => r.UserId));
+        Assert.Equal(1, SocialService.followCount);
 
         // the privacy popup: opening sends nothing, the toggle makes the farm private
         social.showPrivateSettingButton.onClick.Invoke();
@@ -249,7 +305,7 @@ public sealed class SocialEndToEndTests
         social = Popups.GetPopup<SocialPopup>();
         Settle(rig);
         rig.Pump(() => social.followProfileList.profileList.buttonList.Count == 1);
-        Assert.Equal(first.userId, social.followProfileList.profileList.buttonList[0].UserId);
+        Assert.Equal(second, social.followProfileList.profileList.buttonList[0].UserId);
         Assert.Equal(MainSceneText("popup_social_count_follow", 1, SocialService.FollowLimit()), social.followProfileList.profileList.countText.text.text);
         social.Close();
         rig.Driver.Step(2);
