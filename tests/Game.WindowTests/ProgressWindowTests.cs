@@ -113,3 +113,41 @@ public sealed class ProgressWindowTests
         Assert.True(shot.Colours(300, 150, 980, 600) > 40, "the level page shows nothing");
     }
 }
+
+/// <summary>The HUD's menu, the transfer code of this device and the jewel detail in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MainMenuWindowTests
+{
+    readonly ITestOutputHelper output;
+
+    public MainMenuWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void The_menu_the_transfer_code_and_the_jewel_detail_are_drawn()
+    {
+        using var s = GameSession.Open();
+        Assert.NotNull(s);
+        var menu = s.Routing.ShowMainMenuPopup();
+        s.Frames(10);
+        var shot = s.Capture("main_menu");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.True(shot.Colours(260, 80, 1020, 640) > 40, "the menu shows nothing");
+
+        menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
+            .First(b => b.ondraObject.name == "TransferCodeButton").onClick.Invoke();
+        s.Run(() => s.Routing.GetPopup<Velmor.Common.ShowSecretCodeTokenPopup>() is { } p && !string.IsNullOrEmpty(p.secretCodeText.text), 20);
+        s.Frames(10);
+        shot = s.Capture("transfer_code");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.True(shot.Colours(340, 200, 940, 520) > 20, "no code shown");
+        s.Routing.GetPopup<Velmor.Common.ShowSecretCodeTokenPopup>().Close();
+        s.Frames(5);
+
+        menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
+            .First(b => b.ondraObject.name == "JewelDetailButton").onClick.Invoke();
+        s.Frames(10);
+        shot = s.Capture("jewel_detail");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.NotNull(s.Routing.GetPopup<Velmor.Common.JewelDetailPopup>());
+    }
+}
