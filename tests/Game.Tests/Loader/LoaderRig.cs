@@ -1,0 +1,75 @@
+using Qz.Loader;
+using Velmor.Engine;
+using Velmor.Platform;
+
+namespace Velmor.Game.Tests.Loader;
+
+/// <summary>
+/// A content folder for one test: the packaged content of the build (linked, not copied) with a
+/// settings folder of its own whose server configuration names the given server.
+/// </summary>
+static class LoaderContent
+{
+    public static string Make(HeadlessDriver driver, string serverUrl, IDictionary<string, string> localIni = null, IDictionary<string, string> files = null)
+    {
+        var real = Path.Combine(AppContext.BaseDirectory, "content");
+        var root = Path.Combine(Path.GetTempPath(), "velmor-loader-content", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(root);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "settings") continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(root, name), entry);
+            else File.CreateSymbolicLink(Path.Combine(root, name), entry);
+        }
+        var settings = Path.Combine(root, "settings");
+        Directory.CreateDirectory(settings);
+        foreach (var file in Directory.GetFiles(Path.Combine(real, "settings"), "*.ini")) File.Copy(file, Path.Combine(settings, Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(settings, "config_server.ini"), "server_url=" + serverUrl + "\nserver_key=local\n");
+        if (localIni != null)
+        {
+            var lines = File.ReadAllLines(Path.Combine(settings, "local.ini")).Where(l => l.Length > 0).ToList();
+            foreach (var (key, value) in localIni)
+            {
+                lines.RemoveAll(l => l.StartsWith(key + "=", StringComparison.Ordinal));
+                if (value != null) lines.Add(key + "=" + value);
+            }
+            File.WriteAllText(Path.Combine(settings, "local.ini"), string.Join("\n", lines) + "\n");
+        }
+        if (files != null)
+            foreach (var (name, text) in files)
+            {
+                var path = Path.Combine(root, name);
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                if (text == null) File.Delete(path);
+                else File.WriteAllText(path, text);
+            }
+        driver.ContentFolder = root;
+        return root;
+    }
+}
+
+/// <summary>An installer that stands in for the patch layer: records what it is given, accepts or refuses, and hands out an entry object.</summary>
+sealed class RecordingInstaller : IHotUpdateInstaller
+{
+    public readonly List<string> installed = new();
+    public readonly List<int> codeLengths = new();
+    public string refuse;
+    public Func<object> entry = () => null;
+
+    public bool Verify(Hotfix.DllLoader package, out string reason)
+    {
+        reason = refuse;
+        return refuse == null;
+    }
+
+    public object Install(Hotfix.DllLoader package, string registration, RuntimePlatform platform)
+    {
+        lock (installed)
+        {
+            installed.Add(package?.GetQzRF());
+            codeLengths.Add(package?.CodeLength ?? -1);
+        }
+        return entry();
+    }
+}
