@@ -381,13 +381,19 @@ public class Loader : OndraBehaviour
     /// <summary>Plays the packaged splash description "Loader/anim".</summary>
     public void PlayAnim()
     {
+        var routine = PlayAnim(Resources.Load<TextAsset>(res_dir + "/anim")?.text);
+        if (routine != null) StartCoroutine(routine);
+    }
+
+    /// <summary>The splash routine of a description text; null (and the splash counted as ended) when the text does not read.</summary>
+    internal IEnumerator PlayAnim(string text)
+    {
         strategy = new Strategy<string, RXMLFrame, IEnumerator>(_ => null);
         strategy.Regist("load", PlayLoad);
         strategy.Regist("scale", PlayScale);
         strategy.Regist("color", PlayColor);
         strategy.Regist("colorbg", PlayColorBG);
         strategy.Regist("end", PlayEnd);
-        var text = Resources.Load<TextAsset>(res_dir + "/anim")?.text;
         RxmlLogo description;
         try
         {
@@ -401,9 +407,9 @@ public class Loader : OndraBehaviour
         if (description == null)
         {
             is_anim_end = true;
-            return;
+            return null;
         }
-        StartCoroutine(PlayKeyFrame(description));
+        return PlayKeyFrame(description);
     }
 
     public IEnumerator PlayKeyFrame(RxmlLogo logo_description)

@@ -35,16 +35,16 @@ public static class LoaderScene
         var canvas = UiFactory.CreateCanvas("LoaderCanvas", 0);
         var bg = UiFactory.CreateCover("bg", canvas.transform, Backdrop);
         bg.raycastTarget = false;
-        var name = UiFactory.CreateLabel("Name", canvas.transform, new Vector2(0, 40), new Vector2(1000, 140), 88, Velmor.GameInfo.Name);
+        var name = UiFactory.CreateLabel("Name", canvas.transform, new Vector2(0, -90), new Vector2(1000, 110), 72, Velmor.GameInfo.Name);
         name.color = UiFactory.FrameColor;
-        var loading = UiFactory.CreateLabel("Loading", canvas.transform, new Vector2(0, -80), new Vector2(900, 50), 30);
+        var loading = UiFactory.CreateLabel("Loading", canvas.transform, new Vector2(0, -170), new Vector2(900, 50), 30);
         Localized(loading, TextLoading);
-        var logo = UiFactory.CreatePanel("logo", canvas.transform, new Vector2(0, 40), new Vector2(512, 512), Color.white);
+        var logo = UiFactory.CreatePanel("logo", canvas.transform, new Vector2(0, 130), new Vector2(280, 280), Color.white);
         logo.raycastTarget = false;
         logo.preserveAspect = true;
         logo.ondraObject.SetActive(false);
 
-        var notice = UiFactory.CreateLabel("Notice", canvas.transform, new Vector2(0, -220), new Vector2(1100, 120), 26);
+        var notice = UiFactory.CreateLabel("Notice", canvas.transform, new Vector2(0, -260), new Vector2(1100, 100), 26);
         notice.color = new Color(0.7f, 0.15f, 0.1f, 1f);
         notice.ondraObject.SetActive(false);
 

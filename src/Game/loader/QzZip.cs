@@ -183,6 +183,7 @@ public static class QzZip
                     var target = Path.Combine(staging, relative);
                     Directory.CreateDirectory(Path.GetDirectoryName(target)!);
                     long written = 0;
+                    var crc = new ICSharpCode.SharpZipLib.Checksum.Crc32();
                     using (var input = zip.GetInputStream(entry))
                     using (var output = new FileStream(target, FileMode.Create, FileAccess.Write))
                     {
@@ -193,10 +194,12 @@ public static class QzZip
                             written += n;
                             if (total > MaxExtractBytes)
                                 throw new InvalidDataException("the archive unpacks to more than " + MaxExtractBytes + " bytes");
+                            crc.Update(new ArraySegment<byte>(copy, 0, n));
                             output.Write(copy, 0, n);
                         }
                     }
                     if (entry.Size >= 0 && written != entry.Size) throw new InvalidDataException(relative + " unpacked to " + written + " bytes, not " + entry.Size);
+                    if (entry.HasCrc && entry.AESKeySize == 0 && crc.Value != entry.Crc) throw new InvalidDataException(relative + " does not match its checksum");
                     if (new FileInfo(target).Length != written) throw new IOException(relative + " was not written whole");
                     files.Add(new FileData(name));
                 }

@@ -47,6 +47,46 @@ static class LoaderContent
         driver.ContentFolder = root;
         return root;
     }
+
+    /// <summary>
+    /// A content folder for the server under test: the build's content (linked) with the loader's
+    /// sources copied, some of them replaced (null removes one).
+    /// </summary>
+    public static string ServerContent(IDictionary<string, string> loaderFiles)
+    {
+        var real = Path.Combine(AppContext.BaseDirectory, "content");
+        var root = Path.Combine(Path.GetTempPath(), "velmor-loader-content", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "Server"));
+        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "Server") continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(root, name), entry);
+            else File.CreateSymbolicLink(Path.Combine(root, name), entry);
+        }
+        foreach (var entry in Directory.EnumerateFileSystemEntries(Path.Combine(real, "Server")))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "loader") continue;
+            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(root, "Server", name), entry);
+            else File.CreateSymbolicLink(Path.Combine(root, "Server", name), entry);
+        }
+        var loader = Path.Combine(root, "Server", "loader");
+        foreach (var file in Directory.GetFiles(Path.Combine(real, "Server", "loader"), "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(loader, Path.GetRelativePath(Path.Combine(real, "Server", "loader"), file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        foreach (var (name, text) in loaderFiles)
+        {
+            var path = Path.Combine(loader, name);
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            if (text == null) File.Delete(path);
+            else File.WriteAllText(path, text);
+        }
+        return root;
+    }
 }
 
 /// <summary>An installer that stands in for the patch layer: records what it is given, accepts or refuses, and hands out an entry object.</summary>
