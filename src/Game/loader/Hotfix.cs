@@ -5,59 +5,66 @@ using Qz.Mono;
 using Qz.tool;
 using Velmor.Engine;
 using Velmor.Platform;
+using Qz.Hotfix;
 using Debug = Qz.tool.Debug;
 
 namespace Qz.Loader;
 
 /// <summary>
-/// What the patch layer gives the hot-update loader: a check of a deciphered package before any of
-/// it is kept or run (its signature), and the install of a checked package. The loader never runs
-/// downloaded code itself; without an installer (<see cref="HotUpdateInstall.Current"/> left at
-/// its default) a package with code is refused and the game goes on unpatched.
+/// What the hot-update loader needs of the patch layer: a check of a package file (as
+/// downloaded: enciphered) before it is kept, the install of a package file, and the entry class
+/// of what was installed. The loader never runs downloaded code itself.
 /// </summary>
 public interface IHotUpdateInstaller
 {
-    /// <summary>Any thread. False, with the reason, when the package must not be loaded (bad signature, no way to check it).</summary>
-    bool Verify(Hotfix.DllLoader package, out string reason);
+    /// <summary>Any thread. False, with the reason, when the package must not be kept or loaded (it does not decipher, its signature does not match).</summary>
+    bool Verify(byte[] packageFile, out string reason);
 
     /// <summary>
-    /// Worker thread. Loads a verified package (null: none) with its registration text, replacing
-    /// what an earlier install had loaded, and returns a new instance of the package's entry class
-    /// "Hot.HotAppInitialize", or null when it has none.
+    /// Worker thread. Installs the package file (null: none) with its registration text in place
+    /// of what an earlier install had put in; false, with the reason, when it was refused (the
+    /// game then runs unpatched).
     /// </summary>
-    object Install(Hotfix.DllLoader package, string registration, RuntimePlatform platform);
+    bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason);
+
+    /// <summary>Main thread. A new instance of the installed package's class of that full name, or null.</summary>
+    object CreateEntry(string fullName);
 }
 
-/// <summary>The installer the hot-update loader uses, per engine world.</summary>
+/// <summary>The installer the hot-update loader uses, per engine world: the patch layer unless a test sets its own.</summary>
 public static class HotUpdateInstall
 {
     sealed class State
     {
-        public IHotUpdateInstaller current = new Unpatched();
+        public IHotUpdateInstaller current = new PatchLayer();
     }
 
-    /// <summary>The patch layer sets its installer here at start-up; tests set their own.</summary>
     public static IHotUpdateInstaller Current
     {
         get => PerWorld<State>.Current.current;
-        set => PerWorld<State>.Current.current = value ?? new Unpatched();
+        set => PerWorld<State>.Current.current = value ?? new PatchLayer();
     }
 
-    /// <summary>
-    /// The installer of a build without the patch layer: a package that carries no code is fine
-    /// (there is nothing to run); one that carries code cannot be checked here, so it is refused.
-    /// </summary>
-    public sealed class Unpatched : IHotUpdateInstaller
+    /// <summary>The patch layer: signed packages checked against the build's patch key, installed through <see cref="PatchInstall"/>.</summary>
+    public sealed class PatchLayer : IHotUpdateInstaller
     {
-        public bool Verify(Hotfix.DllLoader package, out string reason)
+        public bool Verify(byte[] packageFile, out string reason)
         {
             reason = null;
-            if (package == null || package.CodeLength == 0) return true;
-            reason = "this build has no patch loader to check its code";
+            if (packageFile == null) return true;
+            if (PatchPackage.Open(packageFile, PatchKey.Get(), out var error) != null) return true;
+            reason = error;
             return false;
         }
 
-        public object Install(Hotfix.DllLoader package, string registration, RuntimePlatform platform) => null;
+        public bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason)
+        {
+            var result = PatchInstall.Install(packageFile, registration, platform);
+            reason = result.Ok ? null : result.Message;
+            return result.Ok;
+        }
+
+        public object CreateEntry(string fullName) => PatchInstall.CreateEntry(fullName)?.instance;
     }
 }
 
@@ -84,43 +91,9 @@ public static class Hotfix
         internal set => S.ref_app = value;
     }
 
-    /// <summary>
-    /// Why enciphered package bytes cannot be loaded, or null when they decipher, split and pass
-    /// the installer's check. Safe on a worker thread.
-    /// </summary>
-    internal static string CheckPackage(byte[] data) => CheckPackage(data, HotUpdateInstall.Current);
-
-    internal static string CheckPackage(byte[] data, IHotUpdateInstaller installer)
-    {
-        if (!TryOpen(data, out var reader, out var problem)) return problem;
-        return installer.Verify(reader, out var reason) ? null : "was refused: " + reason;
-    }
-
-    static bool TryOpen(byte[] data, out DllLoader reader, out string problem)
-    {
-        reader = null;
-        problem = null;
-        byte[] plain;
-        try
-        {
-            plain = QzCryptor.Decrypt(data, "");
-        }
-        catch (Exception e) when (e is InvalidDataException || e is IOException)
-        {
-            problem = "does not decipher (" + e.Message + ")";
-            return false;
-        }
-        try
-        {
-            reader = new DllLoader(plain);
-            return true;
-        }
-        catch (InvalidDataException e)
-        {
-            problem = "has a broken header (" + e.Message + ")";
-            return false;
-        }
-    }
+    /// <summary>Why package file bytes cannot be kept, or null when the installer's check accepts them. Safe on a worker thread.</summary>
+    internal static string CheckPackage(byte[] data, IHotUpdateInstaller installer) =>
+        installer.Verify(data, out var reason) ? null : "was refused: " + reason;
 
     /// <summary>
     /// Loads and starts the module of the package bytes (none: the installer runs without code).
@@ -134,7 +107,7 @@ public static class Hotfix
             if (InvokeEntry(running, "Release") is IEnumerator release) yield return LoaderFunc.Guard(release);
             ref_app = null;
         }
-        var editor_dir = "";
+        string editor_dir = "";
         if (HostInfo.isEditor)
         {
             var name = Settings.Get("dydata_editor");
@@ -143,34 +116,37 @@ public static class Hotfix
         var platform = GetCurrentPlatform();
         var installer = HotUpdateInstall.Current;
 
-        object entry = null;
         string problem = null;
         yield return CoroutineManager.EnumeratorWithThread(() =>
         {
-            DllLoader reader = null;
-            if (HostInfo.isEditor && editor_dir.Length > 0)
+            var package = data;
+            if (editor_dir.Length > 0)
             {
+                // an unpackaged module of the editor goes through the same checks as a downloaded one
                 var editor = new EditorResLoad(editor_dir);
-                var code = editor.GetStream();
+                using var code = editor.GetStream();
                 if (code != null)
                 {
                     using var copy = new MemoryStream();
                     code.CopyTo(copy);
-                    reader = DllLoader.From(editor.GetQzRF() ?? "", copy.ToArray());
+                    package = QzCryptor.Encrypt(DllLoader.From(editor.GetQzRF(), copy.ToArray()).data, "");
                 }
             }
-            else if (data != null && !TryOpen(data, out reader, out problem)) return;
-            if (reader != null && !installer.Verify(reader, out var reason))
-            {
-                problem = "was refused: " + reason;
-                return;
-            }
-            entry = installer.Install(reader, config ?? "", platform);
+            if (!installer.Install(package, config ?? "", platform, out var reason)) problem = "was refused: " + reason;
         });
         if (problem != null)
         {
             LoaderFunc.Refuse(LoaderFunc.NoticeUpdate, "the hot-update package " + problem + "; the game goes on without it");
             yield break;
+        }
+        object entry = null;
+        try
+        {
+            entry = installer.CreateEntry(EntryClass);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Hotfix: " + EntryClass + " could not be made: " + (e.InnerException ?? e).Message);
         }
         if (entry == null) yield break;
         ref_app = entry;
@@ -218,7 +194,7 @@ public static class Hotfix
     /// A deciphered package: a little-endian 32-bit length N, N bytes of UTF-8 method-map text,
     /// then the code. The code is handed out as a view over the bytes, not a copy.
     /// </summary>
-    public sealed class DllLoader
+    public sealed class DllLoader : IResLoad
     {
         public readonly byte[] data;
         public readonly int offset;
@@ -267,7 +243,7 @@ public static class Hotfix
 }
 
 /// <summary>The editor's reader of an unpackaged module: "DyncDll.dll" (the code) and "qzrf" (the map text) in a folder.</summary>
-public sealed class EditorResLoad
+public sealed class EditorResLoad : IResLoad
 {
     public readonly string RootPath;
 

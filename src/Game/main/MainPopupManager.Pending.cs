@@ -21,12 +21,6 @@ public partial class MainPopupManager
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
 
-    public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
-
-    public void ShowPresentBoxPopup(int boxId, List<RecipeCount> recipes, long receivedAt, Action onClosed) =>
-        NotAvailable(nameof(ShowPresentBoxPopup));
-
-    public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox) => NotAvailable(nameof(ShowPresentBoxPopup));
 
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
@@ -34,16 +28,12 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
-    public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
 
-    public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
-    public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
 
 
-    public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
 
 
     static UiPopupBase Pending(string method)

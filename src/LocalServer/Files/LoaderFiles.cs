@@ -8,9 +8,8 @@ namespace Velmor.LocalServer.Files;
 
 /// <summary>
 /// The files the client's boot loader and its requests fetch, under "/loader/", built once from
-/// the packaged sources in content/Server/loader (see its README): the hot-update package
-/// "dydata" (method map and code, gzip then RC4 under the build's default key) and its
-/// registration text "dyconfig", the hook description "hook_j" (enciphered the same way), one
+/// the packaged sources in content/Server/loader (see its README): the signed hot-update package
+/// "dydata" (served as packed) and its registration text "dyconfig", the hook description "hook_j" (enciphered the same way), one
 /// language package per folder of "lang/" ("lang/&lt;code&gt;.zip", protected with the build's
 /// language-package password), and the analytics, SDK and permission configurations. Each
 /// downloaded file has a version file beside it (path + "_ver": "label,size,md5=digest").
@@ -47,18 +46,10 @@ internal sealed class LoaderFiles
 
     void Build(string root, string cache, ILogger log)
     {
-        // hot-update package: a little-endian map length, the map text, then the code
-        var map = ReadText(Path.Combine(root, "dydata", "map.txt"));
-        var codePath = Path.Combine(root, "dydata", "code.bin");
-        var code = File.Exists(codePath) ? File.ReadAllBytes(codePath) : Array.Empty<byte>();
-        var mapBytes = Encoding.UTF8.GetBytes(map);
-        var package = new byte[4 + mapBytes.Length + code.Length];
-        BitConverter.TryWriteBytes(package.AsSpan(0, 4), mapBytes.Length);
-        if (!BitConverter.IsLittleEndian) Array.Reverse(package, 0, 4);
-        mapBytes.CopyTo(package, 4);
-        code.CopyTo(package, 4 + mapBytes.Length);
-        Versioned("dydata", QzCryptor.Encrypt(package, ""), "application/octet-stream");
-        Versioned("dyconfig", Encoding.UTF8.GetBytes(ReadText(Path.Combine(root, "dydata", "dyconfig.txt"))), "text/plain; charset=utf-8");
+        // the hot-update package as packed and signed by tools/patch-pack (already enciphered), and its registration text
+        var package = Path.Combine(root, "dydata");
+        if (File.Exists(package)) Versioned("dydata", File.ReadAllBytes(package), "application/octet-stream");
+        Versioned("dyconfig", Encoding.UTF8.GetBytes(ReadText(Path.Combine(root, "dyconfig"))), "text/plain; charset=utf-8");
 
         var hook = Path.Combine(root, "hook_j.json");
         if (File.Exists(hook)) Versioned("hook_j", QzCryptor.Encrypt(File.ReadAllBytes(hook), ""), "application/octet-stream");

@@ -30,7 +30,8 @@ public sealed class BootLoaderEndToEndTests
         using var server = new ServerUnderTest();
         using var rig = new TitleRig();
         LoaderContent.Make(rig.Driver, server.BaseUrl);
-        var installer = new RecordingInstaller { entry = () => new LanguageModule() };
+        // the real patch layer checks and installs the served example patch; the entry object stands in for its module
+        var installer = new RecordingInstaller { inner = new HotUpdateInstall.PatchLayer(), entry = () => new LanguageModule() };
         HotUpdateInstall.Current = installer;
 
         SceneManager.LoadScene(LoaderScene.SceneName);
@@ -45,8 +46,9 @@ public sealed class BootLoaderEndToEndTests
         var persistent = rig.Driver.PersistentFolder;
         Assert.True(File.Exists(Path.Combine(persistent, LoaderFunc.DataSavePath)));
         Assert.Contains(",md5=", File.ReadAllText(Path.Combine(persistent, LoaderFunc.DataSavePath + "_ver")));
-        Assert.Equal(new[] { "" }, installer.installed);
-        Assert.IsType<LanguageModule>(Hotfix.ref_app);
+        Assert.StartsWith("#sign ", Assert.Single(installer.installed));
+        Assert.Contains(rig.Capture.Entries, e => e.Message.StartsWith("Patch installed: ", StringComparison.Ordinal));
+        Assert.IsType<LanguageModule>(Qz.Loader.Hotfix.ref_app);
         // the language package: extracted with its list, its texts in the table
         Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
         Assert.Equal("en", Loc.GetLocalization("loader_package"));

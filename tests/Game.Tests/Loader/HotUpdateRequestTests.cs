@@ -164,4 +164,25 @@ public sealed class HotUpdateRequestTests : IDisposable
         Assert.False(LoaderFunc.IsLoading());
         Assert.Equal(-1, LoaderFunc.end_flag);
     }
+
+    [Fact]
+    public void The_patch_layer_refuses_a_tampered_package_by_its_signature_and_the_signed_one_stays()
+    {
+        var patch = new RecordingInstaller { inner = new HotUpdateInstall.PatchLayer() };
+        HotUpdateInstall.Current = patch;
+        var signed = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Server", "loader", "dydata"));
+        Publish(signed);
+        Request(true);
+        Assert.Single(patch.installed);
+
+        var plain = QzCryptor.Decrypt(signed, "");
+        plain[plain.Length - 1] ^= 0x01;   // one bit of the code
+        var tampered = QzCryptor.Encrypt(plain, "");
+        Publish(tampered);
+        Request(true);
+
+        Assert.Equal(signed, File.ReadAllBytes(Stored));
+        Assert.Contains(refusals, r => r.notice == LoaderFunc.NoticeUpdate && r.detail.Contains("signature"));
+        Assert.Equal(2, patch.installed.Count);   // the signed package, loaded again
+    }
 }

@@ -1,4 +1,5 @@
 using Qz.Loader;
+using Qz.tool;
 using Velmor.Engine;
 using Velmor.Platform;
 
@@ -89,27 +90,53 @@ static class LoaderContent
     }
 }
 
-/// <summary>An installer that stands in for the patch layer: records what it is given, accepts or refuses, and hands out an entry object.</summary>
+/// <summary>
+/// An installer that stands in for the patch layer (or wraps it, with <see cref="inner"/>):
+/// opens each package as the patch layer does (decipher, header), records what it installs,
+/// refuses with <see cref="refuse"/> as a bad signature would, and hands out an entry object.
+/// </summary>
 sealed class RecordingInstaller : IHotUpdateInstaller
 {
     public readonly List<string> installed = new();
     public readonly List<int> codeLengths = new();
     public string refuse;
+    public IHotUpdateInstaller inner;
     public Func<object> entry = () => null;
 
-    public bool Verify(Hotfix.DllLoader package, out string reason)
+    static Qz.Loader.Hotfix.DllLoader Open(byte[] file, out string reason)
     {
-        reason = refuse;
-        return refuse == null;
+        reason = null;
+        try
+        {
+            return new Qz.Loader.Hotfix.DllLoader(QzCryptor.Decrypt(file, ""));
+        }
+        catch (InvalidDataException e)
+        {
+            reason = e.Message;
+            return null;
+        }
     }
 
-    public object Install(Hotfix.DllLoader package, string registration, RuntimePlatform platform)
+    public bool Verify(byte[] packageFile, out string reason)
     {
+        reason = refuse;
+        if (refuse != null) return false;
+        if (inner != null) return inner.Verify(packageFile, out reason);
+        return packageFile == null || Open(packageFile, out reason) != null;
+    }
+
+    public bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason)
+    {
+        if (!Verify(packageFile, out reason)) return false;
+        if (inner != null && !inner.Install(packageFile, registration, platform, out reason)) return false;
+        var package = packageFile == null ? null : Open(packageFile, out reason);
         lock (installed)
         {
             installed.Add(package?.GetQzRF());
             codeLengths.Add(package?.CodeLength ?? -1);
         }
-        return entry();
+        return true;
     }
+
+    public object CreateEntry(string fullName) => entry();
 }

@@ -126,7 +126,7 @@ public sealed class LoaderSceneTests
         Assert.Equal(Qz.Loader.Loader.Text(LoaderFunc.NoticeUpdate), loader.notice_text.text);
         rig.Pump(() => rig.ActiveScene == Probe, 30);
         Assert.Contains(rig.Capture.Entries, e => e.Type == LogType.Warning && e.Message.Contains("the signature does not match"));
-        Assert.Null(Hotfix.ref_app);
+        Assert.Null(Qz.Loader.Hotfix.ref_app);
     }
 }
 

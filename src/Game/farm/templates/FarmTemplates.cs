@@ -64,10 +64,16 @@ public static class FarmTemplates
         Child(root, "Ground").AddComponent<FarmGround>();
         Child(root, FarmDecoController.GROUND_LAYER);
         Child(root, FarmDecoController.DECO_LAYER);
-        var characters = Child(root, OtherFarm.CHARACTER_CONTAINER);
+        // the characters' quads walk under "Characters" (the farm's layer); their figures and the
+        // camera that draws them into the farm's character texture stand in "CharacterContainer"
+        var characters = Child(root, "Characters");
         farm.characterMgr = characters.AddComponent<CharacterManager>();
+        var figures = Child(characters, OtherFarm.CHARACTER_CONTAINER);
+        figures.layer = typeof(T) == typeof(OtherFarm) ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER;
+        farm.characterMgr.parentContainer = figures.transform;
 
         BuildStation(root, typeof(T) == typeof(OtherFarm));
+        if (typeof(T) == typeof(PlayerFarm)) BuildVideoIcon(root);
 
         var controllerObject = Child(root, "CameraController");
         var controller = controllerObject.AddComponent<CameraController>();
@@ -83,8 +89,8 @@ public static class FarmTemplates
         camera.clearFlags = CameraClearFlags.SolidColor;
         bool visited = typeof(T) == typeof(OtherFarm);
         camera.cullingMask = visited
-            ? LayerMask.Of(FarmManager.OTHER_FARM_LAYER, FarmManager.OTHER_CHARACTER_LAYER)
-            : LayerMask.Of(FarmManager.PLAYER_FARM_LAYER, FarmManager.PLAYER_TOUCH_LAYER, FarmManager.FOOTPRINT_LAYER, FarmManager.PLAYER_CHARACTER_LAYER);
+            ? LayerMask.Of(FarmManager.OTHER_FARM_LAYER)
+            : LayerMask.Of(FarmManager.PLAYER_FARM_LAYER, FarmManager.PLAYER_TOUCH_LAYER, FarmManager.FOOTPRINT_LAYER);
         var raycaster = cameraObject.AddComponent<Physics2DRaycaster>();
         raycaster.eventMask = 1 << (visited ? FarmManager.OTHER_FARM_LAYER : FarmManager.PLAYER_FARM_LAYER);
         var rig = cameraObject.AddComponent<FollowRig>();
@@ -156,6 +162,30 @@ public static class FarmTemplates
             owner.stationBubble = bubble;
             owner.farmTrainPrefab = train;
         }
+    }
+
+    /// <summary>Where the farm commercial's video icon floats on the player's farm.</summary>
+    public static readonly GridPos VideoIconTile = new(53, 42);
+
+    /// <summary>The farm commercial's video icon (shown while the offer is available); a tap opens its confirmation.</summary>
+    static void BuildVideoIcon(OndraObject farm)
+    {
+        var holder = Child(farm, FarmDecoController.DECO_LAYER + "VideoIcon");
+        var at = GridCalculator.GetWorldPositionFromGridAndSize(VideoIconTile, 1);
+        holder.transform.localPosition = new Vector3(at.X, at.Y + 60, 0);
+        var video = holder.AddComponent<VideoIconObject>();
+        var icon = Child(holder, "Icon");
+        var picture = icon.AddComponent<SpriteRenderer>();
+        picture.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "video");
+        picture.sortingLayerName = FarmDecoController.DECO_LAYER;
+        picture.sortingOrder = 30000;
+        icon.transform.localScale = new Vector3(1.6f, 1.6f, 1);
+        var tap = icon.AddComponent<BoxCollider2D>();
+        tap.size = new Vector2(80, 80);
+        tap.isTrigger = true;
+        icon.layer = FarmManager.PLAYER_TOUCH_LAYER;
+        video.iconObject = icon;
+        icon.SetActive(false);
     }
 
     static OndraObject Child(OndraObject parent, string name)

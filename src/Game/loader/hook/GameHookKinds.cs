@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qz.Attribute;
 using Qz.Hook;
+using Qz.Hotfix;
 using Qz.Mono;
 using Qz.tool;
 using Qz.Xml;
@@ -14,7 +15,8 @@ namespace Kestrin.Game;
 // Hook kinds of the game's own module, named in descriptions as "QzDLL:Kestrin.Game.<class>" (or
 // "Velmor.Game:..."): styling and localising the game's rich-text labels, arranging children in a
 // grid, downloading files and zip packages a description names, and handing per-step events to
-// the hot-update layer.
+// the hot-update layer (the hot-event kind is in hook/QzHookHotEvent.cs). Every method carries its
+// patch bridge check, so a patch package can replace any of them.
 
 /// <summary>Alignment of a rich-text label: a vertical part plus a horizontal part.</summary>
 public enum TMAlignmentOptions
@@ -68,14 +70,30 @@ public class RxmlHookTMText : RxmlNode
 /// scroll-rect overflow clips, page and linked overflow cut the lines that do not fit.
 /// </remarks>
 [QzEditorName("TM文本属性")]
-public class QzHookTMText : QzHookInterface
+[Patchable]
+public partial class QzHookTMText : QzHookInterface
 {
-    public Type GetXmlType() => typeof(RxmlHookTMText);
-    public QzHookStep GetStep() => QzHookStep.Awake;
-    public bool DestroyOnFire() => true;
+    public Type GetXmlType()
+    {
+        if (__Bridge_GetXmlType(out var __r)) return __r;
+        return typeof(RxmlHookTMText);
+    }
+
+    public QzHookStep GetStep()
+    {
+        if (__Bridge_GetStep(out var __r)) return __r;
+        return QzHookStep.Awake;
+    }
+
+    public bool DestroyOnFire()
+    {
+        if (__Bridge_DestroyOnFire(out var __r)) return __r;
+        return true;
+    }
 
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
+        if (__Bridge_FireEvent(go, xml, step)) return;
         var label = go.ondraObject.GetComponent<Label>();
         if (label == null || xml is not RxmlHookTMText n) return;
         if (n.HasAttribute("alignment")) label.alignment = ToAlignment((int)n.alignment);
@@ -109,6 +127,7 @@ public class QzHookTMText : QzHookInterface
     /// <summary>The engine's nine-way alignment for a rich-text alignment value.</summary>
     public static TextAlignment ToAlignment(int value)
     {
+        if (__Bridge_ToAlignment(value, out var __r)) return __r;
         int vertical = value & 0xFF00;
         int horizontal = value & 0xFF;
         int row = vertical switch
@@ -126,13 +145,17 @@ public class QzHookTMText : QzHookInterface
         return (TextAlignment)(row * 3 + column);
     }
 
-    static TextOverflow ToOverflow(TMOverflowModes mode) => mode switch
+    static TextOverflow ToOverflow(TMOverflowModes mode)
     {
-        TMOverflowModes.Ellipsis => TextOverflow.Ellipsis,
-        TMOverflowModes.Masking or TMOverflowModes.ScrollRect => TextOverflow.Masking,
-        TMOverflowModes.Truncate or TMOverflowModes.Page or TMOverflowModes.Linked => TextOverflow.Truncate,
-        _ => TextOverflow.Overflow,
-    };
+        if (__Bridge_ToOverflow(mode, out var __r)) return __r;
+        return mode switch
+        {
+            TMOverflowModes.Ellipsis => TextOverflow.Ellipsis,
+            TMOverflowModes.Masking or TMOverflowModes.ScrollRect => TextOverflow.Masking,
+            TMOverflowModes.Truncate or TMOverflowModes.Page or TMOverflowModes.Linked => TextOverflow.Truncate,
+            _ => TextOverflow.Overflow,
+        };
+    }
 }
 
 /// <summary>
@@ -140,7 +163,8 @@ public class QzHookTMText : QzHookInterface
 /// itself, or what a data or JSON route gives (cleared when the route gives no text).
 /// </summary>
 [QzEditorName("TM文本")]
-public class QzHookLocalization : QzHookInterface
+[Patchable]
+public partial class QzHookLocalization : QzHookInterface
 {
     public class RxmlHookLocalization : RxmlNode
     {
@@ -155,12 +179,27 @@ public class QzHookLocalization : QzHookInterface
         [RxmlField] public string key;
     }
 
-    public System.Type GetXmlType() => typeof(RxmlHookLocalization);
-    public QzHookStep GetStep() => QzHookStep.Awake;
-    public bool DestroyOnFire() => true;
+    public System.Type GetXmlType()
+    {
+        if (__Bridge_GetXmlType(out var __r)) return __r;
+        return typeof(RxmlHookLocalization);
+    }
+
+    public QzHookStep GetStep()
+    {
+        if (__Bridge_GetStep(out var __r)) return __r;
+        return QzHookStep.Awake;
+    }
+
+    public bool DestroyOnFire()
+    {
+        if (__Bridge_DestroyOnFire(out var __r)) return __r;
+        return true;
+    }
 
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
+        if (__Bridge_FireEvent(go, xml, step)) return;
         var label = go.ondraObject.GetComponent<Label>();
         if (label == null || xml is not RxmlHookLocalization n) return;
         switch (n.type)
@@ -204,18 +243,38 @@ public class RXMLLayout : RxmlNode
 /// grid, once per object (a later attach finds the child and changes nothing).
 /// </summary>
 [QzEditorName("Layout布局")]
-public class QzHookLayout : QzHookInterface
+[Patchable]
+public partial class QzHookLayout : QzHookInterface
 {
     public const string LayoutName = "qz_layout";
 
-    public Type GetXmlType() => typeof(RXMLLayout);
-    public QzHookStep GetStep() => QzHookStep.Attach;
-    public bool DestroyOnFire() => true;
+    public Type GetXmlType()
+    {
+        if (__Bridge_GetXmlType(out var __r)) return __r;
+        return typeof(RXMLLayout);
+    }
 
-    public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step) => Setup(go, xml as RXMLLayout);
+    public QzHookStep GetStep()
+    {
+        if (__Bridge_GetStep(out var __r)) return __r;
+        return QzHookStep.Attach;
+    }
+
+    public bool DestroyOnFire()
+    {
+        if (__Bridge_DestroyOnFire(out var __r)) return __r;
+        return true;
+    }
+
+    public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
+    {
+        if (__Bridge_FireEvent(go, xml, step)) return;
+        Setup(go, xml as RXMLLayout);
+    }
 
     public void Setup(QzPluginHookN go, RXMLLayout n)
     {
+        if (__Bridge_Setup(go, n)) return;
         if (go == null || n == null) return;
         var parent = go.transform;
         for (int i = 0; i < parent.childCount; i++)
@@ -255,58 +314,6 @@ public class QzHookLayout : QzHookInterface
     }
 }
 
-/// <summary>Hands one hook step's parameters to <see cref="HotEventProcess.Fire"/> at every step the node names.</summary>
-[QzEditorName("Hot事件")]
-public class QzHookHotEvent : QzHookInterface
-{
-    public class RxmlEventParam : RxmlNode
-    {
-        [RxmlField] public string param_1;
-        [RxmlField] public string param_2;
-        [RxmlField] public string param_3;
-    }
-
-    public class RxmlEvent : RxmlNode
-    {
-        [RxmlField] public RxmlEventParam attach;
-        [RxmlField] public RxmlEventParam awake;
-        [RxmlField] public RxmlEventParam start;
-        [RxmlField] public RxmlEventParam enable;
-        [RxmlField] public RxmlEventParam disable;
-        [RxmlField] public RxmlEventParam destroy;
-    }
-
-    public Type GetXmlType() => typeof(RxmlEvent);
-    public QzHookStep GetStep() => QzHookStep.All;
-    public bool DestroyOnFire() => false;
-
-    public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
-    {
-        if (xml is not RxmlEvent n) return;
-        var param = step switch
-        {
-            QzHookStep.Attach => n.attach,
-            QzHookStep.Awake => n.awake,
-            QzHookStep.Start => n.start,
-            QzHookStep.Enable => n.enable,
-            QzHookStep.Disable => n.disable,
-            QzHookStep.Destory => n.destroy,
-            _ => null,
-        };
-        if (param != null) FireEvent(param, go);
-    }
-
-    public void FireEvent(RxmlEventParam param, QzPluginHookN go) => HotEventProcess.Fire(param, go);
-}
-
-/// <summary>The hot-update layer's door for hook events; the built-in code does nothing here.</summary>
-public class HotEventProcess
-{
-    public static void Fire(QzHookHotEvent.RxmlEventParam p, QzPluginHookN component)
-    {
-    }
-}
-
 public class RXMLHookDownload : RxmlNode
 {
     public enum FileType
@@ -326,14 +333,30 @@ public class RXMLHookDownload : RxmlNode
 /// url) current in a persistent folder, on the persistent object so the download outlives the hook.
 /// </summary>
 [QzEditorName("下载")]
-public class QzHookDownload : QzHookInterface
+[Patchable]
+public partial class QzHookDownload : QzHookInterface
 {
-    public Type GetXmlType() => typeof(RXMLHookDownload);
-    public QzHookStep GetStep() => QzHookStep.Enable;
-    public bool DestroyOnFire() => true;
+    public Type GetXmlType()
+    {
+        if (__Bridge_GetXmlType(out var __r)) return __r;
+        return typeof(RXMLHookDownload);
+    }
+
+    public QzHookStep GetStep()
+    {
+        if (__Bridge_GetStep(out var __r)) return __r;
+        return QzHookStep.Enable;
+    }
+
+    public bool DestroyOnFire()
+    {
+        if (__Bridge_DestroyOnFire(out var __r)) return __r;
+        return true;
+    }
 
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
+        if (__Bridge_FireEvent(go, xml, step)) return;
         if (xml is RXMLHookDownload n) CoroutineManager.GetInstance().StartCoroutine(Download(n));
     }
 
