@@ -10,10 +10,11 @@ namespace Qz.tool;
 /// worker thread, the folder's file list "flist", and writing a folder's files into an archive.
 /// </summary>
 /// <remarks>
-/// Extraction is all or nothing: the entries are unpacked into a staging folder beside the target
-/// and moved into place only when the whole archive has unpacked, so a damaged archive, a wrong
-/// password or an archive over <see cref="MaxExtractBytes"/> leaves the previous extraction and its
-/// file list as they were. Entry names that are rooted or climb out with ".." are skipped.
+/// Extraction is all or nothing: a new folder beside the target is filled with the earlier files
+/// and the whole archive, every entry checked, and takes the target's place only then, so a
+/// damaged archive, a wrong password, clashing names, an archive over <see cref="MaxExtractBytes"/>
+/// or one whose names leave the folder (rooted, or climbing out with "..") leaves the previous
+/// extraction and its file list as they were.
 /// </remarks>
 public static class QzZip
 {
@@ -145,12 +146,8 @@ public static class QzZip
                 {
                     var name = entry.Name;
                     var relative = Relative(name);
-                    if (relative == null)
-                    {
-                        Debug.LogWarning(() => "ExtractThread skipped entry outside the folder=" + name, Tag);
-                        Log.Warning("zip entry skipped, its name leaves the folder: " + name);
-                        continue;
-                    }
+                    // a package whose names climb out of its folder is not trusted with any of its files
+                    if (relative == null) throw new InvalidDataException("the archive names " + name + ", which leaves its folder");
                     if (entry.IsDirectory)
                     {
                         folder_names.Add(relative);

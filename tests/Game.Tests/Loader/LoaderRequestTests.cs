@@ -149,6 +149,7 @@ public sealed class LoaderRequestTests : IDisposable
     [InlineData("truncated")]
     [InlineData("clash")]
     [InlineData("password")]
+    [InlineData("escape")]
     public void A_language_package_that_does_not_install_keeps_the_previous_texts_with_a_notice(string fault)
     {
         Settings.Set("lang", "en");
@@ -163,6 +164,7 @@ public sealed class LoaderRequestTests : IDisposable
         {
             "clash" => ZipFixture.Make(Loc.Zip_Password, false, ("loader.txt", "bad_key=new"), ("loader.txt", "bad_key=again")),
             "password" => ZipFixture.Make("another password", false, ("loader.txt", "bad_key=new")),
+            "escape" => ZipFixture.Rename(ZipFixture.Make(Loc.Zip_Password, false, ("loader.txt", "bad_key=new"), ("_./up.txt", "x")), "_./up.txt", "../up.txt"),
             _ => ZipFixture.Make(Loc.Zip_Password, false, ("loader.txt", "bad_key=new"), ("more.txt", "m=1")),
         };
         var served = fault == "truncated" ? next.Take(next.Length / 2).ToArray() : next;
