@@ -120,4 +120,26 @@ public sealed class GameHookKindTests
         Assert.False(routine.MoveNext());
         Assert.False(Directory.Exists(Path.Combine(driver.PersistentFolder, "Fenwold/z")));
     }
+
+    [Fact]
+    public void A_download_node_of_a_file_keeps_it_current_under_its_folder()
+    {
+        using var driver = HeadlessDriver.Start();
+        using var server = new Velmor.Game.Tests.Framework3.Loopback();
+        server.With("/files/pics/banner.png", "picture").With("/files/pics/banner.png_ver", "1");
+        var saved = Settings.Get("url_file");
+        Settings.Set("url_file", server.Url("/files"));
+        try
+        {
+            Velmor.Game.Tests.Framework3.Frames.Run(driver, new QzHookDownload().Download(new RXMLHookDownload { type = RXMLHookDownload.FileType.File, url = "pics/banner.png", dir = "Fenwold/Banners" }));
+            Assert.Equal("picture", File.ReadAllText(Path.Combine(driver.PersistentFolder, "Fenwold/Banners/banner.png")));
+            Velmor.Game.Tests.Framework3.Frames.Run(driver, new QzHookDownload().Download(new RXMLHookDownload { type = RXMLHookDownload.FileType.File, url = "pics/banner.png", dir = "../outside" }));
+            Assert.False(File.Exists(Path.Combine(driver.PersistentFolder, "..", "outside", "banner.png")));
+            Assert.Equal(1, server.Hits("/files/pics/banner.png"));
+        }
+        finally
+        {
+            Settings.Set("url_file", saved);
+        }
+    }
 }

@@ -49,6 +49,52 @@ public sealed class LoaderSceneTests
     }
 
     [Fact]
+    public void The_loader_runs_its_steps_in_order()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        Start(rig, server, new Dictionary<string, string> { ["Startup_Scene"] = RegisterProbe().ToString(), ["log"] = "Log:QzLoader,LoadFunc" });
+        rig.Pump(() => rig.ActiveScene == Probe, 30);
+        var steps = new[]
+        {
+            // the first ConfigLog line comes before the tags are on; the second follows server selection
+            "InitKestrin clock=", "Request Server clock=", "ConfigLog=Log:QzLoader,LoadFunc", "StartLoadIndex=0", "Request DyData clock=",
+            "StartLoadIndex=1", "Request Analytics clock=", "Request Excute Start=", "Request AllOver clock=", "Loader LoadScene Start=",
+        };
+        var lines = rig.Capture.Entries.Select(e => e.Message).ToList();
+        int at = -1;
+        foreach (var step in steps)
+        {
+            int next = lines.FindIndex(at + 1, l => l.Contains(step, StringComparison.Ordinal));
+            Assert.True(next > at, "step out of order or missing: " + step);
+            at = next;
+        }
+        // both slots ended before the loader went on
+        Assert.True(lines.FindLastIndex(l => l.Contains("EndLoadIndex=", StringComparison.Ordinal)) < lines.FindIndex(l => l.Contains("Request Excute Start=", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void On_a_debuggable_server_an_override_list_of_two_names_offers_the_pick_and_loads_the_chosen_one()
+    {
+        using var server = new ServerUnderTest(o => o.Development = true);
+        using var rig = new TitleRig();
+        int probe = RegisterProbe();
+        var file = Path.Combine(rig.Driver.PersistentFolder, ServerRedirect.DebugFile);
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, "nowhere,local");
+        Start(rig, server, new Dictionary<string, string> { ["Startup_Scene"] = probe.ToString() });
+        rig.Pump(() => TheLoader() is { } l && l.go_server_list.activeSelf, 30);
+        var loader = TheLoader();
+        Assert.Equal(new[] { "nowhere", "local" }, loader.drop_server_list.options.Select(o => o.text));
+        Assert.Equal(0, loader.drop_server_list.value);
+        loader.drop_server_list.value = 1;
+        loader.button_server_list.onClick.Invoke();
+        rig.Pump(() => rig.ActiveScene == Probe, 30);
+        Assert.False(loader ? loader.go_server_list.activeSelf : false);
+        Assert.Equal(server.BaseUrl, Settings.Get("api"));
+    }
+
+    [Fact]
     public void The_server_information_panel_holds_the_scene_change_until_it_is_confirmed()
     {
         using var server = new ServerUnderTest();
