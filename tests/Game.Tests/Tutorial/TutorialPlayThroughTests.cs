@@ -1,4 +1,5 @@
 using Velmor.Game.Tests.Main;
+using Velmor.Game.Tests.Production;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
 using Velmor.Main;
@@ -18,7 +19,7 @@ public sealed class TutorialPlayThroughTests
     public TutorialPlayThroughTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void ANewPlayerPlaysTheTutorialFromTheTitle()
+    public void ANewPlayerPlaysTheWholeTutorialAndFindsTheFarmAsItLeftItAfterANewLogin()
     {
         var clock = new FollowingClock();
         using var server = new ServerUnderTest(o => o.Clock = clock);
@@ -31,7 +32,18 @@ public sealed class TutorialPlayThroughTests
             MainRoadTests.EnterFromTitle(rig, server);
             rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance != null && !MainScene.Instance.IsPaused);
             Assert.True(TutorialService.IsProcessing);
+            var start = FarmSnapshot.Take();
             player.PlayUntil(() => TutorialService.CurrentId == 100600 && TutorialService.CurrentCustomPhase?.TutorialProcess?.specificId == 4401);
+            player.PlayUntil(() => !TutorialService.IsProcessing);
+            player.Step(40);
+            var end = FarmSnapshot.Take();
+            output.WriteLine("start -> end:\n" + FarmSnapshot.Diff(start, end));
+
+            ProductionEndToEndTests.LoginAgain(rig, server);
+            Assert.False(TutorialService.IsProcessing);
+            var again = FarmSnapshot.Take();
+            output.WriteLine("end -> again:\n" + FarmSnapshot.Diff(end, again));
+            Assert.Equal(end, again);
         }
         finally
         {
