@@ -27,6 +27,8 @@ public sealed class TutorialPlayThroughTests
         clock.Source = () => rig.Driver.DeviceClock;
         AssetBundleManager.useLocalFile = true;
         var player = new TutorialPlayer(rig);
+        // lists built in slices of real time are built in one frame: the play is the same on every machine
+        using var slices = Velmor.Util.CommonUtil.OverrideSliceClock(() => 0);
         try
         {
             MainRoadTests.EnterFromTitle(rig, server);
@@ -37,6 +39,10 @@ public sealed class TutorialPlayThroughTests
             player.PlayUntil(() => !TutorialService.IsProcessing);
             player.Step(40);
             var end = FarmSnapshot.Take();
+            Assert.Contains("level 2, xp 16, coins 479, jewels 30+0", end);
+            Assert.Contains(end, l => l.StartsWith("tile ", StringComparison.Ordinal) && l.Contains("deco 1040000 facility 401") && l.Contains("built True"));
+            Assert.Contains(end, l => l.StartsWith("tile ", StringComparison.Ordinal) && l.Contains("deco 4002000"));
+            Assert.DoesNotContain(end, l => l.StartsWith("quest 1000 ", StringComparison.Ordinal));   // received in the tutorial: not offered again
             output.WriteLine("start -> end:\n" + FarmSnapshot.Diff(start, end));
 
             ProductionEndToEndTests.LoginAgain(rig, server);

@@ -174,6 +174,9 @@ sealed class TutorialPlayer
         sb.Append("; popups: ").Append(string.Join(", ", OpenPopups().Select(p => p.GetType().Name)));
         var panel = FarmPanels.GetUiObject();
         sb.Append("; farm panel: ").Append(panel != null ? panel.GetType().Name : "none");
+        if (OpenPopups().OfType<Velmor.Popup.DecoCatalogue.DecoPopup>().FirstOrDefault() is { } deco)
+            sb.Append("; cards: ").Append(string.Join(", ", deco.content.GetComponentsInChildren<Velmor.Popup.DecoCatalogue.DecoButton>(false)
+                .Select(b => $"{b.entry.deco.id}@{b.transform.position.X:0},{b.transform.position.Y:0}")));
         var farm = FarmManager.PlayerFarm;
         var cam = FarmManager.FarmCamera;
         if (farm && cam != null)
@@ -219,6 +222,15 @@ sealed class TutorialPlayer
         return arrow;
     }
 
+    static string HitName(Vector2 p)
+    {
+        var events = EventSystem.current;
+        if (events == null) return "nothing";
+        var hits = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = p }, hits);
+        return hits.Count == 0 || hits[0].gameObject == null ? "the farm" : hits[0].gameObject.name;
+    }
+
     static bool ButtonAt(Vector2 p)
     {
         var events = EventSystem.current;
@@ -232,6 +244,7 @@ sealed class TutorialPlayer
     public void Tap(Vector2 p)
     {
         Taps++;
+        Trace.Add($"{GameSeconds,7:0.00}s    tap {p} on {HitName(p)}");
         rig.Driver.Input.PointerDown(0, p.X, p.Y);
         Step();
         rig.Driver.Input.PointerUp(0, p.X, p.Y);
