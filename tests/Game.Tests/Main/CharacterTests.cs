@@ -208,3 +208,404 @@ public class FarmCharacterTests
         mgr.ResetCharacterCostume(99);   // no such character: nothing
     }
 }
+
+[Collection(SessionCollection.Name)]
+public class CharacterPathTests
+{
+    const int Stone = 4001000;   // a one-tile decoration characters cannot pass
+
+    static bool Free(FarmRig rig, GridPos g) => GridCalculator.IsEnterTile(g, rig.Farm);
+
+    /// <summary>A walkable tile near the camera's start with a walkable ring of two tiles around it.</summary>
+    internal static GridPos OpenTile()
+    {
+        using var probe = new FarmRig();
+        for (int r = 0; r < 30; r++)
+        for (int dx = -r; dx <= r; dx++)
+        for (int dy = -r; dy <= r; dy++)
+        {
+            var t = new GridPos(47 + dx, 47 + dy);
+            bool all = true;
+            for (int a = -3; a <= 3 && all; a++)
+            for (int b = -3; b <= 3 && all; b++)
+                all = Free(probe, t + new GridPos(a, b));
+            if (all) return t;
+        }
+        throw new InvalidOperationException("no open tile");
+    }
+
+    internal static void AddStone(UserData1 one, GridPos g) => one.farmData.tiles.Add(new TileData { x = g.x, y = g.y, decoId = Stone });
+
+    [Fact]
+    public void A_walking_character_steps_one_tile_at_a_time_onto_walkable_tiles_only_and_stops_at_objects()
+    {
+        var t = OpenTile();
+        // a wall of stones two tiles below the start
+        using var rig = new FarmRig(edit: one => { for (int x = -3; x <= 3; x++) AddStone(one, t + new GridPos(x, -2)); });
+        var mgr = rig.Farm.CharacterMgr;
+        var chara = mgr.GetCharacter(1);
+        mgr.SetCharacterPosition(1, t, false);
+        Assert.Equal(t, chara.GridPosition);
+
+        // toward the wall a leg is at most one tile long
+        for (int i = 0; i < 60; i++)
+        {
+            var (step, count) = chara.GetMoveDirectionAndCount();
+            Assert.InRange(count, 1, 3);
+            for (int k = 1; k <= count; k++) Assert.True(Free(rig, t + new GridPos(step.x * k, step.y * k)));
+            if (step == new GridPos(0, -1)) Assert.Equal(1, count);
+        }
+
+        var last = chara.GridPosition;
+        int moves = 0;
+        for (int frame = 0; frame < 1800; frame++)
+        {
+            rig.Driver.Step(1f / 30f);
+            var now = chara.GridPosition;
+            if (now == last) continue;
+            Assert.Equal(1, Math.Abs(now.x - last.x) + Math.Abs(now.y - last.y));
+            Assert.True(Free(rig, now), $"stood on {now}");
+            last = now;
+            moves++;
+        }
+        Assert.True(moves > 5, $"only {moves} steps in a minute");
+    }
+
+    [Fact]
+    public void A_boxed_in_character_stays_on_its_tile_and_alternates_empty_legs_with_waits()
+    {
+        var t = OpenTile();
+        using var rig = new FarmRig(edit: one => { foreach (var d in Character.Directions) AddStone(one, t + d); });
+        var mgr = rig.Farm.CharacterMgr;
+        var chara = mgr.GetCharacter(1);
+        mgr.SetCharacterPosition(1, t, false);
+        Assert.Equal((GridPos.zero, 0), chara.GetMoveDirectionAndCount());
+        var states = new HashSet<CharaState>();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            rig.Driver.Step(1f / 30f);
+            Assert.Equal(t, chara.GridPosition);
+            states.Add(chara.State);
+        }
+        Assert.Contains(CharaState.MOVE_PROCESS, states);
+        Assert.Contains(CharaState.WAIT_PROCESS, states);
+        Assert.DoesNotContain(CharaState.REST_PROCESS, states);
+    }
+
+    [Fact]
+    public void A_newly_planted_field_is_watered_from_its_tile_beside_it_and_the_waterer_walks_on_afterwards()
+    {
+        using var rig = new FarmRig();
+        var mgr = rig.Farm.CharacterMgr;
+        var fields = rig.Controller.GetCropList().Where(c => Free(rig, Character.WateringTile(c))).ToList();
+        Assert.True(fields.Count >= 2);
+        var waterer = mgr.GetWateringCharacter();
+        Assert.NotNull(waterer);
+        Assert.True(waterer.IsUnlock());
+        waterer.AddWateringCrop(fields[0]);
+        waterer.AddWateringCrop(fields[1]);
+        Assert.Equal(CharaState.LINK_CROP_DECO, waterer.State);
+        Assert.True(rig.Driver.StepUntil(() => waterer.GridPosition == Character.WateringTile(fields[0]), 200));
+        Assert.True(rig.Driver.StepUntil(() => waterer.GridPosition == Character.WateringTile(fields[1]), 400));
+        Assert.True(rig.Driver.StepUntil(() => waterer.State != CharaState.LINK_CROP_DECO, 600));
+        Assert.Equal(0, waterer.PendingWateringCount);
+        Assert.True(waterer.IsShown);
+        Assert.Equal(Character.NORMAL_ALPHA, waterer.Alpha, 3);
+    }
+
+    [Fact]
+    public void A_field_whose_watering_tile_is_blocked_gets_no_watering_and_a_locked_character_never_waters()
+    {
+        using var rig = new FarmRig(edit: one =>
+        {
+            // a stone on the watering tile of field 101
+            var f = one.farmData.tiles.First(x => x.facilityId == 101);
+            AddStone(one, new GridPos(f.x + 2, f.y - 1));
+        });
+        var blocked = rig.Controller.GetCropList().Single(c => c.FacilityId == 101);
+        var field = rig.Controller.GetCropList().First(c => c != blocked);
+        Assert.False(Free(rig, Character.WateringTile(blocked)));
+        var mgr = rig.Farm.CharacterMgr;
+        var waterer = mgr.GetCharacter(1);
+        waterer.AddWateringCrop(blocked);
+        Assert.Equal(0, waterer.PendingWateringCount);
+        Assert.NotEqual(CharaState.LINK_CROP_DECO, waterer.State);
+        foreach (var locked in mgr.GetCharacterList().Where(c => !c.IsUnlock()))
+        {
+            locked.AddWateringCrop(field);
+            Assert.Equal(0, locked.PendingWateringCount);
+            Assert.False(locked.IsShown);
+            Assert.NotSame(locked, mgr.GetWateringCharacter());
+        }
+    }
+}
+
+[Collection(MainCollection.Name)]
+public class CharacterPopupTests
+{
+    [Fact]
+    public void Characters_hide_while_a_popup_is_open_and_a_system_message_leaves_them_on_the_farm()
+    {
+        using var rig = new MainRig();
+        MasterDataManager.LoadAllFromJson();
+        Velmor.Util.Ab.AssetBundleManager.useLocalFile = true;
+        Velmor.Util.Ab.AssetBundleManager.InitInTitleScene();
+        try { PopupsHideCharacters(rig); }
+        finally
+        {
+            Velmor.Util.Ab.AssetBundleManager.useLocalFile = false;
+            Velmor.Util.Ab.AssetBundleManager.InitInTitleScene();
+        }
+    }
+
+    static void PopupsHideCharacters(MainRig rig)
+    {
+        rig.Open();
+        var mgr = FarmManager.PlayerFarm.CharacterMgr;
+        Assert.True(rig.Driver.StepUntil(() => mgr.IsInitialized, 50));
+        var shown = mgr.GetCharacterList().Where(c => c.IsUnlock()).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, c => Assert.True(c.IsShown));
+
+        var first = rig.CreatePopup();
+        var second = rig.CreatePopup();
+        rig.Driver.Step(2);
+        Assert.All(shown, c => Assert.False(c.IsShown));
+        second.Close();
+        rig.Driver.Step(2);
+        Assert.All(shown, c => Assert.False(c.IsShown));
+        first.Close();
+        rig.Driver.Step(2);
+        Assert.All(shown, c => Assert.True(c.IsShown));
+        // locked characters stay hidden when all are shown
+        Assert.All(mgr.GetCharacterList().Where(c => !c.IsUnlock()), c => Assert.False(c.IsShown));
+
+        var message = MasterDataManager.SystemMsg.data?.Values.FirstOrDefault();
+        if (message != null)
+        {
+            var wait = new Velmor.Ui.WaitForPrintMessage(message.groupId);
+            rig.Driver.Step(2);
+            Assert.False(mgr.PopupEventHideEnabled);
+            Assert.All(shown, c => Assert.True(c.IsShown));
+            wait.popup?.Close();
+            rig.Driver.Step(2);
+        }
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class VisitedFarmCharacterTests
+{
+    [Fact]
+    public void A_visited_farm_has_its_own_characters_in_the_visited_players_costumes_and_gives_its_texture_back()
+    {
+        using var rig = new FarmRig();
+        int rented = CharacterTextures.RentedCount;
+        SocialService.CurrentProfile = new SocialShowProfile { userId = 7 };
+        SocialService.CurrentFarmData = new SocialFarmData
+        {
+            coreData = new CoreData { userId = 7, lv = 20, name = "n7" },
+            farmData = new FarmData { expansion = new List<int>(), tiles = new List<TileData> { new() { x = 47, y = 47, decoId = 4001000 } } },
+            facilityList = new FacilityList { facilities = new() },
+            selectedCostumes = new List<int> { 201 },
+        };
+        rig.Manager.ShowOtherFarm();
+        Assert.True(rig.Driver.StepUntil(() => FarmManager.OtherFarm != null && FarmManager.OtherFarm.IsBuilt, 300));
+        rig.Step(2);
+        var visited = FarmManager.OtherFarm.CharacterMgr;
+        Assert.NotSame(rig.Farm.CharacterMgr, visited);
+        Assert.Equal(rented + 1, CharacterTextures.RentedCount);
+        var one = visited.GetCharacter(1);
+        Assert.NotNull(one);
+        Assert.Equal(201, one.CurrentCostumeId);
+        Assert.Equal(FarmManager.OTHER_FARM_LAYER, one.ondraObject.layer);
+        Assert.Equal(FarmManager.OTHER_CHARACTER_LAYER, one.TextureCharacter.ondraObject.layer);
+        Assert.Equal(1 << FarmManager.OTHER_CHARACTER_LAYER, visited.RenderCharacters.Camera.cullingMask);
+        // no event characters on a visited farm; its blocks decide who is locked
+        Assert.All(visited.GetCharacterList(), c => Assert.False(MasterDataManager.Chara.FindById(c.CharacterId).eventOnly));
+        // the player's own characters keep their own costumes
+        Assert.NotEqual(201, rig.Farm.CharacterMgr.GetCharacter(1).CurrentCostumeId);
+
+        rig.Manager.BackMyFarm();
+        rig.Step(2);
+        Assert.Equal(rented, CharacterTextures.RentedCount);
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class LinkDecorationTests
+{
+    const int PicnicTable = 4007000, Hammock = 4008000;
+
+    static FarmRig RigWith(int decoId, out GridPos at, Action<UserData1> more = null)
+    {
+        var t = CharacterPathTests.OpenTile();
+        at = t;
+        return new FarmRig(edit: one =>
+        {
+            one.decoList.ownDecos[decoId] = 1;
+            one.farmData.tiles.Add(new TileData { x = t.x, y = t.y, decoId = decoId });
+            more?.Invoke(one);
+        });
+    }
+
+    static void TapDeco(FarmRig rig, DecoObject deco)
+    {
+        rig.Camera.SetCameraPosition(deco.GridPosition);
+        rig.Step(2);
+        rig.Tap(rig.Screen(deco.transform.position + new Vector3(0, 20, 0)));
+    }
+
+    [Fact]
+    public void A_tap_on_the_picnic_table_seats_a_character_for_8_seconds_then_it_stands_beside_it_and_walks_on()
+    {
+        using var rig = RigWith(PicnicTable, out var at);
+        var table = Assert.IsType<LinkStillDeco>(rig.Deco(PicnicTable));
+        Assert.True(table.IsIdle());
+        TapDeco(rig, table);
+        var chara = table.LinkCharacter;
+        Assert.True(chara != null, "no link: selected " + rig.Controller.SelectObject + " idle chars " + string.Join(",", rig.Farm.CharacterMgr.GetCharacterList().Select(c => c.CharacterId + ":" + c.State + ":" + c.IsUnlock())) + " pick " + rig.Farm.CharacterMgr.GetIdleLinkCharacter(PicnicTable));
+        Assert.Contains(chara.CharacterId, MasterDataManager.Deco.FindById(PicnicTable).linkChara);
+        Assert.Equal(CharaState.LINK_DECO_PROCESS, chara.State);
+        Assert.False(chara.CanLink());
+        // a second tap while in use only hops
+        TapDeco(rig, table);
+        Assert.Same(chara, table.LinkCharacter);
+
+        // faded out, then shown at the seat, in front of the table
+        rig.Driver.Step(40, 1f / 30f);
+        Assert.True(chara.IsShown);
+        Assert.Equal(table.characterLocator.position.X, chara.transform.position.X, 1);
+        Assert.Equal(table.sortingOrder + 1, chara.SortingOrder);
+        rig.Driver.Step(200, 1f / 30f);     // 8 seconds in all
+        Assert.True(rig.Driver.StepUntil(() => table.IsIdle(), 400), $"still linked: {chara.State} shown {chara.IsShown} alpha {chara.Alpha} t {Time.time}");
+        Assert.True(chara.IsShown);
+        Assert.True(GridCalculator.IsEnterTile(chara.GridPosition, rig.Farm));
+        var d = chara.GridPosition - at;
+        Assert.InRange(Math.Max(Math.Abs(d.x), Math.Abs(d.y)), 0, 4);
+        Assert.True(rig.Driver.StepUntil(() => chara.State is CharaState.MOVE_PROCESS or CharaState.WAIT_PROCESS, 60));
+    }
+
+    [Fact]
+    public void Starting_any_decoration_move_cancels_a_link_and_the_character_resets_at_once()
+    {
+        using var rig = RigWith(PicnicTable, out _);
+        var table = (LinkStillDeco)rig.Deco(PicnicTable);
+        TapDeco(rig, table);
+        var chara = table.LinkCharacter;
+        Assert.NotNull(chara);
+        rig.Driver.Step(60, 1f / 30f);
+        var other = rig.Controller.DecoList.First(x => x != table && !(x is CropDeco) && !(x is PurlinDeco));
+        rig.Controller.SetMoveDeco(other, false, null);
+        Assert.True(table.IsIdle());
+        Assert.True(chara.IsShown);
+        Assert.Equal(Character.NORMAL_ALPHA, chara.Alpha, 3);
+        Assert.True(chara.CanLink());
+        rig.Controller.CancelDecoMove();
+    }
+
+    [Fact]
+    public void The_automatic_link_is_never_taken_within_a_minute_of_the_last_and_only_by_allowed_characters()
+    {
+        using var rig = RigWith(PicnicTable, out var at);
+        var table = (LinkStillDeco)rig.Deco(PicnicTable);
+        var mgr = rig.Farm.CharacterMgr;
+        var allowed = MasterDataManager.Deco.FindById(PicnicTable).linkChara;
+        int links = 0;
+        Character last = null;
+        for (int frame = 0; frame < 30 * 90; frame++)
+        {
+            rig.Driver.Step(1f / 30f);
+            if (table.LinkCharacter != null && table.LinkCharacter != last) { links++; Assert.Contains(table.LinkCharacter.CharacterId, allowed); }
+            last = table.LinkCharacter;
+        }
+        // at most one link a minute for each of the two allowed characters
+        Assert.InRange(links, 0, 4);
+        CharacterManager.debugLinkCharId = 2;
+        try
+        {
+            for (int i = 0; i < 20; i++) Assert.Equal(2, mgr.GetIdleLinkCharacter(PicnicTable)?.CharacterId ?? 2);
+            CharacterManager.debugLinkCharId = 5;     // not allowed at the table: the normal choice
+            for (int i = 0; i < 20; i++)
+            {
+                var c = mgr.GetIdleLinkCharacter(PicnicTable);
+                Assert.True(c == null || allowed.Contains(c.CharacterId));
+            }
+        }
+        finally { CharacterManager.debugLinkCharId = 0; }
+    }
+
+    [Fact]
+    public void The_wardrobe_house_shows_its_picture_template_and_keeps_it_mirrored_when_the_picture_changes()
+    {
+        using var rig = new FarmRig();
+        var house = Assert.IsType<PurlinDeco>(rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id")));
+        Assert.NotNull(house.purlinRenderer);
+        Assert.Equal(MasterDataManager.Setting.GetIntValue(PurlinDeco.IMAGE_SETTING), house.PictureNo);
+        Assert.Same(house.purlinRenderer.transform.parent, house.Locator);
+        Assert.Equal(1, house.Locator.childCount);
+        house.SetFlip(true);
+        Assert.True(house.purlinRenderer.IsFlipped);
+        house.ChangeContent();
+        Assert.Equal(1, house.Locator.childCount);
+        Assert.True(house.purlinRenderer.IsFlipped);
+        house.SetFlip(false);
+        Assert.False(house.purlinRenderer.IsFlipped);
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class FarmGaugeTests
+{
+    const int Workshop = 401, Kitchen = 1040000;
+
+    [Fact]
+    public void A_facility_under_construction_shows_a_drawn_gauge_and_a_tap_swaps_it_for_the_progress_panel_and_back()
+    {
+        long now = 0;
+        var t = CharacterPathTests.OpenTile();
+        using var rig = new FarmRig(edit: one =>
+        {
+            now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
+            one.farmData.tiles.Add(new TileData { x = t.x, y = t.y, decoId = Kitchen, facilityId = Workshop });
+            one.facilityList.facilities[Workshop] = new FacilityData { buildStartTime = now, buildEndTime = now + 3_600_000, slots = new List<FacilitySlotData>() };
+        }, build: false);
+        var canvas = Velmor.Ui.UiFactory.CreateCanvas("FarmUiCanvas", 10);
+        var ui = Velmor.Ui.UiFactory.CreateStretched("FarmUi", canvas.transform).ondraObject.AddComponent<Velmor.Main.FarmUi>();
+        var manager = FarmManager.Create();
+        Assert.True(rig.Driver.StepUntil(() => manager.IsInitialized, 600));
+        try
+        {
+            var kitchen = (FacilityDeco)manager.playerFarm.DecoContoroller.DecoList.Single(d => d.FacilityId == Workshop);
+            Assert.Equal(FacilityDeco.BuildState.BUILDING, kitchen.CurrentState);
+            manager.playerFarm.CameraCtrl.SetCameraPosition(kitchen.GridPosition);
+            rig.Step(3);
+            Assert.NotNull(kitchen.TimeGauge);
+            Assert.IsNotType<FarmPanels.RecordGauge>(kitchen.TimeGauge);
+            var gauge = ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false).Single();
+            Assert.True(gauge.ondraObject.activeInHierarchy);
+            // drawn on screen, over the facility
+            var frame = PresentationWorld.Current.LastFrame;
+            Assert.Contains(frame.ScreenPasses.SelectMany(p => p.Commands), c => c.Source is Velmor.Engine.Component comp && comp.transform.IsChildOf(gauge.transform.parent));
+
+            var tap = FarmManager.FarmCamera.WorldToScreenPoint(kitchen.transform.position + new Vector3(0, 40, 0));
+            rig.Tap(new Vector2(tap.X, tap.Y));
+            Assert.Null(kitchen.TimeGauge);
+            var panel = Assert.IsType<Velmor.Main.UiProgressPanel>(FarmPanels.GetUiObject());
+            Assert.Contains(MasterDataManager.Localize.GetDecoName(Kitchen), panel.titleText.text);
+            rig.Step(2);
+            Assert.Same(panel, FarmPanels.GetUiObject());
+            FarmPanels.CloseUi(false);
+            rig.Step(2);
+            Assert.NotNull(kitchen.TimeGauge);
+            Assert.Single(ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false));
+
+            // editing the farm hides the gauges; coming back shows them
+            ui.SetTimeGaugeActive(false);
+            Assert.Empty(ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false));
+            ui.SetTimeGaugeActive(true);
+            Assert.Single(ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false));
+        }
+        finally { FarmPanels.DestroyUiObject(); }
+    }
+}
