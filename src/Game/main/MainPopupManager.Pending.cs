@@ -23,10 +23,6 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
-    public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
-
-    public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
-
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
     public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
