@@ -21,19 +21,15 @@ public partial class MainPopupManager
     public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
 
 
-    public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
-    public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
 
-    public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
 
     // the popups the HUD's buttons open
 
 
-    public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
 
 
     static UiPopupBase Pending(string method)
