@@ -22,7 +22,6 @@ public partial class MainPopupManager
 
 
 
-    public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
 
 
