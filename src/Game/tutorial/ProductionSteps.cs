@@ -232,7 +232,8 @@ public class Tutorial3100 : CustomTutorialPhaseProcess
     {
         var deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(TutorialDecos.DairyKitchen) : null;
         var facility = deco ? MasterDataManager.Facility.FindById(deco.FacilityId) : null;
-        if (facility != null) FacilityService.TutorialBuildStart(facility);
+        if (facility != null && deco is FacilityDeco building) building.TutorialBuildStart();
+        else if (facility != null) FacilityService.TutorialBuildStart(facility);
         else Log.Warning("Tutorial3100: the dairy kitchen is not on the farm as a facility");
         base.PhaseStart(tutorial, endAction);
     }

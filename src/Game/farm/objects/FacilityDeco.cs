@@ -113,6 +113,16 @@ public partial class FacilityDeco : DecoObject
         timeGauge = null;
     }
 
+    /// <summary>The opening's build of this facility: started here without the server, with its gauge.</summary>
+    public void TutorialBuildStart()
+    {
+        var row = MasterDataManager.Facility.FindById(FacilityId);
+        if (row == null) return;
+        FacilityService.TutorialBuildStart(row);
+        DestroyBuildGauge();
+        CreateBuildGauge();
+    }
+
     /// <summary>A tap while building (and the closing of the progress panel): the gauge and the progress panel take turns.</summary>
     public void ChangeBuildUi()
     {
