@@ -143,7 +143,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         Shop = ShopCatalogue.Load(content, log);
         MasterVersion = Store.ResourceVersion("master", Master.Digest);
         Assets = AssetCatalogue.Load(content);
-        World = WorldEvents.Load(content, log);
+        World = Options.World ?? WorldEvents.Load(content, log);
         foreach (var problem in Assets.Problems) log.LogError("asset list not served: {Problem}", problem);
         // the bundle tool numbers its bundles; without any, the version follows the (empty) lists
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);

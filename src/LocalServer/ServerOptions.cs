@@ -20,6 +20,9 @@ public sealed class ServerOptions
     /// <summary>The packaged content folder (master tables, bundles); null for "content" beside the binary.</summary>
     public string ContentFolder;
 
+    /// <summary>The running events in place of the content folder's "Server/world_events.json" (tests hold their own on their clock); null reads the file.</summary>
+    public Content.WorldEvents World;
+
     /// <summary>Development mode: debug receipt paths and the settings key "debug" are allowed.</summary>
     public bool Development;
 

@@ -415,6 +415,23 @@ public sealed class EngineWorld
         }
     }
 
+    /// <summary>
+    /// Destroys every object of every loaded scene (kept objects too), running their disable and
+    /// destroy callbacks, as a quitting program does. Handlers that objects hang on static events
+    /// are taken off this way, so nothing of a finished world stays reachable.
+    /// </summary>
+    internal void DestroyAll()
+    {
+        foreach (var s in scenes.loaded.ToArray())
+            foreach (var root in s.roots.ToArray())
+            {
+                if (root.destroyed) continue;
+                try { DestroyNow(root); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        destroyQueue.Clear();
+    }
+
     void DestroyObject(OndraObject go)
     {
         var all = go.transform.SelfAndDescendants(true).Select(t => t.ondraObject).ToList();

@@ -29,6 +29,7 @@ public sealed class HeadlessDriver : IDisposable
     readonly HeadlessPlatform platform;
     readonly IDisposable scope;
     readonly string sandbox;
+    bool disposed;
 
     HeadlessDriver(DateTimeOffset deviceClock)
     {
@@ -159,8 +160,15 @@ public sealed class HeadlessDriver : IDisposable
     /// <summary>Sends the quit notice.</summary>
     public void Quit() => World.NotifyQuit();
 
+    /// <summary>
+    /// Ends the world: its objects are destroyed (their disable and destroy callbacks run, so
+    /// handlers they hung on static events come off) and the previous world is restored.
+    /// </summary>
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
+        World.DestroyAll();
         scope.Dispose();
         try
         {

@@ -36,7 +36,6 @@ public partial class MainPopupManager
 
     public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
-    public void ShowConfirmFarmCMPopupPrefab() => NotAvailable(nameof(ShowConfirmFarmCMPopupPrefab));
 
     // the popups the HUD's buttons open
 

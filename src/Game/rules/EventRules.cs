@@ -1,3 +1,5 @@
+using Velmor.UserData;
+
 namespace Velmor.Rules;
 
 /// <summary>The login-bonus calendar: when the next day of a campaign can be claimed.</summary>
@@ -40,6 +42,44 @@ public static class RequestEventRules
         4 => 2 + 2 * (costumes - 1) / 10,
         _ => 0,
     };
+
+    /// <summary>
+    /// The place a character stands on after the request in place <paramref name="delivered"/>
+    /// was handed over: the deliverer goes to the last place, everyone behind it moves one place
+    /// forward, everyone before it stays.
+    /// </summary>
+    public static int PlaceAfterDelivery(int place, int delivered, int count)
+    {
+        if (place == delivered) return count - 1;
+        return place > delivered ? place - 1 : place;
+    }
+
+    /// <summary>
+    /// The requests after a delivery: one request per character, each at its new place
+    /// (<see cref="PlaceAfterDelivery"/>), the deliverer's new request at the last place; the
+    /// list ordered by place, so that position i holds place i. Null when no request stands in
+    /// that place or the new request is for another character.
+    /// </summary>
+    public static List<RequestEventOrder> AfterDelivery(IReadOnlyList<RequestEventOrder> orders, int delivered, RequestEventOrder next)
+    {
+        if (orders == null || next == null) return null;
+        var kept = orders.Where(o => o != null).ToList();
+        var leaving = kept.FirstOrDefault(o => o.index == delivered);
+        if (leaving == null || leaving.charaId != next.charaId) return null;
+        int count = kept.Count;
+        var result = new List<RequestEventOrder>();
+        foreach (var o in kept)
+        {
+            if (ReferenceEquals(o, leaving)) continue;
+            result.Add(new RequestEventOrder { charaId = o.charaId, index = PlaceAfterDelivery(o.index, delivered, count), itemId = o.itemId, itemAmount = o.itemAmount, xp = o.xp });
+        }
+        result.Add(new RequestEventOrder { charaId = next.charaId, index = count - 1, itemId = next.itemId, itemAmount = next.itemAmount, xp = next.xp });
+        return result.OrderBy(o => o.index).ToList();
+    }
+
+    /// <summary>The characters that stand on the stage: the first <paramref name="places"/> different characters of the pool, in pool order.</summary>
+    public static List<int> StageCharacters(IEnumerable<int> poolCharaIds, int places) =>
+        (poolCharaIds ?? Enumerable.Empty<int>()).Distinct().Take(places).ToList();
 }
 
 /// <summary>The visitor event's point rule.</summary>

@@ -115,13 +115,11 @@ public static class AllQuestService
     static void UpdateLookup(List<QuestService> list)
     {
         var known = list.Where(s => s.master != null).ToList();
-        noItemRandomQuests = known.Where(s => Enum.IsDefined(typeof(NoItemRandomQuestType), s.master.type))
+        noItemRandomQuests = known.Where(s => Velmor.Rules.Quests.GroupOf(s.master) == Velmor.Rules.Quests.Group.Random)
             .ToLookup(s => (NoItemRandomQuestType)s.master.type);
-        noItemOneTimeQuests = known.Where(s => !Enum.IsDefined(typeof(NoItemRandomQuestType), s.master.type)
-                && Enum.IsDefined(typeof(NoItemOneTimeQuestType), s.master.type))
+        noItemOneTimeQuests = known.Where(s => Velmor.Rules.Quests.GroupOf(s.master) == Velmor.Rules.Quests.Group.OneTime)
             .ToLookup(s => (NoItemOneTimeQuestType)s.master.type);
-        itemQuests = known.Where(s => !Enum.IsDefined(typeof(NoItemRandomQuestType), s.master.type)
-                && !Enum.IsDefined(typeof(NoItemOneTimeQuestType), s.master.type))
+        itemQuests = known.Where(s => Velmor.Rules.Quests.GroupOf(s.master) == Velmor.Rules.Quests.Group.Item)
             .ToLookup(s => s.itemId);
     }
 

@@ -8,22 +8,22 @@ namespace Velmor.UserData;
 /// <summary>The random quests that no item advances, keyed by their master type.</summary>
 public enum NoItemRandomQuestType
 {
-    ORDER = 201,
-    DAIRY_SHOP = 301,
-    TRAIN = 401,
-    GET_RECEIPE = 501,
+    ORDER = Velmor.Rules.Quests.ORDER,
+    DAIRY_SHOP = Velmor.Rules.Quests.DAILY_SHOP,
+    TRAIN = Velmor.Rules.Quests.TRAIN,
+    GET_RECEIPE = Velmor.Rules.Quests.GET_RECIPE,
 }
 
 /// <summary>The one-time quests that no item advances.</summary>
 public enum NoItemOneTimeQuestType
 {
-    CHANGE_NAME = 801,
-    MOVE_DECO = 802,
-    CRAFT = 803,
-    SELL_ITEM = 804,
-    SHOW_MODEL_CHANGE = 805,
-    EXPAND_FARM = 806,
-    EXPAND_WAREHOUSE = 807,
+    CHANGE_NAME = Velmor.Rules.Quests.CHANGE_NAME,
+    MOVE_DECO = Velmor.Rules.Quests.MOVE_DECO,
+    CRAFT = Velmor.Rules.Quests.CRAFT,
+    SELL_ITEM = Velmor.Rules.Quests.SELL_ITEM,
+    SHOW_MODEL_CHANGE = Velmor.Rules.Quests.SHOW_MODEL_CHANGE,
+    EXPAND_FARM = Velmor.Rules.Quests.EXPAND_FARM,
+    EXPAND_WAREHOUSE = Velmor.Rules.Quests.EXPAND_WAREHOUSE,
 }
 
 /// <summary>One quest's record with its master row.</summary>
@@ -71,15 +71,15 @@ public class QuestService : BaseQuestService
     public long lockStartTime => data.lockStartTime;
     public long lockEndTime => data.lockEndTime;
 
-    public bool IsCleared() => progress >= goal;
+    public bool IsCleared() => Velmor.Rules.Quests.IsCleared(data);
 
     /// <summary>Adds <paramref name="count"/>; true when this step cleared the quest.</summary>
     public bool Progress(int count, long now)
     {
-        if (!(master?.oneTime ?? false) && now < lockEndTime) return false;
-        if (progress >= goal) return false;
-        progress = (int)Math.Min(int.MaxValue, (long)progress + count);
-        return progress >= goal;
+        int before = data.progress;
+        bool cleared = Velmor.Rules.Quests.Advance(data, master, count, now);
+        if (data.progress != before) OnProgressChanged?.Invoke(data.progress);
+        return cleared;
     }
 
     /// <summary>Locks the quest's place from now (progress back to 0, no event); returns the lock start.</summary>

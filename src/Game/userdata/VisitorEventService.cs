@@ -346,8 +346,13 @@ public static class VisitorEventService
 
     public static int[] GetEventFactoryDecos() => GetEventFactoryDecos(Now);
 
-    public static int[] GetEventFactoryDecos(long now) =>
-        IsStatedEvent(now) ? MasterRow()?.xpDeco ?? Array.Empty<int>() : Array.Empty<int>();
+    /// <summary>The event's bonus facilities while the event is held at <paramref name="now"/> (joined or not), else none.</summary>
+    public static int[] GetEventFactoryDecos(long now)
+    {
+        var ev = GetEventData();
+        bool held = ev != null && ev.startTime <= now && now <= ev.endTime;
+        return held ? MasterRow()?.xpDeco ?? Array.Empty<int>() : Array.Empty<int>();
+    }
 
     public static bool IsEventFacilityDeco(int decoId) => IsEventFacilityDeco(decoId, Now);
 

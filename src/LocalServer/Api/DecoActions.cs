@@ -52,6 +52,7 @@ internal sealed class DecoActions : IBatchModule
         PlaceTile(call, a.decoId, a.x, a.y, a.flip, 0);
         economy.PayJewelOrCoin(deco.priceJewel, deco.priceCoin, "decoration " + a.decoId);
         list.ownDecos[a.decoId] = owned + 1;
+        QuestCounts.OneTime(call, Quests.CRAFT);
         return ServerDigest.Of(call.Player, decos: new[] { a.decoId });
     }
 
@@ -75,6 +76,7 @@ internal sealed class DecoActions : IBatchModule
         tile.x = a.currentX;
         tile.y = a.currentY;
         tile.flip = a.flip;
+        QuestCounts.OneTime(call, Quests.MOVE_DECO);
         return null;
     }
 

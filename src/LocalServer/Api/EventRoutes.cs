@@ -98,8 +98,9 @@ internal sealed class EventRoutes : IRouteModule
         status.point += point;
         status.rewardReceiveCount += reached.Count;
 
-        int at = ev.orders.IndexOf(order);
-        ev.orders[at] = WorldSetup.DrawRequest(call, def, order.index);
+        // the deliverer asks again from the last place; the characters behind it move up
+        var next = WorldSetup.DrawRequest(call, def, order.charaId, ev.orders.Count(o => o != null) - 1);
+        ev.orders = RequestEventRules.AfterDelivery(ev.orders, order.index, next) ?? throw Refuse.Rule("the requests of the held event cannot move on");
         return new RequestEventDeliverApiResponse { orders = ev.orders, status = status, boxDataList = boxes };
     }
 

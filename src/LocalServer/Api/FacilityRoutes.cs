@@ -111,6 +111,7 @@ internal sealed class FacilityRoutes : IRouteModule
         var economy = new Economy(call);
         economy.Pay(0, next.requiredItemNum > 0 ? new[] { (item, next.requiredItemNum) } : null, "the warehouse expansion");
         core.warehouseId = next.id;
+        QuestCounts.OneTime(call, Quests.EXPAND_WAREHOUSE);
         return new WarehouseExpandApiResponse { expandedWarehouseLevel = next.id };
     }
 

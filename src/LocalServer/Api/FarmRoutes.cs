@@ -91,6 +91,7 @@ internal sealed class FarmRoutes : IRouteModule
             icons.ownIcons ??= new List<int>();
             if (!icons.ownIcons.Contains(chara.iconId)) icons.ownIcons.Add(chara.iconId);
         }
+        QuestCounts.OneTime(call, Velmor.Rules.Quests.EXPAND_FARM);
         return new SessionResponse();
     }
 }

@@ -55,6 +55,7 @@ internal sealed class FieldActions : IBatchModule
         economy.AddItem(crop.id, count, "harvest");
         Fields.Clear(field);
         economy.AddXp(xp);
+        QuestCounts.Item(call, crop.id, a.harvestedAt, count);
         return ServerDigest.Of(call.Player, items: new[] { crop.id });
     }
 

@@ -39,6 +39,7 @@ internal sealed class ItemActions : IBatchModule
             }
             economy.TakeItem(id, count, "selling");
         }
+        QuestCounts.OneTime(call, Quests.SELL_ITEM);
         return ServerDigest.Of(call.Player, items: ids);
     }
 }

@@ -58,6 +58,7 @@ CREATE TABLE IF NOT EXISTS transfer_handovers(
 ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = excluded.expires_at, wrong_tries = 0",
                    ("$u", call.UserId), ("$h", Hash(code)), ("$e", call.Now + CodeLifetimeMs)))
             put.ExecuteNonQuery();
+        QuestCounts.OneTime(call, Velmor.Rules.Quests.SHOW_MODEL_CHANGE);
         return new ModelChangeShowApiResponse { token = code };
     }
 

@@ -86,6 +86,7 @@ internal sealed class ProductionActions : IBatchModule
             economy.AddItem(id, copies, "collecting");
             economy.AddXp((call.Master.Item(id)?.xp ?? 0) * copies);
         }
+        foreach (var group in taken.GroupBy(id => id)) QuestCounts.Item(call, group.Key, a.acquiredAt, group.Count());
         return ServerDigest.Of(call.Player, items: taken.Distinct());
     }
 
@@ -140,6 +141,7 @@ internal sealed class ProductionActions : IBatchModule
         {
             economy.AddItem(id, 1, "collecting");
             economy.AddXp(call.Master.Item(id)?.xp ?? 0);
+            QuestCounts.Item(call, id, a.acquiredAt, 1);
         }
         // the server's own count of the visitor points; a different count from the client is logged and the server's kept
         long points = EventRoutes.AddVisitorPoints(call, taken, a.startedAt);

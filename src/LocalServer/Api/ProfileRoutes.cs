@@ -38,6 +38,7 @@ internal sealed class ProfileRoutes : IRouteModule
         var core = Records.Core(call.Player.One);
         core.name = name;
         core.nameLang = req.lang;
+        QuestCounts.OneTime(call, Velmor.Rules.Quests.CHANGE_NAME);
         return new SessionResponse();
     }
 

@@ -91,6 +91,7 @@ internal sealed class ProgressRoutes : IRouteModule
         if (!req.isBonusEnabled) bonus = new BonusTypeValue();
         economy.AddCoin(Orders.AddBonus(order.coin, bonus.orderCoinBonus));
         economy.AddXp(Orders.AddBonus(order.xp, bonus.orderXpBonus));
+        QuestCounts.Deed(call, Velmor.Rules.Quests.ORDER, req.deliveredAt);
         return Answer(Replace(call, req.orderId, 0, 0));
     }
 
@@ -205,8 +206,8 @@ internal sealed class ProgressRoutes : IRouteModule
     /// <summary>
     /// "quests/receive" and "quests/reward-videos/watch": an unlocked quest's reward (coins, or jewels
     /// without coins; XP; quest points), its own reward box drawn, the quest box granted when the
-    /// points reach its threshold, and the quest that takes its place. The client counts a quest's
-    /// progress itself; the server does not see it and takes the collection as cleared.
+    /// points reach its threshold, and the quest that takes its place. An ordinary quest is collected
+    /// only once the server's own count (<see cref="QuestCounts"/>) has cleared it.
     /// </summary>
     static QuestReceiveApiResponse Collect(ApiCall call, int questId, long at, bool video)
     {
@@ -215,6 +216,7 @@ internal sealed class ProgressRoutes : IRouteModule
         var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.enabled && q.id == questId) ?? throw Refuse.Rule("unknown quest " + questId);
         Refuse.Unless(at >= quest.lockEndTime, "quest " + questId + " is locked");
         Refuse.Unless(video == (quest.kind == VideoQuestKind), video ? "quest " + questId + " is not the video quest" : "the video quest is collected by a video");
+        Refuse.Unless(video || Velmor.Rules.Quests.IsCleared(quest), "quest " + questId + " is not cleared (" + quest.progress + " of " + quest.goal + ")");
         var economy = new Economy(call);
         var videos = Videos(call);
         if (video)
@@ -324,6 +326,7 @@ internal sealed class ProgressRoutes : IRouteModule
             if (r == null || r.amount < 1) continue;
             list.ownRecipes[r.recipeId] = (int)Math.Min(limit, (long)Records.Count(list.ownRecipes, r.recipeId) + r.amount);
             if (!list.newRecipes.Contains(r.recipeId)) list.newRecipes.Add(r.recipeId);
+            QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, r.amount);
         }
     }
 

@@ -111,6 +111,7 @@ internal sealed class ShopRoutes : IRouteModule
         ShopGrants.Pay(call, offer.jewelPrice, offer.coinPrice);
         var boxItems = ShopGrants.Give(call, offer.presentType, offer.targetId, offer.amount);
         offer.purchasedAt = Math.Max(1, req.purchasedAt);
+        QuestCounts.Deed(call, Quests.DAILY_SHOP, req.purchasedAt);
         return new ShopBuyApiResponse { boxItems = boxItems };
     }
 

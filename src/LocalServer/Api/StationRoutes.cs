@@ -174,7 +174,11 @@ internal sealed class StationRoutes : IRouteModule
         }
         new Economy(call).AddXp(Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, 0));
         slot.loaded = true;
-        if (TrainMaker.AllLoaded(train)) TrainMaker.Depart(train, req.loadedAt);
+        if (TrainMaker.AllLoaded(train))
+        {
+            TrainMaker.Depart(train, req.loadedAt);
+            QuestCounts.Deed(call, Quests.TRAIN, req.loadedAt);
+        }
         return new StationTrainApiResponse { train = train };
     }
 
@@ -219,7 +223,11 @@ internal sealed class StationRoutes : IRouteModule
         Refuse.Unless(slot.helpCompleted && !slot.loaded, "slot " + req.itemIndex + " has no help to thank for");
         slot.loaded = true;
         slot.helpRewardSent = true;
-        if (TrainMaker.AllLoaded(train)) TrainMaker.Depart(train, req.sentAt);
+        if (TrainMaker.AllLoaded(train))
+        {
+            TrainMaker.Depart(train, req.sentAt);
+            QuestCounts.Deed(call, Quests.TRAIN, req.sentAt);
+        }
         return new StationTrainApiResponse { train = train };
     }
 

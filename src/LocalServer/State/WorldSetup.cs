@@ -1,3 +1,4 @@
+using Velmor.Rules;
 using Velmor.LocalServer.Api;
 using Velmor.LocalServer.Content;
 using Velmor.UserData;
@@ -133,10 +134,21 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
             return;
         }
         var ev = two.requestEventData.requestEvent;
+        // a held event whose requests are not one per character in places 0..n-1 is dealt again
+        bool dealtWell = ev?.orders != null && ev.orders.All(o => o != null)
+                         && ev.orders.Select(o => o.charaId).Distinct().Count() == ev.orders.Count
+                         && ev.orders.Select(o => o.index).SequenceEqual(Enumerable.Range(0, ev.orders.Count));
+        if (ev != null && ev.id == def.id && !dealtWell)
+        {
+            var charas = RequestEventRules.StageCharacters(def.requests.Select(r => r.charaId), RequestOrderCount);
+            ev.orders = charas.Select((c, i) => DrawRequest(call, def, c, i)).ToList();
+        }
         if (ev == null || ev.id != def.id)
         {
             ev = new RequestEvent { id = def.id, status = new RequestEventStatus(), orders = new List<RequestEventOrder>() };
-            for (int i = 0; i < RequestOrderCount; i++) ev.orders.Add(DrawRequest(call, def, i));
+            // one request per character on the stage, the characters in the pool's order
+            var charas = RequestEventRules.StageCharacters(def.requests.Select(r => r.charaId), RequestOrderCount);
+            for (int i = 0; i < charas.Count; i++) ev.orders.Add(DrawRequest(call, def, charas[i], i));
             two.requestEventData.requestEvent = ev;
         }
         ev.name = def.name?.In(Lang(call)) ?? "";
@@ -150,10 +162,12 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         ev.rewards = def.rewards.Select((r, i) => new RequestEventReward { index = i, point = r.point, presentType = r.presentType, targetId = r.targetId, amount = r.amount }).ToList();
     }
 
-    /// <summary>A new request for a place, drawn from the event's pool with the player's random source.</summary>
-    public static RequestEventOrder DrawRequest(ApiCall call, WorldEvents.RequestEventDef def, int index)
+    /// <summary>A new request of a character for a place, drawn from that character's requests in the pool with the player's random source.</summary>
+    public static RequestEventOrder DrawRequest(ApiCall call, WorldEvents.RequestEventDef def, int charaId, int index)
     {
-        var r = def.requests[call.Player.Random.Next(def.requests.Count)];
+        var own = def.requests.Where(q => q.charaId == charaId).ToList();
+        if (own.Count == 0) throw Refuse.Rule("the request event has no request of character " + charaId);
+        var r = own[call.Player.Random.Next(own.Count)];
         return new RequestEventOrder { index = index, charaId = r.charaId, itemId = r.itemId, itemAmount = r.itemAmount, xp = r.xp };
     }
 

@@ -235,4 +235,40 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         Assert.Equal(before, store.GetRecord(farm.Client.UserId, GameApi.UserData1Record));
         Assert.Null(await farm.Client.Login("table"));
     }
+    [Fact]
+    public async Task QuestsCountTheAppliedActionsAndOnlyAClearedQuestIsCollected()
+    {
+        // a corn quest, a milk quest on a place still locked, a one-time move quest, a bread quest
+        var store = farm.Server.Server.Store;
+        var one = JsonUtil.ToObject<UserData1>(store.GetRecord(farm.Client.UserId, GameApi.UserData1Record));
+        one.questData = new QuestList
+        {
+            questBoxId = 101, boxItems = new List<RecipeCount>(),
+            quests = new List<QuestData>
+            {
+                new() { id = 1010, index = 0, itemId = Corn, goal = 1 },
+                new() { id = 1020, index = 1, itemId = Milk, goal = 1, lockEndTime = Minutes(10) },
+                new() { id = 8020, index = 2, goal = 1 },
+                new() { id = 1030, index = 3, itemId = Bread, goal = 2 },
+            },
+        };
+        await store.PutRecords(farm.Client.UserId, new Dictionary<string, string> { [GameApi.UserData1Record] = JsonUtil.ToJson(one) });
+
+        Assert.Equal(200, (await Send(new PlantHarvestAction { facilityId = 101, itemId = Corn, harvestedAt = Now, t = Now, updatedStatus = "0" })).Status);
+        Assert.Equal(200, (await Send(new AnimalAcquireAction { facilityId = 301, count = 1, acquiredAt = Now, t = Now })).Status);
+        Assert.Equal(200, (await Send(new DecoMoveAction { previousX = 10, previousY = 10, currentX = 12, currentY = 13, t = Now })).Status);
+        Assert.Equal(200, (await Send(new FactoryAcquireAction { facilityId = 401, showcaseIndexes = new List<int> { 0 }, startedAt = Now, acquiredAt = Now, t = Now })).Status);
+        var after = await FreshLogin();
+        Assert.Equal(new[] { 1, 0, 1, 1 }, after.questData.quests.OrderBy(q => q.index).Select(q => q.progress));
+
+        // the bread quest is one short: refused; the corn and move quests are collected
+        var short1 = await farm.Client.Call<QuestReceiveApi, QuestReceiveApiResponse>(new QuestReceiveApi { questId = 1030, receivedAt = Now, t = Now });
+        Assert.Equal((409, 4090), (short1.raw.Status, short1.raw.ErrorCode));
+        Assert.Null(await farm.Client.Login("table"));
+        foreach (int id in new[] { 1010, 8020 })
+        {
+            var got = await farm.Client.Call<QuestReceiveApi, QuestReceiveApiResponse>(new QuestReceiveApi { questId = id, receivedAt = Now, t = Now });
+            Assert.True(got.raw.Status == 200, id + ": " + got.raw.Status);
+        }
+    }
 }

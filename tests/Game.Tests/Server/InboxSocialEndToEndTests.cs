@@ -179,8 +179,16 @@ public sealed class InboxSocialEndToEndTests : IDisposable
         var order = RequestEventService.GetOrder(0);
         Assert.NotNull(order);
         int points = order.GetCurrentCharaPoint();
-        RequestEventService.RequestDeliver(order, points, null, null);
+        var stage = RequestEventService.Orders.Select(o => o.charaId).ToList();
+        Assert.Equal(stage.Distinct(), stage);   // one request per character
+        bool answered = false;
+        RequestEventService.RequestDeliver(order, points, null, _ => answered = true);
         Assert.Equal(points, RequestEventService.GetCurrentPoint());
+        h.Pump(() => answered, "the delivery");
+        // the deliverer asks again from the last place and the others moved up
+        var after = RequestEventService.Orders;
+        Assert.Equal(stage.Skip(1).Append(stage[0]), after.Select(o => o.charaId));
+        Assert.Equal(Enumerable.Range(0, after.Count), after.Select(o => o.index));
 
         long now = DateTimeUtil.DeviceUnixTime;
         var refusals = new (string what, Action<Func<int, bool>> send)[]

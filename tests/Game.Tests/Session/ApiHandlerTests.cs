@@ -159,13 +159,22 @@ public class ApiHandlerTests
     public void ACallCancelledBehindAFailedOneHidesItsBlockerAndCallsNothing()
     {
         using var h = new SessionHarness();
-        h.Server.Handler = c => c.Path == "api/v1/icon/update" ? FakeGameServer.Answer.Of(new SessionResponse(), 500) : null;
+        // the second call's answer is held until the first one's failure has been handled, so the
+        // test always sees the queue cancel a call that is still waiting
+        using var failureHandled = new ManualResetEventSlim(false);
+        h.Server.Handler = c =>
+        {
+            if (c.Path == "api/v1/icon/update") return FakeGameServer.Answer.Of(new SessionResponse(), 500);
+            failureHandled.Wait(TimeSpan.FromSeconds(10));
+            return null;
+        };
         bool secondCalled = false, secondHooked = false;
         ApiHandler.SendQueue(new IconUpdateApi(), null, null, true);
         ApiHandler.SendQueue(new NicknameUpdateApi(), () => secondCalled = true, _ => secondHooked = true, true);
         Assert.Equal(2, BlockLayer.LoadingBlockerCount);
 
         h.Pump(() => h.CommonErrors.Count == 1 && BlockLayer.LoadingBlockerCount == 0, "the failure");
+        failureHandled.Set();
         h.Step(10);
         Assert.Single(h.CommonErrors);
         Assert.False(secondCalled);

@@ -68,6 +68,7 @@ public static class FarmTemplates
         farm.characterMgr = characters.AddComponent<CharacterManager>();
 
         BuildStation(root, typeof(T) == typeof(OtherFarm));
+        if (typeof(T) == typeof(PlayerFarm)) BuildVideoIcon(root);
 
         var controllerObject = Child(root, "CameraController");
         var controller = controllerObject.AddComponent<CameraController>();
@@ -156,6 +157,30 @@ public static class FarmTemplates
             owner.stationBubble = bubble;
             owner.farmTrainPrefab = train;
         }
+    }
+
+    /// <summary>Where the farm commercial's video icon floats on the player's farm.</summary>
+    public static readonly GridPos VideoIconTile = new(53, 42);
+
+    /// <summary>The farm commercial's video icon (shown while the offer is available); a tap opens its confirmation.</summary>
+    static void BuildVideoIcon(OndraObject farm)
+    {
+        var holder = Child(farm, FarmDecoController.DECO_LAYER + "VideoIcon");
+        var at = GridCalculator.GetWorldPositionFromGridAndSize(VideoIconTile, 1);
+        holder.transform.localPosition = new Vector3(at.X, at.Y + 60, 0);
+        var video = holder.AddComponent<VideoIconObject>();
+        var icon = Child(holder, "Icon");
+        var picture = icon.AddComponent<SpriteRenderer>();
+        picture.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "video");
+        picture.sortingLayerName = FarmDecoController.DECO_LAYER;
+        picture.sortingOrder = 30000;
+        icon.transform.localScale = new Vector3(1.6f, 1.6f, 1);
+        var tap = icon.AddComponent<BoxCollider2D>();
+        tap.size = new Vector2(80, 80);
+        tap.isTrigger = true;
+        icon.layer = FarmManager.PLAYER_TOUCH_LAYER;
+        video.iconObject = icon;
+        icon.SetActive(false);
     }
 
     static OndraObject Child(OndraObject parent, string name)

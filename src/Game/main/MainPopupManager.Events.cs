@@ -1,0 +1,16 @@
+using Velmor.Popup.FarmCM;
+using Velmor.Popup.RequestEvent;
+using Velmor.Ui;
+
+namespace Velmor.Main;
+
+// The event popups: the farm commercial, the request event and the visitor event.
+public partial class MainPopupManager
+{
+    /// <summary>The farm commercial's offer (the farm's video icon).</summary>
+    public UiPopupBase ShowConfirmFarmCMPopupPrefab()
+    {
+        FarmCMTemplates.EnsureRegistered();
+        return popupManager.CreatePopup<ConfirmFarmCMPopup>(ConfirmFarmCMPopup.TEMPLATE);
+    }
+}

@@ -1,0 +1,170 @@
+using System.Globalization;
+using System.Numerics;
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Main;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util.Ad;
+
+namespace Velmor.Popup.FarmCM;
+
+/// <summary>
+/// The farm commercial's offer: watch a reward video for coins and a present, or decline. Either
+/// way the offer goes away for a while: closing this popup postpones it by the client interval,
+/// and so does leaving the video without a reward.
+/// </summary>
+public class ConfirmFarmCMPopup : UiPopupBase
+{
+    public const string TEMPLATE = "Popup/ConfirmFarmCMPopup";
+
+    public UiButton button;
+    public UiText messageText;
+    public Template receiveFarmCMRewardsPopupPrefab;
+
+    /// <summary>Where the reward fly-ins start: the watch button.</summary>
+    public Vector3 watchPosition;
+
+    public UiPopupBase videoPopup;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        button.onClick.AddListener(OnWatchClick);
+        OnDestroying += Cancel;
+        if (messageText) messageText.SetTextFromKey("popup_farm_cm_message", MasterDataManager.Setting.GetIntValue(FarmCMService.REWARD_COIN_KEY));
+    }
+
+    /// <summary>The offer was left: it is postponed by the client interval from now.</summary>
+    public void Cancel(UiPopupBase popup)
+    {
+        Log.Info(string.Format("FarmCM Cancel {0}", popup));
+        FarmCMService.Cancel();
+    }
+
+    public void OnWatchClick()
+    {
+        watchPosition = button.transform.position;
+        Close();
+        var routing = MainScene.GetMainPopupManager();
+        if (!routing) return;
+        videoPopup = routing.ShowUiRewardVideoPopup(AdUtil.Type.FARM_CM, OnVideoFinished);
+        if (videoPopup) videoPopup.OnDestroying += Cancel;
+    }
+
+    void OnVideoFinished(long watchedAt)
+    {
+        if (videoPopup) videoPopup.OnDestroying -= Cancel;
+        MoveIconLayer.SetKeepWaiting(true);
+        FarmCMService.ReceiveRewards(watchedAt, watchPosition, OnReceiveReward);
+    }
+
+    /// <summary>The watch report's answer: the rewards popup; the held fly-ins go when it closes.</summary>
+    public void OnReceiveReward(int coin, PresentDataService presentService)
+    {
+        var routing = MainScene.GetMainPopupManager();
+        if (!routing || routing.popupManager == null)
+        {
+            MoveIconLayer.SetKeepWaiting(false);
+            return;
+        }
+        var template = receiveFarmCMRewardsPopupPrefab ?? Templates.Get(ReceiveFarmCMRewardsPopup.TEMPLATE);
+        var popup = routing.popupManager.CreatePopup<ReceiveFarmCMRewardsPopup>(template);
+        if (!popup)
+        {
+            MoveIconLayer.SetKeepWaiting(false);
+            return;
+        }
+        if (presentService != null) popup.Init(coin, presentService.Type, presentService.TargetId, presentService.Amount);
+        else popup.Init(coin, PresentType.COIN, 0, 0);
+        popup.OnDestroying += _ => MoveIconLayer.SetKeepWaiting(false);
+    }
+}
+
+/// <summary>What a watched farm commercial paid: the coins and the server's present.</summary>
+public class ReceiveFarmCMRewardsPopup : UiPopupBase
+{
+    public const string TEMPLATE = "Popup/ReceiveFarmCMRewardsPopup";
+
+    public UiText coinCountText;
+    public Image itemImage;
+    public UiText itemCountText;
+    public UiButton button;
+
+    protected override void Awake()
+    {
+        base.Awake();
+        button.onClick.AddListener(Close);
+    }
+
+    public void Init(int coinCount, PresentType type, int targetId, int amount)
+    {
+        coinCountText.SetText("x" + coinCount.ToString(CultureInfo.InvariantCulture));
+        if (amount <= 0)
+        {
+            // no present came with the answer
+            itemImage.ondraObject.SetActive(false);
+            itemCountText.SetText("");
+            return;
+        }
+        Popup.RequestEvent.EventRewardText.SetPicture(itemImage, (int)type, targetId);
+        itemCountText.SetText(CountText(amount));
+    }
+
+    /// <summary>Nothing for a single present, else "x" and the amount.</summary>
+    public static string CountText(int amount) => amount == 1 ? "" : "x" + amount.ToString(CultureInfo.InvariantCulture);
+
+    public override bool OnBackKeyDown()
+    {
+        Close();
+        return true;
+    }
+}
+
+public static class FarmCMTemplates
+{
+    public static void EnsureRegistered()
+    {
+        if (!Templates.Exists(ReceiveFarmCMRewardsPopup.TEMPLATE)) Templates.Register(ReceiveFarmCMRewardsPopup.TEMPLATE, FillRewards);
+        if (!Templates.Exists(ConfirmFarmCMPopup.TEMPLATE)) Templates.Register(ConfirmFarmCMPopup.TEMPLATE, FillConfirm);
+    }
+
+    static void FillConfirm(OndraObject root)
+    {
+        var size = new Vector2(680, 440);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<ConfirmFarmCMPopup>();
+        popup.receiveFarmCMRewardsPopupPrefab = Templates.Get(ReceiveFarmCMRewardsPopup.TEMPLATE);
+        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 170), new Vector2(560, 50), 34, "popup_farm_cm_title");
+        title.text.color = UiFactory.TextColor;
+        PopupParts.Picture("Video", window.transform, new Vector2(-180, 40), new Vector2(120, 120), PopupParts.PackagedSprite("video"));
+        PopupParts.Picture("Coin", window.transform, new Vector2(180, 40), new Vector2(100, 100), PopupParts.PackagedSprite("coin"));
+        popup.messageText = PopupParts.Text("Message", window.transform, new Vector2(0, -60), new Vector2(600, 80), 26);
+        popup.messageText.text.color = UiFactory.TextColor;
+        popup.messageText.text.enableWordWrapping = true;
+        popup.button = PopupParts.Button("WatchButton", window.transform, new Vector2(0, -160), new Vector2(300, 80), "button_orange", "popup_farm_cm_button_watch", PopupParts.OrangeColor);
+        PopupParts.Picture("VideoIcon", popup.button.transform, new Vector2(-110, 0), new Vector2(40, 40), PopupParts.PackagedSprite("video"));
+    }
+
+    static void FillRewards(OndraObject root)
+    {
+        var size = new Vector2(640, 460);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
+        var popup = root.AddComponent<ReceiveFarmCMRewardsPopup>();
+        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 180), new Vector2(560, 50), 34, "popup_farm_cm_reward_title");
+        title.text.color = UiFactory.TextColor;
+        var coinFrame = UiFactory.CreatePanel("CoinFrame", window.transform, new Vector2(-140, 40), new Vector2(150, 150), UiFactory.PanelColor, "frame_item");
+        coinFrame.raycastTarget = false;
+        PopupParts.Picture("Coin", coinFrame.transform, Vector2.Zero, new Vector2(110, 110), PopupParts.PackagedSprite("coin"));
+        popup.coinCountText = PopupParts.Text("CoinCount", window.transform, new Vector2(-140, -60), new Vector2(200, 40), 30);
+        popup.coinCountText.text.color = UiFactory.TextColor;
+        var itemFrame = UiFactory.CreatePanel("ItemFrame", window.transform, new Vector2(140, 40), new Vector2(150, 150), UiFactory.PanelColor, "frame_item");
+        itemFrame.raycastTarget = false;
+        popup.itemImage = PopupParts.Picture("Item", itemFrame.transform, Vector2.Zero, new Vector2(110, 110), null);
+        popup.itemCountText = PopupParts.Text("ItemCount", window.transform, new Vector2(140, -60), new Vector2(200, 40), 30);
+        popup.itemCountText.text.color = UiFactory.TextColor;
+        popup.button = PopupParts.Button("CloseButton", window.transform, new Vector2(0, -160), new Vector2(260, 80), "button_green", "common_ok");
+    }
+}
