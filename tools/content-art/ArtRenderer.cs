@@ -166,6 +166,7 @@ public static class ArtRenderer
             intern.Template("effect_" + name, "effect", refs, new { fps = 12, loop = !burst });
         }
         intern.Atlas(effects);
+        Openings.Render(intern, m.boxes);
 
         // ---------------------------------------------------------------- facilities: backgrounds, feed, closed pens, title colours
         var bait = new Sheet("AnimalBaitAtlas");

@@ -122,6 +122,14 @@ internal sealed class RaylibDrawContext : DrawContext
         if (clear.HasValue) Raylib.ClearBackground(C(clear.Value));
     }
 
+    public override void ReleaseTarget(RenderTexture target)
+    {
+        if (target?.gpu is not RenderTarget rt || rt.owner != this) return;
+        Raylib.UnloadRenderTexture(rt.target);
+        targets.RemoveAll(t => t.Id == rt.target.Id);
+        target.gpu = null;
+    }
+
     public override void EndTarget()
     {
         if (!inTarget) return;

@@ -37,6 +37,9 @@ public abstract class DrawContext
 
     public virtual void EndTarget() { }
 
+    /// <summary>Frees this surface's copy of a released render texture.</summary>
+    public virtual void ReleaseTarget(RenderTexture target) { }
+
     /// <summary>Limits drawing to a screen rectangle until the matching <see cref="PopClip"/> (nested clips intersect).</summary>
     public abstract void PushClip(Rect rect);
 

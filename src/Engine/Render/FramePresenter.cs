@@ -17,6 +17,8 @@ public static class FramePresenter
     public static void Draw(FrameRecord frame, DrawContext ctx)
     {
         if (frame == null || ctx == null) return;
+        foreach (var gone in RenderTexture.TakeReleased())
+            if (!gone.IsCreated) ctx.ReleaseTarget(gone);
         foreach (var pass in frame.Passes)
         {
             bool target = pass.Target != null;

@@ -39,7 +39,23 @@ public sealed class RenderTexture : Texture
     public int height => h;
 
     public bool Create() { IsCreated = true; return true; }
-    public void Release() { IsCreated = false; }
+
+    /// <summary>Gives up the texture's window copy: the next frame the window frees it (drawing into it again makes a new one).</summary>
+    public void Release()
+    {
+        IsCreated = false;
+        if (gpu != null) released.Enqueue(this);
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentQueue<RenderTexture> released = new();
+
+    /// <summary>Textures released since the last call (the window backend frees their copies).</summary>
+    internal static List<RenderTexture> TakeReleased()
+    {
+        var list = new List<RenderTexture>();
+        while (released.TryDequeue(out var t)) list.Add(t);
+        return list;
+    }
 }
 
 /// <summary>A part of a texture with a pivot, drawn by sprite renderers and images.</summary>

@@ -31,8 +31,6 @@ public partial class MainPopupManager : OndraBehaviour
 
     protected override void Awake()
     {
-        // ReceiveBox is installed with its popup (box opening); until then the quest service adds a
-        // box's contents itself. LimitedShopListService.OnLootBoxReceived likewise.
         UiHandler.OnExceededLimit = ShowExceededLimitMessage;
         CoreDataService.OnLoadTrainItemConflicted += ShowTrainItemError;
         CoreDataService.OnInsuficientJewel = _ => ShowJewelShopPopup();
@@ -41,6 +39,7 @@ public partial class MainPopupManager : OndraBehaviour
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged += ShowCraftableDecoPopup;
         InstallFarmRoutes();
         LimitedShopListService.OnLootBoxReceived = ReceiveLootBox;
+        UiHandler.ReceiveBox = ShowPresentBoxPopup;
         InstallProductionRoutes();
     }
 
@@ -71,6 +70,7 @@ public partial class MainPopupManager : OndraBehaviour
         if (hookedMoveIconLayer) hookedMoveIconLayer.OnRecipeUiChanged -= ShowCraftableDecoPopup;
         FarmRoutes.Reset();
         if (LimitedShopListService.OnLootBoxReceived == ReceiveLootBox) LimitedShopListService.OnLootBoxReceived = null;
+        if (UiHandler.ReceiveBox == (UiHandler.BoxReceivedAction)ShowPresentBoxPopup) UiHandler.ReceiveBox = null;
         RemoveProductionRoutes();
         base.OnDestroy();
     }
@@ -140,13 +140,6 @@ public partial class MainPopupManager : OndraBehaviour
         var (key, value) = FinishedVideoMessageArgs(RewardVideosService.GetIntervalSec(adType));
         var text = MasterDataManager.Localize.GetText(key, value);
         popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
-    }
-
-    /// <summary>A recipe count grew on the HUD: one popup for each decoration the change made craftable.</summary>
-    public void ShowCraftableDecoPopup(int recipeId, int diff, int newCount, Vector3? screenPosition)
-    {
-        foreach (var deco in MasterDataManager.Deco.FindNewCraftableDecos(recipeId, newCount - diff, newCount, CoreDataService.level).ToList())
-            NotAvailable(nameof(ShowCraftableDecoPopup) + " " + deco.id);
     }
 
     internal static void NotAvailable(string method) => Log.Info(method + ": the popup is not available");

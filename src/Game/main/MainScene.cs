@@ -115,6 +115,8 @@ public partial class MainScene : BaseScene<MainScene>
         var popups = mainPopupManager.popupManager;
         popups.OnPopupShown += OnPopupShown;
         popups.OnAllHidden += OnAllPopupsHidden;
+        // a system message leaves the farm characters where they are
+        WaitForPrintMessage.SetCharacterPopupHiding = on => Velmor.Main.Farm.FarmManager.GetFarm()?.CharacterMgr?.SetPopupEventHideEnabled(on);
         farmUi.ModeChanged += mainUi.FarmUiModeChanged;
 
         var backKeys = GetComponent<BackKeyHandlers>() ?? ondraObject.AddComponent<BackKeyHandlers>();
@@ -217,6 +219,7 @@ public partial class MainScene : BaseScene<MainScene>
         if (!paused && !TutorialService.IsProcessing) NotificationManager.ScheduleAllNotifications();
         WebImageTextureManager.Clear();
         TutorialService.OnFinished -= ShowPopup;
+        WaitForPrintMessage.SetCharacterPopupHiding = null;
         if (UiCamera == Camera.main) UiCamera = null;
     }
 

@@ -70,7 +70,8 @@ public sealed class WaitForReceiveInboxItem : CustomYieldInstruction
 
 /// <summary>
 /// Waits while the box presentation grants a received box's contents. The main scene installs
-/// the box hook while it runs; without it (no main scene) the object is complete at once.
+/// the box hook while it runs; without it (no main scene) the contents are added at once and the
+/// object is complete.
 /// </summary>
 public sealed class WaitForGetPresentBox : CustomYieldInstruction
 {
@@ -81,10 +82,14 @@ public sealed class WaitForGetPresentBox : CustomYieldInstruction
         var hook = UiHandler.ReceiveBox;
         if (hook == null)
         {
+            // the server has opened the box: without its presentation the contents are added
+            // here, so they are not lost until the next login
+            var (fit, xp) = RecipeListService.ConvertAddRecipeAndXp(receipes ?? new List<RecipeCount>());
+            RecipeListService.AddRecipesAndXpFromBox(fit.ToList(), xp, receivedAt);
             isCompleted = true;
             return;
         }
-        hook(boxId, receipes, receivedAt, () => isCompleted = true);
+        hook(boxId, receipes ?? new List<RecipeCount>(), receivedAt, () => isCompleted = true);
     }
 
     public override bool keepWaiting => !isCompleted;

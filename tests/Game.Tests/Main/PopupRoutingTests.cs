@@ -146,10 +146,10 @@ public sealed class PopupRoutingTests
         var layer = MainScene.GetMoveIconLayer();
         int level = CoreDataService.level;
         layer.RaiseRecipeUiChanged(deco.recipeId, 0, 0, null);   // nothing changed: nothing opens
-        Assert.Equal(0, rig.Capture.Entries.Count(e => e.Message.StartsWith("ShowCraftableDecoPopup")));
+        Assert.Empty(rig.Popups.Popups().OfType<Velmor.Popup.Open.CraftableDecoPopup>());
         var expected = MasterDataManager.Deco.FindNewCraftableDecos(deco.recipeId, 0, deco.recipeNum, level).Count();
         layer.RaiseRecipeUiChanged(deco.recipeId, deco.recipeNum, deco.recipeNum, null);
-        Assert.Equal(expected, rig.Capture.Entries.Count(e => e.Message.StartsWith("ShowCraftableDecoPopup")));
+        Assert.Equal(expected, rig.Popups.Popups().OfType<Velmor.Popup.Open.CraftableDecoPopup>().Count());
     }
 }
 

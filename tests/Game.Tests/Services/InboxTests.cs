@@ -176,9 +176,12 @@ public class InboxTests : IDisposable
     }
 
     [Fact]
-    public void OutsideTheMainSceneTheBoxAndIconWaitsEndAtOnce()
+    public void OutsideTheMainSceneTheBoxAndIconWaitsEndAtOnce_AndTheBoxIsStillAdded()
     {
-        Assert.False(new WaitForGetPresentBox(100, new List<RecipeCount>(), T).keepWaiting);
+        UiHandler.ReceiveBox = null;
+        int lamps = RecipeListService.CountRecipe(4002);
+        Assert.False(new WaitForGetPresentBox(100, new List<RecipeCount> { new() { recipeId = 4002, amount = 2 } }, T).keepWaiting);
+        Assert.Equal(lamps + 2, RecipeListService.CountRecipe(4002));
         Assert.False(new WaitForGetProfileIconAnim(3).keepWaiting);
         List<RecipeCount> handed = null;
         Action close = null;

@@ -48,6 +48,18 @@ public static class FarmGridTemplates
         if (!Templates.Exists(SELECT_TILE)) Templates.Register(SELECT_TILE, BuildSelectTile);
         if (!Templates.Exists(SELECT_EXPANSION_TILE)) Templates.Register(SELECT_EXPANSION_TILE, BuildSelectExpansionTile);
         if (!Templates.Exists(GRID_LINES)) Templates.Register(GRID_LINES, BuildGridLines);
+        if (!Templates.Exists(RenderCharacterManager.CHARACTER_QUAD)) Templates.Register(RenderCharacterManager.CHARACTER_QUAD, BuildCharacterQuad);
+    }
+
+    /// <summary>A character's quad (a textured unit quad) with its box beside it; the box stays off, taps on a character belong to the farm.</summary>
+    static void BuildCharacterQuad(OndraObject root)
+    {
+        root.AddComponent<QuadRenderer>();
+        var box = new OndraObject("Collider") { layer = root.layer };
+        box.transform.SetParent(root.transform, false);
+        // the quad is scaled to a 512-unit cell: the box keeps the character's own size
+        box.transform.localScale = new Vector3(1f / RenderCharacterManager.QUAD_SCALE, 1f / RenderCharacterManager.QUAD_SCALE, 1f);
+        box.AddComponent<Velmor.Engine.Physics.BoxCollider2D>().enabled = false;
     }
 
     static void BuildSelectTile(OndraObject root)

@@ -160,7 +160,7 @@ public partial class ExpansionArea : FarmGridTouchObject
     public bool CharacterUnlock(Chara chara)
     {
         if (chara == null) return true;
-        FarmManager.PlayerFarm?.CharacterMgr?.ShowUnlockedCharacter(chara.id, TempGridPos);
+        FarmManager.PlayerFarm?.CharacterMgr?.UnlockCharacter(chara.id, TempGridPos);
         CoroutineHandler.StartStaticCoroutine(StartCharaTalk(chara));
         return true;
     }

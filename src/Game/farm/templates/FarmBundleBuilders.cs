@@ -29,6 +29,8 @@ public static class FarmBundleBuilders
         BundleTemplates.Register("crop", BuildCrop);
         BundleTemplates.Register("expansion", BuildExpansion);
         BundleTemplates.Register("chara", BuildChara);
+        BundleTemplates.Register("costume", BuildCostume);
+        BundleTemplates.Register("expansion_anim", BuildExpansionAnim);
         BundleTemplates.Register("station", BuildStation);
         BundleTemplates.Register("train", BuildTrain);
     }
@@ -159,21 +161,71 @@ public static class FarmBundleBuilders
         return root;
     }
 
+    /// <summary>A character's figure: the root's <see cref="RenderTextureCharacter"/>, its costume holder "Costume" and under it the figure's own costume.</summary>
     static OndraObject BuildChara(BundleTemplateEntry e)
     {
         var root = new OndraObject(e.name);
-        var figure = Child(root, "Figure");
-        var renderer = figure.AddComponent<SpriteRenderer>();
-        var player = figure.AddComponent<SpriteAnimationPlayer>();
+        var figure = root.AddComponent<RenderTextureCharacter>();
+        figure.characterId = (int)e.GetFloat("characterId", 0);
+        var holder = Child(root, "Costume");
+        var body = Child(holder, "Body");
+        figure.forwardSpriteRoot = Figure(body, e);
+        return root;
+    }
+
+    /// <summary>A costume: its figure's animations on the root, marked with <see cref="RenderCharacterRoot"/>.</summary>
+    static OndraObject BuildCostume(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        Figure(root, e);
+        return root;
+    }
+
+    /// <summary>The animation player of a figure: one clip per role prefix ("walk_r_0", "walk_r_1" → walk_r); "watering" plays once.</summary>
+    static SpriteAnimationPlayer Figure(OndraObject go, BundleTemplateEntry e)
+    {
+        var renderer = go.AddComponent<SpriteRenderer>();
+        var player = go.AddComponent<SpriteAnimationPlayer>();
         player.targetRenderer = renderer;
         var set = new SpriteAnimationSet { name = e.name };
         foreach (var clip in e.spriteRoles.Select(r => r.Substring(0, Math.Max(0, r.LastIndexOf('_')))).Where(n => n.Length > 0).Distinct())
         {
             var frames = Velmor.Util.Ab.BundleTemplateBuilders.Frames(e, clip + "_");
-            if (frames.Length > 0) set.clips.Add(new SpriteAnimationClip { name = clip, fps = 6, loop = true, frames = frames });
+            if (frames.Length > 0) set.clips.Add(new SpriteAnimationClip { name = clip, fps = clip == CharacterUtil.WATERING ? 3 : 6, loop = clip != CharacterUtil.WATERING, frames = frames });
         }
         player.animations = set;
         renderer.sprite = set.clips.FirstOrDefault()?.frames.FirstOrDefault();
+        go.AddComponent<RenderCharacterRoot>().animationRoot = player;
+        return player;
+    }
+
+    /// <summary>
+    /// A closed block that brings a character: the block's land (the picture of its type) with the
+    /// character standing on it, idling ("idle") or walking on the spot ("walk").
+    /// </summary>
+    static OndraObject BuildExpansionAnim(BundleTemplateEntry e)
+    {
+        int charaId = (int)e.GetFloat("characterId", 0);
+        var root = new OndraObject(e.name);
+        var area = root.AddComponent<ExpansionAnimArea>();
+        var land = Child(root, "Land");
+        var landRenderer = land.AddComponent<SpriteRenderer>();
+        var row = (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()).FirstOrDefault(x => x != null && x.unlockChara == charaId);
+        landRenderer.sprite = Velmor.Common.SpriteManager.Instance?.GetExpansionSprite(row?.type ?? 1);
+        var figure = Child(root, "Chara");
+        figure.transform.localPosition = new Vector3(0, ExpansionArea.GRID_SIZE * 30 - 20, 0);
+        var renderer = figure.AddComponent<SpriteRenderer>();
+        renderer.sortingOrder = 1;
+        var player = figure.AddComponent<SpriteAnimationPlayer>();
+        player.targetRenderer = renderer;
+        var set = new SpriteAnimationSet { name = e.name };
+        var idle = e.GetSprite("idle");
+        if (idle != null) set.clips.Add(new SpriteAnimationClip { name = "idle", fps = 2, loop = true, frames = new[] { idle } });
+        var walk = Velmor.Util.Ab.BundleTemplateBuilders.Frames(e, "walk_");
+        if (walk.Length > 0) set.clips.Add(new SpriteAnimationClip { name = "walk", fps = 6, loop = true, frames = walk });
+        player.animations = set;
+        renderer.sprite = idle ?? walk.FirstOrDefault();
+        area.animationSpriteRoot = player;
         return root;
     }
 

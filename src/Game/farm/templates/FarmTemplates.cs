@@ -64,8 +64,13 @@ public static class FarmTemplates
         Child(root, "Ground").AddComponent<FarmGround>();
         Child(root, FarmDecoController.GROUND_LAYER);
         Child(root, FarmDecoController.DECO_LAYER);
-        var characters = Child(root, OtherFarm.CHARACTER_CONTAINER);
+        // the characters' quads walk under "Characters" (the farm's layer); their figures and the
+        // camera that draws them into the farm's character texture stand in "CharacterContainer"
+        var characters = Child(root, "Characters");
         farm.characterMgr = characters.AddComponent<CharacterManager>();
+        var figures = Child(characters, OtherFarm.CHARACTER_CONTAINER);
+        figures.layer = typeof(T) == typeof(OtherFarm) ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER;
+        farm.characterMgr.parentContainer = figures.transform;
 
         BuildStation(root, typeof(T) == typeof(OtherFarm));
         if (typeof(T) == typeof(PlayerFarm)) BuildVideoIcon(root);
@@ -84,8 +89,8 @@ public static class FarmTemplates
         camera.clearFlags = CameraClearFlags.SolidColor;
         bool visited = typeof(T) == typeof(OtherFarm);
         camera.cullingMask = visited
-            ? LayerMask.Of(FarmManager.OTHER_FARM_LAYER, FarmManager.OTHER_CHARACTER_LAYER)
-            : LayerMask.Of(FarmManager.PLAYER_FARM_LAYER, FarmManager.PLAYER_TOUCH_LAYER, FarmManager.FOOTPRINT_LAYER, FarmManager.PLAYER_CHARACTER_LAYER);
+            ? LayerMask.Of(FarmManager.OTHER_FARM_LAYER)
+            : LayerMask.Of(FarmManager.PLAYER_FARM_LAYER, FarmManager.PLAYER_TOUCH_LAYER, FarmManager.FOOTPRINT_LAYER);
         var raycaster = cameraObject.AddComponent<Physics2DRaycaster>();
         raycaster.eventMask = 1 << (visited ? FarmManager.OTHER_FARM_LAYER : FarmManager.PLAYER_FARM_LAYER);
         var rig = cameraObject.AddComponent<FollowRig>();

@@ -171,7 +171,7 @@ public class UiDebugMenu : OndraBehaviour
             var names = new List<string> { "通常" };
             for (int id = 1; id <= 5; id++) names.Add(MasterDataManager.Localize.GetTalkCharaName(id));
             linkCharaDropdown.AddOptions(names);
-            linkCharaDropdown.onValueChanged.AddListener(i => DebugLinkCharId = i);
+            linkCharaDropdown.onValueChanged.AddListener(i => Velmor.Main.Farm.CharacterManager.debugLinkCharId = DebugLinkCharId = i);
         }
         if (loginBonusAddDaysDropdown != null)
         {

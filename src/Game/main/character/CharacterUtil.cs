@@ -1,0 +1,24 @@
+using System.Globalization;
+
+namespace Velmor.Main.Farm;
+
+/// <summary>Facing of a character figure.</summary>
+public enum MoveDirection
+{
+    Right = 0,
+    Left = 1,
+}
+
+/// <summary>The animation-name rule shared by every character figure.</summary>
+public static class CharacterUtil
+{
+    public const string WATERING = "watering";
+
+    /// <summary>"watering" as it is; any other pattern with {0} = "r" (facing right) or "l" (facing left). The costume does not change the name.</summary>
+    public static string GetAnimationName(string name, MoveDirection moveDirection, int costumeId)
+    {
+        if (name == null) return "";
+        if (name == WATERING) return name;
+        return string.Format(CultureInfo.InvariantCulture, name, moveDirection == MoveDirection.Left ? "l" : "r");
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Farm;
+using Velmor.Game.Tests.Session;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.UserData;
+
+namespace Velmor.Game.Tests.Main;
+
+[Collection(SessionCollection.Name)]
+public class CharacterTextureTests
+{
+    [Theory]
+    [InlineData(10, 4)]
+    [InlineData(16, 4)]
+    [InlineData(17, 5)]
+    [InlineData(1, 1)]
+    public void The_texture_has_a_square_of_512_unit_cells_for_every_master_character(int characters, int n)
+    {
+        using var rig = new FarmRig(build: false);
+        var r = new RenderCharacterManager();
+        r.Init(characters, null, 0, 0, FarmManager.PLAYER_CHARACTER_LAYER);
+        Assert.Equal(n, r.NumRowsCols);
+        Assert.Equal(n * n, r.MaxCharacters);
+        Assert.Equal(n * 512, r.TexSize);
+        Assert.Equal(n * 512, r.RenderTexture.width);
+        Assert.Equal(n * 512 / 2f, r.Camera.orthographicSize);
+        Assert.Equal(1 << FarmManager.PLAYER_CHARACTER_LAYER, r.Camera.cullingMask);
+        Assert.Same(r.RenderTexture, r.Camera.targetTexture);
+        if (n == 4)
+        {
+            var uv = r.CellUv(0);
+            Assert.Equal(new Rect(0, 0.75f, 0.25f, 0.25f), uv);
+            Assert.Equal(new Rect(0.75f, 0, 0.25f, 0.25f), r.CellUv(15));
+        }
+        r.Release();
+    }
+
+    [Fact]
+    public void A_new_figure_takes_the_cell_after_a_used_one_and_stands_in_its_cell_60_units_low()
+    {
+        using var rig = new FarmRig(build: false);
+        var r = new RenderCharacterManager();
+        r.Init(16, null, 0, 0, FarmManager.PLAYER_CHARACTER_LAYER);
+        Assert.Equal(0, r.GetFreeIndex());
+        var figures = Enumerable.Range(0, 6).Select(_ => r.CreateCharacter(1)).ToList();
+        Assert.All(figures, Assert.NotNull);
+        // cells 0..5 used; free 0, 3 and 4: the next one takes 3, not 0
+        r.RemoveFigure(figures[0]);
+        r.RemoveFigure(figures[3]);
+        r.RemoveFigure(figures[4]);
+        Assert.Equal(3, r.GetFreeIndex());
+        // cell 5 is row 1, column 1 of a 2048 texture whose camera is at the origin
+        var f5 = figures[5];
+        Assert.Equal(new Vector3(-768 + 512, 768 - 512 - 60, 0), f5.transform.position);
+        Assert.Equal(FarmManager.PLAYER_CHARACTER_LAYER, f5.ondraObject.layer);
+        r.Release();
+    }
+
+    [Fact]
+    public void A_figure_plays_watering_once_and_calls_back_and_loops_the_rest()
+    {
+        using var rig = new FarmRig(build: false);
+        var stage = CharacterStage.Create(null, 1);
+        var figure = stage.AddCharacter(1);
+        Assert.NotNull(figure);
+        Assert.True(figure.IsExistsAnimation("walk_{0}", MoveDirection.Left));
+        Assert.True(figure.IsExistsAnimation(CharacterUtil.WATERING, MoveDirection.Right));
+        Assert.False(figure.IsExistsAnimation("rest_{0}", MoveDirection.Right));
+        int ends = 0;
+        figure.SetAnimation(MoveDirection.Left, "walk_{0}", () => ends++);
+        Assert.Equal("walk_l", figure.forwardSpriteRoot.CurrentName());
+        rig.Driver.Step(200, 1f / 30f);
+        Assert.Equal(0, ends);
+        figure.SetAnimation(MoveDirection.Left, CharacterUtil.WATERING, () => ends++);
+        Assert.Equal("watering", figure.forwardSpriteRoot.CurrentName());
+        rig.Driver.Step(200, 1f / 30f);
+        Assert.Equal(1, ends);
+        Assert.Equal("walk_l", CharacterUtil.GetAnimationName("walk_{0}", MoveDirection.Left, 5));
+        Assert.Equal("idle_r", CharacterUtil.GetAnimationName("idle_{0}", MoveDirection.Right, 0));
+        EngineObject.Destroy(stage.ondraObject);
+    }
+
+    [Fact]
+    public void A_popup_stage_shows_its_figures_in_their_own_texture_re_dresses_them_and_hands_the_texture_back()
+    {
+        using var rig = new FarmRig(build: false);
+        int before = CharacterTextures.RentedCount;
+        var popup = new OndraObject("Popup");
+        var canvas = popup.AddComponent<Canvas>();
+        var holder = new OndraObject("Holder").AddComponent<RectTransform>();
+        holder.SetParent(popup.transform, false);
+        holder.sizeDelta = new Vector2(200, 200);
+        var stage = CharacterStage.Create(popup.transform, 2);
+        Assert.Equal(4, stage.Capacity);
+        Assert.Equal(1024, stage.Texture.width);
+        var one = stage.AddCharacter(1);
+        var two = stage.AddCharacter(2, costumeId: 202, animation: "walk_{0}", direction: MoveDirection.Left);
+        Assert.Equal(202, two.CostumeId);
+        Assert.Equal("walk_l", two.forwardSpriteRoot.CurrentName());
+        var image = stage.Show(two, holder);
+        Assert.Same(stage.Texture, image.texture);
+        Assert.Equal(new Rect(0.5f, 0.5f, 0.5f, 0.5f), image.uvRect);
+
+        // another costume keeps the animation; a costume without a picture changes nothing
+        Assert.True(stage.Dress(two, 102));
+        Assert.Equal(102, two.CostumeId);
+        Assert.Equal("walk_l", two.forwardSpriteRoot.CurrentName());
+        Assert.False(stage.Dress(two, 999999));
+        Assert.Equal(102, two.CostumeId);
+
+        rig.Driver.Step(2, 1f / 30f);
+        var frame = PresentationWorld.Current.LastFrame;
+        var pass = frame.Passes.Single(p => p.Target == stage.Texture);
+        Assert.Contains(pass.Commands, c => c.Source is SpriteRenderer s && s.transform.IsChildOf(one.transform));
+        Assert.Contains(pass.Commands, c => c.Source is SpriteRenderer s && s.transform.IsChildOf(two.transform));
+        // no screen camera draws the stage's figures
+        Assert.DoesNotContain(frame.ScreenPasses.SelectMany(p => p.Commands), c => c.Source is SpriteRenderer s && s.ondraObject.layer == CharacterStage.STAGE_LAYER);
+
+        var texture = stage.Texture;
+        EngineObject.Destroy(popup);
+        rig.Driver.Step(1, 1f / 30f);
+        Assert.Equal(before, CharacterTextures.RentedCount);
+        Assert.True(one == null);
+        // the next stage of that size draws into the same texture
+        var again = CharacterStage.Create(null, 3);
+        Assert.Same(texture, again.Texture);
+        EngineObject.Destroy(again.ondraObject);
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class FarmCharacterTests
+{
+    [Fact]
+    public void The_farm_makes_its_beginning_characters_walking_and_block_characters_locked_at_their_block()
+    {
+        using var rig = new FarmRig();
+        var mgr = rig.Farm.CharacterMgr;
+        Assert.True(mgr.IsInitialized);
+        var list = mgr.GetCharacterList();
+        foreach (var row in MasterDataManager.Chara.data.Values)
+        {
+            var c = mgr.GetCharacter(row.id);
+            if (row.beginning)
+            {
+                Assert.NotNull(c);
+                Assert.True(c.IsUnlock());
+                Assert.True(c.IsShown);
+                Assert.True(GridCalculator.IsEnterTile(c.GridPosition, rig.Farm));
+            }
+            else if (row.eventOnly) Assert.Null(c);
+            else if (!row.deco)
+            {
+                var block = MasterDataManager.Expansion.data.Values.Single(e => e.unlockChara == row.id);
+                Assert.NotNull(c);
+                Assert.Equal(block.id, c.ExpansionId);
+                if (!FarmService.IsExpanded(block.id))
+                {
+                    Assert.False(c.IsUnlock());
+                    Assert.False(c.IsShown);
+                    Assert.Equal(CharaState.IDLE, c.State);
+                    // a locked character is never sent anywhere
+                    Assert.False(c.CanLink() && mgr.GetIdleLinkCharacter(0) == c);
+                }
+            }
+        }
+        // quads walk with the farm; the figures are drawn only into the farm's texture
+        Assert.All(list, c => Assert.Equal(FarmManager.PLAYER_FARM_LAYER, c.ondraObject.layer));
+        rig.Step(2);
+        var frame = PresentationWorld.Current.LastFrame;
+        var texture = mgr.RenderCharacters.RenderTexture;
+        var pass = frame.Passes.Single(p => p.Target == texture);
+        Assert.NotEmpty(pass.Commands);
+        var walker = list.First(c => c.IsUnlock());
+        mgr.SetCharacterPosition(walker.CharacterId, new GridPos(47, 47), false);
+        rig.Step(2);
+        frame = PresentationWorld.Current.LastFrame;
+        Assert.Contains(frame.ScreenPasses.SelectMany(p => p.Commands), c => c.Texture == texture && c.Source is QuadRenderer q && q.transform.IsChildOf(walker.transform));
+    }
+
+    [Fact]
+    public void The_wardrobe_re_dresses_a_farm_character_and_a_costume_taken_off_is_replaced_by_a_chosen_one()
+    {
+        using var rig = new FarmRig();
+        var mgr = rig.Farm.CharacterMgr;
+        var one = mgr.GetCharacter(1);
+        Assert.True(mgr.DressCharacter(1, 201));
+        Assert.Equal(201, one.CurrentCostumeId);
+        Assert.Equal(201, one.TextureCharacter.CostumeId);
+        Assert.False(mgr.DressCharacter(1, 999999));
+        Assert.False(mgr.DressCharacter(99, 201));
+
+        // the wardrobe chose 101 and 301 for character 1: the worn 201 is taken off for one of them
+        CostumeListService.selectedCostumes.RemoveAll(id => CostumeListService.GetCharacterIdByCostumeId(id) == 1);
+        CostumeListService.selectedCostumes.AddRange(new[] { 101, 301 });
+        mgr.ResetCharacterCostume(1);
+        Assert.Contains(one.CurrentCostumeId, new[] { 101, 301 });
+        Assert.Equal(one.CurrentCostumeId, one.TextureCharacter.CostumeId);
+        Assert.Equal(CharaState.MOVE_START, one.State);
+        // a chosen costume stays on
+        int worn = one.CurrentCostumeId;
+        mgr.ResetCharacterCostume(1);
+        Assert.Equal(worn, one.CurrentCostumeId);
+        mgr.ResetCharacterCostume(99);   // no such character: nothing
+    }
+}

@@ -1,0 +1,249 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Main;
+using Velmor.Game.Tests.Production;
+using Velmor.Main;
+using Velmor.Master;
+using Velmor.Popup.Open;
+using Velmor.Tutorial;
+using Velmor.UserData;
+
+namespace Velmor.Game.Tests.Popup;
+
+/// <summary>The box and loot-box openings, their arrivals and the craftable-decoration popups in the headless main scene.</summary>
+[Collection(MainCollection.Name)]
+public sealed class OpenBoxPopupTests
+{
+    const long T = 1_777_000_000_000L;
+    // recipe 4001 leads to decorations 4001000 (1 recipe), 4001001 (2, level 4) and 4001002 (3, level 8)
+    const int Shelf = 4001, Lamp = 4002;
+
+    sealed class RecordingStep : CustomTutorialPhaseProcess
+    {
+        public readonly List<int> Ids = new();
+
+        public override void SetProceedFlag(int specificId) => Ids.Add(specificId);
+    }
+
+    static RecordingStep BeginTutorial()
+    {
+        var step = new RecordingStep();
+        var phase = new CustomPhase();
+        typeof(CustomPhase).GetProperty(nameof(CustomPhase.TutorialProcess))!.SetValue(phase, step);
+        typeof(TutorialService).GetProperty(nameof(TutorialService.CurrentCustomPhase))!.SetValue(null, phase);
+        typeof(TutorialService).GetProperty(nameof(TutorialService.IsProcessing))!.SetValue(null, true);
+        return step;
+    }
+
+    static ProductionRig Rig(params (int id, int count)[] recipes) => new(one =>
+    {
+        one.recipeList ??= new RecipeList();
+        one.recipeList.ownRecipes ??= new Dictionary<int, int>();
+        foreach (var (id, count) in recipes) one.recipeList.ownRecipes[id] = count;
+        one.costumeList ??= new CostumeList();
+    });
+
+    static MainPopupManager Routing => MainScene.GetMainPopupManager();
+
+    // a corner of the screen: the background, away from the window and the labels
+    static readonly Vector2 Corner = new(60, 60);
+
+    static void Tap(ProductionRig rig) => rig.Tap(Corner);
+
+    static T Popup<T>() where T : Velmor.Ui.UiPopupBase => Routing.GetPopup<T>();
+
+    /// <summary>Steps until the box waits for its tap.</summary>
+    static OpenAnimation UntilWaiting(ProductionRig rig, OpenAnimation open)
+    {
+        Assert.True(rig.Driver.StepUntil(() => open.IsWaitingClick(), 60));
+        return open;
+    }
+
+    /// <summary>Taps through a presentation to its end, pressing each craftable-decoration window's button.</summary>
+    static List<int> TapThrough(ProductionRig rig, OpenAnimation open)
+    {
+        var windows = new List<int>();
+        for (int i = 0; i < 200 && open; i++)
+        {
+            var area = open.openCanvasArea;
+            if (area.IsDecoAreaActive)
+            {
+                windows.Add(area.decoArea.decoId);
+                area.decoArea.button.onClick.Invoke();
+            }
+            else Tap(rig);
+            rig.Driver.Step(1);
+        }
+        Assert.False(open);
+        return windows;
+    }
+
+    [Theory]
+    [InlineData(3, "boxopen_03")]
+    [InlineData(12, "boxopen_12")]
+    [InlineData(123, "boxopen_123")]
+    public void ABoxsOpeningIsNamedByItsIdInAtLeastTwoDigits(int boxId, string name) => Assert.Equal(name, OpenBoxPopup.OpenPrefabName(boxId));
+
+    [Fact]
+    public void AReceivedBoxOpensOnATap_PresentsEachRecipeWithItsWindows_AndAddsThemOnlyAtTheEnd()
+    {
+        using var rig = Rig((Shelf, 1));
+        int closed = 0;
+        Assert.NotNull(UiHandler.ReceiveBox);
+        UiHandler.ReceiveBox(103, new List<RecipeCount> { new() { recipeId = Shelf, amount = 2 }, new() { recipeId = Lamp, amount = 1 } }, T, () => closed++);
+        var popup = Popup<OpenBoxPopup>();
+        var open = popup.openAnimation;
+
+        // taps while the box falls in do nothing; the back key does nothing either
+        rig.Driver.Step(3);
+        Tap(rig);
+        Assert.Equal(OpenAnimation.AnimationName.START, open.current);
+        UntilWaiting(rig, open);
+        rig.Main.PressBack();
+        Assert.True(popup && open.IsWaitingClick());
+
+        Tap(rig);
+        Assert.Equal(OpenAnimation.AnimationName.OPEN, open.current);
+        Assert.True(rig.Driver.StepUntil(() => open.arrival, 60));
+        var arrival = Assert.IsType<RecipeArrivalAnimation>(open.arrival);
+        var area = open.openCanvasArea;
+        // the shelf was owned before: no new mark; two copies show their count; the gauge rises from 1 of 2
+        Assert.False(arrival.newShown);
+        Assert.Equal(MasterDataManager.Localize.GetText("common_number", 2), area.countText.GetComponent<Label>().text);
+        Assert.True(rig.Driver.StepUntil(() => arrival.craftableDecos != null && arrival.finished, 40));
+        Assert.Equal(MasterDataManager.Localize.GetRecipeName(Shelf), area.presentNameText.text);
+        Assert.Equal(1, RecipeListService.CountRecipe(Shelf));   // nothing added yet
+
+        // each decoration the three copies made craftable (level 10) gets its window; taps wait while one is shown
+        Tap(rig);
+        Assert.True(area.IsDecoAreaActive);
+        Assert.Equal(4001001, area.decoArea.decoId);
+        Assert.Equal(MasterDataManager.Localize.GetText("popup_ready_craft_deco_message", MasterDataManager.Localize.GetDecoName(4001001)),
+            area.decoArea.window.text.GetComponent<Label>().text);
+        Tap(rig);
+        Assert.Equal(4001001, area.decoArea.decoId);
+        area.decoArea.button.onClick.Invoke();
+        Assert.False(area.IsDecoAreaActive);
+        rig.Driver.Step(4);
+        Assert.Equal(4001002, area.decoArea.decoId);
+        area.decoArea.button.onClick.Invoke();
+        // after the last window the next recipe comes without a tap: the lamp, new to the player
+        Assert.Equal(Lamp, arrival.currentRecipe.recipeId);
+        Assert.True(arrival.newShown);
+        Assert.False(area.countText.ondraObject.activeSelf);
+        Assert.Equal(0, closed);
+
+        var windows = TapThrough(rig, open);
+        Assert.Equal(new[] { 4002000 }, windows);   // the lamp's first decoration needs one copy
+        Assert.Equal((3, 1, 1), (RecipeListService.CountRecipe(Shelf), RecipeListService.CountRecipe(Lamp), closed));
+        Assert.False(Popup<OpenBoxPopup>());
+    }
+
+    [Fact]
+    public void RecipesAtTheLimitArePresentedWithNoCountAndBecomeXp_AndOnClosedRunsBeforeTheTutorialsReport()
+    {
+        int limit = RecipeListService.GetUpperLimit();
+        using var rig = Rig((Shelf, 999));
+        Assert.Equal(999, limit);
+        var step = BeginTutorial();
+        var order = new List<string>();
+        int xp = CoreDataService.xp;
+        Routing.ShowPresentBoxPopup(103, new List<RecipeCount> { new() { recipeId = Shelf, amount = 3 } }, T, () =>
+        {
+            order.Add("closed " + string.Join(",", step.Ids));
+            Assert.True(Popup<OpenBoxPopup>());   // the box popup still exists while onClosed runs
+        });
+        var open = UntilWaiting(rig, Popup<OpenBoxPopup>().openAnimation);
+        Tap(rig);
+        Assert.True(rig.Driver.StepUntil(() => open.arrival is RecipeArrivalAnimation { readyToClick: true }, 80));
+        var area = open.openCanvasArea;
+        Assert.False(area.countText.ondraObject.activeSelf);
+        // every decoration of the recipe is reached: the count stands over "---" on a full gauge
+        Assert.Equal("999/---", area.recipeCountTotal.GetComponent<Label>().text);
+        TapThrough(rig, open);
+        Assert.Equal(new[] { "closed " }, order);
+        Assert.Equal(new[] { OpenBoxPopup.RECEIVED_PROCEED_ID }, step.Ids);
+        Assert.Equal(999, RecipeListService.CountRecipe(Shelf));
+        Assert.True(CoreDataService.xp > xp || CoreDataService.level > 10);
+    }
+
+    [Fact]
+    public void TheQuestPointBoxAddsNothingMoreAndReportsNothing()
+    {
+        using var rig = Rig((Shelf, 2));
+        var step = BeginTutorial();
+        // the service added its recipes in advance
+        var box = new AllQuestService.RecievedQuestBox(101, new List<RecipeCount> { new() { recipeId = Shelf, amount = 2 } }, 0, T);
+        Routing.ShowPresentBoxPopup(box);
+        var open = UntilWaiting(rig, Popup<OpenBoxPopup>().openAnimation);
+        Tap(rig);
+        TapThrough(rig, open);
+        Assert.Equal(2, RecipeListService.CountRecipe(Shelf));
+        Assert.Empty(step.Ids);
+    }
+
+    [Fact]
+    public void AMissingOpeningGoesStraightToTheRecipes_AndTheyAreStillAdded()
+    {
+        using var rig = Rig();
+        bool closed = false;
+        Routing.ShowPresentBoxPopup(77, new List<RecipeCount> { new() { recipeId = Lamp, amount = 1 } }, T, () => closed = true);
+        var open = Popup<OpenBoxPopup>().openAnimation;
+        Assert.True(rig.Driver.StepUntil(() => open.arrival, 20));
+        Assert.True(rig.Main.Logged("Opening animation boxopen_77 is missing: the contents are shown at once"));
+        TapThrough(rig, open);
+        Assert.True(closed);
+        Assert.Equal(1, RecipeListService.CountRecipe(Lamp));
+    }
+
+    public static TheoryData<string, int, int, int, bool> LootBoxes => new()
+    {
+        // what, present type, target, amount, costume owned before
+        { "a costume drawn three times is one costume", 206, 201, 3, false },
+        { "an owned costume is presented and becomes XP", 206, 201, 1, true },
+        { "a recipe prize with its amount", 204, Lamp, 3, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LootBoxes))]
+    public void ALootBoxPresentsItsPrizeAndAddsItOnTheTapAfterItArrived(string what, int presentType, int target, int amount, bool owned)
+    {
+        using var rig = Rig();
+        if (owned) CostumeListService.ownCostumes.Add(target);
+        int xp = CoreDataService.xp, level = CoreDataService.level;
+        LimitedShopListService.OnLootBoxReceived(new LootBoxItem { presentType = presentType, targetId = target, amount = amount }, T);
+        var popup = Popup<OpenLootBoxPopup>();
+        Assert.True(popup, what);
+        var open = UntilWaiting(rig, popup.openAnimation);
+        Assert.False(open.isTreasureBox);
+        Tap(rig);
+        Assert.True(rig.Driver.StepUntil(() => open.arrival, 60), what);
+        if (presentType == 206)
+        {
+            var costume = Assert.IsType<CostumeArrivalAnimation>(open.arrival);
+            Assert.True(costume.newShown, what);   // the mark shows even for an owned costume
+            Assert.Equal(MasterDataManager.Localize.GetCostumeName(target), open.openCanvasArea.presentNameText.text);
+        }
+        TapThrough(rig, open);
+        if (presentType == 206)
+        {
+            Assert.Equal(1, CostumeListService.ownCostumes.Count(c => c == target));
+            Assert.Equal(owned, CoreDataService.xp > xp || CoreDataService.level > level);
+        }
+        else Assert.Equal(amount, RecipeListService.CountRecipe(target));
+    }
+
+    [Fact]
+    public void RecipesReachingTheHudOpenOneWindowPerDecorationTheyMadeCraftable()
+    {
+        using var rig = Rig((Shelf, 3));
+        Routing.ShowCraftableDecoPopup(Shelf, 2, 3, null);
+        rig.Driver.Step(1);
+        var shown = Routing.popupManager.Popups().OfType<CraftableDecoPopup>().Select(p => p.decoId).ToList();
+        Assert.Equal(new[] { 4001001, 4001002 }, shown);
+        Routing.ShowCraftableDecoPopup(Shelf, 0, 3, null);
+        rig.Driver.Step(1);
+        Assert.Equal(2, Routing.popupManager.Popups().OfType<CraftableDecoPopup>().Count());
+    }
+}
