@@ -110,6 +110,20 @@ public static class Interface
         })));
         foreach (var (name, emoji) in new[] { ("icon_lock", "locked"), ("icon_check", "check-mark-button"), ("icon_clock", "hourglass-not-done"), ("icon_crown", "crown"), ("icon_bell", "bell"), ("icon_gift", "wrapped-gift"), ("icon_fast", "high-voltage") })
             s.Add(name, Icons.Sticker(emoji, 64));
+        s.Add("icon_heart", new Pic(Draw(64, 64, c =>
+        {
+            using var heart = new SKPath();
+            heart.MoveTo(32, 56);
+            heart.CubicTo(6, 38, 2, 22, 12, 13);
+            heart.CubicTo(20, 6, 29, 9, 32, 18);
+            heart.CubicTo(35, 9, 44, 6, 52, 13);
+            heart.CubicTo(62, 22, 58, 38, 32, 56);
+            heart.Close();
+            using var p = Gradient(new SKPoint(0, 6), new SKPoint(0, 56), Hex("#ff8fa3"), Hex("#e0304e"));
+            c.DrawPath(heart, p);
+            using var e = Stroke(SKColors.White, 4);
+            c.DrawPath(heart, e);
+        })));
         s.Add("icon_close", new Pic(Draw(64, 64, c =>
         {
             using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 64), Hex("#ff8a80"), Hex("#e53935"));

@@ -5,9 +5,9 @@ from world_people import VISITOR_EVENT
 
 QUESTS = [
     # id, type, one time, points, coins, jewels, box, xp, name, note
-    (1000, 101, True, 10, 0, 0, 101, 5,
-     ("Your first harvest", "はじめての収穫", "第一次收成"),
-     ("Harvest the wheat on your fields.", "畑の小麦を収穫しよう。", "收成田裡的小麥吧。")),
+    (1000, 201, True, 10, 0, 0, 101, 5,
+     ("Your first order", "はじめての注文", "第一筆訂單"),
+     ("Fill an order on the order board.", "注文ボードの注文に応えよう。", "完成訂單板上的一筆訂單。")),
     (1010, 101, False, 10, 50, 0, 0, 5,
      ("Harvest {0}", "{0}を収穫しよう", "收成{0}"),
      ("Harvest the crop on your fields.", "畑で作物を収穫しよう。", "在田裡收成作物。")),

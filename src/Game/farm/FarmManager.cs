@@ -198,14 +198,15 @@ public partial class FarmManager : OndraBehaviour
     /// <summary>Loads the farm of the profile's player.</summary>
     public IEnumerator LoadFarm(SocialShowProfile profile) => LoadFarm(profile?.userId ?? 0, profile);
 
-    /// <summary>Loads the records of the player's farm into the social service; nothing for target id 0.</summary>
+    /// <summary>
+    /// Loads the records of the player's farm into the social service; nothing for target id 0.
+    /// A profile that is not private becomes the current one; without one, or with a private one,
+    /// the profile is asked for again and the farm loads only when it is no longer private.
+    /// </summary>
     public IEnumerator LoadFarm(int targetId, SocialShowProfile profile)
     {
         if (targetId == 0) yield break;
-        if (profile != null) SocialService.CurrentProfile = profile;
-        bool done = false;
-        SocialService.GetOtherFarm(targetId, _ => done = true);
-        while (!done) yield return null;
+        yield return new Velmor.Util.Social.WaitForLoadOtherFarmData(targetId, profile);
     }
 
     /// <summary>Builds and shows the loaded visited farm.</summary>

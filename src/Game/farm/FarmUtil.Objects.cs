@@ -10,15 +10,18 @@ public static partial class FarmUtil
 {
     /// <summary>
     /// A farm-world point as a local point of an interface rectangle: through the farm camera to the
-    /// screen, then through the interface camera into the rectangle. Without a farm camera or
-    /// rectangle the point cannot be placed and (0, 0) is returned.
+    /// screen, then through the camera of the rectangle's canvas into the rectangle (none for an
+    /// overlay canvas, whose space is the screen's; the interface camera when the rectangle is on no
+    /// canvas). Without a farm camera or rectangle the point cannot be placed and (0, 0) is returned.
     /// </summary>
     public static Vector2 WorldPointToLocalPointInRectangle(RectTransform rect, Vector3 worldPos)
     {
         var camera = FarmManager.FarmCamera;
         if (camera == null || rect == null) return Vector2.Zero;
         var screen = camera.WorldToScreenPoint(worldPos);
-        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), MainScene.UiCamera, out var local);
+        var canvas = rect.ondraObject.GetComponentInParent<Canvas>();
+        var uiCamera = canvas != null ? canvas.EventCamera : MainScene.UiCamera;
+        RectTransformUtility.ScreenPointToLocalPointInRectangle(rect, new Vector2(screen.X, screen.Y), uiCamera, out var local);
         return local;
     }
 

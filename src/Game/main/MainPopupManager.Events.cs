@@ -1,5 +1,6 @@
 using Velmor.Popup.FarmCM;
 using Velmor.Popup.RequestEvent;
+using Velmor.Popup.Visitor;
 using Velmor.Ui;
 
 namespace Velmor.Main;
@@ -12,5 +13,14 @@ public partial class MainPopupManager
     {
         FarmCMTemplates.EnsureRegistered();
         return popupManager.CreatePopup<ConfirmFarmCMPopup>(ConfirmFarmCMPopup.TEMPLATE);
+    }
+
+    /// <summary>The visitor event's popup (the HUD's visitor-event button); locked below the unlock level.</summary>
+    public UiPopupBase ShowVisitorEventPopup(bool locked)
+    {
+        VisitorTemplates.EnsureRegistered();
+        var popup = popupManager.CreatePopup<VisitorEventPopup>(VisitorEventPopup.TEMPLATE);
+        popup?.Init(locked);
+        return popup;
     }
 }

@@ -19,7 +19,6 @@ public partial class MainPopupManager
 
 
 
-    public UiPopupBase ShowSocialFindUserPopup() => Pending(nameof(ShowSocialFindUserPopup));
 
     public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
 
@@ -27,15 +26,12 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
-    public UiPopupBase ShowVisitorEventPopup(bool locked) => Pending(nameof(ShowVisitorEventPopup));
 
-    public void ShowEventHistoryPopup(int userId) => NotAvailable(nameof(ShowEventHistoryPopup));
 
 
     // the popups the HUD's buttons open
 
 
-    public UiPopupBase ShowSocialPopup() => Pending(nameof(ShowSocialPopup));
 
 
     static UiPopupBase Pending(string method)

@@ -28,6 +28,11 @@ public class TutorialLayer : OndraBehaviour
 
     RectTransform rect => transform as RectTransform;
 
+    /// <summary>Where the newest guide loop strokes from and to (the interface's world space).</summary>
+    public Vector3 GuideFrom { get; private set; }
+
+    public Vector3 GuideTo { get; private set; }
+
     protected override void Awake()
     {
         moveXEace = Ease.Linear;
@@ -63,15 +68,26 @@ public class TutorialLayer : OndraBehaviour
 
     public void SetFingerMoveScreenPosToWorldPos(Vector2 fromScreenPos, Vector3 toWorldPos)
     {
-        var to = FarmUtil.WorldPointToLocalPointInRectangle(rect, toWorldPos);
-        StartCoroutine(DoGuideMove(new Vector3(fromScreenPos, 0), new Vector3(to, 0)));
+        var to = LayerPointOf(toWorldPos);
+        StartCoroutine(DoGuideMove(new Vector3(fromScreenPos, 0), to));
     }
 
     public void SetFingerMoveFromWorldPos(Vector2 fromWorldPos, Vector2 toWorldPos)
     {
-        var from = FarmUtil.WorldPointToLocalPointInRectangle(rect, new Vector3(fromWorldPos, 0));
-        var to = FarmUtil.WorldPointToLocalPointInRectangle(rect, new Vector3(toWorldPos, 0));
-        StartCoroutine(DoGuideMove(new Vector3(from, 0), new Vector3(to, 0)));
+        var from = LayerPointOf(new Vector3(fromWorldPos, 0));
+        var to = LayerPointOf(new Vector3(toWorldPos, 0));
+        StartCoroutine(DoGuideMove(from, to));
+    }
+
+    /// <summary>
+    /// A farm world point in the space the guide moves in: the point of the layer's rectangle
+    /// (converted from the farm world) taken back into the interface's world space, since the guide
+    /// is placed by world position.
+    /// </summary>
+    Vector3 LayerPointOf(Vector3 farmWorld)
+    {
+        var local = FarmUtil.WorldPointToLocalPointInRectangle(rect, farmWorld);
+        return rect.TransformPoint(new Vector3(local, 0));
     }
 
     /// <summary>The guide loop: strokes from one point to the other, pauses, and ends at the first check that finds the guide hidden.</summary>
@@ -80,6 +96,8 @@ public class TutorialLayer : OndraBehaviour
         float z = transform.position.Z;
         var from = new Vector3(fromScreenPos.X, fromScreenPos.Y, z);
         var to = new Vector3(toScreenPos.X, toScreenPos.Y, z);
+        GuideFrom = from;
+        GuideTo = to;
         var guide = tutorialGuide.ondraObject;
         guide.SetActive(true);
         while (guide.activeSelf)

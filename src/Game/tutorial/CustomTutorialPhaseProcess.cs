@@ -79,5 +79,31 @@ public class CustomTutorialPhaseProcess
     /// <summary>The crop fields by tile row (stable: the list order among fields of one row).</summary>
     protected static List<CropDeco> CropsByRow() => Crops().OrderBy(c => c.GridPosition.y).ToList();
 
+    /// <summary>
+    /// Puts the farm camera on the free tile nearest to where it looks now on which the decoration
+    /// may stand (the rule the placement's confirmation checks); leaves it where it is when the
+    /// decoration is unknown or no tile within reach is free.
+    /// </summary>
+    protected static void MoveCameraToFreeSpot(int decoId)
+    {
+        var camera = Farm ? Farm.CameraCtrl : null;
+        var deco = Velmor.Master.MasterDataManager.Deco.FindById(decoId);
+        if (!camera || deco == null) return;
+        var follow = camera.CameraFollowPos;
+        var centre = GridCalculator.WorldPositionToGridPosition(new System.Numerics.Vector2(follow.X, follow.Y), true);
+        var tiles = Velmor.UserData.FarmService.tileData.ToList();
+        for (int ring = 0; ring <= 16; ring++)
+            for (int dy = -ring; dy <= ring; dy++)
+                for (int dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
+                    int x = centre.x + dx, y = centre.y + dy;
+                    if (!Velmor.Rules.FarmTiles.CanStand(tiles, Velmor.Master.MasterDataManager.Deco.FindById, deco, x, y).IsOk) continue;
+                    camera.SetCameraPosition(new GridPos(x, y));
+                    return;
+                }
+        Log.Warning("no free spot for decoration " + decoId + " near the camera");
+    }
+
     protected static System.Numerics.Vector3 TileWorld(GridPos pos) => new(GridCalculator.GridPositonToWorldPosition(pos), 0);
 }

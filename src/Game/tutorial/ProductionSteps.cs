@@ -145,8 +145,14 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
 
     protected CraftStep(bool waitBeforePopup) => this.waitBeforePopup = waitBeforePopup;
 
+    /// <summary>The decoration this pass crafts.</summary>
+    protected abstract int DecoId { get; }
+
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        // placing starts on the tile under the camera's centre: look at a free spot first, so the
+        // new decoration starts where it may stand and the player only has to confirm it
+        MoveCameraToFreeSpot(DecoId);
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetShopButtonPosition());
         base.PhaseStart(tutorial, endAction);
@@ -203,6 +209,8 @@ public class Tutorial3000 : CraftStep
     public Tutorial3000() : base(waitBeforePopup: true)
     {
     }
+
+    protected override int DecoId => DECO_ID;
 }
 
 /// <summary>Craft the flower bed (ids 5000 to 5003).</summary>
@@ -213,6 +221,8 @@ public class Tutorial5000 : CraftStep
     public Tutorial5000() : base(waitBeforePopup: false)
     {
     }
+
+    protected override int DecoId => DECO_ID;
 }
 
 /// <summary>The placed dairy kitchen builds for its build time; wait until it is done.</summary>

@@ -39,6 +39,7 @@ public sealed class WaitForLoadOtherFarmData : CustomYieldInstruction
         if (Profile == null || Profile.isPrivate)
         {
             SocialService.CurrentFarmData = null;
+            EventHistoryService.ClearOtherEventHistory();
             isCompleted = true;
             return;
         }

@@ -172,17 +172,19 @@ public sealed class HudTests
         {
             ["OrderButton"] = "ShowOrderPopup", ["QuestButton"] = "ShowQuestPopup", ["StationButton"] = "ShowStationPopup",
             ["DecoButton"] = "ShowDecoPopup", ["SocialButton"] = "ShowSocialPopup", ["WarehouseButton"] = "ShowWarehousePopup",
+            ["PlayerIcon"] = "ShowProfilePopup",
         };
         // the buttons whose popups are built open them
         var opens = new Dictionary<string, Type>
         {
             ["QuestButton"] = typeof(Velmor.Popup.Quest.QuestPopup), ["WarehouseButton"] = typeof(Velmor.Popup.Warehouse.WarehousePopup),
             ["OrderButton"] = typeof(Velmor.Popup.Order.OrderPopup), ["StationButton"] = typeof(Velmor.Popup.Station.MyStationPopup),
-            ["DecoButton"] = typeof(Velmor.Popup.DecoCatalogue.DecoPopup),
+            ["DecoButton"] = typeof(Velmor.Popup.DecoCatalogue.DecoPopup), ["SocialButton"] = typeof(Velmor.Popup.Social.SocialPopup),
+            ["PlayerIcon"] = typeof(Velmor.Popup.Profile.ProfilePopup),
         };
         foreach (var (name, route) in expected)
         {
-            var button = hud.Scene.mainUi.transform.Find(name).ondraObject.GetComponent<Button>();
+            var button = hud.Scene.mainUi.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name).ondraObject.GetComponent<Button>();
             button.onClick.Invoke();
             if (opens.TryGetValue(name, out var popupType))
             {

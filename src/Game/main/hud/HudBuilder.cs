@@ -26,6 +26,10 @@ public static partial class MainSceneBuilder
         var iconFrame = UiFactory.CreatePanel("PlayerIcon", statusRect, new Vector2(-584, 304), new Vector2(84, 84), UiFactory.PanelColor, "frame_item");
         status.iconImage = UiFactory.CreatePanel("Icon", iconFrame.transform, Vector2.Zero, new Vector2(72, 72), Color.white);
         status.iconImage.preserveAspect = true;
+        // the player's icon opens the own profile
+        var profileButton = iconFrame.ondraObject.AddComponent<UiButton>();
+        profileButton.targetGraphic = iconFrame;
+        Route(profileButton, r => r.ShowProfilePopup());
 
         var level = BuildLevel(statusRect);
         var coinJewel = BuildCoinJewel(statusRect, out var coinIcon, out var jewelIcon);
@@ -76,6 +80,7 @@ public static partial class MainSceneBuilder
         campaign.raycastTarget = false;
         campaign.ondraObject.AddComponent<OrderBonusCampaignImage>();
 
+        BuildEventButtons(root);
         BuildQuestBanner(root);
         BuildSpecialItemRow(root);
 

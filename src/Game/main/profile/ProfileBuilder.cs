@@ -35,7 +35,9 @@ public static partial class MainSceneBuilder
         profile.btnLeft = KeyButton("Left", root, new Vector2(-580, 0), null, "button_blue", "<");
         profile.btnRight = KeyButton("Right", root, new Vector2(580, 0), null, "button_blue", ">");
         profile.backButton = KeyButton("Back", root, new Vector2(0, -300), "profile_button_back", "button_green");
-        profile.hideObjects = new[] { card.ondraObject, profile.btnLeft.ondraObject, profile.btnRight.ondraObject };
+        var history = UiFactory.CreateRect("EventHistoryArea", root, new Vector2(-420, 96), new Vector2(420, 110));
+        profile.eventHistoryArea = Velmor.Popup.EventHistory.EventHistoryTemplates.Area(history, true);
+        profile.hideObjects = new[] { card.ondraObject, profile.btnLeft.ondraObject, profile.btnRight.ondraObject, history.ondraObject };
         return profile;
     }
 

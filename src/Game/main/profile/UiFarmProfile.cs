@@ -104,6 +104,7 @@ public class UiFarmProfile : OndraBehaviour, IFarmPanel
     public Image imgIcon;
     public UiButton backButton;
     public OndraObject[] hideObjects = Array.Empty<OndraObject>();
+    public Velmor.Popup.EventHistory.UiEventHistoryArea eventHistoryArea;
 
     public ProfileUiInitData uiData { get; private set; }
     public ProfileType profileType { get; private set; }
@@ -153,6 +154,7 @@ public class UiFarmProfile : OndraBehaviour, IFarmPanel
                 Show(imgIcon, false);
                 Show(btnLiked, false);
                 Show(btnUnfollow, d.isFollowing);
+                Show(eventHistoryArea, false);
             }
             else
             {
@@ -167,6 +169,13 @@ public class UiFarmProfile : OndraBehaviour, IFarmPanel
                 Show(txtUserId, d.isShowUserid);
                 var sprites = SpriteManager.Instance;
                 if (imgIcon && sprites) imgIcon.sprite = sprites.GetIconSprite(d.iconId);
+                if (eventHistoryArea)
+                {
+                    var history = profileType == ProfileType.MyFarm
+                        ? EventHistoryService.GetPlayerLastEventHistory()
+                        : SocialService.CurrentFarmData?.eventHistoryData?.eventHistory;
+                    eventHistoryArea.Init(d.userId, history);
+                }
             }
         }
         else

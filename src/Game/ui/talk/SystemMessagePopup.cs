@@ -90,6 +90,9 @@ public class SystemMessagePopup : UiPopupBase
         if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
     }
 
+    /// <summary>True while the page is shown whole and a tap would turn it.</summary>
+    public bool IsWaitingForTap => opend && pageRoutine == null && !closing;
+
     /// <summary>A tap: the next page, or the close after the last one; ignored while opening or while a page appears.</summary>
     public void OnClick()
     {

@@ -1,0 +1,86 @@
+using Qz.Attribute;
+using Qz.Hook;
+using Qz.Hotfix;
+using Qz.Xml;
+
+namespace Kestrin.Game;
+
+/// <summary>
+/// Hands the parameters a description gives for a step to <see cref="HotEventProcess.Fire"/>,
+/// where a patch package attaches the behaviour. Fires at every step and stays on its object.
+/// </summary>
+[QzEditorName("Hot事件")]
+[Patchable]
+public partial class QzHookHotEvent : QzHookInterface
+{
+    public class RxmlEventParam : RxmlNode
+    {
+        [RxmlField] public string param_1;
+        [RxmlField] public string param_2;
+        [RxmlField] public string param_3;
+    }
+
+    public class RxmlEvent : RxmlNode
+    {
+        [RxmlField] public RxmlEventParam attach;
+        [RxmlField] public RxmlEventParam awake;
+        [RxmlField] public RxmlEventParam start;
+        [RxmlField] public RxmlEventParam enable;
+        [RxmlField] public RxmlEventParam disable;
+        [RxmlField] public RxmlEventParam destroy;
+    }
+
+    public Type GetXmlType()
+    {
+        if (__Bridge_GetXmlType(out var __r)) return __r;
+        return typeof(RxmlEvent);
+    }
+
+    public QzHookStep GetStep()
+    {
+        if (__Bridge_GetStep(out var __r)) return __r;
+        return QzHookStep.All;
+    }
+
+    public bool DestroyOnFire()
+    {
+        if (__Bridge_DestroyOnFire(out var __r)) return __r;
+        return false;
+    }
+
+    public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
+    {
+        if (__Bridge_FireEvent_1(go, xml, step)) return;
+        if (xml is not RxmlEvent n) return;
+        var p = step switch
+        {
+            QzHookStep.Attach => n.attach,
+            QzHookStep.Awake => n.awake,
+            QzHookStep.Start => n.start,
+            QzHookStep.Enable => n.enable,
+            QzHookStep.Disable => n.disable,
+            QzHookStep.Destory => n.destroy,
+            _ => null,
+        };
+        if (p != null) FireEvent(p, go);
+    }
+
+    public void FireEvent(RxmlEventParam p, QzPluginHookN go)
+    {
+        if (__Bridge_FireEvent_0(p, go)) return;
+        HotEventProcess.Fire(p, go);
+    }
+}
+
+/// <summary>
+/// The hot event: empty in the game's own code. A patch package replaces <see cref="Fire"/> to
+/// give descriptions' hot events their behaviour; without one nothing happens.
+/// </summary>
+[Patchable]
+public static partial class HotEventProcess
+{
+    public static void Fire(QzHookHotEvent.RxmlEventParam p, QzPluginHookN component)
+    {
+        if (__Bridge_Fire(p, component)) return;
+    }
+}

@@ -1,0 +1,298 @@
+using System.Reflection;
+using Velmor.Engine;
+
+namespace Qz.Hotfix;
+
+/// <summary>
+/// Reaches members of a game class, or of a patch class, by name: bind to a class (and, when
+/// wanted, one object of it), then read and write fields and properties and call methods, every
+/// value as an object. Plain forms write an error line for a missing member; Try forms stay
+/// quiet. Both log an exception of the member and answer null. Look-ups go through the patch
+/// layer's type registry (<see cref="PatchTypes"/>). For patch code; the game does not call it.
+/// </summary>
+public class QzRefType
+{
+    public object instance;
+    public string fullType;
+    public Type type;
+
+    public object Instance => instance;
+    public Type Type => type;
+
+    public QzRefType()
+    {
+    }
+
+    public void Set(bool isStatic, Type type)
+    {
+        this.type = type;
+        fullType = type.FullName;
+        instance = null;
+    }
+
+    public void Set(bool isStatic, string fullType)
+    {
+        type = Resolve(fullType);
+        this.fullType = fullType;
+        instance = null;
+    }
+
+    public void Set(string fullType)
+    {
+        type = Resolve(fullType);
+        this.fullType = fullType;
+        if (type != null) instance = Create(type, null, false);
+    }
+
+    public void Set(string fullType, object param)
+    {
+        type = Resolve(fullType);
+        this.fullType = fullType;
+        if (type != null) instance = Create(type, param, true);
+    }
+
+    public void Set(Type type)
+    {
+        this.type = type;
+        fullType = type.FullName;
+        instance = Create(type, null, false);
+    }
+
+    public void Set(Type type, object param)
+    {
+        this.type = type;
+        fullType = type.FullName;
+        instance = Create(type, param, true);
+    }
+
+    public void Set(object instance)
+    {
+        type = instance.GetType();
+        fullType = type.FullName;
+        this.instance = instance;
+    }
+
+    static Type Resolve(string fullType)
+    {
+        var t = PatchTypes.Get(fullType);
+        if (t == null) Log.ErrorFormat("type:{0} not find!", fullType);
+        return t;
+    }
+
+    static readonly Dictionary<(Type, Type), ConstructorInfo> ctorCache = new();
+    const BindingFlags CtorFlags = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance;
+
+    static object Create(Type type, object param, bool withParam)
+    {
+        ConstructorInfo ctor = null;
+        if (withParam && param != null)
+        {
+            var key = (type, param.GetType());
+            lock (ctorCache)
+            {
+                if (!ctorCache.TryGetValue(key, out ctor))
+                {
+                    for (var p = param.GetType(); p != null && ctor == null; p = p.BaseType)
+                        ctor = type.GetConstructor(CtorFlags, null, new[] { p }, null);
+                    ctorCache[key] = ctor;
+                }
+            }
+        }
+        object[] args = ctor == null ? Array.Empty<object>() : new[] { param };
+        ctor ??= type.GetConstructor(CtorFlags, null, Type.EmptyTypes, null);
+        if (ctor == null)
+        {
+            Log.ErrorFormat("{0}: not find Constructor!", type.Name);
+            return null;
+        }
+        try
+        {
+            return ctor.Invoke(BindingFlags.DoNotWrapExceptions, null, args, null);
+        }
+        catch (Exception e)
+        {
+            Log.ErrorFormat("type:{0}", type.FullName);
+            Log.Exception(e);
+            throw;
+        }
+    }
+
+    string ShortName => type?.Name ?? fullType;
+
+    object Target(MemberInfo m) => m switch
+    {
+        FieldInfo f when f.IsStatic => null,
+        PropertyInfo p when (p.GetMethod ?? p.SetMethod).IsStatic => null,
+        MethodInfo mi when mi.IsStatic => null,
+        _ => instance,
+    };
+
+    void Failed(string op, string name, Exception e)
+    {
+        Log.ErrorFormat("{0} type:{1} name:{2}", op, ShortName, name);
+        Log.Exception(e is TargetInvocationException t && t.InnerException != null ? t.InnerException : e);
+    }
+
+    object ReadField(string name, bool quiet, string op)
+    {
+        var f = PatchTypes.Field(type, name);
+        if (f == null)
+        {
+            if (!quiet) Log.ErrorFormat("type:{0} field:{1} not find!", fullType, name);
+            return null;
+        }
+        try
+        {
+            return f.GetValue(Target(f));
+        }
+        catch (Exception e)
+        {
+            Failed(op, name, e);
+            return null;
+        }
+    }
+
+    void WriteField(string name, object value, bool quiet, string op)
+    {
+        var f = PatchTypes.Field(type, name);
+        if (f == null)
+        {
+            if (!quiet) Log.ErrorFormat("type:{0} field:{1} not find!", fullType, name);
+            return;
+        }
+        try
+        {
+            f.SetValue(Target(f), value);
+        }
+        catch (Exception e)
+        {
+            Failed(op, name, e);
+        }
+    }
+
+    object ReadProperty(string name, bool quiet, string op)
+    {
+        var p = PatchTypes.Property(type, name);
+        if (p == null || p.GetMethod == null)
+        {
+            if (!quiet) Log.ErrorFormat("type:{0} Property:{1} not find!", fullType, name);
+            return null;
+        }
+        try
+        {
+            return p.GetValue(Target(p));
+        }
+        catch (Exception e)
+        {
+            Failed(op, name, e);
+            return null;
+        }
+    }
+
+    void WriteProperty(string name, object value, bool quiet, string op)
+    {
+        var p = PatchTypes.Property(type, name);
+        if (p == null || p.SetMethod == null)
+        {
+            if (!quiet) Log.ErrorFormat("type:{0} Property:{1} not find!", fullType, name);
+            return;
+        }
+        try
+        {
+            p.SetValue(Target(p), value);
+        }
+        catch (Exception e)
+        {
+            Failed(op, name, e);
+        }
+    }
+
+    object Call(string name, object[] param, bool quiet, string op)
+    {
+        var m = PatchTypes.Method(type, name);
+        if (m == null)
+        {
+            if (!quiet) Log.ErrorFormat("type:{0} method:{1} not find!", fullType, name);
+            return null;
+        }
+        try
+        {
+            if (!m.IsStatic && instance == null)
+                throw new TargetException("the method " + name + " needs an object and none is bound");
+            return m.Invoke(Target(m), param);
+        }
+        catch (Exception e)
+        {
+            Failed(op, name, e);
+            return null;
+        }
+    }
+
+    public object GetField(string name) => ReadField(name, false, "GetField");
+    public void SetField(string name, object value) => WriteField(name, value, false, "SetField");
+    public object TryGetField(string name) => ReadField(name, true, "TryGetField");
+    public void TrySetField(string name, object value) => WriteField(name, value, true, "TrySetField");
+    public object GetProperty(string name) => ReadProperty(name, false, "GetProperty");
+    public void SetProperty(string name, object value) => WriteProperty(name, value, false, "SetProperty");
+    public object TryGetProperty(string name) => ReadProperty(name, true, "TryGetProperty");
+    public void TrySetProperty(string name, object value) => WriteProperty(name, value, true, "TrySetProperty");
+
+    public object InvokeMethodReturn(string name, object[] param) => Call(name, param, false, "InvokeMethodReturn");
+    public void InvokeMethod(string name, object[] param) => Call(name, param, false, "InvokeMethodReturn");
+    public object TryInvokeMethodReturn(string name, object[] param) => Call(name, param, true, "TryInvokeMethodReturn");
+    public void TryInvokeMethod(string name, object[] param) => Call(name, param, true, "TryInvokeMethodReturn");
+
+    /// <summary>The method of exactly those parameter types; with null, the first of that name.</summary>
+    public MethodInfo GetMethod(string name, Type[] args)
+    {
+        if (type == null) return null;
+        if (args == null) return PatchTypes.Method(type, name);
+        return PatchTypes.Members(type, name).OfType<MethodInfo>()
+            .FirstOrDefault(m => m.GetParameters().Select(p => p.ParameterType).SequenceEqual(args));
+    }
+
+    public void InvokeMethod(string name) { InvokeMethod(name, Array.Empty<object>()); }
+    public void InvokeMethod(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name) { return InvokeMethodReturn(name, Array.Empty<object>()); }
+    public object InvokeMethodReturn(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name) { TryInvokeMethod(name, Array.Empty<object>()); }
+    public void TryInvokeMethod(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name) { return TryInvokeMethodReturn(name, Array.Empty<object>()); }
+    public object TryInvokeMethodReturn(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+}

@@ -1,0 +1,30 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Popup.Visitor;
+using Velmor.Ui;
+
+namespace Velmor.Main;
+
+// The event buttons on the left edge of the HUD: the visitor event's picture button and, below
+// it, the request event's. Each stands in a holder of its own (a direct child of the HUD, which
+// hides it with the other buttons); the button inside shows and hides with its event.
+public static partial class MainSceneBuilder
+{
+    static void BuildEventButtons(Transform root)
+    {
+        var visitorHolder = UiFactory.CreateRect("VisitorEventButton", root, new Vector2(-520, 168), new Vector2(220, 68));
+        var visitor = visitorHolder.ondraObject.AddComponent<ShowVisitorEventButton>();
+        var button = UiFactory.CreateButton<UiButton>("Button", visitorHolder, Vector2.Zero, new Vector2(220, 68), Color.white, "", 22);
+        var image = button.GetComponent<Image>();
+        image.preserveAspect = true;
+        visitor.button = button;
+        visitor.buttonImage = image;
+        var loading = UiFactory.CreateRect("Loading", button.transform, new Vector2(0, -40), new Vector2(60, 16));
+        loading.ondraObject.AddComponent<UiLoading>();
+        loading.ondraObject.SetActive(false);
+        visitor.loading = loading.ondraObject;
+        visitor.exclamationImage = Mark(button.transform, "badge_red", "!");
+        visitor.exclamationImage.GetComponent<RectTransform>().anchoredPosition = new Vector2(98, 24);
+    }
+}

@@ -1,0 +1,65 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Popup.Social;
+using Velmor.Ui;
+
+namespace Velmor.Popup.EventHistory;
+
+/// <summary>The event-history area (shared by the profile popup, the visited-farm panel and the history rows) and the history popup.</summary>
+public static class EventHistoryTemplates
+{
+    public static readonly Vector2 AreaSize = new(560, 120);
+
+    public static void EnsureRegistered()
+    {
+        if (!Templates.Exists(EventHistoryPopup.TEMPLATE)) Templates.Register(EventHistoryPopup.TEMPLATE, FillPopup);
+    }
+
+    /// <summary>Builds an area on <paramref name="root"/> (a rect of <see cref="AreaSize"/>), with a history button when asked.</summary>
+    public static UiEventHistoryArea Area(RectTransform root, bool withButton)
+    {
+        var back = root.ondraObject.AddComponent<Image>();
+        back.color = new Color(0.93f, 0.88f, 0.76f, 1f);
+        UiFactory.ApplySprite(back, "panel_inner");
+        back.raycastTarget = false;
+        var area = root.ondraObject.AddComponent<UiEventHistoryArea>();
+        float w = root.rect.width > 0 ? root.rect.width : AreaSize.X;
+        area.trophyImage = PopupParts.Picture("Trophy", root, new Vector2(-w / 2 + 56, 0), new Vector2(80, 80), null);
+        area.eventNameText = PopupParts.Text("EventName", root, new Vector2(30, 26), new Vector2(w - 180, 34), 24, null, TextAlignment.Left);
+        area.eventNameText.text.color = UiFactory.TextColor;
+        area.lineImage = UiFactory.CreatePanel("Line", root, new Vector2(30, 4), new Vector2(w - 180, 3), UiFactory.FrameColor);
+        area.lineImage.raycastTarget = false;
+        area.rankText = PopupParts.Text("Rank", root, new Vector2(30, -24), new Vector2(w - 180, 34), 26, null, TextAlignment.Left);
+        area.rankText.text.color = new Color(0.8f, 0.4f, 0.1f, 1f);
+        area.dateText = PopupParts.Text("Date", root, new Vector2(w / 2 - 100, -40), new Vector2(180, 26), 18, null, TextAlignment.Right);
+        area.dateText.text.color = UiFactory.FrameColor;
+        area.emptyText = PopupParts.Text("EmptyText", root, Vector2.Zero, new Vector2(w - 40, 40), 22, "event_history_empty");
+        area.emptyText.text.color = UiFactory.FrameColor;
+        area.emptyText.ondraObject.SetActive(false);
+        if (withButton)
+        {
+            area.historyButton = PopupParts.Button("HistoryButton", root, new Vector2(w / 2 - 70, 26), new Vector2(120, 44), "button_blue", "event_history_button", PopupParts.BlueColor, 20);
+            area.dateText.transform.localPosition = new Vector3(w / 2 - 100, -36, 0);
+        }
+        return area;
+    }
+
+    static void FillPopup(OndraObject root)
+    {
+        var size = new Vector2(760, 600);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<EventHistoryPopup>();
+        var title = PopupParts.Text("Title", window.transform, new Vector2(0, 260), new Vector2(560, 50), 34, "event_history_title");
+        title.text.color = UiFactory.TextColor;
+        var list = SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, 480), 1, out var content);
+        popup.scrollList = list;
+        var row = UiFactory.CreateRect("HistoryRow", content, Vector2.Zero, AreaSize);
+        row.anchorMin = row.anchorMax = row.pivot = new Vector2(0.5f, 1);
+        var item = row.ondraObject.AddComponent<EventHistoryScrollItem>();
+        item.historyArea = Area(row, false);
+        popup.scrollItemBase = item;
+        popup.loading = SocialTemplates.Spinner(window.transform, new Vector2(0, -30), 40, 18);
+        popup.loading.SetActive(false);
+    }
+}

@@ -1,0 +1,183 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Popup.EventHistory;
+using Velmor.Popup.Social;
+using Velmor.Ui;
+
+namespace Velmor.Popup.Profile;
+
+/// <summary>The templates of the player's profile popup and its nickname and icon pickers.</summary>
+public static class ProfileTemplates
+{
+    public static void EnsureRegistered()
+    {
+        if (Templates.Exists(ProfilePopup.TEMPLATE)) return;
+        Templates.Register(NicknameSelectPopup.TEMPLATE, FillNicknamePicker);
+        Templates.Register(ProfileIconSelectPopup.TEMPLATE, FillIconPicker);
+        Templates.Register(ProfilePopup.TEMPLATE, FillProfile);
+    }
+
+    static UiText Title(Transform window, Vector2 size, string key)
+    {
+        var title = PopupParts.Text("Title", window, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 200, 50), 34, key);
+        title.text.color = UiFactory.TextColor;
+        return title;
+    }
+
+    static UiText Caption(Transform parent, string name, Vector2 position, string key)
+    {
+        var text = PopupParts.Text(name, parent, position, new Vector2(180, 34), 22, key, TextAlignment.Left);
+        text.text.color = UiFactory.FrameColor;
+        return text;
+    }
+
+    static UiButton EditButton(Transform parent, string name, Vector2 position)
+    {
+        var button = PopupParts.Button(name, parent, position, new Vector2(120, 52), "button_blue", "profile_button_edit", PopupParts.BlueColor, 22);
+        return button;
+    }
+
+    static void FillProfile(OndraObject root)
+    {
+        var size = new Vector2(900, 620);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var popup = root.AddComponent<ProfilePopup>();
+        var w = window.transform;
+        Title(w, size, "popup_profile_title");
+
+        var frame = UiFactory.CreatePanel("IconFrame", w, new Vector2(-300, 120), new Vector2(180, 180), Color.white, "frame_item");
+        frame.raycastTarget = false;
+        popup.iconImage = UiFactory.CreatePanel("Icon", frame.transform, Vector2.Zero, new Vector2(156, 156), Color.white);
+        popup.iconImage.raycastTarget = false;
+        popup.iconImage.preserveAspect = true;
+        popup.iconEditButton = EditButton(w, "IconEditButton", new Vector2(-300, -8));
+
+        Caption(w, "UserIdCaption", new Vector2(-60, 190), "popup_profile_user_id");
+        var userId = PopupParts.Text("UserId", w, new Vector2(180, 190), new Vector2(300, 40), 30, null, TextAlignment.Left);
+        userId.text.color = UiFactory.TextColor;
+        popup.userIdText = userId.ondraObject.AddComponent<UiUserIdText>();
+
+        Caption(w, "NameCaption", new Vector2(-60, 124), "popup_profile_farm_name");
+        var nameFrame = UiFactory.CreatePanel("NameField", w, new Vector2(170, 124), new Vector2(300, 56), Color.white, "panel_inner");
+        var input = nameFrame.ondraObject.AddComponent<InputField>();
+        input.targetGraphic = nameFrame;
+        input.textComponent = UiFactory.CreateStretchedLabel("Text", nameFrame.transform, 28);
+        input.textComponent.color = UiFactory.TextColor;
+        input.textComponent.richText = false;
+        input.characterLimit = 16;
+        popup.nameInputField = input;
+        popup.nameEditButton = EditButton(w, "NameEditButton", new Vector2(390, 124));
+
+        Caption(w, "NicknameCaption", new Vector2(-60, 58), "popup_profile_nickname");
+        var nicknameBack = UiFactory.CreatePanel("Nickname", w, new Vector2(170, 58), new Vector2(300, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        nicknameBack.raycastTarget = false;
+        popup.nicknameText = PopupParts.Text("NicknameText", nicknameBack.transform, Vector2.Zero, new Vector2(290, 50), 26);
+        popup.nicknameText.text.color = UiFactory.FrameColor;
+        popup.nicknameEditButton = EditButton(w, "NicknameEditButton", new Vector2(390, 58));
+
+        Caption(w, "HistoryCaption", new Vector2(-330, -110), "popup_profile_event_history");
+        var area = UiFactory.CreateRect("EventHistoryArea", w, new Vector2(0, -190), new Vector2(780, 130));
+        popup.eventHistoryInfo = EventHistoryTemplates.Area(area, true);
+
+        popup.iconSelectPopupPrefab = Templates.Get(ProfileIconSelectPopup.TEMPLATE);
+        popup.nicknameSelectPopupPrefab = Templates.Get(NicknameSelectPopup.TEMPLATE);
+    }
+
+    static Image Mark(Transform parent, string name, Vector2 position, Vector2 size, string sprite, Color color, string text = null)
+    {
+        var mark = UiFactory.CreatePanel(name, parent, position, size, color, sprite);
+        mark.raycastTarget = false;
+        if (text != null)
+        {
+            var label = UiFactory.CreateStretchedLabel("Text", mark.transform, 16, text);
+            label.color = Color.white;
+        }
+        mark.ondraObject.SetActive(false);
+        return mark;
+    }
+
+    static Image SelectedFrame(Transform parent, Vector2 size)
+    {
+        var frame = UiFactory.CreatePanel("SelectedFrame", parent, Vector2.Zero, size + new Vector2(10, 10), new Color(1f, 0.78f, 0.15f, 1f), "frame_rarity_4");
+        frame.raycastTarget = false;
+        frame.ondraObject.SetActive(false);
+        return frame;
+    }
+
+    static void FillNicknamePicker(OndraObject root)
+    {
+        var size = new Vector2(760, 620);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var w = window.transform;
+        Title(w, size, "popup_nickname_title");
+        var preview = UiFactory.CreatePanel("Preview", w, new Vector2(0, 206), new Vector2(420, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        preview.raycastTarget = false;
+        var nicknameText = PopupParts.Text("NicknameText", preview.transform, Vector2.Zero, new Vector2(400, 50), 28);
+        nicknameText.text.color = UiFactory.FrameColor;
+        var list = SocialTemplates.ScrollList(w, new Vector2(0, -10), new Vector2(680, 340), 1, out var content);
+        var rowSize = new Vector2(600, 64);
+        var row = UiFactory.CreateRect("NicknameRow", content, Vector2.Zero, rowSize);
+        row.anchorMin = row.anchorMax = row.pivot = new Vector2(0.5f, 1);
+        var item = row.ondraObject.AddComponent<SelectNicknameListItem>();
+        item.selectedFrame = SelectedFrame(row, rowSize);
+        item.nicknameButton = UiFactory.CreateButton<UiButton>("Button", row, Vector2.Zero, rowSize, Color.white, "", 24, "button_grey");
+        item.onImage = UiFactory.UiSprite("panel_popup");
+        item.offImage = UiFactory.UiSprite("button_grey");
+        item.nicknameText = item.nicknameButton.GetComponentInChildren<Label>();
+        item.nicknameText.fontSize = 26;
+        item.newIcon = Mark(row, "New", new Vector2(-270, 20), new Vector2(60, 28), "badge_red", new Color(0.9f, 0.2f, 0.15f), "NEW");
+        item.checkIcon = Mark(row, "Check", new Vector2(260, 0), new Vector2(40, 40), "icon_check", UiFactory.ButtonColor);
+        var separator = UiFactory.CreateRect("Separator", content, Vector2.Zero, new Vector2(600, 44));
+        separator.anchorMin = separator.anchorMax = separator.pivot = new Vector2(0.5f, 1);
+        var line = UiFactory.CreatePanel("Line", separator, new Vector2(0, -6), new Vector2(580, 3), UiFactory.FrameColor);
+        line.raycastTarget = false;
+        var locked = PopupParts.Text("Text", separator, new Vector2(0, 10), new Vector2(580, 28), 20, "popup_nickname_locked");
+        locked.text.color = UiFactory.FrameColor;
+        separator.ondraObject.SetActive(false);
+        list.separatorBase = separator;
+        var unlockText = PopupParts.Text("UnlockText", w, new Vector2(0, -208), new Vector2(600, 34), 22);
+        unlockText.text.color = new Color(0.8f, 0.15f, 0.1f, 1f);
+        var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
+        select.ondraObject.AddComponent<Velmor.Popup.Inbox.UiButtonDisabledGrey>();
+        var popup = root.AddComponent<NicknameSelectPopup>();
+        popup.nicknameText = nicknameText;
+        popup.unlockText = unlockText;
+        popup.selectButton = select;
+        popup.scrollList = list;
+        popup.listItem = item;
+    }
+
+    static void FillIconPicker(OndraObject root)
+    {
+        var size = new Vector2(760, 620);
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var w = window.transform;
+        Title(w, size, "popup_icon_title");
+        var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(0, 190), new Vector2(110, 110), Color.white, "frame_item");
+        frame.raycastTarget = false;
+        var preview = UiFactory.CreatePanel("Preview", frame.transform, Vector2.Zero, new Vector2(94, 94), Color.white);
+        preview.raycastTarget = false;
+        preview.preserveAspect = true;
+        var list = SocialTemplates.ScrollList(w, new Vector2(0, -40), new Vector2(680, 320), 6, out var content);
+        content.anchorMin = content.anchorMax = content.pivot = new Vector2(0, 1);
+        content.anchoredPosition = new Vector2(14, 0);
+        var cell = new Vector2(100, 100);
+        var row = UiFactory.CreateRect("IconRow", content, Vector2.Zero, cell);
+        row.anchorMin = row.anchorMax = row.pivot = new Vector2(0, 1);
+        var item = row.ondraObject.AddComponent<SelectIconListItem>();
+        item.selectedFrame = SelectedFrame(row, cell);
+        item.iconButton = UiFactory.CreateButton<UiButton>("Button", row, Vector2.Zero, cell, Color.white, "", 20, "frame_item");
+        item.iconImage = UiFactory.CreatePanel("Icon", item.iconButton.transform, Vector2.Zero, new Vector2(84, 84), Color.white);
+        item.iconImage.raycastTarget = false;
+        item.iconImage.preserveAspect = true;
+        item.newIcon = Mark(row, "New", new Vector2(-24, 38), new Vector2(52, 24), "badge_red", new Color(0.9f, 0.2f, 0.15f), "NEW");
+        item.checkIcon = Mark(row, "Check", new Vector2(32, -32), new Vector2(34, 34), "icon_check", UiFactory.ButtonColor);
+        var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
+        var popup = root.AddComponent<ProfileIconSelectPopup>();
+        popup.iconImage = preview;
+        popup.selectButton = select;
+        popup.scrollList = list;
+        popup.listItem = item;
+    }
+}

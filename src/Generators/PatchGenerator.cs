@@ -1,0 +1,425 @@
+using System.Collections.Generic;
+using System.Globalization;
+using System.Linq;
+using System.Text;
+using System.Threading;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.Text;
+
+namespace Velmor.Generators
+{
+    /// <summary>
+    /// Writes the bridge fields and bridge helpers of [Patchable] classes, and refuses the build
+    /// when a member does not check its bridge (see src/Game/loader/hotfix/README.md).
+    /// </summary>
+    [Generator(LanguageNames.CSharp)]
+    public sealed class PatchGenerator : IIncrementalGenerator
+    {
+        const string PatchableAttribute = "Qz.Hotfix.PatchableAttribute";
+
+        public void Initialize(IncrementalGeneratorInitializationContext context)
+        {
+            var types = context.SyntaxProvider.ForAttributeWithMetadataName(
+                PatchableAttribute,
+                (node, _) => node is TypeDeclarationSyntax,
+                (ctx, ct) => PatchAnalyzer.Build((INamedTypeSymbol)ctx.TargetSymbol, ct));
+
+            context.RegisterSourceOutput(types, (spc, model) =>
+            {
+                foreach (var d in model.Diagnostics)
+                    spc.ReportDiagnostic(Diagnostic.Create(PatchDescriptors.Get(d.Id), d.ToLocation(), d.Arg0, d.Arg1));
+                if (model.Fatal) return;
+                spc.AddSource(model.HintName, SourceText.From(PatchEmitter.Emit(model), Encoding.UTF8));
+            });
+        }
+    }
+
+    internal static class PatchDescriptors
+    {
+        const string Category = "Velmor.Patch";
+
+        public static readonly DiagnosticDescriptor NotPartial = new DiagnosticDescriptor(
+            "VP001", "Patchable class is not partial",
+            "'{0}' must be a partial class (and so must every class it is nested in) so that its bridges can be written",
+            Category, DiagnosticSeverity.Error, true);
+
+        public static readonly DiagnosticDescriptor NoCheck = new DiagnosticDescriptor(
+            "VP002", "Patchable member does not check its bridge",
+            "'{0}' must have a block body that begins with its bridge check: {1}",
+            Category, DiagnosticSeverity.Error, true);
+
+        public static readonly DiagnosticDescriptor CtorNoCheck = new DiagnosticDescriptor(
+            "VP003", "Patchable constructor does not call its bridge",
+            "The constructor '{0}' must end with its bridge call: {1}",
+            Category, DiagnosticSeverity.Error, true);
+
+        public static readonly DiagnosticDescriptor Shape = new DiagnosticDescriptor(
+            "VP004", "Type cannot be patchable",
+            "'{0}' cannot be patchable: {1}",
+            Category, DiagnosticSeverity.Error, true);
+
+        public static readonly DiagnosticDescriptor GenericRef = new DiagnosticDescriptor(
+            "VP005", "Generic patchable method with a by-reference parameter",
+            "'{0}' is generic and takes a by-reference parameter; the list form of its bridge cannot write it back",
+            Category, DiagnosticSeverity.Error, true);
+
+        public static DiagnosticDescriptor Get(string id)
+        {
+            switch (id)
+            {
+                case "VP001": return NotPartial;
+                case "VP002": return NoCheck;
+                case "VP003": return CtorNoCheck;
+                case "VP004": return Shape;
+                default: return GenericRef;
+            }
+        }
+    }
+
+    internal sealed record PatchParam(string Name, string Type, int RefKind); // 0 value, 1 ref, 2 out, 3 in
+
+    internal sealed record PatchMember(
+        string Field, string Helper, string Key, bool IsStatic, bool IsCtor, bool ListForm,
+        string ReturnType, // null for void
+        EquatableArray<PatchParam> Params,
+        string TypeParameters, string Constraints);
+
+    internal sealed record PatchTypeModel(
+        string HintName, string Namespace,
+        EquatableArray<string> Containers, // outermost first, as "static partial class X" / "partial class X"
+        string Declaration,
+        EquatableArray<PatchMember> Members,
+        EquatableArray<DiagnosticModel> Diagnostics,
+        bool Fatal);
+
+    internal static class PatchAnalyzer
+    {
+        static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat
+            .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.EscapeKeywordIdentifiers | SymbolDisplayMiscellaneousOptions.UseSpecialTypes);
+
+        static string Fqn(ITypeSymbol t) => t.ToDisplayString(Qualified);
+
+        public static PatchTypeModel Build(INamedTypeSymbol type, CancellationToken ct)
+        {
+            var diags = new List<DiagnosticModel>();
+            var location = type.Locations.FirstOrDefault();
+            string display = type.ToDisplayString();
+            bool fatal = false;
+
+            if (type.TypeKind != TypeKind.Class || type.IsRecord)
+            {
+                diags.Add(DiagnosticModel.From("VP004", location, display, "only classes (not records, structs or interfaces) have bridges"));
+                fatal = true;
+            }
+            for (var t = type; t != null; t = t.ContainingType)
+            {
+                if (t.IsGenericType && SymbolEqualityComparer.Default.Equals(t, type))
+                {
+                    diags.Add(DiagnosticModel.From("VP004", location, display, "a generic class has no bridges (patch a closed class deriving from it)"));
+                    fatal = true;
+                }
+                bool partial = t.DeclaringSyntaxReferences.All(r => r.GetSyntax(ct) is TypeDeclarationSyntax s && s.Modifiers.Any(SyntaxKind.PartialKeyword));
+                if (!partial)
+                {
+                    diags.Add(DiagnosticModel.From("VP001", t.Locations.FirstOrDefault(), t.ToDisplayString()));
+                    fatal = true;
+                }
+            }
+
+            var members = new List<PatchMember>();
+            if (!fatal)
+            {
+                // Overload groups hold every method of a name the class declares, bridged or not: the install counts them all.
+                var groups = new Dictionary<string, List<IMethodSymbol>>();
+                foreach (var m in type.GetMembers().OfType<IMethodSymbol>())
+                {
+                    if (m.MethodKind == MethodKind.StaticConstructor) continue;
+                    if (m.PartialDefinitionPart != null) continue; // the implementation stands for both
+                    if (!groups.TryGetValue(m.MetadataName, out var g)) groups[m.MetadataName] = g = new List<IMethodSymbol>();
+                    g.Add(m);
+                }
+                foreach (var pair in groups)
+                {
+                    var sorted = pair.Value.Select(m => (m, key: Key(m))).ToList();
+                    sorted.Sort((x, y) =>
+                    {
+                        int c = x.m.Parameters.Length.CompareTo(y.m.Parameters.Length);
+                        return c != 0 ? c : string.Compare(x.key, y.key, CultureInfo.InvariantCulture, CompareOptions.None);
+                    });
+                    for (int i = 0; i < sorted.Count; i++)
+                    {
+                        ct.ThrowIfCancellationRequested();
+                        var (m, key) = sorted[i];
+                        if (!Bridged(m, ct, out var body)) continue;
+                        bool ctor = m.MethodKind == MethodKind.Constructor;
+                        string suffix = ctor ? "ctor" : m.Name;
+                        if (sorted.Count > 1) suffix += "_" + i.ToString(CultureInfo.InvariantCulture);
+                        string field = (ctor ? "_c__Hotfix_" : "__Hotfix_") + suffix;
+                        string helper = "__Bridge_" + suffix;
+                        bool list = m.IsGenericMethod;
+                        if (list && m.Parameters.Any(p => p.RefKind != RefKind.None))
+                            diags.Add(DiagnosticModel.From("VP005", m.Locations.FirstOrDefault(), m.ToDisplayString()));
+                        CheckBody(m, body, helper, ctor, diags);
+                        members.Add(new PatchMember(
+                            field, helper, key, m.IsStatic, ctor, list,
+                            m.ReturnsVoid || ctor ? null : Fqn(m.ReturnType),
+                            new EquatableArray<PatchParam>(m.Parameters.Select(p => new PatchParam(
+                                Id(p.Name), Fqn(p.Type),
+                                p.RefKind == RefKind.Ref ? 1 : p.RefKind == RefKind.Out ? 2 : p.RefKind == RefKind.In ? 3 : 0)).ToArray()),
+                            m.IsGenericMethod ? "<" + string.Join(", ", m.TypeParameters.Select(t => Id(t.Name))) + ">" : "",
+                            Constraints(m, ct)));
+                    }
+                }
+                members.Sort((a, b) => string.CompareOrdinal(a.Field, b.Field));
+            }
+
+            var containers = new List<string>();
+            for (var t = type.ContainingType; t != null; t = t.ContainingType)
+                containers.Insert(0, (t.IsStatic ? "static " : "") + "partial " + (t.TypeKind == TypeKind.Struct ? "struct " : "class ") + Id(t.Name));
+            string ns = type.ContainingNamespace == null || type.ContainingNamespace.IsGlobalNamespace ? "" : type.ContainingNamespace.ToDisplayString();
+            string hint = (ns.Length == 0 ? "" : ns + ".") + string.Join(".", containers.Select(c => c.Split(' ').Last())) + (containers.Count > 0 ? "." : "") + type.Name;
+            return new PatchTypeModel(
+                "Patch." + hint + ".g.cs", ns,
+                new EquatableArray<string>(containers.ToArray()),
+                (type.IsStatic ? "static " : "") + "partial class " + Id(type.Name),
+                new EquatableArray<PatchMember>(members.ToArray()),
+                new EquatableArray<DiagnosticModel>(diags.ToArray()),
+                fatal || diags.Any(d => d.Id == "VP005"));
+        }
+
+        static string Id(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
+
+        static string Constraints(IMethodSymbol m, CancellationToken ct)
+        {
+            if (!m.IsGenericMethod) return "";
+            var syntax = m.DeclaringSyntaxReferences.Select(r => r.GetSyntax(ct)).OfType<MethodDeclarationSyntax>().FirstOrDefault();
+            return syntax == null ? "" : string.Join(" ", syntax.ConstraintClauses.Select(c => c.ToString()));
+        }
+
+        /// <summary>Whether the member gets a bridge, and its body.</summary>
+        static bool Bridged(IMethodSymbol m, CancellationToken ct, out SyntaxNode body)
+        {
+            body = null;
+            switch (m.MethodKind)
+            {
+                case MethodKind.Ordinary:
+                case MethodKind.PropertyGet:
+                case MethodKind.PropertySet:
+                case MethodKind.EventAdd:
+                case MethodKind.EventRemove:
+                case MethodKind.UserDefinedOperator:
+                case MethodKind.Conversion:
+                case MethodKind.Constructor:
+                    break;
+                default:
+                    return false; // explicit interface implementations, finalizers, local functions
+            }
+            if (m.IsImplicitlyDeclared || m.IsAbstract || m.IsExtern || m.IsAsync) return false;
+            var node = m.DeclaringSyntaxReferences.Select(r => r.GetSyntax(ct)).FirstOrDefault();
+            if (node == null) return false;
+            if (node is AccessorDeclarationSyntax acc && acc.Body == null && acc.ExpressionBody == null) return false; // auto-implemented
+            if (node is PropertyDeclarationSyntax prop && prop.ExpressionBody == null) return false;
+            if (node is VariableDeclaratorSyntax) return false; // field-like event
+            var block = BodyOf(node, out var expression);
+            if (block == null && expression == null) return false;
+            if (block != null && IsIterator(block)) return false;
+            body = (SyntaxNode)block ?? expression;
+            return true;
+        }
+
+        static BlockSyntax BodyOf(SyntaxNode node, out ArrowExpressionClauseSyntax expression)
+        {
+            expression = null;
+            switch (node)
+            {
+                case BaseMethodDeclarationSyntax b:
+                    expression = b.ExpressionBody;
+                    return b.Body;
+                case AccessorDeclarationSyntax a:
+                    expression = a.ExpressionBody;
+                    return a.Body;
+                case PropertyDeclarationSyntax p:
+                    expression = p.ExpressionBody;
+                    return null;
+                case IndexerDeclarationSyntax ix:
+                    expression = ix.ExpressionBody;
+                    return null;
+                default:
+                    return null;
+            }
+        }
+
+        static bool IsIterator(BlockSyntax block) =>
+            block.DescendantNodes(n => !(n is LambdaExpressionSyntax || n is LocalFunctionStatementSyntax || n is AnonymousMethodExpressionSyntax))
+                .OfType<YieldStatementSyntax>().Any();
+
+        static void CheckBody(IMethodSymbol m, SyntaxNode body, string helper, bool ctor, List<DiagnosticModel> diags)
+        {
+            var at = m.Locations.FirstOrDefault();
+            string name = m.ToDisplayString();
+            string args = string.Join(", ", m.Parameters.Select(p => (p.RefKind == RefKind.Ref ? "ref " : p.RefKind == RefKind.Out ? "out " : "") + p.Name));
+            if (ctor)
+            {
+                var last = (body as BlockSyntax)?.Statements.LastOrDefault();
+                if (!(last is ExpressionStatementSyntax es && Calls(es.Expression, helper)))
+                    diags.Add(DiagnosticModel.From("VP003", at, name, helper + "(" + args + ");"));
+                return;
+            }
+            bool returns = !m.ReturnsVoid;
+            string typeArgs = m.IsGenericMethod ? "<" + string.Join(", ", m.TypeParameters.Select(t => t.Name)) + ">" : "";
+            string expected = returns
+                ? "if (" + helper + typeArgs + "(" + args + (args.Length > 0 ? ", " : "") + "out var __r)) return __r;"
+                : "if (" + helper + typeArgs + "(" + args + ")) return;";
+            var first = (body as BlockSyntax)?.Statements.FirstOrDefault();
+            bool ok = first is IfStatementSyntax ifs && Calls(ifs.Condition, helper) && ifs.Else == null
+                && (ifs.Statement is ReturnStatementSyntax || ifs.Statement is BlockSyntax blk && blk.Statements.Count == 1 && blk.Statements[0] is ReturnStatementSyntax);
+            if (!ok) diags.Add(DiagnosticModel.From("VP002", at, name, expected));
+        }
+
+        static bool Calls(ExpressionSyntax e, string helper)
+        {
+            if (!(e is InvocationExpressionSyntax inv)) return false;
+            var callee = inv.Expression;
+            if (callee is MemberAccessExpressionSyntax ma && ma.Expression is ThisExpressionSyntax) callee = ma.Name;
+            return callee is IdentifierNameSyntax id && id.Identifier.ValueText == helper
+                || callee is GenericNameSyntax g && g.Identifier.ValueText == helper;
+        }
+
+        // ---- overload keys: the same text as the running game's PatchTypes.GetKey ----
+
+        public static string Key(IMethodSymbol m)
+        {
+            string ret = m.MethodKind == MethodKind.Constructor || m.ReturnsVoid ? "System.Void" : TypeName(m.ReturnType);
+            if (m.ReturnsByRef || m.ReturnsByRefReadonly) ret += "&";
+            return ret + "(" + string.Join(",", m.Parameters.Select(p => TypeName(p.Type) + (p.RefKind != RefKind.None ? "&" : ""))) + ")";
+        }
+
+        static string TypeName(ITypeSymbol t)
+        {
+            switch (t)
+            {
+                case IArrayTypeSymbol a:
+                    return TypeName(a.ElementType) + "[" + new string(',', a.Rank - 1) + "]";
+                case IPointerTypeSymbol p:
+                    return TypeName(p.PointedAtType) + "*";
+                case ITypeParameterSymbol tp:
+                    return tp.Name;
+                case IDynamicTypeSymbol _:
+                    return "System.Object";
+                case INamedTypeSymbol n:
+                    string name = DefinitionName(n.OriginalDefinition);
+                    var args = AllTypeArguments(n);
+                    return args.Count == 0 ? name : name + "[" + string.Join(",", args.Select(TypeName)) + "]";
+                default:
+                    return t.ToDisplayString();
+            }
+        }
+
+        static string DefinitionName(INamedTypeSymbol def)
+        {
+            if (def.ContainingType != null) return DefinitionName(def.ContainingType.OriginalDefinition) + "+" + def.MetadataName;
+            var ns = def.ContainingNamespace;
+            return ns == null || ns.IsGlobalNamespace ? def.MetadataName : ns.ToDisplayString() + "." + def.MetadataName;
+        }
+
+        static List<ITypeSymbol> AllTypeArguments(INamedTypeSymbol n)
+        {
+            var list = n.ContainingType != null ? AllTypeArguments(n.ContainingType) : new List<ITypeSymbol>();
+            list.AddRange(n.TypeArguments);
+            return list;
+        }
+    }
+
+    internal static class PatchEmitter
+    {
+        const string P = "global::Qz.Hotfix.";
+
+        public static string Emit(PatchTypeModel model)
+        {
+            var sb = new StringBuilder();
+            sb.AppendLine("// <auto-generated/> bridges of a patchable class");
+            sb.AppendLine("#nullable disable");
+            sb.AppendLine("#pragma warning disable CS0649, CS1591, IDE0051");
+            if (model.Namespace.Length > 0) sb.Append("namespace ").Append(model.Namespace).AppendLine(" {");
+            foreach (var c in model.Containers) sb.Append(c).AppendLine(" {");
+            sb.Append(model.Declaration).AppendLine(" {");
+            foreach (var m in model.Members) Member(sb, m);
+            sb.AppendLine("}");
+            foreach (var _ in model.Containers) sb.AppendLine("}");
+            if (model.Namespace.Length > 0) sb.AppendLine("}");
+            return sb.ToString();
+        }
+
+        static string Literal(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
+
+        static void Member(StringBuilder sb, PatchMember m)
+        {
+            sb.Append("    [").Append(P).Append("PatchSlot(").Append(Literal(m.Key)).Append(")] internal static ").Append(P).Append("PatchBridge ").Append(m.Field).AppendLine(";");
+            var ps = m.Params.Select(p => (p.RefKind == 1 ? "ref " : p.RefKind == 2 ? "out " : p.RefKind == 3 ? "in " : "") + p.Type + " " + p.Name).ToList();
+            bool result = m.ReturnType != null;
+            if (result) ps.Add("out " + m.ReturnType + " __result");
+            sb.Append("    [global::System.Diagnostics.DebuggerNonUserCode, global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]").AppendLine();
+            sb.Append("    private ").Append(m.IsStatic ? "static " : "").Append(m.IsCtor ? "void " : "bool ").Append(m.Helper).Append(m.TypeParameters)
+                .Append("(").Append(string.Join(", ", ps)).Append(")");
+            if (m.Constraints.Length > 0) sb.Append(" ").Append(m.Constraints);
+            sb.AppendLine(" {");
+            sb.Append("        var __b = ").Append(m.Field).AppendLine(";");
+            sb.Append("        if (__b == null) { ");
+            foreach (var p in m.Params.Where(p => p.RefKind == 2)) sb.Append(p.Name).Append(" = default; ");
+            if (result) sb.Append("__result = default; ");
+            sb.AppendLine(m.IsCtor ? "return; }" : "return false; }");
+            if (m.ListForm) ListBody(sb, m);
+            else TypedBody(sb, m);
+            if (!m.IsCtor) sb.AppendLine("        return true;");
+            sb.AppendLine("    }");
+        }
+
+        static void TypedBody(StringBuilder sb, PatchMember m)
+        {
+            int n = m.Params.Length + (m.IsStatic ? 0 : 1);
+            sb.Append("        var __a = ").Append(P).Append("PatchArgs.Rent(").Append(n).AppendLine(");");
+            for (int i = 0; i < m.Params.Length; i++)
+            {
+                var p = m.Params[i];
+                if (p.RefKind == 0) continue;
+                sb.Append("        var __h").Append(i).Append(" = new ").Append(P).Append("RefArgument<").Append(p.Type).Append(">(")
+                    .Append(p.RefKind == 2 ? "default" : p.Name).AppendLine(");");
+            }
+            sb.AppendLine("        try {");
+            int k = 0;
+            if (!m.IsStatic) sb.Append("            __a[").Append(k++).AppendLine("] = this;");
+            for (int i = 0; i < m.Params.Length; i++)
+            {
+                var p = m.Params[i];
+                sb.Append("            __a[").Append(k++).Append("] = ").Append(p.RefKind == 0 ? p.Name : "__h" + i).AppendLine(";");
+            }
+            sb.Append("            ").Append(m.ReturnType != null ? "var __v = " : "").AppendLine("__b.Call(__a);");
+            for (int i = 0; i < m.Params.Length; i++)
+            {
+                var p = m.Params[i];
+                if (p.RefKind == 1 || p.RefKind == 2) sb.Append("            ").Append(p.Name).Append(" = __h").Append(i).AppendLine(".value;");
+            }
+            if (m.ReturnType != null) sb.Append("            __result = ").Append(P).Append("PatchBridge.Result<").Append(m.ReturnType).AppendLine(">(__v);");
+            sb.Append("        } finally { ").Append(P).AppendLine("PatchArgs.Return(__a); }");
+        }
+
+        static void ListBody(StringBuilder sb, PatchMember m)
+        {
+            sb.AppendLine("        __b.BeginListCall();");
+            if (!m.IsStatic) sb.AppendLine("        __b.PushArgument<object>(this);");
+            foreach (var p in m.Params) sb.Append("        __b.PushArgument(").Append(p.Name).AppendLine(");");
+            if (m.ReturnType != null)
+            {
+                sb.AppendLine("        __b.InvokeList(1);");
+                sb.Append("        __result = __b.EndListCallWithResult<").Append(m.ReturnType).AppendLine(">();");
+            }
+            else
+            {
+                sb.AppendLine("        __b.InvokeList(0);");
+                sb.AppendLine("        __b.EndListCall();");
+            }
+        }
+    }
+}

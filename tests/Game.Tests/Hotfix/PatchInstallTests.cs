@@ -1,0 +1,216 @@
+using System.Buffers.Binary;
+using System.Security.Cryptography;
+using Kestrin.Game;
+using Qz.Hook;
+using Qz.Hotfix;
+using Qz.tool;
+using Velmor.Engine;
+using Velmor.Game.Tests.Hotfix.Samples;
+
+namespace Velmor.Game.Tests.Hotfix;
+
+[Collection(PatchCollection.Name)]
+public sealed class PatchInstallTests : IDisposable
+{
+    public void Dispose() => hotMgr.ReleaseAll();
+
+    // Replaces the hot event (static) and the hot-event kind's steps (instance) of the game.
+    const string GamePatch = @"
+namespace Hot {
+public static class P {
+    public static PatchRecord fire;
+    [PatchEntry(""Kestrin.Game.HotEventProcess"", ""__Hotfix_Fire"", RecordField = ""fire"")]
+    public static void Fire(QzHookHotEvent.RxmlEventParam p, QzPluginHookN c) { p.param_3 = ""patched:"" + p.param_1; fire.Invoke(null, p, c); }
+    [PatchEntry(""Kestrin.Game.QzHookHotEvent"", ""__Hotfix_GetStep"")]
+    public static QzHookStep GetStep(QzHookHotEvent self) => QzHookStep.Enable;
+}
+public class HotAppInitialize { public static int started; public void Initialize() { started++; } }
+}";
+
+    static string FireOnce()
+    {
+        var p = new QzHookHotEvent.RxmlEventParam { param_1 = "a", param_3 = "unchanged" };
+        HotEventProcess.Fire(p, null);
+        return p.param_3;
+    }
+
+    static void AssertGameUnpatched()
+    {
+        Assert.Equal("unchanged", FireOnce());
+        Assert.Equal(QzHookStep.All, new QzHookHotEvent().GetStep());
+        Assert.Null(hotMgr.appdomain);
+        Assert.Empty(hotMgr.Fields);
+    }
+
+    [Fact]
+    public void ABuiltPatchReplacesGameMethodsThroughTheirBridgesUntilReleased()
+    {
+        var key = Patches.NewKey();
+        using var log = new LogLines();
+        var r = Patches.Install(Patches.Pack(GamePatch, key), key);
+        Assert.True(r.Ok, r.Message);
+        Assert.Equal(2, r.Installed);
+        Assert.Contains("Patch installed: 2 replacements", log.All);
+
+        Assert.Equal("patched:a", FireOnce());
+        Assert.Equal(QzHookStep.Enable, new QzHookHotEvent().GetStep());
+        Assert.NotNull(DataManager.Get("fire", hotMgr.HotfixSet));
+
+        var entry = PatchInstall.CreateEntry("Hot.HotAppInitialize");
+        Assert.NotNull(entry);
+        entry.InvokeMethod("Initialize");
+        Assert.Equal(1, entry.type.GetField("started").GetValue(null));
+
+        hotMgr.ReleaseAll();
+        AssertGameUnpatched();
+        Assert.Null(DataManager.GetSet(hotMgr.HotfixSet));
+    }
+
+    public static IEnumerable<object[]> Refusals()
+    {
+        // name, package maker (signing key -> bytes), expected reason
+        yield return new object[] { "signed with another key", (Func<ECDsa, byte[]>)(_ => Patches.Pack(GamePatch, Patches.NewKey())), "signature does not match" };
+        yield return new object[] { "code tampered after signing", (Func<ECDsa, byte[]>)(k => Tamper(Patches.Pack(GamePatch, k), fromEnd: 40)), "signature does not match" };
+        yield return new object[] { "map tampered after signing", (Func<ECDsa, byte[]>)(k => TamperText(Patches.Pack(GamePatch, k), "__Hotfix_GetStep", "__Hotfix_GetXmlType")), "signature does not match" };
+        yield return new object[] { "enciphered bytes flipped", (Func<ECDsa, byte[]>)(k => FlipCipher(Patches.Pack(GamePatch, k))), "Patch refused" };
+        yield return new object[] { "cut short", (Func<ECDsa, byte[]>)(k => Cut(Patches.Pack(GamePatch, k))), "Patch refused" };
+        yield return new object[] { "no signature", (Func<ECDsa, byte[]>)(k => Unsigned(Patches.Pack(GamePatch, k))), "carries no signature" };
+        yield return new object[] { "parameter type differs", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
+            "namespace Hot { public static class P { public static void Fire(string p, QzPluginHookN c) { throw new Exception(\"called\"); } } }",
+            "Hot.P:Fire|Kestrin.Game.HotEventProcess|__Hotfix_Fire||", k)), "does not match Kestrin.Game.HotEventProcess.Fire" };
+        yield return new object[] { "instance replacement", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
+            "namespace Hot { public class P { public void Fire(QzHookHotEvent.RxmlEventParam p, QzPluginHookN c) { throw new Exception(\"called\"); } } }",
+            "Hot.P:Fire|Kestrin.Game.HotEventProcess|__Hotfix_Fire||", k)), "does not match" };
+        yield return new object[] { "object parameter missing", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
+            "namespace Hot { public static class P { public static QzHookStep GetStep() => throw new Exception(\"called\"); } }",
+            "Hot.P:GetStep|Kestrin.Game.QzHookHotEvent|__Hotfix_GetStep||", k)), "does not match" };
+        yield return new object[] { "result type differs", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
+            "namespace Hot { public static class P { public static int GetStep(QzHookHotEvent s) => throw new Exception(\"called\"); } }",
+            "Hot.P:GetStep|Kestrin.Game.QzHookHotEvent|__Hotfix_GetStep||", k)), "does not match" };
+        yield return new object[] { "a good entry beside a bad one", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
+            "namespace Hot { public static class P { public static QzHookStep GetStep(QzHookHotEvent s) => QzHookStep.Enable; public static void Fire(int p) { } } }",
+            "Hot.P:GetStep|Kestrin.Game.QzHookHotEvent|__Hotfix_GetStep||\nHot.P:Fire|Kestrin.Game.HotEventProcess|__Hotfix_Fire||", k)), "does not match" };
+        yield return new object[] { "field that is no bridge", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
+            "namespace Hot { public static class P { public static void Fire(QzHookHotEvent.RxmlEventParam p, QzPluginHookN c) { } } }",
+            "Hot.P:Fire|Qz.Hotfix.PatchKey|cached||", k)), "not set srcType" };
+        yield return new object[] { "entry of three fields", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
+            "namespace Hot { public static class P { } }", "Hot.P:Fire|Kestrin.Game.HotEventProcess|__Hotfix_Fire", k)), "fewer than four fields" };
+    }
+
+    [Theory]
+    [MemberData(nameof(Refusals))]
+    public void RefusedPackagesLeaveTheGameUnpatched(string name, Func<ECDsa, byte[]> make, string reason)
+    {
+        var key = Patches.NewKey();
+        // a package installed before: a refused one takes it down too
+        Assert.True(Patches.Install(Patches.Pack(GamePatch, key), key).Ok);
+        using var log = new LogLines();
+        var r = Patches.Install(make(key), key);
+        Assert.False(r.Ok, name);
+        Assert.Equal(0, r.Installed);
+        Assert.Contains(reason, r.Message);
+        Assert.Contains(r.Message, log.All);
+        AssertGameUnpatched();
+    }
+
+    [Fact]
+    public void NoPackageBytesInstallNothingAndReleaseThePreviousPackage()
+    {
+        var key = Patches.NewKey();
+        Assert.True(Patches.Install(Patches.Pack(GamePatch, key), key).Ok);
+        var r = Patches.Install(null, key);
+        Assert.True(r.Ok);
+        Assert.Equal(0, r.Installed);
+        Assert.Equal("unchanged", FireOnce());
+        Assert.Null(PatchInstall.CreateEntry("Hot.HotAppInitialize"));
+    }
+
+    [Fact]
+    public void ASecondInstallClearsEveryBridgeOfTheFirst()
+    {
+        var key = Patches.NewKey();
+        Assert.True(Patches.Install(Patches.Pack(GamePatch, key), key).Ok);
+        var only = @"namespace Hot { public static class Q {
+            [PatchEntry(""Kestrin.Game.QzHookHotEvent"", ""__Hotfix_GetStep"")] public static QzHookStep S(QzHookHotEvent e) => QzHookStep.Start; } }";
+        var r = Patches.Install(Patches.Pack(only, key), key);
+        Assert.True(r.Ok, r.Message);
+        Assert.Equal(1, r.Installed);
+        Assert.Equal("unchanged", FireOnce());
+        Assert.Equal(QzHookStep.Start, new QzHookHotEvent().GetStep());
+    }
+
+    [Fact]
+    public void EntriesForAnotherPlatformAreSkipped()
+    {
+        var key = Patches.NewKey();
+        var src = @"namespace Hot { public static class P {
+            [PatchEntry(""Kestrin.Game.QzHookHotEvent"", ""__Hotfix_GetStep"", Platforms = ""Android,IPhonePlayer"")] public static QzHookStep S(QzHookHotEvent e) => QzHookStep.Start;
+            [PatchEntry(""Kestrin.Game.QzHookHotEvent"", ""__Hotfix_DestroyOnFire"", Platforms = ""LinuxPlayer"")] public static bool D(QzHookHotEvent e) => true; } }";
+        using var log = new LogLines();
+        var r = Patches.Install(Patches.Pack(src, key), key);
+        Assert.True(r.Ok, r.Message);
+        Assert.Equal(1, r.Installed);
+        Assert.True(log.Has("platorms:Android,IPhonePlayer type:Hot.P:S not hotfix!"));
+        Assert.Equal(QzHookStep.All, new QzHookHotEvent().GetStep());
+        Assert.True(new QzHookHotEvent().DestroyOnFire());
+    }
+
+    [Fact]
+    public void ThePackagedExamplePatchChecksWithThePackagedKey()
+    {
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content/Server/loader/dydata"));
+        using var log = new LogLines();
+        var r = PatchInstall.Install(file, "", RuntimePlatform.LinuxPlayer);
+        Assert.True(r.Ok, r.Message);
+        Assert.Equal(1, r.Installed);
+        HotEventProcess.Fire(new QzHookHotEvent.RxmlEventParam { param_1 = "log", param_2 = "x" }, null);
+        Assert.True(log.Has("HotEvent=log,x,"));
+        Assert.Contains("HotAppInitialize", PatchInstall.CreateEntry("Hot.HotAppInitialize").type.Name);
+    }
+
+    // ---- package damage ----
+
+    static byte[] Open(byte[] file) => QzCryptor.Decrypt(file, "");
+    static byte[] Close(byte[] data) => QzCryptor.Encrypt(data, "");
+
+    static byte[] Tamper(byte[] file, int fromEnd)
+    {
+        var d = Open(file);
+        d[d.Length - fromEnd] ^= 0x20;
+        return Close(d);
+    }
+
+    static byte[] TamperText(byte[] file, string from, string to)
+    {
+        var d = Open(file);
+        int n = BinaryPrimitives.ReadInt32LittleEndian(d);
+        var map = System.Text.Encoding.UTF8.GetString(d, 4, n).Replace(from, to);
+        var m = System.Text.Encoding.UTF8.GetBytes(map);
+        var o = new byte[4 + m.Length + d.Length - 4 - n];
+        BinaryPrimitives.WriteInt32LittleEndian(o, m.Length);
+        m.CopyTo(o, 4);
+        Array.Copy(d, 4 + n, o, 4 + m.Length, d.Length - 4 - n);
+        return Close(o);
+    }
+
+    static byte[] Unsigned(byte[] file)
+    {
+        var d = Open(file);
+        int n = BinaryPrimitives.ReadInt32LittleEndian(d);
+        var map = System.Text.Encoding.UTF8.GetString(d, 4, n);
+        return TamperText(file, map.Substring(0, map.IndexOf('\n') + 1), "");
+    }
+
+    static byte[] FlipCipher(byte[] file)
+    {
+        var c = (byte[])file.Clone();
+        c[c.Length / 2] ^= 0xFF;
+        return c;
+    }
+
+    static byte[] Cut(byte[] file)
+    {
+        var d = Open(file);
+        return Close(d.AsSpan(0, 3).ToArray());
+    }
+}

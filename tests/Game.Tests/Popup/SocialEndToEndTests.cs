@@ -1,0 +1,267 @@
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Main;
+using Velmor.Game.Tests.Server;
+using Velmor.Game.Tests.Title;
+using Velmor.LocalServer.State;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Net.Api;
+using Velmor.Popup.EventHistory;
+using Velmor.Popup.Profile;
+using Velmor.Popup.Social;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.Tests.Popup;
+
+/// <summary>
+/// The social popup and the player's profile in the running game against the local server: a
+/// neighbour visited from the recent list, followed and liked, another found by id and visited,
+/// the farm made private, the farm renamed, another icon and nickname picked, the event history
+/// opened; all of it is there after a new login.
+/// </summary>
+[Collection(TitleCollection.Name)]
+public sealed class SocialEndToEndTests
+{
+    static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
+
+    static Transform Find(Velmor.Engine.Component root, string name) =>
+        root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
+
+    static void Click(Velmor.Engine.Component root, string name) => Find(root, name).ondraObject.GetComponent<Button>().onClick.Invoke();
+
+    static void Enter(TitleRig rig)
+    {
+        BlockLayer.LoadTitleScene();
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
+        var title = EngineObject.FindObjectOfType<TitleScene>();
+        rig.Pump(() => title.isTapArmed);
+        title.Tap();
+        rig.Pump(() =>
+        {
+            if (rig.ActiveScene == TitleScene.SceneName)
+                foreach (var manager in EngineObject.FindObjectsOfType<PopupManager>())
+                foreach (var dialog in manager.Dialogs.Where(d => !d.isClosed).ToList())
+                    dialog.PressButton();
+            return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && MainScene.Instance.StartupFinished;
+        });
+        rig.Driver.Step(2);
+    }
+
+    static void Settle(TitleRig rig)
+    {
+        var all = NetworkManager.EnsureInstance().WaitAllApi();
+        rig.Pump(() => !all.keepWaiting);
+        rig.Driver.Step(3);
+        rig.Pump(() => !BlockLayer.IsBlocking());
+    }
+
+    static bool ContentShown(UiPopupBase popup) => popup.transform.Cast<Transform>().All(t => t.ondraObject.activeSelf);
+
+    static UiFarmProfile Panel => FarmPanels.GetUiObject() as UiFarmProfile;
+
+    static void WaitForVisit(TitleRig rig, int userId)
+    {
+        rig.Pump(() => FarmManager.OtherFarm != null && Panel != null && SocialService.CurrentProfile?.userId == userId);
+        rig.Pump(() => !BlockLayer.IsBlocking());
+        rig.Driver.Step(25);   // the farm-change blocker goes 2 s later
+    }
+
+    static void Back(TitleRig rig)
+    {
+        Panel.backButton.onClick.Invoke();
+        rig.Pump(() => FarmManager.OtherFarm == null);
+        rig.Driver.Step(25);
+    }
+
+    [Fact]
+    public void FollowsLikesAVisitByIdPrivacyARenameAndTheChosenIconAndNicknameStayAfterANewLogin()
+    {
+        var clock = new FollowingClock();
+        using var server = new ServerUnderTest(o => o.Clock = clock);
+        using var rig = new TitleRig();
+        clock.Source = () => rig.Driver.DeviceClock;
+        MainRoadTests.EnterFromTitle(rig, server);
+        rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && !MainScene.Instance.IsPaused);
+        int me = LocalSaveDataService.userId;
+        // past the tutorial, a second nickname not seen yet, and a visitor-event result
+        var one = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(me, PlayerState.UserData1Record));
+        one.coreData.lv = 8;
+        one.nicknameList.ownNicknames = new List<int> { 1, 2 };
+        one.nicknameList.newNicknames = new List<int> { 2 };
+        var two = JsonUtil.ToObject<UserData2>(server.Server.Store.GetRecord(me, PlayerState.UserData2Record));
+        two.eventHistoryData = new EventHistoryData
+        {
+            eventHistory = new EventHistory { eventId = 1, type = 1, trophyId = 1, value = 3, startTime = DateTimeUtil.DeviceUnixTime - 86_400_000L },
+        };
+        server.Server.Store.PutRecords(me, new Dictionary<string, string>
+        {
+            [PlayerState.UserData1Record] = JsonUtil.ToJson(one),
+            [PlayerState.UserData2Record] = JsonUtil.ToJson(two),
+        }).GetAwaiter().GetResult();
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+        try
+        {
+            Enter(rig);
+            Assert.False(TutorialService.IsProcessing);
+            Scenario(rig, me);
+        }
+        finally
+        {
+            StartupCalls.Reset();
+            SocialService.CurrentFarmData = null;
+            SocialService.ResetForTests();
+            EventHistoryService.ResetForTests();
+        }
+    }
+
+    static void Scenario(TitleRig rig, int me)
+    {
+        // the friends button: nobody followed yet, the recent players are the neighbours
+        Click(MainScene.GetMainUi(), "SocialButton");
+        rig.Driver.Step(2);
+        var social = Popups.GetPopup<SocialPopup>();
+        Assert.NotNull(social);
+        Settle(rig);
+        Assert.True(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
+        Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Pump(() => social.recentlyProfileList.profileList.buttonList.Count >= 2);
+        Settle(rig);
+        var rows = social.recentlyProfileList.profileList.buttonList;
+        Assert.All(rows, r => Assert.False(r.nameText.richText));
+        int likes = SocialService.LikesRemaining();
+        var first = rows[0].profileData;
+        int second = rows[1].UserId;
+
+        // a row visits its farm; the popup hides meanwhile; follow and like there
+        rows[0].button.onClick.Invoke();
+        WaitForVisit(rig, first.userId);
+        Assert.False(ContentShown(social));
+        Assert.Equal(first.name, Panel.txtName.text);
+        Panel.btnFollow.onClick.Invoke();
+        Settle(rig);
+        Assert.Equal(1, SocialService.followCount);
+        Panel.btnLiked.button.onClick.Invoke();
+        Settle(rig);
+        Assert.True(SocialService.IsLiked(first.userId));
+        Back(rig);
+        Assert.True(ContentShown(social));
+        Assert.Equal(MainSceneText("popup_social_rem_likes", likes - 1), social.likesRemainingText.text.text);
+        Assert.Contains(social.followProfileList.profileList.buttonList, r => r.UserId == first.userId);
+        Assert.False(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
+
+        // find-user: own id refused, the other neighbour visited; the popup comes back with its input
+        social.findUserButton.onClick.Invoke();
+        rig.Driver.Step(2);
+        var find = Popups.GetPopup<SocialFindUserPopup>();
+        Assert.Same(find, social.childPopup);
+        Type(find.inputUserIdField.inputField, me.ToString());
+        find.buttonFind.onClick.Invoke();
+        Assert.Equal(MainSceneText("popup_social_mes_find_error_self"), find.textErrorMessage.text);
+        Type(find.inputUserIdField.inputField, second.ToString());
+        find.buttonFind.onClick.Invoke();
+        Assert.False(find.textErrorMessage.ondraObject.activeSelf);
+        WaitForVisit(rig, second);
+        Assert.False(ContentShown(find));
+        Assert.False(Panel.btnLeft.ondraObject.activeSelf || Panel.btnRight.ondraObject.activeSelf);   // a found player has no list neighbours
+        Back(rig);
+        Assert.True(ContentShown(find) && ContentShown(social));
+        Assert.Equal(UserIdBlocks.Format(second), find.inputUserIdField.text);
+        find.Close();
+        rig.Driver.Step(2);
+        Assert.Null(social.childPopup);
+
+        // the privacy popup: opening sends nothing, the toggle makes the farm private
+        social.showPrivateSettingButton.onClick.Invoke();
+        rig.Driver.Step(2);
+        var privacy = Popups.GetPopup<PrivateSettingPopup>();
+        var toggle = privacy.GetComponentInChildren<PrivateSettingCheckbox>().toggle;
+        Assert.False(toggle.isOn);
+        toggle.isOn = true;
+        Settle(rig);
+        Assert.True(CoreDataService.isFarmPrivate);
+        privacy.Close();
+        social.Close();
+        rig.Driver.Step(2);
+
+        // the player's icon: the profile; rename, another icon, the second nickname, the history
+        Click(MainScene.GetMainUi(), "PlayerIcon");
+        rig.Driver.Step(2);
+        var profile = Popups.GetPopup<ProfilePopup>();
+        Assert.NotNull(profile);
+        Assert.Equal(UserIdBlocks.Format(me), profile.userIdText.GetComponent<Label>().text);
+        profile.nameEditButton.onClick.Invoke();
+        Type(profile.nameInputField, "Clover Hollow");
+        Settle(rig);
+        Assert.Equal("Clover Hollow", CoreDataService.name);
+
+        profile.iconEditButton.onClick.Invoke();
+        rig.Driver.Step(2);
+        var icons = Popups.GetPopup<ProfileIconSelectPopup>();
+        int icon = CoreDataService.icon;
+        var other = icons.scrollList.GetScrollContentObjList<SelectIconListItem>().First(r => r.iconContent.iconId != icon);
+        int chosenIcon = other.iconContent.iconId;
+        other.iconButton.onClick.Invoke();
+        icons.selectButton.onClick.Invoke();
+        Settle(rig);
+        Assert.Equal(chosenIcon, CoreDataService.icon);
+        Assert.Null(Popups.GetPopup<ProfileIconSelectPopup>());
+
+        profile.nicknameEditButton.onClick.Invoke();
+        rig.Driver.Step(2);
+        var nicknames = Popups.GetPopup<NicknameSelectPopup>();
+        Assert.False(nicknames.selectButton.interactable);
+        var rowOf2 = nicknames.scrollList.GetScrollContentObjList<SelectNicknameListItem>().First(r => r.nicknameContent.nicknameId == 2);
+        Assert.True(rowOf2.newIcon.ondraObject.activeSelf);
+        rowOf2.nicknameButton.onClick.Invoke();
+        nicknames.selectButton.onClick.Invoke();
+        Settle(rig);
+        Assert.Equal(2, CoreDataService.nickname);
+        Assert.Empty(NicknameListService.newNicknames);
+        Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetNickname(2), profile.nicknameText.text.text);
+
+        Assert.True(profile.eventHistoryInfo.historyButton.ondraObject.activeSelf);
+        profile.eventHistoryInfo.historyButton.onClick.Invoke();
+        Settle(rig);
+        var history = Popups.GetPopup<EventHistoryPopup>();
+        Assert.False(history.loading.activeSelf);
+        var entry = Assert.Single(history.scrollList.GetScrollContents<EventHistoryScrollItemData>());
+        Assert.Equal(3, entry.history.value);
+        history.Close();
+        profile.Close();
+        rig.Driver.Step(2);
+
+        // a new login finds it all on the server
+        Enter(rig);
+        Assert.Equal(("Clover Hollow", chosenIcon, 2, true), (CoreDataService.name, CoreDataService.icon, CoreDataService.nickname, CoreDataService.isFarmPrivate));
+        Assert.True(SocialService.IsLiked(first.userId));
+        Click(MainScene.GetMainUi(), "SocialButton");
+        rig.Driver.Step(2);
+        social = Popups.GetPopup<SocialPopup>();
+        Settle(rig);
+        rig.Pump(() => social.followProfileList.profileList.buttonList.Count == 1);
+        Assert.Equal(first.userId, social.followProfileList.profileList.buttonList[0].UserId);
+        Assert.Equal(MainSceneText("popup_social_count_follow", 1, SocialService.FollowLimit()), social.followProfileList.profileList.countText.text.text);
+        social.Close();
+        rig.Driver.Step(2);
+    }
+
+    static string MainSceneText(string key, params object[] args) => Velmor.Master.MasterDataManager.Localize.GetText(key, args);
+
+    /// <summary>The player types into the field and leaves it.</summary>
+    static void Type(InputField field, string text)
+    {
+        field.ActivateInputField();
+        field.text = text;
+        field.DeactivateInputField();
+    }
+}

@@ -1,0 +1,265 @@
+using System.Numerics;
+using System.Text;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Title;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Popup;
+using Velmor.Ui;
+using Velmor.UserData;
+
+namespace Velmor.Game.Tests.Tutorial;
+
+/// <summary>
+/// Plays the tutorial as a player would, headless: it reads what the screen shows and answers it.
+/// A talk or message that waits is read and tapped on; the level-up popup is paged and confirmed;
+/// when the finger guide strokes, it drags from the guide's start to its end (and on to the arrow
+/// while the arrow moves on); when the arrow rests on something, it taps there. Every gesture
+/// waits until the screen has been still for a moment, as a player's eye and hand would. The
+/// clock moves in frames of <see cref="Frame"/> seconds.
+/// </summary>
+sealed class TutorialPlayer
+{
+    public const float Frame = 0.05f;
+
+    /// <summary>Frames the screen must stay as it is before the player acts on it.</summary>
+    const int StillFrames = 8;
+
+    readonly TitleRig rig;
+    public int Taps, Drags, Frames;
+    public readonly List<string> Read = new();
+    public readonly List<string> Trace = new();
+
+    string lastLook;
+    int stillFor;
+
+    public TutorialPlayer(TitleRig rig) => this.rig = rig;
+
+    public double GameSeconds => Frames * (double)Frame;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            rig.Driver.Step(Frame);
+            Frames++;
+        }
+    }
+
+    /// <summary>Plays until <paramref name="done"/> holds; fails with what the screen showed when no gesture helped for too long.</summary>
+    public void PlayUntil(Func<bool> done, double maxIdleSeconds = 45, double maxSeconds = 600)
+    {
+        double lastProgress = GameSeconds;
+        int lastId = TutorialService.CurrentId;
+        int lastSpecific = Specific();
+        while (!done())
+        {
+            Step();
+            if (TutorialService.CurrentId != lastId || Specific() != lastSpecific)
+            {
+                lastId = TutorialService.CurrentId;
+                lastSpecific = Specific();
+                lastProgress = GameSeconds;
+                Trace.Add($"{GameSeconds,7:0.00}s  {lastId} waits for {lastSpecific}  (taps {Taps}, drags {Drags})");
+            }
+            if (GameSeconds - lastProgress > maxIdleSeconds || GameSeconds > maxSeconds)
+                Assert.Fail("the tutorial stands still at " + Describe());
+            Act();
+        }
+    }
+
+    static int Specific() => TutorialService.CurrentCustomPhase?.TutorialProcess?.specificId ?? 0;
+
+    // ------------------------------------------------------------------ looking at the screen
+
+    static TutorialLayer Layer => MainScene.GetTutorialLayer();
+
+    static IEnumerable<UiPopupBase> OpenPopups()
+    {
+        var manager = MainScene.Instance ? MainScene.Instance.mainPopupManager?.popupManager : null;
+        return manager == null ? Enumerable.Empty<UiPopupBase>() : manager.Popups().Where(p => p && p.ondraObject.activeInHierarchy && !p.closeRequested);
+    }
+
+    static bool Shown(Velmor.Engine.Component c) => c != null && c.ondraObject.activeInHierarchy;
+
+    /// <summary>What the player would act on now, as text (the screen is "still" while it stays the same), and the act.</summary>
+    (string look, Action act) Look()
+    {
+        var layer = Layer;
+        if (layer == null) return ("no overlay", null);
+        if (Shown(layer.fadeGroup) || Shown(layer.blocker)) return ("blocked", null);
+        if (BlockLayer.IsBlocking() || BlockLayer.IsTransparentBlocking()) return ("loading", null);
+
+        var top = OpenPopups().LastOrDefault();
+        switch (top)
+        {
+            case CharaTalkPopup talk when talk.isWaiting:
+                return ("talk " + talk.CurrentLineId, () =>
+                {
+                    Read.Add(talk.bodyTextUi?.text?.text ?? "");
+                    Tap(ScreenOf(talk.backGroundClickHandler.transform));
+                });
+            case CharaTalkPopup:
+                return ("talk appearing", null);
+            case SystemMessagePopup message when message.IsWaitingForTap:
+                return ("message " + message.msgCount, () =>
+                {
+                    Read.Add((message.titleTextUi?.text?.text ?? "") + ": " + (message.bodyTextUi?.text?.text ?? ""));
+                    Tap(ScreenOf(message.backGroundClickHandler.transform));
+                });
+            case SystemMessagePopup:
+                return ("message appearing", null);
+            case LevelUpPopup levelUp when !Shown(layer.tutorialArrow):
+                var button = Shown(levelUp.nextButton) ? levelUp.nextButton.transform : levelUp.okButton?.transform;
+                if (button == null || !Shown(button.ondraObject.GetComponent<RectTransform>())) return ("level-up without a button", null);
+                var at = ScreenOf(button);
+                return ("level-up " + at, () => Tap(at));
+        }
+
+        if (Shown(layer.tutorialGuide))
+        {
+            var from = OverlayToScreen(layer.GuideFrom);
+            var to = OverlayToScreen(layer.GuideTo);
+            return ($"guide {from} {to}", () => Drag(from, to));
+        }
+        if (Shown(layer.tutorialArrow))
+        {
+            var at = OverlayToScreen(layer.tutorialArrow.position);
+            return ("arrow " + at, () => Tap(PointedAt(at)));
+        }
+        return ("nothing to do", null);
+    }
+
+    void Act()
+    {
+        var (look, act) = Look();
+        if (look != lastLook)
+        {
+            lastLook = look;
+            stillFor = 0;
+            return;
+        }
+        if (++stillFor < StillFrames || act == null) return;
+        act();
+        lastLook = null;
+        stillFor = 0;
+    }
+
+    public string Describe()
+    {
+        var sb = new StringBuilder();
+        sb.Append("tutorial ").Append(TutorialService.CurrentId).Append(" (step ").Append(TutorialService.CurrentCustomPhase?.TutorialProcess?.GetType().Name ?? "none")
+            .Append(" waits for ").Append(Specific()).Append("), ").Append(GameSeconds.ToString("0.00")).Append(" s, taps ").Append(Taps).Append(", drags ").Append(Drags);
+        sb.Append("; screen: ").Append(Look().look);
+        sb.Append("; popups: ").Append(string.Join(", ", OpenPopups().Select(p => p.GetType().Name)));
+        var panel = FarmPanels.GetUiObject();
+        sb.Append("; farm panel: ").Append(panel != null ? panel.GetType().Name : "none");
+        var farm = FarmManager.PlayerFarm;
+        var cam = FarmManager.FarmCamera;
+        if (farm && cam != null)
+            sb.Append("; fields: ").Append(string.Join(", ", farm.DecoContoroller.GetCropList().Select(c =>
+                $"{c.FacilityId}@{c.GridPosition.x},{c.GridPosition.y}{(c.CanHarvest() ? " ripe" : c.CanPlant() ? " empty" : "")} {cam.WorldToScreenPoint(c.transform.position)}")));
+        sb.Append('\n').Append(string.Join('\n', Trace.TakeLast(12)));
+        return sb.ToString();
+    }
+
+    // ------------------------------------------------------------------ the hand
+
+    /// <summary>The screen pixel of an interface element's centre.</summary>
+    public static Vector2 ScreenOf(Transform t)
+    {
+        var rect = t as RectTransform ?? t.ondraObject.GetComponent<RectTransform>();
+        var centre = rect != null ? RectTransformExtensions.GetCenterPosition(rect) : new Vector2(t.position.X, t.position.Y);
+        var canvas = t.ondraObject.GetComponentInParent<Canvas>();
+        var cam = canvas != null ? canvas.worldCamera : null;
+        return RectTransformUtility.WorldToScreenPoint(cam, new Vector3(centre, t.position.Z));
+    }
+
+    /// <summary>A point of the overlay's world space as a screen pixel.</summary>
+    static Vector2 OverlayToScreen(Vector3 p)
+    {
+        var canvas = Layer.ondraObject.GetComponentInParent<Canvas>();
+        var cam = canvas != null ? canvas.worldCamera : null;
+        return RectTransformUtility.WorldToScreenPoint(cam, p);
+    }
+
+    /// <summary>
+    /// What the arrow points at: the point under it when that is a button, else the first button
+    /// just below it (an arrow may rest above the button it means), else the point itself (a farm object).
+    /// </summary>
+    static Vector2 PointedAt(Vector2 arrow)
+    {
+        for (int down = 0; down <= 96; down += 8)
+        {
+            var p = new Vector2(arrow.X, arrow.Y - down);
+            if (ButtonAt(p)) return p;
+        }
+        return arrow;
+    }
+
+    static bool ButtonAt(Vector2 p)
+    {
+        var events = EventSystem.current;
+        if (events == null) return false;
+        var hits = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = p }, hits);
+        if (hits.Count == 0 || hits[0].gameObject == null) return false;
+        return hits[0].gameObject.GetComponentInParent<Selectable>() != null;
+    }
+
+    public void Tap(Vector2 p)
+    {
+        Taps++;
+        rig.Driver.Input.PointerDown(0, p.X, p.Y);
+        Step();
+        rig.Driver.Input.PointerUp(0, p.X, p.Y);
+        Step();
+    }
+
+    /// <summary>Press at one point, move to the next over a few frames, and on to the arrow while it moves away; release.</summary>
+    public void Drag(Vector2 from, Vector2 to)
+    {
+        Drags++;
+        var input = rig.Driver.Input;
+        input.PointerDown(0, from.X, from.Y);
+        Step(2);
+        var at = MoveTo(from, to);
+        for (int hop = 0; hop < 12; hop++)
+        {
+            var layer = Layer;
+            if (layer == null || !Shown(layer.tutorialArrow)) break;
+            var arrow = OverlayToScreen(layer.tutorialArrow.position);
+            if (Vector2.Distance(arrow, at) < 8f) break;
+            at = MoveTo(at, arrow);
+        }
+        // a harvest swipe goes on over the ripe fields the stroke did not cross, nearest first
+        if (FarmManager.PlayerFarm && FarmManager.PlayerFarm.DecoContoroller.Mode == FarmEventMode.CROP_HARVEST)
+            while (RipeFields().OrderBy(p => Vector2.Distance(p, at)).FirstOrDefault() is var next && next != default)
+                at = MoveTo(at, next);
+        Step(2);
+        input.PointerUp(0, at.X, at.Y);
+        Step();
+    }
+
+    static IEnumerable<Vector2> RipeFields()
+    {
+        var cam = FarmManager.FarmCamera;
+        if (cam == null) return Enumerable.Empty<Vector2>();
+        return FarmManager.PlayerFarm.DecoContoroller.GetCropList().Where(c => c.CanHarvest())
+            .Select(c => cam.WorldToScreenPoint(new Vector3(GridCalculator.GridPositonToWorldPosition(c.GridPosition), 0)))
+            .Select(p => new Vector2(p.X, p.Y)).ToList();
+    }
+
+    Vector2 MoveTo(Vector2 from, Vector2 to)
+    {
+        int steps = Math.Clamp((int)(Vector2.Distance(from, to) / 30f), 4, 20);
+        for (int i = 1; i <= steps; i++)
+        {
+            var q = Vector2.Lerp(from, to, i / (float)steps);
+            rig.Driver.Input.PointerMove(0, q.X, q.Y);
+            Step();
+        }
+        return to;
+    }
+}
