@@ -84,11 +84,20 @@ public class CostumeTabContent : OndraBehaviour
     public UiButton applyButton;
     public bool isReadCostume;
 
-    /// <summary>The picture of the character whose tab is on (none in a template without one).</summary>
+    /// <summary>The character icon shown when the character has no figure (none in a template without one).</summary>
     public Image characterImage;
     public UiText characterNameText;
 
+    /// <summary>Where the figure of the character whose tab is on stands, dressed in the latest tick.</summary>
+    public RectTransform characterArea;
+
+    /// <summary>How far the figure's cell is cropped to the figure.</summary>
+    public float characterZoom = 1.6f;
+
     bool initialised;
+    CharacterStage stage;
+    RenderTextureCharacter figure;
+    RawImage figureImage;
 
     protected override void OnEnable() => isReadCostume = true;
 
@@ -122,8 +131,27 @@ public class CostumeTabContent : OndraBehaviour
     public void SetApplyButtonInteractable()
     {
         var tab = CurrentTab();
-        if (tab == null || applyButton == null) return;
-        applyButton.interactable = tab.GetContent()?.IsNewSelected() ?? false;
+        if (tab == null) return;
+        if (applyButton) applyButton.interactable = tab.GetContent()?.IsNewSelected() ?? false;
+        DressFigure(tab.GetContent());
+    }
+
+    /// <summary>The costume the figure shows: the latest tick, else the default.</summary>
+    public static int PreviewCostume(CostumeIconList list)
+    {
+        if (list == null) return 0;
+        if (list.newSelectedList.Count > 0) return list.newSelectedList[^1];
+        return MasterDataManager.Costume.GetDefaultCostumeByCharaId(list.characterId)?.id ?? 0;
+    }
+
+    /// <summary>The figure on the stage, when there is one.</summary>
+    public RenderTextureCharacter Figure => figure;
+
+    void DressFigure(CostumeIconList list)
+    {
+        if (figure == null || list == null || figure.CharacterId != list.characterId) return;
+        int costume = PreviewCostume(list);
+        if (costume > 0 && figure.CostumeId != costume) stage.Dress(figure, costume);
     }
 
     public void OnApplyButtonClick() => CurrentTab()?.UpdateCostume(SetApplyButtonInteractable);
@@ -132,14 +160,36 @@ public class CostumeTabContent : OndraBehaviour
     {
         var list = tab?.GetContent();
         if (list == null) return;
+        characterNameText?.SetText(MasterDataManager.Localize.GetTalkCharaName(list.characterId));
+        bool shown = ShowFigure(list);
         var sprites = SpriteManager.Instance;
-        if (characterImage && sprites)
+        if (characterImage)
         {
-            var sprite = sprites.GetCommonCharacterIconSprite(list.characterId);
+            var sprite = !shown && sprites ? sprites.GetCommonCharacterIconSprite(list.characterId) : null;
             characterImage.sprite = sprite;
             characterImage.color = sprite != null ? Color.white : new Color(1, 1, 1, 0);
         }
-        characterNameText?.SetText(MasterDataManager.Localize.GetTalkCharaName(list.characterId));
+    }
+
+    /// <summary>The character's figure on the wardrobe's stage, in the costume it would wear; false without a figure.</summary>
+    bool ShowFigure(CostumeIconList list)
+    {
+        if (characterArea == null) return false;
+        if (figure != null)
+        {
+            stage.RemoveCharacter(figure);
+            figure = null;
+        }
+        if (figureImage != null)
+        {
+            Destroy(figureImage.ondraObject);
+            figureImage = null;
+        }
+        stage ??= CharacterStage.Create(transform, 1);
+        figure = stage.AddCharacter(list.characterId, PreviewCostume(list));
+        if (figure == null) return false;
+        figureImage = stage.Show(figure, characterArea, characterZoom);
+        return true;
     }
 
     /// <summary>The wardrobe's close: new marks reported when the tab was seen, then a pending change asked about.</summary>

@@ -75,6 +75,7 @@ public static class WardrobeTemplates
         content.listParent = lists;
 
         var portrait = UiFactory.CreatePanel("Character", body, new Vector2(-375, -12), new Vector2(250, 364), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        content.characterArea = UiFactory.CreateRect("Figure", portrait.transform, new Vector2(0, 30), new Vector2(240, 280));
         content.characterImage = UiFactory.CreatePanel("Picture", portrait.transform, new Vector2(0, 34), new Vector2(200, 200), Color.white);
         content.characterImage.preserveAspect = true;
         content.characterImage.raycastTarget = false;
