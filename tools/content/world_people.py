@@ -58,10 +58,12 @@ VISITOR_EVENT = 1
 
 
 def chara_rows(texts):
+    # the table lists walking paces 60-90; a character walks at half its walkSpeed in tiles a
+    # second, so the master holds pace / 50 (0.6-0.9 tiles a second)
     rows = []
     for cid, names, _, _, flags, walk, talk, icon in CHARAS:
         texts.name("chara", cid, names)
-        row = dict(id=cid, beginning=False, eventOnly=False, deco=False, walkSpeed=walk, restSec=6,
+        row = dict(id=cid, beginning=False, eventOnly=False, deco=False, walkSpeed=round(walk / 50, 2), restSec=6,
                    restProbability=30, changeCostumeProbability=10, restIntervalSec=40, waitMinSec=1.5,
                    waitMaxSec=4, talkGroupId=talk, iconId=icon)
         row.update(flags)

@@ -120,4 +120,69 @@ public class FarmPanelTests
         Assert.True(p.Rig.Controller.IsCropPlantEnd());
         Assert.True(panel.IsClosed);
     }
+
+    const int Bench = 4002002;      // 2 x 2, flips, goes back to the box
+
+    static void Click(FarmRig rig, UiButton button)
+    {
+        Assert.True(button.ondraObject.activeInHierarchy, button.name + " is hidden");
+        var p = button.transform.position;
+        rig.Tap(new Vector2(p.X, p.Y));
+    }
+
+    static UiDecoMove MovePanel(PanelRig p, DecoObject deco)
+    {
+        p.Rig.Controller.SetMoveDeco(deco, false, null);
+        p.Rig.Step();
+        var panel = FarmPanels.GetUiObject() as UiDecoMove;
+        Assert.NotNull(panel);
+        Assert.Equal(FarmEventMode.DECO_MOVE, p.Rig.Controller.Mode);
+        return panel;
+    }
+
+    [Fact]
+    public void The_move_panel_buttons_flip_cancel_place_and_store_a_placed_decoration()
+    {
+        using var p = new PanelRig(one =>
+        {
+            one.decoList.ownDecos[Bench] = 1;
+            one.farmData.tiles.Add(new TileData { x = 30, y = 30, decoId = Bench });
+        });
+        var rig = p.Rig;
+        var bench = rig.Deco(Bench);
+
+        // flip, move, cancel: back where and as it was
+        var panel = MovePanel(p, bench);
+        Click(rig, panel.flipButton);
+        Assert.True(bench.Flip);
+        bench.SetTempGridPos(new GridPos(33, 34));
+        Click(rig, panel.cancelButton);
+        Assert.Equal((new GridPos(30, 30), false), (bench.TempGridPos, bench.Flip));
+        Assert.True(panel.IsClosed);
+        Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
+
+        // flip, move to a free spot, place: stored at the new tile, mirrored
+        panel = MovePanel(p, bench);
+        Click(rig, panel.flipButton);
+        var spot = Enumerable.Range(0, 64).Select(i => new GridPos(44 + i % 8 * 2, 44 + i / 8 * 2)).First(g =>
+        {
+            bench.SetTempGridPos(g);
+            rig.Step(2);
+            return panel.confirmButton.interactable;
+        });
+        Click(rig, panel.confirmButton);
+        var tile = FarmService.tileData.Single(t => t.decoId == Bench);
+        Assert.Equal((spot.x, spot.y, true), (tile.x, tile.y, tile.flip));
+        Assert.True(panel.IsClosed);
+        Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
+
+        // store: off the farm, back in the box
+        panel = MovePanel(p, bench);
+        Click(rig, panel.storeButton);
+        rig.Step(2);
+        Assert.Empty(FarmService.tileData.Where(t => t.decoId == Bench));
+        Assert.Equal(1, DecoListService.CountDeco(Bench));
+        Assert.True(bench == null);
+        Assert.True(panel == null || panel.IsClosed);
+    }
 }

@@ -208,3 +208,226 @@ public class FarmCharacterTests
         mgr.ResetCharacterCostume(99);   // no such character: nothing
     }
 }
+
+[Collection(SessionCollection.Name)]
+public class CharacterPathTests
+{
+    const int Stone = 4001000;   // a one-tile decoration characters cannot pass
+
+    static bool Free(FarmRig rig, GridPos g) => GridCalculator.IsEnterTile(g, rig.Farm);
+
+    /// <summary>A walkable tile near the camera's start with a walkable ring of two tiles around it.</summary>
+    static GridPos OpenTile()
+    {
+        using var probe = new FarmRig();
+        for (int r = 0; r < 30; r++)
+        for (int dx = -r; dx <= r; dx++)
+        for (int dy = -r; dy <= r; dy++)
+        {
+            var t = new GridPos(47 + dx, 47 + dy);
+            bool all = true;
+            for (int a = -3; a <= 3 && all; a++)
+            for (int b = -3; b <= 3 && all; b++)
+                all = Free(probe, t + new GridPos(a, b));
+            if (all) return t;
+        }
+        throw new InvalidOperationException("no open tile");
+    }
+
+    static void AddStone(UserData1 one, GridPos g) => one.farmData.tiles.Add(new TileData { x = g.x, y = g.y, decoId = Stone });
+
+    [Fact]
+    public void A_walking_character_steps_one_tile_at_a_time_onto_walkable_tiles_only_and_stops_at_objects()
+    {
+        var t = OpenTile();
+        // a wall of stones two tiles below the start
+        using var rig = new FarmRig(edit: one => { for (int x = -3; x <= 3; x++) AddStone(one, t + new GridPos(x, -2)); });
+        var mgr = rig.Farm.CharacterMgr;
+        var chara = mgr.GetCharacter(1);
+        mgr.SetCharacterPosition(1, t, false);
+        Assert.Equal(t, chara.GridPosition);
+
+        // toward the wall a leg is at most one tile long
+        for (int i = 0; i < 60; i++)
+        {
+            var (step, count) = chara.GetMoveDirectionAndCount();
+            Assert.InRange(count, 1, 3);
+            for (int k = 1; k <= count; k++) Assert.True(Free(rig, t + new GridPos(step.x * k, step.y * k)));
+            if (step == new GridPos(0, -1)) Assert.Equal(1, count);
+        }
+
+        var last = chara.GridPosition;
+        int moves = 0;
+        for (int frame = 0; frame < 1800; frame++)
+        {
+            rig.Driver.Step(1f / 30f);
+            var now = chara.GridPosition;
+            if (now == last) continue;
+            Assert.Equal(1, Math.Abs(now.x - last.x) + Math.Abs(now.y - last.y));
+            Assert.True(Free(rig, now), $"stood on {now}");
+            last = now;
+            moves++;
+        }
+        Assert.True(moves > 5, $"only {moves} steps in a minute");
+    }
+
+    [Fact]
+    public void A_boxed_in_character_stays_on_its_tile_and_alternates_empty_legs_with_waits()
+    {
+        var t = OpenTile();
+        using var rig = new FarmRig(edit: one => { foreach (var d in Character.Directions) AddStone(one, t + d); });
+        var mgr = rig.Farm.CharacterMgr;
+        var chara = mgr.GetCharacter(1);
+        mgr.SetCharacterPosition(1, t, false);
+        Assert.Equal((GridPos.zero, 0), chara.GetMoveDirectionAndCount());
+        var states = new HashSet<CharaState>();
+        for (int frame = 0; frame < 600; frame++)
+        {
+            rig.Driver.Step(1f / 30f);
+            Assert.Equal(t, chara.GridPosition);
+            states.Add(chara.State);
+        }
+        Assert.Contains(CharaState.MOVE_PROCESS, states);
+        Assert.Contains(CharaState.WAIT_PROCESS, states);
+        Assert.DoesNotContain(CharaState.REST_PROCESS, states);
+    }
+
+    [Fact]
+    public void A_newly_planted_field_is_watered_from_its_tile_beside_it_and_the_waterer_walks_on_afterwards()
+    {
+        using var rig = new FarmRig();
+        var mgr = rig.Farm.CharacterMgr;
+        var fields = rig.Controller.GetCropList().Where(c => Free(rig, Character.WateringTile(c))).ToList();
+        Assert.True(fields.Count >= 2);
+        var waterer = mgr.GetWateringCharacter();
+        Assert.NotNull(waterer);
+        Assert.True(waterer.IsUnlock());
+        waterer.AddWateringCrop(fields[0]);
+        waterer.AddWateringCrop(fields[1]);
+        Assert.Equal(CharaState.LINK_CROP_DECO, waterer.State);
+        Assert.True(rig.Driver.StepUntil(() => waterer.GridPosition == Character.WateringTile(fields[0]), 200));
+        Assert.True(rig.Driver.StepUntil(() => waterer.GridPosition == Character.WateringTile(fields[1]), 400));
+        Assert.True(rig.Driver.StepUntil(() => waterer.State != CharaState.LINK_CROP_DECO, 600));
+        Assert.Equal(0, waterer.PendingWateringCount);
+        Assert.True(waterer.IsShown);
+        Assert.Equal(Character.NORMAL_ALPHA, waterer.Alpha, 3);
+    }
+
+    [Fact]
+    public void A_field_whose_watering_tile_is_blocked_gets_no_watering_and_a_locked_character_never_waters()
+    {
+        using var rig = new FarmRig(edit: one =>
+        {
+            // a stone on the watering tile of field 101
+            var f = one.farmData.tiles.First(x => x.facilityId == 101);
+            AddStone(one, new GridPos(f.x + 2, f.y - 1));
+        });
+        var blocked = rig.Controller.GetCropList().Single(c => c.FacilityId == 101);
+        var field = rig.Controller.GetCropList().First(c => c != blocked);
+        Assert.False(Free(rig, Character.WateringTile(blocked)));
+        var mgr = rig.Farm.CharacterMgr;
+        var waterer = mgr.GetCharacter(1);
+        waterer.AddWateringCrop(blocked);
+        Assert.Equal(0, waterer.PendingWateringCount);
+        Assert.NotEqual(CharaState.LINK_CROP_DECO, waterer.State);
+        foreach (var locked in mgr.GetCharacterList().Where(c => !c.IsUnlock()))
+        {
+            locked.AddWateringCrop(field);
+            Assert.Equal(0, locked.PendingWateringCount);
+            Assert.False(locked.IsShown);
+            Assert.NotSame(locked, mgr.GetWateringCharacter());
+        }
+    }
+}
+
+[Collection(MainCollection.Name)]
+public class CharacterPopupTests
+{
+    [Fact]
+    public void Characters_hide_while_a_popup_is_open_and_a_system_message_leaves_them_on_the_farm()
+    {
+        using var rig = new MainRig();
+        MasterDataManager.LoadAllFromJson();
+        Velmor.Util.Ab.AssetBundleManager.useLocalFile = true;
+        Velmor.Util.Ab.AssetBundleManager.InitInTitleScene();
+        try { PopupsHideCharacters(rig); }
+        finally
+        {
+            Velmor.Util.Ab.AssetBundleManager.useLocalFile = false;
+            Velmor.Util.Ab.AssetBundleManager.InitInTitleScene();
+        }
+    }
+
+    static void PopupsHideCharacters(MainRig rig)
+    {
+        rig.Open();
+        var mgr = FarmManager.PlayerFarm.CharacterMgr;
+        Assert.True(rig.Driver.StepUntil(() => mgr.IsInitialized, 50));
+        var shown = mgr.GetCharacterList().Where(c => c.IsUnlock()).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, c => Assert.True(c.IsShown));
+
+        var first = rig.CreatePopup();
+        var second = rig.CreatePopup();
+        rig.Driver.Step(2);
+        Assert.All(shown, c => Assert.False(c.IsShown));
+        second.Close();
+        rig.Driver.Step(2);
+        Assert.All(shown, c => Assert.False(c.IsShown));
+        first.Close();
+        rig.Driver.Step(2);
+        Assert.All(shown, c => Assert.True(c.IsShown));
+        // locked characters stay hidden when all are shown
+        Assert.All(mgr.GetCharacterList().Where(c => !c.IsUnlock()), c => Assert.False(c.IsShown));
+
+        var message = MasterDataManager.SystemMsg.data?.Values.FirstOrDefault();
+        if (message != null)
+        {
+            var wait = new Velmor.Ui.WaitForPrintMessage(message.groupId);
+            rig.Driver.Step(2);
+            Assert.False(mgr.PopupEventHideEnabled);
+            Assert.All(shown, c => Assert.True(c.IsShown));
+            wait.popup?.Close();
+            rig.Driver.Step(2);
+        }
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class VisitedFarmCharacterTests
+{
+    [Fact]
+    public void A_visited_farm_has_its_own_characters_in_the_visited_players_costumes_and_gives_its_texture_back()
+    {
+        using var rig = new FarmRig();
+        int rented = CharacterTextures.RentedCount;
+        SocialService.CurrentProfile = new SocialShowProfile { userId = 7 };
+        SocialService.CurrentFarmData = new SocialFarmData
+        {
+            coreData = new CoreData { userId = 7, lv = 20, name = "n7" },
+            farmData = new FarmData { expansion = new List<int>(), tiles = new List<TileData> { new() { x = 47, y = 47, decoId = 4001000 } } },
+            facilityList = new FacilityList { facilities = new() },
+            selectedCostumes = new List<int> { 201 },
+        };
+        rig.Manager.ShowOtherFarm();
+        Assert.True(rig.Driver.StepUntil(() => FarmManager.OtherFarm != null && FarmManager.OtherFarm.IsBuilt, 300));
+        rig.Step(2);
+        var visited = FarmManager.OtherFarm.CharacterMgr;
+        Assert.NotSame(rig.Farm.CharacterMgr, visited);
+        Assert.Equal(rented + 1, CharacterTextures.RentedCount);
+        var one = visited.GetCharacter(1);
+        Assert.NotNull(one);
+        Assert.Equal(201, one.CurrentCostumeId);
+        Assert.Equal(FarmManager.OTHER_FARM_LAYER, one.ondraObject.layer);
+        Assert.Equal(FarmManager.OTHER_CHARACTER_LAYER, one.TextureCharacter.ondraObject.layer);
+        Assert.Equal(1 << FarmManager.OTHER_CHARACTER_LAYER, visited.RenderCharacters.Camera.cullingMask);
+        // no event characters on a visited farm; its blocks decide who is locked
+        Assert.All(visited.GetCharacterList(), c => Assert.False(MasterDataManager.Chara.FindById(c.CharacterId).eventOnly));
+        // the player's own characters keep their own costumes
+        Assert.NotEqual(201, rig.Farm.CharacterMgr.GetCharacter(1).CurrentCostumeId);
+
+        rig.Manager.BackMyFarm();
+        rig.Step(2);
+        Assert.Equal(rented, CharacterTextures.RentedCount);
+    }
+}

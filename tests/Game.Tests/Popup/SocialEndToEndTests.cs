@@ -19,7 +19,8 @@ namespace Velmor.Game.Tests.Popup;
 
 /// <summary>
 /// The social popup and the player's profile in the running game against the local server: a
-/// neighbour visited from the recent list, followed and liked, another found by id and visited,
+/// neighbour visited from the recent list, followed and liked, another found by id, visited and
+/// followed, the first unfollowed from its row once its farm turned private,
 /// the farm made private, the farm renamed, another icon and nickname picked, the event history
 /// opened; all of it is there after a new login.
 /// </summary>
@@ -113,7 +114,7 @@ public sealed class SocialEndToEndTests
         {
             Enter(rig);
             Assert.False(TutorialService.IsProcessing);
-            Scenario(rig, me);
+            Scenario(server, rig, me);
         }
         finally
         {
@@ -124,7 +125,7 @@ public sealed class SocialEndToEndTests
         }
     }
 
-    static void Scenario(TitleRig rig, int me)
+    static void Scenario(ServerUnderTest server, TitleRig rig, int me)
     {
         // the friends button: nobody followed yet, the recent players are the neighbours
         Click(MainScene.GetMainUi(), "SocialButton");
@@ -173,12 +174,33 @@ public sealed class SocialEndToEndTests
         WaitForVisit(rig, second);
         Assert.False(ContentShown(find));
         Assert.False(Panel.btnLeft.ondraObject.activeSelf || Panel.btnRight.ondraObject.activeSelf);   // a found player has no list neighbours
+        Panel.btnFollow.onClick.Invoke();
+        Settle(rig);
+        Assert.Equal(2, SocialService.followCount);
         Back(rig);
         Assert.True(ContentShown(find) && ContentShown(social));
         Assert.Equal(UserIdBlocks.Format(second), find.inputUserIdField.text);
         find.Close();
         rig.Driver.Step(2);
         Assert.Null(social.childPopup);
+
+        // the first neighbour has closed its farm since: its row offers to unfollow, and confirming removes it
+        var record = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(first.userId, PlayerState.UserData1Record));
+        record.coreData.isFarmPrivate = true;
+        server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(record) }).GetAwaiter().GetResult();
+        Find(social, "FollowToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Driver.Step(2);
+        var followRows = social.followProfileList.profileList.buttonList;
+        Assert.Equal(2, followRows.Count);
+        followRows.First(r => r.UserId == first.userId).button.onClick.Invoke();
+        rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
+        Assert.Null(FarmManager.OtherFarm);
+        var question = Popups.Dialogs.Single(d => !d.isClosed);
+        Assert.Equal(MainSceneText("popup_social_unfollow_body"), question.bodyText);
+        question.PressButton();
+        Settle(rig);
+        Assert.Equal(new[] { second }, followRows.Select(r => r.UserId));
+        Assert.Equal(1, SocialService.followCount);
 
         // the privacy popup: opening sends nothing, the toggle makes the farm private
         social.showPrivateSettingButton.onClick.Invoke();
@@ -249,7 +271,7 @@ public sealed class SocialEndToEndTests
         social = Popups.GetPopup<SocialPopup>();
         Settle(rig);
         rig.Pump(() => social.followProfileList.profileList.buttonList.Count == 1);
-        Assert.Equal(first.userId, social.followProfileList.profileList.buttonList[0].UserId);
+        Assert.Equal(second, social.followProfileList.profileList.buttonList[0].UserId);
         Assert.Equal(MainSceneText("popup_social_count_follow", 1, SocialService.FollowLimit()), social.followProfileList.profileList.countText.text.text);
         social.Close();
         rig.Driver.Step(2);

@@ -33,6 +33,11 @@ public sealed class PatchDomain
 
     public bool IsUnloaded => context == null;
 
+    internal int openContexts;
+
+    /// <summary>Invocation contexts begun and not yet ended (adapters end theirs also when the call fails).</summary>
+    public int OpenContexts => Volatile.Read(ref openContexts);
+
     public void LoadAssembly(Stream code)
     {
         if (context == null) throw new InvalidOperationException("the patch domain was unloaded");

@@ -10,7 +10,8 @@ namespace Qz.Hotfix;
 /// function delegates (1 to 11 types, the last the result), "[RD]" converters from the general
 /// action or function to a named callback type. Lines are trimmed; empty lines and "--" comments
 /// are skipped; entries of other sections are ignored. A line that does not resolve ends the text
-/// with its error. .NET code needs none of these to run: they only record what the package asks for.
+/// with its error. Type names resolve through <see cref="TypeCollection"/>, then the patch
+/// layer's registry (the basic short names such as "string", the patch's own classes). .NET code needs none of these to run: they only record what the package asks for.
 /// </summary>
 public class QzILRegister
 {
@@ -103,7 +104,7 @@ public class QzILRegister
         var parts = entry.Split(split);
         var types = new Type[parts.Length];
         for (int i = 0; i < parts.Length; i++)
-            types[i] = TypeCollection.Get(parts[i]) ?? throw new ArgumentException("type:" + parts[i] + " not find!");
+            types[i] = TypeCollection.Get(parts[i]) ?? PatchTypes.Get(parts[i]) ?? throw new ArgumentException("type:" + parts[i] + " not find!");
         return types;
     }
 

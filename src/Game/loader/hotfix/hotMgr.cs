@@ -222,6 +222,13 @@ public static class hotMgr
         return null;
     }
 
+    /// <summary>The member a bridge field of a patchable class was written for, or null.</summary>
+    internal static MethodBase MemberOf(FieldInfo bridgeField)
+    {
+        var slot = bridgeField?.GetCustomAttribute<PatchSlotAttribute>();
+        return slot == null ? null : FindNative(bridgeField.DeclaringType, bridgeField.Name, slot.Key, new Dictionary<(Type, string), List<MethodBase>>());
+    }
+
     /// <summary>The member behind a bridge field: by the overload number in its name, confirmed by the key the generator wrote.</summary>
     static MethodBase FindNative(Type native, string fieldName, string key, Dictionary<(Type, string), List<MethodBase>> cache)
     {

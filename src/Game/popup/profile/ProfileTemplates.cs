@@ -54,12 +54,12 @@ public static class ProfileTemplates
         popup.iconEditButton = EditButton(w, "IconEditButton", new Vector2(-300, -8));
 
         Caption(w, "UserIdCaption", new Vector2(-60, 190), "popup_profile_user_id");
-        var userId = PopupParts.Text("UserId", w, new Vector2(180, 190), new Vector2(300, 40), 30, null, TextAlignment.Left);
+        var userId = PopupParts.Text("UserId", w, new Vector2(150, 190), new Vector2(300, 40), 30, null, TextAlignment.Left);
         userId.text.color = UiFactory.TextColor;
         popup.userIdText = userId.ondraObject.AddComponent<UiUserIdText>();
 
         Caption(w, "NameCaption", new Vector2(-60, 124), "popup_profile_farm_name");
-        var nameFrame = UiFactory.CreatePanel("NameField", w, new Vector2(170, 124), new Vector2(300, 56), Color.white, "panel_inner");
+        var nameFrame = UiFactory.CreatePanel("NameField", w, new Vector2(140, 124), new Vector2(280, 56), Color.white, "panel_inner");
         var input = nameFrame.ondraObject.AddComponent<InputField>();
         input.targetGraphic = nameFrame;
         input.textComponent = UiFactory.CreateStretchedLabel("Text", nameFrame.transform, 28);
@@ -67,14 +67,14 @@ public static class ProfileTemplates
         input.textComponent.richText = false;
         input.characterLimit = 16;
         popup.nameInputField = input;
-        popup.nameEditButton = EditButton(w, "NameEditButton", new Vector2(390, 124));
+        popup.nameEditButton = EditButton(w, "NameEditButton", new Vector2(352, 124));
 
         Caption(w, "NicknameCaption", new Vector2(-60, 58), "popup_profile_nickname");
-        var nicknameBack = UiFactory.CreatePanel("Nickname", w, new Vector2(170, 58), new Vector2(300, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        var nicknameBack = UiFactory.CreatePanel("Nickname", w, new Vector2(140, 58), new Vector2(280, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         nicknameBack.raycastTarget = false;
-        popup.nicknameText = PopupParts.Text("NicknameText", nicknameBack.transform, Vector2.Zero, new Vector2(290, 50), 26);
+        popup.nicknameText = PopupParts.Text("NicknameText", nicknameBack.transform, Vector2.Zero, new Vector2(270, 50), 26);
         popup.nicknameText.text.color = UiFactory.FrameColor;
-        popup.nicknameEditButton = EditButton(w, "NicknameEditButton", new Vector2(390, 58));
+        popup.nicknameEditButton = EditButton(w, "NicknameEditButton", new Vector2(352, 58));
 
         Caption(w, "HistoryCaption", new Vector2(-330, -110), "popup_profile_event_history");
         var area = UiFactory.CreateRect("EventHistoryArea", w, new Vector2(0, -190), new Vector2(780, 130));

@@ -164,10 +164,14 @@ public static class SocialTemplates
         {
             var toggle = InboxTemplates.Tab(window.transform, tabs[i].Item1, new Vector2(-400 + i * 184, 196), tabs[i].Item2, group, tabs[i].Item3.ondraObject, i == 0);
             toggle.ondraObject.AddComponent<SocialSelectListButton>().categoryType = i + 1;
+            var mark = UiFactory.CreatePanel("Selected", toggle.transform, new Vector2(0, -36), new Vector2(140, 8), UiFactory.FrameColor);
+            mark.raycastTarget = false;
+            toggle.graphic = mark;
+            mark.Tint = mark.Tint.WithAlpha(i == 0 ? 1f : 0f);
         }
-        popup.likesRemainingText = PopupParts.Text("LikesRemaining", window.transform, new Vector2(-300, -200), new Vector2(380, 36), 24, null, TextAlignment.Left);
+        popup.likesRemainingText = PopupParts.Text("LikesRemaining", window.transform, new Vector2(-250, -200), new Vector2(420, 36), 24, null, TextAlignment.Left);
         popup.likesRemainingText.text.color = UiFactory.TextColor;
-        var heart = PopupParts.Picture("Heart", window.transform, new Vector2(-512, -200), new Vector2(36, 36), UiFactory.UiSprite("icon_heart"), new Color(0.92f, 0.3f, 0.4f, 1f));
+        var heart = PopupParts.Picture("Heart", window.transform, new Vector2(-482, -200), new Vector2(36, 36), UiFactory.UiSprite("icon_heart"), new Color(0.92f, 0.3f, 0.4f, 1f));
         heart.raycastTarget = false;
         popup.findUserButton = PopupParts.Button("FindUserButton", window.transform, new Vector2(-320, -256), new Vector2(280, 64), "button_blue", "popup_social_button_find", PopupParts.BlueColor, 24);
         popup.showInviteButton = PopupParts.Button("InviteButton", window.transform, new Vector2(0, -256), new Vector2(280, 64), "button_green", "popup_social_button_invite", UiFactory.ButtonColor, 24);

@@ -1,0 +1,204 @@
+using System.Collections.Immutable;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Qz.Hotfix;
+using Velmor.Generators;
+
+namespace Velmor.Game.Tests.Hotfix;
+
+/// <summary>The registration text, the reflective wrapper, the untyped adapters and the bridge generator's build errors.</summary>
+[Collection(PatchCollection.Name)]
+public sealed class PatchSupportTests
+{
+    // ---- registration text ----
+
+    static PatchDomain Apply(string text)
+    {
+        Qz.tool.TypeCollection.Initialize();
+        var d = new PatchDomain();
+        var r = new QzILRegister(text);
+        r.RegistApp(d);
+        r.RegistIL(d);
+        return d;
+    }
+
+    [Theory]
+    [InlineData("-- nothing\n\n   \n-- more", new string[0])]
+    [InlineData("int|string\n[XX]\nint\n[rm]\nint", new string[0])]
+    [InlineData("[RM]\nint|string", new[] { "System.Action`2[System.Int32,System.String]" })]
+    [InlineData("  [RM]  \r\nint,string\r\n[RF]\r\nbool\r\n", new[] { "System.Action`2[System.Int32,System.String]", "System.Func`1[System.Boolean]" })]
+    public void RegistrationTextRecordsTheSignaturesOfItsKnownSections(string text, string[] expected)
+    {
+        var d = Apply(text);
+        Assert.Equal(expected.OrderBy(x => x), d.DelegateManager.Signatures.Select(PatchTypes.TypeName).OrderBy(x => x));
+    }
+
+    [Fact]
+    public void ABlankBesideASeparatorBecomesPartOfTheNameAndStopsTheText()
+    {
+        Qz.tool.TypeCollection.Initialize();
+        var d = new PatchDomain();
+        var r = new QzILRegister("[RM]\nint, string\nlong");
+        r.RegistApp(d);
+        Assert.ThrowsAny<Exception>(() => r.RegistIL(d));
+        Assert.Empty(d.DelegateManager.Signatures);
+    }
+
+    public delegate int Pick(string s);
+
+    [Fact]
+    public void AConverterEntryTurnsTheGeneralFunctionIntoTheNamedCallback()
+    {
+        var d = Apply("[RD]\n" + typeof(Pick).FullName + "@Velmor.Game.Tests");
+        Assert.True(d.DelegateManager.HasConverter(typeof(Pick)));
+        var pick = d.DelegateManager.ConvertTo<Pick>(new Func<string, int>(s => s.Length));
+        Assert.Equal(3, pick("abc"));
+    }
+
+    // ---- reflective wrapper ----
+
+    public class Target
+    {
+        public static int counter = 4;
+        public int field = 1;
+        public string Name { get; set; } = "n";
+        public int Add(int a) => field + a;
+        public int Add(string a) => -1;
+        public static int Static() => counter;
+        public Target() { }
+    }
+
+    [Fact]
+    public void TheWrapperReachesMembersByNameAndReportsMissesOnlyInPlainForms()
+    {
+        var r = new QzRefType();
+        r.Set(typeof(Target));
+        using (var log = new LogLines())
+        {
+            Assert.Null(r.TryGetField("nope"));
+            Assert.DoesNotContain(log.All, l => l.Contains("nope"));
+            Assert.Null(r.GetField("nope"));
+            Assert.True(log.Has("type:" + typeof(Target).FullName + " field:nope not find!"));
+        }
+        Assert.Equal(1, r.GetField("field"));
+        r.SetProperty("Name", "m");
+        Assert.Equal("m", r.GetProperty("Name"));
+        Assert.Equal(6, r.InvokeMethodReturn("Add", 5)); // the first overload, whatever the argument
+
+        var s = new QzRefType();
+        s.Set(true, typeof(Target));
+        Assert.Null(s.instance);
+        Assert.Equal(4, s.InvokeMethodReturn("Static"));
+        Assert.Equal(4, s.GetField("counter"));
+        using (var log = new LogLines())
+        {
+            Assert.Null(s.InvokeMethodReturn("Add", 1));
+            Assert.True(log.Has("InvokeMethodReturn type:Target name:Add"));
+        }
+
+        var p = new QzRefType();
+        p.Set(typeof(Target), "ignored"); // no constructor takes a text: the parameterless one
+        Assert.IsType<Target>(p.instance);
+    }
+
+    // ---- untyped adapters ----
+
+    public enum Shade { Dark = 1, Light = 2 }
+    public enum Mood { Calm = 3 }
+
+    public static bool Longer(int n, string s) => s.Length > n;
+    public static string Describe(Shade a, Mood b) => a + "/" + b;
+    public static void Nothing(UIntPtr p) { }
+    public static object Fails(object o) => throw new InvalidOperationException("inside");
+
+    [Fact]
+    public void AFunctionAdapterConvertsArgumentsAndResultByTheirDeclaredTypes()
+    {
+        var domain = new PatchDomain();
+        var a = DelegateAdapterSingle.Create(domain, null, GetType().GetMethod(nameof(Longer)));
+        Assert.IsType<FunctionDelegateAdapterSingle2>(a);
+        Assert.Equal(new[] { InvocationTypes.Integer, InvocationTypes.Object, InvocationTypes.Integer }, a.pTypes);
+        var f = (Func<object, object, object>)a.Delegate;
+        Assert.Equal(true, f(5, "longer text"));
+        Assert.Equal(false, f(5, "ab"));
+
+        var copy = a.Instantiate(domain, null, a.method);
+        var clone = a.Clone();
+        foreach (var c in new[] { copy, clone })
+        {
+            Assert.Equal(a.type_ori, c.type_ori);
+            Assert.Equal(a.pTypes, c.pTypes);
+            Assert.Equal(a.type_rt, c.type_rt);
+        }
+        Assert.False(copy.isClone);
+        Assert.True(clone.isClone);
+    }
+
+    [Fact]
+    public void EnumerationsTravelAsIntegersOnlyWithAConverter()
+    {
+        PrimitiveConverter.Regist(typeof(Shade), new PrimitiveConverter { ToInteger = v => (int)(Shade)v, FromInteger = n => (Shade)n });
+        Assert.Equal(InvocationTypes.Integer, DelegateSingleFix.GetInvocationType(typeof(Shade)));
+        Assert.Equal(InvocationTypes.Enum, DelegateSingleFix.GetInvocationType(typeof(Mood)));
+        var a = DelegateAdapterSingle.Create(new PatchDomain(), null, GetType().GetMethod(nameof(Describe)));
+        Assert.Equal("Light/Calm", ((Func<object, object, object>)a.Delegate)(Shade.Light, Mood.Calm));
+    }
+
+    [Fact]
+    public void UnsupportedTypesAndFailuresAreReportedAndCloseTheirContext()
+    {
+        var e = Assert.Throws<NotSupportedException>(() => DelegateAdapterSingle.Create(new PatchDomain(), null, GetType().GetMethod(nameof(Nothing))));
+        Assert.Equal("Not supported type:System.UIntPtr", e.Message);
+
+        var domain = new PatchDomain();
+        var a = DelegateAdapterSingle.Create(domain, null, GetType().GetMethod(nameof(Fails)));
+        Assert.Throws<InvalidOperationException>(() => ((Func<object, object>)a.Delegate)(1));
+        Assert.Equal(0, domain.OpenContexts);
+    }
+
+    // ---- the bridge generator's build errors ----
+
+    static ImmutableArray<Diagnostic> Generate(string source)
+    {
+        var refs = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
+            .Select(a => MetadataReference.CreateFromFile(a.Location));
+        var options = new CSharpParseOptions(LanguageVersion.Latest);
+        var compilation = CSharpCompilation.Create("Sample", new[] { CSharpSyntaxTree.ParseText("using Qz.Hotfix;\nnamespace S;\n" + source, options) },
+            refs, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
+        CSharpGeneratorDriver.Create(new[] { new PatchGenerator().AsSourceGenerator() }, parseOptions: options)
+            .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
+        return diagnostics.AddRange(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+    }
+
+    [Theory]
+    [InlineData("[Patchable] public class A { public int F() { return 1; } }", "VP001")]
+    [InlineData("[Patchable] public partial class A { public int F() { return 1; } }", "VP002")]
+    [InlineData("[Patchable] public partial class A { public int F() => 1; }", "VP002")]
+    [InlineData("[Patchable] public partial class A { int x; public int X { get { return x; } } }", "VP002")]
+    [InlineData("[Patchable] public partial class A { public void F(int a) { a++; if (__Bridge_F(a)) return; } }", "VP002")]
+    [InlineData("[Patchable] public partial class A { public A() { __Bridge_ctor(); System.Console.WriteLine(); } }", "VP003")]
+    [InlineData("[Patchable] public partial struct A { }", "VP004")]
+    [InlineData("[Patchable] public partial class A<T> { }", "VP004")]
+    [InlineData("[Patchable] public partial class A { public void F<T>(ref T a) { if (__Bridge_F<T>(ref a)) return; } }", "VP005")]
+    public void MembersThatDoNotCheckTheirBridgeFailTheBuild(string decl, string id)
+    {
+        var d = Generate(decl);
+        Assert.Contains(d, x => x.Id == id && x.Severity == DiagnosticSeverity.Error);
+    }
+
+    [Fact]
+    public void CheckedMembersBuildCleanly()
+    {
+        var d = Generate(@"[Patchable] public partial class A {
+            int x;
+            public int X { get { if (__Bridge_get_X(out var __r)) return __r; return x; } set { if (__Bridge_set_X(value)) return; x = value; } }
+            public int Auto { get; set; }
+            public A(int v) { x = v; __Bridge_ctor(v); }
+            public static A operator +(A a, A b) { if (__Bridge_op_Addition(a, b, out var __r)) return __r; return a; }
+            public bool Try(string k, out int v, ref long w) { if (__Bridge_Try(k, out v, ref w, out var __r)) return __r; v = 1; return true; }
+            public System.Collections.IEnumerator Steps() { yield return null; }
+        }");
+        Assert.Empty(d);
+    }
+}
