@@ -45,7 +45,7 @@ public static class CharaBookTemplates
         popup.toggleListArea = row.ondraObject.AddComponent<ToggleGroup>();
 
         var back = UiFactory.CreatePanel("CharaToggle", window.transform, Vector2.Zero, new Vector2(108, 108), UiFactory.CancelButtonColor, "frame_item");
-        var on = UiFactory.CreatePanel("On", back.transform, Vector2.Zero, new Vector2(108, 108), new Color(1f, 0.8f, 0.25f, 1f), "frame_item");
+        var on = UiFactory.CreatePanel("On", back.transform, Vector2.Zero, new Vector2(122, 122), UiFactory.ButtonColor, "button_orange");
         on.raycastTarget = false;
         var toggle = back.ondraObject.AddComponent<UiToggle>();
         toggle.targetGraphic = back;

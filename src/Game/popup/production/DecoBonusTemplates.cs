@@ -51,7 +51,7 @@ public static class DecoBonusTemplates
         time.GetComponent<Label>().color = UiFactory.TextColor;
         popup.timeText = time.ondraObject.AddComponent<UiTextTime>();
 
-        var list = InboxTemplates.List<DecoBonusItemList>(window.transform, new Vector2(0, -120), new Vector2(740, 440), null, out var content, out _);
+        var list = InboxTemplates.List<DecoBonusItemList>(window.transform, new Vector2(0, -112), new Vector2(740, 400), null, out var content, out _);
         popup.decoBonusItemList = list;
         list.itemBase = Row(content);
     }

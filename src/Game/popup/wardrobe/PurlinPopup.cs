@@ -92,7 +92,7 @@ public class CostumeTabContent : OndraBehaviour
     public RectTransform characterArea;
 
     /// <summary>How far the figure's cell is cropped to the figure.</summary>
-    public float characterZoom = 1.6f;
+    public float characterZoom = 3f;
 
     bool initialised;
     CharacterStage stage;
@@ -126,7 +126,12 @@ public class CostumeTabContent : OndraBehaviour
             : new List<UiCostumeTab>();
 
     /// <summary>The character tab that is on, or none.</summary>
-    public UiCostumeTab CurrentTab() => tabGroup != null ? tabGroup.GetFirstActiveToggle() as UiCostumeTab : null;
+    public UiCostumeTab CurrentTab()
+    {
+        if (tabGroup == null) return null;
+        // while the popup is being set up the tabs may not have joined their group yet
+        return tabGroup.GetFirstActiveToggle() as UiCostumeTab ?? Tabs().FirstOrDefault(t => t.isOn);
+    }
 
     public void SetApplyButtonInteractable()
     {
