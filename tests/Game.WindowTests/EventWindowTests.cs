@@ -100,4 +100,137 @@ public class EventWindowTests
             Reset();
         }
     }
+
+    static RequestEventData RequestEvent(long now, int point, int received) => new()
+    {
+        requestEvent = new Velmor.UserData.RequestEvent
+        {
+            id = 1, name = "Harvest Festival Requests", startTime = now - 86_400_000L, endTime = now + 5 * 86_400_000L + 3_600_000L, talkGroupId = 402,
+            orders = new List<RequestEventOrder>
+            {
+                new() { charaId = 1, index = 0, itemId = 100000, itemAmount = 5, xp = 10 },
+                new() { charaId = 2, index = 1, itemId = 300000, itemAmount = 3, xp = 15 },
+                new() { charaId = 3, index = 2, itemId = 100010, itemAmount = 4, xp = 12 },
+                new() { charaId = 4, index = 3, itemId = 300010, itemAmount = 2, xp = 15 },
+                new() { charaId = 5, index = 4, itemId = 400000, itemAmount = 2, xp = 20 },
+            },
+            rewards = new List<RequestEventReward>
+            {
+                new() { index = 0, point = 20, presentType = 102, amount = 500 },
+                new() { index = 1, point = 50, presentType = 201, targetId = 92002, amount = 1 },
+                new() { index = 2, point = 100, presentType = 101, amount = 10 },
+                new() { index = 3, point = 300, presentType = 207, targetId = 101, amount = 1 },
+            },
+            status = new RequestEventStatus { point = point, rewardReceiveCount = received },
+        },
+    };
+
+    [WindowFact]
+    public void The_request_event_popup_shows_its_stage_cards_gauge_and_rewards()
+    {
+        using var w = new GameWindow();
+        Player();
+        long now = DateTimeUtil.DeviceUnixTime;
+        try
+        {
+            ItemListService.UpdateData(new Dictionary<int, int> { [100000] = 9, [300010] = 1 });
+            RequestEventService.entity = RequestEvent(now, 35, 1);
+            RequestEventTemplates.EnsureRegistered();
+            var popup = w.Popups.CreatePopup<RequestEventPopup>(RequestEventPopup.TEMPLATE);
+            popup.Init(default, false);
+            w.Step(8);
+            var shot = w.Capture("request_event");
+            Assert.Equal(5, popup.characterParent.eventCharacterList.Count);
+            Assert.All(popup.characterParent.eventCharacterList, c => Assert.NotNull(c.figureImage));
+            var cards = popup.characterParent.requestDetailAreaParent.GetComponentsInChildren<RequestDetailArea>().ToList();
+            Assert.True(cards[0].checkImage.ondraObject.activeSelf);      // 9 of 5 owned
+            Assert.False(cards[3].checkImage.ondraObject.activeSelf);     // 1 of 2
+            Assert.Equal("15/30", popup.gaugeText.text.text);
+            // the characters are drawn in their cells: the figures differ from the plain stage behind them
+            Assert.True(shot.Colours(640 - 500, 360 - 300, 640 + 500, 360 - 60) > 40, "no characters drawn");
+            Assert.True(shot.Colours(640 - 500, 360 - 20, 640 + 500, 360 + 120) > 30, "no request cards");
+
+            // the confirmation of the first request
+            var check = w.Popups.CreatePopup<UiRequestCheckPopup>(UiRequestCheckPopup.TEMPLATE);
+            check.Init(RequestEventService.GetOrder(0), () => { });
+            w.Step(3);
+            shot = w.Capture("request_check");
+            Assert.True(shot.Colours(640 - 200, 360 - 60, 640 + 200, 360 + 80) > 10, "no item on the confirmation");
+            check.Close();
+            w.Step(2);
+
+            // every reward with its threshold: the first reached
+            var rewards = w.Popups.CreatePopup<RequestEventRewardPopup>(RequestEventRewardPopup.TEMPLATE);
+            rewards.Init();
+            w.Step(4);
+            shot = w.Capture("request_event_rewards");
+            var rows = rewards.GetComponentsInChildren<RequestRewardListItem>().Where(r => r.contentData != null).ToList();
+            Assert.Equal(4, rows.Count);
+            Assert.Equal(1, rows.Count(r => r.stampImage.ondraObject.activeSelf));
+            Assert.True(shot.Colours(640 - 360, 360 - 280, 640 + 360, 360 + 180) > 20, "no reward rows");
+            rewards.Close();
+            w.Step(2);
+
+            // the rewards of a delivery that passed two thresholds, one already owned
+            var got = w.Popups.CreatePopup<GetEventRewardListPopup>(GetEventRewardListPopup.TEMPLATE);
+            got.Init(new List<PresentData>
+            {
+                new() { presentType = 102, presentCode = 0, presentAmount = 500 },
+                new() { presentType = 201, presentCode = 92002, presentAmount = 1 },
+            }, true);
+            w.Step(4);
+            shot = w.Capture("event_rewards_received");
+            Assert.True(got.changeXpText.ondraObject.activeSelf);
+            Assert.True(shot.Colours(640 - 300, 360 - 120, 640 + 300, 360 + 180) > 15, "no received rows");
+            got.Close();
+
+            // the locked form: the title, time and the unlock level only
+            popup.Close();
+            w.Step(2);
+            var locked = w.Popups.CreatePopup<RequestEventPopup>(RequestEventPopup.TEMPLATE);
+            locked.Init(default, true);
+            w.Step(4);
+            shot = w.Capture("request_event_locked");
+            Assert.True(locked.unlockLvText.activeSelf);
+            Assert.False(locked.characterParent.ondraObject.activeInHierarchy);
+            locked.Close();
+            w.Step(2);
+        }
+        finally
+        {
+            ItemListService.UpdateData(new Dictionary<int, int>());
+            Reset();
+        }
+    }
+
+    [WindowFact]
+    public void The_farm_commercial_offer_and_its_rewards_are_drawn()
+    {
+        using var w = new GameWindow();
+        Player();
+        try
+        {
+            FarmCMTemplates.EnsureRegistered();
+            var offer = w.Popups.CreatePopup<ConfirmFarmCMPopup>(ConfirmFarmCMPopup.TEMPLATE);
+            w.Step(3);
+            var shot = w.Capture("farm_cm_offer");
+            Assert.True(Orange(shot.At(640, 360 - 160)), "watch button " + shot.At(640, 360 - 160));
+            Assert.True(shot.Colours(640 - 260, 360, 640 + 260, 360 + 110) > 20, "no pictures");
+            offer.OnDestroying -= offer.Cancel;
+            offer.Close();
+            w.Step(2);
+            var rewards = w.Popups.CreatePopup<ReceiveFarmCMRewardsPopup>(ReceiveFarmCMRewardsPopup.TEMPLATE);
+            rewards.Init(200, PresentType.ITEM, 92001, 2);
+            w.Step(3);
+            shot = w.Capture("farm_cm_rewards");
+            Assert.Equal("x2", rewards.itemCountText.text.text);
+            Assert.True(shot.Colours(640 + 70, 360 - 30, 640 + 210, 360 + 110) > 10, "no present picture");
+            rewards.Close();
+            w.Step(2);
+        }
+        finally
+        {
+            Reset();
+        }
+    }
 }

@@ -23,4 +23,13 @@ public partial class MainPopupManager
         popup?.Init(locked);
         return popup;
     }
+
+    /// <summary>The request event's popup (the HUD's request-event button); locked below the unlock level.</summary>
+    public UiPopupBase ShowRequestEventPopup(Velmor.UserData.RequestEventService.EventTextures eventTextures, bool locked)
+    {
+        RequestEventTemplates.EnsureRegistered();
+        var popup = popupManager.CreatePopup<RequestEventPopup>(RequestEventPopup.TEMPLATE);
+        popup?.Init(eventTextures, locked);
+        return popup;
+    }
 }

@@ -24,7 +24,6 @@ public partial class MainPopupManager
 
     public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
 
-    public UiPopupBase ShowRequestEventPopup(object eventTextures, bool locked) => Pending(nameof(ShowRequestEventPopup));
 
 
 

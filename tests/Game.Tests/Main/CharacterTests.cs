@@ -217,7 +217,7 @@ public class CharacterPathTests
     static bool Free(FarmRig rig, GridPos g) => GridCalculator.IsEnterTile(g, rig.Farm);
 
     /// <summary>A walkable tile near the camera's start with a walkable ring of two tiles around it.</summary>
-    static GridPos OpenTile()
+    internal static GridPos OpenTile()
     {
         using var probe = new FarmRig();
         for (int r = 0; r < 30; r++)
@@ -234,7 +234,7 @@ public class CharacterPathTests
         throw new InvalidOperationException("no open tile");
     }
 
-    static void AddStone(UserData1 one, GridPos g) => one.farmData.tiles.Add(new TileData { x = g.x, y = g.y, decoId = Stone });
+    internal static void AddStone(UserData1 one, GridPos g) => one.farmData.tiles.Add(new TileData { x = g.x, y = g.y, decoId = Stone });
 
     [Fact]
     public void A_walking_character_steps_one_tile_at_a_time_onto_walkable_tiles_only_and_stops_at_objects()
@@ -429,5 +429,183 @@ public class VisitedFarmCharacterTests
         rig.Manager.BackMyFarm();
         rig.Step(2);
         Assert.Equal(rented, CharacterTextures.RentedCount);
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class LinkDecorationTests
+{
+    const int PicnicTable = 4007000, Hammock = 4008000;
+
+    static FarmRig RigWith(int decoId, out GridPos at, Action<UserData1> more = null)
+    {
+        var t = CharacterPathTests.OpenTile();
+        at = t;
+        return new FarmRig(edit: one =>
+        {
+            one.decoList.ownDecos[decoId] = 1;
+            one.farmData.tiles.Add(new TileData { x = t.x, y = t.y, decoId = decoId });
+            more?.Invoke(one);
+        });
+    }
+
+    static void TapDeco(FarmRig rig, DecoObject deco)
+    {
+        rig.Camera.SetCameraPosition(deco.GridPosition);
+        rig.Step(2);
+        rig.Tap(rig.Screen(deco.transform.position + new Vector3(0, 20, 0)));
+    }
+
+    [Fact]
+    public void A_tap_on_the_picnic_table_seats_a_character_for_8_seconds_then_it_stands_beside_it_and_walks_on()
+    {
+        using var rig = RigWith(PicnicTable, out var at);
+        var table = Assert.IsType<LinkStillDeco>(rig.Deco(PicnicTable));
+        Assert.True(table.IsIdle());
+        TapDeco(rig, table);
+        var chara = table.LinkCharacter;
+        Assert.True(chara != null, "no link: selected " + rig.Controller.SelectObject + " idle chars " + string.Join(",", rig.Farm.CharacterMgr.GetCharacterList().Select(c => c.CharacterId + ":" + c.State + ":" + c.IsUnlock())) + " pick " + rig.Farm.CharacterMgr.GetIdleLinkCharacter(PicnicTable));
+        Assert.Contains(chara.CharacterId, MasterDataManager.Deco.FindById(PicnicTable).linkChara);
+        Assert.Equal(CharaState.LINK_DECO_PROCESS, chara.State);
+        Assert.False(chara.CanLink());
+        // a second tap while in use only hops
+        TapDeco(rig, table);
+        Assert.Same(chara, table.LinkCharacter);
+
+        // faded out, then shown at the seat, in front of the table
+        rig.Driver.Step(40, 1f / 30f);
+        Assert.True(chara.IsShown);
+        Assert.Equal(table.characterLocator.position.X, chara.transform.position.X, 1);
+        Assert.Equal(table.sortingOrder + 1, chara.SortingOrder);
+        rig.Driver.Step(200, 1f / 30f);     // 8 seconds in all
+        Assert.True(rig.Driver.StepUntil(() => table.IsIdle(), 400), $"still linked: {chara.State} shown {chara.IsShown} alpha {chara.Alpha} t {Time.time}");
+        Assert.True(chara.IsShown);
+        Assert.True(GridCalculator.IsEnterTile(chara.GridPosition, rig.Farm));
+        var d = chara.GridPosition - at;
+        Assert.InRange(Math.Max(Math.Abs(d.x), Math.Abs(d.y)), 0, 4);
+        Assert.True(rig.Driver.StepUntil(() => chara.State is CharaState.MOVE_PROCESS or CharaState.WAIT_PROCESS, 60));
+    }
+
+    [Fact]
+    public void Starting_any_decoration_move_cancels_a_link_and_the_character_resets_at_once()
+    {
+        using var rig = RigWith(PicnicTable, out _);
+        var table = (LinkStillDeco)rig.Deco(PicnicTable);
+        TapDeco(rig, table);
+        var chara = table.LinkCharacter;
+        Assert.NotNull(chara);
+        rig.Driver.Step(60, 1f / 30f);
+        var other = rig.Controller.DecoList.First(x => x != table && !(x is CropDeco) && !(x is PurlinDeco));
+        rig.Controller.SetMoveDeco(other, false, null);
+        Assert.True(table.IsIdle());
+        Assert.True(chara.IsShown);
+        Assert.Equal(Character.NORMAL_ALPHA, chara.Alpha, 3);
+        Assert.True(chara.CanLink());
+        rig.Controller.CancelDecoMove();
+    }
+
+    [Fact]
+    public void The_automatic_link_is_never_taken_within_a_minute_of_the_last_and_only_by_allowed_characters()
+    {
+        using var rig = RigWith(PicnicTable, out var at);
+        var table = (LinkStillDeco)rig.Deco(PicnicTable);
+        var mgr = rig.Farm.CharacterMgr;
+        var allowed = MasterDataManager.Deco.FindById(PicnicTable).linkChara;
+        int links = 0;
+        Character last = null;
+        for (int frame = 0; frame < 30 * 90; frame++)
+        {
+            rig.Driver.Step(1f / 30f);
+            if (table.LinkCharacter != null && table.LinkCharacter != last) { links++; Assert.Contains(table.LinkCharacter.CharacterId, allowed); }
+            last = table.LinkCharacter;
+        }
+        // at most one link a minute for each of the two allowed characters
+        Assert.InRange(links, 0, 4);
+        CharacterManager.debugLinkCharId = 2;
+        try
+        {
+            for (int i = 0; i < 20; i++) Assert.Equal(2, mgr.GetIdleLinkCharacter(PicnicTable)?.CharacterId ?? 2);
+            CharacterManager.debugLinkCharId = 5;     // not allowed at the table: the normal choice
+            for (int i = 0; i < 20; i++)
+            {
+                var c = mgr.GetIdleLinkCharacter(PicnicTable);
+                Assert.True(c == null || allowed.Contains(c.CharacterId));
+            }
+        }
+        finally { CharacterManager.debugLinkCharId = 0; }
+    }
+
+    [Fact]
+    public void The_wardrobe_house_shows_its_picture_template_and_keeps_it_mirrored_when_the_picture_changes()
+    {
+        using var rig = new FarmRig();
+        var house = Assert.IsType<PurlinDeco>(rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id")));
+        Assert.NotNull(house.purlinRenderer);
+        Assert.Equal(MasterDataManager.Setting.GetIntValue(PurlinDeco.IMAGE_SETTING), house.PictureNo);
+        Assert.Same(house.purlinRenderer.transform.parent, house.Locator);
+        Assert.Equal(1, house.Locator.childCount);
+        house.SetFlip(true);
+        Assert.True(house.purlinRenderer.IsFlipped);
+        house.ChangeContent();
+        Assert.Equal(1, house.Locator.childCount);
+        Assert.True(house.purlinRenderer.IsFlipped);
+        house.SetFlip(false);
+        Assert.False(house.purlinRenderer.IsFlipped);
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class FarmGaugeTests
+{
+    const int Workshop = 401, Kitchen = 1040000;
+
+    [Fact]
+    public void A_facility_under_construction_shows_a_drawn_gauge_and_a_tap_swaps_it_for_the_progress_panel_and_back()
+    {
+        long now = 0;
+        var t = CharacterPathTests.OpenTile();
+        using var rig = new FarmRig(edit: one =>
+        {
+            now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
+            one.farmData.tiles.Add(new TileData { x = t.x, y = t.y, decoId = Kitchen, facilityId = Workshop });
+            one.facilityList.facilities[Workshop] = new FacilityData { buildStartTime = now, buildEndTime = now + 3_600_000, slots = new List<FacilitySlotData>() };
+        }, build: false);
+        var canvas = Velmor.Ui.UiFactory.CreateCanvas("FarmUiCanvas", 10);
+        var ui = Velmor.Ui.UiFactory.CreateStretched("FarmUi", canvas.transform).ondraObject.AddComponent<Velmor.Main.FarmUi>();
+        var manager = FarmManager.Create();
+        Assert.True(rig.Driver.StepUntil(() => manager.IsInitialized, 600));
+        try
+        {
+            var kitchen = (FacilityDeco)manager.playerFarm.DecoContoroller.DecoList.Single(d => d.FacilityId == Workshop);
+            Assert.Equal(FacilityDeco.BuildState.BUILDING, kitchen.CurrentState);
+            manager.playerFarm.CameraCtrl.SetCameraPosition(kitchen.GridPosition);
+            rig.Step(3);
+            Assert.NotNull(kitchen.TimeGauge);
+            Assert.IsNotType<FarmPanels.RecordGauge>(kitchen.TimeGauge);
+            var gauge = ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false).Single();
+            Assert.True(gauge.ondraObject.activeInHierarchy);
+            // drawn on screen, over the facility
+            var frame = PresentationWorld.Current.LastFrame;
+            Assert.Contains(frame.ScreenPasses.SelectMany(p => p.Commands), c => c.Source is Velmor.Engine.Component comp && comp.transform.IsChildOf(gauge.transform.parent));
+
+            var tap = FarmManager.FarmCamera.WorldToScreenPoint(kitchen.transform.position + new Vector3(0, 40, 0));
+            rig.Tap(new Vector2(tap.X, tap.Y));
+            Assert.Null(kitchen.TimeGauge);
+            var panel = Assert.IsType<Velmor.Main.UiProgressPanel>(FarmPanels.GetUiObject());
+            Assert.Contains(MasterDataManager.Localize.GetDecoName(Kitchen), panel.titleText.text);
+            rig.Step(2);
+            Assert.Same(panel, FarmPanels.GetUiObject());
+            FarmPanels.CloseUi(false);
+            rig.Step(2);
+            Assert.NotNull(kitchen.TimeGauge);
+            Assert.Single(ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false));
+
+            // editing the farm hides the gauges; coming back shows them
+            ui.SetTimeGaugeActive(false);
+            Assert.Empty(ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false));
+            ui.SetTimeGaugeActive(true);
+            Assert.Single(ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false));
+        }
+        finally { FarmPanels.DestroyUiObject(); }
     }
 }

@@ -184,7 +184,4 @@ public class ScaleAnimationHelper
     }
 }
 
-/// <summary>The wardrobe house: a still picture whose tap opens the wardrobe.</summary>
-public class PurlinDeco : StillDeco
-{
-}
+

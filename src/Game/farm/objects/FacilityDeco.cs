@@ -88,6 +88,75 @@ public partial class FacilityDeco : DecoObject
     protected override void Update()
     {
         SetBuildState(GetCurrentBuildState());
+        SetProgressPosition();
+    }
+
+    IFarmGauge timeGauge;
+
+    /// <summary>The construction gauge over the facility while it is built, or none.</summary>
+    public IFarmGauge TimeGauge => timeGauge;
+
+    /// <summary>The gauge follows the facility on the farm overlay.</summary>
+    public void SetProgressPosition() => timeGauge?.SetWorldPosition(transform.position);
+
+    void CreateBuildGauge()
+    {
+        var fd = BuildingManager.GetFacility(FacilityId, isFriendFarm);
+        if (fd == null) return;
+        timeGauge = FarmPanels.CreateBuildGauge(fd.buildStartTime, fd.buildEndTime);
+        SetProgressPosition();
+    }
+
+    void DestroyBuildGauge()
+    {
+        timeGauge?.Destroy();
+        timeGauge = null;
+    }
+
+    /// <summary>A tap while building (and the closing of the progress panel): the gauge and the progress panel take turns.</summary>
+    public void ChangeBuildUi()
+    {
+        if (buildState == BuildState.COMPLETED)
+        {
+            DestroyBuildGauge();
+            return;
+        }
+        if (timeGauge != null)
+        {
+            DestroyBuildGauge();
+            FarmPanels.CreateBuildProgressUi(this);
+            return;
+        }
+        CreateBuildGauge();
+    }
+
+    /// <summary>What the build progress panel shows: the facility's construction, with its shortening.</summary>
+    public FarmPanels.ProgressData CreateBuildProgressData()
+    {
+        var fd = BuildingManager.GetFacility(FacilityId, isFriendFarm);
+        int facilityId = FacilityId;
+        var facility = this;
+        return new FarmPanels.ProgressData
+        {
+            titleText = string.Format(MasterDataManager.Localize.GetText("farm_staus_build_name"), MasterDataManager.Localize.GetDecoName(DecoId)),
+            startTime = fd?.buildStartTime ?? 0,
+            endTime = fd?.buildEndTime ?? 0,
+            adType = 0,
+            targetTransform = transform,
+            jewelShortenAction = () => BuildingManager.Shorten(facilityId),
+            onClose = () =>
+            {
+                if (facility == null) return;
+                facility.DestroySelectTile();
+                if (facility.buildState == BuildState.BUILDING) facility.ChangeBuildUi();
+            },
+        };
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        DestroyBuildGauge();
     }
 
     PolygonCollider2D LocatorCollider => spriteLocator != null ? spriteLocator.ondraObject.GetComponentInChildren<PolygonCollider2D>(true) : null;
@@ -108,6 +177,9 @@ public partial class FacilityDeco : DecoObject
             case BuildState.NONE:
                 if (buildSpriteObj != null) buildSpriteObj.SetActive(false);
                 break;
+            case BuildState.BUILDING:
+                DestroyBuildGauge();
+                break;
             case BuildState.COMPLETED:
                 if (buildCompleteIcon != null) buildCompleteIcon.SetActive(false);
                 if (DecoId == 1040000) TutorialService.SetProceedFlag(3200);
@@ -117,8 +189,10 @@ public partial class FacilityDeco : DecoObject
         {
             case BuildState.BUILDING:
                 ShowSite(true);
+                if (!TutorialService.IsProcessing && !isFriendFarm && timeGauge == null) CreateBuildGauge();
                 break;
             case BuildState.COMPLETED:
+                DestroyBuildGauge();
                 ShowSite(true);
                 if (buildCompleteIcon != null && !isFriendFarm) buildCompleteIcon.SetActive(true);
                 if (DecoId == 1040000) TutorialService.SetProceedFlag(3100);
@@ -197,7 +271,7 @@ public partial class FacilityDeco : DecoObject
         switch (buildState)
         {
             case BuildState.BUILDING:
-                FarmPanels.CreateBuildProgressUi(this);
+                ChangeBuildUi();
                 CreateSelectTile(false);
                 break;
             case BuildState.COMPLETED:

@@ -25,7 +25,7 @@ public static class FarmBundleBuilders
     {
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         BundleTemplates.Register("deco", BuildDeco);
-        BundleTemplates.Register("purlin", e => BuildDecoOf<PurlinDeco>(e, e.GetSprite("main")));
+        BundleTemplates.Register("purlin", BuildPurlinPicture);
         BundleTemplates.Register("crop", BuildCrop);
         BundleTemplates.Register("expansion", BuildExpansion);
         BundleTemplates.Register("chara", BuildChara);
@@ -44,8 +44,64 @@ public static class FarmBundleBuilders
         var main = e.GetSprite("main");
         if (row != null && row.facilityType == FacilityService.TYPE_FIELD) return BuildField(e, main);
         if (row != null && row.facilityType > 0) return BuildFacility(e, main);
-        if (decoId != 0 && decoId == MasterDataManager.Setting.GetIntValue("purlin_deco_id")) return BuildDecoOf<PurlinDeco>(e, main);
+        if (decoId != 0 && decoId == MasterDataManager.Setting.GetIntValue("purlin_deco_id")) return Frame<PurlinDeco>(e, main).root;
+        if (row?.linkChara is { Length: > 0 })
+            return e.spriteRoles.Any(r => r.StartsWith("link_", StringComparison.Ordinal)) ? BuildLinkAnimation(e, main) : BuildLinkStill(e, main);
         return BuildDecoOf<StillDeco>(e, main);
+    }
+
+    /// <summary>A decoration a character sits on: the picture and the seat ("CharacterLocator") under "Locator".</summary>
+    static OndraObject BuildLinkStill(BundleTemplateEntry e, Sprite main)
+    {
+        var (root, deco, picture) = Frame<LinkStillDeco>(e, main);
+        deco.decoRenderer = picture;
+        deco.characterLocator = Child(deco.spriteLocator.ondraObject, "CharacterLocator").transform;
+        return root;
+    }
+
+    /// <summary>A decoration a character enters: its picture plays "idle_r" / "idle_l" and the characters' uses "link_r_NAME" / "link_l_NAME".</summary>
+    static OndraObject BuildLinkAnimation(BundleTemplateEntry e, Sprite main)
+    {
+        var (root, _, picture) = Frame<LinkAnimationDeco>(e, main);
+        var player = picture.ondraObject.AddComponent<SpriteAnimationPlayer>();
+        player.targetRenderer = picture;
+        var set = new SpriteAnimationSet { name = e.name };
+        foreach (var clip in e.spriteRoles.Where(r => r != "main").Select(r => r.Substring(0, Math.Max(0, r.LastIndexOf('_')))).Where(n => n.Length > 0).Distinct())
+        {
+            var frames = Velmor.Util.Ab.BundleTemplateBuilders.Frames(e, clip + "_");
+            if (frames.Length > 0) set.clips.Add(new SpriteAnimationClip { name = clip, fps = 2, loop = !clip.StartsWith("link_", StringComparison.Ordinal), frames = frames });
+        }
+        player.animations = set;
+        return root;
+    }
+
+    /// <summary>A wardrobe-house picture: an animated one when it has "idle_r" frames, else a still one (with its own mirrored picture "flip" when given).</summary>
+    static OndraObject BuildPurlinPicture(BundleTemplateEntry e)
+    {
+        var root = new OndraObject(e.name);
+        var renderer = root.AddComponent<SpriteRenderer>();
+        renderer.sprite = e.GetSprite("main");
+        var idle = Velmor.Util.Ab.BundleTemplateBuilders.Frames(e, "idle_r_");
+        if (idle.Length > 0)
+        {
+            var player = root.AddComponent<SpriteAnimationPlayer>();
+            player.targetRenderer = renderer;
+            var set = new SpriteAnimationSet { name = e.name };
+            set.clips.Add(new SpriteAnimationClip { name = "idle_r", fps = 2, frames = idle });
+            var left = Velmor.Util.Ab.BundleTemplateBuilders.Frames(e, "idle_l_");
+            if (left.Length > 0) set.clips.Add(new SpriteAnimationClip { name = "idle_l", fps = 2, frames = left });
+            player.animations = set;
+            renderer.sprite ??= idle[0];
+            root.AddComponent<PurlinAnimationRenderer>();
+        }
+        else
+        {
+            var still = root.AddComponent<PurlinStillRenderer>();
+            still.spriteRenderer = renderer;
+            still.flipSprite = e.spriteRoles.Contains("flip") ? e.GetSprite("flip") : null;
+        }
+        TapShape(root, renderer.sprite);
+        return root;
     }
 
     /// <summary>Root with its drawing-order group, the picture under "Locator" (with a tap shape) and the footprint child.</summary>

@@ -122,8 +122,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
         return panel;
     }
 
-    static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) =>
-        facility == null ? null : new FarmPanels.ProgressData { titleText = facility.name, targetTransform = facility.transform };
+    static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) => facility?.CreateBuildProgressData();
 
     /// <summary>A screen point (pixels from the bottom-left) in this layer's own coordinates.</summary>
     public Vector2 ScreenToLocal(Vector2 screen)
@@ -147,7 +146,11 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
         label.ondraObject.AddComponent<FarmMessage>();
     }
 
-    public void SetTimeGaugeActive(bool active) => timeGaugeActive = active;
+    public void SetTimeGaugeActive(bool active)
+    {
+        timeGaugeActive = active;
+        foreach (var g in gauges) g.Refresh();
+    }
 
     bool timeGaugeActive = true;
 
@@ -161,40 +164,62 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     {
         ToolkitTemplates.EnsureRegistered();
         var go = Templates.Instantiate(ToolkitTemplates.TIME_GAUGE, transform);
-        var gauge = go?.GetComponent<UiTimeGauge>();
+        // the countdown sits on the template's gauge child; the root is what is placed and shown
+        var gauge = go != null ? go.GetComponentInChildren<UiTimeGauge>(true) : null;
         if (gauge == null)
         {
             if (go != null) EngineObject.Destroy(go);
             return new FarmPanels.RecordGauge { StartTime = startTime, EndTime = endTime };
         }
         gauge.Init(startTime, endTime, null);
-        return new FarmGauge(this, gauge);
+        go.transform.localScale = new Vector3(0.75f, 0.75f, 1f);
+        var made = new FarmGauge(this, go, gauge);
+        gauges.Add(made);
+        made.SetActive(true);
+        return made;
     }
+
+    readonly List<FarmGauge> gauges = new();
+
+    /// <summary>The farm's time gauges that are up (the station's repair, facilities under construction).</summary>
+    public IReadOnlyList<IFarmGauge> Gauges => gauges;
 
     sealed class FarmGauge : IFarmGauge
     {
         readonly FarmUi host;
+        readonly OndraObject root;
         readonly UiTimeGauge gauge;
+        bool wanted = true;
 
-        public FarmGauge(FarmUi host, UiTimeGauge gauge)
+        public FarmGauge(FarmUi host, OndraObject root, UiTimeGauge gauge)
         {
             this.host = host;
+            this.root = root;
             this.gauge = gauge;
         }
 
+        public UiTimeGauge Gauge => gauge;
+
         public void SetWorldPosition(Vector3 world)
         {
-            if (gauge != null && gauge.transform is RectTransform rt) rt.anchoredPosition = host.WorldToLocal(world);
+            if (root != null && root.transform is RectTransform rt) rt.anchoredPosition = host.WorldToLocal(world);
         }
 
         public void SetActive(bool active)
         {
-            if (gauge != null) gauge.ondraObject.SetActive(active && host.timeGaugeActive);
+            wanted = active;
+            Refresh();
+        }
+
+        public void Refresh()
+        {
+            if (root != null) root.SetActive(wanted && host.timeGaugeActive);
         }
 
         public void Destroy()
         {
-            if (gauge != null) EngineObject.Destroy(gauge.ondraObject);
+            host.gauges.Remove(this);
+            if (root != null) EngineObject.Destroy(root);
         }
     }
 }

@@ -125,10 +125,13 @@ public class UiProgressPanel : FarmUiObject
     public UiButton shortenButton;
     FarmPanels.ProgressData data;
 
+    int openedFrame;
+
     public void Init(FarmPanels.ProgressData progress)
     {
         base.Init();
         data = progress;
+        openedFrame = Time.frameCount;
         if (titleText != null) titleText.text = progress?.titleText ?? "";
         if (shortenButton != null)
         {
@@ -153,7 +156,8 @@ public class UiProgressPanel : FarmUiObject
         Follow();
         long left = Math.Max(0, data.endTime - Velmor.Util.DateTimeUtil.DeviceUnixTime);
         if (timeText != null) timeText.text = TimeText(left / 1000);
-        if (left <= 0 && data.endTime > 0) FarmPanels.CloseUi(false);
+        // a panel opened on a time already over closes on the next frame, never while it is being set up
+        if (left <= 0 && data.endTime > 0 && Time.frameCount > openedFrame) FarmPanels.CloseUi(false);
     }
 
     static string TimeText(long seconds) => seconds >= 3600

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
+using Velmor.Popup.RequestEvent;
 using Velmor.Popup.Visitor;
 using Velmor.Ui;
 
@@ -26,5 +27,22 @@ public static partial class MainSceneBuilder
         visitor.loading = loading.ondraObject;
         visitor.exclamationImage = Mark(button.transform, "badge_red", "!");
         visitor.exclamationImage.GetComponent<RectTransform>().anchoredPosition = new Vector2(98, 24);
+
+        var requestHolder = UiFactory.CreateRect("RequestEventButton", root, new Vector2(-566, 58), new Vector2(116, 116));
+        var request = requestHolder.ondraObject.AddComponent<ShowRequestEventButton>();
+        var requestButton = UiFactory.CreateButton<UiButton>("Button", requestHolder, Vector2.Zero, new Vector2(116, 116), new Color(1, 1, 1, 0), "", 22);
+        var picture = UiFactory.CreateRect("Picture", requestButton.transform, Vector2.Zero, new Vector2(116, 116));
+        request.buttonImage = picture.ondraObject.AddComponent<RawImage>();
+        request.buttonImage.raycastTarget = false;
+        var caption = UiFactory.CreateLabel("Caption", requestButton.transform, new Vector2(0, -50), new Vector2(116, 28), 18);
+        caption.color = Color.white;
+        caption.outlineWidth = 0.2f;
+        caption.outlineColor = UiFactory.FrameColor;
+        caption.ondraObject.AddComponent<UiText>().localizeKey = "hud_button_request_event";
+        request.button = requestButton;
+        var requestLoading = UiFactory.CreateRect("Loading", requestButton.transform, new Vector2(0, 0), new Vector2(60, 16));
+        requestLoading.ondraObject.AddComponent<UiLoading>();
+        requestLoading.ondraObject.SetActive(false);
+        request.loading = requestLoading.ondraObject;
     }
 }

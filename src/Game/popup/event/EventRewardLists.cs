@@ -151,9 +151,9 @@ public static class EventRewardTemplates
         var popup = root.AddComponent<RequestEventRewardPopup>();
         var title = PopupParts.Text("Title", window.transform, new Vector2(0, 270), new Vector2(600, 50), 34, "popup_request_event_reward_title");
         title.text.color = UiFactory.TextColor;
-        var caption = PopupParts.Text("PointLabel", window.transform, new Vector2(-80, 218), new Vector2(300, 40), 26, "popup_request_event_reward_point", TextAlignment.Right);
+        var caption = PopupParts.Text("PointLabel", window.transform, new Vector2(-90, 218), new Vector2(300, 40), 26, "popup_request_event_reward_point", TextAlignment.Right);
         caption.text.color = UiFactory.TextColor;
-        popup.pointText = PopupParts.Text("Point", window.transform, new Vector2(150, 218), new Vector2(160, 40), 30, null, TextAlignment.Left);
+        popup.pointText = PopupParts.Text("Point", window.transform, new Vector2(160, 218), new Vector2(160, 40), 30, null, TextAlignment.Left);
         popup.pointText.text.color = PopupParts.OrangeColor;
         popup.rewardList = InboxTemplates.List<RewardList>(window.transform, new Vector2(0, -50), new Vector2(740, 470), null, out var content, out _);
         popup.rewardList.scrollItemBase = RewardRow<RequestRewardListItem>(content, out var row);
