@@ -129,6 +129,10 @@ public sealed class WardrobeEndToEndTests
             Settle(rig);
             Assert.Equal(new[] { 201 }, CostumeListService.selectedCostumes);
             Assert.False(costumes.applyButton.interactable);
+            // Lio on the farm took the everyday wear off
+            var farmLio = FarmManager.PlayerFarm.CharacterMgr.GetCharacter(1);
+            Assert.NotNull(farmLio);
+            Assert.Equal(201, farmLio.TextureCharacter.CostumeId);
 
             // the boost-item tab: one harvest boost used through its confirmation
             wardrobe.GetComponentsInChildren<Toggle>(true).First(t => t.ondraObject.name == "SpecialItemToggle").isOn = true;

@@ -161,6 +161,18 @@ public sealed class WardrobePopupTests
             Assert.True(lio.scrollList.GetScrollContents<CostumeIconButtonData>().Single(d => d.costumeId == 101).check);
             Assert.False(tab.applyButton.interactable);
 
+            // showing the boost items and the costumes again drops the unapplied ticks without asking
+            Row(lio, 301).button.onClick.Invoke();
+            var popup = MainScene.GetMainPopupManager().GetPopup<PurlinPopup>();
+            var toggles = popup.GetComponentsInChildren<Toggle>(true);
+            toggles.First(t => t.ondraObject.name == "SpecialItemToggle").isOn = true;
+            rig.Driver.Step(1);
+            toggles.First(t => t.ondraObject.name == "CostumeToggle").isOn = true;
+            rig.Driver.Step(1);
+            Assert.Equal(new[] { 101 }, lio.newSelectedList);
+            Assert.False(Row(lio, 301).checkImage.ondraObject.activeSelf);
+            Assert.Null(MainScene.GetMainPopupManager().GetPopup<UiCostumeCheckPopup>());
+
             // a character without costumes: an empty list and its text
             var tessa = List(tab, 3);
             Assert.Empty(tessa.scrollList.GetScrollContents<CostumeIconButtonData>());
@@ -279,10 +291,14 @@ public sealed class WardrobePopupTests
             Assert.Null(MainScene.GetMainPopupManager().GetPopup<PurlinPopup>());
             Assert.Equal(new[] { 101 }, CostumeListService.selectedCostumes);
 
-            // the back key closes too (always handled), here without a question
+            // the back key closes too (always handled), here without a question; a costume tab
+            // never shown reports nothing
             popup = Assert.IsType<PurlinPopup>(MainScene.GetMainPopupManager().ShowPurlinPopup());
             rig.Driver.Step(2);
-            Assert.True(popup.OnBackKeyDown());
+            popup.costumeItemContent.isReadCostume = false;
+            CostumeListService.newCostumes.Add(201);
+            Held(() => Assert.True(popup.OnBackKeyDown()));
+            Assert.Equal(new[] { 201 }, CostumeListService.newCostumes);
             rig.Driver.Step(2);
             Assert.Null(MainScene.GetMainPopupManager().GetPopup<PurlinPopup>());
         }
