@@ -246,6 +246,9 @@ namespace Velmor.Generators
                 case IndexerDeclarationSyntax ix:
                     expression = ix.ExpressionBody;
                     return null;
+                case ArrowExpressionClauseSyntax arrow: // the getter of an expression-bodied property or indexer
+                    expression = arrow;
+                    return null;
                 default:
                     return null;
             }

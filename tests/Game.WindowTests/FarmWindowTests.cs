@@ -104,4 +104,38 @@ public class FarmWindowTests
         }
         finally { Reset(); }
     }
+
+    [WindowFact]
+    public void A_farm_character_is_drawn_where_it_stands_through_the_farms_character_texture()
+    {
+        using var w = new GameWindow();
+        try
+        {
+            var manager = Farm(w);
+            var mgr = manager.playerFarm.CharacterMgr;
+            var tile = new GridPos(48, 48);
+            mgr.SetCharacterPosition(2, tile, false);
+            mgr.MoveEndCharacter(0);
+            foreach (var c in mgr.GetCharacterList().Where(c => c.CharacterId != 2)) c.SetActive(false);
+            var cam = manager.playerFarm.CameraCtrl;
+            cam.SetCameraPosition(tile);
+            w.Step(4);
+            var shot = w.Capture("farm_character");
+            var chara = mgr.GetCharacter(2);
+            var s = FarmManager.FarmCamera.WorldToScreenPoint(chara.transform.position);
+            // the pink shirt about 45 units above the feet, grass beside the figure
+            bool Shirt(Color c) => c.r > 0.6f && c.r > c.g + 0.25f && c.b > 0.25f;
+            var hits = 0;
+            for (int dy = 30; dy <= 60; dy += 3)
+            for (int dx = -12; dx <= 12; dx += 3)
+                if (Shirt(shot.At((int)s.X + dx, (int)s.Y + dy))) hits++;
+            Assert.True(hits >= 5, $"no shirt at {s}: {shot.At((int)s.X, (int)s.Y + 45)}");
+            Assert.True(Grass(shot.At((int)s.X + 90, (int)s.Y + 40)), "the figure's cell is not see-through");
+
+            // the picture comes from the farm's shared character texture
+            Assert.Equal(CharaState.IDLE, chara.State);
+            Assert.NotNull(mgr.RenderCharacters.RenderTexture);
+        }
+        finally { Reset(); }
+    }
 }

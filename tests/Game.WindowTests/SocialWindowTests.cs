@@ -23,6 +23,8 @@ public class SocialWindowTests
         return false;
     }
 
+    static void UnityDestroy(Velmor.Engine.Component c) => EngineObject.Destroy(c.ondraObject);
+
     static SocialShowProfile Player(int id, string name, int level, int nickname, int icon, bool help = false) =>
         new() { userId = id, name = name, nameLang = "EN", level = level, nickname = nickname, icon = icon, isHelpRequested = help, isFollowing = true };
 
@@ -139,6 +141,26 @@ public class SocialWindowTests
             Assert.True(shot.Colours(640 - 330, 360 - 250, 640 + 330, 360 + 220) > 15, "no history rows");
             history.Close();
             profile.Close();
+            w.Step(2);
+
+            // the visited farm's panel with that player's latest result
+            var visited = follows[1];
+            visited.isFollowing = false;
+            SocialService.SelectedList = follows;
+            SocialService.CurrentProfile = visited;
+            SocialService.CurrentFarmData = new SocialFarmData
+            {
+                coreData = new CoreData { userId = visited.userId, name = visited.name, lv = visited.level },
+                eventHistoryData = new EventHistoryData { eventHistory = new EventHistory { eventId = 1, type = 1, trophyId = 3, value = 12, startTime = now - 3L * 86_400_000L } },
+            };
+            var panel = Velmor.Main.MainSceneBuilder.CreateProfile(w.Canvas.transform);
+            panel.Init(Velmor.Main.UiFarmProfile.ProfileType.OtherFarm);
+            w.Step(5);
+            shot = w.Capture("visited_farm_profile");
+            Assert.Equal("<i>Sunny</i> Acres", panel.txtName.text);
+            Assert.True(panel.eventHistoryArea.ondraObject.activeSelf && panel.eventHistoryArea.trophyImage.ondraObject.activeSelf);
+            Assert.True(shot.Colours(640 - 630, 360 + 40, 640 - 210, 360 + 150) > 10, "no history result under the card");
+            UnityDestroy(panel);
             w.Step(2);
         }
         finally

@@ -75,6 +75,27 @@ public static class ArtRenderer
                     sheets[atlas].Add("deco_" + d.id + "_" + state, Farm.Field(state));
                     refs[state] = atlas + "/deco_" + d.id + "_" + state;
                 }
+            if (d.id == Decorations.HammockId)
+            {
+                // the hammock swaying empty, and with each character that may lie in it: 16 frames of
+                // two pictures at 2 a second, so one play of a use lasts 8 seconds
+                string stem = atlas + "/deco_" + d.id;
+                sheets[atlas].Add("deco_" + d.id + "_idle_l", new Pic(Flipped(pic.image), 1 - pic.pivotX, pic.pivotY));
+                refs["idle_r_0"] = stem;
+                refs["idle_l_0"] = stem + "_idle_l";
+                foreach (var (charaId, name) in Decorations.HammockUsers)
+                    for (int f = 0; f < 2; f++)
+                    {
+                        var used = Decorations.HammockInUse(d.size, People.LookOf(charaId), f);
+                        sheets[atlas].Add($"deco_{d.id}_link_r_{name}_{f}", used);
+                        sheets[atlas].Add($"deco_{d.id}_link_l_{name}_{f}", new Pic(Flipped(used.image), 1 - used.pivotX, used.pivotY));
+                        for (int k = f; k < 16; k += 2)
+                        {
+                            refs[$"link_r_{name}_{k}"] = $"{stem}_link_r_{name}_{f}";
+                            refs[$"link_l_{name}_{k}"] = $"{stem}_link_l_{name}_{f}";
+                        }
+                    }
+            }
             var thumb = Decorations.Thumb(pic);
             sheets[thumbs].Add("deco_thumb_" + d.id, thumb);
             sheets[thumbs].Add("deco_thumb_" + d.id + "_off", Greyed(thumb));
@@ -85,7 +106,14 @@ public static class ArtRenderer
         bundles["deco"].Atlas(sheets["DecoAtlas"]);
         bundles["deco"].Atlas(sheets["DecoThumbAtlas"]);
         if (m.purlinDecoId != 0 && m.DecoById(m.purlinDecoId) is { } purlin)
+        {
             intern.Template("purlin_prefab_0", "purlin", new() { ["main"] = (purlin.internalAb ? "InternalDecoAtlas" : "DecoAtlas") + "/deco_" + purlin.id }, new { decoId = purlin.id, size = purlin.size });
+            // the farmhouse once the opening is over: red roof and flower boxes
+            var grown = new Sheet("PurlinAtlas");
+            grown.Add("purlin_1", Decorations.Farmhouse(purlin.size, 1));
+            intern.Atlas(grown);
+            intern.Template("purlin_prefab_1", "purlin", new() { ["main"] = "PurlinAtlas/purlin_1" }, new { decoId = purlin.id, size = purlin.size });
+        }
 
         // recipes: a plan card with the first decoration the plan builds
         var recipes = new Sheet("RecipeThumbAtlas");

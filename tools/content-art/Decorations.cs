@@ -35,6 +35,41 @@ public static class Decorations
         });
 
     /// <summary>The decoration's farm picture (pivot at the bottom corner of its footprint); <paramref name="flipped"/> for its own mirrored picture.</summary>
+    public const int HammockId = 4008000;
+
+    /// <summary>The characters that may lie in the hammock, with the name their use animations carry.</summary>
+    public static readonly (int charaId, string name)[] HammockUsers = { (3, "varnoy"), (4, "quorel"), (5, "hesplin") };
+
+    /// <summary>The farmhouse: picture 0 (blue roof, the opening), 1 (red roof with flower boxes, after it).</summary>
+    public static Pic Farmhouse(int n, int picture) => picture == 0
+        ? Farm.DecoCanvas(n, n * 60 + 140, (c, cx, cy, s) => Farm.Building(c, cx, cy, s, Hex("#fff1d6"), Hex("#3f6fb5"), null, 0.7f, true))
+        : Farm.DecoCanvas(n, n * 60 + 140, (c, cx, cy, s) =>
+        {
+            Farm.Building(c, cx, cy, s, Hex("#ffe8c2"), Hex("#c0503a"), null, 0.7f, true);
+            foreach (var dx in new[] { -0.55f, 0.35f })
+                DrawEmoji(c, "tulip", new SKRect(cx + dx * s * 60 - 14, cy - s * 14 - 26, cx + dx * s * 60 + 14, cy - s * 14 + 2));
+        });
+
+    /// <summary>The hammock with a character lying in it, swaying a little in frame 1.</summary>
+    public static Pic HammockInUse(int n, People.Look look, int frame) => Farm.DecoCanvas(n, 200, (c, cx, cy, s) =>
+    {
+        Farm.Hammock(c, cx, cy);
+        var figure = People.Frame(look, "idle_r", 0).image;
+        c.Save();
+        // lying along the cloth, head to the left; the figure's ground shadow (its lowest rows) left out
+        c.Translate(cx + 4, cy - 86 + (frame == 1 ? 2 : 0));
+        c.RotateDegrees(-102 + (frame == 1 ? 3 : 0));
+        var body = new SKRect(0, 0, People.FrameW, People.FrameH - 16);
+        c.DrawBitmap(figure, body, new SKRect(-People.FrameW / 2f, -body.Height / 2f, People.FrameW / 2f, body.Height / 2f));
+        c.Restore();
+        // the cloth's near edge over the body
+        using var edge = Stroke(Hex("#e64a19"), 4);
+        var lip = new SKPath();
+        lip.MoveTo(cx - 60, cy - 92);
+        lip.CubicTo(cx - 30, cy - 52, cx + 30, cy - 68, cx + 64, cy - 118);
+        c.DrawPath(lip, edge);
+    });
+
     public static Pic Picture(ArtModel model, ArtModel.Deco d, bool flipped = false)
     {
         int n = d.size;
@@ -42,7 +77,7 @@ public static class Decorations
         if (d.facilityType is 3 or 4 || Buildings.ContainsKey(d.id) || (d.type == 2 && d.id >= 5000000))
         {
             var (wall, roof, sign) = BuildingLook(d);
-            if (d.id == model.purlinDecoId) return Farm.DecoCanvas(n, n * 60 + 140, (c, cx, cy, s) => Farm.Building(c, cx, cy, s, Hex("#fff1d6"), Hex("#3f6fb5"), null, 0.7f, true));
+            if (d.id == model.purlinDecoId) return Farmhouse(n, 0);
             return Farm.DecoCanvas(n, n * 55 + 90, (c, cx, cy, s) => Farm.Building(c, cx, cy, s, Hex(wall), Hex(roof), sign, n >= 4 ? 0.75f : 0.9f, d.facilityType == 4));
         }
         switch (d.id)

@@ -108,7 +108,8 @@ public static class Interface
             using var e = Stroke(SKColors.White, 4);
             c.DrawCircle(20, 20, 17, e);
         })));
-        foreach (var (name, emoji) in new[] { ("icon_lock", "locked"), ("icon_check", "check-mark-button"), ("icon_clock", "hourglass-not-done"), ("icon_crown", "crown"), ("icon_bell", "bell"), ("icon_gift", "wrapped-gift"), ("icon_fast", "high-voltage") })
+        foreach (var (name, emoji) in new[] { ("icon_lock", "locked"), ("icon_check", "check-mark-button"), ("icon_clock", "hourglass-not-done"), ("icon_crown", "crown"), ("icon_bell", "bell"), ("icon_gift", "wrapped-gift"), ("icon_fast", "high-voltage"),
+                     ("icon_star", "star"), ("icon_xp", "sparkles"), ("icon_video", "clapper-board") })
             s.Add(name, Icons.Sticker(emoji, 64));
         s.Add("icon_heart", new Pic(Draw(64, 64, c =>
         {

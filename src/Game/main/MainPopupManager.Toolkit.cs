@@ -20,6 +20,9 @@ public partial class MainPopupManager
     public UiTextItemCountPopup CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
         popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked, buttonText);
 
+    /// <summary>The HUD's menu: settings, pages, the transfer code, the jewel detail, the review prompt and the way to the title.</summary>
+    public MainMenuPopup ShowMainMenuPopup() => popupManager.CreatePopup<MainMenuPopup>(TitleTemplates.Get(TitleTemplates.MAIN_MENU));
+
     public ReviewCheckPopup ShowReviewCheckPopup(Action onClick)
     {
         var popup = popupManager.CreatePopup<ReviewCheckPopup>(TitleTemplates.Get(TitleTemplates.REVIEW_CHECK));

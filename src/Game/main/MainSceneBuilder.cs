@@ -41,7 +41,7 @@ public static partial class MainSceneBuilder
 
         var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
         var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
-        farmUi.createProfile = BuildProfile;
+        farmUi.createProfile = CreateProfile;
 
         var hudCanvas = UiFactory.CreateCanvas("MainUiCanvas", MAIN_UI_ORDER);
         var safeArea = UiFactory.CreateStretched("SafeArea", hudCanvas.transform);

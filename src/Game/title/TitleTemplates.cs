@@ -23,6 +23,7 @@ public static class TitleTemplates
     public const string JEWEL_DETAIL = "Popup/JewelDetailPopup";
     public const string STAFF_CREDIT = "Popup/StaffCreditPopup";
     public const string REVIEW_CHECK = "Popup/ReviewCheckPopup";
+    public const string MAIN_MENU = "Popup/MainMenuPopup";
 
     /// <summary>Digits of a user id and characters of a transfer code, as the server issues them.</summary>
     public const int USER_ID_DIGITS = 6;
@@ -53,6 +54,7 @@ public static class TitleTemplates
             Templates.Register(JEWEL_DETAIL, FillJewelDetail);
             Templates.Register(STAFF_CREDIT, FillStaffCredit);
             Templates.Register(REVIEW_CHECK, FillReviewCheck);
+            Templates.Register(MAIN_MENU, FillMainMenu);
             registered = true;
         }
     }
@@ -88,31 +90,72 @@ public static class TitleTemplates
         return input;
     }
 
+    /// <summary>A menu window of two columns of entry buttons, with its button list.</summary>
+    static (OndraObject window, ButtonPopupList list, Func<int, string, string, UiButton> entry) MenuGrid(OndraObject root, Vector2 size, string headerKey)
+    {
+        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var list = root.AddComponent<ButtonPopupList>();
+        Header(window.transform, size, headerKey);
+        var buttonSize = new Vector2(330, 72);
+        float top = size.Y / 2 - 130;
+        Vector2 At(int i) => new(i % 2 == 0 ? -175 : 175, top - i / 2 * 88);
+        UiButton Entry(int i, string name, string key) => Button(name, window.transform, At(i), buttonSize, key, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
+        return (window.ondraObject, list, Entry);
+    }
+
     static void FillTitleMenu(OndraObject root)
     {
         var size = new Vector2(800, 600);
-        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<TitleMenuPopup>();
-        var list = root.AddComponent<ButtonPopupList>();
-        Header(window.transform, size, "title_menu_header");
-
-        var buttonSize = new Vector2(330, 72);
-        Vector2 At(int i) => new(i % 2 == 0 ? -175 : 175, 170 - i / 2 * 88);
-        UiButton Entry(int i, string name, string key) => Button(name, window.transform, At(i), buttonSize, key, "button_blue", new Color(0.3f, 0.55f, 0.9f, 1f));
+        var (window, list, Entry) = MenuGrid(root, size, "title_menu_header");
 
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(0, "ModelChangeButton", "title_menu_model_change"), popupPrefab = Templates.Get(MODEL_CHANGE) });
-        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(1, "SoundButton", "title_menu_sound"), popupPrefab = Templates.Get(SOUND_SETTING) });
-        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(2, "NotificationButton", "title_menu_notification"), popupPrefab = Templates.Get(NOTIFICATION_SETTING) });
-        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(3, "LanguageButton", "title_menu_language"), popupPrefab = Templates.Get(CHANGE_LANGUAGE) });
+        AddSettingsEntries(list, Entry, 1);
         popup.noticeButton = Entry(4, "NoticeButton", "title_menu_notice");
-        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = popup.noticeButton, webViewUrl = UrlListManager.WebViewUrl.NOTICE });
-        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(5, "FaqButton", "title_menu_faq"), webViewUrl = UrlListManager.WebViewUrl.FAQ });
-        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(6, "TermsButton", "title_menu_terms"), webViewUrl = UrlListManager.WebViewUrl.TERMS_OF_SERVICE });
-        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = Entry(7, "PrivacyButton", "title_menu_privacy"), webViewUrl = UrlListManager.WebViewUrl.PRIVACY_POLICY });
+        AddPageEntries(list, Entry, popup.noticeButton, 5);
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(8, "CreditsButton", "title_menu_credits"), popupPrefab = Templates.Get(STAFF_CREDIT) });
         Entry(9, "InquiryButton", "title_menu_inquiry").ondraObject.AddComponent<InquiryButton>();
         popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, -258), new Vector2(330, 60), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
         popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, -258), new Vector2(330, 60), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
+    }
+
+    /// <summary>Sound, notifications and language, from entry <paramref name="first"/> on.</summary>
+    static void AddSettingsEntries(ButtonPopupList list, Func<int, string, string, UiButton> entry, int first)
+    {
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = entry(first, "SoundButton", "title_menu_sound"), popupPrefab = Templates.Get(SOUND_SETTING) });
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = entry(first + 1, "NotificationButton", "title_menu_notification"), popupPrefab = Templates.Get(NOTIFICATION_SETTING) });
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = entry(first + 2, "LanguageButton", "title_menu_language"), popupPrefab = Templates.Get(CHANGE_LANGUAGE) });
+    }
+
+    /// <summary>The news button's page, then FAQ, terms and privacy from entry <paramref name="first"/> on.</summary>
+    static void AddPageEntries(ButtonPopupList list, Func<int, string, string, UiButton> entry, Button news, int first)
+    {
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = news, webViewUrl = UrlListManager.WebViewUrl.NOTICE });
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = entry(first, "FaqButton", "title_menu_faq"), webViewUrl = UrlListManager.WebViewUrl.FAQ });
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = entry(first + 1, "TermsButton", "title_menu_terms"), webViewUrl = UrlListManager.WebViewUrl.TERMS_OF_SERVICE });
+        list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = entry(first + 2, "PrivacyButton", "title_menu_privacy"), webViewUrl = UrlListManager.WebViewUrl.PRIVACY_POLICY });
+    }
+
+    /// <summary>
+    /// The main scene's menu: the transfer code of this device, the jewel detail, the settings,
+    /// the pages, the credits, the inquiry, the review prompt and the way back to the title.
+    /// </summary>
+    static void FillMainMenu(OndraObject root)
+    {
+        var size = new Vector2(800, 700);
+        var popup = root.AddComponent<MainMenuPopup>();
+        var (window, list, Entry) = MenuGrid(root, size, "main_menu_header");
+
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(0, "TransferCodeButton", "main_menu_transfer_code"), popupPrefab = Templates.Get(SHOW_SECRET_CODE) });
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(1, "JewelDetailButton", "main_menu_jewel_detail"), popupPrefab = Templates.Get(JEWEL_DETAIL) });
+        AddSettingsEntries(list, Entry, 2);
+        popup.noticeButton = Entry(5, "NoticeButton", "title_menu_notice");
+        AddPageEntries(list, Entry, popup.noticeButton, 6);
+        list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(9, "CreditsButton", "title_menu_credits"), popupPrefab = Templates.Get(STAFF_CREDIT) });
+        Entry(10, "InquiryButton", "title_menu_inquiry").ondraObject.AddComponent<InquiryButton>();
+        popup.reviewButton = Entry(11, "ReviewButton", "main_menu_review");
+        Button("TitleButton", window.transform, new Vector2(0, -size.Y / 2 + 46), new Vector2(400, 56), "main_menu_back_to_title", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f))
+            .ondraObject.AddComponent<GoToTitleButton>();
     }
 
     static void FillModelChange(OndraObject root)

@@ -32,6 +32,18 @@ public static class ReviewService
     /// <summary>The address of the game's store page from the server settings; empty when none is given.</summary>
     public static string StoreUrl => ServerRedirect.Get(ANDROID_STORE_URL) ?? "";
 
+    /// <summary>
+    /// The player chose to review the game: the store's page opens, the record is marked reviewed
+    /// at once and the server is told (without a blocker), so the prompt is not offered again.
+    /// </summary>
+    public static void Review()
+    {
+        var url = StoreUrl;
+        if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
+        (_entity ??= new ReviewData()).isReviewed = true;
+        ApiHandler.SendQueue(new ReviewCheckApi(), () => Log.Info("review recorded"), null, false);
+    }
+
     internal static void ResetForTests()
     {
         _entity = null;

@@ -536,6 +536,29 @@ public class LinkDecorationTests
     }
 
     [Fact]
+    public void The_hammock_plays_the_character_lying_in_it_for_one_use_then_swings_empty_and_the_character_comes_back()
+    {
+        const int TessasBlock = 1045065;     // opening it brings character 3
+        using var rig = RigWith(Hammock, out _, one => one.farmData.expansion.Add(TessasBlock));
+        var hammock = Assert.IsType<LinkAnimationDeco>(rig.Deco(Hammock));
+        var three = rig.Farm.CharacterMgr.GetCharacter(3);
+        Assert.True(three != null, "characters: " + string.Join(",", rig.Farm.CharacterMgr.GetCharacterList().Select(c => c.CharacterId)));
+        Assert.True(three.IsUnlock(), $"expanded {FarmService.IsExpanded(TessasBlock)} exp {three.ExpansionId} state {three.State} shown {three.IsShown}");
+        Assert.Equal("idle_r", hammock.AnimationSpriteRoot.CurrentName());
+        TapDeco(rig, hammock);
+        Assert.Same(three, hammock.LinkCharacter);
+        rig.Driver.Step(30, 1f / 30f);
+        Assert.Equal("link_r_varnoy", hammock.AnimationSpriteRoot.CurrentName());
+        Assert.False(three.IsShown);
+        Assert.True(rig.Driver.StepUntil(() => hammock.LinkAnimation == null, 64 * 10));
+        Assert.Equal("idle_r", hammock.AnimationSpriteRoot.CurrentName());
+        Assert.InRange(Time.time, 8f, 10f);
+        Assert.True(rig.Driver.StepUntil(() => hammock.IsIdle(), 64 * 3));
+        Assert.True(three.IsShown);
+        Assert.Equal(Character.NORMAL_ALPHA, three.Alpha, 3);
+    }
+
+    [Fact]
     public void The_wardrobe_house_shows_its_picture_template_and_keeps_it_mirrored_when_the_picture_changes()
     {
         using var rig = new FarmRig();

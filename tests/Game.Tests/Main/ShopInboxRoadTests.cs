@@ -21,23 +21,8 @@ namespace Velmor.Game.Tests.Main;
 [Collection(TitleCollection.Name)]
 public sealed class ShopInboxRoadTests : IDisposable
 {
-    readonly TitleRig rig = new();
-    readonly ServerUnderTest server;
-
-    public ShopInboxRoadTests()
-    {
-        server = new ServerUnderTest(o => o.Clock = new FollowingClock { Source = () => rig.Driver.DeviceClock });
-        // a player past the tutorial, so the start-up chain runs and the facade sends
-        TutorialService.SkipMode = true;
-        InboxService.ResetForTests();
-        // no notice page
-        StartupCalls.Reset();
-        StartupCalls.NoticeRequest = done =>
-        {
-            done(NoticeSiteDisplayStatus.NO_NEED);
-            return Enumerable.Empty<object>().GetEnumerator();
-        };
-    }
+    readonly RoadGame game = new();
+    TitleRig rig => game.Rig;
 
     public void Dispose()
     {
@@ -46,59 +31,18 @@ public sealed class ShopInboxRoadTests : IDisposable
         LimitedShopListService.ResetForTests();
         LimitedPackJewelShopService.ResetForTests();
         DailyShopListService.entity = null;
-        InboxService.ResetForTests();
-        LoginBonusService.ResetForTests();
-        TutorialService.SkipMode = false;
-        StartupCalls.Reset();
-        UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
-        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
-        rig.Dispose();
-        server.Dispose();
+        game.Dispose();
     }
 
-    static Transform Find(Velmor.Engine.Component root, string name) =>
-        root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
+    static Transform Find(Velmor.Engine.Component root, string name) => RoadGame.Find(root, name);
 
-    static void ClickHud(string name) => Find(MainScene.GetMainUi(), name).ondraObject.GetComponent<Button>().onClick.Invoke();
+    static void ClickHud(string name) => RoadGame.ClickHud(name);
 
-    static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
+    static PopupManager Popups => RoadGame.Popups;
 
-    /// <summary>From the title into the main scene; the day's login bonus, when there is one, is shown and closed.</summary>
-    List<string> Enter(bool again = false)
-    {
-        var bonuses = new List<string>();
-        if (!again) MainRoadTests.EnterFromTitle(rig, server);
-        else
-        {
-            // back on the title with the publisher still logged in: one tap enters
-            var title = EngineObject.FindObjectOfType<TitleScene>();
-            rig.Pump(() => title.isTapArmed);
-            title.Tap();
-        }
-        // a player past the tutorial is asked before the bundles download: accept
-        rig.Pump(() =>
-        {
-            if (rig.ActiveScene == TitleScene.SceneName)
-                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) d.PressButton();
-            return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
-        });
-        var scene = MainScene.Instance;
-        while (!scene.StartupFinished)
-        {
-            rig.Pump(() => scene.StartupFinished || Popups.GetPopup<LoginBonusPopup>());
-            var bonus = Popups.GetPopup<LoginBonusPopup>();
-            if (!bonus) continue;
-            bonuses.Add(bonus.titleText.GetComponent<Label>().text);
-            bonus.closeButton.onClick.Invoke();
-            rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
-            Popups.Dialogs.First(d => !d.isClosed).Dismiss();
-            rig.Driver.Step(2);
-        }
-        return bonuses;
-    }
+    List<string> Enter(bool again = false) => game.Enter(again);
 
-    void Idle() => rig.Pump(() => !BlockLayer.IsBlocking());
+    void Idle() => game.Idle();
 
     [Fact]
     public void APresentTakenFromTheInboxAToolAndAJewelProductBoughtInTheShopsStayAfterANewLogin()

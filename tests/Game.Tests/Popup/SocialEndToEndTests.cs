@@ -5,6 +5,8 @@ using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
 using Velmor.LocalServer.State;
+using Velmor.LocalServer.Tools;
+using Velmor.Net.Api.ApiImpl;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Net.Api;
@@ -127,6 +129,15 @@ public sealed class SocialEndToEndTests
 
     static void Scenario(ServerUnderTest server, TitleRig rig, int me)
     {
+        // two players of the server follow this one
+        foreach (var fan in new[] { "fan-1", "fan-2" })
+        {
+            using var c = new RawClient(server.BaseUrl);
+            Assert.Null(c.Login(fan).GetAwaiter().GetResult());
+            var (raw, _) = c.Call<FollowApi, SessionResponse>(new FollowApi(me)).GetAwaiter().GetResult();
+            Assert.Equal(200, raw.Status);
+        }
+
         // the friends button: nobody followed yet, the recent players are the neighbours
         Click(MainScene.GetMainUi(), "SocialButton");
         rig.Driver.Step(2);
@@ -134,6 +145,11 @@ public sealed class SocialEndToEndTests
         Assert.NotNull(social);
         Settle(rig);
         Assert.True(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
+        // the followers: placeholders filled by the list's own loading
+        Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Pump(() => social.followerProfileList.profileList.loadedCount == 2);
+        Assert.Equal(0, social.followerProfileList.profileList.nonLoadedCount);
+        Assert.Equal(MainSceneText("popup_social_count_followers", 2), social.followerProfileList.profileList.countText.text.text);
         Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Pump(() => social.recentlyProfileList.profileList.buttonList.Count >= 2);
         Settle(rig);
@@ -143,11 +159,25 @@ public sealed class SocialEndToEndTests
         var first = rows[0].profileData;
         int second = rows[1].UserId;
 
-        // a row visits its farm; the popup hides meanwhile; follow and like there
+        // the first one has a visitor-event result
+        var firstTwo = JsonUtil.ToObject<UserData2>(server.Server.Store.GetRecord(first.userId, PlayerState.UserData2Record));
+        firstTwo.eventHistoryData = new EventHistoryData { eventHistory = new EventHistory { eventId = 1, type = 1, trophyId = 2, value = 7, startTime = DateTimeUtil.DeviceUnixTime - 3_600_000L } };
+        server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData2Record] = JsonUtil.ToJson(firstTwo) }).GetAwaiter().GetResult();
+
+        // a row visits its farm; the popup hides meanwhile; its result and history, then follow and like there
         rows[0].button.onClick.Invoke();
         WaitForVisit(rig, first.userId);
         Assert.False(ContentShown(social));
         Assert.Equal(first.name, Panel.txtName.text);
+        var area = Panel.eventHistoryArea;
+        Assert.True(area.ondraObject.activeSelf && area.historyButton.ondraObject.activeSelf);
+        Assert.Equal(MainSceneText("visitor_event_popup_sys_rank", 7), area.rankText.text.text);
+        area.historyButton.onClick.Invoke();
+        Settle(rig);
+        var visitedHistory = Popups.GetPopup<EventHistoryPopup>();
+        Assert.Equal(7, Assert.Single(visitedHistory.scrollList.GetScrollContents<EventHistoryScrollItemData>()).history.value);
+        visitedHistory.Close();
+        rig.Driver.Step(2);
         Panel.btnFollow.onClick.Invoke();
         Settle(rig);
         Assert.Equal(1, SocialService.followCount);
@@ -177,7 +207,11 @@ public sealed class SocialEndToEndTests
         Panel.btnFollow.onClick.Invoke();
         Settle(rig);
         Assert.Equal(2, SocialService.followCount);
-        Back(rig);
+        // the back key passes both popups and takes the player home
+        rig.Driver.Input.KeyDown(KeyCode.Escape);
+        rig.Driver.Step(1);
+        rig.Pump(() => FarmManager.OtherFarm == null);
+        rig.Driver.Step(25);
         Assert.True(ContentShown(find) && ContentShown(social));
         Assert.Equal(UserIdBlocks.Format(second), find.inputUserIdField.text);
         find.Close();

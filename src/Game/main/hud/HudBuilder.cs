@@ -45,6 +45,7 @@ public static partial class MainSceneBuilder
         warehouseButton.exclamation = Mark(warehouse.transform, "badge_red", "!");
         Route(warehouse, r => r.ShowWarehousePopup());
 
+        var menu = HudButton(root, "MenuButton", new Vector2(572, 300), "hud_button_menu", "button_grey", r => r.ShowMainMenuPopup());
         var order = HudButton(root, "OrderButton", new Vector2(572, 190), "hud_button_order", "button_orange", r => r.ShowOrderPopup());
         var quest = HudButton(root, "QuestButton", new Vector2(572, 90), "hud_button_quest", "button_orange", r => r.ShowQuestPopup());
         quest.ondraObject.AddComponent<QuestPopupButton>().exclamation = Mark(quest.transform, "badge_red", "!");
@@ -92,7 +93,7 @@ public static partial class MainSceneBuilder
         icons.deco = deco.transform;
         icons.icon = iconFrame.transform;
         icons.social = social.transform;
-        mainUi.hiddenOnTutorial = new[] { inbox.ondraObject, social.ondraObject, shop.ondraObject, jewelShop.ondraObject, charaBook.ondraObject };
+        mainUi.hiddenOnTutorial = new[] { inbox.ondraObject, social.ondraObject, shop.ondraObject, jewelShop.ondraObject, menu.ondraObject, charaBook.ondraObject };
         return icons;
     }
 

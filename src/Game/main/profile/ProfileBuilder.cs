@@ -10,6 +10,20 @@ namespace Velmor.Main;
 // the previous and next farm arrows at the screen's sides and the back button at the bottom.
 public static partial class MainSceneBuilder
 {
+    public const string PROFILE_TEMPLATE = "Main/UiFarmProfile";
+
+    /// <summary>
+    /// The panel from its template, so its parts wake only once it is built (the keyed labels of
+    /// its buttons are read when they wake).
+    /// </summary>
+    public static UiFarmProfile CreateProfile(Transform parent)
+    {
+        var template = Templates.Get(PROFILE_TEMPLATE) ?? Templates.Register(PROFILE_TEMPLATE, () => BuildProfile(null).ondraObject);
+        var root = template.Instantiate(parent);
+        root.name = "UiFarmProfile";
+        return root.GetComponent<UiFarmProfile>();
+    }
+
     public static UiFarmProfile BuildProfile(Transform parent)
     {
         var root = UiFactory.CreateStretched("UiFarmProfile", parent);
@@ -35,7 +49,7 @@ public static partial class MainSceneBuilder
         profile.btnLeft = KeyButton("Left", root, new Vector2(-580, 0), null, "button_blue", "<");
         profile.btnRight = KeyButton("Right", root, new Vector2(580, 0), null, "button_blue", ">");
         profile.backButton = KeyButton("Back", root, new Vector2(0, -300), "profile_button_back", "button_green");
-        var history = UiFactory.CreateRect("EventHistoryArea", root, new Vector2(-420, 96), new Vector2(420, 110));
+        var history = UiFactory.CreateRect("EventHistoryArea", root, new Vector2(-420, 90), new Vector2(420, 110));
         profile.eventHistoryArea = Velmor.Popup.EventHistory.EventHistoryTemplates.Area(history, true);
         profile.hideObjects = new[] { card.ondraObject, profile.btnLeft.ondraObject, profile.btnRight.ondraObject, history.ondraObject };
         return profile;

@@ -24,9 +24,16 @@ public class UiEventHistoryArea : OndraBehaviour
     public UiButton historyButton;
     public int userId;
 
-    protected override void Awake()
+    bool wired;
+
+    protected override void Awake() => Wire();
+
+    // also from Init: an area built on a live panel wakes before its button is set
+    void Wire()
     {
-        if (historyButton) historyButton.onClick.AddListener(OnClickHistoryButton);
+        if (wired || !historyButton) return;
+        wired = true;
+        historyButton.onClick.AddListener(OnClickHistoryButton);
     }
 
     static void Show(Velmor.Engine.Component c, bool on)
@@ -36,6 +43,7 @@ public class UiEventHistoryArea : OndraBehaviour
 
     public void Init(int userId, EventHistory history)
     {
+        Wire();
         this.userId = userId;
         if (history != null && history.eventId != 0)
         {

@@ -42,11 +42,15 @@ public static class EventHistoryTemplates
             area.historyButton = PopupParts.Button("HistoryButton", root, new Vector2(w / 2 - 70, 26), new Vector2(120, 44), "button_blue", "event_history_button", PopupParts.BlueColor, 20);
             area.dateText.transform.localPosition = new Vector3(w / 2 - 100, -36, 0);
             // the title and its line stop short of the button
+            float left = -w / 2 + 104, right = w / 2 - 136;
             foreach (var rt in new[] { (RectTransform)area.eventNameText.transform, area.lineImage.rectTransform })
             {
-                rt.sizeDelta = new Vector2(w - 320, rt.sizeDelta.Y);
-                rt.anchoredPosition = new Vector2(-30, rt.anchoredPosition.Y);
+                rt.sizeDelta = new Vector2(right - left, rt.sizeDelta.Y);
+                rt.anchoredPosition = new Vector2((left + right) / 2, rt.anchoredPosition.Y);
             }
+            area.eventNameText.text.enableAutoSizing = true;
+            area.eventNameText.text.fontSizeMin = 14;
+            area.eventNameText.text.fontSizeMax = 24;
         }
         return area;
     }

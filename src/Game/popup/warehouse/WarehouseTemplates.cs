@@ -87,7 +87,7 @@ public static class WarehouseTemplates
         entry.ondraObject.SetActive(false);
         popup.itemButtonPrefab = itemButton;
 
-        popup.expandButton = PopupParts.Button("ExpandButton", window.transform, new Vector2(360, 280), new Vector2(200, 60), "button_orange", "warehouse_button_expand", 24);
+        popup.expandButton = PopupParts.Button("ExpandButton", window.transform, new Vector2(-360, 280), new Vector2(200, 60), "button_orange", "warehouse_button_expand", 24);
         var mark = UiFactory.CreatePanel("ReadyMark", popup.expandButton.transform, new Vector2(90, 26), new Vector2(32, 32), new Color(0.9f, 0.2f, 0.2f), "badge_red");
         mark.raycastTarget = false;
         popup.readyExpandEffects = new[] { mark.ondraObject };

@@ -126,7 +126,9 @@ public class ShowSecretCodeTokenPopup : UiPopupBase
         ModelChangeService.RequestGetToken(code =>
         {
             if (destroying || this == null) return;
-            if (secretCodeText != null) secretCodeText.text = code ?? string.Empty;
+            // no code came: the popup stays in its loading state (an empty code is no code to show)
+            if (string.IsNullOrEmpty(code)) return;
+            if (secretCodeText != null) secretCodeText.text = code;
             SetLoading(false);
             AllQuestService.Progress(NoItemOneTimeQuestType.SHOW_MODEL_CHANGE);
         });
@@ -136,5 +138,38 @@ public class ShowSecretCodeTokenPopup : UiPopupBase
     {
         if (layout != null) layout.SetActive(!loading);
         if (loadingImage != null) loadingImage.SetActive(loading);
+    }
+}
+
+/// <summary>
+/// The main scene's menu (the HUD's menu button). Besides the entries its button list binds, the
+/// notice is hidden under the review-stage server version, and the review entry is offered while
+/// the player has not reviewed the game and the store's page is known.
+/// </summary>
+public class MainMenuPopup : MenuPopup
+{
+    public Button noticeButton;
+    public Button reviewButton;
+
+    public override void Init(PopupManager popupManager)
+    {
+        base.Init(popupManager);
+        if (reviewButton != null)
+        {
+            reviewButton.ondraObject.SetActive(CanAskForReview);
+            reviewButton.onClick.AddListener(() => Velmor.Main.MainScene.GetMainPopupManager()?.ShowReviewCheckPopup(() =>
+            {
+                ReviewService.Review();
+                if (this != null && reviewButton != null) reviewButton.ondraObject.SetActive(false);
+            }));
+        }
+    }
+
+    /// <summary>Not reviewed yet, a store page to go to, and not the review-stage build.</summary>
+    public static bool CanAskForReview => !ReviewService.IsReviewed && !string.IsNullOrEmpty(ReviewService.StoreUrl) && !LoginService.stateHide;
+
+    protected override void OnEnable()
+    {
+        if (LoginService.stateHide && noticeButton != null) noticeButton.ondraObject.SetActive(false);
     }
 }

@@ -1,0 +1,243 @@
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Main;
+using Velmor.Game.Tests.Server;
+using Velmor.Game.Tests.Title;
+using Velmor.LocalServer.Content;
+using Velmor.LocalServer.State;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Net.Api;
+using Velmor.Popup.FarmCM;
+using Velmor.Popup.RequestEvent;
+using Velmor.Popup.Visitor;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.Tests.Events;
+
+/// <summary>
+/// The event popups in the running game against the local server, with the server's events held
+/// by the test: a request delivered from the request-event popup, the visitor event joined from
+/// the HUD and a reward received, the farm commercial watched from the farm's video icon; all of
+/// it still there after a new login.
+/// </summary>
+[Collection(TitleCollection.Name)]
+public sealed class EventsEndToEndTests
+{
+    const long Day = 86_400_000L;
+    const int Feed = 100000;
+
+    static WorldEvents World(long now) => new()
+    {
+        requestEvent = new WorldEvents.RequestEventDef
+        {
+            id = 7, startTime = now - 30 * Day, endTime = now + 30 * Day, bgImg = 1, buttonImg = 1, talkImg = 1, talkGroupId = 402,
+            name = new WorldEvents.Texts { ja = "おねがい", en = "Test Requests", zh = "請託" },
+            requests = Enumerable.Range(1, 5).Select(c => new WorldEvents.Request { charaId = c, itemId = Feed, itemAmount = 2, xp = 10 + c }).ToList(),
+            rewards = new List<WorldEvents.RequestReward>
+            {
+                new() { point = 10, presentType = 102, amount = 500 },
+                new() { point = 400, presentType = 101, amount = 10 },
+            },
+        },
+        visitorEvent = new WorldEvents.VisitorEventDef
+        {
+            id = 9, type = 1, startTime = now - 30 * Day, endTime = now + 30 * Day,
+            bonusInfo = new WorldEvents.BonusSets { costumeA = new[] { 107 }, decoA = new[] { 4010000 } },
+            rewards = new List<WorldEvents.VisitorReward>
+            {
+                new() { no = 1, point = 30, presentType = 102, amount = 400 },
+                new() { no = 2, point = 900, presentType = 101, amount = 15 },
+            },
+        },
+    };
+
+    static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
+
+    static T Hud<T>() where T : Velmor.Engine.Component => MainScene.GetMainUi().GetComponentInChildren<T>(true);
+
+    static void Enter(TitleRig rig)
+    {
+        BlockLayer.LoadTitleScene();
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
+        var title = EngineObject.FindObjectOfType<TitleScene>();
+        rig.Pump(() => title.isTapArmed);
+        title.Tap();
+        rig.Pump(() =>
+        {
+            if (rig.ActiveScene == TitleScene.SceneName)
+                foreach (var manager in EngineObject.FindObjectsOfType<PopupManager>())
+                foreach (var dialog in manager.Dialogs.Where(d => !d.isClosed).ToList())
+                    dialog.PressButton();
+            return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && MainScene.Instance.StartupFinished;
+        });
+        rig.Driver.Step(2);
+    }
+
+    static void Edit(ServerUnderTest server, Action<UserData1, UserData2> change)
+    {
+        int id = LocalSaveDataService.userId;
+        var store = server.Server.Store;
+        var one = JsonUtil.ToObject<UserData1>(store.GetRecord(id, PlayerState.UserData1Record));
+        var two = JsonUtil.ToObject<UserData2>(store.GetRecord(id, PlayerState.UserData2Record));
+        change(one, two);
+        store.PutRecords(id, new Dictionary<string, string>
+        {
+            [PlayerState.UserData1Record] = JsonUtil.ToJson(one),
+            [PlayerState.UserData2Record] = JsonUtil.ToJson(two),
+        }).GetAwaiter().GetResult();
+    }
+
+    static void Settle(TitleRig rig)
+    {
+        var all = NetworkManager.EnsureInstance().WaitAllApi();
+        rig.Pump(() => !all.keepWaiting);
+        rig.Driver.Step(2);
+    }
+
+    /// <summary>Plays a character talk to its end through the skip confirmation.</summary>
+    static void SkipTalk(TitleRig rig)
+    {
+        rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<CharaTalkPopup>());
+        MainScene.GetMainPopupManager().GetPopup<CharaTalkPopup>().ShowSkipCheckPopup();
+        rig.Driver.Step(1);
+        Popups.GetPopup<UiCharaTakSkipCheckPopup>().buttonOk.onClick.Invoke();
+        rig.Pump(() => !MainScene.GetMainPopupManager().GetPopup<CharaTalkPopup>());
+    }
+
+    static void Tap(EventTrigger trigger) =>
+        trigger.triggers.Where(t => t.eventID == EventTriggerType.PointerClick).ToList()
+            .ForEach(t => t.callback.Invoke(new PointerEventData(EventSystem.current) { pointerId = -1 }));
+
+    [Fact]
+    public void ARequestDeliveredAVisitorRewardReceivedAndAWatchedCommercialStayAfterANewLogin()
+    {
+        var clock = new FollowingClock();
+        using var rig = new TitleRig();
+        clock.Source = () => rig.Driver.DeviceClock;
+        // the events run on the test's clock
+        long now = rig.Driver.DeviceClock.ToUnixTimeMilliseconds();
+        using var server = new ServerUnderTest(o =>
+        {
+            o.Clock = clock;
+            o.World = World(now);
+        });
+        MainRoadTests.EnterFromTitle(rig, server);
+        rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && !MainScene.Instance.IsPaused);
+        // a farmer past the tutorial with feed for the first request, the visitor event's first reward within reach
+        Edit(server, (one, two) =>
+        {
+            one.coreData.lv = 12;
+            one.coreData.coin = 3000;
+            one.itemList.items[Feed] = 10;
+            two.visitorEventData.status = new VisitorEventStatus { initialized = false, point = 40 };
+            two.rewardVideoData ??= new RewardVideosData();
+            two.rewardVideoData.enabled = true;
+            two.rewardVideoData.farm = 0;
+        });
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+        try
+        {
+            Enter(rig);
+            Assert.False(TutorialService.IsProcessing);
+
+            // --- the request event: the HUD button plays the story once, then the popup
+            var requestButton = Hud<ShowRequestEventButton>();
+            rig.Pump(() => requestButton.button.ondraObject.activeInHierarchy);
+            requestButton.button.onClick.Invoke();
+            SkipTalk(rig);
+            rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<RequestEventPopup>());
+            Settle(rig);
+            var popup = MainScene.GetMainPopupManager().GetPopup<RequestEventPopup>();
+            var stage = popup.characterParent;
+            var order = RequestEventService.GetOrder(0);
+            int points = order.GetCurrentCharaPoint();
+            var charas = RequestEventService.Orders.Select(o => o.charaId).ToList();
+            Tap(stage.eventCharacterList[0].clickTrigger);
+            rig.Driver.Step(1);
+            Popups.GetPopup<UiRequestCheckPopup>().buttonOk.onClick.Invoke();
+            rig.Driver.Step(2);
+            Assert.True(popup.delivering);
+            Assert.Equal(8, ItemListService.CountItem(Feed));
+            // the first reward (10 points) is passed: its list, then the walk is ended by a tap
+            rig.Pump(() => Popups.GetPopup<GetEventRewardListPopup>());
+            Popups.GetPopup<GetEventRewardListPopup>().closeButton.onClick.Invoke();
+            rig.Pump(() => stage.blocker.activeSelf && !BlockLayer.IsBlocking());
+            Tap(stage.bodyClickTrigger);
+            rig.Pump(() => !popup.delivering);
+            Assert.Equal(points, RequestEventService.GetCurrentPoint());
+            Assert.Equal(charas.Skip(1).Append(charas[0]), RequestEventService.Orders.Select(o => o.charaId));
+            Assert.Equal(charas.Skip(1).Append(charas[0]), stage.eventCharacterList.Select(c => c.characterId));
+            popup.Close();
+            rig.Driver.Step(2);
+
+            // --- the visitor event: the first tap plays the event's talk and joins, then the popup
+            var visitorButton = Hud<ShowVisitorEventButton>();
+            Assert.True(visitorButton.button.ondraObject.activeInHierarchy);
+            Assert.True(visitorButton.exclamationImage.activeSelf);
+            visitorButton.button.onClick.Invoke();
+            SkipTalk(rig);
+            rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<VisitorEventPopup>());
+            Assert.True(VisitorEventService.Initialized());
+            var visitor = MainScene.GetMainPopupManager().GetPopup<VisitorEventPopup>();
+            rig.Pump(() => visitor.mainTab.initialized);
+            visitor.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == "RewardToggle").GetComponent<Toggle>().isOn = true;
+            rig.Driver.Step(2);
+            var row = visitor.GetComponentsInChildren<VisitorRewardListItem>().First(r => r.rewardData?.no == 1);
+            int coins = CoreDataService.coin;
+            row.reciveButton.onClick.Invoke();
+            rig.Pump(() => Popups.GetPopup<GetEventRewardListPopup>());
+            Assert.Equal(coins + 400, CoreDataService.coin);
+            Assert.True(row.stampImage.ondraObject.activeSelf);
+            Popups.GetPopup<GetEventRewardListPopup>().closeButton.onClick.Invoke();
+            rig.Driver.Step(2);
+            Assert.False(MainScene.GetMoveIconLayer().KeepWaiting);
+            Assert.False(visitor.exclamationImage.ondraObject.activeSelf);
+            visitor.Close();
+            rig.Driver.Step(2);
+
+            // --- the farm commercial: the farm's video icon, the video, the rewards
+            var icon = FarmManager.PlayerFarm.GetComponentInChildren<VideoIconObject>(true);
+            rig.Pump(() => icon.iconObject.activeSelf);
+            coins = CoreDataService.coin;
+            icon.Touch();
+            rig.Driver.Step(1);
+            var offer = Popups.GetPopup<ConfirmFarmCMPopup>();
+            offer.button.onClick.Invoke();
+            rig.Pump(() => Popups.GetPopup<ReceiveFarmCMRewardsPopup>());
+            Assert.Equal(coins + 200, CoreDataService.coin);   // the present is never coins
+            Popups.GetPopup<ReceiveFarmCMRewardsPopup>().button.onClick.Invoke();
+            rig.Driver.Step(2);
+            Assert.False(MainScene.GetMoveIconLayer().KeepWaiting);
+            Assert.False(icon.iconObject.activeSelf);
+            Settle(rig);
+            int coinsAfter = CoreDataService.coin;
+
+            // --- a new login: the points, the requests, the join, the reward and the watch are the server's
+            Enter(rig);
+            Assert.Equal(points, RequestEventService.GetCurrentPoint());
+            Assert.Equal(charas.Skip(1).Append(charas[0]), RequestEventService.Orders.Select(o => o.charaId));
+            Assert.True(StoryService.IsEventRead(7, StoryService.VoraEventType.RequestEvent));
+            Assert.True(VisitorEventService.Initialized());
+            Assert.True(VisitorEventService.IsReceivedReward(1));
+            Assert.Equal(coinsAfter, CoreDataService.coin);
+            Assert.Equal(FarmCMService.FarmCMStatus.LOCKED, FarmCMService.Status);
+            Assert.False(FarmManager.PlayerFarm.GetComponentInChildren<VideoIconObject>(true).iconObject.activeSelf);
+        }
+        finally
+        {
+            StartupCalls.Reset();
+            RequestEventService.ResetForTests();
+            VisitorEventService.ResetForTests();
+        }
+    }
+}

@@ -1,0 +1,116 @@
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Server;
+using Velmor.Game.Tests.Title;
+using Velmor.LocalServer.Api;
+using Velmor.LocalServer.State;
+using Velmor.Main;
+using Velmor.Popup.Login;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Common;
+
+namespace Velmor.Game.Tests.Main;
+
+/// <summary>
+/// The running game against the local server on the test clock, for a player past the tutorial:
+/// from the title into the main scene (the day's login bonus taken), the HUD's buttons, the
+/// player's stored records edited on the server, and a new login. Tests using it join
+/// <see cref="TitleCollection"/>.
+/// </summary>
+public sealed class RoadGame : IDisposable
+{
+    public readonly TitleRig Rig = new();
+    public readonly ServerUnderTest Server;
+
+    public RoadGame()
+    {
+        Server = new ServerUnderTest(o => o.Clock = new FollowingClock { Source = () => Rig.Driver.DeviceClock });
+        // a player past the tutorial, so the start-up chain runs and the facade sends
+        TutorialService.SkipMode = true;
+        InboxService.ResetForTests();
+        // no notice page
+        StartupCalls.Reset();
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+    }
+
+    public void Dispose()
+    {
+        InboxService.ResetForTests();
+        LoginBonusService.ResetForTests();
+        TutorialService.SkipMode = false;
+        StartupCalls.Reset();
+        UserGameDataService.gameData = new GameData();
+        UserGameDataService.userData2 = new UserData2();
+        UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
+        Rig.Dispose();
+        Server.Dispose();
+    }
+
+    public static Transform Find(Velmor.Engine.Component root, string name) =>
+        root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
+
+    public static void ClickHud(string name) => Find(MainScene.GetMainUi(), name).ondraObject.GetComponent<Button>().onClick.Invoke();
+
+    public static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
+
+    public void Idle() => Rig.Pump(() => !BlockLayer.IsBlocking());
+
+    /// <summary>From the title into the main scene; the day's login bonus, when there is one, is shown and closed. Returns the bonuses' titles.</summary>
+    public List<string> Enter(bool again = false)
+    {
+        var bonuses = new List<string>();
+        if (!again) MainRoadTests.EnterFromTitle(Rig, Server);
+        else
+        {
+            // back on the title with the publisher still logged in: one tap enters
+            var title = EngineObject.FindObjectOfType<TitleScene>();
+            Rig.Pump(() => title.isTapArmed);
+            title.Tap();
+        }
+        // a player past the tutorial is asked before the bundles download: accept
+        Rig.Pump(() =>
+        {
+            if (Rig.ActiveScene == TitleScene.SceneName)
+                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) d.PressButton();
+            return Rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
+        });
+        var scene = MainScene.Instance;
+        while (!scene.StartupFinished)
+        {
+            Rig.Pump(() => scene.StartupFinished || Popups.GetPopup<LoginBonusPopup>());
+            var bonus = Popups.GetPopup<LoginBonusPopup>();
+            if (!bonus) continue;
+            bonuses.Add(bonus.titleText.GetComponent<Label>().text);
+            bonus.closeButton.onClick.Invoke();
+            Rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
+            Popups.Dialogs.First(d => !d.isClosed).Dismiss();
+            Rig.Driver.Step(2);
+        }
+        return bonuses;
+    }
+
+    /// <summary>Back to the title and in again: everything shown comes from the server's records.</summary>
+    public void LoginAgain()
+    {
+        BlockLayer.LoadTitleScene();
+        Rig.Pump(() => Rig.ActiveScene == TitleScene.SceneName);
+        Enter(again: true);
+    }
+
+    /// <summary>The logged-in player's stored first record, as the server holds it now.</summary>
+    public UserData1 Stored => JsonUtil.ToObject<UserData1>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData1Record));
+
+    /// <summary>Changes the logged-in player's stored first record on the server (seen by the client at the next login).</summary>
+    public void EditStored(Action<UserData1> edit)
+    {
+        var one = Stored;
+        edit(one);
+        Server.Server.Store.PutRecords(LocalSaveDataService.userId, new Dictionary<string, string> { [GameApi.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
+    }
+}

@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.LocalServer;
+using Velmor.LocalServer.State;
+using Velmor.Main;
+using Velmor.Title;
+using Velmor.Ui;
+using Velmor.Net.Api;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+using Velmor.Util.Language;
+using Qz.tool;
+using Kestrin;
+
+namespace Velmor.Game.WindowTests;
+
+/// <summary>
+/// A player past the tutorial in a real window against a local server of its own: logged in from
+/// the title to the farm, the start-up popups closed. <see cref="EditStored"/> changes the player's
+/// stored records and <see cref="LoginAgain"/> brings them in through a new login; screenshots go
+/// to the run's folder.
+/// </summary>
+internal sealed class GameSession : IDisposable
+{
+    public readonly WindowHarness Window;
+    public readonly GameServer Server;
+    readonly Stopwatch clock = Stopwatch.StartNew();
+    readonly string data = Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
+    readonly string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+    double last;
+
+    /// <summary>A new session, or none when no window can be opened.</summary>
+    public static GameSession Open()
+    {
+        var session = new GameSession();
+        if (session.Window != null) return session;
+        session.Dispose();
+        return null;
+    }
+
+    GameSession()
+    {
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
+        Server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(data, "server") });
+        Window = WindowHarness.Open(1280, 720);
+        if (Window == null) return;
+        GameScenes.Register();
+        Settings.Set("server_url", Server.BaseUrl);
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl, WebviewBaseUrl = Server.BaseUrl };
+        SceneManager.LoadScene(LogoScene.SceneName);
+        var title = WaitForTitle();
+        LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
+        TutorialService.SkipMode = true;
+        AssetBundleManager.useLocalFile = true;
+        title.Tap();
+        Run(KSSDK_Mgr.IsLogin);
+        title.Tap();
+        EnterFarm();
+    }
+
+    /// <summary>Steps the window at real-time frames until <paramref name="done"/> holds.</summary>
+    public void Run(Func<bool> done, double seconds = 60)
+    {
+        var limit = clock.Elapsed.TotalSeconds + seconds;
+        while (!done())
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < limit, "timed out in " + SceneManager.GetActiveScene().name);
+            double now = clock.Elapsed.TotalSeconds;
+            Window.Step((float)Math.Max(now - last, 1e-4));
+            last = now;
+        }
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Window.Step(1f / 30f);
+    }
+
+    public Shot Capture(string name)
+    {
+        Directory.CreateDirectory(GameWindow.ShotFolder);
+        var path = Path.Combine(GameWindow.ShotFolder, name + ".png");
+        var (pixels, w, h) = Window.Capture(1f / 30f, path);
+        return new Shot(pixels, w, h, path);
+    }
+
+    public MainPopupManager Routing => MainScene.GetMainPopupManager();
+
+    /// <summary>The player's stored first record, as the server holds it now.</summary>
+    public UserData1 Stored => JsonUtil.ToObject<UserData1>(Server.Store.GetRecord(LocalSaveDataService.userId, PlayerState.UserData1Record));
+
+    /// <summary>Changes the player's stored first record (seen at the next login).</summary>
+    public void EditStored(Action<UserData1> edit)
+    {
+        var one = Stored;
+        edit(one);
+        Server.Store.PutRecords(LocalSaveDataService.userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
+    }
+
+    /// <summary>Back to the title and in again, to the farm with the start-up popups closed.</summary>
+    public void LoginAgain()
+    {
+        BlockLayer.LoadTitleScene();
+        WaitForTitle().Tap();
+        EnterFarm();
+    }
+
+    TitleScene WaitForTitle()
+    {
+        TitleScene title = null;
+        Run(() => (title = EngineObject.FindObjectOfType<TitleScene>()) != null && title.isTapArmed);
+        return title;
+    }
+
+    void EnterFarm()
+    {
+        Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady);
+        for (int i = 0; i < 120 && !MainScene.Instance.StartupFinished; i++)
+        {
+            var top = MainScene.Instance.mainPopupManager.popupManager.Popups().LastOrDefault(p => p && p.ondraObject.activeSelf && !p.closeRequested);
+            if (top) top.Close();
+            Window.Step(1f / 30f);
+        }
+    }
+
+    public void Dispose()
+    {
+        Window?.Dispose();
+        Server?.Dispose();
+        Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
+        Settings.Clear();
+        ServerRedirect.Reset();
+        UrlListManager.CurrentNew = new UrlListManager.UrlList();
+        LocalSaveDataService.entity = null;
+        TutorialService.SkipMode = false;
+        AssetBundleManager.useLocalFile = false;
+        TutorialService.Init(2);
+        try { Directory.Delete(data, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,153 @@
+using Velmor.Engine;
+using Velmor.Main;
+using Velmor.Popup;
+using Velmor.Popup.Espansion;
+using Velmor.Popup.Quest;
+using Velmor.Popup.Warehouse;
+using Velmor.UserData;
+using Xunit.Abstractions;
+
+namespace Velmor.Game.WindowTests;
+
+/// <summary>
+/// The level-up, quest, warehouse, warehouse-expansion and farm-expansion popups in a real window
+/// over the farm of a player with quests, a stock and a level to take; kept as screenshots.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ProgressWindowTests
+{
+    const int Wheat = 100000, Corn = 100010, Milk = 300000;
+
+    readonly ITestOutputHelper output;
+
+    public ProgressWindowTests(ITestOutputHelper output) => this.output = output;
+
+    static bool Panel(Color c) => c.r > 0.9f && c.g > 0.88f && c.b > 0.75f && c.b < 0.92f;
+
+    static int Count(Shot shot, int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(shot.At(x, y))) n++;
+        return n;
+    }
+
+    Shot Shoot(GameSession s, string name)
+    {
+        var shot = s.Capture(name);
+        output.WriteLine("screenshot: " + shot.Path);
+        return shot;
+    }
+
+    [WindowFact]
+    public void The_level_up_quest_warehouse_and_expansion_popups_render_over_the_farm()
+    {
+        using var s = GameSession.Open();
+        Assert.NotNull(s);
+        s.EditStored(one =>
+        {
+            one.coreData.lv = 4;
+            one.coreData.xp = 0;
+            one.coreData.coin = 3000;
+            one.itemList.items[Wheat] = 12;
+            one.itemList.items[Corn] = 5;
+            one.itemList.items[Milk] = 3;
+            // one quest cleared, one on its way
+            var open = one.questData.quests.Where(q => q.kind != 1).Take(2).ToList();
+            if (open.Count > 0) open[0].progress = open[0].goal;
+        });
+        s.LoginAgain();
+        var routing = s.Routing;
+
+        // the quests: rows with their rewards, the cleared one with its receive button
+        routing.ShowQuestPopup();
+        s.Frames(30);
+        var quests = routing.GetPopup<QuestPopup>();
+        Assert.NotNull(quests);
+        Assert.NotEmpty(quests.Rows);
+        var shot = Shoot(s, "quests");
+        Assert.True(Count(shot, 200, 150, 1080, 600, Panel) > 20000, "no quest window");
+        Assert.True(shot.Colours(220, 200, 1060, 560) > 40, "the quest rows show nothing");
+        quests.Close();
+        s.Frames(5);
+
+        // the warehouse with three kinds of items and the sell balloon of one
+        routing.ShowWarehousePopup();
+        s.Frames(10);
+        var warehouse = routing.GetPopup<WarehousePopup>();
+        Assert.NotNull(warehouse);
+        warehouse.itemButtonDic[Wheat].GetComponent<Velmor.Ui.UiButton>().onClick.Invoke();
+        s.Frames(10);
+        shot = Shoot(s, "warehouse");
+        Assert.Equal(6, warehouse.sellItemArea.sellingNumber);
+        Assert.True(shot.Colours(200, 150, 1080, 600) > 60, "the warehouse shows nothing");
+
+        // its expansion, over it
+        routing.CreateWarehouseExpandPopup(null);
+        s.Frames(10);
+        Assert.NotNull(routing.GetPopup<WarehouseExpandPopup>());
+        shot = Shoot(s, "warehouse_expansion");
+        Assert.True(Count(shot, 340, 200, 940, 520, Panel) > 10000, "no expansion window");
+        routing.GetPopup<WarehouseExpandPopup>().Close();
+        warehouse.Close();
+        s.Frames(5);
+
+        // the farm expansion beside its block
+        var expand = Assert.IsType<UiCheckExpandPopup>(routing.ShowUiCheckExpandPopup());
+        expand.Init(() => { }, 1);
+        s.Frames(10);
+        shot = Shoot(s, "farm_expansion");
+        Assert.True(shot.Colours(300, 150, 1100, 600) > 20, "no expansion panel");
+        expand.Close();
+        s.Frames(5);
+
+        // the level-up: the celebration, then the pages
+        var levelUp = Assert.IsType<LevelUpPopup>(routing.ShowLevelUpPopup());
+        s.Frames(20);
+        Shoot(s, "level_up_celebration");
+        s.Run(() => levelUp.windowShown, 20);
+        s.Frames(15);
+        shot = Shoot(s, "level_up");
+        Assert.Equal("5", levelUp.levelupContent.levelNext.text);
+        Assert.True(shot.Colours(300, 150, 980, 600) > 40, "the level page shows nothing");
+    }
+}
+
+/// <summary>The HUD's menu, the transfer code of this device and the jewel detail in a real window.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MainMenuWindowTests
+{
+    readonly ITestOutputHelper output;
+
+    public MainMenuWindowTests(ITestOutputHelper output) => this.output = output;
+
+    [WindowFact]
+    public void The_menu_the_transfer_code_and_the_jewel_detail_are_drawn()
+    {
+        using var s = GameSession.Open();
+        Assert.NotNull(s);
+        var menu = s.Routing.ShowMainMenuPopup();
+        s.Frames(10);
+        var shot = s.Capture("main_menu");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.True(shot.Colours(260, 80, 1020, 640) > 40, "the menu shows nothing");
+
+        menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
+            .First(b => b.ondraObject.name == "TransferCodeButton").onClick.Invoke();
+        s.Run(() => s.Routing.GetPopup<Velmor.Common.ShowSecretCodeTokenPopup>() is { } p && !string.IsNullOrEmpty(p.secretCodeText.text), 20);
+        s.Frames(10);
+        shot = s.Capture("transfer_code");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.True(shot.Colours(340, 200, 940, 520) > 20, "no code shown");
+        s.Routing.GetPopup<Velmor.Common.ShowSecretCodeTokenPopup>().Close();
+        s.Frames(5);
+
+        menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
+            .First(b => b.ondraObject.name == "JewelDetailButton").onClick.Invoke();
+        s.Frames(10);
+        shot = s.Capture("jewel_detail");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.NotNull(s.Routing.GetPopup<Velmor.Common.JewelDetailPopup>());
+    }
+}
