@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.App;
 
 /// <summary>
-/// The desktop program: opens the game window (1280x720, resizable) and starts the game at its logo scene.
+/// The desktop program: opens the game window (1280x720, resizable) and starts the game at its boot loader scene.
 /// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
 /// </summary>
 public static class Program
@@ -60,13 +60,12 @@ public static class Program
             setup = () =>
             {
                 Velmor.Common.GameScenes.Register();
-                Velmor.Common.StartUp.Init();
                 // purchases go to the desktop store, which asks for confirmation in the window
                 Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
                 Velmor.UserData.JewelShopService.Init(new Velmor.Platform.Desktop.DesktopIAPWrapper());
-                SceneManager.LoadScene(Velmor.Common.LogoScene.SceneName);
-                // the boot loader's server selection, while the logo shows
-                StaticRoutines.Start(Velmor.Common.BootLoader.SelectServer());
+                // the boot loader (scene 0, with its own game initialiser) chooses the server, loads the
+                // update package and ends on the scene its settings name
+                SceneManager.LoadScene(Qz.Loader.LoaderScene.SceneName);
             },
         });
     }

@@ -152,7 +152,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit);
         sweep = new Timer(_ => SweepSessions(), null, Options.SessionSweepInterval, Options.SessionSweepInterval);
         api = new GameApi(this, Store, log);
-        files = new SiteFiles(this);
+        files = new SiteFiles(this, LoaderFiles.Load(content, Options.ResolvedDataFolder, log));
 
         app.Run(Dispatch);
         await app.StartAsync().ConfigureAwait(false);

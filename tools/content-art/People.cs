@@ -65,11 +65,13 @@ public static class People
             GroundShadow(c, FrameW / 2f, FrameH - 8, 46, 16, 90);
             c.Save();
             if (left) c.Scale(-1, 1, FrameW / 2f, 0);
+            // the figure's glyph ends above its box: lowered so the feet stand on the shadow
+            c.Translate(0, 12);
             var body = new SKRect(4, 10 + bob, FrameW - 4, FrameH - 2 + bob);
             if (anim.StartsWith("idle") && index == 1) c.Scale(1, 1.015f, FrameW / 2f, FrameH);
             DrawEmoji(c, standPose ? "person-standing" : "person-walking", body, Recolor(look, !standPose));
             float headX = standPose ? FrameW / 2f : FrameW / 2f - 4, headY = 18 + bob;
-            if (look.hat != null) DrawEmoji(c, look.hat, new SKRect(headX - 17, headY - 16, headX + 17, headY + 8));
+            if (look.hat != null) DrawEmoji(c, look.hat, new SKRect(headX - 17, headY - 11, headX + 17, headY + 13));
             if (look.held != null)
             {
                 if (look.held == "scarf") DrawEmoji(c, "scarf", new SKRect(headX - 13, headY + 10, headX + 13, headY + 36));

@@ -4,6 +4,7 @@ namespace Velmor.ContentArt;
 /// Commands:
 ///   render [--repo DIR]                 draw every picture into content/Art, then bundle
 ///   web [--repo DIR]                    draw only the pictures served from the web address (content/Art/Web)
+///   loader [--repo DIR]                 draw only the boot loader's splash picture (content/Loader)
 ///   bundle [--repo DIR] [--platform P]  pack content/Art/Bundles into content/AB/&lt;platform&gt;/
 ///   extract-svg ICONS.json [--repo DIR] copy the SVGs the art uses out of an icon-set file
 /// </summary>
@@ -34,11 +35,16 @@ public static class Program
                 case "render":
                     ArtRenderer.RenderAll(repo);
                     WebImages.Render(repo);
+                    LoaderImages.Render(repo);
                     foreach (var p in BundlePacker.Platforms) BundlePacker.Pack(repo, p);
                     return 0;
                 case "web":
                     Painter.Init(repo);
                     WebImages.Render(repo);
+                    return 0;
+                case "loader":
+                    Painter.Init(repo);
+                    LoaderImages.Render(repo);
                     return 0;
                 case "extract-svg":
                     if (args.Length < 2) throw new ArgumentException("extract-svg needs the icon-set JSON file");

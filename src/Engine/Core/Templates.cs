@@ -43,6 +43,8 @@ public sealed class Template
         {
             world.ResumeActivation();
         }
+        // the parent learns of its new child once the tree is awake (a layout group lays it out)
+        if (parent != null) world.NotifyChildrenChanged(parent);
         return root;
     }
 
@@ -145,6 +147,7 @@ internal static class ObjectCloner
         {
             world.ResumeActivation();
         }
+        if (parent != null) world.NotifyChildrenChanged(parent);
         return copy;
     }
 

@@ -10,10 +10,11 @@ namespace Qz.tool;
 /// worker thread, the folder's file list "flist", and writing a folder's files into an archive.
 /// </summary>
 /// <remarks>
-/// Extraction is all or nothing: the entries are unpacked into a staging folder beside the target
-/// and moved into place only when the whole archive has unpacked, so a damaged archive, a wrong
-/// password or an archive over <see cref="MaxExtractBytes"/> leaves the previous extraction and its
-/// file list as they were. Entry names that are rooted or climb out with ".." are skipped.
+/// Extraction is all or nothing: a new folder beside the target is filled with the earlier files
+/// and the whole archive, every entry checked, and takes the target's place only then, so a
+/// damaged archive, a wrong password, clashing names, an archive over <see cref="MaxExtractBytes"/>
+/// or one whose names leave the folder (rooted, or climbing out with "..") leaves the previous
+/// extraction and its file list as they were.
 /// </remarks>
 public static class QzZip
 {
@@ -25,6 +26,7 @@ public static class QzZip
     const string ArchiveLogTag = "ZipArchieve";
     const string ErrorTag = "LogError";
     const string StagingSuffix = "_unzip";
+    const string RetiredSuffix = "_unzip_old";
     const int CopyBufferSize = 4096;
 
     /// <summary>Most bytes one archive may unpack to, counted as they are written.</summary>
@@ -55,13 +57,17 @@ public static class QzZip
         ExtractData(data, password, dir, (list, _) => complete?.Invoke(list));
 
     /// <summary>The same, telling the callback whether the whole archive was extracted.</summary>
-    internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool> complete)
+    internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool> complete) =>
+        ExtractData(data, password, dir, (list, ok, _) => complete?.Invoke(list, ok));
+
+    /// <summary>The same, with the reason of a failure.</summary>
+    internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool, string> complete)
     {
         var list = new List<FileData>();
         if (!PathOndra.IsContainedPath(dir) || string.IsNullOrEmpty(dir))
         {
             Debug.LogWarning(() => "ExtractData refused dir=" + dir, Tag);
-            complete?.Invoke(list, false);
+            complete?.Invoke(list, false, "the folder is refused");
             yield break;
         }
         var path_dir = PathOndra.GetPersistentWrite(dir);
@@ -70,7 +76,7 @@ public static class QzZip
         {
             try
             {
-                worker.ok = TryExtract(data, password, path_dir, list);
+                worker.ok = TryExtract(data, password, path_dir, list, out worker.problem);
             }
             finally
             {
@@ -80,13 +86,14 @@ public static class QzZip
         thread.Start();
         while (!Volatile.Read(ref worker.end))
             yield return new WaitForSecondsRealtime(0.1f);
-        complete?.Invoke(list, worker.ok);
+        complete?.Invoke(list, worker.ok, worker.problem);
     }
 
     sealed class Extraction
     {
         public bool end;
         public bool ok;
+        public string problem;
     }
 
     /// <summary>
@@ -97,43 +104,53 @@ public static class QzZip
     public static void ExtractThread(byte[] buffer, string password, string path_dir, List<FileData> list) =>
         TryExtract(buffer, password, path_dir, list);
 
-    internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list)
+    internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list) =>
+        TryExtract(buffer, password, path_dir, list, out _);
+
+    /// <summary>
+    /// The extraction itself. The archive's entries are checked first (a name given twice, or
+    /// used both as a file and as a folder, refuses the whole archive); then a new folder is made
+    /// beside the target holding the target's earlier files (except the list and any path the
+    /// archive now uses the other way) and every entry, each written file checked against its
+    /// entry's size; only when all of that succeeded does the new folder take the target's place.
+    /// </summary>
+    internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list, out string problem)
     {
         if (list == null) throw new ArgumentNullException(nameof(list));
+        problem = null;
         string staging = null;
+        string retired = null;
         try
         {
             if (string.IsNullOrEmpty(path_dir)) throw new ArgumentException("no extraction folder");
             if (buffer == null) throw new InvalidDataException("no archive data");
             var root = Path.GetFullPath(path_dir.TrimEnd('/', '\\'));
             staging = root + StagingSuffix;
+            retired = root + RetiredSuffix;
             DeleteFolder(staging);
-            Directory.CreateDirectory(staging);
+            DeleteFolder(retired);
 
             var files = new List<FileData>();
-            var folders = new List<string>();
-            long total = 0;
             using (var zip = new ZipFile(new MemoryStream(buffer, false)))
             {
                 zip.IsStreamOwner = true;
                 if (!string.IsNullOrEmpty(password)) zip.Password = password;
                 Thread.Sleep(10);
                 if (zip.Count > MaxEntries) throw new InvalidDataException("the archive holds more than " + MaxEntries + " entries");
-                var copy = new byte[CopyBufferSize];
+
+                // the names first: every entry's place, and no place used twice or both ways
+                var plan = new List<(ZipEntry entry, string relative)>();
+                var file_names = new HashSet<string>(StringComparer.Ordinal);
+                var folder_names = new HashSet<string>(StringComparer.Ordinal);
                 foreach (ZipEntry entry in zip)
                 {
                     var name = entry.Name;
                     var relative = Relative(name);
-                    if (relative == null)
-                    {
-                        Debug.LogWarning(() => "ExtractThread skipped entry outside the folder=" + name, Tag);
-                        continue;
-                    }
-                    var target = Path.Combine(staging, relative);
+                    // a package whose names climb out of its folder is not trusted with any of its files
+                    if (relative == null) throw new InvalidDataException("the archive names " + name + ", which leaves its folder");
                     if (entry.IsDirectory)
                     {
-                        Directory.CreateDirectory(target);
-                        folders.Add(relative);
+                        folder_names.Add(relative);
                         continue;
                     }
                     if (!entry.IsFile) continue;
@@ -142,8 +159,28 @@ public static class QzZip
                         Debug.LogWarning(() => "ExtractThread skipped entry named like the file list=" + name, Tag);
                         continue;
                     }
+                    if (!file_names.Add(relative)) throw new InvalidDataException("the archive names " + relative + " twice");
+                    plan.Add((entry, relative));
+                }
+                foreach (var (_, relative) in plan)
+                    foreach (var parent in Parents(relative)) folder_names.Add(parent);
+                foreach (var name in file_names)
+                    if (folder_names.Contains(name)) throw new InvalidDataException("the archive uses " + name + " both as a file and as a folder");
+
+                // the new folder: the earlier files the archive leaves alone, then the archive
+                Directory.CreateDirectory(staging);
+                if (Directory.Exists(root)) CopyEarlier(root, staging, "", file_names, folder_names);
+                foreach (var folder in folder_names) Directory.CreateDirectory(Path.Combine(staging, folder));
+                long total = 0;
+                var copy = new byte[CopyBufferSize];
+                foreach (var (entry, relative) in plan)
+                {
+                    var name = entry.Name;
                     Debug.Log(() => "ExtractThread File=" + name, ArchiveLogTag);
+                    var target = Path.Combine(staging, relative);
                     Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                    long written = 0;
+                    var crc = new ICSharpCode.SharpZipLib.Checksum.Crc32();
                     using (var input = zip.GetInputStream(entry))
                     using (var output = new FileStream(target, FileMode.Create, FileAccess.Write))
                     {
@@ -151,52 +188,85 @@ public static class QzZip
                         while ((n = input.Read(copy, 0, copy.Length)) > 0)
                         {
                             total += n;
+                            written += n;
                             if (total > MaxExtractBytes)
                                 throw new InvalidDataException("the archive unpacks to more than " + MaxExtractBytes + " bytes");
+                            crc.Update(new ArraySegment<byte>(copy, 0, n));
                             output.Write(copy, 0, n);
                         }
                     }
+                    if (entry.Size >= 0 && written != entry.Size) throw new InvalidDataException(relative + " unpacked to " + written + " bytes, not " + entry.Size);
+                    if (entry.HasCrc && entry.AESKeySize == 0 && crc.Value != entry.Crc) throw new InvalidDataException(relative + " does not match its checksum");
+                    if (new FileInfo(target).Length != written) throw new IOException(relative + " was not written whole");
                     files.Add(new FileData(name));
                 }
             }
-
-            // the whole archive is out: move it into place and only then rewrite the list
-            Directory.CreateDirectory(root);
-            foreach (var folder in folders) Directory.CreateDirectory(Path.Combine(root, folder));
-            foreach (var file in files)
-            {
-                var relative = Relative(file.entry)!;
-                var target = Path.Combine(root, relative);
-                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-                File.Move(Path.Combine(staging, relative), target, true);
-            }
             var sb = new StringBuilder();
             foreach (var file in files) sb.Append(file.entry).Append('\n');
-            var list_tmp = Path.Combine(staging, FileListName);
-            File.WriteAllText(list_tmp, sb.ToString(), new UTF8Encoding(false));
-            File.Move(list_tmp, Path.Combine(root, FileListName), true);
+            File.WriteAllText(Path.Combine(staging, FileListName), sb.ToString(), new UTF8Encoding(false));
+
+            // everything is written and checked: the new folder takes the old one's place
+            var parent_dir = Path.GetDirectoryName(root);
+            if (!string.IsNullOrEmpty(parent_dir)) Directory.CreateDirectory(parent_dir);
+            if (Directory.Exists(root)) Directory.Move(root, retired);
+            try
+            {
+                Directory.Move(staging, root);
+            }
+            catch
+            {
+                if (Directory.Exists(retired) && !Directory.Exists(root)) Directory.Move(retired, root);
+                throw;
+            }
             list.AddRange(files);
             return true;
         }
         catch (Exception e)
         {
+            problem = e.Message;
             Debug.LogError(() => "Exception=" + e.Message, ErrorTag);
-            Log.Warning("zip extraction into " + path_dir + " failed: " + e.GetType().Name + ": " + e.Message);
+            Log.Warning("zip extraction into " + path_dir + " failed, the previous files stay: " + e.GetType().Name + ": " + e.Message);
             return false;
         }
         finally
         {
-            if (staging != null)
+            foreach (var leftover in new[] { staging, retired })
             {
+                if (leftover == null) continue;
                 try
                 {
-                    DeleteFolder(staging);
+                    DeleteFolder(leftover);
                 }
                 catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
                 {
-                    Log.Warning("zip staging folder left behind: " + staging);
+                    Log.Warning("zip work folder left behind: " + leftover);
                 }
             }
+        }
+    }
+
+    /// <summary>The folders a relative path lies in, outermost first ("a/b/c" gives "a", "a/b").</summary>
+    static IEnumerable<string> Parents(string relative)
+    {
+        for (int i = relative.IndexOf('/'); i > 0; i = relative.IndexOf('/', i + 1)) yield return relative.Substring(0, i);
+    }
+
+    /// <summary>Copies the earlier extraction into the new folder, leaving out the list and the places the archive uses the other way.</summary>
+    static void CopyEarlier(string from, string to, string prefix, HashSet<string> files, HashSet<string> folders)
+    {
+        foreach (var dir in Directory.GetDirectories(from))
+        {
+            var relative = prefix + Path.GetFileName(dir);
+            if (files.Contains(relative)) continue;   // now a file
+            Directory.CreateDirectory(Path.Combine(to, relative));
+            CopyEarlier(dir, to, relative + "/", files, folders);
+        }
+        foreach (var file in Directory.GetFiles(from))
+        {
+            var relative = prefix + Path.GetFileName(file);
+            if (relative == FileListName || folders.Contains(relative)) continue;   // the list is written anew; a file that is now a folder goes
+            if (files.Contains(relative)) continue;   // the archive brings it again
+            File.Copy(file, Path.Combine(to, relative), false);
         }
     }
 
@@ -302,44 +372,78 @@ public static class QzZipDownload
     /// nothing new was found or the fetch failed (the earlier extraction stays). A package that does
     /// not extract is fetched again on the next run.
     /// </summary>
-    public static IEnumerator Download(string url, string extract_dir, string password)
+    public static IEnumerator Download(string url, string extract_dir, string password) => Download(url, extract_dir, password, null);
+
+    /// <summary>
+    /// The same, calling <paramref name="failed"/> with the reason when a new version was
+    /// published but not installed (it did not arrive whole, failed its size and digest, or did not
+    /// extract); the earlier files stay in every such case.
+    /// </summary>
+    public static IEnumerator Download(string url, string extract_dir, string password, Action<string> failed)
     {
         if (string.IsNullOrEmpty(url)) yield break;
         if (string.IsNullOrEmpty(extract_dir) || !PathOndra.IsContainedPath(extract_dir))
         {
             Debug.LogWarning(() => "Download refused extract_dir=" + extract_dir, Tag);
+            failed?.Invoke("the folder is refused");
             yield break;
         }
-        if (use_down) yield return DownloadStored(url, extract_dir, password);
-        else yield return DownloadVersioned(url, extract_dir, password);
+        if (use_down) yield return DownloadStored(url, extract_dir, password, failed);
+        else yield return DownloadVersioned(url, extract_dir, password, failed);
     }
 
-    static IEnumerator DownloadStored(string url, string extract_dir, string password)
+    static IEnumerator DownloadStored(string url, string extract_dir, string password, Action<string> failed)
     {
         var savepath = extract_dir + "_z";
+        string stored = null;
+        var version_file = PathOndra.GetPersistentWrite(savepath + "_ver");
+        try
+        {
+            if (File.Exists(version_file) && File.Exists(PathOndra.GetPersistentWrite(savepath))) stored = File.ReadAllText(version_file);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            stored = null;
+        }
+        string remote = "";
+        yield return UrlRequest.RequestE(url + "_ver", b => remote = b == null ? "" : Encoding.UTF8.GetString(b), 3, 5);
         string address = null;
         bool is_new = false;
         yield return DownloadRequest.Request(url, savepath, (a, n) =>
         {
             address = a;
             is_new = n;
-        }, null, true, 3, 5);
-        if (!is_new || address == null) yield break;
+        }, null, remote, 3, 5);
+        if (!is_new || address == null)
+        {
+            if (remote.Length > 0 && remote != URLRequestVarify.ForceVersion && remote != stored)
+            {
+                Log.Warning("zip package " + url + " did not arrive whole or does not match its size and digest; the previous files stay");
+                failed?.Invoke("it did not arrive whole or does not match its size and digest");
+            }
+            yield break;
+        }
 
         byte[] bytes = null;
         yield return UrlRequest.RequestE(address, b => bytes = b, 3, 10);
         Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
         bool ok = false;
-        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success) =>
+        string problem = null;
+        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
         {
             ok = success;
+            problem = why;
             Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
         });
         // a stored copy that did not extract must not count as current next time
-        if (!ok) DownloadRequest.Delete(savepath);
+        if (!ok)
+        {
+            DownloadRequest.Delete(savepath);
+            failed?.Invoke(problem ?? "it did not extract");
+        }
     }
 
-    static IEnumerator DownloadVersioned(string url, string extract_dir, string password)
+    static IEnumerator DownloadVersioned(string url, string extract_dir, string password, Action<string> failed)
     {
         var version_path = extract_dir + "/" + FileName(url) + "_ver";
         bool changed = false;
@@ -356,14 +460,24 @@ public static class QzZipDownload
         byte[] bytes = null;
         yield return UrlRequest.RequestE(url, b => bytes = b, 3, 10);
         Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
+        // a version text with a size and digest is checked before anything is unpacked
+        if (bytes != null && !new URLRequestVarify.FileData(version).Varify(bytes))
+        {
+            Log.Warning("zip package " + url + " does not match its size and digest; the previous files stay");
+            failed?.Invoke("it does not match its size and digest");
+            yield break;
+        }
         bool ok = false;
-        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success) =>
+        string problem = null;
+        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
         {
             ok = success;
+            problem = why;
             Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
         });
         // the version is recorded only for a package that is in place, so a failed one is tried again
         if (ok) URLVersion.WriteVersion(version_path, version);
+        else failed?.Invoke(problem ?? "it did not extract");
     }
 
     static string FileName(string url)

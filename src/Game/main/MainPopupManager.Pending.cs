@@ -20,10 +20,6 @@ public partial class MainPopupManager
 
 
 
-    public void ShowRecipePopup(object recipe) => NotAvailable(nameof(ShowRecipePopup));
-
-    public void ShowRecipePopup(int recipeId) => NotAvailable(nameof(ShowRecipePopup));
-
 
 
 

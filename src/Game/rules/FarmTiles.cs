@@ -44,4 +44,41 @@ public static class FarmTiles
         }
         return RuleResult.Ok;
     }
+
+    /// <summary>
+    /// The tile nearest to (x, y) on which an object of <paramref name="deco"/> may stand
+    /// (<see cref="CanStand"/>), searched ring by ring outwards up to <paramref name="reach"/>
+    /// tiles, each ring row by row from the top left; none when no tile within reach is free.
+    /// </summary>
+    public static (int x, int y)? NearestFreeSpot(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y, int reach = 16)
+    {
+        if (deco == null) return null;
+        for (int ring = 0; ring <= reach; ring++)
+            for (int dy = -ring; dy <= ring; dy++)
+                for (int dx = -ring; dx <= ring; dx++)
+                {
+                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
+                    if (CanStand(tiles, decoOf, deco, x + dx, y + dy).IsOk) return (x + dx, y + dy);
+                }
+        return null;
+    }
+
+    /// <summary>
+    /// The tile the tutorial's camera rests on when the row <paramref name="rowId"/> starts: the
+    /// tile of the last camera row (placed or moved) before it in table order; none without one.
+    /// </summary>
+    public static (int x, int y)? TutorialCameraTile(IEnumerable<Velmor.Master.Tutorial> rows, int rowId)
+    {
+        (int x, int y)? tile = null;
+        foreach (var row in rows ?? Enumerable.Empty<Velmor.Master.Tutorial>())
+        {
+            if (row == null) continue;
+            if (row.id == rowId) return tile;
+            if (row.actionType is TutorialCameraPlace or TutorialCameraMove) tile = (row.x, row.y);
+        }
+        return null;
+    }
+
+    /// <summary>Action types of the tutorial rows that place and move the farm camera.</summary>
+    public const int TutorialCameraPlace = 501, TutorialCameraMove = 502;
 }

@@ -25,7 +25,7 @@ public static class GameScenes
     public static void Register()
     {
         RegisterTemplates();
-        SceneManager.RegisterScene(TitlePopupManager.LoaderSceneName, BuildLoader, 0);
+        SceneManager.RegisterScene(Qz.Loader.LoaderScene.SceneName, BuildLoader, 0);
         SceneManager.RegisterScene(LogoScene.SceneName, BuildLogo, 1);
         SceneManager.RegisterScene(TitleScene.SceneName, BuildTitle, 2);
         SceneManager.RegisterScene(StartUp.MainSceneName, BuildMain, 3);
@@ -150,13 +150,7 @@ public static class GameScenes
 
     static void BuildMain() => Velmor.Main.MainSceneBuilder.Build();
 
-    static void BuildLoader()
-    {
-        MainCamera();
-        var canvas = UiFactory.CreateCanvas("LoaderCanvas", 0);
-        Background(canvas.transform, new Color(1f, 1f, 1f), new Color(0.9f, 0.9f, 0.9f));
-        new OndraObject("Loader").AddComponent<BootLoader>();
-    }
+    static void BuildLoader() => Qz.Loader.LoaderScene.Build();
 
     /// <summary>A vertical gradient over the whole canvas.</summary>
     static void Background(Transform parent, Color top, Color bottom)
@@ -184,45 +178,5 @@ public static class GameScenes
             c.a = 0.55f + 0.45f * MathF.Cos(Time.time * 3f);
             label.color = c;
         }
-    }
-}
-
-/// <summary>
-/// The boot loader as far as the game needs it here: reads the packaged "local" settings, chooses
-/// the server and loads its settings, then loads the scene of the setting "Startup_Scene" (default
-/// build index 1). The publishing loader (update package, permissions) grows from here.
-/// </summary>
-public class BootLoader : OndraBehaviour
-{
-    protected override void Start() => StartCoroutine(Run());
-
-    IEnumerator Run()
-    {
-        yield return SelectServer();
-        int scene = 1;
-        var value = Settings.Get("Startup_Scene");
-        if (!string.IsNullOrEmpty(value) && !int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out scene)) scene = 1;
-        Log.Info("Loader: loading scene " + scene);
-        SceneManager.LoadScene(scene);
-    }
-
-    /// <summary>
-    /// The loader's server selection alone: the packaged "local" settings, the server list and the
-    /// chosen server's settings, after which the base addresses in use are taken from them. A start
-    /// that skips the loader scene (the desktop program starts at the logo) runs this on the static
-    /// runner while the logo shows.
-    /// </summary>
-    public static IEnumerator SelectServer()
-    {
-        ServerRedirect.ResetStatus();
-        using (var request = HttpRequest.Get(ServerRedirect.GetStreaming("local")))
-        {
-            yield return request.SendWebRequest();
-            if (request.result == HttpResult.Success) Settings.Load(request.downloadHandler.text);
-            else Log.Warning("Loader: the packaged settings were not read: " + request.error);
-        }
-        yield return ServerRedirect.RequestList(null);
-        yield return ServerRedirect.Request("", true);
-        UrlListManager.CurrentNew = new UrlListManager.UrlList();
     }
 }

@@ -80,29 +80,29 @@ public class CustomTutorialPhaseProcess
     protected static List<CropDeco> CropsByRow() => Crops().OrderBy(c => c.GridPosition.y).ToList();
 
     /// <summary>
-    /// Puts the farm camera on the free tile nearest to where it looks now on which the decoration
-    /// may stand (the rule the placement's confirmation checks); leaves it where it is when the
-    /// decoration is unknown or no tile within reach is free.
+    /// Puts the farm camera on the free tile on which the decoration may stand (the rule the
+    /// placement's confirmation checks) nearest to the tile the tutorial's camera rows left it on
+    /// before the row <paramref name="rowId"/> (where the camera looks now when no row placed it).
+    /// The server writes the tutorial's outcome with the same spot. Leaves the camera where it is
+    /// when the decoration is unknown or no tile within reach is free.
     /// </summary>
-    protected static void MoveCameraToFreeSpot(int decoId)
+    protected static void MoveCameraToFreeSpot(int decoId, int rowId)
     {
         var camera = Farm ? Farm.CameraCtrl : null;
         var deco = Velmor.Master.MasterDataManager.Deco.FindById(decoId);
         if (!camera || deco == null) return;
-        var follow = camera.CameraFollowPos;
-        var centre = GridCalculator.WorldPositionToGridPosition(new System.Numerics.Vector2(follow.X, follow.Y), true);
-        var tiles = Velmor.UserData.FarmService.tileData.ToList();
-        for (int ring = 0; ring <= 16; ring++)
-            for (int dy = -ring; dy <= ring; dy++)
-                for (int dx = -ring; dx <= ring; dx++)
-                {
-                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
-                    int x = centre.x + dx, y = centre.y + dy;
-                    if (!Velmor.Rules.FarmTiles.CanStand(tiles, Velmor.Master.MasterDataManager.Deco.FindById, deco, x, y).IsOk) continue;
-                    camera.SetCameraPosition(new GridPos(x, y));
-                    return;
-                }
-        Log.Warning("no free spot for decoration " + decoId + " near the camera");
+        var rows = Velmor.Master.MasterDataManager.Tutorial.data?.Values;
+        var anchor = Velmor.Rules.FarmTiles.TutorialCameraTile(rows, rowId);
+        if (anchor == null)
+        {
+            var follow = camera.CameraFollowPos;
+            var centre = GridCalculator.WorldPositionToGridPosition(new System.Numerics.Vector2(follow.X, follow.Y), true);
+            anchor = (centre.x, centre.y);
+        }
+        var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(Velmor.UserData.FarmService.tileData.ToList(), Velmor.Master.MasterDataManager.Deco.FindById,
+            deco, anchor.Value.x, anchor.Value.y);
+        if (spot is { } free) camera.SetCameraPosition(new GridPos(free.x, free.y));
+        else Log.Warning("no free spot for decoration " + decoId + " near the camera");
     }
 
     protected static System.Numerics.Vector3 TileWorld(GridPos pos) => new(GridCalculator.GridPositonToWorldPosition(pos), 0);

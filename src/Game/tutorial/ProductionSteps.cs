@@ -152,7 +152,7 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
     {
         // placing starts on the tile under the camera's centre: look at a free spot first, so the
         // new decoration starts where it may stand and the player only has to confirm it
-        MoveCameraToFreeSpot(DecoId);
+        MoveCameraToFreeSpot(DecoId, tutorial.id);
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetShopButtonPosition());
         base.PhaseStart(tutorial, endAction);

@@ -151,7 +151,9 @@ internal sealed class ProgressRoutes : IRouteModule
         int level = Records.Core(call.Player.One).lv;
         var rows = (call.Master.Document.quest?.rows ?? Array.Empty<Quest>()).Where(q => q != null && q.enabled && q.unlockLv <= level).OrderBy(q => q.id).ToList();
         int index = 0;
-        foreach (var row in rows.Where(q => q.oneTime))
+        // the tutorial hands out its own quest (and the server writes its outcome): it is not dealt again
+        var tutorialQuests = new HashSet<int>(Velmor.UserData.TutorialService.CreateTutorialQuests().Select(q => q.id));
+        foreach (var row in rows.Where(q => q.oneTime && !tutorialQuests.Contains(q.id)))
             list.quests.Add(new QuestData { id = row.id, index = index++, goal = Math.Max(1, row.requiredNum), itemId = QuestItem(call, row, level) });
         for (int n = 0; n < StartingRandomQuests; n++)
         {

@@ -48,9 +48,11 @@ internal sealed class StoryRoutes : IRouteModule
         return new EventStoryCompleteApiResponse { requestEventData = two.requestEventData ?? new RequestEventData() };
     }
 
+    /// <summary>The tutorial's end: the stories start, and a player still at level 1 gets the tutorial's outcome.</summary>
     static SessionResponse Init(ApiCall call, StoriesInit req)
     {
         Stories(call.Player.Two);
+        TutorialOutcome.Apply(call);
         return new SessionResponse();
     }
 }

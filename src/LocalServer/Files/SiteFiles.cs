@@ -25,10 +25,12 @@ internal sealed class SiteFiles
     static readonly HashSet<string> Languages = new(StringComparer.Ordinal) { "ja", "en", "zh-ch" };
 
     readonly GameServer server;
+    readonly LoaderFiles loader;
 
-    public SiteFiles(GameServer server)
+    public SiteFiles(GameServer server, LoaderFiles loader = null)
     {
         this.server = server;
+        this.loader = loader ?? new LoaderFiles();
     }
 
     public Task Serve(HttpContext context, string path)
@@ -54,6 +56,10 @@ internal sealed class SiteFiles
             case "/maintenance.html":
                 return Text(context, Pages.Page("Maintenance", Pages.Maintenance), "text/html");
         }
+
+        // "/loader/...": what the boot loader and its requests fetch, only the files built at start
+        if (path.StartsWith(LoaderFiles.Prefix, StringComparison.Ordinal) && loader.TryGet(path, out var loaderBody, out var loaderType))
+            return Bytes(context, loaderBody, loaderType, null);
 
         // "/misc/...": the event and login-bonus pictures, only the packaged files listed at start
         if (path.StartsWith("/misc/", StringComparison.Ordinal) && MiscFiles().TryGetValue(path.Substring("/misc/".Length), out var picture))
@@ -104,6 +110,14 @@ internal sealed class SiteFiles
         sb.Append("terms_of_service_url=").Append(b).Append("/legal/terms_of_service.html\n");
         sb.Append("privacy_policy_url=").Append(b).Append("/legal/privacy_policy.html\n");
         if (server.Options.Development) sb.Append("debug=").Append(ServerKey).Append('\n');
+        // the boot loader's downloads
+        var l = b + LoaderFiles.Prefix;
+        if (loader.TryGet(LoaderFiles.Prefix + "dydata", out _, out _)) sb.Append("dydata=").Append(l).Append("dydata\n");
+        if (loader.TryGet(LoaderFiles.Prefix + "dyconfig", out _, out _)) sb.Append("dyconfig=").Append(l).Append("dyconfig\n");
+        if (loader.TryGet(LoaderFiles.Prefix + "hook_j", out _, out _)) sb.Append("hook_j=").Append(l).Append("hook_j\n");
+        if (loader.Paths.Any(p => p.StartsWith(LoaderFiles.Prefix + "lang/", StringComparison.Ordinal))) sb.Append("loc_zip=").Append(l).Append("lang\n");
+        foreach (var key in new[] { "config_analytics", "config_sdk", "permission" })
+            if (loader.TryGet(LoaderFiles.Prefix + key + ".ini", out _, out _)) sb.Append(key).Append('=').Append(l).Append(key).Append(".ini\n");
         return sb.ToString();
     }
 

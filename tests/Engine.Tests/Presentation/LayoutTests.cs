@@ -118,4 +118,28 @@ public class LayoutTests
         Assert.Equal(100, cells[4].rect.width);
         Assert.Equal(g.preferredHeight, 50 + 5 + 50);
     }
+
+    [Fact]
+    public void AGridLaysOutCellsInstantiatedIntoIt_FrameAfterFrame()
+    {
+        using var d = HeadlessDriver.Start();
+        var root = Root(out _);
+        var grid = Ui.Rect("grid", root, Vector2.Zero, new Vector2(500, 500));
+        var g = grid.ondraObject.AddComponent<GridLayoutGroup>();
+        g.cellSize = new Vector2(100, 50);
+        g.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        g.constraintCount = 3;
+        var cell = Ui.Rect("cell", root, Vector2.Zero, Vector2.One);
+        var cells = new List<RectTransform>();
+        for (int i = 0; i < 4; i++)
+        {
+            // one cell a frame, as a list built in slices of time adds them
+            cells.Add(OndraObject.Instantiate(cell.ondraObject, grid).GetComponent<RectTransform>());
+            d.Step(1);
+        }
+        var places = cells.Select(c => c.localPosition).ToList();
+        Assert.Equal(4, places.Distinct().Count());
+        Assert.Equal(places[0].Y, places[2].Y);
+        Assert.True(places[3].Y < places[0].Y);   // the fourth cell starts the second row
+    }
 }

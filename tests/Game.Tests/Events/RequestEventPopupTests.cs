@@ -22,6 +22,9 @@ public sealed class AnsweringHandler : INetworkHandler, IDisposable
     static readonly PropertyInfo Installed = typeof(ApiHandler).GetProperty(nameof(ApiHandler.Instance));
 
     public readonly Dictionary<Type, Func<object, object>> answers = new();
+
+    /// <summary>Requests refused with the server's error code instead.</summary>
+    public readonly Dictionary<Type, int> failures = new();
     public readonly List<object> sent = new();
     public bool hold;
     readonly List<Action> held = new();
@@ -37,6 +40,11 @@ public sealed class AnsweringHandler : INetworkHandler, IDisposable
         sent.Add(api);
         void Answer()
         {
+            if (failures.TryGetValue(typeof(REQ), out int code))
+            {
+                onVoraError?.Invoke(code);
+                return;
+            }
             var res = answers.TryGetValue(typeof(REQ), out var make) ? (RES)make(api) : default;
             onSuccess?.Invoke();
             onResponse?.Invoke(res);

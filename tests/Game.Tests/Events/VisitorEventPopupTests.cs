@@ -250,3 +250,84 @@ public sealed class VisitorEventPopupTests
         finally { Done(); }
     }
 }
+
+/// <summary>A visit from a ranking row, with the farm's request answered at once.</summary>
+[Collection(MainCollection.Name)]
+public sealed class VisitorRankingVisitTests
+{
+    static VisitorEventRankScrollItem OpenRanking(Production.ProductionRig rig)
+    {
+        long now = rig.Now;
+        VisitorEventService.entity = new VisitorEventData
+        {
+            visitorEvent = new Velmor.UserData.VisitorEvent { id = 1, type = 1, startTime = now - 1000, endTime = now + 86_400_000L, rewards = new List<VisitorEventReward>() },
+            status = new VisitorEventStatus { initialized = true, point = 5, rank = 2 },
+        };
+        VisitorEventService.StatusRefresh = VisitorEventService.TopRefresh = false;
+        VisitorEventService.TopStatusList = new List<SocialVisitorEventStatus>
+        {
+            new() { userId = 777, name = "Lantern Farm", nameLang = "EN", rank = 1, point = 90, icon = 1, nickname = 1 },
+        };
+        var popup = (VisitorEventPopup)MainScene.GetMainPopupManager().ShowVisitorEventPopup(false);
+        popup.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == "RankingToggle").GetComponent<Toggle>().isOn = true;
+        rig.Driver.Step(2);
+        return popup.GetComponentsInChildren<VisitorEventRankScrollItem>().First(r => r.scrollItemData != null);
+    }
+
+    [Fact]
+    public void AFarmThatTurnsOutPrivateIsNotStoodInForByTheFarmOfAnEarlierVisit()
+    {
+        using var rig = new Production.ProductionRig();
+        using var server = new AnsweringHandler();
+        try
+        {
+            var row = OpenRanking(rig);
+            // an earlier visit left its farm and profile behind; this farm answers "private"
+            SocialService.CurrentFarmData = new SocialFarmData { coreData = new CoreData { userId = 555 } };
+            SocialService.CurrentProfile = new SocialShowProfile { userId = 555, name = "Old Farm" };
+            server.failures[typeof(Velmor.Net.Api.ApiImpl.SocialFarmShowApi)] = 4001;
+            row.showFarmButton.onClick.Invoke();
+            rig.Driver.Step(3);
+            Assert.False(FarmManager.IsFriendFarm);
+            Assert.Equal(777, SocialService.CurrentProfile.userId);
+            Assert.Equal("Lantern Farm", SocialService.CurrentProfile.name);
+            var text = MainScene.GetMainPopupManager().GetPopup<UiTextButtonPopup>();
+            Assert.NotNull(text);
+            Assert.Equal(MasterDataManager.Localize.GetText("popup_social_unfollow_title"), text.text.text);
+        }
+        finally
+        {
+            SocialService.ResetForTests();
+            VisitorEventService.ResetForTests();
+        }
+    }
+
+    [Fact]
+    public void APublicFarmIsVisitedWithTheRankingEntrysProfileAndNoListToStepThrough()
+    {
+        using var rig = new Production.ProductionRig();
+        using var server = new AnsweringHandler();
+        try
+        {
+            var row = OpenRanking(rig);
+            SocialService.SelectedList = new List<SocialShowProfile> { new() { userId = 3 } };
+            server.answers[typeof(Velmor.Net.Api.ApiImpl.SocialFarmShowApi)] = _ => new Velmor.Net.Api.ApiImpl.SocialFarmShowApiResponse
+            {
+                farmData = new SocialFarmData { coreData = new CoreData { userId = 777, lv = 9, name = "Lantern Farm" } },
+            };
+            row.showFarmButton.onClick.Invoke();
+            rig.Driver.Step(5);
+            Assert.True(FarmManager.IsFriendFarm);
+            Assert.Equal(777, SocialService.CurrentProfile.userId);
+            Assert.True(SocialService.SelectedList == null || SocialService.SelectedList.Count == 0);
+            // the popup's content hides while the other farm is shown
+            var popup = MainScene.GetMainPopupManager().GetPopup<VisitorEventPopup>();
+            Assert.All(popup.transform.Cast<Transform>(), c => Assert.False(c.ondraObject.activeSelf));
+        }
+        finally
+        {
+            SocialService.ResetForTests();
+            VisitorEventService.ResetForTests();
+        }
+    }
+}

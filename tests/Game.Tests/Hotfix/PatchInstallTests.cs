@@ -214,3 +214,43 @@ public class HotAppInitialize { public static int started; public void Initializ
         return Close(d.AsSpan(0, 3).ToArray());
     }
 }
+
+/// <summary>A description's hot event reaching the packaged example patch through the hook kind.</summary>
+[Collection(PatchCollection.Name)]
+public sealed class HotEventPatchTests : IDisposable
+{
+    public void Dispose() => hotMgr.ReleaseAll();
+
+    const string Node = "{\"awake\": {\"param_1\": \"hide\", \"param_2\": \"sign\"}, \"enable\": {\"param_1\": \"log\", \"param_2\": \"on\"}}";
+
+    static (OndraObject go, QzPluginHookN hook, QzHookHotEvent.RxmlEvent node) Sign()
+    {
+        var go = new OndraObject("Sign");
+        var hook = go.AddComponent<QzPluginHookN>();
+        var node = Qz.Xml.RxmlNode.SerializeJson<QzHookHotEvent.RxmlEvent>(Node);
+        return (go, hook, node);
+    }
+
+    [Fact]
+    public void TheExamplePatchGivesTheHotEventItsBehaviour()
+    {
+        using var driver = HeadlessDriver.Start();
+        var kind = new QzHookHotEvent();
+
+        var (plain, plainHook, node) = Sign();
+        kind.FireEvent(plainHook, node, QzHookStep.Awake);
+        Assert.True(plain.activeSelf); // the game's own hot event does nothing
+
+        var file = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content/Server/loader/dydata"));
+        Assert.True(PatchInstall.Install(file, "", RuntimePlatform.LinuxPlayer).Ok);
+        using var log = new LogLines();
+        var (go, hook, _) = Sign();
+        kind.FireEvent(hook, node, QzHookStep.Enable);
+        Assert.True(log.Has("HotEvent=log,on,"));
+        Assert.True(go.activeSelf);
+        kind.FireEvent(hook, node, QzHookStep.Awake);
+        Assert.False(go.activeSelf);
+        kind.FireEvent(hook, node, QzHookStep.Start); // a step the node does not name
+        Assert.Equal(new[] { "HotEvent=log,on,", "HotEvent=hide,sign," }, log.All.Where(l => l.StartsWith("HotEvent=")));
+    }
+}

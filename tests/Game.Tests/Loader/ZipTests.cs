@@ -75,19 +75,33 @@ public class ZipTests : IDisposable
         Assert.Single(list);
     }
 
-    [Fact]
-    public void Entries_that_leave_the_folder_are_neither_written_nor_listed()
+    [Theory]
+    [InlineData("../x.txt")]
+    [InlineData("sub/../../y.txt")]
+    [InlineData("/abs.txt")]
+    [InlineData("C:/win.txt")]
+    public void An_archive_with_a_name_that_leaves_the_folder_is_refused_whole(string name)
     {
-        var data = ZipFixture.Rename(ZipFixture.Plain(("../x.txt", "out"), ("_abs.txt", "out"), ("sub/../../y.txt", "out"),
-            ("C:/win.txt", "out"), ("flist", "forged"), ("ok.txt", "in"), ("sub/../z.txt", "in")), "_abs.txt", "/abs.txt");
+        Assert.True(Extract(ZipFixture.Plain(("old.txt", "old"))).ok);
+        var data = ZipFixture.Rename(ZipFixture.Plain(("ok.txt", "in"), ("_" + name.Substring(1), "out"), ("sub/../z.txt", "in")), "_" + name.Substring(1), name);
 
         var (list, ok, _) = Extract(data);
 
+        Assert.False(ok);
+        Assert.Empty(list);
+        Assert.False(File.Exists(Full(Dir + "/ok.txt")));
+        Assert.False(File.Exists(Full("Fenwold/x.txt")) || File.Exists(Full("Fenwold/y.txt")));
+        Assert.False(File.Exists("/abs.txt") && File.ReadAllText("/abs.txt") == "out");
+        Assert.Equal("old.txt\n", File.ReadAllText(Full(Dir + "/flist")));
+    }
+
+    [Fact]
+    public void Names_that_stay_inside_are_kept_and_an_entry_named_like_the_list_is_skipped()
+    {
+        var (list, ok, _) = Extract(ZipFixture.Plain(("flist", "forged"), ("ok.txt", "in"), ("sub/../z.txt", "in")));
+
         Assert.True(ok);
         Assert.Equal(new[] { "ok.txt", "sub/../z.txt" }, list.Select(f => f.entry));
-        Assert.False(File.Exists(Full("Fenwold/x.txt")));
-        Assert.False(File.Exists(Full("Fenwold/y.txt")));
-        Assert.False(File.Exists("/abs.txt") && File.ReadAllText("/abs.txt") == "out");
         Assert.Equal("in", File.ReadAllText(Full(Dir + "/z.txt")));
         Assert.Equal("ok.txt\nsub/../z.txt\n", File.ReadAllText(Full(Dir + "/flist")));
     }

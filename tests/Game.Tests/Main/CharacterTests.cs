@@ -183,6 +183,36 @@ public class FarmCharacterTests
     }
 
     [Fact]
+    public void Event_characters_come_when_the_joined_visitor_event_starts_and_go_when_it_is_over()
+    {
+        using var rig = new FarmRig();
+        try
+        {
+            var mgr = rig.Farm.CharacterMgr;
+            Assert.Null(mgr.GetCharacter(7));
+            long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
+            var ev = new Velmor.UserData.VisitorEvent { id = 5, type = 1, startTime = now - 1000, endTime = now + 3_600_000 };
+            VisitorEventService.entity = new VisitorEventData { visitorEvent = ev, status = new VisitorEventStatus { initialized = true } };
+            VisitorEventService.OnEventStart?.Invoke(1);
+            Assert.NotNull(mgr.GetCharacter(7));
+            Assert.NotNull(mgr.GetCharacter(8));
+            Assert.True(mgr.GetCharacter(7).IsUnlock());
+            VisitorEventService.OnEventStart?.Invoke(1);     // once each
+            Assert.Single(mgr.GetCharacterList(), c => c.CharacterId == 7);
+
+            // still held: an end notice keeps them; once the event is over they go
+            VisitorEventService.OnEventEnd?.Invoke();
+            Assert.NotNull(mgr.GetCharacter(7));
+            ev.endTime = now - 500;
+            VisitorEventService.OnEventEnd?.Invoke();
+            rig.Step();
+            Assert.Null(mgr.GetCharacter(7));
+            Assert.Null(mgr.GetCharacter(8));
+        }
+        finally { VisitorEventService.entity = new VisitorEventData(); }
+    }
+
+    [Fact]
     public void The_wardrobe_re_dresses_a_farm_character_and_a_costume_taken_off_is_replaced_by_a_chosen_one()
     {
         using var rig = new FarmRig();
@@ -630,5 +660,35 @@ public class FarmGaugeTests
             Assert.Single(ui.GetComponentsInChildren<Velmor.Ui.UiTimeGauge>(false));
         }
         finally { FarmPanels.DestroyUiObject(); }
+    }
+}
+
+[Collection(SessionCollection.Name)]
+public class CharacterDrawOrderTests
+{
+    [Fact]
+    public void A_character_behind_the_farmhouse_is_drawn_before_it_and_one_in_front_after_it()
+    {
+        using var rig = new FarmRig();
+        var mgr = rig.Farm.CharacterMgr;
+        var house = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
+        mgr.MoveEndCharacter(0);
+        mgr.SetCharacterPosition(1, new GridPos(45, 39), false);
+        mgr.SetCharacterPosition(2, new GridPos(47, 47), false);
+        mgr.MoveEndCharacter(0);
+        rig.Camera.SetCameraPosition(new GridPos(46, 42));
+        rig.Step(3);
+        var behind = mgr.GetCharacter(1);
+        var front = mgr.GetCharacter(2);
+        Assert.True(behind.SortingOrder < house.sortingOrder, $"{behind.SortingOrder} vs {house.sortingOrder}");
+        Assert.True(front.SortingOrder > house.sortingOrder);
+        var commands = PresentationWorld.Current.LastFrame.ScreenPasses.SelectMany(p => p.Commands).ToList();
+        int Index(Func<DrawCommand, bool> f) => commands.FindIndex(c => f(c));
+        int housePicture = Index(c => c.Source is Velmor.Engine.Component comp && comp.transform.IsChildOf(house.transform));
+        int behindQuad = Index(c => c.Source is QuadRenderer q && q.transform.IsChildOf(behind.transform));
+        int frontQuad = Index(c => c.Source is QuadRenderer q && q.transform.IsChildOf(front.transform));
+        Assert.True(housePicture >= 0 && behindQuad >= 0 && frontQuad >= 0, $"{housePicture} {behindQuad} {frontQuad}");
+        Assert.True(behindQuad < housePicture, $"behind {behindQuad}, house {housePicture}");
+        Assert.True(frontQuad > housePicture, $"front {frontQuad}, house {housePicture}");
     }
 }

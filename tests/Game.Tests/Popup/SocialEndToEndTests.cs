@@ -249,6 +249,18 @@ public sealed class SocialEndToEndTests
         social.Close();
         rig.Driver.Step(2);
 
+        // opened again within the cache time: the kept followers come back at once, no list is asked for again
+        Assert.True(SocialService.IsCashe);
+        Click(MainScene.GetMainUi(), "SocialButton");
+        rig.Driver.Step(2);
+        social = Popups.GetPopup<SocialPopup>();
+        Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Driver.Step(2);
+        Assert.Equal(2, social.followerProfileList.profileList.loadedCount);
+        Assert.Equal(0, social.followerProfileList.loadingCount);
+        social.Close();
+        rig.Driver.Step(2);
+
         // the player's icon: the profile; rename, another icon, the second nickname, the history
         Click(MainScene.GetMainUi(), "PlayerIcon");
         rig.Driver.Step(2);

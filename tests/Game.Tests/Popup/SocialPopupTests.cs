@@ -127,6 +127,46 @@ public sealed class SocialPopupTests
         popup.Close();
     }
 
+    [Fact]
+    public void AVisitHidesTheSocialPopupAndItsChildButNotThePrivacyPopup_AndTheBackKeyPassesMeanwhile()
+    {
+        using var rig = new MainRig();
+        rig.OpenAndStart();
+        SocialService.ResetForTests();
+        var social = (SocialPopup)MainScene.GetMainPopupManager().ShowSocialPopup();
+        rig.Driver.Step(1);
+        social.showInviteButton.onClick.Invoke();
+        var invite = rig.Popups.GetPopup<InvitePopup>();
+        Assert.Same(invite, social.childPopup);
+        invite.inviteButton.onClick.Invoke();   // no invite link on the desktop: only the log line
+        Assert.Contains(rig.Capture.Entries, e => e.Message.StartsWith("Invite Url:", StringComparison.Ordinal));
+        social.showPrivateSettingButton.onClick.Invoke();
+        var privacy = rig.Popups.GetPopup<PrivateSettingPopup>();
+        Assert.NotSame(privacy, social.childPopup);
+        rig.Driver.Step(1);
+
+        static bool Shown(UiPopupBase p) => p.transform.Cast<Transform>().All(t => t.ondraObject.activeSelf);
+        var farm = Velmor.Main.Farm.FarmManager.Instance;
+        farm.ShowOtherFarm();
+        rig.Driver.Step(3);
+        Assert.NotNull(Velmor.Main.Farm.FarmManager.OtherFarm);
+        Assert.False(Shown(social) || Shown(invite));
+        Assert.True(Shown(privacy));
+        Assert.True(social.ondraObject.activeSelf && invite.ondraObject.activeSelf);   // their loads go on
+        Assert.False(social.OnBackKeyDown());
+
+        farm.BackMyFarm();
+        rig.Driver.Step(3);
+        Assert.True(Shown(social) && Shown(invite) && Shown(privacy));
+        invite.Close();
+        rig.Driver.Step(1);
+        Assert.Null(social.childPopup);
+        privacy.Close();
+        Assert.True(social.OnBackKeyDown());   // on the own farm the back key closes it
+        rig.Driver.Step(2);
+        Assert.Null(rig.Popups.GetPopup<SocialPopup>());
+    }
+
     [Theory]
     [InlineData("", null)]
     [InlineData("0", null)]

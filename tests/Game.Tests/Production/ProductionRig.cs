@@ -31,7 +31,8 @@ sealed class ProductionRig : IDisposable
 
     static MasterJSON master;
 
-    public ProductionRig(Action<UserData1> edit = null, int level = 10)
+    /// <param name="startUp">Wait for the start-up chain; a level-1 player's tutorial holds it until the tutorial ends.</param>
+    public ProductionRig(Action<UserData1> edit = null, int level = 10, bool startUp = true)
     {
         Main = new MainRig();
         Now = DateTimeOffset.Parse("2026-05-01T10:00:00Z").ToUnixTimeMilliseconds();
@@ -48,7 +49,8 @@ sealed class ProductionRig : IDisposable
         UserGameDataService.userData1 = one;
         Velmor.Util.Ab.AssetBundleManager.useLocalFile = true;
         Velmor.Util.Ab.AssetBundleManager.InitInTitleScene();
-        Main.OpenAndStart();
+        if (startUp) Main.OpenAndStart();
+        else Main.Open();
         Main.Driver.Step(3);
     }
 

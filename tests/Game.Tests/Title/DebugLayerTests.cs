@@ -40,6 +40,10 @@ public sealed class DebugLayerTests
         Assert.False(menu.showFarmGridBtn.ondraObject.activeSelf);
         menu.loginBonusAddDaysDropdown.value = 3;
         Assert.Equal(3 * 86_400_000L, UiDebugMenu.DebugLoginBonusAdditionalTime);
+        // the login bonus reads the shift from its own service
+        Assert.Equal(3 * 86_400_000L, LoginBonusService.debugAdditionalTime);
+        menu.loginBonusAddDaysDropdown.value = 0;
+        Assert.Equal(0, LoginBonusService.debugAdditionalTime);
         menu.tutorialSkipToggle.isOn = true;
         Assert.True(TutorialService.SkipMode);
         menu.tutorialSkipToggle.isOn = false;

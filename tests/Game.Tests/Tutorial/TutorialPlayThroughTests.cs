@@ -1,4 +1,5 @@
 using Velmor.Game.Tests.Main;
+using Velmor.Game.Tests.Production;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
 using Velmor.Main;
@@ -18,7 +19,7 @@ public sealed class TutorialPlayThroughTests
     public TutorialPlayThroughTests(ITestOutputHelper output) => this.output = output;
 
     [Fact]
-    public void ANewPlayerPlaysTheTutorialFromTheTitle()
+    public void ANewPlayerPlaysTheWholeTutorialAndFindsTheFarmAsItLeftItAfterANewLogin()
     {
         var clock = new FollowingClock();
         using var server = new ServerUnderTest(o => o.Clock = clock);
@@ -26,12 +27,29 @@ public sealed class TutorialPlayThroughTests
         clock.Source = () => rig.Driver.DeviceClock;
         AssetBundleManager.useLocalFile = true;
         var player = new TutorialPlayer(rig);
+        // lists built in slices of real time are built in one frame: the play is the same on every machine
+        using var slices = Velmor.Util.CommonUtil.OverrideSliceClock(() => 0);
         try
         {
             MainRoadTests.EnterFromTitle(rig, server);
             rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance != null && !MainScene.Instance.IsPaused);
             Assert.True(TutorialService.IsProcessing);
+            var start = FarmSnapshot.Take();
             player.PlayUntil(() => TutorialService.CurrentId == 100600 && TutorialService.CurrentCustomPhase?.TutorialProcess?.specificId == 4401);
+            player.PlayUntil(() => !TutorialService.IsProcessing);
+            player.Step(40);
+            var end = FarmSnapshot.Take();
+            Assert.Contains("level 2, xp 16, coins 479, jewels 30+0", end);
+            Assert.Contains(end, l => l.StartsWith("tile ", StringComparison.Ordinal) && l.Contains("deco 1040000 facility 401") && l.Contains("built True"));
+            Assert.Contains(end, l => l.StartsWith("tile ", StringComparison.Ordinal) && l.Contains("deco 4002000"));
+            Assert.DoesNotContain(end, l => l.StartsWith("quest 1000 ", StringComparison.Ordinal));   // received in the tutorial: not offered again
+            output.WriteLine("start -> end:\n" + FarmSnapshot.Diff(start, end));
+
+            ProductionEndToEndTests.LoginAgain(rig, server);
+            Assert.False(TutorialService.IsProcessing);
+            var again = FarmSnapshot.Take();
+            output.WriteLine("end -> again:\n" + FarmSnapshot.Diff(end, again));
+            Assert.Equal(end, again);
         }
         finally
         {

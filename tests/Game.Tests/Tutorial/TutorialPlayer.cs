@@ -6,6 +6,7 @@ using Velmor.Game.Tests.Title;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup;
+using Velmor.Popup.Open;
 using Velmor.Ui;
 using Velmor.UserData;
 
@@ -110,6 +111,17 @@ sealed class TutorialPlayer
                 });
             case SystemMessagePopup:
                 return ("message appearing", null);
+            case OpenBoxPopup box:
+                var open = box.openAnimation;
+                if (open.openCanvasArea && open.openCanvasArea.IsDecoAreaActive && open.openCanvasArea.decoArea.button)
+                {
+                    var window = ScreenOf(open.openCanvasArea.decoArea.button.transform);
+                    return ("box window " + window, () => Tap(window));
+                }
+                // the box and what comes out of it take a tap anywhere on the background
+                if (open.IsWaitingClick()) return ("box closed", () => Tap(BackgroundCorner));
+                if (open.arrival is RecipeArrivalAnimation { finished: true } recipe && (recipe.readyToClick || recipe.craftableDecos?.Count > 0)) return ("box recipe", () => Tap(BackgroundCorner));
+                return ($"box opening {open.current} started {open.started} arrival {open.arrival?.GetType().Name} root {(bool)open.root}", null);
             case LevelUpPopup levelUp when !Shown(layer.tutorialArrow):
                 var button = Shown(levelUp.nextButton) ? levelUp.nextButton.transform : levelUp.okButton?.transform;
                 if (button == null || !Shown(button.ondraObject.GetComponent<RectTransform>())) return ("level-up without a button", null);
@@ -117,6 +129,13 @@ sealed class TutorialPlayer
                 return ("level-up " + at, () => Tap(at));
         }
 
+        if (top != null && !Shown(layer.tutorialArrow) && !Shown(layer.tutorialGuide) && top.popup != null && top.popup.closeButton
+            && Shown(top.popup.closeButton.GetComponent<RectTransform>()))
+        {
+            // a popup the tutorial does not point into: read and closed
+            var close = ScreenOf(top.popup.closeButton.transform);
+            return (top.GetType().Name + " close " + close, () => Tap(close));
+        }
         if (Shown(layer.tutorialGuide))
         {
             var from = OverlayToScreen(layer.GuideFrom);
@@ -155,6 +174,9 @@ sealed class TutorialPlayer
         sb.Append("; popups: ").Append(string.Join(", ", OpenPopups().Select(p => p.GetType().Name)));
         var panel = FarmPanels.GetUiObject();
         sb.Append("; farm panel: ").Append(panel != null ? panel.GetType().Name : "none");
+        if (OpenPopups().OfType<Velmor.Popup.DecoCatalogue.DecoPopup>().FirstOrDefault() is { } deco)
+            sb.Append("; cards: ").Append(string.Join(", ", deco.content.GetComponentsInChildren<Velmor.Popup.DecoCatalogue.DecoButton>(false)
+                .Select(b => $"{b.entry.deco.id}@{b.transform.position.X:0},{b.transform.position.Y:0}")));
         var farm = FarmManager.PlayerFarm;
         var cam = FarmManager.FarmCamera;
         if (farm && cam != null)
@@ -188,6 +210,8 @@ sealed class TutorialPlayer
     /// What the arrow points at: the point under it when that is a button, else the first button
     /// just below it (an arrow may rest above the button it means), else the point itself (a farm object).
     /// </summary>
+    static readonly Vector2 BackgroundCorner = new(60, 60);
+
     static Vector2 PointedAt(Vector2 arrow)
     {
         for (int down = 0; down <= 96; down += 8)
@@ -196,6 +220,15 @@ sealed class TutorialPlayer
             if (ButtonAt(p)) return p;
         }
         return arrow;
+    }
+
+    static string HitName(Vector2 p)
+    {
+        var events = EventSystem.current;
+        if (events == null) return "nothing";
+        var hits = new List<RaycastResult>();
+        events.RaycastAll(new PointerEventData(events) { position = p }, hits);
+        return hits.Count == 0 || hits[0].gameObject == null ? "the farm" : hits[0].gameObject.name;
     }
 
     static bool ButtonAt(Vector2 p)
@@ -211,6 +244,7 @@ sealed class TutorialPlayer
     public void Tap(Vector2 p)
     {
         Taps++;
+        Trace.Add($"{GameSeconds,7:0.00}s    tap {p} on {HitName(p)}");
         rig.Driver.Input.PointerDown(0, p.X, p.Y);
         Step();
         rig.Driver.Input.PointerUp(0, p.X, p.Y);

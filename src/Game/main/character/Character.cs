@@ -103,7 +103,7 @@ public class Character : OndraBehaviour
         manager = owner;
         actionCropList.Clear();
         actionCoroutineList.Clear();
-        baseFarm = FarmManager.GetFarm();
+        baseFarm = owner != null && owner.Farm != null ? owner.Farm : FarmManager.GetFarm();
         this.expansionId = expansionId;
         ApplyTint();
         if (locked) SetActive(false);
@@ -271,7 +271,8 @@ public class Character : OndraBehaviour
         var data = characterData;
         if (data == null) return false;
         if (data.beginning || data.eventOnly || data.deco) return true;
-        return FarmManager.IsExpanded(expansionId);
+        // the blocks of the farm the character lives on, whichever farm is shown
+        return manager != null ? manager.IsCharacterBlockOpen(expansionId) : FarmManager.IsExpanded(expansionId);
     }
 
     // ---------------------------------------------------------------- per frame

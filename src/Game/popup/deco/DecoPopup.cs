@@ -62,18 +62,31 @@ public static class DecoCommon
     {
         var (status, label, level) = StatusOf(entry, CoreDataService.level);
         var localize = MasterDataManager.Localize;
-        string text = label switch
-        {
-            LabelKind.Storage => "x" + entry.unplacedDecoNum.ToString(CultureInfo.InvariantCulture),
-            LabelKind.Price => PriceText(PriceOf(entry)),
-            LabelKind.Locked => localize.GetText("popup_deco_status_unlock_lv", level),
-            LabelKind.Recipe => entry.warehouseReceipeNum.ToString(CultureInfo.InvariantCulture) + "/" + entry.deco.recipeNum.ToString(CultureInfo.InvariantCulture),
-            _ => "",
-        };
-        if (face.label) face.label.text = text;
-        if (face.subNumber)
-            face.subNumber.text = entry.isFacility && entry.unplacedFacilityNum >= 1 ? "x" + entry.unplacedFacilityNum.ToString(CultureInfo.InvariantCulture) : "";
         var sprites = SpriteManager.Instance;
+        face.HideAll();
+        switch (label)
+        {
+            case LabelKind.Storage:
+                face.ShowCount(sprites ? sprites.storage : null, c => c.SetText(entry.unplacedDecoNum.ToString(CultureInfo.InvariantCulture)));
+                break;
+            case LabelKind.Price:
+                var (jewel, coin) = PriceOf(entry);
+                if (jewel >= 1) face.ShowCount(sprites ? sprites.jewel : null, c => c.SetCount(jewel, sprites ? sprites.itemJewel : null));
+                else if (coin < 1) face.ShowCount(null, c => c.SetFree());
+                else face.ShowCount(sprites ? sprites.coin : null, c => c.SetCount(coin, sprites ? sprites.itemCoin : null));
+                break;
+            case LabelKind.Locked:
+                face.ShowLocked(localize.GetText("popup_deco_status_unlock_lv", level));
+                break;
+            case LabelKind.Recipe:
+                face.ShowRecipe(sprites ? sprites.GetRecipeSprite(entry.deco.recipeId, true) : null, entry.warehouseReceipeNum, entry.deco.recipeNum);
+                break;
+        }
+        if (face.subNumber && entry.isFacility && entry.unplacedFacilityNum >= 1)
+        {
+            face.subNumber.text = "x" + entry.unplacedFacilityNum.ToString(CultureInfo.InvariantCulture);
+            face.subNumber.ondraObject.SetActive(true);
+        }
         if (face.image && sprites) face.image.sprite = sprites.GetDecoThumbSprite(entry.deco.id, status == DecoStatusType.AVAILABLE);
         if (face.rarity && sprites)
         {
@@ -82,21 +95,75 @@ public static class DecoCommon
             face.rarity.ondraObject.SetActive(badge != null);
         }
         return status;
-
-        string PriceText((int jewel, int coin) price) =>
-            price.jewel >= 1 ? localize.GetText("common_jewel") + " " + price.jewel.ToString(CultureInfo.InvariantCulture)
-            : price.coin < 1 ? localize.GetText("common_free")
-            : localize.GetText("common_coin") + " " + price.coin.ToString(CultureInfo.InvariantCulture);
     }
 }
 
-/// <summary>The parts of a decoration's face, set in the template.</summary>
+/// <summary>The parts of a decoration's face, set in the template: picture, rarity, price or count, unlock text, recipe progress.</summary>
 public class DecoFace : OndraBehaviour
 {
     public Image image;
     public Image rarity;
+    /// <summary>The unlock text.</summary>
     public Label label;
     public Label subNumber;
+    /// <summary>The price or stored count with its icon (coloured when the player holds too little).</summary>
+    public UiItemCount price;
+    public Image recipeImage;
+    public UiTextCountTotal recipeCountTotal;
+
+    public void HideAll()
+    {
+        if (label) label.ondraObject.SetActive(false);
+        if (subNumber) subNumber.ondraObject.SetActive(false);
+        if (price) price.ondraObject.SetActive(false);
+        if (recipeImage) recipeImage.ondraObject.SetActive(false);
+        if (recipeCountTotal)
+        {
+            recipeCountTotal.ondraObject.SetActive(false);
+            if (recipeCountTotal.gauge) recipeCountTotal.gauge.ondraObject.SetActive(false);
+        }
+    }
+
+    public void ShowCount(Sprite icon, Action<UiItemCount> fill)
+    {
+        if (!price) return;
+        if (price.itemImage)
+        {
+            price.itemImage.ondraObject.SetActive(icon != null);
+            price.itemImage.sprite = icon;
+        }
+        fill(price);
+        // the item kind's own picture may have replaced the icon
+        if (price.itemImage && icon != null) price.itemImage.sprite = icon;
+        price.ondraObject.SetActive(true);
+    }
+
+    public void ShowLocked(string text)
+    {
+        if (!label) return;
+        label.text = text;
+        label.ondraObject.SetActive(true);
+    }
+
+    public void ShowRecipe(Sprite recipe, int having, int needed)
+    {
+        if (recipeImage)
+        {
+            recipeImage.sprite = recipe;
+            recipeImage.ondraObject.SetActive(recipe != null);
+        }
+        if (!recipeCountTotal) return;
+        recipeCountTotal.SetCountTotal(having, needed);
+        recipeCountTotal.ondraObject.SetActive(true);
+        if (recipeCountTotal.gauge) recipeCountTotal.gauge.ondraObject.SetActive(true);
+    }
+
+    /// <summary>The text the face shows now (price, count, unlock text or recipe progress), for tests and the tutorial.</summary>
+    public string ShownText =>
+        price && price.ondraObject.activeSelf && price.text ? price.text.GetComponent<Label>().text
+        : label && label.ondraObject.activeSelf ? label.text
+        : recipeCountTotal && recipeCountTotal.ondraObject.activeSelf ? recipeCountTotal.GetComponent<Label>().text
+        : "";
 }
 
 /// <summary>One catalogue tile.</summary>
@@ -108,13 +175,20 @@ public class DecoButton : OndraBehaviour, ITutorialDecoButton
     public int categoryType;
     public bool unplacedDeco;
     public DecoPopupService.DecoStatus entry;
+    public DecoPopup.RaritySprites sprites;
+    public DecoCommon.DecoStatusType status;
 
-    public bool Init(DecoPopupService.DecoStatus deco, Action<DecoButton> onClick, int filterType)
+    public bool Init(DecoPopupService.DecoStatus deco, Action<DecoButton> onClick, int filterType) => Init(deco, null, null, onClick, filterType);
+
+    public bool Init(DecoPopupService.DecoStatus deco, Sprite availableSprite, Sprite unavailableSprite, Action<DecoButton> onClick, int filterType)
     {
         entry = deco;
         categoryType = deco.deco.type;
         unplacedDeco = deco.unplacedDecoNum > 0;
-        var status = DecoCommon.Fill(face, deco);
+        status = DecoCommon.Fill(face, deco);
+        var background = button ? button.targetGraphic as Image : null;
+        var sprite = status == DecoCommon.DecoStatusType.AVAILABLE ? availableSprite : unavailableSprite;
+        if (background && sprite != null) background.sprite = sprite;
         bool isNew = status == DecoCommon.DecoStatusType.AVAILABLE && !deco.isChecked;
         if (exclamation) exclamation.SetActive(deco.unplacedFacilityNum > 0 || isNew);
         var disabled = button ? button.GetComponent<UiDisabledOnTutorial>() : null;
@@ -156,33 +230,94 @@ public class DecoButton : OndraBehaviour, ITutorialDecoButton
 
 /// <summary>
 /// The decoration catalogue: tiles of every decoration by the catalogue's order, filtered by
-/// category, a balloon with the tapped entry's name and its place button, which hands the
-/// decoration to the farm (the price is paid when the placement is confirmed).
+/// category, a balloon with the tapped entry's name, linked characters and its place button,
+/// which hands the decoration to the farm (the price is paid when the placement is confirmed);
+/// and the recipe tab, built when it is first shown.
 /// </summary>
 public class DecoPopup : UiPopupBase, ITutorialDecoPopup
 {
     public const string TEMPLATE = "Popup/DecoPopup";
     public const int FILTER_TYPE_ALL = 0, FILTER_TYPE_UNPLACED = -1;
+    public const int UNAVALIABLE_RARITY = -1;
+    /// <summary>The name of a decoration the player cannot see yet.</summary>
+    public const string HIDDEN_NAME = "？？？";
+
+    /// <summary>The backgrounds of one rarity: tile, balloon, recipe row (-1: what cannot be placed).</summary>
+    [Serializable]
+    public class RaritySprites
+    {
+        public int rarity;
+        public Sprite smallSprite;
+        public Sprite largeSprite;
+        public Sprite landscapeSprite;
+    }
 
     public RectTransform content;
+    public ScrollRect scrollRect;
     public DecoButton decoButtonPrefab;
     public OndraObject emptyText;
     public Label categoryText;
+    public RectTransform window;
+    public NonDraggingClickHandler popupEventTrigger;
+    public UiToggle recipeTab;
+    public RecipeTabContent recipeTabContent;
     public RectTransform detailArea;
+    public Image detailBackground;
     public Label detailName;
+    public Label unknownDecoNameText;
+    public Label recipeNameText;
+    public UiCharaList linkCharaList;
     public DecoFace detailFace;
     public UiButton placeButton;
     public UiButton[] categoryButtons = Array.Empty<UiButton>();
     public int[] categoryTypes = Array.Empty<int>();
+    public RaritySprites[] raritySprites = Array.Empty<RaritySprites>();
 
     public int currentFilterType;
+    public bool recipeLoaded;
     public readonly List<DecoButton> tiles = new();
+    public RaritySprites unavailableSprites;
+    public Dictionary<int, RaritySprites> raritySpriteDic = new();
+    ScrollHelper scrollHelper;
     DecoPopupService.DecoStatus shown;
     Action<DecoPopupService.PlacingDeco> startPlacingDeco;
+
+    /// <summary>The entry the balloon shows, or none.</summary>
+    public DecoPopupService.DecoStatus Shown => shown;
+
+    public static string CategoryName(int type)
+    {
+        var localize = MasterDataManager.Localize;
+        return type switch
+        {
+            FILTER_TYPE_ALL => localize.GetText("popup_deco_filter_all"),
+            FILTER_TYPE_UNPLACED => localize.GetText("popup_deco_filter_unplaced"),
+            _ => localize.GetDecoCategoryName(type),
+        };
+    }
+
+    protected override void Awake()
+    {
+        // while the tutorial runs a tap beside the balloon leaves it open
+        if (!TutorialService.IsProcessing && popupEventTrigger) popupEventTrigger.OnClick += OnPopupClick;
+    }
 
     public void Init(Action<DecoPopupService.PlacingDeco> startPlacingDeco)
     {
         this.startPlacingDeco = startPlacingDeco;
+        unavailableSprites = raritySprites.FirstOrDefault(s => s.rarity == UNAVALIABLE_RARITY);
+        raritySpriteDic = new Dictionary<int, RaritySprites>();
+        foreach (var set in raritySprites) raritySpriteDic[set.rarity] = set;
+        if (recipeTab)
+            recipeTab.onValueChanged.AddListener(on =>
+            {
+                if (on && !recipeLoaded && recipeTabContent)
+                {
+                    recipeLoaded = true;
+                    recipeTabContent.Init(this, raritySpriteDic, unavailableSprites);
+                }
+                HideDetailArea();
+            });
         if (placeButton) placeButton.onClick.AddListener(() =>
         {
             if (shown != null) OnDetailButtonClicked(shown);
@@ -193,18 +328,24 @@ public class DecoPopup : UiPopupBase, ITutorialDecoPopup
             categoryButtons[i].onClick.AddListener(() => CategoryChanged(type));
         }
         HideDetailArea();
-        CategoryText();
+        if (categoryText) categoryText.text = CategoryName(currentFilterType);
         var actions = DecoPopupService.GetSortedDecoList().Select(entry => (Action)(() => CreateTile(entry))).ToList();
         StartCoroutine(CommonUtil.DoHeavyActions(actions, TutorialProceed));
+        if (scrollRect) scrollHelper = new ScrollHelper(scrollRect, () => HideDetailArea());
     }
+
+    RaritySprites SpritesOf(int rarity) => raritySpriteDic.TryGetValue(rarity, out var set) ? set : unavailableSprites;
 
     void CreateTile(DecoPopupService.DecoStatus entry)
     {
         if (!decoButtonPrefab || !content) return;
-        var tile = OndraObject.Instantiate(decoButtonPrefab.ondraObject, content).GetComponent<DecoButton>();
+        var tile = Instantiate(decoButtonPrefab.ondraObject, content).GetComponent<DecoButton>();
         tile.ondraObject.SetActive(true);
         tiles.Add(tile);
-        if (tile.Init(entry, OnDecoClicked, currentFilterType) && emptyText) emptyText.SetActive(false);
+        var set = SpritesOf(entry.rarity);
+        tile.sprites = set;
+        if (tile.Init(entry, set?.smallSprite, unavailableSprites?.smallSprite, OnDecoClicked, currentFilterType) && emptyText) emptyText.SetActive(false);
+        LayoutRebuilder.MarkLayoutForRebuild(content);
     }
 
     /// <summary>After the last tile: the crafting steps' first report (3000, else 5000).</summary>
@@ -219,51 +360,74 @@ public class DecoPopup : UiPopupBase, ITutorialDecoPopup
     {
         currentFilterType = type;
         HideDetailArea();
-        CategoryText();
+        if (categoryText) categoryText.text = CategoryName(type);
+        Log.Info(string.Format("filterCraft {0}", type));
         bool any = false;
         foreach (var tile in tiles) any |= tile.Filter(type);
         if (emptyText) emptyText.SetActive(!any);
-    }
-
-    void CategoryText()
-    {
-        if (!categoryText) return;
-        var localize = MasterDataManager.Localize;
-        categoryText.text = currentFilterType switch
-        {
-            FILTER_TYPE_ALL => localize.GetText("popup_deco_filter_all"),
-            FILTER_TYPE_UNPLACED => localize.GetText("popup_deco_filter_unplaced"),
-            _ => localize.GetDecoCategoryName(currentFilterType),
-        };
+        if (content) LayoutRebuilder.MarkLayoutForRebuild(content);
     }
 
     public void OnDecoClicked(DecoButton tile)
     {
         shown = tile.entry;
         var status = DecoCommon.Fill(detailFace, shown);
-        if (detailName)
-            detailName.text = status switch
-            {
-                DecoCommon.DecoStatusType.LOCKED_LEVEL => "",
-                DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE => "？？？ " + MasterDataManager.Localize.GetRecipeName(shown.deco.recipeId),
-                _ => MasterDataManager.Localize.GetDecoName(shown.deco.id),
-            };
+        var set = tile.sprites ?? SpritesOf(shown.rarity);
+        var background = status == DecoCommon.DecoStatusType.AVAILABLE ? set?.largeSprite : unavailableSprites?.largeSprite;
+        if (detailBackground && background != null) detailBackground.sprite = background;
+        var localize = MasterDataManager.Localize;
+        SetText(detailName, status is DecoCommon.DecoStatusType.AVAILABLE or DecoCommon.DecoStatusType.UNAVAILABLE ? localize.GetDecoName(shown.deco.id) : "");
+        SetText(unknownDecoNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? HIDDEN_NAME : "");
+        SetText(recipeNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? localize.GetRecipeName(shown.deco.recipeId) : "");
+        if (linkCharaList) linkCharaList.SetCharaList(shown.deco.linkChara ?? Array.Empty<int>());
         if (placeButton) placeButton.ondraObject.SetActive(status == DecoCommon.DecoStatusType.AVAILABLE);
         if (detailArea)
         {
-            detailArea.position = new Vector3(tile.transform.position.X, tile.transform.position.Y + 120, detailArea.position.Z);
             detailArea.ondraObject.SetActive(true);
+            PlaceBalloon(tile.transform as RectTransform);
+            var pop = detailArea.GetComponent<UiScaleTween>();
+            if (pop) pop.DoScaleTween();
         }
+        scrollHelper?.SetUpThreshold();
         if (shown.deco.id == Tutorial3000.DECO_ID) TutorialService.SetProceedFlag(3001);
         if (shown.deco.id == Tutorial5000.DECO_ID) TutorialService.SetProceedFlag(5001);
     }
 
+    static void SetText(Label label, string text)
+    {
+        if (label) label.text = text;
+    }
+
+    /// <summary>Below the tile in the upper half of the screen, above it otherwise, and kept inside the catalogue's window.</summary>
+    void PlaceBalloon(RectTransform tile)
+    {
+        if (tile) UiUtil.MoveUpOrDownPosition(detailArea, tile, 10, false);
+        if (!window) return;
+        var w = window.GetWorldCorners();
+        var b = detailArea.GetWorldCorners();
+        float dx = 0, dy = 0;
+        if (b[0].X < w[0].X) dx = w[0].X - b[0].X;
+        else if (b[2].X > w[2].X) dx = w[2].X - b[2].X;
+        if (b[0].Y < w[0].Y) dy = w[0].Y - b[0].Y;
+        else if (b[2].Y > w[2].Y) dy = w[2].Y - b[2].Y;
+        var p = detailArea.position;
+        detailArea.position = new Vector3(p.X + dx, p.Y + dy, p.Z);
+    }
+
+    /// <summary>Hides the balloon; true when it was shown.</summary>
     public bool HideDetailArea()
     {
-        bool was = shown != null;
+        bool was = shown != null || (detailArea && detailArea.ondraObject.activeSelf);
         shown = null;
         if (detailArea) detailArea.ondraObject.SetActive(false);
+        if (was) scrollHelper?.ResetThreshold();
         return was;
+    }
+
+    /// <summary>A tap on the popup's body closes the balloon (with the cancel sound when there was one).</summary>
+    public void OnPopupClick()
+    {
+        if (HideDetailArea()) UiSound.Play(SeType.COMMON_CANCEL);
     }
 
     public void OnDetailButtonClicked(DecoPopupService.DecoStatus entry)

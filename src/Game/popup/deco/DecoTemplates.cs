@@ -2,15 +2,23 @@ using System.Numerics;
 using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
+using Velmor.Popup.Inbox;
 using Velmor.Ui;
+using Velmor.Util;
 
 namespace Velmor.Popup.DecoCatalogue;
 
-/// <summary>The decoration catalogue's template, built in code.</summary>
+/// <summary>The decoration catalogue's template (decoration and recipe tabs) and the recipe popup's, built in code.</summary>
 public static class DecoTemplates
 {
-    /// <summary>The category buttons: all, stored copies, then the decoration types of the master data.</summary>
+    /// <summary>The category buttons: all, stored copies (owned recipes on the recipe tab), then the decoration types of the master data.</summary>
     public static readonly int[] Categories = { DecoPopup.FILTER_TYPE_ALL, DecoPopup.FILTER_TYPE_UNPLACED, 1, 2, 3, 4, 5, 6, 7 };
+
+    /// <summary>The rarity frames of the interface atlas by rarity; what cannot be placed gets the grey one.</summary>
+    public static readonly (int rarity, string sprite)[] RarityFrames =
+    {
+        (1, "frame_rarity_1"), (2, "frame_rarity_2"), (3, "frame_rarity_3"), (4, "frame_rarity_4"), (DecoPopup.UNAVALIABLE_RARITY, "button_grey"),
+    };
 
     static readonly object gate = new();
     static bool registered;
@@ -22,6 +30,7 @@ public static class DecoTemplates
             if (registered) return;
             PopupTemplates.EnsureRegistered();
             Templates.Register(DecoPopup.TEMPLATE, Fill);
+            Templates.Register(RecipeDecoPopup.TEMPLATE, FillRecipePopup);
             registered = true;
         }
     }
@@ -33,68 +42,198 @@ public static class DecoTemplates
         return label;
     }
 
+    static Image Picture(string name, Transform parent, Vector2 position, Vector2 size)
+    {
+        var image = UiFactory.CreatePanel(name, parent, position, size, Color.white);
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        return image;
+    }
+
     static DecoFace Face(Transform parent, float size)
     {
         var face = parent.ondraObject.AddComponent<DecoFace>();
-        face.image = UiFactory.CreatePanel("Image", parent, new Vector2(0, 14), new Vector2(size, size), Color.white);
-        face.image.raycastTarget = false;
-        face.image.preserveAspect = true;
-        face.rarity = UiFactory.CreatePanel("Rarity", parent, new Vector2(-size / 2 + 4, size / 2), new Vector2(40, 40), Color.white);
-        face.rarity.raycastTarget = false;
-        face.label = Plain("Label", parent, new Vector2(0, -size / 2 - 6), new Vector2(size + 20, 30), 20);
+        face.image = Picture("Image", parent, new Vector2(0, 14), new Vector2(size, size));
+        face.rarity = Picture("Rarity", parent, new Vector2(-size / 2 + 4, size / 2), new Vector2(40, 40));
+        face.label = Plain("Label", parent, new Vector2(0, -size / 2 - 6), new Vector2(size + 30, 30), 18);
         face.subNumber = Plain("SubNumber", parent, new Vector2(size / 2 - 6, size / 2 - 4), new Vector2(60, 28), 20);
+        face.price = PopupParts.ItemCount("Price", parent, new Vector2(-10, -size / 2 - 6), 30, 22, UiItemCount.TextType.NORMAL);
+        face.price.changeColorWhenNotEnough = true;
+        face.price.text.text.color = UiFactory.TextColor;
+        face.price.itemImage.rectTransform.anchoredPosition = new Vector2(-30, 0);
+        face.price.text.text.rectTransform.anchoredPosition = new Vector2(30, 0);
+        face.price.text.text.rectTransform.sizeDelta = new Vector2(90, 30);
+        face.recipeImage = Picture("RecipeImage", parent, new Vector2(-size / 2 + 12, -size / 2 - 6), new Vector2(30, 30));
+        var gauge = UiFactory.CreateGauge("RecipeGauge", parent, new Vector2(14, -size / 2 - 14), new Vector2(size - 30, 12), new Color(0.99f, 0.78f, 0.2f, 1f));
+        var count = Plain("RecipeCount", parent, new Vector2(14, -size / 2 + 4), new Vector2(size - 20, 24), 18);
+        count.ondraObject.AddComponent<UiText>();
+        face.recipeCountTotal = count.ondraObject.AddComponent<UiTextCountTotal>();
+        face.recipeCountTotal.gauge = gauge;
+        face.HideAll();
         return face;
     }
 
-    static void Fill(OndraObject root)
+    /// <summary>A row of category buttons, each captioned with its category's name.</summary>
+    static (UiButton[] buttons, int[] types) CategoryRow(Transform parent, float y)
     {
-        var size = new Vector2(1100, 640);
-        var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
-        var popup = root.AddComponent<DecoPopup>();
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(500, 56), 36, "popup_deco_title");
-        popup.categoryText = Plain("Category", window.transform, new Vector2(-380, 280), new Vector2(300, 44), 26);
-
-        var row = UiFactory.CreateRect("Categories", window.transform, new Vector2(0, 220), new Vector2(1040, 56));
+        var row = UiFactory.CreateRect("Categories", parent, new Vector2(0, y), new Vector2(1040, 56));
         var buttons = new List<UiButton>();
         for (int i = 0; i < Categories.Length; i++)
         {
             int type = Categories[i];
-            var button = PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(108, 50), "button_grey", null, 20);
-            var text = button.transform.Find("Text").ondraObject.GetComponent<Label>();
-            text.text = type switch { DecoPopup.FILTER_TYPE_ALL => "ALL", DecoPopup.FILTER_TYPE_UNPLACED => "x", _ => type.ToString(System.Globalization.CultureInfo.InvariantCulture) };
-            buttons.Add(button);
+            string key = type switch
+            {
+                DecoPopup.FILTER_TYPE_ALL => "popup_deco_filter_all",
+                DecoPopup.FILTER_TYPE_UNPLACED => "popup_deco_filter_unplaced",
+                _ => "deco_category_name_" + type.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            };
+            buttons.Add(PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(110, 50), "button_grey", key, 17));
         }
-        popup.categoryButtons = buttons.ToArray();
-        popup.categoryTypes = Categories;
+        return (buttons.ToArray(), Categories);
+    }
 
-        var scroll = PopupParts.Scroll("Decos", window.transform, new Vector2(0, -60), new Vector2(1040, 440), out var content);
+    static RectTransform Grid(Transform parent, Vector2 position, Vector2 size, Vector2 cell, int columns, out ScrollRect scroll)
+    {
+        scroll = PopupParts.Scroll("List", parent, position, size, out var content);
         var grid = content.ondraObject.AddComponent<GridLayoutGroup>();
-        grid.cellSize = new Vector2(150, 170);
+        grid.cellSize = cell;
         grid.spacing = new Vector2(14, 14);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
-        grid.constraintCount = 6;
-        popup.content = content;
-        popup.emptyText = PopupTemplates.Text("EmptyText", window.transform, new Vector2(0, -60), new Vector2(600, 60), 30, "popup_deco_empty").ondraObject;
+        grid.constraintCount = columns;
+        return content;
+    }
+
+    static DecoPopup.RaritySprites[] RaritySprites() => RarityFrames.Select(f =>
+    {
+        var sprite = UiFactory.UiSprite(f.sprite);
+        return new DecoPopup.RaritySprites { rarity = f.rarity, smallSprite = sprite, largeSprite = sprite, landscapeSprite = sprite };
+    }).ToArray();
+
+    static void Fill(OndraObject root)
+    {
+        var size = new Vector2(1100, 640);
+        var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var window = windowImage.transform;
+        var popup = root.AddComponent<DecoPopup>();
+        popup.window = windowImage.rectTransform;
+        popup.popupEventTrigger = windowImage.ondraObject.AddComponent<NonDraggingClickHandler>();
+        popup.raritySprites = RaritySprites();
+        PopupTemplates.Text("Title", window, new Vector2(0, 286), new Vector2(500, 50), 34, "popup_deco_title");
+
+        // the two tabs and their bodies
+        var group = window.ondraObject.AddComponent<ToggleGroup>();
+        var craftBody = UiFactory.CreateRect("CraftTab", window, new Vector2(0, -30), new Vector2(1100, 580));
+        var recipeBody = UiFactory.CreateRect("RecipeTab", window, new Vector2(0, -30), new Vector2(1100, 580));
+        InboxTemplates.Tab(window, "CraftToggle", new Vector2(-440, 286), "popup_deco_tab_craft", group, craftBody.ondraObject, true);
+        popup.recipeTab = InboxTemplates.Tab(window, "RecipeToggle", new Vector2(-260, 286), "popup_deco_tab_recipe", group, recipeBody.ondraObject, false);
+
+        // the decoration tab
+        popup.categoryText = Plain("Category", craftBody, new Vector2(380, 300), new Vector2(300, 44), 24);
+        (popup.categoryButtons, popup.categoryTypes) = CategoryRow(craftBody, 250);
+        popup.content = Grid(craftBody, new Vector2(0, -30), new Vector2(1040, 460), new Vector2(150, 180), 6, out popup.scrollRect);
+        popup.emptyText = PopupTemplates.Text("EmptyText", craftBody, new Vector2(0, -30), new Vector2(600, 60), 30, "popup_deco_empty").ondraObject;
 
         // the tile template, kept inactive inside the popup
-        var tileButton = UiFactory.CreateButton<UiButton>("DecoButton", window.transform, Vector2.Zero, new Vector2(150, 170), UiFactory.PanelColor, "", spriteName: "panel_inner");
+        var tileButton = UiFactory.CreateButton<UiButton>("DecoButton", window, Vector2.Zero, new Vector2(150, 180), Color.white, "", spriteName: "panel_inner");
         tileButton.ondraObject.AddComponent<UiDisabledOnTutorial>();
         var tile = tileButton.ondraObject.AddComponent<DecoButton>();
         tile.button = tileButton;
-        tile.face = Face(tileButton.transform, 110);
-        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 70), new Vector2(36, 36), Color.white, "badge_red");
+        tile.face = Face(tileButton.transform, 104);
+        var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 76), new Vector2(36, 36), Color.white, "badge_red");
         mark.raycastTarget = false;
         tile.exclamation = mark.ondraObject;
         tileButton.ondraObject.SetActive(false);
         popup.decoButtonPrefab = tile;
 
+        // the recipe tab
+        var recipes = recipeBody.ondraObject.AddComponent<RecipeTabContent>();
+        popup.recipeTabContent = recipes;
+        recipes.categoryText = Plain("Category", recipeBody, new Vector2(380, 300), new Vector2(300, 44), 24);
+        (recipes.categoryButtons, recipes.categoryTypes) = CategoryRow(recipeBody, 250);
+        recipes.content = Grid(recipeBody, new Vector2(0, -30), new Vector2(1040, 460), new Vector2(500, 120), 2, out _);
+        recipes.emptyText = PopupTemplates.Text("EmptyText", recipeBody, new Vector2(0, -30), new Vector2(600, 60), 30, "popup_deco_recipe_empty").ondraObject;
+        recipes.recipeButtonPrefab = RecipeRow(window);
+
         // the balloon
-        var area = UiFactory.CreatePanel("DecoDetailArea", window.transform, Vector2.Zero, new Vector2(300, 300), UiFactory.PanelColor, "panel_popup");
+        var area = UiFactory.CreatePanel("DecoDetailArea", window, Vector2.Zero, new Vector2(300, 330), Color.white, "panel_popup");
+        area.ondraObject.AddComponent<UiScaleTween>();
         popup.detailArea = area.rectTransform;
-        popup.detailName = Plain("Name", area.transform, new Vector2(0, 120), new Vector2(280, 40), 24);
-        var faceRoot = UiFactory.CreateRect("Face", area.transform, new Vector2(0, 20), new Vector2(160, 160));
-        popup.detailFace = Face(faceRoot, 130);
-        popup.placeButton = PopupParts.Button("PlaceButton", area.transform, new Vector2(0, -115), new Vector2(220, 60), "button_green", "popup_deco_place_button", 24);
+        popup.detailBackground = area;
+        popup.detailName = Plain("Name", area.transform, new Vector2(0, 138), new Vector2(280, 36), 22);
+        popup.unknownDecoNameText = Plain("UnknownName", area.transform, new Vector2(0, 144), new Vector2(280, 30), 22);
+        popup.recipeNameText = Plain("RecipeName", area.transform, new Vector2(0, 118), new Vector2(280, 26), 18);
+        var faceRoot = UiFactory.CreateRect("Face", area.transform, new Vector2(0, 30), new Vector2(160, 160));
+        popup.detailFace = Face(faceRoot, 120);
+        // the characters' icons in a row of small cells, whatever their own size
+        var charas = UiFactory.CreateRect("LinkCharaList", area.transform, new Vector2(0, -80), new Vector2(260, 44));
+        var layout = charas.ondraObject.AddComponent<GridLayoutGroup>();
+        layout.cellSize = new Vector2(44, 44);
+        layout.spacing = new Vector2(6, 0);
+        layout.childAlignment = TextAnchor.MiddleCenter;
+        layout.constraint = GridLayoutGroup.Constraint.FixedRowCount;
+        layout.constraintCount = 1;
+        popup.linkCharaList = charas.ondraObject.AddComponent<UiCharaList>();
+        popup.placeButton = PopupParts.Button("PlaceButton", area.transform, new Vector2(0, -132), new Vector2(220, 56), "button_green", "popup_deco_place_button", 24);
         area.ondraObject.SetActive(false);
+    }
+
+    /// <summary>A recipe row: picture, name, rarity, the gauge toward the next decoration or the unlock text.</summary>
+    static RecipeButton RecipeRow(Transform parent)
+    {
+        var button = UiFactory.CreateButton<UiButton>("RecipeButton", parent, Vector2.Zero, new Vector2(500, 120), Color.white, "", spriteName: "panel_inner");
+        var row = button.ondraObject.AddComponent<RecipeButton>();
+        row.button = button;
+        row.backgroundImage = (Image)button.targetGraphic;
+        row.recipeImage = Picture("RecipeImage", button.transform, new Vector2(-185, 0), new Vector2(96, 96));
+        row.rarityImage = Picture("Rarity", button.transform, new Vector2(-225, 38), new Vector2(36, 36));
+        row.rarityImage.ondraObject.SetActive(false);
+        row.nameText = Plain("Name", button.transform, new Vector2(50, 28), new Vector2(360, 36), 24);
+        row.nameText.alignment = TextAlignment.Left;
+        var next = UiFactory.CreateRect("NextDecoArea", button.transform, new Vector2(50, -20), new Vector2(360, 50));
+        var gauge = UiFactory.CreateGauge("Gauge", next, new Vector2(-40, 0), new Vector2(260, 20), new Color(0.99f, 0.78f, 0.2f, 1f));
+        var count = Plain("Count", next, new Vector2(135, 0), new Vector2(100, 30), 22);
+        count.ondraObject.AddComponent<UiText>();
+        row.recipeCountTotal = count.ondraObject.AddComponent<UiTextCountTotal>();
+        row.recipeCountTotal.gauge = gauge;
+        next.ondraObject.SetActive(false);
+        row.nextDecoArea = next.ondraObject;
+        row.lockedText = Plain("LockedText", button.transform, new Vector2(50, -20), new Vector2(360, 36), 22);
+        row.lockedText.ondraObject.SetActive(false);
+        button.ondraObject.SetActive(false);
+        return row;
+    }
+
+    static void FillRecipePopup(OndraObject root)
+    {
+        var size = new Vector2(940, 620);
+        var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
+        var window = windowImage.transform;
+        var popup = root.AddComponent<RecipeDecoPopup>();
+        popup.recipeImage = Picture("RecipeImage", window, new Vector2(-370, 220), new Vector2(120, 120));
+        popup.rarityImage = Picture("Rarity", window, new Vector2(-420, 270), new Vector2(40, 40));
+        popup.rarityImage.ondraObject.SetActive(false);
+        popup.recipeNameText = Plain("RecipeName", window, new Vector2(-30, 245), new Vector2(520, 50), 32);
+        popup.recipeNameText.alignment = TextAlignment.Left;
+        var owned = PopupTemplates.Text("OwnedLabel", window, new Vector2(-110, 190), new Vector2(360, 40), 24, "popup_recipe_deco_owned");
+        owned.text.alignment = TextAlignment.Left;
+        owned.text.raycastTarget = false;
+        popup.recipeCountText = Plain("RecipeCount", window, new Vector2(130, 190), new Vector2(120, 40), 28);
+        popup.scrollContent = Grid(window, new Vector2(0, -80), new Vector2(880, 400), new Vector2(200, 190), 4, out _);
+
+        // a decoration row: its picture, name, the recipes it needs and the craftable mark
+        var rowImage = UiFactory.CreatePanel("RecipeDecoArea", window, Vector2.Zero, new Vector2(200, 190), Color.white, "panel_inner");
+        rowImage.raycastTarget = false;
+        var row = rowImage.ondraObject.AddComponent<RecipeDecoArea>();
+        row.backgroundImage = rowImage;
+        row.unavailableSprite = UiFactory.UiSprite("button_grey");
+        row.decoImage = Picture("DecoImage", rowImage.transform, new Vector2(0, 22), new Vector2(120, 120));
+        row.decoNameText = Plain("Name", rowImage.transform, new Vector2(0, -64), new Vector2(190, 50), 18);
+        row.recipeIcon = Picture("NeedIcon", rowImage.transform, new Vector2(-70, 70), new Vector2(34, 34));
+        row.recipeNumText = Plain("RecipeNum", rowImage.transform, new Vector2(-34, 70), new Vector2(50, 30), 22);
+        var check = Picture("Check", rowImage.transform, new Vector2(72, 70), new Vector2(40, 40));
+        check.sprite = UiFactory.UiSprite("icon_check");
+        row.checkImage = check.ondraObject;
+        rowImage.ondraObject.SetActive(false);
+        popup.recipeDecoAreaPrefab = row;
     }
 }

@@ -57,7 +57,8 @@ public class ArrivalAnimation : OndraBehaviour
             return;
         }
         presentSpriteRenderer.sprite = sprite;
-        presentSpriteRenderer.ondraObject.SetActive(true);
+        // no picture rather than a blank square when the sprite is missing
+        presentSpriteRenderer.ondraObject.SetActive(sprite != null);
         var item = presentSpriteRenderer.transform;
         item.localScale = Vector3.Zero;
         Tweens.Sequence()

@@ -45,7 +45,11 @@ public class NicknameSelectPopup : UiPopupBase
         Init();
     }
 
-    protected override void OnEnable() => OnDestroying += PopupClose;
+    protected override void OnEnable()
+    {
+        OnDestroying -= PopupClose;
+        OnDestroying += PopupClose;
+    }
 
     public void Init()
     {
@@ -192,7 +196,11 @@ public class ProfileIconSelectPopup : UiPopupBase
         Init();
     }
 
-    protected override void OnEnable() => OnDestroying += PopupClose;
+    protected override void OnEnable()
+    {
+        OnDestroying -= PopupClose;
+        OnDestroying += PopupClose;
+    }
 
     public void Init()
     {

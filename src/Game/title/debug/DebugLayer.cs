@@ -177,7 +177,7 @@ public class UiDebugMenu : OndraBehaviour
         {
             loginBonusAddDaysDropdown.ClearOptions();
             loginBonusAddDaysDropdown.AddOptions(Enumerable.Range(0, 8).Select(d => string.Format(CultureInfo.InvariantCulture, "＋{0}日", d)).ToList());
-            loginBonusAddDaysDropdown.onValueChanged.AddListener(i => DebugLoginBonusAdditionalTime = i * 86_400_000L);
+            loginBonusAddDaysDropdown.onValueChanged.AddListener(i => LoginBonusService.debugAdditionalTime = DebugLoginBonusAdditionalTime = i * 86_400_000L);
         }
         // bound, but they test nothing on the desktop
         Bind(offerwallTestBtn, () => { });

@@ -1,0 +1,59 @@
+using System.Collections;
+using Qz.Analytics;
+using Qz.Loader;
+using Qz.tool;
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Game.Tests.Server;
+using Velmor.Game.Tests.Title;
+using Loc = Qz.Localization.Runtime.Localization;
+
+namespace Velmor.Game.Tests.Loader;
+
+/// <summary>The desktop program's start: the boot loader scene against the local server, up to the title.</summary>
+[Collection(TitleCollection.Name)]
+public sealed class BootLoaderEndToEndTests
+{
+    /// <summary>What a downloaded module's entry class does here: fetch the language package when it starts.</summary>
+    public sealed class LanguageModule
+    {
+        public int released;
+
+        public IEnumerator Initialize() => LoaderFunc.RequestLoc(false);
+
+        public void Release() => released++;
+    }
+
+    [Fact]
+    public void TheLoaderInstallsTheServedPackageAndALanguagePackageAndReachesTheTitle()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        // the real patch layer checks and installs the served example patch; the entry object stands in for its module
+        var installer = new RecordingInstaller { inner = new HotUpdateInstall.PatchLayer(), entry = () => new LanguageModule() };
+        HotUpdateInstall.Current = installer;
+
+        SceneManager.LoadScene(LoaderScene.SceneName);
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
+        var title = EngineObject.FindObjectOfType<TitleScene>();
+        rig.Pump(() => title.isTapArmed, 30);
+
+        Assert.Equal(new[] { LoaderScene.SceneName, LogoScene.SceneName, TitleScene.SceneName }, rig.Loaded.ToArray());
+        Assert.True(rig.Logged("Loader: loading scene 1"));
+        Assert.Equal(ServerRedirect.Status.Sucess, ServerRedirect.GetStatus());
+        // the served package: stored with its version, checked, deciphered and handed to the installer
+        var persistent = rig.Driver.PersistentFolder;
+        Assert.True(File.Exists(Path.Combine(persistent, LoaderFunc.DataSavePath)));
+        Assert.Contains(",md5=", File.ReadAllText(Path.Combine(persistent, LoaderFunc.DataSavePath + "_ver")));
+        Assert.StartsWith("#sign ", Assert.Single(installer.installed));
+        Assert.Contains(rig.Capture.Entries, e => e.Message.StartsWith("Patch installed: ", StringComparison.Ordinal));
+        Assert.IsType<LanguageModule>(Qz.Loader.Hotfix.ref_app);
+        // the language package: extracted with its list, its texts in the table
+        Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
+        Assert.Equal("en", Loc.GetLocalization("loader_package"));
+        // the analytics configuration was read and the dispatcher made
+        Assert.NotNull(QzAnalytics.broadcast);
+        Assert.False(LoaderFunc.IsLoading());
+    }
+}

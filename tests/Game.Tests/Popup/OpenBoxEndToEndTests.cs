@@ -1,0 +1,144 @@
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Production;
+using Velmor.Game.Tests.Server;
+using Velmor.Game.Tests.Title;
+using Velmor.LocalServer.State;
+using Velmor.Main;
+using Velmor.Popup.Inbox;
+using Velmor.Popup.Open;
+using Velmor.Popup.Shop;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+
+namespace Velmor.Game.Tests.Popup;
+
+/// <summary>
+/// The box openings in the running game against the local server: the welcome box taken from the
+/// inbox and the two loot boxes bought in the shop are opened in front of the player and their
+/// contents are there at once and after a new login.
+/// </summary>
+[Collection(TitleCollection.Name)]
+public sealed class OpenBoxEndToEndTests
+{
+    static Transform Find(Velmor.Engine.Component root, string name) =>
+        root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
+
+    static void ClickHud(string name) => Find(MainScene.GetMainUi(), name).ondraObject.GetComponent<Button>().onClick.Invoke();
+
+    static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
+
+    static void Tap(TitleRig rig)
+    {
+        rig.Driver.Input.PointerDown(0, 60, 60);
+        rig.Driver.Step(rig.Driver.FrameDelta);
+        rig.Driver.Input.PointerUp(0, 60, 60);
+        rig.Driver.Step(rig.Driver.FrameDelta);
+    }
+
+    /// <summary>Taps through an opening (pressing the craftable windows' buttons) until it has closed.</summary>
+    static void TapThrough(TitleRig rig, OpenAnimation open)
+    {
+        rig.Pump(() => open.IsWaitingClick());
+        for (int i = 0; i < 300 && open; i++)
+        {
+            if (open.openCanvasArea.IsDecoAreaActive) open.openCanvasArea.decoArea.button.onClick.Invoke();
+            else Tap(rig);
+        }
+        Assert.False(open);
+    }
+
+    static LootboxLimitedShopButton LootBox(ShopPopup shop, PresentType kind) =>
+        shop.GetComponentsInChildren<LootboxLimitedShopButton>(true).First(b => b.service.ShopItem.PresentType == kind);
+
+    /// <summary>Buys a loot box after its confirmation and answers the popup that presents the prize.</summary>
+    static OpenLootBoxPopup Buy(TitleRig rig, LootboxLimitedShopButton box)
+    {
+        box.limitedShopButton.shopButton.button.onClick.Invoke();
+        rig.Driver.Step(1);
+        var confirm = Popups.GetPopup<UiTextItemCountPopup>();
+        Assert.NotNull(confirm);
+        confirm.button.onClick.Invoke();
+        rig.Pump(() => Popups.GetPopup<OpenLootBoxPopup>());
+        return Popups.GetPopup<OpenLootBoxPopup>();
+    }
+
+    [Fact]
+    public void TheInboxBoxAndTheLootBoxesAreOpenedAndTheirContentsStayAfterANewLogin()
+    {
+        var clock = new FollowingClock();
+        using var server = new ServerUnderTest(o => o.Clock = clock);
+        using var rig = new TitleRig();
+        clock.Source = () => rig.Driver.DeviceClock;
+        TutorialService.SkipMode = true;
+        AssetBundleManager.useLocalFile = true;
+        InboxService.ResetForTests();
+        try
+        {
+            ProductionEndToEndTests.EnterFarm(rig, server);
+            // jewels for the two lucky bags
+            int userId = LocalSaveDataService.userId;
+            var store = server.Server.Store;
+            var one = JsonUtil.ToObject<UserData1>(store.GetRecord(userId, PlayerState.UserData1Record));
+            one.coreData.lv = 10;
+            one.coreData.jewelFree = 200;
+            store.PutRecords(userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
+            ProductionEndToEndTests.LoginAgain(rig, server);
+            int recipes = RecipeListService.CountAll();
+
+            // the welcome box from the inbox: it opens, and its recipe is there when it closes
+            rig.Pump(() => InboxService.InboxList.Any(e => e.presentType == (int)PresentType.BOX));
+            ClickHud("InboxButton");
+            rig.Pump(() => Popups.GetPopup<InboxPopup>() is { } p && p.inboxList.Inisialized);
+            var inbox = Popups.GetPopup<InboxPopup>();
+            var row = inbox.inboxList.scrollList.GetScrollContentObjList<InboxScrollItem>()
+                .First(r => ((InboxScrollItemData)r.contentData).inboxData.presentType == (int)PresentType.BOX);
+            row.takeButton.onClick.Invoke();
+            rig.Pump(() => Popups.GetPopup<OpenBoxPopup>());
+            var box = Popups.GetPopup<OpenBoxPopup>();
+            Assert.Equal(recipes, RecipeListService.CountAll());
+            TapThrough(rig, box.openAnimation);
+            Assert.Equal(recipes + 1, RecipeListService.CountAll());   // box 103 holds one recipe
+            inbox.Close();
+            rig.Driver.Step(2);
+
+            // the two lucky bags of the shop's loot-box tab
+            ClickHud("ShopButton");
+            rig.Pump(() => Popups.GetPopup<ShopPopup>());
+            var shop = Popups.GetPopup<ShopPopup>();
+            Find(shop, "LootBoxToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+            rig.Driver.Step(2);
+            int jewels = CoreDataService.jewel;
+            var plans = Buy(rig, LootBox(shop, PresentType.LOOT_BOX_RECIPE));
+            TapThrough(rig, plans.openAnimation);
+            Assert.Equal(recipes + 2, RecipeListService.CountAll());
+            var outfits = Buy(rig, LootBox(shop, PresentType.LOOT_BOX_COSTUME));
+            int costumes = CostumeListService.ownCostumes.Count;
+            TapThrough(rig, outfits.openAnimation);
+            Assert.Equal(costumes + 1, CostumeListService.ownCostumes.Count);
+            Assert.Equal(jewels - 80, CoreDataService.jewel);
+            var owned = CostumeListService.ownCostumes.ToList();
+            var counts = RecipeListService.CountAll();
+            shop.Close();
+            rig.Driver.Step(2);
+
+            ProductionEndToEndTests.LoginAgain(rig, server);
+            Assert.Equal(counts, RecipeListService.CountAll());
+            Assert.Equal(owned.OrderBy(c => c), CostumeListService.ownCostumes.OrderBy(c => c));
+            Assert.DoesNotContain(server.Log.Lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.text.Contains("refus", StringComparison.OrdinalIgnoreCase));
+        }
+        finally
+        {
+            TutorialService.SkipMode = false;
+            TutorialService.Init(2);
+            AssetBundleManager.useLocalFile = false;
+            InboxService.ResetForTests();
+            LimitedShopListService.ResetForTests();
+            UserGameDataService.gameData = new GameData();
+            UserGameDataService.userData2 = new UserData2();
+            UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+using Velmor.Game.Tests.Main;
+using Velmor.Game.Tests.Production;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Tutorial;
+using Velmor.UserData;
+using TutorialRow = Velmor.Master.Tutorial;
+
+namespace Velmor.Game.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial's phases and steps in the main scene over a new player's starting farm (level 1,
+/// so the scene runs the tutorial rows the test gives), where the overlay's arrow and finger guide
+/// can be checked against the screen.
+/// </summary>
+[Collection(MainCollection.Name)]
+public sealed class TutorialStepsOnTheFarmTests
+{
+    sealed class Farm : IDisposable
+    {
+        public readonly ProductionRig Rig;
+
+        /// <summary>The id of the row that ends every test's rows: a step that waits, so the tutorial never reaches its end call.</summary>
+        public const int Last = 100999;
+
+        public Farm(params TutorialRow[] rows)
+        {
+            MasterDataManager.Tutorial.rows = rows.Append(Row(Last, 9999, 2400)).ToArray();
+            Rig = new ProductionRig(level: 1, startUp: false);
+        }
+
+        public void Dispose()
+        {
+            Rig.Dispose();
+            MasterDataManager.Tutorial.rows = Array.Empty<TutorialRow>();
+        }
+
+        public static TutorialLayer Layer => MainScene.GetTutorialLayer();
+
+        public static CustomTutorialPhaseProcess Step => TutorialService.CurrentCustomPhase?.TutorialProcess;
+
+        public static CropDeco Field(int facilityId) => FarmManager.PlayerFarm.DecoContoroller.GetCropList().First(c => c.FacilityId == facilityId);
+
+        /// <summary>Where a tile is drawn on the screen.</summary>
+        public static Vector2 TileOnScreen(GridPos tile)
+        {
+            var p = FarmManager.FarmCamera.WorldToScreenPoint(new Vector3(GridCalculator.GridPositonToWorldPosition(tile), 0));
+            return new Vector2(p.X, p.Y);
+        }
+
+        public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+    }
+
+    internal static TutorialRow Row(int id, int actionType, int specifiedId = 0, int x = 0, int y = 0, int workInt = 0) =>
+        new() { id = id, enabled = true, actionType = actionType, specified_id = specifiedId, x = x, y = y, workInt = workInt };
+
+    static void Near(Vector2 expected, Vector2 actual, string what) =>
+        Assert.True(Vector2.Distance(expected, actual) < 1.5f, $"{what}: expected {expected}, was {actual}");
+
+    [Fact]
+    public void TheFieldStepsPointAtTheFieldsOnTheScreenAndTheArrowMovesOnAsThePlayerPlants()
+    {
+        using var farm = new Farm(Row(100100, 9999, 1000), Row(100110, 9999, 1100), Row(100120, 9999, 1200, workInt: 5));
+        var rig = farm.Rig;
+        rig.Driver.Step(2);
+        // 1000: the arrow on the farm's last field, the only one that answers a tap
+        var last = Farm.Field(106);
+        Assert.True(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+        Near(Farm.TileOnScreen(last.GridPosition), Farm.Flat(Farm.Layer.tutorialArrow.position), "arrow on the tapped field");
+        Assert.True(last.TutorialTouchEnable);
+        Assert.False(Farm.Field(101).TutorialTouchEnable);
+        last.Touch();
+        rig.Driver.Step(15);   // the common ending's half second
+        Assert.False(last.TutorialTouchEnable);
+
+        // 1100: the guide strokes from the seed icon to the first field by row; the arrow rests on
+        // the plantable field of the highest row (the last of them in the farm's list)
+        Assert.IsType<Tutorial1100>(Farm.Step);
+        Assert.True(Farm.Layer.tutorialGuide.ondraObject.activeSelf);
+        Near(Farm.TileOnScreen(Farm.Field(101).GridPosition), Farm.Flat(Farm.Layer.GuideTo), "guide's end on the first field");
+        var seed = (FarmPanels.GetUiObject() as ITutorialDragSource).GetTutorialDragIcon();
+        Near(new Vector2(seed.position.X - seed.rect.width * 0.5f, seed.position.Y + seed.rect.height * 0.5f), Farm.Flat(Farm.Layer.GuideFrom), "guide's start at the seed");
+        Vector2 Arrow() => Farm.Flat(Farm.Layer.tutorialArrow.position);
+        Near(Farm.TileOnScreen(Farm.Field(106).GridPosition), Arrow(), "arrow on the last field of row 52");
+
+        int seedId = 100000;
+        void Plant(int facilityId)
+        {
+            Assert.True(Farm.Field(facilityId).Plant(seedId, null));
+            rig.Driver.Step(1);
+        }
+        Plant(104);   // not the arrow's field: the arrow stays
+        Near(Farm.TileOnScreen(Farm.Field(106).GridPosition), Arrow(), "arrow stays after another field");
+        Plant(106);
+        Near(Farm.TileOnScreen(Farm.Field(105).GridPosition), Arrow(), "arrow on the next field of the row");
+        Plant(105);
+        Near(Farm.TileOnScreen(Farm.Field(103).GridPosition), Arrow(), "arrow down to row 50");
+        foreach (var id in new[] { 101, 102, 103 }) Plant(id);
+        TutorialService.SetProceedFlag(1100);   // the planting panel's report once no field is plantable
+        rig.Driver.Step(15);
+        Assert.False(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+        Assert.False(Farm.Layer.tutorialGuide.ondraObject.activeSelf);
+
+        // 1200: every crop grows for the row's five seconds, then the step ends
+        Assert.IsType<Tutorial1200>(Farm.Step);
+        rig.Pass(4.5);
+        Assert.False(Farm.Field(101).CanHarvest());
+        rig.Pass(0.6);
+        Assert.True(FarmManager.PlayerFarm.DecoContoroller.GetCropList().All(c => c.CanHarvest()));
+        rig.Driver.Step(15);
+        Assert.Equal(Farm.Last, TutorialService.CurrentId);
+    }
+
+    [Fact]
+    public void TheCameraRowsPlaceAndMoveTheCameraAndAMoveEndsWhenTheCameraHasArrived()
+    {
+        using var farm = new Farm(Row(100020, 301), Row(100030, 501, x: 47, y: 48), Row(100040, 502, x: 41, y: 45, workInt: 3),
+            Row(100050, 302));
+        var rig = farm.Rig;
+        var camera = FarmManager.PlayerFarm.CameraCtrl;
+        Vector2 Follow() => Farm.Flat(camera.CameraFollowPos);
+        Assert.Equal(100020, TutorialService.CurrentId);   // the fade to black takes its half second
+        rig.Driver.Step(0.3f);
+        Assert.Equal(100020, TutorialService.CurrentId);
+        rig.Driver.Step(0.3f);
+        rig.Driver.Step(1);
+        Assert.Equal(100040, TutorialService.CurrentId);   // the placement ended in the frame it started
+        double moved = 0;
+        void Move(float seconds)
+        {
+            rig.Driver.Step(seconds);
+            moved += seconds;
+        }
+        Move(0.5f);
+        Assert.NotEqual(GridCalculator.GridPositonToWorldPosition(new GridPos(41, 45)), Follow());
+        while (moved < 2.9) Move(0.1f);
+        Assert.Equal(100040, TutorialService.CurrentId);   // not before its three seconds
+        while (TutorialService.CurrentId == 100040 && moved < 4) Move(0.05f);
+        Assert.InRange(moved, 2.95, 3.15);
+        Assert.Equal(GridCalculator.GridPositonToWorldPosition(new GridPos(41, 45)), Follow());
+        Assert.Equal(100050, TutorialService.CurrentId);   // then the fade back
+        for (int i = 0; i < 8; i++) rig.Driver.Step(0.1f);
+        Assert.Equal(Farm.Last, TutorialService.CurrentId);
+    }
+
+    [Fact]
+    public void ACraftingStepLooksAtTheFreeSpotTheServerPlacesTheDecorationOn()
+    {
+        using var farm = new Farm(Row(100150, 502, x: 41, y: 45), Row(100380, 9999, 3000));
+        var rig = farm.Rig;
+        rig.Driver.Step(3);
+        Assert.IsType<Tutorial3000>(Farm.Step);
+        var deco = MasterDataManager.Deco.FindById(TutorialDecos.DairyKitchen);
+        var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.tileData.ToList(), MasterDataManager.Deco.FindById, deco, 41, 45);
+        Assert.NotNull(spot);
+        Assert.NotEqual((41, 45), spot.Value);   // the cow barn stands there
+        var follow = FarmManager.PlayerFarm.CameraCtrl.CameraFollowPos;
+        Assert.Equal(new GridPos(spot.Value.x, spot.Value.y), GridCalculator.WorldPositionToGridPosition(new Vector2(follow.X, follow.Y), true));
+        // the arrow on the HUD's catalogue button
+        var hud = (ITutorialHud)MainScene.GetMainUi();
+        Near(Farm.Flat(hud.GetShopButtonPosition()), Farm.Flat(Farm.Layer.tutorialArrow.position), "arrow on the catalogue button");
+    }
+
+    [Fact]
+    public void TheQuestRewardStepWithoutItsReceiveButtonShowsNoArrowAndStillGoesOnReport()
+    {
+        // a row id other than 100600: the quest popup hands no receive button over
+        using var farm = new Farm(Row(100601, 9999, 4400));
+        var rig = farm.Rig;
+        rig.Driver.Step(3);
+        var step = Assert.IsType<Tutorial4400>(Farm.Step);
+        Assert.Null(step.receiveButton);
+        Assert.False(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+        TutorialService.SetProceedFlag(4401);   // not yet: the reward comes first
+        rig.Driver.Step(2);
+        Assert.Equal(4400, step.specificId);
+        TutorialService.SetProceedFlag(4400);
+        rig.Driver.Step(2);
+        Assert.Equal(4401, step.specificId);
+        TutorialService.SetProceedFlag(4401);
+        rig.Driver.Step(15);
+        Assert.Equal(Farm.Last, TutorialService.CurrentId);
+        Assert.False(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+    }
+}
