@@ -317,7 +317,7 @@ public static class ArtRenderer
         {
             var thumb = People.BookCard(id, 128, 160, true);
             bookThumbs.Add("chara_book_thumb_" + id, thumb);
-            bookThumbs.Add("chara_book_thumb_" + id + "_off", Silhouette(thumb));
+            bookThumbs.Add("chara_book_thumb_" + id + "_off", People.BookCard(id, 128, 160, true, silhouette: true));
             book.Add("chara_book_" + id, People.BookCard(id, 320, 400, false));
         }
         package.Atlas(bookThumbs);
@@ -424,12 +424,4 @@ public static class ArtRenderer
         });
         return Painter.Sticker(raw, 3);
     }
-
-    /// <summary>A dark silhouette (characters not met yet).</summary>
-    static SKBitmap Silhouette(SKBitmap src) => Draw(src.Width, src.Height, c =>
-    {
-        using var image = SKImage.FromBitmap(src);
-        using var p = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(70, 70, 90, 255), SKBlendMode.SrcIn) };
-        c.DrawImage(image, 0, 0, p);
-    });
 }

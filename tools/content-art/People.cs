@@ -167,24 +167,34 @@ public static class People
         return Painter.Sticker(raw, size / 48f);
     }
 
-    /// <summary>A character-book card: the standing figure large over a soft scene, with a name ribbon colour.</summary>
-    public static SKBitmap BookCard(int charaId, int w, int h, bool thumb)
+    /// <summary>
+    /// A character-book card: the standing figure large over a soft scene, with a name ribbon
+    /// colour; <paramref name="silhouette"/> draws a character not met yet: a dark figure on a grey scene.
+    /// </summary>
+    public static SKBitmap BookCard(int charaId, int w, int h, bool thumb, bool silhouette = false)
     {
         var look = LookOf(charaId);
         using var raw = Draw(w, h, c =>
         {
             var card = new SKRect(4, 4, w - 4, h - 4);
-            using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, h), Hex("#bfe8ff"), Hex("#e9f7d8"))) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, sky);
+            using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, h), Hex(silhouette ? "#c9ccd6" : "#bfe8ff"), Hex(silhouette ? "#e4e5ea" : "#e9f7d8"))) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, sky);
             c.Save();
             using var clip = new SKPath();
             clip.AddRoundRect(card, w * 0.08f, w * 0.08f);
             c.ClipPath(clip, antialias: true);
-            using (var hill = Fill(Hex("#9ccc65"))) c.DrawOval(new SKRect(-w * 0.3f, h * 0.62f, w * 1.3f, h * 1.5f), hill);
+            using (var hill = Fill(Hex(silhouette ? "#aeb1bd" : "#9ccc65"))) c.DrawOval(new SKRect(-w * 0.3f, h * 0.62f, w * 1.3f, h * 1.5f), hill);
             var fig = Frame(look, "idle_r", 0).image;
             float fh = h * 0.78f, fw = fh * FrameW / FrameH;
-            DrawScaled(c, fig, new SKRect(w / 2f - fw / 2, h - fh - h * 0.04f, w / 2f + fw / 2, h - h * 0.04f));
+            var place = new SKRect(w / 2f - fw / 2, h - fh - h * 0.04f, w / 2f + fw / 2, h - h * 0.04f);
+            if (silhouette)
+            {
+                using var image = SKImage.FromBitmap(fig);
+                using var dark = new SKPaint { IsAntialias = true, ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(58, 60, 78, 255), SKBlendMode.SrcIn) };
+                c.DrawImage(image, place, new SKSamplingOptions(SKCubicResampler.Mitchell), dark);
+            }
+            else DrawScaled(c, fig, place);
             c.Restore();
-            using (var frame = Stroke(Hex(look.shirt), w * 0.035f)) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, frame);
+            using (var frame = Stroke(Hex(silhouette ? "#7d8091" : look.shirt), w * 0.035f)) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, frame);
             if (!thumb)
             {
                 using var ribbon = Fill(Hex(look.shirt));

@@ -219,12 +219,13 @@ def visitor_event_rows(texts):
 # The opening tutorial, sent only with the server's document. Steps run in table order; the
 # scripted steps (9999) name their script by number. Grid positions fit the starting farm:
 # the fields at (44..51, 50..53), the cow barn at (40, 44), the farmhouse at (46, 40). The screen
-# fades to black (301) while the camera and the characters are placed, then back (302).
+# fades to black (301) while the camera and the characters are placed, then back (302). The camera
+# looks a little below the fields, so the planting row opens under the tapped field and hides none.
 def tutorial_rows():
     steps = [
         (100010, 1, 0, 0, 0, 0, 0),
         (100020, 301, 0, 0, 0, 0, 0),
-        (100030, 501, 0, 47, 48, 0, 0),
+        (100030, 501, 0, 50, 51, 0, 0),
         (100040, 101, 1, 47, 47, 0, 0),
         (100050, 101, 2, 48, 47, 1, 0),
         (100060, 302, 0, 0, 0, 0, 0),

@@ -76,7 +76,8 @@ def chara_book_rows(texts):
     for order, (cid, _, title, desc, flags, *_rest) in enumerate(CHARAS, start=1):
         texts.name("chara_book", cid, title)
         texts.name("chara_book_desc", cid, desc)
-        if flags.get("beginning"):
+        # a character who lives in a decoration is met with it: its page is open from the start
+        if flags.get("beginning") or flags.get("deco"):
             kind, event = 1, 0
         elif flags.get("eventOnly"):
             kind, event = 3, VISITOR_EVENT

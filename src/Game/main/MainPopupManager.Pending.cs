@@ -18,8 +18,6 @@ public partial class MainPopupManager
         Pending(nameof(CreateTextNotEnoughButtonPopup));
 
 
-    public UiPopupBase ShowPurlinPopup() => Pending(nameof(ShowPurlinPopup));
-
 
 
 

@@ -109,10 +109,41 @@ public sealed class WorldEvents
         public List<VisitorReward> rewards { get; set; } = new();
     }
 
+    public sealed class DecoBonusEntry
+    {
+        public int decoId { get; set; }
+        public int ratio { get; set; }
+    }
+
+    /// <summary>
+    /// Back-to-back decoration-bonus campaigns: campaign k (id k + 1) runs from
+    /// <see cref="startTime"/> + k weeks for <see cref="days"/> days, with the bonus set k modulo
+    /// the number of sets.
+    /// </summary>
+    public sealed class DecoBonusDef
+    {
+        public long startTime { get; set; }
+        public int days { get; set; } = 7;
+        public List<List<DecoBonusEntry>> sets { get; set; } = new();
+
+        /// <summary>The campaign that runs at <paramref name="now"/>: id (0: none), start, end (inclusive) and its bonus set.</summary>
+        public (int id, long start, long end, List<DecoBonusEntry> items) At(long now)
+        {
+            long length = Math.Max(1, days) * 86_400_000L;
+            var usable = (sets ?? new()).Where(s => s != null && s.Count > 0).ToList();
+            if (now < startTime || usable.Count == 0) return (0, 0, 0, new List<DecoBonusEntry>());
+            long k = (now - startTime) / length;
+            if (k >= int.MaxValue - 1) return (0, 0, 0, new List<DecoBonusEntry>());
+            long start = startTime + k * length;
+            return ((int)k + 1, start, start + length - 1, usable[(int)(k % usable.Count)]);
+        }
+    }
+
     public List<Welcome> welcome { get; set; } = new();
     public List<LoginBonusCampaign> loginBonuses { get; set; } = new();
     public RequestEventDef requestEvent { get; set; }
     public VisitorEventDef visitorEvent { get; set; }
+    public DecoBonusDef decoBonus { get; set; }
 
     static readonly JsonSerializerOptions Options = new() { ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 

@@ -100,6 +100,7 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         RefreshLoginBonuses(call, world);
         RefreshRequestEvent(call, world);
         RefreshVisitorEvent(call, world);
+        RefreshDecoBonus(call, world);
         SocialRoutes.RefreshSocialRecords(call);
     }
 
@@ -168,6 +169,22 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         if (own.Count == 0) throw Refuse.Rule("the request event has no request of character " + charaId);
         var r = own[call.Player.Random.Next(own.Count)];
         return new RequestEventOrder { index = index, charaId = r.charaId, itemId = r.itemId, itemAmount = r.itemAmount, xp = r.xp };
+    }
+
+    /// <summary>
+    /// The decoration-bonus campaign that runs at the login becomes the player's record; it stays
+    /// until the next login, also when it ends in between (the sync then reports its id, so
+    /// nothing newer is fetched, and bonus claims after its end are refused).
+    /// </summary>
+    internal static void RefreshDecoBonus(ApiCall call, WorldEvents world)
+    {
+        var two = call.Player.Two;
+        var (id, start, end, items) = world.decoBonus?.At(call.Now) ?? (0, 0, 0, new List<WorldEvents.DecoBonusEntry>());
+        two.decoBonusData = new DecoBonusData
+        {
+            decoBonusBase = new DecoBonusBase { id = id, startTime = start, endTime = end },
+            items = items.Select(i => new DecoBonusItem { decoId = i.decoId, ratio = i.ratio }).ToList(),
+        };
     }
 
     static void RefreshVisitorEvent(ApiCall call, WorldEvents world)

@@ -101,6 +101,30 @@ public sealed class PatchSupportTests
         Assert.IsType<Target>(p.instance);
     }
 
+    // ---- adaptors: a patch object standing for a request channel ----
+
+    public class Channel
+    {
+        public readonly List<string> answers = new();
+        public string GetReciever() => "patch_channel";
+        public void OnResponse(System.Collections.IDictionary result, string error) => answers.Add(error);
+    }
+
+    [Fact]
+    public void AnAdaptedPatchObjectAnswersForARequestChannel()
+    {
+        using var driver = Velmor.Engine.HeadlessDriver.Start();
+        var channel = new Channel();
+        var adaptor = (Qz.Ondra.OndraHandle)new OndraHandleAdaptor().CreateCLRInstance(new PatchDomain(), channel);
+        Assert.Same(adaptor, Qz.Ondra.OndraInteraction.GetHandle("patch_channel"));
+        adaptor.OnResponse(null, "late");
+        Assert.Equal(new[] { "late" }, channel.answers);
+
+        var mute = new OndraHandleAdaptor.Adaptor(new PatchDomain(), new object());
+        Assert.Null(mute.GetReciever());
+        mute.OnResponse(null, "ignored");
+    }
+
     // ---- untyped adapters ----
 
     public enum Shade { Dark = 1, Light = 2 }

@@ -91,6 +91,17 @@ public class PackagedContentTests
         Assert.Equal(scripts, steps.Where(s => s.actionType == 9999).Select(s => s.specified_id));
     }
 
+    [Fact]
+    public void A_book_page_that_opens_with_land_needs_a_block_that_brings_its_character()
+    {
+        using var scope = LoadPackaged();
+        var doc = ServerDocument();
+        // the boat house's captain comes with a decoration, not with land
+        doc.charaBook.rows.Single(r => r.charaId == 6).charaType = 2;
+        MasterDataManager.masterJson = doc;
+        Assert.Equal(new[] { "chara_book 6: charaId 6 is not in expansion unlockChara" }, MasterConsistency.FindProblems());
+    }
+
     public static TheoryData<string> Files()
     {
         var data = new TheoryData<string>();

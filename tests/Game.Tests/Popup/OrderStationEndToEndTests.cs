@@ -106,6 +106,7 @@ public sealed class OrderStationEndToEndTests
     {
         // a farmer past the tutorial, with the stock for every order, train tickets and a repaired station
             one.coreData.lv = 6;
+            one.coreData.xp = 0;   // no level-up due: its popup would hold the start-up chain
             one.coreData.coin = 3000;
             foreach (var order in one.orderList.orders)
             foreach (var need in order.ingredients)
@@ -233,6 +234,7 @@ public sealed class OrderStationEndToEndTests
         {
             neighbour = Neighbour(server);
             one.coreData.lv = 6;
+            one.coreData.xp = 0;   // no level-up due: its popup would hold the start-up chain
             one.itemList.items[WHEAT] = 10;
             one.stationData = new StationData { station = new StationUnlockData { unlocked = true }, trains = new List<TrainData>() };
         }, (server, rig) =>

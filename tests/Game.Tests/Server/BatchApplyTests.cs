@@ -24,6 +24,8 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         public Farm()
         {
             Server = new ServerUnderTest(o => o.Clock = Clock);
+            // a world without a decoration-bonus campaign: a bonus the client claims does not run
+            Server.Server.World.decoBonus = null;
             Client = new RawClient(Server.BaseUrl);
             Assert.Null(Client.Login("table").GetAwaiter().GetResult());
             Baseline = Server.Server.Store.GetRecord(Client.UserId, GameApi.UserData1Record);

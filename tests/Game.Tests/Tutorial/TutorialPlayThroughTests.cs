@@ -37,6 +37,8 @@ public sealed class TutorialPlayThroughTests
             var start = FarmSnapshot.Take();
             player.PlayUntil(() => TutorialService.CurrentId == 100600 && TutorialService.CurrentCustomPhase?.TutorialProcess?.specificId == 4401);
             player.PlayUntil(() => !TutorialService.IsProcessing);
+            output.WriteLine($"the tutorial: {player.Taps + player.Drags} touches ({player.Taps} taps, {player.ReadingTaps} of them on talks and messages; {player.Drags} drags), "
+                             + $"{player.GameSeconds:0.00} s of game time ({player.Frames} frames of {TutorialPlayer.Frame} s)");
             player.Step(40);
             var end = FarmSnapshot.Take();
             Assert.Contains("level 2, xp 16, coins 479, jewels 30+0", end);

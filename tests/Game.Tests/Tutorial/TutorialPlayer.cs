@@ -29,6 +29,9 @@ sealed class TutorialPlayer
 
     readonly TitleRig rig;
     public int Taps, Drags, Frames;
+
+    /// <summary>Of the taps, those that turned a talk or a message on.</summary>
+    public int ReadingTaps;
     public readonly List<string> Read = new();
     public readonly List<string> Trace = new();
 
@@ -99,6 +102,7 @@ sealed class TutorialPlayer
                 return ("talk " + talk.CurrentLineId, () =>
                 {
                     Read.Add(talk.bodyTextUi?.text?.text ?? "");
+                    ReadingTaps++;
                     Tap(ScreenOf(talk.backGroundClickHandler.transform));
                 });
             case CharaTalkPopup:
@@ -107,6 +111,7 @@ sealed class TutorialPlayer
                 return ("message " + message.msgCount, () =>
                 {
                     Read.Add((message.titleTextUi?.text?.text ?? "") + ": " + (message.bodyTextUi?.text?.text ?? ""));
+                    ReadingTaps++;
                     Tap(ScreenOf(message.backGroundClickHandler.transform));
                 });
             case SystemMessagePopup:
@@ -255,6 +260,7 @@ sealed class TutorialPlayer
     public void Drag(Vector2 from, Vector2 to)
     {
         Drags++;
+        Trace.Add($"{GameSeconds,7:0.00}s    drag {from} -> {to}");
         var input = rig.Driver.Input;
         input.PointerDown(0, from.X, from.Y);
         Step(2);

@@ -34,6 +34,9 @@ public class UiCropPlant : FarmUiObject, ITutorialDragSource,
         PlaceNear(crop);
     }
 
+    /// <summary>Half the height a field takes on the screen around its centre, for keeping the row off the fields.</summary>
+    const float FIELD_HALF_HEIGHT = 60f;
+
     void PlaceNear(CropDeco crop)
     {
         var row = dragItemList != null ? dragItemList.transform as RectTransform : null;
@@ -42,9 +45,19 @@ public class UiCropPlant : FarmUiObject, ITutorialDragSource,
         var half = (Host.transform as RectTransform)?.rect.size * 0.5f ?? new Vector2(640, 360);
         float w = row.rect.width * 0.5f, h = row.rect.height * 0.5f;
         float x = Math.Clamp(local.X, -half.X + w, half.X - w);
-        // above the field, or below it when the field is near the top
-        float y = local.Y + 140f + h > half.Y ? local.Y - 120f - h : local.Y + 140f;
-        row.anchoredPosition = new Vector2(x, Math.Clamp(y, -half.Y + h, half.Y - h));
+        // above the field, or below it when the field is near the top; of that place, the place
+        // below the field and the screen's bottom edge, the one that hides the fewest fields and
+        // never the tapped one's middle (the top edge lies under the HUD's status)
+        float above = local.Y + 140f + h > half.Y ? local.Y - 120f - h : local.Y + 140f;
+        float below = local.Y - 120f - h;
+        var fields = FarmManager.PlayerFarm?.DecoContoroller?.GetCropList()?.Where(c => c != crop)
+            .Select(c => Host.WorldToLocal(c.transform.position)).ToList() ?? new List<Vector2>();
+        int Hidden(float y) => fields.Count(f => Math.Abs(f.X - x) < w && Math.Abs(f.Y - y) < h + FIELD_HALF_HEIGHT)
+                               + (Math.Abs(local.Y - y) < h + 20f ? fields.Count + 1 : 0);
+        var best = new[] { above, below, -half.Y + h }
+            .Select(y => Math.Clamp(y, -half.Y + h, half.Y - h))
+            .OrderBy(Hidden).First();
+        row.anchoredPosition = new Vector2(x, best);
     }
 
     RectTransform ITutorialDragSource.GetTutorialDragIcon() => GetTutorialDragIcon()?.transform as RectTransform;

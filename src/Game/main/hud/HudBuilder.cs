@@ -63,6 +63,11 @@ public static partial class MainSceneBuilder
         inboxButton.loading = dots.ondraObject;
         var social = HudButton(root, "SocialButton", new Vector2(-332, -300), "hud_button_social", "button_green", r => r.ShowSocialPopup());
         social.ondraObject.AddComponent<SocialPopupButton>().exclamation = Mark(social.transform, "badge_red", "!");
+        var charaBook = HudButton(root, "CharaBookButton", new Vector2(-212, -300), "hud_button_chara_book", "button_green", r => r.ShowCharaBookPopup());
+        // the decoration bonus: the holder shows its button only while a campaign runs
+        var decoBonus = UiFactory.CreateRect("DecoBonusButton", root, new Vector2(572, -110), new Vector2(110, 72));
+        HudButton(decoBonus, "Button", Vector2.Zero, "hud_button_deco_bonus", "button_orange", r => r.ShowDecoBonusPopup());
+        decoBonus.ondraObject.AddComponent<Velmor.Popup.ProductionShorten.DecoBonusButton>();
         var shop = HudButton(root, "ShopButton", new Vector2(452, -300), "hud_button_shop", "button_blue", r => r.ShowShopPopup());
         shop.ondraObject.AddComponent<LimitedShopNewArrival>().exclamation = Mark(shop.transform, "badge_red", "!");
         var jewelShop = HudButton(root, "JewelShopButton", new Vector2(572, -300), "hud_button_jewel_shop", "button_blue", r => r.ShowJewelShopPopup());
@@ -88,7 +93,7 @@ public static partial class MainSceneBuilder
         icons.deco = deco.transform;
         icons.icon = iconFrame.transform;
         icons.social = social.transform;
-        mainUi.hiddenOnTutorial = new[] { inbox.ondraObject, social.ondraObject, shop.ondraObject, jewelShop.ondraObject, menu.ondraObject };
+        mainUi.hiddenOnTutorial = new[] { inbox.ondraObject, social.ondraObject, shop.ondraObject, jewelShop.ondraObject, menu.ondraObject, charaBook.ondraObject };
         return icons;
     }
 

@@ -39,6 +39,7 @@ public static partial class MainSceneBuilder
         caption.outlineWidth = 0.2f;
         caption.outlineColor = UiFactory.FrameColor;
         caption.ondraObject.AddComponent<UiText>().localizeKey = "hud_button_request_event";
+        request.caption = caption.ondraObject;
         request.button = requestButton;
         var requestLoading = UiFactory.CreateRect("Loading", requestButton.transform, new Vector2(0, 0), new Vector2(60, 16));
         requestLoading.ondraObject.AddComponent<UiLoading>();

@@ -47,9 +47,13 @@ public static class MasterConsistency
             if (e.unlockChara > 0) m.Chara("expansion", e.id, "unlockChara", e.unlockChara);
         foreach (var c in Rows(MasterDataManager.Costume.data?.Values))
             m.Chara("costume", c.id, "charaId", c.charaId);
+        var landCharas = new HashSet<int>(Rows(MasterDataManager.Expansion.data?.Values).Select(e => e.unlockChara).Where(c => c > 0));
         foreach (var b in Rows(MasterDataManager.CharaBook.data?.Values))
         {
             if (b.charaId > 0 || b.charaType == 2) m.Chara("chara_book", b.id, "charaId", b.charaId);
+            // a page that opens with land needs a block that brings its character
+            if (b.charaType == 2 && MasterDataManager.Expansion.data != null)
+                m.Check(landCharas.Contains(b.charaId), "chara_book", b.id, "charaId", b.charaId, "expansion unlockChara");
             if (b.visitorEventId > 0 || b.charaType == 3)
                 m.Check(MasterDataManager.VisitorEvent.FindById(b.visitorEventId) != null, "chara_book", b.id, "visitorEventId", b.visitorEventId, "visitor_event");
         }

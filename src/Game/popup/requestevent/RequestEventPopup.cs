@@ -192,6 +192,10 @@ public class ShowRequestEventButton : OndraBehaviour
     public UiButton button;
     public RawImage buttonImage;
     public OndraObject loading;
+
+    /// <summary>The button's name, shown until the event's picture (which carries its own) has loaded.</summary>
+    public OndraObject caption;
+
     public RequestEventService.EventTextures eventTextures;
 
     protected override void Awake()
@@ -248,6 +252,7 @@ public class ShowRequestEventButton : OndraBehaviour
         if (!this || buttonImage == null || loading == null) return;
         eventTextures = textures;
         if (textures.buttonTexture != null) buttonImage.texture = textures.buttonTexture;
+        if (caption != null) caption.SetActive(textures.buttonTexture == null);
         loading.SetActive(false);
         buttonImage.color = Color.white;
     }

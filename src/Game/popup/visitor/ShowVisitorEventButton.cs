@@ -125,6 +125,8 @@ public class ShowVisitorEventButton : OndraBehaviour
     public static IEnumerator StartCharaTalk(int groupId)
     {
         if (groupId > 0) yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.NONE);
+        // the event may have gone with a sync while the talk played: nothing to join then
+        if (VisitorEventService.GetEventData() == null) yield break;
         bool joined = false;
         VisitorEventService.StartEvent(() => joined = true);
         while (!joined) yield return null;
