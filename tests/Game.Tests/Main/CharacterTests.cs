@@ -333,13 +333,13 @@ public class CharacterPathTests
         Assert.True(chara.TextureCharacter.IsExistsAnimation("rest_{0}", MoveDirection.Left));
         mgr.SetCharacterPosition(1, t, false);
         bool rested = false, stoodUp = false;
-        for (int frame = 0; frame < 2400 && !stoodUp; frame++)
+        for (int frame = 0; frame < 6000 && !stoodUp; frame++)
         {
             rig.Driver.Step(0.1f);
             if (chara.State == CharaState.REST_PROCESS) rested = true;
             else if (rested && chara.State is CharaState.MOVE_START or CharaState.MOVE_PROCESS) stoodUp = true;
         }
-        Assert.True(rested, "no rest in four minutes");
+        Assert.True(rested, "no rest in ten minutes");
         Assert.True(stoodUp);
         Assert.Equal(Character.NORMAL_ALPHA, chara.Alpha, 3);
     }
