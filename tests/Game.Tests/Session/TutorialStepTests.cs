@@ -49,4 +49,36 @@ public class TutorialStepTests
         h.Step(5);
         Assert.True(handle.isDone, "step " + step + " did not end");
     }
+
+    public static TheoryData<int, int[], int, int> PairedReports => new()
+    {
+        // step, the ids it takes before, the reporter's first id (which must not match), the fallback it waits for
+        { 4300, new[] { 4300 }, 4000, 4301 },   // the quest popup opened again: its area reports 4000, then 4301
+        { 4500, new int[0], 4100, 4500 },       // the quest popup closing: 4100 first, then 4500
+        { 5000, new int[0], 3000, 5000 },       // the catalogue's craft tab: 3000 first, then 5000
+        { 5000, new[] { 5000, 5001, 5002 }, 3003, 5003 },   // the placement confirmed: 3003 first, then 5003
+    };
+
+    [Theory]
+    [MemberData(nameof(PairedReports))]
+    public void AReporterStandingForTwoStepsMovesOnlyTheStepItsFallbackNames(int step, int[] before, int first, int fallback)
+    {
+        using var h = new SessionHarness();
+        MasterDataManager.Tutorial.rows = new[] { new TutorialRow { id = 100500, actionType = 9999, specified_id = step } };
+        TutorialService.Init(1);
+        var handle = Velmor.Util.CoroutineHandler.StartStaticCoroutine(TutorialService.Start());
+        var process = TutorialService.CurrentCustomPhase.TutorialProcess;
+        foreach (var id in before)
+        {
+            TutorialService.SetProceedFlag(id);
+            h.Step(3);
+        }
+        TutorialService.SetProceedFlag(first);
+        Assert.False(process.ProceedFlag);
+        h.Step(3);
+        Assert.Equal(fallback, process.specificId);
+        TutorialService.SetProceedFlag(fallback);
+        h.Step(8);
+        Assert.True(handle.isDone || process.specificId > fallback, "step " + step + " did not take " + fallback);
+    }
 }
