@@ -17,8 +17,6 @@ internal sealed class ProgressRoutes : IRouteModule
     /// <summary>Reward videos a player may watch a day, for quests and for the shop's offer wall.</summary>
     public const int DailyVideoWatches = 5;
 
-    public const int VideoQuestKind = 1;
-
     public void Register(RouteTable routes)
     {
         routes.Add<OrderDeliverApi, OrderApiResponse>(Deliver);
@@ -217,7 +215,7 @@ internal sealed class ProgressRoutes : IRouteModule
         var quest = HeldQuest(call, questId);
         var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.enabled && q.id == questId) ?? throw Refuse.Rule("unknown quest " + questId);
         Refuse.Unless(at >= quest.lockEndTime, "quest " + questId + " is locked");
-        Refuse.Unless(video == (quest.kind == VideoQuestKind), video ? "quest " + questId + " is not the video quest" : "the video quest is collected by a video");
+        Refuse.Unless(video == (quest.kind == Velmor.Rules.Quests.VIDEO_KIND), video ? "quest " + questId + " is not the video quest" : "the video quest is collected by a video");
         Refuse.Unless(video || Velmor.Rules.Quests.IsCleared(quest), "quest " + questId + " is not cleared (" + quest.progress + " of " + quest.goal + ")");
         var economy = new Economy(call);
         var videos = Videos(call);
@@ -274,7 +272,7 @@ internal sealed class ProgressRoutes : IRouteModule
         call.CheckTime(req.canceledAt, "canceledAt");
         var quest = HeldQuest(call, req.questId);
         var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.id == req.questId);
-        Refuse.Unless(row != null && !row.oneTime && quest.kind != VideoQuestKind, "quest " + req.questId + " cannot be cancelled");
+        Refuse.Unless(row != null && !row.oneTime && quest.kind != Velmor.Rules.Quests.VIDEO_KIND, "quest " + req.questId + " cannot be cancelled");
         Refuse.Unless(req.canceledAt >= quest.lockEndTime, "quest " + req.questId + " is locked");
         var next = DealQuest(call, quest, req.canceledAt, req.canceledAt + call.Master.SettingInt("quest_interval_sec") * 1000L);
         Put(call, quest, next);

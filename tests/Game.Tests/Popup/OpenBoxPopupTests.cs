@@ -6,7 +6,6 @@ using Velmor.Game.Tests.Production;
 using Velmor.Main;
 using Velmor.Master;
 using Velmor.Popup.Open;
-using Velmor.Tutorial;
 using Velmor.UserData;
 
 namespace Velmor.Game.Tests.Popup;
@@ -18,23 +17,6 @@ public sealed class OpenBoxPopupTests
     const long T = 1_777_000_000_000L;
     // recipe 4001 leads to decorations 4001000 (1 recipe), 4001001 (2, level 4) and 4001002 (3, level 8)
     const int Shelf = 4001, Lamp = 4002;
-
-    sealed class RecordingStep : CustomTutorialPhaseProcess
-    {
-        public readonly List<int> Ids = new();
-
-        public override void SetProceedFlag(int specificId) => Ids.Add(specificId);
-    }
-
-    static RecordingStep BeginTutorial()
-    {
-        var step = new RecordingStep();
-        var phase = new CustomPhase();
-        typeof(CustomPhase).GetProperty(nameof(CustomPhase.TutorialProcess))!.SetValue(phase, step);
-        typeof(TutorialService).GetProperty(nameof(TutorialService.CurrentCustomPhase))!.SetValue(null, phase);
-        typeof(TutorialService).GetProperty(nameof(TutorialService.IsProcessing))!.SetValue(null, true);
-        return step;
-    }
 
     static ProductionRig Rig(params (int id, int count)[] recipes) => new(one =>
     {
@@ -146,7 +128,7 @@ public sealed class OpenBoxPopupTests
         int limit = RecipeListService.GetUpperLimit();
         using var rig = Rig((Shelf, 999));
         Assert.Equal(999, limit);
-        var step = BeginTutorial();
+        var step = ProductionTutorialTests.BeginTutorial();
         var order = new List<string>();
         int xp = CoreDataService.xp;
         Routing.ShowPresentBoxPopup(103, new List<RecipeCount> { new() { recipeId = Shelf, amount = 3 } }, T, () =>
@@ -172,7 +154,7 @@ public sealed class OpenBoxPopupTests
     public void TheQuestPointBoxAddsNothingMoreAndReportsNothing()
     {
         using var rig = Rig((Shelf, 2));
-        var step = BeginTutorial();
+        var step = ProductionTutorialTests.BeginTutorial();
         // the service added its recipes in advance
         var box = new AllQuestService.RecievedQuestBox(101, new List<RecipeCount> { new() { recipeId = Shelf, amount = 2 } }, 0, T);
         Routing.ShowPresentBoxPopup(box);

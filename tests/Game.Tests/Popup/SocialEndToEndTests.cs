@@ -29,13 +29,6 @@ namespace Velmor.Game.Tests.Popup;
 [Collection(TitleCollection.Name)]
 public sealed class SocialEndToEndTests
 {
-    static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
-
-    static Transform Find(Velmor.Engine.Component root, string name) =>
-        root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
-
-    static void Click(Velmor.Engine.Component root, string name) => Find(root, name).ondraObject.GetComponent<Button>().onClick.Invoke();
-
     static void Enter(TitleRig rig)
     {
         BlockLayer.LoadTitleScene();
@@ -139,18 +132,18 @@ public sealed class SocialEndToEndTests
         }
 
         // the friends button: nobody followed yet, the recent players are the neighbours
-        Click(MainScene.GetMainUi(), "SocialButton");
+        RoadGame.ClickHud("SocialButton");
         rig.Driver.Step(2);
-        var social = Popups.GetPopup<SocialPopup>();
+        var social = RoadGame.Popups.GetPopup<SocialPopup>();
         Assert.NotNull(social);
         Settle(rig);
         Assert.True(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
         // the followers: placeholders filled by the list's own loading
-        Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        RoadGame.Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Pump(() => social.followerProfileList.profileList.loadedCount == 2);
         Assert.Equal(0, social.followerProfileList.profileList.nonLoadedCount);
         Assert.Equal(MainSceneText("popup_social_count_followers", 2), social.followerProfileList.profileList.countText.text.text);
-        Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        RoadGame.Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Pump(() => social.recentlyProfileList.profileList.buttonList.Count >= 2);
         Settle(rig);
         var rows = social.recentlyProfileList.profileList.buttonList;
@@ -174,7 +167,7 @@ public sealed class SocialEndToEndTests
         Assert.Equal(MainSceneText("visitor_event_popup_sys_rank", 7), area.rankText.text.text);
         area.historyButton.onClick.Invoke();
         Settle(rig);
-        var visitedHistory = Popups.GetPopup<EventHistoryPopup>();
+        var visitedHistory = RoadGame.Popups.GetPopup<EventHistoryPopup>();
         Assert.Equal(7, Assert.Single(visitedHistory.scrollList.GetScrollContents<EventHistoryScrollItemData>()).history.value);
         visitedHistory.Close();
         rig.Driver.Step(2);
@@ -193,7 +186,7 @@ public sealed class SocialEndToEndTests
         // find-user: own id refused, the other neighbour visited; the popup comes back with its input
         social.findUserButton.onClick.Invoke();
         rig.Driver.Step(2);
-        var find = Popups.GetPopup<SocialFindUserPopup>();
+        var find = RoadGame.Popups.GetPopup<SocialFindUserPopup>();
         Assert.Same(find, social.childPopup);
         Type(find.inputUserIdField.inputField, me.ToString());
         find.buttonFind.onClick.Invoke();
@@ -222,14 +215,14 @@ public sealed class SocialEndToEndTests
         var record = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(first.userId, PlayerState.UserData1Record));
         record.coreData.isFarmPrivate = true;
         server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(record) }).GetAwaiter().GetResult();
-        Find(social, "FollowToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        RoadGame.Find(social, "FollowToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Driver.Step(2);
         var followRows = social.followProfileList.profileList.buttonList;
         Assert.Equal(2, followRows.Count);
         followRows.First(r => r.UserId == first.userId).button.onClick.Invoke();
-        rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
+        rig.Pump(() => RoadGame.Popups.Dialogs.Any(d => !d.isClosed));
         Assert.Null(FarmManager.OtherFarm);
-        var question = Popups.Dialogs.Single(d => !d.isClosed);
+        var question = RoadGame.Popups.Dialogs.Single(d => !d.isClosed);
         Assert.Equal(MainSceneText("popup_social_unfollow_body"), question.bodyText);
         question.PressButton();
         Settle(rig);
@@ -239,7 +232,7 @@ public sealed class SocialEndToEndTests
         // the privacy popup: opening sends nothing, the toggle makes the farm private
         social.showPrivateSettingButton.onClick.Invoke();
         rig.Driver.Step(2);
-        var privacy = Popups.GetPopup<PrivateSettingPopup>();
+        var privacy = RoadGame.Popups.GetPopup<PrivateSettingPopup>();
         var toggle = privacy.GetComponentInChildren<PrivateSettingCheckbox>().toggle;
         Assert.False(toggle.isOn);
         toggle.isOn = true;
@@ -251,10 +244,10 @@ public sealed class SocialEndToEndTests
 
         // opened again within the cache time: the kept followers come back at once, no list is asked for again
         Assert.True(SocialService.IsCashe);
-        Click(MainScene.GetMainUi(), "SocialButton");
+        RoadGame.ClickHud("SocialButton");
         rig.Driver.Step(2);
-        social = Popups.GetPopup<SocialPopup>();
-        Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        social = RoadGame.Popups.GetPopup<SocialPopup>();
+        RoadGame.Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Driver.Step(2);
         Assert.Equal(2, social.followerProfileList.profileList.loadedCount);
         Assert.Equal(0, social.followerProfileList.loadingCount);
@@ -262,9 +255,9 @@ public sealed class SocialEndToEndTests
         rig.Driver.Step(2);
 
         // the player's icon: the profile; rename, another icon, the second nickname, the history
-        Click(MainScene.GetMainUi(), "PlayerIcon");
+        RoadGame.ClickHud("PlayerIcon");
         rig.Driver.Step(2);
-        var profile = Popups.GetPopup<ProfilePopup>();
+        var profile = RoadGame.Popups.GetPopup<ProfilePopup>();
         Assert.NotNull(profile);
         Assert.Equal(UserIdBlocks.Format(me), profile.userIdText.GetComponent<Label>().text);
         profile.nameEditButton.onClick.Invoke();
@@ -274,7 +267,7 @@ public sealed class SocialEndToEndTests
 
         profile.iconEditButton.onClick.Invoke();
         rig.Driver.Step(2);
-        var icons = Popups.GetPopup<ProfileIconSelectPopup>();
+        var icons = RoadGame.Popups.GetPopup<ProfileIconSelectPopup>();
         int icon = CoreDataService.icon;
         var other = icons.scrollList.GetScrollContentObjList<SelectIconListItem>().First(r => r.iconContent.iconId != icon);
         int chosenIcon = other.iconContent.iconId;
@@ -282,11 +275,11 @@ public sealed class SocialEndToEndTests
         icons.selectButton.onClick.Invoke();
         Settle(rig);
         Assert.Equal(chosenIcon, CoreDataService.icon);
-        Assert.Null(Popups.GetPopup<ProfileIconSelectPopup>());
+        Assert.Null(RoadGame.Popups.GetPopup<ProfileIconSelectPopup>());
 
         profile.nicknameEditButton.onClick.Invoke();
         rig.Driver.Step(2);
-        var nicknames = Popups.GetPopup<NicknameSelectPopup>();
+        var nicknames = RoadGame.Popups.GetPopup<NicknameSelectPopup>();
         Assert.False(nicknames.selectButton.interactable);
         var rowOf2 = nicknames.scrollList.GetScrollContentObjList<SelectNicknameListItem>().First(r => r.nicknameContent.nicknameId == 2);
         Assert.True(rowOf2.newIcon.ondraObject.activeSelf);
@@ -300,7 +293,7 @@ public sealed class SocialEndToEndTests
         Assert.True(profile.eventHistoryInfo.historyButton.ondraObject.activeSelf);
         profile.eventHistoryInfo.historyButton.onClick.Invoke();
         Settle(rig);
-        var history = Popups.GetPopup<EventHistoryPopup>();
+        var history = RoadGame.Popups.GetPopup<EventHistoryPopup>();
         Assert.False(history.loading.activeSelf);
         var entry = Assert.Single(history.scrollList.GetScrollContents<EventHistoryScrollItemData>());
         Assert.Equal(3, entry.history.value);
@@ -312,9 +305,9 @@ public sealed class SocialEndToEndTests
         Enter(rig);
         Assert.Equal(("Clover Hollow", chosenIcon, 2, true), (CoreDataService.name, CoreDataService.icon, CoreDataService.nickname, CoreDataService.isFarmPrivate));
         Assert.True(SocialService.IsLiked(first.userId));
-        Click(MainScene.GetMainUi(), "SocialButton");
+        RoadGame.ClickHud("SocialButton");
         rig.Driver.Step(2);
-        social = Popups.GetPopup<SocialPopup>();
+        social = RoadGame.Popups.GetPopup<SocialPopup>();
         Settle(rig);
         rig.Pump(() => social.followProfileList.profileList.buttonList.Count == 1);
         Assert.Equal(second, social.followProfileList.profileList.buttonList[0].UserId);

@@ -11,7 +11,7 @@ namespace Velmor.Game.Tests.Production;
 [Collection(MainCollection.Name)]
 public sealed class ProductionTutorialTests
 {
-    sealed class RecordingStep : CustomTutorialPhaseProcess
+    internal sealed class RecordingStep : CustomTutorialPhaseProcess
     {
         public readonly List<int> Ids = new();
 
@@ -19,7 +19,7 @@ public sealed class ProductionTutorialTests
     }
 
     /// <summary>The tutorial runs with a scripted step that records every proceed id it is given.</summary>
-    static RecordingStep BeginTutorial()
+    internal static RecordingStep BeginTutorial()
     {
         var step = new RecordingStep();
         var phase = new CustomPhase();

@@ -44,7 +44,7 @@ public class ArrivalAnimation : OndraBehaviour
             var created = Instantiate(prefab, transform);
             created.SetActive(true);
             created.transform.SetSiblingIndex(0);
-            SetLayer(created, ondraObject.layer);
+            created.SetLayerRecursively(ondraObject.layer, -1);
             var group = created.GetComponent<SortingGroup>();
             if (group) group.sortingOrder = orderInLayer;
             arrivalRoot = created.GetComponent<SpriteAnimationPlayer>();
@@ -72,12 +72,6 @@ public class ArrivalAnimation : OndraBehaviour
     {
         PlayAnimation(AnimationName.IDLE);
         return true;
-    }
-
-    static void SetLayer(OndraObject o, int layer)
-    {
-        o.layer = layer;
-        foreach (Transform child in o.transform) SetLayer(child.ondraObject, layer);
     }
 
     public void PlayAnimation(AnimationName animation)

@@ -127,7 +127,7 @@ public class OpenAnimation : OndraBehaviour
             created.transform.SetSiblingIndex(0);
             root = created.GetComponent<SpriteAnimationPlayer>() ?? created.GetComponentInChildren<SpriteAnimationPlayer>(true);
             created.SetActive(false);
-            SetLayer(created, ondraObject.layer);
+            created.SetLayerRecursively(ondraObject.layer, -1);
             if (root)
             {
                 root.Stop();
@@ -140,12 +140,6 @@ public class OpenAnimation : OndraBehaviour
         tapSource.OnClick += Click;
         if (tapHint) tapHint.SetActive(false);
         return tapSource;
-    }
-
-    static void SetLayer(OndraObject o, int layer)
-    {
-        o.layer = layer;
-        foreach (Transform child in o.transform) SetLayer(child.ondraObject, layer);
     }
 
     protected override void Start() => StartCoroutine(StartStep());
@@ -244,7 +238,7 @@ public class OpenAnimation : OndraBehaviour
             if (created) Destroy(created);
             return null;
         }
-        SetLayer(created, ondraObject.layer);
+        created.SetLayerRecursively(ondraObject.layer, -1);
         // above the box, below the labels of the canvas area
         if (openCanvasArea) created.transform.SetSiblingIndex(openCanvasArea.transform.GetSiblingIndex());
         arrival = component;

@@ -18,13 +18,6 @@ public static class ProfileTemplates
         Templates.Register(ProfilePopup.TEMPLATE, FillProfile);
     }
 
-    static UiText Title(Transform window, Vector2 size, string key)
-    {
-        var title = PopupParts.Text("Title", window, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 200, 50), 34, key);
-        title.text.color = UiFactory.TextColor;
-        return title;
-    }
-
     static UiText Caption(Transform parent, string name, Vector2 position, string key)
     {
         var text = PopupParts.Text(name, parent, position, new Vector2(180, 34), 22, key, TextAlignment.Left);
@@ -44,7 +37,7 @@ public static class ProfileTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ProfilePopup>();
         var w = window.transform;
-        Title(w, size, "popup_profile_title");
+        SocialTemplates.Title(w, size, "popup_profile_title");
 
         var frame = UiFactory.CreatePanel("IconFrame", w, new Vector2(-300, 120), new Vector2(180, 180), Color.white, "frame_item");
         frame.raycastTarget = false;
@@ -110,7 +103,7 @@ public static class ProfileTemplates
         var size = new Vector2(760, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;
-        Title(w, size, "popup_nickname_title");
+        SocialTemplates.Title(w, size, "popup_nickname_title");
         var preview = UiFactory.CreatePanel("Preview", w, new Vector2(0, 206), new Vector2(420, 56), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         preview.raycastTarget = false;
         var nicknameText = PopupParts.Text("NicknameText", preview.transform, Vector2.Zero, new Vector2(400, 50), 28);
@@ -153,7 +146,7 @@ public static class ProfileTemplates
         var size = new Vector2(760, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;
-        Title(w, size, "popup_icon_title");
+        SocialTemplates.Title(w, size, "popup_icon_title");
         var frame = UiFactory.CreatePanel("PreviewFrame", w, new Vector2(0, 190), new Vector2(110, 110), Color.white, "frame_item");
         frame.raycastTarget = false;
         var preview = UiFactory.CreatePanel("Preview", frame.transform, Vector2.Zero, new Vector2(94, 94), Color.white);

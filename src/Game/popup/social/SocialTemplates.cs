@@ -25,7 +25,8 @@ public static class SocialTemplates
         Templates.Register(SocialPopup.TEMPLATE, FillSocial);
     }
 
-    static UiText Title(Transform window, Vector2 size, string key)
+    /// <summary>A popup window's title along its top edge.</summary>
+    internal static UiText Title(Transform window, Vector2 size, string key)
     {
         var title = PopupParts.Text("Title", window, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 200, 50), 34, key);
         title.text.color = UiFactory.TextColor;
