@@ -51,11 +51,12 @@ public static class People
     public const int FrameW = 80, FrameH = 112;
 
     /// <summary>Animation names and their frame counts.</summary>
-    public static readonly (string name, int frames)[] Animations = { ("walk_r", 4), ("walk_l", 4), ("idle_r", 2), ("idle_l", 2), ("watering", 2) };
+    public static readonly (string name, int frames)[] Animations = { ("walk_r", 4), ("walk_l", 4), ("idle_r", 2), ("idle_l", 2), ("watering", 2), ("rest_r", 2), ("rest_l", 2) };
 
     /// <summary>One frame (pivot at the feet).</summary>
     public static Pic Frame(Look look, string anim, int index)
     {
+        if (anim.StartsWith("rest")) return Resting(look, anim.EndsWith("_l"), index);
         bool walk = anim.StartsWith("walk");
         bool left = anim.EndsWith("_l");
         bool standPose = !walk || index % 2 == 1;
@@ -79,6 +80,39 @@ public static class People
             }
             if (anim == "watering") DrawEmoji(c, index == 0 ? "bucket" : "droplet", new SKRect(FrameW / 2f + 10, FrameH / 2f + 4, FrameW / 2f + 36, FrameH / 2f + 30));
             c.Restore();
+        });
+        return new Pic(bmp, 0.5f, 8f / FrameH);
+    }
+
+    /// <summary>A rest: sitting on the ground, legs forward, dozing (a "z" rising in frame 1).</summary>
+    static Pic Resting(Look look, bool left, int index)
+    {
+        var bmp = Draw(FrameW, FrameH, c =>
+        {
+            GroundShadow(c, FrameW / 2f, FrameH - 8, 50, 16, 90);
+            c.Save();
+            if (left) c.Scale(-1, 1, FrameW / 2f, 0);
+            float breathe = index == 1 ? 1f : 0f;
+            // the upper body of the standing figure, set down on the ground
+            var standing = Frame(look, "idle_r", 0).image;
+            // head to hips (the frame's rows 14 to 80), seated on the ground
+            var top = new SKRect(0, 14, FrameW, 80);
+            c.DrawBitmap(standing, top, new SKRect(-4, FrameH - 74 + breathe, FrameW - 4, FrameH - 8 + breathe));
+            // legs stretched out in front
+            using var legs = Fill(Hex(look.pants));
+            c.DrawRoundRect(new SKRect(FrameW / 2f - 6, FrameH - 17, FrameW / 2f + 20, FrameH - 9), 4, 4, legs);
+            using var shoes = Fill(Hex("#4e342e"));
+            c.DrawCircle(FrameW / 2f + 21, FrameH - 13, 4, shoes);
+            c.Restore();
+            // a "z" drifting up
+            using var z = Stroke(Hex("#5c6bc0"), 2.5f);
+            float zx = FrameW / 2f + 12, zy = 30 - index * 6, k = 6 + index * 2;
+            var path = new SKPath();
+            path.MoveTo(zx, zy);
+            path.LineTo(zx + k, zy);
+            path.LineTo(zx, zy + k);
+            path.LineTo(zx + k, zy + k);
+            c.DrawPath(path, z);
         });
         return new Pic(bmp, 0.5f, 8f / FrameH);
     }

@@ -69,7 +69,8 @@ public class CharacterTextureTests
         Assert.NotNull(figure);
         Assert.True(figure.IsExistsAnimation("walk_{0}", MoveDirection.Left));
         Assert.True(figure.IsExistsAnimation(CharacterUtil.WATERING, MoveDirection.Right));
-        Assert.False(figure.IsExistsAnimation("rest_{0}", MoveDirection.Right));
+        Assert.True(figure.IsExistsAnimation("rest_{0}", MoveDirection.Right));
+        Assert.False(figure.IsExistsAnimation("idle_{0}_chair", MoveDirection.Right));
         int ends = 0;
         figure.SetAnimation(MoveDirection.Left, "walk_{0}", () => ends++);
         Assert.Equal("walk_l", figure.forwardSpriteRoot.CurrentName());
@@ -320,6 +321,27 @@ public class CharacterPathTests
         Assert.Contains(CharaState.MOVE_PROCESS, states);
         Assert.Contains(CharaState.WAIT_PROCESS, states);
         Assert.DoesNotContain(CharaState.REST_PROCESS, states);
+    }
+
+    [Fact]
+    public void A_beginning_character_rests_in_the_open_now_and_then_and_stands_up_again()
+    {
+        var t = OpenTile();
+        using var rig = new FarmRig();
+        var mgr = rig.Farm.CharacterMgr;
+        var chara = mgr.GetCharacter(1);
+        Assert.True(chara.TextureCharacter.IsExistsAnimation("rest_{0}", MoveDirection.Left));
+        mgr.SetCharacterPosition(1, t, false);
+        bool rested = false, stoodUp = false;
+        for (int frame = 0; frame < 6000 && !stoodUp; frame++)
+        {
+            rig.Driver.Step(0.1f);
+            if (chara.State == CharaState.REST_PROCESS) rested = true;
+            else if (rested && chara.State is CharaState.MOVE_START or CharaState.MOVE_PROCESS) stoodUp = true;
+        }
+        Assert.True(rested, "no rest in ten minutes");
+        Assert.True(stoodUp);
+        Assert.Equal(Character.NORMAL_ALPHA, chara.Alpha, 3);
     }
 
     [Fact]

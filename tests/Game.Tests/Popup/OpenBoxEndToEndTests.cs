@@ -1,16 +1,14 @@
 using Velmor.Engine;
 using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Production;
-using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
-using Velmor.LocalServer.State;
 using Velmor.Main;
 using Velmor.Popup.Inbox;
 using Velmor.Popup.Open;
 using Velmor.Popup.Shop;
 using Velmor.Ui;
 using Velmor.UserData;
-using Velmor.Util;
 using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Popup;
@@ -21,14 +19,19 @@ namespace Velmor.Game.Tests.Popup;
 /// contents are there at once and after a new login.
 /// </summary>
 [Collection(TitleCollection.Name)]
-public sealed class OpenBoxEndToEndTests
+public sealed class OpenBoxEndToEndTests : IDisposable
 {
-    static Transform Find(Velmor.Engine.Component root, string name) =>
-        root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
+    readonly RoadGame game = new();
 
-    static void ClickHud(string name) => Find(MainScene.GetMainUi(), name).ondraObject.GetComponent<Button>().onClick.Invoke();
+    public OpenBoxEndToEndTests() => AssetBundleManager.useLocalFile = true;
 
-    static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
+    public void Dispose()
+    {
+        game.Dispose();
+        TutorialService.Init(2);
+        AssetBundleManager.useLocalFile = false;
+        LimitedShopListService.ResetForTests();
+    }
 
     static void Tap(TitleRig rig)
     {
@@ -58,87 +61,67 @@ public sealed class OpenBoxEndToEndTests
     {
         box.limitedShopButton.shopButton.button.onClick.Invoke();
         rig.Driver.Step(1);
-        var confirm = Popups.GetPopup<UiTextItemCountPopup>();
+        var confirm = RoadGame.Popups.GetPopup<UiTextItemCountPopup>();
         Assert.NotNull(confirm);
         confirm.button.onClick.Invoke();
-        rig.Pump(() => Popups.GetPopup<OpenLootBoxPopup>());
-        return Popups.GetPopup<OpenLootBoxPopup>();
+        rig.Pump(() => RoadGame.Popups.GetPopup<OpenLootBoxPopup>());
+        return RoadGame.Popups.GetPopup<OpenLootBoxPopup>();
     }
 
     [Fact]
     public void TheInboxBoxAndTheLootBoxesAreOpenedAndTheirContentsStayAfterANewLogin()
     {
-        var clock = new FollowingClock();
-        using var server = new ServerUnderTest(o => o.Clock = clock);
-        using var rig = new TitleRig();
-        clock.Source = () => rig.Driver.DeviceClock;
-        TutorialService.SkipMode = true;
-        AssetBundleManager.useLocalFile = true;
-        InboxService.ResetForTests();
-        try
+        var rig = game.Rig;
+        var server = game.Server;
+        ProductionEndToEndTests.EnterFarm(rig, server);
+        // jewels for the two lucky bags
+        game.EditStored(one =>
         {
-            ProductionEndToEndTests.EnterFarm(rig, server);
-            // jewels for the two lucky bags
-            int userId = LocalSaveDataService.userId;
-            var store = server.Server.Store;
-            var one = JsonUtil.ToObject<UserData1>(store.GetRecord(userId, PlayerState.UserData1Record));
             one.coreData.lv = 10;
             one.coreData.jewelFree = 200;
-            store.PutRecords(userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
-            ProductionEndToEndTests.LoginAgain(rig, server);
-            int recipes = RecipeListService.CountAll();
+        });
+        ProductionEndToEndTests.LoginAgain(rig, server);
+        int recipes = RecipeListService.CountAll();
 
-            // the welcome box from the inbox: it opens, and its recipe is there when it closes
-            rig.Pump(() => InboxService.InboxList.Any(e => e.presentType == (int)PresentType.BOX));
-            ClickHud("InboxButton");
-            rig.Pump(() => Popups.GetPopup<InboxPopup>() is { } p && p.inboxList.Inisialized);
-            var inbox = Popups.GetPopup<InboxPopup>();
-            var row = inbox.inboxList.scrollList.GetScrollContentObjList<InboxScrollItem>()
-                .First(r => ((InboxScrollItemData)r.contentData).inboxData.presentType == (int)PresentType.BOX);
-            row.takeButton.onClick.Invoke();
-            rig.Pump(() => Popups.GetPopup<OpenBoxPopup>());
-            var box = Popups.GetPopup<OpenBoxPopup>();
-            Assert.Equal(recipes, RecipeListService.CountAll());
-            TapThrough(rig, box.openAnimation);
-            Assert.Equal(recipes + 1, RecipeListService.CountAll());   // box 103 holds one recipe
-            inbox.Close();
-            rig.Driver.Step(2);
+        // the welcome box from the inbox: it opens, and its recipe is there when it closes
+        rig.Pump(() => InboxService.InboxList.Any(e => e.presentType == (int)PresentType.BOX));
+        RoadGame.ClickHud("InboxButton");
+        rig.Pump(() => RoadGame.Popups.GetPopup<InboxPopup>() is { } p && p.inboxList.Inisialized);
+        var inbox = RoadGame.Popups.GetPopup<InboxPopup>();
+        var row = inbox.inboxList.scrollList.GetScrollContentObjList<InboxScrollItem>()
+            .First(r => ((InboxScrollItemData)r.contentData).inboxData.presentType == (int)PresentType.BOX);
+        row.takeButton.onClick.Invoke();
+        rig.Pump(() => RoadGame.Popups.GetPopup<OpenBoxPopup>());
+        var box = RoadGame.Popups.GetPopup<OpenBoxPopup>();
+        Assert.Equal(recipes, RecipeListService.CountAll());
+        TapThrough(rig, box.openAnimation);
+        Assert.Equal(recipes + 1, RecipeListService.CountAll());   // box 103 holds one recipe
+        inbox.Close();
+        rig.Driver.Step(2);
 
-            // the two lucky bags of the shop's loot-box tab
-            ClickHud("ShopButton");
-            rig.Pump(() => Popups.GetPopup<ShopPopup>());
-            var shop = Popups.GetPopup<ShopPopup>();
-            Find(shop, "LootBoxToggle").ondraObject.GetComponent<Toggle>().isOn = true;
-            rig.Driver.Step(2);
-            int jewels = CoreDataService.jewel;
-            var plans = Buy(rig, LootBox(shop, PresentType.LOOT_BOX_RECIPE));
-            TapThrough(rig, plans.openAnimation);
-            Assert.Equal(recipes + 2, RecipeListService.CountAll());
-            var outfits = Buy(rig, LootBox(shop, PresentType.LOOT_BOX_COSTUME));
-            int costumes = CostumeListService.ownCostumes.Count;
-            TapThrough(rig, outfits.openAnimation);
-            Assert.Equal(costumes + 1, CostumeListService.ownCostumes.Count);
-            Assert.Equal(jewels - 80, CoreDataService.jewel);
-            var owned = CostumeListService.ownCostumes.ToList();
-            var counts = RecipeListService.CountAll();
-            shop.Close();
-            rig.Driver.Step(2);
+        // the two lucky bags of the shop's loot-box tab
+        RoadGame.ClickHud("ShopButton");
+        rig.Pump(() => RoadGame.Popups.GetPopup<ShopPopup>());
+        var shop = RoadGame.Popups.GetPopup<ShopPopup>();
+        RoadGame.Find(shop, "LootBoxToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        rig.Driver.Step(2);
+        int jewels = CoreDataService.jewel;
+        var plans = Buy(rig, LootBox(shop, PresentType.LOOT_BOX_RECIPE));
+        TapThrough(rig, plans.openAnimation);
+        Assert.Equal(recipes + 2, RecipeListService.CountAll());
+        var outfits = Buy(rig, LootBox(shop, PresentType.LOOT_BOX_COSTUME));
+        int costumes = CostumeListService.ownCostumes.Count;
+        TapThrough(rig, outfits.openAnimation);
+        Assert.Equal(costumes + 1, CostumeListService.ownCostumes.Count);
+        Assert.Equal(jewels - 80, CoreDataService.jewel);
+        var owned = CostumeListService.ownCostumes.ToList();
+        var counts = RecipeListService.CountAll();
+        shop.Close();
+        rig.Driver.Step(2);
 
-            ProductionEndToEndTests.LoginAgain(rig, server);
-            Assert.Equal(counts, RecipeListService.CountAll());
-            Assert.Equal(owned.OrderBy(c => c), CostumeListService.ownCostumes.OrderBy(c => c));
-            Assert.DoesNotContain(server.Log.Lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.text.Contains("refus", StringComparison.OrdinalIgnoreCase));
-        }
-        finally
-        {
-            TutorialService.SkipMode = false;
-            TutorialService.Init(2);
-            AssetBundleManager.useLocalFile = false;
-            InboxService.ResetForTests();
-            LimitedShopListService.ResetForTests();
-            UserGameDataService.gameData = new GameData();
-            UserGameDataService.userData2 = new UserData2();
-            UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
-        }
+        ProductionEndToEndTests.LoginAgain(rig, server);
+        Assert.Equal(counts, RecipeListService.CountAll());
+        Assert.Equal(owned.OrderBy(c => c), CostumeListService.ownCostumes.OrderBy(c => c));
+        Assert.DoesNotContain(server.Log.Lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.text.Contains("refus", StringComparison.OrdinalIgnoreCase));
     }
 }

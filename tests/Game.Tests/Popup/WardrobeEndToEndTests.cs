@@ -2,10 +2,9 @@ using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Physics;
 using Velmor.Engine.Ui;
+using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Production;
-using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
-using Velmor.LocalServer.State;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Master;
@@ -26,12 +25,26 @@ namespace Velmor.Game.Tests.Popup;
 /// there after a new login, the book opens and the week's bonus shows again.
 /// </summary>
 [Collection(TitleCollection.Name)]
-public sealed class WardrobeEndToEndTests
+public sealed class WardrobeEndToEndTests : IDisposable
 {
     const int CROPS = 92001;
 
-    static Transform Find(Velmor.Engine.Component root, string name) =>
-        root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
+    readonly RoadGame game = new();
+
+    public WardrobeEndToEndTests()
+    {
+        AssetBundleManager.useLocalFile = true;
+        // no talks or bonus presentations in the way of the farm (the road game skips the notice page)
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+    }
+
+    public void Dispose()
+    {
+        game.Dispose();
+        TutorialService.Init(2);
+        AssetBundleManager.useLocalFile = false;
+    }
 
     static void Settle(TitleRig rig)
     {
@@ -65,7 +78,7 @@ public sealed class WardrobeEndToEndTests
 
     static T OpenFromHud<T>(TitleRig rig, string button) where T : UiPopupBase
     {
-        var b = Find(MainScene.GetMainUi(), button).GetComponentsInChildren<Button>(true).First();
+        var b = RoadGame.Find(MainScene.GetMainUi(), button).GetComponentsInChildren<Button>(true).First();
         Assert.True(b.ondraObject.activeInHierarchy, button + " is hidden");
         b.onClick.Invoke();
         rig.Driver.Step(2);
@@ -89,100 +102,74 @@ public sealed class WardrobeEndToEndTests
     [Fact]
     public void ACostumeSetAndABoostItemFromTheWardrobeAreThereAfterANewLoginAndTheBookAndTheBonusOpenFromTheHud()
     {
-        var clock = new FollowingClock();
-        using var server = new ServerUnderTest(o => o.Clock = clock);
-        using var rig = new TitleRig();
-        clock.Source = () => rig.Driver.DeviceClock;
-        TutorialService.SkipMode = true;
-        AssetBundleManager.useLocalFile = true;
-        // no notice page, talks or bonus presentations in the way of the farm
-        StartupCalls.NoticeRequest = done =>
+        var rig = game.Rig;
+        var server = game.Server;
+        ProductionEndToEndTests.EnterFarm(rig, server);
+        // the player owns two of Lio's costumes (the everyday one worn, the festival one new) and two boost items
+        game.EditStored(one =>
         {
-            done(NoticeSiteDisplayStatus.NO_NEED);
-            return Enumerable.Empty<object>().GetEnumerator();
-        };
-        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
-        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
-        try
-        {
-            ProductionEndToEndTests.EnterFarm(rig, server);
-            // the player owns two of Lio's costumes (the everyday one worn, the festival one new) and two boost items
-            int userId = LocalSaveDataService.userId;
-            var store = server.Server.Store;
-            var one = JsonUtil.ToObject<UserData1>(store.GetRecord(userId, PlayerState.UserData1Record));
             one.coreData.lv = 6;
             one.itemList.items[CROPS] = 2;
             one.costumeList = new CostumeList { ownCostumes = new List<int> { 101, 201 }, selectedCostumes = new List<int> { 101 }, newCostumes = new List<int> { 201 } };
-            store.PutRecords(userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
-            ProductionEndToEndTests.LoginAgain(rig, server);
+        });
+        ProductionEndToEndTests.LoginAgain(rig, server);
 
-            // the farmhouse opens the wardrobe: Lio puts on the festival wear instead
-            var wardrobe = OpenWardrobe(rig);
-            var costumes = wardrobe.costumeItemContent;
-            var lio = costumes.CurrentTab().GetContent();
-            Assert.Equal(1, lio.characterId);
-            var rows = lio.scrollList.GetScrollContentObjList<CostumeIconButton>();
-            rows.First(r => r.buttonData.costumeId == 201).button.onClick.Invoke();
-            rows.First(r => r.buttonData.costumeId == 101).button.onClick.Invoke();
-            Assert.True(costumes.applyButton.interactable);
-            costumes.applyButton.onClick.Invoke();
-            Settle(rig);
-            Assert.Equal(new[] { 201 }, CostumeListService.selectedCostumes);
-            Assert.False(costumes.applyButton.interactable);
-            // Lio on the farm took the everyday wear off
-            var farmLio = FarmManager.PlayerFarm.CharacterMgr.GetCharacter(1);
-            Assert.NotNull(farmLio);
-            Assert.Equal(201, farmLio.TextureCharacter.CostumeId);
+        // the farmhouse opens the wardrobe: Lio puts on the festival wear instead
+        var wardrobe = OpenWardrobe(rig);
+        var costumes = wardrobe.costumeItemContent;
+        var lio = costumes.CurrentTab().GetContent();
+        Assert.Equal(1, lio.characterId);
+        var rows = lio.scrollList.GetScrollContentObjList<CostumeIconButton>();
+        rows.First(r => r.buttonData.costumeId == 201).button.onClick.Invoke();
+        rows.First(r => r.buttonData.costumeId == 101).button.onClick.Invoke();
+        Assert.True(costumes.applyButton.interactable);
+        costumes.applyButton.onClick.Invoke();
+        Settle(rig);
+        Assert.Equal(new[] { 201 }, CostumeListService.selectedCostumes);
+        Assert.False(costumes.applyButton.interactable);
+        // Lio on the farm took the everyday wear off
+        var farmLio = FarmManager.PlayerFarm.CharacterMgr.GetCharacter(1);
+        Assert.NotNull(farmLio);
+        Assert.Equal(201, farmLio.TextureCharacter.CostumeId);
 
-            // the boost-item tab: one harvest boost used through its confirmation
-            wardrobe.GetComponentsInChildren<Toggle>(true).First(t => t.ondraObject.name == "SpecialItemToggle").isOn = true;
-            rig.Driver.Step(2);
-            var boost = wardrobe.specialItemContent.specialItemList.scrolList.GetScrollContentObjList<SpecialItemButton>().Single(r => r.itemContentData.itemId == CROPS);
-            boost.useButton.onClick.Invoke();
-            rig.Driver.Step(2);
-            MainScene.GetMainPopupManager().GetPopup<UiCheckUseSpecialItemPopup>().button.onClick.Invoke();
-            Settle(rig);
-            Assert.Equal(1, ItemListService.CountItem(CROPS));
-            Assert.True(SpecialItemService.IsUseItem(CROPS, DateTimeUtil.DeviceUnixTime));
-            Assert.False(boost.useButton.ondraObject.activeSelf);
-            Assert.True(boost.usedText.ondraObject.activeSelf);
+        // the boost-item tab: one harvest boost used through its confirmation
+        wardrobe.GetComponentsInChildren<Toggle>(true).First(t => t.ondraObject.name == "SpecialItemToggle").isOn = true;
+        rig.Driver.Step(2);
+        var boost = wardrobe.specialItemContent.specialItemList.scrolList.GetScrollContentObjList<SpecialItemButton>().Single(r => r.itemContentData.itemId == CROPS);
+        boost.useButton.onClick.Invoke();
+        rig.Driver.Step(2);
+        MainScene.GetMainPopupManager().GetPopup<UiCheckUseSpecialItemPopup>().button.onClick.Invoke();
+        Settle(rig);
+        Assert.Equal(1, ItemListService.CountItem(CROPS));
+        Assert.True(SpecialItemService.IsUseItem(CROPS, DateTimeUtil.DeviceUnixTime));
+        Assert.False(boost.useButton.ondraObject.activeSelf);
+        Assert.True(boost.usedText.ondraObject.activeSelf);
 
-            // closing reports the new costume seen
-            wardrobe.closeButton.onClick.Invoke();
-            Settle(rig);
-            Assert.Null(MainScene.GetMainPopupManager().GetPopup<PurlinPopup>());
-            Assert.Empty(CostumeListService.newCostumes);
+        // closing reports the new costume seen
+        wardrobe.closeButton.onClick.Invoke();
+        Settle(rig);
+        Assert.Null(MainScene.GetMainPopupManager().GetPopup<PurlinPopup>());
+        Assert.Empty(CostumeListService.newCostumes);
 
-            // the character book and the week's decoration bonus from the HUD
-            var book = OpenFromHud<CharaBookPopup>(rig, "CharaBookButton");
-            Assert.Equal(MasterDataManager.CharaBook.data.Count, book.toggles.Count);
-            Assert.Same(book.toggles[0].data, book.shown);
-            book.Close();
-            rig.Driver.Step(2);
-            CheckBonus(rig);
+        // the character book and the week's decoration bonus from the HUD
+        var book = OpenFromHud<CharaBookPopup>(rig, "CharaBookButton");
+        Assert.Equal(MasterDataManager.CharaBook.data.Count, book.toggles.Count);
+        Assert.Same(book.toggles[0].data, book.shown);
+        book.Close();
+        rig.Driver.Step(2);
+        CheckBonus(rig);
 
-            ProductionEndToEndTests.LoginAgain(rig, server);
-            Assert.Equal(new[] { 201 }, CostumeListService.selectedCostumes);
-            Assert.Empty(CostumeListService.newCostumes);
-            Assert.Equal(1, ItemListService.CountItem(CROPS));
-            Assert.True(SpecialItemService.IsUseItem(CROPS, DateTimeUtil.DeviceUnixTime));
-            wardrobe = OpenWardrobe(rig);
-            lio = wardrobe.costumeItemContent.CurrentTab().GetContent();
-            Assert.Equal(new[] { 201 }, lio.selectedList);
-            wardrobe.closeButton.onClick.Invoke();
-            Settle(rig);
-            CheckBonus(rig);
-            Assert.DoesNotContain(server.Log.Lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.text.Contains("refus", StringComparison.OrdinalIgnoreCase));
-        }
-        finally
-        {
-            StartupCalls.Reset();
-            TutorialService.SkipMode = false;
-            TutorialService.Init(2);
-            AssetBundleManager.useLocalFile = false;
-            UserGameDataService.gameData = new GameData();
-            UserGameDataService.userData2 = new UserData2();
-            UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
-        }
+        ProductionEndToEndTests.LoginAgain(rig, server);
+        Assert.Equal(new[] { 201 }, CostumeListService.selectedCostumes);
+        Assert.Empty(CostumeListService.newCostumes);
+        Assert.Equal(1, ItemListService.CountItem(CROPS));
+        Assert.True(SpecialItemService.IsUseItem(CROPS, DateTimeUtil.DeviceUnixTime));
+        wardrobe = OpenWardrobe(rig);
+        lio = wardrobe.costumeItemContent.CurrentTab().GetContent();
+        Assert.Equal(new[] { 201 }, lio.selectedList);
+        wardrobe.closeButton.onClick.Invoke();
+        Settle(rig);
+        CheckBonus(rig);
+        Assert.DoesNotContain(server.Log.Lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.text.Contains("refus", StringComparison.OrdinalIgnoreCase));
     }
 }
