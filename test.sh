@@ -16,7 +16,8 @@ run_logged() { # run_logged LOG [dotnet test args...]
   local out="$1"; shift
   local rc=0
   if command -v xvfb-run >/dev/null 2>&1; then
-    xvfb-run -a -s "-screen 0 1280x720x24" bash -c "$(declare -f run_tests); run_tests $(printf '%q ' "$@")" 2>&1 | tee "$out" || rc=$?
+    # a random first display number, so runs started side by side do not take the same one
+    xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x720x24" bash -c "$(declare -f run_tests); run_tests $(printf '%q ' "$@")" 2>&1 | tee "$out" || rc=$?
   else
     run_tests "$@" 2>&1 | tee "$out" || rc=$?
   fi

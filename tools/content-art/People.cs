@@ -51,12 +51,13 @@ public static class People
     public const int FrameW = 80, FrameH = 112;
 
     /// <summary>Animation names and their frame counts.</summary>
-    public static readonly (string name, int frames)[] Animations = { ("walk_r", 4), ("walk_l", 4), ("idle_r", 2), ("idle_l", 2), ("watering", 2), ("rest_r", 2), ("rest_l", 2) };
+    public static readonly (string name, int frames)[] Animations = { ("walk_r", 4), ("walk_l", 4), ("idle_r", 2), ("idle_l", 2), ("watering", 2), ("rest_r", 2), ("rest_l", 2), ("idle_r_chair", 2), ("idle_l_chair", 2) };
 
     /// <summary>One frame (pivot at the feet).</summary>
     public static Pic Frame(Look look, string anim, int index)
     {
-        if (anim.StartsWith("rest")) return Resting(look, anim.EndsWith("_l"), index);
+        if (anim.StartsWith("rest")) return Resting(look, anim.StartsWith("rest_l"), index, true);
+        if (anim.EndsWith("_chair")) return Resting(look, anim.StartsWith("idle_l"), index, false);
         bool walk = anim.StartsWith("walk");
         bool left = anim.EndsWith("_l");
         bool standPose = !walk || index % 2 == 1;
@@ -84,12 +85,12 @@ public static class People
         return new Pic(bmp, 0.5f, 8f / FrameH);
     }
 
-    /// <summary>A rest: sitting on the ground, legs forward, dozing (a "z" rising in frame 1).</summary>
-    static Pic Resting(Look look, bool left, int index)
+    /// <summary>Sitting, legs forward: on the ground dozing (a "z" rising in frame 1), or on a seat awake.</summary>
+    static Pic Resting(Look look, bool left, int index, bool dozing)
     {
         var bmp = Draw(FrameW, FrameH, c =>
         {
-            GroundShadow(c, FrameW / 2f, FrameH - 8, 50, 16, 90);
+            if (dozing) GroundShadow(c, FrameW / 2f, FrameH - 8, 50, 16, 90);
             c.Save();
             if (left) c.Scale(-1, 1, FrameW / 2f, 0);
             float breathe = index == 1 ? 1f : 0f;
@@ -104,6 +105,7 @@ public static class People
             using var shoes = Fill(Hex("#4e342e"));
             c.DrawCircle(FrameW / 2f + 21, FrameH - 13, 4, shoes);
             c.Restore();
+            if (!dozing) return;
             // a "z" drifting up
             using var z = Stroke(Hex("#5c6bc0"), 2.5f);
             float zx = FrameW / 2f + 12, zy = 30 - index * 6, k = 6 + index * 2;

@@ -70,7 +70,7 @@ CRAFTED = [
     (4006000, ("Fountain", "噴水", "噴水池"), 4006, 1, 2, 7, 9, {}),
     (4006001, ("Grand fountain", "大噴水", "大噴水池"), 4006, 2, 3, 7, 14, {}),
     (PICNIC_TABLE, ("Picnic table", "ピクニックテーブル", "野餐桌"), 4007, 1, 2, 4, 5,
-     dict(linkChara=[1, 2], linkOffset=[1, 0], charaMove=False)),
+     dict(linkChara=[1, 2], linkOffset=[0, 42], charaMove=False)),   # the seat: the near bench, 42 units above the front corner
     (HAMMOCK, ("Hammock", "ハンモック", "吊床"), 4008, 1, 2, 4, 10,
      dict(linkChara=[3, 4, 5], linkOffset=[0, 1], charaMove=False)),
     (4009000, ("Gazebo", "ガゼボ", "涼亭"), 4009, 1, 3, 2, 15, {}),

@@ -70,7 +70,8 @@ public class CharacterTextureTests
         Assert.True(figure.IsExistsAnimation("walk_{0}", MoveDirection.Left));
         Assert.True(figure.IsExistsAnimation(CharacterUtil.WATERING, MoveDirection.Right));
         Assert.True(figure.IsExistsAnimation("rest_{0}", MoveDirection.Right));
-        Assert.False(figure.IsExistsAnimation("idle_{0}_chair", MoveDirection.Right));
+        Assert.True(figure.IsExistsAnimation("idle_{0}_chair", MoveDirection.Right));
+        Assert.False(figure.IsExistsAnimation("dance_{0}", MoveDirection.Right));
         int ends = 0;
         figure.SetAnimation(MoveDirection.Left, "walk_{0}", () => ends++);
         Assert.Equal("walk_l", figure.forwardSpriteRoot.CurrentName());
@@ -529,6 +530,10 @@ public class LinkDecorationTests
         Assert.True(chara.IsShown);
         Assert.Equal(table.characterLocator.position.X, chara.transform.position.X, 1);
         Assert.Equal(table.sortingOrder + 1, chara.SortingOrder);
+        Assert.Equal(CharacterUtil.GetAnimationName("idle_{0}_chair", table.Flip ? MoveDirection.Left : MoveDirection.Right, 0), chara.TextureCharacter.CurrentAnimation);
+        // the seat is the row's linkOffset from the picture's corner
+        var offset = MasterDataManager.Deco.FindById(PicnicTable).linkOffset;
+        Assert.Equal(new Vector3(offset[0], offset[1], 0), table.characterLocator.localPosition);
         rig.Driver.Step(200, 1f / 30f);     // 8 seconds in all
         Assert.True(rig.Driver.StepUntil(() => table.IsIdle(), 400), $"still linked: {chara.State} shown {chara.IsShown} alpha {chara.Alpha} t {Time.time}");
         Assert.True(chara.IsShown);
