@@ -219,6 +219,9 @@ public class HotAppInitialize { public static int started; public void Initializ
 [Collection(PatchCollection.Name)]
 public sealed class HotEventPatchTests : IDisposable
 {
+    // an unpatched game to start from: a loader test before this one may have left the served patch installed
+    public HotEventPatchTests() => hotMgr.ReleaseAll();
+
     public void Dispose() => hotMgr.ReleaseAll();
 
     const string Node = "{\"awake\": {\"param_1\": \"hide\", \"param_2\": \"sign\"}, \"enable\": {\"param_1\": \"log\", \"param_2\": \"on\"}}";

@@ -56,4 +56,29 @@ public sealed class BootLoaderEndToEndTests
         Assert.NotNull(QzAnalytics.broadcast);
         Assert.False(LoaderFunc.IsLoading());
     }
+    [Fact]
+    public void TheServedPatchFetchesTheHookDescriptionAndTheLanguagePackageItself()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        // the real patch layer and the served package's own entry class
+        var before = HotUpdateInstall.Current;
+        HotUpdateInstall.Current = new HotUpdateInstall.PatchLayer();
+        try
+        {
+            SceneManager.LoadScene(LoaderScene.SceneName);
+            rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
+            Assert.True(rig.Logged("HotAppInitialize: example patch running"));
+            var persistent = rig.Driver.PersistentFolder;
+            Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
+            Assert.Equal("en", Loc.GetLocalization("loader_package"));
+            Assert.True(File.Exists(Path.Combine(persistent, LoaderFunc.HookSaveFolder, "hook_j")), "no hook description stored");
+        }
+        finally
+        {
+            HotUpdateInstall.Current = before;
+            Qz.Hotfix.hotMgr.ReleaseAll();
+        }
+    }
 }

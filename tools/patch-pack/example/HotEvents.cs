@@ -1,6 +1,8 @@
 // The packaged example patch: gives the hot event of hook descriptions its behaviour.
 // Packed with: dotnet run --project tools/patch-pack -- pack --key PRIVATE.pem --out content/Server/loader/dydata tools/patch-pack/example/HotEvents.cs
+using System.Collections;
 using Kestrin.Game;
+using Qz.Loader;
 using Qz.Hook;
 using Qz.Hotfix;
 using Velmor.Engine;
@@ -21,10 +23,19 @@ namespace Hot
         }
     }
 
-    /// <summary>The package's entry class, started by the loader after the install.</summary>
+    /// <summary>
+    /// The package's entry class, started by the loader after the install. Its start is a step
+    /// routine the loader runs to its end: it fetches what the module shows, the hook description
+    /// and the player's language package (each only when the server has a new version).
+    /// </summary>
     public class HotAppInitialize
     {
-        public void Initialize() => Log.Info("HotAppInitialize: example patch running");
+        public IEnumerator Initialize()
+        {
+            Log.Info("HotAppInitialize: example patch running");
+            yield return LoaderFunc.RequestHook(false);
+            yield return LoaderFunc.RequestLoc(false);
+        }
 
         public void Release() => Log.Info("HotAppInitialize: example patch released");
     }
