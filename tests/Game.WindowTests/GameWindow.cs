@@ -106,4 +106,17 @@ internal sealed record Shot(uint[] Pixels, int Width, int Height, string Path)
                 seen.Add(Pixels[(Height - 1 - y) * Width + x]);
         return seen.Count;
     }
+
+    /// <summary>Pixels in a box (x0..x1, y0..y1) that match, every pixel read.</summary>
+    public int Count(int x0, int y0, int x1, int y1, Func<Color, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+                if (match(At(x, y))) n++;
+        return n;
+    }
+
+    /// <summary>The cream of a popup window's panel.</summary>
+    public static bool Panel(Color c) => c.r > 0.9f && c.g > 0.88f && c.b > 0.75f && c.b < 0.92f;
 }

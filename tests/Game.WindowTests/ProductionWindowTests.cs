@@ -35,18 +35,7 @@ public sealed class ProductionWindowTests
 
     public ProductionWindowTests(ITestOutputHelper output) => this.output = output;
 
-    static int Count(Shot shot, int x0, int y0, int x1, int y1, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(shot.At(x, y))) n++;
-        return n;
-    }
-
     static FacilityDeco Facility(int id) => FarmManager.PlayerFarm.DecoContoroller.DecoList.OfType<FacilityDeco>().First(d => d.FacilityId == id);
-
-    static bool Panel(Color c) => c.r > 0.9f && c.g > 0.88f && c.b > 0.75f && c.b < 0.92f;
 
     [WindowFact]
     public void The_production_shortage_and_video_popups_render_over_the_farm()
@@ -86,7 +75,7 @@ public sealed class ProductionWindowTests
             s.Frames(20);
             var animalShot = s.Capture("animal_production");
             output.WriteLine("screenshot: " + animalShot.Path);
-            Assert.True(Count(animalShot, 200, 150, 1080, 600, Panel) > 20000, "no popup window");
+            Assert.True(animalShot.Count(200, 150, 1080, 600, Shot.Panel) > 20000, "no popup window");
             Assert.True(animalShot.Colours(100, 200, 780, 560) > 40, "the pens show nothing");
             animal.Close();
             s.Frames(2);
@@ -102,7 +91,7 @@ public sealed class ProductionWindowTests
             var factoryShot = s.Capture("factory_production");
             output.WriteLine("screenshot: " + factoryShot.Path);
             Assert.True(factory.productionArea.isSet && factory.ReservedAreas[0].isSet);
-            Assert.True(Count(factoryShot, 200, 150, 1080, 600, Panel) > 20000, "no popup window");
+            Assert.True(factoryShot.Count(200, 150, 1080, 600, Shot.Panel) > 20000, "no popup window");
             factory.Close();
             s.Frames(2);
 
@@ -113,7 +102,7 @@ public sealed class ProductionWindowTests
             s.Frames(10);
             var shortageShot = s.Capture("item_shortage");
             output.WriteLine("screenshot: " + shortageShot.Path);
-            Assert.True(Count(shortageShot, 540, 170, 740, 260, c => c.g > 0.55f && c.g > c.r + 0.15f) > 3000, "no green pay button");
+            Assert.True(shortageShot.Count(540, 170, 740, 260, c => c.g > 0.55f && c.g > c.r + 0.15f) > 3000, "no green pay button");
             routing.GetPopup<InsufficientItemPopup>().Close();
             s.Frames(2);
 
@@ -123,7 +112,7 @@ public sealed class ProductionWindowTests
             s.Frames(15);
             var videoShot = s.Capture("reward_video");
             output.WriteLine("screenshot: " + videoShot.Path);
-            Assert.True(Count(videoShot, 0, 0, 1280, 720, c => c.r < 0.25f && c.g < 0.25f && c.b < 0.25f) > 300000, "no dark cover");
+            Assert.True(videoShot.Count(0, 0, 1280, 720, c => c.r < 0.25f && c.g < 0.25f && c.b < 0.25f) > 300000, "no dark cover");
             s.Run(() => watched != 0, 30);
         }
     }

@@ -22,17 +22,6 @@ public sealed class ProgressWindowTests
 
     public ProgressWindowTests(ITestOutputHelper output) => this.output = output;
 
-    static bool Panel(Color c) => c.r > 0.9f && c.g > 0.88f && c.b > 0.75f && c.b < 0.92f;
-
-    static int Count(Shot shot, int x0, int y0, int x1, int y1, Func<Color, bool> match)
-    {
-        int n = 0;
-        for (int y = y0; y < y1; y++)
-            for (int x = x0; x < x1; x++)
-                if (match(shot.At(x, y))) n++;
-        return n;
-    }
-
     Shot Shoot(GameSession s, string name)
     {
         var shot = s.Capture(name);
@@ -67,7 +56,7 @@ public sealed class ProgressWindowTests
         Assert.NotNull(quests);
         Assert.NotEmpty(quests.Rows);
         var shot = Shoot(s, "quests");
-        Assert.True(Count(shot, 200, 150, 1080, 600, Panel) > 20000, "no quest window");
+        Assert.True(shot.Count(200, 150, 1080, 600, Shot.Panel) > 20000, "no quest window");
         Assert.True(shot.Colours(220, 200, 1060, 560) > 40, "the quest rows show nothing");
         quests.Close();
         s.Frames(5);
@@ -88,7 +77,7 @@ public sealed class ProgressWindowTests
         s.Frames(10);
         Assert.NotNull(routing.GetPopup<WarehouseExpandPopup>());
         shot = Shoot(s, "warehouse_expansion");
-        Assert.True(Count(shot, 340, 200, 940, 520, Panel) > 10000, "no expansion window");
+        Assert.True(shot.Count(340, 200, 940, 520, Shot.Panel) > 10000, "no expansion window");
         routing.GetPopup<WarehouseExpandPopup>().Close();
         warehouse.Close();
         s.Frames(5);

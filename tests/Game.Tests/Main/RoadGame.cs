@@ -9,6 +9,7 @@ using Velmor.Popup.Login;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Util.Ab;
 using Velmor.Common;
 
 namespace Velmor.Game.Tests.Main;
@@ -23,9 +24,13 @@ public sealed class RoadGame : IDisposable
 {
     public readonly TitleRig Rig = new();
     public readonly ServerUnderTest Server;
+    readonly bool localBundles;
 
-    public RoadGame()
+    /// <param name="localBundles">every bundle from the package (costume pictures, figures), none downloaded</param>
+    public RoadGame(bool localBundles = false)
     {
+        this.localBundles = localBundles;
+        if (localBundles) AssetBundleManager.useLocalFile = true;
         Server = new ServerUnderTest(o => o.Clock = new FollowingClock { Source = () => Rig.Driver.DeviceClock });
         // a player past the tutorial, so the start-up chain runs and the facade sends
         TutorialService.SkipMode = true;
@@ -50,6 +55,8 @@ public sealed class RoadGame : IDisposable
         UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
         Rig.Dispose();
         Server.Dispose();
+        TutorialService.Init(2);
+        if (localBundles) AssetBundleManager.useLocalFile = false;
     }
 
     public static Transform Find(Velmor.Engine.Component root, string name) =>

@@ -8,7 +8,6 @@ using Velmor.Main.Farm;
 using Velmor.Popup.DecoCatalogue;
 using Velmor.Ui;
 using Velmor.UserData;
-using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -22,16 +21,9 @@ public sealed class DecoEndToEndTests : IDisposable
 {
     const int Shelf = 4001, FirstShelf = 4001000;
 
-    readonly RoadGame game = new();
+    readonly RoadGame game = new(localBundles: true);
 
-    public DecoEndToEndTests() => AssetBundleManager.useLocalFile = true;
-
-    public void Dispose()
-    {
-        game.Dispose();
-        TutorialService.Init(2);
-        AssetBundleManager.useLocalFile = false;
-    }
+    public void Dispose() => game.Dispose();
 
     static int Placed(int decoId) => FarmManager.PlayerFarm.DecoContoroller.DecoList.Count(d => d.DecoId == decoId);
 

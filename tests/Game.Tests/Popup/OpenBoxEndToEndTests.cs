@@ -9,7 +9,6 @@ using Velmor.Popup.Open;
 using Velmor.Popup.Shop;
 using Velmor.Ui;
 using Velmor.UserData;
-using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -21,15 +20,11 @@ namespace Velmor.Game.Tests.Popup;
 [Collection(TitleCollection.Name)]
 public sealed class OpenBoxEndToEndTests : IDisposable
 {
-    readonly RoadGame game = new();
-
-    public OpenBoxEndToEndTests() => AssetBundleManager.useLocalFile = true;
+    readonly RoadGame game = new(localBundles: true);
 
     public void Dispose()
     {
         game.Dispose();
-        TutorialService.Init(2);
-        AssetBundleManager.useLocalFile = false;
         LimitedShopListService.ResetForTests();
     }
 

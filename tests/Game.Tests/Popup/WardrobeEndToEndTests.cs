@@ -15,7 +15,6 @@ using Velmor.Popup.Purlin;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
-using Velmor.Util.Ab;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -29,22 +28,16 @@ public sealed class WardrobeEndToEndTests : IDisposable
 {
     const int CROPS = 92001;
 
-    readonly RoadGame game = new();
+    readonly RoadGame game = new(localBundles: true);
 
     public WardrobeEndToEndTests()
     {
-        AssetBundleManager.useLocalFile = true;
         // no talks or bonus presentations in the way of the farm (the road game skips the notice page)
         StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
         StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
     }
 
-    public void Dispose()
-    {
-        game.Dispose();
-        TutorialService.Init(2);
-        AssetBundleManager.useLocalFile = false;
-    }
+    public void Dispose() => game.Dispose();
 
     static void Settle(TitleRig rig)
     {
