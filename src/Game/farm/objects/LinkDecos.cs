@@ -29,7 +29,7 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
     Coroutine linkRoutine;
     Func<IEnumerator> OnLinkEnd;
     Action OnLinkCancel;
-    FarmDecoController subscribed;
+    readonly DecoMoveWatch moveWatch = new();
 
     public Character LinkCharacter => linkCharacter;
 
@@ -151,19 +151,12 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
         Subscribe();
     }
 
-    void Subscribe()
-    {
-        var controller = baseFarm?.DecoContoroller;
-        if (controller == null || subscribed == controller) return;
-        controller.OnDecoMoveEvent += OnDecoMoveStart;
-        subscribed = controller;
-    }
+    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (subscribed != null) subscribed.OnDecoMoveEvent -= OnDecoMoveStart;
-        subscribed = null;
+        moveWatch.Stop();
     }
 }
 
@@ -180,7 +173,7 @@ public class LinkStillDeco : StillDeco, ILinkDeco
     Coroutine linkRoutine;
     Func<IEnumerator> OnLinkEnd;
     Action OnLinkCancel;
-    FarmDecoController subscribed;
+    readonly DecoMoveWatch moveWatch = new();
 
     public Character LinkCharacter => linkCharacter;
 
@@ -292,18 +285,37 @@ public class LinkStillDeco : StillDeco, ILinkDeco
         Subscribe();
     }
 
-    void Subscribe()
-    {
-        var controller = baseFarm?.DecoContoroller;
-        if (controller == null || subscribed == controller) return;
-        controller.OnDecoMoveEvent += OnDecoMoveStart;
-        subscribed = controller;
-    }
+    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (subscribed != null) subscribed.OnDecoMoveEvent -= OnDecoMoveStart;
+        moveWatch.Stop();
+    }
+}
+
+/// <summary>
+/// A link decoration's hold on its farm's decoration-move event: watched once per controller
+/// (enabling and starting both ask), let go when the decoration is disabled.
+/// </summary>
+sealed class DecoMoveWatch
+{
+    FarmDecoController subscribed;
+    Action handler;
+
+    public void Watch(FarmDecoController controller, Action onMove)
+    {
+        if (controller == null || subscribed == controller) return;
+        Stop();
+        controller.OnDecoMoveEvent += onMove;
+        subscribed = controller;
+        handler = onMove;
+    }
+
+    public void Stop()
+    {
+        if (subscribed != null) subscribed.OnDecoMoveEvent -= handler;
         subscribed = null;
+        handler = null;
     }
 }
