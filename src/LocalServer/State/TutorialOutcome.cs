@@ -98,7 +98,8 @@ internal static class TutorialOutcome
             core.xp += row.rewardXp;
             questData.questPoint += row.rewardPoint;
         }
-        new Presents(call).AddBoxRecipes(TutorialService.CreateQuestResponse().rewardBox?.recipes, "the tutorial's quest box");
+        // the client counts no quest while the tutorial runs
+        new Presents(call).AddBoxRecipes(TutorialService.CreateQuestResponse().rewardBox?.recipes, "the tutorial's quest box", countsForQuests: false);
 
         // the flower bed: crafted from the box's recipe on its spot
         Place(call, TutorialDecos.FlowerBed, 5000, 0);
