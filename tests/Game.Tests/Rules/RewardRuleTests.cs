@@ -136,3 +136,20 @@ public class RewardRuleTests
         Assert.Null(Levels.NicknameOf(rows, 13));
     }
 }
+
+public class QuestReceiveRuleTests
+{
+    [Theory]
+    // progress, goal, lock end, kind, known row, at → ok
+    [InlineData(5, 5, 0, 0, true, 100, true)]
+    [InlineData(6, 5, 100, 0, true, 100, true)]      // the lock ends at its end time
+    [InlineData(4, 5, 0, 0, true, 100, false)]       // not cleared
+    [InlineData(5, 5, 101, 0, true, 100, false)]     // locked
+    [InlineData(5, 5, 0, 1, true, 100, false)]       // the video quest goes by a video
+    [InlineData(5, 5, 0, 0, false, 100, false)]      // no such quest
+    public void AQuestIsReceivedOnceClearedAndUnlocked(int progress, int goal, long lockEnd, int kind, bool known, long at, bool ok)
+    {
+        var quest = new QuestData { id = 1010, progress = progress, goal = goal, lockEndTime = lockEnd, kind = kind };
+        Assert.Equal(ok, Quests.CanReceive(quest, known ? new Quest { id = 1010 } : null, at).IsOk);
+    }
+}
