@@ -1,3 +1,4 @@
+using Velmor.Main.Farm;
 using Velmor.Master;
 using Velmor.UserData;
 using Velmor.Util;
@@ -42,8 +43,10 @@ public sealed class RandomWalk
         sides.AssertAgree(Where(0, "start"));
         for (int i = 1; i <= steps; i++)
         {
-            var moves = LegalMoves().Where(m => !LeftOut.ContainsKey(m.Kind)).ToList();
-            var move = moves.Count == 0 ? new Move("wait", "nothing to do", () => { }) : moves[random.Next(moves.Count)];
+            // a kind first, then one of its moves: the many plantings do not crowd out the rare deeds
+            var kinds = LegalMoves().Where(m => !LeftOut.ContainsKey(m.Kind)).GroupBy(m => m.Kind).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
+            var kind = kinds.Count == 0 ? null : kinds[random.Next(kinds.Count)].ToList();
+            var move = kind == null ? new Move("wait", "nothing to do", () => { }) : kind[random.Next(kind.Count)];
             move.Play();
             Played[move.Kind] = Played.GetValueOrDefault(move.Kind) + 1;
             Steps = i;
@@ -169,7 +172,103 @@ public sealed class RandomWalk
                 int x = tile.x, y = tile.y;
                 yield return new Move("move-deco", $"{tile.decoId} at {x},{y} to {to.x},{to.y}", () => FarmService.Move(x, y, to.x, to.y, false));
             }
+
+        // the decoration shop: buy an unlocked plain decoration or the next facility of a kind, placed on free ground
+        foreach (var deco in MasterDataManager.Deco.data.Values.Where(d => d != null && d.enabled && d.unlockLv <= Level && !d.limited).OrderBy(d => d.id))
+        {
+            var facility = DecoPopupService.GetUnusedFacility(deco.id);
+            bool plain = deco.facilityType == 0;
+            if (!plain && facility == null) continue;
+            int coins = plain ? deco.priceCoin : facility.priceCoin, jewels = plain ? deco.priceJewel : facility.priceJewel;
+            if (coins <= 0 && jewels <= 0) continue;
+            if (jewels > 0 ? jewels > CoreDataService.jewel : coins > CoreDataService.coin) continue;
+            if (plain && Velmor.Rules.FarmTiles.Stored(DecoListService.entity, tiles, deco.id) > 0) continue;
+            var spot = FreeSpot(deco);
+            if (spot is not { } at) continue;
+            int id = deco.id;
+            yield return new Move(plain ? "buy-deco" : "buy-facility", $"{id} at {at.x},{at.y}", () => FarmService.Add(at.x, at.y, id, false, null));
+        }
+        // storage: put a boxable decoration away, put a stored one back on the farm
+        if (tiles != null)
+            foreach (var tile in tiles.Where(t => t != null && t.facilityId == 0 && MasterDataManager.Deco.FindById(t.decoId)?.boxFlag == true).Take(2).ToList())
+            {
+                int x = tile.x, y = tile.y;
+                yield return new Move("store-deco", $"{tile.decoId} at {x},{y}", () => FarmService.Remove(x, y, System.Numerics.Vector3.Zero));
+            }
+        foreach (var (decoId, _) in DecoListService.entity?.ownDecos?.ToList() ?? new())
+        {
+            if (Velmor.Rules.FarmTiles.Stored(DecoListService.entity, tiles, decoId) < 1) continue;
+            var deco = MasterDataManager.Deco.FindById(decoId);
+            if (deco == null || deco.facilityType != 0) continue;
+            var spot = FreeSpot(deco);
+            if (spot is not { } at) continue;
+            int id = decoId;
+            yield return new Move("place-stored", $"{id} at {at.x},{at.y}", () => FarmService.Add(at.x, at.y, id, false, null));
+        }
+        // buildings whose construction time has passed are completed
+        foreach (var type in FacilityService.TYPE_BUILDINGS)
+            foreach (var (id, data, _) in Facilities(type).Where(f => !f.data.buildCompleted && f.data.buildEndTime > 0 && f.data.buildEndTime <= now))
+            {
+                int f = id;
+                yield return new Move("complete-building", $"facility {f}", () => BuildingFacilityService.Complete(f, null));
+            }
+        // farm blocks beside an opened one, at their level
+        if (FarmService.GetCurrentExpansion() != null && FarmUtil.GetExpansionCoin() is var price && price >= 0 && price <= CoreDataService.coin)
+            foreach (var block in FarmService.GetUnexpandedList().Where(e => e.lv <= Level && FarmUtil.IsExtendedAdjacent(e.id)).Take(2).ToList())
+            {
+                var chara = MasterDataManager.Chara.FindById(block.unlockChara);
+                int id = block.id;
+                yield return new Move("expand-farm", $"block {id}", () => FarmService.Expansion(id, chara, null, null));
+            }
+        // the inbox: receive an entry that fits
+        foreach (var entry in InboxService.InboxList?.Where(e => e != null).Take(2).ToList() ?? new())
+        {
+            var plan = InboxService.CreateGetInboxItemDetail(entry, out var fits, out _, out _);
+            if (fits.Count == 0) continue;
+            var ids = fits.Select(e => new InboxId { id = e.id, type = e.type }).ToArray();
+            yield return new Move("receive-inbox", $"entry {entry.id} (present {entry.presentType})", () =>
+                // as the inbox screen: a box the server drew is opened at once
+                InboxService.ReceiveInboxItem(plan, ids, (received, box, at) =>
+                {
+                    if (box != null) _ = new WaitForGetPresentBox(box.boxId, box.boxItems, at);
+                }, false));
+        }
+        // the warehouse: expand when its items are held
+        if (WarehouseService.CanExpand() && WarehouseService.IsReadyToExpand())
+            yield return new Move("expand-warehouse", $"to {WarehouseService.WarehouseId + 1}", () => WarehouseService.ExpandCapacity(null));
+        // boost items: use one held
+        foreach (var boost in new[] { 92001, 92002, 92003, 92004 })
+            if (ItemListService.CountItem(boost) > 0 && !SpecialItemService.IsUseItem(boost, now))
+            {
+                int b = boost;
+                yield return new Move("use-boost", $"item {b}", () => SpecialItemService.UseSpecialItem(b, null));
+            }
+        // the station: repair, complete, load a slot from stock, receive an arrived train
+        if (StationService.Status == StationStatus.LOCKED && CoreDataService.coin >= MasterDataManager.Setting.GetIntValue("station_unlock_coin"))
+            yield return new Move("repair-station", "", () => StationService.Repair(null));
+        if (StationService.Status == StationStatus.REPAIRED)
+            yield return new Move("complete-station", "", () => StationService.Complete(null));
+        if (StationService.Status == StationStatus.COMPLETED)
+            foreach (var train in StationService.TrainServices.Values)
+            {
+                if (train.Status == TrainStatus.WAITING_FOR_LOADING)
+                    foreach (var slot in train.ItemServices.Values.Where(i => i.Status == TrainItemStatus.WAITING && ItemListService.CountItem(i.ItemId) >= i.ItemCount).Take(1))
+                    {
+                        var load = slot;
+                        yield return new Move("load-train", $"train {train.TrainIndex} item {load.ItemId}", () => load.LoadItems(null, null));
+                    }
+                if (train.Status == TrainStatus.REWARD_ARRIVED && train.RewardService?.CanReceive() == true)
+                {
+                    var t = train;
+                    yield return new Move("receive-train", $"train {t.TrainIndex}", () => t.ReceiveRewards(null));
+                }
+            }
     }
+
+    /// <summary>Free ground for <paramref name="deco"/> near the farmhouse, searched outwards.</summary>
+    static (int x, int y)? FreeSpot(Deco deco) =>
+        Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.entity?.tiles, MasterDataManager.Deco.FindById, deco, 40, 40, 10);
+
 
     static bool MaterialsOwned(Item i)
     {

@@ -46,11 +46,25 @@ public static class RecordDiff
         {
             int n = Math.Max(c.GetArrayLength(), s.GetArrayLength());
             for (int i = 0; i < n; i++)
-                Walk(path + "[" + i + "]", i < c.GetArrayLength() ? c[i] : default, i < s.GetArrayLength() ? s[i] : default, lines, ignored);
+            {
+                var ce = i < c.GetArrayLength() ? c[i] : default;
+                var se = i < s.GetArrayLength() ? s[i] : default;
+                Walk(path + "[" + i + Label(ce, se) + "]", ce, se, lines, ignored);
+            }
             return;
         }
         string ct = Text(c), st = Text(s);
         if (ct != st) lines.Add(path + ": client " + ct + ", server " + st);
+    }
+
+    /// <summary>" id=N" for list entries that carry an id (quests, orders, inbox entries), so a failure names the record.</summary>
+    static string Label(JsonElement c, JsonElement s)
+    {
+        foreach (var e in new[] { s, c })
+            if (e.ValueKind == JsonValueKind.Object)
+                foreach (var key in new[] { "id", "orderId", "itemId" })
+                    if (e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.Number) return " " + key + "=" + v.GetRawText();
+        return "";
     }
 
     static string Text(JsonElement e) => e.ValueKind switch

@@ -48,6 +48,13 @@ public sealed class TwoSides : IDisposable
         LocalSaveDataService.channelId = "local";
         AssetBundleManager.useLocalFile = true;
         UiHandler.ConfirmToUseJewel = null;
+        AllQuestService.OnRewardReceived += OpenQuestBox;
+    }
+
+    /// <summary>What the box screen does when the player opens a quest box: its recipes count for the recipe quests at the receipt time.</summary>
+    static void OpenQuestBox(Quest master, int point, System.Numerics.Vector3? position, AllQuestService.RecievedQuestBox box)
+    {
+        if (box != null) RecipeListService.ClearPending(box.receivedAt);
     }
 
     public long Now => Clock.Now.ToUnixTimeMilliseconds();
@@ -224,6 +231,7 @@ public sealed class TwoSides : IDisposable
 
     public void Dispose()
     {
+        AllQuestService.OnRewardReceived -= OpenQuestBox;
         clientClock.Dispose();
         StationService.entity = null;
         SocialStationService.Clear();
