@@ -82,9 +82,35 @@ public static class RequestEventRules
         (poolCharaIds ?? Enumerable.Empty<int>()).Distinct().Take(places).ToList();
 }
 
-/// <summary>The visitor event's point rule.</summary>
+/// <summary>The visitor event's rules: when collecting counts for it, the points and the event factories' XP.</summary>
 public static class VisitorEventRules
 {
+    /// <summary>
+    /// Whether collecting at <paramref name="at"/> counts for the visitor event: the player has
+    /// joined (the status is initialized) and the event runs then (start and end included).
+    /// </summary>
+    public static bool Counts(VisitorEventData data, long at) =>
+        data?.status is { initialized: true } && data.visitorEvent is { id: > 0 } ev && ev.startTime <= at && at <= ev.endTime;
+
+    /// <summary>The event's factories (the decorations of its master row) while it runs at <paramref name="at"/>, joined or not; else none.</summary>
+    public static int[] FactoryDecos(VisitorEventData data, Func<int, Master.VisitorEvent> rowOfType, long at)
+    {
+        var ev = data?.visitorEvent;
+        bool held = ev is { id: > 0 } && ev.startTime <= at && at <= ev.endTime;
+        return held ? rowOfType(ev.type)?.xpDeco ?? Array.Empty<int>() : Array.Empty<int>();
+    }
+
+    /// <summary>
+    /// The XP of one product collected from a factory whose decoration is
+    /// <paramref name="facilityDecoId"/>: its row's XP, times <paramref name="multiplier"/> (at least 1) when the
+    /// collection counts for the event and the factory is one of the event's.
+    /// </summary>
+    public static int FactoryXp(int itemXp, int facilityDecoId, bool counts, IEnumerable<int> eventFactoryDecos, int multiplier) =>
+        counts && facilityDecoId != 0 && (eventFactoryDecos ?? Enumerable.Empty<int>()).Contains(facilityDecoId) ? itemXp * Math.Max(1, multiplier) : itemXp;
+
+    /// <summary>The points one collected product earns: its base points plus the bonus of <paramref name="percent"/>.</summary>
+    public static int ItemPoint(int percent, int visitorPoint) => visitorPoint + BonusPoint(percent, visitorPoint);
+
     /// <summary>The bonus percentage: each owned item of the high-rate set adds effect A, of the low-rate set effect B.</summary>
     public static int Percent(int effectA, int effectB, int highRateOwned, int lowRateOwned) =>
         effectA * highRateOwned + effectB * lowRateOwned;

@@ -194,7 +194,7 @@ internal sealed class EventRoutes : IRouteModule
     {
         var data = Visitor(call);
         var ev = data.visitorEvent;
-        if (ev == null || ev.id <= 0 || !data.status.initialized || at < ev.startTime || at > ev.endTime) return 0;
+        if (!VisitorEventRules.Counts(data, at)) return 0;
         var one = call.Player.One;
         var costumes = one.costumeList?.ownCostumes ?? new List<int>();
         var decos = Records.Decos(one).ownDecos;
@@ -203,11 +203,7 @@ internal sealed class EventRoutes : IRouteModule
         int percent = VisitorEventRules.Percent(call.Master.SettingInt("visitor_event_effect_a"), call.Master.SettingInt("visitor_event_effect_b"),
             Owned(bonus.costumeA, bonus.decoA), Owned(bonus.costumeB, bonus.decoB));
         long points = 0;
-        foreach (var id in itemIds)
-        {
-            int basePoint = call.Master.Item(id)?.visitorPoint ?? 0;
-            points += basePoint + VisitorEventRules.BonusPoint(percent, basePoint);
-        }
+        foreach (var id in itemIds) points += VisitorEventRules.ItemPoint(percent, call.Master.Item(id)?.visitorPoint ?? 0);
         data.status.point += points;
         SavePoints(call, ev.id, data.status.point);
         return points;
