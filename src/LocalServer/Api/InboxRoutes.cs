@@ -92,8 +92,7 @@ internal sealed class InboxRoutes : IRouteModule
         Refuse.Unless(LoginBonusRules.CanClaim(bonus.startTime, bonus.endTime, bonus.receivedCount, days, bonus.lastReceivedAt, req.receivedAt),
             "the next day of login bonus " + req.id + " is not due");
         var day = bonus.loginBonusItems[req.count - 1];
-        bonus.receivedCount = req.count;
-        bonus.lastReceivedAt = req.receivedAt;
+        LoginBonusRules.Claim(bonus, req.count, req.receivedAt);
         WorldSetup.EnsureTables(call);
         WorldSetup.Deliver(call, WorldSetup.LoginBonusEntryType, day.presentType, day.targetId, day.amount,
             (bonus.title ?? "") + " " + req.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + days.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -165,6 +165,8 @@ public sealed class ActionTableTests
         else if (collector is ReservedProductionItemCollector f) f.Complete();
     }
 
+    static string ClientRecords() => JsonUtil.ToJson(TwoSides.ClientOne()) + JsonUtil.ToJson(TwoSides.ClientTwo());
+
     public static IEnumerable<object[]> Cases() =>
         from action in Actions.Keys
         from start in Enum.GetValues<StartKind>()
@@ -179,11 +181,11 @@ public sealed class ActionTableTests
         UiHandler.ConfirmToUseJewel = (_, _, pay) => pay();
         StartingRecords.Reach(s, start, Actions[action].Arrange);
         s.AssertAgree(start + ", before " + action);
-        string before = Velmor.Util.JsonUtil.ToJson(TwoSides.ClientOne());
+        string before = ClientRecords();
         Actions[action].Play(s);
         s.AssertAgree(start + ", after " + action);
         // a refusal at the limits leaves both sides as they were; anywhere else the action took effect
         if (start != StartKind.LimitsReached)
-            Assert.NotEqual(before, Velmor.Util.JsonUtil.ToJson(TwoSides.ClientOne()));
+            Assert.NotEqual(before, ClientRecords());
     }
 }

@@ -30,7 +30,8 @@ public static class StartingRecords
     /// </summary>
     public static void Reach(TwoSides s, StartKind start, Action<UserData1, UserData2, long> arrange = null)
     {
-        PastTutorial(s);
+        s.Login();
+        EndTutorial(s);
         s.Start((one, two) =>
         {
             long now = s.Now;
@@ -54,7 +55,7 @@ public static class StartingRecords
                 case StartKind.BoostActive:
                     one.specialItemStatusData ??= new SpecialItemStatusData();
                     foreach (var b in new[] { 92001, 92002, 92003, 92004 })
-                        one.specialItemStatusData.statusList[b] = new SpecialItemStatus { itemId = b, endTime = now + 2 * 3_600_000L };
+                        one.specialItemStatusData.statusList[b] = new SpecialItemStatus { itemId = b, startTime = now - 60_000L, endTime = now + 2 * 3_600_000L, isUsed = true };
                     break;
                 case StartKind.BonusCampaignOn:
                     two.bonusCampaign = new BonusCampaign { id = 1, type = 6, startTime = now - 3_600_000L, endTime = now + 86_400_000L, campaignSeen = true };
@@ -87,9 +88,15 @@ public static class StartingRecords
     public static void PastTutorial(TwoSides s)
     {
         s.Login();
+        EndTutorial(s);
+        s.Login();
+    }
+
+    /// <summary>The tutorial's end call (the server writes the tutorial's outcome); the next login brings it.</summary>
+    static void EndTutorial(TwoSides s)
+    {
         var api = s.H.Manager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
         s.H.Pump(() => !api.keepWaiting, "the tutorial's end");
         Assert.True(api.apiResponse.isSuccess, "the tutorial's end call failed");
-        s.Login();
     }
 }

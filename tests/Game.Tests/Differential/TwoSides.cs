@@ -178,6 +178,8 @@ public sealed class TwoSides : IDisposable
         }
         var serverOne = JsonUtil.ToObject<UserData1>(store.GetRecord(UserId, PlayerState.UserData1Record));
         var clientOne = JsonUtil.ToObject<UserData1>(JsonUtil.ToJson(ClientOne()));
+        // the warehouse level the client holds after an expansion (its core record is read only at login)
+        if (clientOne.coreData != null) clientOne.coreData.warehouseId = WarehouseService.WarehouseId;
         lines.AddRange(RecordDiff.Of("userData1", JsonUtil.ToJson(AtNow(clientOne)), JsonUtil.ToJson(AtNow(Part1(serverOne))), Ignored));
         var serverTwo = JsonUtil.ToObject<UserData2>(store.GetRecord(UserId, PlayerState.UserData2Record));
         lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(ClientTwo()), JsonUtil.ToJson(new UserData2
@@ -193,12 +195,15 @@ public sealed class TwoSides : IDisposable
 
     /// <summary>
     /// The farm as it stands now: finished animal pens and factory products moved to their
-    /// showcases by the shared production rules. Both sides do that only when the facility is next
+    /// showcases by the shared production rules, the boosts' running flags set by their end times. Both sides do that only when the facility is next
     /// looked at or used, so a copy of each side's records is brought to the clock first.
     /// </summary>
     UserData1 AtNow(UserData1 one)
     {
         long now = Now;
+        // whether a boost runs is its end time's business; the flag is brought to the clock likewise
+        foreach (var (id, status) in one.specialItemStatusData?.statusList ?? new Dictionary<int, SpecialItemStatus>())
+            if (status != null) status.isUsed = Shared.Production.BoostInUse(one.specialItemStatusData, id, now);
         int pens = MasterDataManager.Setting.GetIntValue("prod_initial_animal_slot");
         foreach (var (id, data) in one.facilityList?.facilities ?? new Dictionary<int, FacilityData>())
         {
