@@ -204,7 +204,7 @@ internal sealed class GameApi
         var rows = new List<(string, string)>(req.actions.Count);
         call.Earliest = call.Player.Work.EarliestActionTime();
         int mismatches = 0;
-        (int index, string type, string text)? firstMismatch = null;
+        (int index, string type, string client, string text)? firstMismatch = null;
         for (int i = 0; i < req.actions.Count; i++)
         {
             var value = req.actions[i];
@@ -238,15 +238,15 @@ internal sealed class GameApi
                 if (digest != null && action is UpdatedStatusAction withDigest && !SameDigest(withDigest.updatedStatus, digest))
                 {
                     mismatches++;
-                    firstMismatch ??= (i, value.type, digest.data);
+                    firstMismatch ??= (i, value.type, GameServer.Printable(withDigest.updatedStatus ?? "none"), digest.data);
                 }
             }
             rows.Add((value.type, value.action));
         }
-        if (firstMismatch is var (index, type, text))
+        if (firstMismatch is var (index, type, client, text))
         {
             // one line per batch: the first action whose digest differs and the server's own record of it
-            var line = $"{call.Path}: client-state digest of player {call.UserId} differs in {mismatches} of {req.actions.Count} actions; first action {index} ({type}), server's record {text}";
+            var line = $"{call.Path}: client-state digest of player {call.UserId} differs in {mismatches} of {req.actions.Count} actions; first action {index} ({type}): client digest {client}, server's record {text}";
             log.LogWarning("{Line}", line);
             server.Options.OnDigestMismatch?.Invoke(line);
         }
