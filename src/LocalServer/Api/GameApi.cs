@@ -140,6 +140,7 @@ internal sealed class GameApi
     LoginApiResponse Login(ApiCall call, LoginApi req)
     {
         call.Player.Work.MarkLogin(call.Now);
+        WorldSetup.SetLoginLang(call, req.lang);
         WorldSetup.OnLogin(call);
         ProgressRoutes.FillOpenSlots(call);
         ProgressRoutes.SetUpQuests(call);

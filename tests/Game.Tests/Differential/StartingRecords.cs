@@ -93,7 +93,7 @@ public static class StartingRecords
     }
 
     /// <summary>The tutorial's end call (the server writes the tutorial's outcome); the next login brings it.</summary>
-    static void EndTutorial(TwoSides s)
+    public static void EndTutorial(TwoSides s)
     {
         var api = s.H.Manager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
         s.H.Pump(() => !api.keepWaiting, "the tutorial's end");
