@@ -11,7 +11,8 @@ namespace Velmor.Game.Tests.Differential;
 [Collection(SessionCollection.Name)]
 public sealed class RandomWalkTests
 {
-    static readonly long[] CiSeeds = { 1, 2, 3, 4 };
+    /// <summary>One seed per starting record (a seed starts from the record of its number modulo six).</summary>
+    static readonly long[] CiSeeds = { 1, 2, 3, 4, 5, 6 };
     const int CiSteps = 40;
 
     readonly ITestOutputHelper output;
@@ -26,6 +27,8 @@ public sealed class RandomWalkTests
     static int Steps() =>
         int.TryParse(Environment.GetEnvironmentVariable("VELMOR_WALK_STEPS"), out var n) && n > 0 ? n : CiSteps;
 
+    public static StartKind StartOf(long seed) => (StartKind)(int)(((seed % 6) + 6) % 6);
+
     [Fact]
     public void Replay()
     {
@@ -33,10 +36,11 @@ public sealed class RandomWalkTests
         foreach (var seed in Seeds())
         {
             using var sides = new TwoSides("walk-" + seed, seed);
-            StartingRecords.PastTutorial(sides);
+            var start = StartOf(seed);
+            StartingRecords.Reach(sides, start);
             var walk = new RandomWalk(sides, seed);
             walk.Run(steps);
-            output.WriteLine($"seed {seed}: {walk.Steps} steps agreed; moves " + string.Join(", ", walk.Played.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value)));
+            output.WriteLine($"seed {seed} ({start}): {walk.Steps} steps agreed; moves " + string.Join(", ", walk.Played.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value)));
         }
     }
 }
