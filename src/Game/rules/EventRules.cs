@@ -23,6 +23,13 @@ public static class LoginBonusRules
     /// <summary>Within the campaign (both ends included), a day left, and the next day open.</summary>
     public static bool CanClaim(long startTime, long endTime, int receivedCount, int days, long lastReceivedAt, long now) =>
         now >= startTime && now <= endTime && receivedCount < days && NextDayOpen(lastReceivedAt, startTime, now);
+
+    /// <summary>A claimed day: the campaign's record counts it and remembers the claim time.</summary>
+    public static void Claim(LoginBonus bonus, int count, long at)
+    {
+        bonus.receivedCount = count;
+        bonus.lastReceivedAt = at;
+    }
 }
 
 /// <summary>The request event's point rule.</summary>
