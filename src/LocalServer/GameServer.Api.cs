@@ -60,7 +60,10 @@ public sealed partial class GameServer
                 var known = Sessions.Find(id);
                 if (known == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "unknown session", emptyBody: true);
                 // the whole bounded body first: a slow sender holds up only its own request, never the player's gate
+                // (a body refused as too large is answered under the key of the session it names)
+                if (known.Id == id) key = known.Key;
                 raw = await ReadBody(context).ConfigureAwait(false);
+                key = null;
                 var waitFor = Sessions.GateOf(known.UserId);
                 await waitFor.WaitAsync(context.RequestAborted).ConfigureAwait(false);
                 // held from here on: the finally below releases only a gate this request has taken
@@ -72,16 +75,22 @@ public sealed partial class GameServer
                 if (id == session.PreviousId)
                 {
                     // the request that renewed this session comes again: answer what it was answered
-                    if (Header(context, H_RETRY) == "true" && session.PreviousAnswer != null && session.PreviousBodyHash != null &&
-                        CryptographicOperations.FixedTimeEquals(SHA256.HashData(raw), session.PreviousBodyHash))
+                    if (Header(context, H_RETRY) != "true" || session.PreviousBodyHash == null ||
+                        !CryptographicOperations.FixedTimeEquals(SHA256.HashData(raw), session.PreviousBodyHash))
+                        throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
+                    if (session.PreviousAnswerKept)
                     {
+                        var kept = Sessions.KeptAnswer(session);
+                        if (kept == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
                         log.LogInformation("{Path}: retry of player {UserId} answered again, not applied twice", path, session.UserId);
-                        await Send(context, new ApiAnswer { Status = 200, Body = session.PreviousAnswer, RenewedSession = true }).ConfigureAwait(false);
+                        await Send(context, new ApiAnswer { Status = 200, Body = kept, RenewedSession = true }).ConfigureAwait(false);
                         return;
                     }
-                    throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
+                    // a read-only request keeps nothing of its answer: it is served again under the key it came with
+                    log.LogInformation("{Path}: retry of player {UserId} of a read-only request served again", path, session.UserId);
+                    key = session.PreviousKey;
                 }
-                key = session.Key;
+                else key = session.Key;
             }
 
             var (platform, deviceTime) = CheckHeaders(context);
