@@ -26,6 +26,12 @@ public static class ServerErrorCode
     /// <summary>The player's records were changed by another request meanwhile; nothing was applied.</summary>
     public const int CONFLICT = 4091;
 
+    /// <summary>
+    /// A store receipt whose order was credited to this same player before (its answer was lost):
+    /// nothing is credited again; the client finishes the purchase and reloads its wallet.
+    /// </summary>
+    public const int ORDER_CREDITED = 4092;
+
     /// <summary>Too many players or sessions created from one address in the last minute.</summary>
     public const int TOO_MANY = 4290;
     public const int REFUSED = 4030;
