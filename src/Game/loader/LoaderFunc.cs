@@ -284,16 +284,23 @@ public static class LoaderFunc
             {
                 plain = QzCryptor.Decrypt(bytes, "");
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException)
             {
                 problem = "does not decipher (" + e.Message + ")";
                 return;
             }
-            problem = ParseProblem(plain, fmt);
-            if (problem != null) return;
-            // only a description that reads replaces the entries the game has
-            QzHookManager.Clear();
-            QzHookManager.LoadSettings(plain, fmt);
+            try
+            {
+                problem = ParseProblem(plain, fmt);
+                if (problem != null) return;
+                // only a description that reads replaces the entries the game has
+                QzHookManager.Clear();
+                QzHookManager.LoadSettings(plain, fmt);
+            }
+            catch (Exception e)
+            {
+                problem = "could not be read (" + e.Message + ")";
+            }
         });
         if (problem != null) Refuse(NoticeHook, "the hook description " + problem + "; the previous hooks stay");
     }
@@ -321,7 +328,7 @@ public static class LoaderFunc
         {
             return ParseProblem(QzCryptor.Decrypt(data, ""), format);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             return "does not decipher (" + e.Message + ")";
         }

@@ -132,6 +132,27 @@ public static partial class LocalSaveDataService
         Save();
     }
 
+    /// <summary>Stores the account a device transfer gave this device with the claim its next user creation shows, and writes the record.</summary>
+    public static void SetTransferred(int userId, string uuid, string claim)
+    {
+        var data = Current;
+        data.userId = userId;
+        data.uuid = uuid;
+        data.transferClaim = claim;
+        Save();
+    }
+
+    /// <summary>The claim of a redeemed transfer the next user creation shows; null when none waits. Never logged.</summary>
+    public static string transferClaim => Current.transferClaim;
+
+    /// <summary>The server has taken the transfer's claim: forgotten, and the record written.</summary>
+    public static void ClearTransferClaim()
+    {
+        if (Current.transferClaim == null) return;
+        Current.transferClaim = null;
+        Save();
+    }
+
     /// <summary>The player's server user id; 0 when none is stored. (Tests set it without a write.)</summary>
     public static int userId
     {

@@ -104,6 +104,7 @@ public sealed class LoaderRequestTests : IDisposable
     [Theory]
     [InlineData("not json")]
     [InlineData("cipher")]
+    [InlineData("inflates to a gibibyte")]
     public void A_hook_description_that_does_not_read_keeps_the_loaded_hooks_and_the_stored_copy(string fault)
     {
         Settings.Set("hook_j", server.Url("/h/hook_j"));
@@ -111,7 +112,12 @@ public sealed class LoaderRequestTests : IDisposable
         Frames.Run(driver, LoaderFunc.RequestHook(false));
         Assert.True(QzHookManager.GetCondition("json_on"));
 
-        var bad = fault == "cipher" ? Encoding.UTF8.GetBytes("plain text, not enciphered") : Hook("[1, 2, 3]");
+        var bad = fault switch
+        {
+            "cipher" => Encoding.UTF8.GetBytes("plain text, not enciphered"),
+            "inflates to a gibibyte" => HotUpdateRequestTests.Bomb.Value,
+            _ => Hook("[1, 2, 3]"),
+        };
         server.With("/h/hook_j", bad).With("/h/hook_j_ver", "2");
         Frames.Run(driver, LoaderFunc.RequestHook(true));
         Assert.True(QzHookManager.GetCondition("json_on"));
