@@ -53,6 +53,8 @@ public static class LoaderFunc
     {
         public int end_flag = -1;
         public readonly int[] running = new int[32];   // routines running in each slot
+        public Func<string> playerLanguage;
+        public bool locRequested;
         public string curr_hook_ver = "";
         public string curr_data_ver = "";
         public Action<string, string> refused;
@@ -344,6 +346,7 @@ public static class LoaderFunc
     public static IEnumerator RequestLoc(bool force_load)
     {
         FollowPlayerLanguage();
+        S.locRequested = true;
         Loc.Lang = PlayerLanguage() ?? Settings.Get("lang");
         yield return Loc.LoadLoaclStreaming();
         yield return new WaitForSecondsRealtime(wait_duration);
@@ -363,8 +366,12 @@ public static class LoaderFunc
 
     static bool following_language;
 
-    /// <summary>The player's language code (a seam for tests: the game's language is process-wide).</summary>
-    internal static Func<string> PlayerLanguage = Velmor.Util.Language.LanguageManager.PlayerLanguageCode;
+    /// <summary>The player's language code; per engine world, so a test can name it (the game's language is process-wide).</summary>
+    internal static Func<string> PlayerLanguage
+    {
+        get => S.playerLanguage ?? Velmor.Util.Language.LanguageManager.PlayerLanguageCode;
+        set => S.playerLanguage = value;
+    }
 
     static void FollowPlayerLanguage()
     {
@@ -376,7 +383,7 @@ public static class LoaderFunc
     /// <summary>The player picked another language: its package is fetched and its texts loaded over the others.</summary>
     internal static void OnPlayerLanguageChanged(Velmor.Util.Language.LangData lang)
     {
-        if (lang == null || lang.webviewUrlPath == Loc.Lang || PlayerLanguage() != lang.webviewUrlPath) return;
+        if (lang == null || !S.locRequested || lang.webviewUrlPath == Loc.Lang || PlayerLanguage() != lang.webviewUrlPath) return;
         CoroutineManager.GetInstance().StartCoroutine(LoadEnumerator(3, RequestLoc(true)));
     }
 

@@ -34,6 +34,7 @@ public sealed class BootLoaderEndToEndTests
         var installer = new RecordingInstaller { inner = new HotUpdateInstall.PatchLayer(), entry = () => new LanguageModule() };
         HotUpdateInstall.Current = installer;
 
+        LoaderFunc.PlayerLanguage = () => "ja";   // a Japanese player: the packaged setting says "en"
         SceneManager.LoadScene(LoaderScene.SceneName);
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
         var title = EngineObject.FindObjectOfType<TitleScene>();
@@ -51,7 +52,7 @@ public sealed class BootLoaderEndToEndTests
         Assert.IsType<LanguageModule>(Qz.Loader.Hotfix.ref_app);
         // the language package: extracted with its list, its texts in the table
         Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
-        Assert.Equal("en", Loc.GetLocalization("loader_package"));
+        Assert.Equal("ja", Loc.GetLocalization("loader_package"));
         // the analytics configuration was read and the dispatcher made
         Assert.NotNull(QzAnalytics.broadcast);
         Assert.False(LoaderFunc.IsLoading());
@@ -67,12 +68,13 @@ public sealed class BootLoaderEndToEndTests
         HotUpdateInstall.Current = new HotUpdateInstall.PatchLayer();
         try
         {
+            LoaderFunc.PlayerLanguage = () => "zh-ch";
             SceneManager.LoadScene(LoaderScene.SceneName);
             rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
             Assert.True(rig.Logged("HotAppInitialize: example patch running"));
             var persistent = rig.Driver.PersistentFolder;
             Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
-            Assert.Equal("en", Loc.GetLocalization("loader_package"));
+            Assert.Equal("zh-ch", Loc.GetLocalization("loader_package"));
             Assert.True(File.Exists(Path.Combine(persistent, LoaderFunc.HookSaveFolder, "hook_j")), "no hook description stored");
         }
         finally

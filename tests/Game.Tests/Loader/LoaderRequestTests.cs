@@ -34,14 +34,12 @@ public sealed class LoaderRequestTests : IDisposable
     }
 
     string playerLanguage = "en";
-    static readonly Func<string> gameLanguage = LoaderFunc.PlayerLanguage;
 
     void OnRefused(string notice, string detail) => refusals.Add((notice, detail));
 
     public void Dispose()
     {
         LoaderFunc.refused -= OnRefused;
-        LoaderFunc.PlayerLanguage = gameLanguage;
         QzHookManager.Clear();
         Settings.Clear();
         foreach (var pair in saved) Settings.Set(pair.Key, pair.Value);
@@ -189,7 +187,7 @@ public sealed class LoaderRequestTests : IDisposable
     public void The_player_language_code_names_the_language_packages()
     {
         Assert.Equal(new[] { "ja", "en", "zh-ch" }, Velmor.Util.Language.LanguageManager.Languages.Select(l => l.webviewUrlPath));
-        Assert.Contains(gameLanguage(), new[] { "ja", "en", "zh-ch" });
+        Assert.Contains(Velmor.Util.Language.LanguageManager.PlayerLanguageCode(), new[] { "ja", "en", "zh-ch" });
     }
 
     [Theory]
