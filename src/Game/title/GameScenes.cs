@@ -71,6 +71,8 @@ public static class GameScenes
     {
         MainCamera();
         CreateInitializer();
+        // the detour of the start-up hook lasts a few frames: it shows the loader's backdrop, not an empty screen
+        Qz.Loader.LoaderScene.BuildBackdrop("InitializeCanvas");
     }
 
     static void BuildLogo()

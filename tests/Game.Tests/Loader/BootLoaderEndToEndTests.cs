@@ -58,6 +58,36 @@ public sealed class BootLoaderEndToEndTests
         Assert.False(LoaderFunc.IsLoading());
     }
     [Fact]
+    public void TheStartUpHookRoutesTheDesktopStartThroughTheInitialisationSceneWithoutABlankFrame()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        HotUpdateInstall.Current = new RecordingInstaller();
+        // as the desktop program starts: the hook first, then the boot loader scene
+        StartUp.Init();
+        SceneManager.LoadScene(LoaderScene.SceneName);
+        var covered = new List<bool>();
+        for (int frame = 0; frame < 2000 && rig.ActiveScene != TitleScene.SceneName; frame++)
+        {
+            rig.Driver.Step(0.02f);
+            Thread.Sleep(1);
+            if (rig.ActiveScene == StartUp.InitializeSceneName) covered.Add(ScreenCovered());
+        }
+        Assert.Equal(TitleScene.SceneName, rig.ActiveScene);
+        Assert.Equal(new[] { LoaderScene.SceneName, StartUp.InitializeSceneName, LoaderScene.SceneName, LogoScene.SceneName, TitleScene.SceneName }, rig.Loaded.ToArray());
+        Assert.NotEmpty(covered);
+        Assert.All(covered, Assert.True);   // the detour shows the loader's backdrop, never an empty screen
+        Assert.Equal(1, rig.LoggedCount("Loader: loading scene 1"));   // the loader's work ran once
+        Assert.Single(((RecordingInstaller)HotUpdateInstall.Current).installed);
+    }
+
+    /// <summary>A visible image of the active scene covers the whole screen.</summary>
+    static bool ScreenCovered() =>
+        EngineObject.FindObjectsOfType<Velmor.Engine.Ui.Image>(false).Any(i => i.isActiveAndEnabled && i.color.a > 0.99f
+            && i.rectTransform.rect.width >= Screen.width - 1 && i.rectTransform.rect.height >= Screen.height - 1);
+
+    [Fact]
     public void TheServedPatchFetchesTheHookDescriptionAndTheLanguagePackageItself()
     {
         using var server = new ServerUnderTest();
