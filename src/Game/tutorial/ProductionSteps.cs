@@ -195,10 +195,12 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
             yield return WaitProgress();
             yield return null;
             specificId = firstId + 1;
-            bool left = false;
+            // the catalogue counts as left once it was seen open and is gone
+            bool left = false, seen = false;
             while (!ProceedFlag)
             {
-                if (!CatalogueOpen)
+                if (CatalogueOpen) seen = true;
+                else if (seen)
                 {
                     left = true;
                     break;
@@ -225,7 +227,8 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
                     specificId = firstId + 3;
                     break;
                 }
-                if (!CatalogueOpen)
+                if (CatalogueOpen) seen = true;
+                else if (seen)
                 {
                     left = true;
                     break;

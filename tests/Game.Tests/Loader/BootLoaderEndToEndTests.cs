@@ -106,6 +106,8 @@ public sealed class BootLoaderEndToEndTests
             Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
             Assert.Equal("zh-ch", Loc.GetLocalization("loader_package"));
             Assert.True(File.Exists(Path.Combine(persistent, LoaderFunc.HookSaveFolder, "hook_j")), "no hook description stored");
+            // the served description reaches the title, which wakes after it arrived: its hot event runs the patch's replacement
+            rig.Pump(() => rig.Logged("HotEvent=log,title,shown"), 10);
         }
         finally
         {
