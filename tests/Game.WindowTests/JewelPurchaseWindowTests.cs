@@ -42,7 +42,7 @@ public class JewelPurchaseWindowTests
         return int.Parse(new string(text.Where(char.IsDigit).ToArray()));
     }
 
-    static void BuyInTheWindow(GameSession s)
+    static void BuyInTheWindow(GameSession s, Action beforePaying = null)
     {
         DesktopStore.Current.ConfirmInWindow = true;
         Press(EngineObject.FindObjectsOfType<UiButton>().Single(b => b.ondraObject.name == "JewelShopButton" && b.GetComponentInParent<JewelShopPopup>() == null));
@@ -57,6 +57,12 @@ public class JewelPurchaseWindowTests
         DesktopStoreSheet sheet = null;
         s.Run(() => (sheet = DesktopStoreSheet.Open.FirstOrDefault()) != null);
         s.Frames(5);
+        if (beforePaying != null)
+        {
+            beforePaying();
+            Press(sheet.buyButton);
+            return;
+        }
         Press(sheet.buyButton);
         s.Run(() => DesktopStore.Current.Unfinished.Count == 0 && DesktopStoreSheet.Open.Count == 0);
         s.Capture("jewel_purchase_after_buy");
@@ -88,6 +94,47 @@ public class JewelPurchaseWindowTests
                 BuyInTheWindow(s);
                 s.Run(() => ShownJewels() == before + 120);
                 Assert.Equal(before + 120, s.Stored.coreData.jewelPaid + s.Stored.coreData.jewelFree);
+            }
+        }
+        finally
+        {
+            JewelShopService.Init(new IAPKestrin());
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
+
+    [WindowFact]
+    public void A_purchase_paid_when_the_game_stops_before_its_acknowledgement_is_delivered_at_the_next_start_once()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmor-window-purchase-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            int before;
+            JewelShopService.Init(new DesktopIAPWrapper());
+            using (var s = GameSession.Open(folder))
+            {
+                if (s == null) return;
+                before = ShownJewels();
+                // paid just as the game goes down: its server is gone before the receipt arrives
+                BuyInTheWindow(s, () => s.Server.Dispose());
+                s.Frames(5);
+                Assert.Single(DesktopStore.Current.Unfinished);
+            }
+
+            JewelShopService.Init(new DesktopIAPWrapper());
+            using (var s = GameSession.Open(folder))
+            {
+                // the farm's start delivers it again
+                s.Run(() => ShownJewels() == before + 60 && DesktopStore.Current.Unfinished.Count == 0);
+                Assert.Equal(before + 60, s.Stored.coreData.jewelPaid + s.Stored.coreData.jewelFree);
+            }
+
+            JewelShopService.Init(new DesktopIAPWrapper());
+            using (var s = GameSession.Open(folder))
+            {
+                s.Frames(60);
+                Assert.Equal(before + 60, ShownJewels());
+                Assert.Equal(before + 60, s.Stored.coreData.jewelPaid + s.Stored.coreData.jewelFree);
             }
         }
         finally
