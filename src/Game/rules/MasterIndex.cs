@@ -18,6 +18,7 @@ public sealed class MasterIndex
         Recipes = ById(Document.recipe?.rows);
         Levels = ById(Document.level?.rows);
         QuestRows = ById(Document.quest?.rows);
+        VisitorEvents = ById(Document.visitorEvent?.rows);
         Warehouses = (Document.warehouse?.rows ?? Array.Empty<Warehouse>()).Where(r => r != null && r.enabled).OrderBy(r => r.id).ToList();
         MaxLevel = Levels.Count == 0 ? 0 : Levels.Keys.Max();
         var reads = new HashSet<int>();
@@ -37,6 +38,7 @@ public sealed class MasterIndex
     public IReadOnlyDictionary<int, Recipe> Recipes { get; }
     public IReadOnlyDictionary<int, Level> Levels { get; }
     public IReadOnlyDictionary<int, Quest> QuestRows { get; }
+    public IReadOnlyDictionary<int, VisitorEvent> VisitorEvents { get; }
     public Dictionary<string, Setting> Settings { get; }
     public IReadOnlyList<Warehouse> Warehouses { get; }
 
@@ -53,6 +55,7 @@ public sealed class MasterIndex
     public Deco Deco(int id) => Decos.TryGetValue(id, out var r) ? r : null;
     public Facility Facility(int id) => Facilities.TryGetValue(id, out var r) ? r : null;
     public Quest Quest(int id) => QuestRows.TryGetValue(id, out var r) ? r : null;
+    public VisitorEvent VisitorEvent(int type) => VisitorEvents.TryGetValue(type, out var r) ? r : null;
 
     /// <summary>A setting's number, or <paramref name="fallback"/> when the table lacks the key.</summary>
     public int SettingInt(string key, int fallback = 0) => Settings.TryGetValue(key, out var s) ? s.intValue : fallback;

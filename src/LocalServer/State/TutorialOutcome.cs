@@ -98,14 +98,8 @@ internal static class TutorialOutcome
             economy.AddXp(row.rewardXp);
             questData.questPoint += row.rewardPoint;
         }
-        var recipes = one.recipeList ??= new RecipeList();
-        recipes.ownRecipes ??= new Dictionary<int, int>();
-        recipes.newRecipes ??= new List<int>();
-        foreach (var r in TutorialService.CreateQuestResponse().rewardBox?.recipes ?? new List<RecipeCount>())
-        {
-            recipes.ownRecipes[r.recipeId] = Records.Count(recipes.ownRecipes, r.recipeId) + r.amount;
-            if (!recipes.newRecipes.Contains(r.recipeId)) recipes.newRecipes.Add(r.recipeId);
-        }
+        // the client counts no quest while the tutorial runs
+        new Presents(call).AddBoxRecipes(TutorialService.CreateQuestResponse().rewardBox?.recipes, "the tutorial's quest box", countsForQuests: false);
 
         // the flower bed: crafted from the box's recipe on its spot
         Place(call, TutorialDecos.FlowerBed, 5000, 0);

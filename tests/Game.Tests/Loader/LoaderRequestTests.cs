@@ -30,7 +30,10 @@ public sealed class LoaderRequestTests : IDisposable
         HotUpdateInstall.Current = new RecordingInstaller();
         LoaderFunc.refused += OnRefused;
         QzHookManager.Clear();
+        LoaderFunc.PlayerLanguage = () => playerLanguage;
     }
+
+    string playerLanguage = "en";
 
     void OnRefused(string notice, string detail) => refusals.Add((notice, detail));
 
@@ -73,6 +76,22 @@ public sealed class LoaderRequestTests : IDisposable
         Assert.Equal(-1, LoaderFunc.end_flag);
 
         Frames.Run(driver, LoaderFunc.LoadEnumerator(33, Throws()));   // slot 33 is slot 1
+        Assert.False(LoaderFunc.IsLoading());
+    }
+
+    [Fact]
+    public void Two_routines_in_one_slot_keep_it_loading_until_the_second_has_ended()
+    {
+        bool first = false, second = false;
+        StaticRoutines.Start(LoaderFunc.LoadEnumerator(2, Gate(() => first)));
+        StaticRoutines.Start(LoaderFunc.LoadEnumerator(34, Gate(() => second)));   // slot 34 is slot 2
+        driver.Step(0.05f);
+        first = true;
+        driver.Step(0.05f);
+        Assert.True(LoaderFunc.IsLoading());
+        Assert.Equal(unchecked((int)0xFFFFFFFB), LoaderFunc.end_flag);
+        second = true;
+        driver.Step(0.05f);
         Assert.False(LoaderFunc.IsLoading());
     }
 
@@ -149,6 +168,32 @@ public sealed class LoaderRequestTests : IDisposable
         go.SetActive(true);
         driver.Step(0.05f);
         Assert.Equal("from the package", label.text);
+    }
+
+    [Fact]
+    public void The_language_package_is_the_players_language_and_follows_a_change_of_it()
+    {
+        Settings.Set("lang", "en");   // the packaged setting does not decide
+        Settings.Set("loc_zip", server.Url("/lang"));
+        var zh = ZipFixture.Make(Loc.Zip_Password, false, ("loader.txt", "follow_key=中文"));
+        var ja = ZipFixture.Make(Loc.Zip_Password, false, ("loader.txt", "follow_key=日本語"));
+        server.With("/lang/zh-ch.zip", zh).With("/lang/zh-ch.zip_ver", HotUpdateRequestTests.Version(zh, "z"))
+              .With("/lang/ja.zip", ja).With("/lang/ja.zip_ver", HotUpdateRequestTests.Version(ja, "j"));
+        playerLanguage = "zh-ch";
+        Frames.Run(driver, LoaderFunc.RequestLoc(false));
+        Assert.Equal(("zh-ch", "中文"), (Loc.Lang, Loc.GetLocalization("follow_key")));
+
+        playerLanguage = "ja";
+        LoaderFunc.OnPlayerLanguageChanged(Velmor.Util.Language.LanguageManager.GetLangData(Velmor.UserData.Lang.JA));
+        Frames.Run(driver, Gate(() => Loc.GetLocalization("follow_key") == "日本語" && !LoaderFunc.IsLoading()));
+        Assert.Equal("ja", Loc.Lang);
+    }
+
+    [Fact]
+    public void The_player_language_code_names_the_language_packages()
+    {
+        Assert.Equal(new[] { "ja", "en", "zh-ch" }, Velmor.Util.Language.LanguageManager.Languages.Select(l => l.webviewUrlPath));
+        Assert.Contains(Velmor.Util.Language.LanguageManager.PlayerLanguageCode(), new[] { "ja", "en", "zh-ch" });
     }
 
     [Theory]
