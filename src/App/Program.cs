@@ -51,7 +51,8 @@ public static class Program
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
         // the packaged settings name the local server: it runs in this process unless another one is named
-        using var localServer = Velmor.LocalServer.InProcess.StartUnlessRemote();
+        using var localServer = Velmor.LocalServer.InProcess.Choose();
+        if (localServer.Started != null) Qz.tool.ServerRedirect.LocalServerUrl = localServer.Url;
         return DesktopWindow.Run(new DesktopOptions
         {
             title = GameInfo.Name,
