@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Qz.Hook;
 using Qz.Hotfix;
 using Qz.Loader;
@@ -52,30 +51,6 @@ namespace Hot
       ""attach"": [ { ""setting_key"": ""festival"", ""path"": ""TitleCanvas/TitleLogo"", ""delay"": 0.3, ""data"": { ""path_type"": ""Resources"", ""sprite"": ""Loader/logo"" } } ] }
   ]
 }";
-
-    /// <summary>The patch layer with the test's key in place of the packaged one.</summary>
-    sealed class KeyedLayer : IHotUpdateInstaller
-    {
-        readonly ECDsa key;
-
-        public KeyedLayer(ECDsa key) => this.key = key;
-
-        public bool Verify(byte[] packageFile, out string reason)
-        {
-            reason = null;
-            if (packageFile == null || PatchPackage.Open(packageFile, key, out reason) != null) return true;
-            return false;
-        }
-
-        public bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason)
-        {
-            var r = PatchInstall.Install(packageFile, registration, platform, key);
-            reason = r.Ok ? null : r.Message;
-            return r.Ok;
-        }
-
-        public object CreateEntry(string fullName) => PatchInstall.CreateEntry(fullName)?.instance;
-    }
 
     /// <summary>The packaged content with the loader's served package and hook description replaced.</summary>
     static string Content(byte[] package, string description)
