@@ -107,6 +107,61 @@ namespace Hot
         }
     }
 
+    // replaces the text lookup for one key; every other key still gets the game's own text through the record
+    const string TextPatch = @"
+namespace Hot
+{
+    public static class Texts
+    {
+        public static PatchRecord own;
+
+        [PatchEntry(""Velmor.Master.LocalizeManager"", ""__Hotfix_GetText_0"", RecordField = ""own"")]
+        public static string GetText(Velmor.Master.LocalizeManager self, string key) =>
+            key == ""title_tap_to_start"" ? ""Tap for the harvest!"" : (string)own.Invoke(self, key);
+    }
+}";
+
+    // the package that takes its place: a new version without the replacement
+    const string WithdrawnPatch = @"namespace Hot { public static class Nothing { } }";
+
+    [Fact]
+    public void AServedPatchReplacesATextThePlayerReadsAndTheTextComesBackWhenThePatchIsWithdrawn()
+    {
+        var key = Patches.NewKey();
+        using var rig = new TitleRig();
+        var before = HotUpdateInstall.Current;
+        HotUpdateInstall.Current = new KeyedLayer(Patches.PublicOf(key));
+        try
+        {
+            string TapLine()
+            {
+                rig.Pump(() => rig.ActiveScene == TitleScene.SceneName && Shown("TapToStart") is Label { text.Length: > 0 }, 60);
+                return ((Label)Shown("TapToStart")).text;
+            }
+            string Boot(string source)
+            {
+                using var server = new ServerUnderTest(o => o.ContentFolder = Content(Patches.Pack(source, key), "{}"));
+                LoaderContent.Make(rig.Driver, server.BaseUrl);
+                SceneManager.LoadScene(LoaderScene.SceneName);
+                rig.Pump(() => rig.ActiveScene == LoaderScene.SceneName || rig.ActiveScene == LogoScene.SceneName, 10);
+                return TapLine();
+            }
+
+            var patched = Boot(TextPatch);
+            Assert.True(patched == "Tap for the harvest!", patched + " / " + hotMgr.LastResult.Message);
+            Assert.Equal(1, hotMgr.LastResult.Installed);
+            var withdrawn = Boot(WithdrawnPatch);
+            Assert.Equal(0, hotMgr.LastResult.Installed);
+            Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText("title_tap_to_start"), withdrawn);
+            Assert.NotEqual("Tap for the harvest!", withdrawn);
+        }
+        finally
+        {
+            HotUpdateInstall.Current = before;
+            hotMgr.ReleaseAll();
+        }
+    }
+
     /// <summary>The label or image of the object when it is drawn (active and inside the screen).</summary>
     static Graphic Shown(string objectName)
     {
