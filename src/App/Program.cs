@@ -62,6 +62,11 @@ public static class Program
             setup = () =>
             {
                 Velmor.Common.GameScenes.Register();
+#if DEBUG
+                // a development build is the desktop's editor: the loader may take an unpackaged module
+                // from the folder the setting "dydata_editor" names (signed like a package)
+                Velmor.Platform.HostInfo.isEditor = true;
+#endif
                 // purchases go to the desktop store, which asks for confirmation in the window
                 Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
                 Velmor.UserData.JewelShopService.Init(new Velmor.Platform.Desktop.DesktopIAPWrapper());
