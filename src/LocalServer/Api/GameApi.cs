@@ -32,6 +32,14 @@ internal sealed class GameApi
         "api/v1/iap/limited-shop/debug",
     };
 
+    /// <summary>What a session may call before it has logged in: the login and the reads of the chain after it.</summary>
+    public static readonly IReadOnlySet<string> LoginChainPaths = new HashSet<string>(StringComparer.Ordinal)
+    {
+        PathOf<LoginApi>(), PathOf<ShowMasterJsonApi>(), PathOf<ShowUserData1Api>(), PathOf<ShowUserData2Api>(), PathOf<AssetsMetaDataShowApi>(),
+    };
+
+    static string PathOf<T>() => ((ApiPath)Attribute.GetCustomAttribute(typeof(T), typeof(ApiPath), inherit: false)).Path;
+
     readonly GameServer server;
     readonly PlayerStore store;
     readonly ILogger log;
@@ -140,9 +148,12 @@ internal sealed class GameApi
     LoginApiResponse Login(ApiCall call, LoginApi req)
     {
         call.Player.Work.MarkLogin(call.Now);
+        Sessions.SessionTable.MarkLogin(call.Player.Work, call.Session, call.Now);
+        call.LoginAt = call.Now;
         WorldSetup.OnLogin(call);
         ProgressRoutes.FillOpenSlots(call);
         ProgressRoutes.SetUpQuests(call);
+        DailyCounts.Refresh(call, ProgressRoutes.DailyVideoWatches);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 
@@ -201,7 +212,6 @@ internal sealed class GameApi
         if (req.actions.Count > server.Options.MaxBatchActions)
             throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "a batch of " + req.actions.Count + " actions");
         var rows = new List<(string, string)>(req.actions.Count);
-        call.Earliest = call.Player.Work.EarliestActionTime();
         for (int i = 0; i < req.actions.Count; i++)
         {
             var value = req.actions[i];
@@ -234,10 +244,11 @@ internal sealed class GameApi
                 }
                 if (digest != null && action is UpdatedStatusAction withDigest) CompareDigest(call, value.type, withDigest.updatedStatus, digest);
             }
+            // the next action may not lie before this one
+            call.Clock.ActionDone();
             rows.Add((value.type, value.action));
         }
         call.Player.Work.LogActions(call.Path, req.t, rows, call.Now);
-        call.Player.Work.MarkBatch(Math.Min(req.t, call.Now + server.Options.ClockToleranceMs));
         return new SessionResponse();
     }
 

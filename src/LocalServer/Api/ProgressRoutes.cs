@@ -96,8 +96,8 @@ internal sealed class ProgressRoutes : IRouteModule
     /// <summary>"orders/cancel": an unlocked order is replaced and the slot locked for "order_cancel_interval_sec".</summary>
     static OrderApiResponse Cancel(ApiCall call, OrderCancelApi req)
     {
-        call.CheckTime(req.canceledAt, "canceledAt");
         var order = Slot(call, req.orderId);
+        call.CheckTime(req.canceledAt, "canceledAt", order.lockStartTime);
         Refuse.Unless(req.canceledAt >= order.lockEndTime, "order slot " + req.orderId + " is locked");
         long end = req.canceledAt + call.Master.SettingInt("order_cancel_interval_sec") * 1000L;
         return Answer(Replace(call, req.orderId, req.canceledAt, end));
@@ -221,10 +221,8 @@ internal sealed class ProgressRoutes : IRouteModule
         var videos = Videos(call);
         if (video)
         {
-            // a new day (UTC) since the last quest video gives the day's watches back
-            if (quest.lockStartTime != 0 && quest.lockStartTime / 86_400_000L != at / 86_400_000L) videos.remainingQuestDailyWatchCount = DailyVideoWatches;
-            Refuse.Unless(videos.remainingQuestDailyWatchCount > 0, "no quest video left today");
-            videos.remainingQuestDailyWatchCount--;
+            // counted by the server's day, whatever time the request names
+            videos.remainingQuestDailyWatchCount = DailyCounts.Take(call, DailyCounts.QuestVideo, DailyVideoWatches, "quest video");
         }
         if (row.rewardCoin >= 1) economy.AddCoin(row.rewardCoin);
         else if (row.rewardJewel > 0) economy.AddFreeJewel(row.rewardJewel);
@@ -326,7 +324,7 @@ internal sealed class ProgressRoutes : IRouteModule
             if (r == null || r.amount < 1) continue;
             list.ownRecipes[r.recipeId] = (int)Math.Min(limit, (long)Records.Count(list.ownRecipes, r.recipeId) + r.amount);
             if (!list.newRecipes.Contains(r.recipeId)) list.newRecipes.Add(r.recipeId);
-            QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, r.amount);
+            QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.GameNow, r.amount);
         }
     }
 
@@ -383,9 +381,8 @@ internal sealed class ProgressRoutes : IRouteModule
         var videos = Videos(call);
         long interval = call.Master.SettingInt("shop_cm_interval_sec") * 1000L;
         Refuse.Unless(videos.shop == 0 || req.watchedAt >= videos.shop + interval, "the offer-wall video is cooling down");
-        if (videos.shop != 0 && videos.shop / 86_400_000L != req.watchedAt / 86_400_000L) videos.remainingShopDailyWatchCount = DailyVideoWatches;
-        Refuse.Unless(videos.remainingShopDailyWatchCount > 0, "no offer-wall video left today");
-        videos.remainingShopDailyWatchCount--;
+        // counted by the server's day, whatever time the request names
+        videos.remainingShopDailyWatchCount = DailyCounts.Take(call, DailyCounts.OfferWallVideo, DailyVideoWatches, "offer-wall video");
         videos.shop = req.watchedAt;
         int jewels = call.Master.SettingInt("shop_cm_reward_jewel");
         new Economy(call).AddFreeJewel(jewels);

@@ -117,7 +117,7 @@ internal sealed class Presents
         if (kept < amount && key != null) AddXp(Collections.RecipeSurplusXp(amount - kept, Setting(key)));
         if (kept > 0) Stock.Add(list.ownRecipes, recipeId, kept, Setting("recipe_internal_upper_limit", int.MaxValue));
         // counted in full, as the client counts every recipe it receives
-        QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, amount);
+        QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.GameNow, amount);
     }
 
     bool AddOnce(List<int> owned, List<int> marked, int id, string toXpKey, bool known, string what)
