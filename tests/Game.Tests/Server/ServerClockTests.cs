@@ -324,5 +324,16 @@ public sealed class ServerClockTests : IDisposable
         Assert.Equal((409, Clock), (back.Status, back.ErrorCode));
         Assert.Equal(before, Stored(c.UserId));
         Applied(await FarmBatch(Plant(102, Now)), "planting now");
+
+        // a restart keeps both: the session stays logged in, the game time where it was
+        long planted = Now;
+        server.Restart();
+        Wait(Second);
+        using var again = new RawClient(server.BaseUrl, clock: clock) { UserId = c.UserId, SessionId = c.SessionId, Key = c.Key };
+        async Task<RawAnswer> PlantAgain(long at) =>
+            (await again.Call<BatchFarmUpdateApi, SessionResponse>(new BatchFarmUpdateApi { actions = new List<BatchActionValue> { Act(Plant(103, at)) } })).raw;
+        back = await PlantAgain(planted - Second);
+        Assert.Equal((409, Clock), (back.Status, back.ErrorCode));
+        Applied(await PlantAgain(Now), "planting after the restart");
     }
 }
