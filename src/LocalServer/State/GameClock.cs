@@ -24,7 +24,8 @@ public sealed class GameClock
     readonly long now;
     readonly long tolerance;
     readonly long loginAt;
-    readonly long stored;
+    readonly PlayerWork work;
+    long stored = -1;
     long applied;
     long pending;
 
@@ -34,17 +35,32 @@ public sealed class GameClock
         this.now = now;
         this.tolerance = tolerance;
         this.loginAt = loginAt;
-        stored = work.GetGameTime();
-        applied = stored;
+        this.work = work;
         work.BeforeCommit += () =>
         {
+            if (stored < 0) return;   // the request named no time
             ActionDone();
             if (applied > stored) work.PutGameTime(applied);
         };
     }
 
+    /// <summary>The stored game time, read when the request names its first time.</summary>
+    void Load()
+    {
+        if (stored >= 0) return;
+        stored = Math.Max(0, work.GetGameTime());
+        if (stored > applied) applied = stored;
+    }
+
     /// <summary>The earliest time the next action may name.</summary>
-    public long Floor => Math.Max(applied, loginAt > 0 ? loginAt - tolerance : 0);
+    public long Floor
+    {
+        get
+        {
+            Load();
+            return Math.Max(applied, loginAt > 0 ? loginAt - tolerance : 0);
+        }
+    }
 
     /// <summary>The latest time any action may name.</summary>
     public long Ceiling => now + tolerance;
