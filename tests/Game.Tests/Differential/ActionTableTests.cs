@@ -165,6 +165,29 @@ public sealed class ActionTableTests
         else if (collector is ReservedProductionItemCollector f) f.Complete();
     }
 
+    [Fact]
+    public void TheJoinedEventsFactoryDoublesTheProductsXpOnBothSidesAndTheLevelUpIsTaken()
+    {
+        using var s = new TwoSides("split-event-xp", seed: 7);
+        StartingRecords.Reach(s, StartKind.EventJoined, Actions["collect-event-factory-and-level-up"].Arrange);
+        int level = CoreDataService.level;
+        Actions["collect-event-factory-and-level-up"].Play(s);
+        s.AssertAgree("the event factory's product collected and the level-up asked");
+        Assert.Equal(level + 1, CoreDataService.level);
+    }
+
+    [Fact]
+    public void BoostedMilkCountsTwiceForTheItemQuestOnBothSidesAndTheRewardIsPaid()
+    {
+        using var s = new TwoSides("split-boost-quest", seed: 7);
+        StartingRecords.Reach(s, StartKind.BoostActive, Actions["collect-animal-for-quest"].Arrange);
+        int coins = CoreDataService.coin;
+        Actions["collect-animal-for-quest"].Play(s);
+        s.AssertAgree("the boosted milk collected and the quest received");
+        Assert.DoesNotContain(AllQuestService.GetCurrentServices(), q => q.data.id == 1020 && q.data.itemId == Milk && q.data.progress > 0);
+        Assert.True(CoreDataService.coin > coins, "the quest's coins were not paid");
+    }
+
     static string ClientRecords() => JsonUtil.ToJson(TwoSides.ClientOne()) + JsonUtil.ToJson(TwoSides.ClientTwo());
 
     public static IEnumerable<object[]> Cases() =>

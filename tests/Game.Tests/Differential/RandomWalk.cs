@@ -53,6 +53,8 @@ public sealed class RandomWalk
             sides.AssertAgree(Where(i, move.Kind + " " + move.What));
             // the clock runs on between steps: a few seconds to a quarter of an hour
             sides.Pass(TimeSpan.FromSeconds(random.Next(4) == 0 ? random.Next(60, 900) : random.Next(1, 60)));
+            // the main scene's frame: every service's tick at the new time (locks end, trains arrive, boosts run out)
+            foreach (var (_, tick) in Velmor.Main.MainScene.ServiceTickOrder()) tick(Now);
             sides.H.Step(1);
         }
     }
