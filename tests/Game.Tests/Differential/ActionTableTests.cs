@@ -108,6 +108,13 @@ public sealed class ActionTableTests
             var bonus = LoginBonusService.GetUnreceivedLoginBonus().First();
             LoginBonusService.ReceiveLoginBonus(bonus.receivedCount + 1, bonus.id, null, null);
         }),
+        ["buy-daily"] = new((_, _, _) => { }, s =>
+        {
+            // an item of the day's first slot, for coins (a full warehouse: the shop does not sell it)
+            var offer = DailyShopListService.GetDailyShopServices()
+                .First(o => !o.IsPurchased && o.ShopItem.PresentType == PresentType.ITEM && o.ShopItem.PriceCoin > 0 && o.SlotUnlockLv <= CoreDataService.level);
+            offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
+        }),
         ["repair-station"] = new((_, _, _) => { }, s => StationService.Repair(null)),
     };
 

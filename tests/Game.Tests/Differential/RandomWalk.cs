@@ -245,6 +245,13 @@ public sealed class RandomWalk
                 int b = boost;
                 yield return new Move("use-boost", $"item {b}", () => SpecialItemService.UseSpecialItem(b, null));
             }
+        foreach (var move in ShopAndJewelMoves(now)) yield return move;
+        // orders: cancel one now and then (the next one is dealt, locked for a while)
+        foreach (var order in AllOrderService.orderServices?.Values.Where(o => o.data != null && o.LockEndTime <= now).Take(1) ?? Enumerable.Empty<OrderService>())
+        {
+            var o = order;
+            yield return new Move("cancel-order", $"slot {o.OrderId}", () => o.CancelOrder());
+        }
         // the station: repair, complete, load a slot from stock, receive an arrived train
         if (StationService.Status == StationStatus.LOCKED && CoreDataService.coin >= MasterDataManager.Setting.GetIntValue("station_unlock_coin"))
             yield return new Move("repair-station", "", () => StationService.Repair(null));
@@ -265,6 +272,40 @@ public sealed class RandomWalk
                     yield return new Move("receive-train", $"train {t.TrainIndex}", () => t.ReceiveRewards(null));
                 }
             }
+    }
+
+    /// <summary>The moves that cost jewels or go through the shops; fewer of them, so the walk's jewels last.</summary>
+    IEnumerable<Move> ShopAndJewelMoves(long now)
+    {
+        // the daily shop: an offer of the day not bought yet, unlocked, paid in coins or jewels (not by a video)
+        foreach (var offer in DailyShopListService.GetDailyShopServices().ToList())
+        {
+            var item = offer.ShopItem;
+            if (offer.IsPurchased || offer.item.rewardVideo || offer.SlotUnlockLv > Level || offer.UnlockLv > Level || !offer.CanBuy()) continue;
+            if (item.PriceJewel > 0 ? item.PriceJewel > CoreDataService.jewel : item.PriceCoin > CoreDataService.coin) continue;
+            var o = offer;
+            yield return new Move("buy-daily", $"offer {o.item.id} ({item.PresentType} {item.TargetId})", () => o.Buy(System.Numerics.Vector3.Zero, Now, null));
+        }
+        if (CoreDataService.jewel < 20) yield break;
+        // finishing a timer for jewels: a growing crop, a feeding pen, the running factory product
+        foreach (var (id, field, _) in Facilities(FacilityService.TYPE_FIELD).Where(f => f.data.cropId > 0 && f.data.cropEndTime > now).Take(1))
+        {
+            int f = id;
+            yield return new Move("shorten", $"crop on field {f}", () => FieldService.ShortenGrowth(f));
+        }
+        foreach (var (id, data, _) in Facilities(FacilityService.TYPE_ANIMAL).Where(f => f.data.buildCompleted))
+            for (int i = 0; i < (data.slots?.Count ?? 0); i++)
+                if (Velmor.Rules.Production.IsRunning(data.slots[i], now))
+                {
+                    int f = id, index = i;
+                    yield return new Move("shorten", $"pen {index} of {f}", () => AnimalProductionService.Shorten(f, index));
+                    break;
+                }
+        foreach (var (id, data, _) in Facilities(FacilityService.TYPE_RESERVED).Where(f => f.data.buildCompleted && Velmor.Rules.FactoryQueue.Running(f.data, now) != null))
+        {
+            int f = id;
+            yield return new Move("shorten", $"factory {f}", () => ReservedProductionService.Shorten(f));
+        }
     }
 
     /// <summary>Free ground for <paramref name="deco"/> near the farmhouse, searched outwards.</summary>
