@@ -115,6 +115,20 @@ public sealed class ActionTableTests
                 .First(o => !o.IsPurchased && o.ShopItem.PresentType == PresentType.ITEM && o.ShopItem.PriceCoin > 0 && o.SlotUnlockLv <= CoreDataService.level);
             offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
         }),
+        ["check-deco"] = new((one, _, _) => one.decoList.checkedDecos?.Remove(Bush), s => DecoListService.CheckDeco(Bush)),
+        ["rename-farm"] = new((_, _, _) => { }, s => CoreDataService.SetFarmName("Clover hill")),
+        ["expand-farm"] = new((one, _, _) => one.coreData.coin = Math.Max(one.coreData.coin, 100_000), s =>
+        {
+            var block = FarmService.GetUnexpandedList().First(e => e.lv <= CoreDataService.level && Velmor.Main.Farm.FarmUtil.IsExtendedAdjacent(e.id));
+            FarmService.Expansion(block.id, MasterDataManager.Chara.FindById(block.unlockChara), null, null);
+        }),
+        ["add-factory-slot"] = new((_, _, _) => { }, s => ReservedProductionService.AddSlot(Kitchen, null)),
+        ["cancel-quest"] = new((one, _, _) => Quest(one, 1030, 0, 0, 1), s => AllQuestService.Cancel(QuestOf(1030))),
+        ["shorten-order-lock"] = new((one, _, now) =>
+        {
+            var order = Order(one);
+            (order.lockStartTime, order.lockEndTime) = (Minutes(now, -1), Minutes(now, 30));
+        }, s => AllOrderService.GetOrderService(1).ShortenLockByJewel()),
         ["repair-station"] = new((_, _, _) => { }, s => StationService.Repair(null)),
     };
 
@@ -193,6 +207,21 @@ public sealed class ActionTableTests
         s.AssertAgree("the boosted milk collected and the quest received");
         Assert.DoesNotContain(AllQuestService.GetCurrentServices(), q => q.data.id == 1020 && q.data.itemId == Milk && q.data.progress > 0);
         Assert.True(CoreDataService.coin > coins, "the quest's coins were not paid");
+    }
+
+    [Fact]
+    public void AnOfferBoughtAsTheDayTurnsStaysBoughtOnBothSides()
+    {
+        using var s = new TwoSides("daily-turn", seed: 7);
+        s.Clock.Now = new DateTimeOffset(2026, 1, 10, 23, 50, 0, TimeSpan.Zero);
+        StartingRecords.Reach(s, StartKind.MidGame);
+        // past the daily change: the shop turns to the next day's list and fetches a fresh one,
+        // and the offer is bought before that answer comes in
+        s.Pass(TimeSpan.FromMilliseconds(DailyShopListService.entity.dailyShopEndTime - s.Now + 60_000));
+        var offer = DailyShopListService.GetDailyShopServices().ToList().First(o => !o.IsPurchased && o.ShopItem.PriceCoin > 0 && o.ShopItem.PriceCoin <= CoreDataService.coin);
+        offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
+        s.AssertAgree("an offer bought as the day turned");
+        Assert.Contains(DailyShopListService.entity.dailyShopItems, i => i.id == offer.item.id && i.purchasedAt != 0);
     }
 
     static string ClientRecords() => JsonUtil.ToJson(TwoSides.ClientOne()) + JsonUtil.ToJson(TwoSides.ClientTwo());

@@ -190,6 +190,12 @@ public sealed class RandomWalk
             int id = deco.id;
             yield return new Move(plain ? "buy-deco" : "buy-facility", $"{id} at {at.x},{at.y}", () => FarmService.Add(at.x, at.y, id, false, null));
         }
+        // the catalogue: look at an owned decoration not looked at yet
+        foreach (var (decoId, _) in DecoListService.entity?.ownDecos?.Where(p => !DecoListService.IsCheckedDeco(p.Key)).Take(1).ToList() ?? new())
+        {
+            int id = decoId;
+            yield return new Move("check-deco", $"{id}", () => DecoListService.CheckDeco(id));
+        }
         // storage: put a boxable decoration away, put a stored one back on the farm
         if (tiles != null)
             foreach (var tile in tiles.Where(t => t != null && t.facilityId == 0 && MasterDataManager.Deco.FindById(t.decoId)?.boxFlag == true).Take(2).ToList())

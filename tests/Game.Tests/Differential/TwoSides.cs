@@ -118,7 +118,8 @@ public sealed class TwoSides : IDisposable
     {
         coreData = CoreDataService.entity,
         costumeList = CostumeListService.entity,
-        decoList = DecoListService.entity,
+        // the looked-at set lives beside the record (rebuilt from it at login)
+        decoList = new DecoList { ownDecos = DecoListService.entity?.ownDecos, checkedDecos = DecoListService.checkedDecos.OrderBy(d => d).ToList() },
         facilityList = Held<FacilityList>(typeof(FacilityService), "_entity"),
         farmData = FarmService.entity,
         iconList = ProfileIconListService.entity,
@@ -182,10 +183,14 @@ public sealed class TwoSides : IDisposable
         if (clientOne.coreData != null) clientOne.coreData.warehouseId = WarehouseService.WarehouseId;
         lines.AddRange(RecordDiff.Of("userData1", JsonUtil.ToJson(AtNow(clientOne)), JsonUtil.ToJson(AtNow(Part1(serverOne))), Ignored));
         var serverTwo = JsonUtil.ToObject<UserData2>(store.GetRecord(UserId, PlayerState.UserData2Record));
-        lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(ClientTwo()), JsonUtil.ToJson(new UserData2
+        var clientTwo = JsonUtil.ToObject<UserData2>(JsonUtil.ToJson(ClientTwo()));
+        // a week of limited offers the client knows has ended: the shop screen fetches the next one when it opens
+        bool weekOver = clientTwo.limitedShopData is { nextShopStartTime: > 0 } l && Now >= l.nextShopStartTime;
+        if (weekOver) clientTwo.limitedShopData = null;
+        lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(clientTwo), JsonUtil.ToJson(new UserData2
         {
             dailyShopData = serverTwo.dailyShopData,
-            limitedShopData = serverTwo.limitedShopData,
+            limitedShopData = weekOver ? null : serverTwo.limitedShopData,
             loginBonusData = serverTwo.loginBonusData,
             requestEventData = serverTwo.requestEventData,
             visitorEventData = serverTwo.visitorEventData,
@@ -219,6 +224,7 @@ public sealed class TwoSides : IDisposable
     {
         one.farmLikeData = null;
         one.followingUserData = null;
+        if (one.decoList?.checkedDecos != null) one.decoList.checkedDecos = one.decoList.checkedDecos.Distinct().OrderBy(d => d).ToList();
         if (one.orderList?.orders != null) one.orderList.orders = one.orderList.orders.Where(o => o != null).OrderBy(o => o.orderId).ToList();
         if (one.questData?.quests != null) one.questData.quests = one.questData.quests.Where(q => q != null).OrderBy(q => q.id).ToList();
         if (one.stationData?.trains != null) one.stationData.trains = one.stationData.trains.Where(t => t != null).OrderBy(t => t.index).ToList();
