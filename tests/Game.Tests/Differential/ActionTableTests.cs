@@ -12,8 +12,12 @@ namespace Velmor.Game.Tests.Differential;
 /// sides' records must then agree member by member (and the server must have taken it).
 /// </summary>
 [Collection(SessionCollection.Name)]
-public sealed class ActionTableTests
+public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
 {
+    readonly TwoSides.SharedServer shared;
+
+    public ActionTableTests(TwoSides.SharedServer shared) => this.shared = shared;
+
     const int Wheat = 100000, Corn = 100010, Milk = 300000, Cheese = 400000, EventProduct = 404000;
     const int Field = 101, Barn = 301, Kitchen = 401, EventFactory = 441, Bush = 4001000, FlowerBed = 4002000;
     const int CropBoost = 92001, AnimalBoost = 92002;
@@ -236,7 +240,7 @@ public sealed class ActionTableTests
     [MemberData(nameof(Cases))]
     public void BothSidesHoldTheSameRecordsAfter(string action, StartKind start)
     {
-        using var s = new TwoSides("table-" + action + "-" + start, seed: 7);
+        using var s = new TwoSides("table-" + action + "-" + start, shared: shared);
         UiHandler.ConfirmToUseJewel = (_, _, pay) => pay();
         StartingRecords.Reach(s, start, Actions[action].Arrange);
         s.AssertAgree(start + ", before " + action);

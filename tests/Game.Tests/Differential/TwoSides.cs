@@ -22,22 +22,48 @@ namespace Velmor.Game.Tests.Differential;
 /// </summary>
 public sealed class TwoSides : IDisposable
 {
-    public readonly ManualClock Clock = new();
+    public readonly ManualClock Clock;
     public readonly ServerUnderTest Server;
     public readonly SessionHarness H;
     readonly IDisposable clientClock;
-    readonly List<string> digestMismatches = new();
+    readonly List<string> digestMismatches;
+    readonly bool ownServer;
 
-    public TwoSides(string account, long seed = 1, Lang lang = Lang.EN, Action<ServerOptions> configure = null)
+    /// <summary>A server and a clock that several cases share (each case a new player), so a table does not start a server per case.</summary>
+    public sealed class SharedServer : IDisposable
     {
-        H = new SessionHarness(withSession: false);
-        Server = new ServerUnderTest(o =>
+        public readonly ManualClock Clock = new();
+        public readonly List<string> DigestMismatches = new();
+        public readonly ServerUnderTest Server;
+
+        public SharedServer() => Server = Start(Clock, 7, DigestMismatches, null);
+
+        public void Dispose() => Server.Dispose();
+    }
+
+    static ServerUnderTest Start(ManualClock clock, long seed, List<string> mismatches, Action<ServerOptions> configure) =>
+        new(o =>
         {
-            o.Clock = Clock;
+            o.Clock = clock;
             o.RandomSeed = seed;
-            o.OnDigestMismatch = text => { lock (digestMismatches) digestMismatches.Add(text); };
+            o.OnDigestMismatch = text => { lock (mismatches) mismatches.Add(text); };
             configure?.Invoke(o);
         });
+
+    public TwoSides(string account, long seed = 1, Lang lang = Lang.EN, Action<ServerOptions> configure = null, SharedServer shared = null)
+    {
+        H = new SessionHarness(withSession: false);
+        if (shared != null)
+        {
+            (Clock, Server, digestMismatches) = (shared.Clock, shared.Server, shared.DigestMismatches);
+            lock (digestMismatches) digestMismatches.Clear();
+            Server.Log.Clear();
+        }
+        else
+        {
+            (Clock, digestMismatches, ownServer) = (new ManualClock(), new List<string>(), true);
+            Server = Start(Clock, seed, digestMismatches, configure);
+        }
         clientClock = DateTimeUtil.OverrideClock(() => Clock.Now);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl };
         LocalSaveDataService.entity = new LocalSaveData { lang = lang, bgmVolume = 1, seVolume = 1 };
@@ -247,6 +273,6 @@ public sealed class TwoSides : IDisposable
         StationService.entity = null;
         SocialStationService.Clear();
         H.Dispose();
-        Server.Dispose();
+        if (ownServer) Server.Dispose();
     }
 }
