@@ -84,6 +84,13 @@ public static class RequestEventRules
         return result.OrderBy(o => o.index).ToList();
     }
 
+    /// <summary>
+    /// The costumes that raise a character's request points: the costume rows of that character
+    /// (rows switched off are not in the game) that the player owns, each counted once.
+    /// </summary>
+    public static int OwnedCostumes(IEnumerable<Master.Costume> rows, int charaId, Func<int, bool> owned) =>
+        (rows ?? Enumerable.Empty<Master.Costume>()).Where(c => c != null && c.enabled && c.charaId == charaId).Select(c => c.id).Distinct().Count(owned);
+
     /// <summary>The characters that stand on the stage: the first <paramref name="places"/> different characters of the pool, in pool order.</summary>
     public static List<int> StageCharacters(IEnumerable<int> poolCharaIds, int places) =>
         (poolCharaIds ?? Enumerable.Empty<int>()).Distinct().Take(places).ToList();
@@ -117,6 +124,10 @@ public static class VisitorEventRules
 
     /// <summary>The points one collected product earns: its base points plus the bonus of <paramref name="percent"/>.</summary>
     public static int ItemPoint(int percent, int visitorPoint) => visitorPoint + BonusPoint(percent, visitorPoint);
+
+    /// <summary>How many of a bonus set the player owns: its costumes owned and its decorations owned at least once.</summary>
+    public static int OwnedOfSet(IEnumerable<int> costumes, IEnumerable<int> decos, Func<int, bool> hasCostume, Func<int, int> decoCount) =>
+        (costumes ?? Enumerable.Empty<int>()).Count(hasCostume) + (decos ?? Enumerable.Empty<int>()).Count(d => decoCount(d) > 0);
 
     /// <summary>The bonus percentage: each owned item of the high-rate set adds effect A, of the low-rate set effect B.</summary>
     public static int Percent(int effectA, int effectB, int highRateOwned, int lowRateOwned) =>

@@ -21,6 +21,11 @@ public sealed class MasterIndex
         VisitorEvents = ById(Document.visitorEvent?.rows);
         Warehouses = (Document.warehouse?.rows ?? Array.Empty<Warehouse>()).Where(r => r != null && r.enabled).OrderBy(r => r.id).ToList();
         MaxLevel = Levels.Count == 0 ? 0 : Levels.Keys.Max();
+        var reads = new HashSet<int>();
+        foreach (var r in Document.charaTalk?.rows ?? Array.Empty<CharaTalk>()) if (r != null && r.readId > 0) reads.Add(r.readId);
+        foreach (var r in Document.userHelp?.rows ?? Array.Empty<UserHelp>()) if (r != null && r.readId > 0) reads.Add(r.readId);
+        foreach (var r in Document.tutorial?.rows ?? Array.Empty<Velmor.Master.Tutorial>()) if (r != null && r.readId > 0) reads.Add(r.readId);
+        StoryReadIds = reads;
         Settings = new Dictionary<string, Setting>(StringComparer.Ordinal);
         foreach (var row in Document.setting?.rows ?? Array.Empty<Setting>())
             if (row?.key != null) Settings.TryAdd(row.key, row);
@@ -36,6 +41,9 @@ public sealed class MasterIndex
     public IReadOnlyDictionary<int, VisitorEvent> VisitorEvents { get; }
     public Dictionary<string, Setting> Settings { get; }
     public IReadOnlyList<Warehouse> Warehouses { get; }
+
+    /// <summary>The read ids of the general stories: the talks', help pages' and tutorial steps' (above 0).</summary>
+    public IReadOnlySet<int> StoryReadIds { get; }
 
     /// <summary>The largest level of the level table.</summary>
     public int MaxLevel { get; }

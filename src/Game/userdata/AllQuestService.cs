@@ -187,6 +187,13 @@ public static class AllQuestService
     {
         if (service == null) throw new ArgumentNullException(nameof(service));
         var master = service.master;
+        // what the server refuses is not paid here either
+        var can = Velmor.Rules.Quests.CanReceive(service.data, master, Velmor.Util.DateTimeUtil.DeviceUnixTime);
+        if (!can.IsOk)
+        {
+            Log.Warning("AllQuestService.ReceiveAward: " + can.Reason);
+            return;
+        }
         long t = service.LockCommon();
         var request = new QuestReceiveApi { questId = QuestId(service), receivedAt = t };
         ReceiveAwardCommon(master, request, r => request.updatedStatusRaw = r, t, screenPosition,

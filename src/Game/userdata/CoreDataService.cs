@@ -298,6 +298,17 @@ public static class CoreDataService
     /// </summary>
     public static void RefreshCoreAndItemsByTrainItemConflicted()
     {
+        RefreshCoreAndItems(null);
+        OnLoadTrainItemConflicted?.Invoke();
+    }
+
+    /// <summary>
+    /// Reloads XP, coins, jewels and every item count from the server (a purchase the server had
+    /// credited before, delivered again, for one); <see cref="OnCoreAndItemsRefreshed"/> and then
+    /// <paramref name="done"/> once the values are replaced.
+    /// </summary>
+    public static void RefreshCoreAndItems(Action done)
+    {
         ApiHandler.SendQueue<ItemsShowApi, ItemsShowApiResponse>(new ItemsShowApi(), answer =>
         {
             if (answer == null) return;
@@ -311,8 +322,8 @@ public static class CoreDataService
             }
             if (answer.items != null) ItemListService.UpdateData(answer.items);
             OnCoreAndItemsRefreshed?.Invoke();
+            done?.Invoke();
         }, null, true);
-        OnLoadTrainItemConflicted?.Invoke();
     }
 
     // the room below a ceiling, never above int range

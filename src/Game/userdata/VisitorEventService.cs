@@ -302,7 +302,7 @@ public static class VisitorEventService
     public static int GetLowRateHaveCount() => CountOwned(GetEventLowRateCostume(), GetEventLowRateDeco());
 
     static int CountOwned(int[] costumes, int[] decos) =>
-        costumes.Count(CostumeListService.HasCostume) + decos.Count(d => DecoListService.CountDeco(d) > 0);
+        VisitorEventRules.OwnedOfSet(costumes, decos, CostumeListService.HasCostume, DecoListService.CountDeco);
 
     /// <summary>The base points, with "+bonus" in the bonus colour when there is a bonus.</summary>
     public static string GetItemVisitorPointText(int itemId)

@@ -97,16 +97,29 @@ internal sealed class GameApi
 
     async Task<CreateUserApiResponse> CreateUser(ApiCall call, CreateUserApi req)
     {
+        AccountLimits.Check(req);
         var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
-        // a device that has just taken a player over by a transfer code gets that player for its account
-        ModelChangeRoutes.HandOver(store, call.Address, call.Platform, req.providerId, req.channelId, req.account, tokenHash, Now);
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
-        server.CheckMaintenance(existing?.Id ?? 0);
+        // the account's own token first: nothing is handed over or rebound for a request that does not own it
         if (existing != null && !store.TokenMatches(existing, tokenHash))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
-        if (existing == null) creations.Take(call.Address, "player");
         // a new uuid every time: only its hash is kept, and only the latest one opens a session
         var uuid = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        if (!string.IsNullOrEmpty(req.transferClaim))
+        {
+            // the device that redeemed a transfer code shows its claim: the player is handed over to it
+            server.CheckMaintenance(ModelChangeRoutes.ClaimedPlayer(store, req.transferClaim, Now));
+            int handed = await ModelChangeRoutes.HandOver(store, req.transferClaim, req.providerId, req.channelId, req.account, tokenHash,
+                PlayerStore.HashUuid(uuid), Now).ConfigureAwait(false);
+            if (handed != 0)
+            {
+                log.LogInformation("users/create: player {UserId} handed over to the device that redeemed its transfer code", handed);
+                return new CreateUserApiResponse { userId = handed, uuid = uuid };
+            }
+            log.LogInformation("users/create: an unknown or expired transfer claim was shown; the account logs in as usual");
+        }
+        server.CheckMaintenance(existing?.Id ?? 0);
+        if (existing == null) creations.Take(call.Address, "player");
         var (user, created) = await store.FindOrCreate(req.providerId, req.channelId, req.account, PlayerStore.HashUuid(uuid),
             id => StartingRecords(id), Now, tokenHash).ConfigureAwait(false);
         log.LogInformation("users/create: player {UserId} {How}", user.Id, created ? "created" : "found");

@@ -214,9 +214,16 @@ internal sealed class ProgressRoutes : IRouteModule
         call.CheckTime(at, video ? "watchedAt" : "receivedAt");
         var quest = HeldQuest(call, questId);
         var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.enabled && q.id == questId) ?? throw Refuse.Rule("unknown quest " + questId);
-        Refuse.Unless(at >= quest.lockEndTime, "quest " + questId + " is locked");
-        Refuse.Unless(video == (quest.kind == Velmor.Rules.Quests.VIDEO_KIND), video ? "quest " + questId + " is not the video quest" : "the video quest is collected by a video");
-        Refuse.Unless(video || Velmor.Rules.Quests.IsCleared(quest), "quest " + questId + " is not cleared (" + quest.progress + " of " + quest.goal + ")");
+        if (video)
+        {
+            Refuse.Unless(at >= quest.lockEndTime, "quest " + questId + " is locked");
+            Refuse.Unless(quest.kind == Velmor.Rules.Quests.VIDEO_KIND, "quest " + questId + " is not the video quest");
+        }
+        else
+        {
+            var can = Velmor.Rules.Quests.CanReceive(quest, row, at);
+            if (!can.IsOk) throw Refuse.Rule(can.Reason);
+        }
         var economy = new Economy(call);
         var videos = Videos(call);
         if (video)

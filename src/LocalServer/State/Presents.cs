@@ -86,10 +86,8 @@ internal sealed class Presents
         var items = Records.Items(One);
         if (!pastLimits)
         {
-            var warehouse = (m.Document.warehouse?.rows ?? Array.Empty<Warehouse>()).Where(w => w != null);
-            long capacity = Stock.WarehouseCapacity(Setting("initial_capacity"), warehouse, Records.Core(One).warehouseId);
-            int perItem = Setting(itemId == Setting("train_coupon_item_id") ? "coupon_upper_limit" : "boost_item_upper_limit", int.MaxValue);
-            Refuse.Unless(Stock.CanAdd(items, row, amount, capacity, perItem, m.Item), what + ": item " + itemId + " does not fit");
+            new Economy(call).AddItem(itemId, amount, what);
+            return;
         }
         Stock.Add(items, itemId, amount, Setting("item_internal_upper_limit", int.MaxValue));
     }
@@ -108,9 +106,10 @@ internal sealed class Presents
 
     /// <summary>
     /// Adds recipe copies; the surplus over the limit becomes XP by rarity. A grant from a box
-    /// counts what it kept toward the recipe quests, a single grant its whole amount.
+    /// counts what it kept toward the recipe quests, a single grant its whole amount (none
+    /// without <paramref name="countsForQuests"/>).
     /// </summary>
-    public void AddRecipe(int recipeId, int amount, string what, bool fromBox = false)
+    public void AddRecipe(int recipeId, int amount, string what, bool fromBox = false, bool countsForQuests = true)
     {
         var recipe = m.Recipes.TryGetValue(recipeId, out var r) ? r : throw Refuse.Rule(what + ": unknown recipe " + recipeId);
         var list = Recipes();
@@ -118,14 +117,14 @@ internal sealed class Presents
         if (xp > 0) AddXp(xp);
         int added = kept > 0 ? Stock.Add(list.ownRecipes, recipeId, kept, Setting("recipe_internal_upper_limit", int.MaxValue)) : 0;
         int units = Collections.RecipeQuestUnits(fromBox, amount, kept, added);
-        if (units > 0) QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, units);
+        if (units > 0 && countsForQuests) QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, units);
     }
 
     /// <summary>Adds the recipes of an opened box, entry by entry (<see cref="AddRecipe"/> from a box).</summary>
-    public void AddBoxRecipes(IEnumerable<RecipeCount> recipes, string what)
+    public void AddBoxRecipes(IEnumerable<RecipeCount> recipes, string what, bool countsForQuests = true)
     {
         foreach (var r in recipes ?? Enumerable.Empty<RecipeCount>())
-            if (r != null && r.amount > 0) AddRecipe(r.recipeId, r.amount, what, fromBox: true);
+            if (r != null && r.amount > 0) AddRecipe(r.recipeId, r.amount, what, fromBox: true, countsForQuests);
     }
 
     bool AddOnce(List<int> owned, List<int> marked, int id, string toXpKey, bool known, string what)
