@@ -28,6 +28,7 @@ public sealed class TwoSides : IDisposable
     readonly IDisposable clientClock;
     readonly List<string> digestMismatches;
     readonly bool ownServer;
+    readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
 
     /// <summary>A server and a clock that several cases share (each case a new player), so a table does not start a server per case.</summary>
     public sealed class SharedServer : IDisposable
@@ -269,6 +270,12 @@ public sealed class TwoSides : IDisposable
     public void Dispose()
     {
         AllQuestService.OnRewardReceived -= OpenQuestBox;
+        // the event, boost and store states a login gave the client go, so no later test finds this player's event joined
+        VisitorEventService.entity = null;
+        RequestEventService.entity = null;
+        LoginBonusService.entity = null;
+        SpecialItemService.entity = null;
+        JewelShopService.IsEnabled = jewelShopWasEnabled;
         clientClock.Dispose();
         StationService.entity = null;
         SocialStationService.Clear();
