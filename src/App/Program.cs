@@ -6,12 +6,14 @@ namespace Velmor.App;
 /// <summary>
 /// The desktop program: opens the game window (1280x720, resizable) and starts the game at its boot loader scene.
 /// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
+/// <c>--frame-log FILE</c> writes the start-up moments and, once a second, the frame times and
+/// allocations to FILE (see the README).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string screenshot = null;
+        string screenshot = null, frameLog = null;
         int frames = 1;
         var resizes = new List<(int, int, int)>();
         for (int i = 0; i < args.Length; i++)
@@ -38,8 +40,11 @@ public static class Program
                     }
                     resizes.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
                     break;
+                case "--frame-log" when i + 1 < args.Length:
+                    frameLog = args[++i];
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Velmor [--screenshot FILE.png --frames N] [--resize FRAME:WIDTHxHEIGHT]");
+                    Console.WriteLine("usage: Velmor [--screenshot FILE.png --frames N] [--resize FRAME:WIDTHxHEIGHT] [--frame-log FILE]");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -47,6 +52,7 @@ public static class Program
             }
         }
 
+        if (frameLog != null) FrameLog.Open(frameLog);
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
         // the packaged settings name the local server: it runs in this process unless another one is named

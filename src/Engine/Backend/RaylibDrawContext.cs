@@ -35,6 +35,8 @@ internal sealed class RaylibDrawContext : DrawContext
     /// </summary>
     public void BeginFrame(int width, int height, int windowWidth, int windowHeight)
     {
+        DrawCalls = 0;
+        lastTexture = uint.MaxValue;
         w = width;
         h = height;
         clips.Clear();
@@ -47,6 +49,23 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (sx != 1f || sy != 1f) Rlgl.Scalef(sx, sy, 1f);
     }
+
+    /// <summary>
+    /// Draw calls of the frame so far: Raylib batches quads while they sample the same texture,
+    /// so a call is a run of the same texture, and a clip or target change starts a new one.
+    /// </summary>
+    public int DrawCalls { get; private set; }
+    uint lastTexture = uint.MaxValue;
+    uint shapesTexture;
+
+    void Use(uint texture)
+    {
+        if (texture == lastTexture) return;
+        lastTexture = texture;
+        DrawCalls++;
+    }
+
+    void Break() => lastTexture = uint.MaxValue;
 
     float ShownScale => inTarget ? 1f : Math.Max(sx, sy);
 
@@ -65,6 +84,8 @@ internal sealed class RaylibDrawContext : DrawContext
     public override void FillQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
         var col = C(color);
+        if (shapesTexture == 0) shapesTexture = Raylib.GetShapesTexture().Id;
+        Use(shapesTexture);
         Tri(R(bl), R(br), R(tr), col);
         Tri(R(bl), R(tr), R(tl), col);
     }
@@ -118,6 +139,7 @@ internal sealed class RaylibDrawContext : DrawContext
         savedW = w; savedH = h;
         w = target.width; h = target.height;
         inTarget = true;
+        Break();
         Raylib.BeginTextureMode(rt.target);
         if (clear.HasValue) Raylib.ClearBackground(C(clear.Value));
     }
@@ -134,6 +156,7 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (!inTarget) return;
         Raylib.EndTextureMode();
+        Break();
         inTarget = false;
         w = savedW; h = savedH;
         // leaving the target resets the view: scale the frame to the window again
@@ -156,6 +179,7 @@ internal sealed class RaylibDrawContext : DrawContext
             (u0, u1) = (u1, u0);
         }
         var col = C(tint);
+        Use(texId);
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -249,6 +273,7 @@ internal sealed class RaylibDrawContext : DrawContext
             {
                 var atlas = atlases[(face, Bucket(face.DrawSize(fontSize) * ShownScale))];
                 float y = top + ascent - face.AscentPixels(fontSize);
+                Use(atlas.font.Texture.Id);
                 Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
             }
             x += face.Advance(cp, fontSize);
@@ -332,8 +357,12 @@ internal sealed class RaylibDrawContext : DrawContext
         return font;
     }
 
-    public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
+    public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        if (shapesTexture == 0) shapesTexture = Raylib.GetShapesTexture().Id;
+        Use(shapesTexture);
         Raylib.DrawLineEx(R(a), R(b), thickness, C(color));
+    }
 
     public override void PushClip(Rect rect)
     {
@@ -352,13 +381,14 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        if (clips.Count == 0) Raylib.EndScissorMode();
+        if (clips.Count == 0) { Break(); Raylib.EndScissorMode(); }
         else Scissor(clips.Peek());
     }
 
     // scissor rectangles are in window pixels (a target's own pixels inside a target)
     void Scissor(Rect r)
     {
+        Break();
         float kx = inTarget ? 1f : sx, ky = inTarget ? 1f : sy;
         Raylib.BeginScissorMode((int)(r.xMin * kx), (int)((h - r.yMax) * ky), (int)Math.Ceiling(r.width * kx), (int)Math.Ceiling(r.height * ky));
     }

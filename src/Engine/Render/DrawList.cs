@@ -74,6 +74,45 @@ public sealed class FrameRecord
     public Vector2 ScreenSize;
     public readonly List<DrawPass> Passes = new();
 
+    /// <summary>Commands of every pass.</summary>
+    public int CommandCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Passes) n += p.Commands.Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The draw calls a batching renderer makes for this record: a run of commands that sample the
+    /// same texture (solid quads and lines share one, glyphs their font's) under the same clip is
+    /// one call; every pass starts a new run.
+    /// </summary>
+    public int DrawCalls
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Passes)
+            {
+                object last = null;
+                Rect? clip = null;
+                bool first = true;
+                foreach (var c in p.Commands)
+                {
+                    object tex = c.Kind == DrawKind.Glyph ? c.Font : c.Kind == DrawKind.Line ? null : c.Texture;
+                    if (first || !ReferenceEquals(tex, last) || c.Clip != clip) n++;
+                    first = false;
+                    last = tex;
+                    clip = c.Clip;
+                }
+            }
+            return n;
+        }
+    }
+
     public IEnumerable<DrawCommand> AllCommands => Passes.SelectMany(p => p.Commands);
     public IEnumerable<DrawPass> ScreenPasses => Passes.Where(p => p.Target == null);
 

@@ -229,6 +229,7 @@ public class TitleScene : OndraBehaviour
         }
         var sound = SoundManager.Instance;
         if (sound) sound.PlaySE(SeType.COMMON_OK);
+        FrameLog.Mark("tap");
         StartCoroutine(LoadMainScene());
     }
 
@@ -281,7 +282,9 @@ public class TitleScene : OndraBehaviour
                 });
             }
         }
+        FrameLog.Mark("preload start");
         yield return CommonUtil.DoHeavyActions(actions, null);
+        FrameLog.Mark("preload end");
 
         var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
         const int start = 90;
@@ -294,8 +297,10 @@ public class TitleScene : OndraBehaviour
             gauge.SetProgressPercent(start + step);
             last = step;
         };
+        FrameLog.Mark("scene load start");
         load.completed += _ =>
         {
+            FrameLog.Mark("scene loaded");
             Log.Info("changeSceneOpe completed");
             gauge.AlmostFinish();
             updateAction = null;
@@ -315,7 +320,9 @@ public class TitleScene : OndraBehaviour
             if (gauge) gauge.SetProgressPercent(percent);
         }
 
+        FrameLog.Mark("calls start");
         yield return loginService.Start();
+        FrameLog.Mark("calls end");
         Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
         if (!loginService.isSuccess) yield break;
         Gauge(60);
@@ -327,11 +334,14 @@ public class TitleScene : OndraBehaviour
         yield return null;
         Gauge(63);
         yield return null;
+        FrameLog.Mark("pause start");
         yield return new WaitForSeconds(2f);
+        FrameLog.Mark("pause end");
         Gauge(64);
         yield return null;
         AppsFlyerManager.Init();
         yield return loginService.DownLoadAsset(80);
+        FrameLog.Mark("download end");
         if (!loginService.isSuccess) yield break;
         if (gauge)
         {
