@@ -195,6 +195,8 @@ public static class DesktopWindow
         return list.ToArray();
     }
 
+    static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
     /// <summary>Mouse, keys and text of this frame; pointer positions are given in frame pixels (the window scaled back).</summary>
     internal static void FeedInput(InputState input, Platform platform, ref Vector2 lastMouse)
     {
@@ -208,7 +210,7 @@ public static class DesktopWindow
             if (Raylib.IsMouseButtonDown(MouseButton.Middle)) input.PointerMove(-3, pos);
             lastMouse = pos;
         }
-        var buttons = new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+        var buttons = Buttons;
         for (int i = 0; i < buttons.Length; i++)
         {
             if (Raylib.IsMouseButtonPressed(buttons[i])) input.PointerDown(-(i + 1), pos);

@@ -16,6 +16,8 @@ internal sealed class RaylibDrawContext : DrawContext
 
     sealed class Atlas
     {
+        public FontFace face;
+        public int bucket;
         public Font font;
         public bool loaded;
         public readonly SortedSet<int> codepoints = new();
@@ -243,16 +245,18 @@ internal sealed class RaylibDrawContext : DrawContext
         var fonts = chain != null && chain.Faces.Count > 0 ? chain : this.fonts;
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || fonts.Faces.Count == 0) return;
         // every glyph of the text from the first face that has it; load what the atlases lack
-        var cps = new List<(int cp, FontFace face)>();
+        var cps = textGlyphs;
+        cps.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             int cp = CharExtensions.ConvertToUtf32OrSelf(text, ref i);
-            cps.Add((cp, cp == '\n' ? null : fonts.FaceFor(cp)));
+            var face = cp == '\n' ? null : fonts.FaceFor(cp);
+            cps.Add((cp, face));
+            if (face != null) Want(face, Bucket(face.DrawSize(fontSize) * ShownScale), cp);
         }
-        foreach (var group in cps.Where(c => c.face != null).GroupBy(c => c.face))
-            Ensure(group.Key, Bucket(group.Key.DrawSize(fontSize) * ShownScale), group.Select(g => g.cp));
+        LoadWanted();
 
-        float ascent = fonts.Faces.Max(f => f.AscentPixels(fontSize));
+        float ascent = Ascent(fonts, fontSize);
         var col = C(color);
         float x = topLeft.X;
         float top = h - topLeft.Y;
@@ -269,33 +273,67 @@ internal sealed class RaylibDrawContext : DrawContext
                 x += fonts.AdvanceOf(cp, fontSize);
                 continue;
             }
-            if (cp != ' ' && cp != '\t')
-            {
-                var atlas = atlases[(face, Bucket(face.DrawSize(fontSize) * ShownScale))];
-                float y = top + ascent - face.AscentPixels(fontSize);
-                Use(atlas.font.Texture.Id);
-                Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
-            }
+            if (cp != ' ' && cp != '\t') DrawCodepoint(face, cp, x, top + ascent - face.AscentPixels(fontSize), fontSize, col);
             x += face.Advance(cp, fontSize);
         }
+        cps.Clear();
     }
 
-    void Ensure(FontFace face, int bucket, IEnumerable<int> needed)
+    /// <summary>One glyph of a recorded frame: as a text of that one character, without making the text.</summary>
+    public override void DrawGlyph(int codepoint, Vector2 topLeft, float fontSize, Color color, FontChain chain)
+    {
+        var fonts = chain != null && chain.Faces.Count > 0 ? chain : this.fonts;
+        if (fontSize <= 0 || fonts.Faces.Count == 0 || codepoint == '\n' || codepoint == ' ' || codepoint == '\t') return;
+        var face = fonts.FaceFor(codepoint);
+        if (face == null) return;
+        Want(face, Bucket(face.DrawSize(fontSize) * ShownScale), codepoint);
+        LoadWanted();
+        DrawCodepoint(face, codepoint, topLeft.X, h - topLeft.Y + Ascent(fonts, fontSize) - face.AscentPixels(fontSize), fontSize, C(color));
+    }
+
+    readonly List<(int cp, FontFace face)> textGlyphs = new();
+    readonly List<Atlas> grown = new();
+
+    static float Ascent(FontChain fonts, float fontSize)
+    {
+        float ascent = float.MinValue;
+        foreach (var f in fonts.Faces) ascent = Math.Max(ascent, f.AscentPixels(fontSize));
+        return ascent;
+    }
+
+    void DrawCodepoint(FontFace face, int cp, float x, float y, float fontSize, RlColor col)
+    {
+        var atlas = atlases[(face, Bucket(face.DrawSize(fontSize) * ShownScale))];
+        Use(atlas.font.Texture.Id);
+        Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
+    }
+
+    // notes a glyph the atlas of that face and size must hold; LoadWanted then rebuilds the atlases that grew
+    void Want(FontFace face, int bucket, int cp)
     {
         if (!atlases.TryGetValue((face, bucket), out var atlas))
-            atlases[(face, bucket)] = atlas = new Atlas();
-        bool grew = false;
-        foreach (var cp in needed)
-            grew |= atlas.codepoints.Add(cp);
-        if (!grew && atlas.loaded) return;
-        // quads already batched may still sample the old atlas: draw them before its texture goes
+        {
+            atlases[(face, bucket)] = atlas = new Atlas { face = face, bucket = bucket };
+            grown.Add(atlas);
+        }
+        if (atlas.codepoints.Add(cp) && atlas.loaded && !grown.Contains(atlas)) grown.Add(atlas);
+    }
+
+    void LoadWanted()
+    {
+        if (grown.Count == 0) return;
+        // quads already batched may still sample an old atlas: draw them before its texture goes
         // (its id may be given to the next texture loaded in this frame)
         Rlgl.DrawRenderBatchActive();
-        if (atlas.loaded) Raylib.UnloadFont(atlas.font);
-        var list = atlas.codepoints.ToArray();
-        atlas.font = BuildFont(face, bucket, list);
-        Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
-        atlas.loaded = true;
+        foreach (var atlas in grown)
+        {
+            if (atlas.loaded) Raylib.UnloadFont(atlas.font);
+            atlas.font = BuildFont(atlas.face, atlas.bucket, atlas.codepoints.ToArray());
+            Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
+            atlas.loaded = true;
+        }
+        grown.Clear();
+        Break();
     }
 
     // Raylib's own atlas sizing can come out too small for some glyph sets ("Failed to package character"), and it

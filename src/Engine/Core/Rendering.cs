@@ -27,6 +27,10 @@ public abstract class DrawContext
     /// <summary>Draws text with a given font chain (a language's order of fonts) instead of <see cref="Fonts"/>.</summary>
     public virtual void DrawText(string text, Vector2 topLeft, float fontSize, Color color, FontChain chain) => DrawText(text, topLeft, fontSize, color);
 
+    /// <summary>One character (a code point) with its top-left corner at <paramref name="topLeft"/>; by default drawn as a text of one character.</summary>
+    public virtual void DrawGlyph(int codepoint, Vector2 topLeft, float fontSize, Color color, FontChain chain) =>
+        DrawText(char.ConvertFromUtf32(codepoint), topLeft, fontSize, color, chain);
+
     public abstract void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
 
     /// <summary>Draws a render texture (as <see cref="DrawTexture(Texture2D, Vector2, Vector2, Vector2, Vector2, Rect, Color)"/>).</summary>

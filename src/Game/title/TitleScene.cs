@@ -257,7 +257,9 @@ public class TitleScene : OndraBehaviour
         }
         var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
         var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
-        yield return InitializeData(gauge, loginService);
+        // the catalogue's sprites load while the chain pauses (and downloads), not after it
+        Coroutine preload = null;
+        yield return InitializeData(gauge, loginService, () => preload = StartCoroutine(PreloadSprites()));
         if (!loginService.isSuccess)
         {
             InitUserId();
@@ -266,25 +268,8 @@ public class TitleScene : OndraBehaviour
         }
         gauge.SetProgressPercent(90);
         yield return null;
-
-        var actions = new List<Action>();
-        var sprites = SpriteManager.Instance;
-        if (sprites)
-        {
-            foreach (var entry in DecoPopupService.GetSortedDecoList())
-            {
-                actions.Add(() =>
-                {
-                    sprites.GetRecipeSprite(entry.deco.recipeId, true);
-                    sprites.GetDecoSprite(entry.deco.id, false, null);
-                    sprites.GetDecoThumbSprite(entry.deco.id, true);
-                    sprites.GetCropSprite(entry.deco.id, 0);
-                });
-            }
-        }
-        FrameLog.Mark("preload start");
-        yield return CommonUtil.DoHeavyActions(actions, null);
-        FrameLog.Mark("preload end");
+        if (preload == null) yield return PreloadSprites();
+        else if (!preload.isDone) yield return preload;
 
         var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
         const int start = 90;
@@ -309,11 +294,40 @@ public class TitleScene : OndraBehaviour
     }
 
     /// <summary>
+    /// Asks the sprite manager for every catalogue entry's recipe sprite, decoration sprite,
+    /// thumbnail and crop sprite, time-sliced so that the gauge keeps moving.
+    /// </summary>
+    IEnumerator PreloadSprites()
+    {
+        var actions = new List<Action>();
+        var sprites = SpriteManager.Instance;
+        if (sprites)
+        {
+            foreach (var entry in DecoPopupService.GetSortedDecoList())
+            {
+                actions.Add(() =>
+                {
+                    sprites.GetRecipeSprite(entry.deco.recipeId, true);
+                    sprites.GetDecoSprite(entry.deco.id, false, null);
+                    sprites.GetDecoThumbSprite(entry.deco.id, true);
+                    sprites.GetCropSprite(entry.deco.id, 0);
+                });
+            }
+        }
+        FrameLog.Mark("preload start");
+        yield return CommonUtil.DoHeavyActions(actions, null);
+        FrameLog.Mark("preload end");
+    }
+
+    /// <summary>
     /// The login chain: the login service's requests (0 to 60 %), the attribution calls, the
     /// bundle download and the last steps up to 89 %. <paramref name="gauge"/> may be none (the
     /// start-up login): no percentage is shown then, the waits still happen.
     /// </summary>
-    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService)
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) => InitializeData(gauge, loginService, null);
+
+    /// <summary>The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run beside the pause and the download).</summary>
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause)
     {
         void Gauge(int percent)
         {
@@ -335,6 +349,7 @@ public class TitleScene : OndraBehaviour
         Gauge(63);
         yield return null;
         FrameLog.Mark("pause start");
+        atPause?.Invoke();
         yield return new WaitForSeconds(2f);
         FrameLog.Mark("pause end");
         Gauge(64);
