@@ -55,9 +55,21 @@ public static class Program
         if (frameLog != null) FrameLog.Open(frameLog);
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
-        // the packaged settings name the local server: it runs in this process unless another one is named
-        using var localServer = Velmor.LocalServer.InProcess.StartUnlessRemote();
-        return DesktopWindow.Run(new DesktopOptions
+        // the packaged settings name the local server: it runs in this process unless another one is
+        // named; it starts while the window opens, and the game begins once both are ready
+        var localServer = Task.Run(() => Velmor.LocalServer.InProcess.StartUnlessRemote());
+        try
+        {
+            return Run(screenshot, frames, resizes, localServer);
+        }
+        finally
+        {
+            localServer.GetAwaiter().GetResult()?.Dispose();
+        }
+    }
+
+    static int Run(string screenshot, int frames, List<(int, int, int)> resizes, Task<Velmor.LocalServer.GameServer> localServer) =>
+        DesktopWindow.Run(new DesktopOptions
         {
             title = GameInfo.Name,
             screenshotPath = screenshot,
@@ -65,6 +77,9 @@ public static class Program
             resizes = resizes,
             setup = () =>
             {
+                FrameLog.Mark("window open");
+                localServer.GetAwaiter().GetResult();
+                FrameLog.Mark("local server ready");
                 Velmor.Common.GameScenes.Register();
                 // purchases go to the desktop store, which asks for confirmation in the window
                 Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
@@ -74,5 +89,4 @@ public static class Program
                 SceneManager.LoadScene(Qz.Loader.LoaderScene.SceneName);
             },
         });
-    }
 }

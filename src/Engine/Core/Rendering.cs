@@ -72,6 +72,9 @@ public abstract class Renderer : OndraBehaviour
     /// <summary>Draws this renderer's content.</summary>
     public abstract void Draw(DrawContext context);
 
+    protected internal override void OnEnable() => ondraObject.world.enabledRenderers++;
+    protected internal override void OnDisable() => ondraObject.world.enabledRenderers--;
+
     /// <summary>The four corners of a rectangle of <paramref name="size"/> around the transform, placed by <paramref name="pivot"/> (0..1), in world space.</summary>
     protected (Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl) Corners(Vector2 size, Vector2 pivot)
     {
@@ -87,6 +90,8 @@ public abstract class Renderer : OndraBehaviour
     /// <summary>Draws every renderer of the world's loaded scenes in order.</summary>
     public static void DrawAll(EngineWorld world, DrawContext context)
     {
+        // (the presentation layer's renderers draw through the frame record: most frames have none of these)
+        if (world.enabledRenderers <= 0) return;
         var list = new List<Renderer>();
         foreach (var root in world.Roots())
             foreach (var t in root.transform.SelfAndDescendants(false))
