@@ -284,18 +284,32 @@ internal sealed class GameApi
         string.Equals(NetworkManager.CreateHash(server), client, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The first top-level key of an action's JSON that its class does not have, or null.</summary>
+    // read with a forward-only reader over pooled bytes: no document is built for it
     static string ExtraKey(string json, IReadOnlySet<string> keys)
     {
+        if (string.IsNullOrEmpty(json)) return null;
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(json.Length);
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(max);
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
-            foreach (var p in doc.RootElement.EnumerateObject())
-                if (!keys.Contains(p.Name)) return p.Name;
+            int n = System.Text.Encoding.UTF8.GetBytes(json, rented);
+            var reader = new System.Text.Json.Utf8JsonReader(rented.AsSpan(0, n));
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
+            while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString();
+                if (!keys.Contains(name)) return name;
+                reader.Read();
+                reader.Skip();
+            }
         }
         catch (System.Text.Json.JsonException)
         {
             // it read with its binding; leave the rest to the applier
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
         }
         return null;
     }
