@@ -208,6 +208,15 @@ public sealed class TwoSides : IDisposable
         var clientOne = JsonUtil.ToObject<UserData1>(JsonUtil.ToJson(ClientOne()));
         // the warehouse level the client holds after an expansion (its core record is read only at login)
         if (clientOne.coreData != null) clientOne.coreData.warehouseId = WarehouseService.WarehouseId;
+        // a train coming in: the client's arrival window starts at the tick that sees it due and may
+        // end later than the server's arrival (never earlier), so its reward is asked for after the server's time
+        foreach (var train in clientOne.stationData?.trains ?? new List<TrainData>())
+        {
+            var status = StationService.GetTrainService(train.index)?.Status;
+            var stored = serverOne.stationData?.trains?.FirstOrDefault(t => t != null && t.index == train.index);
+            if (stored != null && status is TrainStatus.PENDING or TrainStatus.ARRIVING or TrainStatus.REWARD_ARRIVED && train.arrivalTime >= stored.arrivalTime)
+                train.arrivalTime = stored.arrivalTime;
+        }
         lines.AddRange(RecordDiff.Of("userData1", JsonUtil.ToJson(AtNow(clientOne)), JsonUtil.ToJson(AtNow(Part1(serverOne))), Ignored));
         var serverTwo = JsonUtil.ToObject<UserData2>(store.GetRecord(UserId, PlayerState.UserData2Record));
         var clientTwo = JsonUtil.ToObject<UserData2>(JsonUtil.ToJson(ClientTwo()));
