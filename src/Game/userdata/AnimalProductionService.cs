@@ -42,29 +42,10 @@ public static class AnimalProductionService
             return view;
         }
 
-        int n = SlotCount(data);
-        if (data.showcases != null)
-            foreach (var item in data.showcases)
-                if (item != 0) view.showcaseItems.Add(item);
-
-        long now = DateTimeUtil.DeviceUnixTime;
-        data.slots ??= new List<FacilitySlotData>();
-        for (int i = 0; i < n && i < data.slots.Count; i++)
-        {
-            var slot = data.slots[i];
-            if (slot == null)
-            {
-                data.slots[i] = new FacilitySlotData();
-                continue;
-            }
-            if (slot.itemId >= 1 && now >= slot.endTime)
-            {
-                view.showcaseItems.Add(slot.itemId);
-                data.slots[i] = new FacilitySlotData();
-            }
-        }
+        // the finished slots move to the showcase by the rule the server applies
+        Velmor.Rules.Production.CollectFinishedAnimalSlots(data, SlotCount(data), DateTimeUtil.DeviceUnixTime);
+        view.showcaseItems.AddRange(data.showcases);
         view.slots = new List<FacilitySlotData>(data.slots);
-        data.showcases = new List<int>(view.showcaseItems);
         Log.Info(view.ToString());
         return view;
     }
