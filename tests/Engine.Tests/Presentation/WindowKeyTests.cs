@@ -61,19 +61,24 @@ public class WindowKeyTests
                 X.XSync(display, false);
             }
 
-            void Settle()
+            void Settle(Func<bool> seen = null)
             {
-                // the window system hands the events over at the end of a frame; the next frame sees them
-                Thread.Sleep(20);
-                for (int i = 0; i < 3; i++) w.Step(1f / 60f);
+                // the window system hands the events over at the end of a frame; a later frame sees them (on a busy
+                // machine a few frames later): frames run until the game has seen the key, or for a while
+                for (int i = 0; i < 100 && !(seen?.Invoke() ?? i >= 3); i++)
+                {
+                    Thread.Sleep(5);
+                    w.Step(1f / 60f);
+                }
             }
 
             // eight quick Escapes: each pressed and let go before the next frame
             for (int n = 0; n < 8; n++)
             {
+                int before = counter.escapeUps;
                 Send(escape, true);
                 Send(escape, false);
-                Settle();
+                Settle(() => counter.escapeUps > before);
             }
             Assert.Equal(8, counter.escapeDowns);
             Assert.Equal(8, counter.escapeUps);
@@ -81,10 +86,10 @@ public class WindowKeyTests
 
             // a held key: one press, held over frames, then let go
             Send(enter, true);
-            Settle();
+            Settle(() => Input.GetKey(KeyCode.Return));
             Assert.True(Input.GetKey(KeyCode.Return));
             Send(enter, false);
-            Settle();
+            Settle(() => !Input.GetKey(KeyCode.Return));
             Assert.Equal(1, counter.returnDowns);
             Assert.False(Input.GetKey(KeyCode.Return));
         }
