@@ -13,6 +13,7 @@ using Velmor.Util.Ab;
 using Velmor.Util.Language;
 using Qz.tool;
 using Kestrin;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -22,37 +23,46 @@ namespace Velmor.Game.WindowTests;
 /// stored records and <see cref="LoginAgain"/> brings them in through a new login; screenshots go
 /// to the run's folder.
 /// </summary>
-internal sealed class GameSession : IDisposable
+internal sealed class GameSession : IDisposable, IPlayedGame
 {
     public readonly WindowHarness Window;
     public readonly GameServer Server;
+    /// <summary>The player's hands and eyes in this window.</summary>
+    public PlayerRobot Robot { get; private set; }
+
+    public GameServer Host => Server;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly string data;
     readonly bool keepData;
     readonly string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     double last;
 
+    readonly bool helpRead;
+
     /// <summary>
     /// A new session, or none when no window can be opened. With <paramref name="folder"/> the game's
     /// home and the server's data live there and stay after the session (a restart of the game opens
     /// the next session on the same folder).
     /// </summary>
-    public static GameSession Open(string folder = null)
+    /// <param name="helpRead">a player who has read the help pages (none opens by itself over the popups a test draws)</param>
+    public static GameSession Open(string folder = null, bool helpRead = true)
     {
-        var session = new GameSession(folder);
+        var session = new GameSession(folder, helpRead);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession(string folder)
+    GameSession(string folder, bool helpRead)
     {
+        this.helpRead = helpRead;
         keepData = folder != null;
         data = folder ?? Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
         Server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(data, "server") });
         Window = WindowHarness.Open(1280, 720);
         if (Window == null) return;
+        Robot = new PlayerRobot(Window.World, d => Window.Step(d), 1f / 30f, sleepWhileWaiting: false) { WaitSeconds = 60 };
         GameScenes.Register();
         Settings.Set("server_url", Server.BaseUrl);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl, WebviewBaseUrl = Server.BaseUrl };
@@ -61,9 +71,10 @@ internal sealed class GameSession : IDisposable
         LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
         TutorialService.SkipMode = true;
         AssetBundleManager.useLocalFile = true;
-        title.Tap();
+        Robot.TapScreen();   // the publisher's login first (a restarted game is still logged in: that tap enters)
         Run(KSSDK_Mgr.IsLogin);
-        title.Tap();
+        Run(() => !title || title.isTapArmed || SceneManager.GetActiveScene().name != TitleScene.SceneName);
+        if (title && title.isTapArmed && SceneManager.GetActiveScene().name == TitleScene.SceneName) Robot.TapScreen();
         EnterFarm();
     }
 
@@ -110,7 +121,8 @@ internal sealed class GameSession : IDisposable
     public void LoginAgain()
     {
         BlockLayer.LoadTitleScene();
-        WaitForTitle().Tap();
+        WaitForTitle();
+        Robot.TapScreen();
         EnterFarm();
     }
 
@@ -124,12 +136,10 @@ internal sealed class GameSession : IDisposable
     void EnterFarm()
     {
         Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady);
-        for (int i = 0; i < 120 && !MainScene.Instance.StartupFinished; i++)
-        {
-            var top = MainScene.Instance.mainPopupManager.popupManager.Popups().LastOrDefault(p => p && p.ondraObject.activeSelf && !p.closeRequested);
-            if (top) top.Close();
-            Window.Step(1f / 30f);
-        }
+        // what the start-up chain shows is closed by its close button, as a player does
+        Robot.CloseUntil(() => MainScene.Instance.StartupFinished, "the end of the start-up popups");
+        if (helpRead)
+            StoryService.entity.generalStories.AddRange(Velmor.Master.MasterDataManager.UserHelp.data.Values.Select(h => h.readId).Distinct());
     }
 
     public void Dispose()

@@ -12,6 +12,7 @@ using Velmor.UserData;
 using Velmor.Util;
 using Velmor.Util.Ab;
 using Velmor.Common;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Main;
 
@@ -21,10 +22,15 @@ namespace Velmor.Game.Tests.Main;
 /// player's stored records edited on the server, and a new login. Tests using it join
 /// <see cref="TitleCollection"/>.
 /// </summary>
-public sealed class RoadGame : IDisposable
+public sealed class RoadGame : IDisposable, IPlayedGame
 {
     public readonly TitleRig Rig = new();
     public readonly ServerUnderTest Server;
+    /// <summary>The player's hands and eyes on this game.</summary>
+    public PlayerRobot Robot { get; }
+
+    public Velmor.LocalServer.GameServer Host => Server.Server;
+    readonly HashSet<LoginBonusPopup> seenBonuses = new();
     readonly bool localBundles;
 
     /// <param name="localBundles">every bundle from the package (costume pictures, figures), none downloaded</param>
@@ -32,6 +38,7 @@ public sealed class RoadGame : IDisposable
     public RoadGame(bool localBundles = false, Action<ServerOptions, long> configure = null)
     {
         this.localBundles = localBundles;
+        Robot = PlayerRobot.For(Rig.Driver);
         if (localBundles) AssetBundleManager.useLocalFile = true;
         Server = new ServerUnderTest(o =>
         {
@@ -71,7 +78,8 @@ public sealed class RoadGame : IDisposable
     public static Transform Find(Velmor.Engine.Component root, string name) =>
         root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
 
-    public static void ClickHud(string name) => Find(MainScene.GetMainUi(), name).ondraObject.GetComponent<Button>().onClick.Invoke();
+    /// <summary>Taps the HUD button named <paramref name="name"/> where it is drawn.</summary>
+    public void ClickHud(string name) => Robot.TapWidget(name);
 
     public static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
 
@@ -81,13 +89,13 @@ public sealed class RoadGame : IDisposable
     public List<string> Enter(bool again = false)
     {
         var bonuses = new List<string>();
-        if (!again) MainRoadTests.EnterFromTitle(Rig, Server);
+        if (!again) MainRoadTests.EnterFromTitle(Rig, Server, Robot);
         else
         {
             // back on the title with the publisher still logged in: one tap enters
             var title = EngineObject.FindObjectOfType<TitleScene>();
             Rig.Pump(() => title.isTapArmed);
-            title.Tap();
+            Robot.TapScreen();
         }
         // a player past the tutorial is asked before the bundles download: accept
         Rig.Pump(() =>
@@ -97,17 +105,19 @@ public sealed class RoadGame : IDisposable
             return Rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });
         var scene = MainScene.Instance;
-        while (!scene.StartupFinished)
+        // the start-up chain: each login bonus is read and closed (its receipt too), a story talk runs on with taps
+        Robot.CloseUntil(() =>
         {
-            Rig.Pump(() => scene.StartupFinished || Popups.GetPopup<LoginBonusPopup>());
+            if (scene.StartupFinished) return true;
             var bonus = Popups.GetPopup<LoginBonusPopup>();
-            if (!bonus) continue;
-            bonuses.Add(bonus.titleText.GetComponent<Label>().text);
-            bonus.closeButton.onClick.Invoke();
-            Rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
-            Popups.Dialogs.First(d => !d.isClosed).Dismiss();
-            Rig.Driver.Step(2);
-        }
+            if (bonus && Robot.Read(bonus.titleText) is { } title && !bonus.closeRequested && !seenBonuses.Contains(bonus))
+            {
+                seenBonuses.Add(bonus);
+                bonuses.Add(title);
+            }
+            return false;
+        }, "the end of the start-up popups");
+        Rig.Driver.Step(2);
         return bonuses;
     }
 
@@ -122,7 +132,7 @@ public sealed class RoadGame : IDisposable
     /// <summary>The logged-in player's stored first record, as the server holds it now.</summary>
     public UserData1 Stored => JsonUtil.ToObject<UserData1>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData1Record));
 
-    /// <summary>The logged-in player's stored second record, as the server holds it now.</summary>
+    /// <summary>The logged-in player's stored second record (stories, reward videos, shops), as the server holds it now.</summary>
     public UserData2 Stored2 => JsonUtil.ToObject<UserData2>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData2Record));
 
     /// <summary>Changes the logged-in player's stored records on the server (seen by the client at the next login).</summary>

@@ -140,6 +140,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         Tap(Facility(EventFactory));
         game.Rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>());
         var popup = MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>();
+        Velmor.Testing.PlayerScenarios.ReadHelp(game.Robot, onlyIfShown: true);   // the workshop's help, the first time
         var showcase = popup.GetTutorialShowcase();
         Assert.True(showcase.IsSet);
         Tap(showcase.transform);
@@ -183,6 +184,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         Tap(Facility(CowBarn));
         game.Rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>());
         var barnPopup = MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>();
+        Velmor.Testing.PlayerScenarios.ReadHelp(game.Robot, onlyIfShown: true);   // the barn's help, the first time
         var showcase = barnPopup.GetTutorialShowcaseList()[0];
         Tap(showcase.transform);
         Assert.Equal(milk + 2, ItemListService.CountItem(Milk));
@@ -190,7 +192,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         game.Rig.Driver.Step(2);
 
         // the quest shows cleared: its receive button pays it
-        RoadGame.ClickHud("QuestButton");
+        game.ClickHud("QuestButton");
         game.Rig.Pump(() => Get<QuestPopup>() is { } p && p.Rows.Any(r => r.service?.master?.id == AnimalQuest));
         var row = Get<QuestPopup>().Rows.First(r => r.service.master.id == AnimalQuest);
         Assert.True(row.activeArea.receiveButton.interactable);

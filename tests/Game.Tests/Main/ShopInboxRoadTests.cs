@@ -14,6 +14,7 @@ using Velmor.UserData;
 using Velmor.Util;
 using Velmor.Util.IAP;
 using Velmor.Common;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Main;
 
@@ -23,6 +24,7 @@ public sealed class ShopInboxRoadTests : IDisposable
 {
     readonly RoadGame game = new();
     TitleRig rig => game.Rig;
+    PlayerRobot robot => game.Robot;
 
     public void Dispose()
     {
@@ -36,7 +38,7 @@ public sealed class ShopInboxRoadTests : IDisposable
 
     static Transform Find(Velmor.Engine.Component root, string name) => RoadGame.Find(root, name);
 
-    static void ClickHud(string name) => RoadGame.ClickHud(name);
+    void ClickHud(string name) => game.ClickHud(name);
 
     static PopupManager Popups => RoadGame.Popups;
 
@@ -59,34 +61,32 @@ public sealed class ShopInboxRoadTests : IDisposable
             .First(r => ((InboxScrollItemData)r.contentData).inboxData.presentType == (int)PresentType.JEWEL_FREE);
         var present = ((InboxScrollItemData)row.contentData).inboxData;
         int jewels = CoreDataService.jewel;
-        row.takeButton.onClick.Invoke();
+        robot.Tap(row.takeButton);
         rig.Pump(() => Popups.GetPopup<GetInboxItemListPopup>());
         Assert.Equal(jewels + present.presentCount, CoreDataService.jewel);
         Assert.DoesNotContain(present, inbox.inboxList.Entries);
-        Popups.GetPopup<GetInboxItemListPopup>().Close();
-        inbox.Close();
-        rig.Driver.Step(2);
+        robot.TapClose();   // the received items
+        rig.Pump(() => !Popups.GetPopup<GetInboxItemListPopup>());
+        robot.TapClose();   // the inbox
+        rig.Pump(() => !Popups.GetPopup<InboxPopup>());
         jewels = CoreDataService.jewel;
 
         // the shop from the HUD: a tool of the permanent tab, paid in jewels after the confirmation
         ClickHud("ShopButton");
         rig.Pump(() => Popups.GetPopup<ShopPopup>());
         var shop = Popups.GetPopup<ShopPopup>();
-        Find(shop, "PermanentToggle").ondraObject.GetComponent<Toggle>().isOn = true;
-        rig.Driver.Step(2);
+        robot.TapWidget("PermanentToggle");
         var tool = shop.GetComponentsInChildren<ShopButton>(true).First(b => b.service.ShopItem.TargetId == 92001);
         int tools = ItemListService.CountItem(92001);
         int price = tool.service.ShopItem.PriceJewel;
         Assert.True(price > 0 && price <= jewels);
-        tool.button.onClick.Invoke();
-        rig.Driver.Step(1);
-        var confirm = Popups.GetPopup<UiTextItemCountPopup>();
-        Assert.NotNull(confirm);
-        confirm.button.onClick.Invoke();
+        robot.Tap(tool.button);
+        rig.Pump(() => Popups.GetPopup<UiTextItemCountPopup>());
+        robot.Tap(Popups.GetPopup<UiTextItemCountPopup>().button);
         Idle();
         Assert.Equal((tools + 1, jewels - price), (ItemListService.CountItem(92001), CoreDataService.jewel));
-        shop.Close();
-        rig.Driver.Step(2);
+        robot.TapClose();
+        rig.Pump(() => !Popups.GetPopup<ShopPopup>());
         jewels = CoreDataService.jewel;
 
         // the jewel shop from the HUD: a jewel product through the desktop store's confirmation
@@ -95,7 +95,10 @@ public sealed class ShopInboxRoadTests : IDisposable
         ClickHud("JewelShopButton");
         rig.Pump(() => Popups.GetPopup<JewelShopPopup>() is { } p && !p.loading.activeSelf);
         var product = Popups.GetPopup<JewelShopPopup>().GetComponentsInChildren<JewelShopButton>().First();
-        product.button.onClick.Invoke();
+        // the jewels lie below the packs: the list is scrolled with the wheel until the product shows
+        var list = robot.Find(Popups.GetPopup<JewelShopPopup>().buttonsLayout.parent);
+        for (int i = 0; i < 20 && robot.Find(product.button) == null; i++) robot.Wheel(list.Center, i < 10 ? -2 : 2);
+        robot.Tap(product.button);
         var sheet = Assert.Single(DesktopStoreSheet.Open);
         Assert.Equal(jewels, CoreDataService.jewel);
         sheet.Confirm();

@@ -13,6 +13,8 @@ using Velmor.Util.Ab;
 using Velmor.Title;
 using Velmor.Common;
 
+using Velmor.Testing;
+
 namespace Velmor.Game.Tests.Production;
 
 /// <summary>
@@ -25,17 +27,12 @@ public sealed class ProductionEndToEndTests
 {
     internal static void EnterFarm(TitleRig rig, ServerUnderTest server, TitleScene title = null)
     {
-        if (title == null) MainRoadTests.EnterFromTitle(rig, server);
-        else title.Tap();
+        var robot = Velmor.Testing.PlayerRobot.For(rig.Driver);
+        if (title == null) MainRoadTests.EnterFromTitle(rig, server, robot);
+        else robot.Tap(robot.Screen.center);
         rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance != null && !MainScene.Instance.IsPaused);
-        // what the start-up chain opens (the notice page, the day's bonus) is closed for a while
-        for (int i = 0; i < 80 && !MainScene.Instance.StartupFinished; i++)
-        {
-            var top = MainScene.Instance.mainPopupManager.popupManager.Popups().LastOrDefault(p => p && p.ondraObject.activeSelf && !p.closeRequested);
-            if (top) top.Close();
-            rig.Driver.Step(rig.Driver.FrameDelta);
-            Thread.Sleep(5);
-        }
+        // what the start-up chain opens (the notice page, the day's bonus) is closed by its close button
+        Velmor.Testing.GameSteps.CloseUntil(robot, () => MainScene.Instance.StartupFinished, "the end of the start-up popups");
         rig.Driver.Step(3);
     }
 
@@ -54,11 +51,13 @@ public sealed class ProductionEndToEndTests
 
     static T OpenPopup<T>(TitleRig rig, int facilityId) where T : ProductionPopupBase
     {
-        Facility(facilityId).Touch();
-        rig.Driver.Step(2);
-        var popup = MainScene.GetMainPopupManager().GetPopup<T>();
-        Assert.NotNull(popup);
-        return popup;
+        // tapped where the facility stands on the farm
+        var robot = PlayerRobot.For(rig.Driver);
+        var facility = Facility(facilityId);
+        robot.TapDecoration(facility);
+        robot.WaitUntil(() => MainScene.GetMainPopupManager().GetPopup<T>(), typeof(T).Name);
+        robot.ReadHelp(onlyIfShown: true);   // its help, the first time
+        return MainScene.GetMainPopupManager().GetPopup<T>();
     }
 
     [Fact]
