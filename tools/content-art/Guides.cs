@@ -195,4 +195,32 @@ public static class Guides
             c.Restore();
         }
     }));
+
+    /// <summary>The level-up burst's sun rays: sixteen soft golden rays fading out from the middle.</summary>
+    public static Pic Rays() => new(Draw(400, 400, c =>
+    {
+        using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(200, 200), 200, new[] { new SKColor(255, 248, 200, 230), new SKColor(255, 214, 79, 120), new SKColor(255, 214, 79, 0) }, null, SKShaderTileMode.Clamp) };
+        for (int i = 0; i < 16; i++)
+        {
+            double a0 = Math.PI * 2 * i / 16 - 0.09, a1 = Math.PI * 2 * i / 16 + 0.09;
+            using var ray = Poly(new SKPoint(200, 200), new SKPoint(200 + 200 * (float)Math.Cos(a0), 200 + 200 * (float)Math.Sin(a0)), new SKPoint(200 + 200 * (float)Math.Cos(a1), 200 + 200 * (float)Math.Sin(a1)));
+            c.DrawPath(ray, glow);
+        }
+        c.DrawCircle(200, 200, 70, glow);
+    }));
+
+    /// <summary>A small four-pointed twinkle that the level-up burst throws out.</summary>
+    public static Pic Twinkle() => new(Draw(48, 48, c =>
+    {
+        using var path = new SKPath();
+        path.MoveTo(24, 2);
+        path.QuadTo(27, 21, 46, 24);
+        path.QuadTo(27, 27, 24, 46);
+        path.QuadTo(21, 27, 2, 24);
+        path.QuadTo(21, 21, 24, 2);
+        path.Close();
+        using (var fill = Gradient(new SKPoint(0, 2), new SKPoint(0, 46), SKColors.White, Hex("#ffe082"))) c.DrawPath(path, fill);
+        using var edge = Stroke(Hex("#ffb300"), 2);
+        c.DrawPath(path, edge);
+    }));
 }

@@ -163,6 +163,11 @@ public static class Interface
         s.Add("train_ui_container_help", Guides.Container(true));
         s.Add("train_ui_lid", Guides.Lid());
         s.Add("train_ui_rails", Guides.Rails(1120, 22));
+        s.Add("levelup_rays", Guides.Rays());
+        s.Add("levelup_twinkle", Guides.Twinkle());
+        // the cheering farmer of the level-up celebration: standing, and mid-jump
+        s.Add("levelup_chara_0", People.Frame(People.LookOf(1), "idle_r", 0, 2f));
+        s.Add("levelup_chara_1", People.Frame(People.LookOf(1), "walk_r", 1, 2f));
         return s;
     }
 
