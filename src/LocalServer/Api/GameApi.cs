@@ -32,6 +32,14 @@ internal sealed class GameApi
         "api/v1/iap/limited-shop/debug",
     };
 
+    /// <summary>What a session may call before it has logged in: the login and the reads of the chain after it.</summary>
+    public static readonly IReadOnlySet<string> LoginChainPaths = new HashSet<string>(StringComparer.Ordinal)
+    {
+        PathOf<LoginApi>(), PathOf<ShowMasterJsonApi>(), PathOf<ShowUserData1Api>(), PathOf<ShowUserData2Api>(), PathOf<AssetsMetaDataShowApi>(),
+    };
+
+    static string PathOf<T>() => ((ApiPath)Attribute.GetCustomAttribute(typeof(T), typeof(ApiPath), inherit: false)).Path;
+
     readonly GameServer server;
     readonly PlayerStore store;
     readonly ILogger log;
@@ -153,10 +161,13 @@ internal sealed class GameApi
     LoginApiResponse Login(ApiCall call, LoginApi req)
     {
         call.Player.Work.MarkLogin(call.Now);
+        Sessions.SessionTable.MarkLogin(call.Player.Work, call.Session, call.Now);
+        call.LoginAt = call.Now;
         WorldSetup.SetLoginLang(call, req.lang);
         WorldSetup.OnLogin(call);
         ProgressRoutes.FillOpenSlots(call);
         ProgressRoutes.SetUpQuests(call);
+        DailyCounts.Refresh(call, ProgressRoutes.DailyVideoWatches);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 
@@ -216,7 +227,6 @@ internal sealed class GameApi
         if (req.actions.Count > server.Options.MaxBatchActions)
             throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "a batch of " + req.actions.Count + " actions");
         var rows = new List<(string, string)>(req.actions.Count);
-        call.Earliest = call.Player.Work.EarliestActionTime();
         int mismatches = 0;
         (int index, string type, string client, string text)? firstMismatch = null;
         for (int i = 0; i < req.actions.Count; i++)
@@ -255,6 +265,8 @@ internal sealed class GameApi
                     firstMismatch ??= (i, value.type, GameServer.Printable(withDigest.updatedStatus ?? "none"), digest.data);
                 }
             }
+            // the next action may not lie before this one
+            call.Clock.ActionDone();
             rows.Add((value.type, value.action));
         }
         if (firstMismatch is var (index, type, client, text))
@@ -265,7 +277,6 @@ internal sealed class GameApi
             server.Options.OnDigestMismatch?.Invoke(line);
         }
         call.Player.Work.LogActions(call.Path, req.t, rows, call.Now);
-        call.Player.Work.MarkBatch(Math.Min(req.t, call.Now + server.Options.ClockToleranceMs));
         return new SessionResponse();
     }
 

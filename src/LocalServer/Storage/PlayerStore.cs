@@ -102,8 +102,11 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         // a database of an earlier server has no token column yet
         using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'token_hash'"))
             if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN token_hash BLOB;");
-        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'last_batch_t'"))
-            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN last_batch_t INTEGER NOT NULL DEFAULT 0;");
+        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'game_time'"))
+            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN game_time INTEGER NOT NULL DEFAULT 0;");
+        // a session opened by an earlier server counts as not logged in: its player logs in again
+        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('sessions') WHERE name = 'logged_in_at'"))
+            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE sessions ADD COLUMN logged_in_at INTEGER NOT NULL DEFAULT 0;");
         StartWriter();
     }
 

@@ -152,18 +152,15 @@ public sealed class PlayerWork : IDisposable
         "INSERT INTO player_random(user_id, state) VALUES($u, $s) ON CONFLICT(user_id) DO UPDATE SET state = excluded.state",
         ("$u", UserId), ("$s", state));
 
-    /// <summary>
-    /// The earliest moment an action of the next batch can have happened: the later of the last
-    /// login (server clock) and the last applied batch's own time (device clock, same machine).
-    /// </summary>
-    public long EarliestActionTime()
+    /// <summary>The player's game time: the latest time of an applied action (0 before the first).</summary>
+    public long GetGameTime()
     {
-        var value = Scalar("SELECT MAX(last_login_at, last_batch_t) FROM users WHERE id = $u", ("$u", UserId));
+        var value = Scalar("SELECT game_time FROM users WHERE id = $u", ("$u", UserId));
         return value == null ? 0 : Convert.ToInt64(value);
     }
 
-    public void MarkBatch(long batchTime) =>
-        Execute("UPDATE users SET last_batch_t = MAX(last_batch_t, $t) WHERE id = $u", ("$t", batchTime), ("$u", UserId));
+    public void PutGameTime(long time) =>
+        Execute("UPDATE users SET game_time = MAX(game_time, $t) WHERE id = $u", ("$t", time), ("$u", UserId));
 
     public void MarkLogin(long now) => Execute("UPDATE users SET last_login_at = $now WHERE id = $u", ("$now", now), ("$u", UserId));
 
