@@ -131,6 +131,12 @@ public class FarmWindowTests
                 if (Shirt(shot.At((int)s.X + dx, (int)s.Y + dy))) hits++;
             Assert.True(hits >= 5, $"no shirt at {s}: {shot.At((int)s.X, (int)s.Y + 45)}");
             Assert.True(Grass(shot.At((int)s.X + 90, (int)s.Y + 40)), "the figure's cell is not see-through");
+            // a figure that reads beside the buildings: its face is 90 units over its feet (a tile and a half deep)
+            var face = FarmManager.FarmCamera.WorldToScreenPoint(chara.transform.position + new Vector3(0, 90, 0));
+            int figure = 0;
+            for (int dx = -8; dx <= 8; dx += 2)
+                if (!Grass(shot.At((int)face.X + dx, (int)face.Y))) figure++;
+            Assert.True(figure >= 5, $"the figure ends below {face}: {shot.At((int)face.X, (int)face.Y)}");
 
             // the picture comes from the farm's shared character texture
             Assert.Equal(CharaState.IDLE, chara.State);

@@ -21,6 +21,17 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A theory that is skipped when no display is available (the tests run under xvfb-run).</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            Skip = "no display (DISPLAY is not set); run under xvfb-run";
+    }
+}
+
 /// <summary>Window tests share one display: they run one after the other.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public class WindowCollection

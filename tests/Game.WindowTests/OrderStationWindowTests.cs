@@ -1,4 +1,6 @@
 using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
 using Velmor.Popup.Order;
 using Velmor.Popup.Station;
 using Velmor.UserData;
@@ -26,6 +28,42 @@ public class OrderStationWindowTests
         index = index, itemId = item, itemCount = 3, loaded = loaded, helpCompleted = helped, helpRequested = asked || helped,
         helperName = helped ? "Mika" : null, helperLang = "EN", helperId = helped ? 77 : 0,
     };
+
+    static bool Bluish(Color c) => c.b > c.r + 0.2f && c.b > 0.6f;
+    static bool Wheel(Color c) => c.r < 0.3f && c.g < 0.3f && c.b < 0.3f;
+    static bool Steel(Color c) => MathF.Abs(c.r - c.g) < 0.12f && c.b >= c.r - 0.02f && c.r > 0.25f && c.r < 0.85f;
+
+    /// <summary>A rectangle's box on the screen (the interface's world space is the screen's pixels).</summary>
+    static (int x0, int y0, int x1, int y1) ScreenBox(RectTransform rect)
+    {
+        var c = new System.Numerics.Vector3[4];
+        rect.GetWorldCorners(c);
+        return ((int)MathF.Min(c[0].X, c[2].X), (int)MathF.Min(c[0].Y, c[2].Y), (int)MathF.Max(c[0].X, c[2].X), (int)MathF.Max(c[0].Y, c[2].Y));
+    }
+
+    /// <summary>The train is drawn from its pictures: a locomotive with its wheels, containers with wheels, rails under it; no flat stand-ins.</summary>
+    static void TrainIsDrawn(Shot shot, UiTrain train)
+    {
+        var engine = ScreenBox(train.firstCar);
+        Assert.True(shot.Colours(engine.x0, engine.y0, engine.x1, engine.y1) > 40, "the engine is a few flat blocks");
+        foreach (var wheel in new[] { "RearWheel", "FrontWheel" })
+        {
+            var image = train.firstCar.Find(wheel).GetComponent<Image>();
+            Assert.Same(UiFactory.UiSprite("train_ui_wheel"), image.sprite);
+        }
+        Assert.Same(UiFactory.UiSprite("train_ui_locomotive"), train.firstCar.Find("Body").GetComponent<Image>().sprite);
+        var container = train.containers[0];
+        Assert.Same(UiFactory.UiSprite("train_ui_wheel"), container.transform.Find("WheelL").GetComponent<Image>().sprite);
+        Assert.Same(UiFactory.UiSprite("train_ui_lid"), container.containerLidImage.sprite);
+        var box = ScreenBox((RectTransform)container.transform);
+        Assert.True(shot.Count(box.x0, box.y0, box.x1, box.y1, Bluish) > 300, "the container's body");
+        // the rail runs unbroken along the whole track (wheels standing on it hide it here and there)
+        var rail = ScreenBox((RectTransform)train.transform.parent.Find("Rail"));
+        var gaps = new List<int>();
+        for (int x = rail.x0 + 50; x < rail.x1 - 50; x++)
+            if (!Enumerable.Range(rail.y1 - 12, 14).Any(y => Steel(shot.At(x, y)) || Wheel(shot.At(x, y)) || Reddish(shot.At(x, y)))) gaps.Add(x);
+        Assert.True(gaps.Count == 0, $"the rail has columns without steel at x {string.Join(",", gaps)}");
+    }
 
     [WindowFact]
     public void The_order_board_and_the_cancel_popup_are_drawn()
@@ -89,6 +127,22 @@ public class OrderStationWindowTests
             Assert.True(Reddish(shot.At(640 + 390, 360 + 150 - 4)), "engine " + shot.At(640 + 390, 360 + 150 - 4));
             Assert.True(station.trainContainerMenu.ondraObject.activeSelf);
             Assert.True(Greenish(shot.At(640 + 140, 360 - 30 - 40)), "unlock button of train 2 " + shot.At(640 + 140, 360 - 30 - 40));
+            station.trainContainerMenu.ondraObject.SetActive(false);
+            w.Step(2);
+            TrainIsDrawn(w.Capture("station_popup_train"), station.tracks[0].myTrain.uiTrain);
+
+            // after a reward the train turns round and the player taps its first container: the engine stands clear of it
+            var train = station.tracks[0].myTrain.uiTrain;
+            train.Turn();
+            w.Step(3);
+            shot = w.Capture("station_popup_turned");
+            Assert.True(train.IsTurned);
+            var engine = ScreenBox(train.firstCar);
+            var first = ScreenBox((RectTransform)containers[0].transform);
+            Assert.True(engine.x1 <= first.x0 || engine.x0 >= first.x1, $"the engine ({engine.x0}..{engine.x1}) covers the first container ({first.x0}..{first.x1})");
+            Assert.True(shot.Count(first.x0 + 4, first.y0 + 4, first.x1 - 4, first.y1 - 4, Reddish) < 40, "engine red over the first container");
+            Assert.True(shot.Count(engine.x0, engine.y0, engine.x1, engine.y1, Reddish) > 800, "the turned engine is not drawn");
+            TrainIsDrawn(shot, train);
             station.Close();
             w.Step(2);
 
@@ -108,7 +162,10 @@ public class OrderStationWindowTests
             shot = w.Capture("other_station_popup");
             Assert.True(visited.trainContainerMenu.ondraObject.activeSelf);
             Assert.True(Reddish(shot.At(640 + 390, 360 + 150 - 4)), "engine " + shot.At(640 + 390, 360 + 150 - 4));
-            Assert.True(Reddish(shot.At(640 - 390, 360 - 30 - 4)), "turned engine of the arrived train " + shot.At(640 - 390, 360 - 30 - 4));
+            var arrived = visited.tracks[1].train;
+            Assert.True(arrived.IsTurned);
+            var turned = ScreenBox(arrived.firstCar);
+            Assert.True(shot.Count(turned.x0, turned.y0, turned.x1, turned.y1, Reddish) > 800, "turned engine of the arrived train");
         }
         finally
         {

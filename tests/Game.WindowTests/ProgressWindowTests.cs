@@ -93,13 +93,40 @@ public sealed class ProgressWindowTests
 
         // the level-up: the celebration, then the pages
         var levelUp = Assert.IsType<LevelUpPopup>(routing.ShowLevelUpPopup());
-        s.Frames(20);
-        Shoot(s, "level_up_celebration");
+        var cheer = levelUp.characterAnimRoot.GetComponent<UiCelebrationAnimation>();
+        var burst = levelUp.levelupAnimRoot.GetComponent<UiCelebrationAnimation>();
+        Assert.Equal(UiCelebrationAnimation.CHARACTER, cheer.current);
+        Assert.Equal(UiCelebrationAnimation.BURST, burst.current);
+        // the farmer jumps and the rays turn: two moments of the celebration differ
+        var feet = new List<float>();
+        var turns = new List<float>();
+        for (int i = 0; i < 20; i++)
+        {
+            s.Frames(1);
+            feet.Add(cheer.character.anchoredPosition.Y);
+            turns.Add(burst.rays.localRotation.Z);
+        }
+        Assert.True(feet.Max() - feet.Min() > UiCelebrationAnimation.JUMP_HEIGHT * 0.5f, "the farmer does not jump");
+        Assert.True(turns.Max() - turns.Min() > 0.01f, "the rays do not turn");
+        shot = Shoot(s, "level_up_celebration");
+        Assert.Same(Velmor.Ui.UiFactory.UiSprite("levelup_rays"), burst.rays.GetComponent<Velmor.Engine.Ui.Image>().sprite);
+        Assert.Contains(cheer.characterImage.sprite, cheer.characterFrames);
+        Assert.All(cheer.characterFrames, Assert.NotNull);
+        // a golden burst around the banner, the farmer drawn under it (not one flat colour)
+        Assert.True(shot.Count(440, 300, 840, 560, c => c.r > 0.75f && c.g > 0.6f && c.b < 0.55f) > 3000, "no golden rays");
+        Assert.True(shot.Colours(560, 60, 720, 300) > 30, "no farmer");
         s.Run(() => levelUp.windowShown, 20);
         s.Frames(15);
         shot = Shoot(s, "level_up");
         Assert.Equal("5", levelUp.levelupContent.levelNext.text);
         Assert.True(shot.Colours(300, 150, 980, 600) > 40, "the level page shows nothing");
+        // afterwards the rays go on turning behind the window; the farmer has gone
+        Assert.Equal(UiCelebrationAnimation.IDLE, burst.current);
+        Assert.True(levelUp.levelupAnimRoot.activeSelf);
+        Assert.False(levelUp.characterAnimRoot.activeSelf);
+        float before = burst.rays.localRotation.Z;
+        s.Frames(10);
+        Assert.NotEqual(before, burst.rays.localRotation.Z);
     }
 }
 

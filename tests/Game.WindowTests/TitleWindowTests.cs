@@ -58,3 +58,31 @@ public class TitleWindowTests
         }
     }
 }
+
+/// <summary>The credits screen in each of the game's languages.</summary>
+[Collection(WindowCollection.Name)]
+public class CreditsWindowTests
+{
+    [WindowTheory]
+    [InlineData(Velmor.UserData.Lang.JA, "ja")]
+    [InlineData(Velmor.UserData.Lang.EN, "en")]
+    [InlineData(Velmor.UserData.Lang.ZH_TW, "zh_tw")]
+    public void The_credits_list_the_game_its_libraries_and_the_arts_sources_with_their_licences(Velmor.UserData.Lang lang, string name)
+    {
+        using var w = new GameWindow(lang);
+        var credits = w.Popups.CreatePopup<StaffCreditPopup>(TitleTemplates.Get(TitleTemplates.STAFF_CREDIT));
+        w.Step(5);
+        var shot = w.Capture("staff_credits_" + name);
+        var text = credits.textArea.text;
+        var localize = Velmor.Master.MasterDataManager.Localize;
+        Assert.DoesNotContain("!![", text);
+        Assert.DoesNotContain("{{", text);
+        foreach (var key in new[] { "credits_heading_project", "credits_heading_libraries", "credits_heading_art", "credits_project_line", "credits_art_line" })
+            Assert.Contains(localize.GetText(key), text);
+        foreach (var source in new[] { "Raylib-cs", "SharpZipLib", "Microsoft.Data.Sqlite", "Svg.Skia", "Fluent Emoji Flat", "Noto Sans CJK", "MIT", "zlib", "SIL Open Font License" })
+            Assert.Contains(source, text);
+        // every line fits inside its box, and the box inside the window
+        Assert.True(credits.textArea.preferredHeight <= credits.textArea.rectTransform.rect.height, $"credits run {credits.textArea.preferredHeight} high in a box of {credits.textArea.rectTransform.rect.height}");
+        Assert.True(shot.Colours(640 - 300, 360 - 200, 640 + 300, 360 + 160) > 6, "no credits drawn");
+    }
+}

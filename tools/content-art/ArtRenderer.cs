@@ -176,6 +176,7 @@ public static class ArtRenderer
         station.Add("train_wheel", Scenes.Wheel());
         for (int i = 0; i < 4; i++) station.Add("train_vapour_" + i, Scenes.Vapour(i));
         foreach (var k in new[] { "straight", "straight_y", "end" }) station.Add("rail_" + k, Scenes.Rail(k));
+        station.Add("rail_track", Scenes.TrackPiece());
         intern.Atlas(station);
         intern.Template("station_prefab", "station", new() { ["broken"] = "StationAtlas/station_broken", ["repairing"] = "StationAtlas/station_repairing", ["ready"] = "StationAtlas/station_ready" }, new { size = 4 });
         var trainRefs = new Dictionary<string, string>();
@@ -267,7 +268,7 @@ public static class ArtRenderer
             }
             bundles[stem].Atlas(sheet);
             bundles[stem].Template("chara_prefab_" + D5(ch.id), "chara", refs, new { characterId = ch.id });
-            var setting = new { characterId = ch.id, characterOffset = 0, characterColliderOffset = new[] { 0f, 48f }, characterClliderSize = new[] { 54f, 100f } };
+            var setting = new { characterId = ch.id, characterOffset = 0, characterColliderOffset = People.ColliderOffset, characterClliderSize = People.ColliderSize };
             (ch.deco ? costumeSettings : internalSettings).Add(setting);
         }
         intern.Data("InternalCharacterSettings", new { charaSettings = internalSettings });

@@ -154,6 +154,20 @@ public static class Interface
             using var a = Fill(SKColors.White);
             c.DrawPath(Poly(new SKPoint(18, 32), new SKPoint(36, 18), new SKPoint(36, 46)), a);
         })));
+        s.Add("icon_arrow", Guides.TutorialArrow());
+        s.Add("icon_finger", Guides.Finger());
+        s.Add("train_ui_locomotive", Guides.Locomotive());
+        s.Add("train_ui_wheel", Guides.Wheel());
+        s.Add("train_ui_pin", Guides.CrankPin());
+        s.Add("train_ui_container", Guides.Container(false));
+        s.Add("train_ui_container_help", Guides.Container(true));
+        s.Add("train_ui_lid", Guides.Lid());
+        s.Add("train_ui_rails", Guides.Rails(1120, 22));
+        s.Add("levelup_rays", Guides.Rays());
+        s.Add("levelup_twinkle", Guides.Twinkle());
+        // the cheering farmer of the level-up celebration: standing, and mid-jump
+        s.Add("levelup_chara_0", People.Frame(People.LookOf(1), "idle_r", 0, 2f));
+        s.Add("levelup_chara_1", People.Frame(People.LookOf(1), "walk_r", 1, 2f));
         return s;
     }
 

@@ -50,19 +50,35 @@ public static class People
 
     public const int FrameW = 80, FrameH = 112;
 
+    /// <summary>
+    /// How much larger than the base frame a farm character's animation frames are drawn: a figure
+    /// of about 170 units, a little shorter than a barn door, in its 512-unit cell of the
+    /// character texture (feet 60 units below the cell's middle).
+    /// </summary>
+    public const float FigureScale = 1.75f;
+
+    /// <summary>The collider of a farm character at <see cref="FigureScale"/>: offset from the feet and size (units).</summary>
+    public static readonly float[] ColliderOffset = { 0f, 48f * FigureScale }, ColliderSize = { 54f * FigureScale, 100f * FigureScale };
+
+    static SKBitmap DrawFigure(float scale, Action<SKCanvas> draw) => Draw((int)MathF.Round(FrameW * scale), (int)MathF.Round(FrameH * scale), c =>
+    {
+        c.Scale(scale);
+        draw(c);
+    });
+
     /// <summary>Animation names and their frame counts.</summary>
     public static readonly (string name, int frames)[] Animations = { ("walk_r", 4), ("walk_l", 4), ("idle_r", 2), ("idle_l", 2), ("watering", 2), ("rest_r", 2), ("rest_l", 2), ("idle_r_chair", 2), ("idle_l_chair", 2) };
 
     /// <summary>One frame (pivot at the feet).</summary>
-    public static Pic Frame(Look look, string anim, int index)
+    public static Pic Frame(Look look, string anim, int index, float scale = 1f)
     {
-        if (anim.StartsWith("rest")) return Resting(look, anim.StartsWith("rest_l"), index, true);
-        if (anim.EndsWith("_chair")) return Resting(look, anim.StartsWith("idle_l"), index, false);
+        if (anim.StartsWith("rest")) return Resting(look, anim.StartsWith("rest_l"), index, true, scale);
+        if (anim.EndsWith("_chair")) return Resting(look, anim.StartsWith("idle_l"), index, false, scale);
         bool walk = anim.StartsWith("walk");
         bool left = anim.EndsWith("_l");
         bool standPose = !walk || index % 2 == 1;
         float bob = walk && index % 2 == 1 ? -3 : anim.StartsWith("idle") && index == 1 ? -1.5f : 0;
-        var bmp = Draw(FrameW, FrameH, c =>
+        var bmp = DrawFigure(scale, c =>
         {
             GroundShadow(c, FrameW / 2f, FrameH - 8, 46, 16, 90);
             c.Save();
@@ -86,9 +102,9 @@ public static class People
     }
 
     /// <summary>Sitting, legs forward: on the ground dozing (a "z" rising in frame 1), or on a seat awake.</summary>
-    static Pic Resting(Look look, bool left, int index, bool dozing)
+    static Pic Resting(Look look, bool left, int index, bool dozing, float scale)
     {
-        var bmp = Draw(FrameW, FrameH, c =>
+        var bmp = DrawFigure(scale, c =>
         {
             if (dozing) GroundShadow(c, FrameW / 2f, FrameH - 8, 50, 16, 90);
             c.Save();
@@ -119,11 +135,11 @@ public static class People
         return new Pic(bmp, 0.5f, 8f / FrameH);
     }
 
-    /// <summary>All frames of a look, named "walk_r_0" ...</summary>
+    /// <summary>All frames of a look as the farm draws them (at <see cref="FigureScale"/>), named "walk_r_0" ...</summary>
     public static IEnumerable<(string name, Pic pic)> Frames(Look look)
     {
         foreach (var (anim, n) in Animations)
-            for (int i = 0; i < n; i++) yield return (anim + "_" + i, Frame(look, anim, i));
+            for (int i = 0; i < n; i++) yield return (anim + "_" + i, Frame(look, anim, i, FigureScale));
     }
 
     /// <summary>A round portrait: the character's face on a coloured disc.</summary>

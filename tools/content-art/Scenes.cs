@@ -269,6 +269,31 @@ public static class Scenes
         return new Pic(bmp, 0.5f, 0.5f);
     }
 
+    /// <summary>
+    /// One piece of a station track, laid end to end up the screen to the right: exactly one
+    /// piece's step (80, 40) long, with its sleepers evenly spaced, so that copies placed a step
+    /// apart join into one unbroken track.
+    /// </summary>
+    public static Pic TrackPiece()
+    {
+        const int W = 132, H = 76;
+        var bmp = Draw(W, H, c =>
+        {
+            float cx = W / 2f, cy = H / 2f;
+            var dir = new SKPoint(80, -40);                       // along the track (up and to the right)
+            var across = new SKPoint(Farm.TileW / 2f, Farm.TileH / 2f);   // the other grid axis
+            using (var bed = Fill(Hex("#a1887f")))
+                c.DrawPath(Poly(P(cx, cy, dir, across, -0.51f, -0.3f), P(cx, cy, dir, across, 0.51f, -0.3f), P(cx, cy, dir, across, 0.51f, 0.3f), P(cx, cy, dir, across, -0.51f, 0.3f)), bed);
+            using (var sleeper = Stroke(Hex("#6d4c41"), 5))
+                foreach (var t in new[] { -0.375f, -0.125f, 0.125f, 0.375f }) c.DrawLine(P(cx, cy, dir, across, t, -0.25f), P(cx, cy, dir, across, t, 0.25f), sleeper);
+            using (var rail = new SKPaint { Color = Hex("#78909c"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, StrokeCap = SKStrokeCap.Butt })
+                foreach (var side in new[] { -0.15f, 0.15f }) c.DrawLine(P(cx, cy, dir, across, -0.51f, side), P(cx, cy, dir, across, 0.51f, side), rail);
+            using (var shine = new SKPaint { Color = Hex("#cfd8dc"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, StrokeCap = SKStrokeCap.Butt })
+                foreach (var side in new[] { -0.15f, 0.15f }) c.DrawLine(P(cx, cy - 1, dir, across, -0.51f, side), P(cx, cy - 1, dir, across, 0.51f, side), shine);
+        });
+        return new Pic(bmp, 0.5f, 0.5f);
+    }
+
     static SKPoint P(float cx, float cy, SKPoint dir, SKPoint across, float t, float s) => new(cx + dir.X * t + across.X * s, cy + dir.Y * t + across.Y * s);
 
     /// <summary>Sparkle effect frames: a twinkling loop, or a burst that spreads and fades.</summary>

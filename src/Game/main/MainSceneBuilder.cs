@@ -76,7 +76,7 @@ public static partial class MainSceneBuilder
         scene.tutorialLayer = tutorial;
     }
 
-    static TutorialLayer BuildTutorialLayer(Transform parent)
+    internal static TutorialLayer BuildTutorialLayer(Transform parent)
     {
         var root = UiFactory.CreateStretched("TutorialLayer", parent);
         var layer = root.ondraObject.AddComponent<TutorialLayer>();
@@ -90,14 +90,20 @@ public static partial class MainSceneBuilder
         layer.blocker = blocker.rectTransform;
         blocker.ondraObject.SetActive(false);
 
-        var arrow = UiFactory.CreatePanel("TutorialArrow", root, Vector2.Zero, new Vector2(64, 80), new Color(1f, 0.55f, 0.1f, 1f), "icon_arrow");
-        arrow.raycastTarget = false;
-        layer.tutorialArrow = arrow.rectTransform;
+        // the arrow's position is its tip: the picture stands above it, pointing down
+        var arrow = UiFactory.CreateRect("TutorialArrow", root, Vector2.Zero, new Vector2(72, 96));
+        var arrowPicture = UiFactory.CreatePanel("Picture", arrow, new Vector2(0, 48), new Vector2(72, 96), new Color(1f, 0.55f, 0.1f, 1f), "icon_arrow");
+        arrowPicture.raycastTarget = false;
+        layer.tutorialArrow = arrow;
+        layer.arrowPicture = arrowPicture.rectTransform;
         arrow.ondraObject.SetActive(false);
 
-        var finger = UiFactory.CreatePanel("TutorialGuide", root, Vector2.Zero, new Vector2(56, 56), new Color(1f, 1f, 1f, 0.9f), "icon_finger");
-        finger.raycastTarget = false;
-        layer.tutorialGuide = finger.rectTransform;
+        // the guide's position is the fingertip (at 28, 6 of the 80 x 96 picture)
+        var finger = UiFactory.CreateRect("TutorialGuide", root, Vector2.Zero, new Vector2(80, 96));
+        var fingerPicture = UiFactory.CreatePanel("Picture", finger, new Vector2(40 - 28, 6 - 48), new Vector2(80, 96), new Color(1f, 1f, 1f, 0.9f), "icon_finger");
+        fingerPicture.raycastTarget = false;
+        layer.tutorialGuide = finger;
+        layer.guidePicture = fingerPicture.rectTransform;
         finger.ondraObject.SetActive(false);
         return layer;
     }

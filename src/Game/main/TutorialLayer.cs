@@ -22,11 +22,25 @@ public class TutorialLayer : OndraBehaviour
     /// <summary>Speed of the guide along the later legs of a path (interface units a second), and the shortest leg's time.</summary>
     public const float GUIDE_PATH_SPEED = 700f, GUIDE_LEG_MIN_SEC = 0.25f;
 
+    /// <summary>How high the arrow's tip rises over its target at the top of a bob, and the seconds of one bob.</summary>
+    public const float ARROW_BOB_HEIGHT = 14f, ARROW_BOB_SEC = 0.8f;
+
+    /// <summary>The finger's scale when it presses down at the start of each stroke, and the seconds it takes to lift.</summary>
+    public const float GUIDE_PRESS_SCALE = 0.82f, GUIDE_PRESS_SEC = 0.2f;
+
     public CanvasGroup fadeGroup;
     public float fadeTime = 0.5f;
     public RectTransform tutorialArrow;
     public RectTransform tutorialGuide;
     public RectTransform blocker;
+
+    /// <summary>The arrow's picture under <see cref="tutorialArrow"/>: its tip sits on the arrow's position and bobs above it.</summary>
+    public RectTransform arrowPicture;
+
+    /// <summary>The finger's picture under <see cref="tutorialGuide"/>: its fingertip sits on the guide's position.</summary>
+    public RectTransform guidePicture;
+
+    float bobTime;
     public Ease moveXEace = Ease.Linear;
     public Ease moveYEace = Ease.Linear;
 
@@ -46,6 +60,26 @@ public class TutorialLayer : OndraBehaviour
     {
         moveXEace = Ease.Linear;
         moveYEace = Ease.Linear;
+    }
+
+    /// <summary>Bobs the arrow picture over its target: up by <see cref="ARROW_BOB_HEIGHT"/> and back in each <see cref="ARROW_BOB_SEC"/>.</summary>
+    protected override void Update()
+    {
+        if (arrowPicture == null || tutorialArrow == null || !tutorialArrow.ondraObject.activeSelf)
+        {
+            bobTime = 0f;
+            return;
+        }
+        bobTime = (bobTime + Time.deltaTime) % ARROW_BOB_SEC;
+        // the picture's middle stands half its height above the target, so that its tip touches it
+        arrowPicture.anchoredPosition = new Vector2(arrowPicture.anchoredPosition.X, arrowPicture.sizeDelta.Y * 0.5f + ArrowLift(bobTime));
+    }
+
+    /// <summary>The arrow's lift at a moment of its bob: 0 at the target, the full height half-way, eased at both turns.</summary>
+    public static float ArrowLift(float seconds)
+    {
+        float phase = (seconds % ARROW_BOB_SEC) / ARROW_BOB_SEC;
+        return ARROW_BOB_HEIGHT * (1f - MathF.Cos(phase * MathF.PI * 2f)) * 0.5f;
     }
 
     // ------------------------------------------------------------------ arrow
@@ -142,6 +176,11 @@ public class TutorialLayer : OndraBehaviour
         while (guide.activeSelf)
         {
             tutorialGuide.position = path[0];
+            if (guidePicture != null)
+            {
+                guidePicture.localScale = new Vector3(GUIDE_PRESS_SCALE, GUIDE_PRESS_SCALE, 1f);
+                guidePicture.DOScale(1f, GUIDE_PRESS_SEC).SetLink(guidePicture.ondraObject);
+            }
             for (int leg = 1; leg < path.Length && guide.activeSelf; leg++)
             {
                 var to = path[leg];

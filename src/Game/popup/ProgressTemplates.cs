@@ -40,12 +40,35 @@ public static class ProgressTemplates
         UiFactory.CreateCover("Background", root.transform, UiFactory.DimColor);
         root.AddComponent<UiPopup>();
         var popup = root.AddComponent<LevelUpPopup>();
-        var celebration = PopupTemplates.Text("Celebration", root.transform, new Vector2(0, 40), new Vector2(800, 140), 84, "popup_levelup_title");
+        // the burst: sun rays, the banner and twinkles; the rays go on turning behind the window
+        var burstRoot = UiFactory.CreateRect("LevelupAnimRoot", root.transform, new Vector2(0, 40), new Vector2(400, 400));
+        var burst = burstRoot.ondraObject.AddComponent<UiCelebrationAnimation>();
+        var rays = UiFactory.CreatePanel("Rays", burstRoot, Vector2.Zero, new Vector2(760, 760), new Color(1f, 0.85f, 0.3f, 0.5f), "levelup_rays");
+        rays.raycastTarget = false;
+        burst.rays = rays.rectTransform;
+        var twinkles = new List<RectTransform>();
+        for (int i = 0; i < 10; i++)
+        {
+            var twinkle = UiFactory.CreatePanel("Twinkle" + i, burstRoot, Vector2.Zero, new Vector2(44, 44), Color.white, "levelup_twinkle");
+            twinkle.raycastTarget = false;
+            twinkles.Add(twinkle.rectTransform);
+        }
+        burst.twinkles = twinkles.ToArray();
+        var celebration = PopupTemplates.Text("Celebration", burstRoot, new Vector2(0, 60), new Vector2(800, 140), 84, "popup_levelup_title");
         celebration.GetComponent<Label>().color = LevelupContent.NextLevelColor;
-        popup.levelupAnimRoot = celebration.ondraObject;
-        var chara = UiFactory.CreatePanel("Character", root.transform, new Vector2(0, -120), new Vector2(160, 160), Color.white, "icon_star");
+        celebration.ondraObject.AddComponent<UiTextOutline>();
+        burst.banner = (RectTransform)celebration.transform;
+        popup.levelupAnimRoot = burstRoot.ondraObject;
+
+        // the farmer jumping for joy under the banner
+        var charaRoot = UiFactory.CreateRect("CharacterAnimRoot", root.transform, new Vector2(0, -170), new Vector2(160, 224));
+        var cheer = charaRoot.ondraObject.AddComponent<UiCelebrationAnimation>();
+        var chara = UiFactory.CreatePanel("Character", charaRoot, Vector2.Zero, new Vector2(160, 224), Color.white, "levelup_chara_0");
         chara.raycastTarget = false;
-        popup.characterAnimRoot = chara.ondraObject;
+        cheer.character = chara.rectTransform;
+        cheer.characterImage = chara;
+        cheer.characterFrames = new[] { UiFactory.UiSprite("levelup_chara_0"), UiFactory.UiSprite("levelup_chara_1") };
+        popup.characterAnimRoot = charaRoot.ondraObject;
 
         var size = new Vector2(640, 560);
         var window = UiFactory.CreatePanel("Window", root.transform, Vector2.Zero, size, UiFactory.PanelColor, "panel_popup");

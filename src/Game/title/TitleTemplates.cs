@@ -307,7 +307,7 @@ public static class TitleTemplates
         logo.color = UiFactory.FrameColor;
         logo.raycastTarget = true;
         popup.logoButton = logo.ondraObject.AddComponent<ButtonLongTap>();
-        popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -20), new Vector2(640, 380), 24);
+        popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -22), new Vector2(680, 400), 19);
         popup.versionText = UiFactory.CreateLabel("Version", window.transform, new Vector2(0, -255), new Vector2(640, 40), 22);
     }
 

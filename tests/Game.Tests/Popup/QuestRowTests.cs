@@ -64,4 +64,45 @@ public sealed class QuestRowTests
         Assert.True(Shown(Row(2010).lockedArea));
         Assert.True(Row(2010).service.lockEndTime > now);
     }
+
+    [Fact]
+    public void TheVideoRowEntersFlatAndTwiceAsWideAndSettlesAtItsOwnSize()
+    {
+        using var rig = new MainRig();
+        long now = DateTimeUtil.DeviceUnixTime;
+        RewardVideosService.entity = new RewardVideosData { enabled = true, remainingQuestDailyWatchCount = 2 };
+        RewardVideosService._questDailyWatchCount = 2;
+        AllQuestService.entity = new QuestList
+        {
+            questBoxId = 101, boxItems = new List<RecipeCount>(),
+            quests = new List<QuestData> { new() { id = 1000, kind = 1, lockEndTime = now - 1 }, new() { id = 1010, index = 0, itemId = Wheat, goal = 2 } },
+        };
+        try
+        {
+            rig.OpenAndStart();
+            Assert.True(rig.Driver.StepUntil(() => AllQuestService.videoQuestService.IsAvailable, 30));
+            var popup = Assert.IsType<QuestPopup>(MainScene.GetMainPopupManager().ShowQuestPopup());
+            var row = popup.GetComponentInChildren<QuestVideoArea>(true);
+            Assert.NotNull(row);
+            Assert.True(rig.Driver.StepUntil(() => row.ondraObject.activeInHierarchy, 30));
+            var rect = (Velmor.Engine.RectTransform)row.transform;
+            var layout = row.GetComponent<Velmor.Engine.Ui.LayoutElement>();
+            row.UpdateData();
+            // at the start: flat, and twice as wide as the row
+            Assert.Equal(0f, layout.preferredHeight);
+            float wide = rect.sizeDelta.X;
+            rig.Driver.Step(1, 0.1f);
+            Assert.InRange(layout.preferredHeight, 1f, 119f);      // half-way through the 0.2 s of its height
+            rig.Driver.Step(6, 0.1f);
+            Assert.Equal(120f, layout.preferredHeight, 0.5f);
+            Assert.Equal(600f, rect.sizeDelta.X, 0.5f);
+            Assert.Equal(1200f, wide, 0.5f);
+        }
+        finally
+        {
+            RewardVideosService.entity = null;
+            RewardVideosService._questDailyWatchCount = 0;
+        }
+    }
 }
+

@@ -118,13 +118,14 @@ public static class FarmTemplates
         if (group != null) group.sortingOrder = GridCalculator.GetSortingOrder(StationTile, STATION_SIZE);
         var bubble = FarmBundleBuilders.Bubble(station, new Vector3(0, 460, 0));
         var train = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("train_prefab");
-        var rails = Velmor.Util.Ab.AssetBundleManager.GetSpriteAtlas(Velmor.Util.Ab.AssetBundleManager.AssetBundleName.INTERNAL, "StationAtlas")?.GetSprite("rail_straight");
+        var rails = Velmor.Util.Ab.AssetBundleManager.GetSpriteAtlas(Velmor.Util.Ab.AssetBundleManager.AssetBundleName.INTERNAL, "StationAtlas")?.GetSprite("rail_track");
         var myTracks = new List<MyFarmTrack>();
         var otherTracks = new List<OtherFarmTrack>();
         for (int i = 0; i < StationService.TRAIN_NUM; i++)
         {
             var track = Child(station, "Track" + i);
             // in front of the station, one tile and a half apart along grid x; the trains run up the screen to the right
+            // on one unbroken track: each rail piece is exactly as long as the step between two pieces
             track.transform.localPosition = new Vector3(-330 + i * 90, -120 - i * 45, 0);
             var strip = Child(track, "Rail");
             var rail = strip.AddComponent<FarmRail>();

@@ -56,13 +56,18 @@ public class LevelUpPopup : UiPopupBase
     {
         characterAnimRoot?.SetActive(true);
         levelupAnimRoot?.SetActive(true);
+        characterAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.CHARACTER);
+        levelupAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.BURST);
         StartCoroutine(WaitingAnim());
     }
 
     public IEnumerator WaitingAnim()
     {
         yield return new WaitForSeconds(WAIT_SECONDS);
+        characterAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Stop();
         characterAnimRoot?.SetActive(false);
+        // the burst gives way to its quiet loop, which goes on behind the window
+        levelupAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.IDLE);
         EndAnimation();
         nextButton?.ondraObject.SetActive(false);
         okButton?.ondraObject.SetActive(false);

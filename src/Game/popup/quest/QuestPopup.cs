@@ -3,6 +3,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Engine.Tweening;
 using Velmor.Engine.Ui;
 using Velmor.Main;
 using Velmor.Master;
@@ -353,9 +354,31 @@ public class QuestVideoArea : OndraBehaviour
         activeArea?.ondraObject.SetActive(true);
         watchedArea?.SetActive(false);
         ondraObject.SetActive(true);
-        if (layout) layout.preferredHeight = height;
-        if (rect) rect.sizeDelta = new Vector2(width, height);
+        Enter();
     }
+
+    /// <summary>Seconds of the entrance: the row opens to its height, and narrows from twice its width to its own.</summary>
+    public const float ENTER_HEIGHT_SEC = 0.2f, ENTER_WIDTH_SEC = 0.5f;
+
+    /// <summary>
+    /// The row's entrance: it starts flat and twice as wide, its preferred height grows to its
+    /// height in <see cref="ENTER_HEIGHT_SEC"/> while its rectangle narrows back to its own size in
+    /// <see cref="ENTER_WIDTH_SEC"/>.
+    /// </summary>
+    void Enter()
+    {
+        if (rect == null) return;
+        enterSize?.Kill();
+        enterHeight?.Kill();
+        rect.sizeDelta = new Vector2(2f * width, 0f);
+        enterSize = rect.DOSizeDelta(new Vector2(width, height), ENTER_WIDTH_SEC).SetLink(ondraObject);
+        if (layout == null) return;
+        // the list lays its rows out at its own width, so only the preferred height is tweened
+        layout.preferredHeight = 0f;
+        enterHeight = Tweens.To(() => layout.preferredHeight, h => layout.preferredHeight = h, height, ENTER_HEIGHT_SEC).SetLink(ondraObject);
+    }
+
+    Tween enterSize, enterHeight;
 
     public void PlayVideo()
     {

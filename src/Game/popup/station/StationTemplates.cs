@@ -71,7 +71,8 @@ public static class StationTemplates
     {
         var track = UiFactory.CreatePanel("Track" + i, window, new Vector2(0, TrackY(i)), new Vector2(1140, 170), TrackColor, "panel_inner");
         track.raycastTarget = false;
-        var rail = UiFactory.CreatePanel("Rail", track.transform, new Vector2(0, -66), new Vector2(1120, 10), RailColor);
+        // one unbroken rail the wheels stand on, curving away at both ends
+        var rail = UiFactory.CreatePanel("Rail", track.transform, new Vector2(0, -73), new Vector2(1120, 22), RailColor, "train_ui_rails");
         rail.raycastTarget = false;
         return track.rectTransform;
     }
@@ -189,18 +190,14 @@ public static class StationTemplates
         var train = root.AddComponent<UiTrain>();
 
         // the engine at the front (right), facing the way it leaves
-        var engine = UiFactory.CreateRect("FirstCar", rt, new Vector2(400, -4), new Vector2(170, 130));
+        var engine = UiFactory.CreateRect("FirstCar", rt, new Vector2(400, 0), new Vector2(170, 130));
         train.firstCar = engine;
-        var body = UiFactory.CreatePanel("Body", engine, new Vector2(-10, 0), new Vector2(150, 70), EngineColor);
+        var body = UiFactory.CreatePanel("Body", engine, Vector2.Zero, new Vector2(170, 130), EngineColor, "train_ui_locomotive");
         body.raycastTarget = false;
-        var cab = UiFactory.CreatePanel("Cab", engine, new Vector2(-50, 40), new Vector2(60, 50), EngineColor);
-        cab.raycastTarget = false;
-        var chimney = UiFactory.CreatePanel("Chimney", engine, new Vector2(45, 46), new Vector2(24, 30), WheelColor);
-        chimney.raycastTarget = false;
         var rear = Wheel(engine, "RearWheel", new Vector2(-50, -42), 44);
         var front = Wheel(engine, "FrontWheel", new Vector2(40, -46), 36);
         var rodBase = UiFactory.CreateRect("RodBase", engine, new Vector2(-50, -42), new Vector2(4, 4));
-        var joint = UiFactory.CreatePanel("Joint", rodBase, new Vector2(14, 0), new Vector2(12, 12), new Color(0.85f, 0.8f, 0.4f, 1f));
+        var joint = UiFactory.CreatePanel("Joint", rodBase, new Vector2(14, 0), new Vector2(12, 12), new Color(0.85f, 0.8f, 0.4f, 1f), "train_ui_pin");
         joint.raycastTarget = false;
 
         var containers = new List<UiTrainContainer>();
@@ -223,7 +220,7 @@ public static class StationTemplates
 
     static RectTransform Wheel(RectTransform parent, string name, Vector2 position, float size)
     {
-        var wheel = UiFactory.CreatePanel(name, parent, position, new Vector2(size, size), WheelColor, "icon_plus");
+        var wheel = UiFactory.CreatePanel(name, parent, position, new Vector2(size, size), WheelColor, "train_ui_wheel");
         wheel.raycastTarget = false;
         return wheel.rectTransform;
     }
@@ -232,15 +229,15 @@ public static class StationTemplates
     {
         // slot 0 at the back of the train, the last slot behind the engine
         var x = -330 + index * (CONTAINER_SIZE + 12);
-        var face = UiFactory.CreatePanel("Container" + index, train, new Vector2(x, 4), new Vector2(CONTAINER_SIZE, CONTAINER_SIZE), ContainerColor, "frame_item");
+        var face = UiFactory.CreatePanel("Container" + index, train, new Vector2(x, 4), new Vector2(CONTAINER_SIZE, CONTAINER_SIZE), ContainerColor, "train_ui_container");
         var button = face.ondraObject.AddComponent<UiButton>();
         button.targetGraphic = face;
         var container = face.ondraObject.AddComponent<UiTrainContainer>();
         container.containerImage = face;
-        container.containerHelpSprite = UiFactory.UiSprite("frame_rarity_3");
-        var wheelL = UiFactory.CreatePanel("WheelL", face.transform, new Vector2(-30, -56), new Vector2(22, 22), WheelColor, "icon_plus");
+        container.containerHelpSprite = UiFactory.UiSprite("train_ui_container_help");
+        var wheelL = UiFactory.CreatePanel("WheelL", face.transform, new Vector2(-30, -56), new Vector2(22, 22), WheelColor, "train_ui_wheel");
         wheelL.raycastTarget = false;
-        var wheelR = UiFactory.CreatePanel("WheelR", face.transform, new Vector2(30, -56), new Vector2(22, 22), WheelColor, "icon_plus");
+        var wheelR = UiFactory.CreatePanel("WheelR", face.transform, new Vector2(30, -56), new Vector2(22, 22), WheelColor, "train_ui_wheel");
         wheelR.raycastTarget = false;
 
         var icon = PopupParts.Picture("ItemIcon", face.transform, new Vector2(0, 12), new Vector2(60, 60), null);
@@ -250,7 +247,7 @@ public static class StationTemplates
         // the picture belongs to the count: hidden with it
         icon.transform.SetParent(count.transform, true);
 
-        var lid = UiFactory.CreatePanel("Lid", face.transform, Vector2.Zero, new Vector2(CONTAINER_SIZE - 8, CONTAINER_SIZE - 8), LidColor);
+        var lid = UiFactory.CreatePanel("Lid", face.transform, Vector2.Zero, new Vector2(CONTAINER_SIZE - 8, CONTAINER_SIZE - 8), LidColor, "train_ui_lid");
         lid.raycastTarget = false;
         lid.ondraObject.SetActive(false);
         container.containerLidImage = lid;

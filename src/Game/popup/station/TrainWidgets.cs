@@ -26,7 +26,11 @@ public class UiTrain : OndraBehaviour
         for (int i = 0; i < containers.Length; i++) containers[i].Init(service.GetTrainItemService(i), behavior);
     }
 
-    /// <summary>Mirrors the train so that it faces the other way.</summary>
+    /// <summary>
+    /// Mirrors the train so that it faces the other way: the engine turns round and moves to the
+    /// other end of the row of containers (mirrored about the row's middle, so that it keeps its
+    /// gap to the nearest container and covers none).
+    /// </summary>
     public void Turn()
     {
         if (firstCar != null)
@@ -34,10 +38,18 @@ public class UiTrain : OndraBehaviour
             var s = firstCar.localScale;
             firstCar.localScale = new Vector3(-s.X, 1f, 1f);
             var p = firstCar.localPosition;
-            firstCar.localPosition = new Vector3(-p.X, p.Y, 0f);
+            float middle = RowMiddle();
+            firstCar.localPosition = new Vector3(2f * middle - p.X, p.Y, 0f);
         }
         var own = transform.localPosition;
         transform.localPosition = new Vector3(-own.X, own.Y, 0f);
+    }
+
+    /// <summary>The local x of the middle of the row of containers (0 without containers).</summary>
+    float RowMiddle()
+    {
+        if (containers.Length == 0 || containers[0] == null || containers[^1] == null) return 0f;
+        return (containers[0].transform.localPosition.X + containers[^1].transform.localPosition.X) * 0.5f;
     }
 
     /// <summary>Whether the train faces the arrival direction (turned an odd number of times).</summary>

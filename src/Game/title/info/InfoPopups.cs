@@ -69,9 +69,19 @@ public class StaffCreditPopup : UiPopupBase
     protected override void Awake()
     {
         textAsset ??= Resources.Load<TextAsset>(CREDITS_RESOURCE);
-        if (textArea != null) textArea.text = textAsset?.text ?? GameInfo.Name;
+        if (textArea != null) textArea.text = textAsset == null ? GameInfo.Name : Localized(textAsset.text, MasterDataManager.Localize);
         if (versionText != null) versionText.ondraObject.SetActive(false);
         if (logoButton != null) logoButton.onLongTap += ShowVersion;
+    }
+
+    /// <summary>
+    /// The credits text with each "{{key}}" put into the player's language (headings and
+    /// sentences); names of libraries, fonts and licences stay as written.
+    /// </summary>
+    public static string Localized(string credits, LocalizeManager texts)
+    {
+        if (string.IsNullOrEmpty(credits) || texts == null) return credits ?? string.Empty;
+        return System.Text.RegularExpressions.Regex.Replace(credits.Replace("\r\n", "\n").TrimEnd(), @"\{\{([a-z0-9_]+)\}\}", m => texts.GetText(m.Groups[1].Value));
     }
 
     void ShowVersion()
