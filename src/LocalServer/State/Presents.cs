@@ -115,7 +115,7 @@ internal sealed class Presents
         if (xp > 0) AddXp(xp);
         int added = kept > 0 ? Stock.Add(list.ownRecipes, recipeId, kept, Setting("recipe_internal_upper_limit", int.MaxValue)) : 0;
         int units = Collections.RecipeQuestUnits(fromBox, amount, kept, added);
-        if (units > 0 && countsForQuests) QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, units);
+        if (units > 0 && countsForQuests) QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.GameNow, units);
     }
 
     /// <summary>Adds the recipes of an opened box, entry by entry (<see cref="AddRecipe"/> from a box).</summary>
