@@ -107,14 +107,14 @@ internal sealed class GameSession : IDisposable
         EnterFarm();
     }
 
-    TitleScene WaitForTitle()
+    internal TitleScene WaitForTitle()
     {
         TitleScene title = null;
         Run(() => (title = EngineObject.FindObjectOfType<TitleScene>()) != null && title.isTapArmed);
         return title;
     }
 
-    void EnterFarm()
+    internal void EnterFarm()
     {
         Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady);
         for (int i = 0; i < 120 && !MainScene.Instance.StartupFinished; i++)

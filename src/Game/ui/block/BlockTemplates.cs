@@ -92,6 +92,7 @@ public static class BlockTemplates
         var blocker = root.AddComponent<ChangeFarmBlocker>();
         var layout = UiFactory.CreatePanel("TextLayout", root.transform, new Vector2(0, 60), new Vector2(640, 96), UiFactory.PanelColor, "panel_header");
         var name = UiFactory.CreateStretchedLabel("FarmName", layout.transform, 36);
+        name.richText = false;
         blocker.farmNameText = name.ondraObject.AddComponent<UiText>();
         layout.ondraObject.SetActive(false);
         blocker.textLayout = layout.ondraObject;
