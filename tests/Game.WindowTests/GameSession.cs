@@ -83,6 +83,7 @@ internal sealed class GameSession : IDisposable
         Directory.CreateDirectory(GameWindow.ShotFolder);
         var path = Path.Combine(GameWindow.ShotFolder, name + ".png");
         var (pixels, w, h) = Window.Capture(1f / 30f, path);
+        Shot.AssertNoRawKey(name);
         return new Shot(pixels, w, h, path);
     }
 
