@@ -86,6 +86,9 @@ public partial class MainScene : BaseScene<MainScene>
         return corners;
     }
 
+    // the corners of the loaded main scene's safe area, else of any laid-out safe-area panel
+    static Vector3[] SceneSafeAreaCorners() => Instance ? GetSafeAreaCorners() : Velmor.Ui.UiUtil.DefaultSafeAreaCorners();
+
     /// <summary>
     /// Registers a start-up popup under a priority; a second routine for a priority already
     /// registered is refused with an <see cref="ArgumentException"/>.
@@ -111,7 +114,7 @@ public partial class MainScene : BaseScene<MainScene>
         farm = MainFarm.Create(farmManagerPrefab, OnFarmInitialized);
 
         // balloons beside a control are kept inside this scene's safe area
-        Velmor.Ui.UiUtil.SafeAreaCorners = GetSafeAreaCorners;
+        Velmor.Ui.UiUtil.SafeAreaCorners = SceneSafeAreaCorners;
 
         var camera = Camera.main;
         UiCamera = camera;

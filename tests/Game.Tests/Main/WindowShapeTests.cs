@@ -7,6 +7,7 @@ using Velmor.Main;
 using Velmor.Common;
 using Velmor.Ui;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Main;
 
@@ -55,35 +56,40 @@ public sealed class WindowShapeTests
     static void Check(RoadGame game, int width, int height)
     {
         var rig = game.Rig;
-        var driver = rig.Driver;
+        var robot = game.Robot;
         game.Enter();
         game.Idle();
-        driver.Step(3);
-        var screen = new Vector2(Screen.width, Screen.height);
-        Assert.Equal(new Vector2(ScreenUtil.WIDTH, ScreenUtil.HEIGHT), screen);
+        robot.Frame(3);
+        var screen = robot.Screen;
+        Assert.Equal(new Vector2(ScreenUtil.WIDTH, ScreenUtil.HEIGHT), new Vector2(screen.width, screen.height));
 
-        // the HUD: each element inside the screen, each button answers a tap where it is drawn
+        // the HUD: each element drawn inside the screen, each button opens its screen when tapped where it is drawn
         var hud = MainScene.GetMainUi();
         foreach (var name in HudShown)
-            AssertOnScreen(Find(hud, name), screen, width, height);
+            AssertOnScreen(robot, Find(hud, name), width, height);
         foreach (var name in HudButtons)
         {
             var element = Find(hud, name);
-            AssertOnScreen(element, screen, width, height);
-            AssertTapReaches(driver, element, width, height);
+            AssertOnScreen(robot, element, width, height);
+            if (element.GetComponent<Button>() == null) continue;
+            robot.Tap(element);
+            robot.WaitUntil(() => RoadGame.Popups.GetActivePopupCount() > 0 || MainScene.GetFarmUi().Mode != FarmUiMode.NORMAL,
+                name + " opens its screen at " + width + "x" + height);
+            // every popup a HUD button opens fits the screen too
+            robot.Frame(6);
+            Assert.Empty(ScreenAudit.CheckLastFrame().Where(f => f.kind == ScreenAudit.Kind.OffScreen));
             CloseAll(game);
         }
         foreach (var optional in new[] { "StationButton", "DecoBonusButton", "VisitorEventButton", "RequestEventButton" })
         {
             var element = Find(hud, optional);
-            if (element.ondraObject.activeInHierarchy && element.GetComponentInChildren<Graphic>() is { } g && g.isActiveAndEnabled)
-                AssertOnScreen(element, screen, width, height);
+            if (robot.Find(element) != null) AssertOnScreen(robot, element, width, height);
         }
         // the farm camera keeps the 16:9 view's width (or height, on wider windows)
         Assert.Equal(ScreenUtil.HEIGHT / 2, (int)MathF.Round(Velmor.Main.Farm.FarmManager.PlayerFarm.cameraController.CameraSize));
 
         // what the HUD shows passes the screen checks
-        driver.Step(1);
+        robot.Frame(1);
         Assert.Empty(ScreenAudit.CheckLastFrame());
 
         // the title: the menu, the version and the player's id in their corners
@@ -91,67 +97,44 @@ public sealed class WindowShapeTests
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
         var title = EngineObject.FindObjectOfType<TitleScene>();
         rig.Pump(() => title.isTapArmed);
-        driver.Step(2);
+        robot.Frame(2);
         var canvas = title.versionText.GetComponentInParent<Canvas>();
         foreach (var name in new[] { "Version", "UserIdCaption", "UserId", "MenuButton" })
-            AssertOnScreen(Find(canvas, name), screen, width, height);
-        Assert.False(string.IsNullOrEmpty(title.versionText.text.text));
-        AssertTapReaches(driver, Find(canvas, "MenuButton"), width, height);
+            AssertOnScreen(robot, Find(canvas, name), width, height);
+        Assert.False(string.IsNullOrEmpty(robot.Read(title.versionText)));
+        robot.Tap(Find(canvas, "MenuButton"));
         var popups = title.titlePopupManager.GetComponent<PopupManager>();
-        Assert.Contains(popups.Popups(), p => p && p.ondraObject.activeSelf);
-        driver.Step(2);
+        robot.WaitUntil(() => popups.GetActivePopupCount() > 0, "the title menu at " + width + "x" + height);
+        robot.Frame(6);
         Assert.Empty(ScreenAudit.CheckLastFrame());
     }
 
     static RectTransform Find(Velmor.Engine.Component root, string name) =>
         root.GetComponentsInChildren<RectTransform>(true).First(t => t.ondraObject.name == name);
 
-    static Rect ScreenRect(RectTransform rect)
+    /// <summary>The element is drawn, whole, inside the screen.</summary>
+    static void AssertOnScreen(PlayerRobot robot, RectTransform element, int width, int height)
     {
-        var c = rect.GetWorldCorners();
-        return Rect.MinMaxRect(c[0].X, c[0].Y, c[2].X, c[2].Y);
-    }
-
-    static void AssertOnScreen(RectTransform element, Vector2 screen, int width, int height)
-    {
-        Assert.True(element.ondraObject.activeInHierarchy, element.ondraObject.name + " is hidden at " + width + "x" + height);
-        var r = ScreenRect(element);
-        Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= screen.X + 0.5f && r.yMax <= screen.Y + 0.5f,
-            element.ondraObject.name + " at " + r + " leaves the " + screen + " screen of a " + width + "x" + height + " window");
-    }
-
-    /// <summary>A tap at the element's centre: the topmost hit is the element (or inside it), and its button runs.</summary>
-    static void AssertTapReaches(HeadlessDriver driver, RectTransform element, int width, int height)
-    {
-        var r = ScreenRect(element);
-        var at = r.center;
-        var hits = new List<RaycastResult>();
-        EventSystem.current.RaycastAll(new PointerEventData(EventSystem.current) { position = at }, hits);
-        Assert.True(hits.Count > 0 && hits[0].gameObject.transform.IsChildOf(element.transform),
-            element.ondraObject.name + ": a tap at " + at + " (" + width + "x" + height + ") hits " + (hits.Count > 0 ? hits[0].gameObject.name : "nothing"));
-        var button = element.GetComponent<Button>();
-        if (button == null) return;
-        int clicks = 0;
-        void Count() => clicks++;
-        button.onClick.AddListener(Count);
-        driver.Input.PointerDown(-1, at.X, at.Y);
-        driver.Step(1);
-        driver.Input.PointerUp(-1, at.X, at.Y);
-        driver.Step(1);
-        button.onClick.RemoveListener(Count);
-        Assert.True(clicks == 1, element.ondraObject.name + " did not take a tap at " + at + " (" + width + "x" + height + ")");
+        var seen = robot.Find(element);
+        Assert.True(seen != null, element.ondraObject.name + " is not drawn at " + width + "x" + height);
+        var r = seen.Rect;
+        var screen = robot.Screen;
+        Assert.True(r.xMin >= screen.xMin - 0.5f && r.yMin >= screen.yMin - 0.5f && r.xMax <= screen.xMax + 0.5f && r.yMax <= screen.yMax + 0.5f,
+            element.ondraObject.name + " is drawn at " + r + ", outside the " + screen + " screen of a " + width + "x" + height + " window");
+        // a tap at a control's middle reaches it, not something drawn over it
+        if (element.GetComponent<Button>() == null) return;
+        var hits = robot.HitsAt(r.center);
+        var own = element.GetComponentsInChildren<Transform>(true).Select(t => t.ondraObject.name).ToHashSet();
+        Assert.True(hits.Count > 0 && own.Contains(hits[0]),
+            element.ondraObject.name + ": a tap at " + r.center + " reaches " + (hits.Count > 0 ? hits[0] : "nothing") + " at " + width + "x" + height);
     }
 
     static void CloseAll(RoadGame game)
     {
-        for (int i = 0; i < 10; i++)
-        {
-            var open = RoadGame.Popups.Popups().Where(p => p && !p.closeRequested).ToList();
-            foreach (var d in RoadGame.Popups.Dialogs.Where(d => !d.isClosed).ToList()) d.Dismiss();
-            if (open.Count == 0) break;
-            foreach (var p in open) p.Close();
-            game.Rig.Driver.Step(2);
-        }
-        game.Rig.Driver.Step(2);
+        var robot = game.Robot;
+        robot.CloseUntil(() => RoadGame.Popups.GetActivePopupCount() == 0 && !RoadGame.Popups.Dialogs.Any(d => !d.isClosed), "the popups to close");
+        if (MainScene.GetFarmUi().Mode != FarmUiMode.NORMAL) robot.Back();
+        robot.WaitUntil(() => MainScene.GetFarmUi().Mode == FarmUiMode.NORMAL, "the farm's normal mode");
+        robot.Frame(3);
     }
 }

@@ -33,8 +33,19 @@ public static class UiUtil
     {
         float d = buttonRect.rect.height * 0.5f + smallPopupRect.rect.height * 0.5f + margin;
         var b = buttonRect.position;
-        smallPopupRect.position = b.Y > 0 ? new Vector3(b.X, b.Y - d, b.Z) : new Vector3(b.X, b.Y + d, b.Z);
+        smallPopupRect.position = b.Y > ScreenMiddleY(buttonRect) ? new Vector3(b.X, b.Y - d, b.Z) : new Vector3(b.X, b.Y + d, b.Z);
         MoveIntoSafeArea(smallPopupRect, skipMoveX);
+    }
+
+    /// <summary>
+    /// The world height of the screen's middle for an interface object: its root canvas's centre.
+    /// (An overlay canvas's world space is the screen's pixels, so the middle is not at 0.)
+    /// </summary>
+    static float ScreenMiddleY(RectTransform rect)
+    {
+        var canvas = rect.GetComponentInParent<Canvas>();
+        var root = canvas ? canvas.rootCanvas : null;
+        return root ? root.transform.position.Y : 0f;
     }
 
     /// <summary>Moves a rectangle into the safe area (a larger one is aligned to its left and bottom edges).</summary>
