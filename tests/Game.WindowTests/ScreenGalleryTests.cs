@@ -63,7 +63,32 @@ public sealed class ScreenGalleryTests
         yield return ("FullWarehouseMessage", r => r.ShowFullWarehouseMessage());
         yield return ("TrainItemError", r => r.ShowTrainItemError());
         yield return ("FinishedVideoMessage", r => r.ShowFinishedVideoMessage(AdUtil.Type.SHORTEN_BUILD));
+        yield return ("CraftableDecoPopup", r => r.ShowCraftableDecoPopup(MasterDataManager.Recipe.data.Values.First().id, 1, 1, null));
+        yield return ("OpenBoxPopup", r => r.ShowPresentBoxPopup(MasterDataManager.Box.data.Values.First().id, new List<RecipeCount>(), Velmor.Util.DateTimeUtil.DeviceUnixTime, null));
+        yield return ("UserHelpPopup", r => _ = new Velmor.Ui.WaitForUserHelp(1));
+        yield return ("CharaTalkPopup", r => _ = new Velmor.Ui.WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId));
+        yield return ("SystemMessagePopup", r => _ = new Velmor.Ui.WaitForPrintMessage(1));
+        yield return ("TextDialog", r => r.popupManager.CreateTextPopupFromKey("net_error_data_update"));
+        yield return ("TextCancelDialog", r => r.popupManager.CreateTextPopupFromKey("title_popup_game_end_mes", () => true, null, PopupManager.PopupCloseType.CANCEL_BUTTON));
+        yield return ("TextHeaderDialog", r => r.popupManager.CreateTextHeaderPopupFromKey("station_popup_title", "station_help_confirm_mes"));
+        yield return ("LongTextDialog", r => r.popupManager.CreateLongTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), string.Join("\n", Enumerable.Repeat(MasterDataManager.Localize.GetText("station_help_confirm_mes"), 12))));
+        yield return ("ShortTextDialog", r => r.popupManager.CreateShortTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), MasterDataManager.Localize.GetText("station_pending_text")));
+        yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, 500, () => true));
+        yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));
+        yield return ("InsufficientItemPopup", r => r.ShowInsufficientItemPopup(new UiHandler.AllItemCounts { coin = 120 }, 3, () => true));
     }
+
+    /// <summary>The farm's overlay panels and the blockers, each with the way it goes again.</summary>
+    static IEnumerable<(string name, Action open, Action close)> MainPanels()
+    {
+        var crop = Velmor.Main.Farm.FarmManager.PlayerFarm?.DecoContoroller?.GetCropList().FirstOrDefault(c => c.CanPlant());
+        yield return ("Farm-CropPlantPanel", () => Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop), ClosePanel);
+        yield return ("Farm-EditFarmPanel", () => Velmor.Main.Farm.FarmPanels.CreateEditFarmUi(), ClosePanel);
+        yield return ("Blocker-Progress", () => BlockLayer.ActiveProgressBlocker("download_processing_message"), () => BlockLayer.HideProgressBlocker());
+        yield return ("Blocker-FarmChange", () => BlockLayer.ActiveChangeFarmBlocker("Maple Farm", "EN"), () => BlockLayer.HideFarmChangeBlocker());
+    }
+
+    static void ClosePanel() => Velmor.Main.Farm.FarmPanels.CloseUi(false);
 
     [WindowFact]
     public void EveryScreenAndPopupIsDrawnWholeInEveryLanguageAndWindowShape()
@@ -74,7 +99,6 @@ public sealed class ScreenGalleryTests
         if (Directory.Exists(folder)) Directory.Delete(folder, true);
         Directory.CreateDirectory(folder);
         var entries = new List<Entry>();
-        var templatesSeen = new HashSet<string>(StringComparer.Ordinal);
 
         foreach (var shape in Shapes)
         {
@@ -89,12 +113,13 @@ public sealed class ScreenGalleryTests
                 session.Frames(4);
                 entries.Add(Picture(session, shape.name, lang, "TitleScene", null));
                 var popups = title.titlePopupManager.popupManager;
-                foreach (var name in new[] { "Popup/TitleMenuPopup", "Popup/SoundSettingPopup", "Popup/NotificationSettingPopup", "Popup/ChangeLanguagePopup", "Popup/StaffCreditPopup", "Popup/ModelChangePopup", "Popup/JewelDetailPopup" })
+                foreach (var name in new[] { "Popup/TitleMenuPopup", "Popup/SoundSettingPopup", "Popup/NotificationSettingPopup", "Popup/ChangeLanguagePopup", "Popup/StaffCreditPopup", "Popup/ModelChangePopup", "Popup/ShowSecretCodeTokenPopup", "Popup/JewelDetailPopup" })
                 {
                     entries.Add(Picture(session, shape.name, lang, "Title-" + ShortName(name), () => popups.CreatePopup<UiPopupBase>(name, false)));
-                    templatesSeen.Add(name);
                     CloseAll(session, popups);
                 }
+                entries.Add(Picture(session, shape.name, lang, "Title-ConfirmExit", () => title.titlePopupManager.ShowConfirmExitPopup()));
+                CloseAll(session, popups);
                 title.Tap();
                 session.EnterFarm();
                 session.Frames(10);
@@ -103,8 +128,13 @@ public sealed class ScreenGalleryTests
                 foreach (var (name, open) in MainPopups())
                 {
                     entries.Add(Picture(session, shape.name, lang, name, () => open(routing)));
-                    foreach (var p in routing.popupManager.Popups()) if (p) templatesSeen.Add("Popup/" + ShortName(p.ondraObject.name.Replace("(Clone)", "")));
                     CloseAll(session, routing.popupManager);
+                }
+                foreach (var (name, open, close) in MainPanels())
+                {
+                    entries.Add(Picture(session, shape.name, lang, name, open));
+                    close();
+                    session.Frames(80);   // the farm-change blocker goes 2 s after its hide
                 }
             }
         }

@@ -18,12 +18,13 @@ namespace Velmor.Game.Tests.Main;
 [Collection(TitleCollection.Name)]
 public sealed class WindowShapeTests
 {
-    public static TheoryData<int, int> Windows => new()
+    // window size, and the safe area's side inset in window pixels (a notch)
+    public static TheoryData<int, int, int> Windows => new()
     {
-        { 800, 600 },
-        { 1024, 768 },
-        { 1280, 720 },
-        { 2560, 1080 },
+        { 800, 600, 0 },
+        { 1024, 768, 0 },
+        { 1280, 720, 0 },
+        { 2560, 1080, 100 },
     };
 
     // the HUD's elements of a player past the tutorial (the station, the bonus and the event
@@ -38,12 +39,12 @@ public sealed class WindowShapeTests
 
     [Theory]
     [MemberData(nameof(Windows))]
-    public void EveryTitleAndHudElementIsOnScreenAndATapWhereItIsDrawnReachesIt(int width, int height)
+    public void EveryTitleAndHudElementIsOnScreenAndATapWhereItIsDrawnReachesIt(int width, int height, int inset)
     {
         using var game = new RoadGame();
         try
         {
-            game.Rig.Driver.SetScreen(width, height);
+            game.Rig.Driver.SetScreen(width, height, new Rect(inset, 0, width - 2 * inset, height));
             Check(game, width, height);
         }
         finally
@@ -63,8 +64,16 @@ public sealed class WindowShapeTests
         var screen = robot.Screen;
         Assert.Equal(new Vector2(ScreenUtil.WIDTH, ScreenUtil.HEIGHT), new Vector2(screen.width, screen.height));
 
+        // the safe area: the HUD's panel takes it, and balloons are kept inside it
+        var safe = ScreenUtil.SAFE_RECT;
+        var corners = UiUtil.SafeAreaCorners();
+        Assert.Equal(new Vector3(safe.X, ScreenUtil.HEIGHT - safe.Y - safe.Height, 0), corners[0]);
+        Assert.Equal(new Vector3(safe.X + safe.Width, ScreenUtil.HEIGHT - safe.Y, 0), corners[2]);
+
         // the HUD: each element drawn inside the screen, each button opens its screen when tapped where it is drawn
         var hud = MainScene.GetMainUi();
+        Assert.True(robot.Find(Find(hud, "PlayerIcon")).Rect.xMin >= safe.X, "the player icon keeps clear of the left inset");
+        Assert.True(robot.Find(Find(hud, "JewelShopButton")).Rect.xMax <= safe.X + safe.Width, "the jewel shop keeps clear of the right inset");
         foreach (var name in HudShown)
             AssertOnScreen(robot, Find(hud, name), width, height);
         foreach (var name in HudButtons)

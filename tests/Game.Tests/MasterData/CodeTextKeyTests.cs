@@ -64,20 +64,22 @@ public class CodeTextKeyTests
                     list.Add(lit.Token.ValueText);
                 }
 
-        // call name -> argument positions that carry a key; grown by the code's own routes below
-        var sinks = new Dictionary<string, HashSet<int>>(StringComparer.Ordinal);
-        void Sink(string name, int index)
+        // (call name, argument count; -1 any) -> argument positions that carry a key; grown by the
+        // code's own routes below
+        var sinks = new Dictionary<(string, int), HashSet<int>>();
+        void Sink(string name, int count, int index)
         {
-            if (!sinks.TryGetValue(name, out var set)) sinks[name] = set = new HashSet<int>();
+            if (!sinks.TryGetValue((name, count), out var set)) sinks[(name, count)] = set = new HashSet<int>();
             set.Add(index);
         }
-        foreach (var n in FirstArgumentSinks) Sink(n, 0);
+        foreach (var n in FirstArgumentSinks) Sink(n, -1, 0);
 
         IEnumerable<int> KeyPositions(string name, int count)
         {
             if (AllArgumentSinks.Contains(name)) return Enumerable.Range(0, count);
             if (name.EndsWith("FromKey", StringComparison.Ordinal)) return new[] { 0 };
-            return sinks.TryGetValue(name, out var set) ? set : Enumerable.Empty<int>();
+            var any = sinks.TryGetValue((name, -1), out var a) ? a : Enumerable.Empty<int>();
+            return sinks.TryGetValue((name, count), out var set) ? any.Concat(set) : any;
         }
 
         static string CallName(ExpressionSyntax e) => e switch
@@ -127,9 +129,18 @@ public class CodeTextKeyTests
         var methods = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<BaseMethodDeclarationSyntax>())
             .Select(m => (name: m switch { MethodDeclarationSyntax md => md.Identifier.Text, ConstructorDeclarationSyntax c => c.Identifier.Text, _ => null }, m))
             .Where(p => p.name != null && p.m.ParameterList.Parameters.Count > 0).ToList();
-        // a name declared more than once counts only where every declaration of it carries a key
-        // there (calls are matched by name: GetText of the texts is not Get of the settings)
-        var declarations = methods.GroupBy(p => p.name).ToDictionary(g => g.Key, g => g.Select(p => p.m).ToList());
+        // calls are matched by name and argument count: a name declared more than once for a count
+        // counts only where every such declaration carries a key there (GetText of the texts is not
+        // Get of the settings)
+        static IEnumerable<int> Arities(BaseMethodDeclarationSyntax m)
+        {
+            var ps = m.ParameterList.Parameters;
+            if (ps.Any(p => p.Modifiers.Any(SyntaxKind.ParamsKeyword))) return new[] { -1 };
+            int required = ps.Count(p => p.Default == null);
+            return Enumerable.Range(required, ps.Count - required + 1);
+        }
+        var declarations = methods.SelectMany(p => Arities(p.m).Select(n => (key: (p.name, n), p.m)))
+            .GroupBy(p => p.key).ToDictionary(g => g.Key, g => g.Select(p => p.m).ToList());
         var qualified = new HashSet<(BaseMethodDeclarationSyntax, int)>();
         for (bool grown = true; grown;)
         {
@@ -139,7 +150,7 @@ public class CodeTextKeyTests
                 var parameters = m.ParameterList.Parameters;
                 for (int i = 0; i < parameters.Count; i++)
                 {
-                    if (qualified.Contains((m, i)) || (sinks.TryGetValue(name, out var known) && known.Contains(i))) continue;
+                    if (qualified.Contains((m, i))) continue;
                     var p = parameters[i].Identifier.Text;
                     bool reaches = KeyHolder.IsMatch(p);
                     if (!reaches)
@@ -155,11 +166,9 @@ public class CodeTextKeyTests
                             AssignedName(a.Left) is { } target && KeyHolder.IsMatch(target) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
                     if (!reaches) continue;
                     qualified.Add((m, i));
-                    if (declarations[name].Where(d => d.ParameterList.Parameters.Count > i).All(d => qualified.Contains((d, i))))
-                    {
-                        Sink(name, i);
-                        grown = true;
-                    }
+                    grown = true;
+                    foreach (var n in Arities(m))
+                        if (declarations[(name, n)].All(d => qualified.Contains((d, i)))) Sink(name, n, i);
                 }
             }
         }
@@ -319,6 +328,16 @@ public class CodeTextKeyTests
                     const string NAME = "deco_name_{0}";
                     static void ShowDialog(int id, string key) => Show(key);
                     static void Show(string what) => Localize.GetText(what);
+                    static string Text(string key) => Localize.GetText(key);
+                    void G()
+                    {
+                        Text("a_helper");
+                        Text("not_a_key_either", 3);
+                    }
+                }
+                class Template
+                {
+                    static void Text(string name, int size) { }
                 }
                 class Switch
                 {
@@ -331,7 +350,7 @@ public class CodeTextKeyTests
                 """);
             var (uses, formed) = Scan(src);
             var found = uses.Select(u => u.key).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
-            Assert.Equal(new[] { "a_base", "a_body", "a_button", "a_conditional", "a_confirm", "a_dialog", "a_label", "a_plain", "a_route", "a_switch", "a_text", "a_title" }, found);
+            Assert.Equal(new[] { "a_base", "a_body", "a_button", "a_conditional", "a_confirm", "a_dialog", "a_helper", "a_label", "a_plain", "a_route", "a_switch", "a_text", "a_title" }, found);
             Assert.Equal(new[] { "chara_", "deco_name_", "prefix_" }, formed.Select(f => f.prefix).Distinct().OrderBy(k => k, StringComparer.Ordinal));
         }
         finally
