@@ -27,6 +27,7 @@ public sealed class RoadGame : IDisposable
     public readonly ServerUnderTest Server;
     /// <summary>The player's hands and eyes on this game.</summary>
     public readonly PlayerRobot Robot;
+    readonly HashSet<LoginBonusPopup> seenBonuses = new();
     readonly bool localBundles;
 
     /// <param name="localBundles">every bundle from the package (costume pictures, figures), none downloaded</param>
@@ -93,18 +94,19 @@ public sealed class RoadGame : IDisposable
             return Rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });
         var scene = MainScene.Instance;
-        while (!scene.StartupFinished)
+        // the start-up chain: each login bonus is read and closed (its receipt too), a story talk runs on with taps
+        Robot.CloseUntil(() =>
         {
-            Rig.Pump(() => scene.StartupFinished || Popups.GetPopup<LoginBonusPopup>());
+            if (scene.StartupFinished) return true;
             var bonus = Popups.GetPopup<LoginBonusPopup>();
-            if (!bonus) continue;
-            Robot.WaitUntil(() => Robot.Read(bonus.titleText) != null, "the login bonus's title");
-            bonuses.Add(Robot.Read(bonus.titleText));
-            Robot.Tap(bonus.closeButton);
-            Rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
-            Robot.TapClose();
-            Rig.Driver.Step(2);
-        }
+            if (bonus && Robot.Read(bonus.titleText) is { } title && !bonus.closeRequested && !seenBonuses.Contains(bonus))
+            {
+                seenBonuses.Add(bonus);
+                bonuses.Add(title);
+            }
+            return false;
+        }, "the end of the start-up popups");
+        Rig.Driver.Step(2);
         return bonuses;
     }
 
