@@ -134,7 +134,8 @@ public sealed class ScreenGalleryTests
                 {
                     entries.Add(Picture(session, shape.name, lang, name, open));
                     close();
-                    session.Frames(80);   // the farm-change blocker goes 2 s after its hide
+                    // the farm-change blocker goes 2 s after its hide
+                    session.Frames(name == "Blocker-FarmChange" ? 70 : 4);
                 }
             }
         }
@@ -161,7 +162,7 @@ public sealed class ScreenGalleryTests
         {
             error = e.GetType().Name + ": " + e.Message;
         }
-        session.Frames(8);
+        session.Frames(SlowScreens.TryGetValue(name, out var frames) ? frames : 8);
         var exceptions = capture.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
         if (error == null && exceptions.Count > 0) error = "logged " + exceptions[0];
         var file = Path.Combine(shape, lang.ToString(), name + ".png");
@@ -172,8 +173,13 @@ public sealed class ScreenGalleryTests
         return new Entry(shape, lang, name, file, findings, error);
     }
 
+    // screens that type their text out or fade in over a while
+    static readonly Dictionary<string, int> SlowScreens = new(StringComparer.Ordinal) { ["CharaTalkPopup"] = 90, ["SystemMessagePopup"] = 90 };
+
     static void CloseAll(GameSession session, PopupManager popups)
     {
+        // a reward video the screen started plays over everything: the player closes it
+        Velmor.Platform.Desktop.DesktopRewardVideo.Current.Playing?.Close();
         for (int i = 0; i < 12; i++)
         {
             foreach (var d in popups.Dialogs.Where(d => !d.isClosed).ToList()) d.Dismiss();
