@@ -76,6 +76,10 @@ public sealed class ScreenGalleryTests
         yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, 500, () => true));
         yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));
         yield return ("InsufficientItemPopup", r => r.ShowInsufficientItemPopup(new UiHandler.AllItemCounts { coin = 120 }, 3, () => true));
+        // the pickers and settings other popups open over themselves
+        yield return ("ProfileIconSelectPopup", r => r.popupManager.CreatePopup<UiPopupBase>("Popup/ProfileIconSelectPopup"));
+        yield return ("NicknameSelectPopup", r => r.popupManager.CreatePopup<UiPopupBase>("Popup/NicknameSelectPopup"));
+        yield return ("PrivateSettingPopup", r => r.popupManager.CreatePopup<UiPopupBase>("Popup/Social/PrivateSettingPopup"));
     }
 
     /// <summary>The farm's overlay panels and the blockers, each with the way it goes again.</summary>
