@@ -23,12 +23,14 @@ namespace Velmor.Game.WindowTests;
 /// stored records and <see cref="LoginAgain"/> brings them in through a new login; screenshots go
 /// to the run's folder.
 /// </summary>
-internal sealed class GameSession : IDisposable
+internal sealed class GameSession : IDisposable, IPlayedGame
 {
     public readonly WindowHarness Window;
     public readonly GameServer Server;
     /// <summary>The player's hands and eyes in this window.</summary>
     public PlayerRobot Robot { get; private set; }
+
+    public GameServer Host => Server;
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly string data = Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
     readonly string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");

@@ -290,7 +290,7 @@ public sealed class PlayerRobot
                 order.Add(source);
             }
             // an outline or a bold face draws the same character again a few pixels off: one character is read
-            bool copy = entry.last.Codepoint == c.Codepoint && entry.last.Size > 0 && Vector2.Distance(entry.last.P0, c.P0) < entry.last.Size * 0.3f;
+            bool copy = entry.last.Codepoint == c.Codepoint && entry.last.Size > 0 && Vector2.Distance(entry.last.P0, c.P0) < entry.last.Size * 0.12f;
             if (!copy)
             {
                 entry.sb.Append(char.ConvertFromUtf32(c.Codepoint));

@@ -197,7 +197,7 @@ SETTINGS = {
     "social_follower_display_limit": 100,
     "inbox_refresh_time": 300,
     "inquiry_url": "https://support.velmor.example/inquiry",
-    "offerwall_enabled": "false",
+    "offerwall_enabled": "true",
     "omoya_image_no": 1,
     "purlin_deco_id": FARMHOUSE,
     "visitor_event_unlock_lv": 7,

@@ -22,12 +22,14 @@ namespace Velmor.Game.Tests.Main;
 /// player's stored records edited on the server, and a new login. Tests using it join
 /// <see cref="TitleCollection"/>.
 /// </summary>
-public sealed class RoadGame : IDisposable
+public sealed class RoadGame : IDisposable, IPlayedGame
 {
     public readonly TitleRig Rig = new();
     public readonly ServerUnderTest Server;
     /// <summary>The player's hands and eyes on this game.</summary>
-    public readonly PlayerRobot Robot;
+    public PlayerRobot Robot { get; }
+
+    public Velmor.LocalServer.GameServer Host => Server.Server;
     readonly HashSet<LoginBonusPopup> seenBonuses = new();
     readonly bool localBundles;
 
@@ -145,6 +147,9 @@ public sealed class RoadGame : IDisposable
             [GameApi.UserData2Record] = JsonUtil.ToJson(two),
         }).GetAwaiter().GetResult();
     }
+
+    /// <summary>The logged-in player's stored second record (stories, reward videos, shops), as the server holds it now.</summary>
+    public UserData2 StoredTwo => JsonUtil.ToObject<UserData2>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData2Record));
 
     /// <summary>Changes the logged-in player's stored first record on the server (seen by the client at the next login).</summary>
     public void EditStored(Action<UserData1> edit)

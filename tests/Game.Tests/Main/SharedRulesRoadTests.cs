@@ -44,6 +44,17 @@ public sealed class SharedRulesRoadTests : IDisposable
         FarmManager.PlayerFarm.DecoContoroller.DecoList.OfType<FacilityDeco>().First(d => d.FacilityId == facilityId);
 
     /// <summary>A tap at the screen position where an element is drawn.</summary>
+    // a feature popup opened for the first time shows its help pages over it: the player closes them
+    void DismissHelp()
+    {
+        game.Robot.Frame(2);
+        for (int i = 0; i < 10 && RoadGame.Popups.GetPopup<Velmor.Ui.UserHelpPopup>(); i++)
+        {
+            game.Robot.Back();
+            game.Robot.Frame(3);
+        }
+    }
+
     void Tap(Transform t)
     {
         var p = ProductionRig.Screen(t);
@@ -131,6 +142,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         // the factory from the farm; a tap on the product collects it
         Facility(EventFactory).Touch();
         game.Rig.Driver.Step(2);
+        DismissHelp();
         var popup = MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>();
         var showcase = popup.GetTutorialShowcase();
         Assert.True(showcase.IsSet);
@@ -172,6 +184,7 @@ public sealed class SharedRulesRoadTests : IDisposable
 
         Facility(CowBarn).Touch();
         game.Rig.Driver.Step(2);
+        DismissHelp();
         var barnPopup = MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>();
         var showcase = barnPopup.GetTutorialShowcaseList()[0];
         Tap(showcase.transform);
@@ -180,7 +193,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         game.Rig.Driver.Step(2);
 
         // the quest shows cleared: its receive button pays it
-        RoadGame.ClickHud("QuestButton");
+        game.ClickHud("QuestButton");
         game.Rig.Pump(() => Get<QuestPopup>() is { } p && p.Rows.Any(r => r.service?.master?.id == AnimalQuest));
         var row = Get<QuestPopup>().Rows.First(r => r.service.master.id == AnimalQuest);
         Assert.True(row.activeArea.receiveButton.interactable);

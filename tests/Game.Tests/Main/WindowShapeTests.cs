@@ -32,7 +32,7 @@ public sealed class WindowShapeTests
     static readonly string[] HudButtons =
     {
         "PlayerIcon", "LevelButton", "WarehouseButton", "MenuButton", "OrderButton", "QuestButton",
-        "DecoButton", "InboxButton", "SocialButton", "CharaBookButton", "ShopButton", "JewelShopButton",
+        "DecoButton", "EditFarmButton", "InboxButton", "SocialButton", "CharaBookButton", "ShopButton", "JewelShopButton",
     };
 
     static readonly string[] HudShown = { "Coin", "Jewel", "XpGauge" };
@@ -141,8 +141,14 @@ public sealed class WindowShapeTests
     static void CloseAll(RoadGame game)
     {
         var robot = game.Robot;
-        robot.CloseUntil(() => RoadGame.Popups.GetActivePopupCount() == 0 && !RoadGame.Popups.Dialogs.Any(d => !d.isClosed), "the popups to close");
-        if (MainScene.GetFarmUi().Mode != FarmUiMode.NORMAL) robot.Back();
+        // the back key closes the newest popup, then the open farm panel
+        robot.WaitUntil(() =>
+        {
+            if (RoadGame.Popups.GetActivePopupCount() == 0 && MainScene.GetFarmUi().Mode == FarmUiMode.NORMAL) return true;
+            robot.Back();
+            robot.Frame(2);
+            return false;
+        }, "the popups to close");
         robot.WaitUntil(() => MainScene.GetFarmUi().Mode == FarmUiMode.NORMAL, "the farm's normal mode");
         robot.Frame(3);
     }

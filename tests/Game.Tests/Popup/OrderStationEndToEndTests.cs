@@ -14,6 +14,7 @@ using Velmor.Net.Api;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -120,8 +121,10 @@ public sealed class OrderStationEndToEndTests
     {
 
         // the HUD's order button: the first open order is delivered
-        OrderPopupTests.Hud("OrderButton").onClick.Invoke();
+        var robot = Velmor.Testing.PlayerRobot.For(rig.Driver);
+        robot.TapWidget("OrderButton");
         rig.Driver.Step(2);
+        robot.ReadHelp();   // the board's help opens by itself the first time
         var board = MainScene.GetMainPopupManager().GetPopup<OrderPopup>();
         Assert.NotNull(board);
         var toggle = board.toggles.First(t => t.service?.Status == OrderService.OrderStatus.Normal && t.service.IsComplete());
@@ -158,8 +161,9 @@ public sealed class OrderStationEndToEndTests
         StationService.Complete(() => completed = true);
         rig.Pump(() => completed);
         Settle(rig);
-        OrderPopupTests.Hud("StationButton").onClick.Invoke();
+        robot.TapWidget("StationButton");
         rig.Driver.Step(2);
+        robot.ReadHelp();   // and the station's
         var station = MainScene.GetMainPopupManager().GetPopup<MyStationPopup>();
         Assert.NotNull(station);
         var train = station.tracks[0].myTrain.uiTrain;

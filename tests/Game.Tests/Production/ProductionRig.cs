@@ -44,6 +44,8 @@ sealed class ProductionRig : IDisposable
         one.coreData.jewelFree = 100;
         AddFactory(one);
         edit?.Invoke(one);
+        // a farmer who has read the help pages: none opens by itself over the popups under test
+        two.storyData.generalStories.AddRange(master.userHelp.rows.Select(r => r.readId).Distinct());
         UserGameDataService.gameData = game;
         UserGameDataService.userData2 = two;
         UserGameDataService.userData1 = one;

@@ -50,12 +50,17 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     {
         FarmPanels.Host = this;
         FarmPanels.PanelChanged += OnPanelChanged;
+        Velmor.Ui.ButtonFarmUi.OpenEditFarm = CreateEditFarmUi;
     }
+
+    /// <summary>The farm edit panel (the HUD's edit button): the player farm goes into its edit mode.</summary>
+    public void CreateEditFarmUi() => FarmPanels.CreateEditFarmUi();
 
     protected override void OnDestroy()
     {
         FarmPanels.PanelChanged -= OnPanelChanged;
         if (ReferenceEquals(FarmPanels.Host, this)) FarmPanels.Host = null;
+        if (Velmor.Ui.ButtonFarmUi.OpenEditFarm == (Action)CreateEditFarmUi) Velmor.Ui.ButtonFarmUi.OpenEditFarm = null;
         base.OnDestroy();
     }
 

@@ -60,6 +60,11 @@ public static partial class MainSceneBuilder
 
         var deco = HudButton(root, "DecoButton", new Vector2(-572, -300), "hud_button_deco", "button_green", null, BottomLeft);
         deco.ondraObject.AddComponent<DecoPopupButton>().exclamation = Mark(deco.transform, "badge_red", "!");
+        // the farm edit button, over the catalogue's: it opens the farm's edit mode (move decorations around)
+        var editFarm = HudButton(root, "EditFarmButton", new Vector2(-572, -200), "hud_button_edit_farm", "button_green", null, BottomLeft);
+        var editFarmButton = editFarm.ondraObject.AddComponent<ButtonFarmUi>();
+        editFarmButton.buttonEditFarm = editFarm;
+        editFarmButton.Init();
         var inbox = HudButton(root, "InboxButton", new Vector2(-452, -300), "hud_button_inbox", "button_green", r => r.ShowInboxPopup(), BottomLeft);
         var inboxButton = inbox.ondraObject.AddComponent<InboxPopupButton>();
         inboxButton.exclamation = Mark(inbox.transform, "badge_red", "!");
@@ -78,6 +83,13 @@ public static partial class MainSceneBuilder
         shop.ondraObject.AddComponent<LimitedShopNewArrival>().exclamation = Mark(shop.transform, "badge_red", "!");
         var jewelShop = HudButton(root, "JewelShopButton", new Vector2(572, -300), "hud_button_jewel_shop", "button_blue", r => r.ShowJewelShopPopup(), BottomRight);
         jewelShop.ondraObject.AddComponent<JewelShopNewArrival>().exclamation = Mark(jewelShop.transform, "badge_red", "!");
+        // the offer wall's marker: a video sign on the jewel shop's button while its free-jewel video can be watched
+        var videoMark = UiFactory.CreatePanel("OfferWallVideo", jewelShop.transform, new Vector2(-40, 28), new Vector2(36, 36), Color.white);
+        videoMark.raycastTarget = false;
+        videoMark.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "video");
+        var marker = jewelShop.ondraObject.AddComponent<Velmor.Main.Farm.OWVideoIconObject>();
+        marker.iconObject = videoMark.ondraObject;
+        marker.OnAvailableChanged(false);
 
         var checker = mainUi.ondraObject.AddComponent<ItemCompleteChecker>();
         checker.orderCheckImage = Mark(order.transform, "icon_check", null);
@@ -99,7 +111,7 @@ public static partial class MainSceneBuilder
         icons.deco = deco.transform;
         icons.icon = iconFrame.transform;
         icons.social = social.transform;
-        mainUi.hiddenOnTutorial = new[] { inbox.ondraObject, social.ondraObject, shop.ondraObject, jewelShop.ondraObject, menu.ondraObject, charaBook.ondraObject };
+        mainUi.hiddenOnTutorial = new[] { editFarm.ondraObject, inbox.ondraObject, social.ondraObject, shop.ondraObject, jewelShop.ondraObject, menu.ondraObject, charaBook.ondraObject };
         return icons;
     }
 

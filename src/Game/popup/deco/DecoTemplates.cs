@@ -115,6 +115,7 @@ public static class DecoTemplates
         var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;
         var popup = root.AddComponent<DecoPopup>();
+        PopupTemplates.HelpButton(windowImage, 4);
         popup.window = windowImage.rectTransform;
         popup.popupEventTrigger = windowImage.ondraObject.AddComponent<NonDraggingClickHandler>();
         popup.raritySprites = RaritySprites();

@@ -66,6 +66,7 @@ public class UiCheckExpandPopup : UiPopupBase
         var size = new Vector2(460, 340);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiCheckExpandPopup>();
+        PopupTemplates.HelpButton(window, 8);
         popup.popupTransform = window.transform;
         PopupTemplates.Text("Title", window.transform, new Vector2(0, 120), new Vector2(400, 56), 30, "farm_expansion_check_title");
         popup.coinCount = PopupParts.ItemCount("CoinCount", window.transform, new Vector2(0, 50), 56, 32);

@@ -357,6 +357,20 @@ public static class JewelShopTemplates
         popup.completePurchaseButton.ondraObject.SetActive(false);
         popup.completeExclamation = UiFactory.CreateRect("CompleteMark", popup.completePurchaseButton.transform, new Vector2(100, 20), new Vector2(24, 24)).ondraObject;
         popup.completeExclamation.SetActive(false);
+        // the offer wall: free jewels for a video, shown while the setting allows it
+        var offerWall = UiFactory.CreateButton<UiButton>("OfferWallButton", window.transform, new Vector2(-400, 292), new Vector2(250, 50),
+            UiFactory.ButtonColor, "", 20, "button_green");
+        var offerLabel = offerWall.GetComponentInChildren<Label>();
+        offerLabel.rectTransform.anchoredPosition = new Vector2(20, 0);
+        offerLabel.rectTransform.sizeDelta = new Vector2(190, 44);
+        offerLabel.enableAutoSizing = true;
+        offerLabel.fontSizeMin = 12;
+        offerLabel.fontSizeMax = 20;
+        offerLabel.ondraObject.AddComponent<UiText>().localizeKey = "jewel_shop_offerwall";
+        var videoIcon = UiFactory.CreatePanel("Video", offerWall.transform, new Vector2(-98, 0), new Vector2(36, 36), Color.white);
+        videoIcon.raycastTarget = false;
+        videoIcon.sprite = ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + "video");
+        offerWall.ondraObject.AddComponent<UiOfferwallButton>().button = offerWall;
     }
 
     static Image Back(OndraObject root, Vector2 size, Color color)

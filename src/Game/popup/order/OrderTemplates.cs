@@ -46,6 +46,7 @@ public static class OrderTemplates
         var size = new Vector2(1120, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<OrderPopup>();
+        PopupTemplates.HelpButton(window, 6);
         var w = window.transform;
         PopupParts.Text("Title", w, new Vector2(0, 280), new Vector2(500, 56), 36, "order_popup_title");
         BuildBonusBanner(w);

@@ -147,6 +147,7 @@ public static class ProductionTemplates
     {
         var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
         var popup = root.AddComponent<AnimalProductionPopup>();
+        PopupTemplates.HelpButton(window, 2);
         popup.titleText = Header(window.transform, WindowSize.Y / 2 - 20);
         popup.itemImage = UiFactory.CreatePanel("ItemImage", window.transform, new Vector2(-310, WindowSize.Y / 2 - 20), new Vector2(64, 64), Color.white);
         popup.itemImage.raycastTarget = false;
@@ -174,6 +175,7 @@ public static class ProductionTemplates
     {
         var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
         var popup = root.AddComponent<ReservedProductionPopup>();
+        PopupTemplates.HelpButton(window, 3);
         popup.titleText = Header(window.transform, WindowSize.Y / 2 - 20);
         popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 70), new Vector2(680, 380), new Color(0.86f, 0.8f, 0.7f, 1f));
 

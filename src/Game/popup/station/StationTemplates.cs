@@ -62,6 +62,7 @@ public static class StationTemplates
         var size = new Vector2(1200, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         PopupParts.Text("Title", window.transform, new Vector2(0, 290), new Vector2(500, 56), 36, titleKey);
+        PopupTemplates.HelpButton(window, 5);
         root.AddComponent<StationPopup>();
         return window;
     }

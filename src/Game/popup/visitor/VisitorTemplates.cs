@@ -39,6 +39,7 @@ public static class VisitorTemplates
         var size = new Vector2(1120, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<VisitorEventPopup>();
+        PopupTemplates.HelpButton(window, 9);
         popup.titleText = Label("Title", window.transform, new Vector2(0, 292), new Vector2(800, 50), 34);
 
         var group = window.ondraObject.AddComponent<ToggleGroup>();

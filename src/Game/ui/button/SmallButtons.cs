@@ -119,7 +119,18 @@ public class UiOfferwallButton : OndraBehaviour
     {
         if (button == null) button = GetComponent<UiButton>();
         if (button != null) button.onClick.AddListener(OnButtonClick);
+        // a video started while the offer cools down (or none is left today) would be refused by the server
+        // after the jewels were counted: the button takes taps only while the offer is available
+        OfferWallService.OnAvailableChanged += OnAvailableChanged;
+        OnAvailableChanged(OfferWallService.IsAvailable);
         ondraObject.SetActive(IsEnabled());
+    }
+
+    protected override void OnDestroy() => OfferWallService.OnAvailableChanged -= OnAvailableChanged;
+
+    void OnAvailableChanged(bool available)
+    {
+        if (button != null) button.interactable = OfferWallService.IsAvailable;
     }
 
     /// <summary>The setting parsed as a boolean; a value that does not parse counts as false.</summary>
@@ -127,6 +138,7 @@ public class UiOfferwallButton : OndraBehaviour
 
     public void OnButtonClick()
     {
+        if (!OfferWallService.IsAvailable) return;
         var position = transform.position;
         if (UiRouting.ShowRewardVideo == null)
         {

@@ -70,6 +70,20 @@ public static class PopupTemplates
         return (frame, window);
     }
 
+    /// <summary>
+    /// The help button of a feature's popup, at the window's top left (the close icon's mirror): a tap opens
+    /// help group <paramref name="groupId"/>, which also opens by itself the first time the player meets it.
+    /// </summary>
+    public static UiButton HelpButton(Image window, int groupId)
+    {
+        var size = window.rectTransform.sizeDelta;
+        var button = UiFactory.CreateButton<UiButton>("HelpButton", window.transform,
+            new Vector2(-size.X / 2 + 36, size.Y / 2 - 36), new Vector2(56, 56), UiFactory.ButtonColor, "", 30, "button_blue");
+        button.GetComponentInChildren<Label>().ondraObject.AddComponent<UiText>().localizeKey = HELP_KEY;
+        button.ondraObject.AddComponent<ShowUserHelpButton>().groupId = groupId;
+        return button;
+    }
+
     /// <summary>A label with a <see cref="UiText"/> beside it.</summary>
     public static UiText Text(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string localizeKey = null)
     {
@@ -78,6 +92,8 @@ public static class PopupTemplates
         text.localizeKey = localizeKey;
         return text;
     }
+
+    const string HELP_KEY = "common_help_button";
 
     static UiButton MainButton(Transform window, Vector2 position, out Label label)
     {
