@@ -20,7 +20,7 @@ public class DecoWindowTests
         AssetBundleManager.useLocalFile = true;
         using var w = new GameWindow();
         UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
+        UserGameDataService.userData2 = GameWindow.HelpRead(new UserData2());
         UserGameDataService.userData1 = new UserData1
         {
             coreData = new CoreData { lv = 6, coin = 30 },

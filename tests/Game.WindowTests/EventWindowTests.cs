@@ -19,7 +19,7 @@ public class EventWindowTests
     static void Player()
     {
         UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
+        UserGameDataService.userData2 = GameWindow.HelpRead(new UserData2());
         UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 12, coin = 5000, jewelFree = 80 } };
     }
 

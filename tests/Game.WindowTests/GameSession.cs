@@ -36,17 +36,21 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     readonly string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     double last;
 
+    readonly bool helpRead;
+
     /// <summary>A new session, or none when no window can be opened.</summary>
-    public static GameSession Open()
+    /// <param name="helpRead">a player who has read the help pages (none opens by itself over the popups a test draws)</param>
+    public static GameSession Open(bool helpRead = true)
     {
-        var session = new GameSession();
+        var session = new GameSession(helpRead);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession()
+    GameSession(bool helpRead)
     {
+        this.helpRead = helpRead;
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
         Server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(data, "server") });
         Window = WindowHarness.Open(1280, 720);
@@ -128,6 +132,8 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady);
         // what the start-up chain shows is closed by its close button, as a player does
         Robot.CloseUntil(() => MainScene.Instance.StartupFinished, "the end of the start-up popups");
+        if (helpRead)
+            StoryService.entity.generalStories.AddRange(Velmor.Master.MasterDataManager.UserHelp.data.Values.Select(h => h.readId).Distinct());
     }
 
     public void Dispose()

@@ -53,6 +53,7 @@ internal sealed class GameWindow : IDisposable
         LocalSaveDataService.lang = lang;
         LanguageManager.Init();
         MasterDataManager.LoadAllFromJson();
+        StoryService.entity = HelpRead(new UserData2()).storyData;
         AssetBundleManager.InitInTitleScene();
         SpriteManager.Create();
         Canvas = UiFactory.CreateCanvas("Canvas", 10);
@@ -61,6 +62,16 @@ internal sealed class GameWindow : IDisposable
     }
 
     public static string ShotFolder => RunFolder;
+
+    /// <summary>The record of a player who has read the help pages: none opens by itself over the popup a test draws.</summary>
+    public static UserData2 HelpRead(UserData2 two)
+    {
+        two.storyData ??= new StoryData();
+        two.storyData.generalStories ??= new List<int>();
+        if (MasterDataManager.UserHelp?.data != null)
+            two.storyData.generalStories.AddRange(MasterDataManager.UserHelp.data.Values.Select(h => h.readId).Distinct());
+        return two;
+    }
 
     public void Step(int frames = 1)
     {

@@ -11,6 +11,7 @@ using Velmor.UserData;
 using Velmor.Util;
 using Velmor.Util.Ab;
 using Velmor.Util.Language;
+using Velmor.Testing;
 using Xunit.Abstractions;
 
 namespace Velmor.Game.WindowTests;
@@ -60,18 +61,9 @@ public sealed class MainRoadWindowTests
         Assert.True(Count(shot, 400, 28, 530, 60, c => c.r > 0.85f && c.g > 0.85f) > 20, "no coin digits");
     }
 
-    /// <summary>Closes what the start-up chain opens (the notice page) until the chain has ended.</summary>
-    static void CloseStartupPopups(WindowHarness window, Stopwatch clock, ref double last)
-    {
-        Run(window, clock, ref last, () =>
-        {
-            var scene = MainScene.Instance;
-            if (scene.StartupFinished) return true;
-            var top = scene.mainPopupManager.popupManager.Popups().LastOrDefault(p => p && p.ondraObject.activeSelf && !p.closeRequested);
-            if (top) top.Close();
-            return false;
-        });
-    }
+    /// <summary>Closes what the start-up chain opens (the notice page) by its close button until the chain has ended.</summary>
+    static void CloseStartupPopups(PlayerRobot robot) =>
+        robot.CloseUntil(() => MainScene.Instance.StartupFinished, "the end of the start-up popups");
 
     static string OrderLabel() =>
         MainScene.Instance.mainUi.transform.Find("OrderButton").ondraObject.GetComponentInChildren<Velmor.Engine.Ui.Label>().text;
@@ -89,6 +81,7 @@ public sealed class MainRoadWindowTests
             Assert.NotNull(window);
             var clock = Stopwatch.StartNew();
             double last = 0;
+            var robot = new PlayerRobot(window.World, d => window.Step(d), 1f / 30f, sleepWhileWaiting: false) { WaitSeconds = 60 };
             GameScenes.Register();
             Settings.Set("server_url", server.BaseUrl);
             UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
@@ -98,8 +91,9 @@ public sealed class MainRoadWindowTests
             LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
             TutorialService.SkipMode = true;   // the HUD of a player past the tutorial (the tutorial has its own tests)
             AssetBundleManager.useLocalFile = true;   // the packaged bundles: no download to confirm
-            title.Tap();   // the publisher's login first
+            robot.TapScreen();   // the publisher's login first
             Run(window, clock, ref last, KSSDK_Mgr.IsLogin);
+            Run(window, clock, ref last, () => title.isTapArmed);
 
             var tapAt = clock.Elapsed;
             // where the time goes: the moments of the road's log lines after the tap
@@ -110,7 +104,7 @@ public sealed class MainRoadWindowTests
                 if (Array.IndexOf(watched, message) >= 0) marks.Add(string.Format("{0:F2} s {1}", (clock.Elapsed - tapAt).TotalSeconds, message));
             };
             Log.MessageReceived += mark;
-            title.Tap();
+            robot.TapScreen();
             Run(window, clock, ref last, FarmReady);
             Log.MessageReceived -= mark;
             foreach (var line in marks) output.WriteLine(line);
@@ -119,7 +113,7 @@ public sealed class MainRoadWindowTests
             output.WriteLine(string.Format("tap on the title to the first drawn farm frame: {0:F2} s ({1:F2} s without the login chain's fixed 2 s wait)",
                 toFarm.TotalSeconds, toFarm.TotalSeconds - 2));
 
-            CloseStartupPopups(window, clock, ref last);
+            CloseStartupPopups(robot);
             for (int i = 0; i < 20; i++) window.Step(1f / 30f);
             Assert.Equal("Orders", OrderLabel());
             Assert.Equal(CoreDataService.coin.ToString(System.Globalization.CultureInfo.InvariantCulture),
@@ -133,7 +127,7 @@ public sealed class MainRoadWindowTests
             SceneManager.LoadScene(StartUp.MainSceneName);
             window.Step(1f / 30f);
             Run(window, clock, ref last, FarmReady);
-            CloseStartupPopups(window, clock, ref last);
+            CloseStartupPopups(robot);
             for (int i = 0; i < 20; i++) window.Step(1f / 30f);
             Assert.Equal("注文", OrderLabel());
             var japanese = Capture(window, "main_hud_ja");

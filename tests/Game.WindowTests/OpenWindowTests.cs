@@ -22,7 +22,7 @@ public class OpenWindowTests
         AssetBundleManager.useLocalFile = true;
         using var w = new GameWindow();
         UserGameDataService.gameData = new GameData();
-        UserGameDataService.userData2 = new UserData2();
+        UserGameDataService.userData2 = GameWindow.HelpRead(new UserData2());
         UserGameDataService.userData1 = new UserData1
         {
             coreData = new CoreData { lv = 12, coin = 5000 },

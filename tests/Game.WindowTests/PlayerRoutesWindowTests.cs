@@ -16,7 +16,7 @@ public sealed class PlayerRoutesWindowTests
 
     void Play(Action<IPlayedGame> scenario, string shot)
     {
-        using var s = GameSession.Open();
+        using var s = GameSession.Open(helpRead: false);   // the scenarios meet the help where a new player does
         Assert.NotNull(s);
         try
         {

@@ -140,8 +140,33 @@ public sealed class PlayerRobot
         Frame();
     }
 
-    /// <summary>A tap in the middle of what the robot saw.</summary>
-    public void Tap(Seen target) => Tap(Require(target, "target").Center);
+    /// <summary>A tap on what the robot saw, at a point where it is drawn on top (its middle when that shows).</summary>
+    public void Tap(Seen target) => Tap(VisiblePoint(Require(target, "target")));
+
+    /// <summary>
+    /// A point of <paramref name="target"/>'s rectangle where nothing else is drawn over it (the middle first, then
+    /// points spreading out), as a player aims at the visible part of a thing partly hidden behind another.
+    /// </summary>
+    public Vector2 VisiblePoint(Seen target)
+    {
+        var drawn = Drawn().ToList();
+        var goal = target.Object.transform;
+        var r = target.Rect;
+        var points = new List<Vector2>();
+        for (int i = 0; i <= 4; i++)
+            for (int j = 0; j <= 4; j++)
+                points.Add(new Vector2(r.x + r.width * (0.1f + 0.2f * i), r.y + r.height * (0.1f + 0.2f * j)));
+        points.Sort((a, b) => Vector2.DistanceSquared(a, r.center).CompareTo(Vector2.DistanceSquared(b, r.center)));
+        points.Insert(0, r.center);
+        foreach (var p in points)
+        {
+            OndraObject top = null;
+            foreach (var (_, rect, owner) in drawn)
+                if (rect.Contains(p)) top = owner;
+            if (top != null && (top.transform == goal || top.transform.IsChildOf(goal))) return p;
+        }
+        return r.center;
+    }
 
     /// <summary>A tap on the text drawn last (the topmost) that reads <paramref name="text"/>, after waiting for it to show.</summary>
     public void TapText(string text) => Tap(WaitForText(text));

@@ -64,8 +64,13 @@ public static class PlayerScenarios
         robot.WaitToSee(r => r.Shown<T>(), typeof(T).Name);
 
     /// <summary>Closes the help that opens by itself the first time a feature is met, through its OK on the last page.</summary>
-    public static void ReadHelp(this PlayerRobot robot)
+    public static void ReadHelp(this PlayerRobot robot, bool onlyIfShown = false)
     {
+        if (onlyIfShown)
+        {
+            robot.Frame(3);
+            if (robot.FindDrawn<UserHelpPopup>() == null) return;
+        }
         robot.WaitToSee(r => r.FindDrawn<UserHelpPopup>(), "the help");
         // page by page with the next button; the last page offers OK
         robot.WaitUntil(() =>
@@ -96,6 +101,19 @@ public static class PlayerScenarios
             robot.Wait(1.5f);   // the camera's glide settles
         }
         return find() ?? throw new Xunit.Sdk.XunitException("the robot cannot bring " + what + " into view; on screen: " + robot.Describe());
+    }
+
+    /// <summary>
+    /// Taps a decoration on its footprint (the ground it stands on): a tall picture reaches over the tiles behind it,
+    /// and the farm gives a tap on a tile to what stands there.
+    /// </summary>
+    public static void TapDecoration(this PlayerRobot robot, FarmGridTouchObject deco)
+    {
+        var foot = GridCalculator.GetWorldPositionFromGridAndSize(deco.GridPosition, deco.GridSize);
+        var world = new Vector3(foot.X, foot.Y, 0);
+        robot.BringIntoView(() => robot.Find(deco), world, deco.ondraObject.name);
+        var at = FarmManager.FarmCamera.WorldToScreenPoint(world);
+        robot.Tap(new Vector2(at.X, at.Y));
     }
 
     /// <summary>A farmer at the given level with coins, jewels, train tickets and the stock of every open order.</summary>

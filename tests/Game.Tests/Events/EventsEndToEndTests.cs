@@ -10,6 +10,7 @@ using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Net.Api;
 using Velmor.Popup.FarmCM;
+using Velmor.Testing;
 using Velmor.Popup.RequestEvent;
 using Velmor.Popup.Visitor;
 using Velmor.Ui;
@@ -209,13 +210,16 @@ public sealed class EventsEndToEndTests
             var icon = FarmManager.PlayerFarm.GetComponentInChildren<VideoIconObject>(true);
             rig.Pump(() => icon.iconObject.activeSelf);
             coins = CoreDataService.coin;
-            icon.Touch();
-            rig.Driver.Step(1);
-            var offer = Popups.GetPopup<ConfirmFarmCMPopup>();
-            offer.button.onClick.Invoke();
+            // tapped on the farm where the icon is drawn, the offer's and the rewards' buttons where they are drawn
+            var robot = PlayerRobot.For(rig.Driver);
+            robot.ReadHelp(onlyIfShown: true);   // the visitor event's help, opened by itself with its popup, is read first
+            Seen Icon() => robot.Find(icon.iconObject.GetComponent<Velmor.Engine.Render.SpriteRenderer>());
+            robot.Tap(robot.BringIntoView(Icon, icon.iconObject.transform.position, "the video icon"));
+            robot.WaitShown<ConfirmFarmCMPopup>();
+            robot.Tap(Popups.GetPopup<ConfirmFarmCMPopup>().button);
             rig.Pump(() => Popups.GetPopup<ReceiveFarmCMRewardsPopup>());
             Assert.Equal(coins + 200, CoreDataService.coin);   // the present is never coins
-            Popups.GetPopup<ReceiveFarmCMRewardsPopup>().button.onClick.Invoke();
+            robot.Tap(Popups.GetPopup<ReceiveFarmCMRewardsPopup>().button);
             rig.Driver.Step(2);
             Assert.False(MainScene.GetMoveIconLayer().KeepWaiting);
             Assert.False(icon.iconObject.activeSelf);

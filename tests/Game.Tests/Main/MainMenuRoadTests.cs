@@ -7,6 +7,7 @@ using Velmor.Util;
 using Velmor.Master;
 using Velmor.Ui;
 using Qz.tool;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Main;
 
@@ -32,30 +33,34 @@ public sealed class MainMenuRoadTests : IDisposable
     {
         var rig = game.Rig;
         game.Enter();
+        var robot = game.Robot;
         game.ClickHud("MenuButton");
+        rig.Pump(() => RoadGame.Popups.GetPopup<MainMenuPopup>());
         var menu = RoadGame.Popups.GetPopup<MainMenuPopup>();
-        Assert.NotNull(menu);
 
         // the transfer code: issued by the server for this player, shown with the user id; the
         // one-time quest of showing it is counted on both sides
-        Entry(menu, "TransferCodeButton").onClick.Invoke();
+        robot.Tap(Entry(menu, "TransferCodeButton"));
         rig.Pump(() => RoadGame.Popups.GetPopup<ShowSecretCodeTokenPopup>() is { } p && !string.IsNullOrEmpty(p.secretCodeText.text));
         var code = RoadGame.Popups.GetPopup<ShowSecretCodeTokenPopup>();
-        Assert.Equal(8, code.secretCodeText.text.Length);
-        Assert.Equal(UserIdBlocks.AddDivider(LocalSaveDataService.userId.ToString(), '-', 3), code.userIdText.GetComponent<Velmor.Engine.Ui.Label>().text);
-        code.Close();
-        rig.Driver.Step(2);
+        robot.WaitUntil(() => robot.Read(code.secretCodeText) != null, "the transfer code drawn");
+        Assert.Equal(8, robot.Read(code.secretCodeText).Length);
+        Assert.Equal(UserIdBlocks.AddDivider(LocalSaveDataService.userId.ToString(), '-', 3), robot.Read(code.userIdText));
+        robot.TapClose();
+        rig.Pump(() => !RoadGame.Popups.GetPopup<ShowSecretCodeTokenPopup>());
 
         // the jewel detail: total, bought and free
-        Entry(menu, "JewelDetailButton").onClick.Invoke();
+        robot.Tap(Entry(menu, "JewelDetailButton"));
+        rig.Pump(() => RoadGame.Popups.GetPopup<JewelDetailPopup>());
         var jewels = RoadGame.Popups.GetPopup<JewelDetailPopup>();
         Assert.NotNull(jewels);
-        Assert.Equal(MasterDataManager.Localize.GetText(JewelDetailPopup.SUFFIX_KEY, CoreDataService.jewel), jewels.totalText.GetComponent<Velmor.Engine.Ui.Label>().text);
-        jewels.Close();
-        rig.Driver.Step(2);
+        Assert.Equal(MasterDataManager.Localize.GetText(JewelDetailPopup.SUFFIX_KEY, CoreDataService.jewel).Replace(" ", ""),
+            robot.Read(jewels.totalText));   // as drawn (spaces are not seen)
+        robot.TapClose();
+        rig.Pump(() => !RoadGame.Popups.GetPopup<JewelDetailPopup>());
 
         // back to the title; the next login finds the transfer quest counted by the server
-        Entry(menu, "TitleButton").onClick.Invoke();
+        robot.Tap(Entry(menu, "TitleButton"));
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
         game.Enter(again: true);
         Assert.Contains(game.Stored.questData.quests, q => q.id == 8050 && q.progress == 1);

@@ -132,7 +132,7 @@ public sealed class RoadGame : IDisposable, IPlayedGame
     /// <summary>The logged-in player's stored first record, as the server holds it now.</summary>
     public UserData1 Stored => JsonUtil.ToObject<UserData1>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData1Record));
 
-    /// <summary>The logged-in player's stored second record, as the server holds it now.</summary>
+    /// <summary>The logged-in player's stored second record (stories, reward videos, shops), as the server holds it now.</summary>
     public UserData2 Stored2 => JsonUtil.ToObject<UserData2>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData2Record));
 
     /// <summary>Changes the logged-in player's stored records on the server (seen by the client at the next login).</summary>
@@ -147,9 +147,6 @@ public sealed class RoadGame : IDisposable, IPlayedGame
             [GameApi.UserData2Record] = JsonUtil.ToJson(two),
         }).GetAwaiter().GetResult();
     }
-
-    /// <summary>The logged-in player's stored second record (stories, reward videos, shops), as the server holds it now.</summary>
-    public UserData2 StoredTwo => JsonUtil.ToObject<UserData2>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData2Record));
 
     /// <summary>Changes the logged-in player's stored first record on the server (seen by the client at the next login).</summary>
     public void EditStored(Action<UserData1> edit)

@@ -144,6 +144,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         game.Rig.Driver.Step(2);
         DismissHelp();
         var popup = MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>();
+        Velmor.Testing.PlayerScenarios.ReadHelp(game.Robot, onlyIfShown: true);   // the workshop's help, the first time
         var showcase = popup.GetTutorialShowcase();
         Assert.True(showcase.IsSet);
         Tap(showcase.transform);
@@ -186,6 +187,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         game.Rig.Driver.Step(2);
         DismissHelp();
         var barnPopup = MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>();
+        Velmor.Testing.PlayerScenarios.ReadHelp(game.Robot, onlyIfShown: true);   // the barn's help, the first time
         var showcase = barnPopup.GetTutorialShowcaseList()[0];
         Tap(showcase.transform);
         Assert.Equal(milk + 2, ItemListService.CountItem(Milk));

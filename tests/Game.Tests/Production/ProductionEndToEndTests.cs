@@ -13,6 +13,8 @@ using Velmor.Util.Ab;
 using Velmor.Title;
 using Velmor.Common;
 
+using Velmor.Testing;
+
 namespace Velmor.Game.Tests.Production;
 
 /// <summary>
@@ -49,11 +51,13 @@ public sealed class ProductionEndToEndTests
 
     static T OpenPopup<T>(TitleRig rig, int facilityId) where T : ProductionPopupBase
     {
-        Facility(facilityId).Touch();
-        rig.Driver.Step(2);
-        var popup = MainScene.GetMainPopupManager().GetPopup<T>();
-        Assert.NotNull(popup);
-        return popup;
+        // tapped where the facility stands on the farm
+        var robot = PlayerRobot.For(rig.Driver);
+        var facility = Facility(facilityId);
+        robot.TapDecoration(facility);
+        robot.WaitUntil(() => MainScene.GetMainPopupManager().GetPopup<T>(), typeof(T).Name);
+        robot.ReadHelp(onlyIfShown: true);   // its help, the first time
+        return MainScene.GetMainPopupManager().GetPopup<T>();
     }
 
     [Fact]

@@ -115,7 +115,7 @@ public static class DecoTemplates
         var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;
         var popup = root.AddComponent<DecoPopup>();
-        PopupTemplates.HelpButton(windowImage, 4);
+        PopupTemplates.HelpButton(windowImage, 4, new Vector2(440, 286));   // the tabs hold the top left
         popup.window = windowImage.rectTransform;
         popup.popupEventTrigger = windowImage.ondraObject.AddComponent<NonDraggingClickHandler>();
         popup.raritySprites = RaritySprites();

@@ -43,7 +43,7 @@ public static class WarehouseTemplates
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehousePopup>();
-        PopupTemplates.HelpButton(window, 7);
+        PopupTemplates.HelpButton(window, 7, new Vector2(330, 280));   // the expand button holds the top left
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
         PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(500, 56), 36, "warehouse_popup_title");
         popup.countTotalText = PopupTemplates.Text("Count", window.transform, new Vector2(-300, 220), new Vector2(320, 44), 28);

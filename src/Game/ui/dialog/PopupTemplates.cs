@@ -71,14 +71,15 @@ public static class PopupTemplates
     }
 
     /// <summary>
-    /// The help button of a feature's popup, at the window's top left (the close icon's mirror): a tap opens
+    /// The help button of a feature's popup, at the window's top left (the close icon's mirror) unless the window
+    /// keeps that corner for its own controls: a tap opens
     /// help group <paramref name="groupId"/>, which also opens by itself the first time the player meets it.
     /// </summary>
-    public static UiButton HelpButton(Image window, int groupId)
+    public static UiButton HelpButton(Image window, int groupId, Vector2? position = null)
     {
         var size = window.rectTransform.sizeDelta;
         var button = UiFactory.CreateButton<UiButton>("HelpButton", window.transform,
-            new Vector2(-size.X / 2 + 36, size.Y / 2 - 36), new Vector2(56, 56), UiFactory.ButtonColor, "", 30, "button_blue");
+            position ?? new Vector2(-size.X / 2 + 36, size.Y / 2 - 36), new Vector2(56, 56), UiFactory.ButtonColor, "", 30, "button_blue");
         button.GetComponentInChildren<Label>().ondraObject.AddComponent<UiText>().localizeKey = HELP_KEY;
         button.ondraObject.AddComponent<ShowUserHelpButton>().groupId = groupId;
         return button;
