@@ -86,7 +86,7 @@ public sealed class WindowShapeTests
                 name + " opens its screen at " + width + "x" + height);
             // every popup a HUD button opens fits the screen too
             robot.Frame(6);
-            Assert.Empty(ScreenAudit.CheckLastFrame().Where(f => f.kind == ScreenAudit.Kind.OffScreen));
+            Assert.DoesNotContain(ScreenAudit.CheckLastFrame(), f => f.kind == ScreenAudit.Kind.OffScreen);
             CloseAll(game);
         }
         foreach (var optional in new[] { "StationButton", "DecoBonusButton", "VisitorEventButton", "RequestEventButton" })
