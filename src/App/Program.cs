@@ -51,7 +51,8 @@ public static class Program
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
         // the packaged settings name the local server: it runs in this process unless another one is named
-        using var localServer = Velmor.LocalServer.InProcess.StartUnlessRemote();
+        using var localServer = Velmor.LocalServer.InProcess.Choose();
+        if (localServer.Started != null) Qz.tool.ServerRedirect.LocalServerUrl = localServer.Url;
         return DesktopWindow.Run(new DesktopOptions
         {
             title = GameInfo.Name,
@@ -61,6 +62,11 @@ public static class Program
             setup = () =>
             {
                 Velmor.Common.GameScenes.Register();
+#if DEBUG
+                // a development build is the desktop's editor: the loader may take an unpackaged module
+                // from the folder the setting "dydata_editor" names (signed like a package)
+                Velmor.Platform.HostInfo.isEditor = true;
+#endif
                 // purchases go to the desktop store, which asks for confirmation in the window
                 Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
                 Velmor.UserData.JewelShopService.Init(new Velmor.Platform.Desktop.DesktopIAPWrapper());

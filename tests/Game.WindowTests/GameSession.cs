@@ -32,25 +32,32 @@ internal sealed class GameSession : IDisposable, IPlayedGame
 
     public GameServer Host => Server;
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly string data = Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
+    readonly string data;
+    readonly bool keepData;
     readonly string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     double last;
 
     readonly bool helpRead;
 
-    /// <summary>A new session, or none when no window can be opened.</summary>
+    /// <summary>
+    /// A new session, or none when no window can be opened. With <paramref name="folder"/> the game's
+    /// home and the server's data live there and stay after the session (a restart of the game opens
+    /// the next session on the same folder).
+    /// </summary>
     /// <param name="helpRead">a player who has read the help pages (none opens by itself over the popups a test draws)</param>
-    public static GameSession Open(bool helpRead = true)
+    public static GameSession Open(string folder = null, bool helpRead = true)
     {
-        var session = new GameSession(helpRead);
+        var session = new GameSession(folder, helpRead);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession(bool helpRead)
+    GameSession(string folder, bool helpRead)
     {
         this.helpRead = helpRead;
+        keepData = folder != null;
+        data = folder ?? Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
         Server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(data, "server") });
         Window = WindowHarness.Open(1280, 720);
@@ -148,6 +155,7 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         TutorialService.SkipMode = false;
         AssetBundleManager.useLocalFile = false;
         TutorialService.Init(2);
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        if (!keepData)
+            try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }

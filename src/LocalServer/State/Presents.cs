@@ -96,11 +96,9 @@ internal sealed class Presents
     {
         var deco = m.Deco(decoId) ?? throw Refuse.Rule(what + ": unknown decoration " + decoId);
         var decos = Records.Decos(One);
-        int owned = Records.Count(decos.ownDecos, decoId);
-        int kept = Collections.Fitting(owned, amount, Setting("deco_upper_limit", int.MaxValue));
-        if (kept < amount)
-            Wallet.AddCoin(Records.Core(One), Collections.DecoSurplusCoins(deco, amount - kept, Setting("jewel_coin", 1), Setting("deco_to_coin_divisor", 1)),
-                Setting("coin_internal_upper_limit", int.MaxValue));
+        var (kept, coins) = Collections.DecoGrant(deco, Records.Count(decos.ownDecos, decoId), amount, Setting("deco_upper_limit", int.MaxValue),
+            Setting("jewel_coin", 1), Setting("deco_to_coin_divisor", 1));
+        if (coins > 0) Wallet.AddCoin(Records.Core(One), coins, Setting("coin_internal_upper_limit", int.MaxValue));
         if (kept > 0) Stock.Add(decos.ownDecos, decoId, kept, Setting("deco_internal_upper_limit", int.MaxValue));
     }
 
