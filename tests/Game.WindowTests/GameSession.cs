@@ -101,6 +101,7 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         Directory.CreateDirectory(GameWindow.ShotFolder);
         var path = Path.Combine(GameWindow.ShotFolder, name + ".png");
         var (pixels, w, h) = Window.Capture(1f / 30f, path);
+        Shot.AssertNoRawKey(name);
         return new Shot(pixels, w, h, path);
     }
 
@@ -126,14 +127,14 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         EnterFarm();
     }
 
-    TitleScene WaitForTitle()
+    internal TitleScene WaitForTitle()
     {
         TitleScene title = null;
         Run(() => (title = EngineObject.FindObjectOfType<TitleScene>()) != null && title.isTapArmed);
         return title;
     }
 
-    void EnterFarm()
+    internal void EnterFarm()
     {
         Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady);
         // what the start-up chain shows is closed by its close button, as a player does

@@ -455,9 +455,9 @@ public partial class FarmDecoController
         var deco = MoveDeco;
         if (deco == null || !deco.IsSetParentTile()) return;
         var layer = FarmRoutes.MoveIconLayerRect();
-        var point = FarmUtil.WorldPointToLocalPointInRectangle(layer, deco.transform.position);
+        var point = FarmUtil.WorldPointToUiWorldPoint(layer, deco.transform.position);
         var at = deco.GridPosition;
-        FarmService.Remove(at.x, at.y, new Vector3(point, 0));
+        FarmService.Remove(at.x, at.y, new Vector3(point.X, point.Y, 0));
         decoList.Remove(deco);
         deco.StoreDeco();
         EndDecoMove();

@@ -44,6 +44,17 @@ public sealed class SharedRulesRoadTests : IDisposable
         FarmManager.PlayerFarm.DecoContoroller.DecoList.OfType<FacilityDeco>().First(d => d.FacilityId == facilityId);
 
     /// <summary>A tap at the screen position where an element is drawn.</summary>
+    // a feature popup opened for the first time shows its help pages over it: the player closes them
+    void DismissHelp()
+    {
+        game.Robot.Frame(2);
+        for (int i = 0; i < 10 && RoadGame.Popups.GetPopup<Velmor.Ui.UserHelpPopup>(); i++)
+        {
+            game.Robot.Back();
+            game.Robot.Frame(3);
+        }
+    }
+
     void Tap(Transform t) => Tap(ProductionRig.Screen(t));
 
     /// <summary>A tap where a farm object is drawn.</summary>
@@ -139,8 +150,8 @@ public sealed class SharedRulesRoadTests : IDisposable
         // the factory from the farm; a tap on the product collects it
         Tap(Facility(EventFactory));
         game.Rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>());
+        DismissHelp();
         var popup = MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>();
-        Velmor.Testing.PlayerScenarios.ReadHelp(game.Robot, onlyIfShown: true);   // the workshop's help, the first time
         var showcase = popup.GetTutorialShowcase();
         Assert.True(showcase.IsSet);
         Tap(showcase.transform);
@@ -183,8 +194,8 @@ public sealed class SharedRulesRoadTests : IDisposable
 
         Tap(Facility(CowBarn));
         game.Rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>());
+        DismissHelp();
         var barnPopup = MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>();
-        Velmor.Testing.PlayerScenarios.ReadHelp(game.Robot, onlyIfShown: true);   // the barn's help, the first time
         var showcase = barnPopup.GetTutorialShowcaseList()[0];
         Tap(showcase.transform);
         Assert.Equal(milk + 2, ItemListService.CountItem(Milk));

@@ -101,6 +101,7 @@ public static class FarmPanelTemplates
         Stretched(root);
         var panel = root.AddComponent<UiDecoMove>();
         var bar = UiFactory.CreatePanel("Bar", root.transform, new Vector2(0, -300), new Vector2(760, 110), UiFactory.PanelColor, "panel_popup");
+        UiFactory.Pin(bar.rectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
         panel.cancelButton = Button("CancelButton", bar.transform, new Vector2(-300, -4), new Vector2(130, 80), "button_gray", "common_cancel", UiFactory.CancelButtonColor);
         panel.storeButton = Button("StoreButton", bar.transform, new Vector2(-160, -4), new Vector2(130, 80), "button_green", "farm_button_store", UiFactory.ButtonColor);
         panel.flipButton = Button("FlipButton", bar.transform, new Vector2(160, -4), new Vector2(130, 80), "button_green", "farm_button_flip", UiFactory.ButtonColor);
@@ -118,8 +119,11 @@ public static class FarmPanelTemplates
     {
         Stretched(root);
         var panel = root.AddComponent<UiEditFarm>();
+        // the way back in the bottom-left corner, the hint along the top, on any window shape
         panel.backButton = Button("BackButton", root.transform, new Vector2(-540, -290), new Vector2(160, 80), "button_green", "farm_button_edit_end", UiFactory.ButtonColor);
+        UiFactory.Pin(panel.backButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
         var text = UiFactory.CreateLabel("Description", root.transform, new Vector2(0, 260), new Vector2(900, 60), 28f);
+        UiFactory.Pin(text.rectTransform, RectTransformExtensions.AnchorLayout.TopCenter);
         text.ondraObject.AddComponent<UiText>().localizeKey = "farm_label_edit_description";
         panel.descText = text;
     }
