@@ -43,7 +43,10 @@ public static class ProgressTemplates
         // the burst: sun rays, the banner and twinkles; the rays go on turning behind the window
         var burstRoot = UiFactory.CreateRect("LevelupAnimRoot", root.transform, new Vector2(0, 40), new Vector2(400, 400));
         var burst = burstRoot.ondraObject.AddComponent<UiCelebrationAnimation>();
-        var rays = UiFactory.CreatePanel("Rays", burstRoot, Vector2.Zero, new Vector2(760, 760), new Color(1f, 0.85f, 0.3f, 0.5f), "levelup_rays");
+        // the turning rays reach past the window: they are cut at the edges of the smallest screen
+        var raysClip = UiFactory.CreateRect("RaysClip", burstRoot, new Vector2(0, -40), new Vector2(1280, 720));
+        raysClip.ondraObject.AddComponent<RectMask2D>();
+        var rays = UiFactory.CreatePanel("Rays", raysClip, new Vector2(0, 40), new Vector2(760, 760), new Color(1f, 0.85f, 0.3f, 0.5f), "levelup_rays");
         rays.raycastTarget = false;
         burst.rays = rays.rectTransform;
         var twinkles = new List<RectTransform>();
