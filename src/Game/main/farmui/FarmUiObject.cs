@@ -134,7 +134,7 @@ public class UiFarmProgress : FarmUiObject
     public long startTime, endTime, requiredTimeSpan;
     FarmPanels.ProgressData data;
     Action onClose;
-    bool shortenHidden, shortened;
+    bool shortenHidden;
     int openedFrame;
 
     public void Init(FarmPanels.ProgressData progress)
@@ -147,6 +147,8 @@ public class UiFarmProgress : FarmUiObject
         requiredTimeSpan = endTime - startTime;
         onClose = progress?.onClose;
         progressArea?.SetTitleText(progress?.titleText ?? "");
+        // the dialog outlives the panel (opening a popup closes the farm's panel), so its callbacks
+        // hold the timer's own actions and close this panel only while it is still the open one
         var shorten = new TimeShortenPopup.ShortenData
         {
             startTime = startTime,
@@ -155,22 +157,25 @@ public class UiFarmProgress : FarmUiObject
             adType = (AdUtil.Type)(progress?.adType ?? -1),
             OnJewelShortenExecuted = () =>
             {
-                if (data?.jewelShortenAction?.Invoke() != true) return false;
-                shortened = true;
-                FarmPanels.CloseUi(false);
+                if (progress?.jewelShortenAction?.Invoke() != true) return false;
+                CloseIfOpen();
                 return true;
             },
             OnVideoShortenExecuted = watched =>
             {
-                data?.videoShortenAction?.Invoke(watched);
-                shortened = true;
-                FarmPanels.CloseUi(false);
+                progress?.videoShortenAction?.Invoke(watched);
+                CloseIfOpen();
             },
         };
         progressArea?.Init(shorten);
         if (progress?.jewelShortenAction == null) HideShorten();
         UpdateProgress();
         Follow();
+    }
+
+    void CloseIfOpen()
+    {
+        if (this != null && !IsClosed && ReferenceEquals(FarmPanels.GetUiObject(), this)) FarmPanels.CloseUi(false);
     }
 
     void HideShorten()
@@ -213,8 +218,6 @@ public class UiFarmProgress : FarmUiObject
         data = null;
         var closing = onClose;
         onClose = null;
-        // a dialog still open for this timer goes with the panel (the dialog closes itself after a shortening)
-        if (!shortened) progressArea?.HideShortenButton();
         base.Close(sound);
         try { closing?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
