@@ -20,20 +20,10 @@ internal sealed class CampaignRoutes : IRouteModule
     /// <summary>"event-history/show": the visitor-event results of the player named (the asking one, or any other that exists).</summary>
     static EventHistoryShowApiResponse History(ApiCall call, EventHistoryShowApi req)
     {
-        UserData2 two;
-        if (req.targetUserID == call.UserId || req.targetUserID == 0)
-        {
-            two = call.Player.Two;
-        }
-        else
-        {
-            var text = call.Player.Work.ReadRecord(req.targetUserID, PlayerState.UserData2Record);
-            Refuse.Unless(text != null, "no player " + req.targetUserID);
-            two = JsonUtil.ToObject<UserData2>(text);
-        }
-        var list = new List<EventHistory>();
-        var entry = two?.eventHistoryData?.eventHistory;
-        if (entry != null && entry.eventId != 0) list.Add(entry);
-        return new EventHistoryShowApiResponse { eventHistoryList = list };
+        int target = req.targetUserID == 0 ? call.UserId : req.targetUserID;
+        if (target != call.UserId)
+            Refuse.Unless(call.Player.Work.ReadRecord(target, PlayerState.UserData2Record) != null, "no player " + target);
+        WorldSetup.EnsureTables(call);
+        return new EventHistoryShowApiResponse { eventHistoryList = WorldSetup.EventResults(call, target) };
     }
 }
