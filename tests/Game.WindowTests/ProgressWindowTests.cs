@@ -139,4 +139,40 @@ public sealed class MainMenuWindowTests
         output.WriteLine("screenshot: " + shot.Path);
         Assert.NotNull(s.Routing.GetPopup<Velmor.Common.JewelDetailPopup>());
     }
+
+    [WindowFact]
+    public void A_growing_crops_balloon_asks_before_it_shortens_and_the_expansion_dialog_has_only_its_button()
+    {
+        using var s = GameSession.Open();
+        Assert.NotNull(s);
+        var farm = Velmor.Main.Farm.FarmManager.PlayerFarm;
+        var field = farm.DecoContoroller.GetCropList().First(c => c.CanPlant());
+        int crop = Velmor.Master.MasterDataManager.Item.data.Values.Where(i => i.enabled && i.type == 1).OrderBy(i => i.sort).First().id;
+        Velmor.UserData.CoreDataService.entity.jewelFree = 50;
+        Assert.True(Velmor.UserData.FieldService.Plant(field.FacilityId, crop, () => { }));
+        s.Frames(5);
+        Velmor.Main.Farm.FarmPanels.CreateCropProgressUi(field);
+        s.Frames(10);
+        var shot = s.Capture("crop_progress");
+        output.WriteLine("screenshot: " + shot.Path);
+        var panel = Assert.IsType<Velmor.Main.UiFarmProgress>(Velmor.Main.Farm.FarmPanels.GetUiObject());
+        int jewels = Velmor.UserData.CoreDataService.jewel;
+        panel.progressArea.shortenButoon.button.onClick.Invoke();
+        s.Frames(10);
+        shot = s.Capture("crop_shorten_confirm");
+        output.WriteLine("screenshot: " + shot.Path);
+        var ask = s.Routing.GetPopup<Velmor.Ui.TimeShortenPopup>();
+        Assert.NotNull(ask);
+        Assert.Equal(jewels, Velmor.UserData.CoreDataService.jewel);
+        ask.Close();
+        s.Frames(5);
+
+        var dialog = s.Routing.ShowRewardTextPopupFromKey("farm_mes_expansion_succes", null);
+        s.Frames(10);
+        shot = s.Capture("expansion_success");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.False(dialog.popup.closeButton.ondraObject.activeSelf);
+        dialog.PressButton();
+        s.Frames(5);
+    }
 }
