@@ -21,9 +21,19 @@ internal sealed class CampaignRoutes : IRouteModule
     static EventHistoryShowApiResponse History(ApiCall call, EventHistoryShowApi req)
     {
         int target = req.targetUserID == 0 ? call.UserId : req.targetUserID;
-        if (target != call.UserId)
-            Refuse.Unless(call.Player.Work.ReadRecord(target, PlayerState.UserData2Record) != null, "no player " + target);
+        UserData2 two;
+        if (target == call.UserId) two = call.Player.Two;
+        else
+        {
+            var text = call.Player.Work.ReadRecord(target, PlayerState.UserData2Record);
+            Refuse.Unless(text != null, "no player " + target);
+            two = JsonUtil.ToObject<UserData2>(text);
+        }
         WorldSetup.EnsureTables(call);
-        return new EventHistoryShowApiResponse { eventHistoryList = WorldSetup.EventResults(call, target) };
+        var list = WorldSetup.EventResults(call, target);
+        // the record's latest entry leads when the results do not hold it (a record kept from elsewhere)
+        var entry = two?.eventHistoryData?.eventHistory;
+        if (entry != null && entry.eventId != 0 && !list.Any(h => h.eventId == entry.eventId && h.startTime == entry.startTime)) list.Insert(0, entry);
+        return new EventHistoryShowApiResponse { eventHistoryList = list };
     }
 }
