@@ -28,6 +28,8 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
 
     /// <summary>The notice shown when the page could not be read here and went to the system browser.</summary>
     public const string OPENED_IN_BROWSER_KEY = "webview_opened_in_browser";
+    /// <summary>The notice shown when the page has no address this game can open.</summary>
+    public const string UNAVAILABLE_KEY = "webview_page_unavailable";
     /// <summary>Seconds the page may take to arrive before it goes to the browser instead.</summary>
     public const int PAGE_TIME_OUT_SEC = 8;
 
@@ -51,8 +53,10 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         webViewObject.SetVisibility(false);
         if (string.IsNullOrEmpty(httpHost))
         {
-            // no page address (or not a web one): nothing is loaded
+            // no page address (or not a web one): nothing is loaded, and the popup says so
             Log.Error("WebViewPopup: not a web page address: " + url);
+            if (loading != null) loading.SetActive(false);
+            ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(UNAVAILABLE_KEY));
             return;
         }
         var address = url + "?" + DateTimeUtil.DeviceUnixTime;
