@@ -13,6 +13,7 @@ using Velmor.Util.Ab;
 using Velmor.Util.Language;
 using Qz.tool;
 using Kestrin;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -26,6 +27,8 @@ internal sealed class GameSession : IDisposable
 {
     public readonly WindowHarness Window;
     public readonly GameServer Server;
+    /// <summary>The player's hands and eyes in this window.</summary>
+    public PlayerRobot Robot { get; private set; }
     readonly Stopwatch clock = Stopwatch.StartNew();
     readonly string data = Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
     readonly string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
@@ -46,6 +49,7 @@ internal sealed class GameSession : IDisposable
         Server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(data, "server") });
         Window = WindowHarness.Open(1280, 720);
         if (Window == null) return;
+        Robot = new PlayerRobot(Window.World, d => Window.Step(d), 1f / 30f, sleepWhileWaiting: false) { WaitSeconds = 60 };
         GameScenes.Register();
         Settings.Set("server_url", Server.BaseUrl);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl, WebviewBaseUrl = Server.BaseUrl };
@@ -54,9 +58,10 @@ internal sealed class GameSession : IDisposable
         LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
         TutorialService.SkipMode = true;
         AssetBundleManager.useLocalFile = true;
-        title.Tap();
+        Robot.TapScreen();   // the publisher's login first
         Run(KSSDK_Mgr.IsLogin);
-        title.Tap();
+        Run(() => title.isTapArmed);
+        Robot.TapScreen();
         EnterFarm();
     }
 
@@ -83,6 +88,7 @@ internal sealed class GameSession : IDisposable
         Directory.CreateDirectory(GameWindow.ShotFolder);
         var path = Path.Combine(GameWindow.ShotFolder, name + ".png");
         var (pixels, w, h) = Window.Capture(1f / 30f, path);
+        Shot.AssertNoRawKey(name);
         return new Shot(pixels, w, h, path);
     }
 
@@ -103,26 +109,23 @@ internal sealed class GameSession : IDisposable
     public void LoginAgain()
     {
         BlockLayer.LoadTitleScene();
-        WaitForTitle().Tap();
+        WaitForTitle();
+        Robot.TapScreen();
         EnterFarm();
     }
 
-    TitleScene WaitForTitle()
+    internal TitleScene WaitForTitle()
     {
         TitleScene title = null;
         Run(() => (title = EngineObject.FindObjectOfType<TitleScene>()) != null && title.isTapArmed);
         return title;
     }
 
-    void EnterFarm()
+    internal void EnterFarm()
     {
         Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady);
-        for (int i = 0; i < 120 && !MainScene.Instance.StartupFinished; i++)
-        {
-            var top = MainScene.Instance.mainPopupManager.popupManager.Popups().LastOrDefault(p => p && p.ondraObject.activeSelf && !p.closeRequested);
-            if (top) top.Close();
-            Window.Step(1f / 30f);
-        }
+        // what the start-up chain shows is closed by its close button, as a player does
+        Robot.CloseUntil(() => MainScene.Instance.StartupFinished, "the end of the start-up popups");
     }
 
     public void Dispose()

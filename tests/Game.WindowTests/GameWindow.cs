@@ -83,6 +83,7 @@ internal sealed class GameWindow : IDisposable
         Directory.CreateDirectory(RunFolder);
         var path = Path.Combine(RunFolder, name + ".png");
         var (pixels, w, h) = window.Capture(Frame, path);
+        Shot.AssertNoRawKey(name);
         return new Shot(pixels, w, h, path);
     }
 
@@ -93,6 +94,13 @@ internal sealed class GameWindow : IDisposable
 internal sealed record Shot(uint[] Pixels, int Width, int Height, string Path)
 {
     public Color At(int x, int y) => ColorExt.FromRgba(Pixels[(Height - 1 - y) * Width + x]);
+
+    /// <summary>Fails when the frame just drawn shows a text in the missing-text form "!![key]!!".</summary>
+    public static void AssertNoRawKey(string shot)
+    {
+        var raw = ScreenAudit.CheckLastFrame().Where(f => f.kind == ScreenAudit.Kind.RawKey).ToList();
+        Assert.True(raw.Count == 0, "screenshot " + shot + " shows raw text keys: " + string.Join("; ", raw));
+    }
 
     public static bool Near(Color a, Color b, float tolerance = 0.08f) =>
         MathF.Abs(a.r - b.r) < tolerance && MathF.Abs(a.g - b.g) < tolerance && MathF.Abs(a.b - b.b) < tolerance;

@@ -159,6 +159,7 @@ public static class DesktopWindow
     }
 
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();
+    static readonly HashSet<KeyboardKey> pressedKeys = new();
 
     static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -199,10 +200,22 @@ public static class DesktopWindow
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Scroll(wheel);
+        // Keys pressed since the last frame, also those already released again: the window system's key
+        // state alone would lose a press shorter than a frame.
+        pressedKeys.Clear();
+        int queued;
+        while ((queued = Raylib.GetKeyPressed()) != 0) pressedKeys.Add((KeyboardKey)queued);
         foreach (var (code, key) in Keys)
         {
-            if (Raylib.IsKeyPressed(key)) input.KeyDown(code);
-            if (Raylib.IsKeyReleased(key)) input.KeyUp(code);
+            bool isDown = Raylib.IsKeyDown(key);
+            bool wasHeld = input.Held(code);
+            if (pressedKeys.Contains(key) || Raylib.IsKeyPressed(key))
+            {
+                if (wasHeld) input.KeyUp(code);   // let go and pressed again between two frames
+                input.KeyDown(code);
+                if (!isDown) input.KeyUp(code);   // pressed and let go between two frames
+            }
+            else if (wasHeld && !isDown) input.KeyUp(code);
         }
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0) input.Text(char.ConvertFromUtf32(ch));

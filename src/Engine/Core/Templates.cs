@@ -85,6 +85,9 @@ public static class Templates
 
     public static bool Exists(string name) => name != null && all.ContainsKey(name);
 
+    /// <summary>The names registered now, in ordinal order.</summary>
+    public static IReadOnlyList<string> Names => all.Keys.OrderBy(k => k, StringComparer.Ordinal).ToList();
+
     /// <summary>The template, or null when none has that name.</summary>
     public static Template Get(string name) => name != null && all.TryGetValue(name, out var t) ? t : null;
 

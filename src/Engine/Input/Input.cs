@@ -181,6 +181,30 @@ internal sealed class InputState
 }
 
 /// <summary>
+/// Input handed to a world as a device hands it over: events queued now reach the game at the start of
+/// its next frame, in order, whichever backend runs the frames. Tests and tools play the game through it
+/// (a press and release queued before one frame are a press shorter than a frame).
+/// </summary>
+public sealed class InputFeed
+{
+    readonly InputState s;
+
+    internal InputFeed(InputState s) => this.s = s;
+
+    /// <summary>The feed of a world (the headless driver's, or a real window's).</summary>
+    public static InputFeed Of(EngineWorld world) => new(world.input);
+
+    public void PointerDown(int pointerId, Vector2 at) => s.PointerDown(pointerId, at);
+    public void PointerMove(int pointerId, Vector2 at) => s.PointerMove(pointerId, at);
+    public void PointerUp(int pointerId, Vector2 at) => s.PointerUp(pointerId, at);
+    public void PointerCancel(int pointerId, Vector2 at) => s.PointerCancel(pointerId, at);
+    public void KeyDown(KeyCode key) => s.KeyDown(key);
+    public void KeyUp(KeyCode key) => s.KeyUp(key);
+    public void Type(string text) => s.Text(text ?? "");
+    public void Scroll(Vector2 delta) => s.Scroll(delta);
+}
+
+/// <summary>
 /// Keyboard, mouse and touch state of the current frame, and the frame's pointer events in the
 /// order they happened. On the desktop the mouse is the pointer (ids below 0) and Escape is the
 /// back key.

@@ -135,7 +135,14 @@ public class Canvas : OndraBehaviour
 public class CanvasScaler : OndraBehaviour
 {
     public enum ScaleMode { ConstantPixelSize = 0, ScaleWithScreenSize = 1 }
+    /// <summary>
+    /// How <see cref="ScaleMode.ScaleWithScreenSize"/> follows the screen: a blend of width and
+    /// height (<see cref="matchWidthOrHeight"/>), the smaller factor (the canvas is never smaller
+    /// than the reference resolution along either axis) or the larger one.
+    /// </summary>
+    public enum ScreenMatchMode { MatchWidthOrHeight = 0, Expand = 1, Shrink = 2 }
     public ScaleMode uiScaleMode = ScaleMode.ConstantPixelSize;
+    public ScreenMatchMode screenMatchMode = ScreenMatchMode.MatchWidthOrHeight;
     public float scaleFactor = 1f;
     public Vector2 referenceResolution = new(1280, 720);
     /// <summary>0 matches the width, 1 the height, between blends (logarithmically).</summary>
@@ -147,7 +154,18 @@ public class CanvasScaler : OndraBehaviour
         if (canvas == null || !canvas.isRootCanvas) return;
         if (uiScaleMode == ScaleMode.ConstantPixelSize) { canvas.scaleFactor = scaleFactor; return; }
         if (referenceResolution.X <= 0 || referenceResolution.Y <= 0) return;
-        float lw = MathF.Log2(screen.X / referenceResolution.X), lh = MathF.Log2(screen.Y / referenceResolution.Y);
+        if (screen.X <= 0 || screen.Y <= 0) return;
+        float fw = screen.X / referenceResolution.X, fh = screen.Y / referenceResolution.Y;
+        switch (screenMatchMode)
+        {
+            case ScreenMatchMode.Expand:
+                canvas.scaleFactor = MathF.Min(fw, fh);
+                return;
+            case ScreenMatchMode.Shrink:
+                canvas.scaleFactor = MathF.Max(fw, fh);
+                return;
+        }
+        float lw = MathF.Log2(fw), lh = MathF.Log2(fh);
         float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
         canvas.scaleFactor = MathF.Pow(2f, lw + (lh - lw) * m);
     }

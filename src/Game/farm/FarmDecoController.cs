@@ -249,9 +249,13 @@ public partial class FarmDecoController
         var grid = camera.GetTouchGrid(screenPosition, false);
         if (MoveDeco != null)
             return MoveDeco.IsTouchTile(grid) || IsTouchMoveDeco(screenPosition) ? MoveDeco : null;
+        var hits = CollidersAt(screenPosition, FarmManager.IsFriendFarm ? FarmManager.OTHER_FARM_LAYER : FarmManager.PLAYER_TOUCH_LAYER);
+        // what stands on the farm outside the grid's objects (the station, the video icon floating over a
+        // decoration) is drawn over the tiles under it and takes the tap first
+        var standing = TopmostStanding(hits);
+        if (standing != null) return standing;
         var deco = GetDecoFromGrid(grid);
         if (deco != null) return deco;
-        var hits = CollidersAt(screenPosition, FarmManager.IsFriendFarm ? FarmManager.OTHER_FARM_LAYER : FarmManager.PLAYER_TOUCH_LAYER);
         deco = Topmost<DecoObject>(hits);
         if (deco != null) return deco;
         var area = GetExpansionAreaFromGrid(grid);
@@ -278,6 +282,18 @@ public partial class FarmDecoController
         {
             var o = CommonUtil.GetParentComponent<T>(c.transform);
             if (o == null) continue;
+            if (best == null || o.sortingOrder > best.sortingOrder) best = o;
+        }
+        return best;
+    }
+
+    static FarmTouchObject TopmostStanding(Collider2D[] hits)
+    {
+        FarmTouchObject best = null;
+        foreach (var c in hits)
+        {
+            var o = CommonUtil.GetParentComponent<FarmTouchObject>(c.transform);
+            if (o == null || o is FarmGridTouchObject || !o.isActiveAndEnabled) continue;
             if (best == null || o.sortingOrder > best.sortingOrder) best = o;
         }
         return best;
@@ -439,9 +455,9 @@ public partial class FarmDecoController
         var deco = MoveDeco;
         if (deco == null || !deco.IsSetParentTile()) return;
         var layer = FarmRoutes.MoveIconLayerRect();
-        var point = FarmUtil.WorldPointToLocalPointInRectangle(layer, deco.transform.position);
+        var point = FarmUtil.WorldPointToUiWorldPoint(layer, deco.transform.position);
         var at = deco.GridPosition;
-        FarmService.Remove(at.x, at.y, new Vector3(point, 0));
+        FarmService.Remove(at.x, at.y, new Vector3(point.X, point.Y, 0));
         decoList.Remove(deco);
         deco.StoreDeco();
         EndDecoMove();

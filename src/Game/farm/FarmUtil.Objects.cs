@@ -26,6 +26,18 @@ public static partial class FarmUtil
     }
 
     /// <summary>
+    /// A farm-world point as a world point of the interface (the space the fly-in icons and every
+    /// canvas object are placed in): the local point in <paramref name="rect"/> of
+    /// <see cref="WorldPointToLocalPointInRectangle"/>, taken out through the rectangle again.
+    /// </summary>
+    public static Vector3 WorldPointToUiWorldPoint(RectTransform rect, Vector3 worldPos)
+    {
+        if (FarmManager.FarmCamera == null || rect == null) return Vector3.Zero;
+        var local = WorldPointToLocalPointInRectangle(rect, worldPos);
+        return rect.TransformPoint(new Vector3(local, 0f));
+    }
+
+    /// <summary>
     /// A new farm object from the catalogue's template of <paramref name="name"/>: under
     /// <paramref name="parent"/> (on the parent's layer, descendants too, when
     /// <paramref name="setParentLayer"/>) or at the scene root. Gives the object itself when T is

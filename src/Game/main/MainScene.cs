@@ -78,10 +78,16 @@ public partial class MainScene : BaseScene<MainScene>
     /// <summary>The four world corners of the safe area (bottom-left first).</summary>
     public static Vector3[] GetSafeAreaCorners()
     {
+        var area = Required().safeArea;
+        var laidOut = area ? area.GetComponent<Velmor.Ui.UiSafeArea>() : null;
+        if (laidOut && laidOut.IsLaidOut) return laidOut.CurrentCorners();
         var corners = new Vector3[4];
-        Required().safeArea.GetWorldCorners(corners);
+        if (area) area.GetWorldCorners(corners);
         return corners;
     }
+
+    // the corners of the loaded main scene's safe area, else of any laid-out safe-area panel
+    static Vector3[] SceneSafeAreaCorners() => Instance ? GetSafeAreaCorners() : Velmor.Ui.UiUtil.DefaultSafeAreaCorners();
 
     /// <summary>
     /// Registers a start-up popup under a priority; a second routine for a priority already
@@ -106,6 +112,9 @@ public partial class MainScene : BaseScene<MainScene>
         ApiHandler.Init(network, OnNetworkError, resourceUpdatedHandler.OnServerResourceUpdated);
 
         farm = MainFarm.Create(farmManagerPrefab, OnFarmInitialized);
+
+        // balloons beside a control are kept inside this scene's safe area
+        Velmor.Ui.UiUtil.SafeAreaCorners = SceneSafeAreaCorners;
 
         var camera = Camera.main;
         UiCamera = camera;
@@ -221,6 +230,7 @@ public partial class MainScene : BaseScene<MainScene>
         TutorialService.OnFinished -= ShowPopup;
         WaitForPrintMessage.SetCharacterPopupHiding = null;
         if (UiCamera == Camera.main) UiCamera = null;
+        if (initialized) Velmor.Ui.UiUtil.SafeAreaCorners = Velmor.Ui.UiUtil.DefaultSafeAreaCorners;
     }
 
     /// <summary>The common error hook of the request layer: flying icons go and the network-error dialog opens.</summary>

@@ -45,6 +45,7 @@ public static partial class MainSceneBuilder
 
         var hudCanvas = UiFactory.CreateCanvas("MainUiCanvas", MAIN_UI_ORDER);
         var safeArea = UiFactory.CreateStretched("SafeArea", hudCanvas.transform);
+        safeArea.ondraObject.AddComponent<UiSafeArea>();
         var mainUi = UiFactory.CreateStretched("MainUi", safeArea).ondraObject.AddComponent<MainUi>();
         mainUi.raycaster = hudCanvas.ondraObject.GetComponent<GraphicRaycaster>();
         var targets = BuildHudElements(mainUi);

@@ -105,17 +105,24 @@ public static class GameScenes
         var tapCover = UiFactory.CreateCover("BackGroundClick", canvas.transform, new Color(0, 0, 0, 0));
         var click = tapCover.ondraObject.AddComponent<NonDraggingClickHandler>();
 
-        var version = PopupTemplates.Text("Version", canvas.transform, new Vector2(500, -330), new Vector2(280, 40), 22);
+        // the corners' labels and the menu sit on the safe area, pinned to its corners
+        var safeArea = UiFactory.CreateStretched("SafeArea", canvas.transform);
+        safeArea.ondraObject.AddComponent<UiSafeArea>();
+        var version = PopupTemplates.Text("Version", safeArea, new Vector2(500, -330), new Vector2(280, 40), 22);
+        UiFactory.Pin(version.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomRight);
         version.text.color = Color.white;
-        var idCaption = PopupTemplates.Text("UserIdCaption", canvas.transform, new Vector2(-580, -330), new Vector2(80, 40), 22, "title_user_id_label");
+        var idCaption = PopupTemplates.Text("UserIdCaption", safeArea, new Vector2(-580, -330), new Vector2(80, 40), 22, "title_user_id_label");
+        UiFactory.Pin(idCaption.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
         idCaption.text.color = Color.white;
-        var userId = PopupTemplates.Text("UserId", canvas.transform, new Vector2(-460, -330), new Vector2(200, 40), 22);
+        var userId = PopupTemplates.Text("UserId", safeArea, new Vector2(-460, -330), new Vector2(200, 40), 22);
+        UiFactory.Pin(userId.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
         userId.text.color = Color.white;
         userId.text.alignment = TextAlignment.Left;
 
         // the title's menu, above the tap anywhere
-        var menuButton = UiFactory.CreateButton<UiButton>("MenuButton", canvas.transform, new Vector2(560, 310), new Vector2(160, 64),
+        var menuButton = UiFactory.CreateButton<UiButton>("MenuButton", safeArea, new Vector2(560, 310), new Vector2(160, 64),
             new Color(0.3f, 0.55f, 0.9f, 1f), "", 26, "button_blue");
+        UiFactory.Pin(menuButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
         menuButton.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = "title_menu_button";
 
         var popupCanvas = UiFactory.CreateCanvas("TitlePopupCanvas", 100);

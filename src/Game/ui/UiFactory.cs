@@ -32,6 +32,12 @@ public static class UiFactory
     /// <summary>Shows a sprite of the interface atlas on the image (sliced when it has a border), or keeps the flat colour when there is none.</summary>
     public static bool ApplySprite(Image image, string spriteName)
     {
+        if (!string.IsNullOrEmpty(spriteName))
+        {
+            // what the image is meant to show, for the screen checks
+            var named = image.GetComponent<NamedSprite>() ?? image.ondraObject.AddComponent<NamedSprite>();
+            named.spriteName = spriteName;
+        }
         var sprite = UiSprite(spriteName);
         if (sprite == null) return false;
         image.sprite = sprite;
@@ -47,7 +53,11 @@ public static class UiFactory
     public static readonly Color TextColor = new(0.33f, 0.22f, 0.12f, 1f);
     public static readonly Color DimColor = new(0f, 0f, 0f, 0.55f);
 
-    /// <summary>An overlay canvas at the scene root (with its raycaster) that scales to the 1280x720 logical screen.</summary>
+    /// <summary>
+    /// An overlay canvas at the scene root (with its raycaster), at least 1280 units wide and 720
+    /// high: on the logical screen (<see cref="Velmor.Util.ScreenUtil"/>) one unit is one pixel, so a
+    /// 4:3 screen gives 1280x960 units and a 21:9 one about 1680x720.
+    /// </summary>
     public static Canvas CreateCanvas(string name, int sortingOrder)
     {
         var go = new OndraObject(name);
@@ -58,6 +68,8 @@ public static class UiFactory
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 1f;
+        // never narrower than 1280 nor lower than 720 units: on the logical screen one unit is one pixel
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         go.AddComponent<GraphicRaycaster>();
         return canvas;
     }
@@ -73,6 +85,25 @@ public static class UiFactory
         rt.sizeDelta = size;
         rt.anchoredPosition = position;
         return rt;
+    }
+
+    /// <summary>The width and height screens are laid out on; a layout at another shape pins its elements to edges.</summary>
+    public static readonly Vector2 ReferenceSize = new(1280, 720);
+
+    /// <summary>
+    /// Pins a rectangle laid out on the 1280x720 reference (centred, at its anchored position) to
+    /// an edge or corner of its parent: it keeps its distance from that edge whatever the parent's
+    /// size, so an element in a corner stays in that corner on any window shape.
+    /// </summary>
+    public static RectTransform Pin(RectTransform rect, RectTransformExtensions.AnchorLayout layout)
+    {
+        var point = RectTransformExtensions.PresetAnchorDict[layout][RectTransformExtensions.Anchor.Max];
+        var size = rect.sizeDelta;
+        // the rectangle's own point that sits at the anchor, measured from the reference's centre
+        var own = rect.anchoredPosition + (point - rect.pivot) * size;
+        var corner = (point - new Vector2(0.5f, 0.5f)) * ReferenceSize;
+        rect.SetAnchor(layout, new Vector3(own - corner, 0f));
+        return rect;
     }
 
     /// <summary>A rectangle that covers its parent.</summary>

@@ -32,7 +32,7 @@ public sealed class MainMenuRoadTests : IDisposable
     {
         var rig = game.Rig;
         game.Enter();
-        RoadGame.ClickHud("MenuButton");
+        game.ClickHud("MenuButton");
         var menu = RoadGame.Popups.GetPopup<MainMenuPopup>();
         Assert.NotNull(menu);
 

@@ -17,7 +17,7 @@ namespace Velmor.Game.Tests.Main;
 public sealed class MainRoadTests
 {
     /// <summary>Opens the title against the server, logs in to the publisher and taps to enter.</summary>
-    internal static TitleScene EnterFromTitle(TitleRig rig, ServerUnderTest server)
+    internal static TitleScene EnterFromTitle(TitleRig rig, ServerUnderTest server, Velmor.Testing.PlayerRobot robot = null)
     {
         Settings.Set("server_url", server.BaseUrl);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
@@ -25,9 +25,11 @@ public sealed class MainRoadTests
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
         var title = EngineObject.FindObjectOfType<TitleScene>();
         rig.Pump(() => title.isTapArmed);
-        title.Tap();   // the first tap opens the publisher login
+        robot ??= Velmor.Testing.PlayerRobot.For(rig.Driver);
+        robot.Tap(robot.Screen.center);   // the first tap opens the publisher login
         rig.Pump(KSSDK_Mgr.IsLogin);
-        title.Tap();
+        rig.Pump(() => title.isTapArmed);
+        robot.Tap(robot.Screen.center);
         return title;
     }
 

@@ -88,6 +88,15 @@ public sealed class PlantingEndToEndTests
             int before = ItemListService.CountItem(cropId);
             Stroke(rig, Screen(fields[0]), Screen(fields[1]));
             Assert.All(fields, f => Assert.True(f.CanPlant()));
+            // the harvest's icons set off from the fields, where the crops were drawn
+            var icons = MainScene.GetMoveIconLayer().GetComponentsInChildren<MoveIcon>(true);
+            Assert.NotEmpty(icons);
+            foreach (var icon in icons)
+            {
+                var start = icon.param.initialPosition.Value;
+                Assert.True(fields.Any(f => Vector2.Distance(Screen(f), new Vector2(start.X, start.Y)) < 4f),
+                    "an icon starts at " + start + ", the fields are drawn at " + string.Join(", ", fields.Select(Screen)));
+            }
             int harvested = ItemListService.CountItem(cropId);
             Assert.True(harvested >= before + 2);
 

@@ -53,7 +53,7 @@ public sealed class ProgressRoadTests : IDisposable
         rig.Pump(() => RoadGame.Popups.GetActivePopupCount() == 0);
 
         // the quest popup from the HUD: the cleared row's receive button
-        RoadGame.ClickHud("QuestButton");
+        game.ClickHud("QuestButton");
         rig.Pump(() => Get<QuestPopup>() is { } p && p.Rows.Any(r => r.service?.master?.id == 1010));
         var row = Get<QuestPopup>().Rows.First(r => r.service.master.id == 1010);
         Assert.True(row.activeArea.receiveButton.interactable);
@@ -81,7 +81,7 @@ public sealed class ProgressRoadTests : IDisposable
         rig.Driver.Step(5);
 
         // the warehouse from the HUD: half the crops sold, then the expansion
-        RoadGame.ClickHud("WarehouseButton");
+        game.ClickHud("WarehouseButton");
         rig.Pump(() => Get<WarehousePopup>() is { } p && p.itemButtonDic.ContainsKey(crop));
         var warehouse = Get<WarehousePopup>();
         warehouse.itemButtonDic[crop].GetComponent<Velmor.Ui.UiButton>().onClick.Invoke();

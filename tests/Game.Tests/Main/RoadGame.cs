@@ -11,6 +11,7 @@ using Velmor.UserData;
 using Velmor.Util;
 using Velmor.Util.Ab;
 using Velmor.Common;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Main;
 
@@ -24,12 +25,16 @@ public sealed class RoadGame : IDisposable
 {
     public readonly TitleRig Rig = new();
     public readonly ServerUnderTest Server;
+    /// <summary>The player's hands and eyes on this game.</summary>
+    public readonly PlayerRobot Robot;
+    readonly HashSet<LoginBonusPopup> seenBonuses = new();
     readonly bool localBundles;
 
     /// <param name="localBundles">every bundle from the package (costume pictures, figures), none downloaded</param>
     public RoadGame(bool localBundles = false)
     {
         this.localBundles = localBundles;
+        Robot = PlayerRobot.For(Rig.Driver);
         if (localBundles) AssetBundleManager.useLocalFile = true;
         Server = new ServerUnderTest(o => o.Clock = new FollowingClock { Source = () => Rig.Driver.DeviceClock });
         // a player past the tutorial, so the start-up chain runs and the facade sends
@@ -62,7 +67,8 @@ public sealed class RoadGame : IDisposable
     public static Transform Find(Velmor.Engine.Component root, string name) =>
         root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
 
-    public static void ClickHud(string name) => Find(MainScene.GetMainUi(), name).ondraObject.GetComponent<Button>().onClick.Invoke();
+    /// <summary>Taps the HUD button named <paramref name="name"/> where it is drawn.</summary>
+    public void ClickHud(string name) => Robot.TapWidget(name);
 
     public static PopupManager Popups => MainScene.GetMainPopupManager().popupManager;
 
@@ -72,13 +78,13 @@ public sealed class RoadGame : IDisposable
     public List<string> Enter(bool again = false)
     {
         var bonuses = new List<string>();
-        if (!again) MainRoadTests.EnterFromTitle(Rig, Server);
+        if (!again) MainRoadTests.EnterFromTitle(Rig, Server, Robot);
         else
         {
             // back on the title with the publisher still logged in: one tap enters
             var title = EngineObject.FindObjectOfType<TitleScene>();
             Rig.Pump(() => title.isTapArmed);
-            title.Tap();
+            Robot.TapScreen();
         }
         // a player past the tutorial is asked before the bundles download: accept
         Rig.Pump(() =>
@@ -88,17 +94,19 @@ public sealed class RoadGame : IDisposable
             return Rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });
         var scene = MainScene.Instance;
-        while (!scene.StartupFinished)
+        // the start-up chain: each login bonus is read and closed (its receipt too), a story talk runs on with taps
+        Robot.CloseUntil(() =>
         {
-            Rig.Pump(() => scene.StartupFinished || Popups.GetPopup<LoginBonusPopup>());
+            if (scene.StartupFinished) return true;
             var bonus = Popups.GetPopup<LoginBonusPopup>();
-            if (!bonus) continue;
-            bonuses.Add(bonus.titleText.GetComponent<Label>().text);
-            bonus.closeButton.onClick.Invoke();
-            Rig.Pump(() => Popups.Dialogs.Any(d => !d.isClosed));
-            Popups.Dialogs.First(d => !d.isClosed).Dismiss();
-            Rig.Driver.Step(2);
-        }
+            if (bonus && Robot.Read(bonus.titleText) is { } title && !bonus.closeRequested && !seenBonuses.Contains(bonus))
+            {
+                seenBonuses.Add(bonus);
+                bonuses.Add(title);
+            }
+            return false;
+        }, "the end of the start-up popups");
+        Rig.Driver.Step(2);
         return bonuses;
     }
 

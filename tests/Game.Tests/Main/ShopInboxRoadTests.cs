@@ -36,7 +36,7 @@ public sealed class ShopInboxRoadTests : IDisposable
 
     static Transform Find(Velmor.Engine.Component root, string name) => RoadGame.Find(root, name);
 
-    static void ClickHud(string name) => RoadGame.ClickHud(name);
+    void ClickHud(string name) => game.ClickHud(name);
 
     static PopupManager Popups => RoadGame.Popups;
 

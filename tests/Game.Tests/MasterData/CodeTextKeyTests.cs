@@ -8,8 +8,9 @@ using Velmor.Util;
 namespace Velmor.Game.Tests.MasterData;
 
 /// <summary>
-/// Every text key that the game's code (templates included, they are built in code) names as a
-/// literal has its three texts in the packaged table, so no raw key reaches the screen.
+/// Every text key that the game's code (templates included, they are built in code) hands to the
+/// text lookup, in any of the forms it takes, has its three texts in the packaged table, so no
+/// raw key reaches the screen.
 /// </summary>
 public class CodeTextKeyTests
 {
@@ -33,8 +34,20 @@ public class CodeTextKeyTests
 
     internal sealed record Use(string key, string file, int line);
 
+    /// <summary>A key built from a prefix and a number ("item_name_" + id, "deco_name_{0}", $"chara_{id}"): the prefix.</summary>
+    internal sealed record Formed(string prefix, string file, int line);
+
     /// <summary>The literal text keys of the code under <paramref name="sourceRoot"/>, with where each is named.</summary>
-    internal static List<Use> FindKeys(string sourceRoot)
+    internal static List<Use> FindKeys(string sourceRoot) => Scan(sourceRoot).uses;
+
+    /// <summary>
+    /// The keys the code hands to the text lookup: literals and named constants given to the text
+    /// calls (also through "?."), to any call whose name ends in "FromKey", to members and
+    /// parameters that hold a key by their name, and to the code's own methods and constructors
+    /// (also through ": base(...)") whose parameter reaches one of those; and the prefixes of keys
+    /// built with a number.
+    /// </summary>
+    internal static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot)
     {
         var trees = Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
@@ -51,11 +64,157 @@ public class CodeTextKeyTests
                     list.Add(lit.Token.ValueText);
                 }
 
+        // (call name, argument count; -1 any) -> argument positions that carry a key; grown by the
+        // code's own routes below
+        var sinks = new Dictionary<(string, int), HashSet<int>>();
+        void Sink(string name, int count, int index)
+        {
+            if (!sinks.TryGetValue((name, count), out var set)) sinks[(name, count)] = set = new HashSet<int>();
+            set.Add(index);
+        }
+        foreach (var n in FirstArgumentSinks) Sink(n, -1, 0);
+
+        IEnumerable<int> KeyPositions(string name, int count)
+        {
+            if (AllArgumentSinks.Contains(name)) return Enumerable.Range(0, count);
+            if (name.EndsWith("FromKey", StringComparison.Ordinal)) return new[] { 0 };
+            var any = sinks.TryGetValue((name, -1), out var a) ? a : Enumerable.Empty<int>();
+            return sinks.TryGetValue((name, count), out var set) ? any.Concat(set) : any;
+        }
+
+        static string CallName(ExpressionSyntax e) => e switch
+        {
+            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
+            MemberBindingExpressionSyntax b => b.Name.Identifier.Text,
+            IdentifierNameSyntax i => i.Identifier.Text,
+            GenericNameSyntax g => g.Identifier.Text,
+            _ => null,
+        };
+        static string TypeName(TypeSyntax t) => t switch
+        {
+            QualifiedNameSyntax q => q.Right.Identifier.Text,
+            SimpleNameSyntax n => n.Identifier.Text,
+            _ => null,
+        };
+        static string AssignedName(ExpressionSyntax e) => e switch
+        {
+            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
+            IdentifierNameSyntax i => i.Identifier.Text,
+            _ => null,
+        };
+
+        // every place a call hands arguments over: (callee name, arguments)
+        IEnumerable<(string name, SeparatedSyntaxList<ArgumentSyntax> args, SyntaxNode node)> Calls(SyntaxNode root)
+        {
+            foreach (var node in root.DescendantNodes())
+                switch (node)
+                {
+                    case InvocationExpressionSyntax call when CallName(call.Expression) is { } n:
+                        yield return (n, call.ArgumentList.Arguments, call);
+                        break;
+                    case ObjectCreationExpressionSyntax create when create.ArgumentList != null && TypeName(create.Type) is { } t:
+                        yield return (t, create.ArgumentList.Arguments, create);
+                        break;
+                    case ConstructorInitializerSyntax init:
+                        var type = init.FirstAncestorOrSelf<ClassDeclarationSyntax>();
+                        var name = init.IsKind(SyntaxKind.BaseConstructorInitializer)
+                            ? type?.BaseList?.Types.FirstOrDefault() is { } b ? TypeName(b.Type) : null
+                            : type?.Identifier.Text;
+                        if (name != null) yield return (name, init.ArgumentList.Arguments, init);
+                        break;
+                }
+        }
+
+        // the code's own routes: a parameter that reaches a key position, or a member that holds a key
+        var methods = trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<BaseMethodDeclarationSyntax>())
+            .Select(m => (name: m switch { MethodDeclarationSyntax md => md.Identifier.Text, ConstructorDeclarationSyntax c => c.Identifier.Text, _ => null }, m))
+            .Where(p => p.name != null && p.m.ParameterList.Parameters.Count > 0).ToList();
+        // calls are matched by name and argument count: a name declared more than once for a count
+        // counts only where every such declaration carries a key there (GetText of the texts is not
+        // Get of the settings)
+        static IEnumerable<int> Arities(BaseMethodDeclarationSyntax m)
+        {
+            var ps = m.ParameterList.Parameters;
+            if (ps.Any(p => p.Modifiers.Any(SyntaxKind.ParamsKeyword))) return new[] { -1 };
+            int required = ps.Count(p => p.Default == null);
+            return Enumerable.Range(required, ps.Count - required + 1);
+        }
+        var declarations = methods.SelectMany(p => Arities(p.m).Select(n => (key: (p.name, n), p.m)))
+            .GroupBy(p => p.key).ToDictionary(g => g.Key, g => g.Select(p => p.m).ToList());
+        var qualified = new HashSet<(BaseMethodDeclarationSyntax, int)>();
+        for (bool grown = true; grown;)
+        {
+            grown = false;
+            foreach (var (name, m) in methods)
+            {
+                var parameters = m.ParameterList.Parameters;
+                for (int i = 0; i < parameters.Count; i++)
+                {
+                    if (qualified.Contains((m, i))) continue;
+                    var p = parameters[i].Identifier.Text;
+                    bool reaches = KeyHolder.IsMatch(p);
+                    if (!reaches)
+                        foreach (var (callee, args, _) in Calls(m))
+                        {
+                            var positions = KeyPositions(callee, args.Count).ToList();
+                            for (int a = 0; a < args.Count && !reaches; a++)
+                                reaches = positions.Contains(a) && args[a].Expression is IdentifierNameSyntax id && id.Identifier.Text == p;
+                            if (reaches) break;
+                        }
+                    if (!reaches)
+                        reaches = m.DescendantNodes().OfType<AssignmentExpressionSyntax>().Any(a =>
+                            AssignedName(a.Left) is { } target && KeyHolder.IsMatch(target) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
+                    if (!reaches) continue;
+                    qualified.Add((m, i));
+                    grown = true;
+                    foreach (var n in Arities(m))
+                        if (declarations[(name, n)].All(d => qualified.Contains((d, i)))) Sink(name, n, i);
+                }
+            }
+        }
+
         var uses = new List<Use>();
+        var formed = new List<Formed>();
         foreach (var tree in trees)
         {
             void Add(ExpressionSyntax value)
             {
+                int line = value.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
+                string Constant(ExpressionSyntax e) => e switch
+                {
+                    LiteralExpressionSyntax lit when lit.IsKind(SyntaxKind.StringLiteralExpression) => lit.Token.ValueText,
+                    IdentifierNameSyntax id when constants.TryGetValue(id.Identifier.Text, out var l) && l.Count == 1 => l[0],
+                    MemberAccessExpressionSyntax ma when constants.TryGetValue(ma.Name.Identifier.Text, out var l) && l.Count == 1 => l[0],
+                    _ => null,
+                };
+                void Prefix(string text)
+                {
+                    if (text != null && Regex.IsMatch(text, "^[a-z][a-z0-9]*(_[a-z0-9]+)*_$")) formed.Add(new Formed(text, tree.FilePath, line));
+                }
+                switch (value)
+                {
+                    // "prefix_" + number
+                    case BinaryExpressionSyntax bin when bin.IsKind(SyntaxKind.AddExpression):
+                        Prefix(Constant(bin.Left));
+                        return;
+                    // $"prefix_{number}"
+                    case InterpolatedStringExpressionSyntax interp when interp.Contents.FirstOrDefault() is InterpolatedStringTextSyntax head && interp.Contents.Count == 2:
+                        Prefix(head.TextToken.ValueText);
+                        return;
+                    // string.Format("prefix_{0}", number), or a helper that formats the same way
+                    case InvocationExpressionSyntax fmt when fmt.ArgumentList.Arguments.Count > 1:
+                        var pattern = Constant(fmt.ArgumentList.Arguments[0].Expression);
+                        if (pattern != null && pattern.EndsWith("{0}", StringComparison.Ordinal)) Prefix(pattern[..^3]);
+                        return;
+                    case ConditionalExpressionSyntax cond:
+                        Add(cond.WhenTrue);
+                        Add(cond.WhenFalse);
+                        return;
+                    case BinaryExpressionSyntax coalesce when coalesce.IsKind(SyntaxKind.CoalesceExpression):
+                        Add(coalesce.Left);
+                        Add(coalesce.Right);
+                        return;
+                }
                 IEnumerable<string> keys = value switch
                 {
                     LiteralExpressionSyntax lit when lit.IsKind(SyntaxKind.StringLiteralExpression) => new[] { lit.Token.ValueText },
@@ -63,38 +222,26 @@ public class CodeTextKeyTests
                     MemberAccessExpressionSyntax ma when constants.TryGetValue(ma.Name.Identifier.Text, out var l) => l,
                     _ => Array.Empty<string>(),
                 };
-                int line = value.GetLocation().GetLineSpan().StartLinePosition.Line + 1;
                 foreach (var key in keys)
+                {
                     if (KeyShape.IsMatch(key)) uses.Add(new Use(key, tree.FilePath, line));
+                    else if (key.EndsWith("_{0}", StringComparison.Ordinal)) Prefix(key[..^3]);
+                }
             }
 
+            foreach (var (name, args, _) in Calls(tree.GetRoot()))
+            {
+                foreach (var i in KeyPositions(name, args.Count))
+                    if (i < args.Count) Add(args[i].Expression);
+                foreach (var a in args)
+                    if (a.NameColon != null && KeyHolder.IsMatch(a.NameColon.Name.Identifier.Text)) Add(a.Expression);
+            }
             foreach (var node in tree.GetRoot().DescendantNodes())
             {
                 switch (node)
                 {
-                    case InvocationExpressionSyntax call:
-                        var name = call.Expression switch
-                        {
-                            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
-                            IdentifierNameSyntax i => i.Identifier.Text,
-                            _ => null,
-                        };
-                        if (name == null) break;
-                        var args = call.ArgumentList.Arguments;
-                        if (FirstArgumentSinks.Contains(name) && args.Count > 0) Add(args[0].Expression);
-                        if (AllArgumentSinks.Contains(name))
-                            foreach (var a in args) Add(a.Expression);
-                        foreach (var a in args)
-                            if (a.NameColon != null && KeyHolder.IsMatch(a.NameColon.Name.Identifier.Text)) Add(a.Expression);
-                        break;
                     case AssignmentExpressionSyntax assign:
-                        var target = assign.Left switch
-                        {
-                            MemberAccessExpressionSyntax m => m.Name.Identifier.Text,
-                            IdentifierNameSyntax i => i.Identifier.Text,
-                            _ => null,
-                        };
-                        if (target != null && KeyHolder.IsMatch(target)) Add(assign.Right);
+                        if (AssignedName(assign.Left) is { } target && KeyHolder.IsMatch(target)) Add(assign.Right);
                         break;
                     case VariableDeclaratorSyntax v when v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax && KeyHolder.IsMatch(v.Identifier.Text):
                         Add(v.Initializer.Value);
@@ -108,8 +255,12 @@ public class CodeTextKeyTests
                 }
             }
         }
-        return uses;
+        return (uses, formed);
     }
+
+    // keys numbered by the server's answers (HTTP status, error codes, a campaign's bonus type),
+    // not by a master table
+    static readonly HashSet<string> ServerNumberedPrefixes = new(StringComparer.Ordinal) { "net_error_http_", "net_error_special_", "special_net_error_", "order_bonus_type_" };
 
     [Fact]
     public void Every_literal_text_key_of_the_game_has_its_three_texts_in_the_packaged_table()
@@ -124,6 +275,16 @@ public class CodeTextKeyTests
         var table = JsonUtil.ToObject<LocalizeRows>(File.ReadAllText(Path.Combine(root, "content", "Json", "localize.json")))
             .rows.GroupBy(r => r.key).ToDictionary(g => g.Key, g => g.First());
         var problems = new List<string>();
+        // keys built from a prefix and a number: the master tables' rows give the numbers, and the
+        // rows' keys are checked with the tables; a prefix no row gives is a key nothing defines
+        var (_, formed) = Scan(Path.Combine(root, "src", "Game"));
+        Assert.Contains(formed, f => f.prefix == "deco_name_");
+        Assert.Contains(formed, f => f.prefix == "user_help_title_");
+        List<string> rowKeys;
+        using (PackagedContentTests.LoadPackaged()) rowKeys = PackagedContentTests.RowKeys().Distinct().ToList();
+        foreach (var f in formed.Where(f => !ServerNumberedPrefixes.Contains(f.prefix)).OrderBy(f => f.file, StringComparer.Ordinal).ThenBy(f => f.line))
+            if (!rowKeys.Any(k => k.StartsWith(f.prefix, StringComparison.Ordinal) && k.Length > f.prefix.Length && char.IsDigit(k[f.prefix.Length])))
+                problems.Add($"text keys \"{f.prefix}<number>\" built in {f.file}:{f.line} come from no master table's rows");
         foreach (var use in uses.OrderBy(u => u.file, StringComparer.Ordinal).ThenBy(u => u.line))
         {
             table.TryGetValue(use.key, out var row);
@@ -157,11 +318,40 @@ public class CodeTextKeyTests
                         Setting.GetIntValue("coin_upper_limit");
                         var prefsKey = "local_save";
                         Localize.GetText("prefix_" + 3);
+                        Localize?.GetText("a_conditional");
+                        new Switch("a_switch", "ignored_value");
+                        Routes.OpenTextPopupFromKey("a_route", null);
+                        Farm.ShowDialog(7, "a_dialog");
+                        Localize.GetText(string.Format(NAME, 5));
+                        Localize.GetText($"chara_{7}");
+                    }
+                    const string NAME = "deco_name_{0}";
+                    static void ShowDialog(int id, string key) => Show(key);
+                    static void Show(string what) => Localize.GetText(what);
+                    static string Text(string key) => Localize.GetText(key);
+                    void G()
+                    {
+                        Text("a_helper");
+                        Text("not_a_key_either", 3);
                     }
                 }
+                class Template
+                {
+                    static void Text(string name, int size) { }
+                }
+                class Switch
+                {
+                    public Switch(string settingLabelKey, string value) { }
+                }
+                class Crop : Switch
+                {
+                    public Crop() : base("a_base", "also_ignored") { }
+                }
                 """);
-            var found = FindKeys(src).Select(u => u.key).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
-            Assert.Equal(new[] { "a_body", "a_button", "a_confirm", "a_label", "a_plain", "a_text", "a_title" }, found);
+            var (uses, formed) = Scan(src);
+            var found = uses.Select(u => u.key).Distinct().OrderBy(k => k, StringComparer.Ordinal).ToList();
+            Assert.Equal(new[] { "a_base", "a_body", "a_button", "a_conditional", "a_confirm", "a_dialog", "a_helper", "a_label", "a_plain", "a_route", "a_switch", "a_text", "a_title" }, found);
+            Assert.Equal(new[] { "chara_", "deco_name_", "prefix_" }, formed.Select(f => f.prefix).Distinct().OrderBy(k => k, StringComparer.Ordinal));
         }
         finally
         {

@@ -18,7 +18,7 @@ public class PackagedContentTests
     static IEnumerable<string> KeyList(string file) =>
         File.ReadAllLines(Path.Combine(Content, file)).Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#'));
 
-    static MasterScope LoadPackaged()
+    internal static MasterScope LoadPackaged()
     {
         var scope = new MasterScope();
         MasterScope.UseLanguage(Lang.EN);
@@ -245,7 +245,7 @@ public class PackagedContentTests
     }
 
     /// <summary>The text keys that the loaded rows name through the accessors of the localised texts.</summary>
-    static IEnumerable<string> RowKeys()
+    internal static IEnumerable<string> RowKeys()
     {
         foreach (var i in MasterDataManager.Item.data.Values)
         {

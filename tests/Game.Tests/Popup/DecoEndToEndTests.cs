@@ -44,7 +44,7 @@ public sealed class DecoEndToEndTests : IDisposable
         ProductionEndToEndTests.LoginAgain(rig, server);
         int placed = Placed(FirstShelf);
 
-        RoadGame.ClickHud("DecoButton");
+        game.ClickHud("DecoButton");
         rig.Pump(() => RoadGame.Popups.GetPopup<DecoPopup>());
         var catalogue = RoadGame.Popups.GetPopup<DecoPopup>();
         int entries = DecoPopupService.GetSortedDecoList().Count();

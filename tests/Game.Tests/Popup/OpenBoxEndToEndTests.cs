@@ -80,7 +80,7 @@ public sealed class OpenBoxEndToEndTests : IDisposable
 
         // the welcome box from the inbox: it opens, and its recipe is there when it closes
         rig.Pump(() => InboxService.InboxList.Any(e => e.presentType == (int)PresentType.BOX));
-        RoadGame.ClickHud("InboxButton");
+        game.ClickHud("InboxButton");
         rig.Pump(() => RoadGame.Popups.GetPopup<InboxPopup>() is { } p && p.inboxList.Inisialized);
         var inbox = RoadGame.Popups.GetPopup<InboxPopup>();
         var row = inbox.inboxList.scrollList.GetScrollContentObjList<InboxScrollItem>()
@@ -95,7 +95,7 @@ public sealed class OpenBoxEndToEndTests : IDisposable
         rig.Driver.Step(2);
 
         // the two lucky bags of the shop's loot-box tab
-        RoadGame.ClickHud("ShopButton");
+        game.ClickHud("ShopButton");
         rig.Pump(() => RoadGame.Popups.GetPopup<ShopPopup>());
         var shop = RoadGame.Popups.GetPopup<ShopPopup>();
         RoadGame.Find(shop, "LootBoxToggle").ondraObject.GetComponent<Toggle>().isOn = true;

@@ -29,6 +29,9 @@ namespace Velmor.Game.Tests.Popup;
 [Collection(TitleCollection.Name)]
 public sealed class SocialEndToEndTests
 {
+    /// <summary>Taps a HUD button where it is drawn.</summary>
+    static void ClickHud(TitleRig rig, string name) => Velmor.Testing.PlayerRobot.For(rig.Driver).TapWidget(name);
+
     static void Enter(TitleRig rig)
     {
         BlockLayer.LoadTitleScene();
@@ -132,7 +135,7 @@ public sealed class SocialEndToEndTests
         }
 
         // the friends button: nobody followed yet, the recent players are the neighbours
-        RoadGame.ClickHud("SocialButton");
+        ClickHud(rig, "SocialButton");
         rig.Driver.Step(2);
         var social = RoadGame.Popups.GetPopup<SocialPopup>();
         Assert.NotNull(social);
@@ -244,8 +247,9 @@ public sealed class SocialEndToEndTests
 
         // opened again within the cache time: the kept followers come back at once, no list is asked for again
         Assert.True(SocialService.IsCashe);
-        RoadGame.ClickHud("SocialButton");
-        rig.Driver.Step(2);
+        rig.Pump(() => !RoadGame.Popups.GetPopup<SocialPopup>());
+        ClickHud(rig, "SocialButton");
+        rig.Pump(() => RoadGame.Popups.GetPopup<SocialPopup>());
         social = RoadGame.Popups.GetPopup<SocialPopup>();
         RoadGame.Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
         rig.Driver.Step(2);
@@ -255,7 +259,7 @@ public sealed class SocialEndToEndTests
         rig.Driver.Step(2);
 
         // the player's icon: the profile; rename, another icon, the second nickname, the history
-        RoadGame.ClickHud("PlayerIcon");
+        ClickHud(rig, "PlayerIcon");
         rig.Driver.Step(2);
         var profile = RoadGame.Popups.GetPopup<ProfilePopup>();
         Assert.NotNull(profile);
@@ -305,7 +309,7 @@ public sealed class SocialEndToEndTests
         Enter(rig);
         Assert.Equal(("Clover Hollow", chosenIcon, 2, true), (CoreDataService.name, CoreDataService.icon, CoreDataService.nickname, CoreDataService.isFarmPrivate));
         Assert.True(SocialService.IsLiked(first.userId));
-        RoadGame.ClickHud("SocialButton");
+        ClickHud(rig, "SocialButton");
         rig.Driver.Step(2);
         social = RoadGame.Popups.GetPopup<SocialPopup>();
         Settle(rig);

@@ -25,17 +25,12 @@ public sealed class ProductionEndToEndTests
 {
     internal static void EnterFarm(TitleRig rig, ServerUnderTest server, TitleScene title = null)
     {
-        if (title == null) MainRoadTests.EnterFromTitle(rig, server);
-        else title.Tap();
+        var robot = Velmor.Testing.PlayerRobot.For(rig.Driver);
+        if (title == null) MainRoadTests.EnterFromTitle(rig, server, robot);
+        else robot.Tap(robot.Screen.center);
         rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance != null && !MainScene.Instance.IsPaused);
-        // what the start-up chain opens (the notice page, the day's bonus) is closed for a while
-        for (int i = 0; i < 80 && !MainScene.Instance.StartupFinished; i++)
-        {
-            var top = MainScene.Instance.mainPopupManager.popupManager.Popups().LastOrDefault(p => p && p.ondraObject.activeSelf && !p.closeRequested);
-            if (top) top.Close();
-            rig.Driver.Step(rig.Driver.FrameDelta);
-            Thread.Sleep(5);
-        }
+        // what the start-up chain opens (the notice page, the day's bonus) is closed by its close button
+        Velmor.Testing.GameSteps.CloseUntil(robot, () => MainScene.Instance.StartupFinished, "the end of the start-up popups");
         rig.Driver.Step(3);
     }
 

@@ -60,7 +60,9 @@ public class RewardVideoBridgeTests
         if (how == "show fails") video.FailNextShow = true;
         var wait = Play(h, AdUtil.Type.REFRESH_ORDER, v => v.Playing?.Close());
         Assert.Equal(AdResult.Failure, wait.result);
-        Assert.Contains("video_not_get_reward", wait.errorMessage);
+        // the player is told in words, not by the missing-text form of the key
+        Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText("video_not_get_reward"), wait.errorMessage);
+        Assert.DoesNotContain("!![", wait.errorMessage);
     }
 
     [Fact]

@@ -64,11 +64,12 @@ public sealed class ScreenResizeTests
         Assert.True(rig.Logged(string.Format("論理画面サイズ: {0} x {1}", width, height)));
         Assert.True(rig.Logged(string.Format("論理セーフエリア： {0}", safeRect)));
         Assert.Equal(height / 2f, camera.orthographicSize);
-        float scale = height / 720f;   // the game's canvases match the logical height
-        Assert.Equal(scale, canvas.scaleFactor, 3);
+        // the game's canvases take the logical screen one unit to a pixel: at least 1280x720 units
+        Assert.Equal(1f, canvas.scaleFactor, 3);
+        Assert.Equal(new Vector2(width, height), canvas.GetComponent<RectTransform>().rect.size);
 
-        // a tap where the button is drawn now: the canvas centre plus its offset, scaled
-        var at = new Vector2(width / 2f + 300 * scale, height / 2f - 200 * scale);
+        // a tap where the button is drawn now: the canvas centre plus its offset
+        var at = new Vector2(width / 2f + 300, height / 2f - 200);
         driver.Input.PointerDown(-1, at.X, at.Y);
         driver.Step(1);
         driver.Input.PointerUp(-1, at.X, at.Y);

@@ -96,7 +96,15 @@ public sealed class TitleMenuTests
         var popup = Open<NotificationSettingPopup>(title, TitleTemplates.NOTIFICATION_SETTING);
         var boxes = popup.GetComponentsInChildren<NotificationSettingCheckbox>(false);
         Assert.Equal(ScheduleType.ScheduleList.Length, boxes.Length);
-        Assert.Equal(MasterDataManager.Localize.GetText(ScheduleType.ScheduleList[0].SettingLabelKey), Text(boxes[0].text));
+        // each switch is named by its own text, never by the missing-text form of its key
+        for (int i = 0; i < boxes.Length; i++)
+        {
+            var shown = Text(boxes[i].text);
+            Assert.DoesNotMatch(@"!!\[.*\]!!", shown);
+            Assert.False(string.IsNullOrWhiteSpace(shown));
+            Assert.Equal(MasterDataManager.Localize.GetText(ScheduleType.ScheduleList[i].SettingLabelKey), shown);
+        }
+        Assert.Equal(boxes.Length, boxes.Select(b => Text(b.text)).Distinct().Count());
         bool before = ScheduleType.ScheduleList[0].Enabled;
         boxes[0].toggle.isOn = !before;
         Assert.Equal(!before, ScheduleType.ScheduleList[0].Enabled);

@@ -105,6 +105,20 @@ public class BlockerTests
     }
 
     [Fact]
+    public void The_farm_change_blocker_draws_a_typed_farm_name_as_plain_text()
+    {
+        using var rig = new UiRig(withSound: false);
+        const string typed = "<color=red><b>Maple</b></color>";
+        BlockLayer.ActiveChangeFarmBlocker(typed, "EN");
+        rig.Step(2);
+        var label = BlockLayer.FarmChangeBlocker.farmNameText.text;
+        // every character the player typed is drawn, the tags included, in the label's own colour
+        var drawn = Velmor.Engine.PresentationWorld.Current.LastFrame.TextBy(label);
+        Assert.Equal(typed, drawn);
+        BlockLayer.HideFarmChangeBlocker();
+    }
+
+    [Fact]
     public void The_progress_gauge_shows_its_percentage_and_pulses_when_almost_done()
     {
         using var rig = new UiRig(withSound: false);

@@ -264,6 +264,20 @@ public sealed class ToolkitWidgetTests : IDisposable
             balloon.position = new Vector3(30, 90, 0);
             UiUtil.MoveIntoSafeArea(balloon, skipMoveX: true);               // only y is corrected
             Assert.Equal(new Vector3(30, 70, 0), balloon.position);
+
+            // on a screen canvas, whose world space is the screen's pixels, "upper half" is above the screen's middle
+            UiUtil.SafeAreaCorners = () => null;
+            var canvas = UiFactory.CreateCanvas("Canvas", 0);
+            driver.Step(1);
+            var middle = canvas.transform.position.Y;
+            var onScreen = UiFactory.CreateRect("Button", canvas.transform, Vector2.Zero, new Vector2(100, 40));
+            var tip = UiFactory.CreateRect("Balloon", canvas.transform, Vector2.Zero, new Vector2(200, 60));
+            onScreen.position = new Vector3(300, middle - 200, 0);
+            UiUtil.MoveUpOrDownPosition(tip, onScreen, 0, skipMoveX: false);
+            Assert.Equal(middle - 150, tip.position.Y, 2);                   // lower half: above it
+            onScreen.position = new Vector3(300, middle + 200, 0);
+            UiUtil.MoveUpOrDownPosition(tip, onScreen, 0, skipMoveX: false);
+            Assert.Equal(middle + 150, tip.position.Y, 2);                   // upper half: below it
         }
         finally
         {

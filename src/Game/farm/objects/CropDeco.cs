@@ -174,8 +174,9 @@ public class CropDeco : DecoObject
 
     public bool Harvest()
     {
-        var point = FarmUtil.WorldPointToLocalPointInRectangle(FarmRoutes.MoveIconLayerRect(), transform.position);
-        if (!CropManager.Harvest(FacilityId, new Vector3(point, 0))) return false;
+        // the gain's place in the interface's world space, where its icons start flying
+        var point = FarmUtil.WorldPointToUiWorldPoint(FarmRoutes.MoveIconLayerRect(), transform.position);
+        if (!CropManager.Harvest(FacilityId, new Vector3(point.X, point.Y, 0))) return false;
         if (cropObject != null) cropObject.ondraObject.SetActive(false);
         SoundManager.Instance?.PlaySE(SeType.CROP_HARVEST);
         SetEffectEnabled(false);

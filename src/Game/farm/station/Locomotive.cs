@@ -204,6 +204,8 @@ public class VideoIconObject : FarmTouchObject
 
     protected override void Awake()
     {
+        // the icon's tap shape answers on the farm's tap layer (the template gives every child the farm's layer)
+        if (iconObject != null) iconObject.layer = FarmManager.PLAYER_TOUCH_LAYER;
         FarmCMService.OnAvailableChanged += OnAvailableChanged;
         OnAvailableChanged(false);
     }

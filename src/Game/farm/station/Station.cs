@@ -94,6 +94,10 @@ public class MyFarmStation : OndraBehaviour
     {
         farmStation = GetComponent<FarmStation>();
         farmStation?.Init(Touch);
+        // its tap shapes answer on the farm's tap layer, as the decorations' do (the template gives every child the farm's layer)
+        if (farmStation != null)
+            foreach (var shape in farmStation.GetComponentsInChildren<Velmor.Engine.Physics.Collider2D>(true))
+                shape.ondraObject.layer = FarmManager.PLAYER_TOUCH_LAYER;
         OnStatusChanged(StationService.Status);
         StationService.OnStatusChanged += OnStatusChanged;
     }

@@ -3,13 +3,17 @@ using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
 using Velmor.Ui;
+using static Velmor.Ui.RectTransformExtensions.AnchorLayout;
+using AnchorLayout = Velmor.Ui.RectTransformExtensions.AnchorLayout;
 
 namespace Velmor.Main;
 
-// The HUD laid out in code on the 1280x720 interface (origin at the centre): the status block
-// top left (icon, level and XP gauge, coins, jewels) with the warehouse beside it, the order,
-// quest and station buttons down the right edge, the catalogue, inbox and friends buttons
-// bottom left and the shops bottom right; the quest banner and the special items in effect.
+// The HUD laid out in code on the 1280x720 reference (origin at the centre) and pinned to the
+// safe area's edges, so each element keeps its corner on any window shape: the status block
+// top left (icon, level and XP gauge, coins, jewels) with the warehouse beside it, the menu,
+// order, quest and station buttons down the right edge from the top, the catalogue, inbox and
+// friends buttons bottom left and the shops bottom right; the quest banner top centre and the
+// special items in effect under the status block.
 public static partial class MainSceneBuilder
 {
     static readonly Color HudPanel = new(0.16f, 0.12f, 0.08f, 0.72f);
@@ -24,6 +28,7 @@ public static partial class MainSceneBuilder
         mainUi.mainStatus = status.ondraObject;
 
         var iconFrame = UiFactory.CreatePanel("PlayerIcon", statusRect, new Vector2(-584, 304), new Vector2(84, 84), UiFactory.PanelColor, "frame_item");
+        UiFactory.Pin(iconFrame.rectTransform, TopLeft);
         status.iconImage = UiFactory.CreatePanel("Icon", iconFrame.transform, Vector2.Zero, new Vector2(72, 72), Color.white);
         status.iconImage.preserveAspect = true;
         // the player's icon opens the own profile
@@ -36,6 +41,7 @@ public static partial class MainSceneBuilder
         status.coinJewelArea = coinJewel;
 
         var warehouse = UiFactory.CreateButton<UiButton>("WarehouseButton", root, new Vector2(240, 318), new Vector2(180, 52), HudPanel, "", 24, "button_grey");
+        UiFactory.Pin(warehouse.transform as RectTransform, TopLeft);
         var warehouseText = warehouse.GetComponentInChildren<Label>();
         warehouseText.color = HudText;
         warehouseText.ondraObject.AddComponent<UiText>();
@@ -45,32 +51,32 @@ public static partial class MainSceneBuilder
         warehouseButton.exclamation = Mark(warehouse.transform, "badge_red", "!");
         Route(warehouse, r => r.ShowWarehousePopup());
 
-        var menu = HudButton(root, "MenuButton", new Vector2(572, 300), "hud_button_menu", "button_grey", r => r.ShowMainMenuPopup());
-        var order = HudButton(root, "OrderButton", new Vector2(572, 190), "hud_button_order", "button_orange", r => r.ShowOrderPopup());
-        var quest = HudButton(root, "QuestButton", new Vector2(572, 90), "hud_button_quest", "button_orange", r => r.ShowQuestPopup());
+        var menu = HudButton(root, "MenuButton", new Vector2(572, 300), "hud_button_menu", "button_grey", r => r.ShowMainMenuPopup(), TopRight);
+        var order = HudButton(root, "OrderButton", new Vector2(572, 190), "hud_button_order", "button_orange", r => r.ShowOrderPopup(), TopRight);
+        var quest = HudButton(root, "QuestButton", new Vector2(572, 90), "hud_button_quest", "button_orange", r => r.ShowQuestPopup(), TopRight);
         quest.ondraObject.AddComponent<QuestPopupButton>().exclamation = Mark(quest.transform, "badge_red", "!");
-        var station = HudButton(root, "StationButton", new Vector2(572, -10), "hud_button_station", "button_orange", r => r.ShowStationPopup());
+        var station = HudButton(root, "StationButton", new Vector2(572, -10), "hud_button_station", "button_orange", r => r.ShowStationPopup(), TopRight);
         mainUi.stationButton = station.ondraObject;
 
-        var deco = HudButton(root, "DecoButton", new Vector2(-572, -300), "hud_button_deco", "button_green", null);
+        var deco = HudButton(root, "DecoButton", new Vector2(-572, -300), "hud_button_deco", "button_green", null, BottomLeft);
         deco.ondraObject.AddComponent<DecoPopupButton>().exclamation = Mark(deco.transform, "badge_red", "!");
-        var inbox = HudButton(root, "InboxButton", new Vector2(-452, -300), "hud_button_inbox", "button_green", r => r.ShowInboxPopup());
+        var inbox = HudButton(root, "InboxButton", new Vector2(-452, -300), "hud_button_inbox", "button_green", r => r.ShowInboxPopup(), BottomLeft);
         var inboxButton = inbox.ondraObject.AddComponent<InboxPopupButton>();
         inboxButton.exclamation = Mark(inbox.transform, "badge_red", "!");
         var dots = UiFactory.CreateRect("Loading", inbox.transform, new Vector2(0, 40), new Vector2(60, 16));
         dots.ondraObject.AddComponent<UiLoading>();
         dots.ondraObject.SetActive(false);
         inboxButton.loading = dots.ondraObject;
-        var social = HudButton(root, "SocialButton", new Vector2(-332, -300), "hud_button_social", "button_green", r => r.ShowSocialPopup());
+        var social = HudButton(root, "SocialButton", new Vector2(-332, -300), "hud_button_social", "button_green", r => r.ShowSocialPopup(), BottomLeft);
         social.ondraObject.AddComponent<SocialPopupButton>().exclamation = Mark(social.transform, "badge_red", "!");
-        var charaBook = HudButton(root, "CharaBookButton", new Vector2(-212, -300), "hud_button_chara_book", "button_green", r => r.ShowCharaBookPopup());
+        var charaBook = HudButton(root, "CharaBookButton", new Vector2(-212, -300), "hud_button_chara_book", "button_green", r => r.ShowCharaBookPopup(), BottomLeft);
         // the decoration bonus: the holder shows its button only while a campaign runs
-        var decoBonus = UiFactory.CreateRect("DecoBonusButton", root, new Vector2(572, -110), new Vector2(110, 72));
+        var decoBonus = UiFactory.Pin(UiFactory.CreateRect("DecoBonusButton", root, new Vector2(572, -110), new Vector2(110, 72)), TopRight);
         HudButton(decoBonus, "Button", Vector2.Zero, "hud_button_deco_bonus", "button_orange", r => r.ShowDecoBonusPopup());
         decoBonus.ondraObject.AddComponent<Velmor.Popup.ProductionShorten.DecoBonusButton>();
-        var shop = HudButton(root, "ShopButton", new Vector2(452, -300), "hud_button_shop", "button_blue", r => r.ShowShopPopup());
+        var shop = HudButton(root, "ShopButton", new Vector2(452, -300), "hud_button_shop", "button_blue", r => r.ShowShopPopup(), BottomRight);
         shop.ondraObject.AddComponent<LimitedShopNewArrival>().exclamation = Mark(shop.transform, "badge_red", "!");
-        var jewelShop = HudButton(root, "JewelShopButton", new Vector2(572, -300), "hud_button_jewel_shop", "button_blue", r => r.ShowJewelShopPopup());
+        var jewelShop = HudButton(root, "JewelShopButton", new Vector2(572, -300), "hud_button_jewel_shop", "button_blue", r => r.ShowJewelShopPopup(), BottomRight);
         jewelShop.ondraObject.AddComponent<JewelShopNewArrival>().exclamation = Mark(jewelShop.transform, "badge_red", "!");
 
         var checker = mainUi.ondraObject.AddComponent<ItemCompleteChecker>();
@@ -119,6 +125,7 @@ public static partial class MainSceneBuilder
     static Transform BuildLevel(Transform parent)
     {
         var star = UiFactory.CreatePanel("LevelButton", parent, new Vector2(-504, 318), new Vector2(56, 56), new Color(0.98f, 0.75f, 0.2f), "button_orange");
+        UiFactory.Pin(star.rectTransform, TopLeft);
         var button = star.ondraObject.AddComponent<LevelButton>();
         button.levelNumText = UiFactory.CreateStretchedLabel("LevelNum", star.transform, 28);
         button.levelNumText.color = Color.white;
@@ -131,10 +138,11 @@ public static partial class MainSceneBuilder
         fill.raycastTarget = false;
         gauge.maskImage = fill;
         button.gauge = gauge;
-        var xpLabel = UiFactory.CreateLabel("XpLabel", star.transform, new Vector2(56, -2), new Vector2(50, 26), 18, "XP");
+        // the XP caption and number sit in the gauge's bar
+        var xpLabel = UiFactory.CreateLabel("XpLabel", bar.transform, new Vector2(-64, 0), new Vector2(50, 26), 18, "XP");
         xpLabel.color = HudText;
         button.xpLabel = xpLabel.ondraObject;
-        button.xpNumText = UiFactory.CreateLabel("XpNum", star.transform, new Vector2(136, -2), new Vector2(120, 26), 20);
+        button.xpNumText = UiFactory.CreateLabel("XpNum", bar.transform, new Vector2(16, 0), new Vector2(120, 26), 20);
         button.xpNumText.color = Color.white;
         button.xpNumText.outlineWidth = 0.2f;
         button.xpNumText.outlineColor = UiFactory.FrameColor;
@@ -143,7 +151,7 @@ public static partial class MainSceneBuilder
 
     static MainCoinJewel BuildCoinJewel(Transform parent, out Transform coinIcon, out Transform jewelIcon)
     {
-        var area = UiFactory.CreateRect("CoinJewel", parent, new Vector2(-90, 318), new Vector2(400, 52));
+        var area = UiFactory.Pin(UiFactory.CreateRect("CoinJewel", parent, new Vector2(-90, 318), new Vector2(400, 52)), TopLeft);
         var counter = area.ondraObject.AddComponent<MainCoinJewel>();
         counter.coinText = Counter(area, "Coin", new Vector2(-100, 0), out coinIcon, s => s.coin);
         counter.jewelText = Counter(area, "Jewel", new Vector2(100, 0), out jewelIcon, s => s.jewel);
@@ -164,9 +172,10 @@ public static partial class MainSceneBuilder
         return label.ondraObject.AddComponent<StatusNumText>();
     }
 
-    static UiButton HudButton(Transform parent, string name, Vector2 position, string key, string sprite, Action<MainPopupManager> route)
+    static UiButton HudButton(Transform parent, string name, Vector2 position, string key, string sprite, Action<MainPopupManager> route, AnchorLayout? pin = null)
     {
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, new Vector2(110, 72), UiFactory.ButtonColor, "", 22, sprite);
+        if (pin is { } edge) UiFactory.Pin(button.transform as RectTransform, edge);
         var label = button.GetComponentInChildren<Label>();
         label.outlineWidth = 0.2f;
         label.outlineColor = UiFactory.FrameColor;
@@ -196,6 +205,7 @@ public static partial class MainSceneBuilder
     static void BuildQuestBanner(Transform parent)
     {
         var banner = UiFactory.CreatePanel("QuestClearedArea", parent, new Vector2(0, 200), new Vector2(560, 96), UiFactory.PanelColor, "panel_header");
+        UiFactory.Pin(banner.rectTransform, TopCenter);
         banner.raycastTarget = false;
         var area = banner.ondraObject.AddComponent<QuestClearedArea>();
         area.image = banner;
@@ -207,7 +217,7 @@ public static partial class MainSceneBuilder
 
     static void BuildSpecialItemRow(Transform parent)
     {
-        var row = UiFactory.CreateRect("SpecialItemIcon", parent, new Vector2(-440, 250), new Vector2(360, 48));
+        var row = UiFactory.Pin(UiFactory.CreateRect("SpecialItemIcon", parent, new Vector2(-440, 250), new Vector2(360, 48)), TopLeft);
         var layout = row.ondraObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 6;
         layout.childControlWidth = false;

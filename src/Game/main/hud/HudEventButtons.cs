@@ -14,7 +14,8 @@ public static partial class MainSceneBuilder
 {
     static void BuildEventButtons(Transform root)
     {
-        var visitorHolder = UiFactory.CreateRect("VisitorEventButton", root, new Vector2(-520, 168), new Vector2(220, 68));
+        // both pinned to the left edge, from the top, under the status block
+        var visitorHolder = UiFactory.Pin(UiFactory.CreateRect("VisitorEventButton", root, new Vector2(-520, 168), new Vector2(220, 68)), RectTransformExtensions.AnchorLayout.TopLeft);
         var visitor = visitorHolder.ondraObject.AddComponent<ShowVisitorEventButton>();
         var button = UiFactory.CreateButton<UiButton>("Button", visitorHolder, Vector2.Zero, new Vector2(220, 68), Color.white, "", 22);
         var image = button.GetComponent<Image>();
@@ -28,7 +29,7 @@ public static partial class MainSceneBuilder
         visitor.exclamationImage = Mark(button.transform, "badge_red", "!");
         visitor.exclamationImage.GetComponent<RectTransform>().anchoredPosition = new Vector2(98, 24);
 
-        var requestHolder = UiFactory.CreateRect("RequestEventButton", root, new Vector2(-566, 58), new Vector2(116, 116));
+        var requestHolder = UiFactory.Pin(UiFactory.CreateRect("RequestEventButton", root, new Vector2(-566, 58), new Vector2(116, 116)), RectTransformExtensions.AnchorLayout.TopLeft);
         var request = requestHolder.ondraObject.AddComponent<ShowRequestEventButton>();
         var requestButton = UiFactory.CreateButton<UiButton>("Button", requestHolder, Vector2.Zero, new Vector2(116, 116), new Color(1, 1, 1, 0), "", 22);
         var picture = UiFactory.CreateRect("Picture", requestButton.transform, Vector2.Zero, new Vector2(116, 116));

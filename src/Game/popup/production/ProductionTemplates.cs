@@ -97,7 +97,8 @@ public static class ProductionTemplates
     static void Showcase(Transform window, ProductionPopupBase popup, Vector2 position)
     {
         var row = UiFactory.CreatePanel("Showcase", window, position, new Vector2(SHOWCASE_SLOTS * 96 + 24, 112), new Color(0.9f, 0.82f, 0.64f, 1f), "panel_inner");
-        var label = PopupTemplates.Text("ShowcaseLabel", row.transform, new Vector2(-(SHOWCASE_SLOTS * 96 + 24) / 2f + 60, 70), new Vector2(200, 32), 22, "popup_production_showcase");
+        // the caption stands on the window just above the showcase's box
+        var label = PopupTemplates.Text("ShowcaseLabel", window, position + new Vector2(-(SHOWCASE_SLOTS * 96 + 24) / 2f + 60, 70), new Vector2(200, 32), 22, "popup_production_showcase");
         label.text.color = UiFactory.TextColor;
         var parent = UiFactory.CreateRect("Slots", row.transform, Vector2.Zero, new Vector2(SHOWCASE_SLOTS * 96, 96));
         for (int i = 0; i < SHOWCASE_SLOTS; i++)

@@ -163,6 +163,8 @@ public class TrainContainerHelper : OndraBehaviour
     public void Show(TrainItemServiceBase service)
     {
         if (helperNameText?.text != null) LanguageManager.SetLangFontToText(service.HelperLang, helperNameText.text);
+        // the helping friend's name as typed, never read as markup
+        if (helperNameText?.text != null) helperNameText.text.richText = false;
         helperNameText?.SetText(service.HelperName ?? string.Empty);
         if (helperIcon != null) helperIcon.sprite = SpriteManager.Instance?.GetIconSprite(service.HelperProfileIconId);
         if (helperCheckImage != null)

@@ -103,6 +103,8 @@ public static class DebugTemplates
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 1f;
+        // never narrower than 1280 nor lower than 720 units: on the logical screen one unit is one pixel
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         root.AddComponent<GraphicRaycaster>();
         var layer = root.AddComponent<DebugLayer>();
 

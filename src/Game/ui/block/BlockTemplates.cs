@@ -63,6 +63,8 @@ public static class BlockTemplates
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(1280, 720);
         scaler.matchWidthOrHeight = 1f;
+        // never narrower than 1280 nor lower than 720 units: on the logical screen one unit is one pixel
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         root.AddComponent<GraphicRaycaster>();
         var layer = root.AddComponent<BlockLayer>();
 
@@ -90,6 +92,7 @@ public static class BlockTemplates
         var blocker = root.AddComponent<ChangeFarmBlocker>();
         var layout = UiFactory.CreatePanel("TextLayout", root.transform, new Vector2(0, 60), new Vector2(640, 96), UiFactory.PanelColor, "panel_header");
         var name = UiFactory.CreateStretchedLabel("FarmName", layout.transform, 36);
+        name.richText = false;
         blocker.farmNameText = name.ondraObject.AddComponent<UiText>();
         layout.ondraObject.SetActive(false);
         blocker.textLayout = layout.ondraObject;

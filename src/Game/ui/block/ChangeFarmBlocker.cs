@@ -38,6 +38,8 @@ public class ChangeFarmBlocker : OndraBehaviour
     {
         if (farmNameText != null)
         {
+            // a name another player typed is shown as it is, never read as markup
+            if (farmNameText.text != null) farmNameText.text.richText = false;
             farmNameText.SetText(farmName);
             if (farmNameText.text != null) LanguageManager.SetLangFontToText(farmLang, farmNameText.text);
         }

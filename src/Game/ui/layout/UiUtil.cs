@@ -20,10 +20,11 @@ public static class UiUtil
     /// </summary>
     public static Func<Vector3[]> SafeAreaCorners { get; set; } = DefaultSafeAreaCorners;
 
-    static Vector3[] DefaultSafeAreaCorners()
+    /// <summary>The corners of the first laid-out <see cref="UiSafeArea"/> of the loaded scenes, or none.</summary>
+    public static Vector3[] DefaultSafeAreaCorners()
     {
         foreach (var area in EngineObject.FindObjectsOfType<UiSafeArea>(false))
-            if (area.IsLaidOut) return area.WorldCorners;
+            if (area.IsLaidOut) return area.CurrentCorners();
         return null;
     }
 
@@ -32,8 +33,19 @@ public static class UiUtil
     {
         float d = buttonRect.rect.height * 0.5f + smallPopupRect.rect.height * 0.5f + margin;
         var b = buttonRect.position;
-        smallPopupRect.position = b.Y > 0 ? new Vector3(b.X, b.Y - d, b.Z) : new Vector3(b.X, b.Y + d, b.Z);
+        smallPopupRect.position = b.Y > ScreenMiddleY(buttonRect) ? new Vector3(b.X, b.Y - d, b.Z) : new Vector3(b.X, b.Y + d, b.Z);
         MoveIntoSafeArea(smallPopupRect, skipMoveX);
+    }
+
+    /// <summary>
+    /// The world height of the screen's middle for an interface object: its root canvas's centre.
+    /// (An overlay canvas's world space is the screen's pixels, so the middle is not at 0.)
+    /// </summary>
+    static float ScreenMiddleY(RectTransform rect)
+    {
+        var canvas = rect.GetComponentInParent<Canvas>();
+        var root = canvas ? canvas.rootCanvas : null;
+        return root ? root.transform.position.Y : 0f;
     }
 
     /// <summary>Moves a rectangle into the safe area (a larger one is aligned to its left and bottom edges).</summary>
@@ -89,7 +101,9 @@ public static class UiUtil
 
 /// <summary>
 /// A panel that takes the safe area once the logical screen size is known (top centre, safe
-/// width and height) and keeps its world corners for balloon placement.
+/// width and height) and keeps its world corners for balloon placement. A desktop window can
+/// change its shape at any time, so the panel lays itself out again after every change of the
+/// screen model.
 /// </summary>
 public class UiSafeArea : OndraBehaviour
 {
@@ -97,12 +111,23 @@ public class UiSafeArea : OndraBehaviour
 
     public bool IsLaidOut { get; private set; }
 
-    protected override void Awake() => StartCoroutine(WaitAndLayOut());
+    protected override void Awake()
+    {
+        ScreenUtil.Changed += LayOut;
+        StartCoroutine(WaitAndLayOut());
+    }
+
+    protected override void OnDestroy() => ScreenUtil.Changed -= LayOut;
 
     IEnumerator WaitAndLayOut()
     {
         while (ScreenUtil.HEIGHT == 0) yield return null;
-        if (transform is not RectTransform rt) yield break;
+        LayOut();
+    }
+
+    void LayOut()
+    {
+        if (!this || transform is not RectTransform rt || ScreenUtil.HEIGHT == 0) return;
         var safe = ScreenUtil.SAFE_RECT;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 1f);
         rt.sizeDelta = new Vector2(safe.Width, safe.Height);
@@ -110,17 +135,35 @@ public class UiSafeArea : OndraBehaviour
         rt.GetWorldCorners(WorldCorners);
         IsLaidOut = true;
     }
+
+    /// <summary>The world corners as they are now (bottom-left, top-left, top-right, bottom-right).</summary>
+    public Vector3[] CurrentCorners()
+    {
+        if (IsLaidOut && transform is RectTransform rt) rt.GetWorldCorners(WorldCorners);
+        return WorldCorners;
+    }
 }
 
-/// <summary>A panel that takes the whole logical screen once its size is known.</summary>
+/// <summary>A panel that takes the whole logical screen once its size is known (and again after every change).</summary>
 public class UiCanvasArea : OndraBehaviour
 {
-    protected override void Awake() => StartCoroutine(WaitAndLayOut());
+    protected override void Awake()
+    {
+        ScreenUtil.Changed += LayOut;
+        StartCoroutine(WaitAndLayOut());
+    }
+
+    protected override void OnDestroy() => ScreenUtil.Changed -= LayOut;
 
     IEnumerator WaitAndLayOut()
     {
         while (ScreenUtil.HEIGHT == 0) yield return null;
-        if (transform is RectTransform rt) rt.sizeDelta = new Vector2(ScreenUtil.WIDTH, ScreenUtil.HEIGHT);
+        LayOut();
+    }
+
+    void LayOut()
+    {
+        if (this && ScreenUtil.HEIGHT > 0 && transform is RectTransform rt) rt.sizeDelta = new Vector2(ScreenUtil.WIDTH, ScreenUtil.HEIGHT);
     }
 }
 

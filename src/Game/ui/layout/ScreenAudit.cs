@@ -1,0 +1,151 @@
+using System.Text.RegularExpressions;
+using Velmor.Engine;
+using Velmor.Engine.Render;
+using Velmor.Engine.Ui;
+
+namespace Velmor.Ui;
+
+/// <summary>
+/// The picture a requested sprite was meant to show on an image (<see cref="UiFactory.ApplySprite"/>).
+/// While the image draws without a sprite it shows its flat stand-in colour instead.
+/// </summary>
+public class NamedSprite : OndraBehaviour
+{
+    public string spriteName;
+}
+
+/// <summary>
+/// Checks what the last frame drew on the screen the way a player would look at it: no text of
+/// the missing-text form "!![key]!!", no interface element drawn (partly) outside the screen, no
+/// label's text outside the panel it sits on, and no image drawn in the flat colour that stands
+/// in for a picture it names. Works on the frame record, so it sees the same in the window and
+/// headless.
+/// </summary>
+public static class ScreenAudit
+{
+    public enum Kind { RawKey, OffScreen, TextOutsidePanel, FallbackColour }
+
+    public sealed record Finding(Kind kind, string path, string detail)
+    {
+        public override string ToString() => kind + " " + path + ": " + detail;
+    }
+
+    static readonly Regex RawKey = new(@"!!\[[^\]]*\]!!", RegexOptions.Compiled);
+
+    /// <summary>Slack in pixels for outlines and rounding.</summary>
+    public const float TOLERANCE = 3f;
+
+    /// <summary>The findings of the last frame drawn in the current world.</summary>
+    public static List<Finding> CheckLastFrame() => Check(PresentationWorld.Current.LastFrame);
+
+    public static List<Finding> Check(FrameRecord frame)
+    {
+        var findings = new List<Finding>();
+        var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
+        var drawn = new Dictionary<Graphic, Rect>();
+        var text = new Dictionary<Label, System.Text.StringBuilder>();
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Source is not Graphic g || !g) continue;
+                var b = Extent(c);
+                if (c.Clip is { } clip) b = Intersect(b, clip);
+                if (b.width <= 0 || b.height <= 0) continue;
+                drawn[g] = drawn.TryGetValue(g, out var had) ? Union(had, b) : b;
+                if (c.Kind == DrawKind.Glyph && g is Label l)
+                {
+                    if (!text.TryGetValue(l, out var sb)) text[l] = sb = new System.Text.StringBuilder();
+                    sb.Append(char.ConvertFromUtf32(c.Codepoint));
+                }
+            }
+
+        foreach (var (label, sb) in text)
+        {
+            // the label's own text as laid out holds the whole key even where glyphs are cut off
+            var shown = label.text ?? sb.ToString();
+            var m = RawKey.Match(shown);
+            if (!m.Success) m = RawKey.Match(sb.ToString());
+            if (m.Success) findings.Add(new Finding(Kind.RawKey, PathOf(label), m.Value));
+        }
+
+        foreach (var (g, b) in drawn)
+        {
+            if (Covers(b, screen)) continue;   // a cover or background: not a widget
+            if (IsInFlight(g)) continue;
+            if (!Inside(b, screen))
+                findings.Add(new Finding(Kind.OffScreen, PathOf(g), Describe(b) + " outside the screen " + Describe(screen)));
+        }
+
+        foreach (var (label, _) in text)
+        {
+            if (!drawn.TryGetValue(label, out var b)) continue;
+            var panel = PanelOf(label, drawn, screen);
+            if (panel == null) continue;
+            var pb = drawn[panel];
+            if (!Inside(b, pb))
+                findings.Add(new Finding(Kind.TextOutsidePanel, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(b) + " outside " + PathOf(panel) + " " + Describe(pb)));
+        }
+
+        foreach (var (g, _) in drawn)
+        {
+            if (g is not Image image || image.sprite != null) continue;
+            var named = image.GetComponent<NamedSprite>();
+            if (named && !string.IsNullOrEmpty(named.spriteName))
+                findings.Add(new Finding(Kind.FallbackColour, PathOf(image), "\"" + named.spriteName + "\" drawn as its flat colour"));
+        }
+        return findings;
+    }
+
+    /// <summary>The nearest drawn image above a label that is not a full-screen cover: the panel the text belongs in.</summary>
+    static Graphic PanelOf(Label label, Dictionary<Graphic, Rect> drawn, Rect screen)
+    {
+        for (var t = label.transform.parent; t != null; t = t.parent)
+            foreach (var g in t.ondraObject.GetComponents<Graphic>())
+            {
+                if (g is Label || !drawn.TryGetValue(g, out var b)) continue;
+                if (Covers(b, screen)) return null;
+                return g;
+            }
+        return null;
+    }
+
+    static bool IsInFlight(Graphic g)
+    {
+        for (var t = g.transform; t != null; t = t.parent)
+            if (t.ondraObject.name == "MoveIconLayer") return true;
+        return false;
+    }
+
+    static Rect Extent(DrawCommand c)
+    {
+        if (c.Kind != DrawKind.Glyph) return c.Bounds;
+        float advance = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
+        return new Rect(c.P0.X, c.P0.Y - c.Size, advance, c.Size);
+    }
+
+    static bool Covers(Rect b, Rect screen) => b.xMin <= screen.xMin + 1 && b.yMin <= screen.yMin + 1 && b.xMax >= screen.xMax - 1 && b.yMax >= screen.yMax - 1;
+
+    static bool Inside(Rect b, Rect outer) =>
+        b.xMin >= outer.xMin - TOLERANCE && b.yMin >= outer.yMin - TOLERANCE && b.xMax <= outer.xMax + TOLERANCE && b.yMax <= outer.yMax + TOLERANCE;
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin), x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
+        return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    static Rect Union(Rect a, Rect b) => Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
+
+    static string Describe(Rect r) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0},{1:0})-({2:0},{3:0})", r.xMin, r.yMin, r.xMax, r.yMax);
+
+    static string Short(string s) => s == null ? "" : s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
+
+    /// <summary>The object's path from its scene root, "Canvas/Popup/Window/Title".</summary>
+    public static string PathOf(Velmor.Engine.Component c)
+    {
+        var names = new List<string>();
+        for (var t = c.transform; t != null; t = t.parent) names.Add(t.ondraObject.name);
+        names.Reverse();
+        return string.Join("/", names);
+    }
+}

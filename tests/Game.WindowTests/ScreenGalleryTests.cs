@@ -1,0 +1,217 @@
+using System.Net;
+using System.Text;
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Main;
+using Velmor.Master;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util.Ad;
+using Velmor.Util.Language;
+
+namespace Velmor.Game.WindowTests;
+
+/// <summary>
+/// The screen gallery: every screen and popup a player past the tutorial reaches, with its usual
+/// content, in the three languages and at 16:9 and 4:3, saved as PNG files with an index page
+/// (index.html) in $VELMOR_GALLERY (else gallery/ in the run's screenshot folder). Each picture's
+/// frame also passes the screen checks (<see cref="ScreenAudit"/>): no raw text key, nothing
+/// outside the screen, no text outside its panel, no named picture drawn as its flat colour.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class ScreenGalleryTests
+{
+    static readonly (string name, int width, int height)[] Shapes = { ("16x9", 1280, 720), ("4x3", 1024, 768) };
+    static readonly Lang[] Languages = { Lang.JA, Lang.EN, Lang.ZH_TW };
+
+    /// <summary>One picture of the gallery.</summary>
+    sealed record Entry(string shape, Lang lang, string name, string file, List<ScreenAudit.Finding> findings, string error);
+
+    static string Folder => Environment.GetEnvironmentVariable("VELMOR_GALLERY") is { Length: > 0 } dir
+        ? Path.GetFullPath(dir)
+        : Path.Combine(GameWindow.ShotFolder, "gallery");
+
+    /// <summary>The popups of the main scene, each opened the way the game opens it.</summary>
+    static IEnumerable<(string name, Action<MainPopupManager> open)> MainPopups()
+    {
+        yield return ("MainMenuPopup", r => r.ShowMainMenuPopup());
+        yield return ("OrderPopup", r => r.ShowOrderPopup());
+        yield return ("QuestPopup", r => r.ShowQuestPopup());
+        yield return ("MyStationPopup", r => r.ShowStationPopup());
+        yield return ("InboxPopup", r => r.ShowInboxPopup());
+        yield return ("SocialPopup", r => r.ShowSocialPopup());
+        yield return ("SocialFindUserPopup", r => r.ShowSocialFindUserPopup());
+        yield return ("ProfilePopup", r => r.ShowProfilePopup());
+        yield return ("EventHistoryPopup", r => r.ShowEventHistoryPopup(LocalSaveDataService.userId));
+        yield return ("ShopPopup", r => r.ShowShopPopup());
+        yield return ("JewelShopPopup", r => r.ShowJewelShopPopup());
+        yield return ("WarehousePopup", r => r.ShowWarehousePopup());
+        yield return ("UiCheckExpandPopup", r => r.ShowUiCheckExpandPopup());
+        yield return ("DecoPopup", r => r.ShowDecoPopup());
+        yield return ("RecipeDecoPopup", r => r.ShowRecipePopup(MasterDataManager.Recipe.data.Values.First().id));
+        yield return ("CharaBookPopup", r => r.ShowCharaBookPopup());
+        yield return ("PurlinPopup", r => r.ShowPurlinPopup());
+        yield return ("DecoBonusPopup", r => r.ShowDecoBonusPopup());
+        yield return ("LevelUpPopup", r => r.ShowLevelUpPopup());
+        yield return ("VisitorEventPopup", r => r.ShowVisitorEventPopup(false));
+        yield return ("ConfirmFarmCMPopup", r => r.ShowConfirmFarmCMPopupPrefab());
+        yield return ("UiRewardVideoPopup", r => r.ShowUiRewardVideoPopup(AdUtil.Type.SHORTEN_BUILD, null));
+        yield return ("AnimalProductionPopup", r => r.ShowAnimalProductionPopup());
+        yield return ("ReservedProductionPopup", r => r.ShowReservedProductionPopup());
+        yield return ("TimeShortenPopup", r => r.ShowShortenPopup());
+        yield return ("ReviewCheckPopup", r => r.ShowReviewCheckPopup(() => { }));
+        yield return ("FullWarehouseMessage", r => r.ShowFullWarehouseMessage());
+        yield return ("TrainItemError", r => r.ShowTrainItemError());
+        yield return ("FinishedVideoMessage", r => r.ShowFinishedVideoMessage(AdUtil.Type.SHORTEN_BUILD));
+        yield return ("CraftableDecoPopup", r => r.ShowCraftableDecoPopup(MasterDataManager.Recipe.data.Values.First().id, 1, 1, null));
+        yield return ("OpenBoxPopup", r => r.ShowPresentBoxPopup(MasterDataManager.Box.data.Values.First().id, new List<RecipeCount>(), Velmor.Util.DateTimeUtil.DeviceUnixTime, null));
+        yield return ("UserHelpPopup", r => _ = new Velmor.Ui.WaitForUserHelp(1));
+        yield return ("CharaTalkPopup", r => _ = new Velmor.Ui.WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId));
+        yield return ("SystemMessagePopup", r => _ = new Velmor.Ui.WaitForPrintMessage(1));
+        yield return ("TextDialog", r => r.popupManager.CreateTextPopupFromKey("net_error_data_update"));
+        yield return ("TextCancelDialog", r => r.popupManager.CreateTextPopupFromKey("title_popup_game_end_mes", () => true, null, PopupManager.PopupCloseType.CANCEL_BUTTON));
+        yield return ("TextHeaderDialog", r => r.popupManager.CreateTextHeaderPopupFromKey("station_popup_title", "station_help_confirm_mes"));
+        yield return ("LongTextDialog", r => r.popupManager.CreateLongTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), string.Join("\n", Enumerable.Repeat(MasterDataManager.Localize.GetText("station_help_confirm_mes"), 12))));
+        yield return ("ShortTextDialog", r => r.popupManager.CreateShortTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), MasterDataManager.Localize.GetText("station_pending_text")));
+        yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, 500, () => true));
+        yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));
+        yield return ("InsufficientItemPopup", r => r.ShowInsufficientItemPopup(new UiHandler.AllItemCounts { coin = 120 }, 3, () => true));
+    }
+
+    /// <summary>The farm's overlay panels and the blockers, each with the way it goes again.</summary>
+    static IEnumerable<(string name, Action open, Action close)> MainPanels()
+    {
+        var crop = Velmor.Main.Farm.FarmManager.PlayerFarm?.DecoContoroller?.GetCropList().FirstOrDefault(c => c.CanPlant());
+        yield return ("Farm-CropPlantPanel", () => Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop), ClosePanel);
+        yield return ("Farm-EditFarmPanel", () => Velmor.Main.Farm.FarmPanels.CreateEditFarmUi(), ClosePanel);
+        yield return ("Blocker-Progress", () => BlockLayer.ActiveProgressBlocker("download_processing_message"), () => BlockLayer.HideProgressBlocker());
+        yield return ("Blocker-FarmChange", () => BlockLayer.ActiveChangeFarmBlocker("Maple Farm", "EN"), () => BlockLayer.HideFarmChangeBlocker());
+    }
+
+    static void ClosePanel() => Velmor.Main.Farm.FarmPanels.CloseUi(false);
+
+    [WindowFact]
+    public void EveryScreenAndPopupIsDrawnWholeInEveryLanguageAndWindowShape()
+    {
+        using var session = GameSession.Open();
+        Assert.NotNull(session);
+        var folder = Folder;
+        if (Directory.Exists(folder)) Directory.Delete(folder, true);
+        Directory.CreateDirectory(folder);
+        var entries = new List<Entry>();
+
+        foreach (var shape in Shapes)
+        {
+            session.Window.Resize(shape.width, shape.height);
+            session.Frames(6);
+            foreach (var lang in Languages)
+            {
+                LanguageManager.ChangeLanguage(LanguageManager.GetLangData(lang));
+                // the title, then the farm: both built anew in this language
+                BlockLayer.LoadTitleScene();
+                var title = session.WaitForTitle();
+                session.Frames(4);
+                entries.Add(Picture(session, shape.name, lang, "TitleScene", null));
+                var popups = title.titlePopupManager.popupManager;
+                foreach (var name in new[] { "Popup/TitleMenuPopup", "Popup/SoundSettingPopup", "Popup/NotificationSettingPopup", "Popup/ChangeLanguagePopup", "Popup/StaffCreditPopup", "Popup/ModelChangePopup", "Popup/ShowSecretCodeTokenPopup", "Popup/JewelDetailPopup" })
+                {
+                    entries.Add(Picture(session, shape.name, lang, "Title-" + ShortName(name), () => popups.CreatePopup<UiPopupBase>(name, false)));
+                    CloseAll(session, popups);
+                }
+                entries.Add(Picture(session, shape.name, lang, "Title-ConfirmExit", () => title.titlePopupManager.ShowConfirmExitPopup()));
+                CloseAll(session, popups);
+                title.Tap();
+                session.EnterFarm();
+                session.Frames(10);
+                entries.Add(Picture(session, shape.name, lang, "MainScene", null));
+                var routing = session.Routing;
+                foreach (var (name, open) in MainPopups())
+                {
+                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing)));
+                    CloseAll(session, routing.popupManager);
+                }
+                foreach (var (name, open, close) in MainPanels())
+                {
+                    entries.Add(Picture(session, shape.name, lang, name, open));
+                    close();
+                    // the farm-change blocker goes 2 s after its hide
+                    session.Frames(name == "Blocker-FarmChange" ? 70 : 4);
+                }
+            }
+        }
+        session.Window.Resize(1280, 720);
+        session.Frames(4);
+
+        WriteIndex(folder, entries);
+        var failed = entries.Where(e => e.error != null || e.findings.Count > 0).ToList();
+        Assert.True(failed.Count == 0, "gallery (" + folder + "): " + string.Join("\n", failed.Select(e =>
+            e.shape + " " + e.lang + " " + e.name + ": " + (e.error ?? string.Join("; ", e.findings)))));
+    }
+
+    static string ShortName(string template) => template[(template.LastIndexOf('/') + 1)..];
+
+    static Entry Picture(GameSession session, string shape, Lang lang, string name, Action open)
+    {
+        string error = null;
+        using var capture = LogCapture.Start();
+        try
+        {
+            open?.Invoke();
+        }
+        catch (Exception e)
+        {
+            error = e.GetType().Name + ": " + e.Message;
+        }
+        session.Frames(SlowScreens.TryGetValue(name, out var frames) ? frames : 8);
+        var exceptions = capture.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
+        if (error == null && exceptions.Count > 0) error = "logged " + exceptions[0];
+        var file = Path.Combine(shape, lang.ToString(), name + ".png");
+        var path = Path.Combine(Folder, file);
+        Directory.CreateDirectory(Path.GetDirectoryName(path));
+        session.Window.Capture(1f / 30f, path);
+        var findings = ScreenAudit.CheckLastFrame();
+        return new Entry(shape, lang, name, file, findings, error);
+    }
+
+    // screens that type their text out or fade in over a while
+    static readonly Dictionary<string, int> SlowScreens = new(StringComparer.Ordinal) { ["CharaTalkPopup"] = 90, ["SystemMessagePopup"] = 90 };
+
+    static void CloseAll(GameSession session, PopupManager popups)
+    {
+        // a reward video the screen started plays over everything: the player closes it
+        Velmor.Platform.Desktop.DesktopRewardVideo.Current.Playing?.Close();
+        for (int i = 0; i < 12; i++)
+        {
+            foreach (var d in popups.Dialogs.Where(d => !d.isClosed).ToList()) d.Dismiss();
+            var open = popups.Popups().Where(p => p && !p.closeRequested).ToList();
+            if (open.Count == 0) break;
+            foreach (var p in open) p.Close();
+            session.Frames(2);
+        }
+        session.Frames(2);
+    }
+
+    static void WriteIndex(string folder, List<Entry> entries)
+    {
+        var html = new StringBuilder();
+        html.Append("<!DOCTYPE html><html><head><meta charset=\"utf-8\"><title>Screen gallery</title><style>")
+            .Append("body{font-family:sans-serif;margin:16px}figure{display:inline-block;margin:8px;vertical-align:top;width:420px}")
+            .Append("img{width:420px;border:1px solid #999}figcaption{font-size:13px}.bad{color:#b00}</style></head><body>")
+            .Append("<h1>Screen gallery</h1><p>").Append(entries.Select(e => e.name).Distinct().Count()).Append(" screens, ")
+            .Append(entries.Count).Append(" pictures; ").Append(entries.Count(e => e.error != null || e.findings.Count > 0)).Append(" with findings.</p>");
+        foreach (var group in entries.GroupBy(e => e.name))
+        {
+            html.Append("<h2 id=\"").Append(WebUtility.HtmlEncode(group.Key)).Append("\">").Append(WebUtility.HtmlEncode(group.Key)).Append("</h2>");
+            foreach (var e in group)
+            {
+                html.Append("<figure><a href=\"").Append(e.file.Replace('\\', '/')).Append("\"><img src=\"").Append(e.file.Replace('\\', '/')).Append("\"></a><figcaption>")
+                    .Append(e.shape).Append(' ').Append(e.lang);
+                if (e.error != null) html.Append("<div class=\"bad\">").Append(WebUtility.HtmlEncode(e.error)).Append("</div>");
+                foreach (var f in e.findings) html.Append("<div class=\"bad\">").Append(WebUtility.HtmlEncode(f.ToString())).Append("</div>");
+                html.Append("</figcaption></figure>");
+            }
+        }
+        html.Append("</body></html>");
+        File.WriteAllText(Path.Combine(folder, "index.html"), html.ToString());
+    }
+}
