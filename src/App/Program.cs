@@ -62,6 +62,8 @@ public static class Program
                 Velmor.Common.GameScenes.Register();
                 // purchases go to the desktop store, which asks for confirmation in the window
                 Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
+                // so do the SDK's customer-service page and account centre
+                Velmor.Platform.Desktop.DesktopKestrinHelper.Current.ShowPagesInWindow = true;
                 Velmor.UserData.JewelShopService.Init(new Velmor.Platform.Desktop.DesktopIAPWrapper());
                 // the boot loader (scene 0, with its own game initialiser) chooses the server, loads the
                 // update package and ends on the scene its settings name
