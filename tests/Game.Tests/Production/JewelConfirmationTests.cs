@@ -51,6 +51,32 @@ public class JewelConfirmationTests
         return factory.ReservedAreas.Select(a => a.expandButton).First(b => b != null && b.ondraObject.activeInHierarchy);
     }
 
+    static Button AnimalPenShorten(ProductionRig rig)
+    {
+        rig.Facility(ProductionRig.CowBarn).Touch();
+        rig.Driver.Step(2);
+        var barn = MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>();
+        var pen = barn.GetTutorialSlotList()[0];
+        barn.DragProductionArea(ProductionRig.Milk, pen);
+        Assert.True(pen.isSet);
+        barn.SetProgress(0);
+        rig.Driver.Step(2);
+        return barn.progressArea.GetComponentInChildren<UiTimeShortenButton>(true).button;
+    }
+
+    static Button QuestLock(ProductionRig rig)
+    {
+        long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
+        AllQuestService.entity = new QuestList
+        {
+            questBoxId = 101, boxItems = new List<RecipeCount>(),
+            quests = new List<QuestData> { new() { id = 1030, index = 0, itemId = ProductionRig.Cheese, goal = 1, lockStartTime = now - 1000, lockEndTime = now + 600_000 } },
+        };
+        var popup = Assert.IsType<Velmor.Popup.Quest.QuestPopup>(MainScene.GetMainPopupManager().ShowQuestPopup());
+        Assert.True(rig.Driver.StepUntil(() => popup.Rows.Any(), 60));
+        return popup.Rows.Single().lockedArea.timeShortenButton.button;
+    }
+
     static Button OrderLock(ProductionRig rig)
     {
         long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
@@ -77,6 +103,8 @@ public class JewelConfirmationTests
         ["the factory's running product's shorten button"] = FactoryShorten,
         ["the factory's queue place purchase"] = FactoryPlace,
         ["a cancelled order's jewel button"] = OrderLock,
+        ["a busy pen's shorten button"] = AnimalPenShorten,
+        ["a locked quest's shorten button"] = QuestLock,
     };
 
     public static TheoryData<string> Buttons => new(Reach.Keys);
@@ -100,6 +128,7 @@ public class JewelConfirmationTests
         {
             one.coreData.jewelFree = 500;
             one.itemList.items[ProductionRig.Milk] = 5;
+            one.itemList.items[ProductionRig.Feed] = 5;
         });
         var button = Reach[name](rig);
         Assert.True(button.ondraObject.activeInHierarchy && button.interactable, name + ": the button is not there to tap");
