@@ -4,7 +4,8 @@ using Velmor.Engine;
 namespace Velmor.App;
 
 /// <summary>
-/// The desktop program: opens the game window (1280x720, resizable) and starts the game at its boot loader scene.
+/// The desktop program: opens the game window (1280x720, resizable), installs the start-up hook and
+/// starts the game at its boot loader scene.
 /// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
 /// </summary>
 public static class Program
@@ -65,8 +66,10 @@ public static class Program
                 // so do the SDK's customer-service page and account centre
                 Velmor.Platform.Desktop.DesktopKestrinHelper.Current.ShowPagesInWindow = true;
                 Velmor.UserData.JewelShopService.Init(new Velmor.Platform.Desktop.DesktopIAPWrapper());
-                // the boot loader (scene 0, with its own game initialiser) chooses the server, loads the
-                // update package and ends on the scene its settings name
+                // the start-up hook routes the first scene through the initialisation scene and back;
+                // the boot loader (scene 0) then chooses the server, loads the update package and ends
+                // on the scene its settings name
+                Velmor.Common.StartUp.Init();
                 SceneManager.LoadScene(Qz.Loader.LoaderScene.SceneName);
             },
         });

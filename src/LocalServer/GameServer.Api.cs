@@ -36,7 +36,7 @@ public sealed partial class GameServer
     internal IEnumerable<string> UnservedPaths() =>
         ApiCatalogue.Requests.Select(r => r.Path.Path).Where(p => api.Served(p) == null && !GameApi.DebugReceiptPaths.Contains(p)).Distinct();
 
-    async Task HandleApi(HttpContext context, string path)
+    internal async Task HandleApi(HttpContext context, string path)
     {
         ApiAnswer answer;
         var flags = api.Catalogued(path);
@@ -44,6 +44,7 @@ public sealed partial class GameServer
         byte[] key = null;
         SemaphoreSlim gate = null;
         PlayerWork work = null;
+        byte[] raw = null;
         try
         {
             if (flags == null)
@@ -58,8 +59,15 @@ public sealed partial class GameServer
                 var id = Header(context, H_SESSION);
                 var known = Sessions.Find(id);
                 if (known == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "unknown session", emptyBody: true);
-                gate = Sessions.GateOf(known.UserId);
-                await gate.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                // the whole bounded body first: a slow sender holds up only its own request, never the player's gate
+                // (a body refused as too large is answered under the key of the session it names)
+                if (known.Id == id) key = known.Key;
+                raw = await ReadBody(context).ConfigureAwait(false);
+                key = null;
+                var waitFor = Sessions.GateOf(known.UserId);
+                await waitFor.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+                // held from here on: the finally below releases only a gate this request has taken
+                gate = waitFor;
                 // read again under the player's gate: a request just before this one may have renewed it
                 session = Sessions.Find(id);
                 if (session == null || session.UserId != known.UserId)
@@ -67,21 +75,26 @@ public sealed partial class GameServer
                 if (id == session.PreviousId)
                 {
                     // the request that renewed this session comes again: answer what it was answered
-                    var raw0 = await ReadBody(context).ConfigureAwait(false);
-                    if (Header(context, H_RETRY) == "true" && session.PreviousAnswer != null && session.PreviousBodyHash != null &&
-                        CryptographicOperations.FixedTimeEquals(SHA256.HashData(raw0), session.PreviousBodyHash))
+                    if (Header(context, H_RETRY) != "true" || session.PreviousBodyHash == null ||
+                        !CryptographicOperations.FixedTimeEquals(SHA256.HashData(raw), session.PreviousBodyHash))
+                        throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
+                    if (session.PreviousAnswerKept)
                     {
+                        var kept = Sessions.KeptAnswer(session);
+                        if (kept == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
                         log.LogInformation("{Path}: retry of player {UserId} answered again, not applied twice", path, session.UserId);
-                        await Send(context, new ApiAnswer { Status = 200, Body = session.PreviousAnswer, RenewedSession = true }).ConfigureAwait(false);
+                        await Send(context, new ApiAnswer { Status = 200, Body = kept, RenewedSession = true }).ConfigureAwait(false);
                         return;
                     }
-                    throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "superseded session", emptyBody: true);
+                    // a read-only request keeps nothing of its answer: it is served again under the key it came with
+                    log.LogInformation("{Path}: retry of player {UserId} of a read-only request served again", path, session.UserId);
+                    key = session.PreviousKey;
                 }
-                key = session.Key;
+                else key = session.Key;
             }
 
             var (platform, deviceTime) = CheckHeaders(context);
-            var raw = await ReadBody(context).ConfigureAwait(false);
+            raw ??= await ReadBody(context).ConfigureAwait(false);
             var route = api.Served(path);
             // the two unencrypted login calls know their player only from the body: they check themselves
             if (route == null || flags.IsCrypt) CheckMaintenance(session?.UserId ?? 0);
@@ -122,8 +135,9 @@ public sealed partial class GameServer
             log.LogWarning("{Path}: player {UserId} refused with {Status} ({Reason})", Printable(path), session?.UserId ?? 0, refusal.Status, refusal.Message);
             answer = ErrorAnswer(refusal, flags, key);
         }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception) when (context.RequestAborted.IsCancellationRequested)
         {
+            log.LogInformation("{Path}: player {UserId}: the client gave up the request", Printable(path), session?.UserId ?? 0);
             return;
         }
         catch (Exception e)

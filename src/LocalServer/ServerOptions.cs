@@ -55,6 +55,12 @@ public sealed class ServerOptions
     /// <summary>Seed of the players' random sources; null draws a fresh seed per player.</summary>
     public long? RandomSeed;
 
+    /// <summary>
+    /// Told the line the server logs when a batch's client-state digests differ from its own (one
+    /// per batch); a test harness fails its step on it. Null in the running server.
+    /// </summary>
+    public Action<string> OnDigestMismatch;
+
     /// <summary>The server's clock (tests pass their own).</summary>
     public TimeProvider Clock = TimeProvider.System;
 

@@ -1,12 +1,20 @@
 """The server's shop catalogue (content/Json/Server/shop.json, read by the local server only): the
 daily shop's offers per slot, the limited shop's offers and loot boxes, and the limited jewel packs.
 
+Texts (limited offers' text, packs' title and discount) are given in the three languages; the
+server writes the one of the player's login language into the player's records.
+
 Times: the daily list changes at DAY_START_HOUR_UTC every day; limited offers and packs run in
 windows of WINDOW_DAYS days counted from WINDOW_EPOCH_MS (a Monday, 00:00 UTC), a new batch each
 window. Present types: 101 free jewels, 102 coins, 104 paid jewels, 201 item, 202 decoration,
 204 recipe, 206 costume, 301 recipe loot box, 302 costume loot box."""
 
 import json
+
+
+def texts(en, ja, zh):
+    """A text the server writes into a player's records, in the three languages (the player's login language is used)."""
+    return dict(ja=ja, en=en, zh=zh)
 
 DAY_START_HOUR_UTC = 0
 WINDOW_EPOCH_MS = 1_704_067_200_000  # 2024-01-01 00:00 UTC, a Monday
@@ -35,14 +43,14 @@ def draw(ptype, target, amount, ratio):
 
 # priceType 2 = jewels, 3 = coins; ids are per batch on the wire (window * 1000 + id)
 LIMITED = [
-    dict(id=1, text="Autumn bench - this week only", imageUrl="", presentType=202, targetId=4100100, amount=1,
+    dict(id=1, text=texts("Autumn bench - this week only", "秋のベンチ - 今週だけ", "秋日長椅 - 僅限本週"), imageUrl="", presentType=202, targetId=4100100, amount=1,
          priceType=2, price=40, beforeDiscount=60, oneTime=True, lootBoxItems=[]),
-    dict(id=2, text="Harvest boost x3", imageUrl="", presentType=201, targetId=92004, amount=3,
+    dict(id=2, text=texts("Harvest boost x3", "収穫ブースト×3", "收穫加速×3"), imageUrl="", presentType=201, targetId=92004, amount=3,
          priceType=3, price=3000, beforeDiscount=4000, oneTime=False, lootBoxItems=[]),
-    dict(id=3, text="Plan lucky bag", imageUrl="", presentType=301, targetId=0, amount=1,
+    dict(id=3, text=texts("Plan lucky bag", "設計図の福袋", "設計圖福袋"), imageUrl="", presentType=301, targetId=0, amount=1,
          priceType=2, price=30, beforeDiscount=0, oneTime=False,
          lootBoxItems=[draw(204, 4005, 1, 50), draw(204, 4007, 1, 30), draw(204, 4008, 1, 15), draw(204, 4009, 1, 5)]),
-    dict(id=4, text="Outfit lucky bag", imageUrl="", presentType=302, targetId=0, amount=1,
+    dict(id=4, text=texts("Outfit lucky bag", "着せ替えの福袋", "服裝福袋"), imageUrl="", presentType=302, targetId=0, amount=1,
          priceType=2, price=50, beforeDiscount=0, oneTime=False,
          lootBoxItems=[draw(206, 103, 1, 1), draw(206, 104, 1, 1), draw(206, 105, 1, 1), draw(206, 106, 1, 1)]),
 ]
@@ -54,7 +62,8 @@ def line(ptype, target, amount):
 
 # the limited packs of the jewel table's type-3 rows; the contents are the row's grants
 JEWEL_PACKS = [
-    dict(id=1, productId="velmor.pack.festival", title="Festival pack", oneTime=True, discountRate="50% OFF",
+    dict(id=1, productId="velmor.pack.festival", title=texts("Festival pack", "お祭りパック", "祭典禮包"), oneTime=True,
+         discountRate=texts("50% OFF", "50%オフ", "5折優惠"),
          items=[line(104, 0, 300), line(101, 0, 100), line(102, 0, 10000), line(201, 91001, 2)]),
 ]
 

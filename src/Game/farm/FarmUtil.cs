@@ -32,8 +32,7 @@ public static partial class FarmUtil
     /// <summary>The first tile of the block of that id. Ids that step off the grid decode to positions off it.</summary>
     public static GridPos GetExpansionGridPosition(int expansionId)
     {
-        int y0 = (expansionId - EXPANSION_ID_BASE) / 1000;
-        int x0 = expansionId - y0 * 1000 - EXPANSION_ID_BASE;
+        var (x0, y0) = Velmor.Rules.FarmTiles.BlockOrigin(expansionId);
         return new GridPos(x0, y0);
     }
 
@@ -41,18 +40,11 @@ public static partial class FarmUtil
     /// Whether the block is open on the player's own farm: opened by the player, or not for sale
     /// (no expansion row) while lying on the grid. An id off the grid is not open.
     /// </summary>
-    public static bool IsExtended(int id)
-    {
-        if (FarmService.expansionData.Contains(id)) return true;
-        if (MasterDataManager.Expansion.ContainsId(id)) return false;
-        var pos = GetExpansionGridPosition(id);
-        return pos.x >= 0 && pos.x <= 99 && pos.y >= 0 && pos.y <= 99;
-    }
+    public static bool IsExtended(int id) => Velmor.Rules.FarmTiles.IsBlockOpen(id, FarmService.expansionData.Contains, MasterDataManager.Expansion.ContainsId);
 
     /// <summary>Whether a block beside it (right, left, below, above in grid terms) is open.</summary>
     public static bool IsExtendedAdjacent(int expansionId) =>
-        IsExtended(expansionId + 5) || IsExtended(expansionId - 5)
-        || IsExtended(expansionId + 5000) || IsExtended(expansionId - 5000);
+        Velmor.Rules.FarmTiles.BordersOpenLand(expansionId, FarmService.expansionData.Contains, MasterDataManager.Expansion.ContainsId);
 
     /// <summary>
     /// The coin price of the next expansion; <see cref="NO_EXPANSION_PRICE"/> when every priced

@@ -60,13 +60,47 @@ public static class CompressUtil
         if (maxLength < 0) throw new ArgumentOutOfRangeException(nameof(maxLength));
         // not even a final block: nothing written by a Deflate encoder looks like this
         if (data.Length == 0) throw new IOException("the data is empty, not a raw Deflate stream");
-        // a good stream rarely inflates to more than a few times its size; start near that
-        long guess = Math.Max(4096L, data.Length * 4L);
-        using var output = new PooledBufferStream((int)Math.Min(Math.Min(guess, INITIAL_CAPACITY), (long)maxLength + 1));
         try
         {
             using var input = new MemoryStream(data, writable: false);
             using var inflate = new DeflateStream(input, CompressionMode.Decompress);
+            return ReadBounded(inflate, data.Length, maxLength);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new IOException("the data is not a complete raw Deflate stream", e);
+        }
+    }
+
+    /// <summary>
+    /// Inflates one gzip member (RFC 1952) to at most <paramref name="maxLength"/> bytes: the
+    /// package envelope's layer. Data that is not gzip, ends early, or inflates past the limit
+    /// raises <see cref="IOException"/> (<see cref="InflateLimitException"/> for the last); the
+    /// limit is enforced while inflating, so nothing past it is ever held.
+    /// </summary>
+    public static byte[] DecompressGzip(byte[] data, int maxLength)
+    {
+        if (data == null) throw new ArgumentNullException(nameof(data));
+        if (maxLength < 0) throw new ArgumentOutOfRangeException(nameof(maxLength));
+        if (data.Length == 0) throw new IOException("the data is empty, not a gzip stream");
+        try
+        {
+            using var input = new MemoryStream(data, writable: false);
+            using var inflate = new GZipStream(input, CompressionMode.Decompress);
+            return ReadBounded(inflate, data.Length, maxLength);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new IOException("the data is not a complete gzip stream", e);
+        }
+    }
+
+    static byte[] ReadBounded(Stream inflate, int packedLength, int maxLength)
+    {
+        // a good stream rarely inflates to more than a few times its size; start near that
+        long guess = Math.Max(4096L, packedLength * 4L);
+        using var output = new PooledBufferStream((int)Math.Min(Math.Min(guess, INITIAL_CAPACITY), (long)maxLength + 1));
+        {
             var chunk = ArrayPool<byte>.Shared.Rent(16384);
             try
             {
@@ -81,10 +115,6 @@ public static class CompressUtil
             {
                 ArrayPool<byte>.Shared.Return(chunk);
             }
-        }
-        catch (InvalidDataException e)
-        {
-            throw new IOException("the data is not a complete raw Deflate stream", e);
         }
         return output.ToArray();
     }

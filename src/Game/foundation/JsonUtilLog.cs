@@ -13,14 +13,14 @@ public static class JsonLogUtil
 {
     /// <summary>
     /// Member names whose values are masked in logged JSON and in the request trace: the session
-    /// ("cryptoKey", "sessionId"), the account ("uuid", "token", "providerToken"), and the store
+    /// ("cryptoKey", "sessionId"), the account ("uuid", "token", "providerToken", "transferClaim"), and the store
     /// receipts: the Android purchase data ("order", "json", which hold the purchase token) and
     /// its "signature", the iOS "receiptData" and "transactionReceipt", the receipt envelope's
     /// "Payload", and "purchaseToken" wherever it stands.
     /// </summary>
     public static readonly IReadOnlySet<string> MaskedKeys = new HashSet<string>(StringComparer.Ordinal)
     {
-        "cryptoKey", "sessionId", "uuid", "token", "providerToken",
+        "cryptoKey", "sessionId", "uuid", "token", "providerToken", "transferClaim",
         "order", "json", "signature", "receiptData", "transactionReceipt", "Payload", "purchaseToken",
     };
 

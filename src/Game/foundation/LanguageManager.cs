@@ -106,6 +106,16 @@ public static class LanguageManager
     public static LangData GetLangData(Lang lang) => Languages.FirstOrDefault(l => l.lang == lang);
 
     /// <summary>
+    /// The code of the player's language as the publishing side's language packages are named (the
+    /// web-view path: "ja", "en", "zh-ch"); also before <see cref="Init"/>, from the stored record.
+    /// </summary>
+    public static string PlayerLanguageCode() =>
+        (CurrentLang ?? GetLangData(LocalSaveDataService.PeekLang()) ?? GetLangData(LocalSaveDataService.GetInitialLang())).webviewUrlPath;
+
+    /// <summary>Raised when the player picks another language (after it is current).</summary>
+    public static event Action<LangData> LanguageChanged;
+
+    /// <summary>
     /// Takes the language of the local save record and builds the font chain for it. A record
     /// language that is none of the three falls back to the language of a fresh record.
     /// </summary>
@@ -137,6 +147,14 @@ public static class LanguageManager
         CurrentLang = lang;
         SetupFallbackFont();
         MasterDataManager.ReloadLocalize();
+        try
+        {
+            LanguageChanged?.Invoke(lang);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+        }
     }
 
     /// <summary>The shared base font asset.</summary>

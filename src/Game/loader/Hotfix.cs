@@ -132,7 +132,14 @@ public static class Hotfix
                     package = QzCryptor.Encrypt(DllLoader.From(editor.GetQzRF(), copy.ToArray()).data, "");
                 }
             }
-            if (!installer.Install(package, config ?? "", platform, out var reason)) problem = "was refused: " + reason;
+            try
+            {
+                if (!installer.Install(package, config ?? "", platform, out var reason)) problem = "was refused: " + reason;
+            }
+            catch (Exception e)
+            {
+                problem = "could not be checked (" + e.Message + ")";
+            }
         });
         if (problem != null)
         {

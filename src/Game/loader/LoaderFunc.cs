@@ -52,6 +52,9 @@ public static class LoaderFunc
     sealed class State
     {
         public int end_flag = -1;
+        public readonly int[] running = new int[32];   // routines running in each slot
+        public Func<string> playerLanguage;
+        public bool locRequested;
         public string curr_hook_ver = "";
         public string curr_data_ver = "";
         public Action<string, string> refused;
@@ -106,11 +109,16 @@ public static class LoaderFunc
 
     // ---- load slots ----
 
-    /// <summary>Runs <paramref name="action"/> in load slot <paramref name="index"/> (modulo 32). The slot is freed however the action ends.</summary>
+    /// <summary>
+    /// Runs <paramref name="action"/> in load slot <paramref name="index"/> (modulo 32). Several
+    /// routines may share a slot: its bit stays cleared until the last of them has ended, however
+    /// each ends.
+    /// </summary>
     public static IEnumerator LoadEnumerator(int index, IEnumerator action)
     {
-        int bit = 1 << (index & 31);
+        int slot = index & 31, bit = 1 << slot;
         var s = S;
+        s.running[slot]++;
         s.end_flag &= ~bit;
         Debug.Log(() => string.Format("StartLoadIndex={0} End flag={1},end={2}", index, Convert.ToString(s.end_flag, 2), s.end_flag), Tag);
         try
@@ -119,7 +127,7 @@ public static class LoaderFunc
         }
         finally
         {
-            s.end_flag |= bit;
+            if (--s.running[slot] == 0) s.end_flag |= bit;
             Debug.Log(() => string.Format("EndLoadIndex={0} End flag={1},end={2}", index, Convert.ToString(s.end_flag, 2), s.end_flag), Tag);
         }
     }
@@ -284,16 +292,23 @@ public static class LoaderFunc
             {
                 plain = QzCryptor.Decrypt(bytes, "");
             }
-            catch (InvalidDataException e)
+            catch (Exception e) when (e is InvalidDataException or IOException)
             {
                 problem = "does not decipher (" + e.Message + ")";
                 return;
             }
-            problem = ParseProblem(plain, fmt);
-            if (problem != null) return;
-            // only a description that reads replaces the entries the game has
-            QzHookManager.Clear();
-            QzHookManager.LoadSettings(plain, fmt);
+            try
+            {
+                problem = ParseProblem(plain, fmt);
+                if (problem != null) return;
+                // only a description that reads replaces the entries the game has
+                QzHookManager.Clear();
+                QzHookManager.LoadSettings(plain, fmt);
+            }
+            catch (Exception e)
+            {
+                problem = "could not be read (" + e.Message + ")";
+            }
         });
         if (problem != null) Refuse(NoticeHook, "the hook description " + problem + "; the previous hooks stay");
     }
@@ -321,7 +336,7 @@ public static class LoaderFunc
         {
             return ParseProblem(QzCryptor.Decrypt(data, ""), format);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             return "does not decipher (" + e.Message + ")";
         }
@@ -330,13 +345,16 @@ public static class LoaderFunc
     // ---- localisation ----
 
     /// <summary>
-    /// Sets the language from the setting "lang", loads the packaged table, then, with "loc_zip",
-    /// the language's package (extracted all or nothing) and its tables, and registers the label
-    /// refresh for every object that wakes from now on.
+    /// Sets the language to the player's (the setting "lang" only when the game knows none), loads
+    /// the packaged table, then, with "loc_zip", the language's package (extracted all or nothing)
+    /// and its tables, and registers the label refresh for every object that wakes from now on.
+    /// When the player later picks another language, the request runs again for it.
     /// </summary>
     public static IEnumerator RequestLoc(bool force_load)
     {
-        Loc.Lang = Settings.Get("lang");
+        FollowPlayerLanguage();
+        S.locRequested = true;
+        Loc.Lang = PlayerLanguage() ?? Settings.Get("lang");
         yield return Loc.LoadLoaclStreaming();
         yield return new WaitForSecondsRealtime(wait_duration);
         var zip = Settings.Get("loc_zip");
@@ -352,6 +370,29 @@ public static class LoaderFunc
     }
 
     static readonly Action<OndraObject> update_label = UpdateLabel;
+
+    static bool following_language;
+
+    /// <summary>The player's language code; per engine world, so a test can name it (the game's language is process-wide).</summary>
+    internal static Func<string> PlayerLanguage
+    {
+        get => S.playerLanguage ?? Velmor.Util.Language.LanguageManager.PlayerLanguageCode;
+        set => S.playerLanguage = value;
+    }
+
+    static void FollowPlayerLanguage()
+    {
+        if (following_language) return;
+        following_language = true;
+        Velmor.Util.Language.LanguageManager.LanguageChanged += OnPlayerLanguageChanged;
+    }
+
+    /// <summary>The player picked another language: its package is fetched and its texts loaded over the others.</summary>
+    internal static void OnPlayerLanguageChanged(Velmor.Util.Language.LangData lang)
+    {
+        if (lang == null || !S.locRequested || lang.webviewUrlPath == Loc.Lang || PlayerLanguage() != lang.webviewUrlPath) return;
+        CoroutineManager.GetInstance().StartCoroutine(LoadEnumerator(3, RequestLoc(true)));
+    }
 
     // ---- configurations ----
 

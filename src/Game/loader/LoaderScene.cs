@@ -26,17 +26,27 @@ public static class LoaderScene
     static readonly Color Backdrop = new(1f, 0.98f, 0.92f, 1f);
     static readonly Color Dim = new(0f, 0f, 0f, 0.6f);
 
+    /// <summary>
+    /// The loader's backdrop and the game's name on a new canvas: the look of the loader's first
+    /// frame, which the start-up detour through the initialisation scene shows too.
+    /// </summary>
+    public static Canvas BuildBackdrop(string canvasName)
+    {
+        var canvas = UiFactory.CreateCanvas(canvasName, 0);
+        var bg = UiFactory.CreateCover("bg", canvas.transform, Backdrop);
+        bg.raycastTarget = false;
+        var name = UiFactory.CreateLabel("Name", canvas.transform, new Vector2(0, -90), new Vector2(1000, 110), 72, Velmor.GameInfo.Name);
+        name.color = UiFactory.FrameColor;
+        return canvas;
+    }
+
     public static void Build()
     {
         var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().orthographic = true;
         GameScenes.CreateInitializer();
 
-        var canvas = UiFactory.CreateCanvas("LoaderCanvas", 0);
-        var bg = UiFactory.CreateCover("bg", canvas.transform, Backdrop);
-        bg.raycastTarget = false;
-        var name = UiFactory.CreateLabel("Name", canvas.transform, new Vector2(0, -90), new Vector2(1000, 110), 72, Velmor.GameInfo.Name);
-        name.color = UiFactory.FrameColor;
+        var canvas = BuildBackdrop("LoaderCanvas");
         var loading = UiFactory.CreateLabel("Loading", canvas.transform, new Vector2(0, -170), new Vector2(900, 50), 30);
         Localized(loading, TextLoading);
         var logo = UiFactory.CreatePanel("logo", canvas.transform, new Vector2(0, 130), new Vector2(280, 280), Color.white);
@@ -102,7 +112,7 @@ public static class LoaderScene
         loader.drop_server_list = drop;
         loader.button_server_list = pickOk;
         loader.logo = logo;
-        loader.bg = bg;
+        loader.bg = canvas.transform.Find("bg").GetComponent<Image>();
         loader.notice_text = notice;
         loader.play_splash = true;
         host.SetActive(true);

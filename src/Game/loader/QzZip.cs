@@ -127,6 +127,7 @@ public static class QzZip
             var root = Path.GetFullPath(path_dir.TrimEnd('/', '\\'));
             staging = root + StagingSuffix;
             retired = root + RetiredSuffix;
+            RecoverInterrupted(root);
             DeleteFolder(staging);
             DeleteFolder(retired);
 
@@ -245,6 +246,19 @@ public static class QzZip
         }
     }
 
+    /// <summary>
+    /// Puts back the previous folder when an extraction was cut off (the program killed) between
+    /// moving the previous folder aside and moving the new one in: the folder is missing and its
+    /// retired copy is whole, so the retired copy takes its place again.
+    /// </summary>
+    static void RecoverInterrupted(string root)
+    {
+        var retired = root + RetiredSuffix;
+        if (Directory.Exists(root) || !Directory.Exists(retired)) return;
+        Directory.Move(retired, root);
+        Log.Warning("zip extraction into " + root + " was interrupted; the previous files are back");
+    }
+
     /// <summary>The folders a relative path lies in, outermost first ("a/b/c" gives "a", "a/b").</summary>
     static IEnumerable<string> Parents(string relative)
     {
@@ -303,6 +317,14 @@ public static class QzZip
         {
             Debug.LogWarning(() => "GetFileDatas refused dir=" + path_dir, Tag);
             return null;
+        }
+        try
+        {
+            RecoverInterrupted(Path.GetFullPath(PathOndra.GetPersistentWrite(path_dir).TrimEnd('/', '\\')));
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            Log.Warning("the interrupted extraction of " + path_dir + " could not be put back: " + e.GetType().Name);
         }
         var path = PathOndra.GetPersistentWrite(path_dir + "/" + FileListName);
         try

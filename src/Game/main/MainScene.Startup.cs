@@ -11,8 +11,8 @@ namespace Velmor.Main;
 
 // The start-up popup chain: once the farm is ready (after the tutorial, when one runs) the scene
 // shows, one after another and with farm and HUD input off, the notice page, the login bonuses,
-// the unread story talks and the registered start-up popups; then the pending trains come in and
-// input is given back.
+// the unread story talks and the registered start-up popups; then the pending trains come in, the
+// store's unfinished purchases are delivered again and input is given back.
 public partial class MainScene
 {
     /// <summary>The chain has run to its end (input is back).</summary>
@@ -33,6 +33,7 @@ public partial class MainScene
 
         startupCoroutineList.Clear();
         StartupCalls.ArrivePendingTrains?.Invoke();
+        StartupCalls.DeliverUnfinishedPurchases?.Invoke();
         // (the engine's managed assets need no release step here)
         farm.SetPlayerFarmTouch(true);
         mainUi.SetInputEnabled(true);

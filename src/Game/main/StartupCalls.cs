@@ -21,6 +21,8 @@ internal static class StartupCalls
     /// <summary>Plays one talk group and resumes the main music at its end.</summary>
     public static Func<int, IEnumerator> PlayCharaTalk;
     public static Action ArrivePendingTrains;
+    /// <summary>The store's paid purchases never acknowledged by the server, delivered again.</summary>
+    public static Action DeliverUnfinishedPurchases;
 
     static StartupCalls() => Reset();
 
@@ -35,6 +37,7 @@ internal static class StartupCalls
         GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);
         PlayCharaTalk = PlayTalk;
         ArrivePendingTrains = StationService.ArrivePendingTrains;
+        DeliverUnfinishedPurchases = JewelShopService.DeliverUnfinishedPurchases;
     }
 
     static IEnumerator PlayTalk(int groupId)

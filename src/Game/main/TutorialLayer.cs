@@ -9,7 +9,8 @@ namespace Velmor.Main;
 
 /// <summary>
 /// The overlay through which the tutorial phases steer the player: a pointing arrow, a finger
-/// guide that strokes again and again from one point to another, a full-screen touch blocker and
+/// guide that strokes again and again from one point to another (or along a path of points, for a
+/// gesture that crosses several fields), a full-screen touch blocker and
 /// a full-screen fade panel. It has no logic of its own. Screen positions are the interface's own
 /// coordinates; farm world positions are converted into the layer's rectangle.
 /// </summary>
@@ -17,6 +18,9 @@ public class TutorialLayer : OndraBehaviour
 {
     /// <summary>Seconds of one stroke of the finger guide and of its pause after it.</summary>
     public const float GUIDE_MOVE_SEC = 1.0f, GUIDE_WAIT_SEC = 0.5f;
+
+    /// <summary>Speed of the guide along the later legs of a path (interface units a second), and the shortest leg's time.</summary>
+    public const float GUIDE_PATH_SPEED = 700f, GUIDE_LEG_MIN_SEC = 0.25f;
 
     public CanvasGroup fadeGroup;
     public float fadeTime = 0.5f;
@@ -32,6 +36,11 @@ public class TutorialLayer : OndraBehaviour
     public Vector3 GuideFrom { get; private set; }
 
     public Vector3 GuideTo { get; private set; }
+
+    /// <summary>Every point the newest guide loop passes, from <see cref="GuideFrom"/> to <see cref="GuideTo"/>.</summary>
+    public IReadOnlyList<Vector3> GuidePath => guidePath;
+
+    Vector3[] guidePath = System.Array.Empty<Vector3>();
 
     protected override void Awake()
     {
@@ -79,6 +88,23 @@ public class TutorialLayer : OndraBehaviour
         StartCoroutine(DoGuideMove(from, to));
     }
 
+    /// <summary>A stroke from a screen point through farm world points, in order (a drag that plants field after field).</summary>
+    public void SetFingerMoveScreenPosAlongWorldPos(Vector2 fromScreenPos, IEnumerable<Vector3> worldPoints)
+    {
+        var points = new List<Vector3> { new(fromScreenPos, 0) };
+        foreach (var w in worldPoints) points.Add(LayerPointOf(w));
+        StartCoroutine(DoGuideMove(points));
+    }
+
+    /// <summary>A stroke through farm world points, in order (a swipe that harvests field after field).</summary>
+    public void SetFingerMoveAlongWorldPos(IEnumerable<Vector3> worldPoints)
+    {
+        var points = new List<Vector3>();
+        foreach (var w in worldPoints) points.Add(LayerPointOf(w));
+        if (points.Count == 1) points.Add(points[0]);
+        StartCoroutine(DoGuideMove(points));
+    }
+
     /// <summary>
     /// A farm world point in the space the guide moves in: the point of the layer's rectangle
     /// (converted from the farm world) taken back into the interface's world space, since the guide
@@ -91,22 +117,41 @@ public class TutorialLayer : OndraBehaviour
     }
 
     /// <summary>The guide loop: strokes from one point to the other, pauses, and ends at the first check that finds the guide hidden.</summary>
-    public IEnumerator DoGuideMove(Vector3 fromScreenPos, Vector3 toScreenPos)
+    public IEnumerator DoGuideMove(Vector3 fromScreenPos, Vector3 toScreenPos) => DoGuideMove(new[] { fromScreenPos, toScreenPos });
+
+    /// <summary>
+    /// The guide loop along a path: the first leg takes <see cref="GUIDE_MOVE_SEC"/>, later legs
+    /// go at <see cref="GUIDE_PATH_SPEED"/>; then it pauses, and it ends at the first check that
+    /// finds the guide hidden.
+    /// </summary>
+    public IEnumerator DoGuideMove(IReadOnlyList<Vector3> points)
     {
+        if (points == null || points.Count == 0) yield break;
         float z = transform.position.Z;
-        var from = new Vector3(fromScreenPos.X, fromScreenPos.Y, z);
-        var to = new Vector3(toScreenPos.X, toScreenPos.Y, z);
-        GuideFrom = from;
-        GuideTo = to;
+        var path = new Vector3[Math.Max(2, points.Count)];
+        for (int i = 0; i < path.Length; i++)
+        {
+            var p = points[Math.Min(i, points.Count - 1)];
+            path[i] = new Vector3(p.X, p.Y, z);
+        }
+        guidePath = path;
+        GuideFrom = path[0];
+        GuideTo = path[^1];
         var guide = tutorialGuide.ondraObject;
         guide.SetActive(true);
         while (guide.activeSelf)
         {
-            tutorialGuide.position = from;
-            var x = tutorialGuide.transform.DOMoveX(to.X, GUIDE_MOVE_SEC).SetEase(moveXEace);
-            var y = tutorialGuide.transform.DOMoveY(to.Y, GUIDE_MOVE_SEC).SetEase(moveYEace);
-            yield return x.WaitForCompletion();
-            yield return y.WaitForCompletion();
+            tutorialGuide.position = path[0];
+            for (int leg = 1; leg < path.Length && guide.activeSelf; leg++)
+            {
+                var to = path[leg];
+                float seconds = leg == 1 ? GUIDE_MOVE_SEC
+                    : Math.Clamp(Vector3.Distance(path[leg - 1], to) / GUIDE_PATH_SPEED, GUIDE_LEG_MIN_SEC, GUIDE_MOVE_SEC);
+                var x = tutorialGuide.transform.DOMoveX(to.X, seconds).SetEase(leg == 1 ? moveXEace : Ease.Linear);
+                var y = tutorialGuide.transform.DOMoveY(to.Y, seconds).SetEase(leg == 1 ? moveYEace : Ease.Linear);
+                yield return x.WaitForCompletion();
+                yield return y.WaitForCompletion();
+            }
             yield return new WaitForSeconds(GUIDE_WAIT_SEC);
         }
     }

@@ -12,7 +12,7 @@ namespace Velmor.Net.Api;
 public class ApiResponseError
 {
     /// <summary>Server error codes ("x-vora-error-code") that have a text of their own.</summary>
-    public static readonly HashSet<int> SPECIAL_VORA_ERROR_CODE = new() { 1001, 2001, 3001, 8001 };
+    public static readonly HashSet<int> SPECIAL_VORA_ERROR_CODE = new() { 1001, 1002, 2001, 3001, 4131, 4132, 8001 };
 
     /// <summary>HTTP statuses that have a text of their own.</summary>
     public static readonly HashSet<int> SPECIAL_HTTP_ERROR = new() { 408, 504 };

@@ -23,6 +23,13 @@ public static class LoginBonusRules
     /// <summary>Within the campaign (both ends included), a day left, and the next day open.</summary>
     public static bool CanClaim(long startTime, long endTime, int receivedCount, int days, long lastReceivedAt, long now) =>
         now >= startTime && now <= endTime && receivedCount < days && NextDayOpen(lastReceivedAt, startTime, now);
+
+    /// <summary>A claimed day: the campaign's record counts it and remembers the claim time.</summary>
+    public static void Claim(LoginBonus bonus, int count, long at)
+    {
+        bonus.receivedCount = count;
+        bonus.lastReceivedAt = at;
+    }
 }
 
 /// <summary>The request event's point rule.</summary>
@@ -77,14 +84,51 @@ public static class RequestEventRules
         return result.OrderBy(o => o.index).ToList();
     }
 
+    /// <summary>
+    /// The costumes that raise a character's request points: the costume rows of that character
+    /// (rows switched off are not in the game) that the player owns, each counted once.
+    /// </summary>
+    public static int OwnedCostumes(IEnumerable<Master.Costume> rows, int charaId, Func<int, bool> owned) =>
+        (rows ?? Enumerable.Empty<Master.Costume>()).Where(c => c != null && c.enabled && c.charaId == charaId).Select(c => c.id).Distinct().Count(owned);
+
     /// <summary>The characters that stand on the stage: the first <paramref name="places"/> different characters of the pool, in pool order.</summary>
     public static List<int> StageCharacters(IEnumerable<int> poolCharaIds, int places) =>
         (poolCharaIds ?? Enumerable.Empty<int>()).Distinct().Take(places).ToList();
 }
 
-/// <summary>The visitor event's point rule.</summary>
+/// <summary>The visitor event's rules: when collecting counts for it, the points and the event factories' XP.</summary>
 public static class VisitorEventRules
 {
+    /// <summary>
+    /// Whether collecting at <paramref name="at"/> counts for the visitor event: the player has
+    /// joined (the status is initialized) and the event runs then (start and end included).
+    /// </summary>
+    public static bool Counts(VisitorEventData data, long at) =>
+        data?.status is { initialized: true } && data.visitorEvent is { id: > 0 } ev && ev.startTime <= at && at <= ev.endTime;
+
+    /// <summary>The event's factories (the decorations of its master row) while it runs at <paramref name="at"/>, joined or not; else none.</summary>
+    public static int[] FactoryDecos(VisitorEventData data, Func<int, Master.VisitorEvent> rowOfType, long at)
+    {
+        var ev = data?.visitorEvent;
+        bool held = ev is { id: > 0 } && ev.startTime <= at && at <= ev.endTime;
+        return held ? rowOfType(ev.type)?.xpDeco ?? Array.Empty<int>() : Array.Empty<int>();
+    }
+
+    /// <summary>
+    /// The XP of one product collected from a factory whose decoration is
+    /// <paramref name="facilityDecoId"/>: its row's XP, times <paramref name="multiplier"/> (at least 1) when the
+    /// collection counts for the event and the factory is one of the event's.
+    /// </summary>
+    public static int FactoryXp(int itemXp, int facilityDecoId, bool counts, IEnumerable<int> eventFactoryDecos, int multiplier) =>
+        counts && facilityDecoId != 0 && (eventFactoryDecos ?? Enumerable.Empty<int>()).Contains(facilityDecoId) ? itemXp * Math.Max(1, multiplier) : itemXp;
+
+    /// <summary>The points one collected product earns: its base points plus the bonus of <paramref name="percent"/>.</summary>
+    public static int ItemPoint(int percent, int visitorPoint) => visitorPoint + BonusPoint(percent, visitorPoint);
+
+    /// <summary>How many of a bonus set the player owns: its costumes owned and its decorations owned at least once.</summary>
+    public static int OwnedOfSet(IEnumerable<int> costumes, IEnumerable<int> decos, Func<int, bool> hasCostume, Func<int, int> decoCount) =>
+        (costumes ?? Enumerable.Empty<int>()).Count(hasCostume) + (decos ?? Enumerable.Empty<int>()).Count(d => decoCount(d) > 0);
+
     /// <summary>The bonus percentage: each owned item of the high-rate set adds effect A, of the low-rate set effect B.</summary>
     public static int Percent(int effectA, int effectB, int highRateOwned, int lowRateOwned) =>
         effectA * highRateOwned + effectB * lowRateOwned;

@@ -81,4 +81,46 @@ public static class FarmTiles
 
     /// <summary>Action types of the tutorial rows that place and move the farm camera.</summary>
     public const int TutorialCameraPlace = 501, TutorialCameraMove = 502;
+
+    // --- expansion blocks -----------------------------------------------------------------------
+
+    /// <summary>The id of the first block; a block's id is this plus its first tile's y × 1000 plus x.</summary>
+    public const int BlockIdBase = 1000000;
+
+    /// <summary>The side of a block in tiles.</summary>
+    public const int BlockSize = 5;
+
+    /// <summary>The first tile (x, y) of the block of that id; ids that step off the grid decode to positions off it.</summary>
+    public static (int x, int y) BlockOrigin(int blockId)
+    {
+        int y0 = (blockId - BlockIdBase) / 1000;
+        return (blockId - y0 * 1000 - BlockIdBase, y0);
+    }
+
+    /// <summary>
+    /// Whether the block is open land: opened by the player, or not for sale (no expansion row)
+    /// while lying on the grid. A block off the grid is not open.
+    /// </summary>
+    public static bool IsBlockOpen(int blockId, Func<int, bool> opened, Func<int, bool> forSale)
+    {
+        if (opened(blockId)) return true;
+        if (forSale(blockId)) return false;
+        var (x, y) = BlockOrigin(blockId);
+        return x >= 0 && x < GridSize && y >= 0 && y < GridSize;
+    }
+
+    /// <summary>Whether a block beside it (right, left, below, above) is open land.</summary>
+    public static bool BordersOpenLand(int blockId, Func<int, bool> opened, Func<int, bool> forSale) =>
+        IsBlockOpen(blockId + BlockSize, opened, forSale) || IsBlockOpen(blockId - BlockSize, opened, forSale)
+        || IsBlockOpen(blockId + BlockSize * 1000, opened, forSale) || IsBlockOpen(blockId - BlockSize * 1000, opened, forSale);
+
+    /// <summary>Why a block cannot be opened at <paramref name="level"/>, or ok: for sale, not open yet, unlocked, beside open land.</summary>
+    public static RuleResult CanOpenBlock(Expansion row, int level, Func<int, bool> opened, Func<int, bool> forSale)
+    {
+        if (row == null) return RuleResult.No("unknown block");
+        if (opened(row.id)) return RuleResult.No("block " + row.id + " is open");
+        if (row.lv > level) return RuleResult.No("block " + row.id + " is locked");
+        if (!BordersOpenLand(row.id, opened, forSale)) return RuleResult.No("block " + row.id + " borders no open land");
+        return RuleResult.Ok;
+    }
 }

@@ -18,8 +18,14 @@ public sealed class MasterIndex
         Recipes = ById(Document.recipe?.rows);
         Levels = ById(Document.level?.rows);
         QuestRows = ById(Document.quest?.rows);
+        VisitorEvents = ById(Document.visitorEvent?.rows);
         Warehouses = (Document.warehouse?.rows ?? Array.Empty<Warehouse>()).Where(r => r != null && r.enabled).OrderBy(r => r.id).ToList();
         MaxLevel = Levels.Count == 0 ? 0 : Levels.Keys.Max();
+        var reads = new HashSet<int>();
+        foreach (var r in Document.charaTalk?.rows ?? Array.Empty<CharaTalk>()) if (r != null && r.readId > 0) reads.Add(r.readId);
+        foreach (var r in Document.userHelp?.rows ?? Array.Empty<UserHelp>()) if (r != null && r.readId > 0) reads.Add(r.readId);
+        foreach (var r in Document.tutorial?.rows ?? Array.Empty<Velmor.Master.Tutorial>()) if (r != null && r.readId > 0) reads.Add(r.readId);
+        StoryReadIds = reads;
         Settings = new Dictionary<string, Setting>(StringComparer.Ordinal);
         foreach (var row in Document.setting?.rows ?? Array.Empty<Setting>())
             if (row?.key != null) Settings.TryAdd(row.key, row);
@@ -32,8 +38,12 @@ public sealed class MasterIndex
     public IReadOnlyDictionary<int, Recipe> Recipes { get; }
     public IReadOnlyDictionary<int, Level> Levels { get; }
     public IReadOnlyDictionary<int, Quest> QuestRows { get; }
+    public IReadOnlyDictionary<int, VisitorEvent> VisitorEvents { get; }
     public Dictionary<string, Setting> Settings { get; }
     public IReadOnlyList<Warehouse> Warehouses { get; }
+
+    /// <summary>The read ids of the general stories: the talks', help pages' and tutorial steps' (above 0).</summary>
+    public IReadOnlySet<int> StoryReadIds { get; }
 
     /// <summary>The largest level of the level table.</summary>
     public int MaxLevel { get; }
@@ -45,6 +55,7 @@ public sealed class MasterIndex
     public Deco Deco(int id) => Decos.TryGetValue(id, out var r) ? r : null;
     public Facility Facility(int id) => Facilities.TryGetValue(id, out var r) ? r : null;
     public Quest Quest(int id) => QuestRows.TryGetValue(id, out var r) ? r : null;
+    public VisitorEvent VisitorEvent(int type) => VisitorEvents.TryGetValue(type, out var r) ? r : null;
 
     /// <summary>A setting's number, or <paramref name="fallback"/> when the table lacks the key.</summary>
     public int SettingInt(string key, int fallback = 0) => Settings.TryGetValue(key, out var s) ? s.intValue : fallback;

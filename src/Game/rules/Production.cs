@@ -90,6 +90,16 @@ public static class Production
     public static int Copies(bool boost) => boost ? 2 : 1;
 
     /// <summary>
+    /// What collecting one animal product gives: its copies (two while the animal boost runs), the
+    /// XP of every copy, and the units toward item quests (every copy counts).
+    /// </summary>
+    public static (int copies, int xp, int questUnits) AnimalProduct(Item row, bool boost)
+    {
+        int copies = Copies(boost);
+        return (copies, (row?.xp ?? 0) * copies, copies);
+    }
+
+    /// <summary>
     /// How far a slot is at <paramref name="at"/>: progress (now − start) / (end − start) clamped to
     /// 0 … 1 and the milliseconds left; an empty slot (or one without a length) is done.
     /// </summary>

@@ -54,4 +54,14 @@ public static class Quests
     }
 
     public static bool IsCleared(QuestData quest) => quest != null && quest.progress >= quest.goal;
+
+    /// <summary>Why an ordinary quest's reward cannot be received at <paramref name="at"/>, or ok: a known quest, its place unlocked, not the video quest, cleared.</summary>
+    public static RuleResult CanReceive(QuestData quest, Quest row, long at)
+    {
+        if (quest == null || quest.id == 0 || row == null) return RuleResult.No("unknown quest " + (quest?.id ?? 0));
+        if (at < quest.lockEndTime) return RuleResult.No("quest " + quest.id + " is locked");
+        if (quest.kind == VIDEO_KIND) return RuleResult.No("the video quest is collected by a video");
+        if (!IsCleared(quest)) return RuleResult.No("quest " + quest.id + " is not cleared (" + quest.progress + " of " + quest.goal + ")");
+        return RuleResult.Ok;
+    }
 }

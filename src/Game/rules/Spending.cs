@@ -35,6 +35,19 @@ public static class Spending
     }
 
     /// <summary>
+    /// The jewel price of a shortage: the missing coins at <paramref name="coinsPerJewel"/> per jewel
+    /// (rounded up), plus each missing item at its "jewel" value. Not clipped: a price beyond int
+    /// cannot be paid.
+    /// </summary>
+    public static long ShortageJewels(int missingCoins, IEnumerable<(int itemId, int missing)> missingItems, Func<int, int> itemJewel, int coinsPerJewel)
+    {
+        long price = Wallet.CoinsToJewels(missingCoins, coinsPerJewel);
+        foreach (var (id, missing) in missingItems ?? Enumerable.Empty<(int, int)>())
+            if (missing > 0) price += (long)itemJewel(id) * missing;
+        return price;
+    }
+
+    /// <summary>
     /// Pays <paramref name="coins"/> and <paramref name="items"/> from the records: the owned part is
     /// deducted, the shortfall costs jewels. Refused (nothing changed) for negative amounts and when
     /// the jewels do not cover the shortfall.
@@ -44,15 +57,16 @@ public static class Spending
     {
         if (coins < 0) return RuleResult.No("negative coin price");
         var (haveCoins, missingCoins) = Split(core.coin, coins);
-        long price = Wallet.CoinsToJewels(missingCoins, coinsPerJewel);
         var take = new List<(int itemId, int count)>();
+        var short_ = new List<(int itemId, int missing)>();
         foreach (var (id, count) in items ?? Array.Empty<(int, int)>())
         {
             if (count < 0) return RuleResult.No("negative count of item " + id);
             var (have, missing) = Split(owned.TryGetValue(id, out var n) ? n : 0, count);
             if (have > 0) take.Add((id, have));
-            price += (long)itemJewel(id) * missing;
+            short_.Add((id, missing));
         }
+        long price = ShortageJewels(missingCoins, short_, itemJewel, coinsPerJewel);
         if (price > int.MaxValue || !Wallet.TryUseJewel(core, (int)price)) return RuleResult.No("not enough coins, items or jewels");
         core.coin -= haveCoins;
         foreach (var (id, n) in take) owned[id] = (owned.TryGetValue(id, out var c) ? c : 0) - n;

@@ -37,12 +37,21 @@ public static class Stock
         return (int)Math.Clamp(capacity, int.MinValue, int.MaxValue);
     }
 
+    /// <summary>The settings key of an item's own limit outside the warehouse: the train coupon's, else the boost items'.</summary>
+    public static string PerItemLimitKey(int itemId, int couponItemId) => itemId == couponItemId ? "coupon_upper_limit" : "boost_item_upper_limit";
+
+    /// <summary>Whether <paramref name="num"/> more warehouse items fit a warehouse filled to <paramref name="fill"/>.</summary>
+    public static bool FitsWarehouse(long fill, int num, long capacity) => fill + num <= capacity;
+
+    /// <summary>Whether <paramref name="num"/> more of an item outside the warehouse fit its own limit.</summary>
+    public static bool FitsOwnLimit(int owned, int num, int limit) => (long)owned + num <= limit;
+
     /// <summary>Whether <paramref name="num"/> more of an item fit (warehouse capacity, or the per-item limit outside it).</summary>
     public static bool CanAdd(Dictionary<int, int> items, Item row, int num, long capacity, int perItemLimit, Func<int, Item> rowOf)
     {
         if (row == null || num < 0) return false;
-        if (IsWarehouseItem(row)) return WarehouseFill(items, rowOf) + num <= capacity;
-        return (long)Count(items, row.id) + num <= perItemLimit;
+        if (IsWarehouseItem(row)) return FitsWarehouse(WarehouseFill(items, rowOf), num, capacity);
+        return FitsOwnLimit(Count(items, row.id), num, perItemLimit);
     }
 
     /// <summary>Adds within the internal limit; returns the count actually added.</summary>

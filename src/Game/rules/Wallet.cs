@@ -51,10 +51,13 @@ public static class Wallet
         return credit;
     }
 
-    /// <summary>Adds XP, clipped at the pool limit only at the maximum level; returns what was added.</summary>
+    /// <summary>
+    /// Adds XP, clipped at the pool limit at the maximum level and below it at the top of the
+    /// counter's range (it never wraps); returns what was added.
+    /// </summary>
     public static int AddXp(CoreData c, int num, bool isMaxLevel, long poolLimit)
     {
-        if (isMaxLevel) num = Math.Min(Room(poolLimit, c.xp), num);
+        num = Math.Min(Room(isMaxLevel ? poolLimit : int.MaxValue, c.xp), num);
         if (num > 0) c.xp += num;
         return num;
     }

@@ -71,6 +71,8 @@ public static class GameScenes
     {
         MainCamera();
         CreateInitializer();
+        // the detour of the start-up hook lasts a few frames: it shows the loader's backdrop, not an empty screen
+        Qz.Loader.LoaderScene.BuildBackdrop("InitializeCanvas");
     }
 
     static void BuildLogo()
@@ -124,6 +126,9 @@ public static class GameScenes
             new Color(0.3f, 0.55f, 0.9f, 1f), "", 26, "button_blue");
         UiFactory.Pin(menuButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
         menuButton.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = "title_menu_button";
+
+        // the title's screen takes the served hook descriptions (they are loaded by the boot loader, before it wakes)
+        canvas.ondraObject.AddComponent<Qz.Hook.QzPluginHookRoot>();
 
         var popupCanvas = UiFactory.CreateCanvas("TitlePopupCanvas", 100);
         var popupRoot = UiFactory.CreateStretched("TitlePopupManager", popupCanvas.transform);

@@ -13,6 +13,9 @@ namespace Velmor.Tutorial;
 public interface ITutorialDragSource
 {
     RectTransform GetTutorialDragIcon();
+
+    /// <summary>The field a drag from the icon must cross first (the tapped one); none when any will do.</summary>
+    CropDeco GetTutorialStartField() => null;
 }
 
 /// <summary>Tap an empty field: the arrow rests on the farm's last field, the only one that answers a tap.</summary>
@@ -41,8 +44,10 @@ public class Tutorial1000 : CustomTutorialPhaseProcess
 }
 
 /// <summary>
-/// Plant every field by dragging: the finger guide runs from the planting panel's seed icon to the
-/// first field by tile row, and the arrow rests on the plantable field of the highest row.
+/// Plant every field by dragging: the finger guide runs from the planting panel's seed icon over
+/// the tapped field (a planting drag starts there) and on across the other fields, each next the
+/// nearest, so the drag a newcomer copies plants them all; the arrow rests on the plantable field
+/// of the highest row.
 /// </summary>
 public class Tutorial1100 : CustomTutorialPhaseProcess
 {
@@ -52,21 +57,23 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         cropDecoList = CropsByRow();
-        var icon = (FarmPanels.GetUiObject() as ITutorialDragSource)?.GetTutorialDragIcon();
+        var source = FarmPanels.GetUiObject() as ITutorialDragSource;
+        var icon = source?.GetTutorialDragIcon();
         if (tutorialLayer && cropDecoList.Count > 0)
         {
             tutorialLayer.SetGuideMoveEace(Ease.Linear, Ease.OutQuad);
-            var first = TileWorld(cropDecoList[0].GridPosition);
+            var tapped = source?.GetTutorialStartField();
+            var stroke = Stroke(tapped && tapped.CanPlant() ? tapped : LastPlantable(), cropDecoList.Where(c => c && c.CanPlant()));
             if (icon != null)
             {
                 var p = icon.position;
                 var size = icon.rect.size;
-                tutorialLayer.SetFingerMoveScreenPosToWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), first);
+                tutorialLayer.SetFingerMoveScreenPosAlongWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), stroke);
             }
             else
             {
                 Log.Warning("Tutorial1100: the planting panel offers no seed icon; the guide starts at the first field");
-                tutorialLayer.SetFingerMoveFromWorldPos(new Vector2(first.X, first.Y), new Vector2(first.X, first.Y));
+                tutorialLayer.SetFingerMoveAlongWorldPos(stroke);
             }
         }
         MoveArrow(LastPlantable());
@@ -125,18 +132,16 @@ public class Tutorial1200 : CustomTutorialPhaseProcess
     }
 }
 
-/// <summary>Harvest every field by dragging: the finger guide runs from the field of the highest row to that of the lowest.</summary>
+/// <summary>
+/// Harvest every field by dragging: the finger guide runs from the field of the highest row across
+/// every field, each next the nearest, so the swipe a newcomer copies harvests them all.
+/// </summary>
 public class Tutorial1300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         var crops = CropsByRow();
-        if (tutorialLayer && crops.Count > 0)
-        {
-            var from = TileWorld(crops[^1].GridPosition);
-            var to = TileWorld(crops[0].GridPosition);
-            tutorialLayer.SetFingerMoveFromWorldPos(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y));
-        }
+        if (tutorialLayer && crops.Count > 0) tutorialLayer.SetFingerMoveAlongWorldPos(Stroke(crops[^1], crops));
         base.PhaseStart(tutorial, endAction);
     }
 

@@ -106,4 +106,25 @@ public class CustomTutorialPhaseProcess
     }
 
     protected static System.Numerics.Vector3 TileWorld(GridPos pos) => new(GridCalculator.GridPositonToWorldPosition(pos), 0);
+
+    /// <summary>
+    /// The farm world points of a stroke over fields: where each field is drawn, from the first
+    /// (when there is one) and then always to the nearest field not yet crossed.
+    /// </summary>
+    protected static List<System.Numerics.Vector3> Stroke(CropDeco first, IEnumerable<CropDeco> fields)
+    {
+        var left = fields.Where(c => c && c != first).ToList();
+        var points = new List<System.Numerics.Vector3>();
+        var at = first ? first : left.FirstOrDefault();
+        if (!at) return points;
+        left.Remove(at);
+        while (true)
+        {
+            var p = at.transform.position;
+            points.Add(p);
+            if (left.Count == 0) return points;
+            at = left.OrderBy(c => System.Numerics.Vector3.DistanceSquared(c.transform.position, p)).First();
+            left.Remove(at);
+        }
+    }
 }

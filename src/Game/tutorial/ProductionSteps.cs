@@ -134,7 +134,9 @@ public class Tutorial2400 : CustomTutorialPhaseProcess
 
 /// <summary>
 /// Craft a decoration from the catalogue: open the shop (its craft tab reports), tap the card, tap
-/// its detail button (placing begins), confirm the placement; the arrow follows each target.
+/// its detail button (placing begins), confirm the placement; the arrow follows each target. A
+/// player who closes the catalogue or cancels the placement on the way is taken back to the first
+/// hint: the arrow on the shop button again, waiting for the catalogue to open.
 /// </summary>
 public abstract class CraftStep : CustomTutorialPhaseProcess
 {
@@ -148,14 +150,24 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
     /// <summary>The decoration this pass crafts.</summary>
     protected abstract int DecoId { get; }
 
+    int firstId;
+    TutorialRow row;
+
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        row = tutorial;
+        firstId = tutorial.specified_id;
         // placing starts on the tile under the camera's centre: look at a free spot first, so the
         // new decoration starts where it may stand and the player only has to confirm it
         MoveCameraToFreeSpot(DecoId, tutorial.id);
+        PointAtShop();
+        base.PhaseStart(tutorial, endAction);
+    }
+
+    void PointAtShop()
+    {
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetShopButtonPosition());
-        base.PhaseStart(tutorial, endAction);
     }
 
     void Arrow(Vector3? at)
@@ -163,39 +175,93 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
+    /// <summary>The player left the crafting road (closed the catalogue, cancelled the placement): back to the first hint.</summary>
+    void StartOver()
+    {
+        Log.Info("Tutorial" + firstId + ": the catalogue or the placement was left; pointing at the shop again");
+        ProceedFlag = false;
+        decoButton = null;
+        specificId = firstId;
+        if (row != null) MoveCameraToFreeSpot(DecoId, row.id);
+        PointAtShop();
+    }
+
+    static bool CatalogueOpen => TutorialTargets.OpenPopup<ITutorialDecoPopup>() != null;
+
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        yield return null;
-        specificId++;
-        while (!ProceedFlag)
-        {
-            Arrow(decoButton?.GetTutorialPosition());
-            yield return null;
-        }
-        ProceedFlag = false;
-        if (waitBeforePopup) yield return null;
-        var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
-        specificId++;
-        ITutorialDecoMove panel = null;
         while (true)
         {
-            if (ProceedFlag)
+            yield return WaitProgress();
+            yield return null;
+            specificId = firstId + 1;
+            // the catalogue counts as left once it was seen open and is gone
+            bool left = false, seen = false;
+            while (!ProceedFlag)
             {
-                ProceedFlag = false;
-                panel = TutorialTargets.Panel<ITutorialDecoMove>();
-                specificId++;
-                break;
+                if (CatalogueOpen) seen = true;
+                else if (seen)
+                {
+                    left = true;
+                    break;
+                }
+                Arrow(decoButton?.GetTutorialPosition());
+                yield return null;
             }
-            Arrow(popup?.GetDetailAreaPos());
-            yield return null;
+            if (left)
+            {
+                StartOver();
+                continue;
+            }
+            ProceedFlag = false;
+            if (waitBeforePopup) yield return null;
+            var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
+            specificId = firstId + 2;
+            ITutorialDecoMove panel = null;
+            while (true)
+            {
+                if (ProceedFlag)
+                {
+                    ProceedFlag = false;
+                    panel = TutorialTargets.Panel<ITutorialDecoMove>();
+                    specificId = firstId + 3;
+                    break;
+                }
+                if (CatalogueOpen) seen = true;
+                else if (seen)
+                {
+                    left = true;
+                    break;
+                }
+                Arrow(popup?.GetDetailAreaPos());
+                yield return null;
+            }
+            if (left)
+            {
+                StartOver();
+                continue;
+            }
+            bool placing = panel != null;
+            while (!ProceedFlag)
+            {
+                var now = TutorialTargets.Panel<ITutorialDecoMove>();
+                if (now != null) placing = true;
+                else if (placing && !CatalogueOpen)
+                {
+                    left = true;
+                    break;
+                }
+                Arrow((now ?? panel)?.GetConfirmButtonPosition());
+                yield return null;
+            }
+            if (left)
+            {
+                StartOver();
+                continue;
+            }
+            ProceedFlag = false;
+            break;
         }
-        while (!ProceedFlag)
-        {
-            Arrow((panel ?? TutorialTargets.Panel<ITutorialDecoMove>())?.GetConfirmButtonPosition());
-            yield return null;
-        }
-        ProceedFlag = false;
         if (tutorialLayer) tutorialLayer.HideTutorialArrow();
         yield return base.PhaseUpdate();
     }

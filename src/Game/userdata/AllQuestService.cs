@@ -71,12 +71,8 @@ public static class AllQuestService
     static bool IsBoxFilled()
     {
         var box = MasterDataManager.Box.FindById(questBoxId);
-        if (box == null)
-        {
-            Log.Warning(string.Format("Quest box {0} has no master row", questBoxId));
-            return false;
-        }
-        return questPoint >= box.questPoint;
+        if (box == null) Log.Warning(string.Format("Quest box {0} has no master row", questBoxId));
+        return Velmor.Rules.QuestRewards.BoxEarned(box, questPoint);
     }
 
     /// <summary>The login record. While the tutorial runs its one quest stands in until the tutorial ends.</summary>
@@ -191,6 +187,13 @@ public static class AllQuestService
     {
         if (service == null) throw new ArgumentNullException(nameof(service));
         var master = service.master;
+        // what the server refuses is not paid here either
+        var can = Velmor.Rules.Quests.CanReceive(service.data, master, Velmor.Util.DateTimeUtil.DeviceUnixTime);
+        if (!can.IsOk)
+        {
+            Log.Warning("AllQuestService.ReceiveAward: " + can.Reason);
+            return;
+        }
         long t = service.LockCommon();
         var request = new QuestReceiveApi { questId = QuestId(service), receivedAt = t };
         ReceiveAwardCommon(master, request, r => request.updatedStatusRaw = r, t, screenPosition,
@@ -218,10 +221,11 @@ public static class AllQuestService
     {
         if (master != null)
         {
-            if (master.rewardCoin >= 1) CoreDataService.AddCoin(master.rewardCoin, screenPosition);
-            if (master.rewardJewel >= 1) CoreDataService.AddFreeJewel(master.rewardJewel, screenPosition);
-            if (master.rewardXp >= 1) CoreDataService.AddXp(master.rewardXp, screenPosition);
-            questPoint += master.rewardPoint;
+            var (coin, jewel, xp, point) = Velmor.Rules.QuestRewards.Payout(master);
+            if (coin > 0) CoreDataService.AddCoin(coin, screenPosition);
+            if (jewel > 0) CoreDataService.AddFreeJewel(jewel, screenPosition);
+            if (xp > 0) CoreDataService.AddXp(xp, screenPosition);
+            questPoint += point;
         }
         else
         {

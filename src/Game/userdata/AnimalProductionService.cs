@@ -229,16 +229,16 @@ public class AnimalProductionItemCollector : ShowcaseCollector
         indexes.Add(index);
 
         long now = DateTimeUtil.DeviceUnixTime;
-        int copies = Velmor.Rules.Production.Copies(SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_ANIMAL_ACQUIRE, now));
+        bool boost = SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_ANIMAL_ACQUIRE, now);
+        var (copies, xp, questUnits) = Velmor.Rules.Production.AnimalProduct(MasterDataManager.Item.FindById(itemId), boost);
         var position = new Vector3(x, y, z);
         if (!ItemListService.AddItem(itemId, copies, position, false))
         {
             indexes.Remove(index);
             return false;
         }
-        for (int i = 0; i < copies; i++) itemIds.Add(itemId);
-        int xp = MasterDataManager.Item.FindById(itemId)?.xp ?? 0;
-        CoreDataService.AddXp(xp * copies, position);
+        for (int i = 0; i < questUnits; i++) itemIds.Add(itemId);
+        CoreDataService.AddXp(xp, position);
         return true;
     }
 

@@ -184,11 +184,7 @@ public static class CoreDataService
     public static Level GetNextLevel() => IsMaxLevel() ? null : MasterDataManager.Level.FindById(level + 1);
 
     /// <summary>True while the XP reaches the next level's requirement.</summary>
-    public static bool CanLevelUp()
-    {
-        var next = GetNextLevel();
-        return next != null && xp >= next.xp;
-    }
+    public static bool CanLevelUp() => Velmor.Rules.Levels.CanLevelUp(Data, GetNextLevel(), level + 1).IsOk;
 
     /// <summary>
     /// One confirmed level-up: the next level's XP is taken off (the rest carries over), the level
@@ -200,21 +196,20 @@ public static class CoreDataService
     {
         if (callback == null) throw new ArgumentNullException(nameof(callback));
         var next = GetNextLevel();
-        if (next == null || xp < next.xp)
+        var data = Data;
+        var can = Velmor.Rules.Levels.CanLevelUp(data, next, level + 1);
+        if (!can.IsOk)
         {
-            Log.Warning(string.Format("LevelUp at level {0} with XP {1}: no level-up is due", level, xp));
+            Log.Warning(string.Format("LevelUp at level {0} with XP {1}: {2}", level, xp, can.Reason));
             return;
         }
 
-        var data = Data;
-        data.xp -= next.xp;
-        data.lv += 1;
+        Velmor.Rules.Levels.Apply(data, next);
         if (next.lvupJewel > 0) AddFreeJewel(next.lvupJewel, jewelPosition);
 
         bool newNickname = false;
         int nicknameId = 0;
-        var nicknames = MasterDataManager.Nickname.data;
-        var levelNickname = nicknames?.Values.FirstOrDefault(n => n.lv == next.id);
+        var levelNickname = Velmor.Rules.Levels.NicknameOf(MasterDataManager.Nickname.data?.Values, next.id);
         if (levelNickname != null)
         {
             nicknameId = levelNickname.id;
@@ -303,6 +298,17 @@ public static class CoreDataService
     /// </summary>
     public static void RefreshCoreAndItemsByTrainItemConflicted()
     {
+        RefreshCoreAndItems(null);
+        OnLoadTrainItemConflicted?.Invoke();
+    }
+
+    /// <summary>
+    /// Reloads XP, coins, jewels and every item count from the server (a purchase the server had
+    /// credited before, delivered again, for one); <see cref="OnCoreAndItemsRefreshed"/> and then
+    /// <paramref name="done"/> once the values are replaced.
+    /// </summary>
+    public static void RefreshCoreAndItems(Action done)
+    {
         ApiHandler.SendQueue<ItemsShowApi, ItemsShowApiResponse>(new ItemsShowApi(), answer =>
         {
             if (answer == null) return;
@@ -316,8 +322,8 @@ public static class CoreDataService
             }
             if (answer.items != null) ItemListService.UpdateData(answer.items);
             OnCoreAndItemsRefreshed?.Invoke();
+            done?.Invoke();
         }, null, true);
-        OnLoadTrainItemConflicted?.Invoke();
     }
 
     // the room below a ceiling, never above int range

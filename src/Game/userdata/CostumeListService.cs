@@ -55,9 +55,11 @@ public static class CostumeListService
     /// </summary>
     public static bool AddCostume(int costumeId, Vector3? screenPosition, PresentDataService.OnReceivedPresentDataDelegate onConverted)
     {
-        if (OwnedIds.TurnDuplicateIntoXp(HasCostume(costumeId), TO_XP_KEY, screenPosition, onConverted)) return false;
-        record.newCostumes.Add(costumeId);
-        record.ownCostumes.Add(costumeId);
+        if (!Velmor.Rules.Collections.AddOnce(record.ownCostumes, record.newCostumes, costumeId))
+        {
+            OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
+            return false;
+        }
         OnCostumeAdded?.Invoke(costumeId, screenPosition);
         AppsFlyerManager.SendGetCostumeCountEvent(CountAdditionalAll());
         return true;

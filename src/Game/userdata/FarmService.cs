@@ -215,9 +215,12 @@ public static partial class FarmService
             Log.Warning("FarmService.Expansion: no further expansion is priced");
             return false;
         }
-        if (IsExpanded(expansionId))
+        // the server refuses a block its rule refuses: nothing is paid for it here either
+        var can = Velmor.Rules.FarmTiles.CanOpenBlock(MasterDataManager.Expansion.FindById(expansionId), CoreDataService.level,
+            expansionData.Contains, MasterDataManager.Expansion.ContainsId);
+        if (!can.IsOk)
         {
-            Log.Warning("FarmService.Expansion: block already opened " + expansionId);
+            Log.Warning("FarmService.Expansion: " + can.Reason);
             return false;
         }
         int itemCount = cost.item;

@@ -88,7 +88,7 @@ public static class ItemListService
 
     /// <summary>The per-item limit of an item outside the warehouse: the coupon's own, else the boost items'.</summary>
     public static int GetUpperLimitValue(int itemId) =>
-        MasterDataManager.Setting.GetIntValue(itemId == TrainItemServiceBase.CouponItemId ? "coupon_upper_limit" : "boost_item_upper_limit");
+        MasterDataManager.Setting.GetIntValue(Velmor.Rules.Stock.PerItemLimitKey(itemId, TrainItemServiceBase.CouponItemId));
 
     /// <summary>
     /// Whether <paramref name="num"/> more fit: a warehouse item asks the warehouse (which calls
@@ -97,7 +97,7 @@ public static class ItemListService
     public static bool CanAddItem(int itemId, int num, bool fromShop)
     {
         if (MasterDataManager.Item.IsWarehouseItem(itemId)) return WarehouseService.CanAddItems(num);
-        if ((long)CountItem(itemId) + num <= GetUpperLimitValue(itemId)) return true;
+        if (Velmor.Rules.Stock.FitsOwnLimit(CountItem(itemId), num, GetUpperLimitValue(itemId))) return true;
         UiHandler.OnExceededLimit?.Invoke(PresentType.ITEM, itemId, fromShop ? UiHandler.AddType.SHOP : UiHandler.AddType.RECEIVE);
         return false;
     }

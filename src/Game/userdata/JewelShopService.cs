@@ -73,6 +73,15 @@ public static class JewelShopService
         wrapper?.Init(OnProcessPurchase);
     }
 
+    /// <summary>
+    /// The farm has started (the facade runs): the store's paid purchases whose receipt was never
+    /// acknowledged are delivered again, when the wrapper's store keeps such purchases.
+    /// </summary>
+    public static void DeliverUnfinishedPurchases()
+    {
+        if (iapWrapper is IRedeliveringIAPWrapper redelivering) redelivering.DeliverUnfinished();
+    }
+
     /// <summary>The handler of the row's type credits the purchase and gives its receipt sender; none for a type without one.</summary>
     public static IReceiptSender OnProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {

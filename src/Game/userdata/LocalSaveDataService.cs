@@ -41,6 +41,27 @@ public static partial class LocalSaveDataService
     public static Lang GetInitialLang() => Lang.ZH_TW;
 
     /// <summary>
+    /// The player's language before the start-up load has run (the boot loader needs it): the
+    /// record in use when there is one, else the stored record's, else a fresh record's. Reads
+    /// the store without keeping or changing anything.
+    /// </summary>
+    public static Lang PeekLang()
+    {
+        if (record != null) return record.lang;
+        try
+        {
+            var bytes = StorageManager.Load(PREFS_KEY);
+            var stored = bytes == null ? null : JsonUtil.ToObject<LocalSaveData>(bytes);
+            if (stored != null) return stored.lang;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("LocalSaveData could not be read for its language: " + e.GetType().Name);
+        }
+        return GetInitialLang();
+    }
+
+    /// <summary>
     /// Start-up load, once the JSON set-up has run: developer settings at their defaults, the
     /// stored record (or a fresh one, written at once), the display language from it and the
     /// packaged master tables. A stored <c>appId</c> is dropped: it is valid for one run only.
@@ -129,6 +150,27 @@ public static partial class LocalSaveDataService
         var data = Current;
         data.userId = userId;
         data.uuid = uuid;
+        Save();
+    }
+
+    /// <summary>Stores the account a device transfer gave this device with the claim its next user creation shows, and writes the record.</summary>
+    public static void SetTransferred(int userId, string uuid, string claim)
+    {
+        var data = Current;
+        data.userId = userId;
+        data.uuid = uuid;
+        data.transferClaim = claim;
+        Save();
+    }
+
+    /// <summary>The claim of a redeemed transfer the next user creation shows; null when none waits. Never logged.</summary>
+    public static string transferClaim => Current.transferClaim;
+
+    /// <summary>The server has taken the transfer's claim: forgotten, and the record written.</summary>
+    public static void ClearTransferClaim()
+    {
+        if (Current.transferClaim == null) return;
+        Current.transferClaim = null;
         Save();
     }
 

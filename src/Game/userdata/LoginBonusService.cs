@@ -40,10 +40,21 @@ public static class LoginBonusService
     public static bool CanReceved(LoginBonus loginBonus) =>
         LoginBonusRules.NextDayOpen(loginBonus.lastReceivedAt, loginBonus.startTime, DateTimeUtil.DeviceUnixTime);
 
-    /// <summary>Claims day <paramref name="count"/> of campaign <paramref name="id"/>; <paramref name="onError"/> hears a failure first.</summary>
-    public static void ReceiveLoginBonus(int count, int id, Action onExcute, Func<int, bool> onError) =>
-        ApiHandler.SendQueue(new LoginBonusReceiveApi { count = count, id = id, receivedAt = DateTimeUtil.DeviceUnixTime },
-            onExcute, onError, false);
+    /// <summary>
+    /// Claims day <paramref name="count"/> of campaign <paramref name="id"/>; on the server's
+    /// acceptance the campaign's record counts the day as the server does (so the day is not
+    /// offered again before the next login); <paramref name="onError"/> hears a failure first.
+    /// </summary>
+    public static void ReceiveLoginBonus(int count, int id, Action onExcute, Func<int, bool> onError)
+    {
+        long at = DateTimeUtil.DeviceUnixTime;
+        ApiHandler.SendQueue(new LoginBonusReceiveApi { count = count, id = id, receivedAt = at }, () =>
+        {
+            var bonus = _entity?.loginBonuses?.FirstOrDefault(b => b != null && b.id == id);
+            if (bonus != null) LoginBonusRules.Claim(bonus, count, at);
+            onExcute?.Invoke();
+        }, onError, false);
+    }
 
     /// <summary>Reloads the campaigns (with the blocker).</summary>
     public static void ShowLoginBonuses(List<int> ids, Action onExcute) =>
@@ -89,7 +100,9 @@ public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
     public WaitForShowLoginBonusPopup(Velmor.Main.MainPopupManager popupManager, LoginBonus loginBonus)
     {
         this.popupManager = popupManager;
-        this.loginBonus = loginBonus ?? throw new ArgumentNullException(nameof(loginBonus));
+        if (loginBonus == null) throw new ArgumentNullException(nameof(loginBonus));
+        // the popup shows the campaign as it was before the claim; the service's record counts the claimed day
+        this.loginBonus = JsonUtil.ToObject<LoginBonus>(JsonUtil.ToJson(loginBonus));
         Velmor.Ui.BlockLayer.ActiveBlocker();
         LoginBonusService.ReceiveLoginBonus(loginBonus.receivedCount + 1, loginBonus.id, OnClaimed, OnError);
     }

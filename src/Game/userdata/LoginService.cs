@@ -85,11 +85,14 @@ public partial class LoginService
             account = LocalSaveDataService.account,
             channelId = LocalSaveDataService.channelId,
             appId = LocalSaveDataService.appId,
+            transferClaim = LocalSaveDataService.transferClaim,
         };
         CreateUserApiResponse answer = null;
         yield return SendQueue<CreateUserApi, CreateUserApiResponse>(request, 5, r => answer = Body(r));
         if (answer == null) yield break;
         LocalSaveDataService.SetUserId(answer.userId, answer.uuid);
+        // the transfer's claim has been shown (taken, or expired): this device's account now names its player
+        if (request.transferClaim != null) LocalSaveDataService.ClearTransferClaim();
         yield return CreateSession();
     }
 

@@ -44,7 +44,8 @@ public static class ModelChangeService
         var (success, error) = Outcome(call);
         if (success)
         {
-            LocalSaveDataService.SetUserId(userId, call.apiResponse.responseObject.uuid);
+            var answer = call.apiResponse.responseObject;
+            LocalSaveDataService.SetTransferred(userId, answer.uuid, answer.transferClaim);
             onSuccess?.Invoke();
         }
         Log.Info("ModelChangeService: transfer of user " + userId + (success ? " succeeded" : " failed"));

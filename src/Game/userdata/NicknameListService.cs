@@ -47,9 +47,11 @@ public static class NicknameListService
     public static bool AddNickname(int nicknameId, Vector3? screenPosition = null,
         PresentDataService.OnReceivedPresentDataDelegate onConverted = null)
     {
-        if (OwnedIds.TurnDuplicateIntoXp(HasNickname(nicknameId), TO_XP_KEY, screenPosition, onConverted)) return false;
-        record.newNicknames.Add(nicknameId);
-        record.ownNicknames.Add(nicknameId);
+        if (!Velmor.Rules.Collections.AddOnce(record.ownNicknames, record.newNicknames, nicknameId))
+        {
+            OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
+            return false;
+        }
         OnNicknameAdded?.Invoke(nicknameId, screenPosition);
         return true;
     }

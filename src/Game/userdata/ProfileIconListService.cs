@@ -47,9 +47,11 @@ public static class ProfileIconListService
     /// </summary>
     public static bool AddIcon(int iconId, Vector3? screenPosition, PresentDataService.OnReceivedPresentDataDelegate onConverted)
     {
-        if (OwnedIds.TurnDuplicateIntoXp(HasIcon(iconId), TO_XP_KEY, screenPosition, onConverted)) return false;
-        record.newIcons.Add(iconId);
-        record.ownIcons.Add(iconId);
+        if (!Velmor.Rules.Collections.AddOnce(record.ownIcons, record.newIcons, iconId))
+        {
+            OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
+            return false;
+        }
         OnIconAdded?.Invoke(iconId, screenPosition);
         return true;
     }

@@ -67,21 +67,10 @@ public static class RecipeListService
     /// </summary>
     public static (IEnumerable<RecipeCount> recipes, int xp) ConvertAddRecipeAndXp(IEnumerable<RecipeCount> recipeCounts)
     {
-        var result = new List<RecipeCount>();
-        long xp = 0;
-        foreach (var entry in recipeCounts ?? Enumerable.Empty<RecipeCount>())
-        {
-            if (entry == null) continue;
-            int amount = Math.Max(0, entry.amount);
-            int room = Room(entry.recipeId);
-            if (room < amount)
-            {
-                xp += ConvertXP(entry.recipeId, amount - room);
-                amount = room;
-            }
-            result.Add(new RecipeCount { recipeId = entry.recipeId, amount = amount });
-        }
-        return (result, (int)Math.Min(int.MaxValue, xp));
+        var (kept, xp) = Velmor.Rules.Collections.RecipeGrants(recipeCounts, CountRecipe, MasterDataManager.Recipe.FindById, GetUpperLimit(),
+            MasterDataManager.Setting.GetIntValue);
+        if (xp > 0) Log.Info(string.Format("Recipes over the limit convert to xp => {0}", xp));
+        return (kept, xp);
     }
 
     /// <summary>XP for <paramref name="amount"/> surplus copies of the recipe (0 for a recipe without a known rarity).</summary>
@@ -89,7 +78,7 @@ public static class RecipeListService
     {
         var recipe = MasterDataManager.Recipe.FindById(recipeId);
         int xp = 0;
-        if (recipe != null && rarityXpSettingKeyMap.TryGetValue(recipe.rarity, out var key))
+        if (recipe != null && Velmor.Rules.Collections.RecipeXpKey(recipe.rarity) is { } key)
             xp = Velmor.Rules.Collections.RecipeSurplusXp(amount, MasterDataManager.Setting.GetIntValue(key));
         else
             Log.Warning(string.Format("Recipe {0} has no rarity to convert by", recipeId));
@@ -123,8 +112,9 @@ public static class RecipeListService
         {
             if (entry == null) continue;
             int amount = Math.Max(0, entry.amount);
-            Own.UpdateIdCount(entry.recipeId, amount);
-            if (receivedTime >= 1) ProgressRecipeQuest(amount, receivedTime);
+            int added = Own.UpdateIdCount(entry.recipeId, amount);
+            int units = Velmor.Rules.Collections.RecipeQuestUnits(fromBox: true, amount, amount, added);
+            if (receivedTime >= 1) ProgressRecipeQuest(units, receivedTime);
         }
         if (xp > 0) CoreDataService.AddXp(xp);
     }
@@ -176,9 +166,10 @@ public static class RecipeListService
             CoreDataService.AddXp(xp, screenPosition);
             onConverted?.Invoke(PresentType.XP, 0, xp);
         }
+        int units = Velmor.Rules.Collections.RecipeQuestUnits(fromBox: false, amount, split.First().amount, added);
         if (added <= 0) return added;
         OnRecipeAdded?.Invoke(recipeId, added, CountRecipe(recipeId), screenPosition);
-        ProgressRecipeQuest(amount, addedTime);
+        ProgressRecipeQuest(units, addedTime);
         return added;
     }
 }

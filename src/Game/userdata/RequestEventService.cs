@@ -197,7 +197,7 @@ public partial class RequestEventOrder
     /// every place grows with the costumes the player owns for the asking character.
     /// </summary>
     public int GetCurrentCharaPoint() =>
-        RequestEventRules.CharaPoint(index, CostumeListService.GetOwnCharacterCostume(charaId)?.Count ?? 0);
+        RequestEventRules.CharaPoint(index, RequestEventRules.OwnedCostumes(Velmor.Master.MasterDataManager.Costume.data?.Values, charaId, CostumeListService.HasCostume));
 }
 
 /// <summary>

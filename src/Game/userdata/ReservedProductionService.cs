@@ -191,14 +191,9 @@ public class ReservedProductionItemCollector : ShowcaseCollector
             indexes.Remove(index);
             return false;
         }
-        int xp = MasterDataManager.Item.FindById(itemId)?.xp ?? 0;
+        int decoId = MasterDataManager.Facility.FindById(facilityId)?.decoId ?? 0;
+        int xp = VisitorEventService.FactoryXp(MasterDataManager.Item.FindById(itemId)?.xp ?? 0, decoId, startedAt);
         bool eventCounts = VisitorEventService.IsStatedEvent(startedAt);
-        if (eventCounts)
-        {
-            int decoId = MasterDataManager.Facility.FindById(facilityId)?.decoId ?? 0;
-            if (VisitorEventService.IsEventFacilityDeco(decoId, startedAt))
-                xp *= MasterDataManager.Setting.GetIntValue("visitor_event_xp_multiplier");
-        }
         CoreDataService.AddXp(xp, position);
         if (eventCounts) VisitorEventService.TakeItem(itemId, position);
         return true;

@@ -1,5 +1,6 @@
 using Velmor.Master;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 
 namespace Velmor.UserData;
@@ -366,18 +367,10 @@ public static class SocialService
         record.slots ??= new List<FacilitySlotData>();
         int n = Setting("prod_initial_animal_slot") + record.slotExpansionCount;
         while (record.slots.Count < n) record.slots.Add(new FacilitySlotData());
-        view.showcaseItems = (record.showcases ?? new List<int>()).Where(i => i != 0).ToList();
-        for (int i = 0; i < n; i++)
-        {
-            var slot = record.slots[i];
-            if (slot != null && slot.itemId >= 1 && Now >= slot.endTime)
-            {
-                view.showcaseItems.Add(slot.itemId);
-                record.slots[i] = new FacilitySlotData();
-            }
-        }
+        // the own farm's rule, on the visited record
+        Velmor.Rules.Production.CollectFinishedAnimalSlots(record, n, Now);
+        view.showcaseItems = new List<int>(record.showcases);
         view.slots = new List<FacilitySlotData>(record.slots);
-        record.showcases = new List<int>(view.showcaseItems);
         return view;
     }
 
@@ -387,22 +380,9 @@ public static class SocialService
         var view = new FacilityService.ProductionData();
         var record = GetFacility(facilityId);
         if (record == null) return view;
-        view.showcaseItems = (record.showcases ?? new List<int>()).Where(i => i != 0).ToList();
-        long now = Now;
-        var mapped = (record.slots ?? new List<FacilitySlotData>()).Select(slot =>
-        {
-            if (slot == null || slot.itemId == 0) return new FacilitySlotData();
-            if (now >= slot.endTime)
-            {
-                view.showcaseItems.Add(slot.itemId);
-                return new FacilitySlotData();
-            }
-            return slot;
-        }).ToList();
-        var comparer = new FacilitySlotTimeComparer();
-        view.slots = mapped.OrderBy(s => s, comparer).ToList();
-        record.slots = new List<FacilitySlotData>(view.slots);
-        record.showcases = new List<int>(view.showcaseItems);
+        // the own farm's queue rule, on the visited record
+        view.showcaseItems = new List<int>(FactoryQueue.Collect(record, Now));
+        view.slots = new List<FacilitySlotData>(record.slots);
         return view;
     }
 

@@ -127,9 +127,8 @@ public static class UiHandler
     /// <summary>The jewel price of a shortage: the coins converted, plus each missing item at its "jewel" value.</summary>
     public static int ConvertToJewel(AllItemCounts shortage)
     {
-        long price = MasterDataManager.Setting.ConvertCoinToJewelCount(shortage.coin);
-        foreach (var entry in shortage.items.ToEnumerable())
-            price += (long)(MasterDataManager.Item.FindById(entry.itemId)?.jewel ?? 0) * entry.count;
+        long price = Velmor.Rules.Spending.ShortageJewels(shortage.coin, shortage.items.ToEnumerable().Select(e => (e.itemId, e.count)),
+            id => MasterDataManager.Item.FindById(id)?.jewel ?? 0, MasterDataManager.Setting.GetJewelCoinValue());
         return (int)Math.Min(int.MaxValue, price);
     }
 

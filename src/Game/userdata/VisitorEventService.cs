@@ -93,11 +93,8 @@ public static class VisitorEventService
 
     public static bool IsStatedEvent() => Initialized() && GetEventState() == EventState.Held;
 
-    public static bool IsStatedEvent(long now)
-    {
-        var ev = GetEventData();
-        return Initialized() && ev != null && ev.startTime <= now && now <= ev.endTime;
-    }
+    /// <summary>Whether collecting at <paramref name="now"/> counts for the event: joined, and the event runs then.</summary>
+    public static bool IsStatedEvent(long now) => VisitorEventRules.Counts(_entity, now);
 
     public static float GetEventRemainingTime() => Math.Max(0, (GetEventData()?.endTime ?? 0) - Now);
 
@@ -285,7 +282,7 @@ public static class VisitorEventService
     {
         var item = MasterDataManager.Item.FindById(itemId);
         if (item == null) return 0;
-        return item.visitorPoint + GetItemVisitorBonusPoint(item);
+        return VisitorEventRules.ItemPoint(GetPointBonusPercent(), item.visitorPoint);
     }
 
     /// <summary>The bonus: the owned-set percentage of the base points, truncated, at least 1 once any bonus applies.</summary>
@@ -305,7 +302,7 @@ public static class VisitorEventService
     public static int GetLowRateHaveCount() => CountOwned(GetEventLowRateCostume(), GetEventLowRateDeco());
 
     static int CountOwned(int[] costumes, int[] decos) =>
-        costumes.Count(CostumeListService.HasCostume) + decos.Count(d => DecoListService.CountDeco(d) > 0);
+        VisitorEventRules.OwnedOfSet(costumes, decos, CostumeListService.HasCostume, DecoListService.CountDeco);
 
     /// <summary>The base points, with "+bonus" in the bonus colour when there is a bonus.</summary>
     public static string GetItemVisitorPointText(int itemId)
@@ -347,25 +344,26 @@ public static class VisitorEventService
     public static int[] GetEventFactoryDecos() => GetEventFactoryDecos(Now);
 
     /// <summary>The event's bonus facilities while the event is held at <paramref name="now"/> (joined or not), else none.</summary>
-    public static int[] GetEventFactoryDecos(long now)
-    {
-        var ev = GetEventData();
-        bool held = ev != null && ev.startTime <= now && now <= ev.endTime;
-        return held ? MasterRow()?.xpDeco ?? Array.Empty<int>() : Array.Empty<int>();
-    }
+    public static int[] GetEventFactoryDecos(long now) => VisitorEventRules.FactoryDecos(_entity, MasterDataManager.VisitorEvent.FindById, now);
 
     public static bool IsEventFacilityDeco(int decoId) => IsEventFacilityDeco(decoId, Now);
 
     public static bool IsEventFacilityDeco(int decoId, long now) => IsStatedEvent(now) && GetEventFactoryDecos(now).Contains(decoId);
 
-    /// <summary>An item's XP, doubled while the joined event runs when its decoration is one of the event's factories.</summary>
+    /// <summary>An item's XP when collected now from its own factory: multiplied while the joined event runs when that factory is one of the event's.</summary>
     public static int GetAddXP(int itemId)
     {
         var item = MasterDataManager.Item.FindById(itemId);
         if (item == null) return 0;
-        if (!IsStatedEvent()) return item.xp;
-        return GetEventFactoryDecos().Contains(item.decoId) ? item.xp * 2 : item.xp;
+        long now = Now;
+        return FactoryXp(item.xp, item.decoId, now);
     }
+
+    /// <summary>The XP of a product collected at <paramref name="at"/> from a factory of decoration <paramref name="facilityDecoId"/> (the shared factory rule).</summary>
+    public static int FactoryXp(int itemXp, int facilityDecoId, long at) =>
+        VisitorEventRules.FactoryXp(itemXp, facilityDecoId, IsStatedEvent(at), GetEventFactoryDecos(at), MasterDataManager.Setting.GetIntValue(XP_MULTIPLIER_KEY));
+
+    public const string XP_MULTIPLIER_KEY = "visitor_event_xp_multiplier";
 
     internal static void ResetForTests()
     {

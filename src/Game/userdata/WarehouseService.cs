@@ -39,17 +39,13 @@ public static class WarehouseService
     }
 
     /// <summary>The warehouse fill: the owned counts of every warehouse item.</summary>
-    public static int CountAllItems()
-    {
-        long sum = 0;
-        foreach (var id in MasterDataManager.Item.WarehouseItemIds) sum += ItemListService.CountItem(id);
-        return (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-    }
+    public static int CountAllItems() =>
+        (int)Math.Clamp(Velmor.Rules.Stock.WarehouseFill(ItemListService.items?.dic, MasterDataManager.Item.FindById), int.MinValue, int.MaxValue);
 
     /// <summary>Whether <paramref name="num"/> more warehouse items fit; calls <see cref="OnFullItem"/> when not.</summary>
     public static bool CanAddItems(int num)
     {
-        if ((long)CountAllItems() + num <= ItemCapacity) return true;
+        if (Velmor.Rules.Stock.FitsWarehouse(CountAllItems(), num, ItemCapacity)) return true;
         OnFullItem?.Invoke();
         return false;
     }
@@ -121,7 +117,7 @@ public static class WarehouseService
         WarehouseId = level;
         var row = MasterDataManager.Warehouse.FindById(level);
         if (row == null) Log.Warning(string.Format("WarehouseService: no master row for warehouse level {0}", level));
-        ItemCapacity += row?.capacity ?? 0;
+        ItemCapacity = MasterDataManager.Warehouse.GetCapacity(level);
         Log.Info(string.Format("Succeeded expand capacity. id: {0} new capacity: {1}", level, ItemCapacity));
         OnCapacityChanged?.Invoke(ItemCapacity);
     }

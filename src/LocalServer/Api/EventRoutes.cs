@@ -74,8 +74,8 @@ internal sealed class EventRoutes : IRouteModule
         var order = ev.orders.FirstOrDefault(o => o != null && o.index == req.index) ?? throw Refuse.Rule("no request in place " + req.index);
 
         var one = call.Player.One;
-        int costumes = call.Master.Document.costume?.rows?.Count(c => c != null && c.charaId == order.charaId
-                                                                      && (one.costumeList?.ownCostumes?.Contains(c.id) ?? false)) ?? 0;
+        var ownCostumes = one.costumeList?.ownCostumes ?? new List<int>();
+        int costumes = RequestEventRules.OwnedCostumes(call.Master.Document.costume?.rows, order.charaId, ownCostumes.Contains);
         int point = RequestEventRules.CharaPoint(order.index, costumes);
         Refuse.Unless(req.point == point, "the delivery earns " + point + " points, not " + req.point);
 
@@ -194,20 +194,16 @@ internal sealed class EventRoutes : IRouteModule
     {
         var data = Visitor(call);
         var ev = data.visitorEvent;
-        if (ev == null || ev.id <= 0 || !data.status.initialized || at < ev.startTime || at > ev.endTime) return 0;
+        if (!VisitorEventRules.Counts(data, at)) return 0;
         var one = call.Player.One;
         var costumes = one.costumeList?.ownCostumes ?? new List<int>();
         var decos = Records.Decos(one).ownDecos;
-        int Owned(int[] cs, int[] ds) => (cs ?? Array.Empty<int>()).Count(costumes.Contains) + (ds ?? Array.Empty<int>()).Count(d => Records.Count(decos, d) > 0);
+        int Owned(int[] cs, int[] ds) => VisitorEventRules.OwnedOfSet(cs, ds, costumes.Contains, d => Records.Count(decos, d));
         var bonus = ev.bonusInfo ?? new BonusInfo();
         int percent = VisitorEventRules.Percent(call.Master.SettingInt("visitor_event_effect_a"), call.Master.SettingInt("visitor_event_effect_b"),
             Owned(bonus.costumeA, bonus.decoA), Owned(bonus.costumeB, bonus.decoB));
         long points = 0;
-        foreach (var id in itemIds)
-        {
-            int basePoint = call.Master.Item(id)?.visitorPoint ?? 0;
-            points += basePoint + VisitorEventRules.BonusPoint(percent, basePoint);
-        }
+        foreach (var id in itemIds) points += VisitorEventRules.ItemPoint(percent, call.Master.Item(id)?.visitorPoint ?? 0);
         data.status.point += points;
         SavePoints(call, ev.id, data.status.point);
         return points;

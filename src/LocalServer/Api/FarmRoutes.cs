@@ -65,32 +65,20 @@ internal sealed class FarmRoutes : IRouteModule
         var one = call.Player.One;
         one.farmData ??= new FarmData { tiles = new List<TileData>(), expansion = new List<int>() };
         var opened = one.farmData.expansion ??= new List<int>();
-        if (opened.Contains(req.expansionId)) throw Refuse.Rule("block " + req.expansionId + " is open");
         var economy = new Economy(call);
-        if (row.lv > economy.Core.lv) throw Refuse.Rule("block " + req.expansionId + " is locked");
         var forSale = new HashSet<int>(doc.expansion.rows.Where(e => e != null).Select(e => e.id));
-        bool Open(int id)
-        {
-            if (opened.Contains(id)) return true;
-            if (forSale.Contains(id)) return false;
-            int y0 = (id - 1000000) / 1000, x0 = id - y0 * 1000 - 1000000;
-            return x0 >= 0 && x0 <= 99 && y0 >= 0 && y0 <= 99;
-        }
+        var can = FarmTiles.CanOpenBlock(row, economy.Core.lv, opened.Contains, forSale.Contains);
+        if (!can.IsOk) throw Refuse.Rule(can.Reason);
         int b = req.expansionId;
-        if (!(Open(b + 5) || Open(b - 5) || Open(b + 5000) || Open(b - 5000))) throw Refuse.Rule("block " + b + " borders no open land");
         var cost = doc.expansionCost?.rows?.FirstOrDefault(c => c != null && c.id == opened.Count + 1) ?? throw Refuse.Rule("no further expansion is priced");
         call.CheckTime(req.expandedAt, "expandedAt");
         var items = new List<(int itemId, int count)>();
         if (cost.item > 0) items.Add((call.Master.SettingInt("farm_expansion_item_id"), cost.item));
         economy.Pay(cost.count, items, "block " + b);
         opened.Add(b);
+        // the block's character icon, as a present of its kind (its XP when owned)
         var chara = doc.chara?.rows?.FirstOrDefault(c => c != null && c.id == row.unlockChara);
-        if (chara != null && chara.iconId > 0)
-        {
-            var icons = one.iconList ??= new IconList { ownIcons = new List<int>(), newIcons = new List<int>() };
-            icons.ownIcons ??= new List<int>();
-            if (!icons.ownIcons.Contains(chara.iconId)) icons.ownIcons.Add(chara.iconId);
-        }
+        if (chara != null && chara.iconId > 0) new Presents(call).GiveOnce(PresentType.PROFILE_ICON, chara.iconId, "the icon of block " + b);
         QuestCounts.OneTime(call, Velmor.Rules.Quests.EXPAND_FARM);
         return new SessionResponse();
     }

@@ -97,16 +97,29 @@ internal sealed class GameApi
 
     async Task<CreateUserApiResponse> CreateUser(ApiCall call, CreateUserApi req)
     {
+        AccountLimits.Check(req);
         var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
-        // a device that has just taken a player over by a transfer code gets that player for its account
-        ModelChangeRoutes.HandOver(store, call.Address, call.Platform, req.providerId, req.channelId, req.account, tokenHash, Now);
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
-        server.CheckMaintenance(existing?.Id ?? 0);
+        // the account's own token first: nothing is handed over or rebound for a request that does not own it
         if (existing != null && !store.TokenMatches(existing, tokenHash))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
-        if (existing == null) creations.Take(call.Address, "player");
         // a new uuid every time: only its hash is kept, and only the latest one opens a session
         var uuid = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        if (!string.IsNullOrEmpty(req.transferClaim))
+        {
+            // the device that redeemed a transfer code shows its claim: the player is handed over to it
+            server.CheckMaintenance(ModelChangeRoutes.ClaimedPlayer(store, req.transferClaim, Now));
+            int handed = await ModelChangeRoutes.HandOver(store, req.transferClaim, req.providerId, req.channelId, req.account, tokenHash,
+                PlayerStore.HashUuid(uuid), Now).ConfigureAwait(false);
+            if (handed != 0)
+            {
+                log.LogInformation("users/create: player {UserId} handed over to the device that redeemed its transfer code", handed);
+                return new CreateUserApiResponse { userId = handed, uuid = uuid };
+            }
+            log.LogInformation("users/create: an unknown or expired transfer claim was shown; the account logs in as usual");
+        }
+        server.CheckMaintenance(existing?.Id ?? 0);
+        if (existing == null) creations.Take(call.Address, "player");
         var (user, created) = await store.FindOrCreate(req.providerId, req.channelId, req.account, PlayerStore.HashUuid(uuid),
             id => StartingRecords(id), Now, tokenHash).ConfigureAwait(false);
         log.LogInformation("users/create: player {UserId} {How}", user.Id, created ? "created" : "found");
@@ -140,6 +153,7 @@ internal sealed class GameApi
     LoginApiResponse Login(ApiCall call, LoginApi req)
     {
         call.Player.Work.MarkLogin(call.Now);
+        WorldSetup.SetLoginLang(call, req.lang);
         WorldSetup.OnLogin(call);
         ProgressRoutes.FillOpenSlots(call);
         ProgressRoutes.SetUpQuests(call);
@@ -192,7 +206,8 @@ internal sealed class GameApi
     /// One batch: every action read with its own class and applied in order to the player's
     /// records by its applier, all in the request's one transaction; the first refusal refuses the
     /// whole batch and nothing stays changed. Actions that carry a client-state digest are compared
-    /// with the server's own digest after the change; a mismatch is logged, not refused.
+    /// with the server's own digest after the change; a mismatch is logged (one line per batch, naming
+    /// the first action that differs and the server's record of it), not refused.
     /// </summary>
     SessionResponse Batch(ApiCall call, AbstractBatchUpdateApi req, BatchUpdateType kind)
     {
@@ -202,6 +217,8 @@ internal sealed class GameApi
             throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "a batch of " + req.actions.Count + " actions");
         var rows = new List<(string, string)>(req.actions.Count);
         call.Earliest = call.Player.Work.EarliestActionTime();
+        int mismatches = 0;
+        (int index, string type, string client, string text)? firstMismatch = null;
         for (int i = 0; i < req.actions.Count; i++)
         {
             var value = req.actions[i];
@@ -232,22 +249,28 @@ internal sealed class GameApi
                 {
                     throw new ApiRefusal(refusal.Status, refusal.Code, "action " + i + " (" + value.type + "): " + refusal.Message);
                 }
-                if (digest != null && action is UpdatedStatusAction withDigest) CompareDigest(call, value.type, withDigest.updatedStatus, digest);
+                if (digest != null && action is UpdatedStatusAction withDigest && !SameDigest(withDigest.updatedStatus, digest))
+                {
+                    mismatches++;
+                    firstMismatch ??= (i, value.type, GameServer.Printable(withDigest.updatedStatus ?? "none"), digest.data);
+                }
             }
             rows.Add((value.type, value.action));
+        }
+        if (firstMismatch is var (index, type, client, text))
+        {
+            // one line per batch: the first action whose digest differs and the server's own record of it
+            var line = $"{call.Path}: client-state digest of player {call.UserId} differs in {mismatches} of {req.actions.Count} actions; first action {index} ({type}): client digest {client}, server's record {text}";
+            log.LogWarning("{Line}", line);
+            server.Options.OnDigestMismatch?.Invoke(line);
         }
         call.Player.Work.LogActions(call.Path, req.t, rows, call.Now);
         call.Player.Work.MarkBatch(Math.Min(req.t, call.Now + server.Options.ClockToleranceMs));
         return new SessionResponse();
     }
 
-    void CompareDigest(ApiCall call, string type, string client, UpdatedStatus server)
-    {
-        var own = NetworkManager.CreateHash(server);
-        if (string.Equals(own, client, StringComparison.OrdinalIgnoreCase)) return;
-        log.LogWarning("{Path}: client-state digest of player {UserId} differs after {Action}: client {Client}, server {Server}",
-            call.Path, call.UserId, type, GameServer.Printable(client ?? "none"), own);
-    }
+    static bool SameDigest(string client, UpdatedStatus server) =>
+        string.Equals(NetworkManager.CreateHash(server), client, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The first top-level key of an action's JSON that its class does not have, or null.</summary>
     static string ExtraKey(string json, IReadOnlySet<string> keys)

@@ -82,6 +82,10 @@ internal sealed class InboxRoutes : IRouteModule
         return new LoginBonusShowApiResponse { loginBonusData = new LoginBonusData { loginBonuses = asked } };
     }
 
+    /// <summary>The campaign's title in the player's login language (the record's own when the world no longer runs it).</summary>
+    static string Title(ApiCall call, LoginBonus bonus) =>
+        call.Server.World.loginBonuses.FirstOrDefault(c => c.id == bonus.id)?.title?.In(WorldSetup.Lang(call)) ?? bonus.title ?? "";
+
     static SessionResponse ReceiveLoginBonus(ApiCall call, LoginBonusReceiveApi req)
     {
         call.CheckTime(req.receivedAt, "the claim time");
@@ -92,11 +96,10 @@ internal sealed class InboxRoutes : IRouteModule
         Refuse.Unless(LoginBonusRules.CanClaim(bonus.startTime, bonus.endTime, bonus.receivedCount, days, bonus.lastReceivedAt, req.receivedAt),
             "the next day of login bonus " + req.id + " is not due");
         var day = bonus.loginBonusItems[req.count - 1];
-        bonus.receivedCount = req.count;
-        bonus.lastReceivedAt = req.receivedAt;
+        LoginBonusRules.Claim(bonus, req.count, req.receivedAt);
         WorldSetup.EnsureTables(call);
         WorldSetup.Deliver(call, WorldSetup.LoginBonusEntryType, day.presentType, day.targetId, day.amount,
-            (bonus.title ?? "") + " " + req.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + days.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            Title(call, bonus) + " " + req.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + days.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return new SessionResponse();
     }
 }

@@ -71,12 +71,27 @@ internal sealed class JewelStoreRoutes : IRouteModule
         return new Receipt("debug:" + receipt.iapId + ":" + receipt.timestamp, productId);
     }
 
-    /// <summary>Keeps the order number; refuses one credited before (to anyone).</summary>
+    const string OrdersTable = "CREATE TABLE IF NOT EXISTS store_orders(order_key TEXT PRIMARY KEY, user_id INTEGER NOT NULL, product_id TEXT NOT NULL, credited_at INTEGER NOT NULL)";
+
+    /// <summary>
+    /// Keeps the order number; refuses one credited before: to this player for this product it is
+    /// a purchase delivered again whose answer was lost (409, <see cref="ServerErrorCode.ORDER_CREDITED"/>,
+    /// which the client takes as acknowledged), to anyone else or for another product a forgery (409, code 4090).
+    /// </summary>
     static void Claim(ApiCall call, Receipt receipt)
     {
         var work = call.Player.Work;
-        // both run at the commit, with the request's other writes; an order number seen before refuses it all
-        work.Execute("CREATE TABLE IF NOT EXISTS store_orders(order_key TEXT PRIMARY KEY, user_id INTEGER NOT NULL, product_id TEXT NOT NULL, credited_at INTEGER NOT NULL)");
+        using (var create = work.Command(OrdersTable)) create.ExecuteNonQuery();
+        var before = new List<(int owner, string product)>();
+        work.Query("SELECT user_id, product_id FROM store_orders WHERE order_key = $k", r => before.Add((r.GetInt32(0), r.GetString(1))), ("$k", receipt.orderKey));
+        if (before.Count > 0)
+        {
+            var (owner, product) = before[0];
+            if (owner == call.UserId && product == receipt.productId)
+                throw Refuse.WithCode(ServerErrorCode.ORDER_CREDITED, "the order was credited to this player before; delivered again");
+            throw Refuse.Rule("the receipt's order was credited already");
+        }
+        // at the commit, with the request's other writes; an order number taken meanwhile refuses it all
         work.Execute("INSERT INTO store_orders(order_key, user_id, product_id, credited_at) VALUES($k, $u, $p, $t) ON CONFLICT(order_key) DO NOTHING",
             new (string, object)[] { ("$k", receipt.orderKey), ("$u", call.UserId), ("$p", receipt.productId), ("$t", call.Now) },
             1, () => Refuse.Rule("the receipt was credited already"));

@@ -13,7 +13,8 @@ namespace Velmor.LocalServer.Api;
 /// <see cref="CodeLifetimeMs"/>. "api/v1/model-change/change" (unencrypted: the new device has no
 /// session) takes a user id and a code: the right code is used up, the player gets a new uuid
 /// (the only one that opens a session from then on) and the old device's session is closed, so
-/// the account now belongs to the new device. A wrong, used or expired code is answered 404
+/// the account now belongs to the new device; the answer's one-time claim lets that device's next
+/// users/create take the player over (<see cref="HandOver"/>). A wrong, used or expired code is answered 404
 /// without an error code (the client shows its failure text); after <see cref="MaxWrongTries"/>
 /// wrong tries the code is revoked, so guessing does not pay. Codes are never logged.
 /// </summary>
@@ -26,13 +27,13 @@ internal sealed class ModelChangeRoutes : IRouteModule
     public const long CodeLifetimeMs = 24L * 3600 * 1000;
     public const int MaxWrongTries = 5;
 
-    /// <summary>How long after a transfer the new device's first users/create takes the player over.</summary>
+    /// <summary>How long the claim of a transfer lets the new device's users/create take the player over.</summary>
     public const long HandOverWindowMs = 10L * 60 * 1000;
 
     const string Table = @"CREATE TABLE IF NOT EXISTS transfer_codes(
   user_id INTEGER PRIMARY KEY, code_hash BLOB NOT NULL, expires_at INTEGER NOT NULL, wrong_tries INTEGER NOT NULL DEFAULT 0);
-CREATE TABLE IF NOT EXISTS transfer_handovers(
-  address TEXT NOT NULL, platform INTEGER NOT NULL, user_id INTEGER NOT NULL, expires_at INTEGER NOT NULL, PRIMARY KEY(address, platform))";
+CREATE TABLE IF NOT EXISTS transfer_claims(
+  claim_hash BLOB PRIMARY KEY, user_id INTEGER NOT NULL, expires_at INTEGER NOT NULL)";
 
     public void Register(RouteTable routes)
     {
@@ -111,13 +112,15 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
                 update.ExecuteNonQuery();
             using (var close = work.Command("DELETE FROM sessions WHERE user_id = $u", ("$u", user.Id)))
                 close.ExecuteNonQuery();
-            // the new device's next login names its own publisher account: that account then becomes this player's
-            using (var hand = work.Command(@"INSERT INTO transfer_handovers(address, platform, user_id, expires_at) VALUES($a, $p, $u, $e)
-ON CONFLICT(address, platform) DO UPDATE SET user_id = excluded.user_id, expires_at = excluded.expires_at",
-                       ("$a", call.Address ?? ""), ("$p", call.Platform), ("$u", user.Id), ("$e", call.Now + HandOverWindowMs)))
+            // the claim goes to the redeeming device alone: its next users/create shows it to bind its publisher account
+            var claim = Convert.ToHexString(RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+            using (var clear = work.Command("DELETE FROM transfer_claims WHERE user_id = $u", ("$u", user.Id)))
+                clear.ExecuteNonQuery();
+            using (var hand = work.Command("INSERT INTO transfer_claims(claim_hash, user_id, expires_at) VALUES($h, $u, $e)",
+                       ("$h", Hash(claim)), ("$u", user.Id), ("$e", call.Now + HandOverWindowMs)))
                 hand.ExecuteNonQuery();
             work.Commit();
-            return new ModelChangeChangeApiResponse { uuid = uuid };
+            return new ModelChangeChangeApiResponse { uuid = uuid, transferClaim = claim };
         }
         finally
         {
@@ -125,33 +128,66 @@ ON CONFLICT(address, platform) DO UPDATE SET user_id = excluded.user_id, expires
         }
     }
 
-    /// <summary>
-    /// The users/create of a device that has just taken a player over (same address and platform,
-    /// within <see cref="HandOverWindowMs"/>): the publisher account it names is moved to that
-    /// player (taken from any other player that had it), so the login finds the transferred
-    /// player. Used once; nothing happens without a pending hand-over or without an account.
-    /// </summary>
-    internal static void HandOver(PlayerStore store, string address, int platform, string providerId, string channelId, string account,
-        byte[] tokenHash, long now)
+    /// <summary>The player a live transfer claim names, or 0.</summary>
+    internal static int ClaimedPlayer(PlayerStore store, string claim, long now)
     {
-        if (string.IsNullOrEmpty(account)) return;
-        store.WriteNow((c, t) =>
+        store.EnsureSchema(Table);
+        return store.Read(c =>
+        {
+            using var find = PlayerStore.Command(c, null, "SELECT user_id FROM transfer_claims WHERE claim_hash = $h AND expires_at >= $now",
+                ("$h", Hash(claim)), ("$now", now));
+            return Convert.ToInt32(find.ExecuteScalar() ?? 0);
+        });
+    }
+
+    /// <summary>
+    /// The users/create of the device that redeemed a transfer code and shows its claim: the
+    /// player is handed over to it. The publisher account the request names (its token already
+    /// checked by the caller) becomes the player's, unless that account is another player's and
+    /// carries a token: such an account is never moved (refused with
+    /// <see cref="ServerErrorCode.ACCOUNT_HAS_FARM"/>, the claim kept). The player gets
+    /// <paramref name="uuidHash"/> as its uuid and the claim is used up. Returns the player, or 0
+    /// for an unknown or expired claim (nothing changed).
+    /// </summary>
+    internal static Task<int> HandOver(PlayerStore store, string claim, string providerId, string channelId, string account,
+        byte[] tokenHash, byte[] uuidHash, long now)
+    {
+        return store.WriteAsync((c, t) =>
         {
             using (var create = PlayerStore.Command(c, t, Table)) create.ExecuteNonQuery();
             int userId = 0;
-            using (var find = PlayerStore.Command(c, t, "SELECT user_id FROM transfer_handovers WHERE address = $a AND platform = $p AND expires_at >= $now",
-                       ("$a", address ?? ""), ("$p", platform), ("$now", now)))
-            using (var r = find.ExecuteReader())
-                if (r.Read()) userId = r.GetInt32(0);
-            using (var used = PlayerStore.Command(c, t, "DELETE FROM transfer_handovers WHERE address = $a AND platform = $p", ("$a", address ?? ""), ("$p", platform)))
-                used.ExecuteNonQuery();
+            using (var find = PlayerStore.Command(c, t, "SELECT user_id FROM transfer_claims WHERE claim_hash = $h AND expires_at >= $now",
+                       ("$h", Hash(claim)), ("$now", now)))
+                userId = Convert.ToInt32(find.ExecuteScalar() ?? 0);
             if (userId == 0) return 0;
-            using (var free = PlayerStore.Command(c, t, "UPDATE users SET account = NULL WHERE provider_id = $pi AND channel_id = $c AND account = $acc AND id <> $id",
-                       ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$id", userId)))
-                free.ExecuteNonQuery();
-            using (var bind = PlayerStore.Command(c, t, "UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
-                       ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$tk", tokenHash), ("$id", userId)))
-                bind.ExecuteNonQuery();
+            if (!string.IsNullOrEmpty(account))
+            {
+                int owner = 0;
+                bool ownerHasToken = false;
+                using (var who = PlayerStore.Command(c, t, "SELECT id, token_hash IS NOT NULL FROM users WHERE provider_id = $pi AND channel_id = $c AND account = $acc",
+                           ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account)))
+                using (var r = who.ExecuteReader())
+                    if (r.Read())
+                    {
+                        owner = r.GetInt32(0);
+                        ownerHasToken = r.GetInt64(1) != 0;
+                    }
+                if (owner != 0 && owner != userId && ownerHasToken)
+                    throw new ApiRefusal(409, ServerErrorCode.ACCOUNT_HAS_FARM, "the publisher account has a farm of its own");
+                if (owner != userId)
+                {
+                    if (owner != 0)
+                        using (var free = PlayerStore.Command(c, t, "UPDATE users SET account = NULL WHERE id = $id", ("$id", owner)))
+                            free.ExecuteNonQuery();
+                    using var bind = PlayerStore.Command(c, t, "UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
+                        ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$tk", tokenHash), ("$id", userId));
+                    bind.ExecuteNonQuery();
+                }
+            }
+            using (var renew = PlayerStore.Command(c, t, "UPDATE users SET uuid_hash = $h WHERE id = $id", ("$h", uuidHash), ("$id", userId)))
+                renew.ExecuteNonQuery();
+            using (var used = PlayerStore.Command(c, t, "DELETE FROM transfer_claims WHERE user_id = $u", ("$u", userId)))
+                used.ExecuteNonQuery();
             return userId;
         });
     }

@@ -78,15 +78,18 @@ internal sealed class ProductionActions : IBatchModule
         Production.CollectFinishedAnimalSlots(data, AnimalSlots(call, data), a.acquiredAt);
         if (a.count < 1 || a.count > data.showcases.Count) throw Refuse.Rule("facility " + a.facilityId + " has " + data.showcases.Count + " products, not " + a.count);
         var economy = new Economy(call);
-        int copies = Production.Copies(economy.BoostInUse(Production.AnimalBoostItem, a.acquiredAt));
+        bool boost = economy.BoostInUse(Production.AnimalBoostItem, a.acquiredAt);
         var taken = data.showcases.GetRange(0, a.count);
         data.showcases.RemoveRange(0, a.count);
+        var units = new Dictionary<int, int>();
         foreach (var id in taken)
         {
+            var (copies, xp, questUnits) = Production.AnimalProduct(call.Master.Item(id), boost);
             economy.AddItem(id, copies, "collecting");
-            economy.AddXp((call.Master.Item(id)?.xp ?? 0) * copies);
+            economy.AddXp(xp);
+            units[id] = units.GetValueOrDefault(id) + questUnits;
         }
-        foreach (var group in taken.GroupBy(id => id)) QuestCounts.Item(call, group.Key, a.acquiredAt, group.Count());
+        foreach (var (id, count) in units) QuestCounts.Item(call, id, a.acquiredAt, count);
         return ServerDigest.Of(call.Player, items: taken.Distinct());
     }
 
@@ -129,7 +132,7 @@ internal sealed class ProductionActions : IBatchModule
         call.CheckTime(a.acquiredAt, "acquiredAt");
         call.CheckTime(a.startedAt, "startedAt");
         if (a.startedAt > a.acquiredAt) throw Refuse.Rule("collecting ends before it starts");
-        var data = Built(call, a.facilityId, FactoryType, "factory", out _);
+        var data = Built(call, a.facilityId, FactoryType, "factory", out var row);
         FactoryQueue.Collect(data, a.startedAt);
         var indexes = a.showcaseIndexes ?? new List<int>();
         if (indexes.Count == 0 || indexes.Distinct().Count() != indexes.Count || indexes.Any(i => i < 0 || i >= data.showcases.Count))
@@ -137,10 +140,15 @@ internal sealed class ProductionActions : IBatchModule
         if (a.visitorEventPoint < 0) throw Refuse.Rule("negative visitor-event points");
         var taken = FactoryQueue.Acquire(data, indexes);
         var economy = new Economy(call);
+        // the event factory's XP counts from the gesture's start, as the points do
+        var visitor = call.Player.Two.visitorEventData;
+        bool eventCounts = VisitorEventRules.Counts(visitor, a.startedAt);
+        var eventFactories = VisitorEventRules.FactoryDecos(visitor, call.Master.VisitorEvent, a.startedAt);
+        int multiplier = call.Master.SettingInt("visitor_event_xp_multiplier", 1);
         foreach (var id in taken)
         {
             economy.AddItem(id, 1, "collecting");
-            economy.AddXp(call.Master.Item(id)?.xp ?? 0);
+            economy.AddXp(VisitorEventRules.FactoryXp(call.Master.Item(id)?.xp ?? 0, row.decoId, eventCounts, eventFactories, multiplier));
             QuestCounts.Item(call, id, a.acquiredAt, 1);
         }
         // the server's own count of the visitor points; a different count from the client is logged and the server's kept

@@ -28,11 +28,18 @@ internal sealed class ProfileRoutes : IRouteModule
         routes.Add<CostumeCheckApi, SessionResponse>(CostumeCheck);
     }
 
+    /// <summary>
+    /// The characters that reorder the text around them (marks, embeddings, overrides, isolates):
+    /// a name carrying one would show other players' text turned around.
+    /// </summary>
+    internal static bool IsBidiControl(char c) =>
+        c is '\u061C' or '\u200E' or '\u200F' or (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069');
+
     /// <summary>"farm/rename": a name of 1 to 16 printable characters, not only blanks, in a known language; else 400 (the screen says so).</summary>
     static SessionResponse Rename(ApiCall call, FarmRenameApi req)
     {
         var name = req.name;
-        bool ok = !string.IsNullOrWhiteSpace(name) && name.Length <= MaxNameLength && name.All(c => !char.IsControl(c) && !char.IsSurrogate(c))
+        bool ok = !string.IsNullOrWhiteSpace(name) && name.Length <= MaxNameLength && name.All(c => !char.IsControl(c) && !char.IsSurrogate(c) && !IsBidiControl(c))
                   && req.lang != null && Languages.Contains(req.lang);
         if (!ok) throw Refuse.WithCode(NameRefused, "a farm name that cannot be taken", status: 400);
         var core = Records.Core(call.Player.One);
@@ -92,6 +99,7 @@ internal sealed class ProfileRoutes : IRouteModule
     {
         var seen = ids?.ToList() ?? new List<int>();
         Refuse.Unless(seen.Count > 0, "no " + what + " named");
+        Refuse.EachOnce(seen, what);
         foreach (var id in seen) Refuse.Unless(owned?.Contains(id) == true, what + " " + id + " is not owned");
         return (marks ?? new List<int>()).Where(id => !seen.Contains(id)).ToList();
     }
@@ -105,6 +113,7 @@ internal sealed class ProfileRoutes : IRouteModule
         var ids = req.costumeIds ?? new List<int>();
         var rows = call.Master.Document.costume?.rows?.Where(r => r != null && r.enabled).ToDictionary(r => r.id) ?? new Dictionary<int, Master.Costume>();
         Refuse.Unless(ids.Count > 0, "no costume named");
+        Refuse.EachOnce(ids, "costume");
         var list = call.Player.One.costumeList ??= new CostumeList();
         list.ownCostumes ??= new List<int>();
         list.selectedCostumes ??= new List<int>();

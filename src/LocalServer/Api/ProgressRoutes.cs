@@ -162,7 +162,7 @@ internal sealed class ProgressRoutes : IRouteModule
         var box = call.Master.Document.box?.rows?.Where(b => b != null && b.questPoint > 0).OrderBy(b => b.id).FirstOrDefault();
         if (box == null) return;
         list.questBoxId = box.id;
-        list.boxItems = DrawBox(call, box.id);
+        list.boxItems = new Presents(call).DrawBox(box.id, "the first quest box");
     }
 
     static QuestData HeldQuest(ApiCall call, int questId) =>
@@ -204,8 +204,8 @@ internal sealed class ProgressRoutes : IRouteModule
     }
 
     /// <summary>
-    /// "quests/receive" and "quests/reward-videos/watch": an unlocked quest's reward (coins, or jewels
-    /// without coins; XP; quest points), its own reward box drawn, the quest box granted when the
+    /// "quests/receive" and "quests/reward-videos/watch": an unlocked quest's reward (coins, jewels,
+    /// XP and quest points, <see cref="QuestRewards.Payout"/>), its own reward box drawn, the quest box granted when the
     /// points reach its threshold, and the quest that takes its place. An ordinary quest is collected
     /// only once the server's own count (<see cref="QuestCounts"/>) has cleared it.
     /// </summary>
@@ -214,9 +214,16 @@ internal sealed class ProgressRoutes : IRouteModule
         call.CheckTime(at, video ? "watchedAt" : "receivedAt");
         var quest = HeldQuest(call, questId);
         var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.enabled && q.id == questId) ?? throw Refuse.Rule("unknown quest " + questId);
-        Refuse.Unless(at >= quest.lockEndTime, "quest " + questId + " is locked");
-        Refuse.Unless(video == (quest.kind == Velmor.Rules.Quests.VIDEO_KIND), video ? "quest " + questId + " is not the video quest" : "the video quest is collected by a video");
-        Refuse.Unless(video || Velmor.Rules.Quests.IsCleared(quest), "quest " + questId + " is not cleared (" + quest.progress + " of " + quest.goal + ")");
+        if (video)
+        {
+            Refuse.Unless(at >= quest.lockEndTime, "quest " + questId + " is locked");
+            Refuse.Unless(quest.kind == Velmor.Rules.Quests.VIDEO_KIND, "quest " + questId + " is not the video quest");
+        }
+        else
+        {
+            var can = Velmor.Rules.Quests.CanReceive(quest, row, at);
+            if (!can.IsOk) throw Refuse.Rule(can.Reason);
+        }
         var economy = new Economy(call);
         var videos = Videos(call);
         if (video)
@@ -226,24 +233,26 @@ internal sealed class ProgressRoutes : IRouteModule
             Refuse.Unless(videos.remainingQuestDailyWatchCount > 0, "no quest video left today");
             videos.remainingQuestDailyWatchCount--;
         }
-        if (row.rewardCoin >= 1) economy.AddCoin(row.rewardCoin);
-        else if (row.rewardJewel > 0) economy.AddFreeJewel(row.rewardJewel);
-        if (row.rewardXp > 0) economy.AddXp(row.rewardXp);
+        var (coin, jewel, xp, point) = QuestRewards.Payout(row);
+        if (coin > 0) economy.AddCoin(coin);
+        if (jewel > 0) economy.AddFreeJewel(jewel);
+        if (xp > 0) economy.AddXp(xp);
         var list = Quests(call.Player.One);
-        list.questPoint += row.rewardPoint;
+        list.questPoint += point;
         var answer = new QuestReceiveApiResponse { questBoxId = list.questBoxId, boxItems = list.boxItems };
+        var presents = new Presents(call);
         if (row.rewardBoxId >= 1)
         {
-            var drawn = DrawBox(call, row.rewardBoxId);
-            AddRecipes(call, drawn);
+            var drawn = presents.DrawBox(row.rewardBoxId, "the reward box of quest " + questId);
+            presents.AddBoxRecipes(drawn, "the reward box of quest " + questId);
             answer.rewardBox = new QuestRewardBox { recipes = drawn };
         }
         var box = call.Master.Document.box?.rows?.FirstOrDefault(b => b != null && b.id == list.questBoxId);
-        if (box != null && box.questPoint > 0 && list.questPoint >= box.questPoint)
+        if (QuestRewards.BoxEarned(box, list.questPoint))
         {
-            AddRecipes(call, list.boxItems);
+            presents.AddBoxRecipes(list.boxItems, "the quest box");
             list.questPoint -= box.questPoint;
-            list.boxItems = DrawBox(call, box.id);
+            list.boxItems = presents.DrawBox(box.id, "the next quest box");
             answer.questBoxId = list.questBoxId;
             answer.boxItems = list.boxItems;
         }
@@ -293,43 +302,6 @@ internal sealed class ProgressRoutes : IRouteModule
         return new SessionResponse();
     }
 
-    /// <summary>The recipes of a box: its recipe number, each of a rarity drawn by the box's shares, among the enabled recipes of that rarity.</summary>
-    static List<RecipeCount> DrawBox(ApiCall call, int boxId)
-    {
-        var box = call.Master.Document.box?.rows?.FirstOrDefault(b => b != null && b.id == boxId);
-        var drawn = new List<RecipeCount>();
-        if (box == null) return drawn;
-        var byRarity = call.Master.Recipes.Values.GroupBy(r => r.rarity).ToDictionary(g => g.Key, g => g.OrderBy(r => r.id).ToList());
-        var shares = new[] { box.normal, box.rare, box.sr, box.ur };
-        for (int n = 0; n < box.recipeNum; n++)
-        {
-            int rarity = call.Player.Random.PickWeighted(shares) + 1;   // rarities 1 (normal) to 4
-            if (rarity < 1 || !byRarity.TryGetValue(rarity, out var pool) || pool.Count == 0)
-                pool = byRarity.Values.FirstOrDefault(p => p.Count > 0);
-            if (pool == null) break;
-            int id = pool[call.Player.Random.Next(pool.Count)].id;
-            var same = drawn.FirstOrDefault(d => d.recipeId == id);
-            if (same != null) same.amount++;
-            else drawn.Add(new RecipeCount { recipeId = id, amount = 1 });
-        }
-        return drawn;
-    }
-
-    static void AddRecipes(ApiCall call, IEnumerable<RecipeCount> recipes)
-    {
-        var list = call.Player.One.recipeList ??= new RecipeList();
-        list.ownRecipes ??= new Dictionary<int, int>();
-        list.newRecipes ??= new List<int>();
-        int limit = call.Master.SettingInt("recipe_upper_limit", int.MaxValue);
-        foreach (var r in recipes ?? Enumerable.Empty<RecipeCount>())
-        {
-            if (r == null || r.amount < 1) continue;
-            list.ownRecipes[r.recipeId] = (int)Math.Min(limit, (long)Records.Count(list.ownRecipes, r.recipeId) + r.amount);
-            if (!list.newRecipes.Contains(r.recipeId)) list.newRecipes.Add(r.recipeId);
-            QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, r.amount);
-        }
-    }
-
     // --- level-up ------------------------------------------------------------------------------
 
     /// <summary>
@@ -339,31 +311,14 @@ internal sealed class ProgressRoutes : IRouteModule
     static LevelUpApiResponse LevelUp(ApiCall call, LevelUpApi req)
     {
         call.CheckTime(req.levelUpTime, "levelUpTime");
-        var one = call.Player.One;
-        var core = Records.Core(one);
-        Refuse.Unless(req.newLv == core.lv + 1, "level " + req.newLv + " does not follow level " + core.lv);
-        Refuse.Unless(call.Master.Levels.TryGetValue(req.newLv, out var next), "no level " + req.newLv);
-        Refuse.Unless(core.xp >= next.xp, "the XP does not reach level " + req.newLv);
-        var economy = new Economy(call);
-        core.xp -= next.xp;
-        core.lv = next.id;
-        if (next.lvupJewel > 0) economy.AddFreeJewel(next.lvupJewel);
-        var nickname = call.Master.Document.nickname?.rows?.FirstOrDefault(n => n != null && n.lv == next.id);
-        if (nickname != null)
-        {
-            var list = one.nicknameList ??= new NicknameList();
-            list.ownNicknames ??= new List<int>();
-            list.newNicknames ??= new List<int>();
-            if (list.ownNicknames.Contains(nickname.id))
-            {
-                economy.AddXp(call.Master.SettingInt("nickname_to_xp"));
-            }
-            else
-            {
-                list.ownNicknames.Add(nickname.id);
-                list.newNicknames.Add(nickname.id);
-            }
-        }
+        var core = Records.Core(call.Player.One);
+        var next = call.Master.Levels.TryGetValue(req.newLv, out var l) ? l : null;
+        var can = Levels.CanLevelUp(core, next, req.newLv);
+        if (!can.IsOk) throw Refuse.Rule(can.Reason);
+        Levels.Apply(core, next);
+        if (next.lvupJewel > 0) new Economy(call).AddFreeJewel(next.lvupJewel);
+        var nickname = Levels.NicknameOf(call.Master.Document.nickname?.rows, next.id);
+        if (nickname != null) new Presents(call).GiveOnce(PresentType.NICKNAME, nickname.id, "the nickname of level " + next.id);
         return new LevelUpApiResponse { newOrders = FillOpenSlots(call), newQuests = new List<QuestData>() };
     }
 

@@ -48,6 +48,14 @@ internal static class Refuse
     /// <summary>A refusal with a code the client's service handles itself (e.g. 7001 for a train slot already loaded).</summary>
     public static ApiRefusal WithCode(int code, string reason, int status = 409) => new(status, code, reason);
 
+    /// <summary>Refuses a list of ids that names one twice (a list-valued request names each id once).</summary>
+    public static void EachOnce(IEnumerable<int> ids, string what)
+    {
+        var seen = new HashSet<int>();
+        foreach (var id in ids ?? Enumerable.Empty<int>())
+            if (!seen.Add(id)) throw Rule(what + " " + id + " named twice");
+    }
+
     /// <summary>Throws <see cref="Rule"/> unless <paramref name="ok"/>.</summary>
     public static void Unless(bool ok, string reason)
     {

@@ -60,7 +60,7 @@ internal sealed class ShopRoutes : IRouteModule
         if (limited.latestId != window || limited.limitedShopList == null)
         {
             limited.latestId = window;
-            limited.limitedShopList = shop.LimitedItems(window);
+            limited.limitedShopList = shop.LimitedItems(window, WorldSetup.Lang(call));
             limited.shopSeen = false;
             limited.lootBoxSeen = false;
         }
@@ -70,11 +70,12 @@ internal sealed class ShopRoutes : IRouteModule
         if (packs.latestId != (int)window || packs.iapLimitedShopList == null)
         {
             packs.latestId = (int)window;
-            packs.iapLimitedShopList = shop.Packs(window)
+            packs.iapLimitedShopList = shop.Packs(window, WorldSetup.Lang(call))
                 .Where(p => JewelRow(call, p.productId) is { type: JewelShopManager.TYPE_LIMITED, shop: true }).ToList();
             packs.shopSeen = false;
         }
         packs.nextShopStartTime = windowEnd;
+        shop.Translate(window, WorldSetup.Lang(call), limited.limitedShopList, packs.iapLimitedShopList);
 
         // the local server's store always sells
         (two.iapActivationData ??= new IAPActivationData()).enable = true;

@@ -30,10 +30,17 @@ internal sealed class StoryRoutes : IRouteModule
     static SessionResponse General(ApiCall call, GeneralStoryCompleApi req)
     {
         Refuse.Unless(req.readIds is { Length: > 0 }, "no story named");
-        Refuse.Unless(req.readIds.All(id => id > 0), "a read id below 1");
-        var read = Stories(call.Player.Two).generalStories;
+        // only stories the master tables have, each named once: the list can never outgrow the tables
+        var named = new HashSet<int>();
         foreach (var id in req.readIds)
-            if (!read.Contains(id)) read.Add(id);
+        {
+            Refuse.Unless(call.Master.StoryReadIds.Contains(id), "read id " + id + " is no story of the master tables");
+            Refuse.Unless(named.Add(id), "read id " + id + " named twice");
+        }
+        var read = Stories(call.Player.Two).generalStories;
+        var known = new HashSet<int>(read);
+        foreach (var id in req.readIds)
+            if (known.Add(id)) read.Add(id);
         return new SessionResponse();
     }
 
@@ -41,12 +48,18 @@ internal sealed class StoryRoutes : IRouteModule
     {
         Refuse.Unless(req.type is (int)StoryService.VoraEventType.RequestEvent or (int)StoryService.VoraEventType.VisitorEvent, "unknown event kind " + req.type);
         Refuse.Unless(req.eventId > 0, "no event named");
+        Refuse.Unless(IsServedEvent(call, req.type, req.eventId), "event " + req.eventId + " is not one the server runs");
         var two = call.Player.Two;
         var stories = Stories(two).eventStories;
         if (!stories.Any(e => e != null && e.eventId == req.eventId && e.type == req.type))
             stories.Add(new EventStories { eventId = req.eventId, type = req.type });
         return new EventStoryCompleteApiResponse { requestEventData = two.requestEventData ?? new RequestEventData() };
     }
+
+    /// <summary>Whether the event of that kind and id is one of the world's (the request or visitor event).</summary>
+    static bool IsServedEvent(ApiCall call, int type, int eventId) => type == (int)StoryService.VoraEventType.RequestEvent
+        ? call.Server.World.requestEvent?.id == eventId
+        : call.Server.World.visitorEvent?.id == eventId;
 
     /// <summary>The tutorial's end: the stories start, and a player still at level 1 gets the tutorial's outcome.</summary>
     static SessionResponse Init(ApiCall call, StoriesInit req)

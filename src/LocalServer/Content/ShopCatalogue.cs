@@ -39,7 +39,8 @@ public sealed class ShopCatalogue
     public sealed class Limited
     {
         public int id;
-        public string text, imageUrl;
+        public WorldEvents.Texts text;
+        public string imageUrl;
         public int presentType, targetId, amount, priceType, price, beforeDiscount;
         public bool oneTime;
         public List<Draw> lootBoxItems = new();
@@ -53,9 +54,10 @@ public sealed class ShopCatalogue
     public sealed class Pack
     {
         public int id;
-        public string productId, title;
+        public string productId;
+        public WorldEvents.Texts title;
         public bool oneTime;
-        public string discountRate;
+        public WorldEvents.Texts discountRate;
         public List<PackLine> items = new();
     }
 
@@ -158,13 +160,13 @@ public sealed class ShopCatalogue
 
     static int BatchId(long window, int id) => (int)Math.Clamp(FloorMod(window, int.MaxValue / IdsPerBatch - 1) * IdsPerBatch + id, 1, int.MaxValue);
 
-    /// <summary>The window's limited offers and loot boxes, on sale for the whole window.</summary>
-    public List<LimitedShopItem> LimitedItems(long window)
+    /// <summary>The window's limited offers and loot boxes, on sale for the whole window, their texts in <paramref name="lang"/>.</summary>
+    public List<LimitedShopItem> LimitedItems(long window, string lang)
     {
         var (start, end) = Window(window);
         return file.limited.Where(l => l != null).Select(l => new LimitedShopItem
         {
-            id = BatchId(window, l.id), text = l.text ?? "", imageUrl = l.imageUrl ?? "", presentType = l.presentType, targetId = l.targetId,
+            id = BatchId(window, l.id), text = l.text?.In(lang) ?? "", imageUrl = l.imageUrl ?? "", presentType = l.presentType, targetId = l.targetId,
             amount = l.amount, startTime = start, endTime = end, priceType = l.priceType, price = l.price, beforeDiscount = l.beforeDiscount,
             oneTime = l.oneTime,
             lootBoxItems = (l.lootBoxItems ?? new()).Where(d => d != null)
@@ -172,17 +174,34 @@ public sealed class ShopCatalogue
         }).ToList();
     }
 
-    /// <summary>The window's limited jewel packs.</summary>
-    public List<IAPLimitedShopData> Packs(long window)
+    /// <summary>The window's limited jewel packs, their texts in <paramref name="lang"/>.</summary>
+    public List<IAPLimitedShopData> Packs(long window, string lang)
     {
         var (start, end) = Window(window);
         return file.jewelPacks.Where(p => p != null).Select(p => new IAPLimitedShopData
         {
-            id = BatchId(window, p.id), productId = p.productId, title = p.title ?? "", oneTime = p.oneTime, discountRate = p.discountRate ?? "",
+            id = BatchId(window, p.id), productId = p.productId, title = p.title?.In(lang) ?? "", oneTime = p.oneTime, discountRate = p.discountRate?.In(lang) ?? "",
             startTime = start, endTime = end,
             items = (p.items ?? new()).Where(i => i != null)
                 .Select(i => new IAPLimitedShopItem { presentType = i.presentType, targetId = i.targetId, amount = i.amount, ratio = i.ratio }).ToList(),
         }).ToList();
+    }
+
+    /// <summary>
+    /// Puts the texts of the window's offers and packs in <paramref name="lang"/> into lists dealt
+    /// before (a player who logs in with another language reads the same batch in it).
+    /// </summary>
+    public void Translate(long window, string lang, List<LimitedShopItem> offers, List<IAPLimitedShopData> packs)
+    {
+        foreach (var l in file.limited.Where(l => l != null))
+            foreach (var item in offers?.Where(i => i != null && i.id == BatchId(window, l.id)) ?? Enumerable.Empty<LimitedShopItem>())
+                item.text = l.text?.In(lang) ?? "";
+        foreach (var p in file.jewelPacks.Where(p => p != null))
+            foreach (var pack in packs?.Where(i => i != null && i.id == BatchId(window, p.id)) ?? Enumerable.Empty<IAPLimitedShopData>())
+            {
+                pack.title = p.title?.In(lang) ?? "";
+                pack.discountRate = p.discountRate?.In(lang) ?? "";
+            }
     }
 
     static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);

@@ -26,8 +26,17 @@ public sealed class Session
     internal byte[] PreviousKey;
     internal byte[] PreviousBodyHash;
 
-    /// <summary>The body of the answer that renewed the chain last (status 200), or null.</summary>
+    /// <summary>
+    /// The body of the answer that renewed the chain last (status 200) when it is small enough to
+    /// keep in memory (<see cref="SessionTable.MaxAnswerInMemory"/>), else null.
+    /// </summary>
     internal byte[] PreviousAnswer;
+
+    /// <summary>
+    /// Whether that answer is kept (in the database, and in memory when small): the request changed
+    /// something. A read-only request keeps nothing of its answer; its retry is served again.
+    /// </summary>
+    internal bool PreviousAnswerKept;
 
     internal long LastUsed;
 }
@@ -49,6 +58,9 @@ public sealed class SessionTable
     // the database on a miss, so a restart starts empty and loses nothing)
     readonly ConcurrentDictionary<string, Session> byId = new(StringComparer.Ordinal);
     readonly ConcurrentDictionary<int, Session> byUser = new();
+
+    /// <summary>The largest kept answer also held in memory; larger ones are read back from the database for a retry.</summary>
+    public const int MaxAnswerInMemory = 4096;
 
     public SessionTable(PlayerStore store, Func<long> now, TimeSpan idleLimit)
     {
@@ -98,8 +110,8 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
         var s = store.Read(c =>
         {
             using var cmd = PlayerStore.Command(c, null,
-                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, previous_answer, last_used FROM sessions WHERE id = $id OR previous_id = $id",
-                ("$id", id));
+                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, CASE WHEN length(previous_answer) <= $max THEN previous_answer END, last_used, previous_answer IS NOT NULL FROM sessions WHERE id = $id OR previous_id = $id",
+                ("$id", id), ("$max", MaxAnswerInMemory));
             using var r = cmd.ExecuteReader();
             if (!r.Read()) return null;
             return new Session(r.GetInt32(0))
@@ -111,11 +123,23 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
                 PreviousBodyHash = r.IsDBNull(5) ? null : (byte[])r.GetValue(5),
                 PreviousAnswer = r.IsDBNull(6) ? null : (byte[])r.GetValue(6),
                 LastUsed = r.GetInt64(7),
+                PreviousAnswerKept = r.GetInt64(8) != 0,
             };
         });
         if (s == null || now() - s.LastUsed > idleMs) return null;
         Cache(s);
         return s;
+    }
+
+    /// <summary>The kept answer of the request that renewed the player's chain last, read back from the database; null when none is kept.</summary>
+    internal byte[] KeptAnswer(Session s)
+    {
+        if (s.PreviousAnswer != null || !s.PreviousAnswerKept) return s.PreviousAnswer;
+        return store.Read(c =>
+        {
+            using var cmd = PlayerStore.Command(c, null, "SELECT previous_answer FROM sessions WHERE user_id = $u AND previous_id = $p", ("$u", s.UserId), ("$p", s.PreviousId));
+            return cmd.ExecuteScalar() as byte[];
+        });
     }
 
     /// <summary>One request of a player at a time.</summary>
@@ -141,14 +165,16 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
         long used = now();
         var renewed = new Session(s.UserId)
         {
-            Id = nextId, Key = nextKey, PreviousId = s.Id, PreviousKey = s.Key, PreviousBodyHash = bodyHash, PreviousAnswer = answerBody, LastUsed = used,
+            Id = nextId, Key = nextKey, PreviousId = s.Id, PreviousKey = s.Key, PreviousBodyHash = bodyHash, LastUsed = used,
         };
         work.Finishing += () =>
         {
             // the answer of a request that changed something is kept in the database, so its retry
-            // after a restart is answered from it; a read-only answer (the large master document)
-            // is kept in memory only: its retry after a restart asks for a new login
+            // (after a restart too) is answered from it, and in memory only when small; a read-only
+            // answer (the large master document, the records) is kept nowhere: its retry is served again
             bool keep = work.WriteCount > 0;
+            renewed.PreviousAnswerKept = keep;
+            renewed.PreviousAnswer = keep && answerBody.Length <= MaxAnswerInMemory ? answerBody : null;
             work.Execute(@"UPDATE sessions SET previous_id = id, previous_key = key, previous_body_hash = $h, previous_answer = $a,
   id = $id, key = $k, last_used = $now WHERE user_id = $u AND id = $old",
                 new (string, object)[] { ("$h", bodyHash), ("$a", keep ? answerBody : null), ("$id", nextId), ("$k", nextKey), ("$now", used), ("$u", s.UserId), ("$old", s.Id) },

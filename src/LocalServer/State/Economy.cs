@@ -58,8 +58,7 @@ internal sealed class Economy
 
     public int WarehouseCapacity => Stock.WarehouseCapacity(m.SettingInt("initial_capacity"), m.Warehouses, Core.warehouseId);
 
-    int PerItemLimit(int itemId) =>
-        m.SettingInt(itemId == m.SettingInt("train_coupon_item_id") ? "coupon_upper_limit" : "boost_item_upper_limit", int.MaxValue);
+    int PerItemLimit(int itemId) => m.SettingInt(Stock.PerItemLimitKey(itemId, m.SettingInt("train_coupon_item_id")), int.MaxValue);
 
     /// <summary>Adds items after the warehouse or per-item test; refused when they do not fit.</summary>
     public int AddItem(int itemId, int num, string what)

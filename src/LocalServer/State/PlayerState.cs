@@ -48,6 +48,18 @@ public sealed class PlayerState
     /// </summary>
     public PlayerWork Work => work;
 
+    /// <summary>
+    /// Coins, jewels and XP are never negative when a request ends, whatever path it took (a sum
+    /// that overflowed or a price paid without cover); such a change is refused and nothing kept.
+    /// </summary>
+    static void CheckRanges(CoreData core)
+    {
+        if (core == null) return;
+        if (core.coin < 0 || core.jewelFree < 0 || core.jewelPaid < 0 || core.xp < 0 || core.lv < 0)
+            throw new ApiRefusal(409, ServerErrorCode.RULE_REFUSED,
+                "the change would leave coins " + core.coin + ", jewels " + core.jewelFree + "+" + core.jewelPaid + ", XP " + core.xp);
+    }
+
     T Get<T>(string name) where T : class, new()
     {
         if (loaded.TryGetValue(name, out var held)) return (T)held.value;
@@ -72,13 +84,26 @@ public sealed class PlayerState
         return value;
     }
 
+    /// <summary>
+    /// The most characters one record may have: a fully built and expanded farm stays well below
+    /// it; a change that would grow a record past it is refused (409, code 4132) and nothing is kept.
+    /// </summary>
+    public const int MaxRecordChars = 2 << 20;
+
     void Save()
     {
+        if (loaded.TryGetValue(UserData1Record, out var first)) CheckRanges(((UserData1)first.value).coreData);
+        var changed = new List<(string name, string text)>();
         foreach (var (name, (_, text, write)) in loaded)
         {
             var now = write();
-            if (now != text) work.PutRecord(name, now);
+            if (now == text) continue;
+            // a record may stay as large as it was (an older record is never locked out), never grow past the limit
+            if (now.Length > MaxRecordChars && now.Length > (text?.Length ?? 0))
+                throw new ApiRefusal(409, ServerErrorCode.RECORD_FULL, "record " + name + " would grow to " + now.Length + " characters");
+            changed.Add((name, now));
         }
+        foreach (var (name, now) in changed) work.PutRecord(name, now);
         if (random is { Used: true }) work.PutRandomState(random.State);
     }
 }

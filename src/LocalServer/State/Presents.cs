@@ -86,10 +86,8 @@ internal sealed class Presents
         var items = Records.Items(One);
         if (!pastLimits)
         {
-            var warehouse = (m.Document.warehouse?.rows ?? Array.Empty<Warehouse>()).Where(w => w != null);
-            long capacity = Stock.WarehouseCapacity(Setting("initial_capacity"), warehouse, Records.Core(One).warehouseId);
-            int perItem = Setting(itemId == Setting("train_coupon_item_id") ? "coupon_upper_limit" : "boost_item_upper_limit", int.MaxValue);
-            Refuse.Unless(Stock.CanAdd(items, row, amount, capacity, perItem, m.Item), what + ": item " + itemId + " does not fit");
+            new Economy(call).AddItem(itemId, amount, what);
+            return;
         }
         Stock.Add(items, itemId, amount, Setting("item_internal_upper_limit", int.MaxValue));
     }
@@ -106,71 +104,62 @@ internal sealed class Presents
         if (kept > 0) Stock.Add(decos.ownDecos, decoId, kept, Setting("deco_internal_upper_limit", int.MaxValue));
     }
 
-    /// <summary>Adds recipe copies; the surplus over the limit becomes XP by rarity.</summary>
-    public void AddRecipe(int recipeId, int amount, string what)
+    /// <summary>
+    /// Adds recipe copies; the surplus over the limit becomes XP by rarity. A grant from a box
+    /// counts what it kept toward the recipe quests, a single grant its whole amount (none
+    /// without <paramref name="countsForQuests"/>).
+    /// </summary>
+    public void AddRecipe(int recipeId, int amount, string what, bool fromBox = false, bool countsForQuests = true)
     {
         var recipe = m.Recipes.TryGetValue(recipeId, out var r) ? r : throw Refuse.Rule(what + ": unknown recipe " + recipeId);
         var list = Recipes();
-        int owned = Records.Count(list.ownRecipes, recipeId);
-        int kept = Collections.Fitting(owned, amount, Setting("recipe_upper_limit", int.MaxValue));
-        var key = Collections.RecipeXpKey(recipe.rarity);
-        if (kept < amount && key != null) AddXp(Collections.RecipeSurplusXp(amount - kept, Setting(key)));
-        if (kept > 0) Stock.Add(list.ownRecipes, recipeId, kept, Setting("recipe_internal_upper_limit", int.MaxValue));
-        // counted in full, as the client counts every recipe it receives
-        QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, amount);
+        var (kept, xp) = Collections.RecipeGrant(recipe, Records.Count(list.ownRecipes, recipeId), amount, Setting("recipe_upper_limit", int.MaxValue), k => Setting(k));
+        if (xp > 0) AddXp(xp);
+        int added = kept > 0 ? Stock.Add(list.ownRecipes, recipeId, kept, Setting("recipe_internal_upper_limit", int.MaxValue)) : 0;
+        int units = Collections.RecipeQuestUnits(fromBox, amount, kept, added);
+        if (units > 0 && countsForQuests) QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, units);
+    }
+
+    /// <summary>Adds the recipes of an opened box, entry by entry (<see cref="AddRecipe"/> from a box).</summary>
+    public void AddBoxRecipes(IEnumerable<RecipeCount> recipes, string what, bool countsForQuests = true)
+    {
+        foreach (var r in recipes ?? Enumerable.Empty<RecipeCount>())
+            if (r != null && r.amount > 0) AddRecipe(r.recipeId, r.amount, what, fromBox: true, countsForQuests);
     }
 
     bool AddOnce(List<int> owned, List<int> marked, int id, string toXpKey, bool known, string what)
     {
         Refuse.Unless(known, what + ": unknown reward " + id);
-        if (owned.Contains(id))
-        {
-            AddXp(Setting(toXpKey));
-            return true;
-        }
-        owned.Add(id);
-        if (!marked.Contains(id)) marked.Add(id);
-        return false;
+        if (Collections.AddOnce(owned, marked, id)) return false;
+        AddXp(Setting(toXpKey));
+        return true;
     }
 
     Box BoxRow(int boxId) => m.Document.box?.rows?.FirstOrDefault(b => b != null && b.id == boxId);
 
     /// <summary>
-    /// Draws a box's recipes with the player's random source and adds them (surplus as XP). Box 100
-    /// gives exactly its counts per rarity; any other box draws each recipe's rarity by its rates
-    /// (tenths of a percent). Only the recipes the box's detail text lists can come out: enabled,
-    /// not limited and unlocked at the player's level (a rarity without one is not drawn).
+    /// Draws a box's recipes with the player's random source (<see cref="Boxes.Draw"/> over the
+    /// recipes the box's detail text lists at the player's level); nothing is added. An unknown
+    /// box gives nothing.
     /// </summary>
+    public List<RecipeCount> DrawBox(int boxId, string what)
+    {
+        var box = BoxRow(boxId);
+        var random = call.Player.Random;
+        return Boxes.Draw(box, Boxes.Pool(m.Recipes.Values, Records.Core(One).lv), random.Next, random.PickWeighted);
+    }
+
+    /// <summary>Draws a box's recipes and adds them (surplus as XP).</summary>
     public BoxData OpenBox(int boxId, string what)
     {
-        var box = BoxRow(boxId) ?? throw Refuse.Rule(what + ": unknown box " + boxId);
-        // what the box's detail text lists: the recipes not limited and unlocked at the player's level
-        int level = Records.Core(One).lv;
-        var byRarity = m.Recipes.Values.Where(r => r.enabled && !r.limited && r.unlockLv <= level)
-            .GroupBy(r => r.rarity).ToDictionary(g => g.Key, g => g.OrderBy(r => r.id).ToList());
-        // a rarity without any such recipe is never drawn
-        var rates = new[] { box.normal, box.rare, box.sr, box.ur }
-            .Select((rate, i) => box.id == 100 || byRarity.ContainsKey(i + 1) ? rate : 0).ToArray();
-        var drawn = new List<int>();
-        var random = call.Player.Random;
-        int Pick(int rarity) => byRarity.TryGetValue(rarity, out var rs) && rs.Count > 0 ? rs[random.Next(rs.Count)].id : 0;
-        if (box.id == 100)
-        {
-            for (int rarity = 1; rarity <= 4; rarity++)
-                for (int i = 0; i < rates[rarity - 1]; i++) drawn.Add(Pick(rarity));
-        }
-        else
-        {
-            for (int i = 0; i < box.recipeNum; i++)
-            {
-                int rarity = random.PickWeighted(rates) + 1;
-                if (rarity > 0) drawn.Add(Pick(rarity));
-            }
-        }
-        var items = drawn.Where(id => id != 0).GroupBy(id => id).Select(g => new RecipeCount { recipeId = g.Key, amount = g.Count() }).ToList();
-        foreach (var item in items) AddRecipe(item.recipeId, item.amount, what);
+        Refuse.Unless(BoxRow(boxId) != null, what + ": unknown box " + boxId);
+        var items = DrawBox(boxId, what);
+        AddBoxRecipes(items, what);
         return new BoxData { boxId = boxId, boxItems = items };
     }
+
+    /// <summary>A nickname, icon or costume given once (its XP when owned); true when it became XP.</summary>
+    public bool GiveOnce(PresentType type, int id, string what) => Apply((int)type, id, 1, false, what);
 
     IconList Icons()
     {
@@ -201,6 +190,7 @@ internal sealed class Presents
     {
         var list = One.recipeList ??= new RecipeList();
         list.ownRecipes ??= new Dictionary<int, int>();
+        list.newRecipes ??= new List<int>();
         return list;
     }
 }

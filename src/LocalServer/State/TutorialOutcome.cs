@@ -36,10 +36,10 @@ internal static class TutorialOutcome
         foreach (var tile in tiles.Where(t => t != null && m.Facility(t.facilityId)?.type == FieldActions.FieldType).ToList())
         {
             if (seed == null || !facilities.TryGetValue(tile.facilityId, out var field) || field == null) continue;
-            core.coin -= seed.coinCost;
+            PayCoins(core, seed.coinCost, "the first seed");
             var (count, xp) = Fields.Harvest(seed, false);
             Add(items, seed.id, count);
-            core.xp += xp;
+            economy.AddXp(xp);
             Fields.Clear(field);
         }
 
@@ -51,7 +51,7 @@ internal static class TutorialOutcome
             {
                 Use(items, milk);
                 Add(items, milk.id, 1);
-                core.xp += milk.xp;
+                economy.AddXp(milk.xp);
             }
 
         // the level-up popup is closed: level 2
@@ -79,13 +79,13 @@ internal static class TutorialOutcome
         {
             Use(items, product);
             int jewels = Wallet.ShortenJewels(product.time * 1000L, m.SettingInt("jewel_short_sec", 1));
-            if (!Wallet.TryUseJewel(core, jewels)) core.jewelFree = Math.Max(0, core.jewelFree - jewels);
-            core.xp += product.xp;
+            economy.UseJewel(jewels, "the tutorial's shortening");
+            economy.AddXp(product.xp);
         }
 
         // the tutorial's order filled with that product (made and handed over: the stock is as before)
         economy.AddCoin(order.coin);
-        core.xp += order.xp;
+        economy.AddXp(order.xp);
 
         // the tutorial's quest received, and its box opened
         var questData = one.questData ??= new QuestList();
@@ -95,17 +95,11 @@ internal static class TutorialOutcome
             questData.quests.RemoveAll(q => q != null && q.id == quest.id);
             var row = m.Quest(quest.id);
             if (row == null) continue;
-            core.xp += row.rewardXp;
+            economy.AddXp(row.rewardXp);
             questData.questPoint += row.rewardPoint;
         }
-        var recipes = one.recipeList ??= new RecipeList();
-        recipes.ownRecipes ??= new Dictionary<int, int>();
-        recipes.newRecipes ??= new List<int>();
-        foreach (var r in TutorialService.CreateQuestResponse().rewardBox?.recipes ?? new List<RecipeCount>())
-        {
-            recipes.ownRecipes[r.recipeId] = Records.Count(recipes.ownRecipes, r.recipeId) + r.amount;
-            if (!recipes.newRecipes.Contains(r.recipeId)) recipes.newRecipes.Add(r.recipeId);
-        }
+        // the client counts no quest while the tutorial runs
+        new Presents(call).AddBoxRecipes(TutorialService.CreateQuestResponse().rewardBox?.recipes, "the tutorial's quest box", countsForQuests: false);
 
         // the flower bed: crafted from the box's recipe on its spot
         Place(call, TutorialDecos.FlowerBed, 5000, 0);
@@ -126,13 +120,21 @@ internal static class TutorialOutcome
         var spot = FarmTiles.NearestFreeSpot(tiles, m.Deco, deco, anchor.Value.x, anchor.Value.y);
         if (spot == null) return null;
         var core = Records.Core(call.Player.One);
-        core.coin -= deco.priceCoin;
-        core.jewelFree -= deco.priceJewel;
+        PayCoins(core, deco.priceCoin, "decoration " + decoId);
+        if (!Wallet.TryUseJewel(core, Math.Max(0, deco.priceJewel))) throw Refuse.Rule("not enough jewels for decoration " + decoId);
         var tile = new TileData { x = spot.Value.x, y = spot.Value.y, decoId = decoId, facilityId = facilityId };
         tiles.Add(tile);
         var decos = Records.Decos(call.Player.One);
         decos.ownDecos[decoId] = Records.Count(decos.ownDecos, decoId) + 1;
         return tile;
+    }
+
+    /// <summary>Takes coins the tutorial spends; a player who has not got them (it spent them before the end call) is refused.</summary>
+    static void PayCoins(CoreData core, int coins, string what)
+    {
+        if (coins <= 0) return;
+        if (core.coin < coins) throw Refuse.Rule("not enough coins for " + what);
+        core.coin -= coins;
     }
 
     static void Add(Dictionary<int, int> items, int itemId, int count) => items[itemId] = Records.Count(items, itemId) + count;

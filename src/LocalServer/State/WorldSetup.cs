@@ -28,6 +28,7 @@ CREATE TABLE IF NOT EXISTS follows(user_id INTEGER NOT NULL, follow_user_id INTE
 CREATE INDEX IF NOT EXISTS follows_by_target ON follows(follow_user_id);
 CREATE TABLE IF NOT EXISTS farm_likes(user_id INTEGER NOT NULL, liked_user_id INTEGER NOT NULL, liked_at INTEGER NOT NULL, PRIMARY KEY(user_id, liked_user_id, liked_at));
 CREATE TABLE IF NOT EXISTS farm_visits(user_id INTEGER NOT NULL, visitor_id INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(user_id, visitor_id));
+CREATE TABLE IF NOT EXISTS player_langs(user_id INTEGER PRIMARY KEY, lang TEXT NOT NULL);
 CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INTEGER NOT NULL, point INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(event_id, user_id));
 CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTEGER NOT NULL, kind INTEGER NOT NULL, start_time INTEGER NOT NULL, rank INTEGER NOT NULL, trophy INTEGER NOT NULL, PRIMARY KEY(user_id, event_id));");
         cmd.ExecuteNonQuery();
@@ -56,7 +57,34 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
         return next;
     }
 
-    public static string Lang(ApiCall call) => call.Player.One.coreData?.nameLang;
+    static readonly HashSet<string> Languages = new(StringComparer.Ordinal) { "JA", "EN", "ZH_TW" };
+    const string LangItem = "login_lang";
+
+    /// <summary>
+    /// The language of the texts the server writes for the player (inbox messages, login-bonus and
+    /// event titles, limited offers and packs): the one of the player's latest login request, else
+    /// English. The language a farm name was typed in plays no part.
+    /// </summary>
+    public static string Lang(ApiCall call)
+    {
+        var work = call.Player.Work;
+        if (work.Items.TryGetValue(LangItem, out var held)) return (string)held;
+        EnsureTables(call);
+        var stored = work.Scalar("SELECT lang FROM player_langs WHERE user_id = $u", ("$u", call.UserId)) as string;
+        string lang = stored != null && Languages.Contains(stored) ? stored : "EN";
+        work.Items[LangItem] = lang;
+        return lang;
+    }
+
+    /// <summary>A login's language ("JA", "EN" or "ZH_TW"; anything else is English) becomes the player's.</summary>
+    public static void SetLoginLang(ApiCall call, string lang)
+    {
+        lang = lang != null && Languages.Contains(lang) ? lang : "EN";
+        EnsureTables(call);
+        call.Player.Work.Items[LangItem] = lang;
+        call.Player.Work.Execute("INSERT INTO player_langs(user_id, lang) VALUES($u, $l) ON CONFLICT(user_id) DO UPDATE SET lang = excluded.lang",
+            ("$u", call.UserId), ("$l", lang));
+    }
 
     /// <summary>Delivers an entry to the player's inbox.</summary>
     public static Inbox Deliver(ApiCall call, int type, int presentType, int presentCode, int presentCount, string message)

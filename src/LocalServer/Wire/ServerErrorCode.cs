@@ -1,13 +1,16 @@
 namespace Velmor.LocalServer.Wire;
 
 /// <summary>
-/// Values of the "x-vora-error-code" answer header. The client has its own texts for 1001, 2001,
-/// 3001 and 8001; every other code shows its general error.
+/// Values of the "x-vora-error-code" answer header. The client has its own texts for 1001, 1002,
+/// 2001, 3001, 4131, 4132 and 8001; every other code shows its general error.
 /// </summary>
 public static class ServerErrorCode
 {
     /// <summary>The account or its uuid is not known.</summary>
     public const int ACCOUNT_NOT_FOUND = 1001;
+
+    /// <summary>A transfer's hand-over names a publisher account that has a farm of its own (the account is not moved).</summary>
+    public const int ACCOUNT_HAS_FARM = 1002;
 
     /// <summary>The session id is unknown or no longer valid.</summary>
     public const int SESSION_EXPIRED = 2001;
@@ -23,11 +26,23 @@ public static class ServerErrorCode
     /// <summary>The player's records were changed by another request meanwhile; nothing was applied.</summary>
     public const int CONFLICT = 4091;
 
+    /// <summary>
+    /// A store receipt whose order was credited to this same player before (its answer was lost):
+    /// nothing is credited again; the client finishes the purchase and reloads its wallet.
+    /// </summary>
+    public const int ORDER_CREDITED = 4092;
+
     /// <summary>Too many players or sessions created from one address in the last minute.</summary>
     public const int TOO_MANY = 4290;
     public const int REFUSED = 4030;
     public const int UNKNOWN_PATH = 4040;
     public const int TOO_LARGE = 4130;
+
+    /// <summary>A name, text or account field is longer than its use allows (the client has its own text).</summary>
+    public const int TEXT_TOO_LONG = 4131;
+
+    /// <summary>The change would grow one of the player's records past its size limit (the client has its own text).</summary>
+    public const int RECORD_FULL = 4132;
     public const int APP_VERSION = 4060;
     public const int NOT_SERVED = 5010;
     public const int SERVER_ERROR = 5000;

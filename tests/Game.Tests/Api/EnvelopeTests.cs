@@ -20,7 +20,7 @@ public class EnvelopeTests
     public static TheoryData<AbstractApi, string> Stamped => new()
     {
         // only the base of every request
-        { new CreateUserApi(), "{\"appVersion\":null,\"lang\":0,\"platform\":0,\"providerId\":null,\"providerToken\":null,\"account\":null,\"channelId\":null,\"appId\":null,\"t\":1700000000123}" },
+        { new CreateUserApi(), "{\"appVersion\":null,\"lang\":0,\"platform\":0,\"providerId\":null,\"providerToken\":null,\"account\":null,\"channelId\":null,\"appId\":null,\"transferClaim\":null,\"t\":1700000000123}" },
         // user id, then time
         { new ShowMasterJsonApi(), "{\"userId\":42,\"t\":1700000000123}" },
         // the digest of wallet only when the sender set no record, and the record itself null

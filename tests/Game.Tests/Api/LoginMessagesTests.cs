@@ -15,9 +15,9 @@ public class LoginMessagesTests
     {
         // before any publisher login: the five account keys are null; no user id key at all
         { () => new CreateUserApi { appVersion = "2.1.0", lang = 3, platform = 1 },
-            "{\"appVersion\":\"2.1.0\",\"lang\":3,\"platform\":1,\"providerId\":null,\"providerToken\":null,\"account\":null,\"channelId\":null,\"appId\":null,\"t\":1700000000123}" },
+            "{\"appVersion\":\"2.1.0\",\"lang\":3,\"platform\":1,\"providerId\":null,\"providerToken\":null,\"account\":null,\"channelId\":null,\"appId\":null,\"transferClaim\":null,\"t\":1700000000123}" },
         { () => new CreateUserApi { appVersion = "2.1.0", lang = 1, platform = 1, providerId = "kestrin", providerToken = "tok", account = "acc-9", channelId = "ch", appId = "0123456789abcdef" },
-            "{\"appVersion\":\"2.1.0\",\"lang\":1,\"platform\":1,\"providerId\":\"kestrin\",\"providerToken\":\"tok\",\"account\":\"acc-9\",\"channelId\":\"ch\",\"appId\":\"0123456789abcdef\",\"t\":1700000000123}" },
+            "{\"appVersion\":\"2.1.0\",\"lang\":1,\"platform\":1,\"providerId\":\"kestrin\",\"providerToken\":\"tok\",\"account\":\"acc-9\",\"channelId\":\"ch\",\"appId\":\"0123456789abcdef\",\"transferClaim\":null,\"t\":1700000000123}" },
         { () => new CreateSessionApi { appVersion = "2.1.0", uuid = "5f0c-uuid" },
             "{\"appVersion\":\"2.1.0\",\"uuid\":\"5f0c-uuid\"," + Tail },
         // the language is a name here, a number in the create-user call

@@ -45,9 +45,9 @@ public class AccountMessagesTests
         { typeof(ModelChangeShowApiResponse), "{\"session\":null,\"token\":null}", "{\"session\":null,\"token\":null}" },
         { typeof(ModelChangeShowApiResponse), "{\"token\":\"K7Q2\"}", "{\"session\":null,\"token\":\"K7Q2\"}" },
         // the two plain answers have no session: one sent along is an unknown key
-        { typeof(ModelChangeChangeApiResponse), "{\"session\":{\"sessionId\":\"x\"},\"uuid\":\"u-1\"}", "{\"uuid\":\"u-1\"}" },
-        { typeof(ModelChangeChangeApiResponse), "{\"uuid\":\"\"}", "{\"uuid\":\"\"}" },
-        { typeof(ModelChangeChangeApiResponse), "{}", "{\"uuid\":null}" },
+        { typeof(ModelChangeChangeApiResponse), "{\"session\":{\"sessionId\":\"x\"},\"uuid\":\"u-1\",\"transferClaim\":\"c-1\"}", "{\"uuid\":\"u-1\",\"transferClaim\":\"c-1\"}" },
+        { typeof(ModelChangeChangeApiResponse), "{\"uuid\":\"\"}", "{\"uuid\":\"\",\"transferClaim\":null}" },
+        { typeof(ModelChangeChangeApiResponse), "{}", "{\"uuid\":null,\"transferClaim\":null}" },
         { typeof(UserCheckApiResponse), "{\"session\":null,\"userId\":2147483647}", "{\"userId\":2147483647}" },
         { typeof(UserCheckApiResponse), "{}", "{\"userId\":0}" },
     };

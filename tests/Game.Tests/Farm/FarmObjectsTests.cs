@@ -163,6 +163,20 @@ public class FarmObjectsTests
         Assert.Equal(570, FarmUtil.GetExpansionCoin());
     }
 
+    [Fact]
+    public void A_block_the_rules_refuse_is_neither_paid_nor_sent_when_asked_for_directly()
+    {
+        using var rig = new FarmRig(level: 2, edit: one => one.coreData.coin = 1000);
+        var far = rig.Controller.ExpansionAreaList.Single(a => a.ExpansionId == 1000000);      // borders nothing open
+        var high = rig.Controller.ExpansionAreaList.First(a => a.UnlockLevel > 2 && FarmUtil.IsExtendedAdjacent(a.ExpansionId));
+        Assert.False(FarmService.Expansion(far.ExpansionId, null, null, null));
+        Assert.False(FarmService.Expansion(high.ExpansionId, null, null, null));
+        rig.Step(3);
+        Assert.Equal(1000, CoreDataService.coin);
+        Assert.False(FarmService.IsExpanded(far.ExpansionId) || FarmService.IsExpanded(high.ExpansionId));
+        Assert.Empty(rig.H.Bodies("api/v1/farm/expand"));
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(13.75f, 1, 0)]

@@ -179,16 +179,16 @@ public class TaskTimerTests
     }
 
     [Fact]
-    public void CallsQueuedByARunningCallWaitForTheNextDrainAndAFailureLosesTheRest()
+    public void CallsQueuedByARunningCallWaitForTheNextDrainAndAFailureSkipsOnlyItself()
     {
         var q = new ThreadDelegate();
         var log = new List<string>();
         q.Add(new TaskFunction(_ => { log.Add("a"); q.Add(new TaskFunction(_ => log.Add("again"))); }));
         q.Add(new TaskFunction(_ => throw new InvalidOperationException("drain")));
-        q.Add(new TaskFunction(_ => log.Add("lost")));
-        Assert.Throws<InvalidOperationException>(() => q.Update());
-        Assert.Equal(new[] { "a" }, log);
+        q.Add(new TaskFunction(_ => log.Add("kept")));
         q.Update();
-        Assert.Equal(new[] { "a", "again" }, log);
+        Assert.Equal(new[] { "a", "kept" }, log);
+        q.Update();
+        Assert.Equal(new[] { "a", "kept", "again" }, log);
     }
 }

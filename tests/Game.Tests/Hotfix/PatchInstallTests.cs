@@ -114,6 +114,16 @@ public class HotAppInitialize { public static int started; public void Initializ
     }
 
     [Fact]
+    public void AnUnresolvableRegistrationLineDoesNotRefuseASignedPackage()
+    {
+        var key = Patches.NewKey();
+        var r = Patches.Install(Patches.Pack(GamePatch, key), key, "[RM]\nNo.Such.Type\n[RF]\nbool");
+        Assert.True(r.Ok, r.Message);
+        Assert.Equal(2, r.Installed);
+        Assert.Equal("patched:a", FireOnce());
+    }
+
+    [Fact]
     public void NoPackageBytesInstallNothingAndReleaseThePreviousPackage()
     {
         var key = Patches.NewKey();

@@ -34,14 +34,13 @@ public sealed class PatchSupportTests
     }
 
     [Fact]
-    public void ABlankBesideASeparatorBecomesPartOfTheNameAndStopsTheText()
+    public void ALineThatDoesNotResolveIsLoggedAndSkipped()
     {
-        Qz.tool.TypeCollection.Initialize();
-        var d = new PatchDomain();
-        var r = new QzILRegister("[RM]\nint, string\nlong");
-        r.RegistApp(d);
-        Assert.ThrowsAny<Exception>(() => r.RegistIL(d));
-        Assert.Empty(d.DelegateManager.Signatures);
+        using var log = new LogLines();
+        var d = Apply("[RM]\nint, string\nlong\n[RD]\nNo.Such.Callback");   // a blank beside a separator is part of the name
+        Assert.Equal(new[] { "System.Action`1[System.Int64]" }, d.DelegateManager.Signatures.Select(PatchTypes.TypeName));
+        Assert.True(log.Has("skipped the registration line \"int, string\""));
+        Assert.True(log.Has("skipped the registration line \"No.Such.Callback\""));
     }
 
     public delegate int Pick(string s);

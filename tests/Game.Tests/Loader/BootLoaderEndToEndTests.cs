@@ -34,6 +34,7 @@ public sealed class BootLoaderEndToEndTests
         var installer = new RecordingInstaller { inner = new HotUpdateInstall.PatchLayer(), entry = () => new LanguageModule() };
         HotUpdateInstall.Current = installer;
 
+        LoaderFunc.PlayerLanguage = () => "ja";   // a Japanese player: the packaged setting says "en"
         SceneManager.LoadScene(LoaderScene.SceneName);
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
         var title = EngineObject.FindObjectOfType<TitleScene>();
@@ -51,11 +52,41 @@ public sealed class BootLoaderEndToEndTests
         Assert.IsType<LanguageModule>(Qz.Loader.Hotfix.ref_app);
         // the language package: extracted with its list, its texts in the table
         Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
-        Assert.Equal("en", Loc.GetLocalization("loader_package"));
+        Assert.Equal("ja", Loc.GetLocalization("loader_package"));
         // the analytics configuration was read and the dispatcher made
         Assert.NotNull(QzAnalytics.broadcast);
         Assert.False(LoaderFunc.IsLoading());
     }
+    [Fact]
+    public void TheStartUpHookRoutesTheDesktopStartThroughTheInitialisationSceneWithoutABlankFrame()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        HotUpdateInstall.Current = new RecordingInstaller();
+        // as the desktop program starts: the hook first, then the boot loader scene
+        StartUp.Init();
+        SceneManager.LoadScene(LoaderScene.SceneName);
+        var covered = new List<bool>();
+        for (int frame = 0; frame < 2000 && rig.ActiveScene != TitleScene.SceneName; frame++)
+        {
+            rig.Driver.Step(0.02f);
+            Thread.Sleep(1);
+            if (rig.ActiveScene == StartUp.InitializeSceneName) covered.Add(ScreenCovered());
+        }
+        Assert.Equal(TitleScene.SceneName, rig.ActiveScene);
+        Assert.Equal(new[] { LoaderScene.SceneName, StartUp.InitializeSceneName, LoaderScene.SceneName, LogoScene.SceneName, TitleScene.SceneName }, rig.Loaded.ToArray());
+        Assert.NotEmpty(covered);
+        Assert.All(covered, Assert.True);   // the detour shows the loader's backdrop, never an empty screen
+        Assert.Equal(1, rig.LoggedCount("Loader: loading scene 1"));   // the loader's work ran once
+        Assert.Single(((RecordingInstaller)HotUpdateInstall.Current).installed);
+    }
+
+    /// <summary>A visible image of the active scene covers the whole screen.</summary>
+    static bool ScreenCovered() =>
+        EngineObject.FindObjectsOfType<Velmor.Engine.Ui.Image>(false).Any(i => i.isActiveAndEnabled && i.color.a > 0.99f
+            && i.rectTransform.rect.width >= Screen.width - 1 && i.rectTransform.rect.height >= Screen.height - 1);
+
     [Fact]
     public void TheServedPatchFetchesTheHookDescriptionAndTheLanguagePackageItself()
     {
@@ -67,13 +98,16 @@ public sealed class BootLoaderEndToEndTests
         HotUpdateInstall.Current = new HotUpdateInstall.PatchLayer();
         try
         {
+            LoaderFunc.PlayerLanguage = () => "zh-ch";
             SceneManager.LoadScene(LoaderScene.SceneName);
             rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
             Assert.True(rig.Logged("HotAppInitialize: example patch running"));
             var persistent = rig.Driver.PersistentFolder;
             Assert.Equal("loader.txt\n", File.ReadAllText(Path.Combine(persistent, LoaderFunc.LocalizationFolder, "flist")));
-            Assert.Equal("en", Loc.GetLocalization("loader_package"));
+            Assert.Equal("zh-ch", Loc.GetLocalization("loader_package"));
             Assert.True(File.Exists(Path.Combine(persistent, LoaderFunc.HookSaveFolder, "hook_j")), "no hook description stored");
+            // the served description reaches the title, which wakes after it arrived: its hot event runs the patch's replacement
+            rig.Pump(() => rig.Logged("HotEvent=log,title,shown"), 10);
         }
         finally
         {

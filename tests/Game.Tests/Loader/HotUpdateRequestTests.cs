@@ -185,4 +185,39 @@ public sealed class HotUpdateRequestTests : IDisposable
         Assert.Contains(refusals, r => r.notice == LoaderFunc.NoticeUpdate && r.detail.Contains("signature"));
         Assert.Equal(2, patch.installed.Count);   // the signed package, loaded again
     }
+
+    /// <summary>About 1 MB of package that inflates to 1 GiB of zeros: gzip under the default key, as a package ships.</summary>
+    internal static readonly Lazy<byte[]> Bomb = new(() =>
+    {
+        using var packed = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            var zeros = new byte[1 << 20];
+            for (int i = 0; i < 1024; i++) gz.Write(zeros, 0, zeros.Length);
+        }
+        return FastCryptUtil.Encrypt(packed.ToArray(), "");
+    });
+
+    [Fact]
+    public void A_package_that_inflates_to_a_gibibyte_is_refused_within_the_bound_and_the_signed_one_stays()
+    {
+        var patch = new RecordingInstaller { inner = new HotUpdateInstall.PatchLayer() };
+        HotUpdateInstall.Current = patch;
+        var signed = File.ReadAllBytes(Path.Combine(AppContext.BaseDirectory, "content", "Server", "loader", "dydata"));
+        Publish(signed);
+        Request(true);
+        Assert.Single(patch.installed);
+
+        var bomb = Bomb.Value;
+        Assert.InRange(bomb.Length, 256 << 10, 2 << 20);
+        var bound = Assert.Throws<Velmor.Util.InflateLimitException>(() => QzCryptor.Decrypt(bomb, ""));
+        Assert.Equal(Velmor.Util.CompressUtil.MAX_INFLATED_LENGTH, bound.Limit);
+        Publish(bomb);
+        Request(true);
+
+        Assert.Equal(signed, File.ReadAllBytes(Stored));
+        Assert.Contains(refusals, r => r.notice == LoaderFunc.NoticeUpdate && r.detail.Contains("inflates past"));
+        Assert.Equal(2, patch.installed.Count);   // the signed package, loaded again
+        Assert.False(LoaderFunc.IsLoading());
+    }
 }

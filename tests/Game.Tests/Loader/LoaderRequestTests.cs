@@ -30,7 +30,10 @@ public sealed class LoaderRequestTests : IDisposable
         HotUpdateInstall.Current = new RecordingInstaller();
         LoaderFunc.refused += OnRefused;
         QzHookManager.Clear();
+        LoaderFunc.PlayerLanguage = () => playerLanguage;
     }
+
+    string playerLanguage = "en";
 
     void OnRefused(string notice, string detail) => refusals.Add((notice, detail));
 
@@ -76,6 +79,22 @@ public sealed class LoaderRequestTests : IDisposable
         Assert.False(LoaderFunc.IsLoading());
     }
 
+    [Fact]
+    public void Two_routines_in_one_slot_keep_it_loading_until_the_second_has_ended()
+    {
+        bool first = false, second = false;
+        StaticRoutines.Start(LoaderFunc.LoadEnumerator(2, Gate(() => first)));
+        StaticRoutines.Start(LoaderFunc.LoadEnumerator(34, Gate(() => second)));   // slot 34 is slot 2
+        driver.Step(0.05f);
+        first = true;
+        driver.Step(0.05f);
+        Assert.True(LoaderFunc.IsLoading());
+        Assert.Equal(unchecked((int)0xFFFFFFFB), LoaderFunc.end_flag);
+        second = true;
+        driver.Step(0.05f);
+        Assert.False(LoaderFunc.IsLoading());
+    }
+
     static byte[] Hook(string text) => QzCryptor.Encrypt(Encoding.UTF8.GetBytes(text), "");
 
     const string JsonHook = "{\"conditions\":{\"condition\":[{\"key\":\"json_on\",\"value\":\"true\"}]}}";
@@ -104,6 +123,7 @@ public sealed class LoaderRequestTests : IDisposable
     [Theory]
     [InlineData("not json")]
     [InlineData("cipher")]
+    [InlineData("inflates to a gibibyte")]
     public void A_hook_description_that_does_not_read_keeps_the_loaded_hooks_and_the_stored_copy(string fault)
     {
         Settings.Set("hook_j", server.Url("/h/hook_j"));
@@ -111,7 +131,12 @@ public sealed class LoaderRequestTests : IDisposable
         Frames.Run(driver, LoaderFunc.RequestHook(false));
         Assert.True(QzHookManager.GetCondition("json_on"));
 
-        var bad = fault == "cipher" ? Encoding.UTF8.GetBytes("plain text, not enciphered") : Hook("[1, 2, 3]");
+        var bad = fault switch
+        {
+            "cipher" => Encoding.UTF8.GetBytes("plain text, not enciphered"),
+            "inflates to a gibibyte" => HotUpdateRequestTests.Bomb.Value,
+            _ => Hook("[1, 2, 3]"),
+        };
         server.With("/h/hook_j", bad).With("/h/hook_j_ver", "2");
         Frames.Run(driver, LoaderFunc.RequestHook(true));
         Assert.True(QzHookManager.GetCondition("json_on"));
@@ -143,6 +168,32 @@ public sealed class LoaderRequestTests : IDisposable
         go.SetActive(true);
         driver.Step(0.05f);
         Assert.Equal("from the package", label.text);
+    }
+
+    [Fact]
+    public void The_language_package_is_the_players_language_and_follows_a_change_of_it()
+    {
+        Settings.Set("lang", "en");   // the packaged setting does not decide
+        Settings.Set("loc_zip", server.Url("/lang"));
+        var zh = ZipFixture.Make(Loc.Zip_Password, false, ("loader.txt", "follow_key=中文"));
+        var ja = ZipFixture.Make(Loc.Zip_Password, false, ("loader.txt", "follow_key=日本語"));
+        server.With("/lang/zh-ch.zip", zh).With("/lang/zh-ch.zip_ver", HotUpdateRequestTests.Version(zh, "z"))
+              .With("/lang/ja.zip", ja).With("/lang/ja.zip_ver", HotUpdateRequestTests.Version(ja, "j"));
+        playerLanguage = "zh-ch";
+        Frames.Run(driver, LoaderFunc.RequestLoc(false));
+        Assert.Equal(("zh-ch", "中文"), (Loc.Lang, Loc.GetLocalization("follow_key")));
+
+        playerLanguage = "ja";
+        LoaderFunc.OnPlayerLanguageChanged(Velmor.Util.Language.LanguageManager.GetLangData(Velmor.UserData.Lang.JA));
+        Frames.Run(driver, Gate(() => Loc.GetLocalization("follow_key") == "日本語" && !LoaderFunc.IsLoading()));
+        Assert.Equal("ja", Loc.Lang);
+    }
+
+    [Fact]
+    public void The_player_language_code_names_the_language_packages()
+    {
+        Assert.Equal(new[] { "ja", "en", "zh-ch" }, Velmor.Util.Language.LanguageManager.Languages.Select(l => l.webviewUrlPath));
+        Assert.Contains(Velmor.Util.Language.LanguageManager.PlayerLanguageCode(), new[] { "ja", "en", "zh-ch" });
     }
 
     [Theory]

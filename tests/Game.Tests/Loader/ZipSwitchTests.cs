@@ -70,6 +70,27 @@ public sealed class ZipSwitchTests : IDisposable
         Assert.Equal(new[] { "a.txt=old", "flist=a.txt\n" }, Tree());
     }
 
+    [Fact]
+    public void A_kill_between_the_two_renames_gives_the_previous_files_back_at_the_next_start()
+    {
+        Assert.True(Extract(ZipFixture.Make("", false, ("a.txt", "old"))).ok);
+        // what a kill leaves: the previous folder moved aside, the new one still in its work folder
+        var root = Full().TrimEnd('/');
+        Directory.Move(root, root + "_unzip_old");
+        Directory.CreateDirectory(root + "_unzip");
+        File.WriteAllText(Path.Combine(root + "_unzip", "a.txt"), "half");
+
+        var files = QzZip.GetFileDatas(Dir);   // what the next start reads first
+        Assert.Equal(new[] { "a.txt" }, files.Select(f => f.entry));
+        Assert.Equal(new[] { "a.txt=old", "flist=a.txt\n" }, Tree());
+
+        // and an extraction that finds the same leftovers keeps the previous files beside the new ones
+        Directory.Move(root, root + "_unzip_old");
+        Assert.True(Extract(ZipFixture.Make("", false, ("b.txt", "new"))).ok);
+        Assert.Equal(new[] { "a.txt=old", "b.txt=new", "flist=b.txt\n" }, Tree());
+        Assert.False(Directory.Exists(root + "_unzip_old"));
+    }
+
     static int FindLocalHeader(byte[] zip, string name)
     {
         var n = System.Text.Encoding.ASCII.GetBytes(name);

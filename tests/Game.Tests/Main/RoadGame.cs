@@ -2,6 +2,7 @@ using Velmor.Engine;
 using Velmor.Engine.Ui;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
+using Velmor.LocalServer;
 using Velmor.LocalServer.Api;
 using Velmor.LocalServer.State;
 using Velmor.Main;
@@ -31,12 +32,17 @@ public sealed class RoadGame : IDisposable
     readonly bool localBundles;
 
     /// <param name="localBundles">every bundle from the package (costume pictures, figures), none downloaded</param>
-    public RoadGame(bool localBundles = false)
+    /// <param name="configure">more server options, given the test clock's time (the world's events on it)</param>
+    public RoadGame(bool localBundles = false, Action<ServerOptions, long> configure = null)
     {
         this.localBundles = localBundles;
         Robot = PlayerRobot.For(Rig.Driver);
         if (localBundles) AssetBundleManager.useLocalFile = true;
-        Server = new ServerUnderTest(o => o.Clock = new FollowingClock { Source = () => Rig.Driver.DeviceClock });
+        Server = new ServerUnderTest(o =>
+        {
+            o.Clock = new FollowingClock { Source = () => Rig.Driver.DeviceClock };
+            configure?.Invoke(o, Now);
+        });
         // a player past the tutorial, so the start-up chain runs and the facade sends
         TutorialService.SkipMode = true;
         InboxService.ResetForTests();
@@ -63,6 +69,9 @@ public sealed class RoadGame : IDisposable
         TutorialService.Init(2);
         if (localBundles) AssetBundleManager.useLocalFile = false;
     }
+
+    /// <summary>The test clock's time (Unix ms), which both the game and the server follow.</summary>
+    public long Now => Rig.Driver.DeviceClock.ToUnixTimeMilliseconds();
 
     public static Transform Find(Velmor.Engine.Component root, string name) =>
         root.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == name);
@@ -120,6 +129,22 @@ public sealed class RoadGame : IDisposable
 
     /// <summary>The logged-in player's stored first record, as the server holds it now.</summary>
     public UserData1 Stored => JsonUtil.ToObject<UserData1>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData1Record));
+
+    /// <summary>The logged-in player's stored second record, as the server holds it now.</summary>
+    public UserData2 Stored2 => JsonUtil.ToObject<UserData2>(Server.Server.Store.GetRecord(LocalSaveDataService.userId, GameApi.UserData2Record));
+
+    /// <summary>Changes the logged-in player's stored records on the server (seen by the client at the next login).</summary>
+    public void EditStored(Action<UserData1, UserData2> edit)
+    {
+        var one = Stored;
+        var two = Stored2;
+        edit(one, two);
+        Server.Server.Store.PutRecords(LocalSaveDataService.userId, new Dictionary<string, string>
+        {
+            [GameApi.UserData1Record] = JsonUtil.ToJson(one),
+            [GameApi.UserData2Record] = JsonUtil.ToJson(two),
+        }).GetAwaiter().GetResult();
+    }
 
     /// <summary>Changes the logged-in player's stored first record on the server (seen by the client at the next login).</summary>
     public void EditStored(Action<UserData1> edit)

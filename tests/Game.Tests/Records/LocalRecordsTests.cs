@@ -5,7 +5,7 @@ namespace Velmor.Game.Tests.Records;
 public class LocalRecordsTests
 {
     const string FreshLocalSave =
-        "{\"userId\":0,\"uuid\":null,\"lang\":\"JA\",\"fieldCompletedNotificationDisabled\":false,\"milkCompletedNotificationDisabled\":false,\"eggCompletedNotificationDisabled\":false,\"factoryCompletedNotificationDisabled\":false,\"trainArrivedNotificationDisabled\":false,\"bgmVolume\":1,\"seVolume\":1,\"noticeLastAccessed\":0,\"noticeLastModified\":0,\"providerId\":null,\"providerToken\":null,\"account\":null,\"channelId\":null,\"appId\":null}";
+        "{\"userId\":0,\"uuid\":null,\"lang\":\"JA\",\"fieldCompletedNotificationDisabled\":false,\"milkCompletedNotificationDisabled\":false,\"eggCompletedNotificationDisabled\":false,\"factoryCompletedNotificationDisabled\":false,\"trainArrivedNotificationDisabled\":false,\"bgmVolume\":1,\"seVolume\":1,\"noticeLastAccessed\":0,\"noticeLastModified\":0,\"providerId\":null,\"providerToken\":null,\"account\":null,\"channelId\":null,\"appId\":null,\"transferClaim\":null}";
 
     const string FreshDevelop =
         "{\"serverType\":\"STAGE\",\"host\":null,\"apiSleepSec\":0,\"networkTraceLogEnabled\":false,\"logEnabled\":false,\"useLocalAb\":false}";
@@ -21,7 +21,7 @@ public class LocalRecordsTests
         {
             typeof(LocalSaveData),
             "{\"appId\":\"app\",\"channelId\":\"ch\",\"account\":\"acc\",\"providerToken\":\"t\\\"k\",\"providerId\":\"p\",\"noticeLastModified\":1735689600000,\"noticeLastAccessed\":9007199254740993,\"seVolume\":0,\"bgmVolume\":0.5,\"trainArrivedNotificationDisabled\":true,\"factoryCompletedNotificationDisabled\":true,\"eggCompletedNotificationDisabled\":true,\"milkCompletedNotificationDisabled\":true,\"fieldCompletedNotificationDisabled\":true,\"lang\":\"ZH_TW\",\"uuid\":\"u-1\",\"userId\":123456}",
-            "{\"userId\":123456,\"uuid\":\"u-1\",\"lang\":\"ZH_TW\",\"fieldCompletedNotificationDisabled\":true,\"milkCompletedNotificationDisabled\":true,\"eggCompletedNotificationDisabled\":true,\"factoryCompletedNotificationDisabled\":true,\"trainArrivedNotificationDisabled\":true,\"bgmVolume\":0.5,\"seVolume\":0,\"noticeLastAccessed\":9007199254740993,\"noticeLastModified\":1735689600000,\"providerId\":\"p\",\"providerToken\":\"t\\\"k\",\"account\":\"acc\",\"channelId\":\"ch\",\"appId\":\"app\"}"
+            "{\"userId\":123456,\"uuid\":\"u-1\",\"lang\":\"ZH_TW\",\"fieldCompletedNotificationDisabled\":true,\"milkCompletedNotificationDisabled\":true,\"eggCompletedNotificationDisabled\":true,\"factoryCompletedNotificationDisabled\":true,\"trainArrivedNotificationDisabled\":true,\"bgmVolume\":0.5,\"seVolume\":0,\"noticeLastAccessed\":9007199254740993,\"noticeLastModified\":1735689600000,\"providerId\":\"p\",\"providerToken\":\"t\\\"k\",\"account\":\"acc\",\"channelId\":\"ch\",\"appId\":\"app\",\"transferClaim\":null}"
         },
         // an older record without volumes keeps them at full; unknown, differently cased and
         // escaped names are skipped with their values, however deep

@@ -134,6 +134,7 @@ public class JewelPurchaseTests
     [Theory]
     [InlineData(DesktopStoreOutcome.Success, 0, true)]
     [InlineData(DesktopStoreOutcome.Success, 7, false)]
+    [InlineData(DesktopStoreOutcome.Success, 4090, false)]
     [InlineData(DesktopStoreOutcome.Failure, 0, false)]
     [InlineData(DesktopStoreOutcome.Cancelled, 0, false)]
     public void DesktopWrapper_CreditsAPaidPurchase_AndSucceedsOnlyWhenItsReceiptIsAccepted(DesktopStoreOutcome outcome, int refuse, bool succeeds)
@@ -152,7 +153,11 @@ public class JewelPurchaseTests
 
         DesktopStore.Current.Complete(purchase, outcome);
 
-        Assert.False(JewelShopService.iapWrapper.IsPending("jewel_100"));
+        // a paid purchase stays with the store until the server has ruled on its receipt (a refusal of
+        // the server's, 4xxx, finishes it; any other failure keeps it for the next start)
+        bool kept = outcome == DesktopStoreOutcome.Success && refuse is > 0 and < 4000;
+        Assert.Equal(kept, JewelShopService.iapWrapper.IsPending("jewel_100"));
+        Assert.Equal(kept ? 1 : 0, DesktopStore.Current.Unfinished.Count);
         Assert.Equal(succeeds, succeeded);
         if (outcome == DesktopStoreOutcome.Success)
         {

@@ -278,17 +278,20 @@ public class KestrinTests
     }
 
     [Fact]
-    public void PurchaseOfAProductOutsideTheCatalogue_StartsNothing_AndKeepsTheCallbackPending()
+    public void PurchaseOfAProductOutsideTheCatalogue_StartsNothing_AndFailsAtOnce()
     {
         using var rig = new Rig();
-        KSSDK_Mgr.InitProductsInfo(new List<SDKProductInfo>());
+        KSSDK_Mgr.InitProductsInfo(new List<SDKProductInfo> { new() { valid = true, productId = "jewel_nan", name = "x", price = double.NaN, cnt = 1 } });
         var results = new List<int>();
         KSSDK_Mgr.ShowPurchase(results.Add, "jewel_100", "", "", "order-9");
+        Assert.Equal(new[] { 1 }, results);
+        KSSDK_Mgr.ShowPurchase(results.Add, "jewel_nan", "", "", "order-10");   // no payable price
+        Assert.Equal(new[] { 1, 1 }, results);
 
         Assert.Empty(DesktopStore.Current.Pending);
         Assert.False(KSSDK_Mgr.GetProductInfo("jewel_100").valid);
-        rig.Android.Android_Vy_PayResult("{\"result\":\"1\"}");
-        Assert.Equal(new[] { 1 }, results);
+        rig.Android.Android_Vy_PayResult("{\"result\":\"1\"}");   // a late answer finds nothing pending
+        Assert.Equal(new[] { 1, 1 }, results);
     }
 
     [Theory]

@@ -34,14 +34,15 @@ public class LocalNotificationTests
         { true, new long?[] { 1000 }, new long[] { 1000 } },
         { true, new long?[] { null }, new long[0] },                                  // nothing running
         { true, new long?[] { 5 * Min, 12 * Min }, new[] { 5 * Min, 12 * Min } },     // two trains
-        { true, new long?[] { 500, 10 * Min }, new long[0] },                         // the first time ends the list
-        { true, new long?[] { 10 * Min, 500, 12 * Min }, new[] { 10 * Min } },
+        { true, new long?[] { 500, 10 * Min }, new[] { 10 * Min } },                  // a close time is skipped, not the end
+        { true, new long?[] { 10 * Min, 500, 12 * Min }, new[] { 10 * Min, 12 * Min } },
+        { true, new long?[] { null, 7 * Min }, new[] { 7 * Min } },                   // an idle slot before a running one
         { false, new long?[] { 10 * Min }, new long[0] },                             // switched off
     };
 
     [Theory]
     [MemberData(nameof(Plans))]
-    public void AKindPlansItsTimesUntilOneIsLessThanASecondAhead(bool enabled, long?[] ahead, long[] planned)
+    public void AKindPlansEachOfItsTimesAtLeastASecondAhead(bool enabled, long?[] ahead, long[] planned)
     {
         using var driver = HeadlessDriver.Start(Clock);
         long now = DateTimeUtil.DeviceUnixTime;

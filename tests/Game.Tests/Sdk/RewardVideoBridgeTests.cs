@@ -116,7 +116,7 @@ public class RewardVideoBridgeTests
     }
 
     [Fact]
-    public void TheBridgeKeepsOneCopyOfAHandlerAndReportsOnlyThroughItsNewestView()
+    public void TheBridgeKeepsOneCopyOfAHandlerAndOneViewAcrossTitleVisits()
     {
         using var h = new SessionHarness();
         Assert.Same(TvRewardViewManager.Instance, TvRewardViewManager.Instance);
@@ -125,26 +125,23 @@ public class RewardVideoBridgeTests
         TvRewardViewManager.onRewardedVideoAdLoadedEvent += onLoaded;
         TvRewardViewManager.onRewardedVideoAdLoadedEvent += onLoaded;
         TvRewardViewManager.onRewardedVideoAdClosedEvent += () => closed++;
-        TvRewardViewManager.Instance.Initialize();
-        TvRewardViewManager.Instance.Initialize();
-        var views = OndraObject.Find(TvRewardViewManager.ObjectName).GetComponents<TvRewardView_Android>();
-        Assert.Equal(2, views.Length);
-        Assert.Same(views[1], TvRewardViewManager.CurrentView);
+        for (int visit = 0; visit < 3; visit++) TvRewardViewManager.Instance.Initialize();
+        var view = Assert.Single(OndraObject.Find(TvRewardViewManager.ObjectName).GetComponents<TvRewardView_Android>());
+        Assert.Same(view, TvRewardViewManager.CurrentView);
         h.Step(1);
-        Assert.Equal(2, loaded);   // two loads; each report reaches both views, only the newest passes it on, once per handler
+        Assert.Equal(3, loaded);   // a load per visit, each reported once per handler
 
-        views[0].onAdLoaded("x");
-        views[1].onAdLoadFailed("x");
-        views[1].onAdPlayStart("x");
-        views[1].onAdClicked("x");
-        views[1].onAdPlayEnd("x");
-        Assert.Equal((2, 0), (loaded, closed));
-        views[1].onAdClose("x");
+        view.onAdLoadFailed("x");
+        view.onAdPlayStart("x");
+        view.onAdClicked("x");
+        view.onAdPlayEnd("x");
+        Assert.Equal((3, 0), (loaded, closed));
+        view.onAdClose("x");
         Assert.Equal(1, closed);
         TvRewardViewManager.onRewardedVideoAdLoadedEvent -= onLoaded;
         TvRewardViewManager.onRewardedVideoAdLoadedEvent -= onLoaded;
-        views[1].onAdLoaded("x");
-        Assert.Equal(2, loaded);
+        view.onAdLoaded("x");
+        Assert.Equal(3, loaded);
     }
 
     [Theory]

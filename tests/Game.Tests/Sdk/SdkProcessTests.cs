@@ -101,8 +101,9 @@ public class SdkProcessTests
     [Theory]
     [InlineData("Fail", null, SDKEventResult.Error)]
     [InlineData("Cancel", null, SDKEventResult.Error)]
-    [InlineData("Fail", "module crashed", SDKEventResult.Success)]
-    public void FailedModule_MakesTheResultError_ButLaterModulesStillRun_UnlessItsAnswerCarriesAnError(string answer, string error, SDKEventResult expected)
+    [InlineData("Fail", "module crashed", SDKEventResult.Error)]
+    [InlineData("Success", "module crashed", SDKEventResult.Error)]   // an error text fails the module whatever its result
+    public void FailedModule_MakesTheResultError_ButLaterModulesStillRun(string answer, string error, SDKEventResult expected)
     {
         using var rig = new SdkRig();
         var done = rig.Run(SDKProcess.CreateSDK(SdkRig.Config(ModuleB, ModuleC), null));

@@ -158,6 +158,34 @@ public sealed class DirectPathTests : QueueAgainstServer
         Assert.Equal(4 + 2, Stored.coreData.jewelFree);
     }
 
+    [Fact]
+    public void AQuestBoxPastTheRecipeLimitGivesXpForTheRestAndTheNextBoxHoldsOnlyListedRecipes()
+    {
+        var rules = server.Server.Rules;
+        int limit = rules.SettingInt("recipe_upper_limit");
+        var quest = rules.Quest(1010);
+        var recipe = rules.Recipes[1040];
+        int perCopy = rules.SettingInt(Velmor.Rules.Collections.RecipeXpKey(recipe.rarity));
+        Seed(o =>
+        {
+            o.coreData.xp = 0;
+            o.recipeList.ownRecipes[1040] = limit - 1;
+            o.questData = new QuestList
+            {
+                questBoxId = 101, questPoint = 100 - quest.rewardPoint,
+                boxItems = new List<RecipeCount> { new() { recipeId = 1040, amount = 3 } },
+                quests = new List<QuestData> { Quest(1010) },
+            };
+        });
+        var got = Send<QuestReceiveApi, QuestReceiveApiResponse>(new QuestReceiveApi { questId = 1010, receivedAt = Now }).responseObject;
+        var one = Stored;
+        Assert.Equal(limit, one.recipeList.ownRecipes[1040]);
+        Assert.Equal(quest.rewardXp + 2 * perCopy, one.coreData.xp);
+        Assert.Equal(0, one.questData.questPoint);
+        Assert.NotEmpty(got.boxItems);
+        Assert.All(got.boxItems, r => Assert.True(rules.Recipes[r.recipeId] is { limited: false } row && row.unlockLv <= one.coreData.lv, "recipe " + r.recipeId));
+    }
+
     public static IEnumerable<object[]> Refusals() => new[]
     {
         Refusal("an empty farm name", 400, null, () => new FarmRenameApi { name = " ", lang = "EN" }),

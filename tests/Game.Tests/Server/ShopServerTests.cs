@@ -151,9 +151,10 @@ public sealed class ShopServerTests : IDisposable
         Assert.Equal(0, SendReceipt((s, ok, no) => s.SendAndroidReceipt(receipt, ok, no)));
 
         var forged = DesktopStoreReceipt.Issue("desk-900002", "velmor.jewel.060", DateTimeUtil.DeviceUnixTime);
+        // delivered again by its buyer: acknowledged as credited before, nothing credited twice
+        Assert.Equal(DesktopIAPWrapper.OrderCreditedCode, SendReceipt((s, ok, no) => s.SendAndroidReceipt(receipt, ok, no)));
         var cases = new Action<IReceiptSender, Action, Func<int, bool>>[]
         {
-            (s, ok, no) => s.SendAndroidReceipt(receipt, ok, no),                                          // replayed
             (s, ok, no) => s.SendAndroidReceipt(new AndroidReceipt { productId = forged.productId, order = forged.order.Replace("060", "600"), orderId = forged.orderId, signature = forged.signature }, ok, no),
             (s, ok, no) => s.SendAndroidReceipt(new AndroidReceipt { productId = "velmor.jewel.600", order = forged.order, orderId = forged.orderId, signature = forged.signature }, ok, no),
             (s, ok, no) => s.SendAndroidReceipt(new AndroidReceipt { productId = forged.productId, order = forged.order, orderId = forged.orderId, signature = "AAAA" }, ok, no),
@@ -162,6 +163,14 @@ public sealed class ShopServerTests : IDisposable
         };
         foreach (var send in cases) Assert.Equal(4090, SendReceipt(send));
         Assert.Equal(4030, SendReceipt((s, ok, no) => s.SendDebugReceipt(new DebugReceipt { iapId = "d1", timestamp = 1 }, ok, no)));
+
+        // the same receipt from another player is a forgery
+        LocalSaveDataService.account = "another-shop-player";
+        LocalSaveDataService.providerToken = "token-of-another";
+        Login();
+        Assert.Equal(4090, SendReceipt((s, ok, no) => s.SendAndroidReceipt(receipt, ok, no)));
+        LocalSaveDataService.account = "shop-player";
+        LocalSaveDataService.providerToken = "token-of-the-shop-player";
 
         // the client granted each locally; the server only the one accepted receipt
         Login();
@@ -177,7 +186,7 @@ public sealed class ShopServerTests : IDisposable
         int jewels = CoreDataService.jewel;
         var debug = new DebugReceipt { iapId = "dev-1", timestamp = 5 };
         Assert.Equal(0, SendReceipt((s, ok, no) => s.SendDebugReceipt(debug, ok, no)));
-        Assert.Equal(4090, SendReceipt((s, ok, no) => s.SendDebugReceipt(debug, ok, no)));
+        Assert.Equal(DesktopIAPWrapper.OrderCreditedCode, SendReceipt((s, ok, no) => s.SendDebugReceipt(debug, ok, no)));
         Login();
         Assert.Equal(jewels + 60, CoreDataService.jewel);
     }

@@ -130,7 +130,7 @@ public sealed class StationEndToEndTests : IDisposable
         train.ReceiveRewards(null);
         h.Pump(() => train.Status == TrainStatus.WAITING_FOR_LOADING, "the next loads");
         Assert.Equal(coins + reward, CoreDataService.coin);
-        StoryService.GeneralStoryComplete(new[] { 12 }, null);
+        StoryService.GeneralStoryComplete(new[] { 10010 }, null);
         Settle();
         int xp = CoreDataService.xp;
         var nextLoads = train.ItemServices.Values.Select(s => (s.ItemId, s.ItemCount)).ToList();
@@ -144,7 +144,7 @@ public sealed class StationEndToEndTests : IDisposable
         Assert.Equal(nextLoads, again.ItemServices.Values.Select(s => (s.ItemId, s.ItemCount)));
         Assert.Equal((coins + reward, xp, 2), (CoreDataService.coin, CoreDataService.xp, ItemListService.CountItem(coupon)));
         Assert.Equal(1, StationService.UnlockedTrainCount);
-        Assert.True(StoryService.IsGeneralRead(12));
+        Assert.True(StoryService.IsGeneralRead(10010));
         Assert.Empty(h.CommonErrors);
     }
 

@@ -127,6 +127,22 @@ public class QuestTests
     }
 
     [Theory]
+    [InlineData(4, 0L)]              // not cleared
+    [InlineData(5, 600_000L)]        // its place still locked
+    public void AQuestTheServerWouldRefuseIsNeitherPaidNorSent(int progress, long lockFor)
+    {
+        using var h = new SessionHarness();
+        long now = DateTimeUtil.DeviceUnixTime;
+        Master(Row(1, ItemType, coin: 50, xp: 7, point: 3));
+        AllQuestService.entity = new QuestList { questBoxId = 300, quests = new() { new() { id = 1, itemId = 100, progress = progress, goal = 5, lockEndTime = lockFor == 0 ? 0 : now + lockFor } } };
+        AllQuestService.ReceiveAward(Quest(1), null);
+        h.Step(30);
+        Assert.Equal((0, 0, 0), (CoreDataService.coin, CoreDataService.xp, AllQuestService.questPoint));
+        Assert.Equal(progress, Quest(1).progress);
+        Assert.Empty(h.Bodies("api/v1/quests/receive"));
+    }
+
+    [Theory]
     [InlineData(7, 0)]     // exactly the threshold
     [InlineData(9, 2)]
     public void FillingTheQuestBoxAddsItsRecipesAndKeepsTheExcess(int points, int left)

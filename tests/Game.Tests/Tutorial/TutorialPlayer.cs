@@ -15,8 +15,8 @@ namespace Velmor.Game.Tests.Tutorial;
 /// <summary>
 /// Plays the tutorial as a player would, headless: it reads what the screen shows and answers it.
 /// A talk or message that waits is read and tapped on; the level-up popup is paged and confirmed;
-/// when the finger guide strokes, it drags from the guide's start to its end (and on to the arrow
-/// while the arrow moves on); when the arrow rests on something, it taps there. Every gesture
+/// when the finger guide strokes, it drags along the guide's path, from its start through each of
+/// its points to its end, and nowhere else; when the arrow rests on something, it taps there. Every gesture
 /// waits until the screen has been still for a moment, as a player's eye and hand would. The
 /// clock moves in frames of <see cref="Frame"/> seconds.
 /// </summary>
@@ -143,9 +143,8 @@ sealed class TutorialPlayer
         }
         if (Shown(layer.tutorialGuide))
         {
-            var from = OverlayToScreen(layer.GuideFrom);
-            var to = OverlayToScreen(layer.GuideTo);
-            return ($"guide {from} {to}", () => Drag(from, to));
+            var path = layer.GuidePath.Select(OverlayToScreen).ToList();
+            return ($"guide {string.Join(" ", path)}", () => Drag(path));
         }
         if (Shown(layer.tutorialArrow))
         {
@@ -204,7 +203,7 @@ sealed class TutorialPlayer
     }
 
     /// <summary>A point of the overlay's world space as a screen pixel.</summary>
-    static Vector2 OverlayToScreen(Vector3 p)
+    internal static Vector2 OverlayToScreen(Vector3 p)
     {
         var canvas = Layer.ondraObject.GetComponentInParent<Canvas>();
         var cam = canvas != null ? canvas.worldCamera : null;
@@ -217,7 +216,7 @@ sealed class TutorialPlayer
     /// </summary>
     static readonly Vector2 BackgroundCorner = new(60, 60);
 
-    static Vector2 PointedAt(Vector2 arrow)
+    internal static Vector2 PointedAt(Vector2 arrow)
     {
         for (int down = 0; down <= 96; down += 8)
         {
@@ -256,39 +255,19 @@ sealed class TutorialPlayer
         Step();
     }
 
-    /// <summary>Press at one point, move to the next over a few frames, and on to the arrow while it moves away; release.</summary>
-    public void Drag(Vector2 from, Vector2 to)
+    /// <summary>Press at the path's first point, move through the others over a few frames each; release at the last.</summary>
+    public void Drag(IReadOnlyList<Vector2> path)
     {
         Drags++;
-        Trace.Add($"{GameSeconds,7:0.00}s    drag {from} -> {to}");
+        Trace.Add($"{GameSeconds,7:0.00}s    drag {string.Join(" -> ", path)}");
         var input = rig.Driver.Input;
-        input.PointerDown(0, from.X, from.Y);
+        var at = path[0];
+        input.PointerDown(0, at.X, at.Y);
         Step(2);
-        var at = MoveTo(from, to);
-        for (int hop = 0; hop < 12; hop++)
-        {
-            var layer = Layer;
-            if (layer == null || !Shown(layer.tutorialArrow)) break;
-            var arrow = OverlayToScreen(layer.tutorialArrow.position);
-            if (Vector2.Distance(arrow, at) < 8f) break;
-            at = MoveTo(at, arrow);
-        }
-        // a harvest swipe goes on over the ripe fields the stroke did not cross, nearest first
-        if (FarmManager.PlayerFarm && FarmManager.PlayerFarm.DecoContoroller.Mode == FarmEventMode.CROP_HARVEST)
-            while (RipeFields().OrderBy(p => Vector2.Distance(p, at)).FirstOrDefault() is var next && next != default)
-                at = MoveTo(at, next);
+        foreach (var next in path.Skip(1)) at = MoveTo(at, next);
         Step(2);
         input.PointerUp(0, at.X, at.Y);
         Step();
-    }
-
-    static IEnumerable<Vector2> RipeFields()
-    {
-        var cam = FarmManager.FarmCamera;
-        if (cam == null) return Enumerable.Empty<Vector2>();
-        return FarmManager.PlayerFarm.DecoContoroller.GetCropList().Where(c => c.CanHarvest())
-            .Select(c => cam.WorldToScreenPoint(new Vector3(GridCalculator.GridPositonToWorldPosition(c.GridPosition), 0)))
-            .Select(p => new Vector2(p.X, p.Y)).ToList();
     }
 
     Vector2 MoveTo(Vector2 from, Vector2 to)

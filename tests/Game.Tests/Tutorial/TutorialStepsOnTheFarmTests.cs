@@ -3,6 +3,7 @@ using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Production;
 using Velmor.Main;
 using Velmor.Main.Farm;
+using Velmor.Popup.DecoCatalogue;
 using Velmor.Master;
 using Velmor.Tutorial;
 using Velmor.UserData;
@@ -25,10 +26,14 @@ public sealed class TutorialStepsOnTheFarmTests
         /// <summary>The id of the row that ends every test's rows: a step that waits, so the tutorial never reaches its end call.</summary>
         public const int Last = 100999;
 
-        public Farm(params TutorialRow[] rows)
+        public Farm(params TutorialRow[] rows) : this(null, rows)
+        {
+        }
+
+        public Farm(Action<UserData1> edit, params TutorialRow[] rows)
         {
             MasterDataManager.Tutorial.rows = rows.Append(Row(Last, 9999, 2400)).ToArray();
-            Rig = new ProductionRig(level: 1, startUp: false);
+            Rig = new ProductionRig(edit, level: 1, startUp: false);
         }
 
         public void Dispose()
@@ -43,6 +48,8 @@ public sealed class TutorialStepsOnTheFarmTests
 
         public static CropDeco Field(int facilityId) => FarmManager.PlayerFarm.DecoContoroller.GetCropList().First(c => c.FacilityId == facilityId);
 
+        public static List<CropDeco> Fields() => FarmManager.PlayerFarm.DecoContoroller.GetCropList();
+
         /// <summary>Where a tile is drawn on the screen.</summary>
         public static Vector2 TileOnScreen(GridPos tile)
         {
@@ -51,6 +58,9 @@ public sealed class TutorialStepsOnTheFarmTests
         }
 
         public static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+        /// <summary>Where a field is drawn on the screen.</summary>
+        public static Vector2 FieldOnScreen(CropDeco field) => Flat(FarmManager.FarmCamera.WorldToScreenPoint(field.transform.position));
     }
 
     internal static TutorialRow Row(int id, int actionType, int specifiedId = 0, int x = 0, int y = 0, int workInt = 0) =>
@@ -58,6 +68,61 @@ public sealed class TutorialStepsOnTheFarmTests
 
     static void Near(Vector2 expected, Vector2 actual, string what) =>
         Assert.True(Vector2.Distance(expected, actual) < 1.5f, $"{what}: expected {expected}, was {actual}");
+
+    [Fact]
+    public void ACraftingStepPointsAtTheShopAgainWhenThePlayerClosesTheCatalogueOrCancelsThePlacement()
+    {
+        // the dairy kitchen not built yet, and the player at its level (reached in the tutorial's harvests)
+        UserData1 player = null;
+        using var farm = new Farm(one =>
+        {
+            player = one;
+            one.facilityList.facilities.Remove(ProductionRig.Factory);
+            one.farmData.tiles.RemoveAll(t => t.facilityId == ProductionRig.Factory);
+            one.decoList.ownDecos.Remove(Tutorial3000.DECO_ID);
+        }, Row(100380, 9999, 3000));   // the row the kitchen's card answers in
+        var rig = farm.Rig;
+        player.coreData.lv = 2;
+        rig.Driver.Step(2);
+        Vector2 Arrow() => TutorialPlayer.OverlayToScreen(Farm.Layer.tutorialArrow.position);
+        void TapArrow()   // a tap where the arrow points, then wait until it points elsewhere
+        {
+            var before = Arrow();
+            rig.Tap(TutorialPlayer.PointedAt(before));
+            for (int i = 0; i < 80 && Vector2.Distance(before, Arrow()) < 1f; i++) rig.Driver.Step(1);
+            rig.Driver.Step(30);   // what it points at has settled (balloons pop in)
+        }
+        var shop = Arrow();
+        Assert.True(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+
+        TapArrow();   // the shop button: the catalogue opens and the arrow moves to the card
+        var catalogue = Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>();
+        Assert.NotNull(catalogue);
+        Assert.NotEqual(shop, Arrow());
+        rig.Tap(catalogue.popup.closeButton.transform);   // the player closes it instead
+        rig.Driver.Step(20);
+        Assert.Null(Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>());
+        Assert.True(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+        Near(shop, Arrow(), "back on the shop button after the catalogue was closed");
+
+        TapArrow();   // the shop again
+        TapArrow();   // the card
+        TapArrow();   // its detail button: placing begins
+        rig.Driver.Step(20);
+        var panel = FarmPanels.GetUiObject() as UiDecoMove;
+        Assert.NotNull(panel);
+        rig.Tap(panel.cancelButton.transform);   // the player cancels the placement
+        rig.Driver.Step(20);
+        Assert.Null(FarmPanels.GetUiObject() as UiDecoMove);
+        Near(shop, Arrow(), "back on the shop button after the placement was cancelled");
+
+        TapArrow();
+        TapArrow();
+        TapArrow();
+        TapArrow();   // the confirm button: the step ends
+        rig.Driver.Step(15);
+        Assert.Equal(Farm.Last, TutorialService.CurrentId);
+    }
 
     [Fact]
     public void TheFieldStepsPointAtTheFieldsOnTheScreenAndTheArrowMovesOnAsThePlayerPlants()
@@ -75,11 +140,17 @@ public sealed class TutorialStepsOnTheFarmTests
         rig.Driver.Step(15);   // the common ending's half second
         Assert.False(last.TutorialTouchEnable);
 
-        // 1100: the guide strokes from the seed icon to the first field by row; the arrow rests on
-        // the plantable field of the highest row (the last of them in the farm's list)
+        // 1100: the guide strokes from the seed icon over the tapped field (where a planting drag
+        // starts) and on over every other field, each next the nearest; the arrow rests on the
+        // plantable field of the highest row (the last of them in the farm's list)
         Assert.IsType<Tutorial1100>(Farm.Step);
         Assert.True(Farm.Layer.tutorialGuide.ondraObject.activeSelf);
-        Near(Farm.TileOnScreen(Farm.Field(101).GridPosition), Farm.Flat(Farm.Layer.GuideTo), "guide's end on the first field");
+        var path = Farm.Layer.GuidePath.Select(Farm.Flat).ToList();
+        Assert.Equal(7, path.Count);
+        Near(Farm.FieldOnScreen(last), path[1], "the stroke crosses the tapped field first");
+        var crossed = path.Skip(1).Select(p => Farm.Fields().OrderBy(f => Vector2.Distance(Farm.FieldOnScreen(f), p)).First().FacilityId).ToList();
+        Assert.Equal(new[] { 106, 103, 102, 105, 101, 104 }.OrderBy(i => i), crossed.OrderBy(i => i));
+        Assert.All(path.Skip(1).Zip(crossed), p => Near(Farm.FieldOnScreen(Farm.Field(p.Second)), p.First, "a point of the stroke on a field"));
         var seed = (FarmPanels.GetUiObject() as ITutorialDragSource).GetTutorialDragIcon();
         Near(new Vector2(seed.position.X - seed.rect.width * 0.5f, seed.position.Y + seed.rect.height * 0.5f), Farm.Flat(Farm.Layer.GuideFrom), "guide's start at the seed");
         Vector2 Arrow() => Farm.Flat(Farm.Layer.tutorialArrow.position);

@@ -74,6 +74,9 @@ public partial class ModelChangeChangeApiResponse
 {
     /// <summary>The account taken over; absent, null or empty means the transfer failed.</summary>
     public string uuid;
+
+    /// <summary>What this device's next user creation shows to take the player over (its publisher account then continues it); never logged.</summary>
+    public string transferClaim;
 }
 
 /// <summary>"api/v1/review/check" (compressed and encrypted); no answer class is paired with it.</summary>

@@ -39,6 +39,9 @@ public partial class CreateUserApi : AbstractApi
 
     /// <summary>The game's id at the publisher; null unless the publisher login ran since start-up.</summary>
     public string appId;
+
+    /// <summary>The claim of a device transfer this device redeemed, or null; never logged.</summary>
+    public string transferClaim;
 }
 
 /// <summary>Answer of <see cref="CreateUserApi"/>: the user id and the account uuid. No session.</summary>

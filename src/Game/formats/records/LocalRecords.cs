@@ -68,6 +68,12 @@ public partial class LocalSaveData
     /// <summary>The game's application id at the publisher; the save service drops a stored one on load.</summary>
     public string appId;
 
+    /// <summary>
+    /// The claim of a device transfer this device redeemed, shown by its next user creation to
+    /// take the player over; null otherwise. A credential: never logged.
+    /// </summary>
+    public string transferClaim;
+
     public LocalSaveData()
     {
         bgmVolume = 1f;

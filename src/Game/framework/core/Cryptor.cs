@@ -100,13 +100,12 @@ public static class FastCryptUtil
 /// <summary>
 /// The package envelope: gzip (one complete member) enciphered with RC4. A null or empty key means
 /// the build's default key, which is how the loaders read every package. Bytes that do not
-/// decipher to a gzip stream raise the decoder's <see cref="InvalidDataException"/>.
+/// decipher to a gzip stream raise <see cref="InvalidDataException"/>; a stream that inflates past
+/// the bound raises <see cref="InflateLimitException"/> (an <see cref="IOException"/>).
 /// </summary>
 public static class QzCryptor
 {
     internal const string CommonKeySecret = "packageCommonKey";
-
-    const int CopyBufferSize = 4096;
 
     /// <summary>The common key offered to callers (a secret of the build, like the default key).</summary>
     public static string kCommonKey => BuildSecrets.Get(CommonKeySecret);
@@ -121,15 +120,31 @@ public static class QzCryptor
         return FastCryptUtil.Encrypt(packed.ToArray(), key);
     }
 
-    public static byte[] Decrypt(byte[] input, string key)
+    /// <summary>
+    /// Deciphers and inflates a package to at most <see cref="CompressUtil.MAX_INFLATED_LENGTH"/>
+    /// bytes; one that inflates further raises <see cref="InflateLimitException"/> while inflating.
+    /// </summary>
+    public static byte[] Decrypt(byte[] input, string key) => Decrypt(input, key, CompressUtil.MAX_INFLATED_LENGTH);
+
+    /// <summary>The same with a limit of the caller's.</summary>
+    public static byte[] Decrypt(byte[] input, string key, int maxLength)
     {
         if (input == null) throw new ArgumentNullException(nameof(input));
         if (input.Length == 0) return Array.Empty<byte>();
         var packed = FastCryptUtil.Decrypt(input, key);
-        using var from = new GZipStream(new MemoryStream(packed), CompressionMode.Decompress);
-        using var to = new MemoryStream();
-        CopyTo(from, to, new byte[CopyBufferSize]);
-        return to.ToArray();
+        try
+        {
+            return CompressUtil.DecompressGzip(packed, maxLength);
+        }
+        catch (InflateLimitException)
+        {
+            throw;
+        }
+        catch (IOException e) when (e.InnerException is InvalidDataException bad)
+        {
+            // what the envelope's callers have always caught for bytes that are not a package
+            throw new InvalidDataException(e.Message, bad);
+        }
     }
 
     public static string Encrypt(string s, string key)

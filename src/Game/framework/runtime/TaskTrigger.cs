@@ -148,7 +148,7 @@ public class ThreadDelegate
         lock (queue) queue.Enqueue(call);
     }
 
-    /// <summary>Runs every call queued so far. A failing call ends the drain; the calls after it are lost.</summary>
+    /// <summary>Runs every call queued so far. A failing call is logged; the calls after it still run.</summary>
     public void Update()
     {
         TaskFunction[] calls;
@@ -158,6 +158,16 @@ public class ThreadDelegate
             calls = queue.ToArray();
             queue.Clear();
         }
-        foreach (var c in calls) c?.Excute();
+        foreach (var c in calls)
+        {
+            try
+            {
+                c?.Excute();
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+        }
     }
 }

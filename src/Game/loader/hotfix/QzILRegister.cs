@@ -1,6 +1,7 @@
 using System.Reflection;
 using Qz.Ondra;
 using Qz.tool;
+using Velmor.Engine;
 
 namespace Qz.Hotfix;
 
@@ -9,8 +10,9 @@ namespace Qz.Hotfix;
 /// install makes with it. Sections: "[RM]" method delegates (1 to 10 parameter types), "[RF]"
 /// function delegates (1 to 11 types, the last the result), "[RD]" converters from the general
 /// action or function to a named callback type. Lines are trimmed; empty lines and "--" comments
-/// are skipped; entries of other sections are ignored. A line that does not resolve ends the text
-/// with its error. Type names resolve through <see cref="TypeCollection"/>, then the patch
+/// are skipped; entries of other sections are ignored. The text is not covered by the package's
+/// signature, so a line that does not resolve is logged and skipped: it never gets a signed
+/// package refused. Type names resolve through <see cref="TypeCollection"/>, then the patch
 /// layer's registry (the basic short names such as "string", the patch's own classes). .NET code needs none of these to run: they only record what the package asks for.
 /// </summary>
 public class QzILRegister
@@ -71,7 +73,15 @@ public class QzILRegister
                 opt = line;
                 continue;
             }
-            strategy.Excute(opt, line);
+            try
+            {
+                strategy.Excute(opt, line);
+            }
+            catch (Exception e)
+            {
+                var why = e is TargetInvocationException { InnerException: { } inner } ? inner : e;
+                Log.Warning("QzILRegister: skipped the registration line \"" + line + "\" (" + why.Message + ")");
+            }
         }
     }
 

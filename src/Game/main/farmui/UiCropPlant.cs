@@ -62,6 +62,8 @@ public class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     RectTransform ITutorialDragSource.GetTutorialDragIcon() => GetTutorialDragIcon()?.transform as RectTransform;
 
+    CropDeco ITutorialDragSource.GetTutorialStartField() => isPlant ? null : cropDeco;
+
     public UiItemIcon GetTutorialDragIcon() => dragItemList?.GetTutorialDragIcon();
 
     static bool Primary(PointerEventData e) => e != null && e.pointerId < 1;

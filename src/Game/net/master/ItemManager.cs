@@ -66,15 +66,16 @@ public class RecipeManager : IdEnabledDataManager<Recipe>
 {
     /// <summary>
     /// The recipes available at that level (unlocked, not limited) of the given rarities,
-    /// grouped by rarity in ascending order; table order inside a group.
+    /// grouped by rarity in ascending order; id order inside a group.
     /// </summary>
     public IEnumerable<IGrouping<int, Recipe>> GetUnlockedGroupingRarityRecipes(int level, IEnumerable<int> rarities)
     {
         var wanted = new HashSet<int>(rarities ?? Enumerable.Empty<int>());
-        return (data?.Values ?? Enumerable.Empty<Recipe>())
-            .Where(r => r.unlockLv <= level && !r.limited && wanted.Contains(r.rarity))
-            .GroupBy(r => r.rarity)
-            .OrderBy(g => g.Key);
+        // the recipes a box can give, the same pool the server draws from
+        return Velmor.Rules.Boxes.Pool(data?.Values, level)
+            .Where(g => wanted.Contains(g.Key))
+            .SelectMany(g => g.Value)
+            .GroupBy(r => r.rarity);
     }
 }
 

@@ -85,15 +85,8 @@ public class WarehouseManager : IdEnabledDataManager<Warehouse>
     /// </summary>
     public int GetCapacity(int warehouseId)
     {
-        var capacity = MasterDataManager.Setting.GetIntValue("initial_capacity");
-        var d = data;
-        if (d == null) return capacity;
-        foreach (var row in d.Values)
-        {
-            if (row.id > warehouseId) break;
-            capacity += row.capacity;
-        }
-        return capacity;
+        // the server's capacity rule
+        return Velmor.Rules.Stock.WarehouseCapacity(MasterDataManager.Setting.GetIntValue("initial_capacity"), data?.Values, warehouseId);
     }
 }
 

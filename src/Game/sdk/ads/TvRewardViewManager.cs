@@ -43,18 +43,24 @@ public class TvRewardViewManager : OndraBehaviour
     public static bool HasVideoView => S.view is { playsOffPhone: true };
 
     /// <summary>
-    /// Sets up a new view (called by the title scene on every visit): the SDK is initialised, an
-    /// adapter made, the listener set and a first video loaded.
+    /// Sets up the view (called by the title scene on every visit): on the first visit the SDK is
+    /// initialised, an adapter made and the listener set; every visit loads a video. Later visits
+    /// keep the one view and adapter, so a player who returns to the title does not pile up
+    /// adapters that each load and report.
     /// </summary>
     public void Initialize()
     {
         var s = S;
         if (!s.instance) return;
-        var view = ondraObject.AddComponent<TvRewardView_Android>();
-        s.view = view;
-        view.init();
-        view.createRewardView("");
-        view.setListener();
+        var view = s.view;
+        if (!view)
+        {
+            view = ondraObject.AddComponent<TvRewardView_Android>();
+            s.view = view;
+            view.init();
+            view.createRewardView("");
+            view.setListener();
+        }
         view.loadAd(AdUtil.PlacementOf(AdUtil.Type.OFFERWALL));
     }
 

@@ -28,6 +28,17 @@ public interface IIAPWrapper
     void InitiatePurchase(string productId, IAPLimitedShopData limitedShopData, Vector3 screenPosition, Action onSucceeded);
 }
 
+/// <summary>
+/// A wrapper whose store holds paid purchases until the game finishes them (as phone stores do):
+/// at each start of the farm the purchases whose receipt the game server never acknowledged are
+/// delivered again (retry true).
+/// </summary>
+public interface IRedeliveringIAPWrapper : IIAPWrapper
+{
+    /// <summary>Delivers again every paid purchase of the logged-in player not finished yet.</summary>
+    void DeliverUnfinished();
+}
+
 /// <summary>Credits a paid purchase and gives the sender that reports its receipt to the game server.</summary>
 public delegate IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry);
 

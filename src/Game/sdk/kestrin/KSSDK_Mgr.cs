@@ -155,7 +155,7 @@ public static class KSSDK_Mgr
 
     // ---- payment ----
 
-    /// <summary>Pays for a catalogue product; a product missing from the catalogue starts nothing and leaves the callback pending.</summary>
+    /// <summary>Pays for a catalogue product; a product missing from the catalogue, or without a payable price, starts nothing and calls back a failure at once.</summary>
     public static void ShowPurchase(Action<int> purchaseCallback, string productId, string callbackInfo, string callbackUrl, string orderId)
     {
         LogLine(string.Format("ShowPurchase:{0},{1},{2},{3}", productId, callbackInfo, callbackUrl, orderId));
@@ -164,12 +164,18 @@ public static class KSSDK_Mgr
         s._currentPurchaseProductId = productId;
         s._currentPurchaseTransactionId = s._currentSDKSeverOrderId = orderId;
         int at = s._productsInfo.FindIndex(p => p.productId == productId);
-        if (at < 0) return;
+        if (at < 0)
+        {
+            Log.Warning("[KSSDK_Mgr]:" + productId + " is not in the payment catalogue; the purchase fails");
+            OnPurchaseFailed();
+            return;
+        }
         var info = s._productsInfo[at];
         double price = Math.Truncate(info.price);
         if (double.IsNaN(price) || price < int.MinValue || price > int.MaxValue)
         {
-            Log.Warning("[KSSDK_Mgr]:the catalogue price of " + productId + " is not a payable amount; no payment starts");
+            Log.Warning("[KSSDK_Mgr]:the catalogue price of " + productId + " is not a payable amount; the purchase fails");
+            OnPurchaseFailed();
             return;
         }
         Imp?.ShowPay((int)price, info.name, productId, s._currencyType, 1, callbackInfo, callbackUrl, orderId, info.name);

@@ -155,15 +155,16 @@ public static class NotificationManager
     }
 
     /// <summary>
-    /// Plans one kind: a notification per fire time, in order, until a time less than a second
-    /// ahead (past, or 0 for nothing running), which ends the kind's list.
+    /// Plans one kind: a notification per fire time at least a second ahead. A time that is past,
+    /// too close, or 0 (nothing running) is skipped; it does not end the list, so a later train
+    /// still gets its reminder.
     /// </summary>
     public static void Schedule(ScheduleType scheduleType, string title, long now)
     {
         if (!scheduleType.Enabled) return;
         foreach (var t in scheduleType.GetFireTimeList())
         {
-            if (t - now <= 999) break;
+            if (t - now <= 999) continue;
             scheduler.Schedule(title, NotificationScheduler.Text(scheduleType.MessageKey), t - now);
         }
     }

@@ -121,7 +121,8 @@ public static class SDKProcess
             {
                 ProcessParams(result, (kind, res) =>
                 {
-                    if (!string.IsNullOrEmpty(error) || res.result == SDKEventResult.Success) FillFeatures(config, res.param);
+                    // an answer that carries an error text failed, whatever its result says
+                    if (string.IsNullOrEmpty(error) && res.result == SDKEventResult.Success) FillFeatures(config, res.param);
                     else allSuccess = false;
                 });
                 return true;

@@ -1,0 +1,191 @@
+using Velmor.Game.Tests.Session;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.Tests.Differential;
+
+/// <summary>
+/// Every batch action and direct call the farm's services send, from each starting record: the
+/// action is made possible by a small change of the stored records (a ripe crop, a full showcase,
+/// a cleared quest), played through the client's service against the local server, and the two
+/// sides' records must then agree member by member (and the server must have taken it).
+/// </summary>
+[Collection(SessionCollection.Name)]
+public sealed class ActionTableTests
+{
+    const int Wheat = 100000, Corn = 100010, Milk = 300000, Cheese = 400000, EventProduct = 404000;
+    const int Field = 101, Barn = 301, Kitchen = 401, EventFactory = 441, Bush = 4001000, FlowerBed = 4002000;
+    const int CropBoost = 92001, AnimalBoost = 92002;
+
+    /// <summary>One action: how the records are prepared for it, and how the player plays it.</summary>
+    sealed record Action(Action<UserData1, UserData2, long> Arrange, Action<TwoSides> Play);
+
+    static long Minutes(long now, int m) => now + m * 60_000L;
+
+    static readonly Dictionary<string, Action> Actions = new()
+    {
+        // --- batch actions ---
+        ["plant"] = new((one, _, _) => Empty(one, Field), s => FieldService.Plant(Field, Wheat, null)),
+        ["harvest"] = new((one, _, now) => Grow(one, Field, Wheat, Minutes(now, -10), Minutes(now, -1)),
+            s => FieldService.Harvest(Field, System.Numerics.Vector3.Zero)),
+        ["shorten-crop"] = new((one, _, now) => Grow(one, Field, Corn, Minutes(now, -1), Minutes(now, 20)),
+            s => FieldService.ShortenGrowth(Field)),
+        ["feed"] = new((one, _, _) => Pens(one), s => AnimalProductionService.Start(Barn, Milk, 0, null)),
+        ["shorten-animal"] = new((one, _, now) => Pens(one, new FacilitySlotData { itemId = Milk, startTime = Minutes(now, -1), endTime = Minutes(now, 9) }),
+            s => AnimalProductionService.Shorten(Barn, 0)),
+        ["collect-animal"] = new((one, _, _) => Pens(one).showcases = new List<int> { Milk, Milk },
+            s => CollectAll(AnimalProductionService.CreateItemCollector(Barn), Barn)),
+        ["queue-factory"] = new((one, _, _) => one.itemList.items[Milk] = 5, s => ReservedProductionService.Start(Kitchen, Cheese, null)),
+        ["shorten-factory"] = new((one, _, now) => one.facilityList.facilities[Kitchen].slots[0] = new FacilitySlotData { itemId = Cheese, startTime = Minutes(now, -1), endTime = Minutes(now, 4) },
+            s => ReservedProductionService.Shorten(Kitchen)),
+        ["collect-factory"] = new((one, _, _) => one.facilityList.facilities[Kitchen].showcases = new List<int> { Cheese },
+            s => CollectAll(ReservedProductionService.CreateItemCollector(Kitchen), Kitchen)),
+        ["collect-event-factory"] = new((one, _, _) => one.facilityList.facilities[EventFactory].showcases = new List<int> { EventProduct },
+            s => CollectAll(ReservedProductionService.CreateItemCollector(EventFactory), EventFactory)),
+        ["sell"] = new((one, _, _) => one.itemList.items[Wheat] = 3,
+            s => SellItemServiceFactory.Create(MasterDataManager.Item.FindById(Wheat)).SellItem(2)),
+        ["sell-boost"] = new((one, _, _) => one.itemList.items[CropBoost] = 2,
+            s => SellItemServiceFactory.Create(MasterDataManager.Item.FindById(CropBoost)).SellItem(1)),
+        ["move-deco"] = new((_, _, _) => { }, s =>
+        {
+            var bed = FarmService.entity.tiles.First(t => t.decoId == FlowerBed);
+            var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.entity.tiles, MasterDataManager.Deco.FindById, MasterDataManager.Deco.FindById(FlowerBed), 30, 30).Value;
+            FarmService.Move(bed.x, bed.y, spot.x, spot.y, true);
+        }),
+        ["store-deco"] = new((_, _, _) => { }, s =>
+        {
+            var bed = FarmService.entity.tiles.First(t => t.decoId == FlowerBed);
+            FarmService.Remove(bed.x, bed.y, System.Numerics.Vector3.Zero);
+        }),
+        ["place-stored"] = new((one, _, _) => one.decoList.ownDecos[Bush] = Velmor.Rules.FarmTiles.Placed(one.farmData.tiles, Bush) + 1,
+            s => FarmService.Add(30, 30, Bush, false, null)),
+        ["buy-deco"] = new((_, _, _) => { }, s => FarmService.Add(30, 30, Bush, false, null)),
+        ["buy-field"] = new((_, _, _) => { }, s => FarmService.Add(30, 30, 1010000, false, null)),
+
+        // --- direct calls ---
+        ["level-up"] = new((one, _, _) => one.coreData.xp = MasterDataManager.Level.FindById(one.coreData.lv + 1)?.xp ?? 0,
+            s => CoreDataService.LevelUp(null, null, () => { })),
+        ["deliver-order"] = new((one, _, _) =>
+        {
+            one.itemList.items[Wheat] = Math.Max(3, one.itemList.items.GetValueOrDefault(Wheat));
+            Order(one).ingredients = new List<ItemCount> { new() { itemId = Wheat, count = 2 } };
+        }, s => AllOrderService.GetOrderService(1).FillOrder(null)),
+        ["cancel-order"] = new((one, _, _) => Order(one), s => AllOrderService.GetOrderService(1).CancelOrder()),
+        ["receive-quest"] = new((one, _, _) => Quest(one, 1010, Wheat, 1, 1), s => AllQuestService.ReceiveAward(QuestOf(1010), null)),
+        ["collect-animal-for-quest"] = new((one, _, _) =>
+        {
+            Pens(one).showcases = new List<int> { Milk };
+            Quest(one, 1020, Milk, 0, 2);
+        }, s =>
+        {
+            CollectAll(AnimalProductionService.CreateItemCollector(Barn), Barn);
+            // with the animal boost the one milk is two units: the quest is cleared and paid
+            if (QuestOf(1020).IsCleared()) AllQuestService.ReceiveAward(QuestOf(1020), null);
+        }),
+        ["collect-event-factory-and-level-up"] = new((one, _, _) =>
+        {
+            one.facilityList.facilities[EventFactory].showcases = new List<int> { EventProduct };
+            int need = MasterDataManager.Level.FindById(one.coreData.lv + 1)?.xp ?? 0;
+            // the product's XP (doubled by a joined event) takes the player over the next level
+            one.coreData.xp = need - MasterDataManager.Item.FindById(EventProduct).xp;
+        }, s =>
+        {
+            CollectAll(ReservedProductionService.CreateItemCollector(EventFactory), EventFactory);
+            if (CoreDataService.CanLevelUp()) CoreDataService.LevelUp(null, null, () => { });
+        }),
+        ["use-boost"] = new((one, _, _) => one.itemList.items[AnimalBoost] = 1, s => SpecialItemService.UseSpecialItem(AnimalBoost, null)),
+        ["add-animal-slot"] = new((_, _, _) => { }, s => AnimalProductionService.AddSlot(Barn, null)),
+        ["expand-warehouse"] = new((one, _, _) => one.itemList.items[WarehouseService.ExpansionItemId] = 10, s => WarehouseService.ExpandCapacity(() => { })),
+        ["receive-inbox"] = new((_, _, _) => { }, s =>
+        {
+            var entry = InboxService.InboxList.First(e => e.presentType == (int)PresentType.JEWEL_FREE || e.presentType == 101);
+            var plan = InboxService.CreateGetInboxItemDetail(entry, out var fits, out _, out _);
+            InboxService.ReceiveInboxItem(plan, fits.Select(e => new InboxId { id = e.id, type = e.type }).ToArray(), null, false);
+        }),
+        ["login-bonus"] = new((_, _, _) => { }, s =>
+        {
+            var bonus = LoginBonusService.GetUnreceivedLoginBonus().First();
+            LoginBonusService.ReceiveLoginBonus(bonus.receivedCount + 1, bonus.id, null, null);
+        }),
+        ["repair-station"] = new((_, _, _) => { }, s => StationService.Repair(null)),
+    };
+
+    static FacilityData Empty(UserData1 one, int field)
+    {
+        var f = one.facilityList.facilities[field];
+        f.cropId = -1;
+        f.cropStartTime = f.cropEndTime = 0;
+        return f;
+    }
+
+    static void Grow(UserData1 one, int field, int crop, long start, long end)
+    {
+        var f = one.facilityList.facilities[field];
+        (f.cropId, f.cropStartTime, f.cropEndTime) = (crop, start, end);
+    }
+
+    static FacilityData Pens(UserData1 one, FacilitySlotData first = null)
+    {
+        var barn = one.facilityList.facilities[Barn];
+        barn.slots = new List<FacilitySlotData> { first ?? new FacilitySlotData(), new() };
+        barn.showcases = new List<int>();
+        one.itemList.items[Wheat] = Math.Max(5, one.itemList.items.GetValueOrDefault(Wheat));
+        return barn;
+    }
+
+    static OrderData Order(UserData1 one)
+    {
+        var order = one.orderList.orders.FirstOrDefault(o => o.orderId == 1);
+        if (order == null) one.orderList.orders.Add(order = new OrderData { orderId = 1, coin = 12, xp = 6 });
+        order.lockStartTime = order.lockEndTime = 0;
+        order.ingredients ??= new List<ItemCount> { new() { itemId = Wheat, count = 1 } };
+        return order;
+    }
+
+    static void Quest(UserData1 one, int id, int itemId, int progress, int goal)
+    {
+        var list = one.questData.quests;
+        list.RemoveAll(q => q.id == id);
+        int index = list.Count == 0 ? 0 : list.Max(q => q.index) + 1;
+        list.Add(new QuestData { id = id, index = index, itemId = itemId, progress = progress, goal = goal });
+    }
+
+    static QuestService QuestOf(int id) => AllQuestService.GetCurrentServices().First(q => q.data.id == id);
+
+    static void CollectAll(ShowcaseCollector collector, int facilityId)
+    {
+        int n = FacilityService.GetFacility(facilityId).showcases?.Count ?? 0;
+        for (int i = 0; i < n; i++)
+        {
+            if (collector is AnimalProductionItemCollector animal) animal.Add(i, 0, 0, 0);
+            else if (collector is ReservedProductionItemCollector factory) factory.Add(i, 0, 0, 0);
+        }
+        if (collector is AnimalProductionItemCollector a) a.Complete();
+        else if (collector is ReservedProductionItemCollector f) f.Complete();
+    }
+
+    static string ClientRecords() => JsonUtil.ToJson(TwoSides.ClientOne()) + JsonUtil.ToJson(TwoSides.ClientTwo());
+
+    public static IEnumerable<object[]> Cases() =>
+        from action in Actions.Keys
+        from start in Enum.GetValues<StartKind>()
+        where StartingRecords.Fits(action, start)
+        select new object[] { action, start };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void BothSidesHoldTheSameRecordsAfter(string action, StartKind start)
+    {
+        using var s = new TwoSides("table-" + action + "-" + start, seed: 7);
+        UiHandler.ConfirmToUseJewel = (_, _, pay) => pay();
+        StartingRecords.Reach(s, start, Actions[action].Arrange);
+        s.AssertAgree(start + ", before " + action);
+        string before = ClientRecords();
+        Actions[action].Play(s);
+        s.AssertAgree(start + ", after " + action);
+        // a refusal at the limits leaves both sides as they were; anywhere else the action took effect
+        if (start != StartKind.LimitsReached)
+            Assert.NotEqual(before, ClientRecords());
+    }
+}

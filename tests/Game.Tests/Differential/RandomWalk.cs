@@ -1,0 +1,278 @@
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.Tests.Differential;
+
+/// <summary>
+/// A seeded walk over the moves the client offers a player from the starting farm: each step
+/// gathers the legal moves of that moment (the ones the farm's panels and popups would show),
+/// picks one with the seed's random source, plays it through the client's service, lets the clock
+/// run on and then checks that the client's records and the server's stored records agree. The
+/// same seed plays the same walk, so a failure names its seed and step for a replay.
+/// </summary>
+public sealed class RandomWalk
+{
+    /// <summary>A move the walk may choose: its name (for the failure text) and how it is played.</summary>
+    public readonly record struct Move(string Kind, string What, Action Play);
+
+    /// <summary>Kinds of moves left out of the walk (each with the reason it is left out).</summary>
+    public static readonly Dictionary<string, string> LeftOut = new();
+
+    readonly TwoSides sides;
+    readonly Random random;
+    public readonly long Seed;
+    public int Steps { get; private set; }
+    public readonly Dictionary<string, int> Played = new();
+
+    public RandomWalk(TwoSides sides, long seed)
+    {
+        this.sides = sides;
+        Seed = seed;
+        random = new Random((int)seed);
+        // the player confirms every jewel payment a shortfall asks for
+        UiHandler.ConfirmToUseJewel = (_, _, pay) => pay();
+    }
+
+    static long Now => DateTimeUtil.DeviceUnixTime;
+
+    /// <summary>Plays <paramref name="steps"/> steps; the failure text names the seed, the step and the move.</summary>
+    public void Run(int steps)
+    {
+        sides.AssertAgree(Where(0, "start"));
+        for (int i = 1; i <= steps; i++)
+        {
+            // a kind first, then one of its moves: the many plantings do not crowd out the rare deeds
+            var kinds = LegalMoves().Where(m => !LeftOut.ContainsKey(m.Kind)).GroupBy(m => m.Kind).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
+            var kind = kinds.Count == 0 ? null : kinds[random.Next(kinds.Count)].ToList();
+            var move = kind == null ? new Move("wait", "nothing to do", () => { }) : kind[random.Next(kind.Count)];
+            move.Play();
+            Played[move.Kind] = Played.GetValueOrDefault(move.Kind) + 1;
+            Steps = i;
+            sides.AssertAgree(Where(i, move.Kind + " " + move.What));
+            // the clock runs on between steps: a few seconds to a quarter of an hour
+            sides.Pass(TimeSpan.FromSeconds(random.Next(4) == 0 ? random.Next(60, 900) : random.Next(1, 60)));
+            sides.H.Step(1);
+        }
+    }
+
+    string Where(int step, string move) => $"seed {Seed}, step {step} ({move}); replay: RandomWalkTests.Replay with VELMOR_WALK_SEEDS={Seed} VELMOR_WALK_STEPS={step}";
+
+    static int Level => CoreDataService.level;
+
+    static IEnumerable<Item> Unlocked => MasterDataManager.Item.data.Values.Where(i => i != null && i.enabled && i.unlockLv <= Level);
+
+    static IEnumerable<(int id, FacilityData data, Facility row)> Facilities(int type)
+    {
+        foreach (var row in MasterDataManager.Facility.data.Values.Where(r => r != null && r.type == type))
+        {
+            var data = FacilityService.GetFacility(row.id);
+            if (data != null) yield return (row.id, data, row);
+        }
+    }
+
+    /// <summary>The moves open to the player now.</summary>
+    public IEnumerable<Move> LegalMoves()
+    {
+        long now = Now;
+        // fields: plant an unlocked crop of the field's kind on an empty field, harvest a ripe one
+        foreach (var (id, field, row) in Facilities(FacilityService.TYPE_FIELD))
+        {
+            if (field.cropId < 1)
+            {
+                foreach (var crop in Unlocked.Where(c => c.decoId == row.decoId && c.coinCost <= CoreDataService.coin))
+                {
+                    int f = id, c = crop.id;
+                    yield return new Move("plant", $"crop {c} on field {f}", () => FieldService.Plant(f, c, null));
+                }
+            }
+            else if (field.cropEndTime <= now && ItemListService.CanAddItem(field.cropId, 2, false))
+            {
+                int f = id;
+                yield return new Move("harvest", $"field {f}", () => FieldService.Harvest(f, System.Numerics.Vector3.Zero));
+            }
+        }
+        // animals: feed an empty or finished pen, collect what the showcase holds
+        foreach (var (id, data, row) in Facilities(FacilityService.TYPE_ANIMAL).Where(f => f.data.buildCompleted))
+        {
+            var production = AnimalProductionService.GetData(id);
+            foreach (var product in Unlocked.Where(i => i.decoId == row.decoId))
+                for (int slot = 0; slot < (production?.slots.Count ?? 0); slot++)
+                {
+                    var s = production.slots[slot];
+                    if (s != null && s.itemId > 0 && s.endTime > now) continue;
+                    int f = id, p = product.id, index = slot;
+                    yield return new Move("feed", $"product {p} in pen {index} of {f}", () => AnimalProductionService.Start(f, p, index, null));
+                    break;
+                }
+            if (data.showcases is { Count: > 0 } && ItemListService.CanAddItem(data.showcases[0], 2, false))
+            {
+                int f = id;
+                yield return new Move("collect-animal", $"facility {f}", () =>
+                {
+                    var collector = AnimalProductionService.CreateItemCollector(f);
+                    for (int i = 0; i < (FacilityService.GetFacility(f).showcases?.Count ?? 0); i++) collector.Add(i, 0, 0, 0);
+                    collector.Complete();
+                });
+            }
+        }
+        // factories: queue an unlocked product whose materials are owned, collect the showcase
+        foreach (var (id, data, row) in Facilities(FacilityService.TYPE_RESERVED).Where(f => f.data.buildCompleted))
+        {
+            foreach (var product in Unlocked.Where(i => i.decoId == row.decoId && MaterialsOwned(i)))
+            {
+                int f = id, p = product.id;
+                yield return new Move("queue-factory", $"product {p} in {f}", () => ReservedProductionService.Start(f, p, null));
+            }
+            if (data.showcases is { Count: > 0 } && ItemListService.CanAddItem(data.showcases[0], 2, false))
+            {
+                int f = id;
+                yield return new Move("collect-factory", $"facility {f}", () =>
+                {
+                    var collector = ReservedProductionService.CreateItemCollector(f);
+                    for (int i = 0; i < (FacilityService.GetFacility(f).showcases?.Count ?? 0); i++) collector.Add(i, 0, 0, 0);
+                    collector.Complete();
+                });
+            }
+        }
+        // orders: deliver one whose ingredients are in stock
+        foreach (var order in AllOrderService.orderServices?.Values ?? Enumerable.Empty<OrderService>())
+            if (order.data != null && order.IsComplete())
+            {
+                var o = order;
+                yield return new Move("deliver-order", $"slot {o.OrderId}", () => o.FillOrder(null));
+            }
+        // the warehouse: sell one of a held crop or product
+        foreach (var (itemId, count) in ItemListService.items?.dic.Where(p => p.Value > 0).ToList() ?? new())
+        {
+            var item = MasterDataManager.Item.FindById(itemId);
+            if (item == null || !MasterDataManager.Item.IsWarehouseItem(itemId) || item.orderCoin <= 0) continue;
+            yield return new Move("sell", $"1 of item {itemId}", () => SellItemServiceFactory.Create(item).SellItem(1));
+        }
+        // level up when the XP reaches the next level
+        if (CoreDataService.CanLevelUp())
+            yield return new Move("level-up", $"to {Level + 1}", () => CoreDataService.LevelUp(null, null, () => { }));
+        // quests: receive a cleared one
+        foreach (var quest in AllQuestService.GetCurrentServices().Where(q => q.IsCleared()).ToList())
+        {
+            var q = quest;
+            yield return new Move("receive-quest", $"quest {q.data.id}", () => AllQuestService.ReceiveAward(q, null));
+        }
+        // decorations: move a placed plain decoration to the nearest free spot a few tiles away
+        var tiles = FarmService.entity?.tiles;
+        if (tiles != null)
+            foreach (var tile in tiles.Where(t => t != null && t.facilityId == 0).Take(3).ToList())
+            {
+                var deco = MasterDataManager.Deco.FindById(tile.decoId);
+                int dx = random.Next(-6, 7), dy = random.Next(-6, 7);
+                var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(tiles.Where(t => !ReferenceEquals(t, tile)).ToList(), MasterDataManager.Deco.FindById, deco,
+                    Math.Clamp(tile.x + dx, 20, 80), Math.Clamp(tile.y + dy, 20, 80));
+                if (spot is not { } to) continue;
+                int x = tile.x, y = tile.y;
+                yield return new Move("move-deco", $"{tile.decoId} at {x},{y} to {to.x},{to.y}", () => FarmService.Move(x, y, to.x, to.y, false));
+            }
+
+        // the decoration shop: buy an unlocked plain decoration or the next facility of a kind, placed on free ground
+        foreach (var deco in MasterDataManager.Deco.data.Values.Where(d => d != null && d.enabled && d.unlockLv <= Level && !d.limited).OrderBy(d => d.id))
+        {
+            var facility = DecoPopupService.GetUnusedFacility(deco.id);
+            bool plain = deco.facilityType == 0;
+            if (!plain && facility == null) continue;
+            int coins = plain ? deco.priceCoin : facility.priceCoin, jewels = plain ? deco.priceJewel : facility.priceJewel;
+            if (coins <= 0 && jewels <= 0) continue;
+            if (jewels > 0 ? jewels > CoreDataService.jewel : coins > CoreDataService.coin) continue;
+            if (plain && Velmor.Rules.FarmTiles.Stored(DecoListService.entity, tiles, deco.id) > 0) continue;
+            var spot = FreeSpot(deco);
+            if (spot is not { } at) continue;
+            int id = deco.id;
+            yield return new Move(plain ? "buy-deco" : "buy-facility", $"{id} at {at.x},{at.y}", () => FarmService.Add(at.x, at.y, id, false, null));
+        }
+        // storage: put a boxable decoration away, put a stored one back on the farm
+        if (tiles != null)
+            foreach (var tile in tiles.Where(t => t != null && t.facilityId == 0 && MasterDataManager.Deco.FindById(t.decoId)?.boxFlag == true).Take(2).ToList())
+            {
+                int x = tile.x, y = tile.y;
+                yield return new Move("store-deco", $"{tile.decoId} at {x},{y}", () => FarmService.Remove(x, y, System.Numerics.Vector3.Zero));
+            }
+        foreach (var (decoId, _) in DecoListService.entity?.ownDecos?.ToList() ?? new())
+        {
+            if (Velmor.Rules.FarmTiles.Stored(DecoListService.entity, tiles, decoId) < 1) continue;
+            var deco = MasterDataManager.Deco.FindById(decoId);
+            if (deco == null || deco.facilityType != 0) continue;
+            var spot = FreeSpot(deco);
+            if (spot is not { } at) continue;
+            int id = decoId;
+            yield return new Move("place-stored", $"{id} at {at.x},{at.y}", () => FarmService.Add(at.x, at.y, id, false, null));
+        }
+        // buildings whose construction time has passed are completed
+        foreach (var type in FacilityService.TYPE_BUILDINGS)
+            foreach (var (id, data, _) in Facilities(type).Where(f => !f.data.buildCompleted && f.data.buildEndTime > 0 && f.data.buildEndTime <= now))
+            {
+                int f = id;
+                yield return new Move("complete-building", $"facility {f}", () => BuildingFacilityService.Complete(f, null));
+            }
+        // farm blocks beside an opened one, at their level
+        if (FarmService.GetCurrentExpansion() != null && FarmUtil.GetExpansionCoin() is var price && price >= 0 && price <= CoreDataService.coin)
+            foreach (var block in FarmService.GetUnexpandedList().Where(e => e.lv <= Level && FarmUtil.IsExtendedAdjacent(e.id)).Take(2).ToList())
+            {
+                var chara = MasterDataManager.Chara.FindById(block.unlockChara);
+                int id = block.id;
+                yield return new Move("expand-farm", $"block {id}", () => FarmService.Expansion(id, chara, null, null));
+            }
+        // the inbox: receive an entry that fits
+        foreach (var entry in InboxService.InboxList?.Where(e => e != null).Take(2).ToList() ?? new())
+        {
+            var plan = InboxService.CreateGetInboxItemDetail(entry, out var fits, out _, out _);
+            if (fits.Count == 0) continue;
+            var ids = fits.Select(e => new InboxId { id = e.id, type = e.type }).ToArray();
+            yield return new Move("receive-inbox", $"entry {entry.id} (present {entry.presentType})", () =>
+                // as the inbox screen: a box the server drew is opened at once
+                InboxService.ReceiveInboxItem(plan, ids, (received, box, at) =>
+                {
+                    if (box != null) _ = new WaitForGetPresentBox(box.boxId, box.boxItems, at);
+                }, false));
+        }
+        // the warehouse: expand when its items are held
+        if (WarehouseService.CanExpand() && WarehouseService.IsReadyToExpand())
+            yield return new Move("expand-warehouse", $"to {WarehouseService.WarehouseId + 1}", () => WarehouseService.ExpandCapacity(null));
+        // boost items: use one held
+        foreach (var boost in new[] { 92001, 92002, 92003, 92004 })
+            if (ItemListService.CountItem(boost) > 0 && !SpecialItemService.IsUseItem(boost, now))
+            {
+                int b = boost;
+                yield return new Move("use-boost", $"item {b}", () => SpecialItemService.UseSpecialItem(b, null));
+            }
+        // the station: repair, complete, load a slot from stock, receive an arrived train
+        if (StationService.Status == StationStatus.LOCKED && CoreDataService.coin >= MasterDataManager.Setting.GetIntValue("station_unlock_coin"))
+            yield return new Move("repair-station", "", () => StationService.Repair(null));
+        if (StationService.Status == StationStatus.REPAIRED)
+            yield return new Move("complete-station", "", () => StationService.Complete(null));
+        if (StationService.Status == StationStatus.COMPLETED)
+            foreach (var train in StationService.TrainServices.Values)
+            {
+                if (train.Status == TrainStatus.WAITING_FOR_LOADING)
+                    foreach (var slot in train.ItemServices.Values.Where(i => i.Status == TrainItemStatus.WAITING && ItemListService.CountItem(i.ItemId) >= i.ItemCount).Take(1))
+                    {
+                        var load = slot;
+                        yield return new Move("load-train", $"train {train.TrainIndex} item {load.ItemId}", () => load.LoadItems(null, null));
+                    }
+                if (train.Status == TrainStatus.REWARD_ARRIVED && train.RewardService?.CanReceive() == true)
+                {
+                    var t = train;
+                    yield return new Move("receive-train", $"train {t.TrainIndex}", () => t.ReceiveRewards(null));
+                }
+            }
+    }
+
+    /// <summary>Free ground for <paramref name="deco"/> near the farmhouse, searched outwards.</summary>
+    static (int x, int y)? FreeSpot(Deco deco) =>
+        Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.entity?.tiles, MasterDataManager.Deco.FindById, deco, 40, 40, 10);
+
+
+    static bool MaterialsOwned(Item i)
+    {
+        bool Has(int id, int n) => id < 1 || n < 1 || ItemListService.CountItem(id) >= n;
+        return Has(i.material1Id, i.material1Num) && Has(i.material2Id, i.material2Num) && Has(i.material3Id, i.material3Num) && Has(i.material4Id, i.material4Num);
+    }
+}

@@ -1,0 +1,46 @@
+using Velmor.Game.Tests.Session;
+using Xunit.Abstractions;
+
+namespace Velmor.Game.Tests.Differential;
+
+/// <summary>
+/// The random walk over a fixed set of seeds, short enough for every test run. A long walk or the
+/// replay of one seed: the same test with VELMOR_WALK_SEEDS (comma-separated) and
+/// VELMOR_WALK_STEPS set (tests/README.md).
+/// </summary>
+[Collection(SessionCollection.Name)]
+public sealed class RandomWalkTests
+{
+    /// <summary>One seed per starting record (a seed starts from the record of its number modulo six).</summary>
+    static readonly long[] CiSeeds = { 1, 2, 3, 4, 5, 6 };
+    const int CiSteps = 40;
+
+    readonly ITestOutputHelper output;
+
+    public RandomWalkTests(ITestOutputHelper output) => this.output = output;
+
+    static long[] Seeds() =>
+        Environment.GetEnvironmentVariable("VELMOR_WALK_SEEDS") is { Length: > 0 } text
+            ? text.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Select(long.Parse).ToArray()
+            : CiSeeds;
+
+    static int Steps() =>
+        int.TryParse(Environment.GetEnvironmentVariable("VELMOR_WALK_STEPS"), out var n) && n > 0 ? n : CiSteps;
+
+    public static StartKind StartOf(long seed) => (StartKind)(int)(((seed % 6) + 6) % 6);
+
+    [Fact]
+    public void Replay()
+    {
+        int steps = Steps();
+        foreach (var seed in Seeds())
+        {
+            using var sides = new TwoSides("walk-" + seed, seed);
+            var start = StartOf(seed);
+            StartingRecords.Reach(sides, start);
+            var walk = new RandomWalk(sides, seed);
+            walk.Run(steps);
+            output.WriteLine($"seed {seed} ({start}): {walk.Steps} steps agreed; moves " + string.Join(", ", walk.Played.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value)));
+        }
+    }
+}

@@ -1,0 +1,246 @@
+using System.Reflection;
+using Velmor.Game.Tests.Server;
+using Velmor.Game.Tests.Session;
+using Velmor.LocalServer;
+using Velmor.LocalServer.State;
+using Velmor.Master;
+using Shared = Velmor.Rules;
+using Velmor.Net.Api;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+using Velmor.Util.Language;
+
+namespace Velmor.Game.Tests.Differential;
+
+/// <summary>
+/// The client's own services and request queue in a headless world against an in-process local
+/// server, both reading one clock that only the test moves (<see cref="Pass"/>). After each step
+/// the records the client's services hold are compared with the records the server stored, record
+/// by record and member by member (<see cref="Differences"/>). A digest the server finds different
+/// from the client's after a batch is a difference too.
+/// </summary>
+public sealed class TwoSides : IDisposable
+{
+    public readonly ManualClock Clock = new();
+    public readonly ServerUnderTest Server;
+    public readonly SessionHarness H;
+    readonly IDisposable clientClock;
+    readonly List<string> digestMismatches = new();
+
+    public TwoSides(string account, long seed = 1, Lang lang = Lang.EN, Action<ServerOptions> configure = null)
+    {
+        H = new SessionHarness(withSession: false);
+        Server = new ServerUnderTest(o =>
+        {
+            o.Clock = Clock;
+            o.RandomSeed = seed;
+            o.OnDigestMismatch = text => { lock (digestMismatches) digestMismatches.Add(text); };
+            configure?.Invoke(o);
+        });
+        clientClock = DateTimeUtil.OverrideClock(() => Clock.Now);
+        UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl };
+        LocalSaveDataService.entity = new LocalSaveData { lang = lang, bgmVolume = 1, seVolume = 1 };
+        LanguageManager.Init();
+        LocalSaveDataService.providerId = "kestrin";
+        LocalSaveDataService.providerToken = "token-" + account;
+        LocalSaveDataService.account = account;
+        LocalSaveDataService.channelId = "local";
+        AssetBundleManager.useLocalFile = true;
+        UiHandler.ConfirmToUseJewel = null;
+        AllQuestService.OnRewardReceived += OpenQuestBox;
+    }
+
+    /// <summary>What the box screen does when the player opens a quest box: its recipes count for the recipe quests at the receipt time.</summary>
+    static void OpenQuestBox(Quest master, int point, System.Numerics.Vector3? position, AllQuestService.RecievedQuestBox box)
+    {
+        if (box != null) RecipeListService.ClearPending(box.receivedAt);
+    }
+
+    public long Now => Clock.Now.ToUnixTimeMilliseconds();
+
+    public int UserId => LocalSaveDataService.userId;
+
+    /// <summary>The clock moves on for both sides.</summary>
+    public void Pass(TimeSpan span) => Clock.Now += span;
+
+    /// <summary>The client's whole login chain; the client's records are then the server's.</summary>
+    public void Login()
+    {
+        var (success, errors) = H.RunLogin();
+        Assert.True(success, "login failed: " + string.Join(", ", errors) + " " + LastWarning());
+        H.Step(2);
+    }
+
+    /// <summary>Changes the stored records between logins (a starting state), then logs in again.</summary>
+    public void Start(Action<UserData1, UserData2> change)
+    {
+        Settle();
+        var store = Server.Server.Store;
+        var one = JsonUtil.ToObject<UserData1>(store.GetRecord(UserId, PlayerState.UserData1Record));
+        var two = JsonUtil.ToObject<UserData2>(store.GetRecord(UserId, PlayerState.UserData2Record));
+        change(one, two);
+        store.PutRecords(UserId, new Dictionary<string, string>
+        {
+            [PlayerState.UserData1Record] = JsonUtil.ToJson(one),
+            [PlayerState.UserData2Record] = JsonUtil.ToJson(two),
+        }).GetAwaiter().GetResult();
+        Login();
+    }
+
+    /// <summary>Every queued action and request goes out and is answered.</summary>
+    public void Settle()
+    {
+        var all = H.Manager.WaitAllApi();
+        H.Pump(() => !all.keepWaiting, "the calls");
+        H.Step(2);
+    }
+
+    public string LastWarning() =>
+        Server.Log.Lines.LastOrDefault(l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning).text ?? "";
+
+    /// <summary>A static member of a client service that has no public reader (the records the services keep for themselves).</summary>
+    static T Held<T>(Type service, string member)
+    {
+        const BindingFlags all = BindingFlags.Static | BindingFlags.NonPublic | BindingFlags.Public;
+        var f = service.GetField(member, all);
+        if (f != null) return (T)f.GetValue(null);
+        var p = service.GetProperty(member, all) ?? throw new InvalidOperationException(service.Name + " has no member " + member);
+        return (T)p.GetValue(null);
+    }
+
+    /// <summary>
+    /// The client's first record as its services hold it now. Orders, quests and trains live in
+    /// per-slot services on the client; their records are gathered from them, in id order (the
+    /// server's lists are put in the same order before the comparison).
+    /// </summary>
+    public static UserData1 ClientOne() => new()
+    {
+        coreData = CoreDataService.entity,
+        costumeList = CostumeListService.entity,
+        decoList = DecoListService.entity,
+        facilityList = Held<FacilityList>(typeof(FacilityService), "_entity"),
+        farmData = FarmService.entity,
+        iconList = ProfileIconListService.entity,
+        itemList = new ItemList { items = ItemListService.items?.dic },
+        nicknameList = NicknameListService.entity,
+        orderList = new OrderList
+        {
+            orders = AllOrderService.orderServices?.Values.Select(o => o.data).Where(d => d != null).OrderBy(d => d.orderId).ToList(),
+        },
+        questData = new QuestList
+        {
+            questBoxId = AllQuestService.questBoxId,
+            questPoint = AllQuestService.questPoint,
+            boxItems = AllQuestService.boxItems,
+            quests = AllQuestService.GetCurrentServices().Select(q => q.data).Append(AllQuestService.videoQuestService.data)
+                .Where(d => d != null).OrderBy(d => d.id).ToList(),
+        },
+        recipeList = new RecipeList { ownRecipes = RecipeListService.counts },
+        specialItemStatusData = SpecialItemService.entity,
+        stationData = new StationData
+        {
+            station = Held<StationUnlockData>(typeof(StationService), "unlockData"),
+            trains = StationService.TrainServices.Values.Select(t => t.Data).Where(d => d != null).OrderBy(d => d.index).ToList(),
+        },
+    };
+
+    /// <summary>The parts of the second record the walk's steps change.</summary>
+    public static UserData2 ClientTwo() => new()
+    {
+        dailyShopData = DailyShopListService.entity,
+        limitedShopData = LimitedShopListService.entity,
+        loginBonusData = Held<LoginBonusData>(typeof(LoginBonusService), "_entity"),
+        requestEventData = Held<RequestEventData>(typeof(RequestEventService), "_entity"),
+        visitorEventData = Held<VisitorEventData>(typeof(VisitorEventService), "_entity"),
+    };
+
+    /// <summary>
+    /// Members the two sides keep apart by design: the social flags and likes the server refreshes
+    /// at every sync, the shop's and events' presentation the client fetches on its own, and the
+    /// second record's parts the client does not hold, and the new-recipe marks, which the client
+    /// never reads (the recipe book marks what it has not shown).
+    /// </summary>
+    static bool Ignored(string path) =>
+        path == "userData1.recipeList.newRecipes"
+        || path.StartsWith("userData1.farmLikeData", StringComparison.Ordinal)
+        || path.StartsWith("userData1.followingUserData", StringComparison.Ordinal);
+
+    /// <summary>Every member in which the client's records and the server's stored records differ, plus the digests the server found different.</summary>
+    public List<string> Differences()
+    {
+        var store = Server.Server.Store;
+        var lines = new List<string>();
+        lock (digestMismatches)
+        {
+            lines.AddRange(digestMismatches.Select(d => "digest: " + d));
+            digestMismatches.Clear();
+        }
+        var serverOne = JsonUtil.ToObject<UserData1>(store.GetRecord(UserId, PlayerState.UserData1Record));
+        var clientOne = JsonUtil.ToObject<UserData1>(JsonUtil.ToJson(ClientOne()));
+        // the warehouse level the client holds after an expansion (its core record is read only at login)
+        if (clientOne.coreData != null) clientOne.coreData.warehouseId = WarehouseService.WarehouseId;
+        lines.AddRange(RecordDiff.Of("userData1", JsonUtil.ToJson(AtNow(clientOne)), JsonUtil.ToJson(AtNow(Part1(serverOne))), Ignored));
+        var serverTwo = JsonUtil.ToObject<UserData2>(store.GetRecord(UserId, PlayerState.UserData2Record));
+        lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(ClientTwo()), JsonUtil.ToJson(new UserData2
+        {
+            dailyShopData = serverTwo.dailyShopData,
+            limitedShopData = serverTwo.limitedShopData,
+            loginBonusData = serverTwo.loginBonusData,
+            requestEventData = serverTwo.requestEventData,
+            visitorEventData = serverTwo.visitorEventData,
+        }), Ignored));
+        return lines;
+    }
+
+    /// <summary>
+    /// The farm as it stands now: finished animal pens and factory products moved to their
+    /// showcases by the shared production rules, the boosts' running flags set by their end times. Both sides do that only when the facility is next
+    /// looked at or used, so a copy of each side's records is brought to the clock first.
+    /// </summary>
+    UserData1 AtNow(UserData1 one)
+    {
+        long now = Now;
+        // whether a boost runs is its end time's business; the flag is brought to the clock likewise
+        foreach (var (id, status) in one.specialItemStatusData?.statusList ?? new Dictionary<int, SpecialItemStatus>())
+            if (status != null) status.isUsed = Shared.Production.BoostInUse(one.specialItemStatusData, id, now);
+        int pens = MasterDataManager.Setting.GetIntValue("prod_initial_animal_slot");
+        foreach (var (id, data) in one.facilityList?.facilities ?? new Dictionary<int, FacilityData>())
+        {
+            if (data == null || !data.buildCompleted) continue;
+            int type = MasterDataManager.Facility.FindById(id)?.type ?? 0;
+            if (type == FacilityService.TYPE_ANIMAL) Shared.Production.CollectFinishedAnimalSlots(data, Shared.Production.AnimalSlotCount(data, pens), now);
+            else if (type == FacilityService.TYPE_RESERVED) Shared.FactoryQueue.Collect(data, now);
+        }
+        return one;
+    }
+
+    static UserData1 Part1(UserData1 one)
+    {
+        one.farmLikeData = null;
+        one.followingUserData = null;
+        if (one.orderList?.orders != null) one.orderList.orders = one.orderList.orders.Where(o => o != null).OrderBy(o => o.orderId).ToList();
+        if (one.questData?.quests != null) one.questData.quests = one.questData.quests.Where(q => q != null).OrderBy(q => q.id).ToList();
+        if (one.stationData?.trains != null) one.stationData.trains = one.stationData.trains.Where(t => t != null).OrderBy(t => t.index).ToList();
+        return one;
+    }
+
+    /// <summary>Fails with a readable list when the two sides differ after <paramref name="step"/>.</summary>
+    public void AssertAgree(string step)
+    {
+        Settle();
+        Assert.True(H.CommonErrors.Count == 0, step + ": the server refused: " + string.Join(", ", H.CommonErrors.Select(e => e.messageKey)) + " (" + LastWarning() + ")");
+        var diff = Differences();
+        Assert.True(diff.Count == 0, step + ": the two sides differ:\n  " + string.Join("\n  ", diff.Take(40)));
+    }
+
+    public void Dispose()
+    {
+        AllQuestService.OnRewardReceived -= OpenQuestBox;
+        clientClock.Dispose();
+        StationService.entity = null;
+        SocialStationService.Clear();
+        H.Dispose();
+        Server.Dispose();
+    }
+}

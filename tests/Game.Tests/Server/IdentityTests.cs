@@ -1,0 +1,124 @@
+using Velmor.LocalServer.Tools;
+using Velmor.LocalServer.Wire;
+using Velmor.Net.Api;
+using Velmor.Net.Api.ApiImpl;
+
+namespace Velmor.Game.Tests.Server;
+
+/// <summary>Accounts go only to their owners: the token of the account first, a transfer only to the device that redeemed the code.</summary>
+public sealed class IdentityTests : IDisposable
+{
+    readonly ServerUnderTest server = new();
+
+    public void Dispose() => server.Dispose();
+
+    static CreateUserApi Create(string account, string token, string claim = null) => new()
+    {
+        appVersion = ClientVersion.APP_VERSION, lang = 2, platform = 5, providerId = "kestrin", channelId = "local",
+        account = account, providerToken = token, transferClaim = claim,
+    };
+
+    /// <summary>Logs a device in with its publisher account and token; the user id, or the refusal's code.</summary>
+    async Task<(int userId, RawAnswer raw)> LoginAs(RawClient c, CreateUserApi create)
+    {
+        var user = await c.Call<CreateUserApi, CreateUserApiResponse>(create);
+        if (user.answer == null) return (0, user.raw);
+        c.UserId = user.answer.userId;
+        c.Uuid = user.answer.uuid;
+        var session = await c.Call<CreateSessionApi, SessionResponse>(new CreateSessionApi { appVersion = ClientVersion.APP_VERSION, uuid = c.Uuid });
+        Assert.Equal(200, session.raw.Status);
+        var login = await c.Call<LoginApi, LoginApiResponse>(new LoginApi { appVersion = ClientVersion.APP_VERSION, lang = "EN", platform = 5 });
+        Assert.Equal(200, login.raw.Status);
+        return (c.UserId, user.raw);
+    }
+
+    /// <summary>The player of <paramref name="c"/> shows a transfer code; another device redeems it. The redeeming answer.</summary>
+    async Task<ModelChangeChangeApiResponse> Redeem(RawClient c)
+    {
+        var code = (await c.Call<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi())).answer.token;
+        using var other = new RawClient(server.BaseUrl);
+        var change = await other.Call<ModelChangeChangeApi, ModelChangeChangeApiResponse>(new ModelChangeChangeApi { userId = c.UserId, token = code, platform = 5 });
+        Assert.Equal(200, change.raw.Status);
+        Assert.False(string.IsNullOrEmpty(change.answer.transferClaim));
+        return change.answer;
+    }
+
+    [Fact]
+    public async Task AnAttackerWithItsOwnRedeemedCodeCannotTakeAVictimsAccount()
+    {
+        using var victim = new RawClient(server.BaseUrl);
+        var (victimId, _) = await LoginAs(victim, Create("victim", "victim-token"));
+        using var attacker = new RawClient(server.BaseUrl);
+        await LoginAs(attacker, Create("attacker", "attacker-token"));
+        var claim = (await Redeem(attacker)).transferClaim;
+        var before = StoredState.Of(server);
+
+        // the attacker names the victim's account with a token of its own, with and without its claim
+        foreach (var create in new[] { Create("victim", "attacker-token", claim), Create("victim", "attacker-token"), Create("victim", null, claim) })
+        {
+            using var raw = new RawClient(server.BaseUrl);
+            var (_, answer) = await LoginAs(raw, create);
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (answer.Status, answer.ErrorCode));
+            Assert.Equal(before, StoredState.Of(server));
+        }
+
+        // the victim still logs in to its own farm
+        using var again = new RawClient(server.BaseUrl);
+        Assert.Equal(victimId, (await LoginAs(again, Create("victim", "victim-token"))).userId);
+    }
+
+    [Fact]
+    public async Task AfterARealTransferAStrangerGetsNothingAndOnlyTheClaimHandsThePlayerOver()
+    {
+        using var owner = new RawClient(server.BaseUrl);
+        var (player, _) = await LoginAs(owner, Create("old-phone", "old-token"));
+        var redeemed = await Redeem(owner);
+
+        // the next users/create from the same address and platform is a stranger's: it gets its own new player
+        using var stranger = new RawClient(server.BaseUrl);
+        var (strangerId, _) = await LoginAs(stranger, Create("stranger", "stranger-token"));
+        Assert.NotEqual(player, strangerId);
+        using var accountless = new RawClient(server.BaseUrl);
+        Assert.NotEqual(player, (await LoginAs(accountless, Create(null, null))).userId);
+
+        // a claim that is not the one given refuses nothing and hands over nothing
+        using var guesser = new RawClient(server.BaseUrl);
+        Assert.NotEqual(player, (await LoginAs(guesser, Create("guesser", "guesser-token", new string('0', 32)))).userId);
+
+        // a claim never moves an account that has a farm and a token of its own
+        var before = StoredState.Of(server);
+        using var busy = new RawClient(server.BaseUrl);
+        var (_, refused) = await LoginAs(busy, Create("stranger", "stranger-token", redeemed.transferClaim));
+        Assert.Equal((409, ServerErrorCode.ACCOUNT_HAS_FARM), (refused.Status, refused.ErrorCode));
+        Assert.Equal(before, StoredState.Of(server));
+
+        // the redeeming device shows its claim: its account continues the player, from then on without the claim
+        using var device = new RawClient(server.BaseUrl);
+        Assert.Equal(player, (await LoginAs(device, Create("new-phone", "new-token", redeemed.transferClaim))).userId);
+        using var later = new RawClient(server.BaseUrl);
+        Assert.Equal(player, (await LoginAs(later, Create("new-phone", "new-token"))).userId);
+        // the claim is used up
+        using var replay = new RawClient(server.BaseUrl);
+        Assert.NotEqual(player, (await LoginAs(replay, Create("replayer", "replay-token", redeemed.transferClaim))).userId);
+    }
+
+    [Theory]
+    [InlineData("account", 129)]
+    [InlineData("providerId", 65)]
+    [InlineData("providerToken", 2049)]
+    public async Task AnAccountFieldLongerThanItsUseIsRefusedAndNothingIsStored(string field, int length)
+    {
+        using var c = new RawClient(server.BaseUrl);
+        await LoginAs(c, Create("first", "first-token"));
+        var before = StoredState.Of(server);
+        var create = Create("long", "long-token");
+        var text = new string('x', length);
+        if (field == "account") create.account = text;
+        else if (field == "providerId") create.providerId = text;
+        else create.providerToken = text;
+        using var raw = new RawClient(server.BaseUrl);
+        var (_, answer) = await LoginAs(raw, create);
+        Assert.Equal((400, ServerErrorCode.TEXT_TOO_LONG), (answer.Status, answer.ErrorCode));
+        Assert.Equal(before, StoredState.Of(server));
+    }
+}

@@ -1,0 +1,42 @@
+using System.Text;
+using Microsoft.Data.Sqlite;
+
+namespace Velmor.Game.Tests.Server;
+
+/// <summary>Everything a server has stored, as one text: every row of every table, blobs in hex.</summary>
+public static class StoredState
+{
+    public static string Of(ServerUnderTest server)
+    {
+        var text = new StringBuilder();
+        using var c = new SqliteConnection(new SqliteConnectionStringBuilder
+        {
+            DataSource = server.Server.Store.DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false,
+        }.ToString());
+        c.Open();
+        var tables = new List<string>();
+        using (var list = c.CreateCommand())
+        {
+            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name";
+            using var r = list.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        foreach (var table in tables)
+        {
+            text.Append("# ").Append(table).Append('\n');
+            using var rows = c.CreateCommand();
+            rows.CommandText = "SELECT * FROM \"" + table + "\" ORDER BY 1";
+            using var r = rows.ExecuteReader();
+            while (r.Read())
+            {
+                for (int i = 0; i < r.FieldCount; i++)
+                {
+                    var v = r.GetValue(i);
+                    text.Append(v is byte[] b ? Convert.ToHexString(b) : Convert.ToString(v, System.Globalization.CultureInfo.InvariantCulture)).Append('|');
+                }
+                text.Append('\n');
+            }
+        }
+        return text.ToString();
+    }
+}
