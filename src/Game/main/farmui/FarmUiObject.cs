@@ -126,7 +126,7 @@ public class UiEditFarm : FarmUiObject
 public class UiFarmProgress : FarmUiObject
 {
     /// <summary>The panel stands this far above its farm object.</summary>
-    public const float ADD_POSITION_Y = 150;
+    public const float ADD_POSITION_Y = 200;
     /// <summary>Shortening is not offered in a timer's last seconds.</summary>
     public const long HIDE_SHORTEN_SECONDS = 5;
 

@@ -269,6 +269,9 @@ public static class GetInboxItemListPopupTemplate
 public static class InboxTemplates
 {
     /// <summary>The tint of a tab that is not selected.</summary>
+    /// <summary>The width of a list panel's frame, inside which its rows are clipped.</summary>
+    public const float LIST_FRAME = 10;
+
     /// <summary>An inbox row: the date line keeps clear of the row's frame.</summary>
     public const float ROW_HEIGHT = 120;
 
@@ -314,7 +317,8 @@ public static class InboxTemplates
         scroll.content = content;
         scroll.horizontal = false;
         scroll.viewport = view.rectTransform;
-        view.ondraObject.AddComponent<RectMask2D>();
+        // rows are clipped inside the panel's frame, never drawn across it
+        view.ondraObject.AddComponent<RectMask2D>().padding = new Vector4(LIST_FRAME, LIST_FRAME, LIST_FRAME, LIST_FRAME);
         var list = view.ondraObject.AddComponent<UiScrollList>();
         list.reserveCount = 2;
         list.contentSpace = new Vector2(0, 8);
