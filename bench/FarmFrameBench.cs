@@ -12,11 +12,11 @@ using Velmor.Util.Ab;
 namespace Velmor.Bench;
 
 /// <summary>
-/// One frame of a full farm, all on screen: 500 decorations, 30 facilities (12 production
+/// One frame of a full farm, all on screen: <see cref="Decorations"/> decorations (500 by default), 30 facilities (12 production
 /// facilities and 18 fields with growing crops) and 20 walking character figures over the ground,
 /// with every block open and the camera zoomed out to see them all: headless (updates, physics,
 /// sorting and the recorded draw calls) and through the Raylib window (run under xvfb-run;
-/// skipped without a display).
+/// left out without a display).
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
@@ -24,6 +24,9 @@ public class FarmFrameBench
 {
     HeadlessDriver headless;
     WindowHarness window;
+
+    [Params(125, 250, 500, 1000)]
+    public int Decorations = 500;
 
     /// <summary>A walking stand-in: moves back and forth along a grid row, its walk animation playing.</summary>
     public sealed class Walker : OndraBehaviour
@@ -43,7 +46,7 @@ public class FarmFrameBench
         }
     }
 
-    internal static void Records()
+    internal static void Records(int decorations)
     {
         long now = DateTimeUtil.DeviceUnixTime;
         var decos = MasterDataManager.Deco.data.Values;
@@ -79,8 +82,8 @@ public class FarmFrameBench
             k++;
         }
         int placed = 0;
-        for (int y = 30; y < 70 && placed < 500; y++)
-        for (int x = 30; x < 70 && placed < 500; x++)
+        for (int y = 30; y < 70 && placed < decorations; y++)
+        for (int x = 30; x < 70 && placed < decorations; x++)
         {
             if (!Free(x, y, 1)) continue;
             Put(x, y, small[(x * 7 + y * 13) % small.Length], 1, 0);
@@ -92,13 +95,13 @@ public class FarmFrameBench
         FarmService.entity = new FarmData { tiles = tiles, expansion = MasterDataManager.Expansion.data.Keys.ToList() };
     }
 
-    internal static FarmManager BuildFarm(Action step)
+    internal static FarmManager BuildFarm(int decorations, Action step)
     {
         ScreenUtil.Init(1280, 720, new Rect(0, 0, 1280, 720));
         MasterDataManager.LoadAllFromJson();
         AssetBundleManager.useLocalFile = true;
         AssetBundleManager.InitInTitleScene();
-        Records();
+        Records(decorations);
         var manager = FarmManager.Create();
         for (int i = 0; i < 600 && !manager.IsInitialized; i++) step();
         if (!manager.IsInitialized) throw new InvalidOperationException("the farm did not get ready");
@@ -124,7 +127,7 @@ public class FarmFrameBench
         for (int i = 0; i < 5; i++) step();
         // everything is on screen: every decoration, facility and figure is drawn
         int drawn = PresentationWorld.Current.LastFrame.Passes.Sum(p => p.Commands.Count);
-        if (drawn < 550) throw new InvalidOperationException("only " + drawn + " draw calls: the farm is not all on screen");
+        if (drawn < decorations + 50) throw new InvalidOperationException("only " + drawn + " draw calls: the farm is not all on screen");
         return manager;
     }
 
@@ -133,39 +136,35 @@ public class FarmFrameBench
     {
         headless = HeadlessDriver.Start();
         headless.SetScreen(1280, 720);
-        BuildFarm(() => headless.Step(1f / 60f));
+        BuildFarm(Decorations, () => headless.Step(1f / 60f));
     }
 
     [GlobalSetup(Target = nameof(WindowFrame))]
     public void SetupWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        window = WindowHarness.Open(1280, 720, "farm bench");
-        if (window == null) return;
-        BuildFarm(() => window.Step(1f / 60f));
+        window = WindowHarness.Open(1280, 720, "farm bench") ?? throw new InvalidOperationException("the window did not open");
+        BuildFarm(Decorations, () => window.Step(1f / 60f));
     }
 
     [GlobalSetup(Target = nameof(EmptyWindowFrame))]
     public void SetupEmpty()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        window = WindowHarness.Open(1280, 720, "empty");
-        if (window == null) return;
+        window = WindowHarness.Open(1280, 720, "empty") ?? throw new InvalidOperationException("the window did not open");
         var cam = new OndraObject("cam").AddComponent<Camera>();
         cam.transform.position = new Vector3(0, 0, -10);
     }
 
     /// <summary>The window's own cost (clear and present of an empty camera): what the renderer takes before any farm.</summary>
-    [Benchmark]
-    public void EmptyWindowFrame() => window?.Step(1f / 60f);
+    [Benchmark, NeedsDisplay]
+    public void EmptyWindowFrame() => window.Step(1f / 60f);
 
     /// <summary>One frame of the full farm without a window.</summary>
     [Benchmark(Baseline = true)]
     public void HeadlessFrame() => headless.Step(1f / 60f);
 
     /// <summary>The same frame drawn through Raylib (software GL under Xvfb).</summary>
-    [Benchmark]
-    public void WindowFrame() => window?.Step(1f / 60f);
+    [Benchmark, NeedsDisplay]
+    public void WindowFrame() => window.Step(1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -7,9 +7,9 @@ using Velmor.Engine.Ui;
 namespace Velmor.Bench;
 
 /// <summary>
-/// One frame of a screen with 500 interface elements (panels, images, labels with markup, buttons in layout groups
-/// inside a scroll view) over 2,000 world sprites on the farm's sorting layers: headless (records the draw calls)
-/// and through the Raylib window (run under xvfb-run; skipped without a display).
+/// One frame of a screen with 500 interface elements by default (<see cref="Elements"/>) (panels, images, labels with markup, buttons in layout groups
+/// inside a scroll view) over four times as many world sprites on the farm's sorting layers: headless (records the draw calls)
+/// and through the Raylib window (run under xvfb-run; left out without a display).
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
@@ -17,6 +17,10 @@ public class PresentationFrameBench
 {
     HeadlessDriver headless;
     WindowHarness window;
+
+    /// <summary>Interface elements; the world sprites are four times as many.</summary>
+    [Params(125, 250, 500, 1000)]
+    public int Elements = 500;
 
     internal static void BuildScreen(int uiElements, int sprites)
     {
@@ -94,17 +98,15 @@ public class PresentationFrameBench
     public void SetupHeadless()
     {
         headless = HeadlessDriver.Start();
-        BuildScreen(500, 2000);
+        BuildScreen(Elements, 4 * Elements);
         headless.Step(3, 1f / 60f);
     }
 
     [GlobalSetup(Target = nameof(WindowFrame))]
     public void SetupWindow()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
-        window = WindowHarness.Open(1280, 720, "bench");
-        if (window == null) return;
-        BuildScreen(500, 2000);
+        window = WindowHarness.Open(1280, 720, "bench") ?? throw new InvalidOperationException("the window did not open");
+        BuildScreen(Elements, 4 * Elements);
         for (int i = 0; i < 3; i++) window.Step(1f / 60f);
     }
 
@@ -113,8 +115,8 @@ public class PresentationFrameBench
     public void HeadlessFrame() => headless.Step(1f / 60f);
 
     /// <summary>The same frame drawn through Raylib (software GL under Xvfb).</summary>
-    [Benchmark]
-    public void WindowFrame() => window?.Step(1f / 60f);
+    [Benchmark, NeedsDisplay]
+    public void WindowFrame() => window.Step(1f / 60f);
 
     [GlobalCleanup]
     public void Cleanup()

@@ -1,8 +1,30 @@
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Filters;
 using BenchmarkDotNet.Running;
 
 namespace Velmor.Bench;
 
+/// <summary>A benchmark that draws into a real window: without a display it is left out of the run, and the run says so.</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class NeedsDisplayAttribute : Attribute
+{
+    public static bool HasDisplay =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+}
+
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    static readonly HashSet<string> told = new();
+
+    static bool Runs(BenchmarkCase b)
+    {
+        var method = b.Descriptor.WorkloadMethod;
+        if (NeedsDisplayAttribute.HasDisplay || !method.IsDefined(typeof(NeedsDisplayAttribute), false)) return true;
+        if (told.Add(b.Descriptor.DisplayInfo))
+            Console.WriteLine("// skipped " + b.Descriptor.DisplayInfo + ": it draws into a window and there is no display (run it under xvfb-run)");
+        return false;
+    }
+
+    public static void Main(string[] args) =>
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddFilter(new SimpleFilter(Runs)));
 }

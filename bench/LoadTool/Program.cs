@@ -14,17 +14,22 @@ namespace Velmor.LoadTool;
 /// Load on the local game server over loopback: simulated players, each running the login chain
 /// and then a number of batch flushes, all at once, speaking the raw protocol (shared codec and
 /// bindings, not the client's request queue). Without <c>--url</c> it starts its own server on a
-/// free port over a fresh data folder.
+/// free port, over a fresh data folder that is deleted afterwards, or over <c>--data DIR</c>,
+/// which is kept: a later run on the same folder logs the same players in again (players are
+/// found by their account, "load-N") and finds their farms as the last run left them (every
+/// player's farmhouse is back on its tile at the end of its run). Its own server takes as many new
+/// players and sessions a minute as the run needs; a server named by <c>--url</c> keeps its own
+/// limits. Reports requests per second and the latency of a request (p50, p95, p99, max).
 ///
 /// <c>dotnet run -c Release --project bench/LoadTool -- [--players 200] [--flushes 50]
-/// [--actions 3] [--url http://127.0.0.1:PORT] [--limit-seconds 300]</c>
+/// [--actions 3] [--url http://127.0.0.1:PORT | --data DIR] [--limit-seconds 300]</c>
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
         int players = 200, flushes = 50, actions = 3, limitSeconds = 300;
-        string url = null;
+        string url = null, keep = null;
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -34,22 +39,30 @@ public static class Program
                 case "--flushes": flushes = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--actions": actions = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 case "--url": url = Next(); break;
+                case "--data": keep = Next(); break;
                 case "--limit-seconds": limitSeconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Velmor.LoadTool [--players N] [--flushes N] [--actions N] [--url http://127.0.0.1:PORT] [--limit-seconds N]");
+                    Console.Error.WriteLine("usage: Velmor.LoadTool [--players N] [--flushes N] [--actions N] [--url http://127.0.0.1:PORT | --data DIR] [--limit-seconds N]");
                     return 64;
             }
         }
 
         GameServer own = null;
         string data = null;
+        if (url != null && keep != null)
+        {
+            Console.Error.WriteLine("--url and --data exclude each other: --data starts a server of its own");
+            return 64;
+        }
         if (url == null)
         {
-            data = Path.Combine(Path.GetTempPath(), "velmor-load", Guid.NewGuid().ToString("N"));
+            data = keep ?? Path.Combine(Path.GetTempPath(), "velmor-load", Guid.NewGuid().ToString("N"));
             own = await GameServer.StartAsync(new ServerOptions
             {
                 Urls = "http://127.0.0.1:0",
                 DataFolder = data,
+                // every simulated player comes from one address: the server takes all of them
+                CreationsPerAddressPerMinute = Math.Max(600, 2 * players),
                 LogLevel = LogLevel.Warning,
                 ConfigureLogging = b => b.AddFilter("Velmor", LogLevel.Error),
             });
@@ -90,18 +103,22 @@ public static class Program
         var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
         double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-            "load: {0} requests in {1:0.00} s = {2:0} requests/s; failed {3}; players not finished {4}; latency p50 {5:0.0} ms, p95 {6:0.0} ms, max {7:0.0} ms",
-            sent, clock.Elapsed.TotalSeconds, sent / clock.Elapsed.TotalSeconds, failed, unfinished, P(0.5), P(0.95), all.Length == 0 ? 0 : all[^1]));
+            "load: {0} requests in {1:0.00} s = {2:0} requests/s; failed {3}; players not finished {4}; latency p50 {5:0.0} ms, p95 {6:0.0} ms, p99 {7:0.0} ms, max {8:0.0} ms",
+            sent, clock.Elapsed.TotalSeconds, sent / clock.Elapsed.TotalSeconds, failed, unfinished, P(0.5), P(0.95), P(0.99), all.Length == 0 ? 0 : all[^1]));
         if (own != null)
         {
-            Console.WriteLine("load: stored batch actions " + CountActions(own, clients) + " of " + (players * flushes * actions) + " sent");
+            Console.WriteLine("load: stored batch actions " + CountActions(own, clients) + " of " + (players * flushes * actions) + " sent" +
+                (keep != null ? " (all runs on this folder)" : ""));
             await own.DisposeAsync();
-            try
+            if (keep == null)
             {
-                Directory.Delete(data, true);
-            }
-            catch (IOException)
-            {
+                try
+                {
+                    Directory.Delete(data, true);
+                }
+                catch (IOException)
+                {
+                }
             }
         }
         return failed == 0 ? 0 : 1;
@@ -117,7 +134,8 @@ public static class Program
     {
         var watch = Stopwatch.StartNew();
         var failedLogin = await client.Login("load-" + p.ToString(CultureInfo.InvariantCulture));
-        latencies.Add(watch.Elapsed.TotalMilliseconds / 7);
+        // the seven calls of the login chain, each counted at their mean
+        for (int i = 0; i < 7; i++) latencies.Add(watch.Elapsed.TotalMilliseconds / 7);
         if (failedLogin != null) return;
         var house = client.UserData1?.farmData?.tiles?.FirstOrDefault(t => t.facilityId == 0);
         if (house == null) return;
@@ -149,6 +167,17 @@ public static class Program
             };
             latencies.Add(watch.Elapsed.TotalMilliseconds);
             if (raw.Status != (int)HttpStatusCode.OK) return;
+        }
+        // the farmhouse back on its own tile, so that the next run on a kept folder starts where this one did
+        if (y != house.y)
+        {
+            var back = new List<BatchActionValue>
+            {
+                new(DecoMoveAction.TYPE, JsonUtil.ToJson(new DecoMoveAction { previousX = x, previousY = y, currentX = x, currentY = house.y, t = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() })),
+            };
+            watch.Restart();
+            await client.Call<BatchFarmUpdateApi, SessionResponse>(new BatchFarmUpdateApi { actions = back });
+            latencies.Add(watch.Elapsed.TotalMilliseconds);
         }
     }
 }

@@ -7,12 +7,14 @@ namespace Velmor.App;
 /// The desktop program: opens the game window (1280x720, resizable), installs the start-up hook and
 /// starts the game at its boot loader scene.
 /// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
+/// <c>--frame-log FILE</c> writes the start-up moments and, once a second, the frame times and
+/// allocations to FILE (see the README).
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        string screenshot = null;
+        string screenshot = null, frameLog = null;
         int frames = 1;
         var resizes = new List<(int, int, int)>();
         for (int i = 0; i < args.Length; i++)
@@ -39,8 +41,11 @@ public static class Program
                     }
                     resizes.Add((int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[2].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture)));
                     break;
+                case "--frame-log" when i + 1 < args.Length:
+                    frameLog = args[++i];
+                    break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Velmor [--screenshot FILE.png --frames N] [--resize FRAME:WIDTHxHEIGHT]");
+                    Console.WriteLine("usage: Velmor [--screenshot FILE.png --frames N] [--resize FRAME:WIDTHxHEIGHT] [--frame-log FILE]");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -48,11 +53,24 @@ public static class Program
             }
         }
 
+        if (frameLog != null) FrameLog.Open(frameLog);
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
-        // the packaged settings name the local server: it runs in this process unless another one is named
-        using var localServer = Velmor.LocalServer.InProcess.StartUnlessRemote();
-        return DesktopWindow.Run(new DesktopOptions
+        // the packaged settings name the local server: it runs in this process unless another one is
+        // named; it starts while the window opens, and the game begins once both are ready
+        var localServer = Task.Run(() => Velmor.LocalServer.InProcess.Choose(contentFolder: null));
+        try
+        {
+            return Run(screenshot, frames, resizes, localServer);
+        }
+        finally
+        {
+            localServer.GetAwaiter().GetResult()?.Dispose();
+        }
+    }
+
+    static int Run(string screenshot, int frames, List<(int, int, int)> resizes, Task<Velmor.LocalServer.InProcess.Choice> localServer) =>
+        DesktopWindow.Run(new DesktopOptions
         {
             title = GameInfo.Name,
             screenshotPath = screenshot,
@@ -60,7 +78,17 @@ public static class Program
             resizes = resizes,
             setup = () =>
             {
+                FrameLog.Mark("window open");
+                var chosen = localServer.GetAwaiter().GetResult();
+                // the server this game's data folder belongs to: its own, or one already serving that folder
+                if (chosen.Started != null) Qz.tool.ServerRedirect.LocalServerUrl = chosen.Url;
+                FrameLog.Mark("local server ready");
                 Velmor.Common.GameScenes.Register();
+#if DEBUG
+                // a development build is the desktop's editor: the loader may take an unpackaged module
+                // from the folder the setting "dydata_editor" names (signed like a package)
+                Velmor.Platform.HostInfo.isEditor = true;
+#endif
                 // purchases go to the desktop store, which asks for confirmation in the window
                 Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
                 // so do the SDK's customer-service page and account centre
@@ -73,5 +101,4 @@ public static class Program
                 SceneManager.LoadScene(Qz.Loader.LoaderScene.SceneName);
             },
         });
-    }
 }

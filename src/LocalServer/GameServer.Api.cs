@@ -116,9 +116,14 @@ public sealed partial class GameServer
             };
             if (session != null)
             {
+                // a session that has not logged in yet may only go on with the login chain
+                if (session.LoggedInAt == 0 && !GameApi.LoginChainPaths.Contains(path))
+                    throw new ApiRefusal(403, ServerErrorCode.NOT_LOGGED_IN, "the session has not logged in");
+                call.LoginAt = session.LoggedInAt;
                 // one transaction for the whole request: the records it changes, the renewed session and the saved answer
                 work = await Store.BeginWork(session.UserId).ConfigureAwait(false);
                 call.Player = new PlayerState(work, Options.RandomSeed);
+                call.Clock = new GameClock(work, call.Now, call.LoginAt, Options.ClockToleranceMs);
             }
             var result = await route.Run(call).ConfigureAwait(false);
             answer = Answer(route, call, result, raw, work);
@@ -173,8 +178,8 @@ public sealed partial class GameServer
         answer.Body = BodyCodec.SealAnswer(json, route.Flags.IsCompress, route.Flags.IsCrypt, call.Key);
         if (work != null)
         {
-            if (renewed != null) Sessions.Renew(work, call.Session, nextId, nextKey, SHA256.HashData(raw), answer.Body);
-            else Sessions.Touch(work, call.Session);
+            if (renewed != null) Sessions.Renew(work, call.Session, nextId, nextKey, SHA256.HashData(raw), answer.Body, call.LoginAt);
+            else Sessions.Touch(work, call.Session, call.LoginAt);
         }
         return answer;
     }

@@ -38,8 +38,11 @@ public sealed class ServerOptions
     /// <summary>How often sessions idle past the limit are removed from the database.</summary>
     public TimeSpan SessionSweepInterval = TimeSpan.FromMinutes(10);
 
-    /// <summary>How far a time in a request may lie ahead of the server's clock.</summary>
-    public long ClockToleranceMs = 60_000;
+    /// <summary>
+    /// How far a time in a request may lie ahead of the server's clock, and before the session's
+    /// login: the drift allowed between the device's clock and the server's (see the README).
+    /// </summary>
+    public long ClockToleranceMs = 10_000;
 
     /// <summary>Slowest request body taken (bytes per second, after <see cref="MinBodyRateGrace"/>); a slower one is cut off.</summary>
     public double MinBodyBytesPerSecond = 4096;

@@ -30,21 +30,28 @@ internal sealed class GameSession : IDisposable
     /// <summary>The player's hands and eyes in this window.</summary>
     public PlayerRobot Robot { get; private set; }
     readonly Stopwatch clock = Stopwatch.StartNew();
-    readonly string data = Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
+    readonly string data;
+    readonly bool keepData;
     readonly string dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
     double last;
 
-    /// <summary>A new session, or none when no window can be opened.</summary>
-    public static GameSession Open()
+    /// <summary>
+    /// A new session, or none when no window can be opened. With <paramref name="folder"/> the game's
+    /// home and the server's data live there and stay after the session (a restart of the game opens
+    /// the next session on the same folder).
+    /// </summary>
+    public static GameSession Open(string folder = null)
     {
-        var session = new GameSession();
+        var session = new GameSession(folder);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession()
+    GameSession(string folder)
     {
+        keepData = folder != null;
+        data = folder ?? Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
         Server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(data, "server") });
         Window = WindowHarness.Open(1280, 720);
@@ -140,6 +147,7 @@ internal sealed class GameSession : IDisposable
         TutorialService.SkipMode = false;
         AssetBundleManager.useLocalFile = false;
         TutorialService.Init(2);
-        try { Directory.Delete(data, true); } catch (IOException) { }
+        if (!keepData)
+            try { Directory.Delete(data, true); } catch (IOException) { }
     }
 }

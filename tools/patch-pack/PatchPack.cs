@@ -7,30 +7,132 @@ using Qz.Hotfix;
 
 namespace Velmor.PatchPack;
 
+/// <summary>The form in which a package carries its method map (see the game's PatchMapForms).</summary>
+public enum MapForm
+{
+    /// <summary>Entries enciphered under a key made from a version, replacements in a generated map class.</summary>
+    Enciphered,
+
+    /// <summary>No map text: the entries are enciphered in attributes of the generated "Hot.Generater.HotModules".</summary>
+    Attributes,
+
+    /// <summary>Plain entry lines naming the patch's own methods.</summary>
+    Plain,
+}
+
 /// <summary>
 /// Builds patch packages: compiles C# sources against the game assembly, turns their
-/// [PatchEntry] methods into map entries, and signs map and code with a P-256 private key.
+/// [PatchEntry] methods into map entries, and signs map and code with a P-256 private key. The
+/// enciphered and the attribute forms are written from the same sources: a generated map class
+/// holds one forwarder per entry (which hands the patch record to the source's record field and
+/// calls the source's method; the patch record goes to the record field of the source's class), and
+/// the entries are enciphered under the key of a new version.
 /// </summary>
 public static class PatchPacker
 {
     const string EntryAttribute = "Qz.Hotfix.PatchEntryAttribute";
 
-    /// <summary>Compiles the sources into a patch assembly; null with the errors when they do not compile.</summary>
-    public static byte[] Compile(IEnumerable<string> sources, string assemblyName, out string map, out List<string> errors)
+    sealed record Entry(IMethodSymbol Method, string Native, string Field, string Record, string Platforms)
+    {
+        public string Plain(string replacement) => string.Join("|", replacement, Native, Field, Record, Platforms) + "|";
+    }
+
+    /// <summary>Compiles the sources into a patch assembly with a plain map; null with the errors when they do not compile.</summary>
+    public static byte[] Compile(IEnumerable<string> sources, string assemblyName, out string map, out List<string> errors) =>
+        Compile(sources, assemblyName, MapForm.Plain, out map, out errors);
+
+    /// <summary>Compiles the sources into a patch assembly carrying its map in <paramref name="form"/>; null with the errors.</summary>
+    public static byte[] Compile(IEnumerable<string> sources, string assemblyName, MapForm form, out string map, out List<string> errors)
     {
         errors = new List<string>();
         map = null;
-        var trees = sources.Select((s, i) => CSharpSyntaxTree.ParseText(s, new CSharpParseOptions(LanguageVersion.Latest), "patch" + i + ".cs")).ToList();
+        var trees = sources.Select((s, i) => CSharpSyntaxTree.ParseText(s, Parse, "patch" + i + ".cs")).ToList();
         var compilation = CSharpCompilation.Create(assemblyName, trees, References(),
             new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, optimizationLevel: OptimizationLevel.Release,
                 nullableContextOptions: NullableContextOptions.Disable));
+        var code = Emit(compilation, errors);
+        if (code == null) return null;
+        var entries = Entries(compilation, errors);
+        if (errors.Count > 0) return null;
+        if (form == MapForm.Plain)
+        {
+            map = string.Concat(entries.Select(e => e.Plain(RuntimeName(e.Method.ContainingType) + ":" + e.Method.Name) + "\n"));
+            return code;
+        }
+        var generated = Generate(entries, form, out map, errors);
+        if (generated == null) return null;
+        if (generated.Length == 0) return code;
+        return Emit(compilation.AddSyntaxTrees(CSharpSyntaxTree.ParseText(generated, Parse, "map.cs")), errors);
+    }
+
+    static readonly CSharpParseOptions Parse = new(LanguageVersion.Latest);
+
+    static byte[] Emit(CSharpCompilation compilation, List<string> errors)
+    {
         using var ms = new MemoryStream();
         var emit = compilation.Emit(ms);
         foreach (var d in emit.Diagnostics.Where(d => d.Severity == DiagnosticSeverity.Error))
             errors.Add(d.ToString());
-        if (!emit.Success) return null;
-        map = Map(compilation, errors);
-        return errors.Count == 0 ? ms.ToArray() : null;
+        return emit.Success ? ms.ToArray() : null;
+    }
+
+    /// <summary>
+    /// The map class's source: a forwarder per entry and the record fields; for the enciphered form
+    /// the map text names the forwarders and their enciphered entries, for the attribute form the
+    /// entries ride on the forwarders and the version on "Hot.Generater.HotVersion".
+    /// </summary>
+    static string Generate(List<Entry> entries, MapForm form, out string map, List<string> errors)
+    {
+        map = null;
+        if (entries.Count == 0)
+        {
+            map = "";   // nothing to map: an empty map text and no map class
+            return "";
+        }
+        var version = "vpack" + Convert.ToHexString(RandomNumberGenerator.GetBytes(8)).ToLowerInvariant();
+        var key = PatchMapForms.Key(version);
+        string className, token = null;
+        if (form == MapForm.Attributes) className = PatchMapForms.AttributeMapClass;
+        else
+        {
+            // a name whose filtered cipher is a plain identifier
+            do
+            {
+                token = Convert.ToHexString(RandomNumberGenerator.GetBytes(6)).ToLowerInvariant();
+                className = PatchMapForms.MapClassName(token, key);
+            } while (!className.Substring(PatchMapForms.Namespace.Length).All(c => char.IsAsciiLetterOrDigit(c) || c == '_'));
+        }
+        var fq = SymbolDisplayFormat.FullyQualifiedFormat;
+        var sb = new StringBuilder("namespace Hot.Generater\n{\n");
+        if (form == MapForm.Attributes)
+            sb.Append("    public static class HotVersion { public static string Version = \"").Append(version).Append("\"; }\n");
+        sb.Append("    public static class ").Append(className.Substring(PatchMapForms.Namespace.Length)).Append("\n    {\n");
+        var mapText = new StringBuilder(version + "@" + token);
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            var m = e.Method;
+            var owner = m.ContainingType.ToDisplayString(fq);
+            if (m.IsGenericMethod || !m.IsStatic || m.DeclaredAccessibility == Accessibility.Private || m.ContainingType.DeclaredAccessibility == Accessibility.Private)
+            {
+                errors.Add(m.ToDisplayString() + ": a replacement must be a static, non-generic method the map class can call");
+                continue;
+            }
+            string name = "M" + i;
+            var cipher = PatchMapForms.Encipher(e.Plain(RuntimeName(m.ContainingType) + ":" + m.Name), key);
+            if (form == MapForm.Attributes) sb.Append("        [global::Qz.Hotfix.PatchMapEntry(\"").Append(cipher).Append("\")]\n");
+            else mapText.Append(',').Append(name).Append(',').Append(cipher);
+            string Mod(IParameterSymbol p) => p.RefKind switch { RefKind.Ref => "ref ", RefKind.Out => "out ", RefKind.In => "in ", _ => "" };
+            var parameters = string.Join(", ", m.Parameters.Select((p, k) => Mod(p) + p.Type.ToDisplayString(fq) + " a" + k));
+            var arguments = string.Join(", ", m.Parameters.Select((p, k) => Mod(p) + "a" + k));
+            sb.Append("        public static ").Append(m.ReturnsVoid ? "void" : m.ReturnType.ToDisplayString(fq)).Append(' ').Append(name)
+              .Append('(').Append(parameters).Append(")\n        {\n");
+            sb.Append("            ").Append(m.ReturnsVoid ? "" : "return ").Append(owner).Append('.').Append(m.Name).Append('(').Append(arguments).Append(");\n        }\n");
+        }
+        sb.Append("    }\n}\n");
+        if (errors.Count > 0) return null;
+        map = form == MapForm.Attributes ? "" : mapText.ToString();
+        return sb.ToString();
     }
 
     static List<MetadataReference> References()
@@ -45,10 +147,10 @@ public static class PatchPacker
         return paths.Where(File.Exists).Select(p => (MetadataReference)MetadataReference.CreateFromFile(p)).ToList();
     }
 
-    /// <summary>The map entries of the compiled sources: "Class:Method|native class|bridge field|record field|platforms|".</summary>
-    static string Map(CSharpCompilation compilation, List<string> errors)
+    /// <summary>The [PatchEntry] methods of the compiled sources, each checked against the game.</summary>
+    static List<Entry> Entries(CSharpCompilation compilation, List<string> errors)
     {
-        var sb = new StringBuilder();
+        var list = new List<Entry>();
         foreach (var tree in compilation.SyntaxTrees)
         {
             var model = compilation.GetSemanticModel(tree);
@@ -74,11 +176,11 @@ public static class PatchPacker
                     }
                     var problem = CheckTarget(native, field);
                     if (problem != null) errors.Add(m.ToDisplayString() + ": " + problem);
-                    sb.Append(string.Join("|", fields)).Append("|\n");
+                    list.Add(new Entry(m, native, field, record, platforms));
                 }
             }
         }
-        return sb.ToString();
+        return list;
     }
 
     /// <summary>Whether the game has that bridge field (the running game checks again, with the signature).</summary>
@@ -99,9 +201,23 @@ public static class PatchPacker
     }
 
     /// <summary>Compiles, maps and signs: the package file, or null with the errors.</summary>
-    public static byte[] Pack(IEnumerable<string> sources, ECDsa privateKey, out List<string> errors, string assemblyName = "Velmor.Patch")
+    public static byte[] Pack(IEnumerable<string> sources, ECDsa privateKey, out List<string> errors, string assemblyName = "Velmor.Patch", MapForm form = MapForm.Enciphered)
     {
-        var code = Compile(sources, assemblyName, out var map, out errors);
+        var code = Compile(sources, assemblyName, form, out var map, out errors);
         return code == null ? null : PatchPackage.Build(map, code, privateKey);
+    }
+
+    /// <summary>
+    /// Writes an unpackaged module for development builds into <paramref name="folder"/>: the code
+    /// as "DyncDll.dll" and the signed map text as "qzrf" (the same checks as a package apply).
+    /// </summary>
+    public static bool PackFolder(IEnumerable<string> sources, ECDsa privateKey, string folder, out List<string> errors, MapForm form = MapForm.Enciphered)
+    {
+        var code = Compile(sources, "Velmor.Patch", form, out var map, out errors);
+        if (code == null) return false;
+        Directory.CreateDirectory(folder);
+        File.WriteAllBytes(Path.Combine(folder, "DyncDll.dll"), code);
+        File.WriteAllText(Path.Combine(folder, "qzrf"), PatchPackage.SignedMap(map, code, privateKey), new UTF8Encoding(false));
+        return true;
     }
 }

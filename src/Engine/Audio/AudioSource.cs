@@ -54,9 +54,15 @@ public sealed class AudioSystem
     internal void Add(AudioSource s) { if (!sources.Contains(s)) sources.Add(s); }
     internal void Remove(AudioSource s) => sources.Remove(s);
 
+    readonly List<AudioSource> advancing = new();
+
     internal void Update(float realDelta)
     {
-        foreach (var s in sources.ToArray()) s.Advance(realDelta);
+        // a copy: a source that ends may start or stop others
+        advancing.Clear();
+        advancing.AddRange(sources);
+        foreach (var s in advancing) s.Advance(realDelta);
+        advancing.Clear();
         Safe(d => d.Update());
     }
 }

@@ -104,6 +104,7 @@ public static class DesktopWindow
         int fps = -2;
         bool focused = true, minimised = false;
         int frame = 0;
+        long lastStart = 0;
         Vector2 lastMouse = new(-1, -1);
         try
         {
@@ -114,7 +115,9 @@ public static class DesktopWindow
                 int want = Time.targetFrameRate > 0 ? Time.targetFrameRate : 60;
                 if (want != fps)
                 {
-                    Raylib.SetTargetFPS(want);
+                    // with the frame log on, the loop holds the frame rate itself, so that a frame's
+                    // work (through the swap) can be told from the wait
+                    Raylib.SetTargetFPS(FrameLog.Enabled ? 0 : want);
                     fps = want;
                 }
                 bool nowMin = Raylib.IsWindowMinimized();
@@ -135,7 +138,21 @@ public static class DesktopWindow
                     if (at == frame) Raylib.SetWindowSize(w, h);
                 platform.captureNow = options.screenshotPath != null && frame >= options.screenshotFrame;
                 float dt = frame == 1 ? 1f / want : Raylib.GetFrameTime();
-                world.RunFrame(dt);
+                if (FrameLog.Enabled)
+                {
+                    long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+                    if (frame > 1) dt = (float)Math.Min(System.Diagnostics.Stopwatch.GetElapsedTime(lastStart, startTicks).TotalSeconds, 1.0);
+                    lastStart = startTicks;
+                    long allocated = GC.GetAllocatedBytesForCurrentThread();
+                    world.RunFrame(dt);
+                    double work = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+                    var last = PresentationWorld.TryOf(world)?.LastFrame;
+                    FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
+                        last?.CommandCount ?? 0, SceneManager.GetActiveScene().name);
+                    double left = 1.0 / want - work;
+                    if (left > 0) Raylib.WaitTime(left);
+                }
+                else world.RunFrame(dt);
                 if (platform.captureNow) break;
             }
             world.NotifyQuit();
@@ -179,6 +196,8 @@ public static class DesktopWindow
         return list.ToArray();
     }
 
+    static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+
     /// <summary>Mouse, keys and text of this frame; pointer positions are given in frame pixels (the window scaled back).</summary>
     internal static void FeedInput(InputState input, Platform platform, ref Vector2 lastMouse)
     {
@@ -192,7 +211,7 @@ public static class DesktopWindow
             if (Raylib.IsMouseButtonDown(MouseButton.Middle)) input.PointerMove(-3, pos);
             lastMouse = pos;
         }
-        var buttons = new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+        var buttons = Buttons;
         for (int i = 0; i < buttons.Length; i++)
         {
             if (Raylib.IsMouseButtonPressed(buttons[i])) input.PointerDown(-(i + 1), pos);

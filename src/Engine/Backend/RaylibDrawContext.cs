@@ -16,6 +16,8 @@ internal sealed class RaylibDrawContext : DrawContext
 
     sealed class Atlas
     {
+        public FontFace face;
+        public int bucket;
         public Font font;
         public bool loaded;
         public readonly SortedSet<int> codepoints = new();
@@ -35,6 +37,8 @@ internal sealed class RaylibDrawContext : DrawContext
     /// </summary>
     public void BeginFrame(int width, int height, int windowWidth, int windowHeight)
     {
+        DrawCalls = 0;
+        lastTexture = uint.MaxValue;
         w = width;
         h = height;
         clips.Clear();
@@ -47,6 +51,23 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (sx != 1f || sy != 1f) Rlgl.Scalef(sx, sy, 1f);
     }
+
+    /// <summary>
+    /// Draw calls of the frame so far: Raylib batches quads while they sample the same texture,
+    /// so a call is a run of the same texture, and a clip or target change starts a new one.
+    /// </summary>
+    public int DrawCalls { get; private set; }
+    uint lastTexture = uint.MaxValue;
+    uint shapesTexture;
+
+    void Use(uint texture)
+    {
+        if (texture == lastTexture) return;
+        lastTexture = texture;
+        DrawCalls++;
+    }
+
+    void Break() => lastTexture = uint.MaxValue;
 
     float ShownScale => inTarget ? 1f : Math.Max(sx, sy);
 
@@ -65,6 +86,8 @@ internal sealed class RaylibDrawContext : DrawContext
     public override void FillQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color)
     {
         var col = C(color);
+        if (shapesTexture == 0) shapesTexture = Raylib.GetShapesTexture().Id;
+        Use(shapesTexture);
         Tri(R(bl), R(br), R(tr), col);
         Tri(R(bl), R(tr), R(tl), col);
     }
@@ -118,6 +141,7 @@ internal sealed class RaylibDrawContext : DrawContext
         savedW = w; savedH = h;
         w = target.width; h = target.height;
         inTarget = true;
+        Break();
         Raylib.BeginTextureMode(rt.target);
         if (clear.HasValue) Raylib.ClearBackground(C(clear.Value));
     }
@@ -134,6 +158,7 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (!inTarget) return;
         Raylib.EndTextureMode();
+        Break();
         inTarget = false;
         w = savedW; h = savedH;
         // leaving the target resets the view: scale the frame to the window again
@@ -156,6 +181,7 @@ internal sealed class RaylibDrawContext : DrawContext
             (u0, u1) = (u1, u0);
         }
         var col = C(tint);
+        Use(texId);
         Rlgl.SetTexture(texId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
@@ -219,16 +245,18 @@ internal sealed class RaylibDrawContext : DrawContext
         var fonts = chain != null && chain.Faces.Count > 0 ? chain : this.fonts;
         if (string.IsNullOrEmpty(text) || fontSize <= 0 || fonts.Faces.Count == 0) return;
         // every glyph of the text from the first face that has it; load what the atlases lack
-        var cps = new List<(int cp, FontFace face)>();
+        var cps = textGlyphs;
+        cps.Clear();
         for (int i = 0; i < text.Length; i++)
         {
             int cp = CharExtensions.ConvertToUtf32OrSelf(text, ref i);
-            cps.Add((cp, cp == '\n' ? null : fonts.FaceFor(cp)));
+            var face = cp == '\n' ? null : fonts.FaceFor(cp);
+            cps.Add((cp, face));
+            if (face != null) Want(face, Bucket(face.DrawSize(fontSize) * ShownScale), cp);
         }
-        foreach (var group in cps.Where(c => c.face != null).GroupBy(c => c.face))
-            Ensure(group.Key, Bucket(group.Key.DrawSize(fontSize) * ShownScale), group.Select(g => g.cp));
+        LoadWanted();
 
-        float ascent = fonts.Faces.Max(f => f.AscentPixels(fontSize));
+        float ascent = Ascent(fonts, fontSize);
         var col = C(color);
         float x = topLeft.X;
         float top = h - topLeft.Y;
@@ -245,32 +273,67 @@ internal sealed class RaylibDrawContext : DrawContext
                 x += fonts.AdvanceOf(cp, fontSize);
                 continue;
             }
-            if (cp != ' ' && cp != '\t')
-            {
-                var atlas = atlases[(face, Bucket(face.DrawSize(fontSize) * ShownScale))];
-                float y = top + ascent - face.AscentPixels(fontSize);
-                Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
-            }
+            if (cp != ' ' && cp != '\t') DrawCodepoint(face, cp, x, top + ascent - face.AscentPixels(fontSize), fontSize, col);
             x += face.Advance(cp, fontSize);
         }
+        cps.Clear();
     }
 
-    void Ensure(FontFace face, int bucket, IEnumerable<int> needed)
+    /// <summary>One glyph of a recorded frame: as a text of that one character, without making the text.</summary>
+    public override void DrawGlyph(int codepoint, Vector2 topLeft, float fontSize, Color color, FontChain chain)
+    {
+        var fonts = chain != null && chain.Faces.Count > 0 ? chain : this.fonts;
+        if (fontSize <= 0 || fonts.Faces.Count == 0 || codepoint == '\n' || codepoint == ' ' || codepoint == '\t') return;
+        var face = fonts.FaceFor(codepoint);
+        if (face == null) return;
+        Want(face, Bucket(face.DrawSize(fontSize) * ShownScale), codepoint);
+        LoadWanted();
+        DrawCodepoint(face, codepoint, topLeft.X, h - topLeft.Y + Ascent(fonts, fontSize) - face.AscentPixels(fontSize), fontSize, C(color));
+    }
+
+    readonly List<(int cp, FontFace face)> textGlyphs = new();
+    readonly List<Atlas> grown = new();
+
+    static float Ascent(FontChain fonts, float fontSize)
+    {
+        float ascent = float.MinValue;
+        foreach (var f in fonts.Faces) ascent = Math.Max(ascent, f.AscentPixels(fontSize));
+        return ascent;
+    }
+
+    void DrawCodepoint(FontFace face, int cp, float x, float y, float fontSize, RlColor col)
+    {
+        var atlas = atlases[(face, Bucket(face.DrawSize(fontSize) * ShownScale))];
+        Use(atlas.font.Texture.Id);
+        Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
+    }
+
+    // notes a glyph the atlas of that face and size must hold; LoadWanted then rebuilds the atlases that grew
+    void Want(FontFace face, int bucket, int cp)
     {
         if (!atlases.TryGetValue((face, bucket), out var atlas))
-            atlases[(face, bucket)] = atlas = new Atlas();
-        bool grew = false;
-        foreach (var cp in needed)
-            grew |= atlas.codepoints.Add(cp);
-        if (!grew && atlas.loaded) return;
-        // quads already batched may still sample the old atlas: draw them before its texture goes
+        {
+            atlases[(face, bucket)] = atlas = new Atlas { face = face, bucket = bucket };
+            grown.Add(atlas);
+        }
+        if (atlas.codepoints.Add(cp) && atlas.loaded && !grown.Contains(atlas)) grown.Add(atlas);
+    }
+
+    void LoadWanted()
+    {
+        if (grown.Count == 0) return;
+        // quads already batched may still sample an old atlas: draw them before its texture goes
         // (its id may be given to the next texture loaded in this frame)
         Rlgl.DrawRenderBatchActive();
-        if (atlas.loaded) Raylib.UnloadFont(atlas.font);
-        var list = atlas.codepoints.ToArray();
-        atlas.font = BuildFont(face, bucket, list);
-        Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
-        atlas.loaded = true;
+        foreach (var atlas in grown)
+        {
+            if (atlas.loaded) Raylib.UnloadFont(atlas.font);
+            atlas.font = BuildFont(atlas.face, atlas.bucket, atlas.codepoints.ToArray());
+            Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
+            atlas.loaded = true;
+        }
+        grown.Clear();
+        Break();
     }
 
     // Raylib's own atlas sizing can come out too small for some glyph sets ("Failed to package character"), and it
@@ -332,8 +395,12 @@ internal sealed class RaylibDrawContext : DrawContext
         return font;
     }
 
-    public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) =>
+    public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        if (shapesTexture == 0) shapesTexture = Raylib.GetShapesTexture().Id;
+        Use(shapesTexture);
         Raylib.DrawLineEx(R(a), R(b), thickness, C(color));
+    }
 
     public override void PushClip(Rect rect)
     {
@@ -352,13 +419,14 @@ internal sealed class RaylibDrawContext : DrawContext
     {
         if (clips.Count == 0) return;
         clips.Pop();
-        if (clips.Count == 0) Raylib.EndScissorMode();
+        if (clips.Count == 0) { Break(); Raylib.EndScissorMode(); }
         else Scissor(clips.Peek());
     }
 
     // scissor rectangles are in window pixels (a target's own pixels inside a target)
     void Scissor(Rect r)
     {
+        Break();
         float kx = inTarget ? 1f : sx, ky = inTarget ? 1f : sy;
         Raylib.BeginScissorMode((int)(r.xMin * kx), (int)((h - r.yMax) * ky), (int)Math.Ceiling(r.width * kx), (int)Math.Ceiling(r.height * ky));
     }

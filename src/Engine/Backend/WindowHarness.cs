@@ -79,6 +79,9 @@ internal sealed class WindowHarness : IDisposable
         World.RunFrame(delta);
     }
 
+    /// <summary>Raylib draw calls of the last frame (runs of the same texture, see <see cref="RaylibDrawContext.DrawCalls"/>).</summary>
+    public int DrawCalls => platform.draw.DrawCalls;
+
     /// <summary>Gives the window a new size, as its user would; it shows from the next frames on.</summary>
     public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
 

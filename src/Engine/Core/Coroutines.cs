@@ -315,10 +315,20 @@ internal sealed class RoutineScheduler
     }
 
     /// <summary>The per-frame resume point, after Update.</summary>
+    // snapshots of the routines for each resume point: a step may start or end routines
+    readonly List<Coroutine> frameSnapshot = new(), endSnapshot = new(), fixedSnapshot = new();
+
+    static List<Coroutine> Snapshot(List<Coroutine> into, List<Coroutine> from)
+    {
+        into.Clear();
+        into.AddRange(from);
+        return into;
+    }
+
     public void RunFrame()
     {
         if (all.Count == 0) return;
-        foreach (var c in all.ToArray())
+        foreach (var c in Snapshot(frameSnapshot, all))
         {
             if (c.isDone || c.stepping) continue;
             switch (c.wait)
@@ -331,21 +341,24 @@ internal sealed class RoutineScheduler
             }
             if (Ready(c)) Step(c);
         }
+        frameSnapshot.Clear();
     }
 
     public void RunEndOfFrame()
     {
         if (all.Count == 0) return;
-        foreach (var c in all.ToArray())
+        foreach (var c in Snapshot(endSnapshot, all))
             if (!c.isDone && !c.stepping && c.wait == Coroutine.Wait.EndOfFrame && c.resumeFrame <= world.time.frameCount)
                 Step(c);
+        endSnapshot.Clear();
     }
 
     public void RunFixed()
     {
         if (all.Count == 0) return;
-        foreach (var c in all.ToArray())
+        foreach (var c in Snapshot(fixedSnapshot, all))
             if (!c.isDone && !c.stepping && c.wait == Coroutine.Wait.Fixed && world.time.fixedStepCount > c.fixedMark)
                 Step(c);
+        fixedSnapshot.Clear();
     }
 }

@@ -79,6 +79,8 @@ public sealed class EngineWorld
     internal Action beforeUpdate, afterUpdate, afterFixedStep, beforeRender;
     PreferenceStore preferences;
     internal long transformVersion;
+    /// <summary>Enabled <see cref="Renderer"/>s: without any the backend's walk for them is left out.</summary>
+    internal int enabledRenderers;
     internal int objectCount;
     internal readonly int mainThreadId;
 

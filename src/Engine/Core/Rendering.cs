@@ -27,6 +27,10 @@ public abstract class DrawContext
     /// <summary>Draws text with a given font chain (a language's order of fonts) instead of <see cref="Fonts"/>.</summary>
     public virtual void DrawText(string text, Vector2 topLeft, float fontSize, Color color, FontChain chain) => DrawText(text, topLeft, fontSize, color);
 
+    /// <summary>One character (a code point) with its top-left corner at <paramref name="topLeft"/>; by default drawn as a text of one character.</summary>
+    public virtual void DrawGlyph(int codepoint, Vector2 topLeft, float fontSize, Color color, FontChain chain) =>
+        DrawText(char.ConvertFromUtf32(codepoint), topLeft, fontSize, color, chain);
+
     public abstract void DrawLine(Vector2 a, Vector2 b, float thickness, Color color);
 
     /// <summary>Draws a render texture (as <see cref="DrawTexture(Texture2D, Vector2, Vector2, Vector2, Vector2, Rect, Color)"/>).</summary>
@@ -68,6 +72,9 @@ public abstract class Renderer : OndraBehaviour
     /// <summary>Draws this renderer's content.</summary>
     public abstract void Draw(DrawContext context);
 
+    protected internal override void OnEnable() => ondraObject.world.enabledRenderers++;
+    protected internal override void OnDisable() => ondraObject.world.enabledRenderers--;
+
     /// <summary>The four corners of a rectangle of <paramref name="size"/> around the transform, placed by <paramref name="pivot"/> (0..1), in world space.</summary>
     protected (Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl) Corners(Vector2 size, Vector2 pivot)
     {
@@ -83,6 +90,8 @@ public abstract class Renderer : OndraBehaviour
     /// <summary>Draws every renderer of the world's loaded scenes in order.</summary>
     public static void DrawAll(EngineWorld world, DrawContext context)
     {
+        // (the presentation layer's renderers draw through the frame record: most frames have none of these)
+        if (world.enabledRenderers <= 0) return;
         var list = new List<Renderer>();
         foreach (var root in world.Roots())
             foreach (var t in root.transform.SelfAndDescendants(false))

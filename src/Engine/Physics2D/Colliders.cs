@@ -49,28 +49,50 @@ public abstract class Collider2D : OndraBehaviour
 
     protected internal override void OnDisable() => PresentationWorld.Of(ondraObject.world).Physics.Remove(this);
 
+    // what the query shape was last taken from: a step that finds the same skips the work
+    Matrix4x4 syncedMatrix;
+    Vector2 syncedOffset;
+    IReadOnlyList<Vector2[]> syncedLocal;
+    int syncedShape = -1;
+    /// <summary>Counts changes of the local shape that keep its path list.</summary>
+    internal int shapeVersion;
+
     /// <summary>Takes the current transform into the query shape (the physics step does this for every collider).</summary>
     internal void Sync()
     {
         var m = transform.localToWorldMatrix;
         var local = LocalPaths();
-        var paths = new Vector2[local.Count][];
+        worldZ = transform.position.Z;
+        if (synced && ReferenceEquals(local, syncedLocal) && syncedShape == shapeVersion && m == syncedMatrix && offset == syncedOffset) return;
+        // the world paths are rewritten in place while the shape keeps its sizes
+        var paths = worldPaths;
+        bool same = paths.Length == local.Count;
+        for (int p = 0; same && p < local.Count; p++) same = paths[p].Length == local[p].Length;
+        if (!same)
+        {
+            paths = new Vector2[local.Count][];
+            for (int p = 0; p < local.Count; p++) paths[p] = new Vector2[local[p].Length];
+        }
         var min = new Vector2(float.MaxValue); var max = new Vector2(float.MinValue);
+        bool any = false;
         for (int p = 0; p < local.Count; p++)
         {
             var src = local[p];
-            var dst = new Vector2[src.Length];
+            var dst = paths[p];
             for (int i = 0; i < src.Length; i++)
             {
                 var w = Vector3.Transform(new Vector3(src[i] + offset, 0), m);
                 dst[i] = new Vector2(w.X, w.Y);
                 min = Vector2.Min(min, dst[i]); max = Vector2.Max(max, dst[i]);
+                any = true;
             }
-            paths[p] = dst;
         }
         worldPaths = paths;
-        worldBounds = paths.Length == 0 || paths.All(a => a.Length == 0) ? default : Rect.MinMaxRect(min.X, min.Y, max.X, max.Y);
-        worldZ = transform.position.Z;
+        worldBounds = any ? Rect.MinMaxRect(min.X, min.Y, max.X, max.Y) : default;
+        syncedMatrix = m;
+        syncedOffset = offset;
+        syncedLocal = local;
+        syncedShape = shapeVersion;
         synced = true;
     }
 
@@ -128,10 +150,16 @@ public class BoxCollider2D : Collider2D
 {
     public Vector2 size = Vector2.One;
 
+    Vector2[][] localPaths;
+    Vector2 localSize;
+
+    // kept until the size changes
     internal override IReadOnlyList<Vector2[]> LocalPaths()
     {
+        if (localPaths != null && localSize == size) return localPaths;
         var h = size / 2f;
-        return new[] { new[] { new Vector2(-h.X, -h.Y), new Vector2(-h.X, h.Y), new Vector2(h.X, h.Y), new Vector2(h.X, -h.Y) } };
+        localSize = size;
+        return localPaths = new[] { new[] { new Vector2(-h.X, -h.Y), new Vector2(-h.X, h.Y), new Vector2(h.X, h.Y), new Vector2(h.X, -h.Y) } };
     }
 }
 
@@ -149,6 +177,7 @@ public class PolygonCollider2D : Collider2D
             var n = new Vector2[value][];
             for (int i = 0; i < value; i++) n[i] = i < paths.Length ? paths[i] : Array.Empty<Vector2>();
             paths = n;
+            shapeVersion++;
         }
     }
 
@@ -156,7 +185,11 @@ public class PolygonCollider2D : Collider2D
     public Vector2[] points
     {
         get => paths.Length > 0 ? (Vector2[])paths[0].Clone() : Array.Empty<Vector2>();
-        set => paths = new[] { (Vector2[])(value ?? Array.Empty<Vector2>()).Clone() };
+        set
+        {
+            paths = new[] { (Vector2[])(value ?? Array.Empty<Vector2>()).Clone() };
+            shapeVersion++;
+        }
     }
 
     public Vector2[] GetPath(int index) => (Vector2[])paths[index].Clone();
@@ -166,6 +199,7 @@ public class PolygonCollider2D : Collider2D
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
         if (index >= paths.Length) pathCount = index + 1;
         paths[index] = (Vector2[])(pts ?? Array.Empty<Vector2>()).Clone();
+        shapeVersion++;
     }
 
     public int GetTotalPointCount() => paths.Sum(p => p.Length);
@@ -184,7 +218,11 @@ public sealed class PhysicsWorld2D
     /// <summary>The physics step: every collider takes its object's current place.</summary>
     internal void Step()
     {
-        foreach (var c in colliders) if (c && c.isActiveAndEnabled) c.Sync();
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c && c.isActiveAndEnabled) c.Sync();
+        }
     }
 }
 

@@ -65,6 +65,12 @@ public sealed class DrawPass
     public readonly List<DrawCommand> Commands = new();
     /// <summary>Where the pass draws on its target (pixels); the camera's viewport.</summary>
     public Rect Viewport;
+
+    internal void Reset(RenderTexture target, Camera camera, Color? clear, Vector2 size, Rect viewport)
+    {
+        Target = target; Camera = camera; Clear = clear; Size = size; Viewport = viewport;
+        Commands.Clear();
+    }
 }
 
 /// <summary>The draw calls of one frame, in the order they are made.</summary>
@@ -73,6 +79,86 @@ public sealed class FrameRecord
     public int Frame;
     public Vector2 ScreenSize;
     public readonly List<DrawPass> Passes = new();
+    // passes of earlier frames drawn into this record, kept with their command lists for the next one
+    readonly List<DrawPass> spare = new();
+
+    /// <summary>Empties the record for another frame; its passes and their lists are reused.</summary>
+    internal void Reset(int frame, Vector2 screenSize)
+    {
+        Frame = frame;
+        ScreenSize = screenSize;
+        // a pass keeps the list it grew to: the same camera takes the same pass again next time
+        foreach (var p in Passes) spare.Add(p);
+        Passes.Clear();
+    }
+
+    /// <summary>A pass for the record (a reused one when there is one), added at the end.</summary>
+    internal DrawPass AddPass(RenderTexture target, Camera camera, Color? clear, Vector2 size, Rect viewport)
+    {
+        DrawPass pass = null;
+        for (int i = 0; i < spare.Count; i++)
+            if (ReferenceEquals(spare[i].Camera, camera))
+            {
+                pass = spare[i];
+                spare.RemoveAt(i);
+                break;
+            }
+        if (pass == null && spare.Count > 0)
+        {
+            pass = spare[^1];
+            spare.RemoveAt(spare.Count - 1);
+        }
+        pass ??= new DrawPass();
+        pass.Reset(target, camera, clear, size, viewport);
+        Passes.Add(pass);
+        return pass;
+    }
+
+    /// <summary>Lets go of the objects the spare passes still name (the record itself is kept).</summary>
+    internal void TrimSpare()
+    {
+        foreach (var p in spare) p.Reset(null, p.Camera, null, default, default);
+        while (spare.Count > 8) spare.RemoveAt(spare.Count - 1);
+    }
+
+    /// <summary>Commands of every pass.</summary>
+    public int CommandCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Passes) n += p.Commands.Count;
+            return n;
+        }
+    }
+
+    /// <summary>
+    /// The draw calls a batching renderer makes for this record: a run of commands that sample the
+    /// same texture (solid quads and lines share one, glyphs their font's) under the same clip is
+    /// one call; every pass starts a new run.
+    /// </summary>
+    public int DrawCalls
+    {
+        get
+        {
+            int n = 0;
+            foreach (var p in Passes)
+            {
+                object last = null;
+                Rect? clip = null;
+                bool first = true;
+                foreach (var c in p.Commands)
+                {
+                    object tex = c.Kind == DrawKind.Glyph ? c.Font : c.Kind == DrawKind.Line ? null : c.Texture;
+                    if (first || !ReferenceEquals(tex, last) || c.Clip != clip) n++;
+                    first = false;
+                    last = tex;
+                    clip = c.Clip;
+                }
+            }
+            return n;
+        }
+    }
 
     public IEnumerable<DrawCommand> AllCommands => Passes.SelectMany(p => p.Commands);
     public IEnumerable<DrawPass> ScreenPasses => Passes.Where(p => p.Target == null);

@@ -17,7 +17,7 @@ public static class FramePresenter
     public static void Draw(FrameRecord frame, DrawContext ctx)
     {
         if (frame == null || ctx == null) return;
-        foreach (var gone in RenderTexture.TakeReleased())
+        while (RenderTexture.TakeReleased(out var gone))
             if (!gone.IsCreated) ctx.ReleaseTarget(gone);
         foreach (var pass in frame.Passes)
         {
@@ -64,8 +64,7 @@ public static class FramePresenter
                 }
                 break;
             case DrawKind.Glyph:
-                if (c.Font is FontChainMetrics chain) ctx.DrawText(char.ConvertFromUtf32(c.Codepoint), c.P0, c.Size, c.Color, chain.Chain);
-                else ctx.DrawText(char.ConvertFromUtf32(c.Codepoint), c.P0, c.Size, c.Color);
+                ctx.DrawGlyph(c.Codepoint, c.P0, c.Size, c.Color, c.Font is FontChainMetrics chain ? chain.Chain : null);
                 break;
             case DrawKind.Line:
                 if (c.Points == null || c.Points.Length < 2) break;

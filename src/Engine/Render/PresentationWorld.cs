@@ -33,8 +33,26 @@ public sealed partial class PresentationWorld
     /// <summary>Where frames go: the window backend draws them; without one they are only recorded.</summary>
     public IPresentationBackend Backend { get; set; }
 
-    /// <summary>The draw calls of the last frame.</summary>
+    /// <summary>
+    /// The draw calls of the last frame. Two records take turns: the one of the frame before is
+    /// refilled by the next frame, so a record stays as it was for one frame after its own.
+    /// </summary>
     public FrameRecord LastFrame { get; private set; } = new();
+    FrameRecord otherFrame = new();
+
+    // lists of the drawing, kept from frame to frame
+    readonly List<Camera> drawCameras = new();
+    readonly List<Ui.Canvas> canvasScratch = new();
+    readonly List<Item> items = new();
+    readonly WorldDrawContext worldContext = new();
+    readonly Ui.UiDrawContext uiContext = new();
+    readonly List<WorldRenderer> visibilityChanges = new();
+    readonly Stack<List<Ui.Canvas>> nestedLists = new();
+    static readonly Comparison<Item> compareItems = CompareItems;
+    static readonly Comparison<Camera> compareCameras = CompareCameras;
+    static readonly Comparison<Ui.Canvas> compareOverlays = (a, b) =>
+        a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registeredIndex.CompareTo(b.registeredIndex);
+    static readonly Comparison<Ui.Canvas> compareNested = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
 
     PresentationWorld(EngineWorld world)
     {
@@ -112,10 +130,13 @@ public sealed partial class PresentationWorld
     {
         OnBeforeRender();
         UpdateCanvases();
-        var frame = new FrameRecord { Frame = Time.frameCount, ScreenSize = ScreenSize };
+        var frame = otherFrame;
+        frame.Reset(Time.frameCount, ScreenSize);
         foreach (var r in Renderers) r.visibleNow = false;
         DrawCameras(frame);
         DrawOverlayCanvases(frame);
+        frame.TrimSpare();
+        otherFrame = LastFrame;
         LastFrame = frame;
         NotifyVisibility();
         if (Backend != null)
@@ -128,12 +149,17 @@ public sealed partial class PresentationWorld
     /// <summary>Root sizes, scale factors and pending layout rebuilds of every canvas.</summary>
     internal void UpdateCanvases()
     {
-        foreach (var c in Canvases.ToArray())
+        // a copy: laying a canvas out may add or remove canvases
+        var list = canvasScratch;
+        list.Clear();
+        list.AddRange(Canvases);
+        foreach (var c in list)
         {
             if (!c || !c.isActiveAndEnabled || !c.isRootCanvas) continue;
             c.GetComponent<Ui.CanvasScaler>()?.Apply(ScreenSize);
             c.LayoutRoot(ScreenSize);
         }
+        list.Clear();
         Ui.LayoutRebuilder.RunPending(this);
     }
 
@@ -141,16 +167,22 @@ public sealed partial class PresentationWorld
 
     void DrawCameras(FrameRecord frame)
     {
-        var cams = Cameras.Where(c => c && c.isActiveAndEnabled).ToList();
-        // Cameras drawing into textures first, then the screen, each group by depth.
-        cams.Sort((a, b) =>
-        {
-            int ta = a.targetTexture != null ? 0 : 1, tb = b.targetTexture != null ? 0 : 1;
-            if (ta != tb) return ta.CompareTo(tb);
-            int d = a.depth.CompareTo(b.depth);
-            return d != 0 ? d : a.registeredOrder.CompareTo(b.registeredOrder);
-        });
+        var cams = drawCameras;
+        cams.Clear();
+        foreach (var c in Cameras)
+            if (c && c.isActiveAndEnabled) cams.Add(c);
+        cams.Sort(compareCameras);
         foreach (var cam in cams) DrawCamera(frame, cam);
+        cams.Clear();
+    }
+
+    // cameras drawing into textures first, then the screen, each group by depth
+    static int CompareCameras(Camera a, Camera b)
+    {
+        int ta = a.targetTexture != null ? 0 : 1, tb = b.targetTexture != null ? 0 : 1;
+        if (ta != tb) return ta.CompareTo(tb);
+        int d = a.depth.CompareTo(b.depth);
+        return d != 0 ? d : a.registeredOrder.CompareTo(b.registeredOrder);
     }
 
     readonly struct Item
@@ -185,13 +217,12 @@ public sealed partial class PresentationWorld
     void DrawCamera(FrameRecord frame, Camera cam)
     {
         var size = cam.TargetSize;
-        var pass = new DrawPass
-        {
-            Target = cam.targetTexture, Camera = cam, Size = size, Viewport = cam.pixelRect,
-            Clear = cam.clearFlags == CameraClearFlags.SolidColor || cam.clearFlags == CameraClearFlags.Skybox ? cam.backgroundColor : null,
-        };
+        var pass = frame.AddPass(cam.targetTexture, cam,
+            cam.clearFlags == CameraClearFlags.SolidColor || cam.clearFlags == CameraClearFlags.Skybox ? cam.backgroundColor : null,
+            size, cam.pixelRect);
         var view = cam.ViewBounds();
-        var items = new List<Item>();
+        var items = this.items;
+        items.Clear();
         foreach (var r in Renderers)
         {
             if (!r || !r.isActiveAndEnabled || !cam.SeesLayer(r.ondraObject.layer)) continue;
@@ -222,12 +253,12 @@ public sealed partial class PresentationWorld
             int layer = SortingLayer.GetLayerValueFromName(c.sortingLayerName);
             items.Add(new Item(layer, c.sortingOrder, z, c.registeredIndex, layer, c.sortingOrder, z, c.registeredIndex, null, c));
         }
-        items.Sort(CompareItems);
-        var ctx = new WorldDrawContext
-        {
-            Pass = pass, Camera = cam, Projection = cam.GetProjection(),
-            PixelsPerUnit = cam.orthographicSize > 0 ? cam.pixelHeight / (cam.orthographicSize * 2f) : 1f,
-        };
+        items.Sort(compareItems);
+        var ctx = worldContext;
+        ctx.Pass = pass;
+        ctx.Camera = cam;
+        ctx.Projection = cam.GetProjection();
+        ctx.PixelsPerUnit = cam.orthographicSize > 0 ? cam.pixelHeight / (cam.orthographicSize * 2f) : 1f;
         foreach (var it in items)
         {
             try
@@ -237,52 +268,63 @@ public sealed partial class PresentationWorld
             }
             catch (Exception e) { Log.Exception(e); }
         }
-        frame.Passes.Add(pass);
+        items.Clear();
+        ctx.Pass = null;
+        ctx.Camera = null;
     }
 
     void DrawOverlayCanvases(FrameRecord frame)
     {
-        var overlays = Canvases.Where(c => c && c.isActiveAndEnabled && c.isRootCanvas && c.renderMode == Ui.RenderMode.ScreenSpaceOverlay).ToList();
+        var overlays = canvasScratch;
+        overlays.Clear();
+        foreach (var c in Canvases)
+            if (c && c.isActiveAndEnabled && c.isRootCanvas && c.renderMode == Ui.RenderMode.ScreenSpaceOverlay) overlays.Add(c);
         if (overlays.Count == 0) return;
-        overlays.Sort((a, b) => a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.registeredIndex.CompareTo(b.registeredIndex));
-        var pass = new DrawPass { Size = ScreenSize, Viewport = new Rect(0, 0, ScreenSize.X, ScreenSize.Y) };
+        overlays.Sort(compareOverlays);
+        var pass = frame.AddPass(null, null, null, ScreenSize, new Rect(0, 0, ScreenSize.X, ScreenSize.Y));
         foreach (var c in overlays)
         {
             try { DrawCanvas(pass, c, null); }
             catch (Exception e) { Log.Exception(e); }
         }
-        frame.Passes.Add(pass);
+        overlays.Clear();
     }
 
     /// <summary>Draws a canvas and the nested canvases that sort on their own, in order.</summary>
     void DrawCanvas(DrawPass pass, Ui.Canvas root, Camera cam)
     {
-        var batches = new List<Ui.Canvas> { root };
-        var ctx = new Ui.UiDrawContext { Pass = pass, Camera = cam };
-        void Draw(Ui.Canvas c)
-        {
-            var nested = new List<Ui.Canvas>();
-            Ui.CanvasWalker.Walk(c, null, null, n => nested.Add(n), (g, alpha, clip, depth) =>
-            {
-                ctx.Canvas = c;
-                ctx.GroupAlpha = alpha;
-                ctx.Clip = clip;
-                g.Populate(ctx);
-                return true;
-            });
-            nested.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-            foreach (var n in nested) Draw(n);
-        }
-        Draw(root);
+        var ctx = uiContext;
+        ctx.Pass = pass;
+        ctx.Camera = cam;
+        DrawCanvasTree(root);
+        ctx.Pass = null;
+        ctx.Camera = null;
+        ctx.Canvas = null;
+    }
+
+    void DrawCanvasTree(Ui.Canvas c)
+    {
+        var nested = nestedLists.Count > 0 ? nestedLists.Pop() : new List<Ui.Canvas>();
+        uiContext.Canvas = c;
+        Ui.CanvasWalker.Draw(c, uiContext, nested);
+        nested.Sort(compareNested);
+        foreach (var n in nested) DrawCanvasTree(n);
+        nested.Clear();
+        nestedLists.Push(nested);
     }
 
     void NotifyVisibility()
     {
-        foreach (var r in Renderers.ToArray())
+        // the changes first: a notice may add or remove renderers
+        var changed = visibilityChanges;
+        foreach (var r in Renderers)
+            if (r.visibleNow != r.visibleBefore) changed.Add(r);
+        foreach (var r in changed)
         {
             if (r.visibleNow == r.visibleBefore) continue;
             r.visibleBefore = r.visibleNow;
             r.ondraObject.SendMessage(r.visibleNow ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
         }
+        changed.Clear();
     }
 }

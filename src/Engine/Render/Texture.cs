@@ -50,12 +50,7 @@ public sealed class RenderTexture : Texture
     static readonly System.Collections.Concurrent.ConcurrentQueue<RenderTexture> released = new();
 
     /// <summary>Textures released since the last call (the window backend frees their copies).</summary>
-    internal static List<RenderTexture> TakeReleased()
-    {
-        var list = new List<RenderTexture>();
-        while (released.TryDequeue(out var t)) list.Add(t);
-        return list;
-    }
+    internal static bool TakeReleased(out RenderTexture texture) => released.TryDequeue(out texture);
 }
 
 /// <summary>A part of a texture with a pivot, drawn by sprite renderers and images.</summary>

@@ -31,67 +31,106 @@ internal static class CanvasWalker
     /// </summary>
     public static void Walk(Canvas canvas, BaseRaycaster raycaster, Visitor visit, Action<Canvas> nested = null, Func<Graphic, float, Rect?, int, bool> draw = null)
     {
-        int depth = 0;
-        var cam = canvas.EventCamera;
-        CanvasGroup.Effective(canvas.transform.parentT, out float alpha0, out _, out bool blocks0);
-        Visit(canvas.transform, canvas, alpha0, blocks0, null, true);
+        var walk = new WalkState { raycaster = raycaster, visit = visit, nested = nested, draw = draw, cam = canvas.EventCamera };
+        Start(canvas, ref walk);
+    }
 
-        void Visit(Transform t, Canvas owner, float alpha, bool blocks, Rect? clip, bool isRoot)
+    /// <summary>
+    /// Draws <paramref name="canvas"/>'s tree into <paramref name="ctx"/> (group alpha and clip set for each
+    /// graphic); nested canvases that draw with their own order go to <paramref name="nested"/> instead.
+    /// </summary>
+    public static void Draw(Canvas canvas, UiDrawContext ctx, List<Canvas> nested)
+    {
+        var walk = new WalkState { drawInto = ctx, nestedInto = nested, cam = canvas.EventCamera };
+        Start(canvas, ref walk);
+    }
+
+    struct WalkState
+    {
+        public BaseRaycaster raycaster;
+        public Visitor visit;
+        public Action<Canvas> nested;
+        public Func<Graphic, float, Rect?, int, bool> draw;
+        public UiDrawContext drawInto;
+        public List<Canvas> nestedInto;
+        public Camera cam;
+        public int depth;
+    }
+
+    static void Start(Canvas canvas, ref WalkState walk)
+    {
+        CanvasGroup.Effective(canvas.transform.parentT, out float alpha0, out _, out bool blocks0);
+        Visit(ref walk, canvas.transform, canvas, alpha0, blocks0, null, true);
+    }
+
+    static void Visit(ref WalkState walk, Transform t, Canvas owner, float alpha, bool blocks, Rect? clip, bool isRoot)
+    {
+        var go = t.ondraObject;
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        if (!isRoot)
         {
-            var go = t.ondraObject;
-            if (!go.activeInHierarchy) return;
-            var comps = go.components;
-            if (!isRoot)
-            {
-                for (int i = 0; i < comps.Count; i++)
-                {
-                    if (comps[i] is not Canvas c || c.destroyed || !c.isActiveAndEnabled) continue;
-                    if (raycaster != null)
-                    {
-                        var own = go.GetComponent<BaseRaycaster>();
-                        if (own != null && own != raycaster && own.isActiveAndEnabled) return;
-                    }
-                    if (nested != null && c.overrideSorting) { nested(c); return; }
-                    owner = c;
-                    break;
-                }
-            }
-            Graphic graphic = null;
-            bool showGraphic = true;
-            Rect? childClip = clip;
             for (int i = 0; i < comps.Count; i++)
             {
-                var c = comps[i];
-                if (c.destroyed) continue;
-                switch (c)
+                if (comps[i] is not Canvas c || c.destroyed || !c.isActiveAndEnabled) continue;
+                if (walk.raycaster != null)
                 {
-                    case CanvasGroup g when g.isActiveAndEnabled:
-                        if (g.ignoreParentGroups) { alpha = g.alpha; blocks = g.blocksRaycasts; }
-                        else { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
-                        break;
-                    case Graphic gr when gr.isActiveAndEnabled && graphic == null:
-                        graphic = gr;
-                        break;
-                    case RectMask2D rm when rm.isActiveAndEnabled && t is RectTransform rt:
-                        childClip = Intersect(childClip, ScreenRect(rt, cam, rm.padding));
-                        break;
-                    case Mask m when m.isActiveAndEnabled && t is RectTransform mt:
-                        childClip = Intersect(childClip, ScreenRect(mt, cam, Vector4.Zero));
-                        showGraphic = m.showMaskGraphic;
-                        break;
+                    var own = go.GetComponent<BaseRaycaster>();
+                    if (own != null && own != walk.raycaster && own.isActiveAndEnabled) return;
+                }
+                if (c.overrideSorting)
+                {
+                    if (walk.nested != null) { walk.nested(c); return; }
+                    if (walk.nestedInto != null) { walk.nestedInto.Add(c); return; }
+                }
+                owner = c;
+                break;
+            }
+        }
+        Graphic graphic = null;
+        bool showGraphic = true;
+        Rect? childClip = clip;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed) continue;
+            switch (c)
+            {
+                case CanvasGroup g when g.isActiveAndEnabled:
+                    if (g.ignoreParentGroups) { alpha = g.alpha; blocks = g.blocksRaycasts; }
+                    else { alpha *= g.alpha; blocks &= g.blocksRaycasts; }
+                    break;
+                case Graphic gr when gr.isActiveAndEnabled && graphic == null:
+                    graphic = gr;
+                    break;
+                case RectMask2D rm when rm.isActiveAndEnabled && t is RectTransform rt:
+                    childClip = Intersect(childClip, ScreenRect(rt, walk.cam, rm.padding));
+                    break;
+                case Mask m when m.isActiveAndEnabled && t is RectTransform mt:
+                    childClip = Intersect(childClip, ScreenRect(mt, walk.cam, Vector4.Zero));
+                    showGraphic = m.showMaskGraphic;
+                    break;
+            }
+        }
+        if (graphic != null)
+        {
+            int d = walk.depth++;
+            graphic.depth = d;
+            walk.visit?.Invoke(graphic, d, owner, clip, blocks);
+            if (showGraphic)
+            {
+                if (walk.draw != null) walk.draw(graphic, alpha, clip, d);
+                else if (walk.drawInto != null)
+                {
+                    walk.drawInto.GroupAlpha = alpha;
+                    walk.drawInto.Clip = clip;
+                    graphic.Populate(walk.drawInto);
                 }
             }
-            if (graphic != null)
-            {
-                int d = depth++;
-                graphic.depth = d;
-                visit?.Invoke(graphic, d, owner, clip, blocks);
-                if (showGraphic && draw != null) draw(graphic, alpha, clip, d);
-            }
-            var kids = t.children;
-            for (int i = 0; i < kids.Count; i++)
-                if (!kids[i].destroyed) Visit(kids[i], owner, alpha, blocks, childClip, false);
         }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++)
+            if (!kids[i].destroyed) Visit(ref walk, kids[i], owner, alpha, blocks, childClip, false);
     }
 
     static Rect? Intersect(Rect? a, Rect b) => a.HasValue ? a.Value.Intersect(b) : b;

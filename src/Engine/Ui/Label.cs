@@ -49,6 +49,12 @@ public static class Fonts
     {
         if (language == null) return Default;
         lock (chains) if (chains.TryGetValue(language, out var c)) return c;
+        return Ordered(language);
+    }
+
+    // (a method of its own: the ranking's closure is made only when a chain is built)
+    static ITextMetrics Ordered(string language)
+    {
         var def = Default;
         if (def is not FontChainMetrics m || m.Chain.Faces.Count < 2) return def;
         bool tc = language.StartsWith("zh", StringComparison.OrdinalIgnoreCase);
@@ -130,14 +136,22 @@ public class Label : Graphic, ILayoutElement
         CharacterSpacing = characterSpacing, MaxVisibleCharacters = maxVisibleCharacters, Rgba = color.ToRgba(),
     };
 
+    // the styled text of the last text and style asked for, kept until either changes
+    string styledFor, styled;
+    FontStyles styledStyle;
+
     string Styled()
     {
         var t = value;
         if (!richText) return t;
+        if ((fontStyle & (FontStyles.Bold | FontStyles.Strikethrough | FontStyles.Underline)) == 0) return t;
+        if (styled != null && ReferenceEquals(styledFor, t) && styledStyle == fontStyle) return styled;
+        styledFor = t;
+        styledStyle = fontStyle;
         if ((fontStyle & FontStyles.Bold) != 0) t = "<b>" + t + "</b>";
         if ((fontStyle & FontStyles.Strikethrough) != 0) t = "<s>" + t + "</s>";
         if ((fontStyle & FontStyles.Underline) != 0) t = "<u>" + t + "</u>";
-        return t;
+        return styled = t;
     }
 
     /// <summary>The layout for the current text and rectangle.</summary>
@@ -235,6 +249,7 @@ public class Label : Graphic, ILayoutElement
             Glyph(ctx, metrics, g, p, size, c, clip);
             if (g.Style.Bold) Glyph(ctx, metrics, g, p + new Vector2(Math.Max(1f, size * 0.04f), 0), size, c, clip);
         }
+        int line = 0;
         foreach (var (x0, x1, y, th, rgba) in lay.Decorations)
         {
             var a = ctx.ToScreen(Vector3.Transform(new Vector3(r.xMin + x0, r.yMax - y, 0), m));
@@ -242,10 +257,22 @@ public class Label : Graphic, ILayoutElement
             var c = ColorExt.FromRgba(rgba);
             ctx.Pass.Commands.Add(new DrawCommand
             {
-                Kind = DrawKind.Line, Points = new[] { a, b }, Width = Math.Max(1f, th * px), Clip = clip, Source = this,
+                Kind = DrawKind.Line, Points = LinePoints(line++, a, b), Width = Math.Max(1f, th * px), Clip = clip, Source = this,
                 Color = new Color(c.r * Tint.r, c.g * Tint.g, c.b * Tint.b, c.a * alpha),
             });
         }
+    }
+
+    // the points of the underlines and strike lines drawn last; a line that has not moved draws from the same pair
+    readonly List<Vector2[]> linePoints = new();
+
+    Vector2[] LinePoints(int index, Vector2 a, Vector2 b)
+    {
+        if (index < linePoints.Count && linePoints[index][0] == a && linePoints[index][1] == b) return linePoints[index];
+        var pts = new[] { a, b };
+        if (index < linePoints.Count) linePoints[index] = pts;
+        else linePoints.Add(pts);
+        return pts;
     }
 
     void Glyph(UiDrawContext ctx, ITextMetrics metrics, PlacedGlyph g, Vector2 topLeft, float size, Color c, Rect? clip) =>

@@ -182,6 +182,7 @@ public partial class FarmManager : OndraBehaviour
     IEnumerator Build()
     {
         enabled = false;
+        FrameLog.Mark("farm build start");
         if (touchManager == null) touchManager = GetComponent<TouchManager>();
         touchManager?.Init();
         yield return null;
@@ -190,6 +191,8 @@ public partial class FarmManager : OndraBehaviour
         touchManager?.SetEnabled(TouchManager.Category.PLAYER_FARM, true);
         enabled = true;
         IsInitialized = true;
+        FrameLog.Mark("farm build end");
+        FrameLog.MarkNextFrame("farm first frame");
         var callback = onInitialized;
         try { callback?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }

@@ -147,25 +147,56 @@ public partial class ProductionManager
         prodDataDict.TryGetValue(facilityId, out var v) && (v?.slots?.Any(s => s != null && s.itemId > 0) ?? false);
 
     /// <summary>Every frame: the items of the slots that ended go to the showcase icons and the open popup.</summary>
+    // kept from frame to frame: the per-frame check allocates nothing while no slot has ended
+    readonly List<FacilityDeco> collecting = new();
+    Action<FacilityDeco> rereadReserved, rereadAnimal;
+
     public void Update()
     {
         reservedFacilityDecos.RemoveAll(f => f == null);
         animalFacilityDecos.RemoveAll(f => f == null);
-        Collect(reservedFacilityDecos, InitReservedFacility);
-        Collect(animalFacilityDecos, InitAnimalFacility);
+        Collect(reservedFacilityDecos, rereadReserved ??= InitReservedFacility);
+        Collect(animalFacilityDecos, rereadAnimal ??= InitAnimalFacility);
     }
 
     void Collect(List<FacilityDeco> decos, Action<FacilityDeco> reread)
     {
-        foreach (var deco in decos.ToArray())
+        // a copy: a collection may add or remove facilities
+        var list = collecting;
+        list.Clear();
+        list.AddRange(decos);
+        try
         {
+            foreach (var deco in list) Collect(deco, reread);
+        }
+        finally
+        {
+            list.Clear();
+        }
+    }
+
+    void Collect(FacilityDeco deco, Action<FacilityDeco> reread)
+    {
+        {
+            if (!AnySlotEnded(deco.FacilityId)) return;
             var finished = GetCompleteItem(deco.FacilityId);
-            if (finished.Count == 0) continue;
+            if (finished.Count == 0) return;
             reread(deco);
             deco.AddCompleteItem(finished);
             try { OnProductionCompleted?.Invoke(deco, finished); }
             catch (Exception e) { Velmor.Engine.Log.Exception(e); }
         }
+    }
+
+    // whether GetCompleteItem would find an item (it still shifts the tutorial's reserved slots)
+    bool AnySlotEnded(int facilityId)
+    {
+        prodDataDict.TryGetValue(facilityId, out var view);
+        if (view?.slots == null) return false;
+        long now = DateTimeUtil.DeviceUnixTime;
+        foreach (var slot in view.slots)
+            if (slot != null && slot.itemId >= 1 && (now >= slot.endTime || TutorialService.IsProcessing && IsReserved(facilityId))) return true;
+        return false;
     }
 
     /// <summary>The items of the slots that have ended, by item id; a factory slot makes no progress during the tutorial.</summary>

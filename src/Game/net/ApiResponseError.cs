@@ -11,8 +11,14 @@ namespace Velmor.Net.Api;
 /// </summary>
 public class ApiResponseError
 {
-    /// <summary>Server error codes ("x-vora-error-code") that have a text of their own.</summary>
-    public static readonly HashSet<int> SPECIAL_VORA_ERROR_CODE = new() { 1001, 1002, 2001, 3001, 4131, 4132, 8001 };
+    /// <summary>
+    /// Server error codes ("x-vora-error-code") that have a text of their own: 1001 account not
+    /// found, 1002 a hand-over naming an account with a farm of its own, 2001 session expired, 2002
+    /// a session asking for more before its login, 3001 the game data out of step, 3002 a time the
+    /// server's clock does not allow (the device clock is off, or the request named a time not yet
+    /// or no longer possible), 4131 a text too long, 4132 a record full, 8001 account barred.
+    /// </summary>
+    public static readonly HashSet<int> SPECIAL_VORA_ERROR_CODE = new() { 1001, 1002, 2001, 2002, 3001, 3002, 4131, 4132, 8001 };
 
     /// <summary>HTTP statuses that have a text of their own.</summary>
     public static readonly HashSet<int> SPECIAL_HTTP_ERROR = new() { 408, 504 };

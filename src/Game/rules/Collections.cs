@@ -31,6 +31,17 @@ public static class Collections
     public static int Fitting(int owned, int amount, int limit) => Math.Clamp(limit - owned, 0, Math.Max(0, amount));
 
     /// <summary>
+    /// A decoration grant split at the decoration limit ("deco_upper_limit"): the copies kept and the
+    /// coins of the rest (<see cref="DecoSurplusCoins"/>). A negative amount is no grant.
+    /// </summary>
+    public static (int kept, int coins) DecoGrant(Deco deco, int owned, int amount, int limit, int coinsPerJewel, int divisor)
+    {
+        amount = Math.Max(0, amount);
+        int kept = Fitting(owned, amount, limit);
+        return (kept, kept < amount ? DecoSurplusCoins(deco, amount - kept, coinsPerJewel, divisor) : 0);
+    }
+
+    /// <summary>
     /// A recipe grant split at the recipe limit ("recipe_upper_limit"): the copies kept and the XP
     /// of the rest (by the recipe's rarity; none for an unknown rarity). A negative amount is no grant.
     /// </summary>

@@ -229,6 +229,7 @@ public class TitleScene : OndraBehaviour
         }
         var sound = SoundManager.Instance;
         if (sound) sound.PlaySE(SeType.COMMON_OK);
+        FrameLog.Mark("tap");
         StartCoroutine(LoadMainScene());
     }
 
@@ -256,7 +257,9 @@ public class TitleScene : OndraBehaviour
         }
         var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
         var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
-        yield return InitializeData(gauge, loginService);
+        // the catalogue's sprites load while the chain pauses (and downloads), not after it
+        Coroutine preload = null;
+        yield return InitializeData(gauge, loginService, () => preload = StartCoroutine(PreloadSprites()));
         if (!loginService.isSuccess)
         {
             InitUserId();
@@ -265,7 +268,37 @@ public class TitleScene : OndraBehaviour
         }
         gauge.SetProgressPercent(90);
         yield return null;
+        if (preload == null) yield return PreloadSprites();
+        else if (!preload.isDone) yield return preload;
 
+        var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
+        const int start = 90;
+        const int span = 100 - start;
+        int last = 0;
+        updateAction = () =>
+        {
+            int step = (int)(span * load.progress);
+            if (step == last) return;
+            gauge.SetProgressPercent(start + step);
+            last = step;
+        };
+        FrameLog.Mark("scene load start");
+        load.completed += _ =>
+        {
+            FrameLog.Mark("scene loaded");
+            Log.Info("changeSceneOpe completed");
+            gauge.AlmostFinish();
+            updateAction = null;
+        };
+        yield return load;
+    }
+
+    /// <summary>
+    /// Asks the sprite manager for every catalogue entry's recipe sprite, decoration sprite,
+    /// thumbnail and crop sprite, time-sliced so that the gauge keeps moving.
+    /// </summary>
+    IEnumerator PreloadSprites()
+    {
         var actions = new List<Action>();
         var sprites = SpriteManager.Instance;
         if (sprites)
@@ -281,26 +314,9 @@ public class TitleScene : OndraBehaviour
                 });
             }
         }
+        FrameLog.Mark("preload start");
         yield return CommonUtil.DoHeavyActions(actions, null);
-
-        var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
-        const int start = 90;
-        const int span = 100 - start;
-        int last = 0;
-        updateAction = () =>
-        {
-            int step = (int)(span * load.progress);
-            if (step == last) return;
-            gauge.SetProgressPercent(start + step);
-            last = step;
-        };
-        load.completed += _ =>
-        {
-            Log.Info("changeSceneOpe completed");
-            gauge.AlmostFinish();
-            updateAction = null;
-        };
-        yield return load;
+        FrameLog.Mark("preload end");
     }
 
     /// <summary>
@@ -308,14 +324,19 @@ public class TitleScene : OndraBehaviour
     /// bundle download and the last steps up to 89 %. <paramref name="gauge"/> may be none (the
     /// start-up login): no percentage is shown then, the waits still happen.
     /// </summary>
-    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService)
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) => InitializeData(gauge, loginService, null);
+
+    /// <summary>The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run beside the pause and the download).</summary>
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause)
     {
         void Gauge(int percent)
         {
             if (gauge) gauge.SetProgressPercent(percent);
         }
 
+        FrameLog.Mark("calls start");
         yield return loginService.Start();
+        FrameLog.Mark("calls end");
         Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
         if (!loginService.isSuccess) yield break;
         Gauge(60);
@@ -327,11 +348,15 @@ public class TitleScene : OndraBehaviour
         yield return null;
         Gauge(63);
         yield return null;
+        FrameLog.Mark("pause start");
+        atPause?.Invoke();
         yield return new WaitForSeconds(2f);
+        FrameLog.Mark("pause end");
         Gauge(64);
         yield return null;
         AppsFlyerManager.Init();
         yield return loginService.DownLoadAsset(80);
+        FrameLog.Mark("download end");
         if (!loginService.isSuccess) yield break;
         if (gauge)
         {

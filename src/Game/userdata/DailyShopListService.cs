@@ -88,13 +88,21 @@ public static class DailyShopListService
         return true;
     }
 
-    /// <summary>Fetches the lists; the answer replaces the record, then <see cref="OnLoaded"/>.</summary>
+    /// <summary>
+    /// Fetches the lists; the answer replaces the record, then <see cref="OnLoaded"/>. An offer
+    /// bought while the fetch was on its way (its purchase queued behind it, so the answer does not
+    /// know it yet) stays marked bought in the new record.
+    /// </summary>
     public static void RequestGet()
     {
         var api = new ShopDailyShowApi { getAt = DateTimeUtil.DeviceUnixTime };
         ApiHandler.SendQueue<ShopDailyShowApi, ShopDailyShowApiResponse>(api, res =>
         {
             if (res == null) return;
+            var bought = (record?.dailyShopItems ?? new List<DailyShopItem>()).Concat(record?.nextDailyShopItems ?? new List<DailyShopItem>())
+                .Where(i => i != null && i.purchasedAt != 0).GroupBy(i => i.id).ToDictionary(g => g.Key, g => g.First().purchasedAt);
+            foreach (var item in (res.dailyShopItems ?? new List<DailyShopItem>()).Concat(res.nextDailyShopItems ?? new List<DailyShopItem>()))
+                if (item != null && item.purchasedAt == 0 && bought.TryGetValue(item.id, out var at)) item.purchasedAt = at;
             record = res;
             OnLoaded?.Invoke();
         }, null, true);

@@ -61,8 +61,16 @@ public static class DecoListService
     /// <summary>The owned count per decoration the player may reach.</summary>
     public static int GetUpperLimit() => MasterDataManager.Setting.GetIntValue(UPPER_LIMIT_KEY);
 
-    // copies that still fit below the decoration limit
-    static int Room(int decoId) => Math.Max(0, GetUpperLimit() - CountDeco(decoId));
+    // the shared grant rule: the copies kept below the decoration limit and the coins of the rest
+    static (int kept, int coins) Grant(int decoId, int amount)
+    {
+        var deco = MasterDataManager.Deco.FindById(decoId);
+        if (deco == null) Log.Warning($"DecoListService: no master decoration {decoId}; its surplus gives no coins");
+        var (kept, coins) = Velmor.Rules.Collections.DecoGrant(deco, CountDeco(decoId), amount, GetUpperLimit(),
+            MasterDataManager.Setting.GetJewelCoinValue(), MasterDataManager.Setting.GetIntValue(COIN_DIVISOR_KEY));
+        if (kept < amount) Log.Info(string.Format("Deco {0} x {1} convert to coin: {2}", decoId, amount - kept, coins));
+        return (kept, coins);
+    }
 
     /// <summary>Coins for <paramref name="amount"/> surplus copies: the decoration's coin and jewel price in coins, divided by "deco_to_coin_divisor", per copy.</summary>
     public static int ConvertCoin(int decoId, int amount)
@@ -96,15 +104,13 @@ public static class DecoListService
         PresentDataService.OnReceivedPresentDataDelegate onConverted)
     {
         if (num < 1) return 0;
-        int room = Room(decoId);
-        if (room < num)
+        var (kept, coins) = Grant(decoId, num);
+        if (kept < num)
         {
-            int coins = ConvertCoin(decoId, num - room);
             CoreDataService.AddCoin(coins);
             onConverted?.Invoke(PresentType.COIN, 0, coins);
-            num = room;
         }
-        int added = num > 0 ? ownDecos.UpdateIdCount(decoId, num) : 0;
+        int added = kept > 0 ? ownDecos.UpdateIdCount(decoId, kept) : 0;
         if (added > 0) OnUnplacedDecoAdded?.Invoke(decoId, added, screenPosition);
         return added;
     }
@@ -116,13 +122,9 @@ public static class DecoListService
         int coins = 0;
         foreach (var (decoId, amount) in decos ?? Enumerable.Empty<(int, int)>())
         {
-            int room = Room(decoId), kept = amount;
-            if (room < amount)
-            {
-                coins += ConvertCoin(decoId, amount - room);
-                kept = room;
-            }
-            fitting.Add((decoId, kept));
+            var (kept, surplus) = Grant(decoId, amount);
+            coins += surplus;
+            fitting.Add((decoId, amount < 0 ? amount : kept));
         }
         return (fitting, coins);
     }

@@ -27,16 +27,10 @@ public class CountDictinaryHelper
     public int Count(int id) => dic.TryGetValue(id, out var n) ? n : 0;
 
     /// <summary>Applies a change and returns the change applied (an addition after clipping).</summary>
-    public int UpdateIdCount(int id, int diff)
-    {
-        int current = Count(id);
-        if (diff > 0) diff = (int)Math.Max(0, Math.Min((long)limit - current, diff));
-        dic[id] = current + diff;
-        return diff;
-    }
+    public int UpdateIdCount(int id, int diff) => Velmor.Rules.Stock.Add(dic, id, diff, limit);
 
     /// <summary>True when the count plus <paramref name="diff"/> stays within the limit.</summary>
-    public bool CanPurchase(int id, int diff) => (long)Count(id) + diff <= limit;
+    public bool CanPurchase(int id, int diff) => Velmor.Rules.Stock.FitsOwnLimit(Count(id), diff, limit);
 }
 
 /// <summary>

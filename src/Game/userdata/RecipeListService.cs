@@ -16,13 +16,8 @@ public static class RecipeListService
     public const string LIMIT_KEY = "recipe_internal_upper_limit";
 
     /// <summary>XP setting per surplus recipe, by rarity.</summary>
-    public static readonly IReadOnlyDictionary<int, string> rarityXpSettingKeyMap = new Dictionary<int, string>
-    {
-        [1] = "recipe_normal_to_xp",
-        [2] = "recipe_rare_to_xp",
-        [3] = "recipe_sr_to_xp",
-        [4] = "recipe_ur_to_xp",
-    };
+    public static readonly IReadOnlyDictionary<int, string> rarityXpSettingKeyMap =
+        Enumerable.Range(1, 4).ToDictionary(r => r, Velmor.Rules.Collections.RecipeXpKey);
 
     static CountDictinaryHelper ownRecipes;
 

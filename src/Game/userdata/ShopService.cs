@@ -98,7 +98,16 @@ public abstract class ShopService<REQ> : IShopService where REQ : AbstractUpdate
 
     public abstract bool IsPurchased { get; }
 
-    public bool CanBuy() => presentDataService?.CanReceive() ?? true;
+    /// <summary>
+    /// Whether the reward would fit now (warehouse, per-item limit, ceilings). An offer whose
+    /// receiver is made only at the purchase is asked through a receiver made for the question;
+    /// a loot box (its contents come with the answer) always may be bought.
+    /// </summary>
+    public bool CanBuy()
+    {
+        if (presentDataService != null && !presentDataService.Received) return presentDataService.CanReceive();
+        return !PresentDataService.HasReceiver(ShopItem.PresentType) || CreateReceiver().CanReceive();
+    }
 
     PresentDataService CreateReceiver() =>
         PresentDataService.Create(ShopItem.PresentType, ShopItem.TargetId, ShopItem.Amount, PresentDataService.ReceiveType.FROM_SHOP, null);
@@ -120,6 +129,12 @@ public abstract class ShopService<REQ> : IShopService where REQ : AbstractUpdate
         {
             Log.Error(string.Format("Shop offer of present type {0} (target {1}) cannot be received; not bought",
                 (int)ShopItem.PresentType, ShopItem.TargetId));
+            return;
+        }
+        if (!CanBuy())
+        {
+            // the server would refuse it too: nothing is paid or applied
+            Log.Warning(string.Format("Shop offer of present type {0} (target {1}) does not fit; not bought", (int)ShopItem.PresentType, ShopItem.TargetId));
             return;
         }
         UserGameDataService.UseJewelOrCoin(ShopItem.PriceJewel, ShopItem.PriceCoin, UiHandler.ItemUseType.SHOP, () =>

@@ -46,17 +46,28 @@ public sealed class ApiCall
     /// <summary>The player the session belongs to; 0 without a session.</summary>
     public int UserId => Session?.UserId ?? 0;
 
+    /// <summary>Server time of the session's login (0: not logged in, or no session); the login call sets it.</summary>
+    public long LoginAt;
+
+    /// <summary>The player's game time in this request (null on the unencrypted paths).</summary>
+    public GameClock Clock;
+
     /// <summary>
-    /// Refuses a time from the request that lies in the future beyond the clock tolerance
-    /// (<see cref="ServerOptions.ClockToleranceMs"/>), seen from the server's clock.
+    /// Refuses a time the request names that the server's clock does not allow (see
+    /// <see cref="GameClock"/>): before the player's last action or the session's login, or ahead
+    /// of the server's clock by more than <see cref="ServerOptions.ClockToleranceMs"/>.
+    /// <paramref name="objectFloor"/> is the last event the record keeps of the object it touches.
     /// </summary>
-    public void CheckTime(long time, string what)
+    public void CheckTime(long time, string what, long objectFloor = 0)
     {
-        if (time > Now + Server.Options.ClockToleranceMs) throw Refuse.Rule(what + " (" + time + ") lies in the future (" + Now + ")");
-        if (time < 0) throw Refuse.Rule(what + " is negative");
-        if (Earliest > 0 && time < Earliest - Server.Options.ClockToleranceMs) throw Refuse.Rule(what + " (" + time + ") lies before the player's last login or batch (" + Earliest + ")");
+        if (Clock != null)
+        {
+            Clock.Check(time, what, objectFloor);
+            return;
+        }
+        if (time > Now + Server.Options.ClockToleranceMs || time < 0) throw new Wire.ApiRefusal(409, Wire.ServerErrorCode.CLOCK, what + " (" + time + ") is not a time of now");
     }
 
-    /// <summary>Times in a batch's actions may not lie before this (0: no bound); set by the batch path.</summary>
-    public long Earliest;
+    /// <summary>The game time of the request: the latest time it named so far, else the server's clock.</summary>
+    public long GameNow => Clock is { Named: > 0 } ? Clock.Named : Now;
 }

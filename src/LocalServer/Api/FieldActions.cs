@@ -44,8 +44,8 @@ internal sealed class FieldActions : IBatchModule
 
     static UpdatedStatus Harvest(ApiCall call, PlantHarvestAction a)
     {
-        call.CheckTime(a.harvestedAt, "harvestedAt");
         var (field, _) = OwnedOfType(call, a.facilityId, FieldType, "field");
+        call.CheckTime(a.harvestedAt, "harvestedAt", field.cropStartTime);
         var ok = Fields.CanHarvest(field, a.harvestedAt);
         if (!ok.IsOk) throw Refuse.Rule("field " + a.facilityId + ": " + ok.Reason);
         if (a.itemId != field.cropId) throw Refuse.Rule("field " + a.facilityId + " grows " + field.cropId + ", not " + a.itemId);
@@ -61,8 +61,8 @@ internal sealed class FieldActions : IBatchModule
 
     static UpdatedStatus Shorten(ApiCall call, PlantShortenAction a)
     {
-        call.CheckTime(a.shortenedAt, "shortenedAt");
         var (field, _) = OwnedOfType(call, a.facilityId, FieldType, "field");
+        call.CheckTime(a.shortenedAt, "shortenedAt", field.cropStartTime);
         if (field.cropId < 1) throw Refuse.Rule("nothing grows on field " + a.facilityId);
         new Economy(call).PayShorten(field.cropEndTime, a.shortenedAt, "the crop on field " + a.facilityId);
         field.cropEndTime = a.shortenedAt;

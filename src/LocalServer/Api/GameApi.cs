@@ -32,6 +32,14 @@ internal sealed class GameApi
         "api/v1/iap/limited-shop/debug",
     };
 
+    /// <summary>What a session may call before it has logged in: the login and the reads of the chain after it.</summary>
+    public static readonly IReadOnlySet<string> LoginChainPaths = new HashSet<string>(StringComparer.Ordinal)
+    {
+        PathOf<LoginApi>(), PathOf<ShowMasterJsonApi>(), PathOf<ShowUserData1Api>(), PathOf<ShowUserData2Api>(), PathOf<AssetsMetaDataShowApi>(),
+    };
+
+    static string PathOf<T>() => ((ApiPath)Attribute.GetCustomAttribute(typeof(T), typeof(ApiPath), inherit: false)).Path;
+
     readonly GameServer server;
     readonly PlayerStore store;
     readonly ILogger log;
@@ -153,10 +161,13 @@ internal sealed class GameApi
     LoginApiResponse Login(ApiCall call, LoginApi req)
     {
         call.Player.Work.MarkLogin(call.Now);
+        Sessions.SessionTable.MarkLogin(call.Player.Work, call.Session, call.Now);
+        call.LoginAt = call.Now;
         WorldSetup.SetLoginLang(call, req.lang);
         WorldSetup.OnLogin(call);
         ProgressRoutes.FillOpenSlots(call);
         ProgressRoutes.SetUpQuests(call);
+        DailyCounts.Refresh(call, ProgressRoutes.DailyVideoWatches);
         return new LoginApiResponse { gameData = call.Player.Game };
     }
 
@@ -216,7 +227,6 @@ internal sealed class GameApi
         if (req.actions.Count > server.Options.MaxBatchActions)
             throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "a batch of " + req.actions.Count + " actions");
         var rows = new List<(string, string)>(req.actions.Count);
-        call.Earliest = call.Player.Work.EarliestActionTime();
         int mismatches = 0;
         (int index, string type, string client, string text)? firstMismatch = null;
         for (int i = 0; i < req.actions.Count; i++)
@@ -255,6 +265,8 @@ internal sealed class GameApi
                     firstMismatch ??= (i, value.type, GameServer.Printable(withDigest.updatedStatus ?? "none"), digest.data);
                 }
             }
+            // the next action may not lie before this one
+            call.Clock.ActionDone();
             rows.Add((value.type, value.action));
         }
         if (firstMismatch is var (index, type, client, text))
@@ -265,7 +277,6 @@ internal sealed class GameApi
             server.Options.OnDigestMismatch?.Invoke(line);
         }
         call.Player.Work.LogActions(call.Path, req.t, rows, call.Now);
-        call.Player.Work.MarkBatch(Math.Min(req.t, call.Now + server.Options.ClockToleranceMs));
         return new SessionResponse();
     }
 
@@ -273,18 +284,32 @@ internal sealed class GameApi
         string.Equals(NetworkManager.CreateHash(server), client, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>The first top-level key of an action's JSON that its class does not have, or null.</summary>
+    // read with a forward-only reader over pooled bytes: no document is built for it
     static string ExtraKey(string json, IReadOnlySet<string> keys)
     {
+        if (string.IsNullOrEmpty(json)) return null;
+        int max = System.Text.Encoding.UTF8.GetMaxByteCount(json.Length);
+        var rented = System.Buffers.ArrayPool<byte>.Shared.Rent(max);
         try
         {
-            using var doc = System.Text.Json.JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != System.Text.Json.JsonValueKind.Object) return null;
-            foreach (var p in doc.RootElement.EnumerateObject())
-                if (!keys.Contains(p.Name)) return p.Name;
+            int n = System.Text.Encoding.UTF8.GetBytes(json, rented);
+            var reader = new System.Text.Json.Utf8JsonReader(rented.AsSpan(0, n));
+            if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
+            while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
+            {
+                var name = reader.GetString();
+                if (!keys.Contains(name)) return name;
+                reader.Read();
+                reader.Skip();
+            }
         }
         catch (System.Text.Json.JsonException)
         {
             // it read with its binding; leave the rest to the applier
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
         }
         return null;
     }

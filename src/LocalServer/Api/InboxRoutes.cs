@@ -93,10 +93,12 @@ internal sealed class InboxRoutes : IRouteModule
                     ?? throw Refuse.Rule("no login bonus " + req.id);
         int days = bonus.loginBonusItems?.Length ?? 0;
         Refuse.Unless(req.count == bonus.receivedCount + 1, "day " + req.count + " is not the next day");
-        Refuse.Unless(LoginBonusRules.CanClaim(bonus.startTime, bonus.endTime, bonus.receivedCount, days, bonus.lastReceivedAt, req.receivedAt),
+        // the daily reset by the server's clock, never by the time the request names
+        Refuse.Unless(LoginBonusRules.CanClaim(bonus.startTime, bonus.endTime, bonus.receivedCount, days, bonus.lastReceivedAt, call.Now),
             "the next day of login bonus " + req.id + " is not due");
         var day = bonus.loginBonusItems[req.count - 1];
-        LoginBonusRules.Claim(bonus, req.count, req.receivedAt);
+        // the claim is dated by the server's clock, as its reset is
+        LoginBonusRules.Claim(bonus, req.count, call.Now);
         WorldSetup.EnsureTables(call);
         WorldSetup.Deliver(call, WorldSetup.LoginBonusEntryType, day.presentType, day.targetId, day.amount,
             Title(call, bonus) + " " + req.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + days.ToString(System.Globalization.CultureInfo.InvariantCulture));

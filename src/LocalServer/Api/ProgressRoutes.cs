@@ -96,8 +96,8 @@ internal sealed class ProgressRoutes : IRouteModule
     /// <summary>"orders/cancel": an unlocked order is replaced and the slot locked for "order_cancel_interval_sec".</summary>
     static OrderApiResponse Cancel(ApiCall call, OrderCancelApi req)
     {
-        call.CheckTime(req.canceledAt, "canceledAt");
         var order = Slot(call, req.orderId);
+        call.CheckTime(req.canceledAt, "canceledAt", order.lockStartTime);
         Refuse.Unless(req.canceledAt >= order.lockEndTime, "order slot " + req.orderId + " is locked");
         long end = req.canceledAt + call.Master.SettingInt("order_cancel_interval_sec") * 1000L;
         return Answer(Replace(call, req.orderId, req.canceledAt, end));
@@ -228,10 +228,8 @@ internal sealed class ProgressRoutes : IRouteModule
         var videos = Videos(call);
         if (video)
         {
-            // a new day (UTC) since the last quest video gives the day's watches back
-            if (quest.lockStartTime != 0 && quest.lockStartTime / 86_400_000L != at / 86_400_000L) videos.remainingQuestDailyWatchCount = DailyVideoWatches;
-            Refuse.Unless(videos.remainingQuestDailyWatchCount > 0, "no quest video left today");
-            videos.remainingQuestDailyWatchCount--;
+            // counted by the server's day, whatever time the request names
+            videos.remainingQuestDailyWatchCount = DailyCounts.Take(call, DailyCounts.QuestVideo, DailyVideoWatches, "quest video");
         }
         var (coin, jewel, xp, point) = QuestRewards.Payout(row);
         if (coin > 0) economy.AddCoin(coin);
@@ -338,9 +336,8 @@ internal sealed class ProgressRoutes : IRouteModule
         var videos = Videos(call);
         long interval = call.Master.SettingInt("shop_cm_interval_sec") * 1000L;
         Refuse.Unless(videos.shop == 0 || req.watchedAt >= videos.shop + interval, "the offer-wall video is cooling down");
-        if (videos.shop != 0 && videos.shop / 86_400_000L != req.watchedAt / 86_400_000L) videos.remainingShopDailyWatchCount = DailyVideoWatches;
-        Refuse.Unless(videos.remainingShopDailyWatchCount > 0, "no offer-wall video left today");
-        videos.remainingShopDailyWatchCount--;
+        // counted by the server's day, whatever time the request names
+        videos.remainingShopDailyWatchCount = DailyCounts.Take(call, DailyCounts.OfferWallVideo, DailyVideoWatches, "offer-wall video");
         videos.shop = req.watchedAt;
         int jewels = call.Master.SettingInt("shop_cm_reward_jewel");
         new Economy(call).AddFreeJewel(jewels);

@@ -36,6 +36,8 @@ internal sealed class Route
                 // after the session call, who is asking comes from the session alone
                 if (call.Session != null && request is AbstractUserIdApi named && named.userId != call.Session.UserId)
                     throw new Wire.ApiRefusal(403, Wire.ServerErrorCode.USER_MISMATCH, "the request names another player than its session");
+                // the request's own stamp: not ahead of the server's clock, not before the session's login
+                if (call.Clock != null && request is AbstractApi stamped) call.Clock.CheckStamp(stamped.t);
                 return await handler(call, request).ConfigureAwait(false);
             },
             Write = (answer, session) =>

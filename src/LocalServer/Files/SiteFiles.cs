@@ -27,6 +27,20 @@ internal sealed class SiteFiles
     readonly GameServer server;
     readonly LoaderFiles loader;
 
+    /// <summary>
+    /// What a game asks a server it finds on its port: which data folder it serves (the digest of
+    /// the folder's full path, so the path itself is never told), so a game of another home
+    /// folder never plays against it.
+    /// </summary>
+    public const string DataFolderIdPath = "/data-folder-id.txt";
+
+    /// <summary>The digest a data folder is told by: SHA-256 of its full path, lower-case hex.</summary>
+    public static string DataFolderId(string folder)
+    {
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
+        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full))).ToLowerInvariant();
+    }
+
     public SiteFiles(GameServer server, LoaderFiles loader = null)
     {
         this.server = server;
@@ -55,6 +69,8 @@ internal sealed class SiteFiles
                 return Text(context, Pages.Page("Update", Pages.Store), "text/html");
             case "/maintenance.html":
                 return Text(context, Pages.Page("Maintenance", Pages.Maintenance), "text/html");
+            case DataFolderIdPath:
+                return Text(context, DataFolderId(server.Options.ResolvedDataFolder), "text/plain");
         }
 
         // "/loader/...": what the boot loader and its requests fetch, only the files built at start

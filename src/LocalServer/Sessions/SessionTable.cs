@@ -39,6 +39,9 @@ public sealed class Session
     internal bool PreviousAnswerKept;
 
     internal long LastUsed;
+
+    /// <summary>Server time of the chain's login ("api/v1/login"); 0 while it has not logged in.</summary>
+    internal long LoggedInAt;
 }
 
 /// <summary>
@@ -75,10 +78,10 @@ public sealed class SessionTable
         var session = new Session(userId) { Id = NewId(), Key = NewKey(), LastUsed = now() };
         await store.WriteAsync((c, t) =>
         {
-            using var cmd = PlayerStore.Command(c, t, @"INSERT INTO sessions(user_id, id, key, previous_id, previous_key, previous_body_hash, previous_answer, last_used)
-VALUES($u, $id, $k, NULL, NULL, NULL, NULL, $now)
+            using var cmd = PlayerStore.Command(c, t, @"INSERT INTO sessions(user_id, id, key, previous_id, previous_key, previous_body_hash, previous_answer, last_used, logged_in_at)
+VALUES($u, $id, $k, NULL, NULL, NULL, NULL, $now, 0)
 ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previous_id = NULL, previous_key = NULL,
-  previous_body_hash = NULL, previous_answer = NULL, last_used = excluded.last_used",
+  previous_body_hash = NULL, previous_answer = NULL, last_used = excluded.last_used, logged_in_at = 0",
                 ("$u", userId), ("$id", session.Id), ("$k", session.Key), ("$now", session.LastUsed));
             return cmd.ExecuteNonQuery();
         }).ConfigureAwait(false);
@@ -110,7 +113,7 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
         var s = store.Read(c =>
         {
             using var cmd = PlayerStore.Command(c, null,
-                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, CASE WHEN length(previous_answer) <= $max THEN previous_answer END, last_used, previous_answer IS NOT NULL FROM sessions WHERE id = $id OR previous_id = $id",
+                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, CASE WHEN length(previous_answer) <= $max THEN previous_answer END, last_used, previous_answer IS NOT NULL, logged_in_at FROM sessions WHERE id = $id OR previous_id = $id",
                 ("$id", id), ("$max", MaxAnswerInMemory));
             using var r = cmd.ExecuteReader();
             if (!r.Read()) return null;
@@ -124,6 +127,7 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
                 PreviousAnswer = r.IsDBNull(6) ? null : (byte[])r.GetValue(6),
                 LastUsed = r.GetInt64(7),
                 PreviousAnswerKept = r.GetInt64(8) != 0,
+                LoggedInAt = r.GetInt64(9),
             };
         });
         if (s == null || now() - s.LastUsed > idleMs) return null;
@@ -146,26 +150,36 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
     internal SemaphoreSlim GateOf(int userId) => gates.GetOrAdd(userId, _ => new SemaphoreSlim(1, 1));
 
     /// <summary>Notes the use of a chain inside the request's work.</summary>
-    internal void Touch(PlayerWork work, Session s)
+    internal void Touch(PlayerWork work, Session s, long loggedInAt)
     {
         long used = now();
         work.Finishing += () => work.Execute("UPDATE sessions SET last_used = $now WHERE user_id = $u", ("$now", used), ("$u", s.UserId));
-        work.AfterCommit += () => s.LastUsed = used;
+        work.AfterCommit += () =>
+        {
+            s.LastUsed = used;
+            s.LoggedInAt = loggedInAt;
+        };
     }
 
     /// <summary>The chain's next id and key, not yet stored (see <see cref="Renew"/>).</summary>
     internal static (string id, byte[] key) Next() => (NewId(), NewKey());
 
+    /// <summary>Stores the chain's login at <paramref name="at"/> (server time) inside the request's work; the chain renewed by the same request carries it.</summary>
+    internal static void MarkLogin(PlayerWork work, Session s, long at) =>
+        work.Execute("UPDATE sessions SET logged_in_at = $at WHERE user_id = $u AND id = $id", ("$at", at), ("$u", s.UserId), ("$id", s.Id));
+
     /// <summary>
     /// Stores the renewed chain inside the request's work, with the answer that carries it, so the
     /// change, the new session and the answer for a retry are committed together.
+    /// <paramref name="loggedInAt"/> is the chain's login as the request leaves it.
     /// </summary>
-    internal void Renew(PlayerWork work, Session s, string nextId, byte[] nextKey, byte[] bodyHash, byte[] answerBody)
+    internal void Renew(PlayerWork work, Session s, string nextId, byte[] nextKey, byte[] bodyHash, byte[] answerBody, long loggedInAt)
     {
         long used = now();
         var renewed = new Session(s.UserId)
         {
             Id = nextId, Key = nextKey, PreviousId = s.Id, PreviousKey = s.Key, PreviousBodyHash = bodyHash, LastUsed = used,
+            LoggedInAt = loggedInAt,
         };
         work.Finishing += () =>
         {

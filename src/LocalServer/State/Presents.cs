@@ -96,11 +96,9 @@ internal sealed class Presents
     {
         var deco = m.Deco(decoId) ?? throw Refuse.Rule(what + ": unknown decoration " + decoId);
         var decos = Records.Decos(One);
-        int owned = Records.Count(decos.ownDecos, decoId);
-        int kept = Collections.Fitting(owned, amount, Setting("deco_upper_limit", int.MaxValue));
-        if (kept < amount)
-            Wallet.AddCoin(Records.Core(One), Collections.DecoSurplusCoins(deco, amount - kept, Setting("jewel_coin", 1), Setting("deco_to_coin_divisor", 1)),
-                Setting("coin_internal_upper_limit", int.MaxValue));
+        var (kept, coins) = Collections.DecoGrant(deco, Records.Count(decos.ownDecos, decoId), amount, Setting("deco_upper_limit", int.MaxValue),
+            Setting("jewel_coin", 1), Setting("deco_to_coin_divisor", 1));
+        if (coins > 0) Wallet.AddCoin(Records.Core(One), coins, Setting("coin_internal_upper_limit", int.MaxValue));
         if (kept > 0) Stock.Add(decos.ownDecos, decoId, kept, Setting("deco_internal_upper_limit", int.MaxValue));
     }
 
@@ -117,7 +115,7 @@ internal sealed class Presents
         if (xp > 0) AddXp(xp);
         int added = kept > 0 ? Stock.Add(list.ownRecipes, recipeId, kept, Setting("recipe_internal_upper_limit", int.MaxValue)) : 0;
         int units = Collections.RecipeQuestUnits(fromBox, amount, kept, added);
-        if (units > 0 && countsForQuests) QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.DeviceTime > 0 ? call.DeviceTime : call.Now, units);
+        if (units > 0 && countsForQuests) QuestCounts.Deed(call, Velmor.Rules.Quests.GET_RECIPE, call.GameNow, units);
     }
 
     /// <summary>Adds the recipes of an opened box, entry by entry (<see cref="AddRecipe"/> from a box).</summary>

@@ -55,11 +55,12 @@ internal static class TutorialOutcome
             }
 
         // the level-up popup is closed: level 2
-        if (m.Levels.TryGetValue(core.lv + 1, out var next) && core.xp >= next.xp)
+        if (m.Levels.TryGetValue(core.lv + 1, out var next) && Levels.CanLevelUp(core, next, next.id).IsOk)
         {
-            core.xp -= next.xp;
-            core.lv = next.id;
+            Levels.Apply(core, next);
             if (next.lvupJewel > 0) economy.AddFreeJewel(next.lvupJewel);
+            var nickname = Levels.NicknameOf(m.Document.nickname?.rows, next.id);
+            if (nickname != null) new Presents(call).GiveOnce(PresentType.NICKNAME, nickname.id, "the nickname of level " + next.id);
         }
 
         // the dairy kitchen: crafted on its spot, built, one product queued, shortened with jewels and collected

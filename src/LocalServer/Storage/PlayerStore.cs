@@ -69,6 +69,7 @@ CREATE TABLE IF NOT EXISTS records(
   user_id INTEGER NOT NULL,
   name TEXT NOT NULL,
   json TEXT NOT NULL,
+  version INTEGER NOT NULL DEFAULT 0,
   PRIMARY KEY(user_id, name));
 CREATE TABLE IF NOT EXISTS batch_actions(
   id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -102,8 +103,14 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         // a database of an earlier server has no token column yet
         using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'token_hash'"))
             if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN token_hash BLOB;");
-        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'last_batch_t'"))
-            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN last_batch_t INTEGER NOT NULL DEFAULT 0;");
+        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'game_time'"))
+            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN game_time INTEGER NOT NULL DEFAULT 0;");
+        // a session opened by an earlier server counts as not logged in: its player logs in again
+        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('sessions') WHERE name = 'logged_in_at'"))
+            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE sessions ADD COLUMN logged_in_at INTEGER NOT NULL DEFAULT 0;");
+        // nor a version of each record (raised by every write; a request's write checks it instead of the whole text)
+        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('records') WHERE name = 'version'"))
+            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE records ADD COLUMN version INTEGER NOT NULL DEFAULT 0;");
         StartWriter();
     }
 
@@ -401,7 +408,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     internal static void PutRecord(SqliteConnection c, SqliteTransaction t, int userId, string name, string json)
     {
         using var cmd = Command(c, t,
-            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
+            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = version + 1",
             ("$u", userId), ("$n", name), ("$j", json));
         cmd.ExecuteNonQuery();
     }

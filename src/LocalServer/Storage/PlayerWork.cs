@@ -111,34 +111,50 @@ public sealed class PlayerWork : IDisposable
 
     public void PutRecord(string name, string json) => WriteRecord(UserId, name, json);
 
-    readonly Dictionary<(int userId, string name), string> readTexts = new();
+    // the version of each record read (null: there was none), for the write's check
+    readonly Dictionary<(int userId, string name), long?> readVersions = new();
 
-    /// <summary>The stored text of a player's record (this player's or another's), or null; remembered for <see cref="WriteRecord"/>.</summary>
+    /// <summary>The stored text of a player's record (this player's or another's), or null; its version is remembered for <see cref="WriteRecord"/>.</summary>
     public string ReadRecord(int userId, string name)
     {
-        var text = Scalar("SELECT json FROM records WHERE user_id = $u AND name = $n", ("$u", userId), ("$n", name)) as string;
-        readTexts[(userId, name)] = text;
+        string text = null;
+        long? version = null;
+        Query("SELECT json, version FROM records WHERE user_id = $u AND name = $n", r =>
+        {
+            text = r.GetString(0);
+            version = r.GetInt64(1);
+        }, ("$u", userId), ("$n", name));
+        readVersions[(userId, name)] = version;
         return text;
     }
 
     /// <summary>
     /// Writes a record at the commit. A record read through this work is written only if it is still
-    /// the text that was read: when another request changed it meanwhile (a helper writing into
-    /// another player's record), the whole work is refused and nothing is kept.
+    /// the version that was read (every write raises it): when another request changed it meanwhile
+    /// (a helper writing into another player's record), the whole work is refused and nothing is kept.
     /// </summary>
     public void WriteRecord(int userId, string name, string json)
     {
         static Exception Conflict() => new Wire.ApiRefusal(409, Wire.ServerErrorCode.CONFLICT, "the player's records changed meanwhile");
-        if (!readTexts.TryGetValue((userId, name), out var previous))
-            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json",
+        var key = (userId, name);
+        if (!readVersions.TryGetValue(key, out var version))
+        {
+            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = version + 1",
                 ("$u", userId), ("$n", name), ("$j", json));
-        else if (previous == null)
+            return;
+        }
+        if (version == null)
+        {
             Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO NOTHING",
                 new (string, object)[] { ("$u", userId), ("$n", name), ("$j", json) }, 1, Conflict);
+            readVersions[key] = 0;
+        }
         else
-            Execute("UPDATE records SET json = $j WHERE user_id = $u AND name = $n AND json = $old",
-                new (string, object)[] { ("$u", userId), ("$n", name), ("$j", json), ("$old", previous) }, 1, Conflict);
-        readTexts[(userId, name)] = json;
+        {
+            Execute("UPDATE records SET json = $j, version = version + 1 WHERE user_id = $u AND name = $n AND version = $v",
+                new (string, object)[] { ("$u", userId), ("$n", name), ("$j", json), ("$v", version.Value) }, 1, Conflict);
+            readVersions[key] = version.Value + 1;
+        }
     }
 
     /// <summary>The player's stored random state, or null before the first draw.</summary>
@@ -152,18 +168,15 @@ public sealed class PlayerWork : IDisposable
         "INSERT INTO player_random(user_id, state) VALUES($u, $s) ON CONFLICT(user_id) DO UPDATE SET state = excluded.state",
         ("$u", UserId), ("$s", state));
 
-    /// <summary>
-    /// The earliest moment an action of the next batch can have happened: the later of the last
-    /// login (server clock) and the last applied batch's own time (device clock, same machine).
-    /// </summary>
-    public long EarliestActionTime()
+    /// <summary>The player's game time: the latest time of an applied action (0 before the first).</summary>
+    public long GetGameTime()
     {
-        var value = Scalar("SELECT MAX(last_login_at, last_batch_t) FROM users WHERE id = $u", ("$u", UserId));
+        var value = Scalar("SELECT game_time FROM users WHERE id = $u", ("$u", UserId));
         return value == null ? 0 : Convert.ToInt64(value);
     }
 
-    public void MarkBatch(long batchTime) =>
-        Execute("UPDATE users SET last_batch_t = MAX(last_batch_t, $t) WHERE id = $u", ("$t", batchTime), ("$u", UserId));
+    public void PutGameTime(long time) =>
+        Execute("UPDATE users SET game_time = MAX(game_time, $t) WHERE id = $u", ("$t", time), ("$u", UserId));
 
     public void MarkLogin(long now) => Execute("UPDATE users SET last_login_at = $now WHERE id = $u", ("$now", now), ("$u", UserId));
 

@@ -32,14 +32,22 @@ public sealed class RawClient : IDisposable
     readonly HttpClient http;
     readonly bool ownsHttp;
 
-    public RawClient(string baseUrl, HttpClient shared = null)
+    /// <param name="clock">the device clock the client stamps its requests with (tests pass the one their server runs on)</param>
+    public RawClient(string baseUrl, HttpClient shared = null, TimeProvider clock = null)
     {
         BaseUrl = baseUrl.TrimEnd('/');
+        Clock = clock ?? TimeProvider.System;
         ownsHttp = shared == null;
         http = shared ?? new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
     }
 
     public string BaseUrl { get; }
+
+    /// <summary>The client's device clock.</summary>
+    public TimeProvider Clock { get; }
+
+    /// <summary>The device time now (Unix ms).</summary>
+    public long Now => Clock.GetUtcNow().ToUnixTimeMilliseconds();
     public int UserId;
     public string Uuid;
     public string SessionId;
@@ -53,7 +61,7 @@ public sealed class RawClient : IDisposable
     /// <summary>Stamps, writes and sends a request; reads a 200 answer as <typeparamref name="TRes"/> and takes its session.</summary>
     public async Task<(RawAnswer raw, TRes answer)> Call<TReq, TRes>(TReq request) where TReq : AbstractApi where TRes : class
     {
-        request.t = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        request.t = Now;
         if (request is AbstractUserIdApi withUser) withUser.userId = UserId;
         var flags = FlagsOf(typeof(TReq));
         var raw = await Post(flags.Path, Seal(JsonUtil.ToJson(request), flags, Key), flags).ConfigureAwait(false);
@@ -90,7 +98,7 @@ public sealed class RawClient : IDisposable
         message.Headers.TryAddWithoutValidation(ApiConstants.HeaderName.PLATFORM, Platform.ToString(CultureInfo.InvariantCulture));
         message.Headers.TryAddWithoutValidation(ApiConstants.HeaderName.APP_VERSION, AppVersion);
         message.Headers.TryAddWithoutValidation(ApiConstants.HeaderName.DEVICE_TIME,
-            DateTimeOffset.UtcNow.ToUnixTimeMilliseconds().ToString(CultureInfo.InvariantCulture));
+            Now.ToString(CultureInfo.InvariantCulture));
         if (retry) message.Headers.TryAddWithoutValidation(ApiConstants.HeaderName.RETRY, "true");
         edit?.Invoke(message);
         var keyUsed = (byte[])Key.Clone();
@@ -147,7 +155,7 @@ public sealed class RawClient : IDisposable
         if (session.answer == null) return session.raw;
         var login = await Call<LoginApi, LoginApiResponse>(new LoginApi
         {
-            appVersion = AppVersion, deviceDetail = "load", lang = "EN", platform = Platform, loginTime = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds(),
+            appVersion = AppVersion, deviceDetail = "load", lang = "EN", platform = Platform, loginTime = Now,
         }).ConfigureAwait(false);
         if (login.answer == null) return login.raw;
         var master = await Call<ShowMasterJsonApi, ShowMasterJsonApiResponse>(new ShowMasterJsonApi()).ConfigureAwait(false);
@@ -163,8 +171,6 @@ public sealed class RawClient : IDisposable
 
     /// <summary>The first user record of the last login.</summary>
     public UserData1 UserData1;
-
-    static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     public void Dispose()
     {

@@ -2,7 +2,7 @@ namespace Velmor.LocalServer.Wire;
 
 /// <summary>
 /// Values of the "x-vora-error-code" answer header. The client has its own texts for 1001, 1002,
-/// 2001, 3001, 4131, 4132 and 8001; every other code shows its general error.
+/// 2001, 2002, 3001, 3002, 4131, 4132 and 8001; every other code shows its general error.
 /// </summary>
 public static class ServerErrorCode
 {
@@ -15,8 +15,17 @@ public static class ServerErrorCode
     /// <summary>The session id is unknown or no longer valid.</summary>
     public const int SESSION_EXPIRED = 2001;
 
+    /// <summary>The session has not logged in ("api/v1/login") and asks for more than the login chain.</summary>
+    public const int NOT_LOGGED_IN = 2002;
+
     /// <summary>The request names another player than its session.</summary>
     public const int USER_MISMATCH = 3001;
+
+    /// <summary>
+    /// A time the request names is not possible by the server's clock: before the player's last
+    /// action or the session's login, or ahead of the server's now by more than the tolerance.
+    /// </summary>
+    public const int CLOCK = 3002;
 
     public const int BAD_REQUEST = 4000;
 

@@ -12,8 +12,12 @@ namespace Velmor.Game.Tests.Differential;
 /// sides' records must then agree member by member (and the server must have taken it).
 /// </summary>
 [Collection(SessionCollection.Name)]
-public sealed class ActionTableTests
+public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
 {
+    readonly TwoSides.SharedServer shared;
+
+    public ActionTableTests(TwoSides.SharedServer shared) => this.shared = shared;
+
     const int Wheat = 100000, Corn = 100010, Milk = 300000, Cheese = 400000, EventProduct = 404000;
     const int Field = 101, Barn = 301, Kitchen = 401, EventFactory = 441, Bush = 4001000, FlowerBed = 4002000;
     const int CropBoost = 92001, AnimalBoost = 92002;
@@ -108,6 +112,27 @@ public sealed class ActionTableTests
             var bonus = LoginBonusService.GetUnreceivedLoginBonus().First();
             LoginBonusService.ReceiveLoginBonus(bonus.receivedCount + 1, bonus.id, null, null);
         }),
+        ["buy-daily"] = new((_, _, _) => { }, s =>
+        {
+            // an item of the day's first slot, for coins (a full warehouse: the shop does not sell it)
+            var offer = DailyShopListService.GetDailyShopServices()
+                .First(o => !o.IsPurchased && o.ShopItem.PresentType == PresentType.ITEM && o.ShopItem.PriceCoin > 0 && o.SlotUnlockLv <= CoreDataService.level);
+            offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
+        }),
+        ["check-deco"] = new((one, _, _) => one.decoList.checkedDecos?.Remove(Bush), s => DecoListService.CheckDeco(Bush)),
+        ["rename-farm"] = new((_, _, _) => { }, s => CoreDataService.SetFarmName("Clover hill")),
+        ["expand-farm"] = new((one, _, _) => one.coreData.coin = Math.Max(one.coreData.coin, 100_000), s =>
+        {
+            var block = FarmService.GetUnexpandedList().First(e => e.lv <= CoreDataService.level && Velmor.Main.Farm.FarmUtil.IsExtendedAdjacent(e.id));
+            FarmService.Expansion(block.id, MasterDataManager.Chara.FindById(block.unlockChara), null, null);
+        }),
+        ["add-factory-slot"] = new((_, _, _) => { }, s => ReservedProductionService.AddSlot(Kitchen, null)),
+        ["cancel-quest"] = new((one, _, _) => Quest(one, 1030, 0, 0, 1), s => AllQuestService.Cancel(QuestOf(1030))),
+        ["shorten-order-lock"] = new((one, _, now) =>
+        {
+            var order = Order(one);
+            (order.lockStartTime, order.lockEndTime) = (Minutes(now, -1), Minutes(now, 30));
+        }, s => AllOrderService.GetOrderService(1).ShortenLockByJewel()),
         ["repair-station"] = new((_, _, _) => { }, s => StationService.Repair(null)),
     };
 
@@ -165,6 +190,44 @@ public sealed class ActionTableTests
         else if (collector is ReservedProductionItemCollector f) f.Complete();
     }
 
+    [Fact]
+    public void TheJoinedEventsFactoryDoublesTheProductsXpOnBothSidesAndTheLevelUpIsTaken()
+    {
+        using var s = new TwoSides("split-event-xp", seed: 7);
+        StartingRecords.Reach(s, StartKind.EventJoined, Actions["collect-event-factory-and-level-up"].Arrange);
+        int level = CoreDataService.level;
+        Actions["collect-event-factory-and-level-up"].Play(s);
+        s.AssertAgree("the event factory's product collected and the level-up asked");
+        Assert.Equal(level + 1, CoreDataService.level);
+    }
+
+    [Fact]
+    public void BoostedMilkCountsTwiceForTheItemQuestOnBothSidesAndTheRewardIsPaid()
+    {
+        using var s = new TwoSides("split-boost-quest", seed: 7);
+        StartingRecords.Reach(s, StartKind.BoostActive, Actions["collect-animal-for-quest"].Arrange);
+        int coins = CoreDataService.coin;
+        Actions["collect-animal-for-quest"].Play(s);
+        s.AssertAgree("the boosted milk collected and the quest received");
+        Assert.DoesNotContain(AllQuestService.GetCurrentServices(), q => q.data.id == 1020 && q.data.itemId == Milk && q.data.progress > 0);
+        Assert.True(CoreDataService.coin > coins, "the quest's coins were not paid");
+    }
+
+    [Fact]
+    public void AnOfferBoughtAsTheDayTurnsStaysBoughtOnBothSides()
+    {
+        using var s = new TwoSides("daily-turn", seed: 7);
+        s.Clock.Now = new DateTimeOffset(2026, 1, 10, 23, 50, 0, TimeSpan.Zero);
+        StartingRecords.Reach(s, StartKind.MidGame);
+        // past the daily change: the shop turns to the next day's list and fetches a fresh one,
+        // and the offer is bought before that answer comes in
+        s.Pass(TimeSpan.FromMilliseconds(DailyShopListService.entity.dailyShopEndTime - s.Now + 60_000));
+        var offer = DailyShopListService.GetDailyShopServices().ToList().First(o => !o.IsPurchased && o.ShopItem.PriceCoin > 0 && o.ShopItem.PriceCoin <= CoreDataService.coin);
+        offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
+        s.AssertAgree("an offer bought as the day turned");
+        Assert.Contains(DailyShopListService.entity.dailyShopItems, i => i.id == offer.item.id && i.purchasedAt != 0);
+    }
+
     static string ClientRecords() => JsonUtil.ToJson(TwoSides.ClientOne()) + JsonUtil.ToJson(TwoSides.ClientTwo());
 
     public static IEnumerable<object[]> Cases() =>
@@ -177,7 +240,7 @@ public sealed class ActionTableTests
     [MemberData(nameof(Cases))]
     public void BothSidesHoldTheSameRecordsAfter(string action, StartKind start)
     {
-        using var s = new TwoSides("table-" + action + "-" + start, seed: 7);
+        using var s = new TwoSides("table-" + action + "-" + start, shared: shared);
         UiHandler.ConfirmToUseJewel = (_, _, pay) => pay();
         StartingRecords.Reach(s, start, Actions[action].Arrange);
         s.AssertAgree(start + ", before " + action);

@@ -53,6 +53,8 @@ public sealed class RandomWalk
             sides.AssertAgree(Where(i, move.Kind + " " + move.What));
             // the clock runs on between steps: a few seconds to a quarter of an hour
             sides.Pass(TimeSpan.FromSeconds(random.Next(4) == 0 ? random.Next(60, 900) : random.Next(1, 60)));
+            // the main scene's frame: every service's tick at the new time (locks end, trains arrive, boosts run out)
+            foreach (var (_, tick) in Velmor.Main.MainScene.ServiceTickOrder()) tick(Now);
             sides.H.Step(1);
         }
     }
@@ -188,6 +190,12 @@ public sealed class RandomWalk
             int id = deco.id;
             yield return new Move(plain ? "buy-deco" : "buy-facility", $"{id} at {at.x},{at.y}", () => FarmService.Add(at.x, at.y, id, false, null));
         }
+        // the catalogue: look at an owned decoration not looked at yet
+        foreach (var (decoId, _) in DecoListService.entity?.ownDecos?.Where(p => !DecoListService.IsCheckedDeco(p.Key)).Take(1).ToList() ?? new())
+        {
+            int id = decoId;
+            yield return new Move("check-deco", $"{id}", () => DecoListService.CheckDeco(id));
+        }
         // storage: put a boxable decoration away, put a stored one back on the farm
         if (tiles != null)
             foreach (var tile in tiles.Where(t => t != null && t.facilityId == 0 && MasterDataManager.Deco.FindById(t.decoId)?.boxFlag == true).Take(2).ToList())
@@ -243,6 +251,13 @@ public sealed class RandomWalk
                 int b = boost;
                 yield return new Move("use-boost", $"item {b}", () => SpecialItemService.UseSpecialItem(b, null));
             }
+        foreach (var move in ShopAndJewelMoves(now)) yield return move;
+        // orders: cancel one now and then (the next one is dealt, locked for a while)
+        foreach (var order in AllOrderService.orderServices?.Values.Where(o => o.data != null && o.LockEndTime <= now).Take(1) ?? Enumerable.Empty<OrderService>())
+        {
+            var o = order;
+            yield return new Move("cancel-order", $"slot {o.OrderId}", () => o.CancelOrder());
+        }
         // the station: repair, complete, load a slot from stock, receive an arrived train
         if (StationService.Status == StationStatus.LOCKED && CoreDataService.coin >= MasterDataManager.Setting.GetIntValue("station_unlock_coin"))
             yield return new Move("repair-station", "", () => StationService.Repair(null));
@@ -263,6 +278,40 @@ public sealed class RandomWalk
                     yield return new Move("receive-train", $"train {t.TrainIndex}", () => t.ReceiveRewards(null));
                 }
             }
+    }
+
+    /// <summary>The moves that cost jewels or go through the shops; fewer of them, so the walk's jewels last.</summary>
+    IEnumerable<Move> ShopAndJewelMoves(long now)
+    {
+        // the daily shop: an offer of the day not bought yet, unlocked, paid in coins or jewels (not by a video)
+        foreach (var offer in DailyShopListService.GetDailyShopServices().ToList())
+        {
+            var item = offer.ShopItem;
+            if (offer.IsPurchased || offer.item.rewardVideo || offer.SlotUnlockLv > Level || offer.UnlockLv > Level || !offer.CanBuy()) continue;
+            if (item.PriceJewel > 0 ? item.PriceJewel > CoreDataService.jewel : item.PriceCoin > CoreDataService.coin) continue;
+            var o = offer;
+            yield return new Move("buy-daily", $"offer {o.item.id} ({item.PresentType} {item.TargetId})", () => o.Buy(System.Numerics.Vector3.Zero, Now, null));
+        }
+        if (CoreDataService.jewel < 20) yield break;
+        // finishing a timer for jewels: a growing crop, a feeding pen, the running factory product
+        foreach (var (id, field, _) in Facilities(FacilityService.TYPE_FIELD).Where(f => f.data.cropId > 0 && f.data.cropEndTime > now).Take(1))
+        {
+            int f = id;
+            yield return new Move("shorten", $"crop on field {f}", () => FieldService.ShortenGrowth(f));
+        }
+        foreach (var (id, data, _) in Facilities(FacilityService.TYPE_ANIMAL).Where(f => f.data.buildCompleted))
+            for (int i = 0; i < (data.slots?.Count ?? 0); i++)
+                if (Velmor.Rules.Production.IsRunning(data.slots[i], now))
+                {
+                    int f = id, index = i;
+                    yield return new Move("shorten", $"pen {index} of {f}", () => AnimalProductionService.Shorten(f, index));
+                    break;
+                }
+        foreach (var (id, data, _) in Facilities(FacilityService.TYPE_RESERVED).Where(f => f.data.buildCompleted && Velmor.Rules.FactoryQueue.Running(f.data, now) != null))
+        {
+            int f = id;
+            yield return new Move("shorten", $"factory {f}", () => ReservedProductionService.Shorten(f));
+        }
     }
 
     /// <summary>Free ground for <paramref name="deco"/> near the farmhouse, searched outwards.</summary>

@@ -33,14 +33,25 @@ public sealed class RandomWalkTests
     public void Replay()
     {
         int steps = Steps();
+        var failures = new List<string>();
         foreach (var seed in Seeds())
         {
+            // every seed is walked; the failures are listed together at the end
             using var sides = new TwoSides("walk-" + seed, seed);
             var start = StartOf(seed);
-            StartingRecords.Reach(sides, start);
             var walk = new RandomWalk(sides, seed);
-            walk.Run(steps);
-            output.WriteLine($"seed {seed} ({start}): {walk.Steps} steps agreed; moves " + string.Join(", ", walk.Played.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value)));
+            try
+            {
+                StartingRecords.Reach(sides, start);
+                walk.Run(steps);
+                output.WriteLine($"seed {seed} ({start}): {walk.Steps} steps agreed; moves " + string.Join(", ", walk.Played.OrderBy(p => p.Key).Select(p => p.Key + " " + p.Value)));
+            }
+            catch (Exception e) when (e is Xunit.Sdk.XunitException)
+            {
+                failures.Add(e.Message);
+                output.WriteLine($"seed {seed} ({start}): FAILED after {walk.Steps} agreed steps");
+            }
         }
+        Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 }

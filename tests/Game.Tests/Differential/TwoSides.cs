@@ -22,22 +22,49 @@ namespace Velmor.Game.Tests.Differential;
 /// </summary>
 public sealed class TwoSides : IDisposable
 {
-    public readonly ManualClock Clock = new();
+    public readonly ManualClock Clock;
     public readonly ServerUnderTest Server;
     public readonly SessionHarness H;
     readonly IDisposable clientClock;
-    readonly List<string> digestMismatches = new();
+    readonly List<string> digestMismatches;
+    readonly bool ownServer;
+    readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
 
-    public TwoSides(string account, long seed = 1, Lang lang = Lang.EN, Action<ServerOptions> configure = null)
+    /// <summary>A server and a clock that several cases share (each case a new player), so a table does not start a server per case.</summary>
+    public sealed class SharedServer : IDisposable
     {
-        H = new SessionHarness(withSession: false);
-        Server = new ServerUnderTest(o =>
+        public readonly ManualClock Clock = new();
+        public readonly List<string> DigestMismatches = new();
+        public readonly ServerUnderTest Server;
+
+        public SharedServer() => Server = Start(Clock, 7, DigestMismatches, null);
+
+        public void Dispose() => Server.Dispose();
+    }
+
+    static ServerUnderTest Start(ManualClock clock, long seed, List<string> mismatches, Action<ServerOptions> configure) =>
+        new(o =>
         {
-            o.Clock = Clock;
+            o.Clock = clock;
             o.RandomSeed = seed;
-            o.OnDigestMismatch = text => { lock (digestMismatches) digestMismatches.Add(text); };
+            o.OnDigestMismatch = text => { lock (mismatches) mismatches.Add(text); };
             configure?.Invoke(o);
         });
+
+    public TwoSides(string account, long seed = 1, Lang lang = Lang.EN, Action<ServerOptions> configure = null, SharedServer shared = null)
+    {
+        H = new SessionHarness(withSession: false);
+        if (shared != null)
+        {
+            (Clock, Server, digestMismatches) = (shared.Clock, shared.Server, shared.DigestMismatches);
+            lock (digestMismatches) digestMismatches.Clear();
+            Server.Log.Clear();
+        }
+        else
+        {
+            (Clock, digestMismatches, ownServer) = (new ManualClock(), new List<string>(), true);
+            Server = Start(Clock, seed, digestMismatches, configure);
+        }
         clientClock = DateTimeUtil.OverrideClock(() => Clock.Now);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl };
         LocalSaveDataService.entity = new LocalSaveData { lang = lang, bgmVolume = 1, seVolume = 1 };
@@ -118,7 +145,8 @@ public sealed class TwoSides : IDisposable
     {
         coreData = CoreDataService.entity,
         costumeList = CostumeListService.entity,
-        decoList = DecoListService.entity,
+        // the looked-at set lives beside the record (rebuilt from it at login)
+        decoList = new DecoList { ownDecos = DecoListService.entity?.ownDecos, checkedDecos = DecoListService.checkedDecos.OrderBy(d => d).ToList() },
         facilityList = Held<FacilityList>(typeof(FacilityService), "_entity"),
         farmData = FarmService.entity,
         iconList = ProfileIconListService.entity,
@@ -182,10 +210,14 @@ public sealed class TwoSides : IDisposable
         if (clientOne.coreData != null) clientOne.coreData.warehouseId = WarehouseService.WarehouseId;
         lines.AddRange(RecordDiff.Of("userData1", JsonUtil.ToJson(AtNow(clientOne)), JsonUtil.ToJson(AtNow(Part1(serverOne))), Ignored));
         var serverTwo = JsonUtil.ToObject<UserData2>(store.GetRecord(UserId, PlayerState.UserData2Record));
-        lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(ClientTwo()), JsonUtil.ToJson(new UserData2
+        var clientTwo = JsonUtil.ToObject<UserData2>(JsonUtil.ToJson(ClientTwo()));
+        // a week of limited offers the client knows has ended: the shop screen fetches the next one when it opens
+        bool weekOver = clientTwo.limitedShopData is { nextShopStartTime: > 0 } l && Now >= l.nextShopStartTime;
+        if (weekOver) clientTwo.limitedShopData = null;
+        lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(clientTwo), JsonUtil.ToJson(new UserData2
         {
             dailyShopData = serverTwo.dailyShopData,
-            limitedShopData = serverTwo.limitedShopData,
+            limitedShopData = weekOver ? null : serverTwo.limitedShopData,
             loginBonusData = serverTwo.loginBonusData,
             requestEventData = serverTwo.requestEventData,
             visitorEventData = serverTwo.visitorEventData,
@@ -219,6 +251,7 @@ public sealed class TwoSides : IDisposable
     {
         one.farmLikeData = null;
         one.followingUserData = null;
+        if (one.decoList?.checkedDecos != null) one.decoList.checkedDecos = one.decoList.checkedDecos.Distinct().OrderBy(d => d).ToList();
         if (one.orderList?.orders != null) one.orderList.orders = one.orderList.orders.Where(o => o != null).OrderBy(o => o.orderId).ToList();
         if (one.questData?.quests != null) one.questData.quests = one.questData.quests.Where(q => q != null).OrderBy(q => q.id).ToList();
         if (one.stationData?.trains != null) one.stationData.trains = one.stationData.trains.Where(t => t != null).OrderBy(t => t.index).ToList();
@@ -237,10 +270,16 @@ public sealed class TwoSides : IDisposable
     public void Dispose()
     {
         AllQuestService.OnRewardReceived -= OpenQuestBox;
+        // the event, boost and store states a login gave the client go, so no later test finds this player's event joined
+        VisitorEventService.entity = null;
+        RequestEventService.entity = null;
+        LoginBonusService.entity = null;
+        SpecialItemService.entity = null;
+        JewelShopService.IsEnabled = jewelShopWasEnabled;
         clientClock.Dispose();
         StationService.entity = null;
         SocialStationService.Clear();
         H.Dispose();
-        Server.Dispose();
+        if (ownServer) Server.Dispose();
     }
 }

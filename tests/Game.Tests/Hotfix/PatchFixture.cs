@@ -26,11 +26,19 @@ public static class Patches
         return pub;
     }
 
-    public static byte[] Pack(string source, ECDsa key)
+    public static byte[] Pack(string source, ECDsa key, MapForm form = MapForm.Enciphered)
     {
-        var bytes = PatchPacker.Pack(new[] { Usings + source }, key, out var errors);
+        var bytes = PatchPacker.Pack(new[] { Usings + source }, key, out var errors, form: form);
         Assert.True(bytes != null, string.Join("\n", errors));
         return bytes;
+    }
+
+    /// <summary>Compiles with the map in a form and hands back the map text (to make packages the tool would not).</summary>
+    public static byte[] Compile(string source, MapForm form, out string map)
+    {
+        var code = PatchPacker.Compile(new[] { Usings + source }, "Velmor.Patch", form, out map, out var errors);
+        Assert.True(code != null, string.Join("\n", errors));
+        return code;
     }
 
     /// <summary>Compiles without the pack-time checks, for packages the tool would refuse to make.</summary>
@@ -43,6 +51,29 @@ public static class Patches
 
     public static PatchResult Install(byte[] package, ECDsa signer, string config = "") =>
         PatchInstall.Install(package, config, RuntimePlatform.LinuxPlayer, PublicOf(signer));
+}
+
+/// <summary>The loader's patch layer with a test's key in place of the packaged one.</summary>
+public sealed class KeyedLayer : Qz.Loader.IHotUpdateInstaller
+{
+    readonly ECDsa key;
+
+    public KeyedLayer(ECDsa key) => this.key = key;
+
+    public bool Verify(byte[] packageFile, out string reason)
+    {
+        reason = null;
+        return packageFile == null || PatchPackage.Open(packageFile, key, out reason) != null;
+    }
+
+    public bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason)
+    {
+        var r = PatchInstall.Install(packageFile, registration, platform, key);
+        reason = r.Ok ? null : r.Message;
+        return r.Ok;
+    }
+
+    public object CreateEntry(string fullName) => PatchInstall.CreateEntry(fullName)?.instance;
 }
 
 /// <summary>Collects the log lines written while it lives.</summary>

@@ -6,6 +6,7 @@ using Qz.Hotfix;
 using Qz.tool;
 using Velmor.Engine;
 using Velmor.Game.Tests.Hotfix.Samples;
+using Velmor.PatchPack;
 
 namespace Velmor.Game.Tests.Hotfix;
 
@@ -42,12 +43,15 @@ public class HotAppInitialize { public static int started; public void Initializ
         Assert.Empty(hotMgr.Fields);
     }
 
-    [Fact]
-    public void ABuiltPatchReplacesGameMethodsThroughTheirBridgesUntilReleased()
+    [Theory]
+    [InlineData(MapForm.Enciphered)]
+    [InlineData(MapForm.Attributes)]
+    [InlineData(MapForm.Plain)]
+    public void ABuiltPatchReplacesGameMethodsThroughTheirBridgesUntilReleased(MapForm form)
     {
         var key = Patches.NewKey();
         using var log = new LogLines();
-        var r = Patches.Install(Patches.Pack(GamePatch, key), key);
+        var r = Patches.Install(Patches.Pack(GamePatch, key, form), key);
         Assert.True(r.Ok, r.Message);
         Assert.Equal(2, r.Installed);
         Assert.Contains("Patch installed: 2 replacements", log.All);
@@ -71,7 +75,18 @@ public class HotAppInitialize { public static int started; public void Initializ
         // name, package maker (signing key -> bytes), expected reason
         yield return new object[] { "signed with another key", (Func<ECDsa, byte[]>)(_ => Patches.Pack(GamePatch, Patches.NewKey())), "signature does not match" };
         yield return new object[] { "code tampered after signing", (Func<ECDsa, byte[]>)(k => Tamper(Patches.Pack(GamePatch, k), fromEnd: 40)), "signature does not match" };
-        yield return new object[] { "map tampered after signing", (Func<ECDsa, byte[]>)(k => TamperText(Patches.Pack(GamePatch, k), "__Hotfix_GetStep", "__Hotfix_GetXmlType")), "signature does not match" };
+        yield return new object[] { "map tampered after signing", (Func<ECDsa, byte[]>)(k => TamperText(Patches.Pack(GamePatch, k, MapForm.Plain), "__Hotfix_GetStep", "__Hotfix_GetXmlType")), "signature does not match" };
+        yield return new object[] { "enciphered map tampered after signing", (Func<ECDsa, byte[]>)(k => TamperText(Patches.Pack(GamePatch, k), "@", "@x")), "signature does not match" };
+        yield return new object[] { "enciphered entry that does not decipher", (Func<ECDsa, byte[]>)(k => Resigned(GamePatch, MapForm.Enciphered, k,
+            map => map.Substring(0, map.LastIndexOf(',') + 1) + "bm9pc2U=")), "does not decipher" };
+        yield return new object[] { "enciphered map naming another map class", (Func<ECDsa, byte[]>)(k => Resigned(GamePatch, MapForm.Enciphered, k,
+            map => map.Substring(0, map.IndexOf('@') + 1) + "other" + map.Substring(map.IndexOf(',')))), "has no map class" };
+        yield return new object[] { "enciphered map cut short", (Func<ECDsa, byte[]>)(k => Resigned(GamePatch, MapForm.Enciphered, k,
+            map => map.Substring(0, map.LastIndexOf(',')))), "cut short" };
+        yield return new object[] { "attribute map naming a field that is no bridge", (Func<ECDsa, byte[]>)(k => PatchPackage.Build("", Patches.Compile(AttributeMap(
+            "Hot.P:F|Qz.Hotfix.PatchKey|cached||"), MapForm.Plain, out _), k)), "not set srcType" };
+        yield return new object[] { "attribute map entry of another key", (Func<ECDsa, byte[]>)(k => PatchPackage.Build("", Patches.Compile(AttributeMap(
+            "Hot.P:F|Kestrin.Game.HotEventProcess|__Hotfix_Fire||", version: "vpackother", cipherVersion: "vpackmine"), MapForm.Plain, out _), k)), "does not decipher" };
         yield return new object[] { "enciphered bytes flipped", (Func<ECDsa, byte[]>)(k => FlipCipher(Patches.Pack(GamePatch, k))), "Patch refused" };
         yield return new object[] { "cut short", (Func<ECDsa, byte[]>)(k => Cut(Patches.Pack(GamePatch, k))), "Patch refused" };
         yield return new object[] { "no signature", (Func<ECDsa, byte[]>)(k => Unsigned(Patches.Pack(GamePatch, k))), "carries no signature" };
@@ -95,6 +110,50 @@ public class HotAppInitialize { public static int started; public void Initializ
             "Hot.P:Fire|Qz.Hotfix.PatchKey|cached||", k)), "not set srcType" };
         yield return new object[] { "entry of three fields", (Func<ECDsa, byte[]>)(k => Patches.PackRaw(
             "namespace Hot { public static class P { } }", "Hot.P:Fire|Kestrin.Game.HotEventProcess|__Hotfix_Fire", k)), "fewer than four fields" };
+    }
+
+    /// <summary>A package of the source with its map in a form, the map text changed and signed again (what only a key holder can make).</summary>
+    static byte[] Resigned(string source, MapForm form, ECDsa key, Func<string, string> change)
+    {
+        var code = Patches.Compile(source, form, out var map);
+        return PatchPackage.Build(change(map), code, key);
+    }
+
+    /// <summary>A hand-written attribute map of one entry replacing the hot event.</summary>
+    static string AttributeMap(string entry, string version = "vpack0123456789", string cipherVersion = null) =>
+        "namespace Hot.Generater {\n"
+        + "public static class HotVersion { public static string Version = \"" + version + "\"; }\n"
+        + "public static class HotModules {\n"
+        + "    [PatchMapEntry(\"" + PatchMapForms.Encipher(entry, PatchMapForms.Key(cipherVersion ?? version)) + "\")]\n"
+        + "    public static void F(QzHookHotEvent.RxmlEventParam p, QzPluginHookN c) { }\n"
+        + "} }";
+
+    [Fact]
+    public void TheMapKeyComesFromTheVersionAndTheMapClassFromTheEncipheredName()
+    {
+        Assert.Equal("", PatchMapForms.Key(""));
+        Assert.Equal("", PatchMapForms.Key(null));
+        Assert.Equal(PatchMapForms.Key("vpackA"), PatchMapForms.Key("xxxxxA"));   // the first five characters do not count
+        Assert.NotEqual(PatchMapForms.Key("vpackA"), PatchMapForms.Key("vpackB"));
+        var key = PatchMapForms.Key("vpack42");
+        var entry = "Hot.P:F|Kestrin.Game.HotEventProcess|__Hotfix_Fire|fire||";
+        Assert.Equal(entry.Split('|'), PatchMapForms.Decipher(PatchMapForms.Encipher(entry, key), key));
+        Assert.Null(PatchMapForms.Decipher("not base64!", key));
+        Assert.Matches(@"^Hot\.Generater\.Patch[A-z0-9]*$", PatchMapForms.MapClassName("token", key));
+        Assert.True(PatchMapForms.IsEnciphered("vpack42@token,M0,abc="));
+        Assert.False(PatchMapForms.IsEnciphered(entry));
+        Assert.False(PatchMapForms.IsEnciphered(""));
+    }
+
+    [Fact]
+    public void TheEncipheredMapHidesTheEntriesAndTheAttributeMapHasNoMapText()
+    {
+        Patches.Compile(GamePatch, MapForm.Enciphered, out var map);
+        Assert.DoesNotContain("__Hotfix_", map);
+        Assert.DoesNotContain("HotEventProcess", map);
+        Assert.Matches(@"^vpack[0-9a-f]+@[0-9a-f]+(,M[0-9]+,[A-Za-z0-9+/=]+){2}$", map);
+        Patches.Compile(GamePatch, MapForm.Attributes, out var none);
+        Assert.Equal("", none);
     }
 
     [Theory]

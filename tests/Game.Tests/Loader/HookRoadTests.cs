@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Qz.Hook;
 using Qz.Hotfix;
 using Qz.Loader;
@@ -53,30 +52,6 @@ namespace Hot
   ]
 }";
 
-    /// <summary>The patch layer with the test's key in place of the packaged one.</summary>
-    sealed class KeyedLayer : IHotUpdateInstaller
-    {
-        readonly ECDsa key;
-
-        public KeyedLayer(ECDsa key) => this.key = key;
-
-        public bool Verify(byte[] packageFile, out string reason)
-        {
-            reason = null;
-            if (packageFile == null || PatchPackage.Open(packageFile, key, out reason) != null) return true;
-            return false;
-        }
-
-        public bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason)
-        {
-            var r = PatchInstall.Install(packageFile, registration, platform, key);
-            reason = r.Ok ? null : r.Message;
-            return r.Ok;
-        }
-
-        public object CreateEntry(string fullName) => PatchInstall.CreateEntry(fullName)?.instance;
-    }
-
     /// <summary>The packaged content with the loader's served package and hook description replaced.</summary>
     static string Content(byte[] package, string description)
     {
@@ -129,6 +104,61 @@ namespace Hot
             HotUpdateInstall.Current = before;
             hotMgr.ReleaseAll();
             QzHookManager.Clear();
+        }
+    }
+
+    // replaces the text lookup for one key; every other key still gets the game's own text through the record
+    const string TextPatch = @"
+namespace Hot
+{
+    public static class Texts
+    {
+        public static PatchRecord own;
+
+        [PatchEntry(""Velmor.Master.LocalizeManager"", ""__Hotfix_GetText_0"", RecordField = ""own"")]
+        public static string GetText(Velmor.Master.LocalizeManager self, string key) =>
+            key == ""title_tap_to_start"" ? ""Tap for the harvest!"" : (string)own.Invoke(self, key);
+    }
+}";
+
+    // the package that takes its place: a new version without the replacement
+    const string WithdrawnPatch = @"namespace Hot { public static class Nothing { } }";
+
+    [Fact]
+    public void AServedPatchReplacesATextThePlayerReadsAndTheTextComesBackWhenThePatchIsWithdrawn()
+    {
+        var key = Patches.NewKey();
+        using var rig = new TitleRig();
+        var before = HotUpdateInstall.Current;
+        HotUpdateInstall.Current = new KeyedLayer(Patches.PublicOf(key));
+        try
+        {
+            string TapLine()
+            {
+                rig.Pump(() => rig.ActiveScene == TitleScene.SceneName && Shown("TapToStart") is Label { text.Length: > 0 }, 60);
+                return ((Label)Shown("TapToStart")).text;
+            }
+            string Boot(string source)
+            {
+                using var server = new ServerUnderTest(o => o.ContentFolder = Content(Patches.Pack(source, key), "{}"));
+                LoaderContent.Make(rig.Driver, server.BaseUrl);
+                SceneManager.LoadScene(LoaderScene.SceneName);
+                rig.Pump(() => rig.ActiveScene == LoaderScene.SceneName || rig.ActiveScene == LogoScene.SceneName, 10);
+                return TapLine();
+            }
+
+            var patched = Boot(TextPatch);
+            Assert.True(patched == "Tap for the harvest!", patched + " / " + hotMgr.LastResult.Message);
+            Assert.Equal(1, hotMgr.LastResult.Installed);
+            var withdrawn = Boot(WithdrawnPatch);
+            Assert.Equal(0, hotMgr.LastResult.Installed);
+            Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText("title_tap_to_start"), withdrawn);
+            Assert.NotEqual("Tap for the harvest!", withdrawn);
+        }
+        finally
+        {
+            HotUpdateInstall.Current = before;
+            hotMgr.ReleaseAll();
         }
     }
 

@@ -38,6 +38,7 @@ public sealed class MainRoadTests
     {
         using var server = new ServerUnderTest();
         using var rig = new TitleRig();
+        server.Follow(rig.Driver);
         EnterFromTitle(rig, server);
         rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName);
         var scene = MainScene.Instance;

@@ -44,9 +44,17 @@ public sealed class SharedRulesRoadTests : IDisposable
         FarmManager.PlayerFarm.DecoContoroller.DecoList.OfType<FacilityDeco>().First(d => d.FacilityId == facilityId);
 
     /// <summary>A tap at the screen position where an element is drawn.</summary>
-    void Tap(Transform t)
+    void Tap(Transform t) => Tap(ProductionRig.Screen(t));
+
+    /// <summary>A tap where a farm object is drawn.</summary>
+    void Tap(FacilityDeco deco)
     {
-        var p = ProductionRig.Screen(t);
+        var s = FarmManager.FarmCamera.WorldToScreenPoint(deco.transform.position);
+        Tap(new System.Numerics.Vector2(s.X, s.Y));
+    }
+
+    void Tap(System.Numerics.Vector2 p)
+    {
         game.Rig.Driver.Input.PointerDown(0, p.X, p.Y);
         game.Rig.Driver.Step(1);
         game.Rig.Driver.Input.PointerUp(0, p.X, p.Y);
@@ -129,8 +137,8 @@ public sealed class SharedRulesRoadTests : IDisposable
         Assert.True(VisitorEventService.IsStatedEvent(game.Now));
 
         // the factory from the farm; a tap on the product collects it
-        Facility(EventFactory).Touch();
-        game.Rig.Driver.Step(2);
+        Tap(Facility(EventFactory));
+        game.Rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>());
         var popup = MainScene.GetMainPopupManager().GetPopup<ReservedProductionPopup>();
         var showcase = popup.GetTutorialShowcase();
         Assert.True(showcase.IsSet);
@@ -141,6 +149,8 @@ public sealed class SharedRulesRoadTests : IDisposable
         game.Rig.Driver.Step(2);
 
         AcceptLevelUp(11);
+        // the HUD shows the new level, and the server holds it
+        game.Rig.Pump(() => MainScene.GetMainUi().GetComponentInChildren<LevelButton>(true).levelNumText.text == "11");
         Assert.Equal(11, game.Stored.coreData.lv);
         Assert.Equal(1, game.Stored.itemList.items[EventProduct]);
         NoRefusal();
@@ -170,8 +180,8 @@ public sealed class SharedRulesRoadTests : IDisposable
         int coins = CoreDataService.coin;
         int milk = ItemListService.CountItem(Milk);
 
-        Facility(CowBarn).Touch();
-        game.Rig.Driver.Step(2);
+        Tap(Facility(CowBarn));
+        game.Rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>());
         var barnPopup = MainScene.GetMainPopupManager().GetPopup<AnimalProductionPopup>();
         var showcase = barnPopup.GetTutorialShowcaseList()[0];
         Tap(showcase.transform);

@@ -47,7 +47,13 @@ public class ErrorMappingTests
         { 400, 1001, "error", "0/0", "0/0", false, "net_error_special_1001", null },
         { 400, 2001, "error", "0/0", "0/0", false, "net_error_special_2001", null },
         { 400, 3001, "error", "0/0", "0/0", false, "net_error_special_3001", null },
+        { 403, 2002, "error", "0/0", "0/0", false, "net_error_special_2002", null },
+        { 409, 3002, "error", "0/0", "0/0", false, "net_error_special_3002", null },
         { 409, 8001, "error", "0/0", "0/0", false, "net_error_special_8001", null },
+        // the transfer that would move a farm's account, a text too long, a record full: their own texts
+        { 409, 1002, "error", "0/0", "0/0", false, "net_error_special_1002", null },
+        { 400, 4131, "error", "0/0", "0/0", false, "net_error_special_4131", null },
+        { 409, 4132, "error", "0/0", "0/0", false, "net_error_special_4132", null },
         { 400, 4001, "error", "0/0", "0/0", false, "net_error_response_error", null },
         { 503, 2001, "maintenance", "0/0", "0/0", false, "net_error_special_2001", null },
         { 503, 0, "maintenance", "0/0", "0/0", false, "net_error_http_503", MaintenanceUrl },

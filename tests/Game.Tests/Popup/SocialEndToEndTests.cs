@@ -128,7 +128,7 @@ public sealed class SocialEndToEndTests
         // two players of the server follow this one
         foreach (var fan in new[] { "fan-1", "fan-2" })
         {
-            using var c = new RawClient(server.BaseUrl);
+            using var c = server.Client();
             Assert.Null(c.Login(fan).GetAwaiter().GetResult());
             var (raw, _) = c.Call<FollowApi, SessionResponse>(new FollowApi(me)).GetAwaiter().GetResult();
             Assert.Equal(200, raw.Status);

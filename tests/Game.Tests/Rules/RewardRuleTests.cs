@@ -92,6 +92,15 @@ public class RewardRuleTests
     }
 
     [Theory]
+    // owned, amount, limit → kept, coins (price 100 coins and 2 jewels at 50 coins a jewel, divisor 10: 20 a copy)
+    [InlineData(0, 3, 10, 3, 0)]
+    [InlineData(9, 3, 10, 1, 40)]
+    [InlineData(12, 1, 10, 0, 20)]
+    [InlineData(0, -1, 10, 0, 0)]
+    public void ADecorationGrantKeepsWhatFitsAndTurnsTheRestIntoCoins(int owned, int amount, int limit, int kept, int coins) =>
+        Assert.Equal((kept, coins), Collections.DecoGrant(new Deco { id = 1, priceCoin = 100, priceJewel = 2 }, owned, amount, limit, 50, 10));
+
+    [Theory]
     // from a box, requested, kept, added → quest units
     [InlineData(false, 3, 1, 1, 3)]   // a present counts all it asked for
     [InlineData(false, 3, 0, 0, 0)]   // ... once a copy was added

@@ -20,14 +20,17 @@ public sealed class BadInputTests : IDisposable
     static readonly ApiPath FarmBatch = RawClient.FlagsOf(typeof(BatchFarmUpdateApi));
     static readonly ApiPath CreateUser = RawClient.FlagsOf(typeof(CreateUserApi));
 
-    static string LoginJson(int userId) => JsonUtil.ToJson(new LoginApi { appVersion = ClientVersion.APP_VERSION, lang = "EN", platform = 5, userId = userId, t = 1 });
+    static string LoginJson(int userId) => JsonUtil.ToJson(new LoginApi { appVersion = ClientVersion.APP_VERSION, lang = "EN", platform = 5, userId = userId, t = Now });
 
     static string BatchJson(int userId, string type, string action) => JsonUtil.ToJson(new BatchFarmUpdateApi
     {
         userId = userId,
-        t = 1,
+        t = Now,
         actions = new List<BatchActionValue> { new(type, action) },
     });
+
+    /// <summary>The device time of the hand-written requests (the server runs on the system clock here).</summary>
+    static long Now => DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
 
     /// <summary>What a refusal must look like on the wire.</summary>
     public enum Body
@@ -67,7 +70,7 @@ public sealed class BadInputTests : IDisposable
     public async Task RefusedWithTheExpectedAnswerAndALoginStillSucceeds(string kind, int status, int code, Body body)
     {
         if (kind == "catalogued path not served yet" && !UnservedEncrypted().Any()) return;   // every such path is served
-        using var client = new RawClient(server.BaseUrl);
+        using var client = server.Client();
         Assert.Null(await client.Login("bad-input"));
         var records = Snapshot(client.UserId);
         var keyBefore = (byte[])client.Key.Clone();
@@ -98,7 +101,7 @@ public sealed class BadInputTests : IDisposable
         var sync = await client.Call<SyncApi, SyncApiResponse>(new SyncApi());
         Assert.Equal(200, sync.raw.Status);
 
-        using var again = new RawClient(server.BaseUrl);
+        using var again = server.Client();
         Assert.Null(await again.Login("bad-input"));
         Assert.Equal(client.UserId, again.UserId);
     }
@@ -179,7 +182,7 @@ public sealed class BadInputTests : IDisposable
             case "debug receipt outside development":
             {
                 var flags = RawClient.FlagsOf(typeof(IAPJewelDebugApi));
-                return (await c.Post(flags.Path, Sealed(JsonUtil.ToJson(new IAPJewelDebugApi { userId = c.UserId }), flags), flags), flags);
+                return (await c.Post(flags.Path, Sealed(JsonUtil.ToJson(new IAPJewelDebugApi { userId = c.UserId, t = Now }), flags), flags), flags);
             }
             case "catalogued path not served yet":
             {

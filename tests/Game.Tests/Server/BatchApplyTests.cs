@@ -26,7 +26,7 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
             Server = new ServerUnderTest(o => o.Clock = Clock);
             // a world without a decoration-bonus campaign: a bonus the client claims does not run
             Server.Server.World.decoBonus = null;
-            Client = new RawClient(Server.BaseUrl);
+            Client = Server.Client();
             Assert.Null(Client.Login("table").GetAwaiter().GetResult());
             Baseline = Server.Server.Store.GetRecord(Client.UserId, GameApi.UserData1Record);
         }
@@ -104,7 +104,7 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
 
     async Task<UserData1> FreshLogin()
     {
-        using var again = new RawClient(farm.Server.BaseUrl);
+        using var again = farm.Server.Client();
         Assert.Null(await again.Login("table"));
         Assert.Equal(farm.Client.UserId, again.UserId);
         // the table's client goes on under a session of its own
@@ -172,11 +172,11 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         Bad("not a crop", n => new PlantCreateAction { facilityId = 103, itemId = Milk, plantedAt = n }),
         Bad("unowned field", n => new PlantCreateAction { facilityId = 126, itemId = Wheat, plantedAt = n }),
         Bad("growing field", n => new PlantCreateAction { facilityId = 102, itemId = Wheat, plantedAt = n }),
-        Bad("planted in the future", n => new PlantCreateAction { facilityId = 103, itemId = Wheat, plantedAt = n + 3_600_000 }),
-        Bad("planted long before the login", n => new PlantCreateAction { facilityId = 103, itemId = Wheat, plantedAt = n - 86_400_000 }),
+        Bad("planted in the future", n => new PlantCreateAction { facilityId = 103, itemId = Wheat, plantedAt = n + 3_600_000 }, Clock),
+        Bad("planted long before the login", n => new PlantCreateAction { facilityId = 103, itemId = Wheat, plantedAt = n - 86_400_000 }, Clock),
         Bad("unripe harvest", n => new PlantHarvestAction { facilityId = 102, itemId = Carrot, harvestedAt = n }),
         Bad("harvest of another crop", n => new PlantHarvestAction { facilityId = 101, itemId = Carrot, harvestedAt = n }),
-        Bad("harvest in the future", n => new PlantHarvestAction { facilityId = 101, itemId = Corn, harvestedAt = n + 3_600_000 }),
+        Bad("harvest in the future", n => new PlantHarvestAction { facilityId = 101, itemId = Corn, harvestedAt = n + 3_600_000 }, Clock),
         Bad("shorten a ripe crop", n => new PlantShortenAction { facilityId = 101, shortenedAt = n }),
         Bad("owned field again", n => new FieldPutAction { facilityId = 101, x = 70, y = 70, putAt = n }),
         Bad("field on the farmhouse", n => new FieldPutAction { facilityId = 107, x = 47, y = 41, putAt = n }),
@@ -203,11 +203,14 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         Bad("sale of an unknown item", n => new ItemSellAction { soldItems = new Dictionary<int, int> { [999] = 1 } }),
     };
 
-    static object[] Bad(string name, Func<long, AbstractBatchAction> make) => new object[] { name, make };
+    /// <summary>The code of a time the server's clock does not allow; every other refusal here is a rule's (4090).</summary>
+    const int Clock = 3002;
+
+    static object[] Bad(string name, Func<long, AbstractBatchAction> make, int code = 4090) => new object[] { name, make, code };
 
     [Theory]
     [MemberData(nameof(Refused))]
-    public async Task RefusalsLeaveTheRecordsAsTheyWere(string name, Func<long, AbstractBatchAction> make)
+    public async Task RefusalsLeaveTheRecordsAsTheyWere(string name, Func<long, AbstractBatchAction> make, int code)
     {
         var store = farm.Server.Server.Store;
         var before = store.GetRecord(farm.Client.UserId, GameApi.UserData1Record);
@@ -219,7 +222,7 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         var values = kind == BatchUpdateType.GeneralUpdate ? new[] { Value(good), Value(bad) } : new[] { Value(bad) };
         farm.Server.Log.Clear();
         var answer = await SendValues(kind, values);
-        Assert.True((answer.Status, answer.ErrorCode) == (409, 4090), name + ": " + answer.Status);
+        Assert.True((answer.Status, answer.ErrorCode) == (409, code), name + ": " + answer.Status + " " + answer.ErrorCode);
         Assert.Equal(before, store.GetRecord(farm.Client.UserId, GameApi.UserData1Record));
         Assert.Single(farm.Server.Log.Lines, l => l.level == Microsoft.Extensions.Logging.LogLevel.Warning);
         // the player goes on after a new login

@@ -62,7 +62,7 @@ public sealed class DecoBonusCampaignTests : IDisposable
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         // the running campaign ends in an hour
         server.Server.World.decoBonus = Def(now - Week + 3_600_000);
-        using var client = new RawClient(server.BaseUrl);
+        using var client = server.Client();
         Assert.Null(client.Login("bonus-farmer").GetAwaiter().GetResult());
 
         DecoBonusData Show()

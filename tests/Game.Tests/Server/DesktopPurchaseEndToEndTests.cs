@@ -25,6 +25,9 @@ public sealed class DesktopPurchaseEndToEndTests : IDisposable
     readonly ServerUnderTest server = new(o => o.RandomSeed = 3);
     SessionHarness h;
 
+    // the device's clock goes on across the game's restarts, and the server reads the same one
+    DateTimeOffset? deviceClock;
+
     public void Dispose()
     {
         Stop();
@@ -42,6 +45,7 @@ public sealed class DesktopPurchaseEndToEndTests : IDisposable
     {
         JewelShopService.Init(new IAPKestrin());
         LimitedPackJewelShopService.ResetForTests();
+        if (h != null) deviceClock = h.Driver.DeviceClock;
         h?.Dispose();
         h = null;
     }
@@ -52,6 +56,8 @@ public sealed class DesktopPurchaseEndToEndTests : IDisposable
         Stop();
         h = new SessionHarness(frameDelta: 0.05f, withSession: false);
         h.Driver.PersistentFolder = persistent;
+        if (deviceClock is { } clock) h.Driver.DeviceClock = clock;
+        server.Follow(h.Driver);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl };
         LocalSaveDataService.entity = new LocalSaveData { lang = Lang.EN, bgmVolume = 1, seVolume = 1 };
         LanguageManager.Init();

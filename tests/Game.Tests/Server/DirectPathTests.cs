@@ -206,7 +206,7 @@ public sealed class DirectPathTests : QueueAgainstServer
         Refusal("a construction completed early", 4090, o => o.facilityList.facilities[401] = new FacilityData { buildEndTime = Now + 60_000 },
             () => new ProductionFacilityCompleteApi { facilityId = 401 }),
         Refusal("a slot for a facility not owned", 4090, null, () => new ProductionAnimalExpandApi { facilityId = 302 }),
-        Refusal("a video in the future", 4090, null, () => new OfferWallRewardVideoApi { watchedAt = Now + 3_600_000 }),
+        Refusal("a video in the future", 3002, null, () => new OfferWallRewardVideoApi { watchedAt = Now + 3_600_000 }),
     };
 
     static object[] Refusal(string name, int code, Action<UserData1> seed, Func<AbstractApi> make) => new object[] { name, code, seed, make };

@@ -36,7 +36,7 @@ public sealed class FarmRouteTests
         foreach (var row in Cases(now))
         {
             var (name, level, request, status) = ((string)row[0], (int)row[1], (AbstractApi)row[2], (int)row[3]);
-            using var c = new RawClient(server.BaseUrl);
+            using var c = server.Client();
             Assert.Null(await c.Login("farm-" + name.Replace(' ', '-')));
             var one = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(c.UserId, PlayerState.UserData1Record));
             one.coreData.lv = level;

@@ -36,7 +36,7 @@ public sealed class IdentityTests : IDisposable
     async Task<ModelChangeChangeApiResponse> Redeem(RawClient c)
     {
         var code = (await c.Call<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi())).answer.token;
-        using var other = new RawClient(server.BaseUrl);
+        using var other = server.Client();
         var change = await other.Call<ModelChangeChangeApi, ModelChangeChangeApiResponse>(new ModelChangeChangeApi { userId = c.UserId, token = code, platform = 5 });
         Assert.Equal(200, change.raw.Status);
         Assert.False(string.IsNullOrEmpty(change.answer.transferClaim));
@@ -46,9 +46,9 @@ public sealed class IdentityTests : IDisposable
     [Fact]
     public async Task AnAttackerWithItsOwnRedeemedCodeCannotTakeAVictimsAccount()
     {
-        using var victim = new RawClient(server.BaseUrl);
+        using var victim = server.Client();
         var (victimId, _) = await LoginAs(victim, Create("victim", "victim-token"));
-        using var attacker = new RawClient(server.BaseUrl);
+        using var attacker = server.Client();
         await LoginAs(attacker, Create("attacker", "attacker-token"));
         var claim = (await Redeem(attacker)).transferClaim;
         var before = StoredState.Of(server);
@@ -56,49 +56,49 @@ public sealed class IdentityTests : IDisposable
         // the attacker names the victim's account with a token of its own, with and without its claim
         foreach (var create in new[] { Create("victim", "attacker-token", claim), Create("victim", "attacker-token"), Create("victim", null, claim) })
         {
-            using var raw = new RawClient(server.BaseUrl);
+            using var raw = server.Client();
             var (_, answer) = await LoginAs(raw, create);
             Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (answer.Status, answer.ErrorCode));
             Assert.Equal(before, StoredState.Of(server));
         }
 
         // the victim still logs in to its own farm
-        using var again = new RawClient(server.BaseUrl);
+        using var again = server.Client();
         Assert.Equal(victimId, (await LoginAs(again, Create("victim", "victim-token"))).userId);
     }
 
     [Fact]
     public async Task AfterARealTransferAStrangerGetsNothingAndOnlyTheClaimHandsThePlayerOver()
     {
-        using var owner = new RawClient(server.BaseUrl);
+        using var owner = server.Client();
         var (player, _) = await LoginAs(owner, Create("old-phone", "old-token"));
         var redeemed = await Redeem(owner);
 
         // the next users/create from the same address and platform is a stranger's: it gets its own new player
-        using var stranger = new RawClient(server.BaseUrl);
+        using var stranger = server.Client();
         var (strangerId, _) = await LoginAs(stranger, Create("stranger", "stranger-token"));
         Assert.NotEqual(player, strangerId);
-        using var accountless = new RawClient(server.BaseUrl);
+        using var accountless = server.Client();
         Assert.NotEqual(player, (await LoginAs(accountless, Create(null, null))).userId);
 
         // a claim that is not the one given refuses nothing and hands over nothing
-        using var guesser = new RawClient(server.BaseUrl);
+        using var guesser = server.Client();
         Assert.NotEqual(player, (await LoginAs(guesser, Create("guesser", "guesser-token", new string('0', 32)))).userId);
 
         // a claim never moves an account that has a farm and a token of its own
         var before = StoredState.Of(server);
-        using var busy = new RawClient(server.BaseUrl);
+        using var busy = server.Client();
         var (_, refused) = await LoginAs(busy, Create("stranger", "stranger-token", redeemed.transferClaim));
         Assert.Equal((409, ServerErrorCode.ACCOUNT_HAS_FARM), (refused.Status, refused.ErrorCode));
         Assert.Equal(before, StoredState.Of(server));
 
         // the redeeming device shows its claim: its account continues the player, from then on without the claim
-        using var device = new RawClient(server.BaseUrl);
+        using var device = server.Client();
         Assert.Equal(player, (await LoginAs(device, Create("new-phone", "new-token", redeemed.transferClaim))).userId);
-        using var later = new RawClient(server.BaseUrl);
+        using var later = server.Client();
         Assert.Equal(player, (await LoginAs(later, Create("new-phone", "new-token"))).userId);
         // the claim is used up
-        using var replay = new RawClient(server.BaseUrl);
+        using var replay = server.Client();
         Assert.NotEqual(player, (await LoginAs(replay, Create("replayer", "replay-token", redeemed.transferClaim))).userId);
     }
 
@@ -108,7 +108,7 @@ public sealed class IdentityTests : IDisposable
     [InlineData("providerToken", 2049)]
     public async Task AnAccountFieldLongerThanItsUseIsRefusedAndNothingIsStored(string field, int length)
     {
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         await LoginAs(c, Create("first", "first-token"));
         var before = StoredState.Of(server);
         var create = Create("long", "long-token");
@@ -116,7 +116,7 @@ public sealed class IdentityTests : IDisposable
         if (field == "account") create.account = text;
         else if (field == "providerId") create.providerId = text;
         else create.providerToken = text;
-        using var raw = new RawClient(server.BaseUrl);
+        using var raw = server.Client();
         var (_, answer) = await LoginAs(raw, create);
         Assert.Equal((400, ServerErrorCode.TEXT_TOO_LONG), (answer.Status, answer.ErrorCode));
         Assert.Equal(before, StoredState.Of(server));

@@ -142,6 +142,25 @@ public sealed class LoginChainTests : QueueAgainstServer
     }
 
     [Fact]
+    public void ADeviceClockAMinuteAheadOfTheServersHasItsBatchRefusedWithTheClockText()
+    {
+        var master = Login("drifter").master.masterJson;
+        // from now on the device's clock runs a minute ahead of the server's
+        clock.Source = () => driver.DeviceClock - TimeSpan.FromMinutes(1);
+        var errors = new List<ApiResponseError>();
+        manager.OnBatchError = e => errors.Add(e);
+        manager.BatchUpdate(new DecoCheckAction { decoIds = new List<int> { 5000000 } });
+        manager.FlushUpdate();
+        Pump(() => errors.Count > 0);
+        var error = Assert.Single(errors);
+        Assert.Equal("net_error_special_3002", error.messageKey);
+        // the text the popup shows comes with the master data of the login, in the three languages
+        var row = Assert.Single(master.localize.rows, r => r.key == error.messageKey);
+        Assert.Contains("clock", row.en, StringComparison.Ordinal);
+        Assert.All(new[] { row.ja, row.zhTw }, t => Assert.False(string.IsNullOrWhiteSpace(t)));
+    }
+
+    [Fact]
     public void AFarmPlantedHarvestedDecoratedAndSoldIsFoundAsLeftAfterARestart()
     {
         var first = Login("farmer", "token-of-the-farmer");

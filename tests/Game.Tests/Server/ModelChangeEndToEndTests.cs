@@ -19,6 +19,7 @@ public sealed class ModelChangeEndToEndTests : IDisposable
 
     public ModelChangeEndToEndTests()
     {
+        server.Follow(h.Driver);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
         TutorialService.SkipMode = true;
         ModelChangeService.OnChangeResult = (s, e) => results.Add((s, e));

@@ -20,11 +20,11 @@ public sealed class PlayerGateTests : IDisposable
     [Fact]
     public async Task AWaiterThatGivesUpReleasesNoGateItNeverTook()
     {
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("gives-up"));
         var gate = server.Server.Sessions.GateOf(c.UserId);
         var flags = RawClient.FlagsOf(typeof(SyncApi));
-        var body = RawClient.Seal(JsonUtil.ToJson(new SyncApi { userId = c.UserId, t = DateTimeUtil.DeviceUnixTime }), flags, c.Key);
+        var body = RawClient.Seal(JsonUtil.ToJson(new SyncApi { userId = c.UserId, t = c.Now }), flags, c.Key);
 
         // another request of the player holds the gate; this one waits for it and its client goes away
         await gate.WaitAsync();
@@ -35,7 +35,7 @@ public sealed class PlayerGateTests : IDisposable
         context.Request.Headers[ApiConstants.HeaderName.CLIENT] = "true";
         context.Request.Headers[ApiConstants.HeaderName.PLATFORM] = "5";
         context.Request.Headers[ApiConstants.HeaderName.APP_VERSION] = ClientVersion.APP_VERSION;
-        context.Request.Headers[ApiConstants.HeaderName.DEVICE_TIME] = DateTimeUtil.DeviceUnixTime.ToString(CultureInfo.InvariantCulture);
+        context.Request.Headers[ApiConstants.HeaderName.DEVICE_TIME] = c.Now.ToString(CultureInfo.InvariantCulture);
         context.Request.Body = new MemoryStream(body);
         context.Request.ContentLength = body.Length;
         context.Response.Body = new MemoryStream();
@@ -81,10 +81,10 @@ public sealed class PlayerGateTests : IDisposable
     [Fact]
     public async Task ASlowBodyDelaysOnlyItself()
     {
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("slow-body"));
         var flags = RawClient.FlagsOf(typeof(SyncApi));
-        var slowBody = new DawdlingBody(RawClient.Seal(JsonUtil.ToJson(new SyncApi { userId = c.UserId, t = DateTimeUtil.DeviceUnixTime }), flags, c.Key));
+        var slowBody = new DawdlingBody(RawClient.Seal(JsonUtil.ToJson(new SyncApi { userId = c.UserId, t = c.Now }), flags, c.Key));
         var slow = c.Post(flags.Path, Array.Empty<byte>(), flags, edit: m => m.Content = slowBody);
         await slowBody.HalfSent.Task.WaitAsync(Guard);
 

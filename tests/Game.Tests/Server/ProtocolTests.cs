@@ -11,13 +11,13 @@ namespace Velmor.Game.Tests.Server;
 
 public sealed class ProtocolTests
 {
-    static string Batch(int userId, int facilityId) => JsonUtil.ToJson(new BatchFarmUpdateApi
+    static string Batch(RawClient c, int facilityId) => JsonUtil.ToJson(new BatchFarmUpdateApi
     {
-        userId = userId,
-        t = 5,
+        userId = c.UserId,
+        t = c.Now,
         actions = new List<BatchActionValue>
         {
-            new(PlantCreateAction.TYPE, JsonUtil.ToJson(new PlantCreateAction { facilityId = facilityId, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime })),
+            new(PlantCreateAction.TYPE, JsonUtil.ToJson(new PlantCreateAction { facilityId = facilityId, itemId = 100000, plantedAt = c.Now })),
         },
     });
 
@@ -25,11 +25,11 @@ public sealed class ProtocolTests
     public async Task RetryUnderThePreviousSessionGetsTheSameAnswerAndIsNotAppliedTwice()
     {
         using var server = new ServerUnderTest();
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("retry"));
         var flags = RawClient.FlagsOf(typeof(BatchFarmUpdateApi));
         var (id, key) = (c.SessionId, (byte[])c.Key.Clone());
-        var body = RawClient.Seal(Batch(c.UserId, 101), flags, key);
+        var body = RawClient.Seal(Batch(c, 101), flags, key);
 
         var first = await c.Post(flags.Path, body, flags);
         Assert.Equal(200, first.Status);
@@ -44,7 +44,7 @@ public sealed class ProtocolTests
         Assert.Single(server.Server.Store.GetActions(c.UserId));
 
         // a different body under the old session is refused, retry mark or not
-        var other = await c.Post(flags.Path, RawClient.Seal(Batch(c.UserId, 102), flags, key), flags, retry: true);
+        var other = await c.Post(flags.Path, RawClient.Seal(Batch(c, 102), flags, key), flags, retry: true);
         Assert.Equal(401, other.Status);
         Assert.Single(server.Server.Store.GetActions(c.UserId));
 
@@ -60,8 +60,8 @@ public sealed class ProtocolTests
     public async Task MaintenanceAnswersThePlainNoticeExceptToAllowedPlayers()
     {
         using var server = new ServerUnderTest();
-        using var allowed = new RawClient(server.BaseUrl);
-        using var other = new RawClient(server.BaseUrl);
+        using var allowed = server.Client();
+        using var other = server.Client();
         Assert.Null(await allowed.Login("staff"));
         Assert.Null(await other.Login("player"));
 
@@ -72,9 +72,9 @@ public sealed class ProtocolTests
         var notice = JsonUtil.ToObject<MaintenanceResponse>(refused.Json);
         Assert.Equal(server.BaseUrl + "/maintenance.html", notice.maintenanceUrl);
         Assert.False(notice.firstRelease);
-        Assert.Equal(503, (await new RawClient(server.BaseUrl).Login("newcomer")).Status);
+        Assert.Equal(503, (await server.Client().Login("newcomer")).Status);
         Assert.Equal(200, (await allowed.Call<SyncApi, SyncApiResponse>(new SyncApi())).raw.Status);
-        Assert.Null(await new RawClient(server.BaseUrl).Login("staff"));
+        Assert.Null(await server.Client().Login("staff"));
 
         using var http = new HttpClient();
         Assert.Equal("503," + allowed.UserId + "\n", await http.GetStringAsync(server.BaseUrl + "/maintenance.txt"));
@@ -87,7 +87,7 @@ public sealed class ProtocolTests
     public async Task DebugReceiptPathsAreOnlyKnownInDevelopmentMode()
     {
         using var server = new ServerUnderTest(o => o.Development = true);
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("dev"));
         var flags = RawClient.FlagsOf(typeof(IAPJewelDebugApi));
         var answer = await c.Post(flags.Path, RawClient.Seal(JsonUtil.ToJson(new IAPJewelDebugApi { userId = c.UserId }), flags, c.Key), flags);
@@ -169,7 +169,7 @@ public sealed class ProtocolTests
             File.WriteAllText(box, "{\"rows\":[]}");
             server.Restart();
             Assert.Equal(first + 1, server.Server.MasterVersion);
-            using var c = new RawClient(server.BaseUrl);
+            using var c = server.Client();
             Assert.Null(await c.Login("versions"));
             var (raw, answer) = await c.Call<ShowMasterJsonApi, ShowMasterJsonApiResponse>(new ShowMasterJsonApi());
             Assert.Equal(first + 1, raw.MasterVersion);

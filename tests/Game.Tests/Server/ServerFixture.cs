@@ -62,6 +62,25 @@ public sealed class ServerUnderTest : IDisposable
 
     public string BaseUrl => Server.BaseUrl;
 
+    /// <summary>The server's clock: the test's own, else <see cref="Following"/>.</summary>
+    public TimeProvider Clock { get; private set; } = TimeProvider.System;
+
+    /// <summary>The clock the server runs on unless the test gives its own: the system clock until <see cref="Follow"/>.</summary>
+    public readonly FollowingClock Following = new();
+
+    /// <summary>
+    /// Runs the server on the device clock of <paramref name="driver"/> (one machine, one clock): a
+    /// test that moves the client's time moves the server's with it.
+    /// </summary>
+    public void Follow(HeadlessDriver driver)
+    {
+        Assert.Same(Following, Clock);
+        Following.Source = () => driver.DeviceClock;
+    }
+
+    /// <summary>A raw client on this server whose device clock is the server's: one machine, one clock, moved together.</summary>
+    public Velmor.LocalServer.Tools.RawClient Client(HttpClient shared = null) => new(BaseUrl, shared, Clock);
+
     GameServer Start()
     {
         var options = new ServerOptions
@@ -69,8 +88,10 @@ public sealed class ServerUnderTest : IDisposable
             Urls = "http://127.0.0.1:0",
             DataFolder = DataFolder,
             ConfigureLogging = b => b.AddProvider(Log),
+            Clock = Following,
         };
         configure?.Invoke(options);
+        Clock = options.Clock;
         return GameServer.Start(options);
     }
 

@@ -32,6 +32,28 @@ public sealed class ServerSelectionTests
         Assert.Equal(server.BaseUrl, list.WebviewBaseUrl);
     }
 
+    [Fact]
+    public void TheServerTheProgramStartedOnAnotherPortReplacesThePackagedAddress()
+    {
+        using var server = new ServerUnderTest();
+        using var scope = new SettingsScope();
+        using var driver = HeadlessDriver.Start();
+        Routines.PackagedSettings(driver, ("config_server", "server_url=http://127.0.0.1:9\nserver_key=local\n"));
+        ServerRedirect.LocalServerUrl = server.BaseUrl;
+        try
+        {
+            Routines.Run(driver, ServerRedirect.RequestList(_ => { }));
+            Routines.Run(driver, ServerRedirect.Request("", true));
+            Assert.Equal(0, (int)ServerRedirect.GetStatus());
+            Assert.Equal(server.BaseUrl, ServerRedirect.Get("api"));
+            Assert.Equal(server.BaseUrl, ServerRedirect.Get("server_url"));
+        }
+        finally
+        {
+            ServerRedirect.LocalServerUrl = null;
+        }
+    }
+
     static string ContentWith(string configServer)
     {
         var root = Path.Combine(Path.GetTempPath(), "velmor-inprocess", Guid.NewGuid().ToString("N"));
@@ -51,17 +73,68 @@ public sealed class ServerSelectionTests
         {
             Assert.Null(InProcess.StartUnlessRemote(remote));
             Assert.Null(InProcess.StartUnlessRemote(none));
-            using (var started = InProcess.StartUnlessRemote(local, Path.Combine(local, "data")))
+            using (var started = InProcess.Choose(local, Path.Combine(local, "data")))
             {
-                Assert.NotNull(started);
-                Assert.Equal("http://127.0.0.1:" + port, started.BaseUrl);
-                // the port is taken (by a server started on its own, say): the game goes on with that one
-                Assert.Null(InProcess.StartUnlessRemote(local, Path.Combine(local, "data")));
+                Assert.NotNull(started.Started);
+                Assert.Equal("http://127.0.0.1:" + port, started.Url);
+                // the port is taken by a server of the same data folder (one started on its own, say): the game uses that one
+                using var again = InProcess.Choose(local, Path.Combine(local, "data"));
+                Assert.Null(again.Started);
+                Assert.Equal("http://127.0.0.1:" + port, again.Url);
             }
         }
         finally
         {
             foreach (var folder in new[] { local, remote, none }) Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void AGameOfAnotherDataFolderStartsItsOwnServerOnAFreePortAndKeepsItsPlayersApart()
+    {
+        int port = LoopbackServer.FreePort();
+        var content = ContentWith("server_url=http://127.0.0.1:" + port + "\nserver_key=local\n");
+        var packaged = Path.Combine(AppContext.BaseDirectory, "content");
+        foreach (var file in Directory.EnumerateFiles(packaged, "*", SearchOption.AllDirectories))
+        {
+            var to = Path.Combine(content, Path.GetRelativePath(packaged, file));
+            if (to.EndsWith("config_server.ini", StringComparison.Ordinal)) continue;
+            Directory.CreateDirectory(Path.GetDirectoryName(to));
+            File.Copy(file, to, true);
+        }
+        try
+        {
+            using var first = InProcess.Choose(content, Path.Combine(content, "first-home"));
+            using var second = InProcess.Choose(content, Path.Combine(content, "second-home"));
+            Assert.Equal("http://127.0.0.1:" + port, first.Url);
+            Assert.NotNull(second.Started);
+            Assert.NotEqual(first.Url, second.Url);
+
+            // each game's player lands in its own data folder
+            using (var a = new Velmor.LocalServer.Tools.RawClient(first.Url)) Assert.Null(a.Login("first-player").GetAwaiter().GetResult());
+            using (var b = new Velmor.LocalServer.Tools.RawClient(second.Url)) Assert.Null(b.Login("second-player").GetAwaiter().GetResult());
+            Assert.NotNull(first.Started.Store.FindByAccount("kestrin", "local", "first-player"));
+            Assert.Null(first.Started.Store.FindByAccount("kestrin", "local", "second-player"));
+            Assert.NotNull(second.Started.Store.FindByAccount("kestrin", "local", "second-player"));
+
+            // a program that is no game server on the port: the game starts its own elsewhere too
+            first.Dispose();
+            var squatter = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, port);
+            squatter.Start();
+            try
+            {
+                using var third = InProcess.Choose(content, Path.Combine(content, "first-home"));
+                Assert.NotNull(third.Started);
+                Assert.NotEqual("http://127.0.0.1:" + port, third.Url);
+            }
+            finally
+            {
+                squatter.Stop();
+            }
+        }
+        finally
+        {
+            Directory.Delete(content, true);
         }
     }
 }

@@ -22,7 +22,7 @@ public sealed class SessionRoutesTests : IDisposable
     [InlineData("FARM_CM", 1, 409)]
     public async Task AnAdLogNamesAKnownVideoWatchedToTheEnd(string kind, int result, int status)
     {
-        using var client = new RawClient(server.BaseUrl);
+        using var client = server.Client();
         Assert.Null(await client.Login("ad-log"));
         var (raw, _) = await client.Call<AdLogReqApi, SessionResponse>(new AdLogReqApi { scenariaName = kind, result = result });
         Assert.Equal(status, raw.Status);
@@ -34,7 +34,7 @@ public sealed class SessionRoutesTests : IDisposable
     [Fact]
     public async Task TheReviewMarkIsKeptForTheNextLogin()
     {
-        using var client = new RawClient(server.BaseUrl);
+        using var client = server.Client();
         Assert.Null(await client.Login("reviewer"));
         Assert.False(JsonUtil.ToObject<UserData2>(server.Server.Store.GetRecord(client.UserId, "userData2")).reviewData.isReviewed);
         var (raw, _) = await client.Call<ReviewCheckApi, SessionResponse>(new ReviewCheckApi());

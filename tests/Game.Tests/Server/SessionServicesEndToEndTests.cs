@@ -21,6 +21,7 @@ public sealed class SessionServicesEndToEndTests : IDisposable
 
     public SessionServicesEndToEndTests()
     {
+        server.Follow(h.Driver);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
         LocalSaveDataService.entity = new LocalSaveData { lang = Lang.EN, bgmVolume = 1, seVolume = 1 };
         LanguageManager.Init();

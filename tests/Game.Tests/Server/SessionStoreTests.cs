@@ -25,11 +25,12 @@ public sealed class FollowingClock : TimeProvider
 
 public sealed class SessionStoreTests
 {
-    static string Check(int userId, params int[] decoIds) => JsonUtil.ToJson(new BatchGeneralUpdateApi
+    /// <summary>A batch written by hand, stamped by the client's clock.</summary>
+    static string Check(RawClient c, params int[] decoIds) => JsonUtil.ToJson(new BatchGeneralUpdateApi
     {
-        userId = userId,
-        t = 5,
-        actions = new List<BatchActionValue> { new(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { decoIds = decoIds.ToList(), t = 5 })) },
+        userId = c.UserId,
+        t = c.Now,
+        actions = new List<BatchActionValue> { new(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { decoIds = decoIds.ToList(), t = c.Now })) },
     });
 
     [Fact]
@@ -37,15 +38,15 @@ public sealed class SessionStoreTests
     {
         var clock = new ManualClock();
         using var server = new ServerUnderTest(o => o.Clock = clock);
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("restart"));
         var flags = RawClient.FlagsOf(typeof(BatchGeneralUpdateApi));
-        var body = RawClient.Seal(Check(c.UserId, 5000000), flags, c.Key);
+        var body = RawClient.Seal(Check(c, 5000000), flags, c.Key);
         var first = await c.Post(flags.Path, body, flags);
         Assert.Equal(200, first.Status);
 
         server.Restart();
-        using var again = new RawClient(server.BaseUrl) { UserId = c.UserId, SessionId = c.SessionId, Key = c.Key };
+        using var again = new RawClient(server.BaseUrl, clock: server.Clock) { UserId = c.UserId, SessionId = c.SessionId, Key = c.Key };
         // the retry of the applied batch after the restart is answered from the saved answer
         var retry = await again.Post(flags.Path, body, flags, retry: true);
         Assert.Equal(first.Body, retry.Body);
@@ -63,12 +64,12 @@ public sealed class SessionStoreTests
     public async Task ARefusedBatchChangesNothingAndLogsOneWarning()
     {
         using var server = new ServerUnderTest();
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("refused"));
         var before = server.Server.Store.GetRecord(c.UserId, GameApi.UserData1Record);
         server.Log.Clear();
         var flags = RawClient.FlagsOf(typeof(BatchGeneralUpdateApi));
-        var answer = await c.Post(flags.Path, RawClient.Seal(Check(c.UserId, 5000000, 42), flags, c.Key), flags);
+        var answer = await c.Post(flags.Path, RawClient.Seal(Check(c, 5000000, 42), flags, c.Key), flags);
         Assert.Equal((409, 4090), (answer.Status, answer.ErrorCode));
         Assert.Equal(before, server.Server.Store.GetRecord(c.UserId, GameApi.UserData1Record));
         Assert.Empty(server.Server.Store.GetActions(c.UserId));
@@ -84,19 +85,19 @@ public sealed class SessionStoreTests
             o.CreationsPerAddressPerMinute = 2;
             o.MaxBatchActions = 2;
         });
-        using var a = new RawClient(server.BaseUrl);
+        using var a = server.Client();
         Assert.Null(await a.Login(null));
-        using var b = new RawClient(server.BaseUrl);
+        using var b = server.Client();
         Assert.Null(await b.Login(null));
         // a third new player from the same address within the minute is refused before it is made
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         var refused = await c.Login(null);
         Assert.Equal((429, 4290), (refused.Status, refused.ErrorCode));
         Assert.Equal(0, c.UserId);
 
         var flags = RawClient.FlagsOf(typeof(BatchGeneralUpdateApi));
-        var three = Enumerable.Range(0, 3).Select(_ => new BatchActionValue(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { decoIds = new List<int> { 5000000 }, t = 5 }))).ToList();
-        var big = await a.Post(flags.Path, RawClient.Seal(JsonUtil.ToJson(new BatchGeneralUpdateApi { userId = a.UserId, t = 5, actions = three }), flags, a.Key), flags);
+        var three = Enumerable.Range(0, 3).Select(_ => new BatchActionValue(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { decoIds = new List<int> { 5000000 }, t = a.Now }))).ToList();
+        var big = await a.Post(flags.Path, RawClient.Seal(JsonUtil.ToJson(new BatchGeneralUpdateApi { userId = a.UserId, t = a.Now, actions = three }), flags, a.Key), flags);
         Assert.Equal((413, 4130), (big.Status, big.ErrorCode));
     }
 
@@ -104,7 +105,7 @@ public sealed class SessionStoreTests
     public async Task ADigestThatDiffersIsLoggedNotRefused()
     {
         using var server = new ServerUnderTest();
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("digest"));
         server.Log.Clear();
         var farm = RawClient.FlagsOf(typeof(BatchFarmUpdateApi));

@@ -28,7 +28,7 @@ public sealed class ShopRoutesTests : IDisposable
             o.Development = true;
         });
         servers.Add(server);
-        var c = new RawClient(server.BaseUrl);
+        var c = server.Client();
         Assert.Null(await c.Login(account));
         return c;
     }
@@ -154,7 +154,9 @@ public sealed class ShopRoutesTests : IDisposable
         foreach (var (what, send) in cases)
         {
             var raw = await send();
-            Assert.True(raw.Status == 409 && raw.ErrorCode == 4090, what + ": " + raw.Status + " " + raw.ErrorCode);
+            // a time the server's clock does not allow has its own code; the others are the rules'
+            int code = what == "a purchase time in the future" ? 3002 : 4090;
+            Assert.True(raw.Status == 409 && raw.ErrorCode == code, what + ": " + raw.Status + " " + raw.ErrorCode);
         }
         var after = await Core(c);
         Assert.Equal((before.coin, before.jewelFree, before.jewelPaid, before.xp), (after.coin, after.jewelFree, after.jewelPaid, after.xp));

@@ -55,7 +55,7 @@ public sealed class StationRouteTests
         {
             var (name, level, station, request) = ((string)row[0], (int)row[1], (StationData)row[2], (AbstractApi)row[3]);
             var (status, code) = ((int)row[4], (int)row[5]);
-            using var c = new RawClient(server.BaseUrl);
+            using var c = server.Client();
             Assert.Null(await c.Login("station-" + name.Replace(' ', '-')));
             var one = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(c.UserId, PlayerState.UserData1Record));
             one.coreData.lv = level;
@@ -113,7 +113,7 @@ public sealed class StationRouteTests
     public async Task TheSyncListsTheTrainsOthersHelped()
     {
         using var server = new ServerUnderTest();
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("helped"));
         var one = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(c.UserId, PlayerState.UserData1Record));
         one.stationData = Completed(Waiting(0, Slot(0, helped: true, asked: true)), Waiting(1, Slot(0, loaded: true, helped: true)), Waiting(2, Slot(0)));

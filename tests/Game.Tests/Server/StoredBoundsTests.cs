@@ -17,7 +17,7 @@ public sealed class StoredBoundsTests : IDisposable
 
     public StoredBoundsTests()
     {
-        c = new RawClient(server.BaseUrl);
+        c = server.Client();
         Assert.Null(c.Login("bounds").GetAwaiter().GetResult());
     }
 
@@ -123,7 +123,7 @@ public sealed class StoredBoundsTests : IDisposable
     {
         var flags = RawClient.FlagsOf(typeof(ShowMasterJsonApi));
         var (id, key) = (c.SessionId, (byte[])c.Key.Clone());
-        var body = RawClient.Seal(JsonUtil.ToJson(new ShowMasterJsonApi { userId = c.UserId, t = DateTimeUtil.DeviceUnixTime }), flags, key);
+        var body = RawClient.Seal(JsonUtil.ToJson(new ShowMasterJsonApi { userId = c.UserId, t = c.Now }), flags, key);
         var first = await c.Post(flags.Path, body, flags);
         Assert.Equal(200, first.Status);
         var held = server.Server.Sessions.Find(id);

@@ -17,7 +17,7 @@ public sealed class TutorialEndServerTests
     public async Task ANewPlayersTutorialEndWritesItsOutcomeOnce()
     {
         using var server = new ServerUnderTest(o => o.Clock = new ManualClock());
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("tutorial-end"));
         var start = One(server, c.UserId);
         Assert.Equal(1, start.coreData.lv);
@@ -51,7 +51,7 @@ public sealed class TutorialEndServerTests
     public async Task APlayerPastLevelOneKeepsItsFarm()
     {
         using var server = new ServerUnderTest(o => o.Clock = new ManualClock());
-        using var c = new RawClient(server.BaseUrl);
+        using var c = server.Client();
         Assert.Null(await c.Login("tutorial-skipped"));
         var one = One(server, c.UserId);
         one.coreData.lv = 3;

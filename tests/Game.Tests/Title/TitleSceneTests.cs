@@ -57,6 +57,7 @@ public sealed class TitleSceneTests
     {
         using var server = new ServerUnderTest();
         using var rig = new TitleRig();
+        server.Follow(rig.Driver);
         var title = OpenTitle(rig, server);
         Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText(TitleScene.VersionKey, TitleScene.VersionNumber), title.versionText.text.text);
         Assert.False(title.userIdText.ondraObject.activeSelf);   // a first start has no user id
@@ -82,6 +83,7 @@ public sealed class TitleSceneTests
     {
         using var server = new ServerUnderTest();
         using var rig = new TitleRig();
+        server.Follow(rig.Driver);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = server.BaseUrl, WebviewBaseUrl = server.BaseUrl };
         StartUp.Init();
         SceneManager.LoadScene(StartUp.MainSceneName);
@@ -100,6 +102,7 @@ public sealed class TitleSceneTests
         server.Server.Maintenance.On = true;
         server.Server.Maintenance.AllowedUsers = new[] { 123456 };
         using var rig = new TitleRig();
+        server.Follow(rig.Driver);
         var title = OpenTitle(rig, server);
         Assert.True(title.maintenance);
         Assert.Equal(new[] { 123456 }, title.whiteList);
@@ -125,6 +128,7 @@ public sealed class TitleSceneTests
     {
         using var server = new ServerUnderTest();
         using var rig = new TitleRig();
+        server.Follow(rig.Driver);
         // the maintenance file comes from the server, the API address leads nowhere
         var title = OpenTitle(rig, server, "http://127.0.0.1:" + LoopbackServer.FreePort());
         LogInToPublisher(rig);

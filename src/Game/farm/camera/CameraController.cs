@@ -120,19 +120,36 @@ public class CameraController : OndraBehaviour
         EdgeScroll();
         KeyboardZoom();
         WheelZoom();
+        followResetDue = true;
         if (!endOfFrameQueued)
         {
             endOfFrameQueued = true;
-            StartCoroutine(ResetFollowAtEndOfFrame());
+            StartCoroutine(ResetFollowAtEndOfFrames());
         }
     }
 
-    IEnumerator ResetFollowAtEndOfFrame()
+    bool followResetDue;
+
+    // one routine for every frame: at the end of each frame in which the controller updated, the
+    // follow target goes back to where the camera is
+    IEnumerator ResetFollowAtEndOfFrames()
     {
-        yield return new WaitForEndOfFrame();
-        endOfFrameQueued = false;
-        var cam = OwnCamera;
-        if (cam != null && CameraFollow != null) CameraFollow.position = cam.transform.position;
+        var wait = new WaitForEndOfFrame();
+        try
+        {
+            while (true)
+            {
+                yield return wait;
+                if (!followResetDue) continue;
+                followResetDue = false;
+                var cam = OwnCamera;
+                if (cam != null && CameraFollow != null) CameraFollow.position = cam.transform.position;
+            }
+        }
+        finally
+        {
+            endOfFrameQueued = false;
+        }
     }
 
     void EdgeScroll()

@@ -96,24 +96,120 @@ public class FarmVaporCreator : OndraBehaviour
         CreateVapor();
     }
 
+    // puffs that have faded, kept (hidden) for the next ones
+    readonly List<FarmVaporPuff> idle = new();
+
     void CreateVapor()
     {
         Puffs++;
         if (vapor == null) return;
-        var puff = Instantiate(vapor, transform);
-        puff.ondraObject.SetActive(true);
-        puff.sortingOrder = orderNo;
+        FarmVaporPuff puff;
+        if (idle.Count > 0 && idle[^1] != null && idle[^1].Track == trackTransform)
+        {
+            puff = idle[^1];
+            idle.RemoveAt(idle.Count - 1);
+        }
+        else
+        {
+            // a puff lives on the track (or on the locomotive when there is none) from its start
+            var sprite = Instantiate(vapor, trackTransform != null ? trackTransform : transform);
+            sprite.ondraObject.SetActive(true);
+            puff = sprite.ondraObject.AddComponent<FarmVaporPuff>();
+            puff.Init(sprite, this, vapor.transform);
+        }
+        puff.Play(orderNo, back);
         orderNo += back ? -1 : 1;
-        var t = puff.transform;
-        var track = trackTransform;
-        Tweens.Sequence()
-            .Append(t.DOScale(0.9f, 0.1f))
-            .Join(t.DOLocalMove(new Vector3(back ? -10 : 10, 60, 0), 0.1f).SetRelative())
-            .AppendCallback(() => { if (track != null && t != null) t.SetParent(track, true); })
-            .Append(t.DOScale(1.2f, 0.3f))
-            .Join(puff.DOFade(0f, 1f).SetEase(Ease.OutCubic))
-            .OnComplete(() => { if (puff != null) Destroy(puff.ondraObject); })
-            .SetLink(puff.ondraObject);
+    }
+
+    internal void Return(FarmVaporPuff puff) => idle.Add(puff);
+
+    protected override void OnDestroy()
+    {
+        foreach (var puff in idle)
+            if (puff != null) Destroy(puff.ondraObject);
+        idle.Clear();
+    }
+}
+
+/// <summary>
+/// One puff of a locomotive: in 0.1 s it shrinks to 0.9 and rises 60 units (drifting 10 to the
+/// side) above the moving locomotive, then stays where it is on the track, grows to 1.2 in 0.3 s
+/// and fades out in 1 s. A faded puff is hidden and played again for a later puff.
+/// </summary>
+public class FarmVaporPuff : OndraBehaviour
+{
+    public const float RISE_TIME = 0.1f, GROW_TIME = 0.3f, FADE_TIME = 1f;
+    SpriteRenderer sprite;
+    FarmVaporCreator creator;
+    Vector3 templateScale, templatePosition, rise, growFrom;
+    Color templateColor;
+    float t;
+    bool risen, playing;
+
+    internal Transform Track { get; private set; }
+    public bool IsPlaying => playing;
+
+    internal void Init(SpriteRenderer renderer, FarmVaporCreator owner, Transform template)
+    {
+        sprite = renderer;
+        creator = owner;
+        Track = renderer.transform.parent;
+        templateScale = template.localScale;
+        templatePosition = template.localPosition;
+        templateColor = renderer.color;
+    }
+
+    internal void Play(int order, bool back)
+    {
+        sprite.color = templateColor;
+        sprite.sortingOrder = order;
+        rise = new Vector3(back ? -10 : 10, 60, 0);
+        t = 0;
+        risen = false;
+        playing = true;
+        Follow(0f);
+        sprite.enabled = true;
+    }
+
+    // while it rises the puff keeps its place over the locomotive, in the locomotive's scale
+    void Follow(float k)
+    {
+        var tr = transform;
+        var loco = creator.transform;
+        tr.position = loco.TransformPoint(templatePosition + rise * k);
+        var parentScale = tr.parent != null ? tr.parent.lossyScale : Vector3.One;
+        var scale = Vector3.Lerp(templateScale, new Vector3(0.9f), k) * loco.lossyScale;
+        tr.localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
+    }
+
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+    static float OutQuad(float k) => 1 - (1 - k) * (1 - k);
+    static float OutCubic(float k) => 1 - (1 - k) * (1 - k) * (1 - k);
+
+    protected override void Update()
+    {
+        if (!playing) return;
+        if (creator == null)
+        {
+            Destroy(ondraObject);
+            return;
+        }
+        t += Time.deltaTime;
+        if (!risen)
+        {
+            Follow(OutQuad(Math.Min(1f, t / RISE_TIME)));
+            if (t < RISE_TIME) return;
+            risen = true;
+            growFrom = transform.localScale;
+        }
+        float since = t - RISE_TIME;
+        transform.localScale = Vector3.Lerp(growFrom, new Vector3(1.2f), OutQuad(Math.Min(1f, since / GROW_TIME)));
+        float fade = OutCubic(Math.Min(1f, since / FADE_TIME));
+        sprite.color = new Color(templateColor.r, templateColor.g, templateColor.b, templateColor.a * (1 - fade));
+        if (since < FADE_TIME) return;
+        playing = false;
+        sprite.enabled = false;
+        creator.Return(this);
     }
 }
 

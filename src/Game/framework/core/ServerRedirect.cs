@@ -64,6 +64,13 @@ public static partial class ServerRedirect
 
     public static Status GetStatus() => status;
 
+    /// <summary>
+    /// The address of the local server the desktop program chose (its own, on a free port when the
+    /// packaged one was held by another data folder's server); replaces the packaged "server_url"
+    /// when set. Null: the packaged address.
+    /// </summary>
+    public static string LocalServerUrl { get; set; }
+
     public static void ResetStatus() => status = Status.Sucess;
 
     /// <summary>The raw text of the chosen server's settings file.</summary>
@@ -90,6 +97,12 @@ public static partial class ServerRedirect
         {
             config = Config.ReadText(fetch.text, false);
             Settings.Load(fetch.text);
+            if (config != null && !string.IsNullOrEmpty(LocalServerUrl))
+            {
+                // the game's own local server runs on another port than the packaged one
+                config["server_url"] = LocalServerUrl;
+                Settings.Set("server_url", LocalServerUrl);
+            }
         }
         if (config == null)
         {

@@ -150,15 +150,20 @@ public sealed class PatchPackage : IResLoad
     /// <summary>Builds and signs a package file (the packing tool and tests use it).</summary>
     public static byte[] Build(string mapBody, byte[] code, ECDsa privateKey)
     {
+        var map = Encoding.UTF8.GetBytes(SignedMap(mapBody, code, privateKey));
+        var data = new byte[4 + map.Length + code.Length];
+        BinaryPrimitives.WriteInt32LittleEndian(data, map.Length);
+        map.CopyTo(data, 4);
+        code.CopyTo(data, 4 + map.Length);
+        return QzCryptor.Encrypt(data, "");
+    }
+
+    /// <summary>The map text of a package: its signature line over the map body and the code, then the body.</summary>
+    public static string SignedMap(string mapBody, byte[] code, ECDsa privateKey)
+    {
         var body = Encoding.UTF8.GetBytes(mapBody ?? "");
         var signature = privateKey.SignData(SignedMessage(body, code), HashAlgorithmName.SHA256, DSASignatureFormat.IeeeP1363FixedFieldConcatenation);
-        var map = Encoding.UTF8.GetBytes(SignPrefix + Convert.ToBase64String(signature) + "\n");
-        var data = new byte[4 + map.Length + body.Length + code.Length];
-        BinaryPrimitives.WriteInt32LittleEndian(data, map.Length + body.Length);
-        map.CopyTo(data, 4);
-        body.CopyTo(data, 4 + map.Length);
-        code.CopyTo(data, 4 + map.Length + body.Length);
-        return QzCryptor.Encrypt(data, "");
+        return SignPrefix + Convert.ToBase64String(signature) + "\n" + (mapBody ?? "");
     }
 }
 

@@ -141,32 +141,52 @@ public static class hotMgr
         m.RegisterFunctionDelegate<object, object>();
     }
 
-    /// <summary>Installs the map's entries, all or none.</summary>
+    /// <summary>
+    /// Installs the map's entries, all or none. The map comes in one of three forms: plain entry
+    /// lines; the enciphered map; or, for an empty map text, the attribute map of the code (see
+    /// <see cref="PatchMapForms"/>).
+    /// </summary>
     public static PatchResult AutoReplace(RuntimePlatform platform)
     {
         var map = ResLoad.GetQzRF();
-        if (string.IsNullOrEmpty(map) || appdomain?.Assembly == null)
+        if (appdomain?.Assembly == null)
             return new PatchResult(true, 0, "Patch installed: no replacements");
         var plan = new List<Planned>();
         string name = platform.ToString();
         var cache = new Dictionary<(Type, string), List<MethodBase>>();
-        foreach (var raw in map.Split('\n'))
+
+        // one entry of any form: its fields, and the replacement when the form names it itself
+        string Add(string[] entry, MethodInfo replacement, string shown)
         {
-            var line = raw.Trim();
-            if (line.Length == 0 || line.StartsWith('#')) continue;
-            var entry = line.Split('|');
-            if (entry.Length < 4) return Refuse("the map entry \"" + line + "\" has fewer than four fields");
+            if (entry.Length < 4) return "the map entry \"" + shown + "\" has fewer than four fields";
             if (entry.Length >= 6 && entry[4].Length > 0 && !entry[4].Contains(name))
             {
-                Log.WarningFormat("platorms:{0} type:{1} not hotfix!", entry[4], entry[0]);
-                continue;
+                Log.WarningFormat("platorms:{0} type:{1} not hotfix!", entry[4], entry[0].Length > 0 || replacement == null ? entry[0] : replacement.DeclaringType?.FullName + ":" + replacement.Name);
+                return null;
             }
-            var why = Check(entry, cache, out var planned);
-            if (why != null) return Refuse(why);
+            var why = Check(entry, replacement, cache, out var planned);
+            if (why != null) return why;
             if (plan.Any(p => p.Field == planned.Field))
-                return Refuse("two entries replace " + planned.Field.DeclaringType.FullName + "." + planned.Field.Name);
+                return "two entries replace " + planned.Field.DeclaringType.FullName + "." + planned.Field.Name;
             plan.Add(planned);
+            return null;
         }
+
+        string problem;
+        if (string.IsNullOrWhiteSpace(map)) problem = AttributeMap(Add, out _);
+        else if (PatchMapForms.IsEnciphered(map)) problem = EncipheredMap(map.Trim(), Add);
+        else
+        {
+            problem = null;
+            foreach (var raw in map.Split('\n'))
+            {
+                var line = raw.Trim();
+                if (line.Length == 0 || line.StartsWith('#')) continue;
+                problem = Add(line.Split('|'), null, line);
+                if (problem != null) break;
+            }
+        }
+        if (problem != null) return Refuse(problem);
         foreach (var p in plan)
         {
             var bridge = new PatchBridge(p.Replacement);
@@ -184,15 +204,73 @@ public static class hotMgr
 
     sealed record Planned(FieldInfo Field, MethodBase Native, MethodInfo Replacement, FieldInfo RecordField);
 
-    /// <summary>Checks one entry; null when it can be installed.</summary>
-    static string Check(string[] entry, Dictionary<(Type, string), List<MethodBase>> cache, out Planned planned)
+    /// <summary>
+    /// The attribute map: each method of the code's "Hot.Generater.HotModules" carries its entry,
+    /// enciphered under the key of "Hot.Generater.HotVersion.Version". No such class: no entries.
+    /// </summary>
+    static string AttributeMap(Func<string[], MethodInfo, string, string> add, out int count)
+    {
+        count = 0;
+        var modules = appdomain.GetType(PatchMapForms.AttributeMapClass);
+        if (modules == null) return null;
+        var version = appdomain.GetType(PatchMapForms.VersionClass)?.GetField(PatchMapForms.VersionField, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null) as string;
+        var key = PatchMapForms.Key(version);
+        foreach (var m in modules.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly))
+        {
+            var carried = m.GetCustomAttribute<PatchMapEntryAttribute>();
+            if (carried == null) return "the attribute map's method " + m.Name + " carries no entry";
+            var entry = PatchMapForms.Decipher(carried.Entry ?? "", key);
+            if (entry == null) return "the attribute map's entry of " + m.Name + " does not decipher";
+            var why = add(entry, m, m.Name);
+            if (why != null) return why;
+            count++;
+        }
+        return null;
+    }
+
+    /// <summary>The enciphered map: "version@name,method,entry,...", the replacements being methods of the map class.</summary>
+    static string EncipheredMap(string map, Func<string[], MethodInfo, string, string> add)
+    {
+        var fields = map.Split('@', ',');
+        if (fields.Length < 4 || fields.Length % 2 != 0) return "the enciphered map is cut short";
+        var key = PatchMapForms.Key(fields[0]);
+        var className = PatchMapForms.MapClassName(fields[1], key);
+        var mapClass = appdomain.GetType(className);
+        if (mapClass == null) return "the code has no map class " + className;
+        for (int i = 1; i < fields.Length / 2; i++)
+        {
+            string method = fields[2 * i], cipher = fields[2 * i + 1];
+            var replacement = mapClass.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                .FirstOrDefault(m => m.Name == method);
+            Debug.Log(() => string.Format("AutoReplaceV2={0},r={1},il={2}", method, cipher, replacement), "AutoReplaceV2");
+            if (replacement == null) return "the map class has no method " + method;
+            var entry = PatchMapForms.Decipher(cipher, key);
+            if (entry == null) return "the map entry of " + method + " does not decipher";
+            var why = add(entry, replacement, method);
+            if (why != null) return why;
+        }
+        return null;
+    }
+
+    /// <summary>Checks one entry; null when it can be installed. A form that names the replacement itself gives it; plain entries name it in their first field.</summary>
+    static string Check(string[] entry, MethodInfo given, Dictionary<(Type, string), List<MethodBase>> cache, out Planned planned)
     {
         planned = null;
-        int colon = entry[0].LastIndexOf(':');
-        if (colon <= 0) return "the map entry names no replacement (\"" + entry[0] + "\")";
-        var hotType = appdomain.GetType(entry[0].Substring(0, colon));
-        string hotName = entry[0].Substring(colon + 1);
-        if (hotType == null) return "hotType:" + entry[0].Substring(0, colon) + " not find!";
+        Type hotType;
+        string hotName;
+        if (given != null)
+        {
+            hotType = given.DeclaringType;
+            hotName = given.Name;
+        }
+        else
+        {
+            int colon = entry[0].LastIndexOf(':');
+            if (colon <= 0) return "the map entry names no replacement (\"" + entry[0] + "\")";
+            hotType = appdomain.GetType(entry[0].Substring(0, colon));
+            hotName = entry[0].Substring(colon + 1);
+            if (hotType == null) return "hotType:" + entry[0].Substring(0, colon) + " not find!";
+        }
         var native = GetTypeByName(entry[1]);
         if (native == null || !PatchTypes.IsGameModule(native.Assembly) || native.GetCustomAttribute<PatchableAttribute>() == null)
             return string.Format("type:{0} method:{1} not set srcType!", hotType.FullName, hotName);
@@ -203,7 +281,7 @@ public static class hotMgr
         var target = FindNative(native, entry[2], slot.Key, cache);
         if (target == null)
             return string.Format("type:{0} method:{1} not find by Field!", hotType.FullName, entry[2]);
-        var candidates = hotType.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+        var candidates = given != null ? new List<MethodInfo> { given } : hotType.GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             .Where(m => m.Name == hotName).ToList();
         if (candidates.Count == 0)
             return "hotType:" + hotType.FullName + " method:" + hotName + " not find!";
@@ -214,7 +292,11 @@ public static class hotMgr
         FieldInfo recordField = null;
         if (entry[3].Length > 0)
         {
-            recordField = hotType.GetField(entry[3], BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly);
+            const BindingFlags statics = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.DeclaredOnly;
+            recordField = hotType.GetField(entry[3], statics);
+            // a map class's forwarder hands the record to the patch class its entry names first
+            int colon = entry[0].LastIndexOf(':');
+            if (recordField == null && given != null && colon > 0) recordField = appdomain.GetType(entry[0].Substring(0, colon))?.GetField(entry[3], statics);
             if (recordField == null || recordField.FieldType != typeof(PatchRecord) || recordField.IsInitOnly)
                 return string.Format("type:{0} fieldInfo:{1} find but not find clrType fieldInfo!", hotType.FullName, entry[3]);
         }

@@ -182,11 +182,15 @@ public class Character : OndraBehaviour
         else b = endGrid.x + endGrid.y;
         int k = 0;
         if (manager != null)
-            foreach (var other in manager.GetCharacterList())
+        {
+            var others = manager.GetCharacterList();
+            for (int i = 0; i < others.Count; i++)
             {
+                var other = others[i];
                 if (other == null || other == this) continue;
                 if (other.endGrid.x + other.endGrid.y == endGrid.x + endGrid.y && other.transform.position.Y < transform.position.Y) k++;
             }
+        }
         bool up = direction.x + direction.y > 0 || (direction.x == 0 && direction.y == 0);
         sortingGroup.sortingOrder = b * 10 + (up ? 5 : 10) - k;
     }

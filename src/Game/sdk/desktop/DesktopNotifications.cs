@@ -93,6 +93,14 @@ public sealed class DesktopNotifications : ILocalNotifications
     {
         if (scheduled.Count == 0) return;
         long now = DateTimeUtil.DeviceUnixTime;
+        // (checked without a list first: this runs every frame)
+        bool any = false;
+        foreach (var n in scheduled) any |= n.FireTime <= now;
+        if (any) ShowDue(now);
+    }
+
+    void ShowDue(long now)
+    {
         var due = scheduled.Where(n => n.FireTime <= now).ToList();
         if (due.Count == 0) return;
         scheduled.RemoveAll(due.Contains);

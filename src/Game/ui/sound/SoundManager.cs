@@ -80,9 +80,10 @@ public class SoundManager : SingletonOndraBehaviour<SoundManager>
     // the effects of each frame play at its end, after every per-frame update
     IEnumerator PlayRequestedEffects()
     {
+        var endOfFrame = new WaitForEndOfFrame();
         while (true)
         {
-            yield return new WaitForEndOfFrame();
+            yield return endOfFrame;
             FlushSe();
         }
     }

@@ -1,0 +1,218 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Velmor.Common;
+using Velmor.Engine;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Net.Api;
+using Velmor.UserData;
+using Velmor.Util;
+using Velmor.Util.Ab;
+
+namespace Velmor.Bench;
+
+/// <summary>
+/// One frame of the running main scene on a full farm, as a player sees it: the game initialised,
+/// the main scene loaded from its builder with its HUD and start-up chain, every land block of
+/// the grid (the middle ones open, the rest locked), <see cref="Decorations"/> decorations, 30
+/// facilities (fields with growing crops, production facilities with products in their slots),
+/// every character of the master data (all blocks that bring one are open) drawn through their
+/// shared render texture, and the station with a train
+/// running in and out; the camera at the player's zoom over the middle of the farm. Headless
+/// (updates, tweens, sorting and the recorded draw calls) and through the Raylib window (run under
+/// xvfb-run; without a display the window case is left out and says so).
+/// </summary>
+[MemoryDiagnoser]
+[InProcess]
+public class RealFarmBench
+{
+    HeadlessDriver headless;
+    WindowHarness window;
+
+    [Params(125, 250, 500, 1000)]
+    public int Decorations = 500;
+
+    /// <summary>Moves the station's train in and back out again along its track, its wheels turning, without end.</summary>
+    public sealed class TrainRunner : OndraBehaviour
+    {
+        public MyFarmTrain train;
+        float t;
+        Vector3 rest;
+
+        protected internal override void Start() => rest = train.transform.localPosition;
+
+        protected internal override void Update()
+        {
+            t += Time.deltaTime;
+            float phase = t % (2 * MyFarmTrain.TIME_F) / MyFarmTrain.TIME_F; // 0..2: in, then out
+            float k = phase < 1 ? 1 - phase : phase - 1;
+            var p = Vector3.Lerp(rest, MyFarmTrain.MOVE_POSITION, k);
+            train.transform.localPosition = p;
+            (phase < 1 ? train.frontLocomotive : train.backLocomotive)?.SetPositionX(p.X);
+        }
+    }
+
+    /// <summary>The player's records: the middle blocks of the grid open, the facilities on a lattice among the decorations there.</summary>
+    internal static int Records(int decorations)
+    {
+        long now = DateTimeUtil.DeviceUnixTime;
+        var facilities = MasterDataManager.Facility.data.Values.OrderBy(f => f.id).ToList();
+        var production = facilities.Where(f => MasterDataManager.Deco.FindById(f.decoId)?.facilityType is 3 or 4).ToList();
+        var fields = facilities.Where(f => MasterDataManager.Deco.FindById(f.decoId)?.facilityType == 1).Take(30 - production.Count).ToList();
+        var small = MasterDataManager.Deco.data.Values.Where(d => d.size == 1 && d.facilityType == 0).Select(d => d.id).ToArray();
+        var taken = new bool[100, 100];
+        var tiles = new List<TileData>();
+        var owned = new Dictionary<int, int>();
+        var records = new Dictionary<int, FacilityData>();
+        // the open blocks: a square in the middle big enough for the decorations, the rest stay locked
+        int side = 30;
+        while (side < 80 && side * side - 30 * 9 < decorations * 1.15) side += 5;
+        int lo = 50 - side / 2 / 5 * 5, hi = lo + side;
+        // the blocks the table lists are bought one by one: those near the middle and those that bring a
+        // character are open, the others show locked
+        var open = new HashSet<int>();
+        for (int y = lo - 10; y < hi + 10; y += 5)
+        for (int x = lo - 10; x < hi + 10; x += 5)
+        {
+            int id = FarmUtil.GetExpansionId(new GridPos(x, y));
+            if (MasterDataManager.Expansion.ContainsId(id)) open.Add(id);
+        }
+        foreach (var e in MasterDataManager.Expansion.data.Values)
+            if (e.unlockChara > 0) open.Add(e.id);
+        bool Free(int x, int y, int n)
+        {
+            for (int i = 0; i < n; i++) for (int j = 0; j < n; j++) if (x + i >= hi || y + j >= hi || taken[x + i, y + j]) return false;
+            return true;
+        }
+        void Put(int x, int y, int decoId, int n, int facilityId)
+        {
+            for (int i = 0; i < n; i++) for (int j = 0; j < n; j++) taken[x + i, y + j] = true;
+            tiles.Add(new TileData { x = x, y = y, decoId = decoId, facilityId = facilityId });
+            owned[decoId] = owned.TryGetValue(decoId, out var c) ? c + 1 : 1;
+        }
+        int k = 0;
+        foreach (var f in production.Concat(fields))
+        {
+            var deco = MasterDataManager.Deco.FindById(f.decoId);
+            int x = lo + 4 + (k % 6) * 5, y = lo + 4 + (k / 6) * 5;
+            Put(x, y, deco.id, deco.size, f.id);
+            records[f.id] = deco.facilityType == 1
+                ? new FacilityData { buildCompleted = true, cropId = 100000, cropStartTime = now, cropEndTime = now + 600_000, slots = new() }
+                : new FacilityData
+                {
+                    buildCompleted = true,
+                    slots = new() { new FacilitySlotData { itemId = ProductOf(f.decoId), startTime = now - 600_000, endTime = now - 1 }, new FacilitySlotData() },
+                };
+            k++;
+        }
+        int placed = 0;
+        for (int y = lo; y < hi && placed < decorations; y++)
+        for (int x = lo; x < hi && placed < decorations; x++)
+        {
+            if (!Free(x, y, 1)) continue;
+            Put(x, y, small[(x * 7 + y * 13) % small.Length], 1, 0);
+            placed++;
+        }
+        if (placed < decorations) throw new InvalidOperationException("only " + placed + " decorations fit the open blocks");
+        CoreDataService.entity = new CoreData { lv = 60, coin = 100000, jewelFree = 100 };
+        FacilityService.entity = new FacilityList { facilities = records };
+        DecoListService.entity = new DecoList { ownDecos = owned, checkedDecos = new() };
+        FarmService.entity = new FarmData { tiles = tiles, expansion = open.ToList() };
+        StationService.entity = new StationData
+        {
+            station = new StationUnlockData { unlocked = true },
+            trains = new() { new TrainData { index = 0, items = new() } },
+        };
+        return open.Count;
+    }
+
+    static int ProductOf(int decoId) =>
+        MasterDataManager.Item.data.Values.Where(i => i.decoId == decoId).Select(i => i.id).DefaultIfEmpty(0).Min();
+
+    /// <summary>The game initialised and the main scene running on the full farm, drawn for a few frames.</summary>
+    internal static MainScene BuildScene(int decorations, Action step)
+    {
+        GameScenes.Register();
+        SceneManager.LoadScene(StartUp.InitializeSceneName);
+        for (int i = 0; i < 20 && !GameInitializer.IsInitialize; i++) step();
+        for (int i = 0; i < 20 && ScreenUtil.HEIGHT == 0; i++) step();
+        // a player past the tutorial with nothing to show at start
+        StartupCalls.Reset();
+        StartupCalls.GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
+        StartupCalls.GetUnreadLevelStoryGroup = Array.Empty<int>;
+        StartupCalls.GetUnreadGardenExpandStoryGroup = Array.Empty<int>;
+        StartupCalls.InboxForceRefresh = () => { };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ArrivePendingTrains = () => { };
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        TutorialService.Init(2);
+        MasterDataManager.LoadAllFromJson();
+        AssetBundleManager.useLocalFile = true;
+        AssetBundleManager.InitInTitleScene();
+        Records(decorations);
+        SceneManager.LoadScene(StartUp.MainSceneName);
+        step();
+        var scene = MainScene.Instance ?? throw new InvalidOperationException("no main scene");
+        for (int i = 0; i < 2000 && !scene.StartupFinished; i++) step();
+        if (!scene.StartupFinished) throw new InvalidOperationException("the main scene did not start");
+        var farm = FarmManager.Instance.playerFarm;
+        var train = farm.GetComponentInChildren<MyFarmTrain>(true) ?? throw new InvalidOperationException("no train at the station");
+        train.ondraObject.AddComponent<TrainRunner>().train = train;
+        // the camera over the middle at the zoom a player uses to look over the farm
+        farm.CameraCtrl.SetCameraPosition(new GridPos(49, 49));
+        for (int i = 0; i < 120; i++) step();
+        return scene;
+    }
+
+    /// <summary>What one frame holds (for the report beside the timings).</summary>
+    internal static string Describe()
+    {
+        var farm = FarmManager.Instance.playerFarm;
+        var last = PresentationWorld.Current.LastFrame;
+        return string.Format("{0} decorations and facilities, {1} blocks open of {2}, {3} characters ({4} drawn through the render texture), {5} commands, {6} draw calls",
+            FarmService.entity.tiles.Count, FarmService.entity.expansion.Count, MasterDataManager.Expansion.data.Count,
+            farm.characterMgr.GetCharacterList().Count, farm.characterMgr.RenderCharacters.RenderCharacters.Count,
+            last.CommandCount, last.DrawCalls);
+    }
+
+    [GlobalSetup(Target = nameof(Headless))]
+    public void SetupHeadless()
+    {
+        headless = HeadlessDriver.Start();
+        headless.SetScreen(1280, 720);
+        BuildScene(Decorations, () => headless.Step(1f / 60f));
+        Console.WriteLine("// real farm, headless: " + Describe());
+    }
+
+    [GlobalSetup(Target = nameof(Window))]
+    public void SetupWindow()
+    {
+        window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
+        BuildScene(Decorations, () => window.Step(1f / 60f));
+        Console.WriteLine("// real farm, window: " + Describe() + ", " + window.DrawCalls + " Raylib draw calls");
+    }
+
+    /// <summary>One frame of the running farm without a window.</summary>
+    [Benchmark(Baseline = true)]
+    public void Headless() => headless.Step(1f / 60f);
+
+    /// <summary>The same frame drawn through Raylib (software GL under Xvfb).</summary>
+    [Benchmark, NeedsDisplay]
+    public void Window() => window.Step(1f / 60f);
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        headless?.Dispose();
+        headless = null;
+        window?.Dispose();
+        window = null;
+        AssetBundleManager.useLocalFile = false;
+        StartupCalls.Reset();
+    }
+}

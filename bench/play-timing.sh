@@ -1,0 +1,83 @@
+#!/usr/bin/env bash
+# Measures what a player feels in the real window on a virtual screen (Xvfb): the program's start
+# to the title, the title tap to the first farm frame (with its parts: login calls, the pause,
+# download, sprite preload, scene load, farm build) for a new player and then for the same player
+# coming back, and the longest frame in each second on the farm over a stretch of farm time.
+# Run from the project's root after a Release build.
+#
+#   bench/play-timing.sh [OUTDIR] [FARM_SECONDS]     (defaults: bench-timing, 60)
+#
+# APP=path/to/Velmor.dll measures another build (a copy of an older commit, for example).
+# Writes OUTDIR/new.log and OUTDIR/returning.log (the game's --frame-log) and prints a summary.
+set -u
+out=${1:-bench-timing}
+farm=${2:-60}
+mkdir -p "$out"
+out=$(cd "$out" && pwd)
+command -v Xvfb >/dev/null && command -v xdotool >/dev/null || { echo "needs Xvfb and xdotool"; exit 2; }
+app=${APP:-$(find src/App/bin/Release -name 'Velmor.dll' | head -n 1)}
+[ -n "$app" ] && [ -f "$app" ] || { echo "no Release build of the App (dotnet build -c Release first)"; exit 2; }
+home=$(mktemp -d)
+disp=$((100 + RANDOM % 800))
+Xvfb :$disp -screen 0 1280x720x24 >/dev/null 2>&1 &
+xpid=$!
+apid=
+trap '[ -n "$apid" ] && kill $apid 2>/dev/null; kill $xpid 2>/dev/null; rm -rf "$home"' EXIT
+sleep 1
+
+# waits until the log holds a line matching $2 (at most $3 seconds)
+wait_for() {
+  for _ in $(seq 1 $(( $3 * 10 ))); do grep -q "$2" "$1" 2>/dev/null && return 0; sleep 0.1; done
+  return 1
+}
+
+run() { # name, seconds on the farm
+  local log=$out/$1.log
+  rm -f "$log"
+  HOME=$home XDG_DATA_HOME=$home/.local/share DISPLAY=:$disp dotnet "$app" --frame-log "$log" >"$out/$1.game.log" 2>&1 &
+  apid=$!
+  wait_for "$log" "scene TitleScene first frame" 60 || { echo "$1: no title within 60 s"; return 1; }
+  # the tap is armed once the maintenance file is in: tap until the login starts
+  for _ in $(seq 1 40); do
+    sleep 0.5
+    DISPLAY=:$disp xdotool mousemove 640 500 mousedown 1 >/dev/null 2>&1; sleep 0.1
+    DISPLAY=:$disp xdotool mouseup 1 >/dev/null 2>&1
+    sleep 0.2
+    grep -q "mark tap" "$log" && break
+  done
+  wait_for "$log" "mark farm first frame" 120 || { echo "$1: no farm within 120 s"; return 1; }
+  sleep "$2"
+  kill -TERM $apid 2>/dev/null
+  for _ in $(seq 1 50); do kill -0 $apid 2>/dev/null || break; sleep 0.2; done
+  kill -KILL $apid 2>/dev/null
+  wait $apid 2>/dev/null
+  apid=
+}
+
+summary() { # name
+  awk -v name="$1" '
+    function at(m) { return (m in t) ? t[m] : -1 }
+    / mark / { m = $0; sub(/^ *[0-9.]+ mark /, "", m); if (!(m in t)) t[m] = $1 + 0 }
+    / scene TitleScene first frame/ && !("title" in t) { t["title"] = $1 + 0 }
+    / scene MainScene first frame/ && !("main" in t) { t["main"] = $1 + 0 }
+    / second / && ("farm first frame" in t) && $1 > t["farm first frame"] + 2 {
+      for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
+      if (v["scene"] != "MainScene") next
+      n++; l = v["longest"] + 0; if (l > worst) worst = l; sum += l
+      if (l > 20) over++
+      w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]
+    }
+    END {
+      tap = at("tap")
+      printf "%s: start to title %.2f s; tap to farm first frame %.2f s = calls %.2f + pause %.2f + download %.2f + preload %.2f + scene load %.2f + farm build %.2f (+ rest %.2f)\n", name,
+        at("title"), at("farm first frame") - tap, at("calls end") - at("calls start"), at("pause end") - at("pause start"),
+        at("download end") - at("pause end"), at("preload end") - at("preload start"), at("scene loaded") - at("scene load start"),
+        at("farm build end") - at("farm build start"),
+        (at("farm first frame") - tap) - (at("calls end") - at("calls start")) - (at("pause end") - at("pause start"))
+      if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands\n", name,
+        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm
+    }' "$out/$1.log"
+}
+
+run new "$farm" && summary new
+run returning "$farm" && summary returning

@@ -1,0 +1,117 @@
+using System.Diagnostics;
+using System.Globalization;
+
+namespace Velmor.Engine;
+
+/// <summary>
+/// An optional log of how the program runs on this machine: named moments (seconds since the
+/// process started) and, once a second, the frames of that second (count, longest interval
+/// between frames, mean and longest time spent inside a frame, bytes allocated per frame, draw
+/// calls and recorded draw commands of the last frame, the active scene). Off unless
+/// <see cref="Open"/> named a file; every call is then a no-op.
+/// </summary>
+public static class FrameLog
+{
+    static readonly object gate = new();
+    static StreamWriter writer;
+    static readonly DateTime processStart = StartTime();
+    static readonly Stopwatch clock = Stopwatch.StartNew();
+    static readonly double clockOffset = (DateTime.Now - processStart).TotalSeconds;
+    static readonly List<string> pendingNextFrame = new();
+
+    // the running second
+    static double secondStart = -1, lastFrameEnd = -1;
+    static int frames;
+    static double maxInterval, workSum, workMax;
+    static long allocSum, allocMax;
+    static string lastScene;
+
+    static DateTime StartTime()
+    {
+        try { return Process.GetCurrentProcess().StartTime; }
+        catch (Exception) { return DateTime.Now; }
+    }
+
+    /// <summary>True while a log file is open.</summary>
+    public static bool Enabled => writer != null;
+
+    /// <summary>Seconds since the process started.</summary>
+    public static double Now => clockOffset + clock.Elapsed.TotalSeconds;
+
+    /// <summary>Starts logging to <paramref name="path"/> (replaced).</summary>
+    public static void Open(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = new StreamWriter(path, false) { AutoFlush = true };
+            Write("open");
+        }
+    }
+
+    public static void Close()
+    {
+        lock (gate)
+        {
+            writer?.Dispose();
+            writer = null;
+        }
+    }
+
+    /// <summary>Writes a named moment now.</summary>
+    public static void Mark(string name)
+    {
+        if (writer == null) return;
+        lock (gate) Write("mark " + name);
+    }
+
+    /// <summary>Writes a named moment at the end of the next frame drawn (the first frame that shows what was just made).</summary>
+    public static void MarkNextFrame(string name)
+    {
+        if (writer == null) return;
+        lock (gate) pendingNextFrame.Add(name);
+    }
+
+    static void Write(string what) =>
+        writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now,9:0.000} {what}"));
+
+    /// <summary>
+    /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
+    /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it.
+    /// </summary>
+    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene)
+    {
+        if (writer == null) return;
+        double now = Now;
+        lock (gate)
+        {
+            if (scene != lastScene)
+            {
+                Write("scene " + scene + " first frame");
+                lastScene = scene;
+            }
+            if (pendingNextFrame.Count > 0)
+            {
+                foreach (var name in pendingNextFrame) Write("mark " + name);
+                pendingNextFrame.Clear();
+            }
+            if (secondStart < 0) secondStart = now;
+            if (lastFrameEnd >= 0) maxInterval = Math.Max(maxInterval, now - lastFrameEnd);
+            lastFrameEnd = now;
+            frames++;
+            workSum += workSeconds;
+            workMax = Math.Max(workMax, workSeconds);
+            allocSum += allocated;
+            allocMax = Math.Max(allocMax, allocated);
+            if (now - secondStart < 1.0) return;
+            Write(string.Create(CultureInfo.InvariantCulture,
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} scene={scene}"));
+            secondStart = now;
+            frames = 0;
+            maxInterval = workSum = workMax = 0;
+            allocSum = allocMax = 0;
+        }
+    }
+}
