@@ -91,6 +91,8 @@ public static class Program
 #endif
                 // purchases go to the desktop store, which asks for confirmation in the window
                 Velmor.Platform.Desktop.DesktopStore.Current.ConfirmInWindow = true;
+                // so do the SDK's customer-service page and account centre
+                Velmor.Platform.Desktop.DesktopKestrinHelper.Current.ShowPagesInWindow = true;
                 Velmor.UserData.JewelShopService.Init(new Velmor.Platform.Desktop.DesktopIAPWrapper());
                 // the start-up hook routes the first scene through the initialisation scene and back;
                 // the boot loader (scene 0) then chooses the server, loads the update package and ends

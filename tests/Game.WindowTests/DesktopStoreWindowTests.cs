@@ -23,7 +23,7 @@ public class DesktopStoreWindowTests
             unitName = MasterDataManager.Localize.GetProductName(8), onOutcome = outcomes.Add,
         });
         var sheet = Assert.Single(DesktopStoreSheet.Open);
-        Assert.Equal(("Store", "Buy Festival pack for 1200 TWD?"), (sheet.title.text, sheet.message.text));
+        Assert.Equal(("Store", "Buy Festival pack for 1200￥?"), (sheet.title.text, sheet.message.text));
         // a window just opened may show black for its first frames
         Shot shot = null;
         w.StepUntil(() => (shot = w.Capture("desktop_store_sheet")).At(640, 420).r > 0.8f, 60);
@@ -44,5 +44,30 @@ public class DesktopStoreWindowTests
         Assert.Equal(new[] { DesktopStoreOutcome.Success }, outcomes);
         Assert.Empty(DesktopStoreSheet.Open);
         Assert.Empty(store.Pending);
+    }
+
+    [WindowFact]
+    public void Contact_us_and_the_account_centre_are_drawn_in_the_window()
+    {
+        using var w = new GameWindow();
+        bool closed = false;
+        var inquiry = DesktopAccountSheet.ShowInquiry("100004", () => closed = true);
+        Shot shot = null;
+        w.StepUntil(() => (shot = w.Capture("desktop_contact_us")).At(640, 360).r > 0.8f, 60);
+        Assert.Contains("100004", inquiry.message.text);
+        Assert.True(shot.Colours(640 - 280, 360 - 40, 640 + 280, 360 + 80) > 3, "no message text");
+        inquiry.closeButton.onClick.Invoke();
+        w.Step(2);
+        Assert.True(closed);
+
+        bool switched = false;
+        var centre = DesktopAccountSheet.ShowAccountCentre(DesktopKestrinAccount.UserName, () => switched = true);
+        w.Step(3);
+        shot = w.Capture("desktop_switch_account");
+        Assert.True(shot.At(640 + 200, 360 - 120).g > shot.At(640 + 200, 360 - 120).r + 0.1f, "switch button " + shot.At(640 + 200, 360 - 120));
+        centre.actionButton.onClick.Invoke();
+        w.Step(2);
+        Assert.True(switched);
+        Assert.Empty(DesktopAccountSheet.Open);
     }
 }

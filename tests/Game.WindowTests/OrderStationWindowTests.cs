@@ -100,6 +100,26 @@ public class OrderStationWindowTests
             w.Step(5);
             shot = w.Capture("order_popup_cancelled");
             Assert.True(Greenish(shot.At(640, 360 - 145 - 50)), "jewel button " + shot.At(640, 360 - 145 - 50));
+            // the lower pane ends inside the window (its frame is 640 high, centred)
+            var lower = (RectTransform)board.orderCanceledInfo.transform.parent;
+            Assert.True(lower.anchoredPosition.Y - lower.rect.height / 2 >= -320, "the lower pane runs past the window");
+            // a second tap on the selected order keeps it selected
+            board.toggles[2].toggle.isOn = false;
+            w.Step(2);
+            Assert.True(board.toggles[2].toggle.isOn);
+            Assert.True(board.orderCanceledInfo.ondraObject.activeSelf);
+
+            // the jewel button asks first, with the price of the time left
+            int jewels = CoreDataService.jewel;
+            board.orderCanceledInfo.useJewelButton.onClick.Invoke();
+            w.Step(5);
+            shot = w.Capture("order_lock_shorten");
+            var ask = w.Popups.GetPopup<Velmor.Ui.TimeShortenPopup>();
+            Assert.NotNull(ask);
+            Assert.True(ask.timeShortenText.itemCount.count > 0);
+            Assert.Equal(jewels, CoreDataService.jewel);
+            ask.Close();
+            w.Step(2);
         }
         finally
         {

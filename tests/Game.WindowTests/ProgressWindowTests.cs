@@ -166,4 +166,76 @@ public sealed class MainMenuWindowTests
         output.WriteLine("screenshot: " + shot.Path);
         Assert.NotNull(s.Routing.GetPopup<Velmor.Common.JewelDetailPopup>());
     }
+
+    [WindowFact]
+    public void The_news_and_the_terms_show_their_text_in_the_popup_not_an_empty_frame()
+    {
+        using var s = GameSession.Open();
+        Assert.NotNull(s);
+        // the desktop program's browser, recorded (the window harness has none)
+        var browser = new List<string>();
+        Velmor.Engine.Web.SystemBrowser.Opener = browser.Add;
+        // the legal page's address, as the server's settings give it
+        Qz.tool.Settings.Set(Velmor.Util.UrlListManager.TermsOfServiceKey, s.Server.BaseUrl + "/legal/terms_of_service.html");
+        try
+        {
+        foreach (var (page, key, name) in new[]
+        {
+            (Velmor.Util.UrlListManager.WebViewUrl.NOTICE, "title_menu_notice", "web_news"),
+            (Velmor.Util.UrlListManager.WebViewUrl.TERMS_OF_SERVICE, "title_menu_terms", "web_terms"),
+        })
+        {
+            var popup = s.Routing.popupManager.CreateWebviewPopup(key, page, false).GetComponent<Velmor.Title.WebViewPopup>();
+            s.Run(() => popup.bodyText.ondraObject.activeSelf, 20);
+            s.Frames(5);
+            var shot = s.Capture(name);
+            output.WriteLine("screenshot: " + shot.Path);
+            var text = popup.bodyText.GetComponent<Velmor.Engine.Ui.Label>().text;
+            Assert.False(string.IsNullOrWhiteSpace(text));
+            Assert.DoesNotContain("<", text);
+            Assert.True(shot.Colours(200, 200, 1080, 560) > 3, name + ": the page area is empty");
+            popup.Close();
+            s.Frames(3);
+        }
+        // the local server serves both pages: nothing had to go to the browser
+        Assert.Empty(browser);
+        }
+        finally { Velmor.Engine.Web.SystemBrowser.Opener = null; }
+    }
+
+    [WindowFact]
+    public void A_growing_crops_balloon_asks_before_it_shortens_and_the_expansion_dialog_has_only_its_button()
+    {
+        using var s = GameSession.Open();
+        Assert.NotNull(s);
+        var farm = Velmor.Main.Farm.FarmManager.PlayerFarm;
+        var field = farm.DecoContoroller.GetCropList().First(c => c.CanPlant());
+        int crop = Velmor.Master.MasterDataManager.Item.data.Values.Where(i => i.enabled && i.type == 1).OrderBy(i => i.sort).First().id;
+        Velmor.UserData.CoreDataService.entity.jewelFree = 50;
+        Assert.True(Velmor.UserData.FieldService.Plant(field.FacilityId, crop, () => { }));
+        s.Frames(5);
+        Velmor.Main.Farm.FarmPanels.CreateCropProgressUi(field);
+        s.Frames(10);
+        var shot = s.Capture("crop_progress");
+        output.WriteLine("screenshot: " + shot.Path);
+        var panel = Assert.IsType<Velmor.Main.UiFarmProgress>(Velmor.Main.Farm.FarmPanels.GetUiObject());
+        int jewels = Velmor.UserData.CoreDataService.jewel;
+        panel.progressArea.shortenButoon.button.onClick.Invoke();
+        s.Frames(10);
+        shot = s.Capture("crop_shorten_confirm");
+        output.WriteLine("screenshot: " + shot.Path);
+        var ask = s.Routing.GetPopup<Velmor.Ui.TimeShortenPopup>();
+        Assert.NotNull(ask);
+        Assert.Equal(jewels, Velmor.UserData.CoreDataService.jewel);
+        ask.Close();
+        s.Frames(5);
+
+        var dialog = s.Routing.ShowRewardTextPopupFromKey("farm_mes_expansion_succes", null);
+        s.Frames(10);
+        shot = s.Capture("expansion_success");
+        output.WriteLine("screenshot: " + shot.Path);
+        Assert.False(dialog.popup.closeButton.ondraObject.activeSelf);
+        dialog.PressButton();
+        s.Frames(5);
+    }
 }

@@ -55,4 +55,33 @@ public class ToolkitWindowTests
         Assert.True(Shot.Near(shot.At(640, 360 - 270), new Color(0.3f, 0.55f, 0.9f, 1f), 0.25f) || !Shot.Near(shot.At(640, 360 - 270), shot.At(640, 360 - 230)),
             "next button " + shot.At(640, 360 - 270));
     }
+
+    [WindowFact]
+    public void The_debug_menu_keeps_its_buttons_clear_of_its_close_button()
+    {
+        using var w = new GameWindow();
+        bool was = Velmor.Common.DebugLayer.IsDevelopmentBuild;
+        Velmor.Common.DebugLayer.IsDevelopmentBuild = true;
+        var layer = Velmor.Common.DebugTemplates.Ensure();
+        try
+        {
+            var menu = layer.debugMenu;
+            menu.ondraObject.SetActive(true);
+            w.Step(5);
+            var shot = w.Capture("debug_menu");
+            var close = (RectTransform)menu.closeBtn.transform;
+            var buttons = menu.GetComponentsInChildren<Velmor.Engine.Ui.Selectable>(true).Where(b => b != menu.closeBtn).Select(b => (RectTransform)b.transform);
+            Rect Box(RectTransform r) => new(r.anchoredPosition.X - r.rect.width / 2, r.anchoredPosition.Y - r.rect.height / 2, r.rect.width, r.rect.height);
+            var c = Box(close);
+            foreach (var b in buttons.Where(b => b.parent == close.parent))
+                Assert.False(Box(b).Overlaps(c), b.ondraObject.name + " covers the close button");
+            Assert.True(shot.Colours(140, 80, 1140, 640) > 10, "no menu drawn");
+        }
+        finally
+        {
+            if (layer) Velmor.Engine.EngineObject.Destroy(layer.ondraObject);
+            Velmor.Common.DebugLayer.Instance = null;
+            Velmor.Common.DebugLayer.IsDevelopmentBuild = was;
+        }
+    }
 }

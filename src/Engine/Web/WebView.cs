@@ -19,9 +19,15 @@ public class WebView : OndraBehaviour
     /// <summary>Desktop behaviour: when true the system browser is not opened (a placeholder is shown instead).</summary>
     public static bool PanelOnly;
 
+    /// <summary>False when the owner decides itself whether the page goes to the system browser.</summary>
+    public bool opensBrowser = true;
+
     protected internal override void OnCloned(Component source) { Calls.Clear(); onMessage = onError = onHttpError = onLoaded = onStarted = null; }
 
     /// <summary>Sets the callbacks: script messages, errors, HTTP errors, page loaded, page load started.</summary>
+    /// <summary>True where no embedded browser exists and pages are only recorded (headless runs).</summary>
+    public static bool IsHeadless => SystemBrowser.Opener == null;
+
     public void Init(Action<string> cb = null, bool transparent = false, string ua = "", Action<string> err = null,
         Action<string> httpErr = null, Action<string> ld = null, bool enableWKWebView = false, Action<string> started = null)
     {
@@ -50,7 +56,7 @@ public class WebView : OndraBehaviour
         Calls.Add("load " + address);
         if (SystemBrowser.Headless(ondraObject.world)) return;
         onStarted?.Invoke(address);
-        if (!PanelOnly) SystemBrowser.OpenURL(address);
+        if (!PanelOnly && opensBrowser) SystemBrowser.OpenURL(address);
         onLoaded?.Invoke(address);
     }
 

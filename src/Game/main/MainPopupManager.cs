@@ -43,11 +43,41 @@ public partial class MainPopupManager : OndraBehaviour
         InstallProductionRoutes();
     }
 
+    /// <summary>
+    /// A reward dialog: one button, no close icon; the button and the back key run <paramref name="onDone"/>
+    /// and close it, and a dialog destroyed any other way (a return to the title) runs it as well, once.
+    /// </summary>
+    public UiTextButtonPopup ShowRewardTextPopupFromKey(string key, Action onDone)
+    {
+        bool done = false;
+        void Done()
+        {
+            if (done) return;
+            done = true;
+            try { onDone?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        var dialog = popupManager.CreateTextPopupFromKey(key, () => { Done(); return true; }, null, PopupManager.PopupCloseType.NONE);
+        if (dialog == null)
+        {
+            Done();
+            return null;
+        }
+        dialog.SetBackKeyAction(() =>
+        {
+            Done();
+            dialog.Close();
+        });
+        dialog.OnDestroying += _ => Done();
+        return dialog;
+    }
+
     // where the farm's taps lead
     void InstallFarmRoutes()
     {
         FarmRoutes.ShowTextPopupFromKey = (key, clicked) =>
             popupManager.CreateTextPopupFromKey(key, clicked, null, PopupManager.PopupCloseType.CLOSE_ICON);
+        FarmRoutes.ShowRewardTextPopupFromKey = (key, onDone) => ShowRewardTextPopupFromKey(key, onDone);
         FarmRoutes.SetMoveIconKeepWaiting = MoveIconLayer.SetKeepWaiting;
         FarmRoutes.MoveIconLayer = () => hookedMoveIconLayer ? hookedMoveIconLayer.transform as RectTransform : null;
         FarmRoutes.GeneralStoryComplete = ids => StoryService.GeneralStoryComplete(ids, null);

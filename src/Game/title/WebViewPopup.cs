@@ -26,6 +26,13 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
     public string httpHost;
     IEnumerator updateLocalDataCoroutine;
 
+    /// <summary>The notice shown when the page could not be read here and went to the system browser.</summary>
+    public const string OPENED_IN_BROWSER_KEY = "webview_opened_in_browser";
+    /// <summary>The notice shown when the page has no address this game can open.</summary>
+    public const string UNAVAILABLE_KEY = "webview_page_unavailable";
+    /// <summary>Seconds the page may take to arrive before it goes to the browser instead.</summary>
+    public const int PAGE_TIME_OUT_SEC = 8;
+
     /// <summary>Records a shown notice page (tests replace it).</summary>
     public static Func<bool, IEnumerator> NoticeVisit = LocalSaveDataService.UpdateNoticeDataOnAccessed;
 
@@ -46,11 +53,61 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         webViewObject.SetVisibility(false);
         if (string.IsNullOrEmpty(httpHost))
         {
-            // no page address (or not a web one): nothing is loaded
+            // no page address (or not a web one): nothing is loaded, and the popup says so
             Log.Error("WebViewPopup: not a web page address: " + url);
+            if (loading != null) loading.SetActive(false);
+            ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(UNAVAILABLE_KEY));
             return;
         }
-        webViewObject.LoadURL(url + "?" + DateTimeUtil.DeviceUnixTime);
+        var address = url + "?" + DateTimeUtil.DeviceUnixTime;
+        // the desktop has no embedded browser: the page's text is shown here when it can be read,
+        // otherwise the page goes to the system browser and the popup says so (never an empty frame)
+        if (!Velmor.Engine.Web.WebView.IsHeadless)
+        {
+            webViewObject.opensBrowser = false;
+            StartCoroutine(ShowPageText(address));
+        }
+        webViewObject.LoadURL(address);
+    }
+
+    IEnumerator ShowPageText(string address)
+    {
+        string text = null;
+        using (var request = HttpRequest.Get(address))
+        {
+            request.timeout = PAGE_TIME_OUT_SEC;
+            yield return request.SendWebRequest();
+            if (request.result == HttpResult.Success)
+                text = PageText(request.downloadHandler?.text);
+        }
+        if (this == null || destroying) yield break;
+        if (loading != null) loading.SetActive(false);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            SystemBrowser.OpenURL(address);
+            ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
+        }
+        else ShowBody(text);
+    }
+
+    void ShowBody(string text)
+    {
+        if (bodyText == null) return;
+        bodyText.ondraObject.SetActive(true);
+        bodyText.SetText(text);
+    }
+
+    /// <summary>The readable text of a page: its headings and paragraphs as lines, tags and scripts dropped, entities decoded.</summary>
+    public static string PageText(string html)
+    {
+        if (string.IsNullOrEmpty(html)) return "";
+        var body = System.Text.RegularExpressions.Regex.Replace(html, @"<(script|style|title|head)\b[^>]*>.*?</\1\s*>", "",
+            System.Text.RegularExpressions.RegexOptions.Singleline | System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        body = System.Text.RegularExpressions.Regex.Replace(body, @"<\s*(br|/p|/h[1-6]|/li|/div)\b[^>]*>", "\n", System.Text.RegularExpressions.RegexOptions.IgnoreCase);
+        body = System.Text.RegularExpressions.Regex.Replace(body, "<[^>]*>", "");
+        body = System.Net.WebUtility.HtmlDecode(body);
+        var lines = body.Split('\n').Select(l => System.Text.RegularExpressions.Regex.Replace(l, @"\s+", " ").Trim()).Where(l => l.Length > 0);
+        return string.Join("\n", lines);
     }
 
     /// <summary>The scheme and authority ("https://host:port") of an absolute http or https address; empty otherwise.</summary>
@@ -124,5 +181,12 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
         popup.rectTransform = UiFactory.CreateRect("WebViewArea", window.transform, new Vector2(0, -36), new Vector2(920, 520));
         var loading = UiFactory.CreateLabel("Loading", popup.rectTransform.transform, Vector2.Zero, new Vector2(400, 60), 30, "...");
         popup.loading = loading.ondraObject;
+        var body = UiFactory.CreateLabel("BodyText", popup.rectTransform.transform, Vector2.Zero, new Vector2(880, 480), 26);
+        body.color = UiFactory.TextColor;
+        body.enableAutoSizing = true;
+        body.fontSizeMin = 16;
+        body.fontSizeMax = 26;
+        popup.bodyText = body.ondraObject.AddComponent<UiText>();
+        body.ondraObject.SetActive(false);
     }
 }

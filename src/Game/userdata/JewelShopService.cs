@@ -113,6 +113,9 @@ public static class JewelShopService
     public static void SetSyncData(SyncLatestIdData syncData) =>
         LimitedPackJewelShopService.SetSyncData(syncData, OnLoadedLimitedList);
 
+    /// <summary>A store price as the player reads it everywhere (the shop's cards and the store's confirmation): "120￥".</summary>
+    public static string PriceText(long price) => price.ToString(CultureInfo.InvariantCulture) + "￥";
+
     /// <summary>
     /// The display entries: the rows whose product was not bought as a permanent pack, then the
     /// (row, pack) pairs, in their orders.
@@ -128,7 +131,7 @@ public static class JewelShopService
             yield return new JewelShopData
             {
                 jewel = row,
-                price = row.price.ToString(CultureInfo.InvariantCulture) + "￥",
+                price = PriceText(row.price),
                 isPending = iapWrapper?.IsPending(row.productId) ?? false,
                 isPermanentPurchased = PermanentPackJewelShopService.IsRecentPurchased(row.productId),
                 limitedShopData = pack,

@@ -91,9 +91,8 @@ public static class ReservedProductionService
             var slot = FactoryQueue.Enqueue(data, itemId, seconds, now);
             if (slot == null)
             {
-                // taken while the jewel confirmation was open: the materials go back
+                // cannot happen after the check below; logged should the queue rules ever differ
                 Log.Warning($"ReservedProductionService: factory {facilityId} filled up before item {itemId} was queued");
-                foreach (var m in requirement.items.dic) ItemListService.AddItemWithoutCheck(m.Key, m.Value);
                 return;
             }
             onExecuted?.Invoke(slot);
@@ -106,7 +105,9 @@ public static class ReservedProductionService
                 productionStratTime = now,
                 updatedStatusRaw = UpdatedStatus.CreateItems(materialIds.ToArray()),
             });
-        });
+        },
+        // the queue may fill while the jewel confirmation is open: then nothing is paid at all
+        () => FactoryQueue.HasFreePlace(data, DateTimeUtil.DeviceUnixTime));
     }
 
     /// <summary>

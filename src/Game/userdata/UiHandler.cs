@@ -62,7 +62,15 @@ public static class UiHandler
     /// Pays a requirement. True when it was paid at once and <paramref name="onExecute"/> has run;
     /// false when a shortfall went to the confirmation (onExecute runs later if the player pays).
     /// </summary>
-    public static bool ExecuteUseItemAction(AllItemCounts requiredItemCounts, ItemUseType itemUseType, Action onExecute)
+    public static bool ExecuteUseItemAction(AllItemCounts requiredItemCounts, ItemUseType itemUseType, Action onExecute) =>
+        ExecuteUseItemAction(requiredItemCounts, itemUseType, onExecute, null);
+
+    /// <summary>
+    /// As above; <paramref name="stillPossible"/> is asked again when the player confirms the jewel
+    /// price: when the action can no longer run (the factory's queue filled meanwhile) nothing is
+    /// taken, neither jewels nor the owned part, and the confirmation closes.
+    /// </summary>
+    public static bool ExecuteUseItemAction(AllItemCounts requiredItemCounts, ItemUseType itemUseType, Action onExecute, Func<bool> stillPossible)
     {
         if (onExecute == null) throw new ArgumentNullException(nameof(onExecute));
         var (owned, shortage) = GetHavingAndInsufficient(requiredItemCounts ?? new AllItemCounts());
@@ -85,6 +93,11 @@ public static class UiHandler
         // the owned part is the one taken now; it is not split again at confirmation
         confirm(shortage, price, () =>
         {
+            if (stillPossible != null && !stillPossible())
+            {
+                Log.Warning(string.Format("{0}: no longer possible when the jewels were confirmed; nothing paid", itemUseType));
+                return true;
+            }
             if (!CoreDataService.UseJewel(price)) return false;
             UseItems(owned);
             onExecute();

@@ -20,20 +20,20 @@ internal sealed class CampaignRoutes : IRouteModule
     /// <summary>"event-history/show": the visitor-event results of the player named (the asking one, or any other that exists).</summary>
     static EventHistoryShowApiResponse History(ApiCall call, EventHistoryShowApi req)
     {
+        int target = req.targetUserID == 0 ? call.UserId : req.targetUserID;
         UserData2 two;
-        if (req.targetUserID == call.UserId || req.targetUserID == 0)
-        {
-            two = call.Player.Two;
-        }
+        if (target == call.UserId) two = call.Player.Two;
         else
         {
-            var text = call.Player.Work.ReadRecord(req.targetUserID, PlayerState.UserData2Record);
-            Refuse.Unless(text != null, "no player " + req.targetUserID);
+            var text = call.Player.Work.ReadRecord(target, PlayerState.UserData2Record);
+            Refuse.Unless(text != null, "no player " + target);
             two = JsonUtil.ToObject<UserData2>(text);
         }
-        var list = new List<EventHistory>();
+        WorldSetup.EnsureTables(call);
+        var list = WorldSetup.EventResults(call, target);
+        // the record's latest entry leads when the results do not hold it (a record kept from elsewhere)
         var entry = two?.eventHistoryData?.eventHistory;
-        if (entry != null && entry.eventId != 0) list.Add(entry);
+        if (entry != null && entry.eventId != 0 && !list.Any(h => h.eventId == entry.eventId && h.startTime == entry.startTime)) list.Insert(0, entry);
         return new EventHistoryShowApiResponse { eventHistoryList = list };
     }
 }

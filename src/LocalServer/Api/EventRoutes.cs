@@ -66,7 +66,7 @@ internal sealed class EventRoutes : IRouteModule
     static RequestEventDeliverApiResponse Deliver(ApiCall call, RequestEventDeliverApi req)
     {
         call.CheckTime(req.deliveredAt, "the delivery time");
-        var def = call.Server.World.requestEvent;
+        var def = call.Server.World.RequestEventAt(call.Now);
         var ev = call.Player.Two.requestEventData?.requestEvent ?? throw Refuse.Rule("no request event is held");
         Refuse.Unless(def != null && def.id == ev.id, "the held request event is over");
         Refuse.Unless(req.deliveredAt >= ev.startTime && req.deliveredAt <= ev.endTime, "the request event does not run at the delivery time");
@@ -122,7 +122,7 @@ internal sealed class EventRoutes : IRouteModule
 
     static VisitorEventShowApiResponse ShowVisitorEvent(ApiCall call, VisitorEventShowApi req)
     {
-        var def = call.Server.World.visitorEvent;
+        var def = call.Server.World.VisitorEventAt(call.Now);
         var data = Visitor(call);
         if (def == null) data.visitorEvent = new VisitorEvent();
         else data.visitorEvent = WorldSetup.VisitorEventOf(def, data.visitorEvent?.id == def.id ? data.visitorEvent.receivedRewards : null);

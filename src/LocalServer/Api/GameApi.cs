@@ -201,8 +201,8 @@ internal sealed class GameApi
             iapLimitedShopData = Latest(two?.iapLimitedShopData?.latestId ?? 0),
             bonusCampaignData = Latest(two?.bonusCampaign?.id ?? 0),
             // the events the server runs now: a different id makes the client fetch the new one
-            requestEventData = Latest(server.World.requestEvent is { } re && re.endTime >= call.Now ? re.id : 0),
-            visitorEventData = Latest(server.World.visitorEvent?.id ?? 0),
+            requestEventData = Latest(server.World.RequestEventAt(call.Now) is { } re && re.endTime >= call.Now ? re.id : 0),
+            visitorEventData = Latest(server.World.VisitorEventAt(call.Now)?.id ?? 0),
             iapActivationData = two?.iapActivationData ?? new IAPActivationData(),
             farmLikeData = one?.farmLikeData ?? new FarmLikeData(),
             helpedTrainData = new SyncHelpedTrainData { latestIndexes = StationRoutes.HelpedTrainIndexes(one) },

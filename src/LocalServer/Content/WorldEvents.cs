@@ -42,6 +42,8 @@ public sealed class WorldEvents
 
     public sealed class LoginBonusCampaign
     {
+        /// <summary>Days from one campaign's start to the next one's (0: the campaign runs once, start to end).</summary>
+        public int cycleDays { get; set; }
         public int id { get; set; }
         public int imageID { get; set; }
         public long startTime { get; set; }
@@ -68,6 +70,8 @@ public sealed class WorldEvents
 
     public sealed class RequestEventDef
     {
+        /// <summary>Days from one event's start to the next one's (0: the event runs once, start to end).</summary>
+        public int cycleDays { get; set; }
         public int id { get; set; }
         public long startTime { get; set; }
         public long endTime { get; set; }
@@ -99,6 +103,8 @@ public sealed class WorldEvents
 
     public sealed class VisitorEventDef
     {
+        /// <summary>Days from one event's start to the next one's (0: the event runs once, start to end).</summary>
+        public int cycleDays { get; set; }
         public int id { get; set; }
         public int type { get; set; }
         public long startTime { get; set; }
@@ -137,6 +143,62 @@ public sealed class WorldEvents
             long start = startTime + k * length;
             return ((int)k + 1, start, start + length - 1, usable[(int)(k % usable.Count)]);
         }
+    }
+
+    /// <summary>
+    /// Which round of a repeating period holds <paramref name="now"/>: round k starts at
+    /// <paramref name="start"/> + k cycles (the last round that has started; round 0 before the first
+    /// start). A cycle of 0 days is one round only.
+    /// </summary>
+    public static long Round(long start, int cycleDays, long now)
+    {
+        if (cycleDays <= 0 || now < start) return 0;
+        long k = (now - start) / (cycleDays * 86_400_000L);
+        return Math.Min(k, int.MaxValue / 2);
+    }
+
+    /// <summary>The login-bonus campaigns of the round that holds <paramref name="now"/> (a new id each round).</summary>
+    public List<LoginBonusCampaign> LoginBonusesAt(long now) => loginBonuses.Select(c =>
+    {
+        long k = Round(c.startTime, c.cycleDays, now);
+        long shift = k * c.cycleDays * 86_400_000L;
+        return new LoginBonusCampaign
+        {
+            id = c.id + (int)k * 1000, imageID = c.imageID, startTime = c.startTime + shift, endTime = c.endTime + shift,
+            title = c.title, days = c.days,
+        };
+    }).ToList();
+
+    /// <summary>The request event of the round that holds <paramref name="now"/> (a new id each round), or none.</summary>
+    public RequestEventDef RequestEventAt(long now)
+    {
+        var d = requestEvent;
+        if (d == null) return null;
+        long k = Round(d.startTime, d.cycleDays, now);
+        if (k == 0) return d;
+        long shift = k * d.cycleDays * 86_400_000L;
+        return new RequestEventDef
+        {
+            id = d.id + (int)k, startTime = d.startTime + shift, endTime = d.endTime + shift, bgImg = d.bgImg, buttonImg = d.buttonImg,
+            talkImg = d.talkImg, talkGroupId = d.talkGroupId, name = d.name, requests = d.requests, rewards = d.rewards,
+        };
+    }
+
+    /// <summary>The visitor event of the round that holds <paramref name="now"/> (a new id each round), or none.</summary>
+    public VisitorEventDef VisitorEventAt(long now)
+    {
+        var d = visitorEvent;
+        if (d == null) return null;
+        long k = Round(d.startTime, d.cycleDays, now);
+        if (k == 0) return d;
+        long shift = k * d.cycleDays * 86_400_000L;
+        long Shift(long t) => t > 0 ? t + shift : t;
+        return new VisitorEventDef
+        {
+            id = d.id + (int)k, type = d.type, startTime = d.startTime + shift, endTime = d.endTime + shift,
+            aggregationCompleteTime = Shift(d.aggregationCompleteTime), resultAnnouncementEndTime = Shift(d.resultAnnouncementEndTime),
+            bonusInfo = d.bonusInfo, rewards = d.rewards,
+        };
     }
 
     public List<Welcome> welcome { get; set; } = new();

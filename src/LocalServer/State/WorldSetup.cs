@@ -29,7 +29,8 @@ CREATE INDEX IF NOT EXISTS follows_by_target ON follows(follow_user_id);
 CREATE TABLE IF NOT EXISTS farm_likes(user_id INTEGER NOT NULL, liked_user_id INTEGER NOT NULL, liked_at INTEGER NOT NULL, PRIMARY KEY(user_id, liked_user_id, liked_at));
 CREATE TABLE IF NOT EXISTS farm_visits(user_id INTEGER NOT NULL, visitor_id INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(user_id, visitor_id));
 CREATE TABLE IF NOT EXISTS player_langs(user_id INTEGER PRIMARY KEY, lang TEXT NOT NULL);
-CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INTEGER NOT NULL, point INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(event_id, user_id));");
+CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INTEGER NOT NULL, point INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(event_id, user_id));
+CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTEGER NOT NULL, kind INTEGER NOT NULL, start_time INTEGER NOT NULL, rank INTEGER NOT NULL, trophy INTEGER NOT NULL, PRIMARY KEY(user_id, event_id));");
         cmd.ExecuteNonQuery();
     }
 
@@ -138,7 +139,7 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         two.loginBonusData ??= new LoginBonusData();
         var held = (two.loginBonusData.loginBonuses ?? Array.Empty<LoginBonus>()).Where(b => b != null).ToDictionary(b => b.id);
         var running = new List<LoginBonus>();
-        foreach (var c in world.loginBonuses.Where(c => c.endTime >= call.Now && c.days.Count > 0))
+        foreach (var c in world.LoginBonusesAt(call.Now).Where(c => c.endTime >= call.Now && c.days.Count > 0))
         {
             var bonus = held.TryGetValue(c.id, out var b) ? b : new LoginBonus { id = c.id };
             bonus.title = c.title?.In(Lang(call)) ?? "";
@@ -155,7 +156,7 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
     {
         var two = call.Player.Two;
         two.requestEventData ??= new RequestEventData();
-        var def = world.requestEvent;
+        var def = world.RequestEventAt(call.Now);
         if (def == null || def.endTime < call.Now || def.requests.Count == 0)
         {
             two.requestEventData.requestEvent = null;
@@ -220,8 +221,10 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         var two = call.Player.Two;
         two.visitorEventData ??= new VisitorEventData();
         two.visitorEventData.status ??= new VisitorEventStatus();
-        var def = world.visitorEvent;
+        var def = world.VisitorEventAt(call.Now);
         var held = two.visitorEventData.visitorEvent;
+        // an event the player held that has ended leaves its result in the player's history
+        if (held != null && held.id != 0 && held.endTime > 0 && held.endTime < call.Now) RecordEventResult(call, held, two.visitorEventData.status.point);
         if (def == null)
         {
             two.visitorEventData.visitorEvent = new VisitorEvent();
@@ -229,6 +232,42 @@ CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INT
         }
         if (held == null || held.id != def.id) two.visitorEventData.status = new VisitorEventStatus();
         two.visitorEventData.visitorEvent = VisitorEventOf(def, held?.id == def.id ? held.receivedRewards : null);
+    }
+
+    /// <summary>
+    /// Writes the player's result of an ended visitor event once: the rank by the event's points
+    /// (only a player who scored takes part); the latest result becomes the login record's entry.
+    /// </summary>
+    internal static void RecordEventResult(ApiCall call, VisitorEvent ended, long heldPoint)
+    {
+        var work = call.Player.Work;
+        if (work.Scalar("SELECT 1 FROM event_results WHERE user_id = $u AND event_id = $e", ("$u", call.UserId), ("$e", ended.id)) != null) return;
+        // the standing the rankings read, else the points the player's record holds for that event
+        var saved = work.Scalar("SELECT point FROM visitor_points WHERE event_id = $e AND user_id = $u", ("$e", ended.id), ("$u", call.UserId));
+        long p = saved != null ? Convert.ToInt64(saved) : heldPoint;
+        if (p <= 0) return;
+        int rank = Convert.ToInt32(work.Scalar("SELECT COUNT(*) FROM visitor_points WHERE event_id = $e AND point > $p", ("$e", ended.id), ("$p", p))) + 1;
+        int trophy = TrophyOf(rank);
+        work.Execute("INSERT OR IGNORE INTO event_results(user_id, event_id, kind, start_time, rank, trophy) VALUES($u, $e, $k, $s, $r, $t)",
+            ("$u", call.UserId), ("$e", ended.id), ("$k", ended.type), ("$s", ended.startTime), ("$r", rank), ("$t", trophy));
+        call.Player.Two.eventHistoryData = new EventHistoryData
+        {
+            eventHistory = new EventHistory { eventId = ended.type, startTime = ended.startTime, trophyId = trophy, type = ended.type, value = rank },
+        };
+    }
+
+    /// <summary>The trophy a final rank wins: gold, silver and bronze for the first three, a medal for the top ten, none below.</summary>
+    internal static int TrophyOf(int rank) => rank switch { 1 => 1, 2 => 2, 3 => 3, <= 10 and > 0 => 4, _ => 0 };
+
+    /// <summary>A player's visitor-event results, newest first.</summary>
+    internal static List<EventHistory> EventResults(ApiCall call, int userId)
+    {
+        var list = new List<EventHistory>();
+        using var cmd = call.Player.Work.Command("SELECT kind, start_time, rank, trophy FROM event_results WHERE user_id = $u ORDER BY start_time DESC, event_id DESC", ("$u", userId));
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            list.Add(new EventHistory { eventId = r.GetInt32(0), startTime = r.GetInt64(1), value = r.GetInt32(2), trophyId = r.GetInt32(3), type = r.GetInt32(0) });
+        return list;
     }
 
     /// <summary>The world's visitor event as a player sees it, with the rewards that player received.</summary>

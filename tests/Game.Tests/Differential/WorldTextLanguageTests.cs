@@ -33,7 +33,8 @@ public sealed class WorldTextLanguageTests
         foreach (var w in world.welcome) Assert.Contains(In(w.message, lang), messages);
 
         // the login bonus, and the inbox entry its claim brings
-        var campaign = world.loginBonuses[0];
+        // the campaign of this week's round (the packaged campaigns repeat weekly on the server's clock)
+        var campaign = world.LoginBonusesAt(s.Now)[0];
         var bonus = LoginBonusService.GetUnreceivedLoginBonus().Single(b => b.id == campaign.id);
         Assert.Equal(In(campaign.title, lang), bonus.title);
         // past the tutorial (which holds every call), the day is claimed

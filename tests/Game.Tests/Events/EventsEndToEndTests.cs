@@ -244,4 +244,64 @@ public sealed class EventsEndToEndTests
             VisitorEventService.ResetForTests();
         }
     }
+
+    [Fact]
+    public void AVisitorEventEndedOnTheServersClockIsInThePlayersHistoryAfterANewLogin()
+    {
+        var clock = new FollowingClock();
+        using var rig = new TitleRig();
+        clock.Source = () => rig.Driver.DeviceClock;
+        long now = rig.Driver.DeviceClock.ToUnixTimeMilliseconds();
+        var world = World(now);
+        world.visitorEvent.startTime = now - Day;
+        world.visitorEvent.endTime = now + 2 * 3_600_000L;
+        using var server = new ServerUnderTest(o =>
+        {
+            o.Clock = clock;
+            o.World = world;
+        });
+        MainRoadTests.EnterFromTitle(rig, server);
+        rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && !MainScene.Instance.IsPaused);
+        Edit(server, (one, two) =>
+        {
+            one.coreData.lv = 12;
+            two.visitorEventData.status = new VisitorEventStatus { initialized = true, point = 120 };
+        });
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+        try
+        {
+            // while the event runs the player holds it with points and has no result yet
+            Enter(rig);
+            Assert.True(VisitorEventService.Initialized());
+            Assert.Null(EventHistoryService.GetPlayerLastEventHistory());
+
+            // the server's clock passes the event's end; the next login brings the result
+            rig.Driver.DeviceClock = rig.Driver.DeviceClock.AddHours(3);
+            Enter(rig);
+            var last = EventHistoryService.GetPlayerLastEventHistory();
+            Assert.NotNull(last);
+            Assert.Equal((1, now - Day, 1), (last.eventId, last.startTime, last.value));
+            Assert.True(last.trophyId >= 1);
+
+            // the history the event-history popup asks for holds it, once, also after another login
+            Enter(rig);
+            List<EventHistory> list = null;
+            EventHistoryService.ShowPlayerEventHistory(l => list = l);
+            Settle(rig);
+            Assert.NotNull(list);
+            Assert.Equal(new[] { (1, 1) }, list.Select(h => (h.eventId, h.value)));
+        }
+        finally
+        {
+            StartupCalls.Reset();
+            RequestEventService.ResetForTests();
+            VisitorEventService.ResetForTests();
+        }
+    }
 }

@@ -671,8 +671,8 @@ public class FarmGaugeTests
             var tap = FarmManager.FarmCamera.WorldToScreenPoint(kitchen.transform.position + new Vector3(0, 40, 0));
             rig.Tap(new Vector2(tap.X, tap.Y));
             Assert.Null(kitchen.TimeGauge);
-            var panel = Assert.IsType<Velmor.Main.UiProgressPanel>(FarmPanels.GetUiObject());
-            Assert.Contains(MasterDataManager.Localize.GetDecoName(Kitchen), panel.titleText.text);
+            var panel = Assert.IsType<Velmor.Main.UiFarmProgress>(FarmPanels.GetUiObject());
+            Assert.Contains(MasterDataManager.Localize.GetDecoName(Kitchen), panel.progressArea.titleText.text.text);
             rig.Step(2);
             Assert.Same(panel, FarmPanels.GetUiObject());
             FarmPanels.CloseUi(false);

@@ -202,6 +202,48 @@ public class KestrinTests
     }
 
     [Fact]
+    public void In_the_window_contact_us_shows_the_players_id_and_switch_account_signs_out_to_the_title()
+    {
+        using var rig = new Rig();
+        using var texts = Velmor.Game.Tests.MasterData.PackagedContentTests.LoadPackaged();
+        rig.native.ShowPagesInWindow = true;
+        try
+        {
+            rig.Login();
+            Assert.True(KSSDK_Mgr.IsLogin());
+
+            // contact us: the customer-service page names the player's id; closing it answers the game
+            KSSDK_Mgr.ShowInquiry("{\"gameRoleId\":\"4711\",\"gameVersion\":\"1.0.0\"}");
+            rig.Frames();
+            var inquiry = Assert.Single(DesktopAccountSheet.Open);
+            Assert.Contains("4711", inquiry.message.text);
+            Assert.Null(inquiry.actionButton);
+            inquiry.closeButton.onClick.Invoke();
+            rig.Frames();
+            Assert.Empty(DesktopAccountSheet.Open);
+
+            // switch account: the account centre; cancelling keeps the player signed in
+            KSSDK_Mgr.ShowUserCenter();
+            rig.Frames();
+            Assert.Contains(DesktopKestrinAccount.UserName, Assert.Single(DesktopAccountSheet.Open).message.text);
+            DesktopAccountSheet.Open[0].closeButton.onClick.Invoke();
+            rig.Frames();
+            Assert.True(KSSDK_Mgr.IsLogin());
+            Assert.Equal(0, rig.logouts);
+
+            // switching signs out: the game hears the logout (back to the title's sign-in)
+            KSSDK_Mgr.ShowUserCenter();
+            rig.Frames();
+            DesktopAccountSheet.Open[0].actionButton.onClick.Invoke();
+            rig.Frames();
+            Assert.Empty(DesktopAccountSheet.Open);
+            Assert.Equal(1, rig.logouts);
+            Assert.Contains("switchAccount", rig.native.Calls);
+        }
+        finally { rig.native.ShowPagesInWindow = false; }
+    }
+
+    [Fact]
     public void Purchase_PaysTheTruncatedCataloguePrice_AndEachOutcomeCallsBackOnce()
     {
         using var rig = new Rig();

@@ -40,6 +40,9 @@ public sealed class ServerClockTests : IDisposable
 
     long Now => clock.Now.ToUnixTimeMilliseconds();
 
+    // the packaged campaign's round now (it repeats weekly on the server's clock, a new id each round)
+    int BonusId => server.Server.World.LoginBonusesAt(Now)[0].id;
+
     void Wait(long ms) => clock.Now += TimeSpan.FromMilliseconds(ms);
 
     /// <summary>Every stored row of the player: its user row and the rows of every table that has a user id.</summary>
@@ -290,15 +293,15 @@ public sealed class ServerClockTests : IDisposable
     [Fact]
     public async Task TheLoginBonusOpensAtTheServersDailyResetNotTheClaimsTime()
     {
-        Applied(await Send<LoginBonusReceiveApi, SessionResponse>(new LoginBonusReceiveApi { id = 1, count = 1, receivedAt = Now }), "the first day");
+        Applied(await Send<LoginBonusReceiveApi, SessionResponse>(new LoginBonusReceiveApi { id = BonusId, count = 1, receivedAt = Now }), "the first day");
         // later the same day (the reset is at the campaign's start time of day, 00:00 UTC)
         clock.Now = new DateTimeOffset(2026, 6, 1, 23, 59, 58, TimeSpan.Zero);
         Assert.Null(await c.Login("clock"));
-        var early = await Send<LoginBonusReceiveApi, SessionResponse>(new LoginBonusReceiveApi { id = 1, count = 2, receivedAt = Now + 5 * Second });
+        var early = await Send<LoginBonusReceiveApi, SessionResponse>(new LoginBonusReceiveApi { id = BonusId, count = 2, receivedAt = Now + 5 * Second });
         Assert.Equal((409, Rule), (early.Status, early.ErrorCode));
         clock.Now = new DateTimeOffset(2026, 6, 2, 0, 0, 1, TimeSpan.Zero);
         Assert.Null(await c.Login("clock"));
-        Applied(await Send<LoginBonusReceiveApi, SessionResponse>(new LoginBonusReceiveApi { id = 1, count = 2, receivedAt = Now }), "the second day");
+        Applied(await Send<LoginBonusReceiveApi, SessionResponse>(new LoginBonusReceiveApi { id = BonusId, count = 2, receivedAt = Now }), "the second day");
     }
 
     [Fact]

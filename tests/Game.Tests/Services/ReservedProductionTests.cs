@@ -138,6 +138,31 @@ public class ReservedProductionTests
     }
 
     [Fact]
+    public void AQueueThatFillsWhileTheJewelConfirmationIsOpenTakesNeitherJewelsNorMaterials()
+    {
+        using var rig = new FactoryRig(wheat: 1);
+        var record = FactoryRig.Record();
+        Func<bool> confirm = null;
+        int asked = 0;
+        UiHandler.ConfirmToUseJewel = (_, price, ok) => { asked = price; confirm = ok; };
+        try
+        {
+            // one wheat of two: the shortfall goes to the jewel confirmation
+            using (DateTimeUtil.OverrideClock(FactoryRig.T0))
+                Assert.False(ReservedProductionService.Start(FactoryRig.Kitchen, FactoryRig.Bread, null));
+            Assert.True(asked > 0);
+            // meanwhile both places are taken
+            record.slots = new() { FacilityWorld.Slot(FactoryRig.Cake, FactoryRig.T0, FactoryRig.T0 + 100_000), FacilityWorld.Slot(FactoryRig.Cake, FactoryRig.T0 + 100_000, FactoryRig.T0 + 200_000) };
+            using (DateTimeUtil.OverrideClock(FactoryRig.T0 + 1_000))
+                Assert.True(confirm());   // the confirmation closes
+            Assert.Equal((20, 1), (CoreDataService.jewel, ItemListService.CountItem(FactoryRig.Wheat)));
+            Assert.DoesNotContain(record.slots, s => s.itemId == FactoryRig.Bread);
+            Assert.Empty(rig.SentActions());
+        }
+        finally { UiHandler.ConfirmToUseJewel = null; }
+    }
+
+    [Fact]
     public void ShorteningPaysForTheRestAndOnlyWhileSomethingIsLeft()
     {
         using var rig = new FactoryRig();

@@ -159,4 +159,12 @@ public sealed class WebViewPopupTests : IDisposable
     [InlineData(null, "")]
     public void The_host_is_scheme_and_authority_of_web_addresses(string url, string host) =>
         Assert.Equal(host, WebViewPopup.ExtractUrlHost(url));
+
+    [Theory]
+    [InlineData("<!DOCTYPE html>\n<html><head><title>News</title></head><body><h1>News</h1><p>Fresh &amp; new</p></body></html>", "News\nFresh & new")]
+    [InlineData("<p>one<br>two</p><script>alert(1)</script><style>p{}</style>", "one\ntwo")]
+    [InlineData("<div>  spaced   out  </div>", "spaced out")]
+    [InlineData("", "")]
+    public void A_pages_text_is_its_headings_and_paragraphs_without_tags_or_scripts(string html, string text) =>
+        Assert.Equal(text, WebViewPopup.PageText(html));
 }

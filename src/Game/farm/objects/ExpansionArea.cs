@@ -151,7 +151,7 @@ public partial class ExpansionArea : FarmGridTouchObject
         if (this == null || ondraObject == null) return;
         var effect = CreateEffect();
         if (effect != null) effect.transform.SetParent(null, true);
-        FarmRoutes.OpenTextPopupFromKey("farm_mes_expansion_succes", () => CharacterUnlock(chara));
+        FarmRoutes.OpenRewardTextPopupFromKey("farm_mes_expansion_succes", () => CharacterUnlock(chara));
         var controller = (baseFarm ?? FarmManager.PlayerFarm)?.DecoContoroller;
         controller?.RemoveExpansionArea(this);
         controller?.ResetExpansionArea();

@@ -28,6 +28,11 @@ public static class FarmRoutes
     public static Action ShowPurlinPopup;
     public static Action<FacilityDeco> ShowFactoryPopup, ShowAnimalPopup;
     public static Action<string, Func<bool>> ShowTextPopupFromKey;
+    /// <summary>
+    /// A reward dialog with one button and no close icon: its button and the back key run the
+    /// action once and close it; a dialog gone any other way runs it too, so nothing it holds stays held.
+    /// </summary>
+    public static Action<string, Action> ShowRewardTextPopupFromKey;
     public static Action<bool> SetMoveIconKeepWaiting;
     public static Func<RectTransform> MoveIconLayer;
     public static Action<int[]> GeneralStoryComplete;
@@ -54,6 +59,7 @@ public static class FarmRoutes
         ShowPurlinPopup = ShowStationPopup = ShowOtherStationPopup = null;
         ShowFactoryPopup = ShowAnimalPopup = null;
         ShowTextPopupFromKey = null;
+        ShowRewardTextPopupFromKey = null;
         SetMoveIconKeepWaiting = null;
         MoveIconLayer = null;
         GeneralStoryComplete = null;
@@ -112,6 +118,22 @@ public static class FarmRoutes
             return;
         }
         popup.OnDestroying += _ => onClosed?.Invoke();
+    }
+
+    /// <summary>A reward dialog of a localisation key (see <see cref="ShowRewardTextPopupFromKey"/>); without the routing the action runs at once.</summary>
+    public static void OpenRewardTextPopupFromKey(string key, Action onDone)
+    {
+        if (overrides?.textPopupFromKey != null)
+        {
+            overrides.textPopupFromKey(key, () => { onDone?.Invoke(); return true; });
+            return;
+        }
+        if (ShowRewardTextPopupFromKey != null)
+        {
+            ShowRewardTextPopupFromKey(key, onDone);
+            return;
+        }
+        onDone?.Invoke();
     }
 
     /// <summary>A one-button text dialog of a localisation key; the button's callback returns true to close.</summary>

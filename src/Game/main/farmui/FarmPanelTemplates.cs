@@ -141,13 +141,38 @@ public static class FarmPanelTemplates
     static void FillProgress(OndraObject root)
     {
         var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(320, 140);
+        rt.sizeDelta = new Vector2(440, 150);
         var bg = root.AddComponent<Image>();
         bg.color = UiFactory.PanelColor;
         UiFactory.ApplySprite(bg, "panel_popup");
-        var panel = root.AddComponent<UiProgressPanel>();
-        panel.titleText = UiFactory.CreateLabel("Title", rt, new Vector2(0, 42), new Vector2(300, 40), 24f);
-        panel.timeText = UiFactory.CreateLabel("Time", rt, new Vector2(-50, -20), new Vector2(180, 50), 28f);
-        panel.shortenButton = Button("ShortenButton", rt, new Vector2(95, -22), new Vector2(110, 64), "button_green", "farm_button_shorten", UiFactory.ButtonColor);
+        var panel = root.AddComponent<UiFarmProgress>();
+        var area = root.AddComponent<UiProgressArea>();
+        panel.progressArea = area;
+        var title = UiFactory.CreateLabel("Title", rt, new Vector2(-70, 40), new Vector2(280, 40), 24f);
+        title.color = UiFactory.TextColor;
+        area.titleText = title.ondraObject.AddComponent<UiText>();
+        var gaugeObject = new OndraObject("TimeGauge");
+        gaugeObject.transform.SetParent(rt, false);
+        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gaugeObject, new Vector2(260, 40));
+        ((RectTransform)gaugeObject.transform).anchoredPosition = new Vector2(-70, -22);
+        // the button shows the jewel price of the time left; a tap opens the time-shorten dialog
+        var button = UiFactory.CreateButton<UiButton>("ShortenButton", rt, new Vector2(148, -4), new Vector2(120, 104), UiFactory.ButtonColor, "", 20, "button_green");
+        var caption = button.transform.Find("Text");
+        ((RectTransform)caption).anchorMin = ((RectTransform)caption).anchorMax = new Vector2(0.5f, 0.5f);
+        ((RectTransform)caption).sizeDelta = new Vector2(112, 36);
+        ((RectTransform)caption).anchoredPosition = new Vector2(0, 24);
+        caption.ondraObject.AddComponent<UiText>().localizeKey = "farm_button_shorten";
+        var jewel = UiFactory.CreatePanel("Jewel", button.transform, new Vector2(-28, -22), new Vector2(32, 32), Color.white);
+        jewel.raycastTarget = false;
+        jewel.preserveAspect = true;
+        jewel.ondraObject.AddComponent<HudSprite>().pick = s => s.GetSprite(Velmor.UserData.PresentType.JEWEL_PAID, 0, true);
+        var priceLabel = UiFactory.CreateLabel("Price", button.transform, new Vector2(20, -22), new Vector2(64, 34), 24f);
+        priceLabel.color = Color.white;
+        var price = priceLabel.ondraObject.AddComponent<UiItemCount>();
+        price.text = priceLabel.ondraObject.AddComponent<UiText>();
+        var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
+        shorten.button = button;
+        shorten.timeShortenText = priceLabel.ondraObject.AddComponent<UiTimeShortenText>();
+        area.shortenButoon = shorten;
     }
 }

@@ -105,7 +105,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
             FarmPanelKind.DecoMove => FarmPanelTemplates.Create<UiDecoMove>(FarmPanelTemplates.DECO_MOVE, transform),
             FarmPanelKind.EditFarm => FarmPanelTemplates.Create<UiEditFarm>(FarmPanelTemplates.EDIT_FARM, transform),
             FarmPanelKind.LongTap => FarmPanelTemplates.Create<UiDecoLongTap>(FarmPanelTemplates.LONG_TAP, transform),
-            _ => FarmPanelTemplates.Create<UiProgressPanel>(FarmPanelTemplates.PROGRESS, transform),
+            _ => FarmPanelTemplates.Create<UiFarmProgress>(FarmPanelTemplates.PROGRESS, transform),
         };
         if (panel == null) return new FarmPanels.RecordPanel(kind, request);
         panel.Setup(kind, this);
@@ -116,7 +116,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
                 case UiCropPlant plant: plant.Init(request.crop); break;
                 case UiDecoMove move: move.Init(request.deco, request.placingDeco, request.isNew); break;
                 case UiDecoLongTap tap: tap.Init(ScreenToLocal(request.screenPosition)); break;
-                case UiProgressPanel progress: progress.Init(request.progress ?? FacilityProgress(request.facility)); break;
+                case UiFarmProgress progress: progress.Init(request.progress ?? FacilityProgress(request.facility)); break;
                 default: panel.Init(); break;
             }
         }

@@ -5,6 +5,7 @@ using Velmor.Engine.Ui;
 using Velmor.Main.Farm;
 using Velmor.Ui;
 using Velmor.UserData;
+using Velmor.Util.Ad;
 
 namespace Velmor.Main;
 
@@ -117,14 +118,23 @@ public class UiEditFarm : FarmUiObject
     }
 }
 
-/// <summary>A growing crop's or a building's progress: title and remaining time above the object; shortening with jewels.</summary>
-public class UiProgressPanel : FarmUiObject
+/// <summary>
+/// A growing crop's, a building's or the station's progress: the balloon's title, the time gauge and
+/// the shorten button, which opens the time-shorten dialog with the jewel price (and a video where
+/// the timer allows one); nothing is spent before the player chooses there.
+/// </summary>
+public class UiFarmProgress : FarmUiObject
 {
-    public Label titleText;
-    public Label timeText;
-    public UiButton shortenButton;
-    FarmPanels.ProgressData data;
+    /// <summary>The panel stands this far above its farm object.</summary>
+    public const float ADD_POSITION_Y = 200;
+    /// <summary>Shortening is not offered in a timer's last seconds.</summary>
+    public const long HIDE_SHORTEN_SECONDS = 5;
 
+    public UiProgressArea progressArea;
+    public long startTime, endTime, requiredTimeSpan;
+    FarmPanels.ProgressData data;
+    Action onClose;
+    bool shortenHidden;
     int openedFrame;
 
     public void Init(FarmPanels.ProgressData progress)
@@ -132,44 +142,84 @@ public class UiProgressPanel : FarmUiObject
         base.Init();
         data = progress;
         openedFrame = Time.frameCount;
-        if (titleText != null) titleText.text = progress?.titleText ?? "";
-        if (shortenButton != null)
+        startTime = progress?.startTime ?? 0;
+        endTime = progress?.endTime ?? 0;
+        requiredTimeSpan = endTime - startTime;
+        onClose = progress?.onClose;
+        progressArea?.SetTitleText(progress?.titleText ?? "");
+        // the dialog outlives the panel (opening a popup closes the farm's panel), so its callbacks
+        // hold the timer's own actions and close this panel only while it is still the open one
+        var shorten = new TimeShortenPopup.ShortenData
         {
-            shortenButton.ondraObject.SetActive(progress?.jewelShortenAction != null);
-            shortenButton.onClick.AddListener(() =>
+            startTime = startTime,
+            unlockTime = endTime,
+            canWatchAd = progress != null && progress.adType >= 0 && progress.videoShortenAction != null,
+            adType = (AdUtil.Type)(progress?.adType ?? -1),
+            OnJewelShortenExecuted = () =>
             {
-                if (data?.jewelShortenAction?.Invoke() == true) FarmPanels.CloseUi(false);
-            });
-        }
+                if (progress?.jewelShortenAction?.Invoke() != true) return false;
+                CloseIfOpen();
+                return true;
+            },
+            OnVideoShortenExecuted = watched =>
+            {
+                progress?.videoShortenAction?.Invoke(watched);
+                CloseIfOpen();
+            },
+        };
+        progressArea?.Init(shorten);
+        if (progress?.jewelShortenAction == null) HideShorten();
+        UpdateProgress();
         Follow();
+    }
+
+    void CloseIfOpen()
+    {
+        if (this != null && !IsClosed && ReferenceEquals(FarmPanels.GetUiObject(), this)) FarmPanels.CloseUi(false);
+    }
+
+    void HideShorten()
+    {
+        if (shortenHidden) return;
+        shortenHidden = true;
+        progressArea?.HideShortenButton();
     }
 
     void Follow()
     {
         if (data?.targetTransform != null && Host != null && transform is RectTransform rt)
-            rt.anchoredPosition = Host.WorldToLocal(data.targetTransform.position) + new Vector2(0, 150);
+            rt.anchoredPosition = Host.WorldToLocal(data.targetTransform.position) + new Vector2(0, ADD_POSITION_Y);
+    }
+
+    /// <summary>The gauge runs on; the panel closes when the time is up and offers no shortening in the last seconds.</summary>
+    public void UpdateProgress()
+    {
+        if (data == null || endTime <= 0) return;
+        long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
+        long left = endTime - now;
+        // a panel opened on a time already over closes on the next frame, never while it is being set up
+        if (left <= 0)
+        {
+            if (Time.frameCount > openedFrame) FarmPanels.CloseUi(false);
+            return;
+        }
+        if (left <= HIDE_SHORTEN_SECONDS * 1000) HideShorten();
     }
 
     protected override void Update()
     {
         if (data == null) return;
         Follow();
-        long left = Math.Max(0, data.endTime - Velmor.Util.DateTimeUtil.DeviceUnixTime);
-        if (timeText != null) timeText.text = TimeText(left / 1000);
-        // a panel opened on a time already over closes on the next frame, never while it is being set up
-        if (left <= 0 && data.endTime > 0 && Time.frameCount > openedFrame) FarmPanels.CloseUi(false);
+        UpdateProgress();
     }
-
-    static string TimeText(long seconds) => seconds >= 3600
-        ? $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}"
-        : $"{seconds / 60}:{seconds % 60:00}";
 
     public override void Close(bool sound)
     {
-        var onClose = data?.onClose;
         data = null;
+        var closing = onClose;
+        onClose = null;
         base.Close(sound);
-        try { onClose?.Invoke(); }
+        try { closing?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
     }
 }

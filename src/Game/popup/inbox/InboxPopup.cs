@@ -268,11 +268,30 @@ public static class GetInboxItemListPopupTemplate
 /// <summary>Pieces of the inbox templates.</summary>
 public static class InboxTemplates
 {
+    /// <summary>The tint of a tab that is not selected.</summary>
+    /// <summary>The width of a list panel's frame, inside which its rows are clipped.</summary>
+    public const float LIST_FRAME = 10;
+
+    /// <summary>An inbox row: the date line keeps clear of the row's frame.</summary>
+    public const float ROW_HEIGHT = 120;
+
+    public static readonly Color TabIdleTint = new(0.72f, 0.62f, 0.52f, 1f);
+
     public static UiToggle Tab(Transform parent, string name, Vector2 position, string key, ToggleGroup group, OndraObject body, bool on)
     {
+        // an unselected tab is a muted button; the selected one is lit and stands a little taller
         var back = UiFactory.CreatePanel(name, parent, position, new Vector2(170, 56), UiFactory.ButtonColor, "button_orange");
+        back.color = TabIdleTint;
         var toggle = back.ondraObject.AddComponent<UiToggle>();
         toggle.targetGraphic = back;
+        var lit = UiFactory.CreatePanel("Selected", back.transform, Vector2.Zero, Vector2.Zero, UiFactory.ButtonColor, "button_orange");
+        var litRt = lit.rectTransform;
+        litRt.anchorMin = Vector2.Zero;
+        litRt.anchorMax = Vector2.One;
+        litRt.offsetMin = new Vector2(-4, -2);
+        litRt.offsetMax = new Vector2(4, 8);
+        lit.raycastTarget = false;
+        toggle.graphic = lit;
         var label = UiFactory.CreateStretchedLabel("Text", back.transform, 24);
         label.color = Color.white;
         label.outlineWidth = 0.2f;
@@ -298,7 +317,8 @@ public static class InboxTemplates
         scroll.content = content;
         scroll.horizontal = false;
         scroll.viewport = view.rectTransform;
-        view.ondraObject.AddComponent<RectMask2D>();
+        // rows are clipped inside the panel's frame, never drawn across it
+        view.ondraObject.AddComponent<RectMask2D>().padding = new Vector4(LIST_FRAME, LIST_FRAME, LIST_FRAME, LIST_FRAME);
         var list = view.ondraObject.AddComponent<UiScrollList>();
         list.reserveCount = 2;
         list.contentSpace = new Vector2(0, 8);
@@ -343,12 +363,12 @@ public static class InboxTemplates
 
     public static InboxScrollItem InboxRow(Transform content)
     {
-        var row = Row(content, "InboxRow", new Vector2(880, 108));
+        var row = Row(content, "InboxRow", new Vector2(880, ROW_HEIGHT));
         var item = row.ondraObject.AddComponent<InboxScrollItem>();
         item.itemImage = Icon(row.transform, new Vector2(-380, 0));
-        item.titleText = RowText(row.transform, "Title", new Vector2(-40, 26), new Vector2(560, 34), 26);
-        item.messageText = RowText(row.transform, "Message", new Vector2(-40, -12), new Vector2(560, 30), 20);
-        item.dateText = RowText(row.transform, "Date", new Vector2(-40, -40), new Vector2(560, 24), 18);
+        item.titleText = RowText(row.transform, "Title", new Vector2(-40, 32), new Vector2(560, 34), 26);
+        item.messageText = RowText(row.transform, "Message", new Vector2(-40, -4), new Vector2(560, 30), 20);
+        item.dateText = RowText(row.transform, "Date", new Vector2(-40, -34), new Vector2(560, 22), 18);
         item.countText = RowText(row.transform, "Count", new Vector2(-380, -38), new Vector2(84, 24), 18, TextAlignment.Center);
         item.countText.ondraObject.SetActive(false);
         item.takeButton = UiFactory.CreateButton<UiButton>("TakeButton", row.transform, new Vector2(350, 0), new Vector2(150, 64), UiFactory.ButtonColor, "", 24, "button_green");
@@ -358,12 +378,12 @@ public static class InboxTemplates
 
     public static ReceivedScrollItem ReceivedRow(Transform content)
     {
-        var row = Row(content, "ReceivedRow", new Vector2(880, 108));
+        var row = Row(content, "ReceivedRow", new Vector2(880, ROW_HEIGHT));
         var item = row.ondraObject.AddComponent<ReceivedScrollItem>();
         item.itemImage = Icon(row.transform, new Vector2(-380, 0));
-        item.titleText = RowText(row.transform, "Title", new Vector2(40, 26), new Vector2(720, 34), 26);
-        item.messageText = RowText(row.transform, "Message", new Vector2(40, -12), new Vector2(720, 30), 20);
-        item.dateText = RowText(row.transform, "Date", new Vector2(40, -40), new Vector2(720, 24), 18);
+        item.titleText = RowText(row.transform, "Title", new Vector2(40, 32), new Vector2(720, 34), 26);
+        item.messageText = RowText(row.transform, "Message", new Vector2(40, -4), new Vector2(720, 30), 20);
+        item.dateText = RowText(row.transform, "Date", new Vector2(40, -34), new Vector2(720, 22), 18);
         item.countText = RowText(row.transform, "Count", new Vector2(-380, -38), new Vector2(84, 24), 18, TextAlignment.Center);
         item.countText.ondraObject.SetActive(false);
         return item;

@@ -107,6 +107,8 @@ public class JewelShopButton : OndraBehaviour
     public UiText bonusText;
     public Label costText;
     public OndraObject pendingOverlay;
+    /// <summary>The price plate: green while the product can be bought, grey while the store is closed.</summary>
+    public Image costBack;
     public JewelShopService.JewelShopData data;
 
     public void Init(JewelShopService.JewelShopData data)
@@ -117,6 +119,7 @@ public class JewelShopButton : OndraBehaviour
         if (data.jewel.exJewel > 0) bonusText.SetTextFromKey("jewel_shop_extra_label", data.jewel.exJewel);
         SetButtonActive(!data.isPending);
         button.onClick.AddListener(OnButtonClick);
+        if (!JewelShopService.IsEnabled) JewelShopTemplates.ShowStoreClosed(button, costBack);
     }
 
     public void SetButtonActive(bool active)
@@ -133,7 +136,7 @@ public class JewelShopButton : OndraBehaviour
     protected override void Update()
     {
         // a purchase that has been answered (paid or cancelled) frees the button again
-        if (data != null && !button.interactable && !(JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) SetButtonActive(true);
+        if (data != null && JewelShopService.IsEnabled && !button.interactable && !(JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) SetButtonActive(true);
     }
 }
 
@@ -145,6 +148,8 @@ public class JewelPackButton : OndraBehaviour
     public OndraObject onetimeImage;
     public OndraObject purchasedOverlay;
     public UiText purchasedText;
+    /// <summary>The price plate: green while the pack can be bought, grey while the store is closed.</summary>
+    public Image costBack;
     public JewelShopService.JewelShopData data;
     public bool isOnetime;
 
@@ -169,6 +174,7 @@ public class JewelPackButton : OndraBehaviour
         {
             SetButtonActive(true);
             button.onClick.AddListener(ClickButton);
+            if (!JewelShopService.IsEnabled) JewelShopTemplates.ShowStoreClosed(button, costBack);
         }
     }
 
@@ -302,6 +308,13 @@ public static class JewelShopTemplates
         Templates.Register(JewelShopPopup.TEMPLATE, FillPopup);
     }
 
+    /// <summary>While the store is closed a product cannot be tapped and its price plate is grey, not the green of a buy button.</summary>
+    public static void ShowStoreClosed(UiButton button, Image costBack)
+    {
+        if (button != null) button.interactable = false;
+        if (costBack != null && !UiFactory.ApplySprite(costBack, "button_grey")) costBack.color = UiFactory.CancelButtonColor;
+    }
+
     static Label Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
     {
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
@@ -315,7 +328,7 @@ public static class JewelShopTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelShopPopup>();
         PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(600, 50), 34, "jewel_shop_title").GetComponent<Label>().color = UiFactory.TextColor;
-        var view = UiFactory.CreatePanel("View", window.transform, new Vector2(0, -30), new Vector2(1100, 540), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
+        var view = UiFactory.CreatePanel("View", window.transform, new Vector2(0, -12), new Vector2(1100, 500), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         var content = UiFactory.CreateRect("Buttons", view.transform, Vector2.Zero, new Vector2(1080, 540));
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1);
         content.anchoredPosition = new Vector2(0, -10);
@@ -346,7 +359,7 @@ public static class JewelShopTemplates
         var loading = UiFactory.CreateRect("Loading", window.transform, new Vector2(0, -30), new Vector2(120, 30));
         loading.ondraObject.AddComponent<UiLoading>();
         popup.loading = loading.ondraObject;
-        var disabled = PopupTemplates.Text("IapDisabled", window.transform, new Vector2(0, -300), new Vector2(900, 30), 20);
+        var disabled = PopupTemplates.Text("IapDisabled", window.transform, new Vector2(0, -296), new Vector2(900, 30), 20);
         disabled.GetComponent<Label>().color = new Color(0.8f, 0.15f, 0.1f, 1f);
         disabled.ondraObject.AddComponent<IAPDisalbedText>();
         popup.iapDisalbedText = disabled.ondraObject;
@@ -408,6 +421,7 @@ public static class JewelShopTemplates
         b.bonusText.GetComponent<Label>().color = new Color(0.85f, 0.3f, 0.1f, 1f);
         var cost = UiFactory.CreatePanel("Cost", root.transform, new Vector2(0, -84), new Vector2(160, 48), UiFactory.ButtonColor, "button_green");
         cost.raycastTarget = false;
+        b.costBack = cost;
         b.costText = Text(cost.transform, "Text", Vector2.Zero, new Vector2(150, 40), 26, Color.white);
         b.pendingOverlay = Overlay(root.transform, new Vector2(200, 240), "jewel_shop_pending", out _);
     }
@@ -426,6 +440,7 @@ public static class JewelShopTemplates
         b.jewelCountText = Text(root.transform, "JewelCount", new Vector2(-220, -10), new Vector2(150, 40), 28, UiFactory.TextColor);
         var cost = UiFactory.CreatePanel("Cost", root.transform, new Vector2(410, -20), new Vector2(180, 64), UiFactory.ButtonColor, "button_green");
         cost.raycastTarget = false;
+        b.costBack = cost;
         b.costText = Text(cost.transform, "Text", Vector2.Zero, new Vector2(170, 50), 28, Color.white);
         var once = UiFactory.CreatePanel("Onetime", root.transform, new Vector2(410, 55), new Vector2(140, 32), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;

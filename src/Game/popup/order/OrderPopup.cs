@@ -304,7 +304,8 @@ public class OrderCanceledInfo : OndraBehaviour
 
     protected override void Awake()
     {
-        useJewelButton?.onClick.AddListener(() => service?.ShortenLockByJewel());
+        // the lock ends for jewels only after the player saw the price in the time-shorten dialog
+        useJewelButton?.onClick.AddListener(() => AskShortenLock());
     }
 
     public void Show(OrderService selected)
@@ -316,6 +317,22 @@ public class OrderCanceledInfo : OndraBehaviour
     }
 
     public void Hide() => ondraObject.SetActive(false);
+
+    /// <summary>Opens the time-shorten dialog for the shown lock; it pays on its jewel button.</summary>
+    public TimeShortenPopup AskShortenLock()
+    {
+        var shown = service;
+        if (shown == null || shown.Status != OrderService.OrderStatus.Locked) return null;
+        var popup = UiRouting.CurrentPopupManager()?.CreateTimeShortenPopup();
+        popup?.Init(new TimeShortenPopup.ShortenData
+        {
+            startTime = shown.LockStartTime,
+            unlockTime = shown.LockEndTime,
+            canWatchAd = false,
+            OnJewelShortenExecuted = shown.ShortenLockByJewel,
+        });
+        return popup;
+    }
 }
 
 /// <summary>The banner of a running order bonus campaign and its remaining time.</summary>

@@ -18,6 +18,8 @@ public static class OrderTemplates
 
     /// <summary>Ingredient rows the active pane can show.</summary>
     public const int INGREDIENT_ROWS = 4;
+    /// <summary>The lower pane fits between the order slots and the window's bottom edge.</summary>
+    public const float LOWER_HEIGHT = 340;
 
     static readonly Color MemoColor = new(1f, 0.97f, 0.78f, 1f);
     static readonly object gate = new();
@@ -52,13 +54,14 @@ public static class OrderTemplates
         BuildBonusBanner(w);
 
         var group = UiFactory.CreateRect("Toggles", w, new Vector2(0, 150), new Vector2(1060, 170)).ondraObject.AddComponent<ToggleGroup>();
-        group.allowSwitchOff = true;
+        // one order stays selected: a second tap on it keeps it on
+        group.allowSwitchOff = false;
         var toggles = new List<OrderToggle>();
         for (int i = 0; i < AllOrderService.MAX_COUNT; i++)
             toggles.Add(BuildToggle(group, i));
         popup.toggles = toggles.ToArray();
 
-        var lower = UiFactory.CreatePanel("Lower", w, new Vector2(0, -145), new Vector2(1060, 380), UiFactory.PanelColor, "panel_inner");
+        var lower = UiFactory.CreatePanel("Lower", w, new Vector2(0, -140), new Vector2(1060, LOWER_HEIGHT), UiFactory.PanelColor, "panel_inner");
         lower.raycastTarget = false;
         var defaultArea = PopupParts.Text("DefaultArea", lower.transform, Vector2.Zero, new Vector2(900, 80), 32, "order_default_message");
         popup.defaultArea = defaultArea.ondraObject;
@@ -115,7 +118,7 @@ public static class OrderTemplates
 
     static OrderActiveInfo BuildActive(Transform lower)
     {
-        var rect = UiFactory.CreateRect("OrderActiveInfo", lower, Vector2.Zero, new Vector2(1060, 380));
+        var rect = UiFactory.CreateRect("OrderActiveInfo", lower, Vector2.Zero, new Vector2(1060, LOWER_HEIGHT));
         var info = rect.ondraObject.AddComponent<OrderActiveInfo>();
         PopupParts.Text("RewardTitle", rect, new Vector2(-400, 140), new Vector2(220, 40), 26, "order_reward_title");
         PopupParts.Picture("CoinIcon", rect, new Vector2(-450, 70), new Vector2(48, 48), PopupParts.PackagedSprite("coin"));
@@ -150,7 +153,7 @@ public static class OrderTemplates
 
     static OrderCanceledInfo BuildCanceled(Transform lower)
     {
-        var rect = UiFactory.CreateRect("OrderCanceledInfo", lower, Vector2.Zero, new Vector2(1060, 380));
+        var rect = UiFactory.CreateRect("OrderCanceledInfo", lower, Vector2.Zero, new Vector2(1060, LOWER_HEIGHT));
         var info = rect.ondraObject.AddComponent<OrderCanceledInfo>();
         PopupParts.Text("Message", rect, new Vector2(0, 90), new Vector2(800, 60), 30, "order_canceled_message");
         info.useJewelButton = PopupParts.Button("UseJewelButton", rect, new Vector2(0, -50), new Vector2(300, 110), "button_green", null, UiFactory.ButtonColor);

@@ -176,9 +176,16 @@ public static class ShopTemplates
     {
         var rt = b.transform;
         var limited = b.ondraObject.AddComponent<LimitedShopButton>();
-        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(-52, 118), new Vector2(90, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
+        // the badge takes the card's top edge; the name and the picture stand below it
+        var once = UiFactory.CreatePanel("Onetime", rt, new Vector2(0, 112), new Vector2(120, 26), new Color(0.9f, 0.3f, 0.2f, 1f), "button_orange");
         once.raycastTarget = false;
-        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(90, 24), 16, "shop_label_onetime").GetComponent<Label>().color = Color.white;
+        PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(116, 24), 16, "shop_label_onetime").GetComponent<Label>().color = Color.white;
+        var name = (RectTransform)b.nameText.transform;
+        name.anchoredPosition = new Vector2(0, 80);
+        name.sizeDelta = new Vector2(188, 36);
+        var icon = (RectTransform)b.shopItemImage.transform;
+        icon.anchoredPosition = new Vector2(0, 12);
+        icon.sizeDelta = new Vector2(96, 96);
         once.ondraObject.SetActive(false);
         limited.onetimeImage = once.ondraObject;
         var time = UiFactory.CreateLabel("Remaining", rt, new Vector2(0, -50), new Vector2(180, 26), 18);

@@ -44,6 +44,12 @@ public sealed class DesktopKestrinHelper : INativeLibrary
     /// <summary>Whether the account binding ("bindAccount") succeeds.</summary>
     public bool BindSucceeds = true;
 
+    /// <summary>
+    /// The desktop program shows the SDK's customer-service page and account centre in the window
+    /// (<see cref="DesktopAccountSheet"/>); otherwise they answer at once, unseen.
+    /// </summary>
+    public bool ShowPagesInWindow;
+
     /// <summary>Whether sharing succeeds.</summary>
     public bool ShareSucceeds = true;
 
@@ -90,6 +96,7 @@ public sealed class DesktopKestrinHelper : INativeLibrary
             case "setData":
                 Calls.Add(entryPoint);
                 data.Add((Text(args, 1), Text(args, 2)));
+                if (Text(args, 1) == "userCenter" && ShowPagesInWindow) ShowAccountCentre();
                 return true;
             case "exit":
                 Calls.Add(entryPoint);
@@ -139,12 +146,37 @@ public sealed class DesktopKestrinHelper : INativeLibrary
         if (api == "customerService" && args == "bindAccount")
             answer = Indexed(BindSucceeds, api, BindSucceeds ? "bind_success" : "bind_failure");
         else if (api == "customerService")
+        {
+            if (ShowPagesInWindow)
+            {
+                // the page answers "closed" when the player closes it
+                DesktopAccountSheet.ShowInquiry(PlayerId(args), () => Send(gameObject, listener, Indexed(true, api, "closed")));
+                return;
+            }
             answer = Indexed(true, api, "closed");
+        }
         else if (api == "ShareWithoutUI")
             answer = Indexed(ShareSucceeds, api, ShareSucceeds ? "shared" : "share_failure");
         else
             answer = Indexed(false, api, "unknown_api");
         Send(gameObject, listener, answer);
+    }
+
+    /// <summary>The account centre: switching signs the desktop account out, as a logout does, so the title asks for the sign-in again.</summary>
+    void ShowAccountCentre() => DesktopAccountSheet.ShowAccountCentre(DesktopKestrinAccount.UserName, () =>
+    {
+        Calls.Add("switchAccount");
+        DesktopKestrinAccount.Current.Logout();
+        NextLogin = DesktopLoginOutcome.Switched;
+        if (loginObject != null) Send(loginObject, loginListener, new Dictionary<string, object> { ["result"] = "0" });
+    });
+
+    /// <summary>The player id the customer-service request names ("gameRoleId"), or empty.</summary>
+    static string PlayerId(string roleInfo)
+    {
+        if (string.IsNullOrEmpty(roleInfo)) return "";
+        var m = System.Text.RegularExpressions.Regex.Match(roleInfo, "\"gameRoleId\"\\s*:\\s*\"?([0-9]+)");
+        return m.Success ? m.Groups[1].Value : "";
     }
 
     static Dictionary<string, object> Indexed(bool ok, string tag, string value) => new()

@@ -61,7 +61,8 @@ public sealed class DesktopStoreSheet : OndraBehaviour
         UiFactory.CreateCover("Dim", root, UiFactory.DimColor);
         var panel = UiFactory.CreatePanel("Panel", root, Vector2.Zero, new Vector2(560, 300), UiFactory.PanelColor, "panel_popup");
         title = UiFactory.CreateLabel("Title", panel.transform, new Vector2(0, 100), new Vector2(500, 50), 32f, texts.GetText(TitleKey));
-        string price = purchase.unitPrice.ToString(CultureInfo.InvariantCulture) + (purchase.currencyType == null ? "" : " " + purchase.currencyType);
+        // the price in the shop's own form; the currency code is the payment's, not the player's
+        string price = Velmor.UserData.JewelShopService.PriceText(purchase.unitPrice);
         message = UiFactory.CreateLabel("Message", panel.transform, new Vector2(0, 20), new Vector2(500, 100), 26f,
             texts.GetText(MessageKey, purchase.unitName ?? purchase.productId, price));
         buyButton = UiFactory.CreateButton<UiButton>("Buy", panel.transform, new Vector2(120, -95), new Vector2(200, 64),

@@ -134,7 +134,8 @@ public static class DebugTemplates
         layer.debugMenu = menu;
         menu.openBtn = open.ondraObject.AddComponent<ButtonLongTap>();
         var m = menuPanel.transform;
-        Vector2 At(int column, int row) => new(-370 + column * 246, 230 - row * 60);
+        // the grid starts below the close button of the top right corner
+        Vector2 At(int column, int row) => new(-370 + column * 246, 180 - row * 60);
         menu.closeBtn = DevButton("Close", m, new Vector2(440, 246), "×", 80);
         menu.developSettingBtn = DevButton("DevelopSetting", m, At(0, 0), "Developer settings");
         menu.clearUserIdBtn = DevButton("ClearUserId", m, At(1, 0), "Clear user id");
