@@ -114,11 +114,14 @@ public static class ToolkitTemplates
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<CharaTalkPopup>();
 
-        // the coloured background starts off screen to the left and slides in
-        var background = UiFactory.CreatePanel("Background", root.transform, Vector2.Zero, new Vector2(1280, 720), Color.white);
+        // the coloured background covers the screen (also after the window changes shape), starts
+        // off screen to the left and slides in
+        var background = UiFactory.CreatePanel("Background", root.transform, Vector2.Zero, Vector2.Zero, Color.white);
         var bg = background.rectTransform;
-        bg.anchorMin = bg.anchorMax = new Vector2(0f, 0.5f);
+        bg.anchorMin = Vector2.Zero;
+        bg.anchorMax = Vector2.One;
         bg.pivot = new Vector2(0f, 0.5f);
+        bg.sizeDelta = Vector2.Zero;
         bg.anchoredPosition = new Vector2(-1280f, 0f);
         background.raycastTarget = false;
         popup.background = background;

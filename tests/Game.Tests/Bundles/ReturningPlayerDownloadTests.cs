@@ -19,7 +19,16 @@ public sealed class ReturningPlayerDownloadTests : IDisposable
 
     public void Dispose() => game.Dispose();
 
-    static string Prefix => MasterDataManager.Localize.GetText("download_confirm_message", 1).Split('(')[0];
+    /// <summary>The question's text up to its size, in whatever language is current (brackets differ between languages).</summary>
+    static string Prefix
+    {
+        get
+        {
+            var raw = MasterDataManager.Localize.GetText("download_confirm_message");
+            int at = raw.IndexOf("{0}", StringComparison.Ordinal);
+            return (at < 0 ? raw : raw.Substring(0, at)).TrimEnd('(', '（', ' ');
+        }
+    }
 
     /// <summary>The download confirmations open on the title now.</summary>
     static List<string> DownloadQuestions() => EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs)

@@ -158,6 +158,13 @@ public sealed class ToolkitPopupTests : IDisposable
         Assert.Equal(MasterDataManager.Localize.GetTalkContent(90001), Text(popup.bodyTextUi));
         Assert.True(popup.arrowTextUi.ondraObject.activeSelf);
         Assert.True(popup.skipButton.ondraObject.activeSelf);
+        // the background covers the popup, also after the window has changed shape (4:3 here)
+        var own = (RectTransform)popup.transform;
+        Assert.Equal((own.rect.width, own.rect.height), (popup.background.rectTransform.rect.width, popup.background.rectTransform.rect.height));
+        rig.Driver.SetScreen(1024, 768);
+        rig.Step(2);
+        Assert.Equal((own.rect.width, own.rect.height), (popup.background.rectTransform.rect.width, popup.background.rectTransform.rect.height));
+        Assert.Equal(0f, popup.background.rectTransform.anchoredPosition.X);
 
         TapScreen();
         var same = RunUntilWaiting(popup);                         // same speaker, picture and colour

@@ -245,7 +245,8 @@ public class CharaTalkPopup : UiPopupBase
             var rt = background.rectTransform;
             rt.SetAsFirstSibling();
             rt.pivot = new Vector2(0f, 0.5f);
-            if (transform is RectTransform own) rt.sizeDelta = new Vector2(own.rect.width, own.rect.height);
+            // it stretches over the popup: it starts a whole screen's width to the left, whatever the window's shape
+            if (rt.anchoredPosition.X < 0f && transform is RectTransform own) rt.anchoredPosition = new Vector2(-own.rect.width, 0f);
             yield return rt.DOAnchorPosX(0f, 0.5f).SetLink(this).WaitForCompletion();
         }
         if (skipButton != null) skipButton.ondraObject.SetActive(true);
