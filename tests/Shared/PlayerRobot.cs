@@ -421,6 +421,15 @@ public sealed class PlayerRobot
 
     static Seen Require(Seen s, string what) => s ?? throw new Xunit.Sdk.XunitException("the robot sees no " + what);
 
+    /// <summary>The object drawn last (on top) at <paramref name="at"/>, or null where nothing is drawn.</summary>
+    public OndraObject TopDrawnAt(Vector2 at)
+    {
+        OndraObject top = null;
+        foreach (var (_, rect, owner) in Drawn())
+            if (rect.Contains(at)) top = owner;
+        return top;
+    }
+
     /// <summary>The objects a pointer at <paramref name="at"/> would hit, topmost first (for failure messages: the robot never aims by it).</summary>
     public IReadOnlyList<string> HitsAt(Vector2 at)
     {

@@ -17,7 +17,7 @@ public static partial class MainSceneBuilder
     public const string WebViewTemplate = "Prefabs/Main/WebViewPopup";
 
     // canvases from the farm up: overlay panels, HUD, fly-in icons, popups, tutorial overlay
-    public const int FARM_UI_ORDER = 10, MAIN_UI_ORDER = 20, MOVE_ICON_ORDER = 30, POPUP_ORDER = 100, TUTORIAL_ORDER = 110;
+    public const int FARM_UI_ORDER = 10, MAIN_UI_ORDER = 20, FARM_UI_TOP_ORDER = 25, MOVE_ICON_ORDER = 30, POPUP_ORDER = 100, TUTORIAL_ORDER = 110;
 
     public static void RegisterTemplates()
     {
@@ -49,6 +49,11 @@ public static partial class MainSceneBuilder
         var mainUi = UiFactory.CreateStretched("MainUi", safeArea).ondraObject.AddComponent<MainUi>();
         mainUi.raycaster = hudCanvas.ondraObject.GetComponent<GraphicRaycaster>();
         var targets = BuildHudElements(mainUi);
+
+        // what the farm shows over an object wherever it stands (a progress balloon, a held
+        // product's tooltip) draws and takes taps above the HUD
+        var farmTopCanvas = UiFactory.CreateCanvas("FarmUiTopCanvas", FARM_UI_TOP_ORDER);
+        farmUi.topLayer = UiFactory.CreateStretched("FarmUiTop", farmTopCanvas.transform);
 
         var iconCanvas = UiFactory.CreateCanvas("MoveIconCanvas", MOVE_ICON_ORDER);
         iconCanvas.ondraObject.GetComponent<GraphicRaycaster>().enabled = false;

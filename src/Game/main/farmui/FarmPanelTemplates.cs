@@ -83,17 +83,82 @@ public static class FarmPanelTemplates
         panel.dragItemList = list;
     }
 
+    /// <summary>The tooltip's size without the visitor-event points.</summary>
+    public static readonly Vector2 ProductionInfoSize = new(420, 210);
+
+    static UiText InfoText(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment = TextAlignment.Center)
+    {
+        var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
+        label.color = UiFactory.TextColor;
+        label.alignment = alignment;
+        label.raycastTarget = false;
+        return label.ondraObject.AddComponent<UiText>();
+    }
+
+    static Image InfoPicture(string name, Transform parent, Vector2 position, float size, Func<Velmor.Common.SpriteManager, Sprite> pick)
+    {
+        var image = UiFactory.CreatePanel(name, parent, position, new Vector2(size, size), Color.white);
+        image.raycastTarget = false;
+        image.preserveAspect = true;
+        if (pick != null) image.ondraObject.AddComponent<HudSprite>().pick = pick;
+        return image;
+    }
+
     static void FillProductionInfo(OndraObject root)
     {
         var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(300, 96);
+        rt.sizeDelta = ProductionInfoSize;
         var bg = root.AddComponent<Image>();
         bg.color = UiFactory.PanelColor;
         bg.raycastTarget = false;
         UiFactory.ApplySprite(bg, "panel_popup");
         var info = root.AddComponent<UiProductionInfo>();
-        info.nameText = UiFactory.CreateLabel("Name", rt, new Vector2(0, 20), new Vector2(280, 40), 26f);
-        info.detailText = UiFactory.CreateLabel("Detail", rt, new Vector2(0, -22), new Vector2(280, 36), 22f);
+
+        // the item's own part keeps to the left edge; the event points take the room the tooltip
+        // grows by on the right during a visitor event
+        var main = UiFactory.CreateRect("Main", rt, Vector2.Zero, ProductionInfoSize);
+        main.anchorMin = main.anchorMax = main.pivot = new Vector2(0f, 0.5f);
+        main.anchoredPosition = Vector2.Zero;
+        info.itemNameText = InfoText("Name", main, new Vector2(0, 70), new Vector2(390, 40), 28);
+        info.itemCountText = InfoText("Count", main, new Vector2(0, 36), new Vector2(390, 30), 22);
+
+        var time = UiFactory.CreateRect("Time", main, new Vector2(0, 0), new Vector2(390, 36));
+        InfoPicture("Clock", time, new Vector2(-70, 0), 30, null).sprite = UiFactory.UiSprite("icon_clock");
+        var timeText = InfoText("Text", time, new Vector2(40, 0), new Vector2(190, 34), 24, TextAlignment.Left);
+        info.productionTimeText = timeText.ondraObject.AddComponent<UiTextTime>();
+
+        var materials = UiFactory.CreateRect("Materials", main, new Vector2(0, -56), new Vector2(400, 60));
+        var row = materials.ondraObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 6;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        info.materialsLayout = materials;
+
+        // one material: its picture and "owned/needed" (the template's copy stays hidden)
+        var entry = UiFactory.CreateRect("ItemCount", main, new Vector2(0, -140), new Vector2(96, 56));
+        var element = entry.ondraObject.AddComponent<LayoutElement>();
+        element.preferredWidth = 96;
+        element.preferredHeight = 56;
+        var count = entry.ondraObject.AddComponent<UiItemCount>();
+        count.itemImage = InfoPicture("Icon", entry, new Vector2(-25, 0), 46, null);
+        count.text = InfoText("Text", entry, new Vector2(25, 0), new Vector2(56, 40), 20, TextAlignment.Left);
+        count.changeColorWhenNotEnough = true;
+        entry.ondraObject.SetActive(false);
+        info.uiItemCountPrefab = count;
+
+        info.lockText = InfoText("Lock", main, new Vector2(20, -28), new Vector2(340, 60), 24);
+        InfoPicture("LockIcon", info.lockText.transform, new Vector2(-190, 0), 36, null).sprite = UiFactory.UiSprite("icon_lock");
+        info.lockText.ondraObject.SetActive(false);
+
+        var points = UiFactory.CreateRect("VisitorPoint", rt, Vector2.Zero, new Vector2(UiProductionInfo.VISITOR_EVENT_RECT_WIDTH - ProductionInfoSize.X, 120));
+        points.anchorMin = points.anchorMax = points.pivot = new Vector2(1f, 0.5f);
+        points.anchoredPosition = new Vector2(-10, 0);
+        var divider = UiFactory.CreatePanel("Divider", points, new Vector2(-60, 0), new Vector2(3, 110), new Color(0.55f, 0.42f, 0.3f, 0.6f));
+        divider.raycastTarget = false;
+        InfoPicture("Icon", points, new Vector2(0, 22), 52, s => s.eventPoint);
+        info.visitorPointText = InfoText("Text", points, new Vector2(0, -30), new Vector2(110, 36), 24);
+        points.ondraObject.SetActive(false);
     }
 
     static void FillDecoMove(OndraObject root)

@@ -27,6 +27,15 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     /// <summary>Builds the visited-farm profile panel under the host (set by the scene's builder).</summary>
     public Func<Transform, UiFarmProfile> createProfile;
 
+    /// <summary>
+    /// The farm's layer above the HUD (a canvas of its own): progress balloons and the tooltips of
+    /// held products stand here, so no HUD button covers them. Without it they stay on this layer.
+    /// </summary>
+    public RectTransform topLayer;
+
+    /// <summary>Where the pieces that must not be covered by the HUD are made.</summary>
+    public Transform TopLayer => topLayer != null ? topLayer : transform;
+
     FarmUiMode mode = FarmUiMode.NORMAL;
 
     /// <summary>Raised with the new mode whenever it changes.</summary>
@@ -105,7 +114,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
             FarmPanelKind.DecoMove => FarmPanelTemplates.Create<UiDecoMove>(FarmPanelTemplates.DECO_MOVE, transform),
             FarmPanelKind.EditFarm => FarmPanelTemplates.Create<UiEditFarm>(FarmPanelTemplates.EDIT_FARM, transform),
             FarmPanelKind.LongTap => FarmPanelTemplates.Create<UiDecoLongTap>(FarmPanelTemplates.LONG_TAP, transform),
-            _ => FarmPanelTemplates.Create<UiFarmProgress>(FarmPanelTemplates.PROGRESS, transform),
+            _ => FarmPanelTemplates.Create<UiFarmProgress>(FarmPanelTemplates.PROGRESS, TopLayer),
         };
         if (panel == null) return new FarmPanels.RecordPanel(kind, request);
         panel.Setup(kind, this);
@@ -130,19 +139,25 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) => facility?.CreateBuildProgressData();
 
     /// <summary>A screen point (pixels from the bottom-left) in this layer's own coordinates.</summary>
-    public Vector2 ScreenToLocal(Vector2 screen)
+    public Vector2 ScreenToLocal(Vector2 screen) => ScreenToLocal(screen, transform as RectTransform);
+
+    /// <summary>A screen point in the coordinates of <paramref name="space"/> (this layer or the one above the HUD).</summary>
+    public static Vector2 ScreenToLocal(Vector2 screen, RectTransform space)
     {
-        if (transform is RectTransform rt && RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, null, out var local)) return local;
+        if (space != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(space, screen, null, out var local)) return local;
         return Vector2.Zero;
     }
 
     /// <summary>A farm world point in this layer's own coordinates (through the farm camera).</summary>
-    public Vector2 WorldToLocal(Vector3 world)
+    public Vector2 WorldToLocal(Vector3 world) => WorldToLocal(world, transform as RectTransform);
+
+    /// <summary>A farm world point in the coordinates of <paramref name="space"/>.</summary>
+    public static Vector2 WorldToLocal(Vector3 world, RectTransform space)
     {
         var camera = FarmManager.FarmCamera;
         if (camera == null) return Vector2.Zero;
         var s = camera.WorldToScreenPoint(world);
-        return ScreenToLocal(new Vector2(s.X, s.Y));
+        return ScreenToLocal(new Vector2(s.X, s.Y), space);
     }
 
     public void ShowMessage(string text, Vector3 worldPosition)

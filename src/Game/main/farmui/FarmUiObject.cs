@@ -47,6 +47,8 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
         if (closed) return;
         closed = true;
         if (sound) UiSound.Play(SeType.COMMON_CANCEL);
+        // a child made on another layer does not go with the panel's object by itself
+        DestroyChildObject();
         FarmPanels.OnPanelClosed(this);
         if (ondraObject != null) EngineObject.Destroy(ondraObject);
     }
@@ -55,10 +57,13 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
 
     public void Close() => Close(false);
 
-    /// <summary>A child object from a registered template (the tooltip), dropped by <see cref="DestroyChildObject"/>.</summary>
-    public T CreateChildObject<T>(string template) where T : Velmor.Engine.Component
+    /// <summary>
+    /// A child object from a registered template (the tooltip), under the panel or under
+    /// <paramref name="parent"/>; dropped by <see cref="DestroyChildObject"/> and when the panel closes.
+    /// </summary>
+    public T CreateChildObject<T>(string template, Transform parent = null) where T : Velmor.Engine.Component
     {
-        var go = Templates.Instantiate(template, transform);
+        var go = Templates.Instantiate(template, parent != null ? parent : transform);
         if (go == null) return null;
         children.Add(go);
         return go.GetComponent<T>();
@@ -188,7 +193,7 @@ public class UiFarmProgress : FarmUiObject
     void Follow()
     {
         if (data?.targetTransform != null && Host != null && transform is RectTransform rt)
-            rt.anchoredPosition = Host.WorldToLocal(data.targetTransform.position) + new Vector2(0, ADD_POSITION_Y);
+            rt.anchoredPosition = FarmUi.WorldToLocal(data.targetTransform.position, rt.parent as RectTransform) + new Vector2(0, ADD_POSITION_Y);
     }
 
     /// <summary>The gauge runs on; the panel closes when the time is up and offers no shortening in the last seconds.</summary>

@@ -151,38 +151,11 @@ public class UiDragItemList : OndraBehaviour
     {
         var panel = parent.GetComponent<FarmUiObject>();
         var info = panel != null
-            ? panel.CreateChildObject<UiProductionInfo>(FarmPanelTemplates.PRODUCTION_INFO)
+            ? panel.CreateChildObject<UiProductionInfo>(FarmPanelTemplates.PRODUCTION_INFO, panel.Host != null ? panel.Host.TopLayer : null)
             : Templates.Instantiate(FarmPanelTemplates.PRODUCTION_INFO, parent)?.GetComponent<UiProductionInfo>();
         if (info == null) return;
-        info.ondraObject.layer = parent.ondraObject.layer;
+        info.ondraObject.layer = info.transform.parent.ondraObject.layer;
         info.Init(selectedIcon);
         data.uiProductionInfo = info;
-    }
-}
-
-/// <summary>The tooltip of a held item: its name, its production time, or the level it unlocks at.</summary>
-public class UiProductionInfo : OndraBehaviour
-{
-    public Label nameText;
-    public Label detailText;
-
-    public void Init(UiItemIcon icon)
-    {
-        var item = MasterDataManager.Item.FindById(icon.ItemId);
-        var localize = MasterDataManager.Localize;
-        if (nameText != null) nameText.text = item != null ? localize.GetItemName(item.id) : "";
-        if (detailText != null && item != null)
-        {
-            detailText.text = FarmUtil.IsItemUnlock(item.id)
-                ? TimeText(UiItemInfo.ProductionSeconds(item, DateTimeUtil.DeviceUnixTime))
-                : string.Format(localize.GetText("farm_label_item_unlock_level"), item.unlockLv);
-        }
-        if (transform is RectTransform own && icon.transform is RectTransform iconRect) UiUtil.MoveUpOrDownPosition(own, iconRect, 70f, false);
-    }
-
-    static string TimeText(int seconds)
-    {
-        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
-        return t.TotalHours >= 1 ? $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}" : $"{t.Minutes}:{t.Seconds:00}";
     }
 }

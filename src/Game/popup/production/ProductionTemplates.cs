@@ -16,7 +16,6 @@ public static class ProductionTemplates
 {
     public const string ANIMAL = "Popup/AnimalProductionPopup";
     public const string RESERVED = "Popup/ReservedProductionPopup";
-    public const string PRODUCTION_INFO = "Popup/Parts/UiProductionInfo";
     public const int SHOWCASE_SLOTS = 8;
     public const int PENS = 6;
     public const int QUEUE_PLACES = 7;
@@ -38,7 +37,6 @@ public static class ProductionTemplates
             ToolkitTemplates.EnsureRegistered();
             Templates.Register(ANIMAL, FillAnimal);
             Templates.Register(RESERVED, FillReserved);
-            Templates.Register(PRODUCTION_INFO, FillInfo);
             registered = true;
         }
     }
@@ -90,7 +88,6 @@ public static class ProductionTemplates
         list.iconParent = UiFactory.CreateRect("Icons", panel.transform, new Vector2(0, 10), new Vector2(330, 220));
         list.prevButton = Button("PrevButton", panel.transform, new Vector2(-120, -120), new Vector2(64, 44), "button_orange", "◀", ToolkitTemplates.ArrowColor);
         list.nextButton = Button("NextButton", panel.transform, new Vector2(120, -120), new Vector2(64, 44), "button_orange", "▶", ToolkitTemplates.ArrowColor);
-        list.infoTemplate = Templates.Get(PRODUCTION_INFO);
         return list;
     }
 
@@ -195,22 +192,5 @@ public static class ProductionTemplates
         popup.dragItemList = DragList(window.transform, new Vector2(370, 70));
         Showcase(window.transform, popup, new Vector2(0, -220));
         popup.progressArea = Balloon(popup.background.transform, new Vector2(110, 60));
-    }
-
-    static void FillInfo(OndraObject root)
-    {
-        var rt = root.AddComponent<RectTransform>();
-        rt.sizeDelta = new Vector2(300, 170);
-        var panel = root.AddComponent<Image>();
-        panel.color = UiFactory.PanelColor;
-        UiFactory.ApplySprite(panel, "panel_popup");
-        panel.raycastTarget = false;
-        var info = root.AddComponent<UiProductionInfo>();
-        info.nameText = PopupTemplates.Text("Name", rt, new Vector2(0, 56), new Vector2(280, 40), 26);
-        info.ownedText = PopupTemplates.Text("Owned", rt, new Vector2(0, 20), new Vector2(280, 32), 20);
-        var time = PopupTemplates.Text("Time", rt, new Vector2(0, -12), new Vector2(280, 32), 20);
-        info.timeText = time.ondraObject.AddComponent<UiTextTime>();
-        info.materialText = PopupTemplates.Text("Materials", rt, new Vector2(0, -52), new Vector2(280, 52), 20);
-        foreach (var text in root.GetComponentsInChildren<UiText>(true)) text.text.color = UiFactory.TextColor;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Main;
 using Velmor.Master;
 using Velmor.Ui;
 using Velmor.UserData;
@@ -19,7 +20,6 @@ public class UiDragItemList : OndraBehaviour
 
     public RectTransform iconParent;
     public UiButton prevButton, nextButton;
-    public Template infoTemplate;
 
     readonly List<UiItemIcon> icons = new();
     readonly Dictionary<UiItemIcon, Item> itemOfIcon = new();
@@ -122,11 +122,12 @@ public class UiDragItemList : OndraBehaviour
             copyRect = copy.transform as RectTransform;
             if (copyRect != null) copyRect.position = icon.transform.position + new Vector3(0, ICON_SIZE / 2, 0);
         }
-        UiProductionInfo info = null;
-        if (infoTemplate != null)
+        FarmPanelTemplates.Register();
+        var info = Templates.Instantiate(FarmPanelTemplates.PRODUCTION_INFO, parent)?.GetComponent<UiProductionInfo>();
+        if (info != null)
         {
-            info = EngineObject.Instantiate(infoTemplate, parent).GetComponent<UiProductionInfo>();
-            info?.SetData(item, icon.transform.position);
+            info.ondraObject.layer = parent.ondraObject.layer;
+            info.Init(icon);
         }
         selectedData = new SelectedData
         {
@@ -140,32 +141,4 @@ public class UiDragItemList : OndraBehaviour
 
     /// <summary>The first icon of the list, where the tutorial's finger starts.</summary>
     public UiItemIcon GetTutorialDragIcon() => icons.Count > 0 ? icons[0] : null;
-}
-
-/// <summary>The tooltip of a producible item: name, owned count, production time and materials, or the level it unlocks at.</summary>
-public class UiProductionInfo : OndraBehaviour
-{
-    public UiText nameText;
-    public UiText ownedText;
-    public UiTextTime timeText;
-    public UiText materialText;
-
-    public void SetData(Item item, Vector3 iconPosition)
-    {
-        var localize = MasterDataManager.Localize;
-        nameText?.SetText(localize.GetItemName(item.id));
-        ownedText?.SetTextFromKey("popup_production_info_owned", ItemListService.CountItem(item.id));
-        timeText?.SetTimeAmount(UiItemInfo.ProductionSeconds(item, Velmor.Util.DateTimeUtil.DeviceUnixTime));
-        if (materialText != null)
-        {
-            if (UiDragItemList.IsLocked(item)) materialText.SetTextFromKey("popup_production_info_locked", item.unlockLv);
-            else
-            {
-                var lines = (MasterDataManager.Item.GetMaterials(item.id) ?? Array.Empty<ItemCount>())
-                    .Select(m => localize.GetItemName(m.itemId) + " " + localize.GetText("common_ratio", ItemListService.CountItem(m.itemId), m.count));
-                materialText.SetText(string.Join("\n", lines));
-            }
-        }
-        if (transform is RectTransform rt) rt.position = iconPosition + new Vector3(0, rt.rect.height / 2 + UiDragItemList.ICON_SIZE, 0);
-    }
 }
