@@ -19,6 +19,8 @@ public static class ToolkitTemplates
     public const string SYSTEM_MESSAGE = "Popup/SystemMessagePopup";
     public const string USER_HELP = "Popup/UserHelpPopup";
     public const string TEXT_ITEM_COUNT = "Popup/TextItemCountPopup";
+    /// <summary>The same dialog for a question asked over the farm's own work (a decoration being placed): opening it leaves the farm as it is.</summary>
+    public const string TEXT_ITEM_COUNT_OVER_FARM = "Popup/TextItemCountPopupOverFarm";
     public const string ITEM_ICON = "Prefabs/Ui/" + nameof(UiPrefabName.ITEM_ICON);
     public const string TIME_GAUGE = "Prefabs/Ui/" + nameof(UiPrefabName.TIME_GAUGE);
 
@@ -45,6 +47,11 @@ public static class ToolkitTemplates
             Templates.Register(SYSTEM_MESSAGE, FillSystemMessage);
             Templates.Register(USER_HELP, FillUserHelp);
             Templates.Register(TEXT_ITEM_COUNT, FillTextItemCount);
+            Templates.Register(TEXT_ITEM_COUNT_OVER_FARM, root =>
+            {
+                FillTextItemCount(root);
+                root.GetComponent<UiTextItemCountPopup>().preventResetFarm = true;
+            });
             Templates.Register(ITEM_ICON, FillItemIcon);
             Templates.Register(TIME_GAUGE, root => FillTimeGauge(root, new Vector2(300, 44)));
             registered = true;

@@ -74,6 +74,26 @@ public static partial class FarmService
     /// otherwise, also when the payment is then refused or waits for the player. <paramref name="onExecuted"/>
     /// gets the new tile and, for a facility, its record once the placement is done.
     /// </summary>
+    /// <summary>
+    /// What placing one more <paramref name="decoId"/> costs now: an unplaced owned facility at the
+    /// facility's price, a copy waiting in the warehouse for nothing, else a new copy at the
+    /// decoration's price (refused, <c>overLimit</c>, once the owned count reached "deco_upper_limit").
+    /// </summary>
+    public static (int jewels, int coins, bool fromWarehouse, bool overLimit) PlacementPrice(int decoId)
+    {
+        var deco = MasterDataManager.Deco.FindById(decoId);
+        return deco == null ? (0, 0, false, true) : PlacementPrice(deco, DecoPopupService.GetUnusedFacility(decoId));
+    }
+
+    static (int jewels, int coins, bool fromWarehouse, bool overLimit) PlacementPrice(Deco deco, Facility facility)
+    {
+        if (facility != null) return (facility.priceJewel, facility.priceCoin, false, false);
+        int placed = CountFarmDeco(deco.id), owned = DecoListService.CountDeco(deco.id);
+        if (placed < owned) return (0, 0, true, false);
+        if (owned >= MasterDataManager.Setting.GetIntValue("deco_upper_limit")) return (0, 0, false, true);
+        return (deco.priceJewel, deco.priceCoin, false, false);
+    }
+
     public static bool Add(int x, int y, int decoId, bool decoFlip, Action<TileData, FacilityData> onExecuted)
     {
         var deco = MasterDataManager.Deco.FindById(decoId);
@@ -84,28 +104,10 @@ public static partial class FarmService
         }
         var facility = DecoPopupService.GetUnusedFacility(decoId);
         var tile = new TileData { x = x, y = y, decoId = decoId, flip = decoFlip, facilityId = facility?.id ?? 0 };
-        bool fromWarehouse = false;
-        int coins, jewels;
-        if (facility != null)
-        {
-            coins = facility.priceCoin;
-            jewels = facility.priceJewel;
-        }
-        else
-        {
-            int placed = CountFarmDeco(decoId), owned = DecoListService.CountDeco(decoId);
-            if (placed < owned)
-            {
-                fromWarehouse = true;
-                coins = jewels = 0;
-            }
-            else if (owned >= MasterDataManager.Setting.GetIntValue("deco_upper_limit")) return false;
-            else
-            {
-                coins = deco.priceCoin;
-                jewels = deco.priceJewel;
-            }
-        }
+        var price = PlacementPrice(deco, facility);
+        if (price.overLimit) return false;
+        int coins = price.coins, jewels = price.jewels;
+        bool fromWarehouse = price.fromWarehouse;
         UserGameDataService.UseJewelOrCoin(jewels, coins, UiHandler.ItemUseType.NONE, () => Place(tile, facility, fromWarehouse, onExecuted));
         return true;
     }

@@ -91,7 +91,31 @@ public class UiDecoMove : FarmUiObject, ITutorialDecoMove
         if (confirmButton != null) confirmButton.interactable = enabled;
     }
 
+    /// <summary>
+    /// The confirm button. A new copy bought with jewels is first confirmed with its price (the copy
+    /// stays where it is meanwhile); anything else is placed at once.
+    /// </summary>
     public void OnBtnMoveConfirm()
+    {
+        var deco = Controller?.MoveDeco;
+        int jewels = deco != null && !deco.IsSetParentTile() ? FarmService.PlacementPrice(deco.DecoId).jewels : 0;
+        var popups = MainScene.GetMainPopupManager()?.popupManager;
+        if (jewels >= 1 && popups != null)
+        {
+            var localize = MasterDataManager.Localize;
+            popups.CreateTextItemCountPopupOverFarm(localize.GetText("shop_buy_others_confirm_message", localize.GetDecoName(deco.DecoId)),
+                SpriteManager.Instance?.itemJewel, jewels, () =>
+                {
+                    // the copy may have gone meanwhile (the farm was left)
+                    if (Controller?.MoveDeco == deco && deco != null) Confirm();
+                    return true;
+                });
+            return;
+        }
+        Confirm();
+    }
+
+    void Confirm()
     {
         Controller?.ConfirmDecoPosition();
         TutorialProceed();

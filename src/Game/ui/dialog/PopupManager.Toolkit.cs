@@ -33,6 +33,14 @@ public partial class PopupManager
         popup?.Init(bodyText, itemType, itemCount, okClicked, buttonText);
         return popup;
     }
+
+    /// <summary>As <see cref="CreateTextItemCountPopup"/>, for a question about the farm's work in progress, which it leaves in place.</summary>
+    public UiTextItemCountPopup CreateTextItemCountPopupOverFarm(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked)
+    {
+        var popup = CreatePopup<UiTextItemCountPopup>(ToolkitTemplates.Get(ToolkitTemplates.TEXT_ITEM_COUNT_OVER_FARM));
+        popup?.Init(bodyText, itemType, itemCount, okClicked, null);
+        return popup;
+    }
 }
 
 /// <summary>A text dialog whose window also shows an item and a count.</summary>
