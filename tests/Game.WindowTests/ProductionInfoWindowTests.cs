@@ -13,7 +13,8 @@ namespace Velmor.Game.WindowTests;
 
 /// <summary>
 /// What a player sees while holding a product in a drag list (the factory's, a field's seeds) and
-/// over a growing field, played with the robot in a real window; kept as screenshots.
+/// over a growing field, and the price a jewel purchase asks for, played with the robot in a real
+/// window; kept as screenshots.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed class ProductionInfoWindowTests
@@ -137,7 +138,23 @@ public sealed class ProductionInfoWindowTests
         int jewels = CoreDataService.jewel;
         robot.Tap(panel.progressArea.shortenButoon.button);
         robot.WaitShown<TimeShortenPopup>();
+        Shoot(s, "crop_shorten_price");
         Assert.Equal(jewels, CoreDataService.jewel);
+        s.Routing.GetPopup<TimeShortenPopup>().Close();
+        robot.Frame(10);
+
+        // a decoration sold for jewels, placed from the catalogue: its confirm button asks first
+        var deco = MasterDataManager.Deco.data.Values.Where(d => d.enabled && d.priceJewel > 0 && d.priceCoin == 0 && d.facilityType == 0 && d.unlockLv <= 10)
+            .OrderBy(d => d.size).First();
+        s.Routing.StartPlacingDeco(new Velmor.UserData.DecoPopupService.PlacingDeco { deco = deco });
+        var move = robot.WaitToSee(r => r.FindDrawn<UiDecoMove>(), "the placement bar");
+        robot.Tap(EngineObject.FindObjectOfType<UiDecoMove>().confirmButton);
+        var ask = robot.WaitShown<UiTextItemCountPopup>();
+        robot.Frame(10);
+        Shoot(s, "deco_jewel_confirm");
+        Assert.Equal(jewels, CoreDataService.jewel);
+        Assert.Contains(deco.priceJewel.ToString(), robot.Read(s.Routing.GetPopup<UiTextItemCountPopup>().itemCount.text) ?? "");
+        Assert.NotNull(FarmManager.PlayerFarm.DecoContoroller.MoveDeco);
     }
 
     /// <summary>A built factory with empty places beside the fields.</summary>

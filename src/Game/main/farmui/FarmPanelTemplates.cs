@@ -142,7 +142,7 @@ public static class FarmPanelTemplates
         element.preferredHeight = 56;
         var count = entry.ondraObject.AddComponent<UiItemCount>();
         count.itemImage = InfoPicture("Icon", entry, new Vector2(-25, 0), 46, null);
-        count.text = InfoText("Text", entry, new Vector2(25, 0), new Vector2(56, 40), 20, TextAlignment.Left);
+        count.text = InfoText("Text", entry, new Vector2(27, 0), new Vector2(60, 40), 23, TextAlignment.Left);
         count.changeColorWhenNotEnough = true;
         entry.ondraObject.SetActive(false);
         info.uiItemCountPrefab = count;
