@@ -175,7 +175,7 @@ public class UiFarmProgress : FarmUiObject
         progressArea?.Init(shorten);
         if (progress?.jewelShortenAction == null) HideShorten();
         UpdateProgress();
-        Follow();
+        SetPosition(data?.targetTransform);
     }
 
     void CloseIfOpen()
@@ -190,10 +190,14 @@ public class UiFarmProgress : FarmUiObject
         progressArea?.HideShortenButton();
     }
 
-    void Follow()
+    /// <summary>
+    /// The balloon stands <see cref="ADD_POSITION_Y"/> above its farm object. The camera is held while
+    /// a panel is open, so this changes only when the window takes a new shape; it is kept each frame.
+    /// </summary>
+    public void SetPosition(Transform targetTransform)
     {
-        if (data?.targetTransform != null && Host != null && transform is RectTransform rt)
-            rt.anchoredPosition = FarmUi.WorldToLocal(data.targetTransform.position, rt.parent as RectTransform) + new Vector2(0, ADD_POSITION_Y);
+        if (targetTransform != null && Host != null && transform is RectTransform rt)
+            rt.anchoredPosition = FarmUi.WorldToLocal(targetTransform.position, rt.parent as RectTransform) + new Vector2(0, ADD_POSITION_Y);
     }
 
     /// <summary>The gauge runs on; the panel closes when the time is up and offers no shortening in the last seconds.</summary>
@@ -214,7 +218,7 @@ public class UiFarmProgress : FarmUiObject
     protected override void Update()
     {
         if (data == null) return;
-        Follow();
+        SetPosition(data?.targetTransform);
         UpdateProgress();
     }
 
