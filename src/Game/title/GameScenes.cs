@@ -160,7 +160,7 @@ public static class GameScenes
         scene.urlText = UiFactory.CreateLabel("Url", canvas.transform, new Vector2(0, -100), new Vector2(1100, 300), 24);
     }
 
-    static void BuildMain() => Velmor.Main.MainSceneBuilder.Build();
+    static IEnumerator BuildMain() => Velmor.Main.MainSceneBuilder.BuildSteps();
 
     static void BuildLoader() => Qz.Loader.LoaderScene.Build();
 
