@@ -257,11 +257,16 @@ public class TitleScene : OndraBehaviour
         }
         var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
         var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
-        // the farm's first pictures are read while the calls run, and the main scene is built while
-        // the chain pauses: after the chain only the catalogue's sprites and the farm itself are left
-        var warm = StartCoroutine(WarmFarmPictures());
+        // while the chain pauses the farm's first pictures are read and the main scene is built: after
+        // the chain only the catalogue's sprites and the farm itself are left. (Read during the calls,
+        // the pictures held up the handling of their answers, so the calls took longer.)
+        Coroutine warm = null;
         ScenePreparation main = null;
-        yield return InitializeData(gauge, loginService, () => main = SceneManager.PrepareScene(StartUp.MainSceneName));
+        yield return InitializeData(gauge, loginService, () =>
+        {
+            warm = StartCoroutine(WarmFarmPictures());
+            main = SceneManager.PrepareScene(StartUp.MainSceneName);
+        });
         if (!loginService.isSuccess)
         {
             main?.Cancel();
@@ -271,7 +276,7 @@ public class TitleScene : OndraBehaviour
         }
         gauge.SetProgressPercent(90);
         yield return null;
-        if (!warm.isDone) yield return warm;
+        if (warm != null && !warm.isDone) yield return warm;
         if (main != null && !main.isDone) yield return main;
         yield return PreloadSprites(PreparedSprites(main) ?? SpriteManager.Instance);
 
@@ -306,10 +311,8 @@ public class TitleScene : OndraBehaviour
 
     internal static readonly string[] FarmAtlasPrefixes = { "Chara" };
 
-    // from the frame after the tap, so that the first call goes out before the first picture is read
     static IEnumerator WarmFarmPictures()
     {
-        yield return null;
         FrameLog.Mark("warm start");
         yield return CommonUtil.DoHeavyActions(AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes), null);
         FrameLog.Mark("warm end");
