@@ -59,6 +59,8 @@ summary() { # name
     function at(m) { return (m in t) ? t[m] : -1 }
     / mark / { m = $0; sub(/^ *[0-9.]+ mark /, "", m); if (!(m in t)) t[m] = $1 + 0 }
     / scene TitleScene first frame/ && !("title" in t) { t["title"] = $1 + 0 }
+    / scene Loader first frame/ && !("loader" in t) { t["loader"] = $1 + 0 }
+    / scene LogoScene first frame/ && !("logo" in t) { t["logo"] = $1 + 0 }
     / scene MainScene first frame/ && !("main" in t) { t["main"] = $1 + 0 }
     / second / && ("farm first frame" in t) && $1 > t["farm first frame"] + 2 {
       for (i = 2; i <= NF; i++) { split($i, kv, "="); v[kv[1]] = kv[2] }
@@ -69,6 +71,11 @@ summary() { # name
     }
     END {
       tap = at("tap")
+      printf "%s: start to title %.2f s = to window %.2f + local server %.2f + to loader %.2f + loader %.2f (its work %.2f beside the splash %.2f) + logo and title %.2f\n", name,
+        at("title"), at("window open"), at("local server ready") - at("window open"), at("loader") - at("local server ready"),
+        at("logo") - at("loader"), at("loader work end") - at("loader"), at("splash end") - at("loader"), at("title") - at("logo")
+      printf "%s: beside the calls and the pause: farm pictures read %.2f s (from %.2f s after the tap), main scene built ahead %.2f s (from %.2f s after the tap)\n", name,
+        at("warm end") - at("warm start"), at("warm start") - tap, at("scene prepared MainScene") - at("scene prepare start MainScene"), at("scene prepare start MainScene") - tap
       printf "%s: start to title %.2f s; tap to farm first frame %.2f s = calls %.2f + pause %.2f + download %.2f + preload %.2f + scene load %.2f + farm build %.2f (+ rest %.2f)\n", name,
         at("title"), at("farm first frame") - tap, at("calls end") - at("calls start"), at("pause end") - at("pause start"),
         at("download end") - at("pause end"), at("preload end") - at("preload start"), at("scene loaded") - at("scene load start"),

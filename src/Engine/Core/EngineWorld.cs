@@ -171,6 +171,7 @@ public sealed class EngineWorld
 
             Phase = FramePhase.Routines;
             routines.RunFrame();
+            scenes.StepPreparations();
 
             Phase = FramePhase.LateUpdate;
             lateUpdates.Run(b => b.InvokeLateUpdate());
@@ -260,6 +261,11 @@ public sealed class EngineWorld
             if (suspendedSet.Add(go)) suspendedObjects.Add(go);
             return;
         }
+        if (SceneState.HeldSceneOf(go) is { } held)
+        {
+            if (held.heldSet.Add(go)) held.heldObjects.Add(go);
+            return;
+        }
         if (go.activeInHierarchy && !b.awakened)
         {
             b.awakened = true;
@@ -329,6 +335,15 @@ public sealed class EngineWorld
     }
 
     internal void SuspendActivation() => suspendDepth++;
+
+    /// <summary>Wakes the objects of a scene built ahead, in the order they were made, as a builder's objects wake.</summary>
+    internal void Wake(OndraObject[] objects)
+    {
+        SuspendActivation();
+        foreach (var go in objects)
+            if (!go.destroyed && suspendedSet.Add(go)) suspendedObjects.Add(go);
+        ResumeActivation();
+    }
 
     internal void ResumeActivation()
     {
@@ -424,6 +439,7 @@ public sealed class EngineWorld
     /// </summary>
     internal void DestroyAll()
     {
+        foreach (var p in scenes.prepared.ToArray()) scenes.Cancel(p);
         foreach (var s in scenes.loaded.ToArray())
             foreach (var root in s.roots.ToArray())
             {

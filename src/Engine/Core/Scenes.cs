@@ -1,3 +1,5 @@
+using System.Collections;
+
 namespace Velmor.Engine;
 
 public enum LoadSceneMode
@@ -36,6 +38,11 @@ internal sealed class SceneData
     public int buildIndex;
     public bool loaded = true;
     public readonly List<OndraObject> roots = new();
+
+    // a scene prepared ahead: built but not loaded; its objects wait to wake until it is loaded
+    public bool held;
+    public readonly List<OndraObject> heldObjects = new();
+    public readonly HashSet<OndraObject> heldSet = new();
 
     public SceneData(string name, int buildIndex)
     {
@@ -83,13 +90,81 @@ public sealed class AsyncOperation : CustomYieldInstruction
     }
 }
 
+/// <summary>
+/// A scene being built ahead (<see cref="SceneManager.PrepareScene(string)"/>) while the current
+/// one runs: its builder's steps run a few milliseconds per frame on the main thread, its objects
+/// stay asleep (no Awake, OnEnable, Start, Update, drawing, input or finds) until the scene is
+/// loaded, and the next load of that scene takes the prepared objects instead of building anew.
+/// A routine can yield it to wait until the building is finished.
+/// </summary>
+public sealed class ScenePreparation : CustomYieldInstruction
+{
+    internal SceneData data;
+    internal int index;
+    internal IEnumerator steps;
+    internal readonly Stack<IEnumerator> nested = new();
+
+    /// <summary>Seconds of real time the builder's steps may take in one frame (at least one step runs per frame).</summary>
+    public float frameBudget { get; set; } = 0.004f;
+
+    public string sceneName => data?.name ?? "";
+
+    /// <summary>The prepared scene (not loaded until a load of it takes it over).</summary>
+    public Scene scene => new(data);
+
+    /// <summary>The builder has run to its end.</summary>
+    public bool isDone { get; internal set; }
+
+    /// <summary>The preparation was given up: its objects are gone and a load of the scene builds it anew.</summary>
+    public bool isCancelled { get; internal set; }
+
+    /// <summary>A load of the scene has taken the prepared objects over.</summary>
+    public bool isTaken { get; internal set; }
+
+    public override bool keepWaiting => !isDone && !isCancelled;
+
+    /// <summary>Gives the preparation up: destroys what it built. Nothing once the scene has been loaded.</summary>
+    public void Cancel()
+    {
+        if (isTaken || isCancelled) return;
+        EngineWorld.Current.scenes.Cancel(this);
+    }
+
+    /// <summary>Runs one step of the builder; false when it has ended (a nested routine runs inline).</summary>
+    internal bool Step()
+    {
+        while (true)
+        {
+            var top = nested.Count > 0 ? nested.Peek() : steps;
+            if (top == null) return false;
+            if (top.MoveNext())
+            {
+                if (top.Current is IEnumerator inner)
+                {
+                    nested.Push(inner);
+                    continue;
+                }
+                return true;
+            }
+            if (nested.Count > 0)
+            {
+                nested.Pop();
+                continue;
+            }
+            steps = null;
+            return false;
+        }
+    }
+}
+
 internal sealed class SceneState
 {
     readonly EngineWorld world;
     public readonly List<SceneData> loaded = new();
     public SceneData active;
     public SceneData keep;   // "DontDestroyOnLoad", created on first use
-    public readonly List<(string name, Action build)> buildList = new();
+    public readonly List<(string name, Func<IEnumerator> build)> buildList = new();
+    public readonly List<ScenePreparation> prepared = new();
     public readonly Dictionary<string, int> byName = new(StringComparer.Ordinal);
     public readonly List<PendingLoad> pending = new();
 
@@ -141,7 +216,16 @@ internal sealed class SceneState
         AddRoot(root, keep);
     }
 
-    public int Register(string name, int buildIndex, Action build)
+    public int Register(string name, int buildIndex, Action build) =>
+        Register(name, buildIndex, build == null ? null : () => Once(build));
+
+    static IEnumerator Once(Action build)
+    {
+        build();
+        yield break;
+    }
+
+    public int Register(string name, int buildIndex, Func<IEnumerator> build)
     {
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("A scene needs a name.");
         if (byName.TryGetValue(name, out var existing))
@@ -159,6 +243,84 @@ internal sealed class SceneState
     }
 
     public int IndexOf(string name) => name != null && byName.TryGetValue(name, out var i) ? i : -1;
+
+    public ScenePreparation PreparedFor(int index)
+    {
+        foreach (var p in prepared)
+            if (p.index == index) return p;
+        return null;
+    }
+
+    public ScenePreparation Prepare(int index)
+    {
+        if (index < 0 || index >= buildList.Count || buildList[index].name == null)
+        {
+            if (index != int.MinValue) Log.Error(string.Format("Scene with build index {0} couldn't be prepared because it has not been registered.", index));
+            return null;
+        }
+        var existing = PreparedFor(index);
+        if (existing != null) return existing;
+        var (name, build) = buildList[index];
+        var p = new ScenePreparation { index = index, data = new SceneData(name, index) { loaded = false, held = true } };
+        prepared.Add(p);
+        FrameLog.Mark("scene prepare start " + name);
+        try { p.steps = build?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
+        if (p.steps == null) p.isDone = true;
+        return p;
+    }
+
+    /// <summary>Runs one builder step of a preparation with its scene as the one new objects land in; false once it has ended.</summary>
+    bool RunStep(ScenePreparation p)
+    {
+        if (p.isDone || p.isCancelled) return false;
+        var before = active;
+        active = p.data;
+        bool more;
+        try { more = p.Step(); }
+        catch (Exception e)
+        {
+            Log.Exception(e);
+            more = false;
+        }
+        finally { active = before; }
+        if (!more)
+        {
+            p.isDone = true;
+            FrameLog.Mark("scene prepared " + p.data.name);
+        }
+        return more;
+    }
+
+    /// <summary>Runs after the frame's routines: each preparation's builder steps for its share of the frame.</summary>
+    public void StepPreparations()
+    {
+        if (prepared.Count == 0) return;
+        foreach (var p in prepared.ToArray())
+        {
+            if (p.isDone || p.isCancelled) continue;
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            while (RunStep(p) && System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalSeconds < p.frameBudget) { }
+        }
+    }
+
+    public void Cancel(ScenePreparation p)
+    {
+        if (!prepared.Remove(p)) return;
+        p.isCancelled = true;
+        p.steps = null;
+        p.nested.Clear();
+        foreach (var root in p.data.roots.ToArray()) world.DestroyNow(root);
+        p.data.heldObjects.Clear();
+        p.data.heldSet.Clear();
+    }
+
+    /// <summary>The prepared scene an object's tree lands in while it is built ahead, or none.</summary>
+    public static SceneData HeldSceneOf(OndraObject go)
+    {
+        var s = go.transform.root.ondraObject.scene;
+        return s != null && s.held ? s : null;
+    }
 
     public AsyncOperation Request(int index, LoadSceneMode mode, bool async)
     {
@@ -180,7 +342,8 @@ internal sealed class SceneState
             var p = pending[0];
             if (p.op != null)
             {
-                // a few frames of visible progress, then activation when allowed
+                // a few frames of visible progress (one for a scene built ahead), then activation when allowed
+                if (p.op.stage < 3 && PreparedFor(p.index) is { isDone: true }) p.op.stage = 2;
                 if (p.op.stage < 3)
                 {
                     p.op.stage++;
@@ -198,8 +361,12 @@ internal sealed class SceneState
     public void Load(int index, LoadSceneMode mode)
     {
         var (name, build) = buildList[index];
+        var preparation = PreparedFor(index);
         if (mode == LoadSceneMode.Single)
         {
+            // a scene built ahead for another scene belongs to the scene that is going away
+            foreach (var other in prepared.ToArray())
+                if (other != preparation) Cancel(other);
             foreach (var s in loaded.ToArray())
             {
                 if (s == keep) continue;
@@ -209,24 +376,49 @@ internal sealed class SceneState
                 SceneManager.RaiseUnloaded(world, new Scene(s));
             }
         }
-        var scene = new SceneData(name, index);
-        loaded.Add(scene);
+        SceneData scene;
         var previous = active;
-        var finalActive = mode == LoadSceneMode.Single || previous == null || !previous.loaded ? scene : previous;
-        active = scene;   // the builder's objects land in the new scene
-        world.SuspendActivation();
-        try
+        if (preparation != null)
         {
-            build?.Invoke();
+            // the rest of its builder runs now; then its objects wake as a built scene's do
+            while (RunStep(preparation)) { }
+            prepared.Remove(preparation);
+            preparation.isTaken = true;
+            scene = preparation.data;
+            scene.held = false;
+            scene.roots.RemoveAll(r => r.destroyed);
+            loaded.Add(scene);
+            active = mode == LoadSceneMode.Single || previous == null || !previous.loaded ? scene : previous;
+            var sleeping = scene.heldObjects.ToArray();
+            scene.heldObjects.Clear();
+            scene.heldSet.Clear();
+            world.Wake(sleeping);
         }
-        catch (Exception e)
+        else
         {
-            Log.Exception(e);
-        }
-        finally
-        {
-            active = finalActive;
-            world.ResumeActivation();
+            scene = new SceneData(name, index);
+            loaded.Add(scene);
+            var finalActive = mode == LoadSceneMode.Single || previous == null || !previous.loaded ? scene : previous;
+            active = scene;   // the builder's objects land in the new scene
+            world.SuspendActivation();
+            try
+            {
+                var steps = build?.Invoke();
+                if (steps != null)
+                {
+                    var run = new ScenePreparation { steps = steps };
+                    while (run.Step()) { }
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            finally
+            {
+                active = finalActive;
+                world.ResumeActivation();
+            }
         }
         if (previous != active) SceneManager.RaiseActiveChanged(world, new Scene(previous), new Scene(active));
         SceneManager.RaiseLoaded(world, new Scene(scene), mode);
@@ -243,6 +435,20 @@ public static class SceneManager
     /// <summary>Registers a scene; it takes the next free build index unless one is given.</summary>
     public static int RegisterScene(string name, Action build, int buildIndex = -1) =>
         EngineWorld.Current.scenes.Register(name, buildIndex, build);
+
+    /// <summary>Registers a scene whose builder is a step routine: a load runs it to its end at once, a preparation a few steps per frame.</summary>
+    public static int RegisterScene(string name, Func<IEnumerator> buildSteps, int buildIndex = -1) =>
+        EngineWorld.Current.scenes.Register(name, buildIndex, buildSteps);
+
+    /// <summary>
+    /// Starts building a registered scene ahead while the current one runs (its objects asleep
+    /// until the scene is loaded); the next load of it takes them over. Preparing a scene already
+    /// being prepared returns that preparation; null when the scene is not registered. A load of
+    /// another scene that replaces the loaded ones gives the preparation up.
+    /// </summary>
+    public static ScenePreparation PrepareScene(string name) => EngineWorld.Current.scenes.Prepare(IndexOrWarn(name));
+
+    public static ScenePreparation PrepareScene(int buildIndex) => EngineWorld.Current.scenes.Prepare(buildIndex);
 
     public static int sceneCountInBuildSettings => EngineWorld.Current.scenes.buildList.Count;
 

@@ -110,6 +110,26 @@ public static class AssetBundleManager
         return atlas;
     }
 
+    /// <summary>
+    /// One action per named atlas of a loaded bundle (and per atlas whose name begins with one of
+    /// <paramref name="prefixes"/>) that reads it into the atlas cache, for a time-sliced warm-up
+    /// before the pictures are first drawn. Names the bundle lacks are left out, so no miss is remembered.
+    /// </summary>
+    public static List<Action> WarmAtlases(AssetBundleName assetBundleName, IEnumerable<string> names, IEnumerable<string> prefixes = null)
+    {
+        var actions = new List<Action>();
+        var bundle = GetBundle(assetBundleName);
+        if (bundle == null) return actions;
+        var wanted = new List<string>();
+        foreach (var n in names ?? Enumerable.Empty<string>())
+            if (bundle.GetKind(n) == BundleAssetKind.Atlas) wanted.Add(n);
+        if (prefixes != null)
+            foreach (var n in bundle.GetAllAssetNames())
+                if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n) && prefixes.Any(p => n.StartsWith(p, StringComparison.Ordinal))) wanted.Add(n);
+        foreach (var n in wanted) actions.Add(() => GetSpriteAtlas(assetBundleName, n));
+        return actions;
+    }
+
     public static Sprite GetSprite(AssetBundleName assetBundleName, string name) => GetBundle(assetBundleName)?.LoadAsset<Sprite>(name);
 
     public static Sprite GetInternalSprite(string name) => GetSprite(AssetBundleName.INTERNAL, name);

@@ -193,7 +193,23 @@ public class SpriteManager : SingletonOndraBehaviour<SpriteManager>
         return sm;
     }
 
-    static PackageSpriteAtlasHelper Package(string atlas, string format) => new() { spriteAtlas = SpriteAtlas.LoadPackaged(PACKAGE + atlas), nameFormat = format };
+    static PackageSpriteAtlasHelper Package(string atlas, string format) => new() { spriteAtlas = Packaged(atlas), nameFormat = format };
+
+    // the packaged atlases never change while the program runs: each scene's sprite manager shares
+    // the pictures the first one read (per engine world, as tests run side by side with their own content)
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineWorld, Dictionary<string, SpriteAtlas>> packaged = new();
+
+    static SpriteAtlas Packaged(string atlas)
+    {
+        var cache = packaged.GetOrCreateValue(EngineWorld.Current);
+        lock (cache)
+        {
+            if (cache.TryGetValue(atlas, out var loaded) && loaded != null) return loaded;
+            loaded = SpriteAtlas.LoadPackaged(PACKAGE + atlas);
+            if (loaded != null) cache[atlas] = loaded;
+            return loaded;
+        }
+    }
 
     static AssetBundleSpriteAtlasHelper Bundle(AssetBundleName bundle, string atlas, string format) => new() { assetBundleName = bundle, spriteAtlasName = atlas, nameFormat = format };
 
@@ -216,7 +232,7 @@ public class SpriteManager : SingletonOndraBehaviour<SpriteManager>
         itemCoinOutline = ItemConstant.Create<ItemCoin>(Fixed("coin_outline"));
         itemJewel = ItemConstant.Create<ItemJewel>(jewel);
         itemJewelOutline = ItemConstant.Create<ItemJewel>(Fixed("jewel_outline"));
-        uiLangAtlas = SpriteAtlas.LoadPackaged(PACKAGE + "UiLangAtlas");
+        uiLangAtlas = Packaged("UiLangAtlas");
         itemSpriteAtlas = Package("ItemAtlas", "item_{0}{1}");
         boxSpriteAtlas = Package("BoxAtlas", "box_{0}");
         rarityAtlas = Package("RarityAtlas", "rarity_{0}");

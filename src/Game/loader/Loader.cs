@@ -156,6 +156,7 @@ public class Loader : OndraBehaviour
         Debug.Log("InitKestrin clock=" + Clock(), Tag);
         DataManager.InitSet("default");
         Debug.Log("Request Server clock=" + Clock(), Tag);
+        Velmor.Engine.FrameLog.Mark("loader server list");
 
         yield return ServerRedirect.RequestList(null);
         yield return ServerRedirect.Request("", true);
@@ -185,12 +186,14 @@ public class Loader : OndraBehaviour
         var document = PermissionTool.ReadDocument(permission);
         if (document != null) yield return PermissionTool.RequestPermission(document);
 
+        Velmor.Engine.FrameLog.Mark("loader packages start");
         StartCoroutine(LoaderFunc.LoadEnumerator(0, LoaderFunc.RequestHotFix(true)));
         Debug.Log("Request DyData clock=" + Clock(), Tag);
         yield return new WaitForSecondsRealtime(wait_duration);
         StartCoroutine(LoaderFunc.LoadEnumerator(1, LoaderFunc.RequestAnalytics()));
 
         while (LoaderFunc.IsLoading()) yield return new WaitForSecondsRealtime(wait_duration);
+        Velmor.Engine.FrameLog.Mark("loader work end");
         Debug.Log("Request Excute Start=" + Clock(), Tag);
         Debug.Log("Request Excute Over=" + Clock(), Tag);
 
@@ -516,6 +519,7 @@ public class Loader : OndraBehaviour
     public IEnumerator PlayEnd(RXMLFrame val)
     {
         is_anim_end = true;
+        Velmor.Engine.FrameLog.Mark("splash end");
         yield return null;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
@@ -25,8 +26,18 @@ public static partial class MainSceneBuilder
         if (Templates.Get(WebViewTemplate) == null) Templates.Register(WebViewTemplate, Velmor.Title.WebViewPopup.FillTemplate);
     }
 
-    /// <summary>The scene's builder (registered as "MainScene").</summary>
+    /// <summary>Builds the whole scene at once.</summary>
     public static void Build()
+    {
+        var steps = BuildSteps();
+        while (steps.MoveNext()) { }
+    }
+
+    /// <summary>
+    /// The scene's builder (registered as "MainScene") in steps, so that the title can build it
+    /// ahead a few milliseconds per frame while its login chain pauses.
+    /// </summary>
+    public static IEnumerator BuildSteps()
     {
         RegisterTemplates();
         var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
@@ -36,8 +47,11 @@ public static partial class MainSceneBuilder
         mainCamera.cullingMask = 0;
         mainCamera.depth = -1;
 
-        // the pictures of the HUD and the farm (the farm's own set-up reuses it)
-        if (Velmor.Common.SpriteManager.Instance == null) Velmor.Common.SpriteManager.Create();
+        // the pictures of the HUD and the farm (the farm's own set-up reuses it); built ahead, the
+        // scene makes its own, not the title's that is still running
+        var sprites = Velmor.Common.SpriteManager.Instance;
+        if (sprites == null || sprites.ondraObject.GetScene() != SceneManager.GetActiveScene()) Velmor.Common.SpriteManager.Create();
+        yield return null;
 
         var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
         var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
@@ -48,7 +62,9 @@ public static partial class MainSceneBuilder
         safeArea.ondraObject.AddComponent<UiSafeArea>();
         var mainUi = UiFactory.CreateStretched("MainUi", safeArea).ondraObject.AddComponent<MainUi>();
         mainUi.raycaster = hudCanvas.ondraObject.GetComponent<GraphicRaycaster>();
+        yield return null;
         var targets = BuildHudElements(mainUi);
+        yield return null;
 
         // what the farm shows over an object wherever it stands (a progress balloon, a held
         // product's tooltip) draws and takes taps above the HUD
@@ -67,6 +83,7 @@ public static partial class MainSceneBuilder
         var routing = popupRoot.AddComponent<MainPopupManager>();
         popupRoot.AddComponent<IAPPopupManager>();
 
+        yield return null;
         var tutorialCanvas = UiFactory.CreateCanvas("TutorialCanvas", TUTORIAL_ORDER);
         var tutorial = BuildTutorialLayer(tutorialCanvas.transform);
 

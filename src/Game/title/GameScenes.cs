@@ -27,7 +27,7 @@ public static class GameScenes
         RegisterTemplates();
         SceneManager.RegisterScene(Qz.Loader.LoaderScene.SceneName, BuildLoader, 0);
         SceneManager.RegisterScene(LogoScene.SceneName, BuildLogo, 1);
-        SceneManager.RegisterScene(TitleScene.SceneName, BuildTitle, 2);
+        SceneManager.RegisterScene(TitleScene.SceneName, BuildTitleSteps, 2);
         SceneManager.RegisterScene(StartUp.MainSceneName, BuildMain, 3);
         SceneManager.RegisterScene(StartUp.InitializeSceneName, BuildInitialize, 4);
         SceneManager.RegisterScene(InviteTestScene.SceneName, BuildInviteTest, 5);
@@ -86,10 +86,12 @@ public static class GameScenes
         new OndraObject("LogoScene").AddComponent<LogoScene>();
     }
 
-    static void BuildTitle()
+    // in steps, so that the logo scene can build the title ahead while the logo shows
+    static IEnumerator BuildTitleSteps()
     {
         MainCamera();
-        var sprites = SpriteManager.Create();
+        SpriteManager.Create();
+        yield return null;
         var canvas = UiFactory.CreateCanvas("TitleCanvas", 0);
         Background(canvas.transform, new Color(0.45f, 0.72f, 0.95f), new Color(0.42f, 0.68f, 0.3f));
 
@@ -160,7 +162,7 @@ public static class GameScenes
         scene.urlText = UiFactory.CreateLabel("Url", canvas.transform, new Vector2(0, -100), new Vector2(1100, 300), 24);
     }
 
-    static void BuildMain() => Velmor.Main.MainSceneBuilder.Build();
+    static IEnumerator BuildMain() => Velmor.Main.MainSceneBuilder.BuildSteps();
 
     static void BuildLoader() => Qz.Loader.LoaderScene.Build();
 

@@ -12,7 +12,19 @@ public class LogoScene : OndraBehaviour
     /// <summary>Seconds of game time the logo stays.</summary>
     public float waitTime = 2.5f;
 
-    protected override void Awake() => StartCoroutine(LoadTitleScene());
+    protected override void Awake()
+    {
+        StartCoroutine(LoadTitleScene());
+        StartCoroutine(PrepareTitleScene());
+    }
+
+    // the title is built while the logo shows (once the game is set up and the screen measured,
+    // as for a title built at its load); the load below takes it over
+    static IEnumerator PrepareTitleScene()
+    {
+        while (!GameInitializer.IsInitialize || ScreenUtil.HEIGHT == 0) yield return null;
+        SceneManager.PrepareScene(TitleScene.SceneName);
+    }
 
     IEnumerator LoadTitleScene()
     {

@@ -257,19 +257,28 @@ public class TitleScene : OndraBehaviour
         }
         var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
         var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
-        // the catalogue's sprites load while the chain pauses (and downloads), not after it
-        Coroutine preload = null;
-        yield return InitializeData(gauge, loginService, () => preload = StartCoroutine(PreloadSprites()));
+        // while the chain pauses the farm's first pictures are read and the main scene is built: after
+        // the chain only the catalogue's sprites and the farm itself are left. (Read during the calls,
+        // the pictures held up the handling of their answers, so the calls took longer.)
+        Coroutine warm = null;
+        ScenePreparation main = null;
+        yield return InitializeData(gauge, loginService, () =>
+        {
+            warm = StartCoroutine(WarmFarmPictures());
+            main = SceneManager.PrepareScene(StartUp.MainSceneName);
+        });
         if (!loginService.isSuccess)
         {
+            main?.Cancel();
             InitUserId();
             BlockLayer.HideProgressBlocker();
             yield break;
         }
         gauge.SetProgressPercent(90);
         yield return null;
-        if (preload == null) yield return PreloadSprites();
-        else if (!preload.isDone) yield return preload;
+        if (warm != null && !warm.isDone) yield return warm;
+        if (main != null && !main.isDone) yield return main;
+        yield return PreloadSprites(PreparedSprites(main) ?? SpriteManager.Instance);
 
         var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
         const int start = 90;
@@ -293,14 +302,38 @@ public class TitleScene : OndraBehaviour
         yield return load;
     }
 
+    /// <summary>The atlases of the internal bundle the farm draws in its first frames (and every character's, by prefix).</summary>
+    internal static readonly string[] FarmAtlases =
+    {
+        "InternalDecoAtlas", "InternalDecoThumbAtlas", "CropAtlas", "ExpansionAtlas", "InternalProfileIconAtlas",
+        "TileAtlas", "StationAtlas", "EffectAtlas",
+    };
+
+    internal static readonly string[] FarmAtlasPrefixes = { "Chara" };
+
+    static IEnumerator WarmFarmPictures()
+    {
+        FrameLog.Mark("warm start");
+        yield return CommonUtil.DoHeavyActions(AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes), null);
+        FrameLog.Mark("warm end");
+    }
+
+    // the sprite manager of the main scene built ahead (asleep until the scene loads), if any
+    static SpriteManager PreparedSprites(ScenePreparation main)
+    {
+        if (main == null || !main.isDone || main.isCancelled) return null;
+        foreach (var root in main.scene.GetRootOndraObjects())
+            if (root.GetComponent<SpriteManager>() is { } sprites) return sprites;
+        return null;
+    }
+
     /// <summary>
     /// Asks the sprite manager for every catalogue entry's recipe sprite, decoration sprite,
     /// thumbnail and crop sprite, time-sliced so that the gauge keeps moving.
     /// </summary>
-    IEnumerator PreloadSprites()
+    IEnumerator PreloadSprites(SpriteManager sprites)
     {
         var actions = new List<Action>();
-        var sprites = SpriteManager.Instance;
         if (sprites)
         {
             foreach (var entry in DecoPopupService.GetSortedDecoList())

@@ -175,4 +175,101 @@ public class SceneAndTemplateTests
         Assert.Contains(progress, p => p > 0f && p < 0.9f);
         Assert.Equal("Title", SceneManager.GetActiveScene().name);
     }
+
+    [Fact]
+    public void PrepareScene_BuildsStepByStepWhileTheCurrentSceneRuns_ObjectsSleepUntilTheLoadTakesThemOver()
+    {
+        using var d = HeadlessDriver.Start();
+        var j = new List<string>();
+        int builds = 0;
+        SceneManager.RegisterScene("Title", () => new OndraObject("TitleRoot").AddProbe(j, "title"));
+        IEnumerator Main()
+        {
+            builds++;
+            new OndraObject("Hud").AddProbe(j, "hud");
+            yield return null;
+            var farm = new OndraObject("Farm");
+            new OndraObject("Field").transform.SetParent(farm.transform, false);
+            farm.transform.Find("Field").ondraObject.AddProbe(j, "field");
+            yield return null;
+            new OndraObject("Popups").AddProbe(j, "popups");
+        }
+        SceneManager.RegisterScene("Main", Main);
+        SceneManager.LoadScene("Title");
+        d.Step(1);
+        j.Clear();
+
+        var prepared = SceneManager.PrepareScene("Main");
+        prepared.frameBudget = 0f;   // one step a frame
+        Assert.Same(prepared, SceneManager.PrepareScene("Main"));
+        d.Step(1);
+        Assert.False(prepared.isDone);
+        d.Step(2);
+        Assert.True(prepared.isDone);
+        Assert.Equal(new[] { "Hud", "Farm", "Popups" }, prepared.scene.GetRootOndraObjects().Select(o => o.name));
+        Assert.False(prepared.scene.isLoaded);
+        // asleep and out of sight: no callbacks, no finds; the title goes on running
+        Assert.DoesNotContain(j, e => !e.StartsWith("title", StringComparison.Ordinal));
+        Assert.Contains("title.Update", j);
+        Assert.Null(OndraObject.Find("Hud"));
+        Assert.Equal("Title", SceneManager.GetActiveScene().name);
+
+        var hud = prepared.scene.GetRootOndraObjects()[0];
+        j.Clear();
+        var op = SceneManager.LoadSceneAsync("Main");
+        d.Step(3);
+        Assert.True(op.isDone);
+        Assert.True(prepared.isTaken);
+        Assert.Equal(1, builds);
+        Assert.Same(hud, OndraObject.Find("Hud"));
+        Assert.NotNull(OndraObject.Find("Farm/Field"));
+        Assert.Null(OndraObject.Find("TitleRoot"));
+        Assert.Equal("Main", SceneManager.GetActiveScene().name);
+        // woken as a built scene's objects are: in the order they were made, after the title went
+        var awakes = j.Where(e => e.EndsWith(".Awake", StringComparison.Ordinal)).ToList();
+        Assert.Equal(new[] { "hud.Awake", "field.Awake", "popups.Awake" }, awakes);
+        Assert.True(j.IndexOf("title.OnDestroy") < j.IndexOf("hud.Awake"));
+        Assert.Contains("field.Start", j);
+    }
+
+    [Fact]
+    public void PrepareScene_GivenUpOrOvertakenByAnotherLoad_LeavesNothingAndTheSceneIsBuiltAnew()
+    {
+        using var d = HeadlessDriver.Start();
+        var j = new List<string>();
+        int builds = 0;
+        SceneManager.RegisterScene("Title", () => new OndraObject("TitleRoot"));
+        SceneManager.RegisterScene("Main", () =>
+        {
+            builds++;
+            new OndraObject("MainRoot").AddProbe(j, "main" + builds);
+        });
+        SceneManager.RegisterScene("Other", () => new OndraObject("OtherRoot"));
+        SceneManager.LoadScene("Title");
+        d.Step(1);
+
+        // given up: its objects go without a callback (they never woke), the next load builds anew
+        var first = SceneManager.PrepareScene("Main");
+        d.Step(1);
+        var firstRoot = first.scene.GetRootOndraObjects().Single();
+        first.Cancel();
+        Assert.True(first.isCancelled);
+        Assert.True(firstRoot == null);
+        Assert.Empty(j);
+        SceneManager.LoadScene("Main");
+        d.Step(1);
+        Assert.Equal(2, builds);
+        Assert.Contains("main2.Awake", j);
+
+        // a load of another scene takes the preparation with the scene that is going away
+        var second = SceneManager.PrepareScene("Main");
+        d.Step(1);
+        var secondRoot = second.scene.GetRootOndraObjects().Single();
+        SceneManager.LoadScene("Other");
+        d.Step(1);
+        Assert.True(second.isCancelled);
+        Assert.True(secondRoot == null);
+        Assert.DoesNotContain("main3.Awake", j);
+        Assert.Null(SceneManager.PrepareScene("Nowhere"));
+    }
 }

@@ -1,4 +1,7 @@
 using Velmor.Engine;
+using Velmor.Game.Tests.Server;
+using Velmor.UserData;
+using Velmor.Util.Ab;
 using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Title;
 using Velmor.Main;
@@ -20,7 +23,7 @@ public sealed class ReturningPlayerDownloadTests : IDisposable
     public void Dispose() => game.Dispose();
 
     /// <summary>The question's text up to its size, in whatever language is current (brackets differ between languages).</summary>
-    static string Prefix
+    internal static string Prefix
     {
         get
         {
@@ -31,7 +34,7 @@ public sealed class ReturningPlayerDownloadTests : IDisposable
     }
 
     /// <summary>The download confirmations open on the title now.</summary>
-    static List<string> DownloadQuestions() => EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs)
+    internal static List<string> DownloadQuestions() => EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs)
         .Where(d => !d.isClosed && d.bodyText != null && d.bodyText.StartsWith(Prefix, StringComparison.Ordinal)).Select(d => d.bodyText).ToList();
 
     [Fact]
@@ -69,5 +72,75 @@ public sealed class ReturningPlayerDownloadTests : IDisposable
             return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });
         Assert.Empty(asked);
+    }
+}
+
+/// <summary>
+/// The same question across a restart of the program: a second start on the same data folder
+/// (the bundle cache, the preference store) and the same server data asks nothing when the
+/// bundle list has not changed.
+/// </summary>
+[Collection(TitleCollection.Name)]
+public sealed class RestartedPlayerDownloadTests
+{
+    [Fact]
+    public void A_player_starting_the_program_again_on_the_same_data_folder_is_not_asked_when_nothing_changed()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "velmor-restart-tests", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        using var server = new ServerUnderTest();
+        try
+        {
+            var (firstUser, firstAsked) = Start(server, folder);
+            Assert.NotEmpty(firstAsked);
+            Assert.NotEqual(0, firstUser);
+            // the program ends and starts again; so does its server, on the same data
+            server.Restart();
+            var (secondUser, secondAsked) = Start(server, folder);
+            Assert.Equal(firstUser, secondUser);
+            Assert.Empty(secondAsked);
+        }
+        finally
+        {
+            StartupCalls.Reset();
+            InboxService.ResetForTests();
+            LoginBonusService.ResetForTests();
+            try { Directory.Delete(folder, true); }
+            catch (IOException) { }
+        }
+    }
+
+    // one run of the program from the logo to the farm: a fresh world (and the statics a new
+    // process starts with) on the kept folder; the questions asked on the title, each accepted
+    static (int userId, List<string> asked) Start(ServerUnderTest server, string folder)
+    {
+        using var rig = new TitleRig();
+        rig.Driver.PersistentFolder = folder;
+        Caching.cachePath = Path.Combine(folder, "cache");
+        server.Follow(rig.Driver);
+        // a player past the tutorial, so the title downloads the bundles; no notice page
+        TutorialService.SkipMode = true;
+        InboxService.ResetForTests();
+        StartupCalls.Reset();
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        var asked = new List<string>();
+        MainRoadTests.EnterFromTitle(rig, server);
+        rig.Pump(() =>
+        {
+            if (rig.ActiveScene == TitleScene.SceneName)
+            {
+                asked.AddRange(ReturningPlayerDownloadTests.DownloadQuestions());
+                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) d.PressButton();
+            }
+            return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
+        });
+        // the bundles were looked at, not skipped
+        Assert.True(rig.Logged("Download isSuccess: True"));
+        Assert.True(AssetBundleManager.isDownloaded);
+        return (LocalSaveDataService.userId, asked);
     }
 }
