@@ -93,7 +93,7 @@ public static class FramePresenter
             }
             try
             {
-                if (c.Kind == DrawKind.Quad && c.Texture is RenderTexture rt) DrawShown(ctx, c, rt);
+                if (c.Kind == DrawKind.Quad && c.Texture is RenderTexture rt) DrawShown(ctx, c, rt, target);
                 else DrawOne(ctx, c);
             }
             catch (Exception e) { Log.Exception(e); }
@@ -180,16 +180,17 @@ public static class FramePresenter
 
     // ---- showing a render texture ----
 
-    static void DrawShown(DrawContext ctx, in DrawCommand c, RenderTexture rt)
+    static void DrawShown(DrawContext ctx, in DrawCommand c, RenderTexture rt, bool insideTarget)
     {
         if (rt.planFrame == planFrame && rt.planStraight && rt.planContent != null)
         {
             Straight(c, rt, rt.planContent, ctx, draw: true);
             return;
         }
-        if (rt.planFrame == planFrame && !rt.planPass && rt.planContent != null && rt.planContent.Count > 0)
+        if (!insideTarget && rt.planFrame == planFrame && !rt.planPass && rt.planContent != null && rt.planContent.Count > 0)
         {
             // its camera drew nothing this frame and the copy is behind: bring it up to date once
+            // (not from inside another texture's pass: targets do not nest)
             ctx.BeginTarget(rt, rt.planClear);
             var content = rt.planContent;
             for (int i = 0; i < content.Count; i++) DrawOne(ctx, content[i]);
