@@ -194,7 +194,9 @@ public class RealFarmBench
     {
         window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
         BuildScene(Decorations, () => window.Step(1f / 60f));
-        Console.WriteLine("// real farm, window: " + Describe() + ", " + window.DrawCalls + " Raylib draw calls");
+        Console.WriteLine("// real farm, window: " + Describe() + ", " + window.DrawCalls + " Raylib draw calls, "
+            + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
+            + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
     }
 
     /// <summary>One frame of the running farm without a window.</summary>

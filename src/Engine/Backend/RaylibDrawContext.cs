@@ -294,12 +294,7 @@ internal sealed class RaylibDrawContext : DrawContext
     readonly List<(int cp, FontFace face)> textGlyphs = new();
     readonly List<Atlas> grown = new();
 
-    static float Ascent(FontChain fonts, float fontSize)
-    {
-        float ascent = float.MinValue;
-        foreach (var f in fonts.Faces) ascent = Math.Max(ascent, f.AscentPixels(fontSize));
-        return ascent;
-    }
+    static float Ascent(FontChain fonts, float fontSize) => fonts.MaxAscentPixels(fontSize);
 
     void DrawCodepoint(FontFace face, int cp, float x, float y, float fontSize, RlColor col)
     {
@@ -400,6 +395,15 @@ internal sealed class RaylibDrawContext : DrawContext
         if (shapesTexture == 0) shapesTexture = Raylib.GetShapesTexture().Id;
         Use(shapesTexture);
         Raylib.DrawLineEx(R(a), R(b), thickness, C(color));
+    }
+
+    // a clear costs the renderer next to nothing, a quad over the whole frame a blend of every pixel
+    public override void Clear(Color color)
+    {
+        if (clips.Count > 0 || inTarget) { FillRect(new Rect(0, 0, w, h), color); return; }
+        Rlgl.DrawRenderBatchActive();
+        Raylib.ClearBackground(C(color));
+        Break();
     }
 
     public override void PushClip(Rect rect)

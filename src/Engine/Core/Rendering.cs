@@ -44,6 +44,9 @@ public abstract class DrawContext
     /// <summary>Frees this surface's copy of a released render texture.</summary>
     public virtual void ReleaseTarget(RenderTexture target) { }
 
+    /// <summary>Fills the whole surface with an opaque colour, as a clear (a window clears without drawing a quad).</summary>
+    public virtual void Clear(Color color) => FillRect(new Rect(0, 0, width, height), color);
+
     /// <summary>Limits drawing to a screen rectangle until the matching <see cref="PopClip"/> (nested clips intersect).</summary>
     public abstract void PushClip(Rect rect);
 
@@ -180,6 +183,10 @@ public sealed class RecordingDrawContext : DrawContext
     public override void DrawTexture(Texture2D texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint) => Commands.Add(new("texture", bl, tr, tint, null, texture));
     public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color) => Commands.Add(new("text", topLeft, new Vector2(fontSize, 0), color, text, null));
     public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) => Commands.Add(new("line", a, b, color, null, null));
+    public override void DrawRenderTexture(RenderTexture texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint) => Commands.Add(new("rendertexture", bl, tr, tint, texture?.name, null));
+    public override void BeginTarget(RenderTexture target, Color? clear) => Commands.Add(new("target", default, default, clear ?? default, target?.name, null));
+    public override void EndTarget() => Commands.Add(new("endtarget", default, default, default, null, null));
+    public override void Clear(Color color) => Commands.Add(new("clear", default, new Vector2(w, h), color, null, null));
     public override void PushClip(Rect rect) => Commands.Add(new("clip", rect.position, rect.size, default, null, null));
     public override void PopClip() => Commands.Add(new("unclip", default, default, default, null, null));
 }

@@ -3,9 +3,28 @@ using Velmor.Engine.Ui;
 
 namespace Velmor.Engine.Render;
 
-/// <summary>Plays a frame's record onto a drawing surface (the window's, or a recording one).</summary>
+/// <summary>
+/// Plays a frame's record onto a drawing surface (the window's, or a recording one).
+/// <para>
+/// A render texture whose content is a few flat pictures on a clear background (a figure per cell of a
+/// character texture, for example) is not drawn into at all while every quad that shows it can draw
+/// the pictures of its window straight onto its own place instead: the same pictures, tinted by the
+/// quad, at the cost of the pictures alone rather than of a whole texture cleared and drawn every frame.
+/// A texture that nothing shows in a frame is not drawn into either. Its content is kept, so a later
+/// frame that shows it without drawing into it (its camera switched off) brings the texture up to
+/// date first.
+/// </para>
+/// </summary>
 public static class FramePresenter
 {
+    /// <summary>Passes drawn into render textures by the last <see cref="Draw"/>.</summary>
+    public static int TargetPassesDrawn { get; private set; }
+
+    /// <summary>Pictures of render textures drawn straight onto the quads that show them by the last <see cref="Draw"/>.</summary>
+    public static int StraightPictures { get; private set; }
+
+    static int planFrame;
+
     /// <summary>Draws the last frame of the presentation layer of <paramref name="world"/>, if it has one.</summary>
     public static void Present(EngineWorld world, DrawContext ctx)
     {
@@ -16,39 +35,242 @@ public static class FramePresenter
 
     public static void Draw(FrameRecord frame, DrawContext ctx)
     {
+        TargetPassesDrawn = 0;
+        StraightPictures = 0;
         if (frame == null || ctx == null) return;
         while (RenderTexture.TakeReleased(out var gone))
             if (!gone.IsCreated) ctx.ReleaseTarget(gone);
+        Plan(frame, ctx);
         foreach (var pass in frame.Passes)
         {
             bool target = pass.Target != null;
-            if (target) ctx.BeginTarget(pass.Target, pass.Clear);
+            if (target)
+            {
+                var rt = pass.Target;
+                // nothing shows it, or everything that shows it draws its pictures straight: keep the content for later
+                if (!rt.planMany && pass.Clear.HasValue && (!rt.planSampled || rt.planStraight))
+                {
+                    Keep(rt, pass.Commands, pass.Clear);
+                    continue;
+                }
+                ctx.BeginTarget(rt, pass.Clear);
+                TargetPassesDrawn++;
+            }
             else if (pass.Clear.HasValue && pass.Clear.Value.a > 0f)
             {
                 var v = pass.Viewport;
-                ctx.FillRect(v, pass.Clear.Value);
+                // an opaque clear of the whole screen is a clear, not a quad drawn over it
+                if (pass.Clear.Value.a >= 1f && Covers(pass)) ctx.Clear(pass.Clear.Value);
+                else ctx.FillRect(v, pass.Clear.Value);
             }
-            bool clipped = false;
-            Rect current = default;
-            // a camera drawing to part of the screen keeps its commands inside its viewport
-            bool viewportClip = !target && pass.Camera != null && (pass.Viewport.width < pass.Size.X || pass.Viewport.height < pass.Size.Y);
-            if (viewportClip) ctx.PushClip(pass.Viewport);
-            foreach (var c in pass.Commands)
+            DrawCommands(pass, ctx, target);
+            if (target)
             {
-                if (c.Clip.HasValue != clipped || (clipped && c.Clip.Value != current))
-                {
-                    if (clipped) ctx.PopClip();
-                    clipped = c.Clip.HasValue;
-                    if (clipped) { current = c.Clip.Value; ctx.PushClip(current); }
-                }
-                try { DrawOne(ctx, c); }
-                catch (Exception e) { Log.Exception(e); }
+                ctx.EndTarget();
+                pass.Target.drawnBy = ctx;
+                pass.Target.behind = false;
+                pass.Target.lastContent?.Clear();
             }
-            if (clipped) ctx.PopClip();
-            if (viewportClip) ctx.PopClip();
-            if (target) ctx.EndTarget();
         }
     }
+
+    static void DrawCommands(DrawPass pass, DrawContext ctx, bool target)
+    {
+        bool clipped = false;
+        Rect current = default;
+        // a camera drawing to part of the screen keeps its commands inside its viewport
+        bool viewportClip = !target && pass.Camera != null && (pass.Viewport.width < pass.Size.X || pass.Viewport.height < pass.Size.Y);
+        if (viewportClip) ctx.PushClip(pass.Viewport);
+        var commands = pass.Commands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.Clip.HasValue != clipped || (clipped && c.Clip.Value != current))
+            {
+                if (clipped) ctx.PopClip();
+                clipped = c.Clip.HasValue;
+                if (clipped) { current = c.Clip.Value; ctx.PushClip(current); }
+            }
+            try
+            {
+                if (c.Kind == DrawKind.Quad && c.Texture is RenderTexture rt) DrawShown(ctx, c, rt, target);
+                else DrawOne(ctx, c);
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        if (clipped) ctx.PopClip();
+        if (viewportClip) ctx.PopClip();
+    }
+
+    // ---- planning: which render textures are drawn into, and which are shown through their pictures ----
+
+    static void Plan(FrameRecord frame, DrawContext ctx)
+    {
+        int stamp = ++planFrame;
+        foreach (var pass in frame.Passes)
+        {
+            var rt = pass.Target;
+            if (rt == null) continue;
+            if (rt.planFrame == stamp)
+            {
+                // two passes into one texture: their sum is only in the texture
+                rt.planMany = true;
+                rt.planStraight = false;
+                continue;
+            }
+            rt.planFrame = stamp;
+            rt.planPass = true;
+            rt.planMany = false;
+            rt.planSampled = false;
+            rt.planContent = pass.Commands;
+            rt.planClear = pass.Clear;
+            rt.planStraight = Flat(pass.Commands, pass.Clear) && Covers(pass);
+        }
+        foreach (var pass in frame.Passes)
+        {
+            var commands = pass.Commands;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                if (commands[i].Kind != DrawKind.Quad || commands[i].Texture is not RenderTexture rt) continue;
+                if (rt.planFrame != stamp)
+                {
+                    // shown without being drawn into this frame: the copy is current, or its kept content is drawn
+                    rt.planFrame = stamp;
+                    rt.planPass = false;
+                    rt.planMany = false;
+                    bool current = ReferenceEquals(rt.drawnBy, ctx) && !rt.behind;
+                    rt.planContent = current ? null : rt.lastContent;
+                    rt.planClear = rt.lastClear;
+                    rt.planStraight = rt.planContent != null && rt.planContent.Count > 0 && Flat(rt.planContent, rt.planClear);
+                }
+                rt.planSampled = true;
+                if (rt.planStraight && !Straight(commands[i], rt, rt.planContent, default, draw: false)) rt.planStraight = false;
+            }
+        }
+    }
+
+    // a pass's camera covers its whole texture
+    static bool Covers(DrawPass pass) =>
+        pass.Viewport.x <= 0f && pass.Viewport.y <= 0f && pass.Viewport.xMax >= pass.Size.X && pass.Viewport.yMax >= pass.Size.Y;
+
+    // flat pictures on a clear background: textured or solid quads, nothing clipped, no render texture inside
+    static bool Flat(List<DrawCommand> content, Color? clear)
+    {
+        if (!clear.HasValue || clear.Value.a > 0f) return false;
+        for (int i = 0; i < content.Count; i++)
+        {
+            var c = content[i];
+            if (c.Kind != DrawKind.Quad || c.Clip.HasValue || c.Texture is RenderTexture) return false;
+        }
+        return true;
+    }
+
+    // keeps the content of a pass that was not drawn into its texture, for a frame that shows the texture without a pass
+    static void Keep(RenderTexture rt, List<DrawCommand> content, Color? clear)
+    {
+        var kept = rt.lastContent ??= new List<DrawCommand>(content.Count);
+        if (!ReferenceEquals(kept, content))
+        {
+            kept.Clear();
+            kept.AddRange(content);
+        }
+        rt.lastClear = clear;
+        rt.behind = true;
+    }
+
+    // ---- showing a render texture ----
+
+    static void DrawShown(DrawContext ctx, in DrawCommand c, RenderTexture rt, bool insideTarget)
+    {
+        if (rt.planFrame == planFrame && rt.planStraight && rt.planContent != null)
+        {
+            Straight(c, rt, rt.planContent, ctx, draw: true);
+            return;
+        }
+        if (!insideTarget && rt.planFrame == planFrame && !rt.planPass && rt.planContent != null && rt.planContent.Count > 0)
+        {
+            // its camera drew nothing this frame and the copy is behind: bring it up to date once
+            // (not from inside another texture's pass: targets do not nest)
+            ctx.BeginTarget(rt, rt.planClear);
+            var content = rt.planContent;
+            for (int i = 0; i < content.Count; i++) DrawOne(ctx, content[i]);
+            ctx.EndTarget();
+            TargetPassesDrawn++;
+            rt.drawnBy = ctx;
+            rt.behind = false;
+            rt.planContent = null;
+            content.Clear();
+        }
+        ctx.DrawRenderTexture(rt, c.P0, c.P3, c.P2, c.P1, c.Uv, c.Color);
+    }
+
+    /// <summary>
+    /// The pictures of <paramref name="content"/> inside the window of the texture that quad <paramref name="shown"/> shows,
+    /// drawn onto the quad (when <paramref name="draw"/>) or only tested: false when the window cuts a picture that is
+    /// not an upright rectangle, or two pictures in it overlap (only the texture holds what they make together).
+    /// </summary>
+    static bool Straight(in DrawCommand shown, RenderTexture rt, List<DrawCommand> content, DrawContext ctx, bool draw)
+    {
+        float w = rt.width, h = rt.height;
+        // the window in the texture's pixels; u0/v0 map to the quad's bottom-left corner (also for a mirrored window)
+        float u0 = shown.Uv.x * w, u1 = (shown.Uv.x + shown.Uv.width) * w;
+        float v0 = shown.Uv.y * h, v1 = (shown.Uv.y + shown.Uv.height) * h;
+        if (u1 == u0 || v1 == v0) return true;
+        var window = Rect.MinMaxRect(Math.Min(u0, u1), Math.Min(v0, v1), Math.Max(u0, u1), Math.Max(v0, v1));
+        var ex = shown.P3 - shown.P0;   // the quad's edge along the window's x
+        var ey = shown.P1 - shown.P0;   // and along its y
+        for (int i = 0; i < content.Count; i++)
+        {
+            var c = content[i];
+            var b = c.Bounds;
+            if (b.xMax <= window.xMin || b.xMin >= window.xMax || b.yMax <= window.yMin || b.yMin >= window.yMax) continue;
+            bool inside = b.xMin >= window.xMin && b.xMax <= window.xMax && b.yMin >= window.yMin && b.yMax <= window.yMax;
+            if (!inside && !Upright(c)) return false;
+            if (!draw)
+            {
+                for (int j = 0; j < i; j++)
+                {
+                    var o = content[j].Bounds;
+                    if (o.xMax <= window.xMin || o.xMin >= window.xMax || o.yMax <= window.yMin || o.yMin >= window.yMax) continue;
+                    if (Math.Min(b.xMax, o.xMax) > Math.Max(b.xMin, o.xMin) && Math.Min(b.yMax, o.yMax) > Math.Max(b.yMin, o.yMin)) return false;
+                }
+                continue;
+            }
+            Vector2 p0 = c.P0, p1 = c.P1, p2 = c.P2, p3 = c.P3;
+            var uv = c.Uv;
+            if (!inside)
+            {
+                // cut to the window: an upright rectangle, its texture coordinates cut alike
+                var cut = Rect.MinMaxRect(Math.Max(b.xMin, window.xMin), Math.Max(b.yMin, window.yMin), Math.Min(b.xMax, window.xMax), Math.Min(b.yMax, window.yMax));
+                // the picture's own corners: P0 bottom-left, P2 top-right (either may be mirrored)
+                float fx0 = (cut.xMin - c.P0.X) / (c.P2.X - c.P0.X), fx1 = (cut.xMax - c.P0.X) / (c.P2.X - c.P0.X);
+                float fy0 = (cut.yMin - c.P0.Y) / (c.P2.Y - c.P0.Y), fy1 = (cut.yMax - c.P0.Y) / (c.P2.Y - c.P0.Y);
+                float ua = uv.x + uv.width * Math.Min(fx0, fx1), ub = uv.x + uv.width * Math.Max(fx0, fx1);
+                float va = uv.y + uv.height * Math.Min(fy0, fy1), vb = uv.y + uv.height * Math.Max(fy0, fy1);
+                bool mirroredX = c.P2.X < c.P0.X, mirroredY = c.P2.Y < c.P0.Y;
+                float x0 = mirroredX ? cut.xMax : cut.xMin, x1 = mirroredX ? cut.xMin : cut.xMax;
+                float y0 = mirroredY ? cut.yMax : cut.yMin, y1 = mirroredY ? cut.yMin : cut.yMax;
+                p0 = new Vector2(x0, y0); p1 = new Vector2(x0, y1); p2 = new Vector2(x1, y1); p3 = new Vector2(x1, y0);
+                uv = Rect.MinMaxRect(ua, va, ub, vb);
+            }
+            var origin = shown.P0;
+            var picture = c;
+            picture.P0 = origin + ex * ((p0.X - u0) / (u1 - u0)) + ey * ((p0.Y - v0) / (v1 - v0));
+            picture.P1 = origin + ex * ((p1.X - u0) / (u1 - u0)) + ey * ((p1.Y - v0) / (v1 - v0));
+            picture.P2 = origin + ex * ((p2.X - u0) / (u1 - u0)) + ey * ((p2.Y - v0) / (v1 - v0));
+            picture.P3 = origin + ex * ((p3.X - u0) / (u1 - u0)) + ey * ((p3.Y - v0) / (v1 - v0));
+            picture.Uv = uv;
+            picture.Color = c.Color * shown.Color;
+            if (picture.Color.a <= 0f) continue;
+            DrawOne(ctx, picture);
+            StraightPictures++;
+        }
+        return true;
+    }
+
+    // an upright rectangle: edges along the axes
+    static bool Upright(in DrawCommand c) =>
+        c.P0.X == c.P1.X && c.P2.X == c.P3.X && c.P0.Y == c.P3.Y && c.P1.Y == c.P2.Y;
 
     static void DrawOne(DrawContext ctx, in DrawCommand c)
     {

@@ -38,12 +38,28 @@ public sealed class RenderTexture : Texture
     public int width => w;
     public int height => h;
 
+    // what the presenter knows of the drawing surface's copy (see FramePresenter): the surface that
+    // last drew the texture's content, whether that copy is behind the last recorded content, and
+    // that content (the commands of its last pass and their clear), kept while the copy is behind
+    internal object drawnBy;
+    internal bool behind;
+    internal List<DrawCommand> lastContent;
+    internal Color? lastClear;
+    // this frame's plan
+    internal int planFrame;
+    internal List<DrawCommand> planContent;
+    internal Color? planClear;
+    internal bool planPass, planMany, planSampled, planStraight;
+
     public bool Create() { IsCreated = true; return true; }
 
     /// <summary>Gives up the texture's window copy: the next frame the window frees it (drawing into it again makes a new one).</summary>
     public void Release()
     {
         IsCreated = false;
+        drawnBy = null;
+        behind = false;
+        lastContent = null;
         if (gpu != null) released.Enqueue(this);
     }
 

@@ -238,22 +238,33 @@ public sealed class FontFace
 /// </summary>
 public sealed class FontChain
 {
-    public IReadOnlyList<FontFace> Faces { get; }
+    // the faces as an array: per-glyph lookups walk it without an enumerator object
+    readonly FontFace[] faces;
+
+    public IReadOnlyList<FontFace> Faces => faces;
 
     public FontChain(IEnumerable<FontFace> faces)
     {
-        Faces = faces.Where(f => f != null).ToArray();
-        if (Faces.Count == 0) return;
-        float reference = Faces[0].HeightPerEm;
-        foreach (var f in Faces) f.SizeFactor = reference <= 0 ? 1f : f.HeightPerEm / reference;
+        this.faces = faces.Where(f => f != null).ToArray();
+        if (this.faces.Length == 0) return;
+        float reference = this.faces[0].HeightPerEm;
+        foreach (var f in this.faces) f.SizeFactor = reference <= 0 ? 1f : f.HeightPerEm / reference;
     }
 
     /// <summary>The face that draws the character: the first that has it, or null.</summary>
     public FontFace FaceFor(int codepoint)
     {
-        foreach (var f in Faces)
+        foreach (var f in faces)
             if (f.HasGlyph(codepoint)) return f;
         return null;
+    }
+
+    /// <summary>The ascent of the tallest face at a pixel size (where every face's first line starts).</summary>
+    public float MaxAscentPixels(float size)
+    {
+        float ascent = float.MinValue;
+        foreach (var f in faces) ascent = Math.Max(ascent, f.AscentPixels(size));
+        return ascent;
     }
 
     /// <summary>Width of the widest line and height of all lines, in pixels.</summary>
