@@ -48,8 +48,7 @@ public class RealFarmBench
             float phase = t % (2 * MyFarmTrain.TIME_F) / MyFarmTrain.TIME_F; // 0..2: in, then out
             float k = phase < 1 ? 1 - phase : phase - 1;
             var p = Vector3.Lerp(rest, MyFarmTrain.MOVE_POSITION, k);
-            train.transform.localPosition = p;
-            (phase < 1 ? train.frontLocomotive : train.backLocomotive)?.SetPositionX(p.X);
+            train.SetRunPosition(p, phase < 1 ? train.frontLocomotive : train.backLocomotive);
         }
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Microsoft.Extensions.Logging.Abstractions;
 using Velmor.Engine;
+using Velmor.Engine.Render;
 using Velmor.LocalServer.Content;
 using Velmor.Main.Farm;
 using Velmor.Master;
@@ -101,6 +102,113 @@ public class FarmWindowTests
             var barn = (FacilityDeco)manager.playerFarm.DecoContoroller.DecoList.Single(d => d.FacilityId == 301);
             Assert.Equal(FacilityDeco.BuildState.PRODUCTION, barn.CurrentState);
             Assert.False(Grass(At(GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(40, 44), 4) + new Vector2(0, 60))), "no barn");
+        }
+        finally { Reset(); }
+    }
+
+    [WindowFact]
+    public void The_station_tracks_run_as_one_line_through_their_bend_from_one_cached_picture_and_a_running_train_follows_them()
+    {
+        using var w = new GameWindow();
+        try
+        {
+            var manager = Farm(w, one =>
+            {
+                one.coreData.lv = 60;
+                one.stationData = new StationData
+                {
+                    station = new StationUnlockData { unlocked = true, unlockTime = 1 },
+                    trains = Enumerable.Range(0, 3).Select(t => new TrainData { index = t, items = Enumerable.Range(0, 3).Select(i => new TrainItem { index = i, itemId = 100000, itemCount = 1 }).ToList() }).ToList(),
+                };
+            });
+            var farm = manager.playerFarm;
+            var station = farm.GetComponentInChildren<MyFarmStation>();
+            Assert.All(station.tracks, t => Assert.True(t.trackImage.activeSelf, "a track of an unlocked train shows no rails"));
+            var cam = farm.CameraCtrl;
+            cam.SetCameraPosition(new GridPos(70, 30));
+            cam.virtualCamera.Lens.OrthographicSize = 600;
+            w.Step(3);
+
+            // the rails come from one cached picture: the farm draws one quad of it, no rail piece of its own,
+            // and the picture is not drawn again while nothing changes
+            var cache = farm.GetComponentInChildren<FarmRailCache>();
+            Assert.NotNull(cache);
+            int redraws = cache.Redraws;
+            w.Step(5);
+            Assert.Equal(redraws, cache.Redraws);
+            Assert.False(cache.CacheCamera.enabled, "the rails are drawn again in a frame that changed nothing");
+            var frame = PresentationWorld.Current.LastFrame;
+            Assert.Single(frame.By(cache.Quad));
+            var pieces = station.tracks.SelectMany(t => t.trackImage.GetComponentsInChildren<SpriteRenderer>(true)).ToList();
+            Assert.True(pieces.Count >= 3 * (FarmRail.COPY_NUM + 2), "the strips were not laid");
+            Assert.All(pieces, p => Assert.Empty(frame.By(p)));
+
+            var shot = w.Capture("station_rails_bend");
+            var farmCam = FarmManager.FarmCamera;
+            Color At(Vector3 world)
+            {
+                var s = farmCam.WorldToScreenPoint(world);
+                return shot.At((int)s.X, (int)s.Y);
+            }
+            // every track shows rails where its line runs: on the straight beside the station, in the bend, on the way out;
+            // between two tracks lies the ground
+            for (int i = 0; i < 3; i++)
+            {
+                float x = StationTracks.TrackX(i), r = StationTracks.Radius(i);
+                var a = MathF.PI / 4;
+                var onLine = new[]
+                {
+                    StationTracks.World(x, StationTracks.BEND_Y + 2.5f),
+                    StationTracks.World(x + r * (1 - MathF.Cos(a)), StationTracks.BEND_Y - r * MathF.Sin(a)),
+                    StationTracks.World(StationTracks.BEND_X + 3.3f, StationTracks.BEND_Y - r),
+                };
+                foreach (var p in onLine) Assert.False(Grass(At(p)), $"no rails of track {i} at {p}: {At(p)}");
+                if (i < 2)
+                {
+                    // (a locked block's signboard may stand on one of the points)
+                    var between = new[] { 3.3f, 5.3f, 7.3f, 9.3f }.Select(d => StationTracks.World(StationTracks.BEND_X + d, StationTracks.BEND_Y - r + StationTracks.TRACK_STEP / 2)).ToList();
+                    Assert.True(between.Count(p => Grass(At(p))) >= 3, $"rails between tracks {i} and {i + 1}: " + string.Join(", ", between.Select(At)));
+                }
+            }
+
+            // a new zoom draws the picture again once, then it is kept
+            cam.virtualCamera.Lens.OrthographicSize = 500;
+            w.Step(2);
+            Assert.True(cache.Redraws > redraws, "the zoom did not redraw the rails");
+            redraws = cache.Redraws;
+            w.Step(3);
+            Assert.Equal(redraws, cache.Redraws);
+
+            // a train halfway into its run: every locomotive and car stands on its track's line, some in the bend
+            var track = station.tracks[0];
+            var train = track.Train;
+            Assert.NotNull(train);
+            train.SetRunPosition(Vector3.Normalize(MyFarmTrain.MOVE_POSITION) * 750f, train.backLocomotive);
+            w.Step(1);
+            var path = track.GetComponent<FarmTrackPath>();
+            float Off(Vector3 world)
+            {
+                var local = track.transform.InverseTransformPoint(world);
+                float best = float.MaxValue;
+                for (float d = -200; d < 6000; d += 2) best = Math.Min(best, Vector3.Distance(path.PointAt(d), local));
+                return best;
+            }
+            var carriages = train.View.containers.Select(c => c.transform).Append(train.backLocomotive.transform).ToList();
+            Assert.All(carriages, c => Assert.True(Off(c.position) < 3f, $"{c.name} is {Off(c.position)} units off the rails"));
+            var inBend = carriages.Count(c =>
+            {
+                var p = c.position;
+                // grid x of the carriage: beyond the straight's line, it has turned
+                float gx = ((p.X / 60f) + (2970f - p.Y) / 30f) / 2f;
+                return gx > StationTracks.TrackX(0) + 0.5f;
+            });
+            Assert.True(inBend >= 2, "no carriage has entered the bend");
+            var moving = w.Capture("station_train_in_bend");
+            foreach (var c in carriages)
+            {
+                var s = farmCam.WorldToScreenPoint(c.position + new Vector3(0, 30, 0));
+                Assert.False(Grass(moving.At((int)s.X, (int)s.Y)), $"{c.name} is not drawn where it stands");
+            }
         }
         finally { Reset(); }
     }

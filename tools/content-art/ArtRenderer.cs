@@ -177,6 +177,12 @@ public static class ArtRenderer
         for (int i = 0; i < 4; i++) station.Add("train_vapour_" + i, Scenes.Vapour(i));
         foreach (var k in new[] { "straight", "straight_y", "end" }) station.Add("rail_" + k, Scenes.Rail(k));
         station.Add("rail_track", Scenes.TrackPiece());
+        // the farm's station tracks: one-tile pieces up the grid's y axis (the last with its buffer stop),
+        // two-tile pieces along x, and the three bends of the station's curve (radius in half tiles)
+        station.Add("rail_y", Scenes.StationTrack("y", 1));
+        station.Add("rail_y_end", Scenes.StationTrack("y", 1, buffer: true));
+        station.Add("rail_x", Scenes.StationTrack("x", 2));
+        foreach (var halves in new[] { 12, 15, 18 }) station.Add("rail_curve_" + halves, Scenes.StationCurve(halves / 2f));
         intern.Atlas(station);
         intern.Template("station_prefab", "station", new() { ["broken"] = "StationAtlas/station_broken", ["repairing"] = "StationAtlas/station_repairing", ["ready"] = "StationAtlas/station_ready" }, new { size = 4 });
         var trainRefs = new Dictionary<string, string>();

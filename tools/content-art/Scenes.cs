@@ -294,6 +294,120 @@ public static class Scenes
         return new Pic(bmp, 0.5f, 0.5f);
     }
 
+    // ---- the farm's station tracks: straight pieces along either grid axis, the three curves of the
+    // station's concentric bend and the buffer-stop piece, all of one cross-section (ballast bed 0.6 tile
+    // wide, sleepers every third of a tile, two rails 0.3 tile apart), so pieces laid end to end join
+
+    const float TrackBed = 0.3f, TrackSleeper = 0.25f, TrackGauge = 0.15f;
+
+    /// <summary>Canvas pixels of a grid offset (tiles along x and y): x runs right and down, y left and down.</summary>
+    static SKPoint Iso(float gx, float gy) => new((gx - gy) * Farm.TileW / 2f, (gx + gy) * Farm.TileH / 2f);
+
+    /// <summary>
+    /// A track along a centreline given in grid offsets: <paramref name="at"/>(t) for t in 0..1 gives
+    /// the point and the unit normal (both in tiles); the sleepers fall every third of a tile of
+    /// <paramref name="lengthTiles"/>, half a spacing in from each end.
+    /// </summary>
+    static void TrackAlong(SKCanvas c, SKPoint origin, Func<float, (float gx, float gy, float nx, float ny)> at, float lengthTiles)
+    {
+        int steps = Math.Max(2, (int)MathF.Ceiling(lengthTiles * 12));
+        SKPoint Point(float t, float side)
+        {
+            var (gx, gy, nx, ny) = at(t);
+            var p = Iso(gx + nx * side, gy + ny * side);
+            return new SKPoint(origin.X + p.X, origin.Y + p.Y);
+        }
+        SKPath Line(float side)
+        {
+            var path = new SKPath();
+            path.MoveTo(Point(0, side));
+            for (int i = 1; i <= steps; i++) path.LineTo(Point(i / (float)steps, side));
+            return path;
+        }
+        using (var bed = new SKPath())
+        {
+            bed.MoveTo(Point(0, -TrackBed));
+            for (int i = 1; i <= steps; i++) bed.LineTo(Point(i / (float)steps, -TrackBed));
+            for (int i = steps; i >= 0; i--) bed.LineTo(Point(i / (float)steps, TrackBed));
+            bed.Close();
+            using var fill = Fill(Hex("#a1887f"));
+            c.DrawPath(bed, fill);
+        }
+        int sleepers = Math.Max(1, (int)MathF.Round(lengthTiles * 3));
+        using (var sleeper = new SKPaint { Color = Hex("#6d4c41"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 5, StrokeCap = SKStrokeCap.Butt })
+            for (int k = 0; k < sleepers; k++)
+            {
+                float t = (k + 0.5f) / sleepers;
+                c.DrawLine(Point(t, -TrackSleeper), Point(t, TrackSleeper), sleeper);
+            }
+        foreach (var side in new[] { -TrackGauge, TrackGauge })
+        {
+            using var rail = Line(side);
+            using (var steel = new SKPaint { Color = Hex("#78909c"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3.5f, StrokeCap = SKStrokeCap.Butt, StrokeJoin = SKStrokeJoin.Round })
+                c.DrawPath(rail, steel);
+            rail.Offset(0, -1);
+            using var shine = new SKPaint { Color = Hex("#cfd8dc"), IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 1.2f, StrokeCap = SKStrokeCap.Butt, StrokeJoin = SKStrokeJoin.Round };
+            c.DrawPath(rail, shine);
+        }
+    }
+
+    /// <summary>
+    /// A straight station-track piece <paramref name="tiles"/> long along one grid axis ("x": right
+    /// and down on screen, "y": up and right), centred on its pivot; with <paramref name="buffer"/>
+    /// a buffer stop stands on its far end along y (the station end of a track).
+    /// </summary>
+    public static Pic StationTrack(string axis, float tiles, bool buffer = false)
+    {
+        var half = Iso(axis == "x" ? tiles / 2 : 0, axis == "x" ? 0 : tiles / 2);
+        int w = (int)MathF.Ceiling(Math.Abs(half.X) * 2 + Farm.TileW * 0.8f), h = (int)MathF.Ceiling(Math.Abs(half.Y) * 2 + Farm.TileH * 0.8f + (buffer ? 40 : 0));
+        var centre = new SKPoint(w / 2f, h / 2f + (buffer ? 20 : 0));
+        var bmp = Draw(w, h, c =>
+        {
+            if (axis == "x") TrackAlong(c, centre, t => (-tiles / 2 + t * tiles, 0, 0, 1), tiles);
+            else TrackAlong(c, centre, t => (0, -tiles / 2 + t * tiles, 1, 0), tiles);
+            if (buffer)
+            {
+                // a red buffer beam on two posts across the end at +y (down and left on screen)
+                var e = Iso(0, tiles / 2 - 0.12f);
+                var l = Iso(-0.22f, tiles / 2 - 0.12f);
+                var r = Iso(0.22f, tiles / 2 - 0.12f);
+                SKPoint At(SKPoint p, float up) => new(centre.X + p.X, centre.Y + p.Y - up);
+                using (var post = Stroke(Hex("#5d4037"), 5)) { c.DrawLine(At(l, 0), At(l, 22), post); c.DrawLine(At(r, 0), At(r, 22), post); }
+                using (var beam = Stroke(Hex("#e53935"), 9)) c.DrawLine(At(l, 24), At(r, 24), beam);
+                using (var stripe = Stroke(SKColors.White, 3)) c.DrawLine(At(Iso(-0.05f, tiles / 2 - 0.12f), 24), At(Iso(0.07f, tiles / 2 - 0.12f), 24), stripe);
+                using (var pad = Fill(Hex("#fdd835"))) c.DrawCircle(At(e, 24).X, At(e, 24).Y + 1, 3.5f, pad);
+            }
+        });
+        return new Pic(bmp, centre.X / w, 1 - centre.Y / h);
+    }
+
+    /// <summary>
+    /// A quarter bend of <paramref name="radius"/> tiles: it leaves its pivot heading up the grid's
+    /// y axis (up and right on screen) and turns toward the grid's x axis (down and right), ending
+    /// <paramref name="radius"/> tiles along x and up y from where it began.
+    /// </summary>
+    public static Pic StationCurve(float radius)
+    {
+        float pad = Farm.TileW * 0.5f;
+        // extents of the bend in canvas pixels, relative to its start
+        float minX = 0, maxX = 0, minY = 0, maxY = 0;
+        for (int i = 0; i <= 90; i++)
+        {
+            float a = i * MathF.PI / 180;
+            var p = Iso(radius * (1 - MathF.Cos(a)), -radius * MathF.Sin(a));
+            minX = Math.Min(minX, p.X); maxX = Math.Max(maxX, p.X); minY = Math.Min(minY, p.Y); maxY = Math.Max(maxY, p.Y);
+        }
+        int w = (int)MathF.Ceiling(maxX - minX + pad * 2), h = (int)MathF.Ceiling(maxY - minY + pad * 2);
+        var start = new SKPoint(pad - minX, pad - minY);
+        float length = radius * MathF.PI / 2;
+        var bmp = Draw(w, h, c => TrackAlong(c, start, t =>
+        {
+            float a = t * MathF.PI / 2;
+            return (radius * (1 - MathF.Cos(a)), -radius * MathF.Sin(a), -MathF.Cos(a), -MathF.Sin(a));
+        }, length));
+        return new Pic(bmp, start.X / w, 1 - start.Y / h);
+    }
+
     static SKPoint P(float cx, float cy, SKPoint dir, SKPoint across, float t, float s) => new(cx + dir.X * t + across.X * s, cy + dir.Y * t + across.Y * s);
 
     /// <summary>Sparkle effect frames: a twinkling loop, or a burst that spreads and fades.</summary>

@@ -277,6 +277,8 @@ public class OtherFarmTrack : OndraBehaviour
         if (service.Status is not (TrainStatus.WAITING_FOR_LOADING or TrainStatus.REWARD_ARRIVED) || prefab == null) return;
         var go = prefab.Instantiate(transform);
         go.SetLayerRecursively(ondraObject.layer, -1);
+        var group = go.GetComponent<SortingGroup>();
+        if (group != null) group.sortingOrder = StationTracks.TRAIN_ORDER;
         var train = go.GetComponent<OtherFarmTrain>() ?? go.AddComponent<OtherFarmTrain>();
         train.Init(service, bubble);
     }

@@ -218,6 +218,8 @@ public class MyFarmTrack : OndraBehaviour
         {
             var go = farmTrainPrefab.Instantiate(transform);
             go.SetLayerRecursively(ondraObject.layer, -1);
+            var group = go.GetComponent<SortingGroup>();
+            if (group != null) group.sortingOrder = StationTracks.TRAIN_ORDER;
             farmTrain = go.GetComponent<MyFarmTrain>();
             farmTrain?.Init(service, orgStationBubble);
         }
@@ -241,11 +243,29 @@ public class MyFarmTrain : OndraBehaviour
     public FarmTrain View => farmTrain;
     public bool IsDeparting => anim != null && anim.IsPlaying;
 
+    // the locomotives and cars with their distance behind the train's origin along the track
+    readonly List<(Transform part, float offset)> parts = new();
+    FarmTrackPath path;
+    static readonly Vector3 Along = Vector3.Normalize(MOVE_POSITION);
+
+    /// <summary>The track line the cars follow (none: they keep their places in the train).</summary>
+    public FarmTrackPath Path => path;
+
     public void Init(TrainService trainService, FarmStationBubble bubble)
     {
         service = trainService;
         originalPosition = transform.position;
         var track = transform.parent;
+        path = track != null ? track.GetComponent<FarmTrackPath>() : null;
+        parts.Clear();
+        void Part(Transform t)
+        {
+            if (t != null) parts.Add((t, Vector3.Dot(transform.InverseTransformPoint(t.position), Along)));
+        }
+        Part(frontLocomotive != null ? frontLocomotive.transform : null);
+        Part(backLocomotive != null ? backLocomotive.transform : null);
+        var view = GetComponent<FarmTrain>();
+        if (view != null) foreach (var c in view.containers) Part(c != null ? c.transform : null);
         frontLocomotive?.Init(track, barPositions, wheels, false);
         backLocomotive?.Init(track, barPositions, wheels, true);
         service.OnStatusChanged += OnTrainStatusChanged;
@@ -273,21 +293,32 @@ public class MyFarmTrain : OndraBehaviour
         transform.position = originalPosition;
         var rest = transform.localPosition;
         transform.localPosition = MOVE_POSITION;
-        Tweens.To(() => transform.localPosition, p =>
-            {
-                transform.localPosition = p;
-                frontLocomotive?.SetPositionX(p.X);
-            }, rest, TIME_F).SetEase(Ease.OutQuad).SetLink(ondraObject);
+        SetRunPosition(MOVE_POSITION, null);
+        Tweens.To(() => transform.localPosition, p => SetRunPosition(p, frontLocomotive), rest, TIME_F).SetEase(Ease.OutQuad).SetLink(ondraObject);
         SoundManager.Instance?.PlaySE(SeType.TRAIN);
+    }
+
+    /// <summary>
+    /// One step of a run: the train's origin at <paramref name="local"/> on the straight of its
+    /// run, the leading locomotive's wheels, rod and vapour from its x, and every locomotive and car
+    /// put on the track's line at the distance the run has come plus its place in the train, so the
+    /// train follows the rails through the bend.
+    /// </summary>
+    public void SetRunPosition(Vector3 local, FarmLocomotive leader)
+    {
+        transform.localPosition = local;
+        leader?.SetPositionX(local.X);
+        if (path == null || path.Count < 2) return;
+        var track = transform.parent;
+        if (track == null) return;
+        float run = Vector3.Dot(local, Along);
+        foreach (var (part, offset) in parts)
+            if (part != null) part.position = track.TransformPoint(path.PointAt(run + offset));
     }
 
     public void DepartTrain()
     {
-        anim = Tweens.To(() => transform.localPosition, p =>
-            {
-                transform.localPosition = p;
-                backLocomotive?.SetPositionX(p.X);
-            }, MOVE_POSITION, TIME_F).SetEase(Ease.InQuad).SetLink(ondraObject)
+        anim = Tweens.To(() => transform.localPosition, p => SetRunPosition(p, backLocomotive), MOVE_POSITION, TIME_F).SetEase(Ease.InQuad).SetLink(ondraObject)
             .OnComplete(() =>
             {
                 anim = null;

@@ -72,7 +72,8 @@ public static class FarmTemplates
         figures.layer = typeof(T) == typeof(OtherFarm) ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER;
         farm.characterMgr.parentContainer = figures.transform;
 
-        BuildStation(root, typeof(T) == typeof(OtherFarm));
+        var strips = new List<OndraObject>();
+        BuildStation(root, typeof(T) == typeof(OtherFarm), strips);
         if (typeof(T) == typeof(PlayerFarm)) BuildVideoIcon(root);
 
         var controllerObject = Child(root, "CameraController");
@@ -99,6 +100,7 @@ public static class FarmTemplates
         rig.m_Lens = new LensSettings { OrthographicSize = 360, NearClipPlane = 0.3f, FarClipPlane = 1000f };
         controller.virtualCamera = rig;
         farm.cameraController = controller;
+        if (strips.Count > 0) BuildRailCache(root, camera, strips, visited);
         return farm;
     }
 
@@ -107,7 +109,7 @@ public static class FarmTemplates
     public const int STATION_SIZE = 4;
 
     /// <summary>The station (from the bundle's "station_prefab") with its bubble and three tracks, on the player's or a visited farm.</summary>
-    static void BuildStation(OndraObject farm, bool visited)
+    static void BuildStation(OndraObject farm, bool visited, List<OndraObject> strips)
     {
         var template = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("station_prefab");
         if (template == null) return;
@@ -118,31 +120,19 @@ public static class FarmTemplates
         if (group != null) group.sortingOrder = GridCalculator.GetSortingOrder(StationTile, STATION_SIZE);
         var bubble = FarmBundleBuilders.Bubble(station, new Vector3(0, 460, 0));
         var train = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("train_prefab");
-        var rails = Velmor.Util.Ab.AssetBundleManager.GetSpriteAtlas(Velmor.Util.Ab.AssetBundleManager.AssetBundleName.INTERNAL, "StationAtlas")?.GetSprite("rail_track");
+        var atlas = Velmor.Util.Ab.AssetBundleManager.GetSpriteAtlas(Velmor.Util.Ab.AssetBundleManager.AssetBundleName.INTERNAL, "StationAtlas");
+        Sprite Rail(string name) => atlas?.GetSprite(name);
+        int pieceLayer = visited ? StationTracks.OTHER_RAILS_LAYER : StationTracks.PLAYER_RAILS_LAYER;
         var myTracks = new List<MyFarmTrack>();
         var otherTracks = new List<OtherFarmTrack>();
+        // the tracks beside the station's lower right side; their trains stand where each track's origin is
+        var stationWorld = station.transform.localPosition;
         for (int i = 0; i < StationService.TRAIN_NUM; i++)
         {
             var track = Child(station, "Track" + i);
-            // in front of the station, one tile and a half apart along grid x; the trains run up the screen to the right
-            // on one unbroken track: each rail piece is exactly as long as the step between two pieces
-            track.transform.localPosition = new Vector3(-330 + i * 90, -120 - i * 45, 0);
-            var strip = Child(track, "Rail");
-            var rail = strip.AddComponent<FarmRail>();
-            var piece0 = Child(strip, "FarmRail0");
-            var r0 = piece0.AddComponent<SpriteRenderer>();
-            r0.sprite = rails;
-            r0.sortingLayerName = FarmDecoController.GROUND_LAYER;
-            r0.sortingOrder = -10;
-            var piece1 = Child(strip, "FarmRail1");
-            var r1 = piece1.AddComponent<SpriteRenderer>();
-            r1.sprite = rails;
-            r1.sortingLayerName = FarmDecoController.GROUND_LAYER;
-            r1.sortingOrder = -10;
-            piece1.transform.localPosition = new Vector3(40, 20, 0);
-            piece0.transform.localPosition = new Vector3(-40, -20, 0);
-            rail.rail0 = piece0.transform;
-            rail.rail1 = piece1.transform;
+            track.transform.localPosition = StationTracks.World(StationTracks.TrackX(i), StationTracks.REST_Y) - stationWorld;
+            var strip = StationTracks.BuildStrip(track, i, Rail, pieceLayer);
+            strips.Add(strip);
             if (visited) otherTracks.Add(track.AddComponent<OtherFarmTrack>());
             else myTracks.Add(track.AddComponent<MyFarmTrack>());
             if (visited) otherTracks[^1].trackImage = strip;
@@ -163,6 +153,16 @@ public static class FarmTemplates
             owner.stationBubble = bubble;
             owner.farmTrainPrefab = train;
         }
+    }
+
+    /// <summary>The station's rails drawn into one cached texture, shown by the farm camera as one quad.</summary>
+    static void BuildRailCache(OndraObject farm, Camera camera, List<OndraObject> strips, bool visited)
+    {
+        var cache = Child(farm, "RailsCache").AddComponent<FarmRailCache>();
+        cache.source = camera;
+        cache.strips = strips;
+        cache.pieceLayer = visited ? StationTracks.OTHER_RAILS_LAYER : StationTracks.PLAYER_RAILS_LAYER;
+        cache.area = StationTracks.Area(FARM_WIDTH / 2f);
     }
 
     /// <summary>Where the farm commercial's video icon floats on the player's farm.</summary>
