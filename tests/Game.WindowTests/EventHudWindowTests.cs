@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using System.Diagnostics;
 using Kestrin;
 using Qz.tool;
@@ -38,7 +39,7 @@ public sealed class EventHudWindowTests
             Assert.True(shot.Colours(20, 366, 128, 470) > 20, "no request-event button");
 
             // below the visitor event's level: the locked popup
-            visitor.button.onClick.Invoke();
+            s.Robot.Tap(visitor.button);
             s.Frames(10);
             var popup = MainScene.GetMainPopupManager().GetPopup<VisitorEventPopup>();
             Assert.NotNull(popup);
@@ -47,7 +48,7 @@ public sealed class EventHudWindowTests
             popup.Close();
             s.Frames(4);
 
-            request.button.onClick.Invoke();
+            s.Robot.Tap(request.button);
             s.Frames(10);
             var requestPopup = MainScene.GetMainPopupManager().GetPopup<RequestEventPopup>();
             Assert.NotNull(requestPopup);

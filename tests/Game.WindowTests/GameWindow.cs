@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
@@ -83,6 +84,11 @@ internal sealed class GameWindow : IDisposable
             two.storyData.generalStories.AddRange(MasterDataManager.UserHelp.data.Values.Select(h => h.readId).Distinct());
         return two;
     }
+
+    PlayerRobot robot;
+
+    /// <summary>A player's hands and eyes on this window (taps through the window's input where things are drawn).</summary>
+    public PlayerRobot Robot => robot ??= new PlayerRobot(window.World, d => window.Step(d), Frame, sleepWhileWaiting: false) { WaitSeconds = 60 };
 
     public void Step(int frames = 1)
     {

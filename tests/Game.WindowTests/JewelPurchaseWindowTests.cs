@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
@@ -16,24 +17,8 @@ public class JewelPurchaseWindowTests
 {
     const string Jewels = "velmor.jewel.060";
 
-    static Vector2 ScreenOf(Transform t)
-    {
-        var rect = t as RectTransform ?? t.ondraObject.GetComponent<RectTransform>();
-        var centre = rect != null ? RectTransformExtensions.GetCenterPosition(rect) : new Vector2(t.position.X, t.position.Y);
-        var canvas = t.ondraObject.GetComponentInParent<Canvas>();
-        return RectTransformUtility.WorldToScreenPoint(canvas != null ? canvas.worldCamera : null, new Vector3(centre, t.position.Z));
-    }
-
-    /// <summary>Presses a button where it is drawn: the pointer there must hit it first.</summary>
-    static void Press(UiButton button)
-    {
-        var at = ScreenOf(button.transform);
-        var hits = new List<RaycastResult>();
-        EventSystem.current.RaycastAll(new PointerEventData(EventSystem.current) { position = at }, hits);
-        Assert.True(hits.Count > 0 && hits[0].gameObject != null && hits[0].gameObject.GetComponentInParent<UiButton>() == button,
-            "the pointer at " + at + " hits " + (hits.Count == 0 ? "nothing" : hits[0].gameObject?.name));
-        button.onClick.Invoke();
-    }
+    /// <summary>Taps a button where it is drawn, through the window's input, once nothing lies over it.</summary>
+    static void Press(GameSession s, UiButton button) => s.Robot.Tap(button);
 
     /// <summary>The jewels the HUD shows.</summary>
     static int ShownJewels()
@@ -45,7 +30,7 @@ public class JewelPurchaseWindowTests
     static void BuyInTheWindow(GameSession s, Action beforePaying = null)
     {
         DesktopStore.Current.ConfirmInWindow = true;
-        Press(EngineObject.FindObjectsOfType<UiButton>().Single(b => b.ondraObject.name == "JewelShopButton" && b.GetComponentInParent<JewelShopPopup>() == null));
+        Press(s, EngineObject.FindObjectsOfType<UiButton>().Single(b => b.ondraObject.name == "JewelShopButton" && b.GetComponentInParent<JewelShopPopup>() == null));
         JewelShopButton offer = null;
         s.Run(() => (offer = EngineObject.FindObjectsOfType<JewelShopButton>().FirstOrDefault(b => b.data?.jewel?.productId == Jewels)) != null);
         s.Frames(30);
@@ -53,17 +38,17 @@ public class JewelPurchaseWindowTests
         offer.GetComponentInParent<ScrollRect>().verticalNormalizedPosition = 0;
         s.Frames(10);
         s.Capture("jewel_purchase_shop");
-        Press(offer.button);
+        Press(s, offer.button);
         DesktopStoreSheet sheet = null;
         s.Run(() => (sheet = DesktopStoreSheet.Open.FirstOrDefault()) != null);
         s.Frames(5);
         if (beforePaying != null)
         {
             beforePaying();
-            Press(sheet.buyButton);
+            Press(s, sheet.buyButton);
             return;
         }
-        Press(sheet.buyButton);
+        Press(s, sheet.buyButton);
         s.Run(() => DesktopStore.Current.Unfinished.Count == 0 && DesktopStoreSheet.Open.Count == 0);
         s.Capture("jewel_purchase_after_buy");
         EngineObject.FindObjectOfType<JewelShopPopup>()?.Close();

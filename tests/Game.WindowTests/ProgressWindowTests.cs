@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using Velmor.Engine;
 using Velmor.Main;
 using Velmor.Popup;
@@ -66,7 +67,7 @@ public sealed class ProgressWindowTests
         s.Frames(10);
         var warehouse = routing.GetPopup<WarehousePopup>();
         Assert.NotNull(warehouse);
-        warehouse.itemButtonDic[Wheat].GetComponent<Velmor.Ui.UiButton>().onClick.Invoke();
+        s.Robot.Tap(warehouse.itemButtonDic[Wheat].GetComponent<Velmor.Ui.UiButton>());
         s.Frames(10);
         shot = Shoot(s, "warehouse");
         Assert.Equal(6, warehouse.sellItemArea.sellingNumber);
@@ -149,8 +150,8 @@ public sealed class MainMenuWindowTests
         output.WriteLine("screenshot: " + shot.Path);
         Assert.True(shot.Colours(260, 80, 1020, 640) > 40, "the menu shows nothing");
 
-        menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
-            .First(b => b.ondraObject.name == "TransferCodeButton").onClick.Invoke();
+        s.Robot.Tap(menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
+            .First(b => b.ondraObject.name == "TransferCodeButton"));
         s.Run(() => s.Routing.GetPopup<Velmor.Common.ShowSecretCodeTokenPopup>() is { } p && !string.IsNullOrEmpty(p.secretCodeText.text), 20);
         s.Frames(10);
         shot = s.Capture("transfer_code");
@@ -159,8 +160,8 @@ public sealed class MainMenuWindowTests
         s.Routing.GetPopup<Velmor.Common.ShowSecretCodeTokenPopup>().Close();
         s.Frames(5);
 
-        menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
-            .First(b => b.ondraObject.name == "JewelDetailButton").onClick.Invoke();
+        s.Robot.Tap(menu.transform.Find("Window").GetComponentsInChildren<Velmor.Engine.Ui.Button>(true)
+            .First(b => b.ondraObject.name == "JewelDetailButton"));
         s.Frames(10);
         shot = s.Capture("jewel_detail");
         output.WriteLine("screenshot: " + shot.Path);
@@ -220,7 +221,7 @@ public sealed class MainMenuWindowTests
         output.WriteLine("screenshot: " + shot.Path);
         var panel = Assert.IsType<Velmor.Main.UiFarmProgress>(Velmor.Main.Farm.FarmPanels.GetUiObject());
         int jewels = Velmor.UserData.CoreDataService.jewel;
-        panel.progressArea.shortenButoon.button.onClick.Invoke();
+        s.Robot.Tap(panel.progressArea.shortenButoon.button);
         s.Frames(10);
         shot = s.Capture("crop_shorten_confirm");
         output.WriteLine("screenshot: " + shot.Path);

@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using Qz.tool;
 using Velmor.Common;
 using Velmor.Engine;
@@ -34,7 +35,7 @@ public class TitleWindowTests
             Assert.True(shot.Colours(1140 - 140, 30 - 20, 1140 + 140, 30 + 20) > 3, "no version line");
             Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText(TitleScene.VersionKey, TitleScene.VersionNumber), title.versionText.text.text);
 
-            EngineObject.FindObjectsOfType<UiButton>(false).First(b => b.ondraObject.name == "MenuButton").onClick.Invoke();
+            w.Robot.Tap(EngineObject.FindObjectsOfType<UiButton>(false).First(b => b.ondraObject.name == "MenuButton"));
             w.Step(3);
             var menu = popups.GetPopup<TitleMenuPopup>();
             Assert.NotNull(menu);
@@ -43,7 +44,7 @@ public class TitleWindowTests
             Assert.True(shot.Colours(640 - 330, 360 + 150, 640 - 20, 360 + 190) > 3, "no entry label");
             Assert.True(shot.At(20, 20).r < 0.35f, "the title is not dimmed behind the menu " + shot.At(20, 20));
 
-            menu.GetComponentsInChildren<UiButton>(true).First(b => b.ondraObject.name == "SoundButton").onClick.Invoke();
+            w.Robot.Tap(menu.GetComponentsInChildren<UiButton>(true).First(b => b.ondraObject.name == "SoundButton"));
             w.Step(3);
             var sound = popups.GetPopup<SoundSettingPopup>();
             Assert.NotNull(sound);

@@ -86,6 +86,7 @@ public static class DesktopWindow
             return 2;
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not quit
+        MouseButtonQueue.Install();
         var (cr, cg, cb, ca) = options.clearColor.ToBytes();
         var platform = new WindowPlatform
         {
@@ -197,6 +198,7 @@ public static class DesktopWindow
     }
 
     static readonly MouseButton[] Buttons = { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+    static readonly List<(int button, bool down, Vector2 at)> buttonEvents = new();
 
     /// <summary>Mouse, keys and text of this frame; pointer positions are given in frame pixels (the window scaled back).</summary>
     internal static void FeedInput(InputState input, Platform platform, ref Vector2 lastMouse)
@@ -211,11 +213,27 @@ public static class DesktopWindow
             if (Raylib.IsMouseButtonDown(MouseButton.Middle)) input.PointerMove(-3, pos);
             lastMouse = pos;
         }
-        var buttons = Buttons;
-        for (int i = 0; i < buttons.Length; i++)
+        if (MouseButtonQueue.Hooked)
         {
-            if (Raylib.IsMouseButtonPressed(buttons[i])) input.PointerDown(-(i + 1), pos);
-            if (Raylib.IsMouseButtonReleased(buttons[i])) input.PointerUp(-(i + 1), pos);
+            // every press and release since the last frame, in order and where it happened: a click shorter
+            // than a frame is a press and a release in the same frame
+            buttonEvents.Clear();
+            MouseButtonQueue.Drain(buttonEvents);
+            foreach (var (button, isDown, at) in buttonEvents)
+            {
+                var where = platform.WindowToScreen(new Vector2(at.X, h - at.Y));
+                if (isDown) input.PointerDown(-(button + 1), where);
+                else input.PointerUp(-(button + 1), where);
+            }
+        }
+        else
+        {
+            var buttons = Buttons;
+            for (int i = 0; i < buttons.Length; i++)
+            {
+                if (Raylib.IsMouseButtonPressed(buttons[i])) input.PointerDown(-(i + 1), pos);
+                if (Raylib.IsMouseButtonReleased(buttons[i])) input.PointerUp(-(i + 1), pos);
+            }
         }
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.Scroll(wheel);

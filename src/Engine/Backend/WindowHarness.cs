@@ -68,6 +68,7 @@ internal sealed class WindowHarness : IDisposable
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady()) return null;
         Raylib.SetTargetFPS(0);
+        MouseButtonQueue.Install();
         return new WindowHarness(new HarnessPlatform { draw = new RaylibDrawContext(FontChain.Default) });
     }
 

@@ -157,6 +157,18 @@ public static class LanguageManager
         }
     }
 
+    /// <summary>
+    /// Puts a current language back as it was (tests that changed it): no record written, no notice
+    /// raised; the font chain and the localised texts follow it.
+    /// </summary>
+    internal static void ResetForTests(LangData lang)
+    {
+        if (lang == CurrentLang) return;
+        CurrentLang = lang;
+        SetupFallbackFont();
+        MasterDataManager.ReloadLocalize();
+    }
+
     /// <summary>The shared base font asset.</summary>
     public static FontAsset LoadBaseFontAsset() => FontResources.Provider.LoadFontAsset(BaseFontPath) ?? EmptyBaseFont;
 

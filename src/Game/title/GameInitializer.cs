@@ -63,6 +63,8 @@ public partial class GameInitializer
         PrintSystemInfo();
         JsonUtil.Init();
         LocalSaveDataService.Load();
+        // what a developer chose in the developer settings holds from run to run
+        if (DebugLayer.IsDevelopmentBuild) DevelopSettingService.LoadSaved();
         CreateEternalObject();
         yield return InitScreenSize();
     }

@@ -17,10 +17,11 @@ namespace Velmor.Common;
 public class TitlePopupManager : OndraBehaviour
 {
     public const string LoaderSceneName = "Loader";
-    public const string DefaultMaintenanceText = "游戏维护中，请稍候。";
-    public const string MaintenanceButtonText = "确定";
-    public const string ReloadText = "网络不佳，请在网络良好状态下进行重试。";
-    public const string ReloadButtonText = "重试";
+    /// <summary>Text keys of the maintenance notice (its body when the server settings give none) and of the retry dialog.</summary>
+    public const string MaintenanceTextKey = "title_maintenance_message";
+    public const string MaintenanceButtonKey = "common_ok";
+    public const string ReloadTextKey = "title_reload_message";
+    public const string ReloadButtonKey = "common_retry";
 
     readonly LazyComponent<PopupManager> _popupManager = new();
 
@@ -44,9 +45,10 @@ public class TitlePopupManager : OndraBehaviour
     /// <summary>The maintenance notice: the settings' "maintenance" text (or the built-in one); its button retries.</summary>
     public void ShowMainText()
     {
+        var localize = MasterDataManager.Localize;
         var body = ServerRedirect.Get("maintenance");
-        if (string.IsNullOrEmpty(body)) body = DefaultMaintenanceText;
-        popupManager.CreateTextPopup(body, OnUnfollowBtn, MaintenanceButtonText, PopupManager.PopupCloseType.CLOSE_ICON, false);
+        if (string.IsNullOrEmpty(body)) body = localize.GetText(MaintenanceTextKey);
+        popupManager.CreateTextPopup(body, OnUnfollowBtn, localize.GetText(MaintenanceButtonKey), PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
 
     /// <summary>The maintenance file could not be fetched: says so; its button fetches it again.</summary>
@@ -59,7 +61,7 @@ public class TitlePopupManager : OndraBehaviour
 
     /// <summary>The retry dialog after a bad server selection.</summary>
     public void ShowReloadPopup() =>
-        popupManager.CreateTextPopup(ReloadText, OnUnfollowBtn, ReloadButtonText, PopupManager.PopupCloseType.CLOSE_ICON);
+        popupManager.CreateTextPopupFromKey(ReloadTextKey, OnUnfollowBtn, ReloadButtonKey, PopupManager.PopupCloseType.CLOSE_ICON);
 
     /// <summary>Asks whether to leave the game; confirming mutes the music and quits.</summary>
     public void ShowConfirmExitPopup()

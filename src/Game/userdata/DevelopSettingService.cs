@@ -10,9 +10,9 @@ namespace Velmor.UserData;
 /// <summary>
 /// The developers' settings (server, artificial delay, request tracing, engine logging, packaged
 /// asset bundles), edited in the debug layer and stored encrypted under "developsetting". At
-/// start-up the record is only reset to its defaults; the stored one is read by an explicit
-/// <see cref="Load"/>, and applying it sets the URL list, the request switches, the logger and
-/// the asset-bundle switch.
+/// start-up the record is reset to its defaults; a development build then reads the stored one
+/// back (<see cref="LoadSaved"/>), and applying it sets the URL list, the request switches, the
+/// logger and the asset-bundle switch.
 /// </summary>
 public static class DevelopSettingService
 {
@@ -44,21 +44,7 @@ public static class DevelopSettingService
     /// <summary>Reads the stored record (or makes one with the default host) and applies it.</summary>
     public static void Load(bool defaultLogEnabled)
     {
-        var bytes = StorageManager.Load(prefsKey);
-        DevelopSettingData loaded = null;
-        if (bytes != null)
-        {
-            try
-            {
-                loaded = JsonUtil.ToObject<DevelopSettingData>(bytes);
-                JsonLogUtil.Log("DevelopSetting loaded", bytes);
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                Log.Warning("DevelopSetting could not be read: " + e.Message);
-            }
-        }
-
+        var loaded = ReadStored();
         if (loaded != null)
         {
             entity = loaded;
@@ -70,6 +56,38 @@ public static class DevelopSettingService
             entity = new DevelopSettingData { host = DEFAULT_HOST, logEnabled = defaultLogEnabled };
         }
         UpdateData();
+    }
+
+    /// <summary>
+    /// A development build's start: the settings a developer saved in an earlier run are read back and
+    /// applied. Without a stored (readable) record the defaults of <see cref="Init"/> stay, unapplied,
+    /// as in a release start. True when a stored record was applied.
+    /// </summary>
+    public static bool LoadSaved()
+    {
+        var loaded = ReadStored();
+        if (loaded == null) return false;
+        entity = loaded;
+        entity.host ??= DEFAULT_HOST;
+        UpdateData();
+        return true;
+    }
+
+    static DevelopSettingData ReadStored()
+    {
+        var bytes = StorageManager.Load(prefsKey);
+        if (bytes == null) return null;
+        try
+        {
+            var loaded = JsonUtil.ToObject<DevelopSettingData>(bytes);
+            JsonLogUtil.Log("DevelopSetting loaded", bytes);
+            return loaded;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Log.Warning("DevelopSetting could not be read: " + e.Message);
+            return null;
+        }
     }
 
     /// <summary>

@@ -1,101 +1,106 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
 using Velmor.Engine.Tests.Window;
 
 namespace Velmor.Engine.Tests.Presentation;
 
-/// <summary>Keys reach the game from the window system as a user presses them, also presses shorter than a frame.</summary>
+/// <summary>Keys and mouse buttons reach the game from the window system as a user presses them, also presses shorter than a frame.</summary>
 [Collection(WindowCollection.Name)]
 public class WindowKeyTests
 {
-    /// <summary>Real key events through the X server's test extension (what a keyboard sends).</summary>
-    static class X
-    {
-        [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(string name);
-        [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
-        [DllImport("libX11.so.6")] public static extern int XSync(IntPtr display, bool discard);
-        [DllImport("libX11.so.6")] public static extern byte XKeysymToKeycode(IntPtr display, IntPtr keysym);
-        [DllImport("libXtst.so.6")] public static extern int XTestFakeMotionEvent(IntPtr display, int screen, int x, int y, IntPtr delay);
-        [DllImport("libXtst.so.6")] public static extern int XTestFakeKeyEvent(IntPtr display, uint keycode, bool isPress, IntPtr delay);
-        public const int XK_Escape = 0xff1b, XK_Return = 0xff0d;
-    }
-
     sealed class Counter : OndraBehaviour
     {
         public int escapeDowns, escapeUps, returnDowns;
+        public int[] buttonDowns = new int[3], buttonUps = new int[3];
+        public readonly List<PointerEvent> pointers = new();
 
         protected internal override void Update()
         {
             if (Input.GetKeyDown(KeyCode.Escape)) escapeDowns++;
             if (Input.GetKeyUp(KeyCode.Escape)) escapeUps++;
             if (Input.GetKeyDown(KeyCode.Return)) returnDowns++;
+            for (int b = 0; b < 3; b++)
+            {
+                if (Input.GetMouseButtonDown(b)) buttonDowns[b]++;
+                if (Input.GetMouseButtonUp(b)) buttonUps[b]++;
+            }
+            foreach (var e in Input.pointerEvents)
+                if (e.phase != PointerPhase.Move) pointers.Add(e);
         }
-    }
-
-    static IntPtr OpenX()
-    {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return IntPtr.Zero;
-        try { return X.XOpenDisplay(null); }
-        catch (DllNotFoundException) { return IntPtr.Zero; }
     }
 
     [WindowFact]
     public void KeysPressedAndReleasedBetweenTwoFramesCountOnceEachAsHeldOnesDo()
     {
-        var display = OpenX();
-        if (display == IntPtr.Zero) return;   // no X server with its test extension: nothing to send keys with
-        try
+        using var w = WindowHarness.Open(640, 360);
+        Assert.NotNull(w);
+        var counter = new OndraObject("Keys").AddComponent<Counter>();
+        using var x = XTestInput.Open(w, 320, 180);
+        if (x == null) return;   // no X server with its test extension: nothing to send keys with
+        uint escape = x.Keycode(XTestInput.XK_Escape), enter = x.Keycode(XTestInput.XK_Return);
+
+        // eight quick Escapes: each pressed and let go before the next frame
+        for (int n = 0; n < 8; n++)
         {
-            using var w = WindowHarness.Open(640, 360);
-            Assert.NotNull(w);
-            var counter = new OndraObject("Keys").AddComponent<Counter>();
-            // keys go to the window under the pointer (the display has no window manager): the pointer over the window's middle
-            var at = Raylib_cs.Raylib.GetWindowPosition();
-            X.XTestFakeMotionEvent(display, -1, (int)at.X + 320, (int)at.Y + 180, IntPtr.Zero);
-            X.XSync(display, false);
-            for (int i = 0; i < 3; i++) w.Step(1f / 60f);
-            uint escape = X.XKeysymToKeycode(display, X.XK_Escape), enter = X.XKeysymToKeycode(display, X.XK_Return);
-
-            void Send(uint key, bool press)
-            {
-                X.XTestFakeKeyEvent(display, key, press, IntPtr.Zero);
-                X.XSync(display, false);
-            }
-
-            void Settle(Func<bool> seen = null)
-            {
-                // the window system hands the events over at the end of a frame; a later frame sees them (on a busy
-                // machine a few frames later): frames run until the game has seen the key, or for a while
-                for (int i = 0; i < 100 && !(seen?.Invoke() ?? i >= 3); i++)
-                {
-                    Thread.Sleep(5);
-                    w.Step(1f / 60f);
-                }
-            }
-
-            // eight quick Escapes: each pressed and let go before the next frame
-            for (int n = 0; n < 8; n++)
-            {
-                int before = counter.escapeUps;
-                Send(escape, true);
-                Send(escape, false);
-                Settle(() => counter.escapeUps > before);
-            }
-            Assert.Equal(8, counter.escapeDowns);
-            Assert.Equal(8, counter.escapeUps);
-            Assert.False(Input.GetKey(KeyCode.Escape));
-
-            // a held key: one press, held over frames, then let go
-            Send(enter, true);
-            Settle(() => Input.GetKey(KeyCode.Return));
-            Assert.True(Input.GetKey(KeyCode.Return));
-            Send(enter, false);
-            Settle(() => !Input.GetKey(KeyCode.Return));
-            Assert.Equal(1, counter.returnDowns);
-            Assert.False(Input.GetKey(KeyCode.Return));
+            int before = counter.escapeUps;
+            x.Key(escape, true);
+            x.Key(escape, false);
+            x.StepUntil(() => counter.escapeUps > before);
         }
-        finally
+        Assert.Equal(8, counter.escapeDowns);
+        Assert.Equal(8, counter.escapeUps);
+        Assert.False(Input.GetKey(KeyCode.Escape));
+
+        // a held key: one press, held over frames, then let go
+        x.Key(enter, true);
+        x.StepUntil(() => Input.GetKey(KeyCode.Return));
+        Assert.True(Input.GetKey(KeyCode.Return));
+        x.Key(enter, false);
+        x.StepUntil(() => !Input.GetKey(KeyCode.Return));
+        Assert.Equal(1, counter.returnDowns);
+        Assert.False(Input.GetKey(KeyCode.Return));
+    }
+
+    [WindowFact]
+    public void ClicksPressedAndReleasedBetweenTwoFramesCountOnceEachWhereThePointerWas()
+    {
+        using var w = WindowHarness.Open(640, 360);
+        Assert.NotNull(w);
+        var counter = new OndraObject("Buttons").AddComponent<Counter>();
+        using var x = XTestInput.Open(w, 200, 100);
+        if (x == null) return;   // no X server with its test extension: nothing to click with
+        // window pixel (200, 100) from the top-left is screen pixel (200, 260) from the bottom-left
+        var at = new Vector2(200, 360 - 100);
+
+        // six quick left clicks and two quick right clicks: each pressed and let go before the next frame
+        foreach (var (xButton, button, times) in new[] { (1u, 0, 6), (3u, 1, 2) })
+            for (int n = 0; n < times; n++)
+            {
+                int before = counter.buttonUps[button];
+                x.Button(xButton, true);
+                x.Button(xButton, false);
+                x.StepUntil(() => counter.buttonUps[button] > before);
+            }
+        Assert.Equal(new[] { 6, 2, 0 }, counter.buttonDowns);
+        Assert.Equal(new[] { 6, 2, 0 }, counter.buttonUps);
+        Assert.False(Input.GetMouseButton(0));
+        Assert.Equal(16, counter.pointers.Count);
+        Assert.All(counter.pointers, e => Assert.Equal(at, e.position));
+        // each click a press then a release of the same button
+        for (int i = 0; i < counter.pointers.Count; i += 2)
         {
-            X.XCloseDisplay(display);
+            Assert.Equal((PointerPhase.Down, PointerPhase.Up), (counter.pointers[i].phase, counter.pointers[i + 1].phase));
+            Assert.Equal(counter.pointers[i].pointerId, counter.pointers[i + 1].pointerId);
         }
+
+        // a held button: one press, held over frames, then let go
+        x.Button(1, true);
+        x.StepUntil(() => Input.GetMouseButton(0));
+        Assert.True(Input.GetMouseButton(0));
+        x.StepFrames(3);
+        Assert.True(Input.GetMouseButton(0));
+        x.Button(1, false);
+        x.StepUntil(() => !Input.GetMouseButton(0));
+        Assert.Equal(7, counter.buttonDowns[0]);
+        Assert.Equal(7, counter.buttonUps[0]);
     }
 }

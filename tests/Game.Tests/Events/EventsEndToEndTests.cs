@@ -105,7 +105,7 @@ public sealed class EventsEndToEndTests
         rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<CharaTalkPopup>());
         MainScene.GetMainPopupManager().GetPopup<CharaTalkPopup>().ShowSkipCheckPopup();
         rig.Driver.Step(1);
-        Popups.GetPopup<UiCharaTakSkipCheckPopup>().buttonOk.onClick.Invoke();
+        PlayerRobot.For(rig.Driver).Tap(Popups.GetPopup<UiCharaTakSkipCheckPopup>().buttonOk);
         rig.Pump(() => !MainScene.GetMainPopupManager().GetPopup<CharaTalkPopup>());
     }
 
@@ -150,11 +150,12 @@ public sealed class EventsEndToEndTests
         {
             Enter(rig);
             Assert.False(TutorialService.IsProcessing);
+            var player = PlayerRobot.For(rig.Driver);
 
             // --- the request event: the HUD button plays the story once, then the popup
             var requestButton = Hud<ShowRequestEventButton>();
             rig.Pump(() => requestButton.button.ondraObject.activeInHierarchy);
-            requestButton.button.onClick.Invoke();
+            player.Tap(requestButton.button);
             SkipTalk(rig);
             rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<RequestEventPopup>());
             Settle(rig);
@@ -165,13 +166,13 @@ public sealed class EventsEndToEndTests
             var charas = RequestEventService.Orders.Select(o => o.charaId).ToList();
             Tap(stage.eventCharacterList[0].clickTrigger);
             rig.Driver.Step(1);
-            Popups.GetPopup<UiRequestCheckPopup>().buttonOk.onClick.Invoke();
+            player.Tap(Popups.GetPopup<UiRequestCheckPopup>().buttonOk);
             rig.Driver.Step(2);
             Assert.True(popup.delivering);
             Assert.Equal(8, ItemListService.CountItem(Feed));
             // the first reward (10 points) is passed: its list, then the walk is ended by a tap
             rig.Pump(() => Popups.GetPopup<GetEventRewardListPopup>());
-            Popups.GetPopup<GetEventRewardListPopup>().closeButton.onClick.Invoke();
+            player.Tap(Popups.GetPopup<GetEventRewardListPopup>().closeButton);
             rig.Pump(() => stage.blocker.activeSelf && !BlockLayer.IsBlocking());
             Tap(stage.bodyClickTrigger);
             rig.Pump(() => !popup.delivering);
@@ -185,21 +186,22 @@ public sealed class EventsEndToEndTests
             var visitorButton = Hud<ShowVisitorEventButton>();
             Assert.True(visitorButton.button.ondraObject.activeInHierarchy);
             Assert.True(visitorButton.exclamationImage.activeSelf);
-            visitorButton.button.onClick.Invoke();
+            player.Tap(visitorButton.button);
             SkipTalk(rig);
             rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<VisitorEventPopup>());
             Assert.True(VisitorEventService.Initialized());
             var visitor = MainScene.GetMainPopupManager().GetPopup<VisitorEventPopup>();
             rig.Pump(() => visitor.mainTab.initialized);
+            player.ReadHelp(onlyIfShown: true);   // the visitor event's help opens by itself with its popup
             visitor.GetComponentsInChildren<Transform>(true).First(t => t.ondraObject.name == "RewardToggle").GetComponent<Toggle>().isOn = true;
             rig.Driver.Step(2);
             var row = visitor.GetComponentsInChildren<VisitorRewardListItem>().First(r => r.rewardData?.no == 1);
             int coins = CoreDataService.coin;
-            row.reciveButton.onClick.Invoke();
+            player.Tap(row.reciveButton);
             rig.Pump(() => Popups.GetPopup<GetEventRewardListPopup>());
             Assert.Equal(coins + 400, CoreDataService.coin);
             Assert.True(row.stampImage.ondraObject.activeSelf);
-            Popups.GetPopup<GetEventRewardListPopup>().closeButton.onClick.Invoke();
+            player.Tap(Popups.GetPopup<GetEventRewardListPopup>().closeButton);
             rig.Driver.Step(2);
             Assert.False(MainScene.GetMoveIconLayer().KeepWaiting);
             Assert.False(visitor.exclamationImage.ondraObject.activeSelf);
@@ -212,7 +214,6 @@ public sealed class EventsEndToEndTests
             coins = CoreDataService.coin;
             // tapped on the farm where the icon is drawn, the offer's and the rewards' buttons where they are drawn
             var robot = PlayerRobot.For(rig.Driver);
-            robot.ReadHelp(onlyIfShown: true);   // the visitor event's help, opened by itself with its popup, is read first
             Seen Icon() => robot.Find(icon.iconObject.GetComponent<Velmor.Engine.Render.SpriteRenderer>());
             robot.Tap(robot.BringIntoView(Icon, icon.iconObject.transform.position, "the video icon"));
             robot.WaitShown<ConfirmFarmCMPopup>();

@@ -8,6 +8,7 @@ using Velmor.Popup.Espansion;
 using Velmor.Popup.Quest;
 using Velmor.Popup.Warehouse;
 using Velmor.UserData;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Main;
 
@@ -57,7 +58,7 @@ public sealed class ProgressRoadTests : IDisposable
         rig.Pump(() => Get<QuestPopup>() is { } p && p.Rows.Any(r => r.service?.master?.id == 1010));
         var row = Get<QuestPopup>().Rows.First(r => r.service.master.id == 1010);
         Assert.True(row.activeArea.receiveButton.interactable);
-        row.activeArea.receiveButton.onClick.Invoke();
+        game.Robot.Tap(row.activeArea.receiveButton);
         game.Idle();
         Assert.Equal(levelTwoXp, CoreDataService.xp);
         Get<QuestPopup>().Close();
@@ -69,10 +70,10 @@ public sealed class ProgressRoadTests : IDisposable
         rig.Driver.Step(2);
         while (levelUp.nextButton.ondraObject.activeSelf)
         {
-            levelUp.nextButton.onClick.Invoke();
+            game.Robot.Tap(levelUp.nextButton);
             rig.Driver.Step(3);
         }
-        levelUp.okButton.onClick.Invoke();
+        game.Robot.Tap(levelUp.okButton);
         rig.Pump(() => CoreDataService.level == 2 && !levelUp);
         game.Idle();
         // a talk may follow the level
@@ -84,17 +85,18 @@ public sealed class ProgressRoadTests : IDisposable
         game.ClickHud("WarehouseButton");
         rig.Pump(() => Get<WarehousePopup>() is { } p && p.itemButtonDic.ContainsKey(crop));
         var warehouse = Get<WarehousePopup>();
-        warehouse.itemButtonDic[crop].GetComponent<Velmor.Ui.UiButton>().onClick.Invoke();
+        game.Robot.ReadHelp(onlyIfShown: true);   // the warehouse's help opens by itself the first time
+        game.Robot.Tap(warehouse.itemButtonDic[crop].GetComponent<Velmor.Ui.UiButton>());
         Assert.Equal(3, warehouse.sellItemArea.sellingNumber);
         int coins = CoreDataService.coin;
-        warehouse.sellItemArea.sellButton.onClick.Invoke();
+        game.Robot.Tap(warehouse.sellItemArea.sellButton);
         rig.Driver.Step(2);
         Assert.Equal(3, ItemListService.CountItem(crop));
         Assert.True(CoreDataService.coin > coins);
         int level = WarehouseService.WarehouseId;
-        warehouse.expandButton.onClick.Invoke();
+        game.Robot.Tap(warehouse.expandButton);
         rig.Pump(() => Get<WarehouseExpandPopup>());
-        Get<WarehouseExpandPopup>().button.onClick.Invoke();
+        game.Robot.Tap(Get<WarehouseExpandPopup>().button);
         game.Idle();
         Assert.Equal(level + 1, WarehouseService.WarehouseId);
         if (Get<WarehousePopup>() is { } open) open.Close();
@@ -104,7 +106,8 @@ public sealed class ProgressRoadTests : IDisposable
         var block = EngineObject.FindObjectsOfType<ExpansionArea>().First(a => a.CanExpansion());
         block.Touch();
         rig.Pump(() => Get<UiCheckExpandPopup>());
-        Get<UiCheckExpandPopup>().button.onClick.Invoke();
+        game.Robot.ReadHelp(onlyIfShown: true);   // and the block purchase's
+        game.Robot.Tap(Get<UiCheckExpandPopup>().button);
         game.Idle();
         Assert.True(FarmService.IsExpanded(block.ExpansionId));
         rig.Driver.Step(5);

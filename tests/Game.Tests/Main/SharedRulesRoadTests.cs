@@ -12,6 +12,8 @@ using Velmor.Popup.Quest;
 using Velmor.UserData;
 using Velmor.Util;
 
+using Velmor.Testing;
+
 namespace Velmor.Game.Tests.Main;
 
 /// <summary>
@@ -97,10 +99,10 @@ public sealed class SharedRulesRoadTests : IDisposable
         rig.Driver.Step(2);
         while (levelUp.nextButton.ondraObject.activeSelf)
         {
-            levelUp.nextButton.onClick.Invoke();
+            game.Robot.Tap(levelUp.nextButton);
             rig.Driver.Step(3);
         }
-        levelUp.okButton.onClick.Invoke();
+        game.Robot.Tap(levelUp.okButton);
         rig.Pump(() => CoreDataService.level == level && !levelUp);
         game.Idle();
     }
@@ -207,7 +209,7 @@ public sealed class SharedRulesRoadTests : IDisposable
         game.Rig.Pump(() => Get<QuestPopup>() is { } p && p.Rows.Any(r => r.service?.master?.id == AnimalQuest));
         var row = Get<QuestPopup>().Rows.First(r => r.service.master.id == AnimalQuest);
         Assert.True(row.activeArea.receiveButton.interactable);
-        row.activeArea.receiveButton.onClick.Invoke();
+        game.Robot.Tap(row.activeArea.receiveButton);
         game.Idle();
         Assert.Equal(coins + quest.rewardCoin, CoreDataService.coin);
         Get<QuestPopup>()?.Close();

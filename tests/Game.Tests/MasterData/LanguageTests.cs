@@ -148,4 +148,21 @@ public class EngineFontTests
         Assert.Equal(sizes, faces.Select(f => f.SizeFactor));
         Assert.Null(new EngineFontProvider(Array.Empty<FontFace>()).LoadFontAsset(LanguageManager.BaseFontPath));
     }
+
+    [Fact]
+    public void A_test_that_chose_another_language_leaves_the_next_one_the_language_it_found()
+    {
+        using var outer = new MasterScope();
+        MasterScope.UseLanguage(Lang.JA);
+        MasterDataManager.ReloadLocalize();
+        var coins = MasterDataManager.Localize.GetCoinName();
+        using (new MasterScope())
+        {
+            MasterScope.UseLanguage(Lang.EN);
+            MasterDataManager.ReloadLocalize();
+            Assert.Equal("Coins", MasterDataManager.Localize.GetCoinName());
+        }
+        Assert.Equal(Lang.JA, LanguageManager.CurrentLang.lang);
+        Assert.Equal(coins, MasterDataManager.Localize.GetCoinName());
+    }
 }

@@ -15,7 +15,7 @@ public class MasterDataCollection
 
 /// <summary>
 /// Per-test scope: captures the engine log and puts back what the test changed (packaged text
-/// source, development-build switch, font source, stored language, random tip index).
+/// source, development-build switch, font source, stored and current language, random tip index).
 /// </summary>
 public sealed class MasterScope : IDisposable
 {
@@ -28,6 +28,7 @@ public sealed class MasterScope : IDisposable
     readonly bool logEnabled = Log.Enabled;
     readonly LogType logFilter = Log.FilterLevel;
     readonly string labelLanguage = Velmor.Engine.Ui.Fonts.Language;
+    readonly LangData currentLanguage = LanguageManager.CurrentLang;
 
     public MasterScope()
     {
@@ -67,6 +68,8 @@ public sealed class MasterScope : IDisposable
         MasterDataManager.IsDevelopmentBuild = development;
         FontResources.Provider = fonts;
         LocalSaveDataService.lang = lang;
+        // the language the test found stays current for the next one (texts and fonts in it)
+        LanguageManager.ResetForTests(currentLanguage);
         TipsManager.RandomIndex = random;
         foreach (var key in new[] { "ja", "en", "zh_tw" }) Velmor.Engine.Ui.Fonts.Register(key, null);
         Velmor.Engine.Ui.Fonts.Language = labelLanguage;

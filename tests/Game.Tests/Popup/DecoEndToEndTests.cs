@@ -8,6 +8,7 @@ using Velmor.Main.Farm;
 using Velmor.Popup.DecoCatalogue;
 using Velmor.Ui;
 using Velmor.UserData;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -49,11 +50,12 @@ public sealed class DecoEndToEndTests : IDisposable
         var catalogue = RoadGame.Popups.GetPopup<DecoPopup>();
         int entries = DecoPopupService.GetSortedDecoList().Count();
         rig.Pump(() => catalogue.tiles.Count == entries);
+        game.Robot.ReadHelp(onlyIfShown: true);   // the catalogue's help opens by itself the first time
 
         // the recipe tab and the shelf plans' popup
-        catalogue.recipeTab.isOn = true;
+        game.Robot.Tap(catalogue.recipeTab);
         rig.Pump(() => catalogue.recipeTabContent.rows.Count == DecoPopupService.GetSortedRecipeList().Count());
-        catalogue.recipeTabContent.rows.First(r => r.entry.recipe.id == Shelf).button.onClick.Invoke();
+        game.Robot.Tap(catalogue.recipeTabContent.rows.First(r => r.entry.recipe.id == Shelf).button);
         rig.Driver.Step(2);
         var recipe = RoadGame.Popups.GetPopup<RecipeDecoPopup>();
         Assert.Equal(new[] { FirstShelf, 4001001, 4001002 }, recipe.rows.Select(r => r.decoId));
@@ -61,23 +63,26 @@ public sealed class DecoEndToEndTests : IDisposable
         rig.Driver.Step(2);
 
         // the first shelf from its balloon onto the farm, paid when the place is confirmed
-        RoadGame.Find(catalogue, "CraftToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        var craft = RoadGame.Find(catalogue, "CraftToggle").ondraObject.GetComponent<Toggle>();
+        Assert.False(craft.isOn);
+        game.Robot.Tap(craft);
+        Assert.True(craft.isOn);
         rig.Driver.Step(1);
-        catalogue.tiles.First(t => t.entry.deco.id == FirstShelf).button.onClick.Invoke();
+        game.Robot.Tap(catalogue.tiles.First(t => t.entry.deco.id == FirstShelf).button);
         Assert.True(catalogue.placeButton.ondraObject.activeSelf);
         int coins = CoreDataService.coin;
-        catalogue.placeButton.onClick.Invoke();
+        game.Robot.Tap(catalogue.placeButton);
         rig.Driver.Step(3);
         Assert.False(RoadGame.Popups.GetPopup<DecoPopup>());
         var move = EngineObject.FindObjectOfType<UiDecoMove>();
         Assert.NotNull(move);
         Assert.True(move.IsNew);
         int owned = DecoListService.CountDeco(FirstShelf);
-        move.confirmButton.onClick.Invoke();
+        game.Robot.Tap(move.confirmButton);
         rig.Driver.Step(10);
         Assert.Equal((coins - 20, owned + 1), (CoreDataService.coin, DecoListService.CountDeco(FirstShelf)));
         // a bought decoration goes on in a series: the next copy is cancelled
-        EngineObject.FindObjectOfType<UiDecoMove>().cancelButton.onClick.Invoke();
+        game.Robot.Tap(EngineObject.FindObjectOfType<UiDecoMove>().cancelButton);
         rig.Driver.Step(3);
         Assert.Equal(placed + 1, Placed(FirstShelf));
 

@@ -10,6 +10,8 @@ using Velmor.Popup.Shop;
 using Velmor.Ui;
 using Velmor.UserData;
 
+using Velmor.Testing;
+
 namespace Velmor.Game.Tests.Popup;
 
 /// <summary>
@@ -37,12 +39,12 @@ public sealed class OpenBoxEndToEndTests : IDisposable
     }
 
     /// <summary>Taps through an opening (pressing the craftable windows' buttons) until it has closed.</summary>
-    static void TapThrough(TitleRig rig, OpenAnimation open)
+    void TapThrough(TitleRig rig, OpenAnimation open)
     {
         rig.Pump(() => open.IsWaitingClick());
         for (int i = 0; i < 300 && open; i++)
         {
-            if (open.openCanvasArea.IsDecoAreaActive) open.openCanvasArea.decoArea.button.onClick.Invoke();
+            if (open.openCanvasArea.IsDecoAreaActive) game.Robot.Tap(open.openCanvasArea.decoArea.button);
             else Tap(rig);
         }
         Assert.False(open);
@@ -52,13 +54,13 @@ public sealed class OpenBoxEndToEndTests : IDisposable
         shop.GetComponentsInChildren<LootboxLimitedShopButton>(true).First(b => b.service.ShopItem.PresentType == kind);
 
     /// <summary>Buys a loot box after its confirmation and answers the popup that presents the prize.</summary>
-    static OpenLootBoxPopup Buy(TitleRig rig, LootboxLimitedShopButton box)
+    OpenLootBoxPopup Buy(TitleRig rig, LootboxLimitedShopButton box)
     {
-        box.limitedShopButton.shopButton.button.onClick.Invoke();
+        game.Robot.Tap(box.limitedShopButton.shopButton.button);
         rig.Driver.Step(1);
         var confirm = RoadGame.Popups.GetPopup<UiTextItemCountPopup>();
         Assert.NotNull(confirm);
-        confirm.button.onClick.Invoke();
+        game.Robot.Tap(confirm.button);
         rig.Pump(() => RoadGame.Popups.GetPopup<OpenLootBoxPopup>());
         return RoadGame.Popups.GetPopup<OpenLootBoxPopup>();
     }
@@ -85,7 +87,7 @@ public sealed class OpenBoxEndToEndTests : IDisposable
         var inbox = RoadGame.Popups.GetPopup<InboxPopup>();
         var row = inbox.inboxList.scrollList.GetScrollContentObjList<InboxScrollItem>()
             .First(r => ((InboxScrollItemData)r.contentData).inboxData.presentType == (int)PresentType.BOX);
-        row.takeButton.onClick.Invoke();
+        game.Robot.Tap(row.takeButton);
         rig.Pump(() => RoadGame.Popups.GetPopup<OpenBoxPopup>());
         var box = RoadGame.Popups.GetPopup<OpenBoxPopup>();
         Assert.Equal(recipes, RecipeListService.CountAll());

@@ -9,6 +9,7 @@ using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup.Order;
 using Velmor.Popup.Station;
+using LevelUpPopup = Velmor.Popup.LevelUpPopup;
 using Velmor.Common;
 using Velmor.Net.Api;
 using Velmor.Ui;
@@ -34,6 +35,7 @@ public sealed class OrderStationEndToEndTests
         var title = EngineObject.FindObjectOfType<TitleScene>();
         rig.Pump(() => title.isTapArmed);
         title.Tap();
+        var robot = PlayerRobot.For(rig.Driver);
         try
         {
             // the title asks before it downloads the bundles again: accept
@@ -43,6 +45,8 @@ public sealed class OrderStationEndToEndTests
                     foreach (var manager in EngineObject.FindObjectsOfType<PopupManager>())
                     foreach (var dialog in manager.Dialogs.Where(d => !d.isClosed).ToList())
                         dialog.PressButton();
+                // a level the last session's loads reached is celebrated in the start-up chain: read it through
+                else if (EngineObject.FindObjectOfType<LevelUpPopup>() is { windowShown: true } levelUp) ReadLevelUp(robot, levelUp);
                 return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && MainScene.Instance.StartupFinished;
             });
         }
@@ -70,6 +74,30 @@ public sealed class OrderStationEndToEndTests
         var all = NetworkManager.EnsureInstance().WaitAllApi();
         rig.Pump(() => !all.keepWaiting);
         rig.Driver.Step(2);
+        // the XP of a delivery or a load (the server deals orders and trains at random) may reach the next level:
+        // the HUD celebrates it once the XP has flown in, over whatever is open, and the player reads it through
+        var robot = PlayerRobot.For(rig.Driver);
+        while (CoreDataService.CanLevelUp())
+        {
+            robot.WaitUntil(() => EngineObject.FindObjectOfType<LevelUpPopup>() is { windowShown: true }, "the level-up celebration");
+            ReadLevelUp(robot, EngineObject.FindObjectOfType<LevelUpPopup>());
+            var raised = NetworkManager.EnsureInstance().WaitAllApi();
+            rig.Pump(() => !raised.keepWaiting);
+            rig.Driver.Step(2);
+        }
+    }
+
+    /// <summary>Pages through a level-up popup with its next button and closes it with OK, as a player does.</summary>
+    static void ReadLevelUp(PlayerRobot robot, LevelUpPopup levelUp)
+    {
+        robot.WaitUntil(() =>
+        {
+            if (levelUp.nextButton.ondraObject.activeInHierarchy) robot.Tap(levelUp.nextButton);
+            return levelUp.okButton.ondraObject.activeInHierarchy;
+        }, "the level-up's last page");
+        robot.Tap(levelUp.okButton);
+        // the level goes to the server; the popup closes on its answer
+        robot.WaitUntil(() => !levelUp, "the level-up to close");
     }
 
     /// <summary>A new player through the title, then the given change of the stored record, and in again: the scenario runs with the start-up chain's notice, talks and bonus presentations stood in for.</summary>
@@ -107,7 +135,9 @@ public sealed class OrderStationEndToEndTests
     {
         // a farmer past the tutorial, with the stock for every order, train tickets and a repaired station
             one.coreData.lv = 6;
-            one.coreData.xp = 0;   // no level-up due: its popup would hold the start-up chain
+            // short of the next level by more than a delivery brings (a campaign at most doubles its XP), so that the
+            // station's loads reach it: its celebration comes over the station and the player reads it through
+            one.coreData.xp = Velmor.Master.MasterDataManager.Level.FindById(7).xp - 1 - 2 * one.orderList.orders.Max(o => o.xp);
             one.coreData.coin = 3000;
             foreach (var order in one.orderList.orders)
             foreach (var need in order.ingredients)
@@ -130,10 +160,10 @@ public sealed class OrderStationEndToEndTests
         var toggle = board.toggles.First(t => t.service?.Status == OrderService.OrderStatus.Normal && t.service.IsComplete());
         var slot = toggle.service;
         var delivered = slot.data;
-        toggle.toggle.isOn = true;
+        robot.Tap(toggle.toggle);
         rig.Driver.Step(1);
         int coins = CoreDataService.coin;
-        board.orderActiveInfo.fillButton.onClick.Invoke();
+        robot.Tap(board.orderActiveInfo.fillButton);
         Assert.Equal(OrderService.OrderStatus.LoadingAfterFilled, slot.Status);
         Settle(rig);
         Assert.Equal(OrderService.OrderStatus.Normal, slot.Status);
@@ -144,11 +174,12 @@ public sealed class OrderStationEndToEndTests
 
         // another open order is cancelled through the cancel popup: its slot is locked
         var other = board.toggles.First(t => t.service != slot && t.service?.Status == OrderService.OrderStatus.Normal);
-        other.toggle.isOn = true;
+        robot.Tap(other.toggle);
         rig.Driver.Step(1);
-        board.orderActiveInfo.cancelButton.onClick.Invoke();
+        robot.Tap(board.orderActiveInfo.cancelButton);
         rig.Driver.Step(1);
-        MainScene.GetMainPopupManager().GetPopup<CancelOrderPopup>().okButton.onClick.Invoke();
+        robot.WaitUntil(() => MainScene.GetMainPopupManager().GetPopup<CancelOrderPopup>(), "the cancel question");
+        robot.Tap(MainScene.GetMainPopupManager().GetPopup<CancelOrderPopup>().okButton);
         Settle(rig);
         var cancelled = other.service;
         Assert.Equal(OrderService.OrderStatus.Locked, cancelled.Status);
@@ -171,10 +202,11 @@ public sealed class OrderStationEndToEndTests
         Assert.NotEmpty(slots);
         foreach (var container in slots)
         {
-            container.button.onClick.Invoke();
-            station.trainContainerMenu.menu.useCouponButton.onClick.Invoke();
+            robot.Tap(container.button);
+            robot.Tap(station.trainContainerMenu.menu.useCouponButton);
             Settle(rig);
         }
+        Assert.True(CoreDataService.level >= 7);
         var trainService = StationService.GetTrainService(0);
         Assert.Equal(TrainStatus.WAITING_FOR_ARRIVAL, trainService.Status);
         long arrival = trainService.ArrivalTime;
@@ -256,8 +288,10 @@ public sealed class OrderStationEndToEndTests
             Assert.True(containers[0].button.interactable);
             Assert.False(containers[1].button.interactable);
             int xp = CoreDataService.xp;
-            containers[0].button.onClick.Invoke();
-            popup.trainContainerMenu.loadButton.onClick.Invoke();
+            var robot = PlayerRobot.For(rig.Driver);
+            robot.ReadHelp(onlyIfShown: true);   // the station's help, the first time a station is opened
+            robot.Tap(containers[0].button);
+            robot.Tap(popup.trainContainerMenu.loadButton);
             Settle(rig);
             Assert.Equal(TrainItemStatus.HELPED, containers[0].service.Status);
             Assert.True(CoreDataService.xp > xp || CoreDataService.level > 6);

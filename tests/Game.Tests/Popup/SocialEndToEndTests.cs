@@ -32,6 +32,9 @@ public sealed class SocialEndToEndTests
     /// <summary>Taps a HUD button where it is drawn.</summary>
     static void ClickHud(TitleRig rig, string name) => Velmor.Testing.PlayerRobot.For(rig.Driver).TapWidget(name);
 
+    /// <summary>Taps a widget where it is drawn.</summary>
+    static void Tap(TitleRig rig, Velmor.Engine.Component widget) => Velmor.Testing.GameSteps.Tap(Velmor.Testing.PlayerRobot.For(rig.Driver), widget);
+
     static void Enter(TitleRig rig)
     {
         BlockLayer.LoadTitleScene();
@@ -71,7 +74,7 @@ public sealed class SocialEndToEndTests
 
     static void Back(TitleRig rig)
     {
-        Panel.backButton.onClick.Invoke();
+        Tap(rig, Panel.backButton);
         rig.Pump(() => FarmManager.OtherFarm == null);
         rig.Driver.Step(25);
     }
@@ -142,11 +145,11 @@ public sealed class SocialEndToEndTests
         Settle(rig);
         Assert.True(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
         // the followers: placeholders filled by the list's own loading
-        RoadGame.Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        Tap(rig, RoadGame.Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>());
         rig.Pump(() => social.followerProfileList.profileList.loadedCount == 2);
         Assert.Equal(0, social.followerProfileList.profileList.nonLoadedCount);
         Assert.Equal(MainSceneText("popup_social_count_followers", 2), social.followerProfileList.profileList.countText.text.text);
-        RoadGame.Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        Tap(rig, RoadGame.Find(social, "RecentlyToggle").ondraObject.GetComponent<Toggle>());
         rig.Pump(() => social.recentlyProfileList.profileList.buttonList.Count >= 2);
         Settle(rig);
         var rows = social.recentlyProfileList.profileList.buttonList;
@@ -161,23 +164,23 @@ public sealed class SocialEndToEndTests
         server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData2Record] = JsonUtil.ToJson(firstTwo) }).GetAwaiter().GetResult();
 
         // a row visits its farm; the popup hides meanwhile; its result and history, then follow and like there
-        rows[0].button.onClick.Invoke();
+        Tap(rig, rows[0].button);
         WaitForVisit(rig, first.userId);
         Assert.False(ContentShown(social));
         Assert.Equal(first.name, Panel.txtName.text);
         var area = Panel.eventHistoryArea;
         Assert.True(area.ondraObject.activeSelf && area.historyButton.ondraObject.activeSelf);
         Assert.Equal(MainSceneText("visitor_event_popup_sys_rank", 7), area.rankText.text.text);
-        area.historyButton.onClick.Invoke();
+        Tap(rig, area.historyButton);
         Settle(rig);
         var visitedHistory = RoadGame.Popups.GetPopup<EventHistoryPopup>();
         Assert.Equal(7, Assert.Single(visitedHistory.scrollList.GetScrollContents<EventHistoryScrollItemData>()).history.value);
         visitedHistory.Close();
         rig.Driver.Step(2);
-        Panel.btnFollow.onClick.Invoke();
+        Tap(rig, Panel.btnFollow);
         Settle(rig);
         Assert.Equal(1, SocialService.followCount);
-        Panel.btnLiked.button.onClick.Invoke();
+        Tap(rig, Panel.btnLiked.button);
         Settle(rig);
         Assert.True(SocialService.IsLiked(first.userId));
         Back(rig);
@@ -187,20 +190,20 @@ public sealed class SocialEndToEndTests
         Assert.False(social.followProfileList.profileList.emptyText.ondraObject.activeSelf);
 
         // find-user: own id refused, the other neighbour visited; the popup comes back with its input
-        social.findUserButton.onClick.Invoke();
+        Tap(rig, social.findUserButton);
         rig.Driver.Step(2);
         var find = RoadGame.Popups.GetPopup<SocialFindUserPopup>();
         Assert.Same(find, social.childPopup);
         Type(find.inputUserIdField.inputField, me.ToString());
-        find.buttonFind.onClick.Invoke();
+        Tap(rig, find.buttonFind);
         Assert.Equal(MainSceneText("popup_social_mes_find_error_self"), find.textErrorMessage.text);
         Type(find.inputUserIdField.inputField, second.ToString());
-        find.buttonFind.onClick.Invoke();
+        Tap(rig, find.buttonFind);
         Assert.False(find.textErrorMessage.ondraObject.activeSelf);
         WaitForVisit(rig, second);
         Assert.False(ContentShown(find));
         Assert.False(Panel.btnLeft.ondraObject.activeSelf || Panel.btnRight.ondraObject.activeSelf);   // a found player has no list neighbours
-        Panel.btnFollow.onClick.Invoke();
+        Tap(rig, Panel.btnFollow);
         Settle(rig);
         Assert.Equal(2, SocialService.followCount);
         // the back key passes both popups and takes the player home
@@ -218,11 +221,11 @@ public sealed class SocialEndToEndTests
         var record = JsonUtil.ToObject<UserData1>(server.Server.Store.GetRecord(first.userId, PlayerState.UserData1Record));
         record.coreData.isFarmPrivate = true;
         server.Server.Store.PutRecords(first.userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(record) }).GetAwaiter().GetResult();
-        RoadGame.Find(social, "FollowToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        Tap(rig, RoadGame.Find(social, "FollowToggle").ondraObject.GetComponent<Toggle>());
         rig.Driver.Step(2);
         var followRows = social.followProfileList.profileList.buttonList;
         Assert.Equal(2, followRows.Count);
-        followRows.First(r => r.UserId == first.userId).button.onClick.Invoke();
+        Tap(rig, followRows.First(r => r.UserId == first.userId).button);
         rig.Pump(() => RoadGame.Popups.Dialogs.Any(d => !d.isClosed));
         Assert.Null(FarmManager.OtherFarm);
         var question = RoadGame.Popups.Dialogs.Single(d => !d.isClosed);
@@ -233,12 +236,12 @@ public sealed class SocialEndToEndTests
         Assert.Equal(1, SocialService.followCount);
 
         // the privacy popup: opening sends nothing, the toggle makes the farm private
-        social.showPrivateSettingButton.onClick.Invoke();
+        Tap(rig, social.showPrivateSettingButton);
         rig.Driver.Step(2);
         var privacy = RoadGame.Popups.GetPopup<PrivateSettingPopup>();
         var toggle = privacy.GetComponentInChildren<PrivateSettingCheckbox>().toggle;
         Assert.False(toggle.isOn);
-        toggle.isOn = true;
+        Tap(rig, toggle);
         Settle(rig);
         Assert.True(CoreDataService.isFarmPrivate);
         privacy.Close();
@@ -251,7 +254,7 @@ public sealed class SocialEndToEndTests
         ClickHud(rig, "SocialButton");
         rig.Pump(() => RoadGame.Popups.GetPopup<SocialPopup>());
         social = RoadGame.Popups.GetPopup<SocialPopup>();
-        RoadGame.Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>().isOn = true;
+        Tap(rig, RoadGame.Find(social, "FollowerToggle").ondraObject.GetComponent<Toggle>());
         rig.Driver.Step(2);
         Assert.Equal(2, social.followerProfileList.profileList.loadedCount);
         Assert.Equal(0, social.followerProfileList.loadingCount);
@@ -264,38 +267,38 @@ public sealed class SocialEndToEndTests
         var profile = RoadGame.Popups.GetPopup<ProfilePopup>();
         Assert.NotNull(profile);
         Assert.Equal(UserIdBlocks.Format(me), profile.userIdText.GetComponent<Label>().text);
-        profile.nameEditButton.onClick.Invoke();
+        Tap(rig, profile.nameEditButton);
         Type(profile.nameInputField, "Clover Hollow");
         Settle(rig);
         Assert.Equal("Clover Hollow", CoreDataService.name);
 
-        profile.iconEditButton.onClick.Invoke();
+        Tap(rig, profile.iconEditButton);
         rig.Driver.Step(2);
         var icons = RoadGame.Popups.GetPopup<ProfileIconSelectPopup>();
         int icon = CoreDataService.icon;
         var other = icons.scrollList.GetScrollContentObjList<SelectIconListItem>().First(r => r.iconContent.iconId != icon);
         int chosenIcon = other.iconContent.iconId;
-        other.iconButton.onClick.Invoke();
-        icons.selectButton.onClick.Invoke();
+        Tap(rig, other.iconButton);
+        Tap(rig, icons.selectButton);
         Settle(rig);
         Assert.Equal(chosenIcon, CoreDataService.icon);
         Assert.Null(RoadGame.Popups.GetPopup<ProfileIconSelectPopup>());
 
-        profile.nicknameEditButton.onClick.Invoke();
+        Tap(rig, profile.nicknameEditButton);
         rig.Driver.Step(2);
         var nicknames = RoadGame.Popups.GetPopup<NicknameSelectPopup>();
         Assert.False(nicknames.selectButton.interactable);
         var rowOf2 = nicknames.scrollList.GetScrollContentObjList<SelectNicknameListItem>().First(r => r.nicknameContent.nicknameId == 2);
         Assert.True(rowOf2.newIcon.ondraObject.activeSelf);
-        rowOf2.nicknameButton.onClick.Invoke();
-        nicknames.selectButton.onClick.Invoke();
+        Tap(rig, rowOf2.nicknameButton);
+        Tap(rig, nicknames.selectButton);
         Settle(rig);
         Assert.Equal(2, CoreDataService.nickname);
         Assert.Empty(NicknameListService.newNicknames);
         Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetNickname(2), profile.nicknameText.text.text);
 
         Assert.True(profile.eventHistoryInfo.historyButton.ondraObject.activeSelf);
-        profile.eventHistoryInfo.historyButton.onClick.Invoke();
+        Tap(rig, profile.eventHistoryInfo.historyButton);
         Settle(rig);
         var history = RoadGame.Popups.GetPopup<EventHistoryPopup>();
         Assert.False(history.loading.activeSelf);

@@ -15,6 +15,7 @@ using Velmor.Popup.Purlin;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -73,7 +74,7 @@ public sealed class WardrobeEndToEndTests : IDisposable
     {
         var b = RoadGame.Find(MainScene.GetMainUi(), button).GetComponentsInChildren<Button>(true).First();
         Assert.True(b.ondraObject.activeInHierarchy, button + " is hidden");
-        b.onClick.Invoke();
+        PlayerRobot.For(rig.Driver).Tap(b);
         rig.Driver.Step(2);
         var popup = MainScene.GetMainPopupManager().GetPopup<T>();
         Assert.NotNull(popup);
@@ -113,10 +114,10 @@ public sealed class WardrobeEndToEndTests : IDisposable
         var lio = costumes.CurrentTab().GetContent();
         Assert.Equal(1, lio.characterId);
         var rows = lio.scrollList.GetScrollContentObjList<CostumeIconButton>();
-        rows.First(r => r.buttonData.costumeId == 201).button.onClick.Invoke();
-        rows.First(r => r.buttonData.costumeId == 101).button.onClick.Invoke();
+        game.Robot.Tap(rows.First(r => r.buttonData.costumeId == 201).button);
+        game.Robot.Tap(rows.First(r => r.buttonData.costumeId == 101).button);
         Assert.True(costumes.applyButton.interactable);
-        costumes.applyButton.onClick.Invoke();
+        game.Robot.Tap(costumes.applyButton);
         Settle(rig);
         Assert.Equal(new[] { 201 }, CostumeListService.selectedCostumes);
         Assert.False(costumes.applyButton.interactable);
@@ -126,12 +127,12 @@ public sealed class WardrobeEndToEndTests : IDisposable
         Assert.Equal(201, farmLio.TextureCharacter.CostumeId);
 
         // the boost-item tab: one harvest boost used through its confirmation
-        wardrobe.GetComponentsInChildren<Toggle>(true).First(t => t.ondraObject.name == "SpecialItemToggle").isOn = true;
+        game.Robot.Tap(wardrobe.GetComponentsInChildren<Toggle>(true).First(t => t.ondraObject.name == "SpecialItemToggle"));
         rig.Driver.Step(2);
         var boost = wardrobe.specialItemContent.specialItemList.scrolList.GetScrollContentObjList<SpecialItemButton>().Single(r => r.itemContentData.itemId == CROPS);
-        boost.useButton.onClick.Invoke();
+        game.Robot.Tap(boost.useButton);
         rig.Driver.Step(2);
-        MainScene.GetMainPopupManager().GetPopup<UiCheckUseSpecialItemPopup>().button.onClick.Invoke();
+        game.Robot.Tap(MainScene.GetMainPopupManager().GetPopup<UiCheckUseSpecialItemPopup>().button);
         Settle(rig);
         Assert.Equal(1, ItemListService.CountItem(CROPS));
         Assert.True(SpecialItemService.IsUseItem(CROPS, DateTimeUtil.DeviceUnixTime));
@@ -139,7 +140,7 @@ public sealed class WardrobeEndToEndTests : IDisposable
         Assert.True(boost.usedText.ondraObject.activeSelf);
 
         // closing reports the new costume seen
-        wardrobe.closeButton.onClick.Invoke();
+        game.Robot.Tap(wardrobe.closeButton);
         Settle(rig);
         Assert.Null(MainScene.GetMainPopupManager().GetPopup<PurlinPopup>());
         Assert.Empty(CostumeListService.newCostumes);
@@ -160,7 +161,7 @@ public sealed class WardrobeEndToEndTests : IDisposable
         wardrobe = OpenWardrobe(rig);
         lio = wardrobe.costumeItemContent.CurrentTab().GetContent();
         Assert.Equal(new[] { 201 }, lio.selectedList);
-        wardrobe.closeButton.onClick.Invoke();
+        game.Robot.Tap(wardrobe.closeButton);
         Settle(rig);
         CheckBonus(rig);
         Assert.DoesNotContain(server.Log.Lines, l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning && l.text.Contains("refus", StringComparison.OrdinalIgnoreCase));

@@ -33,6 +33,8 @@ public sealed class SessionHarness : IDisposable
 
     readonly bool logEnabled = Log.Enabled;
     readonly LogType logFilter = Log.FilterLevel;
+    // a test logs in in the language it needs: the next test finds the one this one found
+    readonly Velmor.Util.Language.LangData language = Velmor.Util.Language.LanguageManager.CurrentLang;
 
     public SessionHarness(float frameDelta = 0.125f, bool withSession = true)
     {
@@ -186,6 +188,7 @@ public sealed class SessionHarness : IDisposable
         Capture.Dispose();
         UrlListManager.CurrentNew = new UrlListManager.UrlList();
         ResetStatics();
+        Velmor.Util.Language.LanguageManager.ResetForTests(language);
         Log.Enabled = logEnabled;
         Log.FilterLevel = logFilter;
     }

@@ -2,6 +2,7 @@ using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
 using Velmor.UserData;
+using Velmor.Util;
 
 namespace Velmor.Game.Tests.Title;
 
@@ -16,6 +17,38 @@ public sealed class DebugLayerTests
         public Development(bool on) => DebugLayer.IsDevelopmentBuild = on;
 
         public void Dispose() => DebugLayer.IsDevelopmentBuild = before;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Developer_settings_saved_in_an_earlier_run_hold_from_the_next_start_of_a_development_build(bool development)
+    {
+        using var rig = new TitleRig();
+        using var build = new Development(development);
+        try
+        {
+            // what the developer settings popup stored in the earlier run
+            JsonUtil.Init();
+            StorageManager.Save(DevelopSettingService.prefsKey, JsonUtil.ToJsonBytes(new DevelopSettingData
+            {
+                serverType = DevelopSettingData.ServerType.INPUT, host = "10.0.0.9:1", networkTraceLogEnabled = true, logEnabled = true,
+            }));
+            SceneManager.LoadScene(LogoScene.SceneName);
+            rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
+
+            var shown = (DevelopSettingService.serverType, DevelopSettingService.host, Velmor.Net.Api.ApiConstants.NETWORK_TRACE_LOG);
+            if (development) Assert.Equal((DevelopSettingData.ServerType.INPUT, "10.0.0.9:1", true), shown);
+            else Assert.Equal((DevelopSettingData.ServerType.STAGE, (string)null, false), shown);
+            // the stored record stays for the next run either way
+            Assert.NotNull(StorageManager.Load(DevelopSettingService.prefsKey));
+        }
+        finally
+        {
+            DevelopSettingService.Init();
+            Velmor.Net.Api.ApiConstants.NETWORK_TRACE_LOG = false;
+            Velmor.Net.Api.ApiConstants.API_SLEEP_SEC = 0;
+        }
     }
 
     [Fact]

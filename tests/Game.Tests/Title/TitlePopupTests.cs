@@ -61,8 +61,41 @@ public sealed class TitlePopupTests
         Settings.Set("maintenance", "Back at noon.");
         popups.ShowMainText();
         var dialogs = popups.popupManager.Dialogs;
-        Assert.Equal(new[] { TitlePopupManager.DefaultMaintenanceText, "Back at noon." }, dialogs.Select(d => d.bodyText));
-        Assert.All(dialogs, d => Assert.Equal(TitlePopupManager.MaintenanceButtonText, d.buttonText));
+        Assert.Equal(new[] { MasterDataManager.Localize.GetText(TitlePopupManager.MaintenanceTextKey), "Back at noon." }, dialogs.Select(d => d.bodyText));
+        Assert.All(dialogs, d => Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.MaintenanceButtonKey), d.buttonText));
+    }
+
+    [Fact]
+    public void TheMaintenanceAndRetryDialogsSpeakThePlayersLanguage()
+    {
+        using var rig = new TitleRig();
+        var popups = OpenTitle(rig).titlePopupManager;
+        var stored = LocalSaveDataService.lang;
+        var shown = new List<string[]>();
+        try
+        {
+            foreach (var lang in new[] { Lang.JA, Lang.EN, Lang.ZH_TW })
+            {
+                Velmor.Game.Tests.MasterData.MasterScope.UseLanguage(lang);
+                MasterDataManager.ReloadLocalize();
+                popups.ShowMainText();
+                popups.ShowReloadPopup();
+                var dialogs = popups.popupManager.Dialogs.TakeLast(2).ToArray();
+                shown.Add(dialogs.SelectMany(d => new[] { d.bodyText, d.buttonText }).ToArray());
+                foreach (var d in dialogs) d.Dismiss();
+                rig.Driver.Step(2);
+            }
+        }
+        finally
+        {
+            Velmor.Game.Tests.MasterData.MasterScope.UseLanguage(stored);
+            MasterDataManager.ReloadLocalize();
+        }
+        // every text from the table, and each language its own (maintenance body and button, retry body and button; "OK" reads the same in two)
+        Assert.All(shown.SelectMany(t => t), t => Assert.DoesNotMatch(@"^$|!!\[", t));
+        foreach (int i in new[] { 0, 2, 3 }) Assert.Equal(3, shown.Select(t => t[i]).Distinct().Count());
+        Assert.Equal(new[] { "The game is under maintenance.\nPlease wait a little while.", "OK", "The connection is poor.\nPlease try again where the connection is good.", "Retry" },
+            shown[1]);
     }
 
     [Fact]

@@ -28,6 +28,8 @@ public sealed class TitleRig : IDisposable
     readonly KeyValuePair<string, string>[] savedSettings;
     readonly bool logEnabled = Log.Enabled;
     readonly LogType logFilter = Log.FilterLevel;
+    // a title test may choose another language: the next test finds the one this one found
+    readonly Velmor.Util.Language.LangData language = Velmor.Util.Language.LanguageManager.CurrentLang;
 
     public TitleRig(float frameDelta = 0.1f)
     {
@@ -80,6 +82,7 @@ public sealed class TitleRig : IDisposable
         OfferWallService.Status = OfferWallService.OWStatus.LOCKED;
         TutorialService.SkipMode = false;
         TutorialService.Init(2);   // a new player's login starts the tutorial
+        Velmor.Util.Language.LanguageManager.ResetForTests(language);
         Log.Enabled = logEnabled;
         Log.FilterLevel = logFilter;
     }

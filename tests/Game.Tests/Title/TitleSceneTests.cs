@@ -6,6 +6,7 @@ using Velmor.Engine.Ui;
 using Velmor.Game.Tests.Framework2;
 using Velmor.Game.Tests.Net;
 using Velmor.Game.Tests.Server;
+using Velmor.Master;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
@@ -111,8 +112,8 @@ public sealed class TitleSceneTests
         TapScreen(rig);
         rig.Driver.Step(2);
         var dialog = Assert.Single(title.titlePopupManager.popupManager.Dialogs);
-        Assert.Equal(TitlePopupManager.DefaultMaintenanceText, dialog.bodyText);
-        Assert.Equal(TitlePopupManager.MaintenanceButtonText, dialog.buttonText);
+        Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.MaintenanceTextKey), dialog.bodyText);
+        Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.MaintenanceButtonKey), dialog.buttonText);
         Assert.Null(BlockLayer.ProgressBlocker);
         Assert.False(rig.Logged("Login isSuccess: True") || rig.Logged("Login isSuccess: False"));
 
@@ -155,12 +156,12 @@ public sealed class TitleSceneTests
         var title = EngineObject.FindObjectOfType<TitleScene>();
         var popups = title.titlePopupManager.popupManager;
         var first = Assert.Single(popups.Dialogs);
-        Assert.Equal(TitlePopupManager.ReloadText, first.bodyText);
-        Assert.Equal(TitlePopupManager.ReloadButtonText, first.buttonText);
+        Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.ReloadTextKey), first.bodyText);
+        Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.ReloadButtonKey), first.buttonText);
         Assert.True(first.Dismiss());
         rig.Pump(() => title.titlePopupManager.popupManager.GetActivePopupCount() == 0 && !title.titlePopupManager.popupManager.Popups().Any(), 5);
         TapScreen(rig);
-        Assert.Equal(TitlePopupManager.ReloadText, Assert.Single(popups.Dialogs).bodyText);
+        Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.ReloadTextKey), Assert.Single(popups.Dialogs).bodyText);
         Assert.False(rig.Capture.Entries.Any(e => e.Message.StartsWith("GetUrl()", StringComparison.Ordinal)));
     }
 

@@ -15,17 +15,20 @@ public sealed class TextWidgetTests : IDisposable
 {
     readonly MasterScope scope = new();
     readonly HeadlessDriver driver = HeadlessDriver.Start();
+    readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
 
     public TextWidgetTests()
     {
         MasterScope.UseLanguage(Lang.EN);
         MasterDataManager.LoadAllFromJson();
+        // a store that can sell, whatever an earlier test left
+        JewelShopService.IsEnabled = true;
     }
 
     public void Dispose()
     {
         BonusCampaignService.ResetForTests();
-        JewelShopService.IsEnabled = true;
+        JewelShopService.IsEnabled = jewelShopWasEnabled;
         CoreDataService.entity = null;
         driver.Dispose();
         scope.Dispose();

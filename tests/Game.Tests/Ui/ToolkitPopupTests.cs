@@ -6,6 +6,8 @@ using Velmor.Master;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
+using Image = Velmor.Engine.Ui.Image;
 
 namespace Velmor.Game.Tests.Ui;
 
@@ -304,6 +306,45 @@ public sealed class ToolkitPopupTests : IDisposable
         Assert.Null(rig.Popups.GetPopup<UserHelpPopup>());         // read: no automatic opening
         again.onClick.Invoke();
         Assert.NotNull(rig.Popups.GetPopup<UserHelpPopup>());      // a tap still opens it
+    }
+
+    [Fact]
+    public void Help_pages_close_with_the_popup_whose_help_button_opened_them()
+    {
+        var robot = PlayerRobot.For(rig.Driver);
+        // met for the first time: the feature's help opens by itself over it
+        var feature = rig.Create("Feature");
+        PopupTemplates.HelpButton(feature.transform.Find("Window").GetComponent<Image>(), 7);
+        rig.Step(2);
+        var first = rig.Popups.GetPopup<UserHelpPopup>();
+        Assert.NotNull(first);
+        feature.Close();
+        rig.Step(2);
+        Assert.False(first);
+        Assert.Null(rig.Popups.GetPopup<UserHelpPopup>());
+        Assert.False(StoryService.IsGeneralRead(MasterDataManager.UserHelp.GetHelpGroup(7).First().readId));   // closed unread
+
+        // opened by a tap on the help button, then the feature closes under it
+        var again = rig.Create("FeatureAgain");
+        PopupTemplates.HelpButton(again.transform.Find("Window").GetComponent<Image>(), 7).GetComponent<ShowUserHelpButton>().autoOpen = false;
+        robot.Frame(2);
+        robot.TapWidget("FeatureAgain/Window/HelpButton");
+        var tapped = rig.Popups.GetPopup<UserHelpPopup>();
+        Assert.NotNull(tapped);
+        again.Close();
+        robot.Frame(2);
+        Assert.False(tapped);
+
+        // help closed by its own OK leaves its feature open
+        var third = rig.Create("FeatureThird");
+        PopupTemplates.HelpButton(third.transform.Find("Window").GetComponent<Image>(), 7);
+        robot.Frame(3);
+        robot.TapWidget("OkButton");
+        robot.Frame(2);
+        Assert.Null(rig.Popups.GetPopup<UserHelpPopup>());
+        Assert.True(third);
+        third.Close();
+        robot.Frame(2);
     }
 
     [Theory]

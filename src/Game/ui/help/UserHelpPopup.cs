@@ -150,13 +150,15 @@ public class UserHelpPopup : UiPopupBase
 
 /// <summary>
 /// A help button on a feature's screen: a tap opens its group; unless the tutorial runs or the
-/// auto-open flag is off, the group opens on its own the first time (its first page unread).
+/// auto-open flag is off, the group opens on its own the first time (its first page unread). The
+/// help pages belong to the screen that opened them: when it goes (its popup closes), they close too.
 /// </summary>
 public class ShowUserHelpButton : OndraBehaviour
 {
     public bool autoOpen = true;
     public int groupId;
     public Button button;
+    UserHelpPopup opened;
 
     protected override void Start()
     {
@@ -171,6 +173,14 @@ public class ShowUserHelpButton : OndraBehaviour
     {
         var popup = UiRouting.CurrentPopupManager()?.CreateUserHelpPopup();
         popup?.Init(groupId, null);
+        opened = popup;
+    }
+
+    protected override void OnDestroy()
+    {
+        // closed without OK: the pages stay unread
+        if (opened != null && !opened.destroying) opened.Close();
+        opened = null;
     }
 }
 
