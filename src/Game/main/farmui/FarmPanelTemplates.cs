@@ -126,8 +126,8 @@ public static class FarmPanelTemplates
         UiFactory.Pin(text.rectTransform, RectTransformExtensions.AnchorLayout.TopCenter);
         // light letters with a dark edge read over grass and buildings alike
         text.color = Color.white;
-        text.outlineWidth = 0.2f;
-        text.outlineColor = UiFactory.FrameColor;
+        text.outlineWidth = 0.3f;
+        text.outlineColor = UiFactory.TextColor;
         text.ondraObject.AddComponent<UiText>().localizeKey = "farm_label_edit_description";
         panel.descText = text;
     }

@@ -218,7 +218,7 @@ public static class SocialTemplates
         // the id a friend types into the find-user popup, as the invitation text carries it
         var caption = PopupParts.Text("UserIdCaption", window.transform, new Vector2(-60, -10), new Vector2(100, 44), 26, "popup_profile_user_id", TextAlignment.Right);
         caption.text.color = UiFactory.TextColor;
-        var id = PopupParts.Text("UserId", window.transform, new Vector2(90, -10), new Vector2(200, 44), 30, null, TextAlignment.Left);
+        var id = PopupParts.Text("UserId", window.transform, new Vector2(112, -10), new Vector2(200, 44), 30, null, TextAlignment.Left);
         id.text.color = UiFactory.TextColor;
         popup.userIdText = id.ondraObject.AddComponent<UiUserIdText>();
         popup.inviteButton = PopupParts.Button("InviteButton", window.transform, new Vector2(0, -110), new Vector2(260, 72), "button_green", "popup_invite_button", UiFactory.ButtonColor, 28);
