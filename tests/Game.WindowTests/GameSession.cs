@@ -118,6 +118,15 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         Server.Store.PutRecords(LocalSaveDataService.userId, new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
     }
 
+    /// <summary>The player's stored records as the server holds them now (to be put back with <see cref="PutStored"/>).</summary>
+    public Dictionary<string, string> StoredRecords() =>
+        new[] { PlayerState.UserData1Record, PlayerState.UserData2Record, PlayerState.GameDataRecord }
+            .ToDictionary(n => n, n => Server.Store.GetRecord(LocalSaveDataService.userId, n));
+
+    /// <summary>Puts stored records back (seen at the next login).</summary>
+    public void PutStored(Dictionary<string, string> records) =>
+        Server.Store.PutRecords(LocalSaveDataService.userId, records.Where(r => r.Value != null).ToDictionary(r => r.Key, r => r.Value)).GetAwaiter().GetResult();
+
     /// <summary>Back to the title and in again, to the farm with the start-up popups closed.</summary>
     public void LoginAgain()
     {

@@ -19,13 +19,22 @@ namespace Velmor.Game.WindowTests;
 /// outside the screen, no text outside its panel, no named picture drawn as its flat colour.
 /// </summary>
 [Collection(WindowCollection.Name)]
-public sealed class ScreenGalleryTests
+public sealed partial class ScreenGalleryTests
 {
     static readonly (string name, int width, int height)[] Shapes = { ("16x9", 1280, 720), ("4x3", 1024, 768) };
     static readonly Lang[] Languages = { Lang.JA, Lang.EN, Lang.ZH_TW };
 
     /// <summary>One picture of the gallery.</summary>
     sealed record Entry(string shape, Lang lang, string name, string file, List<ScreenAudit.Finding> findings, string error);
+
+    /// <summary>
+    /// VELMOR_GALLERY_ONLY: comma-separated parts of screen names; only the screens whose name holds
+    /// one are drawn (the title and the farm are always entered). Empty: every screen.
+    /// </summary>
+    static readonly string[] Only = (Environment.GetEnvironmentVariable("VELMOR_GALLERY_ONLY") ?? "")
+        .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+
+    static bool Wanted(string name) => Only.Length == 0 || Only.Any(o => name.Contains(o, StringComparison.OrdinalIgnoreCase));
 
     static string Folder => Environment.GetEnvironmentVariable("VELMOR_GALLERY") is { Length: > 0 } dir
         ? Path.GetFullPath(dir)
@@ -119,11 +128,15 @@ public sealed class ScreenGalleryTests
                 var popups = title.titlePopupManager.popupManager;
                 foreach (var name in new[] { "Popup/TitleMenuPopup", "Popup/SoundSettingPopup", "Popup/NotificationSettingPopup", "Popup/ChangeLanguagePopup", "Popup/StaffCreditPopup", "Popup/ModelChangePopup", "Popup/ShowSecretCodeTokenPopup", "Popup/JewelDetailPopup" })
                 {
+                    if (!Wanted("Title-" + ShortName(name))) continue;
                     entries.Add(Picture(session, shape.name, lang, "Title-" + ShortName(name), () => popups.CreatePopup<UiPopupBase>(name, false)));
                     CloseAll(session, popups);
                 }
-                entries.Add(Picture(session, shape.name, lang, "Title-ConfirmExit", () => title.titlePopupManager.ShowConfirmExitPopup()));
-                CloseAll(session, popups);
+                if (Wanted("Title-ConfirmExit"))
+                {
+                    entries.Add(Picture(session, shape.name, lang, "Title-ConfirmExit", () => title.titlePopupManager.ShowConfirmExitPopup()));
+                    CloseAll(session, popups);
+                }
                 title.Tap();
                 session.EnterFarm();
                 session.Frames(10);
@@ -131,15 +144,33 @@ public sealed class ScreenGalleryTests
                 var routing = session.Routing;
                 foreach (var (name, open) in MainPopups())
                 {
+                    if (!Wanted(name)) continue;
                     entries.Add(Picture(session, shape.name, lang, name, () => open(routing)));
                     CloseAll(session, routing.popupManager);
                 }
                 foreach (var (name, open, close) in MainPanels())
                 {
+                    if (!Wanted(name)) continue;
                     entries.Add(Picture(session, shape.name, lang, name, open));
                     close();
                     // the farm-change blocker goes 2 s after its hide
                     session.Frames(name == "Blocker-FarmChange" ? 70 : 4);
+                }
+                // the farm's states, the visits and the event and station screens of a player further on
+                if (FarmScreens(session).Any(s => Wanted(s.name)))
+                {
+                    var saved = MidGame(session);
+                    foreach (var screen in FarmScreens(session))
+                    {
+                        if (!Wanted(screen.name)) continue;
+                        entries.Add(Picture(session, shape.name, lang, screen.name, screen.open, screen.ready));
+                        try { screen.close?.Invoke(); }
+                        catch (Exception e) { entries[^1] = entries[^1] with { error = entries[^1].error ?? "closing: " + e.Message }; }
+                        CloseAll(session, session.Routing.popupManager);
+                        session.Frames(screen.settle);
+                    }
+                    // the next language starts from the player as the gallery began
+                    session.PutStored(saved);
                 }
             }
         }
@@ -154,7 +185,7 @@ public sealed class ScreenGalleryTests
 
     static string ShortName(string template) => template[(template.LastIndexOf('/') + 1)..];
 
-    static Entry Picture(GameSession session, string shape, Lang lang, string name, Action open)
+    static Entry Picture(GameSession session, string shape, Lang lang, string name, Action open, Func<bool> ready = null)
     {
         string error = null;
         using var capture = LogCapture.Start();
@@ -166,6 +197,9 @@ public sealed class ScreenGalleryTests
         {
             error = e.GetType().Name + ": " + e.Message;
         }
+        if (error == null && ready != null)
+            try { session.Run(() => ready(), 30); }
+            catch (Exception e) { error = "not ready: " + e.Message; }
         session.Frames(SlowScreens.TryGetValue(name, out var frames) ? frames : 8);
         var exceptions = capture.Entries.Where(e => e.Type == LogType.Exception).Select(e => e.Message).ToList();
         if (error == null && exceptions.Count > 0) error = "logged " + exceptions[0];

@@ -41,7 +41,7 @@ public class ShopInboxWindowTests
             }, null, null);
             w.Step(5);
             var shot = w.Capture("login_bonus");
-            Assert.True(shot.Colours(640 - 480, 360 - 80, 640 + 480, 360 + 70) > 20, "no day slots");
+            Assert.True(shot.Colours(640 - 480, 360 - 200, 640 + 480, 360 - 40) > 20, "no day slots");
             Assert.True(shot.Colours(640 - 400, 360 + 80, 640 + 400, 360 + 150) > 3, "no title or period");
             Assert.True(Shot.Near(shot.At(20, 20), Color.black, 0.6f), "dimmed corner " + shot.At(20, 20));
             bonus.OnDestroying -= bonus.OnDestroyPopup;

@@ -87,7 +87,9 @@ public static class Openings
             switch (stage)
             {
                 case "start":
-                    drop = -S * 0.9f * (1 - Ease(Math.Min(1, t * 1.25f)));
+                    // it falls in from the frame's top edge (never past it, so no frame cuts it off), fading in
+                    drop = -(baseY - size / 2) * (1 - Ease(Math.Min(1, t * 1.25f)));
+                    bodyAlpha = Math.Min(1, 0.2f + t * 2.5f);
                     squash = t > 0.75f ? 0.9f + 0.1f * (t - 0.75f) / 0.25f : 1;
                     break;
                 case "start_idle":
@@ -110,8 +112,9 @@ public static class Openings
                     }
                     break;
                 case "after":
-                    lidUp = S * 0.2f + t * S * 0.08f;
-                    lidRot = -28 - 20 * t;
+                    // the lid drifts only a little further while everything fades: it stays inside the frame
+                    lidUp = S * 0.2f + t * S * 0.02f;
+                    lidRot = -28 - 6 * t;
                     bodyAlpha = 1 - t;
                     glow = 1 - t * 0.7f;
                     rays = 1 - t;

@@ -141,9 +141,10 @@ public static class Scenes
             }
             using (var g = Gradient(new SKPoint(0, 40), new SKPoint(0, 120), Hex("#ff7043"), Hex("#e53935"))) c.DrawRoundRect(new SKRect(80, 40, W - 80, 120), 18, 18, g);
             using (var shine = Fill(new SKColor(255, 255, 255, 60))) c.DrawRoundRect(new SKRect(96, 46, W - 96, 70), 10, 10, shine);
-            Text(c, title, W / 2f, 96, 44, SKColors.White, lang, W - 260, Hex("#8e1b1b"), 7);
-            DrawEmoji(c, "wrapped-gift", new SKRect(86, 4, 166, 84));
-            DrawEmoji(c, "sparkles", new SKRect(W - 170, 6, W - 100, 76));
+            // the gift and the sparkles sit on the ribbon's ends, clear of the title between them
+            Text(c, title, W / 2f, 96, 44, SKColors.White, lang, W - 300, Hex("#8e1b1b"), 7);
+            DrawEmoji(c, "wrapped-gift", new SKRect(40, 0, 120, 80));
+            DrawEmoji(c, "sparkles", new SKRect(W - 112, 4, W - 42, 74));
         });
     }
 

@@ -195,6 +195,8 @@ public class Transform : Component, IEnumerable<Transform>
             position = wp;
         }
 
+        // a rectangle and everything below it are placed in the new parent's rectangle at once
+        if (this is RectTransform rect) rect.Reparented();
         world.RefreshActiveTree(go);
         world.NotifyParentChanged(this);
         if (oldParent != null) world.NotifyChildrenChanged(oldParent);

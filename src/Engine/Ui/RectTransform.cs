@@ -161,6 +161,18 @@ public class RectTransform : Transform
         DimensionsChanged?.Invoke(this);
     }
 
+    /// <summary>
+    /// After a move to another parent: the anchored position is kept (or taken from the kept world
+    /// placement), and the rectangles below follow the new parent's size, as after any parent change.
+    /// </summary>
+    internal void Reparented()
+    {
+        Sync();
+        foreach (var c in children)
+            if (c is RectTransform rc) rc.ParentChanged();
+        DimensionsChanged?.Invoke(this);
+    }
+
     internal void SetRootSize(Vector2 size)
     {
         if (rootSize == size) return;

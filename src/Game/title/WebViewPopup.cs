@@ -87,13 +87,16 @@ public class WebViewPopup : UiPopupBase, IWebViewPopup
             SystemBrowser.OpenURL(address);
             ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
         }
-        else ShowBody(text);
+        else ShowBody(text, true);
     }
 
-    void ShowBody(string text)
+    /// <summary>Shows a page's text from the top-left of the page area, or a short notice in its middle.</summary>
+    void ShowBody(string text, bool page = false)
     {
         if (bodyText == null) return;
         bodyText.ondraObject.SetActive(true);
+        var label = bodyText.GetComponent<Label>();
+        if (label != null) label.alignment = page ? TextAlignment.TopLeft : TextAlignment.Center;
         bodyText.SetText(text);
     }
 

@@ -24,6 +24,9 @@ public static class LoginBonusService
         set => _entity = value;
     }
 
+    /// <summary>Every campaign of the record, claimed or not, in record order.</summary>
+    public static IReadOnlyList<LoginBonus> Campaigns => _entity?.loginBonuses ?? (IReadOnlyList<LoginBonus>)Array.Empty<LoginBonus>();
+
     /// <summary>The campaigns that can be claimed now, in record order (empty when none).</summary>
     public static LoginBonus[] GetUnreceivedLoginBonus() =>
         _entity?.loginBonuses?.Where(b => b != null && IsUnreceived(b)).ToArray() ?? Array.Empty<LoginBonus>();

@@ -57,6 +57,34 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_tree_moved_under_a_larger_parent_places_its_edge_anchored_children_at_once()
+    {
+        using var d = HeadlessDriver.Start();
+        var root = Root(out _);
+        // a panel built on its own (no parent rectangle yet) that stretches over whatever holds it,
+        // with a bar on its bottom edge and a button in its top-left corner
+        var panel = new OndraObject("panel").AddComponent<RectTransform>();
+        panel.anchorMin = Vector2.Zero;
+        panel.anchorMax = Vector2.One;
+        panel.sizeDelta = Vector2.Zero;
+        var bar = Ui.Rect("bar", panel, new Vector2(0, 5), new Vector2(760, 110), new Vector2(0.5f, 0f));
+        bar.pivot = new Vector2(0.5f, 0f);
+        bar.anchoredPosition = new Vector2(0, 5);
+        var corner = Ui.Rect("corner", bar, new Vector2(10, -10), new Vector2(40, 40), new Vector2(0, 1));
+
+        panel.SetParent(root, false);
+        // read nothing of the moved rectangles before their world corners: the move itself placed them
+        Assert.Equal(new Vector3(640, 5, 0), bar.localToWorldMatrix.Translation);
+        Assert.Equal(new Vector3(-380 + 10, 110 - 10, 0), corner.localPosition);
+
+        // kept world placement: the anchored position is taken from where it stays
+        var loose = Ui.Rect("loose", root, new Vector2(100, 50), new Vector2(20, 20));
+        loose.SetParent(bar, true);
+        Assert.Equal(new Vector3(740, 410, 0), loose.localToWorldMatrix.Translation);
+        Assert.Equal(new Vector2(740 - 640, 410 - 60), loose.anchoredPosition);
+    }
+
+    [Fact]
     public void ScreenToLocal_OnOverlayCanvas()
     {
         using var d = HeadlessDriver.Start();

@@ -10,6 +10,9 @@ public class FacilityItemIconArea : OndraBehaviour
 {
     public const float ICON_SIZE = 56f, GAP = 6f;
 
+    /// <summary>What the window adds around its icons, in width and in height.</summary>
+    public const float WINDOW_MARGIN = 20f;
+
     public SpriteRenderer windowSprite;
     readonly Dictionary<int, int> completeCountDict = new();
     readonly Dictionary<int, SpriteRenderer> completeIconDict = new();
@@ -60,7 +63,7 @@ public class FacilityItemIconArea : OndraBehaviour
         if (windowSprite != null)
         {
             windowSprite.enabled = order.Count > 0;
-            windowSprite.size = new Vector2(width + 2 * GAP, ICON_SIZE + 2 * GAP);
+            windowSprite.size = new Vector2(width + WINDOW_MARGIN, ICON_SIZE + WINDOW_MARGIN);
         }
     }
 }

@@ -182,6 +182,14 @@ public static class FarmBundleBuilders
         var icons = Child(root, "ItemIconArea");
         icons.transform.localPosition = new Vector3(0, Math.Max(1, (int)e.GetFloat("size", 3)) * 60 + 40, 0);
         facility.itemIconArea = icons.AddComponent<FacilityItemIconArea>();
+        // the little window the finished goods stand in, sized to them (hidden while there are none)
+        var window = icons.AddComponent<SpriteRenderer>();
+        window.sprite = Velmor.Ui.UiFactory.UiSprite("balloon");
+        window.drawMode = SpriteDrawMode.Sliced;
+        window.sortingLayerName = "MoveLayer";
+        window.sortingOrder = 9;
+        window.enabled = false;
+        facility.itemIconArea.windowSprite = window;
         return root;
     }
 

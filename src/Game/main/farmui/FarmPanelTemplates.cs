@@ -167,7 +167,7 @@ public static class FarmPanelTemplates
         var panel = root.AddComponent<UiDecoMove>();
         var bar = UiFactory.CreatePanel("Bar", root.transform, new Vector2(0, -300), new Vector2(760, 110), UiFactory.PanelColor, "panel_popup");
         UiFactory.Pin(bar.rectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
-        panel.cancelButton = Button("CancelButton", bar.transform, new Vector2(-300, -4), new Vector2(130, 80), "button_gray", "common_cancel", UiFactory.CancelButtonColor);
+        panel.cancelButton = Button("CancelButton", bar.transform, new Vector2(-300, -4), new Vector2(130, 80), "button_grey", "common_cancel", UiFactory.CancelButtonColor);
         panel.storeButton = Button("StoreButton", bar.transform, new Vector2(-160, -4), new Vector2(130, 80), "button_green", "farm_button_store", UiFactory.ButtonColor);
         panel.flipButton = Button("FlipButton", bar.transform, new Vector2(160, -4), new Vector2(130, 80), "button_green", "farm_button_flip", UiFactory.ButtonColor);
         panel.confirmButton = Button("ConfirmButton", bar.transform, new Vector2(300, -4), new Vector2(130, 80), "button_green", "common_ok", UiFactory.ButtonColor);
@@ -189,6 +189,10 @@ public static class FarmPanelTemplates
         UiFactory.Pin(panel.backButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
         var text = UiFactory.CreateLabel("Description", root.transform, new Vector2(0, 260), new Vector2(900, 60), 28f);
         UiFactory.Pin(text.rectTransform, RectTransformExtensions.AnchorLayout.TopCenter);
+        // light letters with a dark edge read over grass and buildings alike
+        text.color = Color.white;
+        text.outlineWidth = 0.3f;
+        text.outlineColor = UiFactory.TextColor;
         text.ondraObject.AddComponent<UiText>().localizeKey = "farm_label_edit_description";
         panel.descText = text;
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Engine.Tweening;
 using Velmor.Engine.Ui;
 using Velmor.Main.Farm;
 using Velmor.Ui;
@@ -162,8 +163,15 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public void ShowMessage(string text, Vector3 worldPosition)
     {
-        var label = UiFactory.CreateLabel("FarmMessage", transform, WorldToLocal(worldPosition) + new Vector2(0, 60), new Vector2(520, 60), 28f, text);
-        label.ondraObject.AddComponent<FarmMessage>();
+        // a light plate sized to the text, over the farm point
+        var backdrop = UiFactory.CreatePanel("FarmMessage", transform, Vector2.Zero, new Vector2(560, 64), Color.white, "panel_popup");
+        backdrop.raycastTarget = false;
+        var label = UiFactory.CreateLabel("Text", backdrop.transform, Vector2.Zero, new Vector2(900, 56), 28f, text);
+        label.color = UiFactory.TextColor;
+        label.raycastTarget = false;
+        backdrop.rectTransform.sizeDelta = new Vector2(Math.Min(label.preferredWidth, 900f) + 48f, 64f);
+        label.rectTransform.sizeDelta = new Vector2(backdrop.rectTransform.sizeDelta.X - 24f, 56f);
+        backdrop.ondraObject.AddComponent<UiFarmMessage>().Init(this, backdrop, label, worldPosition);
     }
 
     public void SetTimeGaugeActive(bool active)
@@ -244,15 +252,50 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     }
 }
 
-/// <summary>A farm message: rises a little and goes after two seconds.</summary>
-public class FarmMessage : OndraBehaviour
+/// <summary>
+/// A farm message: a short text on its plate over a farm point, following the point as the camera
+/// moves. It stands still for a second, then rises 20 units a second while plate and text fade
+/// out over a second, and goes.
+/// </summary>
+public class UiFarmMessage : OndraBehaviour
 {
-    float time;
+    public const float ADD_POSITION_Y = 100f, MOVE_POSITION_Y = 20f;
+    public const float WAIT_TIME = 1f, FADE_TIME = 1f;
+
+    public Label text;
+    public Image backdrop;
+    public Vector3 farmPosition;
+    FarmUi host;
+
+    /// <summary>Seconds since the message was made, less one: it starts rising when this passes 0.</summary>
+    public float t { get; private set; } = -1f;
+
+    public void Init(FarmUi farmUi, Image plate, Label label, Vector3 worldPosition)
+    {
+        host = farmUi;
+        backdrop = plate;
+        text = label;
+        farmPosition = worldPosition;
+        t = -WAIT_TIME;
+        UpdatePosition();
+        var seq = Tweens.Sequence().SetLink(ondraObject);
+        seq.AppendInterval(WAIT_TIME);
+        if (backdrop != null) seq.Append(backdrop.DOFade(0f, FADE_TIME));
+        if (text != null) seq.Join(text.DOFade(0f, FADE_TIME));
+        seq.AppendCallback(() => { if (this) EngineObject.Destroy(ondraObject); });
+    }
+
+    /// <summary>Where it stands now: the farm point in the layer, raised, and once its wait is over rising further.</summary>
+    public void UpdatePosition()
+    {
+        if (host == null || transform is not RectTransform rt) return;
+        float rise = ADD_POSITION_Y + (t > 0f ? t * MOVE_POSITION_Y : 0f);
+        rt.anchoredPosition = host.WorldToLocal(farmPosition) + new Vector2(0, rise);
+    }
 
     protected override void Update()
     {
-        time += Time.deltaTime;
-        if (transform is RectTransform rt) rt.anchoredPosition += new Vector2(0, 20f * Time.deltaTime);
-        if (time >= 2f) EngineObject.Destroy(ondraObject);
+        t += Time.deltaTime;
+        UpdatePosition();
     }
 }

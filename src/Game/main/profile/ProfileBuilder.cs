@@ -28,28 +28,35 @@ public static partial class MainSceneBuilder
     {
         var root = UiFactory.CreateStretched("UiFarmProfile", parent);
         var profile = root.ondraObject.AddComponent<UiFarmProfile>();
-        var card = UiFactory.CreatePanel("Card", root, new Vector2(-420, 250), new Vector2(420, 190), UiFactory.PanelColor, "panel_popup");
-        var frame = UiFactory.CreatePanel("IconFrame", card.transform, new Vector2(-150, 30), new Vector2(96, 96), Color.white, "frame_item");
+        // the card holds its buttons under the user id; it and the history keep to the top-left corner,
+        // the arrows to the sides and the way back to the bottom edge on any window shape
+        var card = UiFactory.CreatePanel("Card", root, new Vector2(-420, 235), new Vector2(420, 230), UiFactory.PanelColor, "panel_popup");
+        UiFactory.Pin(card.rectTransform, RectTransformExtensions.AnchorLayout.TopLeft);
+        var frame = UiFactory.CreatePanel("IconFrame", card.transform, new Vector2(-150, 35), new Vector2(96, 96), Color.white, "frame_item");
         profile.imgIcon = UiFactory.CreatePanel("Icon", frame.transform, Vector2.Zero, new Vector2(84, 84), Color.white);
-        profile.txtName = Left(UiFactory.CreateLabel("Name", card.transform, new Vector2(50, 60), new Vector2(280, 40), 28));
-        profile.txtLevel = Left(UiFactory.CreateLabel("Level", card.transform, new Vector2(50, 22), new Vector2(280, 30), 22));
-        profile.txtNickname = Left(UiFactory.CreateLabel("Nickname", card.transform, new Vector2(50, -10), new Vector2(280, 30), 22));
-        profile.txtUserId = Left(UiFactory.CreateLabel("UserId", card.transform, new Vector2(50, -40), new Vector2(280, 28), 20));
+        profile.txtName = Left(UiFactory.CreateLabel("Name", card.transform, new Vector2(50, 70), new Vector2(280, 40), 28));
+        profile.txtLevel = Left(UiFactory.CreateLabel("Level", card.transform, new Vector2(50, 35), new Vector2(280, 30), 22));
+        profile.txtNickname = Left(UiFactory.CreateLabel("Nickname", card.transform, new Vector2(50, 5), new Vector2(280, 30), 22));
+        profile.txtUserId = Left(UiFactory.CreateLabel("UserId", card.transform, new Vector2(50, -25), new Vector2(280, 28), 20));
         profile.txtMessage = UiFactory.CreateLabel("Message", root, new Vector2(0, 0), new Vector2(800, 80), 28);
         profile.txtMessage.color = Color.white;
         profile.txtMessage.outlineWidth = 0.2f;
         profile.txtMessage.outlineColor = UiFactory.FrameColor;
 
-        profile.btnFollow = KeyButton("Follow", card.transform, new Vector2(-110, -70), "profile_button_follow", "button_green");
-        profile.btnUnfollow = KeyButton("Unfollow", card.transform, new Vector2(-110, -70), "profile_button_unfollow", "button_grey");
-        var like = KeyButton("Like", card.transform, new Vector2(110, -70), "popup_social_gift", "button_orange");
+        profile.btnFollow = KeyButton("Follow", card.transform, new Vector2(-100, -80), "profile_button_follow", "button_green");
+        profile.btnUnfollow = KeyButton("Unfollow", card.transform, new Vector2(-100, -80), "profile_button_unfollow", "button_grey");
+        var like = KeyButton("Like", card.transform, new Vector2(100, -80), "popup_social_gift", "button_orange");
         profile.btnLiked = like.ondraObject.AddComponent<UiLikeButton>();
         profile.btnLiked.button = like;
         profile.btnLiked.text = like.GetComponentInChildren<UiText>();
         profile.btnLeft = KeyButton("Left", root, new Vector2(-580, 0), null, "button_blue", "<");
+        UiFactory.Pin(profile.btnLeft.transform as RectTransform, RectTransformExtensions.AnchorLayout.MiddleLeft);
         profile.btnRight = KeyButton("Right", root, new Vector2(580, 0), null, "button_blue", ">");
+        UiFactory.Pin(profile.btnRight.transform as RectTransform, RectTransformExtensions.AnchorLayout.MiddleRight);
         profile.backButton = KeyButton("Back", root, new Vector2(0, -300), "profile_button_back", "button_green");
-        var history = UiFactory.CreateRect("EventHistoryArea", root, new Vector2(-420, 90), new Vector2(420, 110));
+        UiFactory.Pin(profile.backButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
+        var history = UiFactory.CreateRect("EventHistoryArea", root, new Vector2(-420, 55), new Vector2(420, 110));
+        UiFactory.Pin(history, RectTransformExtensions.AnchorLayout.TopLeft);
         profile.eventHistoryArea = Velmor.Popup.EventHistory.EventHistoryTemplates.Area(history, true);
         profile.hideObjects = new[] { card.ondraObject, profile.btnLeft.ondraObject, profile.btnRight.ondraObject, history.ondraObject };
         return profile;

@@ -146,30 +146,31 @@ public class LoginBonusPopup : UiPopupBase
 
     public static void FillTemplate(OndraObject root)
     {
-        var size = new Vector2(1040, 640);
+        var size = new Vector2(1040, 580);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<LoginBonusPopup>();
         popup.closeButton = frame.closeButton as UiButton;
         frame.closeButton = null;   // the popup's own close goes through Close
-        var header = UiFactory.CreateRect("Header", window.transform, new Vector2(0, 232), new Vector2(640, 150));
+        var header = UiFactory.CreateRect("Header", window.transform, new Vector2(0, 202), new Vector2(640, 150));
         popup.headerImage = UiFactory.CreateRect("HeaderImage", header, Vector2.Zero, new Vector2(640, 150)).ondraObject.AddComponent<RawImage>();
         popup.headerImage.raycastTarget = false;
         popup.headerImage.ondraObject.SetActive(false);
         popup.headerDefaultImage = UiFactory.CreatePanel("HeaderDefault", header, Vector2.Zero, new Vector2(640, 150), new Color(0.95f, 0.72f, 0.35f), "panel_header");
         popup.headerDefaultImage.raycastTarget = false;
         popup.headerDefaultImage.preserveAspect = true;
-        popup.titleText = PopupTemplates.Text("Title", window.transform, new Vector2(0, 134), new Vector2(900, 44), 32);
+        popup.titleText = PopupTemplates.Text("Title", window.transform, new Vector2(0, 104), new Vector2(900, 44), 32);
         popup.titleText.GetComponent<Label>().color = UiFactory.TextColor;
-        popup.timeText = PopupTemplates.Text("Period", window.transform, new Vector2(0, 94), new Vector2(600, 32), 24);
+        popup.timeText = PopupTemplates.Text("Period", window.transform, new Vector2(0, 64), new Vector2(600, 32), 24);
         popup.timeText.GetComponent<Label>().color = UiFactory.FrameColor;
 
-        popup.slotParent = UiFactory.CreateRect("Slots", window.transform, new Vector2(0, -90), new Vector2(960, 320));
+        // a week stands in one row in the middle of the space under the period; longer campaigns wrap
+        popup.slotParent = UiFactory.CreateRect("Slots", window.transform, new Vector2(0, -120), new Vector2(960, 320));
         var grid = popup.slotParent.ondraObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(124, 150);
         grid.spacing = new Vector2(10, 12);
         grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         grid.constraintCount = 7;
-        grid.childAlignment = TextAnchor.UpperCenter;
+        grid.childAlignment = TextAnchor.MiddleCenter;
         popup.itemSlotBase = LoginBonusItemSlot.Build(popup.slotParent);
         popup.itemSlotBase.ondraObject.SetActive(false);
     }

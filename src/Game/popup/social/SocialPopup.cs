@@ -162,15 +162,20 @@ public class SocialPopup : UiPopupBase
     }
 }
 
-/// <summary>The invite: the invitation text with the player's id and the invite link goes to the share sheet.</summary>
+/// <summary>
+/// The invite: the player's id (what a friend looks the farm up by) and the button that hands the
+/// invitation text with that id and the invite link to the share sheet.
+/// </summary>
 public class InvitePopup : UiPopupBase
 {
     public UiButton inviteButton;
+    public UiUserIdText userIdText;
 
     protected override void Awake()
     {
         base.Awake();
         inviteButton?.onClick.AddListener(OnInviteButton);
+        userIdText?.SetId(LocalSaveDataService.userId);
     }
 
     public void OnInviteButton()

@@ -213,8 +213,14 @@ public static class SocialTemplates
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InvitePopup>();
         Title(window.transform, size, "popup_invite_title");
-        var body = PopupParts.Text("Body", window.transform, new Vector2(0, 40), new Vector2(600, 120), 24, "popup_invite_body");
+        var body = PopupParts.Text("Body", window.transform, new Vector2(0, 60), new Vector2(600, 90), 24, "popup_invite_body");
         body.text.color = UiFactory.TextColor;
+        // the id a friend types into the find-user popup, as the invitation text carries it
+        var caption = PopupParts.Text("UserIdCaption", window.transform, new Vector2(-60, -10), new Vector2(100, 44), 26, "popup_profile_user_id", TextAlignment.Right);
+        caption.text.color = UiFactory.TextColor;
+        var id = PopupParts.Text("UserId", window.transform, new Vector2(112, -10), new Vector2(200, 44), 30, null, TextAlignment.Left);
+        id.text.color = UiFactory.TextColor;
+        popup.userIdText = id.ondraObject.AddComponent<UiUserIdText>();
         popup.inviteButton = PopupParts.Button("InviteButton", window.transform, new Vector2(0, -110), new Vector2(260, 72), "button_green", "popup_invite_button", UiFactory.ButtonColor, 28);
     }
 

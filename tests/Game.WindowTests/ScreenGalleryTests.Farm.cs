@@ -1,0 +1,327 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Main;
+using Velmor.Main.Farm;
+using Velmor.Master;
+using Velmor.Net.Api;
+using Velmor.Popup.Inbox;
+using Velmor.Popup.Order;
+using Velmor.Popup.RequestEvent;
+using Velmor.Popup.Social;
+using Velmor.Popup.Station;
+using Velmor.Ui;
+using Velmor.UserData;
+using Velmor.Util;
+
+namespace Velmor.Game.WindowTests;
+
+// The gallery's screens that need the farm in a given state, a visit, a parent popup or a wait:
+// each opened the way the game opens it (a farm object's route, the parent popup's button, the
+// farm manager's visit), with the data the running game holds or that a real answer would bring.
+public sealed partial class ScreenGalleryTests
+{
+    /// <summary>A screen of the gallery: how it opens, when it is ready to be seen, how it goes again and the frames after.</summary>
+    sealed record Screen(string name, Action open, Func<bool> ready = null, Action close = null, int settle = 4);
+
+    static PlayerFarm Farm => FarmManager.PlayerFarm;
+    static FarmDecoController Controller => Farm?.DecoContoroller;
+
+    /// <summary>The farm object nearest the middle of the screen (what a player would tap).</summary>
+    static T NearestOnScreen<T>(IEnumerable<T> candidates) where T : Velmor.Engine.Component
+    {
+        var middle = new Vector2(ScreenUtil.WIDTH / 2f, ScreenUtil.HEIGHT / 2f);
+        return candidates.Where(c => c != null).OrderBy(c => Vector2.Distance(ScreenPoint(c), middle)).FirstOrDefault();
+    }
+
+    /// <summary>Scrolls the player's farm so that <paramref name="target"/> stands in the middle of the screen, as a player does before tapping it.</summary>
+    static T Focus<T>(T target) where T : Velmor.Engine.Component
+    {
+        var p = target.transform.position;
+        Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
+        return target;
+    }
+
+    static DecoObject MovableDeco() =>
+        NearestOnScreen(Controller.DecoList.Where(d => d is not CropDeco && d is not FacilityDeco && d is not PurlinDeco).DefaultIfEmpty(Controller.DecoList.FirstOrDefault(d => d is not CropDeco)));
+
+    static Vector2 ScreenPoint(Velmor.Engine.Component c)
+    {
+        var camera = FarmManager.FarmCamera;
+        return camera != null ? new Vector2(camera.WorldToScreenPoint(c.transform.position).X, camera.WorldToScreenPoint(c.transform.position).Y) : new Vector2(640, 360);
+    }
+
+    static T Child<T>(UiPopupBase popup) where T : Velmor.Engine.Component => popup != null ? popup.GetComponentInChildren<T>(true) : null;
+
+    static T Popup<T>() where T : UiPopupBase => MainScene.GetMainPopupManager().GetPopup<T>();
+
+    /// <summary>The neighbour the gallery visits: the first player the server made besides this one.</summary>
+    static int Neighbour => LocalSaveDataService.userId == 100001 ? 100002 : 100001;
+
+    static System.Collections.IEnumerator Visit(int userId)
+    {
+        // as the find-user popup does: no list neighbours, the farm loaded, then shown
+        SocialService.SelectedList = new List<SocialShowProfile>();
+        var manager = FarmManager.Instance;
+        BlockLayer.ActiveFarmChangeBlocker(userId);
+        yield return manager.StartCoroutine(manager.LoadFarm(userId, null));
+        manager.ShowOtherFarm();
+    }
+
+    static bool Visiting() => FarmManager.OtherFarm != null && FarmPanels.GetUiObject() is UiFarmProfile && BlockLayer.FarmChangeBlocker == null;
+
+    static void BackHome()
+    {
+        if (FarmManager.OtherFarm != null) FarmManager.Instance.BackMyFarm();
+    }
+
+    static LoginBonus LoginBonus()
+    {
+        var bonus = LoginBonusService.Campaigns.FirstOrDefault(b => b?.loginBonusItems?.Length > 0);
+        if (bonus == null) return null;
+        // the popup shows the campaign as it was before today's claim
+        var shown = JsonUtil.ToObject<LoginBonus>(JsonUtil.ToJson(bonus));
+        if (shown.receivedCount > 0) shown.receivedCount--;
+        return shown;
+    }
+
+    /// <summary>
+    /// The player a few days on, logged in again: level 12 with coins to spend and a repaired
+    /// station whose first train waits for its loads (as the server makes a neighbour's). Returns
+    /// the records as they were.
+    /// </summary>
+    static Dictionary<string, string> MidGame(GameSession session)
+    {
+        var saved = session.StoredRecords();
+        long now = DateTimeUtil.DeviceUnixTime;
+        session.EditStored(one =>
+        {
+            one.coreData.lv = Math.Max(one.coreData.lv, 12);
+            one.coreData.coin = Math.Max(one.coreData.coin, 5000);
+            var random = new Velmor.LocalServer.State.PlayerRandom(Velmor.LocalServer.State.PlayerRandom.FirstState(7, LocalSaveDataService.userId));
+            var train = Velmor.LocalServer.Content.TrainMaker.Make(0, one.coreData.lv, session.Server.Rules, random.Between);
+            one.stationData = new StationData
+            {
+                station = new StationUnlockData { unlocked = true, unlockTime = now - 86_400_000L },
+                trains = new List<TrainData> { train },
+            };
+        });
+        session.LoginAgain();
+        session.Frames(10);
+        return saved;
+    }
+
+    static IEnumerable<Screen> FarmScreens(GameSession session)
+    {
+        var routing = session.Routing;
+        long now = DateTimeUtil.DeviceUnixTime;
+
+        // the farm's own panels and balloons
+        yield return new("Farm-DecoMovePanel", () => Controller.SetMoveDeco(Focus(MovableDeco()), false, null), close: () => Controller.CancelDecoMove());
+        yield return new("Farm-DecoPlacePanel", () =>
+        {
+            var entry = DecoPopupService.GetSortedDecoList().First(e => e.deco.facilityType == 0 && e.deco.priceCoin > 0 && e.deco.priceCoin <= CoreDataService.coin && e.deco.unlockLv <= CoreDataService.level);
+            MainScene.Instance.Farm.PlacingDeco(entry.ToPlacingDeco());
+        }, close: () => Controller.CancelDecoMove());
+        yield return new("Farm-LongTapGauge", () => FarmPanels.CreateLongTapUi(ScreenPoint(Focus(MovableDeco())))?.SetValue(0.6f), close: ClosePanel);
+        yield return new("Farm-BuildProgressBalloon", () =>
+        {
+            // what a facility under construction shows when tapped, two hours before it is done
+            var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>()));
+            var data = facility.CreateBuildProgressData();
+            data.startTime = now - 600_000L;
+            data.endTime = now + 2 * 3_600_000L + 15 * 60_000L;
+            data.jewelShortenAction = () => false;
+            data.onClose = null;
+            FarmPanels.CreateProgressUi(data);
+        }, close: ClosePanel);
+        yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null))).ShowUnreached(), settle: 70);
+        yield return new("Farm-FinishedGoods", () =>
+        {
+            var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.GetComponentInChildren<FacilityItemIconArea>(true) != null)));
+            var area = facility.GetComponentInChildren<FacilityItemIconArea>(true);
+            foreach (var item in MasterDataManager.Item.data.Values.Where(i => i.enabled && i.decoId == facility.DecoId).Take(2)) area.AddItem(item.id, 2);
+        }, close: () =>
+        {
+            foreach (var area in Controller.DecoList.OfType<FacilityDeco>().Select(f => f.GetComponentInChildren<FacilityItemIconArea>(true)).Where(a => a != null))
+                foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
+        });
+
+        // a visit: the visited farm with its profile panel and its station
+        yield return new("VisitedFarm", () => CoroutineHandler.StartStaticCoroutine(Visit(Neighbour)), Visiting, settle: 2);
+        yield return new("VisitedStationPopup", () =>
+        {
+            if (!Visiting()) CoroutineHandler.StartStaticCoroutine(Visit(Neighbour));
+        }, () =>
+        {
+            if (!Visiting()) return false;
+            if (Popup<OtherStationPopup>() == null) routing.popupManager.CreatePopup<OtherStationPopup>(StationTemplates.Get(StationTemplates.OTHER_STATION));
+            return true;
+        });
+        yield return new("VisitedStation-HelpMenu", () =>
+        {
+            if (!Visiting()) CoroutineHandler.StartStaticCoroutine(Visit(Neighbour));
+        }, () =>
+        {
+            if (!Visiting()) return false;
+            var station = Popup<OtherStationPopup>() ?? routing.popupManager.CreatePopup<OtherStationPopup>(StationTemplates.Get(StationTemplates.OTHER_STATION));
+            var asking = station.GetComponentsInChildren<UiTrainContainer>().FirstOrDefault(c => c.service?.Status == TrainItemStatus.WAITING_WITH_HELP);
+            if (asking == null) return false;
+            asking.button.onClick.Invoke();
+            return true;
+        }, close: BackHome, settle: 70);
+
+        // the own station with a container's loading menu
+        yield return new("MyStation-LoadingMenu", () => routing.ShowStationPopup(), () =>
+        {
+            var station = Popup<MyStationPopup>();
+            var waiting = station?.GetComponentsInChildren<UiTrainContainer>().FirstOrDefault(c => c.service?.Status is TrainItemStatus.WAITING);
+            if (waiting == null) return station != null;
+            waiting.button.onClick.Invoke();
+            return true;
+        });
+
+        // the start-up popups and the event popups, with what the login brought
+        // the start-up chain's popup: the campaign with its header picture from the server
+        yield return new("LoginBonusPopup", () =>
+        {
+            var bonus = LoginBonus();
+            CoroutineHandler.StartStaticCoroutine(WebImageTextureManager.GetTexture(LoginBonusService.GetImageUrl(bonus),
+                texture => routing.ShowLoginBonusPopup(bonus, texture, null), () => routing.ShowLoginBonusPopup(bonus, null, null)));
+        }, () => Popup<Velmor.Popup.Login.LoginBonusPopup>() != null);
+        yield return new("RequestEventPopup", () =>
+        {
+            var button = EngineObject.FindObjectOfType<ShowRequestEventButton>();
+            int unlock = MasterDataManager.Setting.GetIntValue(ShowRequestEventButton.UNLOCK_LEVEL_KEY);
+            routing.ShowRequestEventPopup(button != null ? button.eventTextures : default, CoreDataService.level < unlock);
+        });
+        yield return new("RequestEventPopup-Locked", () =>
+        {
+            var button = EngineObject.FindObjectOfType<ShowRequestEventButton>();
+            routing.ShowRequestEventPopup(button != null ? button.eventTextures : default, true);
+        });
+        yield return new("RequestEventRewardPopup", () => ((RequestEventPopup)routing.ShowRequestEventPopup(default, false)).ShowRewardListPopup());
+        yield return new("RequestCheckPopup", () =>
+        {
+            var popup = (RequestEventPopup)routing.ShowRequestEventPopup(default, false);
+            popup.characterParent.OnCharacterClick(RequestEventService.Orders.First());
+        });
+        yield return new("GetEventRewardListPopup", () =>
+        {
+            EventRewardTemplates.EnsureRegistered();
+            var rewards = RequestEventService.GetEventData()?.rewards ?? new List<RequestEventReward>();
+            var got = routing.popupManager.CreatePopup<GetEventRewardListPopup>(GetEventRewardListPopup.TEMPLATE);
+            got.Init(rewards.Take(3).Select(r => new PresentData { presentType = r.presentType, presentCode = r.targetId, presentAmount = r.amount }).ToList(), true);
+        });
+        yield return new("OpenLootBoxPopup-Recipe", () => routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.First().id, amount = 1 }, now), settle: 10);
+        yield return new("OpenLootBoxPopup-Costume", () =>
+        {
+            var costume = MasterDataManager.Costume.data.Values.Where(c => !CostumeListService.HasCostume(c.id)).Select(c => c.id).DefaultIfEmpty(MasterDataManager.Costume.data.Keys.First()).First();
+            routing.ReceiveLootBox(new LootBoxItem { presentType = 206, targetId = costume, amount = 1 }, now);
+        }, settle: 10);
+        yield return new("OpenLootBoxPopup-Arrival", () =>
+        {
+            routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.Skip(1).First().id, amount = 1 }, now);
+        }, () =>
+        {
+            var open = Child<Velmor.Popup.Open.OpenAnimation>(Popup<Velmor.Popup.Open.OpenLootBoxPopup>());
+            if (open == null) return false;
+            if (open.IsWaitingClick()) open.Click();
+            return open.arrival != null;
+        }, settle: 10);
+        yield return new("GetInboxItemListPopup", () =>
+        {
+            var inbox = (InboxPopup)routing.ShowInboxPopup();
+            var got = new InboxService.GetInboxItemDetail { freeJewelCount = 20, coinCount = 1500, xp = 40, isGet = true };
+            got.itemList.Add(92001, 2);
+            got.itemList.Add(MasterDataManager.Item.data.Values.First(i => i.enabled && i.type == 1).id, 10);
+            got.recipeList.Add(MasterDataManager.Recipe.data.Values.First().id, 1);
+            inbox.ShowGetItemListPopup(got, new List<InboxService.ReciveWarning> { InboxService.ReciveWarning.CHANGE_XP });
+        });
+        yield return new("ReceiveFarmCMRewardsPopup", () =>
+        {
+            Velmor.Popup.FarmCM.FarmCMTemplates.EnsureRegistered();
+            var rewards = routing.popupManager.CreatePopup<Velmor.Popup.FarmCM.ReceiveFarmCMRewardsPopup>(Velmor.Popup.FarmCM.ReceiveFarmCMRewardsPopup.TEMPLATE);
+            rewards.Init(200, PresentType.ITEM, 92001, 2);
+        });
+
+        // the confirmations a player meets
+        // the order board's cancel button under the order it shows
+        yield return new("CancelOrderPopup", () => routing.ShowOrderPopup(), () =>
+        {
+            var board = Popup<OrderPopup>();
+            var shown = Child<OrderActiveInfo>(board);
+            if (shown == null || !shown.ondraObject.activeInHierarchy || shown.service == null)
+            {
+                // the player picks the first order of the board
+                var first = board?.toggles.FirstOrDefault(t => t.ondraObject.activeInHierarchy);
+                if (first != null && !first.toggle.isOn) first.toggle.isOn = true;
+                return false;
+            }
+            if (Popup<CancelOrderPopup>() == null) shown.cancelButton.onClick.Invoke();
+            return true;
+        });
+        yield return new("StationUnlockConfirm", () => FarmRoutes.ShowTextItemCountPopup("station_unlock_confirm_mes", "station_unlock_button", StationService.UnlockCoin, () => true));
+        yield return new("UseSpecialItemConfirm", () =>
+        {
+            var popup = routing.ShowPurlinPopup();
+            var confirm = routing.popupManager.CreatePopup<Velmor.Popup.Purlin.UiCheckUseSpecialItemPopup>(Velmor.Popup.Purlin.WardrobeTemplates.Get(Velmor.Popup.Purlin.UiCheckUseSpecialItemPopup.TEMPLATE));
+            confirm.Init(92001, () => { });
+        });
+        yield return new("CostumeChangeConfirm", () =>
+        {
+            routing.ShowPurlinPopup();
+            var confirm = routing.popupManager.CreatePopup<Velmor.Popup.Purlin.UiCostumeCheckPopup>(Velmor.Popup.Purlin.WardrobeTemplates.Get(Velmor.Popup.Purlin.UiCostumeCheckPopup.TEMPLATE));
+            confirm.Init(() => { }, () => { });
+        });
+        yield return new("UnfollowConfirm", () => routing.popupManager.CreateTextPopup(
+            MasterDataManager.Localize.GetText("popup_social_unfollow_body"), () => true, null, PopupManager.PopupCloseType.CANCEL_BUTTON));
+        yield return new("CharaTalkSkipCheck", () => _ = new WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId), () =>
+        {
+            var talk = Popup<CharaTalkPopup>();
+            if (talk == null || !talk.isWaiting) return false;
+            if (Popup<UiCharaTakSkipCheckPopup>() == null) talk.ShowSkipCheckPopup();
+            return true;
+        });
+
+        // the friends screen's invite, the pages, the developer's menu and settings
+        yield return new("InvitePopup", () => ((SocialPopup)routing.ShowSocialPopup()).OnBtnShowInvitePopup());
+        yield return new("WebView-News", () =>
+        {
+            Velmor.Engine.Web.SystemBrowser.Opener = _ => { };
+            routing.popupManager.CreateWebviewPopup("main_menu_button_news", UrlListManager.WebViewUrl.NOTICE, false);
+        }, () => Child<Velmor.Title.WebViewPopup>(Popup<Velmor.Title.WebViewPopup>())?.bodyText.ondraObject.activeSelf == true,
+            close: () => Velmor.Engine.Web.SystemBrowser.Opener = null);
+        yield return new("WebView-FAQ", () =>
+        {
+            Velmor.Engine.Web.SystemBrowser.Opener = _ => { };
+            routing.popupManager.CreateWebviewPopup("title_menu_faq", UrlListManager.WebViewUrl.FAQ, false);
+        }, () => Popup<Velmor.Title.WebViewPopup>()?.bodyText.ondraObject.activeSelf == true,
+            close: () => Velmor.Engine.Web.SystemBrowser.Opener = null);
+        yield return new("DebugMenu", () => DebugOverlay().debugMenu.Open(), close: CloseDebug);
+        yield return new("DevelopSettingsPopup", () =>
+        {
+            var layer = DebugOverlay();
+            layer.SetPopupManager(routing.popupManager);
+            // the menu's button opens the settings and closes the menu
+            layer.debugMenu.Open();
+            layer.debugMenu.developSettingBtn.onClick.Invoke();
+        }, close: CloseDebug);
+    }
+
+    static bool? wasDevelopment;
+
+    static Velmor.Common.DebugLayer DebugOverlay()
+    {
+        wasDevelopment ??= Velmor.Common.DebugLayer.IsDevelopmentBuild;
+        Velmor.Common.DebugLayer.IsDevelopmentBuild = true;
+        return Velmor.Common.DebugTemplates.Ensure();
+    }
+
+    static void CloseDebug()
+    {
+        var layer = Velmor.Common.DebugLayer.Instance;
+        if (layer) EngineObject.Destroy(layer.ondraObject);
+        Velmor.Common.DebugLayer.Instance = null;
+        Velmor.Common.DebugLayer.IsDevelopmentBuild = wasDevelopment ?? false;
+    }
+}
