@@ -34,7 +34,7 @@ public interface AssetBundleDownloadHandler
 /// (<see cref="AssetBundleManager.OnDownloaded"/>). A failure or a refusal hands over nothing
 /// and unloads what was fetched.
 /// </summary>
-public class AssetBundleListDownloader
+public partial class AssetBundleListDownloader
 {
     /// <summary>Kinds of the asset list's entries (there are no kinds 0 and 2).</summary>
     public enum AssetBundleKind
@@ -46,7 +46,7 @@ public class AssetBundleListDownloader
     }
 
     /// <summary>One bundle to fetch.</summary>
-    public class AssetBundleData
+    public partial class AssetBundleData
     {
         public AssetBundleName name;
         public CachedAssetBundle cachedAb;
@@ -66,16 +66,20 @@ public class AssetBundleListDownloader
     {
         this.handler = handler;
         this.onLoaded = onLoaded;
+        __Bridge_ctor(handler, onLoaded);
     }
 
-    public bool isSuccess => !isCancelled && !isError;
+    public bool isSuccess { get { if (__Bridge_get_isSuccess(out var __r)) return __r; return !isCancelled && !isError; } }
 
     /// <summary>The bundles fetched so far (kept after a failure, though unloaded).</summary>
-    public IReadOnlyDictionary<AssetBundleName, AssetBundle> LoadedAssets => loadedAssets;
+    public IReadOnlyDictionary<AssetBundleName, AssetBundle> LoadedAssets { get { if (__Bridge_get_LoadedAssets(out var __r)) return __r; return loadedAssets; } }
 
     /// <summary>The key of an asset-list entry: its kind's lower-case name, or its digits for an unknown kind.</summary>
-    public static string KeyOf(int kind) =>
-        Enum.IsDefined(typeof(AssetBundleKind), kind) ? ((AssetBundleKind)kind).ToString().ToLowerInvariant() : kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    public static string KeyOf(int kind)
+    {
+        if (__Bridge_KeyOf(kind, out var __r)) return __r;
+        return Enum.IsDefined(typeof(AssetBundleKind), kind) ? ((AssetBundleKind)kind).ToString().ToLowerInvariant() : kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The whole list download (step routine).</summary>
     public IEnumerator Download(List<Asset> assetList, int assetBundleVersion)
@@ -193,7 +197,7 @@ public class AssetBundleListDownloader
 }
 
 /// <summary>Fetches one bundle and reports its bytes to the list download's reporter.</summary>
-public class AssetBundleDownloader
+public partial class AssetBundleDownloader
 {
     readonly AssetBundleDownloadHandler handler;
     readonly bool handleBytesProgress;
@@ -202,6 +206,7 @@ public class AssetBundleDownloader
     {
         this.handler = handler;
         this.handleBytesProgress = handleBytesProgress;
+        __Bridge_ctor(handler, handleBytesProgress);
     }
 
     /// <summary>The fetched bundle; null until fetched and on failure.</summary>

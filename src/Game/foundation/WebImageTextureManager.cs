@@ -9,7 +9,7 @@ namespace Velmor.Util;
 /// limited shop's banner), fetched from the static-content address and kept in memory by URL
 /// while the main scene lives (<see cref="Clear"/> when it ends). Main thread only.
 /// </summary>
-public static class WebImageTextureManager
+public static partial class WebImageTextureManager
 {
     static readonly Dictionary<string, Texture2D> cache = new(StringComparer.Ordinal);
 
@@ -79,6 +79,7 @@ public static class WebImageTextureManager
     /// <summary>Forgets every cached picture (the main scene's end).</summary>
     public static void Clear()
     {
+        if (__Bridge_Clear()) return;
         cache.Clear();
     }
 }

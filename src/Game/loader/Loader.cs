@@ -13,13 +13,13 @@ using Debug = Qz.tool.Debug;
 namespace Qz.Loader;
 
 /// <summary>A splash description: its "keyframe" child elements in document order.</summary>
-public class RxmlLogo : RxmlNode
+public partial class RxmlLogo : RxmlNode
 {
     [RxmlField] public RXMLFrame[] keyframe;
 }
 
 /// <summary>One splash keyframe: its action, the delay before it and its duration; each action reads more attributes by name.</summary>
-public class RXMLFrame : RxmlNode
+public partial class RXMLFrame : RxmlNode
 {
     [RxmlField] public string action;
     [RxmlField] public float delay;
@@ -27,7 +27,7 @@ public class RXMLFrame : RxmlNode
 }
 
 /// <summary>Waits while an animation layer stays in the state it was in when the wait began and has not played through.</summary>
-public class WaitForAnimation : CustomYieldInstruction
+public partial class WaitForAnimation : CustomYieldInstruction
 {
     public Velmor.Engine.Animation.Animator m_Animator;
     public int m_LayerNo;
@@ -36,10 +36,12 @@ public class WaitForAnimation : CustomYieldInstruction
     public WaitForAnimation(Velmor.Engine.Animation.Animator animator, int layerNo)
     {
         Init(animator, layerNo, animator != null ? animator.GetCurrentAnimatorStateInfo(layerNo).shortNameHash : 0);
+        __Bridge_ctor(animator, layerNo);
     }
 
     public void Init(Velmor.Engine.Animation.Animator animator, int layerNo, int hash)
     {
+        if (__Bridge_Init(animator, layerNo, hash)) return;
         m_Animator = animator;
         m_LayerNo = layerNo;
         m_LastStateHash = hash;
@@ -49,6 +51,7 @@ public class WaitForAnimation : CustomYieldInstruction
     {
         get
         {
+            if (__Bridge_get_keepWaiting(out var __r)) return __r;
             if (m_Animator == null || !m_Animator.isActiveAndEnabled) return false;
             var state = m_Animator.GetCurrentAnimatorStateInfo(m_LayerNo);
             return state.shortNameHash == m_LastStateHash && state.normalizedTime < 1f;
@@ -64,7 +67,7 @@ public class WaitForAnimation : CustomYieldInstruction
 /// package and the analytics configuration in load slots 0 and 1, waits for them, the splash, the
 /// panel and any debug taps, and loads the scene the setting "Startup_Scene" names.
 /// </summary>
-public class Loader : OndraBehaviour
+public partial class Loader : OndraBehaviour
 {
     public const string Tag = "QzLoader";
     public const float wait_duration = 0.1f;
@@ -105,10 +108,11 @@ public class Loader : OndraBehaviour
     public static Coroutine c;
 
     /// <summary>The five tap sequences of the debug unlock (the packaged setting "cheat_words"; three of 5 taps, two of 8).</summary>
-    public static int[][] Cheat_Words => CheatCheck.Words();
+    public static int[][] Cheat_Words { get { if (__Bridge_get_Cheat_Words(out var __r)) return __r; return CheatCheck.Words(); } }
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         Settings.Clear();
         if (debug_dialog) debug_dialog.SetActive(false);
         if (debug_info) debug_info.SetActive(false);
@@ -134,10 +138,11 @@ public class Loader : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         LoaderFunc.refused -= OnRefused;
     }
 
-    static string Clock() => Time.realtimeSinceStartup.ToString(CultureInfo.InvariantCulture);
+    static string Clock() { if (__Bridge_Clock(out var __r)) return __r; return Time.realtimeSinceStartup.ToString(CultureInfo.InvariantCulture); }
 
     /// <summary>The start-up sequence.</summary>
     public IEnumerator InitKestrin()
@@ -223,6 +228,7 @@ public class Loader : OndraBehaviour
     /// </summary>
     public static int StartupScene(string value)
     {
+        if (__Bridge_StartupScene(value, out var __r)) return __r;
         int scene = ReadInt(value, 0);
         if (scene == 0) return 1;
         if (scene < 0 || scene >= SceneManager.sceneCountInBuildSettings)
@@ -233,16 +239,20 @@ public class Loader : OndraBehaviour
         return scene;
     }
 
-    static int ReadInt(string value, int fallback) =>
-        int.TryParse((value ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    static int ReadInt(string value, int fallback)
+    {
+        if (__Bridge_ReadInt(value, fallback, out var __r)) return __r;
+        return int.TryParse((value ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
 
     /// <summary>Does nothing; always false.</summary>
-    public bool CheckEnd() => false;
+    public bool CheckEnd() { if (__Bridge_CheckEnd(out var __r)) return __r; return false; }
 
     // ---- notices ----
 
     void OnRefused(string key, string detail)
     {
+        if (__Bridge_OnRefused(key, detail)) return;
         notice_time = notice_hold;
         if (notices.Contains(key)) return;
         notices.Add(key);
@@ -252,13 +262,14 @@ public class Loader : OndraBehaviour
     }
 
     /// <summary>The game's text for a key.</summary>
-    internal static string Text(string key) => MasterDataManager.Localize.GetText(key);
+    internal static string Text(string key) { if (__Bridge_Text(key, out var __r)) return __r; return MasterDataManager.Localize.GetText(key); }
 
     // ---- log ----
 
     /// <summary>Applies the setting "log": an engine log level, optionally ":" and tags separated by "," or "|"; anything else switches the engine's log off.</summary>
     public static void ConfigLog()
     {
+        if (__Bridge_ConfigLog()) return;
         var value = Settings.Get("log") ?? "";
         Debug.Log("ConfigLog=" + value, Tag);
         Debug.ClearTags();
@@ -280,6 +291,7 @@ public class Loader : OndraBehaviour
 
     static bool TryLevel(string text, out LogType level)
     {
+        if (__Bridge_TryLevel(text, out level, out var __r)) return __r;
         level = LogType.Log;
         if (string.IsNullOrEmpty(text)) return false;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
@@ -324,6 +336,7 @@ public class Loader : OndraBehaviour
     /// <summary>Shows the server-information panel when the setting "server_info" has a text ("all": the chosen server's settings text); the scene change then waits for its button.</summary>
     public void ShowServerInfo()
     {
+        if (__Bridge_ShowServerInfo()) return;
         var info = Settings.Get("server_info");
         if (string.IsNullOrEmpty(info)) return;
         if (debug_info) debug_info.SetActive(true);
@@ -334,6 +347,7 @@ public class Loader : OndraBehaviour
     /// <summary>One tap on debug button <paramref name="i"/>.</summary>
     public void CheckDebug(int i)
     {
+        if (__Bridge_CheckDebug(i)) return;
         if (ServerRedirect.IsDebugable()) cheat_time += 0.5f;
         Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "CheckPassword CheckDebug={0} cheat={1} cheat_time={2}", i, cheat, cheat_time), Tag);
         if (cheat == null || !cheat.CheckPassword(i) || !ServerRedirect.IsDebugable()) return;
@@ -381,6 +395,7 @@ public class Loader : OndraBehaviour
     /// <summary>Plays the packaged splash description "Loader/anim".</summary>
     public void PlayAnim()
     {
+        if (__Bridge_PlayAnim_0()) return;
         var routine = PlayAnim(Resources.Load<TextAsset>(res_dir + "/anim")?.text);
         if (routine != null) StartCoroutine(routine);
     }
@@ -388,6 +403,7 @@ public class Loader : OndraBehaviour
     /// <summary>The splash routine of a description text; null (and the splash counted as ended) when the text does not read.</summary>
     internal IEnumerator PlayAnim(string text)
     {
+        if (__Bridge_PlayAnim_1(text, out var __r)) return __r;
         strategy = new Strategy<string, RXMLFrame, IEnumerator>(_ => null);
         strategy.Regist("load", PlayLoad);
         strategy.Regist("scale", PlayScale);
@@ -510,8 +526,11 @@ public class Loader : OndraBehaviour
         report(total);
     }
 
-    static Color Blend(Color a, Color b, float t) =>
-        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+    static Color Blend(Color a, Color b, float t)
+    {
+        if (__Bridge_Blend(a, b, t, out var __r)) return __r;
+        return new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
+    }
 
     public IEnumerator PlayEnd(RXMLFrame val)
     {

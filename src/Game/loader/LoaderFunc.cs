@@ -29,7 +29,7 @@ namespace Qz.Loader;
 /// reported through <see cref="refused"/>, which the loader scene shows. Main thread only; state
 /// is kept per engine world.
 /// </remarks>
-public static class LoaderFunc
+public static partial class LoaderFunc
 {
     public const string Tag = "LoadFunc";
     public const float wait_duration = 0.1f;
@@ -49,7 +49,7 @@ public static class LoaderFunc
 
     const string PreviousSuffix = "_prev";
 
-    sealed class State
+    sealed partial class State
     {
         public int end_flag = -1;
         public readonly int[] running = new int[32];   // routines running in each slot
@@ -60,27 +60,27 @@ public static class LoaderFunc
         public Action<string, string> refused;
     }
 
-    static State S => PerWorld<State>.Current;
+    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return PerWorld<State>.Current; } }
 
     /// <summary>Load-slot flags: bit n is 0 while slot n runs; -1 when nothing runs.</summary>
     public static int end_flag
     {
-        get => S.end_flag;
-        internal set => S.end_flag = value;
+        get { if (__Bridge_get_end_flag(out var __r)) return __r; return S.end_flag; }
+        internal set { if (__Bridge_set_end_flag(value)) return; S.end_flag = value; }
     }
 
     /// <summary>The version text seen by the last direct hook check.</summary>
     public static string curr_hook_ver
     {
-        get => S.curr_hook_ver;
-        set => S.curr_hook_ver = value ?? "";
+        get { if (__Bridge_get_curr_hook_ver(out var __r)) return __r; return S.curr_hook_ver; }
+        set { if (__Bridge_set_curr_hook_ver(value)) return; S.curr_hook_ver = value ?? ""; }
     }
 
     /// <summary>The version text seen by the last direct hot-update check.</summary>
     public static string curr_data_ver
     {
-        get => S.curr_data_ver;
-        set => S.curr_data_ver = value ?? "";
+        get { if (__Bridge_get_curr_data_ver(out var __r)) return __r; return S.curr_data_ver; }
+        set { if (__Bridge_set_curr_data_ver(value)) return; S.curr_data_ver = value ?? ""; }
     }
 
     /// <summary>
@@ -89,13 +89,14 @@ public static class LoaderFunc
     /// </summary>
     public static event Action<string, string> refused
     {
-        add => S.refused += value;
-        remove => S.refused -= value;
+        add { if (__Bridge_add_refused(value)) return; S.refused += value; }
+        remove { if (__Bridge_remove_refused(value)) return; S.refused -= value; }
     }
 
     /// <summary>Logs the refusal as a warning and tells the listeners.</summary>
     internal static void Refuse(string notice, string detail)
     {
+        if (__Bridge_Refuse(notice, detail)) return;
         Log.Warning("Loader: " + detail);
         try
         {
@@ -133,7 +134,7 @@ public static class LoaderFunc
     }
 
     /// <summary>True while any load slot runs.</summary>
-    public static bool IsLoading() => S.end_flag != -1;
+    public static bool IsLoading() { if (__Bridge_IsLoading(out var __r)) return __r; return S.end_flag != -1; }
 
     /// <summary>Runs a routine and its nested routines, ending (with the failure logged) when one of them throws.</summary>
     internal static IEnumerator Guard(IEnumerator routine)
@@ -316,6 +317,7 @@ public static class LoaderFunc
     /// <summary>Why deciphered hook bytes cannot be loaded, or null when they read.</summary>
     internal static string ParseProblem(byte[] plain, QzHookManager.Format format)
     {
+        if (__Bridge_ParseProblem(plain, format, out var __r)) return __r;
         var text = Config.DecodeUtf8(plain) ?? "";
         if (text.Length > 0 && text[0] == '\uFEFF') text = text.Substring(1);
         if (format == QzHookManager.Format.Json)
@@ -332,6 +334,7 @@ public static class LoaderFunc
 
     static string CheckHook(byte[] data, QzHookManager.Format format)
     {
+        if (__Bridge_CheckHook(data, format, out var __r)) return __r;
         try
         {
             return ParseProblem(QzCryptor.Decrypt(data, ""), format);
@@ -376,12 +379,13 @@ public static class LoaderFunc
     /// <summary>The player's language code; per engine world, so a test can name it (the game's language is process-wide).</summary>
     internal static Func<string> PlayerLanguage
     {
-        get => S.playerLanguage ?? Velmor.Util.Language.LanguageManager.PlayerLanguageCode;
-        set => S.playerLanguage = value;
+        get { if (__Bridge_get_PlayerLanguage(out var __r)) return __r; return S.playerLanguage ?? Velmor.Util.Language.LanguageManager.PlayerLanguageCode; }
+        set { if (__Bridge_set_PlayerLanguage(value)) return; S.playerLanguage = value; }
     }
 
     static void FollowPlayerLanguage()
     {
+        if (__Bridge_FollowPlayerLanguage()) return;
         if (following_language) return;
         following_language = true;
         Velmor.Util.Language.LanguageManager.LanguageChanged += OnPlayerLanguageChanged;
@@ -390,6 +394,7 @@ public static class LoaderFunc
     /// <summary>The player picked another language: its package is fetched and its texts loaded over the others.</summary>
     internal static void OnPlayerLanguageChanged(Velmor.Util.Language.LangData lang)
     {
+        if (__Bridge_OnPlayerLanguageChanged(lang)) return;
         if (lang == null || !S.locRequested || lang.webviewUrlPath == Loc.Lang || PlayerLanguage() != lang.webviewUrlPath) return;
         CoroutineManager.GetInstance().StartCoroutine(LoadEnumerator(3, RequestLoc(true)));
     }
@@ -430,6 +435,7 @@ public static class LoaderFunc
     /// <summary>The later text when it parses; otherwise the earlier one stays (with a warning and a notice).</summary>
     internal static string Accept(string previous, string next, Func<string, string> problem, string what)
     {
+        if (__Bridge_Accept(previous, next, problem, what, out var __r)) return __r;
         var why = problem(next);
         if (why == null) return next;
         Refuse(NoticeConfig, what + " " + why + "; the previous one stays");
@@ -439,6 +445,7 @@ public static class LoaderFunc
     /// <summary>Null when the text reads as key=value settings (at least one pair).</summary>
     internal static string IniProblem(string text)
     {
+        if (__Bridge_IniProblem(text, out var __r)) return __r;
         if (string.IsNullOrEmpty(text)) return "is empty";
         if (text.IndexOf('\0') >= 0) return "is not text";
         var read = Config.ReadText(text, false);
@@ -446,14 +453,18 @@ public static class LoaderFunc
     }
 
     /// <summary>Null when the text is a JSON object.</summary>
-    internal static string JsonProblem(string text) =>
-        PlainJson.Read(text ?? "") is IDictionary ? null : "is not a JSON object";
+    internal static string JsonProblem(string text)
+    {
+        if (__Bridge_JsonProblem(text, out var __r)) return __r;
+        return PlainJson.Read(text ?? "") is IDictionary ? null : "is not a JSON object";
+    }
 
     // ---- scene operations ----
 
     /// <summary>Refreshes every localisation label of the object and its descendants, inactive ones too.</summary>
     public static void UpdateLabel(OndraObject obj)
     {
+        if (__Bridge_UpdateLabel(obj)) return;
         if (obj == null) return;
         foreach (var label in obj.GetComponentsInChildren<LocalizationLabel>(true)) label.UpdateLabel(false);
     }
@@ -461,6 +472,7 @@ public static class LoaderFunc
     /// <summary>Gives every material under the object the shader of its name again (renderers first, then interface images).</summary>
     public static void ResetShader(OndraObject obj)
     {
+        if (__Bridge_ResetShader(obj)) return;
         if (obj == null) return;
         var materials = new List<Material>();
         ResetObjs<WorldRenderer>(materials, obj, r => new[] { r.material });
@@ -479,6 +491,7 @@ public static class LoaderFunc
     /// <summary>Adds the materials of every T under the object to the list, each once.</summary>
     public static void ResetObjs<T>(List<Material> list, OndraObject obj, Func<T, IEnumerable<Material>> func) where T : Component
     {
+        if (__Bridge_ResetObjs<T>(list, obj, func)) return;
         foreach (var component in obj.GetComponentsInChildren<T>(true))
         {
             if (component == null) continue;
@@ -580,6 +593,7 @@ public static class LoaderFunc
 
     static void Restore(string full, string prev, string version_full, string prev_version, bool had_copy, bool had_version)
     {
+        if (__Bridge_Restore(full, prev, version_full, prev_version, had_copy, had_version)) return;
         try
         {
             if (had_copy && File.Exists(prev)) File.Copy(prev, full, true);
@@ -598,6 +612,7 @@ public static class LoaderFunc
 
     static string ReadQuietly(string path)
     {
+        if (__Bridge_ReadQuietly(path, out var __r)) return __r;
         try
         {
             return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
@@ -610,6 +625,7 @@ public static class LoaderFunc
 
     static void DeleteQuietly(string path)
     {
+        if (__Bridge_DeleteQuietly(path)) return;
         try
         {
             if (File.Exists(path)) File.Delete(path);
@@ -623,6 +639,7 @@ public static class LoaderFunc
     /// <summary>The file name part of an address (without query or fragment).</summary>
     internal static string FileName(string url)
     {
+        if (__Bridge_FileName(url, out var __r)) return __r;
         var end = url.IndexOfAny(new[] { '?', '#' });
         var path = end >= 0 ? url.Substring(0, end) : url;
         return path.Substring(path.LastIndexOf('/') + 1);

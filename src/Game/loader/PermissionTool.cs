@@ -14,7 +14,7 @@ namespace Qz.Loader;
 /// "Permission" (check, request, settings page) and "Dialog" (the explanation).
 /// </summary>
 /// <remarks>Main thread only; channels are kept per engine world for the rest of the run.</remarks>
-public static class PermissionTool
+public static partial class PermissionTool
 {
     public const string LoaderTag = "QzLoader";
     public const string PermissionReceiver = "Permission";
@@ -24,21 +24,22 @@ public static class PermissionTool
     const string RequestFail = "request_fail";
     const string Neutral = "neutral";
 
-    sealed class State
+    sealed partial class State
     {
         public CommonOndraHandle permission;
         public CommonOndraHandle dialog;
     }
 
     /// <summary>The channel "Permission"; null before the first request.</summary>
-    public static CommonOndraHandle permission => PerWorld<State>.Current.permission;
+    public static CommonOndraHandle permission { get { if (__Bridge_get_permission(out var __r)) return __r; return PerWorld<State>.Current.permission; } }
 
     /// <summary>The channel "Dialog"; null before the first request.</summary>
-    public static CommonOndraHandle dialog => PerWorld<State>.Current.dialog;
+    public static CommonOndraHandle dialog { get { if (__Bridge_get_dialog(out var __r)) return __r; return PerWorld<State>.Current.dialog; } }
 
     /// <summary>The document from the text of a permission file (key=value lines); null when the text is empty.</summary>
     public static Dictionary<string, string> ReadDocument(string text)
     {
+        if (__Bridge_ReadDocument(text, out var __r)) return __r;
         var read = Config.ReadText(text, false);
         if (read == null) return null;
         var doc = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -122,9 +123,12 @@ public static class PermissionTool
         }
     }
 
-    static string Result(IDictionary result) => result != null && result.Contains("result") ? result["result"] as string : null;
+    static string Result(IDictionary result) { if (__Bridge_Result(result, out var __r)) return __r; return result != null && result.Contains("result") ? result["result"] as string : null; }
 
     /// <summary>The document's "\n" and "\t" (backslash and letter) as a line feed and a tab.</summary>
-    public static string Unescape(string text) =>
-        string.IsNullOrEmpty(text) ? text : text.Replace("\\n", "\n").Replace("\\t", "\t");
+    public static string Unescape(string text)
+    {
+        if (__Bridge_Unescape(text, out var __r)) return __r;
+        return string.IsNullOrEmpty(text) ? text : text.Replace("\\n", "\n").Replace("\\t", "\t");
+    }
 }

@@ -16,7 +16,7 @@ namespace Qz.tool;
 /// or one whose names leave the folder (rooted, or climbing out with "..") leaves the previous
 /// extraction and its file list as they were.
 /// </remarks>
-public static class QzZip
+public static partial class QzZip
 {
     public const string Tag = "QzZip";
 
@@ -36,16 +36,17 @@ public static class QzZip
     public static int MaxEntries = 65536;
 
     /// <summary>One extracted file: its name as stored in the archive, relative to the extraction folder.</summary>
-    public class FileData
+    public partial class FileData
     {
         public string entry;
 
         public FileData(string entry)
         {
             this.entry = entry;
+            __Bridge_ctor(entry);
         }
 
-        public override string ToString() => entry;
+        public override string ToString() { if (__Bridge_ToString(out var __r)) return __r; return entry; }
     }
 
     /// <summary>
@@ -53,12 +54,18 @@ public static class QzZip
     /// worker thread, polls for its end every 0.1 s and then calls complete once with the files
     /// extracted (empty when the extraction failed).
     /// </summary>
-    public static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>> complete) =>
-        ExtractData(data, password, dir, (list, _) => complete?.Invoke(list));
+    public static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>> complete)
+    {
+        if (__Bridge_ExtractData_0(data, password, dir, complete, out var __r)) return __r;
+        return ExtractData(data, password, dir, (list, _) => complete?.Invoke(list));
+    }
 
     /// <summary>The same, telling the callback whether the whole archive was extracted.</summary>
-    internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool> complete) =>
-        ExtractData(data, password, dir, (list, ok, _) => complete?.Invoke(list, ok));
+    internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool> complete)
+    {
+        if (__Bridge_ExtractData_1(data, password, dir, complete, out var __r)) return __r;
+        return ExtractData(data, password, dir, (list, ok, _) => complete?.Invoke(list, ok));
+    }
 
     /// <summary>The same, with the reason of a failure.</summary>
     internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool, string> complete)
@@ -89,7 +96,7 @@ public static class QzZip
         complete?.Invoke(list, worker.ok, worker.problem);
     }
 
-    sealed class Extraction
+    sealed partial class Extraction
     {
         public bool end;
         public bool ok;
@@ -101,11 +108,17 @@ public static class QzZip
     /// the calling thread, fills <paramref name="list"/> and writes the file list. A failure is
     /// logged under "LogError" and leaves the folder and the list as they were.
     /// </summary>
-    public static void ExtractThread(byte[] buffer, string password, string path_dir, List<FileData> list) =>
+    public static void ExtractThread(byte[] buffer, string password, string path_dir, List<FileData> list)
+    {
+        if (__Bridge_ExtractThread(buffer, password, path_dir, list)) return;
         TryExtract(buffer, password, path_dir, list);
+    }
 
-    internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list) =>
-        TryExtract(buffer, password, path_dir, list, out _);
+    internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list)
+    {
+        if (__Bridge_TryExtract_0(buffer, password, path_dir, list, out var __r)) return __r;
+        return TryExtract(buffer, password, path_dir, list, out _);
+    }
 
     /// <summary>
     /// The extraction itself. The archive's entries are checked first (a name given twice, or
@@ -116,6 +129,7 @@ public static class QzZip
     /// </summary>
     internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list, out string problem)
     {
+        if (__Bridge_TryExtract_1(buffer, password, path_dir, list, out problem, out var __r)) return __r;
         if (list == null) throw new ArgumentNullException(nameof(list));
         problem = null;
         string staging = null;
@@ -253,6 +267,7 @@ public static class QzZip
     /// </summary>
     static void RecoverInterrupted(string root)
     {
+        if (__Bridge_RecoverInterrupted(root)) return;
         var retired = root + RetiredSuffix;
         if (Directory.Exists(root) || !Directory.Exists(retired)) return;
         Directory.Move(retired, root);
@@ -268,6 +283,7 @@ public static class QzZip
     /// <summary>Copies the earlier extraction into the new folder, leaving out the list and the places the archive uses the other way.</summary>
     static void CopyEarlier(string from, string to, string prefix, HashSet<string> files, HashSet<string> folders)
     {
+        if (__Bridge_CopyEarlier(from, to, prefix, files, folders)) return;
         foreach (var dir in Directory.GetDirectories(from))
         {
             var relative = prefix + Path.GetFileName(dir);
@@ -287,6 +303,7 @@ public static class QzZip
     /// <summary>The entry name as a relative path inside the folder, or null when it would leave it (or name the folder itself).</summary>
     internal static string Relative(string name)
     {
+        if (__Bridge_Relative(name, out var __r)) return __r;
         if (string.IsNullOrEmpty(name) || !PathOndra.IsContainedPath(name) || name.Contains(':') || name.Contains('\0')) return null;
         var pieces = name.Split('/', '\\').Where(p => p.Length > 0 && p != ".").ToList();
         var stack = new List<string>();
@@ -304,6 +321,7 @@ public static class QzZip
 
     static void DeleteFolder(string path)
     {
+        if (__Bridge_DeleteFolder(path)) return;
         if (Directory.Exists(path)) Directory.Delete(path, true);
     }
 
@@ -313,6 +331,7 @@ public static class QzZip
     /// </summary>
     public static List<FileData> GetFileDatas(string path_dir)
     {
+        if (__Bridge_GetFileDatas(path_dir, out var __r)) return __r;
         if (!PathOndra.IsContainedPath(path_dir))
         {
             Debug.LogWarning(() => "GetFileDatas refused dir=" + path_dir, Tag);
@@ -350,6 +369,7 @@ public static class QzZip
     /// </summary>
     public static void Archieve(string target, string soruce, string password, int level)
     {
+        if (__Bridge_Archieve(target, soruce, password, level)) return;
         FileEX.DirCheckAndCreate(target);
         if (File.Exists(target)) File.Delete(target);
         using var file = File.Create(target);
@@ -379,7 +399,7 @@ public static class QzZip
 /// Keeps a zip package current in a persistent folder: fetched only when its version changed,
 /// then extracted with its file list.
 /// </summary>
-public static class QzZipDownload
+public static partial class QzZipDownload
 {
     public const string Tag = "QzZipDownload";
 
@@ -394,7 +414,7 @@ public static class QzZipDownload
     /// nothing new was found or the fetch failed (the earlier extraction stays). A package that does
     /// not extract is fetched again on the next run.
     /// </summary>
-    public static IEnumerator Download(string url, string extract_dir, string password) => Download(url, extract_dir, password, null);
+    public static IEnumerator Download(string url, string extract_dir, string password) { if (__Bridge_Download_0(url, extract_dir, password, out var __r)) return __r; return Download(url, extract_dir, password, null); }
 
     /// <summary>
     /// The same, calling <paramref name="failed"/> with the reason when a new version was
@@ -504,6 +524,7 @@ public static class QzZipDownload
 
     static string FileName(string url)
     {
+        if (__Bridge_FileName(url, out var __r)) return __r;
         var end = url.IndexOfAny(new[] { '?', '#' });
         var path = end >= 0 ? url.Substring(0, end) : url;
         return path.Substring(path.LastIndexOf('/') + 1);

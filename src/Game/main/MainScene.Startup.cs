@@ -19,7 +19,7 @@ public partial class MainScene
     public bool StartupFinished { get; private set; }
 
     /// <summary>Starts the start-up chain on the scene object.</summary>
-    public void ShowPopup() => StartCoroutine(ShowPopupCoro());
+    public void ShowPopup() { if (__Bridge_ShowPopup()) return; StartCoroutine(ShowPopupCoro()); }
 
     public IEnumerator ShowPopupCoro()
     {

@@ -21,6 +21,7 @@ public static partial class MainSceneBuilder
 
     public static void RegisterTemplates()
     {
+        if (__Bridge_RegisterTemplates()) return;
         Velmor.Main.Farm.FarmTemplates.Register();
         if (Templates.Get(WebViewTemplate) == null) Templates.Register(WebViewTemplate, Velmor.Title.WebViewPopup.FillTemplate);
     }
@@ -28,6 +29,7 @@ public static partial class MainSceneBuilder
     /// <summary>The scene's builder (registered as "MainScene").</summary>
     public static void Build()
     {
+        if (__Bridge_Build()) return;
         RegisterTemplates();
         var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
         var mainCamera = camera.AddComponent<Velmor.Engine.Render.Camera>();
@@ -79,6 +81,7 @@ public static partial class MainSceneBuilder
 
     internal static TutorialLayer BuildTutorialLayer(Transform parent)
     {
+        if (__Bridge_BuildTutorialLayer(parent, out var __r)) return __r;
         var root = UiFactory.CreateStretched("TutorialLayer", parent);
         var layer = root.ondraObject.AddComponent<TutorialLayer>();
 

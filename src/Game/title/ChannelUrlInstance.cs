@@ -6,7 +6,7 @@ using Velmor.Engine;
 namespace Velmor.Common;
 
 /// <summary>One row of the channel table: a channel, its sub-channel and the store page for it.</summary>
-public class ChannelMessage
+public partial class ChannelMessage
 {
     public string channelid;
     public string subChannelid;
@@ -45,6 +45,7 @@ public partial class ChannelUrlInstance : OndraBehaviour
     {
         get
         {
+            if (__Bridge_get_Instance(out var __r)) return __r;
             var world = EngineWorld.Current;
             if (instances.TryGetValue(world, out var existing) && existing) return existing;
             var go = new OndraObject(ObjectName);
@@ -55,7 +56,7 @@ public partial class ChannelUrlInstance : OndraBehaviour
         }
     }
 
-    public void InitUrl() => StartCoroutine(GetChannelUrl());
+    public void InitUrl() { if (__Bridge_InitUrl()) return; StartCoroutine(GetChannelUrl()); }
 
     IEnumerator GetChannelUrl()
     {
@@ -78,6 +79,7 @@ public partial class ChannelUrlInstance : OndraBehaviour
     /// </summary>
     public static List<ChannelMessage> ReadChannels(string body)
     {
+        if (__Bridge_ReadChannels(body, out var __r)) return __r;
         var list = new List<ChannelMessage>();
         foreach (var record in (body ?? string.Empty).Replace("\n", "").Split(','))
         {
@@ -95,6 +97,7 @@ public partial class ChannelUrlInstance : OndraBehaviour
     /// <summary>The platform's answer "channel|sub-channel": the last matching row's address (none matching: unchanged).</summary>
     public void Android_ChannelMessage(string result)
     {
+        if (__Bridge_Android_ChannelMessage(result)) return;
         var pieces = (result ?? string.Empty).Split('|');
         if (pieces.Length < 2)
         {

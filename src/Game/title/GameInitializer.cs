@@ -32,18 +32,19 @@ public partial class GameInitializer
 
     const string CloneSuffix = "(Clone)";
 
-    sealed class ReloadFlag { public bool value; }
+    sealed partial class ReloadFlag { public bool value; }
     static readonly ConditionalWeakTable<EngineWorld, ReloadFlag> reloads = new();
 
     /// <summary>Set by the title's retry when it reloads the boot loader scene; the next title scene reads and clears it.</summary>
     public static bool reload
     {
-        get => reloads.TryGetValue(EngineWorld.Current, out var f) && f.value;
-        set => reloads.GetOrCreateValue(EngineWorld.Current).value = value;
+        get { if (__Bridge_get_reload(out var __r)) return __r; return reloads.TryGetValue(EngineWorld.Current, out var f) && f.value; }
+        set { if (__Bridge_set_reload(value)) return; reloads.GetOrCreateValue(EngineWorld.Current).value = value; }
     }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (IsInitialize)
         {
             Destroy(ondraObject);
@@ -70,6 +71,7 @@ public partial class GameInitializer
     /// <summary>Writes the device description to the log.</summary>
     public static void PrintSystemInfo()
     {
+        if (__Bridge_PrintSystemInfo()) return;
         Log.Info("GPU:" + (Application.isMobilePlatform ? "mobile" : "desktop"));
         Log.Info("VRAM:" + 0 + "MB");
         Log.Info("SYSTEM MEMORY:" + GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
@@ -110,6 +112,7 @@ public partial class GameInitializer
     /// <summary>Names the object "Eternal" and copies the persistent objects under it.</summary>
     public void CreateEternalObject()
     {
+        if (__Bridge_CreateEternalObject()) return;
         ondraObject.name = "Eternal";
         foreach (var template in DataPrefabList ?? Array.Empty<Template>())
         {
@@ -132,6 +135,10 @@ public partial class GameInitializer
         }
     }
 
-    static string StripClone(string name) => name != null && name.EndsWith(CloneSuffix, StringComparison.Ordinal)
+    static string StripClone(string name)
+    {
+        if (__Bridge_StripClone(name, out var __r)) return __r;
+        return name != null && name.EndsWith(CloneSuffix, StringComparison.Ordinal)
         ? name.Substring(0, name.Length - CloneSuffix.Length) : name;
+    }
 }

@@ -16,7 +16,7 @@ namespace Velmor.Common;
 /// "TitleScene" (2), "MainScene" (3), "InitializeScene" (4) and the developer scene "InviteTestScene" (5), and the templates of the
 /// persistent objects the game initialiser copies.
 /// </summary>
-public static class GameScenes
+public static partial class GameScenes
 {
     public const string SoundManagerTemplate = "Prefabs/Eternal/SoundManager";
     public const string EternalUiTemplate = "Prefabs/Eternal/EternalUI";
@@ -24,6 +24,7 @@ public static class GameScenes
     /// <summary>Registers the templates and the scenes in the current engine world.</summary>
     public static void Register()
     {
+        if (__Bridge_Register()) return;
         RegisterTemplates();
         SceneManager.RegisterScene(Qz.Loader.LoaderScene.SceneName, BuildLoader, 0);
         SceneManager.RegisterScene(LogoScene.SceneName, BuildLogo, 1);
@@ -36,6 +37,7 @@ public static class GameScenes
     /// <summary>The persistent objects' templates (registered once per process).</summary>
     public static void RegisterTemplates()
     {
+        if (__Bridge_RegisterTemplates()) return;
         // the popups the scenes' buttons open, the web-view popup among them
         TitleTemplates.EnsureRegistered();
         if (Templates.Get(SoundManagerTemplate) == null)
@@ -54,6 +56,7 @@ public static class GameScenes
     /// <summary>The game initialiser of a scene, with the persistent objects the game needs.</summary>
     public static GameInitializer CreateInitializer()
     {
+        if (__Bridge_CreateInitializer(out var __r)) return __r;
         var go = new OndraObject("GameInitializer");
         var init = go.AddComponent<GameInitializer>();
         init.DataPrefabList = new[] { Templates.Get(SoundManagerTemplate), Templates.Get(EternalUiTemplate) };
@@ -62,6 +65,7 @@ public static class GameScenes
 
     static void MainCamera()
     {
+        if (__Bridge_MainCamera()) return;
         var go = new OndraObject("Main Camera") { tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.orthographic = true;
@@ -69,6 +73,7 @@ public static class GameScenes
 
     static void BuildInitialize()
     {
+        if (__Bridge_BuildInitialize()) return;
         MainCamera();
         CreateInitializer();
         // the detour of the start-up hook lasts a few frames: it shows the loader's backdrop, not an empty screen
@@ -77,6 +82,7 @@ public static class GameScenes
 
     static void BuildLogo()
     {
+        if (__Bridge_BuildLogo()) return;
         MainCamera();
         CreateInitializer();
         var canvas = UiFactory.CreateCanvas("LogoCanvas", 0);
@@ -88,6 +94,7 @@ public static class GameScenes
 
     static void BuildTitle()
     {
+        if (__Bridge_BuildTitle()) return;
         MainCamera();
         var sprites = SpriteManager.Create();
         var canvas = UiFactory.CreateCanvas("TitleCanvas", 0);
@@ -151,6 +158,7 @@ public static class GameScenes
     // the attribution SDK's invitation test (a developer scene)
     static void BuildInviteTest()
     {
+        if (__Bridge_BuildInviteTest()) return;
         MainCamera();
         var canvas = UiFactory.CreateCanvas("InviteTestCanvas", 0);
         Background(canvas.transform, new Color(1f, 1f, 1f), new Color(0.85f, 0.9f, 0.95f));
@@ -160,13 +168,14 @@ public static class GameScenes
         scene.urlText = UiFactory.CreateLabel("Url", canvas.transform, new Vector2(0, -100), new Vector2(1100, 300), 24);
     }
 
-    static void BuildMain() => Velmor.Main.MainSceneBuilder.Build();
+    static void BuildMain() { if (__Bridge_BuildMain()) return; Velmor.Main.MainSceneBuilder.Build(); }
 
-    static void BuildLoader() => Qz.Loader.LoaderScene.Build();
+    static void BuildLoader() { if (__Bridge_BuildLoader()) return; Qz.Loader.LoaderScene.Build(); }
 
     /// <summary>A vertical gradient over the whole canvas.</summary>
     static void Background(Transform parent, Color top, Color bottom)
     {
+        if (__Bridge_Background(parent, top, bottom)) return;
         const int height = 64;
         var tex = new Texture2D(1, height) { name = "gradient" };
         for (int y = 0; y < height; y++)
@@ -181,10 +190,11 @@ public static class GameScenes
         image.raycastTarget = false;
     }
 
-    sealed class Blink : OndraBehaviour
+    sealed partial class Blink : OndraBehaviour
     {
         protected override void Update()
         {
+            if (__Bridge_Update()) return;
             var label = GetComponent<Label>();
             var c = label.color;
             c.a = 0.55f + 0.45f * MathF.Cos(Time.time * 3f);

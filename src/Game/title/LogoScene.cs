@@ -5,14 +5,14 @@ using Velmor.Util;
 namespace Velmor.Common;
 
 /// <summary>Shows the logo for <see cref="waitTime"/> seconds, waits until the screen is measured and loads the title scene.</summary>
-public class LogoScene : OndraBehaviour
+public partial class LogoScene : OndraBehaviour
 {
     public const string SceneName = "LogoScene";
 
     /// <summary>Seconds of game time the logo stays.</summary>
     public float waitTime = 2.5f;
 
-    protected override void Awake() => StartCoroutine(LoadTitleScene());
+    protected override void Awake() { if (__Bridge_Awake()) return; StartCoroutine(LoadTitleScene()); }
 
     IEnumerator LoadTitleScene()
     {

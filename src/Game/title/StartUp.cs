@@ -13,7 +13,7 @@ namespace Velmor.Common;
 /// scene and scenes whose name contains "Test" are left alone; a start in the main scene logs in
 /// first (a developer's shortcut).
 /// </summary>
-public class StartUp : OndraBehaviour
+public partial class StartUp : OndraBehaviour
 {
     public const string InitializeSceneName = "InitializeScene";
     public const string MainSceneName = "MainScene";
@@ -24,6 +24,7 @@ public class StartUp : OndraBehaviour
     /// </summary>
     public static void Init()
     {
+        if (__Bridge_Init()) return;
         void OnFirstScene(Scene scene, LoadSceneMode mode)
         {
             SceneManager.sceneLoaded -= OnFirstScene;
@@ -67,21 +68,24 @@ public class StartUp : OndraBehaviour
 }
 
 /// <summary>The start-up login's reports: log lines only, nothing on screen.</summary>
-public class StartUpLoginHandler : LoginHandler
+public partial class StartUpLoginHandler : LoginHandler
 {
-    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new StartUpDownloadHandler();
+    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) { if (__Bridge_CreateAssetBundleDownloadHandler(startParcent, out var __r)) return __r; return new StartUpDownloadHandler(); }
 
-    public void OnError(ApiResponseError error) =>
+    public void OnError(ApiResponseError error)
+    {
+        if (__Bridge_OnError(error)) return;
         Log.Error(string.Join("\n", error?.messageKey, error?.openUrl, error?.detailMessage));
+    }
 
-    public void OnProgress(int progress) => Log.Info(string.Format("progress: {0}%", progress));
+    public void OnProgress(int progress) { if (__Bridge_OnProgress(progress)) return; Log.Info(string.Format("progress: {0}%", progress)); }
 
     /// <summary>The download reporter of the start-up login: no confirmation, log lines only.</summary>
-    public class StartUpDownloadHandler : AssetBundleDownloadHandler
+    public partial class StartUpDownloadHandler : AssetBundleDownloadHandler
     {
-        public Action OnStartOneAction => null;
+        public Action OnStartOneAction { get { if (__Bridge_get_OnStartOneAction(out var __r)) return __r; return null; } }
 
-        public void OnError(string error) => Log.Error("Download error: " + error);
+        public void OnError(string error) { if (__Bridge_OnError(error)) return; Log.Error("Download error: " + error); }
 
         public IEnumerator OnStart(int totalDownloadBytes)
         {
@@ -89,12 +93,13 @@ public class StartUpLoginHandler : LoginHandler
             yield return null;
         }
 
-        public bool IsCancelled => false;
+        public bool IsCancelled { get { if (__Bridge_get_IsCancelled(out var __r)) return __r; return false; } }
 
-        public void OnProgress(ulong downloadedBytes, bool done) => Log.Info(string.Format("Download progress: {0} {1}", downloadedBytes, done));
+        public void OnProgress(ulong downloadedBytes, bool done) { if (__Bridge_OnProgress(downloadedBytes, done)) return; Log.Info(string.Format("Download progress: {0} {1}", downloadedBytes, done)); }
 
         public bool OnStartOne()
         {
+            if (__Bridge_OnStartOne(out var __r)) return __r;
             Log.Info("Download OnStartOneAction");
             return false;
         }

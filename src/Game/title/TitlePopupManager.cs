@@ -14,7 +14,7 @@ namespace Velmor.Common;
 /// maintenance notice, the retry dialog and the exit confirmation, all text dialogs of the title's
 /// popup manager (on this object). The retry reloads the boot loader scene.
 /// </summary>
-public class TitlePopupManager : OndraBehaviour
+public partial class TitlePopupManager : OndraBehaviour
 {
     public const string LoaderSceneName = "Loader";
     public const string DefaultMaintenanceText = "游戏维护中，请稍候。";
@@ -25,13 +25,17 @@ public class TitlePopupManager : OndraBehaviour
     readonly LazyComponent<PopupManager> _popupManager = new();
 
     /// <summary>The title's popup manager.</summary>
-    public PopupManager popupManager => _popupManager.Get(this);
+    public PopupManager popupManager { get { if (__Bridge_get_popupManager(out var __r)) return __r; return _popupManager.Get(this); } }
 
-    public void ShowNetworkError(ApiResponseError error) =>
+    public void ShowNetworkError(ApiResponseError error)
+    {
+        if (__Bridge_ShowNetworkError(error)) return;
         popupManager.ShowNetworkError(error, null, PopupManager.PopupCloseType.CLOSE_ICON);
+    }
 
     public void ShowModelChangedMessage(bool success, ApiResponseError error)
     {
+        if (__Bridge_ShowModelChangedMessage(success, error)) return;
         if (error != null)
         {
             ShowNetworkError(error);
@@ -44,26 +48,34 @@ public class TitlePopupManager : OndraBehaviour
     /// <summary>The maintenance notice: the settings' "maintenance" text (or the built-in one); its button retries.</summary>
     public void ShowMainText()
     {
+        if (__Bridge_ShowMainText()) return;
         var body = ServerRedirect.Get("maintenance");
         if (string.IsNullOrEmpty(body)) body = DefaultMaintenanceText;
         popupManager.CreateTextPopup(body, OnUnfollowBtn, MaintenanceButtonText, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
 
     /// <summary>The maintenance file could not be fetched: says so; its button fetches it again.</summary>
-    public void ShowMaintenanceFetchFailed(Action retry) =>
+    public void ShowMaintenanceFetchFailed(Action retry)
+    {
+        if (__Bridge_ShowMaintenanceFetchFailed(retry)) return;
         popupManager.CreateTextPopupFromKey("title_maintenance_fetch_failed", () =>
         {
             retry?.Invoke();
             return true;
         }, "common_retry", PopupManager.PopupCloseType.CLOSE_ICON);
+    }
 
     /// <summary>The retry dialog after a bad server selection.</summary>
-    public void ShowReloadPopup() =>
+    public void ShowReloadPopup()
+    {
+        if (__Bridge_ShowReloadPopup()) return;
         popupManager.CreateTextPopup(ReloadText, OnUnfollowBtn, ReloadButtonText, PopupManager.PopupCloseType.CLOSE_ICON);
+    }
 
     /// <summary>Asks whether to leave the game; confirming mutes the music and quits.</summary>
     public void ShowConfirmExitPopup()
     {
+        if (__Bridge_ShowConfirmExitPopup()) return;
         var localize = MasterDataManager.Localize;
         popupManager.CreateTextPopup(localize.GetText("title_popup_game_end_mes"), () =>
         {
@@ -77,6 +89,7 @@ public class TitlePopupManager : OndraBehaviour
     // the button of the retry and maintenance dialogs
     bool OnUnfollowBtn()
     {
+        if (__Bridge_OnUnfollowBtn(out var __r)) return __r;
         StartCoroutine(ChangeScene());
         return true;
     }

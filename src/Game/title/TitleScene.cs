@@ -21,7 +21,7 @@ namespace Velmor.Common;
 /// (unless the player is listed), logs in behind the progress gauge, downloads the bundles,
 /// preloads the catalogue sprites and loads the main scene while the gauge runs to 100 %.
 /// </summary>
-public class TitleScene : OndraBehaviour
+public partial class TitleScene : OndraBehaviour
 {
     public const string SceneName = "TitleScene";
     /// <summary>The version shown on the title, in the player's language ("title_version" with {0} = the version).</summary>
@@ -60,6 +60,7 @@ public class TitleScene : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         InitScene();
         ModelChangeService.OnChangeResult = ModelChanged;
@@ -67,6 +68,7 @@ public class TitleScene : OndraBehaviour
 
     void InitScene()
     {
+        if (__Bridge_InitScene()) return;
         FitCamera();
         ScreenUtil.Changed += FitCamera;
         InitUserId();
@@ -93,6 +95,7 @@ public class TitleScene : OndraBehaviour
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         if (GameInitializer.reload)
         {
             UrlListManager.CurrentNew = UrlListManager.STAGING;
@@ -128,6 +131,7 @@ public class TitleScene : OndraBehaviour
 
     void ShowLogo()
     {
+        if (__Bridge_ShowLogo()) return;
         if (!logoImage) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetUiLangSprite("title_logo") : null;
@@ -136,10 +140,11 @@ public class TitleScene : OndraBehaviour
         if (logoName) logoName.ondraObject.SetActive(sprite == null);
     }
 
-    protected override void Update() => updateAction?.Invoke();
+    protected override void Update() { if (__Bridge_Update()) return; updateAction?.Invoke(); }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         ModelChangeService.OnChangeResult = null;
         ScreenUtil.Changed -= FitCamera;
         base.OnDestroy();
@@ -148,12 +153,14 @@ public class TitleScene : OndraBehaviour
     // the scene camera shows the logical screen's height; it follows a resized window
     void FitCamera()
     {
+        if (__Bridge_FitCamera()) return;
         var camera = Camera.main;
         if (camera && ScreenUtil.HEIGHT > 0) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
     }
 
     void ArmTap(Action action)
     {
+        if (__Bridge_ArmTap(action)) return;
         if (tapAction == action) return;
         if (tapAction != null && newBackGroundClickHandler) newBackGroundClickHandler.OnClick -= tapAction;
         tapAction = action;
@@ -165,11 +172,12 @@ public class TitleScene : OndraBehaviour
     public bool maintenanceFetchFailed { get; private set; }
 
     /// <summary>The tap, as the full-screen click handler delivers it (tests and tools may call it).</summary>
-    public void Tap() => tapAction?.Invoke();
+    public void Tap() { if (__Bridge_Tap()) return; tapAction?.Invoke(); }
 
     /// <summary>The base address of the maintenance file: the settings' "server_url", else the packaged server configuration's.</summary>
     internal static string ServerUrl()
     {
+        if (__Bridge_ServerUrl(out var __r)) return __r;
         var url = ServerRedirect.Get("server_url");
         if (string.IsNullOrEmpty(url) && ServerRedirect.GetConfig() is { } config) config.TryGetValue("server_url", out url);
         return url;
@@ -199,6 +207,7 @@ public class TitleScene : OndraBehaviour
 
     void ShowMaintenanceRetry()
     {
+        if (__Bridge_ShowMaintenanceRetry()) return;
         if (titlePopupManager.popupManager.GetPopup<UiTextButtonPopup>() != null) return;
         titlePopupManager.ShowMaintenanceFetchFailed(() => StartCoroutine(GetMaintenance()));
     }
@@ -210,6 +219,7 @@ public class TitleScene : OndraBehaviour
     /// </summary>
     public static bool ReadMaintenance(string body, List<int> allowed)
     {
+        if (__Bridge_ReadMaintenance(body, allowed, out var __r)) return __r;
         if (body == null || !body.StartsWith("503", StringComparison.Ordinal)) return false;
         foreach (var piece in body.Replace("\n", "").Split(','))
         {
@@ -222,6 +232,7 @@ public class TitleScene : OndraBehaviour
 
     void OnTap()
     {
+        if (__Bridge_OnTap()) return;
         if (!KSSDK_Mgr.IsLogin())
         {
             StartCoroutine(LoginVySdk());
@@ -324,7 +335,7 @@ public class TitleScene : OndraBehaviour
     /// bundle download and the last steps up to 89 %. <paramref name="gauge"/> may be none (the
     /// start-up login): no percentage is shown then, the waits still happen.
     /// </summary>
-    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) => InitializeData(gauge, loginService, null);
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) { if (__Bridge_InitializeData_0(gauge, loginService, out var __r)) return __r; return InitializeData(gauge, loginService, null); }
 
     /// <summary>The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run beside the pause and the download).</summary>
     public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause)
@@ -373,6 +384,7 @@ public class TitleScene : OndraBehaviour
     /// <summary>Shows the stored user id, or hides the label when there is none.</summary>
     public void InitUserId()
     {
+        if (__Bridge_InitUserId()) return;
         if (!userIdText) return;
         int id = LocalSaveDataService.userId;
         userIdText.ondraObject.SetActive(id > 0);
@@ -381,18 +393,19 @@ public class TitleScene : OndraBehaviour
     }
 
     /// <summary>A user id in blocks of three digits from the left ("100-001", "123-4").</summary>
-    public static string UserIdFormat(int id) => UserIdBlocks.Format(id);
+    public static string UserIdFormat(int id) { if (__Bridge_UserIdFormat(id, out var __r)) return __r; return UserIdBlocks.Format(id); }
 
     /// <summary>The result of a device transfer made from the title menu.</summary>
     public void ModelChanged(bool success, ApiResponseError error)
     {
+        if (__Bridge_ModelChanged(success, error)) return;
         titlePopupManager.ShowModelChangedMessage(success, error);
         if (success) InitUserId();
     }
 }
 
 /// <summary>The title's login reports: errors as the network-error dialog, progress on the gauge.</summary>
-public class TitleLoginHandler : LoginHandler
+public partial class TitleLoginHandler : LoginHandler
 {
     readonly TitlePopupManager titlePopupManager;
     readonly GaugeProgressBlocker gaugeBlocker;
@@ -401,15 +414,20 @@ public class TitleLoginHandler : LoginHandler
     {
         this.titlePopupManager = titlePopupManager;
         this.gaugeBlocker = gaugeBlocker;
+        __Bridge_ctor(titlePopupManager, gaugeBlocker);
     }
 
-    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) =>
-        new LoginDownloadHandler(titlePopupManager.popupManager, gaugeBlocker, startParcent);
+    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent)
+    {
+        if (__Bridge_CreateAssetBundleDownloadHandler(startParcent, out var __r)) return __r;
+        return new LoginDownloadHandler(titlePopupManager.popupManager, gaugeBlocker, startParcent);
+    }
 
-    public void OnError(ApiResponseError error) => titlePopupManager.ShowNetworkError(error);
+    public void OnError(ApiResponseError error) { if (__Bridge_OnError(error)) return; titlePopupManager.ShowNetworkError(error); }
 
     public void OnProgress(int progress)
     {
+        if (__Bridge_OnProgress(progress)) return;
         if (gaugeBlocker) gaugeBlocker.SetProgressPercent(progress);
     }
 }

@@ -6,10 +6,11 @@ using TutorialRow = Velmor.Master.Tutorial;
 namespace Velmor.Tutorial;
 
 /// <summary>Open the quests from the HUD.</summary>
-public class Tutorial4000 : CustomTutorialPhaseProcess
+public partial class Tutorial4000 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
         base.PhaseStart(tutorial, endAction);
@@ -24,16 +25,18 @@ public class Tutorial4000 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Close the quests, open the order board, choose an order (ids 4100 to 4102).</summary>
-public class Tutorial4100 : CustomTutorialPhaseProcess
+public partial class Tutorial4100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         Arrow(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 
     void Arrow(Vector3? at)
     {
+        if (__Bridge_Arrow(at)) return;
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
@@ -57,10 +60,11 @@ public class Tutorial4100 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Fill the chosen order.</summary>
-public class Tutorial4200 : CustomTutorialPhaseProcess
+public partial class Tutorial4200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
         if (tutorialLayer && orders != null) tutorialLayer.SetArrowPositionFromScreenPos(orders.GetFillButtonPos());
         base.PhaseStart(tutorial, endAction);
@@ -75,10 +79,11 @@ public class Tutorial4200 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Close the order board (4300), then open the quests again (4301).</summary>
-public class Tutorial4300 : CustomTutorialPhaseProcess
+public partial class Tutorial4300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialOrderPopup>());
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
         base.PhaseStart(tutorial, endAction);
@@ -101,7 +106,7 @@ public class Tutorial4300 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Receive the quest's reward (4400) and open the reward box (4401).</summary>
-public class Tutorial4400 : CustomTutorialPhaseProcess
+public partial class Tutorial4400 : CustomTutorialPhaseProcess
 {
     /// <summary>The active quest's receive button, handed over by the quest popup.</summary>
     public RectTransform receiveButton;
@@ -126,10 +131,11 @@ public class Tutorial4400 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Close the quests (the closing reports 4100 first, then 4500).</summary>
-public class Tutorial4500 : CustomTutorialPhaseProcess
+public partial class Tutorial4500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>());
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
         base.PhaseStart(tutorial, endAction);

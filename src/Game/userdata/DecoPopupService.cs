@@ -13,10 +13,10 @@ namespace Velmor.UserData;
 /// what becomes available at the next unlock level. The sequences are lazy: every enumeration
 /// reads the current counts again, one entry per step.
 /// </summary>
-public static class DecoPopupService
+public static partial class DecoPopupService
 {
     /// <summary>One catalogue entry.</summary>
-    public sealed class DecoStatus
+    public sealed partial class DecoStatus
     {
         public Deco deco;
 
@@ -46,11 +46,11 @@ public static class DecoPopupService
         /// <summary>Sort key: facilities 0, available decorations by rarity, limited previews 10, other previews 11.</summary>
         public int orderNo;
 
-        public PlacingDeco ToPlacingDeco() => new() { deco = deco, unusedNum = unplacedDecoNum, facility = facility };
+        public PlacingDeco ToPlacingDeco() { if (__Bridge_ToPlacingDeco(out var __r)) return __r; return new() { deco = deco, unusedNum = unplacedDecoNum, facility = facility }; }
     }
 
     /// <summary>One entry of the recipe tab.</summary>
-    public sealed class RecipeStatus
+    public sealed partial class RecipeStatus
     {
         public Recipe recipe;
         public int havingCount;
@@ -60,7 +60,7 @@ public static class DecoPopupService
     }
 
     /// <summary>What the farm's placement mode is handed.</summary>
-    public sealed class PlacingDeco
+    public sealed partial class PlacingDeco
     {
         public Deco deco;
         public int unusedNum;
@@ -76,6 +76,7 @@ public static class DecoPopupService
     /// <summary>Rebuilds the two unlock level lists from the master data (every login).</summary>
     public static void Init()
     {
+        if (__Bridge_Init()) return;
         unlockDecoLevelList = MasterDataManager.Facility.unlockLevels
             .Union(MasterDataManager.Deco.unlockLevels)
             .Distinct().OrderBy(l => l).ToList();
@@ -88,6 +89,7 @@ public static class DecoPopupService
     /// <summary>The smallest level above <paramref name="level"/>, else the largest; <paramref name="level"/> itself for an empty list.</summary>
     public static int GetNextLevel(IReadOnlyList<int> unlockLevels, int level)
     {
+        if (__Bridge_GetNextLevel(unlockLevels, level, out var __r)) return __r;
         if (unlockLevels == null || unlockLevels.Count == 0) return level;
         foreach (var l in unlockLevels)
             if (l > level) return l;
@@ -95,12 +97,18 @@ public static class DecoPopupService
     }
 
     /// <summary>The catalogue in display order for the player's level and the bundles' state.</summary>
-    public static IEnumerable<DecoStatus> GetSortedDecoList() =>
-        GetSortedDecoList(CoreDataService.level, AssetBundleManager.isDownloaded);
+    public static IEnumerable<DecoStatus> GetSortedDecoList()
+    {
+        if (__Bridge_GetSortedDecoList_0(out var __r)) return __r;
+        return GetSortedDecoList(CoreDataService.level, AssetBundleManager.isDownloaded);
+    }
 
     /// <summary>The catalogue ordered by <see cref="DecoStatus.orderNo"/>, then decoration id.</summary>
-    public static IEnumerable<DecoStatus> GetSortedDecoList(int level, bool isAbDownloaded) =>
-        GetDecoList(level, isAbDownloaded).OrderBy(s => s.orderNo).ThenBy(s => s.deco.id);
+    public static IEnumerable<DecoStatus> GetSortedDecoList(int level, bool isAbDownloaded)
+    {
+        if (__Bridge_GetSortedDecoList_1(level, isAbDownloaded, out var __r)) return __r;
+        return GetDecoList(level, isAbDownloaded).OrderBy(s => s.orderNo).ThenBy(s => s.deco.id);
+    }
 
     /// <summary>The catalogue entries in master order.</summary>
     public static IEnumerable<DecoStatus> GetDecoList(int level, bool isAbDownloaded)
@@ -139,6 +147,7 @@ public static class DecoPopupService
     /// </summary>
     public static (List<Facility> owned, List<Facility> available, List<Facility> next) GetGroupedFacilities(int decoId, int level, int nextLevel)
     {
+        if (__Bridge_GetGroupedFacilities(decoId, level, nextLevel, out var __r)) return __r;
         var owned = new List<Facility>();
         var available = new List<Facility>();
         var next = new List<Facility>();
@@ -159,16 +168,18 @@ public static class DecoPopupService
 
     public static int GetPriorityOrder(int level, Deco deco, int facilityCount, bool craftable, int rarity)
     {
+        if (__Bridge_GetPriorityOrder(level, deco, facilityCount, craftable, rarity, out var __r)) return __r;
         if (facilityCount > 0) return 0;
         if (craftable || deco.unlockLv <= level) return rarity;
         return deco.limited ? 10 : 11;
     }
 
     /// <summary>Whether enough recipes are owned to craft the decoration at the player's level, and the recipe count.</summary>
-    public static (bool craftable, int recipeCount) CanCraftCountRecipe(Deco deco) => CanCraftCountRecipe(deco, CoreDataService.level);
+    public static (bool craftable, int recipeCount) CanCraftCountRecipe(Deco deco) { if (__Bridge_CanCraftCountRecipe_0(deco, out var __r)) return __r; return CanCraftCountRecipe(deco, CoreDataService.level); }
 
     static (bool craftable, int recipeCount) CanCraftCountRecipe(Deco deco, int level)
     {
+        if (__Bridge_CanCraftCountRecipe_1(deco, level, out var __r)) return __r;
         if (deco.recipeId == 0 || deco.recipeNum == 0) return (false, 0);
         int count = RecipeListService.CountRecipe(deco.recipeId);
         return (DecoManager.CanCraft(deco, count, level), count);
@@ -177,6 +188,7 @@ public static class DecoPopupService
     /// <summary>The first facility row of the decoration (master order) unlocked at the player's level and not owned; none otherwise.</summary>
     public static Facility GetUnusedFacility(int decoId)
     {
+        if (__Bridge_GetUnusedFacility(decoId, out var __r)) return __r;
         int level = CoreDataService.level;
         return MasterDataManager.Facility.decoIdLookup[decoId].FirstOrDefault(f => !FacilityService.Contains(f.id) && f.unlockLv <= level);
     }
@@ -187,6 +199,7 @@ public static class DecoPopupService
     /// </summary>
     public static bool HasNew()
     {
+        if (__Bridge_HasNew(out var __r)) return __r;
         if (FacilityService.HasUnusedUnlockedFacility()) return true;
         foreach (var deco in MasterDataManager.Deco.decos)
         {
@@ -204,6 +217,7 @@ public static class DecoPopupService
     /// </summary>
     public static IEnumerable<RecipeStatus> GetSortedRecipeList()
     {
+        if (__Bridge_GetSortedRecipeList(out var __r)) return __r;
         int level = CoreDataService.level;
         int nextLevel = GetNextLevel(unlockRecipeLevelList, level);
         Log.Info("level: " + level + ", next level: " + nextLevel);

@@ -56,6 +56,7 @@ public partial class LoginService
     {
         this.manager = manager ?? throw new ArgumentNullException(nameof(manager));
         this.handler = handler ?? throw new ArgumentNullException(nameof(handler));
+        __Bridge_ctor(manager, handler);
     }
 
     /// <summary>The whole chain; wait on it, then read <see cref="isSuccess"/>.</summary>
@@ -70,8 +71,15 @@ public partial class LoginService
         yield return CreateUser();
     }
 
-    static LangData CurrentLang => LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.lang)
+    static LangData CurrentLang
+    {
+        get
+        {
+            if (__Bridge_get_CurrentLang(out var __r)) return __r;
+            return LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.lang)
         ?? LanguageManager.GetLangData(LocalSaveDataService.GetInitialLang());
+        }
+    }
 
     IEnumerator CreateUser()
     {
@@ -184,6 +192,7 @@ public partial class LoginService
     // one is reported as unreadable instead of being taken as empty records.
     T Body<T>(ApiResponse<T> response) where T : class
     {
+        if (__Bridge_Body<T>(response, out var __r)) return __r;
         if (response == null || !response.isSuccess) return null;
         if (response.responseObject != null) return response.responseObject;
         Log.Warning(string.Format("LoginService {0}: the answer has no body", typeof(T).Name));

@@ -12,14 +12,17 @@ namespace Velmor.UserData;
 /// id and the code, and the account's uuid that comes back makes this device's local save record
 /// that account. The code is a credential: it is never logged (the request traces mask "token").
 /// </summary>
-public static class ModelChangeService
+public static partial class ModelChangeService
 {
     /// <summary>Told the outcome of every transfer (and its error record, when the request failed); the title installs it while it is shown.</summary>
     public static Action<bool, ApiResponseError> OnChangeResult { get; set; }
 
     /// <summary>Asks for this account's transfer code (no blocker); <paramref name="result"/> gets it (none while the tutorial holds the traffic).</summary>
-    public static void RequestGetToken(Action<string> result) =>
+    public static void RequestGetToken(Action<string> result)
+    {
+        if (__Bridge_RequestGetToken(result)) return;
         ApiHandler.SendQueue<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi(), answer => result?.Invoke(answer?.token), null, false);
+    }
 
     /// <summary>
     /// Takes over the account of <paramref name="userId"/> with the typed code: waits for the
@@ -55,6 +58,7 @@ public static class ModelChangeService
     // a 404 without a server code (wrong or used code) and an answer without uuid fail without an error record
     static (bool success, ApiResponseError error) Outcome(Api<ModelChangeChangeApiResponse> call)
     {
+        if (__Bridge_Outcome(call, out var __r)) return __r;
         var response = call.apiResponse;
         if (response != null && response.headerErrorCode == 0 && response.httpStatus == 404) return (false, null);
         var error = ApiResponseError.Create(call, false);

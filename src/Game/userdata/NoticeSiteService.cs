@@ -26,7 +26,7 @@ public enum NoticeSiteDisplayStatus
 /// is not <see cref="NoticeSiteDisplayStatus.NO_NEED"/> the web-view popup shows the notice page,
 /// which records the visit through <see cref="LocalSaveDataService.UpdateNoticeDataOnAccessed"/>.
 /// </summary>
-public sealed class NoticeSiteService
+public sealed partial class NoticeSiteService
 {
     public NoticeSiteDisplayStatus Status { get; private set; } = NoticeSiteDisplayStatus.NO_NEED;
 
@@ -54,6 +54,7 @@ public static partial class LocalSaveDataService
     /// <summary>True when the notice page has never been shown or its interval has passed (strictly).</summary>
     public static bool NeedsShowNoticeSite()
     {
+        if (__Bridge_NeedsShowNoticeSite(out var __r)) return __r;
         long lastAccessed = Current.noticeLastAccessed;
         if (lastAccessed == 0) return true;
         long now = DateTimeUtil.DeviceUnixTime;

@@ -34,9 +34,10 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public FarmUiMode Mode
     {
-        get => mode;
+        get { if (__Bridge_get_Mode(out var __r)) return __r; return mode; }
         set
         {
+            if (__Bridge_set_Mode(value)) return;
             if (mode == value) return;
             mode = value;
             ModeChanged?.Invoke(value);
@@ -44,20 +45,22 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     }
 
     /// <summary>The open panel, or none.</summary>
-    public FarmUiObject Current => FarmPanels.GetUiObject() as FarmUiObject;
+    public FarmUiObject Current { get { if (__Bridge_get_Current(out var __r)) return __r; return FarmPanels.GetUiObject() as FarmUiObject; } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         FarmPanels.Host = this;
         FarmPanels.PanelChanged += OnPanelChanged;
         Velmor.Ui.ButtonFarmUi.OpenEditFarm = CreateEditFarmUi;
     }
 
     /// <summary>The farm edit panel (the HUD's edit button): the player farm goes into its edit mode.</summary>
-    public void CreateEditFarmUi() => FarmPanels.CreateEditFarmUi();
+    public void CreateEditFarmUi() { if (__Bridge_CreateEditFarmUi()) return; FarmPanels.CreateEditFarmUi(); }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         FarmPanels.PanelChanged -= OnPanelChanged;
         if (ReferenceEquals(FarmPanels.Host, this)) FarmPanels.Host = null;
         if (Velmor.Ui.ButtonFarmUi.OpenEditFarm == (Action)CreateEditFarmUi) Velmor.Ui.ButtonFarmUi.OpenEditFarm = null;
@@ -66,6 +69,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     void OnPanelChanged(FarmPanelKind? kind)
     {
+        if (__Bridge_OnPanelChanged(kind)) return;
         if (kind == null)
         {
             Mode = FarmUiMode.NORMAL;
@@ -85,6 +89,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     /// <summary>The back key goes to the open panel; false when none is open.</summary>
     public bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (FarmPanels.GetUiObject() is UiFarmProfile profile) return profile.OnBackKeyDown();
         var panel = Current;
         return panel != null && panel.OnBackKeyDown();
@@ -92,6 +97,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public IFarmPanel Create(FarmPanelKind kind, FarmPanels.PanelRequest request)
     {
+        if (__Bridge_Create(kind, request, out var __r)) return __r;
         if (kind == FarmPanelKind.Profile)
         {
             if (createProfile == null) return new FarmPanels.RecordPanel(kind, request);
@@ -127,11 +133,12 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
         return panel;
     }
 
-    static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) => facility?.CreateBuildProgressData();
+    static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) { if (__Bridge_FacilityProgress(facility, out var __r)) return __r; return facility?.CreateBuildProgressData(); }
 
     /// <summary>A screen point (pixels from the bottom-left) in this layer's own coordinates.</summary>
     public Vector2 ScreenToLocal(Vector2 screen)
     {
+        if (__Bridge_ScreenToLocal(screen, out var __r)) return __r;
         if (transform is RectTransform rt && RectTransformUtility.ScreenPointToLocalPointInRectangle(rt, screen, null, out var local)) return local;
         return Vector2.Zero;
     }
@@ -139,6 +146,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     /// <summary>A farm world point in this layer's own coordinates (through the farm camera).</summary>
     public Vector2 WorldToLocal(Vector3 world)
     {
+        if (__Bridge_WorldToLocal(world, out var __r)) return __r;
         var camera = FarmManager.FarmCamera;
         if (camera == null) return Vector2.Zero;
         var s = camera.WorldToScreenPoint(world);
@@ -147,12 +155,14 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public void ShowMessage(string text, Vector3 worldPosition)
     {
+        if (__Bridge_ShowMessage(text, worldPosition)) return;
         var label = UiFactory.CreateLabel("FarmMessage", transform, WorldToLocal(worldPosition) + new Vector2(0, 60), new Vector2(520, 60), 28f, text);
         label.ondraObject.AddComponent<FarmMessage>();
     }
 
     public void SetTimeGaugeActive(bool active)
     {
+        if (__Bridge_SetTimeGaugeActive(active)) return;
         timeGaugeActive = active;
         foreach (var g in gauges) g.Refresh();
     }
@@ -160,13 +170,14 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     bool timeGaugeActive = true;
 
     /// <summary>Whether the farm's time gauges show (the farm hides them while it is being edited).</summary>
-    public bool TimeGaugeActive => timeGaugeActive;
+    public bool TimeGaugeActive { get { if (__Bridge_get_TimeGaugeActive(out var __r)) return __r; return timeGaugeActive; } }
 
-    public RectTransform CanvasSafeArea => transform as RectTransform;
+    public RectTransform CanvasSafeArea { get { if (__Bridge_get_CanvasSafeArea(out var __r)) return __r; return transform as RectTransform; } }
 
     /// <summary>A time gauge over a farm object (the toolkit's gauge), following the object's world point.</summary>
     public IFarmGauge CreateBuildGauge(long startTime, long endTime)
     {
+        if (__Bridge_CreateBuildGauge(startTime, endTime, out var __r)) return __r;
         ToolkitTemplates.EnsureRegistered();
         var go = Templates.Instantiate(ToolkitTemplates.TIME_GAUGE, transform);
         // the countdown sits on the template's gauge child; the root is what is placed and shown
@@ -187,9 +198,9 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     readonly List<FarmGauge> gauges = new();
 
     /// <summary>The farm's time gauges that are up (the station's repair, facilities under construction).</summary>
-    public IReadOnlyList<IFarmGauge> Gauges => gauges;
+    public IReadOnlyList<IFarmGauge> Gauges { get { if (__Bridge_get_Gauges(out var __r)) return __r; return gauges; } }
 
-    sealed class FarmGauge : IFarmGauge
+    sealed partial class FarmGauge : IFarmGauge
     {
         readonly FarmUi host;
         readonly OndraObject root;
@@ -201,28 +212,33 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
             this.host = host;
             this.root = root;
             this.gauge = gauge;
+            __Bridge_ctor(host, root, gauge);
         }
 
-        public UiTimeGauge Gauge => gauge;
+        public UiTimeGauge Gauge { get { if (__Bridge_get_Gauge(out var __r)) return __r; return gauge; } }
 
         public void SetWorldPosition(Vector3 world)
         {
+            if (__Bridge_SetWorldPosition(world)) return;
             if (root != null && root.transform is RectTransform rt) rt.anchoredPosition = host.WorldToLocal(world);
         }
 
         public void SetActive(bool active)
         {
+            if (__Bridge_SetActive(active)) return;
             wanted = active;
             Refresh();
         }
 
         public void Refresh()
         {
+            if (__Bridge_Refresh()) return;
             if (root != null) root.SetActive(wanted && host.timeGaugeActive);
         }
 
         public void Destroy()
         {
+            if (__Bridge_Destroy()) return;
             host.gauges.Remove(this);
             if (root != null) EngineObject.Destroy(root);
         }
@@ -230,12 +246,13 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 }
 
 /// <summary>A farm message: rises a little and goes after two seconds.</summary>
-public class FarmMessage : OndraBehaviour
+public partial class FarmMessage : OndraBehaviour
 {
     float time;
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         time += Time.deltaTime;
         if (transform is RectTransform rt) rt.anchoredPosition += new Vector2(0, 20f * Time.deltaTime);
         if (time >= 2f) EngineObject.Destroy(ondraObject);

@@ -16,7 +16,7 @@ namespace Velmor.Popup.Social;
 /// the profile asked for, and a public farm visited. The popup stays open during the visit,
 /// hidden with the social popup, and keeps the typed id.
 /// </summary>
-public class SocialFindUserPopup : UiPopupBase
+public partial class SocialFindUserPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/SocialFindUserPopup";
 
@@ -26,6 +26,7 @@ public class SocialFindUserPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         buttonFind?.onClick.AddListener(OnFindButton);
         HideErrorText();
@@ -36,6 +37,7 @@ public class SocialFindUserPopup : UiPopupBase
     {
         get
         {
+            if (__Bridge_get_InputId(out var __r)) return __r;
             if (!inputUserIdField) return 0;
             if (inputUserIdField.isFocused) inputUserIdField.inputField.DeactivateInputField();
             return inputUserIdField.InputId;
@@ -44,6 +46,7 @@ public class SocialFindUserPopup : UiPopupBase
 
     public void OnFindButton()
     {
+        if (__Bridge_OnFindButton()) return;
         HideErrorText();
         int id = InputId;
         int digits = id.ToString(CultureInfo.InvariantCulture).Length;
@@ -63,6 +66,7 @@ public class SocialFindUserPopup : UiPopupBase
 
     public void ShowErrorText(string localizeKey)
     {
+        if (__Bridge_ShowErrorText(localizeKey)) return;
         if (!textErrorMessage) return;
         textErrorMessage.text = MasterDataManager.Localize.GetText(localizeKey);
         textErrorMessage.ondraObject.SetActive(true);
@@ -70,6 +74,7 @@ public class SocialFindUserPopup : UiPopupBase
 
     public void HideErrorText()
     {
+        if (__Bridge_HideErrorText()) return;
         if (textErrorMessage) textErrorMessage.ondraObject.SetActive(false);
     }
 
@@ -102,6 +107,7 @@ public class SocialFindUserPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (inputUserIdField && inputUserIdField.isFocused) return true;
         if (FarmManager.OtherFarm != null) return false;
         return base.OnBackKeyDown();

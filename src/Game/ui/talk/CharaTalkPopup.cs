@@ -15,7 +15,7 @@ namespace Velmor.Ui;
 /// line has fully appeared) goes on, and the skip button or the back key asks whether to skip the
 /// rest. At the end everything hides, the background slides out, the popup closes and calls back.
 /// </summary>
-public class CharaTalkPopup : UiPopupBase
+public partial class CharaTalkPopup : UiPopupBase
 {
     public enum FadeType
     {
@@ -63,10 +63,11 @@ public class CharaTalkPopup : UiPopupBase
     public int CurrentLineId { get; private set; }
 
     /// <summary>The talk has run its lines and is hiding or gone.</summary>
-    public bool LinesDone => lineRoutine == null && CurrentLineId != 0;
+    public bool LinesDone { get { if (__Bridge_get_LinesDone(out var __r)) return __r; return lineRoutine == null && CurrentLineId != 0; } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         talkImageGroup = Group(talkImage);
         bodyTextGroup = Group(bodyTextUi);
         if (backGroundClickHandler != null) backGroundClickHandler.OnClick += OnClick;
@@ -83,12 +84,14 @@ public class CharaTalkPopup : UiPopupBase
 
     static CanvasGroup Group(Velmor.Engine.Component c)
     {
+        if (__Bridge_Group(c, out var __r)) return __r;
         if (c == null) return null;
         return c.GetComponent<CanvasGroup>() ?? c.ondraObject.AddComponent<CanvasGroup>();
     }
 
     public void Init(int groupId, FadeType type, Action finish, Texture talkTexture = null)
     {
+        if (__Bridge_Init(groupId, type, finish, talkTexture)) return;
         charaTalks = MasterDataManager.CharaTalk.GetTalk(groupId);
         fadeType = type;
         onFinish = finish;
@@ -160,6 +163,7 @@ public class CharaTalkPopup : UiPopupBase
 
     void ClearWindow()
     {
+        if (__Bridge_ClearWindow()) return;
         if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
         bodyTextUi?.SetText(string.Empty);
         if (nameTextUi != null) nameTextUi.ondraObject.SetActive(false);
@@ -170,6 +174,7 @@ public class CharaTalkPopup : UiPopupBase
 
     void ShowSpeaker(int charaId)
     {
+        if (__Bridge_ShowSpeaker(charaId)) return;
         if (charaId == NO_SPEAKER) return;
         if (nameTextUi != null)
         {
@@ -187,17 +192,20 @@ public class CharaTalkPopup : UiPopupBase
 
     void StartArrowBlink()
     {
+        if (__Bridge_StartArrowBlink()) return;
         if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
     }
 
     void StopArrowBlink()
     {
+        if (__Bridge_StopArrowBlink()) return;
         arrowBlink?.Kill();
         arrowBlink = null;
     }
 
     void SetBackground(CharaTalk row)
     {
+        if (__Bridge_SetBackground(row)) return;
         if (background != null) background.color = row.GetBgColor();
         ChangeBackgroundImage(row.image);
     }
@@ -205,6 +213,7 @@ public class CharaTalkPopup : UiPopupBase
     /// <summary>The illustration of the rows, when it comes from the rows (not from a texture passed in).</summary>
     void ChangeBackgroundImage(int image)
     {
+        if (__Bridge_ChangeBackgroundImage(image)) return;
         if (usesTexture || talkImage == null) return;
         talkImage.sprite = SpriteManager.Instance?.GetCharaTalkSprite(image);
     }
@@ -262,17 +271,20 @@ public class CharaTalkPopup : UiPopupBase
 
     void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (isWaiting) isTouch = true;
     }
 
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         ShowSkipCheckPopup();
         return true;
     }
 
     public void ShowSkipCheckPopup()
     {
+        if (__Bridge_ShowSkipCheckPopup()) return;
         var manager = UiRouting.CurrentPopupManager();
         var template = charaTakSkipCheckPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.CHARA_TALK_SKIP_CHECK);
         if (manager == null || template == null) return;
@@ -282,6 +294,7 @@ public class CharaTalkPopup : UiPopupBase
 
     void OnSkip()
     {
+        if (__Bridge_OnSkip()) return;
         if (lineRoutine == null) return;
         StopCoroutine(lineRoutine);
         StopArrowBlink();
@@ -292,6 +305,7 @@ public class CharaTalkPopup : UiPopupBase
 
     void OnDestroyPopup(UiPopupBase _)
     {
+        if (__Bridge_OnDestroyPopup(_)) return;
         // the picture is this popup's own copy: dropping it frees it
         if (talkImage != null && talkImage.sprite != null) talkImage.sprite = null;
         if (SpriteManager.Instance != null) SpriteManager.Instance.UnloadCharaTalkSprite();
@@ -299,10 +313,11 @@ public class CharaTalkPopup : UiPopupBase
 }
 
 /// <summary>The arrow that invites a tap: shown, then hidden and shown again every second until stopped.</summary>
-public static class ArrowBlink
+public static partial class ArrowBlink
 {
     public static Tween Start(OndraObject arrow)
     {
+        if (__Bridge_Start(arrow, out var __r)) return __r;
         arrow.SetActive(true);
         // two half-second steps that change nothing, the arrow toggled after each loop: 1 s shown, 1 s hidden
         var seq = Tweens.Sequence();
@@ -319,7 +334,7 @@ public static class ArrowBlink
 }
 
 /// <summary>Asks whether to skip the rest of a talk.</summary>
-public class UiCharaTakSkipCheckPopup : UiPopupBase
+public partial class UiCharaTakSkipCheckPopup : UiPopupBase
 {
     public UiButton buttonOk;
     public UiButton buttonCancel;
@@ -328,6 +343,7 @@ public class UiCharaTakSkipCheckPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (buttonOk != null) buttonOk.onClick.AddListener(() =>
         {
             if (closeRequested || destroying) return;
@@ -337,11 +353,12 @@ public class UiCharaTakSkipCheckPopup : UiPopupBase
         if (buttonCancel != null) buttonCancel.onClick.AddListener(Close);
     }
 
-    public void Init(Action ok) => okAction = ok;
+    public void Init(Action ok) { if (__Bridge_Init(ok)) return; okAction = ok; }
 
     /// <summary>Closes unless the frame forbids it; the tutorial does not keep it open.</summary>
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (popup == null || !popup.disableClose) Close();
         return true;
     }
@@ -351,7 +368,7 @@ public class UiCharaTakSkipCheckPopup : UiPopupBase
 /// Starts a talk and waits for its end: the talk music plays, the talk popup opens on the scene's
 /// popup routing, and at the end the music given (unless <c>NONE</c>) comes back.
 /// </summary>
-public class WaitForCharaTalk : CustomYieldInstruction
+public partial class WaitForCharaTalk : CustomYieldInstruction
 {
     public bool isCompleted;
     public BgmType endPlayBgm;
@@ -369,18 +386,21 @@ public class WaitForCharaTalk : CustomYieldInstruction
             return;
         }
         popup.Init(groupId, fadeType, OnFinish, talkTexture);
+        __Bridge_ctor(groupId, fadeType, talkTexture, endPlayBgm);
     }
 
     void OnFinish()
     {
+        if (__Bridge_OnFinish()) return;
         if (endPlayBgm != BgmType.NONE) PlayBgm(endPlayBgm);
         isCompleted = true;
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 
     static void PlayBgm(BgmType type)
     {
+        if (__Bridge_PlayBgm(type)) return;
         var sound = SoundManager.Instance;
         if (sound) sound.PlayBGM(type);
     }
