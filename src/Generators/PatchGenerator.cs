@@ -301,7 +301,9 @@ namespace Velmor.Generators
             if (node is VariableDeclaratorSyntax) return false; // field-like event
             var block = BodyOf(node, out var expression);
             if (block == null && expression == null) return false;
-            if (block != null && IsIterator(block)) return false;
+            // a step routine's method checks its bridge before the routine starts: its own body
+            // moves into a local function that it returns (iterator accessors have no bridge)
+            if (block != null && IsIterator(block) && !(node is MethodDeclarationSyntax)) return false;
             body = (SyntaxNode)block ?? expression;
             return true;
         }

@@ -183,6 +183,8 @@ static class Fixer
                 return Expand(ix.ExpressionBody, ix.SemicolonToken, text, check, Result(ix.ExpressionBody.Expression, true), getter: true);
             default: return null;
         }
+        if (block != null && member is MethodDeclarationSyntax routine && IsIterator(block))
+            return Routine(routine, block, text, check);
         if (block != null)
         {
             var first = block.Statements.FirstOrDefault();
@@ -195,6 +197,29 @@ static class Fixer
         }
         if (arrow != null) return Expand(arrow, semicolon, text, check, Result(arrow.Expression, returns));
         return null;
+    }
+
+    static bool IsIterator(BlockSyntax block) =>
+        block.DescendantNodes(n => !(n is LambdaExpressionSyntax || n is LocalFunctionStatementSyntax || n is AnonymousMethodExpressionSyntax))
+            .OfType<YieldStatementSyntax>().Any();
+
+    // A step routine cannot return before it is first stepped, so its body moves into a local
+    // function the method returns after the check.
+    static (int Start, int End, string Text)? Routine(MethodDeclarationSyntax method, BlockSyntax block, SourceText text, string check)
+    {
+        string nl = Environment.NewLine;
+        string indent = Indent(text, block.OpenBraceToken.SpanStart);
+        string inner = indent + "    ";
+        var lines = text.ToString(TextSpan.FromBounds(block.OpenBraceToken.Span.End, block.CloseBraceToken.SpanStart)).Split('\n');
+        var kept = lines.Select(l => l.TrimEnd('\r')).Select(l => l.Trim().Length == 0 ? "" : "    " + l).ToList();
+        while (kept.Count > 0 && kept[0].Length == 0) kept.RemoveAt(0); // the rest of the brace's line
+        while (kept.Count > 0 && kept[^1].Length == 0) kept.RemoveAt(kept.Count - 1);
+        var body = new StringBuilder();
+        foreach (var line in kept) body.Append(line).Append(nl);
+        string routine = method.ReturnType.ToString().Trim();
+        string replacement = "{" + nl + inner + check + nl + inner + "return __Routine();" + nl + nl
+            + inner + routine + " __Routine()" + nl + inner + "{" + nl + body + inner + "}" + nl + indent + "}";
+        return (block.OpenBraceToken.SpanStart, block.CloseBraceToken.Span.End, replacement);
     }
 
     // "=> expression;" becomes a block: on one line when it was one line, else laid out over lines

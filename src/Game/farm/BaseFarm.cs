@@ -53,14 +53,20 @@ public partial class BaseFarm : OndraBehaviour
     /// <summary>Builds the farm: controllers, decorations and blocks, characters, camera; then the component runs.</summary>
     public IEnumerator Init()
     {
-        DecoContoroller = new FarmDecoController();
-        ProductionMgr = new ProductionManager(this);
-        yield return null;
-        yield return DecoContoroller.Init(this);
-        if (characterMgr != null) yield return characterMgr.Init();
-        cameraController?.Init();
-        enabled = true;
-        IsBuilt = true;
+        if (__Bridge_Init(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            DecoContoroller = new FarmDecoController();
+            ProductionMgr = new ProductionManager(this);
+            yield return null;
+            yield return DecoContoroller.Init(this);
+            if (characterMgr != null) yield return characterMgr.Init();
+            cameraController?.Init();
+            enabled = true;
+            IsBuilt = true;
+        }
     }
 
     protected override void OnEnable()

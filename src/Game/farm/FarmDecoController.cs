@@ -92,26 +92,32 @@ public partial class FarmDecoController
     /// <summary>Builds the farm's objects from the stored records, then registers the touch handlers and sets the first mode.</summary>
     public IEnumerator Init(BaseFarm farm = null)
     {
-        baseFarm = farm ?? FarmManager.GetFarm();
-        decoList.Clear();
-        expansionAreaList.Clear();
-        var root = baseFarm != null ? baseFarm.transform : null;
-        decoLayer = CommonUtil.FindChild(root, DECO_LAYER) ?? root;
-        groundLayer = CommonUtil.FindChild(root, GROUND_LAYER) ?? root;
-        yield return null;
+        if (__Bridge_Init(farm, out var __r)) return __r;
+        return __Routine();
 
-        bool visited = FarmManager.IsFriendFarm;
-        var tiles = (visited ? SocialService.tileData : FarmService.tileData).ToList();
-        yield return CommonUtil.DoHeavyActions(tiles.Select(t => (Action)(() => InitDecoObject(t))), null);
+        IEnumerator __Routine()
+        {
+            baseFarm = farm ?? FarmManager.GetFarm();
+            decoList.Clear();
+            expansionAreaList.Clear();
+            var root = baseFarm != null ? baseFarm.transform : null;
+            decoLayer = CommonUtil.FindChild(root, DECO_LAYER) ?? root;
+            groundLayer = CommonUtil.FindChild(root, GROUND_LAYER) ?? root;
+            yield return null;
 
-        var blocks = (visited ? SocialService.GetUnexpandedList() : FarmService.GetUnexpandedList()).ToList();
-        var template = AssetBundleManager.GetExpansionPrefab();
-        yield return null;
-        if (template != null)
-            yield return CommonUtil.DoHeavyActions(blocks.Select(b => (Action)(() => InitExpansionArea(template, b))), null);
+            bool visited = FarmManager.IsFriendFarm;
+            var tiles = (visited ? SocialService.tileData : FarmService.tileData).ToList();
+            yield return CommonUtil.DoHeavyActions(tiles.Select(t => (Action)(() => InitDecoObject(t))), null);
 
-        RegisterTouch(visited);
-        Mode = visited ? FarmEventMode.SHOW_OTHER_FARM : FarmEventMode.NORMAL;
+            var blocks = (visited ? SocialService.GetUnexpandedList() : FarmService.GetUnexpandedList()).ToList();
+            var template = AssetBundleManager.GetExpansionPrefab();
+            yield return null;
+            if (template != null)
+                yield return CommonUtil.DoHeavyActions(blocks.Select(b => (Action)(() => InitExpansionArea(template, b))), null);
+
+            RegisterTouch(visited);
+            Mode = visited ? FarmEventMode.SHOW_OTHER_FARM : FarmEventMode.NORMAL;
+        }
     }
 
     Transform LayerParent(Deco deco) { if (__Bridge_LayerParent(deco, out var __r)) return __r; return FarmUtil.GetLayerName(deco?.layer ?? 0) == DECO_LAYER ? decoLayer : groundLayer; }

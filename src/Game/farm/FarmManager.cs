@@ -195,21 +195,27 @@ public partial class FarmManager : OndraBehaviour
 
     IEnumerator Build()
     {
-        enabled = false;
-        FrameLog.Mark("farm build start");
-        if (touchManager == null) touchManager = GetComponent<TouchManager>();
-        touchManager?.Init();
-        yield return null;
-        if (playerFarm != null) yield return playerFarm.Init();
-        FarmCamera = playerFarm != null ? playerFarm.FindFarmCamera() : null;
-        touchManager?.SetEnabled(TouchManager.Category.PLAYER_FARM, true);
-        enabled = true;
-        IsInitialized = true;
-        FrameLog.Mark("farm build end");
-        FrameLog.MarkNextFrame("farm first frame");
-        var callback = onInitialized;
-        try { callback?.Invoke(); }
-        catch (Exception e) { Log.Exception(e); }
+        if (__Bridge_Build(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            enabled = false;
+            FrameLog.Mark("farm build start");
+            if (touchManager == null) touchManager = GetComponent<TouchManager>();
+            touchManager?.Init();
+            yield return null;
+            if (playerFarm != null) yield return playerFarm.Init();
+            FarmCamera = playerFarm != null ? playerFarm.FindFarmCamera() : null;
+            touchManager?.SetEnabled(TouchManager.Category.PLAYER_FARM, true);
+            enabled = true;
+            IsInitialized = true;
+            FrameLog.Mark("farm build end");
+            FrameLog.MarkNextFrame("farm first frame");
+            var callback = onInitialized;
+            try { callback?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     /// <summary>Loads the farm of the profile's player.</summary>
@@ -222,8 +228,14 @@ public partial class FarmManager : OndraBehaviour
     /// </summary>
     public IEnumerator LoadFarm(int targetId, SocialShowProfile profile)
     {
-        if (targetId == 0) yield break;
-        yield return new Velmor.Util.Social.WaitForLoadOtherFarmData(targetId, profile);
+        if (__Bridge_LoadFarm_1(targetId, profile, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (targetId == 0) yield break;
+            yield return new Velmor.Util.Social.WaitForLoadOtherFarmData(targetId, profile);
+        }
     }
 
     /// <summary>Builds and shows the loaded visited farm.</summary>
@@ -239,38 +251,44 @@ public partial class FarmManager : OndraBehaviour
 
     IEnumerator ShowOtherFarmRoutine()
     {
-        var profile = SocialService.CurrentProfile;
-        BlockLayer.ActiveFarmChangeBlocker(profile?.userId ?? 0);
-        Raise(OnShowOtherFarm);
-        isFriendFarm = true;
-        otherFarm = FarmUtil.CreateFarmObj<OtherFarm>(FarmPrefabName.OTHER_FARM, transform, false);
-        var tm = touchManager;
-        if (tm != null)
+        if (__Bridge_ShowOtherFarmRoutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            tm.RemoveCategory(TouchManager.Category.OTHER_CAMERA);
-            tm.RemoveCategory(TouchManager.Category.OTHER_FARM);
-            tm.SetEnabled(TouchManager.Category.PLAYER_CAMERA, false);
-            tm.SetEnabled(TouchManager.Category.OTHER_CAMERA, true);
-            tm.SetEnabled(TouchManager.Category.PLAYER_FARM, false);
-            tm.SetEnabled(TouchManager.Category.OTHER_FARM, true);
-        }
-        yield return null;
-        var visited = otherFarm;
-        if (visited != null && (profile == null || !profile.isPrivate) && !SocialService.IsOtherUserFarmHigherVersion)
-        {
-            yield return visited.Init();
-            if (visited != null)
+            var profile = SocialService.CurrentProfile;
+            BlockLayer.ActiveFarmChangeBlocker(profile?.userId ?? 0);
+            Raise(OnShowOtherFarm);
+            isFriendFarm = true;
+            otherFarm = FarmUtil.CreateFarmObj<OtherFarm>(FarmPrefabName.OTHER_FARM, transform, false);
+            var tm = touchManager;
+            if (tm != null)
             {
-                visited.ondraObject.SetLayerRecursively(OTHER_FARM_LAYER, -1);
-                var characters = CommonUtil.FindChild(visited.transform, OtherFarm.CHARACTER_CONTAINER);
-                characters?.ondraObject.SetLayerRecursively(OTHER_CHARACTER_LAYER, -1);
-                ondraObject.layer = OTHER_FARM_LAYER;
+                tm.RemoveCategory(TouchManager.Category.OTHER_CAMERA);
+                tm.RemoveCategory(TouchManager.Category.OTHER_FARM);
+                tm.SetEnabled(TouchManager.Category.PLAYER_CAMERA, false);
+                tm.SetEnabled(TouchManager.Category.OTHER_CAMERA, true);
+                tm.SetEnabled(TouchManager.Category.PLAYER_FARM, false);
+                tm.SetEnabled(TouchManager.Category.OTHER_FARM, true);
             }
+            yield return null;
+            var visited = otherFarm;
+            if (visited != null && (profile == null || !profile.isPrivate) && !SocialService.IsOtherUserFarmHigherVersion)
+            {
+                yield return visited.Init();
+                if (visited != null)
+                {
+                    visited.ondraObject.SetLayerRecursively(OTHER_FARM_LAYER, -1);
+                    var characters = CommonUtil.FindChild(visited.transform, OtherFarm.CHARACTER_CONTAINER);
+                    characters?.ondraObject.SetLayerRecursively(OTHER_CHARACTER_LAYER, -1);
+                    ondraObject.layer = OTHER_FARM_LAYER;
+                }
+            }
+            if (visited != null) FarmCamera = visited.FindFarmCamera();
+            FarmPanels.CreateProfileUi(profile != null ? FarmProfileType.OtherFarm : FarmProfileType.RecommendFarm);
+            playerFarm?.CameraCtrl?.SetEnabled(false);
+            BlockLayer.HideFarmChangeBlocker();
         }
-        if (visited != null) FarmCamera = visited.FindFarmCamera();
-        FarmPanels.CreateProfileUi(profile != null ? FarmProfileType.OtherFarm : FarmProfileType.RecommendFarm);
-        playerFarm?.CameraCtrl?.SetEnabled(false);
-        BlockLayer.HideFarmChangeBlocker();
     }
 
     /// <summary>Returns to the player farm.</summary>

@@ -108,8 +108,14 @@ public static partial class CommonUtil
     /// <summary>Step routine: waits <paramref name="waitTime"/> seconds of game time, then calls <paramref name="action"/> once.</summary>
     public static IEnumerator DelayMethod(float waitTime, Action action)
     {
-        yield return new WaitForSeconds(waitTime);
-        action?.Invoke();
+        if (__Bridge_DelayMethod(waitTime, action, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(waitTime);
+            action?.Invoke();
+        }
     }
 
     /// <summary>
@@ -120,20 +126,26 @@ public static partial class CommonUtil
     /// </summary>
     public static IEnumerator DoHeavyActions(IEnumerable<Action> actions, Action onCompleted)
     {
-        double deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
-        if (actions != null)
+        if (__Bridge_DoHeavyActions(actions, onCompleted, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            foreach (var action in actions)
+            double deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
+            if (actions != null)
             {
-                if (deadline <= SliceNow())
+                foreach (var action in actions)
                 {
-                    yield return null;
-                    deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
+                    if (deadline <= SliceNow())
+                    {
+                        yield return null;
+                        deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
+                    }
+                    action?.Invoke();
                 }
-                action?.Invoke();
             }
+            onCompleted?.Invoke();
         }
-        onCompleted?.Invoke();
     }
 
     // The engine's realtimeSinceStartup is read once at the start of each frame; slicing needs the

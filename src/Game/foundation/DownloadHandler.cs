@@ -43,21 +43,27 @@ public abstract partial class DownloadHandler : AssetBundleDownloadHandler
     /// <summary>Step routine: nothing for 0 bytes; otherwise the size confirmation, then the gauge at 0 % or the refusal.</summary>
     public virtual IEnumerator OnStart(int totalDownloadBytes)
     {
-        Log.Info(string.Format("OnStart {0}", this.totalDownloadBytes));
-        if (totalDownloadBytes == 0) yield break;
-        this.totalDownloadBytes = totalDownloadBytes;
-        OnConfirm();
-        var confirm = popupManager.CreateConfirmDownloadPopup(this.totalDownloadBytes);
-        yield return confirm;
-        if (confirm.IsAccepted)
+        if (__Bridge_OnStart(totalDownloadBytes, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            ActiveProgressBlocker(PROCESSING_KEY);
-            gaugeBlocker?.SetProgressPercent(0);
-        }
-        else
-        {
-            IsCancelled = true;
-            OnCancelled();
+            Log.Info(string.Format("OnStart {0}", this.totalDownloadBytes));
+            if (totalDownloadBytes == 0) yield break;
+            this.totalDownloadBytes = totalDownloadBytes;
+            OnConfirm();
+            var confirm = popupManager.CreateConfirmDownloadPopup(this.totalDownloadBytes);
+            yield return confirm;
+            if (confirm.IsAccepted)
+            {
+                ActiveProgressBlocker(PROCESSING_KEY);
+                gaugeBlocker?.SetProgressPercent(0);
+            }
+            else
+            {
+                IsCancelled = true;
+                OnCancelled();
+            }
         }
     }
 

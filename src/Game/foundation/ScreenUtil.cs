@@ -69,10 +69,16 @@ public static partial class ScreenUtil
 
     static IEnumerator WatchWindow()
     {
-        while (true)
+        if (__Bridge_WatchWindow(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            yield return null;
-            Refresh();
+            while (true)
+            {
+                yield return null;
+                Refresh();
+            }
         }
     }
 

@@ -106,63 +106,69 @@ public static partial class Hotfix
     /// </summary>
     public static IEnumerator Init(byte[] data, string config)
     {
-        var running = ref_app;
-        if (running != null)
-        {
-            if (InvokeEntry(running, "Release") is IEnumerator release) yield return LoaderFunc.Guard(release);
-            ref_app = null;
-        }
-        string editor_dir = "";
-        if (HostInfo.isEditor)
-        {
-            var name = Settings.Get("dydata_editor");
-            if (!string.IsNullOrEmpty(name) && PathOndra.IsContainedPath(name)) editor_dir = Path.Combine(PathOndra.cached_straming, "..", "Data", name);
-        }
-        var platform = GetCurrentPlatform();
-        var installer = HotUpdateInstall.Current;
+        if (__Bridge_Init(data, config, out var __r)) return __r;
+        return __Routine();
 
-        string problem = null;
-        yield return CoroutineManager.EnumeratorWithThread(() =>
+        IEnumerator __Routine()
         {
-            var package = data;
-            if (editor_dir.Length > 0)
+            var running = ref_app;
+            if (running != null)
             {
-                // an unpackaged module of the editor goes through the same checks as a downloaded one
-                var editor = new EditorResLoad(editor_dir);
-                using var code = editor.GetStream();
-                if (code != null)
-                {
-                    using var copy = new MemoryStream();
-                    code.CopyTo(copy);
-                    package = QzCryptor.Encrypt(DllLoader.From(editor.GetQzRF(), copy.ToArray()).data, "");
-                }
+                if (InvokeEntry(running, "Release") is IEnumerator release) yield return LoaderFunc.Guard(release);
+                ref_app = null;
             }
+            string editor_dir = "";
+            if (HostInfo.isEditor)
+            {
+                var name = Settings.Get("dydata_editor");
+                if (!string.IsNullOrEmpty(name) && PathOndra.IsContainedPath(name)) editor_dir = Path.Combine(PathOndra.cached_straming, "..", "Data", name);
+            }
+            var platform = GetCurrentPlatform();
+            var installer = HotUpdateInstall.Current;
+
+            string problem = null;
+            yield return CoroutineManager.EnumeratorWithThread(() =>
+            {
+                var package = data;
+                if (editor_dir.Length > 0)
+                {
+                    // an unpackaged module of the editor goes through the same checks as a downloaded one
+                    var editor = new EditorResLoad(editor_dir);
+                    using var code = editor.GetStream();
+                    if (code != null)
+                    {
+                        using var copy = new MemoryStream();
+                        code.CopyTo(copy);
+                        package = QzCryptor.Encrypt(DllLoader.From(editor.GetQzRF(), copy.ToArray()).data, "");
+                    }
+                }
+                try
+                {
+                    if (!installer.Install(package, config ?? "", platform, out var reason)) problem = "was refused: " + reason;
+                }
+                catch (Exception e)
+                {
+                    problem = "could not be checked (" + e.Message + ")";
+                }
+            });
+            if (problem != null)
+            {
+                LoaderFunc.Refuse(LoaderFunc.NoticeUpdate, "the hot-update package " + problem + "; the game goes on without it");
+                yield break;
+            }
+            object entry = null;
             try
             {
-                if (!installer.Install(package, config ?? "", platform, out var reason)) problem = "was refused: " + reason;
+                entry = installer.CreateEntry(EntryClass);
             }
             catch (Exception e)
             {
-                problem = "could not be checked (" + e.Message + ")";
+                Log.Error("Hotfix: " + EntryClass + " could not be made: " + (e.InnerException ?? e).Message);
             }
-        });
-        if (problem != null)
-        {
-            LoaderFunc.Refuse(LoaderFunc.NoticeUpdate, "the hot-update package " + problem + "; the game goes on without it");
-            yield break;
+            if (entry == null) yield break;
+            ref_app = entry;
+            if (InvokeEntry(entry, "Initialize") is IEnumerator init) yield return LoaderFunc.Guard(init);
         }
-        object entry = null;
-        try
-        {
-            entry = installer.CreateEntry(EntryClass);
-        }
-        catch (Exception e)
-        {
-            Log.Error("Hotfix: " + EntryClass + " could not be made: " + (e.InnerException ?? e).Message);
-        }
-        if (entry == null) yield break;
-        ref_app = entry;
-        if (InvokeEntry(entry, "Initialize") is IEnumerator init) yield return LoaderFunc.Guard(init);
     }
 
     /// <summary>Starts <see cref="ExcuteReloader"/> on the persistent object when there are bytes.</summary>
@@ -175,9 +181,15 @@ public static partial class Hotfix
 
     public static IEnumerator ExcuteReloader(byte[] dydata, string config)
     {
-        yield return Init(dydata, config);
-        yield return new WaitForSecondsRealtime(LoaderFunc.wait_duration);
-        ReloadOver();
+        if (__Bridge_ExcuteReloader(dydata, config, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return Init(dydata, config);
+            yield return new WaitForSecondsRealtime(LoaderFunc.wait_duration);
+            ReloadOver();
+        }
     }
 
     /// <summary>Does nothing; a point the module can attach its own work to.</summary>

@@ -147,79 +147,85 @@ public partial class Loader : OndraBehaviour
     /// <summary>The start-up sequence.</summary>
     public IEnumerator InitKestrin()
     {
-        yield return new WaitForSecondsRealtime(wait_duration);
-        ServerRedirect.ResetStatus();
-        CoroutineManager.GetInstance().StopAllCoroutines();
-        QzInitialize.Excute();
+        if (__Bridge_InitKestrin(out var __r)) return __r;
+        return __Routine();
 
-        byte[] local = null;
-        yield return UrlRequest.RequestE(PathOndra.GetStreamingRead("settings/local.ini"), b => local = b, 3, 10);
-        if (local != null) Settings.Load(Config.DecodeUtf8(local));
-        else Log.Warning("Loader: the packaged settings settings/local.ini could not be read");
-
-        ConfigLog();
-        Debug.Log("InitKestrin clock=" + Clock(), Tag);
-        DataManager.InitSet("default");
-        Debug.Log("Request Server clock=" + Clock(), Tag);
-
-        yield return ServerRedirect.RequestList(null);
-        yield return ServerRedirect.Request("", true);
-
-        var debug_list = ServerRedirect.IsDebugable() ? ServerRedirect.GetDebugServerList() : null;
-        if (debug_list != null && debug_list.Count > 0)
+        IEnumerator __Routine()
         {
-            string chosen = debug_list[0];
-            if (debug_list.Count > 1) yield return DebugServerList(debug_list, debug_list[0], name => chosen = name);
-            yield return ServerRedirect.Request(chosen, false);
-        }
+            yield return new WaitForSecondsRealtime(wait_duration);
+            ServerRedirect.ResetStatus();
+            CoroutineManager.GetInstance().StopAllCoroutines();
+            QzInitialize.Excute();
 
-        int debug_index = ReadInt(Settings.Get("debug_index"), 0);
-        var words = Cheat_Words;
-        int entry = debug_index > 0 && debug_index < 5 ? debug_index : 0;
-        cheat = words != null ? CheatCheck.Create(words, entry) : null;
+            byte[] local = null;
+            yield return UrlRequest.RequestE(PathOndra.GetStreamingRead("settings/local.ini"), b => local = b, 3, 10);
+            if (local != null) Settings.Load(Config.DecodeUtf8(local));
+            else Log.Warning("Loader: the packaged settings settings/local.ini could not be read");
 
-        DownloadRequest.use_url_request = Settings.Get("download_request_simple") == "true";
-        DownloadRequest.use_url_request_varify = Settings.Get("download_request_varify") == "true";
-        ConfigLog();
-        // the base addresses in use come from the chosen server's settings
-        Velmor.Util.UrlListManager.CurrentNew = new Velmor.Util.UrlListManager.UrlList();
-        ShowServerInfo();
+            ConfigLog();
+            Debug.Log("InitKestrin clock=" + Clock(), Tag);
+            DataManager.InitSet("default");
+            Debug.Log("Request Server clock=" + Clock(), Tag);
 
-        string permission = null;
-        yield return ServerRedirect.LoadSettings("permission", t => permission = LoaderFunc.Accept(permission, t, LoaderFunc.IniProblem, "the permission document"));
-        var document = PermissionTool.ReadDocument(permission);
-        if (document != null) yield return PermissionTool.RequestPermission(document);
+            yield return ServerRedirect.RequestList(null);
+            yield return ServerRedirect.Request("", true);
 
-        StartCoroutine(LoaderFunc.LoadEnumerator(0, LoaderFunc.RequestHotFix(true)));
-        Debug.Log("Request DyData clock=" + Clock(), Tag);
-        yield return new WaitForSecondsRealtime(wait_duration);
-        StartCoroutine(LoaderFunc.LoadEnumerator(1, LoaderFunc.RequestAnalytics()));
-
-        while (LoaderFunc.IsLoading()) yield return new WaitForSecondsRealtime(wait_duration);
-        Debug.Log("Request Excute Start=" + Clock(), Tag);
-        Debug.Log("Request Excute Over=" + Clock(), Tag);
-
-        while (!is_anim_end || !next_scene) yield return new WaitForSecondsRealtime(wait_duration);
-        Debug.Log("Request AllOver clock=" + Clock(), Tag);
-
-        if (cheat_time > 0f)
-            yield return new WaitUntil(() =>
+            var debug_list = ServerRedirect.IsDebugable() ? ServerRedirect.GetDebugServerList() : null;
+            if (debug_list != null && debug_list.Count > 0)
             {
-                cheat_time -= Time.unscaledDeltaTime;
-                return cheat_time < 0f;
-            });
-        // a notice about refused content stays readable for a moment
-        while (notice_time > 0f)
-        {
-            notice_time -= Time.unscaledDeltaTime;
-            yield return null;
-        }
+                string chosen = debug_list[0];
+                if (debug_list.Count > 1) yield return DebugServerList(debug_list, debug_list[0], name => chosen = name);
+                yield return ServerRedirect.Request(chosen, false);
+            }
 
-        Debug.Log("Loader LoadScene Start=" + Clock(), Tag);
-        int scene = StartupScene(Settings.Get("Startup_Scene"));
-        Log.Info("Loader: loading scene " + scene);
-        yield return SceneManager.LoadSceneAsync(scene);
-        Debug.Log("Loader LoadScene Over=" + Clock(), Tag);
+            int debug_index = ReadInt(Settings.Get("debug_index"), 0);
+            var words = Cheat_Words;
+            int entry = debug_index > 0 && debug_index < 5 ? debug_index : 0;
+            cheat = words != null ? CheatCheck.Create(words, entry) : null;
+
+            DownloadRequest.use_url_request = Settings.Get("download_request_simple") == "true";
+            DownloadRequest.use_url_request_varify = Settings.Get("download_request_varify") == "true";
+            ConfigLog();
+            // the base addresses in use come from the chosen server's settings
+            Velmor.Util.UrlListManager.CurrentNew = new Velmor.Util.UrlListManager.UrlList();
+            ShowServerInfo();
+
+            string permission = null;
+            yield return ServerRedirect.LoadSettings("permission", t => permission = LoaderFunc.Accept(permission, t, LoaderFunc.IniProblem, "the permission document"));
+            var document = PermissionTool.ReadDocument(permission);
+            if (document != null) yield return PermissionTool.RequestPermission(document);
+
+            StartCoroutine(LoaderFunc.LoadEnumerator(0, LoaderFunc.RequestHotFix(true)));
+            Debug.Log("Request DyData clock=" + Clock(), Tag);
+            yield return new WaitForSecondsRealtime(wait_duration);
+            StartCoroutine(LoaderFunc.LoadEnumerator(1, LoaderFunc.RequestAnalytics()));
+
+            while (LoaderFunc.IsLoading()) yield return new WaitForSecondsRealtime(wait_duration);
+            Debug.Log("Request Excute Start=" + Clock(), Tag);
+            Debug.Log("Request Excute Over=" + Clock(), Tag);
+
+            while (!is_anim_end || !next_scene) yield return new WaitForSecondsRealtime(wait_duration);
+            Debug.Log("Request AllOver clock=" + Clock(), Tag);
+
+            if (cheat_time > 0f)
+                yield return new WaitUntil(() =>
+                {
+                    cheat_time -= Time.unscaledDeltaTime;
+                    return cheat_time < 0f;
+                });
+            // a notice about refused content stays readable for a moment
+            while (notice_time > 0f)
+            {
+                notice_time -= Time.unscaledDeltaTime;
+                yield return null;
+            }
+
+            Debug.Log("Loader LoadScene Start=" + Clock(), Tag);
+            int scene = StartupScene(Settings.Get("Startup_Scene"));
+            Log.Info("Loader: loading scene " + scene);
+            yield return SceneManager.LoadSceneAsync(scene);
+            Debug.Log("Loader LoadScene Over=" + Clock(), Tag);
+        }
     }
 
     /// <summary>
@@ -313,24 +319,30 @@ public partial class Loader : OndraBehaviour
     /// <summary>Shows the pick panel with the names and waits for its button; calls <paramref name="action"/> with the chosen name.</summary>
     public IEnumerator DebugServerList(List<string> list, string debug_server, Action<string> action)
     {
-        server_selected = false;
-        if (go_server_list) go_server_list.SetActive(true);
-        int at = Math.Max(0, list.IndexOf(debug_server));
-        if (drop_server_list)
+        if (__Bridge_DebugServerList(list, debug_server, action, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            drop_server_list.ClearOptions();
-            drop_server_list.AddOptions(list.ToList());
-            drop_server_list.value = at;
+            server_selected = false;
+            if (go_server_list) go_server_list.SetActive(true);
+            int at = Math.Max(0, list.IndexOf(debug_server));
+            if (drop_server_list)
+            {
+                drop_server_list.ClearOptions();
+                drop_server_list.AddOptions(list.ToList());
+                drop_server_list.value = at;
+            }
+            if (button_server_list)
+            {
+                button_server_list.onClick.RemoveAllListeners();
+                button_server_list.onClick.AddListener(() => server_selected = true);
+            }
+            while (!server_selected) yield return null;
+            if (go_server_list) go_server_list.SetActive(false);
+            int pick = drop_server_list ? drop_server_list.value : at;
+            action?.Invoke(list[Math.Clamp(pick, 0, list.Count - 1)]);
         }
-        if (button_server_list)
-        {
-            button_server_list.onClick.RemoveAllListeners();
-            button_server_list.onClick.AddListener(() => server_selected = true);
-        }
-        while (!server_selected) yield return null;
-        if (go_server_list) go_server_list.SetActive(false);
-        int pick = drop_server_list ? drop_server_list.value : at;
-        action?.Invoke(list[Math.Clamp(pick, 0, list.Count - 1)]);
     }
 
     /// <summary>Shows the server-information panel when the setting "server_info" has a text ("all": the chosen server's settings text); the scene change then waits for its button.</summary>
@@ -363,31 +375,43 @@ public partial class Loader : OndraBehaviour
     /// <summary>Runs the static step routines named one per line ("assembly:class:method"), one after another.</summary>
     public static IEnumerator Excute(string param)
     {
-        if (string.IsNullOrEmpty(param)) yield break;
-        foreach (var line in param.Split('\n')) yield return ExcuteSingle(line.Trim());
+        if (__Bridge_Excute(param, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (string.IsNullOrEmpty(param)) yield break;
+            foreach (var line in param.Split('\n')) yield return ExcuteSingle(line.Trim());
+        }
     }
 
     /// <summary>Runs one named static routine (public or not, no parameters) to its end, then waits 0.1 s.</summary>
     public static IEnumerator ExcuteSingle(string param)
     {
-        Debug.Log("ExcuteSingle=" + param, Tag);
-        if (string.IsNullOrEmpty(param)) yield break;
-        var parts = param.Split(':');
-        if (parts.Length >= 3)
+        if (__Bridge_ExcuteSingle(param, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            object result = null;
-            try
+            Debug.Log("ExcuteSingle=" + param, Tag);
+            if (string.IsNullOrEmpty(param)) yield break;
+            var parts = param.Split(':');
+            if (parts.Length >= 3)
             {
-                result = ReflectionTool.ExcuteStatic(parts[0], parts[1], parts[2]);
+                object result = null;
+                try
+                {
+                    result = ReflectionTool.ExcuteStatic(parts[0], parts[1], parts[2]);
+                }
+                catch (Exception e)
+                {
+                    Log.Warning("Loader: ExcuteSingle " + param + " failed: " + (e.InnerException ?? e).Message);
+                }
+                if (result is IEnumerator routine) yield return LoaderFunc.Guard(routine);
             }
-            catch (Exception e)
-            {
-                Log.Warning("Loader: ExcuteSingle " + param + " failed: " + (e.InnerException ?? e).Message);
-            }
-            if (result is IEnumerator routine) yield return LoaderFunc.Guard(routine);
+            else Log.Warning("Loader: ExcuteSingle needs assembly:class:method, not " + param);
+            yield return new WaitForSecondsRealtime(wait_duration);
         }
-        else Log.Warning("Loader: ExcuteSingle needs assembly:class:method, not " + param);
-        yield return new WaitForSecondsRealtime(wait_duration);
     }
 
     // ---- splash ----
@@ -430,100 +454,136 @@ public partial class Loader : OndraBehaviour
 
     public IEnumerator PlayKeyFrame(RxmlLogo logo_description)
     {
-        var frames = logo_description?.keyframe ?? Array.Empty<RXMLFrame>();
-        for (int i = 0; i < frames.Length; i++)
+        if (__Bridge_PlayKeyFrame(logo_description, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var frame = frames[i];
-            if (frame == null) continue;
-            if (frame.delay > 0f) yield return new WaitForSeconds(frame.delay);
-            int index = i;
-            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Play Frame={0},xml={1},Time={2}", index, frame.GetData(), Time.time), Tag);
-            var routine = strategy?.Excute(frame.action ?? "", frame);
-            if (routine != null) yield return routine;
-            else yield return null;
+            var frames = logo_description?.keyframe ?? Array.Empty<RXMLFrame>();
+            for (int i = 0; i < frames.Length; i++)
+            {
+                var frame = frames[i];
+                if (frame == null) continue;
+                if (frame.delay > 0f) yield return new WaitForSeconds(frame.delay);
+                int index = i;
+                Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Play Frame={0},xml={1},Time={2}", index, frame.GetData(), Time.time), Tag);
+                var routine = strategy?.Excute(frame.action ?? "", frame);
+                if (routine != null) yield return routine;
+                else yield return null;
+            }
         }
     }
 
     public IEnumerator PlayLoad(RXMLFrame val)
     {
-        if (logo)
+        if (__Bridge_PlayLoad(val, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var texture = Resources.Load<Texture2D>(res_dir + "/" + val.GetAttribute<string>("texture"));
-            logo.sprite = texture != null ? Sprite.Create(texture) : null;
-            if (val.HasAttribute("size")) logo.rectTransform.sizeDelta = val.GetAttribute<Vector2>("size");
-            if (val.GetAttribute<string>("fit") == "Canvas")
+            if (logo)
             {
-                var canvas = logo.canvas ? logo.canvas.transform as RectTransform : null;
-                if (canvas != null)
+                var texture = Resources.Load<Texture2D>(res_dir + "/" + val.GetAttribute<string>("texture"));
+                logo.sprite = texture != null ? Sprite.Create(texture) : null;
+                if (val.HasAttribute("size")) logo.rectTransform.sizeDelta = val.GetAttribute<Vector2>("size");
+                if (val.GetAttribute<string>("fit") == "Canvas")
                 {
-                    var side = Math.Max(canvas.rect.width, canvas.rect.height);
-                    logo.rectTransform.sizeDelta = new Vector2(side, side);
+                    var canvas = logo.canvas ? logo.canvas.transform as RectTransform : null;
+                    if (canvas != null)
+                    {
+                        var side = Math.Max(canvas.rect.width, canvas.rect.height);
+                        logo.rectTransform.sizeDelta = new Vector2(side, side);
+                    }
                 }
+                logo.ondraObject.SetActive(true);
             }
-            logo.ondraObject.SetActive(true);
+            yield return new WaitForSeconds(0.01f);
         }
-        yield return new WaitForSeconds(0.01f);
     }
 
     public IEnumerator PlayColorBG(RXMLFrame val)
     {
-        if (bg)
+        if (__Bridge_PlayColorBG(val, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            bg.color = val.GetAttribute<Color>("color");
-            bg.ondraObject.SetActive(true);
+            if (bg)
+            {
+                bg.color = val.GetAttribute<Color>("color");
+                bg.ondraObject.SetActive(true);
+            }
+            yield return null;
         }
-        yield return null;
     }
 
     public IEnumerator PlayColor(RXMLFrame val)
     {
-        var from = val.GetAttribute<Color>("from");
-        if (logo) logo.color = from;
-        if (val.duration <= 0f) yield break;
-        var to = val.GetAttribute<Color>("to");
-        Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayColor from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
-        float total = 0f;
-        yield return Tween(val, t =>
+        if (__Bridge_PlayColor(val, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (logo) logo.color = Blend(from, to, t);
-        }, d => total = d);
-        Debug.Log(() => "PlayColor delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
+            var from = val.GetAttribute<Color>("from");
+            if (logo) logo.color = from;
+            if (val.duration <= 0f) yield break;
+            var to = val.GetAttribute<Color>("to");
+            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayColor from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
+            float total = 0f;
+            yield return Tween(val, t =>
+            {
+                if (logo) logo.color = Blend(from, to, t);
+            }, d => total = d);
+            Debug.Log(() => "PlayColor delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
+        }
     }
 
     public IEnumerator PlayScale(RXMLFrame val)
     {
-        var from = val.GetAttribute<Vector3>("from");
-        if (logo) logo.transform.localScale = from;
-        if (val.duration <= 0f) yield break;
-        var to = val.GetAttribute<Vector3>("to");
-        Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayScale from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
-        float total = 0f;
-        yield return Tween(val, t =>
+        if (__Bridge_PlayScale(val, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (logo) logo.transform.localScale = Vector3.Lerp(from, to, t);
-        }, d => total = d);
-        Debug.Log(() => "PlayScale delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
+            var from = val.GetAttribute<Vector3>("from");
+            if (logo) logo.transform.localScale = from;
+            if (val.duration <= 0f) yield break;
+            var to = val.GetAttribute<Vector3>("to");
+            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayScale from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
+            float total = 0f;
+            yield return Tween(val, t =>
+            {
+                if (logo) logo.transform.localScale = Vector3.Lerp(from, to, t);
+            }, d => total = d);
+            Debug.Log(() => "PlayScale delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
+        }
     }
 
     /// <summary>Steps a 0-to-1 tween by the fixed <see cref="delta_time"/> until it is over or the real time passed reaches the duration.</summary>
     IEnumerator Tween(RXMLFrame val, Action<float> apply, Action<float> report)
     {
-        var ease = val.HasAttribute("ease") ? val.GetAttribute<ITweenFunction.EaseType>("ease") : ITweenFunction.EaseType.easeInQuad;
-        var tween = new ITweenFunction();
-        tween.SetParam(0f, 1f, ease, val.duration);
-        float noted = Time.realtimeSinceStartup;
-        float total = 0f;
-        while (!tween.IsOver() && total < val.duration)
+        if (__Bridge_Tween(val, apply, report, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var now = Time.realtimeSinceStartup;
-            total += now - noted;
-            noted = now;
-            apply(Math.Clamp(tween.Update(delta_time), 0f, 1f));
-            yield return new WaitForSeconds(delta_time);
+            var ease = val.HasAttribute("ease") ? val.GetAttribute<ITweenFunction.EaseType>("ease") : ITweenFunction.EaseType.easeInQuad;
+            var tween = new ITweenFunction();
+            tween.SetParam(0f, 1f, ease, val.duration);
+            float noted = Time.realtimeSinceStartup;
+            float total = 0f;
+            while (!tween.IsOver() && total < val.duration)
+            {
+                var now = Time.realtimeSinceStartup;
+                total += now - noted;
+                noted = now;
+                apply(Math.Clamp(tween.Update(delta_time), 0f, 1f));
+                yield return new WaitForSeconds(delta_time);
+            }
+            // a tween cut short by the real time still ends on its target
+            apply(1f);
+            report(total);
         }
-        // a tween cut short by the real time still ends on its target
-        apply(1f);
-        report(total);
     }
 
     static Color Blend(Color a, Color b, float t)
@@ -534,7 +594,13 @@ public partial class Loader : OndraBehaviour
 
     public IEnumerator PlayEnd(RXMLFrame val)
     {
-        is_anim_end = true;
-        yield return null;
+        if (__Bridge_PlayEnd(val, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            is_anim_end = true;
+            yield return null;
+        }
     }
 }

@@ -136,9 +136,15 @@ public static partial class Localization
     /// <summary>Loads the packaged binary table "Localization/" + Lang, once per process (shared with <see cref="LoadLocalResources"/>).</summary>
     public static IEnumerator LoadLoaclStreaming()
     {
-        if (is_load_res) yield break;
-        is_load_res = true;
-        yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(Path_Resources_Local), LoadBinary, 3, 10);
+        if (__Bridge_LoadLoaclStreaming(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (is_load_res) yield break;
+            is_load_res = true;
+            yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(Path_Resources_Local), LoadBinary, 3, 10);
+        }
     }
 
     /// <summary>Loads every packaged text table of the resource folder "Localization/" + Lang, once per process.</summary>
@@ -160,38 +166,44 @@ public static partial class Localization
     /// </summary>
     public static IEnumerator LoadZipResources(string zip_dir)
     {
-        var files = QzZip.GetFileDatas(zip_dir);
-        if (files == null) yield break;
-        var staged = new Dictionary<int, string>[Max_Dic_Count];
-        for (int i = 0; i < staged.Length; i++) staged[i] = new Dictionary<int, string>();
-        var names = new List<string>();
-        yield return CoroutineManager.EnumeratorWithThread(() =>
+        if (__Bridge_LoadZipResources(zip_dir, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            foreach (var file in files)
+            var files = QzZip.GetFileDatas(zip_dir);
+            if (files == null) yield break;
+            var staged = new Dictionary<int, string>[Max_Dic_Count];
+            for (int i = 0; i < staged.Length; i++) staged[i] = new Dictionary<int, string>();
+            var names = new List<string>();
+            yield return CoroutineManager.EnumeratorWithThread(() =>
             {
-                var name = file.entry;
-                using (new StopWatch("LoadMaster File=" + name, "LoadZipResources"))
+                foreach (var file in files)
                 {
-                    var relative = zip_dir + "/" + name;
-                    string text;
-                    try
+                    var name = file.entry;
+                    using (new StopWatch("LoadMaster File=" + name, "LoadZipResources"))
                     {
-                        if (!PathOndra.IsContainedPath(name)) throw new UnauthorizedAccessException("listed name leaves the folder");
-                        text = File.ReadAllText(PathOndra.GetPersistentWrite(relative), Encoding.UTF8);
+                        var relative = zip_dir + "/" + name;
+                        string text;
+                        try
+                        {
+                            if (!PathOndra.IsContainedPath(name)) throw new UnauthorizedAccessException("listed name leaves the folder");
+                            text = File.ReadAllText(PathOndra.GetPersistentWrite(relative), Encoding.UTF8);
+                        }
+                        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                        {
+                            Log.Warning("language package file " + name + " cannot be read (" + e.GetType().Name + "); the rest of the package is not loaded");
+                            return;
+                        }
+                        ParseInto(staged, text);
+                        names.Add(name);
                     }
-                    catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-                    {
-                        Log.Warning("language package file " + name + " cannot be read (" + e.GetType().Name + "); the rest of the package is not loaded");
-                        return;
-                    }
-                    ParseInto(staged, text);
-                    names.Add(name);
                 }
-            }
-        });
-        for (int i = 0; i < staged.Length; i++)
-            foreach (var pair in staged[i]) dic[i][pair.Key] = pair.Value;
-        name_list.AddRange(names);
+            });
+            for (int i = 0; i < staged.Length; i++)
+                foreach (var pair in staged[i]) dic[i][pair.Key] = pair.Value;
+            name_list.AddRange(names);
+        }
     }
 
     /// <summary>Adds a binary table; nothing when data is absent. A table that ends early keeps the pairs read before the end.</summary>

@@ -53,73 +53,79 @@ public static partial class PermissionTool
     /// </summary>
     public static IEnumerator RequestPermission(IDictionary<string, string> document)
     {
-        var s = PerWorld<State>.Current;
-        s.permission ??= new CommonOndraHandle(PermissionReceiver, null);
-        s.dialog ??= new CommonOndraHandle(DialogReceiver, null);
-        bool granted = false, go_setting = false, first = true, error = false;
+        if (__Bridge_RequestPermission(document, out var __r)) return __r;
+        return __Routine();
 
-        string Value(string key) => document != null && document.TryGetValue(key, out var v) ? v : null;
-
-        var permission_value = Value("permission");
-        var message = Unescape(Value("message"));
-        var message2 = Unescape(Value("message2"));
-        if (string.IsNullOrEmpty(message2)) message2 = message;
-        var positive = Value("positive");
-        var neutral = Value("neutral");
-        var help_url = Value("help_url");
-
-        var check = new Dictionary<string, object> { ["action"] = "check", ["permissions"] = permission_value };
-        var request = new Dictionary<string, object> { ["action"] = "request", ["permissions"] = permission_value };
-        var setting = new Dictionary<string, object> { ["action"] = "setting" };
-        var dialog_first = new Dictionary<string, object> { ["message"] = message, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
-        var dialog_later = new Dictionary<string, object> { ["message"] = message2, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
-
-        Debug.Log(() => "RequestPermission " + permission_value + " message=" + message + " button=" + positive, LoaderTag);
-
-        if (string.IsNullOrEmpty(permission_value))
+        IEnumerator __Routine()
         {
-            Log.Warning("PermissionTool: the permission document names no permission; nothing is asked");
-            yield break;
-        }
+            var s = PerWorld<State>.Current;
+            s.permission ??= new CommonOndraHandle(PermissionReceiver, null);
+            s.dialog ??= new CommonOndraHandle(DialogReceiver, null);
+            bool granted = false, go_setting = false, first = true, error = false;
 
-        yield return s.permission.RequestTask(check, (result, err) =>
-        {
-            if (Result(result) == Granted) granted = true;
-            if (!string.IsNullOrEmpty(err)) error = true;
-            return true;
-        }, true);
+            string Value(string key) => document != null && document.TryGetValue(key, out var v) ? v : null;
 
-        if (error) yield break;
+            var permission_value = Value("permission");
+            var message = Unescape(Value("message"));
+            var message2 = Unescape(Value("message2"));
+            if (string.IsNullOrEmpty(message2)) message2 = message;
+            var positive = Value("positive");
+            var neutral = Value("neutral");
+            var help_url = Value("help_url");
 
-        while (!granted)
-        {
-            string pressed = null;
-            yield return s.dialog.RequestTask(first ? dialog_first : dialog_later, (result, err) =>
+            var check = new Dictionary<string, object> { ["action"] = "check", ["permissions"] = permission_value };
+            var request = new Dictionary<string, object> { ["action"] = "request", ["permissions"] = permission_value };
+            var setting = new Dictionary<string, object> { ["action"] = "setting" };
+            var dialog_first = new Dictionary<string, object> { ["message"] = message, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
+            var dialog_later = new Dictionary<string, object> { ["message"] = message2, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
+
+            Debug.Log(() => "RequestPermission " + permission_value + " message=" + message + " button=" + positive, LoaderTag);
+
+            if (string.IsNullOrEmpty(permission_value))
             {
-                pressed = Result(result);
+                Log.Warning("PermissionTool: the permission document names no permission; nothing is asked");
+                yield break;
+            }
+
+            yield return s.permission.RequestTask(check, (result, err) =>
+            {
+                if (Result(result) == Granted) granted = true;
+                if (!string.IsNullOrEmpty(err)) error = true;
                 return true;
             }, true);
-            if (pressed == Neutral && !string.IsNullOrEmpty(help_url)) Application.OpenURL(help_url);
-            first = false;
 
-            if (go_setting)
+            if (error) yield break;
+
+            while (!granted)
             {
-                yield return s.permission.RequestTask(setting, (result, err) =>
+                string pressed = null;
+                yield return s.dialog.RequestTask(first ? dialog_first : dialog_later, (result, err) =>
+                {
+                    pressed = Result(result);
+                    return true;
+                }, true);
+                if (pressed == Neutral && !string.IsNullOrEmpty(help_url)) Application.OpenURL(help_url);
+                first = false;
+
+                if (go_setting)
+                {
+                    yield return s.permission.RequestTask(setting, (result, err) =>
+                    {
+                        var r = Result(result);
+                        if (r == Granted) granted = true;
+                        else if (r == RequestFail) go_setting = true;
+                        return true;
+                    }, true);
+                }
+
+                yield return s.permission.RequestTask(request, (result, err) =>
                 {
                     var r = Result(result);
                     if (r == Granted) granted = true;
-                    else if (r == RequestFail) go_setting = true;
+                    go_setting = r == RequestFail;
                     return true;
                 }, true);
             }
-
-            yield return s.permission.RequestTask(request, (result, err) =>
-            {
-                var r = Result(result);
-                if (r == Granted) granted = true;
-                go_setting = r == RequestFail;
-                return true;
-            }, true);
         }
     }
 

@@ -70,30 +70,36 @@ public static partial class QzZip
     /// <summary>The same, with the reason of a failure.</summary>
     internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool, string> complete)
     {
-        var list = new List<FileData>();
-        if (!PathOndra.IsContainedPath(dir) || string.IsNullOrEmpty(dir))
+        if (__Bridge_ExtractData_2(data, password, dir, complete, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            Debug.LogWarning(() => "ExtractData refused dir=" + dir, Tag);
-            complete?.Invoke(list, false, "the folder is refused");
-            yield break;
+            var list = new List<FileData>();
+            if (!PathOndra.IsContainedPath(dir) || string.IsNullOrEmpty(dir))
+            {
+                Debug.LogWarning(() => "ExtractData refused dir=" + dir, Tag);
+                complete?.Invoke(list, false, "the folder is refused");
+                yield break;
+            }
+            var path_dir = PathOndra.GetPersistentWrite(dir);
+            var worker = new Extraction();
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    worker.ok = TryExtract(data, password, path_dir, list, out worker.problem);
+                }
+                finally
+                {
+                    Volatile.Write(ref worker.end, true);
+                }
+            }) { IsBackground = true, Name = "QzZip.Extract" };
+            thread.Start();
+            while (!Volatile.Read(ref worker.end))
+                yield return new WaitForSecondsRealtime(0.1f);
+            complete?.Invoke(list, worker.ok, worker.problem);
         }
-        var path_dir = PathOndra.GetPersistentWrite(dir);
-        var worker = new Extraction();
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                worker.ok = TryExtract(data, password, path_dir, list, out worker.problem);
-            }
-            finally
-            {
-                Volatile.Write(ref worker.end, true);
-            }
-        }) { IsBackground = true, Name = "QzZip.Extract" };
-        thread.Start();
-        while (!Volatile.Read(ref worker.end))
-            yield return new WaitForSecondsRealtime(0.1f);
-        complete?.Invoke(list, worker.ok, worker.problem);
     }
 
     sealed partial class Extraction
@@ -277,7 +283,13 @@ public static partial class QzZip
     /// <summary>The folders a relative path lies in, outermost first ("a/b/c" gives "a", "a/b").</summary>
     static IEnumerable<string> Parents(string relative)
     {
-        for (int i = relative.IndexOf('/'); i > 0; i = relative.IndexOf('/', i + 1)) yield return relative.Substring(0, i);
+        if (__Bridge_Parents(relative, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<string> __Routine()
+        {
+            for (int i = relative.IndexOf('/'); i > 0; i = relative.IndexOf('/', i + 1)) yield return relative.Substring(0, i);
+        }
     }
 
     /// <summary>Copies the earlier extraction into the new folder, leaving out the list and the places the archive uses the other way.</summary>
@@ -423,103 +435,121 @@ public static partial class QzZipDownload
     /// </summary>
     public static IEnumerator Download(string url, string extract_dir, string password, Action<string> failed)
     {
-        if (string.IsNullOrEmpty(url)) yield break;
-        if (string.IsNullOrEmpty(extract_dir) || !PathOndra.IsContainedPath(extract_dir))
+        if (__Bridge_Download_1(url, extract_dir, password, failed, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            Debug.LogWarning(() => "Download refused extract_dir=" + extract_dir, Tag);
-            failed?.Invoke("the folder is refused");
-            yield break;
+            if (string.IsNullOrEmpty(url)) yield break;
+            if (string.IsNullOrEmpty(extract_dir) || !PathOndra.IsContainedPath(extract_dir))
+            {
+                Debug.LogWarning(() => "Download refused extract_dir=" + extract_dir, Tag);
+                failed?.Invoke("the folder is refused");
+                yield break;
+            }
+            if (use_down) yield return DownloadStored(url, extract_dir, password, failed);
+            else yield return DownloadVersioned(url, extract_dir, password, failed);
         }
-        if (use_down) yield return DownloadStored(url, extract_dir, password, failed);
-        else yield return DownloadVersioned(url, extract_dir, password, failed);
     }
 
     static IEnumerator DownloadStored(string url, string extract_dir, string password, Action<string> failed)
     {
-        var savepath = extract_dir + "_z";
-        string stored = null;
-        var version_file = PathOndra.GetPersistentWrite(savepath + "_ver");
-        try
-        {
-            if (File.Exists(version_file) && File.Exists(PathOndra.GetPersistentWrite(savepath))) stored = File.ReadAllText(version_file);
-        }
-        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-        {
-            stored = null;
-        }
-        string remote = "";
-        yield return UrlRequest.RequestE(url + "_ver", b => remote = b == null ? "" : Encoding.UTF8.GetString(b), 3, 5);
-        string address = null;
-        bool is_new = false;
-        yield return DownloadRequest.Request(url, savepath, (a, n) =>
-        {
-            address = a;
-            is_new = n;
-        }, null, remote, 3, 5);
-        if (!is_new || address == null)
-        {
-            if (remote.Length > 0 && remote != URLRequestVarify.ForceVersion && remote != stored)
-            {
-                Log.Warning("zip package " + url + " did not arrive whole or does not match its size and digest; the previous files stay");
-                failed?.Invoke("it did not arrive whole or does not match its size and digest");
-            }
-            yield break;
-        }
+        if (__Bridge_DownloadStored(url, extract_dir, password, failed, out var __r)) return __r;
+        return __Routine();
 
-        byte[] bytes = null;
-        yield return UrlRequest.RequestE(address, b => bytes = b, 3, 10);
-        Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
-        bool ok = false;
-        string problem = null;
-        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
+        IEnumerator __Routine()
         {
-            ok = success;
-            problem = why;
-            Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
-        });
-        // a stored copy that did not extract must not count as current next time
-        if (!ok)
-        {
-            DownloadRequest.Delete(savepath);
-            failed?.Invoke(problem ?? "it did not extract");
+            var savepath = extract_dir + "_z";
+            string stored = null;
+            var version_file = PathOndra.GetPersistentWrite(savepath + "_ver");
+            try
+            {
+                if (File.Exists(version_file) && File.Exists(PathOndra.GetPersistentWrite(savepath))) stored = File.ReadAllText(version_file);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                stored = null;
+            }
+            string remote = "";
+            yield return UrlRequest.RequestE(url + "_ver", b => remote = b == null ? "" : Encoding.UTF8.GetString(b), 3, 5);
+            string address = null;
+            bool is_new = false;
+            yield return DownloadRequest.Request(url, savepath, (a, n) =>
+            {
+                address = a;
+                is_new = n;
+            }, null, remote, 3, 5);
+            if (!is_new || address == null)
+            {
+                if (remote.Length > 0 && remote != URLRequestVarify.ForceVersion && remote != stored)
+                {
+                    Log.Warning("zip package " + url + " did not arrive whole or does not match its size and digest; the previous files stay");
+                    failed?.Invoke("it did not arrive whole or does not match its size and digest");
+                }
+                yield break;
+            }
+
+            byte[] bytes = null;
+            yield return UrlRequest.RequestE(address, b => bytes = b, 3, 10);
+            Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
+            bool ok = false;
+            string problem = null;
+            yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
+            {
+                ok = success;
+                problem = why;
+                Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
+            });
+            // a stored copy that did not extract must not count as current next time
+            if (!ok)
+            {
+                DownloadRequest.Delete(savepath);
+                failed?.Invoke(problem ?? "it did not extract");
+            }
         }
     }
 
     static IEnumerator DownloadVersioned(string url, string extract_dir, string password, Action<string> failed)
     {
-        var version_path = extract_dir + "/" + FileName(url) + "_ver";
-        bool changed = false;
-        string version = "";
-        yield return URLVersion.Request(url + "_ver", version_path, (c, v) =>
-        {
-            changed = c;
-            version = v;
-        }, 3, 5);
-        Debug.Log(() => string.Format("isnew={0},version={1}", changed, version), ArchiveLogTag);
-        if (!changed) yield break;
+        if (__Bridge_DownloadVersioned(url, extract_dir, password, failed, out var __r)) return __r;
+        return __Routine();
 
-        Debug.Log(() => "Download url=" + url, ArchiveLogTag);
-        byte[] bytes = null;
-        yield return UrlRequest.RequestE(url, b => bytes = b, 3, 10);
-        Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
-        // a version text with a size and digest is checked before anything is unpacked
-        if (bytes != null && !new URLRequestVarify.FileData(version).Varify(bytes))
+        IEnumerator __Routine()
         {
-            Log.Warning("zip package " + url + " does not match its size and digest; the previous files stay");
-            failed?.Invoke("it does not match its size and digest");
-            yield break;
+            var version_path = extract_dir + "/" + FileName(url) + "_ver";
+            bool changed = false;
+            string version = "";
+            yield return URLVersion.Request(url + "_ver", version_path, (c, v) =>
+            {
+                changed = c;
+                version = v;
+            }, 3, 5);
+            Debug.Log(() => string.Format("isnew={0},version={1}", changed, version), ArchiveLogTag);
+            if (!changed) yield break;
+
+            Debug.Log(() => "Download url=" + url, ArchiveLogTag);
+            byte[] bytes = null;
+            yield return UrlRequest.RequestE(url, b => bytes = b, 3, 10);
+            Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
+            // a version text with a size and digest is checked before anything is unpacked
+            if (bytes != null && !new URLRequestVarify.FileData(version).Varify(bytes))
+            {
+                Log.Warning("zip package " + url + " does not match its size and digest; the previous files stay");
+                failed?.Invoke("it does not match its size and digest");
+                yield break;
+            }
+            bool ok = false;
+            string problem = null;
+            yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
+            {
+                ok = success;
+                problem = why;
+                Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
+            });
+            // the version is recorded only for a package that is in place, so a failed one is tried again
+            if (ok) URLVersion.WriteVersion(version_path, version);
+            else failed?.Invoke(problem ?? "it did not extract");
         }
-        bool ok = false;
-        string problem = null;
-        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
-        {
-            ok = success;
-            problem = why;
-            Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
-        });
-        // the version is recorded only for a package that is in place, so a failed one is tried again
-        if (ok) URLVersion.WriteVersion(version_path, version);
-        else failed?.Invoke(problem ?? "it did not extract");
     }
 
     static string FileName(string url)

@@ -184,12 +184,18 @@ public partial class MainScene : BaseScene<MainScene>
 
     IEnumerator DoTutorial()
     {
-        yield return TutorialService.Start();
-        BlockLayer.ActiveBlocker();
-        yield return TutorialService.Finish(NetworkManager.EnsureInstance(),
-            error => mainPopupManager.ShowNetworkError(error), CreateDownloadHandler);
-        BlockLayer.HideBlocker();
-        BlockLayer.HideProgressBlocker();
+        if (__Bridge_DoTutorial(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return TutorialService.Start();
+            BlockLayer.ActiveBlocker();
+            yield return TutorialService.Finish(NetworkManager.EnsureInstance(),
+                error => mainPopupManager.ShowNetworkError(error), CreateDownloadHandler);
+            BlockLayer.HideBlocker();
+            BlockLayer.HideProgressBlocker();
+        }
     }
 
     /// <summary>The reporter of the tutorial's closing asset download, bound to the scene's popups.</summary>

@@ -278,10 +278,16 @@ public partial class MoveIconLayer : OndraBehaviour
 
     IEnumerator MoveLater(Queue<MoveIcon.MoveIconParam> batch)
     {
-        while (batch.Count > 0)
+        if (__Bridge_MoveLater(batch, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            yield return new WaitForSeconds(SAME_POSITION_INTERVAL);
-            ShowMoveIcon(batch.Dequeue());
+            while (batch.Count > 0)
+            {
+                yield return new WaitForSeconds(SAME_POSITION_INTERVAL);
+                ShowMoveIcon(batch.Dequeue());
+            }
         }
     }
 

@@ -43,18 +43,36 @@ internal static partial class StartupCalls
 
     static IEnumerator PlayTalk(int groupId)
     {
-        yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        if (__Bridge_PlayTalk(groupId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        }
     }
 
     static IEnumerator RequestNotice(Action<NoticeSiteDisplayStatus> done)
     {
-        var notice = new NoticeSiteService();
-        yield return notice.Request();
-        done(notice.Status);
+        if (__Bridge_RequestNotice(done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var notice = new NoticeSiteService();
+            yield return notice.Request();
+            done(notice.Status);
+        }
     }
 
     static IEnumerator Wait(WaitForShowLoginBonusPopup wait)
     {
-        yield return wait;
+        if (__Bridge_Wait(wait, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return wait;
+        }
     }
 }

@@ -174,38 +174,44 @@ public partial class TutorialLayer : OndraBehaviour
     /// </summary>
     public IEnumerator DoGuideMove(IReadOnlyList<Vector3> points)
     {
-        if (points == null || points.Count == 0) yield break;
-        float z = transform.position.Z;
-        var path = new Vector3[Math.Max(2, points.Count)];
-        for (int i = 0; i < path.Length; i++)
+        if (__Bridge_DoGuideMove_0(points, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var p = points[Math.Min(i, points.Count - 1)];
-            path[i] = new Vector3(p.X, p.Y, z);
-        }
-        guidePath = path;
-        GuideFrom = path[0];
-        GuideTo = path[^1];
-        var guide = tutorialGuide.ondraObject;
-        guide.SetActive(true);
-        while (guide.activeSelf)
-        {
-            tutorialGuide.position = path[0];
-            if (guidePicture != null)
+            if (points == null || points.Count == 0) yield break;
+            float z = transform.position.Z;
+            var path = new Vector3[Math.Max(2, points.Count)];
+            for (int i = 0; i < path.Length; i++)
             {
-                guidePicture.localScale = new Vector3(GUIDE_PRESS_SCALE, GUIDE_PRESS_SCALE, 1f);
-                guidePicture.DOScale(1f, GUIDE_PRESS_SEC).SetLink(guidePicture.ondraObject);
+                var p = points[Math.Min(i, points.Count - 1)];
+                path[i] = new Vector3(p.X, p.Y, z);
             }
-            for (int leg = 1; leg < path.Length && guide.activeSelf; leg++)
+            guidePath = path;
+            GuideFrom = path[0];
+            GuideTo = path[^1];
+            var guide = tutorialGuide.ondraObject;
+            guide.SetActive(true);
+            while (guide.activeSelf)
             {
-                var to = path[leg];
-                float seconds = leg == 1 ? GUIDE_MOVE_SEC
-                    : Math.Clamp(Vector3.Distance(path[leg - 1], to) / GUIDE_PATH_SPEED, GUIDE_LEG_MIN_SEC, GUIDE_MOVE_SEC);
-                var x = tutorialGuide.transform.DOMoveX(to.X, seconds).SetEase(leg == 1 ? moveXEace : Ease.Linear);
-                var y = tutorialGuide.transform.DOMoveY(to.Y, seconds).SetEase(leg == 1 ? moveYEace : Ease.Linear);
-                yield return x.WaitForCompletion();
-                yield return y.WaitForCompletion();
+                tutorialGuide.position = path[0];
+                if (guidePicture != null)
+                {
+                    guidePicture.localScale = new Vector3(GUIDE_PRESS_SCALE, GUIDE_PRESS_SCALE, 1f);
+                    guidePicture.DOScale(1f, GUIDE_PRESS_SEC).SetLink(guidePicture.ondraObject);
+                }
+                for (int leg = 1; leg < path.Length && guide.activeSelf; leg++)
+                {
+                    var to = path[leg];
+                    float seconds = leg == 1 ? GUIDE_MOVE_SEC
+                        : Math.Clamp(Vector3.Distance(path[leg - 1], to) / GUIDE_PATH_SPEED, GUIDE_LEG_MIN_SEC, GUIDE_MOVE_SEC);
+                    var x = tutorialGuide.transform.DOMoveX(to.X, seconds).SetEase(leg == 1 ? moveXEace : Ease.Linear);
+                    var y = tutorialGuide.transform.DOMoveY(to.Y, seconds).SetEase(leg == 1 ? moveYEace : Ease.Linear);
+                    yield return x.WaitForCompletion();
+                    yield return y.WaitForCompletion();
+                }
+                yield return new WaitForSeconds(GUIDE_WAIT_SEC);
             }
-            yield return new WaitForSeconds(GUIDE_WAIT_SEC);
         }
     }
 
@@ -245,10 +251,16 @@ public partial class TutorialLayer : OndraBehaviour
 
     public IEnumerator DoFade(float endValue, Action endAction)
     {
-        var sequence = Tweens.Sequence();
-        sequence.Append(fadeGroup.DOFade(endValue, fadeTime));
-        yield return sequence.WaitForCompletion();
-        endAction?.Invoke();
+        if (__Bridge_DoFade(endValue, endAction, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var sequence = Tweens.Sequence();
+            sequence.Append(fadeGroup.DOFade(endValue, fadeTime));
+            yield return sequence.WaitForCompletion();
+            endAction?.Invoke();
+        }
     }
 
     public void SetBlockerActive(bool active) { if (__Bridge_SetBlockerActive(active)) return; blocker.ondraObject.SetActive(active); }

@@ -15,8 +15,14 @@ public partial class AsyncWaitApi : CustomYieldInstruction, INetworkAction
 
     public virtual IEnumerator ExecuteCoroutine(string sessionId, byte[] cryptKey)
     {
-        yield return null;
-        done = true;
+        if (__Bridge_ExecuteCoroutine(sessionId, cryptKey, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return null;
+            done = true;
+        }
     }
 
     public virtual void Cancel()

@@ -131,9 +131,15 @@ public partial class NetworkManager
 
     IEnumerator WaitBatchApi(Api<SessionResponse> api)
     {
-        while (api.asyncApi.keepWaiting) yield return null;
-        // the version check is not skipped: a batch answer announcing newer data is an error too
-        var error = ApiResponseError.Create(api, false);
-        if (error != null) OnBatchError?.Invoke(error);
+        if (__Bridge_WaitBatchApi(api, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (api.asyncApi.keepWaiting) yield return null;
+            // the version check is not skipped: a batch answer announcing newer data is an error too
+            var error = ApiResponseError.Create(api, false);
+            if (error != null) OnBatchError?.Invoke(error);
+        }
     }
 }

@@ -60,17 +60,23 @@ public partial class ChannelUrlInstance : OndraBehaviour
 
     IEnumerator GetChannelUrl()
     {
-        var url = TitleScene.ServerUrl() + ChannelFile;
-        using var request = HttpRequest.Get(url);
-        request.timeout = 30;
-        yield return request.SendWebRequest();
-        if (request.result != HttpResult.Success)
+        if (__Bridge_GetChannelUrl(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
-            yield break;
+            var url = TitleScene.ServerUrl() + ChannelFile;
+            using var request = HttpRequest.Get(url);
+            request.timeout = 30;
+            yield return request.SendWebRequest();
+            if (request.result != HttpResult.Success)
+            {
+                if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
+                yield break;
+            }
+            channelList = ReadChannels(request.downloadHandler.text);
+            if (channelList.Count > 0) AskChannel?.Invoke();
         }
-        channelList = ReadChannels(request.downloadHandler.text);
-        if (channelList.Count > 0) AskChannel?.Invoke();
     }
 
     /// <summary>

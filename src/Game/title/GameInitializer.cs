@@ -60,12 +60,18 @@ public partial class GameInitializer
 
     IEnumerator Init2FrameWait()
     {
-        yield return null;
-        PrintSystemInfo();
-        JsonUtil.Init();
-        LocalSaveDataService.Load();
-        CreateEternalObject();
-        yield return InitScreenSize();
+        if (__Bridge_Init2FrameWait(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return null;
+            PrintSystemInfo();
+            JsonUtil.Init();
+            LocalSaveDataService.Load();
+            CreateEternalObject();
+            yield return InitScreenSize();
+        }
     }
 
     /// <summary>Writes the device description to the log.</summary>
@@ -87,26 +93,32 @@ public partial class GameInitializer
     /// </summary>
     public static IEnumerator InitScreenSize()
     {
-        int w0 = Screen.width, h0 = Screen.height;
-        if (Time.frameCount <= 14)
+        if (__Bridge_InitScreenSize(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
+            int w0 = Screen.width, h0 = Screen.height;
+            if (Time.frameCount <= 14)
+            {
+                while (true)
+                {
+                    yield return null;
+                    Log.Info("スクリーンサイズ=" + Screen.width + "," + Screen.height + "/セーフエリア=" + Screen.safeArea + "/frame=" + Time.frameCount);
+                    if (Screen.width != w0 || Screen.height != h0 || Time.frameCount > 14) break;
+                }
+            }
             while (true)
             {
+                var safe = Screen.safeArea;
+                if (!float.IsNaN(safe.x) && !float.IsNaN(safe.y) && !float.IsNaN(safe.width) && !float.IsNaN(safe.height)) break;
+                Log.Info("safeArea=" + safe + "/frame=" + Time.frameCount);
                 yield return null;
-                Log.Info("スクリーンサイズ=" + Screen.width + "," + Screen.height + "/セーフエリア=" + Screen.safeArea + "/frame=" + Time.frameCount);
-                if (Screen.width != w0 || Screen.height != h0 || Time.frameCount > 14) break;
             }
-        }
-        while (true)
-        {
-            var safe = Screen.safeArea;
-            if (!float.IsNaN(safe.x) && !float.IsNaN(safe.y) && !float.IsNaN(safe.width) && !float.IsNaN(safe.height)) break;
-            Log.Info("safeArea=" + safe + "/frame=" + Time.frameCount);
+            // the window's own size: once a resolution is set, Screen.width is the drawn size
+            ScreenUtil.Init(Screen.windowWidth, Screen.windowHeight, Screen.safeArea);
             yield return null;
         }
-        // the window's own size: once a resolution is set, Screen.width is the drawn size
-        ScreenUtil.Init(Screen.windowWidth, Screen.windowHeight, Screen.safeArea);
-        yield return null;
     }
 
     /// <summary>Names the object "Eternal" and copies the persistent objects under it.</summary>

@@ -16,11 +16,17 @@ public partial class LogoScene : OndraBehaviour
 
     IEnumerator LoadTitleScene()
     {
-        Log.Info("LogoScene: Start");
-        yield return new WaitForSeconds(waitTime);
-        Log.Info("LogoScene: Start to wait screen size");
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        Log.Info("LogoScene: Start to load Title Scene");
-        SceneManager.LoadScene(TitleScene.SceneName);
+        if (__Bridge_LoadTitleScene(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            Log.Info("LogoScene: Start");
+            yield return new WaitForSeconds(waitTime);
+            Log.Info("LogoScene: Start to wait screen size");
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            Log.Info("LogoScene: Start to load Title Scene");
+            SceneManager.LoadScene(TitleScene.SceneName);
+        }
     }
 }

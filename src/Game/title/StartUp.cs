@@ -36,34 +36,40 @@ public partial class StartUp : OndraBehaviour
     /// <summary>The routing itself; see the class summary.</summary>
     public static IEnumerator InitializeScene()
     {
-        string sceneName = "";
-        var name = SceneManager.GetActiveScene().name ?? "";
-        if (name != LogoScene.SceneName && !name.Contains("Test", StringComparison.Ordinal))
+        if (__Bridge_InitializeScene(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            sceneName = name;
-            SceneManager.LoadScene(InitializeSceneName);
+            string sceneName = "";
+            var name = SceneManager.GetActiveScene().name ?? "";
+            if (name != LogoScene.SceneName && !name.Contains("Test", StringComparison.Ordinal))
+            {
+                sceneName = name;
+                SceneManager.LoadScene(InitializeSceneName);
+            }
+            yield return null;
+
+            if (sceneName == InitializeSceneName)
+            {
+                SceneManager.LoadScene(LogoScene.SceneName);
+                yield break;
+            }
+            if (sceneName.Length == 0) yield break;
+
+            while (ScreenUtil.HEIGHT < 1) yield return null;
+
+            if (sceneName != MainSceneName)
+            {
+                SceneManager.LoadScene(sceneName);
+                yield break;
+            }
+
+            AssetBundleManager.InitInTitleScene();
+            var loginService = new LoginService(NetworkManager.EnsureInstance(), new StartUpLoginHandler());
+            yield return TitleScene.InitializeData(null, loginService);
+            if (loginService.isSuccess) SceneManager.LoadScene(MainSceneName);
         }
-        yield return null;
-
-        if (sceneName == InitializeSceneName)
-        {
-            SceneManager.LoadScene(LogoScene.SceneName);
-            yield break;
-        }
-        if (sceneName.Length == 0) yield break;
-
-        while (ScreenUtil.HEIGHT < 1) yield return null;
-
-        if (sceneName != MainSceneName)
-        {
-            SceneManager.LoadScene(sceneName);
-            yield break;
-        }
-
-        AssetBundleManager.InitInTitleScene();
-        var loginService = new LoginService(NetworkManager.EnsureInstance(), new StartUpLoginHandler());
-        yield return TitleScene.InitializeData(null, loginService);
-        if (loginService.isSuccess) SceneManager.LoadScene(MainSceneName);
     }
 }
 
@@ -89,8 +95,14 @@ public partial class StartUpLoginHandler : LoginHandler
 
         public IEnumerator OnStart(int totalDownloadBytes)
         {
-            Log.Info(string.Format("Download started: {0}", totalDownloadBytes));
-            yield return null;
+            if (__Bridge_OnStart(totalDownloadBytes, out var __r)) return __r;
+            return __Routine();
+
+            IEnumerator __Routine()
+            {
+                Log.Info(string.Format("Download started: {0}", totalDownloadBytes));
+                yield return null;
+            }
         }
 
         public bool IsCancelled { get { if (__Bridge_get_IsCancelled(out var __r)) return __r; return false; } }

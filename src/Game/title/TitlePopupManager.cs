@@ -97,8 +97,14 @@ public partial class TitlePopupManager : OndraBehaviour
     /// <summary>Reloads the boot loader scene, which chooses the server again and comes back to a title that refreshes its addresses.</summary>
     public IEnumerator ChangeScene()
     {
-        var load = SceneManager.LoadSceneAsync(LoaderSceneName);
-        GameInitializer.reload = true;
-        yield return load;
+        if (__Bridge_ChangeScene(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var load = SceneManager.LoadSceneAsync(LoaderSceneName);
+            GameInitializer.reload = true;
+            yield return load;
+        }
     }
 }

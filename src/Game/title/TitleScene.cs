@@ -185,24 +185,30 @@ public partial class TitleScene : OndraBehaviour
 
     IEnumerator GetMaintenance()
     {
-        whiteList.Clear();
-        maintenance = false;
-        var url = ServerUrl() + MaintenanceFile;
-        using var request = HttpRequest.Get(url);
-        request.timeout = 30;
-        yield return request.SendWebRequest();
-        if (request.result == HttpResult.Success)
+        if (__Bridge_GetMaintenance(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            maintenanceFetchFailed = false;
-            maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
-            ArmTap(OnTap);
-            yield break;
+            whiteList.Clear();
+            maintenance = false;
+            var url = ServerUrl() + MaintenanceFile;
+            using var request = HttpRequest.Get(url);
+            request.timeout = 30;
+            yield return request.SendWebRequest();
+            if (request.result == HttpResult.Success)
+            {
+                maintenanceFetchFailed = false;
+                maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
+                ArmTap(OnTap);
+                yield break;
+            }
+            if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
+            // without the file the game cannot be entered: say so and offer to fetch it again, now and on every tap
+            maintenanceFetchFailed = true;
+            ArmTap(ShowMaintenanceRetry);
+            ShowMaintenanceRetry();
         }
-        if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
-        // without the file the game cannot be entered: say so and offer to fetch it again, now and on every tap
-        maintenanceFetchFailed = true;
-        ArmTap(ShowMaintenanceRetry);
-        ShowMaintenanceRetry();
     }
 
     void ShowMaintenanceRetry()
@@ -246,62 +252,74 @@ public partial class TitleScene : OndraBehaviour
 
     IEnumerator LoginVySdk()
     {
-        yield return new WaitForEndOfFrame();
-        KSSDK_Mgr.ShowLogin(success =>
+        if (__Bridge_LoginVySdk(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (success) KSSDK_Mgr.SetFloatWindowState(false);
-            else Log.Info("TitleScene: the publisher login did not succeed");
-        });
+            yield return new WaitForEndOfFrame();
+            KSSDK_Mgr.ShowLogin(success =>
+            {
+                if (success) KSSDK_Mgr.SetFloatWindowState(false);
+                else Log.Info("TitleScene: the publisher login did not succeed");
+            });
+        }
     }
 
     IEnumerator LoadMainScene()
     {
-        if (ServerRedirect.GetStatus() != 0)
-        {
-            titlePopupManager.ShowReloadPopup();
-            yield break;
-        }
-        if (maintenance && !whiteList.Contains(LocalSaveDataService.userId))
-        {
-            titlePopupManager.ShowMainText();
-            yield break;
-        }
-        var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
-        var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
-        // the catalogue's sprites load while the chain pauses (and downloads), not after it
-        Coroutine preload = null;
-        yield return InitializeData(gauge, loginService, () => preload = StartCoroutine(PreloadSprites()));
-        if (!loginService.isSuccess)
-        {
-            InitUserId();
-            BlockLayer.HideProgressBlocker();
-            yield break;
-        }
-        gauge.SetProgressPercent(90);
-        yield return null;
-        if (preload == null) yield return PreloadSprites();
-        else if (!preload.isDone) yield return preload;
+        if (__Bridge_LoadMainScene(out var __r)) return __r;
+        return __Routine();
 
-        var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
-        const int start = 90;
-        const int span = 100 - start;
-        int last = 0;
-        updateAction = () =>
+        IEnumerator __Routine()
         {
-            int step = (int)(span * load.progress);
-            if (step == last) return;
-            gauge.SetProgressPercent(start + step);
-            last = step;
-        };
-        FrameLog.Mark("scene load start");
-        load.completed += _ =>
-        {
-            FrameLog.Mark("scene loaded");
-            Log.Info("changeSceneOpe completed");
-            gauge.AlmostFinish();
-            updateAction = null;
-        };
-        yield return load;
+            if (ServerRedirect.GetStatus() != 0)
+            {
+                titlePopupManager.ShowReloadPopup();
+                yield break;
+            }
+            if (maintenance && !whiteList.Contains(LocalSaveDataService.userId))
+            {
+                titlePopupManager.ShowMainText();
+                yield break;
+            }
+            var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
+            var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
+            // the catalogue's sprites load while the chain pauses (and downloads), not after it
+            Coroutine preload = null;
+            yield return InitializeData(gauge, loginService, () => preload = StartCoroutine(PreloadSprites()));
+            if (!loginService.isSuccess)
+            {
+                InitUserId();
+                BlockLayer.HideProgressBlocker();
+                yield break;
+            }
+            gauge.SetProgressPercent(90);
+            yield return null;
+            if (preload == null) yield return PreloadSprites();
+            else if (!preload.isDone) yield return preload;
+
+            var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
+            const int start = 90;
+            const int span = 100 - start;
+            int last = 0;
+            updateAction = () =>
+            {
+                int step = (int)(span * load.progress);
+                if (step == last) return;
+                gauge.SetProgressPercent(start + step);
+                last = step;
+            };
+            FrameLog.Mark("scene load start");
+            load.completed += _ =>
+            {
+                FrameLog.Mark("scene loaded");
+                Log.Info("changeSceneOpe completed");
+                gauge.AlmostFinish();
+                updateAction = null;
+            };
+            yield return load;
+        }
     }
 
     /// <summary>
@@ -310,24 +328,30 @@ public partial class TitleScene : OndraBehaviour
     /// </summary>
     IEnumerator PreloadSprites()
     {
-        var actions = new List<Action>();
-        var sprites = SpriteManager.Instance;
-        if (sprites)
+        if (__Bridge_PreloadSprites(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            foreach (var entry in DecoPopupService.GetSortedDecoList())
+            var actions = new List<Action>();
+            var sprites = SpriteManager.Instance;
+            if (sprites)
             {
-                actions.Add(() =>
+                foreach (var entry in DecoPopupService.GetSortedDecoList())
                 {
-                    sprites.GetRecipeSprite(entry.deco.recipeId, true);
-                    sprites.GetDecoSprite(entry.deco.id, false, null);
-                    sprites.GetDecoThumbSprite(entry.deco.id, true);
-                    sprites.GetCropSprite(entry.deco.id, 0);
-                });
+                    actions.Add(() =>
+                    {
+                        sprites.GetRecipeSprite(entry.deco.recipeId, true);
+                        sprites.GetDecoSprite(entry.deco.id, false, null);
+                        sprites.GetDecoThumbSprite(entry.deco.id, true);
+                        sprites.GetCropSprite(entry.deco.id, 0);
+                    });
+                }
             }
+            FrameLog.Mark("preload start");
+            yield return CommonUtil.DoHeavyActions(actions, null);
+            FrameLog.Mark("preload end");
         }
-        FrameLog.Mark("preload start");
-        yield return CommonUtil.DoHeavyActions(actions, null);
-        FrameLog.Mark("preload end");
     }
 
     /// <summary>
@@ -340,45 +364,51 @@ public partial class TitleScene : OndraBehaviour
     /// <summary>The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run beside the pause and the download).</summary>
     public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause)
     {
-        void Gauge(int percent)
-        {
-            if (gauge) gauge.SetProgressPercent(percent);
-        }
+        if (__Bridge_InitializeData_1(gauge, loginService, atPause, out var __r)) return __r;
+        return __Routine();
 
-        FrameLog.Mark("calls start");
-        yield return loginService.Start();
-        FrameLog.Mark("calls end");
-        Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
-        if (!loginService.isSuccess) yield break;
-        Gauge(60);
-        yield return null;
-        Gauge(61);
-        yield return null;
-        AppsFlyerManager.SetUserId(LocalSaveDataService.userId);
-        Gauge(62);
-        yield return null;
-        Gauge(63);
-        yield return null;
-        FrameLog.Mark("pause start");
-        atPause?.Invoke();
-        yield return new WaitForSeconds(2f);
-        FrameLog.Mark("pause end");
-        Gauge(64);
-        yield return null;
-        AppsFlyerManager.Init();
-        yield return loginService.DownLoadAsset(80);
-        FrameLog.Mark("download end");
-        if (!loginService.isSuccess) yield break;
-        if (gauge)
+        IEnumerator __Routine()
         {
-            gauge.SetTextFromKey("loading_message");
-            gauge.SetProgressPercent(85);
+            void Gauge(int percent)
+            {
+                if (gauge) gauge.SetProgressPercent(percent);
+            }
+
+            FrameLog.Mark("calls start");
+            yield return loginService.Start();
+            FrameLog.Mark("calls end");
+            Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
+            if (!loginService.isSuccess) yield break;
+            Gauge(60);
+            yield return null;
+            Gauge(61);
+            yield return null;
+            AppsFlyerManager.SetUserId(LocalSaveDataService.userId);
+            Gauge(62);
+            yield return null;
+            Gauge(63);
+            yield return null;
+            FrameLog.Mark("pause start");
+            atPause?.Invoke();
+            yield return new WaitForSeconds(2f);
+            FrameLog.Mark("pause end");
+            Gauge(64);
+            yield return null;
+            AppsFlyerManager.Init();
+            yield return loginService.DownLoadAsset(80);
+            FrameLog.Mark("download end");
+            if (!loginService.isSuccess) yield break;
+            if (gauge)
+            {
+                gauge.SetTextFromKey("loading_message");
+                gauge.SetProgressPercent(85);
+            }
+            yield return null;
+            Gauge(89);
+            yield return null;
+            AppsFlyerManager.SendLoginEvent();
+            AppsFlyerManager.GenerateInviteLink();
         }
-        yield return null;
-        Gauge(89);
-        yield return null;
-        AppsFlyerManager.SendLoginEvent();
-        AppsFlyerManager.GenerateInviteLink();
     }
 
     /// <summary>Shows the stored user id, or hides the label when there is none.</summary>

@@ -73,22 +73,28 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
 
     IEnumerator ShowPageText(string address)
     {
-        string text = null;
-        using (var request = HttpRequest.Get(address))
+        if (__Bridge_ShowPageText(address, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            request.timeout = PAGE_TIME_OUT_SEC;
-            yield return request.SendWebRequest();
-            if (request.result == HttpResult.Success)
-                text = PageText(request.downloadHandler?.text);
+            string text = null;
+            using (var request = HttpRequest.Get(address))
+            {
+                request.timeout = PAGE_TIME_OUT_SEC;
+                yield return request.SendWebRequest();
+                if (request.result == HttpResult.Success)
+                    text = PageText(request.downloadHandler?.text);
+            }
+            if (this == null || destroying) yield break;
+            if (loading != null) loading.SetActive(false);
+            if (string.IsNullOrWhiteSpace(text))
+            {
+                SystemBrowser.OpenURL(address);
+                ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
+            }
+            else ShowBody(text);
         }
-        if (this == null || destroying) yield break;
-        if (loading != null) loading.SetActive(false);
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            SystemBrowser.OpenURL(address);
-            ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
-        }
-        else ShowBody(text);
     }
 
     void ShowBody(string text)

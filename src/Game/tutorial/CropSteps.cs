@@ -37,10 +37,16 @@ public partial class Tutorial1000 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        if (cropDeco) cropDeco.TutorialTouchEnable = false;
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            if (cropDeco) cropDeco.TutorialTouchEnable = false;
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -94,28 +100,40 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
 
     public override IEnumerator WaitProgress()
     {
-        while (true)
+        if (__Bridge_WaitProgress(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (ProceedFlag)
+            while (true)
             {
-                ProceedFlag = false;
-                yield break;
+                if (ProceedFlag)
+                {
+                    ProceedFlag = false;
+                    yield break;
+                }
+                var next = LastPlantable();
+                if (next && next != currentArrowCrop) MoveArrow(next);
+                yield return null;
             }
-            var next = LastPlantable();
-            if (next && next != currentArrowCrop) MoveArrow(next);
-            yield return null;
         }
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            tutorialLayer.HideTutorialArrow();
-            tutorialLayer.HideTutorialGuide();
+            yield return WaitProgress();
+            if (tutorialLayer)
+            {
+                tutorialLayer.HideTutorialArrow();
+                tutorialLayer.HideTutorialGuide();
+            }
+            yield return base.PhaseUpdate();
         }
-        yield return base.PhaseUpdate();
     }
 }
 
@@ -131,8 +149,14 @@ public partial class Tutorial1200 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -152,12 +176,18 @@ public partial class Tutorial1300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            tutorialLayer.HideTutorialArrow();
-            tutorialLayer.HideTutorialGuide();
+            yield return WaitProgress();
+            if (tutorialLayer)
+            {
+                tutorialLayer.HideTutorialArrow();
+                tutorialLayer.HideTutorialGuide();
+            }
+            yield return base.PhaseUpdate();
         }
-        yield return base.PhaseUpdate();
     }
 }

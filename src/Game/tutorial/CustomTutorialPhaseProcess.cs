@@ -55,17 +55,29 @@ public partial class CustomTutorialPhaseProcess
     /// <summary>The common ending: the screen blocked for half a second, then the end.</summary>
     public virtual IEnumerator PhaseUpdate()
     {
-        if (tutorialLayer) tutorialLayer.SetBlockerActive(true);
-        yield return new WaitForSeconds(TUTORIAL_WAIT_SECONDS);
-        if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
-        endAction?.Invoke();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (tutorialLayer) tutorialLayer.SetBlockerActive(true);
+            yield return new WaitForSeconds(TUTORIAL_WAIT_SECONDS);
+            if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
+            endAction?.Invoke();
+        }
     }
 
     /// <summary>Finishes once the proceed flag is seen (taking it).</summary>
     public virtual IEnumerator WaitProgress()
     {
-        while (!ProceedFlag) yield return null;
-        ProceedFlag = false;
+        if (__Bridge_WaitProgress(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (!ProceedFlag) yield return null;
+            ProceedFlag = false;
+        }
     }
 
     /// <summary>A report from the game: the flag is whether it is the awaited id.</summary>

@@ -32,10 +32,16 @@ public abstract partial class PointAtDecoStep : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (deco) deco.TutorialTouchEnable = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (deco) deco.TutorialTouchEnable = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -64,9 +70,15 @@ public partial class Tutorial2100 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+            yield return base.PhaseUpdate();
+        }
     }
 
     internal static Vector2 Flat(Vector3 v) { if (__Bridge_Flat(v, out var __r)) return __r; return new(v.X, v.Y); }
@@ -95,9 +107,15 @@ public partial class Tutorial2200 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -115,9 +133,15 @@ public partial class Tutorial2300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -133,8 +157,14 @@ public partial class Tutorial2400 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -200,80 +230,86 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        while (true)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            yield return WaitProgress();
-            yield return null;
-            specificId = firstId + 1;
-            // the catalogue counts as left once it was seen open and is gone
-            bool left = false, seen = false;
-            while (!ProceedFlag)
-            {
-                if (CatalogueOpen) seen = true;
-                else if (seen)
-                {
-                    left = true;
-                    break;
-                }
-                Arrow(decoButton?.GetTutorialPosition());
-                yield return null;
-            }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            ProceedFlag = false;
-            if (waitBeforePopup) yield return null;
-            var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
-            specificId = firstId + 2;
-            ITutorialDecoMove panel = null;
             while (true)
             {
-                if (ProceedFlag)
-                {
-                    ProceedFlag = false;
-                    panel = TutorialTargets.Panel<ITutorialDecoMove>();
-                    specificId = firstId + 3;
-                    break;
-                }
-                if (CatalogueOpen) seen = true;
-                else if (seen)
-                {
-                    left = true;
-                    break;
-                }
-                Arrow(popup?.GetDetailAreaPos());
+                yield return WaitProgress();
                 yield return null;
-            }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            bool placing = panel != null;
-            while (!ProceedFlag)
-            {
-                var now = TutorialTargets.Panel<ITutorialDecoMove>();
-                if (now != null) placing = true;
-                else if (placing && !CatalogueOpen)
+                specificId = firstId + 1;
+                // the catalogue counts as left once it was seen open and is gone
+                bool left = false, seen = false;
+                while (!ProceedFlag)
                 {
-                    left = true;
-                    break;
+                    if (CatalogueOpen) seen = true;
+                    else if (seen)
+                    {
+                        left = true;
+                        break;
+                    }
+                    Arrow(decoButton?.GetTutorialPosition());
+                    yield return null;
                 }
-                Arrow((now ?? panel)?.GetConfirmButtonPosition());
-                yield return null;
+                if (left)
+                {
+                    StartOver();
+                    continue;
+                }
+                ProceedFlag = false;
+                if (waitBeforePopup) yield return null;
+                var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
+                specificId = firstId + 2;
+                ITutorialDecoMove panel = null;
+                while (true)
+                {
+                    if (ProceedFlag)
+                    {
+                        ProceedFlag = false;
+                        panel = TutorialTargets.Panel<ITutorialDecoMove>();
+                        specificId = firstId + 3;
+                        break;
+                    }
+                    if (CatalogueOpen) seen = true;
+                    else if (seen)
+                    {
+                        left = true;
+                        break;
+                    }
+                    Arrow(popup?.GetDetailAreaPos());
+                    yield return null;
+                }
+                if (left)
+                {
+                    StartOver();
+                    continue;
+                }
+                bool placing = panel != null;
+                while (!ProceedFlag)
+                {
+                    var now = TutorialTargets.Panel<ITutorialDecoMove>();
+                    if (now != null) placing = true;
+                    else if (placing && !CatalogueOpen)
+                    {
+                        left = true;
+                        break;
+                    }
+                    Arrow((now ?? panel)?.GetConfirmButtonPosition());
+                    yield return null;
+                }
+                if (left)
+                {
+                    StartOver();
+                    continue;
+                }
+                ProceedFlag = false;
+                break;
             }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            ProceedFlag = false;
-            break;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
@@ -319,8 +355,14 @@ public partial class Tutorial3100 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -359,11 +401,17 @@ public partial class Tutorial3400 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        var icon = popup?.GetTutorialDragIcon();
-        if (icon) icon.SetRaycastHitEnabled(false);
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+            var icon = popup?.GetTutorialDragIcon();
+            if (icon) icon.SetRaycastHitEnabled(false);
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -380,17 +428,23 @@ public partial class Tutorial3500 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
-        specificId++;
-        while (!ProceedFlag)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
-            yield return null;
+            yield return WaitProgress();
+            var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
+            specificId++;
+            while (!ProceedFlag)
+            {
+                if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
+                yield return null;
+            }
+            ProceedFlag = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
@@ -409,10 +463,16 @@ public partial class Tutorial3600 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        (popup as UiPopupBase)?.Close();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            (popup as UiPopupBase)?.Close();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 

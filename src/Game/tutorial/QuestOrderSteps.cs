@@ -18,9 +18,15 @@ public partial class Tutorial4000 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -42,20 +48,26 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
-        specificId++;
-        yield return WaitProgress();
-        var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
-        specificId++;
-        while (!ProceedFlag)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            Arrow(orders?.GetOrderTogglePos());
-            yield return null;
+            yield return WaitProgress();
+            Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
+            specificId++;
+            yield return WaitProgress();
+            var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
+            specificId++;
+            while (!ProceedFlag)
+            {
+                Arrow(orders?.GetOrderTogglePos());
+                yield return null;
+            }
+            ProceedFlag = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
@@ -72,9 +84,15 @@ public partial class Tutorial4200 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -91,17 +109,23 @@ public partial class Tutorial4300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            tutorialLayer.HideTutorialArrow();
-            var hud = TutorialTargets.Hud();
-            if (hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
+            yield return WaitProgress();
+            if (tutorialLayer)
+            {
+                tutorialLayer.HideTutorialArrow();
+                var hud = TutorialTargets.Hud();
+                if (hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
+            }
+            specificId = 4301;
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        specificId = 4301;
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
@@ -113,20 +137,26 @@ public partial class Tutorial4400 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        while (!ProceedFlag)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (tutorialLayer && receiveButton != null)
+            while (!ProceedFlag)
             {
-                var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
-                tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
+                if (tutorialLayer && receiveButton != null)
+                {
+                    var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
+                    tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
+                }
+                yield return null;
             }
-            yield return null;
+            ProceedFlag = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            specificId++;
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
         }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        specificId++;
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
     }
 }
 
@@ -143,8 +173,14 @@ public partial class Tutorial4500 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }

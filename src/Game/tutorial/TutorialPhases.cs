@@ -76,8 +76,14 @@ public partial class CharaTalkPhase : TutorialPhase
 
     IEnumerator PrintMessage(TutorialRow tutorial)
     {
-        yield return new WaitForCharaTalk(tutorial.specified_id, (CharaTalkPopup.FadeType)tutorial.workInt, null, BgmType.MAIN);
-        PhaseEnd();
+        if (__Bridge_PrintMessage(tutorial, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForCharaTalk(tutorial.specified_id, (CharaTalkPopup.FadeType)tutorial.workInt, null, BgmType.MAIN);
+            PhaseEnd();
+        }
     }
 }
 
@@ -88,8 +94,14 @@ public partial class SystemMessagePhase : TutorialPhase
 
     IEnumerator PrintMessage(TutorialRow tutorial)
     {
-        yield return new WaitForPrintMessage(tutorial.specified_id);
-        PhaseEnd();
+        if (__Bridge_PrintMessage(tutorial, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForPrintMessage(tutorial.specified_id);
+            PhaseEnd();
+        }
     }
 }
 

@@ -143,59 +143,65 @@ public partial class NetworkManagerHandler : INetworkHandler
     IEnumerator SendQueueCoroutine<REQ, RES>(REQ api, Action onSuccess, Action<RES> onResponse, Func<int, bool> onVoraError, bool showBlocker)
         where REQ : AbstractApi
     {
-        float startTime = Time.realtimeSinceStartup;
-        bool blockerShown = false;
-        Api<RES> call;
-        try
+        if (__Bridge_SendQueueCoroutine<REQ, RES>(api, onSuccess, onResponse, onVoraError, showBlocker, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (showBlocker)
+            float startTime = Time.realtimeSinceStartup;
+            bool blockerShown = false;
+            Api<RES> call;
+            try
             {
-                BlockLayer.ActiveBlocker();
-                blockerShown = true;
+                if (showBlocker)
+                {
+                    BlockLayer.ActiveBlocker();
+                    blockerShown = true;
+                }
+                call = manager.SendQueue<REQ, RES>(api);
             }
-            call = manager.SendQueue<REQ, RES>(api);
-        }
-        catch
-        {
-            if (blockerShown) BlockLayer.HideBlocker();
-            throw;
-        }
-
-        // the blocker goes down on every way out, a stopped routine included
-        try
-        {
-            yield return call.asyncApi;
-
-            if (blockerShown)
+            catch
             {
-                float elapsed = Time.realtimeSinceStartup - startTime;
-                Log.Info(string.Format("SendQueue time: {0}", elapsed));
-                float remaining = ApiHandler.MIN_BLOCK_TIME - elapsed;
-                if (remaining > 0f) yield return new WaitForSeconds(remaining);
-                blockerShown = false;
-                BlockLayer.HideBlocker();
+                if (blockerShown) BlockLayer.HideBlocker();
+                throw;
             }
-        }
-        finally
-        {
-            if (blockerShown) BlockLayer.HideBlocker();
-        }
 
-        var response = call.apiResponse;
-        if (response == null || call.isCancel) yield break;
+            // the blocker goes down on every way out, a stopped routine included
+            try
+            {
+                yield return call.asyncApi;
 
-        if (response.isSuccess)
-        {
-            onSuccess?.Invoke();
-            onResponse?.Invoke(response.responseObject);
-        }
-        else if (!IsHandled(response, onVoraError))
-        {
-            OnErrorCommon?.Invoke(ApiResponseError.Create(call, true));
-            yield break;
-        }
+                if (blockerShown)
+                {
+                    float elapsed = Time.realtimeSinceStartup - startTime;
+                    Log.Info(string.Format("SendQueue time: {0}", elapsed));
+                    float remaining = ApiHandler.MIN_BLOCK_TIME - elapsed;
+                    if (remaining > 0f) yield return new WaitForSeconds(remaining);
+                    blockerShown = false;
+                    BlockLayer.HideBlocker();
+                }
+            }
+            finally
+            {
+                if (blockerShown) BlockLayer.HideBlocker();
+            }
 
-        if (ServerResourceVersionChecker.IsUpdated(response)) OnServerResourceUpdated?.Invoke();
+            var response = call.apiResponse;
+            if (response == null || call.isCancel) yield break;
+
+            if (response.isSuccess)
+            {
+                onSuccess?.Invoke();
+                onResponse?.Invoke(response.responseObject);
+            }
+            else if (!IsHandled(response, onVoraError))
+            {
+                OnErrorCommon?.Invoke(ApiResponseError.Create(call, true));
+                yield break;
+            }
+
+            if (ServerResourceVersionChecker.IsUpdated(response)) OnServerResourceUpdated?.Invoke();
+        }
     }
 
     // The hook hears the server's error code when there is one, else the HTTP status; a failure

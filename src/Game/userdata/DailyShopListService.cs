@@ -43,31 +43,37 @@ public static partial class DailyShopListService
     /// </summary>
     public static IEnumerable<DailyShopService> GetDailyShopServices()
     {
-        long now = DateTimeUtil.DeviceUnixTime;
-        var data = record ??= new DailyShopList();
-        bool needsNew = RollOver(data, now);
-        Log.Info(string.Format("GetDailyShopServices {0} {1}", needsNew, data.dailyShopEndTime));
-        if (data.dailyShopItems == null)
+        if (__Bridge_GetDailyShopServices(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<DailyShopService> __Routine()
         {
-            if (needsNew) RequestGet();
-            yield break;
-        }
-        bool canWatch = RewardVideosService.CanWatchVideo(AdUtil.Type.DAILY_SHOP, now);
-        int level = CoreDataService.level;
-        // a stable order: equal slots keep the list's order
-        foreach (var item in data.dailyShopItems.Where(i => i != null).OrderBy(i => i.slotId).ToList())
-        {
-            var slot = MasterDataManager.DailySlot.FindById(item.slotId);
-            if (slot == null)
+            long now = DateTimeUtil.DeviceUnixTime;
+            var data = record ??= new DailyShopList();
+            bool needsNew = RollOver(data, now);
+            Log.Info(string.Format("GetDailyShopServices {0} {1}", needsNew, data.dailyShopEndTime));
+            if (data.dailyShopItems == null)
             {
-                Log.Warning(string.Format("Daily shop offer {0} names no slot {1}; not shown", item.id, item.slotId));
-                continue;
+                if (needsNew) RequestGet();
+                yield break;
             }
-            if (item.rewardVideo && !canWatch) continue;
-            yield return new DailyShopService(item, slot.unlockLv);
-            if (level < slot.unlockLv) break;
+            bool canWatch = RewardVideosService.CanWatchVideo(AdUtil.Type.DAILY_SHOP, now);
+            int level = CoreDataService.level;
+            // a stable order: equal slots keep the list's order
+            foreach (var item in data.dailyShopItems.Where(i => i != null).OrderBy(i => i.slotId).ToList())
+            {
+                var slot = MasterDataManager.DailySlot.FindById(item.slotId);
+                if (slot == null)
+                {
+                    Log.Warning(string.Format("Daily shop offer {0} names no slot {1}; not shown", item.id, item.slotId));
+                    continue;
+                }
+                if (item.rewardVideo && !canWatch) continue;
+                yield return new DailyShopService(item, slot.unlockLv);
+                if (level < slot.unlockLv) break;
+            }
+            if (needsNew) RequestGet();
         }
-        if (needsNew) RequestGet();
     }
 
     /// <summary>The day roll-over of the stored record at <paramref name="now"/>; true when a new list must be fetched.</summary>

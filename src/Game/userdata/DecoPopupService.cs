@@ -113,31 +113,37 @@ public static partial class DecoPopupService
     /// <summary>The catalogue entries in master order.</summary>
     public static IEnumerable<DecoStatus> GetDecoList(int level, bool isAbDownloaded)
     {
-        int nextLevel = GetNextLevel(unlockDecoLevelList, level);
-        Log.Info("level: " + level + ", next level: " + nextLevel);
-        foreach (var deco in MasterDataManager.Deco.decos)
-        {
-            if (!isAbDownloaded && !deco.internalAb) continue;
-            int owned = DecoListService.CountDeco(deco.id);
-            var (ownedFacilities, available, next) = GetGroupedFacilities(deco.id, level, nextLevel);
-            int facilityCount = ownedFacilities.Count + available.Count + next.Count;
-            var (craftable, recipeCount) = CanCraftCountRecipe(deco, level);
-            if (owned == 0 && facilityCount == 0 && !craftable && (deco.limited || deco.unlockLv > nextLevel)) continue;
+        if (__Bridge_GetDecoList(level, isAbDownloaded, out var __r)) return __r;
+        return __Routine();
 
-            int rarity = deco.recipeId < 1 ? 1 : MasterDataManager.Recipe.FindById(deco.recipeId)?.rarity ?? 1;
-            yield return new DecoStatus
+        IEnumerable<DecoStatus> __Routine()
+        {
+            int nextLevel = GetNextLevel(unlockDecoLevelList, level);
+            Log.Info("level: " + level + ", next level: " + nextLevel);
+            foreach (var deco in MasterDataManager.Deco.decos)
             {
-                deco = deco,
-                isChecked = facilityCount > 0 || DecoListService.IsCheckedDeco(deco.id),
-                rarity = rarity,
-                unplacedDecoNum = owned - FarmService.CountFarmDeco(deco.id),
-                warehouseReceipeNum = recipeCount,
-                isFacility = facilityCount > 0,
-                unplacedFacilityNum = available.Count,
-                facility = available.Concat(next).FirstOrDefault(),
-                craftable = craftable,
-                orderNo = GetPriorityOrder(level, deco, facilityCount, craftable, rarity),
-            };
+                if (!isAbDownloaded && !deco.internalAb) continue;
+                int owned = DecoListService.CountDeco(deco.id);
+                var (ownedFacilities, available, next) = GetGroupedFacilities(deco.id, level, nextLevel);
+                int facilityCount = ownedFacilities.Count + available.Count + next.Count;
+                var (craftable, recipeCount) = CanCraftCountRecipe(deco, level);
+                if (owned == 0 && facilityCount == 0 && !craftable && (deco.limited || deco.unlockLv > nextLevel)) continue;
+
+                int rarity = deco.recipeId < 1 ? 1 : MasterDataManager.Recipe.FindById(deco.recipeId)?.rarity ?? 1;
+                yield return new DecoStatus
+                {
+                    deco = deco,
+                    isChecked = facilityCount > 0 || DecoListService.IsCheckedDeco(deco.id),
+                    rarity = rarity,
+                    unplacedDecoNum = owned - FarmService.CountFarmDeco(deco.id),
+                    warehouseReceipeNum = recipeCount,
+                    isFacility = facilityCount > 0,
+                    unplacedFacilityNum = available.Count,
+                    facility = available.Concat(next).FirstOrDefault(),
+                    craftable = craftable,
+                    orderNo = GetPriorityOrder(level, deco, facilityCount, craftable, rarity),
+                };
+            }
         }
     }
 
@@ -229,16 +235,22 @@ public static partial class DecoPopupService
 
     static IEnumerable<RecipeStatus> ListRecipes(int nextLevel)
     {
-        foreach (var recipe in MasterDataManager.Recipe.data?.Values ?? Enumerable.Empty<Recipe>())
+        if (__Bridge_ListRecipes(nextLevel, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<RecipeStatus> __Routine()
         {
-            int count = RecipeListService.CountRecipe(recipe.id);
-            if (!((recipe.unlockLv >= 1 && recipe.unlockLv <= nextLevel) || count > 0)) continue;
-            yield return new RecipeStatus
+            foreach (var recipe in MasterDataManager.Recipe.data?.Values ?? Enumerable.Empty<Recipe>())
             {
-                recipe = recipe,
-                havingCount = count,
-                nextDeco = MasterDataManager.Deco.FindNextDecoByRecipe(recipe.id, count),
-            };
+                int count = RecipeListService.CountRecipe(recipe.id);
+                if (!((recipe.unlockLv >= 1 && recipe.unlockLv <= nextLevel) || count > 0)) continue;
+                yield return new RecipeStatus
+                {
+                    recipe = recipe,
+                    havingCount = count,
+                    nextDeco = MasterDataManager.Deco.FindNextDecoByRecipe(recipe.id, count),
+                };
+            }
         }
     }
 }

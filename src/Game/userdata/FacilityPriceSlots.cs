@@ -30,8 +30,14 @@ public partial class FacilityPriceSlots
     /// <summary>One <see cref="FacilityPriceSlot"/> per count, in first-insertion order.</summary>
     public IEnumerable<FacilityPriceSlot> ToEnumerable()
     {
-        foreach (var count in order)
-            if (dic.TryGetValue(count, out var price))
-                yield return new FacilityPriceSlot { count = count, price = price };
+        if (__Bridge_ToEnumerable(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<FacilityPriceSlot> __Routine()
+        {
+            foreach (var count in order)
+                if (dic.TryGetValue(count, out var price))
+                    yield return new FacilityPriceSlot { count = count, price = price };
+        }
     }
 }

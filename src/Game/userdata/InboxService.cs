@@ -121,10 +121,16 @@ public static partial class InboxService
 
     static IEnumerator UpdateInbox()
     {
-        // the next poll is due one interval later whatever the answer does
-        SetRefreshTime();
-        InboxList.Clear();
-        yield return new WaitForShowInbox(SHOW_COUNT, 0, false);
+        if (__Bridge_UpdateInbox(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            // the next poll is due one interval later whatever the answer does
+            SetRefreshTime();
+            InboxList.Clear();
+            yield return new WaitForShowInbox(SHOW_COUNT, 0, false);
+        }
     }
 
     /// <summary>Loads a page of the inbox; the answer replaces the held list, newest delivery first.</summary>
@@ -410,7 +416,13 @@ public sealed partial class OrderedIdCounts : IEnumerable<(int id, int count)>
 
     public IEnumerator<(int id, int count)> GetEnumerator()
     {
-        foreach (var id in order) yield return (id, counts[id]);
+        if (__Bridge_GetEnumerator(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator<(int id, int count)> __Routine()
+        {
+            foreach (var id in order) yield return (id, counts[id]);
+        }
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

@@ -26,8 +26,14 @@ public partial class ItemCounts
     /// <summary>One <see cref="ItemCount"/> per id, in first-insertion order.</summary>
     public IEnumerable<ItemCount> ToEnumerable()
     {
-        foreach (var id in order)
-            if (dic.TryGetValue(id, out var count))
-                yield return new ItemCount { itemId = id, count = count };
+        if (__Bridge_ToEnumerable(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<ItemCount> __Routine()
+        {
+            foreach (var id in order)
+                if (dic.TryGetValue(id, out var count))
+                    yield return new ItemCount { itemId = id, count = count };
+        }
     }
 }

@@ -136,20 +136,26 @@ public static partial class JewelShopService
     /// </summary>
     public static IEnumerable<JewelShopData> GetJewelShopList(IEnumerable<Jewel> rows, IEnumerable<(Jewel, IAPLimitedShopData)> packs)
     {
-        var pairs = (rows ?? Enumerable.Empty<Jewel>())
-            .Where(r => r != null && !PermanentPackJewelShopService.IsPurchased(r.productId))
-            .Select(r => (r, (IAPLimitedShopData)null))
-            .Concat(packs ?? Enumerable.Empty<(Jewel, IAPLimitedShopData)>());
-        foreach (var (row, pack) in pairs)
+        if (__Bridge_GetJewelShopList(rows, packs, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<JewelShopData> __Routine()
         {
-            yield return new JewelShopData
+            var pairs = (rows ?? Enumerable.Empty<Jewel>())
+                .Where(r => r != null && !PermanentPackJewelShopService.IsPurchased(r.productId))
+                .Select(r => (r, (IAPLimitedShopData)null))
+                .Concat(packs ?? Enumerable.Empty<(Jewel, IAPLimitedShopData)>());
+            foreach (var (row, pack) in pairs)
             {
-                jewel = row,
-                price = PriceText(row.price),
-                isPending = iapWrapper?.IsPending(row.productId) ?? false,
-                isPermanentPurchased = PermanentPackJewelShopService.IsRecentPurchased(row.productId),
-                limitedShopData = pack,
-            };
+                yield return new JewelShopData
+                {
+                    jewel = row,
+                    price = PriceText(row.price),
+                    isPending = iapWrapper?.IsPending(row.productId) ?? false,
+                    isPermanentPurchased = PermanentPackJewelShopService.IsRecentPurchased(row.productId),
+                    limitedShopData = pack,
+                };
+            }
         }
     }
 

@@ -31,28 +31,34 @@ public static partial class ModelChangeService
     /// </summary>
     public static IEnumerator RequestChange(NetworkManager manager, int userId, string secretCode, Action onSuccess)
     {
-        yield return manager.WaitAllApi();
-        ServerResourceVersionChecker.Reset();
-        var request = new ModelChangeChangeApi
-        {
-            userId = userId,
-            token = secretCode,
-            platform = DeviceUtil.GetPlatform(),
-            deviceDetail = DeviceUtil.GetDeviceName(),
-            changedAt = DateTimeUtil.DeviceUnixTime,
-        };
-        var call = manager.SendQueue<ModelChangeChangeApi, ModelChangeChangeApiResponse>(request);
-        while (call.keepWaiting) yield return null;
+        if (__Bridge_RequestChange(manager, userId, secretCode, onSuccess, out var __r)) return __r;
+        return __Routine();
 
-        var (success, error) = Outcome(call);
-        if (success)
+        IEnumerator __Routine()
         {
-            var answer = call.apiResponse.responseObject;
-            LocalSaveDataService.SetTransferred(userId, answer.uuid, answer.transferClaim);
-            onSuccess?.Invoke();
+            yield return manager.WaitAllApi();
+            ServerResourceVersionChecker.Reset();
+            var request = new ModelChangeChangeApi
+            {
+                userId = userId,
+                token = secretCode,
+                platform = DeviceUtil.GetPlatform(),
+                deviceDetail = DeviceUtil.GetDeviceName(),
+                changedAt = DateTimeUtil.DeviceUnixTime,
+            };
+            var call = manager.SendQueue<ModelChangeChangeApi, ModelChangeChangeApiResponse>(request);
+            while (call.keepWaiting) yield return null;
+
+            var (success, error) = Outcome(call);
+            if (success)
+            {
+                var answer = call.apiResponse.responseObject;
+                LocalSaveDataService.SetTransferred(userId, answer.uuid, answer.transferClaim);
+                onSuccess?.Invoke();
+            }
+            Log.Info("ModelChangeService: transfer of user " + userId + (success ? " succeeded" : " failed"));
+            OnChangeResult?.Invoke(success, error);
         }
-        Log.Info("ModelChangeService: transfer of user " + userId + (success ? " succeeded" : " failed"));
-        OnChangeResult?.Invoke(success, error);
     }
 
     // a 404 without a server code (wrong or used code) and an answer without uuid fail without an error record

@@ -32,15 +32,21 @@ public sealed partial class NoticeSiteService
 
     public IEnumerator Request()
     {
-        if (LocalSaveDataService.NeedsShowNoticeSite())
+        if (__Bridge_Request(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            Log.Info("Notice Site Expired");
-            Status = NoticeSiteDisplayStatus.EXPIRED;
-            yield break;
+            if (LocalSaveDataService.NeedsShowNoticeSite())
+            {
+                Log.Info("Notice Site Expired");
+                Status = NoticeSiteDisplayStatus.EXPIRED;
+                yield break;
+            }
+            bool changed = false;
+            yield return LocalSaveDataService.RequestLastModified(modified => changed = modified);
+            Status = changed ? NoticeSiteDisplayStatus.MODIFIED : NoticeSiteDisplayStatus.NO_NEED;
         }
-        bool changed = false;
-        yield return LocalSaveDataService.RequestLastModified(modified => changed = modified);
-        Status = changed ? NoticeSiteDisplayStatus.MODIFIED : NoticeSiteDisplayStatus.NO_NEED;
     }
 }
 
@@ -71,49 +77,55 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static IEnumerator RequestLastModified(Action<bool> modified)
     {
-        var url = UrlListManager.GetWebViewUrlSec(UrlListManager.WebViewUrl.NOTICE);
-        Log.Info("url: " + url);
-        string header;
-        using (var request = HttpRequest.Head(url))
-        {
-            request.timeout = ApiConstants.SITE_HEAD_TIME_OUT_SEC;
-            yield return request.SendWebRequest();
-            Log.Info(string.Format("responseCode: {0}", request.responseCode));
-            // an error page's date says nothing about the notice page
-            header = request.result == HttpResult.Success ? request.GetResponseHeader("Last-Modified") : null;
-            Log.Info("lastModified: " + header);
-        }
+        if (__Bridge_RequestLastModified(modified, out var __r)) return __r;
+        return __Routine();
 
-        long time = 0;
-        bool read = false;
-        if (!string.IsNullOrEmpty(header))
+        IEnumerator __Routine()
         {
-            try
+            var url = UrlListManager.GetWebViewUrlSec(UrlListManager.WebViewUrl.NOTICE);
+            Log.Info("url: " + url);
+            string header;
+            using (var request = HttpRequest.Head(url))
             {
-                time = DateTimeUtil.ParseHttpHeaderDate(header);
-                read = true;
+                request.timeout = ApiConstants.SITE_HEAD_TIME_OUT_SEC;
+                yield return request.SendWebRequest();
+                Log.Info(string.Format("responseCode: {0}", request.responseCode));
+                // an error page's date says nothing about the notice page
+                header = request.result == HttpResult.Success ? request.GetResponseHeader("Last-Modified") : null;
+                Log.Info("lastModified: " + header);
             }
-            catch (FormatException)
-            {
-                read = false;
-            }
-        }
-        if (!read)
-        {
-            Log.Warning("Failed to get Last-Modified from " + url);
-            yield break;
-        }
 
-        var data = Current;
-        if (time != data.noticeLastModified)
-        {
-            data.noticeLastModified = time;
-            Save();
-            modified?.Invoke(true);
-        }
-        else
-        {
-            modified?.Invoke(false);
+            long time = 0;
+            bool read = false;
+            if (!string.IsNullOrEmpty(header))
+            {
+                try
+                {
+                    time = DateTimeUtil.ParseHttpHeaderDate(header);
+                    read = true;
+                }
+                catch (FormatException)
+                {
+                    read = false;
+                }
+            }
+            if (!read)
+            {
+                Log.Warning("Failed to get Last-Modified from " + url);
+                yield break;
+            }
+
+            var data = Current;
+            if (time != data.noticeLastModified)
+            {
+                data.noticeLastModified = time;
+                Save();
+                modified?.Invoke(true);
+            }
+            else
+            {
+                modified?.Invoke(false);
+            }
         }
     }
 
@@ -123,8 +135,14 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static IEnumerator UpdateNoticeDataOnAccessed(bool modified)
     {
-        Current.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
-        Save();
-        if (!modified) yield return RequestLastModified(null);
+        if (__Bridge_UpdateNoticeDataOnAccessed(modified, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            Current.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
+            Save();
+            if (!modified) yield return RequestLastModified(null);
+        }
     }
 }

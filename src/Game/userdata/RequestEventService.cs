@@ -188,9 +188,15 @@ public static partial class RequestEventService
 
     static IEnumerator LoadTextureCor(RequestEvent ev, Action<EventTextures> onExcuted)
     {
-        var wait = new WaitForGetRequestEventTexture(ev);
-        yield return wait;
-        onExcuted?.Invoke(wait.eventTextures);
+        if (__Bridge_LoadTextureCor(ev, onExcuted, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var wait = new WaitForGetRequestEventTexture(ev);
+            yield return wait;
+            onExcuted?.Invoke(wait.eventTextures);
+        }
     }
 
     internal static void ResetForTests()
@@ -249,14 +255,20 @@ public sealed partial class WaitForGetRequestEventTexture : CustomYieldInstructi
 
     IEnumerator Load()
     {
-        string baseUrl = UrlListManager.GetMiscUrl();
-        Texture2D talk = null, bg = null, button = null;
-        if (RequestEventService.GetEventData() != null)
-            yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(TALK_IMAGE_PATH, data.talkImg), t => talk = t, null);
-        yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(BG_IMAGE_PATH, data.bgImg), t => bg = t, null);
-        yield return WebImageTextureManager.GetTexture(baseUrl + ButtonImagePath(data.buttonImg), t => button = t, null);
-        eventTextures = new RequestEventService.EventTextures(button, talk, bg);
-        isCompleted = true;
+        if (__Bridge_Load(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            string baseUrl = UrlListManager.GetMiscUrl();
+            Texture2D talk = null, bg = null, button = null;
+            if (RequestEventService.GetEventData() != null)
+                yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(TALK_IMAGE_PATH, data.talkImg), t => talk = t, null);
+            yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(BG_IMAGE_PATH, data.bgImg), t => bg = t, null);
+            yield return WebImageTextureManager.GetTexture(baseUrl + ButtonImagePath(data.buttonImg), t => button = t, null);
+            eventTextures = new RequestEventService.EventTextures(button, talk, bg);
+            isCompleted = true;
+        }
     }
 
     public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }

@@ -98,21 +98,27 @@ public static partial class TutorialService
     /// </summary>
     public static IEnumerator Start()
     {
-        var rows = MasterDataManager.Tutorial.data?.Values.ToList() ?? new List<TutorialRow>();
-        foreach (var row in rows)
-        {
-            if (!phaseDict.TryGetValue(row.actionType, out var phaseType))
-            {
-                Log.Warning(string.Format("Tutorial {0}: no phase for action type {1}; skipped", row.id, row.actionType));
-                continue;
-            }
+        if (__Bridge_Start(out var __r)) return __r;
+        return __Routine();
 
-            var phase = (TutorialPhase)Activator.CreateInstance(phaseType);
-            CurrentCustomPhase = phase as CustomPhase;
-            CurrentId = row.id;
-            phase.PhaseStart(row);
-            OnPhaseInit?.Invoke(CurrentId);
-            while (!phase.IsEnd) yield return null;
+        IEnumerator __Routine()
+        {
+            var rows = MasterDataManager.Tutorial.data?.Values.ToList() ?? new List<TutorialRow>();
+            foreach (var row in rows)
+            {
+                if (!phaseDict.TryGetValue(row.actionType, out var phaseType))
+                {
+                    Log.Warning(string.Format("Tutorial {0}: no phase for action type {1}; skipped", row.id, row.actionType));
+                    continue;
+                }
+
+                var phase = (TutorialPhase)Activator.CreateInstance(phaseType);
+                CurrentCustomPhase = phase as CustomPhase;
+                CurrentId = row.id;
+                phase.PhaseStart(row);
+                OnPhaseInit?.Invoke(CurrentId);
+                while (!phase.IsEnd) yield return null;
+            }
         }
     }
 
@@ -125,27 +131,33 @@ public static partial class TutorialService
     public static IEnumerator Finish(NetworkManager networkManager, Action<ApiResponseError> onError,
         Func<AssetBundleDownloadHandler> createDownloadHandler)
     {
-        if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
+        if (__Bridge_Finish(networkManager, onError, createDownloadHandler, out var __r)) return __r;
+        return __Routine();
 
-        var storiesInit = networkManager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
-        yield return storiesInit.asyncApi;
-        if (HasError(storiesInit, onError)) yield break;
-
-        if (!AssetBundleManager.useLocalFile)
+        IEnumerator __Routine()
         {
-            var assets = networkManager.SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi());
-            yield return assets.asyncApi;
-            if (HasError(assets, onError)) yield break;
+            if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
 
-            var downloader = AssetBundleManager.CreateDownloader(createDownloadHandler?.Invoke());
-            yield return downloader.Download(assets.apiResponse.responseObject?.assetList, assets.apiResponse.assetBundleVersion);
-            if (!downloader.isSuccess) yield break;
+            var storiesInit = networkManager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
+            yield return storiesInit.asyncApi;
+            if (HasError(storiesInit, onError)) yield break;
+
+            if (!AssetBundleManager.useLocalFile)
+            {
+                var assets = networkManager.SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi());
+                yield return assets.asyncApi;
+                if (HasError(assets, onError)) yield break;
+
+                var downloader = AssetBundleManager.CreateDownloader(createDownloadHandler?.Invoke());
+                yield return downloader.Download(assets.apiResponse.responseObject?.assetList, assets.apiResponse.assetBundleVersion);
+                if (!downloader.isSuccess) yield break;
+            }
+
+            IsProcessing = false;
+            var finished = OnFinished;
+            OnFinished = null;
+            finished?.Invoke();
         }
-
-        IsProcessing = false;
-        var finished = OnFinished;
-        OnFinished = null;
-        finished?.Invoke();
     }
 
     /// <summary>

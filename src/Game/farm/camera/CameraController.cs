@@ -138,21 +138,27 @@ public partial class CameraController : OndraBehaviour
     // follow target goes back to where the camera is
     IEnumerator ResetFollowAtEndOfFrames()
     {
-        var wait = new WaitForEndOfFrame();
-        try
+        if (__Bridge_ResetFollowAtEndOfFrames(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            while (true)
+            var wait = new WaitForEndOfFrame();
+            try
             {
-                yield return wait;
-                if (!followResetDue) continue;
-                followResetDue = false;
-                var cam = OwnCamera;
-                if (cam != null && CameraFollow != null) CameraFollow.position = cam.transform.position;
+                while (true)
+                {
+                    yield return wait;
+                    if (!followResetDue) continue;
+                    followResetDue = false;
+                    var cam = OwnCamera;
+                    if (cam != null && CameraFollow != null) CameraFollow.position = cam.transform.position;
+                }
             }
-        }
-        finally
-        {
-            endOfFrameQueued = false;
+            finally
+            {
+                endOfFrameQueued = false;
+            }
         }
     }
 
@@ -270,8 +276,14 @@ public partial class CameraController : OndraBehaviour
 
     IEnumerator StoreVelocity(Vector3 velocity)
     {
-        yield return null;
-        dragVelocity = velocity;
+        if (__Bridge_StoreVelocity(velocity, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return null;
+            dragVelocity = velocity;
+        }
     }
 
     public void OnEndDrag(PointerEventData p)
@@ -283,14 +295,20 @@ public partial class CameraController : OndraBehaviour
 
     IEnumerator Glide()
     {
-        // the velocity of the last drag step lands one frame after it
-        yield return null;
-        while (Math.Abs(dragVelocity.X) > 0.1f)
+        if (__Bridge_Glide(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            float dt = Time.deltaTime;
-            dragVelocity *= MathF.Pow(attenuation, dt * 10f);
-            CameraFollowPos -= dragVelocity * dt;
+            // the velocity of the last drag step lands one frame after it
             yield return null;
+            while (Math.Abs(dragVelocity.X) > 0.1f)
+            {
+                float dt = Time.deltaTime;
+                dragVelocity *= MathF.Pow(attenuation, dt * 10f);
+                CameraFollowPos -= dragVelocity * dt;
+                yield return null;
+            }
         }
     }
 

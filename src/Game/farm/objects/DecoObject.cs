@@ -191,12 +191,18 @@ public partial class DecoObject : FarmGridTouchObject
 
     IEnumerator SetMovePossible()
     {
-        yield return new WaitForFixedUpdate();
-        if (selectTile == null) yield break;
-        bool overlapped = IsOverlappedDeco();
-        selectTile.SetPossible(!overlapped);
-        var panel = FarmPanels.GetUiObject();
-        if (panel != null && panel.Kind == FarmPanelKind.DecoMove) panel.SetConfirmBtnEnable(!overlapped);
+        if (__Bridge_SetMovePossible(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForFixedUpdate();
+            if (selectTile == null) yield break;
+            bool overlapped = IsOverlappedDeco();
+            selectTile.SetPossible(!overlapped);
+            var panel = FarmPanels.GetUiObject();
+            if (panel != null && panel.Kind == FarmPanelKind.DecoMove) panel.SetConfirmBtnEnable(!overlapped);
+        }
     }
 
     /// <summary>Whether the footprint shares area with another footprint or a locked block (edges may touch).</summary>

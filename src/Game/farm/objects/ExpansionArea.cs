@@ -181,10 +181,16 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     System.Collections.IEnumerator StartCharaTalk(Chara chara)
     {
-        yield return FarmRoutes.CharaTalk(chara.talkGroupId);
-        var talk = MasterDataManager.CharaTalk.GetTalk(chara.talkGroupId).FirstOrDefault();
-        if (talk != null) FarmRoutes.StoriesRead(new[] { talk.readId });
-        FarmRoutes.HoldMoveIcons(false);
+        if (__Bridge_StartCharaTalk(chara, out var __r)) return __r;
+        return __Routine();
+
+        System.Collections.IEnumerator __Routine()
+        {
+            yield return FarmRoutes.CharaTalk(chara.talkGroupId);
+            var talk = MasterDataManager.CharaTalk.GetTalk(chara.talkGroupId).FirstOrDefault();
+            if (talk != null) FarmRoutes.StoriesRead(new[] { talk.readId });
+            FarmRoutes.HoldMoveIcons(false);
+        }
     }
 }
 

@@ -77,10 +77,16 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     IEnumerator OneFrameAnimation(string name)
     {
-        if (AnimationSpriteRoot != null && AnimationSpriteRoot.IndexOf(name) >= 0) SetAnimation(name, 0);
-        yield return new WaitForSeconds(ONE_FRAME_SECONDS);
-        AnimationSpriteRoot?.Stop(0);
-        EndLink();
+        if (__Bridge_OneFrameAnimation(name, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (AnimationSpriteRoot != null && AnimationSpriteRoot.IndexOf(name) >= 0) SetAnimation(name, 0);
+            yield return new WaitForSeconds(ONE_FRAME_SECONDS);
+            AnimationSpriteRoot?.Stop(0);
+            EndLink();
+        }
     }
 
     bool PlayEndFunction(SpriteAnimationPlayer root, OndraObject control)
@@ -103,21 +109,33 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     IEnumerator EndCharacterLink()
     {
-        var end = OnLinkEnd;
-        if (end != null)
+        if (__Bridge_EndCharacterLink(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var done = false;
-            StartCoroutine(Run(end(), () => done = true));
-            while (!done) yield return null;
+            var end = OnLinkEnd;
+            if (end != null)
+            {
+                var done = false;
+                StartCoroutine(Run(end(), () => done = true));
+                while (!done) yield return null;
+            }
+            linkCharacter = null;
+            linkRoutine = null;
         }
-        linkCharacter = null;
-        linkRoutine = null;
     }
 
     static IEnumerator Run(IEnumerator routine, Action done)
     {
-        yield return routine;
-        done();
+        if (__Bridge_Run(routine, done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return routine;
+            done();
+        }
     }
 
     public void LinkCancel(bool invoke)
@@ -224,46 +242,64 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
 
     IEnumerator WaitLink()
     {
-        var chara = linkCharacter;
-        if (chara != null)
+        if (__Bridge_WaitLink(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var seat = characterLocator != null ? characterLocator.position : transform.position;
-            chara.transform.position = new Vector3(seat.X, seat.Y, chara.transform.position.Z);
-            var facing = Flip ? MoveDirection.Left : MoveDirection.Right;
-            // sitting where the figure has a seated pose, else standing at the seat
-            chara.SetAnimation(facing, chara.TextureCharacter != null && chara.TextureCharacter.IsExistsAnimation("idle_{0}_chair", facing) ? "idle_{0}_chair" : "idle_{0}", null);
-            chara.SetAlpha(Character.NORMAL_ALPHA);
-            chara.SetSortingOrder(sortingOrder + 1);
-            chara.SetActive(true);
+            var chara = linkCharacter;
+            if (chara != null)
+            {
+                var seat = characterLocator != null ? characterLocator.position : transform.position;
+                chara.transform.position = new Vector3(seat.X, seat.Y, chara.transform.position.Z);
+                var facing = Flip ? MoveDirection.Left : MoveDirection.Right;
+                // sitting where the figure has a seated pose, else standing at the seat
+                chara.SetAnimation(facing, chara.TextureCharacter != null && chara.TextureCharacter.IsExistsAnimation("idle_{0}_chair", facing) ? "idle_{0}_chair" : "idle_{0}", null);
+                chara.SetAlpha(Character.NORMAL_ALPHA);
+                chara.SetSortingOrder(sortingOrder + 1);
+                chara.SetActive(true);
+            }
+            yield return new WaitForSeconds(LINK_SECONDS);
+            if (chara != null)
+            {
+                chara.SetActive(false);
+                chara.SetAlpha(0f);
+            }
+            EndLink();
         }
-        yield return new WaitForSeconds(LINK_SECONDS);
-        if (chara != null)
-        {
-            chara.SetActive(false);
-            chara.SetAlpha(0f);
-        }
-        EndLink();
     }
 
     public void EndLink() { if (__Bridge_EndLink()) return; linkRoutine = StartCoroutine(EndCharacterLink()); }
 
     IEnumerator EndCharacterLink()
     {
-        var end = OnLinkEnd;
-        if (end != null)
+        if (__Bridge_EndCharacterLink(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var done = false;
-            StartCoroutine(Run(end(), () => done = true));
-            while (!done) yield return null;
+            var end = OnLinkEnd;
+            if (end != null)
+            {
+                var done = false;
+                StartCoroutine(Run(end(), () => done = true));
+                while (!done) yield return null;
+            }
+            linkCharacter = null;
+            linkRoutine = null;
         }
-        linkCharacter = null;
-        linkRoutine = null;
     }
 
     static IEnumerator Run(IEnumerator routine, Action done)
     {
-        yield return routine;
-        done();
+        if (__Bridge_Run(routine, done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return routine;
+            done();
+        }
     }
 
     public void LinkCancel(bool invoke)

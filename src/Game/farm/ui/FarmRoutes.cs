@@ -179,8 +179,14 @@ public static partial class FarmRoutes
     /// <summary>A character talk of a talk group, as a step routine that ends with the talk.</summary>
     public static IEnumerator CharaTalk(int talkGroupId)
     {
-        if (Routing == null) yield break;
-        yield return new WaitForCharaTalk(talkGroupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        if (__Bridge_CharaTalk(talkGroupId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (Routing == null) yield break;
+            yield return new WaitForCharaTalk(talkGroupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        }
     }
 
     /// <summary>Holds (true) or releases the fly-in icon queue.</summary>

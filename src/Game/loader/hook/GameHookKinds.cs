@@ -362,18 +362,24 @@ public partial class QzHookDownload : QzHookInterface
 
     public IEnumerator Download(RXMLHookDownload n)
     {
-        if (n == null || string.IsNullOrEmpty(n.url)) yield break;
-        switch (n.type)
+        if (__Bridge_Download(n, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            case RXMLHookDownload.FileType.Zip:
-                yield return QzZipDownload.Download(Settings.Get("url_zip") + "/" + n.url, n.dir, n.password ?? "");
-                break;
-            case RXMLHookDownload.FileType.File:
-                var address = Settings.Get("url_file") + "/" + n.url;
-                var name = Qz.Loader.LoaderFunc.FileName(address);
-                if (name.Length == 0 || name == "." || name == "..") yield break;
-                yield return DownloadRequest.Request(address, n.dir + "/" + name, (_, _) => { }, null, true, 3, 5);
-                break;
+            if (n == null || string.IsNullOrEmpty(n.url)) yield break;
+            switch (n.type)
+            {
+                case RXMLHookDownload.FileType.Zip:
+                    yield return QzZipDownload.Download(Settings.Get("url_zip") + "/" + n.url, n.dir, n.password ?? "");
+                    break;
+                case RXMLHookDownload.FileType.File:
+                    var address = Settings.Get("url_file") + "/" + n.url;
+                    var name = Qz.Loader.LoaderFunc.FileName(address);
+                    if (name.Length == 0 || name == "." || name == "..") yield break;
+                    yield return DownloadRequest.Request(address, n.dir + "/" + name, (_, _) => { }, null, true, 3, 5);
+                    break;
+            }
         }
     }
 }

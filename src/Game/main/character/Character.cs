@@ -346,9 +346,15 @@ public partial class Character : OndraBehaviour
 
     IEnumerator Wrap(IEnumerator routine, Func<Coroutine> self)
     {
-        yield return routine;
-        var h = self();
-        if (h != null) actionCoroutineList.Remove(h);
+        if (__Bridge_Wrap(routine, self, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return routine;
+            var h = self();
+            if (h != null) actionCoroutineList.Remove(h);
+        }
     }
 
     void StopAction()
@@ -371,47 +377,53 @@ public partial class Character : OndraBehaviour
 
     IEnumerator MoveProcess()
     {
-        int legs = EngineRandom.Range(2, 4);
-        var endFacing = MoveDirection.Left;
-        for (int leg = 0; leg < legs; leg++)
+        if (__Bridge_MoveProcess(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            endGrid = GridPosition;
-            var (step, count) = GetMoveDirectionAndCount();
-            direction = step;
-            endFacing = step == GridPos.zero ? MoveDirection.Left : directionDict.GetValueOrDefault(step, MoveDirection.Left);
-            SetAnimation(endFacing, "walk_{0}", null);
-            for (int i = 0; i < count; i++)
+            int legs = EngineRandom.Range(2, 4);
+            var endFacing = MoveDirection.Left;
+            for (int leg = 0; leg < legs; leg++)
             {
-                endGrid = endGrid + step;
-                var start = transform.localPosition;
-                var target = GridPosToCharaWorldPos(endGrid);
-                if (step.x + step.y > 0 || step == GridPos.zero) SetSortingOrder();
-                float progress = 0f;
-                while (true)
+                endGrid = GridPosition;
+                var (step, count) = GetMoveDirectionAndCount();
+                direction = step;
+                endFacing = step == GridPos.zero ? MoveDirection.Left : directionDict.GetValueOrDefault(step, MoveDirection.Left);
+                SetAnimation(endFacing, "walk_{0}", null);
+                for (int i = 0; i < count; i++)
                 {
-                    if (animationName == "idle_{0}") SetAnimation(endFacing, "walk_{0}", null);
-                    progress += Time.deltaTime * moveSpeed;
-                    float t = Math.Min(1f, progress);
-                    transform.localPosition = new Vector3(start.X + (target.X - start.X) * t, start.Y + (target.Y - start.Y) * t, 0);
-                    MoveSortingOrder(false);
-                    if (progress >= 1f) break;
-                    yield return null;
+                    endGrid = endGrid + step;
+                    var start = transform.localPosition;
+                    var target = GridPosToCharaWorldPos(endGrid);
+                    if (step.x + step.y > 0 || step == GridPos.zero) SetSortingOrder();
+                    float progress = 0f;
+                    while (true)
+                    {
+                        if (animationName == "idle_{0}") SetAnimation(endFacing, "walk_{0}", null);
+                        progress += Time.deltaTime * moveSpeed;
+                        float t = Math.Min(1f, progress);
+                        transform.localPosition = new Vector3(start.X + (target.X - start.X) * t, start.Y + (target.Y - start.Y) * t, 0);
+                        MoveSortingOrder(false);
+                        if (progress >= 1f) break;
+                        yield return null;
+                    }
+                    SetSortingOrder();
+                    GridPosition = endGrid;
+                    if (i + 1 < count) yield return null;
                 }
-                SetSortingOrder();
-                GridPosition = endGrid;
-                if (i + 1 < count) yield return null;
+                direction = GridPos.zero;
+                var link = GetAutoLinkDeco();
+                if (link != null)
+                {
+                    StartLinklDeco(link);
+                    yield break;
+                }
+                yield return null;
             }
-            direction = GridPos.zero;
-            var link = GetAutoLinkDeco();
-            if (link != null)
-            {
-                StartLinklDeco(link);
-                yield break;
-            }
-            yield return null;
+            SetAnimation(endFacing, "idle_{0}", null);
+            State = GetNextState();
         }
-        SetAnimation(endFacing, "idle_{0}", null);
-        State = GetNextState();
     }
 
     /// <summary>A random direction (the four in a fresh random order) and how many tiles (up to 2 or 3) in a row are walkable that way; (0, 0) and 0 when none is.</summary>
@@ -477,23 +489,35 @@ public partial class Character : OndraBehaviour
 
     IEnumerator StartRest()
     {
-        yield return Fade(false);
-        SetAnimation(moveDirection, "rest_{0}", null);
-        yield return Fade(true);
-        yield return new WaitForSeconds(characterData?.restSec ?? 0f);
-        yield return Fade(false);
-        SetAnimation(moveDirection, "idle_{0}", null);
-        yield return Fade(true);
-        lastRestDate = DateTimeUtil.DeviceDateTime;
-        State = GetNextState();
+        if (__Bridge_StartRest(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return Fade(false);
+            SetAnimation(moveDirection, "rest_{0}", null);
+            yield return Fade(true);
+            yield return new WaitForSeconds(characterData?.restSec ?? 0f);
+            yield return Fade(false);
+            SetAnimation(moveDirection, "idle_{0}", null);
+            yield return Fade(true);
+            lastRestDate = DateTimeUtil.DeviceDateTime;
+            State = GetNextState();
+        }
     }
 
     IEnumerator Wait()
     {
-        yield return ChangeCostumeSprite();
-        float min = characterData?.waitMinSec ?? 0f, max = characterData?.waitMaxSec ?? 0f;
-        yield return new WaitForSeconds(max > min ? EngineRandom.Range(min, max) : min);
-        State = GetNextState();
+        if (__Bridge_Wait(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return ChangeCostumeSprite();
+            float min = characterData?.waitMinSec ?? 0f, max = characterData?.waitMaxSec ?? 0f;
+            yield return new WaitForSeconds(max > min ? EngineRandom.Range(min, max) : min);
+            State = GetNextState();
+        }
     }
 
     // ---------------------------------------------------------------- costumes
@@ -507,11 +531,17 @@ public partial class Character : OndraBehaviour
 
     IEnumerator ChangeCostumeSprite()
     {
-        var list = ChosenCostumes();
-        if (list.Count == 1 || !CommonUtil.IsTrueOrFalse(characterData?.changeCostumeProbability ?? 0)) yield break;
-        yield return Fade(false);
-        SetCostumeId();
-        yield return Fade(true);
+        if (__Bridge_ChangeCostumeSprite(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var list = ChosenCostumes();
+            if (list.Count == 1 || !CommonUtil.IsTrueOrFalse(characterData?.changeCostumeProbability ?? 0)) yield break;
+            yield return Fade(false);
+            SetCostumeId();
+            yield return Fade(true);
+        }
     }
 
     /// <summary>Puts on another chosen costume, drawn at random; nothing when there is no other.</summary>
@@ -540,20 +570,26 @@ public partial class Character : OndraBehaviour
 
     IEnumerator DecoLink()
     {
-        lastLinkDate = DateTimeUtil.DeviceDateTime;
-        var deco = _linkDeco != null ? _linkDeco.GetComponent<DecoObject>() : null;
-        var link = linkDeco;
-        if (deco == null || link == null)
+        if (__Bridge_DecoLink(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            _linkDeco = null;
-            MoveStart();
-            yield break;
+            lastLinkDate = DateTimeUtil.DeviceDateTime;
+            var deco = _linkDeco != null ? _linkDeco.GetComponent<DecoObject>() : null;
+            var link = linkDeco;
+            if (deco == null || link == null)
+            {
+                _linkDeco = null;
+                MoveStart();
+                yield break;
+            }
+            SetLinkEndGrid(deco);
+            link.SetLinkChara(this);
+            yield return Fade(false);
+            SetActive(false);
+            link.StartCharaLink(EndLinkDeco, ResaetCharacter);
         }
-        SetLinkEndGrid(deco);
-        link.SetLinkChara(this);
-        yield return Fade(false);
-        SetActive(false);
-        link.StartCharaLink(EndLinkDeco, ResaetCharacter);
     }
 
     void SetLinkEndGrid(DecoObject deco)
@@ -567,15 +603,21 @@ public partial class Character : OndraBehaviour
     /// <summary>The end of a link (run by the decoration): back beside it, visible, and walking again a second later.</summary>
     public IEnumerator EndLinkDeco()
     {
-        ResetPosition();
-        var deco = _linkDeco;
-        var facing = deco != null && deco.transform.position.X < transform.position.X ? MoveDirection.Left : MoveDirection.Right;
-        SetAnimation(facing, "idle_{0}", null);
-        SetActive(true);
-        yield return Fade(true);
-        yield return new WaitForSeconds(1f);
-        _linkDeco = null;
-        MoveStart();
+        if (__Bridge_EndLinkDeco(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            ResetPosition();
+            var deco = _linkDeco;
+            var facing = deco != null && deco.transform.position.X < transform.position.X ? MoveDirection.Left : MoveDirection.Right;
+            SetAnimation(facing, "idle_{0}", null);
+            SetActive(true);
+            yield return Fade(true);
+            yield return new WaitForSeconds(1f);
+            _linkDeco = null;
+            MoveStart();
+        }
     }
 
     // ---------------------------------------------------------------- watering
@@ -594,78 +636,102 @@ public partial class Character : OndraBehaviour
 
     IEnumerator UpdateWatering()
     {
-        MoveEnd();
-        State = CharaState.LINK_CROP_DECO;
-        SetActive(true);
-        yield return Fade(false);
-        bool first = true;
-        while (actionCropList.Count > 0)
+        if (__Bridge_UpdateWatering(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            yield return StartWatering(actionCropList.Peek(), first);
-            first = false;
+            MoveEnd();
+            State = CharaState.LINK_CROP_DECO;
+            SetActive(true);
+            yield return Fade(false);
+            bool first = true;
+            while (actionCropList.Count > 0)
+            {
+                yield return StartWatering(actionCropList.Peek(), first);
+                first = false;
+            }
+            wateringRoutine = null;
+            MoveStart();
         }
-        wateringRoutine = null;
-        MoveStart();
     }
 
     IEnumerator StartWatering(CropDeco crop, bool isFirst)
     {
-        if (crop == null) { actionCropList.Dequeue(); yield break; }
-        if (isFirst)
+        if (__Bridge_StartWatering(crop, isFirst, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            GridPosition = WateringTile(crop);
-            endGrid = GridPosition;
-            ResetPosition();
-            SetAnimation(MoveDirection.Left, "idle_{0}", null);
-            StartFade(true);
-        }
-        else
-        {
-            if (crop.GetSortingLayer() == "MoveLayer")
+            if (crop == null) { actionCropList.Dequeue(); yield break; }
+            if (isFirst)
             {
-                actionCropList.Dequeue();
-                yield break;
+                GridPosition = WateringTile(crop);
+                endGrid = GridPosition;
+                ResetPosition();
+                SetAnimation(MoveDirection.Left, "idle_{0}", null);
+                StartFade(true);
             }
-            yield return MoveWateringDeco(crop);
-            SetAnimation(moveDirection, "idle_{0}", null);
+            else
+            {
+                if (crop.GetSortingLayer() == "MoveLayer")
+                {
+                    actionCropList.Dequeue();
+                    yield break;
+                }
+                yield return MoveWateringDeco(crop);
+                SetAnimation(moveDirection, "idle_{0}", null);
+            }
+            bool done = false;
+            animationName = CharacterUtil.WATERING;
+            if (TextureCharacter != null && TextureCharacter.IsExistsAnimation(CharacterUtil.WATERING, moveDirection))
+                TextureCharacter.SetAnimation(moveDirection, CharacterUtil.WATERING, () => done = true);
+            else done = true;
+            while (!done) yield return null;
+            if (actionCropList.Count > 0) actionCropList.Dequeue();
         }
-        bool done = false;
-        animationName = CharacterUtil.WATERING;
-        if (TextureCharacter != null && TextureCharacter.IsExistsAnimation(CharacterUtil.WATERING, moveDirection))
-            TextureCharacter.SetAnimation(moveDirection, CharacterUtil.WATERING, () => done = true);
-        else done = true;
-        while (!done) yield return null;
-        if (actionCropList.Count > 0) actionCropList.Dequeue();
     }
 
     IEnumerator MoveWateringDeco(CropDeco crop)
     {
-        GridPosition = WateringTile(crop);
-        endGrid = GridPosition;
-        var start = transform.localPosition;
-        var target = GridPosToCharaWorldPos(GridPosition);
-        SetAnimation(target.X < start.X ? MoveDirection.Left : MoveDirection.Right, "walk_{0}", null);
-        float duration = Vector2.Distance(new Vector2(start.X, start.Y), target) / WATERING_WALK_SPEED;
-        float elapsed = 0f;
-        while (elapsed < duration)
+        if (__Bridge_MoveWateringDeco(crop, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            elapsed += Time.deltaTime;
-            float t = Math.Min(1f, elapsed / duration);
-            transform.localPosition = new Vector3(start.X + (target.X - start.X) * t, start.Y + (target.Y - start.Y) * t, 0);
-            MoveSortingOrder(true);
-            yield return null;
+            GridPosition = WateringTile(crop);
+            endGrid = GridPosition;
+            var start = transform.localPosition;
+            var target = GridPosToCharaWorldPos(GridPosition);
+            SetAnimation(target.X < start.X ? MoveDirection.Left : MoveDirection.Right, "walk_{0}", null);
+            float duration = Vector2.Distance(new Vector2(start.X, start.Y), target) / WATERING_WALK_SPEED;
+            float elapsed = 0f;
+            while (elapsed < duration)
+            {
+                elapsed += Time.deltaTime;
+                float t = Math.Min(1f, elapsed / duration);
+                transform.localPosition = new Vector3(start.X + (target.X - start.X) * t, start.Y + (target.Y - start.Y) * t, 0);
+                MoveSortingOrder(true);
+                yield return null;
+            }
+            ResetPosition();
+            SetSortingOrder(SortingOrder + 1);
+            moveDirection = MoveDirection.Right;
         }
-        ResetPosition();
-        SetSortingOrder(SortingOrder + 1);
-        moveDirection = MoveDirection.Right;
     }
 
     // ---------------------------------------------------------------- fades and places
 
     IEnumerator Fade(bool isFadeIn)
     {
-        StartFade(isFadeIn);
-        while (fadeRunning) yield return null;
+        if (__Bridge_Fade(isFadeIn, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            StartFade(isFadeIn);
+            while (fadeRunning) yield return null;
+        }
     }
 
     void StartFade(bool isFadeIn)

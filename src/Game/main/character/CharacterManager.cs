@@ -55,35 +55,41 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>Builds the farm's characters over a few frames (part of the farm's set-up).</summary>
     public IEnumerator Init()
     {
-        int count = MasterDataManager.Chara.data?.Count ?? 0;
-        popupEventHideEnabled = true;
-        baseFarm = GetComponentInParent<BaseFarm>() ?? FarmManager.GetFarm();
-        if (parentContainer == null) parentContainer = CommonUtil.FindChild(transform, FIGURE_CONTAINER) ?? transform;
-        renderCharacterManager = new RenderCharacterManager();
-        renderCharacterManager.SetShader(characterShader);
-        renderCharacterManager.Init(count, parentContainer, 0, 0, baseFarm is OtherFarm ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER);
-        characterList = new List<Character>();
-        popups = MainScene.GetMainPopupManager()?.popupManager;
-        if (popups != null)
-        {
-            popups.OnPopupShown += OnPopupStartEvent;
-            popups.OnPopupHidden += OnPopupClosedEvent;
-            popups.OnAllHidden += OnAllPopupClosedEvent;
-        }
-        yield return null;
+        if (__Bridge_Init(out var __r)) return __r;
+        return __Routine();
 
-        unexpandedAreaList.Clear();
-        for (int x = 0; x < 100; x += 5)
-        for (int y = 0; y < 100; y += 5)
-            if (IsExpandedGrid(new GridPos(x, y))) unexpandedAreaList.Add(new GridPos(x, y));
-        var expansions = new Dictionary<int, Expansion>();
-        foreach (var e in (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()))
-            if (e != null && e.unlockChara > 0) expansions.TryAdd(e.unlockChara, e);
-        Log.Info("<color=green>CharacterCreate</color>");
-        var eventCharacters = VisitorEventService.GetEventCharacters() ?? Array.Empty<int>();
-        var actions = (MasterDataManager.Chara.data?.Values ?? Enumerable.Empty<Chara>()).Where(c => c != null).Select(c => (Action)(() => CreateFromMaster(c, expansions, eventCharacters))).ToList();
-        yield return CommonUtil.DoHeavyActions(actions, null);
-        IsInitialized = true;
+        IEnumerator __Routine()
+        {
+            int count = MasterDataManager.Chara.data?.Count ?? 0;
+            popupEventHideEnabled = true;
+            baseFarm = GetComponentInParent<BaseFarm>() ?? FarmManager.GetFarm();
+            if (parentContainer == null) parentContainer = CommonUtil.FindChild(transform, FIGURE_CONTAINER) ?? transform;
+            renderCharacterManager = new RenderCharacterManager();
+            renderCharacterManager.SetShader(characterShader);
+            renderCharacterManager.Init(count, parentContainer, 0, 0, baseFarm is OtherFarm ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER);
+            characterList = new List<Character>();
+            popups = MainScene.GetMainPopupManager()?.popupManager;
+            if (popups != null)
+            {
+                popups.OnPopupShown += OnPopupStartEvent;
+                popups.OnPopupHidden += OnPopupClosedEvent;
+                popups.OnAllHidden += OnAllPopupClosedEvent;
+            }
+            yield return null;
+
+            unexpandedAreaList.Clear();
+            for (int x = 0; x < 100; x += 5)
+            for (int y = 0; y < 100; y += 5)
+                if (IsExpandedGrid(new GridPos(x, y))) unexpandedAreaList.Add(new GridPos(x, y));
+            var expansions = new Dictionary<int, Expansion>();
+            foreach (var e in (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()))
+                if (e != null && e.unlockChara > 0) expansions.TryAdd(e.unlockChara, e);
+            Log.Info("<color=green>CharacterCreate</color>");
+            var eventCharacters = VisitorEventService.GetEventCharacters() ?? Array.Empty<int>();
+            var actions = (MasterDataManager.Chara.data?.Values ?? Enumerable.Empty<Chara>()).Where(c => c != null).Select(c => (Action)(() => CreateFromMaster(c, expansions, eventCharacters))).ToList();
+            yield return CommonUtil.DoHeavyActions(actions, null);
+            IsInitialized = true;
+        }
     }
 
     void CreateFromMaster(Chara c, Dictionary<int, Expansion> expansions, int[] eventCharacters)

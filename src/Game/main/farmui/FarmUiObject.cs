@@ -115,13 +115,19 @@ public partial class UiEditFarm : FarmUiObject
 
     System.Collections.IEnumerator HideText()
     {
-        float timer = 0f;
-        while (timer < TEXT_HIDE_TIME)
+        if (__Bridge_HideText(out var __r)) return __r;
+        return __Routine();
+
+        System.Collections.IEnumerator __Routine()
         {
-            yield return null;
-            timer += Time.deltaTime;
+            float timer = 0f;
+            while (timer < TEXT_HIDE_TIME)
+            {
+                yield return null;
+                timer += Time.deltaTime;
+            }
+            if (descText != null) descText.DOFade(0f, TEXT_FADE_TIME);
         }
-        if (descText != null) descText.DOFade(0f, TEXT_FADE_TIME);
     }
 }
 

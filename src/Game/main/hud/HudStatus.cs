@@ -216,8 +216,14 @@ public partial class LevelButton : OndraBehaviour
 
     public IEnumerator StartupCoroutine()
     {
-        var popup = CheckLevelUp();
-        if (popup != null) yield return new PopupInstraction(popup);
+        if (__Bridge_StartupCoroutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var popup = CheckLevelUp();
+            if (popup != null) yield return new PopupInstraction(popup);
+        }
     }
 }
 

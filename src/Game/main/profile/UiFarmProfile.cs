@@ -277,12 +277,18 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     IEnumerator ChangeRoutine()
     {
-        var manager = FarmManager.Instance;
-        if (manager == null) yield break;
-        BlockLayer.ActiveFarmChangeBlocker(SocialService.CurrentProfile.userId);
-        manager.DestroyOtherFarm();
-        yield return StartCoroutine(manager.LoadFarm(SocialService.CurrentProfile));
-        manager.ShowOtherFarm();
+        if (__Bridge_ChangeRoutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var manager = FarmManager.Instance;
+            if (manager == null) yield break;
+            BlockLayer.ActiveFarmChangeBlocker(SocialService.CurrentProfile.userId);
+            manager.DestroyOtherFarm();
+            yield return StartCoroutine(manager.LoadFarm(SocialService.CurrentProfile));
+            manager.ShowOtherFarm();
+        }
     }
 
     /// <summary>Back to the own farm, then the panel closes.</summary>

@@ -59,26 +59,32 @@ public partial class DecoManager : IdEnabledDataManager<Deco>
     /// </summary>
     public IEnumerable<Deco> FindAvailableAndNextDecosByRecipe(int recipeId, int havingCount, int currentLevel)
     {
-        var group = recipeLookup[recipeId];
-        var next = 0;
-        foreach (var deco in group)
+        if (__Bridge_FindAvailableAndNextDecosByRecipe(recipeId, havingCount, currentLevel, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<Deco> __Routine()
         {
-            if (deco.recipeNum > havingCount)
+            var group = recipeLookup[recipeId];
+            var next = 0;
+            foreach (var deco in group)
             {
-                if (next == 0)
+                if (deco.recipeNum > havingCount)
                 {
-                    next = deco.recipeNum;
-                    yield return deco;
+                    if (next == 0)
+                    {
+                        next = deco.recipeNum;
+                        yield return deco;
+                    }
+                    else if (deco.recipeNum == next)
+                    {
+                        yield return deco;
+                    }
                 }
-                else if (deco.recipeNum == next)
+                else
                 {
                     yield return deco;
+                    next = deco.recipeNum >= 2 && currentLevel < deco.unlockLv ? -1 : 0;
                 }
-            }
-            else
-            {
-                yield return deco;
-                next = deco.recipeNum >= 2 && currentLevel < deco.unlockLv ? -1 : 0;
             }
         }
     }

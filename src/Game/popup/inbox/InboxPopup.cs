@@ -95,18 +95,30 @@ public partial class InboxPopup : UiPopupBase
 
     IEnumerator InitInboxList()
     {
-        if (loadingInbox || inboxList.Inisialized) yield break;
-        loadingInbox = true;
-        if (!InboxService.IsInboxCache) yield return new WaitForShowInbox(PAGE, 0, true);
-        inboxList.Init(InboxService.InboxList.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
-        loadingInbox = false;
-        SetAllReceiveButtonInteractable();
+        if (__Bridge_InitInboxList(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (loadingInbox || inboxList.Inisialized) yield break;
+            loadingInbox = true;
+            if (!InboxService.IsInboxCache) yield return new WaitForShowInbox(PAGE, 0, true);
+            inboxList.Init(InboxService.InboxList.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
+            loadingInbox = false;
+            SetAllReceiveButtonInteractable();
+        }
     }
 
     IEnumerator InitReceivedList()
     {
-        if (!InboxService.IsHistoryCache) yield return new WaitForShowInboxHistory(PAGE, 0);
-        receivedList.Init(InboxService.InboxHistoryList.Select(e => new ReceivedScrollItemData { inboxData = e }).ToList());
+        if (__Bridge_InitReceivedList(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (!InboxService.IsHistoryCache) yield return new WaitForShowInboxHistory(PAGE, 0);
+            receivedList.Init(InboxService.InboxHistoryList.Select(e => new ReceivedScrollItemData { inboxData = e }).ToList());
+        }
     }
 
     /// <summary>Receive-all is for entries that are not boxes.</summary>
@@ -128,53 +140,71 @@ public partial class InboxPopup : UiPopupBase
 
     IEnumerator Receive(InboxScrollItem scrollItem)
     {
-        if (scrollItem == null || scrollItem.contentData is not InboxScrollItemData data) yield break;
-        var plan = InboxService.CreateGetInboxItemDetail(data.inboxData, out var ok, out var errorText, out var warnings);
-        plan.screenPosition = transform.position;
-        if (ok.Count == 0)
+        if (__Bridge_Receive(scrollItem, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            ShowError(errorText);
-            yield break;
+            if (scrollItem == null || scrollItem.contentData is not InboxScrollItemData data) yield break;
+            var plan = InboxService.CreateGetInboxItemDetail(data.inboxData, out var ok, out var errorText, out var warnings);
+            plan.screenPosition = transform.position;
+            if (ok.Count == 0)
+            {
+                ShowError(errorText);
+                yield break;
+            }
+            MoveIconLayer.SetKeepWaiting(true);
+            BlockLayer.ActiveTransparentBlocker();
+            var wait = new WaitForReceiveInboxItem(plan, new[] { new InboxId { id = data.inboxData.id, type = data.inboxData.type } }, true);
+            yield return wait;
+            BlockLayer.HideTransparentBlocker();
+            inboxList.RemoveListItem(wait.receiveList ?? new List<Inbox>());
+            SetAllReceiveButtonInteractable();
+            StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
         }
-        MoveIconLayer.SetKeepWaiting(true);
-        BlockLayer.ActiveTransparentBlocker();
-        var wait = new WaitForReceiveInboxItem(plan, new[] { new InboxId { id = data.inboxData.id, type = data.inboxData.type } }, true);
-        yield return wait;
-        BlockLayer.HideTransparentBlocker();
-        inboxList.RemoveListItem(wait.receiveList ?? new List<Inbox>());
-        SetAllReceiveButtonInteractable();
-        StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
     }
 
     IEnumerator ReceiveAll()
     {
-        var entries = InboxService.InboxList.Where(e => e.presentType != (int)PresentType.BOX).Take(PAGE).ToList();
-        var plan = InboxService.CreateGetInboxItemDetail(entries, out var ok, out var errorText, out var warnings);
-        plan.screenPosition = transform.position;
-        if (ok.Count == 0)
+        if (__Bridge_ReceiveAll(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            ShowError(errorText);
-            yield break;
+            var entries = InboxService.InboxList.Where(e => e.presentType != (int)PresentType.BOX).Take(PAGE).ToList();
+            var plan = InboxService.CreateGetInboxItemDetail(entries, out var ok, out var errorText, out var warnings);
+            plan.screenPosition = transform.position;
+            if (ok.Count == 0)
+            {
+                ShowError(errorText);
+                yield break;
+            }
+            MoveIconLayer.SetKeepWaiting(true);
+            BlockLayer.ActiveBlocker();
+            var wait = new WaitForReceiveInboxItem(plan, ok.Select(e => new InboxId { id = e.id, type = e.type }).ToArray(), false);
+            yield return wait;
+            var refetch = new WaitForShowInbox(PAGE, 0, false);
+            yield return refetch;
+            inboxList.ListRemoveAll();
+            var list = InboxService.InboxList;
+            if (list.Count > 0) inboxList.AddListItem(list.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
+            else inboxList.SetEmptyTextActive();
+            BlockLayer.HideBlocker();
+            SetAllReceiveButtonInteractable();
+            StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
         }
-        MoveIconLayer.SetKeepWaiting(true);
-        BlockLayer.ActiveBlocker();
-        var wait = new WaitForReceiveInboxItem(plan, ok.Select(e => new InboxId { id = e.id, type = e.type }).ToArray(), false);
-        yield return wait;
-        var refetch = new WaitForShowInbox(PAGE, 0, false);
-        yield return refetch;
-        inboxList.ListRemoveAll();
-        var list = InboxService.InboxList;
-        if (list.Count > 0) inboxList.AddListItem(list.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
-        else inboxList.SetEmptyTextActive();
-        BlockLayer.HideBlocker();
-        SetAllReceiveButtonInteractable();
-        StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
     }
 
     public IEnumerator GetInboxItem(InboxService.GetInboxItemDetail inboxDetail, BoxData boxData, long receivedAt, List<InboxService.ReciveWarning> reciveWarningList)
     {
-        if (boxData?.boxItems != null) yield return new WaitForGetPresentBox(boxData.boxId, boxData.boxItems, receivedAt);
-        ShowGetItemListPopup(inboxDetail, reciveWarningList);
+        if (__Bridge_GetInboxItem(inboxDetail, boxData, receivedAt, reciveWarningList, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (boxData?.boxItems != null) yield return new WaitForGetPresentBox(boxData.boxId, boxData.boxItems, receivedAt);
+            ShowGetItemListPopup(inboxDetail, reciveWarningList);
+        }
     }
 
     public void ShowGetItemListPopup(InboxService.GetInboxItemDetail inboxDetail, List<InboxService.ReciveWarning> reciveWarningList)

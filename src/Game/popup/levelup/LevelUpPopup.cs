@@ -66,16 +66,22 @@ public partial class LevelUpPopup : UiPopupBase
 
     public IEnumerator WaitingAnim()
     {
-        yield return new WaitForSeconds(WAIT_SECONDS);
-        characterAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Stop();
-        characterAnimRoot?.SetActive(false);
-        // the burst gives way to its quiet loop, which goes on behind the window
-        levelupAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.IDLE);
-        EndAnimation();
-        nextButton?.ondraObject.SetActive(false);
-        okButton?.ondraObject.SetActive(false);
-        yield return null;
-        OnIndicatorUpdate();
+        if (__Bridge_WaitingAnim(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(WAIT_SECONDS);
+            characterAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Stop();
+            characterAnimRoot?.SetActive(false);
+            // the burst gives way to its quiet loop, which goes on behind the window
+            levelupAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.IDLE);
+            EndAnimation();
+            nextButton?.ondraObject.SetActive(false);
+            okButton?.ondraObject.SetActive(false);
+            yield return null;
+            OnIndicatorUpdate();
+        }
     }
 
     /// <summary>The enabled, unlimited decorations that unlock at a level, in table order.</summary>
@@ -176,9 +182,15 @@ public partial class LevelUpPopup : UiPopupBase
 
     public static IEnumerator StartCharaTalk(int groupId)
     {
-        yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
-        var talk = MasterDataManager.CharaTalk.GetTalk(groupId);
-        if (talk.Count > 0) StoryService.GeneralStoryComplete(new[] { talk[0].readId }, null);
+        if (__Bridge_StartCharaTalk(groupId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+            var talk = MasterDataManager.CharaTalk.GetTalk(groupId);
+            if (talk.Count > 0) StoryService.GeneralStoryComplete(new[] { talk[0].readId }, null);
+        }
     }
 }
 

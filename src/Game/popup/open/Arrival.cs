@@ -225,8 +225,14 @@ public partial class RecipeArrivalAnimation : ArrivalAnimation
 
     IEnumerator AfterGaugeTime(Deco nextDeco)
     {
-        yield return new WaitForSeconds(GAUGE_INCREASE_TIME);
-        ShowNext(nextDeco);
+        if (__Bridge_AfterGaugeTime(nextDeco, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(GAUGE_INCREASE_TIME);
+            ShowNext(nextDeco);
+        }
     }
 
     public void ShowNext(Deco nextDeco)
@@ -374,8 +380,14 @@ public partial class OpenCanvasArea : OndraBehaviour
 
     IEnumerator ShowLater(int decoId)
     {
-        yield return new WaitForSeconds(DECO_WINDOW_DELAY_TIME);
-        decoArea.Show(decoId);
+        if (__Bridge_ShowLater(decoId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(DECO_WINDOW_DELAY_TIME);
+            decoArea.Show(decoId);
+        }
     }
 }
 

@@ -150,24 +150,30 @@ public partial class OpenAnimation : OndraBehaviour
 
     IEnumerator StartStep()
     {
-        if (backgroundImage)
+        if (__Bridge_StartStep(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var c = backgroundImage.color;
-            backgroundImage.color = new Color(c.r, c.g, c.b, 0f);
-            yield return backgroundImage.DOFade(1f, BACKGROUND_FADE_TIME).SetLink(backgroundImage).WaitForCompletion();
-            // the fade may be cut short: the background ends fully shown
-            backgroundImage.color = new Color(c.r, c.g, c.b, 1f);
+            if (backgroundImage)
+            {
+                var c = backgroundImage.color;
+                backgroundImage.color = new Color(c.r, c.g, c.b, 0f);
+                yield return backgroundImage.DOFade(1f, BACKGROUND_FADE_TIME).SetLink(backgroundImage).WaitForCompletion();
+                // the fade may be cut short: the background ends fully shown
+                backgroundImage.color = new Color(c.r, c.g, c.b, 1f);
+            }
+            started = true;
+            if (!root)
+            {
+                // no opening to play: straight to what came out of the box
+                current = AnimationName.AFTER;
+                StartArrivalAction?.Invoke();
+                yield break;
+            }
+            root.ondraObject.SetActive(true);
+            PlayCurrent();
         }
-        started = true;
-        if (!root)
-        {
-            // no opening to play: straight to what came out of the box
-            current = AnimationName.AFTER;
-            StartArrivalAction?.Invoke();
-            yield break;
-        }
-        root.ondraObject.SetActive(true);
-        PlayCurrent();
     }
 
     public bool IsWaitingClick() { if (__Bridge_IsWaitingClick(out var __r)) return __r; return current == AnimationName.START_IDLE; }
@@ -203,8 +209,14 @@ public partial class OpenAnimation : OndraBehaviour
 
     static IEnumerator After(float seconds, Action action)
     {
-        yield return new WaitForSeconds(seconds);
-        action();
+        if (__Bridge_After(seconds, action, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(seconds);
+            action();
+        }
     }
 
     /// <summary>The opening animation's end: at the last stage it goes; otherwise the next stage (the idle stage waits for a tap).</summary>

@@ -101,10 +101,16 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
 
     IEnumerator OpenBox(AllQuestService.RecievedQuestBox receivedBox)
     {
-        yield return new WaitForSeconds(0.2f);
-        MainScene.GetMainPopupManager()?.ShowPresentBoxPopup(receivedBox);
-        BlockLayer.HideTransparentBlocker();
-        if (this != null && !destroying) UpdateBox();
+        if (__Bridge_OpenBox(receivedBox, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(0.2f);
+            MainScene.GetMainPopupManager()?.ShowPresentBoxPopup(receivedBox);
+            BlockLayer.HideTransparentBlocker();
+            if (this != null && !destroying) UpdateBox();
+        }
     }
 }
 
@@ -159,16 +165,22 @@ public partial class QuestArea : OndraBehaviour
 
     IEnumerator Collapse()
     {
-        var layout = GetComponent<LayoutElement>();
-        float height = layout ? layout.preferredHeight : 0f;
-        for (float t = 0; t < 0.3f; t += Time.deltaTime)
+        if (__Bridge_Collapse(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            float k = Math.Min(1f, t / 0.3f);
-            if (background) background.color = new Color(background.color.r, background.color.g, background.color.b, 1f - k);
-            if (layout) layout.preferredHeight = height * Math.Max(0f, 1f - t / 0.2f);
-            yield return null;
+            var layout = GetComponent<LayoutElement>();
+            float height = layout ? layout.preferredHeight : 0f;
+            for (float t = 0; t < 0.3f; t += Time.deltaTime)
+            {
+                float k = Math.Min(1f, t / 0.3f);
+                if (background) background.color = new Color(background.color.r, background.color.g, background.color.b, 1f - k);
+                if (layout) layout.preferredHeight = height * Math.Max(0f, 1f - t / 0.2f);
+                yield return null;
+            }
+            Destroy(ondraObject);
         }
-        Destroy(ondraObject);
     }
 
     protected override void OnDestroy()

@@ -113,74 +113,80 @@ public partial class RequestEventPopup : UiPopupBase
     /// <summary>One delivery, from the confirmed request (its items already spent) to the stage being ready again.</summary>
     public IEnumerator Deliver(RequestEventOrder order, Vector3 position)
     {
-        delivering = true;
-        BlockLayer.ActiveTransparentBlocker();
-        int getPoint = order.GetCurrentCharaPoint();
-        bool moveIconCompleted = false, moveCharacterCompleted = false;
-        if (MainScene.GetMoveIconLayer())
-            MoveIconLayer.EnqueueMoveIcon(new MoveIcon.MoveIconParam
-            {
-                image = moveIconSprite, count = getPoint, initialPosition = position,
-                target = moveIconTarget != null ? moveIconTarget.transform : transform, imageScale = MOVE_ICON_SCALE,
-                onComplete = () => moveIconCompleted = true,
-            });
-        else moveIconCompleted = true;
-        CoreDataService.AddXp(order.xp, position);
-        yield return null;
-        characterParent.MoveCharacters(order.index, () => moveCharacterCompleted = true);
-        MoveIconLayer.SetKeepWaiting(true);
+        if (__Bridge_Deliver(order, position, out var __r)) return __r;
+        return __Routine();
 
-        // the answer may come back before the result below is known (while the tutorial holds
-        // traffic it comes at once): what it releases waits until both are there
-        List<BoxData> boxes = null;
-        RequestEventService.DeliverResult result = null;
-        bool released = false;
-        void ReleaseWithoutRewards()
+        IEnumerator __Routine()
         {
-            if (released || result == null || boxes == null || result.presentList.Count > 0) return;
-            released = true;
-            BlockLayer.HideTransparentBlocker();
-            MoveIconLayer.SetKeepWaiting(false);
-        }
-        result = RequestEventService.RequestDeliver(order, getPoint, transform.position, answer =>
-        {
-            boxes = answer ?? new List<BoxData>();
-            ReleaseWithoutRewards();
-        });
-        result.presentList ??= new List<PresentData>();
-        ReleaseWithoutRewards();
-
-        while (!moveIconCompleted) yield return null;
-        SetPoint();
-        if (result.presentList.Count > 0)
-        {
-            BlockLayer.HideTransparentBlocker();
-            var routing = MainScene.GetMainPopupManager();
-            if (routing && routing.popupManager != null)
-            {
-                EventRewardTemplates.EnsureRegistered();
-                var list = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getRequestEvenRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
-                if (list)
+            delivering = true;
+            BlockLayer.ActiveTransparentBlocker();
+            int getPoint = order.GetCurrentCharaPoint();
+            bool moveIconCompleted = false, moveCharacterCompleted = false;
+            if (MainScene.GetMoveIconLayer())
+                MoveIconLayer.EnqueueMoveIcon(new MoveIcon.MoveIconParam
                 {
-                    list.Init(result.presentList, result.isAnyChangedToXP);
-                    yield return new PopupInstraction(list);
-                }
+                    image = moveIconSprite, count = getPoint, initialPosition = position,
+                    target = moveIconTarget != null ? moveIconTarget.transform : transform, imageScale = MOVE_ICON_SCALE,
+                    onComplete = () => moveIconCompleted = true,
+                });
+            else moveIconCompleted = true;
+            CoreDataService.AddXp(order.xp, position);
+            yield return null;
+            characterParent.MoveCharacters(order.index, () => moveCharacterCompleted = true);
+            MoveIconLayer.SetKeepWaiting(true);
+
+            // the answer may come back before the result below is known (while the tutorial holds
+            // traffic it comes at once): what it releases waits until both are there
+            List<BoxData> boxes = null;
+            RequestEventService.DeliverResult result = null;
+            bool released = false;
+            void ReleaseWithoutRewards()
+            {
+                if (released || result == null || boxes == null || result.presentList.Count > 0) return;
+                released = true;
+                BlockLayer.HideTransparentBlocker();
+                MoveIconLayer.SetKeepWaiting(false);
             }
-            MoveIconLayer.SetKeepWaiting(false);
-        }
-        BlockLayer.ActiveBlocker();
-        while (boxes == null) yield return null;
-        BlockLayer.HideBlocker();
-        foreach (var box in boxes.Where(b => b != null))
-            yield return new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
-        if (CloseIfCanLevelUp())
-        {
+            result = RequestEventService.RequestDeliver(order, getPoint, transform.position, answer =>
+            {
+                boxes = answer ?? new List<BoxData>();
+                ReleaseWithoutRewards();
+            });
+            result.presentList ??= new List<PresentData>();
+            ReleaseWithoutRewards();
+
+            while (!moveIconCompleted) yield return null;
+            SetPoint();
+            if (result.presentList.Count > 0)
+            {
+                BlockLayer.HideTransparentBlocker();
+                var routing = MainScene.GetMainPopupManager();
+                if (routing && routing.popupManager != null)
+                {
+                    EventRewardTemplates.EnsureRegistered();
+                    var list = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getRequestEvenRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
+                    if (list)
+                    {
+                        list.Init(result.presentList, result.isAnyChangedToXP);
+                        yield return new PopupInstraction(list);
+                    }
+                }
+                MoveIconLayer.SetKeepWaiting(false);
+            }
+            BlockLayer.ActiveBlocker();
+            while (boxes == null) yield return null;
+            BlockLayer.HideBlocker();
+            foreach (var box in boxes.Where(b => b != null))
+                yield return new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
+            if (CloseIfCanLevelUp())
+            {
+                delivering = false;
+                yield break;
+            }
+            while (!moveCharacterCompleted) yield return null;
+            characterParent.ShowDetailArea();
             delivering = false;
-            yield break;
         }
-        while (!moveCharacterCompleted) yield return null;
-        characterParent.ShowDetailArea();
-        delivering = false;
     }
 }
 
@@ -288,11 +294,17 @@ public partial class ShowRequestEventButton : OndraBehaviour
 
     public static IEnumerator StartCharaTalk(Velmor.UserData.RequestEvent ev, RequestEventService.EventTextures textures)
     {
-        if (ev.talkGroupId > 0) yield return new WaitForCharaTalk(ev.talkGroupId, CharaTalkPopup.FadeType.Normal, textures.talkTexture, BgmType.NONE);
-        bool done = false;
-        StoryService.EventStoryComplete(ev.id, StoryService.VoraEventType.RequestEvent, () => done = true);
-        while (!done) yield return null;
-        var routing = MainScene.GetMainPopupManager();
-        if (routing) routing.ShowRequestEventPopup(textures, false);
+        if (__Bridge_StartCharaTalk(ev, textures, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (ev.talkGroupId > 0) yield return new WaitForCharaTalk(ev.talkGroupId, CharaTalkPopup.FadeType.Normal, textures.talkTexture, BgmType.NONE);
+            bool done = false;
+            StoryService.EventStoryComplete(ev.id, StoryService.VoraEventType.RequestEvent, () => done = true);
+            while (!done) yield return null;
+            var routing = MainScene.GetMainPopupManager();
+            if (routing) routing.ShowRequestEventPopup(textures, false);
+        }
     }
 }

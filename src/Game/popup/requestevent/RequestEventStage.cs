@@ -239,12 +239,18 @@ public partial class RequestEventCharacterController : OndraBehaviour
     /// <summary>Ends the walk: every running move completes (the walk-off starts the walk-in), then the walk-in a frame later.</summary>
     public IEnumerator MoveSkip()
     {
-        if (runningSequence.Count == 0) yield break;
-        for (int i = runningSequence.Count - 1; i >= 0; i--)
-            if (i < runningSequence.Count) runningSequence[i].Complete();
-        yield return null;
-        for (int i = runningSequence.Count - 1; i >= 0; i--)
-            if (i < runningSequence.Count) runningSequence[i].Complete();
+        if (__Bridge_MoveSkip(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (runningSequence.Count == 0) yield break;
+            for (int i = runningSequence.Count - 1; i >= 0; i--)
+                if (i < runningSequence.Count) runningSequence[i].Complete();
+            yield return null;
+            for (int i = runningSequence.Count - 1; i >= 0; i--)
+                if (i < runningSequence.Count) runningSequence[i].Complete();
+        }
     }
 
     protected override void OnDestroy()

@@ -73,28 +73,34 @@ public partial class UiRewardVideoPopup : UiPopupBase
 
     public IEnumerator StartAd()
     {
-        var waiter = new WaitForPlayAd(type, () =>
+        if (__Bridge_StartAd(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            isStarted = true;
-            closeButtonObj?.SetActive(false);
-            textObj?.SetActive(false);
-        });
-        OnDestroying += _ =>
-        {
-            waiter.RemoveEvents();
-            if (routine != null) StopCoroutine(routine);
-        };
-        yield return waiter;
-        switch (waiter.result)
-        {
-            case AdResult.Success:
-                isSuccess = true;
-                Close(true);
-                break;
-            case AdResult.Failure:
-            case AdResult.TimeOut:
-                UiRouting.CurrentPopupManager()?.CreateTextPopup(waiter.errorMessage, OnErrorPopupOk, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
-                break;
+            var waiter = new WaitForPlayAd(type, () =>
+            {
+                isStarted = true;
+                closeButtonObj?.SetActive(false);
+                textObj?.SetActive(false);
+            });
+            OnDestroying += _ =>
+            {
+                waiter.RemoveEvents();
+                if (routine != null) StopCoroutine(routine);
+            };
+            yield return waiter;
+            switch (waiter.result)
+            {
+                case AdResult.Success:
+                    isSuccess = true;
+                    Close(true);
+                    break;
+                case AdResult.Failure:
+                case AdResult.TimeOut:
+                    UiRouting.CurrentPopupManager()?.CreateTextPopup(waiter.errorMessage, OnErrorPopupOk, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
+                    break;
+            }
         }
     }
 

@@ -146,9 +146,15 @@ public partial class ProfileList : OndraBehaviour
 
     public IEnumerator LoadProcess(int[] ids)
     {
-        var wait = new WaitForGetProfiles(ids ?? Array.Empty<int>(), listType);
-        yield return wait;
-        if (wait.Profiles != null) CreateButtonList(wait.Profiles);
+        if (__Bridge_LoadProcess(ids, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var wait = new WaitForGetProfiles(ids ?? Array.Empty<int>(), listType);
+            yield return wait;
+            if (wait.Profiles != null) CreateButtonList(wait.Profiles);
+        }
     }
 
     protected override void OnDestroy()
@@ -200,36 +206,48 @@ public partial class FollowList : OndraBehaviour
 
     public IEnumerator Init(bool isCache)
     {
-        if (!profileList) profileList = GetComponent<ProfileList>();
-        profileList.Init(SocialService.ProfileListType.Follow, OnHelpRequestChanged);
-        maxCount = SocialService.followCount;
-        profileList.SetCountText("popup_social_count_follow", maxCount, SocialService.FollowLimit());
-        if (maxCount >= 1)
+        if (__Bridge_Init(isCache, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (SocialService.followProfileList.Count == 0)
+            if (!profileList) profileList = GetComponent<ProfileList>();
+            profileList.Init(SocialService.ProfileListType.Follow, OnHelpRequestChanged);
+            maxCount = SocialService.followCount;
+            profileList.SetCountText("popup_social_count_follow", maxCount, SocialService.FollowLimit());
+            if (maxCount >= 1)
             {
-                yield return LoadProcess(maxCount);
+                if (SocialService.followProfileList.Count == 0)
+                {
+                    yield return LoadProcess(maxCount);
+                }
+                else if (isCache && SocialService.IsFollowingCache)
+                {
+                    while (this != null && !ondraObject.activeInHierarchy) yield return null;
+                    if (this == null) yield break;
+                    profileList.CreateButtonList(SocialService.followProfileList.ToList());
+                }
+                else
+                {
+                    yield return profileList.LoadProcess(SocialService.followProfileList.Select(p => p.userId).ToArray());
+                }
             }
-            else if (isCache && SocialService.IsFollowingCache)
-            {
-                while (this != null && !ondraObject.activeInHierarchy) yield return null;
-                if (this == null) yield break;
-                profileList.CreateButtonList(SocialService.followProfileList.ToList());
-            }
-            else
-            {
-                yield return profileList.LoadProcess(SocialService.followProfileList.Select(p => p.userId).ToArray());
-            }
+            if (this != null) profileList.SetEmptyTextActive(maxCount == 0);
         }
-        if (this != null) profileList.SetEmptyTextActive(maxCount == 0);
     }
 
     IEnumerator LoadProcess(int count)
     {
-        var wait = new WaitForGetFollows(count, 0);
-        yield return wait;
-        if (this == null) yield break;
-        yield return profileList.LoadProcess(wait.FollowIds ?? Array.Empty<int>());
+        if (__Bridge_LoadProcess(count, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var wait = new WaitForGetFollows(count, 0);
+            yield return wait;
+            if (this == null) yield break;
+            yield return profileList.LoadProcess(wait.FollowIds ?? Array.Empty<int>());
+        }
     }
 
     void OnFollow(SocialShowProfile profile, bool success)
@@ -271,21 +289,27 @@ public partial class FollowerList : OndraBehaviour
 
     public IEnumerator Init(bool isCache)
     {
-        if (!profileList) profileList = GetComponent<ProfileList>();
-        profileList.Init(SocialService.ProfileListType.Follower, null);
-        maxCount = Math.Min(SocialService.followerCount, SocialService.ShowProfileLimit());
-        profileList.SetCountText("popup_social_count_followers", SocialService.followerCount);
-        if (maxCount < 1 || !isCache)
+        if (__Bridge_Init(isCache, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
+            if (!profileList) profileList = GetComponent<ProfileList>();
+            profileList.Init(SocialService.ProfileListType.Follower, null);
+            maxCount = Math.Min(SocialService.followerCount, SocialService.ShowProfileLimit());
+            profileList.SetCountText("popup_social_count_followers", SocialService.followerCount);
+            if (maxCount < 1 || !isCache)
+            {
+                profileList.SetEmptyTextActive(maxCount == 0);
+                initialized = true;
+                yield break;
+            }
+            while (this != null && !ondraObject.activeInHierarchy) yield return null;
+            if (this == null) yield break;
+            profileList.CreateButtonList(SocialService.followerProfileList.ToList());
             profileList.SetEmptyTextActive(maxCount == 0);
             initialized = true;
-            yield break;
         }
-        while (this != null && !ondraObject.activeInHierarchy) yield return null;
-        if (this == null) yield break;
-        profileList.CreateButtonList(SocialService.followerProfileList.ToList());
-        profileList.SetEmptyTextActive(maxCount == 0);
-        initialized = true;
     }
 
     protected override void Update()
@@ -330,11 +354,17 @@ public partial class FollowerList : OndraBehaviour
 
     IEnumerator LoadProcess(int offset, int count)
     {
-        var wait = new WaitForGetFollowers(count, offset);
-        yield return wait;
-        if (this == null) yield break;
-        yield return profileList.LoadProcess(wait.FollowerIds ?? Array.Empty<int>());
-        loadingCount -= count;
+        if (__Bridge_LoadProcess(offset, count, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var wait = new WaitForGetFollowers(count, offset);
+            yield return wait;
+            if (this == null) yield break;
+            yield return profileList.LoadProcess(wait.FollowerIds ?? Array.Empty<int>());
+            loadingCount -= count;
+        }
     }
 }
 
@@ -347,31 +377,43 @@ public partial class RecentlyList : OndraBehaviour
 
     public IEnumerator Init()
     {
-        if (!profileList) profileList = GetComponent<ProfileList>();
-        profileList.Init(SocialService.ProfileListType.Recently, null);
-        while (this != null && !ondraObject.activeInHierarchy) yield return null;
-        if (this == null) yield break;
-        yield return LoadProcess();
+        if (__Bridge_Init(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (!profileList) profileList = GetComponent<ProfileList>();
+            profileList.Init(SocialService.ProfileListType.Recently, null);
+            while (this != null && !ondraObject.activeInHierarchy) yield return null;
+            if (this == null) yield break;
+            yield return LoadProcess();
+        }
     }
 
     IEnumerator LoadProcess()
     {
-        var recent = new WaitForGetRecently();
-        yield return recent;
-        var ids = recent.RecentlyIds ?? Array.Empty<int>();
-        if (this == null) yield break;
-        profileList.SetEmptyTextActive(ids.Length == 0);
-        for (int start = 0; start < ids.Length; start += CHUNK)
+        if (__Bridge_LoadProcess(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var chunk = ids.Skip(start).Take(CHUNK).ToArray();
-            var wait = new WaitForGetProfiles(chunk, SocialService.ProfileListType.Recently);
-            yield return wait;
+            var recent = new WaitForGetRecently();
+            yield return recent;
+            var ids = recent.RecentlyIds ?? Array.Empty<int>();
             if (this == null) yield break;
-            var profiles = wait.Profiles ?? Array.Empty<SocialShowProfile>();
-            profileList.CreateButtonList(profiles.Take(5));
-            yield return new WaitForSeconds(0.1f);
-            if (this == null) yield break;
-            profileList.CreateButtonList(profiles.Skip(5));
+            profileList.SetEmptyTextActive(ids.Length == 0);
+            for (int start = 0; start < ids.Length; start += CHUNK)
+            {
+                var chunk = ids.Skip(start).Take(CHUNK).ToArray();
+                var wait = new WaitForGetProfiles(chunk, SocialService.ProfileListType.Recently);
+                yield return wait;
+                if (this == null) yield break;
+                var profiles = wait.Profiles ?? Array.Empty<SocialShowProfile>();
+                profileList.CreateButtonList(profiles.Take(5));
+                yield return new WaitForSeconds(0.1f);
+                if (this == null) yield break;
+                profileList.CreateButtonList(profiles.Skip(5));
+            }
         }
     }
 }

@@ -80,29 +80,35 @@ public partial class SocialFindUserPopup : UiPopupBase
 
     IEnumerator LoadOtherFarm()
     {
-        int userId = InputId;
-        BlockLayer.ActiveBlocker();
-        yield return new WaitForGetProfile(userId);
-        BlockLayer.HideBlocker();
-        var profile = SocialService.CurrentProfile;
-        if (profile == null)
+        if (__Bridge_LoadOtherFarm(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            ShowErrorText("popup_social_mes_find_error_not_found");
-            yield break;
+            int userId = InputId;
+            BlockLayer.ActiveBlocker();
+            yield return new WaitForGetProfile(userId);
+            BlockLayer.HideBlocker();
+            var profile = SocialService.CurrentProfile;
+            if (profile == null)
+            {
+                ShowErrorText("popup_social_mes_find_error_not_found");
+                yield break;
+            }
+            if (profile.isPrivate)
+            {
+                var popups = MainScene.GetMainPopupManager()?.popupManager;
+                if (popups) popups.CreateTextPopup(MasterDataManager.Localize.GetText("popup_social_unfollow_alert_body"), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
+                yield break;
+            }
+            // a player found by id has no list neighbours for the visited farm's panel
+            SocialService.SelectedList = new List<SocialShowProfile>();
+            var manager = FarmManager.Instance;
+            if (manager == null) yield break;
+            BlockLayer.ActiveFarmChangeBlocker(userId);
+            yield return manager.StartCoroutine(manager.LoadFarm(userId, profile));
+            manager.ShowOtherFarm();
         }
-        if (profile.isPrivate)
-        {
-            var popups = MainScene.GetMainPopupManager()?.popupManager;
-            if (popups) popups.CreateTextPopup(MasterDataManager.Localize.GetText("popup_social_unfollow_alert_body"), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
-            yield break;
-        }
-        // a player found by id has no list neighbours for the visited farm's panel
-        SocialService.SelectedList = new List<SocialShowProfile>();
-        var manager = FarmManager.Instance;
-        if (manager == null) yield break;
-        BlockLayer.ActiveFarmChangeBlocker(userId);
-        yield return manager.StartCoroutine(manager.LoadFarm(userId, profile));
-        manager.ShowOtherFarm();
     }
 
     public override bool OnBackKeyDown()

@@ -89,17 +89,23 @@ public partial class SocialPopup : UiPopupBase
 
     public IEnumerator InitProfileList()
     {
-        bool isCache = SocialService.IsCashe;
-        Log.Info(string.Format("InitProfileList isCache: {0}", isCache));
-        if (!isCache)
+        if (__Bridge_InitProfileList(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            SocialService.ResetFollowerList();
-            yield return new WaitForGetFollowCount(LocalSaveDataService.userId);
+            bool isCache = SocialService.IsCashe;
+            Log.Info(string.Format("InitProfileList isCache: {0}", isCache));
+            if (!isCache)
+            {
+                SocialService.ResetFollowerList();
+                yield return new WaitForGetFollowCount(LocalSaveDataService.userId);
+            }
+            SocialService.ResetRecentlyList();
+            if (followProfileList) StartCoroutine(followProfileList.Init(isCache));
+            if (followerProfileList) StartCoroutine(followerProfileList.Init(isCache));
+            if (recentlyProfileList) StartCoroutine(recentlyProfileList.Init());
         }
-        SocialService.ResetRecentlyList();
-        if (followProfileList) StartCoroutine(followProfileList.Init(isCache));
-        if (followerProfileList) StartCoroutine(followerProfileList.Init(isCache));
-        if (recentlyProfileList) StartCoroutine(recentlyProfileList.Init());
     }
 
     public void SetLikesRemainingText()

@@ -128,23 +128,29 @@ public partial class UiProfileButton : OndraBehaviour
     /// <summary>The visit: the farm of this row's player is loaded and shown, or, when it turned out private, the unfollow question.</summary>
     public IEnumerator LoadOtherFarm()
     {
-        var profile = profileData;
-        SocialService.SelectedList = SocialService.GetProfileList(listType);
-        BlockLayer.ActiveFarmChangeBlocker(profile.userId);
-        // the farm of an earlier visit must not decide whether this one is private
-        SocialService.CurrentFarmData = null;
-        var manager = FarmManager.Instance;
-        if (manager == null)
+        if (__Bridge_LoadOtherFarm(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            BlockLayer.HideFarmChangeBlocker();
-            yield break;
+            var profile = profileData;
+            SocialService.SelectedList = SocialService.GetProfileList(listType);
+            BlockLayer.ActiveFarmChangeBlocker(profile.userId);
+            // the farm of an earlier visit must not decide whether this one is private
+            SocialService.CurrentFarmData = null;
+            var manager = FarmManager.Instance;
+            if (manager == null)
+            {
+                BlockLayer.HideFarmChangeBlocker();
+                yield break;
+            }
+            yield return manager.StartCoroutine(manager.LoadFarm(profile));
+            var farm = SocialService.CurrentFarmData;
+            var current = SocialService.CurrentProfile;
+            bool isPrivate = farm != null ? farm.coreData?.isFarmPrivate ?? false : current == null || current.isPrivate;
+            if (isPrivate) OnClickPrivateFarmButton();
+            else manager.ShowOtherFarm();
         }
-        yield return manager.StartCoroutine(manager.LoadFarm(profile));
-        var farm = SocialService.CurrentFarmData;
-        var current = SocialService.CurrentProfile;
-        bool isPrivate = farm != null ? farm.coreData?.isFarmPrivate ?? false : current == null || current.isPrivate;
-        if (isPrivate) OnClickPrivateFarmButton();
-        else manager.ShowOtherFarm();
     }
 
     public void OnClickPrivateFarmButton()

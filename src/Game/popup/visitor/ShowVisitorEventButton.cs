@@ -134,13 +134,19 @@ public partial class ShowVisitorEventButton : OndraBehaviour
 
     public static IEnumerator StartCharaTalk(int groupId)
     {
-        if (groupId > 0) yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.NONE);
-        // the event may have gone with a sync while the talk played: nothing to join then
-        if (VisitorEventService.GetEventData() == null) yield break;
-        bool joined = false;
-        VisitorEventService.StartEvent(() => joined = true);
-        while (!joined) yield return null;
-        var routing = MainScene.GetMainPopupManager();
-        if (routing) routing.ShowVisitorEventPopup(false);
+        if (__Bridge_StartCharaTalk(groupId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (groupId > 0) yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.NONE);
+            // the event may have gone with a sync while the talk played: nothing to join then
+            if (VisitorEventService.GetEventData() == null) yield break;
+            bool joined = false;
+            VisitorEventService.StartEvent(() => joined = true);
+            while (!joined) yield return null;
+            var routing = MainScene.GetMainPopupManager();
+            if (routing) routing.ShowVisitorEventPopup(false);
+        }
     }
 }

@@ -251,22 +251,28 @@ public partial class VisitorEventRankScrollItem : ScrollContentObj
 
     public IEnumerator LoadOtherFarm(SocialVisitorEventStatus status)
     {
-        var farms = FarmManager.Instance;
-        if (!farms) yield break;
-        BlockLayer.ActiveFarmChangeBlocker(status.userId);
-        // the farm of an earlier visit must not stand in for this player's
-        SocialService.CurrentFarmData = null;
-        yield return farms.LoadFarm(status.userId, ProfileOf(status));
-        var data = SocialService.CurrentFarmData;
-        bool isPrivate = data != null ? data.coreData?.isFarmPrivate ?? false : SocialService.CurrentProfile?.isPrivate ?? true;
-        if (data == null || isPrivate)
+        if (__Bridge_LoadOtherFarm(status, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            OnClickPrivateFarmButton();
-            yield break;
+            var farms = FarmManager.Instance;
+            if (!farms) yield break;
+            BlockLayer.ActiveFarmChangeBlocker(status.userId);
+            // the farm of an earlier visit must not stand in for this player's
+            SocialService.CurrentFarmData = null;
+            yield return farms.LoadFarm(status.userId, ProfileOf(status));
+            var data = SocialService.CurrentFarmData;
+            bool isPrivate = data != null ? data.coreData?.isFarmPrivate ?? false : SocialService.CurrentProfile?.isPrivate ?? true;
+            if (data == null || isPrivate)
+            {
+                OnClickPrivateFarmButton();
+                yield break;
+            }
+            SocialService.SelectedList = null;
+            if (FarmManager.OtherFarm) farms.ChangeFarm();
+            else farms.ShowOtherFarm();
         }
-        SocialService.SelectedList = null;
-        if (FarmManager.OtherFarm) farms.ChangeFarm();
-        else farms.ShowOtherFarm();
     }
 
     public void OnClickPrivateFarmButton()
@@ -410,22 +416,28 @@ public partial class VisitorRewardListItem : ScrollContentObj
 
     public IEnumerator OnReceivedCoroutine(List<PresentData> presents, bool isChangedXp)
     {
-        if (this && rewardData != null)
+        if (__Bridge_OnReceivedCoroutine(presents, isChangedXp, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            SetGetImage();
-            SetReceiveButtonActive();
-        }
-        var routing = MainScene.GetMainPopupManager();
-        if (presents != null && presents.Count > 0 && routing && routing.popupManager != null)
-        {
-            EventRewardTemplates.EnsureRegistered();
-            var popup = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getEventRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
-            if (popup)
+            if (this && rewardData != null)
             {
-                popup.Init(presents, isChangedXp);
-                yield return new PopupInstraction(popup);
+                SetGetImage();
+                SetReceiveButtonActive();
             }
+            var routing = MainScene.GetMainPopupManager();
+            if (presents != null && presents.Count > 0 && routing && routing.popupManager != null)
+            {
+                EventRewardTemplates.EnsureRegistered();
+                var popup = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getEventRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
+                if (popup)
+                {
+                    popup.Init(presents, isChangedXp);
+                    yield return new PopupInstraction(popup);
+                }
+            }
+            MoveIconLayer.SetKeepWaiting(false);
         }
-        MoveIconLayer.SetKeepWaiting(false);
     }
 }

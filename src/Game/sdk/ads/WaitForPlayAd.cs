@@ -133,24 +133,36 @@ public partial class WaitForPlayAd : CustomYieldInstruction
 
     IEnumerator AdComplete()
     {
-        while (result == AdResult.Default) yield return null;
-        if (PlaysVideos) RemoveEvents();
-        isCompleted = true;
+        if (__Bridge_AdComplete(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (result == AdResult.Default) yield return null;
+            if (PlaysVideos) RemoveEvents();
+            isCompleted = true;
+        }
     }
 
     // a safety net: an outcome not known within the time-out after the close is a time-out
     IEnumerator CheckComplete()
     {
-        float elapsed = 0f;
-        while (!isCompleted)
+        if (__Bridge_CheckComplete(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (elapsed >= TIME_OUT_SECONDS && result == AdResult.Default)
+            float elapsed = 0f;
+            while (!isCompleted)
             {
-                result = AdResult.TimeOut;
-                errorMessage = NotGetRewardText();
+                if (elapsed >= TIME_OUT_SECONDS && result == AdResult.Default)
+                {
+                    result = AdResult.TimeOut;
+                    errorMessage = NotGetRewardText();
+                }
+                yield return null;
+                elapsed += Time.deltaTime;
             }
-            yield return null;
-            elapsed += Time.deltaTime;
         }
     }
 }

@@ -34,7 +34,13 @@ public abstract partial class ScheduleType
 
     static IEnumerable<long> One(Func<long> time)
     {
-        yield return time();
+        if (__Bridge_One(time, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<long> __Routine()
+        {
+            yield return time();
+        }
     }
 
     public sealed partial class CropScheduleType : ScheduleType

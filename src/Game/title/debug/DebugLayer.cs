@@ -40,10 +40,16 @@ public partial class DebugLayer : SingletonOndraBehaviour<DebugLayer>
 
     IEnumerator FitCamera()
     {
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        var go = OndraObject.FindWithTag(Constants.DEBUG_CAMERA_TAG);
-        var camera = go != null ? go.GetComponent<Camera>() : null;
-        if (camera != null) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
+        if (__Bridge_FitCamera(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            var go = OndraObject.FindWithTag(Constants.DEBUG_CAMERA_TAG);
+            var camera = go != null ? go.GetComponent<Camera>() : null;
+            if (camera != null) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
+        }
     }
 
     /// <summary>The developer-settings button opens its popup on this manager (the scene's routing when it has gone).</summary>
@@ -253,8 +259,14 @@ public partial class UiDebugMenu : OndraBehaviour
 
     static IEnumerator Wait(CustomYieldInstruction wait, string done)
     {
-        yield return wait;
-        Log.Info(done);
+        if (__Bridge_Wait(wait, done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return wait;
+            Log.Info(done);
+        }
     }
 }
 

@@ -26,12 +26,18 @@ public partial class UiFpsText : OndraBehaviour
 
     IEnumerator Show()
     {
-        while (true)
+        if (__Bridge_Show(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (tmpro != null) tmpro.text = string.Format(CultureInfo.InvariantCulture, "{0}fps, {1}ms", frame, min);
-            frame = 0;
-            min = 0;
-            yield return second;
+            while (true)
+            {
+                if (tmpro != null) tmpro.text = string.Format(CultureInfo.InvariantCulture, "{0}fps, {1}ms", frame, min);
+                frame = 0;
+                min = 0;
+                yield return second;
+            }
         }
     }
 

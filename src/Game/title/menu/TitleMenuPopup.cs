@@ -86,27 +86,33 @@ public partial class ModelChangePopup : UiPopupBase
     /// <summary>Checks the id's digits and the code's length, then runs the transfer with the button locked.</summary>
     public IEnumerator Transfer(PopupManager popupManager)
     {
-        if (isRequesting) yield break;
-        var localize = MasterDataManager.Localize;
-        int digits = inputUserIdField != null ? inputUserIdField.MaxCharacters : 9;
-        int id = inputUserIdField != null ? inputUserIdField.InputId : 0;
-        if (Math.Pow(10, digits - 1) > id)
+        if (__Bridge_Transfer(popupManager, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            popupManager.CreateTextPopup(localize.GetText("model_change_user_id_input_error", digits), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
-            yield break;
+            if (isRequesting) yield break;
+            var localize = MasterDataManager.Localize;
+            int digits = inputUserIdField != null ? inputUserIdField.MaxCharacters : 9;
+            int id = inputUserIdField != null ? inputUserIdField.InputId : 0;
+            if (Math.Pow(10, digits - 1) > id)
+            {
+                popupManager.CreateTextPopup(localize.GetText("model_change_user_id_input_error", digits), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
+                yield break;
+            }
+            var code = inputSecretCodeField != null ? inputSecretCodeField.text ?? string.Empty : string.Empty;
+            int length = inputSecretCodeField != null ? inputSecretCodeField.characterLimit : 0;
+            if (code.Length != length)
+            {
+                popupManager.CreateTextPopup(localize.GetText("model_change_secret_code_input_error", length), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
+                yield break;
+            }
+            isRequesting = true;
+            SetLocked(true);
+            yield return ModelChangeService.RequestChange(Velmor.Net.Api.NetworkManager.EnsureInstance(), id, code, Close);
+            isRequesting = false;
+            if (this) SetLocked(false);
         }
-        var code = inputSecretCodeField != null ? inputSecretCodeField.text ?? string.Empty : string.Empty;
-        int length = inputSecretCodeField != null ? inputSecretCodeField.characterLimit : 0;
-        if (code.Length != length)
-        {
-            popupManager.CreateTextPopup(localize.GetText("model_change_secret_code_input_error", length), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
-            yield break;
-        }
-        isRequesting = true;
-        SetLocked(true);
-        yield return ModelChangeService.RequestChange(Velmor.Net.Api.NetworkManager.EnsureInstance(), id, code, Close);
-        isRequesting = false;
-        if (this) SetLocked(false);
     }
 
     void SetLocked(bool locked)

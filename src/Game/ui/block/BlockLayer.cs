@@ -98,9 +98,15 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 
     static IEnumerator DestroyChangeFarmBlockerLater()
     {
-        yield return new WaitForSeconds(FARM_CHANGE_HIDE_DELAY);
-        var layer = Existing;
-        if (layer != null) layer.DestroyChangeFarmBlocker();
+        if (__Bridge_DestroyChangeFarmBlockerLater(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(FARM_CHANGE_HIDE_DELAY);
+            var layer = Existing;
+            if (layer != null) layer.DestroyChangeFarmBlocker();
+        }
     }
 
     /// <summary>Shows the progress blocker (reusing the one shown) with the caption of the key, and returns it.</summary>
@@ -181,9 +187,15 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 
     static IEnumerator LoadTitleSceneRoutine()
     {
-        yield return null;
-        yield return SceneManager.LoadSceneAsync(TitleSceneName);
-        HideTransparentBlocker();
+        if (__Bridge_LoadTitleSceneRoutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return null;
+            yield return SceneManager.LoadSceneAsync(TitleSceneName);
+            HideTransparentBlocker();
+        }
     }
 
     // ------------------------------------------------------------------ instance operations

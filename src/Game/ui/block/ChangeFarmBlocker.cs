@@ -24,14 +24,20 @@ public partial class ChangeFarmBlocker : OndraBehaviour
 
     public IEnumerator SetFarmName(int targetId)
     {
-        isLoading = true;
-        while (isLoading && !IsTargetProfileLoaded(targetId)) yield return null;
-        if (IsTargetProfileLoaded(targetId))
+        if (__Bridge_SetFarmName_0(targetId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var profile = SocialService.CurrentProfile;
-            SetFarmName(profile.name, profile.nameLang);
+            isLoading = true;
+            while (isLoading && !IsTargetProfileLoaded(targetId)) yield return null;
+            if (IsTargetProfileLoaded(targetId))
+            {
+                var profile = SocialService.CurrentProfile;
+                SetFarmName(profile.name, profile.nameLang);
+            }
+            isLoading = false;
         }
-        isLoading = false;
     }
 
     /// <summary>The name in the font of language <paramref name="farmLang"/>, and the name shown.</summary>

@@ -112,8 +112,14 @@ public partial class UiButtonDisabledText : OndraBehaviour
 
     IEnumerator ShowTextsNextFrame()
     {
-        yield return null;
-        foreach (var t in texts)
-            if (t != null) t.ondraObject.SetActive(true);
+        if (__Bridge_ShowTextsNextFrame(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return null;
+            foreach (var t in texts)
+                if (t != null) t.ondraObject.SetActive(true);
+        }
     }
 }

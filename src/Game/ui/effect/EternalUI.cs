@@ -23,8 +23,14 @@ public partial class EternalUI : OndraBehaviour
 
     IEnumerator SetCameraSize()
     {
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        FitCamera();
+        if (__Bridge_SetCameraSize(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            FitCamera();
+        }
     }
 
     void FitCamera()

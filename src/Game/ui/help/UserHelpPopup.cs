@@ -108,19 +108,25 @@ public partial class UserHelpPopup : UiPopupBase
 
     IEnumerator PageUpdate()
     {
-        int serial = ++pageChangeSerial;
-        int page = CurrentPage;
-        int last = Math.Max(0, userHelpList.Count - 1);
-        scrollIndicatorList?.SetSelectedIndex(page);
-        SetShown(okButton, false);
-        SetShown(nextButton, false);
-        SetShown(nextArrowButton, page < last);
-        SetShown(prevArrowButton, page > 0);
-        if (page < userHelpList.Count) titleText?.SetText(MasterDataManager.Localize.GetText(KEY_USER_HELP_TITLE + userHelpList[page].id));
-        yield return null;
-        if (serial != pageChangeSerial) yield break;
-        SetShown(okButton, page == last);
-        SetShown(nextButton, page != last);
+        if (__Bridge_PageUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            int serial = ++pageChangeSerial;
+            int page = CurrentPage;
+            int last = Math.Max(0, userHelpList.Count - 1);
+            scrollIndicatorList?.SetSelectedIndex(page);
+            SetShown(okButton, false);
+            SetShown(nextButton, false);
+            SetShown(nextArrowButton, page < last);
+            SetShown(prevArrowButton, page > 0);
+            if (page < userHelpList.Count) titleText?.SetText(MasterDataManager.Localize.GetText(KEY_USER_HELP_TITLE + userHelpList[page].id));
+            yield return null;
+            if (serial != pageChangeSerial) yield break;
+            SetShown(okButton, page == last);
+            SetShown(nextButton, page != last);
+        }
     }
 
     static void SetShown(Velmor.Engine.Component c, bool shown)

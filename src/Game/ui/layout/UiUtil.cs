@@ -131,8 +131,14 @@ public partial class UiSafeArea : OndraBehaviour
 
     IEnumerator WaitAndLayOut()
     {
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        LayOut();
+        if (__Bridge_WaitAndLayOut(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            LayOut();
+        }
     }
 
     void LayOut()
@@ -170,8 +176,14 @@ public partial class UiCanvasArea : OndraBehaviour
 
     IEnumerator WaitAndLayOut()
     {
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        LayOut();
+        if (__Bridge_WaitAndLayOut(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            LayOut();
+        }
     }
 
     void LayOut()

@@ -144,11 +144,17 @@ public partial class PopupManager : OndraBehaviour
     /// <summary>The popups under the manager, shown or held back, in creation order.</summary>
     public IEnumerable<UiPopupBase> Popups()
     {
-        var rt = rectTransform;
-        for (int i = 0; i < rt.childCount; i++)
+        if (__Bridge_Popups(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<UiPopupBase> __Routine()
         {
-            var p = rt.GetChild(i).ondraObject.GetComponent<UiPopupBase>();
-            if (p != null) yield return p;
+            var rt = rectTransform;
+            for (int i = 0; i < rt.childCount; i++)
+            {
+                var p = rt.GetChild(i).ondraObject.GetComponent<UiPopupBase>();
+                if (p != null) yield return p;
+            }
         }
     }
 

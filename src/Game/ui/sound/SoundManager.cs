@@ -82,11 +82,17 @@ public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
     // the effects of each frame play at its end, after every per-frame update
     IEnumerator PlayRequestedEffects()
     {
-        var endOfFrame = new WaitForEndOfFrame();
-        while (true)
+        if (__Bridge_PlayRequestedEffects(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            yield return endOfFrame;
-            FlushSe();
+            var endOfFrame = new WaitForEndOfFrame();
+            while (true)
+            {
+                yield return endOfFrame;
+                FlushSe();
+            }
         }
     }
 

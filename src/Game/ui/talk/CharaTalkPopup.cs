@@ -108,57 +108,69 @@ public partial class CharaTalkPopup : UiPopupBase
 
     IEnumerator TalkProcess()
     {
-        lineRoutine = StartCoroutine(LineRoutine());
-        while (lineRoutine != null) yield return null;
-        yield return Both(FadeIllustration(0f, true), ScaleWindow(0f, true));
-        yield return SlideOut();
-        Close();
-        onFinish?.Invoke();
+        if (__Bridge_TalkProcess(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            lineRoutine = StartCoroutine(LineRoutine());
+            while (lineRoutine != null) yield return null;
+            yield return Both(FadeIllustration(0f, true), ScaleWindow(0f, true));
+            yield return SlideOut();
+            Close();
+            onFinish?.Invoke();
+        }
     }
 
     IEnumerator LineRoutine()
     {
-        if (charaTalks.Count == 0)
-        {
-            // an empty group has nothing to say: the talk ends at once
-            lineRoutine = null;
-            yield break;
-        }
-        var current = charaTalks[0];
-        SetBackground(current);
-        if (fadeType is FadeType.BeforeFadeOnly or FadeType.BeforeAndAfterFade)
-        {
-            if (fadeImage != null) fadeImage.alpha = 1f;
-            yield return SlideIn();
-            if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
-        }
-        else
-        {
-            yield return SlideIn();
-        }
-        yield return Both(FadeIllustration(1f, true), ScaleWindow(1f, true));
+        if (__Bridge_LineRoutine(out var __r)) return __r;
+        return __Routine();
 
-        foreach (var next in charaTalks)
+        IEnumerator __Routine()
         {
-            bool imageChanges = current.image != next.image;
-            bool speakerChanges = current.charaId != next.charaId;
-            yield return Both(FadeIllustration(0f, imageChanges), ScaleWindow(0f, speakerChanges));
-            ClearWindow();
-            yield return ChangeBackground(current, next);
-            yield return Both(FadeIllustration(1f, imageChanges), ScaleWindow(1f, speakerChanges));
-            ShowSpeaker(next.charaId);
-            CurrentLineId = next.id;
-            bodyTextUi?.SetText(MasterDataManager.Localize.GetTalkContent(next.id));
-            if (bodyTextGroup != null) yield return bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
-            StartArrowBlink();
-            isWaiting = true;
-            while (!isTouch) yield return null;
-            StopArrowBlink();
-            isTouch = false;
-            isWaiting = false;
-            current = next;
+            if (charaTalks.Count == 0)
+            {
+                // an empty group has nothing to say: the talk ends at once
+                lineRoutine = null;
+                yield break;
+            }
+            var current = charaTalks[0];
+            SetBackground(current);
+            if (fadeType is FadeType.BeforeFadeOnly or FadeType.BeforeAndAfterFade)
+            {
+                if (fadeImage != null) fadeImage.alpha = 1f;
+                yield return SlideIn();
+                if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
+            }
+            else
+            {
+                yield return SlideIn();
+            }
+            yield return Both(FadeIllustration(1f, true), ScaleWindow(1f, true));
+
+            foreach (var next in charaTalks)
+            {
+                bool imageChanges = current.image != next.image;
+                bool speakerChanges = current.charaId != next.charaId;
+                yield return Both(FadeIllustration(0f, imageChanges), ScaleWindow(0f, speakerChanges));
+                ClearWindow();
+                yield return ChangeBackground(current, next);
+                yield return Both(FadeIllustration(1f, imageChanges), ScaleWindow(1f, speakerChanges));
+                ShowSpeaker(next.charaId);
+                CurrentLineId = next.id;
+                bodyTextUi?.SetText(MasterDataManager.Localize.GetTalkContent(next.id));
+                if (bodyTextGroup != null) yield return bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
+                StartArrowBlink();
+                isWaiting = true;
+                while (!isTouch) yield return null;
+                StopArrowBlink();
+                isTouch = false;
+                isWaiting = false;
+                current = next;
+            }
+            lineRoutine = null;
         }
-        lineRoutine = null;
     }
 
     void ClearWindow()
@@ -220,53 +232,89 @@ public partial class CharaTalkPopup : UiPopupBase
 
     IEnumerator ChangeBackground(CharaTalk current, CharaTalk next)
     {
-        if (current.GetBgColor() == next.GetBgColor() && current.image == next.image) yield break;
-        if (fadeImage != null) yield return fadeImage.DOFade(1f, fadeTime).SetLink(this).WaitForCompletion();
-        SetBackground(next);
-        if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
+        if (__Bridge_ChangeBackground(current, next, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (current.GetBgColor() == next.GetBgColor() && current.image == next.image) yield break;
+            if (fadeImage != null) yield return fadeImage.DOFade(1f, fadeTime).SetLink(this).WaitForCompletion();
+            SetBackground(next);
+            if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
+        }
     }
 
     IEnumerator FadeIllustration(float alpha, bool wanted)
     {
-        if (!wanted || talkImageGroup == null) yield break;
-        yield return talkImageGroup.DOFade(alpha, fadeTime).SetLink(this).WaitForCompletion();
+        if (__Bridge_FadeIllustration(alpha, wanted, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (!wanted || talkImageGroup == null) yield break;
+            yield return talkImageGroup.DOFade(alpha, fadeTime).SetLink(this).WaitForCompletion();
+        }
     }
 
     IEnumerator ScaleWindow(float scaleY, bool wanted)
     {
-        if (!wanted || messageWindow == null) yield break;
-        yield return messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this).WaitForCompletion();
+        if (__Bridge_ScaleWindow(scaleY, wanted, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (!wanted || messageWindow == null) yield break;
+            yield return messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this).WaitForCompletion();
+        }
     }
 
     /// <summary>Runs two steps side by side and waits for both.</summary>
     IEnumerator Both(IEnumerator a, IEnumerator b)
     {
-        var ra = StartCoroutine(a);
-        var rb = StartCoroutine(b);
-        yield return ra;
-        yield return rb;
+        if (__Bridge_Both(a, b, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var ra = StartCoroutine(a);
+            var rb = StartCoroutine(b);
+            yield return ra;
+            yield return rb;
+        }
     }
 
     IEnumerator SlideIn()
     {
-        if (background != null)
+        if (__Bridge_SlideIn(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var rt = background.rectTransform;
-            rt.SetAsFirstSibling();
-            rt.pivot = new Vector2(0f, 0.5f);
-            // it stretches over the popup: it starts a whole screen's width to the left, whatever the window's shape
-            if (rt.anchoredPosition.X < 0f && transform is RectTransform own) rt.anchoredPosition = new Vector2(-own.rect.width, 0f);
-            yield return rt.DOAnchorPosX(0f, 0.5f).SetLink(this).WaitForCompletion();
+            if (background != null)
+            {
+                var rt = background.rectTransform;
+                rt.SetAsFirstSibling();
+                rt.pivot = new Vector2(0f, 0.5f);
+                // it stretches over the popup: it starts a whole screen's width to the left, whatever the window's shape
+                if (rt.anchoredPosition.X < 0f && transform is RectTransform own) rt.anchoredPosition = new Vector2(-own.rect.width, 0f);
+                yield return rt.DOAnchorPosX(0f, 0.5f).SetLink(this).WaitForCompletion();
+            }
+            if (skipButton != null) skipButton.ondraObject.SetActive(true);
         }
-        if (skipButton != null) skipButton.ondraObject.SetActive(true);
     }
 
     IEnumerator SlideOut()
     {
-        if (skipButton != null) skipButton.ondraObject.SetActive(false);
-        if (background == null) yield break;
-        var rt = background.rectTransform;
-        yield return rt.DOAnchorPosX(-rt.rect.width, 0.5f).SetLink(this).WaitForCompletion();
+        if (__Bridge_SlideOut(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (skipButton != null) skipButton.ondraObject.SetActive(false);
+            if (background == null) yield break;
+            var rt = background.rectTransform;
+            yield return rt.DOAnchorPosX(-rt.rect.width, 0.5f).SetLink(this).WaitForCompletion();
+        }
     }
 
     void OnClick()

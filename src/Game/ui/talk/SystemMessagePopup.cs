@@ -79,14 +79,20 @@ public partial class SystemMessagePopup : UiPopupBase
 
     IEnumerator PageRoutine()
     {
-        titleTextUi?.SetText(msgCount < titleTexts.Count ? titleTexts[msgCount] : string.Empty);
-        if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
-        var group = bodyTextGroup;
-        if (group != null) group.alpha = 0f;
-        bodyTextUi?.SetText(bodyTexts[msgCount]);
-        if (group != null) yield return group.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
-        StartArrowBlink();
-        pageRoutine = null;
+        if (__Bridge_PageRoutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            titleTextUi?.SetText(msgCount < titleTexts.Count ? titleTexts[msgCount] : string.Empty);
+            if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
+            var group = bodyTextGroup;
+            if (group != null) group.alpha = 0f;
+            bodyTextUi?.SetText(bodyTexts[msgCount]);
+            if (group != null) yield return group.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
+            StartArrowBlink();
+            pageRoutine = null;
+        }
     }
 
     void StartArrowBlink()
