@@ -29,8 +29,10 @@ log=$(mktemp)
 status=0
 run_logged "$log" || status=$?
 passed=$(count Passed "$log"); failed=$(count Failed "$log"); skipped=$(count Skipped "$log")
+# a test host that crashed ran an unknown part of its tests: that fails the run whatever passed
+aborted=$(grep -c "Test Run Aborted" "$log" || true)
 
-if [ "$status" != 0 ] && [ "$failed" -gt 0 ]; then
+if [ "$status" != 0 ] && [ "$failed" -gt 0 ] && [ "$aborted" = 0 ]; then
   # A test that fails once and passes when run again on its own is reported as flaky, loudly;
   # one that fails twice fails the run.
   names=$(grep -E '^\s+Failed Velmor\.' "$log" | sed -E 's/^\s+Failed ([^ (]+).*/\1/' | sort -u)
@@ -49,5 +51,9 @@ if [ "$status" != 0 ] && [ "$failed" -gt 0 ]; then
   fi
 fi
 rm -f "$log"
+if [ "$aborted" != 0 ]; then
+  echo "=== a test run was aborted (its test host crashed)"
+  status=1
+fi
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status
