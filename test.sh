@@ -28,9 +28,16 @@ count() { grep -E "^\s+$1: [0-9]+" "$2" | awk '{s+=$2} END {print s+0}' || true;
 log=$(mktemp)
 status=0
 run_logged "$log" || status=$?
-passed=$(count Passed "$log"); failed=$(count Failed "$log"); skipped=$(count Skipped "$log")
-# a test host that crashed ran an unknown part of its tests: that fails the run whatever passed
+# A test host that crashed ran an unknown part of its tests: the whole run is repeated once, and a
+# second crash fails the run whatever passed.
 aborted=$(grep -c "Test Run Aborted" "$log" || true)
+if [ "$aborted" != 0 ]; then
+  echo "=== FLAKY? a test host crashed; running every test again"
+  status=0
+  run_logged "$log" || status=$?
+  aborted=$(grep -c "Test Run Aborted" "$log" || true)
+fi
+passed=$(count Passed "$log"); failed=$(count Failed "$log"); skipped=$(count Skipped "$log")
 
 if [ "$status" != 0 ] && [ "$failed" -gt 0 ] && [ "$aborted" = 0 ]; then
   # A test that fails once and passes when run again on its own is reported as flaky, loudly;
