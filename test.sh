@@ -28,9 +28,18 @@ count() { grep -E "^\s+$1: [0-9]+" "$2" | awk '{s+=$2} END {print s+0}' || true;
 log=$(mktemp)
 status=0
 run_logged "$log" || status=$?
+# A test host that crashed ran an unknown part of its tests: the whole run is repeated once, and a
+# second crash fails the run whatever passed.
+aborted=$(grep -c "Test Run Aborted" "$log" || true)
+if [ "$aborted" != 0 ]; then
+  echo "=== FLAKY? a test host crashed; running every test again"
+  status=0
+  run_logged "$log" || status=$?
+  aborted=$(grep -c "Test Run Aborted" "$log" || true)
+fi
 passed=$(count Passed "$log"); failed=$(count Failed "$log"); skipped=$(count Skipped "$log")
 
-if [ "$status" != 0 ] && [ "$failed" -gt 0 ]; then
+if [ "$status" != 0 ] && [ "$failed" -gt 0 ] && [ "$aborted" = 0 ]; then
   # A test that fails once and passes when run again on its own is reported as flaky, loudly;
   # one that fails twice fails the run.
   names=$(grep -E '^\s+Failed Velmor\.' "$log" | sed -E 's/^\s+Failed ([^ (]+).*/\1/' | sort -u)
@@ -49,5 +58,9 @@ if [ "$status" != 0 ] && [ "$failed" -gt 0 ]; then
   fi
 fi
 rm -f "$log"
+if [ "$aborted" != 0 ]; then
+  echo "=== a test run was aborted (its test host crashed)"
+  status=1
+fi
 echo "$passed passed, $failed failed, $skipped skipped"
 exit $status

@@ -24,15 +24,71 @@ namespace Velmor.Generators
             var types = context.SyntaxProvider.ForAttributeWithMetadataName(
                 PatchableAttribute,
                 (node, _) => node is TypeDeclarationSyntax,
-                (ctx, ct) => PatchAnalyzer.Build((INamedTypeSymbol)ctx.TargetSymbol, ct));
+                (ctx, ct) => PatchAnalyzer.Build((INamedTypeSymbol)ctx.TargetSymbol, ct, marked: false, constructorsOnly: false));
 
-            context.RegisterSourceOutput(types, (spc, model) =>
+            // A module that declares [assembly: PatchableModule] makes every class of its own folders
+            // patchable, save the folders the attribute leaves out and the classes marked [NotPatchable].
+            var moduleTypes = context.SyntaxProvider.CreateSyntaxProvider(
+                    (node, _) => node is ClassDeclarationSyntax,
+                    (ctx, ct) => ModuleClass((ClassDeclarationSyntax)ctx.Node, ctx.SemanticModel, ct))
+                .Where(m => m != null);
+
+            context.RegisterSourceOutput(types, Write);
+            context.RegisterSourceOutput(moduleTypes, Write);
+        }
+
+        static void Write(SourceProductionContext spc, PatchTypeModel model)
+        {
+            foreach (var d in model.Diagnostics)
+                spc.ReportDiagnostic(Diagnostic.Create(PatchDescriptors.Get(d.Id), d.ToLocation(), d.Arg0, d.Arg1));
+            if (model.Fatal) return;
+            spc.AddSource(model.HintName, SourceText.From(PatchEmitter.Emit(model), Encoding.UTF8));
+        }
+
+        const string ModuleAttribute = "Qz.Hotfix.PatchableModuleAttribute";
+        const string NotPatchableAttribute = "Qz.Hotfix.NotPatchableAttribute";
+        const string BoundAttribute = "Velmor.Serialization.BoundAttribute";
+
+        static PatchTypeModel ModuleClass(ClassDeclarationSyntax decl, SemanticModel semantic, CancellationToken ct)
+        {
+            if (!(semantic.GetDeclaredSymbol(decl, ct) is INamedTypeSymbol type)) return null;
+            var first = type.DeclaringSyntaxReferences.FirstOrDefault();
+            if (first == null || first.SyntaxTree != decl.SyntaxTree || first.Span != decl.Span) return null; // one model per class
+            var module = type.ContainingAssembly.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == ModuleAttribute);
+            if (module == null) return null;
+            for (var t = type; t != null; t = t.ContainingType)
             {
-                foreach (var d in model.Diagnostics)
-                    spc.ReportDiagnostic(Diagnostic.Create(PatchDescriptors.Get(d.Id), d.ToLocation(), d.Arg0, d.Arg1));
-                if (model.Fatal) return;
-                spc.AddSource(model.HintName, SourceText.From(PatchEmitter.Emit(model), Encoding.UTF8));
-            });
+                if (t.TypeKind != TypeKind.Class || t.IsRecord || t.IsGenericType || t.IsFileLocal || t.IsImplicitlyDeclared) return null;
+                foreach (var a in t.GetAttributes())
+                {
+                    string name = a.AttributeClass?.ToDisplayString();
+                    if (name == NotPatchableAttribute || name == "System.Runtime.CompilerServices.CompilerGeneratedAttribute") return null;
+                    if (name == PatchableAttribute && SymbolEqualityComparer.Default.Equals(t, type)) return null; // written by the marked pipeline
+                }
+            }
+            string root = DirectoryOf(module.ApplicationSyntaxReference?.SyntaxTree.FilePath);
+            string path = Normal(decl.SyntaxTree.FilePath);
+            if (root.Length > 0 && path.StartsWith(root, System.StringComparison.Ordinal))
+            {
+                string relative = path.Substring(root.Length);
+                foreach (var arg in module.ConstructorArguments)
+                    foreach (var folder in arg.Kind == TypedConstantKind.Array ? arg.Values : ImmutableArrayOf(arg))
+                        if (folder.Value is string f && f.Length > 0 && relative.StartsWith(Normal(f).TrimEnd('/') + "/", System.StringComparison.Ordinal))
+                            return null;
+            }
+            bool binding = type.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == BoundAttribute);
+            return PatchAnalyzer.Build(type, ct, marked: true, constructorsOnly: binding);
+        }
+
+        static IEnumerable<TypedConstant> ImmutableArrayOf(TypedConstant c) { yield return c; }
+
+        static string Normal(string path) => (path ?? "").Replace('\\', '/');
+
+        static string DirectoryOf(string file)
+        {
+            file = Normal(file);
+            int slash = file.LastIndexOf('/');
+            return slash < 0 ? "" : file.Substring(0, slash + 1);
         }
     }
 
@@ -87,7 +143,7 @@ namespace Velmor.Generators
         string TypeParameters, string Constraints);
 
     internal sealed record PatchTypeModel(
-        string HintName, string Namespace,
+        string HintName, string Namespace, bool Mark,
         EquatableArray<string> Containers, // outermost first, as "static partial class X" / "partial class X"
         string Declaration,
         EquatableArray<PatchMember> Members,
@@ -101,7 +157,9 @@ namespace Velmor.Generators
 
         static string Fqn(ITypeSymbol t) => t.ToDisplayString(Qualified);
 
-        public static PatchTypeModel Build(INamedTypeSymbol type, CancellationToken ct)
+        /// <param name="marked">the generated declaration carries [Patchable] (a class of a patchable module)</param>
+        /// <param name="constructorsOnly">only the constructors get bridges (JSON bindings)</param>
+        public static PatchTypeModel Build(INamedTypeSymbol type, CancellationToken ct, bool marked, bool constructorsOnly)
         {
             var diags = new List<DiagnosticModel>();
             var location = type.Locations.FirstOrDefault();
@@ -152,6 +210,7 @@ namespace Velmor.Generators
                     {
                         ct.ThrowIfCancellationRequested();
                         var (m, key) = sorted[i];
+                        if (constructorsOnly && m.MethodKind != MethodKind.Constructor) continue;
                         if (!Bridged(m, ct, out var body)) continue;
                         bool ctor = m.MethodKind == MethodKind.Constructor;
                         string suffix = ctor ? "ctor" : m.Name;
@@ -160,7 +219,10 @@ namespace Velmor.Generators
                         string helper = "__Bridge_" + suffix;
                         bool list = m.IsGenericMethod;
                         if (list && m.Parameters.Any(p => p.RefKind != RefKind.None))
+                        {
+                            if (marked) continue; // a module's member that cannot carry a bridge goes without
                             diags.Add(DiagnosticModel.From("VP005", m.Locations.FirstOrDefault(), m.ToDisplayString()));
+                        }
                         CheckBody(m, body, helper, ctor, diags);
                         members.Add(new PatchMember(
                             field, helper, key, m.IsStatic, ctor, list,
@@ -181,7 +243,7 @@ namespace Velmor.Generators
             string ns = type.ContainingNamespace == null || type.ContainingNamespace.IsGlobalNamespace ? "" : type.ContainingNamespace.ToDisplayString();
             string hint = (ns.Length == 0 ? "" : ns + ".") + string.Join(".", containers.Select(c => c.Split(' ').Last())) + (containers.Count > 0 ? "." : "") + type.Name;
             return new PatchTypeModel(
-                "Patch." + hint + ".g.cs", ns,
+                "Patch." + hint + ".g.cs", ns, marked,
                 new EquatableArray<string>(containers.ToArray()),
                 (type.IsStatic ? "static " : "") + "partial class " + Id(type.Name),
                 new EquatableArray<PatchMember>(members.ToArray()),
@@ -191,11 +253,24 @@ namespace Velmor.Generators
 
         static string Id(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
 
+        // written from the symbols, fully qualified: the generated file has none of the source's usings
         static string Constraints(IMethodSymbol m, CancellationToken ct)
         {
             if (!m.IsGenericMethod) return "";
-            var syntax = m.DeclaringSyntaxReferences.Select(r => r.GetSyntax(ct)).OfType<MethodDeclarationSyntax>().FirstOrDefault();
-            return syntax == null ? "" : string.Join(" ", syntax.ConstraintClauses.Select(c => c.ToString()));
+            var clauses = new List<string>();
+            foreach (var t in m.TypeParameters)
+            {
+                var parts = new List<string>();
+                if (t.HasReferenceTypeConstraint) parts.Add(t.ReferenceTypeConstraintNullableAnnotation == NullableAnnotation.Annotated ? "class?" : "class");
+                else if (t.HasUnmanagedTypeConstraint) parts.Add("unmanaged");
+                else if (t.HasValueTypeConstraint) parts.Add("struct");
+                else if (t.HasNotNullConstraint) parts.Add("notnull");
+                foreach (var c in t.ConstraintTypes) parts.Add(Fqn(c));
+                if (t.HasConstructorConstraint && !t.HasValueTypeConstraint && !t.HasUnmanagedTypeConstraint) parts.Add("new()");
+                if (t.AllowsRefLikeType) parts.Add("allows ref struct");
+                if (parts.Count > 0) clauses.Add("where " + Id(t.Name) + " : " + string.Join(", ", parts));
+            }
+            return string.Join(" ", clauses);
         }
 
         /// <summary>Whether the member gets a bridge, and its body.</summary>
@@ -217,6 +292,8 @@ namespace Velmor.Generators
                     return false; // explicit interface implementations, finalizers, local functions
             }
             if (m.IsImplicitlyDeclared || m.IsAbstract || m.IsExtern || m.IsAsync) return false;
+            // an argument that cannot be boxed into the bridge's argument array, or a result by reference, has no bridge
+            if (m.ReturnsByRef || m.ReturnsByRefReadonly || Unboxable(m.ReturnType) || m.Parameters.Any(p => Unboxable(p.Type))) return false;
             var node = m.DeclaringSyntaxReferences.Select(r => r.GetSyntax(ct)).FirstOrDefault();
             if (node == null) return false;
             if (node is AccessorDeclarationSyntax acc && acc.Body == null && acc.ExpressionBody == null) return false; // auto-implemented
@@ -224,10 +301,16 @@ namespace Velmor.Generators
             if (node is VariableDeclaratorSyntax) return false; // field-like event
             var block = BodyOf(node, out var expression);
             if (block == null && expression == null) return false;
-            if (block != null && IsIterator(block)) return false;
+            // a step routine's method checks its bridge before the routine starts: its own body
+            // moves into a local function that it returns (iterator accessors have no bridge)
+            if (block != null && IsIterator(block) && !(node is MethodDeclarationSyntax)) return false;
             body = (SyntaxNode)block ?? expression;
             return true;
         }
+
+        static bool Unboxable(ITypeSymbol t) =>
+            t.IsRefLikeType || t.TypeKind == TypeKind.Pointer || t.TypeKind == TypeKind.FunctionPointer
+            || t is ITypeParameterSymbol tp && tp.AllowsRefLikeType;
 
         static BlockSyntax BodyOf(SyntaxNode node, out ArrowExpressionClauseSyntax expression)
         {
@@ -262,7 +345,7 @@ namespace Velmor.Generators
         {
             var at = m.Locations.FirstOrDefault();
             string name = m.ToDisplayString();
-            string args = string.Join(", ", m.Parameters.Select(p => (p.RefKind == RefKind.Ref ? "ref " : p.RefKind == RefKind.Out ? "out " : "") + p.Name));
+            string args = string.Join(", ", m.Parameters.Select(p => (p.RefKind == RefKind.Ref ? "ref " : p.RefKind == RefKind.Out ? "out " : "") + Id(p.Name)));
             if (ctor)
             {
                 var last = (body as BlockSyntax)?.Statements.LastOrDefault();
@@ -347,6 +430,7 @@ namespace Velmor.Generators
             sb.AppendLine("#pragma warning disable CS0649, CS1591, IDE0051");
             if (model.Namespace.Length > 0) sb.Append("namespace ").Append(model.Namespace).AppendLine(" {");
             foreach (var c in model.Containers) sb.Append(c).AppendLine(" {");
+            if (model.Mark) sb.Append("[").Append(P).AppendLine("Patchable]");
             sb.Append(model.Declaration).AppendLine(" {");
             foreach (var m in model.Members) Member(sb, m);
             sb.AppendLine("}");
@@ -357,14 +441,21 @@ namespace Velmor.Generators
 
         static string Literal(string s) => "\"" + s.Replace("\\", "\\\\").Replace("\"", "\\\"") + "\"";
 
+        static string Pass(PatchParam p) => (p.RefKind == 1 ? "ref " : p.RefKind == 2 ? "out " : p.RefKind == 3 ? "in " : "") + p.Name;
+
+        // The helper the member calls is small enough to inline: one field read and a test when nothing
+        // is installed. The call through the bridge sits in a second method that is never inlined.
         static void Member(StringBuilder sb, PatchMember m)
         {
             sb.Append("    [").Append(P).Append("PatchSlot(").Append(Literal(m.Key)).Append(")] internal static ").Append(P).Append("PatchBridge ").Append(m.Field).AppendLine(";");
             var ps = m.Params.Select(p => (p.RefKind == 1 ? "ref " : p.RefKind == 2 ? "out " : p.RefKind == 3 ? "in " : "") + p.Type + " " + p.Name).ToList();
+            var args = m.Params.Select(Pass).ToList();
             bool result = m.ReturnType != null;
-            if (result) ps.Add("out " + m.ReturnType + " __result");
+            if (result) { ps.Add("out " + m.ReturnType + " __result"); args.Add("out __result"); }
+            string call = "__Call" + m.Helper.Substring("__Bridge".Length);
+            string statics = m.IsStatic ? "static " : "";
             sb.Append("    [global::System.Diagnostics.DebuggerNonUserCode, global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]").AppendLine();
-            sb.Append("    private ").Append(m.IsStatic ? "static " : "").Append(m.IsCtor ? "void " : "bool ").Append(m.Helper).Append(m.TypeParameters)
+            sb.Append("    private ").Append(statics).Append(m.IsCtor ? "void " : "bool ").Append(m.Helper).Append(m.TypeParameters)
                 .Append("(").Append(string.Join(", ", ps)).Append(")");
             if (m.Constraints.Length > 0) sb.Append(" ").Append(m.Constraints);
             sb.AppendLine(" {");
@@ -373,9 +464,16 @@ namespace Velmor.Generators
             foreach (var p in m.Params.Where(p => p.RefKind == 2)) sb.Append(p.Name).Append(" = default; ");
             if (result) sb.Append("__result = default; ");
             sb.AppendLine(m.IsCtor ? "return; }" : "return false; }");
+            sb.Append("        ").Append(call).Append(m.TypeParameters).Append("(__b").Append(args.Count > 0 ? ", " : "").Append(string.Join(", ", args)).AppendLine(");");
+            if (!m.IsCtor) sb.AppendLine("        return true;");
+            sb.AppendLine("    }");
+            sb.Append("    [global::System.Diagnostics.DebuggerNonUserCode, global::System.Runtime.CompilerServices.MethodImpl(global::System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]").AppendLine();
+            sb.Append("    private ").Append(statics).Append("void ").Append(call).Append(m.TypeParameters)
+                .Append("(").Append(P).Append("PatchBridge __b").Append(ps.Count > 0 ? ", " : "").Append(string.Join(", ", ps)).Append(")");
+            if (m.Constraints.Length > 0) sb.Append(" ").Append(m.Constraints);
+            sb.AppendLine(" {");
             if (m.ListForm) ListBody(sb, m);
             else TypedBody(sb, m);
-            if (!m.IsCtor) sb.AppendLine("        return true;");
             sb.AppendLine("    }");
         }
 

@@ -3,7 +3,7 @@ using Velmor.UserData;
 namespace Velmor.Main.Farm;
 
 /// <summary>The anchor record of one placed object: what it is, where its footprint starts, and how it is drawn.</summary>
-public class Tile
+public partial class Tile
 {
     /// <summary>Master decoration id.</summary>
     public int decoId;
@@ -19,6 +19,7 @@ public class Tile
 
     public Tile()
     {
+        __Bridge_ctor_0();
     }
 
     public Tile(int decoId, GridPos gridPos, bool isFlip, int facilityId)
@@ -27,9 +28,13 @@ public class Tile
         this.gridPos = gridPos;
         this.isFlip = isFlip;
         this.facilityId = facilityId;
+        __Bridge_ctor_1(decoId, gridPos, isFlip, facilityId);
     }
 
     /// <summary>The anchor record of a stored farm tile.</summary>
-    public static Tile FromTileData(TileData data) =>
-        data == null ? null : new Tile(data.decoId, new GridPos(data.x, data.y), data.flip, data.facilityId);
+    public static Tile FromTileData(TileData data)
+    {
+        if (__Bridge_FromTileData(data, out var __r)) return __r;
+        return data == null ? null : new Tile(data.decoId, new GridPos(data.x, data.y), data.flip, data.facilityId);
+    }
 }

@@ -4,7 +4,7 @@ using Velmor.Engine;
 
 /// <summary>Placement of one character's figure and touch box.</summary>
 [Serializable]
-public class CharacterSetting
+public partial class CharacterSetting
 {
     public int characterId;
     public int characterOffset;
@@ -14,7 +14,7 @@ public class CharacterSetting
 
 /// <summary>The internal bundle's form of <see cref="CharacterSetting"/> (same fields).</summary>
 [Serializable]
-public class InternalCharacterSetting : CharacterSetting
+public partial class InternalCharacterSetting : CharacterSetting
 {
 }
 
@@ -22,19 +22,19 @@ public class InternalCharacterSetting : CharacterSetting
 /// The character settings of the costume bundle ("CharacterSettings"), and the catalogue type
 /// both bundles' settings load as; the first entry with the id wins.
 /// </summary>
-public class CharacterSettings : DataAsset
+public partial class CharacterSettings : DataAsset
 {
     public CharacterSetting[] charaSettings = Array.Empty<CharacterSetting>();
 
-    public CharacterSetting GetSetting(int characterId) => charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId);
+    public CharacterSetting GetSetting(int characterId) { if (__Bridge_GetSetting(characterId, out var __r)) return __r; return charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId); }
 }
 
 /// <summary>The character settings of the internal bundle ("InternalCharacterSettings").</summary>
-public class InternalCharacterSettings : DataAsset
+public partial class InternalCharacterSettings : DataAsset
 {
     public InternalCharacterSetting[] charaSettings = Array.Empty<InternalCharacterSetting>();
 
-    public InternalCharacterSetting GetSetting(int characterId) => charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId);
+    public InternalCharacterSetting GetSetting(int characterId) { if (__Bridge_GetSetting(characterId, out var __r)) return __r; return charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId); }
 }
 
 namespace Velmor.Util.Ab
@@ -43,12 +43,13 @@ namespace Velmor.Util.Ab
     /// Reads the character-settings data assets of the bundles:
     /// {"charaSettings":[{"characterId":1,"characterOffset":0,"characterColliderOffset":[x,y],"characterClliderSize":[w,h]}]}.
     /// </summary>
-    internal static class CharacterSettingsReaders
+    internal static partial class CharacterSettingsReaders
     {
         static int registered;
 
         public static void Register()
         {
+            if (__Bridge_Register()) return;
             if (Interlocked.Exchange(ref registered, 1) == 1) return;
             BundleAssetReaders.Register(text => new CharacterSettings { name = text.name, charaSettings = Read<CharacterSetting>(text) });
             BundleAssetReaders.Register(text => new InternalCharacterSettings { name = text.name, charaSettings = Read<InternalCharacterSetting>(text) });
@@ -56,6 +57,7 @@ namespace Velmor.Util.Ab
 
         internal static T[] Read<T>(TextAsset text) where T : CharacterSetting, new()
         {
+            if (__Bridge_Read<T>(text, out var __r)) return __r;
             using var doc = JsonDocument.Parse(text.bytes);
             var list = new List<T>();
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("charaSettings", out var arr) && arr.ValueKind == JsonValueKind.Array)
@@ -73,10 +75,11 @@ namespace Velmor.Util.Ab
             return list.ToArray();
         }
 
-        static int Int(JsonElement e, string key) => e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0;
+        static int Int(JsonElement e, string key) { if (__Bridge_Int(e, key, out var __r)) return __r; return e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0; }
 
         static Vector2 Vec(JsonElement e, string key)
         {
+            if (__Bridge_Vec(e, key, out var __r)) return __r;
             if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return Vector2.Zero;
             return new Vector2(v[0].TryGetSingle(out var x) ? x : 0, v[1].TryGetSingle(out var y) ? y : 0);
         }
@@ -86,13 +89,14 @@ namespace Velmor.Util.Ab
 namespace Velmor.Util.Ab
 {
     /// <summary>Registers the readers of the bundles' settings assets as soon as the game assembly loads.</summary>
-    internal static class BundleReadersRegistration
+    internal static partial class BundleReadersRegistration
     {
 #pragma warning disable CA2255
         [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
         internal static void Register()
         {
+            if (__Bridge_Register()) return;
             CharacterSettingsReaders.Register();
             ResourceCatalogueContent.RegisterReaders();
             BundleTemplateBuilders.Register();

@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Platform code, device name and capability test of the running device.</summary>
-public static class DeviceUtil
+public static partial class DeviceUtil
 {
     public const int PLATFORM_ANDROID = 1;
     public const int PLATFORM_IOS = 2;
@@ -21,6 +21,7 @@ public static class DeviceUtil
     /// <summary>1 Android, 2 iOS, 3 Windows, 4 macOS, 5 anything else (Linux desktops included).</summary>
     public static int GetPlatform()
     {
+        if (__Bridge_GetPlatform(out var __r)) return __r;
         return Application.platform switch
         {
             RuntimePlatform.Android => PLATFORM_ANDROID,
@@ -32,17 +33,19 @@ public static class DeviceUtil
     }
 
     /// <summary>The device model as the system reports it; on a desktop without one, the OS description.</summary>
-    public static string GetDeviceName() => deviceName ??= ReadDeviceName();
+    public static string GetDeviceName() { if (__Bridge_GetDeviceName(out var __r)) return __r; return deviceName ??= ReadDeviceName(); }
 
     /// <summary>True off Android; on Android only with 4096-pixel textures and ASTC 6x6.</summary>
     public static bool IsSupported()
     {
+        if (__Bridge_IsSupported(out var __r)) return __r;
         if (Application.platform != RuntimePlatform.Android) return true;
         return MaxTextureSize >= 4096 && SupportsAstc6x6;
     }
 
     static string ReadDeviceName()
     {
+        if (__Bridge_ReadDeviceName(out var __r)) return __r;
         if (OperatingSystem.IsLinux())
         {
             var product = ReadLine("/sys/class/dmi/id/product_name");
@@ -55,6 +58,7 @@ public static class DeviceUtil
 
     static string ReadLine(string path)
     {
+        if (__Bridge_ReadLine(path, out var __r)) return __r;
         try
         {
             return File.Exists(path) ? File.ReadAllText(path).Trim() : null;

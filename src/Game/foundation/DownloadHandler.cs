@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// Subclasses decide what a refusal or a closed error popup does, what is hidden while the
 /// confirmation is open, and which gauge is shown.
 /// </summary>
-public abstract class DownloadHandler : AssetBundleDownloadHandler
+public abstract partial class DownloadHandler : AssetBundleDownloadHandler
 {
     public const string ERROR_KEY = "net_error_download";
     public const string PROCESSING_KEY = "download_processing_message";
@@ -20,7 +20,7 @@ public abstract class DownloadHandler : AssetBundleDownloadHandler
     protected float totalDownloadBytes;
     protected ulong downloadedBytes;
 
-    protected DownloadHandler(PopupManager popupManager) => this.popupManager = popupManager;
+    protected DownloadHandler(PopupManager popupManager) { this.popupManager = popupManager; __Bridge_ctor(popupManager); }
 
     public bool IsCancelled { get; protected set; }
 
@@ -28,13 +28,14 @@ public abstract class DownloadHandler : AssetBundleDownloadHandler
     public GaugeProgressBlocker gaugeBlocker { get; protected set; }
 
     /// <summary>Bytes of the bundles already finished.</summary>
-    public ulong DownloadedBytes => downloadedBytes;
+    public ulong DownloadedBytes { get { if (__Bridge_get_DownloadedBytes(out var __r)) return __r; return downloadedBytes; } }
 
-    public float TotalDownloadBytes => totalDownloadBytes;
+    public float TotalDownloadBytes { get { if (__Bridge_get_TotalDownloadBytes(out var __r)) return __r; return totalDownloadBytes; } }
 
     /// <summary>The error popup ("net_error_download", closed by its icon); closing it calls <see cref="OnCancelled"/>. The error text is not shown.</summary>
     public virtual void OnError(string error)
     {
+        if (__Bridge_OnError(error)) return;
         var popup = popupManager.CreateTextPopup(MasterDataManager.Localize.GetText(ERROR_KEY), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
         popup.OnDestroying += _ => OnCancelled();
     }
@@ -42,27 +43,34 @@ public abstract class DownloadHandler : AssetBundleDownloadHandler
     /// <summary>Step routine: nothing for 0 bytes; otherwise the size confirmation, then the gauge at 0 % or the refusal.</summary>
     public virtual IEnumerator OnStart(int totalDownloadBytes)
     {
-        Log.Info(string.Format("OnStart {0}", this.totalDownloadBytes));
-        if (totalDownloadBytes == 0) yield break;
-        this.totalDownloadBytes = totalDownloadBytes;
-        OnConfirm();
-        var confirm = popupManager.CreateConfirmDownloadPopup(this.totalDownloadBytes);
-        yield return confirm;
-        if (confirm.IsAccepted)
+        if (__Bridge_OnStart(totalDownloadBytes, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            ActiveProgressBlocker(PROCESSING_KEY);
-            gaugeBlocker?.SetProgressPercent(0);
-        }
-        else
-        {
-            IsCancelled = true;
-            OnCancelled();
+            Log.Info(string.Format("OnStart {0}", this.totalDownloadBytes));
+            if (totalDownloadBytes == 0) yield break;
+            this.totalDownloadBytes = totalDownloadBytes;
+            OnConfirm();
+            var confirm = popupManager.CreateConfirmDownloadPopup(this.totalDownloadBytes);
+            yield return confirm;
+            if (confirm.IsAccepted)
+            {
+                ActiveProgressBlocker(PROCESSING_KEY);
+                gaugeBlocker?.SetProgressPercent(0);
+            }
+            else
+            {
+                IsCancelled = true;
+                OnCancelled();
+            }
         }
     }
 
     /// <summary>The gauge shows the finished bundles' bytes plus the current one's, out of the confirmed total.</summary>
     public virtual void OnProgress(ulong progressBytes, bool done)
     {
+        if (__Bridge_OnProgress(progressBytes, done)) return;
         ulong sum = downloadedBytes + progressBytes;
         int percent = Percent(sum, totalDownloadBytes, done);
         if (done) downloadedBytes = sum;
@@ -76,6 +84,7 @@ public abstract class DownloadHandler : AssetBundleDownloadHandler
     /// </summary>
     internal static int Percent(ulong sum, float total, bool done)
     {
+        if (__Bridge_Percent(sum, total, done, out var __r)) return __r;
         if (!(total > 0f)) return done ? 100 : 0;
         float p = (float)(sum * 100UL) / total;
         if (p >= 100f) return 100;
@@ -92,7 +101,7 @@ public abstract class DownloadHandler : AssetBundleDownloadHandler
 }
 
 /// <summary>The title screen's reporter: it uses the title's own gauge, which starts at the percentage the login reached.</summary>
-public class LoginDownloadHandler : DownloadHandler
+public partial class LoginDownloadHandler : DownloadHandler
 {
     int downloadStartParcent;
 
@@ -100,19 +109,22 @@ public class LoginDownloadHandler : DownloadHandler
     {
         this.gaugeBlocker = gaugeBlocker;
         this.downloadStartParcent = downloadStartParcent;
+        __Bridge_ctor(popupManager, gaugeBlocker, downloadStartParcent);
     }
 
-    public int DownloadStartParcent => downloadStartParcent;
+    public int DownloadStartParcent { get { if (__Bridge_get_DownloadStartParcent(out var __r)) return __r; return downloadStartParcent; } }
 
-    public override void OnCancelled() => BlockLayer.HideProgressBlocker();
+    public override void OnCancelled() { if (__Bridge_OnCancelled()) return; BlockLayer.HideProgressBlocker(); }
 
     public override void OnConfirm()
     {
+        if (__Bridge_OnConfirm()) return;
         if (gaugeBlocker) gaugeBlocker.ondraObject.SetActive(false);
     }
 
     public override void ActiveProgressBlocker(string key)
     {
+        if (__Bridge_ActiveProgressBlocker(key)) return;
         if (!gaugeBlocker) return;
         gaugeBlocker.SetTextFromKey(key);
         gaugeBlocker.ondraObject.SetActive(true);
@@ -120,6 +132,7 @@ public class LoginDownloadHandler : DownloadHandler
 
     public override bool OnStartOne()
     {
+        if (__Bridge_OnStartOne(out var __r)) return __r;
         downloadStartParcent += 1;
         if (gaugeBlocker) gaugeBlocker.SetProgressPercent(downloadStartParcent);
         return true;
@@ -127,17 +140,18 @@ public class LoginDownloadHandler : DownloadHandler
 }
 
 /// <summary>The reporter of the download that ends the tutorial: the block layer's gauge; a refusal or a closed error popup returns to the title scene.</summary>
-public class TutorialDownloadHandler : DownloadHandler
+public partial class TutorialDownloadHandler : DownloadHandler
 {
     public TutorialDownloadHandler(PopupManager popupManager) : base(popupManager)
     {
+        __Bridge_ctor(popupManager);
     }
 
-    public override void OnCancelled() => BlockLayer.LoadTitleScene();
+    public override void OnCancelled() { if (__Bridge_OnCancelled()) return; BlockLayer.LoadTitleScene(); }
 
-    public override void OnConfirm() => BlockLayer.HideBlocker();
+    public override void OnConfirm() { if (__Bridge_OnConfirm()) return; BlockLayer.HideBlocker(); }
 
-    public override void ActiveProgressBlocker(string key) => gaugeBlocker = BlockLayer.ActiveProgressBlocker(key);
+    public override void ActiveProgressBlocker(string key) { if (__Bridge_ActiveProgressBlocker(key)) return; gaugeBlocker = BlockLayer.ActiveProgressBlocker(key); }
 
-    public override bool OnStartOne() => false;
+    public override bool OnStartOne() { if (__Bridge_OnStartOne(out var __r)) return __r; return false; }
 }

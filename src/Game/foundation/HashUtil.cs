@@ -4,13 +4,14 @@ using System.Text;
 namespace Velmor.Util;
 
 /// <summary>MD5 digests as lower-case hex, through one shared digest object (calls are serialised on it).</summary>
-public static class HashUtil
+public static partial class HashUtil
 {
     static readonly MD5 MD5 = System.Security.Cryptography.MD5.Create();
 
     /// <summary>32 lower-case hex digits of the MD5 of the UTF-8 bytes of <paramref name="raw"/>; "" for null or "".</summary>
     public static string CreateMD5(string raw)
     {
+        if (__Bridge_CreateMD5(raw, out var __r)) return __r;
         if (string.IsNullOrEmpty(raw)) return "";
         var bytes = Encoding.UTF8.GetBytes(raw);
         byte[] digest;

@@ -9,7 +9,7 @@ namespace Velmor.Util;
 /// credential keys (<see cref="MaskedKeys"/>: the session, the account, login tokens, store
 /// receipts and purchase tokens) never reach the log: they are replaced by a fixed mask at any depth.
 /// </summary>
-public static class JsonLogUtil
+public static partial class JsonLogUtil
 {
     /// <summary>
     /// Member names whose values are masked in logged JSON and in the request trace: the session
@@ -24,7 +24,7 @@ public static class JsonLogUtil
         "order", "json", "signature", "receiptData", "transactionReceipt", "Payload", "purchaseToken",
     };
 
-    static bool Enabled => Velmor.Engine.Log.Enabled && Velmor.Engine.Log.FilterLevel >= Velmor.Engine.LogType.Log;
+    static bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return Velmor.Engine.Log.Enabled && Velmor.Engine.Log.FilterLevel >= Velmor.Engine.LogType.Log; } }
 
     /// <summary>
     /// <paramref name="message"/> directly followed by the indented, line-broken form of the JSON
@@ -32,6 +32,7 @@ public static class JsonLogUtil
     /// </summary>
     public static void Log(string message, byte[] bytes)
     {
+        if (__Bridge_Log_0(message, bytes)) return;
         if (!Enabled) return;
         Velmor.Engine.Log.Info(message + JsonFormatting.Reformat(bytes, indent: true, MaskedKeys));
     }
@@ -39,6 +40,7 @@ public static class JsonLogUtil
     /// <summary><paramref name="message"/> directly followed by the compact JSON text of <paramref name="data"/>.</summary>
     public static void Log<T>(string message, T data)
     {
+        if (__Bridge_Log_1<T>(message, data)) return;
         if (!Enabled) return;
         var json = JsonUtil.ToJsonBytes(data);
         Velmor.Engine.Log.Info(message + JsonFormatting.Reformat(json, indent: false, MaskedKeys));
@@ -54,6 +56,7 @@ public static class JsonLogUtil
     /// </summary>
     public static string MaskCredentials(string json)
     {
+        if (__Bridge_MaskCredentials(json, out var __r)) return __r;
         if (string.IsNullOrEmpty(json)) return json;
         try
         {

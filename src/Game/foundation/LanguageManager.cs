@@ -9,7 +9,7 @@ namespace Velmor.Util.Language;
 /// One display language and its constants: the name on its button, the web-view path, the id
 /// sent when an account is created, its column of the localised texts and its fonts.
 /// </summary>
-public abstract class LangData
+public abstract partial class LangData
 {
     /// <summary>Sampling size, padding, render mode and atlas size of a language font built at run time.</summary>
     const int DynamicSamplingPointSize = 32;
@@ -26,10 +26,10 @@ public abstract class LangData
     public abstract string GetLocalizeText(Localize localize);
 
     /// <summary>Ready font asset of the language among the packaged resources; null when it has none.</summary>
-    public virtual string fontAssetPath => null;
+    public virtual string fontAssetPath { get { if (__Bridge_get_fontAssetPath(out var __r)) return __r; return null; } }
 
     /// <summary>Raw font from which the language's font is built when another language is current; null when none.</summary>
-    public virtual string fontPath => null;
+    public virtual string fontPath { get { if (__Bridge_get_fontPath(out var __r)) return __r; return null; } }
 
     /// <summary>The language's font built from <see cref="fontPath"/>; null until built, and after <see cref="LoadFontAsset"/>.</summary>
     public FontAsset fallbackFontAsset { get; private set; }
@@ -37,50 +37,52 @@ public abstract class LangData
     /// <summary>Forgets the built font and loads the ready font asset; null when the language has none.</summary>
     public FontAsset LoadFontAsset()
     {
+        if (__Bridge_LoadFontAsset(out var __r)) return __r;
         fallbackFontAsset = null;
         return fontAssetPath == null ? null : FontResources.Provider.LoadFontAsset(fontAssetPath);
     }
 
-    internal void ForgetBuiltFont() => fallbackFontAsset = null;
+    internal void ForgetBuiltFont() { if (__Bridge_ForgetBuiltFont()) return; fallbackFontAsset = null; }
 
     /// <summary>The language's built font, built on first use; null when the language has no raw font.</summary>
     public FontAsset GetFallbackFontAsset()
     {
+        if (__Bridge_GetFallbackFontAsset(out var __r)) return __r;
         if (fontPath == null) return null;
         return fallbackFontAsset ??= FontResources.Provider.CreateDynamicFontAsset(
             fontPath, DynamicSamplingPointSize, DynamicAtlasPadding, DynamicRenderMode, DynamicAtlasSize, DynamicAtlasSize);
     }
 }
 
-public sealed class LangJaData : LangData
+public sealed partial class LangJaData : LangData
 {
-    public override Lang lang => Lang.JA;
-    public override string name => "日本語";
-    public override string webviewUrlPath => "ja";
-    public override int idForApi => 1;
-    public override string GetLocalizeText(Localize localize) => localize.ja;
-    public override string fontAssetPath => "Font/ja/rounded-x-mplus-1c-heavy SDF dynamic";
-    public override string fontPath => "Font/ja/rounded-x-mplus-1c-heavy";
+    public override Lang lang { get { if (__Bridge_get_lang(out var __r)) return __r; return Lang.JA; } }
+    public override string name { get { if (__Bridge_get_name(out var __r)) return __r; return "日本語"; } }
+    public override string webviewUrlPath { get { if (__Bridge_get_webviewUrlPath(out var __r)) return __r; return "ja"; } }
+    public override int idForApi { get { if (__Bridge_get_idForApi(out var __r)) return __r; return 1; } }
+    public override string GetLocalizeText(Localize localize) { if (__Bridge_GetLocalizeText(localize, out var __r)) return __r; return localize.ja; }
+    public override string fontAssetPath { get { if (__Bridge_get_fontAssetPath(out var __r)) return __r; return "Font/ja/rounded-x-mplus-1c-heavy SDF dynamic"; } }
+    public override string fontPath { get { if (__Bridge_get_fontPath(out var __r)) return __r; return "Font/ja/rounded-x-mplus-1c-heavy"; } }
 }
 
-public sealed class LangEnData : LangData
+public sealed partial class LangEnData : LangData
 {
-    public override Lang lang => Lang.EN;
-    public override string name => "English";
-    public override string webviewUrlPath => "en";
-    public override int idForApi => 2;
-    public override string GetLocalizeText(Localize localize) => localize.en;
+    public override Lang lang { get { if (__Bridge_get_lang(out var __r)) return __r; return Lang.EN; } }
+    public override string name { get { if (__Bridge_get_name(out var __r)) return __r; return "English"; } }
+    public override string webviewUrlPath { get { if (__Bridge_get_webviewUrlPath(out var __r)) return __r; return "en"; } }
+    public override int idForApi { get { if (__Bridge_get_idForApi(out var __r)) return __r; return 2; } }
+    public override string GetLocalizeText(Localize localize) { if (__Bridge_GetLocalizeText(localize, out var __r)) return __r; return localize.en; }
 }
 
-public sealed class LangZhTwData : LangData
+public sealed partial class LangZhTwData : LangData
 {
-    public override Lang lang => Lang.ZH_TW;
-    public override string name => "繁體中文";
-    public override string webviewUrlPath => "zh-ch";
-    public override int idForApi => 3;
-    public override string GetLocalizeText(Localize localize) => localize.zhTw;
-    public override string fontAssetPath => "Font/zh-tw/NotoSansTC-Black SDF dynamic";
-    public override string fontPath => "Font/zh-tw/NotoSansTC-Black";
+    public override Lang lang { get { if (__Bridge_get_lang(out var __r)) return __r; return Lang.ZH_TW; } }
+    public override string name { get { if (__Bridge_get_name(out var __r)) return __r; return "繁體中文"; } }
+    public override string webviewUrlPath { get { if (__Bridge_get_webviewUrlPath(out var __r)) return __r; return "zh-ch"; } }
+    public override int idForApi { get { if (__Bridge_get_idForApi(out var __r)) return __r; return 3; } }
+    public override string GetLocalizeText(Localize localize) { if (__Bridge_GetLocalizeText(localize, out var __r)) return __r; return localize.zhTw; }
+    public override string fontAssetPath { get { if (__Bridge_get_fontAssetPath(out var __r)) return __r; return "Font/zh-tw/NotoSansTC-Black SDF dynamic"; } }
+    public override string fontPath { get { if (__Bridge_get_fontPath(out var __r)) return __r; return "Font/zh-tw/NotoSansTC-Black"; } }
 }
 
 /// <summary>
@@ -88,7 +90,7 @@ public sealed class LangZhTwData : LangData
 /// three: the ASCII base font, then the current language's font, then the other languages'
 /// fonts built at run time.
 /// </summary>
-public static class LanguageManager
+public static partial class LanguageManager
 {
     /// <summary>The shared base font asset, for the ASCII characters; the fallback chain hangs on it.</summary>
     public static readonly string BaseFontPath = "Font/rounded-x-mplus-1c-heavy SDF ASCII";
@@ -103,14 +105,17 @@ public static class LanguageManager
     public static LangData CurrentLang { get; private set; }
 
     /// <summary>The language object of a <see cref="Lang"/> value; null for a value that is none of the three.</summary>
-    public static LangData GetLangData(Lang lang) => Languages.FirstOrDefault(l => l.lang == lang);
+    public static LangData GetLangData(Lang lang) { if (__Bridge_GetLangData(lang, out var __r)) return __r; return Languages.FirstOrDefault(l => l.lang == lang); }
 
     /// <summary>
     /// The code of the player's language as the publishing side's language packages are named (the
     /// web-view path: "ja", "en", "zh-ch"); also before <see cref="Init"/>, from the stored record.
     /// </summary>
-    public static string PlayerLanguageCode() =>
-        (CurrentLang ?? GetLangData(LocalSaveDataService.PeekLang()) ?? GetLangData(LocalSaveDataService.GetInitialLang())).webviewUrlPath;
+    public static string PlayerLanguageCode()
+    {
+        if (__Bridge_PlayerLanguageCode(out var __r)) return __r;
+        return (CurrentLang ?? GetLangData(LocalSaveDataService.PeekLang()) ?? GetLangData(LocalSaveDataService.GetInitialLang())).webviewUrlPath;
+    }
 
     /// <summary>Raised when the player picks another language (after it is current).</summary>
     public static event Action<LangData> LanguageChanged;
@@ -121,6 +126,7 @@ public static class LanguageManager
     /// </summary>
     public static void Init()
     {
+        if (__Bridge_Init()) return;
         var stored = LocalSaveDataService.lang;
         var lang = GetLangData(stored);
         if (lang == null)
@@ -138,6 +144,7 @@ public static class LanguageManager
     /// </summary>
     public static void ChangeLanguage(LangData lang)
     {
+        if (__Bridge_ChangeLanguage(lang)) return;
         if (lang == null)
         {
             Log.Warning("ChangeLanguage without a language ignored");
@@ -163,6 +170,7 @@ public static class LanguageManager
     /// </summary>
     internal static void ResetForTests(LangData lang)
     {
+        if (__Bridge_ResetForTests(lang)) return;
         if (lang == CurrentLang) return;
         CurrentLang = lang;
         SetupFallbackFont();
@@ -170,11 +178,12 @@ public static class LanguageManager
     }
 
     /// <summary>The shared base font asset.</summary>
-    public static FontAsset LoadBaseFontAsset() => FontResources.Provider.LoadFontAsset(BaseFontPath) ?? EmptyBaseFont;
+    public static FontAsset LoadBaseFontAsset() { if (__Bridge_LoadBaseFontAsset(out var __r)) return __r; return FontResources.Provider.LoadFontAsset(BaseFontPath) ?? EmptyBaseFont; }
 
     /// <summary>Rebuilds the base font's fallback chain for the current language.</summary>
     public static void SetupFallbackFont()
     {
+        if (__Bridge_SetupFallbackFont()) return;
         var baseFont = LoadBaseFontAsset();
         Log.Info(string.Format("ASCII Base Font Asset: {0}", baseFont));
         baseFont.fallbackFontAssetTable.Clear();
@@ -206,6 +215,7 @@ public static class LanguageManager
     /// </summary>
     static void PublishChain(FontAsset baseFont, LangData current)
     {
+        if (__Bridge_PublishChain(baseFont, current)) return;
         var key = current.lang.ToString().ToLowerInvariant();
         Fonts.Language = key;
         var head = baseFont.face;
@@ -231,6 +241,7 @@ public static class LanguageManager
     /// </summary>
     public static bool CanDisplay(string characters)
     {
+        if (__Bridge_CanDisplay(characters, out var __r)) return __r;
         if (string.IsNullOrEmpty(characters)) return true;
         var baseFont = LoadBaseFontAsset();
         foreach (var c in characters.Distinct())
@@ -254,6 +265,7 @@ public static class LanguageManager
     /// </summary>
     public static FontAsset GetFallbackFont(string langString)
     {
+        if (__Bridge_GetFallbackFont(langString, out var __r)) return __r;
         if (CurrentLang != null && langString == CurrentLang.lang.ToString()) return null;
         var lang = Languages.FirstOrDefault(l => l.lang.ToString() == langString);
         return lang?.fallbackFontAsset;
@@ -262,11 +274,12 @@ public static class LanguageManager
     /// <summary>Shows the label in the font of the language named, when that language has a built font.</summary>
     public static void SetLangFontToText(string langString, Label label)
     {
+        if (__Bridge_SetLangFontToText(langString, label)) return;
         if (label == null) return;
         var font = GetFallbackFont(langString);
         if (font?.metrics != null) label.font = font.metrics;
     }
 
     /// <summary>The built font of the language named, else the base font.</summary>
-    public static FontAsset GetFont(string langString) => GetFallbackFont(langString) ?? LoadBaseFontAsset();
+    public static FontAsset GetFont(string langString) { if (__Bridge_GetFont(langString, out var __r)) return __r; return GetFallbackFont(langString) ?? LoadBaseFontAsset(); }
 }

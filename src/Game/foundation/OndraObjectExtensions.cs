@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Operations over a scene object and its descendants.</summary>
-public static class OndraObjectExtensions
+public static partial class OndraObjectExtensions
 {
     /// <summary>
     /// Sets the layer of the object and every descendant, depth first; an object already on
@@ -11,6 +11,7 @@ public static class OndraObjectExtensions
     /// </summary>
     public static void SetLayerRecursively(this OndraObject self, int layer, int exclusionLayer)
     {
+        if (__Bridge_SetLayerRecursively(self, layer, exclusionLayer)) return;
         if (self == null) return;
         if (self.layer != exclusionLayer) self.layer = layer;
         foreach (Transform child in self.transform) SetLayerRecursively(child.ondraObject, layer, exclusionLayer);
@@ -19,6 +20,7 @@ public static class OndraObjectExtensions
     /// <summary>The same for tags.</summary>
     public static void SetTagRecursively(this OndraObject self, string tag, string exclusionTag)
     {
+        if (__Bridge_SetTagRecursively(self, tag, exclusionTag)) return;
         if (self == null) return;
         if (self.tag != exclusionTag) self.tag = tag;
         foreach (Transform child in self.transform) SetTagRecursively(child.ondraObject, tag, exclusionTag);
@@ -27,6 +29,7 @@ public static class OndraObjectExtensions
     /// <summary>The first descendant on <paramref name="layer"/> (each child before its subtree), or null; the object itself is not tested.</summary>
     public static OndraObject FindOndraObjectWithLayer(this OndraObject self, int layer)
     {
+        if (__Bridge_FindOndraObjectWithLayer(self, layer, out var __r)) return __r;
         if (self == null) return null;
         return CommonUtil.FindDescendant(self.transform, t => t.ondraObject.layer == layer)?.ondraObject;
     }
@@ -34,6 +37,7 @@ public static class OndraObjectExtensions
     /// <summary>Number of direct children that are active themselves.</summary>
     public static int ActiveChildCount(this OndraObject self)
     {
+        if (__Bridge_ActiveChildCount(self, out var __r)) return __r;
         if (self == null) return 0;
         int count = 0;
         foreach (Transform child in self.transform)

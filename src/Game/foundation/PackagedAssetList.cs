@@ -9,7 +9,7 @@ namespace Velmor.Util.Ab;
 /// (content/AB/&lt;platform&gt;/assetlist.json): what a server hands out as its asset list, with
 /// addresses relative to the platform's bundle folder.
 /// </summary>
-public static class PackagedAssetList
+public static partial class PackagedAssetList
 {
     public const string FILE_NAME = "assetlist.json";
 
@@ -19,6 +19,7 @@ public static class PackagedAssetList
     /// </summary>
     public static (List<Asset> assetList, int assetBundleVersion) Load(string platformName, string baseUrl)
     {
+        if (__Bridge_Load(platformName, baseUrl, out var __r)) return __r;
         var path = Path.Combine(Application.streamingAssetsPath, AssetBundleManager.AB_FOLDER, platformName, FILE_NAME);
         try
         {
@@ -33,6 +34,7 @@ public static class PackagedAssetList
 
     internal static (List<Asset>, int) Parse(byte[] json, string baseUrl)
     {
+        if (__Bridge_Parse(json, baseUrl, out var __r)) return __r;
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         int version = root.TryGetProperty("assetBundleVersion", out var v) && v.TryGetInt32(out var n) ? n : 0;

@@ -36,41 +36,41 @@ public enum UiPrefabName
 }
 
 [Serializable]
-public class FarmPrefab
+public partial class FarmPrefab
 {
     public FarmPrefabName key;
     public Template prefab;
 }
 
 /// <summary>The farm's overlay templates by name.</summary>
-public class FarmPrefabs : DataAsset
+public partial class FarmPrefabs : DataAsset
 {
     public FarmPrefab[] prefabList = Array.Empty<FarmPrefab>();
 
-    public FarmPrefab[] PrefabList => prefabList;
+    public FarmPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
 
-    public Template GetPrefab(FarmPrefabName key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
+    public Template GetPrefab(FarmPrefabName key) { if (__Bridge_GetPrefab(key, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab; }
 }
 
 [Serializable]
-public class UiPrefab
+public partial class UiPrefab
 {
     public UiPrefabName key;
     public Template prefab;
 }
 
 /// <summary>Interface templates by name.</summary>
-public class UiPrefabs : DataAsset
+public partial class UiPrefabs : DataAsset
 {
     public UiPrefab[] prefabList = Array.Empty<UiPrefab>();
 
-    public UiPrefab[] PrefabList => prefabList;
+    public UiPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
 
-    public Template GetPrefab(UiPrefabName key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
+    public Template GetPrefab(UiPrefabName key) { if (__Bridge_GetPrefab(key, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab; }
 }
 
 [Serializable]
-public class AnimalAnimePrefab
+public partial class AnimalAnimePrefab
 {
     /// <summary>The animal facility's decoration id.</summary>
     public int id;
@@ -78,33 +78,33 @@ public class AnimalAnimePrefab
 }
 
 /// <summary>The animal pictures at work on a production screen, by facility decoration.</summary>
-public class AnimalAnimePrefabs : DataAsset
+public partial class AnimalAnimePrefabs : DataAsset
 {
     public AnimalAnimePrefab[] prefabList = Array.Empty<AnimalAnimePrefab>();
 
-    public AnimalAnimePrefab[] PrefabList => prefabList;
+    public AnimalAnimePrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
 
-    public Template GetPrefab(int id) => prefabList?.FirstOrDefault(p => p != null && p.id == id)?.prefab;
+    public Template GetPrefab(int id) { if (__Bridge_GetPrefab(id, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.id == id)?.prefab; }
 }
 
 [Serializable]
-public class CharacterPrefab
+public partial class CharacterPrefab
 {
     public int characterId;
     public Template prefab;
 }
 
-public class CharacterPrefabs : DataAsset
+public partial class CharacterPrefabs : DataAsset
 {
     public CharacterPrefab[] prefabList = Array.Empty<CharacterPrefab>();
 
-    public CharacterPrefab[] PrefabList => prefabList;
+    public CharacterPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
 
-    public Template GetPrefab(int characterId) => prefabList?.FirstOrDefault(p => p != null && p.characterId == characterId)?.prefab;
+    public Template GetPrefab(int characterId) { if (__Bridge_GetPrefab(characterId, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.characterId == characterId)?.prefab; }
 }
 
 [Serializable]
-public class FieldSpriteName
+public partial class FieldSpriteName
 {
     public int cropId;
     public int index;
@@ -112,46 +112,46 @@ public class FieldSpriteName
 }
 
 /// <summary>The name piece of the field's picture for a crop at a growth stage (empty or missing: the field's default picture).</summary>
-public class FieldSpriteNames : DataAsset
+public partial class FieldSpriteNames : DataAsset
 {
     public FieldSpriteName[] nameList = Array.Empty<FieldSpriteName>();
 
-    public FieldSpriteName[] NameList => nameList;
+    public FieldSpriteName[] NameList { get { if (__Bridge_get_NameList(out var __r)) return __r; return nameList; } }
 
-    public string GetName(int cropId, int index) => nameList?.FirstOrDefault(n => n != null && n.cropId == cropId && n.index == index)?.name;
+    public string GetName(int cropId, int index) { if (__Bridge_GetName(cropId, index, out var __r)) return __r; return nameList?.FirstOrDefault(n => n != null && n.cropId == cropId && n.index == index)?.name; }
 }
 
 [Serializable]
-public class ProductionTitleColorSetting
+public partial class ProductionTitleColorSetting
 {
     public int decoId;
     public Color textColor = Color.white;
 }
 
 /// <summary>Title colours of the production popups by facility decoration (no entry: the title keeps its colour).</summary>
-public class ProductionTitleColorSettings : DataAsset
+public partial class ProductionTitleColorSettings : DataAsset
 {
     public List<ProductionTitleColorSetting> colorSettingList = new();
 
     /// <summary>The first entry of the decoration, or null.</summary>
-    public ProductionTitleColorSetting Find(int decoId) => colorSettingList?.FirstOrDefault(s => s != null && s.decoId == decoId);
+    public ProductionTitleColorSetting Find(int decoId) { if (__Bridge_Find(decoId, out var __r)) return __r; return colorSettingList?.FirstOrDefault(s => s != null && s.decoId == decoId); }
 }
 
 [Serializable]
-public class EffectPrefab
+public partial class EffectPrefab
 {
     public EffectType key;
     public Template prefab;
 }
 
 /// <summary>The effect templates by type; <see cref="CreateEffect"/> makes one.</summary>
-public class EffectPrefabs : DataAsset
+public partial class EffectPrefabs : DataAsset
 {
     public EffectPrefab[] prefabList = Array.Empty<EffectPrefab>();
 
-    public EffectPrefab[] PrefabList => prefabList;
+    public EffectPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
 
-    public Template GetPrefab(EffectType key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
+    public Template GetPrefab(EffectType key) { if (__Bridge_GetPrefab(key, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab; }
 
     /// <summary>
     /// Makes the effect of the record's type under its parent (keeping the template's local
@@ -160,6 +160,7 @@ public class EffectPrefabs : DataAsset
     /// </summary>
     public Effect CreateEffect(EffectInitData initData)
     {
+        if (__Bridge_CreateEffect(initData, out var __r)) return __r;
         if (initData == null) return null;
         var template = GetPrefab(initData.effectType);
         if (template == null)
@@ -176,11 +177,11 @@ public class EffectPrefabs : DataAsset
 }
 
 /// <summary>The grid cell the farm camera starts on.</summary>
-public class CameraSetting : DataAsset
+public partial class CameraSetting : DataAsset
 {
     public Vector2Int defaultGridPos;
 
-    public Vector2Int GetDefaultCameraPos() => defaultGridPos;
+    public Vector2Int GetDefaultCameraPos() { if (__Bridge_GetDefaultCameraPos(out var __r)) return __r; return defaultGridPos; }
 }
 
 namespace Velmor.Common
@@ -189,11 +190,11 @@ namespace Velmor.Common
     /// The scene's holder of the catalogues that code looks up by type
     /// (<see cref="GetData{T}"/>: the first entry of <see cref="dataList"/> that is a T).
     /// </summary>
-    public class ScriptableObjectManager : SingletonOndraBehaviour<ScriptableObjectManager>
+    public partial class ScriptableObjectManager : SingletonOndraBehaviour<ScriptableObjectManager>
     {
         public List<DataAsset> dataList = new();
 
-        public T GetData<T>() where T : DataAsset => dataList?.OfType<T>().FirstOrDefault();
+        public T GetData<T>() where T : DataAsset { if (__Bridge_GetData<T>(out var __r)) return __r; return dataList?.OfType<T>().FirstOrDefault(); }
 
         /// <summary>
         /// The scene set-up of the packaged content: the animal templates, the field
@@ -203,6 +204,7 @@ namespace Velmor.Common
         /// </summary>
         public static ScriptableObjectManager Create(Transform parent = null)
         {
+            if (__Bridge_Create(parent, out var __r)) return __r;
             var go = new OndraObject(nameof(ScriptableObjectManager));
             if (parent != null) go.transform.SetParent(parent, false);
             var manager = go.AddComponent<ScriptableObjectManager>();
@@ -212,17 +214,18 @@ namespace Velmor.Common
     }
 
     /// <summary>Shows an item's icon on a sprite renderer at a given size.</summary>
-    public class SpriteItemIcon : OndraBehaviour
+    public partial class SpriteItemIcon : OndraBehaviour
     {
         public Velmor.Engine.Render.SpriteRenderer itemRenderer;
         Vector2 size = new(64, 64);
 
         public int ItemId { get; private set; }
 
-        Velmor.Engine.Render.SpriteRenderer Renderer => itemRenderer ??= GetComponent<Velmor.Engine.Render.SpriteRenderer>();
+        Velmor.Engine.Render.SpriteRenderer Renderer { get { if (__Bridge_get_Renderer(out var __r)) return __r; return itemRenderer ??= GetComponent<Velmor.Engine.Render.SpriteRenderer>(); } }
 
         public void SetItemId(int itemId)
         {
+            if (__Bridge_SetItemId(itemId)) return;
             var r = Renderer;
             if (r != null) r.sprite = SpriteManager.Instance?.GetItemSprite(itemId, true);
             ItemId = itemId;
@@ -232,24 +235,26 @@ namespace Velmor.Common
         /// <summary>Scale = size ÷ the sprite's pixels; the rectangle becomes (x, y).</summary>
         public void SetSize(float x, float y)
         {
+            if (__Bridge_SetSize(x, y)) return;
             size = new Vector2(x, y);
             var sprite = Renderer?.sprite;
             if (sprite != null && sprite.rect.width > 0 && sprite.rect.height > 0)
                 transform.localScale = new Vector3(x / sprite.rect.width, y / sprite.rect.height, 1);
         }
 
-        public Vector2 GetSize() => size;
+        public Vector2 GetSize() { if (__Bridge_GetSize(out var __r)) return __r; return size; }
     }
 }
 
 /// <summary>The catalogues of the packaged content and the readers of their bundle data entries.</summary>
-internal static class ResourceCatalogueContent
+internal static partial class ResourceCatalogueContent
 {
     static int registered;
 
     /// <summary>Registers the readers of the catalogue data entries (field names, title colours, camera cell).</summary>
     public static void RegisterReaders()
     {
+        if (__Bridge_RegisterReaders()) return;
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         BundleAssetReaders.Register(text =>
         {
@@ -284,10 +289,11 @@ internal static class ResourceCatalogueContent
         });
     }
 
-    static int Int(JsonElement e, string key) => e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0;
+    static int Int(JsonElement e, string key) { if (__Bridge_Int(e, key, out var __r)) return __r; return e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0; }
 
     public static IEnumerable<DataAsset> Packaged()
     {
+        if (__Bridge_Packaged(out var __r)) return __r;
         RegisterReaders();
         var list = new List<DataAsset>();
         list.Add(new FarmPrefabs

@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>The local storage directories, set once when the class is first used.</summary>
-public static class ResourcesPath
+public static partial class ResourcesPath
 {
     public const string PlatformKey = "Android";
 
@@ -33,5 +33,5 @@ public static class ResourcesPath
         Log.Info(string.Format("LocalTempPath:{0}", LocalTempPath));
     }
 
-    static string Slash(string path) => path.Replace('\\', '/').TrimEnd('/') + "/";
+    static string Slash(string path) { if (__Bridge_Slash(path, out var __r)) return __r; return path.Replace('\\', '/').TrimEnd('/') + "/"; }
 }

@@ -7,7 +7,7 @@ namespace Velmor.Util;
 /// announces newer ones (its "x-vora-master-json-version" / "x-vora-asset-bundle-version"
 /// headers). A version of 0 means none recorded and never counts as outdated.
 /// </summary>
-public static class ServerResourceVersionChecker
+public static partial class ServerResourceVersionChecker
 {
     /// <summary>Version of the loaded master data; set by the login chain.</summary>
     public static int MasterJsonVersion { get; set; }
@@ -18,6 +18,7 @@ public static class ServerResourceVersionChecker
     /// <summary>Both versions back to 0 (login start, device transfer).</summary>
     public static void Reset()
     {
+        if (__Bridge_Reset()) return;
         MasterJsonVersion = 0;
         AssetBundleVersion = 0;
     }
@@ -25,6 +26,7 @@ public static class ServerResourceVersionChecker
     /// <summary>True when the answer announces a newer master-data or asset-bundle version than the one loaded.</summary>
     public static bool IsUpdated<RES>(ApiResponse<RES> res)
     {
+        if (__Bridge_IsUpdated<RES>(res, out var __r)) return __r;
         if (res == null) return false;
         if (MasterJsonVersion > 0 && MasterJsonVersion < res.masterJsonVersion) return true;
         if (AssetBundleVersion > 0 && AssetBundleVersion < res.assetBundleVersion) return true;

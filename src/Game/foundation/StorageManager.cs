@@ -10,7 +10,7 @@ namespace Velmor.Util;
 /// packaged secrets file). The entry has no header, version or checksum of its own, so those
 /// values must stay fixed for as long as stored records are to stay readable.
 /// </summary>
-public static class StorageManager
+public static partial class StorageManager
 {
     internal const string KeySecretName = "storageAesKey";
     internal const string IvSecretName = "storageAesIv";
@@ -20,11 +20,12 @@ public static class StorageManager
     static byte[] localAesKey;
     static byte[] localAesIV;
 
-    static byte[] Key => localAesKey ??= Secret(KeySecretName, KeyLength);
-    static byte[] IV => localAesIV ??= Secret(IvSecretName, IvLength);
+    static byte[] Key { get { if (__Bridge_get_Key(out var __r)) return __r; return localAesKey ??= Secret(KeySecretName, KeyLength); } }
+    static byte[] IV { get { if (__Bridge_get_IV(out var __r)) return __r; return localAesIV ??= Secret(IvSecretName, IvLength); } }
 
     static byte[] Secret(string name, int length)
     {
+        if (__Bridge_Secret(name, length, out var __r)) return __r;
         var bytes = Encoding.UTF8.GetBytes(BuildSecrets.Get(name));
         if (bytes.Length != length)
             throw new InvalidOperationException($"the secret \"{name}\" must be {length} ASCII characters");
@@ -34,6 +35,7 @@ public static class StorageManager
     /// <summary>Writes <paramref name="binary"/> under <paramref name="pKey"/> (replacing any earlier entry) and flushes the store to disk.</summary>
     public static void Save(string pKey, byte[] binary)
     {
+        if (__Bridge_Save(pKey, binary)) return;
         if (pKey == null) throw new ArgumentNullException(nameof(pKey));
         PlayerPrefs.SetString(pKey, Encode(binary));
         if (!PlayerPrefs.Save()) Log.Warning("StorageManager: the preference store could not be written to disk");
@@ -42,6 +44,7 @@ public static class StorageManager
     /// <summary>The bytes stored under <paramref name="pKey"/>; null when there is no entry or it cannot be read back.</summary>
     public static byte[] Load(string pKey)
     {
+        if (__Bridge_Load(pKey, out var __r)) return __r;
         if (pKey == null || !PlayerPrefs.HasKey(pKey)) return null;
         return Decode(PlayerPrefs.GetString(pKey, null));
     }
@@ -49,6 +52,7 @@ public static class StorageManager
     /// <summary>Removes every entry of the preference store, not only the client's records.</summary>
     public static void DeleteAll()
     {
+        if (__Bridge_DeleteAll()) return;
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
     }
@@ -56,6 +60,7 @@ public static class StorageManager
     /// <summary>Compress, encrypt, Base64.</summary>
     public static string Encode(byte[] binary)
     {
+        if (__Bridge_Encode(binary, out var __r)) return __r;
         if (binary == null) throw new ArgumentNullException(nameof(binary));
         var compressed = CompressUtil.Compress(binary);
         return CompressUtil.ToBase64(CryptoUtil.Encrypt(compressed, Key, IV));
@@ -68,6 +73,7 @@ public static class StorageManager
     /// </summary>
     public static byte[] Decode(string text)
     {
+        if (__Bridge_Decode(text, out var __r)) return __r;
         if (text == null) return null;
         var key = Key;
         var iv = IV;

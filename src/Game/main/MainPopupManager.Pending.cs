@@ -14,8 +14,11 @@ namespace Velmor.Main;
 // records that layer brings).
 public partial class MainPopupManager
 {
-    public UiPopupBase CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
-        Pending(nameof(CreateTextNotEnoughButtonPopup));
+    public UiPopupBase CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked)
+    {
+        if (__Bridge_CreateTextNotEnoughButtonPopup(bodyText, itemType, itemCount, okClicked, out var __r)) return __r;
+        return Pending(nameof(CreateTextNotEnoughButtonPopup));
+    }
 
 
 
@@ -31,17 +34,18 @@ public partial class MainPopupManager
 
     static UiPopupBase Pending(string method)
     {
+        if (__Bridge_Pending(method, out var __r)) return __r;
         NotAvailable(method);
         return null;
     }
 }
 
 /// <summary>The store's popups reach the routing and the popup manager through this component on the same object.</summary>
-public class IAPPopupManager : OndraBehaviour
+public partial class IAPPopupManager : OndraBehaviour
 {
     MainPopupManager _mainPopupManager;
 
-    public MainPopupManager mainPopupManager => _mainPopupManager ??= GetComponent<MainPopupManager>();
+    public MainPopupManager mainPopupManager { get { if (__Bridge_get_mainPopupManager(out var __r)) return __r; return _mainPopupManager ??= GetComponent<MainPopupManager>(); } }
 
-    public PopupManager popupManager => mainPopupManager ? mainPopupManager.popupManager : null;
+    public PopupManager popupManager { get { if (__Bridge_get_popupManager(out var __r)) return __r; return mainPopupManager ? mainPopupManager.popupManager : null; } }
 }

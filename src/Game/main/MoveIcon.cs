@@ -12,13 +12,13 @@ namespace Velmor.Main;
 /// loading blocker is up), jumps in an arc to its HUD target, runs the request's landing callback
 /// and makes the target bump.
 /// </summary>
-public class MoveIcon : OndraBehaviour
+public partial class MoveIcon : OndraBehaviour
 {
     public const float FADE_DURATION = 0.5f, SCALE_DURATION = 0.1f, START_SCALE = 1.1f, END_SCALE = 0.8f;
     public const float ANIM_JUMP_POWER = 200f, ANIM_DURATION = 1.4f, TARGET_SCALE_DURATION = 0.2f, TARGET_SCALE = 1.1f;
 
     /// <summary>One fly-in request.</summary>
-    public class MoveIconParam
+    public partial class MoveIconParam
     {
         public bool isCoreOrItem;
         public Sprite image;
@@ -41,6 +41,7 @@ public class MoveIcon : OndraBehaviour
     /// <summary>An icon built in code (picture and count label) under the layer.</summary>
     public static MoveIcon Create(Transform parent)
     {
+        if (__Bridge_Create(parent, out var __r)) return __r;
         var root = UiFactory.CreateRect("MoveIcon", parent, Vector2.Zero, new Vector2(96, 96));
         var icon = root.ondraObject.AddComponent<MoveIcon>();
         icon.spriteRenderer = UiFactory.CreatePanel("Image", root, Vector2.Zero, new Vector2(240, 240), new Color(1, 1, 1, 0));
@@ -54,6 +55,7 @@ public class MoveIcon : OndraBehaviour
 
     public void Init(MoveIconParam param)
     {
+        if (__Bridge_Init(param)) return;
         this.param = param;
         var target = param.target.position;
         position = new Vector3(target.X, target.Y, 0);
@@ -84,6 +86,7 @@ public class MoveIcon : OndraBehaviour
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (jumped || param == null || BlockLayer.IsBlocking() || Time.time <= startTime) return;
         jumped = true;
         float power = position.Y > 0 ? -ANIM_JUMP_POWER : ANIM_JUMP_POWER;
@@ -95,6 +98,7 @@ public class MoveIcon : OndraBehaviour
 
     void Land()
     {
+        if (__Bridge_Land()) return;
         landed = true;
         param.onComplete?.Invoke();
         var target = param.target;
@@ -115,11 +119,13 @@ public class MoveIcon : OndraBehaviour
 
     void DestroySelf()
     {
+        if (__Bridge_DestroySelf()) return;
         if (this != null) Destroy(ondraObject);
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         CoreDataService.OnCoreAndItemsRefreshed -= DestroySelf;
         base.OnDestroy();
     }

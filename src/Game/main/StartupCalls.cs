@@ -8,7 +8,7 @@ namespace Velmor.Main;
 /// The services the start-up chain asks, in one place so the chain's tests can stand in for them
 /// (<see cref="Reset"/> puts the services back).
 /// </summary>
-internal static class StartupCalls
+internal static partial class StartupCalls
 {
     /// <summary>The notice page check: a routine that hands the page's state to the callback at its end.</summary>
     public static Func<Action<NoticeSiteDisplayStatus>, IEnumerator> NoticeRequest;
@@ -28,6 +28,7 @@ internal static class StartupCalls
 
     public static void Reset()
     {
+        if (__Bridge_Reset()) return;
         NoticeRequest = RequestNotice;
         GetUnreceivedLoginBonus = LoginBonusService.GetUnreceivedLoginBonus;
         ShowLoginBonus = (routing, bonus) => Wait(new WaitForShowLoginBonusPopup(routing, bonus));
@@ -42,18 +43,36 @@ internal static class StartupCalls
 
     static IEnumerator PlayTalk(int groupId)
     {
-        yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        if (__Bridge_PlayTalk(groupId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        }
     }
 
     static IEnumerator RequestNotice(Action<NoticeSiteDisplayStatus> done)
     {
-        var notice = new NoticeSiteService();
-        yield return notice.Request();
-        done(notice.Status);
+        if (__Bridge_RequestNotice(done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var notice = new NoticeSiteService();
+            yield return notice.Request();
+            done(notice.Status);
+        }
     }
 
     static IEnumerator Wait(WaitForShowLoginBonusPopup wait)
     {
-        yield return wait;
+        if (__Bridge_Wait(wait, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return wait;
+        }
     }
 }

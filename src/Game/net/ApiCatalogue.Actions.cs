@@ -3,13 +3,14 @@ using Velmor.Net.Api.ActionImpl;
 namespace Velmor.Net.Api;
 
 /// <summary>One batch action class: the batch it travels in and the name it travels under.</summary>
-public sealed class BatchActionKind
+public sealed partial class BatchActionKind
 {
     public BatchActionKind(Type action, BatchUpdateType batchType, string wireName)
     {
         Action = action;
         BatchType = batchType;
         WireName = wireName;
+        __Bridge_ctor(action, batchType, wireName);
     }
 
     public Type Action { get; }
@@ -46,13 +47,17 @@ public static partial class ApiCatalogue
     /// The batch request class of a batch kind: production for 2, farm for 1, general for any
     /// other value.
     /// </summary>
-    public static Type BatchRequestType(BatchUpdateType batchType) => NewBatchRequest(batchType).GetType();
+    public static Type BatchRequestType(BatchUpdateType batchType) { if (__Bridge_BatchRequestType(batchType, out var __r)) return __r; return NewBatchRequest(batchType).GetType(); }
 
     /// <summary>A fresh, empty batch request of the batch kind (the flush sends it).</summary>
-    internal static AbstractBatchUpdateApi NewBatchRequest(BatchUpdateType batchType) => batchType switch
+    internal static AbstractBatchUpdateApi NewBatchRequest(BatchUpdateType batchType)
+    {
+        if (__Bridge_NewBatchRequest(batchType, out var __r)) return __r;
+        return batchType switch
     {
         BatchUpdateType.ProductionUpdate => new BatchProductionUpdateApi(),
         BatchUpdateType.FarmUpdate => new BatchFarmUpdateApi(),
         _ => new BatchGeneralUpdateApi(),
     };
+    }
 }

@@ -1,7 +1,7 @@
 namespace Velmor.Net.Api;
 
 /// <summary>Time-outs, waits, trace and debug switches of the request pipeline.</summary>
-public static class ApiConstants
+public static partial class ApiConstants
 {
     /// <summary>Trace lines of the pipeline; the developer settings copy their trace switch here.</summary>
     public static bool NETWORK_TRACE_LOG = true;
@@ -34,7 +34,7 @@ public static class ApiConstants
     public static bool DEBUG_DISABLE_NETWORKMANAGER_CLEAR_ALL = false;
 
     /// <summary>The game's own request and answer headers, lower case as they go on the wire.</summary>
-    public static class HeaderName
+    public static partial class HeaderName
     {
         public static readonly string CLIENT = Wire("X-VORA-CLIENT");
         public static readonly string APP_VERSION = Wire("X-VORA-APP-VERSION");
@@ -46,6 +46,6 @@ public static class ApiConstants
         public static readonly string MASTER_JSON_VERSION = Wire("X-VORA-MASTER-JSON-VERSION");
         public static readonly string ASSET_BUNDLE_VERSION = Wire("X-VORA-ASSET-BUNDLE-VERSION");
 
-        static string Wire(string name) => name.ToLowerInvariant();
+        static string Wire(string name) { if (__Bridge_Wire(name, out var __r)) return __r; return name.ToLowerInvariant(); }
     }
 }

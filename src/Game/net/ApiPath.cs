@@ -7,13 +7,14 @@ namespace Velmor.Net.Api;
 /// The queue reads it from the run-time class of the request it is given.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = false, Inherited = false)]
-public sealed class ApiPath : Attribute
+public sealed partial class ApiPath : Attribute
 {
     public ApiPath(string path, bool isCompress, bool isCrypt)
     {
         Path = path;
         IsCompress = isCompress;
         IsCrypt = isCrypt;
+        __Bridge_ctor(path, isCompress, isCrypt);
     }
 
     public string Path { get; }
@@ -21,6 +22,9 @@ public sealed class ApiPath : Attribute
     public bool IsCrypt { get; }
 
     /// <summary>The attribute of the request's own run-time class, or null when it has none.</summary>
-    public static ApiPath Of(object request) =>
-        request == null ? null : (ApiPath)GetCustomAttribute(request.GetType(), typeof(ApiPath), inherit: false);
+    public static ApiPath Of(object request)
+    {
+        if (__Bridge_Of(request, out var __r)) return __r;
+        return request == null ? null : (ApiPath)GetCustomAttribute(request.GetType(), typeof(ApiPath), inherit: false);
+    }
 }

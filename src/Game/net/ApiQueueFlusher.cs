@@ -7,18 +7,20 @@ namespace Velmor.Component;
 /// Put on a screen to send the pending batch actions when the screen starts and/or when it is
 /// destroyed.
 /// </summary>
-public class ApiQueueFlusher : OndraBehaviour
+public partial class ApiQueueFlusher : OndraBehaviour
 {
     public bool flushOnStart = true;
     public bool flushOnDestroy = false;
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         if (flushOnStart) NetworkManager.INSTANCE?.FlushUpdate();
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         if (flushOnDestroy) NetworkManager.INSTANCE?.FlushUpdate();
     }
 }

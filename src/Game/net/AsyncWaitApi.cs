@@ -7,20 +7,27 @@ namespace Velmor.Net.Api;
 /// A marker in the request queue: it finishes one frame after it starts, so a routine that
 /// waits on it resumes once every call queued before it has run.
 /// </summary>
-public class AsyncWaitApi : CustomYieldInstruction, INetworkAction
+public partial class AsyncWaitApi : CustomYieldInstruction, INetworkAction
 {
     public bool done;
 
-    public override bool keepWaiting => !done;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !done; } }
 
     public virtual IEnumerator ExecuteCoroutine(string sessionId, byte[] cryptKey)
     {
-        yield return null;
-        done = true;
+        if (__Bridge_ExecuteCoroutine(sessionId, cryptKey, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return null;
+            done = true;
+        }
     }
 
     public virtual void Cancel()
     {
+        if (__Bridge_Cancel()) return;
         done = true;
     }
 }

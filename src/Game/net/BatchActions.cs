@@ -16,7 +16,7 @@ public enum BatchUpdateType
 /// <see cref="BatchActionValue"/>, not inside it; the JSON ends with "t".
 /// </summary>
 [Bound]
-public abstract class AbstractBatchAction
+public abstract partial class AbstractBatchAction
 {
     [NonSerialized]
     public BatchUpdateType batchType;
@@ -32,6 +32,7 @@ public abstract class AbstractBatchAction
     {
         this.batchType = batchType;
         this.type = type;
+        __Bridge_ctor(batchType, type);
     }
 
     public BatchUpdateType GetBatchType() => batchType;
@@ -45,7 +46,7 @@ public abstract class AbstractBatchAction
 
 /// <summary>Base of the batch actions that change the player's holdings: they carry the client-state digest.</summary>
 [Bound]
-public abstract class UpdatedStatusAction : AbstractBatchAction
+public abstract partial class UpdatedStatusAction : AbstractBatchAction
 {
     public string updatedStatus;
 
@@ -54,6 +55,7 @@ public abstract class UpdatedStatusAction : AbstractBatchAction
 
     protected UpdatedStatusAction(BatchUpdateType batchType, string type) : base(batchType, type)
     {
+        __Bridge_ctor(batchType, type);
     }
 
     public override void BeforeCreateJson()
@@ -68,35 +70,39 @@ public abstract class UpdatedStatusAction : AbstractBatchAction
 /// JSON text. On the wire "action" is a JSON string holding that text, not a nested object.
 /// </summary>
 [Bound]
-public class BatchActionValue
+public partial class BatchActionValue
 {
     public string type;
     public string action;
 
     public BatchActionValue()
     {
+        __Bridge_ctor_0();
     }
 
     public BatchActionValue(string type, string action)
     {
         this.type = type;
         this.action = action;
+        __Bridge_ctor_1(type, action);
     }
 }
 
 /// <summary>One pending action of the queue: its batch kind and its entry. Never sent as such.</summary>
-public class BatchActionDetail
+public partial class BatchActionDetail
 {
     public BatchUpdateType batchType;
     public BatchActionValue value;
 
     public BatchActionDetail()
     {
+        __Bridge_ctor_0();
     }
 
     public BatchActionDetail(BatchUpdateType batchType, BatchActionValue value)
     {
         this.batchType = batchType;
         this.value = value;
+        __Bridge_ctor_1(batchType, value);
     }
 }

@@ -12,7 +12,7 @@ namespace Velmor.Net.Api;
 /// Text form: xp=120|jewel=35|coin=4000|items=1:2,3:10|decos=|profileIcons=|recipes=|nicknames=|costumes=
 /// </summary>
 [Bound]
-public class UpdatedStatus
+public partial class UpdatedStatus
 {
     /// <summary>The status text, written once by the full constructor.</summary>
     public string data;
@@ -20,6 +20,7 @@ public class UpdatedStatus
     /// <summary>For the JSON reader: no text.</summary>
     public UpdatedStatus()
     {
+        __Bridge_ctor_0();
     }
 
     /// <summary>
@@ -42,6 +43,7 @@ public class UpdatedStatus
         AppendList(sb, "|nicknames=", nicknames, withCount: false);
         AppendList(sb, "|costumes=", costumes, withCount: false);
         data = sb.ToString();
+        __Bridge_ctor_1(xp, jewel, coin, items, decos, profileIcons, recipes, nicknames, costumes);
     }
 
     /// <summary>XP, jewels and coins only.</summary>

@@ -7,23 +7,24 @@ namespace Velmor.Rules;
 /// Orders: the bonus campaign's share of a delivery, and how the next order of a slot is dealt
 /// from the player's level row (the server deals; the client only shows what it is given).
 /// </summary>
-public static class Orders
+public static partial class Orders
 {
     /// <summary>The eight order slots.</summary>
     public const int MaxSlots = 8;
 
     /// <summary>A reward raised by a campaign's fraction: base + floor(base × fraction).</summary>
-    public static int AddBonus(int baseAmount, float fraction) => baseAmount + (int)MathF.Floor(baseAmount * fraction);
+    public static int AddBonus(int baseAmount, float fraction) { if (__Bridge_AddBonus(baseAmount, fraction, out var __r)) return __r; return baseAmount + (int)MathF.Floor(baseAmount * fraction); }
 
     /// <summary>The campaign type in force at <paramref name="at"/> (start included, end excluded); 0 for none or an unknown type.</summary>
     public static int CampaignTypeAt(BonusCampaign campaign, long at)
     {
+        if (__Bridge_CampaignTypeAt(campaign, at, out var __r)) return __r;
         if (campaign == null || campaign.type == 0 || !BonusTypeValue.IsKnown(campaign.type)) return 0;
         return at < campaign.startTime || at >= campaign.endTime ? 0 : campaign.type;
     }
 
     /// <summary>Open slots at a level: the level row's order store number, at most <see cref="MaxSlots"/>.</summary>
-    public static int OpenSlots(Level row) => Math.Clamp(row?.orderStoreNum ?? 0, 0, MaxSlots);
+    public static int OpenSlots(Level row) { if (__Bridge_OpenSlots(row, out var __r)) return __r; return Math.Clamp(row?.orderStoreNum ?? 0, 0, MaxSlots); }
 
     /// <summary>
     /// Deals an order for a slot: between the row's least and most ingredient kinds (no more than
@@ -34,6 +35,7 @@ public static class Orders
     /// </summary>
     public static OrderData Deal(int slot, Level row, IEnumerable<Item> items, Func<int, int, int> between)
     {
+        if (__Bridge_Deal(slot, row, items, between, out var __r)) return __r;
         int level = row?.id ?? 1;
         var candidates = (items ?? Enumerable.Empty<Item>())
             .Where(i => i != null && i.enabled && i.unlockLv <= level && (i.type == 1 || (i.type == 2 && (row?.orderItemType ?? 1) != 1)))

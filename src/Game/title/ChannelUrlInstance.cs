@@ -6,7 +6,7 @@ using Velmor.Engine;
 namespace Velmor.Common;
 
 /// <summary>One row of the channel table: a channel, its sub-channel and the store page for it.</summary>
-public class ChannelMessage
+public partial class ChannelMessage
 {
     public string channelid;
     public string subChannelid;
@@ -45,6 +45,7 @@ public partial class ChannelUrlInstance : OndraBehaviour
     {
         get
         {
+            if (__Bridge_get_Instance(out var __r)) return __r;
             var world = EngineWorld.Current;
             if (instances.TryGetValue(world, out var existing) && existing) return existing;
             var go = new OndraObject(ObjectName);
@@ -55,21 +56,27 @@ public partial class ChannelUrlInstance : OndraBehaviour
         }
     }
 
-    public void InitUrl() => StartCoroutine(GetChannelUrl());
+    public void InitUrl() { if (__Bridge_InitUrl()) return; StartCoroutine(GetChannelUrl()); }
 
     IEnumerator GetChannelUrl()
     {
-        var url = TitleScene.ServerUrl() + ChannelFile;
-        using var request = HttpRequest.Get(url);
-        request.timeout = 30;
-        yield return request.SendWebRequest();
-        if (request.result != HttpResult.Success)
+        if (__Bridge_GetChannelUrl(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
-            yield break;
+            var url = TitleScene.ServerUrl() + ChannelFile;
+            using var request = HttpRequest.Get(url);
+            request.timeout = 30;
+            yield return request.SendWebRequest();
+            if (request.result != HttpResult.Success)
+            {
+                if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
+                yield break;
+            }
+            channelList = ReadChannels(request.downloadHandler.text);
+            if (channelList.Count > 0) AskChannel?.Invoke();
         }
-        channelList = ReadChannels(request.downloadHandler.text);
-        if (channelList.Count > 0) AskChannel?.Invoke();
     }
 
     /// <summary>
@@ -78,6 +85,7 @@ public partial class ChannelUrlInstance : OndraBehaviour
     /// </summary>
     public static List<ChannelMessage> ReadChannels(string body)
     {
+        if (__Bridge_ReadChannels(body, out var __r)) return __r;
         var list = new List<ChannelMessage>();
         foreach (var record in (body ?? string.Empty).Replace("\n", "").Split(','))
         {
@@ -95,6 +103,7 @@ public partial class ChannelUrlInstance : OndraBehaviour
     /// <summary>The platform's answer "channel|sub-channel": the last matching row's address (none matching: unchanged).</summary>
     public void Android_ChannelMessage(string result)
     {
+        if (__Bridge_Android_ChannelMessage(result)) return;
         var pieces = (result ?? string.Empty).Split('|');
         if (pieces.Length < 2)
         {

@@ -5,7 +5,7 @@ using Velmor.Util;
 namespace Velmor.Common;
 
 /// <summary>Shows the logo for <see cref="waitTime"/> seconds, waits until the screen is measured and loads the title scene.</summary>
-public class LogoScene : OndraBehaviour
+public partial class LogoScene : OndraBehaviour
 {
     public const string SceneName = "LogoScene";
 
@@ -14,6 +14,7 @@ public class LogoScene : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         StartCoroutine(LoadTitleScene());
         StartCoroutine(PrepareTitleScene());
     }
@@ -22,17 +23,29 @@ public class LogoScene : OndraBehaviour
     // as for a title built at its load); the load below takes it over
     static IEnumerator PrepareTitleScene()
     {
-        while (!GameInitializer.IsInitialize || ScreenUtil.HEIGHT == 0) yield return null;
-        SceneManager.PrepareScene(TitleScene.SceneName);
+        if (__Bridge_PrepareTitleScene(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (!GameInitializer.IsInitialize || ScreenUtil.HEIGHT == 0) yield return null;
+            SceneManager.PrepareScene(TitleScene.SceneName);
+        }
     }
 
     IEnumerator LoadTitleScene()
     {
-        Log.Info("LogoScene: Start");
-        yield return new WaitForSeconds(waitTime);
-        Log.Info("LogoScene: Start to wait screen size");
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        Log.Info("LogoScene: Start to load Title Scene");
-        SceneManager.LoadScene(TitleScene.SceneName);
+        if (__Bridge_LoadTitleScene(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            Log.Info("LogoScene: Start");
+            yield return new WaitForSeconds(waitTime);
+            Log.Info("LogoScene: Start to wait screen size");
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            Log.Info("LogoScene: Start to load Title Scene");
+            SceneManager.LoadScene(TitleScene.SceneName);
+        }
     }
 }

@@ -13,7 +13,7 @@ namespace Velmor.Common;
 /// scene and scenes whose name contains "Test" are left alone; a start in the main scene logs in
 /// first (a developer's shortcut).
 /// </summary>
-public class StartUp : OndraBehaviour
+public partial class StartUp : OndraBehaviour
 {
     public const string InitializeSceneName = "InitializeScene";
     public const string MainSceneName = "MainScene";
@@ -24,6 +24,7 @@ public class StartUp : OndraBehaviour
     /// </summary>
     public static void Init()
     {
+        if (__Bridge_Init()) return;
         void OnFirstScene(Scene scene, LoadSceneMode mode)
         {
             SceneManager.sceneLoaded -= OnFirstScene;
@@ -35,66 +36,82 @@ public class StartUp : OndraBehaviour
     /// <summary>The routing itself; see the class summary.</summary>
     public static IEnumerator InitializeScene()
     {
-        string sceneName = "";
-        var name = SceneManager.GetActiveScene().name ?? "";
-        if (name != LogoScene.SceneName && !name.Contains("Test", StringComparison.Ordinal))
+        if (__Bridge_InitializeScene(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            sceneName = name;
-            SceneManager.LoadScene(InitializeSceneName);
+            string sceneName = "";
+            var name = SceneManager.GetActiveScene().name ?? "";
+            if (name != LogoScene.SceneName && !name.Contains("Test", StringComparison.Ordinal))
+            {
+                sceneName = name;
+                SceneManager.LoadScene(InitializeSceneName);
+            }
+            yield return null;
+
+            if (sceneName == InitializeSceneName)
+            {
+                SceneManager.LoadScene(LogoScene.SceneName);
+                yield break;
+            }
+            if (sceneName.Length == 0) yield break;
+
+            while (ScreenUtil.HEIGHT < 1) yield return null;
+
+            if (sceneName != MainSceneName)
+            {
+                SceneManager.LoadScene(sceneName);
+                yield break;
+            }
+
+            AssetBundleManager.InitInTitleScene();
+            var loginService = new LoginService(NetworkManager.EnsureInstance(), new StartUpLoginHandler());
+            yield return TitleScene.InitializeData(null, loginService);
+            if (loginService.isSuccess) SceneManager.LoadScene(MainSceneName);
         }
-        yield return null;
-
-        if (sceneName == InitializeSceneName)
-        {
-            SceneManager.LoadScene(LogoScene.SceneName);
-            yield break;
-        }
-        if (sceneName.Length == 0) yield break;
-
-        while (ScreenUtil.HEIGHT < 1) yield return null;
-
-        if (sceneName != MainSceneName)
-        {
-            SceneManager.LoadScene(sceneName);
-            yield break;
-        }
-
-        AssetBundleManager.InitInTitleScene();
-        var loginService = new LoginService(NetworkManager.EnsureInstance(), new StartUpLoginHandler());
-        yield return TitleScene.InitializeData(null, loginService);
-        if (loginService.isSuccess) SceneManager.LoadScene(MainSceneName);
     }
 }
 
 /// <summary>The start-up login's reports: log lines only, nothing on screen.</summary>
-public class StartUpLoginHandler : LoginHandler
+public partial class StartUpLoginHandler : LoginHandler
 {
-    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new StartUpDownloadHandler();
+    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) { if (__Bridge_CreateAssetBundleDownloadHandler(startParcent, out var __r)) return __r; return new StartUpDownloadHandler(); }
 
-    public void OnError(ApiResponseError error) =>
+    public void OnError(ApiResponseError error)
+    {
+        if (__Bridge_OnError(error)) return;
         Log.Error(string.Join("\n", error?.messageKey, error?.openUrl, error?.detailMessage));
+    }
 
-    public void OnProgress(int progress) => Log.Info(string.Format("progress: {0}%", progress));
+    public void OnProgress(int progress) { if (__Bridge_OnProgress(progress)) return; Log.Info(string.Format("progress: {0}%", progress)); }
 
     /// <summary>The download reporter of the start-up login: no confirmation, log lines only.</summary>
-    public class StartUpDownloadHandler : AssetBundleDownloadHandler
+    public partial class StartUpDownloadHandler : AssetBundleDownloadHandler
     {
-        public Action OnStartOneAction => null;
+        public Action OnStartOneAction { get { if (__Bridge_get_OnStartOneAction(out var __r)) return __r; return null; } }
 
-        public void OnError(string error) => Log.Error("Download error: " + error);
+        public void OnError(string error) { if (__Bridge_OnError(error)) return; Log.Error("Download error: " + error); }
 
         public IEnumerator OnStart(int totalDownloadBytes)
         {
-            Log.Info(string.Format("Download started: {0}", totalDownloadBytes));
-            yield return null;
+            if (__Bridge_OnStart(totalDownloadBytes, out var __r)) return __r;
+            return __Routine();
+
+            IEnumerator __Routine()
+            {
+                Log.Info(string.Format("Download started: {0}", totalDownloadBytes));
+                yield return null;
+            }
         }
 
-        public bool IsCancelled => false;
+        public bool IsCancelled { get { if (__Bridge_get_IsCancelled(out var __r)) return __r; return false; } }
 
-        public void OnProgress(ulong downloadedBytes, bool done) => Log.Info(string.Format("Download progress: {0} {1}", downloadedBytes, done));
+        public void OnProgress(ulong downloadedBytes, bool done) { if (__Bridge_OnProgress(downloadedBytes, done)) return; Log.Info(string.Format("Download progress: {0} {1}", downloadedBytes, done)); }
 
         public bool OnStartOne()
         {
+            if (__Bridge_OnStartOne(out var __r)) return __r;
             Log.Info("Download OnStartOneAction");
             return false;
         }

@@ -21,7 +21,7 @@ namespace Velmor.Common;
 /// (unless the player is listed), logs in behind the progress gauge, downloads the bundles,
 /// preloads the catalogue sprites and loads the main scene while the gauge runs to 100 %.
 /// </summary>
-public class TitleScene : OndraBehaviour
+public partial class TitleScene : OndraBehaviour
 {
     public const string SceneName = "TitleScene";
     /// <summary>The version shown on the title, in the player's language ("title_version" with {0} = the version).</summary>
@@ -60,6 +60,7 @@ public class TitleScene : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         InitScene();
         ModelChangeService.OnChangeResult = ModelChanged;
@@ -67,6 +68,7 @@ public class TitleScene : OndraBehaviour
 
     void InitScene()
     {
+        if (__Bridge_InitScene()) return;
         FitCamera();
         ScreenUtil.Changed += FitCamera;
         InitUserId();
@@ -93,6 +95,7 @@ public class TitleScene : OndraBehaviour
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         if (GameInitializer.reload)
         {
             UrlListManager.CurrentNew = UrlListManager.STAGING;
@@ -128,6 +131,7 @@ public class TitleScene : OndraBehaviour
 
     void ShowLogo()
     {
+        if (__Bridge_ShowLogo()) return;
         if (!logoImage) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetUiLangSprite("title_logo") : null;
@@ -136,10 +140,11 @@ public class TitleScene : OndraBehaviour
         if (logoName) logoName.ondraObject.SetActive(sprite == null);
     }
 
-    protected override void Update() => updateAction?.Invoke();
+    protected override void Update() { if (__Bridge_Update()) return; updateAction?.Invoke(); }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         ModelChangeService.OnChangeResult = null;
         ScreenUtil.Changed -= FitCamera;
         base.OnDestroy();
@@ -148,12 +153,14 @@ public class TitleScene : OndraBehaviour
     // the scene camera shows the logical screen's height; it follows a resized window
     void FitCamera()
     {
+        if (__Bridge_FitCamera()) return;
         var camera = Camera.main;
         if (camera && ScreenUtil.HEIGHT > 0) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
     }
 
     void ArmTap(Action action)
     {
+        if (__Bridge_ArmTap(action)) return;
         if (tapAction == action) return;
         if (tapAction != null && newBackGroundClickHandler) newBackGroundClickHandler.OnClick -= tapAction;
         tapAction = action;
@@ -165,11 +172,12 @@ public class TitleScene : OndraBehaviour
     public bool maintenanceFetchFailed { get; private set; }
 
     /// <summary>The tap, as the full-screen click handler delivers it (tests and tools may call it).</summary>
-    public void Tap() => tapAction?.Invoke();
+    public void Tap() { if (__Bridge_Tap()) return; tapAction?.Invoke(); }
 
     /// <summary>The base address of the maintenance file: the settings' "server_url", else the packaged server configuration's.</summary>
     internal static string ServerUrl()
     {
+        if (__Bridge_ServerUrl(out var __r)) return __r;
         var url = ServerRedirect.Get("server_url");
         if (string.IsNullOrEmpty(url) && ServerRedirect.GetConfig() is { } config) config.TryGetValue("server_url", out url);
         return url;
@@ -177,28 +185,35 @@ public class TitleScene : OndraBehaviour
 
     IEnumerator GetMaintenance()
     {
-        whiteList.Clear();
-        maintenance = false;
-        var url = ServerUrl() + MaintenanceFile;
-        using var request = HttpRequest.Get(url);
-        request.timeout = 30;
-        yield return request.SendWebRequest();
-        if (request.result == HttpResult.Success)
+        if (__Bridge_GetMaintenance(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            maintenanceFetchFailed = false;
-            maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
-            ArmTap(OnTap);
-            yield break;
+            whiteList.Clear();
+            maintenance = false;
+            var url = ServerUrl() + MaintenanceFile;
+            using var request = HttpRequest.Get(url);
+            request.timeout = 30;
+            yield return request.SendWebRequest();
+            if (request.result == HttpResult.Success)
+            {
+                maintenanceFetchFailed = false;
+                maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
+                ArmTap(OnTap);
+                yield break;
+            }
+            if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
+            // without the file the game cannot be entered: say so and offer to fetch it again, now and on every tap
+            maintenanceFetchFailed = true;
+            ArmTap(ShowMaintenanceRetry);
+            ShowMaintenanceRetry();
         }
-        if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
-        // without the file the game cannot be entered: say so and offer to fetch it again, now and on every tap
-        maintenanceFetchFailed = true;
-        ArmTap(ShowMaintenanceRetry);
-        ShowMaintenanceRetry();
     }
 
     void ShowMaintenanceRetry()
     {
+        if (__Bridge_ShowMaintenanceRetry()) return;
         if (titlePopupManager.popupManager.GetPopup<UiTextButtonPopup>() != null) return;
         titlePopupManager.ShowMaintenanceFetchFailed(() => StartCoroutine(GetMaintenance()));
     }
@@ -210,6 +225,7 @@ public class TitleScene : OndraBehaviour
     /// </summary>
     public static bool ReadMaintenance(string body, List<int> allowed)
     {
+        if (__Bridge_ReadMaintenance(body, allowed, out var __r)) return __r;
         if (body == null || !body.StartsWith("503", StringComparison.Ordinal)) return false;
         foreach (var piece in body.Replace("\n", "").Split(','))
         {
@@ -222,6 +238,7 @@ public class TitleScene : OndraBehaviour
 
     void OnTap()
     {
+        if (__Bridge_OnTap()) return;
         if (!KSSDK_Mgr.IsLogin())
         {
             StartCoroutine(LoginVySdk());
@@ -235,71 +252,83 @@ public class TitleScene : OndraBehaviour
 
     IEnumerator LoginVySdk()
     {
-        yield return new WaitForEndOfFrame();
-        KSSDK_Mgr.ShowLogin(success =>
+        if (__Bridge_LoginVySdk(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (success) KSSDK_Mgr.SetFloatWindowState(false);
-            else Log.Info("TitleScene: the publisher login did not succeed");
-        });
+            yield return new WaitForEndOfFrame();
+            KSSDK_Mgr.ShowLogin(success =>
+            {
+                if (success) KSSDK_Mgr.SetFloatWindowState(false);
+                else Log.Info("TitleScene: the publisher login did not succeed");
+            });
+        }
     }
 
     IEnumerator LoadMainScene()
     {
-        if (ServerRedirect.GetStatus() != 0)
-        {
-            titlePopupManager.ShowReloadPopup();
-            yield break;
-        }
-        if (maintenance && !whiteList.Contains(LocalSaveDataService.userId))
-        {
-            titlePopupManager.ShowMainText();
-            yield break;
-        }
-        var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
-        var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
-        // while the chain pauses the farm's first pictures are read and the main scene is built: after
-        // the chain only the catalogue's sprites and the farm itself are left. (Read during the calls,
-        // the pictures held up the handling of their answers, so the calls took longer.)
-        Coroutine warm = null;
-        ScenePreparation main = null;
-        yield return InitializeData(gauge, loginService, () =>
-        {
-            warm = StartCoroutine(WarmFarmPictures());
-            main = SceneManager.PrepareScene(StartUp.MainSceneName);
-        });
-        if (!loginService.isSuccess)
-        {
-            main?.Cancel();
-            InitUserId();
-            BlockLayer.HideProgressBlocker();
-            yield break;
-        }
-        gauge.SetProgressPercent(90);
-        yield return null;
-        if (warm != null && !warm.isDone) yield return warm;
-        if (main != null && !main.isDone) yield return main;
-        yield return PreloadSprites(PreparedSprites(main) ?? SpriteManager.Instance);
+        if (__Bridge_LoadMainScene(out var __r)) return __r;
+        return __Routine();
 
-        var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
-        const int start = 90;
-        const int span = 100 - start;
-        int last = 0;
-        updateAction = () =>
+        IEnumerator __Routine()
         {
-            int step = (int)(span * load.progress);
-            if (step == last) return;
-            gauge.SetProgressPercent(start + step);
-            last = step;
-        };
-        FrameLog.Mark("scene load start");
-        load.completed += _ =>
-        {
-            FrameLog.Mark("scene loaded");
-            Log.Info("changeSceneOpe completed");
-            gauge.AlmostFinish();
-            updateAction = null;
-        };
-        yield return load;
+            if (ServerRedirect.GetStatus() != 0)
+            {
+                titlePopupManager.ShowReloadPopup();
+                yield break;
+            }
+            if (maintenance && !whiteList.Contains(LocalSaveDataService.userId))
+            {
+                titlePopupManager.ShowMainText();
+                yield break;
+            }
+            var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
+            var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
+            // while the chain pauses the farm's first pictures are read and the main scene is built: after
+            // the chain only the catalogue's sprites and the farm itself are left. (Read during the calls,
+            // the pictures held up the handling of their answers, so the calls took longer.)
+            Coroutine warm = null;
+            ScenePreparation main = null;
+            yield return InitializeData(gauge, loginService, () =>
+            {
+                warm = StartCoroutine(WarmFarmPictures());
+                main = SceneManager.PrepareScene(StartUp.MainSceneName);
+            });
+            if (!loginService.isSuccess)
+            {
+                main?.Cancel();
+                InitUserId();
+                BlockLayer.HideProgressBlocker();
+                yield break;
+            }
+            gauge.SetProgressPercent(90);
+            yield return null;
+            if (warm != null && !warm.isDone) yield return warm;
+            if (main != null && !main.isDone) yield return main;
+            yield return PreloadSprites(PreparedSprites(main) ?? SpriteManager.Instance);
+
+            var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
+            const int start = 90;
+            const int span = 100 - start;
+            int last = 0;
+            updateAction = () =>
+            {
+                int step = (int)(span * load.progress);
+                if (step == last) return;
+                gauge.SetProgressPercent(start + step);
+                last = step;
+            };
+            FrameLog.Mark("scene load start");
+            load.completed += _ =>
+            {
+                FrameLog.Mark("scene loaded");
+                Log.Info("changeSceneOpe completed");
+                gauge.AlmostFinish();
+                updateAction = null;
+            };
+            yield return load;
+        }
     }
 
     /// <summary>The atlases of the internal bundle the farm draws in its first frames (and every character's, by prefix).</summary>
@@ -313,14 +342,21 @@ public class TitleScene : OndraBehaviour
 
     static IEnumerator WarmFarmPictures()
     {
-        FrameLog.Mark("warm start");
-        yield return CommonUtil.DoHeavyActions(AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes), null);
-        FrameLog.Mark("warm end");
+        if (__Bridge_WarmFarmPictures(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            FrameLog.Mark("warm start");
+            yield return CommonUtil.DoHeavyActions(AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes), null);
+            FrameLog.Mark("warm end");
+        }
     }
 
     // the sprite manager of the main scene built ahead (asleep until the scene loads), if any
     static SpriteManager PreparedSprites(ScenePreparation main)
     {
+        if (__Bridge_PreparedSprites(main, out var __r)) return __r;
         if (main == null || !main.isDone || main.isCancelled) return null;
         foreach (var root in main.scene.GetRootOndraObjects())
             if (root.GetComponent<SpriteManager>() is { } sprites) return sprites;
@@ -333,23 +369,29 @@ public class TitleScene : OndraBehaviour
     /// </summary>
     IEnumerator PreloadSprites(SpriteManager sprites)
     {
-        var actions = new List<Action>();
-        if (sprites)
+        if (__Bridge_PreloadSprites(sprites, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            foreach (var entry in DecoPopupService.GetSortedDecoList())
+            var actions = new List<Action>();
+            if (sprites)
             {
-                actions.Add(() =>
+                foreach (var entry in DecoPopupService.GetSortedDecoList())
                 {
-                    sprites.GetRecipeSprite(entry.deco.recipeId, true);
-                    sprites.GetDecoSprite(entry.deco.id, false, null);
-                    sprites.GetDecoThumbSprite(entry.deco.id, true);
-                    sprites.GetCropSprite(entry.deco.id, 0);
-                });
+                    actions.Add(() =>
+                    {
+                        sprites.GetRecipeSprite(entry.deco.recipeId, true);
+                        sprites.GetDecoSprite(entry.deco.id, false, null);
+                        sprites.GetDecoThumbSprite(entry.deco.id, true);
+                        sprites.GetCropSprite(entry.deco.id, 0);
+                    });
+                }
             }
+            FrameLog.Mark("preload start");
+            yield return CommonUtil.DoHeavyActions(actions, null);
+            FrameLog.Mark("preload end");
         }
-        FrameLog.Mark("preload start");
-        yield return CommonUtil.DoHeavyActions(actions, null);
-        FrameLog.Mark("preload end");
     }
 
     /// <summary>
@@ -357,55 +399,62 @@ public class TitleScene : OndraBehaviour
     /// bundle download and the last steps up to 89 %. <paramref name="gauge"/> may be none (the
     /// start-up login): no percentage is shown then, the waits still happen.
     /// </summary>
-    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) => InitializeData(gauge, loginService, null);
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) { if (__Bridge_InitializeData_0(gauge, loginService, out var __r)) return __r; return InitializeData(gauge, loginService, null); }
 
     /// <summary>The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run beside the pause and the download).</summary>
     public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause)
     {
-        void Gauge(int percent)
-        {
-            if (gauge) gauge.SetProgressPercent(percent);
-        }
+        if (__Bridge_InitializeData_1(gauge, loginService, atPause, out var __r)) return __r;
+        return __Routine();
 
-        FrameLog.Mark("calls start");
-        yield return loginService.Start();
-        FrameLog.Mark("calls end");
-        Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
-        if (!loginService.isSuccess) yield break;
-        Gauge(60);
-        yield return null;
-        Gauge(61);
-        yield return null;
-        AppsFlyerManager.SetUserId(LocalSaveDataService.userId);
-        Gauge(62);
-        yield return null;
-        Gauge(63);
-        yield return null;
-        FrameLog.Mark("pause start");
-        atPause?.Invoke();
-        yield return new WaitForSeconds(2f);
-        FrameLog.Mark("pause end");
-        Gauge(64);
-        yield return null;
-        AppsFlyerManager.Init();
-        yield return loginService.DownLoadAsset(80);
-        FrameLog.Mark("download end");
-        if (!loginService.isSuccess) yield break;
-        if (gauge)
+        IEnumerator __Routine()
         {
-            gauge.SetTextFromKey("loading_message");
-            gauge.SetProgressPercent(85);
+            void Gauge(int percent)
+            {
+                if (gauge) gauge.SetProgressPercent(percent);
+            }
+
+            FrameLog.Mark("calls start");
+            yield return loginService.Start();
+            FrameLog.Mark("calls end");
+            Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
+            if (!loginService.isSuccess) yield break;
+            Gauge(60);
+            yield return null;
+            Gauge(61);
+            yield return null;
+            AppsFlyerManager.SetUserId(LocalSaveDataService.userId);
+            Gauge(62);
+            yield return null;
+            Gauge(63);
+            yield return null;
+            FrameLog.Mark("pause start");
+            atPause?.Invoke();
+            yield return new WaitForSeconds(2f);
+            FrameLog.Mark("pause end");
+            Gauge(64);
+            yield return null;
+            AppsFlyerManager.Init();
+            yield return loginService.DownLoadAsset(80);
+            FrameLog.Mark("download end");
+            if (!loginService.isSuccess) yield break;
+            if (gauge)
+            {
+                gauge.SetTextFromKey("loading_message");
+                gauge.SetProgressPercent(85);
+            }
+            yield return null;
+            Gauge(89);
+            yield return null;
+            AppsFlyerManager.SendLoginEvent();
+            AppsFlyerManager.GenerateInviteLink();
         }
-        yield return null;
-        Gauge(89);
-        yield return null;
-        AppsFlyerManager.SendLoginEvent();
-        AppsFlyerManager.GenerateInviteLink();
     }
 
     /// <summary>Shows the stored user id, or hides the label when there is none.</summary>
     public void InitUserId()
     {
+        if (__Bridge_InitUserId()) return;
         if (!userIdText) return;
         int id = LocalSaveDataService.userId;
         userIdText.ondraObject.SetActive(id > 0);
@@ -414,18 +463,19 @@ public class TitleScene : OndraBehaviour
     }
 
     /// <summary>A user id in blocks of three digits from the left ("100-001", "123-4").</summary>
-    public static string UserIdFormat(int id) => UserIdBlocks.Format(id);
+    public static string UserIdFormat(int id) { if (__Bridge_UserIdFormat(id, out var __r)) return __r; return UserIdBlocks.Format(id); }
 
     /// <summary>The result of a device transfer made from the title menu.</summary>
     public void ModelChanged(bool success, ApiResponseError error)
     {
+        if (__Bridge_ModelChanged(success, error)) return;
         titlePopupManager.ShowModelChangedMessage(success, error);
         if (success) InitUserId();
     }
 }
 
 /// <summary>The title's login reports: errors as the network-error dialog, progress on the gauge.</summary>
-public class TitleLoginHandler : LoginHandler
+public partial class TitleLoginHandler : LoginHandler
 {
     readonly TitlePopupManager titlePopupManager;
     readonly GaugeProgressBlocker gaugeBlocker;
@@ -434,15 +484,20 @@ public class TitleLoginHandler : LoginHandler
     {
         this.titlePopupManager = titlePopupManager;
         this.gaugeBlocker = gaugeBlocker;
+        __Bridge_ctor(titlePopupManager, gaugeBlocker);
     }
 
-    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) =>
-        new LoginDownloadHandler(titlePopupManager.popupManager, gaugeBlocker, startParcent);
+    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent)
+    {
+        if (__Bridge_CreateAssetBundleDownloadHandler(startParcent, out var __r)) return __r;
+        return new LoginDownloadHandler(titlePopupManager.popupManager, gaugeBlocker, startParcent);
+    }
 
-    public void OnError(ApiResponseError error) => titlePopupManager.ShowNetworkError(error);
+    public void OnError(ApiResponseError error) { if (__Bridge_OnError(error)) return; titlePopupManager.ShowNetworkError(error); }
 
     public void OnProgress(int progress)
     {
+        if (__Bridge_OnProgress(progress)) return;
         if (gaugeBlocker) gaugeBlocker.SetProgressPercent(progress);
     }
 }

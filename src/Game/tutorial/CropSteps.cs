@@ -19,12 +19,13 @@ public interface ITutorialDragSource
 }
 
 /// <summary>Tap an empty field: the arrow rests on the farm's last field, the only one that answers a tap.</summary>
-public class Tutorial1000 : CustomTutorialPhaseProcess
+public partial class Tutorial1000 : CustomTutorialPhaseProcess
 {
     public CropDeco cropDeco;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         cropDeco = Crops().LastOrDefault();
         if (cropDeco)
         {
@@ -36,10 +37,16 @@ public class Tutorial1000 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        if (cropDeco) cropDeco.TutorialTouchEnable = false;
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            if (cropDeco) cropDeco.TutorialTouchEnable = false;
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -49,13 +56,14 @@ public class Tutorial1000 : CustomTutorialPhaseProcess
 /// nearest, so the drag a newcomer copies plants them all; the arrow rests on the plantable field
 /// of the highest row.
 /// </summary>
-public class Tutorial1100 : CustomTutorialPhaseProcess
+public partial class Tutorial1100 : CustomTutorialPhaseProcess
 {
     public List<CropDeco> cropDecoList = new();
     public CropDeco currentArrowCrop;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         cropDecoList = CropsByRow();
         var source = FarmPanels.GetUiObject() as ITutorialDragSource;
         var icon = source?.GetTutorialDragIcon();
@@ -80,10 +88,11 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    CropDeco LastPlantable() => cropDecoList.LastOrDefault(c => c && c.CanPlant());
+    CropDeco LastPlantable() { if (__Bridge_LastPlantable(out var __r)) return __r; return cropDecoList.LastOrDefault(c => c && c.CanPlant()); }
 
     void MoveArrow(CropDeco crop)
     {
+        if (__Bridge_MoveArrow(crop)) return;
         if (!crop) return;
         currentArrowCrop = crop;
         if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(crop.GridPosition));
@@ -91,44 +100,63 @@ public class Tutorial1100 : CustomTutorialPhaseProcess
 
     public override IEnumerator WaitProgress()
     {
-        while (true)
+        if (__Bridge_WaitProgress(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (ProceedFlag)
+            while (true)
             {
-                ProceedFlag = false;
-                yield break;
+                if (ProceedFlag)
+                {
+                    ProceedFlag = false;
+                    yield break;
+                }
+                var next = LastPlantable();
+                if (next && next != currentArrowCrop) MoveArrow(next);
+                yield return null;
             }
-            var next = LastPlantable();
-            if (next && next != currentArrowCrop) MoveArrow(next);
-            yield return null;
         }
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            tutorialLayer.HideTutorialArrow();
-            tutorialLayer.HideTutorialGuide();
+            yield return WaitProgress();
+            if (tutorialLayer)
+            {
+                tutorialLayer.HideTutorialArrow();
+                tutorialLayer.HideTutorialGuide();
+            }
+            yield return base.PhaseUpdate();
         }
-        yield return base.PhaseUpdate();
     }
 }
 
 /// <summary>Wait for the crops: every field's crop grows for the row's seconds.</summary>
-public class Tutorial1200 : CustomTutorialPhaseProcess
+public partial class Tutorial1200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         foreach (var crop in Crops()) FieldService.StartTutorialCrop(crop.FacilityId, tutorial.workInt);
         base.PhaseStart(tutorial, endAction);
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -136,10 +164,11 @@ public class Tutorial1200 : CustomTutorialPhaseProcess
 /// Harvest every field by dragging: the finger guide runs from the field of the highest row across
 /// every field, each next the nearest, so the swipe a newcomer copies harvests them all.
 /// </summary>
-public class Tutorial1300 : CustomTutorialPhaseProcess
+public partial class Tutorial1300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var crops = CropsByRow();
         if (tutorialLayer && crops.Count > 0) tutorialLayer.SetFingerMoveAlongWorldPos(Stroke(crops[^1], crops));
         base.PhaseStart(tutorial, endAction);
@@ -147,12 +176,18 @@ public class Tutorial1300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            tutorialLayer.HideTutorialArrow();
-            tutorialLayer.HideTutorialGuide();
+            yield return WaitProgress();
+            if (tutorialLayer)
+            {
+                tutorialLayer.HideTutorialArrow();
+                tutorialLayer.HideTutorialGuide();
+            }
+            yield return base.PhaseUpdate();
         }
-        yield return base.PhaseUpdate();
     }
 }

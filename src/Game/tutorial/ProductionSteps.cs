@@ -10,15 +10,16 @@ using TutorialRow = Velmor.Master.Tutorial;
 namespace Velmor.Tutorial;
 
 /// <summary>Shared by the steps that point at a decoration of the farm and let only it answer a tap.</summary>
-public abstract class PointAtDecoStep : CustomTutorialPhaseProcess
+public abstract partial class PointAtDecoStep : CustomTutorialPhaseProcess
 {
     public int decoId;
     public DecoObject deco;
 
-    protected PointAtDecoStep(int decoId) => this.decoId = decoId;
+    protected PointAtDecoStep(int decoId) { this.decoId = decoId; __Bridge_ctor(decoId); }
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(decoId) : null;
         if (deco)
         {
@@ -31,26 +32,34 @@ public abstract class PointAtDecoStep : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (deco) deco.TutorialTouchEnable = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (deco) deco.TutorialTouchEnable = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>Tap the cow barn: its production popup opens.</summary>
-public class Tutorial2000 : PointAtDecoStep
+public partial class Tutorial2000 : PointAtDecoStep
 {
     public Tutorial2000() : base(TutorialDecos.CowBarn)
     {
+        __Bridge_ctor();
     }
 }
 
 /// <summary>Drag feed into a slot: the finger guide runs from the feed icon to the first slot.</summary>
-public class Tutorial2100 : CustomTutorialPhaseProcess
+public partial class Tutorial2100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var popup = TutorialTargets.OpenPopup<ITutorialAnimalProduction>();
         var icon = popup?.GetTutorialDragIcon();
         var slot = popup?.GetTutorialSlotList()?.FirstOrDefault();
@@ -61,21 +70,28 @@ public class Tutorial2100 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+            yield return base.PhaseUpdate();
+        }
     }
 
-    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+    internal static Vector2 Flat(Vector3 v) { if (__Bridge_Flat(v, out var __r)) return __r; return new(v.X, v.Y); }
 }
 
 /// <summary>Watch the products come out: every slot of the barn ends after the row's seconds, behind the blocker.</summary>
-public class Tutorial2200 : CustomTutorialPhaseProcess
+public partial class Tutorial2200 : CustomTutorialPhaseProcess
 {
     public int decoId = TutorialDecos.CowBarn;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(decoId) as FacilityDeco : null;
         if (deco) AnimalProductionService.TutorialCreateStart(deco.FacilityId, tutorial.workInt);
         var popup = TutorialTargets.OpenPopup<ITutorialAnimalProduction>();
@@ -91,17 +107,24 @@ public class Tutorial2200 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>Drag the products off the showcase: the finger guide runs from showcase area 0 to area 1.</summary>
-public class Tutorial2300 : CustomTutorialPhaseProcess
+public partial class Tutorial2300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var areas = TutorialTargets.OpenPopup<ITutorialAnimalProduction>()?.GetTutorialShowcaseList();
         if (tutorialLayer && areas != null && areas.Count >= 2)
             tutorialLayer.SetFingerMoveFromScreenPos(Tutorial2100.Flat(areas[0].position), Tutorial2100.Flat(areas[1].position));
@@ -110,25 +133,38 @@ public class Tutorial2300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>The production popup closes; wait for the level-up popup to be closed.</summary>
-public class Tutorial2400 : CustomTutorialPhaseProcess
+public partial class Tutorial2400 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         (TutorialTargets.OpenPopup<ITutorialAnimalProduction>() as UiPopupBase)?.Close();
         base.PhaseStart(tutorial, endAction);
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
@@ -138,14 +174,14 @@ public class Tutorial2400 : CustomTutorialPhaseProcess
 /// player who closes the catalogue or cancels the placement on the way is taken back to the first
 /// hint: the arrow on the shop button again, waiting for the catalogue to open.
 /// </summary>
-public abstract class CraftStep : CustomTutorialPhaseProcess
+public abstract partial class CraftStep : CustomTutorialPhaseProcess
 {
     /// <summary>The catalogue card of the decoration to craft, handed over by the catalogue.</summary>
     public ITutorialDecoButton decoButton;
 
     readonly bool waitBeforePopup;
 
-    protected CraftStep(bool waitBeforePopup) => this.waitBeforePopup = waitBeforePopup;
+    protected CraftStep(bool waitBeforePopup) { this.waitBeforePopup = waitBeforePopup; __Bridge_ctor(waitBeforePopup); }
 
     /// <summary>The decoration this pass crafts.</summary>
     protected abstract int DecoId { get; }
@@ -155,6 +191,7 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         row = tutorial;
         firstId = tutorial.specified_id;
         // placing starts on the tile under the camera's centre: look at a free spot first, so the
@@ -166,18 +203,21 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
 
     void PointAtShop()
     {
+        if (__Bridge_PointAtShop()) return;
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetShopButtonPosition());
     }
 
     void Arrow(Vector3? at)
     {
+        if (__Bridge_Arrow(at)) return;
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
     /// <summary>The player left the crafting road (closed the catalogue, cancelled the placement): back to the first hint.</summary>
     void StartOver()
     {
+        if (__Bridge_StartOver()) return;
         Log.Info("Tutorial" + firstId + ": the catalogue or the placement was left; pointing at the shop again");
         ProceedFlag = false;
         decoButton = null;
@@ -186,116 +226,125 @@ public abstract class CraftStep : CustomTutorialPhaseProcess
         PointAtShop();
     }
 
-    static bool CatalogueOpen => TutorialTargets.OpenPopup<ITutorialDecoPopup>() != null;
+    static bool CatalogueOpen { get { if (__Bridge_get_CatalogueOpen(out var __r)) return __r; return TutorialTargets.OpenPopup<ITutorialDecoPopup>() != null; } }
 
     public override IEnumerator PhaseUpdate()
     {
-        while (true)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            yield return WaitProgress();
-            yield return null;
-            specificId = firstId + 1;
-            // the catalogue counts as left once it was seen open and is gone
-            bool left = false, seen = false;
-            while (!ProceedFlag)
-            {
-                if (CatalogueOpen) seen = true;
-                else if (seen)
-                {
-                    left = true;
-                    break;
-                }
-                Arrow(decoButton?.GetTutorialPosition());
-                yield return null;
-            }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            ProceedFlag = false;
-            if (waitBeforePopup) yield return null;
-            var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
-            specificId = firstId + 2;
-            ITutorialDecoMove panel = null;
             while (true)
             {
-                if (ProceedFlag)
-                {
-                    ProceedFlag = false;
-                    panel = TutorialTargets.Panel<ITutorialDecoMove>();
-                    specificId = firstId + 3;
-                    break;
-                }
-                if (CatalogueOpen) seen = true;
-                else if (seen)
-                {
-                    left = true;
-                    break;
-                }
-                Arrow(popup?.GetDetailAreaPos());
+                yield return WaitProgress();
                 yield return null;
-            }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            bool placing = panel != null;
-            while (!ProceedFlag)
-            {
-                var now = TutorialTargets.Panel<ITutorialDecoMove>();
-                if (now != null) placing = true;
-                else if (placing && !CatalogueOpen)
+                specificId = firstId + 1;
+                // the catalogue counts as left once it was seen open and is gone
+                bool left = false, seen = false;
+                while (!ProceedFlag)
                 {
-                    left = true;
-                    break;
+                    if (CatalogueOpen) seen = true;
+                    else if (seen)
+                    {
+                        left = true;
+                        break;
+                    }
+                    Arrow(decoButton?.GetTutorialPosition());
+                    yield return null;
                 }
-                Arrow((now ?? panel)?.GetConfirmButtonPosition());
-                yield return null;
+                if (left)
+                {
+                    StartOver();
+                    continue;
+                }
+                ProceedFlag = false;
+                if (waitBeforePopup) yield return null;
+                var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
+                specificId = firstId + 2;
+                ITutorialDecoMove panel = null;
+                while (true)
+                {
+                    if (ProceedFlag)
+                    {
+                        ProceedFlag = false;
+                        panel = TutorialTargets.Panel<ITutorialDecoMove>();
+                        specificId = firstId + 3;
+                        break;
+                    }
+                    if (CatalogueOpen) seen = true;
+                    else if (seen)
+                    {
+                        left = true;
+                        break;
+                    }
+                    Arrow(popup?.GetDetailAreaPos());
+                    yield return null;
+                }
+                if (left)
+                {
+                    StartOver();
+                    continue;
+                }
+                bool placing = panel != null;
+                while (!ProceedFlag)
+                {
+                    var now = TutorialTargets.Panel<ITutorialDecoMove>();
+                    if (now != null) placing = true;
+                    else if (placing && !CatalogueOpen)
+                    {
+                        left = true;
+                        break;
+                    }
+                    Arrow((now ?? panel)?.GetConfirmButtonPosition());
+                    yield return null;
+                }
+                if (left)
+                {
+                    StartOver();
+                    continue;
+                }
+                ProceedFlag = false;
+                break;
             }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            ProceedFlag = false;
-            break;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
 /// <summary>Craft the dairy kitchen (ids 3000 to 3003).</summary>
-public class Tutorial3000 : CraftStep
+public partial class Tutorial3000 : CraftStep
 {
     public const int DECO_ID = TutorialDecos.DairyKitchen;
 
     public Tutorial3000() : base(waitBeforePopup: true)
     {
+        __Bridge_ctor();
     }
 
-    protected override int DecoId => DECO_ID;
+    protected override int DecoId { get { if (__Bridge_get_DecoId(out var __r)) return __r; return DECO_ID; } }
 }
 
 /// <summary>Craft the flower bed (ids 5000 to 5003).</summary>
-public class Tutorial5000 : CraftStep
+public partial class Tutorial5000 : CraftStep
 {
     public const int DECO_ID = TutorialDecos.FlowerBed;
 
     public Tutorial5000() : base(waitBeforePopup: false)
     {
+        __Bridge_ctor();
     }
 
-    protected override int DecoId => DECO_ID;
+    protected override int DecoId { get { if (__Bridge_get_DecoId(out var __r)) return __r; return DECO_ID; } }
 }
 
 /// <summary>The placed dairy kitchen builds for its build time; wait until it is done.</summary>
-public class Tutorial3100 : CustomTutorialPhaseProcess
+public partial class Tutorial3100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(TutorialDecos.DairyKitchen) : null;
         var facility = deco ? MasterDataManager.Facility.FindById(deco.FacilityId) : null;
         if (facility != null && deco is FacilityDeco building) building.TutorialBuildStart();
@@ -306,34 +355,43 @@ public class Tutorial3100 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>Tap the finished building.</summary>
-public class Tutorial3200 : PointAtDecoStep
+public partial class Tutorial3200 : PointAtDecoStep
 {
     public Tutorial3200() : base(TutorialDecos.DairyKitchen)
     {
+        __Bridge_ctor();
     }
 }
 
 /// <summary>Tap the kitchen: its factory popup opens.</summary>
-public class Tutorial3300 : PointAtDecoStep
+public partial class Tutorial3300 : PointAtDecoStep
 {
     public Tutorial3300() : base(TutorialDecos.DairyKitchen)
     {
+        __Bridge_ctor();
     }
 }
 
 /// <summary>Drag a product into the factory's queue.</summary>
-public class Tutorial3400 : CustomTutorialPhaseProcess
+public partial class Tutorial3400 : CustomTutorialPhaseProcess
 {
     ITutorialReservedProduction popup;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
         var icon = popup?.GetTutorialDragIcon();
         if (tutorialLayer && icon && popup != null)
@@ -343,19 +401,26 @@ public class Tutorial3400 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        var icon = popup?.GetTutorialDragIcon();
-        if (icon) icon.SetRaycastHitEnabled(false);
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+            var icon = popup?.GetTutorialDragIcon();
+            if (icon) icon.SetRaycastHitEnabled(false);
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>Shorten the production with jewels: the factory's shorten button, then the dialog's jewel button.</summary>
-public class Tutorial3500 : CustomTutorialPhaseProcess
+public partial class Tutorial3500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
         if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTimeShortenButtonPos());
         base.PhaseStart(tutorial, endAction);
@@ -363,27 +428,34 @@ public class Tutorial3500 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
-        specificId++;
-        while (!ProceedFlag)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
-            yield return null;
+            yield return WaitProgress();
+            var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
+            specificId++;
+            while (!ProceedFlag)
+            {
+                if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
+                yield return null;
+            }
+            ProceedFlag = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
 /// <summary>Take the finished product from the showcase; the factory popup closes after.</summary>
-public class Tutorial3600 : CustomTutorialPhaseProcess
+public partial class Tutorial3600 : CustomTutorialPhaseProcess
 {
     ITutorialReservedProduction popup;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
         if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTutorialShowcase());
         base.PhaseStart(tutorial, endAction);
@@ -391,15 +463,21 @@ public class Tutorial3600 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        (popup as UiPopupBase)?.Close();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            (popup as UiPopupBase)?.Close();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>The decorations of the starting farm and of the tutorial's crafting that the steps name.</summary>
-public static class TutorialDecos
+public static partial class TutorialDecos
 {
     public const int CowBarn = 1030000;
     public const int DairyKitchen = 1040000;

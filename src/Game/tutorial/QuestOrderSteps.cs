@@ -6,10 +6,11 @@ using TutorialRow = Velmor.Master.Tutorial;
 namespace Velmor.Tutorial;
 
 /// <summary>Open the quests from the HUD.</summary>
-public class Tutorial4000 : CustomTutorialPhaseProcess
+public partial class Tutorial4000 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
         base.PhaseStart(tutorial, endAction);
@@ -17,50 +18,65 @@ public class Tutorial4000 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>Close the quests, open the order board, choose an order (ids 4100 to 4102).</summary>
-public class Tutorial4100 : CustomTutorialPhaseProcess
+public partial class Tutorial4100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         Arrow(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 
     void Arrow(Vector3? at)
     {
+        if (__Bridge_Arrow(at)) return;
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
-        specificId++;
-        yield return WaitProgress();
-        var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
-        specificId++;
-        while (!ProceedFlag)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            Arrow(orders?.GetOrderTogglePos());
-            yield return null;
+            yield return WaitProgress();
+            Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
+            specificId++;
+            yield return WaitProgress();
+            var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
+            specificId++;
+            while (!ProceedFlag)
+            {
+                Arrow(orders?.GetOrderTogglePos());
+                yield return null;
+            }
+            ProceedFlag = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
 /// <summary>Fill the chosen order.</summary>
-public class Tutorial4200 : CustomTutorialPhaseProcess
+public partial class Tutorial4200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
         if (tutorialLayer && orders != null) tutorialLayer.SetArrowPositionFromScreenPos(orders.GetFillButtonPos());
         base.PhaseStart(tutorial, endAction);
@@ -68,17 +84,24 @@ public class Tutorial4200 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }
 
 /// <summary>Close the order board (4300), then open the quests again (4301).</summary>
-public class Tutorial4300 : CustomTutorialPhaseProcess
+public partial class Tutorial4300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialOrderPopup>());
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
         base.PhaseStart(tutorial, endAction);
@@ -86,50 +109,63 @@ public class Tutorial4300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            tutorialLayer.HideTutorialArrow();
-            var hud = TutorialTargets.Hud();
-            if (hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
+            yield return WaitProgress();
+            if (tutorialLayer)
+            {
+                tutorialLayer.HideTutorialArrow();
+                var hud = TutorialTargets.Hud();
+                if (hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
+            }
+            specificId = 4301;
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
         }
-        specificId = 4301;
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
     }
 }
 
 /// <summary>Receive the quest's reward (4400) and open the reward box (4401).</summary>
-public class Tutorial4400 : CustomTutorialPhaseProcess
+public partial class Tutorial4400 : CustomTutorialPhaseProcess
 {
     /// <summary>The active quest's receive button, handed over by the quest popup.</summary>
     public RectTransform receiveButton;
 
     public override IEnumerator PhaseUpdate()
     {
-        while (!ProceedFlag)
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (tutorialLayer && receiveButton != null)
+            while (!ProceedFlag)
             {
-                var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
-                tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
+                if (tutorialLayer && receiveButton != null)
+                {
+                    var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
+                    tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
+                }
+                yield return null;
             }
-            yield return null;
+            ProceedFlag = false;
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            specificId++;
+            yield return WaitProgress();
+            yield return base.PhaseUpdate();
         }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        specificId++;
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
     }
 }
 
 /// <summary>Close the quests (the closing reports 4100 first, then 4500).</summary>
-public class Tutorial4500 : CustomTutorialPhaseProcess
+public partial class Tutorial4500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
+        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>());
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
         base.PhaseStart(tutorial, endAction);
@@ -137,8 +173,14 @@ public class Tutorial4500 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        if (__Bridge_PhaseUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return WaitProgress();
+            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+            yield return base.PhaseUpdate();
+        }
     }
 }

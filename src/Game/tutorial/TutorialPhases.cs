@@ -11,7 +11,7 @@ namespace Velmor.Tutorial;
 /// Base of every tutorial phase: one per row of the tutorial table, started with its row by the
 /// tutorial driver, which waits until <see cref="IsEnd"/> before it takes the next row.
 /// </summary>
-public class TutorialPhase
+public partial class TutorialPhase
 {
     /// <summary>True once the phase has ended.</summary>
     public bool IsEnd { get; private set; }
@@ -22,29 +22,31 @@ public class TutorialPhase
     /// <summary>Starts the phase for the row; the base does nothing.</summary>
     public virtual void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
     }
 
     /// <summary>Fetches the main scene's overlay.</summary>
-    public virtual void Init() => tutorialLayer = MainScene.GetTutorialLayer();
+    public virtual void Init() { if (__Bridge_Init()) return; tutorialLayer = MainScene.GetTutorialLayer(); }
 
     /// <summary>Ends the phase.</summary>
-    public virtual void PhaseEnd() => IsEnd = true;
+    public virtual void PhaseEnd() { if (__Bridge_PhaseEnd()) return; IsEnd = true; }
 
     /// <summary>The player's farm, or none outside the main scene.</summary>
-    protected static PlayerFarm Farm => FarmManager.PlayerFarm;
+    protected static PlayerFarm Farm { get { if (__Bridge_get_Farm(out var __r)) return __r; return FarmManager.PlayerFarm; } }
 }
 
 /// <summary>The first row: nothing to show.</summary>
-public class TutorialStartPhase : TutorialPhase
+public partial class TutorialStartPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
+    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; PhaseEnd(); }
 }
 
 /// <summary>Shows the farm's characters and places one of them on a tile.</summary>
-public class SetCharacterPositionPhase : TutorialPhase
+public partial class SetCharacterPositionPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
         var characters = Farm ? Farm.CharacterMgr : null;
         if (characters)
         {
@@ -56,10 +58,11 @@ public class SetCharacterPositionPhase : TutorialPhase
 }
 
 /// <summary>Hides every farm character.</summary>
-public class CharacterHidePhase : TutorialPhase
+public partial class CharacterHidePhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
         var characters = Farm ? Farm.CharacterMgr : null;
         if (characters) characters.SetCharacterActive(false, 0);
         PhaseEnd();
@@ -67,40 +70,53 @@ public class CharacterHidePhase : TutorialPhase
 }
 
 /// <summary>Plays a character talk and ends when it has ended.</summary>
-public class CharaTalkPhase : TutorialPhase
+public partial class CharaTalkPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) => CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial));
+    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial)); }
 
     IEnumerator PrintMessage(TutorialRow tutorial)
     {
-        yield return new WaitForCharaTalk(tutorial.specified_id, (CharaTalkPopup.FadeType)tutorial.workInt, null, BgmType.MAIN);
-        PhaseEnd();
+        if (__Bridge_PrintMessage(tutorial, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForCharaTalk(tutorial.specified_id, (CharaTalkPopup.FadeType)tutorial.workInt, null, BgmType.MAIN);
+            PhaseEnd();
+        }
     }
 }
 
 /// <summary>Shows a system message group and ends when it has ended.</summary>
-public class SystemMessagePhase : TutorialPhase
+public partial class SystemMessagePhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) => CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial));
+    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial)); }
 
     IEnumerator PrintMessage(TutorialRow tutorial)
     {
-        yield return new WaitForPrintMessage(tutorial.specified_id);
-        PhaseEnd();
+        if (__Bridge_PrintMessage(tutorial, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForPrintMessage(tutorial.specified_id);
+            PhaseEnd();
+        }
     }
 }
 
 /// <summary>A help row: nothing to show.</summary>
-public class HelpPopupPhase : TutorialPhase
+public partial class HelpPopupPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
+    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; PhaseEnd(); }
 }
 
 /// <summary>Fades the overlay's fade panel in; ends when the fade has finished.</summary>
-public class ScreeenFadeInPhase : TutorialPhase
+public partial class ScreeenFadeInPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
         Init();
         if (tutorialLayer) tutorialLayer.FadeIn(PhaseEnd);
         else PhaseEnd();
@@ -108,10 +124,11 @@ public class ScreeenFadeInPhase : TutorialPhase
 }
 
 /// <summary>Fades the overlay's fade panel out; ends when the fade has finished.</summary>
-public class ScreeenFadeOutPhase : TutorialPhase
+public partial class ScreeenFadeOutPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
         Init();
         if (tutorialLayer) tutorialLayer.FadeOut(PhaseEnd);
         else PhaseEnd();
@@ -119,10 +136,11 @@ public class ScreeenFadeOutPhase : TutorialPhase
 }
 
 /// <summary>Puts the farm camera on a tile.</summary>
-public class SetCameraPositionPhase : TutorialPhase
+public partial class SetCameraPositionPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
         var camera = Farm ? Farm.CameraCtrl : null;
         if (camera) camera.SetCameraPosition(new GridPos(tutorial.x, tutorial.y));
         PhaseEnd();
@@ -130,10 +148,11 @@ public class SetCameraPositionPhase : TutorialPhase
 }
 
 /// <summary>Moves the farm camera to a tile over the row's seconds; ends when it has arrived.</summary>
-public class CameraMovePhase : TutorialPhase
+public partial class CameraMovePhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
         var camera = Farm ? Farm.CameraCtrl : null;
         if (camera) camera.DoMove(new GridPos(tutorial.x, tutorial.y), tutorial.workInt, PhaseEnd, 0f);
         else PhaseEnd();
@@ -141,19 +160,20 @@ public class CameraMovePhase : TutorialPhase
 }
 
 /// <summary>The last row: nothing to show.</summary>
-public class TutorialEndPhase : TutorialPhase
+public partial class TutorialEndPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
+    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; PhaseEnd(); }
 }
 
 /// <summary>A scripted step's phase: creates the step named by the row and ends when the step calls its end.</summary>
-public class CustomPhase : TutorialPhase
+public partial class CustomPhase : TutorialPhase
 {
     /// <summary>The running step; none before the phase started.</summary>
     public CustomTutorialPhaseProcess TutorialProcess { get; private set; }
 
     public override void PhaseStart(TutorialRow tutorial)
     {
+        if (__Bridge_PhaseStart(tutorial)) return;
         Init();
         TutorialProcess = CustomTutorialPhaseProcess.Create(tutorial.specified_id);
         if (TutorialProcess == null)
@@ -167,5 +187,5 @@ public class CustomPhase : TutorialPhase
         TutorialProcess.PhaseStart(tutorial, PhaseEnd);
     }
 
-    public override void PhaseEnd() => base.PhaseEnd();
+    public override void PhaseEnd() { if (__Bridge_PhaseEnd()) return; base.PhaseEnd(); }
 }

@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// the time-shorten dialog, the character talk and its skip confirmation, the system message,
 /// the help pages, the text dialog with an item count, and the catalogue's item icon and time gauge.
 /// </summary>
-public static class ToolkitTemplates
+public static partial class ToolkitTemplates
 {
     public const string TIME_SHORTEN = "Popup/TimeShortenPopup";
     public const string CHARA_TALK = "Popup/CharaTalkPopup";
@@ -31,12 +31,14 @@ public static class ToolkitTemplates
 
     public static Template Get(string name)
     {
+        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -58,10 +60,11 @@ public static class ToolkitTemplates
         }
     }
 
-    static Sprite PackagedSprite(string name) => ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + name);
+    static Sprite PackagedSprite(string name) { if (__Bridge_PackagedSprite(name, out var __r)) return __r; return ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + name); }
 
     static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, Color color)
     {
+        if (__Bridge_Button(name, parent, position, size, sprite, key, color, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color, "", 28, sprite);
         if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
         return button;
@@ -70,12 +73,14 @@ public static class ToolkitTemplates
     /// <summary>A duration label: a label with its <see cref="UiText"/> and <see cref="UiTextTime"/>.</summary>
     static UiTextTime TimeLabel(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
     {
+        if (__Bridge_TimeLabel(name, parent, position, size, fontSize, out var __r)) return __r;
         var text = PopupTemplates.Text(name, parent, position, size, fontSize);
         return text.ondraObject.AddComponent<UiTextTime>();
     }
 
     static void FillTimeShorten(OndraObject root)
     {
+        if (__Bridge_FillTimeShorten(root)) return;
         var size = new Vector2(640, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<TimeShortenPopup>();
@@ -110,6 +115,7 @@ public static class ToolkitTemplates
 
     static UiText Arrow(Transform parent, Vector2 position)
     {
+        if (__Bridge_Arrow(parent, position, out var __r)) return __r;
         var arrow = PopupTemplates.Text("Arrow", parent, position, new Vector2(40, 40), 30);
         arrow.text.text = "▼";
         arrow.text.color = ArrowColor;
@@ -118,6 +124,7 @@ public static class ToolkitTemplates
 
     static void FillCharaTalk(OndraObject root)
     {
+        if (__Bridge_FillCharaTalk(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<CharaTalkPopup>();
 
@@ -176,6 +183,7 @@ public static class ToolkitTemplates
 
     static void FillSkipCheck(OndraObject root)
     {
+        if (__Bridge_FillSkipCheck(root)) return;
         var size = new Vector2(600, 340);
         PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<UiCharaTakSkipCheckPopup>();
@@ -188,6 +196,7 @@ public static class ToolkitTemplates
 
     static void FillSystemMessage(OndraObject root)
     {
+        if (__Bridge_FillSystemMessage(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<SystemMessagePopup>();
         var touch = UiFactory.CreateCover("TouchArea", root.transform, new Color(0f, 0f, 0f, 0.25f));
@@ -206,6 +215,7 @@ public static class ToolkitTemplates
 
     static void FillUserHelp(OndraObject root)
     {
+        if (__Bridge_FillUserHelp(root)) return;
         var size = new Vector2(760, 640);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         // only OK and the back key end the help, so that its pages are recorded read
@@ -262,6 +272,7 @@ public static class ToolkitTemplates
 
     static void FillTextItemCount(OndraObject root)
     {
+        if (__Bridge_FillTextItemCount(root)) return;
         var size = new Vector2(680, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextItemCountPopup>();
@@ -281,6 +292,7 @@ public static class ToolkitTemplates
 
     static void FillItemIcon(OndraObject root)
     {
+        if (__Bridge_FillItemIcon(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(80, 80);
         var image = root.AddComponent<Image>();
@@ -292,6 +304,7 @@ public static class ToolkitTemplates
     /// <summary>A countdown gauge: the gauge with its <see cref="UiTimeGauge"/> and a duration label over it.</summary>
     public static UiTimeGauge FillTimeGauge(OndraObject root, Vector2 size)
     {
+        if (__Bridge_FillTimeGauge(root, size, out var __r)) return __r;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = size;
         var gauge = UiFactory.CreateGauge("Gauge", rt, Vector2.Zero, size, UiFactory.ButtonColor);

@@ -12,7 +12,7 @@ namespace Velmor.Ui;
 /// button_green, icon_close, ...; nine-sliced where the sprite has a border); without the
 /// atlas (or the sprite) they are drawn as a flat colour.
 /// </summary>
-public static class UiFactory
+public static partial class UiFactory
 {
     public const string UI_ATLAS = "Art/Package/UiAtlas";
 
@@ -23,6 +23,7 @@ public static class UiFactory
     /// <summary>A sprite of the packaged interface atlas, or none.</summary>
     public static Sprite UiSprite(string spriteName)
     {
+        if (__Bridge_UiSprite(spriteName, out var __r)) return __r;
         if (string.IsNullOrEmpty(spriteName)) return null;
         var root = Application.streamingAssetsPath ?? string.Empty;
         var atlas = atlases.GetOrAdd(root, _ => Resources.Exists(UI_ATLAS) ? SpriteAtlas.LoadPackaged(UI_ATLAS) ?? NoAtlas : NoAtlas);
@@ -32,6 +33,7 @@ public static class UiFactory
     /// <summary>Shows a sprite of the interface atlas on the image (sliced when it has a border), or keeps the flat colour when there is none.</summary>
     public static bool ApplySprite(Image image, string spriteName)
     {
+        if (__Bridge_ApplySprite(image, spriteName, out var __r)) return __r;
         if (!string.IsNullOrEmpty(spriteName))
         {
             // what the image is meant to show, for the screen checks
@@ -60,6 +62,7 @@ public static class UiFactory
     /// </summary>
     public static Canvas CreateCanvas(string name, int sortingOrder)
     {
+        if (__Bridge_CreateCanvas(name, sortingOrder, out var __r)) return __r;
         var go = new OndraObject(name);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
@@ -77,6 +80,7 @@ public static class UiFactory
     /// <summary>A rectangle of <paramref name="size"/> centred on its parent at <paramref name="position"/>.</summary>
     public static RectTransform CreateRect(string name, Transform parent, Vector2 position, Vector2 size)
     {
+        if (__Bridge_CreateRect(name, parent, position, size, out var __r)) return __r;
         var go = new OndraObject(name);
         var rt = go.AddComponent<RectTransform>();
         if (parent != null) rt.SetParent(parent, false);
@@ -97,6 +101,7 @@ public static class UiFactory
     /// </summary>
     public static RectTransform Pin(RectTransform rect, RectTransformExtensions.AnchorLayout layout)
     {
+        if (__Bridge_Pin(rect, layout, out var __r)) return __r;
         var point = RectTransformExtensions.PresetAnchorDict[layout][RectTransformExtensions.Anchor.Max];
         var size = rect.sizeDelta;
         // the rectangle's own point that sits at the anchor, measured from the reference's centre
@@ -109,6 +114,7 @@ public static class UiFactory
     /// <summary>A rectangle that covers its parent.</summary>
     public static RectTransform CreateStretched(string name, Transform parent)
     {
+        if (__Bridge_CreateStretched(name, parent, out var __r)) return __r;
         var go = new OndraObject(name);
         var rt = go.AddComponent<RectTransform>();
         if (parent != null) rt.SetParent(parent, false);
@@ -119,6 +125,7 @@ public static class UiFactory
     /// <summary>Makes a rectangle cover its parent exactly.</summary>
     public static void Stretch(RectTransform rt)
     {
+        if (__Bridge_Stretch(rt)) return;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
         rt.pivot = new Vector2(0.5f, 0.5f);
@@ -129,6 +136,7 @@ public static class UiFactory
     /// <summary>A panel: the interface atlas's sprite when given and found, else the flat colour.</summary>
     public static Image CreatePanel(string name, Transform parent, Vector2 position, Vector2 size, Color color, string spriteName = null)
     {
+        if (__Bridge_CreatePanel(name, parent, position, size, color, spriteName, out var __r)) return __r;
         var image = CreateRect(name, parent, position, size).ondraObject.AddComponent<Image>();
         image.color = color;
         ApplySprite(image, spriteName);
@@ -138,6 +146,7 @@ public static class UiFactory
     /// <summary>A flat-coloured panel over the whole parent.</summary>
     public static Image CreateCover(string name, Transform parent, Color color)
     {
+        if (__Bridge_CreateCover(name, parent, color, out var __r)) return __r;
         var image = CreateStretched(name, parent).ondraObject.AddComponent<Image>();
         image.color = color;
         return image;
@@ -146,6 +155,7 @@ public static class UiFactory
     /// <summary>A centred, word-wrapped label that takes no pointer hits.</summary>
     public static Label CreateLabel(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string text = "")
     {
+        if (__Bridge_CreateLabel(name, parent, position, size, fontSize, text, out var __r)) return __r;
         var label = CreateRect(name, parent, position, size).ondraObject.AddComponent<Label>();
         label.fontSize = fontSize;
         label.alignment = TextAlignment.Center;
@@ -158,6 +168,7 @@ public static class UiFactory
     /// <summary>A label that covers its parent.</summary>
     public static Label CreateStretchedLabel(string name, Transform parent, float fontSize, string text = "")
     {
+        if (__Bridge_CreateStretchedLabel(name, parent, fontSize, text, out var __r)) return __r;
         var label = CreateStretched(name, parent).ondraObject.AddComponent<Label>();
         label.fontSize = fontSize;
         label.alignment = TextAlignment.Center;
@@ -174,6 +185,7 @@ public static class UiFactory
     public static T CreateButton<T>(string name, Transform parent, Vector2 position, Vector2 size, Color color, string text, float fontSize = 30f, string spriteName = null)
         where T : Button, new()
     {
+        if (__Bridge_CreateButton<T>(name, parent, position, size, color, text, fontSize, spriteName, out var __r)) return __r;
         var image = CreatePanel(name, parent, position, size, color, spriteName);
         var button = image.ondraObject.AddComponent<T>();
         button.targetGraphic = image;
@@ -188,6 +200,7 @@ public static class UiFactory
     /// </summary>
     public static UiGauge CreateGauge(string name, Transform parent, Vector2 position, Vector2 size, Color fillColor)
     {
+        if (__Bridge_CreateGauge(name, parent, position, size, fillColor, out var __r)) return __r;
         var gaugeRect = CreatePanel(name, parent, position, size, FrameColor, "gauge_bg");
         gaugeRect.raycastTarget = false;
         var mask = CreateStretched("Mask", gaugeRect.transform);

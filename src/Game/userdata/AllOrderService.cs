@@ -10,7 +10,7 @@ namespace Velmor.UserData;
 /// with or without an order; the whole set is rebuilt at each login. While the tutorial runs,
 /// slot 1 holds the tutorial order and the login's real orders take their slots when it ends.
 /// </summary>
-public static class AllOrderService
+public static partial class AllOrderService
 {
     public delegate void OrderStatusChanged(int orderId, OrderService.OrderStatus status);
 
@@ -29,6 +29,7 @@ public static class AllOrderService
     {
         set
         {
+            if (__Bridge_set_entity(value)) return;
             var orders = new Dictionary<int, OrderData>();
             foreach (var order in GetOrders(value?.orders ?? new List<OrderData>()))
             {
@@ -52,21 +53,25 @@ public static class AllOrderService
         }
     }
 
-    static bool IsSlot(int orderId) => orderId >= 1 && orderId <= MAX_COUNT;
+    static bool IsSlot(int orderId) { if (__Bridge_IsSlot(orderId, out var __r)) return __r; return orderId >= 1 && orderId <= MAX_COUNT; }
 
     /// <summary>The slot, or null for an id outside 1 to <see cref="MAX_COUNT"/> or before the first login record.</summary>
-    public static OrderService GetOrderService(int orderId) =>
-        orderServices != null && orderServices.TryGetValue(orderId, out var service) ? service : null;
+    public static OrderService GetOrderService(int orderId)
+    {
+        if (__Bridge_GetOrderService(orderId, out var __r)) return __r;
+        return orderServices != null && orderServices.TryGetValue(orderId, out var service) ? service : null;
+    }
 
     /// <summary>Seconds a cancelled slot stays locked.</summary>
-    public static int GetCancelIntervalSec() => MasterDataManager.Setting.GetIntValue("order_cancel_interval_sec");
+    public static int GetCancelIntervalSec() { if (__Bridge_GetCancelIntervalSec(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("order_cancel_interval_sec"); }
 
     /// <summary>Any slot's order can be delivered from stock.</summary>
-    public static bool IsAnyComplete() => orderServices != null && orderServices.Values.Any(s => s.IsComplete());
+    public static bool IsAnyComplete() { if (__Bridge_IsAnyComplete(out var __r)) return __r; return orderServices != null && orderServices.Values.Any(s => s.IsComplete()); }
 
     /// <summary>The per-frame tick (first of the services): lock expiry of every slot.</summary>
     public static void Update(long now)
     {
+        if (__Bridge_Update(now)) return;
         if (orderServices == null) return;
         foreach (var service in orderServices.Values) service.Update(now);
     }
@@ -74,6 +79,7 @@ public static class AllOrderService
     /// <summary>The orders a level-up answer brought, each into the slot its orderId names.</summary>
     public static void AddNewOrders(IEnumerable<OrderData> newOrders)
     {
+        if (__Bridge_AddNewOrders(newOrders)) return;
         if (newOrders == null) return;
         if (orderServices == null)
         {
@@ -86,6 +92,7 @@ public static class AllOrderService
 
     static void SetToSlot(OrderData order, long now)
     {
+        if (__Bridge_SetToSlot(order, now)) return;
         if (order == null) return;
         var service = GetOrderService(order.orderId);
         if (service == null)
@@ -102,6 +109,7 @@ public static class AllOrderService
     /// </summary>
     public static IEnumerable<OrderData> GetOrders(IEnumerable<OrderData> actualOrders)
     {
+        if (__Bridge_GetOrders(actualOrders, out var __r)) return __r;
         // a later login record replaces an earlier one still waiting for the tutorial's end
         if (pendingActualOrders != null)
         {
@@ -124,6 +132,7 @@ public static class AllOrderService
     /// <summary>Gives each real order to its slot; a slot the list does not name keeps what it holds.</summary>
     public static void SetActuralOrders(IEnumerable<OrderData> actualOrders)
     {
+        if (__Bridge_SetActuralOrders(actualOrders)) return;
         Log.Info("AllOrderService SetActualOrders");
         if (orderServices == null || actualOrders == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
@@ -132,6 +141,7 @@ public static class AllOrderService
 
     internal static void ResetForTests()
     {
+        if (__Bridge_ResetForTests()) return;
         orderServices = null;
         OnStatusChanged = null;
         pendingActualOrders = null;

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// error callback, the data-update notice, and the tutorial hold: while the tutorial runs nothing
 /// is sent at all.
 /// </summary>
-public static class ApiHandler
+public static partial class ApiHandler
 {
     /// <summary>Shortest time in seconds the blocker of one call stays up.</summary>
     public const float MIN_BLOCK_TIME = 0.5f;
@@ -35,6 +35,7 @@ public static class ApiHandler
     /// </summary>
     public static void Init(NetworkManager networkManager, Action<ApiResponseError> onError, Action onServerResourceUpdated)
     {
+        if (__Bridge_Init(networkManager, onError, onServerResourceUpdated)) return;
         if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
         Instance = new NetworkManagerHandler(networkManager, onError, onServerResourceUpdated);
     }
@@ -42,6 +43,7 @@ public static class ApiHandler
     /// <summary>Queues a batch action; dropped for good while the tutorial runs.</summary>
     public static void BatchUpdate<ACT>(ACT action) where ACT : AbstractBatchAction
     {
+        if (__Bridge_BatchUpdate<ACT>(action)) return;
         if (TutorialService.IsProcessing) return;
         Handler().BatchUpdate(action);
     }
@@ -55,6 +57,7 @@ public static class ApiHandler
     public static void SendQueue<REQ>(REQ api, Action onSuccess, Func<int, bool> onError, bool showBlocker)
         where REQ : AbstractApi
     {
+        if (__Bridge_SendQueue_0<REQ>(api, onSuccess, onError, showBlocker)) return;
         if (TutorialService.IsProcessing)
         {
             onSuccess?.Invoke();
@@ -71,6 +74,7 @@ public static class ApiHandler
     public static void SendQueue<REQ, RES>(REQ api, Action<RES> onSuccess, Func<int, bool> onError, bool showBlocker)
         where REQ : AbstractApi
     {
+        if (__Bridge_SendQueue_1<REQ, RES>(api, onSuccess, onError, showBlocker)) return;
         if (TutorialService.IsProcessing)
         {
             onSuccess?.Invoke(default);
@@ -83,6 +87,7 @@ public static class ApiHandler
     // use, with failures written to the log instead of a popup.
     static INetworkHandler Handler()
     {
+        if (__Bridge_Handler(out var __r)) return __r;
         if (Instance != null) return Instance;
         var manager = NetworkManager.EnsureInstance();
         if (fallback == null || !fallback.manager)
@@ -105,7 +110,7 @@ public interface INetworkHandler
 }
 
 /// <summary>The handler over the request queue: one step routine per direct call, run on the queue's object.</summary>
-public class NetworkManagerHandler : INetworkHandler
+public partial class NetworkManagerHandler : INetworkHandler
 {
     /// <summary>The request queue; the calls' step routines run on it.</summary>
     public readonly NetworkManager manager;
@@ -121,13 +126,15 @@ public class NetworkManagerHandler : INetworkHandler
         this.manager = manager;
         OnErrorCommon = onErrorCommon;
         OnServerResourceUpdated = onServerResourceUpdated;
+        __Bridge_ctor(manager, onErrorCommon, onServerResourceUpdated);
     }
 
-    public void BatchUpdate<ACT>(ACT action) where ACT : AbstractBatchAction => manager.BatchUpdate(action);
+    public void BatchUpdate<ACT>(ACT action) where ACT : AbstractBatchAction { if (__Bridge_BatchUpdate<ACT>(action)) return; manager.BatchUpdate(action); }
 
     public void SendQueue<REQ, RES>(REQ api, Action onSuccess, Action<RES> onResponse, Func<int, bool> onVoraError, bool showBlocker)
         where REQ : AbstractApi
     {
+        if (__Bridge_SendQueue<REQ, RES>(api, onSuccess, onResponse, onVoraError, showBlocker)) return;
         if (api == null) throw new ArgumentNullException(nameof(api));
         manager.StartCoroutine(SendQueueCoroutine(api, onSuccess, onResponse, onVoraError, showBlocker));
     }
@@ -136,65 +143,72 @@ public class NetworkManagerHandler : INetworkHandler
     IEnumerator SendQueueCoroutine<REQ, RES>(REQ api, Action onSuccess, Action<RES> onResponse, Func<int, bool> onVoraError, bool showBlocker)
         where REQ : AbstractApi
     {
-        float startTime = Time.realtimeSinceStartup;
-        bool blockerShown = false;
-        Api<RES> call;
-        try
+        if (__Bridge_SendQueueCoroutine<REQ, RES>(api, onSuccess, onResponse, onVoraError, showBlocker, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (showBlocker)
+            float startTime = Time.realtimeSinceStartup;
+            bool blockerShown = false;
+            Api<RES> call;
+            try
             {
-                BlockLayer.ActiveBlocker();
-                blockerShown = true;
+                if (showBlocker)
+                {
+                    BlockLayer.ActiveBlocker();
+                    blockerShown = true;
+                }
+                call = manager.SendQueue<REQ, RES>(api);
             }
-            call = manager.SendQueue<REQ, RES>(api);
-        }
-        catch
-        {
-            if (blockerShown) BlockLayer.HideBlocker();
-            throw;
-        }
-
-        // the blocker goes down on every way out, a stopped routine included
-        try
-        {
-            yield return call.asyncApi;
-
-            if (blockerShown)
+            catch
             {
-                float elapsed = Time.realtimeSinceStartup - startTime;
-                Log.Info(string.Format("SendQueue time: {0}", elapsed));
-                float remaining = ApiHandler.MIN_BLOCK_TIME - elapsed;
-                if (remaining > 0f) yield return new WaitForSeconds(remaining);
-                blockerShown = false;
-                BlockLayer.HideBlocker();
+                if (blockerShown) BlockLayer.HideBlocker();
+                throw;
             }
-        }
-        finally
-        {
-            if (blockerShown) BlockLayer.HideBlocker();
-        }
 
-        var response = call.apiResponse;
-        if (response == null || call.isCancel) yield break;
+            // the blocker goes down on every way out, a stopped routine included
+            try
+            {
+                yield return call.asyncApi;
 
-        if (response.isSuccess)
-        {
-            onSuccess?.Invoke();
-            onResponse?.Invoke(response.responseObject);
-        }
-        else if (!IsHandled(response, onVoraError))
-        {
-            OnErrorCommon?.Invoke(ApiResponseError.Create(call, true));
-            yield break;
-        }
+                if (blockerShown)
+                {
+                    float elapsed = Time.realtimeSinceStartup - startTime;
+                    Log.Info(string.Format("SendQueue time: {0}", elapsed));
+                    float remaining = ApiHandler.MIN_BLOCK_TIME - elapsed;
+                    if (remaining > 0f) yield return new WaitForSeconds(remaining);
+                    blockerShown = false;
+                    BlockLayer.HideBlocker();
+                }
+            }
+            finally
+            {
+                if (blockerShown) BlockLayer.HideBlocker();
+            }
 
-        if (ServerResourceVersionChecker.IsUpdated(response)) OnServerResourceUpdated?.Invoke();
+            var response = call.apiResponse;
+            if (response == null || call.isCancel) yield break;
+
+            if (response.isSuccess)
+            {
+                onSuccess?.Invoke();
+                onResponse?.Invoke(response.responseObject);
+            }
+            else if (!IsHandled(response, onVoraError))
+            {
+                OnErrorCommon?.Invoke(ApiResponseError.Create(call, true));
+                yield break;
+            }
+
+            if (ServerResourceVersionChecker.IsUpdated(response)) OnServerResourceUpdated?.Invoke();
+        }
     }
 
     // The hook hears the server's error code when there is one, else the HTTP status; a failure
     // with neither (no connection) never reaches it. It is asked at most once.
     static bool IsHandled<RES>(ApiResponse<RES> response, Func<int, bool> hook)
     {
+        if (__Bridge_IsHandled<RES>(response, hook, out var __r)) return __r;
         if (hook == null) return false;
         if (response.headerErrorCode >= 1) return hook(response.headerErrorCode);
         if (response.httpStatus >= 1) return hook(response.httpStatus);

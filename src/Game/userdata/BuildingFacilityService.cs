@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// blocker; a shortening takes the build times from the answer, a completion gives the facility
 /// its initial empty slots.
 /// </summary>
-public static class BuildingFacilityService
+public static partial class BuildingFacilityService
 {
     public const string INITIAL_ANIMAL_SLOT = "prod_initial_animal_slot";
     public const string INITIAL_RESERVED_SLOT = "prod_initial_reserved_slot";
@@ -20,8 +20,14 @@ public static class BuildingFacilityService
     static FilteredFacilities _facilities;
 
     /// <summary>The owned facilities of the building kinds.</summary>
-    public static FilteredFacilities facilities =>
-        _facilities ??= new FilteredFacilities(kind => Array.IndexOf(FacilityService.TYPE_BUILDINGS, kind) >= 0);
+    public static FilteredFacilities facilities
+    {
+        get
+        {
+            if (__Bridge_get_facilities(out var __r)) return __r;
+            return _facilities ??= new FilteredFacilities(kind => Array.IndexOf(FacilityService.TYPE_BUILDINGS, kind) >= 0);
+        }
+    }
 
     /// <summary>
     /// Ends the construction now for jewels. False, with nothing taken or sent, when the facility is
@@ -29,6 +35,7 @@ public static class BuildingFacilityService
     /// </summary>
     public static bool Shorten(int facilityId)
     {
+        if (__Bridge_Shorten(facilityId, out var __r)) return __r;
         var data = facilities[facilityId];
         if (data == null) return false;
         if (UserGameDataService.ShortenCommon(data.buildEndTime) == 0) return false;
@@ -39,6 +46,7 @@ public static class BuildingFacilityService
     /// <summary>Asks the server to shorten the construction for a video watched at <paramref name="watchTime"/>; nothing when it had ended by then.</summary>
     public static void ShortenByVideo(int facilityId, long watchTime)
     {
+        if (__Bridge_ShortenByVideo(facilityId, watchTime)) return;
         var data = facilities[facilityId];
         if (data == null || watchTime >= data.buildEndTime) return;
         SendShortenApi(data, new ProductionFacilityShortenByVideoApi { facilityId = facilityId, shortenedAt = watchTime });
@@ -50,6 +58,7 @@ public static class BuildingFacilityService
     /// </summary>
     public static void SendShortenApi<REQ>(FacilityData facilityData, REQ request) where REQ : AbstractApi
     {
+        if (__Bridge_SendShortenApi<REQ>(facilityData, request)) return;
         if (facilityData == null) throw new ArgumentNullException(nameof(facilityData));
         ApiHandler.SendQueue<REQ, ProductionFacilityShortenApiResponse>(request, response =>
         {
@@ -71,6 +80,7 @@ public static class BuildingFacilityService
     /// </summary>
     public static void Complete(int facilityId, Action onExcuted)
     {
+        if (__Bridge_Complete(facilityId, onExcuted)) return;
         if (facilities[facilityId] == null)
         {
             Log.Warning($"BuildingFacilityService: facility {facilityId} is not an owned building");

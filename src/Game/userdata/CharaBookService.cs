@@ -7,7 +7,7 @@ namespace Velmor.UserData;
 /// from the master rows, the characters the farm's expansions have unlocked and the visitor-event
 /// types the player has taken part in (from the login, plus every event joined during the play).
 /// </summary>
-public static class CharaBookService
+public static partial class CharaBookService
 {
     /// <summary>How an entry unlocks (the master row's <c>charaType</c>).</summary>
     public const int TYPE_ALWAYS = 1;
@@ -17,12 +17,13 @@ public static class CharaBookService
     public const int TYPE_VISITOR_EVENT = 3;
 
     /// <summary>One entry of the book.</summary>
-    public sealed class CharaBookData
+    public sealed partial class CharaBookData
     {
         public CharaBookData(CharaBook charaBook, bool locked)
         {
             CharaBook = charaBook;
             Locked = locked;
+            __Bridge_ctor(charaBook, locked);
         }
 
         public CharaBook CharaBook { get; }
@@ -42,6 +43,7 @@ public static class CharaBookService
     // Listens once; a login listens again in case the event's listeners were cleared.
     static void ListenToVisitorEvents()
     {
+        if (__Bridge_ListenToVisitorEvents()) return;
         VisitorEventService.OnEventStart -= OnVisitorEventStarted;
         VisitorEventService.OnEventStart += OnVisitorEventStarted;
     }
@@ -51,17 +53,19 @@ public static class CharaBookService
     {
         set
         {
+            if (__Bridge_set_participatedVisitorEvent(value)) return;
             joinedEventTypes = new HashSet<int>(value ?? Array.Empty<int>());
             ListenToVisitorEvents();
         }
     }
 
     /// <summary>A visitor event of that type was joined in this play (ignored before the first login).</summary>
-    public static void OnVisitorEventStarted(int eventType) => joinedEventTypes?.Add(eventType);
+    public static void OnVisitorEventStarted(int eventType) { if (__Bridge_OnVisitorEventStarted(eventType)) return; joinedEventTypes?.Add(eventType); }
 
     /// <summary>All entries in display order (<c>sortOrder</c> ascending, table order among equals).</summary>
     public static IEnumerable<CharaBookData> GetCharaBookData()
     {
+        if (__Bridge_GetCharaBookData(out var __r)) return __r;
         var unlocked = FarmService.GetUnlockedCharaList();
         var rows = MasterDataManager.CharaBook.data?.Values ?? Enumerable.Empty<CharaBook>();
         // OrderBy is stable: equal sort orders keep table order
@@ -72,6 +76,7 @@ public static class CharaBookService
 
     static bool IsLocked(CharaBook row, HashSet<int> unlocked)
     {
+        if (__Bridge_IsLocked(row, unlocked, out var __r)) return __r;
         if (DEBUG_UNLOCK_ALL) return false;
         return row.charaType switch
         {
@@ -84,6 +89,7 @@ public static class CharaBookService
 
     internal static void ResetForTests()
     {
+        if (__Bridge_ResetForTests()) return;
         joinedEventTypes = null;
         DEBUG_UNLOCK_ALL = false;
     }

@@ -8,41 +8,39 @@ namespace Velmor.UserData;
 // ends the waiting routine with its scene.
 
 /// <summary>Waits for a page of the inbox (the held list replaced, newest delivery first).</summary>
-public sealed class WaitForShowInbox : CustomYieldInstruction
+public sealed partial class WaitForShowInbox : CustomYieldInstruction
 {
     public bool isCompleted;
 
     /// <summary>The answer's entries, newest delivery first.</summary>
     public List<Inbox> inboxList;
 
-    public WaitForShowInbox(int count, int offset, bool showBlocker) =>
-        InboxService.ShowInbox(count, offset, list =>
+    public WaitForShowInbox(int count, int offset, bool showBlocker) { InboxService.ShowInbox(count, offset, list =>
         {
             inboxList = list;
             isCompleted = true;
-        }, showBlocker);
+        }, showBlocker); __Bridge_ctor(count, offset, showBlocker); }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>Waits for a page of the history (always with the blocker).</summary>
-public sealed class WaitForShowInboxHistory : CustomYieldInstruction
+public sealed partial class WaitForShowInboxHistory : CustomYieldInstruction
 {
     public bool isCompleted;
     public List<Inbox> inboxList;
 
-    public WaitForShowInboxHistory(int count, int offset) =>
-        InboxService.ShowHistory(count, offset, list =>
+    public WaitForShowInboxHistory(int count, int offset) { InboxService.ShowHistory(count, offset, list =>
         {
             inboxList = list;
             isCompleted = true;
-        });
+        }); __Bridge_ctor(count, offset); }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>Waits for a receipt: the plan applied and the entries moved to the history.</summary>
-public sealed class WaitForReceiveInboxItem : CustomYieldInstruction
+public sealed partial class WaitForReceiveInboxItem : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -54,18 +52,18 @@ public sealed class WaitForReceiveInboxItem : CustomYieldInstruction
 
     public long receivedAt;
 
-    public WaitForReceiveInboxItem(InboxService.GetInboxItemDetail inboxDetail, InboxId[] inboxIds, bool showBlocker) =>
-        InboxService.ReceiveInboxItem(inboxDetail, inboxIds, OnSucceeded, showBlocker);
+    public WaitForReceiveInboxItem(InboxService.GetInboxItemDetail inboxDetail, InboxId[] inboxIds, bool showBlocker) { InboxService.ReceiveInboxItem(inboxDetail, inboxIds, OnSucceeded, showBlocker); __Bridge_ctor(inboxDetail, inboxIds, showBlocker); }
 
     void OnSucceeded(List<Inbox> list, BoxData box, long at)
     {
+        if (__Bridge_OnSucceeded(list, box, at)) return;
         receiveList = list;
         boxData = box;
         receivedAt = at;
         isCompleted = true;
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>
@@ -73,7 +71,7 @@ public sealed class WaitForReceiveInboxItem : CustomYieldInstruction
 /// the box hook while it runs; without it (no main scene) the contents are added at once and the
 /// object is complete.
 /// </summary>
-public sealed class WaitForGetPresentBox : CustomYieldInstruction
+public sealed partial class WaitForGetPresentBox : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -90,16 +88,17 @@ public sealed class WaitForGetPresentBox : CustomYieldInstruction
             return;
         }
         hook(boxId, receipes ?? new List<RecipeCount>(), receivedAt, () => isCompleted = true);
+        __Bridge_ctor(boxId, receipes, receivedAt);
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>
 /// Waits while the common profile-icon dialog is shown on the main scene's popups (its button
 /// completes it); complete at once without a main scene. The icon id does not change the text.
 /// </summary>
-public sealed class WaitForGetProfileIconAnim : CustomYieldInstruction
+public sealed partial class WaitForGetProfileIconAnim : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -117,7 +116,8 @@ public sealed class WaitForGetProfileIconAnim : CustomYieldInstruction
             return true;
         }, null, Velmor.Ui.PopupManager.PopupCloseType.CLOSE_ICON);
         if (dialog == null) isCompleted = true;
+        __Bridge_ctor(iconId);
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }

@@ -15,28 +15,32 @@ namespace Velmor.UserData;
 // purchase just started and 2 for one the store delivers again. Receipts are never logged.
 
 /// <summary>Store receipt senders share the queueing of their request.</summary>
-static class ReceiptSending
+static partial class ReceiptSending
 {
     public const int CALLER_NEW = 1;
     public const int CALLER_RETRY = 2;
 
-    public static int Caller(bool retry) => retry ? CALLER_RETRY : CALLER_NEW;
+    public static int Caller(bool retry) { if (__Bridge_Caller(retry, out var __r)) return __r; return retry ? CALLER_RETRY : CALLER_NEW; }
 
-    public static void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi =>
+    public static void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi
+    {
+        if (__Bridge_Send<REQ>(api, onSucceeded, onError)) return;
         ApiHandler.SendQueue(api, onSucceeded, onError, true);
+    }
 }
 
 /// <summary>Plain jewel offers (type 1).</summary>
-public static class PermanentJewelShopService
+public static partial class PermanentJewelShopService
 {
     /// <summary>Credits the row's paid and free jewels (its coins and tools are not for this type).</summary>
     public static IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {
+        if (__Bridge_ProcessPurchase(jewel, limitedShopData, screenPosition, retry, out var __r)) return __r;
         CoreDataService.PurchaseJewel(jewel, screenPosition);
         return new JewelReceiptSender(jewel, ReceiptSending.Caller(retry));
     }
 
-    public sealed class JewelReceiptSender : IReceiptSender
+    public sealed partial class JewelReceiptSender : IReceiptSender
     {
         public readonly Jewel jewel;
         public readonly int caller;
@@ -45,21 +49,31 @@ public static class PermanentJewelShopService
         {
             this.jewel = jewel;
             this.caller = caller;
+            __Bridge_ctor(jewel, caller);
         }
 
-        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendIOSReceipt(receipt, onSucceeded, onError)) return;
             ReceiptSending.Send(new IAPJewelIOSApi { caller = caller, iosReceipt = receipt }, () => onSucceeded?.Invoke(), onError);
+        }
 
-        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendAndroidReceipt(receipt, onSucceeded, onError)) return;
             ReceiptSending.Send(new IAPJewelAndroidApi { caller = caller, androidReceipt = receipt }, () => onSucceeded?.Invoke(), onError);
+        }
 
-        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendDebugReceipt(receipt, onSucceeded, onError)) return;
             ReceiptSending.Send(new IAPJewelDebugApi { caller = caller, debugReceipt = receipt, productId = jewel.productId }, () => onSucceeded?.Invoke(), onError);
+        }
     }
 }
 
 /// <summary>Permanent packs (type 2): jewels, coins and warehouse expansion tools, some of them one-time.</summary>
-public static class PermanentPackJewelShopService
+public static partial class PermanentPackJewelShopService
 {
     static HashSet<string> purchasedProductIds = new(StringComparer.Ordinal);
 
@@ -71,18 +85,20 @@ public static class PermanentPackJewelShopService
     {
         set
         {
+            if (__Bridge_set_entity(value)) return;
             purchasedProductIds = new HashSet<string>((value?.purchasedProductIds ?? new List<string>()).Where(p => p != null), StringComparer.Ordinal);
             recentPurchasedProductIds.Clear();
         }
     }
 
-    public static bool IsPurchased(string productId) => productId != null && purchasedProductIds.Contains(productId);
+    public static bool IsPurchased(string productId) { if (__Bridge_IsPurchased(productId, out var __r)) return __r; return productId != null && purchasedProductIds.Contains(productId); }
 
-    public static bool IsRecentPurchased(string productId) => productId != null && recentPurchasedProductIds.Contains(productId);
+    public static bool IsRecentPurchased(string productId) { if (__Bridge_IsRecentPurchased(productId, out var __r)) return __r; return productId != null && recentPurchasedProductIds.Contains(productId); }
 
     /// <summary>Credits the row's jewels, its coins and its warehouse expansion tools; the digest lists the tool when some were given.</summary>
     public static IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {
+        if (__Bridge_ProcessPurchase(jewel, limitedShopData, screenPosition, retry, out var __r)) return __r;
         CoreDataService.PurchaseJewel(jewel, screenPosition);
         if (jewel.coin > 0) CoreDataService.AddCoin(jewel.coin, screenPosition);
         int[] itemIds = Array.Empty<int>();
@@ -95,7 +111,7 @@ public static class PermanentPackJewelShopService
         return new PermanentReceiptSender(jewel, ReceiptSending.Caller(retry), UpdatedStatus.CreateItems(itemIds));
     }
 
-    public sealed class PermanentReceiptSender : IReceiptSender
+    public sealed partial class PermanentReceiptSender : IReceiptSender
     {
         public readonly Jewel jewel;
         public readonly int caller;
@@ -106,22 +122,33 @@ public static class PermanentPackJewelShopService
             this.jewel = jewel;
             this.caller = caller;
             this.updatedStatus = updatedStatus;
+            __Bridge_ctor(jewel, caller, updatedStatus);
         }
 
-        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendIOSReceipt(receipt, onSucceeded, onError)) return;
             ReceiptSending.Send(new IAPPermanentIOSApi { caller = caller, iosReceipt = receipt, updatedStatusRaw = updatedStatus },
                 () => Succeeded(onSucceeded), onError);
+        }
 
-        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendAndroidReceipt(receipt, onSucceeded, onError)) return;
             ReceiptSending.Send(new IAPPermanentAndroidApi { caller = caller, androidReceipt = receipt, updatedStatusRaw = updatedStatus },
                 () => Succeeded(onSucceeded), onError);
+        }
 
-        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendDebugReceipt(receipt, onSucceeded, onError)) return;
             ReceiptSending.Send(new IAPPermanentDebugApi { caller = caller, debugReceipt = receipt, productId = jewel.productId, updatedStatusRaw = updatedStatus },
                 () => Succeeded(onSucceeded), onError);
+        }
 
         void Succeeded(Action onSucceeded)
         {
+            if (__Bridge_Succeeded(onSucceeded)) return;
             onSucceeded?.Invoke();
             if (jewel.onetime && jewel.productId != null) recentPurchasedProductIds.Add(jewel.productId);
         }
@@ -129,14 +156,14 @@ public static class PermanentPackJewelShopService
 }
 
 /// <summary>Limited packs (type 3): contents and sale window sent by the server, with their own new-arrival badge.</summary>
-public static class LimitedPackJewelShopService
+public static partial class LimitedPackJewelShopService
 {
     static IAPLimitedShopListData record = new();
 
     public static IAPLimitedShopListData entity
     {
-        get => record;
-        set => record = value ?? new IAPLimitedShopListData();
+        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
+        set { if (__Bridge_set_entity(value)) return; record = value ?? new IAPLimitedShopListData(); }
     }
 
     public static event Action<bool> OnNewArrivalChanged;
@@ -147,9 +174,10 @@ public static class LimitedPackJewelShopService
     /// <summary>On while the packs are unseen; a change writes the record's seen flag and raises <see cref="OnNewArrivalChanged"/>.</summary>
     public static bool HasNewArrival
     {
-        get => !record.shopSeen;
+        get { if (__Bridge_get_HasNewArrival(out var __r)) return __r; return !record.shopSeen; }
         set
         {
+            if (__Bridge_set_HasNewArrival(value)) return;
             if (value == HasNewArrival) return;
             record.shopSeen = !value;
             Log.Info(string.Format("PurchaseLimitedPackService shopSeen:{0}", record.shopSeen));
@@ -163,6 +191,7 @@ public static class LimitedPackJewelShopService
     /// </summary>
     public static void RequestGetShopList(bool onlyIfNeeds, Action<IEnumerable<(Jewel, IAPLimitedShopData)>> callback)
     {
+        if (__Bridge_RequestGetShopList(onlyIfNeeds, callback)) return;
         long now = DateTimeUtil.DeviceUnixTime;
         if (record.nextShopStartTime != 0 && now >= record.nextShopStartTime)
         {
@@ -178,6 +207,7 @@ public static class LimitedPackJewelShopService
     /// <summary>Fetches the packs: the answer's seen flag sets the badge, then it replaces the record, then the callback gets the packs on sale.</summary>
     public static void RequestGet(long now, Action<IEnumerable<(Jewel, IAPLimitedShopData)>> callback)
     {
+        if (__Bridge_RequestGet(now, callback)) return;
         ApiHandler.SendQueue<IAPLimitedShowApi, IAPLimitedShowApiResponse>(new IAPLimitedShowApi { getAt = now }, res =>
         {
             var data = res?.iapLimitedShopData;
@@ -191,6 +221,7 @@ public static class LimitedPackJewelShopService
     /// <summary>Removes the packs that have ended from the stored list and pairs the rest with their shown master rows, in list order.</summary>
     public static IEnumerable<(Jewel, IAPLimitedShopData)> GetShopList()
     {
+        if (__Bridge_GetShopList(out var __r)) return __r;
         var list = record.iapLimitedShopList;
         if (list == null) return Enumerable.Empty<(Jewel, IAPLimitedShopData)>();
         long now = DateTimeUtil.DeviceUnixTime;
@@ -213,6 +244,7 @@ public static class LimitedPackJewelShopService
     /// <summary>The jewel popup has laid out its buttons: when the badge is on, clears it and reports the packs seen.</summary>
     public static void CheckIfNotSeen()
     {
+        if (__Bridge_CheckIfNotSeen()) return;
         if (!HasNewArrival) return;
         HasNewArrival = false;
         ApiHandler.SendQueue(new IAPLimitedCheckApi { checkedAt = DateTimeUtil.DeviceUnixTime }, null, null, false);
@@ -221,6 +253,7 @@ public static class LimitedPackJewelShopService
     /// <summary>The main scene's tick: turns the badge on once the next packs' start is reached.</summary>
     public static void Update(long now)
     {
+        if (__Bridge_Update(now)) return;
         if (HasNewArrival || record.nextShopStartTime == 0) return;
         HasNewArrival = now >= record.nextShopStartTime;
     }
@@ -228,6 +261,7 @@ public static class LimitedPackJewelShopService
     /// <summary>Refetches when the periodic sync reports another list id (stored first).</summary>
     public static void SetSyncData(SyncLatestIdData syncData, Action<IEnumerable<(Jewel, IAPLimitedShopData)>> callback)
     {
+        if (__Bridge_SetSyncData(syncData, callback)) return;
         if (syncData == null || record.latestId == syncData.latestId) return;
         record.latestId = syncData.latestId;
         RequestGet(DateTimeUtil.DeviceUnixTime, callback);
@@ -239,6 +273,7 @@ public static class LimitedPackJewelShopService
     /// </summary>
     public static IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {
+        if (__Bridge_ProcessPurchase(jewel, limitedShopData, screenPosition, retry, out var __r)) return __r;
         var receivers = new List<PresentDataService>();
         if (!retry)
         {
@@ -258,6 +293,7 @@ public static class LimitedPackJewelShopService
     /// <summary>The server named the pack of a purchase delivered again: a one-time pack is marked bought; <see cref="OnRetrySucceeded"/> in every case.</summary>
     public static void SucceededRetry(int shopId)
     {
+        if (__Bridge_SucceededRetry(shopId)) return;
         var pack = record.iapLimitedShopList?.FirstOrDefault(p => p != null && p.id == shopId);
         Log.Info(string.Format("SucceedeRetry shopId: {0}, found: {1}", shopId, pack != null));
         if (pack != null && pack.oneTime) pack.purchased = true;
@@ -266,12 +302,13 @@ public static class LimitedPackJewelShopService
 
     internal static void ResetForTests()
     {
+        if (__Bridge_ResetForTests()) return;
         record = new IAPLimitedShopListData();
         OnNewArrivalChanged = null;
         OnRetrySucceeded = null;
     }
 
-    public sealed class LimitedReceiptSender : IReceiptSender
+    public sealed partial class LimitedReceiptSender : IReceiptSender
     {
         public readonly string productId;
         public readonly IAPLimitedShopData shopData;
@@ -286,18 +323,30 @@ public static class LimitedPackJewelShopService
             shopId = retry ? 0 : shopData?.id ?? 0;
             caller = ReceiptSending.Caller(retry);
             this.updatedStatus = updatedStatus;
+            __Bridge_ctor(productId, shopData, retry, updatedStatus);
         }
 
-        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendIOSReceipt(receipt, onSucceeded, onError)) return;
             Send(new IAPLimitedIOSApi { shopId = shopId, caller = caller, iosReceipt = receipt, updatedStatusRaw = updatedStatus }, onSucceeded, onError);
+        }
 
-        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendAndroidReceipt(receipt, onSucceeded, onError)) return;
             Send(new IAPLimitedAndroidApi { shopId = shopId, caller = caller, androidReceipt = receipt, updatedStatusRaw = updatedStatus }, onSucceeded, onError);
+        }
 
-        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
+        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError)
+        {
+            if (__Bridge_SendDebugReceipt(receipt, onSucceeded, onError)) return;
             Send(new IAPLimitedDebugApi { shopId = shopId, caller = caller, debugReceipt = receipt, productId = productId, updatedStatusRaw = updatedStatus }, onSucceeded, onError);
+        }
 
-        void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi =>
+        void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi
+        {
+            if (__Bridge_Send<REQ>(api, onSucceeded, onError)) return;
             ApiHandler.SendQueue<REQ, IAPLimitedApiResponse>(api, res =>
             {
                 onSucceeded?.Invoke();
@@ -310,5 +359,6 @@ public static class LimitedPackJewelShopService
                     shopData.purchased = true;
                 }
             }, onError, true);
+        }
     }
 }

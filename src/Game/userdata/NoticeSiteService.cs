@@ -26,21 +26,27 @@ public enum NoticeSiteDisplayStatus
 /// is not <see cref="NoticeSiteDisplayStatus.NO_NEED"/> the web-view popup shows the notice page,
 /// which records the visit through <see cref="LocalSaveDataService.UpdateNoticeDataOnAccessed"/>.
 /// </summary>
-public sealed class NoticeSiteService
+public sealed partial class NoticeSiteService
 {
     public NoticeSiteDisplayStatus Status { get; private set; } = NoticeSiteDisplayStatus.NO_NEED;
 
     public IEnumerator Request()
     {
-        if (LocalSaveDataService.NeedsShowNoticeSite())
+        if (__Bridge_Request(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            Log.Info("Notice Site Expired");
-            Status = NoticeSiteDisplayStatus.EXPIRED;
-            yield break;
+            if (LocalSaveDataService.NeedsShowNoticeSite())
+            {
+                Log.Info("Notice Site Expired");
+                Status = NoticeSiteDisplayStatus.EXPIRED;
+                yield break;
+            }
+            bool changed = false;
+            yield return LocalSaveDataService.RequestLastModified(modified => changed = modified);
+            Status = changed ? NoticeSiteDisplayStatus.MODIFIED : NoticeSiteDisplayStatus.NO_NEED;
         }
-        bool changed = false;
-        yield return LocalSaveDataService.RequestLastModified(modified => changed = modified);
-        Status = changed ? NoticeSiteDisplayStatus.MODIFIED : NoticeSiteDisplayStatus.NO_NEED;
     }
 }
 
@@ -54,6 +60,7 @@ public static partial class LocalSaveDataService
     /// <summary>True when the notice page has never been shown or its interval has passed (strictly).</summary>
     public static bool NeedsShowNoticeSite()
     {
+        if (__Bridge_NeedsShowNoticeSite(out var __r)) return __r;
         long lastAccessed = Current.noticeLastAccessed;
         if (lastAccessed == 0) return true;
         long now = DateTimeUtil.DeviceUnixTime;
@@ -70,49 +77,55 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static IEnumerator RequestLastModified(Action<bool> modified)
     {
-        var url = UrlListManager.GetWebViewUrlSec(UrlListManager.WebViewUrl.NOTICE);
-        Log.Info("url: " + url);
-        string header;
-        using (var request = HttpRequest.Head(url))
-        {
-            request.timeout = ApiConstants.SITE_HEAD_TIME_OUT_SEC;
-            yield return request.SendWebRequest();
-            Log.Info(string.Format("responseCode: {0}", request.responseCode));
-            // an error page's date says nothing about the notice page
-            header = request.result == HttpResult.Success ? request.GetResponseHeader("Last-Modified") : null;
-            Log.Info("lastModified: " + header);
-        }
+        if (__Bridge_RequestLastModified(modified, out var __r)) return __r;
+        return __Routine();
 
-        long time = 0;
-        bool read = false;
-        if (!string.IsNullOrEmpty(header))
+        IEnumerator __Routine()
         {
-            try
+            var url = UrlListManager.GetWebViewUrlSec(UrlListManager.WebViewUrl.NOTICE);
+            Log.Info("url: " + url);
+            string header;
+            using (var request = HttpRequest.Head(url))
             {
-                time = DateTimeUtil.ParseHttpHeaderDate(header);
-                read = true;
+                request.timeout = ApiConstants.SITE_HEAD_TIME_OUT_SEC;
+                yield return request.SendWebRequest();
+                Log.Info(string.Format("responseCode: {0}", request.responseCode));
+                // an error page's date says nothing about the notice page
+                header = request.result == HttpResult.Success ? request.GetResponseHeader("Last-Modified") : null;
+                Log.Info("lastModified: " + header);
             }
-            catch (FormatException)
-            {
-                read = false;
-            }
-        }
-        if (!read)
-        {
-            Log.Warning("Failed to get Last-Modified from " + url);
-            yield break;
-        }
 
-        var data = Current;
-        if (time != data.noticeLastModified)
-        {
-            data.noticeLastModified = time;
-            Save();
-            modified?.Invoke(true);
-        }
-        else
-        {
-            modified?.Invoke(false);
+            long time = 0;
+            bool read = false;
+            if (!string.IsNullOrEmpty(header))
+            {
+                try
+                {
+                    time = DateTimeUtil.ParseHttpHeaderDate(header);
+                    read = true;
+                }
+                catch (FormatException)
+                {
+                    read = false;
+                }
+            }
+            if (!read)
+            {
+                Log.Warning("Failed to get Last-Modified from " + url);
+                yield break;
+            }
+
+            var data = Current;
+            if (time != data.noticeLastModified)
+            {
+                data.noticeLastModified = time;
+                Save();
+                modified?.Invoke(true);
+            }
+            else
+            {
+                modified?.Invoke(false);
+            }
         }
     }
 
@@ -122,8 +135,14 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static IEnumerator UpdateNoticeDataOnAccessed(bool modified)
     {
-        Current.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
-        Save();
-        if (!modified) yield return RequestLastModified(null);
+        if (__Bridge_UpdateNoticeDataOnAccessed(modified, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            Current.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
+            Save();
+            if (!modified) yield return RequestLastModified(null);
+        }
     }
 }

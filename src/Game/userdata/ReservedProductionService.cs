@@ -17,7 +17,7 @@ namespace Velmor.UserData;
 /// and queue places are bought with jewels. The records change at once; the server hears of it
 /// through production batch actions, except the place purchase, which is a direct call.
 /// </summary>
-public static class ReservedProductionService
+public static partial class ReservedProductionService
 {
     /// <summary>The special item that halves the production time of products queued while it is in use.</summary>
     public const int FAST_KITCHEN_PRODUCTION = (int)SpecialItemService.SpecialItemId.FAST_KITCHEN_PRODUCTION;
@@ -25,8 +25,14 @@ public static class ReservedProductionService
     static FilteredFacilities _facilities;
 
     /// <summary>The owned factories.</summary>
-    public static FilteredFacilities facilities =>
-        _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_RESERVED);
+    public static FilteredFacilities facilities
+    {
+        get
+        {
+            if (__Bridge_get_facilities(out var __r)) return __r;
+            return _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_RESERVED);
+        }
+    }
 
     /// <summary>
     /// Moves the finished products to the end of the showcase, puts the queue in start order and
@@ -35,6 +41,7 @@ public static class ReservedProductionService
     /// </summary>
     public static FacilityService.ProductionData GetData(int facilityId)
     {
+        if (__Bridge_GetData(facilityId, out var __r)) return __r;
         var data = facilities[facilityId];
         var view = new FacilityService.ProductionData();
         if (data == null)
@@ -56,6 +63,7 @@ public static class ReservedProductionService
     /// </summary>
     public static bool Start(int facilityId, int itemId, Action<FacilitySlotData> onExecuted)
     {
+        if (__Bridge_Start(facilityId, itemId, onExecuted, out var __r)) return __r;
         var data = facilities[facilityId];
         var item = MasterDataManager.Item.FindById(itemId);
         long now = DateTimeUtil.DeviceUnixTime;
@@ -117,6 +125,7 @@ public static class ReservedProductionService
     /// </summary>
     public static bool Shorten(int facilityId)
     {
+        if (__Bridge_Shorten(facilityId, out var __r)) return __r;
         var data = FacilityService.GetFacility(facilityId);
         long now = DateTimeUtil.DeviceUnixTime;
         var running = data == null ? null : FactoryQueue.Running(data, now);
@@ -137,6 +146,7 @@ public static class ReservedProductionService
     /// </summary>
     public static bool AddSlot(int facilityId, Action onApiSuccess)
     {
+        if (__Bridge_AddSlot(facilityId, onApiSuccess, out var __r)) return __r;
         var data = facilities[facilityId];
         var row = data == null ? null : MasterDataManager.Facility.GetPriceSlot(facilityId)?.FirstOrDefault(p => p.count == data.slotExpansionCount);
         if (row == null)
@@ -155,8 +165,11 @@ public static class ReservedProductionService
     }
 
     /// <summary>A collector for one production screen's gestures.</summary>
-    public static ReservedProductionItemCollector CreateItemCollector(int facilityId) =>
-        new(facilityId, FacilityService.GetFacility(facilityId));
+    public static ReservedProductionItemCollector CreateItemCollector(int facilityId)
+    {
+        if (__Bridge_CreateItemCollector(facilityId, out var __r)) return __r;
+        return new(facilityId, FacilityService.GetFacility(facilityId));
+    }
 }
 
 /// <summary>
@@ -165,13 +178,14 @@ public static class ReservedProductionService
 /// earns visitor points); <see cref="Complete"/> removes the taken entries, advances the item quests
 /// and queues the collection with the event points. Serves the next gesture after.
 /// </summary>
-public class ReservedProductionItemCollector : ShowcaseCollector
+public partial class ReservedProductionItemCollector : ShowcaseCollector
 {
     /// <summary>When the gesture's first product was taken.</summary>
     public long startedAt { get; private set; }
 
     public ReservedProductionItemCollector(int facilityId, FacilityData facilityData) : base(facilityId, facilityData)
     {
+        __Bridge_ctor(facilityId, facilityData);
     }
 
     /// <summary>
@@ -180,6 +194,7 @@ public class ReservedProductionItemCollector : ShowcaseCollector
     /// </summary>
     public bool Add(int index, float x, float y, float z)
     {
+        if (__Bridge_Add(index, x, y, z, out var __r)) return __r;
         int itemId = Takeable(index);
         if (itemId < 1) return false;
         if (indexes.Count == 0) startedAt = DateTimeUtil.DeviceUnixTime;
@@ -206,6 +221,7 @@ public class ReservedProductionItemCollector : ShowcaseCollector
     /// </summary>
     public List<int> Complete()
     {
+        if (__Bridge_Complete(out var __r)) return __r;
         if (indexes.Count == 0) return new List<int>();
         long now = DateTimeUtil.DeviceUnixTime;
         bool eventCounts = VisitorEventService.IsStatedEvent(startedAt);

@@ -7,7 +7,7 @@ namespace Velmor.UserData;
 /// watched only once <see cref="IntervalSec"/> has passed. Lives in memory only; the next
 /// login's reward-video record brings the last watch times anew.
 /// </summary>
-public class RewardVideoService
+public partial class RewardVideoService
 {
     /// <summary>Raised whenever <see cref="UnlockTime"/> is set, also to the value it had.</summary>
     public event Action onUnlockTimeUpdated;
@@ -20,9 +20,10 @@ public class RewardVideoService
     /// <summary>Earliest device time (Unix ms) of the next video; 0 = at once.</summary>
     public long UnlockTime
     {
-        get => unlockTime;
+        get { if (__Bridge_get_UnlockTime(out var __r)) return __r; return unlockTime; }
         set
         {
+            if (__Bridge_set_UnlockTime(value)) return;
             unlockTime = value;
             onUnlockTimeUpdated?.Invoke();
         }
@@ -34,10 +35,11 @@ public class RewardVideoService
     {
         IntervalSec = MasterDataManager.Setting.GetIntValue(intervalSettingKey);
         unlockTime = lastWatchTime != 0 ? lastWatchTime + IntervalSec * 1000L : 0;
+        __Bridge_ctor(intervalSettingKey, lastWatchTime);
     }
 
-    public bool CanWatchVideo(long deviceTime) => deviceTime >= UnlockTime;
+    public bool CanWatchVideo(long deviceTime) { if (__Bridge_CanWatchVideo(deviceTime, out var __r)) return __r; return deviceTime >= UnlockTime; }
 
     /// <summary>A video was watched to the end at <paramref name="deviceTime"/>.</summary>
-    public void SetWatchTime(long deviceTime) => UnlockTime = deviceTime + IntervalSec * 1000L;
+    public void SetWatchTime(long deviceTime) { if (__Bridge_SetWatchTime(deviceTime)) return; UnlockTime = deviceTime + IntervalSec * 1000L; }
 }

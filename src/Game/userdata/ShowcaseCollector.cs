@@ -5,7 +5,7 @@ namespace Velmor.UserData;
 /// showcase indexes taken in the current gesture, the removal of the taken entries (highest first)
 /// at its end. The animal and factory collectors add how a taken product is received.
 /// </summary>
-public abstract class ShowcaseCollector
+public abstract partial class ShowcaseCollector
 {
     protected readonly HashSet<int> indexes = new();
 
@@ -18,19 +18,21 @@ public abstract class ShowcaseCollector
     {
         this.facilityId = facilityId;
         this.facilityData = facilityData;
+        __Bridge_ctor(facilityId, facilityData);
     }
 
     /// <summary>The item at a showcase index not yet taken in this gesture; 0 when there is none.</summary>
     protected int Takeable(int index)
     {
+        if (__Bridge_Takeable(index, out var __r)) return __r;
         var showcases = facilityData?.showcases;
         if (showcases == null || index < 0 || index >= showcases.Count || indexes.Contains(index)) return 0;
         return Math.Max(0, showcases[index]);
     }
 
     /// <summary>The taken indexes, highest first.</summary>
-    protected List<int> TakenHighestFirst() => indexes.OrderByDescending(i => i).ToList();
+    protected List<int> TakenHighestFirst() { if (__Bridge_TakenHighestFirst(out var __r)) return __r; return indexes.OrderByDescending(i => i).ToList(); }
 
     /// <summary>The indexes taken so far in this gesture; a copy.</summary>
-    public List<int> CurrentTakeIndexList() => new(indexes);
+    public List<int> CurrentTakeIndexList() { if (__Bridge_CurrentTakeIndexList(out var __r)) return __r; return new(indexes); }
 }

@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// ticked): its trains and the slots their owner asked help for, which the player may load. A
 /// helping load is paid like an own load and earns the slot's XP plus a help bonus.
 /// </summary>
-public static class SocialStationService
+public static partial class SocialStationService
 {
     static Dictionary<int, SocialTrainService> trainServices;
 
@@ -22,7 +22,7 @@ public static class SocialStationService
     public static StationStatus Status { get; private set; } = StationStatus.LOCKED;
 
     /// <summary>The visited trains by index; null while no farm is visited.</summary>
-    public static IReadOnlyDictionary<int, SocialTrainService> TrainServices => trainServices;
+    public static IReadOnlyDictionary<int, SocialTrainService> TrainServices { get { if (__Bridge_get_TrainServices(out var __r)) return __r; return trainServices; } }
 
     /// <summary>The visited player; 0 when none.</summary>
     public static int userId { get; private set; }
@@ -30,6 +30,7 @@ public static class SocialStationService
     /// <summary>Takes the visited farm's station.</summary>
     public static void SetData(int userId, StationData data)
     {
+        if (__Bridge_SetData(userId, data)) return;
         SocialStationService.userId = userId;
         long now = DateTimeUtil.DeviceUnixTime;
         Status = GetStatus(data?.station, now);
@@ -44,6 +45,7 @@ public static class SocialStationService
     /// <summary>No farm visited.</summary>
     public static void Clear()
     {
+        if (__Bridge_Clear()) return;
         userId = 0;
         Status = StationStatus.LOCKED;
         trainServices = null;
@@ -52,6 +54,7 @@ public static class SocialStationService
     /// <summary>The visited station's status; the visitor's level plays no part.</summary>
     public static StationStatus GetStatus(StationUnlockData unlockData, long now)
     {
+        if (__Bridge_GetStatus(unlockData, now, out var __r)) return __r;
         if (unlockData == null) return StationStatus.LOCKED;
         if (unlockData.unlocked) return StationStatus.COMPLETED;
         if (unlockData.unlockTime <= 0) return StationStatus.LOCKED;
@@ -59,19 +62,23 @@ public static class SocialStationService
     }
 
     /// <summary>The help bonus: the base setting plus the player's level, capped by the setting.</summary>
-    public static int GetXpBonus() =>
-        Trains.HelpXpBonus(MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_base_amount"), CoreDataService.level,
+    public static int GetXpBonus()
+    {
+        if (__Bridge_GetXpBonus(out var __r)) return __r;
+        return Trains.HelpXpBonus(MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_base_amount"), CoreDataService.level,
             MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_max_lv"));
+    }
 
     static void OnItemStatusChanged(TrainItemStatus status)
     {
+        if (__Bridge_OnItemStatusChanged(status)) return;
         if (trainServices != null && !trainServices.Values.Any(t => t.HasAnyWaitingHelp()))
             OnHelpRequestChanged?.Invoke(userId, false);
     }
 }
 
 /// <summary>One train of the visited station, with the status derived when the farm was loaded.</summary>
-public class SocialTrainService : ITrainService<SocialTrainItemService>
+public partial class SocialTrainService : ITrainService<SocialTrainItemService>
 {
     readonly Dictionary<int, SocialTrainItemService> _trainItemServices = new();
 
@@ -79,7 +86,7 @@ public class SocialTrainService : ITrainService<SocialTrainItemService>
 
     public TrainData Data { get; }
 
-    public IReadOnlyDictionary<int, SocialTrainItemService> TrainItemServices => _trainItemServices;
+    public IReadOnlyDictionary<int, SocialTrainItemService> TrainItemServices { get { if (__Bridge_get_TrainItemServices(out var __r)) return __r; return _trainItemServices; } }
 
     public SocialTrainService(int userId, TrainData data, long now, int xpBonus, Action<TrainItemStatus> OnItemStatusChanged)
     {
@@ -92,22 +99,24 @@ public class SocialTrainService : ITrainService<SocialTrainItemService>
             if (OnItemStatusChanged != null) service.OnStatusChanged += OnItemStatusChanged;
             _trainItemServices[slot.index] = service;
         }
+        __Bridge_ctor(userId, data, now, xpBonus, OnItemStatusChanged);
     }
 
     /// <summary>A visited train waits for loading, travels, or has arrived (no pending or arriving phase).</summary>
     public static TrainStatus GetStatus(TrainData data, long now)
     {
+        if (__Bridge_GetStatus(data, now, out var __r)) return __r;
         if (data == null || data.arrivalTime == 0) return TrainStatus.WAITING_FOR_LOADING;
         return now < data.arrivalTime ? TrainStatus.WAITING_FOR_ARRIVAL : TrainStatus.REWARD_ARRIVED;
     }
 
-    public bool HasAnyWaitingHelp() => _trainItemServices.Values.Any(s => s.Status == TrainItemStatus.WAITING_WITH_HELP);
+    public bool HasAnyWaitingHelp() { if (__Bridge_HasAnyWaitingHelp(out var __r)) return __r; return _trainItemServices.Values.Any(s => s.Status == TrainItemStatus.WAITING_WITH_HELP); }
 
-    public SocialTrainItemService GetTrainItemService(int index) => _trainItemServices.TryGetValue(index, out var s) ? s : null;
+    public SocialTrainItemService GetTrainItemService(int index) { if (__Bridge_GetTrainItemService(index, out var __r)) return __r; return _trainItemServices.TryGetValue(index, out var s) ? s : null; }
 }
 
 /// <summary>A slot of a visited player's train, which the player may load as a help.</summary>
-public class SocialTrainItemService : TrainItemServiceBase
+public partial class SocialTrainItemService : TrainItemServiceBase
 {
     /// <summary>The visited player, whose train is helped.</summary>
     public readonly int targetUserId;
@@ -116,11 +125,15 @@ public class SocialTrainItemService : TrainItemServiceBase
     {
         targetUserId = userId;
         SetData(item, xpBonus);
+        __Bridge_ctor(userId, trainIndex, item, xpBonus);
     }
 
     /// <summary>The slot was helped by the player.</summary>
-    public bool HelpedMySelf() =>
-        Status is TrainItemStatus.HELPED or TrainItemStatus.HELP_REWARD_SENT && data.helperId == LocalSaveDataService.userId;
+    public bool HelpedMySelf()
+    {
+        if (__Bridge_HelpedMySelf(out var __r)) return __r;
+        return Status is TrainItemStatus.HELPED or TrainItemStatus.HELP_REWARD_SENT && data.helperId == LocalSaveDataService.userId;
+    }
 
     /// <summary>
     /// The help load: the player is written into the slot as its helper and the slot is helped at
@@ -129,6 +142,7 @@ public class SocialTrainItemService : TrainItemServiceBase
     /// </summary>
     public override void LoadCommon(LoadMethod method, long time, int useItemId, Action onApiSuccess)
     {
+        if (__Bridge_LoadCommon(method, time, useItemId, onApiSuccess)) return;
         data.helperId = LocalSaveDataService.userId;
         data.helperName = CoreDataService.name;
         data.helperLang = CoreDataService.nameLang;

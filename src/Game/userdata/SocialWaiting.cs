@@ -12,7 +12,7 @@ namespace Velmor.Util.Social;
 /// marked private, then the farm unless the profile is private. A refused farm completes with
 /// <see cref="FarmData"/> null; the reason is in the current profile or the version flag.
 /// </summary>
-public sealed class WaitForLoadOtherFarmData : CustomYieldInstruction
+public sealed partial class WaitForLoadOtherFarmData : CustomYieldInstruction
 {
     public bool isCompleted;
     public int TargetUserId;
@@ -31,10 +31,12 @@ public sealed class WaitForLoadOtherFarmData : CustomYieldInstruction
         Profile = profile;
         SocialService.CurrentProfile = profile;
         SocialService.GetOtherFarm(profile.userId, OnFarmDataLoad);
+        __Bridge_ctor(targetUserId, profile);
     }
 
     void OnProfileLoad(SocialShowProfile[] profiles)
     {
+        if (__Bridge_OnProfileLoad(profiles)) return;
         Profile = SocialService.CurrentProfile;
         if (Profile == null || Profile.isPrivate)
         {
@@ -49,77 +51,80 @@ public sealed class WaitForLoadOtherFarmData : CustomYieldInstruction
 
     void OnFarmDataLoad(SocialFarmData farmData)
     {
+        if (__Bridge_OnFarmDataLoad(farmData)) return;
         isCompleted = true;
         FarmData = farmData;
         EventHistoryService.ClearOtherEventHistory();
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>Waits for a player's follow and follower counts (kept in the social service).</summary>
-public sealed class WaitForGetFollowCount : CustomYieldInstruction
+public sealed partial class WaitForGetFollowCount : CustomYieldInstruction
 {
     public bool isCompleted;
 
-    public WaitForGetFollowCount(int targetUserIds) => SocialService.GetFollowCount(targetUserIds, OnGetFollowCount);
+    public WaitForGetFollowCount(int targetUserIds) { SocialService.GetFollowCount(targetUserIds, OnGetFollowCount); __Bridge_ctor(targetUserIds); }
 
     bool OnGetFollowCount(int followCount, int followerCount)
     {
+        if (__Bridge_OnGetFollowCount(followCount, followerCount, out var __r)) return __r;
         isCompleted = true;
         return true;
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
-public sealed class WaitForGetFollowers : CustomYieldInstruction
+public sealed partial class WaitForGetFollowers : CustomYieldInstruction
 {
     public bool isCompleted;
     public int[] FollowerIds;
 
-    public WaitForGetFollowers(int count, int offset) => SocialService.GetFollowers(count, offset, ids =>
+    public WaitForGetFollowers(int count, int offset) { SocialService.GetFollowers(count, offset, ids =>
     {
         FollowerIds = ids;
         isCompleted = true;
-    });
+    }); __Bridge_ctor(count, offset); }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
-public sealed class WaitForGetFollows : CustomYieldInstruction
+public sealed partial class WaitForGetFollows : CustomYieldInstruction
 {
     public bool isCompleted;
     public int[] FollowIds;
 
-    public WaitForGetFollows(int count, int offset) => SocialService.GetFollows(count, offset, ids =>
+    public WaitForGetFollows(int count, int offset) { SocialService.GetFollows(count, offset, ids =>
     {
         FollowIds = ids;
         isCompleted = true;
-    });
+    }); __Bridge_ctor(count, offset); }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>Waits for one profile (null when the answer holds none).</summary>
-public sealed class WaitForGetProfile : CustomYieldInstruction
+public sealed partial class WaitForGetProfile : CustomYieldInstruction
 {
     public bool isCompleted;
     public SocialShowProfile Profile;
 
-    public WaitForGetProfile(int targetUserId) => SocialService.GetProfile(targetUserId, OnGetProfileOnece);
+    public WaitForGetProfile(int targetUserId) { SocialService.GetProfile(targetUserId, OnGetProfileOnece); __Bridge_ctor(targetUserId); }
 
     void OnGetProfileOnece(SocialShowProfile[] profiles)
     {
+        if (__Bridge_OnGetProfileOnece(profiles)) return;
         Profile = profiles?.FirstOrDefault();
         isCompleted = true;
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>Waits for profiles loaded into a list; with no ids it is complete at once and sends nothing.</summary>
-public sealed class WaitForGetProfiles : CustomYieldInstruction
+public sealed partial class WaitForGetProfiles : CustomYieldInstruction
 {
     public bool isCompleted;
     public SocialShowProfile[] Profiles;
@@ -136,22 +141,23 @@ public sealed class WaitForGetProfiles : CustomYieldInstruction
             Profiles = profiles;
             isCompleted = true;
         }, profileListType);
+        __Bridge_ctor(targetUserIds, profileListType);
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }
 
 /// <summary>Waits for the server's recent players (an empty array until the answer).</summary>
-public sealed class WaitForGetRecently : CustomYieldInstruction
+public sealed partial class WaitForGetRecently : CustomYieldInstruction
 {
     public bool isCompleted;
     public int[] RecentlyIds = Array.Empty<int>();
 
-    public WaitForGetRecently() => SocialService.GetRecentlyUser(ids =>
+    public WaitForGetRecently() { SocialService.GetRecentlyUser(ids =>
     {
         RecentlyIds = ids;
         isCompleted = true;
-    });
+    }); __Bridge_ctor(); }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }

@@ -15,7 +15,7 @@ namespace Velmor.UserData;
 /// outstanding, and a failed one schedules nothing (syncing stops until the next login).
 /// The main scene calls <see cref="Update"/> once per frame with the frame's device time.
 /// </summary>
-public static class SyncService
+public static partial class SyncService
 {
     /// <summary>Master setting: seconds between one sync answer and the next request.</summary>
     public const string IntervalSettingKey = "sync_time_interval_sec";
@@ -29,6 +29,7 @@ public static class SyncService
     /// <summary>Schedules the next sync one interval after the device time now.</summary>
     public static void InitTime()
     {
+        if (__Bridge_InitTime()) return;
         long seconds = MasterDataManager.Setting.GetIntValue(IntervalSettingKey);
         requestTime = DateTimeUtil.DeviceUnixTime + seconds * 1000L;
     }
@@ -39,6 +40,7 @@ public static class SyncService
     /// </summary>
     public static void Update(long now)
     {
+        if (__Bridge_Update(now)) return;
         if (TutorialService.IsProcessing) return;
         if (requestTime < now)
         {
@@ -50,14 +52,16 @@ public static class SyncService
     /// <summary>Sends one sync stamped with <paramref name="now"/>; no blocker, failures go to the common error.</summary>
     public static void Sync(long now)
     {
+        if (__Bridge_Sync(now)) return;
         ApiHandler.SendQueue<SyncApi, SyncApiResponse>(new SyncApi { syncedAt = now }, OnAnswer, null, false);
     }
 
     /// <summary>Sends a sync stamped with the device time now, whatever the schedule (debug menu).</summary>
-    public static void ForceSync() => Sync(DateTimeUtil.DeviceUnixTime);
+    public static void ForceSync() { if (__Bridge_ForceSync()) return; Sync(DateTimeUtil.DeviceUnixTime); }
 
     static void OnAnswer(SyncApiResponse response)
     {
+        if (__Bridge_OnAnswer(response)) return;
         // while the tutorial holds traffic the facade answers with nothing to apply
         var data = response?.syncData;
         if (data != null) Apply(data);
@@ -67,6 +71,7 @@ public static class SyncService
     /// <summary>Hands each part of a sync answer to its service, in a fixed order.</summary>
     internal static void Apply(SyncData data)
     {
+        if (__Bridge_Apply(data)) return;
         DailyShopListService.SetSyncData(data.dailyShopData);
         LimitedShopListService.SetSyncData(data.limitedShopData);
         JewelShopService.SetSyncData(data.iapLimitedShopData);
@@ -82,6 +87,7 @@ public static class SyncService
 
     internal static void ResetForTests()
     {
+        if (__Bridge_ResetForTests()) return;
         requestTime = long.MaxValue;
         OnSynced = null;
     }

@@ -18,7 +18,7 @@ namespace Velmor.UserData;
 /// <see cref="Finish"/> tells the server the stories start, fetches the asset bundles the login
 /// skipped and lets traffic through again.
 /// </summary>
-public static class TutorialService
+public static partial class TutorialService
 {
     /// <summary>The id every tutorial starts from.</summary>
     public const int FIRST_ID = 100010;
@@ -34,9 +34,10 @@ public static class TutorialService
     /// <summary>The current step (a master tutorial row id). Setting it logs and raises <see cref="OnProgress"/>.</summary>
     public static int CurrentId
     {
-        get => currentId;
+        get { if (__Bridge_get_CurrentId(out var __r)) return __r; return currentId; }
         private set
         {
+            if (__Bridge_set_CurrentId(value)) return;
             Log.Info(string.Format("Tutorial ID: {0}", value));
             currentId = value;
             OnProgress?.Invoke(value);
@@ -65,6 +66,7 @@ public static class TutorialService
     /// </summary>
     public static void Init(int level)
     {
+        if (__Bridge_Init(level)) return;
         OnFinished = null;
         OnProgress = null;
         IsProcessing = level == 1 && !SkipMode;
@@ -96,21 +98,27 @@ public static class TutorialService
     /// </summary>
     public static IEnumerator Start()
     {
-        var rows = MasterDataManager.Tutorial.data?.Values.ToList() ?? new List<TutorialRow>();
-        foreach (var row in rows)
-        {
-            if (!phaseDict.TryGetValue(row.actionType, out var phaseType))
-            {
-                Log.Warning(string.Format("Tutorial {0}: no phase for action type {1}; skipped", row.id, row.actionType));
-                continue;
-            }
+        if (__Bridge_Start(out var __r)) return __r;
+        return __Routine();
 
-            var phase = (TutorialPhase)Activator.CreateInstance(phaseType);
-            CurrentCustomPhase = phase as CustomPhase;
-            CurrentId = row.id;
-            phase.PhaseStart(row);
-            OnPhaseInit?.Invoke(CurrentId);
-            while (!phase.IsEnd) yield return null;
+        IEnumerator __Routine()
+        {
+            var rows = MasterDataManager.Tutorial.data?.Values.ToList() ?? new List<TutorialRow>();
+            foreach (var row in rows)
+            {
+                if (!phaseDict.TryGetValue(row.actionType, out var phaseType))
+                {
+                    Log.Warning(string.Format("Tutorial {0}: no phase for action type {1}; skipped", row.id, row.actionType));
+                    continue;
+                }
+
+                var phase = (TutorialPhase)Activator.CreateInstance(phaseType);
+                CurrentCustomPhase = phase as CustomPhase;
+                CurrentId = row.id;
+                phase.PhaseStart(row);
+                OnPhaseInit?.Invoke(CurrentId);
+                while (!phase.IsEnd) yield return null;
+            }
         }
     }
 
@@ -123,27 +131,33 @@ public static class TutorialService
     public static IEnumerator Finish(NetworkManager networkManager, Action<ApiResponseError> onError,
         Func<AssetBundleDownloadHandler> createDownloadHandler)
     {
-        if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
+        if (__Bridge_Finish(networkManager, onError, createDownloadHandler, out var __r)) return __r;
+        return __Routine();
 
-        var storiesInit = networkManager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
-        yield return storiesInit.asyncApi;
-        if (HasError(storiesInit, onError)) yield break;
-
-        if (!AssetBundleManager.useLocalFile)
+        IEnumerator __Routine()
         {
-            var assets = networkManager.SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi());
-            yield return assets.asyncApi;
-            if (HasError(assets, onError)) yield break;
+            if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
 
-            var downloader = AssetBundleManager.CreateDownloader(createDownloadHandler?.Invoke());
-            yield return downloader.Download(assets.apiResponse.responseObject?.assetList, assets.apiResponse.assetBundleVersion);
-            if (!downloader.isSuccess) yield break;
+            var storiesInit = networkManager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
+            yield return storiesInit.asyncApi;
+            if (HasError(storiesInit, onError)) yield break;
+
+            if (!AssetBundleManager.useLocalFile)
+            {
+                var assets = networkManager.SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi());
+                yield return assets.asyncApi;
+                if (HasError(assets, onError)) yield break;
+
+                var downloader = AssetBundleManager.CreateDownloader(createDownloadHandler?.Invoke());
+                yield return downloader.Download(assets.apiResponse.responseObject?.assetList, assets.apiResponse.assetBundleVersion);
+                if (!downloader.isSuccess) yield break;
+            }
+
+            IsProcessing = false;
+            var finished = OnFinished;
+            OnFinished = null;
+            finished?.Invoke();
         }
-
-        IsProcessing = false;
-        var finished = OnFinished;
-        OnFinished = null;
-        finished?.Invoke();
     }
 
     /// <summary>
@@ -152,6 +166,7 @@ public static class TutorialService
     /// </summary>
     public static void SetProceedFlag(int specificId)
     {
+        if (__Bridge_SetProceedFlag(specificId)) return;
         if (!IsProcessing) return;
         CurrentCustomPhase?.TutorialProcess?.SetProceedFlag(specificId);
     }
@@ -162,6 +177,7 @@ public static class TutorialService
     /// </summary>
     public static bool HasError<RES>(Api<RES> api, Action<ApiResponseError> onError)
     {
+        if (__Bridge_HasError<RES>(api, onError, out var __r)) return __r;
         var error = ApiResponseError.Create(api, false);
         if (error != null)
         {
@@ -172,30 +188,42 @@ public static class TutorialService
     }
 
     /// <summary>The order that stands in for the server's orders during the tutorial.</summary>
-    public static OrderData CreateTutorialOrder() => new()
+    public static OrderData CreateTutorialOrder()
+    {
+        if (__Bridge_CreateTutorialOrder(out var __r)) return __r;
+        return new()
     {
         orderId = 1,
         coin = 5,
         xp = 5,
         ingredients = new List<ItemCount> { new() { itemId = 400000, count = 1 } },
     };
+    }
 
-    public static IEnumerable<OrderData> CreateTutorialOrders() => new[] { CreateTutorialOrder() };
+    public static IEnumerable<OrderData> CreateTutorialOrders() { if (__Bridge_CreateTutorialOrders(out var __r)) return __r; return new[] { CreateTutorialOrder() }; }
 
     /// <summary>The quest that stands in for the server's quests during the tutorial.</summary>
-    public static IEnumerable<QuestData> CreateTutorialQuests() => new[] { new QuestData { id = 1000, goal = 1 } };
+    public static IEnumerable<QuestData> CreateTutorialQuests() { if (__Bridge_CreateTutorialQuests(out var __r)) return __r; return new[] { new QuestData { id = 1000, goal = 1 } }; }
 
     /// <summary>The answer that stands in for the server's quest reward during the tutorial.</summary>
-    public static QuestReceiveApiResponse CreateQuestResponse() => new()
+    public static QuestReceiveApiResponse CreateQuestResponse()
+    {
+        if (__Bridge_CreateQuestResponse(out var __r)) return __r;
+        return new()
     {
         rewardBox = new QuestRewardBox { recipes = new List<RecipeCount> { new() { recipeId = 4002, amount = 1 } } },
     };
+    }
 
     /// <summary>The tutorial steps during which the decoration's catalogue button stays usable.</summary>
-    public static int[] GetActiveTutorialIds(Deco deco) => deco?.id switch
+    public static int[] GetActiveTutorialIds(Deco deco)
+    {
+        if (__Bridge_GetActiveTutorialIds(deco, out var __r)) return __r;
+        return deco?.id switch
     {
         4002000 => new[] { 100650 },
         1040000 => new[] { 100380 },
         _ => Array.Empty<int>(),
     };
+    }
 }

@@ -207,6 +207,7 @@ public sealed class PatchSupportTests
     [InlineData("[Patchable] public partial struct A { }", "VP004")]
     [InlineData("[Patchable] public partial class A<T> { }", "VP004")]
     [InlineData("[Patchable] public partial class A { public void F<T>(ref T a) { if (__Bridge_F<T>(ref a)) return; } }", "VP005")]
+    [InlineData("[Patchable] public partial class A { public System.Collections.IEnumerator Steps() { yield return null; } }", "VP002")]
     public void MembersThatDoNotCheckTheirBridgeFailTheBuild(string decl, string id)
     {
         var d = Generate(decl);
@@ -223,8 +224,41 @@ public sealed class PatchSupportTests
             public A(int v) { x = v; __Bridge_ctor(v); }
             public static A operator +(A a, A b) { if (__Bridge_op_Addition(a, b, out var __r)) return __r; return a; }
             public bool Try(string k, out int v, ref long w) { if (__Bridge_Try(k, out v, ref w, out var __r)) return __r; v = 1; return true; }
-            public System.Collections.IEnumerator Steps() { yield return null; }
+            public System.Collections.IEnumerator Steps() { if (__Bridge_Steps(out var __r)) return __r; return __Routine(); System.Collections.IEnumerator __Routine() { yield return null; } }
         }");
         Assert.Empty(d);
+    }
+
+    static ImmutableArray<Diagnostic> GenerateModule(params (string Path, string Source)[] files)
+    {
+        var refs = AppDomain.CurrentDomain.GetAssemblies()
+            .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
+            .Select(a => MetadataReference.CreateFromFile(a.Location));
+        var options = new CSharpParseOptions(LanguageVersion.Latest);
+        var trees = files.Select(f => CSharpSyntaxTree.ParseText("using Qz.Hotfix;\n" + f.Source, options, path: f.Path));
+        var compilation = CSharpCompilation.Create("Module", trees, refs, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
+        CSharpGeneratorDriver.Create(new[] { new PatchGenerator().AsSourceGenerator() }, parseOptions: options)
+            .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
+        return diagnostics.AddRange(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
+    }
+
+    [Fact]
+    public void AModuleMakesEveryClassOfItsFoldersPatchableSaveWhatItLeavesOut()
+    {
+        var d = GenerateModule(
+            ("/m/Info.cs", "[assembly: PatchableModule(\"lib\")]\nnamespace M; public partial class Info { }"),
+            ("/m/a/Plain.cs", "namespace M; public class Plain { public int F() { return 1; } }"),
+            ("/m/a/Unchecked.cs", "namespace M; public partial class Unchecked { public int F() => 1; public System.Collections.IEnumerator Steps() { yield return null; } }"),
+            ("/m/a/Fine.cs", @"namespace M;
+                public partial class Fine { public int F() { if (__Bridge_F(out var __r)) return __r; return 1; } public int Span(System.ReadOnlySpan<int> s) { return s.Length; } }
+                public struct S { public int F() { return 1; } }
+                public record R(int X) { public int F() { return X; } }
+                public class G<T> { public T F(T t) { return t; } }
+                [NotPatchable] public class Left { public int F() { return 1; } }
+                [Velmor.Serialization.Bound] public partial class Binding { public int X { get { return 1; } } public Binding() { __Bridge_ctor(); } }"),
+            ("/m/lib/Library.cs", "namespace M; public class Library { public int F() { return 1; } }"));
+        var found = d.Where(x => x.Id.StartsWith("VP")).Select(x => (x.Id, Path: x.Location.GetLineSpan().Path)).OrderBy(x => x.Path).ThenBy(x => x.Id).ToList();
+        Assert.Equal(new[] { ("VP001", "/m/a/Plain.cs"), ("VP002", "/m/a/Unchecked.cs"), ("VP002", "/m/a/Unchecked.cs") }, found);
+        Assert.DoesNotContain(d, x => !x.Id.StartsWith("VP"));
     }
 }

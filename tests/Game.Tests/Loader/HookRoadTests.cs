@@ -121,11 +121,36 @@ namespace Hot
     }
 }";
 
+    // replaces a label method of the interface toolkit for the title's version line only
+    const string VersionPatch = @"
+namespace Hot
+{
+    public static class Labels
+    {
+        public static PatchRecord own;
+
+        [PatchEntry(""Velmor.Ui.UiText"", ""__Hotfix_SetTextFromKey"", RecordField = ""own"")]
+        public static void SetTextFromKey(Velmor.Ui.UiText self, string key, object[] args)
+        {
+            if (key == ""title_version"") self.SetText(""Harvest edition"");
+            else own.Invoke(self, key, (object)args);
+        }
+    }
+}";
+
+    public static TheoryData<string, string, string, string> Replacements => new()
+    {
+        { TextPatch, "TapToStart", "title_tap_to_start", "Tap for the harvest!" },
+        { VersionPatch, "Version", TitleScene.VersionKey, "Harvest edition" },
+    };
+
     // the package that takes its place: a new version without the replacement
     const string WithdrawnPatch = @"namespace Hot { public static class Nothing { } }";
 
-    [Fact]
-    public void AServedPatchReplacesATextThePlayerReadsAndTheTextComesBackWhenThePatchIsWithdrawn()
+    [Theory]
+    [MemberData(nameof(Replacements))]
+    public void AServedPatchReplacesATextThePlayerReadsAndTheTextComesBackWhenThePatchIsWithdrawn(
+        string source, string shownObject, string textKey, string patchedText)
     {
         var key = Patches.NewKey();
         using var rig = new TitleRig();
@@ -135,8 +160,8 @@ namespace Hot
         {
             string TapLine()
             {
-                rig.Pump(() => rig.ActiveScene == TitleScene.SceneName && Shown("TapToStart") is Label { text.Length: > 0 }, 60);
-                return ((Label)Shown("TapToStart")).text;
+                rig.Pump(() => rig.ActiveScene == TitleScene.SceneName && Shown(shownObject) is Label { text.Length: > 0 }, 60);
+                return ((Label)Shown(shownObject)).text;
             }
             string Boot(string source)
             {
@@ -147,13 +172,13 @@ namespace Hot
                 return TapLine();
             }
 
-            var patched = Boot(TextPatch);
-            Assert.True(patched == "Tap for the harvest!", patched + " / " + hotMgr.LastResult.Message);
+            var patched = Boot(source);
+            Assert.True(patched == patchedText, patched + " / " + hotMgr.LastResult.Message);
             Assert.Equal(1, hotMgr.LastResult.Installed);
             var withdrawn = Boot(WithdrawnPatch);
             Assert.Equal(0, hotMgr.LastResult.Installed);
-            Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText("title_tap_to_start"), withdrawn);
-            Assert.NotEqual("Tap for the harvest!", withdrawn);
+            Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText(textKey, TitleScene.VersionNumber), withdrawn);
+            Assert.NotEqual(patchedText, withdrawn);
         }
         finally
         {

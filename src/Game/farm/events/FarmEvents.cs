@@ -9,7 +9,7 @@ namespace Velmor.Main.Farm;
 /// One touch mode of a farm: a fresh handler per mode switch, fed by the decoration controller's
 /// touch entry points. The base remembers whether the press turned into a drag and logs taps.
 /// </summary>
-public abstract class FarmEvent
+public abstract partial class FarmEvent
 {
     protected bool isDrag;
     protected readonly BaseFarm baseFarm;
@@ -19,69 +19,81 @@ public abstract class FarmEvent
     {
         this.controller = controller;
         baseFarm = FarmManager.GetFarm() ?? controller?.Farm;
+        __Bridge_ctor(controller);
     }
 
-    public bool IsDrag => isDrag;
+    public bool IsDrag { get { if (__Bridge_get_IsDrag(out var __r)) return __r; return isDrag; } }
 
-    protected FarmTouchObject Selected => controller?.SelectObject;
+    protected FarmTouchObject Selected { get { if (__Bridge_get_Selected(out var __r)) return __r; return controller?.SelectObject; } }
 
     protected void SetCameraMove(bool value)
     {
+        if (__Bridge_SetCameraMove(value)) return;
         if (baseFarm != null) baseFarm.IsCameraMove = value;
     }
 
     public virtual void OnPointerUp(PointerEventData p)
     {
+        if (__Bridge_OnPointerUp(p)) return;
     }
 
     public virtual void OnPointerUpdate(PointerEventData p)
     {
+        if (__Bridge_OnPointerUpdate(p)) return;
     }
 
-    public virtual void OnPointerDown(PointerEventData p) => isDrag = false;
+    public virtual void OnPointerDown(PointerEventData p) { if (__Bridge_OnPointerDown(p)) return; isDrag = false; }
 
     public virtual void OnPointerClick(PointerEventData p)
     {
+        if (__Bridge_OnPointerClick(p)) return;
         if (baseFarm?.CameraCtrl == null) return;
         Log.Info("TouchGrid:" + baseFarm.CameraCtrl.GetTouchGrid(p.position, true));
     }
 
-    public virtual void OnBeginDrag(PointerEventData p) => isDrag = true;
+    public virtual void OnBeginDrag(PointerEventData p) { if (__Bridge_OnBeginDrag(p)) return; isDrag = true; }
 
     public virtual void OnDrag(PointerEventData p)
     {
+        if (__Bridge_OnDrag(p)) return;
     }
 
     public virtual void OnEndDrag(PointerEventData p)
     {
+        if (__Bridge_OnEndDrag(p)) return;
     }
 
     public virtual void OnLongTapStart(PointerEventData p)
     {
+        if (__Bridge_OnLongTapStart(p)) return;
     }
 
     public virtual void OnLongTapUpdate(PointerEventData p)
     {
+        if (__Bridge_OnLongTapUpdate(p)) return;
     }
 
     public virtual void OnLongTapEnd(PointerEventData p)
     {
+        if (__Bridge_OnLongTapEnd(p)) return;
     }
 
     public virtual void OnLongTapCancel(PointerEventData p)
     {
+        if (__Bridge_OnLongTapCancel(p)) return;
     }
 }
 
 /// <summary>Looking around: taps touch objects, a press on a ripe crop harvests, a long tap picks a decoration up.</summary>
-public class FarmNormalEvent : FarmEvent
+public partial class FarmNormalEvent : FarmEvent
 {
     bool isLongTap, isHarvest, isEnabled;
 
-    public FarmNormalEvent(FarmDecoController controller) : base(controller) => SetCameraMove(true);
+    public FarmNormalEvent(FarmDecoController controller) : base(controller) { SetCameraMove(true); __Bridge_ctor(controller); }
 
     public override void OnPointerDown(PointerEventData p)
     {
+        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         isEnabled = true;
         if (FarmPanels.GetUiObject() == null) SetCameraMove(true);
@@ -95,12 +107,14 @@ public class FarmNormalEvent : FarmEvent
 
     public override void OnBeginDrag(PointerEventData p)
     {
+        if (__Bridge_OnBeginDrag(p)) return;
         base.OnBeginDrag(p);
         if (isHarvest && controller != null) controller.Mode = FarmEventMode.CROP_HARVEST;
     }
 
     public override void OnLongTapStart(PointerEventData p)
     {
+        if (__Bridge_OnLongTapStart(p)) return;
         base.OnLongTapStart(p);
         if (isHarvest || FarmPanels.GetUiObject() != null || TutorialService.IsProcessing) return;
         if (Selected is not DecoObject) return;
@@ -110,6 +124,7 @@ public class FarmNormalEvent : FarmEvent
 
     public override void OnLongTapUpdate(PointerEventData p)
     {
+        if (__Bridge_OnLongTapUpdate(p)) return;
         base.OnLongTapUpdate(p);
         if (!isLongTap) return;
         float value = FarmManager.TouchMgr?.GetLongTapValue() ?? 0f;
@@ -119,6 +134,7 @@ public class FarmNormalEvent : FarmEvent
 
     public override void OnLongTapEnd(PointerEventData p)
     {
+        if (__Bridge_OnLongTapEnd(p)) return;
         base.OnLongTapEnd(p);
         if (isLongTap && Selected is DecoObject deco) controller?.SetMoveDeco(deco, false, null);
         isLongTap = false;
@@ -126,6 +142,7 @@ public class FarmNormalEvent : FarmEvent
 
     public override void OnLongTapCancel(PointerEventData p)
     {
+        if (__Bridge_OnLongTapCancel(p)) return;
         base.OnLongTapCancel(p);
         isLongTap = false;
         if (FarmPanels.GetUiObject()?.Kind == FarmPanelKind.LongTap) FarmPanels.DestroyUiObject();
@@ -133,6 +150,7 @@ public class FarmNormalEvent : FarmEvent
 
     public override void OnPointerClick(PointerEventData p)
     {
+        if (__Bridge_OnPointerClick(p)) return;
         base.OnPointerClick(p);
         if (!isEnabled || isDrag || isHarvest) return;
         bool closed = false;
@@ -156,14 +174,16 @@ public class FarmNormalEvent : FarmEvent
 }
 
 /// <summary>A swipe that began on a ripe crop: harvests every ripe crop the finger passes over.</summary>
-public class FarmHarvestEvent : FarmEvent
+public partial class FarmHarvestEvent : FarmEvent
 {
     public FarmHarvestEvent(FarmDecoController controller) : base(controller)
     {
+        __Bridge_ctor(controller);
     }
 
     public override void OnDrag(PointerEventData p)
     {
+        if (__Bridge_OnDrag(p)) return;
         base.OnDrag(p);
         if (controller?.GetTouchObject(p.position) is not CropDeco crop || !crop.CanHarvest()) return;
         if (crop.Harvest()) return;
@@ -173,13 +193,14 @@ public class FarmHarvestEvent : FarmEvent
 
     public override void OnPointerUp(PointerEventData p)
     {
+        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         if (controller != null) controller.Mode = FarmEventMode.NORMAL;
     }
 }
 
 /// <summary>A decoration is being moved: it follows the finger that holds it, a tap elsewhere centres it there.</summary>
-public class FarmMoveEvent : FarmEvent
+public partial class FarmMoveEvent : FarmEvent
 {
     GridPos baseMoveGrid;
 
@@ -187,21 +208,24 @@ public class FarmMoveEvent : FarmEvent
     {
         var tm = FarmManager.TouchMgr;
         if (tm != null && tm.GetTouchCount() > 0) SetBaseGrid(tm.GetPointerEventDataList()[0]);
+        __Bridge_ctor(controller);
     }
 
-    public GridPos BaseMoveGrid => baseMoveGrid;
+    public GridPos BaseMoveGrid { get { if (__Bridge_get_BaseMoveGrid(out var __r)) return __r; return baseMoveGrid; } }
 
     void SetBaseGrid(PointerEventData p)
     {
+        if (__Bridge_SetBaseGrid(p)) return;
         var deco = controller?.MoveDeco;
         if (deco == null || baseFarm == null) return;
         baseMoveGrid = deco.TempGridPos - baseFarm.GetTouchGrid(p);
     }
 
-    bool HoldsMoved => controller?.MoveDeco != null && Selected == controller.MoveDeco;
+    bool HoldsMoved { get { if (__Bridge_get_HoldsMoved(out var __r)) return __r; return controller?.MoveDeco != null && Selected == controller.MoveDeco; } }
 
     public override void OnPointerDown(PointerEventData p)
     {
+        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         SetCameraMove(true);
         if (HoldsMoved) SetBaseGrid(p);
@@ -209,6 +233,7 @@ public class FarmMoveEvent : FarmEvent
 
     public override void OnBeginDrag(PointerEventData p)
     {
+        if (__Bridge_OnBeginDrag(p)) return;
         base.OnBeginDrag(p);
         if (!HoldsMoved) return;
         SetCameraMove(false);
@@ -217,12 +242,14 @@ public class FarmMoveEvent : FarmEvent
 
     public override void OnPointerUpdate(PointerEventData p)
     {
+        if (__Bridge_OnPointerUpdate(p)) return;
         base.OnPointerUpdate(p);
         if (HoldsMoved && baseFarm != null) MoveDeco(baseFarm.GetTouchGrid(p) + baseMoveGrid);
     }
 
     public override void OnPointerClick(PointerEventData p)
     {
+        if (__Bridge_OnPointerClick(p)) return;
         base.OnPointerClick(p);
         var deco = controller?.MoveDeco;
         if (Selected != null || deco == null || baseFarm == null) return;
@@ -232,6 +259,7 @@ public class FarmMoveEvent : FarmEvent
 
     public override void OnPointerUp(PointerEventData p)
     {
+        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         baseMoveGrid = GridPos.zero;
         if (baseFarm?.CameraCtrl != null) baseFarm.CameraCtrl.IsCameraScroll = false;
@@ -239,30 +267,34 @@ public class FarmMoveEvent : FarmEvent
 
     void MoveDeco(GridPos tile)
     {
+        if (__Bridge_MoveDeco(tile)) return;
         if (TutorialService.IsProcessing) return;
         controller?.MoveDeco?.SetTempGridPos(tile);
     }
 }
 
 /// <summary>The farm edit panel is open: a tap on a decoration picks it up.</summary>
-public class EditFarmEvent : FarmEvent
+public partial class EditFarmEvent : FarmEvent
 {
-    public EditFarmEvent(FarmDecoController controller) : base(controller) => PlayerCameraMove();
+    public EditFarmEvent(FarmDecoController controller) : base(controller) { PlayerCameraMove(); __Bridge_ctor(controller); }
 
     void PlayerCameraMove()
     {
+        if (__Bridge_PlayerCameraMove()) return;
         var farm = FarmManager.PlayerFarm;
         if (farm != null) farm.IsCameraMove = true;
     }
 
     public override void OnPointerDown(PointerEventData p)
     {
+        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         PlayerCameraMove();
     }
 
     public override void OnPointerUp(PointerEventData p)
     {
+        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         if (isDrag || Selected == null || controller == null) return;
         if (controller.GetTouchObject(p.position) is DecoObject deco && deco == Selected)
@@ -274,18 +306,20 @@ public class EditFarmEvent : FarmEvent
 }
 
 /// <summary>The only mode of a visited farm: drags pan, only the station reacts to taps.</summary>
-public class ShowOtherFarmEvent : FarmEvent
+public partial class ShowOtherFarmEvent : FarmEvent
 {
-    public ShowOtherFarmEvent(FarmDecoController controller) : base(controller) => SetCameraMove(true);
+    public ShowOtherFarmEvent(FarmDecoController controller) : base(controller) { SetCameraMove(true); __Bridge_ctor(controller); }
 
     public override void OnPointerDown(PointerEventData p)
     {
+        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         SetCameraMove(true);
     }
 
     public override void OnPointerUp(PointerEventData p)
     {
+        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         if (isDrag || Selected == null || controller == null) return;
         if (controller.GetTouchObject(p.position) is FarmStation station && station == Selected
@@ -295,9 +329,10 @@ public class ShowOtherFarmEvent : FarmEvent
 }
 
 /// <summary>A mode no switch selects; it keeps the base behaviour.</summary>
-public class FarmPlantEvent : FarmEvent
+public partial class FarmPlantEvent : FarmEvent
 {
     public FarmPlantEvent(FarmDecoController controller) : base(controller)
     {
+        __Bridge_ctor(controller);
     }
 }

@@ -10,7 +10,7 @@ namespace Velmor.Main.Farm;
 /// and the grid-line overlay ("Prefabs/Farm/GridLines"). Register them before the scene's
 /// catalogue holder is created; registering again changes nothing.
 /// </summary>
-public static class FarmGridTemplates
+public static partial class FarmGridTemplates
 {
     public const string SELECT_TILE = "Prefabs/Farm/DECO_SELECT_TILE";
     public const string SELECT_EXPANSION_TILE = "Prefabs/Farm/SELECT_EXPANSION_TILE";
@@ -24,6 +24,7 @@ public static class FarmGridTemplates
     {
         get
         {
+            if (__Bridge_get_Diamond(out var __r)) return __r;
             lock (gate)
             {
                 if (diamond != null) return diamond;
@@ -45,6 +46,7 @@ public static class FarmGridTemplates
 
     public static void Register()
     {
+        if (__Bridge_Register()) return;
         if (!Templates.Exists(SELECT_TILE)) Templates.Register(SELECT_TILE, BuildSelectTile);
         if (!Templates.Exists(SELECT_EXPANSION_TILE)) Templates.Register(SELECT_EXPANSION_TILE, BuildSelectExpansionTile);
         if (!Templates.Exists(GRID_LINES)) Templates.Register(GRID_LINES, BuildGridLines);
@@ -54,6 +56,7 @@ public static class FarmGridTemplates
     /// <summary>A character's quad (a textured unit quad) with its box beside it; the box stays off, taps on a character belong to the farm.</summary>
     static void BuildCharacterQuad(OndraObject root)
     {
+        if (__Bridge_BuildCharacterQuad(root)) return;
         root.AddComponent<QuadRenderer>();
         var box = new OndraObject("Collider") { layer = root.layer };
         box.transform.SetParent(root.transform, false);
@@ -64,6 +67,7 @@ public static class FarmGridTemplates
 
     static void BuildSelectTile(OndraObject root)
     {
+        if (__Bridge_BuildSelectTile(root)) return;
         var marker = root.AddComponent<SelectTile>();
         marker.possibleColor = new Color(0.35f, 0.85f, 0.4f, 0.55f);
         marker.possibleFlashingColor = new Color(0.6f, 1f, 0.65f, 0.85f);
@@ -76,6 +80,7 @@ public static class FarmGridTemplates
 
     static SpriteRenderer DiamondChild(OndraObject parent, string name, Color color)
     {
+        if (__Bridge_DiamondChild(parent, name, color, out var __r)) return __r;
         var go = new OndraObject(name);
         go.transform.SetParent(parent.transform, false);
         var sprite = go.AddComponent<SpriteRenderer>();
@@ -86,6 +91,7 @@ public static class FarmGridTemplates
 
     static void BuildSelectExpansionTile(OndraObject root)
     {
+        if (__Bridge_BuildSelectExpansionTile(root)) return;
         var marker = root.AddComponent<SelectExpansionTile>();
         marker.sprite = root.AddComponent<SpriteRenderer>();
         marker.sprite.sprite = Diamond;
@@ -96,6 +102,7 @@ public static class FarmGridTemplates
 
     static void BuildGridLines(OndraObject root)
     {
+        if (__Bridge_BuildGridLines(root)) return;
         var child = new OndraObject("GridLinesX");
         child.transform.SetParent(root.transform, false);
         root.AddComponent<GridLineCreator>();

@@ -10,7 +10,7 @@ namespace Velmor.Main.Farm;
 /// then hides itself until the farm shows it. Vertices lie 30 units above the tiles' world points
 /// in the object's own coordinates.
 /// </summary>
-public class GridLineCreator : OndraBehaviour
+public partial class GridLineCreator : OndraBehaviour
 {
     /// <summary>The line-renderer template; a plain line renderer when none is set.</summary>
     public Template m_lineRendererPrefab;
@@ -21,12 +21,14 @@ public class GridLineCreator : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         InitGridLine();
         ondraObject.SetActive(false);
     }
 
     public void InitGridLine()
     {
+        if (__Bridge_InitGridLine()) return;
         if (built) return;
         built = true;
         Build(transform, i => new Vector3(-60f * i, 3000f - 30f * i, 0f), i => new Vector3(6000f - 60f * i, -30f * i, 0f));
@@ -37,6 +39,7 @@ public class GridLineCreator : OndraBehaviour
 
     void Build(Transform parent, Func<int, Vector3> first, Func<int, Vector3> second)
     {
+        if (__Bridge_Build(parent, first, second)) return;
         var line = CreateLine(parent);
         line.useWorldSpace = false;
         line.positionCount = LINE_COUNT * 2;
@@ -51,6 +54,7 @@ public class GridLineCreator : OndraBehaviour
 
     LineRenderer CreateLine(Transform parent)
     {
+        if (__Bridge_CreateLine(parent, out var __r)) return __r;
         LineRenderer line = null;
         if (m_lineRendererPrefab != null)
         {

@@ -5,7 +5,7 @@ using Velmor.Engine.Tweening;
 namespace Velmor.Main.Farm;
 
 /// <summary>The marker over an expansion block: blinks while shown and fades out before it goes.</summary>
-public class SelectExpansionTile : OndraBehaviour
+public partial class SelectExpansionTile : OndraBehaviour
 {
     public SpriteRenderer sprite;
 
@@ -14,6 +14,7 @@ public class SelectExpansionTile : OndraBehaviour
     /// <summary>Alpha to 0.2 and back over 0.7 seconds each way, for as long as the marker lives.</summary>
     public void Blink()
     {
+        if (__Bridge_Blink()) return;
         if (sprite == null) return;
         blink?.Kill();
         blink = sprite.DOFade(0.2f, 0.7f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo).SetLink(ondraObject);
@@ -22,6 +23,7 @@ public class SelectExpansionTile : OndraBehaviour
     /// <summary>Fades to nothing over 2 seconds, then removes the marker.</summary>
     public void FadeOut()
     {
+        if (__Bridge_FadeOut()) return;
         blink?.Kill();
         blink = null;
         if (sprite == null)

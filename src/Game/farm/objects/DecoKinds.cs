@@ -11,15 +11,16 @@ using Velmor.UserData;
 namespace Velmor.Main.Farm;
 
 /// <summary>A decoration drawn as one picture, with an optional separate mirrored picture.</summary>
-public class StillDeco : DecoObject
+public partial class StillDeco : DecoObject
 {
     public SpriteRenderer decoRenderer;
     protected Sprite nonFlipSprite, flipSprite;
 
-    public SpriteRenderer DecoRenderer => decoRenderer;
+    public SpriteRenderer DecoRenderer { get { if (__Bridge_get_DecoRenderer(out var __r)) return __r; return decoRenderer; } }
 
     public override void Init(TileData tileData)
     {
+        if (__Bridge_Init(tileData)) return;
         nonFlipSprite = decoRenderer != null ? decoRenderer.sprite : null;
         base.Init(tileData);
         LoadFlipSprites();
@@ -28,6 +29,7 @@ public class StillDeco : DecoObject
 
     public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
+        if (__Bridge_Placing(placingDeco, pos)) return;
         nonFlipSprite = decoRenderer != null ? decoRenderer.sprite : null;
         base.Placing(placingDeco, pos);
         LoadFlipSprites();
@@ -36,6 +38,7 @@ public class StillDeco : DecoObject
 
     void LoadFlipSprites()
     {
+        if (__Bridge_LoadFlipSprites()) return;
         if (!FlipImage) return;
         var sprites = SpriteManager.Instance;
         if (sprites == null) return;
@@ -45,6 +48,7 @@ public class StillDeco : DecoObject
 
     public override void ObjectFlip()
     {
+        if (__Bridge_ObjectFlip()) return;
         if (!FlipImage)
         {
             base.ObjectFlip();
@@ -58,7 +62,7 @@ public class StillDeco : DecoObject
 }
 
 /// <summary>A decoration that plays sprite animations ("idle_l", "idle_r" ...); mirroring picks the other direction's set.</summary>
-public class AnimationDeco : DecoObject
+public partial class AnimationDeco : DecoObject
 {
     SpriteAnimationPlayer animationSpriteRoot;
     bool rootLooked;
@@ -67,6 +71,7 @@ public class AnimationDeco : DecoObject
     {
         get
         {
+            if (__Bridge_get_AnimationSpriteRoot(out var __r)) return __r;
             if (rootLooked) return animationSpriteRoot;
             rootLooked = true;
             animationSpriteRoot = ondraObject.GetComponentInChildren<SpriteAnimationPlayer>(true);
@@ -76,10 +81,11 @@ public class AnimationDeco : DecoObject
         }
     }
 
-    public void SetIdleAnimation() => SetAnimation("idle" + (Flip ? "_l" : "_r"), 0);
+    public void SetIdleAnimation() { if (__Bridge_SetIdleAnimation()) return; SetAnimation("idle" + (Flip ? "_l" : "_r"), 0); }
 
     public void SetAnimation(string name, int timesPlay)
     {
+        if (__Bridge_SetAnimation(name, timesPlay)) return;
         var root = AnimationSpriteRoot;
         if (root == null) return;
         int index = root.IndexOf(name);
@@ -88,18 +94,21 @@ public class AnimationDeco : DecoObject
 
     public override void Init(TileData tileData)
     {
+        if (__Bridge_Init(tileData)) return;
         base.Init(tileData);
         SetIdleAnimation();
     }
 
     public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
+        if (__Bridge_Placing(placingDeco, pos)) return;
         base.Placing(placingDeco, pos);
         SetIdleAnimation();
     }
 
     public override void ObjectFlip()
     {
+        if (__Bridge_ObjectFlip()) return;
         var tap = ondraObject.GetComponentsInChildren<PolygonCollider2D>(true).FirstOrDefault(c => c != tileCollider);
         if (tap != null) tap.points = tap.points.Select(p => new Vector2(-p.X, p.Y)).ToArray();
         SetIdleAnimation();
@@ -107,28 +116,31 @@ public class AnimationDeco : DecoObject
 }
 
 /// <summary>Switches a decoration's sprite animation off while its picture is off screen.</summary>
-public class DecoBecame : OndraBehaviour
+public partial class DecoBecame : OndraBehaviour
 {
     public SpriteAnimationPlayer root;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (root == null) root = GetComponent<SpriteAnimationPlayer>();
     }
 
     void OnBecameVisible()
     {
+        if (__Bridge_OnBecameVisible()) return;
         if (root != null) root.enabled = true;
     }
 
     void OnBecameInvisible()
     {
+        if (__Bridge_OnBecameInvisible()) return;
         if (root != null) root.enabled = false;
     }
 }
 
 /// <summary>The tap hop of a farm object: up and 15 % larger in 0.15 s, back in 0.15 s; a tap during a hop is ignored.</summary>
-public class ScaleAnimationHelper
+public partial class ScaleAnimationHelper
 {
     public const float ANIME_TIME = 0.15f;
     public const float MAX_SCALE = 1.15f;
@@ -144,12 +156,14 @@ public class ScaleAnimationHelper
     {
         this.transform = transform;
         this.moveY = moveY;
+        __Bridge_ctor(transform, moveY);
     }
 
-    public bool IsPlaying => actionSequence != null && actionSequence.IsPlaying;
+    public bool IsPlaying { get { if (__Bridge_get_IsPlaying(out var __r)) return __r; return actionSequence != null && actionSequence.IsPlaying; } }
 
     public void Play()
     {
+        if (__Bridge_Play()) return;
         if (transform == null || IsPlaying) return;
         scale = transform.localScale;
         y = transform.localPosition.Y;
@@ -166,6 +180,7 @@ public class ScaleAnimationHelper
 
     void Restore()
     {
+        if (__Bridge_Restore()) return;
         if (transform == null) return;
         var p = transform.localPosition;
         transform.localPosition = new Vector3(p.X, y, p.Z);
@@ -177,6 +192,7 @@ public class ScaleAnimationHelper
 
     public void Kill()
     {
+        if (__Bridge_Kill()) return;
         if (actionSequence == null) return;
         var seq = actionSequence;
         seq.Kill();

@@ -6,7 +6,7 @@ using Velmor.Engine.Render;
 namespace Velmor.Main.Farm;
 
 /// <summary>The small window over a facility that shows its finished goods, one icon per item kind, in the order they came.</summary>
-public class FacilityItemIconArea : OndraBehaviour
+public partial class FacilityItemIconArea : OndraBehaviour
 {
     public const float ICON_SIZE = 56f, GAP = 6f;
 
@@ -18,10 +18,11 @@ public class FacilityItemIconArea : OndraBehaviour
     readonly Dictionary<int, SpriteRenderer> completeIconDict = new();
     readonly List<int> order = new();
 
-    public IReadOnlyDictionary<int, int> Counts => completeCountDict;
+    public IReadOnlyDictionary<int, int> Counts { get { if (__Bridge_get_Counts(out var __r)) return __r; return completeCountDict; } }
 
     public void AddItem(int itemId, int count)
     {
+        if (__Bridge_AddItem(itemId, count)) return;
         if (count <= 0) return;
         completeCountDict[itemId] = (completeCountDict.TryGetValue(itemId, out var n) ? n : 0) + count;
         if (!completeIconDict.ContainsKey(itemId))
@@ -41,6 +42,7 @@ public class FacilityItemIconArea : OndraBehaviour
 
     public void RemoveItem(int itemId, int count)
     {
+        if (__Bridge_RemoveItem(itemId, count)) return;
         if (!completeCountDict.TryGetValue(itemId, out var n)) return;
         n -= count;
         if (n > 0)
@@ -57,6 +59,7 @@ public class FacilityItemIconArea : OndraBehaviour
     /// <summary>Icons in a centred row; the window shows while any is there.</summary>
     public void SetLayout()
     {
+        if (__Bridge_SetLayout()) return;
         float width = order.Count * ICON_SIZE + Math.Max(0, order.Count - 1) * GAP;
         for (int i = 0; i < order.Count; i++)
             completeIconDict[order[i]].transform.localPosition = new Vector3(-width / 2 + ICON_SIZE / 2 + i * (ICON_SIZE + GAP), 0, 0);

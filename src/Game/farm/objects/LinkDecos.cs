@@ -11,7 +11,7 @@ namespace Velmor.Main.Farm;
 /// the character lying in it): one play of "link_r_NAME" (or "link_l_" when mirrored), or 8
 /// seconds of a one-frame use; any decoration move cancels the use.
 /// </summary>
-public class LinkAnimationDeco : AnimationDeco, ILinkDeco
+public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 {
     public const float ONE_FRAME_SECONDS = 8f;
 
@@ -31,27 +31,29 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
     Action OnLinkCancel;
     readonly DecoMoveWatch moveWatch = new();
 
-    public Character LinkCharacter => linkCharacter;
+    public Character LinkCharacter { get { if (__Bridge_get_LinkCharacter(out var __r)) return __r; return linkCharacter; } }
 
     /// <summary>The use animation playing, or none.</summary>
     public string LinkAnimation { get; private set; }
 
     public override void Touch()
     {
+        if (__Bridge_Touch()) return;
         base.Touch();
         if (!IsIdle()) return;
         linkCharacter = baseFarm?.CharacterMgr?.GetIdleLinkCharacter(DecoId);
         if (linkCharacter != null) SetLinkCharacter();
     }
 
-    public void SetLinkCharacter() => linkCharacter?.StartLinklDeco(ondraObject);
+    public void SetLinkCharacter() { if (__Bridge_SetLinkCharacter()) return; linkCharacter?.StartLinklDeco(ondraObject); }
 
-    public bool IsIdle() => linkCharacter == null;
+    public bool IsIdle() { if (__Bridge_IsIdle(out var __r)) return __r; return linkCharacter == null; }
 
-    public void SetLinkChara(Character chara) => linkCharacter = chara;
+    public void SetLinkChara(Character chara) { if (__Bridge_SetLinkChara(chara)) return; linkCharacter = chara; }
 
     public void StartCharaLink(Func<IEnumerator> endAction, Action cancelAction)
     {
+        if (__Bridge_StartCharaLink(endAction, cancelAction)) return;
         if (linkCharacter == null)
         {
             cancelAction?.Invoke();
@@ -75,14 +77,21 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     IEnumerator OneFrameAnimation(string name)
     {
-        if (AnimationSpriteRoot != null && AnimationSpriteRoot.IndexOf(name) >= 0) SetAnimation(name, 0);
-        yield return new WaitForSeconds(ONE_FRAME_SECONDS);
-        AnimationSpriteRoot?.Stop(0);
-        EndLink();
+        if (__Bridge_OneFrameAnimation(name, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            if (AnimationSpriteRoot != null && AnimationSpriteRoot.IndexOf(name) >= 0) SetAnimation(name, 0);
+            yield return new WaitForSeconds(ONE_FRAME_SECONDS);
+            AnimationSpriteRoot?.Stop(0);
+            EndLink();
+        }
     }
 
     bool PlayEndFunction(SpriteAnimationPlayer root, OndraObject control)
     {
+        if (__Bridge_PlayEndFunction(root, control, out var __r)) return __r;
         // an endless animation reports every pass; only the end of the single play counts
         if (root != null && root.IsPlaying(0)) return true;
         root?.RemovePlayEndCallback(PlayEndFunction);
@@ -92,6 +101,7 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     public void EndLink()
     {
+        if (__Bridge_EndLink()) return;
         LinkAnimation = null;
         SetIdleAnimation();
         linkRoutine = StartCoroutine(EndCharacterLink());
@@ -99,25 +109,38 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     IEnumerator EndCharacterLink()
     {
-        var end = OnLinkEnd;
-        if (end != null)
+        if (__Bridge_EndCharacterLink(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var done = false;
-            StartCoroutine(Run(end(), () => done = true));
-            while (!done) yield return null;
+            var end = OnLinkEnd;
+            if (end != null)
+            {
+                var done = false;
+                StartCoroutine(Run(end(), () => done = true));
+                while (!done) yield return null;
+            }
+            linkCharacter = null;
+            linkRoutine = null;
         }
-        linkCharacter = null;
-        linkRoutine = null;
     }
 
     static IEnumerator Run(IEnumerator routine, Action done)
     {
-        yield return routine;
-        done();
+        if (__Bridge_Run(routine, done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return routine;
+            done();
+        }
     }
 
     public void LinkCancel(bool invoke)
     {
+        if (__Bridge_LinkCancel(invoke)) return;
         if (linkCharacter == null) return;
         if (linkRoutine != null) StopCoroutine(linkRoutine);
         linkRoutine = null;
@@ -132,29 +155,33 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     void ResetParam()
     {
+        if (__Bridge_ResetParam()) return;
         OnLinkEnd = null;
         OnLinkCancel = null;
         linkCharacter = null;
     }
 
-    void OnDecoMoveStart() => LinkCancel(true);
+    void OnDecoMoveStart() { if (__Bridge_OnDecoMoveStart()) return; LinkCancel(true); }
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         base.OnEnable();
         Subscribe();
     }
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         base.Start();
         Subscribe();
     }
 
-    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
+    void Subscribe() { if (__Bridge_Subscribe()) return; moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart); }
 
     protected override void OnDisable()
     {
+        if (__Bridge_OnDisable()) return;
         base.OnDisable();
         moveWatch.Stop();
     }
@@ -164,7 +191,7 @@ public class LinkAnimationDeco : AnimationDeco, ILinkDeco
 /// A decoration a character sits on (a picnic table): the character shows at the seat for 8
 /// seconds; any decoration move cancels the visit.
 /// </summary>
-public class LinkStillDeco : StillDeco, ILinkDeco
+public partial class LinkStillDeco : StillDeco, ILinkDeco
 {
     public const float LINK_SECONDS = 8f;
 
@@ -175,10 +202,11 @@ public class LinkStillDeco : StillDeco, ILinkDeco
     Action OnLinkCancel;
     readonly DecoMoveWatch moveWatch = new();
 
-    public Character LinkCharacter => linkCharacter;
+    public Character LinkCharacter { get { if (__Bridge_get_LinkCharacter(out var __r)) return __r; return linkCharacter; } }
 
     public override void Touch()
     {
+        if (__Bridge_Touch()) return;
         base.Touch();
         if (!IsIdle()) return;
         linkCharacter = baseFarm?.CharacterMgr?.GetIdleLinkCharacter(DecoId);
@@ -187,19 +215,21 @@ public class LinkStillDeco : StillDeco, ILinkDeco
 
     public override void InitParam(Velmor.Master.Deco deco)
     {
+        if (__Bridge_InitParam(deco)) return;
         base.InitParam(deco);
         if (characterLocator != null && deco?.linkOffset is { Length: >= 2 } o)
             characterLocator.localPosition = new Vector3(o[0], o[1], 0);
     }
 
-    public void SetLinkCharacter() => linkCharacter?.StartLinklDeco(ondraObject);
+    public void SetLinkCharacter() { if (__Bridge_SetLinkCharacter()) return; linkCharacter?.StartLinklDeco(ondraObject); }
 
-    public bool IsIdle() => linkCharacter == null;
+    public bool IsIdle() { if (__Bridge_IsIdle(out var __r)) return __r; return linkCharacter == null; }
 
-    public void SetLinkChara(Character chara) => linkCharacter = chara;
+    public void SetLinkChara(Character chara) { if (__Bridge_SetLinkChara(chara)) return; linkCharacter = chara; }
 
     public void StartCharaLink(Func<IEnumerator> endAction, Action cancelAction)
     {
+        if (__Bridge_StartCharaLink(endAction, cancelAction)) return;
         if (linkCharacter == null)
         {
             cancelAction?.Invoke();
@@ -212,50 +242,69 @@ public class LinkStillDeco : StillDeco, ILinkDeco
 
     IEnumerator WaitLink()
     {
-        var chara = linkCharacter;
-        if (chara != null)
+        if (__Bridge_WaitLink(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var seat = characterLocator != null ? characterLocator.position : transform.position;
-            chara.transform.position = new Vector3(seat.X, seat.Y, chara.transform.position.Z);
-            var facing = Flip ? MoveDirection.Left : MoveDirection.Right;
-            // sitting where the figure has a seated pose, else standing at the seat
-            chara.SetAnimation(facing, chara.TextureCharacter != null && chara.TextureCharacter.IsExistsAnimation("idle_{0}_chair", facing) ? "idle_{0}_chair" : "idle_{0}", null);
-            chara.SetAlpha(Character.NORMAL_ALPHA);
-            chara.SetSortingOrder(sortingOrder + 1);
-            chara.SetActive(true);
+            var chara = linkCharacter;
+            if (chara != null)
+            {
+                var seat = characterLocator != null ? characterLocator.position : transform.position;
+                chara.transform.position = new Vector3(seat.X, seat.Y, chara.transform.position.Z);
+                var facing = Flip ? MoveDirection.Left : MoveDirection.Right;
+                // sitting where the figure has a seated pose, else standing at the seat
+                chara.SetAnimation(facing, chara.TextureCharacter != null && chara.TextureCharacter.IsExistsAnimation("idle_{0}_chair", facing) ? "idle_{0}_chair" : "idle_{0}", null);
+                chara.SetAlpha(Character.NORMAL_ALPHA);
+                chara.SetSortingOrder(sortingOrder + 1);
+                chara.SetActive(true);
+            }
+            yield return new WaitForSeconds(LINK_SECONDS);
+            if (chara != null)
+            {
+                chara.SetActive(false);
+                chara.SetAlpha(0f);
+            }
+            EndLink();
         }
-        yield return new WaitForSeconds(LINK_SECONDS);
-        if (chara != null)
-        {
-            chara.SetActive(false);
-            chara.SetAlpha(0f);
-        }
-        EndLink();
     }
 
-    public void EndLink() => linkRoutine = StartCoroutine(EndCharacterLink());
+    public void EndLink() { if (__Bridge_EndLink()) return; linkRoutine = StartCoroutine(EndCharacterLink()); }
 
     IEnumerator EndCharacterLink()
     {
-        var end = OnLinkEnd;
-        if (end != null)
+        if (__Bridge_EndCharacterLink(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var done = false;
-            StartCoroutine(Run(end(), () => done = true));
-            while (!done) yield return null;
+            var end = OnLinkEnd;
+            if (end != null)
+            {
+                var done = false;
+                StartCoroutine(Run(end(), () => done = true));
+                while (!done) yield return null;
+            }
+            linkCharacter = null;
+            linkRoutine = null;
         }
-        linkCharacter = null;
-        linkRoutine = null;
     }
 
     static IEnumerator Run(IEnumerator routine, Action done)
     {
-        yield return routine;
-        done();
+        if (__Bridge_Run(routine, done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return routine;
+            done();
+        }
     }
 
     public void LinkCancel(bool invoke)
     {
+        if (__Bridge_LinkCancel(invoke)) return;
         if (linkCharacter == null) return;
         if (linkRoutine != null) StopCoroutine(linkRoutine);
         linkRoutine = null;
@@ -266,29 +315,33 @@ public class LinkStillDeco : StillDeco, ILinkDeco
 
     void ResetParam()
     {
+        if (__Bridge_ResetParam()) return;
         OnLinkEnd = null;
         OnLinkCancel = null;
         linkCharacter = null;
     }
 
-    void OnDecoMoveStart() => LinkCancel(true);
+    void OnDecoMoveStart() { if (__Bridge_OnDecoMoveStart()) return; LinkCancel(true); }
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         base.OnEnable();
         Subscribe();
     }
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         base.Start();
         Subscribe();
     }
 
-    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
+    void Subscribe() { if (__Bridge_Subscribe()) return; moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart); }
 
     protected override void OnDisable()
     {
+        if (__Bridge_OnDisable()) return;
         base.OnDisable();
         moveWatch.Stop();
     }
@@ -298,13 +351,14 @@ public class LinkStillDeco : StillDeco, ILinkDeco
 /// A link decoration's hold on its farm's decoration-move event: watched once per controller
 /// (enabling and starting both ask), let go when the decoration is disabled.
 /// </summary>
-sealed class DecoMoveWatch
+sealed partial class DecoMoveWatch
 {
     FarmDecoController subscribed;
     Action handler;
 
     public void Watch(FarmDecoController controller, Action onMove)
     {
+        if (__Bridge_Watch(controller, onMove)) return;
         if (controller == null || subscribed == controller) return;
         Stop();
         controller.OnDecoMoveEvent += onMove;
@@ -314,6 +368,7 @@ sealed class DecoMoveWatch
 
     public void Stop()
     {
+        if (__Bridge_Stop()) return;
         if (subscribed != null) subscribed.OnDecoMoveEvent -= handler;
         subscribed = null;
         handler = null;

@@ -15,7 +15,7 @@ namespace Velmor.Main.Farm;
 /// "omoya_image_no", 0 during the tutorial) under "Locator", drawn by that template's
 /// <see cref="PurlinRenderer"/>; a tap opens the wardrobe.
 /// </summary>
-public class PurlinDeco : DecoObject
+public partial class PurlinDeco : DecoObject
 {
     public const string IMAGE_SETTING = "omoya_image_no";
 
@@ -27,6 +27,7 @@ public class PurlinDeco : DecoObject
 
     public override void InitParam(Deco deco)
     {
+        if (__Bridge_InitParam(deco)) return;
         base.InitParam(deco);
         ChangeContent();
         if (listening) return;
@@ -36,12 +37,14 @@ public class PurlinDeco : DecoObject
 
     void OnTutorialFinished()
     {
+        if (__Bridge_OnTutorialFinished()) return;
         if (this == null || ondraObject == null) return;
         if (MasterDataManager.Setting.GetIntValue(IMAGE_SETTING) != 0) ChangeContent();
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         base.OnDestroy();
         if (listening) TutorialService.OnFinished -= OnTutorialFinished;
         listening = false;
@@ -50,6 +53,7 @@ public class PurlinDeco : DecoObject
     /// <summary>Puts up the picture of the current number (template 0 when that number has none).</summary>
     public void ChangeContent()
     {
+        if (__Bridge_ChangeContent()) return;
         var locator = Locator;
         if (locator == null) return;
         int no = TutorialService.IsProcessing ? 0 : MasterDataManager.Setting.GetIntValue(IMAGE_SETTING);
@@ -72,27 +76,29 @@ public class PurlinDeco : DecoObject
         ApplyColliderLayers();
     }
 
-    public override void ObjectFlip() => purlinRenderer?.Flip();
+    public override void ObjectFlip() { if (__Bridge_ObjectFlip()) return; purlinRenderer?.Flip(); }
 }
 
 /// <summary>The root of a wardrobe-house picture: puts the picture up and mirrors it.</summary>
-public abstract class PurlinRenderer : OndraBehaviour
+public abstract partial class PurlinRenderer : OndraBehaviour
 {
     public bool flip;
 
-    public bool IsFlipped => flip;
+    public bool IsFlipped { get { if (__Bridge_get_IsFlipped(out var __r)) return __r; return flip; } }
 
     public virtual void Init()
     {
+        if (__Bridge_Init()) return;
     }
 
     public virtual void Flip()
     {
+        if (__Bridge_Flip()) return;
     }
 }
 
 /// <summary>An animated wardrobe-house picture ("idle_r" / "idle_l").</summary>
-public class PurlinAnimationRenderer : PurlinRenderer
+public partial class PurlinAnimationRenderer : PurlinRenderer
 {
     SpriteAnimationPlayer animationSpriteRoot;
     bool looked;
@@ -101,6 +107,7 @@ public class PurlinAnimationRenderer : PurlinRenderer
     {
         get
         {
+            if (__Bridge_get_AnimationSpriteRoot(out var __r)) return __r;
             if (looked) return animationSpriteRoot;
             looked = true;
             animationSpriteRoot = GetComponentInChildren<SpriteAnimationPlayer>(true);
@@ -110,12 +117,13 @@ public class PurlinAnimationRenderer : PurlinRenderer
         }
     }
 
-    public override void Init() => SetIdleAnimation();
+    public override void Init() { if (__Bridge_Init()) return; SetIdleAnimation(); }
 
-    public void SetIdleAnimation() => SetAnimation("idle" + (flip ? "_l" : "_r"), 0);
+    public void SetIdleAnimation() { if (__Bridge_SetIdleAnimation()) return; SetAnimation("idle" + (flip ? "_l" : "_r"), 0); }
 
     public void SetAnimation(string name, int timesPlay)
     {
+        if (__Bridge_SetAnimation(name, timesPlay)) return;
         var root = AnimationSpriteRoot;
         if (root == null) return;
         int index = root.IndexOf(name);
@@ -124,6 +132,7 @@ public class PurlinAnimationRenderer : PurlinRenderer
 
     public override void Flip()
     {
+        if (__Bridge_Flip()) return;
         flip = !flip;
         var tap = GetComponentInChildren<PolygonCollider2D>(true);
         if (tap != null) tap.points = tap.points.Select(p => new Vector2(-p.X, p.Y)).ToArray();
@@ -132,7 +141,7 @@ public class PurlinAnimationRenderer : PurlinRenderer
 }
 
 /// <summary>A still wardrobe-house picture: its own mirrored picture when it has one, else drawn mirrored.</summary>
-public class PurlinStillRenderer : PurlinRenderer
+public partial class PurlinStillRenderer : PurlinRenderer
 {
     public SpriteRenderer spriteRenderer;
     public Sprite nonFlipSprite;
@@ -140,12 +149,14 @@ public class PurlinStillRenderer : PurlinRenderer
 
     public override void Init()
     {
+        if (__Bridge_Init()) return;
         spriteRenderer ??= GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>(true);
         nonFlipSprite = spriteRenderer != null ? spriteRenderer.sprite : null;
     }
 
     public override void Flip()
     {
+        if (__Bridge_Flip()) return;
         flip = !flip;
         if (flipSprite != null && spriteRenderer != null)
         {

@@ -8,7 +8,7 @@ using Velmor.Util;
 namespace Velmor.Main.Farm;
 
 /// <summary>A locomotive at one end of a train: while it leads a run its wheels turn, its rod swings and it puffs vapour, all from the train's x.</summary>
-public class FarmLocomotive : OndraBehaviour
+public partial class FarmLocomotive : OndraBehaviour
 {
     public const int COUNT_PER_ROUND = 24;
     public const float REAR_SPEED = 400f, FRONT_SPEED = 330f;
@@ -20,10 +20,11 @@ public class FarmLocomotive : OndraBehaviour
     public bool back;
     FarmVaporCreator farmVaporCreator;
 
-    public FarmVaporCreator Vapour => farmVaporCreator;
+    public FarmVaporCreator Vapour { get { if (__Bridge_get_Vapour(out var __r)) return __r; return farmVaporCreator; } }
 
     public void Init(Transform trackTransform, List<Vector3> positions, List<Sprite> sprites, bool isBack)
     {
+        if (__Bridge_Init(trackTransform, positions, sprites, isBack)) return;
         if (positions != null && positions.Count > 0) barPositions = positions;
         if (sprites != null && sprites.Count > 0) wheelSprites = sprites;
         back = isBack;
@@ -31,14 +32,15 @@ public class FarmLocomotive : OndraBehaviour
         farmVaporCreator?.Init(trackTransform, isBack);
     }
 
-    static float Mod(float x, float m) => x - m * MathF.Floor(x / m);
+    static float Mod(float x, float m) { if (__Bridge_Mod(x, m, out var __r)) return __r; return x - m * MathF.Floor(x / m); }
 
-    public static int FrontFrame(float x) => (int)MathF.Floor(Mod(x, 55f) / 55f * 4f);
+    public static int FrontFrame(float x) { if (__Bridge_FrontFrame(x, out var __r)) return __r; return (int)MathF.Floor(Mod(x, 55f) / 55f * 4f); }
 
-    public static int RearStep(float x) => (int)MathF.Floor(Mod(x, REAR_SPEED) / REAR_SPEED * COUNT_PER_ROUND);
+    public static int RearStep(float x) { if (__Bridge_RearStep(x, out var __r)) return __r; return (int)MathF.Floor(Mod(x, REAR_SPEED) / REAR_SPEED * COUNT_PER_ROUND); }
 
     public void SetPositionX(float x)
     {
+        if (__Bridge_SetPositionX(x)) return;
         if (frontWheel != null && wheelSprites.Count >= 4) frontWheel.sprite = wheelSprites[FrontFrame(x)];
         int step = RearStep(x);
         if (rearWheel != null && wheelSprites.Count >= 4) rearWheel.sprite = wheelSprites[step % 4];
@@ -52,7 +54,7 @@ public class FarmLocomotive : OndraBehaviour
 }
 
 /// <summary>The puffs of a locomotive: one every 200 units of travel (closer at the start of a departure), each rising, growing and fading in 1.1 s.</summary>
-public class FarmVaporCreator : OndraBehaviour
+public partial class FarmVaporCreator : OndraBehaviour
 {
     public const float CREATE_INTERVAL = 200f, DEPART_EASE_X = 100f;
     public SpriteRenderer vapor;
@@ -61,26 +63,29 @@ public class FarmVaporCreator : OndraBehaviour
     float nextX;
     int orderNo;
 
-    public float NextX => nextX;
+    public float NextX { get { if (__Bridge_get_NextX(out var __r)) return __r; return nextX; } }
     public int Puffs { get; private set; }
 
     public void Init(Transform track, bool isBack)
     {
+        if (__Bridge_Init(track, isBack)) return;
         trackTransform = track;
         back = isBack;
         Restart();
     }
 
-    protected override void OnEnable() => Restart();
+    protected override void OnEnable() { if (__Bridge_OnEnable()) return; Restart(); }
 
     void Restart()
     {
+        if (__Bridge_Restart()) return;
         nextX = back ? 0f : MyFarmTrain.MOVE_POSITION.X;
         orderNo = back ? 20 : 100;
     }
 
     public void SetPositionX(float x)
     {
+        if (__Bridge_SetPositionX(x)) return;
         if (!back)
         {
             if (x > nextX) return;
@@ -101,6 +106,7 @@ public class FarmVaporCreator : OndraBehaviour
 
     void CreateVapor()
     {
+        if (__Bridge_CreateVapor()) return;
         Puffs++;
         if (vapor == null) return;
         FarmVaporPuff puff;
@@ -121,10 +127,11 @@ public class FarmVaporCreator : OndraBehaviour
         orderNo += back ? -1 : 1;
     }
 
-    internal void Return(FarmVaporPuff puff) => idle.Add(puff);
+    internal void Return(FarmVaporPuff puff) { if (__Bridge_Return(puff)) return; idle.Add(puff); }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         foreach (var puff in idle)
             if (puff != null) Destroy(puff.ondraObject);
         idle.Clear();
@@ -136,7 +143,7 @@ public class FarmVaporCreator : OndraBehaviour
 /// side) above the moving locomotive, then stays where it is on the track, grows to 1.2 in 0.3 s
 /// and fades out in 1 s. A faded puff is hidden and played again for a later puff.
 /// </summary>
-public class FarmVaporPuff : OndraBehaviour
+public partial class FarmVaporPuff : OndraBehaviour
 {
     public const float RISE_TIME = 0.1f, GROW_TIME = 0.3f, FADE_TIME = 1f;
     SpriteRenderer sprite;
@@ -147,10 +154,11 @@ public class FarmVaporPuff : OndraBehaviour
     bool risen, playing;
 
     internal Transform Track { get; private set; }
-    public bool IsPlaying => playing;
+    public bool IsPlaying { get { if (__Bridge_get_IsPlaying(out var __r)) return __r; return playing; } }
 
     internal void Init(SpriteRenderer renderer, FarmVaporCreator owner, Transform template)
     {
+        if (__Bridge_Init(renderer, owner, template)) return;
         sprite = renderer;
         creator = owner;
         Track = renderer.transform.parent;
@@ -161,6 +169,7 @@ public class FarmVaporPuff : OndraBehaviour
 
     internal void Play(int order, bool back)
     {
+        if (__Bridge_Play(order, back)) return;
         sprite.color = templateColor;
         sprite.sortingOrder = order;
         rise = new Vector3(back ? -10 : 10, 60, 0);
@@ -174,6 +183,7 @@ public class FarmVaporPuff : OndraBehaviour
     // while it rises the puff keeps its place over the locomotive, in the locomotive's scale
     void Follow(float k)
     {
+        if (__Bridge_Follow(k)) return;
         var tr = transform;
         var loco = creator.transform;
         tr.position = loco.TransformPoint(templatePosition + rise * k);
@@ -182,12 +192,13 @@ public class FarmVaporPuff : OndraBehaviour
         tr.localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
     }
 
-    static float Div(float a, float b) => b == 0 ? a : a / b;
-    static float OutQuad(float k) => 1 - (1 - k) * (1 - k);
-    static float OutCubic(float k) => 1 - (1 - k) * (1 - k) * (1 - k);
+    static float Div(float a, float b) { if (__Bridge_Div(a, b, out var __r)) return __r; return b == 0 ? a : a / b; }
+    static float OutQuad(float k) { if (__Bridge_OutQuad(k, out var __r)) return __r; return 1 - (1 - k) * (1 - k); }
+    static float OutCubic(float k) { if (__Bridge_OutCubic(k, out var __r)) return __r; return 1 - (1 - k) * (1 - k) * (1 - k); }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (!playing) return;
         if (creator == null)
         {
@@ -214,13 +225,14 @@ public class FarmVaporPuff : OndraBehaviour
 }
 
 /// <summary>A track's rail strip: two placed pieces, then 26 more laid in a straight row.</summary>
-public class FarmRail : OndraBehaviour
+public partial class FarmRail : OndraBehaviour
 {
     public const int COPY_NUM = 26;
     public Transform rail0, rail1;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (rail0 == null || rail1 == null) return;
         var offset = rail1.position - rail0.position;
         var previous = rail1;
@@ -235,7 +247,7 @@ public class FarmRail : OndraBehaviour
 }
 
 /// <summary>A visited player's station: built once from the visited station record; only taps open its screen.</summary>
-public class OtherFarmStation : OndraBehaviour
+public partial class OtherFarmStation : OndraBehaviour
 {
     public List<OtherFarmTrack> tracks = new();
     public FarmStationBubble stationBubble;
@@ -244,6 +256,7 @@ public class OtherFarmStation : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var status = SocialStationService.Status;
         farmStation = GetComponent<FarmStation>();
         if (farmStation != null)
@@ -257,6 +270,7 @@ public class OtherFarmStation : OndraBehaviour
 
     public bool Click()
     {
+        if (__Bridge_Click(out var __r)) return __r;
         if (SocialStationService.Status != StationStatus.COMPLETED) return false;
         if (StationService.Status == StationStatus.COMPLETED) FarmRoutes.OpenOtherStationPopup();
         else FarmRoutes.OpenTextPopupFromKey("social_station_lock_message");
@@ -264,12 +278,13 @@ public class OtherFarmStation : OndraBehaviour
     }
 }
 
-public class OtherFarmTrack : OndraBehaviour
+public partial class OtherFarmTrack : OndraBehaviour
 {
     public OndraObject trackImage;
 
     public void Init(int index, FarmStationBubble bubble, Template prefab)
     {
+        if (__Bridge_Init(index, bubble, prefab)) return;
         bool has = SocialStationService.TrainServices.TryGetValue(index, out var service);
         if (trackImage != null) trackImage.SetActive(has);
         if (!has) return;
@@ -284,39 +299,43 @@ public class OtherFarmTrack : OndraBehaviour
     }
 }
 
-public class OtherFarmTrain : OndraBehaviour
+public partial class OtherFarmTrain : OndraBehaviour
 {
     public void Init(SocialTrainService service, FarmStationBubble bubble)
     {
+        if (__Bridge_Init(service, bubble)) return;
         foreach (var m in GetComponents<MyFarmTrain>()) m.enabled = false;
         GetComponent<FarmTrain>()?.Init(service, bubble, s => s == TrainItemStatus.WAITING_WITH_HELP);
     }
 }
 
 /// <summary>The farm reward-video offer's icon: shown while the offer is available; a tap opens its confirmation.</summary>
-public class VideoIconObject : FarmTouchObject
+public partial class VideoIconObject : FarmTouchObject
 {
     public OndraObject iconObject;
 
-    public override int sortingOrder => 0;
+    public override int sortingOrder { get { if (__Bridge_get_sortingOrder(out var __r)) return __r; return 0; } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         // the icon's tap shape answers on the farm's tap layer (the template gives every child the farm's layer)
         if (iconObject != null) iconObject.layer = FarmManager.PLAYER_TOUCH_LAYER;
         FarmCMService.OnAvailableChanged += OnAvailableChanged;
         OnAvailableChanged(false);
     }
 
-    protected override void OnDestroy() => FarmCMService.OnAvailableChanged -= OnAvailableChanged;
+    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; FarmCMService.OnAvailableChanged -= OnAvailableChanged; }
 
     public void OnAvailableChanged(bool flag)
     {
+        if (__Bridge_OnAvailableChanged(flag)) return;
         if (iconObject != null) iconObject.SetActive(FarmCMService.IsAvailable);
     }
 
     public override void Touch()
     {
+        if (__Bridge_Touch()) return;
         if (iconObject == null || !iconObject.activeSelf) return;
         base.Touch();
         FarmRoutes.ShowConfirmFarmCMPopup();
@@ -324,20 +343,22 @@ public class VideoIconObject : FarmTouchObject
 }
 
 /// <summary>The shop's reward-video marker: shown while the offer wall is available.</summary>
-public class OWVideoIconObject : OndraBehaviour
+public partial class OWVideoIconObject : OndraBehaviour
 {
     public OndraObject iconObject;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         OfferWallService.OnAvailableChanged += OnAvailableChanged;
         OnAvailableChanged(false);
     }
 
-    protected override void OnDestroy() => OfferWallService.OnAvailableChanged -= OnAvailableChanged;
+    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; OfferWallService.OnAvailableChanged -= OnAvailableChanged; }
 
     public void OnAvailableChanged(bool flag)
     {
+        if (__Bridge_OnAvailableChanged(flag)) return;
         if (iconObject != null) iconObject.SetActive(OfferWallService.IsAvailable);
     }
 }

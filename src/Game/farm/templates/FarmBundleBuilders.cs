@@ -17,12 +17,13 @@ namespace Velmor.Main.Farm;
 /// figure), "station" and "train". Each decoration carries its picture under "Locator" with a tap
 /// shape and its footprint collider under "TileCollider".
 /// </summary>
-public static class FarmBundleBuilders
+public static partial class FarmBundleBuilders
 {
     static int registered;
 
     public static void Register()
     {
+        if (__Bridge_Register()) return;
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         BundleTemplates.Register("deco", BuildDeco);
         BundleTemplates.Register("purlin", BuildPurlinPicture);
@@ -35,10 +36,11 @@ public static class FarmBundleBuilders
         BundleTemplates.Register("train", BuildTrain);
     }
 
-    static int DecoIdOf(BundleTemplateEntry e) => (int)e.GetFloat("decoId", 0);
+    static int DecoIdOf(BundleTemplateEntry e) { if (__Bridge_DecoIdOf(e, out var __r)) return __r; return (int)e.GetFloat("decoId", 0); }
 
     static OndraObject BuildDeco(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildDeco(e, out var __r)) return __r;
         int decoId = DecoIdOf(e);
         var row = MasterDataManager.Deco.FindById(decoId);
         var main = e.GetSprite("main");
@@ -53,6 +55,7 @@ public static class FarmBundleBuilders
     /// <summary>A decoration a character sits on: the picture and the seat ("CharacterLocator") under "Locator".</summary>
     static OndraObject BuildLinkStill(BundleTemplateEntry e, Sprite main)
     {
+        if (__Bridge_BuildLinkStill(e, main, out var __r)) return __r;
         var (root, deco, picture) = Frame<LinkStillDeco>(e, main);
         deco.decoRenderer = picture;
         deco.characterLocator = Child(deco.spriteLocator.ondraObject, "CharacterLocator").transform;
@@ -62,6 +65,7 @@ public static class FarmBundleBuilders
     /// <summary>A decoration a character enters: its picture plays "idle_r" / "idle_l" and the characters' uses "link_r_NAME" / "link_l_NAME".</summary>
     static OndraObject BuildLinkAnimation(BundleTemplateEntry e, Sprite main)
     {
+        if (__Bridge_BuildLinkAnimation(e, main, out var __r)) return __r;
         var (root, _, picture) = Frame<LinkAnimationDeco>(e, main);
         var player = picture.ondraObject.AddComponent<SpriteAnimationPlayer>();
         player.targetRenderer = picture;
@@ -78,6 +82,7 @@ public static class FarmBundleBuilders
     /// <summary>A wardrobe-house picture: an animated one when it has "idle_r" frames, else a still one (with its own mirrored picture "flip" when given).</summary>
     static OndraObject BuildPurlinPicture(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildPurlinPicture(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         var renderer = root.AddComponent<SpriteRenderer>();
         renderer.sprite = e.GetSprite("main");
@@ -107,6 +112,7 @@ public static class FarmBundleBuilders
     /// <summary>Root with its drawing-order group, the picture under "Locator" (with a tap shape) and the footprint child.</summary>
     static (OndraObject root, T deco, SpriteRenderer picture) Frame<T>(BundleTemplateEntry e, Sprite sprite, bool group = true) where T : DecoObject, new()
     {
+        if (__Bridge_Frame<T>(e, sprite, group, out var __r)) return __r;
         var root = new OndraObject(e.name);
         if (group) root.AddComponent<SortingGroup>();
         var deco = root.AddComponent<T>();
@@ -122,6 +128,7 @@ public static class FarmBundleBuilders
 
     static OndraObject BuildDecoOf<T>(BundleTemplateEntry e, Sprite main) where T : StillDeco, new()
     {
+        if (__Bridge_BuildDecoOf<T>(e, main, out var __r)) return __r;
         var (root, deco, picture) = Frame<T>(e, main);
         deco.decoRenderer = picture;
         return root;
@@ -129,6 +136,7 @@ public static class FarmBundleBuilders
 
     static OndraObject BuildField(BundleTemplateEntry e, Sprite main)
     {
+        if (__Bridge_BuildField(e, main, out var __r)) return __r;
         var (root, crop, picture) = Frame<CropDeco>(e, main, group: false);
         var pictureObject = picture.ondraObject;
         crop.decoGroup = pictureObject.AddComponent<SortingGroup>();
@@ -156,12 +164,14 @@ public static class FarmBundleBuilders
 
     static Sprite[] EffectFrames()
     {
+        if (__Bridge_EffectFrames(out var __r)) return __r;
         var atlas = AssetBundleManager.GetSpriteAtlas(AssetBundleManager.AssetBundleName.INTERNAL, "EffectAtlas");
         return atlas == null ? Array.Empty<Sprite>() : Enumerable.Range(0, 6).Select(i => atlas.GetSprite("kirakira_loop_" + i)).Where(s => s != null).ToArray();
     }
 
     static OndraObject BuildFacility(BundleTemplateEntry e, Sprite main)
     {
+        if (__Bridge_BuildFacility(e, main, out var __r)) return __r;
         var (root, facility, picture) = Frame<FacilityDeco>(e, main);
         facility.decoObj = picture.ondraObject;
         var site = Child(facility.spriteLocator.ondraObject, "BuildSite");
@@ -195,6 +205,7 @@ public static class FarmBundleBuilders
 
     static OndraObject BuildCrop(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildCrop(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         var r = root.AddComponent<SpriteRenderer>();
         r.sprite = e.GetSprite("stage1");
@@ -205,6 +216,7 @@ public static class FarmBundleBuilders
 
     static OndraObject BuildExpansion(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildExpansion(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         root.AddComponent<SortingGroup>();
         var picture = Child(root, "Picture");
@@ -228,6 +240,7 @@ public static class FarmBundleBuilders
     /// <summary>A character's figure: the root's <see cref="RenderTextureCharacter"/>, its costume holder "Costume" and under it the figure's own costume.</summary>
     static OndraObject BuildChara(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildChara(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         var figure = root.AddComponent<RenderTextureCharacter>();
         figure.characterId = (int)e.GetFloat("characterId", 0);
@@ -240,6 +253,7 @@ public static class FarmBundleBuilders
     /// <summary>A costume: its figure's animations on the root, marked with <see cref="RenderCharacterRoot"/>.</summary>
     static OndraObject BuildCostume(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildCostume(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         Figure(root, e);
         return root;
@@ -248,6 +262,7 @@ public static class FarmBundleBuilders
     /// <summary>The animation player of a figure: one clip per role prefix ("walk_r_0", "walk_r_1" → walk_r); "watering" plays once.</summary>
     static SpriteAnimationPlayer Figure(OndraObject go, BundleTemplateEntry e)
     {
+        if (__Bridge_Figure(go, e, out var __r)) return __r;
         var renderer = go.AddComponent<SpriteRenderer>();
         var player = go.AddComponent<SpriteAnimationPlayer>();
         player.targetRenderer = renderer;
@@ -269,6 +284,7 @@ public static class FarmBundleBuilders
     /// </summary>
     static OndraObject BuildExpansionAnim(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildExpansionAnim(e, out var __r)) return __r;
         int charaId = (int)e.GetFloat("characterId", 0);
         var root = new OndraObject(e.name);
         var area = root.AddComponent<ExpansionAnimArea>();
@@ -295,6 +311,7 @@ public static class FarmBundleBuilders
 
     static OndraObject BuildStation(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildStation(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         root.AddComponent<SortingGroup>().sortingLayerName = FarmDecoController.DECO_LAYER;
         var picture = Child(root, "Picture");
@@ -316,6 +333,7 @@ public static class FarmBundleBuilders
     /// <summary>An exclamation bubble (the template of every station, track and car bubble), hidden.</summary>
     internal static FarmStationBubble Bubble(OndraObject parent, Vector3 position)
     {
+        if (__Bridge_Bubble(parent, position, out var __r)) return __r;
         var go = Child(parent, "Bubble");
         go.transform.localPosition = position;
         var image = Child(go, "Exclamation");
@@ -332,6 +350,7 @@ public static class FarmBundleBuilders
 
     static OndraObject BuildTrain(BundleTemplateEntry e)
     {
+        if (__Bridge_BuildTrain(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         root.AddComponent<SortingGroup>().sortingLayerName = FarmDecoController.DECO_LAYER;
         var my = root.AddComponent<MyFarmTrain>();
@@ -362,6 +381,7 @@ public static class FarmBundleBuilders
 
     static FarmLocomotive Locomotive(OndraObject parent, string name, Sprite body, Vector3 at, BundleTemplateEntry e, int order)
     {
+        if (__Bridge_Locomotive(parent, name, body, at, e, order, out var __r)) return __r;
         var r = Part(parent, name, body);
         r.transform.localPosition = at;
         r.sortingOrder = 12;
@@ -385,6 +405,7 @@ public static class FarmBundleBuilders
 
     static SpriteRenderer Part(OndraObject parent, string name, Sprite sprite)
     {
+        if (__Bridge_Part(parent, name, sprite, out var __r)) return __r;
         var go = Child(parent, name);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
@@ -394,6 +415,7 @@ public static class FarmBundleBuilders
     /// <summary>A tap shape covering the picture's rectangle.</summary>
     static void TapShape(OndraObject go, Sprite sprite)
     {
+        if (__Bridge_TapShape(go, sprite)) return;
         var c = go.AddComponent<PolygonCollider2D>();
         c.isTrigger = true;
         if (sprite != null) c.points = DecoObject.SpriteRect(sprite);
@@ -401,6 +423,7 @@ public static class FarmBundleBuilders
 
     static OndraObject Child(OndraObject parent, string name)
     {
+        if (__Bridge_Child(parent, name, out var __r)) return __r;
         var go = new OndraObject(name);
         go.transform.SetParent(parent.transform, false);
         return go;

@@ -26,6 +26,7 @@ public partial class PlantCreateAction : UpdatedStatusAction
 
     public PlantCreateAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -41,6 +42,7 @@ public partial class PlantHarvestAction : UpdatedStatusAction
 
     public PlantHarvestAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -57,6 +59,7 @@ public partial class PlantShortenAction : UpdatedStatusAction
 
     public PlantShortenAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -74,6 +77,7 @@ public partial class FieldPutAction : UpdatedStatusAction
 
     public FieldPutAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -96,6 +100,7 @@ public partial class AnimalStartAction : AbstractBatchAction
 
     public AnimalStartAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -114,6 +119,7 @@ public partial class AnimalShortenAction : UpdatedStatusAction
     public AnimalShortenAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
         shortenedAt = DateTimeUtil.DeviceUnixTime;
+        __Bridge_ctor();
     }
 }
 
@@ -132,6 +138,7 @@ public partial class AnimalAcquireAction : UpdatedStatusAction
 
     public AnimalAcquireAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -157,6 +164,7 @@ public partial class FactoryStartAction : UpdatedStatusAction
 
     public FactoryStartAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -174,6 +182,7 @@ public partial class FactoryShortenAction : UpdatedStatusAction
     public FactoryShortenAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
         shortenedAt = DateTimeUtil.DeviceUnixTime;
+        __Bridge_ctor();
     }
 }
 
@@ -198,6 +207,7 @@ public partial class FactoryAcquireAction : UpdatedStatusAction
 
     public FactoryAcquireAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -216,6 +226,7 @@ public partial class DecoCreatePutAction : UpdatedStatusAction
 
     public DecoCreatePutAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -232,6 +243,7 @@ public partial class DecoPutAction : UpdatedStatusAction
 
     public DecoPutAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -249,6 +261,7 @@ public partial class DecoMoveAction : AbstractBatchAction
 
     public DecoMoveAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -263,6 +276,7 @@ public partial class DecoStoreAction : UpdatedStatusAction
 
     public DecoStoreAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -279,6 +293,7 @@ public partial class DecoCheckAction : AbstractBatchAction
 
     public DecoCheckAction() : base(BatchUpdateType.GeneralUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }
 
@@ -293,5 +308,6 @@ public partial class ItemSellAction : UpdatedStatusAction
 
     public ItemSellAction() : base(BatchUpdateType.GeneralUpdate, TYPE)
     {
+        __Bridge_ctor();
     }
 }

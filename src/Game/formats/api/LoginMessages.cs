@@ -9,7 +9,7 @@ namespace Velmor.Net.Api.ApiImpl;
 // compressed but not encrypted: the session key exists only from the second answer on.
 
 /// <summary>The client version the login chain reports.</summary>
-public static class ClientVersion
+public static partial class ClientVersion
 {
     public const string APP_VERSION = "2.1.0";
 }
@@ -158,6 +158,7 @@ public partial class AssetsMetaDataShowApi : AbstractUserIdApi
     {
         appVersion = ClientVersion.APP_VERSION;
         platform = DeviceUtil.GetPlatform();
+        __Bridge_ctor();
     }
 }
 

@@ -185,6 +185,7 @@ public partial class StoriesInit : AbstractUserIdApi
     public StoriesInit()
     {
         initAt = DateTimeUtil.DeviceUnixTime;
+        __Bridge_ctor();
     }
 }
 

@@ -56,6 +56,7 @@ public partial class ProductionFacilityShortenApi : AbstractUpdatedStatusApi
     public ProductionFacilityShortenApi()
     {
         shortenedAt = DateTimeUtil.DeviceUnixTime;
+        __Bridge_ctor();
     }
 }
 
@@ -102,6 +103,7 @@ public partial class ProductionFacilityCompleteApi : AbstractUserIdApi
     public ProductionFacilityCompleteApi()
     {
         completedAt = DateTimeUtil.DeviceUnixTime;
+        __Bridge_ctor();
     }
 }
 
@@ -139,6 +141,7 @@ public partial class FarmExpandApi : AbstractUpdatedStatusApi
     {
         this.expansionId = expansionId;
         expandedAt = DateTimeUtil.DeviceUnixTime;
+        __Bridge_ctor(expansionId);
     }
 }
 

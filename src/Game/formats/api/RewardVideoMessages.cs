@@ -34,6 +34,7 @@ public partial class AdLogReqApi : AbstractUpdatedStatusApi
         scenariaName = "shop";
         result = 2;
         adsourceID = "";
+        __Bridge_ctor();
     }
 }
 

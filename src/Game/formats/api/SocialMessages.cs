@@ -20,6 +20,7 @@ public partial class FollowApi : AbstractUserIdApi
     public FollowApi(int followUserId)
     {
         this.followUserId = followUserId;
+        __Bridge_ctor(followUserId);
     }
 }
 
@@ -34,6 +35,7 @@ public partial class UnfollowApi : AbstractUserIdApi
     public UnfollowApi(int followUserId)
     {
         this.followUserId = followUserId;
+        __Bridge_ctor(followUserId);
     }
 }
 
@@ -100,6 +102,7 @@ public partial class SocialCountShowApi : AbstractUserIdApi
     public SocialCountShowApi(int targetUserId)
     {
         this.targetUserId = targetUserId;
+        __Bridge_ctor(targetUserId);
     }
 }
 
@@ -124,6 +127,7 @@ public partial class SocialFarmShowApi : AbstractUserIdApi
     public SocialFarmShowApi(int targetUserId)
     {
         this.targetUserId = targetUserId;
+        __Bridge_ctor(targetUserId);
     }
 }
 
@@ -145,6 +149,7 @@ public partial class SocialProfileShowApi : AbstractUserIdApi
     public SocialProfileShowApi(int[] targetUserIds)
     {
         this.targetUserIds = targetUserIds;
+        __Bridge_ctor(targetUserIds);
     }
 }
 
@@ -170,6 +175,7 @@ public partial class FarmLikeApi : AbstractUserIdApi
     {
         this.likedUserId = likedUserId;
         likedAt = DateTimeUtil.DeviceUnixTime;
+        __Bridge_ctor(likedUserId);
     }
 }
 

@@ -120,6 +120,7 @@ public partial class CostumeList
         newCostumes = new List<int>();
         ownCostumes = new List<int>();
         selectedCostumes = new List<int>();
+        __Bridge_ctor();
     }
 }
 
@@ -132,6 +133,7 @@ public partial class SpecialItemStatusData
     public SpecialItemStatusData()
     {
         statusList = new Dictionary<int, SpecialItemStatus>();
+        __Bridge_ctor();
     }
 }
 

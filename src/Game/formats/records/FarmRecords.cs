@@ -72,6 +72,7 @@ public partial class FacilityData
     public FacilityData()
     {
         showcases = new List<int>();
+        __Bridge_ctor();
     }
 }
 

@@ -46,6 +46,7 @@ public partial class InboxData
     public InboxData()
     {
         details = new List<Inbox>();
+        __Bridge_ctor();
     }
 }
 
@@ -58,6 +59,7 @@ public partial class InboxHistoryData
     public InboxHistoryData()
     {
         histories = new List<Inbox>();
+        __Bridge_ctor();
     }
 }
 
@@ -90,6 +92,7 @@ public partial class InboxEntity
         inboxData = new InboxData();
         isInboxCache = true;
         isHistoryCache = true;
+        __Bridge_ctor();
     }
 }
 

@@ -78,6 +78,7 @@ public partial class LocalSaveData
     {
         bgmVolume = 1f;
         seVolume = 1f;
+        __Bridge_ctor();
     }
 }
 

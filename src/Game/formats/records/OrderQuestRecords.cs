@@ -97,6 +97,7 @@ public partial class StoryData
     public StoryData()
     {
         generalStories = new List<int>();
+        __Bridge_ctor();
     }
 }
 

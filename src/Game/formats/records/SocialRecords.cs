@@ -26,6 +26,7 @@ public partial class SocialFarmData
     public SocialFarmData()
     {
         selectedCostumes = new List<int>();
+        __Bridge_ctor();
     }
 }
 
@@ -92,6 +93,7 @@ public partial class FarmLikeData
     public FarmLikeData()
     {
         userIds = new int[0];
+        __Bridge_ctor();
     }
 }
 

@@ -19,6 +19,7 @@ public partial class VisitorEventData
     public VisitorEventData()
     {
         status = new VisitorEventStatus();
+        __Bridge_ctor();
     }
 }
 
@@ -65,6 +66,7 @@ public partial class VisitorEvent
         rewards = new List<VisitorEventReward>();
         receivedRewards = new List<int>();
         bonusInfo = new BonusInfo();
+        __Bridge_ctor();
     }
 }
 

@@ -10,7 +10,7 @@ namespace Velmor.Common;
 public partial class GameInitializer : OndraBehaviour
 {
     // One flag per engine world: the game has one world; headless tests each their own.
-    sealed class Flag { public bool value; }
+    sealed partial class Flag { public bool value; }
     static readonly ConditionalWeakTable<EngineWorld, Flag> flags = new();
 
     /// <summary>
@@ -19,7 +19,7 @@ public partial class GameInitializer : OndraBehaviour
     /// </summary>
     public static bool IsInitialize
     {
-        get => flags.TryGetValue(EngineWorld.Current, out var f) && f.value;
-        internal set => flags.GetOrCreateValue(EngineWorld.Current).value = value;
+        get { if (__Bridge_get_IsInitialize(out var __r)) return __r; return flags.TryGetValue(EngineWorld.Current, out var f) && f.value; }
+        internal set { if (__Bridge_set_IsInitialize(value)) return; flags.GetOrCreateValue(EngineWorld.Current).value = value; }
     }
 }

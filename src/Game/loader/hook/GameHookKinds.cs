@@ -41,7 +41,7 @@ public enum TMOverflowModes
     Overflow = 0, Ellipsis = 1, Masking = 2, Truncate = 3, ScrollRect = 4, Page = 5, Linked = 6,
 }
 
-public class RxmlHookTMText : RxmlNode
+public partial class RxmlHookTMText : RxmlNode
 {
     [RxmlField] public float font_size;
     [RxmlField] public Color color;
@@ -166,7 +166,7 @@ public partial class QzHookTMText : QzHookInterface
 [Patchable]
 public partial class QzHookLocalization : QzHookInterface
 {
-    public class RxmlHookLocalization : RxmlNode
+    public partial class RxmlHookLocalization : RxmlNode
     {
         public enum Type
         {
@@ -219,13 +219,13 @@ public partial class QzHookLocalization : QzHookInterface
 }
 
 /// <summary>The names of the children a layout gathers ("," separated).</summary>
-public class RXMLChildList : RxmlNode
+public partial class RXMLChildList : RxmlNode
 {
     [RxmlArray(",")] public string[] name;
 }
 
 /// <summary>A grid layout: row or column count, cell size, spacing, alignment, an optional placement of the grid and the children it gathers.</summary>
-public class RXMLLayout : RxmlNode
+public partial class RXMLLayout : RxmlNode
 {
     [RxmlField] public int row;
     [RxmlField] public int column;
@@ -314,7 +314,7 @@ public partial class QzHookLayout : QzHookInterface
     }
 }
 
-public class RXMLHookDownload : RxmlNode
+public partial class RXMLHookDownload : RxmlNode
 {
     public enum FileType
     {
@@ -362,18 +362,24 @@ public partial class QzHookDownload : QzHookInterface
 
     public IEnumerator Download(RXMLHookDownload n)
     {
-        if (n == null || string.IsNullOrEmpty(n.url)) yield break;
-        switch (n.type)
+        if (__Bridge_Download(n, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            case RXMLHookDownload.FileType.Zip:
-                yield return QzZipDownload.Download(Settings.Get("url_zip") + "/" + n.url, n.dir, n.password ?? "");
-                break;
-            case RXMLHookDownload.FileType.File:
-                var address = Settings.Get("url_file") + "/" + n.url;
-                var name = Qz.Loader.LoaderFunc.FileName(address);
-                if (name.Length == 0 || name == "." || name == "..") yield break;
-                yield return DownloadRequest.Request(address, n.dir + "/" + name, (_, _) => { }, null, true, 3, 5);
-                break;
+            if (n == null || string.IsNullOrEmpty(n.url)) yield break;
+            switch (n.type)
+            {
+                case RXMLHookDownload.FileType.Zip:
+                    yield return QzZipDownload.Download(Settings.Get("url_zip") + "/" + n.url, n.dir, n.password ?? "");
+                    break;
+                case RXMLHookDownload.FileType.File:
+                    var address = Settings.Get("url_file") + "/" + n.url;
+                    var name = Qz.Loader.LoaderFunc.FileName(address);
+                    if (name.Length == 0 || name == "." || name == "..") yield break;
+                    yield return DownloadRequest.Request(address, n.dir + "/" + name, (_, _) => { }, null, true, 3, 5);
+                    break;
+            }
         }
     }
 }

@@ -13,14 +13,14 @@ namespace Kestrin.Game;
 [Patchable]
 public partial class QzHookHotEvent : QzHookInterface
 {
-    public class RxmlEventParam : RxmlNode
+    public partial class RxmlEventParam : RxmlNode
     {
         [RxmlField] public string param_1;
         [RxmlField] public string param_2;
         [RxmlField] public string param_3;
     }
 
-    public class RxmlEvent : RxmlNode
+    public partial class RxmlEvent : RxmlNode
     {
         [RxmlField] public RxmlEventParam attach;
         [RxmlField] public RxmlEventParam awake;

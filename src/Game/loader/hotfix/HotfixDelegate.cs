@@ -6,7 +6,8 @@ namespace Qz.Hotfix;
 /// Makes a callback of any delegate type that runs a patched member's own body (through its
 /// <see cref="PatchRecord"/>, (object)the bridge lifted for each call) on a given object. For patch code.
 /// </summary>
-public static class HotfixDelegate
+[Patchable]
+public static partial class HotfixDelegate
 {
     public const int MaxParameters = 10;
 
@@ -17,6 +18,7 @@ public static class HotfixDelegate
     /// <summary>Fills the tables of invokers by their number of type parameters (once).</summary>
     public static void Initialize()
     {
+        if (__Bridge_Initialize()) return;
         lock (gate)
         {
             if (actions != null) return;
@@ -36,6 +38,7 @@ public static class HotfixDelegate
     /// <summary>A callback of <paramref name="type"/> bound to a new <see cref="HotfixInvoke"/> of the record and object.</summary>
     public static object CreateDelegate(PatchRecord hotfix, object obj, Type type)
     {
+        if (__Bridge_CreateDelegate(hotfix, obj, type, out var __r)) return __r;
         Initialize();
         var target = new HotfixInvoke(hotfix, obj);
         var invoke = type.GetMethod("Invoke") ?? throw new ArgumentException(type.FullName + " is not a delegate type", nameof(type));

@@ -57,3 +57,24 @@ public sealed class PatchPlatform : System.Attribute
 
     public string Platform { get; }
 }
+
+/// <summary>
+/// Makes every class of the module patchable, as if each carried [Patchable]: the classes must be
+/// partial and every member must check its bridge (the build fails where one does not). The folders
+/// given, relative to the file that carries this attribute, are left out (separate libraries, the
+/// patch support itself). Generic classes, records and structs have no bridges; the JSON bindings
+/// get bridges on their constructors only.
+/// </summary>
+[AttributeUsage(AttributeTargets.Assembly, Inherited = false)]
+public sealed class PatchableModuleAttribute : System.Attribute
+{
+    public PatchableModuleAttribute(params string[] excludedFolders) => ExcludedFolders = excludedFolders;
+
+    public string[] ExcludedFolders { get; }
+}
+
+/// <summary>Leaves a class (and the classes nested in it) of a patchable module without bridges.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class NotPatchableAttribute : System.Attribute
+{
+}

@@ -15,7 +15,8 @@ namespace Qz.Hotfix;
 /// package refused. Type names resolve through <see cref="TypeCollection"/>, then the patch
 /// layer's registry (the basic short names such as "string", the patch's own classes). .NET code needs none of these to run: they only record what the package asks for.
 /// </summary>
-public class QzILRegister
+[Patchable]
+public partial class QzILRegister
 {
     public const string Tag = "QzILRegister";
 
@@ -37,11 +38,13 @@ public class QzILRegister
         strategy.Regist("[RM]", RegistMethod);
         strategy.Regist("[RF]", RegistFunction);
         strategy.Regist("[RD]", RegistConvertor);
+        __Bridge_ctor(text);
     }
 
     /// <summary>Keeps the domain and collects its registration operations.</summary>
     public void RegistApp(PatchDomain domain)
     {
+        if (__Bridge_RegistApp(domain)) return;
         appdomain = domain;
         RegisterMethodDelegate = new MethodInfo[10];
         RegisterFunctionDelegate = new MethodInfo[11];
@@ -56,6 +59,7 @@ public class QzILRegister
     /// <summary>Registers the adaptors for patch classes standing for an <see cref="OndraHandle"/> or a <see cref="QzRefType"/>.</summary>
     public void RegistCBA()
     {
+        if (__Bridge_RegistCBA()) return;
         appdomain.RegisterCrossBindingAdaptor(new OndraHandleAdaptor());
         appdomain.RegisterCrossBindingAdaptor(new QzRefTypeAdaptor());
     }
@@ -63,6 +67,7 @@ public class QzILRegister
     /// <summary>Applies the text, line by line (the argument is not used; the kept domain serves).</summary>
     public void RegistIL(PatchDomain domain)
     {
+        if (__Bridge_RegistIL(domain)) return;
         if (string.IsNullOrEmpty(config)) return;
         foreach (var raw in config.Split('\n'))
         {
@@ -87,6 +92,7 @@ public class QzILRegister
 
     int RegistMethod(string entry)
     {
+        if (__Bridge_RegistMethod(entry, out var __r)) return __r;
         var types = Resolve(entry);
         RegisterMethodDelegate[types.Length - 1].MakeGenericMethod(types).Invoke(appdomain.DelegateManager, null);
         return 0;
@@ -94,6 +100,7 @@ public class QzILRegister
 
     int RegistFunction(string entry)
     {
+        if (__Bridge_RegistFunction(entry, out var __r)) return __r;
         var types = Resolve(entry);
         RegisterFunctionDelegate[types.Length - 1].MakeGenericMethod(types).Invoke(appdomain.DelegateManager, null);
         return 0;
@@ -101,6 +108,7 @@ public class QzILRegister
 
     int RegistConvertor(string entry)
     {
+        if (__Bridge_RegistConvertor(entry, out var __r)) return __r;
         var type = ReflectionTool.ParseDelgateType(entry);
         if (type == null || !typeof(Delegate).IsAssignableFrom(type))
             throw new ArgumentException("[RD] " + entry + " names no callback type");
@@ -111,6 +119,7 @@ public class QzILRegister
 
     static Type[] Resolve(string entry)
     {
+        if (__Bridge_Resolve(entry, out var __r)) return __r;
         var parts = entry.Split(split);
         var types = new Type[parts.Length];
         for (int i = 0; i < parts.Length; i++)
@@ -119,8 +128,11 @@ public class QzILRegister
     }
 
     /// <summary>A converter: wraps a general delegate in a <see cref="QzDelegateProxy"/> and answers its callback of <paramref name="type"/>.</summary>
-    public static Func<Delegate, Delegate> MakeGenDelegate(Type type, Type type_sys) =>
-        d => new QzDelegateProxy(d).GetDelegate(type, type_sys);
+    public static Func<Delegate, Delegate> MakeGenDelegate(Type type, Type type_sys)
+    {
+        if (__Bridge_MakeGenDelegate(type, type_sys, out var __r)) return __r;
+        return d => new QzDelegateProxy(d).GetDelegate(type, type_sys);
+    }
 }
 
 /// <summary>Lets a patch object stand for an <see cref="OndraHandle"/>: answers go to its "GetReciever" and "OnResponse".</summary>

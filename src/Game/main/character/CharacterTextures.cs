@@ -10,12 +10,12 @@ namespace Velmor.Main.Farm;
 /// At most <see cref="KEEP"/> spare textures are kept per size; the rest are released (the window
 /// frees their copy).
 /// </summary>
-public static class CharacterTextures
+public static partial class CharacterTextures
 {
     public const int KEEP = 2;
     public const int DEPTH = 24;
 
-    sealed class Pool
+    sealed partial class Pool
     {
         public readonly List<RenderTexture> free = new();
         public readonly HashSet<RenderTexture> rented = new();
@@ -23,11 +23,12 @@ public static class CharacterTextures
 
     static readonly ConditionalWeakTable<EngineWorld, Pool> pools = new();
 
-    static Pool Current => pools.GetValue(EngineWorld.Current, _ => new Pool());
+    static Pool Current { get { if (__Bridge_get_Current(out var __r)) return __r; return pools.GetValue(EngineWorld.Current, _ => new Pool()); } }
 
     /// <summary>A texture of size x size pixels with a depth buffer, a spare one when there is one.</summary>
     public static RenderTexture Rent(int size, string name = "CharacterTexture")
     {
+        if (__Bridge_Rent(size, name, out var __r)) return __r;
         size = Math.Max(1, size);
         var pool = Current;
         var rt = pool.free.FirstOrDefault(t => t.width == size && t.height == size);
@@ -42,6 +43,7 @@ public static class CharacterTextures
     /// <summary>Gives a rented texture back (none or one not rented: nothing).</summary>
     public static void Return(RenderTexture rt)
     {
+        if (__Bridge_Return(rt)) return;
         if (rt == null) return;
         var pool = Current;
         if (!pool.rented.Remove(rt)) return;
@@ -50,8 +52,8 @@ public static class CharacterTextures
     }
 
     /// <summary>Textures handed out and not given back.</summary>
-    public static int RentedCount => Current.rented.Count;
+    public static int RentedCount { get { if (__Bridge_get_RentedCount(out var __r)) return __r; return Current.rented.Count; } }
 
     /// <summary>Spare textures waiting for reuse.</summary>
-    public static int FreeCount => Current.free.Count;
+    public static int FreeCount { get { if (__Bridge_get_FreeCount(out var __r)) return __r; return Current.free.Count; } }
 }

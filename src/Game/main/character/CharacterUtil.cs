@@ -10,13 +10,14 @@ public enum MoveDirection
 }
 
 /// <summary>The animation-name rule shared by every character figure.</summary>
-public static class CharacterUtil
+public static partial class CharacterUtil
 {
     public const string WATERING = "watering";
 
     /// <summary>"watering" as it is; any other pattern with {0} = "r" (facing right) or "l" (facing left). The costume does not change the name.</summary>
     public static string GetAnimationName(string name, MoveDirection moveDirection, int costumeId)
     {
+        if (__Bridge_GetAnimationName(name, moveDirection, costumeId, out var __r)) return __r;
         if (name == null) return "";
         if (name == WATERING) return name;
         return string.Format(CultureInfo.InvariantCulture, name, moveDirection == MoveDirection.Left ? "l" : "r");

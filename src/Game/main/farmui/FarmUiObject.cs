@@ -13,7 +13,7 @@ namespace Velmor.Main;
 /// Base of the farm overlay panels: one object under the farm layer, child objects it can make
 /// and drop (tooltips), and the close that tells the farm it is gone.
 /// </summary>
-public class FarmUiObject : OndraBehaviour, IFarmPanel
+public partial class FarmUiObject : OndraBehaviour, IFarmPanel
 {
     readonly List<OndraObject> children = new();
     bool closed;
@@ -23,19 +23,21 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
 
     internal void Setup(FarmPanelKind kind, FarmUi host)
     {
+        if (__Bridge_Setup(kind, host)) return;
         Kind = kind;
         Host = host;
     }
 
-    public virtual void Init() { }
+    public virtual void Init() { if (__Bridge_Init()) return; }
 
-    public virtual void SetValue(float value) { }
+    public virtual void SetValue(float value) { if (__Bridge_SetValue(value)) return; }
 
-    public virtual void SetConfirmBtnEnable(bool enabled) { }
+    public virtual void SetConfirmBtnEnable(bool enabled) { if (__Bridge_SetConfirmBtnEnable(enabled)) return; }
 
     /// <summary>The back key: swallowed during the tutorial, else the panel closes with the cancel sound.</summary>
     public virtual bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (TutorialService.IsProcessing) return true;
         FarmPanels.CloseUi(true);
         return true;
@@ -44,6 +46,7 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
     /// <summary>Removes the panel; the farm forgets it when it closed itself.</summary>
     public virtual void Close(bool sound)
     {
+        if (__Bridge_Close_1(sound)) return;
         if (closed) return;
         closed = true;
         if (sound) UiSound.Play(SeType.COMMON_CANCEL);
@@ -53,9 +56,9 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
         if (ondraObject != null) EngineObject.Destroy(ondraObject);
     }
 
-    public bool IsClosed => closed;
+    public bool IsClosed { get { if (__Bridge_get_IsClosed(out var __r)) return __r; return closed; } }
 
-    public void Close() => Close(false);
+    public void Close() { if (__Bridge_Close_0()) return; Close(false); }
 
     /// <summary>
     /// A child object from a registered template (the tooltip), under the panel or under
@@ -63,6 +66,7 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
     /// </summary>
     public T CreateChildObject<T>(string template, Transform parent = null) where T : Velmor.Engine.Component
     {
+        if (__Bridge_CreateChildObject<T>(template, parent, out var __r)) return __r;
         var go = Templates.Instantiate(template, parent != null ? parent : transform);
         if (go == null) return null;
         children.Add(go);
@@ -71,30 +75,32 @@ public class FarmUiObject : OndraBehaviour, IFarmPanel
 
     public void DestroyChildObject()
     {
+        if (__Bridge_DestroyChildObject()) return;
         foreach (var c in children)
             if (c != null) EngineObject.Destroy(c);
         children.Clear();
     }
 
-    public int ChildObjectCount => children.Count(c => c != null);
+    public int ChildObjectCount { get { if (__Bridge_get_ChildObjectCount(out var __r)) return __r; return children.Count(c => c != null); } }
 }
 
 /// <summary>The long-tap gauge at the finger.</summary>
-public class UiDecoLongTap : FarmUiObject
+public partial class UiDecoLongTap : FarmUiObject
 {
     public UiGauge uiGauge;
 
     public void Init(Vector2 local)
     {
+        if (__Bridge_Init(local)) return;
         base.Init();
         if (transform is RectTransform rt) rt.anchoredPosition = local + new Vector2(0, 90);
     }
 
-    public override void SetValue(float value) => uiGauge?.SetValue(Math.Clamp(value, 0f, 1f));
+    public override void SetValue(float value) { if (__Bridge_SetValue(value)) return; uiGauge?.SetValue(Math.Clamp(value, 0f, 1f)); }
 }
 
 /// <summary>The farm-edit panel: a back button and a description that fades after five seconds.</summary>
-public class UiEditFarm : FarmUiObject
+public partial class UiEditFarm : FarmUiObject
 {
     public const float TEXT_HIDE_TIME = 5f;
     public const float TEXT_FADE_TIME = 1f;
@@ -104,6 +110,7 @@ public class UiEditFarm : FarmUiObject
 
     public override void Init()
     {
+        if (__Bridge_Init()) return;
         base.Init();
         if (backButton != null) backButton.onClick.AddListener(() => FarmManager.PlayerFarm?.FarmReset());
         var controller = FarmManager.PlayerFarm?.DecoContoroller;
@@ -113,13 +120,19 @@ public class UiEditFarm : FarmUiObject
 
     System.Collections.IEnumerator HideText()
     {
-        float timer = 0f;
-        while (timer < TEXT_HIDE_TIME)
+        if (__Bridge_HideText(out var __r)) return __r;
+        return __Routine();
+
+        System.Collections.IEnumerator __Routine()
         {
-            yield return null;
-            timer += Time.deltaTime;
+            float timer = 0f;
+            while (timer < TEXT_HIDE_TIME)
+            {
+                yield return null;
+                timer += Time.deltaTime;
+            }
+            if (descText != null) descText.DOFade(0f, TEXT_FADE_TIME);
         }
-        if (descText != null) descText.DOFade(0f, TEXT_FADE_TIME);
     }
 }
 
@@ -128,7 +141,7 @@ public class UiEditFarm : FarmUiObject
 /// the shorten button, which opens the time-shorten dialog with the jewel price (and a video where
 /// the timer allows one); nothing is spent before the player chooses there.
 /// </summary>
-public class UiFarmProgress : FarmUiObject
+public partial class UiFarmProgress : FarmUiObject
 {
     /// <summary>The panel stands this far above its farm object.</summary>
     public const float ADD_POSITION_Y = 200;
@@ -144,6 +157,7 @@ public class UiFarmProgress : FarmUiObject
 
     public void Init(FarmPanels.ProgressData progress)
     {
+        if (__Bridge_Init(progress)) return;
         base.Init();
         data = progress;
         openedFrame = Time.frameCount;
@@ -180,11 +194,13 @@ public class UiFarmProgress : FarmUiObject
 
     void CloseIfOpen()
     {
+        if (__Bridge_CloseIfOpen()) return;
         if (this != null && !IsClosed && ReferenceEquals(FarmPanels.GetUiObject(), this)) FarmPanels.CloseUi(false);
     }
 
     void HideShorten()
     {
+        if (__Bridge_HideShorten()) return;
         if (shortenHidden) return;
         shortenHidden = true;
         progressArea?.HideShortenButton();
@@ -196,6 +212,7 @@ public class UiFarmProgress : FarmUiObject
     /// </summary>
     public void SetPosition(Transform targetTransform)
     {
+        if (__Bridge_SetPosition(targetTransform)) return;
         if (targetTransform != null && Host != null && transform is RectTransform rt)
             rt.anchoredPosition = FarmUi.WorldToLocal(targetTransform.position, rt.parent as RectTransform) + new Vector2(0, ADD_POSITION_Y);
     }
@@ -203,6 +220,7 @@ public class UiFarmProgress : FarmUiObject
     /// <summary>The gauge runs on; the panel closes when the time is up and offers no shortening in the last seconds.</summary>
     public void UpdateProgress()
     {
+        if (__Bridge_UpdateProgress()) return;
         if (data == null || endTime <= 0) return;
         long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
         long left = endTime - now;
@@ -217,6 +235,7 @@ public class UiFarmProgress : FarmUiObject
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (data == null) return;
         SetPosition(data?.targetTransform);
         UpdateProgress();
@@ -224,6 +243,7 @@ public class UiFarmProgress : FarmUiObject
 
     public override void Close(bool sound)
     {
+        if (__Bridge_Close(sound)) return;
         data = null;
         var closing = onClose;
         onClose = null;

@@ -10,12 +10,13 @@ using Velmor.Util;
 namespace Velmor.Main;
 
 /// <summary>The quest button's mark: shown exactly when a quest reward (or the video quest) can be taken.</summary>
-public class QuestPopupButton : OndraBehaviour
+public partial class QuestPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         AllQuestService.OnCleared += OnQuestCleared;
         AllQuestService.OnVideoUnlocked += OnQuestVideoUnlocked;
@@ -25,6 +26,7 @@ public class QuestPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         AllQuestService.OnCleared -= OnQuestCleared;
         AllQuestService.OnVideoUnlocked -= OnQuestVideoUnlocked;
         AllQuestService.OnRewardReceived -= OnQuestRewardReceived;
@@ -33,24 +35,28 @@ public class QuestPopupButton : OndraBehaviour
 
     void OnQuestCleared(string name)
     {
+        if (__Bridge_OnQuestCleared(name)) return;
         Log.Info("OnQuestCleared");
         UpdateExclamation();
     }
 
     void OnQuestVideoUnlocked()
     {
+        if (__Bridge_OnQuestVideoUnlocked()) return;
         Log.Info("OnQuestVideoUnlocked");
         UpdateExclamation();
     }
 
     void OnQuestRewardReceived(Velmor.Master.Quest master, int points, Vector3? position, AllQuestService.RecievedQuestBox box)
     {
+        if (__Bridge_OnQuestRewardReceived(master, points, position, box)) return;
         Log.Info("OnQuestRewardReceived");
         UpdateExclamation();
     }
 
     public void UpdateExclamation()
     {
+        if (__Bridge_UpdateExclamation()) return;
         bool on = AllQuestService.CanReceiveReward();
         Log.Info(string.Format("UpdateExclamation {0}", on));
         if (exclamation) exclamation.SetActive(on);
@@ -58,13 +64,14 @@ public class QuestPopupButton : OndraBehaviour
 }
 
 /// <summary>The catalogue button: opens the decoration catalogue; its mark shows while the catalogue has something new.</summary>
-public class DecoPopupButton : OndraBehaviour
+public partial class DecoPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
     MoveIconLayer layer;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         var button = GetComponent<Button>();
         if (button) button.onClick.AddListener(OnClick);
@@ -76,6 +83,7 @@ public class DecoPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         FacilityService.OnPlaced -= OnPlaced;
         if (layer)
         {
@@ -87,26 +95,29 @@ public class DecoPopupButton : OndraBehaviour
 
     void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         var popup = MainScene.GetMainPopupManager()?.ShowDecoPopup();
         if (popup) popup.OnDestroying += _ => UpdateExclamation();
     }
 
-    void OnPlaced(int facilityId) => UpdateExclamation();
+    void OnPlaced(int facilityId) { if (__Bridge_OnPlaced(facilityId)) return; UpdateExclamation(); }
 
     public void UpdateExclamation()
     {
+        if (__Bridge_UpdateExclamation()) return;
         if (exclamation) exclamation.SetActive(DecoPopupService.HasNew());
     }
 }
 
 /// <summary>The inbox button: its mark shows while the inbox holds presents; the loading dots while the inbox is fetched.</summary>
-public class InboxPopupButton : OndraBehaviour
+public partial class InboxPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
     public OndraObject loading;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         InboxService.OnStartInboxReflash += OnStart;
         InboxService.OnRefreshedInbox += OnRefreshed;
@@ -115,6 +126,7 @@ public class InboxPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         InboxService.OnStartInboxReflash -= OnStart;
         InboxService.OnRefreshedInbox -= OnRefreshed;
         base.OnDestroy();
@@ -122,17 +134,20 @@ public class InboxPopupButton : OndraBehaviour
 
     void OnStart()
     {
+        if (__Bridge_OnStart()) return;
         if (loading) loading.SetActive(true);
     }
 
     void OnRefreshed()
     {
+        if (__Bridge_OnRefreshed()) return;
         if (loading) loading.SetActive(false);
         UpdateExclamation();
     }
 
     void UpdateExclamation()
     {
+        if (__Bridge_UpdateExclamation()) return;
         bool any;
         try
         {
@@ -147,12 +162,13 @@ public class InboxPopupButton : OndraBehaviour
 }
 
 /// <summary>The social button's mark: a followed player asks for help.</summary>
-public class SocialPopupButton : OndraBehaviour
+public partial class SocialPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         SocialService.OnFollowingUserHelpChanged += UpdateExclamation;
         if (exclamation) exclamation.SetActive(SocialService.IsFollowingUserHelpRequested);
@@ -160,19 +176,21 @@ public class SocialPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         SocialService.OnFollowingUserHelpChanged -= UpdateExclamation;
         base.OnDestroy();
     }
 
     void UpdateExclamation(bool requested)
     {
+        if (__Bridge_UpdateExclamation(requested)) return;
         Log.Info(string.Format("SocialPopup.UpdateExclamation {0}", requested));
         if (exclamation) exclamation.SetActive(requested);
     }
 }
 
 /// <summary>The order and station marks: an order ready to deliver; a train back (exclamation) or a train ready to load (check).</summary>
-public class ItemCompleteChecker : OndraBehaviour
+public partial class ItemCompleteChecker : OndraBehaviour
 {
     public OndraObject orderCheckImage;
     public OndraObject stationCheckImage;
@@ -180,6 +198,7 @@ public class ItemCompleteChecker : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         RefreshOrder();
         RefreshStation();
@@ -191,6 +210,7 @@ public class ItemCompleteChecker : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         AllOrderService.OnStatusChanged -= OnOrderStatusChanged;
         StationService.OnInternalStatusChanged -= RefreshStation;
         ItemListService.OnItemCountsChanged -= OnItemsChanged;
@@ -198,23 +218,26 @@ public class ItemCompleteChecker : OndraBehaviour
         base.OnDestroy();
     }
 
-    void OnOrderStatusChanged(int orderId, OrderService.OrderStatus status) => RefreshOrder();
+    void OnOrderStatusChanged(int orderId, OrderService.OrderStatus status) { if (__Bridge_OnOrderStatusChanged(orderId, status)) return; RefreshOrder(); }
 
-    void OnItemsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> changes, Vector3? position) => RefreshBoth();
+    void OnItemsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> changes, Vector3? position) { if (__Bridge_OnItemsChanged(changes, position)) return; RefreshBoth(); }
 
     void RefreshBoth()
     {
+        if (__Bridge_RefreshBoth()) return;
         RefreshOrder();
         RefreshStation();
     }
 
     void RefreshOrder()
     {
+        if (__Bridge_RefreshOrder()) return;
         if (orderCheckImage) orderCheckImage.SetActive(AllOrderService.IsAnyComplete());
     }
 
     void RefreshStation()
     {
+        if (__Bridge_RefreshStation()) return;
         bool back = StationService.IsAnyArrivedOrHelped();
         if (stationExclamationImage) stationExclamationImage.SetActive(back);
         if (stationCheckImage) stationCheckImage.SetActive(!back && StationService.IsAnyCompleteItems());
@@ -222,27 +245,29 @@ public class ItemCompleteChecker : OndraBehaviour
 }
 
 /// <summary>The campaign picture on the order button: shown while an order bonus campaign runs.</summary>
-public class OrderBonusCampaignImage : OndraBehaviour
+public partial class OrderBonusCampaignImage : OndraBehaviour
 {
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         BonusCampaignService.OnChanged += OnChanged;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         BonusCampaignService.OnChanged -= OnChanged;
         base.OnDestroy();
     }
 
-    void OnChanged(int type) => Refresh();
+    void OnChanged(int type) { if (__Bridge_OnChanged(type)) return; Refresh(); }
 
-    void Refresh() => ondraObject.SetActive(BonusCampaignService.BonusTypeValue?.isOrderBonus ?? false);
+    void Refresh() { if (__Bridge_Refresh()) return; ondraObject.SetActive(BonusCampaignService.BonusTypeValue?.isOrderBonus ?? false); }
 }
 
 /// <summary>The banner that announces each cleared quest for 3.6 s, one after another in clearing order.</summary>
-public class QuestClearedArea : OndraBehaviour
+public partial class QuestClearedArea : OndraBehaviour
 {
     public const float SHOW_DURATION = 3f, SCALE_DURATION = 0.2f, FADE_DURATION = 0.2f;
 
@@ -252,23 +277,26 @@ public class QuestClearedArea : OndraBehaviour
     readonly Queue<string> questNameQueue = new();
     bool locked;
 
-    public bool IsShowing => locked;
-    public int Queued => questNameQueue.Count;
+    public bool IsShowing { get { if (__Bridge_get_IsShowing(out var __r)) return __r; return locked; } }
+    public int Queued { get { if (__Bridge_get_Queued(out var __r)) return __r; return questNameQueue.Count; } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (image == null) image = GetComponent<Image>();
         AllQuestService.OnCleared += OnCleared;
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         AllQuestService.OnCleared -= OnCleared;
         base.OnDestroy();
     }
 
     public void OnCleared(string questName)
     {
+        if (__Bridge_OnCleared(questName)) return;
         questNameQueue.Enqueue(questName);
         if (locked) return;
         locked = true;
@@ -277,6 +305,7 @@ public class QuestClearedArea : OndraBehaviour
 
     void ShowNext()
     {
+        if (__Bridge_ShowNext()) return;
         if (nameText) nameText.text = questNameQueue.Dequeue();
         SetAlpha(titleText, 0);
         SetAlpha(nameText, 0);
@@ -293,6 +322,7 @@ public class QuestClearedArea : OndraBehaviour
 
     static void SetAlpha(Graphic g, float a)
     {
+        if (__Bridge_SetAlpha(g, a)) return;
         if (!g) return;
         var c = g.color;
         g.color = new Color(c.r, c.g, c.b, a);
@@ -300,6 +330,7 @@ public class QuestClearedArea : OndraBehaviour
 
     void End()
     {
+        if (__Bridge_End()) return;
         transform.localScale = new Vector3(1, 0, 0);
         if (image) image.color = Color.white;
         if (questNameQueue.Count > 0) ShowNext();
@@ -308,9 +339,9 @@ public class QuestClearedArea : OndraBehaviour
 }
 
 /// <summary>The row of icons of the timed special items in effect, in ascending item id.</summary>
-public class SpecialItemIcon : OndraBehaviour
+public partial class SpecialItemIcon : OndraBehaviour
 {
-    public class SpecialItemIconIdSprite
+    public partial class SpecialItemIconIdSprite
     {
         public int itemId;
         public Sprite iconSprite;
@@ -320,10 +351,11 @@ public class SpecialItemIcon : OndraBehaviour
     public List<SpecialItemIconIdSprite> idSpriteList;
     readonly Dictionary<int, Image> usedItemDict = new();
 
-    public IReadOnlyDictionary<int, Image> Icons => usedItemDict;
+    public IReadOnlyDictionary<int, Image> Icons { get { if (__Bridge_get_Icons(out var __r)) return __r; return usedItemDict; } }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (idSpriteList == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
         bool made = false;
@@ -351,20 +383,24 @@ public class SpecialItemIcon : OndraBehaviour
 }
 
 /// <summary>How a HUD button reaches its popup: through the main scene's routing, at the time of the tap.</summary>
-public static class HudRoute
+public static partial class HudRoute
 {
-    public static void Bind(Button button, Action<MainPopupManager> route) => button.onClick.AddListener(() =>
+    public static void Bind(Button button, Action<MainPopupManager> route)
+    {
+        if (__Bridge_Bind(button, route)) return;
+        button.onClick.AddListener(() =>
     {
         var routing = MainScene.GetMainPopupManager();
         if (routing) route(routing);
     });
+    }
 }
 
 /// <summary>
 /// A shop button's new-arrival mark following its service: hidden when the scene starts during the
 /// tutorial and set from the service when the tutorial ends.
 /// </summary>
-public abstract class NewArrivalMark : OndraBehaviour
+public abstract partial class NewArrivalMark : OndraBehaviour
 {
     public OndraObject exclamation;
 
@@ -376,6 +412,7 @@ public abstract class NewArrivalMark : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         Listen(UpdateExclamation, true);
         if (!TutorialService.IsProcessing) Show(HasNewArrival);
@@ -388,46 +425,51 @@ public abstract class NewArrivalMark : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         Listen(UpdateExclamation, false);
         TutorialService.OnFinished -= OnTutorialFinished;
         base.OnDestroy();
     }
 
-    void OnTutorialFinished() => Show(HasNewArrival);
+    void OnTutorialFinished() { if (__Bridge_OnTutorialFinished()) return; Show(HasNewArrival); }
 
     void UpdateExclamation(bool active)
     {
+        if (__Bridge_UpdateExclamation(active)) return;
         Log.Info(string.Format("{0} UpdateExclamation {1}", GetType().Name, active));
         Show(active && (ShowDuringTutorial || !TutorialService.IsProcessing));
     }
 
     void Show(bool on)
     {
+        if (__Bridge_Show(on)) return;
         if (exclamation) exclamation.SetActive(on);
     }
 }
 
 /// <summary>The limited shop button's new-arrival mark; during the tutorial it waits for the tutorial's end.</summary>
-public class LimitedShopNewArrival : NewArrivalMark
+public partial class LimitedShopNewArrival : NewArrivalMark
 {
-    protected override bool HasNewArrival => LimitedShopListService.HasNewArrival;
-    protected override bool ShowDuringTutorial => false;
+    protected override bool HasNewArrival { get { if (__Bridge_get_HasNewArrival(out var __r)) return __r; return LimitedShopListService.HasNewArrival; } }
+    protected override bool ShowDuringTutorial { get { if (__Bridge_get_ShowDuringTutorial(out var __r)) return __r; return false; } }
 
     protected override void Listen(Action<bool> changed, bool on)
     {
+        if (__Bridge_Listen(changed, on)) return;
         if (on) LimitedShopListService.OnNewArrivalChanged += changed;
         else LimitedShopListService.OnNewArrivalChanged -= changed;
     }
 }
 
 /// <summary>The jewel shop button's new-arrival mark: a change during the tutorial shows at once.</summary>
-public class JewelShopNewArrival : NewArrivalMark
+public partial class JewelShopNewArrival : NewArrivalMark
 {
-    protected override bool HasNewArrival => LimitedPackJewelShopService.HasNewArrival;
-    protected override bool ShowDuringTutorial => true;
+    protected override bool HasNewArrival { get { if (__Bridge_get_HasNewArrival(out var __r)) return __r; return LimitedPackJewelShopService.HasNewArrival; } }
+    protected override bool ShowDuringTutorial { get { if (__Bridge_get_ShowDuringTutorial(out var __r)) return __r; return true; } }
 
     protected override void Listen(Action<bool> changed, bool on)
     {
+        if (__Bridge_Listen(changed, on)) return;
         if (on) LimitedPackJewelShopService.OnNewArrivalChanged += changed;
         else LimitedPackJewelShopService.OnNewArrivalChanged -= changed;
     }

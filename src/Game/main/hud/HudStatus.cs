@@ -9,7 +9,7 @@ using Velmor.UserData;
 namespace Velmor.Main;
 
 /// <summary>The HUD's status block: player icon, level display, coins and jewels; which of them show follows the farm interface mode.</summary>
-public class MainStatus : OndraBehaviour
+public partial class MainStatus : OndraBehaviour
 {
     public MainCoinJewel coinJewelArea;
     public Image iconImage;
@@ -17,15 +17,20 @@ public class MainStatus : OndraBehaviour
     /// <summary>The children of the status block shown in a farm interface mode (all, only the coins and jewels, none).</summary>
     public enum Visible { All, CoinJewel, None }
 
-    public static Visible VisibleIn(FarmUiMode mode) => mode switch
+    public static Visible VisibleIn(FarmUiMode mode)
+    {
+        if (__Bridge_VisibleIn(mode, out var __r)) return __r;
+        return mode switch
     {
         FarmUiMode.NORMAL or FarmUiMode.CROP_PLANT => Visible.All,
         FarmUiMode.DECO_CREATE => Visible.CoinJewel,
         _ => Visible.None,
     };
+    }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         CoreDataService.OnIconChanged += ShowIcon;
         ShowIcon(CoreDataService.icon);
@@ -33,12 +38,14 @@ public class MainStatus : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         CoreDataService.OnIconChanged -= ShowIcon;
         base.OnDestroy();
     }
 
     void ShowIcon(int iconId)
     {
+        if (__Bridge_ShowIcon(iconId)) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetIconSprite(iconId) : null;
         if (iconImage && sprite != null) iconImage.sprite = sprite;
@@ -46,6 +53,7 @@ public class MainStatus : OndraBehaviour
 
     public void FarmUiModeChanged(FarmUiMode mode)
     {
+        if (__Bridge_FarmUiModeChanged(mode)) return;
         var visible = VisibleIn(mode);
         foreach (Transform child in transform)
         {
@@ -60,7 +68,7 @@ public class MainStatus : OndraBehaviour
 /// reports a change (a gain counts up, a payment drops at once), and start again from the wallet
 /// when the core record is fetched anew.
 /// </summary>
-public class MainCoinJewel : OndraBehaviour
+public partial class MainCoinJewel : OndraBehaviour
 {
     public StatusNumText coinText;
     public StatusNumText jewelText;
@@ -68,6 +76,7 @@ public class MainCoinJewel : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         coinText.Init(CoreDataService.coin, "coin_upper_limit");
         jewelText.Init(CoreDataService.jewel, "jewel_upper_limit");
@@ -82,6 +91,7 @@ public class MainCoinJewel : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         if (layer)
         {
             layer.OnCoinDiffUiChanged -= coinText.SetDiff;
@@ -93,6 +103,7 @@ public class MainCoinJewel : OndraBehaviour
 
     public void Refresh()
     {
+        if (__Bridge_Refresh()) return;
         coinText.Reset(CoreDataService.coin);
         jewelText.Reset(CoreDataService.jewel);
     }
@@ -103,7 +114,7 @@ public class MainCoinJewel : OndraBehaviour
 /// remainder ahead of the next refresh; once it reaches 0 the level-up popup is raised (once per
 /// level), also as the last start-up popup when a level-up is already due.
 /// </summary>
-public class LevelButton : OndraBehaviour
+public partial class LevelButton : OndraBehaviour
 {
     public UiGauge gauge;
     public Label levelNumText;
@@ -117,6 +128,7 @@ public class LevelButton : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         CoreDataService.OnLevelChanged += OnLevelChanged;
         CoreDataService.OnCoreAndItemsRefreshed += Refresh;
@@ -129,6 +141,7 @@ public class LevelButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         CoreDataService.OnLevelChanged -= OnLevelChanged;
         CoreDataService.OnCoreAndItemsRefreshed -= Refresh;
         if (layer) layer.OnXpDiffUiChanged -= XpDiffUiChanged;
@@ -137,21 +150,24 @@ public class LevelButton : OndraBehaviour
 
     public void SetUpLevel(int level)
     {
+        if (__Bridge_SetUpLevel(level)) return;
         if (levelNumText) levelNumText.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         nextLevel = CoreDataService.GetNextLevel();
     }
 
     public void Refresh()
     {
+        if (__Bridge_Refresh()) return;
         xpToNextLevel = nextLevel != null ? nextLevel.xp - CoreDataService.xp : -1;
         UpdateDisplay();
     }
 
     /// <summary>The share of the gauge shown for a remainder of a next level's XP.</summary>
-    public static float GaugeValue(int remainder, int levelXp) => levelXp > 0 ? 1f - Math.Max(remainder, 0) / (float)levelXp : 1f;
+    public static float GaugeValue(int remainder, int levelXp) { if (__Bridge_GaugeValue(remainder, levelXp, out var __r)) return __r; return levelXp > 0 ? 1f - Math.Max(remainder, 0) / (float)levelXp : 1f; }
 
     void UpdateDisplay()
     {
+        if (__Bridge_UpdateDisplay()) return;
         if (nextLevel != null)
         {
             int n = Math.Max(xpToNextLevel, 0);
@@ -169,6 +185,7 @@ public class LevelButton : OndraBehaviour
 
     public void XpDiffUiChanged(int diff)
     {
+        if (__Bridge_XpDiffUiChanged(diff)) return;
         int old = xpToNextLevel;
         xpToNextLevel -= diff;
         if (old <= 0) return;
@@ -178,6 +195,7 @@ public class LevelButton : OndraBehaviour
 
     public void OnLevelChanged(int level)
     {
+        if (__Bridge_OnLevelChanged(level)) return;
         SetUpLevel(level);
         if (nextLevel != null) xpToNextLevel += nextLevel.xp;
         Log.Info(string.Format("LevelChanged {0} {1}", level, xpToNextLevel));
@@ -189,6 +207,7 @@ public class LevelButton : OndraBehaviour
     /// <summary>Raises the level-up popup once the remainder is used up (once per level); none otherwise.</summary>
     public UiPopupBase CheckLevelUp()
     {
+        if (__Bridge_CheckLevelUp(out var __r)) return __r;
         if (isPopupShown || nextLevel == null || xpToNextLevel > 0) return null;
         isPopupShown = true;
         var routing = MainScene.GetMainPopupManager();
@@ -197,13 +216,19 @@ public class LevelButton : OndraBehaviour
 
     public IEnumerator StartupCoroutine()
     {
-        var popup = CheckLevelUp();
-        if (popup != null) yield return new PopupInstraction(popup);
+        if (__Bridge_StartupCoroutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var popup = CheckLevelUp();
+            if (popup != null) yield return new PopupInstraction(popup);
+        }
     }
 }
 
 /// <summary>The warehouse fill (count and capacity) and its mark when an expansion is ready.</summary>
-public class WarehouseButton : OndraBehaviour
+public partial class WarehouseButton : OndraBehaviour
 {
     public UiTextCountTotal countTotalText;
     public OndraObject exclamation;
@@ -212,6 +237,7 @@ public class WarehouseButton : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         WarehouseService.OnCapacityChanged += WarehouseCapacityChanged;
         CoreDataService.OnCoreAndItemsRefreshed += Refresh;
@@ -222,6 +248,7 @@ public class WarehouseButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         WarehouseService.OnCapacityChanged -= WarehouseCapacityChanged;
         CoreDataService.OnCoreAndItemsRefreshed -= Refresh;
         if (layer) layer.OnItemsUiChanged -= ItemsUiChanged;
@@ -230,6 +257,7 @@ public class WarehouseButton : OndraBehaviour
 
     public void Refresh()
     {
+        if (__Bridge_Refresh()) return;
         itemCount = WarehouseService.CountAllItems();
         ShowCount(WarehouseService.ItemCapacity);
         RefreshMark();
@@ -237,22 +265,26 @@ public class WarehouseButton : OndraBehaviour
 
     void ShowCount(int capacity)
     {
+        if (__Bridge_ShowCount(capacity)) return;
         if (countTotalText) countTotalText.SetCountTotal(itemCount, capacity);
     }
 
     void RefreshMark()
     {
+        if (__Bridge_RefreshMark()) return;
         if (exclamation) exclamation.SetActive(WarehouseService.IsReadyToExpand());
     }
 
     public void WarehouseCapacityChanged(int capacity)
     {
+        if (__Bridge_WarehouseCapacityChanged(capacity)) return;
         ShowCount(capacity);
         RefreshMark();
     }
 
     public void ItemsUiChanged(IReadOnlyList<ItemListService.ItemCountChangedData> items)
     {
+        if (__Bridge_ItemsUiChanged(items)) return;
         itemCount += items.Where(i => MasterDataManager.Item.IsWarehouseItem(i.itemId)).Sum(i => i.diff);
         ShowCount(WarehouseService.ItemCapacity);
         if (items.Any(i => i.itemId == WarehouseService.ExpansionItemId)) RefreshMark();

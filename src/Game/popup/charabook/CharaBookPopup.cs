@@ -12,7 +12,7 @@ namespace Velmor.Popup.CharaBook;
 /// character not met yet is a silhouette with "？？？？" and no description. It reads the entries
 /// once, when it is created, and releases the book's pictures when it is destroyed.
 /// </summary>
-public class CharaBookPopup : UiPopupBase
+public partial class CharaBookPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/CharaBookPopup";
 
@@ -33,6 +33,7 @@ public class CharaBookPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         bool first = true;
         if (toggleListArea != null && charaTogglePrefab != null)
@@ -55,6 +56,7 @@ public class CharaBookPopup : UiPopupBase
 
     public void OnSelected(CharaBookService.CharaBookData data)
     {
+        if (__Bridge_OnSelected(data)) return;
         if (data == null) return;
         shown = data;
         int id = data.CharaBook.id;
@@ -78,7 +80,7 @@ public class CharaBookPopup : UiPopupBase
 }
 
 /// <summary>One entry's toggle with its thumbnail (the off picture while locked).</summary>
-public class CharaToggle : OndraBehaviour
+public partial class CharaToggle : OndraBehaviour
 {
     public Toggle toggle;
     public Image charaImage;
@@ -87,6 +89,7 @@ public class CharaToggle : OndraBehaviour
 
     public void Init(ToggleGroup group, bool isFirst, CharaBookService.CharaBookData entry, Action<CharaBookService.CharaBookData> onSelected)
     {
+        if (__Bridge_Init(group, isFirst, entry, onSelected)) return;
         data = entry;
         toggle ??= GetComponent<Toggle>();
         if (toggle == null) return;

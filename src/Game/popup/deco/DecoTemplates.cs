@@ -9,7 +9,7 @@ using Velmor.Util;
 namespace Velmor.Popup.DecoCatalogue;
 
 /// <summary>The decoration catalogue's template (decoration and recipe tabs) and the recipe popup's, built in code.</summary>
-public static class DecoTemplates
+public static partial class DecoTemplates
 {
     /// <summary>The category buttons: all, stored copies (owned recipes on the recipe tab), then the decoration types of the master data.</summary>
     public static readonly int[] Categories = { DecoPopup.FILTER_TYPE_ALL, DecoPopup.FILTER_TYPE_UNPLACED, 1, 2, 3, 4, 5, 6, 7 };
@@ -25,6 +25,7 @@ public static class DecoTemplates
 
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -37,6 +38,7 @@ public static class DecoTemplates
 
     static Label Plain(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
     {
+        if (__Bridge_Plain(name, parent, position, size, fontSize, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.raycastTarget = false;
         return label;
@@ -44,6 +46,7 @@ public static class DecoTemplates
 
     static Image Picture(string name, Transform parent, Vector2 position, Vector2 size)
     {
+        if (__Bridge_Picture(name, parent, position, size, out var __r)) return __r;
         var image = UiFactory.CreatePanel(name, parent, position, size, Color.white);
         image.raycastTarget = false;
         image.preserveAspect = true;
@@ -52,6 +55,7 @@ public static class DecoTemplates
 
     static DecoFace Face(Transform parent, float size)
     {
+        if (__Bridge_Face(parent, size, out var __r)) return __r;
         var face = parent.ondraObject.AddComponent<DecoFace>();
         face.image = Picture("Image", parent, new Vector2(0, 14), new Vector2(size, size));
         face.rarity = Picture("Rarity", parent, new Vector2(-size / 2 + 4, size / 2), new Vector2(40, 40));
@@ -76,6 +80,7 @@ public static class DecoTemplates
     /// <summary>A row of category buttons, each captioned with its category's name.</summary>
     static (UiButton[] buttons, int[] types) CategoryRow(Transform parent, float y)
     {
+        if (__Bridge_CategoryRow(parent, y, out var __r)) return __r;
         var row = UiFactory.CreateRect("Categories", parent, new Vector2(0, y), new Vector2(1040, 56));
         var buttons = new List<UiButton>();
         for (int i = 0; i < Categories.Length; i++)
@@ -94,6 +99,7 @@ public static class DecoTemplates
 
     static RectTransform Grid(Transform parent, Vector2 position, Vector2 size, Vector2 cell, int columns, out ScrollRect scroll)
     {
+        if (__Bridge_Grid(parent, position, size, cell, columns, out scroll, out var __r)) return __r;
         scroll = PopupParts.Scroll("List", parent, position, size, out var content);
         var grid = content.ondraObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = cell;
@@ -103,14 +109,19 @@ public static class DecoTemplates
         return content;
     }
 
-    static DecoPopup.RaritySprites[] RaritySprites() => RarityFrames.Select(f =>
+    static DecoPopup.RaritySprites[] RaritySprites()
+    {
+        if (__Bridge_RaritySprites(out var __r)) return __r;
+        return RarityFrames.Select(f =>
     {
         var sprite = UiFactory.UiSprite(f.sprite);
         return new DecoPopup.RaritySprites { rarity = f.rarity, smallSprite = sprite, largeSprite = sprite, landscapeSprite = sprite };
     }).ToArray();
+    }
 
     static void Fill(OndraObject root)
     {
+        if (__Bridge_Fill(root)) return;
         var size = new Vector2(1100, 640);
         var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;
@@ -181,6 +192,7 @@ public static class DecoTemplates
     /// <summary>A recipe row: picture, name, rarity, the gauge toward the next decoration or the unlock text.</summary>
     static RecipeButton RecipeRow(Transform parent)
     {
+        if (__Bridge_RecipeRow(parent, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>("RecipeButton", parent, Vector2.Zero, new Vector2(500, 120), Color.white, "", spriteName: "panel_inner");
         var row = button.ondraObject.AddComponent<RecipeButton>();
         row.button = button;
@@ -206,6 +218,7 @@ public static class DecoTemplates
 
     static void FillRecipePopup(OndraObject root)
     {
+        if (__Bridge_FillRecipePopup(root)) return;
         var size = new Vector2(940, 620);
         var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;

@@ -11,7 +11,7 @@ using Velmor.Util;
 namespace Velmor.Popup.DecoCatalogue;
 
 /// <summary>One recipe row of the catalogue's recipe tab: its picture, name, rarity and progress toward its next decoration.</summary>
-public class RecipeButton : OndraBehaviour
+public partial class RecipeButton : OndraBehaviour
 {
     public Image backgroundImage;
     public UiButton button;
@@ -29,6 +29,7 @@ public class RecipeButton : OndraBehaviour
     /// <summary>The progress part of a row: locked below the recipe's level; else the count toward the next decoration ("{0}/---" and full past the last one).</summary>
     public static (bool locked, string count, float gauge) Progress(DecoPopupService.RecipeStatus recipe, int level)
     {
+        if (__Bridge_Progress(recipe, level, out var __r)) return __r;
         if (level < recipe.recipe.unlockLv) return (true, null, 0f);
         if (recipe.nextDeco == null) return (false, string.Format(CultureInfo.InvariantCulture, Velmor.Popup.Open.OpenCanvasArea.NO_NEXT_FORMAT, recipe.havingCount), 1f);
         int total = recipe.nextDeco.recipeNum;
@@ -37,6 +38,7 @@ public class RecipeButton : OndraBehaviour
 
     public bool Init(DecoPopupService.RecipeStatus recipe, Sprite availableSprite, Sprite unavailableSprite, Action<DecoPopupService.RecipeStatus> onClick, int filterType)
     {
+        if (__Bridge_Init(recipe, availableSprite, unavailableSprite, onClick, filterType, out var __r)) return __r;
         entry = recipe;
         categoryType = recipe.recipe.type;
         having = recipe.havingCount > 0;
@@ -73,15 +75,20 @@ public class RecipeButton : OndraBehaviour
         return Filter(filterType);
     }
 
-    public bool IsActive(int filterType) => filterType switch
+    public bool IsActive(int filterType)
+    {
+        if (__Bridge_IsActive(filterType, out var __r)) return __r;
+        return filterType switch
     {
         DecoPopup.FILTER_TYPE_ALL => true,
         DecoPopup.FILTER_TYPE_UNPLACED => having,
         _ => filterType == categoryType,
     };
+    }
 
     public bool Filter(int filterType)
     {
+        if (__Bridge_Filter(filterType, out var __r)) return __r;
         bool active = IsActive(filterType);
         ondraObject.SetActive(active);
         return active;
@@ -89,7 +96,7 @@ public class RecipeButton : OndraBehaviour
 }
 
 /// <summary>The catalogue's recipe tab: one row per recipe by the catalogue's recipe order, filtered by category; a row opens its recipe popup.</summary>
-public class RecipeTabContent : OndraBehaviour
+public partial class RecipeTabContent : OndraBehaviour
 {
     public RectTransform content;
     public RecipeButton recipeButtonPrefab;
@@ -103,6 +110,7 @@ public class RecipeTabContent : OndraBehaviour
 
     public void Init(OndraBehaviour popup, IReadOnlyDictionary<int, DecoPopup.RaritySprites> raritySpriteDic, DecoPopup.RaritySprites unavailableSprites)
     {
+        if (__Bridge_Init(popup, raritySpriteDic, unavailableSprites)) return;
         for (int i = 0; i < categoryButtons.Length && i < categoryTypes.Length; i++)
         {
             int type = categoryTypes[i];
@@ -115,6 +123,7 @@ public class RecipeTabContent : OndraBehaviour
 
     void CreateRow(DecoPopupService.RecipeStatus entry, IReadOnlyDictionary<int, DecoPopup.RaritySprites> table, DecoPopup.RaritySprites unavailable)
     {
+        if (__Bridge_CreateRow(entry, table, unavailable)) return;
         if (!recipeButtonPrefab || !content) return;
         var row = Instantiate(recipeButtonPrefab.ondraObject, content).GetComponent<RecipeButton>();
         row.ondraObject.SetActive(true);
@@ -126,6 +135,7 @@ public class RecipeTabContent : OndraBehaviour
 
     public bool FilterRecipe(int categoryType)
     {
+        if (__Bridge_FilterRecipe(categoryType, out var __r)) return __r;
         bool any = false;
         foreach (var row in rows) any |= row.Filter(categoryType);
         if (content) LayoutRebuilder.MarkLayoutForRebuild(content);
@@ -134,19 +144,20 @@ public class RecipeTabContent : OndraBehaviour
 
     public void CategoryChanged(int categoryType)
     {
+        if (__Bridge_CategoryChanged(categoryType)) return;
         currentFilterType = categoryType;
         if (categoryText) categoryText.text = DecoPopup.CategoryName(categoryType);
         if (emptyText) emptyText.SetActive(!FilterRecipe(categoryType));
     }
 
-    public void OnRecipeClicked(DecoPopupService.RecipeStatus recipe) => MainScene.GetMainPopupManager()?.ShowRecipePopup(recipe);
+    public void OnRecipeClicked(DecoPopupService.RecipeStatus recipe) { if (__Bridge_OnRecipeClicked(recipe)) return; MainScene.GetMainPopupManager()?.ShowRecipePopup(recipe); }
 }
 
 /// <summary>
 /// What a recipe leads to: its picture, name, rarity and owned count, and one row per decoration
 /// the player has reached with it, followed by those of the next count to reach.
 /// </summary>
-public class RecipeDecoPopup : UiPopupBase
+public partial class RecipeDecoPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/RecipeDecoPopup";
 
@@ -161,6 +172,7 @@ public class RecipeDecoPopup : UiPopupBase
     /// <summary>A recipe by id (the shop's recipe information); an id that is not a recipe closes the popup.</summary>
     public bool Init(int recipeId)
     {
+        if (__Bridge_Init_0(recipeId, out var __r)) return __r;
         var recipe = MasterDataManager.Recipe.FindById(recipeId);
         if (recipe == null)
         {
@@ -174,6 +186,7 @@ public class RecipeDecoPopup : UiPopupBase
 
     public void Init(Recipe recipe, int havingCount)
     {
+        if (__Bridge_Init_1(recipe, havingCount)) return;
         if (recipeNameText) recipeNameText.text = MasterDataManager.Localize.GetRecipeName(recipe.id);
         var sprites = SpriteManager.Instance;
         var badge = sprites ? sprites.GetRaritySprite(recipe.rarity) : null;
@@ -197,7 +210,7 @@ public class RecipeDecoPopup : UiPopupBase
 }
 
 /// <summary>One decoration of the recipe popup.</summary>
-public class RecipeDecoArea : OndraBehaviour
+public partial class RecipeDecoArea : OndraBehaviour
 {
     public enum NameKind
     {
@@ -224,6 +237,7 @@ public class RecipeDecoArea : OndraBehaviour
     /// </summary>
     public static (NameKind name, bool check, bool hiddenBackground, bool thumbOn) Look(Deco deco, int havingRecipeCount, int level)
     {
+        if (__Bridge_Look(deco, havingRecipeCount, level, out var __r)) return __r;
         if (DecoManager.CanCraft(deco, havingRecipeCount, level)) return (NameKind.Name, true, false, true);
         if (deco.recipeNum == 1) return (NameKind.Name, false, false, true);
         if (level < deco.unlockLv) return (NameKind.UnlockLevel, false, false, true);
@@ -232,6 +246,7 @@ public class RecipeDecoArea : OndraBehaviour
 
     public void Init(Deco deco, int havingRecipeCount)
     {
+        if (__Bridge_Init(deco, havingRecipeCount)) return;
         decoId = deco.id;
         var (name, check, hidden, thumbOn) = Look(deco, havingRecipeCount, CoreDataService.level);
         craftable = check;

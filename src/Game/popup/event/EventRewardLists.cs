@@ -11,7 +11,7 @@ using Velmor.UserData;
 namespace Velmor.Popup.RequestEvent;
 
 /// <summary>Every point reward of the running request event with its threshold; those reached are greyed and stamped.</summary>
-public class RequestEventRewardPopup : UiPopupBase
+public partial class RequestEventRewardPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/RequestEventRewardPopup";
 
@@ -20,6 +20,7 @@ public class RequestEventRewardPopup : UiPopupBase
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         var items = (RequestEventService.GetEventData()?.rewards ?? new List<RequestEventReward>())
             .Where(r => r != null)
             .Select(r => new RequestRewardListItemData { rewardData = r })
@@ -30,13 +31,14 @@ public class RequestEventRewardPopup : UiPopupBase
 }
 
 /// <summary>The recycling list of the request event's rewards.</summary>
-public class RewardList : OndraBehaviour
+public partial class RewardList : OndraBehaviour
 {
     public RequestRewardListItem scrollItemBase;
     public UiScrollList scrollList;
 
     public void Init(List<RequestRewardListItemData> items)
     {
+        if (__Bridge_Init(items)) return;
         if (scrollList == null)
         {
             scrollList = GetComponent<UiScrollList>();
@@ -47,13 +49,13 @@ public class RewardList : OndraBehaviour
     }
 }
 
-public class RequestRewardListItemData : ScrollContent
+public partial class RequestRewardListItemData : ScrollContent
 {
     public RequestEventReward rewardData;
 }
 
 /// <summary>One reward row: name and amount, threshold, picture, and the grey cover with the stamp once reached.</summary>
-public class RequestRewardListItem : ScrollContentObj
+public partial class RequestRewardListItem : ScrollContentObj
 {
     public UiText titleText;
     public UiText pointText;
@@ -63,6 +65,7 @@ public class RequestRewardListItem : ScrollContentObj
 
     public override void ChangeContent(ScrollContent contentData)
     {
+        if (__Bridge_ChangeContent(contentData)) return;
         if (contentData is not RequestRewardListItemData data)
             throw new ArgumentException("a request-event reward row needs a RequestRewardListItemData, not " + (contentData?.GetType().Name ?? "null"));
         SetText(data.rewardData);
@@ -72,14 +75,16 @@ public class RequestRewardListItem : ScrollContentObj
 
     public void SetText(RequestEventReward reward)
     {
+        if (__Bridge_SetText(reward)) return;
         titleText.SetText(EventRewardText.Title(reward.presentType, reward.targetId, reward.amount));
         pointText.SetText(reward.point.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void SetItemSprite(RequestEventReward reward) => EventRewardText.SetPicture(itemImage, reward.presentType, reward.targetId);
+    public void SetItemSprite(RequestEventReward reward) { if (__Bridge_SetItemSprite(reward)) return; EventRewardText.SetPicture(itemImage, reward.presentType, reward.targetId); }
 
     public void SetGetImage(RequestEventReward reward)
     {
+        if (__Bridge_SetGetImage(reward)) return;
         bool reached = RequestEventService.GetCurrentPoint() >= reward.point;
         grayImage.ondraObject.SetActive(reached);
         stampImage.ondraObject.SetActive(reached);
@@ -87,7 +92,7 @@ public class RequestRewardListItem : ScrollContentObj
 }
 
 /// <summary>The rewards just received (request-event delivery, visitor-event reward), with a note when some became XP.</summary>
-public class GetEventRewardListPopup : UiPopupBase
+public partial class GetEventRewardListPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/GetEventRewardListPopup";
 
@@ -97,27 +102,33 @@ public class GetEventRewardListPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         if (closeButton) closeButton.onClick.AddListener(Close);
     }
 
     public void Init(List<PresentData> presentDatas, bool isChangeXp)
     {
+        if (__Bridge_Init(presentDatas, isChangeXp)) return;
         itemList.Init(presentDatas ?? new List<PresentData>());
         changeXpText.ondraObject.SetActive(isChangeXp);
     }
 }
 
 /// <summary>The texts and pictures of an event reward line.</summary>
-public static class EventRewardText
+public static partial class EventRewardText
 {
     /// <summary>The present's name, " x" and the amount.</summary>
-    public static string Title(int presentType, int targetId, int amount) =>
-        MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " x" + amount.ToString(CultureInfo.InvariantCulture);
+    public static string Title(int presentType, int targetId, int amount)
+    {
+        if (__Bridge_Title(presentType, targetId, amount, out var __r)) return __r;
+        return MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " x" + amount.ToString(CultureInfo.InvariantCulture);
+    }
 
     /// <summary>The present's picture, its longer side kept at scale 1.</summary>
     public static void SetPicture(Image image, int presentType, int targetId)
     {
+        if (__Bridge_SetPicture(image, presentType, targetId)) return;
         var sprites = SpriteManager.Instance;
         Sprite sprite = null;
         try
@@ -136,16 +147,18 @@ public static class EventRewardText
 }
 
 /// <summary>The templates of the event reward lists.</summary>
-public static class EventRewardTemplates
+public static partial class EventRewardTemplates
 {
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         if (!Templates.Exists(RequestEventRewardPopup.TEMPLATE)) Templates.Register(RequestEventRewardPopup.TEMPLATE, FillRewardPopup);
         if (!Templates.Exists(GetEventRewardListPopup.TEMPLATE)) Templates.Register(GetEventRewardListPopup.TEMPLATE, FillGetPopup);
     }
 
     static void FillRewardPopup(OndraObject root)
     {
+        if (__Bridge_FillRewardPopup(root)) return;
         var size = new Vector2(820, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<RequestEventRewardPopup>();
@@ -166,7 +179,7 @@ public static class EventRewardTemplates
     }
 
     /// <summary>The pieces of one reward row.</summary>
-    public sealed class RowParts
+    public sealed partial class RowParts
     {
         public UiText title, point;
         public Image picture, grey, stamp;
@@ -205,6 +218,7 @@ public static class EventRewardTemplates
 
     static void FillGetPopup(OndraObject root)
     {
+        if (__Bridge_FillGetPopup(root)) return;
         var size = new Vector2(720, 560);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<GetEventRewardListPopup>();

@@ -16,7 +16,7 @@ using EventHistory = Velmor.UserData.EventHistory;
 /// empty notice; another player without a result shows nothing. The optional history button
 /// opens the full list of the player whose result this is.
 /// </summary>
-public class UiEventHistoryArea : OndraBehaviour
+public partial class UiEventHistoryArea : OndraBehaviour
 {
     public UiText eventNameText, rankText, dateText;
     public Image trophyImage, lineImage;
@@ -26,11 +26,12 @@ public class UiEventHistoryArea : OndraBehaviour
 
     bool wired;
 
-    protected override void Awake() => Wire();
+    protected override void Awake() { if (__Bridge_Awake()) return; Wire(); }
 
     // also from Init: an area built on a live panel wakes before its button is set
     void Wire()
     {
+        if (__Bridge_Wire()) return;
         if (wired || !historyButton) return;
         wired = true;
         historyButton.onClick.AddListener(OnClickHistoryButton);
@@ -38,11 +39,13 @@ public class UiEventHistoryArea : OndraBehaviour
 
     static void Show(Velmor.Engine.Component c, bool on)
     {
+        if (__Bridge_Show(c, on)) return;
         if (c) c.ondraObject.SetActive(on);
     }
 
     public void Init(int userId, EventHistory history)
     {
+        if (__Bridge_Init(userId, history)) return;
         Wire();
         this.userId = userId;
         if (history != null && history.eventId != 0)
@@ -83,13 +86,14 @@ public class UiEventHistoryArea : OndraBehaviour
 
     public void OnClickHistoryButton()
     {
+        if (__Bridge_OnClickHistoryButton()) return;
         var routing = MainScene.GetMainPopupManager();
         if (routing) routing.ShowEventHistoryPopup(userId);
     }
 }
 
 /// <summary>All visitor-event results of one player, own or visited, fetched when not held.</summary>
-public class EventHistoryPopup : UiPopupBase
+public partial class EventHistoryPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/EventHistoryPopup";
 
@@ -99,6 +103,7 @@ public class EventHistoryPopup : UiPopupBase
 
     public void Init(int userId)
     {
+        if (__Bridge_Init(userId)) return;
         if (userId == LocalSaveDataService.userId)
         {
             if (EventHistoryService.Loaded) CreateEventHistoryItem(EventHistoryService.GetPlayerEventHistory());
@@ -120,6 +125,7 @@ public class EventHistoryPopup : UiPopupBase
 
     public void CreateEventHistoryItem(List<EventHistory> list)
     {
+        if (__Bridge_CreateEventHistoryItem(list)) return;
         // closed before the answer came
         if (this == null || !loading || !scrollList) return;
         loading.SetActive(false);
@@ -128,17 +134,18 @@ public class EventHistoryPopup : UiPopupBase
     }
 }
 
-public class EventHistoryScrollItemData : ScrollContent
+public partial class EventHistoryScrollItemData : ScrollContent
 {
     public EventHistory history;
 }
 
-public class EventHistoryScrollItem : ScrollContentObj
+public partial class EventHistoryScrollItem : ScrollContentObj
 {
     public UiEventHistoryArea historyArea;
 
     public override void ChangeContent(ScrollContent content)
     {
+        if (__Bridge_ChangeContent(content)) return;
         ondraObject.SetActive(true);
         if (historyArea && content is EventHistoryScrollItemData data) historyArea.Init(0, data.history);
     }

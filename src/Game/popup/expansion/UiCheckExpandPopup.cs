@@ -13,7 +13,7 @@ namespace Velmor.Popup.Espansion;
 /// items when the step asks for them) and the button that buys it. The panel sits on the side
 /// of the screen away from the block.
 /// </summary>
-public class UiCheckExpandPopup : UiPopupBase
+public partial class UiCheckExpandPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/UiCheckExpandPopup";
     public const float POSITION_X = 250f;
@@ -28,6 +28,7 @@ public class UiCheckExpandPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         button?.onClick.AddListener(() =>
         {
             if (buttonClicked == null || buttonClicked()) Close();
@@ -35,10 +36,11 @@ public class UiCheckExpandPopup : UiPopupBase
     }
 
     /// <summary>What one expansion step asks: coins and (0 or more) expansion items.</summary>
-    public static (int coins, int items) Price(ExpansionCost row) => row == null ? (0, 0) : (row.count, row.item);
+    public static (int coins, int items) Price(ExpansionCost row) { if (__Bridge_Price(row, out var __r)) return __r; return row == null ? (0, 0) : (row.count, row.item); }
 
     public void Init(Action buttonEvent, int direction)
     {
+        if (__Bridge_Init(buttonEvent, direction)) return;
         if (buttonEvent != null) button?.onClick.AddListener(() => buttonEvent());
         if (popupTransform != null)
         {
@@ -63,6 +65,7 @@ public class UiCheckExpandPopup : UiPopupBase
     /// <summary>The panel's template: title, the two prices and the buy button.</summary>
     public static void Fill(OndraObject root)
     {
+        if (__Bridge_Fill(root)) return;
         var size = new Vector2(460, 340);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiCheckExpandPopup>();

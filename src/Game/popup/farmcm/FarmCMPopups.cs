@@ -16,7 +16,7 @@ namespace Velmor.Popup.FarmCM;
 /// way the offer goes away for a while: closing this popup postpones it by the client interval,
 /// and so does leaving the video without a reward.
 /// </summary>
-public class ConfirmFarmCMPopup : UiPopupBase
+public partial class ConfirmFarmCMPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ConfirmFarmCMPopup";
 
@@ -31,6 +31,7 @@ public class ConfirmFarmCMPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         button.onClick.AddListener(OnWatchClick);
         OnDestroying += Cancel;
@@ -40,12 +41,14 @@ public class ConfirmFarmCMPopup : UiPopupBase
     /// <summary>The offer was left: it is postponed by the client interval from now.</summary>
     public void Cancel(UiPopupBase popup)
     {
+        if (__Bridge_Cancel(popup)) return;
         Log.Info(string.Format("FarmCM Cancel {0}", popup));
         FarmCMService.Cancel();
     }
 
     public void OnWatchClick()
     {
+        if (__Bridge_OnWatchClick()) return;
         watchPosition = button.transform.position;
         Close();
         var routing = MainScene.GetMainPopupManager();
@@ -56,6 +59,7 @@ public class ConfirmFarmCMPopup : UiPopupBase
 
     void OnVideoFinished(long watchedAt)
     {
+        if (__Bridge_OnVideoFinished(watchedAt)) return;
         if (videoPopup) videoPopup.OnDestroying -= Cancel;
         MoveIconLayer.SetKeepWaiting(true);
         FarmCMService.ReceiveRewards(watchedAt, watchPosition, OnReceiveReward);
@@ -64,6 +68,7 @@ public class ConfirmFarmCMPopup : UiPopupBase
     /// <summary>The watch report's answer: the rewards popup; the held fly-ins go when it closes.</summary>
     public void OnReceiveReward(int coin, PresentDataService presentService)
     {
+        if (__Bridge_OnReceiveReward(coin, presentService)) return;
         var routing = MainScene.GetMainPopupManager();
         if (!routing || routing.popupManager == null)
         {
@@ -84,7 +89,7 @@ public class ConfirmFarmCMPopup : UiPopupBase
 }
 
 /// <summary>What a watched farm commercial paid: the coins and the server's present.</summary>
-public class ReceiveFarmCMRewardsPopup : UiPopupBase
+public partial class ReceiveFarmCMRewardsPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ReceiveFarmCMRewardsPopup";
 
@@ -95,12 +100,14 @@ public class ReceiveFarmCMRewardsPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         button.onClick.AddListener(Close);
     }
 
     public void Init(int coinCount, PresentType type, int targetId, int amount)
     {
+        if (__Bridge_Init(coinCount, type, targetId, amount)) return;
         coinCountText.SetText("x" + coinCount.ToString(CultureInfo.InvariantCulture));
         if (amount <= 0)
         {
@@ -114,25 +121,28 @@ public class ReceiveFarmCMRewardsPopup : UiPopupBase
     }
 
     /// <summary>Nothing for a single present, else "x" and the amount.</summary>
-    public static string CountText(int amount) => amount == 1 ? "" : "x" + amount.ToString(CultureInfo.InvariantCulture);
+    public static string CountText(int amount) { if (__Bridge_CountText(amount, out var __r)) return __r; return amount == 1 ? "" : "x" + amount.ToString(CultureInfo.InvariantCulture); }
 
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         Close();
         return true;
     }
 }
 
-public static class FarmCMTemplates
+public static partial class FarmCMTemplates
 {
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         if (!Templates.Exists(ReceiveFarmCMRewardsPopup.TEMPLATE)) Templates.Register(ReceiveFarmCMRewardsPopup.TEMPLATE, FillRewards);
         if (!Templates.Exists(ConfirmFarmCMPopup.TEMPLATE)) Templates.Register(ConfirmFarmCMPopup.TEMPLATE, FillConfirm);
     }
 
     static void FillConfirm(OndraObject root)
     {
+        if (__Bridge_FillConfirm(root)) return;
         var size = new Vector2(680, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ConfirmFarmCMPopup>();
@@ -150,6 +160,7 @@ public static class FarmCMTemplates
 
     static void FillRewards(OndraObject root)
     {
+        if (__Bridge_FillRewards(root)) return;
         var size = new Vector2(640, 460);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<ReceiveFarmCMRewardsPopup>();

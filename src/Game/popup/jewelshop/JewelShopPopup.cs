@@ -17,7 +17,7 @@ namespace Velmor.Popup.JewelShop;
 /// or off and marks new limited packs as seen. A tap starts the store's purchase (on the desktop:
 /// the store's confirmation in the window).
 /// </summary>
-public class JewelShopPopup : UiPopupBase
+public partial class JewelShopPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/JewelShopPopup";
 
@@ -33,6 +33,7 @@ public class JewelShopPopup : UiPopupBase
 
     public override void Init(PopupManager popupManager)
     {
+        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         var list = GetComponent<ButtonPopupList>();
         if (list) list.Init(popupManager);
@@ -44,15 +45,17 @@ public class JewelShopPopup : UiPopupBase
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         JewelShopService.IsEnableChanged -= IsEnableChanged;
         if (JewelShopService.OnPermanentLimitedPackLoaded == RefreshPackShopButtons) JewelShopService.OnPermanentLimitedPackLoaded = null;
         base.OnDestroy();
     }
 
-    protected override void Update() => JewelShopService.RequestGetPermanentLimitedPackShopsIfNeeds();
+    protected override void Update() { if (__Bridge_Update()) return; JewelShopService.RequestGetPermanentLimitedPackShopsIfNeeds(); }
 
     public void AddAllShopButtons(IEnumerable<JewelShopService.JewelShopData> list)
     {
+        if (__Bridge_AddAllShopButtons(list)) return;
         if (destroying || !this)
         {
             Log.Info("JewelShopPopup is destroying");
@@ -70,6 +73,7 @@ public class JewelShopPopup : UiPopupBase
 
     public void AddPackButton(JewelShopService.JewelShopData data, int largeButtonIndex)
     {
+        if (__Bridge_AddPackButton(data, largeButtonIndex)) return;
         Transform pack = data.jewel.type == 2
             ? parmanentPackPrefab.Instantiate(buttonsLayout).GetComponent<JewelParmanentPackButton>().Init(data)
             : limitedPackPrefab.Instantiate(buttonsLayout).GetComponent<JewelLimitedPackButton>().Init(data);
@@ -78,6 +82,7 @@ public class JewelShopPopup : UiPopupBase
 
     public void RefreshPackShopButtons(IEnumerable<JewelShopService.JewelShopData> list)
     {
+        if (__Bridge_RefreshPackShopButtons(list)) return;
         for (int i = buttonsLayout.childCount - 1; i >= 0; i--)
         {
             var child = buttonsLayout.GetChild(i);
@@ -87,20 +92,24 @@ public class JewelShopPopup : UiPopupBase
         foreach (var entry in list) AddPackButton(entry, n++);
     }
 
-    public void IsEnableChanged(bool enabled) => Close();
+    public void IsEnableChanged(bool enabled) { if (__Bridge_IsEnableChanged(enabled)) return; Close(); }
 
     /// <summary>The desktop store completes or cancels each purchase in its own confirmation: nothing is left to finish.</summary>
     public void CompleteButtonClick(PopupManager popupManager)
     {
+        if (__Bridge_CompleteButtonClick(popupManager)) return;
     }
 
     /// <summary>Starts the store purchase of a product; false when the wallet or warehouse refuses it.</summary>
-    public static bool StartPurchase(JewelShopService.JewelShopData data, Vector3 position, Action onSucceeded) =>
-        data != null && JewelShopService.InitiatePurchaseJewel(data, position, onSucceeded);
+    public static bool StartPurchase(JewelShopService.JewelShopData data, Vector3 position, Action onSucceeded)
+    {
+        if (__Bridge_StartPurchase(data, position, onSucceeded, out var __r)) return __r;
+        return data != null && JewelShopService.InitiatePurchaseJewel(data, position, onSucceeded);
+    }
 }
 
 /// <summary>A plain jewel product.</summary>
-public class JewelShopButton : OndraBehaviour
+public partial class JewelShopButton : OndraBehaviour
 {
     public UiButton button;
     public Label countText;
@@ -113,6 +122,7 @@ public class JewelShopButton : OndraBehaviour
 
     public void Init(JewelShopService.JewelShopData data)
     {
+        if (__Bridge_Init(data)) return;
         this.data = data;
         countText.text = "x" + (data.jewel.jewel + data.jewel.exJewel).ToString(CultureInfo.InvariantCulture);
         costText.text = data.price;
@@ -124,24 +134,27 @@ public class JewelShopButton : OndraBehaviour
 
     public void SetButtonActive(bool active)
     {
+        if (__Bridge_SetButtonActive(active)) return;
         button.interactable = active;
         pendingOverlay.SetActive(!active);
     }
 
     public void OnButtonClick()
     {
+        if (__Bridge_OnButtonClick()) return;
         if (JewelShopPopup.StartPurchase(data, transform.position, null)) SetButtonActive(false);
     }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         // a purchase that has been answered (paid or cancelled) frees the button again
         if (data != null && JewelShopService.IsEnabled && !button.interactable && !(JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) SetButtonActive(true);
     }
 }
 
 /// <summary>What permanent and limited packs share: name, jewels, discount, price and the bought state.</summary>
-public class JewelPackButton : OndraBehaviour
+public partial class JewelPackButton : OndraBehaviour
 {
     public UiButton button;
     public Label productNameText, jewelCountText, offText, costText;
@@ -157,6 +170,7 @@ public class JewelPackButton : OndraBehaviour
 
     public void Init(JewelShopService.JewelShopData data, string title, string discountRate, bool isOnetime, bool isOnetimePurchased, int jewelCount)
     {
+        if (__Bridge_Init(data, title, discountRate, isOnetime, isOnetimePurchased, jewelCount)) return;
         this.isOnetime = isOnetime;
         this.data = data;
         productNameText.text = title ?? "";
@@ -180,6 +194,7 @@ public class JewelPackButton : OndraBehaviour
 
     public void SetButtonActive(bool active)
     {
+        if (__Bridge_SetButtonActive(active)) return;
         button.interactable = active;
         costText.ondraObject.SetActive(active);
         purchasedOverlay.SetActive(!active);
@@ -187,6 +202,7 @@ public class JewelPackButton : OndraBehaviour
 
     public void ClickButton()
     {
+        if (__Bridge_ClickButton()) return;
         if (!JewelShopPopup.StartPurchase(data, transform.position, OnSucceededPurchase)) return;
         waiting = true;
         purchasedText.ondraObject.SetActive(false);
@@ -195,6 +211,7 @@ public class JewelPackButton : OndraBehaviour
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (!waiting || (JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) return;
         // answered: a bought one-time pack stays bought, anything else can be bought again
         waiting = false;
@@ -206,6 +223,7 @@ public class JewelPackButton : OndraBehaviour
 
     public void OnSucceededPurchase()
     {
+        if (__Bridge_OnSucceededPurchase()) return;
         Log.Info("JewelPackButton OnSucceededPurchase");
         boughtOnce = true;
         if (isOnetime)
@@ -216,13 +234,14 @@ public class JewelPackButton : OndraBehaviour
     }
 }
 
-public class JewelParmanentPackButton : OndraBehaviour
+public partial class JewelParmanentPackButton : OndraBehaviour
 {
     public Label coinCountText;
     public Label hammerCountText;
 
     public Transform Init(JewelShopService.JewelShopData data)
     {
+        if (__Bridge_Init(data, out var __r)) return __r;
         var jewel = data.jewel;
         coinCountText.text = jewel.coin.ToString(CultureInfo.InvariantCulture);
         hammerCountText.text = "x" + jewel.hammer.ToString(CultureInfo.InvariantCulture);
@@ -233,7 +252,7 @@ public class JewelParmanentPackButton : OndraBehaviour
     }
 }
 
-public class JewelLimitedPackButton : OndraBehaviour
+public partial class JewelLimitedPackButton : OndraBehaviour
 {
     public Transform itemsLayout;
     public Template packItemImagePrefab;
@@ -242,6 +261,7 @@ public class JewelLimitedPackButton : OndraBehaviour
 
     public Transform Init(JewelShopService.JewelShopData data)
     {
+        if (__Bridge_Init(data, out var __r)) return __r;
         limitedData = data.limitedShopData;
         var lines = (limitedData.items ?? new List<IAPLimitedShopItem>()).Where(l => l != null).ToList();
         var jewels = lines.Where(l => l.presentType == (int)PresentType.JEWEL_PAID).ToList();
@@ -253,10 +273,11 @@ public class JewelLimitedPackButton : OndraBehaviour
         return transform;
     }
 
-    public void UpdateActiveAndTime(long now) => remainingTextTime.SetTimeAmount((limitedData.endTime - now) / 1000f);
+    public void UpdateActiveAndTime(long now) { if (__Bridge_UpdateActiveAndTime(now)) return; remainingTextTime.SetTimeAmount((limitedData.endTime - now) / 1000f); }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (limitedData == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
         if (now < limitedData.endTime) UpdateActiveAndTime(now);
@@ -269,12 +290,13 @@ public class JewelLimitedPackButton : OndraBehaviour
 }
 
 /// <summary>One content line of a limited pack.</summary>
-public class PackItemImage : OndraBehaviour
+public partial class PackItemImage : OndraBehaviour
 {
     public Label text;
 
     public void Init(IAPLimitedShopItem item)
     {
+        if (__Bridge_Init(item)) return;
         var image = GetComponent<Image>();
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetSprite((PresentType)item.presentType, item.targetId, true) : null;
@@ -285,13 +307,14 @@ public class PackItemImage : OndraBehaviour
     /// <summary>Jewels and coins as a plain number, anything else as "x" and the amount.</summary>
     public static string AmountText(int presentType, int amount)
     {
+        if (__Bridge_AmountText(presentType, amount, out var __r)) return __r;
         var n = amount.ToString(CultureInfo.InvariantCulture);
         return presentType == (int)PresentType.JEWEL_FREE || presentType == (int)PresentType.COIN ? n : "x" + n;
     }
 }
 
 /// <summary>The jewel shop's templates.</summary>
-public static class JewelShopTemplates
+public static partial class JewelShopTemplates
 {
     public const string JEWEL = "Popup/JewelShop/JewelShopButton";
     public const string PERMANENT_PACK = "Popup/JewelShop/PermanentPackButton";
@@ -300,6 +323,7 @@ public static class JewelShopTemplates
 
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         if (Templates.Exists(JewelShopPopup.TEMPLATE)) return;
         Templates.Register(JEWEL, FillJewel);
         Templates.Register(PERMANENT_PACK, root => FillPermanent(FillPack(root)));
@@ -311,12 +335,14 @@ public static class JewelShopTemplates
     /// <summary>While the store is closed a product cannot be tapped and its price plate is grey, not the green of a buy button.</summary>
     public static void ShowStoreClosed(UiButton button, Image costBack)
     {
+        if (__Bridge_ShowStoreClosed(button, costBack)) return;
         if (button != null) button.interactable = false;
         if (costBack != null && !UiFactory.ApplySprite(costBack, "button_grey")) costBack.color = UiFactory.CancelButtonColor;
     }
 
     static Label Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
     {
+        if (__Bridge_Text(parent, name, position, size, fontSize, color, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.color = color;
         return label;
@@ -324,6 +350,7 @@ public static class JewelShopTemplates
 
     static void FillPopup(OndraObject root)
     {
+        if (__Bridge_FillPopup(root)) return;
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelShopPopup>();
@@ -388,6 +415,7 @@ public static class JewelShopTemplates
 
     static Image Back(OndraObject root, Vector2 size, Color color)
     {
+        if (__Bridge_Back(root, size, color, out var __r)) return __r;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = size;
         var back = root.AddComponent<Image>();
@@ -398,6 +426,7 @@ public static class JewelShopTemplates
 
     static OndraObject Overlay(Transform parent, Vector2 size, string key, out UiText text)
     {
+        if (__Bridge_Overlay(parent, size, key, out text, out var __r)) return __r;
         var overlay = UiFactory.CreatePanel("Overlay", parent, Vector2.Zero, size, new Color(0.15f, 0.15f, 0.15f, 0.55f));
         overlay.raycastTarget = false;
         text = PopupTemplates.Text("Text", overlay.transform, Vector2.Zero, new Vector2(size.X, 40), 28, key);
@@ -408,6 +437,7 @@ public static class JewelShopTemplates
 
     static void FillJewel(OndraObject root)
     {
+        if (__Bridge_FillJewel(root)) return;
         var back = Back(root, new Vector2(200, 240), Color.white);
         var b = root.AddComponent<JewelShopButton>();
         b.button = root.AddComponent<UiButton>();
@@ -428,6 +458,7 @@ public static class JewelShopTemplates
 
     static JewelPackButton FillPack(OndraObject root)
     {
+        if (__Bridge_FillPack(root, out var __r)) return __r;
         var back = Back(root, new Vector2(1040, 170), new Color(1f, 0.95f, 0.8f, 1f));
         var b = root.AddComponent<JewelPackButton>();
         b.button = root.AddComponent<UiButton>();
@@ -453,6 +484,7 @@ public static class JewelShopTemplates
 
     static void FillPermanent(JewelPackButton pack)
     {
+        if (__Bridge_FillPermanent(pack)) return;
         var p = pack.ondraObject.AddComponent<JewelParmanentPackButton>();
         var coin = UiFactory.CreatePanel("CoinIcon", pack.transform, new Vector2(-90, -10), new Vector2(48, 48), Color.white);
         coin.raycastTarget = false;
@@ -467,6 +499,7 @@ public static class JewelShopTemplates
 
     static void FillLimited(JewelPackButton pack)
     {
+        if (__Bridge_FillLimited(pack)) return;
         var l = pack.ondraObject.AddComponent<JewelLimitedPackButton>();
         var items = UiFactory.CreateRect("Items", pack.transform, new Vector2(90, -20), new Vector2(380, 90));
         var row = items.ondraObject.AddComponent<HorizontalLayoutGroup>();
@@ -484,6 +517,7 @@ public static class JewelShopTemplates
 
     static void FillPackItem(OndraObject root)
     {
+        if (__Bridge_FillPackItem(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(72, 72);
         var image = root.AddComponent<Image>();

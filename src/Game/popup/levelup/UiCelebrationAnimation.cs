@@ -11,7 +11,7 @@ namespace Velmor.Popup;
 /// animation loops until another is played or <see cref="Stop"/> is called. Only the parts a root
 /// has are moved.
 /// </summary>
-public class UiCelebrationAnimation : OndraBehaviour
+public partial class UiCelebrationAnimation : OndraBehaviour
 {
     public const string CHARACTER = "levelup_01", BURST = "levelup_02", IDLE = "levelup_idle";
 
@@ -38,6 +38,7 @@ public class UiCelebrationAnimation : OndraBehaviour
 
     public void Play(string name)
     {
+        if (__Bridge_Play(name)) return;
         if (!restKept && character != null)
         {
             characterRest = character.anchoredPosition;
@@ -48,10 +49,11 @@ public class UiCelebrationAnimation : OndraBehaviour
         Apply();
     }
 
-    public void Stop() => current = null;
+    public void Stop() { if (__Bridge_Stop()) return; current = null; }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (current == null) return;
         time += Time.deltaTime;
         Apply();
@@ -59,6 +61,7 @@ public class UiCelebrationAnimation : OndraBehaviour
 
     void Apply()
     {
+        if (__Bridge_Apply()) return;
         switch (current)
         {
             case CHARACTER: Jump(); break;
@@ -69,6 +72,7 @@ public class UiCelebrationAnimation : OndraBehaviour
 
     void Jump()
     {
+        if (__Bridge_Jump()) return;
         if (character == null) return;
         float phase = time % JUMP_SEC / JUMP_SEC;
         float lift = JUMP_HEIGHT * 4f * phase * (1f - phase);
@@ -81,6 +85,7 @@ public class UiCelebrationAnimation : OndraBehaviour
 
     void Burst()
     {
+        if (__Bridge_Burst()) return;
         if (rays != null)
         {
             float open = MathF.Min(1f, time / 0.4f);
@@ -97,6 +102,7 @@ public class UiCelebrationAnimation : OndraBehaviour
 
     void Idle()
     {
+        if (__Bridge_Idle()) return;
         if (rays != null)
         {
             float breathe = 1f + 0.05f * MathF.Sin(time * 2f);
@@ -110,6 +116,7 @@ public class UiCelebrationAnimation : OndraBehaviour
     /// <summary>The twinkles fly out from the middle and fade, one throw every <see cref="TWINKLE_SEC"/>.</summary>
     void Throw(float reach)
     {
+        if (__Bridge_Throw(reach)) return;
         for (int i = 0; i < twinkles.Length; i++)
         {
             var t = twinkles[i];

@@ -18,7 +18,7 @@ namespace Velmor.Popup.Open;
 /// What an arrival shares: the glow animation behind the arriving item (start once, then idle in
 /// a loop), the item's picture popping up, and the new-arrival mark.
 /// </summary>
-public class ArrivalAnimation : OndraBehaviour
+public partial class ArrivalAnimation : OndraBehaviour
 {
     public enum AnimationName
     {
@@ -35,10 +35,11 @@ public class ArrivalAnimation : OndraBehaviour
     bool _finished;
 
     /// <summary>True from the moment the idle loop begins.</summary>
-    public bool finished => _finished;
+    public bool finished { get { if (__Bridge_get_finished(out var __r)) return __r; return _finished; } }
 
     public void StartAnimation(int orderInLayer, OndraObject prefab, Sprite sprite, float scale1, float scale2, Action onComplete)
     {
+        if (__Bridge_StartAnimation(orderInLayer, prefab, sprite, scale1, scale2, onComplete)) return;
         if (prefab)
         {
             var created = Instantiate(prefab, transform);
@@ -70,12 +71,14 @@ public class ArrivalAnimation : OndraBehaviour
 
     bool OnArrivalEnded(SpriteAnimationPlayer player, OndraObject control)
     {
+        if (__Bridge_OnArrivalEnded(player, control, out var __r)) return __r;
         PlayAnimation(AnimationName.IDLE);
         return true;
     }
 
     public void PlayAnimation(AnimationName animation)
     {
+        if (__Bridge_PlayAnimation(animation)) return;
         _finished = animation == AnimationName.IDLE;
         if (!arrivalRoot) return;
         arrivalRoot.Play(0, animation.ToString().ToLowerInvariant(), animation == AnimationName.START ? 1 : 0);
@@ -83,6 +86,7 @@ public class ArrivalAnimation : OndraBehaviour
 
     public void PlayNew()
     {
+        if (__Bridge_PlayNew()) return;
         if (!newRoot) return;
         newRoot.ondraObject.SetActive(true);
         newRoot.Play(0, 0, 1);
@@ -90,6 +94,7 @@ public class ArrivalAnimation : OndraBehaviour
 
     public void HideNew()
     {
+        if (__Bridge_HideNew()) return;
         if (!newRoot) return;
         newRoot.Stop();
         newRoot.ondraObject.SetActive(false);
@@ -97,15 +102,16 @@ public class ArrivalAnimation : OndraBehaviour
 
     public void DestroyAnimation()
     {
+        if (__Bridge_DestroyAnimation()) return;
         if (arrivalRoot) Destroy(arrivalRoot.ondraObject);
         arrivalRoot = null;
     }
 
-    public bool newShown => newRoot && newRoot.ondraObject.activeSelf;
+    public bool newShown { get { if (__Bridge_get_newShown(out var __r)) return __r; return newRoot && newRoot.ondraObject.activeSelf; } }
 }
 
 /// <summary>One costume coming out of a loot box: it pops up with its name; the next tap receives it.</summary>
-public class CostumeArrivalAnimation : ArrivalAnimation
+public partial class CostumeArrivalAnimation : ArrivalAnimation
 {
     public const float COSTUME_SCALE1 = 1.3125f;
     public const float COSTUME_SCALE2 = 1.25f;
@@ -116,6 +122,7 @@ public class CostumeArrivalAnimation : ArrivalAnimation
 
     public void Init(OpenCanvasArea openCanvasArea, int orderInLayer, int costumeId, Action receiveAction)
     {
+        if (__Bridge_Init(openCanvasArea, orderInLayer, costumeId, receiveAction)) return;
         this.receiveAction = receiveAction;
         // a costume always shows the mark; one already owned becomes XP when received
         PlayNew();
@@ -135,6 +142,7 @@ public class CostumeArrivalAnimation : ArrivalAnimation
 
     public void Click()
     {
+        if (__Bridge_Click()) return;
         if (!completed) return;
         receiveAction?.Invoke();
         UiSound.Play(SeType.COMMON_OK);
@@ -147,14 +155,14 @@ public class CostumeArrivalAnimation : ArrivalAnimation
 /// mark when the player had none before, its name and amount, and a gauge that rises toward the
 /// next decoration of the recipe; every decoration it makes craftable gets its own window.
 /// </summary>
-public class RecipeArrivalAnimation : ArrivalAnimation
+public partial class RecipeArrivalAnimation : ArrivalAnimation
 {
     public const float RECIPE_SCALE1 = 1.1f;
     public const float RECIPE_SCALE2 = 1.0f;
     public const float GAUGE_INCREASE_TIME = 0.3f;
 
     [Serializable]
-    public class RecipeRarityArrivalData
+    public partial class RecipeRarityArrivalData
     {
         public int rarity;
         public OndraObject prefab;
@@ -171,10 +179,11 @@ public class RecipeArrivalAnimation : ArrivalAnimation
     public Queue<Deco> craftableDecos;
     public RecipeCount currentRecipe;
 
-    ArrivalAnimation arrivalAnimation => this;
+    ArrivalAnimation arrivalAnimation { get { if (__Bridge_get_arrivalAnimation(out var __r)) return __r; return this; } }
 
     public void Init(OpenCanvasArea openCanvasArea, int orderInlayer, IEnumerable<RecipeCount> recipes, Action receiveAction)
     {
+        if (__Bridge_Init(openCanvasArea, orderInlayer, recipes, receiveAction)) return;
         this.openCanvasArea = openCanvasArea;
         orderInLayer = orderInlayer;
         this.receiveAction = receiveAction;
@@ -185,6 +194,7 @@ public class RecipeArrivalAnimation : ArrivalAnimation
 
     public void StartRecipeAnimation()
     {
+        if (__Bridge_StartRecipeAnimation()) return;
         var recipeCount = recipes.Dequeue();
         currentRecipe = recipeCount;
         int havingCount = RecipeListService.CountInArrival(recipeCount.recipeId);
@@ -205,6 +215,7 @@ public class RecipeArrivalAnimation : ArrivalAnimation
 
     public void ShowNameAndGauge(RecipeCount recipeCount, int havingCount)
     {
+        if (__Bridge_ShowNameAndGauge(recipeCount, havingCount)) return;
         if (openCanvasArea) openCanvasArea.ShowName();
         var nextDeco = MasterDataManager.Deco.FindNextDecoByRecipe(recipeCount.recipeId, havingCount);
         if (openCanvasArea) openCanvasArea.ShowRecipeGauge(nextDeco, havingCount);
@@ -214,12 +225,19 @@ public class RecipeArrivalAnimation : ArrivalAnimation
 
     IEnumerator AfterGaugeTime(Deco nextDeco)
     {
-        yield return new WaitForSeconds(GAUGE_INCREASE_TIME);
-        ShowNext(nextDeco);
+        if (__Bridge_AfterGaugeTime(nextDeco, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(GAUGE_INCREASE_TIME);
+            ShowNext(nextDeco);
+        }
     }
 
     public void ShowNext(Deco nextDeco)
     {
+        if (__Bridge_ShowNext(nextDeco)) return;
         if (nextDeco != null)
         {
             if (openCanvasArea) openCanvasArea.SetNextRecipeCount(nextRecipeCount);
@@ -237,12 +255,14 @@ public class RecipeArrivalAnimation : ArrivalAnimation
     /// <summary>A tap: ignored while a window is open or the arrival still starts; else the next window, recipe or the end.</summary>
     public void Click()
     {
+        if (__Bridge_Click()) return;
         if ((openCanvasArea && openCanvasArea.IsDecoAreaActive) || !finished) return;
         if (Next(false)) UiSound.Play(SeType.COMMON_OK);
     }
 
     public bool Next(bool onClose)
     {
+        if (__Bridge_Next(onClose, out var __r)) return __r;
         if (craftableDecos != null && craftableDecos.Count > 0)
         {
             var deco = craftableDecos.Dequeue();
@@ -267,7 +287,7 @@ public class RecipeArrivalAnimation : ArrivalAnimation
 }
 
 /// <summary>The labels of an arrival and its craftable-decoration window, in the popup's template.</summary>
-public class OpenCanvasArea : OndraBehaviour
+public partial class OpenCanvasArea : OndraBehaviour
 {
     public const float DECO_WINDOW_DELAY_TIME = 0.2f;
     public const string NO_NEXT_FORMAT = "{0}/---";
@@ -277,15 +297,17 @@ public class OpenCanvasArea : OndraBehaviour
     public UiTextCountTotal recipeCountTotal;
     public ArrivalCreatableDecoWindow decoArea;
 
-    public bool IsDecoAreaActive => decoArea && decoArea.ondraObject.activeSelf;
+    public bool IsDecoAreaActive { get { if (__Bridge_get_IsDecoAreaActive(out var __r)) return __r; return decoArea && decoArea.ondraObject.activeSelf; } }
 
     public void InitRecipe(Action onClose)
     {
+        if (__Bridge_InitRecipe(onClose)) return;
         if (decoArea) decoArea.Init(onClose);
     }
 
     public void SetName(string name)
     {
+        if (__Bridge_SetName(name)) return;
         if (!presentNameText) return;
         presentNameText.ondraObject.SetActive(false);
         presentNameText.text = name ?? "";
@@ -293,17 +315,20 @@ public class OpenCanvasArea : OndraBehaviour
 
     public void ShowName()
     {
+        if (__Bridge_ShowName()) return;
         if (presentNameText) presentNameText.ondraObject.SetActive(true);
     }
 
     public void HideCounts()
     {
+        if (__Bridge_HideCounts()) return;
         if (countText) countText.ondraObject.SetActive(false);
         ShowCountTotal(false);
     }
 
     void ShowCountTotal(bool shown)
     {
+        if (__Bridge_ShowCountTotal(shown)) return;
         if (!recipeCountTotal) return;
         recipeCountTotal.ondraObject.SetActive(shown);
         if (recipeCountTotal.gauge) recipeCountTotal.gauge.ondraObject.SetActive(shown);
@@ -311,6 +336,7 @@ public class OpenCanvasArea : OndraBehaviour
 
     public void StartRecipeAnimation(RecipeCount recipeCount)
     {
+        if (__Bridge_StartRecipeAnimation(recipeCount)) return;
         if (countText)
         {
             bool many = recipeCount.amount > 1;
@@ -322,6 +348,7 @@ public class OpenCanvasArea : OndraBehaviour
 
     public void ShowRecipeGauge(Deco nextDeco, int havingCount)
     {
+        if (__Bridge_ShowRecipeGauge(nextDeco, havingCount)) return;
         if (!recipeCountTotal) return;
         if (nextDeco != null) recipeCountTotal.SetCountTotal(havingCount, nextDeco.recipeNum);
         else SetNotExistsNextDeco(havingCount);
@@ -330,6 +357,7 @@ public class OpenCanvasArea : OndraBehaviour
 
     public void SetNotExistsNextDeco(int recipeCount)
     {
+        if (__Bridge_SetNotExistsNextDeco(recipeCount)) return;
         if (!recipeCountTotal) return;
         recipeCountTotal.SetText(string.Format(CultureInfo.InvariantCulture, NO_NEXT_FORMAT, recipeCount));
         if (recipeCountTotal.gauge) recipeCountTotal.gauge.SetValue(1f);
@@ -337,11 +365,13 @@ public class OpenCanvasArea : OndraBehaviour
 
     public void SetNextRecipeCount(int recipeCount)
     {
+        if (__Bridge_SetNextRecipeCount(recipeCount)) return;
         if (recipeCountTotal) recipeCountTotal.SetCount(recipeCount);
     }
 
     public void ShowCraftableDeco(bool onClose, int recipeCount, Deco deco)
     {
+        if (__Bridge_ShowCraftableDeco(onClose, recipeCount, deco)) return;
         if (recipeCountTotal) recipeCountTotal.SetCountTotal(recipeCount, deco.recipeNum);
         if (!decoArea) return;
         if (onClose) StartCoroutine(ShowLater(deco.id));
@@ -350,27 +380,34 @@ public class OpenCanvasArea : OndraBehaviour
 
     IEnumerator ShowLater(int decoId)
     {
-        yield return new WaitForSeconds(DECO_WINDOW_DELAY_TIME);
-        decoArea.Show(decoId);
+        if (__Bridge_ShowLater(decoId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(DECO_WINDOW_DELAY_TIME);
+            decoArea.Show(decoId);
+        }
     }
 }
 
 /// <summary>The window of a decoration that became craftable during an arrival; its button hides it and moves on.</summary>
-public class ArrivalCreatableDecoWindow : OndraBehaviour
+public partial class ArrivalCreatableDecoWindow : OndraBehaviour
 {
     public UiButton button;
     CreatableDecoWindow _window;
     UiScaleTween _scale;
     Action onClose;
 
-    public CreatableDecoWindow window => _window ??= GetComponent<CreatableDecoWindow>();
-    public UiScaleTween scale => _scale ??= GetComponent<UiScaleTween>();
+    public CreatableDecoWindow window { get { if (__Bridge_get_window(out var __r)) return __r; return _window ??= GetComponent<CreatableDecoWindow>(); } }
+    public UiScaleTween scale { get { if (__Bridge_get_scale(out var __r)) return __r; return _scale ??= GetComponent<UiScaleTween>(); } }
 
     /// <summary>The decoration shown now (0 while hidden).</summary>
     public int decoId { get; private set; }
 
     public void Init(Action onClose)
     {
+        if (__Bridge_Init(onClose)) return;
         this.onClose = onClose;
         if (button)
             button.onClick.AddListener(() =>
@@ -383,6 +420,7 @@ public class ArrivalCreatableDecoWindow : OndraBehaviour
 
     public void Show(int decoId)
     {
+        if (__Bridge_Show(decoId)) return;
         this.decoId = decoId;
         if (window) window.SetDeco(decoId);
         ondraObject.SetActive(true);
@@ -391,13 +429,14 @@ public class ArrivalCreatableDecoWindow : OndraBehaviour
 }
 
 /// <summary>A decoration that can now be crafted: its picture and the message naming it.</summary>
-public class CreatableDecoWindow : OndraBehaviour
+public partial class CreatableDecoWindow : OndraBehaviour
 {
     public UiText text;
     public Image image;
 
     public void SetDeco(int decoId)
     {
+        if (__Bridge_SetDeco(decoId)) return;
         if (text) text.SetTextFromKey("popup_ready_craft_deco_message", MasterDataManager.Localize.GetDecoName(decoId));
         var sprites = SpriteManager.Instance;
         if (image && sprites) image.sprite = sprites.GetDecoThumbSprite(decoId, true);
@@ -405,7 +444,7 @@ public class CreatableDecoWindow : OndraBehaviour
 }
 
 /// <summary>The stand-alone announcement of a decoration made craftable by recipes that reached the HUD.</summary>
-public class CraftableDecoPopup : UiPopupBase
+public partial class CraftableDecoPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/CraftableDecoPopup";
 
@@ -414,6 +453,7 @@ public class CraftableDecoPopup : UiPopupBase
 
     public void Init(int decoId)
     {
+        if (__Bridge_Init(decoId)) return;
         this.decoId = decoId;
         if (decoWindow) decoWindow.SetDeco(decoId);
     }

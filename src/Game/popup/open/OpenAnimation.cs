@@ -18,7 +18,7 @@ namespace Velmor.Popup.Open;
 /// to the arrival of what came out of it (recipes or a costume). The arrival's receive action
 /// ends the presentation.
 /// </summary>
-public class OpenAnimation : OndraBehaviour
+public partial class OpenAnimation : OndraBehaviour
 {
     public enum AnimationName
     {
@@ -57,11 +57,12 @@ public class OpenAnimation : OndraBehaviour
     /// <summary>True once the presentation started (first active frame) and the background faded in.</summary>
     public bool started { get; private set; }
 
-    int SortingOrder => GetComponent<SortingGroup>()?.sortingOrder ?? 0;
+    int SortingOrder { get { if (__Bridge_get_SortingOrder(out var __r)) return __r; return GetComponent<SortingGroup>()?.sortingOrder ?? 0; } }
 
     /// <summary>The presentation of recipes from a box (red background); receiveAction runs once, after the last recipe.</summary>
     public void InitRecipe(string openPrefabName, IEnumerable<RecipeCount> recipes, Action receiveAction, bool isTreasureBox)
     {
+        if (__Bridge_InitRecipe(openPrefabName, recipes, receiveAction, isTreasureBox)) return;
         this.isTreasureBox = isTreasureBox;
         var list = (recipes ?? Enumerable.Empty<RecipeCount>()).Where(r => r != null).ToList();
         var receive = Once(receiveAction);
@@ -83,6 +84,7 @@ public class OpenAnimation : OndraBehaviour
     /// <summary>The presentation of one costume (blue background); receiveAction runs once, on the tap after it arrived.</summary>
     public void InitCostume(string openPrefabPath, int costumeId, Action receiveAction)
     {
+        if (__Bridge_InitCostume(openPrefabPath, costumeId, receiveAction)) return;
         var receive = Once(receiveAction);
         InitCommon(openPrefabPath, "background_02_blue");
         StartArrivalAction = () =>
@@ -101,6 +103,7 @@ public class OpenAnimation : OndraBehaviour
     // the rewards are received once, however the presentation ends
     Action Once(Action action)
     {
+        if (__Bridge_Once(action, out var __r)) return __r;
         bool done = false;
         receiveOnce = () =>
         {
@@ -114,6 +117,7 @@ public class OpenAnimation : OndraBehaviour
     /// <summary>The music down, the background sprite, the opening animation loaded hidden; the tap source of the popup.</summary>
     public NonDraggingClickHandler InitCommon(string openPrefabName, string backgroundName)
     {
+        if (__Bridge_InitCommon(openPrefabName, backgroundName, out var __r)) return __r;
         Music.FadeOut();
         backgroundImage = GetComponent<Image>();
         var background = AssetBundleManager.GetInternalSprite(backgroundName);
@@ -142,45 +146,53 @@ public class OpenAnimation : OndraBehaviour
         return tapSource;
     }
 
-    protected override void Start() => StartCoroutine(StartStep());
+    protected override void Start() { if (__Bridge_Start()) return; StartCoroutine(StartStep()); }
 
     IEnumerator StartStep()
     {
-        if (backgroundImage)
+        if (__Bridge_StartStep(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var c = backgroundImage.color;
-            backgroundImage.color = new Color(c.r, c.g, c.b, 0f);
-            yield return backgroundImage.DOFade(1f, BACKGROUND_FADE_TIME).SetLink(backgroundImage).WaitForCompletion();
-            // the fade may be cut short: the background ends fully shown
-            backgroundImage.color = new Color(c.r, c.g, c.b, 1f);
+            if (backgroundImage)
+            {
+                var c = backgroundImage.color;
+                backgroundImage.color = new Color(c.r, c.g, c.b, 0f);
+                yield return backgroundImage.DOFade(1f, BACKGROUND_FADE_TIME).SetLink(backgroundImage).WaitForCompletion();
+                // the fade may be cut short: the background ends fully shown
+                backgroundImage.color = new Color(c.r, c.g, c.b, 1f);
+            }
+            started = true;
+            if (!root)
+            {
+                // no opening to play: straight to what came out of the box
+                current = AnimationName.AFTER;
+                StartArrivalAction?.Invoke();
+                yield break;
+            }
+            root.ondraObject.SetActive(true);
+            PlayCurrent();
         }
-        started = true;
-        if (!root)
-        {
-            // no opening to play: straight to what came out of the box
-            current = AnimationName.AFTER;
-            StartArrivalAction?.Invoke();
-            yield break;
-        }
-        root.ondraObject.SetActive(true);
-        PlayCurrent();
     }
 
-    public bool IsWaitingClick() => current == AnimationName.START_IDLE;
+    public bool IsWaitingClick() { if (__Bridge_IsWaitingClick(out var __r)) return __r; return current == AnimationName.START_IDLE; }
 
-    public bool IsLast() => current == AnimationName.AFTER;
+    public bool IsLast() { if (__Bridge_IsLast(out var __r)) return __r; return current == AnimationName.AFTER; }
 
     public void PlayNext()
     {
+        if (__Bridge_PlayNext()) return;
         current++;
         PlayCurrent();
     }
 
     /// <summary>The first animation whose name ends with the stage's name in lower case.</summary>
-    public static string StageSuffix(AnimationName stage) => stage.ToString().ToLowerInvariant();
+    public static string StageSuffix(AnimationName stage) { if (__Bridge_StageSuffix(stage, out var __r)) return __r; return stage.ToString().ToLowerInvariant(); }
 
     public void PlayCurrent()
     {
+        if (__Bridge_PlayCurrent()) return;
         if (root)
         {
             int index = root.IndexOfSuffix(StageSuffix(current));
@@ -197,13 +209,20 @@ public class OpenAnimation : OndraBehaviour
 
     static IEnumerator After(float seconds, Action action)
     {
-        yield return new WaitForSeconds(seconds);
-        action();
+        if (__Bridge_After(seconds, action, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return new WaitForSeconds(seconds);
+            action();
+        }
     }
 
     /// <summary>The opening animation's end: at the last stage it goes; otherwise the next stage (the idle stage waits for a tap).</summary>
     public bool PlayEnded(SpriteAnimationPlayer player, OndraObject control)
     {
+        if (__Bridge_PlayEnded(player, control, out var __r)) return __r;
         if (current == AnimationName.AFTER)
         {
             if (root)
@@ -221,6 +240,7 @@ public class OpenAnimation : OndraBehaviour
     /// <summary>A tap: only the waiting box opens on it; other taps do nothing until the arrival takes them.</summary>
     public void Click()
     {
+        if (__Bridge_Click()) return;
         if (current != AnimationName.START_IDLE) return;
         UiSound.Play(SeType.COMMON_OK);
         PlayNext();
@@ -228,6 +248,7 @@ public class OpenAnimation : OndraBehaviour
 
     T CreateArrival<T>(string templateName) where T : ArrivalAnimation
     {
+        if (__Bridge_CreateArrival<T>(templateName, out var __r)) return __r;
         if (tapSource) tapSource.OnClick -= Click;
         var template = AssetBundleManager.GetInternalPrefab(templateName);
         var created = template?.Instantiate(transform);
@@ -247,21 +268,24 @@ public class OpenAnimation : OndraBehaviour
 
     void TakeTaps(Action click)
     {
+        if (__Bridge_TakeTaps(click)) return;
         if (tapSource) tapSource.OnClick += click;
     }
 }
 
 /// <summary>The presentations turn the music down while they play and back up when the player leaves them.</summary>
-public static class Music
+public static partial class Music
 {
     public static void FadeOut()
     {
+        if (__Bridge_FadeOut()) return;
         var sound = SoundManager.Instance;
         if (sound) sound.FadeOutBgm();
     }
 
     public static void FadeIn()
     {
+        if (__Bridge_FadeIn()) return;
         var sound = SoundManager.Instance;
         if (sound) sound.FadeInBgm();
     }

@@ -13,21 +13,22 @@ namespace Velmor.Popup.Open;
 /// and only confirms them. The popup has no frame: the back key leaves it alone, so it always
 /// ends through its receive step.
 /// </summary>
-public class OpenBoxPopup : UiPopupBase
+public partial class OpenBoxPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/OpenBoxPopup";
     public const int RECEIVED_PROCEED_ID = 4401;
 
     OpenAnimation _openAnimation;
 
-    public OpenAnimation openAnimation => _openAnimation ??= GetComponent<OpenAnimation>();
+    public OpenAnimation openAnimation { get { if (__Bridge_get_openAnimation(out var __r)) return __r; return _openAnimation ??= GetComponent<OpenAnimation>(); } }
 
     /// <summary>The name of a box's opening: "boxopen_" and the id in at least two digits.</summary>
-    public static string OpenPrefabName(int boxId) => "boxopen_" + boxId.ToString("D2", CultureInfo.InvariantCulture);
+    public static string OpenPrefabName(int boxId) { if (__Bridge_OpenPrefabName(boxId, out var __r)) return __r; return "boxopen_" + boxId.ToString("D2", CultureInfo.InvariantCulture); }
 
     /// <summary>The quest-point box: its recipes and XP are already added; they fly in and their quests advance.</summary>
     public void Init(AllQuestService.RecievedQuestBox receivedBox)
     {
+        if (__Bridge_Init_0(receivedBox)) return;
         InitCommon(receivedBox.boxId, receivedBox.addRecipes, () =>
         {
             var layer = MainScene.GetMoveIconLayer();
@@ -43,6 +44,7 @@ public class OpenBoxPopup : UiPopupBase
     /// </summary>
     public void Init(int boxId, List<RecipeCount> recipes, long receivedAt, Action onClosed)
     {
+        if (__Bridge_Init_1(boxId, recipes, receivedAt, onClosed)) return;
         var (converted, xp) = RecipeListService.ConvertAddRecipeAndXp(recipes ?? new List<RecipeCount>());
         var addRecipes = converted.ToList();
         InitCommon(boxId, addRecipes, () =>
@@ -56,12 +58,15 @@ public class OpenBoxPopup : UiPopupBase
         });
     }
 
-    public void InitCommon(int boxId, IEnumerable<RecipeCount> recipes, Action receiveAction) =>
+    public void InitCommon(int boxId, IEnumerable<RecipeCount> recipes, Action receiveAction)
+    {
+        if (__Bridge_InitCommon(boxId, recipes, receiveAction)) return;
         openAnimation.InitRecipe(OpenPrefabName(boxId), recipes, receiveAction, isTreasureBox: true);
+    }
 }
 
 /// <summary>The prize of a bought loot box: one costume (whatever the amount) or one recipe with its amount.</summary>
-public class OpenLootBoxPopup : UiPopupBase
+public partial class OpenLootBoxPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/OpenLootBoxPopup";
     public const string RECIPE_OPENING = "gachaopen_01";
@@ -69,16 +74,18 @@ public class OpenLootBoxPopup : UiPopupBase
 
     OpenAnimation _openAnimation;
 
-    public OpenAnimation openAnimation => _openAnimation ??= GetComponent<OpenAnimation>();
+    public OpenAnimation openAnimation { get { if (__Bridge_get_openAnimation(out var __r)) return __r; return _openAnimation ??= GetComponent<OpenAnimation>(); } }
 
     public void Init(LootBoxItem lootBoxItem, long receivedAt)
     {
+        if (__Bridge_Init(lootBoxItem, receivedAt)) return;
         if (lootBoxItem.presentType == (int)PresentType.COSTUME) InitCostume(openAnimation, lootBoxItem);
         else InitRecipe(openAnimation, lootBoxItem, receivedAt);
     }
 
     public void InitCostume(OpenAnimation openAnimation, LootBoxItem lootBoxItem)
     {
+        if (__Bridge_InitCostume(openAnimation, lootBoxItem)) return;
         openAnimation.InitCostume(COSTUME_OPENING, lootBoxItem.targetId, () =>
         {
             // an owned costume is turned into XP by the service
@@ -89,6 +96,7 @@ public class OpenLootBoxPopup : UiPopupBase
 
     public void InitRecipe(OpenAnimation openAnimation, LootBoxItem lootBoxItem, long receivedAt)
     {
+        if (__Bridge_InitRecipe(openAnimation, lootBoxItem, receivedAt)) return;
         var list = new List<RecipeCount> { new() { recipeId = lootBoxItem.targetId, amount = lootBoxItem.amount } };
         var (converted, xp) = RecipeListService.ConvertAddRecipeAndXp(list);
         var addRecipes = converted.ToList();

@@ -12,7 +12,7 @@ namespace Velmor.Popup.Order;
 /// Asks how to get rid of an order: OK cancels it and locks the slot for the cancel interval, the
 /// video button replaces it after a reward video without a lock, cancel only closes.
 /// </summary>
-public class CancelOrderPopup : UiPopupBase
+public partial class CancelOrderPopup : UiPopupBase
 {
     public Button okButton;
     public Button videoButton;
@@ -23,6 +23,7 @@ public class CancelOrderPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         okButton?.onClick.AddListener(() =>
         {
             orderService?.CancelOrder();
@@ -39,6 +40,7 @@ public class CancelOrderPopup : UiPopupBase
 
     void WatchVideo()
     {
+        if (__Bridge_WatchVideo()) return;
         // the popup is gone when the video ends: the finish action keeps the slot
         var slot = orderService;
         var routing = MainScene.GetMainPopupManager();
@@ -54,13 +56,16 @@ public class CancelOrderPopup : UiPopupBase
 }
 
 /// <summary>The OK label of the cancel popup: the wait in whole minutes.</summary>
-public class CancelOrderPopupOkText : OndraBehaviour
+public partial class CancelOrderPopupOkText : OndraBehaviour
 {
     public const string KEY = "order_cancel_button_wait";
 
     /// <summary>Whole minutes of the cancel interval (the remainder dropped).</summary>
-    public static int Minutes(int intervalSec) => intervalSec / 60;
+    public static int Minutes(int intervalSec) { if (__Bridge_Minutes(intervalSec, out var __r)) return __r; return intervalSec / 60; }
 
-    protected override void Awake() =>
+    protected override void Awake()
+    {
+        if (__Bridge_Awake()) return;
         GetComponent<UiText>()?.SetTextFromKey(KEY, Minutes(AllOrderService.GetCancelIntervalSec()));
+    }
 }

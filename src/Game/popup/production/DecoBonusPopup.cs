@@ -13,7 +13,7 @@ namespace Velmor.Popup.ProductionShorten;
 /// those owned, the total in force now and the time left. The campaign is read when the popup is
 /// created; only the time left follows the clock.
 /// </summary>
-public class DecoBonusPopup : UiPopupBase
+public partial class DecoBonusPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/DecoBonusPopup";
 
@@ -23,30 +23,33 @@ public class DecoBonusPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         Init();
     }
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         decoBonusItemList?.Init(DecoBonusService.GetBonusItems());
         bonusText?.SetTextFromKey("common_percent", DecoBonusService.GetTotalRatio());
         UpdateRemainingTime();
     }
 
-    protected override void Update() => UpdateRemainingTime();
+    protected override void Update() { if (__Bridge_Update()) return; UpdateRemainingTime(); }
 
-    public void UpdateRemainingTime() => timeText?.SetTimeAmount(DecoBonusService.GetRemainingTime() / 1000f);
+    public void UpdateRemainingTime() { if (__Bridge_UpdateRemainingTime()) return; timeText?.SetTimeAmount(DecoBonusService.GetRemainingTime() / 1000f); }
 }
 
 /// <summary>The campaign's decorations (on the object of their <see cref="UiScrollList"/>).</summary>
-public class DecoBonusItemList : OndraBehaviour
+public partial class DecoBonusItemList : OndraBehaviour
 {
     public DecoBonusItem itemBase;
     public UiScrollList scrollList;
 
     public void Init(List<Velmor.UserData.DecoBonusItem> items)
     {
+        if (__Bridge_Init(items)) return;
         scrollList = GetComponent<UiScrollList>();
         if (scrollList == null || itemBase == null) return;
         var entries = (items ?? new List<Velmor.UserData.DecoBonusItem>()).Where(i => i != null).Select(i => (ScrollContent)new DecoBonusItemData
@@ -61,7 +64,7 @@ public class DecoBonusItemList : OndraBehaviour
     }
 }
 
-public class DecoBonusItemData : ScrollContent
+public partial class DecoBonusItemData : ScrollContent
 {
     public int decoId;
     public string name;
@@ -70,7 +73,7 @@ public class DecoBonusItemData : ScrollContent
 }
 
 /// <summary>One bonus decoration: thumbnail, name, percentage and the owned mark.</summary>
-public class DecoBonusItem : ScrollContentObj
+public partial class DecoBonusItem : ScrollContentObj
 {
     public Image decoIcon;
     public UiText nameText;
@@ -79,6 +82,7 @@ public class DecoBonusItem : ScrollContentObj
 
     public override void ChangeContent(ScrollContent contentData)
     {
+        if (__Bridge_ChangeContent(contentData)) return;
         if (contentData is not DecoBonusItemData data) return;
         if (decoIcon)
         {
@@ -93,14 +97,15 @@ public class DecoBonusItem : ScrollContentObj
 }
 
 /// <summary>Shows its first child (the HUD's bonus button) exactly while a campaign runs outside the tutorial.</summary>
-public class DecoBonusButton : OndraBehaviour
+public partial class DecoBonusButton : OndraBehaviour
 {
-    protected override void Awake() => SetActive();
+    protected override void Awake() { if (__Bridge_Awake()) return; SetActive(); }
 
-    protected override void Update() => SetActive();
+    protected override void Update() { if (__Bridge_Update()) return; SetActive(); }
 
     public void SetActive()
     {
+        if (__Bridge_SetActive()) return;
         if (transform.childCount == 0) return;
         bool visible = DecoBonusService.IsDecoBonusActive() && !TutorialService.IsProcessing;
         var child = transform.GetChild(0).ondraObject;

@@ -16,7 +16,7 @@ namespace Velmor.Popup.Production;
 /// ones. A product dragged onto the production area is queued; the running one can be finished for
 /// jewels, and further queue places are bought with jewels.
 /// </summary>
-public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialReservedProduction
+public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialReservedProduction
 {
     public const string SETTING_INITIAL_SLOT = "prod_initial_reserved_slot";
     /// <summary>Showcase plus occupied slots from which a further product is refused.</summary>
@@ -31,16 +31,18 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
     bool isCreate;
     ReservedProductionItemCollector reservedItemCollector;
 
-    public IReadOnlyList<ReservedArea> ReservedAreas => reservedAreas;
+    public IReadOnlyList<ReservedArea> ReservedAreas { get { if (__Bridge_get_ReservedAreas(out var __r)) return __r; return reservedAreas; } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         if (TutorialService.IsProcessing && popup != null) popup.disableClose = true;
     }
 
     public void Init(FacilityDeco deco)
     {
+        if (__Bridge_Init(deco)) return;
         facilityDeco = deco;
         int decoId = deco.DecoId;
         dragItemList?.Init(decoId);
@@ -58,10 +60,11 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
         if (background != null && picture != null) background.sprite = picture;
     }
 
-    int OpenSlots => MasterDataManager.Setting.GetIntValue(SETTING_INITIAL_SLOT) + (FacilityService.GetFacility(facilityDeco.FacilityId)?.slotExpansionCount ?? 0);
+    int OpenSlots { get { if (__Bridge_get_OpenSlots(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(SETTING_INITIAL_SLOT) + (FacilityService.GetFacility(facilityDeco.FacilityId)?.slotExpansionCount ?? 0); } }
 
     public override void InitProductionItem()
     {
+        if (__Bridge_InitProductionItem()) return;
         productionData = ProductionMgr.GetProductionData(facilityDeco.FacilityId);
         var slots = productionData.slots;
         int running = slots.Count > 0 && slots[0] != null ? slots[0].itemId : 0;
@@ -97,18 +100,19 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     // ------------------------------------------------------------------ showcase differences
 
-    protected override List<int> CurrentTakeIndexList() => reservedItemCollector?.CurrentTakeIndexList() ?? new List<int>();
-    protected override bool CollectorAdd(int index, Vector3 p) => reservedItemCollector != null && reservedItemCollector.Add(index, p.X, p.Y, p.Z);
-    protected override void CollectorComplete() => reservedItemCollector?.Complete();
-    protected override void ReReadFacility() => baseFarm?.ProductionMgr?.InitReservedFacility(facilityDeco);
-    protected override void OnShowcaseItemRemoved() => TutorialService.SetProceedFlag(TUTORIAL_TAKEN);
+    protected override List<int> CurrentTakeIndexList() { if (__Bridge_CurrentTakeIndexList(out var __r)) return __r; return reservedItemCollector?.CurrentTakeIndexList() ?? new List<int>(); }
+    protected override bool CollectorAdd(int index, Vector3 p) { if (__Bridge_CollectorAdd(index, p, out var __r)) return __r; return reservedItemCollector != null && reservedItemCollector.Add(index, p.X, p.Y, p.Z); }
+    protected override void CollectorComplete() { if (__Bridge_CollectorComplete()) return; reservedItemCollector?.Complete(); }
+    protected override void ReReadFacility() { if (__Bridge_ReReadFacility()) return; baseFarm?.ProductionMgr?.InitReservedFacility(facilityDeco); }
+    protected override void OnShowcaseItemRemoved() { if (__Bridge_OnShowcaseItemRemoved()) return; TutorialService.SetProceedFlag(TUTORIAL_TAKEN); }
 
     // ------------------------------------------------------------------ balloon
 
-    bool ProductionAreaSet => productionArea != null && productionArea.isSet;
+    bool ProductionAreaSet { get { if (__Bridge_get_ProductionAreaSet(out var __r)) return __r; return productionArea != null && productionArea.isSet; } }
 
     public void SetProgress()
     {
+        if (__Bridge_SetProgress()) return;
         if (progressArea == null) return;
         if (!ProductionAreaSet)
         {
@@ -124,6 +128,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     void InitShortenButton()
     {
+        if (__Bridge_InitShortenButton()) return;
         var slot = ProductionMgr.GetSlotData(facilityDeco.FacilityId, 0);
         progressArea.Init(new TimeShortenPopup.ShortenData
         {
@@ -138,6 +143,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     protected override void UpdateProgress()
     {
+        if (__Bridge_UpdateProgress()) return;
         if (progressArea == null || !progressArea.ondraObject.activeSelf || facilityDeco == null) return;
         ProductionMgr.GetProgressAndTimeLeft(facilityDeco.FacilityId, 0, out var progress, out var timeLeft);
         if (progress >= 1f)
@@ -151,6 +157,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
     /// <summary>Finishes the running product for jewels; the next queued one moves into the production area.</summary>
     public bool Shorten()
     {
+        if (__Bridge_Shorten(out var __r)) return __r;
         if (!ProductionAreaSet) return false;
         int itemId = productionArea.ItemIcon.ItemId;
         if (!ProductionMgr.ShortenReservedProduction(facilityDeco)) return false;
@@ -164,6 +171,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     public override void OnPointerDown(PointerEventData eventData)
     {
+        if (__Bridge_OnPointerDown(eventData)) return;
         if (!FirstPointer(eventData)) return;
         isCreate = false;
         TouchShowcaseItem(eventData);
@@ -172,6 +180,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     public override void OnDrag(PointerEventData eventData)
     {
+        if (__Bridge_OnDrag(eventData)) return;
         if (!FirstPointer(eventData)) return;
         if ((dragItemList != null && dragItemList.IsUiScroll) || isSelectedUnlockIcon) return;
         if (selectedIcon != null) DragItem(eventData);
@@ -180,6 +189,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     void DragItem(PointerEventData eventData)
     {
+        if (__Bridge_DragItem(eventData)) return;
         SetMoveIconPosition(eventData);
         if (TouchedInParents<ReservedProductionArea>(eventData) == null) return;
         DragReservedArea(selectedIcon.ItemId);
@@ -189,6 +199,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
     /// <summary>Queues the product unless the queue or the showcase is full (each refused with its dialog).</summary>
     public void DragReservedArea(int itemId)
     {
+        if (__Bridge_DragReservedArea(itemId)) return;
         int free = OpenSlots - reservedAreas.Count(a => a.isSet) - (ProductionAreaSet ? 1 : 0);
         if (free < 1)
         {
@@ -209,6 +220,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
     /// <summary>A product has been queued.</summary>
     public void RservedItem()
     {
+        if (__Bridge_RservedItem()) return;
         InitProductionItem();
         UiSound.Play(SeType.CROP_PLANT);
         TutorialService.SetProceedFlag(TUTORIAL_RESERVED);
@@ -216,6 +228,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     public override void OnPointerUp(PointerEventData eventData)
     {
+        if (__Bridge_OnPointerUp(eventData)) return;
         if (!FirstPointer(eventData)) return;
         TakeItem();
         ResetParam();
@@ -225,6 +238,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     public void ExpandSlot()
     {
+        if (__Bridge_ExpandSlot()) return;
         var facility = FacilityService.GetFacility(facilityDeco.FacilityId);
         var row = MasterDataManager.Facility.GetPriceSlot(facilityDeco.FacilityId)?.FirstOrDefault(p => p.count == facility?.slotExpansionCount);
         if (row == null) return;
@@ -240,14 +254,15 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     // ------------------------------------------------------------------ tutorial
 
-    public UiItemIcon GetTutorialDragIcon() => dragItemList?.GetTutorialDragIcon();
+    public UiItemIcon GetTutorialDragIcon() { if (__Bridge_GetTutorialDragIcon(out var __r)) return __r; return dragItemList?.GetTutorialDragIcon(); }
 
     /// <summary>World position of the production area.</summary>
-    public Vector3 GetProductionAreaPos() => productionArea != null ? productionArea.transform.position : Vector3.Zero;
+    public Vector3 GetProductionAreaPos() { if (__Bridge_GetProductionAreaPos(out var __r)) return __r; return productionArea != null ? productionArea.transform.position : Vector3.Zero; }
 
     /// <summary>World position of the balloon's shorten button, raised by half its height.</summary>
     public Vector3 GetTimeShortenButtonPos()
     {
+        if (__Bridge_GetTimeShortenButtonPos(out var __r)) return __r;
         var button = progressArea != null ? progressArea.GetComponentInChildren<UiTimeShortenButton>(true) : null;
         if (button == null) return Vector3.Zero;
         float half = button.transform is RectTransform rt ? rt.rect.height / 2 : 0f;
@@ -258,6 +273,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 
     public ShowcaseArea GetTutorialShowcase()
     {
+        if (__Bridge_GetTutorialShowcase(out var __r)) return __r;
         if (showcaseParent == null) return null;
         for (int i = 0; i < showcaseParent.childCount; i++)
         {
@@ -269,7 +285,7 @@ public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITut
 }
 
 /// <summary>One queue place: the queued product's icon, grey while locked, the buy button on the first locked place.</summary>
-public class ReservedArea : OndraBehaviour
+public partial class ReservedArea : OndraBehaviour
 {
     public const float ICON_SIZE = 70f;
 
@@ -277,14 +293,16 @@ public class ReservedArea : OndraBehaviour
     public bool isOpen;
     public UiItemIcon itemIcon;
 
-    public bool isSet => itemIcon != null;
+    public bool isSet { get { if (__Bridge_get_isSet(out var __r)) return __r; return itemIcon != null; } }
 
     public void AssertInspectorVars()
     {
+        if (__Bridge_AssertInspectorVars()) return;
     }
 
     public void SetItem(int itemId)
     {
+        if (__Bridge_SetItem(itemId)) return;
         DestroyItemIcon();
         itemIcon = UiUtil.GetUiPrefab<UiItemIcon>(UiPrefabName.ITEM_ICON, transform);
         if (itemIcon == null) return;
@@ -295,12 +313,14 @@ public class ReservedArea : OndraBehaviour
 
     public void DestroyItemIcon()
     {
+        if (__Bridge_DestroyItemIcon()) return;
         if (itemIcon != null) Destroy(itemIcon.ondraObject);
         itemIcon = null;
     }
 
     public void SetExpandButtonAction(Action action)
     {
+        if (__Bridge_SetExpandButtonAction(action)) return;
         if (expandButton == null) return;
         expandButton.onClick.RemoveAllListeners();
         expandButton.onClick.AddListener(() => action());
@@ -308,28 +328,31 @@ public class ReservedArea : OndraBehaviour
 
     public void SetExpandButtonActive(bool active)
     {
+        if (__Bridge_SetExpandButtonActive(active)) return;
         if (expandButton != null) expandButton.ondraObject.SetActive(active);
     }
 
     /// <summary>White while usable, grey while locked.</summary>
     public void SetEnabled(bool enabled)
     {
+        if (__Bridge_SetEnabled(enabled)) return;
         var image = GetComponent<Image>();
         if (image != null) image.color = enabled ? Color.white : new Color(0.5f, 0.5f, 0.5f, 1f);
     }
 }
 
 /// <summary>The production area of a factory: the running product's icon; also where products are dropped.</summary>
-public class ReservedProductionArea : OndraBehaviour
+public partial class ReservedProductionArea : OndraBehaviour
 {
     public RectTransform iconParent;
     public UiItemIcon itemIcon;
 
-    public bool isSet => itemIcon != null;
-    public UiItemIcon ItemIcon => itemIcon;
+    public bool isSet { get { if (__Bridge_get_isSet(out var __r)) return __r; return itemIcon != null; } }
+    public UiItemIcon ItemIcon { get { if (__Bridge_get_ItemIcon(out var __r)) return __r; return itemIcon; } }
 
     public void SetItem(int itemId)
     {
+        if (__Bridge_SetItem(itemId)) return;
         DestroyIcon();
         var parent = iconParent != null ? iconParent : transform as RectTransform;
         itemIcon = UiUtil.GetUiPrefab<UiItemIcon>(UiPrefabName.ITEM_ICON, parent);
@@ -341,6 +364,7 @@ public class ReservedProductionArea : OndraBehaviour
 
     public void DestroyIcon()
     {
+        if (__Bridge_DestroyIcon()) return;
         if (itemIcon != null) Destroy(itemIcon.ondraObject);
         itemIcon = null;
     }

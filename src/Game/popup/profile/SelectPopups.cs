@@ -8,7 +8,7 @@ using Velmor.UserData;
 
 namespace Velmor.Popup.Profile;
 
-public class SelectNicknameListItemData : ScrollContent
+public partial class SelectNicknameListItemData : ScrollContent
 {
     public int nicknameId;
     public bool isNew;
@@ -23,7 +23,7 @@ public class SelectNicknameListItemData : ScrollContent
 /// with the level that brings each; the select button sends an owned choice other than the one
 /// in use. Closing it clears the new marks of every nickname.
 /// </summary>
-public class NicknameSelectPopup : UiPopupBase
+public partial class NicknameSelectPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/NicknameSelectPopup";
 
@@ -36,6 +36,7 @@ public class NicknameSelectPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         if (selectButton)
         {
@@ -47,12 +48,14 @@ public class NicknameSelectPopup : UiPopupBase
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         OnDestroying -= PopupClose;
         OnDestroying += PopupClose;
     }
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         if (unlockText) unlockText.ondraObject.SetActive(false);
         scrollList.Init(listItem);
         int current = CoreDataService.nickname;
@@ -80,10 +83,11 @@ public class NicknameSelectPopup : UiPopupBase
         SetNicknameText(current);
     }
 
-    public void SetNicknameText(int nicknameId) => nicknameText?.SetText(MasterDataManager.Localize.GetNickname(nicknameId));
+    public void SetNicknameText(int nicknameId) { if (__Bridge_SetNicknameText(nicknameId)) return; nicknameText?.SetText(MasterDataManager.Localize.GetNickname(nicknameId)); }
 
     public void SelectNickname(SelectNicknameListItemData data)
     {
+        if (__Bridge_SelectNickname(data)) return;
         if (data == null || data.nicknameId == selectedNickname) return;
         foreach (var entry in scrollList.GetScrollContents<SelectNicknameListItemData>().Where(e => e.isSelected && e != data))
         {
@@ -103,6 +107,7 @@ public class NicknameSelectPopup : UiPopupBase
 
     public void UpdateNickname()
     {
+        if (__Bridge_UpdateNickname()) return;
         if (selectedNickname == CoreDataService.nickname)
         {
             Close();
@@ -113,13 +118,14 @@ public class NicknameSelectPopup : UiPopupBase
 
     public void PopupClose(UiPopupBase popup)
     {
+        if (__Bridge_PopupClose(popup)) return;
         var fresh = NicknameListService.newNicknames;
         if (fresh.Count > 0) NicknameListService.DeleteNewNickname(new List<int>(fresh));
         OnDestroying -= PopupClose;
     }
 }
 
-public class SelectNicknameListItem : ScrollContentObj
+public partial class SelectNicknameListItem : ScrollContentObj
 {
     public Label nicknameText;
     public Image newIcon, checkIcon, selectedFrame;
@@ -130,11 +136,13 @@ public class SelectNicknameListItem : ScrollContentObj
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (nicknameButton) nicknameButton.onClick.AddListener(OnClick);
     }
 
     public override void ChangeContent(ScrollContent content)
     {
+        if (__Bridge_ChangeContent(content)) return;
         nicknameContent = content as SelectNicknameListItemData;
         if (nicknameContent == null) return;
         if (nicknameText) nicknameText.text = MasterDataManager.Localize.GetNickname(nicknameContent.nicknameId);
@@ -143,6 +151,7 @@ public class SelectNicknameListItem : ScrollContentObj
 
     public void SetStatus()
     {
+        if (__Bridge_SetStatus()) return;
         var d = nicknameContent;
         if (d == null) return;
         if (newIcon) newIcon.ondraObject.SetActive(d.isNew);
@@ -156,6 +165,7 @@ public class SelectNicknameListItem : ScrollContentObj
 
     public void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (nicknameContent == null || nicknameContent.isSelected) return;
         var picker = MainScene.GetMainPopupManager()?.GetPopup<NicknameSelectPopup>() ?? GetComponentInParent<NicknameSelectPopup>();
         if (picker) picker.SelectNickname(nicknameContent);
@@ -165,12 +175,13 @@ public class SelectNicknameListItem : ScrollContentObj
 
     public void Deselect()
     {
+        if (__Bridge_Deselect()) return;
         if (nicknameContent != null) nicknameContent.isSelected = false;
         if (selectedFrame) selectedFrame.ondraObject.SetActive(false);
     }
 }
 
-public class SelectIconListItemData : ScrollContent
+public partial class SelectIconListItemData : ScrollContent
 {
     public int iconId;
     public bool isNew;
@@ -179,7 +190,7 @@ public class SelectIconListItemData : ScrollContent
 }
 
 /// <summary>The icon picker: the owned icons; the select button sends the choice. Closing it clears the new marks of every icon.</summary>
-public class ProfileIconSelectPopup : UiPopupBase
+public partial class ProfileIconSelectPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ProfileIconSelectPopup";
 
@@ -191,6 +202,7 @@ public class ProfileIconSelectPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         selectButton?.onClick.AddListener(UpdateIcon);
         Init();
@@ -198,12 +210,14 @@ public class ProfileIconSelectPopup : UiPopupBase
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         OnDestroying -= PopupClose;
         OnDestroying += PopupClose;
     }
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         scrollList.Init(listItem);
         int current = CoreDataService.icon;
         var fresh = ProfileIconListService.newIcons;
@@ -220,6 +234,7 @@ public class ProfileIconSelectPopup : UiPopupBase
 
     public void SetIconSprite(int iconId)
     {
+        if (__Bridge_SetIconSprite(iconId)) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetIconSprite(iconId) : null;
         if (iconImage && sprite != null) iconImage.sprite = sprite;
@@ -227,6 +242,7 @@ public class ProfileIconSelectPopup : UiPopupBase
 
     public void SelectIcon(int iconId)
     {
+        if (__Bridge_SelectIcon(iconId)) return;
         if (iconId == selectedIcon) return;
         foreach (var entry in scrollList.GetScrollContents<SelectIconListItemData>().Where(e => e.isSelected && e.iconId != iconId))
         {
@@ -240,6 +256,7 @@ public class ProfileIconSelectPopup : UiPopupBase
 
     public void UpdateIcon()
     {
+        if (__Bridge_UpdateIcon()) return;
         if (selectedIcon == CoreDataService.icon)
         {
             Close();
@@ -250,13 +267,14 @@ public class ProfileIconSelectPopup : UiPopupBase
 
     public void PopupClose(UiPopupBase popup)
     {
+        if (__Bridge_PopupClose(popup)) return;
         var fresh = ProfileIconListService.newIcons;
         if (fresh.Count > 0) ProfileIconListService.DeleteNewIcon(fresh.ToArray());
         OnDestroying -= PopupClose;
     }
 }
 
-public class SelectIconListItem : ScrollContentObj
+public partial class SelectIconListItem : ScrollContentObj
 {
     public Image iconImage, newIcon, checkIcon, selectedFrame;
     public UiButton iconButton;
@@ -264,11 +282,13 @@ public class SelectIconListItem : ScrollContentObj
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (iconButton) iconButton.onClick.AddListener(OnClick);
     }
 
     public override void ChangeContent(ScrollContent content)
     {
+        if (__Bridge_ChangeContent(content)) return;
         iconContent = content as SelectIconListItemData;
         if (iconContent == null) return;
         var sprites = SpriteManager.Instance;
@@ -279,6 +299,7 @@ public class SelectIconListItem : ScrollContentObj
 
     public void SetStatus()
     {
+        if (__Bridge_SetStatus()) return;
         var d = iconContent;
         if (d == null) return;
         if (newIcon) newIcon.ondraObject.SetActive(d.isNew);
@@ -288,6 +309,7 @@ public class SelectIconListItem : ScrollContentObj
 
     public void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (iconContent == null || iconContent.isSelected) return;
         var picker = MainScene.GetMainPopupManager()?.GetPopup<ProfileIconSelectPopup>() ?? GetComponentInParent<ProfileIconSelectPopup>();
         if (picker) picker.SelectIcon(iconContent.iconId);
@@ -297,6 +319,7 @@ public class SelectIconListItem : ScrollContentObj
 
     public void Deselect()
     {
+        if (__Bridge_Deselect()) return;
         if (iconContent != null) iconContent.isSelected = false;
         if (selectedFrame) selectedFrame.ondraObject.SetActive(false);
     }

@@ -13,7 +13,7 @@ namespace Velmor.Popup.RewardVideo;
 /// open; a close button appears when the video has not started after 300 frames; a view without
 /// reward shows the video layer's text, whose button closes the popup without reward.
 /// </summary>
-public class UiRewardVideoPopup : UiPopupBase
+public partial class UiRewardVideoPopup : UiPopupBase
 {
     public const int WAIT_FOR_COMPLETE_FRAMES = 300;
 
@@ -28,12 +28,13 @@ public class UiRewardVideoPopup : UiPopupBase
     bool begun;
     Coroutine routine;
 
-    public AdUtil.Type Type => type;
-    public bool IsStarted => isStarted;
-    public bool IsSuccess => isSuccess;
+    public AdUtil.Type Type { get { if (__Bridge_get_Type(out var __r)) return __r; return type; } }
+    public bool IsStarted { get { if (__Bridge_get_IsStarted(out var __r)) return __r; return isStarted; } }
+    public bool IsSuccess { get { if (__Bridge_get_IsSuccess(out var __r)) return __r; return isSuccess; } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         var button = closeButtonObj != null ? closeButtonObj.GetComponent<UiButton>() : null;
         if (button != null) button.onClick.AddListener(OnBtnClose);
@@ -43,12 +44,14 @@ public class UiRewardVideoPopup : UiPopupBase
 
     public void Init(AdUtil.Type type, Action<long> OnRewardVideoFinish)
     {
+        if (__Bridge_Init(type, OnRewardVideoFinish)) return;
         this.type = type;
         this.OnRewardVideoFinish = OnRewardVideoFinish;
     }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (!begun)
         {
             begun = true;
@@ -70,35 +73,42 @@ public class UiRewardVideoPopup : UiPopupBase
 
     public IEnumerator StartAd()
     {
-        var waiter = new WaitForPlayAd(type, () =>
+        if (__Bridge_StartAd(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            isStarted = true;
-            closeButtonObj?.SetActive(false);
-            textObj?.SetActive(false);
-        });
-        OnDestroying += _ =>
-        {
-            waiter.RemoveEvents();
-            if (routine != null) StopCoroutine(routine);
-        };
-        yield return waiter;
-        switch (waiter.result)
-        {
-            case AdResult.Success:
-                isSuccess = true;
-                Close(true);
-                break;
-            case AdResult.Failure:
-            case AdResult.TimeOut:
-                UiRouting.CurrentPopupManager()?.CreateTextPopup(waiter.errorMessage, OnErrorPopupOk, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
-                break;
+            var waiter = new WaitForPlayAd(type, () =>
+            {
+                isStarted = true;
+                closeButtonObj?.SetActive(false);
+                textObj?.SetActive(false);
+            });
+            OnDestroying += _ =>
+            {
+                waiter.RemoveEvents();
+                if (routine != null) StopCoroutine(routine);
+            };
+            yield return waiter;
+            switch (waiter.result)
+            {
+                case AdResult.Success:
+                    isSuccess = true;
+                    Close(true);
+                    break;
+                case AdResult.Failure:
+                case AdResult.TimeOut:
+                    UiRouting.CurrentPopupManager()?.CreateTextPopup(waiter.errorMessage, OnErrorPopupOk, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
+                    break;
+            }
         }
     }
 
-    public void OnBtnClose() => Close(isSuccess);
+    public void OnBtnClose() { if (__Bridge_OnBtnClose()) return; Close(isSuccess); }
 
     public bool OnErrorPopupOk()
     {
+        if (__Bridge_OnErrorPopupOk(out var __r)) return __r;
         Close(isSuccess);
         return true;
     }
@@ -106,6 +116,7 @@ public class UiRewardVideoPopup : UiPopupBase
     /// <summary>With a reward: the watch is recorded and logged and the caller hears the watch time; then the popup closes.</summary>
     public void Close(bool result)
     {
+        if (__Bridge_Close(result)) return;
         if (destroying || closeRequested) return;
         if (result)
         {

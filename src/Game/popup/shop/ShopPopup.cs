@@ -10,29 +10,30 @@ using Velmor.Util;
 namespace Velmor.Popup.Shop;
 
 /// <summary>The in-game shop: daily, permanent, limited and loot-box tabs of entry buttons.</summary>
-public class ShopPopup : UiPopupBase
+public partial class ShopPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ShopPopup";
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         LimitedShopListService.RequestGetIfNeeds();
     }
 
-    protected override void Update() => LimitedShopListService.RequestGetIfNeeds();
+    protected override void Update() { if (__Bridge_Update()) return; LimitedShopListService.RequestGetIfNeeds(); }
 }
 
 /// <summary>A locked daily slot.</summary>
-public class ShopLockedSlot : OndraBehaviour
+public partial class ShopLockedSlot : OndraBehaviour
 {
     public UiText text;
 
-    public void Init(int unlockLv) => text.SetTextFromKey("shop_label_slot_unlock_lv", unlockLv);
+    public void Init(int unlockLv) { if (__Bridge_Init(unlockLv)) return; text.SetTextFromKey("shop_label_slot_unlock_lv", unlockLv); }
 }
 
 /// <summary>The daily list with the time left until it changes.</summary>
-public class DailyTabContent : OndraBehaviour
+public partial class DailyTabContent : OndraBehaviour
 {
     public OndraObject dailyTextTimeArea;
     public UiTextTime dailyTextTime;
@@ -44,18 +45,21 @@ public class DailyTabContent : OndraBehaviour
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         DailyShopListService.OnLoaded += RemoveAndAddItemButtons;
         AddItemButtons();
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         DailyShopListService.OnLoaded -= RemoveAndAddItemButtons;
         base.OnDestroy();
     }
 
     public void AddItemButtons()
     {
+        if (__Bridge_AddItemButtons()) return;
         foreach (var service in DailyShopListService.GetDailyShopServices().ToList())
         {
             if (CoreDataService.level < service.SlotUnlockLv)
@@ -69,10 +73,11 @@ public class DailyTabContent : OndraBehaviour
         UpdateRemainingTime(DailyShopListService.EndTime - DateTimeUtil.DeviceUnixTime);
     }
 
-    public void UpdateRemainingTime(long remainingMilliSec) => dailyTextTime.SetTimeAmount(remainingMilliSec / 1000);
+    public void UpdateRemainingTime(long remainingMilliSec) { if (__Bridge_UpdateRemainingTime(remainingMilliSec)) return; dailyTextTime.SetTimeAmount(remainingMilliSec / 1000); }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         long end = DailyShopListService.EndTime;
         long now = DateTimeUtil.DeviceUnixTime;
         if (end == 0)
@@ -97,6 +102,7 @@ public class DailyTabContent : OndraBehaviour
 
     public void RemoveAndAddItemButtons()
     {
+        if (__Bridge_RemoveAndAddItemButtons()) return;
         if (!this || !dailyScrollContent) return;
         for (int i = dailyScrollContent.childCount - 1; i >= 0; i--) DestroyImmediate(dailyScrollContent.GetChild(i).ondraObject);
         AddItemButtons();
@@ -104,13 +110,14 @@ public class DailyTabContent : OndraBehaviour
 
     public void SetAreasActive(bool active)
     {
+        if (__Bridge_SetAreasActive(active)) return;
         dailyTextTimeArea.SetActive(active);
         dailyScrollContent.ondraObject.SetActive(active);
     }
 }
 
 /// <summary>The box and the tools that are always on sale.</summary>
-public class PermanentTabContent : OndraBehaviour
+public partial class PermanentTabContent : OndraBehaviour
 {
     public const int PELLORY_BOX_ID = 100;
     public static readonly int[] PERMANENT_SHOP_ITEM_IDS = { 91001, 91002, 92001, 92002, 92003 };
@@ -120,13 +127,14 @@ public class PermanentTabContent : OndraBehaviour
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         shopButtonPrefab.Instantiate(permanentScrollContent).GetComponent<ShopButton>().InitBox(PELLORY_BOX_ID);
         foreach (var id in PERMANENT_SHOP_ITEM_IDS) shopButtonPrefab.Instantiate(permanentScrollContent).GetComponent<ShopButton>().InitItem(id);
     }
 }
 
 /// <summary>The list logic the limited and loot-box tabs share.</summary>
-public class CommonLimitedTabContent : OndraBehaviour
+public partial class CommonLimitedTabContent : OndraBehaviour
 {
     public delegate bool AddShopButtons(Transform parent, Action onButtonDestroy);
 
@@ -138,6 +146,7 @@ public class CommonLimitedTabContent : OndraBehaviour
 
     public void Init(LimitedShopListService.BaseNewShopHandler newShopHandler, AddShopButtons addShopButtonsAction)
     {
+        if (__Bridge_Init(newShopHandler, addShopButtonsAction)) return;
         this.newShopHandler = newShopHandler;
         AddShopButtonsAction = addShopButtonsAction;
         AddShopButtonsCommon();
@@ -147,21 +156,24 @@ public class CommonLimitedTabContent : OndraBehaviour
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         newShopHandler?.CheckIfNotSeen();
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         LimitedShopListService.OnDataUpdated -= OnListUpdated;
         base.OnDestroy();
     }
 
-    public void AddShopButtonsCommon() => emptyText.SetActive(!AddShopButtonsAction(limitedScrollContent, OnShopButtonDestroy));
+    public void AddShopButtonsCommon() { if (__Bridge_AddShopButtonsCommon()) return; emptyText.SetActive(!AddShopButtonsAction(limitedScrollContent, OnShopButtonDestroy)); }
 
-    public void OnShopButtonDestroy() => needsUpdateEmpty = true;
+    public void OnShopButtonDestroy() { if (__Bridge_OnShopButtonDestroy()) return; needsUpdateEmpty = true; }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (!needsUpdateEmpty) return;
         // an ended row goes at the end of its frame; it has let go of its offer already
         needsUpdateEmpty = false;
@@ -176,6 +188,7 @@ public class CommonLimitedTabContent : OndraBehaviour
 
     public void OnListUpdated()
     {
+        if (__Bridge_OnListUpdated()) return;
         if (!this || !limitedScrollContent) return;
         for (int i = limitedScrollContent.childCount - 1; i >= 0; i--) DestroyImmediate(limitedScrollContent.GetChild(i).ondraObject);
         AddShopButtonsCommon();
@@ -183,14 +196,15 @@ public class CommonLimitedTabContent : OndraBehaviour
     }
 }
 
-public class LimitedTabContent : OndraBehaviour
+public partial class LimitedTabContent : OndraBehaviour
 {
     public Template limitedShopButtonPrefab;
 
-    protected override void Start() => GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newShopHandler, AddShopButtons);
+    protected override void Start() { if (__Bridge_Start()) return; GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newShopHandler, AddShopButtons); }
 
     public bool AddShopButtons(Transform scrollContent, Action onButtonDestroy)
     {
+        if (__Bridge_AddShopButtons(scrollContent, onButtonDestroy, out var __r)) return __r;
         bool any = false;
         foreach (var entry in LimitedShopListService.GetLimitedShopServices())
         {
@@ -201,14 +215,15 @@ public class LimitedTabContent : OndraBehaviour
     }
 }
 
-public class LootBoxTabContent : OndraBehaviour
+public partial class LootBoxTabContent : OndraBehaviour
 {
     public Template lootboxLimitedShopButtonPrefab;
 
-    protected override void Start() => GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newLootboxHandler, AddShopButtons);
+    protected override void Start() { if (__Bridge_Start()) return; GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newLootboxHandler, AddShopButtons); }
 
     public bool AddShopButtons(Transform scrollContent, Action onButtonDestroy)
     {
+        if (__Bridge_AddShopButtons(scrollContent, onButtonDestroy, out var __r)) return __r;
         bool any = false;
         foreach (var entry in LimitedShopListService.GetLootBoxLimitedShopServices())
         {
@@ -220,13 +235,14 @@ public class LootBoxTabContent : OndraBehaviour
 }
 
 /// <summary>A tab's new-arrival mark.</summary>
-public class LimitedTabNewArrival : OndraBehaviour
+public partial class LimitedTabNewArrival : OndraBehaviour
 {
     public bool isLootBox;
     public LimitedShopListService.BaseNewShopHandler handler;
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         handler = isLootBox ? LimitedShopListService.newLootboxHandler : LimitedShopListService.newShopHandler;
         handler.OnNewArrivalChanged += OnNewArrivalChanged;
         ondraObject.SetActive(handler.HasNewArrival);
@@ -234,9 +250,10 @@ public class LimitedTabNewArrival : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         if (handler != null) handler.OnNewArrivalChanged -= OnNewArrivalChanged;
         base.OnDestroy();
     }
 
-    public void OnNewArrivalChanged(bool hasNew) => ondraObject.SetActive(hasNew);
+    public void OnNewArrivalChanged(bool hasNew) { if (__Bridge_OnNewArrivalChanged(hasNew)) return; ondraObject.SetActive(hasNew); }
 }

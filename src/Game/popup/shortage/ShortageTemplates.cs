@@ -13,7 +13,7 @@ namespace Velmor.Popup.InsufficientItem;
 /// "Popup/Parts/ItemImageCount", and "Popup/UiRewardVideoPopup" (a dark cover with a waiting text,
 /// the close button and its text hidden at first).
 /// </summary>
-public static class ShortageTemplates
+public static partial class ShortageTemplates
 {
     public const string INSUFFICIENT = "Popup/InsufficientItemPopup";
     public const string ITEM_IMAGE_COUNT = "Popup/Parts/ItemImageCount";
@@ -24,6 +24,7 @@ public static class ShortageTemplates
 
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -37,6 +38,7 @@ public static class ShortageTemplates
 
     static void FillRow(OndraObject root)
     {
+        if (__Bridge_FillRow(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(120, 150);
         var element = root.AddComponent<LayoutElement>();
@@ -56,6 +58,7 @@ public static class ShortageTemplates
 
     static void FillInsufficient(OndraObject root)
     {
+        if (__Bridge_FillInsufficient(root)) return;
         var size = new Vector2(720, 500);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InsufficientItemPopup>();
@@ -103,6 +106,7 @@ public static class ShortageTemplates
 
     static void FillRewardVideo(OndraObject root)
     {
+        if (__Bridge_FillRewardVideo(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<UiRewardVideoPopup>();
         UiFactory.CreateCover("Cover", root.transform, new Color(0f, 0f, 0f, 0.8f));

@@ -17,7 +17,7 @@ namespace Velmor.Popup.Social;
 /// leaves the popup open: it hides its content (and its child popup's) while the other farm is
 /// shown and shows them again, as they were, when the player is back.
 /// </summary>
-public class SocialPopup : UiPopupBase
+public partial class SocialPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/SocialPopup";
 
@@ -35,6 +35,7 @@ public class SocialPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         findUserButton?.onClick.AddListener(OnBtnShowFindUserPopup);
         showPrivateSettingButton?.onClick.AddListener(OnBtnShowPrivateSetting);
@@ -43,6 +44,7 @@ public class SocialPopup : UiPopupBase
 
     public override void Init(PopupManager popupManager)
     {
+        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         this.popupManager = popupManager;
         StartCoroutine(InitProfileList());
@@ -51,6 +53,7 @@ public class SocialPopup : UiPopupBase
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         if (childPopup) childPopup.ondraObject.SetActive(true);
         var manager = FarmManager.Instance;
         if (manager != null && subscribedManager == null)
@@ -63,18 +66,21 @@ public class SocialPopup : UiPopupBase
 
     protected override void OnDisable()
     {
+        if (__Bridge_OnDisable()) return;
         if (childPopup) childPopup.ondraObject.SetActive(false);
         Unsubscribe();
     }
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         Unsubscribe();
         base.OnDestroy();
     }
 
     void Unsubscribe()
     {
+        if (__Bridge_Unsubscribe()) return;
         if (subscribedManager == null) return;
         subscribedManager.OnShowOtherFarm -= HidePopup;
         subscribedManager.OnCloseOtherFarm -= ShowPopup;
@@ -83,26 +89,34 @@ public class SocialPopup : UiPopupBase
 
     public IEnumerator InitProfileList()
     {
-        bool isCache = SocialService.IsCashe;
-        Log.Info(string.Format("InitProfileList isCache: {0}", isCache));
-        if (!isCache)
+        if (__Bridge_InitProfileList(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            SocialService.ResetFollowerList();
-            yield return new WaitForGetFollowCount(LocalSaveDataService.userId);
+            bool isCache = SocialService.IsCashe;
+            Log.Info(string.Format("InitProfileList isCache: {0}", isCache));
+            if (!isCache)
+            {
+                SocialService.ResetFollowerList();
+                yield return new WaitForGetFollowCount(LocalSaveDataService.userId);
+            }
+            SocialService.ResetRecentlyList();
+            if (followProfileList) StartCoroutine(followProfileList.Init(isCache));
+            if (followerProfileList) StartCoroutine(followerProfileList.Init(isCache));
+            if (recentlyProfileList) StartCoroutine(recentlyProfileList.Init());
         }
-        SocialService.ResetRecentlyList();
-        if (followProfileList) StartCoroutine(followProfileList.Init(isCache));
-        if (followerProfileList) StartCoroutine(followerProfileList.Init(isCache));
-        if (recentlyProfileList) StartCoroutine(recentlyProfileList.Init());
     }
 
     public void SetLikesRemainingText()
     {
+        if (__Bridge_SetLikesRemainingText()) return;
         if (likesRemainingText) likesRemainingText.SetTextFromKey("popup_social_rem_likes", SocialService.LikesRemaining());
     }
 
     public void OnBtnShowFindUserPopup()
     {
+        if (__Bridge_OnBtnShowFindUserPopup()) return;
         var routing = MainScene.GetMainPopupManager();
         if (!routing) return;
         Keep(routing.ShowSocialFindUserPopup());
@@ -110,6 +124,7 @@ public class SocialPopup : UiPopupBase
 
     public void OnBtnShowInvitePopup()
     {
+        if (__Bridge_OnBtnShowInvitePopup()) return;
         var routing = MainScene.GetMainPopupManager();
         var popups = routing ? routing.popupManager : popupManager;
         if (!popups || invitePopupPrefab == null) return;
@@ -118,6 +133,7 @@ public class SocialPopup : UiPopupBase
 
     void Keep(UiPopupBase child)
     {
+        if (__Bridge_Keep(child)) return;
         if (!child) return;
         childPopup = child;
         child.OnDestroying += OnChildPopupDestroy;
@@ -125,16 +141,19 @@ public class SocialPopup : UiPopupBase
 
     public void OnBtnShowPrivateSetting()
     {
+        if (__Bridge_OnBtnShowPrivateSetting()) return;
         if (popupManager && privateSettingPopupPrefab != null) popupManager.CreatePopup<PrivateSettingPopup>(privateSettingPopupPrefab);
     }
 
     public void OnChildPopupDestroy(UiPopupBase child)
     {
+        if (__Bridge_OnChildPopupDestroy(child)) return;
         if (childPopup == child) childPopup = null;
     }
 
     static void SetChildrenActive(Transform t, bool active)
     {
+        if (__Bridge_SetChildrenActive(t, active)) return;
         var children = new List<OndraObject>();
         foreach (Transform child in t) children.Add(child.ondraObject);
         foreach (var child in children) child.SetActive(active);
@@ -143,6 +162,7 @@ public class SocialPopup : UiPopupBase
     /// <summary>A visited farm starts to be shown: the content goes (the popup objects stay, so their loads go on).</summary>
     public void HidePopup()
     {
+        if (__Bridge_HidePopup()) return;
         SetChildrenActive(transform, false);
         if (childPopup) SetChildrenActive(childPopup.transform, false);
     }
@@ -150,6 +170,7 @@ public class SocialPopup : UiPopupBase
     /// <summary>Back on the own farm: the content comes back as it was, with the likes left anew.</summary>
     public void ShowPopup()
     {
+        if (__Bridge_ShowPopup()) return;
         SetChildrenActive(transform, true);
         if (childPopup) SetChildrenActive(childPopup.transform, true);
         SetLikesRemainingText();
@@ -157,6 +178,7 @@ public class SocialPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (FarmManager.OtherFarm != null) return false;
         return base.OnBackKeyDown();
     }
@@ -166,13 +188,14 @@ public class SocialPopup : UiPopupBase
 /// The invite: the player's id (what a friend looks the farm up by) and the button that hands the
 /// invitation text with that id and the invite link to the share sheet.
 /// </summary>
-public class InvitePopup : UiPopupBase
+public partial class InvitePopup : UiPopupBase
 {
     public UiButton inviteButton;
     public UiUserIdText userIdText;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         inviteButton?.onClick.AddListener(OnInviteButton);
         userIdText?.SetId(LocalSaveDataService.userId);
@@ -180,6 +203,7 @@ public class InvitePopup : UiPopupBase
 
     public void OnInviteButton()
     {
+        if (__Bridge_OnInviteButton()) return;
         var text = MasterDataManager.Localize.GetText("popup_invite_message");
         AppsFlyerManager.Invite(text);
         Log.Info("Invite Url:" + text + " " + AppsFlyerManager.inviteUrl);
@@ -187,33 +211,35 @@ public class InvitePopup : UiPopupBase
 }
 
 /// <summary>The farm-privacy popup: a frame around a <see cref="PrivateSettingCheckbox"/>.</summary>
-public class PrivateSettingPopup : UiPopupBase
+public partial class PrivateSettingPopup : UiPopupBase
 {
 }
 
 /// <summary>The farm-privacy toggle: set from the core record, each change the player makes is sent.</summary>
-public class PrivateSettingCheckbox : OndraBehaviour
+public partial class PrivateSettingCheckbox : OndraBehaviour
 {
     public Toggle toggle;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         toggle = GetComponent<Toggle>();
         if (!toggle) return;
         toggle.isOn = CoreDataService.isFarmPrivate;
         toggle.onValueChanged.AddListener(OnValueChanged);
     }
 
-    public void OnValueChanged(bool enabled) => CoreDataService.FarmPrivateSetting(enabled);
+    public void OnValueChanged(bool enabled) { if (__Bridge_OnValueChanged(enabled)) return; CoreDataService.FarmPrivateSetting(enabled); }
 }
 
 /// <summary>A list tab: reports its category when switched on.</summary>
-public class SocialSelectListButton : OndraBehaviour
+public partial class SocialSelectListButton : OndraBehaviour
 {
     public int categoryType;
 
     public void Init(Action<int> onSelected)
     {
+        if (__Bridge_Init(onSelected)) return;
         var toggle = GetComponent<Toggle>();
         if (!toggle) return;
         toggle.onValueChanged.AddListener(on =>

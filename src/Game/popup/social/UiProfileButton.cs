@@ -17,7 +17,7 @@ namespace Velmor.Popup.Social;
 /// for help with a train; a tap visits that player's farm. Without a profile the row is a
 /// placeholder that shows its loading indicator and cannot be tapped.
 /// </summary>
-public class UiProfileButton : OndraBehaviour
+public partial class UiProfileButton : OndraBehaviour
 {
     public Label nameText, levelText, nickNameText;
     public Image iconImage, badgeImage;
@@ -36,6 +36,7 @@ public class UiProfileButton : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (button) button.onClick.AddListener(OnClick);
         if (profileData == null)
         {
@@ -46,12 +47,14 @@ public class UiProfileButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         RemoveEvent();
         base.OnDestroy();
     }
 
     public void Init(SocialShowProfile profileData, SocialService.ProfileListType listType)
     {
+        if (__Bridge_Init(profileData, listType)) return;
         UserId = profileData?.userId ?? 0;
         IsHelpRequested = profileData?.isHelpRequested ?? false;
         this.profileData = profileData;
@@ -89,6 +92,7 @@ public class UiProfileButton : OndraBehaviour
 
     static void SetPlain(Label label, string text)
     {
+        if (__Bridge_SetPlain(label, text)) return;
         if (!label) return;
         label.richText = false;
         label.text = text ?? string.Empty;
@@ -96,6 +100,7 @@ public class UiProfileButton : OndraBehaviour
 
     public void RemoveEvent()
     {
+        if (__Bridge_RemoveEvent()) return;
         if (!subscribed) return;
         SocialStationService.OnHelpRequestChanged -= OnHelpRequestChanged;
         subscribed = false;
@@ -103,6 +108,7 @@ public class UiProfileButton : OndraBehaviour
 
     public void OnHelpRequestChanged(int userId, bool isHelpRequested)
     {
+        if (__Bridge_OnHelpRequestChanged(userId, isHelpRequested)) return;
         Log.Info(string.Format("OnHelpRequestChanged this:{0}, changed:{1}, isHelpRequested:{2}", UserId, userId, isHelpRequested));
         if (profileData != null && profileData.userId == userId)
         {
@@ -114,6 +120,7 @@ public class UiProfileButton : OndraBehaviour
 
     public void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (profileData == null) return;
         StartCoroutine(LoadOtherFarm());
     }
@@ -121,27 +128,34 @@ public class UiProfileButton : OndraBehaviour
     /// <summary>The visit: the farm of this row's player is loaded and shown, or, when it turned out private, the unfollow question.</summary>
     public IEnumerator LoadOtherFarm()
     {
-        var profile = profileData;
-        SocialService.SelectedList = SocialService.GetProfileList(listType);
-        BlockLayer.ActiveFarmChangeBlocker(profile.userId);
-        // the farm of an earlier visit must not decide whether this one is private
-        SocialService.CurrentFarmData = null;
-        var manager = FarmManager.Instance;
-        if (manager == null)
+        if (__Bridge_LoadOtherFarm(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            BlockLayer.HideFarmChangeBlocker();
-            yield break;
+            var profile = profileData;
+            SocialService.SelectedList = SocialService.GetProfileList(listType);
+            BlockLayer.ActiveFarmChangeBlocker(profile.userId);
+            // the farm of an earlier visit must not decide whether this one is private
+            SocialService.CurrentFarmData = null;
+            var manager = FarmManager.Instance;
+            if (manager == null)
+            {
+                BlockLayer.HideFarmChangeBlocker();
+                yield break;
+            }
+            yield return manager.StartCoroutine(manager.LoadFarm(profile));
+            var farm = SocialService.CurrentFarmData;
+            var current = SocialService.CurrentProfile;
+            bool isPrivate = farm != null ? farm.coreData?.isFarmPrivate ?? false : current == null || current.isPrivate;
+            if (isPrivate) OnClickPrivateFarmButton();
+            else manager.ShowOtherFarm();
         }
-        yield return manager.StartCoroutine(manager.LoadFarm(profile));
-        var farm = SocialService.CurrentFarmData;
-        var current = SocialService.CurrentProfile;
-        bool isPrivate = farm != null ? farm.coreData?.isFarmPrivate ?? false : current == null || current.isPrivate;
-        if (isPrivate) OnClickPrivateFarmButton();
-        else manager.ShowOtherFarm();
     }
 
     public void OnClickPrivateFarmButton()
     {
+        if (__Bridge_OnClickPrivateFarmButton()) return;
         BlockLayer.HideFarmChangeBlocker();
         var popups = MainScene.GetMainPopupManager()?.popupManager;
         if (!popups) return;
@@ -161,6 +175,7 @@ public class UiProfileButton : OndraBehaviour
 
     public void OnUnfollowBtn()
     {
+        if (__Bridge_OnUnfollowBtn()) return;
         if (profileData != null) SocialService.Unfollow(profileData, null);
     }
 }

@@ -11,7 +11,7 @@ namespace Velmor.Popup.Station;
 /// The station of a visited player, as of the visit: a visitor loads the containers whose owner
 /// asked for help, with his own items or a train coupon.
 /// </summary>
-public class OtherStationPopup : UiPopupBase
+public partial class OtherStationPopup : UiPopupBase
 {
     public NonDraggingClickHandler popupEventTrigger;
     public OtherUiTrack[] tracks = Array.Empty<OtherUiTrack>();
@@ -20,6 +20,7 @@ public class OtherStationPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         for (int i = 0; i < tracks.Length; i++) tracks[i].Init(i, trainPrefab, ShowMenuAction);
         if (popupEventTrigger != null)
             popupEventTrigger.OnClick += () =>
@@ -30,23 +31,23 @@ public class OtherStationPopup : UiPopupBase
             };
     }
 
-    public void ShowMenuAction(TrainItemServiceBase service, RectTransform rect) => trainContainerMenu?.Show(service, rect);
+    public void ShowMenuAction(TrainItemServiceBase service, RectTransform rect) { if (__Bridge_ShowMenuAction(service, rect)) return; trainContainerMenu?.Show(service, rect); }
 }
 
 /// <summary>One track of a visited station.</summary>
-public class OtherUiTrack : OndraBehaviour
+public partial class OtherUiTrack : OndraBehaviour
 {
     /// <summary>A visited station's rules for a container: only the slot waiting for help reacts.</summary>
-    public class OtherContainerBehavior : UiTrainContainer.Behavior
+    public partial class OtherContainerBehavior : UiTrainContainer.Behavior
     {
         readonly Action<TrainItemServiceBase, RectTransform> showMenuAction;
 
-        public OtherContainerBehavior(Action<TrainItemServiceBase, RectTransform> showMenuAction) => this.showMenuAction = showMenuAction;
+        public OtherContainerBehavior(Action<TrainItemServiceBase, RectTransform> showMenuAction) { this.showMenuAction = showMenuAction; __Bridge_ctor(showMenuAction); }
 
-        public bool IsItemVisible(TrainItemServiceBase s) => s.Status == TrainItemStatus.WAITING_WITH_HELP;
-        public bool IsHelperVisible(TrainItemServiceBase s) => s is SocialTrainItemService social && social.HelpedMySelf();
-        public bool IsInteractable(TrainItemServiceBase s) => s.Status == TrainItemStatus.WAITING_WITH_HELP;
-        public void Click(TrainItemServiceBase s, RectTransform rect) => showMenuAction(s, rect);
+        public bool IsItemVisible(TrainItemServiceBase s) { if (__Bridge_IsItemVisible(s, out var __r)) return __r; return s.Status == TrainItemStatus.WAITING_WITH_HELP; }
+        public bool IsHelperVisible(TrainItemServiceBase s) { if (__Bridge_IsHelperVisible(s, out var __r)) return __r; return s is SocialTrainItemService social && social.HelpedMySelf(); }
+        public bool IsInteractable(TrainItemServiceBase s) { if (__Bridge_IsInteractable(s, out var __r)) return __r; return s.Status == TrainItemStatus.WAITING_WITH_HELP; }
+        public void Click(TrainItemServiceBase s, RectTransform rect) { if (__Bridge_Click(s, rect)) return; showMenuAction(s, rect); }
     }
 
     public Template trainPrefab;
@@ -56,6 +57,7 @@ public class OtherUiTrack : OndraBehaviour
 
     public void Init(int trainIndex, Template template, Action<TrainItemServiceBase, RectTransform> showMenuAction)
     {
+        if (__Bridge_Init(trainIndex, template, showMenuAction)) return;
         trainPrefab = template ?? StationTemplates.Get(StationTemplates.OTHER_TRAIN);
         if (SocialStationService.TrainServices == null || !SocialStationService.TrainServices.TryGetValue(trainIndex, out var visited) || visited == null) return;
         switch (visited.Status)

@@ -16,7 +16,7 @@ using State = VisitorEventService.EventState;
 /// reward tabs. Plays the event music while open, hides its content while another farm is
 /// visited from the ranking, and keeps its badge in step with the receivable rewards.
 /// </summary>
-public class VisitorEventPopup : UiPopupBase
+public partial class VisitorEventPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/VisitorEventPopup";
 
@@ -32,6 +32,7 @@ public class VisitorEventPopup : UiPopupBase
 
     public void Init(bool locked)
     {
+        if (__Bridge_Init(locked)) return;
         titleText.SetText(VisitorEventService.GetTitle());
         SoundManager.Instance?.PlayBGM(BgmType.EVENT);
         OnDestroying += _ =>
@@ -58,6 +59,7 @@ public class VisitorEventPopup : UiPopupBase
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         if (subscribed) return;
         subscribed = true;
         subscribedFarm = FarmManager.Instance;
@@ -71,6 +73,7 @@ public class VisitorEventPopup : UiPopupBase
 
     protected override void OnDisable()
     {
+        if (__Bridge_OnDisable()) return;
         if (!subscribed) return;
         subscribed = false;
         if (subscribedFarm)
@@ -84,33 +87,37 @@ public class VisitorEventPopup : UiPopupBase
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         OnDisable();
         base.OnDestroy();
     }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (VisitorEventService.GetEventState() == State.NotHeld && exclamationImage && exclamationImage.ondraObject.activeSelf)
             exclamationImage.ondraObject.SetActive(false);
     }
 
-    public void ShowPopup() => SetChildrenActive(true);
+    public void ShowPopup() { if (__Bridge_ShowPopup()) return; SetChildrenActive(true); }
 
-    public void HidePopup() => SetChildrenActive(false);
+    public void HidePopup() { if (__Bridge_HidePopup()) return; SetChildrenActive(false); }
 
     void SetChildrenActive(bool active)
     {
+        if (__Bridge_SetChildrenActive(active)) return;
         foreach (Transform child in transform) child.ondraObject.SetActive(active);
     }
 
     public void OnRewardReceived()
     {
+        if (__Bridge_OnRewardReceived()) return;
         if (exclamationImage) exclamationImage.ondraObject.SetActive(VisitorEventService.CanReciveReward());
     }
 }
 
 /// <summary>The main tab: a spinner until the player's standing is known, then the contents of the phase; built once.</summary>
-public class VisitorEventMainTab : OndraBehaviour
+public partial class VisitorEventMainTab : OndraBehaviour
 {
     public VisitorEventHeldContents heldContents;
     public VisitorEventAggregatingContents aggregatingContents;
@@ -121,6 +128,7 @@ public class VisitorEventMainTab : OndraBehaviour
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         if (!VisitorEventService.Initialized()) return;
         if (VisitorEventService.StatusLoading) SetLoading(true);
         else if (!VisitorEventService.StatusRefresh) InitContents();
@@ -133,6 +141,7 @@ public class VisitorEventMainTab : OndraBehaviour
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (initialized) return;
         if (VisitorEventService.Initialized() && (VisitorEventService.StatusLoading || VisitorEventService.StatusRefresh)) return;
         InitContents();
@@ -140,11 +149,13 @@ public class VisitorEventMainTab : OndraBehaviour
 
     void SetLoading(bool on)
     {
+        if (__Bridge_SetLoading(on)) return;
         if (uiLoading != null) uiLoading.SetActive(on);
     }
 
     public void InitContents()
     {
+        if (__Bridge_InitContents()) return;
         SetLoading(false);
         switch (VisitorEventService.GetEventState())
         {
@@ -161,31 +172,35 @@ public class VisitorEventMainTab : OndraBehaviour
 
     public void InitHeldContents()
     {
+        if (__Bridge_InitHeldContents()) return;
         heldContents.Init();
         ShowOnly(heldContents);
     }
 
     public void InitAggregatingContents()
     {
+        if (__Bridge_InitAggregatingContents()) return;
         aggregatingContents.Init();
         ShowOnly(aggregatingContents);
     }
 
     public void InitResultContents()
     {
+        if (__Bridge_InitResultContents()) return;
         resultContents.Init();
         ShowOnly(resultContents);
     }
 
     void ShowOnly(OndraBehaviour shown)
     {
+        if (__Bridge_ShowOnly(shown)) return;
         heldContents.ondraObject.SetActive(shown == heldContents);
         aggregatingContents.ondraObject.SetActive(shown == aggregatingContents);
         resultContents.ondraObject.SetActive(shown == resultContents);
     }
 }
 
-public class VisitorEventHeldContents : OndraBehaviour
+public partial class VisitorEventHeldContents : OndraBehaviour
 {
     public VisitorEventTimeArea timeArea;
     public VisitorEventStatusArea statusArea;
@@ -194,6 +209,7 @@ public class VisitorEventHeldContents : OndraBehaviour
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         timeArea.Init();
         statusArea.Init();
         decoBonusArea.Init();
@@ -201,36 +217,38 @@ public class VisitorEventHeldContents : OndraBehaviour
     }
 }
 
-public class VisitorEventAggregatingContents : OndraBehaviour
+public partial class VisitorEventAggregatingContents : OndraBehaviour
 {
     public VisitorEventStatusArea statusArea;
 
-    public void Init() => statusArea.Init();
+    public void Init() { if (__Bridge_Init()) return; statusArea.Init(); }
 }
 
-public class VisitorEventResultContents : OndraBehaviour
+public partial class VisitorEventResultContents : OndraBehaviour
 {
     public VisitorEventTimeArea timeArea;
     public VisitorEventStatusArea statusArea;
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         timeArea.Init();
         statusArea.Init();
     }
 }
 
 /// <summary>The time left: until the event's end while it is held, until the results go while they are shown.</summary>
-public class VisitorEventTimeArea : OndraBehaviour
+public partial class VisitorEventTimeArea : OndraBehaviour
 {
     public UiTextTime timeText;
 
-    public void Init() => UpdateRemainingTime();
+    public void Init() { if (__Bridge_Init()) return; UpdateRemainingTime(); }
 
-    protected override void Update() => UpdateRemainingTime();
+    protected override void Update() { if (__Bridge_Update()) return; UpdateRemainingTime(); }
 
     public void UpdateRemainingTime()
     {
+        if (__Bridge_UpdateRemainingTime()) return;
         float ms = VisitorEventService.GetEventState() switch
         {
             State.Result => VisitorEventService.GetResultRemainingTime(),
@@ -242,7 +260,7 @@ public class VisitorEventTimeArea : OndraBehaviour
 }
 
 /// <summary>The event's icon for the phase, the player's points and rank.</summary>
-public class VisitorEventStatusArea : OndraBehaviour
+public partial class VisitorEventStatusArea : OndraBehaviour
 {
     public Image eventCharaIcon;
     public UiText eventPointText;
@@ -250,6 +268,7 @@ public class VisitorEventStatusArea : OndraBehaviour
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         SetEventCharaIcon();
         SetEventPointText();
         SetEventRankText();
@@ -257,6 +276,7 @@ public class VisitorEventStatusArea : OndraBehaviour
 
     public void SetEventCharaIcon()
     {
+        if (__Bridge_SetEventCharaIcon()) return;
         var sprites = SpriteManager.Instance;
         var ev = VisitorEventService.GetEventData();
         var sprite = sprites && ev != null ? sprites.GetVisitorEventIconSprite(ev.type, VisitorEventService.GetEventState()) : null;
@@ -265,13 +285,14 @@ public class VisitorEventStatusArea : OndraBehaviour
         eventCharaIcon.color = Color.white;
     }
 
-    public void SetEventPointText() => eventPointText.SetText(VisitorEventService.GetCurrentPoint().ToString("#,0", CultureInfo.InvariantCulture));
+    public void SetEventPointText() { if (__Bridge_SetEventPointText()) return; eventPointText.SetText(VisitorEventService.GetCurrentPoint().ToString("#,0", CultureInfo.InvariantCulture)); }
 
-    public void SetEventRankText() => eventRankText.SetText(RankText(VisitorEventService.GetEventState(), VisitorEventService.GetRank()));
+    public void SetEventRankText() { if (__Bridge_SetEventRankText()) return; eventRankText.SetText(RankText(VisitorEventService.GetEventState(), VisitorEventService.GetRank())); }
 
     /// <summary>The aggregating text whatever the rank; no rank: "-" once the results are out, else undecided; else the rank.</summary>
     public static string RankText(State state, int rank)
     {
+        if (__Bridge_RankText(state, rank, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         if (state == State.Aggregating) return texts.GetText("visitor_event_popup_label_aggregating");
         if (rank < 1) return state == State.Result ? "-" : texts.GetText("visitor_event_popup_label_rank_undecided");
@@ -280,7 +301,7 @@ public class VisitorEventStatusArea : OndraBehaviour
 }
 
 /// <summary>The event's bonus costumes and decorations (owned ones checked) with the bonus rates, the player's total and the maximum.</summary>
-public class VisitorEventBonusArea : OndraBehaviour
+public partial class VisitorEventBonusArea : OndraBehaviour
 {
     public const string EFFECT_A_KEY = VisitorEventService.EFFECT_A_KEY;
     public const string EFFECT_B_KEY = VisitorEventService.EFFECT_B_KEY;
@@ -296,12 +317,14 @@ public class VisitorEventBonusArea : OndraBehaviour
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         SetEventBonusIcon();
         SetText();
     }
 
     public void SetEventBonusIcon()
     {
+        if (__Bridge_SetEventBonusIcon()) return;
         var sprites = SpriteManager.Instance;
         void Add(VisitorEventBonusIcon template, Transform parent, Sprite sprite, bool has)
         {
@@ -323,6 +346,7 @@ public class VisitorEventBonusArea : OndraBehaviour
 
     public void SetText()
     {
+        if (__Bridge_SetText()) return;
         var texts = MasterDataManager.Localize;
         int a = MasterDataManager.Setting.GetIntValue(EFFECT_A_KEY);
         int b = MasterDataManager.Setting.GetIntValue(EFFECT_B_KEY);
@@ -336,18 +360,20 @@ public class VisitorEventBonusArea : OndraBehaviour
     /// <summary>"+{n}%" in the display language.</summary>
     public static string ToPercentPlusText(int value)
     {
+        if (__Bridge_ToPercentPlusText(value, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         return texts.GetText("common_plus", texts.GetText("visitor_event_popup_sys_percent", value));
     }
 }
 
-public class VisitorEventBonusIcon : OndraBehaviour
+public partial class VisitorEventBonusIcon : OndraBehaviour
 {
     public Image icon;
     public Image check;
 
     public void SetSprite(Sprite sprite, bool hasItem)
     {
+        if (__Bridge_SetSprite(sprite, hasItem)) return;
         if (sprite != null)
         {
             icon.sprite = sprite;
@@ -358,13 +384,14 @@ public class VisitorEventBonusIcon : OndraBehaviour
 }
 
 /// <summary>The facilities whose products earn the event's bonus while it is held.</summary>
-public class VisitorEventFactoryBonusArea : OndraBehaviour
+public partial class VisitorEventFactoryBonusArea : OndraBehaviour
 {
     public Transform eventDecoIconParent;
     public Image eventDecoIconBase;
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         var sprites = SpriteManager.Instance;
         foreach (var id in VisitorEventService.GetEventFactoryDecos())
         {

@@ -17,7 +17,7 @@ namespace Velmor.Popup.Purlin;
 /// the boost-item tab. Unapplied ticks are asked about before another character tab or the
 /// close; closing after the costume tab was shown reports the new costumes seen.
 /// </summary>
-public class PurlinPopup : UiPopupBase
+public partial class PurlinPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/PurlinPopup";
 
@@ -29,12 +29,14 @@ public class PurlinPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         Init();
     }
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         specialItemContent?.Init();
         costumeItemContent?.Init();
         if (closeButton) closeButton.onClick.AddListener(PopupClose);
@@ -43,6 +45,7 @@ public class PurlinPopup : UiPopupBase
 
     public void PopupClose()
     {
+        if (__Bridge_PopupClose()) return;
         if (destroying || closeRequested) return;
         if (costumeItemContent == null)
         {
@@ -57,6 +60,7 @@ public class PurlinPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         PopupClose();
         return true;
     }
@@ -64,6 +68,7 @@ public class PurlinPopup : UiPopupBase
     /// <summary>The "apply the picked costumes?" question; ok or cancel runs before it closes, its frame runs neither.</summary>
     public UiCostumeCheckPopup ShowCostumeCheckPopup(Action okAction, Action cancelAction)
     {
+        if (__Bridge_ShowCostumeCheckPopup(okAction, cancelAction, out var __r)) return __r;
         var manager = MainScene.GetMainPopupManager()?.popupManager ?? CommonUtil.GetParentComponent<PopupManager>(transform);
         if (manager == null || uiCostumeCheckPopupPrefab == null) return null;
         var popup = manager.CreatePopup<UiCostumeCheckPopup>(uiCostumeCheckPopupPrefab);
@@ -72,12 +77,15 @@ public class PurlinPopup : UiPopupBase
     }
 
     /// <summary>The wardrobe that holds an element: the routing's, else the nearest up the hierarchy.</summary>
-    public static PurlinPopup Find(Transform from) =>
-        MainScene.GetMainPopupManager()?.GetPopup<PurlinPopup>() ?? (from != null ? CommonUtil.GetParentComponent<PurlinPopup>(from) : null);
+    public static PurlinPopup Find(Transform from)
+    {
+        if (__Bridge_Find(from, out var __r)) return __r;
+        return MainScene.GetMainPopupManager()?.GetPopup<PurlinPopup>() ?? (from != null ? CommonUtil.GetParentComponent<PurlinPopup>(from) : null);
+    }
 }
 
 /// <summary>The costume tab: the character tabs, their lists and the apply button.</summary>
-public class CostumeTabContent : OndraBehaviour
+public partial class CostumeTabContent : OndraBehaviour
 {
     public Transform listParent;
     public ToggleGroup tabGroup;
@@ -99,10 +107,11 @@ public class CostumeTabContent : OndraBehaviour
     RenderTextureCharacter figure;
     RawImage figureImage;
 
-    protected override void OnEnable() => isReadCostume = true;
+    protected override void OnEnable() { if (__Bridge_OnEnable()) return; isReadCostume = true; }
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         if (initialised) return;
         initialised = true;
         if (listParent != null)
@@ -120,14 +129,18 @@ public class CostumeTabContent : OndraBehaviour
         ShowCharacter(CurrentTab());
     }
 
-    public IEnumerable<UiCostumeTab> Tabs() =>
-        tabGroup != null
+    public IEnumerable<UiCostumeTab> Tabs()
+    {
+        if (__Bridge_Tabs(out var __r)) return __r;
+        return tabGroup != null
             ? Enumerable.Range(0, tabGroup.transform.childCount).Select(i => tabGroup.transform.GetChild(i).ondraObject.GetComponent<UiCostumeTab>()).Where(t => t != null).ToList()
             : new List<UiCostumeTab>();
+    }
 
     /// <summary>The character tab that is on, or none.</summary>
     public UiCostumeTab CurrentTab()
     {
+        if (__Bridge_CurrentTab(out var __r)) return __r;
         if (tabGroup == null) return null;
         // while the popup is being set up the tabs may not have joined their group yet
         return tabGroup.GetFirstActiveToggle() as UiCostumeTab ?? Tabs().FirstOrDefault(t => t.isOn);
@@ -135,6 +148,7 @@ public class CostumeTabContent : OndraBehaviour
 
     public void SetApplyButtonInteractable()
     {
+        if (__Bridge_SetApplyButtonInteractable()) return;
         var tab = CurrentTab();
         if (tab == null) return;
         if (applyButton) applyButton.interactable = tab.GetContent()?.IsNewSelected() ?? false;
@@ -144,25 +158,28 @@ public class CostumeTabContent : OndraBehaviour
     /// <summary>The costume the figure shows: the latest tick, else the default.</summary>
     public static int PreviewCostume(CostumeIconList list)
     {
+        if (__Bridge_PreviewCostume(list, out var __r)) return __r;
         if (list == null) return 0;
         if (list.newSelectedList.Count > 0) return list.newSelectedList[^1];
         return MasterDataManager.Costume.GetDefaultCostumeByCharaId(list.characterId)?.id ?? 0;
     }
 
     /// <summary>The figure on the stage, when there is one.</summary>
-    public RenderTextureCharacter Figure => figure;
+    public RenderTextureCharacter Figure { get { if (__Bridge_get_Figure(out var __r)) return __r; return figure; } }
 
     void DressFigure(CostumeIconList list)
     {
+        if (__Bridge_DressFigure(list)) return;
         if (figure == null || list == null || figure.CharacterId != list.characterId) return;
         int costume = PreviewCostume(list);
         if (costume > 0 && figure.CostumeId != costume) stage.Dress(figure, costume);
     }
 
-    public void OnApplyButtonClick() => CurrentTab()?.UpdateCostume(SetApplyButtonInteractable);
+    public void OnApplyButtonClick() { if (__Bridge_OnApplyButtonClick()) return; CurrentTab()?.UpdateCostume(SetApplyButtonInteractable); }
 
     void ShowCharacter(UiCostumeTab tab)
     {
+        if (__Bridge_ShowCharacter(tab)) return;
         var list = tab?.GetContent();
         if (list == null) return;
         characterNameText?.SetText(MasterDataManager.Localize.GetTalkCharaName(list.characterId));
@@ -179,6 +196,7 @@ public class CostumeTabContent : OndraBehaviour
     /// <summary>The character's figure on the wardrobe's stage, in the costume it would wear; false without a figure.</summary>
     bool ShowFigure(CostumeIconList list)
     {
+        if (__Bridge_ShowFigure(list, out var __r)) return __r;
         if (characterArea == null) return false;
         if (figure != null)
         {
@@ -200,6 +218,7 @@ public class CostumeTabContent : OndraBehaviour
     /// <summary>The wardrobe's close: new marks reported when the tab was seen, then a pending change asked about.</summary>
     public void Close(Action closeAction)
     {
+        if (__Bridge_Close(closeAction)) return;
         if (isReadCostume && CostumeListService.newCostumes.Count > 0)
             CostumeListService.DeleteNewIcon(new List<int>(CostumeListService.newCostumes));
         var tab = CurrentTab();
@@ -218,7 +237,7 @@ public class CostumeTabContent : OndraBehaviour
 /// A character tab: its list shows while it is on; enabling it drops the list's unapplied ticks;
 /// a click while the tab that is on has unapplied ticks asks first.
 /// </summary>
-public class UiCostumeTab : UiToggle
+public partial class UiCostumeTab : UiToggle
 {
     public CostumeIconList tabContents;
     public int movementDown = 4;
@@ -227,6 +246,7 @@ public class UiCostumeTab : UiToggle
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         SetContentActive(isOn);
         onValueChanged.AddListener(SetContentActive);
@@ -239,17 +259,19 @@ public class UiCostumeTab : UiToggle
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         base.OnEnable();
         tabContents?.ResetSelectCostume();
     }
 
-    public CostumeIconList GetContent() => tabContents;
+    public CostumeIconList GetContent() { if (__Bridge_GetContent(out var __r)) return __r; return tabContents; }
 
-    public void SetContentActive(bool on) => tabContents?.ondraObject.SetActive(on);
+    public void SetContentActive(bool on) { if (__Bridge_SetContentActive(on)) return; tabContents?.ondraObject.SetActive(on); }
 
     /// <summary>Sends the list's ticks as the character's worn set; on the answer the list takes them and onExcuted runs.</summary>
     public void UpdateCostume(Action onExcuted)
     {
+        if (__Bridge_UpdateCostume(onExcuted)) return;
         var list = GetContent();
         if (list == null) return;
         CostumeListService.SetCostume(list.characterId, list.GetNewSelectedList(), () =>
@@ -261,6 +283,7 @@ public class UiCostumeTab : UiToggle
 
     public override void OnPointerClick(PointerEventData eventData)
     {
+        if (__Bridge_OnPointerClick(eventData)) return;
         if (eventData != null && eventData.pointerId >= 1) return;
         var current = group != null ? group.GetFirstActiveToggle() as UiCostumeTab : null;
         var list = current?.GetContent();
@@ -283,7 +306,7 @@ public class UiCostumeTab : UiToggle
 }
 
 /// <summary>The costumes of one character that the player owns: worn as last applied, and the working ticks.</summary>
-public class CostumeIconList : OndraBehaviour
+public partial class CostumeIconList : OndraBehaviour
 {
     public CostumeIconButton iconButtonBase;
     public UiScrollList scrollList;
@@ -296,6 +319,7 @@ public class CostumeIconList : OndraBehaviour
 
     public void Init(int charaId, Action onCostumeSelect)
     {
+        if (__Bridge_Init(charaId, onCostumeSelect)) return;
         scrollList = GetComponent<UiScrollList>();
         characterId = charaId;
         if (scrollList != null && iconButtonBase != null) scrollList.Init(iconButtonBase);
@@ -320,22 +344,24 @@ public class CostumeIconList : OndraBehaviour
         OnCostumeSelect = onCostumeSelect;
     }
 
-    List<CostumeIconButtonData> Items() => scrollList != null ? scrollList.GetScrollContents<CostumeIconButtonData>() : new List<CostumeIconButtonData>();
+    List<CostumeIconButtonData> Items() { if (__Bridge_Items(out var __r)) return __r; return scrollList != null ? scrollList.GetScrollContents<CostumeIconButtonData>() : new List<CostumeIconButtonData>(); }
 
-    List<CostumeIconButton> Rows() => scrollList != null ? scrollList.GetScrollContentObjList<CostumeIconButton>() : new List<CostumeIconButton>();
+    List<CostumeIconButton> Rows() { if (__Bridge_Rows(out var __r)) return __r; return scrollList != null ? scrollList.GetScrollContentObjList<CostumeIconButton>() : new List<CostumeIconButton>(); }
 
     /// <summary>Ticks or unticks a costume; unticking the last ticks the character's default.</summary>
     public void SelectCostume(int costumeId)
     {
+        if (__Bridge_SelectCostume(costumeId)) return;
         if (!newSelectedList.Remove(costumeId)) newSelectedList.Add(costumeId);
         if (IsNonSelected()) SelectDefault();
         OnCostumeSelect?.Invoke();
     }
 
-    public bool IsNonSelected() => newSelectedList.Count == 0;
+    public bool IsNonSelected() { if (__Bridge_IsNonSelected(out var __r)) return __r; return newSelectedList.Count == 0; }
 
     public void SelectDefault()
     {
+        if (__Bridge_SelectDefault()) return;
         var costume = MasterDataManager.Costume.GetDefaultCostumeByCharaId(characterId);
         if (costume == null) return;
         newSelectedList.Add(costume.id);
@@ -345,11 +371,12 @@ public class CostumeIconList : OndraBehaviour
     }
 
     /// <summary>The ticks differ from the worn set, ids and order alike.</summary>
-    public bool IsNewSelected() => !newSelectedList.SequenceEqual(selectedList);
+    public bool IsNewSelected() { if (__Bridge_IsNewSelected(out var __r)) return __r; return !newSelectedList.SequenceEqual(selectedList); }
 
     /// <summary>The applied ticks become the worn set; the farm character changes clothes.</summary>
     public void UpdateCostume()
     {
+        if (__Bridge_UpdateCostume()) return;
         selectedList = new List<int>(newSelectedList);
         Redraw();
         FarmManager.PlayerFarm?.CharacterMgr?.ResetCharacterCostume(characterId);
@@ -358,6 +385,7 @@ public class CostumeIconList : OndraBehaviour
     /// <summary>The ticks go back to the worn set.</summary>
     public void ResetSelectCostume()
     {
+        if (__Bridge_ResetSelectCostume()) return;
         newSelectedList = new List<int>(selectedList);
         Redraw();
         OnCostumeSelect?.Invoke();
@@ -365,6 +393,7 @@ public class CostumeIconList : OndraBehaviour
 
     void Redraw()
     {
+        if (__Bridge_Redraw()) return;
         foreach (var item in Items())
         {
             item.check = selectedList.Contains(item.costumeId);
@@ -373,10 +402,10 @@ public class CostumeIconList : OndraBehaviour
         scrollList?.RefreshContentsRect();
     }
 
-    public List<int> GetNewSelectedList() => new(newSelectedList);
+    public List<int> GetNewSelectedList() { if (__Bridge_GetNewSelectedList(out var __r)) return __r; return new(newSelectedList); }
 }
 
-public class CostumeIconButtonData : ScrollContent
+public partial class CostumeIconButtonData : ScrollContent
 {
     public int costumeId;
     public bool check;
@@ -386,7 +415,7 @@ public class CostumeIconButtonData : ScrollContent
 }
 
 /// <summary>One owned costume: its picture, the tick, the new mark, yellow while worn.</summary>
-public class CostumeIconButton : ScrollContentObj
+public partial class CostumeIconButton : ScrollContentObj
 {
     public static readonly Color WornColor = new(1f, 0.86f, 0.25f, 1f);
 
@@ -396,12 +425,14 @@ public class CostumeIconButton : ScrollContentObj
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         if (button) button.onClick.AddListener(OnClick);
     }
 
     public override void ChangeContent(ScrollContent contentData)
     {
+        if (__Bridge_ChangeContent(contentData)) return;
         buttonData = contentData as CostumeIconButtonData;
         if (buttonData == null) return;
         if (costumeImage)
@@ -417,6 +448,7 @@ public class CostumeIconButton : ScrollContentObj
 
     public void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (buttonData == null) return;
         SetCheckActive(!buttonData.check);
         buttonData.selectAction?.Invoke(buttonData.costumeId);
@@ -424,18 +456,20 @@ public class CostumeIconButton : ScrollContentObj
 
     public void SetCheckActive(bool active)
     {
+        if (__Bridge_SetCheckActive(active)) return;
         if (buttonData != null) buttonData.check = active;
         checkImage?.ondraObject.SetActive(active);
     }
 
     public void SetSelectedColor(bool selected)
     {
+        if (__Bridge_SetSelectedColor(selected)) return;
         if (backgroundImage) backgroundImage.color = selected ? WornColor : Color.white;
     }
 }
 
 /// <summary>"Put on the picked costumes?": OK and Cancel run their action and close; the frame closes without either.</summary>
-public class UiCostumeCheckPopup : UiPopupBase
+public partial class UiCostumeCheckPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/UiCostumeCheckPopup";
 
@@ -443,6 +477,7 @@ public class UiCostumeCheckPopup : UiPopupBase
 
     public void Init(Action okAction, Action cancelAction)
     {
+        if (__Bridge_Init(okAction, cancelAction)) return;
         buttonOk?.onClick.AddListener(() =>
         {
             okAction?.Invoke();

@@ -11,31 +11,36 @@ using Velmor.Util;
 namespace Velmor.Popup.Purlin;
 
 /// <summary>The wardrobe's boost-item tab: one row per boost item of the item table.</summary>
-public class SpecialItemTabContent : OndraBehaviour
+public partial class SpecialItemTabContent : OndraBehaviour
 {
     public SpecialItemlList specialItemList;
 
-    public void Init() => specialItemList?.Init();
+    public void Init() { if (__Bridge_Init()) return; specialItemList?.Init(); }
 
     public static void AssertInspectorVars()
     {
+        if (__Bridge_AssertInspectorVars()) return;
     }
 }
 
 /// <summary>The boost-item rows (on the object of their <see cref="UiScrollList"/>) and the use confirmation they open.</summary>
-public class SpecialItemlList : OndraBehaviour
+public partial class SpecialItemlList : OndraBehaviour
 {
     public SpecialItemButton scrollItemBase;
     public Template checkUseSpecialItemPopupPrefab;
     public UiScrollList scrolList;
 
     /// <summary>The boost item ids in ascending order that the item table has rows for.</summary>
-    public static List<int> ListedItemIds() =>
-        Enum.GetValues<SpecialItemService.SpecialItemId>().Select(v => (int)v).OrderBy(v => v)
+    public static List<int> ListedItemIds()
+    {
+        if (__Bridge_ListedItemIds(out var __r)) return __r;
+        return Enum.GetValues<SpecialItemService.SpecialItemId>().Select(v => (int)v).OrderBy(v => v)
             .Where(id => MasterDataManager.Item.FindById(id) != null).ToList();
+    }
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         scrolList = GetComponent<UiScrollList>();
         if (scrolList == null || scrollItemBase == null) return;
         scrolList.Init(scrollItemBase);
@@ -44,13 +49,14 @@ public class SpecialItemlList : OndraBehaviour
 
     public UiCheckUseSpecialItemPopup CreateUseCheckPopup()
     {
+        if (__Bridge_CreateUseCheckPopup(out var __r)) return __r;
         var manager = MainScene.GetMainPopupManager()?.popupManager ?? CommonUtil.GetParentComponent<PopupManager>(transform);
         if (manager == null || checkUseSpecialItemPopupPrefab == null) return null;
         return manager.CreatePopup<UiCheckUseSpecialItemPopup>(checkUseSpecialItemPopupPrefab);
     }
 }
 
-public class SpecialItemButtonData : ScrollContent
+public partial class SpecialItemButtonData : ScrollContent
 {
     public int itemId;
 }
@@ -59,7 +65,7 @@ public class SpecialItemButtonData : ScrollContent
 /// One boost item: name, guide, owned count and use button while idle; the used mark and the
 /// time left while its effect runs.
 /// </summary>
-public class SpecialItemButton : ScrollContentObj
+public partial class SpecialItemButton : ScrollContentObj
 {
     public UiText itemNameText, descText;
     public UiItemCount uiItemCount;
@@ -72,21 +78,24 @@ public class SpecialItemButton : ScrollContentObj
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         if (useButton) useButton.onClick.AddListener(OnClick);
     }
 
-    protected override void OnEnable() => SpecialItemService.OnEndSpecialItem += OnEndSpecialItem;
+    protected override void OnEnable() { if (__Bridge_OnEnable()) return; SpecialItemService.OnEndSpecialItem += OnEndSpecialItem; }
 
-    protected override void OnDisable() => SpecialItemService.OnEndSpecialItem -= OnEndSpecialItem;
+    protected override void OnDisable() { if (__Bridge_OnDisable()) return; SpecialItemService.OnEndSpecialItem -= OnEndSpecialItem; }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (itemContentData != null) SetStatus();
     }
 
     public override void ChangeContent(ScrollContent contentData)
     {
+        if (__Bridge_ChangeContent(contentData)) return;
         itemContentData = contentData as SpecialItemButtonData;
         if (itemContentData == null) return;
         int id = itemContentData.itemId;
@@ -100,6 +109,7 @@ public class SpecialItemButton : ScrollContentObj
 
     void ShowCount(int owned)
     {
+        if (__Bridge_ShowCount(owned)) return;
         if (uiItemCount) uiItemCount.SetCount(owned, ItemItem.CreateInstance(itemContentData.itemId));
         if (useButton) useButton.interactable = owned > 0;
     }
@@ -107,6 +117,7 @@ public class SpecialItemButton : ScrollContentObj
     /// <summary>Idle (use button) or active (used mark and the time left), from the service's time left.</summary>
     public void SetStatus()
     {
+        if (__Bridge_SetStatus()) return;
         if (itemContentData == null) return;
         float left = SpecialItemService.GetTimeLeft(itemContentData.itemId);
         bool active = left > 0f;
@@ -119,6 +130,7 @@ public class SpecialItemButton : ScrollContentObj
 
     public void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (itemContentData == null) return;
         var list = CommonUtil.GetParentComponent<SpecialItemlList>(transform);
         var popup = list?.CreateUseCheckPopup();
@@ -128,6 +140,7 @@ public class SpecialItemButton : ScrollContentObj
     /// <summary>Uses one copy; with none left (sold or used meanwhile) nothing happens.</summary>
     public void UseSpecialItem()
     {
+        if (__Bridge_UseSpecialItem()) return;
         if (itemContentData == null) return;
         int id = itemContentData.itemId;
         if (ItemListService.CountItem(id) <= 0)
@@ -141,6 +154,7 @@ public class SpecialItemButton : ScrollContentObj
 
     public void OnItemUse(SpecialItemStatus status)
     {
+        if (__Bridge_OnItemUse(status)) return;
         if (this == null || itemContentData == null) return;
         ShowCount(ItemListService.CountItem(itemContentData.itemId));
         SetStatus();
@@ -148,12 +162,13 @@ public class SpecialItemButton : ScrollContentObj
 
     public void OnEndSpecialItem(int itemId)
     {
+        if (__Bridge_OnEndSpecialItem(itemId)) return;
         if (itemContentData != null && itemContentData.itemId == itemId) SetStatus();
     }
 }
 
 /// <summary>"Use this item?" with the item and a count of one; only its button uses it.</summary>
-public class UiCheckUseSpecialItemPopup : UiPopupBase
+public partial class UiCheckUseSpecialItemPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/UiCheckUseSpecialItemPopup";
 
@@ -165,6 +180,7 @@ public class UiCheckUseSpecialItemPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         Setup();
     }
@@ -172,11 +188,13 @@ public class UiCheckUseSpecialItemPopup : UiPopupBase
     /// <summary>The confirm button closes the popup (and then runs the use).</summary>
     protected virtual void Setup()
     {
+        if (__Bridge_Setup()) return;
         if (button) button.onClick.AddListener(OnButton);
     }
 
     public void Init(int itemId, Action onButton)
     {
+        if (__Bridge_Init(itemId, onButton)) return;
         buttonEvent = onButton;
         messageText?.SetTextFromKey("common_use_item_confirm", MasterDataManager.Localize.GetItemName(itemId));
         if (itemCount)
@@ -188,6 +206,7 @@ public class UiCheckUseSpecialItemPopup : UiPopupBase
 
     void OnButton()
     {
+        if (__Bridge_OnButton()) return;
         Close();
         var run = buttonEvent;
         buttonEvent = null;

@@ -10,17 +10,18 @@ namespace Velmor.Popup.Warehouse;
 /// the body, the items to pay on the button. It stays open while the expansion runs and closes
 /// on the server's answer.
 /// </summary>
-public class WarehouseExpandPopup : UiTextButtonPopup
+public partial class WarehouseExpandPopup : UiTextButtonPopup
 {
     public const string TEMPLATE = "Popup/WarehouseExpandPopup";
 
     public UiItemCount itemCount;
 
     /// <summary>The body: the capacity now and after the next level.</summary>
-    public static string CapacityText(int capacity, int added) => string.Format("{0} → {1}", capacity, capacity + added);
+    public static string CapacityText(int capacity, int added) { if (__Bridge_CapacityText(capacity, added, out var __r)) return __r; return string.Format("{0} → {1}", capacity, capacity + added); }
 
     public void Init(Action onExecuted)
     {
+        if (__Bridge_Init(onExecuted)) return;
         int capacity = WarehouseService.ItemCapacity;
         var next = WarehouseService.GetNextWarehouse();
         if (text) text.text = CapacityText(capacity, next?.capacity ?? 0);

@@ -8,7 +8,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.Warehouse;
 
 /// <summary>The warehouse and warehouse-expansion templates, built in code.</summary>
-public static class WarehouseTemplates
+public static partial class WarehouseTemplates
 {
     public const int GRID_COLUMNS = 6;
     static readonly object gate = new();
@@ -22,12 +22,14 @@ public static class WarehouseTemplates
 
     public static Template Get(string name)
     {
+        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -40,6 +42,7 @@ public static class WarehouseTemplates
 
     static void FillWarehouse(OndraObject root)
     {
+        if (__Bridge_FillWarehouse(root)) return;
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehousePopup>();
@@ -98,6 +101,7 @@ public static class WarehouseTemplates
 
     static SellItemArea BuildSellArea(Transform parent)
     {
+        if (__Bridge_BuildSellArea(parent, out var __r)) return __r;
         var rect = UiFactory.CreateRect("SellItemArea", parent, Vector2.Zero, new Vector2(420, 250));
         var area = rect.ondraObject.AddComponent<SellItemArea>();
         var body = UiFactory.CreatePanel("Background", rect, Vector2.Zero, new Vector2(420, 250), UiFactory.PanelColor, "panel_popup");
@@ -128,6 +132,7 @@ public static class WarehouseTemplates
 
     static void FillExpand(OndraObject root)
     {
+        if (__Bridge_FillExpand(root)) return;
         var size = new Vector2(640, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehouseExpandPopup>();

@@ -20,7 +20,7 @@ public enum AdResult
 /// Where no video can play (neither a phone nor a video stand-in) the wait is over at once with
 /// <see cref="AdResult.Success"/>. Every live wait reacts to every event of the bridge.
 /// </summary>
-public class WaitForPlayAd : CustomYieldInstruction
+public partial class WaitForPlayAd : CustomYieldInstruction
 {
     /// <summary>Seconds after the close by which an outcome must be known.</summary>
     public const int TIME_OUT_SECONDS = 10;
@@ -33,12 +33,12 @@ public class WaitForPlayAd : CustomYieldInstruction
     public AdResult result { get; private set; }
     public string errorMessage { get; private set; } = "";
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 
-    string Placement => AdUtil.PlacementOf(type);
+    string Placement { get { if (__Bridge_get_Placement(out var __r)) return __r; return AdUtil.PlacementOf(type); } }
 
     // a phone plays through its video SDK; elsewhere only a video stand-in plays
-    static bool PlaysVideos => CommonUtil.IsMobile() || TvRewardViewManager.HasVideoView;
+    static bool PlaysVideos { get { if (__Bridge_get_PlaysVideos(out var __r)) return __r; return CommonUtil.IsMobile() || TvRewardViewManager.HasVideoView; } }
 
     public WaitForPlayAd(AdUtil.Type type, Action onStartAd)
     {
@@ -54,10 +54,12 @@ public class WaitForPlayAd : CustomYieldInstruction
         var manager = TvRewardViewManager.Instance;
         if (manager.isReady()) manager.showAd(Placement);
         else manager.loadAd(Placement);
+        __Bridge_ctor(type, onStartAd);
     }
 
     public void AddEvents()
     {
+        if (__Bridge_AddEvents()) return;
         if (isAddEvent) return;
         TvRewardViewManager.onRewardedVideoAdLoadedEvent += OnLoaded;
         TvRewardViewManager.onRewardedVideoAdClosedEvent += OnClosed;
@@ -70,6 +72,7 @@ public class WaitForPlayAd : CustomYieldInstruction
 
     public void RemoveEvents()
     {
+        if (__Bridge_RemoveEvents()) return;
         if (!isAddEvent) return;
         TvRewardViewManager.onRewardedVideoAdLoadedEvent -= OnLoaded;
         TvRewardViewManager.onRewardedVideoAdClosedEvent -= OnClosed;
@@ -82,6 +85,7 @@ public class WaitForPlayAd : CustomYieldInstruction
 
     void OnLoaded()
     {
+        if (__Bridge_OnLoaded()) return;
         onStartAd?.Invoke();
         TvRewardViewManager.Instance.showAd(Placement);
         Log.Info("WaitForAdPlay - RewardedVideoAdLoadedEvent");
@@ -89,22 +93,25 @@ public class WaitForPlayAd : CustomYieldInstruction
 
     void OnRewarded()
     {
+        if (__Bridge_OnRewarded()) return;
         Log.Info("WaitForAdPlay - RewardedVideoAdRewardedEvent");
         result = AdResult.Success;
     }
 
     void OnShowFailed()
     {
+        if (__Bridge_OnShowFailed()) return;
         Log.Info("WaitForAdPlay - RewardedVideoAdShowFailedEvent");
         result = AdResult.Failure;
     }
 
-    void OnStarted() => Log.Info("WaitForAdPlay - RewardedVideoAdStartedEvent");
+    void OnStarted() { if (__Bridge_OnStarted()) return; Log.Info("WaitForAdPlay - RewardedVideoAdStartedEvent"); }
 
-    void OnEnded() => Log.Info("WaitForAdPlay - RewardedVideoAdEndedEvent");
+    void OnEnded() { if (__Bridge_OnEnded()) return; Log.Info("WaitForAdPlay - RewardedVideoAdEndedEvent"); }
 
     void OnClosed()
     {
+        if (__Bridge_OnClosed()) return;
         Log.Info("WaitForAdPlay - RewardedVideoAdClosedEvent");
         if (result == AdResult.Default)
         {
@@ -122,28 +129,40 @@ public class WaitForPlayAd : CustomYieldInstruction
         TvRewardViewManager.Instance.loadAd(Placement);
     }
 
-    static string NotGetRewardText() => MasterDataManager.Localize?.GetText("video_not_get_reward") ?? "!![video_not_get_reward]!!";
+    static string NotGetRewardText() { if (__Bridge_NotGetRewardText(out var __r)) return __r; return MasterDataManager.Localize?.GetText("video_not_get_reward") ?? "!![video_not_get_reward]!!"; }
 
     IEnumerator AdComplete()
     {
-        while (result == AdResult.Default) yield return null;
-        if (PlaysVideos) RemoveEvents();
-        isCompleted = true;
+        if (__Bridge_AdComplete(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (result == AdResult.Default) yield return null;
+            if (PlaysVideos) RemoveEvents();
+            isCompleted = true;
+        }
     }
 
     // a safety net: an outcome not known within the time-out after the close is a time-out
     IEnumerator CheckComplete()
     {
-        float elapsed = 0f;
-        while (!isCompleted)
+        if (__Bridge_CheckComplete(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (elapsed >= TIME_OUT_SECONDS && result == AdResult.Default)
+            float elapsed = 0f;
+            while (!isCompleted)
             {
-                result = AdResult.TimeOut;
-                errorMessage = NotGetRewardText();
+                if (elapsed >= TIME_OUT_SECONDS && result == AdResult.Default)
+                {
+                    result = AdResult.TimeOut;
+                    errorMessage = NotGetRewardText();
+                }
+                yield return null;
+                elapsed += Time.deltaTime;
             }
-            yield return null;
-            elapsed += Time.deltaTime;
         }
     }
 }

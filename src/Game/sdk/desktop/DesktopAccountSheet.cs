@@ -13,21 +13,21 @@ namespace Velmor.Platform.Desktop;
 /// for the sign-in again). Each sheet lies over everything and is kept across scene loads until
 /// answered.
 /// </summary>
-public sealed class DesktopAccountSheet : OndraBehaviour
+public sealed partial class DesktopAccountSheet : OndraBehaviour
 {
     public const int SORTING_ORDER = DesktopStoreSheet.SORTING_ORDER;
     public const string InquiryMessageKey = "desktop_inquiry_message";
     public const string AccountMessageKey = "desktop_account_message";
 
-    sealed class Sheets
+    sealed partial class Sheets
     {
         public readonly List<DesktopAccountSheet> list = new();
     }
 
-    static List<DesktopAccountSheet> open => PerWorld<Sheets>.Current.list;
+    static List<DesktopAccountSheet> open { get { if (__Bridge_get_open(out var __r)) return __r; return PerWorld<Sheets>.Current.list; } }
 
     /// <summary>The sheets now shown, oldest first.</summary>
-    public static IReadOnlyList<DesktopAccountSheet> Open => open.ToArray();
+    public static IReadOnlyList<DesktopAccountSheet> Open { get { if (__Bridge_get_Open(out var __r)) return __r; return open.ToArray(); } }
 
     public Label title;
     public Label message;
@@ -39,6 +39,7 @@ public sealed class DesktopAccountSheet : OndraBehaviour
     /// <summary>The customer-service page with the player's id; <paramref name="onClosed"/> runs when it is closed.</summary>
     public static DesktopAccountSheet ShowInquiry(string playerId, Action onClosed)
     {
+        if (__Bridge_ShowInquiry(playerId, onClosed, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         return Show(texts.GetText("title_menu_inquiry"), texts.GetText(InquiryMessageKey, playerId ?? ""), null, null, onClosed);
     }
@@ -46,6 +47,7 @@ public sealed class DesktopAccountSheet : OndraBehaviour
     /// <summary>The account centre: <paramref name="onSwitch"/> runs when the player switches the account.</summary>
     public static DesktopAccountSheet ShowAccountCentre(string userName, Action onSwitch)
     {
+        if (__Bridge_ShowAccountCentre(userName, onSwitch, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         return Show(texts.GetText("title_menu_switch_account"), texts.GetText(AccountMessageKey, userName ?? ""),
             texts.GetText("title_menu_switch_account"), onSwitch, null);
@@ -53,6 +55,7 @@ public sealed class DesktopAccountSheet : OndraBehaviour
 
     static DesktopAccountSheet Show(string titleText, string body, string actionText, Action action, Action closed)
     {
+        if (__Bridge_Show(titleText, body, actionText, action, closed, out var __r)) return __r;
         var canvas = UiFactory.CreateCanvas("DesktopAccountSheet", SORTING_ORDER);
         EngineObject.DontDestroyOnLoad(canvas.ondraObject);
         var sheet = canvas.ondraObject.AddComponent<DesktopAccountSheet>();
@@ -80,13 +83,14 @@ public sealed class DesktopAccountSheet : OndraBehaviour
     }
 
     /// <summary>The action button (switch the account); the sheet closes.</summary>
-    public void Act() => Answer(onAction);
+    public void Act() { if (__Bridge_Act()) return; Answer(onAction); }
 
     /// <summary>The close or cancel button; the sheet closes.</summary>
-    public void Dismiss() => Answer(onClosed);
+    public void Dismiss() { if (__Bridge_Dismiss()) return; Answer(onClosed); }
 
     void Answer(Action then)
     {
+        if (__Bridge_Answer(then)) return;
         if (answered) return;
         answered = true;
         open.Remove(this);
@@ -97,6 +101,7 @@ public sealed class DesktopAccountSheet : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         open.Remove(this);
         if (!answered)
         {

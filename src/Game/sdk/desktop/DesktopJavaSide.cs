@@ -10,10 +10,11 @@ namespace Velmor.Platform.Desktop;
 /// (<see cref="DesktopActivity"/>) and the library "KSOnlineOndraHelper"
 /// (<see cref="DesktopKestrinHelper"/>). Tests may register other hosts in their place.
 /// </summary>
-public static class DesktopJavaSide
+public static partial class DesktopJavaSide
 {
     internal static void InstallDefaults()
     {
+        if (__Bridge_InstallDefaults()) return;
         JavaInterop.RegisterClass(DesktopOndraEntry.ClassName, DesktopOndraEntry.Current);
         JavaInterop.SetCurrentActivity(new DesktopActivity());
         DesktopRewardVideo.Install();
@@ -22,17 +23,19 @@ public static class DesktopJavaSide
 
     internal static void InstallDefaultLibraries()
     {
+        if (__Bridge_InstallDefaultLibraries()) return;
         NativeLibraries.Register(DesktopKestrinHelper.LibraryName, DesktopKestrinHelper.Current);
     }
 }
 
 /// <summary>The desktop's current activity: it answers "GetRegion" with the machine's region code.</summary>
-public sealed class DesktopActivity : IJavaObjectHost
+public sealed partial class DesktopActivity : IJavaObjectHost
 {
-    public object RawObject => this;
+    public object RawObject { get { if (__Bridge_get_RawObject(out var __r)) return __r; return this; } }
 
     public object Call(string methodName, object[] args)
     {
+        if (__Bridge_Call(methodName, args, out var __r)) return __r;
         switch (methodName)
         {
             case "GetRegion":
@@ -63,7 +66,7 @@ public sealed class DesktopActivity : IJavaObjectHost
 }
 
 /// <summary>The desktop's "android.content.Intent": an action, extras and a type.</summary>
-public sealed class DesktopIntent : IJavaObjectHost
+public sealed partial class DesktopIntent : IJavaObjectHost
 {
     public const string ClassName = "android.content.Intent";
 
@@ -71,17 +74,22 @@ public sealed class DesktopIntent : IJavaObjectHost
     public string Type;
     public readonly Dictionary<string, string> Extras = new();
 
-    public object RawObject => this;
+    public object RawObject { get { if (__Bridge_get_RawObject(out var __r)) return __r; return this; } }
 
-    internal sealed class ClassHost : IJavaClassHost
+    internal sealed partial class ClassHost : IJavaClassHost
     {
-        public object CallStatic(string methodName, object[] args) => methodName == "<init>"
+        public object CallStatic(string methodName, object[] args)
+        {
+            if (__Bridge_CallStatic(methodName, args, out var __r)) return __r;
+            return methodName == "<init>"
             ? new DesktopIntent { Action = args.Length > 0 ? args[0] as string : null }
             : throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
+        }
     }
 
     public object Call(string methodName, object[] args)
     {
+        if (__Bridge_Call(methodName, args, out var __r)) return __r;
         switch (methodName)
         {
             case "setAction": Action = args[0] as string; return this;

@@ -27,7 +27,7 @@ public enum DesktopLoginOutcome
 /// (<see cref="DesktopStore"/>), "callCommonApi" and "exit" answer at once, "setData" is only
 /// recorded. Nothing it logs carries the account id or the token. Kept per engine world.
 /// </summary>
-public sealed class DesktopKestrinHelper : INativeLibrary
+public sealed partial class DesktopKestrinHelper : INativeLibrary
 {
     public const string LibraryName = "KSOnlineOndraHelper";
 
@@ -36,7 +36,7 @@ public sealed class DesktopKestrinHelper : INativeLibrary
     readonly List<(string key, string value)> data = new();
     readonly List<(string api, string args)> commonApis = new();
 
-    public static DesktopKestrinHelper Current => PerWorld<DesktopKestrinHelper>.Current;
+    public static DesktopKestrinHelper Current { get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<DesktopKestrinHelper>.Current; } }
 
     /// <summary>The answer to the next login (Success unless a test says otherwise); it resets to Success after use.</summary>
     public DesktopLoginOutcome NextLogin = DesktopLoginOutcome.Success;
@@ -57,16 +57,17 @@ public sealed class DesktopKestrinHelper : INativeLibrary
     public string ExitResult = "1", ExitData = "";
 
     /// <summary>Every "setData" call, in order.</summary>
-    public IReadOnlyList<(string key, string value)> DataCalls => data;
+    public IReadOnlyList<(string key, string value)> DataCalls { get { if (__Bridge_get_DataCalls(out var __r)) return __r; return data; } }
 
     /// <summary>Every "callCommonApi" call (api name and arguments), in order.</summary>
-    public IReadOnlyList<(string api, string args)> CommonApiCalls => commonApis;
+    public IReadOnlyList<(string api, string args)> CommonApiCalls { get { if (__Bridge_get_CommonApiCalls(out var __r)) return __r; return commonApis; } }
 
     /// <summary>Entry points called, in order (names only).</summary>
     public readonly List<string> Calls = new();
 
     public bool Invoke(string entryPoint, object[] args)
     {
+        if (__Bridge_Invoke(entryPoint, args, out var __r)) return __r;
         switch (entryPoint)
         {
             case "login":
@@ -111,6 +112,7 @@ public sealed class DesktopKestrinHelper : INativeLibrary
 
     void AnswerLogin()
     {
+        if (__Bridge_AnswerLogin()) return;
         loginRequested = false;
         var outcome = NextLogin;
         NextLogin = DesktopLoginOutcome.Success;
@@ -141,6 +143,7 @@ public sealed class DesktopKestrinHelper : INativeLibrary
 
     void CommonApi(string api, string args, string gameObject, string listener)
     {
+        if (__Bridge_CommonApi(api, args, gameObject, listener)) return;
         commonApis.Add((api, args));
         Dictionary<string, object> answer;
         if (api == "customerService" && args == "bindAccount")
@@ -163,31 +166,41 @@ public sealed class DesktopKestrinHelper : INativeLibrary
     }
 
     /// <summary>The account centre: switching signs the desktop account out, as a logout does, so the title asks for the sign-in again.</summary>
-    void ShowAccountCentre() => DesktopAccountSheet.ShowAccountCentre(DesktopKestrinAccount.UserName, () =>
+    void ShowAccountCentre()
+    {
+        if (__Bridge_ShowAccountCentre()) return;
+        DesktopAccountSheet.ShowAccountCentre(DesktopKestrinAccount.UserName, () =>
     {
         Calls.Add("switchAccount");
         DesktopKestrinAccount.Current.Logout();
         NextLogin = DesktopLoginOutcome.Switched;
         if (loginObject != null) Send(loginObject, loginListener, new Dictionary<string, object> { ["result"] = "0" });
     });
+    }
 
     /// <summary>The player id the customer-service request names ("gameRoleId"), or empty.</summary>
     static string PlayerId(string roleInfo)
     {
+        if (__Bridge_PlayerId(roleInfo, out var __r)) return __r;
         if (string.IsNullOrEmpty(roleInfo)) return "";
         var m = System.Text.RegularExpressions.Regex.Match(roleInfo, "\"gameRoleId\"\\s*:\\s*\"?([0-9]+)");
         return m.Success ? m.Groups[1].Value : "";
     }
 
-    static Dictionary<string, object> Indexed(bool ok, string tag, string value) => new()
+    static Dictionary<string, object> Indexed(bool ok, string tag, string value)
+    {
+        if (__Bridge_Indexed(ok, tag, value, out var __r)) return __r;
+        return new()
     {
         ["index"] = ok ? "0" : "1",
         ["tag"] = tag,
         ["value"] = value,
     };
+    }
 
     void Purchase(object[] args)
     {
+        if (__Bridge_Purchase(args)) return;
         var gameObject = Text(args, 1);
         var listener = Text(args, 9);
         var purchase = new DesktopPurchase
@@ -215,11 +228,12 @@ public sealed class DesktopKestrinHelper : INativeLibrary
 
     static void Send(string gameObject, string listener, Dictionary<string, object> answer)
     {
+        if (__Bridge_Send(gameObject, listener, answer)) return;
         if (string.IsNullOrEmpty(gameObject) || string.IsNullOrEmpty(listener)) return;
         NativeMessages.Send(gameObject, listener, PlainJson.Write(answer));
     }
 
-    static string Text(object[] args, int i) => args != null && i < args.Length ? NativeText.Read(args[i]) : null;
+    static string Text(object[] args, int i) { if (__Bridge_Text(args, i, out var __r)) return __r; return args != null && i < args.Length ? NativeText.Read(args[i]) : null; }
 
-    static int Int(object[] args, int i) => args != null && i < args.Length && args[i] is int v ? v : 0;
+    static int Int(object[] args, int i) { if (__Bridge_Int(args, i, out var __r)) return __r; return args != null && i < args.Length && args[i] is int v ? v : 0; }
 }

@@ -6,10 +6,11 @@ using Velmor.Engine;
 namespace Velmor.Platform.Desktop;
 
 /// <summary>The desktop's Java-side services of analytics and permissions, installed with every <see cref="DesktopOndraEntry"/>.</summary>
-public static class DesktopPublishingServices
+public static partial class DesktopPublishingServices
 {
     public static void Install(DesktopOndraEntry side)
     {
+        if (__Bridge_Install(side)) return;
         var analytics = new DesktopAnalyticsService();
         side.RegisterService(VyAnalytics.Receiver, analytics);
         side.RegisterService(PluginCommon.Receiver, analytics);
@@ -19,7 +20,7 @@ public static class DesktopPublishingServices
 }
 
 /// <summary>One analytics request as the desktop recorded it: personal values are already masked.</summary>
-public sealed class DesktopAnalyticsRecord
+public sealed partial class DesktopAnalyticsRecord
 {
     public readonly string receiver;
     public readonly string name;
@@ -30,6 +31,7 @@ public sealed class DesktopAnalyticsRecord
         this.receiver = receiver;
         this.name = name;
         this.param = param;
+        __Bridge_ctor(receiver, name, param);
     }
 }
 
@@ -37,14 +39,15 @@ public sealed class DesktopAnalyticsRecord
 /// The desktop's analytics side of "VyAnalytics" and "VYCommon": it records each event's name and
 /// its parameters, with ids of players and accounts and credentials masked, and sends nothing.
 /// </summary>
-public sealed class DesktopAnalyticsService : IOndraJavaService
+public sealed partial class DesktopAnalyticsService : IOndraJavaService
 {
     readonly List<DesktopAnalyticsRecord> records = new();
 
-    public IReadOnlyList<DesktopAnalyticsRecord> Records => records;
+    public IReadOnlyList<DesktopAnalyticsRecord> Records { get { if (__Bridge_get_Records(out var __r)) return __r; return records; } }
 
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {
+        if (__Bridge_OnRequest(side, request)) return;
         var name = CollectionTool.GetValue<object>(request.param, "event") as string ?? "";
         var copy = new Dictionary<string, object>();
         foreach (DictionaryEntry e in request.param)
@@ -60,29 +63,32 @@ public sealed class DesktopAnalyticsService : IOndraJavaService
 
     static object Masked(string key, object value)
     {
+        if (__Bridge_Masked(key, value, out var __r)) return __r;
         if (value is IDictionary inner) return AnalyticsLogMask.Map(inner);
         return value != null && (AnalyticsLogMask.IsPersonalKey(key) || key == "gameRoleId") ? AnalyticsLogMask.Mask : value;
     }
 }
 
 /// <summary>The desktop grants every permission: check, request and the settings page answer "granted".</summary>
-public sealed class DesktopPermissionService : IOndraJavaService
+public sealed partial class DesktopPermissionService : IOndraJavaService
 {
     public const string PermissionReceiver = "Permission";
     public const string DialogReceiver = "Dialog";
 
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {
+        if (__Bridge_OnRequest(side, request)) return;
         if (request.taskId <= 0) return;
         side.Answer(request.receiver, request.taskId, new Dictionary<string, object> { ["result"] = "granted" });
     }
 }
 
 /// <summary>The desktop's explanation dialog: confirmed at once.</summary>
-public sealed class DesktopDialogService : IOndraJavaService
+public sealed partial class DesktopDialogService : IOndraJavaService
 {
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {
+        if (__Bridge_OnRequest(side, request)) return;
         Log.Info("permission dialog (desktop): " + (CollectionTool.GetValue<object>(request.param, "message") as string ?? ""));
         if (request.taskId <= 0) return;
         side.Answer(request.receiver, request.taskId, new Dictionary<string, object> { ["result"] = "positive" });

@@ -13,7 +13,7 @@ namespace Velmor.Platform.Desktop;
 /// as paid, cancelling as cancelled; either closes the sheet. One sheet per purchase, kept across
 /// scene loads until answered.
 /// </summary>
-public sealed class DesktopStoreSheet : OndraBehaviour
+public sealed partial class DesktopStoreSheet : OndraBehaviour
 {
     /// <summary>Above the popups and the block layer.</summary>
     public const int SORTING_ORDER = 1100;
@@ -23,15 +23,15 @@ public sealed class DesktopStoreSheet : OndraBehaviour
     public const string BuyKey = "desktop_store_buy";
     public const string CancelKey = "common_cancel";
 
-    sealed class Sheets
+    sealed partial class Sheets
     {
         public readonly List<DesktopStoreSheet> list = new();
     }
 
-    static List<DesktopStoreSheet> open => PerWorld<Sheets>.Current.list;
+    static List<DesktopStoreSheet> open { get { if (__Bridge_get_open(out var __r)) return __r; return PerWorld<Sheets>.Current.list; } }
 
     /// <summary>The sheets of this world waiting for an answer, oldest first.</summary>
-    public static IReadOnlyList<DesktopStoreSheet> Open => open.ToArray();
+    public static IReadOnlyList<DesktopStoreSheet> Open { get { if (__Bridge_get_Open(out var __r)) return __r; return open.ToArray(); } }
 
     public DesktopPurchase purchase { get; private set; }
 
@@ -45,6 +45,7 @@ public sealed class DesktopStoreSheet : OndraBehaviour
     /// <summary>Shows the sheet of a pending purchase.</summary>
     public static DesktopStoreSheet Show(DesktopPurchase purchase)
     {
+        if (__Bridge_Show(purchase, out var __r)) return __r;
         if (purchase == null) throw new ArgumentNullException(nameof(purchase));
         var canvas = UiFactory.CreateCanvas("DesktopStoreSheet", SORTING_ORDER);
         EngineObject.DontDestroyOnLoad(canvas.ondraObject);
@@ -57,6 +58,7 @@ public sealed class DesktopStoreSheet : OndraBehaviour
 
     void Build(Transform root)
     {
+        if (__Bridge_Build(root)) return;
         var texts = MasterDataManager.Localize;
         UiFactory.CreateCover("Dim", root, UiFactory.DimColor);
         var panel = UiFactory.CreatePanel("Panel", root, Vector2.Zero, new Vector2(560, 300), UiFactory.PanelColor, "panel_popup");
@@ -74,13 +76,14 @@ public sealed class DesktopStoreSheet : OndraBehaviour
     }
 
     /// <summary>The player buys: the store completes the purchase as paid.</summary>
-    public void Confirm() => Answer(DesktopStoreOutcome.Success);
+    public void Confirm() { if (__Bridge_Confirm()) return; Answer(DesktopStoreOutcome.Success); }
 
     /// <summary>The player cancels: the store completes the purchase as cancelled.</summary>
-    public void Cancel() => Answer(DesktopStoreOutcome.Cancelled);
+    public void Cancel() { if (__Bridge_Cancel()) return; Answer(DesktopStoreOutcome.Cancelled); }
 
     void Answer(DesktopStoreOutcome outcome)
     {
+        if (__Bridge_Answer(outcome)) return;
         if (answered) return;
         answered = true;
         open.Remove(this);
@@ -90,6 +93,7 @@ public sealed class DesktopStoreSheet : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         open.Remove(this);
         // a sheet that goes without an answer (the world ends) leaves the purchase unpaid
         if (!answered && purchase != null)

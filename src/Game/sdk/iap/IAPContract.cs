@@ -68,7 +68,7 @@ public interface IReceiptWrapperCreator
 }
 
 /// <summary>A purchase in progress: the three values that <see cref="IIAPWrapper.InitiatePurchase"/> receives beside the product id.</summary>
-public class PurchasingData
+public partial class PurchasingData
 {
     public IAPLimitedShopData limitedShopData;
     public Vector3 screenPosition;
@@ -79,6 +79,7 @@ public class PurchasingData
         this.limitedShopData = limitedShopData;
         this.screenPosition = screenPosition;
         OnSucceeded = onSucceeded;
+        __Bridge_ctor(limitedShopData, screenPosition, onSucceeded);
     }
 }
 
@@ -86,7 +87,7 @@ public class PurchasingData
 /// The publisher-side wrapper: it gives the catalogue's price texts, never reports a purchase as
 /// pending and starts no purchase (the publisher's payment goes through its SDK instead).
 /// </summary>
-public class IAPKestrin : IIAPWrapper
+public partial class IAPKestrin : IIAPWrapper
 {
     static readonly Dictionary<string, string> dic_price = new(StringComparer.Ordinal)
     {
@@ -96,18 +97,24 @@ public class IAPKestrin : IIAPWrapper
 
     public IAPKestrin()
     {
+        __Bridge_ctor();
     }
 
     public void Init(ProcessPurchase processPurchase)
     {
+        if (__Bridge_Init(processPurchase)) return;
     }
 
-    public string GetLocalizedPriceString(string productId) =>
-        productId != null && dic_price.TryGetValue(productId, out var price) ? price : productId;
+    public string GetLocalizedPriceString(string productId)
+    {
+        if (__Bridge_GetLocalizedPriceString(productId, out var __r)) return __r;
+        return productId != null && dic_price.TryGetValue(productId, out var price) ? price : productId;
+    }
 
-    public bool IsPending(string productId) => false;
+    public bool IsPending(string productId) { if (__Bridge_IsPending(productId, out var __r)) return __r; return false; }
 
     public void InitiatePurchase(string productId, IAPLimitedShopData limitedShopData, Vector3 screenPosition, Action onSucceeded)
     {
+        if (__Bridge_InitiatePurchase(productId, limitedShopData, screenPosition, onSucceeded)) return;
     }
 }

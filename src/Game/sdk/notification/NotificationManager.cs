@@ -9,12 +9,13 @@ namespace Velmor.Util.Notification;
 /// A kind of local notification: its body and settings-switch texts, the player's switch (in the
 /// local save record) and the moments it wants a notification at, read afresh at every plan.
 /// </summary>
-public abstract class ScheduleType
+public abstract partial class ScheduleType
 {
     protected ScheduleType(string messageKey, string settingLabelKey)
     {
         MessageKey = messageKey;
         SettingLabelKey = settingLabelKey;
+        __Bridge_ctor(messageKey, settingLabelKey);
     }
 
     public string MessageKey { get; }
@@ -33,62 +34,73 @@ public abstract class ScheduleType
 
     static IEnumerable<long> One(Func<long> time)
     {
-        yield return time();
+        if (__Bridge_One(time, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerable<long> __Routine()
+        {
+            yield return time();
+        }
     }
 
-    public sealed class CropScheduleType : ScheduleType
+    public sealed partial class CropScheduleType : ScheduleType
     {
-        public CropScheduleType() : base("local_notification_message_field", "local_notification_setting_field") { }
-        public override IEnumerable<long> GetFireTimeList() => One(FacilityService.GetLastCropCompleteTime);
-        public override bool Enabled { get => LocalSaveDataService.FieldCompletedNotificationEnabled; set => LocalSaveDataService.FieldCompletedNotificationEnabled = value; }
+        public CropScheduleType() : base("local_notification_message_field", "local_notification_setting_field") { __Bridge_ctor(); }
+        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(FacilityService.GetLastCropCompleteTime); }
+        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.FieldCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.FieldCompletedNotificationEnabled = value; } }
     }
 
-    public sealed class MilkScheduleType : ScheduleType
+    public sealed partial class MilkScheduleType : ScheduleType
     {
-        public MilkScheduleType() : base("local_notification_message_milk", "local_notification_setting_milk") { }
-        public override IEnumerable<long> GetFireTimeList() => One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_MILK_DECO_ID));
-        public override bool Enabled { get => LocalSaveDataService.MilkCompletedNotificationEnabled; set => LocalSaveDataService.MilkCompletedNotificationEnabled = value; }
+        public MilkScheduleType() : base("local_notification_message_milk", "local_notification_setting_milk") { __Bridge_ctor(); }
+        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_MILK_DECO_ID)); }
+        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.MilkCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.MilkCompletedNotificationEnabled = value; } }
     }
 
-    public sealed class EggScheduleType : ScheduleType
+    public sealed partial class EggScheduleType : ScheduleType
     {
-        public EggScheduleType() : base("local_notification_message_egg", "local_notification_setting_egg") { }
-        public override IEnumerable<long> GetFireTimeList() => One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_EGG_DECO_ID));
-        public override bool Enabled { get => LocalSaveDataService.EggCompletedNotificationEnabled; set => LocalSaveDataService.EggCompletedNotificationEnabled = value; }
+        public EggScheduleType() : base("local_notification_message_egg", "local_notification_setting_egg") { __Bridge_ctor(); }
+        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_EGG_DECO_ID)); }
+        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.EggCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.EggCompletedNotificationEnabled = value; } }
     }
 
-    public sealed class FactoryScheduleType : ScheduleType
+    public sealed partial class FactoryScheduleType : ScheduleType
     {
-        public FactoryScheduleType() : base("local_notification_message_factory", "local_notification_setting_factory") { }
-        public override IEnumerable<long> GetFireTimeList() => One(FacilityService.GetLastReservedFactoryCompleteTime);
-        public override bool Enabled { get => LocalSaveDataService.FactoryCompletedNotificationEnabled; set => LocalSaveDataService.FactoryCompletedNotificationEnabled = value; }
+        public FactoryScheduleType() : base("local_notification_message_factory", "local_notification_setting_factory") { __Bridge_ctor(); }
+        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(FacilityService.GetLastReservedFactoryCompleteTime); }
+        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.FactoryCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.FactoryCompletedNotificationEnabled = value; } }
     }
 
-    public sealed class TrainScheduleType : ScheduleType
+    public sealed partial class TrainScheduleType : ScheduleType
     {
-        public TrainScheduleType() : base("local_notification_message_train", "local_notification_setting_train") { }
-        public override IEnumerable<long> GetFireTimeList() => StationService.GetTrailArrivalTimeList();
-        public override bool Enabled { get => LocalSaveDataService.TrainArrivedNotificationEnabled; set => LocalSaveDataService.TrainArrivedNotificationEnabled = value; }
+        public TrainScheduleType() : base("local_notification_message_train", "local_notification_setting_train") { __Bridge_ctor(); }
+        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return StationService.GetTrailArrivalTimeList(); }
+        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.TrainArrivedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.TrainArrivedNotificationEnabled = value; } }
     }
 }
 
 /// <summary>A scheduler that only logs (platforms without notifications).</summary>
-public class BaseNotificationScheduler
+public partial class BaseNotificationScheduler
 {
-    public virtual void Initialize() { }
+    public virtual void Initialize() { if (__Bridge_Initialize()) return; }
 
-    public virtual void Schedule(string title, string body, long fireInMillisconds) =>
+    public virtual void Schedule(string title, string body, long fireInMillisconds)
+    {
+        if (__Bridge_Schedule(title, body, fireInMillisconds)) return;
         Log.Info(string.Format("Schedule local notification in {0} msec: {1}", fireInMillisconds, body));
+    }
 
-    public virtual void ClearAll() { }
+    public virtual void ClearAll() { if (__Bridge_ClearAll()) return; }
 }
 
 /// <summary>The scheduler over the platform's notification service, on the channel "scheduled_channel".</summary>
-public class NotificationScheduler : BaseNotificationScheduler
+public partial class NotificationScheduler : BaseNotificationScheduler
 {
     public static string ChannelId = "scheduled_channel";
 
-    public override void Initialize() =>
+    public override void Initialize()
+    {
+        if (__Bridge_Initialize()) return;
         LocalNotifications.Current.RegisterChannel(new NotificationChannel
         {
             Id = ChannelId,
@@ -98,9 +110,11 @@ public class NotificationScheduler : BaseNotificationScheduler
             CanShowBadge = true,
             EnableLights = true,
         });
+    }
 
     public override void Schedule(string title, string body, long fireInMillisconds)
     {
+        if (__Bridge_Schedule(title, body, fireInMillisconds)) return;
         var at = DateTimeOffset.FromUnixTimeMilliseconds(DateTimeUtil.DeviceUnixTime + fireInMillisconds);
         Log.Info(string.Format("Schedule local notification at {0}: {1}", at.ToLocalTime().DateTime, body));
         LocalNotifications.Current.SendNotification(new LocalNotification
@@ -114,9 +128,9 @@ public class NotificationScheduler : BaseNotificationScheduler
         });
     }
 
-    public override void ClearAll() => LocalNotifications.Current.CancelAllNotifications();
+    public override void ClearAll() { if (__Bridge_ClearAll()) return; LocalNotifications.Current.CancelAllNotifications(); }
 
-    internal static string Text(string key) => MasterDataManager.Localize.GetText(key);
+    internal static string Text(string key) { if (__Bridge_Text(key, out var __r)) return __r; return MasterDataManager.Localize.GetText(key); }
 }
 
 /// <summary>
@@ -124,9 +138,9 @@ public class NotificationScheduler : BaseNotificationScheduler
 /// comes back (the main scene decides when). The scheduler is made, and the channel registered,
 /// on first use (per engine world).
 /// </summary>
-public static class NotificationManager
+public static partial class NotificationManager
 {
-    sealed class Holder
+    sealed partial class Holder
     {
         public NotificationScheduler scheduler;
     }
@@ -135,6 +149,7 @@ public static class NotificationManager
     {
         get
         {
+            if (__Bridge_get_scheduler(out var __r)) return __r;
             var h = PerWorld<Holder>.Current;
             if (h.scheduler == null)
             {
@@ -148,6 +163,7 @@ public static class NotificationManager
     /// <summary>Plans every wanted notification, all with one title and one "now".</summary>
     public static void ScheduleAllNotifications()
     {
+        if (__Bridge_ScheduleAllNotifications()) return;
         Log.Info("ローカル通知設定");
         var title = NotificationScheduler.Text("local_notification_title");
         long now = DateTimeUtil.DeviceUnixTime;
@@ -161,6 +177,7 @@ public static class NotificationManager
     /// </summary>
     public static void Schedule(ScheduleType scheduleType, string title, long now)
     {
+        if (__Bridge_Schedule(scheduleType, title, now)) return;
         if (!scheduleType.Enabled) return;
         foreach (var t in scheduleType.GetFireTimeList())
         {
@@ -171,6 +188,7 @@ public static class NotificationManager
 
     public static void ClearAllNotifications()
     {
+        if (__Bridge_ClearAllNotifications()) return;
         Log.Info("ローカル通知クリア");
         scheduler.ClearAll();
     }

@@ -28,17 +28,17 @@ public interface IAdSdk
 }
 
 /// <summary>The advertising SDK of the current engine world (the desktop stand-in unless a test installs another).</summary>
-public static class AdSdk
+public static partial class AdSdk
 {
-    sealed class State
+    sealed partial class State
     {
         public IAdSdk current;
     }
 
     public static IAdSdk Current
     {
-        get => PerWorld<State>.Current.current ??= new Desktop.DesktopAdSdk();
-        set => PerWorld<State>.Current.current = value;
+        get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<State>.Current.current ??= new Desktop.DesktopAdSdk(); }
+        set { if (__Bridge_set_Current(value)) return; PerWorld<State>.Current.current = value; }
     }
 }
 
@@ -50,7 +50,7 @@ public enum AdConsentLevel
 }
 
 /// <summary>Location codes the SDK reports.</summary>
-public static class AdUserLocation
+public static partial class AdUserLocation
 {
     public const int Unknown = 0;
     public const int InEU = 1;
@@ -58,7 +58,7 @@ public static class AdUserLocation
 }
 
 /// <summary>Keys and values of the SDK's extras.</summary>
-public static class AdSdkKeys
+public static partial class AdSdkKeys
 {
     public const string BannerSize = "banner_ad_size";
     public const string BannerAdaptiveWidth = "adaptive_width";
@@ -79,24 +79,28 @@ public readonly record struct AdSize(int width, int height, bool usesPixel = fal
 public readonly record struct AdRect(int x, int y, int width, int height);
 
 /// <summary>What the SDK tells about the ad a callback concerns.</summary>
-public sealed class AdCallbackInfo
+public sealed partial class AdCallbackInfo
 {
     public string placementId = "";
     public string scenarioId = "";
     public string networkName = "";
     public string adsourceId = "";
 
-    public Dictionary<string, object> ToDictionary() => new()
+    public Dictionary<string, object> ToDictionary()
+    {
+        if (__Bridge_ToDictionary(out var __r)) return __r;
+        return new()
     {
         ["placement_id"] = placementId ?? "",
         ["scenario_id"] = scenarioId ?? "",
         ["network_name"] = networkName ?? "",
         ["adsource_id"] = adsourceId ?? "",
     };
+    }
 }
 
 /// <summary>One element of a native ad's view.</summary>
-public sealed class AdNativeElement
+public sealed partial class AdNativeElement
 {
     public int x, y, width, height;
     public string backgroundColor = "";
@@ -116,22 +120,23 @@ public sealed class AdNativeElement
         this.textColor = textColor;
         this.textSize = textSize;
         this.usesPixel = usesPixel;
+        __Bridge_ctor(x, y, width, height, backgroundColor, textColor, textSize, usesPixel);
     }
 }
 
 /// <summary>Where the SDK renders a native ad's parts.</summary>
-public sealed class AdNativeViewConfig
+public sealed partial class AdNativeViewConfig
 {
     public AdNativeElement parentProperty, adLogoProperty, appIconProperty, ctaButtonProperty,
         descProperty, mainImageProperty, titleProperty, dislikeButtonProperty;
 }
 
 /// <summary>A native ad view the SDK renders into.</summary>
-public sealed class AdNativeView
+public sealed partial class AdNativeView
 {
     public readonly AdNativeViewConfig config;
 
-    public AdNativeView(AdNativeViewConfig config) => this.config = config;
+    public AdNativeView(AdNativeViewConfig config) { this.config = config; __Bridge_ctor(config); }
 }
 
 public interface IAdInitListener

@@ -36,9 +36,9 @@ public interface ICrashReporter
 }
 
 /// <summary>The crash reporter of the current engine world (the desktop stand-in unless a test installs another).</summary>
-public static class CrashReporter
+public static partial class CrashReporter
 {
-    sealed class State
+    sealed partial class State
     {
         public ICrashReporter current;
     }
@@ -47,9 +47,10 @@ public static class CrashReporter
     {
         get
         {
+            if (__Bridge_get_Current(out var __r)) return __r;
             var s = PerWorld<State>.Current;
             return s.current ??= new Desktop.DesktopCrashReporter();
         }
-        set => PerWorld<State>.Current.current = value;
+        set { if (__Bridge_set_Current(value)) return; PerWorld<State>.Current.current = value; }
     }
 }

@@ -5,9 +5,9 @@ namespace Velmor.Platform;
 /// editor on this machine: <see cref="isEditor"/> is false unless a developer tool or a test sets
 /// it (per engine world).
 /// </summary>
-public static class HostInfo
+public static partial class HostInfo
 {
-    sealed class State
+    sealed partial class State
     {
         public bool editor;
     }
@@ -15,7 +15,7 @@ public static class HostInfo
     /// <summary>True when the game runs inside the engine's editor (development answers of the SDK protocol).</summary>
     public static bool isEditor
     {
-        get => PerWorld<State>.Current.editor;
-        set => PerWorld<State>.Current.editor = value;
+        get { if (__Bridge_get_isEditor(out var __r)) return __r; return PerWorld<State>.Current.editor; }
+        set { if (__Bridge_set_isEditor(value)) return; PerWorld<State>.Current.editor = value; }
     }
 }

@@ -9,7 +9,7 @@ public enum NotificationImportance
 }
 
 /// <summary>A notification channel as the platform keeps it.</summary>
-public sealed class NotificationChannel
+public sealed partial class NotificationChannel
 {
     public string Id;
     public string Name;
@@ -20,7 +20,7 @@ public sealed class NotificationChannel
 }
 
 /// <summary>A notification to show at a moment.</summary>
-public sealed class LocalNotification
+public sealed partial class LocalNotification
 {
     public string ChannelId;
     public string Title;
@@ -41,9 +41,9 @@ public interface ILocalNotifications
 }
 
 /// <summary>The notification service of this engine world (the desktop stand-in unless a test sets another).</summary>
-public static class LocalNotifications
+public static partial class LocalNotifications
 {
-    sealed class Holder
+    sealed partial class Holder
     {
         public ILocalNotifications service;
     }
@@ -52,9 +52,10 @@ public static class LocalNotifications
     {
         get
         {
+            if (__Bridge_get_Current(out var __r)) return __r;
             var h = PerWorld<Holder>.Current;
             return h.service ??= Desktop.DesktopNotifications.Create();
         }
-        set => PerWorld<Holder>.Current.service = value;
+        set { if (__Bridge_set_Current(value)) return; PerWorld<Holder>.Current.service = value; }
     }
 }

@@ -8,7 +8,7 @@ namespace HandleINI;
 /// lines. Section and key names match without regard to case, and blanks inside a key line do
 /// not count. Nothing in the game calls it.
 /// </summary>
-public static class KSINIHelper
+public static partial class KSINIHelper
 {
     /// <summary>
     /// The raw text after the first "=" of the key's line in the section (as written, leading
@@ -17,6 +17,7 @@ public static class KSINIHelper
     /// </summary>
     public static string GetPrivateProfileString(string section, string key, string def, string filePath)
     {
+        if (__Bridge_GetPrivateProfileString(section, key, def, filePath, out var __r)) return __r;
         string text;
         try
         {
@@ -53,6 +54,7 @@ public static class KSINIHelper
     /// <summary>The value trimmed, every line feed, carriage return and tab removed; logged.</summary>
     public static string GetString(string section, string key, string def, string filePath)
     {
+        if (__Bridge_GetString(section, key, def, filePath, out var __r)) return __r;
         var value = GetPrivateProfileString(section, key, def, filePath);
         if (value != null) value = value.Trim().Replace("\n", "").Replace("\r", "").Replace("\t", "");
         Log.Info("GetPrivateProfileString: " + key + " = " + value);
@@ -62,6 +64,7 @@ public static class KSINIHelper
     /// <summary><see cref="GetString"/> without blanks, double quotes and braces, split at each "," (empty pieces kept).</summary>
     public static string[] GetStringArray(string section, string key, string def, string filePath)
     {
+        if (__Bridge_GetStringArray(section, key, def, filePath, out var __r)) return __r;
         var value = GetString(section, key, def, filePath) ?? "";
         var sb = new StringBuilder(value.Length);
         foreach (char c in value)
@@ -70,6 +73,9 @@ public static class KSINIHelper
     }
 
     /// <summary>True only for the value "true" exactly.</summary>
-    public static bool GetBool(string section, string key, bool def, string filePath) =>
-        GetString(section, key, def ? "true" : "false", filePath) == "true";
+    public static bool GetBool(string section, string key, bool def, string filePath)
+    {
+        if (__Bridge_GetBool(section, key, def, filePath, out var __r)) return __r;
+        return GetString(section, key, def ? "true" : "false", filePath) == "true";
+    }
 }

@@ -24,7 +24,7 @@ public enum DebugTag
 /// button) and the template of the developer-settings popup. Only development builds place it
 /// (<see cref="IsDevelopmentBuild"/>): a debug build of the binary, or VELMOR_DEVELOPMENT=1.
 /// </summary>
-public class DebugLayer : SingletonOndraBehaviour<DebugLayer>
+public partial class DebugLayer : SingletonOndraBehaviour<DebugLayer>
 {
     public UiDebugMenu debugMenu;
     public Template developSettingsPopup;
@@ -36,19 +36,26 @@ public class DebugLayer : SingletonOndraBehaviour<DebugLayer>
         Environment.GetEnvironmentVariable("VELMOR_DEVELOPMENT") == "1";
 #endif
 
-    protected override void Awake() => StartCoroutine(FitCamera());
+    protected override void Awake() { if (__Bridge_Awake()) return; StartCoroutine(FitCamera()); }
 
     IEnumerator FitCamera()
     {
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        var go = OndraObject.FindWithTag(Constants.DEBUG_CAMERA_TAG);
-        var camera = go != null ? go.GetComponent<Camera>() : null;
-        if (camera != null) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
+        if (__Bridge_FitCamera(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            var go = OndraObject.FindWithTag(Constants.DEBUG_CAMERA_TAG);
+            var camera = go != null ? go.GetComponent<Camera>() : null;
+            if (camera != null) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
+        }
     }
 
     /// <summary>The developer-settings button opens its popup on this manager (the scene's routing when it has gone).</summary>
     public void SetPopupManager(PopupManager popupManager)
     {
+        if (__Bridge_SetPopupManager(popupManager)) return;
         if (debugMenu == null) return;
         debugMenu.ShowDevelopSetting = () =>
         {
@@ -59,6 +66,7 @@ public class DebugLayer : SingletonOndraBehaviour<DebugLayer>
 
     public void SetBackKeyHandler(BackKeyHandlers handlers)
     {
+        if (__Bridge_SetBackKeyHandler(handlers)) return;
         if (debugMenu != null && handlers != null) handlers.AddHandler(debugMenu.OnBackKeyDown);
     }
 }
@@ -68,7 +76,7 @@ public class DebugLayer : SingletonOndraBehaviour<DebugLayer>
 /// of the crash report, commands that clear local data, the developer settings and the command
 /// buttons of the overlays. It starts hidden.
 /// </summary>
-public class UiDebugMenu : OndraBehaviour
+public partial class UiDebugMenu : OndraBehaviour
 {
     public Button closeBtn, developSettingBtn, clearUserIdBtn, clearLocalDataBtn, offerwallTestBtn, clashTestBtn,
         systemMsgTestBtn, charaTalkTestBtn, reviewTestBtn, adTestBtn, forceSyncBtn, showFarmGridBtn, getAppsFlyerUserIdBtn;
@@ -97,24 +105,27 @@ public class UiDebugMenu : OndraBehaviour
 
     public static void AddAction(DebugTag tag, Action action)
     {
+        if (__Bridge_AddAction(tag, action)) return;
         lock (actionDict)
             actionDict[tag] = actionDict.TryGetValue(tag, out var existing) ? existing + action : action;
     }
 
     public void RaiseCommand(DebugTag tag)
     {
+        if (__Bridge_RaiseCommand(tag)) return;
         Action action;
         lock (actionDict) actionDict.TryGetValue(tag, out action);
         if (action == null) Log.Warning(tag + "is Not Set.");
         else action();
     }
 
-    public void Open() => ondraObject.SetActive(true);
+    public void Open() { if (__Bridge_Open()) return; ondraObject.SetActive(true); }
 
-    public void Close() => ondraObject.SetActive(false);
+    public void Close() { if (__Bridge_Close()) return; ondraObject.SetActive(false); }
 
     public bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (!ondraObject.activeInHierarchy) return false;
         Close();
         return true;
@@ -122,16 +133,19 @@ public class UiDebugMenu : OndraBehaviour
 
     static void Bind(Button button, Action action)
     {
+        if (__Bridge_Bind_0(button, action)) return;
         if (button != null) button.onClick.AddListener(action);
     }
 
     static void Bind(Toggle toggle, Action<bool> action)
     {
+        if (__Bridge_Bind_1(toggle, action)) return;
         if (toggle != null) toggle.onValueChanged.AddListener(action);
     }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         Bind(developSettingBtn, () =>
         {
             ShowDevelopSetting?.Invoke();
@@ -192,6 +206,7 @@ public class UiDebugMenu : OndraBehaviour
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         bool main = SceneManager.GetActiveScene().name == StartUp.MainSceneName;
         void Show(Velmor.Engine.Component c, bool on)
         {
@@ -208,6 +223,7 @@ public class UiDebugMenu : OndraBehaviour
     /// <summary>The first press arms the test (its text turns red); the next raises the test error on a phone, else logs it.</summary>
     public void CrashTest()
     {
+        if (__Bridge_CrashTest()) return;
         if (!crashEnable)
         {
             crashEnable = true;
@@ -222,6 +238,7 @@ public class UiDebugMenu : OndraBehaviour
     /// <summary>The system message of the next row's group (the rows in table order, from the first again after the last).</summary>
     public void SystemMessageTest()
     {
+        if (__Bridge_SystemMessageTest()) return;
         if (SceneManager.GetActiveScene().name != StartUp.MainSceneName) return;
         var rows = MasterDataManager.SystemMsg.data?.Values.ToList() ?? new List<SystemMsg>();
         if (rows.Count == 0) return;
@@ -234,6 +251,7 @@ public class UiDebugMenu : OndraBehaviour
 
     public void CharaTalkTest()
     {
+        if (__Bridge_CharaTalkTest()) return;
         if (SceneManager.GetActiveScene().name != StartUp.MainSceneName) return;
         StaticRoutines.Start(Wait(new WaitForCharaTalk(TEST_TALK_GROUP, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN), "EndCharatalk"));
         Close();
@@ -241,13 +259,19 @@ public class UiDebugMenu : OndraBehaviour
 
     static IEnumerator Wait(CustomYieldInstruction wait, string done)
     {
-        yield return wait;
-        Log.Info(done);
+        if (__Bridge_Wait(wait, done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return wait;
+            Log.Info(done);
+        }
     }
 }
 
 /// <summary>A command button of the debug menu: raises its overlay command.</summary>
-public class UiDebugCommandBtn : OndraBehaviour
+public partial class UiDebugCommandBtn : OndraBehaviour
 {
     public DebugTag debugTag;
     public Button commandButton;
@@ -255,6 +279,7 @@ public class UiDebugCommandBtn : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         commandButton = GetComponent<Button>();
         debugMenu = GetComponentInParent<UiDebugMenu>();
         commandButton?.onClick.AddListener(() => debugMenu?.RaiseCommand(debugTag));
@@ -262,7 +287,7 @@ public class UiDebugCommandBtn : OndraBehaviour
 }
 
 /// <summary>The developer settings: which server, its host, an API delay and the two logs.</summary>
-public class UiDevelopSettingsPopup : UiPopupBase
+public partial class UiDevelopSettingsPopup : UiPopupBase
 {
     public Toggle serverStageToggle, serverDevToggle, serverInputToggle;
     public Label serverStageText, serverDevText;
@@ -272,6 +297,7 @@ public class UiDevelopSettingsPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (serverStageText != null) serverStageText.text = UrlListManager.STAGING.Api;
         if (serverDevText != null) serverDevText.text = UrlListManager.DEVELOP.Api;
         var type = DevelopSettingService.serverType;
@@ -296,6 +322,7 @@ public class UiDevelopSettingsPopup : UiPopupBase
 
     public void Save()
     {
+        if (__Bridge_Save()) return;
         var type = serverStageToggle != null && serverStageToggle.isOn ? DevelopSettingData.ServerType.STAGE
             : serverDevToggle != null && serverDevToggle.isOn ? DevelopSettingData.ServerType.DEV
             : DevelopSettingData.ServerType.INPUT;
@@ -308,6 +335,7 @@ public class UiDevelopSettingsPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (serverInputField != null && serverInputField.isFocused) return true;
         return base.OnBackKeyDown();
     }

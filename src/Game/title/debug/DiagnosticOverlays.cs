@@ -7,7 +7,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Common;
 
 /// <summary>The frames of the last second and the longest of them, refreshed every second; toggled by the debug menu.</summary>
-public class UiFpsText : OndraBehaviour
+public partial class UiFpsText : OndraBehaviour
 {
     public int frame;
     public Label tmpro;
@@ -15,39 +15,48 @@ public class UiFpsText : OndraBehaviour
 
     readonly WaitForSeconds second = new(1f);
 
-    protected override void Start() => UiDebugMenu.AddAction(DebugTag.DISPLAY_FPS, DebugDisplayFps);
+    protected override void Start() { if (__Bridge_Start()) return; UiDebugMenu.AddAction(DebugTag.DISPLAY_FPS, DebugDisplayFps); }
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         tmpro = GetComponent<Label>();
         StartCoroutine(Show());
     }
 
     IEnumerator Show()
     {
-        while (true)
+        if (__Bridge_Show(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            if (tmpro != null) tmpro.text = string.Format(CultureInfo.InvariantCulture, "{0}fps, {1}ms", frame, min);
-            frame = 0;
-            min = 0;
-            yield return second;
+            while (true)
+            {
+                if (tmpro != null) tmpro.text = string.Format(CultureInfo.InvariantCulture, "{0}fps, {1}ms", frame, min);
+                frame = 0;
+                min = 0;
+                yield return second;
+            }
         }
     }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         frame++;
         min = Math.Max(min, (int)(Time.unscaledDeltaTime * 1000f));
     }
 
     public void DebugDisplayFps()
     {
+        if (__Bridge_DebugDisplayFps()) return;
         if (this != null) ondraObject.SetActive(!ondraObject.activeSelf);
     }
 }
 
 /// <summary>The process's memory, sampled every frame.</summary>
-public class OndraMemoryChecker
+public partial class OndraMemoryChecker
 {
     public float Used { get; private set; }
     public float Unused { get; private set; }
@@ -56,12 +65,13 @@ public class OndraMemoryChecker
     public string UnusedText { get; private set; }
     public string TotalText { get; private set; }
 
-    static float Mb(long bytes) => (bytes >> 10) / 1024f;
+    static float Mb(long bytes) { if (__Bridge_Mb(bytes, out var __r)) return __r; return (bytes >> 10) / 1024f; }
 
-    static string Text(float mb) => mb.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
+    static string Text(float mb) { if (__Bridge_Text(mb, out var __r)) return __r; return mb.ToString("0.0", CultureInfo.InvariantCulture) + " MB"; }
 
     public void Sample()
     {
+        if (__Bridge_Sample()) return;
         var info = GC.GetGCMemoryInfo();
         long used = GC.GetTotalMemory(false);
         long total = Math.Max(used, info.HeapSizeBytes);
@@ -75,19 +85,21 @@ public class OndraMemoryChecker
 }
 
 /// <summary>The memory line; toggled by the debug menu.</summary>
-public class UiMemoryText : OndraBehaviour
+public partial class UiMemoryText : OndraBehaviour
 {
     public Label tmpro;
     public readonly OndraMemoryChecker m_ondraMemoryChecker = new();
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         tmpro = GetComponent<Label>();
         UiDebugMenu.AddAction(DebugTag.DISPLAY_MEMORY, DebugDisplayMemory);
     }
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         m_ondraMemoryChecker.Sample();
         if (tmpro != null)
             tmpro.text = "<b>Memory</b> Used: " + m_ondraMemoryChecker.UsedText + ", Unused: " + m_ondraMemoryChecker.UnusedText + ", Total: " + m_ondraMemoryChecker.TotalText;
@@ -95,6 +107,7 @@ public class UiMemoryText : OndraBehaviour
 
     public void DebugDisplayMemory()
     {
+        if (__Bridge_DebugDisplayMemory()) return;
         if (this != null) ondraObject.SetActive(!ondraObject.activeSelf);
     }
 }
@@ -103,7 +116,7 @@ public class UiMemoryText : OndraBehaviour
 /// The on-screen log: errors, asserts and exceptions (with their stack, in red) as they happen;
 /// the full view adds warnings and plain lines. Old lines go from the top when the text overflows.
 /// </summary>
-public class CatchLog : OndraBehaviour
+public partial class CatchLog : OndraBehaviour
 {
     public Label text;
     StringBuilder builder;
@@ -116,6 +129,7 @@ public class CatchLog : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         text = GetComponent<Label>();
         if (text == null)
         {
@@ -130,18 +144,21 @@ public class CatchLog : OndraBehaviour
 
     protected override void OnEnable()
     {
+        if (__Bridge_OnEnable()) return;
         builder = new StringBuilder();
         Log.MessageReceived += HandleLog;
     }
 
     protected override void OnDisable()
     {
+        if (__Bridge_OnDisable()) return;
         Log.MessageReceived -= HandleLog;
         builder = null;
     }
 
     public void HandleLog(string logText, string stackTrace, LogType type)
     {
+        if (__Bridge_HandleLog(logText, stackTrace, type)) return;
         // log lines may come from other threads: the label is only written on the main thread
         if (!MainThread.IsMainThread)
         {
@@ -172,6 +189,7 @@ public class CatchLog : OndraBehaviour
 
     void Trim()
     {
+        if (__Bridge_Trim()) return;
         var all = text.text;
         int visible = text.ForceMeshUpdate().CharacterCount;
         if (visible == 0 || visible >= all.Length) return;
@@ -188,6 +206,7 @@ public class CatchLog : OndraBehaviour
 
     public void DebugDisplayDebugLog()
     {
+        if (__Bridge_DebugDisplayDebugLog()) return;
         if (background != null && !background.enabled)
         {
             background.enabled = true;

@@ -13,7 +13,7 @@ namespace Velmor.Common;
 /// Music and effect volumes: the sliders act on the sound at once and are stored in the local
 /// save record when the popup goes away, however it goes.
 /// </summary>
-public class SoundSettingPopup : UiPopupBase
+public partial class SoundSettingPopup : UiPopupBase
 {
     public Slider bgmSlider;
     public Slider seSlider;
@@ -22,6 +22,7 @@ public class SoundSettingPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (bgmSlider != null)
         {
             bgmSlider.SetValueWithoutNotify(LocalSaveDataService.BgmVolume * bgmSlider.maxValue);
@@ -36,14 +37,15 @@ public class SoundSettingPopup : UiPopupBase
         }
     }
 
-    protected override void OnEnable() => OnDestroying += OnClose;
+    protected override void OnEnable() { if (__Bridge_OnEnable()) return; OnDestroying += OnClose; }
 
-    static void Show(UiText text, float value) => text?.SetText(Math.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture));
+    static void Show(UiText text, float value) { if (__Bridge_Show(text, value)) return; text?.SetText(Math.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture)); }
 
-    static Ui.SoundManager Sound => Ui.SoundManager.Instance;
+    static Ui.SoundManager Sound { get { if (__Bridge_get_Sound(out var __r)) return __r; return Ui.SoundManager.Instance; } }
 
     public void OnBgmChanged(float value)
     {
+        if (__Bridge_OnBgmChanged(value)) return;
         var sound = Sound;
         if (sound) sound.SetBgmVolume(value / bgmSlider.maxValue);
         Show(bgmNumText, value);
@@ -52,6 +54,7 @@ public class SoundSettingPopup : UiPopupBase
 
     public void OnSeChanged(float value)
     {
+        if (__Bridge_OnSeChanged(value)) return;
         var sound = Sound;
         if (sound) sound.SetSeVolume(value / seSlider.maxValue);
         Show(seNumText, value);
@@ -60,6 +63,7 @@ public class SoundSettingPopup : UiPopupBase
 
     public void OnClose(UiPopupBase popup)
     {
+        if (__Bridge_OnClose(popup)) return;
         if (bgmSlider != null) LocalSaveDataService.BgmVolume = bgmSlider.value / bgmSlider.maxValue;
         if (seSlider != null) LocalSaveDataService.SeVolume = seSlider.value / seSlider.maxValue;
         OnDestroying -= OnClose;
@@ -67,13 +71,14 @@ public class SoundSettingPopup : UiPopupBase
 }
 
 /// <summary>One switch per kind of local notification; a change is stored at once.</summary>
-public class NotificationSettingPopup : UiPopupBase
+public partial class NotificationSettingPopup : UiPopupBase
 {
     public Transform parent;
     public NotificationSettingCheckbox notificationSettingCheckboxPrefab;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (notificationSettingCheckboxPrefab == null) return;
         foreach (var kind in ScheduleType.ScheduleList)
         {
@@ -86,14 +91,15 @@ public class NotificationSettingPopup : UiPopupBase
 }
 
 /// <summary>One notification switch.</summary>
-public class NotificationSettingCheckbox : OndraBehaviour
+public partial class NotificationSettingCheckbox : OndraBehaviour
 {
     public UiText text;
 
-    public Toggle toggle => GetComponent<Toggle>();
+    public Toggle toggle { get { if (__Bridge_get_toggle(out var __r)) return __r; return GetComponent<Toggle>(); } }
 
     public void Init(ScheduleType kind)
     {
+        if (__Bridge_Init(kind)) return;
         text?.SetTextFromKey(kind.SettingLabelKey);
         var t = toggle;
         if (t == null) return;
@@ -103,13 +109,14 @@ public class NotificationSettingCheckbox : OndraBehaviour
 }
 
 /// <summary>The language choice: a button per language; choosing one goes back to the title, built again in that language.</summary>
-public class ChangeLanguagePopup : UiPopupBase
+public partial class ChangeLanguagePopup : UiPopupBase
 {
     public Transform parent;
     public LanguageButton languageButtonPrefab;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (languageButtonPrefab == null) return;
         foreach (var lang in LanguageManager.Languages)
         {
@@ -123,14 +130,15 @@ public class ChangeLanguagePopup : UiPopupBase
 }
 
 /// <summary>One language: its own name; the current one cannot be chosen.</summary>
-public class LanguageButton : OndraBehaviour
+public partial class LanguageButton : OndraBehaviour
 {
     public Label text;
 
-    public UiButton button => GetComponent<UiButton>();
+    public UiButton button { get { if (__Bridge_get_button(out var __r)) return __r; return GetComponent<UiButton>(); } }
 
     public void Init(LangData lang)
     {
+        if (__Bridge_Init(lang)) return;
         if (text != null) text.text = lang.name;
         var b = button;
         if (b == null) return;
@@ -149,9 +157,9 @@ public class LanguageButton : OndraBehaviour
 }
 
 /// <summary>The image of the current language (once the game is initialised); without one the designed sprite stays.</summary>
-public class LangSpriteImage : OndraBehaviour
+public partial class LangSpriteImage : OndraBehaviour
 {
-    public class LangSprite
+    public partial class LangSprite
     {
         public Lang lang;
         public Sprite sprite;
@@ -161,6 +169,7 @@ public class LangSpriteImage : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         var current = LanguageManager.CurrentLang?.lang;
         var match = langSprites?.FirstOrDefault(s => s != null && s.lang == current);

@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// with the farm's name) and the progress blocker (caption, gauge, percentage, tip) are made as
 /// its children when asked for.
 /// </summary>
-public static class BlockTemplates
+public static partial class BlockTemplates
 {
     public const string BLOCK_LAYER = "Ui/BlockLayer";
     public const string CHANGE_FARM = "Ui/ChangeFarmBlocker";
@@ -29,12 +29,14 @@ public static class BlockTemplates
 
     public static Template Get(string name)
     {
+        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
+        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -48,6 +50,7 @@ public static class BlockTemplates
     /// <summary>A block layer at the scene root, kept across scene loads.</summary>
     public static BlockLayer CreateBlockLayer()
     {
+        if (__Bridge_CreateBlockLayer(out var __r)) return __r;
         var go = Get(BLOCK_LAYER).Instantiate();
         go.name = "BlockLayer";
         EngineObject.DontDestroyOnLoad(go);
@@ -56,6 +59,7 @@ public static class BlockTemplates
 
     static void FillBlockLayer(OndraObject root)
     {
+        if (__Bridge_FillBlockLayer(root)) return;
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SORTING_ORDER;
@@ -86,6 +90,7 @@ public static class BlockTemplates
 
     static void FillChangeFarm(OndraObject root)
     {
+        if (__Bridge_FillChangeFarm(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var cover = root.AddComponent<Image>();
         cover.color = FarmChangeCover;
@@ -100,6 +105,7 @@ public static class BlockTemplates
 
     static void FillGaugeProgress(OndraObject root)
     {
+        if (__Bridge_FillGaugeProgress(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var cover = root.AddComponent<Image>();
         cover.color = ProgressCover;

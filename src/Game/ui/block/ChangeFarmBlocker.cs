@@ -6,7 +6,7 @@ using Velmor.Util.Language;
 namespace Velmor.Ui;
 
 /// <summary>The blocker shown while another farm loads, with that farm's name once its owner's profile is known.</summary>
-public class ChangeFarmBlocker : OndraBehaviour
+public partial class ChangeFarmBlocker : OndraBehaviour
 {
     /// <summary>The object holding the name; hidden until a name is set.</summary>
     public OndraObject textLayout;
@@ -17,25 +17,33 @@ public class ChangeFarmBlocker : OndraBehaviour
     /// <summary>Waits for the profile of <paramref name="targetId"/> and shows its farm name; nothing for 0.</summary>
     public void Init(int targetId)
     {
+        if (__Bridge_Init(targetId)) return;
         if (targetId == 0) return;
         StartCoroutine(SetFarmName(targetId));
     }
 
     public IEnumerator SetFarmName(int targetId)
     {
-        isLoading = true;
-        while (isLoading && !IsTargetProfileLoaded(targetId)) yield return null;
-        if (IsTargetProfileLoaded(targetId))
+        if (__Bridge_SetFarmName_0(targetId, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
         {
-            var profile = SocialService.CurrentProfile;
-            SetFarmName(profile.name, profile.nameLang);
+            isLoading = true;
+            while (isLoading && !IsTargetProfileLoaded(targetId)) yield return null;
+            if (IsTargetProfileLoaded(targetId))
+            {
+                var profile = SocialService.CurrentProfile;
+                SetFarmName(profile.name, profile.nameLang);
+            }
+            isLoading = false;
         }
-        isLoading = false;
     }
 
     /// <summary>The name in the font of language <paramref name="farmLang"/>, and the name shown.</summary>
     public void SetFarmName(string farmName, string farmLang)
     {
+        if (__Bridge_SetFarmName_1(farmName, farmLang)) return;
         if (farmNameText != null)
         {
             // a name another player typed is shown as it is, never read as markup
@@ -49,6 +57,7 @@ public class ChangeFarmBlocker : OndraBehaviour
     /// <summary>The social service holds the profile of that user.</summary>
     public bool IsTargetProfileLoaded(int targetId)
     {
+        if (__Bridge_IsTargetProfileLoaded(targetId, out var __r)) return __r;
         var profile = SocialService.CurrentProfile;
         return profile != null && profile.userId == targetId;
     }

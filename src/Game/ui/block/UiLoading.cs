@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// The eight-dot loading indicator: the dots stand on a circle (the first dot's x is the radius)
 /// and a bright spot runs once around per second.
 /// </summary>
-public class UiLoading : OndraBehaviour
+public partial class UiLoading : OndraBehaviour
 {
     public const int IMAGE_NUM = 8;
     public const float ROUND_TIME = 1.0f;
@@ -26,6 +26,7 @@ public class UiLoading : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (image == null) return;
         images = new Image[IMAGE_NUM];
         images[0] = image;
@@ -42,10 +43,11 @@ public class UiLoading : OndraBehaviour
         Refresh();
     }
 
-    protected override void Update() => Refresh();
+    protected override void Update() { if (__Bridge_Update()) return; Refresh(); }
 
     void Refresh()
     {
+        if (__Bridge_Refresh()) return;
         float phase = Time.realtimeSinceStartup % ROUND_TIME;
         for (int i = 0; i < images.Length; i++)
         {

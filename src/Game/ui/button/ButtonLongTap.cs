@@ -4,7 +4,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A hold of the first touch for <see cref="longTapTime"/> seconds raises <see cref="onLongTap"/> once.</summary>
-public class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPointerUpHandler
+public partial class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     public event Action onLongTap;
     public float longTapTime = 1f;
@@ -13,12 +13,14 @@ public class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPointerUpHand
 
     public void OnPointerDown(PointerEventData e)
     {
+        if (__Bridge_OnPointerDown(e)) return;
         if (e.pointerId >= 1) return;
         isPointerDown = true;
     }
 
     public void OnPointerUp(PointerEventData e)
     {
+        if (__Bridge_OnPointerUp(e)) return;
         if (e.pointerId >= 1) return;
         isPointerDown = false;
         timer = 0f;
@@ -26,6 +28,7 @@ public class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPointerUpHand
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (!isPointerDown) return;
         timer += Time.deltaTime;
         if (timer < longTapTime) return;

@@ -6,19 +6,21 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A press sinks the control (or its direct children) by <see cref="movementDown"/> along its own y axis.</summary>
-public class UiButtonPressedDown : OndraBehaviour
+public partial class UiButtonPressedDown : OndraBehaviour
 {
     public int movementDown = 6;
     public bool moveSelf;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var button = GetComponent<UiButton>();
         if (button != null) button.OnPressed += OnPressed;
     }
 
     void OnPressed(bool pressed)
     {
+        if (__Bridge_OnPressed(pressed)) return;
         float dy = pressed ? -movementDown : movementDown;
         if (moveSelf)
         {
@@ -31,35 +33,37 @@ public class UiButtonPressedDown : OndraBehaviour
 }
 
 /// <summary>A press shrinks the button to <see cref="scale"/>.</summary>
-public class UiButtonPressedScale : OndraBehaviour
+public partial class UiButtonPressedScale : OndraBehaviour
 {
     public float scale = 0.96f;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var button = GetComponent<UiButton>();
         if (button != null) button.OnPressed += OnPressed;
     }
 
-    void OnPressed(bool pressed) => transform.localScale = pressed ? Vector3.One * scale : Vector3.One;
+    void OnPressed(bool pressed) { if (__Bridge_OnPressed(pressed)) return; transform.localScale = pressed ? Vector3.One * scale : Vector3.One; }
 }
 
 /// <summary>A press shrinks the toggle to <see cref="scale"/>.</summary>
-public class UiTogglePressedScale : OndraBehaviour
+public partial class UiTogglePressedScale : OndraBehaviour
 {
     public float scale = 0.96f;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var toggle = GetComponent<UiToggle>();
         if (toggle != null) toggle.OnPressed += OnPressed;
     }
 
-    void OnPressed(bool pressed) => transform.localScale = pressed ? Vector3.One * scale : Vector3.One;
+    void OnPressed(bool pressed) { if (__Bridge_OnPressed(pressed)) return; transform.localScale = pressed ? Vector3.One * scale : Vector3.One; }
 }
 
 /// <summary>Greys the outlined labels of a disabled button and gives them their colours back when it is enabled.</summary>
-public class UiButtonDisabledText : OndraBehaviour
+public partial class UiButtonDisabledText : OndraBehaviour
 {
     public List<UiTextOutline> texts = new();
     public Color disabledTextColor = new(0.5f, 0.5f, 0.5f, 1f);
@@ -69,6 +73,7 @@ public class UiButtonDisabledText : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         button = GetComponent<UiButton>();
         originalColors.Clear();
         foreach (var t in texts)
@@ -80,6 +85,7 @@ public class UiButtonDisabledText : OndraBehaviour
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         if (button == null) return;
         if (!button.interactable) UpdateTextColor(true);
         button.OnDisabled += UpdateTextColor;
@@ -87,11 +93,13 @@ public class UiButtonDisabledText : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         if (button != null) button.OnDisabled -= UpdateTextColor;
     }
 
     public void UpdateTextColor(bool disabled)
     {
+        if (__Bridge_UpdateTextColor(disabled)) return;
         bool shown = ondraObject.activeInHierarchy;
         if (shown)
             foreach (var t in texts)
@@ -104,8 +112,14 @@ public class UiButtonDisabledText : OndraBehaviour
 
     IEnumerator ShowTextsNextFrame()
     {
-        yield return null;
-        foreach (var t in texts)
-            if (t != null) t.ondraObject.SetActive(true);
+        if (__Bridge_ShowTextsNextFrame(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return null;
+            foreach (var t in texts)
+                if (t != null) t.ondraObject.SetActive(true);
+        }
     }
 }

@@ -11,17 +11,18 @@ using Velmor.Util.Language;
 namespace Velmor.Ui;
 
 /// <summary>Opens the support form in the system browser, with the player's and the device's particulars.</summary>
-public class ButtonInquiry : OndraBehaviour
+public partial class ButtonInquiry : OndraBehaviour
 {
     public const string APP_VERSION = "2.1.0";
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OnClick);
     }
 
-    void OnClick() => Application.OpenURL(CreateInquiryUrl());
+    void OnClick() { if (__Bridge_OnClick()) return; Application.OpenURL(CreateInquiryUrl()); }
 
     /// <summary>
     /// The setting "inquiry_url" with uid, os, os_ver, device, app_ver, lang and isu (MD5 of the
@@ -29,6 +30,7 @@ public class ButtonInquiry : OndraBehaviour
     /// </summary>
     public static string CreateInquiryUrl()
     {
+        if (__Bridge_CreateInquiryUrl(out var __r)) return __r;
         var url = MasterDataManager.Setting.GetStrValue("inquiry_url") ?? string.Empty;
         var lang = LanguageManager.CurrentLang?.lang ?? LocalSaveDataService.lang;
         var parameters = new (string key, string value)[]
@@ -54,69 +56,76 @@ public class ButtonInquiry : OndraBehaviour
 }
 
 /// <summary>A button of a feature not there yet: says so in a text dialog.</summary>
-public class NotImplementedButton : OndraBehaviour
+public partial class NotImplementedButton : OndraBehaviour
 {
     public const string MESSAGE = "この機能はまだ実装されていません。";
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OnClick);
     }
 
     void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         var manager = PopupManager.FindFor(this);
         if (manager != null) manager.CreateTextPopup(MESSAGE, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
 }
 
 /// <summary>Copies a label's text to the system clipboard.</summary>
-public class CopyTextButton : OndraBehaviour
+public partial class CopyTextButton : OndraBehaviour
 {
     public Label text;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OnClick);
     }
 
     void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (text != null) Application.systemCopyBuffer = text.text;
     }
 }
 
 /// <summary>The farm interface's edit button: opens the farm edit mode.</summary>
-public class ButtonFarmUi : OndraBehaviour
+public partial class ButtonFarmUi : OndraBehaviour
 {
     /// <summary>Opens the farm edit mode (the main scene's farm interface sets it).</summary>
     public static Action OpenEditFarm { get; set; }
 
     public UiButton buttonEditFarm;
 
-    protected override void Awake() => Init();
+    protected override void Awake() { if (__Bridge_Awake()) return; Init(); }
 
     public void Init()
     {
+        if (__Bridge_Init()) return;
         if (buttonEditFarm != null) buttonEditFarm.onClick.AddListener(CreateEditFarmUi);
     }
 
     public void CreateEditFarmUi()
     {
+        if (__Bridge_CreateEditFarmUi()) return;
         if (OpenEditFarm != null) OpenEditFarm();
         else UiRouting.NotAvailable("CreateEditFarmUi");
     }
 }
 
 /// <summary>The offer-wall button: shown while the setting "offerwall_enabled" is true; its video's reward flies from the button.</summary>
-public class UiOfferwallButton : OndraBehaviour
+public partial class UiOfferwallButton : OndraBehaviour
 {
     public UiButton button;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (button == null) button = GetComponent<UiButton>();
         if (button != null) button.onClick.AddListener(OnButtonClick);
         // a video started while the offer cools down (or none is left today) would be refused by the server
@@ -126,18 +135,20 @@ public class UiOfferwallButton : OndraBehaviour
         ondraObject.SetActive(IsEnabled());
     }
 
-    protected override void OnDestroy() => OfferWallService.OnAvailableChanged -= OnAvailableChanged;
+    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; OfferWallService.OnAvailableChanged -= OnAvailableChanged; }
 
     void OnAvailableChanged(bool available)
     {
+        if (__Bridge_OnAvailableChanged(available)) return;
         if (button != null) button.interactable = OfferWallService.IsAvailable;
     }
 
     /// <summary>The setting parsed as a boolean; a value that does not parse counts as false.</summary>
-    public static bool IsEnabled() => bool.TryParse(MasterDataManager.Setting.GetStrValue("offerwall_enabled"), out var on) && on;
+    public static bool IsEnabled() { if (__Bridge_IsEnabled(out var __r)) return __r; return bool.TryParse(MasterDataManager.Setting.GetStrValue("offerwall_enabled"), out var on) && on; }
 
     public void OnButtonClick()
     {
+        if (__Bridge_OnButtonClick()) return;
         if (!OfferWallService.IsAvailable) return;
         var position = transform.position;
         if (UiRouting.ShowRewardVideo == null)
@@ -150,5 +161,6 @@ public class UiOfferwallButton : OndraBehaviour
 
     public void OnReceiveReward(int coin, PresentDataService presentService)
     {
+        if (__Bridge_OnReceiveReward(coin, presentService)) return;
     }
 }

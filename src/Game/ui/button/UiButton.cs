@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// announces when it becomes or stops being disabled (<see cref="OnDisabled"/>) or pressed
 /// (<see cref="OnPressed"/>), for the add-ons beside it.
 /// </summary>
-public class UiButton : Button
+public partial class UiButton : Button
 {
     public SeType seType = SeType.COMMON_OK;
 
@@ -22,27 +22,31 @@ public class UiButton : Button
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         onClick.AddListener(PlaySe);
     }
 
     /// <summary>Plays the button's effect (at the end of the frame).</summary>
-    public void PlaySe() => UiSound.Play(seType);
+    public void PlaySe() { if (__Bridge_PlaySe()) return; UiSound.Play(seType); }
 
     public override void OnPointerDown(PointerEventData e)
     {
+        if (__Bridge_OnPointerDown(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerDown(e);
     }
 
     public override void OnPointerClick(PointerEventData e)
     {
+        if (__Bridge_OnPointerClick(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerClick(e);
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
+        if (__Bridge_DoStateTransition(state, instant)) return;
         base.DoStateTransition(state, instant);
         bool wasDisabled = previousState == SelectionState.Disabled, isDisabled = state == SelectionState.Disabled;
         if (wasDisabled != isDisabled) OnDisabled?.Invoke(isDisabled);
@@ -57,7 +61,7 @@ public class UiButton : Button
 /// (so that a group plays one sound per change), reacts to the first touch only and announces
 /// presses (<see cref="OnPressed"/>). Derived toggles run this set-up first in their own.
 /// </summary>
-public class UiToggle : Toggle
+public partial class UiToggle : Toggle
 {
     public SeType seType = SeType.COMMON_OK;
 
@@ -68,6 +72,7 @@ public class UiToggle : Toggle
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         base.Awake();
         onValueChanged.AddListener(ValueChanged);
     }
@@ -75,24 +80,28 @@ public class UiToggle : Toggle
     /// <summary>The sound of a change: on, or off without a group.</summary>
     public void ValueChanged(bool on)
     {
+        if (__Bridge_ValueChanged(on)) return;
         if (!Application.isPlaying) return;
         if (on || group == null) UiSound.Play(seType);
     }
 
     public override void OnPointerDown(PointerEventData e)
     {
+        if (__Bridge_OnPointerDown(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerDown(e);
     }
 
     public override void OnPointerClick(PointerEventData e)
     {
+        if (__Bridge_OnPointerClick(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerClick(e);
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
+        if (__Bridge_DoStateTransition(state, instant)) return;
         base.DoStateTransition(state, instant);
         bool wasPressed = previousState == SelectionState.Pressed, isPressed = state == SelectionState.Pressed;
         if (wasPressed != isPressed) OnPressed?.Invoke(isPressed);

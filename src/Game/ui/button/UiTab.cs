@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Ui;
 
 /// <summary>A tab: its contents show exactly while its toggle is on, and a press lowers the tab by <see cref="movementDown"/>.</summary>
-public class UiTab : OndraBehaviour
+public partial class UiTab : OndraBehaviour
 {
     public List<OndraObject> tabContents = new();
     public int movementDown = 4;
@@ -13,6 +13,7 @@ public class UiTab : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         _toggle = GetComponent<UiToggle>();
         if (_toggle == null) return;
         SetContentActive(_toggle.isOn);
@@ -24,12 +25,14 @@ public class UiTab : OndraBehaviour
     /// <summary>Every content object is shown exactly when <paramref name="isOn"/>.</summary>
     public void SetContentActive(bool isOn)
     {
+        if (__Bridge_SetContentActive(isOn)) return;
         foreach (var content in tabContents)
             if (content != null) content.SetActive(isOn);
     }
 
     void OnPressed(bool pressed)
     {
+        if (__Bridge_OnPressed(pressed)) return;
         if (transform is RectTransform rt) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, pressed ? height - movementDown : height);
     }
 }

@@ -5,10 +5,11 @@ using Velmor.Util;
 namespace Velmor.Ui;
 
 /// <summary>A popup whose buttons open further popups (its object carries a <see cref="ButtonPopupList"/>).</summary>
-public class MenuPopup : UiPopupBase
+public partial class MenuPopup : UiPopupBase
 {
     public override void Init(PopupManager popupManager)
     {
+        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         var list = GetComponent<ButtonPopupList>();
         if (list != null) list.Init(popupManager);
@@ -19,15 +20,15 @@ public class MenuPopup : UiPopupBase
 /// Buttons that open popups: a template each, a web-view page each, or the "not there yet"
 /// dialog. Wired on <see cref="Init"/> with the popup manager they open on.
 /// </summary>
-public class ButtonPopupList : OndraBehaviour
+public partial class ButtonPopupList : OndraBehaviour
 {
-    public class ButtonPopup
+    public partial class ButtonPopup
     {
         public Button button;
         public Template popupPrefab;
     }
 
-    public class ButtonWebViewPopup
+    public partial class ButtonWebViewPopup
     {
         public Button button;
         public UrlListManager.WebViewUrl webViewUrl;
@@ -39,6 +40,7 @@ public class ButtonPopupList : OndraBehaviour
 
     public void Init(PopupManager popupManager)
     {
+        if (__Bridge_Init(popupManager)) return;
         foreach (var entry in buttonPopupList)
         {
             if (entry?.button == null) continue;

@@ -7,7 +7,7 @@ namespace Velmor.Ui;
 /// A text with one main button. Pressing the button runs <see cref="buttonClicked"/>; the
 /// dialog closes when there is none or it returns true, and stays open when it returns false.
 /// </summary>
-public class UiTextButtonPopup : UiPopupBase
+public partial class UiTextButtonPopup : UiPopupBase
 {
     /// <summary>The body label.</summary>
     public Label text;
@@ -27,16 +27,18 @@ public class UiTextButtonPopup : UiPopupBase
     /// <summary>How the dialog was made to close (set by the factory).</summary>
     public PopupManager.PopupCloseType closeType;
 
-    protected override void Awake() => SetUp();
+    protected override void Awake() { if (__Bridge_Awake()) return; SetUp(); }
 
     /// <summary>The set-up run when the dialog's object is created: wires the main button.</summary>
     protected virtual void SetUp()
     {
+        if (__Bridge_SetUp()) return;
         if (button != null) button.onClick.AddListener(OnMainButton);
     }
 
     void OnMainButton()
     {
+        if (__Bridge_OnMainButton()) return;
         // a second press before the close has landed runs nothing twice
         if (closeRequested || destroying) return;
         if (buttonClicked == null || buttonClicked()) Close();
@@ -45,6 +47,7 @@ public class UiTextButtonPopup : UiPopupBase
     /// <summary>Presses the main button (as a tap on it does, sound included).</summary>
     public void PressButton()
     {
+        if (__Bridge_PressButton()) return;
         if (button != null && button.IsInteractable()) button.onClick.Invoke();
         else OnMainButton();
     }
@@ -52,23 +55,25 @@ public class UiTextButtonPopup : UiPopupBase
     /// <summary>Closes through the dialog's close control (close icon or cancel button) when it has one and may be closed; false otherwise.</summary>
     public bool Dismiss()
     {
+        if (__Bridge_Dismiss(out var __r)) return __r;
         var frame = popup;
         if (frame == null || frame.disableClose || closeRequested || destroying) return false;
         Close();
         return true;
     }
 
-    public void SetBackKeyAction(Action action) => onBackKeyDown = action;
+    public void SetBackKeyAction(Action action) { if (__Bridge_SetBackKeyAction(action)) return; onBackKeyDown = action; }
 
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         onBackKeyDown?.Invoke();
         return base.OnBackKeyDown();
     }
 }
 
 /// <summary>A text with a header and one main button.</summary>
-public class UiTextButtonHeaderPopup : UiPopupBase
+public partial class UiTextButtonHeaderPopup : UiPopupBase
 {
     public Label text;
     public Label headerText;
@@ -78,29 +83,31 @@ public class UiTextButtonHeaderPopup : UiPopupBase
     /// <summary>Run by the main button; true (or none) closes the dialog.</summary>
     public Func<bool> buttonClicked { get; set; }
 
-    protected override void Awake() => SetUp();
+    protected override void Awake() { if (__Bridge_Awake()) return; SetUp(); }
 
     protected virtual void SetUp()
     {
+        if (__Bridge_SetUp()) return;
         if (button != null) button.onClick.AddListener(OnMainButton);
     }
 
     void OnMainButton()
     {
+        if (__Bridge_OnMainButton()) return;
         if (closeRequested || destroying) return;
         if (buttonClicked == null || buttonClicked()) Close();
     }
 }
 
 /// <summary>A head and a body text, closed by its frame.</summary>
-public class UiTextPopup : UiPopupBase
+public partial class UiTextPopup : UiPopupBase
 {
     public UiText headText;
     public UiText bodyText;
 }
 
 /// <summary>Waits until its dialog is gone; <see cref="IsAccepted"/> tells whether it went through its main button.</summary>
-public class ConfirmPopupInstruction : PopupInstraction
+public partial class ConfirmPopupInstruction : PopupInstraction
 {
     public ConfirmPopupInstruction(UiTextButtonPopup dialog) : base(dialog)
     {
@@ -111,6 +118,7 @@ public class ConfirmPopupInstruction : PopupInstraction
             IsAccepted = true;
             return true;
         };
+        __Bridge_ctor(dialog);
     }
 
     /// <summary>The dialog waited for.</summary>

@@ -9,7 +9,7 @@ using Velmor.Util.Language;
 namespace Velmor.Ui;
 
 /// <summary>One help page of the popup: its picture and its text.</summary>
-public class UserHelpContent : OndraBehaviour
+public partial class UserHelpContent : OndraBehaviour
 {
     public Image helpImage;
     public UiText helpText;
@@ -20,7 +20,7 @@ public class UserHelpContent : OndraBehaviour
 /// last page offers OK. OK (or the back key there) records the pages read in the player's story
 /// records, so a feature's automatic help opens once.
 /// </summary>
-public class UserHelpPopup : UiPopupBase
+public partial class UserHelpPopup : UiPopupBase
 {
     public const string KEY_USER_HELP_TEXT = "user_help_";
     public const string KEY_USER_HELP_TITLE = "user_help_title_";
@@ -42,15 +42,16 @@ public class UserHelpPopup : UiPopupBase
     bool finished;
 
     /// <summary>The page shown (0 first).</summary>
-    public int CurrentPage => scrollView != null ? scrollView.currentPage : 0;
+    public int CurrentPage { get { if (__Bridge_get_CurrentPage(out var __r)) return __r; return scrollView != null ? scrollView.currentPage : 0; } }
 
-    public IReadOnlyList<UserHelpContent> Pages => pages;
+    public IReadOnlyList<UserHelpContent> Pages { get { if (__Bridge_get_Pages(out var __r)) return __r; return pages; } }
 
     /// <summary>The sprite name of a help picture in a language ("image_help_3_zh_tw").</summary>
-    public static string ImageName(int helpImage, Lang lang) => KEY_USER_HELP_IMAGE + helpImage + "_" + lang.ToString().ToLowerInvariant();
+    public static string ImageName(int helpImage, Lang lang) { if (__Bridge_ImageName(helpImage, lang, out var __r)) return __r; return KEY_USER_HELP_IMAGE + helpImage + "_" + lang.ToString().ToLowerInvariant(); }
 
     public void Init(int groupId, Action finish)
     {
+        if (__Bridge_Init(groupId, finish)) return;
         onFinish = finish;
         userHelpList = MasterDataManager.UserHelp.GetHelpGroup(groupId).ToList();
         int n = userHelpList.Count;
@@ -88,6 +89,7 @@ public class UserHelpPopup : UiPopupBase
 
     static void Fill(UserHelpContent page, UserHelp row, SpriteAtlas atlas, Lang lang)
     {
+        if (__Bridge_Fill(page, row, atlas, lang)) return;
         if (page.helpImage != null)
         {
             var sprite = row.helpImage < 1 ? null : atlas?.GetSprite(ImageName(row.helpImage, lang));
@@ -99,37 +101,46 @@ public class UserHelpPopup : UiPopupBase
 
     void GoTo(int page)
     {
+        if (__Bridge_GoTo(page)) return;
         if (scrollView == null || page < 0 || page > scrollView.lastPageIndex) return;
         scrollView.GoToPage(page);
     }
 
     IEnumerator PageUpdate()
     {
-        int serial = ++pageChangeSerial;
-        int page = CurrentPage;
-        int last = Math.Max(0, userHelpList.Count - 1);
-        scrollIndicatorList?.SetSelectedIndex(page);
-        SetShown(okButton, false);
-        SetShown(nextButton, false);
-        SetShown(nextArrowButton, page < last);
-        SetShown(prevArrowButton, page > 0);
-        if (page < userHelpList.Count) titleText?.SetText(MasterDataManager.Localize.GetText(KEY_USER_HELP_TITLE + userHelpList[page].id));
-        yield return null;
-        if (serial != pageChangeSerial) yield break;
-        SetShown(okButton, page == last);
-        SetShown(nextButton, page != last);
+        if (__Bridge_PageUpdate(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            int serial = ++pageChangeSerial;
+            int page = CurrentPage;
+            int last = Math.Max(0, userHelpList.Count - 1);
+            scrollIndicatorList?.SetSelectedIndex(page);
+            SetShown(okButton, false);
+            SetShown(nextButton, false);
+            SetShown(nextArrowButton, page < last);
+            SetShown(prevArrowButton, page > 0);
+            if (page < userHelpList.Count) titleText?.SetText(MasterDataManager.Localize.GetText(KEY_USER_HELP_TITLE + userHelpList[page].id));
+            yield return null;
+            if (serial != pageChangeSerial) yield break;
+            SetShown(okButton, page == last);
+            SetShown(nextButton, page != last);
+        }
     }
 
     static void SetShown(Velmor.Engine.Component c, bool shown)
     {
+        if (__Bridge_SetShown(c, shown)) return;
         if (c != null) c.ondraObject.SetActive(shown);
     }
 
-    static bool IsShown(Velmor.Engine.Component c) => c != null && c.ondraObject.activeSelf;
+    static bool IsShown(Velmor.Engine.Component c) { if (__Bridge_IsShown(c, out var __r)) return __r; return c != null && c.ondraObject.activeSelf; }
 
     /// <summary>Records the unread pages read, closes and calls back.</summary>
     public void PopupClose()
     {
+        if (__Bridge_PopupClose()) return;
         if (finished || closeRequested || destroying) return;
         finished = true;
         var unread = userHelpList.Select(h => h.readId).Distinct().Where(id => !StoryService.IsGeneralRead(id)).ToArray();
@@ -142,6 +153,7 @@ public class UserHelpPopup : UiPopupBase
     /// <summary>The back key turns the page, or closes on the last page; it never closes otherwise.</summary>
     public override bool OnBackKeyDown()
     {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (IsShown(nextButton)) GoTo(CurrentPage + 1);
         else if (IsShown(okButton)) PopupClose();
         return true;
@@ -153,7 +165,7 @@ public class UserHelpPopup : UiPopupBase
 /// auto-open flag is off, the group opens on its own the first time (its first page unread). The
 /// help pages belong to the screen that opened them: when it goes (its popup closes), they close too.
 /// </summary>
-public class ShowUserHelpButton : OndraBehaviour
+public partial class ShowUserHelpButton : OndraBehaviour
 {
     public bool autoOpen = true;
     public int groupId;
@@ -162,6 +174,7 @@ public class ShowUserHelpButton : OndraBehaviour
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OpenPopup);
         if (TutorialService.IsProcessing || !autoOpen) return;
@@ -171,6 +184,7 @@ public class ShowUserHelpButton : OndraBehaviour
 
     public void OpenPopup()
     {
+        if (__Bridge_OpenPopup()) return;
         var popup = UiRouting.CurrentPopupManager()?.CreateUserHelpPopup();
         popup?.Init(groupId, null);
         opened = popup;
@@ -178,6 +192,7 @@ public class ShowUserHelpButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
+        if (__Bridge_OnDestroy()) return;
         // closed without OK: the pages stay unread
         if (opened != null && !opened.destroying) opened.Close();
         opened = null;
@@ -185,7 +200,7 @@ public class ShowUserHelpButton : OndraBehaviour
 }
 
 /// <summary>Shows a help group and waits until it is closed through OK or the back key.</summary>
-public class WaitForUserHelp : CustomYieldInstruction
+public partial class WaitForUserHelp : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -200,7 +215,8 @@ public class WaitForUserHelp : CustomYieldInstruction
             return;
         }
         popup.Init(groupId, () => isCompleted = true);
+        __Bridge_ctor(groupId);
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }

@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// The picture a requested sprite was meant to show on an image (<see cref="UiFactory.ApplySprite"/>).
 /// While the image draws without a sprite it shows its flat stand-in colour instead.
 /// </summary>
-public class NamedSprite : OndraBehaviour
+public partial class NamedSprite : OndraBehaviour
 {
     public string spriteName;
 }
@@ -21,7 +21,7 @@ public class NamedSprite : OndraBehaviour
 /// in for a picture it names. Works on the frame record, so it sees the same in the window and
 /// headless.
 /// </summary>
-public static class ScreenAudit
+public static partial class ScreenAudit
 {
     public enum Kind { RawKey, OffScreen, TextOutsidePanel, FallbackColour }
 
@@ -36,10 +36,11 @@ public static class ScreenAudit
     public const float TOLERANCE = 3f;
 
     /// <summary>The findings of the last frame drawn in the current world.</summary>
-    public static List<Finding> CheckLastFrame() => Check(PresentationWorld.Current.LastFrame);
+    public static List<Finding> CheckLastFrame() { if (__Bridge_CheckLastFrame(out var __r)) return __r; return Check(PresentationWorld.Current.LastFrame); }
 
     public static List<Finding> Check(FrameRecord frame)
     {
+        if (__Bridge_Check(frame, out var __r)) return __r;
         var findings = new List<Finding>();
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
         var drawn = new Dictionary<Graphic, Rect>();
@@ -99,6 +100,7 @@ public static class ScreenAudit
     /// <summary>The nearest drawn image above a label that is not a full-screen cover: the panel the text belongs in.</summary>
     static Graphic PanelOf(Label label, Dictionary<Graphic, Rect> drawn, Rect screen)
     {
+        if (__Bridge_PanelOf(label, drawn, screen, out var __r)) return __r;
         for (var t = label.transform.parent; t != null; t = t.parent)
             foreach (var g in t.ondraObject.GetComponents<Graphic>())
             {
@@ -111,6 +113,7 @@ public static class ScreenAudit
 
     static bool IsInFlight(Graphic g)
     {
+        if (__Bridge_IsInFlight(g, out var __r)) return __r;
         for (var t = g.transform; t != null; t = t.parent)
             if (t.ondraObject.name == "MoveIconLayer") return true;
         return false;
@@ -118,31 +121,37 @@ public static class ScreenAudit
 
     static Rect Extent(DrawCommand c)
     {
+        if (__Bridge_Extent(c, out var __r)) return __r;
         if (c.Kind != DrawKind.Glyph) return c.Bounds;
         float advance = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
         return new Rect(c.P0.X, c.P0.Y - c.Size, advance, c.Size);
     }
 
-    static bool Covers(Rect b, Rect screen) => b.xMin <= screen.xMin + 1 && b.yMin <= screen.yMin + 1 && b.xMax >= screen.xMax - 1 && b.yMax >= screen.yMax - 1;
+    static bool Covers(Rect b, Rect screen) { if (__Bridge_Covers(b, screen, out var __r)) return __r; return b.xMin <= screen.xMin + 1 && b.yMin <= screen.yMin + 1 && b.xMax >= screen.xMax - 1 && b.yMax >= screen.yMax - 1; }
 
-    static bool Inside(Rect b, Rect outer) =>
-        b.xMin >= outer.xMin - TOLERANCE && b.yMin >= outer.yMin - TOLERANCE && b.xMax <= outer.xMax + TOLERANCE && b.yMax <= outer.yMax + TOLERANCE;
+    static bool Inside(Rect b, Rect outer)
+    {
+        if (__Bridge_Inside(b, outer, out var __r)) return __r;
+        return b.xMin >= outer.xMin - TOLERANCE && b.yMin >= outer.yMin - TOLERANCE && b.xMax <= outer.xMax + TOLERANCE && b.yMax <= outer.yMax + TOLERANCE;
+    }
 
     static Rect Intersect(Rect a, Rect b)
     {
+        if (__Bridge_Intersect(a, b, out var __r)) return __r;
         float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin), x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
         return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    static Rect Union(Rect a, Rect b) => Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
+    static Rect Union(Rect a, Rect b) { if (__Bridge_Union(a, b, out var __r)) return __r; return Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax)); }
 
-    static string Describe(Rect r) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0},{1:0})-({2:0},{3:0})", r.xMin, r.yMin, r.xMax, r.yMax);
+    static string Describe(Rect r) { if (__Bridge_Describe(r, out var __r)) return __r; return string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0},{1:0})-({2:0},{3:0})", r.xMin, r.yMin, r.xMax, r.yMax); }
 
-    static string Short(string s) => s == null ? "" : s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
+    static string Short(string s) { if (__Bridge_Short(s, out var __r)) return __r; return s == null ? "" : s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…"; }
 
     /// <summary>The object's path from its scene root, "Canvas/Popup/Window/Title".</summary>
     public static string PathOf(Velmor.Engine.Component c)
     {
+        if (__Bridge_PathOf(c, out var __r)) return __r;
         var names = new List<string>();
         for (var t = c.transform; t != null; t = t.parent) names.Add(t.ondraObject.name);
         names.Reverse();

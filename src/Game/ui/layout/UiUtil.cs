@@ -12,7 +12,7 @@ namespace Velmor.Ui;
 /// Placement of balloons beside a control and inside the safe area, click listeners, the
 /// control under the pointer and copies of the interface template catalogue.
 /// </summary>
-public static class UiUtil
+public static partial class UiUtil
 {
     /// <summary>
     /// The safe area's world corners (bottom-left, top-left, top-right, bottom-right). The main
@@ -23,6 +23,7 @@ public static class UiUtil
     /// <summary>The corners of the first laid-out <see cref="UiSafeArea"/> of the loaded scenes, or none.</summary>
     public static Vector3[] DefaultSafeAreaCorners()
     {
+        if (__Bridge_DefaultSafeAreaCorners(out var __r)) return __r;
         foreach (var area in EngineObject.FindObjectsOfType<UiSafeArea>(false))
             if (area.IsLaidOut) return area.CurrentCorners();
         return null;
@@ -31,6 +32,7 @@ public static class UiUtil
     /// <summary>Puts a balloon below a control in the upper half of the screen, above it otherwise, then into the safe area.</summary>
     public static void MoveUpOrDownPosition(RectTransform smallPopupRect, RectTransform buttonRect, float margin, bool skipMoveX)
     {
+        if (__Bridge_MoveUpOrDownPosition(smallPopupRect, buttonRect, margin, skipMoveX)) return;
         float d = buttonRect.rect.height * 0.5f + smallPopupRect.rect.height * 0.5f + margin;
         var b = buttonRect.position;
         smallPopupRect.position = b.Y > ScreenMiddleY(buttonRect) ? new Vector3(b.X, b.Y - d, b.Z) : new Vector3(b.X, b.Y + d, b.Z);
@@ -43,6 +45,7 @@ public static class UiUtil
     /// </summary>
     static float ScreenMiddleY(RectTransform rect)
     {
+        if (__Bridge_ScreenMiddleY(rect, out var __r)) return __r;
         var canvas = rect.GetComponentInParent<Canvas>();
         var root = canvas ? canvas.rootCanvas : null;
         return root ? root.transform.position.Y : 0f;
@@ -51,6 +54,7 @@ public static class UiUtil
     /// <summary>Moves a rectangle into the safe area (a larger one is aligned to its left and bottom edges).</summary>
     public static void MoveIntoSafeArea(RectTransform rect, bool skipMoveX)
     {
+        if (__Bridge_MoveIntoSafeArea(rect, skipMoveX)) return;
         var c = rect.GetWorldCorners();
         Log.Info(string.Format("popup corners {0} {1} {2} {3}", c[0], c[1], c[2], c[3]));
         var s = SafeAreaCorners?.Invoke();
@@ -68,12 +72,16 @@ public static class UiUtil
         rect.position = new Vector3(x, y, p.Z);
     }
 
-    public static void AddClickListener(EventTrigger eventTrigger, Action<BaseEventData> listener) =>
+    public static void AddClickListener(EventTrigger eventTrigger, Action<BaseEventData> listener)
+    {
+        if (__Bridge_AddClickListener(eventTrigger, listener)) return;
         eventTrigger.Add(EventTriggerType.PointerClick, listener);
+    }
 
     /// <summary>The component T on the object under the pointer, or none.</summary>
     public static T GetTouchUi<T>(PointerEventData eventData) where T : Velmor.Engine.Component
     {
+        if (__Bridge_GetTouchUi<T>(eventData, out var __r)) return __r;
         if (eventData == null || !eventData.pointerCurrentRaycast.isValid) return null;
         var go = eventData.pointerCurrentRaycast.gameObject;
         return go != null ? go.GetComponent<T>() : null;
@@ -86,6 +94,7 @@ public static class UiUtil
     /// </summary>
     public static T GetUiPrefab<T>(UiPrefabName prefabName, Transform parent) where T : class
     {
+        if (__Bridge_GetUiPrefab<T>(prefabName, parent, out var __r)) return __r;
         var template = ScriptableObjectManager.Instance?.GetData<UiPrefabs>()?.GetPrefab(prefabName) ?? Templates.Get("Prefabs/Ui/" + prefabName);
         if (template == null)
         {
@@ -105,7 +114,7 @@ public static class UiUtil
 /// change its shape at any time, so the panel lays itself out again after every change of the
 /// screen model.
 /// </summary>
-public class UiSafeArea : OndraBehaviour
+public partial class UiSafeArea : OndraBehaviour
 {
     public Vector3[] WorldCorners = new Vector3[4];
 
@@ -113,20 +122,28 @@ public class UiSafeArea : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         ScreenUtil.Changed += LayOut;
         StartCoroutine(WaitAndLayOut());
     }
 
-    protected override void OnDestroy() => ScreenUtil.Changed -= LayOut;
+    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; ScreenUtil.Changed -= LayOut; }
 
     IEnumerator WaitAndLayOut()
     {
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        LayOut();
+        if (__Bridge_WaitAndLayOut(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            LayOut();
+        }
     }
 
     void LayOut()
     {
+        if (__Bridge_LayOut()) return;
         if (!this || transform is not RectTransform rt || ScreenUtil.HEIGHT == 0) return;
         var safe = ScreenUtil.SAFE_RECT;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 1f);
@@ -139,36 +156,45 @@ public class UiSafeArea : OndraBehaviour
     /// <summary>The world corners as they are now (bottom-left, top-left, top-right, bottom-right).</summary>
     public Vector3[] CurrentCorners()
     {
+        if (__Bridge_CurrentCorners(out var __r)) return __r;
         if (IsLaidOut && transform is RectTransform rt) rt.GetWorldCorners(WorldCorners);
         return WorldCorners;
     }
 }
 
 /// <summary>A panel that takes the whole logical screen once its size is known (and again after every change).</summary>
-public class UiCanvasArea : OndraBehaviour
+public partial class UiCanvasArea : OndraBehaviour
 {
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         ScreenUtil.Changed += LayOut;
         StartCoroutine(WaitAndLayOut());
     }
 
-    protected override void OnDestroy() => ScreenUtil.Changed -= LayOut;
+    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; ScreenUtil.Changed -= LayOut; }
 
     IEnumerator WaitAndLayOut()
     {
-        while (ScreenUtil.HEIGHT == 0) yield return null;
-        LayOut();
+        if (__Bridge_WaitAndLayOut(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            while (ScreenUtil.HEIGHT == 0) yield return null;
+            LayOut();
+        }
     }
 
     void LayOut()
     {
+        if (__Bridge_LayOut()) return;
         if (this && ScreenUtil.HEIGHT > 0 && transform is RectTransform rt) rt.sizeDelta = new Vector2(ScreenUtil.WIDTH, ScreenUtil.HEIGHT);
     }
 }
 
 /// <summary>A short pop of a control's scale (up to <see cref="maxScale"/>, a little under 1, back) to draw attention.</summary>
-public class UiScaleTween : OndraBehaviour
+public partial class UiScaleTween : OndraBehaviour
 {
     public Transform objectToBeScaled;
     public float maxScale = 1.02f;
@@ -179,17 +205,20 @@ public class UiScaleTween : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (objectToBeScaled == null) objectToBeScaled = transform;
         originalScale = objectToBeScaled.localScale;
     }
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         if (doOnStart) DoScaleTween();
     }
 
     public void DoScaleTween()
     {
+        if (__Bridge_DoScaleTween()) return;
         if (objectToBeScaled == null) return;
         if (sequence != null)
         {

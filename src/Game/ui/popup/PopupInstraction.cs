@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Ui;
 
 /// <summary>A waiting object: a step routine that yields it resumes once the popup is gone.</summary>
-public class PopupInstraction : CustomYieldInstruction
+public partial class PopupInstraction : CustomYieldInstruction
 {
     public bool closed;
 
@@ -16,7 +16,8 @@ public class PopupInstraction : CustomYieldInstruction
             return;
         }
         popup.OnDestroying += _ => closed = true;
+        __Bridge_ctor(popup);
     }
 
-    public override bool keepWaiting => !closed;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !closed; } }
 }

@@ -10,7 +10,7 @@ namespace Velmor.Ui;
 /// window. Both are wired on the popup's first frame, so code that creates a popup may still set
 /// <see cref="disableClose"/> right after creating it.
 /// </summary>
-public class UiPopup : OndraBehaviour
+public partial class UiPopup : OndraBehaviour
 {
     /// <summary>The close icon of the frame.</summary>
     public Button closeButton;
@@ -26,6 +26,7 @@ public class UiPopup : OndraBehaviour
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         if (disableClose)
         {
             if (closeButton) closeButton.ondraObject.SetActive(false);
@@ -37,6 +38,7 @@ public class UiPopup : OndraBehaviour
 
     void OnBackgroundClick()
     {
+        if (__Bridge_OnBackgroundClick()) return;
         if (TutorialService.IsProcessing && !tutorialBackGroundClickEnabled) return;
         UiSound.Play(SeType.COMMON_CANCEL);
         CloseByFrame();
@@ -44,6 +46,7 @@ public class UiPopup : OndraBehaviour
 
     void CloseByFrame()
     {
+        if (__Bridge_CloseByFrame()) return;
         var owner = GetComponent<UiPopupBase>();
         if (owner) owner.Close();
         else Destroy(ondraObject);

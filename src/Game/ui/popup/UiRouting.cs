@@ -17,7 +17,7 @@ public interface ICurrencyDiffSource
 /// the popups open on the first active <see cref="Ui.PopupManager"/> of the loaded scenes, and
 /// the routes that only the main scene has log that they are not available.
 /// </summary>
-public static class UiRouting
+public static partial class UiRouting
 {
     /// <summary>The popup manager that talks, messages, help pages and the shorten dialog open on.</summary>
     public static Func<PopupManager> PopupManager { get; set; }
@@ -34,9 +34,10 @@ public static class UiRouting
     /// <summary>The routing's popup manager, or the first active one of the loaded scenes (none when there is none).</summary>
     public static PopupManager CurrentPopupManager()
     {
+        if (__Bridge_CurrentPopupManager(out var __r)) return __r;
         var manager = PopupManager?.Invoke();
         return manager != null ? manager : EngineObject.FindObjectOfType<PopupManager>();
     }
 
-    internal static void NotAvailable(string route) => Log.Warning(route + ": the popup is not available");
+    internal static void NotAvailable(string route) { if (__Bridge_NotAvailable(route)) return; Log.Warning(route + ": the popup is not available"); }
 }

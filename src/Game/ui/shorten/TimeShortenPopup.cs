@@ -13,10 +13,10 @@ namespace Velmor.Ui;
 /// spends nothing itself (the caller's callbacks do) and closes when the timer runs out while it
 /// is open, outside the tutorial; during the tutorial only its buttons close it.
 /// </summary>
-public class TimeShortenPopup : UiPopupBase
+public partial class TimeShortenPopup : UiPopupBase
 {
     /// <summary>One shortenable timer and what to do on each choice.</summary>
-    public class ShortenData
+    public partial class ShortenData
     {
         /// <summary>Start of the timer (device time, ms); drawn by progress widgets, not read by the dialog.</summary>
         public long startTime;
@@ -52,6 +52,7 @@ public class TimeShortenPopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (btnUseCurrency != null) btnUseCurrency.onClick.AddListener(OnBtnUseCurrency);
         if (btnWatchAd != null) btnWatchAd.onClick.AddListener(OnBtnWatchAd);
         if (TutorialService.IsProcessing)
@@ -63,6 +64,7 @@ public class TimeShortenPopup : UiPopupBase
 
     public void Init(ShortenData data)
     {
+        if (__Bridge_Init(data)) return;
         initData = data;
         if (data == null) return;
         if (btnWatchAd != null)
@@ -75,6 +77,7 @@ public class TimeShortenPopup : UiPopupBase
     /// <summary>Where the tutorial puts its arrow: above the jewel button.</summary>
     public Vector3 GetShortenButtonPos()
     {
+        if (__Bridge_GetShortenButtonPos(out var __r)) return __r;
         if (btnUseCurrency == null) return Vector3.Zero;
         var rt = btnUseCurrency.transform as RectTransform;
         return btnUseCurrency.transform.position + new Vector3(0f, rt != null ? rt.rect.height : 0f, 0f);
@@ -82,6 +85,7 @@ public class TimeShortenPopup : UiPopupBase
 
     void ShowRemaining()
     {
+        if (__Bridge_ShowRemaining()) return;
         if (remainingTimeText == null || initData == null) return;
         long left = Math.Max(0L, initData.unlockTime - DateTimeUtil.DeviceUnixTime);
         remainingTimeText.SetTimeAmount(left / 1000f);
@@ -89,12 +93,14 @@ public class TimeShortenPopup : UiPopupBase
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         ShowRemaining();
         if (!TutorialService.IsProcessing && timeShortenText != null && timeShortenText.Ended && !closeRequested) Close();
     }
 
     void OnBtnUseCurrency()
     {
+        if (__Bridge_OnBtnUseCurrency()) return;
         if (closeRequested || destroying || initData?.OnJewelShortenExecuted == null) return;
         if (!initData.OnJewelShortenExecuted()) return;
         Close();
@@ -103,6 +109,7 @@ public class TimeShortenPopup : UiPopupBase
 
     void OnBtnWatchAd()
     {
+        if (__Bridge_OnBtnWatchAd()) return;
         if (closeRequested || destroying || initData == null) return;
         var data = initData;
         if (UiRouting.ShowRewardVideo == null)

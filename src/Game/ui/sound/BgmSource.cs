@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// One music type's looping audio source, with the player's volume as its base and the fades
 /// that lower it under effects and bring it back.
 /// </summary>
-public class BgmSource : OndraBehaviour
+public partial class BgmSource : OndraBehaviour
 {
     public const float FADE_OUT_TIME = 0.3f;
     public const float FADE_IN_TIME = 1.0f;
@@ -29,6 +29,7 @@ public class BgmSource : OndraBehaviour
     /// <summary>Its own audio player with the setting's clip and priority, looping.</summary>
     public void Init(BgmSetting setting)
     {
+        if (__Bridge_Init(setting)) return;
         Type = setting.bgmType;
         audioSource = GetComponent<AudioSource>() ?? ondraObject.AddComponent<AudioSource>();
         audioSource.clip = setting.audioClip;
@@ -37,10 +38,11 @@ public class BgmSource : OndraBehaviour
     }
 
     /// <summary>Starts the music from the beginning.</summary>
-    public void Play() => audioSource.Play();
+    public void Play() { if (__Bridge_Play()) return; audioSource.Play(); }
 
     public void Stop()
     {
+        if (__Bridge_Stop()) return;
         KillTween();
         unPauseTime = 0f;
         audioSource.Stop();
@@ -49,6 +51,7 @@ public class BgmSource : OndraBehaviour
     /// <summary>The volume and the base volume become <paramref name="volume"/>.</summary>
     public void SetVolume(float volume)
     {
+        if (__Bridge_SetVolume(volume)) return;
         KillTween();
         baseVolume = volume;
         audioSource.volume = volume;
@@ -57,15 +60,16 @@ public class BgmSource : OndraBehaviour
     /// <summary>Silent at once; the base volume is kept, so a fade-in brings the music back.</summary>
     public void Mute()
     {
+        if (__Bridge_Mute()) return;
         KillTween();
         audioSource.volume = 0f;
     }
 
     /// <summary>Down to 30 % of the base volume over 0.3 s.</summary>
-    public void FadeOut() => FadeTo(baseVolume * VOLUME_DOWN_RATE, FADE_OUT_TIME);
+    public void FadeOut() { if (__Bridge_FadeOut()) return; FadeTo(baseVolume * VOLUME_DOWN_RATE, FADE_OUT_TIME); }
 
     /// <summary>Back to the base volume over 1 s.</summary>
-    public void FadeIn() => FadeTo(baseVolume, FADE_IN_TIME);
+    public void FadeIn() { if (__Bridge_FadeIn()) return; FadeTo(baseVolume, FADE_IN_TIME); }
 
     /// <summary>
     /// Lowers the music for <paramref name="time"/> seconds: longer than the fade-out, it fades
@@ -74,6 +78,7 @@ public class BgmSource : OndraBehaviour
     /// </summary>
     public void FadeOutAndIn(float time)
     {
+        if (__Bridge_FadeOutAndIn(time)) return;
         if (time <= 0f) return;
         if (time > FADE_OUT_TIME)
         {
@@ -89,6 +94,7 @@ public class BgmSource : OndraBehaviour
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (unPauseTime > 0f && unPauseTime < Time.realtimeSinceStartup)
         {
             FadeIn();
@@ -99,6 +105,7 @@ public class BgmSource : OndraBehaviour
     // the newest fade wins over one still running
     void FadeTo(float volume, float duration)
     {
+        if (__Bridge_FadeTo(volume, duration)) return;
         KillTween();
         volumeTween = Tweens.To(() => audioSource.volume, v => audioSource.volume = v, volume, duration)
             .SetEase(Ease.Linear).SetUpdate(true).SetLink(this);
@@ -106,6 +113,7 @@ public class BgmSource : OndraBehaviour
 
     void KillTween()
     {
+        if (__Bridge_KillTween()) return;
         if (volumeTween != null && volumeTween.IsActive) volumeTween.Kill();
         volumeTween = null;
     }

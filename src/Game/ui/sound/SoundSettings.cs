@@ -37,7 +37,7 @@ public enum SeType
 
 /// <summary>One music type's clip and audio priority.</summary>
 [Serializable]
-public class BgmSetting
+public partial class BgmSetting
 {
     public BgmType bgmType;
     public AudioClip audioClip;
@@ -47,7 +47,7 @@ public class BgmSetting
 
 /// <summary>One effect type's clip and whether it lowers the music while it plays.</summary>
 [Serializable]
-public class SeSetting
+public partial class SeSetting
 {
     public SeType seType;
     public AudioClip audioClip;
@@ -60,15 +60,15 @@ public class SeSetting
 }
 
 /// <summary>The music catalogue: one setting per music type (the first of a type wins).</summary>
-public class BgmSettings : DataAsset
+public partial class BgmSettings : DataAsset
 {
     public BgmSetting[] bgmSettings = Array.Empty<BgmSetting>();
 
     /// <summary>The settings, in order.</summary>
-    public BgmSetting[] settingList => bgmSettings;
+    public BgmSetting[] settingList { get { if (__Bridge_get_settingList(out var __r)) return __r; return bgmSettings; } }
 
     /// <summary>The first setting of the type, or null.</summary>
-    public BgmSetting GetSetting(BgmType bgmType) => bgmSettings?.FirstOrDefault(s => s != null && s.bgmType == bgmType);
+    public BgmSetting GetSetting(BgmType bgmType) { if (__Bridge_GetSetting(bgmType, out var __r)) return __r; return bgmSettings?.FirstOrDefault(s => s != null && s.bgmType == bgmType); }
 
     /// <summary>Folder of the packaged music, inside the content folder: one "&lt;type&gt;.wav" per music type.</summary>
     public const string FOLDER = "Sound/BGM";
@@ -76,6 +76,7 @@ public class BgmSettings : DataAsset
     /// <summary>The packaged music; a type whose file is missing or unreadable is left out (with a warning).</summary>
     public static BgmSettings LoadPackaged()
     {
+        if (__Bridge_LoadPackaged(out var __r)) return __r;
         var list = new List<BgmSetting>();
         foreach (BgmType type in Enum.GetValues(typeof(BgmType)))
         {
@@ -88,15 +89,15 @@ public class BgmSettings : DataAsset
 }
 
 /// <summary>The sound-effect catalogue: one setting per effect type (the first of a type wins).</summary>
-public class SeSettings : DataAsset
+public partial class SeSettings : DataAsset
 {
     public SeSetting[] seSettings = Array.Empty<SeSetting>();
 
     /// <summary>The settings, in order.</summary>
-    public SeSetting[] settingList => seSettings;
+    public SeSetting[] settingList { get { if (__Bridge_get_settingList(out var __r)) return __r; return seSettings; } }
 
     /// <summary>The first setting of the type, or null.</summary>
-    public SeSetting GetSetting(SeType seType) => seSettings?.FirstOrDefault(s => s != null && s.seType == seType);
+    public SeSetting GetSetting(SeType seType) { if (__Bridge_GetSetting(seType, out var __r)) return __r; return seSettings?.FirstOrDefault(s => s != null && s.seType == seType); }
 
     /// <summary>Folder of the packaged effects: one "&lt;type&gt;.wav" per effect type.</summary>
     public const string FOLDER = "Sound/SE";
@@ -114,6 +115,7 @@ public class SeSettings : DataAsset
     /// <summary>The packaged effects; a type whose file is missing or unreadable is left out (with a warning).</summary>
     public static SeSettings LoadPackaged()
     {
+        if (__Bridge_LoadPackaged(out var __r)) return __r;
         var list = new List<SeSetting>();
         foreach (SeType type in Enum.GetValues(typeof(SeType)))
         {
@@ -129,11 +131,12 @@ public class SeSettings : DataAsset
 
 namespace Velmor.Ui
 {
-static class SoundFiles
+static partial class SoundFiles
 {
     // WAV files of the content folder (the resource loader does not read audio)
     internal static AudioClip Load(string folder, string name)
     {
+        if (__Bridge_Load(folder, name, out var __r)) return __r;
         var root = Application.streamingAssetsPath;
         if (string.IsNullOrEmpty(root)) return null;
         var path = Path.Combine(root, folder, name + ".wav");

@@ -14,7 +14,7 @@ namespace Velmor.Ui;
 /// and a tap on the last page closes the window and calls back. Taps while the window opens or a
 /// body fades in are ignored.
 /// </summary>
-public class SystemMessagePopup : UiPopupBase
+public partial class SystemMessagePopup : UiPopupBase
 {
     public NonDraggingClickHandler backGroundClickHandler;
     public UiText bodyTextUi;
@@ -37,6 +37,7 @@ public class SystemMessagePopup : UiPopupBase
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (backGroundClickHandler != null) backGroundClickHandler.OnClick += OnClick;
         if (messageWindow != null) messageWindow.localScale = new Vector3(1f, 0f, 1f);
         if (bodyTextUi != null) bodyTextGroup = bodyTextUi.GetComponent<CanvasGroup>() ?? bodyTextUi.ondraObject.AddComponent<CanvasGroup>();
@@ -44,6 +45,7 @@ public class SystemMessagePopup : UiPopupBase
 
     public void Init(List<string> titles, List<string> bodies, Action finish)
     {
+        if (__Bridge_Init(titles, bodies, finish)) return;
         titleTexts = titles ?? new List<string>();
         bodyTexts = bodies ?? new List<string>();
         onFinish = finish;
@@ -51,6 +53,7 @@ public class SystemMessagePopup : UiPopupBase
 
     public override void Open()
     {
+        if (__Bridge_Open()) return;
         base.Open();
         if (messageWindow == null)
         {
@@ -62,6 +65,7 @@ public class SystemMessagePopup : UiPopupBase
 
     void OpenDone()
     {
+        if (__Bridge_OpenDone()) return;
         if (bodyTexts.Count == 0)
         {
             // nothing to read: the window closes again
@@ -75,27 +79,35 @@ public class SystemMessagePopup : UiPopupBase
 
     IEnumerator PageRoutine()
     {
-        titleTextUi?.SetText(msgCount < titleTexts.Count ? titleTexts[msgCount] : string.Empty);
-        if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
-        var group = bodyTextGroup;
-        if (group != null) group.alpha = 0f;
-        bodyTextUi?.SetText(bodyTexts[msgCount]);
-        if (group != null) yield return group.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
-        StartArrowBlink();
-        pageRoutine = null;
+        if (__Bridge_PageRoutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            titleTextUi?.SetText(msgCount < titleTexts.Count ? titleTexts[msgCount] : string.Empty);
+            if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
+            var group = bodyTextGroup;
+            if (group != null) group.alpha = 0f;
+            bodyTextUi?.SetText(bodyTexts[msgCount]);
+            if (group != null) yield return group.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
+            StartArrowBlink();
+            pageRoutine = null;
+        }
     }
 
     void StartArrowBlink()
     {
+        if (__Bridge_StartArrowBlink()) return;
         if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
     }
 
     /// <summary>True while the page is shown whole and a tap would turn it.</summary>
-    public bool IsWaitingForTap => opend && pageRoutine == null && !closing;
+    public bool IsWaitingForTap { get { if (__Bridge_get_IsWaitingForTap(out var __r)) return __r; return opend && pageRoutine == null && !closing; } }
 
     /// <summary>A tap: the next page, or the close after the last one; ignored while opening or while a page appears.</summary>
     public void OnClick()
     {
+        if (__Bridge_OnClick()) return;
         if (!opend || pageRoutine != null || closing) return;
         if (msgCount + 1 < bodyTexts.Count)
         {
@@ -110,6 +122,7 @@ public class SystemMessagePopup : UiPopupBase
 
     void CloseWindow()
     {
+        if (__Bridge_CloseWindow()) return;
         closing = true;
         arrowBlink?.Kill();
         arrowBlink = null;
@@ -123,6 +136,7 @@ public class SystemMessagePopup : UiPopupBase
 
     void Finish()
     {
+        if (__Bridge_Finish()) return;
         Close();
         onFinish?.Invoke();
     }
@@ -132,7 +146,7 @@ public class SystemMessagePopup : UiPopupBase
 /// Shows the pages of one message group and waits until they are read; meanwhile the farm's
 /// characters do not hide themselves on popup events (the main scene connects that switch).
 /// </summary>
-public class WaitForPrintMessage : CustomYieldInstruction
+public partial class WaitForPrintMessage : CustomYieldInstruction
 {
     /// <summary>Switches the farm characters' hiding on popup events (set by the main scene; none outside it).</summary>
     public static Action<bool> SetCharacterPopupHiding { get; set; }
@@ -155,13 +169,15 @@ public class WaitForPrintMessage : CustomYieldInstruction
             return;
         }
         popup.Init(titles, bodies, OnFinish);
+        __Bridge_ctor(groupId);
     }
 
     void OnFinish()
     {
+        if (__Bridge_OnFinish()) return;
         isCompleted = true;
         SetCharacterPopupHiding?.Invoke(true);
     }
 
-    public override bool keepWaiting => !isCompleted;
+    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
 }

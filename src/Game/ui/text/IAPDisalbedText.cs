@@ -4,17 +4,19 @@ using Velmor.UserData;
 namespace Velmor.Ui;
 
 /// <summary>The note shown in the jewel shop while it cannot sell.</summary>
-public class IAPDisalbedText : OndraBehaviour
+public partial class IAPDisalbedText : OndraBehaviour
 {
     public const string UNAVAILABLE_KEY = "jewel_shop_unavailable_message";
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!JewelShopService.IsEnabled) SetText(UNAVAILABLE_KEY);
     }
 
     public void SetText(string key, params object[] args)
     {
+        if (__Bridge_SetText(key, args)) return;
         var text = GetComponent<UiText>();
         if (text != null) text.SetTextFromKey(key, args);
     }

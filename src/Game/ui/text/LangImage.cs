@@ -5,12 +5,13 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A picture with the current language's version of an interface sprite; left as designed when there is none.</summary>
-public class LangImage : OndraBehaviour
+public partial class LangImage : OndraBehaviour
 {
     public string resourceName;
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites != null ? sprites.GetUiLangSprite(resourceName) : null;

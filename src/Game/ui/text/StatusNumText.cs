@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// The coin and jewel counter digits: a gain counts up over about half a second, a loss shows at
 /// once; above the setting's maximum the counter shows the maximum followed by "+".
 /// </summary>
-public class StatusNumText : OndraBehaviour
+public partial class StatusNumText : OndraBehaviour
 {
     public const int INCREASE_SPEED = 2;
 
@@ -23,10 +23,11 @@ public class StatusNumText : OndraBehaviour
     int _diff;
 
     /// <summary>The amount still to count up.</summary>
-    public int pending => _diff;
+    public int pending { get { if (__Bridge_get_pending(out var __r)) return __r; return _diff; } }
 
     public void Init(int value, string maxValueSettingKey)
     {
+        if (__Bridge_Init(value, maxValueSettingKey)) return;
         number = value;
         maxNumber = MasterDataManager.Setting.GetIntValue(maxValueSettingKey);
         text = GetComponent<Label>();
@@ -35,6 +36,7 @@ public class StatusNumText : OndraBehaviour
 
     public void SetDiff(int diff)
     {
+        if (__Bridge_SetDiff(diff)) return;
         if (diff <= 0)
         {
             number += diff;
@@ -47,6 +49,7 @@ public class StatusNumText : OndraBehaviour
 
     public void Reset(int value)
     {
+        if (__Bridge_Reset(value)) return;
         _diff = 0;
         number = value;
         Redraw();
@@ -54,6 +57,7 @@ public class StatusNumText : OndraBehaviour
 
     protected override void Update()
     {
+        if (__Bridge_Update()) return;
         if (_diff <= 0) return;
         int inc = (int)Math.Min(Math.Ceiling((double)Time.deltaTime * step), _diff);
         _diff -= inc;
@@ -63,6 +67,7 @@ public class StatusNumText : OndraBehaviour
 
     void Redraw()
     {
+        if (__Bridge_Redraw()) return;
         if (text == null) return;
         if (number < 0) text.text = "0";
         else if (number <= maxNumber) text.text = number.ToString(CultureInfo.InvariantCulture);

@@ -17,7 +17,7 @@ public enum BonusNumberType
 /// An order reward with the running bonus campaign applied (number + floor(bonus × number)), in
 /// the bonus colour while a bonus applies. Redraws at every campaign change while it exists.
 /// </summary>
-public class UiTextBonusNumber : OndraBehaviour
+public partial class UiTextBonusNumber : OndraBehaviour
 {
     public BonusNumberType bonusNumberType;
     public int number = -1;
@@ -27,23 +27,25 @@ public class UiTextBonusNumber : OndraBehaviour
 
     Label _text;
 
-    Label Text => _text ??= GetComponent<Label>();
+    Label Text { get { if (__Bridge_get_Text(out var __r)) return __r; return _text ??= GetComponent<Label>(); } }
 
-    protected override void Awake() => BonusCampaignService.OnChanged += OnCampaignChanged;
+    protected override void Awake() { if (__Bridge_Awake()) return; BonusCampaignService.OnChanged += OnCampaignChanged; }
 
-    protected override void OnDestroy() => BonusCampaignService.OnChanged -= OnCampaignChanged;
+    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; BonusCampaignService.OnChanged -= OnCampaignChanged; }
 
     public void SetNumber(int value)
     {
+        if (__Bridge_SetNumber(value)) return;
         if (value == number) return;
         number = value;
         Redraw();
     }
 
-    void OnCampaignChanged(int bonusType) => Redraw();
+    void OnCampaignChanged(int bonusType) { if (__Bridge_OnCampaignChanged(bonusType)) return; Redraw(); }
 
     float Bonus()
     {
+        if (__Bridge_Bonus(out var __r)) return __r;
         var values = BonusCampaignService.BonusTypeValue;
         if (values == null) return 0f;
         return bonusNumberType switch
@@ -56,6 +58,7 @@ public class UiTextBonusNumber : OndraBehaviour
 
     void Redraw()
     {
+        if (__Bridge_Redraw()) return;
         var label = Text;
         if (label == null) return;
         float bonus = Bonus();

@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// outline in the designed colour around a white face. The look is applied on the label's first
 /// frame; <see cref="color"/> then addresses the accent colour of the current look.
 /// </summary>
-public class UiTextOutline : OndraBehaviour
+public partial class UiTextOutline : OndraBehaviour
 {
     public const string OUTLINE_KEYWORD = "OUTLINE_ON";
     public const string FACE_DILATE = "_FaceDilate";
@@ -24,12 +24,13 @@ public class UiTextOutline : OndraBehaviour
 
     Label _text;
 
-    Label Text => _text ??= GetComponent<Label>();
+    Label Text { get { if (__Bridge_get_Text(out var __r)) return __r; return _text ??= GetComponent<Label>(); } }
 
-    protected override void Awake() => BodyColor = Color.white;
+    protected override void Awake() { if (__Bridge_Awake()) return; BodyColor = Color.white; }
 
     protected override void Start()
     {
+        if (__Bridge_Start()) return;
         var label = Text;
         if (label == null) return;
         if (whiteOutline)
@@ -47,6 +48,7 @@ public class UiTextOutline : OndraBehaviour
 
     internal static void ApplyOutline(Label label, float width, float dilate)
     {
+        if (__Bridge_ApplyOutline(label, width, dilate)) return;
         label.outlineWidth = width;
         var material = label.fontMaterial;
         material.shaderKeywords = new[] { OUTLINE_KEYWORD };
@@ -59,12 +61,14 @@ public class UiTextOutline : OndraBehaviour
     {
         get
         {
+            if (__Bridge_get_color(out var __r)) return __r;
             var label = Text;
             if (label == null) return Color.white;
             return started && !whiteOutline ? label.outlineColor : label.color;
         }
         set
         {
+            if (__Bridge_set_color(value)) return;
             var label = Text;
             if (label == null) return;
             if (whiteOutline || !started) label.color = value;
@@ -75,6 +79,7 @@ public class UiTextOutline : OndraBehaviour
     /// <summary>Switches the look; before the first frame only the wanted look is stored.</summary>
     public void SetWhiteOutline(bool white)
     {
+        if (__Bridge_SetWhiteOutline(white)) return;
         if (white == whiteOutline) return;
         var label = Text;
         if (!started || label == null)
@@ -99,7 +104,7 @@ public class UiTextOutline : OndraBehaviour
 }
 
 /// <summary>A label with a fixed outline colour, applied when it is created.</summary>
-public class UiTextOutline2 : OndraBehaviour
+public partial class UiTextOutline2 : OndraBehaviour
 {
     public float outlineWidth = 0.36f;
     public float faceDilate = 0.36f;
@@ -107,6 +112,7 @@ public class UiTextOutline2 : OndraBehaviour
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var label = GetComponent<Label>();
         if (label == null) return;
         label.outlineColor = outlineColor;

@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// of <see cref="tokenTextPairs"/>. Driven every frame by timers: nothing is redrawn while the
 /// rounded-up whole seconds stay the same, and the format is reloaded only when its key changes.
 /// </summary>
-public class UiTextTime : OndraBehaviour
+public partial class UiTextTime : OndraBehaviour
 {
     public const int SECONDS_PER_DAY = 86400;
     public const int SECONDS_PER_HOUR = 3600;
@@ -40,7 +40,7 @@ public class UiTextTime : OndraBehaviour
     }
 
     /// <summary>An extra token of the format and the localised text that replaces it.</summary>
-    public class TokenTextPair
+    public partial class TokenTextPair
     {
         public string token;
         public string localizeKey;
@@ -75,10 +75,11 @@ public class UiTextTime : OndraBehaviour
 
     UiText _timeText;
 
-    UiText TimeText => _timeText ??= GetComponent<UiText>();
+    UiText TimeText { get { if (__Bridge_get_TimeText(out var __r)) return __r; return _timeText ??= GetComponent<UiText>(); } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         foreach (var pair in tokenTextPairs)
             if (pair != null && !string.IsNullOrEmpty(pair.localizeKey)) pair.text = MasterDataManager.Localize.GetText(pair.localizeKey);
     }
@@ -86,6 +87,7 @@ public class UiTextTime : OndraBehaviour
     /// <summary>Shows the amount, rounded up to whole seconds; nothing happens while that whole value is unchanged.</summary>
     public void SetTimeAmount(float amountInSeconds)
     {
+        if (__Bridge_SetTimeAmount(amountInSeconds)) return;
         int whole = ToWholeSeconds(amountInSeconds);
         if (whole == timeInWholeSeconds) return;
         timeInWholeSeconds = whole;
@@ -130,6 +132,7 @@ public class UiTextTime : OndraBehaviour
     // rounded up; amounts beyond the int range (or not a number) are held at its ends
     static int ToWholeSeconds(float seconds)
     {
+        if (__Bridge_ToWholeSeconds(seconds, out var __r)) return __r;
         if (float.IsNaN(seconds)) return 0;
         double up = Math.Ceiling((double)seconds);
         if (up >= int.MaxValue) return int.MaxValue;

@@ -4,7 +4,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A label with an optional leading icon: without the icon the label moves to x 0, with it back to its designed place.</summary>
-public class UiTextWithIcon : OndraBehaviour
+public partial class UiTextWithIcon : OndraBehaviour
 {
     public Image image;
 
@@ -13,10 +13,11 @@ public class UiTextWithIcon : OndraBehaviour
 
     RectTransform _rectTransform;
 
-    RectTransform Rect => _rectTransform ??= transform as RectTransform;
+    RectTransform Rect { get { if (__Bridge_get_Rect(out var __r)) return __r; return _rectTransform ??= transform as RectTransform; } }
 
     public void SetIcon(Sprite sprite)
     {
+        if (__Bridge_SetIcon(sprite)) return;
         if (image == null) return;
         image.sprite = sprite;
         if (!image.ondraObject.activeSelf) SetCommon(true);
@@ -24,6 +25,7 @@ public class UiTextWithIcon : OndraBehaviour
 
     public void HideIcon()
     {
+        if (__Bridge_HideIcon()) return;
         if (image == null || !image.ondraObject.activeSelf) return;
         if (initialX == 0f) initialX = transform.localPosition.X;
         SetCommon(false);
@@ -31,6 +33,7 @@ public class UiTextWithIcon : OndraBehaviour
 
     void SetCommon(bool visible)
     {
+        if (__Bridge_SetCommon(visible)) return;
         var p = transform.localPosition;
         transform.localPosition = new System.Numerics.Vector3(visible ? initialX : 0f, p.Y, p.Z);
         image.ondraObject.SetActive(visible);

@@ -6,11 +6,12 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>How player ids are written: blocks of digits from the left, joined by a divider ("100-001", "123-4").</summary>
-public static class UserIdBlocks
+public static partial class UserIdBlocks
 {
     /// <summary>Inserts the divider after every <paramref name="numCharsPerBlock"/> characters, counted from the left.</summary>
     public static string AddDivider(string text, char divider = '-', int numCharsPerBlock = 3)
     {
+        if (__Bridge_AddDivider(text, divider, numCharsPerBlock, out var __r)) return __r;
         if (string.IsNullOrEmpty(text) || numCharsPerBlock < 1) return text ?? string.Empty;
         var sb = new StringBuilder(text);
         for (int at = numCharsPerBlock; at < sb.Length; at += numCharsPerBlock + 1) sb.Insert(at, divider);
@@ -18,23 +19,26 @@ public static class UserIdBlocks
     }
 
     /// <summary>The id in decimal, in blocks.</summary>
-    public static string Format(int id, char divider = '-', int numCharsPerBlock = 3) =>
-        AddDivider(id.ToString(CultureInfo.InvariantCulture), divider, numCharsPerBlock);
+    public static string Format(int id, char divider = '-', int numCharsPerBlock = 3)
+    {
+        if (__Bridge_Format(id, divider, numCharsPerBlock, out var __r)) return __r;
+        return AddDivider(id.ToString(CultureInfo.InvariantCulture), divider, numCharsPerBlock);
+    }
 }
 
 /// <summary>A label beside a <see cref="UiText"/> that shows a player id in blocks of digits.</summary>
-public class UiUserIdText : OndraBehaviour
+public partial class UiUserIdText : OndraBehaviour
 {
     public char divider = '-';
     public int numCharsPerBlock = 3;
 
     UiText _uiText;
 
-    UiText uiText => _uiText ??= GetComponent<UiText>();
+    UiText uiText { get { if (__Bridge_get_uiText(out var __r)) return __r; return _uiText ??= GetComponent<UiText>(); } }
 
-    public string AddDivider(string text) => UserIdBlocks.AddDivider(text, divider, numCharsPerBlock);
+    public string AddDivider(string text) { if (__Bridge_AddDivider(text, out var __r)) return __r; return UserIdBlocks.AddDivider(text, divider, numCharsPerBlock); }
 
-    public void SetId(int id) => uiText?.SetText(UserIdBlocks.Format(id, divider, numCharsPerBlock));
+    public void SetId(int id) { if (__Bridge_SetId(id)) return; uiText?.SetText(UserIdBlocks.Format(id, divider, numCharsPerBlock)); }
 }
 
 /// <summary>
@@ -42,7 +46,7 @@ public class UiUserIdText : OndraBehaviour
 /// the dividers are stripped and the digits cut to <see cref="maxCharacters"/>; at the end of an
 /// edit <see cref="InputId"/> takes the number (0 when nothing parses) and the field shows the blocks.
 /// </summary>
-public class UiInputUserIdField : OndraBehaviour
+public partial class UiInputUserIdField : OndraBehaviour
 {
     public char divider = '-';
     public int numCharsPerBlock = 3;
@@ -56,16 +60,17 @@ public class UiInputUserIdField : OndraBehaviour
     /// <summary>Set while the field's text is rewritten at the end of an edit (its echo is ignored).</summary>
     bool isEditEnd;
 
-    public InputField inputField => _inputField ??= GetComponent<InputField>();
+    public InputField inputField { get { if (__Bridge_get_inputField(out var __r)) return __r; return _inputField ??= GetComponent<InputField>(); } }
 
-    public int MaxCharacters => maxCharacters;
+    public int MaxCharacters { get { if (__Bridge_get_MaxCharacters(out var __r)) return __r; return maxCharacters; } }
 
-    public string text => inputField != null ? inputField.text : string.Empty;
+    public string text { get { if (__Bridge_get_text(out var __r)) return __r; return inputField != null ? inputField.text : string.Empty; } }
 
-    public bool isFocused => inputField != null && inputField.isFocused;
+    public bool isFocused { get { if (__Bridge_get_isFocused(out var __r)) return __r; return inputField != null && inputField.isFocused; } }
 
     protected override void Awake()
     {
+        if (__Bridge_Awake()) return;
         var field = inputField;
         if (field == null) return;
         // digits are kept by the listener itself: the field must still take the divided form
@@ -76,6 +81,7 @@ public class UiInputUserIdField : OndraBehaviour
 
     public void OnValueChanged(string inputText)
     {
+        if (__Bridge_OnValueChanged(inputText)) return;
         if (isEditEnd)
         {
             isEditEnd = false;
@@ -87,6 +93,7 @@ public class UiInputUserIdField : OndraBehaviour
 
     public void OnEndEdit(string inputText)
     {
+        if (__Bridge_OnEndEdit(inputText)) return;
         isEditEnd = true;
         var digits = RemoveDivider(inputText);
         InputId = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
@@ -100,11 +107,11 @@ public class UiInputUserIdField : OndraBehaviour
         inputField.text = shown;
     }
 
-    public string RemoveDivider(string value) => (value ?? string.Empty).Replace(divider.ToString(), string.Empty, StringComparison.Ordinal);
+    public string RemoveDivider(string value) { if (__Bridge_RemoveDivider(value, out var __r)) return __r; return (value ?? string.Empty).Replace(divider.ToString(), string.Empty, StringComparison.Ordinal); }
 
-    static string DigitsOnly(string value) => new(value.Where(char.IsAsciiDigit).ToArray());
+    static string DigitsOnly(string value) { if (__Bridge_DigitsOnly(value, out var __r)) return __r; return new(value.Where(char.IsAsciiDigit).ToArray()); }
 
-    public string LimitCharacters(string value) => value.Length > maxCharacters ? value.Substring(0, maxCharacters) : value;
+    public string LimitCharacters(string value) { if (__Bridge_LimitCharacters(value, out var __r)) return __r; return value.Length > maxCharacters ? value.Substring(0, maxCharacters) : value; }
 
-    public string AddDivider(string value) => UserIdBlocks.AddDivider(value, divider, numCharsPerBlock);
+    public string AddDivider(string value) { if (__Bridge_AddDivider(value, out var __r)) return __r; return UserIdBlocks.AddDivider(value, divider, numCharsPerBlock); }
 }
