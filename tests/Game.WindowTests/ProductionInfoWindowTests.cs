@@ -86,6 +86,10 @@ public sealed class ProductionInfoWindowTests
         var info = EngineObject.FindObjectOfType<UiProductionInfo>();
         Shoot(s, "tooltip_factory");
         AssertOnTop(robot, info.transform, tip.Rect, "the product's tooltip");
+        // the copy lifted under the finger shows the product's picture, not a blank square
+        var held = factory.DragIconRect.GetComponent<UiItemIcon>();
+        Assert.NotNull(held.itemImage.sprite);
+        Assert.Same(cheese.itemImage.sprite, held.itemImage.sprite);
         Assert.Equal(localize.GetItemName(Cheese), robot.Read(info.itemNameText)?.Replace(" ", ""), StringComparer.Ordinal);
         Assert.Equal(localize.GetText("common_item_status_get", ItemListService.CountItem(Cheese)).Replace(" ", ""), robot.Read(info.itemCountText));
         Assert.False(string.IsNullOrEmpty(robot.Read(info.productionTimeText)), "no production time");

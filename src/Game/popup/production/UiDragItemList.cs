@@ -120,7 +120,7 @@ public partial class UiDragItemList : OndraBehaviour
         RectTransform copyRect = null;
         if (copy != null)
         {
-            copy.SetSprite(icon.sprite);
+            copy.SetSprite(icon.itemImage != null ? icon.itemImage.sprite : icon.sprite); // the picture it shows now
             copy.SetSize(new Vector2(ICON_SIZE, ICON_SIZE));
             copy.SetRaycastHitEnabled(false);
             copyRect = copy.transform as RectTransform;
