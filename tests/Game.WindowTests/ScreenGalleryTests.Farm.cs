@@ -146,6 +146,43 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
         });
 
+        // the bubbles of the station and its train: the station's own, a reward on the track, a car a neighbour loaded
+        var bubbles = new List<OndraObject>();
+        yield return new("Farm-StationBubbles", () =>
+        {
+            // the camera halfway up the station, so that its bubble over the roof and the cars below are both seen
+            var station = EngineObject.FindObjectOfType<MyFarmStation>();
+            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
+            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
+            station.stationBubble.Init(station.stationBubble.transform.localPosition, null);
+            var track = station.tracks.FirstOrDefault(t => t != null && t.GetComponentInChildren<FarmTrainContainer>() != null);
+            if (track == null) return;
+            var reward = station.stationBubble.Copy(track.transform);
+            reward.Init(MyFarmTrack.BUBBLE_POSITION, Velmor.Common.SpriteManager.Instance.coin);
+            // a car a neighbour loaded, as its slot's change shows it
+            NearestOnScreen(track.GetComponentsInChildren<FarmTrainContainer>()).OnItemStatusChanged(TrainItemStatus.HELPED);
+            bubbles.Add(reward.ondraObject);
+        }, close: () =>
+        {
+            var station = EngineObject.FindObjectOfType<MyFarmStation>();
+            station?.stationBubble.ondraObject.SetActive(false);
+            foreach (var car in (station != null ? station.tracks : new List<MyFarmTrack>()).Where(t => t != null).SelectMany(t => t.GetComponentsInChildren<FarmTrainContainer>()))
+                car.OnItemStatusChanged(TrainItemStatus.WAITING);
+            foreach (var b in bubbles) EngineObject.Destroy(b);
+            bubbles.Clear();
+        });
+        // a facility whose build time is over waits for the tap that finishes it
+        OndraObject finished = null;
+        yield return new("Farm-BuildCompleteIcon", () =>
+        {
+            var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.buildCompleteIcon != null)));
+            finished = facility.buildCompleteIcon;
+            finished.SetActive(true);
+        }, close: () => finished?.SetActive(false));
+
+        // the own station of a player who has repaired it, its first train waiting for loads
+        yield return new("MyStationPopup", () => routing.ShowStationPopup(), () => Popup<MyStationPopup>() != null);
+
         // a visit: the visited farm with its profile panel and its station
         yield return new("VisitedFarm", () => CoroutineHandler.StartStaticCoroutine(Visit(Neighbour)), Visiting, settle: 2);
         yield return new("VisitedStationPopup", () =>
