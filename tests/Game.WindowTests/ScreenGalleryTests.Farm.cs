@@ -134,6 +134,22 @@ public sealed partial class ScreenGalleryTests
             data.onClose = null;
             FarmPanels.CreateProgressUi(data);
         }, close: ClosePanel);
+        yield return new("Farm-BuildProgressBalloon-NearTop", () =>
+        {
+            // the same balloon for a building whose base stands high on the screen: it hangs below it
+            var facility = NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>());
+            var p = facility.transform.position;
+            var camera = FarmManager.FarmCamera;
+            float scale = camera.WorldToScreenPoint(p + new Vector3(0, 100, 0)).Y / 100f - camera.WorldToScreenPoint(p).Y / 100f;
+            float below = 0.3f * ScreenUtil.HEIGHT / scale;
+            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y - below), true));
+            var data = facility.CreateBuildProgressData();
+            data.startTime = now - 600_000L;
+            data.endTime = now + 2 * 3_600_000L + 15 * 60_000L;
+            data.jewelShortenAction = () => false;
+            data.onClose = null;
+            FarmPanels.CreateProgressUi(data);
+        }, close: ClosePanel);
         yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null))).ShowUnreached(), settle: 70);
         yield return new("Farm-FinishedGoods", () =>
         {
