@@ -207,18 +207,30 @@ public partial class UiFarmProgress : FarmUiObject
     }
 
     /// <summary>
-    /// The balloon stands <see cref="ADD_POSITION_Y"/> above its farm object, kept inside the layer
-    /// (see <see cref="Place"/>). The camera is held while a panel is open, so this changes only when
-    /// the window takes a new shape; it is kept each frame.
+    /// The balloon stands <see cref="ADD_POSITION_Y"/> above its farm object, kept inside the screen's
+    /// safe area (the layer's own rectangle without one; see <see cref="Place"/>). The camera is held
+    /// while a panel is open, so this changes only when the window takes a new shape; it is kept each frame.
     /// </summary>
     public void SetPosition(Transform targetTransform)
     {
         if (__Bridge_SetPosition(targetTransform)) return;
         if (targetTransform == null || Host == null || transform is not RectTransform rt) return;
         var target = FarmUi.WorldToLocal(targetTransform.position, rt.parent as RectTransform);
-        rt.anchoredPosition = rt.parent is RectTransform area
-            ? Place(target, rt.rect.size, rt.pivot, area.rect)
+        rt.anchoredPosition = rt.parent is RectTransform layer
+            ? Place(target, rt.rect.size, rt.pivot, SafeAreaIn(layer) ?? layer.rect)
             : target + new Vector2(0, ADD_POSITION_Y);
+    }
+
+    /// <summary>The screen's safe area in the coordinates of <paramref name="space"/>, or none while no scene lays one out.</summary>
+    static Rect? SafeAreaIn(RectTransform space)
+    {
+        if (__Bridge_SafeAreaIn(space, out var __r)) return __r;
+        var corners = UiUtil.SafeAreaCorners?.Invoke();
+        if (corners == null || corners.Length < 4) return null;
+        var a = space.InverseTransformPoint(corners[0]);
+        var b = space.InverseTransformPoint(corners[2]);
+        var area = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return area.width > 0 && area.height > 0 ? area : null;
     }
 
     /// <summary>
