@@ -134,6 +134,22 @@ public sealed partial class ScreenGalleryTests
             data.onClose = null;
             FarmPanels.CreateProgressUi(data);
         }, close: ClosePanel);
+        yield return new("Farm-BuildProgressBalloon-NearTop", () =>
+        {
+            // the same balloon for a building whose base stands high on the screen: it hangs below it
+            var facility = NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>());
+            var p = facility.transform.position;
+            var camera = FarmManager.FarmCamera;
+            float scale = camera.WorldToScreenPoint(p + new Vector3(0, 100, 0)).Y / 100f - camera.WorldToScreenPoint(p).Y / 100f;
+            float below = 0.3f * ScreenUtil.HEIGHT / scale;
+            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y - below), true));
+            var data = facility.CreateBuildProgressData();
+            data.startTime = now - 600_000L;
+            data.endTime = now + 2 * 3_600_000L + 15 * 60_000L;
+            data.jewelShortenAction = () => false;
+            data.onClose = null;
+            FarmPanels.CreateProgressUi(data);
+        }, close: ClosePanel);
         yield return new("Farm-ExpansionMessage", () => Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null))).ShowUnreached(), settle: 70);
         yield return new("Farm-FinishedGoods", () =>
         {
@@ -145,6 +161,43 @@ public sealed partial class ScreenGalleryTests
             foreach (var area in Controller.DecoList.OfType<FacilityDeco>().Select(f => f.GetComponentInChildren<FacilityItemIconArea>(true)).Where(a => a != null))
                 foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
         });
+
+        // the bubbles of the station and its train: the station's own, a reward on the track, a car a neighbour loaded
+        var bubbles = new List<OndraObject>();
+        yield return new("Farm-StationBubbles", () =>
+        {
+            // the camera halfway up the station, so that its bubble over the roof and the cars below are both seen
+            var station = EngineObject.FindObjectOfType<MyFarmStation>();
+            var p = station.transform.position + station.stationBubble.transform.localPosition / 2;
+            Farm.CameraCtrl.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y), true));
+            station.stationBubble.Init(station.stationBubble.transform.localPosition, null);
+            var track = station.tracks.FirstOrDefault(t => t != null && t.GetComponentInChildren<FarmTrainContainer>() != null);
+            if (track == null) return;
+            var reward = station.stationBubble.Copy(track.transform);
+            reward.Init(MyFarmTrack.BUBBLE_POSITION, Velmor.Common.SpriteManager.Instance.coin);
+            // a car a neighbour loaded, as its slot's change shows it
+            NearestOnScreen(track.GetComponentsInChildren<FarmTrainContainer>()).OnItemStatusChanged(TrainItemStatus.HELPED);
+            bubbles.Add(reward.ondraObject);
+        }, close: () =>
+        {
+            var station = EngineObject.FindObjectOfType<MyFarmStation>();
+            station?.stationBubble.ondraObject.SetActive(false);
+            foreach (var car in (station != null ? station.tracks : new List<MyFarmTrack>()).Where(t => t != null).SelectMany(t => t.GetComponentsInChildren<FarmTrainContainer>()))
+                car.OnItemStatusChanged(TrainItemStatus.WAITING);
+            foreach (var b in bubbles) EngineObject.Destroy(b);
+            bubbles.Clear();
+        });
+        // a facility whose build time is over waits for the tap that finishes it
+        OndraObject finished = null;
+        yield return new("Farm-BuildCompleteIcon", () =>
+        {
+            var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.buildCompleteIcon != null)));
+            finished = facility.buildCompleteIcon;
+            finished.SetActive(true);
+        }, close: () => finished?.SetActive(false));
+
+        // the own station of a player who has repaired it, its first train waiting for loads
+        yield return new("MyStationPopup", () => routing.ShowStationPopup(), () => Popup<MyStationPopup>() != null);
 
         // a visit: the visited farm with its profile panel and its station
         yield return new("VisitedFarm", () => CoroutineHandler.StartStaticCoroutine(Visit(Neighbour)), Visiting, settle: 2);

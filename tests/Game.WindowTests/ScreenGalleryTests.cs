@@ -46,7 +46,6 @@ public sealed partial class ScreenGalleryTests
         yield return ("MainMenuPopup", r => r.ShowMainMenuPopup());
         yield return ("OrderPopup", r => r.ShowOrderPopup());
         yield return ("QuestPopup", r => r.ShowQuestPopup());
-        yield return ("MyStationPopup", r => r.ShowStationPopup());
         yield return ("InboxPopup", r => r.ShowInboxPopup());
         yield return ("SocialPopup", r => r.ShowSocialPopup());
         yield return ("SocialFindUserPopup", r => r.ShowSocialFindUserPopup());
@@ -67,7 +66,12 @@ public sealed partial class ScreenGalleryTests
         yield return ("UiRewardVideoPopup", r => r.ShowUiRewardVideoPopup(AdUtil.Type.SHORTEN_BUILD, null));
         yield return ("AnimalProductionPopup", r => r.ShowAnimalProductionPopup());
         yield return ("ReservedProductionPopup", r => r.ShowReservedProductionPopup());
-        yield return ("TimeShortenPopup", r => r.ShowShortenPopup());
+        yield return ("TimeShortenPopup", r =>
+        {
+            // as a growing field's balloon opens it: two hours to go, no video on offer
+            long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
+            r.ShowShortenPopup().Init(new TimeShortenPopup.ShortenData { startTime = now - 600_000L, unlockTime = now + 2 * 3_600_000L, OnJewelShortenExecuted = () => false });
+        });
         yield return ("ReviewCheckPopup", r => r.ShowReviewCheckPopup(() => { }));
         yield return ("FullWarehouseMessage", r => r.ShowFullWarehouseMessage());
         yield return ("TrainItemError", r => r.ShowTrainItemError());

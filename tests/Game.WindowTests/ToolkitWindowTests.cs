@@ -23,7 +23,8 @@ public class ToolkitWindowTests
         w.Step(5);
         var shot = w.Capture("time_shorten");
         Assert.True(Shot.Near(shot.At(20, 20), Color.black, 0.1f), "dimmed corner " + shot.At(20, 20));
-        Assert.True(Greenish(shot.At(640 - 140 - 100, 360 - 130)), "jewel button " + shot.At(640 - 140 - 100, 360 - 130));
+        // with no video on offer the jewel button stands alone in the middle
+        Assert.True(Greenish(shot.At(640 - 100, 360 - 130)), "jewel button " + shot.At(640 - 100, 360 - 130));
         Assert.True(shot.Colours(640 - 250, 360 + 145, 640 + 250, 360 + 195) > 3, "no title text");
         Assert.True(shot.Colours(640 - 80, 360 - 15, 640 + 160, 360 + 35) > 3, "no remaining time");
         Assert.Equal("3h 05m", shorten.remainingTimeText.GetComponent<Velmor.Engine.Ui.Label>().text);

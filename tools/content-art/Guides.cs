@@ -223,4 +223,99 @@ public static class Guides
         using var edge = Stroke(Hex("#ffb300"), 2);
         c.DrawPath(path, edge);
     }));
+
+    /// <summary>
+    /// The speech balloon of the farm's station, track and car bubbles: a white rounded body with a
+    /// tail pointing down; the pivot is the middle of the body, where the mark or reward stands.
+    /// </summary>
+    public static Pic FarmBubble() => new(Draw(128, 136, c =>
+    {
+        using var body = new SKPath();
+        body.AddRoundRect(new SKRect(6, 6, 122, 112), 30, 30);
+        using var tail = Poly(new SKPoint(48, 106), new SKPoint(64, 130), new SKPoint(80, 106));
+        body.AddPath(tail);
+        using (var shadow = Fill(new SKColor(40, 20, 0, 70)))
+        {
+            c.Save();
+            c.Translate(0, 4);
+            c.DrawPath(body, shadow);
+            c.Restore();
+        }
+        using (var edge = Stroke(Hex("#8d5a3b"), 7)) c.DrawPath(body, edge);
+        using (var face = Gradient(new SKPoint(0, 6), new SKPoint(0, 128), SKColors.White, Hex("#fff3dd"))) c.DrawPath(body, face);
+        using var shine = Fill(new SKColor(255, 255, 255, 200));
+        c.DrawRoundRect(new SKRect(20, 14, 70, 24), 5, 5, shine);
+    }), 0.5f, 1f - 59f / 136f);
+
+    /// <summary>The mark in a bubble that asks the player to act: a bold orange exclamation mark with a white edge.</summary>
+    public static Pic ExclamationMark() => new(Draw(48, 88, c =>
+    {
+        using var bar = Poly(new SKPoint(10, 6), new SKPoint(38, 6), new SKPoint(32, 58), new SKPoint(16, 58));
+        using (var edge = Stroke(Hex("#8d2a00"), 7))
+        {
+            c.DrawPath(bar, edge);
+            c.DrawCircle(24, 72, 10, edge);
+        }
+        using var face = Gradient(new SKPoint(0, 6), new SKPoint(0, 82), Hex("#ffb74d"), Hex("#f4511e"), Hex("#d84315"));
+        c.DrawPath(bar, face);
+        c.DrawCircle(24, 72, 10, face);
+        using var shine = Fill(new SKColor(255, 255, 255, 150));
+        c.DrawPath(Poly(new SKPoint(15, 10), new SKPoint(22, 10), new SKPoint(20, 40), new SKPoint(17, 40)), shine);
+    }));
+
+    /// <summary>
+    /// The badge over a facility whose build time is over: a balloon holding a hammer with a green
+    /// tick, telling the player a tap finishes the building. Pivot at the tail's tip.
+    /// </summary>
+    public static Pic BuildCompleteIcon() => new(Draw(128, 136, c =>
+    {
+        var balloon = FarmBubble().image;
+        c.DrawBitmap(balloon, 0, 0);
+        // hammer: wooden handle on a slant, grey head across its top
+        c.Save();
+        c.RotateDegrees(-40, 56, 58);
+        using (var handleEdge = Stroke(Hex("#5d3a1a"), 4)) c.DrawRoundRect(new SKRect(50, 40, 62, 100), 5, 5, handleEdge);
+        using (var handle = Gradient(new SKPoint(50, 0), new SKPoint(62, 0), Hex("#d7a86e"), Hex("#a86b32"))) c.DrawRoundRect(new SKRect(50, 40, 62, 100), 5, 5, handle);
+        using (var headEdge = Stroke(Hex("#37474f"), 4)) c.DrawRoundRect(new SKRect(30, 24, 82, 46), 6, 6, headEdge);
+        using (var head = Gradient(new SKPoint(0, 24), new SKPoint(0, 46), Hex("#cfd8dc"), Hex("#78909c"))) c.DrawRoundRect(new SKRect(30, 24, 82, 46), 6, 6, head);
+        c.Restore();
+        // the tick in a green disc at the lower right
+        using (var disc = Gradient(new SKPoint(0, 60), new SKPoint(0, 104), Hex("#9ccc65"), Hex("#43a047"))) c.DrawCircle(90, 80, 21, disc);
+        using (var ring = Stroke(SKColors.White, 4)) c.DrawCircle(90, 80, 21, ring);
+        using var tick = Stroke(SKColors.White, 6);
+        using var mark = new SKPath();
+        mark.MoveTo(80, 80);
+        mark.LineTo(88, 88);
+        mark.LineTo(101, 72);
+        c.DrawPath(mark, tick);
+    }), 0.5f, 5f / 136f);
+
+    /// <summary>
+    /// The plate under a locked block's signpost while the block can be bought: a green rosette
+    /// with a white plus over a gold coin, the sign that this land is for sale now.
+    /// </summary>
+    public static Pic ExpansionSign() => new(Draw(96, 96, c =>
+    {
+        using (var shadow = Fill(new SKColor(30, 40, 0, 70))) c.DrawOval(48, 88, 34, 7, shadow);
+        using var rosette = new SKPath();
+        for (int i = 0; i < 24; i++)
+        {
+            double a = Math.PI * 2 * i / 24;
+            float r = i % 2 == 0 ? 42 : 36;
+            var pt = new SKPoint(48 + r * (float)Math.Cos(a), 44 + r * (float)Math.Sin(a));
+            if (i == 0) rosette.MoveTo(pt); else rosette.LineTo(pt);
+        }
+        rosette.Close();
+        using (var edge = Stroke(Hex("#1b5e20"), 5)) c.DrawPath(rosette, edge);
+        using (var face = Gradient(new SKPoint(0, 2), new SKPoint(0, 86), Hex("#aed581"), Hex("#43a047"), Hex("#2e7d32"))) c.DrawPath(rosette, face);
+        using (var ring = Stroke(new SKColor(255, 255, 255, 220), 3)) c.DrawCircle(48, 44, 29, ring);
+        // the coin behind the plus
+        using (var coinEdge = Stroke(Hex("#8d5a00"), 3)) c.DrawCircle(60, 56, 15, coinEdge);
+        using (var coin = Gradient(new SKPoint(0, 41), new SKPoint(0, 71), Hex("#ffe082"), Hex("#ffb300"))) c.DrawCircle(60, 56, 15, coin);
+        using (var coinMark = Stroke(Hex("#c77800"), 2.5f)) c.DrawCircle(60, 56, 9, coinMark);
+        using (var plusEdge = Stroke(Hex("#1b5e20"), 15)) { c.DrawLine(40, 24, 40, 56, plusEdge); c.DrawLine(24, 40, 56, 40, plusEdge); }
+        using var plus = Stroke(SKColors.White, 9);
+        c.DrawLine(40, 24, 40, 56, plus);
+        c.DrawLine(24, 40, 56, 40, plus);
+    }), 0.5f, 0.5f);
 }

@@ -163,6 +163,10 @@ public static class Interface
         s.Add("train_ui_container_help", Guides.Container(true));
         s.Add("train_ui_lid", Guides.Lid());
         s.Add("train_ui_rails", Guides.Rails(1120, 22));
+        s.Add("farm_bubble", Guides.FarmBubble());
+        s.Add("farm_bubble_mark", Guides.ExclamationMark());
+        s.Add("farm_build_complete", Guides.BuildCompleteIcon());
+        s.Add("farm_expansion_sign", Guides.ExpansionSign());
         s.Add("levelup_rays", Guides.Rays());
         s.Add("levelup_twinkle", Guides.Twinkle());
         // the cheering farmer of the level-up celebration: standing, and mid-jump

@@ -91,17 +91,19 @@ public static partial class ToolkitTemplates
         popup.remainingTimeText = TimeLabel("RemainingTime", window.transform, new Vector2(60, 10), new Vector2(260, 56), 34);
         popup.remainingTimeText.GetComponent<Label>().alignment = TextAlignment.Left;
 
-        popup.btnUseCurrency = Button("JewelButton", window.transform, new Vector2(-140, -130), new Vector2(260, 96), "button_green", null, UiFactory.ButtonColor);
+        popup.btnUseCurrency = Button("JewelButton", window.transform, new Vector2(0, -130), new Vector2(260, 96), "button_green", null, UiFactory.ButtonColor);
         var caption = popup.btnUseCurrency.transform.Find("Text") as RectTransform;
         caption.ondraObject.AddComponent<UiText>().localizeKey = "popup_shorten_button_jewel";
         caption.anchorMin = new Vector2(0, 0.5f);
         caption.anchorMax = new Vector2(1, 1);
         caption.offsetMin = caption.offsetMax = Vector2.Zero;
         caption.ondraObject.GetComponent<Label>().fontSize = 24;
-        var jewel = UiFactory.CreatePanel("JewelIcon", popup.btnUseCurrency.transform, new Vector2(-40, -22), new Vector2(36, 36), Color.white);
+        // the jewel and its price side by side under the caption, the pair about the button's middle
+        var jewel = UiFactory.CreatePanel("JewelIcon", popup.btnUseCurrency.transform, new Vector2(-26, -22), new Vector2(36, 36), Color.white);
         jewel.sprite = PackagedSprite("jewel");
         jewel.raycastTarget = false;
-        var price = UiFactory.CreateLabel("Price", popup.btnUseCurrency.transform, new Vector2(24, -22), new Vector2(110, 40), 30);
+        jewel.preserveAspect = true;
+        var price = UiFactory.CreateLabel("Price", popup.btnUseCurrency.transform, new Vector2(58, -22), new Vector2(104, 40), 30);
         price.color = Color.white;
         price.alignment = TextAlignment.Left;
         var priceText = price.ondraObject.AddComponent<UiText>();
@@ -109,7 +111,7 @@ public static partial class ToolkitTemplates
         count.text = priceText;
         popup.timeShortenText = price.ondraObject.AddComponent<UiTimeShortenText>();
 
-        popup.btnWatchAd = Button("VideoButton", window.transform, new Vector2(140, -130), new Vector2(260, 96), "button_orange", "popup_shorten_button_video", new Color(0.95f, 0.6f, 0.2f, 1f));
+        popup.btnWatchAd = Button("VideoButton", window.transform, new Vector2(TimeShortenPopup.BUTTON_OFFSET_X, -130), new Vector2(260, 96), "button_orange", "popup_shorten_button_video", new Color(0.95f, 0.6f, 0.2f, 1f));
         popup.btnWatchAd.ondraObject.SetActive(false);
     }
 

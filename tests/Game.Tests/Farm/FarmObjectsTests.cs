@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Engine.Render;
 using Velmor.Game.Tests.Session;
 using Velmor.Main.Farm;
 using Velmor.Master;
@@ -131,6 +132,27 @@ public class FarmObjectsTests
         }
         finally { ProductionManager.OnProductionCompleted = before; }
         Assert.Equal(-500f, ProductionManager.GetTimeLeft(new FacilitySlotData { startTime = 0, endTime = 1000 }, 1500));
+    }
+
+    [Fact]
+    public void The_farms_bubbles_build_badge_and_for_sale_sign_show_their_own_pictures()
+    {
+        using var rig = new FarmRig(level: 2);
+        var station = EngineObject.FindObjectOfType<MyFarmStation>();
+        Assert.NotNull(station);
+        var facility = rig.Controller.DecoList.OfType<FacilityDeco>().First(f => f.buildCompleteIcon != null);
+        var area = rig.Controller.ExpansionAreaList.First(a => a.signboardObject != null);
+        var shown = new (string what, OndraObject holder, string[] pictures)[]
+        {
+            ("the station's bubble", station.stationBubble.ondraObject, new[] { "farm_bubble", "farm_bubble_mark" }),
+            ("the build-complete badge", facility.buildCompleteIcon, new[] { "farm_build_complete" }),
+            ("the expansion signboard", area.signboardObject, new[] { "farm_expansion_sign" }),
+        };
+        foreach (var (what, holder, pictures) in shown)
+        {
+            var drawn = holder.GetComponentsInChildren<SpriteRenderer>(true).Select(r => r.sprite?.name).ToArray();
+            Assert.True(pictures.SequenceEqual(drawn), what + " draws " + string.Join(", ", drawn.Select(n => n ?? "a blank")));
+        }
     }
 
     [Fact]

@@ -185,4 +185,64 @@ public class FarmPanelTests
         Assert.True(bench == null);
         Assert.True(panel == null || panel.IsClosed);
     }
+
+    /// <summary>The balloon's top and bottom on the screen while it stands for the facility at the given height (fraction of the screen from the bottom).</summary>
+    static (float balloonMiddle, float target, Rect area, Rect balloon) BalloonOver(PanelRig rig, FacilityDeco facility, float screenHeight)
+    {
+        var p = facility.transform.position;
+        // pixels per world unit upwards, then the camera put so that the facility's base stands at that height
+        float scale = (rig.Rig.Screen(p + new Vector3(0, 100, 0)).Y - rig.Rig.Screen(p).Y) / 100f;
+        float below = (screenHeight - 0.5f) * 720f / scale;
+        rig.Rig.Camera.SetCameraPosition(GridCalculator.WorldPositionToGridPosition(new Vector2(p.X, p.Y - below), true));
+        rig.Rig.Step();
+        long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
+        FarmPanels.CreateProgressUi(new FarmPanels.ProgressData
+        {
+            titleText = "build", startTime = now - 60_000, endTime = now + 3_600_000, targetTransform = facility.transform, jewelShortenAction = () => false,
+        });
+        rig.Rig.Step(2);
+        var panel = Assert.IsType<UiFarmProgress>(FarmPanels.GetUiObject());
+        var rt = (RectTransform)panel.transform;
+        var area = ((RectTransform)rt.parent).rect;
+        var target = FarmUi.WorldToLocal(facility.transform.position, (RectTransform)rt.parent);
+        var size = rt.rect.size;
+        var corner = rt.anchoredPosition - size * rt.pivot;
+        var shown = new Rect(corner.X, corner.Y, size.X, size.Y);
+        FarmPanels.DestroyUiObject();
+        return (rt.anchoredPosition.Y, target.Y, area, shown);
+    }
+
+    [Fact]
+    public void The_progress_balloon_stands_above_its_facility_and_hangs_below_one_near_the_top_of_the_screen()
+    {
+        using var rig = new PanelRig();
+        var facility = rig.Rig.Controller.DecoList.OfType<FacilityDeco>().First();
+        foreach (var (height, above) in new[] { (0.45f, true), (0.8f, false), (0.97f, false) })
+        {
+            var (middle, target, area, balloon) = BalloonOver(rig, facility, height);
+            Assert.True(area.yMin <= balloon.yMin && balloon.yMax <= area.yMax && area.xMin <= balloon.xMin && balloon.xMax <= area.xMax,
+                $"at {height} of the screen the balloon {balloon} leaves the layer {area}");
+            if (above) Assert.Equal(target + UiFarmProgress.ADD_POSITION_Y, middle, 1f);
+            else Assert.True(middle < target, $"at {height} of the screen the balloon ({middle}) is not below its facility ({target})");
+        }
+    }
+
+    /// <summary>Target, then where a 440 × 150 balloon (pivot in the middle) stands in a 1280 × 720 layer centred on the origin.</summary>
+    public static TheoryData<float, float, float, float> BalloonPlaces => new()
+    {
+        { 0, 0, 0, 200 },                   // room above: 200 over its object
+        { 0, 100, 0, -100 },                // its top would pass the top by 15: 200 below instead
+        { 0, 200, 0, 0 },                   // a tall building near the top: 200 below its base
+        { 0, 340, 0, 140 },                 // its base at the very top
+        { 600, 0, 640 - 220, 200 },         // past the right side: pulled in
+        { -700, -500, -640 + 220, -360 + 75 }, // off the lower left: pulled in on both axes
+    };
+
+    [Theory]
+    [MemberData(nameof(BalloonPlaces))]
+    public void The_progress_balloon_is_placed_inside_its_layer(float x, float y, float wantX, float wantY)
+    {
+        var p = UiFarmProgress.Place(new Vector2(x, y), new Vector2(440, 150), new Vector2(0.5f, 0.5f), new Rect(-640, -360, 1280, 720));
+        Assert.Equal(new Vector2(wantX, wantY), p);
+    }
 }

@@ -125,6 +125,27 @@ public sealed class ToolkitPopupTests : IDisposable
         Assert.False(popup);
     }
 
+    [Fact]
+    public void Without_a_video_the_jewel_button_stands_in_the_middle_with_its_price_clear_of_the_jewel()
+    {
+        var popup = rig.Popups.CreateTimeShortenPopup();
+        popup.Init(new TimeShortenPopup.ShortenData { startTime = Now - 1000, unlockTime = Now + 3_600_000, canWatchAd = false });
+        rig.Step();
+        Assert.False(popup.btnWatchAd.ondraObject.activeSelf);
+        var button = (RectTransform)popup.btnUseCurrency.transform;
+        Assert.Equal(0f, button.anchoredPosition.X);
+        // the price is left-aligned in its box: its first digit starts at the box's left edge
+        static (float left, float right) Span(Transform t)
+        {
+            var r = (RectTransform)t;
+            return (r.anchoredPosition.X - r.pivot.X * r.rect.width, r.anchoredPosition.X + (1 - r.pivot.X) * r.rect.width);
+        }
+        var jewel = Span(button.Find("JewelIcon"));
+        var price = Span(popup.timeShortenText.transform);
+        Assert.True(price.left - jewel.right >= 8, $"the price starts {price.left - jewel.right} after the jewel");
+        Assert.True(jewel.left > -button.rect.width / 2 && jewel.left < 0, "the jewel stands left of the button's middle, inside it");
+    }
+
     // ---------------------------------------------------------------- character talk
 
     sealed class Watch

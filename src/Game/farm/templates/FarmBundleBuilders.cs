@@ -182,9 +182,10 @@ public static partial class FarmBundleBuilders
         facility.buildSpriteObj = site;
         var icon = Child(root, "BuildCompleteIcon");
         var iconRenderer = icon.AddComponent<SpriteRenderer>();
-        iconRenderer.sprite = FarmGridTemplates.Diamond;
-        iconRenderer.color = new Color(1f, 0.85f, 0.2f, 1f);
-        icon.transform.localScale = new Vector3(0.2f, 0.2f, 1f);
+        // a balloon with a hammer and a tick, its tail on the building's front
+        iconRenderer.sprite = Velmor.Ui.UiFactory.UiSprite("farm_build_complete");
+        iconRenderer.sortingLayerName = "MoveLayer";
+        icon.AddComponent<SortingGroup>().sortingLayerName = "MoveLayer";
         icon.transform.localPosition = new Vector3(0, 160, 0);
         icon.SetActive(false);
         facility.buildCompleteIcon = icon;
@@ -227,10 +228,11 @@ public static partial class FarmBundleBuilders
         Child(root, DecoObject.TILE_CHILD).AddComponent<PolygonCollider2D>().isTrigger = true;
         var sign = Child(root, "Signboard");
         var signRenderer = sign.AddComponent<SpriteRenderer>();
-        signRenderer.sprite = FarmGridTemplates.Diamond;
-        signRenderer.color = new Color(1f, 0.9f, 0.45f, 0.9f);
-        sign.transform.localScale = new Vector3(0.25f, 0.25f, 1f);
-        sign.transform.localPosition = new Vector3(0, 40, 0);
+        // the for-sale rosette at the foot of the block's signpost
+        signRenderer.sprite = Velmor.Ui.UiFactory.UiSprite("farm_expansion_sign");
+        signRenderer.sortingOrder = 1;
+        sign.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
+        sign.transform.localPosition = new Vector3(0, 22, 0);
         sign.SetActive(false);
         var area = root.AddComponent<ExpansionArea>();
         area.signboardObject = sign;
@@ -336,12 +338,17 @@ public static partial class FarmBundleBuilders
         if (__Bridge_Bubble(parent, position, out var __r)) return __r;
         var go = Child(parent, "Bubble");
         go.transform.localPosition = position;
+        // drawn as one unit over the farm's objects (a car's bubble stands over the station building)
+        go.AddComponent<SortingGroup>().sortingLayerName = "MoveLayer";
+        // the balloon behind, the exclamation mark (or a reward picture) in the middle of its body
+        var balloon = Child(go, "Balloon").AddComponent<SpriteRenderer>();
+        balloon.sprite = Velmor.Ui.UiFactory.UiSprite("farm_bubble");
+        balloon.sortingLayerName = "MoveLayer";
         var image = Child(go, "Exclamation");
         var r = image.AddComponent<SpriteRenderer>();
-        r.sprite = FarmGridTemplates.Diamond;
-        r.color = new Color(1f, 0.85f, 0.2f, 1f);
+        r.sprite = Velmor.Ui.UiFactory.UiSprite("farm_bubble_mark");
         r.sortingLayerName = "MoveLayer";
-        image.transform.localScale = new Vector3(0.18f, 0.3f, 1f);
+        r.sortingOrder = 1;
         var bubble = go.AddComponent<FarmStationBubble>();
         bubble.exclamationImage = r;
         go.SetActive(false);

@@ -207,14 +207,49 @@ public partial class UiFarmProgress : FarmUiObject
     }
 
     /// <summary>
-    /// The balloon stands <see cref="ADD_POSITION_Y"/> above its farm object. The camera is held while
-    /// a panel is open, so this changes only when the window takes a new shape; it is kept each frame.
+    /// The balloon stands <see cref="ADD_POSITION_Y"/> above its farm object, kept inside the screen's
+    /// safe area (the layer's own rectangle without one; see <see cref="Place"/>). The camera is held
+    /// while a panel is open, so this changes only when the window takes a new shape; it is kept each frame.
     /// </summary>
     public void SetPosition(Transform targetTransform)
     {
         if (__Bridge_SetPosition(targetTransform)) return;
-        if (targetTransform != null && Host != null && transform is RectTransform rt)
-            rt.anchoredPosition = FarmUi.WorldToLocal(targetTransform.position, rt.parent as RectTransform) + new Vector2(0, ADD_POSITION_Y);
+        if (targetTransform == null || Host == null || transform is not RectTransform rt) return;
+        var target = FarmUi.WorldToLocal(targetTransform.position, rt.parent as RectTransform);
+        rt.anchoredPosition = rt.parent is RectTransform layer
+            ? Place(target, rt.rect.size, rt.pivot, SafeAreaIn(layer) ?? layer.rect)
+            : target + new Vector2(0, ADD_POSITION_Y);
+    }
+
+    /// <summary>The screen's safe area in the coordinates of <paramref name="space"/>, or none while no scene lays one out.</summary>
+    static Rect? SafeAreaIn(RectTransform space)
+    {
+        if (__Bridge_SafeAreaIn(space, out var __r)) return __r;
+        var corners = UiUtil.SafeAreaCorners?.Invoke();
+        if (corners == null || corners.Length < 4) return null;
+        var a = space.InverseTransformPoint(corners[0]);
+        var b = space.InverseTransformPoint(corners[2]);
+        var area = Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        return area.width > 0 && area.height > 0 ? area : null;
+    }
+
+    /// <summary>
+    /// Where a balloon of <paramref name="size"/> (with <paramref name="pivot"/>) stands for a farm
+    /// object at <paramref name="target"/>, in the coordinates of <paramref name="area"/>: raised by
+    /// <see cref="ADD_POSITION_Y"/>; when its top would leave the area (a tall building near the top
+    /// of the screen) it hangs as far below the object instead; then it is moved inside the area.
+    /// </summary>
+    public static Vector2 Place(Vector2 target, Vector2 size, Vector2 pivot, Rect area)
+    {
+        if (__Bridge_Place(target, size, pivot, area, out var __r)) return __r;
+        var p = target + new Vector2(0, ADD_POSITION_Y);
+        float above = (1 - pivot.Y) * size.Y, below = pivot.Y * size.Y;
+        if (p.Y + above > area.yMax) p.Y = target.Y - ADD_POSITION_Y;
+        float left = pivot.X * size.X, right = (1 - pivot.X) * size.X;
+        // a balloon wider or taller than the area keeps its top left corner inside
+        p.X = MathF.Max(area.xMin + left, MathF.Min(p.X, area.xMax - right));
+        p.Y = MathF.Min(area.yMax - above, MathF.Max(p.Y, area.yMin + below));
+        return p;
     }
 
     /// <summary>The gauge runs on; the panel closes when the time is up and offers no shortening in the last seconds.</summary>

@@ -69,9 +69,24 @@ public partial class TimeShortenPopup : UiPopupBase
         if (data == null) return;
         if (btnWatchAd != null)
             btnWatchAd.ondraObject.SetActive(data.canWatchAd && RewardVideosService.CanWatchVideo(data.adType, DateTimeUtil.DeviceUnixTime));
+        LayOutButtons();
         if (timeShortenText != null) timeShortenText.EndTime = data.unlockTime;
         ShowRemaining();
         if (data.confirmMessageKey != null) messageText?.SetTextFromKey(data.confirmMessageKey);
+    }
+
+    /// <summary>Half the distance between the two buttons' middles when both are shown.</summary>
+    public const float BUTTON_OFFSET_X = 140f;
+
+    /// <summary>The jewel button alone stands in the middle; with the video button beside it, the two share the row.</summary>
+    void LayOutButtons()
+    {
+        if (__Bridge_LayOutButtons()) return;
+        bool both = btnWatchAd != null && btnWatchAd.ondraObject.activeSelf;
+        if (btnUseCurrency != null && btnUseCurrency.transform is RectTransform jewel)
+            jewel.anchoredPosition = new Vector2(both ? -BUTTON_OFFSET_X : 0f, jewel.anchoredPosition.Y);
+        if (both && btnWatchAd.transform is RectTransform video)
+            video.anchoredPosition = new Vector2(BUTTON_OFFSET_X, video.anchoredPosition.Y);
     }
 
     /// <summary>Where the tutorial puts its arrow: above the jewel button.</summary>
