@@ -35,6 +35,27 @@ public static class DesktopWindow
         public bool captureNow;
         public bool captured;
         public RlColor clear;
+        /// <summary>When the frame being drawn is to be shown (seconds of <see cref="Clock"/>; 0: at once).</summary>
+        public double presentAt;
+        /// <summary>Seconds the frame being drawn waited for its moment.</summary>
+        public double waited;
+
+        public static double Clock => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
+
+        // A frame is shown at its moment, one frame's time after the last, rather than whenever
+        // its work happens to end: the drawing is finished first, then the frame waits, then it is
+        // swapped onto the screen. Frames whose work varies are then still shown evenly.
+        void WaitForMoment()
+        {
+            waited = 0;
+            if (presentAt <= 0) return;
+            Rlgl.DrawRenderBatchActive();
+            GlFinish.Run();
+            double left = presentAt - Clock;
+            if (left <= 0) return;
+            Raylib.WaitTime(left);
+            waited = left;
+        }
 
         public override int WindowWidth => Raylib.GetScreenWidth();
         public override int WindowHeight => Raylib.GetScreenHeight();
@@ -43,6 +64,8 @@ public static class DesktopWindow
         // A resolution is what frames are drawn at; the window keeps the size its user gave it
         // (and stays a window: full screen is switched only through Screen.fullScreen).
         public override void SetResolution(int width, int height, bool fullScreen) => base.SetResolution(width, height, FullScreen);
+
+        public override bool PrepareTexture(Texture2D texture, int maxBytes) => draw.Prepare(texture, maxBytes);
 
         public override void SetFullScreen(bool fullScreen)
         {
@@ -69,6 +92,7 @@ public static class DesktopWindow
                 if (!captured) Log.Error("Screenshot could not be written: " + screenshotPath);
                 else Log.Info("Screenshot written: " + screenshotPath);
             }
+            WaitForMoment();
             Raylib.EndDrawing();
         }
     }
@@ -106,6 +130,7 @@ public static class DesktopWindow
         bool focused = true, minimised = false;
         int frame = 0;
         long lastStart = 0;
+        double lastShown = 0;
         Vector2 lastMouse = new(-1, -1);
         try
         {
@@ -116,9 +141,9 @@ public static class DesktopWindow
                 int want = Time.targetFrameRate > 0 ? Time.targetFrameRate : 60;
                 if (want != fps)
                 {
-                    // with the frame log on, the loop holds the frame rate itself, so that a frame's
-                    // work (through the swap) can be told from the wait
-                    Raylib.SetTargetFPS(FrameLog.Enabled ? 0 : want);
+                    // the loop holds the frame rate itself (each frame shown at its moment), so that a
+                    // frame's work can be told from the wait
+                    Raylib.SetTargetFPS(0);
                     fps = want;
                 }
                 bool nowMin = Raylib.IsWindowMinimized();
@@ -138,22 +163,26 @@ public static class DesktopWindow
                 foreach (var (at, w, h) in options.resizes)
                     if (at == frame) Raylib.SetWindowSize(w, h);
                 platform.captureNow = options.screenshotPath != null && frame >= options.screenshotFrame;
-                float dt = frame == 1 ? 1f / want : Raylib.GetFrameTime();
+                float dt = 1f / want;
+                long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (frame > 1) dt = (float)Math.Min(System.Diagnostics.Stopwatch.GetElapsedTime(lastStart, startTicks).TotalSeconds, 1.0);
+                lastStart = startTicks;
+                // this frame's moment: one frame after the last one's; after a late frame, one frame after it was shown
+                double period = 1.0 / want, now = WindowPlatform.Clock;
+                double moment = platform.presentAt + period;
+                if (moment < lastShown + period * 0.5) moment = lastShown + period;
+                platform.presentAt = Math.Max(moment, now);
                 if (FrameLog.Enabled)
                 {
-                    long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
-                    if (frame > 1) dt = (float)Math.Min(System.Diagnostics.Stopwatch.GetElapsedTime(lastStart, startTicks).TotalSeconds, 1.0);
-                    lastStart = startTicks;
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
                     world.RunFrame(dt);
-                    double work = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+                    double work = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds - platform.waited;
                     var last = PresentationWorld.TryOf(world)?.LastFrame;
                     FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
                         last?.CommandCount ?? 0, SceneManager.GetActiveScene().name);
-                    double left = 1.0 / want - work;
-                    if (left > 0) Raylib.WaitTime(left);
                 }
                 else world.RunFrame(dt);
+                lastShown = WindowPlatform.Clock;
                 if (platform.captureNow) break;
             }
             world.NotifyQuit();
@@ -256,5 +285,24 @@ public static class DesktopWindow
         }
         int ch;
         while ((ch = Raylib.GetCharPressed()) != 0) input.Text(char.ConvertFromUtf32(ch));
+    }
+}
+
+/// <summary>Waits until the graphics driver has finished the frame's drawing, where the system's OpenGL library is at hand (else nothing).</summary>
+static class GlFinish
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")]
+    static extern void glFinish();
+
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    public static void Run()
+    {
+        if (unavailable) return;
+        try { glFinish(); }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            unavailable = true;
+        }
     }
 }

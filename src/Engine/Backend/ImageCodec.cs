@@ -8,26 +8,28 @@ internal static unsafe class ImageCodec
 {
     static readonly object gate = new();
 
+    /// <summary>
+    /// Decodes PNG, JPEG or BMP bytes into RGBA pixels, or null. Safe on any thread and without a
+    /// lock: the image loader keeps no state between calls, so a picture decoded on a worker
+    /// never holds up one decoded on the main thread.
+    /// </summary>
     public static (int w, int h, byte[] rgba)? Decode(byte[] data)
     {
         if (data == null || data.Length < 8) return null;
         string type = Sniff(data);
         if (type == null) return null;
-        lock (gate)
+        var img = Raylib.LoadImageFromMemory(type, data);
+        if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
+        try
         {
-            var img = Raylib.LoadImageFromMemory(type, data);
-            if (img.Data == null || img.Width <= 0 || img.Height <= 0) return null;
-            try
-            {
-                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
-                var bytes = new byte[img.Width * img.Height * 4];
-                Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
-                return (img.Width, img.Height, bytes);
-            }
-            finally
-            {
-                Raylib.UnloadImage(img);
-            }
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = GC.AllocateUninitializedArray<byte>(img.Width * img.Height * 4);
+            Marshal.Copy((IntPtr)img.Data, bytes, 0, bytes.Length);
+            return (img.Width, img.Height, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImage(img);
         }
     }
 

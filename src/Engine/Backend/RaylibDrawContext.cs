@@ -200,14 +200,51 @@ internal sealed class RaylibDrawContext : DrawContext
         public RlTexture tex;
         public int version;
         public int w, h;
+        // rows from the top already on the card; less than h while a prepared upload is under way
+        public int rows;
+    }
+
+    /// <summary>
+    /// Uploads the next band of the picture's rows (about <paramref name="maxBytes"/>), creating
+    /// its texture on the card at the first call, so that a big picture is spread over frames
+    /// rather than sent in one. True once the picture is on the card as it is now.
+    /// </summary>
+    public unsafe bool Prepare(Texture2D t, int maxBytes)
+    {
+        if (t == null) return true;
+        if (t.gpu is not Gpu g || g.owner != this || g.w != t.width || g.h != t.height)
+        {
+            if (t.gpu is Gpu old && old.owner == this)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadTexture(old.tex);
+            }
+            uint id = Rlgl.LoadTexture(null, t.width, t.height, PixelFormat.UncompressedR8G8B8A8, 1);
+            var tex = new RlTexture { Id = id, Width = t.width, Height = t.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            uploaded.Add(tex);
+            t.gpu = g = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height, rows = 0 };
+        }
+        else if (g.rows >= g.h)
+        {
+            if (g.version == t.version) return true;
+            g.rows = 0;   // changed since: send it again, band by band
+        }
+        g.version = t.version;
+        int band = Math.Clamp(maxBytes / (t.width * 4), 1, g.h - g.rows);
+        fixed (byte* p = t.GetRawTextureData())
+            Raylib.UpdateTextureRec(g.tex, new Rectangle(0, g.rows, t.width, band), p + (long)g.rows * t.width * 4);
+        g.rows += band;
+        return g.rows >= g.h;
     }
 
     unsafe RlTexture Upload(Texture2D t)
     {
         if (t.gpu is Gpu g && g.owner == this && g.w == t.width && g.h == t.height)
         {
-            if (g.version != t.version)
+            if (g.version != t.version || g.rows < g.h)
             {
+                g.rows = g.h;
                 fixed (byte* p = t.GetRawTextureData()) Raylib.UpdateTexture(g.tex, p);
                 g.version = t.version;
             }
@@ -224,7 +261,7 @@ internal sealed class RaylibDrawContext : DrawContext
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             uploaded.Add(tex);
-            t.gpu = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height };
+            t.gpu = new Gpu { owner = this, tex = tex, version = t.version, w = t.width, h = t.height, rows = t.height };
             return tex;
         }
     }

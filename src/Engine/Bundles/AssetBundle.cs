@@ -18,6 +18,8 @@ public sealed class AssetBundle
     readonly byte[] archive;
     readonly Dictionary<string, BundleAssetInfo> byName = new(StringComparer.Ordinal);
     readonly Dictionary<(string, Type), object> made = new();
+    // pictures being read and decoded on a worker thread, by file (see PreparePicture)
+    readonly Dictionary<string, Task<(int w, int h, byte[] rgba)?>> decoding = new(StringComparer.Ordinal);
     readonly EngineWorld world;
 
     AssetBundle(string name, byte[] archive, BundleIndex index, EngineWorld world)
@@ -185,8 +187,42 @@ public sealed class AssetBundle
         return null;
     }
 
+    /// <summary>
+    /// Starts reading and decoding the picture of a texture, sprite or atlas asset on a worker
+    /// thread, so that loading the asset later on the main thread finds its pixels ready and costs
+    /// no decode there. The task ends when the picture is decoded (or found unreadable: the load
+    /// then reports it as usual); it is complete at once for an asset already loaded, unknown, or
+    /// without a picture.
+    /// </summary>
+    public Task PreparePicture(string assetName)
+    {
+        if (isUnloaded || assetName == null || !byName.TryGetValue(assetName, out var info)) return Task.CompletedTask;
+        if (info.kind is not (BundleAssetKind.Texture or BundleAssetKind.Sprite or BundleAssetKind.Atlas) || string.IsNullOrEmpty(info.file))
+            return Task.CompletedTask;
+        lock (made)
+            if (made.ContainsKey((assetName, typeof(Texture2D)))) return Task.CompletedTask;
+        lock (decoding)
+        {
+            if (!decoding.TryGetValue(info.file, out var task))
+            {
+                string file = info.file;
+                task = Task.Run(() =>
+                {
+                    var bytes = ReadFile(file);
+                    return bytes == null ? null : ImageCodec.Decode(bytes);
+                });
+                decoding[file] = task;
+            }
+            return task;
+        }
+    }
+
     Texture2D LoadTexture(string file, string assetName)
     {
+        Task<(int w, int h, byte[] rgba)?> prepared;
+        lock (decoding)
+            if (decoding.Remove(file, out prepared) && prepared.Result is { } ready)
+                return new Texture2D(ready.w, ready.h, ready.rgba) { name = assetName ?? "" };
         var bytes = ReadFile(file);
         if (bytes == null)
         {

@@ -19,6 +19,9 @@ public static class FrameLog
     static readonly double clockOffset = (DateTime.Now - processStart).TotalSeconds;
     static readonly List<string> pendingNextFrame = new();
 
+    /// <summary>A frame whose work takes this long or longer gets a line of its own.</summary>
+    public const double LongFrameSeconds = 0.020;
+
     // the running second
     static double secondStart = -1, lastFrameEnd = -1;
     static int frames;
@@ -97,6 +100,8 @@ public static class FrameLog
                 foreach (var name in pendingNextFrame) Write("mark " + name);
                 pendingNextFrame.Clear();
             }
+            if (workSeconds >= LongFrameSeconds)
+                Write(string.Create(CultureInfo.InvariantCulture, $"long frame work={workSeconds * 1000:0.0}ms alloc={allocated}B scene={scene}"));
             if (secondStart < 0) secondStart = now;
             if (lastFrameEnd >= 0) maxInterval = Math.Max(maxInterval, now - lastFrameEnd);
             lastFrameEnd = now;

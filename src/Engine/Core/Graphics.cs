@@ -151,6 +151,24 @@ public sealed class Texture2D : Texture
 
     public void Apply() => version++;
 
+    /// <summary>Bytes of a picture a frame's share of <see cref="PrepareForDrawing"/> sends to the graphics card.</summary>
+    public const int PrepareBytesPerFrame = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// A step routine that makes the picture ready to draw (in a window: uploads it to the
+    /// graphics card, a band of rows a frame), so that its first draw costs no upload and no
+    /// frame pays for a whole big picture. Runs on the main thread; ends at once headless.
+    /// </summary>
+    public System.Collections.IEnumerator PrepareForDrawing()
+    {
+        while (true)
+        {
+            var world = EngineWorld.Current;
+            if (world == null || world.platform.PrepareTexture(this, PrepareBytesPerFrame)) yield break;
+            yield return null;
+        }
+    }
+
     /// <summary>Replaces the image with a decoded PNG or JPEG; false (image unchanged) when the bytes are not one.</summary>
     public bool LoadImage(byte[] data)
     {

@@ -21,6 +21,12 @@ public class Platform
     /// <summary>Draws the frame (called between LateUpdate and end of frame).</summary>
     public virtual void Render(EngineWorld world) { }
 
+    /// <summary>
+    /// Moves the picture a step, of about <paramref name="maxBytes"/>, towards being ready to draw
+    /// (the window uploads it to the graphics card) ahead of its first draw; true once it is.
+    /// </summary>
+    public virtual bool PrepareTexture(Texture2D texture, int maxBytes) => true;
+
     /// <summary>Asked by <see cref="Application.Quit"/>: end the loop after the current frame.</summary>
     public virtual void RequestQuit() { }
 

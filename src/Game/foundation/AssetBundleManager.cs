@@ -1,3 +1,4 @@
+using System.Collections;
 using Velmor.Engine;
 using Velmor.Master;
 using Velmor.UserData;
@@ -121,25 +122,58 @@ public static partial class AssetBundleManager
         return atlas;
     }
 
+    // seconds of a frame the atlas warm-up may take before it waits for the next one
+    const double FrameShare = 0.004;
+
     /// <summary>
-    /// One action per named atlas of a loaded bundle (and per atlas whose name begins with one of
-    /// <paramref name="prefixes"/>) that reads it into the atlas cache, for a time-sliced warm-up
-    /// before the pictures are first drawn. Names the bundle lacks are left out, so no miss is remembered.
+    /// Reads the named atlases of a loaded bundle (and every atlas whose name begins with one of
+    /// <paramref name="prefixes"/>) into the atlas cache ahead of their first draw, as a step
+    /// routine: the pictures are decoded on worker threads, then taken into the cache on the
+    /// main thread and sent to the graphics card a band of rows a frame, so that no frame pays
+    /// for a whole decode or upload. Names the bundle lacks are left out, so no miss is remembered.
     /// </summary>
-    public static List<Action> WarmAtlases(AssetBundleName assetBundleName, IEnumerable<string> names, IEnumerable<string> prefixes = null)
+    public static IEnumerator WarmAtlases(AssetBundleName assetBundleName, IEnumerable<string> names, IEnumerable<string> prefixes = null)
     {
         if (__Bridge_WarmAtlases(assetBundleName, names, prefixes, out var __r)) return __r;
-        var actions = new List<Action>();
-        var bundle = GetBundle(assetBundleName);
-        if (bundle == null) return actions;
-        var wanted = new List<string>();
-        foreach (var n in names ?? Enumerable.Empty<string>())
-            if (bundle.GetKind(n) == BundleAssetKind.Atlas) wanted.Add(n);
-        if (prefixes != null)
-            foreach (var n in bundle.GetAllAssetNames())
-                if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n) && prefixes.Any(p => n.StartsWith(p, StringComparison.Ordinal))) wanted.Add(n);
-        foreach (var n in wanted) actions.Add(() => GetSpriteAtlas(assetBundleName, n));
-        return actions;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var bundle = GetBundle(assetBundleName);
+            if (bundle == null) yield break;
+            var wanted = new List<string>();
+            foreach (var n in names ?? Enumerable.Empty<string>())
+                if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n)) wanted.Add(n);
+            if (prefixes != null)
+                foreach (var n in bundle.GetAllAssetNames())
+                    if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n) && prefixes.Any(p => n.StartsWith(p, StringComparison.Ordinal))) wanted.Add(n);
+            var decodes = new List<System.Threading.Tasks.Task>(wanted.Count);
+            foreach (var n in wanted) decodes.Add(bundle.PreparePicture(n));
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            for (int i = 0; i < wanted.Count; i++)
+            {
+                while (!decodes[i].IsCompleted)
+                {
+                    yield return null;
+                    clock.Restart();
+                }
+                var texture = GetSpriteAtlas(assetBundleName, wanted[i])?.texture;
+                if (texture != null)
+                {
+                    var upload = texture.PrepareForDrawing();
+                    while (upload.MoveNext())
+                    {
+                        yield return upload.Current;
+                        clock.Restart();
+                    }
+                }
+                if (clock.Elapsed.TotalSeconds >= FrameShare)
+                {
+                    yield return null;
+                    clock.Restart();
+                }
+            }
+        }
     }
 
     public static Sprite GetSprite(AssetBundleName assetBundleName, string name) { if (__Bridge_GetSprite(assetBundleName, name, out var __r)) return __r; return GetBundle(assetBundleName)?.LoadAsset<Sprite>(name); }

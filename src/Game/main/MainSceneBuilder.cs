@@ -46,7 +46,9 @@ public static partial class MainSceneBuilder
 
         IEnumerator __Routine()
         {
+            // built ahead beside the title, the set-up goes in small steps (each frame takes some)
             RegisterTemplates();
+            yield return null;
             var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
             var mainCamera = camera.AddComponent<Velmor.Engine.Render.Camera>();
             mainCamera.orthographic = true;
@@ -63,6 +65,7 @@ public static partial class MainSceneBuilder
             var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
             var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
             farmUi.createProfile = CreateProfile;
+            yield return null;
 
             var hudCanvas = UiFactory.CreateCanvas("MainUiCanvas", MAIN_UI_ORDER);
             var safeArea = UiFactory.CreateStretched("SafeArea", hudCanvas.transform);

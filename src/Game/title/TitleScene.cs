@@ -294,6 +294,7 @@ public partial class TitleScene : OndraBehaviour
             {
                 warm = StartCoroutine(WarmFarmPictures());
                 main = SceneManager.PrepareScene(StartUp.MainSceneName);
+                StartCoroutine(WarmFarmCode());
             });
             if (!loginService.isSuccess)
             {
@@ -348,9 +349,32 @@ public partial class TitleScene : OndraBehaviour
         IEnumerator __Routine()
         {
             FrameLog.Mark("warm start");
-            yield return CommonUtil.DoHeavyActions(AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes), null);
+            yield return AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes);
             FrameLog.Mark("warm end");
         }
+    }
+
+    static IEnumerator WarmFarmCode()
+    {
+        if (__Bridge_WarmFarmCode(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            FrameLog.Mark("code warm start");
+            yield return CodeWarmer.Warm(FarmCode(), 0.005);
+            FrameLog.Mark("code warm end");
+        }
+    }
+
+    // the code the main scene's first frames run (the farm, the scene and its HUD, the engine's
+    // drawing), compiled while the pause runs rather than in the farm's first frames
+    static IEnumerable<Type> FarmCode()
+    {
+        if (__Bridge_FarmCode(out var __r)) return __r;
+        return CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Main.Farm", "Velmor.Main")
+            .Concat(CodeWarmer.TypesIn(typeof(OndraObject).Assembly, "Velmor.Engine"))
+            .Concat(CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Common", "Velmor.Ui"));
     }
 
     // the sprite manager of the main scene built ahead (asleep until the scene loads), if any

@@ -134,6 +134,40 @@ public class BundleFormatTests
     }
 
     [Fact]
+    public void A_picture_decoded_ahead_on_a_worker_loads_as_a_plain_load_would_and_a_broken_one_still_reports()
+    {
+        using var driver = HeadlessDriver.Start();
+        using var capture = LogCapture.Start();
+        var bytes = new TestBundles.Builder("internal").Sprite("coin", 6, 4).Atlas("CropAtlas", "crop_1_1", "crop_1_2").Data("Settings", "{}").Bytes();
+        var plain = AssetBundle.LoadFromMemory(bytes, "plain.ab");
+        var ahead = AssetBundle.LoadFromMemory(bytes, "ahead.ab");
+
+        var decodes = new[] { ahead.PreparePicture("CropAtlas"), ahead.PreparePicture("coin"), ahead.PreparePicture("CropAtlas") };
+        Assert.True(Task.WaitAll(decodes, TimeSpan.FromSeconds(30)));
+        // nothing to decode: no picture, no such asset
+        Assert.True(ahead.PreparePicture("Settings").IsCompleted);
+        Assert.True(ahead.PreparePicture("nothing").IsCompleted);
+
+        var atlas = ahead.LoadAsset<SpriteAtlas>("CropAtlas");
+        var expected = plain.LoadAsset<SpriteAtlas>("CropAtlas");
+        Assert.Equal((expected.texture.width, expected.texture.height), (atlas.texture.width, atlas.texture.height));
+        Assert.Equal(expected.texture.GetRawTextureData(), atlas.texture.GetRawTextureData());
+        Assert.Equal("CropAtlas", atlas.texture.name);
+        Assert.Equal(expected.GetSprite("crop_1_2").rect, atlas.GetSprite("crop_1_2").rect);
+        Assert.Equal(plain.LoadAsset<Sprite>("coin").rect, ahead.LoadAsset<Sprite>("coin").rect);
+        // once loaded, the asset is the cached one; preparing it again has nothing left to do
+        Assert.True(ahead.PreparePicture("CropAtlas").IsCompleted);
+        Assert.Same(atlas, ahead.LoadAsset<SpriteAtlas>("CropAtlas"));
+
+        var index = "{\"format\":1,\"assets\":[{\"name\":\"a\",\"kind\":\"sprite\",\"file\":\"gone.png\"},{\"name\":\"b\",\"kind\":\"atlas\",\"file\":\"b.png\"}]}";
+        var broken = AssetBundle.LoadFromMemory(Zip((BundleIndex.EntryName, index), ("b.png", "not a picture")), "broken.ab");
+        Assert.True(Task.WaitAll(new[] { broken.PreparePicture("a"), broken.PreparePicture("b") }, TimeSpan.FromSeconds(30)));
+        Assert.Null(broken.LoadAsset<Sprite>("a"));
+        Assert.Null(broken.LoadAsset<SpriteAtlas>("b"));
+        Assert.Equal(2, capture.Messages(LogType.Error).Count(m => m.StartsWith("Asset bundle broken.ab")));
+    }
+
+    [Fact]
     public void A_missing_file_inside_a_bundle_gives_a_null_asset_not_a_crash()
     {
         using var driver = HeadlessDriver.Start();
