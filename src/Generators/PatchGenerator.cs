@@ -71,16 +71,15 @@ namespace Velmor.Generators
             if (root.Length > 0 && path.StartsWith(root, System.StringComparison.Ordinal))
             {
                 string relative = path.Substring(root.Length);
-                foreach (var arg in module.ConstructorArguments)
-                    foreach (var folder in arg.Kind == TypedConstantKind.Array ? arg.Values : ImmutableArrayOf(arg))
-                        if (folder.Value is string f && f.Length > 0 && relative.StartsWith(Normal(f).TrimEnd('/') + "/", System.StringComparison.Ordinal))
-                            return null;
+                foreach (var arg in module.ConstructorArguments) // the one params array of folders
+                    if (arg.Kind == TypedConstantKind.Array)
+                        foreach (var folder in arg.Values)
+                            if (folder.Value is string f && f.Length > 0 && relative.StartsWith(Normal(f).TrimEnd('/') + "/", System.StringComparison.Ordinal))
+                                return null;
             }
             bool binding = type.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == BoundAttribute);
             return PatchAnalyzer.Build(type, ct, marked: true, constructorsOnly: binding);
         }
-
-        static IEnumerable<TypedConstant> ImmutableArrayOf(TypedConstant c) { yield return c; }
 
         static string Normal(string path) => (path ?? "").Replace('\\', '/');
 

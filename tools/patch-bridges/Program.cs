@@ -249,7 +249,7 @@ static class Fixer
         var last = block.Statements.LastOrDefault();
         if (last != null && last.ToString() == call) return null;
         bool multiLine = Row(text, block.OpenBraceToken.SpanStart) != Row(text, block.CloseBraceToken.SpanStart);
-        if (!multiLine) return (block.CloseBraceToken.SpanStart, block.CloseBraceToken.SpanStart, (last == null ? "" : "") + call + " ");
+        if (!multiLine) return (block.CloseBraceToken.SpanStart, block.CloseBraceToken.SpanStart, call + " ");
         var at = text.Lines.GetLineFromPosition(block.CloseBraceToken.SpanStart).Start;
         return (at, at, Indent(text, block.CloseBraceToken.SpanStart, "    ") + call + Environment.NewLine);
     }
