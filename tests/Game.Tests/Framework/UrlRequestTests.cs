@@ -144,6 +144,29 @@ public class UrlRequestTests
         Assert.Equal("a=1", System.Text.Encoding.UTF8.GetString(Assert.Single(results)));
     }
 
+    [Theory]
+    [InlineData("a=1", false)]        // a small file: read before the first frame, so the waiting routine goes on at once
+    [InlineData(null, false)]         // none: its four attempts fail at once too
+    [InlineData("a=1", true)]         // a large file goes through the HTTP client: frames pass
+    public void ASmallLocalFileIsReadBeforeAFramePasses(string text, bool large)
+    {
+        using var driver = HeadlessDriver.Start();
+        var access = new PersistentFileAccess("urls");
+        var name = large ? "large.bin" : text == null ? "absent.ini" : "small.ini";
+        byte[] expected = null;
+        if (text != null)
+        {
+            expected = System.Text.Encoding.UTF8.GetBytes(text);
+            if (large) expected = expected.Concat(new byte[UrlRequest.ReadAtOnceLimit]).ToArray();
+            access.WriteFile(name, expected);
+        }
+        var results = new List<byte[]>();
+        var handle = StaticRoutines.Start(UrlRequest.RequestE(PathOndra.GetPersistentRead("urls/" + name), results.Add, 3, 10));
+        Assert.Equal(!large, handle == null || handle.isDone);
+        if (large) Assert.True(CoroutineManagerTests.StepUntilDone(driver, () => handle.isDone), "the fetch did not end");
+        Assert.Equal(expected, Assert.Single(results));
+    }
+
     [Fact]
     public void TexturesDecodeOrRetryAtOnceThenNull()
     {

@@ -5,7 +5,9 @@ namespace Qz.tool;
 
 /// <summary>
 /// Fetches a whole resource by address (http, https, file:// or jar:file://) as a step routine
-/// that the caller runs and waits for. The result comes back through the callback, exactly once
+/// that the caller runs and waits for. A small local file is read on the spot, so a caller goes on
+/// in the same frame; everything else goes through the engine's HTTP client and takes a frame at
+/// least. The result comes back through the callback, exactly once
 /// and before the routine ends: the body, or null when every attempt failed. Nothing is thrown at
 /// the caller; an HTTP error status counts as a failure and its body is never handed over.
 /// </summary>
@@ -27,20 +29,27 @@ public static class UrlRequest
         bool failed;
         byte[] body = null;
         string error = null;
-        var request = HttpRequest.Get(url);
-        try
+        if (TryReadAtOnce(url, out body, out error))
         {
-            request.timeout = Math.Max(0, timeout);
-            Debug.Log(() => "Request Start=" + url, Tag);
-            yield return request.SendWebRequest();
-            Debug.Log(() => "Request Complete=" + url, Tag);
-            failed = request.result != HttpResult.Success;
-            if (failed) error = request.error;
-            else body = request.downloadHandler.data ?? Array.Empty<byte>();
+            failed = body == null;
         }
-        finally
+        else
         {
-            request.Dispose();
+            var request = HttpRequest.Get(url);
+            try
+            {
+                request.timeout = Math.Max(0, timeout);
+                Debug.Log(() => "Request Start=" + url, Tag);
+                yield return request.SendWebRequest();
+                Debug.Log(() => "Request Complete=" + url, Tag);
+                failed = request.result != HttpResult.Success;
+                if (failed) error = request.error;
+                else body = request.downloadHandler.data ?? Array.Empty<byte>();
+            }
+            finally
+            {
+                request.Dispose();
+            }
         }
 
         if (!failed)
@@ -55,6 +64,43 @@ public static class UrlRequest
             yield return RequestE(url, callback, retry_count - 1, timeout);
         }
         else callback?.Invoke(null);
+    }
+
+    /// <summary>Local files up to this size are read on the spot instead of through the HTTP client.</summary>
+    internal const long ReadAtOnceLimit = 1 << 20;
+
+    /// <summary>
+    /// A small local file (file:// address of a file of at most <see cref="ReadAtOnceLimit"/>
+    /// bytes, or of none) is read right here, so the routine that waits for it goes on in the same
+    /// frame instead of the next one: body, or null with the error of a file that cannot be read.
+    /// False for every other address, which goes through the HTTP client.
+    /// </summary>
+    static bool TryReadAtOnce(string url, out byte[] body, out string error)
+    {
+        body = null;
+        error = null;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile || uri.IsUnc) return false;
+        var path = uri.LocalPath;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > ReadAtOnceLimit) return false;
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+        {
+            // read below, where the failure is reported like any other
+        }
+        Debug.Log(() => "Request Start=" + url, Tag);
+        try
+        {
+            body = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException || e is ArgumentException || e is NotSupportedException)
+        {
+            error = "Cannot open file " + path;
+        }
+        Debug.Log(() => "Request Complete=" + url, Tag);
+        return true;
     }
 
     /// <summary>
