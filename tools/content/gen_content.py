@@ -1,6 +1,8 @@
 #!/usr/bin/env python3
 """Writes the packaged master tables (content/Json/*.json) and the server-only tutorial and shop
-tables (content/Json/Server/tutorial.json, shop.json) from the world described in world_*.py and ui_texts.tsv.
+tables (content/Json/Server/tutorial.json, shop.json) from the world described in world_*.py and ui_texts.tsv,
+and the boot loader's packaged binary text tables (content/Localization/<lang>) from the text tables
+of the language packages (content/Server/loader/lang/<lang>/*.txt).
 
 Run from anywhere:  python3 tools/content/gen_content.py
 Every text key that code uses must be listed in content/localize_keys.txt and have its three
@@ -115,7 +117,62 @@ def write(path, text):
         f.write(text)
 
 
+def loader_text_pairs(folder):
+    """The key and text pairs of a language folder's text tables (file name order), as the loader's
+    text-table reader sets them: "key=text" lines, a line without "=" continuing the last key after
+    an LF, empty lines skipped, a later key replacing an earlier one in its place."""
+    pairs = {}
+    for name in sorted(os.listdir(folder)):
+        if not name.endswith(".txt"):
+            continue
+        with open(os.path.join(folder, name), encoding="utf-8-sig", newline="") as f:
+            text = f.read()
+        last = None
+        for line in text.replace("\r\n", "\n").replace("\r", "\n").split("\n"):
+            if not line:
+                continue
+            at = line.find("=")
+            if at >= 0:
+                last = line[:at]
+                pairs[last] = line[at + 1:]
+            elif last is not None:
+                pairs[last] = pairs[last] + "\n" + line
+    return pairs
+
+
+def binary_table(pairs):
+    """The binary table: int32 count, then key and text as 7-bit-length UTF-8 strings (escapes are
+    expanded by the reader, as in text tables)."""
+    def string(value):
+        data = value.encode("utf-8")
+        n, head = len(data), bytearray()
+        while True:
+            if n < 0x80:
+                head.append(n)
+                break
+            head.append((n & 0x7F) | 0x80)
+            n >>= 7
+        return bytes(head) + data
+    out = bytearray(len(pairs).to_bytes(4, "little", signed=True))
+    for key, text in pairs.items():
+        out += string(key) + string(text)
+    return bytes(out)
+
+
+def write_loader_tables():
+    langs = os.path.join(CONTENT, "Server", "loader", "lang")
+    codes = sorted(d for d in os.listdir(langs) if os.path.isdir(os.path.join(langs, d)))
+    for code in codes:
+        path = os.path.join(CONTENT, "Localization", code)
+        os.makedirs(os.path.dirname(path), exist_ok=True)
+        with open(path, "wb") as f:
+            f.write(binary_table(loader_text_pairs(os.path.join(langs, code))))
+    return codes
+
+
 def main():
+    codes = write_loader_tables()
+    print(f"wrote the loader's packaged text tables of {', '.join(codes)} to {os.path.relpath(os.path.join(CONTENT, 'Localization'), ROOT)}")
     tables = build()
     for row_type, rows in tables.items():
         write(os.path.join(JSON_DIR, resource_name(row_type) + ".json"), table_text(row_type, rows))

@@ -152,6 +152,34 @@ public class LocalizationTests : IDisposable
     }
 
     [Fact]
+    public void Each_packaged_binary_table_holds_the_texts_of_its_languages_package_tables()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "content");
+        var langs = Directory.GetDirectories(Path.Combine(content, "Server", "loader", "lang")).OrderBy(d => d, StringComparer.Ordinal).ToArray();
+        Assert.NotEmpty(langs);
+        foreach (var folder in langs)
+        {
+            var code = Path.GetFileName(folder);
+            var binary = Path.Combine(content, "Localization", code);
+            Assert.True(File.Exists(binary), "no packaged table " + binary + " (python3 tools/content/gen_content.py writes it)");
+            var pairs = new List<(string key, string text)>();
+            using (var r = new BinaryReader(File.OpenRead(binary), Encoding.UTF8))
+            {
+                int count = r.ReadInt32();
+                for (int i = 0; i < count; i++) pairs.Add((r.ReadString(), r.ReadString()));
+                Assert.Equal(r.BaseStream.Length, r.BaseStream.Position);
+            }
+            var tables = Directory.GetFiles(folder, "*.txt").OrderBy(f => f, StringComparer.Ordinal).ToArray();
+            var keys = tables.SelectMany(File.ReadAllLines).Where(l => l.Contains('=')).Select(l => l.Substring(0, l.IndexOf('='))).Distinct();
+            Assert.Equal(keys.OrderBy(k => k, StringComparer.Ordinal), pairs.Select(p => p.key).OrderBy(k => k, StringComparer.Ordinal));
+            // the package's tables, read by the text reader, give every key the binary table's text
+            foreach (var table in tables) Localization.Parse(Path.GetFileName(table), File.ReadAllText(table, Encoding.UTF8));
+            foreach (var (key, text) in pairs)
+                Assert.Equal(Localization.GetLocalization(key), text == "Null_S" ? "" : Localization.Format(text));
+        }
+    }
+
+    [Fact]
     public void A_missing_packaged_binary_table_loads_nothing_and_still_counts_as_the_load()
     {
         driver.ContentFolder = Path.Combine(driver.TemporaryFolder, "empty content");
