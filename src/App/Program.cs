@@ -63,6 +63,7 @@ public static class Program
         {
             var chosen = Velmor.LocalServer.InProcess.Choose(contentFolder: null);
             FrameLog.Mark("local server ready");
+            if (chosen.Started != null) _ = Task.Run(() => WarmUp(chosen.Url));
             return chosen;
         });
         try
@@ -72,6 +73,23 @@ public static class Program
         finally
         {
             localServer.GetAwaiter().GetResult()?.Dispose();
+        }
+    }
+
+    /// <summary>
+    /// One request to the server started here, off the main thread, so its first answer's set-up
+    /// (and the HTTP client's) is done before the boot loader asks for the server list.
+    /// </summary>
+    static void WarmUp(string url)
+    {
+        try
+        {
+            using var http = new System.Net.Http.HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            using var answer = http.GetAsync(url.TrimEnd('/') + "/List.ini").GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is System.Net.Http.HttpRequestException || e is TaskCanceledException || e is InvalidOperationException || e is UriFormatException)
+        {
+            // only a head start: the loader's own request reports any failure
         }
     }
 
