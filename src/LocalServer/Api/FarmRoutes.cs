@@ -37,11 +37,12 @@ internal sealed class FarmRoutes : IRouteModule
         economy.PayJewelOrCoin(placement.Jewels, placement.Coins, "facility " + req.facilityId);
         var list = Records.Decos(one);
         list.ownDecos[deco.id] = FarmTiles.Owned(list, deco.id) + 1;
+        var (end, completed) = Production.BuildEnd(facility, req.createdAt);
         var data = new FacilityData
         {
             buildStartTime = req.createdAt,
-            buildEndTime = facility.buildTime < 1 ? req.createdAt : req.createdAt + facility.buildTime * 1000L,
-            buildCompleted = facility.buildTime < 1,
+            buildEndTime = end,
+            buildCompleted = completed,
             slots = new List<FacilitySlotData>(),
         };
         facilities[req.facilityId] = data;
