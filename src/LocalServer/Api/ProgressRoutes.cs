@@ -109,8 +109,8 @@ internal sealed class ProgressRoutes : IRouteModule
         call.CheckTime(req.refreshedAt, "refreshedAt");
         Slot(call, req.orderId);
         var videos = Videos(call);
-        long interval = call.Master.SettingInt("reward_video_interval_sec_order_refresh") * 1000L;
-        Refuse.Unless(videos.orderRefresh == 0 || req.refreshedAt >= videos.orderRefresh + interval, "the order video is cooling down");
+        Refuse.Unless(RewardVideos.IsOpen(videos.orderRefresh, call.Master.SettingInt("reward_video_interval_sec_order_refresh"), req.refreshedAt),
+            "the order video is cooling down");
         videos.orderRefresh = req.refreshedAt;
         return Answer(Replace(call, req.orderId, 0, 0));
     }
@@ -334,8 +334,7 @@ internal sealed class ProgressRoutes : IRouteModule
     {
         call.CheckTime(req.watchedAt, "watchedAt");
         var videos = Videos(call);
-        long interval = call.Master.SettingInt("shop_cm_interval_sec") * 1000L;
-        Refuse.Unless(videos.shop == 0 || req.watchedAt >= videos.shop + interval, "the offer-wall video is cooling down");
+        Refuse.Unless(RewardVideos.IsOpen(videos.shop, call.Master.SettingInt("shop_cm_interval_sec"), req.watchedAt), "the offer-wall video is cooling down");
         // counted by the server's day, whatever time the request names
         videos.remainingShopDailyWatchCount = DailyCounts.Take(call, DailyCounts.OfferWallVideo, DailyVideoWatches, "offer-wall video");
         videos.shop = req.watchedAt;

@@ -168,8 +168,8 @@ internal sealed class StationRoutes : IRouteModule
         {
             var videos = call.Player.Two.rewardVideoData ??= new RewardVideosData();
             Refuse.Unless(videos.enabled, "reward videos are off");
-            long interval = call.Master.SettingInt("reward_video_interval_sec_train_load") * 1000L;
-            Refuse.Unless(videos.trainLoad == 0 || req.loadedAt >= videos.trainLoad + interval, "the train-load video is cooling down");
+            Refuse.Unless(RewardVideos.IsOpen(videos.trainLoad, call.Master.SettingInt("reward_video_interval_sec_train_load"), req.loadedAt),
+                "the train-load video is cooling down");
             videos.trainLoad = req.loadedAt;
         }
         new Economy(call).AddXp(Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, 0));
