@@ -254,19 +254,19 @@ internal sealed class ProgressRoutes : IRouteModule
             answer.questBoxId = list.questBoxId;
             answer.boxItems = list.boxItems;
         }
-        long interval = call.Master.SettingInt(video ? "reward_video_interval_sec_quest" : "quest_interval_sec") * 1000L;
+        long lockEnd = Velmor.Rules.Quests.LockEnd(at, call.Master.SettingInt(Velmor.Rules.Quests.LockSecondsKey(video)));
         QuestData next;
         if (video)
         {
             quest.lockStartTime = at;
-            quest.lockEndTime = at + interval;
+            quest.lockEndTime = lockEnd;
             quest.progress = 0;
             quest.remainingDailyWatchCount = videos.remainingQuestDailyWatchCount;
             next = quest;
         }
         else
         {
-            next = row.oneTime ? new QuestData() : DealQuest(call, quest, at, at + interval);
+            next = row.oneTime ? new QuestData() : DealQuest(call, quest, at, lockEnd);
             Put(call, quest, next);
         }
         answer.quest = next;
@@ -281,7 +281,8 @@ internal sealed class ProgressRoutes : IRouteModule
         var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.id == req.questId);
         Refuse.Unless(row != null && !row.oneTime && quest.kind != Velmor.Rules.Quests.VIDEO_KIND, "quest " + req.questId + " cannot be cancelled");
         Refuse.Unless(req.canceledAt >= quest.lockEndTime, "quest " + req.questId + " is locked");
-        var next = DealQuest(call, quest, req.canceledAt, req.canceledAt + call.Master.SettingInt("quest_interval_sec") * 1000L);
+        var next = DealQuest(call, quest, req.canceledAt,
+            Velmor.Rules.Quests.LockEnd(req.canceledAt, call.Master.SettingInt(Velmor.Rules.Quests.LockSecondsKey(video: false))));
         Put(call, quest, next);
         return new QuestCancelApiResponse
         {
