@@ -63,7 +63,7 @@ public static partial class AllOrderService
     }
 
     /// <summary>Seconds a cancelled slot stays locked.</summary>
-    public static int GetCancelIntervalSec() { if (__Bridge_GetCancelIntervalSec(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("order_cancel_interval_sec"); }
+    public static int GetCancelIntervalSec() { if (__Bridge_GetCancelIntervalSec(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(Velmor.Rules.Orders.CancelLockSecondsKey); }
 
     /// <summary>Any slot's order can be delivered from stock.</summary>
     public static bool IsAnyComplete() { if (__Bridge_IsAnyComplete(out var __r)) return __r; return orderServices != null && orderServices.Values.Any(s => s.IsComplete()); }

@@ -99,7 +99,7 @@ internal sealed class ProgressRoutes : IRouteModule
         var order = Slot(call, req.orderId);
         call.CheckTime(req.canceledAt, "canceledAt", order.lockStartTime);
         Refuse.Unless(req.canceledAt >= order.lockEndTime, "order slot " + req.orderId + " is locked");
-        long end = req.canceledAt + call.Master.SettingInt("order_cancel_interval_sec") * 1000L;
+        long end = Velmor.Rules.Orders.CancelLockEnd(req.canceledAt, call.Master.SettingInt(Velmor.Rules.Orders.CancelLockSecondsKey));
         return Answer(Replace(call, req.orderId, req.canceledAt, end));
     }
 
