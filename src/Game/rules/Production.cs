@@ -148,8 +148,9 @@ public static partial class Production
     public static (long end, bool completed) BuildEnd(Facility row, long start)
     {
         if (__Bridge_BuildEnd(row, start, out var __r)) return __r;
-        if (row.buildTime < 1) return (start, true);
-        return (start + row.buildTime * 1000L, false);
+        int seconds = row?.buildTime ?? 0;
+        if (seconds < 1) return (start, true);
+        return (start + seconds * 1000L, false);
     }
 
     /// <summary>The setting of the empty slots a building completes with: an animal facility's, else a factory's queue places.</summary>
