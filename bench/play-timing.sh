@@ -71,8 +71,8 @@ summary() { # name
     }
     END {
       tap = at("tap")
-      printf "%s: start to title %.2f s = to window %.2f + local server %.2f + to loader %.2f + loader %.2f (its work %.2f beside the splash %.2f) + logo and title %.2f\n", name,
-        at("title"), at("window open"), at("local server ready") - at("window open"), at("loader") - at("local server ready"),
+      printf "%s: start to title %.2f s = to window %.2f + to loader %.2f (local server ready at %.2f, beside) + loader %.2f (its work %.2f beside the splash %.2f) + logo and title %.2f\n", name,
+        at("title"), at("window open"), at("loader") - at("window open"), at("local server ready"),
         at("logo") - at("loader"), at("loader work end") - at("loader"), at("splash end") - at("loader"), at("title") - at("logo")
       printf "%s: beside the calls and the pause: farm pictures read %.2f s (from %.2f s after the tap), main scene built ahead %.2f s (from %.2f s after the tap)\n", name,
         at("warm end") - at("warm start"), at("warm start") - tap, at("scene prepared MainScene") - at("scene prepare start MainScene"), at("scene prepare start MainScene") - tap

@@ -57,8 +57,14 @@ public static class Program
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
         // the packaged settings name the local server: it runs in this process unless another one is
-        // named; it starts while the window opens, and the game begins once both are ready
-        var localServer = Task.Run(() => Velmor.LocalServer.InProcess.Choose(contentFolder: null));
+        // named; it starts while the window opens and the game begins, and only the server selection
+        // (the first request that needs its address) waits for it
+        var localServer = Task.Run(() =>
+        {
+            var chosen = Velmor.LocalServer.InProcess.Choose(contentFolder: null);
+            FrameLog.Mark("local server ready");
+            return chosen;
+        });
         try
         {
             return Run(screenshot, frames, resizes, localServer);
@@ -79,10 +85,9 @@ public static class Program
             setup = () =>
             {
                 FrameLog.Mark("window open");
-                var chosen = localServer.GetAwaiter().GetResult();
                 // the server this game's data folder belongs to: its own, or one already serving that folder
-                if (chosen.Started != null) Qz.tool.ServerRedirect.LocalServerUrl = chosen.Url;
-                FrameLog.Mark("local server ready");
+                Qz.tool.ServerRedirect.LocalServerStarting = localServer.ContinueWith(t => t.Result.Started != null ? t.Result.Url : null,
+                    TaskContinuationOptions.ExecuteSynchronously);
                 Velmor.Common.GameScenes.Register();
 #if DEBUG
                 // a development build is the desktop's editor: the loader may take an unpackaged module

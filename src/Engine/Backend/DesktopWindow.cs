@@ -101,6 +101,8 @@ public static class DesktopWindow
     public static int Run(DesktopOptions options)
     {
         options ??= new DesktopOptions();
+        // the font files are read while the window system opens the window
+        var fonts = Task.Run(() => FontChain.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.width, options.height, options.title);
@@ -114,7 +116,7 @@ public static class DesktopWindow
         var (cr, cg, cb, ca) = options.clearColor.ToBytes();
         var platform = new WindowPlatform
         {
-            draw = new RaylibDrawContext(FontChain.Default),
+            draw = new RaylibDrawContext(fonts.GetAwaiter().GetResult()),
             screenshotPath = options.screenshotPath,
             clear = new RlColor(cr, cg, cb, ca),
         };

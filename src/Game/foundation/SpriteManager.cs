@@ -215,6 +215,36 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
     // the pictures the first one read (per engine world, as tests run side by side with their own content)
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineWorld, Dictionary<string, SpriteAtlas>> packaged = new();
 
+    /// <summary>The packaged atlases <see cref="Create"/> takes its sources from.</summary>
+    internal static readonly string[] PackagedAtlases =
+    {
+        "UiLangAtlas", "ItemAtlas", "BoxAtlas", "RarityAtlas", "CommonCharaIconAtlas", "TalkCharaIconAtlas", "AnimalBaitAtlas",
+        "AnimalClosedAtlas", "RecipeThumbAtlas", "CharaBookThumbAtlas", "CharaBookAtlas", "VisitorEventIconAtlas",
+        "VisitorEventButtonAtlas", "VisitorEventRankAtlas", "EventTrophyAtlas",
+    };
+
+    /// <summary>
+    /// Reads the packaged atlases on a worker into the pictures the sprite managers share (a start-up
+    /// screen shows meanwhile), so that the first <see cref="Create"/> finds them read instead of
+    /// reading them in its frame. A Create that comes first waits only for the atlas being read.
+    /// </summary>
+    public static Task PreloadPackaged()
+    {
+        if (__Bridge_PreloadPackaged(out var __r)) return __r;
+        return Task.Run(() =>
+        {
+            foreach (var atlas in PackagedAtlases) Packaged(atlas);
+        });
+    }
+
+    /// <summary>The packaged atlases read so far in the current engine world.</summary>
+    internal static int PackagedRead()
+    {
+        if (__Bridge_PackagedRead(out var __r)) return __r;
+        var cache = packaged.GetOrCreateValue(EngineWorld.Current);
+        lock (cache) return cache.Count;
+    }
+
     static SpriteAtlas Packaged(string atlas)
     {
         if (__Bridge_Packaged(atlas, out var __r)) return __r;

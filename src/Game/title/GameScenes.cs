@@ -80,16 +80,23 @@ public static partial class GameScenes
         Qz.Loader.LoaderScene.BuildBackdrop("InitializeCanvas");
     }
 
-    static void BuildLogo()
+    // a step routine, so that the start-up can build the logo ahead while the boot loader runs
+    static IEnumerator BuildLogo()
     {
-        if (__Bridge_BuildLogo()) return;
-        MainCamera();
-        CreateInitializer();
-        var canvas = UiFactory.CreateCanvas("LogoCanvas", 0);
-        Background(canvas.transform, new Color(1f, 0.98f, 0.92f), new Color(0.98f, 0.82f, 0.55f));
-        var label = UiFactory.CreateLabel("Logo", canvas.transform, new Vector2(0, 20), new Vector2(1000, 140), 88, GameInfo.Name);
-        label.color = UiFactory.FrameColor;
-        new OndraObject("LogoScene").AddComponent<LogoScene>();
+        if (__Bridge_BuildLogo(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            MainCamera();
+            CreateInitializer();
+            var canvas = UiFactory.CreateCanvas("LogoCanvas", 0);
+            Background(canvas.transform, new Color(1f, 0.98f, 0.92f), new Color(0.98f, 0.82f, 0.55f));
+            var label = UiFactory.CreateLabel("Logo", canvas.transform, new Vector2(0, 20), new Vector2(1000, 140), 88, GameInfo.Name);
+            label.color = UiFactory.FrameColor;
+            new OndraObject("LogoScene").AddComponent<LogoScene>();
+            yield break;
+        }
     }
 
     // in steps, so that the logo scene can build the title ahead while the logo shows

@@ -31,6 +31,46 @@ public partial class StartUp : OndraBehaviour
             CoroutineHandler.StartStaticCoroutine(InitializeScene());
         }
         SceneManager.sceneLoaded += OnFirstScene;
+        SceneManager.sceneLoaded += OnLoaderScene;
+    }
+
+    sealed partial class Prepared
+    {
+        public ScenePreparation logo;
+        public Task pictures;
+    }
+
+    /// <summary>The logo scene built ahead during the last boot loader scene of this world (null before one).</summary>
+    internal static ScenePreparation LogoPrepared { get { if (__Bridge_get_LogoPrepared(out var __r)) return __r; return Velmor.Platform.PerWorld<Prepared>.Peek()?.logo; } }
+
+    /// <summary>The read of the packaged pictures started with it (null before one).</summary>
+    internal static Task PicturesPreloaded { get { if (__Bridge_get_PicturesPreloaded(out var __r)) return __r; return Velmor.Platform.PerWorld<Prepared>.Peek()?.pictures; } }
+
+    // the boot loader scene, once the game is initialised (after the detour, or reloaded by the
+    // title): while its splash plays, the logo scene it goes on to is built and the packaged
+    // pictures the title's first step reads are read on a worker, so the logo shows at once when
+    // the loader ends (a loader that goes on to another scene gives the preparation up)
+    static void OnLoaderScene(Scene scene, LoadSceneMode mode)
+    {
+        if (__Bridge_OnLoaderScene(scene, mode)) return;
+        if (scene.name != Qz.Loader.LoaderScene.SceneName || !GameInitializer.IsInitialize) return;
+        CoroutineHandler.StartStaticCoroutine(PrepareLogoScene());
+    }
+
+    static IEnumerator PrepareLogoScene()
+    {
+        if (__Bridge_PrepareLogoScene(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            // after the frame of the loader's load, whose scene change would give a preparation up
+            yield return null;
+            if (SceneManager.GetActiveScene().name != Qz.Loader.LoaderScene.SceneName) yield break;
+            var prepared = Velmor.Platform.PerWorld<Prepared>.Current;
+            prepared.pictures = SpriteManager.PreloadPackaged();
+            prepared.logo = SceneManager.PrepareScene(LogoScene.SceneName);
+        }
     }
 
     /// <summary>The routing itself; see the class summary.</summary>

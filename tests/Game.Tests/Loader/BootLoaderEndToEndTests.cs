@@ -82,6 +82,49 @@ public sealed class BootLoaderEndToEndTests
         Assert.Single(((RecordingInstaller)HotUpdateInstall.Current).installed);
     }
 
+    [Fact]
+    public void WhileTheLoaderRunsTheLogoIsBuiltAheadAndItsLoadTakesItOver()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        HotUpdateInstall.Current = new RecordingInstaller();
+        StartUp.Init();
+        SceneManager.LoadScene(LoaderScene.SceneName);
+
+        // the loader after the detour: the logo's preparation starts and ends while it still runs
+        ScenePreparation prepared = null;
+        bool builtBeforeTheLoaderEnded = false;
+        for (int frame = 0; frame < 2000 && rig.ActiveScene != LogoScene.SceneName; frame++)
+        {
+            rig.Driver.Step(0.02f);
+            Thread.Sleep(1);
+            if (rig.ActiveScene != LoaderScene.SceneName) continue;
+            Assert.Equal(2, rig.Loaded.Count(n => n == LoaderScene.SceneName));
+            prepared ??= StartUp.LogoPrepared;
+            if (prepared != null && prepared.isDone && !prepared.isTaken)
+            {
+                builtBeforeTheLoaderEnded = true;
+                // built, and asleep: the logo's wait has not begun
+                Assert.False(rig.Logged("LogoScene: Start"));
+                Assert.Contains(prepared.scene.GetRootOndraObjects(), o => o.name == LogoScene.SceneName);
+            }
+        }
+        Assert.Equal(LogoScene.SceneName, rig.ActiveScene);
+        Assert.True(builtBeforeTheLoaderEnded);
+        Assert.True(prepared.isTaken);
+        Assert.Same(prepared, StartUp.LogoPrepared);
+        Assert.True(rig.Logged("LogoScene: Start"));
+
+        // the packaged pictures were read aside: the title's sprite manager reads none of its own
+        Assert.True(StartUp.PicturesPreloaded.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(SpriteManager.PackagedAtlases.Length, SpriteManager.PackagedRead());
+        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 30);
+        Assert.NotNull(SpriteManager.Instance.uiLangAtlas);
+        Assert.Equal(SpriteManager.PackagedAtlases.Length, SpriteManager.PackagedRead());
+        Assert.Equal(new[] { LoaderScene.SceneName, StartUp.InitializeSceneName, LoaderScene.SceneName, LogoScene.SceneName, TitleScene.SceneName }, rig.Loaded.ToArray());
+    }
+
     /// <summary>A visible image of the active scene covers the whole screen.</summary>
     static bool ScreenCovered() =>
         EngineObject.FindObjectsOfType<Velmor.Engine.Ui.Image>(false).Any(i => i.isActiveAndEnabled && i.color.a > 0.99f

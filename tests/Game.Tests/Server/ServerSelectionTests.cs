@@ -54,6 +54,77 @@ public sealed class ServerSelectionTests
         }
     }
 
+    [Fact]
+    public void AServerStillStartingHoldsOnlyTheServerSelectionUntilItsAddressIsKnown()
+    {
+        using var server = new ServerUnderTest();
+        using var scope = new SettingsScope();
+        using var driver = HeadlessDriver.Start();
+        Routines.PackagedSettings(driver, ("config_server", "server_url=http://127.0.0.1:9\nserver_key=local\n"));
+        var starting = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+        ServerRedirect.LocalServerStarting = starting.Task;
+        try
+        {
+            List<string> shown = null;
+            var selection = StaticRoutines.Start(ServerRedirect.RequestList(l => shown = l.ToList()));
+            // frames go on meanwhile; the list is not asked for (the packaged address answers nothing)
+            for (int i = 0; i < 20; i++)
+            {
+                Thread.Sleep(1);
+                driver.Step(0.05f);
+            }
+            Assert.False(selection.isDone);
+            Assert.Null(shown);
+
+            starting.SetResult(server.BaseUrl);
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (!selection.isDone)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the selection did not end");
+                Thread.Sleep(1);
+                driver.Step(0.05f);
+            }
+            Assert.Equal(new[] { "local" }, shown);
+            Assert.Equal(server.BaseUrl, ServerRedirect.LocalServerUrl);
+            Assert.Null(ServerRedirect.LocalServerStarting);
+            Routines.Run(driver, ServerRedirect.Request("", true));
+            Assert.Equal(0, (int)ServerRedirect.GetStatus());
+            Assert.Equal(server.BaseUrl, ServerRedirect.Get("api"));
+        }
+        finally
+        {
+            ServerRedirect.LocalServerStarting = null;
+            ServerRedirect.LocalServerUrl = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]   // a start that failed
+    [InlineData(true)]    // another server answers on the packaged address: nothing was started
+    public void AServerStartThatGaveNoAddressLeavesThePackagedOne(bool packagedServes)
+    {
+        using var server = new ServerUnderTest();
+        using var scope = new SettingsScope();
+        using var driver = HeadlessDriver.Start();
+        Routines.PackagedSettings(driver, ("config_server", "server_url=" + server.BaseUrl + "\nserver_key=local\n"));
+        ServerRedirect.LocalServerStarting = packagedServes ? Task.FromResult<string>(null) : Task.FromException<string>(new IOException("no port"));
+        try
+        {
+            using var capture = LogCapture.Start();
+            List<string> shown = null;
+            Routines.Run(driver, ServerRedirect.RequestList(l => shown = l.ToList()));
+            Assert.Equal(new[] { "local" }, shown);
+            Assert.Null(ServerRedirect.LocalServerUrl);
+            Assert.Equal(server.BaseUrl, ServerRedirect.Get("server_url"));
+            Assert.Equal(!packagedServes, capture.Entries.Any(e => e.Message.Contains("the local server did not start (no port)", StringComparison.Ordinal)));
+        }
+        finally
+        {
+            ServerRedirect.LocalServerStarting = null;
+            ServerRedirect.LocalServerUrl = null;
+        }
+    }
+
     static string ContentWith(string configServer)
     {
         var root = Path.Combine(Path.GetTempPath(), "velmor-inprocess", Guid.NewGuid().ToString("N"));

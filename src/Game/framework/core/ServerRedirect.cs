@@ -71,6 +71,14 @@ public static partial class ServerRedirect
     /// </summary>
     public static string LocalServerUrl { get; set; }
 
+    /// <summary>
+    /// The local server the desktop program is still starting (its address, or null for the packaged
+    /// one). <see cref="RequestList"/>, the first request that needs the address, waits for it and
+    /// takes its address as <see cref="LocalServerUrl"/>; everything before that runs meanwhile. A
+    /// start that failed leaves the packaged address, with a warning.
+    /// </summary>
+    public static Task<string> LocalServerStarting { get; set; }
+
     public static void ResetStatus() => status = Status.Sucess;
 
     /// <summary>The raw text of the chosen server's settings file.</summary>
@@ -97,6 +105,7 @@ public static partial class ServerRedirect
         {
             config = Config.ReadText(fetch.text, false);
             Settings.Load(fetch.text);
+            if (config != null) yield return AwaitLocalServer();
             if (config != null && !string.IsNullOrEmpty(LocalServerUrl))
             {
                 // the game's own local server runs on another port than the packaged one
@@ -124,6 +133,20 @@ public static partial class ServerRedirect
         }
         else status |= Status.Error_Server_List_Ini;
         complete?.Invoke(server_display_list);
+    }
+
+    /// <summary>Waits until the local server being started (<see cref="LocalServerStarting"/>) is ready and takes its address.</summary>
+    static IEnumerator AwaitLocalServer()
+    {
+        var starting = LocalServerStarting;
+        if (starting == null) yield break;
+        while (!starting.IsCompleted) yield return null;
+        if (LocalServerStarting == starting) LocalServerStarting = null;
+        if (starting.IsCompletedSuccessfully)
+        {
+            if (!string.IsNullOrEmpty(starting.Result)) LocalServerUrl = starting.Result;
+        }
+        else Velmor.Engine.Log.Warning("ServerRedirect: the local server did not start (" + starting.Exception?.GetBaseException().Message + "); the packaged address stays");
     }
 
     /// <summary>
