@@ -19,7 +19,8 @@ namespace Velmor.Bench;
 /// facilities (fields with growing crops, production facilities with products in their slots),
 /// every character of the master data (all blocks that bring one are open) drawn through their
 /// shared render texture, and the station with a train
-/// running in and out; the camera at the player's zoom over the middle of the farm. Headless
+/// running in and out; the camera at the player's zoom over the middle of the farm (no server: the
+/// inbox's periodic poll is held). Headless
 /// (updates, tweens, sorting and the recorded draw calls) and through the Raylib window (run under
 /// xvfb-run; without a display the window case is left out and says so).
 /// </summary>
@@ -164,6 +165,8 @@ public class RealFarmBench
         train.ondraObject.AddComponent<TrainRunner>().train = train;
         // the camera over the middle at the zoom a player uses to look over the farm
         farm.CameraCtrl.SetCameraPosition(new GridPos(49, 49));
+        // there is no server: the inbox's five-minute poll (a request and its answer, no frame's work) is held
+        InboxService.IsUpdatePaused = true;
         for (int i = 0; i < 120; i++) step();
         return scene;
     }
@@ -214,6 +217,7 @@ public class RealFarmBench
         window?.Dispose();
         window = null;
         AssetBundleManager.useLocalFile = false;
+        InboxService.IsUpdatePaused = false;
         StartupCalls.Reset();
     }
 }
