@@ -182,13 +182,28 @@ public class RealFarmBench
             last.CommandCount, last.DrawCalls);
     }
 
+    /// <summary>
+    /// The bytes the frames themselves allocate, counted on this thread only. The Allocated column
+    /// counts every thread after the benchmark's own forced collections, so it also holds what the
+    /// runtime's finalizer thread allocates after each of them (about 13 KB an iteration): a few bytes
+    /// a frame that no frame asked for.
+    /// </summary>
+    static string MainThreadBytesPerFrame(Action frame, int frames)
+    {
+        for (int i = 0; i < frames; i++) frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.##} B allocated per frame on the main thread over {1} steady frames", bytes / (double)frames, frames);
+    }
+
     [GlobalSetup(Target = nameof(Headless))]
     public void SetupHeadless()
     {
         headless = HeadlessDriver.Start();
         headless.SetScreen(1280, 720);
         BuildScene(Decorations, () => headless.Step(1f / 60f));
-        Console.WriteLine("// real farm, headless: " + Describe());
+        Console.WriteLine("// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600));
     }
 
     [GlobalSetup(Target = nameof(Window))]
@@ -196,7 +211,7 @@ public class RealFarmBench
     {
         window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
         BuildScene(Decorations, () => window.Step(1f / 60f));
-        Console.WriteLine("// real farm, window: " + Describe() + ", " + window.DrawCalls + " Raylib draw calls, "
+        Console.WriteLine("// real farm, window: " + Describe() + ", " + MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600) + ", " + window.DrawCalls + " Raylib draw calls, "
             + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
             + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
     }
