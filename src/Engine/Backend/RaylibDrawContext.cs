@@ -27,7 +27,7 @@ internal sealed class RaylibDrawContext : DrawContext
         public Font font;
         public int capacity;
         public GlyphShelves shelves;
-        public byte[] pixels;
+        public byte* pixels;
         public int w, h;
         public bool queued;
         public readonly HashSet<int> codepoints = new();
@@ -406,10 +406,10 @@ internal sealed class RaylibDrawContext : DrawContext
             atlas.font.Recs = (Rectangle*)Raylib.MemRealloc(atlas.font.Recs, (uint)(sizeof(Rectangle) * cap));
             atlas.capacity = cap;
         }
-        var places = new (int x, int y)[n];
+        var places = glyphPlaces;
+        places.Clear();
         for (int i = 0; i < n; i++)
-            if (!atlas.shelves.Place(glyphs[i].Image.Width + 2 * pad, glyphs[i].Image.Height + 2 * pad, out places[i].x, out places[i].y))
-                places[i] = (-1, -1);
+            places.Add(atlas.shelves.Place(glyphs[i].Image.Width + 2 * pad, glyphs[i].Image.Height + 2 * pad, out int gx, out int gy) ? (gx, gy) : (-1, -1));
         bool remade = atlas.pixels == null || atlas.shelves.Width != atlas.w || atlas.shelves.Height != atlas.h;
         if (remade) GrowPixels(atlas);
         int top = int.MaxValue, bottom = 0;
@@ -434,39 +434,43 @@ internal sealed class RaylibDrawContext : DrawContext
         atlas.font.GlyphCount = count;
         atlas.font.BaseSize = size;
         atlas.font.GlyphPadding = pad;
-        fixed (byte* px = atlas.pixels)
+        var px = atlas.pixels;
+        if (remade)
         {
-            if (remade)
+            // quads already batched may still sample the old texture: draw them before it goes
+            // (its id may be given to the texture made now)
+            if (atlas.font.Texture.Id != 0)
             {
-                // quads already batched may still sample the old texture: draw them before it goes
-                // (its id may be given to the texture made now)
-                if (atlas.font.Texture.Id != 0)
-                {
-                    Rlgl.DrawRenderBatchActive();
-                    Raylib.UnloadTexture(atlas.font.Texture);
-                    Break();
-                }
-                var image = new Image { Data = px, Width = atlas.w, Height = atlas.h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-                atlas.font.Texture = Raylib.LoadTextureFromImage(image);
-                Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadTexture(atlas.font.Texture);
+                Break();
             }
-            else if (bottom > top)
-            {
-                // the new glyphs lie on rows nothing drawn so far samples: the rows go up as one band
-                Raylib.UpdateTextureRec(atlas.font.Texture, new Rectangle(0, top, atlas.w, bottom - top), px + (long)top * atlas.w * 2);
-            }
+            var image = new Image { Data = px, Width = atlas.w, Height = atlas.h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            atlas.font.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
+        }
+        else if (bottom > top)
+        {
+            // the new glyphs lie on rows nothing drawn so far samples: the rows go up as one band
+            Raylib.UpdateTextureRec(atlas.font.Texture, new Rectangle(0, top, atlas.w, bottom - top), px + (long)top * atlas.w * 2);
         }
     }
 
+    readonly List<(int x, int y)> glyphPlaces = new();
+
     // the CPU copy at the shelves' new size, the glyphs already placed where they were
-    static void GrowPixels(Atlas atlas)
+    static unsafe void GrowPixels(Atlas atlas)
     {
         int w = atlas.shelves.Width, h = atlas.shelves.Height;
-        var pixels = new byte[w * h * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        long bytes = (long)w * h * 2;
+        var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        for (long i = 0; i < bytes; i += 2) { pixels[i] = 255; pixels[i + 1] = 0; }
         if (atlas.pixels != null)
+        {
             for (int y = 0; y < atlas.h; y++)
-                Array.Copy(atlas.pixels, y * atlas.w * 2, pixels, y * w * 2, atlas.w * 2);
+                Buffer.MemoryCopy(atlas.pixels + (long)y * atlas.w * 2, pixels + (long)y * w * 2, (long)w * 2, (long)atlas.w * 2);
+            System.Runtime.InteropServices.NativeMemory.Free(atlas.pixels);
+        }
         atlas.pixels = pixels;
         atlas.w = w;
         atlas.h = h;
@@ -477,6 +481,8 @@ internal sealed class RaylibDrawContext : DrawContext
         if (atlas.font.Texture.Id != 0) Raylib.UnloadTexture(atlas.font.Texture);
         Raylib.MemFree(atlas.font.Glyphs);
         Raylib.MemFree(atlas.font.Recs);
+        if (atlas.pixels != null) System.Runtime.InteropServices.NativeMemory.Free(atlas.pixels);
+        atlas.pixels = null;
         atlas.font = default;
         atlas.capacity = 0;
     }
