@@ -94,7 +94,7 @@ public static class DesktopWindow
             }
             WaitForMoment();
             Raylib.EndDrawing();
-            if (presentAt > 0) FrameLog.FrameShown(Clock - presentAt);
+            FrameLog.FrameShown(presentAt > 0 ? Math.Max(0, Clock - presentAt) : 0);
         }
     }
 

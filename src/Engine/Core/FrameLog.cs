@@ -6,7 +6,7 @@ namespace Velmor.Engine;
 /// <summary>
 /// An optional log of how the program runs on this machine: named moments (seconds since the
 /// process started) and, once a second, the frames of that second (count, longest interval
-/// between frames, mean and longest time spent inside a frame, the longest time from a frame's
+/// between two frames reaching the screen, mean and longest time spent inside a frame, the longest time from a frame's
 /// moment until it was on the screen, the garbage collector's pauses, bytes allocated per frame,
 /// draw calls and recorded draw commands of the last frame, the active scene). Off unless
 /// <see cref="Open"/> named a file; every call is then a no-op.
@@ -24,7 +24,7 @@ public static class FrameLog
     public const double LongFrameSeconds = 0.020;
 
     // the running second
-    static double secondStart = -1, lastFrameEnd = -1;
+    static double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
     static int frames;
     static double maxInterval, workSum, workMax, lateMax;
     static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
@@ -83,13 +83,19 @@ public static class FrameLog
         writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now,9:0.000} {what}"));
 
     /// <summary>
-    /// A frame is on the screen (called by the window backend), <paramref name="lateSeconds"/>
-    /// after its moment: the wait's overshoot, the buffer swap and the input poll.
+    /// A frame is on the screen (called by the window backend, before <see cref="FrameEnded"/>),
+    /// <paramref name="lateSeconds"/> after its moment: the wait's overshoot, the buffer swap and
+    /// the input poll. The time between frames is counted from here, where the backend says so.
     /// </summary>
     internal static void FrameShown(double lateSeconds)
     {
         if (writer == null) return;
-        lock (gate) lateMax = Math.Max(lateMax, lateSeconds);
+        double now = Now;
+        lock (gate)
+        {
+            shownAt = now;
+            lateMax = Math.Max(lateMax, lateSeconds);
+        }
     }
 
     /// <summary>
@@ -115,8 +121,10 @@ public static class FrameLog
             if (workSeconds >= LongFrameSeconds)
                 Write(string.Create(CultureInfo.InvariantCulture, $"long frame work={workSeconds * 1000:0.0}ms alloc={allocated}B scene={scene}"));
             if (secondStart < 0) secondStart = now;
-            if (lastFrameEnd >= 0) maxInterval = Math.Max(maxInterval, now - lastFrameEnd);
-            lastFrameEnd = now;
+            double shown = shownAt >= 0 ? shownAt : now;
+            shownAt = -1;
+            if (lastFrameEnd >= 0) maxInterval = Math.Max(maxInterval, shown - lastFrameEnd);
+            lastFrameEnd = shown;
             frames++;
             workSum += workSeconds;
             workMax = Math.Max(workMax, workSeconds);
