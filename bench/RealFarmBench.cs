@@ -19,7 +19,8 @@ namespace Velmor.Bench;
 /// facilities (fields with growing crops, production facilities with products in their slots),
 /// every character of the master data (all blocks that bring one are open) drawn through their
 /// shared render texture, and the station with a train
-/// running in and out; the camera at the player's zoom over the middle of the farm. Headless
+/// running in and out; the camera at the player's zoom over the middle of the farm (no server: the
+/// inbox's periodic poll is held). Headless
 /// (updates, tweens, sorting and the recorded draw calls) and through the Raylib window (run under
 /// xvfb-run; without a display the window case is left out and says so).
 /// </summary>
@@ -164,6 +165,8 @@ public class RealFarmBench
         train.ondraObject.AddComponent<TrainRunner>().train = train;
         // the camera over the middle at the zoom a player uses to look over the farm
         farm.CameraCtrl.SetCameraPosition(new GridPos(49, 49));
+        // there is no server: the inbox's five-minute poll (a request and its answer, no frame's work) is held
+        InboxService.IsUpdatePaused = true;
         for (int i = 0; i < 120; i++) step();
         return scene;
     }
@@ -179,13 +182,28 @@ public class RealFarmBench
             last.CommandCount, last.DrawCalls);
     }
 
+    /// <summary>
+    /// The bytes the frames themselves allocate, counted on this thread only. The Allocated column
+    /// counts every thread after the benchmark's own forced collections, so it also holds what the
+    /// runtime's finalizer thread allocates after each of them (about 13 KB an iteration): a few bytes
+    /// a frame that no frame asked for.
+    /// </summary>
+    static string MainThreadBytesPerFrame(Action frame, int frames)
+    {
+        for (int i = 0; i < frames; i++) frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.##} B allocated per frame on the main thread over {1} steady frames", bytes / (double)frames, frames);
+    }
+
     [GlobalSetup(Target = nameof(Headless))]
     public void SetupHeadless()
     {
         headless = HeadlessDriver.Start();
         headless.SetScreen(1280, 720);
         BuildScene(Decorations, () => headless.Step(1f / 60f));
-        Console.WriteLine("// real farm, headless: " + Describe());
+        Console.WriteLine("// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600));
     }
 
     [GlobalSetup(Target = nameof(Window))]
@@ -193,7 +211,7 @@ public class RealFarmBench
     {
         window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
         BuildScene(Decorations, () => window.Step(1f / 60f));
-        Console.WriteLine("// real farm, window: " + Describe() + ", " + window.DrawCalls + " Raylib draw calls, "
+        Console.WriteLine("// real farm, window: " + Describe() + ", " + MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600) + ", " + window.DrawCalls + " Raylib draw calls, "
             + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
             + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
     }
@@ -214,6 +232,7 @@ public class RealFarmBench
         window?.Dispose();
         window = null;
         AssetBundleManager.useLocalFile = false;
+        InboxService.IsUpdatePaused = false;
         StartupCalls.Reset();
     }
 }

@@ -82,6 +82,7 @@ public class StationRailsBench
         window?.Dispose();
         window = null;
         Velmor.Util.Ab.AssetBundleManager.useLocalFile = false;
+        Velmor.UserData.InboxService.IsUpdatePaused = false;
         Velmor.Main.StartupCalls.Reset();
     }
 }

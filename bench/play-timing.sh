@@ -2,7 +2,8 @@
 # Measures what a player feels in the real window on a virtual screen (Xvfb): the program's start
 # to the title, the title tap to the first farm frame (with its parts: login calls, the pause,
 # download, sprite preload, scene load, farm build) for a new player and then for the same player
-# coming back, and the longest frame in each second on the farm over a stretch of farm time.
+# coming back, and the longest frame in each second on the farm over a stretch of farm time (with
+# how late frames reached the screen after their moment and the garbage collector's pauses).
 # Run from the project's root after a Release build.
 #
 #   bench/play-timing.sh [OUTDIR] [FARM_SECONDS]     (defaults: bench-timing, 60)
@@ -68,6 +69,7 @@ summary() { # name
       n++; l = v["longest"] + 0; if (l > worst) worst = l; sum += l
       if (l > 20) over++
       w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]
+      if ("late-max" in v) { late = 1; lm = v["late-max"] + 0; if (lm > lworst) lworst = lm; gcp += v["gc-pause"] + 0 }
     }
     END {
       tap = at("tap")
@@ -83,6 +85,7 @@ summary() { # name
         (at("farm first frame") - tap) - (at("calls end") - at("calls start")) - (at("pause end") - at("pause start"))
       if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands\n", name,
         n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm
+      if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
     }' "$out/$1.log"
 }
 

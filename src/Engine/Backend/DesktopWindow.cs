@@ -37,24 +37,24 @@ public static class DesktopWindow
         public RlColor clear;
         /// <summary>When the frame being drawn is to be shown (seconds of <see cref="Clock"/>; 0: at once).</summary>
         public double presentAt;
-        /// <summary>Seconds the frame being drawn waited for its moment.</summary>
+        /// <summary>Seconds the frame being drawn waited for its moment (not counted as its work).</summary>
         public double waited;
 
         public static double Clock => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
-        // A frame is shown at its moment, one frame's time after the last, rather than whenever
-        // its work happens to end: the drawing is finished first, then the frame waits, then it is
-        // swapped onto the screen. Frames whose work varies are then still shown evenly.
+        static readonly Func<double> clock = () => Clock;
+        static readonly Action<double> sleep = Raylib.WaitTime;
+        static readonly Action spin = () => Thread.SpinWait(32);
+
+        // The frame's drawing is finished first, then the frame waits for its moment (see
+        // FramePacer), then it is swapped onto the screen.
         void WaitForMoment()
         {
             waited = 0;
             if (presentAt <= 0) return;
             Rlgl.DrawRenderBatchActive();
             GlFinish.Run();
-            double left = presentAt - Clock;
-            if (left <= 0) return;
-            Raylib.WaitTime(left);
-            waited = left;
+            waited = FramePacer.WaitUntil(presentAt, clock, sleep, spin);
         }
 
         public override int WindowWidth => Raylib.GetScreenWidth();
@@ -94,6 +94,7 @@ public static class DesktopWindow
             }
             WaitForMoment();
             Raylib.EndDrawing();
+            FrameLog.FrameShown(presentAt > 0 ? Math.Max(0, Clock - presentAt) : 0);
         }
     }
 
@@ -132,7 +133,7 @@ public static class DesktopWindow
         bool focused = true, minimised = false;
         int frame = 0;
         long lastStart = 0;
-        double lastShown = 0;
+        var pacer = new FramePacer();
         Vector2 lastMouse = new(-1, -1);
         try
         {
@@ -169,11 +170,7 @@ public static class DesktopWindow
                 long startTicks = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (frame > 1) dt = (float)Math.Min(System.Diagnostics.Stopwatch.GetElapsedTime(lastStart, startTicks).TotalSeconds, 1.0);
                 lastStart = startTicks;
-                // this frame's moment: one frame after the last one's; after a late frame, one frame after it was shown
-                double period = 1.0 / want, now = WindowPlatform.Clock;
-                double moment = platform.presentAt + period;
-                if (moment < lastShown + period * 0.5) moment = lastShown + period;
-                platform.presentAt = Math.Max(moment, now);
+                platform.presentAt = pacer.Next(WindowPlatform.Clock, 1.0 / want);
                 if (FrameLog.Enabled)
                 {
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -184,7 +181,7 @@ public static class DesktopWindow
                         last?.CommandCount ?? 0, SceneManager.GetActiveScene().name);
                 }
                 else world.RunFrame(dt);
-                lastShown = WindowPlatform.Clock;
+                pacer.Shown(WindowPlatform.Clock);
                 if (platform.captureNow) break;
             }
             world.NotifyQuit();

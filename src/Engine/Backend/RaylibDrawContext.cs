@@ -14,13 +14,24 @@ internal sealed class RaylibDrawContext : DrawContext
     readonly Stack<Rect> clips = new();
     int h, w;
 
-    sealed class Atlas
+    // The glyphs of one face at one size on one texture. Glyphs are added as texts need them: each
+    // new one is rasterised alone, put where the shelves place it and sent to the card as the band of
+    // rows it lies in; the texture is made anew only when the atlas has to grow. A CPU copy of the
+    // atlas (gray-alpha pixels) is kept for that.
+    sealed unsafe class Atlas
     {
+        public const int Pad = 4;
         public FontFace face;
         public int bucket;
+        /// <summary>Raylib's view of the atlas: its glyphs and rectangles (arrays of <see cref="capacity"/>) and texture.</summary>
         public Font font;
-        public bool loaded;
-        public readonly SortedSet<int> codepoints = new();
+        public int capacity;
+        public GlyphShelves shelves;
+        public byte* pixels;
+        public int w, h;
+        public bool queued;
+        public readonly HashSet<int> codepoints = new();
+        public readonly List<int> pending = new();
     }
 
     public RaylibDrawContext(FontChain fonts) => this.fonts = fonts;
@@ -336,95 +347,144 @@ internal sealed class RaylibDrawContext : DrawContext
     void DrawCodepoint(FontFace face, int cp, float x, float y, float fontSize, RlColor col)
     {
         var atlas = atlases[(face, Bucket(face.DrawSize(fontSize) * ShownScale))];
+        if (atlas.font.GlyphCount == 0) return;
         Use(atlas.font.Texture.Id);
         Raylib.DrawTextCodepoint(atlas.font, cp, new Vector2(x, y), face.DrawSize(fontSize), col);
     }
 
-    // notes a glyph the atlas of that face and size must hold; LoadWanted then rebuilds the atlases that grew
+    // notes a glyph the atlas of that face and size must hold; LoadWanted then adds the glyphs noted
     void Want(FontFace face, int bucket, int cp)
     {
         if (!atlases.TryGetValue((face, bucket), out var atlas))
-        {
             atlases[(face, bucket)] = atlas = new Atlas { face = face, bucket = bucket };
+        if (!atlas.codepoints.Add(cp)) return;
+        atlas.pending.Add(cp);
+        if (!atlas.queued)
+        {
+            atlas.queued = true;
             grown.Add(atlas);
         }
-        if (atlas.codepoints.Add(cp) && atlas.loaded && !grown.Contains(atlas)) grown.Add(atlas);
     }
 
     void LoadWanted()
     {
         if (grown.Count == 0) return;
-        // quads already batched may still sample an old atlas: draw them before its texture goes
-        // (its id may be given to the next texture loaded in this frame)
-        Rlgl.DrawRenderBatchActive();
         foreach (var atlas in grown)
         {
-            if (atlas.loaded) Raylib.UnloadFont(atlas.font);
-            atlas.font = BuildFont(atlas.face, atlas.bucket, atlas.codepoints.ToArray());
-            Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
-            atlas.loaded = true;
+            AddGlyphs(atlas);
+            atlas.queued = false;
         }
         grown.Clear();
-        Break();
     }
 
-    // Raylib's own atlas sizing can come out too small for some glyph sets ("Failed to package character"), and it
-    // then writes past the atlas image; the glyphs are packed here into rows of an atlas grown until they all fit.
-    static unsafe Font BuildFont(FontFace face, int size, int[] codepoints)
+    unsafe void AddGlyphs(Atlas atlas)
     {
-        const int pad = 4;
+        const int pad = Atlas.Pad;
+        var cps = atlas.pending;
+        int n = cps.Count;
+        if (n == 0) return;
+        int size = atlas.bucket;
         GlyphInfo* glyphs;
-        fixed (byte* data = face.Data)
-        fixed (int* cps = codepoints)
-            glyphs = Raylib.LoadFontData(data, face.Data.Length, size, cps, codepoints.Length, FontType.Default);
-        if (glyphs == null) return Raylib.GetFontDefault();
-        int n = codepoints.Length;
-        int rowH = size + 2 * pad;
-        for (int i = 0; i < n; i++) rowH = Math.Max(rowH, glyphs[i].Image.Height + 2 * pad);
-        long area = 0;
-        for (int i = 0; i < n; i++) area += (long)(glyphs[i].Image.Width + 2 * pad) * rowH;
-        int w = 64;
-        while ((long)w * w < area) w *= 2;
-        int hgt;
-        while (true)
+        var list = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(cps);
+        fixed (byte* data = atlas.face.Data)
+        fixed (int* p = list)
+            glyphs = Raylib.LoadFontData(data, atlas.face.Data.Length, size, p, n, FontType.Default);
+        cps.Clear();
+        if (glyphs == null) return;
+        if (atlas.shelves == null)
         {
-            int x = 0, rows = 1;
-            for (int i = 0; i < n; i++)
-            {
-                int gw = glyphs[i].Image.Width + 2 * pad;
-                if (gw > w) { rows = int.MaxValue / 2; break; }
-                if (x + gw > w) { rows++; x = 0; }
-                x += gw;
-            }
-            hgt = 64;
-            while (hgt < rows * rowH) hgt *= 2;
-            if (hgt <= w || w >= 8192) break;
-            w *= 2;
+            int side = 64;
+            while (side < 4 * (size + 2 * pad)) side *= 2;
+            atlas.shelves = new GlyphShelves(size + 2 * pad, side);
         }
-        var recs = (Rectangle*)Raylib.MemAlloc((uint)(sizeof(Rectangle) * Math.Max(1, n)));
-        var pixels = (byte*)Raylib.MemAlloc((uint)(w * hgt * 2));
-        for (int i = 0; i < w * hgt; i++) { pixels[i * 2] = 255; pixels[i * 2 + 1] = 0; }
-        int ox = 0, oy = 0;
+        int count = atlas.font.GlyphCount;
+        if (count + n > atlas.capacity)
+        {
+            int cap = Math.Max(16, atlas.capacity);
+            while (cap < count + n) cap *= 2;
+            atlas.font.Glyphs = (GlyphInfo*)Raylib.MemRealloc(atlas.font.Glyphs, (uint)(sizeof(GlyphInfo) * cap));
+            atlas.font.Recs = (Rectangle*)Raylib.MemRealloc(atlas.font.Recs, (uint)(sizeof(Rectangle) * cap));
+            atlas.capacity = cap;
+        }
+        var places = glyphPlaces;
+        places.Clear();
+        for (int i = 0; i < n; i++)
+            places.Add(atlas.shelves.Place(glyphs[i].Image.Width + 2 * pad, glyphs[i].Image.Height + 2 * pad, out int gx, out int gy) ? (gx, gy) : (-1, -1));
+        bool remade = atlas.pixels == null || atlas.shelves.Width != atlas.w || atlas.shelves.Height != atlas.h;
+        if (remade) GrowPixels(atlas);
+        int top = int.MaxValue, bottom = 0;
         for (int i = 0; i < n; i++)
         {
             var img = glyphs[i].Image;
-            int gw = img.Width + 2 * pad;
-            if (ox + gw > w) { ox = 0; oy += rowH; }
+            var (ox, oy) = places[i];
+            if (ox < 0) continue;
             var src = (byte*)img.Data;
-            for (int y = 0; y < img.Height && oy + pad + y < hgt; y++)
+            for (int y = 0; y < img.Height; y++)
                 for (int x = 0; x < img.Width; x++)
-                    pixels[((oy + pad + y) * w + ox + pad + x) * 2 + 1] = src == null ? (byte)0 : src[y * img.Width + x];
-            recs[i] = new Rectangle(ox + pad, oy + pad, img.Width, img.Height);
-            ox += gw;
+                    atlas.pixels[((oy + pad + y) * atlas.w + ox + pad + x) * 2 + 1] = src == null ? (byte)0 : src[y * img.Width + x];
+            var g = glyphs[i];
+            g.Image = default;
+            atlas.font.Glyphs[count] = g;
+            atlas.font.Recs[count] = new Rectangle(ox + pad, oy + pad, img.Width, img.Height);
+            count++;
+            top = Math.Min(top, oy);
+            bottom = Math.Max(bottom, oy + img.Height + 2 * pad);
         }
-        var atlasImage = new Image { Data = pixels, Width = w, Height = hgt, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
-        var font = new Font
+        Raylib.UnloadFontData(glyphs, n);
+        atlas.font.GlyphCount = count;
+        atlas.font.BaseSize = size;
+        atlas.font.GlyphPadding = pad;
+        var px = atlas.pixels;
+        if (remade)
         {
-            BaseSize = size, GlyphCount = n, GlyphPadding = pad, Glyphs = glyphs, Recs = recs,
-            Texture = Raylib.LoadTextureFromImage(atlasImage),
-        };
-        Raylib.UnloadImage(atlasImage);
-        return font;
+            // quads already batched may still sample the old texture: draw them before it goes
+            // (its id may be given to the texture made now)
+            if (atlas.font.Texture.Id != 0)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Raylib.UnloadTexture(atlas.font.Texture);
+                Break();
+            }
+            var image = new Image { Data = px, Width = atlas.w, Height = atlas.h, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+            atlas.font.Texture = Raylib.LoadTextureFromImage(image);
+            Raylib.SetTextureFilter(atlas.font.Texture, TextureFilter.Bilinear);
+        }
+        else if (bottom > top)
+        {
+            // the new glyphs lie on rows nothing drawn so far samples: the rows go up as one band
+            Raylib.UpdateTextureRec(atlas.font.Texture, new Rectangle(0, top, atlas.w, bottom - top), px + (long)top * atlas.w * 2);
+        }
+    }
+
+    readonly List<(int x, int y)> glyphPlaces = new();
+
+    // the CPU copy at the shelves' new size, the glyphs already placed where they were
+    static unsafe void GrowPixels(Atlas atlas)
+    {
+        int w = atlas.shelves.Width, h = atlas.shelves.Height;
+        long bytes = (long)w * h * 2;
+        var pixels = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
+        for (long i = 0; i < bytes; i += 2) { pixels[i] = 255; pixels[i + 1] = 0; }
+        if (atlas.pixels != null)
+        {
+            for (int y = 0; y < atlas.h; y++)
+                Buffer.MemoryCopy(atlas.pixels + (long)y * atlas.w * 2, pixels + (long)y * w * 2, (long)w * 2, (long)atlas.w * 2);
+            System.Runtime.InteropServices.NativeMemory.Free(atlas.pixels);
+        }
+        atlas.pixels = pixels;
+        atlas.w = w;
+        atlas.h = h;
+    }
+
+    static unsafe void UnloadAtlas(Atlas atlas)
+    {
+        if (atlas.font.Texture.Id != 0) Raylib.UnloadTexture(atlas.font.Texture);
+        Raylib.MemFree(atlas.font.Glyphs);
+        Raylib.MemFree(atlas.font.Recs);
+        if (atlas.pixels != null) System.Runtime.InteropServices.NativeMemory.Free(atlas.pixels);
+        atlas.pixels = null;
+        atlas.font = default;
+        atlas.capacity = 0;
     }
 
     public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color)
@@ -474,8 +534,7 @@ internal sealed class RaylibDrawContext : DrawContext
 
     public void Unload()
     {
-        foreach (var a in atlases.Values)
-            if (a.loaded) Raylib.UnloadFont(a.font);
+        foreach (var a in atlases.Values) UnloadAtlas(a);
         atlases.Clear();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         foreach (var t in targets) Raylib.UnloadRenderTexture(t);

@@ -212,6 +212,15 @@ public sealed class EngineWorld
         catch (Exception e) { Log.Exception(e); }
     }
 
+    // the callbacks as shared delegates: a call makes no delegate of its own
+    static readonly Action<Behaviour> awake = b => b.InvokeAwake(), enable = b => b.InvokeEnable(), disable = b => b.InvokeDisable(), start = b => b.InvokeStart();
+
+    static void Call(Behaviour b, Action<Behaviour> callback)
+    {
+        try { callback(b); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
     void RunStarts()
     {
         int guard = 0;
@@ -224,7 +233,7 @@ public sealed class EngineWorld
                 b.startQueued = false;
                 if (b.destroyed || b.started || !b.live) continue;
                 b.started = true;
-                Call(b.InvokeStart);
+                Call(b, start);
             }
         }
     }
@@ -269,7 +278,7 @@ public sealed class EngineWorld
         if (go.activeInHierarchy && !b.awakened)
         {
             b.awakened = true;
-            Call(b.InvokeAwake);
+            Call(b, awake);
         }
         bool shouldLive = !b.destroyed && b.enabledFlag && go.activeInHierarchy;
         if (shouldLive && !b.live)
@@ -281,13 +290,13 @@ public sealed class EngineWorld
                 b.startQueued = true;
                 startQueue.Add(b);
             }
-            Call(b.InvokeEnable);
+            Call(b, enable);
         }
         else if (!shouldLive && b.live)
         {
             b.live = false;
             Unregister(b);
-            Call(b.InvokeDisable);
+            Call(b, disable);
         }
     }
 
@@ -312,19 +321,36 @@ public sealed class EngineWorld
         var parent = go.transform.parentT;
         bool now = go.activeSelfFlag && (parent == null || parent.ondraObject.activeInHierarchyFlag);
         if (now == go.activeInHierarchyFlag) return;
-        var changed = new List<OndraObject>();
-        Mark(go, now, changed);
-        foreach (var o in changed)
+        // lists kept for the next change (a callback may change another tree meanwhile: each change takes its own)
+        var changed = changedLists.Count > 0 ? changedLists.Pop() : new List<OndraObject>();
+        var components = componentLists.Count > 0 ? componentLists.Pop() : new List<Component>();
+        try
         {
-            if (o.destroyed || o.activeInHierarchyFlag != now) continue;
-            foreach (var c in o.components.ToArray())
+            Mark(go, now, changed);
+            foreach (var o in changed)
             {
-                if (c is not Behaviour b || b.destroyed) continue;
-                if (!now && b is OndraBehaviour ob) routines.StopAll(ob);
-                RefreshBehaviour(b);
+                if (o.destroyed || o.activeInHierarchyFlag != now) continue;
+                components.Clear();
+                components.AddRange(o.components);
+                foreach (var c in components)
+                {
+                    if (c is not Behaviour b || b.destroyed) continue;
+                    if (!now && b is OndraBehaviour ob) routines.StopAll(ob);
+                    RefreshBehaviour(b);
+                }
             }
         }
+        finally
+        {
+            changed.Clear();
+            components.Clear();
+            changedLists.Push(changed);
+            componentLists.Push(components);
+        }
     }
+
+    readonly Stack<List<OndraObject>> changedLists = new();
+    readonly Stack<List<Component>> componentLists = new();
 
     static void Mark(OndraObject go, bool active, List<OndraObject> changed)
     {

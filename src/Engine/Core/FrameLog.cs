@@ -6,8 +6,9 @@ namespace Velmor.Engine;
 /// <summary>
 /// An optional log of how the program runs on this machine: named moments (seconds since the
 /// process started) and, once a second, the frames of that second (count, longest interval
-/// between frames, mean and longest time spent inside a frame, bytes allocated per frame, draw
-/// calls and recorded draw commands of the last frame, the active scene). Off unless
+/// between two frames reaching the screen, mean and longest time spent inside a frame, the longest time from a frame's
+/// moment until it was on the screen, the garbage collector's pauses, bytes allocated per frame,
+/// draw calls and recorded draw commands of the last frame, the active scene). Off unless
 /// <see cref="Open"/> named a file; every call is then a no-op.
 /// </summary>
 public static class FrameLog
@@ -23,9 +24,10 @@ public static class FrameLog
     public const double LongFrameSeconds = 0.020;
 
     // the running second
-    static double secondStart = -1, lastFrameEnd = -1;
+    static double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
     static int frames;
-    static double maxInterval, workSum, workMax;
+    static double maxInterval, workSum, workMax, lateMax;
+    static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
     static long allocSum, allocMax;
     static string lastScene;
 
@@ -81,6 +83,22 @@ public static class FrameLog
         writer?.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Now,9:0.000} {what}"));
 
     /// <summary>
+    /// A frame is on the screen (called by the window backend, before <see cref="FrameEnded"/>),
+    /// <paramref name="lateSeconds"/> after its moment: the wait's overshoot, the buffer swap and
+    /// the input poll. The time between frames is counted from here, where the backend says so.
+    /// </summary>
+    internal static void FrameShown(double lateSeconds)
+    {
+        if (writer == null) return;
+        double now = Now;
+        lock (gate)
+        {
+            shownAt = now;
+            lateMax = Math.Max(lateMax, lateSeconds);
+        }
+    }
+
+    /// <summary>
     /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
     /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it.
     /// </summary>
@@ -103,19 +121,23 @@ public static class FrameLog
             if (workSeconds >= LongFrameSeconds)
                 Write(string.Create(CultureInfo.InvariantCulture, $"long frame work={workSeconds * 1000:0.0}ms alloc={allocated}B scene={scene}"));
             if (secondStart < 0) secondStart = now;
-            if (lastFrameEnd >= 0) maxInterval = Math.Max(maxInterval, now - lastFrameEnd);
-            lastFrameEnd = now;
+            double shown = shownAt >= 0 ? shownAt : now;
+            shownAt = -1;
+            if (lastFrameEnd >= 0) maxInterval = Math.Max(maxInterval, shown - lastFrameEnd);
+            lastFrameEnd = shown;
             frames++;
             workSum += workSeconds;
             workMax = Math.Max(workMax, workSeconds);
             allocSum += allocated;
             allocMax = Math.Max(allocMax, allocated);
             if (now - secondStart < 1.0) return;
+            var gcPause = GC.GetTotalPauseDuration();
             Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} scene={scene}"));
+            gcPauseAtSecond = gcPause;
             secondStart = now;
             frames = 0;
-            maxInterval = workSum = workMax = 0;
+            maxInterval = workSum = workMax = lateMax = 0;
             allocSum = allocMax = 0;
         }
     }

@@ -172,6 +172,12 @@ public sealed class OndraObject : EngineObject
     public bool SendMessage(string methodName, object value = null, SendMessageOptions options = SendMessageOptions.RequireReceiver)
     {
         if (destroyed) return false;
+        if (!HasReceiver(methodName, value))
+        {
+            if (options == SendMessageOptions.RequireReceiver)
+                Log.Error(string.Format("SendMessage {0} has no receiver on \"{1}\"", methodName, name));
+            return false;
+        }
         bool found = false;
         foreach (var c in components.ToArray())
         {
@@ -191,6 +197,14 @@ public sealed class OndraObject : EngineObject
         if (!found && options == SendMessageOptions.RequireReceiver)
             Log.Error(string.Format("SendMessage {0} has no receiver on \"{1}\"", methodName, name));
         return found;
+    }
+
+    // most messages find no receiver: that is told without a copy of the component list
+    bool HasReceiver(string methodName, object value)
+    {
+        foreach (var c in components)
+            if (!c.destroyed && MessageMethods.Find(c.GetType(), methodName, value) != null) return true;
+        return false;
     }
 
     /// <summary>Sends the message to this object and then to every descendant.</summary>

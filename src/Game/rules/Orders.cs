@@ -55,4 +55,10 @@ public static partial class Orders
         }
         return order;
     }
+
+    /// <summary>The setting of how long an order slot stays locked after its order was cancelled.</summary>
+    public const string CancelLockSecondsKey = "order_cancel_interval_sec";
+
+    /// <summary>The end of a slot's lock after a cancel at <paramref name="start"/> (the same clock as a quest place's lock).</summary>
+    public static long CancelLockEnd(long start, int seconds) { if (__Bridge_CancelLockEnd(start, seconds, out var __r)) return __r; return Quests.LockEnd(start, seconds); }
 }

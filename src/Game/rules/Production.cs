@@ -135,4 +135,27 @@ public static partial class Production
         _ => -1,
     };
     }
+
+    // --- constructions ---------------------------------------------------------------------------
+
+    /// <summary>The facility type of animal facilities (their slots start from their own setting).</summary>
+    public const int AnimalFacilityType = 3;
+
+    /// <summary>
+    /// A construction of <paramref name="row"/> started at <paramref name="start"/>: it ends the
+    /// row's build time (seconds) later, or is complete at once, ending at its start, without one.
+    /// </summary>
+    public static (long end, bool completed) BuildEnd(Facility row, long start)
+    {
+        if (__Bridge_BuildEnd(row, start, out var __r)) return __r;
+        int seconds = row?.buildTime ?? 0;
+        if (seconds < 1) return (start, true);
+        return (start + seconds * 1000L, false);
+    }
+
+    /// <summary>The setting of the empty slots a building completes with: an animal facility's, else a factory's queue places.</summary>
+    public static string InitialSlotsKey(int facilityType) { if (__Bridge_InitialSlotsKey(facilityType, out var __r)) return __r; return facilityType == AnimalFacilityType ? "prod_initial_animal_slot" : "prod_initial_reserved_slot"; }
+
+    /// <summary>The empty slots a completed building starts with (none for a setting below 1).</summary>
+    public static List<FacilitySlotData> InitialSlots(int count) { if (__Bridge_InitialSlots(count, out var __r)) return __r; return Enumerable.Range(0, Math.Max(0, count)).Select(_ => new FacilitySlotData()).ToList(); }
 }

@@ -75,4 +75,13 @@ public static partial class Quests
         if (!IsCleared(quest)) return RuleResult.No("quest " + quest.id + " is not cleared (" + quest.progress + " of " + quest.goal + ")");
         return RuleResult.Ok;
     }
+
+    /// <summary>
+    /// The setting of how long a place stays locked after its quest was received or cancelled: the
+    /// video quest's own interval after a watched video, else "quest_interval_sec".
+    /// </summary>
+    public static string LockSecondsKey(bool video) { if (__Bridge_LockSecondsKey(video, out var __r)) return __r; return video ? "reward_video_interval_sec_quest" : "quest_interval_sec"; }
+
+    /// <summary>The end of a place's lock from <paramref name="start"/> for <paramref name="seconds"/>.</summary>
+    public static long LockEnd(long start, int seconds) { if (__Bridge_LockEnd(start, seconds, out var __r)) return __r; return start + seconds * 1000L; }
 }

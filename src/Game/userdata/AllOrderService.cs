@@ -19,6 +19,9 @@ public static partial class AllOrderService
     /// <summary>Slot id to slot; null before the first login record.</summary>
     public static IReadOnlyDictionary<int, OrderService> orderServices { get; private set; }
 
+    // the same slots in slot order, ticked every frame without an enumerator
+    static OrderService[] slotList = Array.Empty<OrderService>();
+
     /// <summary>Raised whenever any current slot's status changes.</summary>
     public static event OrderStatusChanged OnStatusChanged;
 
@@ -50,6 +53,7 @@ public static partial class AllOrderService
                 slots.Add(id, service);
             }
             orderServices = new ReadOnlyDictionary<int, OrderService>(slots);
+            slotList = slots.Values.ToArray();
         }
     }
 
@@ -63,7 +67,7 @@ public static partial class AllOrderService
     }
 
     /// <summary>Seconds a cancelled slot stays locked.</summary>
-    public static int GetCancelIntervalSec() { if (__Bridge_GetCancelIntervalSec(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("order_cancel_interval_sec"); }
+    public static int GetCancelIntervalSec() { if (__Bridge_GetCancelIntervalSec(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(Velmor.Rules.Orders.CancelLockSecondsKey); }
 
     /// <summary>Any slot's order can be delivered from stock.</summary>
     public static bool IsAnyComplete() { if (__Bridge_IsAnyComplete(out var __r)) return __r; return orderServices != null && orderServices.Values.Any(s => s.IsComplete()); }
@@ -73,7 +77,7 @@ public static partial class AllOrderService
     {
         if (__Bridge_Update(now)) return;
         if (orderServices == null) return;
-        foreach (var service in orderServices.Values) service.Update(now);
+        foreach (var service in slotList) service.Update(now);
     }
 
     /// <summary>The orders a level-up answer brought, each into the slot its orderId names.</summary>
@@ -143,6 +147,7 @@ public static partial class AllOrderService
     {
         if (__Bridge_ResetForTests()) return;
         orderServices = null;
+        slotList = Array.Empty<OrderService>();
         OnStatusChanged = null;
         pendingActualOrders = null;
     }

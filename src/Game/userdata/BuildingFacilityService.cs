@@ -91,11 +91,8 @@ public static partial class BuildingFacilityService
             var data = facilities[facilityId];
             if (data == null) return;
             data.buildCompleted = true;
-            string key = FacilityService.GetFacilityType(facilityId) == FacilityService.TYPE_ANIMAL
-                ? INITIAL_ANIMAL_SLOT
-                : INITIAL_RESERVED_SLOT;
-            int count = Math.Max(0, MasterDataManager.Setting.GetIntValue(key));
-            data.slots = Enumerable.Range(0, count).Select(_ => new FacilitySlotData()).ToList();
+            string key = Velmor.Rules.Production.InitialSlotsKey(FacilityService.GetFacilityType(facilityId));
+            data.slots = Velmor.Rules.Production.InitialSlots(MasterDataManager.Setting.GetIntValue(key));
             onExcuted?.Invoke();
         }, null, true);
     }

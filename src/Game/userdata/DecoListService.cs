@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// </summary>
 public static partial class DecoListService
 {
-    public const string UPPER_LIMIT_KEY = "deco_upper_limit";
+    public const string UPPER_LIMIT_KEY = Velmor.Rules.DecoPlacement.LimitKey;
     public const string INTERNAL_LIMIT_KEY = "deco_internal_upper_limit";
     public const string COIN_DIVISOR_KEY = "deco_to_coin_divisor";
 

@@ -141,14 +141,9 @@ public static partial class FacilityService
         {
             data.buildEndTime = long.MaxValue;
         }
-        else if (facility.buildTime < 1)
-        {
-            data.buildCompleted = true;
-            data.buildEndTime = buildStartTime;
-        }
         else
         {
-            data.buildEndTime = DateTimeUtil.AddSecondsTime(buildStartTime, facility.buildTime);
+            (data.buildEndTime, data.buildCompleted) = Velmor.Rules.Production.BuildEnd(facility, buildStartTime);
         }
         Facilities.Add(facility.id, data);
         OnPlaced?.Invoke(facility.id);

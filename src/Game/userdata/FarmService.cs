@@ -5,6 +5,7 @@ using Velmor.Master;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ActionImpl;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.Util;
 
 namespace Velmor.UserData;
@@ -74,32 +75,35 @@ public static partial class FarmService
     static TileData FindTile(int x, int y) { if (__Bridge_FindTile(x, y, out var __r)) return __r; return record?.tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y); }
 
     /// <summary>
-    /// Places an object. False only when the decoration limit refuses it (nothing happens); true
-    /// otherwise, also when the payment is then refused or waits for the player. <paramref name="onExecuted"/>
-    /// gets the new tile and, for a facility, its record once the placement is done.
-    /// </summary>
-    /// <summary>
-    /// What placing one more <paramref name="decoId"/> costs now: an unplaced owned facility at the
-    /// facility's price, a copy waiting in the warehouse for nothing, else a new copy at the
-    /// decoration's price (refused, <c>overLimit</c>, once the owned count reached "deco_upper_limit").
+    /// What placing one more <paramref name="decoId"/> costs now (the shared placement rule): an
+    /// unplaced owned facility at the facility's price, a copy waiting in the warehouse for nothing,
+    /// else a new copy at the decoration's price (refused, <c>overLimit</c>, once the owned count
+    /// reached "deco_upper_limit"; an unknown decoration counts as refused so too). Any other
+    /// refusal of the rule answers no price and not <c>overLimit</c>.
     /// </summary>
     public static (int jewels, int coins, bool fromWarehouse, bool overLimit) PlacementPrice(int decoId)
     {
-        if (__Bridge_PlacementPrice_0(decoId, out var __r)) return __r;
+        if (__Bridge_PlacementPrice(decoId, out var __r)) return __r;
         var deco = MasterDataManager.Deco.FindById(decoId);
-        return deco == null ? (0, 0, false, true) : PlacementPrice(deco, DecoPopupService.GetUnusedFacility(decoId));
+        if (deco == null) return (0, 0, false, true);
+        var p = PlacementOf(deco, DecoPopupService.GetUnusedFacility(decoId));
+        return (p.Jewels, p.Coins, p.Source == PlacementSource.Stored, p.AtLimit);
     }
 
-    static (int jewels, int coins, bool fromWarehouse, bool overLimit) PlacementPrice(Deco deco, Facility facility)
+    static Placement PlacementOf(Deco deco, Facility facility)
     {
-        if (__Bridge_PlacementPrice_1(deco, facility, out var __r)) return __r;
-        if (facility != null) return (facility.priceJewel, facility.priceCoin, false, false);
-        int placed = CountFarmDeco(deco.id), owned = DecoListService.CountDeco(deco.id);
-        if (placed < owned) return (0, 0, true, false);
-        if (owned >= MasterDataManager.Setting.GetIntValue("deco_upper_limit")) return (0, 0, false, true);
-        return (deco.priceJewel, deco.priceCoin, false, false);
+        if (__Bridge_PlacementOf(deco, facility, out var __r)) return __r;
+        return DecoPlacement.Of(deco, facility, DecoListService.CountDeco(deco.id), CountFarmDeco(deco.id), DecoListService.GetUpperLimit(),
+            CoreDataService.level, RecipeListService.CountRecipe(deco.recipeId));
     }
 
+    /// <summary>
+    /// Places an object. False only when the decoration limit refuses it (nothing happens); true
+    /// otherwise, also when the payment is then refused or waits for the player, and when the
+    /// placement rule refuses it for another reason (logged; nothing happens, as the server would
+    /// refuse it too). <paramref name="onExecuted"/> gets the new tile and, for a facility, its
+    /// record once the placement is done.
+    /// </summary>
     public static bool Add(int x, int y, int decoId, bool decoFlip, Action<TileData, FacilityData> onExecuted)
     {
         if (__Bridge_Add(x, y, decoId, decoFlip, onExecuted, out var __r)) return __r;
@@ -111,11 +115,15 @@ public static partial class FarmService
         }
         var facility = DecoPopupService.GetUnusedFacility(decoId);
         var tile = new TileData { x = x, y = y, decoId = decoId, flip = decoFlip, facilityId = facility?.id ?? 0 };
-        var price = PlacementPrice(deco, facility);
-        if (price.overLimit) return false;
-        int coins = price.coins, jewels = price.jewels;
-        bool fromWarehouse = price.fromWarehouse;
-        UserGameDataService.UseJewelOrCoin(jewels, coins, UiHandler.ItemUseType.NONE, () => Place(tile, facility, fromWarehouse, onExecuted));
+        var price = PlacementOf(deco, facility);
+        if (price.AtLimit) return false;
+        if (!price.IsOk)
+        {
+            Log.Warning("FarmService.Add: " + price.Result.Reason);
+            return true;
+        }
+        bool fromWarehouse = price.Source == PlacementSource.Stored;
+        UserGameDataService.UseJewelOrCoin(price.Jewels, price.Coins, UiHandler.ItemUseType.NONE, () => Place(tile, facility, fromWarehouse, onExecuted));
         return true;
     }
 

@@ -154,7 +154,7 @@ public partial class OrderService
             return;
         }
         data.lockStartTime = DateTimeUtil.DeviceUnixTime;
-        data.lockEndTime = data.lockStartTime + AllOrderService.GetCancelIntervalSec() * 1000L;
+        data.lockEndTime = Velmor.Rules.Orders.CancelLockEnd(data.lockStartTime, AllOrderService.GetCancelIntervalSec());
         status = OrderStatus.LoadingAfterCanceled;
         ApiHandler.SendQueue<OrderCancelApi, OrderApiResponse>(
             new OrderCancelApi { orderId = OrderId, canceledAt = data.lockStartTime },

@@ -91,7 +91,7 @@ public partial class QuestService : BaseQuestService
         if (__Bridge_LockCommon(out var __r)) return __r;
         data.progress = 0;
         data.lockStartTime = DateTimeUtil.DeviceUnixTime;
-        data.lockEndTime = data.lockStartTime + MasterDataManager.Setting.GetIntValue("quest_interval_sec") * 1000L;
+        data.lockEndTime = Velmor.Rules.Quests.LockEnd(data.lockStartTime, MasterDataManager.Setting.GetIntValue(Velmor.Rules.Quests.LockSecondsKey(video: false)));
         return data.lockStartTime;
     }
 
@@ -143,7 +143,7 @@ public partial class VideoQuestService : BaseQuestService
         if (data != null)
         {
             data.lockStartTime = watchTime;
-            data.lockEndTime = watchTime + MasterDataManager.Setting.GetIntValue("reward_video_interval_sec_quest") * 1000L;
+            data.lockEndTime = Velmor.Rules.Quests.LockEnd(watchTime, MasterDataManager.Setting.GetIntValue(Velmor.Rules.Quests.LockSecondsKey(video: true)));
         }
         unlocked = false;
     }

@@ -34,7 +34,7 @@ public partial class RewardVideoService
     public RewardVideoService(string intervalSettingKey, long lastWatchTime)
     {
         IntervalSec = MasterDataManager.Setting.GetIntValue(intervalSettingKey);
-        unlockTime = lastWatchTime != 0 ? lastWatchTime + IntervalSec * 1000L : 0;
+        unlockTime = Velmor.Rules.RewardVideos.UnlockTime(lastWatchTime, IntervalSec);
         __Bridge_ctor(intervalSettingKey, lastWatchTime);
     }
 

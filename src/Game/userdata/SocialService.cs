@@ -450,6 +450,9 @@ public static partial class SocialService
         return MasterDataManager.Costume.GetCostumeByCharaId(characterId).Where(c => selected.Contains(c.id)).ToList();
     }
 
+    /// <summary>The ids of the costumes the visited farm's characters wear; null when none came.</summary>
+    public static List<int> SelectedCostumes { get { if (__Bridge_get_SelectedCostumes(out var __r)) return __r; return e.socialFarmData?.selectedCostumes; } }
+
     internal static void ResetForTests()
     {
         if (__Bridge_ResetForTests()) return;

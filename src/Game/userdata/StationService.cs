@@ -144,10 +144,10 @@ public static partial class StationService
     public static StationStatus GetStatus(int level, long now)
     {
         if (__Bridge_GetStatus(level, now, out var __r)) return __r;
-        if (unlockData == null) return level >= UnlockLevel ? StationStatus.LOCKED : StationStatus.NOT_ENOUGH_LEVEL;
-        if (unlockData.unlocked) return StationStatus.COMPLETED;
-        if (unlockData.unlockTime <= 0) return level >= UnlockLevel ? StationStatus.LOCKED : StationStatus.NOT_ENOUGH_LEVEL;
-        return now >= unlockData.unlockTime ? StationStatus.REPAIRED : StationStatus.REPAIRING;
+        if (unlockData?.unlocked == true) return StationStatus.COMPLETED;
+        if (unlockData == null || unlockData.unlockTime <= 0)
+            return Velmor.Rules.Trains.CanStartRepair(unlockData, level, UnlockLevel).IsOk ? StationStatus.LOCKED : StationStatus.NOT_ENOUGH_LEVEL;
+        return Velmor.Rules.Trains.IsRepairOver(unlockData, now) ? StationStatus.REPAIRED : StationStatus.REPAIRING;
     }
 
     /// <summary>On every level-up: the station becomes repairable at its level, and the trains buyable at theirs.</summary>
@@ -175,7 +175,7 @@ public static partial class StationService
         return UiHandler.ExecuteUseItemAction(cost, UiHandler.ItemUseType.NONE, () =>
         {
             long now = DateTimeUtil.DeviceUnixTime;
-            unlockData.unlockTime = now + RepairTime * 1000L;
+            unlockData.unlockTime = Velmor.Rules.Trains.RepairEnd(now, RepairTime);
             Status = StationStatus.REPAIRING;
             onExecuted?.Invoke();
             ApiHandler.SendQueue(new StationBuildStartApi { startedAt = now }, null, null, true);

@@ -30,27 +30,28 @@ internal sealed class DecoActions : IBatchModule
         return tile;
     }
 
-    /// <summary>A plain decoration (one that is no facility), unlocked at the player's level.</summary>
-    static Master.Deco PlainDeco(ApiCall call, int decoId)
+    /// <summary>
+    /// What placing one more copy of the decoration costs by the shared placement rule, with the
+    /// facility <paramref name="unbuilt"/> the placement builds (none for a plain decoration).
+    /// </summary>
+    internal static Placement PlacementOf(ApiCall call, Master.Deco deco, Master.Facility unbuilt = null)
     {
-        var deco = call.Master.Deco(decoId) ?? throw Refuse.Rule("unknown decoration " + decoId);
-        if (deco.facilityType != 0) throw Refuse.Rule("decoration " + decoId + " is a facility");
-        return deco;
+        var one = call.Player.One;
+        return DecoPlacement.Of(deco, unbuilt, FarmTiles.Owned(one.decoList, deco.id), FarmTiles.Placed(one.farmData?.tiles, deco.id),
+            call.Master.SettingInt(DecoPlacement.LimitKey), Records.Core(one).lv, Records.Count(one.recipeList?.ownRecipes, deco.recipeId));
     }
 
     /// <summary>"deco-create-put": a new copy bought at its price (jewels, else coins) and placed; none may be in storage.</summary>
     static UpdatedStatus CreatePut(ApiCall call, DecoCreatePutAction a)
     {
-        var deco = PlainDeco(call, a.decoId);
-        var one = call.Player.One;
-        var economy = new Economy(call);
-        if (deco.unlockLv > economy.Core.lv) throw Refuse.Rule("decoration " + a.decoId + " is locked");
-        var list = Records.Decos(one);
+        var deco = call.Master.Deco(a.decoId) ?? throw Refuse.Rule("unknown decoration " + a.decoId);
+        var placement = PlacementOf(call, deco);
+        if (!placement.IsOk) throw Refuse.Rule(placement.Result.Reason);
+        if (placement.Source != PlacementSource.NewCopy) throw Refuse.Rule("a copy of decoration " + a.decoId + " is in storage");
+        var list = Records.Decos(call.Player.One);
         int owned = FarmTiles.Owned(list, a.decoId);
-        if (FarmTiles.Stored(list, Records.Tiles(one), a.decoId) > 0) throw Refuse.Rule("a copy of decoration " + a.decoId + " is in storage");
-        if (owned >= call.Master.SettingInt("deco_upper_limit", int.MaxValue)) throw Refuse.Rule("decoration " + a.decoId + " is at its limit");
         PlaceTile(call, a.decoId, a.x, a.y, a.flip, 0);
-        economy.PayJewelOrCoin(deco.priceJewel, deco.priceCoin, "decoration " + a.decoId);
+        new Economy(call).PayJewelOrCoin(placement.Jewels, placement.Coins, "decoration " + a.decoId);
         list.ownDecos[a.decoId] = owned + 1;
         QuestCounts.OneTime(call, Quests.CRAFT);
         return ServerDigest.Of(call.Player, decos: new[] { a.decoId });
@@ -59,9 +60,11 @@ internal sealed class DecoActions : IBatchModule
     /// <summary>"deco-put": a stored copy placed, free.</summary>
     static UpdatedStatus Put(ApiCall call, DecoPutAction a)
     {
-        PlainDeco(call, a.decoId);
-        var one = call.Player.One;
-        if (FarmTiles.Stored(Records.Decos(one), Records.Tiles(one), a.decoId) < 1) throw Refuse.Rule("no copy of decoration " + a.decoId + " in storage");
+        var deco = call.Master.Deco(a.decoId) ?? throw Refuse.Rule("unknown decoration " + a.decoId);
+        var placement = PlacementOf(call, deco);
+        // a facility is only built (the rule says why); anything else needs a stored copy
+        if (placement.Source != PlacementSource.Stored)
+            throw Refuse.Rule(deco.facilityType != 0 ? placement.Result.Reason : "no copy of decoration " + a.decoId + " in storage");
         PlaceTile(call, a.decoId, a.x, a.y, a.flip, 0);
         return ServerDigest.Of(call.Player, decos: new[] { a.decoId });
     }

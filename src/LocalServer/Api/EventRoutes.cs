@@ -44,9 +44,8 @@ internal sealed class EventRoutes : IRouteModule
         Refuse.Unless(videos.enabled, "reward videos are off");
         var core = Records.Core(call.Player.One);
         Refuse.Unless(core.lv >= call.Master.SettingInt("farm_cm_unlock_lv"), "the farm commercial is not open at level " + core.lv);
-        long interval = call.Master.SettingInt("farm_cm_interval_sec") * 1000L;
         // the client declines an offer with a shorter cooldown of its own; the server keeps the watched one
-        Refuse.Unless(videos.farm == 0 || req.watchedAt >= videos.farm + interval, "the farm commercial is cooling down");
+        Refuse.Unless(RewardVideos.IsOpen(videos.farm, call.Master.SettingInt("farm_cm_interval_sec"), req.watchedAt), "the farm commercial is cooling down");
         var presents = new Presents(call);
         presents.Apply((int)PresentType.COIN, 0, call.Master.SettingInt("farm_cm_reward_coin"), pastLimits: true, "the farm commercial");
         var pick = CommercialPresents[call.Player.Random.PickWeighted(CommercialPresents.Select(p => p.weight).ToArray())];

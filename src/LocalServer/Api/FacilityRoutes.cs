@@ -43,9 +43,8 @@ internal sealed class FacilityRoutes : IRouteModule
         var data = Building(call, req.facilityId);
         Refuse.Unless(req.completedAt >= data.buildEndTime, "the construction of facility " + req.facilityId + " has not ended");
         var row = call.Master.Facility(req.facilityId);
-        int slots = Math.Max(0, call.Master.SettingInt(row.type == ProductionActions.AnimalType ? "prod_initial_animal_slot" : "prod_initial_reserved_slot"));
         data.buildCompleted = true;
-        data.slots = Enumerable.Range(0, slots).Select(_ => new FacilitySlotData()).ToList();
+        data.slots = Production.InitialSlots(call.Master.SettingInt(Production.InitialSlotsKey(row.type)));
         return new SessionResponse();
     }
 

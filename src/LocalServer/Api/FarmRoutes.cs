@@ -31,15 +31,18 @@ internal sealed class FarmRoutes : IRouteModule
         var economy = new Economy(call);
         if (facility.unlockLv > economy.Core.lv) throw Refuse.Rule("facility " + req.facilityId + " is locked");
         call.CheckTime(req.createdAt, "createdAt");
+        var placement = DecoActions.PlacementOf(call, deco, facility);
+        if (!placement.IsOk) throw Refuse.Rule(placement.Result.Reason);
         DecoActions.PlaceTile(call, deco.id, req.x, req.y, req.flip, facility.id);
-        economy.PayJewelOrCoin(facility.priceJewel, facility.priceCoin, "facility " + req.facilityId);
+        economy.PayJewelOrCoin(placement.Jewels, placement.Coins, "facility " + req.facilityId);
         var list = Records.Decos(one);
         list.ownDecos[deco.id] = FarmTiles.Owned(list, deco.id) + 1;
+        var (end, completed) = Production.BuildEnd(facility, req.createdAt);
         var data = new FacilityData
         {
             buildStartTime = req.createdAt,
-            buildEndTime = facility.buildTime < 1 ? req.createdAt : req.createdAt + facility.buildTime * 1000L,
-            buildCompleted = facility.buildTime < 1,
+            buildEndTime = end,
+            buildCompleted = completed,
             slots = new List<FacilitySlotData>(),
         };
         facilities[req.facilityId] = data;

@@ -80,8 +80,11 @@ internal sealed class FieldActions : IBatchModule
         if (facilities.ContainsKey(a.facilityId)) throw Refuse.Rule("field " + a.facilityId + " is already owned");
         var economy = new Economy(call);
         if (row.unlockLv > economy.Core.lv) throw Refuse.Rule("field " + a.facilityId + " is locked");
+        var deco = call.Master.Deco(row.decoId) ?? throw Refuse.Rule("unknown decoration " + row.decoId);
+        var placement = DecoActions.PlacementOf(call, deco, row);
+        if (!placement.IsOk) throw Refuse.Rule(placement.Result.Reason);
         DecoActions.PlaceTile(call, row.decoId, a.x, a.y, a.flip, a.facilityId);
-        economy.PayJewelOrCoin(row.priceJewel, row.priceCoin, "field " + a.facilityId);
+        economy.PayJewelOrCoin(placement.Jewels, placement.Coins, "field " + a.facilityId);
         Records.Decos(one).ownDecos[row.decoId] = FarmTiles.Owned(one.decoList, row.decoId) + 1;
         facilities[a.facilityId] = new FacilityData();
         return ServerDigest.Of(call.Player, decos: new[] { row.decoId });

@@ -99,7 +99,7 @@ internal sealed class ProgressRoutes : IRouteModule
         var order = Slot(call, req.orderId);
         call.CheckTime(req.canceledAt, "canceledAt", order.lockStartTime);
         Refuse.Unless(req.canceledAt >= order.lockEndTime, "order slot " + req.orderId + " is locked");
-        long end = req.canceledAt + call.Master.SettingInt("order_cancel_interval_sec") * 1000L;
+        long end = Velmor.Rules.Orders.CancelLockEnd(req.canceledAt, call.Master.SettingInt(Velmor.Rules.Orders.CancelLockSecondsKey));
         return Answer(Replace(call, req.orderId, req.canceledAt, end));
     }
 
@@ -109,8 +109,8 @@ internal sealed class ProgressRoutes : IRouteModule
         call.CheckTime(req.refreshedAt, "refreshedAt");
         Slot(call, req.orderId);
         var videos = Videos(call);
-        long interval = call.Master.SettingInt("reward_video_interval_sec_order_refresh") * 1000L;
-        Refuse.Unless(videos.orderRefresh == 0 || req.refreshedAt >= videos.orderRefresh + interval, "the order video is cooling down");
+        Refuse.Unless(RewardVideos.IsOpen(videos.orderRefresh, call.Master.SettingInt("reward_video_interval_sec_order_refresh"), req.refreshedAt),
+            "the order video is cooling down");
         videos.orderRefresh = req.refreshedAt;
         return Answer(Replace(call, req.orderId, 0, 0));
     }
@@ -254,19 +254,19 @@ internal sealed class ProgressRoutes : IRouteModule
             answer.questBoxId = list.questBoxId;
             answer.boxItems = list.boxItems;
         }
-        long interval = call.Master.SettingInt(video ? "reward_video_interval_sec_quest" : "quest_interval_sec") * 1000L;
+        long lockEnd = Velmor.Rules.Quests.LockEnd(at, call.Master.SettingInt(Velmor.Rules.Quests.LockSecondsKey(video)));
         QuestData next;
         if (video)
         {
             quest.lockStartTime = at;
-            quest.lockEndTime = at + interval;
+            quest.lockEndTime = lockEnd;
             quest.progress = 0;
             quest.remainingDailyWatchCount = videos.remainingQuestDailyWatchCount;
             next = quest;
         }
         else
         {
-            next = row.oneTime ? new QuestData() : DealQuest(call, quest, at, at + interval);
+            next = row.oneTime ? new QuestData() : DealQuest(call, quest, at, lockEnd);
             Put(call, quest, next);
         }
         answer.quest = next;
@@ -281,7 +281,8 @@ internal sealed class ProgressRoutes : IRouteModule
         var row = call.Master.Document.quest?.rows?.FirstOrDefault(q => q != null && q.id == req.questId);
         Refuse.Unless(row != null && !row.oneTime && quest.kind != Velmor.Rules.Quests.VIDEO_KIND, "quest " + req.questId + " cannot be cancelled");
         Refuse.Unless(req.canceledAt >= quest.lockEndTime, "quest " + req.questId + " is locked");
-        var next = DealQuest(call, quest, req.canceledAt, req.canceledAt + call.Master.SettingInt("quest_interval_sec") * 1000L);
+        var next = DealQuest(call, quest, req.canceledAt,
+            Velmor.Rules.Quests.LockEnd(req.canceledAt, call.Master.SettingInt(Velmor.Rules.Quests.LockSecondsKey(video: false))));
         Put(call, quest, next);
         return new QuestCancelApiResponse
         {
@@ -334,8 +335,7 @@ internal sealed class ProgressRoutes : IRouteModule
     {
         call.CheckTime(req.watchedAt, "watchedAt");
         var videos = Videos(call);
-        long interval = call.Master.SettingInt("shop_cm_interval_sec") * 1000L;
-        Refuse.Unless(videos.shop == 0 || req.watchedAt >= videos.shop + interval, "the offer-wall video is cooling down");
+        Refuse.Unless(RewardVideos.IsOpen(videos.shop, call.Master.SettingInt("shop_cm_interval_sec"), req.watchedAt), "the offer-wall video is cooling down");
         // counted by the server's day, whatever time the request names
         videos.remainingShopDailyWatchCount = DailyCounts.Take(call, DailyCounts.OfferWallVideo, DailyVideoWatches, "offer-wall video");
         videos.shop = req.watchedAt;

@@ -79,11 +79,10 @@ internal sealed class StationRoutes : IRouteModule
         call.CheckTime(req.startedAt, "the repair start");
         var one = call.Player.One;
         var station = Station(one).station;
-        Refuse.Unless(!station.unlocked && station.unlockTime <= 0, "the station is already repaired or repairing");
-        var core = Records.Core(one);
-        Refuse.Unless(core.lv >= call.Master.SettingInt("station_unlock_lv"), "the station needs a higher level");
+        var can = Trains.CanStartRepair(station, Records.Core(one).lv, call.Master.SettingInt("station_unlock_lv"));
+        if (!can.IsOk) throw Refuse.Rule(can.Reason);
         new Economy(call).Pay(call.Master.SettingInt("station_unlock_coin"), null, "the repair");
-        station.unlockTime = req.startedAt + call.Master.SettingInt("station_repare_sec") * 1000L;
+        station.unlockTime = Trains.RepairEnd(req.startedAt, call.Master.SettingInt("station_repare_sec"));
         return new SessionResponse();
     }
 
@@ -104,7 +103,7 @@ internal sealed class StationRoutes : IRouteModule
         var one = call.Player.One;
         var station = Station(one);
         Refuse.Unless(!station.station.unlocked, "the station is already completed");
-        Refuse.Unless(station.station.unlockTime > 0 && req.completedAt >= station.station.unlockTime, "the repair is not over");
+        Refuse.Unless(Trains.IsRepairOver(station.station, req.completedAt), "the repair is not over");
         station.station.unlocked = true;
         if (Train(station, 0) == null) station.trains.Insert(0, NewTrain(call, 0, Records.Core(one).lv));
         return new StationApiResponse { stationData = station };
@@ -168,8 +167,8 @@ internal sealed class StationRoutes : IRouteModule
         {
             var videos = call.Player.Two.rewardVideoData ??= new RewardVideosData();
             Refuse.Unless(videos.enabled, "reward videos are off");
-            long interval = call.Master.SettingInt("reward_video_interval_sec_train_load") * 1000L;
-            Refuse.Unless(videos.trainLoad == 0 || req.loadedAt >= videos.trainLoad + interval, "the train-load video is cooling down");
+            Refuse.Unless(RewardVideos.IsOpen(videos.trainLoad, call.Master.SettingInt("reward_video_interval_sec_train_load"), req.loadedAt),
+                "the train-load video is cooling down");
             videos.trainLoad = req.loadedAt;
         }
         new Economy(call).AddXp(Trains.SlotXp(call.Master.Item(slot.itemId), slot.itemCount, 0));

@@ -96,7 +96,7 @@ internal sealed class Presents
     {
         var deco = m.Deco(decoId) ?? throw Refuse.Rule(what + ": unknown decoration " + decoId);
         var decos = Records.Decos(One);
-        var (kept, coins) = Collections.DecoGrant(deco, Records.Count(decos.ownDecos, decoId), amount, Setting("deco_upper_limit", int.MaxValue),
+        var (kept, coins) = Collections.DecoGrant(deco, Records.Count(decos.ownDecos, decoId), amount, Setting(DecoPlacement.LimitKey),
             Setting("jewel_coin", 1), Setting("deco_to_coin_divisor", 1));
         if (coins > 0) Wallet.AddCoin(Records.Core(One), coins, Setting("coin_internal_upper_limit", int.MaxValue));
         if (kept > 0) Stock.Add(decos.ownDecos, decoId, kept, Setting("deco_internal_upper_limit", int.MaxValue));

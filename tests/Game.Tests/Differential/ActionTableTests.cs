@@ -214,6 +214,27 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
     }
 
     [Fact]
+    public void ADecorationOfOneRecipeIsBoughtBelowItsLevelOnBothSides()
+    {
+        // the catalogue offers it once its one recipe is owned; the server takes it as the client does
+        const int Tower = 4009000;
+        using var s = new TwoSides("one-recipe-deco", shared: shared);
+        StartingRecords.Reach(s, StartKind.MidGame, (one, _, _) =>
+        {
+            one.coreData.lv = Math.Min(one.coreData.lv, 10);
+            one.coreData.coin = Math.Max(one.coreData.coin, 1000);
+            (one.recipeList.ownRecipes ??= new Dictionary<int, int>())[4009] = 1;
+        });
+        var tower = MasterDataManager.Deco.FindById(Tower);
+        Assert.True(CoreDataService.level < tower.unlockLv);
+        var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.entity.tiles, MasterDataManager.Deco.FindById, tower, 30, 30).Value;
+        int coins = CoreDataService.coin;
+        Assert.True(FarmService.Add(spot.x, spot.y, Tower, false, null));
+        s.AssertAgree("a decoration of one recipe bought below its level");
+        Assert.Equal((1, coins - tower.priceCoin), (DecoListService.CountDeco(Tower), CoreDataService.coin));
+    }
+
+    [Fact]
     public void AnOfferBoughtAsTheDayTurnsStaysBoughtOnBothSides()
     {
         using var s = new TwoSides("daily-turn", seed: 7);

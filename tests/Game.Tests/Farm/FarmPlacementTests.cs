@@ -122,6 +122,18 @@ public class FarmPlacementTests
     }
 
     [Fact]
+    public void A_new_copy_the_placement_rule_refuses_for_its_level_is_neither_paid_nor_placed()
+    {
+        const int Arch = 4009001;       // level 18, two recipes
+        using var rig = new FarmRig(edit: one => one.coreData.coin = 10_000);
+        Assert.True(CoreDataService.level < 18);
+        int tiles = FarmService.tileData.Count;
+        Assert.True(FarmService.Add(30, 30, Arch, false, null));
+        rig.Step(2);
+        Assert.Equal((tiles, 10_000, 0), (FarmService.tileData.Count, CoreDataService.coin, DecoListService.CountDeco(Arch)));
+    }
+
+    [Fact]
     public void The_decoration_limit_refuses_a_new_copy_and_drops_it()
     {
         using var rig = new FarmRig(edit: one =>

@@ -4,7 +4,7 @@ using Velmor.UserData;
 
 namespace Velmor.Game.Tests.Rules;
 
-/// <summary>The visitor event's collection rules, the animal product's copies and the request event's costume count.</summary>
+/// <summary>The visitor event's collection rules, the animal product's copies, the request event's costume count and the constructions.</summary>
 public class EventAndProductionRuleTests
 {
     const long Start = 1_000, End = 2_000;
@@ -102,5 +102,29 @@ public class EventAndProductionRuleTests
         Assert.Equal(1, RequestEventRules.OwnedCostumes(rows, 5, owned.Contains));
         Assert.Equal(0, RequestEventRules.OwnedCostumes(rows, 7, owned.Contains));
         Assert.Equal(0, RequestEventRules.OwnedCostumes(null, 3, owned.Contains));
+    }
+
+    [Theory]
+    // build time (s) → end, completed (started at 5000)
+    [InlineData(0, 5_000, true)]
+    [InlineData(-3, 5_000, true)]
+    [InlineData(1, 6_000, false)]
+    [InlineData(3_600, 3_605_000, false)]
+    [InlineData(3_000_000, 3_000_005_000, false)]    // past an int of milliseconds
+    public void AConstructionEndsItsBuildTimeLaterOrAtOnceWithoutOne(int seconds, long end, bool completed) =>
+        Assert.Equal((end, completed), Velmor.Rules.Production.BuildEnd(new Facility { id = 401, buildTime = seconds }, 5_000));
+
+    [Theory]
+    // facility type, setting → key, empty slots
+    [InlineData(3, 2, "prod_initial_animal_slot", 2)]
+    [InlineData(4, 3, "prod_initial_reserved_slot", 3)]
+    [InlineData(4, -1, "prod_initial_reserved_slot", 0)]
+    public void ACompletedBuildingStartsWithItsKindsEmptySlots(int type, int setting, string key, int slots)
+    {
+        Assert.Equal(key, Velmor.Rules.Production.InitialSlotsKey(type));
+        var made = Velmor.Rules.Production.InitialSlots(setting);
+        Assert.Equal(slots, made.Count);
+        Assert.All(made, slot => Assert.Equal(0, slot.itemId));
+        Assert.Equal(slots, made.Distinct().Count());
     }
 }

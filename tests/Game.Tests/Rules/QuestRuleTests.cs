@@ -42,4 +42,14 @@ public class QuestRuleTests
         quest.kind = Quests.VIDEO_KIND;
         Assert.False(deed > 0 ? Quests.CountsDeed(row, quest, deed) : Quests.CountsItem(row, quest, item));
     }
+
+    [Theory]
+    // a watched video locks the place for the video's interval, a receipt or a cancel for the quests'
+    [InlineData(true, "reward_video_interval_sec_quest")]
+    [InlineData(false, "quest_interval_sec")]
+    public void APlaceIsLockedForItsOwnInterval(bool video, string key)
+    {
+        Assert.Equal(key, Quests.LockSecondsKey(video));
+        Assert.Equal(5_000 + 3_000_000_000L, Quests.LockEnd(5_000, 3_000_000));
+    }
 }

@@ -44,7 +44,7 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
     }
 
     const int Wheat = 100000, Corn = 100010, Carrot = 100020, Milk = 300000, Bread = 400000, Coupon = 91003, Boost = 92001;
-    const int Bush = 4001000, Fence = 4002000, JewelDeco = 4100500, House = 5000000;
+    const int Bush = 4001000, Fence = 4002000, JewelDeco = 4100500, House = 5000000, Tower = 4009000, LateArch = 4005001, FieldDeco = 1010000;
 
     readonly Farm farm;
 
@@ -84,6 +84,9 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         one.farmData.tiles.Add(new TileData { x = 10, y = 10, decoId = Bush });
         one.decoList.ownDecos[1040000] = 1;
         one.decoList.ownDecos[Bush] = 2;
+        // the one recipe of a decoration of level 15
+        (one.recipeList ??= new RecipeList()).ownRecipes ??= new Dictionary<int, int>();
+        one.recipeList.ownRecipes[4009] = 1;
         store.PutRecords(id, new Dictionary<string, string> { [GameApi.UserData1Record] = JsonUtil.ToJson(one) }).GetAwaiter().GetResult();
     }
 
@@ -137,6 +140,8 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
             a.itemList.items[Bread] == 1 && a.coreData.xp == b.coreData.xp + 4),
         Case("deco-create-put", n => new DecoCreatePutAction { decoId = Fence, x = 20, y = 20 }, (b, a) =>
             a.decoList.ownDecos[Fence] == 1 && a.farmData.tiles.Any(t => t.decoId == Fence && t.x == 20) && a.coreData.coin == b.coreData.coin - 20),
+        Case("deco-create-put of one recipe below its level", n => new DecoCreatePutAction { decoId = Tower, x = 20, y = 20 }, (b, a) =>
+            a.decoList.ownDecos[Tower] == 1 && a.farmData.tiles.Any(t => t.decoId == Tower && t.x == 20) && a.coreData.coin == b.coreData.coin - 60),
         Case("deco-put", n => new DecoPutAction { decoId = Bush, x = 22, y = 22, flip = true }, (b, a) =>
             a.decoList.ownDecos[Bush] == 2 && a.farmData.tiles.Count(t => t.decoId == Bush) == 2),
         Case("deco-move", n => new DecoMoveAction { previousX = 10, previousY = 10, currentX = 12, currentY = 13, flip = true }, (b, a) =>
@@ -192,6 +197,9 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         Bad("unaffordable decoration", n => new DecoCreatePutAction { decoId = JewelDeco, x = 20, y = 20 }),
         Bad("decoration off the farm", n => new DecoCreatePutAction { decoId = Fence, x = 100, y = 20 }),
         Bad("new copy while one is stored", n => new DecoCreatePutAction { decoId = Bush, x = 20, y = 20 }),
+        Bad("new copy below its level", n => new DecoCreatePutAction { decoId = LateArch, x = 20, y = 20 }),
+        Bad("facility bought as a decoration", n => new DecoCreatePutAction { decoId = FieldDeco, x = 20, y = 20 }),
+        Bad("facility placed from storage", n => new DecoPutAction { decoId = FieldDeco, x = 20, y = 20 }),
         Bad("nothing stored", n => new DecoPutAction { decoId = Fence, x = 20, y = 20 }),
         Bad("move from an empty square", n => new DecoMoveAction { previousX = 1, previousY = 1, currentX = 2, currentY = 2 }),
         Bad("move onto the farmhouse", n => new DecoMoveAction { previousX = 10, previousY = 10, currentX = 48, currentY = 42 }),

@@ -57,6 +57,7 @@ public partial class Character : OndraBehaviour
     GridPos direction;
     MoveDirection moveDirection = MoveDirection.Right;
     readonly Dictionary<GridPos, MoveDirection> directionDict = new();
+    readonly GridPos[] directionOrder = new GridPos[4];
     string animationName;
     float moveSpeed;
     GridPos endGrid;
@@ -72,6 +73,17 @@ public partial class Character : OndraBehaviour
     // the running fade
     bool fadeRunning;
     float fadeFrom, fadeTo, fadeTime;
+
+    // the running walk, rest or wait: stepped once a frame from Update, where it stopped last frame
+    ActionStep actionStep;
+    int actionFrame;
+    int legs, leg, tileCount, tile;
+    GridPos legStep;
+    MoveDirection endFacing;
+    Vector3 walkFrom;
+    Vector2 walkTo;
+    float walkProgress;
+    double waitUntil;
 
     public int CharacterId { get { if (__Bridge_get_CharacterId(out var __r)) return __r; return characterSetting?.characterId ?? characterId; } }
     public ILinkDeco linkDeco { get { if (__Bridge_get_linkDeco(out var __r)) return __r; return _linkDeco != null ? _linkDeco.GetComponent<ILinkDeco>() : null; } }
@@ -309,6 +321,8 @@ public partial class Character : OndraBehaviour
             if (t >= 1f) fadeRunning = false;
         }
         UpdateState();
+        // an action begun in this frame has taken its first step already
+        if (actionStep != ActionStep.None && actionFrame != Time.frameCount) StepAction();
     }
 
     void UpdateState()
@@ -318,15 +332,15 @@ public partial class Character : OndraBehaviour
         {
             case CharaState.MOVE_START:
                 State = CharaState.MOVE_PROCESS;
-                WaitCoroutine(MoveProcess());
+                BeginAction(ActionStep.Walk);
                 break;
             case CharaState.REST_START:
                 State = CharaState.REST_PROCESS;
-                WaitCoroutine(StartRest());
+                BeginAction(ActionStep.Rest);
                 break;
             case CharaState.WAIT_START:
                 State = CharaState.WAIT_PROCESS;
-                WaitCoroutine(Wait());
+                BeginAction(ActionStep.Wait);
                 break;
             case CharaState.LINK_DECO:
                 State = CharaState.LINK_DECO_PROCESS;
@@ -360,9 +374,17 @@ public partial class Character : OndraBehaviour
     void StopAction()
     {
         if (__Bridge_StopAction()) return;
+        actionStep = ActionStep.None;
         foreach (var c in actionCoroutineList.ToArray())
             if (c != null) StopCoroutine(c);
         actionCoroutineList.Clear();
+    }
+
+    /// <summary>A deactivated character's action ends there, as its routines do.</summary>
+    protected override void OnDisable()
+    {
+        if (__Bridge_OnDisable()) return;
+        actionStep = ActionStep.None;
     }
 
     CharaState GetNextState()
@@ -375,55 +397,187 @@ public partial class Character : OndraBehaviour
 
     // ---------------------------------------------------------------- walking
 
-    IEnumerator MoveProcess()
+    /// <summary>Where the running action goes on in its next step.</summary>
+    enum ActionStep
     {
-        if (__Bridge_MoveProcess(out var __r)) return __r;
-        return __Routine();
+        None,
+        // walking: a few legs of a few tiles each
+        Walk, LegBegin, TileBegin, Walking, LegEnd,
+        // resting: fade out, lie down, fade in, rest, fade out, stand up, fade in
+        Rest, RestLieDown, RestFadedIn, Resting, RestStandUp, RestDone,
+        // waiting, now and then in another costume first
+        Wait, CostumeChange, CostumeChanged, WaitBegin, Waiting,
+    }
 
-        IEnumerator __Routine()
+    /// <summary>Begins a walk, rest or wait and takes its first step at once.</summary>
+    void BeginAction(ActionStep first)
+    {
+        if (__Bridge_BeginAction(first)) return;
+        if (!isActiveAndEnabled) return;
+        actionStep = first;
+        actionFrame = Time.frameCount;
+        StepAction();
+    }
+
+    /// <summary>
+    /// Runs the action up to the point where it waits for a later frame: the next frame, a fade's
+    /// end or the end of a wait. Its end picks the next state.
+    /// </summary>
+    void StepAction()
+    {
+        if (__Bridge_StepAction()) return;
+        while (true)
         {
-            int legs = EngineRandom.Range(2, 4);
-            var endFacing = MoveDirection.Left;
-            for (int leg = 0; leg < legs; leg++)
+            switch (actionStep)
             {
-                endGrid = GridPosition;
-                var (step, count) = GetMoveDirectionAndCount();
-                direction = step;
-                endFacing = step == GridPos.zero ? MoveDirection.Left : directionDict.GetValueOrDefault(step, MoveDirection.Left);
-                SetAnimation(endFacing, "walk_{0}", null);
-                for (int i = 0; i < count; i++)
-                {
-                    endGrid = endGrid + step;
-                    var start = transform.localPosition;
-                    var target = GridPosToCharaWorldPos(endGrid);
-                    if (step.x + step.y > 0 || step == GridPos.zero) SetSortingOrder();
-                    float progress = 0f;
-                    while (true)
+                case ActionStep.None:
+                    return;
+
+                case ActionStep.Walk:
+                    legs = EngineRandom.Range(2, 4);
+                    endFacing = MoveDirection.Left;
+                    leg = 0;
+                    actionStep = ActionStep.LegBegin;
+                    break;
+                case ActionStep.LegBegin:
+                    if (leg >= legs)
                     {
-                        if (animationName == "idle_{0}") SetAnimation(endFacing, "walk_{0}", null);
-                        progress += Time.deltaTime * moveSpeed;
-                        float t = Math.Min(1f, progress);
-                        transform.localPosition = new Vector3(start.X + (target.X - start.X) * t, start.Y + (target.Y - start.Y) * t, 0);
-                        MoveSortingOrder(false);
-                        if (progress >= 1f) break;
-                        yield return null;
+                        SetAnimation(endFacing, "idle_{0}", null);
+                        EndAction();
+                        return;
                     }
+                    endGrid = GridPosition;
+                    (legStep, tileCount) = GetMoveDirectionAndCount();
+                    direction = legStep;
+                    endFacing = legStep == GridPos.zero ? MoveDirection.Left : directionDict.GetValueOrDefault(legStep, MoveDirection.Left);
+                    SetAnimation(endFacing, "walk_{0}", null);
+                    tile = 0;
+                    actionStep = ActionStep.TileBegin;
+                    break;
+                case ActionStep.TileBegin:
+                    if (tile >= tileCount)
+                    {
+                        actionStep = ActionStep.LegEnd;
+                        break;
+                    }
+                    endGrid = endGrid + legStep;
+                    walkFrom = transform.localPosition;
+                    walkTo = GridPosToCharaWorldPos(endGrid);
+                    if (legStep.x + legStep.y > 0 || legStep == GridPos.zero) SetSortingOrder();
+                    walkProgress = 0f;
+                    actionStep = ActionStep.Walking;
+                    break;
+                case ActionStep.Walking:
+                {
+                    if (animationName == "idle_{0}") SetAnimation(endFacing, "walk_{0}", null);
+                    walkProgress += Time.deltaTime * moveSpeed;
+                    float t = Math.Min(1f, walkProgress);
+                    transform.localPosition = new Vector3(walkFrom.X + (walkTo.X - walkFrom.X) * t, walkFrom.Y + (walkTo.Y - walkFrom.Y) * t, 0);
+                    MoveSortingOrder(false);
+                    if (walkProgress < 1f) return;
                     SetSortingOrder();
                     GridPosition = endGrid;
-                    if (i + 1 < count) yield return null;
+                    tile++;
+                    actionStep = ActionStep.TileBegin;
+                    if (tile < tileCount) return;
+                    break;
                 }
-                direction = GridPos.zero;
-                var link = GetAutoLinkDeco();
-                if (link != null)
+                case ActionStep.LegEnd:
                 {
-                    StartLinklDeco(link);
-                    yield break;
+                    direction = GridPos.zero;
+                    var link = GetAutoLinkDeco();
+                    if (link != null)
+                    {
+                        actionStep = ActionStep.None;
+                        StartLinklDeco(link);
+                        return;
+                    }
+                    leg++;
+                    actionStep = ActionStep.LegBegin;
+                    return;
                 }
-                yield return null;
+
+                case ActionStep.Rest:
+                    FadeThen(false, ActionStep.RestLieDown);
+                    return;
+                case ActionStep.RestLieDown:
+                    if (fadeRunning) return;
+                    SetAnimation(moveDirection, "rest_{0}", null);
+                    FadeThen(true, ActionStep.RestFadedIn);
+                    return;
+                case ActionStep.RestFadedIn:
+                    if (fadeRunning) return;
+                    WaitThen(characterData?.restSec ?? 0f, ActionStep.Resting);
+                    return;
+                case ActionStep.Resting:
+                    if (!WaitOver()) return;
+                    FadeThen(false, ActionStep.RestStandUp);
+                    return;
+                case ActionStep.RestStandUp:
+                    if (fadeRunning) return;
+                    SetAnimation(moveDirection, "idle_{0}", null);
+                    FadeThen(true, ActionStep.RestDone);
+                    return;
+                case ActionStep.RestDone:
+                    if (fadeRunning) return;
+                    lastRestDate = DateTimeUtil.DeviceDateTime;
+                    EndAction();
+                    return;
+
+                case ActionStep.Wait:
+                    if (ChosenCostumeCount() == 1 || !CommonUtil.IsTrueOrFalse(characterData?.changeCostumeProbability ?? 0))
+                    {
+                        actionStep = ActionStep.WaitBegin;
+                        break;
+                    }
+                    FadeThen(false, ActionStep.CostumeChange);
+                    return;
+                case ActionStep.CostumeChange:
+                    if (fadeRunning) return;
+                    SetCostumeId();
+                    FadeThen(true, ActionStep.CostumeChanged);
+                    return;
+                case ActionStep.CostumeChanged:
+                    if (fadeRunning) return;
+                    actionStep = ActionStep.WaitBegin;
+                    break;
+                case ActionStep.WaitBegin:
+                {
+                    float min = characterData?.waitMinSec ?? 0f, max = characterData?.waitMaxSec ?? 0f;
+                    WaitThen(max > min ? EngineRandom.Range(min, max) : min, ActionStep.Waiting);
+                    return;
+                }
+                case ActionStep.Waiting:
+                    if (!WaitOver()) return;
+                    EndAction();
+                    return;
             }
-            SetAnimation(endFacing, "idle_{0}", null);
-            State = GetNextState();
         }
+    }
+
+    /// <summary>Starts a fade; the action goes on at <paramref name="next"/> once it is over.</summary>
+    void FadeThen(bool isFadeIn, ActionStep next)
+    {
+        if (__Bridge_FadeThen(isFadeIn, next)) return;
+        StartFade(isFadeIn);
+        actionStep = next;
+    }
+
+    /// <summary>The action goes on at <paramref name="next"/> once <paramref name="seconds"/> of game time have passed (not before the next frame).</summary>
+    void WaitThen(float seconds, ActionStep next)
+    {
+        if (__Bridge_WaitThen(seconds, next)) return;
+        waitUntil = Time.timeAsDouble + seconds;
+        actionStep = next;
+    }
+
+    bool WaitOver() { if (__Bridge_WaitOver(out var __r)) return __r; return Time.timeAsDouble + 1e-6 >= waitUntil; }
+
+    void EndAction()
+    {
+        if (__Bridge_EndAction()) return;
+        actionStep = ActionStep.None;
+        State = GetNextState();
     }
 
     /// <summary>A random direction (the four in a fresh random order) and how many tiles (up to 2 or 3) in a row are walkable that way; (0, 0) and 0 when none is.</summary>
@@ -431,7 +585,8 @@ public partial class Character : OndraBehaviour
     {
         if (__Bridge_GetMoveDirectionAndCount(out var __r)) return __r;
         int n = EngineRandom.Range(2, 4);
-        var order = Directions.ToArray();
+        var order = directionOrder;
+        Directions.CopyTo(order, 0);
         for (int i = order.Length - 1; i > 0; i--)
         {
             int j = EngineRandom.Range(0, i + 1);
@@ -487,39 +642,6 @@ public partial class Character : OndraBehaviour
         return true;
     }
 
-    IEnumerator StartRest()
-    {
-        if (__Bridge_StartRest(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return Fade(false);
-            SetAnimation(moveDirection, "rest_{0}", null);
-            yield return Fade(true);
-            yield return new WaitForSeconds(characterData?.restSec ?? 0f);
-            yield return Fade(false);
-            SetAnimation(moveDirection, "idle_{0}", null);
-            yield return Fade(true);
-            lastRestDate = DateTimeUtil.DeviceDateTime;
-            State = GetNextState();
-        }
-    }
-
-    IEnumerator Wait()
-    {
-        if (__Bridge_Wait(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return ChangeCostumeSprite();
-            float min = characterData?.waitMinSec ?? 0f, max = characterData?.waitMaxSec ?? 0f;
-            yield return new WaitForSeconds(max > min ? EngineRandom.Range(min, max) : min);
-            State = GetNextState();
-        }
-    }
-
     // ---------------------------------------------------------------- costumes
 
     /// <summary>The costumes chosen for this character: the player's on the own farm, the visited player's on a visited farm.</summary>
@@ -529,28 +651,31 @@ public partial class Character : OndraBehaviour
         return (baseFarm is OtherFarm ? SocialService.GetSelectedCharacterCostume(CharacterId) : CostumeListService.GetSelectedCharacterCostume(CharacterId)) ?? new List<Costume>();
     }
 
-    IEnumerator ChangeCostumeSprite()
-    {
-        if (__Bridge_ChangeCostumeSprite(out var __r)) return __r;
-        return __Routine();
+    /// <summary>The ids of the costumes chosen for the characters of this farm (null: none).</summary>
+    List<int> ChosenCostumeIds() { if (__Bridge_ChosenCostumeIds(out var __r)) return __r; return baseFarm is OtherFarm ? SocialService.SelectedCostumes : CostumeListService.selectedCostumes; }
 
-        IEnumerator __Routine()
-        {
-            var list = ChosenCostumes();
-            if (list.Count == 1 || !CommonUtil.IsTrueOrFalse(characterData?.changeCostumeProbability ?? 0)) yield break;
-            yield return Fade(false);
-            SetCostumeId();
-            yield return Fade(true);
-        }
-    }
+    /// <summary>How many costumes are chosen for this character (<see cref="ChosenCostumes"/> without the list).</summary>
+    int ChosenCostumeCount() { if (__Bridge_ChosenCostumeCount(out var __r)) return __r; return MasterDataManager.Costume.CountOfChara(ChosenCostumeIds(), CharacterId); }
 
-    /// <summary>Puts on another chosen costume, drawn at random; nothing when there is no other.</summary>
+    /// <summary>Puts on another chosen costume, drawn at random (table order); nothing when there is no other.</summary>
     public void SetCostumeId()
     {
         if (__Bridge_SetCostumeId()) return;
-        var others = ChosenCostumes().Where(c => c.id != currentCostumeId).ToList();
-        if (others.Count == 0) return;
-        var costume = others[EngineRandom.Range(0, others.Count)];
+        var chosen = ChosenCostumeIds();
+        if (chosen == null) return;
+        var costumes = MasterDataManager.Costume.CostumesOfChara(CharacterId);
+        int others = 0;
+        foreach (var c in costumes)
+            if (c.id != currentCostumeId && chosen.Contains(c.id)) others++;
+        if (others == 0) return;
+        int pick = EngineRandom.Range(0, others);
+        Costume costume = null;
+        foreach (var c in costumes)
+            if (c.id != currentCostumeId && chosen.Contains(c.id) && pick-- == 0)
+            {
+                costume = c;
+                break;
+            }
         currentCostumeId = costume.id;
         if (TextureCharacter != null && TextureCharacter.ChangeCostume(currentCostumeId))
             TextureCharacter.SetAnimation(moveDirection, animationName ?? "idle_{0}", null);

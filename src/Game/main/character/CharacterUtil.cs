@@ -20,6 +20,14 @@ public static partial class CharacterUtil
         if (__Bridge_GetAnimationName(name, moveDirection, costumeId, out var __r)) return __r;
         if (name == null) return "";
         if (name == WATERING) return name;
-        return string.Format(CultureInfo.InvariantCulture, name, moveDirection == MoveDirection.Left ? "l" : "r");
+        lock (names)
+        {
+            if (!names.TryGetValue(name, out var pair))
+                names[name] = pair = (string.Format(CultureInfo.InvariantCulture, name, "r"), string.Format(CultureInfo.InvariantCulture, name, "l"));
+            return moveDirection == MoveDirection.Left ? pair.left : pair.right;
+        }
     }
+
+    // the names made so far, by pattern: a character changes animation many times a minute
+    static readonly Dictionary<string, (string right, string left)> names = new();
 }

@@ -92,6 +92,17 @@ public partial class RecipeManager : IdEnabledDataManager<Recipe>
 /// <summary>The costumes; group 1 holds every character's default costume.</summary>
 public partial class CostumeManager : IdEnabledDataManager<Costume>
 {
+    Dictionary<int, Costume[]> byChara = new();
+
+    protected override void OnInitialized()
+    {
+        if (__Bridge_OnInitialized()) return;
+        byChara = data.Values.GroupBy(c => c.charaId).ToDictionary(g => g.Key, g => g.ToArray());
+    }
+
+    /// <summary>The character's costumes, table order: the table's own array, not to be changed.</summary>
+    public Costume[] CostumesOfChara(int charaId) { if (__Bridge_CostumesOfChara(charaId, out var __r)) return __r; return byChara.TryGetValue(charaId, out var costumes) ? costumes : Array.Empty<Costume>(); }
+
     /// <summary>The id of the first costume of that set, character and number, as a number; 0 when none.</summary>
     public float GetCostume(int groupId, int charaId, int num)
     {
@@ -105,6 +116,21 @@ public partial class CostumeManager : IdEnabledDataManager<Costume>
     {
         if (__Bridge_GetCostumeByCharaId(charaId, out var __r)) return __r;
         return (data?.Values ?? Enumerable.Empty<Costume>()).Where(c => c.charaId == charaId).ToList();
+    }
+
+    /// <summary>How many of the character's costumes are among <paramref name="ids"/> (each counted once), without making a list.</summary>
+    public int CountOfChara(List<int> ids, int charaId)
+    {
+        if (__Bridge_CountOfChara(ids, charaId, out var __r)) return __r;
+        int n = 0;
+        if (ids == null || data == null) return 0;
+        for (int i = 0; i < ids.Count; i++)
+        {
+            int id = ids[i];
+            if (ids.IndexOf(id) < i) continue;
+            if (data.TryGetValue(id, out var c) && c.charaId == charaId) n++;
+        }
+        return n;
     }
 
     /// <summary>The character's default costume (the first of set 1); null when it has none.</summary>

@@ -100,20 +100,22 @@ public partial class WarehouseManager : IdEnabledDataManager<Warehouse>
 /// <summary>Animation speeds per character and animation.</summary>
 public partial class AnimSpeedManager : IdDataManager<AnimSpeed>
 {
+    // the speed of the first row for each character and animation name
+    readonly Dictionary<(int, string), float> speeds = new();
+
+    protected override void OnInitialized()
+    {
+        if (__Bridge_OnInitialized()) return;
+        speeds.Clear();
+        foreach (var row in data.Values)
+            speeds.TryAdd((row.targetId, row.name), row.speed == 0f ? 1f : row.speed);
+    }
+
     /// <summary>The speed of the first row for that character and animation name (exact match); 1 when none or 0.</summary>
     public float GetAnimSpeed(int characterId, string animName)
     {
         if (__Bridge_GetAnimSpeed(characterId, animName, out var __r)) return __r;
-        var d = data;
-        if (d != null)
-        {
-            foreach (var row in d.Values)
-            {
-                if (row.targetId != characterId || !string.Equals(row.name, animName, StringComparison.Ordinal)) continue;
-                return row.speed == 0f ? 1f : row.speed;
-            }
-        }
-        return 1f;
+        return data != null && speeds.TryGetValue((characterId, animName), out var speed) ? speed : 1f;
     }
 }
 

@@ -1,0 +1,43 @@
+namespace Velmor.Engine;
+
+/// <summary>
+/// When the window's frames are shown. A frame is shown at its moment, one frame's time after the
+/// last one's, rather than whenever its work happens to end, so that frames whose work varies are
+/// still shown evenly. A frame that missed its moment by more than half a frame starts the count
+/// again: the next one comes a frame after it was shown, not in a rush to catch up. Time is in
+/// seconds of any clock that only goes forward.
+/// </summary>
+internal sealed class FramePacer
+{
+    /// <summary>The last stretch before a moment that <see cref="WaitUntil"/> spins through rather than sleeps: a sleeping thread wakes late by about this much on a busy machine.</summary>
+    public const double SpinSeconds = 0.002;
+
+    double presentAt, lastShown;
+
+    /// <summary>The moment of the frame that starts <paramref name="now"/> (never before now), frames coming <paramref name="period"/> apart.</summary>
+    public double Next(double now, double period)
+    {
+        double moment = presentAt + period;
+        if (moment < lastShown + period * 0.5) moment = lastShown + period;
+        presentAt = Math.Max(moment, now);
+        return presentAt;
+    }
+
+    /// <summary>The frame was shown at <paramref name="at"/>.</summary>
+    public void Shown(double at) => lastShown = at;
+
+    /// <summary>
+    /// Waits until <paramref name="moment"/> by the clock: sleeps until <see cref="SpinSeconds"/>
+    /// before it, then spins (a thread woken from a sleep on a busy machine may run a few
+    /// milliseconds late). Returns the seconds waited.
+    /// </summary>
+    public static double WaitUntil(double moment, Func<double> clock, Action<double> sleep, Action spin)
+    {
+        double start = clock(), left = moment - start;
+        if (left <= 0) return 0;
+        if (left > SpinSeconds) sleep(left - SpinSeconds);
+        double now;
+        while ((now = clock()) < moment) spin();
+        return now - start;
+    }
+}

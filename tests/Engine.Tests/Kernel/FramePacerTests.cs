@@ -1,0 +1,65 @@
+namespace Velmor.Engine.Tests.Kernel;
+
+public class FramePacerTests
+{
+    const double Period = 1.0 / 60;
+
+    // a frame starts at `start` (seconds after the last one's moment) and is shown `shownAfter` its own moment
+    [Theory]
+    [InlineData(0.004, 0.0005, Period)]              // on time: one period after the last moment
+    [InlineData(0.000, 0.0000, Period)]              // early: still waits for its moment
+    [InlineData(0.020, 0.0010, 0.020)]               // its work ran past the moment: shown as soon as it is ready
+    public void EachFrameComesAPeriodAfterTheLast(double start, double shownAfter, double expected)
+    {
+        var pacer = new FramePacer();
+        double t = 100;
+        double last = pacer.Next(t, Period);
+        Assert.Equal(t, last);                       // the first frame: at once
+        pacer.Shown(last + shownAfter);
+        double next = pacer.Next(last + start, Period);
+        Assert.Equal(expected, next - last, 9);
+    }
+
+    [Fact]
+    public void ALittleLateFrameKeepsTheBeatAndALongStallStartsItAgain()
+    {
+        var pacer = new FramePacer();
+        double m0 = pacer.Next(10, Period);
+        // shown 5 ms late (less than half a frame): the next moment stays on the beat
+        pacer.Shown(m0 + 0.005);
+        double m1 = pacer.Next(m0 + 0.006, Period);
+        Assert.Equal(m0 + Period, m1, 9);
+        // a stall of a tenth of a second: the frame after it comes a period after it was shown, not at once
+        pacer.Shown(m1 + 0.1);
+        double m2 = pacer.Next(m1 + 0.1005, Period);
+        Assert.Equal(m1 + 0.1 + Period, m2, 9);
+        pacer.Shown(m2);
+        Assert.Equal(m2 + Period, pacer.Next(m2 + 0.003, Period), 9);
+    }
+
+    // a fake clock: sleeps pass the time asked plus the oversleep, each spin a tenth of a millisecond
+    [Theory]
+    [InlineData(0.012, 0.0000)]    // sleeps to the last stretch, spins through it
+    [InlineData(0.012, 0.0015)]    // woke late, but within the stretch: still on time
+    [InlineData(0.012, 0.0040)]    // woke later than the stretch: no spin, as soon as possible
+    [InlineData(0.001, 0.0000)]    // less than the stretch left: spins only
+    [InlineData(-0.002, 0.0000)]   // already past: returns at once
+    public void TheWaitSleepsMostOfTheTimeAndSpinsOnlyTheLastStretch(double left, double oversleep)
+    {
+        double now = 50, moment = now + left;
+        double slept = 0;
+        int sleeps = 0, spins = 0;
+        double waited = FramePacer.WaitUntil(moment, () => now, s => { sleeps++; slept += s; now += s + oversleep; }, () => { spins++; now += 0.0001; });
+        if (left <= 0)
+        {
+            Assert.Equal((0, 0, 0.0), (sleeps, spins, waited));
+            return;
+        }
+        Assert.True(now >= moment, "returned before the moment");
+        Assert.True(now - moment <= Math.Max(0.0001, oversleep - FramePacer.SpinSeconds) + 1e-9, $"returned {now - moment} s late");
+        Assert.True(sleeps <= 1);
+        Assert.True(spins * 0.0001 <= FramePacer.SpinSeconds + 0.0001 + 1e-9, $"spun {spins} times");
+        Assert.Equal(left > FramePacer.SpinSeconds ? left - FramePacer.SpinSeconds : 0, slept, 9);
+        Assert.Equal(now - 50, waited, 9);
+    }
+}
