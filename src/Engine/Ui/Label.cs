@@ -188,10 +188,10 @@ public class Label : Graphic, ILayoutElement
         return new Vector2(w, h);
     }
 
-    public new float preferredWidth => GetPreferredValues().X;
+    public float preferredWidth => GetPreferredValues().X;
 
     /// <summary>Height of the text wrapped at the label's current width.</summary>
-    public new float preferredHeight => GetPreferredValues(Styled(), enableWordWrapping ? rectTransform.rect.width : float.PositiveInfinity, 0).Y;
+    public float preferredHeight => GetPreferredValues(Styled(), enableWordWrapping ? rectTransform.rect.width : float.PositiveInfinity, 0).Y;
 
     public float renderedWidth => ForceMeshUpdate().Width;
     public float renderedHeight => ForceMeshUpdate().Height;

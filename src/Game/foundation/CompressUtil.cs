@@ -31,6 +31,7 @@ public static partial class CompressUtil
     // so a cut-off body or record would read as shorter data. It is read once, when the codec is
     // first used, so it is set as the assembly loads (the projects' runtime settings set it too).
     [ModuleInitializer]
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "the codec's switch must be set before any code of this library first uses it, whichever program loads it")]
     internal static void RequireFinalBlock() { if (__Bridge_RequireFinalBlock()) return; AppContext.SetSwitch("System.IO.Compression.UseStrictValidation", true); }
 
     /// <summary>Raw Deflate of <paramref name="data"/> at the default level (6), 32 KiB window.</summary>

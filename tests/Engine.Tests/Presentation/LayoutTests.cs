@@ -144,7 +144,7 @@ public class LayoutTests
         Assert.Equal(new Vector2(220, 0), TopLeft(cells[2]));
         Assert.Equal(new Vector2(110, 55), TopLeft(cells[4]));
         Assert.Equal(100, cells[4].rect.width);
-        Assert.Equal(g.preferredHeight, 50 + 5 + 50);
+        Assert.Equal(50 + 5 + 50, g.preferredHeight);
     }
 
     [Fact]

@@ -28,7 +28,7 @@ public class BindingCoverageTests
 
     // the keys' declared types: public instance fields and properties, the bases' included
     static IEnumerable<Type> KeyTypes(Type type) =>
-        type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsNotSerialized).Select(f => f.FieldType)
+        type.GetFields(BindingFlags.Public | BindingFlags.Instance).Where(f => !f.IsDefined(typeof(NonSerializedAttribute))).Select(f => f.FieldType)
             .Concat(type.GetProperties(BindingFlags.Public | BindingFlags.Instance).Select(p => p.PropertyType));
 
     // the record types inside a list, array, map or nullable

@@ -74,7 +74,7 @@ public sealed class AssetBundleManagerTests : IDisposable
         Assert.NotNull(GetDecoPrefab(1010000));   // internal decoration
         Assert.Null(GetDecoPrefab(4005000));      // its bundle is not loaded yet
         Assert.Null(GetDecoPrefab(123));          // no such row
-        Assert.Equal(1, AssetBundle.GetAllLoadedAssetBundles().Length);
+        Assert.Single(AssetBundle.GetAllLoadedAssetBundles());
     }
 
     [Fact]

@@ -180,7 +180,7 @@ public class FarmPanelTests
         panel = MovePanel(p, bench);
         Click(rig, panel.storeButton);
         rig.Step(2);
-        Assert.Empty(FarmService.tileData.Where(t => t.decoId == Bench));
+        Assert.DoesNotContain(FarmService.tileData, t => t.decoId == Bench);
         Assert.Equal(1, DecoListService.CountDeco(Bench));
         Assert.True(bench == null);
         Assert.True(panel == null || panel.IsClosed);

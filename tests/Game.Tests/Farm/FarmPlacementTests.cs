@@ -98,7 +98,7 @@ public class FarmPlacementTests
         finally { FarmService.OnDecoRemoved -= onRemoved; }
         rig.Step(2);
         Assert.Equal(Bench, removed);
-        Assert.Empty(FarmService.tileData.Where(t => t.decoId == Bench));
+        Assert.DoesNotContain(FarmService.tileData, t => t.decoId == Bench);
         Assert.Equal(1, DecoListService.CountDeco(Bench));
         Assert.True(bench == null);
         // a later placement of the stored copy is free
@@ -177,7 +177,7 @@ public class FarmTouchAndCameraTests
         rig.Tap(rig.Screen(new GridPos(44, 47)));
         rig.Step(2);
         Assert.Equal(new GridPos(41, 44), house.TempGridPos);
-        Assert.True(FarmService.tileData.Any(t => t.decoId == house.DecoId && t.x == 46 && t.y == 40));
+        Assert.Contains(FarmService.tileData, t => t.decoId == house.DecoId && t.x == 46 && t.y == 40);
         // the back key's reset cancels it
         Assert.True(rig.Farm.FarmReset());
         Assert.Equal(new GridPos(46, 40), house.TempGridPos);

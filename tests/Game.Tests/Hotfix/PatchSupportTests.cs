@@ -129,16 +129,20 @@ public sealed class PatchSupportTests
     public enum Shade { Dark = 1, Light = 2 }
     public enum Mood { Calm = 3 }
 
-    public static bool Longer(int n, string s) => s.Length > n;
-    public static string Describe(Shade a, Mood b) => a + "/" + b;
-    public static void Nothing(UIntPtr p) { }
-    public static object Fails(object o) => throw new InvalidOperationException("inside");
+    // the methods the adapters are made for
+    public static class Targets
+    {
+        public static bool Longer(int n, string s) => s.Length > n;
+        public static string Describe(Shade a, Mood b) => a + "/" + b;
+        public static void Nothing(UIntPtr p) { }
+        public static object Fails(object o) => throw new InvalidOperationException("inside");
+    }
 
     [Fact]
     public void AFunctionAdapterConvertsArgumentsAndResultByTheirDeclaredTypes()
     {
         var domain = new PatchDomain();
-        var a = DelegateAdapterSingle.Create(domain, null, GetType().GetMethod(nameof(Longer)));
+        var a = DelegateAdapterSingle.Create(domain, null, typeof(Targets).GetMethod(nameof(Targets.Longer)));
         Assert.IsType<FunctionDelegateAdapterSingle2>(a);
         Assert.Equal(new[] { InvocationTypes.Integer, InvocationTypes.Object, InvocationTypes.Integer }, a.pTypes);
         var f = (Func<object, object, object>)a.Delegate;
@@ -163,18 +167,18 @@ public sealed class PatchSupportTests
         PrimitiveConverter.Regist(typeof(Shade), new PrimitiveConverter { ToInteger = v => (int)(Shade)v, FromInteger = n => (Shade)n });
         Assert.Equal(InvocationTypes.Integer, DelegateSingleFix.GetInvocationType(typeof(Shade)));
         Assert.Equal(InvocationTypes.Enum, DelegateSingleFix.GetInvocationType(typeof(Mood)));
-        var a = DelegateAdapterSingle.Create(new PatchDomain(), null, GetType().GetMethod(nameof(Describe)));
+        var a = DelegateAdapterSingle.Create(new PatchDomain(), null, typeof(Targets).GetMethod(nameof(Targets.Describe)));
         Assert.Equal("Light/Calm", ((Func<object, object, object>)a.Delegate)(Shade.Light, Mood.Calm));
     }
 
     [Fact]
     public void UnsupportedTypesAndFailuresAreReportedAndCloseTheirContext()
     {
-        var e = Assert.Throws<NotSupportedException>(() => DelegateAdapterSingle.Create(new PatchDomain(), null, GetType().GetMethod(nameof(Nothing))));
+        var e = Assert.Throws<NotSupportedException>(() => DelegateAdapterSingle.Create(new PatchDomain(), null, typeof(Targets).GetMethod(nameof(Targets.Nothing))));
         Assert.Equal("Not supported type:System.UIntPtr", e.Message);
 
         var domain = new PatchDomain();
-        var a = DelegateAdapterSingle.Create(domain, null, GetType().GetMethod(nameof(Fails)));
+        var a = DelegateAdapterSingle.Create(domain, null, typeof(Targets).GetMethod(nameof(Targets.Fails)));
         Assert.Throws<InvalidOperationException>(() => ((Func<object, object>)a.Delegate)(1));
         Assert.Equal(0, domain.OpenContexts);
     }

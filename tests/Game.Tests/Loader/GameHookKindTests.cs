@@ -107,7 +107,7 @@ public sealed class GameHookKindTests
 
         // a second attach finds the layout and changes nothing
         new QzHookLayout().Setup(panel.AddComponent<QzPluginHookN>(), new RXMLLayout { row = 1 });
-        Assert.Equal(1, panel.GetComponentsInChildren<GridLayoutGroup>(true).Length);
+        Assert.Single(panel.GetComponentsInChildren<GridLayoutGroup>(true));
         Assert.Equal(constraint, grid.constraint);
     }
 

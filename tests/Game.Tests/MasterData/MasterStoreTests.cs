@@ -176,7 +176,7 @@ public class MasterStoreTests
         Assert.NotNull(MasterDataManager.Quest.FindById(1));
         Assert.Contains(scope.Warnings, w => w == "Master document has no table chara, keeping its previous rows");
         Assert.Contains(scope.Warnings, w => w == "Master document has no table quest, keeping its previous rows");
-        Assert.Equal(1, MasterDataManager.Deco.data.Count);
+        Assert.Single(MasterDataManager.Deco.data);
     }
 
     [Fact]

@@ -197,10 +197,10 @@ public class QueueTests
         Assert.Equal("Second", SceneManager.GetActiveScene().name);
         Assert.Same(h.Manager, NetworkManager.INSTANCE);
         Assert.True(h.Manager);
-        Assert.Single(h.Capture.Messages(LogType.Log).Where(m => m == "NetworkManager#Awake"));
+        Assert.Single(h.Capture.Messages(LogType.Log), m => m == "NetworkManager#Awake");
         // the late one stays idle: one pause notice, from the manager in use
         h.Driver.Pause(true);
-        Assert.Single(h.Capture.Messages(LogType.Log).Where(m => m == "OnPause"));
+        Assert.Single(h.Capture.Messages(LogType.Log), m => m == "OnPause");
     }
 
     [Fact]

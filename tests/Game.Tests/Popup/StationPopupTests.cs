@@ -186,7 +186,7 @@ public sealed class StationPopupTests
             Assert.False(popup.trainContainerMenu.ondraObject.activeSelf);
             Assert.False(c[1].button.interactable);
             Assert.True(c[1].trainContainerHelper.ondraObject.activeSelf);   // the player himself
-            Assert.False(SocialStationService.TrainServices.Values.Any(t => t.HasAnyWaitingHelp()));
+            Assert.DoesNotContain(SocialStationService.TrainServices.Values, t => t.HasAnyWaitingHelp());
         }
         finally
         {

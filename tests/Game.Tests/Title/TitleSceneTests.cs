@@ -162,7 +162,7 @@ public sealed class TitleSceneTests
         rig.Pump(() => title.titlePopupManager.popupManager.GetActivePopupCount() == 0 && !title.titlePopupManager.popupManager.Popups().Any(), 5);
         TapScreen(rig);
         Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.ReloadTextKey), Assert.Single(popups.Dialogs).bodyText);
-        Assert.False(rig.Capture.Entries.Any(e => e.Message.StartsWith("GetUrl()", StringComparison.Ordinal)));
+        Assert.DoesNotContain(rig.Capture.Entries, e => e.Message.StartsWith("GetUrl()", StringComparison.Ordinal));
     }
 
     [Theory]
