@@ -229,9 +229,9 @@ public static class ArtRenderer
             closed.Add("animal_closed_" + d.id, Draw(160, 160, c =>
             {
                 using var g = Greyed(Decorations.Thumb(decoPics[d.id], 160));
-                c.DrawBitmap(g, 0, 0);
+                c.DrawBitmap(g, 0, 0, SKSamplingOptions.Default, null);
                 using var lk = Icons.Sticker("locked", 72);
-                c.DrawBitmap(lk, 44, 44);
+                c.DrawBitmap(lk, 44, 44, SKSamplingOptions.Default, null);
             }));
             // the animal at work on its production screen
             var animal = sign switch { "cow-face" => "cow", "pig-face" => "pig", _ => sign };
@@ -411,8 +411,8 @@ public static class ArtRenderer
         {
             var hue = id * 41 % 360;
             using (var bg = Gradient(new SKPoint(0, 0), new SKPoint(0, S), SKColor.FromHsl(hue, 60, 85), SKColor.FromHsl(hue, 55, 65))) c.DrawCircle(S / 2f, S / 2f, S * 0.46f, bg);
-            if (id == 10 && decoPics.TryGetValue(4005000, out var mill)) c.DrawBitmap(Decorations.Thumb(mill, 100), 14, 10);
-            else if (id == 12 && decoPics.TryGetValue(1030000, out var barn)) c.DrawBitmap(Decorations.Thumb(barn, 100), 14, 12);
+            if (id == 10 && decoPics.TryGetValue(4005000, out var mill)) c.DrawBitmap(Decorations.Thumb(mill, 100), 14, 10, SKSamplingOptions.Default, null);
+            else if (id == 12 && decoPics.TryGetValue(1030000, out var barn)) c.DrawBitmap(Decorations.Thumb(barn, 100), 14, 12, SKSamplingOptions.Default, null);
             else DrawEmoji(c, IconEmoji.TryGetValue(id, out var e) ? e : "sparkles", new SKRect(S * 0.16f, S * 0.14f, S * 0.84f, S * 0.84f));
             using var ring = Stroke(SKColors.White, S * 0.05f);
             c.DrawCircle(S / 2f, S / 2f, S * 0.46f, ring);

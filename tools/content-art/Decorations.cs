@@ -60,13 +60,14 @@ public static class Decorations
         c.Translate(cx + 4, cy - 86 + (frame == 1 ? 2 : 0));
         c.RotateDegrees(-102 + (frame == 1 ? 3 : 0));
         var body = new SKRect(0, 0, People.FrameW, People.FrameH - 16);
-        c.DrawBitmap(figure, body, new SKRect(-People.FrameW / 2f, -body.Height / 2f, People.FrameW / 2f, body.Height / 2f));
+        c.DrawBitmap(figure, body, new SKRect(-People.FrameW / 2f, -body.Height / 2f, People.FrameW / 2f, body.Height / 2f), SKSamplingOptions.Default, null);
         c.Restore();
         // the cloth's near edge over the body
         using var edge = Stroke(Hex("#e64a19"), 4);
-        var lip = new SKPath();
-        lip.MoveTo(cx - 60, cy - 92);
-        lip.CubicTo(cx - 30, cy - 52, cx + 30, cy - 68, cx + 64, cy - 118);
+        using var lipShape = new SKPathBuilder();
+        lipShape.MoveTo(cx - 60, cy - 92);
+        lipShape.CubicTo(cx - 30, cy - 52, cx + 30, cy - 68, cx + 64, cy - 118);
+        using var lip = lipShape.Detach();
         c.DrawPath(lip, edge);
     });
 

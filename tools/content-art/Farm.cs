@@ -389,8 +389,9 @@ public static class Farm
         var colors = new[] { "#e53935", "#fdd835", "#1e88e5", "#fdd835", "#e53935" };
         var env = new SKRect(cx - 70, cy - 270, cx + 70, cy - 110);
         c.Save();
-        using var clip = new SKPath();
-        clip.AddOval(env);
+        using var clipShape = new SKPathBuilder();
+        clipShape.AddOval(env);
+        using var clip = clipShape.Detach();
         c.ClipPath(clip, antialias: true);
         for (int i = 0; i < colors.Length; i++)
         {
@@ -502,12 +503,13 @@ public static class Farm
         DrawEmoji(c, "deciduous-tree", new SKRect(cx - 120, cy - 180, cx - 20, cy - 10));
         DrawEmoji(c, "deciduous-tree", new SKRect(cx + 20, cy - 210, cx + 120, cy - 40));
         using var cloth = Gradient(new SKPoint(0, cy - 100), new SKPoint(0, cy - 50), Hex("#ff8a65"), Hex("#e64a19"));
-        var path = new SKPath();
-        path.MoveTo(cx - 60, cy - 100);
-        path.CubicTo(cx - 30, cy - 40, cx + 30, cy - 60, cx + 66, cy - 126);
-        path.LineTo(cx + 62, cy - 112);
-        path.CubicTo(cx + 30, cy - 76, cx - 30, cy - 60, cx - 60, cy - 86);
-        path.Close();
+        using var pathShape = new SKPathBuilder();
+        pathShape.MoveTo(cx - 60, cy - 100);
+        pathShape.CubicTo(cx - 30, cy - 40, cx + 30, cy - 60, cx + 66, cy - 126);
+        pathShape.LineTo(cx + 62, cy - 112);
+        pathShape.CubicTo(cx + 30, cy - 76, cx - 30, cy - 60, cx - 60, cy - 86);
+        pathShape.Close();
+        using var path = pathShape.Detach();
         c.DrawPath(path, cloth);
         using var stripes = Stroke(new SKColor(255, 255, 255, 140), 3);
         c.DrawLine(cx - 30, cy - 70, cx + 40, cy - 96, stripes);
@@ -521,12 +523,13 @@ public static class Farm
         c.DrawRect(new SKRect(cx - w * 1.2f, cy - 180, cx - w * 1.2f + 16, cy - 6), pillar);
         c.DrawRect(new SKRect(cx + w * 1.2f - 16, cy - 196, cx + w * 1.2f, cy - 22), pillar);
         using var beam = Gradient(new SKPoint(0, cy - 220), new SKPoint(0, cy - 180), Hex("#ffca28"), Hex("#ff8f00"));
-        var arc = new SKPath();
-        arc.MoveTo(cx - w * 1.45f, cy - 178);
-        arc.QuadTo(cx, cy - 250, cx + w * 1.45f, cy - 194);
-        arc.LineTo(cx + w * 1.45f, cy - 174);
-        arc.QuadTo(cx, cy - 228, cx - w * 1.45f, cy - 158);
-        arc.Close();
+        using var arcShape = new SKPathBuilder();
+        arcShape.MoveTo(cx - w * 1.45f, cy - 178);
+        arcShape.QuadTo(cx, cy - 250, cx + w * 1.45f, cy - 194);
+        arcShape.LineTo(cx + w * 1.45f, cy - 174);
+        arcShape.QuadTo(cx, cy - 228, cx - w * 1.45f, cy - 158);
+        arcShape.Close();
+        using var arc = arcShape.Detach();
         c.DrawPath(arc, beam);
         for (int i = 0; i < 5; i++)
         {

@@ -151,12 +151,13 @@ public static class Guides
     /// <summary>The canvas cover tied over a loaded container, with its ropes.</summary>
     public static Pic Lid() => new(Draw(96, 96, c =>
     {
-        using var cover = new SKPath();
-        cover.MoveTo(4, 20);
-        cover.QuadTo(48, 0, 92, 20);
-        cover.LineTo(92, 88);
-        cover.QuadTo(48, 94, 4, 88);
-        cover.Close();
+        using var coverShape = new SKPathBuilder();
+        coverShape.MoveTo(4, 20);
+        coverShape.QuadTo(48, 0, 92, 20);
+        coverShape.LineTo(92, 88);
+        coverShape.QuadTo(48, 94, 4, 88);
+        coverShape.Close();
+        using var cover = coverShape.Detach();
         using (var cloth = Gradient(new SKPoint(0, 6), new SKPoint(0, 92), Hex("#aed581"), Hex("#689f38"), Hex("#33691e"))) c.DrawPath(cover, cloth);
         using (var fold = Stroke(new SKColor(30, 60, 10, 90), 3))
             foreach (var x in new[] { 26f, 48f, 70f }) c.DrawLine(x, 14, x + 2, 86, fold);
@@ -181,11 +182,12 @@ public static class Guides
             c.DrawRoundRect(new SKRect(bend * 0.5f, 15, width - bend * 0.5f, height), 6, 6, ballast);
         using (var sleeper = Gradient(new SKPoint(0, 9), new SKPoint(0, 20), Hex("#8d6e63"), Hex("#4e342e")))
             for (float x = bend; x < width - bend; x += 26) c.DrawRoundRect(new SKRect(x - 7, 9, x + 7, 20), 2, 2, sleeper);
-        using var rail = new SKPath();
-        rail.MoveTo(2, height - 4);
-        rail.QuadTo(bend * 0.4f, top, bend, top);
-        rail.LineTo(width - bend, top);
-        rail.QuadTo(width - bend * 0.4f, top, width - 2, height - 4);
+        using var railShape = new SKPathBuilder();
+        railShape.MoveTo(2, height - 4);
+        railShape.QuadTo(bend * 0.4f, top, bend, top);
+        railShape.LineTo(width - bend, top);
+        railShape.QuadTo(width - bend * 0.4f, top, width - 2, height - 4);
+        using var rail = railShape.Detach();
         using (var steel = Stroke(Hex("#546e7a"), 6)) c.DrawPath(rail, steel);
         using (var shine = Stroke(Hex("#cfd8dc"), 2))
         {
@@ -212,13 +214,14 @@ public static class Guides
     /// <summary>A small four-pointed twinkle that the level-up burst throws out.</summary>
     public static Pic Twinkle() => new(Draw(48, 48, c =>
     {
-        using var path = new SKPath();
-        path.MoveTo(24, 2);
-        path.QuadTo(27, 21, 46, 24);
-        path.QuadTo(27, 27, 24, 46);
-        path.QuadTo(21, 27, 2, 24);
-        path.QuadTo(21, 21, 24, 2);
-        path.Close();
+        using var pathShape = new SKPathBuilder();
+        pathShape.MoveTo(24, 2);
+        pathShape.QuadTo(27, 21, 46, 24);
+        pathShape.QuadTo(27, 27, 24, 46);
+        pathShape.QuadTo(21, 27, 2, 24);
+        pathShape.QuadTo(21, 21, 24, 2);
+        pathShape.Close();
+        using var path = pathShape.Detach();
         using (var fill = Gradient(new SKPoint(0, 2), new SKPoint(0, 46), SKColors.White, Hex("#ffe082"))) c.DrawPath(path, fill);
         using var edge = Stroke(Hex("#ffb300"), 2);
         c.DrawPath(path, edge);
@@ -230,10 +233,11 @@ public static class Guides
     /// </summary>
     public static Pic FarmBubble() => new(Draw(128, 136, c =>
     {
-        using var body = new SKPath();
-        body.AddRoundRect(new SKRect(6, 6, 122, 112), 30, 30);
+        using var bodyShape = new SKPathBuilder();
+        bodyShape.AddRoundRect(new SKRect(6, 6, 122, 112), 30, 30);
         using var tail = Poly(new SKPoint(48, 106), new SKPoint(64, 130), new SKPoint(80, 106));
-        body.AddPath(tail);
+        bodyShape.AddPath(tail);
+        using var body = bodyShape.Detach();
         using (var shadow = Fill(new SKColor(40, 20, 0, 70)))
         {
             c.Save();
@@ -270,7 +274,7 @@ public static class Guides
     public static Pic BuildCompleteIcon() => new(Draw(128, 136, c =>
     {
         var balloon = FarmBubble().image;
-        c.DrawBitmap(balloon, 0, 0);
+        c.DrawBitmap(balloon, 0, 0, SKSamplingOptions.Default, null);
         // hammer: wooden handle on a slant, grey head across its top
         c.Save();
         c.RotateDegrees(-40, 56, 58);
@@ -283,10 +287,11 @@ public static class Guides
         using (var disc = Gradient(new SKPoint(0, 60), new SKPoint(0, 104), Hex("#9ccc65"), Hex("#43a047"))) c.DrawCircle(90, 80, 21, disc);
         using (var ring = Stroke(SKColors.White, 4)) c.DrawCircle(90, 80, 21, ring);
         using var tick = Stroke(SKColors.White, 6);
-        using var mark = new SKPath();
-        mark.MoveTo(80, 80);
-        mark.LineTo(88, 88);
-        mark.LineTo(101, 72);
+        using var markShape = new SKPathBuilder();
+        markShape.MoveTo(80, 80);
+        markShape.LineTo(88, 88);
+        markShape.LineTo(101, 72);
+        using var mark = markShape.Detach();
         c.DrawPath(mark, tick);
     }), 0.5f, 5f / 136f);
 
@@ -297,15 +302,16 @@ public static class Guides
     public static Pic ExpansionSign() => new(Draw(96, 96, c =>
     {
         using (var shadow = Fill(new SKColor(30, 40, 0, 70))) c.DrawOval(48, 88, 34, 7, shadow);
-        using var rosette = new SKPath();
+        using var rosetteShape = new SKPathBuilder();
         for (int i = 0; i < 24; i++)
         {
             double a = Math.PI * 2 * i / 24;
             float r = i % 2 == 0 ? 42 : 36;
             var pt = new SKPoint(48 + r * (float)Math.Cos(a), 44 + r * (float)Math.Sin(a));
-            if (i == 0) rosette.MoveTo(pt); else rosette.LineTo(pt);
+            if (i == 0) rosetteShape.MoveTo(pt); else rosetteShape.LineTo(pt);
         }
-        rosette.Close();
+        rosetteShape.Close();
+        using var rosette = rosetteShape.Detach();
         using (var edge = Stroke(Hex("#1b5e20"), 5)) c.DrawPath(rosette, edge);
         using (var face = Gradient(new SKPoint(0, 2), new SKPoint(0, 86), Hex("#aed581"), Hex("#43a047"), Hex("#2e7d32"))) c.DrawPath(rosette, face);
         using (var ring = Stroke(new SKColor(255, 255, 255, 220), 3)) c.DrawCircle(48, 44, 29, ring);

@@ -119,11 +119,12 @@ public static class Icons
         var hue = (id * 47) % 360;
         var col = SKColor.FromHsl(hue, 45, 62);
         using var body = Gradient(new SKPoint(0, s * 0.25f), new SKPoint(0, s * 0.9f), Lighter(col, 0.25f), Darker(col, 0.75f));
-        var path = new SKPath();
-        path.MoveTo(s * 0.3f, s * 0.3f);
-        path.CubicTo(s * 0.05f, s * 0.55f, s * 0.12f, s * 0.9f, s * 0.5f, s * 0.9f);
-        path.CubicTo(s * 0.88f, s * 0.9f, s * 0.95f, s * 0.55f, s * 0.7f, s * 0.3f);
-        path.Close();
+        using var pathShape = new SKPathBuilder();
+        pathShape.MoveTo(s * 0.3f, s * 0.3f);
+        pathShape.CubicTo(s * 0.05f, s * 0.55f, s * 0.12f, s * 0.9f, s * 0.5f, s * 0.9f);
+        pathShape.CubicTo(s * 0.88f, s * 0.9f, s * 0.95f, s * 0.55f, s * 0.7f, s * 0.3f);
+        pathShape.Close();
+        using var path = pathShape.Detach();
         c.DrawPath(path, body);
         using var tie = Fill(Darker(col, 0.5f));
         c.DrawRoundRect(new SKRect(s * 0.3f, s * 0.24f, s * 0.7f, s * 0.32f), s * 0.04f, s * 0.04f, tie);
@@ -160,12 +161,13 @@ public static class Icons
             if (crate) c.DrawRoundRect(lid, r.Width * 0.06f, r.Width * 0.06f, p);
             else
             {
-                var path = new SKPath();
-                path.MoveTo(lid.Left, lid.Bottom);
-                path.LineTo(lid.Left, lid.Top + lidH * 0.45f);
-                path.CubicTo(lid.Left, lid.Top - lidH * 0.1f, lid.Right, lid.Top - lidH * 0.1f, lid.Right, lid.Top + lidH * 0.45f);
-                path.LineTo(lid.Right, lid.Bottom);
-                path.Close();
+                using var pathShape = new SKPathBuilder();
+                pathShape.MoveTo(lid.Left, lid.Bottom);
+                pathShape.LineTo(lid.Left, lid.Top + lidH * 0.45f);
+                pathShape.CubicTo(lid.Left, lid.Top - lidH * 0.1f, lid.Right, lid.Top - lidH * 0.1f, lid.Right, lid.Top + lidH * 0.45f);
+                pathShape.LineTo(lid.Right, lid.Bottom);
+                pathShape.Close();
+                using var path = pathShape.Detach();
                 c.DrawPath(path, p);
             }
         }

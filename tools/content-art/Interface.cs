@@ -113,14 +113,15 @@ public static class Interface
             s.Add(name, Icons.Sticker(emoji, 64));
         s.Add("icon_heart", new Pic(Draw(64, 64, c =>
         {
-            using var heart = new SKPath();
-            heart.MoveTo(32, 56);
-            heart.CubicTo(6, 38, 2, 22, 12, 13);
-            heart.CubicTo(20, 6, 29, 9, 32, 18);
-            heart.CubicTo(35, 9, 44, 6, 52, 13);
-            heart.CubicTo(62, 22, 58, 38, 32, 56);
-            heart.Close();
+            using var heartShape = new SKPathBuilder();
+            heartShape.MoveTo(32, 56);
+            heartShape.CubicTo(6, 38, 2, 22, 12, 13);
+            heartShape.CubicTo(20, 6, 29, 9, 32, 18);
+            heartShape.CubicTo(35, 9, 44, 6, 52, 13);
+            heartShape.CubicTo(62, 22, 58, 38, 32, 56);
+            heartShape.Close();
             using var p = Gradient(new SKPoint(0, 6), new SKPoint(0, 56), Hex("#ff8fa3"), Hex("#e0304e"));
+            using var heart = heartShape.Detach();
             c.DrawPath(heart, p);
             using var e = Stroke(SKColors.White, 4);
             c.DrawPath(heart, e);

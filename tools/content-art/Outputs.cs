@@ -79,7 +79,7 @@ public sealed class Sheet
         if (height > 4096) throw new InvalidDataException("atlas " + name + " does not fit 4096 x 4096");
         using var atlas = Painter.Draw(width, height, c =>
         {
-            foreach (var p in placed) c.DrawBitmap(p.pic.image, p.x, p.y);
+            foreach (var p in placed) c.DrawBitmap(p.pic.image, p.x, p.y, SKSamplingOptions.Default, null);
         });
         var info = new BundleAssetInfo
         {

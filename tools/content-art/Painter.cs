@@ -95,7 +95,7 @@ public static class Painter
                     ImageFilter = SKImageFilter.CreateDropShadowOnly(0, width * 0.9f, width * 0.9f, width * 0.9f, new SKColor(40, 30, 20, 110),
                         SKImageFilter.CreateDilate(width, width)),
                 };
-                c.DrawImage(image, 0, 0, sp);
+                c.DrawImage(image, 0, 0, SKSamplingOptions.Default, sp);
             }
             if (width > 0)
             {
@@ -103,9 +103,9 @@ public static class Painter
                 {
                     ImageFilter = SKImageFilter.CreateColorFilter(SKColorFilter.CreateBlendMode(color, SKBlendMode.SrcIn), SKImageFilter.CreateDilate(width, width)),
                 };
-                c.DrawImage(image, 0, 0, op);
+                c.DrawImage(image, 0, 0, SKSamplingOptions.Default, op);
             }
-            c.DrawImage(image, 0, 0);
+            c.DrawImage(image, 0, 0, SKSamplingOptions.Default, null);
         });
     }
 
@@ -121,18 +121,18 @@ public static class Painter
             0, 0, 0, 0.85f, 0,
         };
         using var p = new SKPaint { ColorFilter = SKColorFilter.CreateColorMatrix(m) };
-        c.DrawImage(image, 0, 0, p);
+        c.DrawImage(image, 0, 0, SKSamplingOptions.Default, p);
     });
 
     public static SKBitmap Flipped(SKBitmap src) => Draw(src.Width, src.Height, c =>
     {
         c.Scale(-1, 1, src.Width / 2f, 0);
-        c.DrawBitmap(src, 0, 0);
+        c.DrawBitmap(src, 0, 0, SKSamplingOptions.Default, null);
     });
 
     public static SKBitmap Tinted(SKBitmap src, SKColor tint, float amount) => Draw(src.Width, src.Height, c =>
     {
-        c.DrawBitmap(src, 0, 0);
+        c.DrawBitmap(src, 0, 0, SKSamplingOptions.Default, null);
         using var p = new SKPaint { Color = tint.WithAlpha((byte)(255 * amount)), BlendMode = SKBlendMode.SrcATop };
         c.DrawRect(0, 0, src.Width, src.Height, p);
     });
@@ -227,9 +227,9 @@ public static class Painter
 
     public static SKPath Poly(params SKPoint[] pts)
     {
-        var p = new SKPath();
-        p.AddPoly(pts, true);
-        return p;
+        using var pShape = new SKPathBuilder();
+        pShape.AddPoly(pts, true);
+        return pShape.Detach();
     }
 
     /// <summary>The isometric diamond of a footprint: width w, height h, centred on (cx, cy).</summary>

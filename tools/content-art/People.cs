@@ -114,7 +114,7 @@ public static class People
             var standing = Frame(look, "idle_r", 0).image;
             // head to hips (the frame's rows 14 to 80), seated on the ground
             var top = new SKRect(0, 14, FrameW, 80);
-            c.DrawBitmap(standing, top, new SKRect(-4, FrameH - 74 + breathe, FrameW - 4, FrameH - 8 + breathe));
+            c.DrawBitmap(standing, top, new SKRect(-4, FrameH - 74 + breathe, FrameW - 4, FrameH - 8 + breathe), SKSamplingOptions.Default, null);
             // legs stretched out in front
             using var legs = Fill(Hex(look.pants));
             c.DrawRoundRect(new SKRect(FrameW / 2f - 6, FrameH - 17, FrameW / 2f + 20, FrameH - 9), 4, 4, legs);
@@ -125,11 +125,12 @@ public static class People
             // a "z" drifting up
             using var z = Stroke(Hex("#5c6bc0"), 2.5f);
             float zx = FrameW / 2f + 12, zy = 30 - index * 6, k = 6 + index * 2;
-            var path = new SKPath();
-            path.MoveTo(zx, zy);
-            path.LineTo(zx + k, zy);
-            path.LineTo(zx, zy + k);
-            path.LineTo(zx + k, zy + k);
+            using var pathShape = new SKPathBuilder();
+            pathShape.MoveTo(zx, zy);
+            pathShape.LineTo(zx + k, zy);
+            pathShape.LineTo(zx, zy + k);
+            pathShape.LineTo(zx + k, zy + k);
+            using var path = pathShape.Detach();
             c.DrawPath(path, z);
         });
         return new Pic(bmp, 0.5f, 8f / FrameH);
@@ -152,8 +153,9 @@ public static class People
             using (var bg = Gradient(new SKPoint(0, 0), new SKPoint(0, s), Lighter(Hex(look.shirt), 0.45f), Hex(look.shirt)))
                 c.DrawCircle(s / 2, s / 2, s * 0.46f, bg);
             c.Save();
-            using var clip = new SKPath();
-            clip.AddCircle(s / 2, s / 2, s * 0.46f);
+            using var clipShape = new SKPathBuilder();
+            clipShape.AddCircle(s / 2, s / 2, s * 0.46f);
+            using var clip = clipShape.Detach();
             c.ClipPath(clip, antialias: true);
             DrawEmoji(c, look.portrait, new SKRect(s * 0.1f, s * 0.12f, s * 0.9f, s * 0.98f), new Dictionary<string, string> { ["#f1a11e"] = look.hair, ["#ed9200"] = look.hair, ["#fdbb11"] = look.hair });
             c.Restore();
@@ -175,8 +177,9 @@ public static class People
             using (var bg = Gradient(new SKPoint(0, 0), new SKPoint(0, s), SKColors.White, Lighter(Hex(look.shirt), 0.55f)))
                 c.DrawRoundRect(box, s * 0.16f, s * 0.16f, bg);
             c.Save();
-            using var clip = new SKPath();
-            clip.AddRoundRect(box, s * 0.16f, s * 0.16f);
+            using var clipShape = new SKPathBuilder();
+            clipShape.AddRoundRect(box, s * 0.16f, s * 0.16f);
+            using var clip = clipShape.Detach();
             c.ClipPath(clip, antialias: true);
             DrawEmoji(c, look.portrait, new SKRect(s * 0.08f, s * 0.14f, s * 0.92f, s * 1.02f), new Dictionary<string, string> { ["#f1a11e"] = look.hair, ["#ed9200"] = look.hair, ["#fdbb11"] = look.hair });
             c.Restore();
@@ -197,8 +200,9 @@ public static class People
             var card = new SKRect(4, 4, w - 4, h - 4);
             using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, h), Hex(silhouette ? "#c9ccd6" : "#bfe8ff"), Hex(silhouette ? "#e4e5ea" : "#e9f7d8"))) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, sky);
             c.Save();
-            using var clip = new SKPath();
-            clip.AddRoundRect(card, w * 0.08f, w * 0.08f);
+            using var clipShape = new SKPathBuilder();
+            clipShape.AddRoundRect(card, w * 0.08f, w * 0.08f);
+            using var clip = clipShape.Detach();
             c.ClipPath(clip, antialias: true);
             using (var hill = Fill(Hex(silhouette ? "#aeb1bd" : "#9ccc65"))) c.DrawOval(new SKRect(-w * 0.3f, h * 0.62f, w * 1.3f, h * 1.5f), hill);
             var fig = Frame(look, "idle_r", 0).image;

@@ -107,8 +107,9 @@ public static class Scenes
             using (var hill = Fill(Hex("#a5d66b")))
             {
                 c.Save();
-                using var clip = new SKPath();
-                clip.AddRoundRect(pane, 16, 16);
+                using var clipShape = new SKPathBuilder();
+                clipShape.AddRoundRect(pane, 16, 16);
+                using var clip = clipShape.Detach();
                 c.ClipPath(clip, antialias: true);
                 c.DrawOval(new SKRect(pane.Left - 60, pane.Top + pane.Height * 0.62f, pane.Right + 60, pane.Bottom + pane.Height), hill);
                 c.Restore();
@@ -119,7 +120,7 @@ public static class Scenes
                 float x = pane.Left + slot * (i + 0.5f), size = Math.Min(slot * 0.8f, pane.Height * 0.7f);
                 using var icon = Draw((int)size, (int)size, ic => DrawEmoji(ic, emoji[i], new SKRect(0, 0, size, size)));
                 using var st = Painter.Sticker(icon, 4);
-                c.DrawBitmap(st, x - size / 2, pane.MidY - size / 2 + 6);
+                c.DrawBitmap(st, x - size / 2, pane.MidY - size / 2 + 6, SKSamplingOptions.Default, null);
                 if (i < emoji.Length - 1)
                     using (var arrow = Fill(Hex("#ff8f00")))
                         c.DrawPath(Poly(new SKPoint(x + slot * 0.42f, pane.MidY - 10), new SKPoint(x + slot * 0.58f, pane.MidY + 6), new SKPoint(x + slot * 0.42f, pane.MidY + 22)), arrow);
@@ -320,17 +321,18 @@ public static class Scenes
         }
         SKPath Line(float side)
         {
-            var path = new SKPath();
-            path.MoveTo(Point(0, side));
-            for (int i = 1; i <= steps; i++) path.LineTo(Point(i / (float)steps, side));
-            return path;
+            using var pathShape = new SKPathBuilder();
+            pathShape.MoveTo(Point(0, side));
+            for (int i = 1; i <= steps; i++) pathShape.LineTo(Point(i / (float)steps, side));
+            return pathShape.Detach();
         }
-        using (var bed = new SKPath())
+        using (var bedShape = new SKPathBuilder())
         {
-            bed.MoveTo(Point(0, -TrackBed));
-            for (int i = 1; i <= steps; i++) bed.LineTo(Point(i / (float)steps, -TrackBed));
-            for (int i = steps; i >= 0; i--) bed.LineTo(Point(i / (float)steps, TrackBed));
-            bed.Close();
+            bedShape.MoveTo(Point(0, -TrackBed));
+            for (int i = 1; i <= steps; i++) bedShape.LineTo(Point(i / (float)steps, -TrackBed));
+            for (int i = steps; i >= 0; i--) bedShape.LineTo(Point(i / (float)steps, TrackBed));
+            bedShape.Close();
+            using var bed = bedShape.Detach();
             using var fill = Fill(Hex("#a1887f"));
             c.DrawPath(bed, fill);
         }
