@@ -78,3 +78,21 @@ public sealed class PatchableModuleAttribute : System.Attribute
 public sealed class NotPatchableAttribute : System.Attribute
 {
 }
+
+/// <summary>
+/// The parameter counts for which the build writes an untyped delegate adapter of the class it
+/// marks: a function adapter for each of <see cref="Functions"/>, an action adapter for each of
+/// <see cref="Actions"/>.
+/// </summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class AdapterAritiesAttribute : System.Attribute
+{
+    public AdapterAritiesAttribute(int[] functions, int[] actions)
+    {
+        Functions = functions;
+        Actions = actions;
+    }
+
+    public int[] Functions { get; }
+    public int[] Actions { get; }
+}
