@@ -68,35 +68,47 @@ internal static class ElementWriter
     }
 }
 
-/// <summary>Arrays as JSON arrays; elements through the resolver.</summary>
-public sealed class ArrayFormatter<T> : IJsonFormatter<T[]>
+/// <summary>The JSON array form that arrays and lists share.</summary>
+internal static class JsonSequence
 {
-    public void Serialize(ref JsonWriter writer, T[] value, IJsonFormatterResolver formatterResolver)
+    public static void Write<T>(ref JsonWriter writer, ReadOnlySpan<T> items, IJsonFormatterResolver formatterResolver)
     {
-        if (value == null) { writer.WriteNull(); return; }
         var element = formatterResolver.GetFormatterWithVerify<T>();
         writer.PushDepth();
         writer.WriteBeginArray();
-        for (int i = 0; i < value.Length; i++)
+        for (int i = 0; i < items.Length; i++)
         {
             if (i != 0) writer.WriteValueSeparator();
-            if (!ElementWriter.TryWrite(ref writer, value[i])) element.Serialize(ref writer, value[i], formatterResolver);
+            if (!ElementWriter.TryWrite(ref writer, items[i])) element.Serialize(ref writer, items[i], formatterResolver);
         }
         writer.WriteEndArray();
         writer.PopDepth();
     }
 
-    public T[] Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
+    /// <summary>The elements of the array at the reader, in order, in a scratch buffer.</summary>
+    public static ArrayBuffer<T> Read<T>(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
     {
-        if (reader.ReadIsNull()) return null;
         var element = formatterResolver.GetFormatterWithVerify<T>();
         reader.ReadIsBeginArrayWithVerify();
         var buffer = new ArrayBuffer<T>(16);
         int count = 0;
         while (!reader.ReadIsEndArrayWithSkipValueSeparator(ref count))
             buffer.Add(element.Deserialize(ref reader, formatterResolver));
-        return buffer.ToArray();
+        return buffer;
     }
+}
+
+/// <summary>Arrays as JSON arrays; elements through the resolver.</summary>
+public sealed class ArrayFormatter<T> : IJsonFormatter<T[]>
+{
+    public void Serialize(ref JsonWriter writer, T[] value, IJsonFormatterResolver formatterResolver)
+    {
+        if (value == null) writer.WriteNull();
+        else JsonSequence.Write<T>(ref writer, value, formatterResolver);
+    }
+
+    public T[] Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver) =>
+        reader.ReadIsNull() ? null : JsonSequence.Read<T>(ref reader, formatterResolver).ToArray();
 }
 
 /// <summary>Lists as JSON arrays; read into a new list in order.</summary>
@@ -104,30 +116,12 @@ public sealed class ListFormatter<T> : IJsonFormatter<List<T>>
 {
     public void Serialize(ref JsonWriter writer, List<T> value, IJsonFormatterResolver formatterResolver)
     {
-        if (value == null) { writer.WriteNull(); return; }
-        var element = formatterResolver.GetFormatterWithVerify<T>();
-        writer.PushDepth();
-        writer.WriteBeginArray();
-        for (int i = 0; i < value.Count; i++)
-        {
-            if (i != 0) writer.WriteValueSeparator();
-            if (!ElementWriter.TryWrite(ref writer, value[i])) element.Serialize(ref writer, value[i], formatterResolver);
-        }
-        writer.WriteEndArray();
-        writer.PopDepth();
+        if (value == null) writer.WriteNull();
+        else JsonSequence.Write<T>(ref writer, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(value), formatterResolver);
     }
 
-    public List<T> Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
-    {
-        if (reader.ReadIsNull()) return null;
-        var element = formatterResolver.GetFormatterWithVerify<T>();
-        reader.ReadIsBeginArrayWithVerify();
-        var buffer = new ArrayBuffer<T>(16);
-        int count = 0;
-        while (!reader.ReadIsEndArrayWithSkipValueSeparator(ref count))
-            buffer.Add(element.Deserialize(ref reader, formatterResolver));
-        return buffer.ToList();
-    }
+    public List<T> Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver) =>
+        reader.ReadIsNull() ? null : JsonSequence.Read<T>(ref reader, formatterResolver).ToList();
 }
 
 /// <summary>
@@ -157,130 +151,96 @@ public sealed class InterfaceListFormatter<TCollection, T> : IJsonFormatter<TCol
     public TCollection Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
     {
         if (reader.ReadIsNull()) return null;
-        var element = formatterResolver.GetFormatterWithVerify<T>();
-        reader.ReadIsBeginArrayWithVerify();
-        var list = new List<T>();
+        return (TCollection)(object)JsonSequence.Read<T>(ref reader, formatterResolver).ToList();
+    }
+}
+
+/// <summary>How the keys of one key type are written as JSON member names and read back.</summary>
+public interface IJsonKeyForm<TKey>
+{
+    static abstract void Write(ref JsonWriter writer, TKey key);
+    static abstract TKey Read(ref JsonReader reader);
+}
+
+/// <summary>Dictionaries as JSON objects, their keys in the form <typeparamref name="TForm"/> gives.</summary>
+public abstract class KeyedDictionaryFormatter<TKey, TValue, TForm> : IJsonFormatter<Dictionary<TKey, TValue>> where TForm : struct, IJsonKeyForm<TKey>
+{
+    public void Serialize(ref JsonWriter writer, Dictionary<TKey, TValue> value, IJsonFormatterResolver formatterResolver)
+    {
+        if (value == null) { writer.WriteNull(); return; }
+        var element = formatterResolver.GetFormatterWithVerify<TValue>();
+        writer.PushDepth();
+        writer.WriteBeginObject();
+        bool first = true;
+        foreach (var pair in value)
+        {
+            if (!first) writer.WriteValueSeparator();
+            first = false;
+            TForm.Write(ref writer, pair.Key);
+            element.Serialize(ref writer, pair.Value, formatterResolver);
+        }
+        writer.WriteEndObject();
+        writer.PopDepth();
+    }
+
+    public Dictionary<TKey, TValue> Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
+    {
+        if (reader.ReadIsNull()) return null;
+        var element = formatterResolver.GetFormatterWithVerify<TValue>();
+        reader.ReadIsBeginObjectWithVerify();
+        var dict = new Dictionary<TKey, TValue>();
         int count = 0;
-        while (!reader.ReadIsEndArrayWithSkipValueSeparator(ref count))
-            list.Add(element.Deserialize(ref reader, formatterResolver));
-        return (TCollection)(object)list;
+        while (!reader.ReadIsEndObjectWithSkipValueSeparator(ref count))
+        {
+            var key = TForm.Read(ref reader);
+            dict[key] = element.Deserialize(ref reader, formatterResolver);
+        }
+        return dict;
     }
 }
 
 /// <summary>Dictionaries with 32-bit integer keys: objects keyed by the decimal number in quotes.</summary>
-public sealed class IntKeyDictionaryFormatter<TValue> : IJsonFormatter<Dictionary<int, TValue>>
+public sealed class IntKeyDictionaryFormatter<TValue> : KeyedDictionaryFormatter<int, TValue, IntKeyDictionaryFormatter<TValue>.Keys>
 {
-    public void Serialize(ref JsonWriter writer, Dictionary<int, TValue> value, IJsonFormatterResolver formatterResolver)
+    public readonly struct Keys : IJsonKeyForm<int>
     {
-        if (value == null) { writer.WriteNull(); return; }
-        var element = formatterResolver.GetFormatterWithVerify<TValue>();
-        writer.PushDepth();
-        writer.WriteBeginObject();
-        bool first = true;
-        foreach (var pair in value)
+        public static void Write(ref JsonWriter writer, int key)
         {
-            if (!first) writer.WriteValueSeparator();
-            first = false;
             writer.WriteQuotation();
-            writer.WriteInt32(pair.Key);
+            writer.WriteInt32(key);
             writer.WriteQuotation();
             writer.WriteNameSeparator();
-            element.Serialize(ref writer, pair.Value, formatterResolver);
         }
-        writer.WriteEndObject();
-        writer.PopDepth();
-    }
 
-    public Dictionary<int, TValue> Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
-    {
-        if (reader.ReadIsNull()) return null;
-        var element = formatterResolver.GetFormatterWithVerify<TValue>();
-        reader.ReadIsBeginObjectWithVerify();
-        var dict = new Dictionary<int, TValue>();
-        int count = 0;
-        while (!reader.ReadIsEndObjectWithSkipValueSeparator(ref count))
-        {
-            int key = (int)DictionaryKeys.ReadInteger(ref reader, int.MinValue, int.MaxValue);
-            dict[key] = element.Deserialize(ref reader, formatterResolver);
-        }
-        return dict;
+        public static int Read(ref JsonReader reader) => (int)DictionaryKeys.ReadInteger(ref reader, int.MinValue, int.MaxValue);
     }
 }
 
 /// <summary>Dictionaries with 64-bit integer keys: objects keyed by the decimal number in quotes.</summary>
-public sealed class LongKeyDictionaryFormatter<TValue> : IJsonFormatter<Dictionary<long, TValue>>
+public sealed class LongKeyDictionaryFormatter<TValue> : KeyedDictionaryFormatter<long, TValue, LongKeyDictionaryFormatter<TValue>.Keys>
 {
-    public void Serialize(ref JsonWriter writer, Dictionary<long, TValue> value, IJsonFormatterResolver formatterResolver)
+    public readonly struct Keys : IJsonKeyForm<long>
     {
-        if (value == null) { writer.WriteNull(); return; }
-        var element = formatterResolver.GetFormatterWithVerify<TValue>();
-        writer.PushDepth();
-        writer.WriteBeginObject();
-        bool first = true;
-        foreach (var pair in value)
+        public static void Write(ref JsonWriter writer, long key)
         {
-            if (!first) writer.WriteValueSeparator();
-            first = false;
             writer.WriteQuotation();
-            writer.WriteInt64(pair.Key);
+            writer.WriteInt64(key);
             writer.WriteQuotation();
             writer.WriteNameSeparator();
-            element.Serialize(ref writer, pair.Value, formatterResolver);
         }
-        writer.WriteEndObject();
-        writer.PopDepth();
-    }
 
-    public Dictionary<long, TValue> Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
-    {
-        if (reader.ReadIsNull()) return null;
-        var element = formatterResolver.GetFormatterWithVerify<TValue>();
-        reader.ReadIsBeginObjectWithVerify();
-        var dict = new Dictionary<long, TValue>();
-        int count = 0;
-        while (!reader.ReadIsEndObjectWithSkipValueSeparator(ref count))
-        {
-            long key = DictionaryKeys.ReadInteger(ref reader, long.MinValue, long.MaxValue);
-            dict[key] = element.Deserialize(ref reader, formatterResolver);
-        }
-        return dict;
+        public static long Read(ref JsonReader reader) => DictionaryKeys.ReadInteger(ref reader, long.MinValue, long.MaxValue);
     }
 }
 
 /// <summary>Dictionaries with string keys: plain JSON objects.</summary>
-public sealed class StringKeyDictionaryFormatter<TValue> : IJsonFormatter<Dictionary<string, TValue>>
+public sealed class StringKeyDictionaryFormatter<TValue> : KeyedDictionaryFormatter<string, TValue, StringKeyDictionaryFormatter<TValue>.Keys>
 {
-    public void Serialize(ref JsonWriter writer, Dictionary<string, TValue> value, IJsonFormatterResolver formatterResolver)
+    public readonly struct Keys : IJsonKeyForm<string>
     {
-        if (value == null) { writer.WriteNull(); return; }
-        var element = formatterResolver.GetFormatterWithVerify<TValue>();
-        writer.PushDepth();
-        writer.WriteBeginObject();
-        bool first = true;
-        foreach (var pair in value)
-        {
-            if (!first) writer.WriteValueSeparator();
-            first = false;
-            writer.WritePropertyName(pair.Key);
-            element.Serialize(ref writer, pair.Value, formatterResolver);
-        }
-        writer.WriteEndObject();
-        writer.PopDepth();
-    }
+        public static void Write(ref JsonWriter writer, string key) => writer.WritePropertyName(key);
 
-    public Dictionary<string, TValue> Deserialize(ref JsonReader reader, IJsonFormatterResolver formatterResolver)
-    {
-        if (reader.ReadIsNull()) return null;
-        var element = formatterResolver.GetFormatterWithVerify<TValue>();
-        reader.ReadIsBeginObjectWithVerify();
-        var dict = new Dictionary<string, TValue>();
-        int count = 0;
-        while (!reader.ReadIsEndObjectWithSkipValueSeparator(ref count))
-        {
-            var key = reader.ReadPropertyName();
-            dict[key] = element.Deserialize(ref reader, formatterResolver);
-        }
-        return dict;
+        public static string Read(ref JsonReader reader) => reader.ReadPropertyName();
     }
 }
 
