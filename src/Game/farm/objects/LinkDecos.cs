@@ -114,27 +114,9 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
         IEnumerator __Routine()
         {
-            var end = OnLinkEnd;
-            if (end != null)
-            {
-                var done = false;
-                StartCoroutine(Run(end(), () => done = true));
-                while (!done) yield return null;
-            }
+            yield return LinkEnd.Play(this, OnLinkEnd);
             linkCharacter = null;
             linkRoutine = null;
-        }
-    }
-
-    static IEnumerator Run(IEnumerator routine, Action done)
-    {
-        if (__Bridge_Run(routine, done, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return routine;
-            done();
         }
     }
 
@@ -278,27 +260,9 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
 
         IEnumerator __Routine()
         {
-            var end = OnLinkEnd;
-            if (end != null)
-            {
-                var done = false;
-                StartCoroutine(Run(end(), () => done = true));
-                while (!done) yield return null;
-            }
+            yield return LinkEnd.Play(this, OnLinkEnd);
             linkCharacter = null;
             linkRoutine = null;
-        }
-    }
-
-    static IEnumerator Run(IEnumerator routine, Action done)
-    {
-        if (__Bridge_Run(routine, done, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return routine;
-            done();
         }
     }
 
@@ -372,5 +336,35 @@ sealed partial class DecoMoveWatch
         if (subscribed != null) subscribed.OnDecoMoveEvent -= handler;
         subscribed = null;
         handler = null;
+    }
+}
+
+/// <summary>The end of a link decoration's use: the character's own end-of-link routine, run to its end.</summary>
+static partial class LinkEnd
+{
+    public static IEnumerator Play(OndraBehaviour host, Func<IEnumerator> end)
+    {
+        if (__Bridge_Play(host, end, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            var done = false;
+            if (end != null) host.StartCoroutine(Run(end(), () => done = true));
+            else done = true;
+            while (!done) yield return null;
+        }
+    }
+
+    static IEnumerator Run(IEnumerator routine, Action done)
+    {
+        if (__Bridge_Run(routine, done, out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return routine;
+            done();
+        }
     }
 }
