@@ -159,8 +159,8 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
     /// <summary>
     /// The users/create of the device that redeemed a transfer code and shows its claim: the
     /// player is handed over to it. The publisher account the request names (its token already
-    /// checked by the caller) becomes the player's, unless that account is another player's and
-    /// carries a token: such an account is never moved (refused with
+    /// checked by the caller) becomes the player's, unless that account is another player's (with
+    /// a token or without): such an account is never moved (refused with
     /// <see cref="ServerErrorCode.ACCOUNT_HAS_FARM"/>, the claim kept). The player gets
     /// <paramref name="uuidHash"/> as its uuid and the claim is used up. Returns the player, or 0
     /// for an unknown or expired claim (nothing changed).
@@ -178,23 +178,17 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
             if (userId == 0) return 0;
             if (!string.IsNullOrEmpty(account))
             {
+                // an account shown without its token is bound to nothing
+                if (tokenHash == null) throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account is named without a provider token");
                 int owner = 0;
-                bool ownerHasToken = false;
-                using (var who = PlayerStore.Command(c, t, "SELECT id, token_hash IS NOT NULL FROM users WHERE provider_id = $pi AND channel_id = $c AND account = $acc",
+                using (var who = PlayerStore.Command(c, t, "SELECT id FROM users WHERE provider_id = $pi AND channel_id = $c AND account = $acc",
                            ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account)))
-                using (var r = who.ExecuteReader())
-                    if (r.Read())
-                    {
-                        owner = r.GetInt32(0);
-                        ownerHasToken = r.GetInt64(1) != 0;
-                    }
-                if (owner != 0 && owner != userId && ownerHasToken)
-                    throw new ApiRefusal(409, ServerErrorCode.ACCOUNT_HAS_FARM, "the publisher account has a farm of its own");
+                    owner = Convert.ToInt32(who.ExecuteScalar() ?? 0);
+                // another player's account, with a token or without, is never moved
+                if (owner != 0 && owner != userId)
+                    throw new ApiRefusal(409, ServerErrorCode.ACCOUNT_HAS_FARM, "the publisher account is another player's");
                 if (owner != userId)
                 {
-                    if (owner != 0)
-                        using (var free = PlayerStore.Command(c, t, "UPDATE users SET account = NULL WHERE id = $id", ("$id", owner)))
-                            free.ExecuteNonQuery();
                     using var bind = PlayerStore.Command(c, t, "UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
                         ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$tk", tokenHash), ("$id", userId));
                     bind.ExecuteNonQuery();

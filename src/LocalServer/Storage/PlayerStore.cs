@@ -354,12 +354,9 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             if (user != null)
             {
                 if (!TokenMatches(user, tokenHash)) throw new Wire.ApiRefusal(401, Wire.ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
-                // an account of an earlier server, made before tokens were kept, takes the first token it shows
-                using var update = Command(c, t, "UPDATE users SET uuid_hash = $h, token_hash = COALESCE(token_hash, $tk) WHERE id = $id",
-                    ("$h", uuidHash), ("$tk", tokenHash), ("$id", user.Id));
+                using var update = Command(c, t, "UPDATE users SET uuid_hash = $h WHERE id = $id", ("$h", uuidHash), ("$id", user.Id));
                 update.ExecuteNonQuery();
                 user.UuidHash = uuidHash;
-                user.TokenHash ??= tokenHash;
                 return (user, false);
             }
             int id;
@@ -377,11 +374,13 @@ CREATE TABLE IF NOT EXISTS resource_versions(
 
     /// <summary>
     /// Whether a users/create for this account proves it owns it: the hash of the token it shows
-    /// matches the one stored at creation (an account stored without a token accepts any, once).
+    /// matches the one stored at creation. An account stored without a token (the server's own
+    /// neighbours, or one kept by an earlier server) matches only a caller that shows none, which no
+    /// users/create does.
     /// </summary>
     public bool TokenMatches(StoredUser user, byte[] tokenHash)
     {
-        if (user.TokenHash == null) return true;
+        if (user.TokenHash == null) return tokenHash == null;
         return tokenHash != null && CryptographicOperations.FixedTimeEquals(user.TokenHash, tokenHash);
     }
 

@@ -176,4 +176,39 @@ public sealed class IdentityTests : IDisposable
         var change = await Try(player, code);
         Assert.Equal(200, change.Status);
     }
+
+    [Fact]
+    public async Task AnAccountWithoutATokenGoesToNoLoginAndNoClaimMovesIt()
+    {
+        // an account kept without a token (as an earlier server stored them)
+        var (kept, _) = await server.Server.Store.FindOrCreate("kestrin", "local", "tokenless", Velmor.LocalServer.Storage.PlayerStore.HashUuid("old-uuid"),
+            _ => new Dictionary<string, string>(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        using var owner = server.Client();
+        await LoginAs(owner, Create("claimer", "claimer-token"));
+        var claim = (await Redeem(owner)).transferClaim;
+        var before = StoredState.Of(server);
+
+        // naming it with any token, with none, or with a transfer claim: refused as an account not found, nothing stored changed
+        foreach (var create in new[] { Create("tokenless", "any-token"), Create("tokenless", null), Create("tokenless", ""), Create("tokenless", "any-token", claim) })
+        {
+            using var raw = server.Client();
+            var (_, answer) = await LoginAs(raw, create);
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (answer.Status, answer.ErrorCode));
+            Assert.Equal(before, StoredState.Of(server));
+        }
+        Assert.Equal(kept.Id, server.Server.Store.FindByAccount("kestrin", "local", "tokenless").Id);
+
+        // no new account without a token either
+        using (var bare = server.Client())
+        {
+            var (_, answer) = await LoginAs(bare, Create("new-but-bare", null));
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (answer.Status, answer.ErrorCode));
+        }
+        Assert.Null(server.Server.Store.FindByAccount("kestrin", "local", "new-but-bare"));
+        Assert.Equal(before, StoredState.Of(server));
+
+        // the claim was kept: the redeeming device's own account takes the player over
+        using var device = server.Client();
+        Assert.Equal(owner.UserId, (await LoginAs(device, Create("claimer-new", "new-token", claim))).userId);
+    }
 }
