@@ -107,7 +107,7 @@ public static class Program
             sent, clock.Elapsed.TotalSeconds, sent / clock.Elapsed.TotalSeconds, failed, unfinished, P(0.5), P(0.95), P(0.99), all.Length == 0 ? 0 : all[^1]));
         if (own != null)
         {
-            Console.WriteLine("load: stored batch actions " + CountActions(own, clients) + " of " + (players * flushes * actions) + " sent" +
+            Console.WriteLine("load: stored batch actions " + CountActions(own, clients) + " of " + (players * flushes * actions) + " sent (the log keeps each player's newest " + Velmor.LocalServer.Storage.PlayerStore.ActionsKept + ")" +
                 (keep != null ? " (all runs on this folder)" : ""));
             await own.DisposeAsync();
             if (keep == null)
@@ -124,7 +124,7 @@ public static class Program
         return failed == 0 ? 0 : 1;
     }
 
-    static long CountActions(GameServer server, RawClient[] clients) => clients.Where(c => c.UserId > 0).Sum(c => (long)server.Store.GetActions(c.UserId).Count);
+    static long CountActions(GameServer server, RawClient[] clients) => clients.Where(c => c.UserId > 0).Sum(c => (long)server.Store.CountActions(c.UserId));
 
     // every flush must be applied, so the load uses actions a player can repeat for ever: moving the
     // farmhouse back and forth (farm batch) and looking at a decoration (general batch)

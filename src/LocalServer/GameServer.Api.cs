@@ -155,7 +155,14 @@ public sealed partial class GameServer
             work?.Dispose();
             gate?.Release();
         }
-        await Send(context, answer).ConfigureAwait(false);
+        try
+        {
+            await Send(context, answer).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is IOException || (e is OperationCanceledException && context.RequestAborted.IsCancellationRequested))
+        {
+            log.LogInformation("{Path}: the client went before its answer ({Status})", Printable(path), answer.Status);
+        }
     }
 
     /// <summary>
@@ -219,10 +226,23 @@ public sealed partial class GameServer
         var chunk = new byte[16384];
         var body = context.Request.Body;
         int n;
-        while ((n = await body.ReadAsync(chunk, context.RequestAborted).ConfigureAwait(false)) > 0)
+        try
         {
-            if (buffer.Length + n > max) throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "body over " + max + " bytes");
-            buffer.Write(chunk, 0, n);
+            while ((n = await body.ReadAsync(chunk, context.RequestAborted).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + n > max) throw new ApiRefusal(413, ServerErrorCode.TOO_LARGE, "body over " + max + " bytes");
+                buffer.Write(chunk, 0, n);
+            }
+        }
+        catch (BadHttpRequestException e)
+        {
+            // the client's fault: it ended its body before the length it announced, or sent it too slowly
+            throw new ApiRefusal(e.StatusCode is >= 400 and < 500 ? e.StatusCode : 400, ServerErrorCode.BAD_REQUEST, "the body broke off (" + e.Message + ")");
+        }
+        catch (IOException e)
+        {
+            // the connection went while the body came (reset by the client)
+            throw new ApiRefusal(400, ServerErrorCode.BAD_REQUEST, "the body broke off (" + e.GetType().Name + ")");
         }
         return buffer.ToArray();
     }

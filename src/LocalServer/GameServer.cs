@@ -66,6 +66,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
 
     public MaintenanceSwitch Maintenance => Options.Maintenance;
 
+    /// <summary>The data folder's secret, by which this server proves to a game that it serves that folder (never sent).</summary>
+    internal byte[] Secret { get; private set; }
+
     /// <summary>Starts a server; throws when an address is not loopback or cannot be bound.</summary>
     public static async Task<GameServer> StartAsync(ServerOptions options)
     {
@@ -138,6 +141,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.LocalServer");
 
         Store = new PlayerStore(Options.ResolvedDataFolder);
+        Secret = ServerSecret.LoadOrCreate(Options.ResolvedDataFolder);
         var content = Options.ResolvedContentFolder;
         Master = MasterDocument.Load(content, log);
         Shop = ShopCatalogue.Load(content, log);

@@ -7,9 +7,11 @@ namespace Velmor.LocalServer;
 /// The game's own start of the local server: when the packaged "settings/config_server.ini" names a
 /// loopback address (the default, http://127.0.0.1:58410), the server runs inside the game's process,
 /// so the game plays with no set-up. A server already listening on that port is used only when it
-/// serves the same data folder (a server started on its own for this user); one of another data
-/// folder (another user on the machine, a test run beside a played game) is left alone and the
-/// game's own server starts on a free port instead. <see cref="Choice.Url"/> is the address the
+/// proves that it holds the secret of the game's data folder (<see cref="ServerSecret"/>: a file
+/// only the folder's owner can read), as a server started on its own for this user does; any
+/// other program there (another user's server, a test run beside a played game, a process that
+/// took the port first to listen in) is left alone and the game's own server starts on a free
+/// port instead. <see cref="Choice.Url"/> is the address the
 /// game talks to; which one was chosen is logged. Another address in the settings means another
 /// server: nothing is started.
 /// </summary>
@@ -25,10 +27,10 @@ public static class InProcess
         public void Dispose() => Started?.Dispose();
     }
 
-    /// <summary>How long a server found on the port has to tell its data folder.</summary>
+    /// <summary>How long a server found on the port has to answer the proof.</summary>
     public static TimeSpan ProbeTimeout = TimeSpan.FromSeconds(3);
 
-    /// <summary>The started server, or null when the settings name another server or a server of the same data folder runs on the port.</summary>
+    /// <summary>The started server, or null when the settings name another server or a proven server of the same data folder runs on the port.</summary>
     public static GameServer StartUnlessRemote(string contentFolder = null, string dataFolder = null) => Choose(contentFolder, dataFolder).Started;
 
     /// <summary>Chooses the server (see the class) and writes one line saying which.</summary>
@@ -45,10 +47,9 @@ public static class InProcess
         }
         catch (Exception e)
         {
-            var wanted = SiteFiles.DataFolderId(options.ResolvedDataFolder);
-            var found = DataFolderIdAt(url);
-            if (found == wanted) return Report(new Choice { Url = url.TrimEnd('/'), Reason = "the server already on its port serves the same data folder" });
-            // someone else's server (or no game server at all) holds the port: ours on a free one
+            var proof = ProveAt(url, options.ResolvedDataFolder);
+            if (proof == Proven.Yes) return Report(new Choice { Url = url.TrimEnd('/'), Reason = "the server already on its port proved it serves the same data folder" });
+            // someone else's server, or a program that cannot prove it holds the folder's secret: ours on a free port
             var free = new ServerOptions { Urls = "http://127.0.0.1:0", ContentFolder = contentFolder, DataFolder = dataFolder };
             GameServer started;
             try
@@ -62,7 +63,7 @@ public static class InProcess
             return Report(new Choice
             {
                 Started = started, Url = started.BaseUrl,
-                Reason = "port of " + url + " is taken (" + (found == null ? e.Message : "a server of another data folder") + "), started on a free port",
+                Reason = "port of " + url + " is taken (" + (proof == Proven.NoAnswer ? e.Message : "by a program that did not prove it serves this data folder") + "), started on a free port",
             });
         }
     }
@@ -73,20 +74,36 @@ public static class InProcess
         return choice;
     }
 
-    /// <summary>The data folder digest a server on that address tells, or null when nothing answers as a game server.</summary>
-    static string DataFolderIdAt(string url)
+    enum Proven { Yes, No, NoAnswer }
+
+    /// <summary>
+    /// Asks the server on that address to prove it holds the data folder's secret, for a fresh
+    /// nonce and the address's port; the secret is read here (made when missing) and never sent.
+    /// </summary>
+    static Proven ProveAt(string url, string dataFolder)
     {
+        byte[] secret;
+        try
+        {
+            secret = ServerSecret.LoadOrCreate(dataFolder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Proven.No;
+        }
+        var address = new Uri(url);
+        var nonce = ServerSecret.NewNonce();
         try
         {
             using var http = new HttpClient { Timeout = ProbeTimeout };
-            using var response = http.GetAsync(url.TrimEnd('/') + SiteFiles.DataFolderIdPath).GetAwaiter().GetResult();
-            if (!response.IsSuccessStatusCode) return null;
+            using var response = http.GetAsync(url.TrimEnd('/') + ServerSecret.ProofPath + "?nonce=" + nonce).GetAwaiter().GetResult();
+            if (!response.IsSuccessStatusCode) return Proven.No;
             var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult().Trim();
-            return text.Length == 64 ? text : null;
+            return ServerSecret.Proves(secret, nonce, address.Port, text) ? Proven.Yes : Proven.No;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException or InvalidOperationException)
         {
-            return null;
+            return Proven.NoAnswer;
         }
     }
 

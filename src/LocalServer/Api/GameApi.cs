@@ -107,7 +107,13 @@ internal sealed class GameApi
     {
         AccountLimits.Check(req);
         var tokenHash = string.IsNullOrEmpty(req.providerToken) ? null : PlayerStore.HashUuid(req.providerToken);
+        // no account without a token: a request naming one must show the token that proves it
+        if (!string.IsNullOrEmpty(req.account) && tokenHash == null)
+            throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account is named without a provider token");
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
+        // an account stored without a token (kept by an earlier server) has nothing to prove its owner by: it goes to nobody
+        if (existing != null && existing.TokenHash == null)
+            throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account was stored without a provider token and is given to no login");
         // the account's own token first: nothing is handed over or rebound for a request that does not own it
         if (existing != null && !store.TokenMatches(existing, tokenHash))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");

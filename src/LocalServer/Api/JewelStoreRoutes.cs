@@ -16,7 +16,9 @@ namespace Velmor.LocalServer.Api;
 /// receipt sent again (by this player or any other) is refused. iOS receipts cannot be verified
 /// here and are refused; the debug receipts only in development mode. The product's row decides
 /// the grant (jewels; a permanent pack's coins and warehouse tools; a limited pack's contents);
-/// a one-time product already bought is refused. Receipts never reach the log.
+/// a one-time product already bought is refused. An order credited before is looked at first,
+/// so a purchase delivered again (its answer lost) is told so for every kind of product, also a
+/// one-time pack it made bought and a limited pack whose sale has ended. Receipts never reach the log.
 /// </summary>
 internal sealed class JewelStoreRoutes : IRouteModule
 {
@@ -77,6 +79,7 @@ internal sealed class JewelStoreRoutes : IRouteModule
     /// Keeps the order number; refuses one credited before: to this player for this product it is
     /// a purchase delivered again whose answer was lost (409, <see cref="ServerErrorCode.ORDER_CREDITED"/>,
     /// which the client takes as acknowledged), to anyone else or for another product a forgery (409, code 4090).
+    /// Runs before the product's own checks; the order is kept only when the whole request commits.
     /// </summary>
     static void Claim(ApiCall call, Receipt receipt)
     {
@@ -118,10 +121,10 @@ internal sealed class JewelStoreRoutes : IRouteModule
     static SessionResponse Permanent(ApiCall call, Receipt receipt)
     {
         var row = Row(call, receipt, JewelShopManager.TYPE_PERMANENT);
+        Claim(call, receipt);
         ShopRoutes.Refresh(call);
         var bought = call.Player.Two.iapPermanentPackData.purchasedProductIds;
         Refuse.Unless(!(row.onetime && bought.Contains(row.productId)), "one-time pack " + row.productId + " was bought already");
-        Claim(call, receipt);
         ShopGrants.Give(call, (int)PresentType.JEWEL_PAID, 0, row.jewel);
         ShopGrants.Give(call, (int)PresentType.JEWEL_FREE, 0, row.exJewel);
         ShopGrants.Give(call, (int)PresentType.COIN, 0, row.coin);
@@ -134,6 +137,7 @@ internal sealed class JewelStoreRoutes : IRouteModule
     static IAPLimitedApiResponse Limited(ApiCall call, int shopId, int caller, Receipt receipt)
     {
         Row(call, receipt, JewelShopManager.TYPE_LIMITED);
+        Claim(call, receipt);
         ShopRoutes.Refresh(call);
         var packs = call.Player.Two.iapLimitedShopData.iapLimitedShopList;
         // a purchase delivered again names no pack: the pack of its product on sale is meant
@@ -143,7 +147,6 @@ internal sealed class JewelStoreRoutes : IRouteModule
         Refuse.Unless(pack != null && !ShopRules.HasEnded(pack.endTime, call.Now), "limited pack " + shopId + " is not on sale");
         Refuse.Unless(pack.productId == receipt.productId, "the receipt is not for limited pack " + pack.id);
         Refuse.Unless(!(pack.oneTime && pack.purchased), "one-time pack " + pack.id + " was bought already");
-        Claim(call, receipt);
         foreach (var line in pack.items ?? new List<IAPLimitedShopItem>())
             if (line != null) ShopGrants.Give(call, line.presentType, line.targetId, line.amount, pastLimits: true);
         pack.purchased = true;

@@ -14,9 +14,13 @@ namespace Velmor.LocalServer.Api;
 /// session) takes a user id and a code: the right code is used up, the player gets a new uuid
 /// (the only one that opens a session from then on) and the old device's session is closed, so
 /// the account now belongs to the new device; the answer's one-time claim lets that device's next
-/// users/create take the player over (<see cref="HandOver"/>). A wrong, used or expired code is answered 404
-/// without an error code (the client shows its failure text); after <see cref="MaxWrongTries"/>
-/// wrong tries the code is revoked, so guessing does not pay. Codes are never logged.
+/// users/create take the player over (<see cref="HandOver"/>). A wrong, used or expired code and
+/// an unknown player are answered alike, 404 without an error code (the client shows its failure
+/// text), and change nothing stored. Guessing is held back without taking the owner's code away:
+/// past <see cref="MaxWrongPerSource"/> wrong tries from one address in
+/// <see cref="SourceWindowMs"/>, or <see cref="MaxWrongPerTarget"/> for one user id in
+/// <see cref="TargetWindowMs"/>, every try from there or for that id is answered the same 404
+/// unlooked-at until the window has moved on. Codes are never logged.
 /// </summary>
 internal sealed class ModelChangeRoutes : IRouteModule
 {
@@ -25,7 +29,16 @@ internal sealed class ModelChangeRoutes : IRouteModule
 
     public const int CodeLength = 8;
     public const long CodeLifetimeMs = 24L * 3600 * 1000;
-    public const int MaxWrongTries = 5;
+    /// <summary>Wrong tries one client address may make in <see cref="SourceWindowMs"/>.</summary>
+    public const int MaxWrongPerSource = 30;
+    public const long SourceWindowMs = 10L * 60 * 1000;
+
+    /// <summary>Wrong tries for one user id (known or not) in <see cref="TargetWindowMs"/>: a few a day at most, against 32^8 codes.</summary>
+    public const int MaxWrongPerTarget = 10;
+    public const long TargetWindowMs = 60L * 60 * 1000;
+
+    readonly TryWindows wrongBySource = new(MaxWrongPerSource, SourceWindowMs);
+    readonly TryWindows wrongByTarget = new(MaxWrongPerTarget, TargetWindowMs);
 
     /// <summary>How long the claim of a transfer lets the new device's users/create take the player over.</summary>
     public const long HandOverWindowMs = 10L * 60 * 1000;
@@ -38,7 +51,7 @@ CREATE TABLE IF NOT EXISTS transfer_claims(
     public void Register(RouteTable routes)
     {
         routes.Add<ModelChangeShowApi, ModelChangeShowApiResponse>(Show);
-        routes.Add<ModelChangeChangeApi, ModelChangeChangeApiResponse>(Change);
+        routes.Add<ModelChangeChangeApi, ModelChangeChangeApiResponse>((c, r) => Change(r, c));
     }
 
     static byte[] Hash(string code) => SHA256.HashData(Encoding.UTF8.GetBytes(code ?? ""));
@@ -63,47 +76,34 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
         return new ModelChangeShowApiResponse { token = code };
     }
 
-    static async Task<ModelChangeChangeApiResponse> Change(ApiCall call, ModelChangeChangeApi req)
+    async Task<ModelChangeChangeApiResponse> Change(ModelChangeChangeApi req, ApiCall call)
     {
         var server = call.Server;
-        var user = req.userId > 0 ? server.Store.FindById(req.userId) : null;
-        if (user == null) throw NoTransfer("no such player");
-        server.CheckMaintenance(user.Id);
+        // the named id, known or not, is all that is looked at before the code: the answers cannot tell players apart
+        server.CheckMaintenance(req.userId);
+        string source = call.Address ?? "", target = req.userId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!wrongBySource.Allows(source, call.Now) || !wrongByTarget.Allows(target, call.Now))
+            throw NoTransfer(call, "too many wrong transfer codes from this address or for this user id; not looked at");
+        var hash = Hash(req.token);
+        if (!CodeHolds(server.Store, req.userId, hash, call.Now))
+        {
+            wrongBySource.Count(source, call.Now);
+            wrongByTarget.Count(target, call.Now);
+            throw NoTransfer(call, "a wrong, used or expired transfer code, or no such player");
+        }
+        var user = server.Store.FindById(req.userId);
+        if (user == null) throw NoTransfer(call, "no such player");
         var gate = server.Sessions.GateOf(user.Id);
         await gate.WaitAsync().ConfigureAwait(false);
         try
         {
             using var work = await server.Store.BeginWork(user.Id).ConfigureAwait(false);
             using (var create = work.Command(Table)) create.ExecuteNonQuery();
+            // again under the player's gate: another redemption may have used it meanwhile
             byte[] stored = null;
-            long expires = 0;
-            int wrong = 0;
-            using (var find = work.Command("SELECT code_hash, expires_at, wrong_tries FROM transfer_codes WHERE user_id = $u", ("$u", user.Id)))
-            using (var r = find.ExecuteReader())
-            {
-                if (r.Read())
-                {
-                    stored = (byte[])r.GetValue(0);
-                    expires = r.GetInt64(1);
-                    wrong = r.GetInt32(2);
-                }
-            }
-            if (stored == null) throw NoTransfer("no transfer code issued");
-            if (expires < call.Now)
-            {
-                Delete(work, user.Id);
-                work.Commit();
-                throw NoTransfer("the transfer code has expired");
-            }
-            if (!CryptographicOperations.FixedTimeEquals(stored, Hash(req.token)))
-            {
-                if (wrong + 1 >= MaxWrongTries) Delete(work, user.Id);
-                else
-                    using (var count = work.Command("UPDATE transfer_codes SET wrong_tries = wrong_tries + 1 WHERE user_id = $u", ("$u", user.Id)))
-                        count.ExecuteNonQuery();
-                work.Commit();
-                throw NoTransfer("wrong transfer code");
-            }
+            using (var find = work.Command("SELECT code_hash FROM transfer_codes WHERE user_id = $u AND expires_at >= $now", ("$u", user.Id), ("$now", call.Now)))
+                stored = find.ExecuteScalar() as byte[];
+            if (stored == null || !CryptographicOperations.FixedTimeEquals(stored, hash)) throw NoTransfer(call, "the transfer code was used meanwhile");
 
             // the code is used up; the new uuid is the only one that opens a session, and the old device's session ends
             Delete(work, user.Id);
@@ -128,6 +128,22 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
         }
     }
 
+    /// <summary>Whether the user id has a live transfer code of that hash (read only; the same work for a known and an unknown id).</summary>
+    static bool CodeHolds(PlayerStore store, int userId, byte[] hash, long now)
+    {
+        store.EnsureSchema(Table);
+        var stored = store.Read(c =>
+        {
+            using var find = PlayerStore.Command(c, null, "SELECT code_hash FROM transfer_codes WHERE user_id = $u AND expires_at >= $now", ("$u", userId), ("$now", now));
+            return find.ExecuteScalar() as byte[];
+        });
+        // compared in fixed time against a stand-in when there is none, so an unknown id costs the same
+        bool same = CryptographicOperations.FixedTimeEquals(stored ?? NoCode, hash);
+        return stored != null && same;
+    }
+
+    static readonly byte[] NoCode = SHA256.HashData(Encoding.UTF8.GetBytes("no transfer code"));
+
     /// <summary>The player a live transfer claim names, or 0.</summary>
     internal static int ClaimedPlayer(PlayerStore store, string claim, long now)
     {
@@ -143,8 +159,8 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
     /// <summary>
     /// The users/create of the device that redeemed a transfer code and shows its claim: the
     /// player is handed over to it. The publisher account the request names (its token already
-    /// checked by the caller) becomes the player's, unless that account is another player's and
-    /// carries a token: such an account is never moved (refused with
+    /// checked by the caller) becomes the player's, unless that account is another player's (with
+    /// a token or without): such an account is never moved (refused with
     /// <see cref="ServerErrorCode.ACCOUNT_HAS_FARM"/>, the claim kept). The player gets
     /// <paramref name="uuidHash"/> as its uuid and the claim is used up. Returns the player, or 0
     /// for an unknown or expired claim (nothing changed).
@@ -162,23 +178,17 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
             if (userId == 0) return 0;
             if (!string.IsNullOrEmpty(account))
             {
+                // an account shown without its token is bound to nothing
+                if (tokenHash == null) throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account is named without a provider token");
                 int owner = 0;
-                bool ownerHasToken = false;
-                using (var who = PlayerStore.Command(c, t, "SELECT id, token_hash IS NOT NULL FROM users WHERE provider_id = $pi AND channel_id = $c AND account = $acc",
+                using (var who = PlayerStore.Command(c, t, "SELECT id FROM users WHERE provider_id = $pi AND channel_id = $c AND account = $acc",
                            ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account)))
-                using (var r = who.ExecuteReader())
-                    if (r.Read())
-                    {
-                        owner = r.GetInt32(0);
-                        ownerHasToken = r.GetInt64(1) != 0;
-                    }
-                if (owner != 0 && owner != userId && ownerHasToken)
-                    throw new ApiRefusal(409, ServerErrorCode.ACCOUNT_HAS_FARM, "the publisher account has a farm of its own");
+                    owner = Convert.ToInt32(who.ExecuteScalar() ?? 0);
+                // another player's account, with a token or without, is never moved
+                if (owner != 0 && owner != userId)
+                    throw new ApiRefusal(409, ServerErrorCode.ACCOUNT_HAS_FARM, "the publisher account is another player's");
                 if (owner != userId)
                 {
-                    if (owner != 0)
-                        using (var free = PlayerStore.Command(c, t, "UPDATE users SET account = NULL WHERE id = $id", ("$id", owner)))
-                            free.ExecuteNonQuery();
                     using var bind = PlayerStore.Command(c, t, "UPDATE users SET provider_id = $pi, channel_id = $c, account = $acc, token_hash = $tk WHERE id = $id",
                         ("$pi", providerId ?? ""), ("$c", channelId ?? ""), ("$acc", account), ("$tk", tokenHash), ("$id", userId));
                     bind.ExecuteNonQuery();
@@ -198,6 +208,49 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
         cmd.ExecuteNonQuery();
     }
 
-    // answered 404 without an error code: the client's failure text, nothing stored
-    static ApiRefusal NoTransfer(string reason) => new(404, 0, reason);
+    // answered 404 without an error code and with one text for every reason: the client's failure
+    // text, nothing stored; the reason itself goes to the log only
+    static ApiRefusal NoTransfer(ApiCall call, string reason)
+    {
+        call.Server.Warn(call, "no transfer: " + reason);
+        return new(404, 0, "no transfer");
+    }
+
+    /// <summary>Wrong tries per key in a sliding window (in memory: a restart starts them over).</summary>
+    sealed class TryWindows
+    {
+        readonly int max;
+        readonly long windowMs;
+        readonly System.Collections.Concurrent.ConcurrentDictionary<string, Queue<long>> windows = new(StringComparer.Ordinal);
+
+        public TryWindows(int max, long windowMs)
+        {
+            this.max = max;
+            this.windowMs = windowMs;
+        }
+
+        public bool Allows(string key, long now)
+        {
+            if (!windows.TryGetValue(key, out var window)) return true;
+            lock (window)
+            {
+                while (window.Count > 0 && now - window.Peek() >= windowMs) window.Dequeue();
+                return window.Count < max;
+            }
+        }
+
+        public void Count(string key, long now)
+        {
+            var window = windows.GetOrAdd(key, _ => new Queue<long>());
+            lock (window)
+            {
+                while (window.Count > 0 && now - window.Peek() >= windowMs) window.Dequeue();
+                window.Enqueue(now);
+            }
+            if (windows.Count > 10_000)
+                foreach (var pair in windows)
+                    lock (pair.Value)
+                        if (pair.Value.Count == 0 || now - pair.Value.Peek() >= windowMs) windows.TryRemove(pair.Key, out _);
+        }
+    }
 }

@@ -27,20 +27,6 @@ internal sealed class SiteFiles
     readonly GameServer server;
     readonly LoaderFiles loader;
 
-    /// <summary>
-    /// What a game asks a server it finds on its port: which data folder it serves (the digest of
-    /// the folder's full path, so the path itself is never told), so a game of another home
-    /// folder never plays against it.
-    /// </summary>
-    public const string DataFolderIdPath = "/data-folder-id.txt";
-
-    /// <summary>The digest a data folder is told by: SHA-256 of its full path, lower-case hex.</summary>
-    public static string DataFolderId(string folder)
-    {
-        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder));
-        return Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(full))).ToLowerInvariant();
-    }
-
     public SiteFiles(GameServer server, LoaderFiles loader = null)
     {
         this.server = server;
@@ -69,8 +55,8 @@ internal sealed class SiteFiles
                 return Text(context, Pages.Page("Update", Pages.Store), "text/html");
             case "/maintenance.html":
                 return Text(context, Pages.Page("Maintenance", Pages.Maintenance), "text/html");
-            case DataFolderIdPath:
-                return Text(context, DataFolderId(server.Options.ResolvedDataFolder), "text/plain");
+            case ServerSecret.ProofPath:
+                return Proof(context);
         }
 
         // "/loader/...": what the boot loader and its requests fetch, only the files built at start
@@ -145,6 +131,21 @@ internal sealed class SiteFiles
         var sb = new StringBuilder("503");
         foreach (var id in m.AllowedUsers) sb.Append(',').Append(id.ToString(CultureInfo.InvariantCulture));
         return sb.Append('\n').ToString();
+    }
+
+    /// <summary>
+    /// The answer to a game that found this server on its port: the proof that it holds the data
+    /// folder's secret, for the game's nonce and the port the question came in on.
+    /// </summary>
+    Task Proof(HttpContext context)
+    {
+        var nonce = context.Request.Query["nonce"];
+        if (nonce.Count != 1 || !ServerSecret.IsNonce(nonce[0]))
+        {
+            context.Response.StatusCode = 400;
+            return Task.CompletedTask;
+        }
+        return Text(context, ServerSecret.Proof(server.Secret, nonce[0], context.Connection.LocalPort), "text/plain");
     }
 
     Task Notice(HttpContext context)

@@ -354,12 +354,9 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             if (user != null)
             {
                 if (!TokenMatches(user, tokenHash)) throw new Wire.ApiRefusal(401, Wire.ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
-                // an account of an earlier server, made before tokens were kept, takes the first token it shows
-                using var update = Command(c, t, "UPDATE users SET uuid_hash = $h, token_hash = COALESCE(token_hash, $tk) WHERE id = $id",
-                    ("$h", uuidHash), ("$tk", tokenHash), ("$id", user.Id));
+                using var update = Command(c, t, "UPDATE users SET uuid_hash = $h WHERE id = $id", ("$h", uuidHash), ("$id", user.Id));
                 update.ExecuteNonQuery();
                 user.UuidHash = uuidHash;
-                user.TokenHash ??= tokenHash;
                 return (user, false);
             }
             int id;
@@ -377,11 +374,13 @@ CREATE TABLE IF NOT EXISTS resource_versions(
 
     /// <summary>
     /// Whether a users/create for this account proves it owns it: the hash of the token it shows
-    /// matches the one stored at creation (an account stored without a token accepts any, once).
+    /// matches the one stored at creation. An account stored without a token (the server's own
+    /// neighbours, or one kept by an earlier server) matches only a caller that shows none, which no
+    /// users/create does.
     /// </summary>
     public bool TokenMatches(StoredUser user, byte[] tokenHash)
     {
-        if (user.TokenHash == null) return true;
+        if (user.TokenHash == null) return tokenHash == null;
         return tokenHash != null && CryptographicOperations.FixedTimeEquals(user.TokenHash, tokenHash);
     }
 
@@ -413,6 +412,31 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         cmd.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// How many of a player's latest actions the log keeps: a whole batch of the largest size and
+    /// what came just before it, enough to look at what a player did lately; the records, not the
+    /// log, are what every answer and digest is computed from, so nothing reads it per request.
+    /// </summary>
+    public const int ActionsKept = 1000;
+
+    /// <summary>New actions of a player between two trims of its log (so at most <see cref="ActionsKept"/> + this + one batch are stored).</summary>
+    public const int TrimEvery = 250;
+
+    internal const string TrimActionsSql =
+        "DELETE FROM batch_actions WHERE user_id = $u AND id <= (SELECT id FROM batch_actions WHERE user_id = $u ORDER BY id DESC LIMIT 1 OFFSET $keep)";
+
+    // new actions per player since its log was last trimmed; a player not seen since the start is trimmed at once
+    readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> sinceTrim = new();
+
+    /// <summary>Counts <paramref name="added"/> new actions of a player; true when its log is to be trimmed now.</summary>
+    internal bool TrimDue(int userId, int added)
+    {
+        int count = sinceTrim.AddOrUpdate(userId, TrimEvery, (_, before) => before + added);
+        if (count < TrimEvery) return false;
+        sinceTrim[userId] = 0;
+        return true;
+    }
+
     /// <summary>Stores the actions of one batch, all or none.</summary>
     public Task AddBatch(int userId, string batchPath, long batchTime, IReadOnlyList<(string type, string action)> actions, long now) => Write((c, t) =>
     {
@@ -426,19 +450,32 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             cmd.Parameters["$a"].Value = actions[i].action;
             cmd.ExecuteNonQuery();
         }
+        if (TrimDue(userId, actions.Count))
+            using (var trim = Command(c, t, TrimActionsSql, ("$u", userId), ("$keep", ActionsKept)))
+                trim.ExecuteNonQuery();
         return 0;
     });
 
-    /// <summary>The player's stored batch actions in arrival order.</summary>
-    public IReadOnlyList<StoredAction> GetActions(int userId)
+    /// <summary>The player's newest stored batch actions (at most <paramref name="newest"/>), in arrival order.</summary>
+    public IReadOnlyList<StoredAction> GetActions(int userId, int newest = ActionsKept)
     {
         using var c = Open();
-        using var cmd = Command(c, null, "SELECT batch_path, batch_t, seq, type, action FROM batch_actions WHERE user_id = $u ORDER BY id", ("$u", userId));
+        using var cmd = Command(c, null,
+            "SELECT batch_path, batch_t, seq, type, action FROM (SELECT id, batch_path, batch_t, seq, type, action FROM batch_actions WHERE user_id = $u ORDER BY id DESC LIMIT $n) ORDER BY id",
+            ("$u", userId), ("$n", newest));
         using var r = cmd.ExecuteReader();
         var list = new List<StoredAction>();
         while (r.Read())
             list.Add(new StoredAction { BatchPath = r.GetString(0), BatchTime = r.GetInt64(1), Index = r.GetInt32(2), Type = r.GetString(3), Action = r.GetString(4) });
         return list;
+    }
+
+    /// <summary>How many of the player's actions the log holds (read through the index, no row fetched).</summary>
+    public int CountActions(int userId)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT COUNT(*) FROM batch_actions WHERE user_id = $u", ("$u", userId));
+        return Convert.ToInt32(cmd.ExecuteScalar());
     }
 
     public int CountUsers()

@@ -180,12 +180,16 @@ public sealed class PlayerWork : IDisposable
 
     public void MarkLogin(long now) => Execute("UPDATE users SET last_login_at = $now WHERE id = $u", ("$now", now), ("$u", UserId));
 
-    /// <summary>Adds the actions of one applied batch to the player's log.</summary>
+    /// <summary>
+    /// Adds the actions of one applied batch to the player's log, which keeps the player's newest
+    /// <see cref="PlayerStore.ActionsKept"/> (older ones go in the same commit, see <see cref="PlayerStore.TrimDue"/>).
+    /// </summary>
     public void LogActions(string batchPath, long batchTime, IReadOnlyList<(string type, string action)> actions, long now)
     {
         for (int i = 0; i < actions.Count; i++)
             Execute("INSERT INTO batch_actions(user_id, batch_path, batch_t, seq, type, action, received_at) VALUES($u, $p, $bt, $s, $ty, $a, $now)",
                 ("$u", UserId), ("$p", batchPath), ("$bt", batchTime), ("$s", i), ("$ty", actions[i].type), ("$a", actions[i].action), ("$now", now));
+        if (store.TrimDue(UserId, actions.Count)) Execute(PlayerStore.TrimActionsSql, ("$u", UserId), ("$keep", PlayerStore.ActionsKept));
     }
 
     /// <summary>As <see cref="CommitAsync"/>, waiting on the calling thread (the writer completes the wait itself).</summary>

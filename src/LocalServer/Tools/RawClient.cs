@@ -139,14 +139,16 @@ public sealed class RawClient : IDisposable
         headers.TryGetValues(name, out var values) && int.TryParse(values.FirstOrDefault(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) ? v : 0;
 
     /// <summary>
-    /// The seven calls of a login, as the client makes them; the account fields find the same player
-    /// again. Returns the first answer that failed, or null when all succeeded.
+    /// The seven calls of a login, as the client makes them; the account fields (and the token, by
+    /// default "token-of-" and the account) find the same player again. Returns the first answer that failed, or null when all succeeded.
     /// </summary>
-    public async Task<RawAnswer> Login(string account, string provider = "kestrin", string channel = "local")
+    public async Task<RawAnswer> Login(string account, string provider = "kestrin", string channel = "local", string token = null)
     {
         var user = await Call<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
         {
             appVersion = AppVersion, lang = 2, platform = Platform, providerId = provider, account = account, channelId = channel,
+            // an account always comes with its provider token: by default one of its own name
+            providerToken = token ?? (string.IsNullOrEmpty(account) ? null : "token-of-" + account),
         }).ConfigureAwait(false);
         if (user.answer == null) return user.raw;
         UserId = user.answer.userId;

@@ -63,6 +63,9 @@ public sealed class BadInputTests : IDisposable
         { "debug receipt outside development", 403, 4030, Body.Enciphered },
         { "catalogued path not served yet", 501, 5010, Body.Enciphered },
         { "wrong uuid", 401, 1001, Body.Deflated },
+        { "bytes after the Deflate end", 400, 4000, Body.Enciphered },
+        { "bytes after the Deflate end (unencrypted path)", 400, 4000, Body.Deflated },
+        { "byte-order mark", 400, 4000, Body.Enciphered },
     };
 
     [Theory]
@@ -104,6 +107,67 @@ public sealed class BadInputTests : IDisposable
         using var again = server.Client();
         Assert.Null(await again.Login("bad-input"));
         Assert.Equal(client.UserId, again.UserId);
+    }
+
+    [Theory]
+    [InlineData("closed", false)]        // the client closes its side and waits for the answer
+    [InlineData("reset", false)]         // the client resets the connection
+    [InlineData("closed", true)]         // the same for a body sent in chunks
+    [InlineData("reset", true)]
+    [InlineData("bad chunk", true)]      // a chunk whose size line is not a number
+    public async Task ABodyThatBreaksOffIsTheClientsErrorLoggedAsSuchAndChangesNothing(string how, bool chunked)
+    {
+        bool reset = how == "reset";
+        using var client = server.Client();
+        Assert.Null(await client.Login("broken-body"));
+        var records = StoredState.Of(server);
+        server.Log.Clear();
+
+        // a farm batch announced at 1,000 bytes (as its length, or its chunk's), of which 100 come before the client stops
+        var body = RawClient.Seal(BatchJson(client.UserId, PlantHarvestAction.TYPE, "{\"facilityId\":101}"), FarmBatch, client.Key);
+        var tcp = new System.Net.Sockets.TcpClient();
+        var url = new Uri(server.BaseUrl);
+        await tcp.ConnectAsync(url.Host, url.Port);
+        var stream = tcp.GetStream();
+        var head = "POST /" + FarmBatch.Path + " HTTP/1.1\r\nHost: " + url.Authority + "\r\n" + (chunked ? "Transfer-Encoding: chunked" : "Content-Length: 1000") + "\r\n" +
+                   ApiConstants.HeaderName.SESSION_ID + ": " + client.SessionId + "\r\n" + ApiConstants.HeaderName.CLIENT + ": true\r\n" +
+                   ApiConstants.HeaderName.PLATFORM + ": 5\r\n" + ApiConstants.HeaderName.APP_VERSION + ": " + ClientVersion.APP_VERSION + "\r\n" +
+                   ApiConstants.HeaderName.DEVICE_TIME + ": " + Now + "\r\n\r\n";
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head));
+        if (chunked) await stream.WriteAsync(Encoding.ASCII.GetBytes(how == "bad chunk" ? "zz\r\n" : "3e8\r\n"));
+        await stream.WriteAsync(body.AsMemory(0, Math.Min(100, body.Length)));
+        if (reset)
+        {
+            tcp.Client.LingerState = new System.Net.Sockets.LingerOption(true, 0);
+            tcp.Close();
+        }
+        else
+        {
+            tcp.Client.Shutdown(System.Net.Sockets.SocketShutdown.Send);
+            var answer = new MemoryStream();
+            try
+            {
+                await stream.CopyToAsync(answer).WaitAsync(TimeSpan.FromSeconds(20));
+            }
+            catch (IOException)
+            {
+                // a closed connection is an answer too
+            }
+            var text = Encoding.ASCII.GetString(answer.ToArray());
+            // an answer, if any, is the client's error
+            if (text.Length > 0) Assert.Matches(@"^HTTP/1\.1 4\d\d ", text);
+            tcp.Dispose();
+        }
+        // logged as the client's doing, never as the server's failure
+        bool Logged() => server.Log.Lines.Any(l => l.level <= LogLevel.Warning && (l.text.Contains("broke off") || l.text.Contains("gave up")));
+        for (int i = 0; i < 100 && !Logged(); i++) await Task.Delay(50);
+        Assert.True(Logged(), string.Join("\n", server.Log.Lines.Select(l => l.level + " " + l.text)));
+        Assert.DoesNotContain(server.Log.Lines, l => l.level >= LogLevel.Error);
+        Assert.Equal(records, StoredState.Of(server));
+
+        // the session is as it was: the next request under it is served
+        var sync = await client.Call<SyncApi, SyncApiResponse>(new SyncApi());
+        Assert.Equal(200, sync.raw.Status);
     }
 
     string Snapshot(int userId) =>
@@ -189,6 +253,22 @@ public sealed class BadInputTests : IDisposable
                 // any path still without a handler (the check comes before the body is read)
                 var flags = UnservedEncrypted().First();
                 return (await c.Post(flags.Path, Sealed("{\"userId\":" + c.UserId + "}", flags), flags), flags);
+            }
+            case "bytes after the Deflate end":
+            {
+                var deflated = CompressUtil.Compress(Encoding.UTF8.GetBytes(LoginJson(c.UserId))).Concat(new byte[] { 0, 1, 2 }).ToArray();
+                return (await c.Post(Login.Path, CryptoUtil.Encrypt(deflated, c.Key, CryptoUtil.AES_CFB_NO_PADDING_DEFAULT_IV), Login), Login);
+            }
+            case "bytes after the Deflate end (unencrypted path)":
+            {
+                var json = JsonUtil.ToJson(new CreateUserApi { appVersion = ClientVersion.APP_VERSION, lang = 2, platform = 5, t = Now });
+                var deflated = CompressUtil.Compress(Encoding.UTF8.GetBytes(json)).Append((byte)0x20).ToArray();
+                return (await c.Post(CreateUser.Path, deflated, CreateUser), CreateUser);
+            }
+            case "byte-order mark":
+            {
+                var json = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(Encoding.UTF8.GetBytes(LoginJson(c.UserId))).ToArray();
+                return (await c.Post(Login.Path, CryptoUtil.Encrypt(CompressUtil.Compress(json), c.Key, CryptoUtil.AES_CFB_NO_PADDING_DEFAULT_IV), Login), Login);
             }
             case "wrong uuid":
             {

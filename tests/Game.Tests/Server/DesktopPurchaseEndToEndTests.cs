@@ -93,10 +93,10 @@ public sealed class DesktopPurchaseEndToEndTests : IDisposable
     /// <summary>Buys the jewel offer through the jewel store's entry; true when the purchase succeeded.</summary>
     bool Buy(Action beforePaying = null) => Buy(out _, beforePaying);
 
-    bool Buy(out DesktopPaidPurchase paid, Action beforePaying = null)
+    bool Buy(out DesktopPaidPurchase paid, Action beforePaying = null, string productId = Jewels)
     {
         JewelShopService.JewelShopData entry = null;
-        JewelShopService.RequestGetSortedAllShops(list => entry = list.Single(d => d.jewel.productId == Jewels));
+        JewelShopService.RequestGetSortedAllShops(list => entry = list.Single(d => d.jewel.productId == productId));
         h.Pump(() => entry != null, "the jewel store's list");
         bool succeeded = false;
         beforePaying?.Invoke();
@@ -157,22 +157,42 @@ public sealed class DesktopPurchaseEndToEndTests : IDisposable
         Assert.Empty(h.CommonErrors);
     }
 
-    [Fact]
-    public void APurchaseCreditedWhoseAcknowledgementWasLostIsFinishedWithoutSendingThePlayerToTheTitle()
+    [Theory]
+    [InlineData(Jewels)]                   // jewels
+    [InlineData("velmor.pack.builder")]    // a pack bought any number of times
+    [InlineData("velmor.pack.starter")]    // a one-time pack: bought once, so the delivery again must not read as a second purchase
+    [InlineData("velmor.pack.festival")]   // a limited pack (one-time too)
+    public void APurchaseCreditedWhoseAcknowledgementWasLostIsFinishedWithoutSendingThePlayerToTheTitle(string productId)
     {
         StartGame();
         FarmStarts();
-        int jewels = CoreDataService.jewel;
-        Assert.True(Buy(out var paid));
+        int jewels = CoreDataService.jewel, coins = CoreDataService.coin;
+        Assert.True(Buy(out var paid, productId: productId));
+        Assert.Empty(h.CommonErrors);
         Assert.Empty(DesktopStore.Current.Unfinished);
+        var credited = (CoreDataService.jewel, CoreDataService.coin);
+        Assert.True(credited.jewel > jewels && credited.coin >= coins);
         // the game stopped after the server credited it and before the store heard so
         DesktopStore.Current.KeepPaid(paid);
 
         StartGame();
+        Assert.Equal(credited, (CoreDataService.jewel, CoreDataService.coin));
+        int userId = LocalSaveDataService.userId;
+        var before = StoredRecords(userId);
         FarmStarts();
+        // the quiet path: no error popup, the purchase finished, nothing credited twice, nothing stored changed
         Assert.Empty(h.CommonErrors);
         Assert.Empty(DesktopStore.Current.Unfinished);
-        Assert.Equal(jewels + JewelsPerPurchase, CoreDataService.jewel);
+        Assert.Equal(credited, (CoreDataService.jewel, CoreDataService.coin));
         Assert.Contains(server.Log.Lines, l => l.text.Contains("credited to this player before"));
+        Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains("was bought already"));
+        Assert.Equal(before, StoredRecords(userId));
+
+        StartGame();
+        Assert.Equal(credited, (CoreDataService.jewel, CoreDataService.coin));
     }
+
+    (string, string) StoredRecords(int userId) =>
+        (server.Server.Store.GetRecord(userId, Velmor.LocalServer.Api.GameApi.UserData1Record),
+         server.Server.Store.GetRecord(userId, Velmor.LocalServer.Api.GameApi.UserData2Record));
 }

@@ -24,7 +24,7 @@ public sealed class DirectPathTests : QueueAgainstServer
     {
         var user = Send<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
         {
-            appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(), providerId = "kestrin", account = "paths", channelId = "local",
+            appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(), providerId = "kestrin", account = "paths", channelId = "local", providerToken = "token-of-paths",
         }).responseObject;
         userId = LocalSaveDataService.userId = user.userId;
         Send<CreateSessionApi, SessionResponse>(new CreateSessionApi { appVersion = ClientVersion.APP_VERSION, uuid = user.uuid });

@@ -1,3 +1,4 @@
+using Velmor.LocalServer.Api;
 using Velmor.LocalServer.Tools;
 using Velmor.LocalServer.Wire;
 using Velmor.Net.Api;
@@ -120,5 +121,94 @@ public sealed class IdentityTests : IDisposable
         var (_, answer) = await LoginAs(raw, create);
         Assert.Equal((400, ServerErrorCode.TEXT_TOO_LONG), (answer.Status, answer.ErrorCode));
         Assert.Equal(before, StoredState.Of(server));
+    }
+
+    [Fact]
+    public async Task WrongTransferCodesFromStrangersAreAnsweredAlikeChangeNothingAndNeverRevokeTheOwnersCode()
+    {
+        using var owner = server.Client();
+        var (player, _) = await LoginAs(owner, Create("code-owner", "owner-token"));
+        var code = (await owner.Call<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi())).answer.token;
+        using var other = server.Client();
+        var (otherPlayer, _) = await LoginAs(other, Create("other-owner", "other-token"));
+        var otherCode = (await other.Call<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi())).answer.token;
+        using var stranger = server.Client();
+
+        async Task<RawAnswer> Try(int userId, string token) =>
+            (await stranger.Call<ModelChangeChangeApi, ModelChangeChangeApiResponse>(new ModelChangeChangeApi { userId = userId, token = token, platform = 5 })).raw;
+        static string Wrong(string code, int i) => (code == "AAAAAAAA" ? "BBBBB" : "AAAAA") + i.ToString("D3");
+
+        // a wrong code for the player, a code for an id nobody has, the next ids, a used-looking one: the same answer, byte for byte
+        var answers = new List<RawAnswer>
+        {
+            await Try(player, Wrong(code, 0)),
+            await Try(player + 1000, code),
+            await Try(player + 1000, Wrong(code, 1)),
+            await Try(0, code),
+            await Try(-5, Wrong(code, 2)),
+        };
+        Assert.All(answers, a => Assert.Equal((404, 0), (a.Status, a.ErrorCode)));
+        Assert.All(answers, a => Assert.Equal(Convert.ToHexString(answers[0].Body), Convert.ToHexString(a.Body)));
+        var before = StoredState.Of(server);
+
+        // past the limit for the player: held back (the right code too), answered the same, and stored nothing
+        for (int i = 3; i < ModelChangeRoutes.MaxWrongPerTarget + 2; i++) Assert.Equal(404, (await Try(player, Wrong(code, i))).Status);
+        var held = await Try(player, code);
+        Assert.Equal((404, 0, Convert.ToHexString(answers[0].Body)), (held.Status, held.ErrorCode, Convert.ToHexString(held.Body)));
+        Assert.Equal(before, StoredState.Of(server));
+        // another player's code still works from the same address: the limit is the target's, not everyone's
+        var redeemed = await Try(otherPlayer, otherCode);
+        Assert.Equal(200, redeemed.Status);
+
+        // and past the limit for the address: nothing from there is looked at, whatever the id
+        for (int i = 0; i < ModelChangeRoutes.MaxWrongPerSource; i++) await Try(player + 2000 + i, Wrong(code, i));
+        using (var third = server.Client())
+        {
+            var (thirdPlayer, _) = await LoginAs(third, Create("third-owner", "third-token"));
+            var thirdCode = (await third.Call<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi())).answer.token;
+            Assert.Equal(404, (await Try(thirdPlayer, thirdCode)).Status);
+        }
+        Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains(code, StringComparison.Ordinal));
+
+        // the owner's code was never taken away: once the windows have moved on it moves the player
+        var later = DateTimeOffset.UtcNow.AddMilliseconds(ModelChangeRoutes.TargetWindowMs + 1000);
+        server.Following.Source = () => later;
+        var change = await Try(player, code);
+        Assert.Equal(200, change.Status);
+    }
+
+    [Fact]
+    public async Task AnAccountWithoutATokenGoesToNoLoginAndNoClaimMovesIt()
+    {
+        // an account kept without a token (as an earlier server stored them)
+        var (kept, _) = await server.Server.Store.FindOrCreate("kestrin", "local", "tokenless", Velmor.LocalServer.Storage.PlayerStore.HashUuid("old-uuid"),
+            _ => new Dictionary<string, string>(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        using var owner = server.Client();
+        await LoginAs(owner, Create("claimer", "claimer-token"));
+        var claim = (await Redeem(owner)).transferClaim;
+        var before = StoredState.Of(server);
+
+        // naming it with any token, with none, or with a transfer claim: refused as an account not found, nothing stored changed
+        foreach (var create in new[] { Create("tokenless", "any-token"), Create("tokenless", null), Create("tokenless", ""), Create("tokenless", "any-token", claim) })
+        {
+            using var raw = server.Client();
+            var (_, answer) = await LoginAs(raw, create);
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (answer.Status, answer.ErrorCode));
+            Assert.Equal(before, StoredState.Of(server));
+        }
+        Assert.Equal(kept.Id, server.Server.Store.FindByAccount("kestrin", "local", "tokenless").Id);
+
+        // no new account without a token either
+        using (var bare = server.Client())
+        {
+            var (_, answer) = await LoginAs(bare, Create("new-but-bare", null));
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (answer.Status, answer.ErrorCode));
+        }
+        Assert.Null(server.Server.Store.FindByAccount("kestrin", "local", "new-but-bare"));
+        Assert.Equal(before, StoredState.Of(server));
+
+        // the claim was kept: the redeeming device's own account takes the player over
+        using var device = server.Client();
+        Assert.Equal(owner.UserId, (await LoginAs(device, Create("claimer-new", "new-token", claim))).userId);
     }
 }

@@ -23,7 +23,7 @@ public sealed class LoginChainTests : QueueAgainstServer
         var user = Send<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
         {
             appVersion = ClientVersion.APP_VERSION, lang = 2, platform = DeviceUtil.GetPlatform(),
-            providerId = "kestrin", account = account, channelId = "local", providerToken = token,
+            providerId = "kestrin", account = account, channelId = "local", providerToken = token ?? (account == null ? null : "token-of-" + account),
         }).responseObject;
         Assert.True(user.userId > 100000);
         Assert.False(string.IsNullOrEmpty(user.uuid));

@@ -95,7 +95,7 @@ public sealed class ModelChangeEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void Guessing_revokes_the_code_after_a_few_wrong_tries()
+    public void Guessing_is_held_back_but_never_takes_the_owners_code_away()
     {
         Device("guarded");
         Assert.True(Login());
@@ -103,10 +103,21 @@ public sealed class ModelChangeEndToEndTests : IDisposable
         string code = null;
         ModelChangeService.RequestGetToken(c => code = c);
         h.Pump(() => code != null, "the transfer code");
+        var before = StoredState.Of(server);
 
+        // a thief guesses past the limit for this player: every try is the same quiet failure, nothing stored changes
         Device("thief");
-        for (int i = 0; i < ModelChangeRoutes.MaxWrongTries; i++)
-            Assert.False(Transfer(player, "WRONG" + i.ToString("D3"), out _).success);
-        Assert.False(Transfer(player, code, out _).success);      // the right code no longer works
+        for (int i = 0; i < ModelChangeRoutes.MaxWrongPerTarget + 3; i++)
+            Assert.Equal((false, (ApiResponseError)null), Transfer(player, "WRONG" + i.ToString("D3"), out _));
+        // held back now: even the right code is not looked at
+        Assert.Equal((false, (ApiResponseError)null), Transfer(player, code, out _));
+        Assert.Equal(before, StoredState.Of(server));
+
+        // once the window has moved on, the owner's new device redeems the code it was shown
+        h.Driver.DeviceClock = h.Driver.DeviceClock.AddMilliseconds(ModelChangeRoutes.TargetWindowMs + 1000);
+        Device("new-phone");
+        Assert.Equal((true, (ApiResponseError)null), Transfer(player, code, out var ran));
+        Assert.True(ran);
+        Assert.Equal(player, LocalSaveDataService.userId);
     }
 }

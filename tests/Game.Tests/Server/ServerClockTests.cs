@@ -172,6 +172,7 @@ public sealed class ServerClockTests : IDisposable
                 var user = await c.Call<CreateUserApi, CreateUserApiResponse>(new CreateUserApi
                 {
                     appVersion = c.AppVersion, lang = 2, platform = c.Platform, providerId = "kestrin", account = "clock", channelId = "local",
+                    providerToken = "token-of-clock",
                 });
                 Assert.Equal(c.UserId, user.answer.userId);
                 Applied((await c.Call<CreateSessionApi, SessionResponse>(new CreateSessionApi { appVersion = c.AppVersion, uuid = user.answer.uuid })).raw, "the session");

@@ -138,4 +138,48 @@ public sealed class StoredBoundsTests : IDisposable
         c.TakeSession(answer.session);
         Assert.Equal(200, (await c.Call<SyncApi, SyncApiResponse>(new SyncApi())).raw.Status);
     }
+
+    [Fact]
+    public async Task TheActionLogKeepsOnlyEachPlayersNewestActionsAlsoAcrossARestart()
+    {
+        var clock = (ManualClock)server.Clock;
+        int house = One().farmData.tiles.First(t => t.facilityId == 0).decoId;
+        var sentAt = new List<long>();
+        var client = c;
+        async Task Batch(int count)
+        {
+            clock.Now = clock.Now.AddMilliseconds(1);
+            long t = client.Now;
+            sentAt.Add(t);
+            var actions = Enumerable.Range(0, count)
+                .Select(_ => new BatchActionValue(Velmor.Net.Api.ActionImpl.DecoCheckAction.TYPE,
+                    JsonUtil.ToJson(new Velmor.Net.Api.ActionImpl.DecoCheckAction { decoIds = new List<int> { house }, t = t })))
+                .ToList();
+            var answer = await client.Call<BatchGeneralUpdateApi, SessionResponse>(new BatchGeneralUpdateApi { actions = actions });
+            Assert.Equal(200, answer.raw.Status);
+        }
+
+        // a hostile client sends the largest batches it may, over and over
+        const int most = Velmor.LocalServer.Storage.PlayerStore.ActionsKept + Velmor.LocalServer.Storage.PlayerStore.TrimEvery + 1000;
+        for (int i = 0; i < 6; i++)
+        {
+            await Batch(1000);
+            Assert.InRange(server.Server.Store.CountActions(c.UserId), 1, most);
+        }
+        // what is kept is the newest: the last batch whole, nothing of the first ones
+        var kept = server.Server.Store.GetActions(c.UserId, int.MaxValue);
+        Assert.Equal(1000, kept.Count(a => a.BatchTime == sentAt[^1]));
+        Assert.DoesNotContain(kept, a => a.BatchTime <= sentAt[3]);
+        Assert.Equal(Velmor.LocalServer.Storage.PlayerStore.ActionsKept, server.Server.Store.GetActions(c.UserId).Count);
+
+        // a new server on the same data trims a player's log at its first batch
+        server.Restart();
+        using var again = server.Client();
+        (again.UserId, again.SessionId, again.Key) = (c.UserId, c.SessionId, c.Key);
+        client = again;
+        await Batch(10);
+        Assert.Equal(Velmor.LocalServer.Storage.PlayerStore.ActionsKept, server.Server.Store.CountActions(c.UserId));
+        for (int i = 0; i < 40; i++) await Batch(10);
+        Assert.InRange(server.Server.Store.CountActions(c.UserId), Velmor.LocalServer.Storage.PlayerStore.ActionsKept, most);
+    }
 }
