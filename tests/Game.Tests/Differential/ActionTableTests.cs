@@ -249,6 +249,24 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
         Assert.Contains(DailyShopListService.entity.dailyShopItems, i => i.id == offer.item.id && i.purchasedAt != 0);
     }
 
+    [Fact]
+    public void AnOfferBoughtAtTheDaysEndInstantIsTheDaysOfferOnBothSides()
+    {
+        using var s = new TwoSides("daily-end-instant", seed: 7);
+        s.Clock.Now = new DateTimeOffset(2026, 1, 10, 23, 50, 0, TimeSpan.Zero);
+        StartingRecords.Reach(s, StartKind.MidGame);
+        long end = DailyShopListService.entity.dailyShopEndTime;
+        var today = DailyShopListService.entity.dailyShopItems.Select(i => i.id).ToList();
+        // the list's end time equal to now: it has not ended, on either side
+        s.Pass(TimeSpan.FromMilliseconds(end - s.Now));
+        var offer = DailyShopListService.GetDailyShopServices().ToList().First(o => !o.IsPurchased && o.ShopItem.PriceCoin > 0 && o.ShopItem.PriceCoin <= CoreDataService.coin);
+        Assert.Contains(offer.item.id, today);
+        offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
+        s.AssertAgree("an offer bought at the day's end instant");
+        Assert.Equal(end, DailyShopListService.entity.dailyShopEndTime);
+        Assert.Contains(DailyShopListService.entity.dailyShopItems, i => i.id == offer.item.id && i.purchasedAt != 0);
+    }
+
     static string ClientRecords() => JsonUtil.ToJson(TwoSides.ClientOne()) + JsonUtil.ToJson(TwoSides.ClientTwo());
 
     public static IEnumerable<object[]> Cases() =>
