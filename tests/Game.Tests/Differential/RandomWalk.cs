@@ -17,6 +17,17 @@ public sealed class RandomWalk
     /// <summary>A move the walk may choose: its name (for the failure text) and how it is played.</summary>
     public readonly record struct Move(string Kind, string What, Action Play);
 
+    /// <summary>Every kind of move the walk plays: the long walk checks that each of them ran at least its floor.</summary>
+    public static readonly string[] Kinds =
+    {
+        "buy-daily", "buy-deco", "buy-facility", "buy-jewels", "buy-limited", "buy-limited-pack", "buy-loot-box", "buy-pack",
+        "cancel-order", "check-deco", "collect-animal", "collect-factory", "complete-building", "complete-station",
+        "deliver-order", "deliver-request", "expand-farm", "expand-warehouse", "feed", "follow", "harvest", "level-up",
+        "like-farm", "load-train", "load-train-coupon", "move-deco", "place-stored", "plant", "queue-factory",
+        "receive-inbox", "receive-quest", "receive-train", "receive-visitor-reward", "repair-station", "sell", "shorten",
+        "store-deco", "use-boost", "watch-daily-video", "watch-farm-video", "watch-offer-wall",
+    };
+
     /// <summary>Kinds of moves left out of the walk (each with the reason it is left out).</summary>
     public static readonly Dictionary<string, string> LeftOut = new();
 

@@ -22,7 +22,7 @@ public static class StartingRecords
 
     /// <summary>Whether the action can be reached from the start: a new player has no event factory and no station yet.</summary>
     public static bool Fits(string action, StartKind start) =>
-        start != StartKind.NewPlayer || !(action.Contains("event-factory", StringComparison.Ordinal) || action == "repair-station");
+        start != StartKind.NewPlayer || !(action.Contains("event-factory", StringComparison.Ordinal) || action is "repair-station" or "receive-visitor-reward" or "buy-limited" or "watch-farm-video");
 
     /// <summary>
     /// A player past the tutorial, its stored records changed into <paramref name="start"/> and by
