@@ -179,7 +179,12 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
             UiHandler.ExecuteUseItemAction(need, UiHandler.ItemUseType.REQUEST_EVENT, () =>
             {
                 CoreDataService.AddXp(order.xp, null);
-                RequestEventService.RequestDeliver(order, order.GetCurrentCharaPoint(), null, null);
+                // as the request popup: the reward boxes the server drew are opened once the answer is in
+                RequestEventService.DeliverResult result = null;
+                result = RequestEventService.RequestDeliver(order, order.GetCurrentCharaPoint(), null, boxes =>
+                {
+                    foreach (var box in boxes.Where(b => b != null)) _ = new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
+                });
             });
         }),
         ["receive-visitor-reward"] = new((_, two, _) =>

@@ -361,7 +361,12 @@ public sealed class RandomWalk
                     UiHandler.ExecuteUseItemAction(need, UiHandler.ItemUseType.REQUEST_EVENT, () =>
                     {
                         CoreDataService.AddXp(o.xp, null);
-                        RequestEventService.RequestDeliver(o, o.GetCurrentCharaPoint(), null, null);
+                        // as the request popup: the reward boxes the server drew are opened once the answer is in
+                        RequestEventService.DeliverResult result = null;
+                        result = RequestEventService.RequestDeliver(o, o.GetCurrentCharaPoint(), null, boxes =>
+                        {
+                            foreach (var box in boxes.Where(b => b != null)) _ = new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
+                        });
                     });
                 });
             }
