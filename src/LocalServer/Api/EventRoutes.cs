@@ -136,6 +136,10 @@ internal sealed class EventRoutes : IRouteModule
         Refuse.Unless(Records.Core(call.Player.One).lv >= call.Master.SettingInt("visitor_event_unlock_lv"), "the visitor event is not open at this level");
         var status = Visitor(call).status;
         status.initialized = true;
+        // the character book opens the event type's characters for good, as the client's book does at once
+        var two = call.Player.Two;
+        var joined = two.participatedVisitorEvent ?? Array.Empty<int>();
+        if (!joined.Contains(ev.type)) two.participatedVisitorEvent = joined.Append(ev.type).ToArray();
         SavePoints(call, ev.id, status.point);
         return new VisitorEventStartApiResponse { status = status };
     }

@@ -198,6 +198,8 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
             var reward = VisitorEventService.GetEventData().rewards.First(r => r != null && !VisitorEventService.IsReceivedReward(r.no) && r.presentType != (int)PresentType.ITEM);
             VisitorEventService.ReceiveReward(reward, null, null);
         }),
+        // the character book keeps the event's characters open after the next login: the server holds the type too
+        ["join-visitor-event"] = new((_, _, _) => { }, s => VisitorEventService.StartEvent(null), s => VisitorEventService.Initialized()),
         ["like-farm"] = new((_, _, _) => { }, s => SocialService.FarmLike(100001, null, null), s => SocialService.IsLiked(100001)),
         ["follow"] = new((_, _, _) => { }, s => SocialService.GetProfile(100002, p => SocialService.Follow(p.First(), null, null)), s =>
         {

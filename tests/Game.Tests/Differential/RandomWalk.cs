@@ -22,7 +22,7 @@ public sealed class RandomWalk
     {
         "buy-daily", "buy-deco", "buy-facility", "buy-jewels", "buy-limited", "buy-limited-pack", "buy-loot-box", "buy-pack",
         "cancel-order", "check-deco", "collect-animal", "collect-factory", "complete-building", "complete-station",
-        "deliver-order", "deliver-request", "expand-farm", "expand-warehouse", "feed", "follow", "harvest", "level-up",
+        "deliver-order", "deliver-request", "expand-farm", "expand-warehouse", "feed", "follow", "harvest", "join-visitor-event", "level-up",
         "like-farm", "load-train", "load-train-coupon", "move-deco", "place-stored", "plant", "queue-factory",
         "receive-inbox", "receive-quest", "receive-train", "receive-visitor-reward", "repair-station", "sell", "shorten",
         "store-deco", "use-boost", "watch-daily-video", "watch-farm-video", "watch-offer-wall",
@@ -370,8 +370,11 @@ public sealed class RandomWalk
                     });
                 });
             }
-        // the visitor event: a reward whose points are reached, not received yet
+        // the visitor event: joined from its button while it is held, a reward whose points are reached received
         var visitor = VisitorEventService.GetEventData();
+        if (visitor != null && VisitorEventService.GetEventState() == VisitorEventService.EventState.Held && !VisitorEventService.Initialized()
+            && Level >= MasterDataManager.Setting.GetIntValue("visitor_event_unlock_lv"))
+            yield return new Move("join-visitor-event", $"event {visitor.id}", () => VisitorEventService.StartEvent(null));
         if (visitor != null && VisitorEventService.GetEventState() != VisitorEventService.EventState.NotHeld)
             foreach (var reward in (visitor.rewards ?? new List<VisitorEventReward>()).Where(r => r != null && VisitorEventService.GetCurrentPoint() >= r.point && !VisitorEventService.IsReceivedReward(r.no)).Take(1).ToList())
             {

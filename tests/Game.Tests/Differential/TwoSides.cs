@@ -241,12 +241,14 @@ public sealed class TwoSides : IDisposable
 
     /// <summary>
     /// Members the two sides keep apart by design: the social flags and likes the server refreshes
-    /// at every sync, the shop's and events' presentation the client fetches on its own, and the
+    /// at every sync, the visitor event's end mark (set by the client when it announces the end), the shop's and events' presentation the client fetches on its own, and the
     /// second record's parts the client does not hold, and the new-recipe marks, which the client
     /// never reads (the recipe book marks what it has not shown).
     /// </summary>
     static bool Ignored(string path) =>
         path == "userData1.recipeList.newRecipes"
+        // whether this client has announced the end of the visitor event's held phase: the client's own mark
+        || path == "userData2.visitorEventData.visitorEvent.eventEnd"
         || path.StartsWith("userData1.farmLikeData", StringComparison.Ordinal)
         || path.StartsWith("userData1.followingUserData", StringComparison.Ordinal);
 
@@ -279,6 +281,9 @@ public sealed class TwoSides : IDisposable
         // a week of limited offers the client knows has ended: the shop screen fetches the next one when it opens
         bool weekOver = clientTwo.limitedShopData is { nextShopStartTime: > 0 } l && Now >= l.nextShopStartTime;
         if (weekOver) clientTwo.limitedShopData = serverTwo.limitedShopData = null;
+        // the limited jewel packs likewise: the jewel shop fetches the next week's when it opens
+        if (clientTwo.iapLimitedShopData is { nextShopStartTime: > 0 } packs && Now >= packs.nextShopStartTime)
+            clientTwo.iapLimitedShopData = serverTwo.iapLimitedShopData = null;
         lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(clientTwo), JsonUtil.ToJson(Part2(serverTwo)), Ignored));
         // the inbox the client shows is the server's list as of its last fetch: every entry it holds
         // must stand unchanged on the server; entries delivered since wait for the next poll
