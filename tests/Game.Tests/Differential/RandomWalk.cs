@@ -28,6 +28,9 @@ public sealed class RandomWalk
         "store-deco", "use-boost", "watch-daily-video", "watch-farm-video", "watch-offer-wall",
     };
 
+    /// <summary>Kinds of moves a seed can play once (or once per event round): their floor grows with the seeds, not the steps.</summary>
+    public static readonly HashSet<string> OncePerSeed = new() { "repair-station", "complete-station", "join-visitor-event" };
+
     /// <summary>Kinds of moves left out of the walk (each with the reason it is left out).</summary>
     public static readonly Dictionary<string, string> LeftOut = new();
 

@@ -66,9 +66,11 @@ public sealed class RandomWalkTests
         }
         output.WriteLine($"all {Seeds().Length} seeds: {total} steps in {watch.Elapsed.TotalSeconds:0} s; moves "
             + string.Join(", ", RandomWalk.Kinds.Union(played.Keys).OrderBy(k => k, StringComparer.Ordinal).Select(k => k + " " + played.GetValueOrDefault(k))));
+        // a kind a seed plays once at most is held to a third of the seeds (a joined start never joins again)
         int floor = Floor(total);
-        var under = RandomWalk.Kinds.Where(k => played.GetValueOrDefault(k) < floor).ToList();
-        if (under.Count > 0) failures.Add($"kinds of move that ran fewer than {floor} times in {total} steps: " + string.Join(", ", under.Select(k => k + " " + played.GetValueOrDefault(k))));
+        int FloorOf(string kind) => RandomWalk.OncePerSeed.Contains(kind) ? Math.Min(floor, Seeds().Length / 3) : floor;
+        var under = RandomWalk.Kinds.Where(k => played.GetValueOrDefault(k) < FloorOf(k)).ToList();
+        if (under.Count > 0) failures.Add($"kinds of move that ran fewer times than their floor ({floor}; once a seed: a third of the seeds) in {total} steps: " + string.Join(", ", under.Select(k => k + " " + played.GetValueOrDefault(k))));
         Assert.True(failures.Count == 0, string.Join("\n\n", failures));
     }
 }

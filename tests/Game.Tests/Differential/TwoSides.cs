@@ -127,7 +127,8 @@ public sealed class TwoSides : IDisposable
         for (int round = 0; ; round++)
         {
             var all = H.Manager.WaitAllApi();
-            H.Pump(() => !all.keepWaiting, "the calls");
+            // a minute of wall time: a long walk shares the machine with other builds
+            H.Pump(() => !all.keepWaiting, "the calls", seconds: 60);
             H.Step(2);
             if (Quiet) return;
             Assert.True(round < 50, "the calls never settle: every answer queues another (" + string.Join(", ", H.Manager.Queued.Select(c => c.ToString())) + ")");
@@ -343,7 +344,14 @@ public sealed class TwoSides : IDisposable
     /// <summary>Fails with a readable list when the two sides differ after <paramref name="step"/>.</summary>
     public void AssertAgree(string step)
     {
-        Settle();
+        try
+        {
+            Settle();
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException(step + ": " + e.Message);
+        }
         Assert.True(H.CommonErrors.Count == 0, step + ": the server refused: " + string.Join(", ", H.CommonErrors.Select(e => e.messageKey)) + " (" + LastWarning() + ")");
         var diff = Differences();
         Assert.True(diff.Count == 0, step + ": the two sides differ:\n  " + string.Join("\n  ", diff.Take(40)));
