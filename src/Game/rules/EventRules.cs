@@ -41,6 +41,18 @@ public static partial class LoginBonusRules
 public static partial class RequestEventRules
 {
     /// <summary>
+    /// The rewards a delivery of <paramref name="point"/> points reaches from <paramref name="before"/>
+    /// points: those with before &lt; reward point &lt;= before + point, in list order (each is received at once).
+    /// </summary>
+    public static List<RequestEventReward> RewardsReached(IEnumerable<RequestEventReward> rewards, int before, int point)
+    {
+        if (__Bridge_RewardsReached(rewards, before, point, out var __r)) return __r;
+        if (rewards == null) return new List<RequestEventReward>();
+        long after = (long)before + point;
+        return rewards.Where(r => r != null && before < r.point && r.point <= after).ToList();
+    }
+
+    /// <summary>
     /// The points a request earns by its place (0 to 4) and the costumes the player owns for the
     /// asking character: the first place is worth the most and every place grows with the
     /// costumes (integer division toward zero); any other place earns nothing.

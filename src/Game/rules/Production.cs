@@ -120,6 +120,9 @@ public static partial class Production
         return ((float)Math.Clamp(done / length, 0, 1), (float)(length - done));
     }
 
+    /// <summary>Extra production slots a facility can buy (its third to eighth).</summary>
+    public const int ExtraSlotCount = 6;
+
     /// <summary>The price of the next extra slot after <paramref name="bought"/> extra slots (the row's priceSlot3..priceSlot8); -1 when none is left.</summary>
     public static int NextSlotPrice(Facility row, int bought)
     {

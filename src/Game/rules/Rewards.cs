@@ -18,6 +18,9 @@ public static partial class QuestRewards
     /// (or one without a threshold) is never earned, so the points keep gathering.
     /// </summary>
     public static bool BoxEarned(Box box, int questPoint) { if (__Bridge_BoxEarned(box, questPoint, out var __r)) return __r; return box != null && box.questPoint > 0 && questPoint >= box.questPoint; }
+
+    /// <summary>The quest points left once <paramref name="box"/> is received: its threshold is taken off; points that did not earn it stay whole.</summary>
+    public static int PointsAfterBox(Box box, int questPoint) { if (__Bridge_PointsAfterBox(box, questPoint, out var __r)) return __r; return BoxEarned(box, questPoint) ? questPoint - box.questPoint : questPoint; }
 }
 
 /// <summary>

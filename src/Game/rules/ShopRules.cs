@@ -11,6 +11,29 @@ public static partial class ShopRules
     /// <summary>A limited offer's price type: priced in coins.</summary>
     public const int PRICE_TYPE_COIN = 3;
 
+    /// <summary>A day of the daily shop.</summary>
+    public const long DayMs = 86_400_000L;
+
+    const long HourMs = 3_600_000L;
+
+    /// <summary>
+    /// Whether a daily list that ends at <paramref name="endTime"/> has ended at <paramref name="now"/>:
+    /// only after its end (an end time equal to now has not ended); a list without an end never does.
+    /// </summary>
+    public static bool DailyListEnded(long endTime, long now) { if (__Bridge_DailyListEnded(endTime, now, out var __r)) return __r; return endTime > 0 && endTime < now; }
+
+    /// <summary>
+    /// The daily shop's day that <paramref name="now"/> falls in, days counted from the epoch at
+    /// the day-start hour (UTC). A day runs from just after its start to its end instant
+    /// included, as <see cref="DailyListEnded"/> reads a list's end.
+    /// </summary>
+    public static long DailyDay(long now, int dayStartHourUtc) { if (__Bridge_DailyDay(now, dayStartHourUtc, out var __r)) return __r; return FloorDiv(now - 1 - dayStartHourUtc * HourMs, DayMs); }
+
+    /// <summary>The instant day <paramref name="day"/> begins, which is the end instant of the day before.</summary>
+    public static long DailyDayStart(long day, int dayStartHourUtc) { if (__Bridge_DailyDayStart(day, dayStartHourUtc, out var __r)) return __r; return day * DayMs + dayStartHourUtc * HourMs; }
+
+    static long FloorDiv(long a, long b) { if (__Bridge_FloorDiv(a, b, out var __r)) return __r; return a >= 0 ? a / b : -((-a + b - 1) / b); }
+
     /// <summary>A limited offer or pack is off sale from its end time on (the end itself included).</summary>
     public static bool HasEnded(long endTime, long now) { if (__Bridge_HasEnded(endTime, now, out var __r)) return __r; return now >= endTime; }
 

@@ -250,7 +250,7 @@ public static partial class AllQuestService
         }
 
         RecievedQuestBox box = null;
-        int threshold = boxQuestPoint;
+        var boxRow = MasterDataManager.Box.FindById(questBoxId);
         if (!IsBoxFilled())
         {
             setStatus(UpdatedStatus.CreateDefault());
@@ -266,7 +266,7 @@ public static partial class AllQuestService
         ApiHandler.SendQueue<REQ, QuestReceiveApiResponse>(request, res =>
         {
             if (TutorialService.IsProcessing || res == null) res = TutorialService.CreateQuestResponse();
-            void Apply() => OnReceiveApiSucceeded(master, res, box, threshold, screenPosition, onApiReceived);
+            void Apply() => OnReceiveApiSucceeded(master, res, box, boxRow, screenPosition, onApiReceived);
 
             if (master == null || master.rewardBoxId < 1)
             {
@@ -289,10 +289,10 @@ public static partial class AllQuestService
         }, null, true);
     }
 
-    static void OnReceiveApiSucceeded(Quest master, QuestReceiveApiResponse res, RecievedQuestBox box, int threshold,
+    static void OnReceiveApiSucceeded(Quest master, QuestReceiveApiResponse res, RecievedQuestBox box, Box boxRow,
         Vector3? screenPosition, Action<QuestData> onApiReceived)
     {
-        if (__Bridge_OnReceiveApiSucceeded(master, res, box, threshold, screenPosition, onApiReceived)) return;
+        if (__Bridge_OnReceiveApiSucceeded(master, res, box, boxRow, screenPosition, onApiReceived)) return;
         if (box == null)
         {
             OnRewardReceived?.Invoke(master, questPoint, screenPosition, null);
@@ -300,7 +300,7 @@ public static partial class AllQuestService
         else
         {
             OnRewardReceived?.Invoke(master, questPoint, screenPosition, box);
-            questPoint -= threshold;
+            questPoint = Velmor.Rules.QuestRewards.PointsAfterBox(boxRow, questPoint);
             questBoxId = res.questBoxId;
             boxItems = res.boxItems ?? new List<RecipeCount>();
         }

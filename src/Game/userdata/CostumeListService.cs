@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// </summary>
 public static partial class CostumeListService
 {
-    public const string TO_XP_KEY = "costume_to_xp";
+    public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Costume);
 
     /// <summary>The costume set of a character's default costumes.</summary>
     public const int DEFAULT_GROUP_ID = 1;

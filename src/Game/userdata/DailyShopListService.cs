@@ -17,7 +17,7 @@ namespace Velmor.UserData;
 public static partial class DailyShopListService
 {
     /// <summary>One day.</summary>
-    public const long DAY_MS = 86_400_000L;
+    public const long DAY_MS = Velmor.Rules.ShopRules.DayMs;
 
     static DailyShopList record;
 
@@ -80,9 +80,9 @@ public static partial class DailyShopListService
     internal static bool RollOver(DailyShopList data, long now)
     {
         if (__Bridge_RollOver(data, now, out var __r)) return __r;
-        if (data.dailyShopEndTime <= 0 || data.dailyShopEndTime >= now) return false;
-        data.dailyShopEndTime += DAY_MS;
-        if (data.dailyShopEndTime < now)
+        if (!Velmor.Rules.ShopRules.DailyListEnded(data.dailyShopEndTime, now)) return false;
+        data.dailyShopEndTime += Velmor.Rules.ShopRules.DayMs;
+        if (Velmor.Rules.ShopRules.DailyListEnded(data.dailyShopEndTime, now))
         {
             data.dailyShopEndTime = 0;
             data.dailyShopItems = null;

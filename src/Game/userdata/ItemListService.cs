@@ -96,9 +96,10 @@ public static partial class ItemListService
     public static bool CanAddItem(int itemId, int num, bool fromShop)
     {
         if (__Bridge_CanAddItem(itemId, num, fromShop, out var __r)) return __r;
-        if (MasterDataManager.Item.IsWarehouseItem(itemId)) return WarehouseService.CanAddItems(num);
-        if (Velmor.Rules.Stock.FitsOwnLimit(CountItem(itemId), num, GetUpperLimitValue(itemId))) return true;
-        UiHandler.OnExceededLimit?.Invoke(PresentType.ITEM, itemId, fromShop ? UiHandler.AddType.SHOP : UiHandler.AddType.RECEIVE);
+        var row = MasterDataManager.Item.FindById(itemId);
+        if (Velmor.Rules.Stock.CanAdd(items?.dic, row, num, WarehouseService.ItemCapacity, GetUpperLimitValue(itemId), MasterDataManager.Item.FindById)) return true;
+        if (Velmor.Rules.Stock.IsWarehouseItem(row)) WarehouseService.OnFullItem?.Invoke();
+        else UiHandler.OnExceededLimit?.Invoke(PresentType.ITEM, itemId, fromShop ? UiHandler.AddType.SHOP : UiHandler.AddType.RECEIVE);
         return false;
     }
 

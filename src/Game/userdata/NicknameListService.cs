@@ -9,7 +9,7 @@ namespace Velmor.UserData;
 /// </summary>
 public static partial class NicknameListService
 {
-    public const string TO_XP_KEY = "nickname_to_xp";
+    public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Nickname);
 
     public delegate void NicknameAdd(int nicknameId, Vector3? screenPosition);
 

@@ -30,22 +30,27 @@ public partial class PresentDataService
         NO_ITEM_LIMIT = 2,
     }
 
-    /// <summary>The receiver of each kind that has one. Loot boxes (301, 302) are the limited shop's.</summary>
-    public static readonly IReadOnlyDictionary<PresentType, Func<PresentDataService>> factory =
-        new Dictionary<PresentType, Func<PresentDataService>>
+    /// <summary>The receiver of each grant the reward kinds name (<see cref="Velmor.Rules.PresentKinds.GrantOf"/>). Loot boxes (301, 302) are the limited shop's.</summary>
+    static readonly IReadOnlyDictionary<Velmor.Rules.PresentGrant, Func<PresentDataService>> receivers =
+        new Dictionary<Velmor.Rules.PresentGrant, Func<PresentDataService>>
         {
-            [PresentType.JEWEL_FREE] = () => new FreeJewelPresentDataService(),
-            [PresentType.JEWEL_PAID] = () => new PaidJewelPresentDataService(),
-            [PresentType.COIN] = () => new CoinPresentDataService(),
-            [PresentType.XP] = () => new XPPresentDataService(),
-            [PresentType.ITEM] = () => new ItemPresentDataService(),
-            [PresentType.DECO] = () => new DecoPresentDataService(),
-            [PresentType.RECIPE] = () => new RecipePresentDataService(),
-            [PresentType.BOX] = () => new BoxPresentDataService(),
-            [PresentType.PROFILE_ICON] = () => new IconPresentDataService(),
-            [PresentType.NICKNAME] = () => new NicknamePresentDataService(),
-            [PresentType.COSTUME] = () => new CostumePresentDataService(),
+            [Velmor.Rules.PresentGrant.FreeJewel] = () => new FreeJewelPresentDataService(),
+            [Velmor.Rules.PresentGrant.PaidJewel] = () => new PaidJewelPresentDataService(),
+            [Velmor.Rules.PresentGrant.Coin] = () => new CoinPresentDataService(),
+            [Velmor.Rules.PresentGrant.Xp] = () => new XPPresentDataService(),
+            [Velmor.Rules.PresentGrant.Item] = () => new ItemPresentDataService(),
+            [Velmor.Rules.PresentGrant.Deco] = () => new DecoPresentDataService(),
+            [Velmor.Rules.PresentGrant.Recipe] = () => new RecipePresentDataService(),
+            [Velmor.Rules.PresentGrant.Box] = () => new BoxPresentDataService(),
+            [Velmor.Rules.PresentGrant.Icon] = () => new IconPresentDataService(),
+            [Velmor.Rules.PresentGrant.Nickname] = () => new NicknamePresentDataService(),
+            [Velmor.Rules.PresentGrant.Costume] = () => new CostumePresentDataService(),
         };
+
+    /// <summary>The receiver of each reward kind that has one.</summary>
+    public static readonly IReadOnlyDictionary<PresentType, Func<PresentDataService>> factory =
+        Enum.GetValues<PresentType>().Where(t => receivers.ContainsKey(Velmor.Rules.PresentKinds.GrantOf(t)))
+            .ToDictionary(t => t, t => receivers[Velmor.Rules.PresentKinds.GrantOf(t)]);
 
     bool received;
 
@@ -217,7 +222,7 @@ public partial class ItemPresentDataService : PresentDataService
     public override bool CanReceive()
     {
         if (__Bridge_CanReceive(out var __r)) return __r;
-        return receiveType == ReceiveType.NO_ITEM_LIMIT || ItemListService.CanAddItem(TargetId, Amount, fromShop);
+        return !Velmor.Rules.PresentKinds.ItemMustFit(receiveType == ReceiveType.NO_ITEM_LIMIT) || ItemListService.CanAddItem(TargetId, Amount, fromShop);
     }
 
     // the internal ceiling may still clip: the answer is what the count really grew by

@@ -10,7 +10,7 @@ namespace Velmor.UserData;
 /// </summary>
 public static partial class ProfileIconListService
 {
-    public const string TO_XP_KEY = "profile_icon_to_xp";
+    public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Icon);
 
     public delegate void ProfileIconAdd(int iconId, Vector3? screenPosition);
 

@@ -75,7 +75,7 @@ public static partial class RequestEventService
     public static List<RequestEventReward> GetRewards(int beforePoint, int afterPoint)
     {
         if (__Bridge_GetRewards(beforePoint, afterPoint, out var __r)) return __r;
-        return Rewards.Where(r => beforePoint < r.point && r.point <= afterPoint).ToList();
+        return Velmor.Rules.RequestEventRules.RewardsReached(Rewards, beforePoint, afterPoint - beforePoint);
     }
 
     public static string GetTitle() { if (__Bridge_GetTitle(out var __r)) return __r; return GetEventData()?.name; }
@@ -109,7 +109,7 @@ public static partial class RequestEventService
         long deliveredAt = DateTimeUtil.DeviceUnixTime;
         var receiver = new PresentDataReceiver();
         var presents = new List<PresentDataService>();
-        var reached = GetRewards(before, before + getPoint);
+        var reached = Velmor.Rules.RequestEventRules.RewardsReached(Rewards, before, getPoint);
         foreach (var reward in reached)
         {
             var present = PresentDataService.Create((PresentType)reward.presentType, reward.targetId, reward.amount,

@@ -88,7 +88,7 @@ internal sealed class EventRoutes : IRouteModule
         var status = ev.status ??= new RequestEventStatus();
         int before = status.point;
         var boxes = new List<BoxData>();
-        var reached = (ev.rewards ?? new List<RequestEventReward>()).Where(r => r != null && before < r.point && r.point <= before + point).ToList();
+        var reached = RequestEventRules.RewardsReached(ev.rewards, before, point);
         foreach (var reward in reached)
         {
             if (reward.presentType == (int)PresentType.BOX) boxes.Add(presents.OpenBox(reward.targetId, "a request-event box"));
@@ -136,6 +136,10 @@ internal sealed class EventRoutes : IRouteModule
         Refuse.Unless(Records.Core(call.Player.One).lv >= call.Master.SettingInt("visitor_event_unlock_lv"), "the visitor event is not open at this level");
         var status = Visitor(call).status;
         status.initialized = true;
+        // the character book opens the event type's characters for good, as the client's book does at once
+        var two = call.Player.Two;
+        var joined = two.participatedVisitorEvent ?? Array.Empty<int>();
+        if (!joined.Contains(ev.type)) two.participatedVisitorEvent = joined.Append(ev.type).ToArray();
         SavePoints(call, ev.id, status.point);
         return new VisitorEventStartApiResponse { status = status };
     }
@@ -187,13 +191,19 @@ internal sealed class EventRoutes : IRouteModule
     /// <summary>
     /// The visitor points of collected factory products, added to the standing while the player
     /// has joined the event held at <paramref name="at"/>: each product's base points plus the
-    /// bonus of the owned bonus sets (the client's rule). Returns the points added (0 outside).
+    /// bonus of the owned bonus sets (the client's rule). The client names the points it counted:
+    /// a different count is refused before anything is added, so the two sides never part on
+    /// the standing.
     /// </summary>
-    public static long AddVisitorPoints(ApiCall call, IEnumerable<int> itemIds, long at)
+    public static void AddVisitorPoints(ApiCall call, IEnumerable<int> itemIds, long at, long claimed)
     {
         var data = Visitor(call);
         var ev = data.visitorEvent;
-        if (!VisitorEventRules.Counts(data, at)) return 0;
+        if (!VisitorEventRules.Counts(data, at))
+        {
+            Refuse.Unless(claimed == 0, "visitor points " + claimed + " claimed outside the joined event");
+            return;
+        }
         var one = call.Player.One;
         var costumes = one.costumeList?.ownCostumes ?? new List<int>();
         var decos = Records.Decos(one).ownDecos;
@@ -203,9 +213,9 @@ internal sealed class EventRoutes : IRouteModule
             Owned(bonus.costumeA, bonus.decoA), Owned(bonus.costumeB, bonus.decoB));
         long points = 0;
         foreach (var id in itemIds) points += VisitorEventRules.ItemPoint(percent, call.Master.Item(id)?.visitorPoint ?? 0);
+        Refuse.Unless(points == claimed, "visitor points " + claimed + " claimed, " + points + " counted");
         data.status.point += points;
         SavePoints(call, ev.id, data.status.point);
-        return points;
     }
 
     /// <summary>Keeps the player's points where the rankings read them.</summary>

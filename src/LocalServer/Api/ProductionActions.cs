@@ -151,9 +151,8 @@ internal sealed class ProductionActions : IBatchModule
             economy.AddXp(VisitorEventRules.FactoryXp(call.Master.Item(id)?.xp ?? 0, row.decoId, eventCounts, eventFactories, multiplier));
             QuestCounts.Item(call, id, a.acquiredAt, 1);
         }
-        // the server's own count of the visitor points; a different count from the client is logged and the server's kept
-        long points = EventRoutes.AddVisitorPoints(call, taken, a.startedAt);
-        if (points != a.visitorEventPoint) call.Server.Warn(call, "visitor points " + a.visitorEventPoint + " claimed, " + points + " counted");
+        // the server counts the visitor points by the same rule; a different count from the client's is refused
+        EventRoutes.AddVisitorPoints(call, taken, a.startedAt, a.visitorEventPoint);
         return ServerDigest.Of(call.Player, items: taken.Distinct());
     }
 }

@@ -249,7 +249,7 @@ internal sealed class ProgressRoutes : IRouteModule
         if (QuestRewards.BoxEarned(box, list.questPoint))
         {
             presents.AddBoxRecipes(list.boxItems, "the quest box");
-            list.questPoint -= box.questPoint;
+            list.questPoint = QuestRewards.PointsAfterBox(box, list.questPoint);
             list.boxItems = presents.DrawBox(box.id, "the next quest box");
             answer.questBoxId = list.questBoxId;
             answer.boxItems = list.boxItems;

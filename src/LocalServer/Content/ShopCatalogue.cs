@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Microsoft.Extensions.Logging;
+using Velmor.Rules;
 using Velmor.UserData;
 
 namespace Velmor.LocalServer.Content;
@@ -15,8 +16,7 @@ namespace Velmor.LocalServer.Content;
 public sealed class ShopCatalogue
 {
     public const string FileName = "shop.json";
-    public const long DayMs = 86_400_000L;
-    const long HourMs = 3_600_000L;
+    public const long DayMs = ShopRules.DayMs;
     const int IdsPerBatch = 1000;
 
     public sealed class Offer
@@ -120,11 +120,11 @@ public sealed class ShopCatalogue
 
     // --- the daily shop ---
 
-    /// <summary>The day that <paramref name="now"/> falls in (days counted from the epoch, starting at the day-start hour).</summary>
-    public long DayIndex(long now) => FloorDiv(now - file.dayStartHourUtc * HourMs, DayMs);
+    /// <summary>The day that <paramref name="now"/> falls in: the client's day, its end instant included (<see cref="ShopRules.DailyDay"/>).</summary>
+    public long DayIndex(long now) => ShopRules.DailyDay(now, file.dayStartHourUtc);
 
-    /// <summary>When the day begins.</summary>
-    public long DayStart(long day) => day * DayMs + file.dayStartHourUtc * HourMs;
+    /// <summary>When the day begins (the end instant of the day before).</summary>
+    public long DayStart(long day) => ShopRules.DailyDayStart(day, file.dayStartHourUtc);
 
     /// <summary>The day's offers, one per slot in slot order: the slot's offer at the day's turn, under id day × 100 + slot.</summary>
     public List<DailyShopItem> DailyItems(long day)

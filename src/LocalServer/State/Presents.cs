@@ -36,36 +36,37 @@ internal sealed class Presents
     {
         if (amount < 1) return false;
         var core = Records.Core(One);
-        switch ((PresentType)presentType)
+        var grant = PresentKinds.GrantOf((PresentType)presentType);
+        switch (grant)
         {
-            case PresentType.JEWEL_FREE:
+            case PresentGrant.FreeJewel:
                 Wallet.AddJewel(core, amount, Setting("jewel_internal_upper_limit", int.MaxValue), paid: false);
                 return false;
-            case PresentType.JEWEL_PAID:
+            case PresentGrant.PaidJewel:
                 Wallet.AddJewel(core, amount, Setting("jewel_internal_upper_limit", int.MaxValue), paid: true);
                 return false;
-            case PresentType.COIN:
+            case PresentGrant.Coin:
                 Wallet.AddCoin(core, amount, Setting("coin_internal_upper_limit", int.MaxValue));
                 return false;
-            case PresentType.XP:
+            case PresentGrant.Xp:
                 AddXp(amount);
                 return false;
-            case PresentType.ITEM:
+            case PresentGrant.Item:
                 AddItem(targetId, amount, pastLimits, what);
                 return false;
-            case PresentType.DECO:
+            case PresentGrant.Deco:
                 AddDeco(targetId, amount, what);
                 return false;
-            case PresentType.RECIPE:
+            case PresentGrant.Recipe:
                 AddRecipe(targetId, amount, what);
                 return false;
-            case PresentType.PROFILE_ICON:
-                return AddOnce(Icons().ownIcons, Icons().newIcons, targetId, "profile_icon_to_xp", m.Document.profileIcon?.rows?.Any(r => r != null && r.id == targetId) ?? false, what);
-            case PresentType.NICKNAME:
-                return AddOnce(Nicknames().ownNicknames, Nicknames().newNicknames, targetId, "nickname_to_xp", m.Document.nickname?.rows?.Any(r => r != null && r.id == targetId) ?? false, what);
-            case PresentType.COSTUME:
-                return AddOnce(Costumes().ownCostumes, Costumes().newCostumes, targetId, "costume_to_xp", m.Document.costume?.rows?.Any(r => r != null && r.id == targetId) ?? false, what);
-            case PresentType.BOX:
+            case PresentGrant.Icon:
+                return AddOnce(Icons().ownIcons, Icons().newIcons, targetId, PresentKinds.OwnedToXpKey(grant), m.Document.profileIcon?.rows?.Any(r => r != null && r.id == targetId) ?? false, what);
+            case PresentGrant.Nickname:
+                return AddOnce(Nicknames().ownNicknames, Nicknames().newNicknames, targetId, PresentKinds.OwnedToXpKey(grant), m.Document.nickname?.rows?.Any(r => r != null && r.id == targetId) ?? false, what);
+            case PresentGrant.Costume:
+                return AddOnce(Costumes().ownCostumes, Costumes().newCostumes, targetId, PresentKinds.OwnedToXpKey(grant), m.Document.costume?.rows?.Any(r => r != null && r.id == targetId) ?? false, what);
+            case PresentGrant.Box:
                 Refuse.Unless(BoxRow(targetId) != null, what + ": unknown box " + targetId);
                 return false;
             default:
@@ -84,7 +85,7 @@ internal sealed class Presents
     {
         var row = m.Item(itemId) ?? throw Refuse.Rule(what + ": unknown item " + itemId);
         var items = Records.Items(One);
-        if (!pastLimits)
+        if (PresentKinds.ItemMustFit(pastLimits))
         {
             new Economy(call).AddItem(itemId, amount, what);
             return;

@@ -22,8 +22,11 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
     const int Field = 101, Barn = 301, Kitchen = 401, EventFactory = 441, Bush = 4001000, FlowerBed = 4002000;
     const int CropBoost = 92001, AnimalBoost = 92002;
 
-    /// <summary>One action: how the records are prepared for it, and how the player plays it.</summary>
-    sealed record Action(Action<UserData1, UserData2, long> Arrange, Action<TwoSides> Play);
+    /// <summary>
+    /// One action: how the records are prepared for it, how the player plays it, and for an action
+    /// whose effect lies outside the compared records (likes and follows) how its effect is seen.
+    /// </summary>
+    sealed record Action(Action<UserData1, UserData2, long> Arrange, Action<TwoSides> Play, Func<TwoSides, bool> Took = null);
 
     static long Minutes(long now, int m) => now + m * 60_000L;
 
@@ -134,7 +137,120 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
             (order.lockStartTime, order.lockEndTime) = (Minutes(now, -1), Minutes(now, 30));
         }, s => AllOrderService.GetOrderService(1).ShortenLockByJewel()),
         ["repair-station"] = new((_, _, _) => { }, s => StationService.Repair(null)),
+        ["receive-train"] = new((one, _, now) =>
+        {
+            // the station built, the first train back with its reward
+            one.stationData ??= new StationData();
+            one.stationData.station = new StationUnlockData { unlocked = true, unlockTime = Minutes(now, -600) };
+            one.stationData.trains = new List<TrainData>
+            {
+                new()
+                {
+                    index = 0, departureTime = Minutes(now, -120), arrivalTime = Minutes(now, -1),
+                    items = new List<TrainItem> { new() { index = 0, loaded = true, itemId = Wheat, itemCount = 2 } },
+                    rewardItem = new PresentData { presentType = (int)PresentType.COIN, presentCode = 0, presentAmount = 150 },
+                },
+            };
+        }, s =>
+        {
+            // as at start-up: the train found due comes in, its arrival window runs, and the reward is taken
+            StationService.ArrivePendingTrains();
+            Tick();
+            s.Pass(TimeSpan.FromMilliseconds(TrainService.ARRIVING_TIME + 1000));
+            Tick();
+            Assert.Equal(TrainStatus.REWARD_ARRIVED, StationService.GetTrainService(0).Status);
+            StationService.GetTrainService(0).ReceiveRewards(null);
+        }),
+        ["load-train-coupon"] = new((one, _, now) =>
+        {
+            one.stationData ??= new StationData();
+            one.stationData.station = new StationUnlockData { unlocked = true, unlockTime = Minutes(now, -600) };
+            one.itemList.items[TrainItemServiceBase.CouponItemId] = 1;
+            one.stationData.trains = new List<TrainData>
+            {
+                new() { index = 0, items = new List<TrainItem> { new() { index = 0, itemId = Wheat, itemCount = 2 }, new() { index = 1, itemId = Corn, itemCount = 1 } } },
+            };
+        }, s => StationService.TrainServices.Values.SelectMany(t => t.ItemServices.Values).First(i => i.Status == TrainItemStatus.WAITING).LoadByCoupon(null)),
+        ["deliver-request"] = new((one, _, _) => one.itemList.items.Keys.ToList().ForEach(id => one.itemList.items[id] += 20), s =>
+        {
+            var order = RequestEventService.Orders.First(o => o != null && o.itemId > 0);
+            var need = new UiHandler.AllItemCounts();
+            need.items.Add(order.itemId, order.itemAmount);
+            UiHandler.ExecuteUseItemAction(need, UiHandler.ItemUseType.REQUEST_EVENT, () =>
+            {
+                CoreDataService.AddXp(order.xp, null);
+                // as the request popup: the reward boxes the server drew are opened once the answer is in
+                RequestEventService.DeliverResult result = null;
+                result = RequestEventService.RequestDeliver(order, order.GetCurrentCharaPoint(), null, boxes =>
+                {
+                    foreach (var box in boxes.Where(b => b != null)) _ = new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
+                });
+            });
+        }),
+        ["receive-visitor-reward"] = new((_, two, _) =>
+        {
+            two.visitorEventData ??= new VisitorEventData();
+            two.visitorEventData.status ??= new VisitorEventStatus();
+            two.visitorEventData.status.initialized = true;
+            two.visitorEventData.status.point = 1_000_000;
+        }, s =>
+        {
+            var reward = VisitorEventService.GetEventData().rewards.First(r => r != null && !VisitorEventService.IsReceivedReward(r.no) && r.presentType != (int)PresentType.ITEM);
+            VisitorEventService.ReceiveReward(reward, null, null);
+        }),
+        // the character book keeps the event's characters open after the next login: the server holds the type too
+        ["join-visitor-event"] = new((_, _, _) => { }, s => VisitorEventService.StartEvent(null), s => VisitorEventService.Initialized()),
+        ["like-farm"] = new((_, _, _) => { }, s => SocialService.FarmLike(100001, null, null), s => SocialService.IsLiked(100001)),
+        ["follow"] = new((_, _, _) => { }, s => SocialService.GetProfile(100002, p => SocialService.Follow(p.First(), null, null)), s =>
+        {
+            SocialShowProfile seen = null;
+            SocialService.GetProfile(100002, p => seen = p.First());
+            s.Settle();
+            return seen.isFollowing;
+        }),
+        ["buy-limited"] = new((one, _, _) => one.coreData.coin = Math.Max(one.coreData.coin, 50_000), s =>
+        {
+            var offer = LimitedShopListService.GetLimitedShopServices().First(o => !o.IsPurchased && o.ShopItem.PresentType != PresentType.ITEM);
+            offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
+        }),
+        ["buy-loot-box"] = new((one, _, _) => one.coreData.jewelFree = Math.Max(one.coreData.jewelFree, 300), s =>
+        {
+            LimitedShopListService.OnLootBoxReceived = RandomWalk.OpenLootBox;
+            LimitedShopListService.GetLootBoxLimitedShopServices().First(o => !o.IsPurchased).BuyLootBox(DateTimeUtil.DeviceUnixTime, null);
+        }),
+        ["buy-jewels"] = new((_, _, _) => { }, s => Purchase(MasterDataManager.Jewel.FindByProductId("velmor.jewel.060"), null, "jewels")),
+        ["buy-pack"] = new((_, _, _) => { }, s => Purchase(MasterDataManager.Jewel.GetAvailablePermanentShops().First(), null, "pack")),
+        ["buy-limited-pack"] = new((_, _, _) => { }, s =>
+        {
+            var (row, data) = LimitedPackJewelShopService.GetShopList().First(p => !p.Item2.purchased);
+            Purchase(row, data, "limited-pack");
+        }),
+        ["watch-farm-video"] = new((_, _, _) => { }, s =>
+        {
+            RewardVideosService.SetWatchTime(Velmor.Util.Ad.AdUtil.Type.FARM_CM, DateTimeUtil.DeviceUnixTime);
+            FarmCMService.ReceiveRewards(DateTimeUtil.DeviceUnixTime, null, null);
+        }),
+        ["watch-offer-wall"] = new((_, _, _) => { }, s =>
+        {
+            RewardVideosService.SetWatchTime(Velmor.Util.Ad.AdUtil.Type.OFFERWALL, DateTimeUtil.DeviceUnixTime);
+            OfferWallService.ReceiveRewards(DateTimeUtil.DeviceUnixTime, null, null);
+        }),
     };
+
+    static int receipts;
+
+    /// <summary>The main scene's frame: every service's tick at the clock's time.</summary>
+    static void Tick()
+    {
+        foreach (var (_, tick) in Velmor.Main.MainScene.ServiceTickOrder()) tick(DateTimeUtil.DeviceUnixTime);
+    }
+
+    /// <summary>A real-money product bought: granted by the client at once, the desktop store's receipt sent to the server.</summary>
+    static void Purchase(Jewel row, IAPLimitedShopData limited, string what)
+    {
+        var sender = JewelShopService.OnProcessPurchase(row, limited, System.Numerics.Vector3.Zero, false);
+        sender.SendAndroidReceipt(Velmor.Platform.Desktop.DesktopStoreReceipt.Issue($"table-{what}-{Interlocked.Increment(ref receipts)}", row.productId, DateTimeUtil.DeviceUnixTime), null, _ => true);
+    }
 
     static FacilityData Empty(UserData1 one, int field)
     {
@@ -249,6 +365,24 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
         Assert.Contains(DailyShopListService.entity.dailyShopItems, i => i.id == offer.item.id && i.purchasedAt != 0);
     }
 
+    [Fact]
+    public void AnOfferBoughtAtTheDaysEndInstantIsTheDaysOfferOnBothSides()
+    {
+        using var s = new TwoSides("daily-end-instant", seed: 7);
+        s.Clock.Now = new DateTimeOffset(2026, 1, 10, 23, 50, 0, TimeSpan.Zero);
+        StartingRecords.Reach(s, StartKind.MidGame);
+        long end = DailyShopListService.entity.dailyShopEndTime;
+        var today = DailyShopListService.entity.dailyShopItems.Select(i => i.id).ToList();
+        // the list's end time equal to now: it has not ended, on either side
+        s.Pass(TimeSpan.FromMilliseconds(end - s.Now));
+        var offer = DailyShopListService.GetDailyShopServices().ToList().First(o => !o.IsPurchased && o.ShopItem.PriceCoin > 0 && o.ShopItem.PriceCoin <= CoreDataService.coin);
+        Assert.Contains(offer.item.id, today);
+        offer.Buy(System.Numerics.Vector3.Zero, DateTimeUtil.DeviceUnixTime, null);
+        s.AssertAgree("an offer bought at the day's end instant");
+        Assert.Equal(end, DailyShopListService.entity.dailyShopEndTime);
+        Assert.Contains(DailyShopListService.entity.dailyShopItems, i => i.id == offer.item.id && i.purchasedAt != 0);
+    }
+
     static string ClientRecords() => JsonUtil.ToJson(TwoSides.ClientOne()) + JsonUtil.ToJson(TwoSides.ClientTwo());
 
     public static IEnumerable<object[]> Cases() =>
@@ -269,7 +403,8 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
         Actions[action].Play(s);
         s.AssertAgree(start + ", after " + action);
         // a refusal at the limits leaves both sides as they were; anywhere else the action took effect
-        if (start != StartKind.LimitsReached)
+        if (Actions[action].Took is { } took) Assert.True(took(s), action + " did not take effect");
+        else if (start != StartKind.LimitsReached)
             Assert.NotEqual(before, ClientRecords());
     }
 }

@@ -17,6 +17,20 @@ public sealed class RandomWalk
     /// <summary>A move the walk may choose: its name (for the failure text) and how it is played.</summary>
     public readonly record struct Move(string Kind, string What, Action Play);
 
+    /// <summary>Every kind of move the walk plays: the long walk checks that each of them ran at least its floor.</summary>
+    public static readonly string[] Kinds =
+    {
+        "buy-daily", "buy-deco", "buy-facility", "buy-jewels", "buy-limited", "buy-limited-pack", "buy-loot-box", "buy-pack",
+        "cancel-order", "check-deco", "collect-animal", "collect-factory", "complete-building", "complete-station",
+        "deliver-order", "deliver-request", "expand-farm", "expand-warehouse", "feed", "follow", "harvest", "join-visitor-event", "level-up",
+        "like-farm", "load-train", "load-train-coupon", "move-deco", "place-stored", "plant", "queue-factory",
+        "receive-inbox", "receive-quest", "receive-train", "receive-visitor-reward", "repair-station", "sell", "shorten",
+        "store-deco", "use-boost", "watch-daily-video", "watch-farm-video", "watch-offer-wall",
+    };
+
+    /// <summary>Kinds of moves a seed can play once (or once per event round): their floor grows with the seeds, not the steps.</summary>
+    public static readonly HashSet<string> OncePerSeed = new() { "repair-station", "complete-station", "join-visitor-event" };
+
     /// <summary>Kinds of moves left out of the walk (each with the reason it is left out).</summary>
     public static readonly Dictionary<string, string> LeftOut = new();
 
@@ -33,9 +47,24 @@ public sealed class RandomWalk
         random = new Random((int)seed);
         // the player confirms every jewel payment a shortfall asks for
         UiHandler.ConfirmToUseJewel = (_, _, pay) => pay();
+        // the loot box screen: the prize drawn is added when it opens
+        LimitedShopListService.OnLootBoxReceived = OpenLootBox;
     }
 
     static long Now => DateTimeUtil.DeviceUnixTime;
+
+    /// <summary>What the loot box screen does with the prize: a costume (an owned one as XP), or recipes (the surplus as XP).</summary>
+    public static void OpenLootBox(LootBoxItem prize, long receivedAt)
+    {
+        if (prize == null) return;
+        if (prize.presentType == (int)PresentType.COSTUME)
+        {
+            CostumeListService.AddCostume(prize.targetId, System.Numerics.Vector3.Zero, null);
+            return;
+        }
+        var (converted, xp) = RecipeListService.ConvertAddRecipeAndXp(new List<RecipeCount> { new() { recipeId = prize.targetId, amount = prize.amount } });
+        RecipeListService.AddRecipesAndXpFromBox(converted.ToList(), xp, receivedAt);
+    }
 
     /// <summary>Plays <paramref name="steps"/> steps; the failure text names the seed, the step and the move.</summary>
     public void Run(int steps)
@@ -242,8 +271,8 @@ public sealed class RandomWalk
                 }, false));
         }
         // the warehouse: expand when its items are held
-        if (WarehouseService.CanExpand() && WarehouseService.IsReadyToExpand())
-            yield return new Move("expand-warehouse", $"to {WarehouseService.WarehouseId + 1}", () => WarehouseService.ExpandCapacity(null));
+        if (WarehouseService.CanExpand() && (WarehouseService.IsReadyToExpand() || CoreDataService.jewel >= 100))
+            yield return new Move("expand-warehouse", $"to {WarehouseService.WarehouseId + 1}", () => WarehouseService.ExpandCapacity(() => { }));
         // boost items: use one held
         foreach (var boost in new[] { 92001, 92002, 92003, 92004 })
             if (ItemListService.CountItem(boost) > 0 && !SpecialItemService.IsUseItem(boost, now))
@@ -252,6 +281,8 @@ public sealed class RandomWalk
                 yield return new Move("use-boost", $"item {b}", () => SpecialItemService.UseSpecialItem(b, null));
             }
         foreach (var move in ShopAndJewelMoves(now)) yield return move;
+        foreach (var move in EventMoves(now)) yield return move;
+        foreach (var move in StoreMoves(now)) yield return move;
         // orders: cancel one now and then (the next one is dealt, locked for a while)
         foreach (var order in AllOrderService.orderServices?.Values.Where(o => o.data != null && o.LockEndTime <= now).Take(1) ?? Enumerable.Empty<OrderService>())
         {
@@ -267,10 +298,12 @@ public sealed class RandomWalk
             foreach (var train in StationService.TrainServices.Values)
             {
                 if (train.Status == TrainStatus.WAITING_FOR_LOADING)
-                    foreach (var slot in train.ItemServices.Values.Where(i => i.Status == TrainItemStatus.WAITING && ItemListService.CountItem(i.ItemId) >= i.ItemCount).Take(1))
+                    foreach (var slot in train.ItemServices.Values.Where(i => i.Status == TrainItemStatus.WAITING && (ItemListService.CountItem(i.ItemId) >= i.ItemCount || CoreDataService.jewel >= 60)).Take(1))
                     {
                         var load = slot;
                         yield return new Move("load-train", $"train {train.TrainIndex} item {load.ItemId}", () => load.LoadItems(null, null));
+                        if (ItemListService.CountItem(TrainItemServiceBase.CouponItemId) > 0)
+                            yield return new Move("load-train-coupon", $"train {train.TrainIndex} item {load.ItemId}", () => load.LoadByCoupon(null));
                     }
                 if (train.Status == TrainStatus.REWARD_ARRIVED && train.RewardService?.CanReceive() == true)
                 {
@@ -312,6 +345,123 @@ public sealed class RandomWalk
             int f = id;
             yield return new Move("shorten", $"factory {f}", () => ReservedProductionService.Shorten(f));
         }
+    }
+
+    /// <summary>The events' moves: a request delivered to the request event, a visitor-event reward reached, the social moves on a neighbour.</summary>
+    IEnumerable<Move> EventMoves(long now)
+    {
+        // the request event: a character's request handed over (a shortfall paid in jewels, as the request popup offers)
+        var request = RequestEventService.GetEventData();
+        if (request != null && request.startTime <= now && now <= request.endTime && !RequestEventService.IsRewardComplete())
+            foreach (var order in RequestEventService.Orders.Where(o => o != null && o.itemId > 0
+                && (ItemListService.CountItem(o.itemId) >= o.itemAmount || CoreDataService.jewel >= 60)).Take(2).ToList())
+            {
+                var o = order;
+                yield return new Move("deliver-request", $"place {o.index} item {o.itemId} x{o.itemAmount}", () =>
+                {
+                    var need = new UiHandler.AllItemCounts();
+                    need.items.Add(o.itemId, o.itemAmount);
+                    UiHandler.ExecuteUseItemAction(need, UiHandler.ItemUseType.REQUEST_EVENT, () =>
+                    {
+                        CoreDataService.AddXp(o.xp, null);
+                        // as the request popup: the reward boxes the server drew are opened once the answer is in
+                        RequestEventService.DeliverResult result = null;
+                        result = RequestEventService.RequestDeliver(o, o.GetCurrentCharaPoint(), null, boxes =>
+                        {
+                            foreach (var box in boxes.Where(b => b != null)) _ = new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
+                        });
+                    });
+                });
+            }
+        // the visitor event: joined from its button while it is held, a reward whose points are reached received
+        var visitor = VisitorEventService.GetEventData();
+        if (visitor != null && VisitorEventService.GetEventState() == VisitorEventService.EventState.Held && !VisitorEventService.Initialized()
+            && Level >= MasterDataManager.Setting.GetIntValue("visitor_event_unlock_lv"))
+            yield return new Move("join-visitor-event", $"event {visitor.id}", () => VisitorEventService.StartEvent(null));
+        if (visitor != null && VisitorEventService.GetEventState() != VisitorEventService.EventState.NotHeld)
+            foreach (var reward in (visitor.rewards ?? new List<VisitorEventReward>()).Where(r => r != null && VisitorEventService.GetCurrentPoint() >= r.point && !VisitorEventService.IsReceivedReward(r.no)).Take(1).ToList())
+            {
+                var r = reward;
+                yield return new Move("receive-visitor-reward", $"reward {r.no} ({r.presentType} {r.targetId})", () => VisitorEventService.ReceiveReward(r, null, null));
+            }
+        // a neighbour's farm: liked once a day, followed
+        foreach (int neighbour in Neighbours.Take(2))
+        {
+            int n = neighbour;
+            if (SocialService.HaveLikesRemaining() && !SocialService.IsLiked(n))
+                yield return new Move("like-farm", $"user {n}", () => SocialService.FarmLike(n, null, null));
+            if (random.Next(8) == 0)
+                yield return new Move("follow", $"user {n}", () => SocialService.GetProfile(n, p =>
+                {
+                    // as the profile screen: its button follows, or unfollows a farm followed already
+                    if (p?.FirstOrDefault() is not { isPrivate: false } profile) return;
+                    if (profile.isFollowing) SocialService.Unfollow(profile, null);
+                    else SocialService.Follow(profile, null, null);
+                }));
+        }
+    }
+
+    /// <summary>The neighbours the server made at its first start (the first user ids it gave).</summary>
+    static IEnumerable<int> Neighbours => Enumerable.Range(100001, Velmor.LocalServer.Content.NeighbourFarms.Neighbours.Length);
+
+    int orderSerial;
+
+    /// <summary>The limited shop and its loot boxes, the reward videos, and the jewel store's products bought with a store receipt.</summary>
+    IEnumerable<Move> StoreMoves(long now)
+    {
+        foreach (var offer in LimitedShopListService.GetLimitedShopServices().Where(o => !o.IsPurchased && o.StartTime <= now && now < o.EndTime && o.CanBuy()).Take(2).ToList())
+        {
+            var item = offer.ShopItem;
+            if (item.PriceJewel > 0 ? item.PriceJewel > CoreDataService.jewel : item.PriceCoin > CoreDataService.coin) continue;
+            var o = offer;
+            yield return new Move("buy-limited", $"offer {o.item.id} ({item.PresentType} {item.TargetId})", () => o.Buy(System.Numerics.Vector3.Zero, Now, null));
+        }
+        foreach (var box in LimitedShopListService.GetLootBoxLimitedShopServices().Where(o => !o.IsPurchased && o.StartTime <= now && now < o.EndTime).Take(1).ToList())
+        {
+            var item = box.ShopItem;
+            if (item.PriceJewel > 0 ? item.PriceJewel > CoreDataService.jewel : item.PriceCoin > CoreDataService.coin) continue;
+            var b = box;
+            yield return new Move("buy-loot-box", $"box {b.item.id}", () => b.BuyLootBox(Now, null));
+        }
+        // reward videos: the farm commercial, the offer wall, a daily offer paid by a video
+        // (the video screen marks the watch, then the service reports it and receives what it gives)
+        if (FarmCMService.IsAvailable)
+            yield return new Move("watch-farm-video", "", () =>
+            {
+                RewardVideosService.SetWatchTime(Velmor.Util.Ad.AdUtil.Type.FARM_CM, Now);
+                FarmCMService.ReceiveRewards(Now, null, null);
+            });
+        if (OfferWallService.IsAvailable)
+            yield return new Move("watch-offer-wall", "", () =>
+            {
+                RewardVideosService.SetWatchTime(Velmor.Util.Ad.AdUtil.Type.OFFERWALL, Now);
+                OfferWallService.ReceiveRewards(Now, null, null);
+            });
+        foreach (var offer in DailyShopListService.GetDailyShopServices().Where(o => o.item.rewardVideo && !o.IsPurchased && o.SlotUnlockLv <= Level && o.UnlockLv <= Level && o.CanBuy()).Take(1).ToList())
+        {
+            var o = offer;
+            yield return new Move("watch-daily-video", $"offer {o.item.id}", () => o.Buy(System.Numerics.Vector3.Zero, Now, null));
+        }
+        // the jewel store: a plain jewel product, a one-time pack, a limited pack, each with the desktop store's receipt
+        if (random.Next(6) != 0) yield break;
+        var jewels = MasterDataManager.Jewel.GetAvailableNonLimitedShops().Where(j => j.type != 2 && !j.onetime).ToList();
+        if (jewels.Count > 0)
+        {
+            var row = jewels[random.Next(jewels.Count)];
+            yield return new Move("buy-jewels", row.productId, () => Purchase(row, null));
+        }
+        foreach (var pack in MasterDataManager.Jewel.GetAvailablePermanentShops().Where(j => !(j.onetime && (PermanentPackJewelShopService.IsPurchased(j.productId) || PermanentPackJewelShopService.IsRecentPurchased(j.productId)))).Take(1).ToList())
+            yield return new Move("buy-pack", pack.productId, () => Purchase(pack, null));
+        foreach (var (row, data) in LimitedPackJewelShopService.GetShopList().Where(p => p.Item1 != null && p.Item2 != null && !p.Item2.purchased).Take(1).ToList())
+            yield return new Move("buy-limited-pack", row.productId, () => Purchase(row, data));
+    }
+
+    /// <summary>A real-money product bought: granted at once by the client, its receipt sent to the server.</summary>
+    void Purchase(Jewel row, IAPLimitedShopData limited)
+    {
+        var sender = JewelShopService.OnProcessPurchase(row, limited, System.Numerics.Vector3.Zero, false);
+        var receipt = Velmor.Platform.Desktop.DesktopStoreReceipt.Issue($"walk-{Seed}-{++orderSerial}", row.productId, Now);
+        sender.SendAndroidReceipt(receipt, null, _ => true);
     }
 
     /// <summary>Free ground for <paramref name="deco"/> near the farmhouse, searched outwards.</summary>

@@ -21,8 +21,9 @@ public static class StartingRecords
     const int Kitchen = 401, EventFactory = 441;
 
     /// <summary>Whether the action can be reached from the start: a new player has no event factory and no station yet.</summary>
-    public static bool Fits(string action, StartKind start) =>
-        start != StartKind.NewPlayer || !(action.Contains("event-factory", StringComparison.Ordinal) || action == "repair-station");
+    public static bool Fits(string action, StartKind start) => !(action == "join-visitor-event" && start == StartKind.EventJoined)
+        && (start != StartKind.NewPlayer || !(action.Contains("event-factory", StringComparison.Ordinal)
+            || action is "repair-station" or "receive-visitor-reward" or "buy-limited" or "watch-farm-video" or "join-visitor-event"));
 
     /// <summary>
     /// A player past the tutorial, its stored records changed into <paramref name="start"/> and by

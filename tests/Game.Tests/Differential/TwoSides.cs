@@ -27,6 +27,8 @@ public sealed class TwoSides : IDisposable
     public readonly SessionHarness H;
     readonly IDisposable clientClock;
     readonly List<string> digestMismatches;
+    // the server holds inbox entries delivered after the client's last look at the list
+    bool newInboxEntries;
     readonly bool ownServer;
     readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
 
@@ -115,13 +117,27 @@ public sealed class TwoSides : IDisposable
         Login();
     }
 
-    /// <summary>Every queued action and request goes out and is answered.</summary>
+    /// <summary>
+    /// Every queued action and request goes out and is answered, and so is every call an answer
+    /// queues in turn (the sync's answer asking for the day's shop list again): the two sides are
+    /// compared only once no call is pending, queued or in flight.
+    /// </summary>
     public void Settle()
     {
-        var all = H.Manager.WaitAllApi();
-        H.Pump(() => !all.keepWaiting, "the calls");
-        H.Step(2);
+        for (int round = 0; ; round++)
+        {
+            var all = H.Manager.WaitAllApi();
+            // a minute of wall time: a long walk shares the machine with other builds
+            H.Pump(() => !all.keepWaiting, "the calls", seconds: 60);
+            H.Step(2);
+            if (Quiet) return;
+            Assert.True(round < 50, "the calls never settle: every answer queues another (" + string.Join(", ", H.Manager.Queued.Select(c => c.ToString())) + ")");
+        }
     }
+
+    /// <summary>No batch action waits to be sent, no call is queued and none is running.</summary>
+    bool Quiet =>
+        H.Manager.PendingActionCount == 0 && H.Manager.QueuedCount == 0 && (H.Manager.CurrentApi == null || !H.Manager.CurrentApi.keepWaiting);
 
     public string LastWarning() =>
         Server.Log.Lines.LastOrDefault(l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning).text ?? "";
@@ -173,24 +189,67 @@ public sealed class TwoSides : IDisposable
         },
     };
 
-    /// <summary>The parts of the second record the walk's steps change.</summary>
+    /// <summary>
+    /// The client's second record as its services hold it now, every member: the reward videos'
+    /// last watches come back from their timers' unlock times, the jewel store's switch and the
+    /// one-time packs bought from the store services, the visitor events taken part in from the
+    /// character book (in id order, as the server's list is put before the comparison).
+    /// </summary>
     public static UserData2 ClientTwo() => new()
     {
+        bonusCampaign = BonusCampaignService.entity,
         dailyShopData = DailyShopListService.entity,
+        decoBonusData = Held<DecoBonusData>(typeof(DecoBonusService), "_entity"),
+        eventHistoryData = EventHistoryService.entity,
+        iapActivationData = new IAPActivationData { enable = JewelShopService.IsEnabled },
+        iapLimitedShopData = LimitedPackJewelShopService.entity,
+        iapPermanentPackData = new IAPPermanentPackData
+        {
+            purchasedProductIds = Held<HashSet<string>>(typeof(PermanentPackJewelShopService), "purchasedProductIds")
+                .Union(Held<HashSet<string>>(typeof(PermanentPackJewelShopService), "recentPurchasedProductIds")).OrderBy(p => p, StringComparer.Ordinal).ToList(),
+        },
         limitedShopData = LimitedShopListService.entity,
         loginBonusData = Held<LoginBonusData>(typeof(LoginBonusService), "_entity"),
+        participatedVisitorEvent = (Held<HashSet<int>>(typeof(CharaBookService), "joinedEventTypes") ?? new HashSet<int>()).OrderBy(e => e).ToArray(),
         requestEventData = Held<RequestEventData>(typeof(RequestEventService), "_entity"),
+        reviewData = Held<ReviewData>(typeof(ReviewService), "_entity"),
+        rewardVideoData = ClientVideos(),
+        storyData = StoryService.entity,
         visitorEventData = Held<VisitorEventData>(typeof(VisitorEventService), "_entity"),
+    };
+
+    static RewardVideosData ClientVideos()
+    {
+        long Last(Velmor.Util.Ad.AdUtil.Type type) =>
+            RewardVideosService.typeDic.TryGetValue(type, out var t) && t.UnlockTime != 0 ? t.UnlockTime - t.IntervalSec * 1000L : 0;
+        return new RewardVideosData
+        {
+            enabled = RewardVideosService.enabled,
+            farm = Last(Velmor.Util.Ad.AdUtil.Type.FARM_CM),
+            orderRefresh = Last(Velmor.Util.Ad.AdUtil.Type.REFRESH_ORDER),
+            trainLoad = Last(Velmor.Util.Ad.AdUtil.Type.TRAIN_LOAD),
+            shop = Last(Velmor.Util.Ad.AdUtil.Type.OFFERWALL),
+            remainingQuestDailyWatchCount = RewardVideosService._questDailyWatchCount,
+            remainingShopDailyWatchCount = RewardVideosService._shopDailyWatchCount,
+        };
+    }
+
+    /// <summary>The inbox the client shows (its entries in id order) and its history.</summary>
+    public static GameData ClientGame() => new()
+    {
+        inboxData = new InboxData { details = InboxService.InboxList?.Where(e => e != null).OrderBy(e => e.id).ToList() ?? new List<Inbox>() },
     };
 
     /// <summary>
     /// Members the two sides keep apart by design: the social flags and likes the server refreshes
-    /// at every sync, the shop's and events' presentation the client fetches on its own, and the
+    /// at every sync, the visitor event's end mark (set by the client when it announces the end), the shop's and events' presentation the client fetches on its own, and the
     /// second record's parts the client does not hold, and the new-recipe marks, which the client
     /// never reads (the recipe book marks what it has not shown).
     /// </summary>
     static bool Ignored(string path) =>
         path == "userData1.recipeList.newRecipes"
+        // whether this client has announced the end of the visitor event's held phase: the client's own mark
+        || path == "userData2.visitorEventData.visitorEvent.eventEnd"
         || path.StartsWith("userData1.farmLikeData", StringComparison.Ordinal)
         || path.StartsWith("userData1.followingUserData", StringComparison.Ordinal);
 
@@ -222,15 +281,22 @@ public sealed class TwoSides : IDisposable
         var clientTwo = JsonUtil.ToObject<UserData2>(JsonUtil.ToJson(ClientTwo()));
         // a week of limited offers the client knows has ended: the shop screen fetches the next one when it opens
         bool weekOver = clientTwo.limitedShopData is { nextShopStartTime: > 0 } l && Now >= l.nextShopStartTime;
-        if (weekOver) clientTwo.limitedShopData = null;
-        lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(clientTwo), JsonUtil.ToJson(new UserData2
+        if (weekOver) clientTwo.limitedShopData = serverTwo.limitedShopData = null;
+        // the limited jewel packs likewise: the jewel shop fetches the next week's when it opens
+        if (clientTwo.iapLimitedShopData is { nextShopStartTime: > 0 } packs && Now >= packs.nextShopStartTime)
+            clientTwo.iapLimitedShopData = serverTwo.iapLimitedShopData = null;
+        lines.AddRange(RecordDiff.Of("userData2", JsonUtil.ToJson(clientTwo), JsonUtil.ToJson(Part2(serverTwo)), Ignored));
+        // the inbox the client shows is the server's list as of its last fetch: every entry it holds
+        // must stand unchanged on the server; entries delivered since wait for the next poll
+        var serverGame = JsonUtil.ToObject<GameData>(store.GetRecord(UserId, PlayerState.GameDataRecord));
+        var serverInbox = serverGame?.inboxData?.details?.Where(e => e != null).ToList() ?? new List<Inbox>();
+        var clientInbox = ClientGame().inboxData.details;
+        var held = clientInbox.Select(e => e.id).ToHashSet();
+        lines.AddRange(RecordDiff.Of("gameData", JsonUtil.ToJson(ClientGame()), JsonUtil.ToJson(new GameData
         {
-            dailyShopData = serverTwo.dailyShopData,
-            limitedShopData = weekOver ? null : serverTwo.limitedShopData,
-            loginBonusData = serverTwo.loginBonusData,
-            requestEventData = serverTwo.requestEventData,
-            visitorEventData = serverTwo.visitorEventData,
+            inboxData = new InboxData { details = serverInbox.Where(e => held.Contains(e.id)).OrderBy(e => e.id).ToList() },
         }), Ignored));
+        newInboxEntries = serverInbox.Any(e => !held.Contains(e.id));
         return lines;
     }
 
@@ -256,6 +322,14 @@ public sealed class TwoSides : IDisposable
         return one;
     }
 
+    static UserData2 Part2(UserData2 two)
+    {
+        if (two.participatedVisitorEvent != null) two.participatedVisitorEvent = two.participatedVisitorEvent.Distinct().OrderBy(e => e).ToArray();
+        if (two.iapPermanentPackData?.purchasedProductIds != null)
+            two.iapPermanentPackData.purchasedProductIds = two.iapPermanentPackData.purchasedProductIds.Where(p => p != null).Distinct().OrderBy(p => p, StringComparer.Ordinal).ToList();
+        return two;
+    }
+
     static UserData1 Part1(UserData1 one)
     {
         one.farmLikeData = null;
@@ -270,10 +344,25 @@ public sealed class TwoSides : IDisposable
     /// <summary>Fails with a readable list when the two sides differ after <paramref name="step"/>.</summary>
     public void AssertAgree(string step)
     {
-        Settle();
+        try
+        {
+            Settle();
+        }
+        catch (Xunit.Sdk.XunitException e)
+        {
+            throw new Xunit.Sdk.XunitException(step + ": " + e.Message);
+        }
         Assert.True(H.CommonErrors.Count == 0, step + ": the server refused: " + string.Join(", ", H.CommonErrors.Select(e => e.messageKey)) + " (" + LastWarning() + ")");
         var diff = Differences();
         Assert.True(diff.Count == 0, step + ": the two sides differ:\n  " + string.Join("\n  ", diff.Take(40)));
+        if (newInboxEntries)
+        {
+            // the inbox's poll: the client's list becomes the server's (presents the server put there since)
+            InboxService.ForceRefresh();
+            Settle();
+            diff = Differences();
+            Assert.True(diff.Count == 0, step + ", after the inbox's poll: the two sides differ:\n  " + string.Join("\n  ", diff.Take(40)));
+        }
     }
 
     public void Dispose()

@@ -5,6 +5,24 @@ namespace Velmor.Game.Tests.Rules;
 
 public class RequestEventRulesTests
 {
+    [Theory]
+    // points before, points earned → the reward indexes reached (rewards at 10, 20, 20, 35)
+    [InlineData(0, 9, new int[0])]
+    [InlineData(0, 10, new[] { 0 })]          // a reward at exactly the points after is reached
+    [InlineData(10, 10, new[] { 1, 2 })]      // one at the points before is not reached again; two at one point both are
+    [InlineData(9, 100, new[] { 0, 1, 2, 3 })]
+    [InlineData(35, 5, new int[0])]
+    [InlineData(20, 0, new int[0])]
+    public void ADeliveryReachesTheRewardsAboveThePointsBeforeUpToThePointsAfter(int before, int point, int[] reached)
+    {
+        var rewards = new List<RequestEventReward>
+        {
+            new() { index = 0, point = 10 }, new() { index = 1, point = 20 }, null, new() { index = 2, point = 20 }, new() { index = 3, point = 35 },
+        };
+        Assert.Equal(reached, RequestEventRules.RewardsReached(rewards, before, point).Select(r => r.index));
+        Assert.Empty(RequestEventRules.RewardsReached(null, before, point));
+    }
+
     // five places: the deliverer goes last, those behind it move up, those before it stay
     [Theory]
     [InlineData(0, 0, 4)]

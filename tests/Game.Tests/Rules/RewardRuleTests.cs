@@ -27,6 +27,16 @@ public class RewardRuleTests
     public void TheQuestBoxIsEarnedAtItsThreshold(int? threshold, int points, bool earned) =>
         Assert.Equal(earned, QuestRewards.BoxEarned(threshold is { } t ? new Box { id = 1, questPoint = t } : null, points));
 
+    [Theory]
+    // threshold (null: unknown box), points → points left once the box is received
+    [InlineData(100, 100, 0)]
+    [InlineData(100, 150, 50)]     // the points past the threshold carry over
+    [InlineData(100, 99, 99)]      // not earned: nothing taken
+    [InlineData(0, 50, 50)]
+    [InlineData(null, 500, 500)]
+    public void ReceivingTheQuestBoxTakesItsThresholdOff(int? threshold, int points, int left) =>
+        Assert.Equal(left, QuestRewards.PointsAfterBox(threshold is { } t ? new Box { id = 1, questPoint = t } : null, points));
+
     static readonly Recipe[] Recipes =
     {
         new() { id = 11, rarity = 1, unlockLv = 1, enabled = true },

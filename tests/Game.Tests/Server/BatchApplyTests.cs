@@ -194,6 +194,8 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         Bad("factory item of another factory", n => new FactoryStartAction { facilityId = 401, itemId = 401000, productionStratTime = n }),
         Bad("boost not in use", n => new FactoryStartAction { facilityId = 401, itemId = Bread, productionStratTime = n, isSpecialItemActive = true }),
         Bad("showcase place out of range", n => new FactoryAcquireAction { facilityId = 401, showcaseIndexes = new List<int> { 0, 1 }, startedAt = n, acquiredAt = n }),
+        // the server counts the visitor points itself: a claim it does not count is refused, never kept silently
+        Bad("visitor points claimed outside a joined event", n => new FactoryAcquireAction { facilityId = 401, showcaseIndexes = new List<int> { 0 }, startedAt = n, acquiredAt = n, visitorEventPoint = 5 }),
         Bad("unaffordable decoration", n => new DecoCreatePutAction { decoId = JewelDeco, x = 20, y = 20 }),
         Bad("decoration off the farm", n => new DecoCreatePutAction { decoId = Fence, x = 100, y = 20 }),
         Bad("new copy while one is stored", n => new DecoCreatePutAction { decoId = Bush, x = 20, y = 20 }),

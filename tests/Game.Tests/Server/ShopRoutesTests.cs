@@ -61,7 +61,10 @@ public sealed class ShopRoutesTests : IDisposable
         var (raw, _) = await c.Call<ShopDailyBuyApi, ShopBuyApiResponse>(new ShopDailyBuyApi { dailyShopId = first.id, purchasedAt = Now });
         Assert.Equal(200, raw.Status);
 
-        clock.Now += TimeSpan.FromHours(1);                                    // past midnight
+        clock.Now += TimeSpan.FromHours(1);                                    // midnight: the list's end time, which has not ended
+        var same = (await c.Call<ShopDailyShowApi, ShopDailyShowApiResponse>(new ShopDailyShowApi { getAt = Now })).answer;
+        Assert.Equal((today, daily.dailyShopEndTime), (same.latestId, same.dailyShopEndTime));
+        clock.Now += TimeSpan.FromMilliseconds(1);                             // past midnight
         var next = (await c.Call<ShopDailyShowApi, ShopDailyShowApiResponse>(new ShopDailyShowApi { getAt = Now })).answer;
         Assert.Equal(today + 1, next.latestId);
         Assert.Equal(daily.nextDailyShopItems.Select(i => i.id), next.dailyShopItems.Select(i => i.id));

@@ -131,12 +131,12 @@ public sealed class SessionHarness : IDisposable
     }
 
     /// <summary>Runs frames of the harness delta until the condition holds; fails after 15 s of real time.</summary>
-    public void Pump(Func<bool> condition, string what = "condition", float delta = -1f)
+    public void Pump(Func<bool> condition, string what = "condition", float delta = -1f, int seconds = 15)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(15)) Assert.Fail("timed out waiting for " + what);
+            if (clock.Elapsed > TimeSpan.FromSeconds(seconds)) Assert.Fail("timed out waiting for " + what);
             Driver.Step(delta < 0 ? Driver.FrameDelta : delta);
             if (!condition()) Thread.Sleep(1);
         }

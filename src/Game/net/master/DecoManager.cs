@@ -124,12 +124,8 @@ public partial class FacilityManager : IdEnabledDataManager<Facility>
         foreach (var f in data.Values)
         {
             var slots = new FacilityPriceSlots();
-            AddToMaterialList(slots, 0, f.priceSlot3);
-            AddToMaterialList(slots, 1, f.priceSlot4);
-            AddToMaterialList(slots, 2, f.priceSlot5);
-            AddToMaterialList(slots, 3, f.priceSlot6);
-            AddToMaterialList(slots, 4, f.priceSlot7);
-            AddToMaterialList(slots, 5, f.priceSlot8);
+            for (int bought = 0; bought < Velmor.Rules.Production.ExtraSlotCount; bought++)
+                AddToMaterialList(slots, bought, Velmor.Rules.Production.NextSlotPrice(f, bought));
             priceMap[f.id] = slots.ToEnumerable().ToArray();
         }
     }
