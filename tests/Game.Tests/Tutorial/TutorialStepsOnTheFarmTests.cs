@@ -9,6 +9,8 @@ using Velmor.Tutorial;
 using Velmor.UserData;
 using TutorialRow = Velmor.Master.Tutorial;
 
+using Velmor.Testing;
+
 namespace Velmor.Game.Tests.Tutorial;
 
 /// <summary>
@@ -88,7 +90,7 @@ public sealed class TutorialStepsOnTheFarmTests
         void TapArrow()   // a tap where the arrow points, then wait until it points elsewhere
         {
             var before = Arrow();
-            rig.Tap(TutorialPlayer.PointedAt(before));
+            rig.Tap(TutorialPlayer.AimUnderArrow(PlayerRobot.For(rig.Driver), before));
             for (int i = 0; i < 80 && Vector2.Distance(before, Arrow()) < 1f; i++) rig.Driver.Step(1);
             rig.Driver.Step(30);   // what it points at has settled (balloons pop in)
         }
