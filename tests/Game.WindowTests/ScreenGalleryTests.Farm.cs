@@ -21,7 +21,11 @@ namespace Velmor.Game.WindowTests;
 public sealed partial class ScreenGalleryTests
 {
     /// <summary>A screen of the gallery: how it opens, when it is ready to be seen, how it goes again and the frames after.</summary>
-    sealed record Screen(string name, Action open, Func<bool> ready = null, Action close = null, int settle = 4);
+    sealed record Screen(string name, Action open, Func<bool> ready = null, Action close = null, int settle = 4)
+    {
+        /// <summary>The screen is a popup: its picture must show one.</summary>
+        public bool popup => name.EndsWith("Popup", StringComparison.Ordinal) || name.EndsWith("Confirm", StringComparison.Ordinal);
+    }
 
     static PlayerFarm Farm => FarmManager.PlayerFarm;
     static FarmDecoController Controller => Farm?.DecoContoroller;
@@ -195,6 +199,18 @@ public sealed partial class ScreenGalleryTests
             finished = facility.buildCompleteIcon;
             finished.SetActive(true);
         }, close: () => finished?.SetActive(false));
+
+        // the production popups of the farm's own buildings, opened as a tap on them opens them
+        yield return new("AnimalProductionPopup", () =>
+            FarmRoutes.OpenAnimalPopup(Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => FacilityService.GetFacilityType(f.FacilityId) == FacilityService.TYPE_ANIMAL)))));
+        yield return new("ReservedProductionPopup", () =>
+            FarmRoutes.OpenFactoryPopup(Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => FacilityService.GetFacilityType(f.FacilityId) == FacilityService.TYPE_RESERVED)))));
+        // the confirmation beside the nearest block of land the player may open now
+        yield return new("UiCheckExpandPopup", () =>
+        {
+            var area = Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && a.CanExpansion())));
+            area.ShowCheckExpandPopup(null);
+        }, settle: 40);
 
         // the own station of a player who has repaired it, its first train waiting for loads
         yield return new("MyStationPopup", () => routing.ShowStationPopup(), () => Popup<MyStationPopup>() != null);
