@@ -76,6 +76,10 @@ public static partial class ScreenAudit
         public readonly List<(Rect ink, int order)> glyphs = new();
         public System.Text.StringBuilder text;
         public (System.Numerics.Vector2 p, float size)? origin;   // a label's first glyph as drawn
+        object group;
+        bool? inFlight;
+        public object Group { get { if (__Bridge_get_Group(out var __r)) return __r; return group ??= GroupOf(graphic) ?? (object)"none"; } }
+        public bool InFlight { get { if (__Bridge_get_InFlight(out var __r)) return __r; return inFlight ??= IsInFlight(graphic); } }
     }
 
     public static List<Finding> Check(FrameRecord frame)
@@ -194,17 +198,20 @@ public static partial class ScreenAudit
         foreach (var d in labels)
         {
             var label = (Label)d.graphic;
-            var group = GroupOf(label);
             Drawn hit = null;
             foreach (var above in order)
             {
-                if (above == d || above.last <= d.first || above.alpha < 0.6f) continue;
-                if (!Overlaps(above.bounds, d.bounds) || Covers(above.bounds, screen) || IsInFlight(above.graphic)) continue;
-                if (!ReferenceEquals(GroupOf(above.graphic), group) || IsAncestorOf(label.transform, above.graphic.transform)) continue;
+                if (above == d || above.alpha < 0.6f || !Overlaps(above.bounds, d.bounds)) continue;
+                // an icon under the text mixes with it as much as one over it
+                bool iconUnder = above.last < d.first && IsIcon(above, d);
+                if (above.last <= d.first && !iconUnder) continue;
+                if (Covers(above.bounds, screen) || above.InFlight) continue;
+                if (!ReferenceEquals(above.Group, d.Group) || IsAncestorOf(label.transform, above.graphic.transform)) continue;
+                if (iconUnder && IsAncestorOf(above.graphic.transform, label.transform)) continue;
                 if (above.graphic is not Label && (above.graphic is not Image img || IsClear(img))) continue;
                 foreach (var (ink, at) in d.glyphs)
                 {
-                    if (Covered(ink, at, above)) { hit = above; break; }
+                    if (Covered(ink, iconUnder ? -1 : at, above)) { hit = above; break; }
                 }
                 if (hit != null) break;
             }
@@ -225,6 +232,15 @@ public static partial class ScreenAudit
             return false;
         }
         return above.last > at && Area(Intersect(ink, above.bounds)) > COVERED_SHARE * area;
+    }
+
+    /// <summary>A picture about the size of the text's letters (an icon beside a number), not a plate the text stands on.</summary>
+    static bool IsIcon(Drawn picture, Drawn text)
+    {
+        if (__Bridge_IsIcon(picture, text, out var __r)) return __r;
+        if (picture.graphic is not Image image || image.sprite == null || text.glyphs.Count == 0) return false;
+        float letter = text.glyphs.Max(g => g.ink.height) / 0.62f;
+        return picture.bounds.width <= letter * 2.5f && picture.bounds.height <= letter * 2.5f;
     }
 
     /// <summary>An image that draws nothing a player sees: a mask, a hit area, a see-through holder.</summary>
@@ -285,9 +301,11 @@ public static partial class ScreenAudit
         var lay = label.ForceMeshUpdate();
         var first = lay.Glyphs.FirstOrDefault(g => g.Codepoint != ' ' && g.Codepoint != '\t');
         if (first.Size <= 0) return null;
+        // the frame counts y upwards: the glyph's top-left corner stands first.Y below the box's top
         float px = origin.size / first.Size;
         var r = label.rectTransform.rect;
-        return (new Rect(origin.p.X - px * first.X, origin.p.Y - px * first.Y, px * r.width, px * r.height), px);
+        float top = origin.p.Y + px * first.Y;
+        return (new Rect(origin.p.X - px * first.X, top - px * r.height, px * r.width, px * r.height), px);
     }
 
     /// <summary>The drawn control (button, toggle) the label is the caption of: the nearest selectable at or above it.</summary>
@@ -315,9 +333,11 @@ public static partial class ScreenAudit
     static void CheckFrameEdges(Drawn d, Dictionary<Graphic, Drawn> drawn, Rect screen, List<Finding> findings)
     {
         if (__Bridge_CheckFrameEdges(d, drawn, screen, findings)) return;
-        if (d.graphic is not Image image || IsInFlight(image) || Covers(d.bounds, screen) || IsClear(image)) return;
+        if (d.graphic is not Image image || IsInFlight(image) || Covers(d.bounds, screen)) return;
+        if (image.color.a < 0.3f || image.GetComponent<RectMask2D>() != null) return;
         bool control = IsControl(image);
-        if (!control && image.sprite == null) return;
+        // a picture, a control, or a dimming layer over a row: each keeps to its frame
+        if (!control && image.sprite == null && image.color.a >= 0.6f) return;
         var frame = FrameOf(image, drawn, screen, out bool overhangs);
         string name = PathOf(image);
         if (frame != null && !overhangs && Overlaps(d.full, frame.bounds))
@@ -412,8 +432,10 @@ public static partial class ScreenAudit
             var shown = RichText.Strip(label.text ?? "", label.richText);
             foreach (var line in shown.Split('\n').Select(l => l.Trim()).Prepend(shown.Trim()).Distinct())
             {
-                if (line.Length < 2 || !line.Any(char.IsLetter)) continue;
+                if (line.Count(char.IsLetter) < 2) continue;
                 if (!texts.TryGetValue(line, out var found) || found.lang == current.lang) continue;
+                // a short word (a unit, "XP") may be the same on every screen unless the label shows that key
+                if (line.Count(char.IsLetter) < 3 && label.GetComponent<UiText>()?.localizeKey != found.key) continue;
                 if (!table.data.TryGetValue(found.key, out var own) || string.IsNullOrWhiteSpace(own) || own.Trim() == line) continue;
                 // the same words may be the screen language's own text of another key
                 if (ownTexts.Contains(line)) continue;
@@ -486,12 +508,12 @@ public static partial class ScreenAudit
         return new Rect(c.P0.X, c.P0.Y - c.Size, advance, c.Size);
     }
 
-    /// <summary>The part of a glyph's cell its ink mostly fills: between the baseline and the x-height to cap height, inside its advance.</summary>
+    /// <summary>The part of a glyph's cell its ink mostly fills (y counts upwards from the cell's top-left corner P0): from the baseline to about the cap height, inside its advance.</summary>
     static Rect Ink(DrawCommand c, Rect clipped)
     {
         if (__Bridge_Ink(c, clipped, out var __r)) return __r;
         float advance = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
-        var ink = new Rect(c.P0.X + advance * 0.1f, c.P0.Y - c.Size * 0.72f, advance * 0.8f, c.Size * 0.66f);
+        var ink = new Rect(c.P0.X + advance * 0.1f, c.P0.Y - c.Size * 0.8f, advance * 0.8f, c.Size * 0.62f);
         return Intersect(ink, clipped);
     }
 
