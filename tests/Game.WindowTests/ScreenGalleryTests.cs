@@ -56,6 +56,7 @@ public sealed partial class ScreenGalleryTests
         yield return ("EventHistoryPopup", r => r.ShowEventHistoryPopup(LocalSaveDataService.userId));
         yield return ("ShopPopup", r => r.ShowShopPopup());
         yield return ("JewelShopPopup", r => r.ShowJewelShopPopup());
+
         yield return ("WarehousePopup", r => r.ShowWarehousePopup());
         yield return ("DecoPopup", r => r.ShowDecoPopup());
         yield return ("RecipeDecoPopup", r => r.ShowRecipePopup(MasterDataManager.Recipe.data.Values.First().id));
@@ -181,6 +182,8 @@ public sealed partial class ScreenGalleryTests
         session.Window.Resize(1280, 720);
         session.Frames(4);
 
+        Task.WaitAll(Saving.ToArray());
+        Saving.Clear();
         WriteIndex(folder, entries);
         var failed = entries.Where(e => e.error != null || e.findings.Count > 0).ToList();
         Assert.True(failed.Count == 0, "gallery (" + folder + "): " + string.Join("\n", failed.Select(e =>
@@ -217,12 +220,18 @@ public sealed partial class ScreenGalleryTests
         if (error == null && exceptions.Count > 0) error = "logged " + exceptions[0];
         var file = Path.Combine(shape, lang.ToString(), name + ".png");
         var path = Path.Combine(Folder, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        session.Window.Capture(1f / 30f, path);
+        var (pixels, width, height) = session.Window.Capture(1f / 30f);
+        Saving.Add(GalleryPng.Save(pixels, width, height, path));
+        checking.Start();
         var findings = ScreenAudit.CheckLastFrame();
+        checking.Stop();
         if (popups != null && ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, popups) is { } none) findings.Add(none);
         return new Entry(shape, lang, name, file, findings, error);
     }
+
+    /// <summary>The pictures being written (each on a worker thread).</summary>
+    static readonly List<Task> Saving = new();
+    static readonly System.Diagnostics.Stopwatch checking = new();
 
     // screens that type their text out or fade in over a while
     static readonly Dictionary<string, int> SlowScreens = new(StringComparer.Ordinal) { ["CharaTalkPopup"] = 90, ["SystemMessagePopup"] = 90 };
@@ -249,7 +258,8 @@ public sealed partial class ScreenGalleryTests
             .Append("body{font-family:sans-serif;margin:16px}figure{display:inline-block;margin:8px;vertical-align:top;width:420px}")
             .Append("img{width:420px;border:1px solid #999}figcaption{font-size:13px}.bad{color:#b00}</style></head><body>")
             .Append("<h1>Screen gallery</h1><p>").Append(entries.Select(e => e.name).Distinct().Count()).Append(" screens, ")
-            .Append(entries.Count).Append(" pictures; ").Append(entries.Count(e => e.error != null || e.findings.Count > 0)).Append(" with findings.</p>");
+            .Append(entries.Count).Append(" pictures; ").Append(entries.Count(e => e.error != null || e.findings.Count > 0)).Append(" with findings; the checks took ")
+            .Append(checking.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append(" s.</p>");
         foreach (var group in entries.GroupBy(e => e.name))
         {
             html.Append("<h2 id=\"").Append(WebUtility.HtmlEncode(group.Key)).Append("\">").Append(WebUtility.HtmlEncode(group.Key)).Append("</h2>");

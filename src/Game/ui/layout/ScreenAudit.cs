@@ -314,6 +314,8 @@ public static partial class ScreenAudit
         if (__Bridge_ControlOf(label, drawn, out var __r)) return __r;
         for (var t = label.transform; t != null; t = t.parent)
         {
+            // a badge's text belongs to the badge, which hangs over its button by design
+            if (t.ondraObject.GetComponent<Overhang>() != null) return null;
             var s = t.ondraObject.GetComponent<Selectable>();
             if (s == null) continue;
             var target = s.targetGraphic;
@@ -358,7 +360,7 @@ public static partial class ScreenAudit
             findings.Add(new Finding(Kind.AgainstScreenEdge, name, Describe(d.bounds) + " pressed against the screen's edge " + Describe(screen)));
             return;
         }
-        if (d.clip is { } clip && !Inside(d.full, clip) && Overlaps(d.full, clip) && !InScrollView(image) && !overhangs)
+        if (d.clip is { } clip && !Covers(clip, screen) && !Inside(d.full, clip) && Overlaps(d.full, clip) && !InScrollView(image) && !overhangs)
             findings.Add(new Finding(Kind.CutByClip, name, Describe(d.full) + " cut by the clip " + Describe(clip)));
     }
 
@@ -386,6 +388,8 @@ public static partial class ScreenAudit
         overhangs = g.GetComponent<Overhang>() != null;
         for (var t = g.transform.parent; t != null; t = t.parent)
         {
+            // the rows of a scrolling list pass under its edges as it scrolls
+            if (t.ondraObject.GetComponent<ScrollRect>() != null) return null;
             foreach (var other in t.ondraObject.GetComponents<Graphic>())
             {
                 if (other is Label || !drawn.TryGetValue(other, out var b)) continue;
