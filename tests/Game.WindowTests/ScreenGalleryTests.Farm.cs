@@ -342,6 +342,8 @@ public sealed partial class ScreenGalleryTests
             rewards.Init(200, PresentType.ITEM, 92001, 2);
         });
 
+        // the level-up popup past its celebration: the next level's rewards on its first page
+        yield return new("LevelUpPopup-Rewards", () => routing.ShowLevelUpPopup(), () => Popup<Velmor.Popup.LevelUpPopup>()?.windowShown == true);
         // a one-time pack just bought: the shop hears the purchase's success as the store reports it
         yield return new("JewelShopPopup-Bought", () => routing.ShowJewelShopPopup(), () =>
         {

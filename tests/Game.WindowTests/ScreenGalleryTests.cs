@@ -234,7 +234,7 @@ public sealed partial class ScreenGalleryTests
     static readonly System.Diagnostics.Stopwatch checking = new();
 
     // screens that type their text out or fade in over a while
-    static readonly Dictionary<string, int> SlowScreens = new(StringComparer.Ordinal) { ["CharaTalkPopup"] = 90, ["SystemMessagePopup"] = 90 };
+    static readonly Dictionary<string, int> SlowScreens = new(StringComparer.Ordinal) { ["CharaTalkPopup"] = 90, ["SystemMessagePopup"] = 90, ["LevelUpPopup-Rewards"] = 24 };
 
     static void CloseAll(GameSession session, PopupManager popups)
     {

@@ -219,7 +219,7 @@ public static partial class UiFactory
         if (__Bridge_CreateIconNumber(name, parent, position, size, iconSize, fontSize, out icon, out var __r)) return __r;
         var box = CreateRect(name, parent, position, size);
         var row = box.ondraObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = Math.Max(4f, iconSize * 0.15f);
+        row.spacing = Math.Max(8f, iconSize * 0.2f);
         row.childAlignment = TextAnchor.MiddleCenter;
         row.childForceExpandWidth = false;
         row.childForceExpandHeight = false;

@@ -164,3 +164,24 @@ public class ScreenAuditTests
         Assert.Null(ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups));
     }
 }
+
+[Collection(UiStaticsCollection.Name)]
+public class ChoiceRowTests
+{
+    [Fact]
+    public void A_category_row_lights_the_chosen_button_and_mutes_the_others_with_readable_captions()
+    {
+        using var rig = new UiRig(withSound: false);
+        var row = UiFactory.CreateRect("Categories", rig.Canvas.transform, Vector2.Zero, new Vector2(400, 60));
+        var buttons = Enumerable.Range(0, 3).Select(i => (Button)UiFactory.CreateButton<UiButton>("Category" + i, row, new Vector2(-130 + i * 130, 0), new Vector2(120, 50), UiFactory.CancelButtonColor, "C" + i)).ToList();
+        row.ondraObject.AddComponent<UiChoiceRow>().buttons.AddRange(buttons);
+        rig.Step(2);
+        Color Caption(int i) => buttons[i].GetComponentInChildren<Label>().color;
+        Assert.Equal(new[] { Color.white, UiFactory.TextColor, UiFactory.TextColor }, Enumerable.Range(0, 3).Select(Caption).ToArray());
+        buttons[2].onClick.Invoke();
+        Assert.Equal(new[] { UiFactory.TextColor, UiFactory.TextColor, Color.white }, Enumerable.Range(0, 3).Select(Caption).ToArray());
+        // the chosen face differs from the muted ones (its picture, or its colour without the atlas)
+        var (chosen, muted) = ((Image)buttons[2].targetGraphic, (Image)buttons[0].targetGraphic);
+        Assert.True(chosen.sprite != muted.sprite || chosen.color != muted.color);
+    }
+}

@@ -126,9 +126,12 @@ public static partial class ProductionTemplates
         var area = panel.ondraObject.AddComponent<UiProgressArea>();
         area.titleText = PopupTemplates.Text("Title", panel.transform, new Vector2(0, 38), new Vector2(320, 40), 24);
         area.titleText.text.color = UiFactory.TextColor;
-        var gauge = UiFactory.CreateRect("TimeGauge", panel.transform, new Vector2(-60, -22), new Vector2(190, 36));
-        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gauge.ondraObject, new Vector2(190, 36));
-        var button = ToolkitTemplates.JewelPriceButton("ShortenButton", panel.transform, new Vector2(105, -22), new Vector2(110, 64), "farm_button_shorten", 18, out var count);
+        // the gauge on the left, the shorten button beside it on the right, each inside the balloon
+        var gauge = new OndraObject("TimeGauge");
+        gauge.transform.SetParent(panel.transform, false);
+        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gauge, new Vector2(180, 36));
+        ((RectTransform)gauge.transform).anchoredPosition = new Vector2(-66, -22);
+        var button = ToolkitTemplates.JewelPriceButton("ShortenButton", panel.transform, new Vector2(104, -22), new Vector2(112, 64), "farm_button_shorten", 18, out var count);
         var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
         shorten.button = button;
         area.shortenButoon = shorten;

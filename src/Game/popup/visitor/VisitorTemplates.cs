@@ -137,7 +137,8 @@ public static partial class VisitorTemplates
         var area = rect.ondraObject.AddComponent<VisitorEventTimeArea>();
         PopupParts.Picture("Clock", rect.transform, new Vector2(-250, 0), new Vector2(36, 36), UiFactory.UiSprite("icon_clock"));
         Label("Label", rect.transform, new Vector2(-120, 0), new Vector2(220, 40), 22, key, TextAlignment.Left);
-        var time = Label("Time", rect.transform, new Vector2(140, 0), new Vector2(260, 40), 28, null, TextAlignment.Right);
+        // the time keeps clear of the plate's rounded end
+        var time = Label("Time", rect.transform, new Vector2(124, 0), new Vector2(260, 40), 28, null, TextAlignment.Right);
         area.timeText = time.ondraObject.AddComponent<UiTextTime>();
         return area;
     }

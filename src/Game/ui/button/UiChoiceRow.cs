@@ -17,9 +17,9 @@ public partial class UiChoiceRow : OndraBehaviour
     public List<Button> buttons = new();
     public int chosen;
 
-    protected override void Awake()
+    protected override void Start()
     {
-        if (__Bridge_Awake()) return;
+        if (__Bridge_Start()) return;
         for (int i = 0; i < buttons.Count; i++)
         {
             int index = i;
