@@ -4,18 +4,18 @@ using System.IO.Compression;
 namespace Velmor.Game.WindowTests;
 
 /// <summary>
-/// Writes a captured frame (0xRRGGBBAA pixels, top row first) as a PNG file on a worker thread,
-/// so the gallery's window goes on to the next screen while the picture is compressed.
+/// Writes a captured frame (0xRRGGBBAA pixels, top row first) as a PNG file, quickly: no row
+/// filters and the fastest compression, since the gallery writes hundreds of large pictures.
 /// </summary>
 internal static class GalleryPng
 {
     static readonly uint[] Crc = MakeCrc();
 
-    public static Task Save(uint[] pixels, int width, int height, string path) => Task.Run(() =>
+    public static void Save(uint[] pixels, int width, int height, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path));
         File.WriteAllBytes(path, Encode(pixels, width, height));
-    });
+    }
 
     public static byte[] Encode(uint[] pixels, int width, int height)
     {

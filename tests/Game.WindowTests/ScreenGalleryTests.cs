@@ -182,8 +182,6 @@ public sealed partial class ScreenGalleryTests
         session.Window.Resize(1280, 720);
         session.Frames(4);
 
-        Task.WaitAll(Saving.ToArray());
-        Saving.Clear();
         WriteIndex(folder, entries);
         var failed = entries.Where(e => e.error != null || e.findings.Count > 0).ToList();
         Assert.True(failed.Count == 0, "gallery (" + folder + "): " + string.Join("\n", failed.Select(e =>
@@ -221,7 +219,7 @@ public sealed partial class ScreenGalleryTests
         var file = Path.Combine(shape, lang.ToString(), name + ".png");
         var path = Path.Combine(Folder, file);
         var (pixels, width, height) = session.Window.Capture(1f / 30f);
-        Saving.Add(GalleryPng.Save(pixels, width, height, path));
+        GalleryPng.Save(pixels, width, height, path);
         checking.Start();
         var findings = ScreenAudit.CheckLastFrame();
         checking.Stop();
@@ -229,8 +227,6 @@ public sealed partial class ScreenGalleryTests
         return new Entry(shape, lang, name, file, findings, error);
     }
 
-    /// <summary>The pictures being written (each on a worker thread).</summary>
-    static readonly List<Task> Saving = new();
     static readonly System.Diagnostics.Stopwatch checking = new();
 
     // screens that type their text out or fade in over a while
