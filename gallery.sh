@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Renders every screen and popup in the three languages at 16:9 and 4:3 into a folder of PNG
+# Renders every screen and popup in the three languages at 16:9, 4:3 and 21:9 into a folder of PNG
 # files with an index page, and applies the screen checks to each picture.
 #   ./gallery.sh [OUTDIR] [SCREENS]   (OUTDIR default: gallery/ in the worktree; SCREENS: comma-separated
 #                                      parts of screen names, only those drawn, e.g. "Visited,WebView")

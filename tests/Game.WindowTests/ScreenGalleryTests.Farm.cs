@@ -21,7 +21,11 @@ namespace Velmor.Game.WindowTests;
 public sealed partial class ScreenGalleryTests
 {
     /// <summary>A screen of the gallery: how it opens, when it is ready to be seen, how it goes again and the frames after.</summary>
-    sealed record Screen(string name, Action open, Func<bool> ready = null, Action close = null, int settle = 4);
+    sealed record Screen(string name, Action open, Func<bool> ready = null, Action close = null, int settle = 4)
+    {
+        /// <summary>The screen is a popup: its picture must show one.</summary>
+        public bool popup => name.Contains("Popup", StringComparison.Ordinal) || name.EndsWith("Confirm", StringComparison.Ordinal);
+    }
 
     static PlayerFarm Farm => FarmManager.PlayerFarm;
     static FarmDecoController Controller => Farm?.DecoContoroller;
@@ -86,7 +90,8 @@ public sealed partial class ScreenGalleryTests
 
     /// <summary>
     /// The player a few days on, logged in again: level 12 with coins to spend and a repaired
-    /// station whose first train waits for its loads (as the server makes a neighbour's). Returns
+    /// station whose first train waits for its loads (as the server makes a neighbour's) and a
+    /// factory built. Returns
     /// the records as they were.
     /// </summary>
     static Dictionary<string, string> MidGame(GameSession session)
@@ -104,6 +109,24 @@ public sealed partial class ScreenGalleryTests
                 station = new StationUnlockData { unlocked = true, unlockTime = now - 86_400_000L },
                 trains = new List<TrainData> { train },
             };
+            // the first pen of the animal building at work: an hour to go
+            foreach (var (id, data) in one.facilityList.facilities)
+            {
+                if (data?.slots == null || data.slots.Count == 0 || FacilityService.GetFacilityType(id) != FacilityService.TYPE_ANIMAL) continue;
+                var tile = one.farmData.tiles.FirstOrDefault(t => t.facilityId == id);
+                var product = tile == null ? null : MasterDataManager.Item.data.Values.FirstOrDefault(i => i.enabled && i.decoId == tile.decoId);
+                if (product == null) continue;
+                data.slots[0] = new FacilitySlotData { itemId = product.id, startTime = now - 60_000L, endTime = now + 3_600_000L };
+                break;
+            }
+            // a factory built beside the farmhouse, two places in its queue
+            const int factory = 441, factoryDeco = 1040040;
+            if (!one.facilityList.facilities.TryGetValue(factory, out var built) || built == null || !built.buildCompleted)
+            {
+                one.facilityList.facilities[factory] = new FacilityData { buildCompleted = true, slots = new List<FacilitySlotData> { new(), new() }, showcases = new List<int>() };
+                one.farmData.tiles.Add(new TileData { x = 56, y = 44, decoId = factoryDeco, facilityId = factory });
+                one.decoList.ownDecos[factoryDeco] = 1;
+            }
         });
         session.LoginAgain();
         session.Frames(10);
@@ -195,6 +218,28 @@ public sealed partial class ScreenGalleryTests
             finished = facility.buildCompleteIcon;
             finished.SetActive(true);
         }, close: () => finished?.SetActive(false));
+
+        // the production popups of the farm's own buildings, opened as a tap on them opens them
+        yield return new("AnimalProductionPopup", () =>
+            FarmRoutes.OpenAnimalPopup(Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => FacilityService.GetFacilityType(f.FacilityId) == FacilityService.TYPE_ANIMAL)))));
+        // the same with its first pen tapped: the pen's progress balloon
+        yield return new("AnimalProductionPopup-Progress", () =>
+            FarmRoutes.OpenAnimalPopup(Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => FacilityService.GetFacilityType(f.FacilityId) == FacilityService.TYPE_ANIMAL)))), () =>
+        {
+            var popup = Popup<Velmor.Popup.Production.AnimalProductionPopup>();
+            var pen = popup?.GetComponentsInChildren<Velmor.Popup.Production.AnimalProductionArea>(true).FirstOrDefault(a => a.isSet);
+            if (pen == null) return false;
+            popup.SetProgress(pen.Index);
+            return true;
+        });
+        yield return new("ReservedProductionPopup", () =>
+            FarmRoutes.OpenFactoryPopup(Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => FacilityService.GetFacilityType(f.FacilityId) == FacilityService.TYPE_RESERVED)))));
+        // the confirmation beside the nearest block of land the player may open now
+        yield return new("UiCheckExpandPopup", () =>
+        {
+            var area = Focus(NearestOnScreen(Controller.ExpansionAreaList.Where(a => a != null && a.CanExpansion())));
+            area.ShowCheckExpandPopup(null);
+        }, settle: 40);
 
         // the own station of a player who has repaired it, its first train waiting for loads
         yield return new("MyStationPopup", () => routing.ShowStationPopup(), () => Popup<MyStationPopup>() != null);
@@ -295,6 +340,25 @@ public sealed partial class ScreenGalleryTests
             Velmor.Popup.FarmCM.FarmCMTemplates.EnsureRegistered();
             var rewards = routing.popupManager.CreatePopup<Velmor.Popup.FarmCM.ReceiveFarmCMRewardsPopup>(Velmor.Popup.FarmCM.ReceiveFarmCMRewardsPopup.TEMPLATE);
             rewards.Init(200, PresentType.ITEM, 92001, 2);
+        });
+
+        // the level-up popup past its celebration: the next level's rewards on its first page
+        yield return new("LevelUpPopup-Rewards", () => routing.ShowLevelUpPopup(), () => Popup<Velmor.Popup.LevelUpPopup>()?.windowShown == true);
+        // a one-time pack just bought: the shop hears the purchase's success as the store reports it
+        yield return new("JewelShopPopup-Bought", () => routing.ShowJewelShopPopup(), () =>
+        {
+            var pack = Popup<Velmor.Popup.JewelShop.JewelShopPopup>()?.GetComponentsInChildren<Velmor.Popup.JewelShop.JewelPackButton>(true).FirstOrDefault(p => p.isOnetime && p.button && p.button.interactable);
+            if (pack == null) return false;
+            pack.OnSucceededPurchase();
+            return true;
+        });
+        // the shop's lucky boxes, their tab chosen as a player's tap chooses it
+        yield return new("ShopPopup-LuckyBoxes", () => routing.ShowShopPopup(), () =>
+        {
+            var tab = Popup<Velmor.Popup.Shop.ShopPopup>()?.GetComponentsInChildren<UiToggle>(true).FirstOrDefault(t => t.ondraObject.name == "LootBoxToggle");
+            if (tab == null) return false;
+            tab.isOn = true;
+            return true;
         });
 
         // the confirmations a player meets

@@ -13,15 +13,18 @@ namespace Velmor.Game.WindowTests;
 
 /// <summary>
 /// The screen gallery: every screen and popup a player past the tutorial reaches, with its usual
-/// content, in the three languages and at 16:9 and 4:3, saved as PNG files with an index page
+/// content, in the three languages and at 16:9, 4:3 and 21:9, saved as PNG files with an index page
 /// (index.html) in $VELMOR_GALLERY (else gallery/ in the run's screenshot folder). Each picture's
 /// frame also passes the screen checks (<see cref="ScreenAudit"/>): no raw text key, nothing
-/// outside the screen, no text outside its panel, no named picture drawn as its flat colour.
+/// outside the screen, no text outside its panel or covered by what is drawn above it, no text
+/// wrapped out of its control, no picture across its frame's edge, no control against the
+/// screen's edge, no text in another language, no picture missing; and a popup's picture shows
+/// the popup.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class ScreenGalleryTests
 {
-    static readonly (string name, int width, int height)[] Shapes = { ("16x9", 1280, 720), ("4x3", 1024, 768) };
+    static readonly (string name, int width, int height)[] Shapes = { ("16x9", 1280, 720), ("4x3", 1024, 768), ("21x9", 2560, 1080) };
     static readonly Lang[] Languages = { Lang.JA, Lang.EN, Lang.ZH_TW };
 
     /// <summary>One picture of the gallery.</summary>
@@ -53,8 +56,8 @@ public sealed partial class ScreenGalleryTests
         yield return ("EventHistoryPopup", r => r.ShowEventHistoryPopup(LocalSaveDataService.userId));
         yield return ("ShopPopup", r => r.ShowShopPopup());
         yield return ("JewelShopPopup", r => r.ShowJewelShopPopup());
+
         yield return ("WarehousePopup", r => r.ShowWarehousePopup());
-        yield return ("UiCheckExpandPopup", r => r.ShowUiCheckExpandPopup());
         yield return ("DecoPopup", r => r.ShowDecoPopup());
         yield return ("RecipeDecoPopup", r => r.ShowRecipePopup(MasterDataManager.Recipe.data.Values.First().id));
         yield return ("CharaBookPopup", r => r.ShowCharaBookPopup());
@@ -64,8 +67,6 @@ public sealed partial class ScreenGalleryTests
         yield return ("VisitorEventPopup", r => r.ShowVisitorEventPopup(false));
         yield return ("ConfirmFarmCMPopup", r => r.ShowConfirmFarmCMPopupPrefab());
         yield return ("UiRewardVideoPopup", r => r.ShowUiRewardVideoPopup(AdUtil.Type.SHORTEN_BUILD, null));
-        yield return ("AnimalProductionPopup", r => r.ShowAnimalProductionPopup());
-        yield return ("ReservedProductionPopup", r => r.ShowReservedProductionPopup());
         yield return ("TimeShortenPopup", r =>
         {
             // as a growing field's balloon opens it: two hours to go, no video on offer
@@ -89,10 +90,10 @@ public sealed partial class ScreenGalleryTests
         yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, 500, () => true));
         yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));
         yield return ("InsufficientItemPopup", r => r.ShowInsufficientItemPopup(new UiHandler.AllItemCounts { coin = 120 }, 3, () => true));
-        // the pickers and settings other popups open over themselves
-        yield return ("ProfileIconSelectPopup", r => r.popupManager.CreatePopup<UiPopupBase>("Popup/ProfileIconSelectPopup"));
-        yield return ("NicknameSelectPopup", r => r.popupManager.CreatePopup<UiPopupBase>("Popup/NicknameSelectPopup"));
-        yield return ("PrivateSettingPopup", r => r.popupManager.CreatePopup<UiPopupBase>("Popup/Social/PrivateSettingPopup"));
+        // the pickers and settings other popups open over themselves, through their buttons
+        yield return ("ProfileIconSelectPopup", r => Press(r.ShowProfilePopup(), "IconEditButton"));
+        yield return ("NicknameSelectPopup", r => Press(r.ShowProfilePopup(), "NicknameEditButton"));
+        yield return ("PrivateSettingPopup", r => ((Velmor.Popup.Social.SocialPopup)r.ShowSocialPopup()).OnBtnShowPrivateSetting());
     }
 
     /// <summary>The farm's overlay panels and the blockers, each with the way it goes again.</summary>
@@ -133,12 +134,12 @@ public sealed partial class ScreenGalleryTests
                 foreach (var name in new[] { "Popup/TitleMenuPopup", "Popup/SoundSettingPopup", "Popup/NotificationSettingPopup", "Popup/ChangeLanguagePopup", "Popup/StaffCreditPopup", "Popup/ModelChangePopup", "Popup/ShowSecretCodeTokenPopup", "Popup/JewelDetailPopup" })
                 {
                     if (!Wanted("Title-" + ShortName(name))) continue;
-                    entries.Add(Picture(session, shape.name, lang, "Title-" + ShortName(name), () => popups.CreatePopup<UiPopupBase>(name, false)));
+                    entries.Add(Picture(session, shape.name, lang, "Title-" + ShortName(name), () => popups.CreatePopup<UiPopupBase>(name, false), popups: popups));
                     CloseAll(session, popups);
                 }
                 if (Wanted("Title-ConfirmExit"))
                 {
-                    entries.Add(Picture(session, shape.name, lang, "Title-ConfirmExit", () => title.titlePopupManager.ShowConfirmExitPopup()));
+                    entries.Add(Picture(session, shape.name, lang, "Title-ConfirmExit", () => title.titlePopupManager.ShowConfirmExitPopup(), popups: popups));
                     CloseAll(session, popups);
                 }
                 title.Tap();
@@ -149,7 +150,7 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (name, open) in MainPopups())
                 {
                     if (!Wanted(name)) continue;
-                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing)));
+                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), popups: routing.popupManager));
                     CloseAll(session, routing.popupManager);
                 }
                 foreach (var (name, open, close) in MainPanels())
@@ -167,7 +168,7 @@ public sealed partial class ScreenGalleryTests
                     foreach (var screen in FarmScreens(session))
                     {
                         if (!Wanted(screen.name)) continue;
-                        entries.Add(Picture(session, shape.name, lang, screen.name, screen.open, screen.ready));
+                        entries.Add(Picture(session, shape.name, lang, screen.name, screen.open, screen.ready, screen.popup ? session.Routing.popupManager : null));
                         try { screen.close?.Invoke(); }
                         catch (Exception e) { entries[^1] = entries[^1] with { error = entries[^1].error ?? "closing: " + e.Message }; }
                         CloseAll(session, session.Routing.popupManager);
@@ -189,7 +190,15 @@ public sealed partial class ScreenGalleryTests
 
     static string ShortName(string template) => template[(template.LastIndexOf('/') + 1)..];
 
-    static Entry Picture(GameSession session, string shape, Lang lang, string name, Action open, Func<bool> ready = null)
+    /// <summary>Presses the button of that name on the popup, as a player's tap does.</summary>
+    static void Press(UiPopupBase popup, string button)
+    {
+        var found = popup.GetComponentsInChildren<Velmor.Engine.Ui.Button>(true).FirstOrDefault(b => b.ondraObject.name == button)
+            ?? throw new InvalidOperationException(popup.ondraObject.name + " has no button " + button);
+        found.onClick.Invoke();
+    }
+
+    static Entry Picture(GameSession session, string shape, Lang lang, string name, Action open, Func<bool> ready = null, PopupManager popups = null)
     {
         string error = null;
         using var capture = LogCapture.Start();
@@ -209,14 +218,19 @@ public sealed partial class ScreenGalleryTests
         if (error == null && exceptions.Count > 0) error = "logged " + exceptions[0];
         var file = Path.Combine(shape, lang.ToString(), name + ".png");
         var path = Path.Combine(Folder, file);
-        Directory.CreateDirectory(Path.GetDirectoryName(path));
-        session.Window.Capture(1f / 30f, path);
+        var (pixels, width, height) = session.Window.Capture(1f / 30f);
+        GalleryPng.Save(pixels, width, height, path);
+        checking.Start();
         var findings = ScreenAudit.CheckLastFrame();
+        checking.Stop();
+        if (popups != null && ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, popups) is { } none) findings.Add(none);
         return new Entry(shape, lang, name, file, findings, error);
     }
 
+    static readonly System.Diagnostics.Stopwatch checking = new();
+
     // screens that type their text out or fade in over a while
-    static readonly Dictionary<string, int> SlowScreens = new(StringComparer.Ordinal) { ["CharaTalkPopup"] = 90, ["SystemMessagePopup"] = 90 };
+    static readonly Dictionary<string, int> SlowScreens = new(StringComparer.Ordinal) { ["CharaTalkPopup"] = 90, ["SystemMessagePopup"] = 90, ["LevelUpPopup-Rewards"] = 24 };
 
     static void CloseAll(GameSession session, PopupManager popups)
     {
@@ -240,7 +254,8 @@ public sealed partial class ScreenGalleryTests
             .Append("body{font-family:sans-serif;margin:16px}figure{display:inline-block;margin:8px;vertical-align:top;width:420px}")
             .Append("img{width:420px;border:1px solid #999}figcaption{font-size:13px}.bad{color:#b00}</style></head><body>")
             .Append("<h1>Screen gallery</h1><p>").Append(entries.Select(e => e.name).Distinct().Count()).Append(" screens, ")
-            .Append(entries.Count).Append(" pictures; ").Append(entries.Count(e => e.error != null || e.findings.Count > 0)).Append(" with findings.</p>");
+            .Append(entries.Count).Append(" pictures; ").Append(entries.Count(e => e.error != null || e.findings.Count > 0)).Append(" with findings; the checks took ")
+            .Append(checking.Elapsed.TotalSeconds.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture)).Append(" s.</p>");
         foreach (var group in entries.GroupBy(e => e.name))
         {
             html.Append("<h2 id=\"").Append(WebUtility.HtmlEncode(group.Key)).Append("\">").Append(WebUtility.HtmlEncode(group.Key)).Append("</h2>");

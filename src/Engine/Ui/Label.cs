@@ -88,6 +88,11 @@ public class Label : Graphic, ILayoutElement
     public bool richText = true;
     public float fontSize = 36f;
     public bool enableAutoSizing;
+    /// <summary>
+    /// A caption kept to its box: laid out on its own lines only (no wrapping) at <see cref="fontSize"/>,
+    /// smaller (down to half that size) when it does not fit.
+    /// </summary>
+    public bool shrinkToFit;
     public float fontSizeMin = 18f, fontSizeMax = 72f;
     public TextAlignment alignment = TextAlignment.TopLeft;
     public bool enableWordWrapping = true;
@@ -131,8 +136,10 @@ public class Label : Graphic, ILayoutElement
 
     TextLayoutSettings Settings() => new()
     {
-        FontSize = fontSize, RichText = richText, AutoSize = enableAutoSizing, MinSize = fontSizeMin, MaxSize = fontSizeMax,
-        Wrap = enableWordWrapping, Overflow = overflowMode, Alignment = alignment, LineSpacing = lineSpacing,
+        FontSize = fontSize, RichText = richText, AutoSize = enableAutoSizing || shrinkToFit,
+        MinSize = shrinkToFit && !enableAutoSizing ? fontSize * 0.5f : fontSizeMin,
+        MaxSize = shrinkToFit && !enableAutoSizing ? fontSize : fontSizeMax,
+        Wrap = enableWordWrapping && !shrinkToFit, Overflow = overflowMode, Alignment = alignment, LineSpacing = lineSpacing,
         CharacterSpacing = characterSpacing, MaxVisibleCharacters = maxVisibleCharacters, Rgba = color.ToRgba(),
     };
 
@@ -158,7 +165,7 @@ public class Label : Graphic, ILayoutElement
     public TextLayoutResult ForceMeshUpdate()
     {
         var r = rectTransform.rect;
-        var key = (Styled(), r.width, r.height, HashCode.Combine(fontSize, enableAutoSizing, fontSizeMin, fontSizeMax, (int)alignment, enableWordWrapping, (int)overflowMode, HashCode.Combine(lineSpacing, characterSpacing, maxVisibleCharacters, color, EffectiveFont, richText)));
+        var key = (Styled(), r.width, r.height, HashCode.Combine(fontSize, (enableAutoSizing ? 1 : 0) | (shrinkToFit ? 2 : 0), fontSizeMin, fontSizeMax, (int)alignment, enableWordWrapping, (int)overflowMode, HashCode.Combine(lineSpacing, characterSpacing, maxVisibleCharacters, color, EffectiveFont, richText)));
         if (cached != null && cacheKey == key) return cached;
         cacheKey = key;
         cached = TextLayout.Layout(key.Item1, EffectiveFont, Settings(), r.width, r.height);
@@ -184,6 +191,7 @@ public class Label : Graphic, ILayoutElement
         var s = Settings();
         s.AutoSize = false;
         if (enableAutoSizing) s.FontSize = fontSizeMax;
+        else if (shrinkToFit) s.FontSize = fontSize;
         var (w, h) = TextLayout.Preferred(t, EffectiveFont, s, width);
         return new Vector2(w, h);
     }

@@ -23,12 +23,10 @@ public static partial class PopupParts
     public static UiItemCount ItemCount(string name, Transform parent, Vector2 position, float iconSize, float fontSize, UiItemCount.TextType type = UiItemCount.TextType.SHOW_X)
     {
         if (__Bridge_ItemCount_0(name, parent, position, iconSize, fontSize, type, out var __r)) return __r;
-        var rect = UiFactory.CreateRect(name, parent, position, new Vector2(iconSize + 120, iconSize));
-        var icon = UiFactory.CreatePanel("Icon", rect, new Vector2(-60, 0), new Vector2(iconSize, iconSize), Color.white);
-        icon.raycastTarget = false;
-        icon.preserveAspect = true;
-        var label = UiFactory.CreateLabel("Count", rect, new Vector2(iconSize / 2, 0), new Vector2(120, iconSize), fontSize);
-        label.alignment = TextAlignment.Left;
+        // icon and number centred together, however wide the number
+        var label = UiFactory.CreateIconNumber(name, parent, position, new Vector2(iconSize + 120, iconSize), iconSize, fontSize, out var icon);
+        label.ondraObject.name = "Count";
+        var rect = label.rectTransform.parent as RectTransform;
         var count = rect.ondraObject.AddComponent<UiItemCount>();
         count.text = label.ondraObject.AddComponent<UiText>();
         count.itemImage = icon;

@@ -76,12 +76,13 @@ public static partial class ProgressTemplates
         cheer.characterFrames = new[] { UiFactory.UiSprite("levelup_chara_0"), UiFactory.UiSprite("levelup_chara_1") };
         popup.characterAnimRoot = charaRoot.ondraObject;
 
-        var size = new Vector2(640, 560);
+        // room for the page arrows beside the pages and for the buttons under the page dots
+        var size = new Vector2(740, 600);
         var window = UiFactory.CreatePanel("Window", root.transform, Vector2.Zero, size, UiFactory.PanelColor, "panel_popup");
         popup.window = window.ondraObject;
         var tween = root.AddComponent<UiScaleTween>();
         tween.objectToBeScaled = window.transform;
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 236), new Vector2(560, 60), 40, "popup_levelup_title");
+        PopupTemplates.Text("Title", window.transform, new Vector2(0, 252), new Vector2(560, 60), 40, "popup_levelup_title");
 
         var view = UiFactory.CreateRect("Pages", window.transform, new Vector2(0, 10), new Vector2(LevelUpPopup.PAGE_WIDTH, 360));
         view.ondraObject.AddComponent<RectMask2D>();
@@ -100,15 +101,19 @@ public static partial class ProgressTemplates
         level.levelNext = UiFactory.CreateLabel("LevelNext", levelPage, new Vector2(120, 110), new Vector2(160, 100), 72);
         level.levelNext.ondraObject.AddComponent<UiTextOutline>();
         PopupTemplates.Text("Gifts", levelPage, new Vector2(0, 30), new Vector2(500, 44), 26, "popup_levelup_gifts");
-        var items = UiFactory.CreateRect("Items", levelPage, new Vector2(0, -70), new Vector2(540, 130));
-        var row = items.ondraObject.AddComponent<HorizontalLayoutGroup>();
-        row.spacing = 8;
+        // the rewards in rows of three inside the page, however many the level gives (up to six)
+        var items = UiFactory.CreateRect("Items", levelPage, new Vector2(0, -80), new Vector2(540, 140));
+        var row = items.ondraObject.AddComponent<GridLayoutGroup>();
+        row.cellSize = new Vector2(170, 62);
+        row.spacing = new Vector2(8, 10);
+        row.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        row.constraintCount = 3;
         row.childAlignment = TextAnchor.MiddleCenter;
         level.itemsLayout = items;
-        var prefab = PopupParts.ItemCount("ItemCount", levelPage, new Vector2(0, -200), 72, 26);
+        var prefab = PopupParts.ItemCount("ItemCount", levelPage, new Vector2(0, -200), 54, 26);
         var element = prefab.ondraObject.AddComponent<LayoutElement>();
         element.preferredWidth = 170;
-        element.preferredHeight = 90;
+        element.preferredHeight = 62;
         prefab.ondraObject.SetActive(false);
         level.itemCountPreb = prefab;
         popup.levelupContent = level;
@@ -151,7 +156,7 @@ public static partial class ProgressTemplates
         popup.detailContent = detail;
 
         // page dots and buttons
-        var dots = UiFactory.CreateRect("Indicators", window.transform, new Vector2(0, -185), new Vector2(200, 24));
+        var dots = UiFactory.CreateRect("Indicators", window.transform, new Vector2(0, -192), new Vector2(200, 24));
         var dotRow = dots.ondraObject.AddComponent<HorizontalLayoutGroup>();
         dotRow.spacing = 12;
         dotRow.childAlignment = TextAnchor.MiddleCenter;
@@ -164,12 +169,12 @@ public static partial class ProgressTemplates
         indicators.indicatorBase = indicator;
         popup.scrollIndicatorList = indicators;
 
-        popup.prevArrowButton = PopupParts.Button("PrevArrow", window.transform, new Vector2(-290, 10), new Vector2(56, 90), "button_grey", null, 40);
+        popup.prevArrowButton = PopupParts.Button("PrevArrow", window.transform, new Vector2(-size.X / 2 + 46, 10), new Vector2(56, 90), "button_grey", null, 40);
         popup.prevArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "<";
-        popup.nextArrowButton = PopupParts.Button("NextArrow", window.transform, new Vector2(290, 10), new Vector2(56, 90), "button_grey", null, 40);
+        popup.nextArrowButton = PopupParts.Button("NextArrow", window.transform, new Vector2(size.X / 2 - 46, 10), new Vector2(56, 90), "button_grey", null, 40);
         popup.nextArrowButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = ">";
-        popup.nextButton = PopupParts.Button("NextButton", window.transform, new Vector2(0, -240), new Vector2(260, 76), "button_orange", "common_next");
-        popup.okButton = PopupParts.Button("OkButton", window.transform, new Vector2(0, -240), new Vector2(260, 76), "button_green", PopupTemplates.OK_KEY);
+        popup.nextButton = PopupParts.Button("NextButton", window.transform, new Vector2(0, -size.Y / 2 + 56), new Vector2(260, 76), "button_orange", "common_next");
+        popup.okButton = PopupParts.Button("OkButton", window.transform, new Vector2(0, -size.Y / 2 + 56), new Vector2(260, 76), "button_green", PopupTemplates.OK_KEY);
         foreach (var b in new[] { popup.prevArrowButton, popup.nextArrowButton, popup.nextButton, popup.okButton }) b.ondraObject.SetActive(false);
     }
 
@@ -277,11 +282,9 @@ public static partial class ProgressTemplates
         gaugeObject.transform.SetParent(lockedRect, false);
         locked.timeGauge = ToolkitTemplates.FillTimeGauge(gaugeObject, new Vector2(300, 40));
         (gaugeObject.transform as RectTransform).anchoredPosition = new Vector2(-110, -24);
-        var shorten = PopupParts.Button("ShortenButton", lockedRect, new Vector2(200, 0), new Vector2(170, 70), "button_green", null, 26);
-        var price = shorten.transform.Find("Text").ondraObject;
-        var count = price.AddComponent<UiItemCount>();
-        count.text = price.AddComponent<UiText>();
-        var shortenText = price.AddComponent<UiTimeShortenText>();
+        // the verb over the jewel price of getting the next quest now
+        var shorten = ToolkitTemplates.JewelPriceButton("ShortenButton", lockedRect, new Vector2(200, 0), new Vector2(170, 84), "farm_button_shorten", 22, out var count);
+        var shortenText = count.ondraObject.AddComponent<UiTimeShortenText>();
         var shortenButton = shorten.ondraObject.AddComponent<UiTimeShortenButton>();
         shortenButton.button = shorten;
         shortenButton.timeShortenText = shortenText;

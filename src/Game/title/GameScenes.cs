@@ -141,8 +141,8 @@ public static partial class GameScenes
             userId.text.color = Color.white;
             userId.text.alignment = TextAlignment.Left;
 
-            // the title's menu, above the tap anywhere
-            var menuButton = UiFactory.CreateButton<UiButton>("MenuButton", safeArea, new Vector2(560, 310), new Vector2(160, 64),
+            // the title's menu, above the tap anywhere, clear of the screen's corner
+            var menuButton = UiFactory.CreateButton<UiButton>("MenuButton", safeArea, new Vector2(540, 306), new Vector2(160, 64),
                 new Color(0.3f, 0.55f, 0.9f, 1f), "", 26, "button_blue");
             UiFactory.Pin(menuButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
             menuButton.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = "title_menu_button";

@@ -91,28 +91,38 @@ public static partial class ToolkitTemplates
         popup.remainingTimeText = TimeLabel("RemainingTime", window.transform, new Vector2(60, 10), new Vector2(260, 56), 34);
         popup.remainingTimeText.GetComponent<Label>().alignment = TextAlignment.Left;
 
-        popup.btnUseCurrency = Button("JewelButton", window.transform, new Vector2(0, -130), new Vector2(260, 96), "button_green", null, UiFactory.ButtonColor);
-        var caption = popup.btnUseCurrency.transform.Find("Text") as RectTransform;
-        caption.ondraObject.AddComponent<UiText>().localizeKey = "popup_shorten_button_jewel";
-        caption.anchorMin = new Vector2(0, 0.5f);
-        caption.anchorMax = new Vector2(1, 1);
-        caption.offsetMin = caption.offsetMax = Vector2.Zero;
-        caption.ondraObject.GetComponent<Label>().fontSize = 24;
-        // the jewel and its price side by side under the caption, the pair about the button's middle
-        var jewel = UiFactory.CreatePanel("JewelIcon", popup.btnUseCurrency.transform, new Vector2(-26, -22), new Vector2(36, 36), Color.white);
-        jewel.sprite = PackagedSprite("jewel");
-        jewel.raycastTarget = false;
-        jewel.preserveAspect = true;
-        var price = UiFactory.CreateLabel("Price", popup.btnUseCurrency.transform, new Vector2(58, -22), new Vector2(104, 40), 30);
-        price.color = Color.white;
-        price.alignment = TextAlignment.Left;
-        var priceText = price.ondraObject.AddComponent<UiText>();
-        var count = price.ondraObject.AddComponent<UiItemCount>();
-        count.text = priceText;
-        popup.timeShortenText = price.ondraObject.AddComponent<UiTimeShortenText>();
+        popup.btnUseCurrency = JewelPriceButton("JewelButton", window.transform, new Vector2(0, -130), new Vector2(260, 96), "popup_shorten_button_jewel", 24, out var count);
+        popup.timeShortenText = count.ondraObject.AddComponent<UiTimeShortenText>();
 
         popup.btnWatchAd = Button("VideoButton", window.transform, new Vector2(TimeShortenPopup.BUTTON_OFFSET_X, -130), new Vector2(260, 96), "button_orange", "popup_shorten_button_video", new Color(0.95f, 0.6f, 0.2f, 1f));
         popup.btnWatchAd.ondraObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// A green button that pays in jewels: its caption (the verb, drawn smaller when long) over
+    /// the jewel and the price, the pair centred whatever the price's width. Returns the button;
+    /// <paramref name="price"/> is the price's count (jewels).
+    /// </summary>
+    public static UiButton JewelPriceButton(string name, Transform parent, Vector2 position, Vector2 size, string captionKey, float captionSize, out UiItemCount price)
+    {
+        if (__Bridge_JewelPriceButton(name, parent, position, size, captionKey, captionSize, out price, out var __r)) return __r;
+        var button = Button(name, parent, position, size, "button_green", captionKey, UiFactory.ButtonColor);
+        var caption = button.transform.Find("Text") as RectTransform;
+        caption.anchorMin = new Vector2(0, 0.5f);
+        caption.anchorMax = new Vector2(1, 1);
+        float rim = Math.Min(12f, size.X * 0.06f);
+        caption.offsetMin = new Vector2(rim, -2);
+        caption.offsetMax = new Vector2(-rim, -4);
+        caption.ondraObject.GetComponent<Label>().fontSize = captionSize;
+        float row = Math.Min(40f, size.Y * 0.42f);
+        var number = UiFactory.CreateIconNumber("Price", button.transform, new Vector2(0, -size.Y / 4 + 2), new Vector2(size.X - 2 * rim, row), row * 0.9f, Math.Min(30f, row * 0.75f), out var jewel);
+        jewel.ondraObject.name = "JewelIcon";
+        jewel.sprite = PackagedSprite("jewel");
+        number.color = Color.white;
+        price = number.ondraObject.AddComponent<UiItemCount>();
+        price.text = number.ondraObject.AddComponent<UiText>();
+        price.itemImage = jewel;
+        return button;
     }
 
     static UiText Arrow(Transform parent, Vector2 position)

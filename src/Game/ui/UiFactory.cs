@@ -143,6 +143,16 @@ public static partial class UiFactory
         return image;
     }
 
+    /// <summary>A flat-coloured panel over the whole parent, inside its rim of <paramref name="inset"/> (none: to its edges).</summary>
+    public static Image CreateInsetCover(string name, Transform parent, Color color, float inset)
+    {
+        if (__Bridge_CreateInsetCover(name, parent, color, inset, out var __r)) return __r;
+        var image = CreateCover(name, parent, color);
+        image.rectTransform.offsetMin = new Vector2(inset, inset);
+        image.rectTransform.offsetMax = new Vector2(-inset, -inset);
+        return image;
+    }
+
     /// <summary>A flat-coloured panel over the whole parent.</summary>
     public static Image CreateCover(string name, Transform parent, Color color)
     {
@@ -191,7 +201,42 @@ public static partial class UiFactory
         button.targetGraphic = image;
         var label = CreateStretchedLabel("Text", image.transform, fontSize, text);
         label.color = Color.white;
+        // a caption longer than the button is drawn smaller, never wrapped out of it; it keeps clear of the rim
+        label.shrinkToFit = true;
+        float rim = Math.Min(12f, size.X * 0.06f);
+        label.rectTransform.offsetMin = new Vector2(rim, 0);
+        label.rectTransform.offsetMax = new Vector2(-rim, 0);
         return button;
+    }
+
+    /// <summary>
+    /// An icon and a number side by side, the pair centred in its box whatever the number's width:
+    /// a row lays them out with a gap, the number taking the width its text needs (smaller when
+    /// the pair would not fit the box). Returns the number's label; <paramref name="icon"/> is the icon.
+    /// </summary>
+    public static Label CreateIconNumber(string name, Transform parent, Vector2 position, Vector2 size, float iconSize, float fontSize, out Image icon)
+    {
+        if (__Bridge_CreateIconNumber(name, parent, position, size, iconSize, fontSize, out icon, out var __r)) return __r;
+        var box = CreateRect(name, parent, position, size);
+        var row = box.ondraObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = Math.Max(8f, iconSize * 0.2f);
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childForceExpandWidth = false;
+        row.childForceExpandHeight = false;
+        icon = CreatePanel("Icon", box, Vector2.Zero, new Vector2(iconSize, iconSize), Color.white);
+        icon.raycastTarget = false;
+        icon.preserveAspect = true;
+        var iconSlot = icon.ondraObject.AddComponent<LayoutElement>();
+        iconSlot.preferredWidth = iconSlot.minWidth = iconSize;
+        iconSlot.preferredHeight = iconSlot.minHeight = iconSize;
+        var label = CreateLabel("Number", box, Vector2.Zero, new Vector2(size.X - iconSize, size.Y), fontSize);
+        label.alignment = TextAlignment.Center;
+        label.shrinkToFit = true;
+        var fit = label.ondraObject.AddComponent<NumberWidth>();
+        fit.label = label;
+        fit.maxWidth = size.X - iconSize - row.spacing;
+        fit.height = size.Y;
+        return label;
     }
 
     /// <summary>
@@ -218,3 +263,25 @@ public static partial class UiFactory
         return gauge;
     }
 }
+
+/// <summary>
+/// The width a number offers the row it sits in: the width its text needs, at most
+/// <see cref="maxWidth"/> (the number then draws smaller, see <see cref="Label.shrinkToFit"/>).
+/// </summary>
+public partial class NumberWidth : OndraBehaviour, ILayoutElement
+{
+    public Label label;
+    public float maxWidth;
+    public float height;
+
+    public float minWidth { get { if (__Bridge_get_minWidth(out var __r)) return __r; return -1; } }
+    public float preferredWidth { get { if (__Bridge_get_preferredWidth(out var __r)) return __r; return label ? Math.Min(maxWidth, label.GetPreferredValues().X + 2f) : -1; } }
+    public float flexibleWidth { get { if (__Bridge_get_flexibleWidth(out var __r)) return __r; return -1; } }
+    public float minHeight { get { if (__Bridge_get_minHeight(out var __r)) return __r; return -1; } }
+    public float preferredHeight { get { if (__Bridge_get_preferredHeight(out var __r)) return __r; return height; } }
+    public float flexibleHeight { get { if (__Bridge_get_flexibleHeight(out var __r)) return __r; return -1; } }
+    public int layoutPriority { get { if (__Bridge_get_layoutPriority(out var __r)) return __r; return 2; } }
+    public void CalculateLayoutInputHorizontal() { if (__Bridge_CalculateLayoutInputHorizontal()) return; }
+    public void CalculateLayoutInputVertical() { if (__Bridge_CalculateLayoutInputVertical()) return; }
+}
+

@@ -134,16 +134,19 @@ public sealed class ToolkitPopupTests : IDisposable
         Assert.False(popup.btnWatchAd.ondraObject.activeSelf);
         var button = (RectTransform)popup.btnUseCurrency.transform;
         Assert.Equal(0f, button.anchoredPosition.X);
-        // the price is left-aligned in its box: its first digit starts at the box's left edge
+        // the jewel and the price side by side (as laid out in world space), the pair about the button's middle
         static (float left, float right) Span(Transform t)
         {
-            var r = (RectTransform)t;
-            return (r.anchoredPosition.X - r.pivot.X * r.rect.width, r.anchoredPosition.X + (1 - r.pivot.X) * r.rect.width);
+            var c = ((RectTransform)t).GetWorldCorners();
+            return (c[0].X, c[2].X);
         }
-        var jewel = Span(button.Find("JewelIcon"));
+        var whole = Span(button);
+        var middle = (whole.left + whole.right) / 2;
+        var jewel = Span(button.Find("Price/JewelIcon"));
         var price = Span(popup.timeShortenText.transform);
         Assert.True(price.left - jewel.right >= 8, $"the price starts {price.left - jewel.right} after the jewel");
-        Assert.True(jewel.left > -button.rect.width / 2 && jewel.left < 0, "the jewel stands left of the button's middle, inside it");
+        Assert.True(Math.Abs((jewel.left + price.right) / 2 - middle) < 2, "the pair is centred on the button");
+        Assert.True(jewel.left > whole.left && jewel.left < middle, "the jewel stands left of the button's middle, inside it");
     }
 
     // ---------------------------------------------------------------- character talk

@@ -238,23 +238,11 @@ public static partial class FarmPanelTemplates
         area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gaugeObject, new Vector2(260, 40));
         ((RectTransform)gaugeObject.transform).anchoredPosition = new Vector2(-70, -22);
         // the button shows the jewel price of the time left; a tap opens the time-shorten dialog
-        var button = UiFactory.CreateButton<UiButton>("ShortenButton", rt, new Vector2(148, -4), new Vector2(120, 104), UiFactory.ButtonColor, "", 20, "button_green");
-        var caption = button.transform.Find("Text");
-        ((RectTransform)caption).anchorMin = ((RectTransform)caption).anchorMax = new Vector2(0.5f, 0.5f);
-        ((RectTransform)caption).sizeDelta = new Vector2(112, 36);
-        ((RectTransform)caption).anchoredPosition = new Vector2(0, 24);
-        caption.ondraObject.AddComponent<UiText>().localizeKey = "farm_button_shorten";
-        var jewel = UiFactory.CreatePanel("Jewel", button.transform, new Vector2(-28, -22), new Vector2(32, 32), Color.white);
-        jewel.raycastTarget = false;
-        jewel.preserveAspect = true;
-        jewel.ondraObject.AddComponent<HudSprite>().pick = s => s.GetSprite(Velmor.UserData.PresentType.JEWEL_PAID, 0, true);
-        var priceLabel = UiFactory.CreateLabel("Price", button.transform, new Vector2(20, -22), new Vector2(64, 34), 24f);
-        priceLabel.color = Color.white;
-        var price = priceLabel.ondraObject.AddComponent<UiItemCount>();
-        price.text = priceLabel.ondraObject.AddComponent<UiText>();
+        var button = ToolkitTemplates.JewelPriceButton("ShortenButton", rt, new Vector2(148, -4), new Vector2(120, 104), "farm_button_shorten", 20, out var price);
+        price.itemImage.ondraObject.AddComponent<HudSprite>().pick = s => s.GetSprite(Velmor.UserData.PresentType.JEWEL_PAID, 0, true);
         var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
         shorten.button = button;
-        shorten.timeShortenText = priceLabel.ondraObject.AddComponent<UiTimeShortenText>();
+        shorten.timeShortenText = price.ondraObject.AddComponent<UiTimeShortenText>();
         area.shortenButoon = shorten;
     }
 }

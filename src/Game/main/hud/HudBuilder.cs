@@ -86,6 +86,7 @@ public static partial class MainSceneBuilder
         jewelShop.ondraObject.AddComponent<JewelShopNewArrival>().exclamation = Mark(jewelShop.transform, "badge_red", "!");
         // the offer wall's marker: a video sign on the jewel shop's button while its free-jewel video can be watched
         var videoMark = UiFactory.CreatePanel("OfferWallVideo", jewelShop.transform, new Vector2(-40, 28), new Vector2(36, 36), Color.white);
+        videoMark.ondraObject.AddComponent<Overhang>();
         videoMark.raycastTarget = false;
         videoMark.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "video");
         var marker = jewelShop.ondraObject.AddComponent<Velmor.Main.Farm.OWVideoIconObject>();
@@ -180,6 +181,8 @@ public static partial class MainSceneBuilder
         var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(180, 44), HudPanel, "panel_inner");
         panel.color = HudPanel;
         var image = UiFactory.CreatePanel(name + "Icon", panel.transform, new Vector2(-78, 0), new Vector2(48, 48), new Color(1f, 0.85f, 0.25f));
+        // the coin or jewel stands bigger than its counter's bar, over its left end
+        image.ondraObject.AddComponent<Overhang>();
         image.raycastTarget = false;
         image.preserveAspect = true;
         image.ondraObject.AddComponent<HudSprite>().pick = sprite;
@@ -212,6 +215,8 @@ public static partial class MainSceneBuilder
         if (__Bridge_Mark(parent, sprite, text, out var __r)) return __r;
         var mark = UiFactory.CreatePanel("Mark", parent, new Vector2(44, 28), new Vector2(30, 30), new Color(0.9f, 0.2f, 0.15f), sprite);
         mark.raycastTarget = false;
+        // a badge sits on its button's corner
+        mark.ondraObject.AddComponent<Overhang>();
         if (text != null)
         {
             var label = UiFactory.CreateStretchedLabel("Text", mark.transform, 20, text);

@@ -44,6 +44,9 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
     public const string COMMON_PROFILE_ICON = "common_profile_icon";
     public const string COMMON_GUIDE_PRODUCTION_ITEM = "common_guide_production_item";
 
+    /// <summary>The rows of the table as last converted, with the texts of every language (the screen checks compare them).</summary>
+    public IReadOnlyList<Localize> AllRows { get; private set; } = Array.Empty<Localize>();
+
     protected override Dictionary<string, string> conv(IEnumerable<Localize> rows)
     {
         if (__Bridge_conv(rows, out var __r)) return __r;
@@ -54,7 +57,9 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
             Log.Warning($"Localised texts converted before a language was chosen; using {lang.lang}");
         }
         var texts = new Dictionary<string, string>();
-        foreach (var row in Present(rows))
+        var kept = Present(rows).ToList();
+        AllRows = kept;
+        foreach (var row in kept)
         {
             if (row.key == null) continue;
             if (!texts.TryAdd(row.key, lang.GetLocalizeText(row)))

@@ -60,13 +60,12 @@ public static partial class DecoTemplates
         face.image = Picture("Image", parent, new Vector2(0, 14), new Vector2(size, size));
         face.rarity = Picture("Rarity", parent, new Vector2(-size / 2 + 4, size / 2), new Vector2(40, 40));
         face.label = Plain("Label", parent, new Vector2(0, -size / 2 - 6), new Vector2(size + 30, 30), 18);
+        // a card's line of text (a name, "Unlocks at Lv.12") is drawn smaller rather than past the card
+        face.label.shrinkToFit = true;
         face.subNumber = Plain("SubNumber", parent, new Vector2(size / 2 - 6, size / 2 - 4), new Vector2(60, 28), 20);
         face.price = PopupParts.ItemCount("Price", parent, new Vector2(-10, -size / 2 - 6), 30, 22, UiItemCount.TextType.NORMAL);
         face.price.changeColorWhenNotEnough = true;
         face.price.text.text.color = UiFactory.TextColor;
-        face.price.itemImage.rectTransform.anchoredPosition = new Vector2(-30, 0);
-        face.price.text.text.rectTransform.anchoredPosition = new Vector2(30, 0);
-        face.price.text.text.rectTransform.sizeDelta = new Vector2(90, 30);
         face.recipeImage = Picture("RecipeImage", parent, new Vector2(-size / 2 + 12, -size / 2 - 6), new Vector2(30, 30));
         var gauge = UiFactory.CreateGauge("RecipeGauge", parent, new Vector2(14, -size / 2 - 14), new Vector2(size - 30, 12), new Color(0.99f, 0.78f, 0.2f, 1f));
         var count = Plain("RecipeCount", parent, new Vector2(14, -size / 2 + 4), new Vector2(size - 20, 24), 18);
@@ -92,8 +91,10 @@ public static partial class DecoTemplates
                 DecoPopup.FILTER_TYPE_UNPLACED => "popup_deco_filter_unplaced",
                 _ => "deco_category_name_" + type.ToString(System.Globalization.CultureInfo.InvariantCulture),
             };
-            buttons.Add(PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(110, 50), "button_grey", key, 17));
+            buttons.Add(PopupParts.Button("Category" + type, row, new Vector2(-460 + i * 115, 0), new Vector2(110, 50), "button_grey", key, 18));
         }
+        // the chosen category is lit, the first (all) at first
+        row.ondraObject.AddComponent<UiChoiceRow>().buttons.AddRange(buttons);
         return (buttons.ToArray(), Categories);
     }
 

@@ -186,6 +186,9 @@ public static partial class EventRewardTemplates
         public RectTransform row;
     }
 
+    /// <summary>The rim of a row's plate that a cover over the row leaves free.</summary>
+    public const float ROW_RIM = 6f;
+
     /// <summary>A reward row (picture, name, threshold; grey cover and stamp hidden) carrying <typeparamref name="T"/>.</summary>
     public static T RewardRow<T>(Transform content, out RowParts parts, float width = 700) where T : ScrollContentObj, new()
     {
@@ -204,7 +207,8 @@ public static partial class EventRewardTemplates
         pointLabel.text.color = UiFactory.TextColor;
         parts.point = PopupParts.Text("Point", back.transform, new Vector2(40, -22), new Vector2(160, 30), 22, null, TextAlignment.Left);
         parts.point.text.color = PopupParts.OrangeColor;
-        parts.grey = UiFactory.CreatePanel("Gray", back.transform, Vector2.Zero, new Vector2(width, 96), new Color(0.2f, 0.2f, 0.2f, 0.45f));
+        // the cover takes the row's own size, whatever the list makes it, inside the row's rim
+        parts.grey = UiFactory.CreateInsetCover("Gray", back.transform, new Color(0.2f, 0.2f, 0.2f, 0.45f), ROW_RIM);
         parts.grey.raycastTarget = false;
         parts.grey.ondraObject.SetActive(false);
         parts.stamp = UiFactory.CreatePanel("Stamp", back.transform, new Vector2(width / 2 - 90, 0), new Vector2(120, 56), new Color(0.85f, 0.2f, 0.15f, 1f), "badge_red");

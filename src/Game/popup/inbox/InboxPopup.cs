@@ -339,6 +339,8 @@ public static partial class InboxTemplates
         litRt.offsetMin = new Vector2(-4, -2);
         litRt.offsetMax = new Vector2(4, 8);
         lit.raycastTarget = false;
+        // the chosen tab stands a little taller than the row
+        lit.ondraObject.AddComponent<Overhang>();
         toggle.graphic = lit;
         var label = UiFactory.CreateStretchedLabel("Text", back.transform, 24);
         label.color = Color.white;

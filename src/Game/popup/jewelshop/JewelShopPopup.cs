@@ -196,7 +196,9 @@ public partial class JewelPackButton : OndraBehaviour
     {
         if (__Bridge_SetButtonActive(active)) return;
         button.interactable = active;
+        // a pack that cannot be bought now shows no price plate: its state stands where the price stood
         costText.ondraObject.SetActive(active);
+        if (costBack) costBack.ondraObject.SetActive(active);
         purchasedOverlay.SetActive(!active);
     }
 
@@ -413,6 +415,8 @@ public static partial class JewelShopTemplates
         offerWall.ondraObject.AddComponent<UiOfferwallButton>().button = offerWall;
     }
 
+    const float OVERLAY_INSET = 6f;
+
     static Image Back(OndraObject root, Vector2 size, Color color)
     {
         if (__Bridge_Back(root, size, color, out var __r)) return __r;
@@ -424,12 +428,15 @@ public static partial class JewelShopTemplates
         return back;
     }
 
-    static OndraObject Overlay(Transform parent, Vector2 size, string key, out UiText text)
+    /// <summary>A dim layer inside the rim of its product's plate, its text at <paramref name="textAt"/> (the middle when none).</summary>
+    static OndraObject Overlay(Transform parent, Vector2 size, string key, out UiText text, Vector2? textAt = null, float textWidth = 0)
     {
-        if (__Bridge_Overlay(parent, size, key, out text, out var __r)) return __r;
-        var overlay = UiFactory.CreatePanel("Overlay", parent, Vector2.Zero, size, new Color(0.15f, 0.15f, 0.15f, 0.55f));
+        if (__Bridge_Overlay(parent, size, key, out text, textAt, textWidth, out var __r)) return __r;
+        // the plate's own size, whatever the list makes it, less its rim
+        var overlay = UiFactory.CreateInsetCover("Overlay", parent, new Color(0.15f, 0.15f, 0.15f, 0.55f), OVERLAY_INSET);
         overlay.raycastTarget = false;
-        text = PopupTemplates.Text("Text", overlay.transform, Vector2.Zero, new Vector2(size.X, 40), 28, key);
+        text = PopupTemplates.Text("Text", overlay.transform, textAt ?? Vector2.Zero, new Vector2(textWidth > 0 ? textWidth : size.X, 40), 28, key);
+        text.GetComponent<Label>().shrinkToFit = true;
         text.GetComponent<Label>().color = Color.white;
         overlay.ondraObject.SetActive(false);
         return overlay.ondraObject;
@@ -478,7 +485,8 @@ public static partial class JewelShopTemplates
         PopupTemplates.Text("Text", once.transform, Vector2.Zero, new Vector2(140, 28), 18, "jewel_shop_onetime").GetComponent<Label>().color = Color.white;
         once.ondraObject.SetActive(false);
         b.onetimeImage = once.ondraObject;
-        b.purchasedOverlay = Overlay(root.transform, new Vector2(1040, 170), "jewel_shop_bought", out b.purchasedText);
+        // "Bought" in the price's place, the price plate gone
+        b.purchasedOverlay = Overlay(root.transform, new Vector2(1040, 170), "jewel_shop_bought", out b.purchasedText, new Vector2(410, -20), 180);
         return b;
     }
 

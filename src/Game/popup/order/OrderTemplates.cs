@@ -163,12 +163,7 @@ public static partial class OrderTemplates
         var rect = UiFactory.CreateRect("OrderCanceledInfo", lower, Vector2.Zero, new Vector2(1060, LOWER_HEIGHT));
         var info = rect.ondraObject.AddComponent<OrderCanceledInfo>();
         PopupParts.Text("Message", rect, new Vector2(0, 90), new Vector2(800, 60), 30, "order_canceled_message");
-        info.useJewelButton = PopupParts.Button("UseJewelButton", rect, new Vector2(0, -50), new Vector2(300, 110), "button_green", null, UiFactory.ButtonColor);
-        var caption = PopupParts.Text("Caption", info.useJewelButton.transform, new Vector2(0, 22), new Vector2(280, 40), 24, "order_canceled_button_jewel");
-        caption.text.color = Color.white;
-        PopupParts.Picture("Jewel", info.useJewelButton.transform, new Vector2(-36, -22), new Vector2(36, 36), PopupParts.PackagedSprite("jewel"));
-        var price = PopupParts.ItemCount("Price", info.useJewelButton.transform, new Vector2(30, -22), new Vector2(110, 40), 28, UiItemCount.TextType.NORMAL, null, false);
-        price.text.text.color = Color.white;
+        info.useJewelButton = ToolkitTemplates.JewelPriceButton("UseJewelButton", rect, new Vector2(0, -50), new Vector2(300, 110), "order_canceled_button_jewel", 24, out var price);
         info.timeShortenText = price.ondraObject.AddComponent<UiTimeShortenText>();
         rect.ondraObject.SetActive(false);
         return info;

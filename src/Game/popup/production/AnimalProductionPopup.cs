@@ -215,6 +215,8 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
         {
             var local = parent.InverseTransformPoint(penRect.position);
             progressArea.SetPosition(local, 0, 0, true);
+            // the balloon belongs to the pens: it stays over their area, clear of the window's header and buttons
+            if (background != null && progressArea.transform is RectTransform balloon) UiUtil.KeepInside(balloon, background.rectTransform);
         }
         selectSlotIndex = index;
         UpdateProgress();

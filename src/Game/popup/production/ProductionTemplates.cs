@@ -21,6 +21,8 @@ public static partial class ProductionTemplates
     public const int QUEUE_PLACES = 7;
 
     static readonly Vector2 WindowSize = new(1160, 660);
+    /// <summary>The header ribbon stands inside the window's top edge.</summary>
+    static readonly float HEADER_Y = WindowSize.Y / 2 - 46;
     static readonly object gate = new();
     static bool registered;
 
@@ -77,10 +79,12 @@ public static partial class ProductionTemplates
     static UiText Header(Transform window, float y)
     {
         if (__Bridge_Header(window, y, out var __r)) return __r;
-        var header = UiFactory.CreatePanel("Header", window, new Vector2(0, y), new Vector2(520, 64), UiFactory.FrameColor, "panel_header");
+        // a light plate: the title takes its building's colour (a dark shade of its roof), which reads on it
+        var header = UiFactory.CreatePanel("Header", window, new Vector2(0, y), new Vector2(520, 64), UiFactory.PanelColor, "panel_popup");
         header.raycastTarget = false;
-        var title = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(500, 60), 32);
-        title.text.color = Color.white;
+        var title = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(480, 56), 32);
+        title.text.color = UiFactory.TextColor;
+        title.text.shrinkToFit = true;
         return title;
     }
 
@@ -122,20 +126,16 @@ public static partial class ProductionTemplates
         var area = panel.ondraObject.AddComponent<UiProgressArea>();
         area.titleText = PopupTemplates.Text("Title", panel.transform, new Vector2(0, 38), new Vector2(320, 40), 24);
         area.titleText.text.color = UiFactory.TextColor;
-        var gauge = UiFactory.CreateRect("TimeGauge", panel.transform, new Vector2(-60, -22), new Vector2(190, 36));
-        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gauge.ondraObject, new Vector2(190, 36));
-        var button = Button("ShortenButton", panel.transform, new Vector2(105, -22), new Vector2(110, 56), "button_green", "", UiFactory.ButtonColor);
+        // the gauge on the left, the shorten button beside it on the right, each inside the balloon
+        var gauge = new OndraObject("TimeGauge");
+        gauge.transform.SetParent(panel.transform, false);
+        area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gauge, new Vector2(180, 36));
+        ((RectTransform)gauge.transform).anchoredPosition = new Vector2(-66, -22);
+        var button = ToolkitTemplates.JewelPriceButton("ShortenButton", panel.transform, new Vector2(104, -22), new Vector2(112, 64), "farm_button_shorten", 18, out var count);
         var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
         shorten.button = button;
         area.shortenButoon = shorten;
-        var icon = UiFactory.CreatePanel("JewelIcon", button.transform, new Vector2(-30, 0), new Vector2(32, 32), Color.white, null);
-        icon.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "jewel");
-        icon.raycastTarget = false;
-        var price = UiFactory.CreateLabel("Price", button.transform, new Vector2(18, 0), new Vector2(60, 40), 26);
-        price.color = Color.white;
-        var count = price.ondraObject.AddComponent<UiItemCount>();
-        count.text = price.ondraObject.AddComponent<UiText>();
-        shorten.timeShortenText = price.ondraObject.AddComponent<UiTimeShortenText>();
+        shorten.timeShortenText = count.ondraObject.AddComponent<UiTimeShortenText>();
         panel.ondraObject.SetActive(false);
         return area;
     }
@@ -154,17 +154,18 @@ public static partial class ProductionTemplates
         var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
         var popup = root.AddComponent<AnimalProductionPopup>();
         PopupTemplates.HelpButton(window, 2);
-        popup.titleText = Header(window.transform, WindowSize.Y / 2 - 20);
-        popup.itemImage = UiFactory.CreatePanel("ItemImage", window.transform, new Vector2(-310, WindowSize.Y / 2 - 20), new Vector2(64, 64), Color.white);
+        popup.titleText = Header(window.transform, HEADER_Y);
+        // the product's picture beside the title, inside the window
+        popup.itemImage = UiFactory.CreatePanel("ItemImage", window.transform, new Vector2(-310, HEADER_Y), new Vector2(60, 60), Color.white);
         popup.itemImage.raycastTarget = false;
         popup.itemImage.preserveAspect = true;
 
-        popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 70), new Vector2(680, 380), new Color(0.78f, 0.9f, 0.62f, 1f));
-        var pens = UiFactory.CreateRect("ProductionAreas", popup.background.transform, Vector2.Zero, new Vector2(660, 360));
+        popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 62), new Vector2(680, 368), new Color(0.78f, 0.9f, 0.62f, 1f));
+        var pens = UiFactory.CreateRect("ProductionAreas", popup.background.transform, Vector2.Zero, new Vector2(660, 350));
         popup.productionAreaParent = pens;
         for (int i = 0; i < PENS; i++)
         {
-            var penImage = UiFactory.CreatePanel("Pen" + i, pens, new Vector2((i % 3 - 1) * 215, i < 3 ? 88 : -88), new Vector2(200, 168), new Color(1f, 1f, 1f, 0.35f), "panel_inner");
+            var penImage = UiFactory.CreatePanel("Pen" + i, pens, new Vector2((i % 3 - 1) * 215, i < 3 ? 86 : -86), new Vector2(200, 164), new Color(1f, 1f, 1f, 0.35f), "panel_inner");
             var pen = penImage.ondraObject.AddComponent<AnimalProductionArea>();
             pen.animeParent = UiFactory.CreateRect("Anime", penImage.transform, Vector2.Zero, new Vector2(150, 150));
             pen.closeImage = UiFactory.CreatePanel("Closed", penImage.transform, Vector2.Zero, new Vector2(150, 150), Color.white);
@@ -183,8 +184,8 @@ public static partial class ProductionTemplates
         var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
         var popup = root.AddComponent<ReservedProductionPopup>();
         PopupTemplates.HelpButton(window, 3);
-        popup.titleText = Header(window.transform, WindowSize.Y / 2 - 20);
-        popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 70), new Vector2(680, 380), new Color(0.86f, 0.8f, 0.7f, 1f));
+        popup.titleText = Header(window.transform, HEADER_Y);
+        popup.background = UiFactory.CreatePanel("Background", window.transform, new Vector2(-190, 62), new Vector2(680, 368), new Color(0.86f, 0.8f, 0.7f, 1f));
 
         var areaImage = UiFactory.CreatePanel("ProductionArea", popup.background.transform, new Vector2(-180, 40), new Vector2(190, 190), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
         var area = areaImage.ondraObject.AddComponent<ReservedProductionArea>();

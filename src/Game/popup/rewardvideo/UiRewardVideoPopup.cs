@@ -19,6 +19,8 @@ public partial class UiRewardVideoPopup : UiPopupBase
 
     public OndraObject closeButtonObj;
     public OndraObject textObj;
+    /// <summary>The waiting text, shown until the video plays (the player's own screen then covers the popup).</summary>
+    public OndraObject waitTextObj;
 
     AdUtil.Type type = AdUtil.Type.INVALID;
     Action<long> OnRewardVideoFinish;
@@ -83,6 +85,7 @@ public partial class UiRewardVideoPopup : UiPopupBase
                 isStarted = true;
                 closeButtonObj?.SetActive(false);
                 textObj?.SetActive(false);
+                waitTextObj?.SetActive(false);
             });
             OnDestroying += _ =>
             {

@@ -249,8 +249,10 @@ public partial class ShopButtonPriceArea : OndraBehaviour
     public void SetPriceCount(int price, ItemBase itemType, int beforeDiscount)
     {
         if (__Bridge_SetPriceCount(price, itemType, beforeDiscount)) return;
-        if (beforeDiscount >= 0) beginningText.text = BeforeDiscountText(beforeDiscount);
-        beginningText.ondraObject.SetActive(beforeDiscount >= 0);
+        // an old price is shown only when it is a discount: offers without one carry 0 (the record's default) or -1
+        bool discounted = beforeDiscount > price;
+        if (discounted) beginningText.text = BeforeDiscountText(beforeDiscount);
+        beginningText.ondraObject.SetActive(discounted);
         priceText.SetCount(price, itemType);
         ondraObject.SetActive(true);
     }

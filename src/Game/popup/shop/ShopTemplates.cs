@@ -78,6 +78,8 @@ public static partial class ShopTemplates
         if (__Bridge_NewMark(parent, isLootBox)) return;
         var mark = UiFactory.CreatePanel("NewArrival", parent, new Vector2(76, 22), new Vector2(28, 28), new Color(0.9f, 0.2f, 0.15f), "badge_red");
         mark.raycastTarget = false;
+        // the badge sits on its tab's corner
+        mark.ondraObject.AddComponent<Overhang>();
         UiFactory.CreateStretchedLabel("Text", mark.transform, 18, "!").color = Color.white;
         mark.ondraObject.AddComponent<LimitedTabNewArrival>().isLootBox = isLootBox;
     }
@@ -173,7 +175,8 @@ public static partial class ShopTemplates
         b.unlockLvText = PopupTemplates.Text("UnlockLv", rt, new Vector2(0, -90), new Vector2(188, 40), 20);
         b.unlockLvText.GetComponent<Label>().color = UiFactory.FrameColor;
         b.unlockLvText.ondraObject.SetActive(false);
-        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(74, 60), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
+        // the detail button beside the picture, under the name (which takes the card's whole width)
+        b.detailButton = UiFactory.CreateButton<UiButton>("Detail", rt, new Vector2(74, 48), new Vector2(40, 40), UiFactory.ButtonColor, "?", 24, "button_blue");
         b.detailButton.ondraObject.SetActive(false);
         return b;
     }

@@ -83,12 +83,11 @@ public static partial class ShortageTemplates
         caption.ondraObject.AddComponent<UiText>().localizeKey = "popup_insufficient_button";
         caption.anchorMin = new Vector2(0, 0.5f);
         caption.offsetMin = caption.offsetMax = Vector2.Zero;
-        var jewel = UiFactory.CreatePanel("JewelIcon", popup.button.transform, new Vector2(-40, -22), new Vector2(36, 36), Color.white);
+        // the jewel price under the caption: icon and number side by side, centred together
+        var price = UiFactory.CreateIconNumber("Price", popup.button.transform, new Vector2(0, -22), new Vector2(220, 40), 36, 30, out var jewel);
+        jewel.ondraObject.name = "JewelIcon";
         jewel.sprite = ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + "jewel");
-        jewel.raycastTarget = false;
-        var price = UiFactory.CreateLabel("Price", popup.button.transform, new Vector2(24, -22), new Vector2(110, 40), 30);
         price.color = Color.white;
-        price.alignment = TextAlignment.Left;
         var count = price.ondraObject.AddComponent<UiItemCount>();
         count.text = price.ondraObject.AddComponent<UiText>();
         count.itemImage = jewel;
@@ -112,6 +111,7 @@ public static partial class ShortageTemplates
         UiFactory.CreateCover("Cover", root.transform, new Color(0f, 0f, 0f, 0.8f));
         var wait = PopupTemplates.Text("WaitText", root.transform, new Vector2(0, 0), new Vector2(800, 60), 30, "popup_reward_video_wait");
         wait.text.color = Color.white;
+        popup.waitTextObj = wait.ondraObject;
         var text = PopupTemplates.Text("Text", root.transform, new Vector2(0, -80), new Vector2(800, 60), 26, "popup_reward_video_close");
         text.text.color = Color.white;
         popup.textObj = text.ondraObject;

@@ -178,12 +178,7 @@ public static partial class StationTemplates
         area.uiTimeGauge = ToolkitTemplates.FillTimeGauge(gaugeObject, new Vector2(420, 40));
         ((RectTransform)gaugeObject.transform).anchoredPosition = new Vector2(-120, -20);
 
-        var button = PopupParts.Button("ShortenButton", parent, new Vector2(230, 0), new Vector2(200, 96), "button_green", null, UiFactory.ButtonColor);
-        var caption = PopupParts.Text("Caption", button.transform, new Vector2(0, 22), new Vector2(190, 40), 24, "popup_shorten_button_jewel");
-        caption.text.color = Color.white;
-        PopupParts.Picture("Jewel", button.transform, new Vector2(-36, -22), new Vector2(34, 34), PopupParts.PackagedSprite("jewel"));
-        var price = PopupParts.ItemCount("Price", button.transform, new Vector2(30, -22), new Vector2(100, 40), 26, UiItemCount.TextType.NORMAL, null, false);
-        price.text.text.color = Color.white;
+        var button = ToolkitTemplates.JewelPriceButton("ShortenButton", parent, new Vector2(230, 0), new Vector2(200, 96), "popup_shorten_button_jewel", 24, out var price);
         var shorten = button.ondraObject.AddComponent<UiTimeShortenButton>();
         shorten.button = button;
         shorten.timeShortenText = price.ondraObject.AddComponent<UiTimeShortenText>();

@@ -137,7 +137,8 @@ public static partial class VisitorTemplates
         var area = rect.ondraObject.AddComponent<VisitorEventTimeArea>();
         PopupParts.Picture("Clock", rect.transform, new Vector2(-250, 0), new Vector2(36, 36), UiFactory.UiSprite("icon_clock"));
         Label("Label", rect.transform, new Vector2(-120, 0), new Vector2(220, 40), 22, key, TextAlignment.Left);
-        var time = Label("Time", rect.transform, new Vector2(140, 0), new Vector2(260, 40), 28, null, TextAlignment.Right);
+        // the time keeps clear of the plate's rounded end
+        var time = Label("Time", rect.transform, new Vector2(124, 0), new Vector2(260, 40), 28, null, TextAlignment.Right);
         area.timeText = time.ondraObject.AddComponent<UiTextTime>();
         return area;
     }
@@ -188,17 +189,17 @@ public static partial class VisitorTemplates
         rect.raycastTarget = false;
         var area = rect.ondraObject.AddComponent<VisitorEventBonusArea>();
         Label("HighLabel", rect.transform, new Vector2(-150, 112), new Vector2(280, 30), 20, "visitor_event_popup_label_high_rate", TextAlignment.Left);
-        area.highRateText = Label("HighRate", rect.transform, new Vector2(150, 112), new Vector2(260, 30), 22, null, TextAlignment.Right);
+        area.highRateText = Label("HighRate", rect.transform, new Vector2(136, 112), new Vector2(240, 30), 22, null, TextAlignment.Right);
         area.eventHighRateIconParent = IconRow("HighIcons", rect.transform, new Vector2(0, 62), 560);
         area.eventHighRateIconBase = BonusIcon(area.eventHighRateIconParent);
         Label("LowLabel", rect.transform, new Vector2(-150, 12), new Vector2(280, 30), 20, "visitor_event_popup_label_low_rate", TextAlignment.Left);
-        area.lowRateText = Label("LowRate", rect.transform, new Vector2(150, 12), new Vector2(260, 30), 22, null, TextAlignment.Right);
+        area.lowRateText = Label("LowRate", rect.transform, new Vector2(136, 12), new Vector2(240, 30), 22, null, TextAlignment.Right);
         area.eventLowRateIconParent = IconRow("LowIcons", rect.transform, new Vector2(0, -38), 560);
         area.eventLowRateIconBase = BonusIcon(area.eventLowRateIconParent);
         Label("TotalLabel", rect.transform, new Vector2(-150, -100), new Vector2(260, 34), 22, "visitor_event_popup_label_total", TextAlignment.Left);
         area.totalText = Label("Total", rect.transform, new Vector2(20, -100), new Vector2(140, 40), 30, null, TextAlignment.Left);
         area.totalText.text.color = PopupParts.OrangeColor;
-        area.maximumPointText = Label("Maximum", rect.transform, new Vector2(190, -100), new Vector2(200, 34), 20, null, TextAlignment.Right);
+        area.maximumPointText = Label("Maximum", rect.transform, new Vector2(166, -100), new Vector2(200, 34), 20, null, TextAlignment.Right);
         return area;
     }
 

@@ -2,6 +2,9 @@ using System.Text.RegularExpressions;
 using Velmor.Engine;
 using Velmor.Engine.Render;
 using Velmor.Engine.Ui;
+using Velmor.Master;
+using Velmor.UserData;
+using Velmor.Util.Language;
 
 namespace Velmor.Ui;
 
@@ -15,15 +18,32 @@ public partial class NamedSprite : OndraBehaviour
 }
 
 /// <summary>
-/// Checks what the last frame drew on the screen the way a player would look at it: no text of
-/// the missing-text form "!![key]!!", no interface element drawn (partly) outside the screen, no
-/// label's text outside the panel it sits on, and no image drawn in the flat colour that stands
-/// in for a picture it names. Works on the frame record, so it sees the same in the window and
-/// headless.
+/// Marks an element designed to hang over the edge of the frame it sits on (a close button on
+/// the window's corner, a ribbon over the top edge, a badge on a button's corner): the screen
+/// checks let it cross that edge.
+/// </summary>
+public partial class Overhang : OndraBehaviour
+{
+}
+
+/// <summary>
+/// Checks what the last frame drew on the screen the way a player would look at it, on the tree
+/// of what was drawn: no text of the missing-text form "!![key]!!", nothing drawn (partly)
+/// outside the screen, no label outside its panel, no text covered by an element drawn above it
+/// (an icon over a number, one text over another), no text wrapped out of or running past the
+/// control or box it belongs to, no picture crossing its frame's edge or cut by a clip, no
+/// control pressed against the screen's edge or its frame's edge, no text in another language
+/// than the screen's where its key has a text in that language, no picture drawn without its
+/// picture (a named sprite's flat colour, an empty picture frame). Works on the frame record, so
+/// it sees the same in the window and headless.
 /// </summary>
 public static partial class ScreenAudit
 {
-    public enum Kind { RawKey, OffScreen, TextOutsidePanel, FallbackColour }
+    public enum Kind
+    {
+        RawKey, OffScreen, TextOutsidePanel, FallbackColour,
+        CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
+    }
 
     public sealed record Finding(Kind kind, string path, string detail)
     {
@@ -35,78 +55,435 @@ public static partial class ScreenAudit
     /// <summary>Slack in pixels for outlines and rounding.</summary>
     public const float TOLERANCE = 3f;
 
+    /// <summary>The least gap a control keeps to the screen's edge and to its frame's edge.</summary>
+    public const float EDGE_GAP = 4f;
+
+    /// <summary>Share of a glyph's ink that may lie under another element before the text counts as covered.</summary>
+    const float COVERED_SHARE = 0.3f;
+
     /// <summary>The findings of the last frame drawn in the current world.</summary>
     public static List<Finding> CheckLastFrame() { if (__Bridge_CheckLastFrame(out var __r)) return __r; return Check(PresentationWorld.Current.LastFrame); }
+
+    /// <summary>What one graphic drew in the frame.</summary>
+    sealed partial class Drawn
+    {
+        public Graphic graphic;
+        public Rect bounds;          // clipped to its masks
+        public Rect full;            // as laid out, before any clip
+        public Rect? clip;
+        public int first, last;      // its first and last command in drawing order
+        public float alpha;
+        public readonly List<(Rect ink, int order)> glyphs = new();
+        public System.Text.StringBuilder text;
+        public (System.Numerics.Vector2 p, float size)? origin;   // a label's first glyph as drawn
+        object group;
+        bool? inFlight;
+        public object Group { get { if (__Bridge_get_Group(out var __r)) return __r; return group ??= GroupOf(graphic) ?? (object)"none"; } }
+        public bool InFlight { get { if (__Bridge_get_InFlight(out var __r)) return __r; return inFlight ??= IsInFlight(graphic); } }
+    }
 
     public static List<Finding> Check(FrameRecord frame)
     {
         if (__Bridge_Check(frame, out var __r)) return __r;
         var findings = new List<Finding>();
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
-        var drawn = new Dictionary<Graphic, Rect>();
-        var text = new Dictionary<Label, System.Text.StringBuilder>();
+        var drawn = new Dictionary<Graphic, Drawn>();
+        var order = new List<Drawn>();
+        var firstGlyph = new Dictionary<Graphic, (System.Numerics.Vector2, float)>();
+        int index = 0;
         foreach (var pass in frame.ScreenPasses)
             foreach (var c in pass.Commands)
             {
+                int at = index++;
                 if (c.Source is not Graphic g || !g) continue;
-                var b = Extent(c);
-                if (c.Clip is { } clip) b = Intersect(b, clip);
+                if (c.Kind == DrawKind.Glyph && g is Label && !firstGlyph.ContainsKey(g)) firstGlyph[g] = (c.P0, c.Size);
+                var full = Extent(c);
+                var b = c.Clip is { } clip ? Intersect(full, clip) : full;
                 if (b.width <= 0 || b.height <= 0) continue;
-                drawn[g] = drawn.TryGetValue(g, out var had) ? Union(had, b) : b;
-                if (c.Kind == DrawKind.Glyph && g is Label l)
+                if (!drawn.TryGetValue(g, out var d))
                 {
-                    if (!text.TryGetValue(l, out var sb)) text[l] = sb = new System.Text.StringBuilder();
-                    sb.Append(char.ConvertFromUtf32(c.Codepoint));
+                    drawn[g] = d = new Drawn { graphic = g, bounds = b, full = full, clip = c.Clip, first = at, alpha = c.Color.a };
+                    order.Add(d);
+                }
+                else
+                {
+                    d.bounds = Union(d.bounds, b);
+                    d.full = Union(d.full, full);
+                    d.alpha = Math.Max(d.alpha, c.Color.a);
+                }
+                d.last = at;
+                if (c.Kind == DrawKind.Glyph && g is Label)
+                {
+                    (d.text ??= new System.Text.StringBuilder()).Append(char.ConvertFromUtf32(c.Codepoint));
+                    d.glyphs.Add((Ink(c, b), at));
                 }
             }
 
-        foreach (var (label, sb) in text)
+        var labels = order.Where(d => d.text != null && d.graphic is Label).ToList();
+        foreach (var d in labels)
+            if (firstGlyph.TryGetValue(d.graphic, out var o)) d.origin = o;
+        foreach (var d in labels)
         {
+            var label = (Label)d.graphic;
             // the label's own text as laid out holds the whole key even where glyphs are cut off
-            var shown = label.text ?? sb.ToString();
-            var m = RawKey.Match(shown);
-            if (!m.Success) m = RawKey.Match(sb.ToString());
+            var m = RawKey.Match(label.text ?? d.text.ToString());
+            if (!m.Success) m = RawKey.Match(d.text.ToString());
             if (m.Success) findings.Add(new Finding(Kind.RawKey, PathOf(label), m.Value));
         }
 
-        foreach (var (g, b) in drawn)
+        foreach (var d in order)
         {
-            if (Covers(b, screen)) continue;   // a cover or background: not a widget
-            if (IsInFlight(g)) continue;
-            if (!Inside(b, screen))
-                findings.Add(new Finding(Kind.OffScreen, PathOf(g), Describe(b) + " outside the screen " + Describe(screen)));
+            if (Covers(d.bounds, screen) || IsInFlight(d.graphic)) continue;   // a cover or background: not a widget
+            if (!Inside(d.bounds, screen))
+                findings.Add(new Finding(Kind.OffScreen, PathOf(d.graphic), Describe(d.bounds) + " outside the screen " + Describe(screen)));
         }
 
-        foreach (var (label, _) in text)
+        foreach (var d in labels)
         {
-            if (!drawn.TryGetValue(label, out var b)) continue;
+            var label = (Label)d.graphic;
             var panel = PanelOf(label, drawn, screen);
             if (panel == null) continue;
-            var pb = drawn[panel];
-            if (!Inside(b, pb))
-                findings.Add(new Finding(Kind.TextOutsidePanel, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(b) + " outside " + PathOf(panel) + " " + Describe(pb)));
+            if (!Inside(d.bounds, panel.bounds))
+                findings.Add(new Finding(Kind.TextOutsidePanel, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(d.bounds) + " outside " + PathOf(panel.graphic) + " " + Describe(panel.bounds)));
         }
 
-        foreach (var (g, _) in drawn)
+        CheckCoveredTexts(labels, order, screen, findings);
+        foreach (var d in labels) CheckTextFits(d, drawn, findings);
+        foreach (var d in order) CheckFrameEdges(d, drawn, screen, findings);
+        CheckLanguage(labels, findings);
+
+        foreach (var d in order)
         {
-            if (g is not Image image || image.sprite != null) continue;
+            if (d.graphic is not Image image || image.sprite != null || IsInFlight(image)) continue;
             var named = image.GetComponent<NamedSprite>();
             if (named && !string.IsNullOrEmpty(named.spriteName))
                 findings.Add(new Finding(Kind.FallbackColour, PathOf(image), "\"" + named.spriteName + "\" drawn as its flat colour"));
+            else if (image.preserveAspect && d.alpha > 0.5f && !Covers(d.bounds, screen))
+                // a picture's frame kept to its picture's shape, drawn with no picture: a blank square
+                findings.Add(new Finding(Kind.MissingPicture, PathOf(image), Describe(d.bounds) + " drawn without a picture"));
         }
         return findings;
     }
 
+    /// <summary>
+    /// A popup was asked for: the frame must show a popup of <paramref name="manager"/>'s (some
+    /// graphic of a shown popup drawn) besides a full-screen cover; else a finding.
+    /// </summary>
+    public static Finding CheckPopupShown(FrameRecord frame, PopupManager manager)
+    {
+        if (__Bridge_CheckPopupShown(frame, manager, out var __r)) return __r;
+        var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
+        var shown = manager ? manager.Popups().Where(p => p && p.ondraObject.activeInHierarchy && !p.closeRequested).ToHashSet() : new HashSet<UiPopupBase>();
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Source is not Graphic g || !g || c.Color.a <= 0.05f) continue;
+                var popup = g.GetComponentInParent<UiPopupBase>();
+                if (popup != null && shown.Contains(popup) && !Covers(c.Bounds, screen)) return null;
+            }
+        return new Finding(Kind.NoPopup, manager ? PathOf(manager) : "PopupManager",
+            shown.Count == 0 ? "no popup is shown" : "the shown popups (" + string.Join(", ", shown.Select(p => p.ondraObject.name)) + ") draw nothing but covers");
+    }
+
+    // ---- texts covered by what is drawn above them
+
+    /// <summary>
+    /// A glyph is covered when an element of the same popup (or the same canvas outside popups),
+    /// drawn after it and mostly opaque, lies over a good share of its ink: an icon over a
+    /// number, a badge over a label, one text over another. Full-screen covers are layers, not elements.
+    /// </summary>
+    static void CheckCoveredTexts(List<Drawn> labels, List<Drawn> order, Rect screen, List<Finding> findings)
+    {
+        if (__Bridge_CheckCoveredTexts(labels, order, screen, findings)) return;
+        foreach (var d in labels)
+        {
+            var label = (Label)d.graphic;
+            Drawn hit = null;
+            foreach (var above in order)
+            {
+                if (above == d || above.alpha < 0.6f || !Overlaps(above.bounds, d.bounds)) continue;
+                // an icon under the text mixes with it as much as one over it
+                bool iconUnder = above.last < d.first && IsIcon(above, d);
+                if (above.last <= d.first && !iconUnder) continue;
+                if (Covers(above.bounds, screen) || above.InFlight) continue;
+                if (!ReferenceEquals(above.Group, d.Group) || IsAncestorOf(label.transform, above.graphic.transform)) continue;
+                if (iconUnder && IsAncestorOf(above.graphic.transform, label.transform)) continue;
+                if (above.graphic is not Label && (above.graphic is not Image img || IsClear(img))) continue;
+                foreach (var (ink, at) in d.glyphs)
+                {
+                    if (Covered(ink, iconUnder ? -1 : at, above)) { hit = above; break; }
+                }
+                if (hit != null) break;
+            }
+            if (hit != null)
+                findings.Add(new Finding(Kind.CoveredText, PathOf(label), "\"" + Short(label.text) + "\" under " + PathOf(hit.graphic) + " " + Describe(hit.bounds)));
+        }
+    }
+
+    static bool Covered(Rect ink, int at, Drawn above)
+    {
+        if (__Bridge_Covered(ink, at, above, out var __r)) return __r;
+        float area = ink.width * ink.height;
+        if (area <= 0) return false;
+        if (above.graphic is Label)
+        {
+            foreach (var (other, order) in above.glyphs)
+                if (order > at && Area(Intersect(ink, other)) > COVERED_SHARE * Math.Min(area, Area(other))) return true;
+            return false;
+        }
+        return above.last > at && Area(Intersect(ink, above.bounds)) > COVERED_SHARE * area;
+    }
+
+    /// <summary>A picture about the size of the text's letters (an icon beside a number), not a plate the text stands on.</summary>
+    static bool IsIcon(Drawn picture, Drawn text)
+    {
+        if (__Bridge_IsIcon(picture, text, out var __r)) return __r;
+        if (picture.graphic is not Image image || image.sprite == null || text.glyphs.Count == 0) return false;
+        float letter = text.glyphs.Max(g => g.ink.height) / 0.62f;
+        return picture.bounds.width <= letter * 2.5f && picture.bounds.height <= letter * 2.5f;
+    }
+
+    /// <summary>An image that draws nothing a player sees: a mask, a hit area, a see-through holder.</summary>
+    static bool IsClear(Image image) { if (__Bridge_IsClear(image, out var __r)) return __r; return image.color.a < 0.6f || image.GetComponent<RectMask2D>() != null; }
+
+    /// <summary>The layer an element belongs to: its popup, else its canvas.</summary>
+    static object GroupOf(Graphic g) { if (__Bridge_GroupOf(g, out var __r)) return __r; return (object)g.GetComponentInParent<UiPopupBase>() ?? g.GetComponentInParent<Canvas>(); }
+
+    // ---- texts that do not fit their control or box
+
+    /// <summary>
+    /// A caption of a button, toggle or tab stays on the lines it was written on (it does not wrap
+    /// out) and inside the control; any text stays inside its own box (with the slack of a line's
+    /// descent), and a cut text (truncated) counts too.
+    /// </summary>
+    static void CheckTextFits(Drawn d, Dictionary<Graphic, Drawn> drawn, List<Finding> findings)
+    {
+        if (__Bridge_CheckTextFits(d, drawn, findings)) return;
+        var label = (Label)d.graphic;
+        var lay = label.ForceMeshUpdate();
+        int written = 1 + (label.text ?? "").Count(ch => ch == '\n');
+        var control = ControlOf(label, drawn);
+        if (control != null)
+        {
+            if (lay.Lines.Count > written)
+            {
+                findings.Add(new Finding(Kind.TextOverflow, PathOf(label), "\"" + Short(label.text) + "\" wraps onto " + lay.Lines.Count + " lines in " + PathOf(control.graphic)));
+                return;
+            }
+            if (!Inside(d.bounds, control.bounds))
+            {
+                findings.Add(new Finding(Kind.TextOverflow, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(d.bounds) + " runs past " + PathOf(control.graphic) + " " + Describe(control.bounds)));
+                return;
+            }
+        }
+        if (lay.Truncated && label.overflowMode != TextOverflow.Masking)
+        {
+            findings.Add(new Finding(Kind.TextOverflow, PathOf(label), "\"" + Short(label.text) + "\" is cut off"));
+            return;
+        }
+        // the box as drawn: a line's descent and an outline may reach a little past it
+        if (ScreenBoxOf(label, d) is var (r, px))
+        {
+            float slack = Math.Max(TOLERANCE, lay.FontSize * 0.35f * px);
+            if (d.full.xMin < r.xMin - slack || d.full.xMax > r.xMax + slack || d.full.yMin < r.yMin - slack || d.full.yMax > r.yMax + slack)
+                findings.Add(new Finding(Kind.TextOverflow, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(d.full) + " runs past its box " + Describe(r)));
+        }
+    }
+
+    /// <summary>
+    /// The label's own rectangle on the screen and the screen pixels per unit of it, found from
+    /// where its first glyph was drawn and where the layout put that glyph.
+    /// </summary>
+    static (Rect box, float scale)? ScreenBoxOf(Label label, Drawn d)
+    {
+        if (__Bridge_ScreenBoxOf(label, d, out var __r)) return __r;
+        if (d.origin is not { } origin) return null;
+        var lay = label.ForceMeshUpdate();
+        var first = lay.Glyphs.FirstOrDefault(g => g.Codepoint != ' ' && g.Codepoint != '\t');
+        if (first.Size <= 0) return null;
+        // the frame counts y upwards: the glyph's top-left corner stands first.Y below the box's top
+        float px = origin.size / first.Size;
+        var r = label.rectTransform.rect;
+        float top = origin.p.Y + px * first.Y;
+        return (new Rect(origin.p.X - px * first.X, top - px * r.height, px * r.width, px * r.height), px);
+    }
+
+    /// <summary>The drawn control (button, toggle) the label is the caption of: the nearest selectable at or above it.</summary>
+    static Drawn ControlOf(Label label, Dictionary<Graphic, Drawn> drawn)
+    {
+        if (__Bridge_ControlOf(label, drawn, out var __r)) return __r;
+        for (var t = label.transform; t != null; t = t.parent)
+        {
+            // a badge's text belongs to the badge, which hangs over its button by design
+            if (t.ondraObject.GetComponent<Overhang>() != null) return null;
+            var s = t.ondraObject.GetComponent<Selectable>();
+            if (s == null) continue;
+            var target = s.targetGraphic;
+            if (target == null || target == label) return null;
+            return drawn.TryGetValue(target, out var d) ? d : null;
+        }
+        return null;
+    }
+
+    // ---- pictures and controls at the edges of their frames and of the screen
+
+    /// <summary>
+    /// A picture or control lies inside the frame it sits on (the nearest drawn picture above it),
+    /// unless it is marked as hanging over it; a control keeps a gap to its frame's edge and to the
+    /// screen's edge; a picture is not cut by a clip that is not a scrolling view.
+    /// </summary>
+    static void CheckFrameEdges(Drawn d, Dictionary<Graphic, Drawn> drawn, Rect screen, List<Finding> findings)
+    {
+        if (__Bridge_CheckFrameEdges(d, drawn, screen, findings)) return;
+        if (d.graphic is not Image image || IsInFlight(image) || Covers(d.bounds, screen)) return;
+        if (image.color.a < 0.3f || image.GetComponent<RectMask2D>() != null) return;
+        bool control = IsControl(image);
+        // a picture, a control, or a dimming layer over a row: each keeps to its frame
+        if (!control && image.sprite == null && image.color.a >= 0.6f) return;
+        var frame = FrameOf(image, drawn, screen, out bool overhangs);
+        string name = PathOf(image);
+        if (frame != null && !overhangs && Overlaps(d.full, frame.bounds))
+        {
+            if (!Inside(d.full, frame.bounds))
+            {
+                findings.Add(new Finding(Kind.CrossesFrame, name, Describe(d.full) + " crosses the edge of " + PathOf(frame.graphic) + " " + Describe(frame.bounds)));
+                return;
+            }
+            if (control && Touches(d.full, frame.bounds))
+            {
+                findings.Add(new Finding(Kind.CrossesFrame, name, Describe(d.full) + " pressed against the edge of " + PathOf(frame.graphic) + " " + Describe(frame.bounds)));
+                return;
+            }
+        }
+        if (control && Inside(d.bounds, screen) && Touches(d.bounds, screen))
+        {
+            findings.Add(new Finding(Kind.AgainstScreenEdge, name, Describe(d.bounds) + " pressed against the screen's edge " + Describe(screen)));
+            return;
+        }
+        if (d.clip is { } clip && !Covers(clip, screen) && !Inside(d.full, clip) && Overlaps(d.full, clip) && !InScrollView(image) && !overhangs)
+            findings.Add(new Finding(Kind.CutByClip, name, Describe(d.full) + " cut by the clip " + Describe(clip)));
+    }
+
+    /// <summary>Within <see cref="EDGE_GAP"/> of an edge of <paramref name="outer"/> on a side where the element does not span it.</summary>
+    static bool Touches(Rect b, Rect outer)
+    {
+        if (__Bridge_Touches(b, outer, out var __r)) return __r;
+        bool spansX = b.width >= outer.width * 0.9f, spansY = b.height >= outer.height * 0.9f;
+        if (!spansY && (b.yMin - outer.yMin < EDGE_GAP - 1 || outer.yMax - b.yMax < EDGE_GAP - 1) && !spansX) return true;
+        if (!spansX && (b.xMin - outer.xMin < EDGE_GAP - 1 || outer.xMax - b.xMax < EDGE_GAP - 1) && !spansY) return true;
+        return false;
+    }
+
+    static bool IsControl(Image image)
+    {
+        if (__Bridge_IsControl(image, out var __r)) return __r;
+        var s = image.GetComponent<Selectable>();
+        return s != null && s.targetGraphic == image && s.enabled;
+    }
+
+    /// <summary>The nearest drawn picture above the element that is not a full-screen cover; whether the element (or a holder below that frame) hangs over it by design.</summary>
+    static Drawn FrameOf(Graphic g, Dictionary<Graphic, Drawn> drawn, Rect screen, out bool overhangs)
+    {
+        if (__Bridge_FrameOf(g, drawn, screen, out overhangs, out var __r)) return __r;
+        overhangs = g.GetComponent<Overhang>() != null;
+        for (var t = g.transform.parent; t != null; t = t.parent)
+        {
+            // the rows of a scrolling list pass under its edges as it scrolls
+            if (t.ondraObject.GetComponent<ScrollRect>() != null) return null;
+            foreach (var other in t.ondraObject.GetComponents<Graphic>())
+            {
+                if (other is Label || !drawn.TryGetValue(other, out var b)) continue;
+                if (other is Image i && IsClear(i)) continue;
+                if (Covers(b.bounds, screen)) return null;
+                return b;
+            }
+            if (t.ondraObject.GetComponent<Overhang>() != null) overhangs = true;
+        }
+        return null;
+    }
+
+    static bool InScrollView(Graphic g)
+    {
+        if (__Bridge_InScrollView(g, out var __r)) return __r;
+        for (var t = g.transform.parent; t != null; t = t.parent)
+        {
+            if (t.ondraObject.GetComponent<ScrollRect>() != null) return true;
+            if (t.ondraObject.GetComponent<RectMask2D>() != null && t.parent != null && t.parent.ondraObject.GetComponent<ScrollRect>() != null) return true;
+        }
+        return false;
+    }
+
+    // ---- texts in another language than the screen's
+
+    static object textsFor;
+
+    /// <summary>
+    /// A text that is, whole or on one of its lines, another language's text of a key whose text
+    /// in the screen's language is different (and not empty): the label was not redrawn in the
+    /// player's language.
+    /// </summary>
+    static void CheckLanguage(List<Drawn> labels, List<Finding> findings)
+    {
+        if (__Bridge_CheckLanguage(labels, findings)) return;
+        var current = LanguageManager.CurrentLang;
+        var table = MasterDataManager.Localize;
+        if (current == null || table?.data == null) return;
+        var texts = TextsOfEveryLanguage(table);
+        if (texts == null) return;
+        foreach (var d in labels)
+        {
+            var label = (Label)d.graphic;
+            var shown = RichText.Strip(label.text ?? "", label.richText);
+            foreach (var line in shown.Split('\n').Select(l => l.Trim()).Prepend(shown.Trim()).Distinct())
+            {
+                if (line.Count(char.IsLetter) < 2) continue;
+                if (!texts.TryGetValue(line, out var found) || found.lang == current.lang) continue;
+                // a short word (a unit, "XP") may be the same on every screen unless the label shows that key
+                if (line.Count(char.IsLetter) < 3 && label.GetComponent<UiText>()?.localizeKey != found.key) continue;
+                if (!table.data.TryGetValue(found.key, out var own) || string.IsNullOrWhiteSpace(own) || own.Trim() == line) continue;
+                // the same words may be the screen language's own text of another key
+                if (ownTexts.Contains(line)) continue;
+                findings.Add(new Finding(Kind.WrongLanguage, PathOf(label), "\"" + Short(line) + "\" is the " + found.lang + " text of " + found.key + " on a " + current.lang + " screen"));
+                break;
+            }
+        }
+    }
+
+    static HashSet<string> ownTexts = new();
+    static Dictionary<string, (string key, Lang lang)> everyText;
+
+    static Dictionary<string, (string key, Lang lang)> TextsOfEveryLanguage(LocalizeManager table)
+    {
+        if (__Bridge_TextsOfEveryLanguage(table, out var __r)) return __r;
+        if (ReferenceEquals(textsFor, table.data) && everyText != null) return everyText;
+        var langs = new[] { Lang.JA, Lang.EN, Lang.ZH_TW }.Select(LanguageManager.GetLangData).Where(l => l != null).ToList();
+        var map = new Dictionary<string, (string key, Lang lang)>(StringComparer.Ordinal);
+        foreach (var row in table.AllRows)
+        {
+            if (row?.key == null) continue;
+            foreach (var lang in langs)
+            {
+                var t = lang.GetLocalizeText(row)?.Trim();
+                if (!string.IsNullOrEmpty(t) && !t.Contains('{')) map.TryAdd(t, (row.key, lang.lang));
+            }
+        }
+        ownTexts = table.data.Values.Where(v => v != null).Select(v => v.Trim()).ToHashSet(StringComparer.Ordinal);
+        textsFor = table.data;
+        return everyText = map;
+    }
+
+    // ---- geometry
+
     /// <summary>The nearest drawn image above a label that is not a full-screen cover: the panel the text belongs in.</summary>
-    static Graphic PanelOf(Label label, Dictionary<Graphic, Rect> drawn, Rect screen)
+    static Drawn PanelOf(Label label, Dictionary<Graphic, Drawn> drawn, Rect screen)
     {
         if (__Bridge_PanelOf(label, drawn, screen, out var __r)) return __r;
         for (var t = label.transform.parent; t != null; t = t.parent)
             foreach (var g in t.ondraObject.GetComponents<Graphic>())
             {
                 if (g is Label || !drawn.TryGetValue(g, out var b)) continue;
-                if (Covers(b, screen)) return null;
-                return g;
+                if (Covers(b.bounds, screen)) return null;
+                return b;
             }
         return null;
     }
@@ -119,12 +496,29 @@ public static partial class ScreenAudit
         return false;
     }
 
+    static bool IsAncestorOf(Transform ancestor, Transform t)
+    {
+        if (__Bridge_IsAncestorOf(ancestor, t, out var __r)) return __r;
+        for (var p = t; p != null; p = p.parent)
+            if (p == ancestor) return true;
+        return false;
+    }
+
     static Rect Extent(DrawCommand c)
     {
         if (__Bridge_Extent(c, out var __r)) return __r;
         if (c.Kind != DrawKind.Glyph) return c.Bounds;
         float advance = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
         return new Rect(c.P0.X, c.P0.Y - c.Size, advance, c.Size);
+    }
+
+    /// <summary>The part of a glyph's cell its ink mostly fills (y counts upwards from the cell's top-left corner P0): from the baseline to about the cap height, inside its advance.</summary>
+    static Rect Ink(DrawCommand c, Rect clipped)
+    {
+        if (__Bridge_Ink(c, clipped, out var __r)) return __r;
+        float advance = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
+        var ink = new Rect(c.P0.X + advance * 0.1f, c.P0.Y - c.Size * 0.8f, advance * 0.8f, c.Size * 0.62f);
+        return Intersect(ink, clipped);
     }
 
     static bool Covers(Rect b, Rect screen) { if (__Bridge_Covers(b, screen, out var __r)) return __r; return b.xMin <= screen.xMin + 1 && b.yMin <= screen.yMin + 1 && b.xMax >= screen.xMax - 1 && b.yMax >= screen.yMax - 1; }
@@ -134,6 +528,10 @@ public static partial class ScreenAudit
         if (__Bridge_Inside(b, outer, out var __r)) return __r;
         return b.xMin >= outer.xMin - TOLERANCE && b.yMin >= outer.yMin - TOLERANCE && b.xMax <= outer.xMax + TOLERANCE && b.yMax <= outer.yMax + TOLERANCE;
     }
+
+    static bool Overlaps(Rect a, Rect b) { if (__Bridge_Overlaps(a, b, out var __r)) return __r; return a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax; }
+
+    static float Area(Rect r) { if (__Bridge_Area(r, out var __r)) return __r; return Math.Max(0, r.width) * Math.Max(0, r.height); }
 
     static Rect Intersect(Rect a, Rect b)
     {

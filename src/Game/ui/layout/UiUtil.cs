@@ -72,6 +72,21 @@ public static partial class UiUtil
         rect.position = new Vector3(x, y, p.Z);
     }
 
+    /// <summary>Moves a rectangle (in world space) so that it lies inside <paramref name="area"/>; a larger one is aligned to the area's left and bottom edges.</summary>
+    public static void KeepInside(RectTransform rect, RectTransform area)
+    {
+        if (__Bridge_KeepInside(rect, area)) return;
+        var c = rect.GetWorldCorners();
+        var s = area.GetWorldCorners();
+        var p = rect.position;
+        float x = p.X, y = p.Y;
+        if (c[3].X > s[3].X) x -= c[3].X - s[3].X;
+        if (c[0].X + (x - p.X) < s[0].X) x += s[0].X - (c[0].X + (x - p.X));
+        if (c[1].Y > s[1].Y) y -= c[1].Y - s[1].Y;
+        if (c[0].Y + (y - p.Y) < s[0].Y) y += s[0].Y - (c[0].Y + (y - p.Y));
+        rect.position = new Vector3(x, y, p.Z);
+    }
+
     public static void AddClickListener(EventTrigger eventTrigger, Action<BaseEventData> listener)
     {
         if (__Bridge_AddClickListener(eventTrigger, listener)) return;

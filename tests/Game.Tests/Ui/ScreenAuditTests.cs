@@ -1,0 +1,187 @@
+using System.Numerics;
+using Velmor.Engine;
+using Velmor.Engine.Ui;
+using Velmor.Ui;
+
+namespace Velmor.Game.Tests.Ui;
+
+/// <summary>
+/// The screen checks on small screens that show each flaw once, and the same screen mended: a
+/// check that does not see its flaw, or sees one in the mended screen, fails here.
+/// </summary>
+[Collection(UiStaticsCollection.Name)]
+public class ScreenAuditTests
+{
+    static Sprite Picture() => Sprite.Create(new Texture2D(8, 8));
+
+    static Image Panel(Transform parent, string name, Vector2 at, Vector2 size) =>
+        UiFactory.CreatePanel(name, parent, at, size, UiFactory.PanelColor);
+
+    /// <summary>A screen to build, the check it is made for, and whether the screen shows that flaw.</summary>
+    public static TheoryData<string, ScreenAudit.Kind, bool> Cases() => new()
+    {
+        { "an icon over the price's first digit", ScreenAudit.Kind.CoveredText, true },
+        { "an icon under the price's first digit", ScreenAudit.Kind.CoveredText, true },
+        { "the icon beside the price, laid out as a pair", ScreenAudit.Kind.CoveredText, false },
+        { "a dimming layer wider than its row", ScreenAudit.Kind.CrossesFrame, true },
+        { "one text drawn over another", ScreenAudit.Kind.CoveredText, true },
+        { "a long caption wrapping out of its button", ScreenAudit.Kind.TextOverflow, true },
+        { "the same caption shrunk to fit its button", ScreenAudit.Kind.TextOverflow, false },
+        { "a text running past its box", ScreenAudit.Kind.TextOverflow, true },
+        { "a picture across its frame's top edge", ScreenAudit.Kind.CrossesFrame, true },
+        { "a picture marked to hang over its frame", ScreenAudit.Kind.CrossesFrame, false },
+        { "a button pressed against its window's bottom edge", ScreenAudit.Kind.CrossesFrame, true },
+        { "a button inside its window", ScreenAudit.Kind.CrossesFrame, false },
+        { "a row cut by its panel's clip", ScreenAudit.Kind.CutByClip, true },
+        { "a button against the screen's left edge", ScreenAudit.Kind.AgainstScreenEdge, true },
+        { "a picture frame without its picture", ScreenAudit.Kind.MissingPicture, true },
+        { "a picture frame with its picture", ScreenAudit.Kind.MissingPicture, false },
+    };
+
+    static void Build(string name, Transform screen)
+    {
+        switch (name)
+        {
+            case "an icon over the price's first digit":
+            {
+                var button = UiFactory.CreateButton<UiButton>("PayButton", screen, Vector2.Zero, new Vector2(280, 96), UiFactory.ButtonColor, "");
+                var price = UiFactory.CreateLabel("Price", button.transform, new Vector2(24, -22), new Vector2(110, 40), 30, "300");
+                price.alignment = TextAlignment.Left;
+                var jewel = UiFactory.CreatePanel("JewelIcon", button.transform, new Vector2(-40, -22), new Vector2(36, 36), Color.white);
+                jewel.sprite = Picture();
+                break;
+            }
+            case "an icon under the price's first digit":
+            {
+                var button = UiFactory.CreateButton<UiButton>("PayButton", screen, Vector2.Zero, new Vector2(280, 96), UiFactory.ButtonColor, "");
+                var jewel = UiFactory.CreatePanel("JewelIcon", button.transform, new Vector2(-40, -22), new Vector2(36, 36), Color.white);
+                jewel.sprite = Picture();
+                var price = UiFactory.CreateLabel("Price", button.transform, new Vector2(24, -22), new Vector2(110, 40), 30, "3");
+                price.alignment = TextAlignment.Left;
+                break;
+            }
+            case "a dimming layer wider than its row":
+            {
+                var row = Panel(screen, "RewardRow", Vector2.Zero, new Vector2(660, 96));
+                UiFactory.CreatePanel("Gray", row.transform, Vector2.Zero, new Vector2(700, 96), new Color(0.2f, 0.2f, 0.2f, 0.45f));
+                break;
+            }
+            case "the icon beside the price, laid out as a pair":
+            {
+                var button = UiFactory.CreateButton<UiButton>("PayButton", screen, Vector2.Zero, new Vector2(280, 96), UiFactory.ButtonColor, "");
+                var price = UiFactory.CreateIconNumber("Price", button.transform, new Vector2(0, -22), new Vector2(220, 40), 36, 30, out var jewel);
+                jewel.sprite = Picture();
+                price.text = "30000";
+                break;
+            }
+            case "one text drawn over another":
+            {
+                var row = Panel(screen, "Row", Vector2.Zero, new Vector2(600, 120));
+                UiFactory.CreateLabel("Coin", row.transform, new Vector2(0, 0), new Vector2(140, 40), 28, "5000");
+                UiFactory.CreateLabel("Bought", row.transform, new Vector2(0, 4), new Vector2(200, 40), 28, "Bought");
+                break;
+            }
+            case "a long caption wrapping out of its button":
+            case "the same caption shrunk to fit its button":
+            {
+                var button = UiFactory.CreateButton<UiButton>("Category", screen, Vector2.Zero, new Vector2(110, 50), UiFactory.CancelButtonColor, "しまってある飾り", 17);
+                if (name.StartsWith("a long")) button.GetComponentInChildren<Label>().shrinkToFit = false;
+                break;
+            }
+            case "a text running past its box":
+            {
+                var panel = Panel(screen, "Panel", Vector2.Zero, new Vector2(600, 200));
+                var text = UiFactory.CreateLabel("Note", panel.transform, Vector2.Zero, new Vector2(120, 30), 26, "A sentence far longer than its box");
+                text.enableWordWrapping = false;
+                break;
+            }
+            case "a picture across its frame's top edge":
+            case "a picture marked to hang over its frame":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                var product = UiFactory.CreatePanel("ItemImage", window.transform, new Vector2(-200, 190), new Vector2(64, 64), Color.white);
+                product.sprite = Picture();
+                if (name.Contains("marked")) product.ondraObject.AddComponent<Overhang>();
+                break;
+            }
+            case "a button pressed against its window's bottom edge":
+            case "a button inside its window":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                float y = name.Contains("pressed") ? -200 + 38 + 1 : -200 + 38 + 16;
+                UiFactory.CreateButton<UiButton>("NextButton", window.transform, new Vector2(0, y), new Vector2(260, 76), UiFactory.ButtonColor, "Next");
+                break;
+            }
+            case "a row cut by its panel's clip":
+            {
+                var page = Panel(screen, "Page", Vector2.Zero, new Vector2(400, 200));
+                page.ondraObject.AddComponent<RectMask2D>();
+                var icon = UiFactory.CreatePanel("Reward", page.transform, new Vector2(-200, 0), new Vector2(72, 72), Color.white);
+                icon.sprite = Picture();
+                break;
+            }
+            case "a button against the screen's left edge":
+            {
+                var back = UiFactory.CreateButton<UiButton>("BackButton", screen, Vector2.Zero, new Vector2(80, 80), UiFactory.ButtonColor, "<");
+                var rt = back.transform as RectTransform;
+                rt.anchorMin = rt.anchorMax = new Vector2(0, 0.5f);
+                rt.anchoredPosition = new Vector2(40, 0);
+                break;
+            }
+            case "a picture frame without its picture":
+            case "a picture frame with its picture":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                var picture = UiFactory.CreatePanel("Product", window.transform, Vector2.Zero, new Vector2(96, 96), Color.white);
+                picture.preserveAspect = true;
+                if (name.Contains("with its")) picture.sprite = Picture();
+                break;
+            }
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Each_check_sees_its_flaw_and_nothing_on_the_mended_screen(string screen, ScreenAudit.Kind check, bool flawed)
+    {
+        using var rig = new UiRig(withSound: false);
+        var root = UiFactory.CreateStretched("Screen", rig.Canvas.transform);
+        Build(screen, root);
+        rig.Step(3);
+        var found = ScreenAudit.CheckLastFrame().Where(f => f.kind == check).ToList();
+        if (flawed) Assert.True(found.Count > 0, screen + ": " + check + " found nothing");
+        else Assert.True(found.Count == 0, screen + ": " + string.Join("; ", found));
+    }
+
+    [Fact]
+    public void A_popup_asked_for_that_draws_nothing_is_a_finding()
+    {
+        using var rig = new UiRig(withSound: false);
+        rig.Step(2);
+        Assert.Equal(ScreenAudit.Kind.NoPopup, ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups)?.kind);
+        rig.Create("A");
+        rig.Step(3);
+        Assert.Null(ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups));
+    }
+}
+
+[Collection(UiStaticsCollection.Name)]
+public class ChoiceRowTests
+{
+    [Fact]
+    public void A_category_row_lights_the_chosen_button_and_mutes_the_others_with_readable_captions()
+    {
+        using var rig = new UiRig(withSound: false);
+        var row = UiFactory.CreateRect("Categories", rig.Canvas.transform, Vector2.Zero, new Vector2(400, 60));
+        var buttons = Enumerable.Range(0, 3).Select(i => (Button)UiFactory.CreateButton<UiButton>("Category" + i, row, new Vector2(-130 + i * 130, 0), new Vector2(120, 50), UiFactory.CancelButtonColor, "C" + i)).ToList();
+        row.ondraObject.AddComponent<UiChoiceRow>().buttons.AddRange(buttons);
+        rig.Step(2);
+        Color Caption(int i) => buttons[i].GetComponentInChildren<Label>().color;
+        Assert.Equal(new[] { Color.white, UiFactory.TextColor, UiFactory.TextColor }, Enumerable.Range(0, 3).Select(Caption).ToArray());
+        buttons[2].onClick.Invoke();
+        Assert.Equal(new[] { UiFactory.TextColor, UiFactory.TextColor, Color.white }, Enumerable.Range(0, 3).Select(Caption).ToArray());
+        // the chosen face differs from the muted ones (its picture, or its colour without the atlas)
+        var (chosen, muted) = ((Image)buttons[2].targetGraphic, (Image)buttons[0].targetGraphic);
+        Assert.True(chosen.sprite != muted.sprite || chosen.color != muted.color);
+    }
+}
