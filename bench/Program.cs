@@ -25,6 +25,13 @@ public static class Program
         return false;
     }
 
-    public static void Main(string[] args) =>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--makeup")
+        {
+            FrameMakeup.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 && args[2] == "window");
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddFilter(new SimpleFilter(Runs)));
+    }
 }

@@ -152,6 +152,7 @@ public class RealFarmBench
         };
         TutorialService.Init(2);
         MasterDataManager.LoadAllFromJson();
+        WidenCharacterTable();
         AssetBundleManager.useLocalFile = true;
         AssetBundleManager.InitInTitleScene();
         Records(decorations);
@@ -161,6 +162,7 @@ public class RealFarmBench
         for (int i = 0; i < 2000 && !scene.StartupFinished; i++) step();
         if (!scene.StartupFinished) throw new InvalidOperationException("the main scene did not start");
         var farm = FarmManager.Instance.playerFarm;
+        AddCharacters(farm);
         var train = farm.GetComponentInChildren<MyFarmTrain>(true) ?? throw new InvalidOperationException("no train at the station");
         train.ondraObject.AddComponent<TrainRunner>().train = train;
         // the camera over the middle at the zoom a player uses to look over the farm
@@ -168,7 +170,94 @@ public class RealFarmBench
         // there is no server: the inbox's five-minute poll (a request and its answer, no frame's work) is held
         InboxService.IsUpdatePaused = true;
         for (int i = 0; i < 120; i++) step();
+        PlaceCharacters(farm);
+        step();
+        AssertCharactersDrawn(farm);
         return scene;
+    }
+
+    /// <summary>Characters on the benchmark's farm: a mid-game farm has this many walking about.</summary>
+    public const int Characters = 20;
+
+    /// <summary>
+    /// The character table of a later content update: the game's own rows and as many more
+    /// decoration characters (none of whose decorations is placed) as make the table
+    /// <see cref="Characters"/> rows long, so that the figures' shared texture has a cell for each.
+    /// </summary>
+    static void WidenCharacterTable()
+    {
+        var rows = MasterDataManager.Chara.data.Values.OrderBy(c => c.id).ToList();
+        var deco = rows.First(c => c.deco);
+        for (int id = 9001; rows.Count < Characters; id++)
+            rows.Add(new Chara
+            {
+                id = id, deco = true, walkSpeed = deco.walkSpeed, restSec = deco.restSec, restProbability = deco.restProbability,
+                changeCostumeProbability = deco.changeCostumeProbability, restIntervalSec = deco.restIntervalSec,
+                waitMinSec = deco.waitMinSec, waitMaxSec = deco.waitMaxSec,
+            });
+        MasterDataManager.Chara.rows = rows;
+    }
+
+    /// <summary>
+    /// Brings the farm's characters up to <see cref="Characters"/> through the farm's own path (figure in a
+    /// cell of the shared texture, quad on the farm, the character's walking), the extra ones dressed as the
+    /// game's walking characters, and puts all of them among the decorations around the middle of the view.
+    /// </summary>
+    static void AddCharacters(PlayerFarm farm)
+    {
+        var manager = farm.characterMgr;
+        var walking = MasterDataManager.Chara.data.Values.Where(c => !c.deco && !c.eventOnly).Select(c => c.id).OrderBy(id => id).ToArray();
+        for (int i = manager.GetCharacterList().Count; i < Characters; i++)
+        {
+            var setting = AssetBundleManager.GetCharacterSetting(walking[i % walking.Length]);
+            if (manager.CharacterCreate(setting, 0, false) == null) throw new InvalidOperationException("character " + setting.characterId + " was not made");
+        }
+        PlaceCharacters(farm);
+    }
+
+    static void PlaceCharacters(PlayerFarm farm)
+    {
+        var list = farm.characterMgr.GetCharacterList();
+        for (int i = 0; i < list.Count; i++)
+        {
+            // as the tutorial places a character: its walk given up, put on the tile, sorted there and started again
+            list[i].MoveEnd();
+            list[i].SetPosition(GridCalculator.GetEnterGridPosition(1, new GridPos(47 + i % 5, 47 + i / 5), farm), i % 2 == 0);
+            list[i].SetSortingOrder();
+            list[i].ResaetCharacter();
+        }
+    }
+
+    /// <summary>Every character is on the farm camera's screen, its figure drawn into the shared texture's pass.</summary>
+    static void AssertCharactersDrawn(PlayerFarm farm)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        var figures = farm.characterMgr.RenderCharacters.RenderCharacters.Count;
+        // a character resting in its house or gone into a link decoration is out of sight by the game's rules
+        var shown = farm.characterMgr.GetCharacterList().Count(c => Shown(c) || Away(c));
+        var figurePass = frame.Passes.FirstOrDefault(p => p.Camera != null && p.Camera.ondraObject.name == RenderCharacterManager.CAMERA_NAME);
+        int drawnFigures = figurePass?.Commands.Count(c => c.Texture != null) ?? 0;
+        if (figures < Characters || shown < Characters || drawnFigures < Characters)
+            throw new InvalidOperationException(figures + " figures, " + shown + " characters on the screen, " + drawnFigures + " figure pictures drawn: the farm shows fewer than " + Characters + " characters (not shown: "
+                + string.Join(", ", farm.characterMgr.GetCharacterList().Where(c => !Shown(c) && !Away(c)).Select(c => c.ondraObject.name + " at " + c.GridPosition + " " + c.State + " " + string.Join("/", c.GetComponentsInChildren<Velmor.Engine.Render.QuadRenderer>(true).Select(q => q.isActiveAndEnabled + " " + q.color + " " + q.material?.color + " " + q.bounds)))) + ")");
+    }
+
+    /// <summary>Characters whose quad the farm camera drew in the last frame.</summary>
+    internal static int ShownCharacters(PlayerFarm farm)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        int n = 0;
+        foreach (var c in farm.characterMgr.GetCharacterList())
+            if (Shown(c)) n++;
+        return n;
+    }
+
+    static bool Away(Character c) => c.State is CharaState.REST_START or CharaState.REST_PROCESS or CharaState.LINK_DECO or CharaState.LINK_DECO_PROCESS or CharaState.LINK_CROP_DECO;
+
+    static bool Shown(Character c)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        return c.GetComponentsInChildren<Velmor.Engine.Render.WorldRenderer>(false).Any(r => frame.By(r).Any());
     }
 
     /// <summary>What one frame holds (for the report beside the timings).</summary>
@@ -176,9 +265,9 @@ public class RealFarmBench
     {
         var farm = FarmManager.Instance.playerFarm;
         var last = PresentationWorld.Current.LastFrame;
-        return string.Format("{0} decorations and facilities, {1} blocks open of {2}, {3} characters ({4} drawn through the render texture), {5} commands, {6} draw calls",
+        return string.Format("{0} decorations and facilities, {1} blocks open of {2}, {3} characters ({4} figures in the shared texture, {5} on the screen), {6} commands, {7} draw calls",
             FarmService.entity.tiles.Count, FarmService.entity.expansion.Count, MasterDataManager.Expansion.data.Count,
-            farm.characterMgr.GetCharacterList().Count, farm.characterMgr.RenderCharacters.RenderCharacters.Count,
+            farm.characterMgr.GetCharacterList().Count, farm.characterMgr.RenderCharacters.RenderCharacters.Count, ShownCharacters(farm),
             last.CommandCount, last.DrawCalls);
     }
 
