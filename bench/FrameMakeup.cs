@@ -47,6 +47,9 @@ static class FrameMakeup
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total {0:0} px = {1:0.00} screens", total, total / (pass.Size.X * pass.Size.Y)));
         }
         Time(step, "all");
+        Velmor.Engine.Render.FramePresenter.KeepPictures = false;
+        Time(step, "all, frames drawn whole");
+        Velmor.Engine.Render.FramePresenter.KeepPictures = true;
         var farm = Velmor.Main.Farm.FarmManager.Instance.playerFarm;
         var off = Environment.GetEnvironmentVariable("MAKEUP_OFF")?.Split(',') ?? Array.Empty<string>();
         foreach (var name in off)
@@ -73,6 +76,7 @@ static class FrameMakeup
     static void Time(Action step, string what)
     {
         var times = new List<double>();
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < 300; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -80,8 +84,9 @@ static class FrameMakeup
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
         }
         times.Sort();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {3}: median {0:0.00} ms, p90 {1:0.00} ms, mean {2:0.00} ms, {4} draw calls", times[150], times[270], times.Average(), what,
-            PresentationWorld.Current.LastFrame.DrawCalls));
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 300;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {3}: cpu {8:0.00} ms, median {0:0.00} ms, p90 {1:0.00} ms, mean {2:0.00} ms, {4} draw calls, {5} pixels filled, {6} kept pixels drawn again, {7} commands drawn again over {9} pixels where things move", times[150], times[270], times.Average(), what,
+            PresentationWorld.Current.LastFrame.DrawCalls, FramePresenter.PixelsFilled, FramePresenter.KeptPixelsRedrawn, FramePresenter.KeptLiveCommands, cpu, FramePresenter.KeptLivePixels));
     }
 
     static string Owner(Velmor.Engine.Component c)

@@ -68,7 +68,7 @@ summary() { # name
       if (v["scene"] != "MainScene") next
       n++; l = v["longest"] + 0; if (l > worst) worst = l; sum += l
       if (l > 20) over++
-      w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]
+      w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]; px += v["pixels-mean"] + 0
       if ("late-max" in v) { late = 1; lm = v["late-max"] + 0; if (lm > lworst) lworst = lm; gcp += v["gc-pause"] + 0 }
     }
     END {
@@ -83,8 +83,8 @@ summary() { # name
         at("download end") - at("pause end"), at("preload end") - at("preload start"), at("scene loaded") - at("scene load start"),
         at("farm build end") - at("farm build start"),
         (at("farm first frame") - tap) - (at("calls end") - at("calls start")) - (at("pause end") - at("pause start"))
-      if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands\n", name,
-        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm
+      if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands, %.0f pixels filled/frame\n", name,
+        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
     }' "$out/$1.log"
 }

@@ -28,7 +28,7 @@ public static class FrameLog
     static int frames;
     static double maxInterval, workSum, workMax, lateMax;
     static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
-    static long allocSum, allocMax;
+    static long allocSum, allocMax, pixelSum;
     static string lastScene;
 
     static DateTime StartTime()
@@ -100,9 +100,10 @@ public static class FrameLog
 
     /// <summary>
     /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
-    /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it.
+    /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it,
+    /// <paramref name="pixels"/> pixels its drawing filled.
     /// </summary>
-    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene)
+    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene, long pixels = 0)
     {
         if (writer == null) return;
         double now = Now;
@@ -129,16 +130,17 @@ public static class FrameLog
             workSum += workSeconds;
             workMax = Math.Max(workMax, workSeconds);
             allocSum += allocated;
+            pixelSum += pixels;
             allocMax = Math.Max(allocMax, allocated);
             if (now - secondStart < 1.0) return;
             var gcPause = GC.GetTotalPauseDuration();
             Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} scene={scene}"));
             gcPauseAtSecond = gcPause;
             secondStart = now;
             frames = 0;
             maxInterval = workSum = workMax = lateMax = 0;
-            allocSum = allocMax = 0;
+            allocSum = allocMax = pixelSum = 0;
         }
     }
 }
