@@ -31,7 +31,7 @@ public class RealFarmBench
     HeadlessDriver headless;
     WindowHarness window;
 
-    [Params(125, 250, 500, 1000)]
+    [Params(125, 500, 1000)]
     public int Decorations = 500;
 
     /// <summary>Moves the station's train in and back out again along its track, its wheels turning, without end.</summary>
@@ -300,10 +300,36 @@ public class RealFarmBench
     {
         window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
         BuildScene(Decorations, () => window.Step(1f / 60f));
-        Console.WriteLine("// real farm, window: " + Describe() + ", " + MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600) + ", " + window.DrawCalls + " Raylib draw calls, "
+        var bytes = MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600);
+        // what a frame of the window holds, averaged over a second of frames
+        long pixels = 0, live = 0, redrawn = 0, calls = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            window.Step(1f / 60f);
+            pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
+            live += Velmor.Engine.Render.FramePresenter.KeptLivePixels;
+            redrawn += Velmor.Engine.Render.FramePresenter.KeptPixelsRedrawn;
+            calls += window.DrawCalls;
+        }
+        Console.WriteLine("// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
+            + live / 60 + " drawn again where things move over the kept picture, " + redrawn / 60 + " of the kept picture drawn again), "
             + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
             + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
     }
+
+    [GlobalSetup(Target = nameof(EmptyWindow))]
+    public void SetupEmpty()
+    {
+        window = WindowHarness.Open(1280, 720, "empty") ?? throw new InvalidOperationException("the window did not open");
+        var cam = new OndraObject("cam").AddComponent<Velmor.Engine.Render.Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        window.Step(1f / 60f);
+        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + Velmor.Engine.Render.FramePresenter.PixelsFilled + " pixels filled");
+    }
+
+    /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>
+    [Benchmark, NeedsDisplay]
+    public void EmptyWindow() => window.Step(1f / 60f);
 
     /// <summary>One frame of the running farm without a window.</summary>
     [Benchmark(Baseline = true)]
