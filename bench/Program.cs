@@ -32,6 +32,11 @@ public static class Program
             FrameMakeup.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 && args[2] == "window");
             return;
         }
+        if (args.Length > 1 && args[0] == "--mid-game-player")
+        {
+            MidGamePlayer.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 500);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddFilter(new SimpleFilter(Runs)));
     }
 }

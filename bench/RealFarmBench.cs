@@ -53,6 +53,11 @@ public class RealFarmBench
         }
     }
 
+    /// <summary>The records of the benchmark's player, as <see cref="Records"/> made them last.</summary>
+    internal sealed record FarmRecords(CoreData Core, FacilityList Facilities, DecoList Decos, FarmData Farm, StationData Station);
+
+    internal static FarmRecords LastRecords { get; private set; }
+
     /// <summary>The player's records: the middle blocks of the grid open, the facilities on a lattice among the decorations there.</summary>
     internal static int Records(int decorations)
     {
@@ -115,15 +120,22 @@ public class RealFarmBench
             placed++;
         }
         if (placed < decorations) throw new InvalidOperationException("only " + placed + " decorations fit the open blocks");
-        CoreDataService.entity = new CoreData { lv = 60, coin = 100000, jewelFree = 100 };
-        FacilityService.entity = new FacilityList { facilities = records };
-        DecoListService.entity = new DecoList { ownDecos = owned, checkedDecos = new() };
-        FarmService.entity = new FarmData { tiles = tiles, expansion = open.ToList() };
-        StationService.entity = new StationData
-        {
-            station = new StationUnlockData { unlocked = true },
-            trains = new() { new TrainData { index = 0, items = new() } },
-        };
+        var built = new FarmRecords(
+            new CoreData { lv = 60, coin = 100000, jewelFree = 100 },
+            new FacilityList { facilities = records },
+            new DecoList { ownDecos = owned, checkedDecos = new() },
+            new FarmData { tiles = tiles, expansion = open.ToList() },
+            new StationData
+            {
+                station = new StationUnlockData { unlocked = true },
+                trains = new() { new TrainData { index = 0, items = new() } },
+            });
+        LastRecords = built;
+        CoreDataService.entity = built.Core;
+        FacilityService.entity = built.Facilities;
+        DecoListService.entity = built.Decos;
+        FarmService.entity = built.Farm;
+        StationService.entity = built.Station;
         return open.Count;
     }
 
