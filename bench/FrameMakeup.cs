@@ -27,6 +27,13 @@ static class FrameMakeup
             step = () => headless.Step(1f / 60f);
         }
         RealFarmBench.BuildScene(decorations, step);
+        if (Environment.GetEnvironmentVariable("MAKEUP_TWICE") == "1")
+        {
+            headless?.Dispose();
+            headless = HeadlessDriver.Start();
+            headless.SetScreen(1280, 720);
+            RealFarmBench.BuildScene(decorations, step);
+        }
         step();
         Console.WriteLine(RealFarmBench.Describe());
         var frame = PresentationWorld.Current.LastFrame;

@@ -149,6 +149,8 @@ public class RealFarmBench
         SceneManager.LoadScene(StartUp.InitializeSceneName);
         for (int i = 0; i < 20 && !GameInitializer.IsInitialize; i++) step();
         for (int i = 0; i < 20 && ScreenUtil.HEIGHT == 0; i++) step();
+        // the initialiser's set-up (the local save record and the master tables it loads) has run in this world
+        for (int i = 0; i < 100 && OndraObject.Find("Eternal") == null; i++) step();
         // a player past the tutorial with nothing to show at start
         StartupCalls.Reset();
         StartupCalls.GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
@@ -164,15 +166,18 @@ public class RealFarmBench
         };
         TutorialService.Init(2);
         MasterDataManager.LoadAllFromJson();
-        WidenCharacterTable();
         AssetBundleManager.useLocalFile = true;
         AssetBundleManager.InitInTitleScene();
         Records(decorations);
+        WidenCharacterTable();
         SceneManager.LoadScene(StartUp.MainSceneName);
         step();
-        var scene = MainScene.Instance ?? throw new InvalidOperationException("no main scene");
-        for (int i = 0; i < 2000 && !scene.StartupFinished; i++) step();
-        if (!scene.StartupFinished) throw new InvalidOperationException("the main scene did not start");
+        // the scene and the farm of this world (a scene of an earlier benchmark's world may still be named)
+        bool Here(Velmor.Engine.Component c) => c != null && c && ReferenceEquals(c.ondraObject.world, EngineWorld.Current);
+        for (int i = 0; i < 200 && !Here(MainScene.Instance); i++) step();
+        var scene = Here(MainScene.Instance) ? MainScene.Instance : throw new InvalidOperationException("no main scene");
+        for (int i = 0; i < 2000 && !(scene.StartupFinished && Here(FarmManager.Instance)); i++) step();
+        if (!scene.StartupFinished || !Here(FarmManager.Instance)) throw new InvalidOperationException("the main scene did not start");
         var farm = FarmManager.Instance.playerFarm;
         AddCharacters(farm);
         var train = farm.GetComponentInChildren<MyFarmTrain>(true) ?? throw new InvalidOperationException("no train at the station");
@@ -208,6 +213,7 @@ public class RealFarmBench
                 waitMinSec = deco.waitMinSec, waitMaxSec = deco.waitMaxSec,
             });
         MasterDataManager.Chara.rows = rows;
+        if (MasterDataManager.Chara.data.Count != Characters) throw new InvalidOperationException("the character table holds " + MasterDataManager.Chara.data.Count + " rows");
     }
 
     /// <summary>
@@ -222,7 +228,9 @@ public class RealFarmBench
         for (int i = manager.GetCharacterList().Count; i < Characters; i++)
         {
             var setting = AssetBundleManager.GetCharacterSetting(walking[i % walking.Length]);
-            if (manager.CharacterCreate(setting, 0, false) == null) throw new InvalidOperationException("character " + setting.characterId + " was not made");
+            if (manager.CharacterCreate(setting, 0, false) == null)
+                throw new InvalidOperationException("character " + setting.characterId + " was not made (" + manager.GetCharacterList().Count + " characters, "
+                    + manager.RenderCharacters.RenderCharacters.Count + " figures, " + MasterDataManager.Chara.data.Count + " rows in the character table)");
         }
         PlaceCharacters(farm);
     }
