@@ -85,7 +85,7 @@ summary() { # name
       if (v["scene"] != "MainScene") next
       n++; l = v["longest"] + 0; if (l > worst) worst = l; sum += l
       if (l > 20) over++
-      w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]; px += v["pixels-mean"] + 0
+      w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]; px += v["pixels-mean"] + 0; kf += v["kept-frames"] + 0; fr += v["frames"] + 0
       if ("late-max" in v) { late = 1; lm = v["late-max"] + 0; if (lm > lworst) lworst = lm; gcp += v["gc-pause"] + 0 }
     }
     END {
@@ -102,8 +102,8 @@ summary() { # name
         at("download end") - at("pause end"), at("preload end") - at("preload start"), at("scene loaded") - at("scene load start"),
         at("farm build end") - at("farm build start"),
         (at("farm first frame") - tap) - (at("calls end") - at("calls start")) - (at("pause end") - at("pause start"))
-      if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands, %.0f pixels filled/frame\n", name,
-        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n
+      if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands, %.0f pixels filled/frame, %.0f%% of the frames shown from the kept picture\n", name,
+        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n, fr > 0 ? 100 * kf / fr : 0
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
     }' "$out/$1.log"
   echo "$1: machine load (1, 5, 15 min averages on $(nproc) cores) at the start $(sed -n 1p "$out/$1.load"), at the end $(sed -n 2p "$out/$1.load")"

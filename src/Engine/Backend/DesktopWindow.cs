@@ -179,7 +179,8 @@ public static class DesktopWindow
                     double work = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds - platform.waited;
                     var last = PresentationWorld.TryOf(world)?.LastFrame;
                     FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
-                        last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, Velmor.Engine.Render.FramePresenter.PixelsFilled);
+                        last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, Velmor.Engine.Render.FramePresenter.PixelsFilled,
+                        Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0);
                 }
                 else world.RunFrame(dt);
                 pacer.Shown(WindowPlatform.Clock);

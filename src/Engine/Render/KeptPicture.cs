@@ -43,7 +43,15 @@ internal sealed class KeptPicture
         public int TextureVersion;
         public int Frame;
         public Rect Bounds;
+        /// <summary>Frames in a row the command was drawn the same.</summary>
+        public int Same;
     }
+
+    /// <summary>
+    /// Frames a command has to stay the same before it goes into the picture: a picture that changes
+    /// every few frames (an animation) stays live rather than going into the picture and out again.
+    /// </summary>
+    public const int Settle = 20;
 
     static readonly List<(Camera camera, KeptPicture picture)> all = new();
 
@@ -125,11 +133,13 @@ internal sealed class KeptPicture
             int version = VersionOf(c.Texture);
             var b = FramePresenter.ShownBounds(c);
             if (c.Clip.HasValue) b = Intersection(b, c.Clip.Value);
-            bool isStill = false;
+            int same = 0;
             // a second command under the same key in one frame is drawn live
-            if (c.Source != null && last.TryGetValue(key, out var seen) && seen.Frame != frame)
-                isStill = seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c);
-            if (c.Source != null) last[key] = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b };
+            if (c.Source != null && last.TryGetValue(key, out var seen) && seen.Frame != frame
+                && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
+                same = seen.Same + 1;
+            bool isStill = same >= Settle;
+            if (c.Source != null) last[key] = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = same };
             keys.Add(key); bounds.Add(b); versions.Add(version); live.Add(!isStill);
             if (isStill) still++;
             else regions.Add(b);
