@@ -25,6 +25,18 @@ public static class Program
         return false;
     }
 
-    public static void Main(string[] args) =>
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "--makeup")
+        {
+            FrameMakeup.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 && args[2] == "window");
+            return;
+        }
+        if (args.Length > 1 && args[0] == "--mid-game-player")
+        {
+            MidGamePlayer.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 500);
+            return;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args, DefaultConfig.Instance.AddFilter(new SimpleFilter(Runs)));
+    }
 }

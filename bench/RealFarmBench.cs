@@ -31,7 +31,7 @@ public class RealFarmBench
     HeadlessDriver headless;
     WindowHarness window;
 
-    [Params(125, 250, 500, 1000)]
+    [Params(125, 500, 1000)]
     public int Decorations = 500;
 
     /// <summary>Moves the station's train in and back out again along its track, its wheels turning, without end.</summary>
@@ -52,6 +52,11 @@ public class RealFarmBench
             train.SetRunPosition(p, phase < 1 ? train.frontLocomotive : train.backLocomotive);
         }
     }
+
+    /// <summary>The records of the benchmark's player, as <see cref="Records"/> made them last.</summary>
+    internal sealed record FarmRecords(CoreData Core, FacilityList Facilities, DecoList Decos, FarmData Farm, StationData Station);
+
+    internal static FarmRecords LastRecords { get; private set; }
 
     /// <summary>The player's records: the middle blocks of the grid open, the facilities on a lattice among the decorations there.</summary>
     internal static int Records(int decorations)
@@ -115,15 +120,22 @@ public class RealFarmBench
             placed++;
         }
         if (placed < decorations) throw new InvalidOperationException("only " + placed + " decorations fit the open blocks");
-        CoreDataService.entity = new CoreData { lv = 60, coin = 100000, jewelFree = 100 };
-        FacilityService.entity = new FacilityList { facilities = records };
-        DecoListService.entity = new DecoList { ownDecos = owned, checkedDecos = new() };
-        FarmService.entity = new FarmData { tiles = tiles, expansion = open.ToList() };
-        StationService.entity = new StationData
-        {
-            station = new StationUnlockData { unlocked = true },
-            trains = new() { new TrainData { index = 0, items = new() } },
-        };
+        var built = new FarmRecords(
+            new CoreData { lv = 60, coin = 100000, jewelFree = 100 },
+            new FacilityList { facilities = records },
+            new DecoList { ownDecos = owned, checkedDecos = new() },
+            new FarmData { tiles = tiles, expansion = open.ToList() },
+            new StationData
+            {
+                station = new StationUnlockData { unlocked = true },
+                trains = new() { new TrainData { index = 0, items = new() } },
+            });
+        LastRecords = built;
+        CoreDataService.entity = built.Core;
+        FacilityService.entity = built.Facilities;
+        DecoListService.entity = built.Decos;
+        FarmService.entity = built.Farm;
+        StationService.entity = built.Station;
         return open.Count;
     }
 
@@ -137,6 +149,8 @@ public class RealFarmBench
         SceneManager.LoadScene(StartUp.InitializeSceneName);
         for (int i = 0; i < 20 && !GameInitializer.IsInitialize; i++) step();
         for (int i = 0; i < 20 && ScreenUtil.HEIGHT == 0; i++) step();
+        // the initialiser's set-up (the local save record and the master tables it loads) has run in this world
+        for (int i = 0; i < 100 && OndraObject.Find("Eternal") == null; i++) step();
         // a player past the tutorial with nothing to show at start
         StartupCalls.Reset();
         StartupCalls.GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
@@ -155,12 +169,17 @@ public class RealFarmBench
         AssetBundleManager.useLocalFile = true;
         AssetBundleManager.InitInTitleScene();
         Records(decorations);
+        WidenCharacterTable();
         SceneManager.LoadScene(StartUp.MainSceneName);
         step();
-        var scene = MainScene.Instance ?? throw new InvalidOperationException("no main scene");
-        for (int i = 0; i < 2000 && !scene.StartupFinished; i++) step();
-        if (!scene.StartupFinished) throw new InvalidOperationException("the main scene did not start");
+        // the scene and the farm of this world (a scene of an earlier benchmark's world may still be named)
+        bool Here(Velmor.Engine.Component c) => c != null && c && ReferenceEquals(c.ondraObject.world, EngineWorld.Current);
+        for (int i = 0; i < 200 && !Here(MainScene.Instance); i++) step();
+        var scene = Here(MainScene.Instance) ? MainScene.Instance : throw new InvalidOperationException("no main scene");
+        for (int i = 0; i < 2000 && !(scene.StartupFinished && Here(FarmManager.Instance)); i++) step();
+        if (!scene.StartupFinished || !Here(FarmManager.Instance)) throw new InvalidOperationException("the main scene did not start");
         var farm = FarmManager.Instance.playerFarm;
+        AddCharacters(farm);
         var train = farm.GetComponentInChildren<MyFarmTrain>(true) ?? throw new InvalidOperationException("no train at the station");
         train.ondraObject.AddComponent<TrainRunner>().train = train;
         // the camera over the middle at the zoom a player uses to look over the farm
@@ -168,7 +187,97 @@ public class RealFarmBench
         // there is no server: the inbox's five-minute poll (a request and its answer, no frame's work) is held
         InboxService.IsUpdatePaused = true;
         for (int i = 0; i < 120; i++) step();
+        PlaceCharacters(farm);
+        step();
+        AssertCharactersDrawn(farm);
         return scene;
+    }
+
+    /// <summary>Characters on the benchmark's farm: a mid-game farm has this many walking about.</summary>
+    public const int Characters = 20;
+
+    /// <summary>
+    /// The character table of a later content update: the game's own rows and as many more
+    /// decoration characters (none of whose decorations is placed) as make the table
+    /// <see cref="Characters"/> rows long, so that the figures' shared texture has a cell for each.
+    /// </summary>
+    static void WidenCharacterTable()
+    {
+        var rows = MasterDataManager.Chara.data.Values.OrderBy(c => c.id).ToList();
+        var deco = rows.First(c => c.deco);
+        for (int id = 9001; rows.Count < Characters; id++)
+            rows.Add(new Chara
+            {
+                id = id, deco = true, walkSpeed = deco.walkSpeed, restSec = deco.restSec, restProbability = deco.restProbability,
+                changeCostumeProbability = deco.changeCostumeProbability, restIntervalSec = deco.restIntervalSec,
+                waitMinSec = deco.waitMinSec, waitMaxSec = deco.waitMaxSec,
+            });
+        MasterDataManager.Chara.rows = rows;
+        if (MasterDataManager.Chara.data.Count != Characters) throw new InvalidOperationException("the character table holds " + MasterDataManager.Chara.data.Count + " rows");
+    }
+
+    /// <summary>
+    /// Brings the farm's characters up to <see cref="Characters"/> through the farm's own path (figure in a
+    /// cell of the shared texture, quad on the farm, the character's walking), the extra ones dressed as the
+    /// game's walking characters, and puts all of them among the decorations around the middle of the view.
+    /// </summary>
+    static void AddCharacters(PlayerFarm farm)
+    {
+        var manager = farm.characterMgr;
+        var walking = MasterDataManager.Chara.data.Values.Where(c => !c.deco && !c.eventOnly).Select(c => c.id).OrderBy(id => id).ToArray();
+        for (int i = manager.GetCharacterList().Count; i < Characters; i++)
+        {
+            var setting = AssetBundleManager.GetCharacterSetting(walking[i % walking.Length]);
+            if (manager.CharacterCreate(setting, 0, false) == null)
+                throw new InvalidOperationException("character " + setting.characterId + " was not made (" + manager.GetCharacterList().Count + " characters, "
+                    + manager.RenderCharacters.RenderCharacters.Count + " figures, " + MasterDataManager.Chara.data.Count + " rows in the character table)");
+        }
+        PlaceCharacters(farm);
+    }
+
+    static void PlaceCharacters(PlayerFarm farm)
+    {
+        var list = farm.characterMgr.GetCharacterList();
+        for (int i = 0; i < list.Count; i++)
+        {
+            // as the tutorial places a character: its walk given up, put on the tile, sorted there and started again
+            list[i].MoveEnd();
+            list[i].SetPosition(GridCalculator.GetEnterGridPosition(1, new GridPos(47 + i % 5, 47 + i / 5), farm), i % 2 == 0);
+            list[i].SetSortingOrder();
+            list[i].ResaetCharacter();
+        }
+    }
+
+    /// <summary>Every character is on the farm camera's screen, its figure drawn into the shared texture's pass.</summary>
+    static void AssertCharactersDrawn(PlayerFarm farm)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        var figures = farm.characterMgr.RenderCharacters.RenderCharacters.Count;
+        // a character resting in its house or gone into a link decoration is out of sight by the game's rules
+        var shown = farm.characterMgr.GetCharacterList().Count(c => Shown(c) || Away(c));
+        var figurePass = frame.Passes.FirstOrDefault(p => p.Camera != null && p.Camera.ondraObject.name == RenderCharacterManager.CAMERA_NAME);
+        int drawnFigures = figurePass?.Commands.Count(c => c.Texture != null) ?? 0;
+        if (figures < Characters || shown < Characters || drawnFigures < Characters)
+            throw new InvalidOperationException(figures + " figures, " + shown + " characters on the screen, " + drawnFigures + " figure pictures drawn: the farm shows fewer than " + Characters + " characters (not shown: "
+                + string.Join(", ", farm.characterMgr.GetCharacterList().Where(c => !Shown(c) && !Away(c)).Select(c => c.ondraObject.name + " at " + c.GridPosition + " " + c.State + " " + string.Join("/", c.GetComponentsInChildren<Velmor.Engine.Render.QuadRenderer>(true).Select(q => q.isActiveAndEnabled + " " + q.color + " " + q.material?.color + " " + q.bounds)))) + ")");
+    }
+
+    /// <summary>Characters whose quad the farm camera drew in the last frame.</summary>
+    internal static int ShownCharacters(PlayerFarm farm)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        int n = 0;
+        foreach (var c in farm.characterMgr.GetCharacterList())
+            if (Shown(c)) n++;
+        return n;
+    }
+
+    static bool Away(Character c) => c.State is CharaState.REST_START or CharaState.REST_PROCESS or CharaState.LINK_DECO or CharaState.LINK_DECO_PROCESS or CharaState.LINK_CROP_DECO;
+
+    static bool Shown(Character c)
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        return c.GetComponentsInChildren<Velmor.Engine.Render.WorldRenderer>(false).Any(r => frame.By(r).Any());
     }
 
     /// <summary>What one frame holds (for the report beside the timings).</summary>
@@ -176,9 +285,9 @@ public class RealFarmBench
     {
         var farm = FarmManager.Instance.playerFarm;
         var last = PresentationWorld.Current.LastFrame;
-        return string.Format("{0} decorations and facilities, {1} blocks open of {2}, {3} characters ({4} drawn through the render texture), {5} commands, {6} draw calls",
+        return string.Format("{0} decorations and facilities, {1} blocks open of {2}, {3} characters ({4} figures in the shared texture, {5} on the screen), {6} commands, {7} draw calls",
             FarmService.entity.tiles.Count, FarmService.entity.expansion.Count, MasterDataManager.Expansion.data.Count,
-            farm.characterMgr.GetCharacterList().Count, farm.characterMgr.RenderCharacters.RenderCharacters.Count,
+            farm.characterMgr.GetCharacterList().Count, farm.characterMgr.RenderCharacters.RenderCharacters.Count, ShownCharacters(farm),
             last.CommandCount, last.DrawCalls);
     }
 
@@ -211,10 +320,36 @@ public class RealFarmBench
     {
         window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
         BuildScene(Decorations, () => window.Step(1f / 60f));
-        Console.WriteLine("// real farm, window: " + Describe() + ", " + MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600) + ", " + window.DrawCalls + " Raylib draw calls, "
+        var bytes = MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600);
+        // what a frame of the window holds, averaged over a second of frames
+        long pixels = 0, live = 0, redrawn = 0, calls = 0;
+        for (int i = 0; i < 60; i++)
+        {
+            window.Step(1f / 60f);
+            pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
+            live += Velmor.Engine.Render.FramePresenter.KeptLivePixels;
+            redrawn += Velmor.Engine.Render.FramePresenter.KeptPixelsRedrawn;
+            calls += window.DrawCalls;
+        }
+        Console.WriteLine("// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
+            + live / 60 + " drawn again where things move over the kept picture, " + redrawn / 60 + " of the kept picture drawn again), "
             + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
             + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
     }
+
+    [GlobalSetup(Target = nameof(EmptyWindow))]
+    public void SetupEmpty()
+    {
+        window = WindowHarness.Open(1280, 720, "empty") ?? throw new InvalidOperationException("the window did not open");
+        var cam = new OndraObject("cam").AddComponent<Velmor.Engine.Render.Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        window.Step(1f / 60f);
+        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + Velmor.Engine.Render.FramePresenter.PixelsFilled + " pixels filled");
+    }
+
+    /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>
+    [Benchmark, NeedsDisplay]
+    public void EmptyWindow() => window.Step(1f / 60f);
 
     /// <summary>One frame of the running farm without a window.</summary>
     [Benchmark(Baseline = true)]

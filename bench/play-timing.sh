@@ -9,7 +9,11 @@
 #   bench/play-timing.sh [OUTDIR] [FARM_SECONDS]     (defaults: bench-timing, 60)
 #
 # APP=path/to/Velmor.dll measures another build (a copy of an older commit, for example).
-# Writes OUTDIR/new.log and OUTDIR/returning.log (the game's --frame-log) and prints a summary.
+# After the new and the returning player, the same player is made a returning mid-game player on
+# the benchmark's full farm (DECORATIONS decorations, default 500; the bench's --mid-game-player,
+# from a Release build of bench/) and played again; MIDGAME=0 leaves that out.
+# Writes OUTDIR/new.log, OUTDIR/returning.log, OUTDIR/mid-game.log and OUTDIR/mid-game-returning.log (the game's --frame-log)
+# and prints a summary, with the machine's load average at the start and the end of each run.
 set -u
 out=${1:-bench-timing}
 farm=${2:-60}
@@ -35,6 +39,7 @@ wait_for() {
 run() { # name, seconds on the farm
   local log=$out/$1.log
   rm -f "$log"
+  cut -d' ' -f1-3 /proc/loadavg >"$out/$1.load"
   HOME=$home XDG_DATA_HOME=$home/.local/share DISPLAY=:$disp dotnet "$app" --frame-log "$log" >"$out/$1.game.log" 2>&1 &
   apid=$!
   wait_for "$log" "scene TitleScene first frame" 60 || { echo "$1: no title within 60 s"; return 1; }
@@ -46,13 +51,25 @@ run() { # name, seconds on the farm
     sleep 0.2
     grep -q "mark tap" "$log" && break
   done
-  wait_for "$log" "mark farm first frame" 120 || { echo "$1: no farm within 120 s"; return 1; }
+  # a player past the tutorial whose farm's pictures are not on the device yet is asked to confirm
+  # their download: the dialog's button is pressed as a player would
+  for _ in $(seq 1 240); do
+    grep -q "mark farm first frame" "$log" && break
+    if grep -q "mark download confirm" "$log" && ! grep -q "mark download confirmed" "$log"; then
+      sleep 0.5
+      DISPLAY=:$disp xdotool mousemove ${CONFIRM_X:-790} ${CONFIRM_Y:-500} mousedown 1 >/dev/null 2>&1; sleep 0.1
+      DISPLAY=:$disp xdotool mouseup 1 >/dev/null 2>&1
+    fi
+    sleep 0.5
+  done
+  grep -q "mark farm first frame" "$log" || { DISPLAY=:$disp import -window root "$out/$1.stuck.png" 2>/dev/null; echo "$1: no farm within 120 s (screen: $out/$1.stuck.png)"; return 1; }
   sleep "$2"
   kill -TERM $apid 2>/dev/null
   for _ in $(seq 1 50); do kill -0 $apid 2>/dev/null || break; sleep 0.2; done
   kill -KILL $apid 2>/dev/null
   wait $apid 2>/dev/null
   apid=
+  cut -d' ' -f1-3 /proc/loadavg >>"$out/$1.load"
 }
 
 summary() { # name
@@ -68,7 +85,7 @@ summary() { # name
       if (v["scene"] != "MainScene") next
       n++; l = v["longest"] + 0; if (l > worst) worst = l; sum += l
       if (l > 20) over++
-      w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]
+      w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]; px += v["pixels-mean"] + 0; kf += v["kept-frames"] + 0; fr += v["frames"] + 0
       if ("late-max" in v) { late = 1; lm = v["late-max"] + 0; if (lm > lworst) lworst = lm; gcp += v["gc-pause"] + 0 }
     }
     END {
@@ -78,16 +95,29 @@ summary() { # name
         at("logo") - at("loader"), at("loader work end") - at("loader"), at("splash end") - at("loader"), at("title") - at("logo")
       printf "%s: beside the calls and the pause: farm pictures read %.2f s (from %.2f s after the tap), main scene built ahead %.2f s (from %.2f s after the tap)\n", name,
         at("warm end") - at("warm start"), at("warm start") - tap, at("scene prepared MainScene") - at("scene prepare start MainScene"), at("scene prepare start MainScene") - tap
+      confirm = (at("download confirm") >= 0 && at("download confirmed") >= 0) ? at("download confirmed") - at("download confirm") : 0
+      if (confirm > 0) printf "%s: the download was confirmed by a tap %.2f s after its dialog showed (counted in the download below)\n", name, confirm
       printf "%s: start to title %.2f s; tap to farm first frame %.2f s = calls %.2f + pause %.2f + download %.2f + preload %.2f + scene load %.2f + farm build %.2f (+ rest %.2f)\n", name,
         at("title"), at("farm first frame") - tap, at("calls end") - at("calls start"), at("pause end") - at("pause start"),
         at("download end") - at("pause end"), at("preload end") - at("preload start"), at("scene loaded") - at("scene load start"),
         at("farm build end") - at("farm build start"),
         (at("farm first frame") - tap) - (at("calls end") - at("calls start")) - (at("pause end") - at("pause start"))
-      if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands\n", name,
-        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm
+      if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands, %.0f pixels filled/frame, %.0f%% of the frames shown from the kept picture\n", name,
+        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n, fr > 0 ? 100 * kf / fr : 0
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
     }' "$out/$1.log"
+  echo "$1: machine load (1, 5, 15 min averages on $(nproc) cores) at the start $(sed -n 1p "$out/$1.load"), at the end $(sed -n 2p "$out/$1.load")"
 }
 
 run new "$farm" && summary new
 run returning "$farm" && summary returning
+if [ "${MIDGAME:-1}" != 0 ]; then
+  bench=$(find bench/bin/Release -name 'Velmor.Bench.dll' | head -n 1)
+  if [ -z "$bench" ]; then echo "mid-game: no Release build of bench/"; exit 1; fi
+  HOME=$home XDG_DATA_HOME=$home/.local/share dotnet "$bench" --mid-game-player "$home/.local/share/Velmor/LocalServer" "${DECORATIONS:-500}" >"$out/mid-game.seed.log" 2>&1 \
+    || { echo "mid-game: the player could not be made (see $out/mid-game.seed.log)"; exit 1; }
+  grep '^player ' "$out/mid-game.seed.log"
+  # the first start fetches the farm's pictures the tutorial did without; the second is a returning player's
+  run mid-game "$farm" && summary mid-game
+  run mid-game-returning "$farm" && summary mid-game-returning
+fi

@@ -107,6 +107,61 @@ public class FarmWindowTests
     }
 
     [WindowFact]
+    public void A_farm_frame_shown_from_its_kept_picture_has_the_pixels_of_the_same_frame_drawn_whole()
+    {
+        using var w = new GameWindow();
+        try
+        {
+            var manager = Farm(w, one =>
+            {
+                one.coreData.lv = 60;
+                one.stationData = new StationData
+                {
+                    station = new StationUnlockData { unlocked = true, unlockTime = 1 },
+                    trains = new List<TrainData> { new() { index = 0, items = new List<TrainItem>() } },
+                };
+            });
+            var cam = manager.playerFarm.CameraCtrl;
+            cam.SetCameraPosition(new GridPos(50, 44));
+            cam.virtualCamera.Lens.OrthographicSize = 600;
+            var cases = new (string name, Action change)[]
+            {
+                ("still view", () => { }),
+                ("view panned and still again", () => cam.SetCameraPosition(new GridPos(52, 47))),
+                ("view zoomed and still again", () => cam.virtualCamera.Lens.OrthographicSize = 800),
+                ("decoration placed", () => manager.playerFarm.DecoContoroller.DecoList.First(d => d.FacilityId == 0).transform.position += new Vector3(120, 0, 0)),
+            };
+            foreach (var (name, change) in cases)
+            {
+                change();
+                w.Step(40);
+                var kept = w.Capture("kept picture, " + name);
+                Assert.True(FramePresenter.KeptPicturesShown > 0, name + ": the farm was not shown from its kept picture");
+                FramePresenter.KeepPictures = false;
+                var whole = w.CaptureAgain("drawn whole, " + name);
+                FramePresenter.KeepPictures = true;
+                Assert.Equal((kept.Width, kept.Height), (whole.Width, whole.Height));
+                int differ = 0, worst = 0;
+                for (int i = 0; i < kept.Pixels.Length; i++)
+                {
+                    uint a = kept.Pixels[i], b = whole.Pixels[i];
+                    if (a == b) continue;
+                    int d = 0;
+                    for (int k = 8; k < 32; k += 8) d = Math.Max(d, Math.Abs((int)((a >> k) & 255) - (int)((b >> k) & 255)));
+                    worst = Math.Max(worst, d);
+                    if (d > 2) differ++;
+                }
+                Assert.True(differ == 0, $"{name}: {differ} pixels differ (by up to {worst} of 255) between the frame from its kept picture and the same frame drawn whole");
+            }
+        }
+        finally
+        {
+            FramePresenter.KeepPictures = true;
+            Reset();
+        }
+    }
+
+    [WindowFact]
     public void Crops_stand_on_their_own_field_at_every_zoom()
     {
         using var w = new GameWindow();

@@ -115,6 +115,15 @@ internal sealed class GameWindow : IDisposable
         return new Shot(pixels, w, h, path);
     }
 
+    /// <summary>Draws the frame of the last <see cref="Capture"/> again without running the game, saves it as NAME.png and returns its pixels.</summary>
+    public Shot CaptureAgain(string name)
+    {
+        Directory.CreateDirectory(RunFolder);
+        var path = Path.Combine(RunFolder, name + ".png");
+        var (pixels, w, h) = window.CaptureAgain(path);
+        return new Shot(pixels, w, h, path);
+    }
+
     public void Dispose() => window.Dispose();
 }
 

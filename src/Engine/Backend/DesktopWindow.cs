@@ -39,6 +39,7 @@ public static class DesktopWindow
         public double presentAt;
         /// <summary>Seconds the frame being drawn waited for its moment (not counted as its work).</summary>
         public double waited;
+        public FramePacer pacer;
 
         public static double Clock => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
@@ -54,7 +55,7 @@ public static class DesktopWindow
             if (presentAt <= 0) return;
             Rlgl.DrawRenderBatchActive();
             GlFinish.Run();
-            waited = FramePacer.WaitUntil(presentAt, clock, sleep, spin);
+            waited = pacer.Wait(presentAt, clock, sleep, spin);
         }
 
         public override int WindowWidth => Raylib.GetScreenWidth();
@@ -133,7 +134,7 @@ public static class DesktopWindow
         bool focused = true, minimised = false;
         int frame = 0;
         long lastStart = 0;
-        var pacer = new FramePacer();
+        var pacer = platform.pacer = new FramePacer();
         Vector2 lastMouse = new(-1, -1);
         try
         {
@@ -178,7 +179,8 @@ public static class DesktopWindow
                     double work = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds - platform.waited;
                     var last = PresentationWorld.TryOf(world)?.LastFrame;
                     FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
-                        last?.CommandCount ?? 0, SceneManager.GetActiveScene().name);
+                        last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, Velmor.Engine.Render.FramePresenter.PixelsFilled,
+                        Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0);
                 }
                 else world.RunFrame(dt);
                 pacer.Shown(WindowPlatform.Clock);

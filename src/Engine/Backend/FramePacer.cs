@@ -9,10 +9,31 @@ namespace Velmor.Engine;
 /// </summary>
 internal sealed class FramePacer
 {
-    /// <summary>The last stretch before a moment that <see cref="WaitUntil"/> spins through rather than sleeps: a sleeping thread wakes late by about this much on a busy machine.</summary>
+    /// <summary>The last stretch before a moment that <see cref="WaitUntil"/> spins through rather than sleeps: a sleeping thread wakes late by about this much on a quiet machine.</summary>
     public const double SpinSeconds = 0.002;
 
-    double presentAt, lastShown;
+    /// <summary>The longest stretch <see cref="Wait"/> spins through, however late the wake-ups come.</summary>
+    public const double MaxSpinSeconds = 0.006;
+
+    // how late the thread woke from its sleeps lately: the latest worst, fading by this share a frame
+    const double LateFade = 0.99;
+
+    double presentAt, lastShown, wokeLate;
+
+    /// <summary>
+    /// The stretch <see cref="Wait"/> spins through now: half as long again as the latest worst late
+    /// wake-up (fading over a few seconds), at least <see cref="SpinSeconds"/>, at most <see cref="MaxSpinSeconds"/>.
+    /// On a busy machine a sleep ends several milliseconds late; a frame shown that late runs past 20 ms.
+    /// </summary>
+    public double Stretch => Math.Clamp(wokeLate * 1.5 + 0.0005, SpinSeconds, MaxSpinSeconds);
+
+    /// <summary>Waits until <paramref name="moment"/> as <see cref="WaitUntil"/> does, spinning through <see cref="Stretch"/>, and learns how late the sleep ended.</summary>
+    public double Wait(double moment, Func<double> clock, Action<double> sleep, Action spin)
+    {
+        wokeLate *= LateFade;
+        double stretch = Stretch;
+        return WaitUntil(moment, clock, sleep, spin, stretch, late => wokeLate = Math.Max(wokeLate, late));
+    }
 
     /// <summary>The moment of the frame that starts <paramref name="now"/> (never before now), frames coming <paramref name="period"/> apart.</summary>
     public double Next(double now, double period)
@@ -31,11 +52,18 @@ internal sealed class FramePacer
     /// before it, then spins (a thread woken from a sleep on a busy machine may run a few
     /// milliseconds late). Returns the seconds waited.
     /// </summary>
-    public static double WaitUntil(double moment, Func<double> clock, Action<double> sleep, Action spin)
+    public static double WaitUntil(double moment, Func<double> clock, Action<double> sleep, Action spin) =>
+        WaitUntil(moment, clock, sleep, spin, SpinSeconds, null);
+
+    static double WaitUntil(double moment, Func<double> clock, Action<double> sleep, Action spin, double stretch, Action<double> woke)
     {
         double start = clock(), left = moment - start;
         if (left <= 0) return 0;
-        if (left > SpinSeconds) sleep(left - SpinSeconds);
+        if (left > stretch)
+        {
+            sleep(left - stretch);
+            woke?.Invoke(clock() - (moment - stretch));
+        }
         double now;
         while ((now = clock()) < moment) spin();
         return now - start;

@@ -124,6 +124,23 @@ internal sealed class RaylibDrawContext : DrawContext
         Textured(rt.target.Texture.Id, bl, br, tr, tl, uv.xMin, uv.xMax, uv.yMax, uv.yMin, tint);
     }
 
+    public override bool CanKeepPictures => !inTarget && sx == 1f && sy == 1f && clips.Count == 0;
+
+    // the texture and the window hold their rows alike (both drawn top row first): the picture is
+    // copied as it is, or, where the system's OpenGL library cannot copy it, drawn as an unblended quad
+    public override void DrawKept(RenderTexture texture)
+    {
+        if (texture == null || texture.gpu is not RenderTarget rt || rt.owner != this) return;
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        if (FramebufferCopy.Run(rt.target.Id, rt.w, rt.h)) return;
+        Rlgl.DisableColorBlend();
+        Textured(rt.target.Texture.Id, new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), 0f, 1f, 1f, 0f, Color.white);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Break();
+    }
+
     // a texture's GPU copy belongs to the context (window) that made it: a later window makes its own
     sealed class RenderTarget
     {
@@ -540,5 +557,38 @@ internal sealed class RaylibDrawContext : DrawContext
         foreach (var t in targets) Raylib.UnloadRenderTexture(t);
         targets.Clear();
         uploaded.Clear();
+    }
+}
+
+/// <summary>Copies a framebuffer's colour onto the window's, pixel for pixel, through the system's OpenGL library where it is at hand.</summary>
+static class FramebufferCopy
+{
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBindFramebuffer")]
+    static extern void glBindFramebuffer(uint target, uint framebuffer);
+
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
+    static extern void glBlitFramebuffer(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
+
+    static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>False when the copy is not available (nothing was drawn then).</summary>
+    public static bool Run(uint framebuffer, int width, int height)
+    {
+        if (unavailable) return false;
+        try
+        {
+            glBindFramebuffer(ReadFramebuffer, framebuffer);
+            glBindFramebuffer(DrawFramebuffer, 0);
+            glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+            glBindFramebuffer(ReadFramebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            unavailable = true;
+            return false;
+        }
     }
 }

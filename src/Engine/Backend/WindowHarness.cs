@@ -24,12 +24,15 @@ internal sealed class WindowHarness : IDisposable
         public override int WindowHeight => Raylib.GetScreenHeight();
         public Vector2 lastMouse = new(-1, -1);
 
-        public override unsafe void Render(EngineWorld world)
+        public override void Render(EngineWorld world) => Draw(world, true);
+
+        /// <summary>Draws the world's last recorded frame (after its renderers, when <paramref name="renderers"/>).</summary>
+        public unsafe void Draw(EngineWorld world, bool renderers)
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             draw.BeginFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
-            Renderer.DrawAll(world, draw);
+            if (renderers) Renderer.DrawAll(world, draw);
             Velmor.Engine.Render.FramePresenter.Present(world, draw);
             Raylib.EndScissorMode();
             if (capture)
@@ -95,6 +98,18 @@ internal sealed class WindowHarness : IDisposable
         platform.capture = true;
         platform.savePath = savePng;
         Step(delta);
+        return (platform.pixels, platform.pw, platform.ph);
+    }
+
+    /// <summary>
+    /// Draws the last recorded frame once more, without running the world, and returns its pixels: the
+    /// same frame as the last <see cref="Capture"/> drawn again (with the presenter set another way, to compare).
+    /// </summary>
+    public (uint[] pixels, int width, int height) CaptureAgain(string savePng = null)
+    {
+        platform.capture = true;
+        platform.savePath = savePng;
+        platform.Draw(World, false);
         return (platform.pixels, platform.pw, platform.ph);
     }
 

@@ -25,10 +25,10 @@ public static class FrameLog
 
     // the running second
     static double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
-    static int frames;
+    static int frames, keptFrames;
     static double maxInterval, workSum, workMax, lateMax;
     static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
-    static long allocSum, allocMax;
+    static long allocSum, allocMax, pixelSum;
     static string lastScene;
 
     static DateTime StartTime()
@@ -100,9 +100,10 @@ public static class FrameLog
 
     /// <summary>
     /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
-    /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it.
+    /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it,
+    /// <paramref name="pixels"/> pixels its drawing filled, <paramref name="kept"/> whether it was shown from a kept picture.
     /// </summary>
-    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene)
+    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene, long pixels = 0, bool kept = false)
     {
         if (writer == null) return;
         double now = Now;
@@ -129,16 +130,18 @@ public static class FrameLog
             workSum += workSeconds;
             workMax = Math.Max(workMax, workSeconds);
             allocSum += allocated;
+            pixelSum += pixels;
+            if (kept) keptFrames++;
             allocMax = Math.Max(allocMax, allocated);
             if (now - secondStart < 1.0) return;
             var gcPause = GC.GetTotalPauseDuration();
             Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
             gcPauseAtSecond = gcPause;
             secondStart = now;
-            frames = 0;
+            frames = keptFrames = 0;
             maxInterval = workSum = workMax = lateMax = 0;
-            allocSum = allocMax = 0;
+            allocSum = allocMax = pixelSum = 0;
         }
     }
 }

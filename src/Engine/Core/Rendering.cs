@@ -44,6 +44,15 @@ public abstract class DrawContext
     /// <summary>Frees this surface's copy of a released render texture.</summary>
     public virtual void ReleaseTarget(RenderTexture target) { }
 
+    /// <summary>
+    /// Whether pictures of this surface's size can be kept in render textures and shown again pixel
+    /// for pixel with <see cref="DrawKept"/> (a window drawn at its own resolution); when false, frames are drawn whole.
+    /// </summary>
+    public virtual bool CanKeepPictures => false;
+
+    /// <summary>Replaces the whole surface with a render texture of its size, pixel for pixel (no blending with what was there).</summary>
+    public virtual void DrawKept(RenderTexture texture) { }
+
     /// <summary>Fills the whole surface with an opaque colour, as a clear (a window clears without drawing a quad).</summary>
     public virtual void Clear(Color color) => FillRect(new Rect(0, 0, width, height), color);
 

@@ -23,7 +23,26 @@ public static class FramePresenter
     /// <summary>Pictures of render textures drawn straight onto the quads that show them by the last <see cref="Draw"/>.</summary>
     public static int StraightPictures { get; private set; }
 
+    /// <summary>Screen pixels covered by the pictures, glyphs and lines the last <see cref="Draw"/> drew (kept pictures shown and drawn again included), its fill.</summary>
+    public static long PixelsFilled { get; private set; }
+
+    /// <summary>Pixels of kept pictures drawn again by the last <see cref="Draw"/> (see <see cref="KeptPicture"/>).</summary>
+    public static long KeptPixelsRedrawn => KeptPicture.Redrawn;
+
+    /// <summary>Commands the last <see cref="Draw"/> drew live over kept pictures.</summary>
+    public static int KeptLiveCommands => KeptPicture.LiveCommands;
+
+    /// <summary>Screen passes the last <see cref="Draw"/> showed from their kept pictures.</summary>
+    public static int KeptPicturesShown { get; private set; }
+
+    /// <summary>Pixels the last <see cref="Draw"/> drew again over kept pictures, where something moves.</summary>
+    public static long KeptLivePixels => KeptPicture.LivePixels;
+
+    /// <summary>Whether screen cameras show what did not change from kept pictures (on; off draws every frame whole, to compare).</summary>
+    public static bool KeepPictures { get; set; } = true;
+
     static int planFrame;
+    static float surfaceW, surfaceH;
 
     /// <summary>Draws the last frame of the presentation layer of <paramref name="world"/>, if it has one.</summary>
     public static void Present(EngineWorld world, DrawContext ctx)
@@ -37,6 +56,9 @@ public static class FramePresenter
     {
         TargetPassesDrawn = 0;
         StraightPictures = 0;
+        PixelsFilled = 0;
+        KeptPicturesShown = 0;
+        KeptPicture.Prune();
         if (frame == null || ctx == null) return;
         while (RenderTexture.TakeReleased(out var gone))
             if (!gone.IsCreated) ctx.ReleaseTarget(gone);
@@ -55,23 +77,45 @@ public static class FramePresenter
                 }
                 ctx.BeginTarget(rt, pass.Clear);
                 TargetPassesDrawn++;
+                surfaceW = rt.width;
+                surfaceH = rt.height;
             }
-            else if (pass.Clear.HasValue && pass.Clear.Value.a > 0f)
+            else
             {
-                var v = pass.Viewport;
-                // an opaque clear of the whole screen is a clear, not a quad drawn over it
-                if (pass.Clear.Value.a >= 1f && Covers(pass)) ctx.Clear(pass.Clear.Value);
-                else ctx.FillRect(v, pass.Clear.Value);
+                surfaceW = ctx.width;
+                surfaceH = ctx.height;
+                if (pass.Clear.HasValue && pass.Clear.Value.a > 0f)
+                {
+                    // a camera over the whole screen that clears it opaque: what did not change is shown from its kept picture
+                    if (pass.Clear.Value.a >= 1f && Covers(pass) && pass.Camera != null && KeepPictures && ctx.CanKeepPictures
+                        && KeptPicture.Of(pass.Camera).Draw(pass, ctx))
+                    {
+                        PixelsFilled += (long)(surfaceW * surfaceH);
+                        KeptPicturesShown++;
+                        continue;
+                    }
+                    var v = pass.Viewport;
+                    // an opaque clear of the whole screen is a clear, not a quad drawn over it
+                    if (pass.Clear.Value.a >= 1f && Covers(pass)) ctx.Clear(pass.Clear.Value);
+                    else ctx.FillRect(v, pass.Clear.Value);
+                }
             }
             DrawCommands(pass, ctx, target);
             if (target)
             {
                 ctx.EndTarget();
-                pass.Target.drawnBy = ctx;
-                pass.Target.behind = false;
+                Drew(pass.Target, ctx);
                 pass.Target.lastContent?.Clear();
             }
         }
+    }
+
+    /// <summary>A render texture's content was drawn anew on <paramref name="ctx"/>.</summary>
+    internal static void Drew(RenderTexture rt, DrawContext ctx)
+    {
+        rt.drawnBy = ctx;
+        rt.behind = false;
+        rt.contentVersion++;
     }
 
     static void DrawCommands(DrawPass pass, DrawContext ctx, bool target)
@@ -196,8 +240,7 @@ public static class FramePresenter
             for (int i = 0; i < content.Count; i++) DrawOne(ctx, content[i]);
             ctx.EndTarget();
             TargetPassesDrawn++;
-            rt.drawnBy = ctx;
-            rt.behind = false;
+            Drew(rt, ctx);
             rt.planContent = null;
             content.Clear();
         }
@@ -268,12 +311,81 @@ public static class FramePresenter
         return true;
     }
 
+    /// <summary>A command drawn on its own (into a kept picture, or over one): under its own clip, a render texture shown as in the frame.</summary>
+    internal static void DrawKeptCommand(DrawContext ctx, in DrawCommand c, bool insideTarget, Rect within)
+    {
+        fillWithin = within;
+        if (c.Clip.HasValue) ctx.PushClip(c.Clip.Value);
+        try
+        {
+            if (c.Kind == DrawKind.Quad && c.Texture is RenderTexture rt) DrawShown(ctx, c, rt, insideTarget);
+            else DrawOne(ctx, c);
+        }
+        catch (Exception e) { Log.Exception(e); }
+        if (c.Clip.HasValue) ctx.PopClip();
+        fillWithin = null;
+    }
+
+    // the rectangle a command drawn on its own is cut to (its fill counts only that part)
+    static Rect? fillWithin;
+
+    /// <summary>
+    /// The rectangle a command's pixels lie in: its corners' box, or for a quad that shows a render
+    /// texture through its pictures this frame, the box of the pictures it shows.
+    /// </summary>
+    internal static Rect ShownBounds(in DrawCommand c)
+    {
+        if (c.Kind != DrawKind.Quad || c.Texture is not RenderTexture rt || rt.planFrame != planFrame || !rt.planStraight || rt.planContent == null)
+            return c.Bounds;
+        float w = rt.width, h = rt.height;
+        float u0 = c.Uv.x * w, u1 = (c.Uv.x + c.Uv.width) * w;
+        float v0 = c.Uv.y * h, v1 = (c.Uv.y + c.Uv.height) * h;
+        if (u1 == u0 || v1 == v0) return new Rect(c.P0.X, c.P0.Y, 0, 0);
+        var window = Rect.MinMaxRect(Math.Min(u0, u1), Math.Min(v0, v1), Math.Max(u0, u1), Math.Max(v0, v1));
+        var ex = c.P3 - c.P0;
+        var ey = c.P1 - c.P0;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var content = rt.planContent;
+        for (int i = 0; i < content.Count; i++)
+        {
+            var b = content[i].Bounds;
+            b = Rect.MinMaxRect(Math.Max(b.xMin, window.xMin), Math.Max(b.yMin, window.yMin), Math.Min(b.xMax, window.xMax), Math.Min(b.yMax, window.yMax));
+            if (b.width <= 0 || b.height <= 0) continue;
+            for (int k = 0; k < 4; k++)
+            {
+                float px = (k & 1) == 0 ? b.xMin : b.xMax, py = (k & 2) == 0 ? b.yMin : b.yMax;
+                var p = c.P0 + ex * ((px - u0) / (u1 - u0)) + ey * ((py - v0) / (v1 - v0));
+                x0 = Math.Min(x0, p.X); y0 = Math.Min(y0, p.Y); x1 = Math.Max(x1, p.X); y1 = Math.Max(y1, p.Y);
+            }
+        }
+        return x0 > x1 ? new Rect(c.P0.X, c.P0.Y, 0, 0) : Rect.MinMaxRect(x0, y0, x1, y1);
+    }
+
+    // the command's box inside the surface being drawn, in pixels
+    static void CountFill(in DrawCommand c)
+    {
+        var b = c.Bounds;
+        float x0 = Math.Max(0, b.xMin), y0 = Math.Max(0, b.yMin), x1 = Math.Min(surfaceW, b.xMax), y1 = Math.Min(surfaceH, b.yMax);
+        if (c.Clip.HasValue)
+        {
+            var k = c.Clip.Value;
+            x0 = Math.Max(x0, k.xMin); y0 = Math.Max(y0, k.yMin); x1 = Math.Min(x1, k.xMax); y1 = Math.Min(y1, k.yMax);
+        }
+        if (fillWithin.HasValue)
+        {
+            var k = fillWithin.Value;
+            x0 = Math.Max(x0, k.xMin); y0 = Math.Max(y0, k.yMin); x1 = Math.Min(x1, k.xMax); y1 = Math.Min(y1, k.yMax);
+        }
+        if (x1 > x0 && y1 > y0) PixelsFilled += (long)((x1 - x0) * (y1 - y0));
+    }
+
     // an upright rectangle: edges along the axes
     static bool Upright(in DrawCommand c) =>
         c.P0.X == c.P1.X && c.P2.X == c.P3.X && c.P0.Y == c.P3.Y && c.P1.Y == c.P2.Y;
 
     static void DrawOne(DrawContext ctx, in DrawCommand c)
     {
+        CountFill(c);
         switch (c.Kind)
         {
             case DrawKind.Quad:

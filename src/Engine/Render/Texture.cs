@@ -42,6 +42,8 @@ public sealed class RenderTexture : Texture
     // last drew the texture's content, whether that copy is behind the last recorded content, and
     // that content (the commands of its last pass and their clear), kept while the copy is behind
     internal object drawnBy;
+    // counts the times the content was drawn anew (a kept picture that shows it knows when it is behind)
+    internal int contentVersion;
     internal bool behind;
     internal List<DrawCommand> lastContent;
     internal Color? lastClear;

@@ -53,7 +53,9 @@ public abstract partial class DownloadHandler : AssetBundleDownloadHandler
             this.totalDownloadBytes = totalDownloadBytes;
             OnConfirm();
             var confirm = popupManager.CreateConfirmDownloadPopup(this.totalDownloadBytes);
+            FrameLog.MarkNextFrame("download confirm");
             yield return confirm;
+            FrameLog.Mark("download confirmed");
             if (confirm.IsAccepted)
             {
                 ActiveProgressBlocker(PROCESSING_KEY);

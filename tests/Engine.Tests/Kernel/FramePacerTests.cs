@@ -62,4 +62,38 @@ public class FramePacerTests
         Assert.Equal(left > FramePacer.SpinSeconds ? left - FramePacer.SpinSeconds : 0, slept, 9);
         Assert.Equal(now - 50, waited, 9);
     }
+
+    // a machine whose sleeps end late: the pacer learns it and spins longer, so frames are shown on time again; once
+    // the wake-ups are prompt again the stretch shrinks back
+    [Fact]
+    public void LateWakeUpsMakeTheWaitSpinLongerUntilTheyStop()
+    {
+        var pacer = new FramePacer();
+        double now = 10, oversleep = 0.004;
+        Func<double> clock = () => now;
+        Action<double> sleep = s => now += s + oversleep;
+        Action spin = () => now += 0.0001;
+        double late = 0;
+        for (int frame = 0; frame < 20; frame++)
+        {
+            double moment = now + 0.012;
+            pacer.Wait(moment, clock, sleep, spin);
+            if (frame == 0) Assert.True(now - moment > 0.001, "the first late wake-up was not late");
+            else late = Math.Max(late, now - moment);
+        }
+        Assert.True(late <= 0.0001 + 1e-9, $"frames still shown {late * 1000:0.0} ms late once the late wake-ups were known");
+        Assert.InRange(pacer.Stretch, 0.004, FramePacer.MaxSpinSeconds);
+        oversleep = 0;
+        for (int frame = 0; frame < 600; frame++) pacer.Wait(now + 0.012, clock, sleep, spin);
+        Assert.Equal(FramePacer.SpinSeconds, pacer.Stretch, 9);
+    }
+
+    [Fact]
+    public void TheStretchNeverGrowsPastItsLimit()
+    {
+        var pacer = new FramePacer();
+        double now = 10;
+        for (int frame = 0; frame < 10; frame++) pacer.Wait(now + 0.012, () => now, s => now += s + 0.050, () => now += 0.0001);
+        Assert.Equal(FramePacer.MaxSpinSeconds, pacer.Stretch, 9);
+    }
 }

@@ -1,0 +1,112 @@
+using System.Globalization;
+using Velmor.Engine;
+using Velmor.Engine.Render;
+
+namespace Velmor.Bench;
+
+/// <summary>
+/// What a frame of the real farm is made of: its commands grouped by the kind of component that drew
+/// them, with the screen pixels they cover. Run with `--makeup DECORATIONS [window]`.
+/// </summary>
+static class FrameMakeup
+{
+    public static void Run(int decorations, bool inWindow)
+    {
+        HeadlessDriver headless = null;
+        WindowHarness window = null;
+        Action step;
+        if (inWindow)
+        {
+            window = WindowHarness.Open(1280, 720, "frame makeup") ?? throw new InvalidOperationException("the window did not open");
+            step = () => window.Step(1f / 60f);
+        }
+        else
+        {
+            headless = HeadlessDriver.Start();
+            headless.SetScreen(1280, 720);
+            step = () => headless.Step(1f / 60f);
+        }
+        RealFarmBench.BuildScene(decorations, step);
+        if (Environment.GetEnvironmentVariable("MAKEUP_TWICE") == "1")
+        {
+            headless?.Dispose();
+            headless = HeadlessDriver.Start();
+            headless.SetScreen(1280, 720);
+            RealFarmBench.BuildScene(decorations, step);
+        }
+        step();
+        Console.WriteLine(RealFarmBench.Describe());
+        var frame = PresentationWorld.Current.LastFrame;
+        foreach (var pass in frame.Passes)
+        {
+            Console.WriteLine($"pass target={(pass.Target?.name ?? "screen")} camera={pass.Camera?.ondraObject.name} commands={pass.Commands.Count} size={pass.Size}");
+            var groups = new Dictionary<string, (int n, double px)>();
+            double total = 0;
+            foreach (var c in pass.Commands)
+            {
+                string kind = c.Source is Velmor.Engine.Component comp ? comp.GetType().Name + " " + Owner(comp) : c.Source?.GetType().Name ?? "?";
+                double px = Area(c, pass.Size.X, pass.Size.Y);
+                total += px;
+                groups[kind] = groups.TryGetValue(kind, out var g) ? (g.n + 1, g.px + px) : (1, px);
+            }
+            foreach (var kv in groups.OrderByDescending(k => k.Value.px).Take(25))
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-60} {1,5} commands {2,10:0} px", kv.Key, kv.Value.n, kv.Value.px));
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total {0:0} px = {1:0.00} screens", total, total / (pass.Size.X * pass.Size.Y)));
+        }
+        Time(step, "all");
+        Velmor.Engine.Render.FramePresenter.KeepPictures = false;
+        Time(step, "all, frames drawn whole");
+        Velmor.Engine.Render.FramePresenter.KeepPictures = true;
+        var farm = Velmor.Main.Farm.FarmManager.Instance.playerFarm;
+        var off = Environment.GetEnvironmentVariable("MAKEUP_OFF")?.Split(',') ?? Array.Empty<string>();
+        foreach (var name in off)
+        {
+            foreach (var r in farm.GetComponentsInChildren<WorldRenderer>(true))
+                if (Under(r.transform, name)) r.enabled = false;
+            if (name == "ui")
+                foreach (var c in UnityLikeCanvases()) c.enabled = false;
+            Time(step, "without " + name);
+        }
+        headless?.Dispose();
+        window?.Dispose();
+    }
+
+    static IEnumerable<Velmor.Engine.Ui.Canvas> UnityLikeCanvases() =>
+        PresentationWorld.Current.Canvases.ToList();
+
+    static bool Under(Transform t, string name)
+    {
+        for (; t != null; t = t.parentT) if (t.ondraObject.name == name) return true;
+        return false;
+    }
+
+    static void Time(Action step, string what)
+    {
+        var times = new List<double>();
+        var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
+        for (int i = 0; i < 300; i++)
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            step();
+            times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        times.Sort();
+        double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 300;
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {3}: cpu {8:0.00} ms, median {0:0.00} ms, p90 {1:0.00} ms, mean {2:0.00} ms, {4} draw calls, {5} pixels filled, {6} kept pixels drawn again, {7} commands drawn again over {9} pixels where things move", times[150], times[270], times.Average(), what,
+            PresentationWorld.Current.LastFrame.DrawCalls, FramePresenter.PixelsFilled, FramePresenter.KeptPixelsRedrawn, FramePresenter.KeptLiveCommands, cpu, FramePresenter.KeptLivePixels));
+    }
+
+    static string Owner(Velmor.Engine.Component c)
+    {
+        var t = c.transform;
+        for (int i = 0; i < 3 && t.parentT != null; i++) t = t.parentT;
+        return t.ondraObject.name;
+    }
+
+    static double Area(in DrawCommand c, float w, float h)
+    {
+        var b = c.Bounds;
+        float x0 = Math.Max(0, b.xMin), y0 = Math.Max(0, b.yMin), x1 = Math.Min(w, b.xMax), y1 = Math.Min(h, b.yMax);
+        return x1 > x0 && y1 > y0 ? (x1 - x0) * (y1 - y0) : 0;
+    }
+}

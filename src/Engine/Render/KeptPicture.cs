@@ -1,0 +1,304 @@
+using System.Runtime.CompilerServices;
+
+namespace Velmor.Engine.Render;
+
+/// <summary>
+/// What a screen camera drew that did not change, kept in a texture of the screen's size, so that a
+/// frame shows that picture at once and draws only what moves on top of it.
+/// <para>
+/// A command is still when the same component drew the same thing (same picture, corners, colour,
+/// clip) in the frame before. What moves is drawn live, and so is every still command that comes
+/// after something live in the drawing order and overlaps it (it has to stay on top of it); all
+/// the other still commands are in the picture. A still command in the picture overlaps nothing
+/// drawn live before it, so drawing the picture first and the live commands after it gives the
+/// same pixels as drawing everything in order. When a command enters or leaves the picture (a
+/// decoration placed, a character walking up to a tree) only its rectangle of the picture is
+/// drawn again; when most of the screen moves (the camera pans or zooms) the frame is drawn as
+/// before and the picture is made anew once the view is still again.
+/// </para>
+/// </summary>
+internal sealed class KeptPicture
+{
+    /// <summary>Below this share of still commands a frame is drawn straight (the camera is moving).</summary>
+    const float StillShare = 0.5f;
+    /// <summary>Above this share of the screen to draw again, the whole picture is drawn again.</summary>
+    const float RedrawShare = 0.5f;
+    /// <summary>Above this share of the screen under moving things, the frame is drawn straight.</summary>
+    const float LiveShare = 0.5f;
+    const int MaxRegions = 12;
+
+    readonly struct Key : IEquatable<Key>
+    {
+        public readonly object Source;
+        public readonly int Index;
+        public Key(object source, int index) { Source = source; Index = index; }
+        public bool Equals(Key o) => ReferenceEquals(Source, o.Source) && Index == o.Index;
+        public override bool Equals(object obj) => obj is Key k && Equals(k);
+        public override int GetHashCode() => RuntimeHelpers.GetHashCode(Source) * 31 + Index;
+    }
+
+    struct Seen
+    {
+        public DrawCommand Command;
+        public int TextureVersion;
+        public int Frame;
+        public Rect Bounds;
+        /// <summary>Frames in a row the command was drawn the same.</summary>
+        public int Same;
+    }
+
+    /// <summary>
+    /// Frames a command has to stay the same before it goes into the picture: a picture that changes
+    /// every few frames (an animation) stays live rather than going into the picture and out again.
+    /// </summary>
+    public const int Settle = 20;
+
+    static readonly List<(Camera camera, KeptPicture picture)> all = new();
+
+    readonly Dictionary<Key, Seen> last = new();
+    readonly Dictionary<Key, Seen> inPicture = new();
+    readonly List<Key> keys = new();
+    readonly List<Rect> bounds = new();
+    readonly List<int> versions = new();
+    readonly List<bool> live = new();
+    readonly List<Rect> regions = new();
+    readonly List<Rect> dirty = new();
+    RenderTexture texture;
+    Color clear;
+    bool valid;
+    int frame;
+
+    /// <summary>Pixels drawn again into kept pictures by the last frame.</summary>
+    public static long Redrawn { get; private set; }
+
+    /// <summary>Commands drawn again over kept pictures, where something moves, by the last frame.</summary>
+    public static int LiveCommands { get; private set; }
+
+    /// <summary>Pixels drawn again over kept pictures, where something moves, by the last frame.</summary>
+    public static long LivePixels { get; private set; }
+
+    /// <summary>The picture kept for a camera (made at its first use).</summary>
+    public static KeptPicture Of(Camera camera)
+    {
+        for (int i = 0; i < all.Count; i++)
+            if (ReferenceEquals(all[i].camera, camera)) return all[i].picture;
+        var p = new KeptPicture();
+        all.Add((camera, p));
+        return p;
+    }
+
+    /// <summary>Lets go of the pictures of cameras that are gone (their textures are freed by the next frame).</summary>
+    public static void Prune()
+    {
+        Redrawn = 0;
+        LiveCommands = 0;
+        LivePixels = 0;
+        for (int i = all.Count - 1; i >= 0; i--)
+        {
+            if (all[i].camera && !all[i].camera.destroyed) continue;
+            all[i].picture.Drop();
+            all.RemoveAt(i);
+        }
+    }
+
+    void Drop()
+    {
+        texture?.Release();
+        texture = null;
+        valid = false;
+        last.Clear();
+        inPicture.Clear();
+    }
+
+    /// <summary>
+    /// Draws a screen pass that starts with an opaque clear of the whole screen through the picture:
+    /// the picture brought up to date and shown, then the rectangles of what moves drawn whole. False
+    /// when the pass is to be drawn as it is (most of it moved); nothing is drawn then.
+    /// </summary>
+    public bool Draw(DrawPass pass, DrawContext ctx)
+    {
+        frame++;
+        var commands = pass.Commands;
+        int n = commands.Count;
+        keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear();
+        int still = 0;
+        object previous = null;
+        int index = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var c = commands[i];
+            index = i > 0 && ReferenceEquals(c.Source, previous) ? index + 1 : 0;
+            previous = c.Source;
+            var key = new Key(c.Source, index);
+            int version = VersionOf(c.Texture);
+            var b = FramePresenter.ShownBounds(c);
+            if (c.Clip.HasValue) b = Intersection(b, c.Clip.Value);
+            int same = 0;
+            // a second command under the same key in one frame is drawn live
+            if (c.Source != null && last.TryGetValue(key, out var seen) && seen.Frame != frame
+                && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
+                same = seen.Same + 1;
+            bool isStill = same >= Settle;
+            if (c.Source != null) last[key] = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = same };
+            keys.Add(key); bounds.Add(b); versions.Add(version); live.Add(!isStill);
+            if (isStill) still++;
+            else regions.Add(b);
+        }
+        if (last.Count > 4 * n + 64) Forget();
+        int w = (int)pass.Size.X, h = (int)pass.Size.Y;
+        var screen = new Rect(0, 0, w, h);
+        if (n == 0 || still < n * StillShare || Merge(regions, screen) > LiveShare * w * h)
+        {
+            valid = false;
+            return false;
+        }
+        bool full = !valid || texture == null || texture.width != w || texture.height != h || clear != pass.Clear.Value;
+        if (texture == null || texture.width != w || texture.height != h)
+        {
+            texture?.Release();
+            texture = new RenderTexture(w, h, 0) { name = "kept picture" };
+            texture.Create();
+        }
+        if (!full)
+        {
+            // what entered the picture, changed in it or left it
+            for (int i = 0; i < n; i++)
+            {
+                if (live[i]) continue;
+                var key = keys[i];
+                if (inPicture.TryGetValue(key, out var held))
+                {
+                    if (held.TextureVersion == versions[i] && Same(held.Command, commands[i]))
+                    {
+                        held.Frame = frame;
+                        inPicture[key] = held;
+                        continue;
+                    }
+                    dirty.Add(held.Bounds);
+                }
+                dirty.Add(bounds[i]);
+                inPicture[key] = new Seen { Command = commands[i], TextureVersion = versions[i], Frame = frame, Bounds = bounds[i] };
+            }
+            foreach (var kv in inPicture)
+            {
+                if (kv.Value.Frame == frame) continue;
+                dirty.Add(kv.Value.Bounds);
+                inPicture.Remove(kv.Key);
+            }
+            full = Merge(dirty, screen) > RedrawShare * w * h;
+        }
+        if (full)
+        {
+            inPicture.Clear();
+            for (int i = 0; i < n; i++)
+                if (!live[i]) inPicture[keys[i]] = new Seen { Command = commands[i], TextureVersion = versions[i], Frame = frame, Bounds = bounds[i] };
+            dirty.Clear();
+            dirty.Add(screen);
+        }
+        if (dirty.Count > 0)
+        {
+            ctx.BeginTarget(texture, full ? pass.Clear : null);
+            foreach (var region in dirty)
+            {
+                if (!full)
+                {
+                    ctx.PushClip(region);
+                    ctx.FillRect(region, pass.Clear.Value);
+                }
+                for (int i = 0; i < n; i++)
+                    if (!live[i] && Overlap(bounds[i], region)) FramePresenter.DrawKeptCommand(ctx, commands[i], true, region);
+                if (!full) ctx.PopClip();
+                Redrawn += (long)(region.width * region.height);
+            }
+            ctx.EndTarget();
+            FramePresenter.Drew(texture, ctx);
+        }
+        clear = pass.Clear.Value;
+        valid = true;
+        ctx.DrawKept(texture);
+        // where something moves, everything there is drawn again in order over the picture
+        foreach (var region in regions)
+        {
+            ctx.PushClip(region);
+            ctx.FillRect(region, pass.Clear.Value);
+            for (int i = 0; i < n; i++)
+                if (Overlap(bounds[i], region))
+                {
+                    FramePresenter.DrawKeptCommand(ctx, commands[i], false, region);
+                    LiveCommands++;
+                }
+            ctx.PopClip();
+            LivePixels += (long)(region.width * region.height);
+        }
+        return true;
+    }
+
+    // rectangles to draw again: overlapping ones joined (they never overlap then), at most a few (else
+    // their union), in whole pixels with a pixel's margin for the edges of filtered pictures, inside the
+    // screen; their area
+    static float Merge(List<Rect> dirty, Rect screen)
+    {
+        for (int i = 0; i < dirty.Count; i++)
+        {
+            var r = dirty[i];
+            dirty[i] = Rect.MinMaxRect(MathF.Floor(r.xMin) - 1, MathF.Floor(r.yMin) - 1, MathF.Ceiling(r.xMax) + 1, MathF.Ceiling(r.yMax) + 1);
+        }
+        bool joined = true;
+        while (joined)
+        {
+            joined = false;
+            for (int i = 0; i < dirty.Count && !joined; i++)
+            for (int j = i + 1; j < dirty.Count; j++)
+            {
+                if (!Overlap(dirty[i], dirty[j])) continue;
+                dirty[i] = Union(dirty[i], dirty[j]);
+                dirty.RemoveAt(j);
+                joined = true;
+                break;
+            }
+        }
+        if (dirty.Count > MaxRegions)
+        {
+            var u = dirty[0];
+            for (int i = 1; i < dirty.Count; i++) u = Union(u, dirty[i]);
+            dirty.Clear();
+            dirty.Add(u);
+        }
+        float area = 0;
+        for (int i = dirty.Count - 1; i >= 0; i--)
+        {
+            var r = dirty[i];
+            r = Rect.MinMaxRect(Math.Max(r.xMin, screen.xMin), Math.Max(r.yMin, screen.yMin), Math.Min(r.xMax, screen.xMax), Math.Min(r.yMax, screen.yMax));
+            if (r.width <= 0 || r.height <= 0) { dirty.RemoveAt(i); continue; }
+            dirty[i] = r;
+            area += r.width * r.height;
+        }
+        return area;
+    }
+
+    // forgets the commands of components that no longer draw
+    void Forget()
+    {
+        foreach (var kv in last)
+            if (kv.Value.Frame < frame) last.Remove(kv.Key);
+    }
+
+    static Rect Intersection(Rect a, Rect b) =>
+        Rect.MinMaxRect(Math.Max(a.xMin, b.xMin), Math.Max(a.yMin, b.yMin), Math.Max(Math.Max(a.xMin, b.xMin), Math.Min(a.xMax, b.xMax)), Math.Max(Math.Max(a.yMin, b.yMin), Math.Min(a.yMax, b.yMax)));
+
+    static Rect Union(Rect a, Rect b) =>
+        Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
+
+    static int VersionOf(Texture t) => t switch { Texture2D a => a.version, RenderTexture r => r.contentVersion, _ => 0 };
+
+    // a render texture's picture may go into the kept picture only while nothing draws into it and its copy on the surface is current
+    static bool Keepable(in DrawCommand c, DrawContext ctx) =>
+        c.Texture is not RenderTexture rt || (!rt.planPass && !rt.planStraight && ReferenceEquals(rt.drawnBy, ctx) && !rt.behind);
+
+    static bool Same(in DrawCommand a, in DrawCommand b) =>
+        a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.P0 == b.P0 && a.P1 == b.P1 && a.P2 == b.P2 && a.P3 == b.P3 &&
+        a.Uv == b.Uv && a.Color == b.Color && a.Clip == b.Clip && ReferenceEquals(a.Font, b.Font) && a.Face == b.Face &&
+        a.Codepoint == b.Codepoint && a.Size == b.Size && ReferenceEquals(a.Points, b.Points) && a.Width == b.Width && a.Loop == b.Loop;
+}
