@@ -1,5 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
+using BenchmarkDotNet.Jobs;
 using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Main;
@@ -25,9 +27,19 @@ namespace Velmor.Bench;
 /// xvfb-run; without a display the window case is left out and says so).
 /// </summary>
 [MemoryDiagnoser]
-[InProcess]
+[Config(typeof(WindowRunConfig))]
 public class RealFarmBench
 {
+    /// <summary>
+    /// In this process (the project file name differs from the assembly name), with room for a slow
+    /// window frame on a busy machine: a short run of each case, and half an hour before a case is given up.
+    /// </summary>
+    public sealed class WindowRunConfig : ManualConfig
+    {
+        public WindowRunConfig() =>
+            AddJob(Job.ShortRun.WithToolchain(new BenchmarkDotNet.Toolchains.InProcess.Emit.InProcessEmitToolchain(TimeSpan.FromMinutes(30), true)));
+    }
+
     HeadlessDriver headless;
     WindowHarness window;
 

@@ -14,6 +14,7 @@
 # from a Release build of bench/) and played again; MIDGAME=0 leaves that out.
 # Writes OUTDIR/new.log, OUTDIR/returning.log, OUTDIR/mid-game.log and OUTDIR/mid-game-returning.log (the game's --frame-log)
 # and prints a summary, with the machine's load average at the start and the end of each run.
+# SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
 set -u
 out=${1:-bench-timing}
 farm=${2:-60}
@@ -103,12 +104,16 @@ summary() { # name
         at("farm build end") - at("farm build start"),
         (at("farm first frame") - tap) - (at("calls end") - at("calls start")) - (at("pause end") - at("pause start"))
       if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands, %.0f pixels filled/frame, %.0f%% of the frames shown from the kept picture\n", name,
-        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n, fr > 0 ? 100 * kf / fr : 0
+        n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n, (fr > 0 ? 100 * kf / fr : 0)
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
     }' "$out/$1.log"
   echo "$1: machine load (1, 5, 15 min averages on $(nproc) cores) at the start $(sed -n 1p "$out/$1.load"), at the end $(sed -n 2p "$out/$1.load")"
 }
 
+if [ -n "${SUMMARY_ONLY:-}" ]; then # sums up the logs already in OUTDIR
+  for name in new returning mid-game mid-game-returning; do [ -f "$out/$name.log" ] && summary $name; done
+  exit 0
+fi
 run new "$farm" && summary new
 run returning "$farm" && summary returning
 if [ "${MIDGAME:-1}" != 0 ]; then
