@@ -148,8 +148,10 @@ sealed class TutorialPlayer
         }
         if (Shown(layer.tutorialArrow))
         {
-            var at = OverlayToScreen(layer.tutorialArrow.position);
-            return ("arrow " + at, () => Tap(PointedAt(at)));
+            // the arrow shows once its target stands still; its tip rests on what it points at
+            if (!layer.ArrowShown) return ("arrow settling", null);
+            var at = layer.ArrowTip;
+            return ("arrow " + at, () => Tap(at));
         }
         return ("nothing to do", null);
     }

@@ -84,11 +84,15 @@ public sealed class TutorialStepsOnTheFarmTests
         var rig = farm.Rig;
         player.coreData.lv = 2;
         rig.Driver.Step(2);
-        Vector2 Arrow() => TutorialPlayer.OverlayToScreen(Farm.Layer.tutorialArrow.position);
+        Vector2 Arrow()   // where the arrow's tip rests once it shows
+        {
+            for (int i = 0; i < 60 && !Farm.Layer.ArrowShown; i++) rig.Driver.Step(1);
+            return Farm.Layer.ArrowTip;
+        }
         void TapArrow()   // a tap where the arrow points, then wait until it points elsewhere
         {
             var before = Arrow();
-            rig.Tap(TutorialPlayer.PointedAt(before));
+            rig.Tap(before);
             for (int i = 0; i < 80 && Vector2.Distance(before, Arrow()) < 1f; i++) rig.Driver.Step(1);
             rig.Driver.Step(30);   // what it points at has settled (balloons pop in)
         }
@@ -99,7 +103,12 @@ public sealed class TutorialStepsOnTheFarmTests
         var catalogue = Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>();
         Assert.NotNull(catalogue);
         Assert.NotEqual(shop, Arrow());
-        rig.Tap(catalogue.popup.closeButton.transform);   // the player closes it instead
+        var card = Arrow();
+        rig.Tap(catalogue.popup.closeButton.transform);   // the player taps its close button: the step keeps it open
+        rig.Driver.Step(20);
+        Assert.Same(catalogue, Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>());
+        Near(card, Arrow(), "still on the card after a tap on the close button");
+        catalogue.Close();   // closed all the same: the step starts over
         rig.Driver.Step(20);
         Assert.Null(Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>());
         Assert.True(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
@@ -111,7 +120,15 @@ public sealed class TutorialStepsOnTheFarmTests
         rig.Driver.Step(20);
         var panel = FarmPanels.GetUiObject() as UiDecoMove;
         Assert.NotNull(panel);
-        rig.Tap(panel.cancelButton.transform);   // the player cancels the placement
+        rig.Tap(panel.cancelButton.transform);   // the cancel button takes no tap while the step asks to confirm
+        rig.Driver.Step(20);
+        Assert.Same(panel, FarmPanels.GetUiObject());
+        rig.Driver.Input.KeyDown(Velmor.Engine.KeyCode.Escape);   // nor does the back key
+        rig.Driver.Step(1);
+        rig.Driver.Input.KeyUp(Velmor.Engine.KeyCode.Escape);
+        rig.Driver.Step(2);
+        Assert.Same(panel, FarmPanels.GetUiObject());
+        panel.OnBtnMoveCancel();   // cancelled all the same: the step starts over
         rig.Driver.Step(20);
         Assert.Null(FarmPanels.GetUiObject() as UiDecoMove);
         Near(shop, Arrow(), "back on the shop button after the placement was cancelled");
