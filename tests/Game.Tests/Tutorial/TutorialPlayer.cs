@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Velmor.Engine;
+using Velmor.Engine.Render;
 using Velmor.Engine.Ui;
 using Velmor.Game.Tests.Title;
 using Velmor.Main;
@@ -39,6 +40,88 @@ sealed class TutorialPlayer
     int stillFor;
 
     public TutorialPlayer(TitleRig rig) => this.rig = rig;
+
+    // ------------------------------------------------------------------ off the script
+
+    Random offScript;
+    double offChance;
+    int offInARow;
+
+    /// <summary>What the player did instead of what the guide showed, in order ("tap 'Orders' at 4000/4000").</summary>
+    public readonly List<string> OffScript = new();
+
+    /// <summary>
+    /// A newcomer who does not always do as told: each time the player would act, with the chance
+    /// <paramref name="chance"/> (seeded) it taps a random control it sees, a random point of the
+    /// farm, or presses the back key instead (never more than three times in a row).
+    /// </summary>
+    public TutorialPlayer Wandering(int seed, double chance)
+    {
+        offScript = new Random(seed);
+        offChance = chance;
+        return this;
+    }
+
+    bool WanderOff()
+    {
+        if (offScript == null || offInARow >= 3 || offScript.NextDouble() >= offChance)
+        {
+            offInARow = 0;
+            return false;
+        }
+        offInARow++;
+        string at = $"{TutorialService.CurrentId}/{Specific()}";
+        int kind = offScript.Next(10);
+        if (kind < 2)
+        {
+            OffScript.Add("back key at " + at);
+            Trace.Add($"{GameSeconds,7:0.00}s    back key (off the script)");
+            rig.Driver.Input.KeyDown(KeyCode.Escape);
+            Step();
+            rig.Driver.Input.KeyUp(KeyCode.Escape);
+            Step();
+            return true;
+        }
+        var controls = VisibleControls();
+        if (kind < 8 && controls.Count > 0)
+        {
+            var (name, r) = controls[offScript.Next(controls.Count)];
+            OffScript.Add($"tap '{name}' at {at}");
+            Trace.Add($"{GameSeconds,7:0.00}s    off the script:");
+            Tap(r.center);
+            return true;
+        }
+        var screen = PresentationWorld.Current.LastFrame.ScreenSize;
+        var p = new Vector2((float)(offScript.NextDouble() * screen.X), (float)(offScript.NextDouble() * screen.Y));
+        OffScript.Add($"tap the farm at <{p.X:0}, {p.Y:0}> at {at}");
+        Trace.Add($"{GameSeconds,7:0.00}s    off the script:");
+        Tap(p);
+        return true;
+    }
+
+    /// <summary>Every control drawn in the last frame (outside the tutorial's overlay), by the name a player would read on it.</summary>
+    static List<(string name, Rect rect)> VisibleControls()
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        var layer = Layer;
+        var found = new Dictionary<Selectable, (string text, Rect rect)>();
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Color.a <= 0.02f || c.Source is not Graphic g || !g || g.ondraObject == null) continue;
+                if (layer != null && g.transform.IsChildOf(layer.transform)) continue;
+                var s = g.GetComponentInParent<Selectable>();
+                if (!s) continue;
+                var b = c.Bounds;
+                if (b.width <= 1 || b.height <= 1) continue;
+                found.TryGetValue(s, out var had);
+                var text = had.text ?? (g is Label l && !string.IsNullOrEmpty(l.text) ? l.text : null);
+                var rect = had.rect.width > 0 ? Rect.MinMaxRect(MathF.Min(had.rect.xMin, b.xMin), MathF.Min(had.rect.yMin, b.yMin), MathF.Max(had.rect.xMax, b.xMax), MathF.Max(had.rect.yMax, b.yMax)) : b;
+                found[s] = (text, rect);
+            }
+        return found.OrderBy(f => f.Key.ondraObject.name, StringComparer.Ordinal).ThenBy(f => f.Value.rect.x).ThenBy(f => f.Value.rect.y)
+            .Select(f => (f.Value.text ?? f.Key.ondraObject.name, f.Value.rect)).ToList();
+    }
 
     public double GameSeconds => Frames * (double)Frame;
 
@@ -107,6 +190,9 @@ sealed class TutorialPlayer
                 });
             case CharaTalkPopup:
                 return ("talk appearing", null);
+            case UiCharaTakSkipCheckPopup check when Shown(check.buttonOk) && Shown(check.buttonCancel):
+                // the question whether to skip the talk: answered (a wandering newcomer may say yes)
+                return ("skip the talk?", () => Tap(ScreenOf((offScript != null && offScript.Next(2) == 0 ? check.buttonOk : check.buttonCancel).transform)));
             case SystemMessagePopup message when message.IsWaitingForTap:
                 return ("message " + message.msgCount, () =>
                 {
@@ -166,7 +252,7 @@ sealed class TutorialPlayer
             return;
         }
         if (++stillFor < StillFrames || act == null) return;
-        act();
+        if (!WanderOff()) act();
         lastLook = null;
         stillFor = 0;
     }
