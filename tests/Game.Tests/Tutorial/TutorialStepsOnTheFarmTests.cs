@@ -66,8 +66,8 @@ public sealed class TutorialStepsOnTheFarmTests
     internal static TutorialRow Row(int id, int actionType, int specifiedId = 0, int x = 0, int y = 0, int workInt = 0) =>
         new() { id = id, enabled = true, actionType = actionType, specified_id = specifiedId, x = x, y = y, workInt = workInt };
 
-    static void Near(Vector2 expected, Vector2 actual, string what) =>
-        Assert.True(Vector2.Distance(expected, actual) < 1.5f, $"{what}: expected {expected}, was {actual}");
+    static void Near(Vector2 expected, Vector2 actual, string what, float within = 1.5f) =>
+        Assert.True(Vector2.Distance(expected, actual) < within, $"{what}: expected {expected}, was {actual}");
 
     [Fact]
     public void ACraftingStepPointsAtTheShopAgainWhenThePlayerClosesTheCatalogueOrCancelsThePlacement()
@@ -271,5 +271,53 @@ public sealed class TutorialStepsOnTheFarmTests
         rig.Driver.Step(15);
         Assert.Equal(Farm.Last, TutorialService.CurrentId);
         Assert.False(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+    }
+
+    [Fact]
+    public void AtTheQuestsStepOrdersTakesNoTapAndAnOrderBoardClosedTooEarlyIsPointedAtAgain()
+    {
+        using var farm = new Farm(Row(100470, 9999, 4000), Row(100480, 9999, 4100));
+        var rig = farm.Rig;
+        var hud = (ITutorialHud)MainScene.GetMainUi();
+        var popups = MainScene.GetMainPopupManager();
+        Vector2 Arrow()
+        {
+            for (int i = 0; i < 60 && !Farm.Layer.ArrowShown; i++) rig.Driver.Step(1);
+            return Farm.Layer.ArrowTip;
+        }
+        Vector2 Screen(Vector3 v) => TutorialPlayer.OverlayToScreen(v);
+
+        // the quests step: a tap on Orders does nothing, the arrow stays on Quests
+        var quests = Arrow();
+        rig.Tap(Screen(hud.GetOrderButtonPosition()));
+        rig.Driver.Step(20);
+        Assert.Null(popups.GetPopup<Velmor.Popup.Order.OrderPopup>());
+        Assert.Equal(100470, TutorialService.CurrentId);
+        Near(quests, Arrow(), "still on the quest button");
+        rig.Tap(quests);
+        rig.Driver.Step(40);
+        Assert.NotNull(popups.GetPopup<Velmor.Popup.Quest.QuestPopup>());
+        Assert.Equal(100480, TutorialService.CurrentId);
+
+        // the quests closed by their close button (where the arrow points), then the order board opened
+        rig.Tap(Arrow());
+        rig.Driver.Step(40);
+        Assert.Equal(4101, Farm.Step.specificId);
+        rig.Tap(Arrow());
+        rig.Driver.Step(40);
+        var board = popups.GetPopup<Velmor.Popup.Order.OrderPopup>();
+        Assert.NotNull(board);
+        Assert.Equal(4102, Farm.Step.specificId);
+        // the board closes before an order is chosen: the arrow goes back to Orders and the step waits for the board again
+        board.Close();
+        rig.Driver.Step(30);
+        Assert.Equal(4101, Farm.Step.specificId);
+        Near(Screen(hud.GetOrderButtonPosition()), Arrow(), "back on the Orders button", 80f);
+        rig.Tap(Arrow());
+        rig.Driver.Step(40);
+        Assert.Equal(4102, Farm.Step.specificId);
+        rig.Tap(Arrow());   // the first order's toggle
+        rig.Driver.Step(20);
+        Assert.Equal(Farm.Last, TutorialService.CurrentId);
     }
 }

@@ -18,12 +18,13 @@ public partial class NamedSprite : OndraBehaviour
 /// Checks what the last frame drew on the screen the way a player would look at it: no text of
 /// the missing-text form "!![key]!!", no interface element drawn (partly) outside the screen, no
 /// label's text outside the panel it sits on, and no image drawn in the flat colour that stands
-/// in for a picture it names. Works on the frame record, so it sees the same in the window and
+/// in for a picture it names, and no tutorial arrow whose body lies over a text or over a control
+/// other than the one it points at. Works on the frame record, so it sees the same in the window and
 /// headless.
 /// </summary>
 public static partial class ScreenAudit
 {
-    public enum Kind { RawKey, OffScreen, TextOutsidePanel, FallbackColour }
+    public enum Kind { RawKey, OffScreen, TextOutsidePanel, FallbackColour, ArrowOverText, ArrowOverControl }
 
     public sealed record Finding(Kind kind, string path, string detail)
     {
@@ -94,7 +95,46 @@ public static partial class ScreenAudit
             if (named && !string.IsNullOrEmpty(named.spriteName))
                 findings.Add(new Finding(Kind.FallbackColour, PathOf(image), "\"" + named.spriteName + "\" drawn as its flat colour"));
         }
+        ArrowFindings(drawn, text, screen, findings);
         return findings;
+    }
+
+    /// <summary>
+    /// The tutorial's arrow points at one thing: its body (the drawn picture) covers no text and no
+    /// control but the one its tip rests on.
+    /// </summary>
+    static void ArrowFindings(Dictionary<Graphic, Rect> drawn, Dictionary<Label, System.Text.StringBuilder> text, Rect screen, List<Finding> findings)
+    {
+        if (__Bridge_ArrowFindings(drawn, text, screen, findings)) return;
+        foreach (var (g, body) in drawn)
+        {
+            var layer = g.GetComponentInParent<Velmor.Main.TutorialLayer>();
+            if (layer == null || layer.arrowPicture == null || g.transform != layer.arrowPicture) continue;
+            var target = layer.ArrowTarget as OndraObject;
+            bool Apart(Graphic other) => other.transform.IsChildOf(layer.transform) || (target != null && other.transform.IsChildOf(target.transform));
+            foreach (var (label, _) in text)
+            {
+                if (Apart(label) || !drawn.TryGetValue(label, out var b) || !Overlap(body, b)) continue;
+                findings.Add(new Finding(Kind.ArrowOverText, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(b) + " under the arrow " + Describe(body)));
+            }
+            var controls = new Dictionary<Selectable, Rect>();
+            foreach (var (other, b) in drawn)
+            {
+                if (Apart(other) || Covers(b, screen)) continue;
+                var s = other.GetComponentInParent<Selectable>();
+                if (!s || (target != null && target.transform.IsChildOf(s.transform))) continue;
+                controls[s] = controls.TryGetValue(s, out var had) ? Union(had, b) : b;
+            }
+            foreach (var (s, b) in controls)
+                if (Overlap(body, b)) findings.Add(new Finding(Kind.ArrowOverControl, PathOf(s), Describe(b) + " under the arrow " + Describe(body)));
+        }
+    }
+
+    static bool Overlap(Rect a, Rect b)
+    {
+        if (__Bridge_Overlap(a, b, out var __r)) return __r;
+        var i = Intersect(a, b);
+        return i.width > TOLERANCE && i.height > TOLERANCE;
     }
 
     /// <summary>The nearest drawn image above a label that is not a full-screen cover: the panel the text belongs in.</summary>
