@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using Velmor.Game.Tests.Title;
 using Xunit.Abstractions;
 
@@ -39,7 +40,7 @@ public sealed class NewcomerMonkeyTests
     [MemberData(nameof(Seeds))]
     public void ANewcomerWhoTapsOffTheScriptStillReachesTheFarmWithBothSidesAgreeing(int seed)
     {
-        var player = TutorialPlayThroughTests.PlayThrough(output, rig => new TutorialPlayer(rig).Wandering(seed, Chance));
+        var player = TutorialPlayThroughTests.PlayThrough(output, rig => new TutorialPlayer(rig.Driver.World, d => rig.Driver.Step(d)).Wandering(seed, Chance));
         output.WriteLine($"seed {seed}: the tutorial's end and the farm reached; {player.OffScript.Count} inputs off the script");
     }
 }

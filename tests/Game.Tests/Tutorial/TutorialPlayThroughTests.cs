@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Production;
 using Velmor.Game.Tests.Server;
@@ -20,7 +21,7 @@ public sealed class TutorialPlayThroughTests
 
     [Fact]
     public void ANewPlayerPlaysTheWholeTutorialAndFindsTheFarmAsItLeftItAfterANewLogin() =>
-        PlayThrough(output, rig => new TutorialPlayer(rig));
+        PlayThrough(output, rig => new TutorialPlayer(rig.Driver.World, d => rig.Driver.Step(d)));
 
     /// <summary>
     /// Plays a new player's tutorial from the title with the player <paramref name="make"/> gives,

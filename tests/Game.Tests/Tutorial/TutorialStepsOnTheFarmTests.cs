@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using System.Numerics;
 using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Production;

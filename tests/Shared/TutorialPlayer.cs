@@ -3,7 +3,6 @@ using System.Text;
 using Velmor.Engine;
 using Velmor.Engine.Render;
 using Velmor.Engine.Ui;
-using Velmor.Game.Tests.Title;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup;
@@ -11,7 +10,7 @@ using Velmor.Popup.Open;
 using Velmor.Ui;
 using Velmor.UserData;
 
-namespace Velmor.Game.Tests.Tutorial;
+namespace Velmor.Testing;
 
 /// <summary>
 /// Plays the tutorial as a player would, headless: it reads what the screen shows and answers it.
@@ -25,10 +24,15 @@ sealed class TutorialPlayer
 {
     public const float Frame = 0.05f;
 
+    readonly Action<float> runFrame;
+    readonly InputFeed input;
+
+    /// <summary>The seconds of one frame of this player's clock.</summary>
+    public readonly float FrameSeconds;
+
     /// <summary>Frames the screen must stay as it is before the player acts on it.</summary>
     const int StillFrames = 8;
 
-    readonly TitleRig rig;
     public int Taps, Drags, Frames;
 
     /// <summary>Of the taps, those that turned a talk or a message on.</summary>
@@ -39,7 +43,18 @@ sealed class TutorialPlayer
     string lastLook;
     int stillFor;
 
-    public TutorialPlayer(TitleRig rig) => this.rig = rig;
+    /// <summary>A player of the game in <paramref name="world"/>, which <paramref name="runFrame"/> moves on by a frame of <paramref name="frame"/> seconds.</summary>
+    public TutorialPlayer(EngineWorld world, Action<float> runFrame, float frame = Frame)
+    {
+        this.runFrame = runFrame;
+        input = InputFeed.Of(world);
+        FrameSeconds = frame;
+    }
+
+    /// <summary>Called once for each step and stage of the tutorial when its arrow or finger guide stands on the screen (tutorial id, awaited id).</summary>
+    public Action<int, int> Pointed;
+
+    readonly HashSet<(int, int)> pointed = new();
 
     // ------------------------------------------------------------------ off the script
 
@@ -76,9 +91,9 @@ sealed class TutorialPlayer
         {
             OffScript.Add("back key at " + at);
             Trace.Add($"{GameSeconds,7:0.00}s    back key (off the script)");
-            rig.Driver.Input.KeyDown(KeyCode.Escape);
+            input.KeyDown(KeyCode.Escape);
             Step();
-            rig.Driver.Input.KeyUp(KeyCode.Escape);
+            input.KeyUp(KeyCode.Escape);
             Step();
             return true;
         }
@@ -123,13 +138,13 @@ sealed class TutorialPlayer
             .Select(f => (f.Value.text ?? f.Key.ondraObject.name, f.Value.rect)).ToList();
     }
 
-    public double GameSeconds => Frames * (double)Frame;
+    public double GameSeconds => Frames * (double)FrameSeconds;
 
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            rig.Driver.Step(Frame);
+            runFrame(FrameSeconds);
             Frames++;
         }
     }
@@ -245,6 +260,10 @@ sealed class TutorialPlayer
     void Act()
     {
         var (look, act) = Look();
+        var layer = Layer;
+        if (Pointed != null && layer != null && (layer.ArrowShown || Shown(layer.tutorialGuide)) && stillFor >= StillFrames - 1
+            && pointed.Add((TutorialService.CurrentId, Specific())))
+            Pointed(TutorialService.CurrentId, Specific());
         if (look != lastLook)
         {
             lastLook = look;
@@ -337,9 +356,9 @@ sealed class TutorialPlayer
     {
         Taps++;
         Trace.Add($"{GameSeconds,7:0.00}s    tap {p} on {HitName(p)}");
-        rig.Driver.Input.PointerDown(0, p.X, p.Y);
+        input.PointerDown(0, p);
         Step();
-        rig.Driver.Input.PointerUp(0, p.X, p.Y);
+        input.PointerUp(0, p);
         Step();
     }
 
@@ -348,13 +367,12 @@ sealed class TutorialPlayer
     {
         Drags++;
         Trace.Add($"{GameSeconds,7:0.00}s    drag {string.Join(" -> ", path)}");
-        var input = rig.Driver.Input;
         var at = path[0];
-        input.PointerDown(0, at.X, at.Y);
+        input.PointerDown(0, at);
         Step(2);
         foreach (var next in path.Skip(1)) at = MoveTo(at, next);
         Step(2);
-        input.PointerUp(0, at.X, at.Y);
+        input.PointerUp(0, at);
         Step();
     }
 
@@ -364,7 +382,7 @@ sealed class TutorialPlayer
         for (int i = 1; i <= steps; i++)
         {
             var q = Vector2.Lerp(from, to, i / (float)steps);
-            rig.Driver.Input.PointerMove(0, q.X, q.Y);
+            input.PointerMove(0, q);
             Step();
         }
         return to;
