@@ -229,6 +229,11 @@ public partial class TutorialLayer
             PlaceArrow(key, target);
             arrowPicture.ondraObject.SetActive(true);
         }
+        else if (arrowStill > ARROW_SETTLE_FRAMES && (arrowStill < ARROW_SETTLE_FRAMES * 6 || arrowStill % ARROW_SETTLE_FRAMES == 0))
+        {
+            // what stands around the target may still be fading in (a balloon's texts): looked at again
+            PlaceArrow(key, target);
+        }
         UpdateVeil();
     }
 
@@ -251,9 +256,12 @@ public partial class TutorialLayer
         var obstacles = Obstacles(key as OndraObject);
         float best = float.MaxValue;
         (float angle, Vector2 tip) chosen = (0f, target.center);
-        foreach (var (angle, edge) in Directions)
+        // from outside the target first; a target among others on every side (a catalogue card) takes
+        // the arrow's body on itself, pointing at its middle, clear of its own texts
+        var candidates = Directions.Select(d => (d.angle, tip: TipOn(target, d.edge)))
+            .Concat(Directions.Select(d => (d.angle, tip: target.center)));
+        foreach (var (angle, tip) in candidates)
         {
-            var tip = TipOn(target, edge);
             tutorialArrow.position = WorldOf(tip);
             tutorialArrow.localEulerAngles = new Vector3(0, 0, angle);
             var body = BodyRect();
@@ -306,12 +314,15 @@ public partial class TutorialLayer
         foreach (var pass in frame.ScreenPasses)
             foreach (var c in pass.Commands)
             {
-                if (c.Color.a <= 0.02f || c.Source is not Graphic g || !g || g.ondraObject == null) continue;
+                // (a text still fading in counts: it is about to show)
+                if (c.Source is not Graphic g || !g || g.ondraObject == null) continue;
                 if (g.transform.IsChildOf(transform)) continue;
-                if (target != null && g.transform.IsChildOf(target.transform)) continue;
+                bool own = target != null && g.transform.IsChildOf(target.transform);
+                if (own && g is not Label) continue;
                 var b = c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds;
                 if (b.width <= 0 || b.height <= 0 || CoversScreen(b)) continue;
                 if (g is Label) list.Add((b, true));
+                if (own) continue;
                 var s = g.GetComponentInParent<Selectable>();
                 if (s && (target == null || !target.transform.IsChildOf(s.transform)))
                     controls[s] = controls.TryGetValue(s, out var had) ? Union(had, b) : b;

@@ -114,7 +114,8 @@ public static partial class ScreenAudit
             bool Apart(Graphic other) => other.transform.IsChildOf(layer.transform) || (target != null && other.transform.IsChildOf(target.transform));
             foreach (var (label, _) in text)
             {
-                if (Apart(label) || !drawn.TryGetValue(label, out var b) || !Overlap(body, b)) continue;
+                // the target's own texts count too: the arrow covers none
+                if (label.transform.IsChildOf(layer.transform) || !drawn.TryGetValue(label, out var b) || !Overlap(body, b)) continue;
                 findings.Add(new Finding(Kind.ArrowOverText, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(b) + " under the arrow " + Describe(body)));
             }
             var controls = new Dictionary<Selectable, Rect>();
