@@ -244,6 +244,7 @@ sealed class TutorialPlayer
         }
         if (Shown(layer.tutorialGuide))
         {
+            if (!layer.GuideShown) return ("guide waiting", null);
             var path = layer.GuidePath.Select(OverlayToScreen).ToList();
             return ($"guide {string.Join(" ", path)}", () => Drag(path));
         }

@@ -52,6 +52,9 @@ public partial class TutorialLayer
     /// <summary>Whether the arrow stands on its target and shows.</summary>
     public bool ArrowShown { get { if (__Bridge_get_ArrowShown(out var __r)) return __r; return tutorialArrow != null && tutorialArrow.ondraObject.activeSelf && arrowPicture != null && arrowPicture.ondraObject.activeSelf; } }
 
+    /// <summary>Whether the finger guide strokes and shows (the thing its gesture starts on is there).</summary>
+    public bool GuideShown => tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePicture != null && guidePicture.ondraObject.activeSelf;
+
     /// <summary>The screen pixel of the arrow's tip (a point of what it points at).</summary>
     public Vector2 ArrowTip { get { if (__Bridge_get_ArrowTip(out var __r)) return __r; return ScreenOf(tutorialArrow.position); } }
 
@@ -159,8 +162,9 @@ public partial class TutorialLayer
         if (!GuardActive || guard == null) return true;
         var hit = guard.Probe(screen);
         bool farm = IsFarm(hit);
-        bool arrowOn = tutorialArrow.ondraObject.activeSelf;
-        bool guideOn = tutorialGuide.ondraObject.activeSelf;
+        // an arrow without its target (covered by a popup the step did not open) points at nothing
+        bool arrowOn = tutorialArrow.ondraObject.activeSelf && arrowKey != null;
+        bool guideOn = tutorialGuide.ondraObject.activeSelf && guideKey != null;
         if (arrowOn && Reaches(hit, farm, arrowKey)) return true;
         if (guideOn)
         {
@@ -168,7 +172,7 @@ public partial class TutorialLayer
             if (Vector2.Distance(screen, ScreenOf(GuideFrom)) <= GUIDE_START_SLACK) return true;
         }
         if (arrowOn || guideOn) return false;
-        // nothing pointed at: the farm (its objects take no tap the step has not switched on) and a
+        // nothing pointed at (or what is pointed at is covered): the farm (its objects take no tap the step has not switched on) and a
         // popup the step does not point into (the level-up, the box opening, a talk)
         return farm || InFreePopup(hit);
     }
@@ -192,6 +196,9 @@ public partial class TutorialLayer
         if (__Bridge_FollowTargets()) return;
         if (tutorialArrow == null || arrowPicture == null) return;
         guideKey = tutorialGuide != null && tutorialGuide.ondraObject.activeSelf ? KeyAt(ScreenOf(GuideFrom)) : null;
+        // the finger shows only while the thing its gesture starts on is there
+        if (guidePicture != null && tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePicture.ondraObject.activeSelf != (guideKey != null))
+            guidePicture.ondraObject.SetActive(guideKey != null);
         if (!tutorialArrow.ondraObject.activeSelf)
         {
             arrowKey = null;
@@ -254,6 +261,8 @@ public partial class TutorialLayer
     {
         if (__Bridge_PlaceArrow(key, target)) return;
         var obstacles = Obstacles(key as OndraObject);
+        var cover = new FrameCover(PresentationWorld.Current.LastFrame);
+        var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
         float best = float.MaxValue;
         (float angle, Vector2 tip) chosen = (0f, target.center);
         // from outside the target first; a target among others on every side (a catalogue card) takes
@@ -268,7 +277,13 @@ public partial class TutorialLayer
             float cost = 0f;
             var inside = Intersect(body, ScreenRect);
             cost += (Area(body) - Area(inside)) * 20f;
-            foreach (var (r, text) in obstacles) cost += Area(Intersect(body, r)) * (text ? 4f : 1f);
+            for (int i = 0; i < obstacles.Count; i++)
+            {
+                var (r, text, owner) = obstacles[i];
+                var overlap = Intersect(body, r);
+                if (Area(overlap) <= 0f || (owner != null && cover.Hidden(owner, orders[i], overlap.center))) continue;
+                cost += Area(overlap) * (text ? 4f : 1f);
+            }
             if (cost < best - 0.5f)
             {
                 best = cost;
@@ -305,10 +320,9 @@ public partial class TutorialLayer
     }
 
     /// <summary>What the arrow's body must not cover, from the last drawn frame: every text and every other control (true: a text).</summary>
-    List<(Rect rect, bool text)> Obstacles(OndraObject target)
+    List<(Rect rect, bool text, Transform owner)> Obstacles(OndraObject target)
     {
-        if (__Bridge_Obstacles(target, out var __r)) return __r;
-        var list = new List<(Rect, bool)>();
+        var list = new List<(Rect, bool, Transform)>();
         var frame = PresentationWorld.Current.LastFrame;
         var controls = new Dictionary<Selectable, Rect>();
         foreach (var pass in frame.ScreenPasses)
@@ -321,13 +335,13 @@ public partial class TutorialLayer
                 if (own && g is not Label) continue;
                 var b = c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds;
                 if (b.width <= 0 || b.height <= 0 || CoversScreen(b)) continue;
-                if (g is Label) list.Add((b, true));
+                if (g is Label) list.Add((b, true, g.transform));
                 if (own) continue;
                 var s = g.GetComponentInParent<Selectable>();
                 if (s && (target == null || !target.transform.IsChildOf(s.transform)))
                     controls[s] = controls.TryGetValue(s, out var had) ? Union(had, b) : b;
             }
-        foreach (var r in controls.Values) list.Add((r, false));
+        foreach (var (s, r) in controls) list.Add((r, false, s.transform));
         return list;
     }
 

@@ -95,7 +95,7 @@ public static partial class ScreenAudit
             if (named && !string.IsNullOrEmpty(named.spriteName))
                 findings.Add(new Finding(Kind.FallbackColour, PathOf(image), "\"" + named.spriteName + "\" drawn as its flat colour"));
         }
-        ArrowFindings(drawn, text, screen, findings);
+        ArrowFindings(frame, drawn, text, screen, findings);
         return findings;
     }
 
@@ -103,19 +103,21 @@ public static partial class ScreenAudit
     /// The tutorial's arrow points at one thing: its body (the drawn picture) covers no text and no
     /// control but the one its tip rests on.
     /// </summary>
-    static void ArrowFindings(Dictionary<Graphic, Rect> drawn, Dictionary<Label, System.Text.StringBuilder> text, Rect screen, List<Finding> findings)
+    static void ArrowFindings(FrameRecord frame, Dictionary<Graphic, Rect> drawn, Dictionary<Label, System.Text.StringBuilder> text, Rect screen, List<Finding> findings)
     {
-        if (__Bridge_ArrowFindings(drawn, text, screen, findings)) return;
         foreach (var (g, body) in drawn)
         {
             var layer = g.GetComponentInParent<Velmor.Main.TutorialLayer>();
             if (layer == null || layer.arrowPicture == null || g.transform != layer.arrowPicture) continue;
             var target = layer.ArrowTarget as OndraObject;
+            // what lies under another opaque panel is not seen under the arrow
+            var cover = new FrameCover(frame);
+            bool Seen(Transform owner, Rect b) => !cover.Hidden(owner, cover.OrderOf(owner), Intersect(body, b).center);
             bool Apart(Graphic other) => other.transform.IsChildOf(layer.transform) || (target != null && other.transform.IsChildOf(target.transform));
             foreach (var (label, _) in text)
             {
                 // the target's own texts count too: the arrow covers none
-                if (label.transform.IsChildOf(layer.transform) || !drawn.TryGetValue(label, out var b) || !Overlap(body, b)) continue;
+                if (label.transform.IsChildOf(layer.transform) || !drawn.TryGetValue(label, out var b) || !Overlap(body, b) || !Seen(label.transform, b)) continue;
                 findings.Add(new Finding(Kind.ArrowOverText, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(b) + " under the arrow " + Describe(body)));
             }
             var controls = new Dictionary<Selectable, Rect>();
@@ -127,7 +129,7 @@ public static partial class ScreenAudit
                 controls[s] = controls.TryGetValue(s, out var had) ? Union(had, b) : b;
             }
             foreach (var (s, b) in controls)
-                if (Overlap(body, b)) findings.Add(new Finding(Kind.ArrowOverControl, PathOf(s), Describe(b) + " under the arrow " + Describe(body)));
+                if (Overlap(body, b) && Seen(s.transform, b)) findings.Add(new Finding(Kind.ArrowOverControl, PathOf(s), Describe(b) + " under the arrow " + Describe(body)));
         }
     }
 
