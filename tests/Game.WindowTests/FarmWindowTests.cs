@@ -107,6 +107,58 @@ public class FarmWindowTests
     }
 
     [WindowFact]
+    public void Crops_stand_on_their_own_field_at_every_zoom()
+    {
+        using var w = new GameWindow();
+        try
+        {
+            // every field planted: sprouts, young plants and ripe wheat side by side
+            var manager = Farm(w, one =>
+            {
+                long now = DateTimeUtil.DeviceUnixTime;
+                int i = 0;
+                foreach (var id in new[] { 101, 102, 103, 104, 105, 106 })
+                {
+                    var field = one.facilityList.facilities[id];
+                    long grown = (i++ % 3) switch { 0 => 10_000, 1 => 40_000, _ => 60_000 };
+                    (field.cropId, field.cropStartTime, field.cropEndTime) = (100000, now - grown, now - grown + 60_000);
+                }
+            });
+            var cam = manager.playerFarm.CameraCtrl;
+            var fields = manager.playerFarm.DecoContoroller.GetCropList();
+            cam.SetCameraPosition(new GridPos(48, 52));
+            foreach (var size in new[] { 270f, 360f, 600f })
+            {
+                cam.virtualCamera.Lens.OrthographicSize = size;
+                w.Step(4);
+                var shot = w.Capture("crops_on_fields_" + (int)size);
+                Assert.NotNull(shot);
+                var drawn = PresentationWorld.Current.LastFrame;
+                foreach (var field in fields)
+                {
+                    var plant = drawn.By(field.PlantObject.cropSprite).ToList();
+                    var ground = drawn.By(field.FieldRenderer).ToList();
+                    Assert.True(plant.Count == 1 && ground.Count == 1, $"field {field.FacilityId} at size {size}: {plant.Count} plant and {ground.Count} field pictures drawn");
+                    // the plants' lowest visible point (the feet of the front row) lies on the field's front half:
+                    // between the middle of its diamond and its bottom corner, not on the field behind
+                    var p = plant[0];
+                    var b = p.Bounds;
+                    float feet = float.MaxValue;
+                    for (float y = b.yMin; y <= b.yMax && feet == float.MaxValue; y += 1f)
+                        for (float x = b.xMin; x <= b.xMax; x += 1f)
+                            if (p.Shows(new Vector2(x, y), 0.5f)) { feet = y; break; }
+                    var camera = FarmManager.FarmCamera;
+                    var middle = camera.WorldToScreenPoint(field.transform.position);
+                    var corner = camera.WorldToScreenPoint(field.transform.position - new Vector3(0, field.GridSize * 30, 0));
+                    Assert.True(feet > corner.Y && feet < middle.Y,
+                        $"field {field.FacilityId} at size {size}: the plants' feet at y {feet}, the field's middle at {middle.Y} and its bottom corner at {corner.Y}");
+                }
+            }
+        }
+        finally { Reset(); }
+    }
+
+    [WindowFact]
     public void The_station_tracks_run_as_one_line_through_their_bend_from_one_cached_picture_and_a_running_train_follows_them()
     {
         using var w = new GameWindow();

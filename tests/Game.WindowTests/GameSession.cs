@@ -72,10 +72,8 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
         TutorialService.SkipMode = !tutorial;
         AssetBundleManager.useLocalFile = true;
-        Robot.TapScreen();   // the publisher's login first (a restarted game is still logged in: that tap enters)
+        Robot.TapScreen();   // one tap: the publisher's login (when not logged in yet), then on into the game
         Run(KSSDK_Mgr.IsLogin);
-        Run(() => !title || title.isTapArmed || SceneManager.GetActiveScene().name != TitleScene.SceneName);
-        if (title && title.isTapArmed && SceneManager.GetActiveScene().name == TitleScene.SceneName) Robot.TapScreen();
         if (tutorial) Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady && TutorialService.IsProcessing);
         else EnterFarm();
     }

@@ -91,10 +91,6 @@ public sealed class MainRoadWindowTests
             LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
             TutorialService.SkipMode = true;   // the HUD of a player past the tutorial (the tutorial has its own tests)
             AssetBundleManager.useLocalFile = true;   // the packaged bundles: no download to confirm
-            robot.TapScreen();   // the publisher's login first
-            Run(window, clock, ref last, KSSDK_Mgr.IsLogin);
-            Run(window, clock, ref last, () => title.isTapArmed);
-
             var tapAt = clock.Elapsed;
             // where the time goes: the moments of the road's log lines after the tap
             var marks = new List<string>();
@@ -104,7 +100,7 @@ public sealed class MainRoadWindowTests
                 if (Array.IndexOf(watched, message) >= 0) marks.Add(string.Format("{0:F2} s {1}", (clock.Elapsed - tapAt).TotalSeconds, message));
             };
             Log.MessageReceived += mark;
-            robot.TapScreen();
+            robot.TapScreen();   // one tap: the publisher's login, then on into the game
             Run(window, clock, ref last, FarmReady);
             Log.MessageReceived -= mark;
             foreach (var line in marks) output.WriteLine(line);

@@ -48,4 +48,7 @@ public sealed class PlayerRoutesWindowTests
 
     [WindowFact]
     public void A_neighbour_is_found_by_id_and_visited() => Play(PlayerScenarios.Visit, "robot_visit");
+
+    [WindowFact]
+    public void The_barns_popup_stays_after_collecting_and_closes_by_button_back_key_and_a_tap_beside() => Play(PlayerScenarios.ProductionPopupCloses, "robot_barn_popup");
 }

@@ -430,6 +430,45 @@ public sealed class PlayerRobot
         return top;
     }
 
+    /// <summary>
+    /// Every picture that shows at <paramref name="at"/>, topmost first, each with the rectangle of that one
+    /// picture (a farm building's wall, the balloon over it, a button's label): what a player sees under a
+    /// fingertip. Transparent parts of a picture do not count; texts count where their glyph boxes are.
+    /// </summary>
+    public IReadOnlyList<Seen> DrawnAt(Vector2 at)
+    {
+        var found = new List<Seen>();
+        foreach (var (c, r, owner) in Drawn())
+        {
+            if (!r.Contains(at)) continue;
+            if (c.Kind == DrawKind.Quad && !c.Shows(at)) continue;
+            found.Add(new Seen(owner, r, null));
+        }
+        found.Reverse();
+        return found;
+    }
+
+    /// <summary>
+    /// A point of <paramref name="picture"/>'s rectangle where that picture itself shows on top (its middle
+    /// first, then points spreading out), as a player aims at the middle of what they see; null when no
+    /// part of it shows.
+    /// </summary>
+    public Vector2? ShowingPoint(Seen picture)
+    {
+        var r = picture.Rect;
+        var points = new List<Vector2> { r.center };
+        for (int i = 0; i <= 6; i++)
+            for (int j = 0; j <= 6; j++)
+                points.Add(new Vector2(r.x + r.width * (0.08f + 0.14f * i), r.y + r.height * (0.08f + 0.14f * j)));
+        points.Sort((a, b) => Vector2.DistanceSquared(a, r.center).CompareTo(Vector2.DistanceSquared(b, r.center)));
+        foreach (var p in points)
+        {
+            var top = DrawnAt(p).FirstOrDefault();
+            if (top != null && top.Object == picture.Object) return p;
+        }
+        return null;
+    }
+
     /// <summary>The objects a pointer at <paramref name="at"/> would hit, topmost first (for failure messages: the robot never aims by it).</summary>
     public IReadOnlyList<string> HitsAt(Vector2 at)
     {

@@ -104,16 +104,86 @@ public static class PlayerScenarios
     }
 
     /// <summary>
-    /// Taps a decoration on its footprint (the ground it stands on): a tall picture reaches over the tiles behind it,
-    /// and the farm gives a tap on a tile to what stands there.
+    /// Taps a decoration where the player sees it: the middle of the part of its picture that shows in front (a
+    /// tall building over the tiles behind it, a field under its crop).
     /// </summary>
     public static void TapDecoration(this PlayerRobot robot, FarmGridTouchObject deco)
     {
         var foot = GridCalculator.GetWorldPositionFromGridAndSize(deco.GridPosition, deco.GridSize);
         var world = new Vector3(foot.X, foot.Y, 0);
-        robot.BringIntoView(() => robot.Find(deco), world, deco.ondraObject.name);
-        var at = FarmManager.FarmCamera.WorldToScreenPoint(world);
-        robot.Tap(new Vector2(at.X, at.Y));
+        var seen = robot.BringIntoView(() => robot.Find(deco), world, deco.ondraObject.name);
+        robot.Tap(robot.ShowingPointOf(deco.transform, seen) ?? seen.Center);
+    }
+
+    /// <summary>A point inside <paramref name="area"/> where the frontmost drawn picture belongs to <paramref name="owner"/> (its middle first).</summary>
+    public static Vector2? ShowingPointOf(this PlayerRobot robot, Transform owner, Seen area)
+    {
+        var r = area.Rect;
+        var points = new List<Vector2> { r.center };
+        for (int i = 0; i <= 24; i++)
+            for (int j = 0; j <= 24; j++)
+                points.Add(new Vector2(r.x + r.width * (0.02f + 0.04f * i), r.y + r.height * (0.02f + 0.04f * j)));
+        points.Sort((a, b) => Vector2.DistanceSquared(a, r.center).CompareTo(Vector2.DistanceSquared(b, r.center)));
+        foreach (var p in points)
+        {
+            var top = robot.DrawnAt(p).FirstOrDefault();
+            if (top != null && (top.Object.transform == owner || top.Object.transform.IsChildOf(owner))) return p;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The cow barn's production popup, opened by a tap on the barn where it shows: its finished milk is swept into
+    /// the warehouse and the popup stays open; it closes by its close button, by the back key and by a tap beside it.
+    /// </summary>
+    public static void ProductionPopupCloses(IPlayedGame g)
+    {
+        const int CowBarn = 301, Milk = 300000;
+        var robot = g.Robot;
+        g.EditStored(one =>
+        {
+            Farmer(one);
+            one.facilityList.facilities[CowBarn].showcases = new List<int> { Milk, Milk };
+        });
+        g.LoginAgain();
+        var barn = FarmManager.PlayerFarm.DecoContoroller.DecoList.OfType<FacilityDeco>().First(d => d.FacilityId == CowBarn);
+        int milk = ItemListService.CountItem(Milk);
+        Velmor.Popup.Production.AnimalProductionPopup Open()
+        {
+            robot.TapDecoration(barn);
+            robot.WaitShown<Velmor.Popup.Production.AnimalProductionPopup>();
+            robot.ReadHelp(onlyIfShown: true);
+            robot.Frame(10);
+            return Popups.GetPopup<Velmor.Popup.Production.AnimalProductionPopup>();
+        }
+        bool Gone() => robot.Shown<Velmor.Popup.Production.AnimalProductionPopup>() == null;
+
+        // the finished milk swept off the showcase: it is in the warehouse and the popup is still there
+        var popup = Open();
+        var items = popup.ShowcaseAreas().Where(a => a.IsSet).Select(a => robot.Find(a)).Where(s => s != null).ToList();
+        Assert.Equal(2, items.Count);
+        robot.Drag(items[0].Center, items[1].Center, 8);
+        robot.WaitUntil(() => ItemListService.CountItem(Milk) == milk + 2, "the milk collected");
+        robot.Wait(3f);
+        Assert.False(Gone(), "the barn's popup closed by itself after collecting");
+
+        // its close button
+        robot.Tap(robot.Find(popup.popup.closeButton));
+        robot.WaitUntil(Gone, "the popup closed by its close button");
+
+        // the back key
+        Open();
+        robot.Back();
+        robot.WaitUntil(Gone, "the popup closed by the back key");
+
+        // a tap on the dimmed farm beside the window
+        popup = Open();
+        var beside = robot.Find(popup.popup.backgroundClickHandler);
+        Assert.NotNull(beside);
+        var at = robot.ShowingPointOf(popup.popup.backgroundClickHandler.transform, beside);
+        Assert.True(at.HasValue, "nothing of the dimmed background shows beside the window");
+        robot.Tap(at.Value);
+        robot.WaitUntil(Gone, "the popup closed by a tap beside it");
     }
 
     /// <summary>A farmer at the given level with coins, jewels, train tickets and the stock of every open order.</summary>

@@ -7,6 +7,7 @@ using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup;
 using Velmor.Popup.Open;
+using Velmor.Testing;
 using Velmor.Ui;
 using Velmor.UserData;
 
@@ -16,7 +17,9 @@ namespace Velmor.Testing;
 /// Plays the tutorial as a player would, headless: it reads what the screen shows and answers it.
 /// A talk or message that waits is read and tapped on; the level-up popup is paged and confirmed;
 /// when the finger guide strokes, it drags along the guide's path, from its start through each of
-/// its points to its end, and nowhere else; when the arrow rests on something, it taps there. Every gesture
+/// its points to its end, and nowhere else; when the arrow rests on something, it taps what it sees
+/// there, as a player aims (<see cref="PlayerRobot"/>'s eyes): the label of the control under the
+/// arrow, or the middle of the farm picture under its tip (a building, its balloon). Every gesture
 /// waits until the screen has been still for a moment, as a player's eye and hand would. The
 /// clock moves in frames of <see cref="Frame"/> seconds.
 /// </summary>
@@ -33,6 +36,7 @@ sealed class TutorialPlayer
     /// <summary>Frames the screen must stay as it is before the player acts on it.</summary>
     const int StillFrames = 8;
 
+    readonly PlayerRobot eyes;
     public int Taps, Drags, Frames;
 
     /// <summary>Of the taps, those that turned a talk or a message on.</summary>
@@ -49,6 +53,7 @@ sealed class TutorialPlayer
         this.runFrame = runFrame;
         input = InputFeed.Of(world);
         FrameSeconds = frame;
+        eyes = new PlayerRobot(world, _ => Step(), frame, sleepWhileWaiting: false);
     }
 
     /// <summary>Called once for each step and stage of the tutorial when its arrow or finger guide stands on the screen (tutorial id, awaited id).</summary>
@@ -201,7 +206,7 @@ sealed class TutorialPlayer
                 {
                     Read.Add(talk.bodyTextUi?.text?.text ?? "");
                     ReadingTaps++;
-                    Tap(ScreenOf(talk.backGroundClickHandler.transform));
+                    Tap(OnDrawn(talk.messageWindow, talk.backGroundClickHandler.transform));
                 });
             case CharaTalkPopup:
                 return ("talk appearing", null);
@@ -213,7 +218,7 @@ sealed class TutorialPlayer
                 {
                     Read.Add((message.titleTextUi?.text?.text ?? "") + ": " + (message.bodyTextUi?.text?.text ?? ""));
                     ReadingTaps++;
-                    Tap(ScreenOf(message.backGroundClickHandler.transform));
+                    Tap(OnDrawn(message.messageWindow, message.backGroundClickHandler.transform));
                 });
             case SystemMessagePopup:
                 return ("message appearing", null);
@@ -253,7 +258,7 @@ sealed class TutorialPlayer
             // the arrow shows once its target stands still; its tip rests on what it points at
             if (!layer.ArrowShown) return ("arrow settling", null);
             var at = layer.ArrowTip;
-            return ("arrow " + at, () => Tap(at));
+            return ("arrow " + at, () => Tap(AimUnderArrow(eyes, at)));
         }
         return ("nothing to do", null);
     }
@@ -318,20 +323,35 @@ sealed class TutorialPlayer
         return RectTransformUtility.WorldToScreenPoint(cam, p);
     }
 
-    /// <summary>
-    /// What the arrow points at: the point under it when that is a button, else the first button
-    /// just below it (an arrow may rest above the button it means), else the point itself (a farm object).
-    /// </summary>
     static readonly Vector2 BackgroundCorner = new(60, 60);
 
-    internal static Vector2 PointedAt(Vector2 arrow)
+    /// <summary>Where a player taps a window they see: the middle of what it draws (the fallback's middle when it draws nothing).</summary>
+    Vector2 OnDrawn(Velmor.Engine.Component window, Transform fallback)
+    {
+        var seen = window ? eyes.Find(window) : null;
+        return seen != null ? eyes.ShowingPoint(seen) ?? seen.Center : ScreenOf(fallback);
+    }
+
+    /// <summary>
+    /// What a player taps when the arrow points: the control drawn under its tip or just below it (an
+    /// arrow may rest above the button it means), on its label when it has one; else the farm picture drawn
+    /// frontmost under the tip (a building, a field, a balloon), in the middle of that picture; else the tip.
+    /// </summary>
+    internal static Vector2 AimUnderArrow(PlayerRobot eyes, Vector2 tip)
     {
         for (int down = 0; down <= 96; down += 8)
         {
-            var p = new Vector2(arrow.X, arrow.Y - down);
-            if (ButtonAt(p)) return p;
+            var p = new Vector2(tip.X, tip.Y - down);
+            var control = eyes.DrawnAt(p).Select(s => s.Object.GetComponentInParent<Selectable>()).FirstOrDefault(c => c != null);
+            if (control == null) continue;
+            var label = eyes.Texts().LastOrDefault(t => t.Text.Length > 0 && t.Object.transform.IsChildOf(control.transform));
+            if (label != null) return label.Center;
+            var drawn = eyes.Find(control);
+            return drawn != null ? eyes.ShowingPoint(drawn) ?? p : p;
         }
-        return arrow;
+        var picture = eyes.DrawnAt(tip).FirstOrDefault(s => s.Object.GetComponentInParent<FarmTouchObject>() != null);
+        if (picture != null) return eyes.ShowingPoint(picture) ?? tip;
+        return tip;
     }
 
     static string HitName(Vector2 p)
@@ -341,16 +361,6 @@ sealed class TutorialPlayer
         var hits = new List<RaycastResult>();
         events.RaycastAll(new PointerEventData(events) { position = p }, hits);
         return hits.Count == 0 || hits[0].gameObject == null ? "the farm" : hits[0].gameObject.name;
-    }
-
-    static bool ButtonAt(Vector2 p)
-    {
-        var events = EventSystem.current;
-        if (events == null) return false;
-        var hits = new List<RaycastResult>();
-        events.RaycastAll(new PointerEventData(events) { position = p }, hits);
-        if (hits.Count == 0 || hits[0].gameObject == null) return false;
-        return hits[0].gameObject.GetComponentInParent<Selectable>() != null;
     }
 
     public void Tap(Vector2 p)

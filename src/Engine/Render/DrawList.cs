@@ -46,6 +46,32 @@ public struct DrawCommand
         }
     }
 
+    /// <summary>
+    /// Whether this quad shows something at a point of its pass: the point lies inside its corners and
+    /// inside its clip, and the picture is not transparent there (a texture whose pixels are in memory is
+    /// looked at; a render texture or a solid quad counts as opaque). Glyphs and lines show nothing here.
+    /// </summary>
+    public bool Shows(Vector2 point, float minAlpha = 0.1f)
+    {
+        if (Kind != DrawKind.Quad || Color.a < minAlpha) return false;
+        if (Clip.HasValue && !Clip.Value.Contains(point)) return false;
+        // corners bottom-left, top-left, top-right, bottom-right: the quad is P0 + s (P3 - P0) + t (P1 - P0)
+        var e1 = P3 - P0;
+        var e2 = P1 - P0;
+        float det = e1.X * e2.Y - e1.Y * e2.X;
+        if (MathF.Abs(det) < 1e-6f) return false;
+        var d = point - P0;
+        float s = (d.X * e2.Y - d.Y * e2.X) / det;
+        float t = (e1.X * d.Y - e1.Y * d.X) / det;
+        if (s < 0f || s > 1f || t < 0f || t > 1f) return false;
+        if (Texture is not Texture2D tex) return true;
+        // texture coordinates have their origin at the bottom-left, the pixels are kept rows from the top
+        float u = Uv.x + s * Uv.width, v = Uv.y + t * Uv.height;
+        int x = Math.Clamp((int)MathF.Floor(u * tex.width), 0, tex.width - 1);
+        int y = Math.Clamp((int)MathF.Floor((1f - v) * tex.height), 0, tex.height - 1);
+        return tex.GetPixel(x, y).a * Color.a >= minAlpha;
+    }
+
     public override string ToString() => Kind switch
     {
         DrawKind.Glyph => $"glyph '{char.ConvertFromUtf32(Codepoint)}' at {P0} size {Size} {Color}",
@@ -162,6 +188,27 @@ public sealed class FrameRecord
 
     public IEnumerable<DrawCommand> AllCommands => Passes.SelectMany(p => p.Commands);
     public IEnumerable<DrawPass> ScreenPasses => Passes.Where(p => p.Target == null);
+
+    /// <summary>
+    /// The components whose quads the camera's screen pass of this frame shows at a screen point, frontmost
+    /// first (each once; transparent parts of a picture do not count): what a player sees there.
+    /// </summary>
+    public void SourcesAt(Camera camera, Vector2 point, List<object> frontFirst)
+    {
+        frontFirst.Clear();
+        foreach (var pass in Passes)
+        {
+            if (pass.Target != null || !ReferenceEquals(pass.Camera, camera)) continue;
+            if (pass.Viewport.width > 0 && !pass.Viewport.Contains(point)) continue;
+            var commands = pass.Commands;
+            for (int i = commands.Count - 1; i >= 0; i--)
+            {
+                var c = commands[i];
+                if (c.Source == null || !c.Shows(point) || frontFirst.Contains(c.Source)) continue;
+                frontFirst.Add(c.Source);
+            }
+        }
+    }
 
     /// <summary>Commands drawn by a given component (or by components of a given object).</summary>
     public IEnumerable<DrawCommand> By(object source) => AllCommands.Where(c =>

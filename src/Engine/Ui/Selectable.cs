@@ -277,15 +277,11 @@ public class Toggle : Selectable, IPointerClickHandler
     void Set(bool value, bool send)
     {
         if (on == value) return;
+        bool grouped = groupValue != null && groupValue.isActiveAndEnabled && IsActive();
+        // a group that keeps one toggle on keeps this one: nothing changes, so nothing is raised
+        if (!value && grouped && !groupValue.allowSwitchOff && !groupValue.AnyOtherOn(this)) return;
         on = value;
-        if (groupValue != null && groupValue.isActiveAndEnabled && IsActive())
-        {
-            if (on || (!groupValue.AnyTogglesOn() && !groupValue.allowSwitchOff))
-            {
-                on = true;
-                groupValue.NotifyToggleOn(this, send);
-            }
-        }
+        if (on && grouped) groupValue.NotifyToggleOn(this, send);
         ShowGraphic();
         if (send) onValueChanged.Invoke(on);
     }
@@ -324,6 +320,7 @@ public class ToggleGroup : OndraBehaviour
     }
 
     public bool AnyTogglesOn() => toggles.Any(t => t.isOn);
+    internal bool AnyOtherOn(Toggle toggle) => toggles.Any(t => t != toggle && t.isOn);
     public IEnumerable<Toggle> ActiveToggles() => toggles.Where(t => t.isOn);
     public Toggle GetFirstActiveToggle() => toggles.FirstOrDefault(t => t.isOn);
 

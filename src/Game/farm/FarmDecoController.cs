@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
 using Velmor.Engine.Physics;
+using Velmor.Engine.Render;
 using Velmor.Engine.Ui;
 using Velmor.Master;
 using Velmor.UserData;
@@ -258,7 +259,11 @@ public partial class FarmDecoController
 
     public DecoObject GetFacilityDeco(int decoId) { if (__Bridge_GetFacilityDeco(decoId, out var __r)) return __r; return decoList.FirstOrDefault(d => d != null && d.DecoId == decoId); }
 
-    /// <summary>The object under a screen point: while a decoration moves only that one; else by footprint, then by collider.</summary>
+    /// <summary>
+    /// The object under a screen point: while a decoration moves only that one; else the object the player
+    /// sees there (its picture, its balloon, its crop: the frontmost drawn); where none is drawn, by
+    /// footprint, then by collider.
+    /// </summary>
     public FarmTouchObject GetTouchObject(Vector2 screenPosition)
     {
         if (__Bridge_GetTouchObject(screenPosition, out var __r)) return __r;
@@ -267,6 +272,8 @@ public partial class FarmDecoController
         var grid = camera.GetTouchGrid(screenPosition, false);
         if (MoveDeco != null)
             return MoveDeco.IsTouchTile(grid) || IsTouchMoveDeco(screenPosition) ? MoveDeco : null;
+        var seen = DrawnTouchObject(screenPosition);
+        if (seen != null) return seen;
         var hits = CollidersAt(screenPosition, FarmManager.IsFriendFarm ? FarmManager.OTHER_FARM_LAYER : FarmManager.PLAYER_TOUCH_LAYER);
         // what stands on the farm outside the grid's objects (the station, the video icon floating over a
         // decoration) is drawn over the tiles under it and takes the tap first
@@ -283,6 +290,34 @@ public partial class FarmDecoController
         var any = Topmost<FarmTouchObject>(hits);
         Log.Info(string.Format("GetTouchObject: {0}", any != null ? any.ondraObject.name : "null"));
         return any;
+    }
+
+    static readonly List<object> drawnHere = new();
+
+    /// <summary>
+    /// The farm object of this farm whose drawing shows frontmost at a screen point in the frame the player
+    /// last saw (transparent parts of a picture do not count; what belongs to no farm object, such as the
+    /// ground or a walking character, lets the tap through to what is drawn behind it), or none.
+    /// </summary>
+    FarmTouchObject DrawnTouchObject(Vector2 screenPosition)
+    {
+        if (__Bridge_DrawnTouchObject(screenPosition, out var __r)) return __r;
+        var camera = FarmManager.FarmCamera;
+        if (camera == null) return null;
+        PresentationWorld.Current.LastFrame.SourcesAt(camera, screenPosition, drawnHere);
+        try
+        {
+            foreach (var source in drawnHere)
+            {
+                if (source is not Velmor.Engine.Component c || !c) continue;
+                var o = CommonUtil.GetParentComponent<FarmTouchObject>(c.transform);
+                if (o == null || !o.isActiveAndEnabled) continue;
+                if (o is FarmGridTouchObject grid && grid.BaseFarm != null && grid.BaseFarm != baseFarm) continue;
+                return o;
+            }
+            return null;
+        }
+        finally { drawnHere.Clear(); }
     }
 
     Collider2D[] CollidersAt(Vector2 screenPosition, int layer)

@@ -53,7 +53,7 @@ public partial class TutorialLayer
     public bool ArrowShown { get { if (__Bridge_get_ArrowShown(out var __r)) return __r; return tutorialArrow != null && tutorialArrow.ondraObject.activeSelf && arrowPicture != null && arrowPicture.ondraObject.activeSelf; } }
 
     /// <summary>Whether the finger guide strokes and shows (the thing its gesture starts on is there).</summary>
-    public bool GuideShown => tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePicture != null && guidePicture.ondraObject.activeSelf;
+    public bool GuideShown { get { if (__Bridge_get_GuideShown(out var __r)) return __r; return tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePicture != null && guidePicture.ondraObject.activeSelf; } }
 
     /// <summary>The screen pixel of the arrow's tip (a point of what it points at).</summary>
     public Vector2 ArrowTip { get { if (__Bridge_get_ArrowTip(out var __r)) return __r; return ScreenOf(tutorialArrow.position); } }
@@ -322,6 +322,7 @@ public partial class TutorialLayer
     /// <summary>What the arrow's body must not cover, from the last drawn frame: every text and every other control (true: a text).</summary>
     List<(Rect rect, bool text, Transform owner)> Obstacles(OndraObject target)
     {
+        if (__Bridge_Obstacles(target, out var __r)) return __r;
         var list = new List<(Rect, bool, Transform)>();
         var frame = PresentationWorld.Current.LastFrame;
         var controls = new Dictionary<Selectable, Rect>();

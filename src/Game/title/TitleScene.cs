@@ -239,17 +239,46 @@ public partial class TitleScene : OndraBehaviour
     void OnTap()
     {
         if (__Bridge_OnTap()) return;
+        if (entering) return;
         if (!KSSDK_Mgr.IsLogin())
         {
             StartCoroutine(LoginVySdk());
             return;
         }
+        Enter();
+    }
+
+    // the tap's way into the game has begun (a second one in the same frames is not another)
+    bool entering;
+
+    void Enter()
+    {
+        if (__Bridge_Enter()) return;
+        entering = true;
         var sound = SoundManager.Instance;
         if (sound) sound.PlaySE(SeType.COMMON_OK);
         FrameLog.Mark("tap");
-        StartCoroutine(LoadMainScene());
+        StartCoroutine(EnterRoutine());
     }
 
+    IEnumerator EnterRoutine()
+    {
+        if (__Bridge_EnterRoutine(out var __r)) return __r;
+        return __Routine();
+
+        IEnumerator __Routine()
+        {
+            yield return LoadMainScene();
+            // still on the title (a failed login, maintenance, a bad server): the next tap tries again
+            entering = false;
+        }
+    }
+
+    /// <summary>
+    /// The publisher login a tap starts while no account is logged in. Once it succeeds (silently on the
+    /// desktop, or after the publisher's own sheet), the tap goes on into the game: the player wanted to
+    /// play and does not tap twice.
+    /// </summary>
     IEnumerator LoginVySdk()
     {
         if (__Bridge_LoginVySdk(out var __r)) return __r;
@@ -258,11 +287,15 @@ public partial class TitleScene : OndraBehaviour
         IEnumerator __Routine()
         {
             yield return new WaitForEndOfFrame();
+            bool? result = null;
             KSSDK_Mgr.ShowLogin(success =>
             {
                 if (success) KSSDK_Mgr.SetFloatWindowState(false);
                 else Log.Info("TitleScene: the publisher login did not succeed");
+                result = success;
             });
+            while (result == null) yield return null;
+            if (result == true && KSSDK_Mgr.IsLogin() && !entering) Enter();
         }
     }
 

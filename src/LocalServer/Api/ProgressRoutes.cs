@@ -175,7 +175,10 @@ internal sealed class ProgressRoutes : IRouteModule
         int level = Records.Core(one).lv;
         var held = new HashSet<int>(Quests(one).quests.Where(q => q != null && !ReferenceEquals(q, old)).Select(q => q.id));
         var candidates = (call.Master.Document.quest?.rows ?? Array.Empty<Quest>())
-            .Where(q => q != null && q.enabled && q.randomQuest && q.unlockLv <= level && !held.Contains(q.id)).OrderBy(q => q.id).ToList();
+            .Where(q => q != null && q.enabled && q.randomQuest && q.unlockLv <= level && !held.Contains(q.id))
+            // an item quest with no item unlocked at the level could never be cleared: it is not dealt
+            .Where(q => !IsItemQuest(q) || QuestItems(call, q, level).Count > 0)
+            .OrderBy(q => q.id).ToList();
         var next = new QuestData { kind = old?.kind ?? 0, index = old?.index ?? 0, lockStartTime = lockStart, lockEndTime = lockEnd };
         if (candidates.Count == 0) return next;
         var row = candidates[call.Player.Random.Next(candidates.Count)];
@@ -185,13 +188,24 @@ internal sealed class ProgressRoutes : IRouteModule
         return next;
     }
 
-    /// <summary>The item an item quest counts: a crop for kind 101, an animal product for 102, a factory product for 103; 0 for the others.</summary>
+    /// <summary>The facility kind whose goods an item quest counts: crops for kind 101, animal products for 102, factory products for 103; 0 for the others.</summary>
+    static int QuestProducer(Quest row) => row.type switch { 101 => FieldActions.FieldType, 102 => ProductionActions.AnimalType, 103 => ProductionActions.FactoryType, _ => 0 };
+
+    static bool IsItemQuest(Quest row) => QuestProducer(row) != 0;
+
+    /// <summary>The items an item quest may count at the level (made by its kind of facility and unlocked), in id order.</summary>
+    static List<Item> QuestItems(ApiCall call, Quest row, int level)
+    {
+        int producer = QuestProducer(row);
+        if (producer == 0) return new List<Item>();
+        var decos = new HashSet<int>(call.Master.Facilities.Values.Where(f => f.type == producer).Select(f => f.decoId));
+        return call.Master.Items.Values.Where(i => decos.Contains(i.decoId) && i.unlockLv <= level).OrderBy(i => i.id).ToList();
+    }
+
+    /// <summary>The item an item quest counts, drawn from <see cref="QuestItems"/>; 0 for the other quests.</summary>
     static int QuestItem(ApiCall call, Quest row, int level)
     {
-        int producer = row.type switch { 101 => FieldActions.FieldType, 102 => ProductionActions.AnimalType, 103 => ProductionActions.FactoryType, _ => 0 };
-        if (producer == 0) return 0;
-        var decos = new HashSet<int>(call.Master.Facilities.Values.Where(f => f.type == producer).Select(f => f.decoId));
-        var items = call.Master.Items.Values.Where(i => decos.Contains(i.decoId) && i.unlockLv <= level).OrderBy(i => i.id).ToList();
+        var items = QuestItems(call, row, level);
         return items.Count == 0 ? 0 : items[call.Player.Random.Next(items.Count)].id;
     }
 

@@ -84,10 +84,12 @@ public class WidgetTests
         Assert.Equal(new[] { "a off", "b on" }, log);
 
         log.Clear();
-        d.Tap(0, 840, 360);   // b again
+        d.Tap(0, 840, 360);   // b again: switched off where the group allows it, else nothing changes and nothing is raised
         Assert.Equal(!allowOff, b.isOn);
-        Assert.Equal(new[] { allowOff ? "b off" : "b on" }, log);
+        Assert.Equal(allowOff ? new[] { "b off" } : Array.Empty<string>(), log);
         Assert.Equal(!allowOff, group.AnyTogglesOn());
+        b.isOn = false;       // the same asked for in code
+        Assert.Equal(allowOff ? new[] { "b off" } : Array.Empty<string>(), log);
     }
 
     [Fact]

@@ -35,6 +35,46 @@ public class WorldTests
     }
 
     [Fact]
+    public void What_a_camera_shows_at_a_point_is_found_frontmost_first_and_transparent_pixels_do_not_count()
+    {
+        using var d = HeadlessDriver.Start();
+        d.SetScreen(720, 720);
+        var cam = MakeCamera("cam");
+        // a 100 x 100 picture whose upper half is transparent (pixels rows from the top), flipped in one case
+        var tex = new Texture2D(100, 100);
+        for (int y = 0; y < 100; y++)
+            for (int x = 0; x < 100; x++)
+                tex.SetPixel(x, y, y >= 50 ? Color.white : new Color(1, 1, 1, 0));
+        var halfSprite = Sprite.Create(tex, new Rect(0, 0, 100, 100), new Vector2(0.5f, 0.5f), 1f);
+        var back = MakeSprite("back", Vector3.Zero, "DecoLayer", 1);
+        back.sprite = Sprite.Create(new Texture2D(200, 200), new Rect(0, 0, 200, 200), new Vector2(0.5f, 0.5f), 1f);
+        for (int y = 0; y < 200; y++) for (int x = 0; x < 200; x++) ((Texture2D)back.sprite.texture).SetPixel(x, y, Color.white);
+        var front = MakeSprite("front", Vector3.Zero, "DecoLayer", 2);
+        front.sprite = halfSprite;
+        var flipped = MakeSprite("flipped", new Vector3(150, 0, 0), "DecoLayer", 3);
+        flipped.sprite = halfSprite;
+        flipped.flipY = true;
+        d.Step(1);
+        var frame = PresentationWorld.Current.LastFrame;
+        var found = new List<object>();
+        Vector2 Screen(float wx, float wy) { var p = cam.WorldToScreenPoint(new Vector3(wx, wy, 0)); return new Vector2(p.X, p.Y); }
+
+        var cases = new (string where, Vector2 at, string[] sources)[]
+        {
+            ("the front picture's opaque lower half", Screen(0, -25), new[] { "front", "back" }),
+            ("its transparent upper half: the picture behind", Screen(0, 25), new[] { "back" }),
+            ("outside both", Screen(-300, 0), new string[0]),
+            ("a picture flipped upside down shows its opaque half on top", Screen(150, 25), new[] { "flipped" }),
+            ("and not below", Screen(150, -25), new string[0]),
+        };
+        foreach (var (where, at, sources) in cases)
+        {
+            frame.SourcesAt(cam, at, found);
+            Assert.True(sources.SequenceEqual(found.Select(f => ((Component)f).name)), where + ": " + string.Join(", ", found.Select(f => ((Component)f).name)));
+        }
+    }
+
+    [Fact]
     public void Sprites_DrawInLayerThenOrderThenGroupOrder()
     {
         using var d = HeadlessDriver.Start();

@@ -16,7 +16,7 @@ namespace Velmor.Game.Tests.Main;
 [Collection(TitleCollection.Name)]
 public sealed class MainRoadTests
 {
-    /// <summary>Opens the title against the server, logs in to the publisher and taps to enter.</summary>
+    /// <summary>Opens the title against the server and taps once: the publisher login runs and the tap goes on into the game.</summary>
     internal static TitleScene EnterFromTitle(TitleRig rig, ServerUnderTest server, Velmor.Testing.PlayerRobot robot = null)
     {
         Settings.Set("server_url", server.BaseUrl);
@@ -26,10 +26,8 @@ public sealed class MainRoadTests
         var title = EngineObject.FindObjectOfType<TitleScene>();
         rig.Pump(() => title.isTapArmed);
         robot ??= Velmor.Testing.PlayerRobot.For(rig.Driver);
-        robot.Tap(robot.Screen.center);   // the first tap opens the publisher login
+        robot.Tap(robot.Screen.center);   // the publisher login, then on into the game
         rig.Pump(KSSDK_Mgr.IsLogin);
-        rig.Pump(() => title.isTapArmed);
-        robot.Tap(robot.Screen.center);
         return title;
     }
 

@@ -37,4 +37,7 @@ public sealed class PlayerRoutesTests : IDisposable
 
     [Fact]
     public void ANeighbourFoundByIdIsVisitedAndThePlayerComesHome() => PlayerScenarios.Visit(game);
+
+    [Fact]
+    public void TheBarnsPopupStaysOpenAfterCollectingAndClosesByItsButtonTheBackKeyAndATapBesideIt() => PlayerScenarios.ProductionPopupCloses(game);
 }

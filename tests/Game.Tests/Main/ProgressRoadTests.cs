@@ -27,6 +27,30 @@ public sealed class ProgressRoadTests : IDisposable
     static T Get<T>() where T : Velmor.Ui.UiPopupBase => RoadGame.Popups.GetPopup<T>();
 
     [Fact]
+    public void TheQuestListTheServerDealsShowsEveryTitleFilledIn()
+    {
+        var rig = game.Rig;
+        game.Enter();
+        // a new quest list dealt by the server at the next login, at the level where few goods are unlocked
+        game.EditStored(one =>
+        {
+            one.coreData.lv = 1;
+            one.questData = new QuestList();
+        });
+        game.LoginAgain();
+        rig.Pump(() => RoadGame.Popups.GetActivePopupCount() == 0);
+        game.ClickHud("QuestButton");
+        rig.Pump(() => Get<QuestPopup>() is { } p && p.Rows.Any());
+        game.Robot.Frame(10);
+        var shown = game.Robot.Texts().Select(t => t.Text).ToList();
+        Assert.True(shown.Count > 5, "the quest list shows nothing: " + game.Robot.Describe());
+        Assert.DoesNotContain(shown, t => t.Contains('{') || t.Contains('}'));
+        var titles = Get<QuestPopup>().Rows.Select(r => r.service?.QuestName).Where(n => n != null).ToList();
+        Assert.NotEmpty(titles);
+        Assert.DoesNotContain(titles, t => t.Contains("{0}"));
+    }
+
+    [Fact]
     public void AQuestRewardLevelsUpAndASaleTheWarehouseExpansionAndANewBlockStayAfterANewLogin()
     {
         var rig = game.Rig;

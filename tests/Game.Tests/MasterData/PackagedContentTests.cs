@@ -47,6 +47,23 @@ public class PackagedContentTests
         return JsonUtil.ToObject<MasterJSON>(JsonUtil.ToJson(doc));
     }
 
+    /// <summary>The game is played with a mouse on a desktop: no text asks for a phone's gestures or gives a phone network's advice.</summary>
+    [Fact]
+    public void NoTextSpeaksOfAPhonesGesturesOrNetworkInAnyLanguage()
+    {
+        string[] phoneWords = { "pinch", "two finger", "Wi-Fi", "WiFi", "ピンチ", "2本指", "二本指", "兩指", "雙指", "捏合" };
+        var rows = System.Text.Json.JsonDocument.Parse(Read("Json/localize.json")).RootElement.GetProperty("rows").EnumerateArray();
+        var found = new List<string>();
+        foreach (var row in rows)
+            foreach (var lang in new[] { "ja", "en", "zhTw" })
+            {
+                var text = row.TryGetProperty(lang, out var t) ? t.GetString() ?? "" : "";
+                foreach (var word in phoneWords)
+                    if (text.Contains(word, StringComparison.OrdinalIgnoreCase)) found.Add($"{row.GetProperty("key").GetString()} ({lang}): {text}");
+            }
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
     [Fact]
     public void Every_packaged_table_loads_cleanly_and_fits_together()
     {

@@ -7,6 +7,7 @@ using Velmor.Popup.Order;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Popup;
 
@@ -93,6 +94,29 @@ public sealed class OrderPopupTests
         Assert.False(t[1].readyImage.activeSelf);
         ItemListService.AddItemWithoutCheck(CORN, 3);
         Assert.True(t[1].readyImage.activeSelf);
+    }
+
+    [Fact]
+    public void ATapOnTheSelectedOrderChangesNothingAndRaisesNothing()
+    {
+        using var rig = new MainRig();
+        var board = OpenBoard(rig);
+        var robot = Velmor.Testing.PlayerRobot.For(rig.Driver);
+        var first = board.toggles[0];
+        // the board's help and the offline rig's connection notice are put away first
+        foreach (var other in rig.Popups.Popups().Where(p => p != board).ToList()) other.Close();
+        foreach (var dialog in rig.Popups.Dialogs.Where(d => !d.isClosed).ToList()) dialog.PressButton();
+        robot.Frame(20);
+        robot.Tap(first);
+        Assert.True(first.toggle.isOn);
+        Assert.Same(AllOrderService.GetOrderService(1), board.selectedOrderService);
+        var raised = new List<bool>();
+        first.toggle.onValueChanged.AddListener(raised.Add);
+        robot.Tap(first);                                          // the same order again
+        Assert.True(first.toggle.isOn);
+        Assert.Empty(raised);
+        Assert.Same(AllOrderService.GetOrderService(1), board.selectedOrderService);
+        Assert.True(first.IsPulsing);
     }
 
     [Fact]

@@ -186,6 +186,47 @@ public sealed class DirectPathTests : QueueAgainstServer
         Assert.All(got.boxItems, r => Assert.True(rules.Recipes[r.recipeId] is { limited: false } row && row.unlockLv <= one.coreData.lv, "recipe " + r.recipeId));
     }
 
+    [Fact]
+    public void EveryQuestDealtAtEveryLevelNamesItsItemAndCountsTheGoodsItsTextSpeaksOf()
+    {
+        var rules = server.Server.Rules;
+        var texts = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Json", "localize.json")))
+            .RootElement.GetProperty("rows").EnumerateArray().ToDictionary(r => r.GetProperty("key").GetString());
+        // the facility kind whose goods each item quest kind counts, as its texts say: crops harvested, goods collected from the animals, goods made in the workshops
+        var producerOf = new Dictionary<int, int> { [101] = FieldActions.FieldType, [102] = ProductionActions.AnimalType, [103] = ProductionActions.FactoryType };
+        var seen = new HashSet<int>();
+        var wrong = new List<string>();
+        for (int level = 1; level <= Math.Min(rules.MaxLevel, 20); level++)
+            for (int deal = 0; deal < 12; deal++)
+            {
+                Seed(o =>
+                {
+                    o.coreData.lv = level;
+                    o.questData = new QuestList { questBoxId = 101, quests = new List<QuestData> { Quest(2010) } };
+                });
+                Send<QuestReceiveApi, QuestReceiveApiResponse>(new QuestReceiveApi { questId = 2010, receivedAt = Now });
+                foreach (var q in Stored.questData.quests.Where(q => q != null && q.id != 0))
+                {
+                    seen.Add(q.id);
+                    var row = rules.Quest(q.id);
+                    foreach (var lang in new[] { "ja", "en", "zhTw" })
+                    {
+                        string name = texts["quest_name_" + q.id].GetProperty(lang).GetString();
+                        if (name.Contains("{0}") && q.itemId < 1) wrong.Add($"level {level}: quest {q.id} \"{name}\" has no item to name");
+                    }
+                    if (producerOf.TryGetValue(row.type, out int producer))
+                    {
+                        var item = rules.Item(q.itemId);
+                        bool made = item != null && rules.Facilities.Values.Any(f => f.type == producer && f.decoId == item.decoId);
+                        if (!made) wrong.Add($"level {level}: quest {q.id} of kind {row.type} counts item {q.itemId}, not made by a facility of kind {producer}");
+                    }
+                }
+            }
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong.Distinct()));
+        Assert.Contains(1020, seen);
+        Assert.Contains(1010, seen);
+    }
+
     public static IEnumerable<object[]> Refusals() => new[]
     {
         Refusal("an empty farm name", 400, null, () => new FarmRenameApi { name = " ", lang = "EN" }),

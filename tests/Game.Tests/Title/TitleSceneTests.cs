@@ -37,13 +37,12 @@ public sealed class TitleSceneTests
         rig.Driver.Step(1);
     }
 
-    /// <summary>The first tap opens the publisher login only; the player taps again to enter.</summary>
-    static void LogInToPublisher(TitleRig rig)
+    /// <summary>The first tap logs in to the publisher (silently on the desktop) and goes straight on into the game.</summary>
+    static void TapToEnter(TitleRig rig)
     {
         Assert.False(KSSDK_Mgr.IsLogin());
         TapScreen(rig);
         rig.Pump(KSSDK_Mgr.IsLogin);
-        Assert.Null(BlockLayer.ProgressBlocker);
     }
 
     static readonly System.Text.RegularExpressions.Regex ProgressLine = new(@"Load Progress:(\d+)%");
@@ -62,9 +61,7 @@ public sealed class TitleSceneTests
         var title = OpenTitle(rig, server);
         Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText(TitleScene.VersionKey, TitleScene.VersionNumber), title.versionText.text.text);
         Assert.False(title.userIdText.ondraObject.activeSelf);   // a first start has no user id
-        LogInToPublisher(rig);
-
-        TapScreen(rig);
+        TapToEnter(rig);
         rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName);
         // the gauge goes once the main scene shows its farm
         rig.Pump(() => Velmor.Main.Farm.FarmManager.Instance?.IsInitialized == true && BlockLayer.ProgressBlocker == null);
@@ -107,9 +104,7 @@ public sealed class TitleSceneTests
         var title = OpenTitle(rig, server);
         Assert.True(title.maintenance);
         Assert.Equal(new[] { 123456 }, title.whiteList);
-        LogInToPublisher(rig);
-
-        TapScreen(rig);
+        TapToEnter(rig);
         rig.Driver.Step(2);
         var dialog = Assert.Single(title.titlePopupManager.popupManager.Dialogs);
         Assert.Equal(MasterDataManager.Localize.GetText(TitlePopupManager.MaintenanceTextKey), dialog.bodyText);
@@ -132,9 +127,7 @@ public sealed class TitleSceneTests
         server.Follow(rig.Driver);
         // the maintenance file comes from the server, the API address leads nowhere
         var title = OpenTitle(rig, server, "http://127.0.0.1:" + LoopbackServer.FreePort());
-        LogInToPublisher(rig);
-
-        TapScreen(rig);
+        TapToEnter(rig);
         rig.Pump(() => rig.Logged("Login isSuccess: False"));
         rig.Driver.Step(2);
         var dialog = Assert.Single(title.titlePopupManager.popupManager.Dialogs);

@@ -174,7 +174,7 @@ public sealed class ToolkitPopupTests : IDisposable
         var wait = new WaitForCharaTalk(900, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
         Assert.Equal(BgmType.TALK, sound.currentBgmSource.Type);
         var popup = wait.popup;
-        TapScreen();                                               // taps during the opening do nothing
+        TapScreen();                                               // a tap during the opening shows the first line, no more
         RunUntilWaiting(popup);
         Assert.Equal(90001, popup.CurrentLineId);
         Assert.Equal(MasterDataManager.Localize.GetTalkCharaName(1), Text(popup.nameTextUi));
@@ -217,6 +217,37 @@ public sealed class ToolkitPopupTests : IDisposable
         Assert.Equal(BgmType.MAIN, sound.currentBgmSource.Type);
     }
 
+    [Theory]
+    [InlineData("talk", 2)]                                        // the background still sliding in
+    [InlineData("talk", 20)]                                       // the window opening, the line still blank
+    [InlineData("message", 2)]                                     // the window opening
+    [InlineData("message", 40)]                                    // the first page's body fading in
+    public void A_tap_while_the_first_words_appear_shows_them_whole_and_the_next_tap_goes_on(string kind, int framesBefore)
+    {
+        var talk = kind == "talk" ? new WaitForCharaTalk(900) : null;
+        var message = kind == "message" ? new WaitForPrintMessage(1) : null;
+        bool Waits() => talk != null ? talk.popup.isWaiting : message.popup.IsWaitingForTap;
+        string Words() => Text(talk != null ? talk.popup.bodyTextUi : message.popup.bodyTextUi);
+        rig.Step(framesBefore);
+        Assert.False(Waits(), "the words had already appeared: the case is not shown");
+        TapScreen();
+        // the tap is not lost: the words show whole within a few frames (the animations take more than a second)
+        Assert.True(rig.Driver.StepUntil(Waits, 8), "the words did not show at once after the tap");
+        var bodyGroup = talk != null ? talk.popup.bodyTextGroup : message.popup.bodyTextGroup;
+        Assert.Equal(1f, bodyGroup.alpha);
+        var first = Words();
+        Assert.False(string.IsNullOrEmpty(first));
+        Assert.Equal(talk != null ? 90001 : 0, talk != null ? talk.popup.CurrentLineId : message.popup.msgCount);
+
+        TapScreen();                                               // the next tap goes on
+        if (talk != null)
+        {
+            Assert.True(rig.Driver.StepUntil(() => talk.popup.CurrentLineId == 90002, 200));
+            Assert.False(talk.popup.isWaiting);
+        }
+        else Assert.True(rig.Driver.StepUntil(() => message.popup.msgCount == 1 || !message.keepWaiting, 200));
+    }
+
     [Fact]
     public void The_back_key_asks_to_skip_and_a_confirmed_skip_ends_the_talk_as_usual()
     {
@@ -251,7 +282,7 @@ public sealed class ToolkitPopupTests : IDisposable
         Assert.Equal(pages, ids.Count);
         var wait = new WaitForPrintMessage(groupId);
         var popup = wait.popup;
-        TapScreen();                                               // while the window opens: ignored
+        TapScreen();                                               // while the window opens: the page shows, none is turned
         Assert.True(rig.Driver.StepUntil(() => popup.arrowTextUi.ondraObject.activeSelf, 400));
         Assert.Equal(0, popup.msgCount);
         Assert.Equal(MasterDataManager.Localize.GetSystemMessageTitle(ids[0]), Text(popup.titleTextUi));
@@ -259,7 +290,7 @@ public sealed class ToolkitPopupTests : IDisposable
         {
             TapScreen();
             Assert.Equal(page, popup.msgCount);
-            TapScreen();                                           // during the body's fade-in: ignored
+            TapScreen();                                           // during the body's fade-in: it shows whole, no page turns
             Assert.Equal(page, popup.msgCount);
             Assert.Equal(MasterDataManager.Localize.GetSystemMessageContent(ids[page]), Text(popup.bodyTextUi));
             Assert.True(rig.Driver.StepUntil(() => popup.arrowTextUi.ondraObject.activeSelf, 400));

@@ -142,7 +142,8 @@ public static partial class FarmBundleBuilders
         crop.decoGroup = pictureObject.AddComponent<SortingGroup>();
         int size = Math.Max(1, (int)e.GetFloat("size", 2));
         var plant = Child(crop.spriteLocator.ondraObject, "Crop");
-        plant.transform.localPosition = new Vector3(0, size * 30 - 8, 0);
+        // the plant pictures stand on the footprint's bottom corner, as the field's own picture does
+        plant.transform.localPosition = Vector3.Zero;
         plant.AddComponent<SpriteRenderer>();
         crop.cropObject = plant.AddComponent<CropObject>();
         var effect = Child(crop.spriteLocator.ondraObject, "RipeEffect");

@@ -105,6 +105,7 @@ public static partial class ScreenAudit
     /// </summary>
     static void ArrowFindings(FrameRecord frame, Dictionary<Graphic, Rect> drawn, Dictionary<Label, System.Text.StringBuilder> text, Rect screen, List<Finding> findings)
     {
+        if (__Bridge_ArrowFindings(frame, drawn, text, screen, findings)) return;
         foreach (var (g, body) in drawn)
         {
             var layer = g.GetComponentInParent<Velmor.Main.TutorialLayer>();

@@ -11,9 +11,10 @@ namespace Velmor.Ui;
 
 /// <summary>
 /// Plays one talk group: a coloured background slides in, the illustration fades in, the message
-/// window opens, and the lines follow one by one with the speaker's name and icon; a tap (once a
-/// line has fully appeared) goes on, and the skip button or the back key asks whether to skip the
-/// rest. At the end everything hides, the background slides out, the popup closes and calls back.
+/// window opens, and the lines follow one by one with the speaker's name and icon; a tap once a
+/// line has fully appeared goes on, a tap while it still appears shows it whole at once (the next
+/// tap goes on), and the skip button or the back key asks whether to skip the rest. At the end
+/// everything hides, the background slides out, the popup closes and calls back.
 /// </summary>
 public partial class CharaTalkPopup : UiPopupBase
 {
@@ -58,6 +59,10 @@ public partial class CharaTalkPopup : UiPopupBase
     Coroutine lineRoutine;
     Tween arrowBlink;
     bool usesTexture;
+
+    // a tap while a line appears: what is on its way shows at once, until the line waits for the next tap
+    bool hurry, inLines;
+    readonly List<Tween> appearing = new();
 
     /// <summary>The line now shown (its row id), or 0.</summary>
     public int CurrentLineId { get; private set; }
@@ -135,13 +140,14 @@ public partial class CharaTalkPopup : UiPopupBase
                 lineRoutine = null;
                 yield break;
             }
+            inLines = true;
             var current = charaTalks[0];
             SetBackground(current);
             if (fadeType is FadeType.BeforeFadeOnly or FadeType.BeforeAndAfterFade)
             {
                 if (fadeImage != null) fadeImage.alpha = 1f;
                 yield return SlideIn();
-                if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
+                if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
             }
             else
             {
@@ -160,8 +166,10 @@ public partial class CharaTalkPopup : UiPopupBase
                 ShowSpeaker(next.charaId);
                 CurrentLineId = next.id;
                 bodyTextUi?.SetText(MasterDataManager.Localize.GetTalkContent(next.id));
-                if (bodyTextGroup != null) yield return bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
+                if (bodyTextGroup != null) yield return Appear(bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this)).WaitForCompletion();
                 StartArrowBlink();
+                hurry = false;
+                appearing.Clear();
                 isWaiting = true;
                 while (!isTouch) yield return null;
                 StopArrowBlink();
@@ -169,6 +177,7 @@ public partial class CharaTalkPopup : UiPopupBase
                 isWaiting = false;
                 current = next;
             }
+            inLines = false;
             lineRoutine = null;
         }
     }
@@ -238,9 +247,9 @@ public partial class CharaTalkPopup : UiPopupBase
         IEnumerator __Routine()
         {
             if (current.GetBgColor() == next.GetBgColor() && current.image == next.image) yield break;
-            if (fadeImage != null) yield return fadeImage.DOFade(1f, fadeTime).SetLink(this).WaitForCompletion();
+            if (fadeImage != null) yield return Appear(fadeImage.DOFade(1f, fadeTime).SetLink(this)).WaitForCompletion();
             SetBackground(next);
-            if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
+            if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
         }
     }
 
@@ -252,7 +261,7 @@ public partial class CharaTalkPopup : UiPopupBase
         IEnumerator __Routine()
         {
             if (!wanted || talkImageGroup == null) yield break;
-            yield return talkImageGroup.DOFade(alpha, fadeTime).SetLink(this).WaitForCompletion();
+            yield return Appear(talkImageGroup.DOFade(alpha, fadeTime).SetLink(this)).WaitForCompletion();
         }
     }
 
@@ -264,7 +273,7 @@ public partial class CharaTalkPopup : UiPopupBase
         IEnumerator __Routine()
         {
             if (!wanted || messageWindow == null) yield break;
-            yield return messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this).WaitForCompletion();
+            yield return Appear(messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this)).WaitForCompletion();
         }
     }
 
@@ -297,7 +306,7 @@ public partial class CharaTalkPopup : UiPopupBase
                 rt.pivot = new Vector2(0f, 0.5f);
                 // it stretches over the popup: it starts a whole screen's width to the left, whatever the window's shape
                 if (rt.anchoredPosition.X < 0f && transform is RectTransform own) rt.anchoredPosition = new Vector2(-own.rect.width, 0f);
-                yield return rt.DOAnchorPosX(0f, 0.5f).SetLink(this).WaitForCompletion();
+                yield return Appear(rt.DOAnchorPosX(0f, 0.5f).SetLink(this)).WaitForCompletion();
             }
             if (skipButton != null) skipButton.ondraObject.SetActive(true);
         }
@@ -317,10 +326,29 @@ public partial class CharaTalkPopup : UiPopupBase
         }
     }
 
+    /// <summary>A step of a line's appearance: run at once while the player has asked to see the line whole.</summary>
+    Tween Appear(Tween t)
+    {
+        if (__Bridge_Appear(t, out var __r)) return __r;
+        if (!inLines) return t;
+        if (hurry) t.Complete();
+        else appearing.Add(t);
+        return t;
+    }
+
+    /// <summary>A tap: the next line once this one waits; while it still appears, it shows whole at once.</summary>
     void OnClick()
     {
         if (__Bridge_OnClick()) return;
-        if (isWaiting) isTouch = true;
+        if (isWaiting)
+        {
+            isTouch = true;
+            return;
+        }
+        if (!inLines || hurry) return;
+        hurry = true;
+        foreach (var t in appearing.ToArray()) t.Complete();
+        appearing.Clear();
     }
 
     public override bool OnBackKeyDown()
@@ -346,6 +374,9 @@ public partial class CharaTalkPopup : UiPopupBase
         if (lineRoutine == null) return;
         StopCoroutine(lineRoutine);
         StopArrowBlink();
+        inLines = false;
+        hurry = false;
+        appearing.Clear();
         isWaiting = false;
         isTouch = false;
         lineRoutine = null;

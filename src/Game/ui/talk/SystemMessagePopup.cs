@@ -11,8 +11,8 @@ namespace Velmor.Ui;
 /// <summary>
 /// Short explanations in a message window, one page after another, each with a title and a body:
 /// the window opens, each page's body fades in, a tap once the arrow shows turns to the next page,
-/// and a tap on the last page closes the window and calls back. Taps while the window opens or a
-/// body fades in are ignored.
+/// and a tap on the last page closes the window and calls back. A tap while the window opens or a
+/// body fades in shows the page whole at once and turns nothing: the next tap turns it.
 /// </summary>
 public partial class SystemMessagePopup : UiPopupBase
 {
@@ -32,8 +32,8 @@ public partial class SystemMessagePopup : UiPopupBase
     public bool opend;
 
     Coroutine pageRoutine;
-    Tween arrowBlink;
-    bool closing;
+    Tween arrowBlink, pageFade;
+    bool closing, hurry;
 
     protected override void Awake()
     {
@@ -89,7 +89,14 @@ public partial class SystemMessagePopup : UiPopupBase
             var group = bodyTextGroup;
             if (group != null) group.alpha = 0f;
             bodyTextUi?.SetText(bodyTexts[msgCount]);
-            if (group != null) yield return group.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
+            if (group != null)
+            {
+                pageFade = group.DOFade(1f, textPrintSpeed).SetLink(this);
+                if (hurry) pageFade.Complete();
+                yield return pageFade.WaitForCompletion();
+            }
+            pageFade = null;
+            hurry = false;
             StartArrowBlink();
             pageRoutine = null;
         }
@@ -104,11 +111,19 @@ public partial class SystemMessagePopup : UiPopupBase
     /// <summary>True while the page is shown whole and a tap would turn it.</summary>
     public bool IsWaitingForTap { get { if (__Bridge_get_IsWaitingForTap(out var __r)) return __r; return opend && pageRoutine == null && !closing; } }
 
-    /// <summary>A tap: the next page, or the close after the last one; ignored while opening or while a page appears.</summary>
+    /// <summary>A tap: the next page, or the close after the last one; while the window opens or a page appears, the page shows whole at once.</summary>
     public void OnClick()
     {
         if (__Bridge_OnClick()) return;
-        if (!opend || pageRoutine != null || closing) return;
+        if (closing) return;
+        if (!opend || pageRoutine != null)
+        {
+            if (hurry) return;
+            hurry = true;
+            if (!opend) sequence?.Complete();
+            pageFade?.Complete();
+            return;
+        }
         if (msgCount + 1 < bodyTexts.Count)
         {
             arrowBlink?.Kill();
