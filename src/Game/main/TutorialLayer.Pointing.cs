@@ -261,7 +261,7 @@ public partial class TutorialLayer
     {
         if (__Bridge_PlaceArrow(key, target)) return;
         var obstacles = Obstacles(key as OndraObject);
-        var cover = new FrameCover(PresentationWorld.Current.LastFrame);
+        var cover = new FrameCover(PresentationWorld.Current.LastFrame, transform);
         var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
         float best = float.MaxValue;
         (float angle, Vector2 tip) chosen = (0f, target.center);

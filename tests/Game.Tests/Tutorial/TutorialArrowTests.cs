@@ -64,15 +64,17 @@ public sealed class TutorialArrowTests : IDisposable
     [Fact]
     public void TheScreenCheckFailsAnArrowWhoseBodyLiesOverAnotherControlsLabel()
     {
+        // the target among labelled buttons on every side: wherever the arrow turns, its body lies over one
+        for (int dx = -1; dx <= 1; dx++)
+            for (int dy = -1; dy <= 1; dy++)
+                if ((dx != 0 || dy != 0) && !(dx == 0 && dy == 1))
+                    UiFactory.CreateButton<Button>($"Next{dx}{dy}", rig.Canvas.transform, new Vector2(dx * 160, -100 + dy * 70), new Vector2(160, 70), UiFactory.ButtonColor, $"N{dx}{dy}");
+        rig.Step(2);
         PointAtTarget();
-        // turned back to point down from above: its body over the Orders button and its label
-        layer.tutorialArrow.localEulerAngles = Vector3.Zero;
-        var r = ScreenRect(target);
-        layer.tutorialArrow.position = new Vector3(r.center.X, r.yMax - 6, layer.tutorialArrow.position.Z);
-        rig.Step();
+        rig.Step(40);
         var findings = ScreenAudit.CheckLastFrame();
-        Assert.Contains(findings, f => f.kind == ScreenAudit.Kind.ArrowOverText && f.detail.Contains("Orders"));
-        Assert.Contains(findings, f => f.kind == ScreenAudit.Kind.ArrowOverControl && f.path.EndsWith("Orders", StringComparison.Ordinal));
+        Assert.Contains(findings, f => f.kind == ScreenAudit.Kind.ArrowOverText);
+        Assert.Contains(findings, f => f.kind == ScreenAudit.Kind.ArrowOverControl);
     }
 
     [Fact]

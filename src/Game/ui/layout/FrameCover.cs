@@ -14,7 +14,8 @@ public sealed partial class FrameCover
     readonly List<(Rect rect, int order, Transform owner)> opaque = new();
     readonly Dictionary<Graphic, int> last = new();
 
-    public FrameCover(FrameRecord frame)
+    /// <param name="apart">what covers nothing (the tutorial overlay drawn over everything)</param>
+    public FrameCover(FrameRecord frame, Transform apart = null)
     {
         int i = 0;
         foreach (var pass in frame.ScreenPasses)
@@ -23,11 +24,11 @@ public sealed partial class FrameCover
                 i++;
                 if (c.Source is not Graphic g || !g) continue;
                 last[g] = i;
-                if (c.Kind != DrawKind.Quad || c.Color.a < 0.9f || g is Label) continue;
+                if (c.Kind != DrawKind.Quad || c.Color.a < 0.9f || g is Label || (apart != null && g.transform.IsChildOf(apart))) continue;
                 var b = c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds;
                 if (b.width > 0 && b.height > 0) opaque.Add((b, i, g.transform));
             }
-        __Bridge_ctor(frame);
+        __Bridge_ctor(frame, apart);
     }
 
     /// <summary>When the graphics of <paramref name="root"/> were last drawn in the frame (0: not drawn).</summary>

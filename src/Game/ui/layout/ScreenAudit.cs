@@ -112,7 +112,7 @@ public static partial class ScreenAudit
             if (layer == null || layer.arrowPicture == null || g.transform != layer.arrowPicture) continue;
             var target = layer.ArrowTarget as OndraObject;
             // what lies under another opaque panel is not seen under the arrow
-            var cover = new FrameCover(frame);
+            var cover = new FrameCover(frame, layer.transform);
             bool Seen(Transform owner, Rect b) => !cover.Hidden(owner, cover.OrderOf(owner), Intersect(body, b).center);
             bool Apart(Graphic other) => other.transform.IsChildOf(layer.transform) || (target != null && other.transform.IsChildOf(target.transform));
             foreach (var (label, _) in text)
