@@ -45,15 +45,16 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     /// the next session on the same folder).
     /// </summary>
     /// <param name="helpRead">a player who has read the help pages (none opens by itself over the popups a test draws)</param>
-    public static GameSession Open(string folder = null, bool helpRead = true)
+    /// <param name="tutorial">a new player who plays the tutorial: the session stops on the farm as the tutorial starts</param>
+    public static GameSession Open(string folder = null, bool helpRead = true, bool tutorial = false)
     {
-        var session = new GameSession(folder, helpRead);
+        var session = new GameSession(folder, helpRead, tutorial);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession(string folder, bool helpRead)
+    GameSession(string folder, bool helpRead, bool tutorial)
     {
         this.helpRead = helpRead;
         keepData = folder != null;
@@ -69,11 +70,12 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         SceneManager.LoadScene(LogoScene.SceneName);
         var title = WaitForTitle();
         LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
-        TutorialService.SkipMode = true;
+        TutorialService.SkipMode = !tutorial;
         AssetBundleManager.useLocalFile = true;
         Robot.TapScreen();   // one tap: the publisher's login (when not logged in yet), then on into the game
         Run(KSSDK_Mgr.IsLogin);
-        EnterFarm();
+        if (tutorial) Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady && TutorialService.IsProcessing);
+        else EnterFarm();
     }
 
     /// <summary>Steps the window at real-time frames until <paramref name="done"/> holds.</summary>

@@ -22,9 +22,17 @@ public class TutorialOverlayWindowTests
         var layer = MainSceneBuilder.BuildTutorialLayer(canvas.transform);
         w.Step(2);
 
-        var target = new Vector3(400, 300, 0);
-        layer.SetArrowPositionFromScreenPos(target);
+        // the arrow points at a button: it shows once the button has stood still, its tip inside the button's top edge
+        var under = UiFactory.CreateCanvas("Screen", 10);
+        UiFactory.CreateButton<Button>("Target", under.transform, new Vector2(400 - 640, 300 - 360), new Vector2(160, 60), UiFactory.ButtonColor, "");
+        w.Step(2);
+        layer.SetArrowPositionFromScreenPos(new Vector3(400, 300, 0));
         Assert.Same(UiFactory.UiSprite("icon_arrow"), layer.arrowPicture.GetComponent<Image>().sprite);
+        for (int i = 0; i < 20 && !layer.ArrowShown; i++) w.Step();
+        Assert.True(layer.ArrowShown);
+        var target = layer.tutorialArrow.position;
+        Assert.InRange(target.Y, 300f, 330f);
+        Assert.InRange(target.X, 399f, 401f);
         // the tip never goes below the target and rises a bob's height over it
         float lowest = float.MaxValue, highest = float.MinValue;
         for (int i = 0; i < 40; i++)

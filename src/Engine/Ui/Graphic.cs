@@ -56,6 +56,12 @@ public abstract class Graphic : OndraBehaviour
         return local.X >= hit.xMin && local.X <= hit.xMax && local.Y >= hit.yMin && local.Y <= hit.yMax;
     }
 
+    /// <summary>
+    /// Whether the pointer of <paramref name="eventData"/> hits this graphic; by default the point
+    /// test. A graphic that lets some gestures through overrides it (the pointer's press state is there).
+    /// </summary>
+    public virtual bool Raycast(PointerEventData eventData, Vector2 screenPoint, Camera eventCamera) => Raycast(screenPoint, eventCamera);
+
     /// <summary>Adds this graphic's draw commands.</summary>
     internal abstract void Populate(UiDrawContext ctx);
 

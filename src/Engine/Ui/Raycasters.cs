@@ -48,7 +48,7 @@ public class GraphicRaycaster : BaseRaycaster
         {
             if (!blocks || !g.raycastTarget) return;
             if (clip.HasValue && !clip.Value.ContainsInclusive(screen)) return;
-            if (!g.Raycast(screen, cam)) return;
+            if (!g.Raycast(eventData, screen, cam)) return;
             if (ignoreReversedGraphics && cam != null)
             {
                 var fwd = g.transform.TransformDirection(Vector3.UnitZ);

@@ -146,6 +146,9 @@ public partial class MainScene : BaseScene<MainScene>
         backKeys.AddHandler(farmUi.OnBackKeyDown);
         backKeys.AddHandler(popups.OnBackKeyDown);
         backKeys.AddHandler(BlockLayer.OnBackKeyDown);
+        // while a tutorial step runs the back key closes nothing the step points into (and cancels no
+        // placement it asks to confirm): only what the step points at moves it on
+        backKeys.AddHandler(() => tutorialLayer && tutorialLayer.GuardActive);
 
         NotificationManager.ClearAllNotifications();
     }

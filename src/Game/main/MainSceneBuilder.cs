@@ -125,6 +125,22 @@ public static partial class MainSceneBuilder
         layer.blocker = blocker.rectTransform;
         blocker.ondraObject.SetActive(false);
 
+        // while a scripted step runs: a clear guard that keeps every press the step does not ask
+        // for, and a veil that dims the screen around what the step points at
+        var guard = UiFactory.CreateStretched("Guard", root).ondraObject.AddComponent<TutorialGuard>();
+        guard.color = new Color(0, 0, 0, 0);
+        guard.layer = layer;
+        layer.guard = guard;
+        guard.ondraObject.SetActive(false);
+        layer.veil = new RectTransform[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var piece = UiFactory.CreatePanel("Veil" + i, root, Vector2.Zero, Vector2.Zero, TutorialLayer.VeilColor);
+            piece.raycastTarget = false;
+            layer.veil[i] = piece.rectTransform;
+            piece.ondraObject.SetActive(false);
+        }
+
         // the arrow's position is its tip: the picture stands above it, pointing down
         var arrow = UiFactory.CreateRect("TutorialArrow", root, Vector2.Zero, new Vector2(72, 96));
         var arrowPicture = UiFactory.CreatePanel("Picture", arrow, new Vector2(0, 48), new Vector2(72, 96), new Color(1f, 0.55f, 0.1f, 1f), "icon_arrow");
@@ -132,6 +148,7 @@ public static partial class MainSceneBuilder
         layer.tutorialArrow = arrow;
         layer.arrowPicture = arrowPicture.rectTransform;
         arrow.ondraObject.SetActive(false);
+        arrowPicture.ondraObject.SetActive(false);
 
         // the guide's position is the fingertip (at 28, 6 of the 80 x 96 picture)
         var finger = UiFactory.CreateRect("TutorialGuide", root, Vector2.Zero, new Vector2(80, 96));

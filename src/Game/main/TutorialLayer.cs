@@ -67,7 +67,8 @@ public partial class TutorialLayer : OndraBehaviour
     protected override void Update()
     {
         if (__Bridge_Update()) return;
-        if (arrowPicture == null || tutorialArrow == null || !tutorialArrow.ondraObject.activeSelf)
+        FollowTargets();
+        if (arrowPicture == null || tutorialArrow == null || !tutorialArrow.ondraObject.activeSelf || !arrowPicture.ondraObject.activeSelf)
         {
             bobTime = 0f;
             return;
@@ -90,24 +91,45 @@ public partial class TutorialLayer : OndraBehaviour
     public void SetArrowPositionFromScreenPos(Vector3 screnPosition)
     {
         if (__Bridge_SetArrowPositionFromScreenPos(screnPosition)) return;
-        tutorialArrow.position = new Vector3(screnPosition.X, screnPosition.Y, transform.position.Z);
+        var at = new Vector3(screnPosition.X, screnPosition.Y, transform.position.Z);
+        if (!tutorialArrow.ondraObject.activeSelf || arrowWorld != null || Vector3.DistanceSquared(at, arrowAt) > 0.25f)
+        {
+            arrowAt = at;
+            arrowWorld = null;
+            tutorialArrow.position = at;
+            tutorialArrow.localRotation = Quaternion.Identity;
+        }
         tutorialArrow.ondraObject.SetActive(true);
     }
 
     public void SetArrowPositionFromWorldPos(Vector3 worldPosition)
     {
         if (__Bridge_SetArrowPositionFromWorldPos(worldPosition)) return;
-        tutorialArrow.anchoredPosition = FarmUtil.WorldPointToLocalPointInRectangle(rect, worldPosition);
+        if (!tutorialArrow.ondraObject.activeSelf || arrowWorld != worldPosition)
+        {
+            arrowWorld = worldPosition;
+            tutorialArrow.anchoredPosition = FarmUtil.WorldPointToLocalPointInRectangle(rect, worldPosition);
+            tutorialArrow.localRotation = Quaternion.Identity;
+            arrowAt = tutorialArrow.position;
+        }
         tutorialArrow.ondraObject.SetActive(true);
     }
 
-    public void SetArrowScale(Vector3 scale) { if (__Bridge_SetArrowScale(scale)) return; tutorialArrow.localScale = scale; }
+    public void SetArrowScale(Vector3 scale)
+    {
+        if (__Bridge_SetArrowScale(scale)) return;
+        tutorialArrow.localScale = scale;
+    }
 
     public void HideTutorialArrow()
     {
         if (__Bridge_HideTutorialArrow()) return;
         tutorialArrow.localScale = Vector3.One;
         tutorialArrow.ondraObject.SetActive(false);
+        arrowWorld = null;
+        arrowKey = null;
+        arrowStill = 0;
+        if (arrowPicture != null) arrowPicture.ondraObject.SetActive(false);
     }
 
     // ------------------------------------------------------------------ finger guide

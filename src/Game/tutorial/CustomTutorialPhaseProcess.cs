@@ -49,6 +49,8 @@ public partial class CustomTutorialPhaseProcess
         if (__Bridge_PhaseStart(tutorial, endAction)) return;
         this.endAction = endAction;
         specificId = tutorial.specified_id;
+        // while the step runs only what it points at takes a press
+        if (tutorialLayer) tutorialLayer.SetGuardActive(true);
         CoroutineHandler.StartStaticCoroutine(PhaseUpdate());
     }
 
@@ -62,7 +64,11 @@ public partial class CustomTutorialPhaseProcess
         {
             if (tutorialLayer) tutorialLayer.SetBlockerActive(true);
             yield return new WaitForSeconds(TUTORIAL_WAIT_SECONDS);
-            if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
+            if (tutorialLayer)
+            {
+                tutorialLayer.SetBlockerActive(false);
+                tutorialLayer.SetGuardActive(false);
+            }
             endAction?.Invoke();
         }
     }

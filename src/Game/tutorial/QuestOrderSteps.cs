@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Ui;
 using TutorialRow = Velmor.Master.Tutorial;
 
 namespace Velmor.Tutorial;
@@ -46,6 +47,9 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
+    /// <summary>Whether a popup is open and not closing.</summary>
+    internal static bool Open(object popup) { if (__Bridge_Open(popup, out var __r)) return __r; return popup is UiPopupBase p && p && !p.destroying && p.ondraObject.activeInHierarchy; }
+
     public override IEnumerator PhaseUpdate()
     {
         if (__Bridge_PhaseUpdate(out var __r)) return __r;
@@ -54,15 +58,21 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
         IEnumerator __Routine()
         {
             yield return WaitProgress();
-            Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
-            specificId++;
-            yield return WaitProgress();
-            var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
-            specificId++;
-            while (!ProceedFlag)
+            while (true)
             {
-                Arrow(orders?.GetOrderTogglePos());
-                yield return null;
+                Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
+                specificId = 4101;
+                yield return WaitProgress();
+                var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
+                specificId = 4102;
+                // (a report without the board, none to point into: the step still takes the toggle's report)
+                while (!ProceedFlag && (orders == null || Open(orders)))
+                {
+                    Arrow(orders?.GetOrderTogglePos());
+                    yield return null;
+                }
+                if (ProceedFlag) break;
+                // the order board closed before an order was chosen: it is opened again from the HUD
             }
             ProceedFlag = false;
             if (tutorialLayer) tutorialLayer.HideTutorialArrow();
@@ -89,7 +99,15 @@ public partial class Tutorial4200 : CustomTutorialPhaseProcess
 
         IEnumerator __Routine()
         {
-            yield return WaitProgress();
+            while (!ProceedFlag)
+            {
+                // a board closed before the order was filled is opened again from the HUD
+                var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
+                var at = Tutorial4100.Open(orders) ? orders.GetFillButtonPos() : TutorialTargets.Hud()?.GetOrderButtonPosition();
+                if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+                yield return null;
+            }
+            ProceedFlag = false;
             if (tutorialLayer) tutorialLayer.HideTutorialArrow();
             yield return base.PhaseUpdate();
         }
@@ -135,6 +153,9 @@ public partial class Tutorial4400 : CustomTutorialPhaseProcess
     /// <summary>The active quest's receive button, handed over by the quest popup.</summary>
     public RectTransform receiveButton;
 
+    // whether the quest popup has handed a button over (the step then finds the next popup's own)
+    bool handed;
+
     public override IEnumerator PhaseUpdate()
     {
         if (__Bridge_PhaseUpdate(out var __r)) return __r;
@@ -144,11 +165,19 @@ public partial class Tutorial4400 : CustomTutorialPhaseProcess
         {
             while (!ProceedFlag)
             {
-                if (tutorialLayer && receiveButton != null)
+                // the button handed over, or (the quests closed and opened again) the new popup's own;
+                // with the quests closed, the HUD's quest button
+                var quests = TutorialTargets.OpenPopup<ITutorialQuestPopup>();
+                if (receiveButton is not null) handed = true;
+                if (handed && !(receiveButton && receiveButton.ondraObject.activeInHierarchy) && Tutorial4100.Open(quests))
+                    receiveButton = quests.GetTutorialReceiveButton();
+                if (tutorialLayer && receiveButton && receiveButton.ondraObject.activeInHierarchy)
                 {
                     var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
                     tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
                 }
+                else if (tutorialLayer && handed && !Tutorial4100.Open(quests) && TutorialTargets.Hud() is { } hud)
+                    tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
                 yield return null;
             }
             ProceedFlag = false;

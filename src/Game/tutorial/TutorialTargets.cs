@@ -70,9 +70,11 @@ public interface ITutorialOrderPopup
     Vector3 GetFillButtonPos();
 }
 
-/// <summary>The quest popup (the steps point at its frame's close button).</summary>
+/// <summary>The quest popup (the steps point at its frame's close button and at a quest's receive button).</summary>
 public interface ITutorialQuestPopup
 {
+    /// <summary>The receive button of the first quest that can be received, or none.</summary>
+    RectTransform GetTutorialReceiveButton();
 }
 
 /// <summary>Finds the open screens of the main scene.</summary>

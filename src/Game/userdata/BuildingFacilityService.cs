@@ -91,6 +91,8 @@ public static partial class BuildingFacilityService
             var data = facilities[facilityId];
             if (data == null) return;
             data.buildCompleted = true;
+            // the tutorial's construction: the server writes it at the tutorial's end, built and without times
+            if (TutorialService.IsProcessing) data.buildStartTime = data.buildEndTime = 0;
             string key = Velmor.Rules.Production.InitialSlotsKey(FacilityService.GetFacilityType(facilityId));
             data.slots = Velmor.Rules.Production.InitialSlots(MasterDataManager.Setting.GetIntValue(key));
             onExcuted?.Invoke();

@@ -79,6 +79,8 @@ internal static class TutorialOutcome
         if (product != null)
         {
             Use(items, product);
+            // made and handed over: the stock holds none, and the client keeps the line of it
+            items[product.id] = Records.Count(items, product.id);
             int jewels = Wallet.ShortenJewels(product.time * 1000L, m.SettingInt("jewel_short_sec", 1));
             economy.UseJewel(jewels, "the tutorial's shortening");
             economy.AddXp(product.xp);
@@ -104,6 +106,9 @@ internal static class TutorialOutcome
 
         // the flower bed: crafted from the box's recipe on its spot
         Place(call, TutorialDecos.FlowerBed, 5000, 0);
+        // its card, new from the box's recipe, was looked at when the step tapped it
+        var checkedDecos = Records.Decos(one).checkedDecos ??= new List<int>();
+        if (!checkedDecos.Contains(TutorialDecos.FlowerBed)) checkedDecos.Add(TutorialDecos.FlowerBed);
         return true;
     }
 

@@ -256,13 +256,25 @@ public sealed class TwoSides : IDisposable
     /// <summary>Every member in which the client's records and the server's stored records differ, plus the digests the server found different.</summary>
     public List<string> Differences()
     {
-        var store = Server.Server.Store;
         var lines = new List<string>();
         lock (digestMismatches)
         {
             lines.AddRange(digestMismatches.Select(d => "digest: " + d));
             digestMismatches.Clear();
         }
+        lines.AddRange(Differences(Server, UserId, Now));
+        return lines;
+    }
+
+    /// <summary>
+    /// Every member in which the client's records (its services as they hold them now) and the
+    /// records the server stores for the player differ, both brought to the time <paramref name="Now"/>
+    /// (unix milliseconds). Any client in the test's world: the differential walk's, or the whole game's.
+    /// </summary>
+    public static List<string> Differences(ServerUnderTest Server, int UserId, long Now)
+    {
+        var store = Server.Server.Store;
+        var lines = new List<string>();
         var serverOne = JsonUtil.ToObject<UserData1>(store.GetRecord(UserId, PlayerState.UserData1Record));
         var clientOne = JsonUtil.ToObject<UserData1>(JsonUtil.ToJson(ClientOne()));
         // the warehouse level the client holds after an expansion (its core record is read only at login)
@@ -276,7 +288,7 @@ public sealed class TwoSides : IDisposable
             if (stored != null && status is TrainStatus.PENDING or TrainStatus.ARRIVING or TrainStatus.REWARD_ARRIVED && train.arrivalTime >= stored.arrivalTime)
                 train.arrivalTime = stored.arrivalTime;
         }
-        lines.AddRange(RecordDiff.Of("userData1", JsonUtil.ToJson(AtNow(clientOne)), JsonUtil.ToJson(AtNow(Part1(serverOne))), Ignored));
+        lines.AddRange(RecordDiff.Of("userData1", JsonUtil.ToJson(AtNow(clientOne, Now)), JsonUtil.ToJson(AtNow(Part1(serverOne), Now)), Ignored));
         var serverTwo = JsonUtil.ToObject<UserData2>(store.GetRecord(UserId, PlayerState.UserData2Record));
         var clientTwo = JsonUtil.ToObject<UserData2>(JsonUtil.ToJson(ClientTwo()));
         // a week of limited offers the client knows has ended: the shop screen fetches the next one when it opens
@@ -305,9 +317,8 @@ public sealed class TwoSides : IDisposable
     /// showcases by the shared production rules, the boosts' running flags set by their end times. Both sides do that only when the facility is next
     /// looked at or used, so a copy of each side's records is brought to the clock first.
     /// </summary>
-    UserData1 AtNow(UserData1 one)
+    static UserData1 AtNow(UserData1 one, long now)
     {
-        long now = Now;
         // whether a boost runs is its end time's business; the flag is brought to the clock likewise
         foreach (var (id, status) in one.specialItemStatusData?.statusList ?? new Dictionary<int, SpecialItemStatus>())
             if (status != null) status.isUsed = Shared.Production.BoostInUse(one.specialItemStatusData, id, now);

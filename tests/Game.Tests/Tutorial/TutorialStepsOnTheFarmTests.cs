@@ -1,3 +1,4 @@
+using Velmor.Testing;
 using System.Numerics;
 using Velmor.Game.Tests.Main;
 using Velmor.Game.Tests.Production;
@@ -68,8 +69,8 @@ public sealed class TutorialStepsOnTheFarmTests
     internal static TutorialRow Row(int id, int actionType, int specifiedId = 0, int x = 0, int y = 0, int workInt = 0) =>
         new() { id = id, enabled = true, actionType = actionType, specified_id = specifiedId, x = x, y = y, workInt = workInt };
 
-    static void Near(Vector2 expected, Vector2 actual, string what) =>
-        Assert.True(Vector2.Distance(expected, actual) < 1.5f, $"{what}: expected {expected}, was {actual}");
+    static void Near(Vector2 expected, Vector2 actual, string what, float within = 1.5f) =>
+        Assert.True(Vector2.Distance(expected, actual) < within, $"{what}: expected {expected}, was {actual}");
 
     [Fact]
     public void ACraftingStepPointsAtTheShopAgainWhenThePlayerClosesTheCatalogueOrCancelsThePlacement()
@@ -86,11 +87,15 @@ public sealed class TutorialStepsOnTheFarmTests
         var rig = farm.Rig;
         player.coreData.lv = 2;
         rig.Driver.Step(2);
-        Vector2 Arrow() => TutorialPlayer.OverlayToScreen(Farm.Layer.tutorialArrow.position);
+        Vector2 Arrow()   // where the arrow's tip rests once it shows
+        {
+            for (int i = 0; i < 60 && !Farm.Layer.ArrowShown; i++) rig.Driver.Step(1);
+            return Farm.Layer.ArrowTip;
+        }
         void TapArrow()   // a tap where the arrow points, then wait until it points elsewhere
         {
             var before = Arrow();
-            rig.Tap(TutorialPlayer.AimUnderArrow(PlayerRobot.For(rig.Driver), before));
+            rig.Tap(before);
             for (int i = 0; i < 80 && Vector2.Distance(before, Arrow()) < 1f; i++) rig.Driver.Step(1);
             rig.Driver.Step(30);   // what it points at has settled (balloons pop in)
         }
@@ -101,7 +106,12 @@ public sealed class TutorialStepsOnTheFarmTests
         var catalogue = Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>();
         Assert.NotNull(catalogue);
         Assert.NotEqual(shop, Arrow());
-        rig.Tap(catalogue.popup.closeButton.transform);   // the player closes it instead
+        var card = Arrow();
+        rig.Tap(catalogue.popup.closeButton.transform);   // the player taps its close button: the step keeps it open
+        rig.Driver.Step(20);
+        Assert.Same(catalogue, Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>());
+        Near(card, Arrow(), "still on the card after a tap on the close button");
+        catalogue.Close();   // closed all the same: the step starts over
         rig.Driver.Step(20);
         Assert.Null(Velmor.Tutorial.TutorialTargets.OpenPopup<DecoPopup>());
         Assert.True(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
@@ -113,7 +123,15 @@ public sealed class TutorialStepsOnTheFarmTests
         rig.Driver.Step(20);
         var panel = FarmPanels.GetUiObject() as UiDecoMove;
         Assert.NotNull(panel);
-        rig.Tap(panel.cancelButton.transform);   // the player cancels the placement
+        rig.Tap(panel.cancelButton.transform);   // the cancel button takes no tap while the step asks to confirm
+        rig.Driver.Step(20);
+        Assert.Same(panel, FarmPanels.GetUiObject());
+        rig.Driver.Input.KeyDown(Velmor.Engine.KeyCode.Escape);   // nor does the back key
+        rig.Driver.Step(1);
+        rig.Driver.Input.KeyUp(Velmor.Engine.KeyCode.Escape);
+        rig.Driver.Step(2);
+        Assert.Same(panel, FarmPanels.GetUiObject());
+        panel.OnBtnMoveCancel();   // cancelled all the same: the step starts over
         rig.Driver.Step(20);
         Assert.Null(FarmPanels.GetUiObject() as UiDecoMove);
         Near(shop, Arrow(), "back on the shop button after the placement was cancelled");
@@ -256,5 +274,53 @@ public sealed class TutorialStepsOnTheFarmTests
         rig.Driver.Step(15);
         Assert.Equal(Farm.Last, TutorialService.CurrentId);
         Assert.False(Farm.Layer.tutorialArrow.ondraObject.activeSelf);
+    }
+
+    [Fact]
+    public void AtTheQuestsStepOrdersTakesNoTapAndAnOrderBoardClosedTooEarlyIsPointedAtAgain()
+    {
+        using var farm = new Farm(Row(100470, 9999, 4000), Row(100480, 9999, 4100));
+        var rig = farm.Rig;
+        var hud = (ITutorialHud)MainScene.GetMainUi();
+        var popups = MainScene.GetMainPopupManager();
+        Vector2 Arrow()
+        {
+            for (int i = 0; i < 60 && !Farm.Layer.ArrowShown; i++) rig.Driver.Step(1);
+            return Farm.Layer.ArrowTip;
+        }
+        Vector2 Screen(Vector3 v) => TutorialPlayer.OverlayToScreen(v);
+
+        // the quests step: a tap on Orders does nothing, the arrow stays on Quests
+        var quests = Arrow();
+        rig.Tap(Screen(hud.GetOrderButtonPosition()));
+        rig.Driver.Step(20);
+        Assert.Null(popups.GetPopup<Velmor.Popup.Order.OrderPopup>());
+        Assert.Equal(100470, TutorialService.CurrentId);
+        Near(quests, Arrow(), "still on the quest button");
+        rig.Tap(quests);
+        rig.Driver.Step(40);
+        Assert.NotNull(popups.GetPopup<Velmor.Popup.Quest.QuestPopup>());
+        Assert.Equal(100480, TutorialService.CurrentId);
+
+        // the quests closed by their close button (where the arrow points), then the order board opened
+        rig.Tap(Arrow());
+        rig.Driver.Step(40);
+        Assert.Equal(4101, Farm.Step.specificId);
+        rig.Tap(Arrow());
+        rig.Driver.Step(40);
+        var board = popups.GetPopup<Velmor.Popup.Order.OrderPopup>();
+        Assert.NotNull(board);
+        Assert.Equal(4102, Farm.Step.specificId);
+        // the board closes before an order is chosen: the arrow goes back to Orders and the step waits for the board again
+        board.Close();
+        rig.Driver.Step(30);
+        Assert.Equal(4101, Farm.Step.specificId);
+        Near(Screen(hud.GetOrderButtonPosition()), Arrow(), "back on the Orders button", 80f);
+        rig.Tap(Arrow());
+        rig.Driver.Step(40);
+        Assert.Equal(4102, Farm.Step.specificId);
+        rig.Tap(Arrow());   // the first order's toggle
+        rig.Driver.Step(20);
+        Assert.Equal(Farm.Last, TutorialService.CurrentId);
     }
 }

@@ -154,8 +154,8 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
     {
         if (__Bridge_GetConfirmButtonPosition(out var __r)) return __r;
         if (confirmButton == null || confirmButton.transform is not RectTransform rt) return Vector3.Zero;
-        var p = rt.position;
-        return new Vector3(p.X, p.Y + rt.rect.height * 0.5f * rt.lossyScale.Y, p.Z);
+        var c = rt.GetCenterPosition();
+        return new Vector3(c.X, c.Y, rt.position.Z);
     }
 
     /// <summary>Swallowed during the tutorial; otherwise the scene's next handler resets the farm (the move is cancelled there).</summary>

@@ -471,15 +471,15 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
         if (entry.deco.id == Tutorial5000.DECO_ID) TutorialService.SetProceedFlag(5002);
     }
 
-    /// <summary>The place button (raised by its height), or the balloon itself when it is hidden.</summary>
+    /// <summary>The middle of the place button, or the balloon itself when it is hidden.</summary>
     public Vector3 GetDetailAreaPos()
     {
         if (__Bridge_GetDetailAreaPos(out var __r)) return __r;
         if (placeButton && placeButton.ondraObject.activeInHierarchy)
         {
-            var rect = placeButton.GetComponent<RectTransform>();
-            var p = placeButton.transform.position;
-            return new Vector3(p.X, p.Y + (rect != null ? rect.rect.height : 0), p.Z);
+            if (placeButton.GetComponent<RectTransform>() is not RectTransform rect) return placeButton.transform.position;
+            var c = rect.GetCenterPosition();
+            return new Vector3(c.X, c.Y, rect.position.Z);
         }
         return detailArea ? detailArea.position : transform.position;
     }

@@ -259,14 +259,15 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
     /// <summary>World position of the production area.</summary>
     public Vector3 GetProductionAreaPos() { if (__Bridge_GetProductionAreaPos(out var __r)) return __r; return productionArea != null ? productionArea.transform.position : Vector3.Zero; }
 
-    /// <summary>World position of the balloon's shorten button, raised by half its height.</summary>
+    /// <summary>World position of the middle of the balloon's shorten button.</summary>
     public Vector3 GetTimeShortenButtonPos()
     {
         if (__Bridge_GetTimeShortenButtonPos(out var __r)) return __r;
         var button = progressArea != null ? progressArea.GetComponentInChildren<UiTimeShortenButton>(true) : null;
         if (button == null) return Vector3.Zero;
-        float half = button.transform is RectTransform rt ? rt.rect.height / 2 : 0f;
-        return button.transform.position + new Vector3(0, half, 0);
+        if (button.transform is not RectTransform rt) return button.transform.position;
+        var c = rt.GetCenterPosition();
+        return new Vector3(c.X, c.Y, rt.position.Z);
     }
 
     Vector3 Velmor.Tutorial.ITutorialReservedProduction.GetTutorialShowcase() => GetTutorialShowcase()?.transform.position ?? Vector3.Zero;

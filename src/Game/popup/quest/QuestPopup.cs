@@ -29,6 +29,15 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
     public Image moveIconTarget;
     public UiTextCountTotal questPointTextTotal;
     public QuestArea questAreaPrefab;
+
+    /// <summary>The receive button of the first quest that can be received, or none (for a tutorial step that lost the one it was handed).</summary>
+    public RectTransform GetTutorialReceiveButton()
+    {
+        if (__Bridge_GetTutorialReceiveButton(out var __r)) return __r;
+        foreach (var area in GetComponentsInChildren<QuestActiveArea>(false))
+            if (area.receiveButton && area.receiveButton.ondraObject.activeInHierarchy) return area.receiveButton.transform as RectTransform;
+        return null;
+    }
     public Transform scrollContent;
 
     protected override void Awake()

@@ -34,8 +34,9 @@ public partial class Overhang : OndraBehaviour
 /// control or box it belongs to, no picture crossing its frame's edge or cut by a clip, no
 /// control pressed against the screen's edge or its frame's edge, no text in another language
 /// than the screen's where its key has a text in that language, no picture drawn without its
-/// picture (a named sprite's flat colour, an empty picture frame). Works on the frame record, so
-/// it sees the same in the window and headless.
+/// picture (a named sprite's flat colour, an empty picture frame), no tutorial arrow whose body lies
+/// over a text or over a control other than the one it points at. Works on the frame record, so it
+/// sees the same in the window and headless.
 /// </summary>
 public static partial class ScreenAudit
 {
@@ -43,6 +44,7 @@ public static partial class ScreenAudit
     {
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
+        ArrowOverText, ArrowOverControl,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
@@ -162,6 +164,7 @@ public static partial class ScreenAudit
                 // a picture's frame kept to its picture's shape, drawn with no picture: a blank square
                 findings.Add(new Finding(Kind.MissingPicture, PathOf(image), Describe(d.bounds) + " drawn without a picture"));
         }
+        ArrowFindings(frame, drawn, labels, screen, findings);
         return findings;
     }
 
@@ -470,6 +473,52 @@ public static partial class ScreenAudit
         ownTexts = table.data.Values.Where(v => v != null).Select(v => v.Trim()).ToHashSet(StringComparer.Ordinal);
         textsFor = table.data;
         return everyText = map;
+    }
+
+    /// <summary>
+    /// The tutorial's arrow points at one thing: its body (the drawn picture) covers no text and no
+    /// control but the one its tip rests on.
+    /// </summary>
+    static void ArrowFindings(FrameRecord frame, Dictionary<Graphic, Drawn> drawn, List<Drawn> labels, Rect screen, List<Finding> findings)
+    {
+        if (__Bridge_ArrowFindings(frame, drawn, labels, screen, findings)) return;
+        foreach (var (g, arrow) in drawn)
+        {
+            var body = arrow.bounds;
+            var layer = g.GetComponentInParent<Velmor.Main.TutorialLayer>();
+            if (layer == null || layer.arrowPicture == null || g.transform != layer.arrowPicture) continue;
+            var target = layer.ArrowTarget as OndraObject;
+            // what lies under another opaque panel is not seen under the arrow
+            var cover = new FrameCover(frame, layer.transform);
+            bool Seen(Transform owner, Rect b) => !cover.Hidden(owner, cover.OrderOf(owner), Intersect(body, b).center);
+            bool Apart(Graphic other) => other.transform.IsChildOf(layer.transform) || (target != null && other.transform.IsChildOf(target.transform));
+            foreach (var d in labels)
+            {
+                var label = (Label)d.graphic;
+                var b = d.bounds;
+                // the target's own texts count too: the arrow covers none
+                if (label.transform.IsChildOf(layer.transform) || !Overlap(body, b) || !Seen(label.transform, b)) continue;
+                findings.Add(new Finding(Kind.ArrowOverText, PathOf(label), "\"" + Short(label.text) + "\" " + Describe(b) + " under the arrow " + Describe(body)));
+            }
+            var controls = new Dictionary<Selectable, Rect>();
+            foreach (var (other, od) in drawn)
+            {
+                var b = od.bounds;
+                if (Apart(other) || Covers(b, screen)) continue;
+                var s = other.GetComponentInParent<Selectable>();
+                if (!s || (target != null && target.transform.IsChildOf(s.transform))) continue;
+                controls[s] = controls.TryGetValue(s, out var had) ? Union(had, b) : b;
+            }
+            foreach (var (s, b) in controls)
+                if (Overlap(body, b) && Seen(s.transform, b)) findings.Add(new Finding(Kind.ArrowOverControl, PathOf(s), Describe(b) + " under the arrow " + Describe(body)));
+        }
+    }
+
+    static bool Overlap(Rect a, Rect b)
+    {
+        if (__Bridge_Overlap(a, b, out var __r)) return __r;
+        var i = Intersect(a, b);
+        return i.width > TOLERANCE && i.height > TOLERANCE;
     }
 
     // ---- geometry

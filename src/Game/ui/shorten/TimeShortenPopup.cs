@@ -89,13 +89,14 @@ public partial class TimeShortenPopup : UiPopupBase
             video.anchoredPosition = new Vector2(BUTTON_OFFSET_X, video.anchoredPosition.Y);
     }
 
-    /// <summary>Where the tutorial puts its arrow: above the jewel button.</summary>
+    /// <summary>Where the tutorial points: the middle of the jewel button.</summary>
     public Vector3 GetShortenButtonPos()
     {
         if (__Bridge_GetShortenButtonPos(out var __r)) return __r;
         if (btnUseCurrency == null) return Vector3.Zero;
-        var rt = btnUseCurrency.transform as RectTransform;
-        return btnUseCurrency.transform.position + new Vector3(0f, rt != null ? rt.rect.height : 0f, 0f);
+        if (btnUseCurrency.transform is not RectTransform rt) return btnUseCurrency.transform.position;
+        var c = rt.GetCenterPosition();
+        return new Vector3(c.X, c.Y, rt.position.Z);
     }
 
     void ShowRemaining()

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Text;
 using Velmor.Engine;
+using Velmor.Engine.Render;
 using Velmor.Engine.Ui;
-using Velmor.Game.Tests.Title;
 using Velmor.Main;
 using Velmor.Main.Farm;
 using Velmor.Popup;
@@ -11,7 +11,7 @@ using Velmor.Testing;
 using Velmor.Ui;
 using Velmor.UserData;
 
-namespace Velmor.Game.Tests.Tutorial;
+namespace Velmor.Testing;
 
 /// <summary>
 /// Plays the tutorial as a player would, headless: it reads what the screen shows and answers it.
@@ -27,10 +27,15 @@ sealed class TutorialPlayer
 {
     public const float Frame = 0.05f;
 
+    readonly Action<float> runFrame;
+    readonly InputFeed input;
+
+    /// <summary>The seconds of one frame of this player's clock.</summary>
+    public readonly float FrameSeconds;
+
     /// <summary>Frames the screen must stay as it is before the player acts on it.</summary>
     const int StillFrames = 8;
 
-    readonly TitleRig rig;
     readonly PlayerRobot eyes;
     public int Taps, Drags, Frames;
 
@@ -42,19 +47,109 @@ sealed class TutorialPlayer
     string lastLook;
     int stillFor;
 
-    public TutorialPlayer(TitleRig rig)
+    /// <summary>A player of the game in <paramref name="world"/>, which <paramref name="runFrame"/> moves on by a frame of <paramref name="frame"/> seconds.</summary>
+    public TutorialPlayer(EngineWorld world, Action<float> runFrame, float frame = Frame)
     {
-        this.rig = rig;
-        eyes = new PlayerRobot(rig.Driver.World, _ => Step(), Frame, sleepWhileWaiting: false);
+        this.runFrame = runFrame;
+        input = InputFeed.Of(world);
+        FrameSeconds = frame;
+        eyes = new PlayerRobot(world, _ => Step(), frame, sleepWhileWaiting: false);
     }
 
-    public double GameSeconds => Frames * (double)Frame;
+    /// <summary>Called once for each step and stage of the tutorial when its arrow or finger guide stands on the screen (tutorial id, awaited id).</summary>
+    public Action<int, int> Pointed;
+
+    readonly HashSet<(int, int)> pointed = new();
+
+    // ------------------------------------------------------------------ off the script
+
+    Random offScript;
+    double offChance;
+    int offInARow;
+
+    /// <summary>What the player did instead of what the guide showed, in order ("tap 'Orders' at 4000/4000").</summary>
+    public readonly List<string> OffScript = new();
+
+    /// <summary>
+    /// A newcomer who does not always do as told: each time the player would act, with the chance
+    /// <paramref name="chance"/> (seeded) it taps a random control it sees, a random point of the
+    /// farm, or presses the back key instead (never more than three times in a row).
+    /// </summary>
+    public TutorialPlayer Wandering(int seed, double chance)
+    {
+        offScript = new Random(seed);
+        offChance = chance;
+        return this;
+    }
+
+    bool WanderOff()
+    {
+        if (offScript == null || offInARow >= 3 || offScript.NextDouble() >= offChance)
+        {
+            offInARow = 0;
+            return false;
+        }
+        offInARow++;
+        string at = $"{TutorialService.CurrentId}/{Specific()}";
+        int kind = offScript.Next(10);
+        if (kind < 2)
+        {
+            OffScript.Add("back key at " + at);
+            Trace.Add($"{GameSeconds,7:0.00}s    back key (off the script)");
+            input.KeyDown(KeyCode.Escape);
+            Step();
+            input.KeyUp(KeyCode.Escape);
+            Step();
+            return true;
+        }
+        var controls = VisibleControls();
+        if (kind < 8 && controls.Count > 0)
+        {
+            var (name, r) = controls[offScript.Next(controls.Count)];
+            OffScript.Add($"tap '{name}' at {at}");
+            Trace.Add($"{GameSeconds,7:0.00}s    off the script:");
+            Tap(r.center);
+            return true;
+        }
+        var screen = PresentationWorld.Current.LastFrame.ScreenSize;
+        var p = new Vector2((float)(offScript.NextDouble() * screen.X), (float)(offScript.NextDouble() * screen.Y));
+        OffScript.Add($"tap the farm at <{p.X:0}, {p.Y:0}> at {at}");
+        Trace.Add($"{GameSeconds,7:0.00}s    off the script:");
+        Tap(p);
+        return true;
+    }
+
+    /// <summary>Every control drawn in the last frame (outside the tutorial's overlay), by the name a player would read on it.</summary>
+    static List<(string name, Rect rect)> VisibleControls()
+    {
+        var frame = PresentationWorld.Current.LastFrame;
+        var layer = Layer;
+        var found = new Dictionary<Selectable, (string text, Rect rect)>();
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Color.a <= 0.02f || c.Source is not Graphic g || !g || g.ondraObject == null) continue;
+                if (layer != null && g.transform.IsChildOf(layer.transform)) continue;
+                var s = g.GetComponentInParent<Selectable>();
+                if (!s) continue;
+                var b = c.Bounds;
+                if (b.width <= 1 || b.height <= 1) continue;
+                found.TryGetValue(s, out var had);
+                var text = had.text ?? (g is Label l && !string.IsNullOrEmpty(l.text) ? l.text : null);
+                var rect = had.rect.width > 0 ? Rect.MinMaxRect(MathF.Min(had.rect.xMin, b.xMin), MathF.Min(had.rect.yMin, b.yMin), MathF.Max(had.rect.xMax, b.xMax), MathF.Max(had.rect.yMax, b.yMax)) : b;
+                found[s] = (text, rect);
+            }
+        return found.OrderBy(f => f.Key.ondraObject.name, StringComparer.Ordinal).ThenBy(f => f.Value.rect.x).ThenBy(f => f.Value.rect.y)
+            .Select(f => (f.Value.text ?? f.Key.ondraObject.name, f.Value.rect)).ToList();
+    }
+
+    public double GameSeconds => Frames * (double)FrameSeconds;
 
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
-            rig.Driver.Step(Frame);
+            runFrame(FrameSeconds);
             Frames++;
         }
     }
@@ -115,6 +210,9 @@ sealed class TutorialPlayer
                 });
             case CharaTalkPopup:
                 return ("talk appearing", null);
+            case UiCharaTakSkipCheckPopup check when Shown(check.buttonOk) && Shown(check.buttonCancel):
+                // the question whether to skip the talk: answered (a wandering newcomer may say yes)
+                return ("skip the talk?", () => Tap(ScreenOf((offScript != null && offScript.Next(2) == 0 ? check.buttonOk : check.buttonCancel).transform)));
             case SystemMessagePopup message when message.IsWaitingForTap:
                 return ("message " + message.msgCount, () =>
                 {
@@ -151,12 +249,15 @@ sealed class TutorialPlayer
         }
         if (Shown(layer.tutorialGuide))
         {
+            if (!layer.GuideShown) return ("guide waiting", null);
             var path = layer.GuidePath.Select(OverlayToScreen).ToList();
             return ($"guide {string.Join(" ", path)}", () => Drag(path));
         }
         if (Shown(layer.tutorialArrow))
         {
-            var at = OverlayToScreen(layer.tutorialArrow.position);
+            // the arrow shows once its target stands still; its tip rests on what it points at
+            if (!layer.ArrowShown) return ("arrow settling", null);
+            var at = layer.ArrowTip;
             return ("arrow " + at, () => Tap(AimUnderArrow(eyes, at)));
         }
         return ("nothing to do", null);
@@ -165,6 +266,10 @@ sealed class TutorialPlayer
     void Act()
     {
         var (look, act) = Look();
+        var layer = Layer;
+        if (Pointed != null && layer != null && (layer.ArrowShown || Shown(layer.tutorialGuide)) && stillFor >= StillFrames - 1
+            && pointed.Add((TutorialService.CurrentId, Specific())))
+            Pointed(TutorialService.CurrentId, Specific());
         if (look != lastLook)
         {
             lastLook = look;
@@ -172,7 +277,7 @@ sealed class TutorialPlayer
             return;
         }
         if (++stillFor < StillFrames || act == null) return;
-        act();
+        if (!WanderOff()) act();
         lastLook = null;
         stillFor = 0;
     }
@@ -262,9 +367,9 @@ sealed class TutorialPlayer
     {
         Taps++;
         Trace.Add($"{GameSeconds,7:0.00}s    tap {p} on {HitName(p)}");
-        rig.Driver.Input.PointerDown(0, p.X, p.Y);
+        input.PointerDown(0, p);
         Step();
-        rig.Driver.Input.PointerUp(0, p.X, p.Y);
+        input.PointerUp(0, p);
         Step();
     }
 
@@ -273,13 +378,12 @@ sealed class TutorialPlayer
     {
         Drags++;
         Trace.Add($"{GameSeconds,7:0.00}s    drag {string.Join(" -> ", path)}");
-        var input = rig.Driver.Input;
         var at = path[0];
-        input.PointerDown(0, at.X, at.Y);
+        input.PointerDown(0, at);
         Step(2);
         foreach (var next in path.Skip(1)) at = MoveTo(at, next);
         Step(2);
-        input.PointerUp(0, at.X, at.Y);
+        input.PointerUp(0, at);
         Step();
     }
 
@@ -289,7 +393,7 @@ sealed class TutorialPlayer
         for (int i = 1; i <= steps; i++)
         {
             var q = Vector2.Lerp(from, to, i / (float)steps);
-            rig.Driver.Input.PointerMove(0, q.X, q.Y);
+            input.PointerMove(0, q);
             Step();
         }
         return to;
