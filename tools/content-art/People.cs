@@ -108,7 +108,7 @@ public static class People
     // anchors of the figures' SVG drawings (32 x 32 units): the middle of the brow, just over the
     // eyes, and of the neck, of the standing and the walking figure; and the hat's brim, its
     // middle at the bottom
-    static readonly SKPoint StandingBrow = new(15.6f, 3.8f), WalkingBrow = new(13.9f, 3.7f), HatBrim = new(16f, 27f);
+    static readonly SKPoint StandingBrow = new(15.6f, 3.4f), WalkingBrow = new(13.9f, 3.3f), HatBrim = new(16f, 27f);
     static readonly SKPoint StandingNeck = new(15.6f, 9.0f), WalkingNeck = new(14.2f, 8.3f);
 
     /// <summary>How many hat units a unit of the figure becomes: the brim half as wide again as the head.</summary>
