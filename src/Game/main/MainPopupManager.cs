@@ -190,6 +190,4 @@ public partial class MainPopupManager : OndraBehaviour
         var text = MasterDataManager.Localize.GetText(key, value);
         popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
-
-    internal static void NotAvailable(string method) { if (__Bridge_NotAvailable(method)) return; Log.Info(method + ": the popup is not available"); }
 }
