@@ -51,10 +51,11 @@ public static partial class MainSceneBuilder
         profile.btnLiked = like.ondraObject.AddComponent<UiLikeButton>();
         profile.btnLiked.button = like;
         profile.btnLiked.text = like.GetComponentInChildren<UiText>();
-        // the arrows stand whole inside the screen's sides, a margin from the edge
-        profile.btnLeft = KeyButton("Left", root, new Vector2(-640 + ARROW_MARGIN + ARROW_SIZE.X / 2, 0), null, "button_blue", "<", ARROW_SIZE);
+        // the arrows stand whole inside the screen's sides, a margin from the edge, below the
+        // event history under the card
+        profile.btnLeft = KeyButton("Left", root, new Vector2(-640 + ARROW_MARGIN + ARROW_SIZE.X / 2, ARROW_Y), null, "button_blue", "<", ARROW_SIZE);
         UiFactory.Pin(profile.btnLeft.transform as RectTransform, RectTransformExtensions.AnchorLayout.MiddleLeft);
-        profile.btnRight = KeyButton("Right", root, new Vector2(640 - ARROW_MARGIN - ARROW_SIZE.X / 2, 0), null, "button_blue", ">", ARROW_SIZE);
+        profile.btnRight = KeyButton("Right", root, new Vector2(640 - ARROW_MARGIN - ARROW_SIZE.X / 2, ARROW_Y), null, "button_blue", ">", ARROW_SIZE);
         UiFactory.Pin(profile.btnRight.transform as RectTransform, RectTransformExtensions.AnchorLayout.MiddleRight);
         profile.backButton = KeyButton("Back", root, new Vector2(0, -300), "profile_button_back", "button_green");
         UiFactory.Pin(profile.backButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
@@ -74,6 +75,7 @@ public static partial class MainSceneBuilder
 
     static readonly Vector2 ARROW_SIZE = new(96, 72);
     const float ARROW_MARGIN = 14;
+    const float ARROW_Y = -90;
 
     /// <summary>A button with a keyed label in the HUD buttons' thin outline, shrinking to fit a long text.</summary>
     static UiButton KeyButton(string name, Transform parent, Vector2 position, string key, string sprite, string text = "", Vector2? size = null)
