@@ -51,10 +51,10 @@ public class DesktopStoreWindowTests
     {
         using var w = new GameWindow();
         bool closed = false;
-        var inquiry = DesktopAccountSheet.ShowInquiry("100004", () => closed = true);
+        var inquiry = DesktopAccountSheet.ShowInquiry(100004, () => closed = true);
         Shot shot = null;
         w.StepUntil(() => (shot = w.Capture("desktop_contact_us")).At(640, 360).r > 0.8f, 60);
-        Assert.Contains("100004", inquiry.message.text);
+        Assert.Contains("100-004", inquiry.message.text);
         Assert.True(shot.Colours(640 - 280, 360 - 40, 640 + 280, 360 + 80) > 3, "no message text");
         inquiry.closeButton.onClick.Invoke();
         w.Step(2);

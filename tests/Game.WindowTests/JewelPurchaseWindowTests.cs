@@ -23,7 +23,7 @@ public class JewelPurchaseWindowTests
     /// <summary>The jewels the HUD shows.</summary>
     static int ShownJewels()
     {
-        var text = EngineObject.FindObjectOfType<MainCoinJewel>().jewelText.text.text;
+        var text = EngineObject.FindObjectOfType<UiCoinJewel>().jewelNumText.text.text;
         return int.Parse(new string(text.Where(char.IsDigit).ToArray()));
     }
 

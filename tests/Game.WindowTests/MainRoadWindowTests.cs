@@ -113,7 +113,7 @@ public sealed class MainRoadWindowTests
             for (int i = 0; i < 20; i++) window.Step(1f / 30f);
             Assert.Equal("Orders", OrderLabel());
             Assert.Equal(CoreDataService.coin.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                MainScene.Instance.mainUi.GetComponentInChildren<MainCoinJewel>(true).coinText.GetComponent<Velmor.Engine.Ui.Label>().text);
+                MainScene.Instance.mainUi.GetComponentInChildren<Velmor.Ui.UiCoinJewel>(true).coinNumText.GetComponent<Velmor.Engine.Ui.Label>().text);
             var english = Capture(window, "main_hud_en");
             output.WriteLine("screenshot: " + english.Path);
             AssertHudOverFarm(english);

@@ -41,6 +41,16 @@ public class OrderStationWindowTests
         return ((int)MathF.Min(c[0].X, c[2].X), (int)MathF.Min(c[0].Y, c[2].Y), (int)MathF.Max(c[0].X, c[2].X), (int)MathF.Max(c[0].Y, c[2].Y));
     }
 
+    /// <summary>A train of fewer slots than its row of containers: the engine is drawn right after the last container it runs, clear of it.</summary>
+    static void EngineCoupled(Shot shot, UiTrain train, int lastSlot)
+    {
+        Assert.False(train.containers[lastSlot + 1].ondraObject.activeSelf);
+        var engine = ScreenBox(train.firstCar);
+        var last = ScreenBox((RectTransform)train.containers[lastSlot].transform);
+        Assert.True(engine.x0 >= last.x1 && engine.x0 - last.x1 < 40, $"the engine ({engine.x0}..{engine.x1}) is not coupled to the last car ({last.x0}..{last.x1})");
+        Assert.True(shot.Count(engine.x0, engine.y0, engine.x1, engine.y1, Reddish) > 800, "the engine is not drawn");
+    }
+
     /// <summary>The train is drawn from its pictures: a locomotive with its wheels, containers with wheels, rails under it; no flat stand-ins.</summary>
     static void TrainIsDrawn(Shot shot, UiTrain train)
     {
@@ -144,7 +154,7 @@ public class OrderStationWindowTests
             containers[0].button.onClick.Invoke();
             w.Step(5);
             var shot = w.Capture("station_popup");
-            Assert.True(Reddish(shot.At(640 + 390, 360 + 150 - 4)), "engine " + shot.At(640 + 390, 360 + 150 - 4));
+            EngineCoupled(shot, station.tracks[0].myTrain.uiTrain, 3);
             Assert.True(station.trainContainerMenu.ondraObject.activeSelf);
             Assert.True(Greenish(shot.At(640 + 140, 360 - 30 - 40)), "unlock button of train 2 " + shot.At(640 + 140, 360 - 30 - 40));
             station.trainContainerMenu.ondraObject.SetActive(false);
@@ -181,7 +191,7 @@ public class OrderStationWindowTests
             w.Step(5);
             shot = w.Capture("other_station_popup");
             Assert.True(visited.trainContainerMenu.ondraObject.activeSelf);
-            Assert.True(Reddish(shot.At(640 + 390, 360 + 150 - 4)), "engine " + shot.At(640 + 390, 360 + 150 - 4));
+            EngineCoupled(shot, visited.tracks[0].train, 2);
             var arrived = visited.tracks[1].train;
             Assert.True(arrived.IsTurned);
             var turned = ScreenBox(arrived.firstCar);

@@ -187,13 +187,16 @@ public sealed class MainMenuWindowTests
         })
         {
             var popup = s.Routing.popupManager.CreateWebviewPopup(key, page, false).GetComponent<Velmor.Title.WebViewPopup>();
-            s.Run(() => popup.bodyText.ondraObject.activeSelf, 20);
+            s.Run(() => popup.pageScroll.ondraObject.activeSelf, 20);
             s.Frames(5);
             var shot = s.Capture(name);
             output.WriteLine("screenshot: " + shot.Path);
-            var text = popup.bodyText.GetComponent<Velmor.Engine.Ui.Label>().text;
+            var text = popup.pageText.GetComponent<Velmor.Engine.Ui.Label>().text;
             Assert.False(string.IsNullOrWhiteSpace(text));
             Assert.DoesNotContain("<", text);
+            // the page's own heading, not the popup's title again, and no word of how the game is made
+            Assert.NotEqual(popup.titleText.GetComponent<Velmor.Engine.Ui.Label>().text, text.Split('\n')[0]);
+            Assert.DoesNotContain("server", text, StringComparison.OrdinalIgnoreCase);
             Assert.True(shot.Colours(200, 200, 1080, 560) > 3, name + ": the page area is empty");
             popup.Close();
             s.Frames(3);
@@ -202,6 +205,71 @@ public sealed class MainMenuWindowTests
         Assert.Empty(browser);
         }
         finally { Velmor.Engine.Web.SystemBrowser.Opener = null; }
+    }
+
+    [WindowFact]
+    public void A_long_news_page_scrolls_inside_its_panel_and_the_pages_come_in_the_players_language()
+    {
+        using var s = GameSession.Open();
+        Assert.NotNull(s);
+        // the news the server's data folder holds in place of its own
+        var notice = Path.Combine(s.Server.Options.DataFolder, "notice.html");
+        // the desktop program's browser, recorded (the window harness has none)
+        Velmor.Engine.Web.SystemBrowser.Opener = _ => { };
+        File.WriteAllText(notice, "<html><body><h1>Farm news</h1>" + string.Concat(Enumerable.Range(1, 40).Select(i => "<p>News line " + i + "</p>")) + "</body></html>");
+        try
+        {
+            var popup = s.Routing.popupManager.CreateWebviewPopup("title_menu_notice", Velmor.Util.UrlListManager.WebViewUrl.NOTICE, false).GetComponent<Velmor.Title.WebViewPopup>();
+            var robot = s.Robot;
+            s.Run(() => popup.pageScroll.ondraObject.activeSelf || popup.bodyText.ondraObject.activeSelf, 20);
+            Assert.True(popup.pageScroll.ondraObject.activeSelf, "no page: " + popup.bodyText.GetComponent<Velmor.Engine.Ui.Label>().text);
+            s.Frames(3);
+            var viewport = (RectTransform)popup.pageScroll.transform;
+            var content = popup.pageScroll.content;
+            Assert.StartsWith("Farm news\nNews line 1\n", popup.pageText.GetComponent<Velmor.Engine.Ui.Label>().text);
+            // longer than its panel: it starts at its top, and nothing of it is drawn past the panel
+            Assert.True(content.rect.height > viewport.rect.height * 1.5f, "the page is " + content.rect.height + " high in a panel of " + viewport.rect.height);
+            Assert.True(popup.pageScroll.verticalNormalizedPosition > 0.99f);
+            Assert.Empty(Velmor.Ui.ScreenAudit.CheckLastFrame());
+            s.Capture("web_news_long_top");
+            // the player drags the page up until its end shows, still inside the panel
+            var area = robot.Find(viewport);
+            var from = new System.Numerics.Vector2(area.Center.X, area.Rect.y + area.Rect.height * 0.2f);
+            var to = new System.Numerics.Vector2(area.Center.X, area.Rect.y + area.Rect.height * 0.8f);
+            for (int i = 0; i < 12 && popup.pageScroll.verticalNormalizedPosition > 0.001f; i++)
+            {
+                robot.Drag(from, to);
+                s.Frames(10);
+            }
+            Assert.True(popup.pageScroll.verticalNormalizedPosition <= 0.001f, "the page does not scroll to its end");
+            s.Frames(3);
+            Assert.Empty(Velmor.Ui.ScreenAudit.CheckLastFrame());
+            s.Capture("web_news_long_end");
+            popup.Close();
+            s.Frames(3);
+        }
+        finally { File.Delete(notice); }
+
+        // the built-in pages in the player's language
+        Velmor.Util.Language.LanguageManager.ChangeLanguage(Velmor.Util.Language.LanguageManager.GetLangData(Lang.JA));
+        try
+        {
+            var faq = s.Routing.popupManager.CreateWebviewPopup("title_menu_faq", Velmor.Util.UrlListManager.WebViewUrl.FAQ, false).GetComponent<Velmor.Title.WebViewPopup>();
+            s.Run(() => faq.pageScroll.ondraObject.activeSelf, 20);
+            var text = faq.pageText.GetComponent<Velmor.Engine.Ui.Label>().text;
+            Assert.Contains("みんなから届いた質問", text);
+            Assert.Contains("作物", text);
+            Assert.DoesNotContain("Questions", text);
+            s.Frames(3);
+            s.Capture("web_faq_ja");
+            faq.Close();
+            s.Frames(3);
+        }
+        finally
+        {
+            Velmor.Util.Language.LanguageManager.ChangeLanguage(Velmor.Util.Language.LanguageManager.GetLangData(Lang.EN));
+            Velmor.Engine.Web.SystemBrowser.Opener = null;
+        }
     }
 
     [WindowFact]

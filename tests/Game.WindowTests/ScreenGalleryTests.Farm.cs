@@ -406,13 +406,13 @@ public sealed partial class ScreenGalleryTests
         {
             Velmor.Engine.Web.SystemBrowser.Opener = _ => { };
             routing.popupManager.CreateWebviewPopup("main_menu_button_news", UrlListManager.WebViewUrl.NOTICE, false);
-        }, () => Child<Velmor.Title.WebViewPopup>(Popup<Velmor.Title.WebViewPopup>())?.bodyText.ondraObject.activeSelf == true,
+        }, () => Child<Velmor.Title.WebViewPopup>(Popup<Velmor.Title.WebViewPopup>())?.pageScroll.ondraObject.activeSelf == true,
             close: () => Velmor.Engine.Web.SystemBrowser.Opener = null);
         yield return new("WebView-FAQ", () =>
         {
             Velmor.Engine.Web.SystemBrowser.Opener = _ => { };
             routing.popupManager.CreateWebviewPopup("title_menu_faq", UrlListManager.WebViewUrl.FAQ, false);
-        }, () => Popup<Velmor.Title.WebViewPopup>()?.bodyText.ondraObject.activeSelf == true,
+        }, () => Popup<Velmor.Title.WebViewPopup>()?.pageScroll.ondraObject.activeSelf == true,
             close: () => Velmor.Engine.Web.SystemBrowser.Opener = null);
         yield return new("DebugMenu", () => DebugOverlay().debugMenu.Open(), close: CloseDebug);
         yield return new("DevelopSettingsPopup", () =>

@@ -160,6 +160,21 @@ public class SocialWindowTests
             Assert.Equal("<i>Sunny</i> Acres", panel.txtName.text);
             Assert.True(panel.eventHistoryArea.ondraObject.activeSelf && panel.eventHistoryArea.trophyImage.ondraObject.activeSelf);
             Assert.True(shot.Colours(640 - 630, 360 + 40, 640 - 210, 360 + 150) > 10, "no history result under the card");
+            // the previous and next arrows stand whole inside the screen, a margin from its sides
+            foreach (var arrow in new[] { panel.btnLeft, panel.btnRight })
+            {
+                Assert.True(arrow.ondraObject.activeInHierarchy, arrow.ondraObject.name);
+                var c = new System.Numerics.Vector3[4];
+                ((RectTransform)arrow.transform).GetWorldCorners(c);
+                Assert.True(c.Min(p => p.X) >= 8 && c.Max(p => p.X) <= 1280 - 8, arrow.ondraObject.name + " is cut by the screen's side: " + c.Min(p => p.X) + ".." + c.Max(p => p.X));
+            }
+            // the button captions in the thin outline of the HUD's buttons, not a thick smear
+            foreach (var button in new[] { panel.btnFollow, panel.backButton })
+            {
+                var caption = button.GetComponentInChildren<Velmor.Engine.Ui.Label>();
+                Assert.Null(caption.GetComponent<Velmor.Ui.UiTextOutline>());
+                Assert.True(caption.outlineWidth <= 0.2f);
+            }
             UnityDestroy(panel);
             w.Step(2);
         }

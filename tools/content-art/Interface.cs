@@ -176,6 +176,9 @@ public static class Interface
         return s;
     }
 
+    /// <summary>The widest the title's name may be drawn: from beside the sunflower to before the sheaf, a margin inside the pill's ends.</summary>
+    const float LogoTextWidth = 300;
+
     /// <summary>A per-language label sprite in its style.</summary>
     public static SKBitmap Label(string text, string lang, string style) => style switch
     {
@@ -185,8 +188,9 @@ public static class Interface
             using (var edge = Stroke(Hex("#8d5a3b"), 8)) c.DrawRoundRect(new SKRect(20, 40, 500, 170), 60, 60, edge);
             DrawEmoji(c, "sunflower", new SKRect(6, 0, 96, 90));
             DrawEmoji(c, "sheaf-of-rice", new SKRect(430, 100, 514, 190));
-            Text(c, text, 260, 128, 64, Hex("#4caf50"), lang, 420, SKColors.White, 14);
-            Text(c, text, 260, 128, 64, Hex("#2e7d32"), lang, 420);
+            // the name keeps inside the pill, clear of the sunflower and the sheaf at its corners
+            Text(c, text, 262, 126, 58, Hex("#4caf50"), lang, LogoTextWidth, SKColors.White, 14);
+            Text(c, text, 262, 126, 58, Hex("#2e7d32"), lang, LogoTextWidth);
         }),
         "badge" => Draw(128, 56, c =>
         {

@@ -50,6 +50,27 @@ public static class Painter
         c.Restore();
     }
 
+    /// <summary>
+    /// Where a point of an emoji's own drawing (in its SVG's units) lands when the emoji is drawn
+    /// into <paramref name="dest"/> by <see cref="DrawEmoji"/>, and how many canvas units one SVG unit
+    /// becomes: so a part laid over a figure (a hat on the head) is placed at the figure's own anchor.
+    /// </summary>
+    public static (SKPoint at, float scale) EmojiAnchor(string name, SKRect dest, SKPoint svgPoint, IReadOnlyDictionary<string, string> recolor = null)
+    {
+        var cull = Emoji(name, recolor).CullRect;
+        float s = Math.Min(dest.Width / cull.Width, dest.Height / cull.Height);
+        return (new SKPoint(dest.MidX + (svgPoint.X - cull.MidX) * s, dest.MidY + (svgPoint.Y - cull.MidY) * s), s);
+    }
+
+    /// <summary>Draws an emoji so that its SVG point <paramref name="svgPoint"/> lands on <paramref name="at"/>, one SVG unit drawn as <paramref name="scale"/> canvas units.</summary>
+    public static void DrawEmojiAt(SKCanvas c, string name, SKPoint svgPoint, SKPoint at, float scale)
+    {
+        var cull = Emoji(name).CullRect;
+        float w = cull.Width * scale, h = cull.Height * scale;
+        float left = at.X - (svgPoint.X - cull.Left) * scale, top = at.Y - (svgPoint.Y - cull.Top) * scale;
+        DrawEmoji(c, name, new SKRect(left, top, left + w, top + h));
+    }
+
     /// <summary>Draws a bitmap scaled into a rectangle with smooth sampling.</summary>
     public static void DrawScaled(SKCanvas c, SKBitmap src, SKRect dest)
     {

@@ -87,12 +87,16 @@ public static class People
             c.Translate(0, 12);
             var body = new SKRect(4, 10 + bob, FrameW - 4, FrameH - 2 + bob);
             if (anim.StartsWith("idle") && index == 1) c.Scale(1, 1.015f, FrameW / 2f, FrameH);
-            DrawEmoji(c, standPose ? "person-standing" : "person-walking", body, Recolor(look, !standPose));
-            float headX = standPose ? FrameW / 2f : FrameW / 2f - 4, headY = 18 + bob;
-            if (look.hat != null) DrawEmoji(c, look.hat, new SKRect(headX - 17, headY - 11, headX + 17, headY + 13));
+            var figure = standPose ? "person-standing" : "person-walking";
+            var recolor = Recolor(look, !standPose);
+            DrawEmoji(c, figure, body, recolor);
+            // parts worn on the figure stand at its own anchors: the hat's brim on the brow
+            var (brow, unit) = EmojiAnchor(figure, body, standPose ? StandingBrow : WalkingBrow, recolor);
+            var (neck, _) = EmojiAnchor(figure, body, standPose ? StandingNeck : WalkingNeck, recolor);
+            if (look.hat != null) DrawEmojiAt(c, look.hat, HatBrim, new SKPoint(brow.X, brow.Y), unit * HatPerHead);
             if (look.held != null)
             {
-                if (look.held == "scarf") DrawEmoji(c, "scarf", new SKRect(headX - 13, headY + 10, headX + 13, headY + 36));
+                if (look.held == "scarf") DrawEmoji(c, "scarf", new SKRect(neck.X - 13, neck.Y - 13, neck.X + 13, neck.Y + 13));
                 else DrawEmoji(c, look.held, new SKRect(FrameW / 2f + 8, FrameH / 2f - 6 + bob, FrameW / 2f + 34, FrameH / 2f + 20 + bob));
             }
             if (anim == "watering") DrawEmoji(c, index == 0 ? "bucket" : "droplet", new SKRect(FrameW / 2f + 10, FrameH / 2f + 4, FrameW / 2f + 36, FrameH / 2f + 30));
@@ -101,30 +105,61 @@ public static class People
         return new Pic(bmp, 0.5f, 8f / FrameH);
     }
 
-    /// <summary>Sitting, legs forward: on the ground dozing (a "z" rising in frame 1), or on a seat awake.</summary>
+    // anchors of the figures' SVG drawings (32 x 32 units): the middle of the brow, just over the
+    // eyes, and of the neck, of the standing and the walking figure; and the hat's brim, its
+    // middle at the bottom
+    static readonly SKPoint StandingBrow = new(15.6f, 3.4f), WalkingBrow = new(13.9f, 3.3f), HatBrim = new(16f, 27f);
+    static readonly SKPoint StandingNeck = new(15.6f, 9.0f), WalkingNeck = new(14.2f, 8.3f);
+
+    /// <summary>How many hat units a unit of the figure becomes: the brim half as wide again as the head.</summary>
+    const float HatPerHead = 0.33f;
+
+    /// <summary>
+    /// Sitting on the ground facing the player, knees drawn up: dozing (leaning back a little, a
+    /// "z" rising in frame 1), or on a seat awake. The upper body is the standing figure's down to
+    /// the hips (drawn at the frame's own scale), set down so the hips rest on the ground; the
+    /// shins stand in front of it from the knees to the shoes.
+    /// </summary>
     static Pic Resting(Look look, bool left, int index, bool dozing, float scale)
     {
         var bmp = DrawFigure(scale, c =>
         {
-            if (dozing) GroundShadow(c, FrameW / 2f, FrameH - 8, 50, 16, 90);
+            if (dozing) GroundShadow(c, FrameW / 2f, FrameH - 8, 54, 18, 90);
             c.Save();
             if (left) c.Scale(-1, 1, FrameW / 2f, 0);
             float breathe = index == 1 ? 1f : 0f;
-            // the upper body of the standing figure, set down on the ground
-            var standing = Frame(look, "idle_r", 0).image;
-            // head to hips (the frame's rows 14 to 80), seated on the ground
-            var top = new SKRect(0, 14, FrameW, 80);
-            c.DrawBitmap(standing, top, new SKRect(-4, FrameH - 74 + breathe, FrameW - 4, FrameH - 8 + breathe), SKSamplingOptions.Default, null);
-            // legs stretched out in front
-            using var legs = Fill(Hex(look.pants));
-            c.DrawRoundRect(new SKRect(FrameW / 2f - 6, FrameH - 17, FrameW / 2f + 20, FrameH - 9), 4, 4, legs);
-            using var shoes = Fill(Hex("#4e342e"));
-            c.DrawCircle(FrameW / 2f + 21, FrameH - 13, 4, shoes);
+            var standing = Frame(look, "idle_r", 0, scale).image;
+            // the standing frame's hips (the figure as Frame draws it)
+            var body = new SKRect(4, 22, FrameW - 4, FrameH + 10);
+            var (hips, unit) = EmojiAnchor("person-standing", body, StandingHips);
+            float ground = FrameH - 8, seat = ground - 1.5f * unit;
+            c.Save();
+            // dozing, the body leans back from the hips
+            if (dozing) c.RotateDegrees(-7, hips.X, seat);
+            float lift = seat - hips.Y - breathe;
+            var top = new SKRect(0, 0, FrameW, hips.Y + 0.5f * unit);
+            using (var image = SKImage.FromBitmap(standing))
+            using (var smooth = new SKPaint { IsAntialias = true })
+                c.DrawImage(image, new SKRect(top.Left * scale, top.Top * scale, top.Right * scale, top.Bottom * scale),
+                    new SKRect(top.Left, top.Top + lift, top.Right, top.Bottom + lift), new SKSamplingOptions(SKCubicResampler.Mitchell), smooth);
+            c.Restore();
+            // the shins, knees up in front of the body, the shoes on the ground
+            using var pants = Fill(Hex(look.pants));
+            using var knee = Fill(Lighter(Hex(look.pants), 0.15f));
+            using var shoe = Fill(Hex("#533566"));
+            foreach (var side in new[] { -1f, 1f })
+            {
+                float x = hips.X + side * 1.55f * unit;
+                float kneeY = seat - 4.2f * unit;
+                c.DrawRoundRect(new SKRect(x - 1.4f * unit, kneeY, x + 1.4f * unit, ground - 0.8f * unit), 1.3f * unit, 1.3f * unit, pants);
+                c.DrawOval(new SKPoint(x, kneeY + 1.2f * unit), new SKSize(1.25f * unit, 1.1f * unit), knee);
+                c.DrawRoundRect(new SKRect(x - 1.5f * unit + side * 0.3f * unit, ground - 1.6f * unit, x + 1.5f * unit + side * 0.3f * unit, ground), 0.8f * unit, 0.8f * unit, shoe);
+            }
             c.Restore();
             if (!dozing) return;
-            // a "z" drifting up
+            // a "z" drifting up beside the head
             using var z = Stroke(Hex("#5c6bc0"), 2.5f);
-            float zx = FrameW / 2f + 12, zy = 30 - index * 6, k = 6 + index * 2;
+            float zx = FrameW / 2f + 14, zy = Math.Max(4, seat - 14 * unit - index * 6), k = 6 + index * 2;
             using var pathShape = new SKPathBuilder();
             pathShape.MoveTo(zx, zy);
             pathShape.LineTo(zx + k, zy);
@@ -135,6 +170,9 @@ public static class People
         });
         return new Pic(bmp, 0.5f, 8f / FrameH);
     }
+
+    /// <summary>The standing figure's hips in its SVG drawing: the middle of the belt line.</summary>
+    static readonly SKPoint StandingHips = new(15.6f, 16.2f);
 
     /// <summary>All frames of a look as the farm draws them (at <see cref="FigureScale"/>), named "walk_r_0" ...</summary>
     public static IEnumerable<(string name, Pic pic)> Frames(Look look)
@@ -205,8 +243,9 @@ public static class People
             using var clip = clipShape.Detach();
             c.ClipPath(clip, antialias: true);
             using (var hill = Fill(Hex(silhouette ? "#aeb1bd" : "#9ccc65"))) c.DrawOval(new SKRect(-w * 0.3f, h * 0.62f, w * 1.3f, h * 1.5f), hill);
-            var fig = Frame(look, "idle_r", 0).image;
+            // the figure drawn at the card's own size, so its hat and face are as sharp as the card
             float fh = h * 0.78f, fw = fh * FrameW / FrameH;
+            var fig = Frame(look, "idle_r", 0, fh / FrameH).image;
             var place = new SKRect(w / 2f - fw / 2, h - fh - h * 0.04f, w / 2f + fw / 2, h - h * 0.04f);
             if (silhouette)
             {
@@ -216,12 +255,8 @@ public static class People
             }
             else DrawScaled(c, fig, place);
             c.Restore();
+            // the frame in the character's colour (the name is the book's label under the card)
             using (var frame = Stroke(Hex(silhouette ? "#7d8091" : look.shirt), w * 0.035f)) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, frame);
-            if (!thumb)
-            {
-                using var ribbon = Fill(Hex(look.shirt));
-                c.DrawRect(new SKRect(card.Left, card.Top + h * 0.04f, card.Left + w * 0.18f, card.Top + h * 0.12f), ribbon);
-            }
         });
         return Painter.Sticker(raw, Math.Max(2, w / 60f));
     }

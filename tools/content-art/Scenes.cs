@@ -181,17 +181,34 @@ public static class Scenes
         });
     }
 
-    /// <summary>A side-view train piece from the emoji (the locomotive, or a freight car empty or loaded).</summary>
+    /// <summary>
+    /// A train piece from the emoji (the locomotive, or a freight car empty or loaded) as it stands
+    /// on the farm's track, which runs up the screen to the right at 1 : 2: the side view is
+    /// sheared along the track (uprights stay upright) and narrowed to one car's step along it
+    /// (the farm puts cars 134 x 67 pixels apart), so cars coupled a step apart make one train
+    /// rather than a flight of stairs.
+    /// </summary>
     public static Pic Train(string piece, bool left)
     {
-        var bmp = Draw(180, 120, c =>
+        const int W = 180, H = 120;
+        float narrow = piece == "locomotive" ? TrainLocomotiveNarrowing : TrainCarNarrowing;
+        int lift = (int)MathF.Ceiling(0.5f * narrow * W / 2f);
+        var bmp = Draw(W, H + 2 * lift, c =>
         {
+            // x' = 90 + n (x - 90); y' = y - n (x - 90) / 2 + lift
+            var shear = new SKMatrix(narrow, 0, W / 2f * (1 - narrow), -0.5f * narrow, 1, lift + 0.5f * narrow * W / 2f, 0, 0, 1);
+            c.SetMatrix(shear);
             GroundShadow(c, 90, 108, 170, 20, 80);
             if (piece == "locomotive") DrawEmoji(c, "locomotive", new SKRect(4, 4, 176, 116), flipX: left);
             else Wagon(c, piece == "car_loaded");
         });
-        return new Pic(bmp, 0.5f, 0.1f);
+        return new Pic(bmp, 0.5f, (lift + H - 108f) / (H + 2 * lift));
     }
+
+    /// <summary>How much of its side-view width a car keeps along the track: its body 152 x 0.84 = 128 of the 134-pixel step, the couplers meeting.</summary>
+    public const float TrainCarNarrowing = 0.84f;
+    /// <summary>The locomotive's: it keeps clear of the car behind it.</summary>
+    public const float TrainLocomotiveNarrowing = 0.76f;
 
     /// <summary>A side-view freight wagon: a red box on two wheel pairs, crates on top when loaded.</summary>
     static void Wagon(SKCanvas c, bool loaded)

@@ -5,11 +5,29 @@ namespace Velmor.Util;
 /// <summary>
 /// A scene's chain of back-key handlers (the Escape key). Handlers registered later answer first,
 /// so the topmost layer of the screen takes the key; the chain stops at the first handler that
-/// returns true (consumed).
+/// returns true (consumed). Layers that lie over every scene (the desktop publisher's own sheets,
+/// kept across scene loads) answer before any scene's chain, the newest first.
 /// </summary>
 public partial class BackKeyHandlers : OndraBehaviour
 {
     readonly List<Func<bool>> handlers = new();
+
+    sealed partial class Overlays
+    {
+        public readonly List<Func<bool>> list = new();
+    }
+
+    static List<Func<bool>> overlays { get { if (__Bridge_get_overlays(out var __r)) return __r; return Velmor.Platform.PerWorld<Overlays>.Current.list; } }
+
+    /// <summary>Lets a layer over every scene take the back key first, until <see cref="RemoveOverlayHandler"/>.</summary>
+    public static void AddOverlayHandler(Func<bool> handler)
+    {
+        if (__Bridge_AddOverlayHandler(handler)) return;
+        if (handler == null) throw new ArgumentNullException(nameof(handler));
+        overlays.Add(handler);
+    }
+
+    public static void RemoveOverlayHandler(Func<bool> handler) { if (__Bridge_RemoveOverlayHandler(handler)) return; overlays.Remove(handler); }
 
     /// <summary>Appends a handler; it lives as long as this component.</summary>
     public void AddHandler(Func<bool> handler)
@@ -30,6 +48,13 @@ public partial class BackKeyHandlers : OndraBehaviour
     {
         if (__Bridge_OnBackKeyDown()) return;
         // a handler may register another: this press runs the chain as it stood
+        var over = overlays.ToArray();
+        for (int i = over.Length - 1; i >= 0; i--)
+        {
+            if (!over[i]()) continue;
+            Log.Info("BackKeyHandler overlay OnBackKeyDown True");
+            return;
+        }
         var chain = handlers.ToArray();
         for (int i = chain.Length - 1; i >= 0; i--)
         {

@@ -35,6 +35,7 @@ public partial class MainPopupManager
         ProductionManager.OnProductionCompleted = CompleteProduction;
         UiHandler.ConfirmToUseJewel = (insufficient, jewel, confirm) => ShowInsufficientItemPopup(insufficient, jewel, confirm);
         UiRouting.ShowRewardVideo = (type, onFinished) => ShowUiRewardVideoPopup(type, onFinished);
+        UiRouting.ShowJewelShop = ShowJewelShopPopup;
     }
 
     void RemoveProductionRoutes()
@@ -43,6 +44,7 @@ public partial class MainPopupManager
         ProductionManager.OnProductionCompleted = null;
         UiHandler.ConfirmToUseJewel = null;
         UiRouting.ShowRewardVideo = null;
+        UiRouting.ShowJewelShop = null;
     }
 
     /// <summary>Finished products reach the open production popup of the facility's kind.</summary>

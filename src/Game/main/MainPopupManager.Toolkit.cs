@@ -5,7 +5,7 @@ using Velmor.Ui;
 namespace Velmor.Main;
 
 // The routing of the toolkit's own popups (time shortening, talks, system messages, help pages,
-// the text dialog with an item count) and of the review prompt: plain creations on the scene's
+// the text dialogs with an item count) and of the review prompt: plain creations on the scene's
 // popup manager; the callers initialise them.
 public partial class MainPopupManager
 {
@@ -21,6 +21,18 @@ public partial class MainPopupManager
     {
         if (__Bridge_CreateTextItemCountPopup(bodyText, buttonText, itemType, itemCount, okClicked, out var __r)) return __r;
         return popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked, buttonText);
+    }
+
+    /// <summary>
+    /// The text dialog whose count shows in the shortage colour while the player holds fewer than
+    /// <paramref name="itemCount"/>; a true answer of <paramref name="okClicked"/> closes it.
+    /// </summary>
+    public UiTextItemCountPopup CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked)
+    {
+        if (__Bridge_CreateTextNotEnoughButtonPopup(bodyText, itemType, itemCount, okClicked, out var __r)) return __r;
+        var popup = popupManager.CreatePopup<UiTextItemCountPopup>(ToolkitTemplates.Get(ToolkitTemplates.TEXT_NOT_ENOUGH));
+        popup?.Init(bodyText, itemType, itemCount, okClicked);
+        return popup;
     }
 
     /// <summary>The HUD's menu: settings, pages, the transfer code, the jewel detail, the review prompt and the way to the title.</summary>

@@ -16,7 +16,6 @@ namespace Velmor.Main;
 /// objects and tutorial phases open popups without templates of their own. It is also where the
 /// services, which know nothing of the interface, are connected to it: their hooks are installed
 /// when the component wakes and removed when it is destroyed.
-/// A method whose popup is not built yet logs "&lt;method&gt;: the popup is not available" and shows nothing.
 /// </summary>
 public partial class MainPopupManager : OndraBehaviour
 {
@@ -191,6 +190,4 @@ public partial class MainPopupManager : OndraBehaviour
         var text = MasterDataManager.Localize.GetText(key, value);
         popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
-
-    internal static void NotAvailable(string method) { if (__Bridge_NotAvailable(method)) return; Log.Info(method + ": the popup is not available"); }
 }

@@ -48,6 +48,8 @@ public static partial class MainSceneBuilder
         {
             // built ahead beside the title, the set-up goes in small steps (each frame takes some)
             RegisterTemplates();
+            // the status counters count up as the scene's fly-in icons land (none outside the scene)
+            UiRouting.CurrencyDiffSource = () => MainScene.GetMoveIconLayer();
             yield return null;
             var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
             var mainCamera = camera.AddComponent<Velmor.Engine.Render.Camera>();

@@ -22,6 +22,9 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     public RectTransform rectTransform;
     public OndraObject loading;
     public UiText bodyText;
+    /// <summary>The page's own text, in a list that scrolls when the page is longer than its area.</summary>
+    public UiText pageText;
+    public ScrollRect pageScroll;
     public WebView webViewObject;
     public string httpHost;
     IEnumerator updateLocalDataCoroutine;
@@ -93,19 +96,38 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
                 SystemBrowser.OpenURL(address);
                 ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
             }
-            else ShowBody(text, true);
+            else ShowPage(WithoutHeading(text, titleText != null ? titleText.GetComponent<Label>()?.text : null));
         }
     }
 
-    /// <summary>Shows a page's text from the top-left of the page area, or a short notice in its middle.</summary>
-    void ShowBody(string text, bool page = false)
+    /// <summary>A short notice in the middle of the page area.</summary>
+    void ShowBody(string text)
     {
-        if (__Bridge_ShowBody(text, page)) return;
+        if (__Bridge_ShowBody(text)) return;
         if (bodyText == null) return;
         bodyText.ondraObject.SetActive(true);
-        var label = bodyText.GetComponent<Label>();
-        if (label != null) label.alignment = page ? TextAlignment.TopLeft : TextAlignment.Center;
         bodyText.SetText(text);
+    }
+
+    /// <summary>A page's text from the top of the page area, scrolling when it is longer than the area.</summary>
+    void ShowPage(string text)
+    {
+        if (__Bridge_ShowPage(text)) return;
+        if (pageText == null) { ShowBody(text); return; }
+        if (pageScroll != null) pageScroll.ondraObject.SetActive(true);
+        pageText.SetText(text);
+        if (pageScroll != null) pageScroll.verticalNormalizedPosition = 1f;
+    }
+
+    /// <summary>The page's text without a first line that only repeats the popup's title (shown above it already).</summary>
+    public static string WithoutHeading(string text, string title)
+    {
+        if (__Bridge_WithoutHeading(text, title, out var __r)) return __r;
+        if (string.IsNullOrEmpty(text) || string.IsNullOrWhiteSpace(title)) return text ?? "";
+        int end = text.IndexOf('\n');
+        var first = end < 0 ? text : text[..end];
+        if (!string.Equals(first.Trim(), title.Trim(), StringComparison.CurrentCultureIgnoreCase)) return text;
+        return end < 0 ? "" : text[(end + 1)..];
     }
 
     /// <summary>The readable text of a page: its headings and paragraphs as lines, tags and scripts dropped, entities decoded.</summary>
@@ -208,5 +230,28 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
         body.fontSizeMax = 26;
         popup.bodyText = body.ondraObject.AddComponent<UiText>();
         body.ondraObject.SetActive(false);
+
+        // the page: its text in a list clipped to the page area, dragged or wheeled when longer
+        var viewport = UiFactory.CreatePanel("PageViewport", popup.rectTransform.transform, Vector2.Zero, new Vector2(920, 520), UiFactory.PanelColor, "panel_inner");
+        viewport.ondraObject.AddComponent<RectMask2D>();
+        var content = UiFactory.CreateRect("PageContent", viewport.transform, Vector2.Zero, new Vector2(860, 0));
+        content.anchorMin = new Vector2(0.5f, 1f);
+        content.anchorMax = new Vector2(0.5f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = new Vector2(0, -16);
+        var page = content.ondraObject.AddComponent<Label>();
+        page.fontSize = 26;
+        page.color = UiFactory.TextColor;
+        page.alignment = TextAlignment.TopLeft;
+        page.raycastTarget = false;
+        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        popup.pageText = content.ondraObject.AddComponent<UiText>();
+        var scroll = viewport.ondraObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport.rectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        popup.pageScroll = scroll;
+        viewport.ondraObject.SetActive(false);
     }
 }

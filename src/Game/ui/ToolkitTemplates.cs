@@ -21,6 +21,8 @@ public static partial class ToolkitTemplates
     public const string TEXT_ITEM_COUNT = "Popup/TextItemCountPopup";
     /// <summary>The same dialog for a question asked over the farm's own work (a decoration being placed): opening it leaves the farm as it is.</summary>
     public const string TEXT_ITEM_COUNT_OVER_FARM = "Popup/TextItemCountPopupOverFarm";
+    /// <summary>The same dialog whose count turns to the shortage colour while the player holds too few.</summary>
+    public const string TEXT_NOT_ENOUGH = "Popup/TextBuyNotEnoughPopup";
     public const string ITEM_ICON = "Prefabs/Ui/" + nameof(UiPrefabName.ITEM_ICON);
     public const string TIME_GAUGE = "Prefabs/Ui/" + nameof(UiPrefabName.TIME_GAUGE);
 
@@ -53,6 +55,11 @@ public static partial class ToolkitTemplates
             {
                 FillTextItemCount(root);
                 root.GetComponent<UiTextItemCountPopup>().preventResetFarm = true;
+            });
+            Templates.Register(TEXT_NOT_ENOUGH, root =>
+            {
+                FillTextItemCount(root);
+                root.GetComponent<UiTextItemCountPopup>().itemCount.changeColorWhenNotEnough = true;
             });
             Templates.Register(ITEM_ICON, FillItemIcon);
             Templates.Register(TIME_GAUGE, root => FillTimeGauge(root, new Vector2(300, 44)));

@@ -48,13 +48,13 @@ internal sealed class SiteFiles
                 // channel id | sub-channel id | store page; the desktop build reports no channel
                 return Text(context, "desktop|desktop|" + b + "/store.html", "text/plain");
             case "/legal/terms_of_service.html":
-                return Text(context, Pages.Page("Terms of service", Pages.Terms), "text/html");
+                return Text(context, Pages.Page(Pages.Terms), "text/html");
             case "/legal/privacy_policy.html":
-                return Text(context, Pages.Page("Privacy policy", Pages.Privacy), "text/html");
+                return Text(context, Pages.Page(Pages.Privacy), "text/html");
             case "/store.html":
-                return Text(context, Pages.Page("Update", Pages.Store), "text/html");
+                return Text(context, Pages.Page(Pages.Store), "text/html");
             case "/maintenance.html":
-                return Text(context, Pages.Page("Maintenance", Pages.Maintenance), "text/html");
+                return Text(context, Pages.Page(Pages.Maintenance), "text/html");
             case ServerSecret.ProofPath:
                 return Proof(context);
         }
@@ -78,9 +78,10 @@ internal sealed class SiteFiles
         if (parts.Length >= 4 && parts[^1] == "index.html" && Platforms.Contains(parts[^3]) && Languages.Contains(parts[^2]))
         {
             var page = string.Join("/", parts[..^3]);
-            if (page == "notice") return Notice(context);
+            var lang = parts[^2];
+            if (page == "notice") return Notice(context, lang);
             if (page is "faq" or "recommended_games" || (parts.Length == 5 && parts[0] == "abouts" && Pages.AboutPages.Contains(parts[1])))
-                return Text(context, Pages.Page(Pages.Title(page), Pages.About), "text/html");
+                return Text(context, Pages.Page(Pages.Of(page), lang), "text/html");
         }
         context.Response.StatusCode = 404;
         return Task.CompletedTask;
@@ -148,7 +149,7 @@ internal sealed class SiteFiles
         return Text(context, ServerSecret.Proof(server.Secret, nonce[0], context.Connection.LocalPort), "text/plain");
     }
 
-    Task Notice(HttpContext context)
+    Task Notice(HttpContext context, string lang)
     {
         var custom = Path.Combine(server.Options.ResolvedDataFolder, NoticeFile);
         string html;
@@ -160,7 +161,7 @@ internal sealed class SiteFiles
         }
         else
         {
-            html = Pages.Page("News", Pages.News);
+            html = Pages.Page(Pages.News, lang);
             date = DefaultNoticeDate;
         }
         return Bytes(context, Encoding.UTF8.GetBytes(html), "text/html; charset=utf-8", date);
@@ -180,7 +181,11 @@ internal sealed class SiteFiles
     }
 }
 
-/// <summary>The built-in pages, plain and short.</summary>
+/// <summary>
+/// The built-in pages in the player's language (the page address's language segment: "ja", "en",
+/// "zh-ch"; English for the pages that have none), in the game's own words. A page's heading is
+/// its own, never the popup's title again (the popup shows that above it).
+/// </summary>
 internal static class Pages
 {
     public static readonly HashSet<string> AboutPages = new(StringComparer.Ordinal)
@@ -188,17 +193,91 @@ internal static class Pages
         "fund_settlement_method", "right_notation", "specified_commercial_transaction_law", "privacy_policy", "terms_of_service",
     };
 
-    public const string News = "Welcome to the farm. This local server keeps your farm on this computer.";
-    public const string Terms = "These are the terms of service of the local game server. The game runs on this computer only.";
-    public const string Privacy = "The local game server keeps your farm in a file on this computer and sends it nowhere else.";
-    public const string Store = "A newer version of the game is needed. Please update the game.";
-    public const string Maintenance = "The game is under maintenance. Please come back a little later.";
-    public const string About = "This page is served by the local game server.";
+    /// <summary>A page: its heading and its paragraphs, in Japanese, English and Traditional Chinese.</summary>
+    public sealed record Text3(string[] ja, string[] en, string[] zh)
+    {
+        public string[] In(string lang) => lang switch { "ja" => ja, "zh-ch" => zh, _ => en };
+    }
 
-    public static string Title(string page) =>
-        CultureInfo.InvariantCulture.TextInfo.ToTitleCase(page.Replace("abouts/", "").Replace('_', ' '));
+    public static readonly Text3 News = new(
+        new[] { "ヴェルモア農園へようこそ！",
+            "収穫祭の依頼が始まりました。村の人たちの依頼に応えて、お祭りの景品をもらいましょう。",
+            "駅が直ると列車が走ります。貨車に品物を積んで送り出すと、ごほうびが届きます。",
+            "「フレンド」からお隣さんの農園を訪ねて、「いいね」を贈りましょう。",
+            "ヒント：植える作物を長押しすると、育つ時間と売値がわかります。" },
+        new[] { "Welcome to Velmor Farm!",
+            "The Harvest Festival Requests have begun: fill the villagers' requests to win festival prizes.",
+            "Once the station is repaired, trains come by: load the cars and send them off for a reward.",
+            "Tap Friends to visit your neighbours' farms and give them a Like.",
+            "Tip: hold a seed in the planting list to see how long it grows and what it sells for." },
+        new[] { "歡迎來到維爾莫農場！",
+            "豐收祭委託開始了！完成村民的委託，就能獲得祭典獎品。",
+            "車站修好後就會有火車來。把貨物裝上車廂送出，就能收到獎勵。",
+            "從「好友」拜訪鄰居的農場，送他們一個「讚」吧。",
+            "小提示：長按要種的作物，就能看到生長時間和售價。" });
 
-    public static string Page(string title, string text) =>
-        "<!DOCTYPE html>\n<html><head><meta charset=\"utf-8\"><title>" + WebUtility.HtmlEncode(title) + "</title></head>\n<body><h1>" +
-        WebUtility.HtmlEncode(title) + "</h1><p>" + WebUtility.HtmlEncode(text) + "</p></body></html>\n";
+    public static readonly Text3 Terms = new(
+        new[] { "ご利用にあたって", "ヴェルモア農園を遊ぶ前にお読みください。", "ゲーム内の通貨や品物はゲームの中だけで使えるもので、払い戻しや換金はできません。", "ほかのプレイヤーの迷惑になる名前や行いはご遠慮ください。" },
+        new[] { "Before you play", "Please read this before playing Velmor Farm.", "Coins, jewels and items are for use in the game only and cannot be refunded or exchanged for money.", "Please choose names and behave in ways that do not trouble other players." },
+        new[] { "遊玩之前", "遊玩維爾莫農場前請先閱讀。", "遊戲中的金幣、寶石和道具只能在遊戲內使用，無法退款或兌換現金。", "請勿使用會困擾其他玩家的名稱或行為。" });
+
+    public static readonly Text3 Privacy = new(
+        new[] { "あなたの情報について", "農園、プレイヤーID、設定はこのパソコンに保存され、次に遊ぶときに続きから始められます。", "お隣さんの農園を訪ねたときに見えるのは、農園の名前、レベル、アイコンと称号だけです。" },
+        new[] { "About your information", "Your farm, your player ID and your settings are saved on this computer, so you can carry on where you left off.", "When neighbours visit, they see only your farm's name, level, icon and title." },
+        new[] { "關於你的資訊", "農場、玩家ID和設定都保存在這台電腦上，下次遊玩時可以接著玩。", "鄰居拜訪時只會看到你農場的名稱、等級、頭像和稱號。" });
+
+    public static readonly Text3 Faq = new(
+        new[] { "みんなから届いた質問",
+            "Q. 作物が育つまでどのくらい？ A. 植える作物を長押しすると、育つ時間がわかります。",
+            "Q. 倉庫がいっぱいです。 A. 品物を売るか、倉庫を広げましょう。",
+            "Q. 別のパソコンで続きを遊びたい。 A. メニューの「機種変更」で引き継ぎコードを出してください。" },
+        new[] { "Questions players ask",
+            "Q. How long do crops take? A. Hold a seed in the planting list to see its growing time.",
+            "Q. My warehouse is full. A. Sell some items, or expand the warehouse.",
+            "Q. How do I carry on on another computer? A. Open Move to this device in the menu and use your transfer code." },
+        new[] { "玩家常見的問題",
+            "Q. 作物要多久才會長好？ A. 長按要種的作物，就能看到生長時間。",
+            "Q. 倉庫滿了。 A. 賣掉一些道具，或擴建倉庫。",
+            "Q. 想在另一台電腦繼續玩。 A. 在選單的「更換裝置」取得轉移碼。" });
+
+    public static readonly Text3 Games = new(
+        new[] { "ほかのゲーム", "いまご案内できるゲームはありません。またのぞいてみてください。" },
+        new[] { "More games", "There are no other games to show right now. Please look again another time." },
+        new[] { "更多遊戲", "目前沒有其他遊戲可以介紹，請下次再來看看。" });
+
+    public static readonly Text3 About = new(
+        new[] { "ヴェルモア農園", "このページの内容は、いまは用意がありません。" },
+        new[] { "Velmor Farm", "There is nothing on this page yet." },
+        new[] { "維爾莫農場", "此頁面目前還沒有內容。" });
+
+    public static readonly Text3 Store = new(
+        new[] { "アップデートのお願い", "新しいバージョンのゲームが必要です。ゲームを更新してください。" },
+        new[] { "Please update", "A newer version of the game is needed. Please update the game." },
+        new[] { "請更新遊戲", "需要新版本的遊戲，請更新遊戲。" });
+
+    public static readonly Text3 Maintenance = new(
+        new[] { "メンテナンス中", "ただいまメンテナンス中です。しばらくしてからまた遊んでください。" },
+        new[] { "Under maintenance", "The game is under maintenance. Please come back a little later." },
+        new[] { "維護中", "遊戲正在維護中，請稍後再來。" });
+
+    /// <summary>The built-in page of a web-view page name (the part before the platform).</summary>
+    public static Text3 Of(string page) => page switch
+    {
+        "faq" => Faq,
+        "recommended_games" => Games,
+        "abouts/privacy_policy" => Privacy,
+        "abouts/terms_of_service" => Terms,
+        _ => About,
+    };
+
+    /// <summary>A page in <paramref name="lang"/>: the first text its heading, the rest its paragraphs.</summary>
+    public static string Page(Text3 text, string lang = "en")
+    {
+        var lines = text.In(lang);
+        var html = new System.Text.StringBuilder();
+        html.Append("<!DOCTYPE html>\n<html lang=\"").Append(lang == "zh-ch" ? "zh-Hant" : lang).Append("\"><head><meta charset=\"utf-8\"><title>")
+            .Append(WebUtility.HtmlEncode(lines[0])).Append("</title></head>\n<body><h1>").Append(WebUtility.HtmlEncode(lines[0])).Append("</h1>\n");
+        foreach (var line in lines.Skip(1)) html.Append("<p>").Append(WebUtility.HtmlEncode(line)).Append("</p>\n");
+        return html.Append("</body></html>\n").ToString();
+    }
 }

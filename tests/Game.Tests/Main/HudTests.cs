@@ -38,7 +38,7 @@ public sealed class HudTests
         }
     }
 
-    static Label CoinLabel(HudRig hud) => hud.Hud<MainCoinJewel>().coinText.GetComponent<Label>();
+    static Label CoinLabel(HudRig hud) => hud.Hud<UiCoinJewel>().coinNumText.GetComponent<Label>();
 
     [Fact]
     public void ACoinGainWithAPlaceCountsUpWhenItsIconLandsAndAPaymentDropsAtOnce()
@@ -172,7 +172,7 @@ public sealed class HudTests
         {
             ["OrderButton"] = "ShowOrderPopup", ["QuestButton"] = "ShowQuestPopup", ["StationButton"] = "ShowStationPopup",
             ["DecoButton"] = "ShowDecoPopup", ["SocialButton"] = "ShowSocialPopup", ["WarehouseButton"] = "ShowWarehousePopup",
-            ["PlayerIcon"] = "ShowProfilePopup",
+            ["PlayerIcon"] = "ShowProfilePopup", ["Jewel"] = "ShowJewelShopPopup",
         };
         // the buttons whose popups are built open them
         var opens = new Dictionary<string, Type>
@@ -180,7 +180,7 @@ public sealed class HudTests
             ["QuestButton"] = typeof(Velmor.Popup.Quest.QuestPopup), ["WarehouseButton"] = typeof(Velmor.Popup.Warehouse.WarehousePopup),
             ["OrderButton"] = typeof(Velmor.Popup.Order.OrderPopup), ["StationButton"] = typeof(Velmor.Popup.Station.MyStationPopup),
             ["DecoButton"] = typeof(Velmor.Popup.DecoCatalogue.DecoPopup), ["SocialButton"] = typeof(Velmor.Popup.Social.SocialPopup),
-            ["PlayerIcon"] = typeof(Velmor.Popup.Profile.ProfilePopup),
+            ["PlayerIcon"] = typeof(Velmor.Popup.Profile.ProfilePopup), ["Jewel"] = typeof(Velmor.Popup.JewelShop.JewelShopPopup),
         };
         foreach (var (name, route) in expected)
         {
@@ -191,8 +191,24 @@ public sealed class HudTests
                 Assert.Contains(hud.Rig.Popups.Popups(), p => p.GetType() == popupType);
                 continue;
             }
-            Assert.True(hud.Rig.Logged(route + ": the popup is not available"), name);
+            Assert.Fail(name + " opens no popup: " + route);
         }
+        Assert.False(hud.Rig.Logged("not available"));
+    }
+
+    [Fact]
+    public void TheNotEnoughDialogShowsTheCountInTheShortageColourUntilThePlayerHoldsEnough()
+    {
+        using var hud = new HudRig(new CoreData { lv = 2, xp = 12, coin = 500 });
+        var coin = Velmor.Common.SpriteManager.Instance.itemCoin;
+        var popup = MainScene.GetMainPopupManager().CreateTextNotEnoughButtonPopup("Buy it?", coin, 800, () => true);
+        hud.Rig.Driver.Step(2);
+        Assert.Contains(hud.Rig.Popups.Popups(), p => p == popup);
+        var label = popup.itemCount.text.GetComponent<Label>();
+        Assert.Contains("800", label.text);
+        Assert.Contains("<color=", label.text);
+        var plain = hud.Rig.Popups.CreateTextItemCountPopup("Buy it?", coin, 400, () => true);
+        Assert.DoesNotContain("<color=", plain.itemCount.text.GetComponent<Label>().text);
     }
 
     [Fact]

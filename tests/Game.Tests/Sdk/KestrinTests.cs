@@ -216,7 +216,7 @@ public class KestrinTests
             KSSDK_Mgr.ShowInquiry("{\"gameRoleId\":\"4711\",\"gameVersion\":\"1.0.0\"}");
             rig.Frames();
             var inquiry = Assert.Single(DesktopAccountSheet.Open);
-            Assert.Contains("4711", inquiry.message.text);
+            Assert.Contains(Velmor.Ui.UserIdBlocks.Format(4711), inquiry.message.text);   // in the form the other screens show
             Assert.Null(inquiry.actionButton);
             inquiry.closeButton.onClick.Invoke();
             rig.Frames();

@@ -140,4 +140,39 @@ public sealed class StationRouteTests
             Assert.True(one.stationData.trains[1].arrivalTime > clock.Now.ToUnixTimeMilliseconds());
         }
     }
+
+    [Fact]
+    public void EachNeighbourHasTheFarmOfItsLevelAndALookOfItsOwn()
+    {
+        var clock = new ManualClock();
+        using var server = new ServerUnderTest(o => o.Clock = clock);
+        var store = server.Server.Store;
+        var master = server.Server.Rules;
+        var icons = new HashSet<int>();
+        foreach (var (account, _, level) in NeighbourFarms.Neighbours)
+        {
+            var user = store.FindByAccount(NeighbourFarms.ProviderId, NeighbourFarms.ChannelId, account);
+            var one = JsonUtil.ToObject<UserData1>(store.GetRecord(user.Id, PlayerState.UserData1Record));
+            var tiles = one.farmData.tiles;
+            // every building and field its level unlocks stands built on the farm
+            foreach (var row in master.Facilities.Values.Where(f => f.enabled && f.unlockLv <= level))
+            {
+                Assert.True(one.facilityList.facilities.TryGetValue(row.id, out var built) && built.buildCompleted, account + ": facility " + row.id);
+                Assert.Contains(tiles, t => t.facilityId == row.id);
+            }
+            Assert.DoesNotContain(one.facilityList.facilities.Keys, id => master.Facility(id).unlockLv > level);
+            // decorations of its level, and crops of its level growing
+            var decorations = tiles.Where(t => t.facilityId == 0 && master.Deco(t.decoId).facilityType == 0 && master.Deco(t.decoId).priceCoin > 0).ToList();
+            Assert.True(decorations.Select(t => t.decoId).Distinct().Count() >= 3, account + ": decorations");
+            Assert.All(decorations, t => Assert.True(master.Deco(t.decoId).unlockLv <= level));
+            Assert.Contains(one.facilityList.facilities.Values, f => f.cropId > 0);
+            // placed as a player places: nothing overlaps, nothing stands off the farm
+            foreach (var t in tiles)
+                Assert.True(Velmor.Rules.FarmTiles.CanStand(tiles, master.Deco, master.Deco(t.decoId), t.x, t.y, t).IsOk, account + ": " + t.decoId + " at " + t.x + "," + t.y);
+            // its own icon, and the title of its level
+            Assert.True(icons.Add(one.coreData.icon), account + " shares its icon");
+            var title = server.Server.Master.Document.nickname.rows.Single(r => r.id == one.coreData.nickname);
+            Assert.True(title.lv > 1 && title.lv <= level, account + ": title of level " + title.lv);
+        }
+    }
 }

@@ -10,6 +10,7 @@ using Velmor.Master;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Title;
 
@@ -51,6 +52,47 @@ public sealed class TitleSceneTests
         .Select(e => ProgressLine.Match(e.Message))
         .Where(m => m.Success)
         .Select(m => int.Parse(m.Groups[1].Value));
+
+    [Fact]
+    public void TheBackKeyClosesEachDesktopSheetAndLeavesTheTitleMenuUnderItOpen()
+    {
+        using var server = new ServerUnderTest();
+        using var rig = new TitleRig();
+        server.Follow(rig.Driver);
+        var native = Velmor.Platform.Desktop.DesktopKestrinHelper.Current;
+        native.ShowPagesInWindow = true;
+        try
+        {
+            var title = OpenTitle(rig, server);
+            LogInToPublisher(rig);
+            var robot = Velmor.Testing.PlayerRobot.For(rig.Driver);
+            var texts = MasterDataManager.Localize;
+            var popups = title.titlePopupManager.popupManager;
+            robot.TapWidget("MenuButton");
+            robot.WaitUntil(() => popups.GetPopup<TitleMenuPopup>() != null, "the title menu");
+            var menu = popups.GetPopup<TitleMenuPopup>();
+
+            foreach (var (entry, body) in new[]
+            {
+                ("title_menu_inquiry", texts.GetText(Velmor.Platform.Desktop.DesktopAccountSheet.InquiryNoIdMessageKey)),
+                ("title_menu_switch_account", texts.GetText(Velmor.Platform.Desktop.DesktopAccountSheet.AccountMessageKey, Velmor.Platform.Desktop.DesktopKestrinAccount.UserName)),
+            })
+            {
+                robot.TapText(texts.GetText(entry));
+                robot.WaitForText(body);
+                robot.Back();
+                robot.WaitUntil(() => !robot.Shows(body), entry + "'s sheet closed by the back key");
+                Assert.Empty(Velmor.Platform.Desktop.DesktopAccountSheet.Open);
+                Assert.True(menu, entry + ": the menu under the sheet stays open");
+                Assert.Equal(new[] { menu }, popups.Popups().ToArray());   // and nothing opened over it
+                Assert.True(KSSDK_Mgr.IsLogin());
+            }
+            // with no sheet the key goes to the menu again
+            robot.Back();
+            robot.WaitUntil(() => !menu, "the menu closed by the back key");
+        }
+        finally { native.ShowPagesInWindow = false; }
+    }
 
     [Fact]
     public void ATapLogsInAgainstTheLocalServerAndReachesTheMainScene()

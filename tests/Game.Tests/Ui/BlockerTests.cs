@@ -104,6 +104,27 @@ public class BlockerTests
         Assert.False(BlockLayer.OnBackKeyDown());
     }
 
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Coming_home_to_a_farm_without_a_name_shows_no_name_plate(string name)
+    {
+        using var rig = new UiRig(withSound: false);
+        BlockLayer.ActiveChangeFarmBlocker(name, "EN");
+        rig.Step(2);
+        Assert.False(BlockLayer.FarmChangeBlocker.textLayout.activeSelf);
+        BlockLayer.HideFarmChangeBlocker();
+    }
+
+    [Theory]
+    [InlineData("Maple Farm", 100004, "Maple Farm")]
+    [InlineData("", 100004, "100-004")]           // a new player goes by the id
+    [InlineData(" ", 1234, "123-4")]
+    [InlineData(null, 0, "")]                      // neither: nothing
+    public void A_player_goes_by_the_farm_name_else_by_the_id(string name, int userId, string shown) =>
+        Assert.Equal(shown, UserIdBlocks.NameOrId(name, userId));
+
     [Fact]
     public void The_farm_change_blocker_draws_a_typed_farm_name_as_plain_text()
     {

@@ -396,15 +396,16 @@ public static partial class FarmBundleBuilders
         var loco = r.ondraObject.AddComponent<FarmLocomotive>();
         var wheel = e.GetSprite("wheel");
         loco.rearWheel = Part(r.ondraObject, "RearWheel", wheel);
-        loco.rearWheel.transform.localPosition = new Vector3(-40, 8, 0);
+        // the picture stands along the track (up to the right at 1 : 2): a wheel further right stands higher
+        loco.rearWheel.transform.localPosition = new Vector3(-30, -7, 0);
         loco.rearWheel.sortingOrder = 13;
         loco.frontWheel = Part(r.ondraObject, "FrontWheel", wheel);
-        loco.frontWheel.transform.localPosition = new Vector3(40, 8, 0);
+        loco.frontWheel.transform.localPosition = new Vector3(30, 23, 0);
         loco.frontWheel.sortingOrder = 13;
         loco.bar = Child(r.ondraObject, "Bar").transform;
         var vapour = r.ondraObject.AddComponent<FarmVaporCreator>();
         var puff = Part(r.ondraObject, "Vapour", e.GetSprite("vapour_2") ?? e.GetSprite("vapour_0"));
-        puff.transform.localPosition = new Vector3(30, 90, 0);
+        puff.transform.localPosition = new Vector3(23, 101, 0);
         puff.sortingOrder = order;
         puff.ondraObject.SetActive(false);
         vapour.vapor = puff;

@@ -9,7 +9,8 @@ namespace Velmor.Main.Farm;
 /// <summary>
 /// Where the farm's taps lead outside the farm: the main scene's popup routing
 /// (<see cref="MainPopupManager"/>, whose show methods the popup layers fill in). Outside the main
-/// scene (no routing) a route logs "not available" and does nothing. Tests may replace a route
+/// scene (a farm built on its own, as the tests do) there is no popup to open: a route logs that
+/// and does nothing. Tests may replace a route
 /// with <see cref="Override"/>.
 /// </summary>
 public static partial class FarmRoutes
@@ -70,14 +71,14 @@ public static partial class FarmRoutes
 
     static MainPopupManager Routing { get { if (__Bridge_get_Routing(out var __r)) return __r; return MainScene.GetMainPopupManager(); } }
 
-    internal static void NotAvailable(string route) { if (__Bridge_NotAvailable(route)) return; Log.Warning("FarmRoutes: not available: " + route); }
+    static void NoRouting(string route) { if (__Bridge_NoRouting(route)) return; Log.Warning("FarmRoutes: " + route + " opens nothing outside the main scene"); }
 
     static bool Open(string name)
     {
         if (__Bridge_Open(name, out var __r)) return __r;
         overrides?.opened?.Invoke(name);
         if (Routing != null) return true;
-        NotAvailable(name);
+        NoRouting(name);
         return false;
     }
 
@@ -173,7 +174,7 @@ public static partial class FarmRoutes
         if (__Bridge_OpenOtherStationPopup()) return;
         if (!Open(nameof(ShowOtherStationPopup)) && ShowOtherStationPopup == null) return;
         if (ShowOtherStationPopup != null) ShowOtherStationPopup();
-        else NotAvailable(nameof(ShowOtherStationPopup));
+        else Routing.ShowOtherStationPopup();
     }
 
     /// <summary>A character talk of a talk group, as a step routine that ends with the talk.</summary>

@@ -165,13 +165,18 @@ public static partial class MainSceneBuilder
         return star.transform;
     }
 
-    static MainCoinJewel BuildCoinJewel(Transform parent, out Transform coinIcon, out Transform jewelIcon)
+    static UiCoinJewel BuildCoinJewel(Transform parent, out Transform coinIcon, out Transform jewelIcon)
     {
         if (__Bridge_BuildCoinJewel(parent, out coinIcon, out jewelIcon, out var __r)) return __r;
         var area = UiFactory.Pin(UiFactory.CreateRect("CoinJewel", parent, new Vector2(-90, 318), new Vector2(400, 52)), TopLeft);
-        var counter = area.ondraObject.AddComponent<MainCoinJewel>();
-        counter.coinText = Counter(area, "Coin", new Vector2(-100, 0), out coinIcon, s => s.coin);
-        counter.jewelText = Counter(area, "Jewel", new Vector2(100, 0), out jewelIcon, s => s.jewel);
+        var counter = area.ondraObject.AddComponent<UiCoinJewel>();
+        counter.coinNumText = Counter(area, "Coin", new Vector2(-100, 0), out coinIcon, s => s.coin);
+        counter.jewelNumText = Counter(area, "Jewel", new Vector2(100, 0), out jewelIcon, s => s.jewel);
+        // a tap on the jewel counter opens the jewel shop
+        var jewelPanel = counter.jewelNumText.transform.parent;
+        var jewelButton = jewelPanel.ondraObject.AddComponent<UiButton>();
+        jewelButton.targetGraphic = jewelPanel.ondraObject.GetComponent<Image>();
+        counter.jewelButton = jewelButton;
         return counter;
     }
 

@@ -11,7 +11,7 @@ namespace Velmor.Main;
 /// <summary>The HUD's status block: player icon, level display, coins and jewels; which of them show follows the farm interface mode.</summary>
 public partial class MainStatus : OndraBehaviour
 {
-    public MainCoinJewel coinJewelArea;
+    public UiCoinJewel coinJewelArea;
     public Image iconImage;
 
     /// <summary>The children of the status block shown in a farm interface mode (all, only the coins and jewels, none).</summary>
@@ -60,52 +60,6 @@ public partial class MainStatus : OndraBehaviour
             bool show = visible == Visible.All || (visible == Visible.CoinJewel && coinJewelArea && child == coinJewelArea.transform);
             child.ondraObject.SetActive(show);
         }
-    }
-}
-
-/// <summary>
-/// The coins and jewels counters: they start from the wallet and move when the fly-in layer
-/// reports a change (a gain counts up, a payment drops at once), and start again from the wallet
-/// when the core record is fetched anew.
-/// </summary>
-public partial class MainCoinJewel : OndraBehaviour
-{
-    public StatusNumText coinText;
-    public StatusNumText jewelText;
-    MoveIconLayer layer;
-
-    protected override void Awake()
-    {
-        if (__Bridge_Awake()) return;
-        if (!GameInitializer.IsInitialize) return;
-        coinText.Init(CoreDataService.coin, "coin_upper_limit");
-        jewelText.Init(CoreDataService.jewel, "jewel_upper_limit");
-        layer = MainScene.GetMoveIconLayer();
-        if (layer)
-        {
-            layer.OnCoinDiffUiChanged += coinText.SetDiff;
-            layer.OnJewelDiffUiChanged += jewelText.SetDiff;
-        }
-        CoreDataService.OnCoreAndItemsRefreshed += Refresh;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (__Bridge_OnDestroy()) return;
-        if (layer)
-        {
-            layer.OnCoinDiffUiChanged -= coinText.SetDiff;
-            layer.OnJewelDiffUiChanged -= jewelText.SetDiff;
-        }
-        CoreDataService.OnCoreAndItemsRefreshed -= Refresh;
-        base.OnDestroy();
-    }
-
-    public void Refresh()
-    {
-        if (__Bridge_Refresh()) return;
-        coinText.Reset(CoreDataService.coin);
-        jewelText.Reset(CoreDataService.jewel);
     }
 }
 

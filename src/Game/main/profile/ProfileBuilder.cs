@@ -51,9 +51,11 @@ public static partial class MainSceneBuilder
         profile.btnLiked = like.ondraObject.AddComponent<UiLikeButton>();
         profile.btnLiked.button = like;
         profile.btnLiked.text = like.GetComponentInChildren<UiText>();
-        profile.btnLeft = KeyButton("Left", root, new Vector2(-580, 0), null, "button_blue", "<");
+        // the arrows stand whole inside the screen's sides, a margin from the edge, below the
+        // event history under the card
+        profile.btnLeft = KeyButton("Left", root, new Vector2(-640 + ARROW_MARGIN + ARROW_SIZE.X / 2, ARROW_Y), null, "button_blue", "<", ARROW_SIZE);
         UiFactory.Pin(profile.btnLeft.transform as RectTransform, RectTransformExtensions.AnchorLayout.MiddleLeft);
-        profile.btnRight = KeyButton("Right", root, new Vector2(580, 0), null, "button_blue", ">");
+        profile.btnRight = KeyButton("Right", root, new Vector2(640 - ARROW_MARGIN - ARROW_SIZE.X / 2, ARROW_Y), null, "button_blue", ">", ARROW_SIZE);
         UiFactory.Pin(profile.btnRight.transform as RectTransform, RectTransformExtensions.AnchorLayout.MiddleRight);
         profile.backButton = KeyButton("Back", root, new Vector2(0, -300), "profile_button_back", "button_green");
         UiFactory.Pin(profile.backButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
@@ -71,16 +73,23 @@ public static partial class MainSceneBuilder
         return label;
     }
 
-    static UiButton KeyButton(string name, Transform parent, Vector2 position, string key, string sprite, string text = "")
+    static readonly Vector2 ARROW_SIZE = new(96, 72);
+    const float ARROW_MARGIN = 14;
+    const float ARROW_Y = -90;
+
+    /// <summary>A button with a keyed label in the HUD buttons' thin outline, shrinking to fit a long text.</summary>
+    static UiButton KeyButton(string name, Transform parent, Vector2 position, string key, string sprite, string text = "", Vector2? size = null)
     {
-        if (__Bridge_KeyButton(name, parent, position, key, sprite, text, out var __r)) return __r;
-        var button = UiFactory.CreateButton<UiButton>(name, parent, position, new Vector2(170, 52), UiFactory.ButtonColor, text ?? "", 24, sprite);
+        if (__Bridge_KeyButton(name, parent, position, key, sprite, text, size, out var __r)) return __r;
+        var button = UiFactory.CreateButton<UiButton>(name, parent, position, size ?? new Vector2(170, 52), UiFactory.ButtonColor, text ?? "", 24, sprite);
         var label = button.GetComponentInChildren<Label>();
         label.outlineWidth = 0.2f;
         label.outlineColor = UiFactory.FrameColor;
+        label.enableAutoSizing = true;
+        label.fontSizeMin = 14;
+        label.fontSizeMax = 24;
         var uiText = label.ondraObject.AddComponent<UiText>();
         if (key != null) uiText.localizeKey = key;
-        label.ondraObject.AddComponent<UiTextOutline>();
         return button;
     }
 }

@@ -174,7 +174,9 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
                 Show(btnFollow, !d.isFollowing);
                 Show(btnUnfollow, d.isFollowing);
                 if (btnLiked) btnLiked.Init(d.isLiked, d.userId, OnBtnClose);
-                SetPlain(txtName, d.name);
+                // a player who has set no name goes by the id (shown beside it on a visit)
+                SetPlain(txtName, d.isShowUserid && string.IsNullOrWhiteSpace(d.name) ? string.Empty : UserIdBlocks.NameOrId(d.name, d.userId));
+                Show(txtName, !string.IsNullOrEmpty(txtName ? txtName.text : null));
                 if (txtName) LanguageManager.SetLangFontToText(d.farmNameLang, txtName);
                 SetPlain(txtLevel, d.level.ToString(CultureInfo.InvariantCulture));
                 SetPlain(txtNickname, MasterDataManager.Localize.GetNickname(d.nicknameId));

@@ -62,7 +62,7 @@ public partial class UiProfileButton : OndraBehaviour
         if (profileData != null)
         {
             // another player's texts are shown as typed: markup in them is never read
-            SetPlain(nameText, profileData.name);
+            SetPlain(nameText, UserIdBlocks.NameOrId(profileData.name, profileData.userId));
             if (nameText) LanguageManager.SetLangFontToText(profileData.nameLang, nameText);
             SetPlain(levelText, profileData.level.ToString(CultureInfo.InvariantCulture));
             var nickname = MasterDataManager.Localize.GetNickname(profileData.nickname);

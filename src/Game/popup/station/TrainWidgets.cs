@@ -21,38 +21,57 @@ public partial class UiTrain : OndraBehaviour
     /// <summary>The containers in slot order: element i shows slot i.</summary>
     public UiTrainContainer[] containers = Array.Empty<UiTrainContainer>();
 
+    /// <summary>The engine's distance from the container coupled to it, as the template places it; taken at the first layout.</summary>
+    float coupling = float.NaN;
+
     public void SetupContainers<T>(ITrainService<T> service, UiTrainContainer.Behavior behavior) where T : TrainItemServiceBase
     {
         if (__Bridge_SetupContainers<T>(service, behavior)) return;
+        TakeCoupling();
         for (int i = 0; i < containers.Length; i++) containers[i].Init(service.GetTrainItemService(i), behavior);
+        CoupleFirstCar();
     }
 
     /// <summary>
     /// Mirrors the train so that it faces the other way: the engine turns round and moves to the
-    /// other end of the row of containers (mirrored about the row's middle, so that it keeps its
-    /// gap to the nearest container and covers none).
+    /// other end of the row of containers, where it stays coupled to the container next to it.
     /// </summary>
     public void Turn()
     {
         if (__Bridge_Turn()) return;
+        TakeCoupling();
         if (firstCar != null)
         {
             var s = firstCar.localScale;
             firstCar.localScale = new Vector3(-s.X, 1f, 1f);
-            var p = firstCar.localPosition;
-            float middle = RowMiddle();
-            firstCar.localPosition = new Vector3(2f * middle - p.X, p.Y, 0f);
         }
+        CoupleFirstCar();
         var own = transform.localPosition;
         transform.localPosition = new Vector3(-own.X, own.Y, 0f);
     }
 
-    /// <summary>The local x of the middle of the row of containers (0 without containers).</summary>
-    float RowMiddle()
+    void TakeCoupling()
     {
-        if (__Bridge_RowMiddle(out var __r)) return __r;
-        if (containers.Length == 0 || containers[0] == null || containers[^1] == null) return 0f;
-        return (containers[0].transform.localPosition.X + containers[^1].transform.localPosition.X) * 0.5f;
+        if (__Bridge_TakeCoupling()) return;
+        if (!float.IsNaN(coupling) || firstCar == null || containers.Length == 0 || containers[0] == null || containers[^1] == null) return;
+        float x = firstCar.localPosition.X;
+        coupling = IsTurned ? containers[0].transform.localPosition.X - x : x - containers[^1].transform.localPosition.X;
+    }
+
+    /// <summary>
+    /// Puts the engine right after the last container the train runs (before the first when it
+    /// is turned), so that a train of fewer slots than the row has keeps its engine coupled.
+    /// </summary>
+    void CoupleFirstCar()
+    {
+        if (__Bridge_CoupleFirstCar()) return;
+        if (firstCar == null || float.IsNaN(coupling)) return;
+        int first = Array.FindIndex(containers, c => c != null && c.ondraObject.activeSelf);
+        int last = Array.FindLastIndex(containers, c => c != null && c.ondraObject.activeSelf);
+        if (first < 0) { first = 0; last = containers.Length - 1; }
+        var p = firstCar.localPosition;
+        float x = IsTurned ? containers[first].transform.localPosition.X - coupling : containers[last].transform.localPosition.X + coupling;
+        firstCar.localPosition = new Vector3(x, p.Y, 0f);
     }
 
     /// <summary>Whether the train faces the arrival direction (turned an odd number of times).</summary>

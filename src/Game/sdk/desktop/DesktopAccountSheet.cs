@@ -3,6 +3,7 @@ using Velmor.Engine;
 using Velmor.Engine.Ui;
 using Velmor.Master;
 using Velmor.Ui;
+using Velmor.Util;
 
 namespace Velmor.Platform.Desktop;
 
@@ -17,6 +18,8 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
 {
     public const int SORTING_ORDER = DesktopStoreSheet.SORTING_ORDER;
     public const string InquiryMessageKey = "desktop_inquiry_message";
+    /// <summary>The page for a player who has no id yet (before the first start).</summary>
+    public const string InquiryNoIdMessageKey = "desktop_inquiry_message_no_id";
     public const string AccountMessageKey = "desktop_account_message";
 
     sealed partial class Sheets
@@ -34,14 +37,26 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
     public UiButton actionButton;
     public UiButton closeButton;
     Action onAction, onClosed;
+    Func<bool> backKey;
     bool answered;
 
-    /// <summary>The customer-service page with the player's id; <paramref name="onClosed"/> runs when it is closed.</summary>
-    public static DesktopAccountSheet ShowInquiry(string playerId, Action onClosed)
+    /// <summary>
+    /// The customer-service page with the player's id in the form the other screens show it
+    /// ("100-004"); a player with no id yet (0 or none) is told when it comes. <paramref name="onClosed"/>
+    /// runs when it is closed.
+    /// </summary>
+    public static DesktopAccountSheet ShowInquiry(int playerId, Action onClosed)
     {
         if (__Bridge_ShowInquiry(playerId, onClosed, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
-        return Show(texts.GetText("title_menu_inquiry"), texts.GetText(InquiryMessageKey, playerId ?? ""), null, null, onClosed);
+        return Show(texts.GetText("title_menu_inquiry"), InquiryMessage(playerId), null, null, onClosed);
+    }
+
+    public static string InquiryMessage(int playerId)
+    {
+        if (__Bridge_InquiryMessage(playerId, out var __r)) return __r;
+        var texts = MasterDataManager.Localize;
+        return playerId > 0 ? texts.GetText(InquiryMessageKey, UserIdBlocks.Format(playerId)) : texts.GetText(InquiryNoIdMessageKey);
     }
 
     /// <summary>The account centre: <paramref name="onSwitch"/> runs when the player switches the account.</summary>
@@ -79,7 +94,18 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
             UiFactory.CancelButtonColor, texts.GetText(actionText != null ? "common_cancel" : "common_ok"), 24f, "button_grey");
         sheet.closeButton.onClick.AddListener(sheet.Dismiss);
         open.Add(sheet);
+        sheet.backKey = sheet.OnBackKeyDown;
+        BackKeyHandlers.AddOverlayHandler(sheet.backKey);
         return sheet;
+    }
+
+    /// <summary>The back key closes the sheet (as its close or cancel button), and goes no further.</summary>
+    bool OnBackKeyDown()
+    {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
+        if (answered) return false;
+        Dismiss();
+        return true;
     }
 
     /// <summary>The action button (switch the account); the sheet closes.</summary>
@@ -94,6 +120,7 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
         if (answered) return;
         answered = true;
         open.Remove(this);
+        if (backKey != null) BackKeyHandlers.RemoveOverlayHandler(backKey);
         Destroy(ondraObject);
         try { then?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
@@ -103,6 +130,7 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
     {
         if (__Bridge_OnDestroy()) return;
         open.Remove(this);
+        if (backKey != null) BackKeyHandlers.RemoveOverlayHandler(backKey);
         if (!answered)
         {
             // gone without an answer (the world ends): as closed

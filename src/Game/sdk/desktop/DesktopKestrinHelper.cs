@@ -179,12 +179,13 @@ public sealed partial class DesktopKestrinHelper : INativeLibrary
     }
 
     /// <summary>The player id the customer-service request names ("gameRoleId"), or empty.</summary>
-    static string PlayerId(string roleInfo)
+    /// <summary>The player id the game sent with the call, or 0 when it sent none.</summary>
+    static int PlayerId(string roleInfo)
     {
         if (__Bridge_PlayerId(roleInfo, out var __r)) return __r;
-        if (string.IsNullOrEmpty(roleInfo)) return "";
+        if (string.IsNullOrEmpty(roleInfo)) return 0;
         var m = System.Text.RegularExpressions.Regex.Match(roleInfo, "\"gameRoleId\"\\s*:\\s*\"?([0-9]+)");
-        return m.Success ? m.Groups[1].Value : "";
+        return m.Success && int.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
     }
 
     static Dictionary<string, object> Indexed(bool ok, string tag, string value)

@@ -40,6 +40,7 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
     public UiButton buyButton;
     public UiButton cancelButton;
 
+    Func<bool> backKey;
     bool answered;
 
     /// <summary>Shows the sheet of a pending purchase.</summary>
@@ -53,7 +54,18 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
         sheet.purchase = purchase;
         sheet.Build(canvas.transform);
         open.Add(sheet);
+        sheet.backKey = sheet.OnBackKeyDown;
+        Velmor.Util.BackKeyHandlers.AddOverlayHandler(sheet.backKey);
         return sheet;
+    }
+
+    /// <summary>The back key cancels the purchase (as the cancel button), and goes no further.</summary>
+    bool OnBackKeyDown()
+    {
+        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
+        if (answered) return false;
+        Cancel();
+        return true;
     }
 
     void Build(Transform root)
@@ -87,6 +99,7 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
         if (answered) return;
         answered = true;
         open.Remove(this);
+        if (backKey != null) Velmor.Util.BackKeyHandlers.RemoveOverlayHandler(backKey);
         Destroy(ondraObject);
         DesktopStore.Current.Complete(purchase, outcome);
     }
@@ -95,6 +108,7 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
     {
         if (__Bridge_OnDestroy()) return;
         open.Remove(this);
+        if (backKey != null) Velmor.Util.BackKeyHandlers.RemoveOverlayHandler(backKey);
         // a sheet that goes without an answer (the world ends) leaves the purchase unpaid
         if (!answered && purchase != null)
         {

@@ -40,10 +40,15 @@ public partial class ChangeFarmBlocker : OndraBehaviour
         }
     }
 
-    /// <summary>The name in the font of language <paramref name="farmLang"/>, and the name shown.</summary>
+    /// <summary>The name in the font of language <paramref name="farmLang"/>, and the name shown; a farm without a name shows no plate.</summary>
     public void SetFarmName(string farmName, string farmLang)
     {
         if (__Bridge_SetFarmName_1(farmName, farmLang)) return;
+        if (string.IsNullOrWhiteSpace(farmName))
+        {
+            if (textLayout != null) textLayout.SetActive(false);
+            return;
+        }
         if (farmNameText != null)
         {
             // a name another player typed is shown as it is, never read as markup

@@ -113,8 +113,8 @@ public partial class ButtonFarmUi : OndraBehaviour
     public void CreateEditFarmUi()
     {
         if (__Bridge_CreateEditFarmUi()) return;
-        if (OpenEditFarm != null) OpenEditFarm();
-        else UiRouting.NotAvailable("CreateEditFarmUi");
+        // the edit mode is the main scene's farm interface's; the button stands only in its HUD
+        OpenEditFarm?.Invoke();
     }
 }
 
@@ -151,11 +151,8 @@ public partial class UiOfferwallButton : OndraBehaviour
         if (__Bridge_OnButtonClick()) return;
         if (!OfferWallService.IsAvailable) return;
         var position = transform.position;
-        if (UiRouting.ShowRewardVideo == null)
-        {
-            UiRouting.NotAvailable("ShowUiRewardVideoPopup");
-            return;
-        }
+        // the offer wall's video plays only where the scene plays videos
+        if (UiRouting.ShowRewardVideo == null) return;
         UiRouting.ShowRewardVideo(AdUtil.Type.OFFERWALL, watchedAt => OfferWallService.ReceiveRewards(watchedAt, position, OnReceiveReward));
     }
 

@@ -211,8 +211,8 @@ public partial class UiCoinJewel : OndraBehaviour
     public void ClickJewel()
     {
         if (__Bridge_ClickJewel()) return;
-        if (UiRouting.ShowJewelShop != null) UiRouting.ShowJewelShop();
-        else UiRouting.NotAvailable("ShowJewelShopPopup");
+        // the jewel shop is the main scene's: elsewhere (the title) the counter only shows
+        UiRouting.ShowJewelShop?.Invoke();
     }
 
     public void CoinDiffUiChanged(int diff) { if (__Bridge_CoinDiffUiChanged(diff)) return; coinNumText?.SetDiff(diff); }

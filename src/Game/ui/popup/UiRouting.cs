@@ -15,7 +15,7 @@ public interface ICurrencyDiffSource
 /// How the toolkit's widgets and waiting objects reach the scene's popup routing without knowing
 /// the scene: the main scene sets these when it starts and clears them when it ends. Outside it
 /// the popups open on the first active <see cref="Ui.PopupManager"/> of the loaded scenes, and
-/// the routes that only the main scene has log that they are not available.
+/// what only the main scene has (videos, the jewel shop) is not offered.
 /// </summary>
 public static partial class UiRouting
 {
@@ -38,6 +38,4 @@ public static partial class UiRouting
         var manager = PopupManager?.Invoke();
         return manager != null ? manager : EngineObject.FindObjectOfType<PopupManager>();
     }
-
-    internal static void NotAvailable(string route) { if (__Bridge_NotAvailable(route)) return; Log.Warning(route + ": the popup is not available"); }
 }

@@ -68,7 +68,7 @@ public partial class TimeShortenPopup : UiPopupBase
         initData = data;
         if (data == null) return;
         if (btnWatchAd != null)
-            btnWatchAd.ondraObject.SetActive(data.canWatchAd && RewardVideosService.CanWatchVideo(data.adType, DateTimeUtil.DeviceUnixTime));
+            btnWatchAd.ondraObject.SetActive(data.canWatchAd && UiRouting.ShowRewardVideo != null && RewardVideosService.CanWatchVideo(data.adType, DateTimeUtil.DeviceUnixTime));
         LayOutButtons();
         if (timeShortenText != null) timeShortenText.EndTime = data.unlockTime;
         ShowRemaining();
@@ -128,11 +128,8 @@ public partial class TimeShortenPopup : UiPopupBase
         if (__Bridge_OnBtnWatchAd()) return;
         if (closeRequested || destroying || initData == null) return;
         var data = initData;
-        if (UiRouting.ShowRewardVideo == null)
-        {
-            UiRouting.NotAvailable("ShowUiRewardVideoPopup");
-            return;
-        }
+        // the video button shows only where the scene plays videos
+        if (UiRouting.ShowRewardVideo == null) return;
         UiRouting.ShowRewardVideo(data.adType, result =>
         {
             Log.Info("ShowRewardVideo result:" + result);

@@ -24,6 +24,17 @@ public static partial class UserIdBlocks
         if (__Bridge_Format(id, divider, numCharsPerBlock, out var __r)) return __r;
         return AddDivider(id.ToString(CultureInfo.InvariantCulture), divider, numCharsPerBlock);
     }
+
+    /// <summary>
+    /// The name a player goes by on a screen: the farm name they set, else their id in blocks (a
+    /// new player has set no name); nothing for a player with neither.
+    /// </summary>
+    public static string NameOrId(string name, int userId)
+    {
+        if (__Bridge_NameOrId(name, userId, out var __r)) return __r;
+        if (!string.IsNullOrWhiteSpace(name)) return name;
+        return userId > 0 ? Format(userId) : string.Empty;
+    }
 }
 
 /// <summary>A label beside a <see cref="UiText"/> that shows a player id in blocks of digits.</summary>
