@@ -262,7 +262,7 @@ public sealed class TwoSides : IDisposable
             lines.AddRange(digestMismatches.Select(d => "digest: " + d));
             digestMismatches.Clear();
         }
-        lines.AddRange(Differences(Server, UserId, Now));
+        lines.AddRange(Differences(Server, UserId, Now, out newInboxEntries));
         return lines;
     }
 
@@ -271,7 +271,13 @@ public sealed class TwoSides : IDisposable
     /// records the server stores for the player differ, both brought to the time <paramref name="Now"/>
     /// (unix milliseconds). Any client in the test's world: the differential walk's, or the whole game's.
     /// </summary>
-    public static List<string> Differences(ServerUnderTest Server, int UserId, long Now)
+    public static List<string> Differences(ServerUnderTest Server, int UserId, long Now) => Differences(Server, UserId, Now, out _);
+
+    /// <summary>
+    /// The differences as above; <paramref name="newInboxEntries"/>: the server's inbox holds entries
+    /// delivered since the client last fetched it.
+    /// </summary>
+    static List<string> Differences(ServerUnderTest Server, int UserId, long Now, out bool newInboxEntries)
     {
         var store = Server.Server.Store;
         var lines = new List<string>();

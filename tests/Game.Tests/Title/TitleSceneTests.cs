@@ -64,7 +64,6 @@ public sealed class TitleSceneTests
         try
         {
             var title = OpenTitle(rig, server);
-            LogInToPublisher(rig);
             var robot = Velmor.Testing.PlayerRobot.For(rig.Driver);
             var texts = MasterDataManager.Localize;
             var popups = title.titlePopupManager.popupManager;

@@ -10,8 +10,6 @@ using Velmor.Tutorial;
 using Velmor.UserData;
 using TutorialRow = Velmor.Master.Tutorial;
 
-using Velmor.Testing;
-
 namespace Velmor.Game.Tests.Tutorial;
 
 /// <summary>
