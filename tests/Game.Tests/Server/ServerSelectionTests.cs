@@ -278,7 +278,7 @@ public sealed class ServerSelectionTests
             Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder))))).ToLowerInvariant();
 
     [Fact]
-    public void AProgramOnTheGamesPortThatCannotProveTheDataFoldersSecretIsNotTrusted()
+    public async Task AProgramOnTheGamesPortThatCannotProveTheDataFoldersSecretIsNotTrusted()
     {
         int port = LoopbackServer.FreePort();
         var content = ContentWith("server_url=http://127.0.0.1:" + port + "\nserver_key=local\n");
@@ -311,7 +311,7 @@ public sealed class ServerSelectionTests
                 Assert.DoesNotContain(Convert.ToHexString(secret).ToLowerInvariant(), asked.ToLowerInvariant());
                 // its players go to its own server: the squatter's port is never the game's address
                 using var c = new Velmor.LocalServer.Tools.RawClient(chosen.Url);
-                Assert.Null(c.Login("player-" + squatters.ToList().FindIndex(s => s.name == name)).GetAwaiter().GetResult());
+                Assert.Null(await c.Login("player-" + squatters.ToList().FindIndex(s => s.name == name)));
             }
             // the real server itself, on the port, is trusted
             real.Dispose();
