@@ -159,6 +159,9 @@ public static partial class ProgressTemplates
         var dots = UiFactory.CreateRect("Indicators", window.transform, new Vector2(0, -192), new Vector2(200, 24));
         var dotRow = dots.ondraObject.AddComponent<HorizontalLayoutGroup>();
         dotRow.spacing = 12;
+        // each dot keeps its own round size
+        dotRow.childForceExpandWidth = false;
+        dotRow.childForceExpandHeight = false;
         dotRow.childAlignment = TextAnchor.MiddleCenter;
         var indicators = dots.ondraObject.AddComponent<ScrollIndicatorList>();
         var dot = UiFactory.CreatePanel("Dot", dots, Vector2.Zero, new Vector2(20, 20), UiFactory.FrameColor, "badge_red");
@@ -258,7 +261,8 @@ public static partial class ProgressTemplates
         var progress = UiFactory.CreateLabel("Progress", activeRect, new Vector2(-200, -40), new Vector2(180, 40), 26);
         progress.ondraObject.AddComponent<UiText>();
         active.progressCountTotal = progress.ondraObject.AddComponent<UiTextCountTotal>();
-        var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(0, -40), new Vector2(260, 44));
+        // the rewards left of the receive button, clear of it
+        var reward = UiFactory.CreateRect("Reward", activeRect, new Vector2(-40, -40), new Vector2(260, 44));
         active.rewardArea = reward.ondraObject;
         common.rewardItemImage = UiFactory.CreatePanel("RewardImage", reward, new Vector2(-110, 0), new Vector2(40, 40), Color.white);
         common.rewardItemImage.preserveAspect = true;
@@ -270,7 +274,7 @@ public static partial class ProgressTemplates
         xp.raycastTarget = false;
         common.xpImage = xp.ondraObject;
         common.xpText = UiFactory.CreateLabel("XpText", reward, new Vector2(140, 0), new Vector2(50, 40), 24);
-        active.receiveButton = PopupParts.Button("ReceiveButton", activeRect, new Vector2(205, 0), new Vector2(170, 70), "button_green", "quest_receive_button", 26);
+        active.receiveButton = PopupParts.Button("ReceiveButton", activeRect, new Vector2(205, 8), new Vector2(170, 70), "button_green", "quest_receive_button", 26);
         active.cancelButton = PopupParts.Button("CancelButton", activeRect, new Vector2(245, 40), new Vector2(56, 48), "button_grey", null, 24);
         active.cancelButton.transform.Find("Text").ondraObject.GetComponent<Label>().text = "×";
         area.activeArea = active;

@@ -218,6 +218,7 @@ public static partial class TitleTemplates
         fill.raycastTarget = false;
         var handleArea = UiFactory.CreateStretched("Handle Slide Area", track.transform);
         var handle = UiFactory.CreatePanel("Handle", handleArea, Vector2.Zero, new Vector2(40, 48), Color.white, "button_orange");
+        handle.ondraObject.AddComponent<Overhang>();   // the slider's knob stands taller than its bar
         slider.fillRect = fill.rectTransform;
         slider.handleRect = handle.rectTransform;
         slider.targetGraphic = handle;

@@ -224,6 +224,7 @@ public static partial class ToolkitTemplates
         window.raycastTarget = false;
         popup.messageWindow = window.rectTransform;
         var header = UiFactory.CreatePanel("TitlePlate", window.transform, new Vector2(0, 105), new Vector2(560, 60), UiFactory.FrameColor, "panel_header");
+        header.ondraObject.AddComponent<Overhang>();   // the title plate stands over the window's top edge
         header.raycastTarget = false;
         popup.titleTextUi = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(540, 56), 30);
         popup.titleTextUi.text.color = Color.white;

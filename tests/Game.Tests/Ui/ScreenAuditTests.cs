@@ -116,7 +116,8 @@ public class ScreenAuditTests
             {
                 var page = Panel(screen, "Page", Vector2.Zero, new Vector2(400, 200));
                 page.ondraObject.AddComponent<RectMask2D>();
-                var icon = UiFactory.CreatePanel("Reward", page.transform, new Vector2(-200, 0), new Vector2(72, 72), Color.white);
+                var items = UiFactory.CreateRect("Items", page.transform, Vector2.Zero, new Vector2(400, 100));
+                var icon = UiFactory.CreatePanel("Reward", items, new Vector2(-200, 0), new Vector2(72, 72), Color.white);
                 icon.sprite = Picture();
                 break;
             }

@@ -49,6 +49,7 @@ public static partial class CharaBookTemplates
 
         var back = UiFactory.CreatePanel("CharaToggle", window.transform, Vector2.Zero, new Vector2(108, 108), UiFactory.CancelButtonColor, "frame_item");
         var on = UiFactory.CreatePanel("On", back.transform, Vector2.Zero, new Vector2(122, 122), UiFactory.ButtonColor, "button_orange");
+        on.ondraObject.AddComponent<Overhang>();   // the chosen character's frame stands a little larger
         on.raycastTarget = false;
         var toggle = back.ondraObject.AddComponent<UiToggle>();
         toggle.targetGraphic = back;

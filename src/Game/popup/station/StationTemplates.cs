@@ -243,8 +243,10 @@ public static partial class StationTemplates
         container.containerImage = face;
         container.containerHelpSprite = UiFactory.UiSprite("train_ui_container_help");
         var wheelL = UiFactory.CreatePanel("WheelL", face.transform, new Vector2(-30, -56), new Vector2(22, 22), WheelColor, "train_ui_wheel");
+        wheelL.ondraObject.AddComponent<Overhang>();   // the wheels stand under the car
         wheelL.raycastTarget = false;
         var wheelR = UiFactory.CreatePanel("WheelR", face.transform, new Vector2(30, -56), new Vector2(22, 22), WheelColor, "train_ui_wheel");
+        wheelR.ondraObject.AddComponent<Overhang>();
         wheelR.raycastTarget = false;
 
         var icon = PopupParts.Picture("ItemIcon", face.transform, new Vector2(0, 12), new Vector2(60, 60), null);
@@ -262,6 +264,7 @@ public static partial class StationTemplates
         check.ondraObject.SetActive(false);
         container.loadedCheckImage = check;
         var help = PopupParts.Picture("HelpRequest", face.transform, new Vector2(38, 38), new Vector2(36, 36), UiFactory.UiSprite("icon_bell"), HelpColor);
+        help.ondraObject.AddComponent<Overhang>();   // the bell sits on the car's corner
         help.ondraObject.SetActive(false);
         container.helpRequestImage = help.ondraObject;
 

@@ -363,7 +363,9 @@ public static partial class ScreenAudit
             findings.Add(new Finding(Kind.AgainstScreenEdge, name, Describe(d.bounds) + " pressed against the screen's edge " + Describe(screen)));
             return;
         }
-        if (d.clip is { } clip && !Covers(clip, screen) && !Inside(d.full, clip) && Overlaps(d.full, clip) && !InScrollView(image) && !overhangs)
+        // a gauge's fill is cut by its own holder, the mask it sits in, by design
+        bool fill = image.transform.parent != null && image.transform.parent.ondraObject.GetComponent<RectMask2D>() != null;
+        if (d.clip is { } clip && !fill && !Covers(clip, screen) && !Inside(d.full, clip) && Overlaps(d.full, clip) && !InScrollView(image) && !overhangs)
             findings.Add(new Finding(Kind.CutByClip, name, Describe(d.full) + " cut by the clip " + Describe(clip)));
     }
 
