@@ -186,7 +186,7 @@ public static class PatchPacker
     /// <summary>Whether the game has that bridge field (the running game checks again, with the signature).</summary>
     static string CheckTarget(string native, string field)
     {
-        var t = PatchTypes.FindInGame(native);
+        var t = PatchTypes.Get(native);
         if (t == null) return "the game has no class " + native;
         var f = t.GetField(field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
         if (f == null || f.FieldType != typeof(PatchBridge)) return native + " has no bridge field " + field;
