@@ -11,8 +11,11 @@ using Microsoft.CodeAnalysis.Text;
 namespace Velmor.Generators
 {
     /// <summary>
-    /// Writes the bridge fields and bridge helpers of [Patchable] classes, and refuses the build
-    /// when a member does not check its bridge (see src/Game/loader/hotfix/README.md).
+    /// Keeps source with bridge checks written in it building: for each member of a patchable class
+    /// whose body begins with its written check (or, for a constructor, ends with its written call)
+    /// it writes the bridge field and the helpers the check calls. Every other member is bridged by
+    /// the weaver after the compiler (tools/patch-weave), which leaves these ones as they are;
+    /// `tools/patch-bridges` takes the written checks out (see src/Game/loader/hotfix/README.md).
     /// </summary>
     [Generator(LanguageNames.CSharp)]
     public sealed class PatchGenerator : IIncrementalGenerator

@@ -107,6 +107,48 @@ namespace Hot
         }
     }
 
+    // a package of replacements only: no entry class of its own starts the downloads
+    const string NoEntryPatch = @"
+namespace Hot
+{
+    public static class Steps
+    {
+        [PatchEntry(""Kestrin.Game.QzHookHotEvent"", ""__Hotfix_GetStep"")]
+        public static Qz.Hook.QzHookStep GetStep(Kestrin.Game.QzHookHotEvent self) => Qz.Hook.QzHookStep.Enable;
+    }
+}";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APackageWithoutTheEntryClassStillBringsTheHookDescriptionAndTheLanguagePackage(bool signedByTheGamesKey)
+    {
+        var key = Patches.NewKey();
+        var package = Patches.Pack(NoEntryPatch, signedByTheGamesKey ? key : Patches.NewKey());
+        using var server = new ServerUnderTest(o => o.ContentFolder = Content(package, Description));
+        using var rig = new TitleRig();
+        using var log = new LogLines();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        var before = HotUpdateInstall.Current;
+        HotUpdateInstall.Current = new KeyedLayer(Patches.PublicOf(key));
+        QzHookManager.Clear();
+        try
+        {
+            SceneManager.LoadScene(LoaderScene.SceneName);
+            rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
+
+            Assert.Equal(signedByTheGamesKey ? 1 : 0, hotMgr.LastResult.Installed);
+            Assert.True(log.Has("the loader fetches the hook description and the language package"), string.Join("\n", log.All));
+            Assert.True(QzHookManager.GetCondition("festival"), "the hook description was not loaded");
+        }
+        finally
+        {
+            HotUpdateInstall.Current = before;
+            hotMgr.ReleaseAll();
+            QzHookManager.Clear();
+        }
+    }
+
     // replaces the text lookup for one key; every other key still gets the game's own text through the record
     const string TextPatch = @"
 namespace Hot

@@ -305,7 +305,7 @@ public static class hotMgr
     }
 
     /// <summary>The member a bridge field of a patchable class was written for, or null.</summary>
-    internal static MethodBase MemberOf(FieldInfo bridgeField)
+    public static MethodBase MemberOf(FieldInfo bridgeField)
     {
         var slot = bridgeField?.GetCustomAttribute<PatchSlotAttribute>();
         return slot == null ? null : FindNative(bridgeField.DeclaringType, bridgeField.Name, slot.Key, new Dictionary<(Type, string), List<MethodBase>>());
