@@ -11,8 +11,11 @@ using Microsoft.CodeAnalysis.Text;
 namespace Velmor.Generators
 {
     /// <summary>
-    /// Writes the bridge fields and bridge helpers of [Patchable] classes, and refuses the build
-    /// when a member does not check its bridge (see src/Game/loader/hotfix/README.md).
+    /// Keeps source with bridge checks written in it building: for each member of a patchable class
+    /// whose body begins with its written check (or, for a constructor, ends with its written call)
+    /// it writes the bridge field and the helpers the check calls. Every other member is bridged by
+    /// the weaver after the compiler (tools/patch-weave), which leaves these ones as they are;
+    /// `tools/patch-bridges` takes the written checks out (see src/Game/loader/hotfix/README.md).
     /// </summary>
     [Generator(LanguageNames.CSharp)]
     public sealed class PatchGenerator : IIncrementalGenerator
@@ -165,24 +168,11 @@ namespace Velmor.Generators
             string display = type.ToDisplayString();
             bool fatal = false;
 
-            if (type.TypeKind != TypeKind.Class || type.IsRecord)
+            if (type.TypeKind != TypeKind.Class || type.IsRecord || type.IsGenericType) fatal = true; // left to the weaver
+            for (var t = type; t != null && !fatal; t = t.ContainingType)
             {
-                diags.Add(DiagnosticModel.From("VP004", location, display, "only classes (not records, structs or interfaces) have bridges"));
-                fatal = true;
-            }
-            for (var t = type; t != null; t = t.ContainingType)
-            {
-                if (t.IsGenericType && SymbolEqualityComparer.Default.Equals(t, type))
-                {
-                    diags.Add(DiagnosticModel.From("VP004", location, display, "a generic class has no bridges (patch a closed class deriving from it)"));
-                    fatal = true;
-                }
                 bool partial = t.DeclaringSyntaxReferences.All(r => r.GetSyntax(ct) is TypeDeclarationSyntax s && s.Modifiers.Any(SyntaxKind.PartialKeyword));
-                if (!partial)
-                {
-                    diags.Add(DiagnosticModel.From("VP001", t.Locations.FirstOrDefault(), t.ToDisplayString()));
-                    fatal = true;
-                }
+                if (!partial) fatal = true;
             }
 
             var members = new List<PatchMember>();
@@ -217,12 +207,8 @@ namespace Velmor.Generators
                         string field = (ctor ? "_c__Hotfix_" : "__Hotfix_") + suffix;
                         string helper = "__Bridge_" + suffix;
                         bool list = m.IsGenericMethod;
-                        if (list && m.Parameters.Any(p => p.RefKind != RefKind.None))
-                        {
-                            if (marked) continue; // a module's member that cannot carry a bridge goes without
-                            diags.Add(DiagnosticModel.From("VP005", m.Locations.FirstOrDefault(), m.ToDisplayString()));
-                        }
-                        CheckBody(m, body, helper, ctor, diags);
+                        if (list && m.Parameters.Any(p => p.RefKind != RefKind.None)) continue;
+                        if (!Written(body, helper, ctor)) continue; // the weaver bridges it
                         members.Add(new PatchMember(
                             field, helper, key, m.IsStatic, ctor, list,
                             m.ReturnsVoid || ctor ? null : Fqn(m.ReturnType),
@@ -247,7 +233,7 @@ namespace Velmor.Generators
                 (type.IsStatic ? "static " : "") + "partial class " + Id(type.Name),
                 new EquatableArray<PatchMember>(members.ToArray()),
                 new EquatableArray<DiagnosticModel>(diags.ToArray()),
-                fatal || diags.Any(d => d.Id == "VP005"));
+                fatal || members.Count == 0);
         }
 
         static string Id(string name) => SyntaxFacts.GetKeywordKind(name) != SyntaxKind.None ? "@" + name : name;
@@ -340,27 +326,12 @@ namespace Velmor.Generators
             block.DescendantNodes(n => !(n is LambdaExpressionSyntax || n is LocalFunctionStatementSyntax || n is AnonymousMethodExpressionSyntax))
                 .OfType<YieldStatementSyntax>().Any();
 
-        static void CheckBody(IMethodSymbol m, SyntaxNode body, string helper, bool ctor, List<DiagnosticModel> diags)
+        /// <summary>Whether the member's body carries its written check (or, for a constructor, its written call).</summary>
+        static bool Written(SyntaxNode body, string helper, bool ctor)
         {
-            var at = m.Locations.FirstOrDefault();
-            string name = m.ToDisplayString();
-            string args = string.Join(", ", m.Parameters.Select(p => (p.RefKind == RefKind.Ref ? "ref " : p.RefKind == RefKind.Out ? "out " : "") + Id(p.Name)));
-            if (ctor)
-            {
-                var last = (body as BlockSyntax)?.Statements.LastOrDefault();
-                if (!(last is ExpressionStatementSyntax es && Calls(es.Expression, helper)))
-                    diags.Add(DiagnosticModel.From("VP003", at, name, helper + "(" + args + ");"));
-                return;
-            }
-            bool returns = !m.ReturnsVoid;
-            string typeArgs = m.IsGenericMethod ? "<" + string.Join(", ", m.TypeParameters.Select(t => t.Name)) + ">" : "";
-            string expected = returns
-                ? "if (" + helper + typeArgs + "(" + args + (args.Length > 0 ? ", " : "") + "out var __r)) return __r;"
-                : "if (" + helper + typeArgs + "(" + args + ")) return;";
-            var first = (body as BlockSyntax)?.Statements.FirstOrDefault();
-            bool ok = first is IfStatementSyntax ifs && Calls(ifs.Condition, helper) && ifs.Else == null
-                && (ifs.Statement is ReturnStatementSyntax || ifs.Statement is BlockSyntax blk && blk.Statements.Count == 1 && blk.Statements[0] is ReturnStatementSyntax);
-            if (!ok) diags.Add(DiagnosticModel.From("VP002", at, name, expected));
+            if (!(body is BlockSyntax block)) return false;
+            if (ctor) return block.Statements.LastOrDefault() is ExpressionStatementSyntax es && Calls(es.Expression, helper);
+            return block.Statements.FirstOrDefault() is IfStatementSyntax ifs && Calls(ifs.Condition, helper) && ifs.Else == null;
         }
 
         static bool Calls(ExpressionSyntax e, string helper)

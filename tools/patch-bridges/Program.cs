@@ -1,256 +1,267 @@
-using System.Diagnostics;
 using System.Text;
-using System.Text.RegularExpressions;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 using Microsoft.CodeAnalysis.CSharp.Syntax;
 using Microsoft.CodeAnalysis.Text;
+using Velmor.PatchBridges;
 
-// Writes the bridge checks the patch generator asks for. It builds the project, reads the
-// generator's build errors (a class that is not partial, a member without its bridge check, a
-// constructor without its bridge call), puts in each what the error names, and builds again
-// until none is left. Running it again on a project that builds changes nothing.
+// Takes the patch-bridge checks that used to be written into the game's source back out: the
+// bridges are woven into the built module now (tools/patch-weave). It removes each written check
+// (`if (__Bridge_X(...)) return __r;` at the top of a member, `__Bridge_ctor(...);` at the end of
+// a constructor) and undoes what writing them did to the member: a block left holding one
+// statement goes back to an expression body, and a step routine that was moved into a local
+// function `__Routine` goes back to a plain iterator body. Files without a written check are not
+// touched, so running it again changes nothing.
 //
-//   dotnet run --project tools/patch-bridges -- [PROJECT.csproj]   (default: src/Game/Game.csproj)
-//   dotnet run --project tools/patch-bridges -- --log BUILD-OUTPUT  (fix from a saved build log once)
+//   dotnet run --project tools/patch-bridges -- [FOLDER-OR-FILE...]   (default: src/Game)
+//   dotnet run --project tools/patch-bridges -- --check [FOLDER...]    (exit 1 when a written check is left)
 
-string project = "src/Game/Game.csproj";
-string log = null;
-for (int i = 0; i < args.Length; i++)
-{
-    if (args[i] == "--log" && i + 1 < args.Length) log = args[++i];
-    else project = args[i];
-}
+bool check = args.Contains("--check");
+var roots = args.Where(a => a != "--check").ToList();
+if (roots.Count == 0) roots.Add("src/Game");
 
-if (log != null)
+var files = new List<string>();
+foreach (var r in roots)
 {
-    int n = Fixer.Apply(Fixer.Parse(File.ReadAllText(log)));
-    Console.WriteLine($"patch-bridges: {n} fixes");
-    return 0;
-}
-
-for (int round = 1; round <= 6; round++)
-{
-    string output = Build(project);
-    var found = Fixer.Parse(output);
-    var others = output.Split('\n').Where(l => l.Contains(": error ") && !Fixer.IsOurs(l)).Distinct().ToList();
-    if (found.Count == 0)
+    if (File.Exists(r)) files.Add(r);
+    else if (Directory.Exists(r))
+        files.AddRange(Directory.EnumerateFiles(r, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !f.Replace('\\', '/').Contains("/obj/") && !f.Replace('\\', '/').Contains("/bin/")));
+    else
     {
-        foreach (var l in others.Take(40)) Console.WriteLine(l.Trim());
-        Console.WriteLine(others.Count == 0 ? "patch-bridges: every member checks its bridge" : $"patch-bridges: {others.Count} other build errors");
-        return others.Count == 0 ? 0 : 1;
-    }
-    int fixes = Fixer.Apply(found);
-    Console.WriteLine($"patch-bridges: round {round}: {fixes} fixes");
-    if (fixes == 0)
-    {
-        foreach (var f in found.Take(40)) Console.WriteLine("  not fixed: " + f.Line);
-        return 1;
+        Console.Error.WriteLine("patch-bridges: no such file or folder: " + r);
+        return 2;
     }
 }
-Console.WriteLine("patch-bridges: still errors after six rounds");
-return 1;
+files.Sort(StringComparer.Ordinal);
 
-static string Build(string project)
+int changed = 0, checks = 0;
+foreach (var file in files)
 {
-    var psi = new ProcessStartInfo("dotnet", $"build \"{project}\" -c Release -nologo -v q -m:4 -p:TreatWarningsAsErrors=false")
+    string source = File.ReadAllText(file);
+    if (!source.Contains("__Bridge_", StringComparison.Ordinal)) continue;
+    var (text, removed) = BridgeRemoval.Remove(source, file);
+    if (removed == 0) continue;
+    checks += removed;
+    if (check)
     {
-        RedirectStandardOutput = true,
-        RedirectStandardError = true,
-    };
-    psi.Environment["MSBUILDDISABLENODEREUSE"] = "1";
-    psi.Environment["DOTNET_CLI_USE_MSBUILD_SERVER"] = "0";
-    using var p = Process.Start(psi)!;
-    var err = p.StandardError.ReadToEndAsync();
-    string output = p.StandardOutput.ReadToEnd();
-    p.WaitForExit();
-    return output + err.Result;
+        Console.WriteLine(file + ": " + removed + " written checks");
+        changed++;
+        continue;
+    }
+    if (text != source)
+    {
+        File.WriteAllText(file, text, new UTF8Encoding(source.Length > 0 && source[0] == '\uFEFF'));
+        changed++;
+    }
 }
+Console.WriteLine(check
+    ? $"patch-bridges: {checks} written checks in {changed} files"
+    : $"patch-bridges: {checks} written checks removed from {changed} files");
+return check && checks > 0 ? 1 : 0;
 
-sealed record Finding(string File, int Row, int Column, string Id, string Text, string Line);
-
-static class Fixer
+namespace Velmor.PatchBridges
 {
-    static readonly Regex Error = new(@"^(?<file>.+?)\((?<row>\d+),(?<col>\d+)\): error (?<id>VP00[123]): (?<msg>.*?)(\s+\[[^\]]*\])?\s*$");
-
-    public static bool IsOurs(string line) => Error.IsMatch(line.Trim());
-
-    public static List<Finding> Parse(string output)
+    /// <summary>The removal on one file's text.</summary>
+    public static class BridgeRemoval
     {
-        var list = new List<Finding>();
-        var seen = new HashSet<string>();
-        foreach (var raw in output.Split('\n'))
+        const string Prefix = "__Bridge_";
+
+        public static (string Text, int Removed) Remove(string source, string path = "")
         {
-            var m = Error.Match(raw.Trim());
-            if (!m.Success) continue;
-            string file = m.Groups["file"].Value, id = m.Groups["id"].Value, msg = m.Groups["msg"].Value;
-            if (file.Contains("/obj/") || !seen.Add(file + m.Groups["row"].Value + "," + m.Groups["col"].Value + id)) continue;
-            string text = id switch
-            {
-                "VP002" => After(msg, "begins with its bridge check: "),
-                "VP003" => After(msg, "must end with its bridge call: "),
-                _ => "",
-            };
-            list.Add(new Finding(file, int.Parse(m.Groups["row"].Value), int.Parse(m.Groups["col"].Value), id, text, raw.Trim()));
-        }
-        return list;
-    }
-
-    static string After(string msg, string marker)
-    {
-        int i = msg.IndexOf(marker, StringComparison.Ordinal);
-        return i < 0 ? "" : msg.Substring(i + marker.Length).Trim();
-    }
-
-    public static int Apply(List<Finding> findings)
-    {
-        int count = 0;
-        foreach (var group in findings.GroupBy(f => f.File))
-        {
-            string source = File.ReadAllText(group.Key);
-            var tree = CSharpSyntaxTree.ParseText(source, path: group.Key);
-            var text = tree.GetText();
+            var tree = CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Preview), path);
             var root = tree.GetRoot();
-            var edits = new List<(int Start, int End, string Text)>();
-            foreach (var f in group)
+            var text = tree.GetText();
+            var edits = new List<(TextSpan Span, string With)>();
+            int removed = 0;
+            string nl = source.Contains("\r\n", StringComparison.Ordinal) ? "\r\n" : "\n";
+
+            foreach (var member in root.DescendantNodes().OfType<MemberDeclarationSyntax>())
             {
-                int pos = text.Lines[f.Row - 1].Start + f.Column - 1;
-                var token = root.FindToken(pos);
-                var edit = f.Id switch
+                if (member is PropertyDeclarationSyntax or IndexerDeclarationSyntax or EventDeclarationSyntax)
                 {
-                    "VP001" => Partial(token),
-                    "VP002" => Check(token, f.Text, text),
-                    _ => CtorCall(token, f.Text, text),
+                    var accessors = ((BasePropertyDeclarationSyntax)member).AccessorList;
+                    if (accessors == null) continue;
+                    var found = accessors.Accessors.Select(a => (a, checks: Checks(a.Body))).ToList();
+                    if (found.All(f => f.checks.Count == 0)) continue;
+                    removed += found.Sum(f => f.checks.Count);
+                    // a getter alone that is left with one result goes back to the property's expression body
+                    if (found.Count == 1 && found[0].a.Keyword.IsKind(SyntaxKind.GetKeyword) && found[0].a.AttributeLists.Count == 0
+                        && found[0].a.Modifiers.Count == 0 && Single(found[0].a.Body, found[0].checks, returns: true) is ExpressionSyntax getter)
+                    {
+                        var before = accessors.OpenBraceToken.GetPreviousToken();
+                        edits.Add((TextSpan.FromBounds(before.Span.End, accessors.CloseBraceToken.Span.End),
+                            Arrow(getter, text, accessors.OpenBraceToken, accessors.CloseBraceToken, nl)));
+                        continue;
+                    }
+                    foreach (var (a, cs) in found)
+                    {
+                        if (cs.Count == 0) continue;
+                        bool returns = a.Keyword.IsKind(SyntaxKind.GetKeyword);
+                        if (a.AttributeLists.Count == 0 && Single(a.Body, cs, returns) is ExpressionSyntax e)
+                            edits.Add((TextSpan.FromBounds(a.Keyword.Span.End, a.Body.CloseBraceToken.Span.End), " => " + e + ";"));
+                        else edits.AddRange(cs.Select(c => Cut(c, text)));
+                    }
+                    continue;
+                }
+                if (member is not BaseMethodDeclarationSyntax method || method.Body == null) continue;
+                var body = method.Body;
+                var found2 = Checks(body);
+                if (found2.Count == 0) continue;
+                removed += found2.Count;
+                bool result = method switch
+                {
+                    MethodDeclarationSyntax m => !(m.ReturnType is PredefinedTypeSyntax p && p.Keyword.IsKind(SyntaxKind.VoidKeyword)),
+                    OperatorDeclarationSyntax or ConversionOperatorDeclarationSyntax => true,
+                    _ => false,
                 };
-                if (edit == null) { Console.WriteLine("  cannot place: " + f.Line); continue; }
-                if (edits.Any(e => e.Start == edit.Value.Start && e.End == edit.Value.End && e.Text == edit.Value.Text)) continue;
-                edits.Add(edit.Value);
+                if (Routine(body, found2, text, nl) is string routine)
+                {
+                    edits.Add((body.Span, routine));
+                    continue;
+                }
+                // a constructor's call was only ever added at its end: its block was written as a block, save the one-line
+                // blocks an expression body became
+                bool oneLine = text.Lines.GetLineFromPosition(body.OpenBraceToken.SpanStart).LineNumber == text.Lines.GetLineFromPosition(body.CloseBraceToken.SpanStart).LineNumber;
+                if ((oneLine || method is not ConstructorDeclarationSyntax) && Single(body, found2, result) is ExpressionSyntax expression)
+                {
+                    var before = body.OpenBraceToken.GetPreviousToken();
+                    edits.Add((TextSpan.FromBounds(before.Span.End, body.CloseBraceToken.Span.End),
+                        Arrow(expression, text, body.OpenBraceToken, body.CloseBraceToken, nl)));
+                    continue;
+                }
+                edits.AddRange(found2.Select(c => Cut(c, text)));
             }
-            if (edits.Count == 0) continue;
+            if (edits.Count == 0) return (source, removed);
             var sb = new StringBuilder(source);
-            foreach (var e in edits.OrderByDescending(e => e.Start).ThenByDescending(e => e.End))
+            foreach (var (span, with) in edits.OrderByDescending(e => e.Span.Start))
             {
-                sb.Remove(e.Start, e.End - e.Start);
-                sb.Insert(e.Start, e.Text);
+                sb.Remove(span.Start, span.Length);
+                sb.Insert(span.Start, with);
             }
-            File.WriteAllText(group.Key, sb.ToString());
-            count += edits.Count;
+            return (sb.ToString(), removed);
         }
-        return count;
-    }
 
-    static (int Start, int End, string Text)? Partial(SyntaxToken token)
-    {
-        var type = token.Parent?.AncestorsAndSelf().OfType<TypeDeclarationSyntax>().FirstOrDefault();
-        if (type == null) return null;
-        if (type.Modifiers.Any(SyntaxKind.PartialKeyword)) return null;
-        return (type.Keyword.SpanStart, type.Keyword.SpanStart, "partial ");
-    }
-
-    static SyntaxNode Member(SyntaxToken token) =>
-        token.Parent?.AncestorsAndSelf().FirstOrDefault(n =>
-            n is AccessorDeclarationSyntax || n is BaseMethodDeclarationSyntax
-            || n is PropertyDeclarationSyntax || n is IndexerDeclarationSyntax);
-
-    static string Indent(SourceText text, int position, string more = "")
-    {
-        var line = text.Lines.GetLineFromPosition(position);
-        var s = text.ToString(line.Span);
-        return s.Substring(0, s.Length - s.TrimStart().Length) + more;
-    }
-
-    static int Row(SourceText text, int position) => text.Lines.GetLineFromPosition(position).LineNumber;
-
-    static string Result(ExpressionSyntax e, bool returns) =>
-        e is ThrowExpressionSyntax t ? "throw " + t.Expression + ";" : returns ? "return " + e + ";" : e + ";";
-
-    static (int Start, int End, string Text)? Check(SyntaxToken token, string check, SourceText text)
-    {
-        if (check.Length == 0) return null;
-        var member = Member(token);
-        if (member == null) return null;
-        bool returns = check.Contains("out var __r");
-        BlockSyntax block;
-        ArrowExpressionClauseSyntax arrow;
-        SyntaxToken semicolon;
-        switch (member)
+        /// <summary>
+        /// The expression body in place of a block: on the member's line when the block was one line or
+        /// the expression goes on at the member's own indent (a switch, a lambda's block); else on the
+        /// next line, one level in, as the arrow was written before it became a block.
+        /// </summary>
+        static string Arrow(ExpressionSyntax e, SourceText text, SyntaxToken open, SyntaxToken close, string nl)
         {
-            case AccessorDeclarationSyntax a: block = a.Body; arrow = a.ExpressionBody; semicolon = a.SemicolonToken; break;
-            case BaseMethodDeclarationSyntax b: block = b.Body; arrow = b.ExpressionBody; semicolon = b.SemicolonToken; break;
-            case PropertyDeclarationSyntax p when p.ExpressionBody != null:
-                return Expand(p.ExpressionBody, p.SemicolonToken, text, check, Result(p.ExpressionBody.Expression, true), getter: true);
-            case IndexerDeclarationSyntax ix when ix.ExpressionBody != null:
-                return Expand(ix.ExpressionBody, ix.SemicolonToken, text, check, Result(ix.ExpressionBody.Expression, true), getter: true);
-            default: return null;
+            string body = e.ToString();
+            var openLine = text.Lines.GetLineFromPosition(open.SpanStart);
+            if (openLine.LineNumber == text.Lines.GetLineFromPosition(close.SpanStart).LineNumber) return " => " + body + ";";
+            string indent = IndentOf(text.ToString(openLine.Span));
+            var lines = body.Split('\n');
+            if (lines.Length > 1)
+            {
+                string second = lines[1].TrimEnd('\r');
+                if (second.Trim().Length > 0 && IndentOf(second).Length <= indent.Length) return " => " + body + ";";
+            }
+            if (lines.Length == 1 && text.Lines.GetLineFromPosition(open.GetPreviousToken().SpanStart).ToString().TrimEnd().Length + body.Length + 5 <= ShortLine)
+                return " => " + body + ";";
+            return " =>" + nl + indent + "    " + body + ";";
         }
-        if (block != null && member is MethodDeclarationSyntax routine && IsIterator(block))
-            return Routine(routine, block, text, check);
-        if (block != null)
+
+        /// <summary>A member and its expression that fit in this many characters stay on one line.</summary>
+        const int ShortLine = 110;
+
+        static string IndentOf(string line) => line.Substring(0, line.Length - line.TrimStart().Length);
+
+        /// <summary>The written checks among the block's own statements.</summary>
+        static List<StatementSyntax> Checks(BlockSyntax block)
         {
-            var first = block.Statements.FirstOrDefault();
-            if (first != null && first.ToString().StartsWith(check, StringComparison.Ordinal)) return null;
-            bool multiLine = Row(text, block.OpenBraceToken.SpanStart) != Row(text, block.CloseBraceToken.SpanStart)
-                && (first == null || Row(text, first.SpanStart) != Row(text, block.OpenBraceToken.SpanStart));
-            if (!multiLine) return (block.OpenBraceToken.Span.End, block.OpenBraceToken.Span.End, " " + check);
-            var next = text.Lines[Row(text, block.OpenBraceToken.SpanStart) + 1].Start;
-            return (next, next, Indent(text, block.OpenBraceToken.SpanStart, "    ") + check + Environment.NewLine);
+            var list = new List<StatementSyntax>();
+            if (block == null) return list;
+            foreach (var s in block.Statements)
+            {
+                if (s is IfStatementSyntax ifs && ifs.Else == null && CallsBridge(ifs.Condition)
+                    && (ifs.Statement is ReturnStatementSyntax || ifs.Statement is BlockSyntax b && b.Statements.Count == 1 && b.Statements[0] is ReturnStatementSyntax))
+                    list.Add(s);
+                else if (s is ExpressionStatementSyntax es && CallsBridge(es.Expression))
+                    list.Add(s);
+            }
+            return list;
         }
-        if (arrow != null) return Expand(arrow, semicolon, text, check, Result(arrow.Expression, returns));
-        return null;
-    }
 
-    static bool IsIterator(BlockSyntax block) =>
-        block.DescendantNodes(n => !(n is LambdaExpressionSyntax || n is LocalFunctionStatementSyntax || n is AnonymousMethodExpressionSyntax))
-            .OfType<YieldStatementSyntax>().Any();
+        static bool CallsBridge(ExpressionSyntax e)
+        {
+            if (e is not InvocationExpressionSyntax inv) return false;
+            var callee = inv.Expression;
+            if (callee is MemberAccessExpressionSyntax ma && ma.Expression is ThisExpressionSyntax) callee = ma.Name;
+            return callee is SimpleNameSyntax n && n.Identifier.ValueText.StartsWith(Prefix, StringComparison.Ordinal);
+        }
 
-    // A step routine cannot return before it is first stepped, so its body moves into a local
-    // function the method returns after the check.
-    static (int Start, int End, string Text)? Routine(MethodDeclarationSyntax method, BlockSyntax block, SourceText text, string check)
-    {
-        string nl = Environment.NewLine;
-        string indent = Indent(text, block.OpenBraceToken.SpanStart);
-        string inner = indent + "    ";
-        var lines = text.ToString(TextSpan.FromBounds(block.OpenBraceToken.Span.End, block.CloseBraceToken.SpanStart)).Split('\n');
-        var kept = lines.Select(l => l.TrimEnd('\r')).Select(l => l.Trim().Length == 0 ? "" : "    " + l).ToList();
-        while (kept.Count > 0 && kept[0].Length == 0) kept.RemoveAt(0); // the rest of the brace's line
-        while (kept.Count > 0 && kept[^1].Length == 0) kept.RemoveAt(kept.Count - 1);
-        var body = new StringBuilder();
-        foreach (var line in kept) body.Append(line).Append(nl);
-        string routine = method.ReturnType.ToString().Trim();
-        string replacement = "{" + nl + inner + check + nl + inner + "return __Routine();" + nl + nl
-            + inner + routine + " __Routine()" + nl + inner + "{" + nl + body + inner + "}" + nl + indent + "}";
-        return (block.OpenBraceToken.SpanStart, block.CloseBraceToken.Span.End, replacement);
-    }
+        static bool Plain(SyntaxTriviaList trivia) => trivia.All(t => t.IsKind(SyntaxKind.WhitespaceTrivia) || t.IsKind(SyntaxKind.EndOfLineTrivia));
 
-    // "=> expression;" becomes a block: on one line when it was one line, else laid out over lines
-    // with the expression's own line breaks kept.
-    static (int Start, int End, string Text)? Expand(ArrowExpressionClauseSyntax arrow, SyntaxToken semicolon, SourceText text,
-        string check, string body, bool getter = false)
-    {
-        if (Row(text, arrow.SpanStart) == Row(text, semicolon.Span.End))
-            return (arrow.SpanStart, semicolon.Span.End, getter ? "{ get { " + check + " " + body + " } }" : "{ " + check + " " + body + " }");
-        int start = arrow.ArrowToken.GetPreviousToken().Span.End;
-        string nl = Environment.NewLine;
-        string indent = Indent(text, arrow.Parent!.SpanStart);
-        string inner = indent + "    " + (getter ? "    " : "");
-        string block = nl + inner.Substring(4) + "{" + nl + inner + check + nl + inner + body + nl + inner.Substring(4) + "}";
-        return (start, semicolon.Span.End, getter ? nl + indent + "{" + nl + indent + "    get" + block + nl + indent + "}" : block);
-    }
+        /// <summary>The one expression the block is left with once its checks are gone (a result, a statement or a throw), or null.</summary>
+        static ExpressionSyntax Single(BlockSyntax block, List<StatementSyntax> checks, bool returns)
+        {
+            if (block == null) return null;
+            var rest = block.Statements.Where(s => !checks.Contains(s)).ToList();
+            if (rest.Count != 1) return null;
+            var s = rest[0];
+            // comments or directives anywhere in the block stay with a block
+            var inner = (s as ReturnStatementSyntax)?.Expression ?? (s as ExpressionStatementSyntax)?.Expression ?? (s as ThrowStatementSyntax)?.Expression;
+            if (block.DescendantTrivia().Any(t => !t.IsKind(SyntaxKind.WhitespaceTrivia) && !t.IsKind(SyntaxKind.EndOfLineTrivia)
+                    && (inner == null || !inner.Span.Contains(t.Span)) && !block.CloseBraceToken.TrailingTrivia.Contains(t)))
+                return null;
+            var before = block.OpenBraceToken.GetPreviousToken();
+            if (!Plain(before.TrailingTrivia) || !Plain(block.OpenBraceToken.LeadingTrivia)) return null;
+            return s switch
+            {
+                ReturnStatementSyntax r when returns => r.Expression,
+                ExpressionStatementSyntax es when !returns => es.Expression,
+                ThrowStatementSyntax t when t.Expression != null => SyntaxFactory.ParseExpression("throw " + t.Expression),
+                _ => null,
+            };
+        }
 
-    static (int Start, int End, string Text)? CtorCall(SyntaxToken token, string call, SourceText text)
-    {
-        if (call.Length == 0) return null;
-        var ctor = token.Parent?.AncestorsAndSelf().OfType<ConstructorDeclarationSyntax>().FirstOrDefault();
-        if (ctor == null) return null;
-        if (ctor.ExpressionBody != null)
-            return (ctor.ExpressionBody.SpanStart, ctor.SemicolonToken.Span.End, "{ " + ctor.ExpressionBody.Expression + "; " + call + " }");
-        var block = ctor.Body;
-        if (block == null) return null;
-        var last = block.Statements.LastOrDefault();
-        if (last != null && last.ToString() == call) return null;
-        bool multiLine = Row(text, block.OpenBraceToken.SpanStart) != Row(text, block.CloseBraceToken.SpanStart);
-        if (!multiLine) return (block.CloseBraceToken.SpanStart, block.CloseBraceToken.SpanStart, call + " ");
-        var at = text.Lines.GetLineFromPosition(block.CloseBraceToken.SpanStart).Start;
-        return (at, at, Indent(text, block.CloseBraceToken.SpanStart, "    ") + call + Environment.NewLine);
+        /// <summary>
+        /// A step routine whose body was moved into a local function: "check; return __Routine();
+        /// T __Routine() { body }" becomes the body again, one level less indented.
+        /// </summary>
+        static string Routine(BlockSyntax block, List<StatementSyntax> checks, SourceText text, string nl)
+        {
+            var rest = block.Statements.Where(s => !checks.Contains(s)).ToList();
+            if (rest.Count != 2 || rest[0] is not ReturnStatementSyntax ret
+                || ret.Expression is not InvocationExpressionSyntax call || call.ArgumentList.Arguments.Count != 0
+                || call.Expression is not IdentifierNameSyntax name
+                || rest[1] is not LocalFunctionStatementSyntax local || local.Identifier.ValueText != name.Identifier.ValueText
+                || !name.Identifier.ValueText.StartsWith("__", StringComparison.Ordinal)
+                || local.Body == null || local.ParameterList.Parameters.Count != 0)
+                return null;
+            var inner = local.Body;
+            var lines = text.ToString(TextSpan.FromBounds(inner.OpenBraceToken.Span.End, inner.CloseBraceToken.SpanStart)).Split('\n')
+                .Select(l => l.TrimEnd('\r')).ToList();
+            while (lines.Count > 0 && lines[0].Trim().Length == 0) lines.RemoveAt(0);
+            while (lines.Count > 0 && lines[^1].Trim().Length == 0) lines.RemoveAt(lines.Count - 1);
+            var line = text.Lines.GetLineFromPosition(block.OpenBraceToken.SpanStart);
+            string lineText = text.ToString(line.Span);
+            string indent = lineText.Substring(0, lineText.Length - lineText.TrimStart().Length);
+            var sb = new StringBuilder("{").Append(nl);
+            foreach (var l in lines)
+                sb.Append(l.Trim().Length == 0 ? "" : l.StartsWith("    ", StringComparison.Ordinal) ? l.Substring(4) : l.TrimStart()).Append(nl);
+            sb.Append(indent).Append('}');
+            return sb.ToString();
+        }
+
+        /// <summary>The statement's removal: its whole lines when it stands alone on them, else the statement and the space beside it.</summary>
+        static (TextSpan, string) Cut(StatementSyntax s, SourceText text)
+        {
+            var span = s.Span;
+            var first = text.Lines.GetLineFromPosition(span.Start);
+            var last = text.Lines.GetLineFromPosition(span.End);
+            bool aloneBefore = text.ToString(TextSpan.FromBounds(first.Start, span.Start)).Trim().Length == 0;
+            bool aloneAfter = text.ToString(TextSpan.FromBounds(span.End, last.End)).Trim().Length == 0;
+            if (aloneBefore && aloneAfter) return (TextSpan.FromBounds(first.Start, last.EndIncludingLineBreak), "");
+            int end = span.End;
+            while (end < last.End && text[end] == ' ') end++;
+            if (end > span.End) return (TextSpan.FromBounds(span.Start, end), "");
+            int start = span.Start;
+            while (start > first.Start && text[start - 1] == ' ') start--;
+            return (TextSpan.FromBounds(start, span.End), "");
+        }
     }
 }

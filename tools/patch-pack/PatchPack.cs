@@ -53,6 +53,7 @@ public static class PatchPacker
         var code = Emit(compilation, errors);
         if (code == null) return null;
         var entries = Entries(compilation, errors);
+        if (errors.Count == 0) CheckSignatures(code, entries, errors);
         if (errors.Count > 0) return null;
         if (form == MapForm.Plain)
         {
@@ -183,10 +184,49 @@ public static class PatchPacker
         return list;
     }
 
+    /// <summary>
+    /// Each replacement checked against the member its bridge field serves, as the running game
+    /// checks it (so a package the game would refuse is not made): the compiled patch is loaded
+    /// aside and its methods compared with <see cref="PatchSignature.Fits"/>.
+    /// </summary>
+    static void CheckSignatures(byte[] code, List<Entry> entries, List<string> errors)
+    {
+        var context = new System.Runtime.Loader.AssemblyLoadContext("patch-pack check", isCollectible: true);
+        try
+        {
+            var patch = context.LoadFromStream(new MemoryStream(code));
+            foreach (var e in entries)
+            {
+                var native = PatchTypes.Get(e.Native);
+                var field = native?.GetField(e.Field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
+                var target = field == null ? null : hotMgr.MemberOf(field);
+                if (target == null)
+                {
+                    errors.Add(e.Method.ToDisplayString() + ": " + e.Native + "." + e.Field + " serves no member the game has");
+                    continue;
+                }
+                var candidates = patch.GetType(RuntimeName(e.Method.ContainingType))?
+                    .GetMethods(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly)
+                    .Where(m => m.Name == e.Method.Name && m.GetParameters().Length == e.Method.Parameters.Length).ToList() ?? new List<MethodInfo>();
+                if (!candidates.Any(m => PatchSignature.Fits(target, m)))
+                    errors.Add(e.Method.ToDisplayString() + " does not fit " + PatchTypes.TypeName(native) + "." + target.Name
+                        + ": its replacement must be static " + PatchSignature.Describe(target));
+            }
+        }
+        catch (Exception ex) when (ex is BadImageFormatException or FileLoadException or TypeLoadException or ReflectionTypeLoadException)
+        {
+            errors.Add("the compiled patch does not load for its checks (" + ex.Message + ")");
+        }
+        finally
+        {
+            context.Unload();
+        }
+    }
+
     /// <summary>Whether the game has that bridge field (the running game checks again, with the signature).</summary>
     static string CheckTarget(string native, string field)
     {
-        var t = PatchTypes.FindInGame(native);
+        var t = PatchTypes.Get(native);
         if (t == null) return "the game has no class " + native;
         var f = t.GetField(field, BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly);
         if (f == null || f.FieldType != typeof(PatchBridge)) return native + " has no bridge field " + field;

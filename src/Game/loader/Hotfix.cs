@@ -154,6 +154,7 @@ public static partial class Hotfix
             if (problem != null)
             {
                 LoaderFunc.Refuse(LoaderFunc.NoticeUpdate, "the hot-update package " + problem + "; the game goes on without it");
+                yield return FetchWithoutEntry();
                 yield break;
             }
             object entry = null;
@@ -165,10 +166,26 @@ public static partial class Hotfix
             {
                 Log.Error("Hotfix: " + EntryClass + " could not be made: " + (e.InnerException ?? e).Message);
             }
-            if (entry == null) yield break;
+            if (entry == null)
+            {
+                yield return FetchWithoutEntry();
+                yield break;
+            }
             ref_app = entry;
             if (InvokeEntry(entry, "Initialize") is IEnumerator init) yield return LoaderFunc.Guard(init);
         }
+    }
+
+    /// <summary>
+    /// What a module's entry class does at its start, for a module without one (no package, a
+    /// refused one, or one without the class): the loader fetches the hook description and the
+    /// player's language package itself, so they still come.
+    /// </summary>
+    static IEnumerator FetchWithoutEntry()
+    {
+        Log.Info("Hotfix: no " + EntryClass + " runs; the loader fetches the hook description and the language package");
+        yield return LoaderFunc.Guard(LoaderFunc.RequestHook(false));
+        yield return LoaderFunc.Guard(LoaderFunc.RequestLoc(false));
     }
 
     /// <summary>Starts <see cref="ExcuteReloader"/> on the persistent object when there are bytes.</summary>

@@ -172,6 +172,20 @@ public class HotAppInitialize { public static int started; public void Initializ
         AssertGameUnpatched();
     }
 
+    [Theory]
+    [InlineData("public static void Fire(string p, QzPluginHookN c) { }", "__Hotfix_Fire", "Kestrin.Game.HotEventProcess",
+        "Hot.P.Fire(string, Qz.Hook.QzPluginHookN) does not fit Kestrin.Game.HotEventProcess.Fire: its replacement must be static System.Void (Kestrin.Game.QzHookHotEvent+RxmlEventParam, Qz.Hook.QzPluginHookN)")]
+    [InlineData("public static int GetStep(QzHookHotEvent s) => 0;", "__Hotfix_GetStep", "Kestrin.Game.QzHookHotEvent", "Hot.P.GetStep(Kestrin.Game.QzHookHotEvent) does not fit")]
+    [InlineData("public static QzHookStep GetStep() => QzHookStep.Enable;", "__Hotfix_GetStep", "Kestrin.Game.QzHookHotEvent", "Hot.P.GetStep() does not fit")]
+    [InlineData("public static object Put(int x) => x;", "__Hotfix_Put", "Velmor.Game.Tests.Hotfix.Samples.Shelf`1&int", "Hot.P.Put(int) does not fit Velmor.Game.Tests.Hotfix.Samples.Shelf`1[System.Int32].Put: its replacement must be static Object (List<object>)")]
+    public void APackWhoseReplacementDoesNotFitItsMemberIsRefusedNamingTheAuthorsMethod(string method, string field, string native, string expected)
+    {
+        var source = Patches.Usings + "namespace Hot { public static class P { [PatchEntry(\"" + native + "\", \"" + field + "\")] " + method + " } }";
+        var bytes = Velmor.PatchPack.PatchPacker.Pack(new[] { source }, Patches.NewKey(), out var errors);
+        Assert.Null(bytes);
+        Assert.Contains(errors, e => e.Contains(expected));
+    }
+
     [Fact]
     public void AnUnresolvableRegistrationLineDoesNotRefuseASignedPackage()
     {

@@ -1,12 +1,8 @@
-using System.Collections.Immutable;
-using Microsoft.CodeAnalysis;
-using Microsoft.CodeAnalysis.CSharp;
 using Qz.Hotfix;
-using Velmor.Generators;
 
 namespace Velmor.Game.Tests.Hotfix;
 
-/// <summary>The registration text, the reflective wrapper, the untyped adapters and the bridge generator's build errors.</summary>
+/// <summary>The registration text, the reflective wrapper and the untyped adapters.</summary>
 [Collection(PatchCollection.Name)]
 public sealed class PatchSupportTests
 {
@@ -181,88 +177,5 @@ public sealed class PatchSupportTests
         var a = DelegateAdapterSingle.Create(domain, null, typeof(Targets).GetMethod(nameof(Targets.Fails)));
         Assert.Throws<InvalidOperationException>(() => ((Func<object, object>)a.Delegate)(1));
         Assert.Equal(0, domain.OpenContexts);
-    }
-
-    // ---- the bridge generator's build errors ----
-
-    static ImmutableArray<Diagnostic> Generate(string source)
-    {
-        var refs = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
-            .Select(a => MetadataReference.CreateFromFile(a.Location));
-        var options = new CSharpParseOptions(LanguageVersion.Latest);
-        var compilation = CSharpCompilation.Create("Sample", new[] { CSharpSyntaxTree.ParseText("using Qz.Hotfix;\nnamespace S;\n" + source, options) },
-            refs, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
-        CSharpGeneratorDriver.Create(new[] { new PatchGenerator().AsSourceGenerator() }, parseOptions: options)
-            .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
-        return diagnostics.AddRange(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
-    }
-
-    [Theory]
-    [InlineData("[Patchable] public class A { public int F() { return 1; } }", "VP001")]
-    [InlineData("[Patchable] public partial class A { public int F() { return 1; } }", "VP002")]
-    [InlineData("[Patchable] public partial class A { public int F() => 1; }", "VP002")]
-    [InlineData("[Patchable] public partial class A { int x; public int X { get { return x; } } }", "VP002")]
-    [InlineData("[Patchable] public partial class A { int x; public int X => x; }", "VP002")]
-    [InlineData("[Patchable] public partial class A { int x; public int this[int i] => x; }", "VP002")]
-    [InlineData("[Patchable] public partial class A { public static A operator -(A a) { return a; } }", "VP002")]
-    [InlineData("[Patchable] public partial class A { public void F(int a) { a++; if (__Bridge_F(a)) return; } }", "VP002")]
-    [InlineData("[Patchable] public partial class A { public A() { __Bridge_ctor(); System.Console.WriteLine(); } }", "VP003")]
-    [InlineData("[Patchable] public partial struct A { }", "VP004")]
-    [InlineData("[Patchable] public partial class A<T> { }", "VP004")]
-    [InlineData("[Patchable] public partial class A { public void F<T>(ref T a) { if (__Bridge_F<T>(ref a)) return; } }", "VP005")]
-    [InlineData("[Patchable] public partial class A { public System.Collections.IEnumerator Steps() { yield return null; } }", "VP002")]
-    public void MembersThatDoNotCheckTheirBridgeFailTheBuild(string decl, string id)
-    {
-        var d = Generate(decl);
-        Assert.Contains(d, x => x.Id == id && x.Severity == DiagnosticSeverity.Error);
-    }
-
-    [Fact]
-    public void CheckedMembersBuildCleanly()
-    {
-        var d = Generate(@"[Patchable] public partial class A {
-            int x;
-            public int X { get { if (__Bridge_get_X(out var __r)) return __r; return x; } set { if (__Bridge_set_X(value)) return; x = value; } }
-            public int Auto { get; set; }
-            public A(int v) { x = v; __Bridge_ctor(v); }
-            public static A operator +(A a, A b) { if (__Bridge_op_Addition(a, b, out var __r)) return __r; return a; }
-            public bool Try(string k, out int v, ref long w) { if (__Bridge_Try(k, out v, ref w, out var __r)) return __r; v = 1; return true; }
-            public System.Collections.IEnumerator Steps() { if (__Bridge_Steps(out var __r)) return __r; return __Routine(); System.Collections.IEnumerator __Routine() { yield return null; } }
-        }");
-        Assert.Empty(d);
-    }
-
-    static ImmutableArray<Diagnostic> GenerateModule(params (string Path, string Source)[] files)
-    {
-        var refs = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
-            .Select(a => MetadataReference.CreateFromFile(a.Location));
-        var options = new CSharpParseOptions(LanguageVersion.Latest);
-        var trees = files.Select(f => CSharpSyntaxTree.ParseText("using Qz.Hotfix;\n" + f.Source, options, path: f.Path));
-        var compilation = CSharpCompilation.Create("Module", trees, refs, new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary));
-        CSharpGeneratorDriver.Create(new[] { new PatchGenerator().AsSourceGenerator() }, parseOptions: options)
-            .RunGeneratorsAndUpdateCompilation(compilation, out var output, out var diagnostics);
-        return diagnostics.AddRange(output.GetDiagnostics().Where(d => d.Severity == DiagnosticSeverity.Error));
-    }
-
-    [Fact]
-    public void AModuleMakesEveryClassOfItsFoldersPatchableSaveWhatItLeavesOut()
-    {
-        var d = GenerateModule(
-            ("/m/Info.cs", "[assembly: PatchableModule(\"lib\")]\nnamespace M; public partial class Info { }"),
-            ("/m/a/Plain.cs", "namespace M; public class Plain { public int F() { return 1; } }"),
-            ("/m/a/Unchecked.cs", "namespace M; public partial class Unchecked { public int F() => 1; public System.Collections.IEnumerator Steps() { yield return null; } }"),
-            ("/m/a/Fine.cs", @"namespace M;
-                public partial class Fine { public int F() { if (__Bridge_F(out var __r)) return __r; return 1; } public int Span(System.ReadOnlySpan<int> s) { return s.Length; } }
-                public struct S { public int F() { return 1; } }
-                public record R(int X) { public int F() { return X; } }
-                public class G<T> { public T F(T t) { return t; } }
-                [NotPatchable] public class Left { public int F() { return 1; } }
-                [Velmor.Serialization.Bound] public partial class Binding { public int X { get { return 1; } } public Binding() { __Bridge_ctor(); } }"),
-            ("/m/lib/Library.cs", "namespace M; public class Library { public int F() { return 1; } }"));
-        var found = d.Where(x => x.Id.StartsWith("VP")).Select(x => (x.Id, Path: x.Location.GetLineSpan().Path)).OrderBy(x => x.Path).ThenBy(x => x.Id).ToList();
-        Assert.Equal(new[] { ("VP001", "/m/a/Plain.cs"), ("VP002", "/m/a/Unchecked.cs"), ("VP002", "/m/a/Unchecked.cs") }, found);
-        Assert.DoesNotContain(d, x => !x.Id.StartsWith("VP"));
     }
 }

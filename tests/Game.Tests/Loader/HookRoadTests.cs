@@ -107,6 +107,94 @@ namespace Hot
         }
     }
 
+    // a package of replacements only: no entry class of its own starts the downloads
+    const string NoEntryPatch = @"
+namespace Hot
+{
+    public static class Steps
+    {
+        [PatchEntry(""Kestrin.Game.QzHookHotEvent"", ""__Hotfix_GetStep"")]
+        public static Qz.Hook.QzHookStep GetStep(Kestrin.Game.QzHookHotEvent self) => Qz.Hook.QzHookStep.Enable;
+    }
+}";
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void APackageWithoutTheEntryClassStillBringsTheHookDescriptionAndTheLanguagePackage(bool signedByTheGamesKey)
+    {
+        var key = Patches.NewKey();
+        var package = Patches.Pack(NoEntryPatch, signedByTheGamesKey ? key : Patches.NewKey());
+        using var server = new ServerUnderTest(o => o.ContentFolder = Content(package, Description));
+        using var rig = new TitleRig();
+        using var log = new LogLines();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        var before = HotUpdateInstall.Current;
+        HotUpdateInstall.Current = new KeyedLayer(Patches.PublicOf(key));
+        QzHookManager.Clear();
+        try
+        {
+            SceneManager.LoadScene(LoaderScene.SceneName);
+            rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
+
+            Assert.Equal(signedByTheGamesKey ? 1 : 0, hotMgr.LastResult.Installed);
+            Assert.True(log.Has("the loader fetches the hook description and the language package"), string.Join("\n", log.All));
+            Assert.True(QzHookManager.GetCondition("festival"), "the hook description was not loaded");
+        }
+        finally
+        {
+            HotUpdateInstall.Current = before;
+            hotMgr.ReleaseAll();
+            QzHookManager.Clear();
+        }
+    }
+
+    // replaces a member of one closed form of a generic class: the system messages' row look-up
+    const string GenericPatch = @"
+namespace Hot
+{
+    public static class Rows
+    {
+        public static PatchRecord own;
+
+        [PatchEntry(""Velmor.Master.IdDataManager&Velmor.Master.SystemMsg"", ""__Hotfix_FindById"", RecordField = ""own"")]
+        public static object FindById(List<object> call)
+        {
+            int id = (int)call[1];
+            return id == 424242 ? new Velmor.Master.SystemMsg { id = id, groupId = 7 } : own.Invoke(call[0], id);
+        }
+    }
+}";
+
+    [Fact]
+    public void AServedPatchReplacesAMemberOfOneClosedFormOfAGenericClass()
+    {
+        var key = Patches.NewKey();
+        using var server = new ServerUnderTest(o => o.ContentFolder = Content(Patches.Pack(GenericPatch, key), "{}"));
+        using var rig = new TitleRig();
+        LoaderContent.Make(rig.Driver, server.BaseUrl);
+        var before = HotUpdateInstall.Current;
+        HotUpdateInstall.Current = new KeyedLayer(Patches.PublicOf(key));
+        try
+        {
+            Assert.Null(Velmor.Master.MasterDataManager.SystemMsg.FindById(424242));
+            SceneManager.LoadScene(LoaderScene.SceneName);
+            rig.Pump(() => rig.ActiveScene == TitleScene.SceneName, 60);
+            Assert.True(hotMgr.LastResult.Installed == 1, hotMgr.LastResult.Message);
+
+            Assert.Equal(7, Velmor.Master.MasterDataManager.SystemMsg.FindById(424242)?.groupId);
+            var first = Velmor.Master.MasterDataManager.SystemMsg.data?.Values.FirstOrDefault();
+            if (first != null) Assert.Same(first, Velmor.Master.MasterDataManager.SystemMsg.FindById(first.id)); // the own body, through the record
+            Assert.Null(Velmor.Master.MasterDataManager.AnimSpeed.FindById(424242)); // another closed form keeps its own
+        }
+        finally
+        {
+            HotUpdateInstall.Current = before;
+            hotMgr.ReleaseAll();
+        }
+        Assert.Null(Velmor.Master.MasterDataManager.SystemMsg.FindById(424242));
+    }
+
     // replaces the text lookup for one key; every other key still gets the game's own text through the record
     const string TextPatch = @"
 namespace Hot

@@ -1,18 +1,18 @@
 namespace Qz.Hotfix;
 
 /// <summary>
-/// Marks a partial class whose methods, accessors and constructors can be replaced by a patch
-/// package. The bridge generator writes one static bridge field and one bridge helper per member;
-/// every method must begin with its bridge check and every explicit constructor must end with it
-/// (see src/Game/loader/hotfix/README.md). A member that does not check its bridge fails the build.
+/// Marks a class (or struct) whose methods, accessors and constructors can be replaced by a patch
+/// package. The build weaves one static bridge field per member into the compiled module, and the
+/// member's check of it (tools/patch-weave, see src/Game/loader/hotfix/README.md); a member that
+/// cannot be bridged fails the build with an error naming it.
 /// </summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+[AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct, Inherited = false)]
 public sealed class PatchableAttribute : System.Attribute
 {
 }
 
 /// <summary>
-/// Written by the bridge generator on each bridge field: the overload key of the member it
+/// Woven on each bridge field: the overload key of the member it
 /// serves (return type, "(", parameter types, ")"), so that an install can match the field to its
 /// member by more than the overload number.
 /// </summary>
@@ -59,11 +59,10 @@ public sealed class PatchPlatform : System.Attribute
 }
 
 /// <summary>
-/// Makes every class of the module patchable, as if each carried [Patchable]: the classes must be
-/// partial and every member must check its bridge (the build fails where one does not). The folders
-/// given, relative to the file that carries this attribute, are left out (separate libraries, the
-/// patch support itself). Generic classes, records and structs have no bridges; the JSON bindings
-/// get bridges on their constructors only.
+/// Makes every class of the module patchable, as if each carried [Patchable]. The folders given,
+/// relative to the project's folder, are left out (separate libraries, the patch support itself).
+/// Records, structs and compiler-made classes have no bridges; the JSON bindings get bridges on
+/// their constructors only; each closed form of a generic class has bridges of its own.
 /// </summary>
 [AttributeUsage(AttributeTargets.Assembly, Inherited = false)]
 public sealed class PatchableModuleAttribute : System.Attribute

@@ -106,10 +106,15 @@ public static class PatchTypes
         }
     }
 
-    /// <summary>The class of that full name ("/" read as "+"), or null.</summary>
+    /// <summary>
+    /// The class of that full name ("/" read as "+"), or null. A closed form of a generic class is
+    /// named "Generic&amp;Arg1&amp;Arg2": the definition (its arity may be left out) and each type
+    /// argument, itself a name of the registry or of the framework's type names.
+    /// </summary>
     public static Type Get(string fullName)
     {
         if (string.IsNullOrEmpty(fullName)) return null;
+        if (fullName.Contains('&')) return Closed(fullName);
         if (fullName.Contains('/')) fullName = fullName.Replace('/', '+');
         lock (gate)
         {
@@ -120,6 +125,25 @@ public static class PatchTypes
                 return FindInGame(fullName);
             }
             return types.TryGetValue(fullName, out var found) ? found : null;
+        }
+    }
+
+    static Type Closed(string name)
+    {
+        var pieces = name.Split('&');
+        var args = new Type[pieces.Length - 1];
+        for (int i = 0; i < args.Length; i++)
+            if ((args[i] = Get(pieces[i + 1]) ?? Qz.tool.TypeCollection.Get(pieces[i + 1])) == null) return null;
+        var def = Get(pieces[0]);
+        if (def == null && !pieces[0].Contains('`')) def = Get(pieces[0] + "`" + args.Length.ToString(CultureInfo.InvariantCulture));
+        if (def == null || !def.IsGenericTypeDefinition || def.GetGenericArguments().Length != args.Length) return null;
+        try
+        {
+            return def.MakeGenericType(args);
+        }
+        catch (ArgumentException)
+        {
+            return null; // an argument that breaks a constraint
         }
     }
 
@@ -183,6 +207,9 @@ public static class PatchTypes
     /// <summary>Every method of that name declared by the class (".ctor" for its constructors), in overload order.</summary>
     public static List<MethodBase> FindMethodInfo(Type type, string name)
     {
+        // a closed form has the definition's members in the definition's order (its keys name the type parameters)
+        if (type.IsConstructedGenericType)
+            return FindMethodInfo(type.GetGenericTypeDefinition(), name).Select(m => MethodBase.GetMethodFromHandle(m.MethodHandle, type.TypeHandle)).ToList();
         IEnumerable<MethodBase> all = name == ".ctor" || name == "ctor"
             ? type.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             : type.GetMethods(Declared).Where(m => m.Name == name);

@@ -305,7 +305,7 @@ public static class hotMgr
     }
 
     /// <summary>The member a bridge field of a patchable class was written for, or null.</summary>
-    internal static MethodBase MemberOf(FieldInfo bridgeField)
+    public static MethodBase MemberOf(FieldInfo bridgeField)
     {
         var slot = bridgeField?.GetCustomAttribute<PatchSlotAttribute>();
         return slot == null ? null : FindNative(bridgeField.DeclaringType, bridgeField.Name, slot.Key, new Dictionary<(Type, string), List<MethodBase>>());
@@ -325,14 +325,19 @@ public static class hotMgr
             return list;
         }
 
+        // the keys were written from the definition of a generic class (its type parameters by name)
+        string Key(MethodBase m) => native.IsConstructedGenericType
+            ? GetKey(m.Module.ResolveMethod(m.MetadataToken))
+            : GetKey(m);
+
         int us = name.LastIndexOf('_');
         if (us > 0 && int.TryParse(name.AsSpan(us + 1), System.Globalization.NumberStyles.None, null, out int n))
         {
             var list = Sorted(name.Substring(0, us));
-            if (n < list.Count && GetKey(list[n]) == key) return list[n];
+            if (n < list.Count && Key(list[n]) == key) return list[n];
         }
         var whole = name == ".ctor" ? Sorted(".ctor") : Sorted(name);
-        var one = whole.Where(m => GetKey(m) == key).ToList();
+        var one = whole.Where(m => Key(m) == key).ToList();
         return one.Count == 1 && (name != ".ctor" || whole.Count == 1) ? one[0] : null;
     }
 
