@@ -38,7 +38,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     public void Play(string name)
     {
-        if (__Bridge_Play(name)) return;
         if (!restKept && character != null)
         {
             characterRest = character.anchoredPosition;
@@ -49,11 +48,10 @@ public partial class UiCelebrationAnimation : OndraBehaviour
         Apply();
     }
 
-    public void Stop() { if (__Bridge_Stop()) return; current = null; }
+    public void Stop() => current = null;
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (current == null) return;
         time += Time.deltaTime;
         Apply();
@@ -61,7 +59,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Apply()
     {
-        if (__Bridge_Apply()) return;
         switch (current)
         {
             case CHARACTER: Jump(); break;
@@ -72,7 +69,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Jump()
     {
-        if (__Bridge_Jump()) return;
         if (character == null) return;
         float phase = time % JUMP_SEC / JUMP_SEC;
         float lift = JUMP_HEIGHT * 4f * phase * (1f - phase);
@@ -85,7 +81,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Burst()
     {
-        if (__Bridge_Burst()) return;
         if (rays != null)
         {
             float open = MathF.Min(1f, time / 0.4f);
@@ -102,7 +97,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Idle()
     {
-        if (__Bridge_Idle()) return;
         if (rays != null)
         {
             float breathe = 1f + 0.05f * MathF.Sin(time * 2f);
@@ -116,7 +110,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
     /// <summary>The twinkles fly out from the middle and fade, one throw every <see cref="TWINKLE_SEC"/>.</summary>
     void Throw(float reach)
     {
-        if (__Bridge_Throw(reach)) return;
         for (int i = 0; i < twinkles.Length; i++)
         {
             var t = twinkles[i];
