@@ -7,7 +7,8 @@ cd "$(dirname "$0")"
 bash .ci/system-deps.sh --with-xvfb
 
 dotnet restore Velmor.sln
-dotnet build Velmor.sln -c Release --no-restore -nologo -v q
+# a warning is a bug report: CI fails on one (the ahead-of-time pack's own warning says only that the build stayed plain IL)
+dotnet build Velmor.sln -c Release --no-restore -nologo -v q -warnaserror -warnnotaserror:VR2R01
 
 run_tests() {
   dotnet test Velmor.sln -c Release --no-build -nologo --logger "console;verbosity=normal" "$@"
