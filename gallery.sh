@@ -10,7 +10,7 @@ export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
 bash .ci/system-deps.sh --with-xvfb
 dotnet build tests/Game.WindowTests -c Release -nologo -v q
 rc=0
-VELMOR_GALLERY="$out" VELMOR_GALLERY_ONLY="${2:-}" xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x720x24" \
+VELMOR_GALLERY="$out" VELMOR_GALLERY_ONLY="${2:-}" xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x720x24 -noreset" \
   dotnet test tests/Game.WindowTests -c Release --no-build -nologo --filter 'FullyQualifiedName~ScreenGalleryTests' || rc=$?
 echo "gallery: $out/index.html"
 exit $rc

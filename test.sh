@@ -17,8 +17,9 @@ run_logged() { # run_logged LOG [dotnet test args...]
   local out="$1"; shift
   local rc=0
   if command -v xvfb-run >/dev/null 2>&1; then
-    # a random first display number, so runs started side by side do not take the same one
-    xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x720x24" bash -c "$(declare -f run_tests); run_tests $(printf '%q ' "$@")" 2>&1 | tee "$out" || rc=$?
+    # a random first display number, so runs started side by side do not take the same one; the
+    # server is never reset, for a reset when a test's window closes refuses the next window's connection
+    xvfb-run -a -n $((100 + RANDOM % 800)) -s "-screen 0 1280x720x24 -noreset" bash -c "$(declare -f run_tests); run_tests $(printf '%q ' "$@")" 2>&1 | tee "$out" || rc=$?
   else
     run_tests "$@" 2>&1 | tee "$out" || rc=$?
   fi

@@ -165,17 +165,7 @@ public class RealFarmBench
         for (int i = 0; i < 100 && OndraObject.Find("Eternal") == null; i++) step();
         // a player past the tutorial with nothing to show at start
         StartupCalls.Reset();
-        StartupCalls.GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
-        StartupCalls.GetUnreadLevelStoryGroup = Array.Empty<int>;
-        StartupCalls.GetUnreadGardenExpandStoryGroup = Array.Empty<int>;
-        StartupCalls.InboxForceRefresh = () => { };
-        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
-        StartupCalls.ArrivePendingTrains = () => { };
-        StartupCalls.NoticeRequest = done =>
-        {
-            done(NoticeSiteDisplayStatus.NO_NEED);
-            return Enumerable.Empty<object>().GetEnumerator();
-        };
+        StartupCalls.NothingToShow();
         TutorialService.Init(2);
         MasterDataManager.LoadAllFromJson();
         AssetBundleManager.useLocalFile = true;

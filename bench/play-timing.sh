@@ -25,7 +25,7 @@ app=${APP:-$(find src/App/bin/Release -name 'Velmor.dll' | head -n 1)}
 [ -n "$app" ] && [ -f "$app" ] || { echo "no Release build of the App (dotnet build -c Release first)"; exit 2; }
 home=$(mktemp -d)
 disp=$((100 + RANDOM % 800))
-Xvfb :$disp -screen 0 1280x720x24 >/dev/null 2>&1 &
+Xvfb :$disp -screen 0 1280x720x24 -noreset >/dev/null 2>&1 &
 xpid=$!
 apid=
 trap '[ -n "$apid" ] && kill $apid 2>/dev/null; kill $xpid 2>/dev/null; rm -rf "$home"' EXIT

@@ -40,6 +40,26 @@ internal static partial class StartupCalls
         DeliverUnfinishedPurchases = JewelShopService.DeliverUnfinishedPurchases;
     }
 
+    /// <summary>
+    /// A start with nothing to show and nothing to ask a server: no login bonus, story, talk,
+    /// inbox refresh, pending train or notice page (a farm started without a game server, or one
+    /// that shows only what its caller puts there).
+    /// </summary>
+    public static void NothingToShow()
+    {
+        GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
+        GetUnreadLevelStoryGroup = Array.Empty<int>;
+        GetUnreadGardenExpandStoryGroup = Array.Empty<int>;
+        InboxForceRefresh = () => { };
+        PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        ArrivePendingTrains = () => { };
+        NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+    }
+
     static IEnumerator PlayTalk(int groupId)
     {
         yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);

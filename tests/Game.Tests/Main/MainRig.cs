@@ -63,18 +63,8 @@ public sealed class MainRig : IDisposable
         SyncService.ResetForTests();
         // a player with nothing to show at start unless a test says otherwise (records left by an
         // earlier login would send requests to a server that is not there)
-        StartupCalls.GetUnreceivedLoginBonus = Array.Empty<LoginBonus>;
-        StartupCalls.GetUnreadLevelStoryGroup = Array.Empty<int>;
-        StartupCalls.GetUnreadGardenExpandStoryGroup = Array.Empty<int>;
-        StartupCalls.InboxForceRefresh = () => { };
-        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
-        StartupCalls.ArrivePendingTrains = () => { };
-        // no notice page unless a test asks for one (the real check finds a first start's page due)
-        StartupCalls.NoticeRequest = done =>
-        {
-            done(NoticeSiteDisplayStatus.NO_NEED);
-            return Enumerable.Empty<object>().GetEnumerator();
-        };
+        // (and no notice page unless a test asks for one: the real check finds a first start's page due)
+        StartupCalls.NothingToShow();
         TutorialService.SkipMode = false;
         TutorialService.Init(tutorial ? 1 : 2);
         LoginService.stateHide = false;
