@@ -130,7 +130,17 @@ public partial class UiCelebrationAnimation : OndraBehaviour
             // they spread wide and shallow, so that the widest throw stays on the screen of every shape
             t.anchoredPosition = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r * TWINKLE_FLATTEN);
             float size = phase < 0.2f ? phase / 0.2f : 1f - (phase - 0.2f) / 0.8f;
+            // thrown from behind the banner: a twinkle shows once it has left the banner's plate
+            if (banner != null && BehindBanner(t.anchoredPosition, t.sizeDelta * 0.5f)) size = 0f;
             t.localScale = new Vector3(size, size, 1f);
         }
+    }
+
+    bool BehindBanner(Vector2 at, Vector2 half)
+    {
+        if (__Bridge_BehindBanner(at, half, out var __r)) return __r;
+        var b = banner.anchoredPosition;
+        var bh = banner.sizeDelta * 0.5f;
+        return MathF.Abs(at.X - b.X) < bh.X + half.X && MathF.Abs(at.Y - b.Y) < bh.Y + half.Y;
     }
 }

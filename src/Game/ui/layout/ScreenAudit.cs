@@ -345,9 +345,10 @@ public static partial class ScreenAudit
         if (!control && image.sprite == null && image.color.a >= 0.6f) return;
         var frame = FrameOf(image, drawn, screen, out bool overhangs);
         string name = PathOf(image);
-        // the element as laid out against its frame as laid out: a row half scrolled out of its list
-        // is cut by the list's clip, its icon still sits inside the row
-        if (frame != null && !overhangs && Overlaps(d.full, frame.full))
+        // the element as laid out against its frame as laid out; a row half scrolled out of its list
+        // is judged by the rows the list shows whole, the same template, not by the part under the clip
+        bool scrolledOut = d.clip is { } view && !Inside(d.full, view) && InScrollView(image);
+        if (frame != null && !overhangs && !scrolledOut && Overlaps(d.full, frame.full))
         {
             if (!Inside(d.full, frame.full))
             {
