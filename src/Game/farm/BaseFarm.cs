@@ -18,9 +18,9 @@ public partial class BaseFarm : OndraBehaviour
     bool isCameraMove;
     bool subscribed;
 
-    public CharacterManager CharacterMgr { get { if (__Bridge_get_CharacterMgr(out var __r)) return __r; return characterMgr; } }
+    public CharacterManager CharacterMgr => characterMgr;
 
-    public CameraController CameraCtrl { get { if (__Bridge_get_CameraCtrl(out var __r)) return __r; return cameraController; } }
+    public CameraController CameraCtrl => cameraController;
 
     /// <summary>The running production of this farm's facilities; made when the farm is built.</summary>
     public ProductionManager ProductionMgr { get; set; }
@@ -34,10 +34,9 @@ public partial class BaseFarm : OndraBehaviour
     /// <summary>Whether the camera may be dragged; setting it switches the shown farm's camera touch category.</summary>
     public bool IsCameraMove
     {
-        get { if (__Bridge_get_IsCameraMove(out var __r)) return __r; return isCameraMove; }
+        get => isCameraMove;
         set
         {
-            if (__Bridge_set_IsCameraMove(value)) return;
             isCameraMove = value;
             FarmManager.TouchMgr?.SetEnabled(FarmManager.IsFriendFarm ? TouchManager.Category.OTHER_CAMERA : TouchManager.Category.PLAYER_CAMERA, value);
         }
@@ -45,7 +44,6 @@ public partial class BaseFarm : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         // nothing ticks until the farm is built
         enabled = false;
     }
@@ -53,25 +51,18 @@ public partial class BaseFarm : OndraBehaviour
     /// <summary>Builds the farm: controllers, decorations and blocks, characters, camera; then the component runs.</summary>
     public IEnumerator Init()
     {
-        if (__Bridge_Init(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            DecoContoroller = new FarmDecoController();
-            ProductionMgr = new ProductionManager(this);
-            yield return null;
-            yield return DecoContoroller.Init(this);
-            if (characterMgr != null) yield return characterMgr.Init();
-            cameraController?.Init();
-            enabled = true;
-            IsBuilt = true;
-        }
+        DecoContoroller = new FarmDecoController();
+        ProductionMgr = new ProductionManager(this);
+        yield return null;
+        yield return DecoContoroller.Init(this);
+        if (characterMgr != null) yield return characterMgr.Init();
+        cameraController?.Init();
+        enabled = true;
+        IsBuilt = true;
     }
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (subscribed) return;
         CoreDataService.OnLevelChanged += LevelChanged;
         subscribed = true;
@@ -79,33 +70,27 @@ public partial class BaseFarm : OndraBehaviour
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         if (!subscribed) return;
         CoreDataService.OnLevelChanged -= LevelChanged;
         subscribed = false;
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; OnDisable(); }
+    protected override void OnDestroy() => OnDisable();
 
-    protected override void Update() { if (__Bridge_Update()) return; ProductionMgr?.Update(); }
+    protected override void Update() => ProductionMgr?.Update();
 
     /// <summary>The player's level changed.</summary>
     public virtual void LevelChanged(int level)
     {
-        if (__Bridge_LevelChanged(level)) return;
     }
 
     /// <summary>The grid tile under the pointer, clamped to the grid.</summary>
-    public GridPos GetTouchGrid(Velmor.Engine.Ui.PointerEventData pointer)
-    {
-        if (__Bridge_GetTouchGrid(pointer, out var __r)) return __r;
-        return cameraController != null && pointer != null ? cameraController.GetTouchGrid(pointer.position, true) : GridPos.zero;
-    }
+    public GridPos GetTouchGrid(Velmor.Engine.Ui.PointerEventData pointer) =>
+        cameraController != null && pointer != null ? cameraController.GetTouchGrid(pointer.position, true) : GridPos.zero;
 
     /// <summary>The camera under this farm tagged as the farm camera.</summary>
     public Camera FindFarmCamera()
     {
-        if (__Bridge_FindFarmCamera(out var __r)) return __r;
         var t = CommonUtil.FindChildWithTag(transform, FarmManager.FARM_CAMERA_TAG);
         return t != null ? t.ondraObject.GetComponent<Camera>() : null;
     }
@@ -118,14 +103,12 @@ public partial class PlayerFarm : BaseFarm
 
     public void SetGridLineActive(bool active)
     {
-        if (__Bridge_SetGridLineActive(active)) return;
         if (gridLinesObj != null) gridLinesObj.SetActive(active);
     }
 
     /// <summary>Starts placing a catalogue entry on the tile at the camera's centre.</summary>
     public void FarmPlacingDeco(DecoPopupService.PlacingDeco placingDeco)
     {
-        if (__Bridge_FarmPlacingDeco(placingDeco)) return;
         if (placingDeco?.deco == null || DecoContoroller == null) return;
         var follow = cameraController != null ? cameraController.CameraFollowPos : System.Numerics.Vector3.Zero;
         var grid = GridCalculator.WorldPositionToGridPosition(new System.Numerics.Vector2(follow.X, follow.Y), true);
@@ -135,12 +118,11 @@ public partial class PlayerFarm : BaseFarm
     /// <summary>The back key: forgets the pointers in progress and cancels a move or an open farm panel (true when something was cancelled).</summary>
     public bool FarmReset()
     {
-        if (__Bridge_FarmReset(out var __r)) return __r;
         FarmManager.TouchMgr?.PointerReset();
         return DecoContoroller != null && DecoContoroller.Cancel();
     }
 
-    public override void LevelChanged(int level) { if (__Bridge_LevelChanged(level)) return; DecoContoroller?.ResetExpansionArea(); }
+    public override void LevelChanged(int level) => DecoContoroller?.ResetExpansionArea();
 }
 
 /// <summary>A visited player's farm, shown read-only.</summary>

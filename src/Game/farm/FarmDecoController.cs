@@ -51,28 +51,27 @@ public partial class FarmDecoController
     /// <summary>Raised when a move starts.</summary>
     public event Action OnDecoMoveEvent;
 
-    public IReadOnlyList<DecoObject> DecoList { get { if (__Bridge_get_DecoList(out var __r)) return __r; return decoList; } }
+    public IReadOnlyList<DecoObject> DecoList => decoList;
 
-    public IReadOnlyList<ExpansionArea> ExpansionAreaList { get { if (__Bridge_get_ExpansionAreaList(out var __r)) return __r; return expansionAreaList; } }
+    public IReadOnlyList<ExpansionArea> ExpansionAreaList => expansionAreaList;
 
-    public BaseFarm Farm { get { if (__Bridge_get_Farm(out var __r)) return __r; return baseFarm; } }
+    public BaseFarm Farm => baseFarm;
 
-    public FarmEvent CurrentEvent { get { if (__Bridge_get_CurrentEvent(out var __r)) return __r; return farmEvent; } }
+    public FarmEvent CurrentEvent => farmEvent;
 
-    public FarmEventMode BeforeMode { get { if (__Bridge_get_BeforeMode(out var __r)) return __r; return beforeMode; } }
+    public FarmEventMode BeforeMode => beforeMode;
 
     /// <summary>The catalogue entry of the running placement series, or none.</summary>
-    public DecoPopupService.PlacingDeco PlacingDeco { get { if (__Bridge_get_PlacingDeco(out var __r)) return __r; return placingDeco; } }
+    public DecoPopupService.PlacingDeco PlacingDeco => placingDeco;
 
-    bool IsPlayerFarm { get { if (__Bridge_get_IsPlayerFarm(out var __r)) return __r; return baseFarm is PlayerFarm; } }
+    bool IsPlayerFarm => baseFarm is PlayerFarm;
 
     /// <summary>The current touch mode; setting it switches to a fresh handler of that mode.</summary>
     public FarmEventMode Mode
     {
-        get { if (__Bridge_get_Mode(out var __r)) return __r; return mode; }
+        get => mode;
         set
         {
-            if (__Bridge_set_Mode(value)) return;
             beforeMode = mode;
             mode = value;
             FarmEvent next = value switch
@@ -93,41 +92,34 @@ public partial class FarmDecoController
     /// <summary>Builds the farm's objects from the stored records, then registers the touch handlers and sets the first mode.</summary>
     public IEnumerator Init(BaseFarm farm = null)
     {
-        if (__Bridge_Init(farm, out var __r)) return __r;
-        return __Routine();
+        baseFarm = farm ?? FarmManager.GetFarm();
+        decoList.Clear();
+        expansionAreaList.Clear();
+        var root = baseFarm != null ? baseFarm.transform : null;
+        decoLayer = CommonUtil.FindChild(root, DECO_LAYER) ?? root;
+        groundLayer = CommonUtil.FindChild(root, GROUND_LAYER) ?? root;
+        yield return null;
 
-        IEnumerator __Routine()
-        {
-            baseFarm = farm ?? FarmManager.GetFarm();
-            decoList.Clear();
-            expansionAreaList.Clear();
-            var root = baseFarm != null ? baseFarm.transform : null;
-            decoLayer = CommonUtil.FindChild(root, DECO_LAYER) ?? root;
-            groundLayer = CommonUtil.FindChild(root, GROUND_LAYER) ?? root;
-            yield return null;
+        bool visited = FarmManager.IsFriendFarm;
+        var tiles = (visited ? SocialService.tileData : FarmService.tileData).ToList();
+        yield return CommonUtil.DoHeavyActions(tiles.Select(t => (Action)(() => InitDecoObject(t))), null);
 
-            bool visited = FarmManager.IsFriendFarm;
-            var tiles = (visited ? SocialService.tileData : FarmService.tileData).ToList();
-            yield return CommonUtil.DoHeavyActions(tiles.Select(t => (Action)(() => InitDecoObject(t))), null);
+        var blocks = (visited ? SocialService.GetUnexpandedList() : FarmService.GetUnexpandedList()).ToList();
+        var template = AssetBundleManager.GetExpansionPrefab();
+        yield return null;
+        if (template != null)
+            yield return CommonUtil.DoHeavyActions(blocks.Select(b => (Action)(() => InitExpansionArea(template, b))), null);
 
-            var blocks = (visited ? SocialService.GetUnexpandedList() : FarmService.GetUnexpandedList()).ToList();
-            var template = AssetBundleManager.GetExpansionPrefab();
-            yield return null;
-            if (template != null)
-                yield return CommonUtil.DoHeavyActions(blocks.Select(b => (Action)(() => InitExpansionArea(template, b))), null);
-
-            RegisterTouch(visited);
-            Mode = visited ? FarmEventMode.SHOW_OTHER_FARM : FarmEventMode.NORMAL;
-        }
+        RegisterTouch(visited);
+        Mode = visited ? FarmEventMode.SHOW_OTHER_FARM : FarmEventMode.NORMAL;
     }
 
-    Transform LayerParent(Deco deco) { if (__Bridge_LayerParent(deco, out var __r)) return __r; return FarmUtil.GetLayerName(deco?.layer ?? 0) == DECO_LAYER ? decoLayer : groundLayer; }
+    Transform LayerParent(Deco deco) => FarmUtil.GetLayerName(deco?.layer ?? 0) == DECO_LAYER ? decoLayer : groundLayer;
 
-    int FarmLayer { get { if (__Bridge_get_FarmLayer(out var __r)) return __r; return baseFarm != null ? baseFarm.ondraObject.layer : FarmManager.PLAYER_FARM_LAYER; } }
+    int FarmLayer => baseFarm != null ? baseFarm.ondraObject.layer : FarmManager.PLAYER_FARM_LAYER;
 
     DecoObject InstantiateDeco(Deco row)
     {
-        if (__Bridge_InstantiateDeco(row, out var __r)) return __r;
         var template = AssetBundleManager.GetDecoPrefab(row.id);
         if (template == null)
         {
@@ -148,7 +140,6 @@ public partial class FarmDecoController
     /// <summary>One decoration from a stored tile.</summary>
     void InitDecoObject(TileData tile)
     {
-        if (__Bridge_InitDecoObject(tile)) return;
         var row = tile != null ? MasterDataManager.Deco.FindById(tile.decoId) : null;
         if (row == null)
         {
@@ -163,7 +154,6 @@ public partial class FarmDecoController
 
     void InitExpansionArea(Template template, Expansion row)
     {
-        if (__Bridge_InitExpansionArea(template, row)) return;
         var go = template.Instantiate(groundLayer);
         go.SetLayerRecursively(FarmLayer, -1);
         var area = go.GetComponent<ExpansionArea>();
@@ -178,7 +168,6 @@ public partial class FarmDecoController
 
     void RegisterTouch(bool visited)
     {
-        if (__Bridge_RegisterTouch(visited)) return;
         var tm = FarmManager.TouchMgr;
         if (tm == null) return;
         var c = new TouchManager.ActionDataCreator(visited ? TouchManager.Category.OTHER_FARM : TouchManager.Category.PLAYER_FARM);
@@ -198,22 +187,19 @@ public partial class FarmDecoController
 
     public void AddDeco(DecoObject deco)
     {
-        if (__Bridge_AddDeco(deco)) return;
         if (deco != null) decoList.Add(deco);
     }
 
-    public void RemoveDeco(DecoObject deco) { if (__Bridge_RemoveDeco(deco)) return; decoList.Remove(deco); }
+    public void RemoveDeco(DecoObject deco) => decoList.Remove(deco);
 
     public void AddExpansionArea(ExpansionArea area)
     {
-        if (__Bridge_AddExpansionArea(area)) return;
         if (area != null) expansionAreaList.Add(area);
     }
 
     /// <summary>Drops a bought block's area and destroys it.</summary>
     public void RemoveExpansionArea(ExpansionArea area)
     {
-        if (__Bridge_RemoveExpansionArea(area)) return;
         expansionAreaList.Remove(area);
         if (area != null) EngineObject.Destroy(area.ondraObject);
     }
@@ -221,7 +207,6 @@ public partial class FarmDecoController
     /// <summary>Refreshes every block's signboard (level changes and bought blocks change which apply).</summary>
     public void ResetExpansionArea()
     {
-        if (__Bridge_ResetExpansionArea()) return;
         foreach (var area in expansionAreaList.ToArray())
             if (area != null) area.InitSignboard();
     }
@@ -231,7 +216,6 @@ public partial class FarmDecoController
     /// <summary>The first decoration whose footprint at its current (possibly temporary) anchor holds the tile, or none.</summary>
     public DecoObject GetDecoFromGrid(GridPos gridPos)
     {
-        if (__Bridge_GetDecoFromGrid(gridPos, out var __r)) return __r;
         foreach (var deco in decoList)
             if (deco != null && deco.IsTouchTile(gridPos)) return deco;
         return null;
@@ -240,24 +224,23 @@ public partial class FarmDecoController
     /// <summary>The first unopened block that holds the tile, or none.</summary>
     public ExpansionArea GetExpansionAreaFromGrid(GridPos gridPos)
     {
-        if (__Bridge_GetExpansionAreaFromGrid(gridPos, out var __r)) return __r;
         foreach (var area in expansionAreaList)
             if (area != null && area.IsTouchTile(gridPos)) return area;
         return null;
     }
 
-    public List<CropDeco> GetCropList() { if (__Bridge_GetCropList(out var __r)) return __r; return decoList.OfType<CropDeco>().Where(c => c != null).ToList(); }
+    public List<CropDeco> GetCropList() => decoList.OfType<CropDeco>().Where(c => c != null).ToList();
 
     /// <summary>No crop field can be planted.</summary>
-    public bool IsCropPlantEnd() { if (__Bridge_IsCropPlantEnd(out var __r)) return __r; return GetCropList().All(c => !c.CanPlant()); }
+    public bool IsCropPlantEnd() => GetCropList().All(c => !c.CanPlant());
 
     /// <summary>Every crop field can be harvested (also when there are none).</summary>
-    public bool IsCropHarvest() { if (__Bridge_IsCropHarvest(out var __r)) return __r; return GetCropList().All(c => c.CanHarvest()); }
+    public bool IsCropHarvest() => GetCropList().All(c => c.CanHarvest());
 
     /// <summary>No crop field can be harvested.</summary>
-    public bool IsCropHarvestEnd() { if (__Bridge_IsCropHarvestEnd(out var __r)) return __r; return GetCropList().All(c => !c.CanHarvest()); }
+    public bool IsCropHarvestEnd() => GetCropList().All(c => !c.CanHarvest());
 
-    public DecoObject GetFacilityDeco(int decoId) { if (__Bridge_GetFacilityDeco(decoId, out var __r)) return __r; return decoList.FirstOrDefault(d => d != null && d.DecoId == decoId); }
+    public DecoObject GetFacilityDeco(int decoId) => decoList.FirstOrDefault(d => d != null && d.DecoId == decoId);
 
     /// <summary>
     /// The object under a screen point: while a decoration moves only that one; else the object the player
@@ -266,7 +249,6 @@ public partial class FarmDecoController
     /// </summary>
     public FarmTouchObject GetTouchObject(Vector2 screenPosition)
     {
-        if (__Bridge_GetTouchObject(screenPosition, out var __r)) return __r;
         var camera = baseFarm != null ? baseFarm.CameraCtrl : null;
         if (camera == null) return null;
         var grid = camera.GetTouchGrid(screenPosition, false);
@@ -301,7 +283,6 @@ public partial class FarmDecoController
     /// </summary>
     FarmTouchObject DrawnTouchObject(Vector2 screenPosition)
     {
-        if (__Bridge_DrawnTouchObject(screenPosition, out var __r)) return __r;
         var camera = FarmManager.FarmCamera;
         if (camera == null) return null;
         PresentationWorld.Current.LastFrame.SourcesAt(camera, screenPosition, drawnHere);
@@ -322,7 +303,6 @@ public partial class FarmDecoController
 
     Collider2D[] CollidersAt(Vector2 screenPosition, int layer)
     {
-        if (__Bridge_CollidersAt(screenPosition, layer, out var __r)) return __r;
         var camera = baseFarm?.CameraCtrl;
         if (camera == null || FarmManager.FarmCamera == null) return Array.Empty<Collider2D>();
         var ray = camera.ScreenPointToRay(screenPosition);
@@ -331,7 +311,6 @@ public partial class FarmDecoController
 
     static T Topmost<T>(Collider2D[] hits) where T : FarmTouchObject
     {
-        if (__Bridge_Topmost<T>(hits, out var __r)) return __r;
         T best = null;
         foreach (var c in hits)
         {
@@ -344,7 +323,6 @@ public partial class FarmDecoController
 
     static FarmTouchObject TopmostStanding(Collider2D[] hits)
     {
-        if (__Bridge_TopmostStanding(hits, out var __r)) return __r;
         FarmTouchObject best = null;
         foreach (var c in hits)
         {
@@ -357,7 +335,6 @@ public partial class FarmDecoController
 
     bool IsTouchMoveDeco(Vector2 screenPosition)
     {
-        if (__Bridge_IsTouchMoveDeco(screenPosition, out var __r)) return __r;
         foreach (var c in CollidersAt(screenPosition, FarmManager.PLAYER_TOUCH_LAYER))
             if (CommonUtil.GetParentComponent<DecoObject>(c.transform) == MoveDeco) return true;
         return false;
@@ -367,27 +344,25 @@ public partial class FarmDecoController
 
     public void OnPointerDown(PointerEventData p)
     {
-        if (__Bridge_OnPointerDown(p)) return;
         SelectObject = GetTouchObject(p.position);
         farmEvent?.OnPointerDown(p);
     }
 
-    public void OnPointerUpdate(PointerEventData p) { if (__Bridge_OnPointerUpdate(p)) return; farmEvent?.OnPointerUpdate(p); }
-    public void OnPointerUp(PointerEventData p) { if (__Bridge_OnPointerUp(p)) return; farmEvent?.OnPointerUp(p); }
-    public void OnPointerClick(PointerEventData p) { if (__Bridge_OnPointerClick(p)) return; farmEvent?.OnPointerClick(p); }
-    public void OnBeginDrag(PointerEventData p) { if (__Bridge_OnBeginDrag(p)) return; farmEvent?.OnBeginDrag(p); }
-    public void OnDrag(PointerEventData p) { if (__Bridge_OnDrag(p)) return; farmEvent?.OnDrag(p); }
-    public void OnLongTapStart(PointerEventData p) { if (__Bridge_OnLongTapStart(p)) return; farmEvent?.OnLongTapStart(p); }
-    public void OnLongTapUpdate(PointerEventData p) { if (__Bridge_OnLongTapUpdate(p)) return; farmEvent?.OnLongTapUpdate(p); }
-    public void OnLongTapEnd(PointerEventData p) { if (__Bridge_OnLongTapEnd(p)) return; farmEvent?.OnLongTapEnd(p); }
-    public void OnLongTapCancel(PointerEventData p) { if (__Bridge_OnLongTapCancel(p)) return; farmEvent?.OnLongTapCancel(p); }
+    public void OnPointerUpdate(PointerEventData p) => farmEvent?.OnPointerUpdate(p);
+    public void OnPointerUp(PointerEventData p) => farmEvent?.OnPointerUp(p);
+    public void OnPointerClick(PointerEventData p) => farmEvent?.OnPointerClick(p);
+    public void OnBeginDrag(PointerEventData p) => farmEvent?.OnBeginDrag(p);
+    public void OnDrag(PointerEventData p) => farmEvent?.OnDrag(p);
+    public void OnLongTapStart(PointerEventData p) => farmEvent?.OnLongTapStart(p);
+    public void OnLongTapUpdate(PointerEventData p) => farmEvent?.OnLongTapUpdate(p);
+    public void OnLongTapEnd(PointerEventData p) => farmEvent?.OnLongTapEnd(p);
+    public void OnLongTapCancel(PointerEventData p) => farmEvent?.OnLongTapCancel(p);
 
     // ---- placement workflow ----
 
     /// <summary>Starts placing a catalogue entry: a copy at the tile, moving, with the move panel open.</summary>
     public void PlacingDecoObject(DecoPopupService.PlacingDeco entry, GridPos gridPos)
     {
-        if (__Bridge_PlacingDecoObject(entry, gridPos)) return;
         if (entry?.deco == null) return;
         isBuyPlacing = entry.unusedNum == 0 && entry.facility == null;
         CreateDecoObject(entry, gridPos);
@@ -395,7 +370,6 @@ public partial class FarmDecoController
 
     void CreateDecoObject(DecoPopupService.PlacingDeco entry, GridPos gridPos)
     {
-        if (__Bridge_CreateDecoObject(entry, gridPos)) return;
         placingDeco = entry;
         var deco = InstantiateDeco(entry.deco);
         if (deco == null) return;
@@ -407,7 +381,6 @@ public partial class FarmDecoController
     /// <summary>Starts moving a decoration: grid lines, mode DECO_MOVE, marker, the move panel.</summary>
     public void SetMoveDeco(DecoObject deco, bool isNew, DecoPopupService.PlacingDeco entry)
     {
-        if (__Bridge_SetMoveDeco(deco, isNew, entry)) return;
         if (deco == null) return;
         MoveDeco = deco;
         if (baseFarm is PlayerFarm player) player.SetGridLineActive(true);
@@ -418,12 +391,11 @@ public partial class FarmDecoController
         catch (Exception e) { Log.Exception(e); }
     }
 
-    public void FlipMoveDeco() { if (__Bridge_FlipMoveDeco()) return; MoveDeco?.ChengeFlip(); }
+    public void FlipMoveDeco() => MoveDeco?.ChengeFlip();
 
     /// <summary>The move panel's confirm: a placed decoration moves at once; a new copy is bought (or taken from storage) first.</summary>
     public void ConfirmDecoPosition()
     {
-        if (__Bridge_ConfirmDecoPosition()) return;
         var deco = MoveDeco;
         if (deco == null) return;
         // the server places by the same rule; a spot it would refuse is not committed
@@ -450,7 +422,6 @@ public partial class FarmDecoController
 
     void AddDecoTile(DecoObject deco)
     {
-        if (__Bridge_AddDecoTile(deco)) return;
         var pos = deco.TempGridPos;
         bool accepted = FarmService.Add(pos.x, pos.y, deco.DecoId, deco.Flip, (tile, facility) =>
         {
@@ -470,7 +441,6 @@ public partial class FarmDecoController
 
     void ContinuePlacing(DecoObject confirmed)
     {
-        if (__Bridge_ContinuePlacing(confirmed)) return;
         var entry = placingDeco;
         if (entry == null) return;
         if (entry.facility != null) entry.facility = DecoPopupService.GetUnusedFacility(confirmed.DecoId);
@@ -488,7 +458,6 @@ public partial class FarmDecoController
     /// <summary>Where the next copy of a series starts: continuing the row away from the previous copy, else stepping back toward the screen centre.</summary>
     internal GridPos SetContinueMoveDecoPosition(DecoObject confirmed)
     {
-        if (__Bridge_SetContinueMoveDecoPosition(confirmed, out var __r)) return __r;
         var p = confirmed.TempGridPos;
         int n = confirmed.GridSize;
         GridPos reference;
@@ -512,12 +481,11 @@ public partial class FarmDecoController
         return next;
     }
 
-    static int Sign(int v) { if (__Bridge_Sign(v, out var __r)) return __r; return v < 0 ? -1 : 1; }
+    static int Sign(int v) => v < 0 ? -1 : 1;
 
     /// <summary>The move panel's store: the placed decoration goes back to the warehouse.</summary>
     public void StoreDeco()
     {
-        if (__Bridge_StoreDeco()) return;
         var deco = MoveDeco;
         if (deco == null || !deco.IsSetParentTile()) return;
         var layer = FarmRoutes.MoveIconLayerRect();
@@ -532,7 +500,6 @@ public partial class FarmDecoController
     /// <summary>The move panel's cancel: a placed decoration goes back to its tile, a new copy is dropped.</summary>
     public void CancelDecoMove()
     {
-        if (__Bridge_CancelDecoMove()) return;
         var deco = MoveDeco;
         if (deco != null)
         {
@@ -548,7 +515,6 @@ public partial class FarmDecoController
 
     void EndDecoMove()
     {
-        if (__Bridge_EndDecoMove()) return;
         var previous = beforeMode;
         Reset();
         if (previous == FarmEventMode.EDIT_FARM) FarmPanels.CreateEditFarmUi();
@@ -557,7 +523,6 @@ public partial class FarmDecoController
     /// <summary>Back to NORMAL: grid lines off, farm panel closed, no move.</summary>
     public void Reset()
     {
-        if (__Bridge_Reset()) return;
         if (baseFarm is PlayerFarm player) player.SetGridLineActive(false);
         FarmPanels.DestroyUiObject();
         MoveDeco = null;
@@ -567,7 +532,6 @@ public partial class FarmDecoController
     /// <summary>The back key: false when no farm panel is open; else cancels the move or closes the panel.</summary>
     public bool Cancel()
     {
-        if (__Bridge_Cancel(out var __r)) return __r;
         if (FarmPanels.GetUiObject() == null) return false;
         if (MoveDeco != null) CancelDecoMove();
         else Reset();

@@ -51,8 +51,8 @@ public partial class FarmManager : OndraBehaviour
     /// <summary>Run once when the player farm has been built (set it right after creating the manager).</summary>
     public Action OnInitialized
     {
-        get { if (__Bridge_get_OnInitialized(out var __r)) return __r; return onInitialized; }
-        set { if (__Bridge_set_OnInitialized(value)) return; onInitialized = value; }
+        get => onInitialized;
+        set => onInitialized = value;
     }
 
     sealed partial class WorldState
@@ -70,7 +70,6 @@ public partial class FarmManager : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_State(out var __r)) return __r;
             var world = EngineWorld.Current;
             return world == null ? noWorld : states.GetValue(world, _ => new WorldState());
         }
@@ -81,7 +80,6 @@ public partial class FarmManager : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_Instance(out var __r)) return __r;
             var m = State.instance;
             return m != null ? m : null;
         }
@@ -92,34 +90,31 @@ public partial class FarmManager : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_PlayerFarm(out var __r)) return __r;
             var m = Instance;
             if (m != null) return m.playerFarm;
             var f = State.farmWithoutManager;
             return f != null ? f : null;
         }
         // a farm that runs without a manager (tests of the services that reach the farm)
-        internal set { if (__Bridge_set_PlayerFarm(value)) return; State.farmWithoutManager = value; }
+        internal set => State.farmWithoutManager = value;
     }
 
     /// <summary>The visited farm, or none.</summary>
-    public static OtherFarm OtherFarm { get { if (__Bridge_get_OtherFarm(out var __r)) return __r; return Instance?.otherFarm; } }
+    public static OtherFarm OtherFarm => Instance?.otherFarm;
 
     /// <summary>The manager's touch dispatcher; none without a manager.</summary>
-    public static TouchManager TouchMgr { get { if (__Bridge_get_TouchMgr(out var __r)) return __r; return Instance?.touchManager; } }
+    public static TouchManager TouchMgr => Instance?.touchManager;
 
     /// <summary>A visited farm is the one shown.</summary>
     public static bool IsFriendFarm
     {
         get
         {
-            if (__Bridge_get_IsFriendFarm(out var __r)) return __r;
             var m = Instance;
             return m != null ? m.isFriendFarm : State.friendWithoutManager;
         }
         internal set
         {
-            if (__Bridge_set_IsFriendFarm(value)) return;
             var m = Instance;
             if (m != null) m.isFriendFarm = value;
             else State.friendWithoutManager = value;
@@ -131,33 +126,27 @@ public partial class FarmManager : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_FarmCamera(out var __r)) return __r;
             var c = State.farmCamera;
             return c != null ? c : null;
         }
-        set { if (__Bridge_set_FarmCamera(value)) return; State.farmCamera = value; }
+        set => State.farmCamera = value;
     }
 
     /// <summary>The visited farm while one is shown, else the player farm: the farm every farm object and panel belongs to.</summary>
     public static BaseFarm GetFarm()
     {
-        if (__Bridge_GetFarm(out var __r)) return __r;
         var m = Instance;
         if (m == null) return null;
         return m.isFriendFarm && m.otherFarm != null ? m.otherFarm : m.playerFarm;
     }
 
     /// <summary>Whether the block is opened on the farm shown: the visited player's list while visiting, else the player's own.</summary>
-    public static bool IsExpanded(int expansionId)
-    {
-        if (__Bridge_IsExpanded(expansionId, out var __r)) return __r;
-        return IsFriendFarm ? SocialService.IsExpanded(expansionId) : FarmService.IsExpanded(expansionId);
-    }
+    public static bool IsExpanded(int expansionId) =>
+        IsFriendFarm ? SocialService.IsExpanded(expansionId) : FarmService.IsExpanded(expansionId);
 
     /// <summary>Whether the block holding the tile is open; a block the expansion table does not list counts as open.</summary>
     public static bool IsExpandedGrid(GridPos gridPos)
     {
-        if (__Bridge_IsExpandedGrid(gridPos, out var __r)) return __r;
         int key = FarmUtil.GetExpansionId(gridPos);
         if (!MasterDataManager.Expansion.ContainsId(key)) return true;
         return IsExpanded(key);
@@ -171,7 +160,6 @@ public partial class FarmManager : OndraBehaviour
     /// </summary>
     public static FarmManager Create(Transform parent = null)
     {
-        if (__Bridge_Create(parent, out var __r)) return __r;
         FarmTemplates.Register();
         if (Velmor.Common.SpriteManager.Instance == null) Velmor.Common.SpriteManager.Create(parent);
         if (Velmor.Common.ScriptableObjectManager.Instance == null) Velmor.Common.ScriptableObjectManager.Create(parent);
@@ -180,14 +168,12 @@ public partial class FarmManager : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (Instance == null) State.instance = this;
         StartCoroutine(Build());
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         var s = State;
         if (s.instance == this || s.instance == null) s.instance = null;
         s.farmCamera = null;
@@ -195,31 +181,25 @@ public partial class FarmManager : OndraBehaviour
 
     IEnumerator Build()
     {
-        if (__Bridge_Build(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            enabled = false;
-            FrameLog.Mark("farm build start");
-            if (touchManager == null) touchManager = GetComponent<TouchManager>();
-            touchManager?.Init();
-            yield return null;
-            if (playerFarm != null) yield return playerFarm.Init();
-            FarmCamera = playerFarm != null ? playerFarm.FindFarmCamera() : null;
-            touchManager?.SetEnabled(TouchManager.Category.PLAYER_FARM, true);
-            enabled = true;
-            IsInitialized = true;
-            FrameLog.Mark("farm build end");
-            FrameLog.MarkNextFrame("farm first frame");
-            var callback = onInitialized;
-            try { callback?.Invoke(); }
-            catch (Exception e) { Log.Exception(e); }
-        }
+        enabled = false;
+        FrameLog.Mark("farm build start");
+        if (touchManager == null) touchManager = GetComponent<TouchManager>();
+        touchManager?.Init();
+        yield return null;
+        if (playerFarm != null) yield return playerFarm.Init();
+        FarmCamera = playerFarm != null ? playerFarm.FindFarmCamera() : null;
+        touchManager?.SetEnabled(TouchManager.Category.PLAYER_FARM, true);
+        enabled = true;
+        IsInitialized = true;
+        FrameLog.Mark("farm build end");
+        FrameLog.MarkNextFrame("farm first frame");
+        var callback = onInitialized;
+        try { callback?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Loads the farm of the profile's player.</summary>
-    public IEnumerator LoadFarm(SocialShowProfile profile) { if (__Bridge_LoadFarm_0(profile, out var __r)) return __r; return LoadFarm(profile?.userId ?? 0, profile); }
+    public IEnumerator LoadFarm(SocialShowProfile profile) => LoadFarm(profile?.userId ?? 0, profile);
 
     /// <summary>
     /// Loads the records of the player's farm into the social service; nothing for target id 0.
@@ -228,73 +208,59 @@ public partial class FarmManager : OndraBehaviour
     /// </summary>
     public IEnumerator LoadFarm(int targetId, SocialShowProfile profile)
     {
-        if (__Bridge_LoadFarm_1(targetId, profile, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (targetId == 0) yield break;
-            yield return new Velmor.Util.Social.WaitForLoadOtherFarmData(targetId, profile);
-        }
+        if (targetId == 0) yield break;
+        yield return new Velmor.Util.Social.WaitForLoadOtherFarmData(targetId, profile);
     }
 
     /// <summary>Builds and shows the loaded visited farm.</summary>
-    public void ShowOtherFarm() { if (__Bridge_ShowOtherFarm()) return; StartCoroutine(ShowOtherFarmRoutine()); }
+    public void ShowOtherFarm() => StartCoroutine(ShowOtherFarmRoutine());
 
     /// <summary>Removes the visited farm, if any, then shows the loaded one.</summary>
     public void ChangeFarm()
     {
-        if (__Bridge_ChangeFarm()) return;
         DestroyOtherFarm();
         ShowOtherFarm();
     }
 
     IEnumerator ShowOtherFarmRoutine()
     {
-        if (__Bridge_ShowOtherFarmRoutine(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var profile = SocialService.CurrentProfile;
+        BlockLayer.ActiveFarmChangeBlocker(profile?.userId ?? 0);
+        Raise(OnShowOtherFarm);
+        isFriendFarm = true;
+        otherFarm = FarmUtil.CreateFarmObj<OtherFarm>(FarmPrefabName.OTHER_FARM, transform, false);
+        var tm = touchManager;
+        if (tm != null)
         {
-            var profile = SocialService.CurrentProfile;
-            BlockLayer.ActiveFarmChangeBlocker(profile?.userId ?? 0);
-            Raise(OnShowOtherFarm);
-            isFriendFarm = true;
-            otherFarm = FarmUtil.CreateFarmObj<OtherFarm>(FarmPrefabName.OTHER_FARM, transform, false);
-            var tm = touchManager;
-            if (tm != null)
-            {
-                tm.RemoveCategory(TouchManager.Category.OTHER_CAMERA);
-                tm.RemoveCategory(TouchManager.Category.OTHER_FARM);
-                tm.SetEnabled(TouchManager.Category.PLAYER_CAMERA, false);
-                tm.SetEnabled(TouchManager.Category.OTHER_CAMERA, true);
-                tm.SetEnabled(TouchManager.Category.PLAYER_FARM, false);
-                tm.SetEnabled(TouchManager.Category.OTHER_FARM, true);
-            }
-            yield return null;
-            var visited = otherFarm;
-            if (visited != null && (profile == null || !profile.isPrivate) && !SocialService.IsOtherUserFarmHigherVersion)
-            {
-                yield return visited.Init();
-                if (visited != null)
-                {
-                    visited.ondraObject.SetLayerRecursively(OTHER_FARM_LAYER, -1);
-                    var characters = CommonUtil.FindChild(visited.transform, OtherFarm.CHARACTER_CONTAINER);
-                    characters?.ondraObject.SetLayerRecursively(OTHER_CHARACTER_LAYER, -1);
-                    ondraObject.layer = OTHER_FARM_LAYER;
-                }
-            }
-            if (visited != null) FarmCamera = visited.FindFarmCamera();
-            FarmPanels.CreateProfileUi(profile != null ? FarmProfileType.OtherFarm : FarmProfileType.RecommendFarm);
-            playerFarm?.CameraCtrl?.SetEnabled(false);
-            BlockLayer.HideFarmChangeBlocker();
+            tm.RemoveCategory(TouchManager.Category.OTHER_CAMERA);
+            tm.RemoveCategory(TouchManager.Category.OTHER_FARM);
+            tm.SetEnabled(TouchManager.Category.PLAYER_CAMERA, false);
+            tm.SetEnabled(TouchManager.Category.OTHER_CAMERA, true);
+            tm.SetEnabled(TouchManager.Category.PLAYER_FARM, false);
+            tm.SetEnabled(TouchManager.Category.OTHER_FARM, true);
         }
+        yield return null;
+        var visited = otherFarm;
+        if (visited != null && (profile == null || !profile.isPrivate) && !SocialService.IsOtherUserFarmHigherVersion)
+        {
+            yield return visited.Init();
+            if (visited != null)
+            {
+                visited.ondraObject.SetLayerRecursively(OTHER_FARM_LAYER, -1);
+                var characters = CommonUtil.FindChild(visited.transform, OtherFarm.CHARACTER_CONTAINER);
+                characters?.ondraObject.SetLayerRecursively(OTHER_CHARACTER_LAYER, -1);
+                ondraObject.layer = OTHER_FARM_LAYER;
+            }
+        }
+        if (visited != null) FarmCamera = visited.FindFarmCamera();
+        FarmPanels.CreateProfileUi(profile != null ? FarmProfileType.OtherFarm : FarmProfileType.RecommendFarm);
+        playerFarm?.CameraCtrl?.SetEnabled(false);
+        BlockLayer.HideFarmChangeBlocker();
     }
 
     /// <summary>Returns to the player farm.</summary>
     public void BackMyFarm()
     {
-        if (__Bridge_BackMyFarm()) return;
         BlockLayer.ActiveChangeFarmBlocker(CoreDataService.name, CoreDataService.nameLang);
         DestroyOtherFarm();
         isFriendFarm = false;
@@ -320,7 +286,6 @@ public partial class FarmManager : OndraBehaviour
     /// <summary>Removes the visited farm, if any, and makes the player farm's camera the farm camera again.</summary>
     public void DestroyOtherFarm()
     {
-        if (__Bridge_DestroyOtherFarm()) return;
         if (otherFarm == null) return;
         // at once: the next visit's farm is made in the same frame and must be the only one
         DestroyImmediate(otherFarm.ondraObject);
@@ -331,7 +296,6 @@ public partial class FarmManager : OndraBehaviour
 
     static void Raise(Action action)
     {
-        if (__Bridge_Raise(action)) return;
         try { action?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
     }

@@ -16,7 +16,6 @@ public static partial class FarmUtil
     /// </summary>
     public static Vector2 WorldPointToLocalPointInRectangle(RectTransform rect, Vector3 worldPos)
     {
-        if (__Bridge_WorldPointToLocalPointInRectangle(rect, worldPos, out var __r)) return __r;
         var camera = FarmManager.FarmCamera;
         if (camera == null || rect == null) return Vector2.Zero;
         var screen = camera.WorldToScreenPoint(worldPos);
@@ -33,7 +32,6 @@ public static partial class FarmUtil
     /// </summary>
     public static Vector3 WorldPointToUiWorldPoint(RectTransform rect, Vector3 worldPos)
     {
-        if (__Bridge_WorldPointToUiWorldPoint(rect, worldPos, out var __r)) return __r;
         if (FarmManager.FarmCamera == null || rect == null) return Vector3.Zero;
         var local = WorldPointToLocalPointInRectangle(rect, worldPos);
         return rect.TransformPoint(new Vector3(local, 0f));
@@ -47,7 +45,6 @@ public static partial class FarmUtil
     /// </summary>
     public static T CreateFarmObj<T>(FarmPrefabName name, Transform parent = null, bool setParentLayer = false) where T : class
     {
-        if (__Bridge_CreateFarmObj<T>(name, parent, setParentLayer, out var __r)) return __r;
         var catalogue = ScriptableObjectManager.Instance?.GetData<FarmPrefabs>();
         var template = catalogue?.GetPrefab(name);
         if (template == null)

@@ -22,23 +22,16 @@ public static partial class FarmUtil
     static readonly string[] layerNames = { "DecoLayer", "GroundLayer", "MoveLayer" };
 
     /// <summary>Sorting-layer name of a farm object's layer index; the empty text for any other index.</summary>
-    public static string GetLayerName(int layer)
-    {
-        if (__Bridge_GetLayerName(layer, out var __r)) return __r;
-        return layer >= 0 && layer < layerNames.Length ? layerNames[layer] : "";
-    }
+    public static string GetLayerName(int layer) =>
+        layer >= 0 && layer < layerNames.Length ? layerNames[layer] : "";
 
     /// <summary>The id of the block holding the tile (each axis rounded down to the block's first tile as the remainder gives it).</summary>
-    public static int GetExpansionId(GridPos gridPos)
-    {
-        if (__Bridge_GetExpansionId(gridPos, out var __r)) return __r;
-        return EXPANSION_ID_BASE + (gridPos.y - gridPos.y % EXPANSION_BLOCK_SIZE) * 1000 + (gridPos.x - gridPos.x % EXPANSION_BLOCK_SIZE);
-    }
+    public static int GetExpansionId(GridPos gridPos) =>
+        EXPANSION_ID_BASE + (gridPos.y - gridPos.y % EXPANSION_BLOCK_SIZE) * 1000 + (gridPos.x - gridPos.x % EXPANSION_BLOCK_SIZE);
 
     /// <summary>The first tile of the block of that id. Ids that step off the grid decode to positions off it.</summary>
     public static GridPos GetExpansionGridPosition(int expansionId)
     {
-        if (__Bridge_GetExpansionGridPosition(expansionId, out var __r)) return __r;
         var (x0, y0) = Velmor.Rules.FarmTiles.BlockOrigin(expansionId);
         return new GridPos(x0, y0);
     }
@@ -47,14 +40,11 @@ public static partial class FarmUtil
     /// Whether the block is open on the player's own farm: opened by the player, or not for sale
     /// (no expansion row) while lying on the grid. An id off the grid is not open.
     /// </summary>
-    public static bool IsExtended(int id) { if (__Bridge_IsExtended(id, out var __r)) return __r; return Velmor.Rules.FarmTiles.IsBlockOpen(id, FarmService.expansionData.Contains, MasterDataManager.Expansion.ContainsId); }
+    public static bool IsExtended(int id) => Velmor.Rules.FarmTiles.IsBlockOpen(id, FarmService.expansionData.Contains, MasterDataManager.Expansion.ContainsId);
 
     /// <summary>Whether a block beside it (right, left, below, above in grid terms) is open.</summary>
-    public static bool IsExtendedAdjacent(int expansionId)
-    {
-        if (__Bridge_IsExtendedAdjacent(expansionId, out var __r)) return __r;
-        return Velmor.Rules.FarmTiles.BordersOpenLand(expansionId, FarmService.expansionData.Contains, MasterDataManager.Expansion.ContainsId);
-    }
+    public static bool IsExtendedAdjacent(int expansionId) =>
+        Velmor.Rules.FarmTiles.BordersOpenLand(expansionId, FarmService.expansionData.Contains, MasterDataManager.Expansion.ContainsId);
 
     /// <summary>
     /// The coin price of the next expansion; <see cref="NO_EXPANSION_PRICE"/> when every priced
@@ -62,7 +52,6 @@ public static partial class FarmUtil
     /// </summary>
     public static int GetExpansionCoin()
     {
-        if (__Bridge_GetExpansionCoin(out var __r)) return __r;
         int opened = FarmService.expansionData.Count;
         var cost = MasterDataManager.ExpansionCost.GetCurrentExpansion(opened);
         if (cost == null)
@@ -76,7 +65,6 @@ public static partial class FarmUtil
     /// <summary>Whether the player's level has reached the item's unlock level; an unknown item is locked.</summary>
     public static bool IsItemUnlock(int itemId)
     {
-        if (__Bridge_IsItemUnlock(itemId, out var __r)) return __r;
         var item = MasterDataManager.Item.FindById(itemId);
         return item != null && CoreDataService.level >= item.unlockLv;
     }

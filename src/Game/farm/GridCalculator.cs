@@ -14,7 +14,6 @@ public static partial class GridCalculator
     /// <summary>World point of a tile's top corner; any pair converts, nothing is clamped.</summary>
     public static Vector2 GridPositonToWorldPosition(GridPos gridPosition)
     {
-        if (__Bridge_GridPositonToWorldPosition(gridPosition, out var __r)) return __r;
         int x = (gridPosition.x - gridPosition.y) * 60;
         int y = 2970 - (gridPosition.x + gridPosition.y) * 30;
         return new Vector2(x, y);
@@ -27,7 +26,6 @@ public static partial class GridCalculator
     /// </summary>
     public static GridPos WorldPositionToGridPosition(Vector2 worldPos, bool isGridInside)
     {
-        if (__Bridge_WorldPositionToGridPosition(worldPos, isGridInside, out var __r)) return __r;
         float y = (worldPos.Y + 30f - 3000f) * -2f;
         float fx = (y + worldPos.X) / 120f;
         float fy = (y - worldPos.X) * 0.5f / 60f;
@@ -44,7 +42,6 @@ public static partial class GridCalculator
     /// <summary>Truncation toward zero that saturates instead of wrapping for points far off the grid.</summary>
     static int Truncate(float v)
     {
-        if (__Bridge_Truncate(v, out var __r)) return __r;
         if (float.IsNaN(v)) return 0;
         if (v >= int.MaxValue) return int.MaxValue;
         if (v <= int.MinValue) return int.MinValue;
@@ -54,7 +51,6 @@ public static partial class GridCalculator
     /// <summary>The anchor clamped so that a footprint of <paramref name="size"/> stays on the grid (0..100 - size).</summary>
     public static GridPos GridClamp(GridPos gridPos, int size)
     {
-        if (__Bridge_GridClamp(gridPos, size, out var __r)) return __r;
         // Min before Max: a footprint wider than the grid gives 0 instead of an inverted range.
         int max = 100 - size;
         return new GridPos(Math.Max(0, Math.Min(gridPos.x, max)), Math.Max(0, Math.Min(gridPos.y, max)));
@@ -63,23 +59,19 @@ public static partial class GridCalculator
     /// <summary>Where an object of that footprint anchored there stands: the clamped anchor's point, lowered to the footprint's centre.</summary>
     public static Vector2 GetWorldPositionFromGridAndSize(GridPos gridPos, int size)
     {
-        if (__Bridge_GetWorldPositionFromGridAndSize(gridPos, size, out var __r)) return __r;
         var world = GridPositonToWorldPosition(GridClamp(gridPos, size));
         world.Y -= size * 30 - 30;
         return world;
     }
 
     /// <summary>Whether the tile lies in the rectangle from <paramref name="minPos"/> to <paramref name="maxPos"/>, both ends included.</summary>
-    public static bool GridIsRange(GridPos gridPos, GridPos minPos, GridPos maxPos)
-    {
-        if (__Bridge_GridIsRange(gridPos, minPos, maxPos, out var __r)) return __r;
-        return minPos.x <= gridPos.x && gridPos.x <= maxPos.x && minPos.y <= gridPos.y && gridPos.y <= maxPos.y;
-    }
+    public static bool GridIsRange(GridPos gridPos, GridPos minPos, GridPos maxPos) =>
+        minPos.x <= gridPos.x && gridPos.x <= maxPos.x && minPos.y <= gridPos.y && gridPos.y <= maxPos.y;
 
     /// <summary>Drawing order within a sorting layer of an object anchored there with an n by n footprint; lower on screen draws over.</summary>
-    public static int GetSortingOrder(GridPos gridPos, int size) { if (__Bridge_GetSortingOrder(gridPos, size, out var __r)) return __r; return (gridPos.x + gridPos.y + size) * 10 - 5; }
+    public static int GetSortingOrder(GridPos gridPos, int size) => (gridPos.x + gridPos.y + size) * 10 - 5;
 
-    static bool OnGrid(GridPos g) { if (__Bridge_OnGrid(g, out var __r)) return __r; return g.x >= 0 && g.x <= 99 && g.y >= 0 && g.y <= 99; }
+    static bool OnGrid(GridPos g) => g.x >= 0 && g.x <= 99 && g.y >= 0 && g.y <= 99;
 
     /// <summary>
     /// Whether a farm character may stand on the tile: on the grid, not on a decoration that
@@ -88,7 +80,6 @@ public static partial class GridCalculator
     /// </summary>
     public static bool IsEnterTile(GridPos gridPos, BaseFarm baseFarm)
     {
-        if (__Bridge_IsEnterTile(gridPos, baseFarm, out var __r)) return __r;
         if (!OnGrid(gridPos)) return false;
         var controller = baseFarm != null ? baseFarm.DecoContoroller : null;
         if (controller == null) return true;
@@ -100,7 +91,6 @@ public static partial class GridCalculator
     /// <summary>Whether the first decoration whose footprint holds the tile is one of type other than 6.</summary>
     public static bool IsDecoTile(GridPos gridPos, BaseFarm baseFarm)
     {
-        if (__Bridge_IsDecoTile(gridPos, baseFarm, out var __r)) return __r;
         var controller = baseFarm != null ? baseFarm.DecoContoroller : null;
         var deco = controller?.GetDecoFromGrid(gridPos);
         return deco != null && deco.DecoType != 6;
@@ -115,7 +105,6 @@ public static partial class GridCalculator
     /// </summary>
     public static GridPos GetEnterGridPosition(int size, GridPos baseGrid, BaseFarm baseFarm)
     {
-        if (__Bridge_GetEnterGridPosition(size, baseGrid, baseFarm, out var __r)) return __r;
         long cx = baseGrid.x, cy = baseGrid.y;
         long s = Math.Max(1, size);
         // Each ring moves its maximum corner up by one and its minimum corner down by one on both
@@ -165,7 +154,6 @@ public static partial class GridCalculator
     /// </summary>
     static bool Steps(long s, long fixedA, long farA, long fixedB, long farB, out long from, out long to)
     {
-        if (__Bridge_Steps(s, fixedA, farA, fixedB, farB, out from, out to, out var __r)) return __r;
         from = long.MaxValue;
         to = long.MinValue;
         foreach (var (fix, far) in new[] { (fixedA, farA), (fixedB, farB) })
@@ -181,7 +169,6 @@ public static partial class GridCalculator
 
     static bool Test(long x, long y, BaseFarm farm, out GridPos found)
     {
-        if (__Bridge_Test(x, y, farm, out found, out var __r)) return __r;
         found = default;
         if (x < 0 || x > 99 || y < 0 || y > 99) return false;
         var g = new GridPos((int)x, (int)y);

@@ -33,35 +33,27 @@ public partial class ProductionManager
     {
         this.farm = farm;
         isFriendFarm = farm is OtherFarm;
-        __Bridge_ctor(farm);
     }
 
-    public IReadOnlyList<FacilityDeco> ReservedFacilities { get { if (__Bridge_get_ReservedFacilities(out var __r)) return __r; return reservedFacilityDecos; } }
+    public IReadOnlyList<FacilityDeco> ReservedFacilities => reservedFacilityDecos;
 
-    public IReadOnlyList<FacilityDeco> AnimalFacilities { get { if (__Bridge_get_AnimalFacilities(out var __r)) return __r; return animalFacilityDecos; } }
+    public IReadOnlyList<FacilityDeco> AnimalFacilities => animalFacilityDecos;
 
-    public ProductionData GetReservedData(int facilityId)
-    {
-        if (__Bridge_GetReservedData(facilityId, out var __r)) return __r;
-        return isFriendFarm ? SocialService.GetReservedProductionData(facilityId) : ReservedProductionService.GetData(facilityId);
-    }
+    public ProductionData GetReservedData(int facilityId) =>
+        isFriendFarm ? SocialService.GetReservedProductionData(facilityId) : ReservedProductionService.GetData(facilityId);
 
-    public ProductionData GetAnimalData(int facilityId)
-    {
-        if (__Bridge_GetAnimalData(facilityId, out var __r)) return __r;
-        return isFriendFarm ? SocialService.GetAnimalProductionData(facilityId) : AnimalProductionService.GetData(facilityId);
-    }
+    public ProductionData GetAnimalData(int facilityId) =>
+        isFriendFarm ? SocialService.GetAnimalProductionData(facilityId) : AnimalProductionService.GetData(facilityId);
 
-    public void InitReservedFacility(FacilityDeco deco) { if (__Bridge_InitReservedFacility(deco)) return; prodDataDict[deco.FacilityId] = GetReservedData(deco.FacilityId); }
+    public void InitReservedFacility(FacilityDeco deco) => prodDataDict[deco.FacilityId] = GetReservedData(deco.FacilityId);
 
-    public void InitAnimalFacility(FacilityDeco deco) { if (__Bridge_InitAnimalFacility(deco)) return; prodDataDict[deco.FacilityId] = GetAnimalData(deco.FacilityId); }
+    public void InitAnimalFacility(FacilityDeco deco) => prodDataDict[deco.FacilityId] = GetAnimalData(deco.FacilityId);
 
-    static bool IsReserved(int facilityId) { if (__Bridge_IsReserved(facilityId, out var __r)) return __r; return FacilityService.GetFacilityType(facilityId) == FacilityService.TYPE_RESERVED; }
+    static bool IsReserved(int facilityId) => FacilityService.GetFacilityType(facilityId) == FacilityService.TYPE_RESERVED;
 
     /// <summary>A facility whose build is complete joins the production checks; its showcase items become icons.</summary>
     public void AddFacilityDeco(FacilityDeco deco)
     {
-        if (__Bridge_AddFacilityDeco(deco)) return;
         if (deco == null || reservedFacilityDecos.Contains(deco) || animalFacilityDecos.Contains(deco)) return;
         ProductionData view;
         if (IsReserved(deco.FacilityId))
@@ -80,31 +72,24 @@ public partial class ProductionManager
             if (itemId != 0) deco.AddCompleteItem(itemId);
     }
 
-    public bool StartReservedProduction(FacilityDeco deco, int itemId, Action onExecuted)
-    {
-        if (__Bridge_StartReservedProduction(deco, itemId, onExecuted, out var __r)) return __r;
-        return deco != null && ReservedProductionService.Start(deco.FacilityId, itemId, _ =>
+    public bool StartReservedProduction(FacilityDeco deco, int itemId, Action onExecuted) =>
+        deco != null && ReservedProductionService.Start(deco.FacilityId, itemId, _ =>
         {
             InitReservedFacility(deco);
             deco.ProductionStart();
             onExecuted?.Invoke();
         });
-    }
 
-    public bool StartAnimalProduction(FacilityDeco deco, int itemId, int index, Action onExecuted)
-    {
-        if (__Bridge_StartAnimalProduction(deco, itemId, index, onExecuted, out var __r)) return __r;
-        return deco != null && AnimalProductionService.Start(deco.FacilityId, itemId, index, _ =>
+    public bool StartAnimalProduction(FacilityDeco deco, int itemId, int index, Action onExecuted) =>
+        deco != null && AnimalProductionService.Start(deco.FacilityId, itemId, index, _ =>
         {
             InitAnimalFacility(deco);
             deco.ProductionStart();
             onExecuted?.Invoke();
         });
-    }
 
     public bool ShortenReservedProduction(FacilityDeco deco)
     {
-        if (__Bridge_ShortenReservedProduction(deco, out var __r)) return __r;
         if (!ReservedProductionService.Shorten(deco.FacilityId)) return false;
         InitReservedFacility(deco);
         return true;
@@ -112,20 +97,18 @@ public partial class ProductionManager
 
     public bool ShortenAnimalProduction(FacilityDeco deco, int index)
     {
-        if (__Bridge_ShortenAnimalProduction(deco, index, out var __r)) return __r;
         if (!AnimalProductionService.Shorten(deco.FacilityId, index)) return false;
         InitAnimalFacility(deco);
         return true;
     }
 
-    public bool ExpandReservedSlot(FacilityDeco deco, Action onApiSuccess) { if (__Bridge_ExpandReservedSlot(deco, onApiSuccess, out var __r)) return __r; return ReservedProductionService.AddSlot(deco.FacilityId, onApiSuccess); }
+    public bool ExpandReservedSlot(FacilityDeco deco, Action onApiSuccess) => ReservedProductionService.AddSlot(deco.FacilityId, onApiSuccess);
 
-    public bool ExpandAnimalSlot(FacilityDeco deco, Action onExecuted) { if (__Bridge_ExpandAnimalSlot(deco, onExecuted, out var __r)) return __r; return AnimalProductionService.AddSlot(deco.FacilityId, onExecuted); }
+    public bool ExpandAnimalSlot(FacilityDeco deco, Action onExecuted) => AnimalProductionService.AddSlot(deco.FacilityId, onExecuted);
 
     /// <summary>The cached view of a facility (read from its service on first use).</summary>
     public ProductionData GetProductionData(int facilityId)
     {
-        if (__Bridge_GetProductionData(facilityId, out var __r)) return __r;
         if (prodDataDict.TryGetValue(facilityId, out var v) && v != null) return v;
         var view = IsReserved(facilityId) ? GetReservedData(facilityId) : GetAnimalData(facilityId);
         if (view != null) prodDataDict[facilityId] = view;
@@ -135,39 +118,33 @@ public partial class ProductionManager
     /// <summary>Slot <paramref name="index"/> of the cached view, or an empty slot when there is none.</summary>
     public FacilitySlotData GetSlotData(int facilityId, int index)
     {
-        if (__Bridge_GetSlotData(facilityId, index, out var __r)) return __r;
         var slots = GetProductionData(facilityId).slots;
         return slots != null && index >= 0 && index < slots.Count && slots[index] != null ? slots[index] : new FacilitySlotData();
     }
 
-    public static long GetCreateTime(FacilitySlotData slot) { if (__Bridge_GetCreateTime(slot, out var __r)) return __r; return slot.endTime - slot.startTime; }
+    public static long GetCreateTime(FacilitySlotData slot) => slot.endTime - slot.startTime;
 
     public static float GetProgress(FacilitySlotData slot, long t)
     {
-        if (__Bridge_GetProgress(slot, t, out var __r)) return __r;
         long total = slot.endTime - slot.startTime;
         if (total <= 0) return t >= slot.endTime ? 1f : 0f;
         return Math.Clamp((float)(t - slot.startTime) / total, 0f, 1f);
     }
 
-    public static float GetTimeLeft(FacilitySlotData slot, long t) { if (__Bridge_GetTimeLeft(slot, t, out var __r)) return __r; return (float)(slot.endTime - slot.startTime) - (float)(t - slot.startTime); }
+    public static float GetTimeLeft(FacilitySlotData slot, long t) => (float)(slot.endTime - slot.startTime) - (float)(t - slot.startTime);
 
     /// <summary>Progress (0 … 1) and milliseconds left of a slot at one device-clock reading; an empty slot gives progress 1.</summary>
     public void GetProgressAndTimeLeft(int facilityId, int index, out float progress, out float timeLeft)
     {
-        if (__Bridge_GetProgressAndTimeLeft(facilityId, index, out progress, out timeLeft)) return;
         var slot = GetSlotData(facilityId, index);
         (progress, timeLeft) = Velmor.Rules.Production.ProgressAndTimeLeft(slot, DateTimeUtil.DeviceUnixTime);
     }
 
-    public bool IsProduction(FacilityDeco deco) { if (__Bridge_IsProduction_1(deco, out var __r)) return __r; return deco != null && IsProduction(deco.FacilityId); }
+    public bool IsProduction(FacilityDeco deco) => deco != null && IsProduction(deco.FacilityId);
 
     /// <summary>Whether the cached view of the facility has a slot with an item.</summary>
-    public bool IsProduction(int facilityId)
-    {
-        if (__Bridge_IsProduction_0(facilityId, out var __r)) return __r;
-        return prodDataDict.TryGetValue(facilityId, out var v) && (v?.slots?.Any(s => s != null && s.itemId > 0) ?? false);
-    }
+    public bool IsProduction(int facilityId) =>
+        prodDataDict.TryGetValue(facilityId, out var v) && (v?.slots?.Any(s => s != null && s.itemId > 0) ?? false);
 
     /// <summary>Every frame: the items of the slots that ended go to the showcase icons and the open popup.</summary>
     // kept from frame to frame: the per-frame check allocates nothing while no slot has ended
@@ -176,7 +153,6 @@ public partial class ProductionManager
 
     public void Update()
     {
-        if (__Bridge_Update()) return;
         reservedFacilityDecos.RemoveAll(f => f == null);
         animalFacilityDecos.RemoveAll(f => f == null);
         Collect(reservedFacilityDecos, rereadReserved ??= InitReservedFacility);
@@ -185,7 +161,6 @@ public partial class ProductionManager
 
     void Collect(List<FacilityDeco> decos, Action<FacilityDeco> reread)
     {
-        if (__Bridge_Collect_0(decos, reread)) return;
         // a copy: a collection may add or remove facilities
         var list = collecting;
         list.Clear();
@@ -202,7 +177,6 @@ public partial class ProductionManager
 
     void Collect(FacilityDeco deco, Action<FacilityDeco> reread)
     {
-        if (__Bridge_Collect_1(deco, reread)) return;
         {
             if (!AnySlotEnded(deco.FacilityId)) return;
             var finished = GetCompleteItem(deco.FacilityId);
@@ -217,7 +191,6 @@ public partial class ProductionManager
     // whether GetCompleteItem would find an item (it still shifts the tutorial's reserved slots)
     bool AnySlotEnded(int facilityId)
     {
-        if (__Bridge_AnySlotEnded(facilityId, out var __r)) return __r;
         prodDataDict.TryGetValue(facilityId, out var view);
         if (view?.slots == null) return false;
         long now = DateTimeUtil.DeviceUnixTime;
@@ -229,7 +202,6 @@ public partial class ProductionManager
     /// <summary>The items of the slots that have ended, by item id; a factory slot makes no progress during the tutorial.</summary>
     public Dictionary<int, int> GetCompleteItem(int facilityId)
     {
-        if (__Bridge_GetCompleteItem(facilityId, out var __r)) return __r;
         var map = new Dictionary<int, int>();
         prodDataDict.TryGetValue(facilityId, out var view);
         if (view?.slots == null) return map;
@@ -255,7 +227,6 @@ public partial class ProductionManager
     /// <summary>Re-reads every factory (an item changed factory production times).</summary>
     public void RefleshReservedSlot()
     {
-        if (__Bridge_RefleshReservedSlot()) return;
         reserved.Clear();
         foreach (var deco in reservedFacilityDecos)
             if (deco != null) InitReservedFacility(deco);

@@ -19,7 +19,6 @@ public partial class Tile
 
     public Tile()
     {
-        __Bridge_ctor_0();
     }
 
     public Tile(int decoId, GridPos gridPos, bool isFlip, int facilityId)
@@ -28,13 +27,9 @@ public partial class Tile
         this.gridPos = gridPos;
         this.isFlip = isFlip;
         this.facilityId = facilityId;
-        __Bridge_ctor_1(decoId, gridPos, isFlip, facilityId);
     }
 
     /// <summary>The anchor record of a stored farm tile.</summary>
-    public static Tile FromTileData(TileData data)
-    {
-        if (__Bridge_FromTileData(data, out var __r)) return __r;
-        return data == null ? null : new Tile(data.decoId, new GridPos(data.x, data.y), data.flip, data.facilityId);
-    }
+    public static Tile FromTileData(TileData data) =>
+        data == null ? null : new Tile(data.decoId, new GridPos(data.x, data.y), data.flip, data.facilityId);
 }

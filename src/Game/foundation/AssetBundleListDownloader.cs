@@ -66,157 +66,129 @@ public partial class AssetBundleListDownloader
     {
         this.handler = handler;
         this.onLoaded = onLoaded;
-        __Bridge_ctor(handler, onLoaded);
     }
 
-    public bool isSuccess { get { if (__Bridge_get_isSuccess(out var __r)) return __r; return !isCancelled && !isError; } }
+    public bool isSuccess => !isCancelled && !isError;
 
     /// <summary>The bundles fetched so far (kept after a failure, though unloaded).</summary>
-    public IReadOnlyDictionary<AssetBundleName, AssetBundle> LoadedAssets { get { if (__Bridge_get_LoadedAssets(out var __r)) return __r; return loadedAssets; } }
+    public IReadOnlyDictionary<AssetBundleName, AssetBundle> LoadedAssets => loadedAssets;
 
     /// <summary>The key of an asset-list entry: its kind's lower-case name, or its digits for an unknown kind.</summary>
-    public static string KeyOf(int kind)
-    {
-        if (__Bridge_KeyOf(kind, out var __r)) return __r;
-        return Enum.IsDefined(typeof(AssetBundleKind), kind) ? ((AssetBundleKind)kind).ToString().ToLowerInvariant() : kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public static string KeyOf(int kind) =>
+        Enum.IsDefined(typeof(AssetBundleKind), kind) ? ((AssetBundleKind)kind).ToString().ToLowerInvariant() : kind.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The whole list download (step routine).</summary>
     public IEnumerator Download(List<Asset> assetList, int assetBundleVersion)
     {
-        if (__Bridge_Download(assetList, assetBundleVersion, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        Asset manifestAsset = null;
+        var map = new Dictionary<string, Asset>(StringComparer.Ordinal);
+        foreach (var asset in assetList ?? new List<Asset>())
         {
-            Asset manifestAsset = null;
-            var map = new Dictionary<string, Asset>(StringComparer.Ordinal);
-            foreach (var asset in assetList ?? new List<Asset>())
-            {
-                if (asset == null) continue;
-                if (asset.kind == (int)AssetBundleKind.MANIFEST) manifestAsset = asset;
-                else map[KeyOf(asset.kind)] = asset;
-            }
-            if (manifestAsset == null)
-            {
-                isError = true;
-                handler.OnError(MANIFEST_NOT_FOUND);
-                yield break;
-            }
+            if (asset == null) continue;
+            if (asset.kind == (int)AssetBundleKind.MANIFEST) manifestAsset = asset;
+            else map[KeyOf(asset.kind)] = asset;
+        }
+        if (manifestAsset == null)
+        {
+            isError = true;
+            handler.OnError(MANIFEST_NOT_FOUND);
+            yield break;
+        }
 
-            var manifestDownloader = new AssetBundleDownloader(handler, false);
-            yield return manifestDownloader.Download(BundleWebRequest.Get(manifestAsset.url, manifestAsset.id, manifestAsset.crc));
-            var manifestBundle = manifestDownloader.assetBundle;
-            if (manifestBundle == null)
-            {
-                isError = true;
-                yield break;
-            }
-            var manifest = manifestBundle.LoadAsset<AssetBundleManifest>(MANIFEST_ASSET_NAME);
-            if (manifest == null)
-            {
-                // a bundle that holds no manifest is as good as none
-                Log.Warning("The manifest bundle holds no " + MANIFEST_ASSET_NAME);
-                manifestBundle.Unload(true);
-                isError = true;
-                handler.OnError("");
-                yield break;
-            }
-            Log.Info("All asset bundles " + string.Join(",", manifest.GetAllAssetBundles()));
-            var list = GetDownloadAssets(manifest, map).ToList();
+        var manifestDownloader = new AssetBundleDownloader(handler, false);
+        yield return manifestDownloader.Download(BundleWebRequest.Get(manifestAsset.url, manifestAsset.id, manifestAsset.crc));
+        var manifestBundle = manifestDownloader.assetBundle;
+        if (manifestBundle == null)
+        {
+            isError = true;
+            yield break;
+        }
+        var manifest = manifestBundle.LoadAsset<AssetBundleManifest>(MANIFEST_ASSET_NAME);
+        if (manifest == null)
+        {
+            // a bundle that holds no manifest is as good as none
+            Log.Warning("The manifest bundle holds no " + MANIFEST_ASSET_NAME);
             manifestBundle.Unload(true);
+            isError = true;
+            handler.OnError("");
+            yield break;
+        }
+        Log.Info("All asset bundles " + string.Join(",", manifest.GetAllAssetBundles()));
+        var list = GetDownloadAssets(manifest, map).ToList();
+        manifestBundle.Unload(true);
 
-            yield return DownloadAssetBundles(list);
+        yield return DownloadAssetBundles(list);
 
-            if (isSuccess)
-            {
-                ServerResourceVersionChecker.AssetBundleVersion = assetBundleVersion;
-                onLoaded?.Invoke(loadedAssets);
-            }
-            else
-            {
-                foreach (var bundle in loadedAssets.Values) bundle?.Unload(true);
-            }
+        if (isSuccess)
+        {
+            ServerResourceVersionChecker.AssetBundleVersion = assetBundleVersion;
+            onLoaded?.Invoke(loadedAssets);
+        }
+        else
+        {
+            foreach (var bundle in loadedAssets.Values) bundle?.Unload(true);
         }
     }
 
     /// <summary>The bundles to fetch, in manifest order; checks the cache and clears stale versions as it goes.</summary>
     public IEnumerable<AssetBundleData> GetDownloadAssets(AssetBundleManifest manifest, Dictionary<string, Asset> map)
     {
-        if (__Bridge_GetDownloadAssets(manifest, map, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<AssetBundleData> __Routine()
+        var names = Enum.GetNames(typeof(AssetBundleName));
+        foreach (var name in manifest.GetAllAssetBundles())
         {
-            var names = Enum.GetNames(typeof(AssetBundleName));
-            foreach (var name in manifest.GetAllAssetBundles())
+            var stem = name.Replace(AB_EXTENSION, "");
+            var upper = stem.ToUpperInvariant();
+            if (!names.Contains(upper) || !map.TryGetValue(stem, out var asset))
             {
-                var stem = name.Replace(AB_EXTENSION, "");
-                var upper = stem.ToUpperInvariant();
-                if (!names.Contains(upper) || !map.TryGetValue(stem, out var asset))
-                {
-                    Log.Info("No need to download file: " + name);
-                    continue;
-                }
-                var identity = new CachedAssetBundle(stem, manifest.GetAssetBundleHash(name));
-                bool cached = Caching.IsVersionCached(identity);
-                Log.Info(string.Format("ab:{0} cached: {1}", name, cached ? "True" : "False"));
-                if (!cached)
-                {
-                    bool removed = Caching.ClearAllCachedVersions(stem);
-                    Log.Info(string.Format("Remove cache: {0}, succeeded: {1}", name, removed ? "True" : "False"));
-                }
-                yield return new AssetBundleData
-                {
-                    name = Enum.Parse<AssetBundleName>(upper),
-                    cachedAb = identity,
-                    asset = asset,
-                    cached = cached,
-                };
+                Log.Info("No need to download file: " + name);
+                continue;
             }
+            var identity = new CachedAssetBundle(stem, manifest.GetAssetBundleHash(name));
+            bool cached = Caching.IsVersionCached(identity);
+            Log.Info(string.Format("ab:{0} cached: {1}", name, cached ? "True" : "False"));
+            if (!cached)
+            {
+                bool removed = Caching.ClearAllCachedVersions(stem);
+                Log.Info(string.Format("Remove cache: {0}, succeeded: {1}", name, removed ? "True" : "False"));
+            }
+            yield return new AssetBundleData
+            {
+                name = Enum.Parse<AssetBundleName>(upper),
+                cachedAb = identity,
+                asset = asset,
+                cached = cached,
+            };
         }
     }
 
     /// <summary>Reports the size, then fetches each bundle in order, stopping at the first failure.</summary>
     public IEnumerator DownloadAssetBundles(List<AssetBundleData> list)
     {
-        if (__Bridge_DownloadAssetBundles(list, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        long sum = 0;
+        foreach (var entry in list)
+            if (!entry.cached) sum += Math.Max(0, entry.asset.size);
+        int total = (int)Math.Min(sum, int.MaxValue);
+        yield return handler.OnStart(total);
+        if (handler.IsCancelled)
         {
-            long sum = 0;
-            foreach (var entry in list)
-                if (!entry.cached) sum += Math.Max(0, entry.asset.size);
-            int total = (int)Math.Min(sum, int.MaxValue);
-            yield return handler.OnStart(total);
-            if (handler.IsCancelled)
-            {
-                isCancelled = true;
-                yield break;
-            }
-            foreach (var entry in list)
-            {
-                if (total == 0 && handler.OnStartOne()) yield return null;
-                yield return DownloadAssetBundle(entry);
-                if (isError) yield break;
-            }
+            isCancelled = true;
+            yield break;
+        }
+        foreach (var entry in list)
+        {
+            if (total == 0 && handler.OnStartOne()) yield return null;
+            yield return DownloadAssetBundle(entry);
+            if (isError) yield break;
         }
     }
 
     /// <summary>One fetch through the disk cache (a cached bundle comes without network traffic and without progress reports).</summary>
     public IEnumerator DownloadAssetBundle(AssetBundleData entry)
     {
-        if (__Bridge_DownloadAssetBundle(entry, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var downloader = new AssetBundleDownloader(handler, !entry.cached);
-            yield return downloader.Download(BundleWebRequest.Get(entry.asset.url, entry.cachedAb, entry.asset.crc));
-            if (downloader.assetBundle == null) isError = true;
-            else loadedAssets[entry.name] = downloader.assetBundle;
-        }
+        var downloader = new AssetBundleDownloader(handler, !entry.cached);
+        yield return downloader.Download(BundleWebRequest.Get(entry.asset.url, entry.cachedAb, entry.asset.crc));
+        if (downloader.assetBundle == null) isError = true;
+        else loadedAssets[entry.name] = downloader.assetBundle;
     }
 }
 
@@ -230,7 +202,6 @@ public partial class AssetBundleDownloader
     {
         this.handler = handler;
         this.handleBytesProgress = handleBytesProgress;
-        __Bridge_ctor(handler, handleBytesProgress);
     }
 
     /// <summary>The fetched bundle; null until fetched and on failure.</summary>
@@ -239,73 +210,61 @@ public partial class AssetBundleDownloader
     /// <summary>Sends the request (time-out twice the API's), waits, and keeps its bundle; reports a failure through <c>OnError</c>.</summary>
     public IEnumerator Download(BundleWebRequest request)
     {
-        if (__Bridge_Download(request, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var start = Time.realtimeSinceStartup;
+        request.timeout = ApiConstants.TIME_OUT_SEC * 2;
+        try
         {
-            var start = Time.realtimeSinceStartup;
-            request.timeout = ApiConstants.TIME_OUT_SEC * 2;
-            try
+            yield return WaitRequest(request);
+            Log.Info(string.Format("GetAssetBundle {0}, time: {1}s", request.url, Time.realtimeSinceStartup - start));
+            bool networkError = request.result == HttpResult.ConnectionError;
+            bool httpError = request.result == HttpResult.ProtocolError;
+            if (networkError || httpError)
             {
-                yield return WaitRequest(request);
-                Log.Info(string.Format("GetAssetBundle {0}, time: {1}s", request.url, Time.realtimeSinceStartup - start));
-                bool networkError = request.result == HttpResult.ConnectionError;
-                bool httpError = request.result == HttpResult.ProtocolError;
-                if (networkError || httpError)
+                Log.Info(string.Format("networkError: {0}, error: {1}", networkError ? "True" : "False", httpError ? "True" : "False"));
+                Log.Warning(request.error);
+                handler.OnError(request.error);
+            }
+            else
+            {
+                assetBundle = request.assetBundle;
+                if (assetBundle == null)
                 {
-                    Log.Info(string.Format("networkError: {0}, error: {1}", networkError ? "True" : "False", httpError ? "True" : "False"));
-                    Log.Warning(request.error);
-                    handler.OnError(request.error);
-                }
-                else
-                {
-                    assetBundle = request.assetBundle;
-                    if (assetBundle == null)
-                    {
-                        if (!string.IsNullOrEmpty(request.error)) Log.Warning(request.error);
-                        handler.OnError("");
-                    }
+                    if (!string.IsNullOrEmpty(request.error)) Log.Warning(request.error);
+                    handler.OnError("");
                 }
             }
-            finally
-            {
-                request.Dispose();
-            }
+        }
+        finally
+        {
+            request.Dispose();
         }
     }
 
     /// <summary>Sends the request and waits for it; with byte reports, reports each change once per frame and the final count (done) one frame before ending.</summary>
     public IEnumerator WaitRequest(BundleWebRequest request)
     {
-        if (__Bridge_WaitRequest(request, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var operation = request.SendWebRequest();
+        if (!handleBytesProgress)
         {
-            var operation = request.SendWebRequest();
-            if (!handleBytesProgress)
+            yield return operation;
+            yield break;
+        }
+        long last = 0;
+        while (true)
+        {
+            if (request.isDone)
             {
-                yield return operation;
+                handler.OnProgress((ulong)Math.Max(0, request.downloadedBytes), true);
+                yield return null;
                 yield break;
             }
-            long last = 0;
-            while (true)
+            long now = request.downloadedBytes;
+            if (now != last)
             {
-                if (request.isDone)
-                {
-                    handler.OnProgress((ulong)Math.Max(0, request.downloadedBytes), true);
-                    yield return null;
-                    yield break;
-                }
-                long now = request.downloadedBytes;
-                if (now != last)
-                {
-                    handler.OnProgress((ulong)Math.Max(0, now), false);
-                    last = now;
-                }
-                yield return null;
+                handler.OnProgress((ulong)Math.Max(0, now), false);
+                last = now;
             }
+            yield return null;
         }
     }
 }

@@ -41,15 +41,14 @@ public static partial class AssetBundleManager
     public static bool useLocalFile { get; set; }
 
     /// <summary>The registry as it is now (for diagnostics and tests).</summary>
-    public static IReadOnlyDictionary<AssetBundleName, AssetBundle> LoadedBundles { get { if (__Bridge_get_LoadedBundles(out var __r)) return __r; return abDic; } }
+    public static IReadOnlyDictionary<AssetBundleName, AssetBundle> LoadedBundles => abDic;
 
     /// <summary>The file stem of a bundle: its name in lower case.</summary>
-    public static string GetStem(AssetBundleName name) { if (__Bridge_GetStem(name, out var __r)) return __r; return name.ToString().ToLowerInvariant(); }
+    public static string GetStem(AssetBundleName name) => name.ToString().ToLowerInvariant();
 
     /// <summary>Resets the registry and opens the packaged bundles.</summary>
     public static void InitInTitleScene()
     {
-        if (__Bridge_InitInTitleScene()) return;
         isDownloaded = false;
         abDic.Clear();
         spriteAtlasCache.Clear();
@@ -66,25 +65,18 @@ public static partial class AssetBundleManager
     }
 
     /// <summary>The packaged file of a bundle: streaming assets + "/AB/" + platform + "/" + stem + ".ab".</summary>
-    public static string GetLocalPath(string platformName, AssetBundleName name)
-    {
-        if (__Bridge_GetLocalPath(platformName, name, out var __r)) return __r;
-        return Application.streamingAssetsPath + "/" + AB_FOLDER + "/" + platformName + "/" + GetStem(name) + AB_EXTENSION;
-    }
+    public static string GetLocalPath(string platformName, AssetBundleName name) =>
+        Application.streamingAssetsPath + "/" + AB_FOLDER + "/" + platformName + "/" + GetStem(name) + AB_EXTENSION;
 
     /// <summary>Opens the packaged file of a bundle and stores it (a file that cannot be opened stores null).</summary>
     public static void LoadLocalAssetBundle(string platformName, AssetBundleName name)
     {
-        if (__Bridge_LoadLocalAssetBundle(platformName, name)) return;
         Log.Info(string.Format("Load local ab: {0}", name));
         abDic[name] = AssetBundle.LoadFromFile(GetLocalPath(platformName, name));
     }
 
     /// <summary>The folder name of a platform's bundles; empty for a platform without one.</summary>
-    public static string GetPlatformName(RuntimePlatform platform)
-    {
-        if (__Bridge_GetPlatformName(platform, out var __r)) return __r;
-        return platform switch
+    public static string GetPlatformName(RuntimePlatform platform) => platform switch
     {
         RuntimePlatform.OSXPlayer => "osx64",
         RuntimePlatform.WindowsPlayer => "win64",
@@ -93,26 +85,23 @@ public static partial class AssetBundleManager
         RuntimePlatform.LinuxPlayer => "linux64",
         _ => "",
     };
-    }
 
     /// <summary>A list downloader that reports to <paramref name="handler"/> and merges into this registry.</summary>
-    public static AssetBundleListDownloader CreateDownloader(AssetBundleDownloadHandler handler) { if (__Bridge_CreateDownloader(handler, out var __r)) return __r; return new(handler, OnDownloaded); }
+    public static AssetBundleListDownloader CreateDownloader(AssetBundleDownloadHandler handler) => new(handler, OnDownloaded);
 
     /// <summary>Merges downloaded bundles (replacing those of the same name), then marks the download done.</summary>
     public static void OnDownloaded(Dictionary<AssetBundleName, AssetBundle> newDic)
     {
-        if (__Bridge_OnDownloaded(newDic)) return;
         if (newDic != null)
             foreach (var kv in newDic) abDic[kv.Key] = kv.Value;
         isDownloaded = true;
     }
 
-    static AssetBundle GetBundle(AssetBundleName name) { if (__Bridge_GetBundle(name, out var __r)) return __r; return abDic.TryGetValue(name, out var b) ? b : null; }
+    static AssetBundle GetBundle(AssetBundleName name) => abDic.TryGetValue(name, out var b) ? b : null;
 
     /// <summary>An atlas of a bundle, looked up once per atlas and bundle until the next reset (a miss is remembered too).</summary>
     public static SpriteAtlas GetSpriteAtlas(AssetBundleName assetBundleName, string spriteAtlasName)
     {
-        if (__Bridge_GetSpriteAtlas(assetBundleName, spriteAtlasName, out var __r)) return __r;
         var key = spriteAtlasName + "@" + assetBundleName;
         bool hit = spriteAtlasCache.TryGetValue(key, out var atlas);
         Log.Info("SpriteAtlas [" + key + "] cache hit: " + (hit ? "True" : "False"));
@@ -134,64 +123,57 @@ public static partial class AssetBundleManager
     /// </summary>
     public static IEnumerator WarmAtlases(AssetBundleName assetBundleName, IEnumerable<string> names, IEnumerable<string> prefixes = null)
     {
-        if (__Bridge_WarmAtlases(assetBundleName, names, prefixes, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var bundle = GetBundle(assetBundleName);
+        if (bundle == null) yield break;
+        var wanted = new List<string>();
+        foreach (var n in names ?? Enumerable.Empty<string>())
+            if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n)) wanted.Add(n);
+        if (prefixes != null)
+            foreach (var n in bundle.GetAllAssetNames())
+                if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n) && prefixes.Any(p => n.StartsWith(p, StringComparison.Ordinal))) wanted.Add(n);
+        var decodes = new List<System.Threading.Tasks.Task>(wanted.Count);
+        foreach (var n in wanted) decodes.Add(bundle.PreparePicture(n));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        for (int i = 0; i < wanted.Count; i++)
         {
-            var bundle = GetBundle(assetBundleName);
-            if (bundle == null) yield break;
-            var wanted = new List<string>();
-            foreach (var n in names ?? Enumerable.Empty<string>())
-                if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n)) wanted.Add(n);
-            if (prefixes != null)
-                foreach (var n in bundle.GetAllAssetNames())
-                    if (bundle.GetKind(n) == BundleAssetKind.Atlas && !wanted.Contains(n) && prefixes.Any(p => n.StartsWith(p, StringComparison.Ordinal))) wanted.Add(n);
-            var decodes = new List<System.Threading.Tasks.Task>(wanted.Count);
-            foreach (var n in wanted) decodes.Add(bundle.PreparePicture(n));
-            var clock = System.Diagnostics.Stopwatch.StartNew();
-            for (int i = 0; i < wanted.Count; i++)
+            while (!decodes[i].IsCompleted)
             {
-                while (!decodes[i].IsCompleted)
+                yield return null;
+                clock.Restart();
+            }
+            var texture = GetSpriteAtlas(assetBundleName, wanted[i])?.texture;
+            if (texture != null)
+            {
+                var upload = texture.PrepareForDrawing();
+                while (upload.MoveNext())
                 {
-                    yield return null;
+                    yield return upload.Current;
                     clock.Restart();
                 }
-                var texture = GetSpriteAtlas(assetBundleName, wanted[i])?.texture;
-                if (texture != null)
-                {
-                    var upload = texture.PrepareForDrawing();
-                    while (upload.MoveNext())
-                    {
-                        yield return upload.Current;
-                        clock.Restart();
-                    }
-                }
-                if (clock.Elapsed.TotalSeconds >= FrameShare)
-                {
-                    yield return null;
-                    clock.Restart();
-                }
+            }
+            if (clock.Elapsed.TotalSeconds >= FrameShare)
+            {
+                yield return null;
+                clock.Restart();
             }
         }
     }
 
-    public static Sprite GetSprite(AssetBundleName assetBundleName, string name) { if (__Bridge_GetSprite(assetBundleName, name, out var __r)) return __r; return GetBundle(assetBundleName)?.LoadAsset<Sprite>(name); }
+    public static Sprite GetSprite(AssetBundleName assetBundleName, string name) => GetBundle(assetBundleName)?.LoadAsset<Sprite>(name);
 
-    public static Sprite GetInternalSprite(string name) { if (__Bridge_GetInternalSprite(name, out var __r)) return __r; return GetSprite(AssetBundleName.INTERNAL, name); }
+    public static Sprite GetInternalSprite(string name) => GetSprite(AssetBundleName.INTERNAL, name);
 
-    public static Template GetInternalPrefab(string name) { if (__Bridge_GetInternalPrefab(name, out var __r)) return __r; return GetBundle(AssetBundleName.INTERNAL)?.LoadAsset<Template>(name); }
+    public static Template GetInternalPrefab(string name) => GetBundle(AssetBundleName.INTERNAL)?.LoadAsset<Template>(name);
 
-    public static Template GetCropPrefab(int cropId) { if (__Bridge_GetCropPrefab(cropId, out var __r)) return __r; return GetInternalPrefab("crop_prefab_" + cropId); }
+    public static Template GetCropPrefab(int cropId) => GetInternalPrefab("crop_prefab_" + cropId);
 
-    public static Template GetExpansionPrefab() { if (__Bridge_GetExpansionPrefab(out var __r)) return __r; return GetInternalPrefab("expansion_prefab"); }
+    public static Template GetExpansionPrefab() => GetInternalPrefab("expansion_prefab");
 
-    public static Template GetExpansionAnimPrefab(int expansionType) { if (__Bridge_GetExpansionAnimPrefab(expansionType, out var __r)) return __r; return GetInternalPrefab("expansion_anim_prefab_" + expansionType); }
+    public static Template GetExpansionAnimPrefab(int expansionType) => GetInternalPrefab("expansion_anim_prefab_" + expansionType);
 
     /// <summary>"deco_prefab_" + id, from the internal bundle when the decoration's row says so, else from the decoration bundle.</summary>
     public static Template GetDecoPrefab(int decoId)
     {
-        if (__Bridge_GetDecoPrefab(decoId, out var __r)) return __r;
         var row = MasterDataManager.Deco.FindById(decoId);
         if (row == null) return null;
         var bundle = row.internalAb ? AssetBundleName.INTERNAL : AssetBundleName.DECO;
@@ -201,19 +183,17 @@ public static partial class AssetBundleManager
     /// <summary>"purlin_prefab_" + id (0 from the internal bundle, others from the decoration bundle); a missing one falls back to purlin 0.</summary>
     public static Template GetPurlinPrefab(int purlinId)
     {
-        if (__Bridge_GetPurlinPrefab(purlinId, out var __r)) return __r;
         var bundle = purlinId == 0 ? AssetBundleName.INTERNAL : AssetBundleName.DECO;
         var prefab = GetBundle(bundle)?.LoadAsset<Template>("purlin_prefab_" + purlinId);
         if (prefab == null && purlinId != 0) return GetPurlinPrefab(0);
         return prefab;
     }
 
-    static AssetBundleName CharacterBundle(Chara row) { if (__Bridge_CharacterBundle(row, out var __r)) return __r; return row.deco ? AssetBundleName.COSTUME : AssetBundleName.INTERNAL; }
+    static AssetBundleName CharacterBundle(Chara row) => row.deco ? AssetBundleName.COSTUME : AssetBundleName.INTERNAL;
 
     /// <summary>The character's settings: from the costume bundle's "CharacterSettings" for decoration characters, else the internal "InternalCharacterSettings".</summary>
     public static CharacterSetting GetCharacterSetting(int characterId)
     {
-        if (__Bridge_GetCharacterSetting(characterId, out var __r)) return __r;
         var row = MasterDataManager.Chara.FindById(characterId);
         if (row == null) return null;
         var bundle = CharacterBundle(row);
@@ -224,18 +204,16 @@ public static partial class AssetBundleManager
     /// <summary>"chara_prefab_" + the id as five digits, from the bundle of <see cref="GetCharacterSetting"/>.</summary>
     public static Template GetCharacterPrefab(int characterId)
     {
-        if (__Bridge_GetCharacterPrefab(characterId, out var __r)) return __r;
         var row = MasterDataManager.Chara.FindById(characterId);
         if (row == null) return null;
         return GetBundle(CharacterBundle(row))?.LoadAsset<Template>(CharacterPrefabName(characterId));
     }
 
-    public static string CharacterPrefabName(int characterId) { if (__Bridge_CharacterPrefabName(characterId, out var __r)) return __r; return "chara_prefab_" + characterId.ToString("D5", System.Globalization.CultureInfo.InvariantCulture); }
+    public static string CharacterPrefabName(int characterId) => "chara_prefab_" + characterId.ToString("D5", System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>"costume_prefab_" + id, from the internal bundle for costumes of set 1, else from the costume bundle.</summary>
     public static Template GetCostumePrefab(int costumeId)
     {
-        if (__Bridge_GetCostumePrefab(costumeId, out var __r)) return __r;
         var row = MasterDataManager.Costume.FindById(costumeId);
         if (row == null) return null;
         var bundle = row.groupId == 1 ? AssetBundleName.INTERNAL : AssetBundleName.COSTUME;
@@ -245,11 +223,10 @@ public static partial class AssetBundleManager
     /// <summary>The help atlas of a page group in the current language: "UserHelp" + group + "Atlas_" + language (UserHelp3Atlas_zh_tw). Not cached.</summary>
     public static SpriteAtlas GetUserHelpSpriteAtlas(int groupId)
     {
-        if (__Bridge_GetUserHelpSpriteAtlas(groupId, out var __r)) return __r;
         var lang = LanguageManager.CurrentLang;
         if (lang == null) return null;
         return GetBundle(AssetBundleName.INTERNAL)?.LoadAsset<SpriteAtlas>(UserHelpAtlasName(groupId, lang.lang));
     }
 
-    public static string UserHelpAtlasName(int groupId, Lang lang) { if (__Bridge_UserHelpAtlasName(groupId, lang, out var __r)) return __r; return "UserHelp" + groupId + "Atlas_" + lang.ToString().ToLowerInvariant(); }
+    public static string UserHelpAtlasName(int groupId, Lang lang) => "UserHelp" + groupId + "Atlas_" + lang.ToString().ToLowerInvariant();
 }

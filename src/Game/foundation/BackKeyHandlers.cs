@@ -17,36 +17,32 @@ public partial class BackKeyHandlers : OndraBehaviour
         public readonly List<Func<bool>> list = new();
     }
 
-    static List<Func<bool>> overlays { get { if (__Bridge_get_overlays(out var __r)) return __r; return Velmor.Platform.PerWorld<Overlays>.Current.list; } }
+    static List<Func<bool>> overlays => Velmor.Platform.PerWorld<Overlays>.Current.list;
 
     /// <summary>Lets a layer over every scene take the back key first, until <see cref="RemoveOverlayHandler"/>.</summary>
     public static void AddOverlayHandler(Func<bool> handler)
     {
-        if (__Bridge_AddOverlayHandler(handler)) return;
         if (handler == null) throw new ArgumentNullException(nameof(handler));
         overlays.Add(handler);
     }
 
-    public static void RemoveOverlayHandler(Func<bool> handler) { if (__Bridge_RemoveOverlayHandler(handler)) return; overlays.Remove(handler); }
+    public static void RemoveOverlayHandler(Func<bool> handler) => overlays.Remove(handler);
 
     /// <summary>Appends a handler; it lives as long as this component.</summary>
     public void AddHandler(Func<bool> handler)
     {
-        if (__Bridge_AddHandler(handler)) return;
         if (handler == null) throw new ArgumentNullException(nameof(handler));
         handlers.Add(handler);
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (Input.GetKeyDown(KeyCode.Escape)) OnBackKeyDown();
     }
 
     /// <summary>Runs the chain once, newest handler first.</summary>
     internal void OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown()) return;
         // a handler may register another: this press runs the chain as it stood
         var over = overlays.ToArray();
         for (int i = over.Length - 1; i >= 0; i--)

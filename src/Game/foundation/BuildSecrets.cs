@@ -20,10 +20,9 @@ internal static partial class BuildSecrets
     /// <summary>Where the file is read from: beside the running binary unless set (tests).</summary>
     public static string FilePath
     {
-        get { if (__Bridge_get_FilePath(out var __r)) return __r; return filePath ?? Path.Combine(AppContext.BaseDirectory, RelativePath); }
+        get => filePath ?? Path.Combine(AppContext.BaseDirectory, RelativePath);
         set
         {
-            if (__Bridge_set_FilePath(value)) return;
             lock (gate)
             {
                 filePath = value;
@@ -35,7 +34,6 @@ internal static partial class BuildSecrets
     /// <summary>The secret stored under <paramref name="name"/>; raises when the file or the entry is missing.</summary>
     public static string Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         if (name == null) throw new ArgumentNullException(nameof(name));
         var table = Load();
         if (!table.TryGetValue(name, out var value) || string.IsNullOrEmpty(value))
@@ -44,15 +42,11 @@ internal static partial class BuildSecrets
     }
 
     /// <summary>True when the file holds a non-empty entry of that name.</summary>
-    public static bool Has(string name)
-    {
-        if (__Bridge_Has(name, out var __r)) return __r;
-        return name != null && Load().TryGetValue(name, out var value) && !string.IsNullOrEmpty(value);
-    }
+    public static bool Has(string name) =>
+        name != null && Load().TryGetValue(name, out var value) && !string.IsNullOrEmpty(value);
 
     static Dictionary<string, string> Load()
     {
-        if (__Bridge_Load(out var __r)) return __r;
         lock (gate)
         {
             if (values != null) return values;
@@ -73,7 +67,6 @@ internal static partial class BuildSecrets
 
     internal static Dictionary<string, string> Parse(byte[] bytes)
     {
-        if (__Bridge_Parse(bytes, out var __r)) return __r;
         var result = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {

@@ -17,23 +17,18 @@ public static partial class BundleTemplateBuilders
 
     public static void Register()
     {
-        if (__Bridge_Register()) return;
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         BundleTemplates.Register("effect", BuildEffect);
     }
 
     /// <summary>The frames of a template in role order frame_0, frame_1, ...</summary>
-    public static Sprite[] Frames(BundleTemplateEntry entry, string prefix = "frame_")
-    {
-        if (__Bridge_Frames(entry, prefix, out var __r)) return __r;
-        return entry.spriteRoles.Where(r => r.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(r.Substring(prefix.Length), out _))
+    public static Sprite[] Frames(BundleTemplateEntry entry, string prefix = "frame_") =>
+        entry.spriteRoles.Where(r => r.StartsWith(prefix, StringComparison.Ordinal) && int.TryParse(r.Substring(prefix.Length), out _))
             .OrderBy(r => int.Parse(r.Substring(prefix.Length)))
             .Select(entry.GetSprite).Where(s => s != null).ToArray();
-    }
 
     static OndraObject BuildEffect(BundleTemplateEntry entry)
     {
-        if (__Bridge_BuildEffect(entry, out var __r)) return __r;
         bool loop = entry.data.ValueKind == System.Text.Json.JsonValueKind.Object && entry.data.TryGetProperty("loop", out var l) && l.ValueKind == System.Text.Json.JsonValueKind.True;
         var root = new OndraObject(entry.name);
         root.AddComponent<SortingGroup>();

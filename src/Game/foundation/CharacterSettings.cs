@@ -26,7 +26,7 @@ public partial class CharacterSettings : DataAsset
 {
     public CharacterSetting[] charaSettings = Array.Empty<CharacterSetting>();
 
-    public CharacterSetting GetSetting(int characterId) { if (__Bridge_GetSetting(characterId, out var __r)) return __r; return charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId); }
+    public CharacterSetting GetSetting(int characterId) => charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId);
 }
 
 /// <summary>The character settings of the internal bundle ("InternalCharacterSettings").</summary>
@@ -34,7 +34,7 @@ public partial class InternalCharacterSettings : DataAsset
 {
     public InternalCharacterSetting[] charaSettings = Array.Empty<InternalCharacterSetting>();
 
-    public InternalCharacterSetting GetSetting(int characterId) { if (__Bridge_GetSetting(characterId, out var __r)) return __r; return charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId); }
+    public InternalCharacterSetting GetSetting(int characterId) => charaSettings?.FirstOrDefault(s => s != null && s.characterId == characterId);
 }
 
 namespace Velmor.Util.Ab
@@ -49,7 +49,6 @@ namespace Velmor.Util.Ab
 
         public static void Register()
         {
-            if (__Bridge_Register()) return;
             if (Interlocked.Exchange(ref registered, 1) == 1) return;
             BundleAssetReaders.Register(text => new CharacterSettings { name = text.name, charaSettings = Read<CharacterSetting>(text) });
             BundleAssetReaders.Register(text => new InternalCharacterSettings { name = text.name, charaSettings = Read<InternalCharacterSetting>(text) });
@@ -57,7 +56,6 @@ namespace Velmor.Util.Ab
 
         internal static T[] Read<T>(TextAsset text) where T : CharacterSetting, new()
         {
-            if (__Bridge_Read<T>(text, out var __r)) return __r;
             using var doc = JsonDocument.Parse(text.bytes);
             var list = new List<T>();
             if (doc.RootElement.ValueKind == JsonValueKind.Object && doc.RootElement.TryGetProperty("charaSettings", out var arr) && arr.ValueKind == JsonValueKind.Array)
@@ -75,11 +73,10 @@ namespace Velmor.Util.Ab
             return list.ToArray();
         }
 
-        static int Int(JsonElement e, string key) { if (__Bridge_Int(e, key, out var __r)) return __r; return e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0; }
+        static int Int(JsonElement e, string key) => e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0;
 
         static Vector2 Vec(JsonElement e, string key)
         {
-            if (__Bridge_Vec(e, key, out var __r)) return __r;
             if (!e.TryGetProperty(key, out var v) || v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 2) return Vector2.Zero;
             return new Vector2(v[0].TryGetSingle(out var x) ? x : 0, v[1].TryGetSingle(out var y) ? y : 0);
         }
@@ -96,7 +93,6 @@ namespace Velmor.Util.Ab
 #pragma warning restore CA2255
         internal static void Register()
         {
-            if (__Bridge_Register()) return;
             CharacterSettingsReaders.Register();
             ResourceCatalogueContent.RegisterReaders();
             BundleTemplateBuilders.Register();

@@ -13,22 +13,15 @@ public static partial class CommonUtil
     /// The first descendant named <paramref name="name"/> (ordinal), depth first: each child is
     /// tested, then its own subtree, before the next child. The start itself is not tested.
     /// </summary>
-    public static Transform FindChild(Transform transform, string name)
-    {
-        if (__Bridge_FindChild(transform, name, out var __r)) return __r;
-        return FindDescendant(transform, t => string.Equals(t.ondraObject.name, name, StringComparison.Ordinal));
-    }
+    public static Transform FindChild(Transform transform, string name) =>
+        FindDescendant(transform, t => string.Equals(t.ondraObject.name, name, StringComparison.Ordinal));
 
     /// <summary>The first descendant whose object has the tag, in the order of <see cref="FindChild"/>.</summary>
-    public static Transform FindChildWithTag(Transform transform, string tag)
-    {
-        if (__Bridge_FindChildWithTag(transform, tag, out var __r)) return __r;
-        return FindDescendant(transform, t => t.ondraObject.CompareTag(tag));
-    }
+    public static Transform FindChildWithTag(Transform transform, string tag) =>
+        FindDescendant(transform, t => t.ondraObject.CompareTag(tag));
 
     internal static Transform FindDescendant(Transform transform, Func<Transform, bool> match)
     {
-        if (__Bridge_FindDescendant(transform, match, out var __r)) return __r;
         if (transform == null) return null;
         for (int i = 0; i < transform.childCount; i++)
         {
@@ -43,7 +36,6 @@ public static partial class CommonUtil
     /// <summary>T on the transform's own object, else on the first descendant that has one (each child before its subtree).</summary>
     public static T GetChildComponent<T>(Transform transform) where T : class
     {
-        if (__Bridge_GetChildComponent<T>(transform, out var __r)) return __r;
         if (transform == null) return null;
         var own = transform.GetComponent<T>();
         if (own != null) return own;
@@ -58,7 +50,6 @@ public static partial class CommonUtil
     /// <summary>T on the transform's own object, else on the nearest ancestor that has one; null when none has.</summary>
     public static T GetParentComponent<T>(Transform transform) where T : class
     {
-        if (__Bridge_GetParentComponent<T>(transform, out var __r)) return __r;
         for (var t = transform; t != null; t = t.parent)
         {
             var found = t.GetComponent<T>();
@@ -73,7 +64,6 @@ public static partial class CommonUtil
     /// </summary>
     public static T CreateObject<T>(T template, Transform parent) where T : Velmor.Engine.Component
     {
-        if (__Bridge_CreateObject_0<T>(template, parent, out var __r)) return __r;
         var copy = EngineObject.Instantiate(template, parent);
         if (parent != null) copy.ondraObject.SetLayerRecursively(parent.ondraObject.layer, -1);
         return copy;
@@ -82,7 +72,6 @@ public static partial class CommonUtil
     /// <summary>The same for a registered template; T from the copy's root object.</summary>
     public static T CreateObject<T>(Template template, Transform parent) where T : class
     {
-        if (__Bridge_CreateObject_1<T>(template, parent, out var __r)) return __r;
         var copy = EngineObject.Instantiate(template, parent);
         if (parent != null) copy.SetLayerRecursively(parent.ondraObject.layer, -1);
         return copy.GetComponent<T>();
@@ -91,7 +80,6 @@ public static partial class CommonUtil
     /// <summary>Destroys the object of a live component and clears the reference; otherwise does nothing.</summary>
     public static void DestroyAndNullInsert(ref RectTransform component)
     {
-        if (__Bridge_DestroyAndNullInsert_1(ref component)) return;
         if (!component) return;
         EngineObject.Destroy(component.ondraObject);
         component = null;
@@ -108,14 +96,8 @@ public static partial class CommonUtil
     /// <summary>Step routine: waits <paramref name="waitTime"/> seconds of game time, then calls <paramref name="action"/> once.</summary>
     public static IEnumerator DelayMethod(float waitTime, Action action)
     {
-        if (__Bridge_DelayMethod(waitTime, action, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForSeconds(waitTime);
-            action?.Invoke();
-        }
+        yield return new WaitForSeconds(waitTime);
+        action?.Invoke();
     }
 
     /// <summary>
@@ -126,26 +108,20 @@ public static partial class CommonUtil
     /// </summary>
     public static IEnumerator DoHeavyActions(IEnumerable<Action> actions, Action onCompleted)
     {
-        if (__Bridge_DoHeavyActions(actions, onCompleted, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        double deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
+        if (actions != null)
         {
-            double deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
-            if (actions != null)
+            foreach (var action in actions)
             {
-                foreach (var action in actions)
+                if (deadline <= SliceNow())
                 {
-                    if (deadline <= SliceNow())
-                    {
-                        yield return null;
-                        deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
-                    }
-                    action?.Invoke();
+                    yield return null;
+                    deadline = SliceNow() + LIMIT_TIME_IN_ONE_FRAME;
                 }
+                action?.Invoke();
             }
-            onCompleted?.Invoke();
         }
+        onCompleted?.Invoke();
     }
 
     // The engine's realtimeSinceStartup is read once at the start of each frame; slicing needs the
@@ -153,12 +129,11 @@ public static partial class CommonUtil
     static readonly Stopwatch sliceWatch = Stopwatch.StartNew();
     static readonly AsyncLocal<Func<double>> sliceClockOverride = new();
 
-    static double SliceNow() { if (__Bridge_SliceNow(out var __r)) return __r; return sliceClockOverride.Value?.Invoke() ?? sliceWatch.Elapsed.TotalSeconds; }
+    static double SliceNow() => sliceClockOverride.Value?.Invoke() ?? sliceWatch.Elapsed.TotalSeconds;
 
     /// <summary>Replaces the real-time clock of <see cref="DoHeavyActions"/> (seconds) until the scope is disposed (tests).</summary>
     internal static IDisposable OverrideSliceClock(Func<double> now)
     {
-        if (__Bridge_OverrideSliceClock(now, out var __r)) return __r;
         var before = sliceClockOverride.Value;
         sliceClockOverride.Value = now;
         return new RestoreScope(() => sliceClockOverride.Value = before);
@@ -170,7 +145,6 @@ public static partial class CommonUtil
 
         public void Dispose()
         {
-            if (__Bridge_Dispose()) return;
             undo?.Invoke();
             undo = null;
         }
@@ -179,14 +153,13 @@ public static partial class CommonUtil
     /// <summary>The text in a rich-text colour tag: "&lt;color=#RRGGBBAA&gt;" + text + "&lt;/color&gt;".</summary>
     public static string CreateColorText(Color color, string text)
     {
-        if (__Bridge_CreateColorText(color, text, out var __r)) return __r;
         var (r, g, b, a) = color.ToBytes();
         return $"<color=#{r:X2}{g:X2}{b:X2}{a:X2}>{text}</color>";
     }
 
     /// <summary>The text in the colour of amounts the player lacks (#F25F4EFF).</summary>
-    public static string CreateNotEnoughColorText(string text) { if (__Bridge_CreateNotEnoughColorText(text, out var __r)) return __r; return CreateColorText(Constants.NOT_ENOUGH_COLOR, text); }
+    public static string CreateNotEnoughColorText(string text) => CreateColorText(Constants.NOT_ENOUGH_COLOR, text);
 
     /// <summary>True with a chance of <paramref name="iProbability"/> in 100: a draw r of 0..99 and iProbability ≥ r.</summary>
-    public static bool IsTrueOrFalse(int iProbability) { if (__Bridge_IsTrueOrFalse(iProbability, out var __r)) return __r; return iProbability >= EngineRandom.Range(0, 100); }
+    public static bool IsTrueOrFalse(int iProbability) => iProbability >= EngineRandom.Range(0, 100);
 }

@@ -6,9 +6,6 @@ namespace Velmor.Util;
 public static partial class CommonUtil
 {
     /// <summary>True on Android and iOS.</summary>
-    public static bool IsMobile()
-    {
-        if (__Bridge_IsMobile(out var __r)) return __r;
-        return Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
-    }
+    public static bool IsMobile() =>
+        Application.platform is RuntimePlatform.Android or RuntimePlatform.IPhonePlayer;
 }

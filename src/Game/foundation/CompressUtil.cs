@@ -32,12 +32,11 @@ public static partial class CompressUtil
     // first used, so it is set as the assembly loads (the projects' runtime settings set it too).
     [ModuleInitializer]
     [System.Diagnostics.CodeAnalysis.SuppressMessage("Usage", "CA2255", Justification = "the codec's switch must be set before any code of this library first uses it, whichever program loads it")]
-    internal static void RequireFinalBlock() { if (__Bridge_RequireFinalBlock()) return; AppContext.SetSwitch("System.IO.Compression.UseStrictValidation", true); }
+    internal static void RequireFinalBlock() => AppContext.SetSwitch("System.IO.Compression.UseStrictValidation", true);
 
     /// <summary>Raw Deflate of <paramref name="data"/> at the default level (6), 32 KiB window.</summary>
     public static byte[] Compress(byte[] data)
     {
-        if (__Bridge_Compress(data, out var __r)) return __r;
         if (data == null) throw new ArgumentNullException(nameof(data));
         if (data.Length == 0) return (byte[])EmptyStream.Clone();
         using var output = new PooledBufferStream(Math.Min(INITIAL_CAPACITY, Math.Max(4096, data.Length / 2)));
@@ -53,12 +52,11 @@ public static partial class CompressUtil
     /// that is not raw Deflate, ends before its final block, or inflates past the limit raises
     /// <see cref="IOException"/> (<see cref="InflateLimitException"/> for the last).
     /// </summary>
-    public static byte[] Decompress(byte[] data) { if (__Bridge_Decompress_0(data, out var __r)) return __r; return Decompress(data, MAX_INFLATED_LENGTH); }
+    public static byte[] Decompress(byte[] data) => Decompress(data, MAX_INFLATED_LENGTH);
 
     /// <summary>The same with a limit of the caller's (at most <paramref name="maxLength"/> bytes out).</summary>
     public static byte[] Decompress(byte[] data, int maxLength)
     {
-        if (__Bridge_Decompress_1(data, maxLength, out var __r)) return __r;
         if (data == null) throw new ArgumentNullException(nameof(data));
         if (maxLength < 0) throw new ArgumentOutOfRangeException(nameof(maxLength));
         // not even a final block: nothing written by a Deflate encoder looks like this
@@ -83,7 +81,6 @@ public static partial class CompressUtil
     /// </summary>
     public static byte[] DecompressGzip(byte[] data, int maxLength)
     {
-        if (__Bridge_DecompressGzip(data, maxLength, out var __r)) return __r;
         if (data == null) throw new ArgumentNullException(nameof(data));
         if (maxLength < 0) throw new ArgumentOutOfRangeException(nameof(maxLength));
         if (data.Length == 0) throw new IOException("the data is empty, not a gzip stream");
@@ -101,7 +98,6 @@ public static partial class CompressUtil
 
     static byte[] ReadBounded(Stream inflate, int packedLength, int maxLength)
     {
-        if (__Bridge_ReadBounded(inflate, packedLength, maxLength, out var __r)) return __r;
         // a good stream rarely inflates to more than a few times its size; start near that
         long guess = Math.Max(4096L, packedLength * 4L);
         using var output = new PooledBufferStream((int)Math.Min(Math.Min(guess, INITIAL_CAPACITY), (long)maxLength + 1));
@@ -125,16 +121,16 @@ public static partial class CompressUtil
     }
 
     /// <summary>Base64 text, standard alphabet, with padding, without line breaks.</summary>
-    public static string ToBase64(byte[] data) { if (__Bridge_ToBase64(data, out var __r)) return __r; return Convert.ToBase64String(data); }
+    public static string ToBase64(byte[] data) => Convert.ToBase64String(data);
 
     /// <summary>Bytes of Base64 text; invalid text raises <see cref="FormatException"/>.</summary>
-    public static byte[] FromBase64(string data) { if (__Bridge_FromBase64(data, out var __r)) return __r; return Convert.FromBase64String(data); }
+    public static byte[] FromBase64(string data) => Convert.FromBase64String(data);
 }
 
 /// <summary>A Deflate stream inflated past the limit its reader set.</summary>
 public sealed partial class InflateLimitException : IOException
 {
-    public InflateLimitException(int limit) : base("the data inflates past " + limit + " bytes") { Limit = limit; __Bridge_ctor(limit); }
+    public InflateLimitException(int limit) : base("the data inflates past " + limit + " bytes") => Limit = limit;
 
     /// <summary>The limit in bytes.</summary>
     public int Limit { get; }
@@ -149,20 +145,20 @@ internal sealed partial class PooledBufferStream : Stream
     byte[] buffer;
     int length;
 
-    public PooledBufferStream(int capacity) { buffer = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, 256)); __Bridge_ctor(capacity); }
+    public PooledBufferStream(int capacity) => buffer = ArrayPool<byte>.Shared.Rent(Math.Max(capacity, 256));
 
-    public override bool CanRead { get { if (__Bridge_get_CanRead(out var __r)) return __r; return false; } }
-    public override bool CanSeek { get { if (__Bridge_get_CanSeek(out var __r)) return __r; return false; } }
-    public override bool CanWrite { get { if (__Bridge_get_CanWrite(out var __r)) return __r; return true; } }
-    public override long Length { get { if (__Bridge_get_Length(out var __r)) return __r; return length; } }
+    public override bool CanRead => false;
+    public override bool CanSeek => false;
+    public override bool CanWrite => true;
+    public override long Length => length;
 
     public override long Position
     {
-        get { if (__Bridge_get_Position(out var __r)) return __r; return length; }
-        set { if (__Bridge_set_Position(value)) return; throw new NotSupportedException(); }
+        get => length;
+        set => throw new NotSupportedException();
     }
 
-    public override void Write(byte[] data, int offset, int count) { if (__Bridge_Write_1(data, offset, count)) return; Write(data.AsSpan(offset, count)); }
+    public override void Write(byte[] data, int offset, int count) => Write(data.AsSpan(offset, count));
 
     public override void Write(ReadOnlySpan<byte> data)
     {
@@ -172,11 +168,10 @@ internal sealed partial class PooledBufferStream : Stream
         length += data.Length;
     }
 
-    public override void WriteByte(byte value) { if (__Bridge_WriteByte(value)) return; Write(new ReadOnlySpan<byte>(in value)); }
+    public override void WriteByte(byte value) => Write(new ReadOnlySpan<byte>(in value));
 
     void Grow(int needed)
     {
-        if (__Bridge_Grow(needed)) return;
         long next = Math.Max((long)buffer.Length * 2, needed);
         var bigger = ArrayPool<byte>.Shared.Rent((int)Math.Min(next, Array.MaxLength));
         buffer.AsSpan(0, length).CopyTo(bigger);
@@ -185,16 +180,15 @@ internal sealed partial class PooledBufferStream : Stream
     }
 
     /// <summary>The bytes written so far, as a new array of their exact length.</summary>
-    public byte[] ToArray() { if (__Bridge_ToArray(out var __r)) return __r; return buffer.AsSpan(0, length).ToArray(); }
+    public byte[] ToArray() => buffer.AsSpan(0, length).ToArray();
 
-    public override void Flush() { if (__Bridge_Flush()) return; }
-    public override int Read(byte[] data, int offset, int count) { if (__Bridge_Read(data, offset, count, out var __r)) return __r; throw new NotSupportedException(); }
-    public override long Seek(long offset, SeekOrigin origin) { if (__Bridge_Seek(offset, origin, out var __r)) return __r; throw new NotSupportedException(); }
-    public override void SetLength(long value) { if (__Bridge_SetLength(value)) return; throw new NotSupportedException(); }
+    public override void Flush() { }
+    public override int Read(byte[] data, int offset, int count) => throw new NotSupportedException();
+    public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+    public override void SetLength(long value) => throw new NotSupportedException();
 
     protected override void Dispose(bool disposing)
     {
-        if (__Bridge_Dispose(disposing)) return;
         if (buffer != null)
         {
             ArrayPool<byte>.Shared.Return(buffer);

@@ -18,7 +18,6 @@ public partial class CoroutineHandler : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_Instance(out var __r)) return __r;
             var world = EngineWorld.Current;
             if (runners.TryGetValue(world, out var m_instance) && m_instance && m_instance.ondraObject.activeInHierarchy)
                 return m_instance;
@@ -31,11 +30,10 @@ public partial class CoroutineHandler : OndraBehaviour
     }
 
     /// <summary>Starts <paramref name="routine"/> on the shared runner; the handle of the running routine.</summary>
-    public static Coroutine StartStaticCoroutine(IEnumerator routine) { if (__Bridge_StartStaticCoroutine(routine, out var __r)) return __r; return Instance.StartCoroutine(routine); }
+    public static Coroutine StartStaticCoroutine(IEnumerator routine) => Instance.StartCoroutine(routine);
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         // a disabled runner is of no use: drop it, the next Instance makes a fresh one
         if (runners.TryGetValue(EngineWorld.Current, out var current) && ReferenceEquals(current, this))
             runners.Remove(EngineWorld.Current);

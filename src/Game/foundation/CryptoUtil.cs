@@ -19,14 +19,13 @@ public static partial class CryptoUtil
     static byte[] defaultIv;
 
     /// <summary>The API body IV text (16 ASCII letters and digits), a secret of the build shared with the server.</summary>
-    internal static string IV { get { if (__Bridge_get_IV(out var __r)) return __r; return iv ??= BuildSecrets.Get(IvSecretName); } }
+    internal static string IV => iv ??= BuildSecrets.Get(IvSecretName);
 
     /// <summary>The UTF-8 bytes of <see cref="IV"/>: the IV of every API body.</summary>
-    public static byte[] AES_CFB_NO_PADDING_DEFAULT_IV { get { if (__Bridge_get_AES_CFB_NO_PADDING_DEFAULT_IV(out var __r)) return __r; return defaultIv ??= MakeDefaultIv(); } }
+    public static byte[] AES_CFB_NO_PADDING_DEFAULT_IV => defaultIv ??= MakeDefaultIv();
 
     static byte[] MakeDefaultIv()
     {
-        if (__Bridge_MakeDefaultIv(out var __r)) return __r;
         var bytes = Encoding.UTF8.GetBytes(IV);
         if (bytes.Length != BLOCK_SIZE)
             throw new InvalidOperationException($"the secret \"{IvSecretName}\" must be {BLOCK_SIZE} ASCII characters");
@@ -40,7 +39,6 @@ public static partial class CryptoUtil
     /// </summary>
     public static Aes CreateRijndaelManaged(byte[] key, byte[] iv)
     {
-        if (__Bridge_CreateRijndaelManaged(key, iv, out var __r)) return __r;
         if (key == null) throw new ArgumentNullException(nameof(key));
         if (iv == null) throw new ArgumentNullException(nameof(iv));
         var aes = Aes.Create();
@@ -63,17 +61,16 @@ public static partial class CryptoUtil
     }
 
     /// <summary>AES-CFB-128 encryption of <paramref name="text"/>; the result has the same length.</summary>
-    public static byte[] Encrypt(byte[] text, byte[] key, byte[] iv) { if (__Bridge_Encrypt(text, key, iv, out var __r)) return __r; return Transform(text, key, iv, encrypt: true); }
+    public static byte[] Encrypt(byte[] text, byte[] key, byte[] iv) => Transform(text, key, iv, encrypt: true);
 
     /// <summary>AES-CFB-128 decryption of <paramref name="text"/>; the result has the same length.</summary>
-    public static byte[] Decrypt(byte[] text, byte[] key, byte[] iv) { if (__Bridge_Decrypt(text, key, iv, out var __r)) return __r; return Transform(text, key, iv, encrypt: false); }
+    public static byte[] Decrypt(byte[] text, byte[] key, byte[] iv) => Transform(text, key, iv, encrypt: false);
 
     // Equivalent to running text zero-filled to whole blocks through the cipher and keeping the
     // first n bytes: the whole blocks go straight into the result, and the last partial block is
     // run on its own, chained on the ciphertext block before it (CFB's next IV).
     static byte[] Transform(byte[] text, byte[] key, byte[] iv, bool encrypt)
     {
-        if (__Bridge_Transform(text, key, iv, encrypt, out var __r)) return __r;
         if (text == null) throw new ArgumentNullException(nameof(text));
         using var aes = CreateRijndaelManaged(key, iv);
         int n = text.Length;

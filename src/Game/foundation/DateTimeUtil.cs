@@ -20,24 +20,18 @@ public static partial class DateTimeUtil
     static readonly AsyncLocal<TimeZoneInfo> zoneOverride = new();
 
     /// <summary>The device's current instant in Unix milliseconds (floored).</summary>
-    public static long DeviceUnixTime { get { if (__Bridge_get_DeviceUnixTime(out var __r)) return __r; return Now().ToUnixTimeMilliseconds(); } }
+    public static long DeviceUnixTime => Now().ToUnixTimeMilliseconds();
 
     /// <summary>The device's local date and time now.</summary>
-    public static DateTime DeviceDateTime { get { if (__Bridge_get_DeviceDateTime(out var __r)) return __r; return TimeZoneInfo.ConvertTime(Now(), Zone).DateTime; } }
+    public static DateTime DeviceDateTime => TimeZoneInfo.ConvertTime(Now(), Zone).DateTime;
 
     /// <summary><paramref name="unixTime"/> in the device's zone, formatted under the current culture.</summary>
-    public static string ToLocalDateTimeString(long unixTime, string format)
-    {
-        if (__Bridge_ToLocalDateTimeString(unixTime, format, out var __r)) return __r;
-        return ToLocalDateTime(unixTime).ToString(format, CultureInfo.CurrentCulture);
-    }
+    public static string ToLocalDateTimeString(long unixTime, string format) =>
+        ToLocalDateTime(unixTime).ToString(format, CultureInfo.CurrentCulture);
 
     /// <summary><paramref name="unixTime"/> in the device's zone, with the zone's offset at that instant.</summary>
-    public static DateTimeOffset ToLocalDateTime(long unixTime)
-    {
-        if (__Bridge_ToLocalDateTime(unixTime, out var __r)) return __r;
-        return TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(unixTime), Zone);
-    }
+    public static DateTimeOffset ToLocalDateTime(long unixTime) =>
+        TimeZoneInfo.ConvertTime(DateTimeOffset.FromUnixTimeMilliseconds(unixTime), Zone);
 
     /// <summary>
     /// Reads an RFC 1123 date ("Sun, 06 Nov 1994 08:49:37 GMT") exactly, the day name checked
@@ -45,7 +39,6 @@ public static partial class DateTimeUtil
     /// </summary>
     public static long ParseHttpHeaderDate(string strDateTime)
     {
-        if (__Bridge_ParseHttpHeaderDate(strDateTime, out var __r)) return __r;
         if (strDateTime == null) throw new FormatException("an HTTP date is required, got null");
         return DateTimeOffset.ParseExact(strDateTime, "R", CultureInfo.InvariantCulture).ToUnixTimeMilliseconds();
     }
@@ -56,7 +49,6 @@ public static partial class DateTimeUtil
     /// </summary>
     public static DateTimeOffset ParseSettingJST(string strJst)
     {
-        if (__Bridge_ParseSettingJST(strJst, out var __r)) return __r;
         if (strJst == null) throw new FormatException("a setting time is required, got null");
         var parsed = DateTimeOffset.ParseExact(strJst + "+09", "yyyyMMddHHmmzz", CultureInfo.InvariantCulture);
         var local = TimeZoneInfo.ConvertTime(parsed, Zone);
@@ -65,10 +57,10 @@ public static partial class DateTimeUtil
     }
 
     /// <summary>The epoch plus <paramref name="unixTime"/> ms, no zone conversion: the UTC wall clock, no zone kind.</summary>
-    public static DateTime ToDateTime(long unixTime) { if (__Bridge_ToDateTime(unixTime, out var __r)) return __r; return unixEpoch.AddMilliseconds(unixTime); }
+    public static DateTime ToDateTime(long unixTime) => unixEpoch.AddMilliseconds(unixTime);
 
     /// <summary><paramref name="unixTime"/> plus <paramref name="seconds"/> seconds, computed in 64 bits.</summary>
-    public static long AddSecondsTime(long unixTime, int seconds) { if (__Bridge_AddSecondsTime_0(unixTime, seconds, out var __r)) return __r; return unixTime + seconds * 1000L; }
+    public static long AddSecondsTime(long unixTime, int seconds) => unixTime + seconds * 1000L;
 
     /// <summary>
     /// <paramref name="unixTime"/> plus <paramref name="seconds"/> × 1000 ms, the product taken in
@@ -76,35 +68,29 @@ public static partial class DateTimeUtil
     /// </summary>
     public static long AddSecondsTime(long unixTime, float seconds)
     {
-        if (__Bridge_AddSecondsTime_1(unixTime, seconds, out var __r)) return __r;
         float ms = seconds * 1000f;
         return unixTime + (int)ms;
     }
 
-    static DateTimeOffset Now() { if (__Bridge_Now(out var __r)) return __r; return clockOverride.Value?.Invoke() ?? DeviceClock.Now; }
+    static DateTimeOffset Now() => clockOverride.Value?.Invoke() ?? DeviceClock.Now;
 
-    static TimeZoneInfo Zone { get { if (__Bridge_get_Zone(out var __r)) return __r; return zoneOverride.Value ?? TimeZoneInfo.Local; } }
+    static TimeZoneInfo Zone => zoneOverride.Value ?? TimeZoneInfo.Local;
 
     /// <summary>Replaces the device clock until the returned scope is disposed (tests).</summary>
     internal static IDisposable OverrideClock(Func<DateTimeOffset> now)
     {
-        if (__Bridge_OverrideClock_0(now, out var __r)) return __r;
         var before = clockOverride.Value;
         clockOverride.Value = now;
         return new Restore(() => clockOverride.Value = before);
     }
 
     /// <summary>Fixes the device clock at <paramref name="unixTime"/> ms until disposed (tests).</summary>
-    internal static IDisposable OverrideClock(long unixTime)
-    {
-        if (__Bridge_OverrideClock_1(unixTime, out var __r)) return __r;
-        return OverrideClock(() => DateTimeOffset.FromUnixTimeMilliseconds(unixTime));
-    }
+    internal static IDisposable OverrideClock(long unixTime) =>
+        OverrideClock(() => DateTimeOffset.FromUnixTimeMilliseconds(unixTime));
 
     /// <summary>Replaces the device time zone until the returned scope is disposed (tests).</summary>
     internal static IDisposable OverrideTimeZone(TimeZoneInfo zone)
     {
-        if (__Bridge_OverrideTimeZone(zone, out var __r)) return __r;
         var before = zoneOverride.Value;
         zoneOverride.Value = zone;
         return new Restore(() => zoneOverride.Value = before);
@@ -116,7 +102,6 @@ public static partial class DateTimeUtil
 
         public void Dispose()
         {
-            if (__Bridge_Dispose()) return;
             undo?.Invoke();
             undo = null;
         }

@@ -19,10 +19,8 @@ public static partial class DeviceUtil
     static string deviceName;
 
     /// <summary>1 Android, 2 iOS, 3 Windows, 4 macOS, 5 anything else (Linux desktops included).</summary>
-    public static int GetPlatform()
-    {
-        if (__Bridge_GetPlatform(out var __r)) return __r;
-        return Application.platform switch
+    public static int GetPlatform() =>
+        Application.platform switch
         {
             RuntimePlatform.Android => PLATFORM_ANDROID,
             RuntimePlatform.IPhonePlayer => PLATFORM_IOS,
@@ -30,22 +28,19 @@ public static partial class DeviceUtil
             RuntimePlatform.OSXPlayer => PLATFORM_MACOS,
             _ => PLATFORM_OTHER,
         };
-    }
 
     /// <summary>The device model as the system reports it; on a desktop without one, the OS description.</summary>
-    public static string GetDeviceName() { if (__Bridge_GetDeviceName(out var __r)) return __r; return deviceName ??= ReadDeviceName(); }
+    public static string GetDeviceName() => deviceName ??= ReadDeviceName();
 
     /// <summary>True off Android; on Android only with 4096-pixel textures and ASTC 6x6.</summary>
     public static bool IsSupported()
     {
-        if (__Bridge_IsSupported(out var __r)) return __r;
         if (Application.platform != RuntimePlatform.Android) return true;
         return MaxTextureSize >= 4096 && SupportsAstc6x6;
     }
 
     static string ReadDeviceName()
     {
-        if (__Bridge_ReadDeviceName(out var __r)) return __r;
         if (OperatingSystem.IsLinux())
         {
             var product = ReadLine("/sys/class/dmi/id/product_name");
@@ -58,7 +53,6 @@ public static partial class DeviceUtil
 
     static string ReadLine(string path)
     {
-        if (__Bridge_ReadLine(path, out var __r)) return __r;
         try
         {
             return File.Exists(path) ? File.ReadAllText(path).Trim() : null;

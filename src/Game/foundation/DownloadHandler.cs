@@ -20,7 +20,7 @@ public abstract partial class DownloadHandler : AssetBundleDownloadHandler
     protected float totalDownloadBytes;
     protected ulong downloadedBytes;
 
-    protected DownloadHandler(PopupManager popupManager) { this.popupManager = popupManager; __Bridge_ctor(popupManager); }
+    protected DownloadHandler(PopupManager popupManager) => this.popupManager = popupManager;
 
     public bool IsCancelled { get; protected set; }
 
@@ -28,14 +28,13 @@ public abstract partial class DownloadHandler : AssetBundleDownloadHandler
     public GaugeProgressBlocker gaugeBlocker { get; protected set; }
 
     /// <summary>Bytes of the bundles already finished.</summary>
-    public ulong DownloadedBytes { get { if (__Bridge_get_DownloadedBytes(out var __r)) return __r; return downloadedBytes; } }
+    public ulong DownloadedBytes => downloadedBytes;
 
-    public float TotalDownloadBytes { get { if (__Bridge_get_TotalDownloadBytes(out var __r)) return __r; return totalDownloadBytes; } }
+    public float TotalDownloadBytes => totalDownloadBytes;
 
     /// <summary>The error popup ("net_error_download", closed by its icon); closing it calls <see cref="OnCancelled"/>. The error text is not shown.</summary>
     public virtual void OnError(string error)
     {
-        if (__Bridge_OnError(error)) return;
         var popup = popupManager.CreateTextPopup(MasterDataManager.Localize.GetText(ERROR_KEY), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
         popup.OnDestroying += _ => OnCancelled();
     }
@@ -43,36 +42,29 @@ public abstract partial class DownloadHandler : AssetBundleDownloadHandler
     /// <summary>Step routine: nothing for 0 bytes; otherwise the size confirmation, then the gauge at 0 % or the refusal.</summary>
     public virtual IEnumerator OnStart(int totalDownloadBytes)
     {
-        if (__Bridge_OnStart(totalDownloadBytes, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        Log.Info(string.Format("OnStart {0}", this.totalDownloadBytes));
+        if (totalDownloadBytes == 0) yield break;
+        this.totalDownloadBytes = totalDownloadBytes;
+        OnConfirm();
+        var confirm = popupManager.CreateConfirmDownloadPopup(this.totalDownloadBytes);
+        FrameLog.MarkNextFrame("download confirm");
+        yield return confirm;
+        FrameLog.Mark("download confirmed");
+        if (confirm.IsAccepted)
         {
-            Log.Info(string.Format("OnStart {0}", this.totalDownloadBytes));
-            if (totalDownloadBytes == 0) yield break;
-            this.totalDownloadBytes = totalDownloadBytes;
-            OnConfirm();
-            var confirm = popupManager.CreateConfirmDownloadPopup(this.totalDownloadBytes);
-            FrameLog.MarkNextFrame("download confirm");
-            yield return confirm;
-            FrameLog.Mark("download confirmed");
-            if (confirm.IsAccepted)
-            {
-                ActiveProgressBlocker(PROCESSING_KEY);
-                gaugeBlocker?.SetProgressPercent(0);
-            }
-            else
-            {
-                IsCancelled = true;
-                OnCancelled();
-            }
+            ActiveProgressBlocker(PROCESSING_KEY);
+            gaugeBlocker?.SetProgressPercent(0);
+        }
+        else
+        {
+            IsCancelled = true;
+            OnCancelled();
         }
     }
 
     /// <summary>The gauge shows the finished bundles' bytes plus the current one's, out of the confirmed total.</summary>
     public virtual void OnProgress(ulong progressBytes, bool done)
     {
-        if (__Bridge_OnProgress(progressBytes, done)) return;
         ulong sum = downloadedBytes + progressBytes;
         int percent = Percent(sum, totalDownloadBytes, done);
         if (done) downloadedBytes = sum;
@@ -86,7 +78,6 @@ public abstract partial class DownloadHandler : AssetBundleDownloadHandler
     /// </summary>
     internal static int Percent(ulong sum, float total, bool done)
     {
-        if (__Bridge_Percent(sum, total, done, out var __r)) return __r;
         if (!(total > 0f)) return done ? 100 : 0;
         float p = (float)(sum * 100UL) / total;
         if (p >= 100f) return 100;
@@ -111,22 +102,19 @@ public partial class LoginDownloadHandler : DownloadHandler
     {
         this.gaugeBlocker = gaugeBlocker;
         this.downloadStartParcent = downloadStartParcent;
-        __Bridge_ctor(popupManager, gaugeBlocker, downloadStartParcent);
     }
 
-    public int DownloadStartParcent { get { if (__Bridge_get_DownloadStartParcent(out var __r)) return __r; return downloadStartParcent; } }
+    public int DownloadStartParcent => downloadStartParcent;
 
-    public override void OnCancelled() { if (__Bridge_OnCancelled()) return; BlockLayer.HideProgressBlocker(); }
+    public override void OnCancelled() => BlockLayer.HideProgressBlocker();
 
     public override void OnConfirm()
     {
-        if (__Bridge_OnConfirm()) return;
         if (gaugeBlocker) gaugeBlocker.ondraObject.SetActive(false);
     }
 
     public override void ActiveProgressBlocker(string key)
     {
-        if (__Bridge_ActiveProgressBlocker(key)) return;
         if (!gaugeBlocker) return;
         gaugeBlocker.SetTextFromKey(key);
         gaugeBlocker.ondraObject.SetActive(true);
@@ -134,7 +122,6 @@ public partial class LoginDownloadHandler : DownloadHandler
 
     public override bool OnStartOne()
     {
-        if (__Bridge_OnStartOne(out var __r)) return __r;
         downloadStartParcent += 1;
         if (gaugeBlocker) gaugeBlocker.SetProgressPercent(downloadStartParcent);
         return true;
@@ -146,14 +133,13 @@ public partial class TutorialDownloadHandler : DownloadHandler
 {
     public TutorialDownloadHandler(PopupManager popupManager) : base(popupManager)
     {
-        __Bridge_ctor(popupManager);
     }
 
-    public override void OnCancelled() { if (__Bridge_OnCancelled()) return; BlockLayer.LoadTitleScene(); }
+    public override void OnCancelled() => BlockLayer.LoadTitleScene();
 
-    public override void OnConfirm() { if (__Bridge_OnConfirm()) return; BlockLayer.HideBlocker(); }
+    public override void OnConfirm() => BlockLayer.HideBlocker();
 
-    public override void ActiveProgressBlocker(string key) { if (__Bridge_ActiveProgressBlocker(key)) return; gaugeBlocker = BlockLayer.ActiveProgressBlocker(key); }
+    public override void ActiveProgressBlocker(string key) => gaugeBlocker = BlockLayer.ActiveProgressBlocker(key);
 
-    public override bool OnStartOne() { if (__Bridge_OnStartOne(out var __r)) return __r; return false; }
+    public override bool OnStartOne() => false;
 }

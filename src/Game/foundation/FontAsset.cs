@@ -15,14 +15,12 @@ public partial class FontAsset
     {
         this.name = name;
         this.hasGlyph = hasGlyph ?? (_ => false);
-        __Bridge_ctor_0(name, hasGlyph);
     }
 
     /// <summary>A font asset drawn with one of the engine's font faces.</summary>
     public FontAsset(string name, FontFace face) : this(name, face == null ? null : c => face.HasGlyph(c))
     {
         this.face = face;
-        __Bridge_ctor_1(name, face);
     }
 
     /// <summary>The engine face that draws it; null for a font known by its coverage only.</summary>
@@ -41,9 +39,9 @@ public partial class FontAsset
     public List<FontAsset> fallbackFontAssetTable { get; } = new();
 
     /// <summary>Whether this font itself has a glyph for the character.</summary>
-    public bool HasCharacter(char c) { if (__Bridge_HasCharacter(c, out var __r)) return __r; return hasGlyph(c); }
+    public bool HasCharacter(char c) => hasGlyph(c);
 
-    public override string ToString() { if (__Bridge_ToString(out var __r)) return __r; return name; }
+    public override string ToString() => name;
 }
 
 /// <summary>Where fonts come from: ready font assets and raw fonts among the packaged resources.</summary>
@@ -67,10 +65,9 @@ public static partial class FontResources
     /// <summary>Setting another source forgets the language fonts built from the previous one.</summary>
     public static IFontProvider Provider
     {
-        get { if (__Bridge_get_Provider(out var __r)) return __r; return provider ??= new EngineFontProvider(); }
+        get => provider ??= new EngineFontProvider();
         set
         {
-            if (__Bridge_set_Provider(value)) return;
             provider = value;
             foreach (var lang in LanguageManager.Languages) lang.ForgetBuiltFont();
         }
@@ -89,14 +86,12 @@ public sealed partial class EngineFontProvider : IFontProvider
 
     public EngineFontProvider() : this(FontChain.Default.Faces)
     {
-        __Bridge_ctor_0();
     }
 
-    public EngineFontProvider(IReadOnlyList<FontFace> faces) { this.faces = faces ?? Array.Empty<FontFace>(); __Bridge_ctor_1(faces); }
+    public EngineFontProvider(IReadOnlyList<FontFace> faces) => this.faces = faces ?? Array.Empty<FontFace>();
 
     public FontAsset LoadFontAsset(string path)
     {
-        if (__Bridge_LoadFontAsset(path, out var __r)) return __r;
         if (path == null) return null;
         if (assets.TryGetValue(path, out var asset)) return asset;
         var face = FaceOf(path);
@@ -108,21 +103,19 @@ public sealed partial class EngineFontProvider : IFontProvider
 
     public FontAsset CreateDynamicFontAsset(string fontPath, int samplingPointSize, int atlasPadding, int renderMode, int atlasWidth, int atlasHeight)
     {
-        if (__Bridge_CreateDynamicFontAsset(fontPath, samplingPointSize, atlasPadding, renderMode, atlasWidth, atlasHeight, out var __r)) return __r;
         var face = fontPath == null ? null : FaceOf(fontPath);
         return face == null ? null : new FontAsset(fontPath, face);
     }
 
     FontFace FaceOf(string path)
     {
-        if (__Bridge_FaceOf(path, out var __r)) return __r;
         if (path.StartsWith("Font/ja/", StringComparison.Ordinal)) return Find(f => f.FamilyName.Contains("CJK JP", StringComparison.OrdinalIgnoreCase));
         if (path.StartsWith("Font/zh-tw/", StringComparison.Ordinal)) return Find(f => f.FamilyName.Contains("CJK TC", StringComparison.OrdinalIgnoreCase));
         if (path == LanguageManager.BaseFontPath) return Find(f => !f.FamilyName.Contains("CJK", StringComparison.OrdinalIgnoreCase));
         return null;
     }
 
-    FontFace Find(Func<FontFace, bool> match) { if (__Bridge_Find(match, out var __r)) return __r; return faces.FirstOrDefault(match); }
+    FontFace Find(Func<FontFace, bool> match) => faces.FirstOrDefault(match);
 }
 
 /// <summary>
@@ -137,7 +130,6 @@ public sealed partial class ScriptRangeFontProvider : IFontProvider
 
     public FontAsset LoadFontAsset(string path)
     {
-        if (__Bridge_LoadFontAsset(path, out var __r)) return __r;
         if (path == null) return null;
         if (assets.TryGetValue(path, out var asset)) return asset;
         var coverage = CoverageOf(path);
@@ -149,28 +141,24 @@ public sealed partial class ScriptRangeFontProvider : IFontProvider
 
     public FontAsset CreateDynamicFontAsset(string fontPath, int samplingPointSize, int atlasPadding, int renderMode, int atlasWidth, int atlasHeight)
     {
-        if (__Bridge_CreateDynamicFontAsset(fontPath, samplingPointSize, atlasPadding, renderMode, atlasWidth, atlasHeight, out var __r)) return __r;
         var coverage = fontPath == null ? null : CoverageOf(fontPath);
         return coverage == null ? null : new FontAsset(fontPath, coverage);
     }
 
     static Func<char, bool> CoverageOf(string path)
     {
-        if (__Bridge_CoverageOf(path, out var __r)) return __r;
         if (path.StartsWith("Font/ja/", StringComparison.Ordinal)) return IsJapanese;
         if (path.StartsWith("Font/zh-tw/", StringComparison.Ordinal)) return IsTraditionalChinese;
         if (path == LanguageManager.BaseFontPath) return IsAscii;
         return null;
     }
 
-    static bool IsAscii(char c) { if (__Bridge_IsAscii(c, out var __r)) return __r; return c >= ' ' && c <= '~'; }
+    static bool IsAscii(char c) => c >= ' ' && c <= '~';
 
-    static bool IsLatin(char c) { if (__Bridge_IsLatin(c, out var __r)) return __r; return IsAscii(c) || (c >= '\u00A0' && c <= '\u017F'); }
+    static bool IsLatin(char c) => IsAscii(c) || (c >= '\u00A0' && c <= '\u017F');
 
-    static bool IsCjkCommon(char c)
-    {
-        if (__Bridge_IsCjkCommon(c, out var __r)) return __r;
-        return (c >= '\u3000' && c <= '\u303F')      // CJK symbols and punctuation
+    static bool IsCjkCommon(char c) =>
+        (c >= '\u3000' && c <= '\u303F')      // CJK symbols and punctuation
         || (c >= '\u3400' && c <= '\u4DBF')   // CJK extension A
         || (c >= '\u4E00' && c <= '\u9FFF')   // CJK unified ideographs
         || (c >= '\uF900' && c <= '\uFAFF')   // CJK compatibility ideographs
@@ -178,10 +166,9 @@ public sealed partial class ScriptRangeFontProvider : IFontProvider
         || (c >= '\u2010' && c <= '\u2027')   // dashes, quotes, ellipsis
         || (c >= '\u2190' && c <= '\u21FF')   // arrows
         || (c >= '\u25A0' && c <= '\u25FF')   // geometric shapes
-        || (c >= '\u2600' && c <= '\u26FF');
-    }  // miscellaneous symbols (stars, notes)
+        || (c >= '\u2600' && c <= '\u26FF');  // miscellaneous symbols (stars, notes)
 
-    static bool IsJapanese(char c) { if (__Bridge_IsJapanese(c, out var __r)) return __r; return IsLatin(c) || IsCjkCommon(c) || (c >= '\u3040' && c <= '\u30FF') || (c >= '\u31F0' && c <= '\u31FF'); }
+    static bool IsJapanese(char c) => IsLatin(c) || IsCjkCommon(c) || (c >= '\u3040' && c <= '\u30FF') || (c >= '\u31F0' && c <= '\u31FF');
 
-    static bool IsTraditionalChinese(char c) { if (__Bridge_IsTraditionalChinese(c, out var __r)) return __r; return IsLatin(c) || IsCjkCommon(c) || (c >= '\u3100' && c <= '\u312F') || (c >= '\u3040' && c <= '\u30FF'); }
+    static bool IsTraditionalChinese(char c) => IsLatin(c) || IsCjkCommon(c) || (c >= '\u3100' && c <= '\u312F') || (c >= '\u3040' && c <= '\u30FF');
 }

@@ -21,7 +21,6 @@ public static partial class FormatUtil
     /// </summary>
     public static string ConvertOpenUrl(string url, int userId, string uuid)
     {
-        if (__Bridge_ConvertOpenUrl(url, userId, uuid, out var __r)) return __r;
         // (a bare path such as "/a/b" would read as a file address here: it is no link either)
         if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) ||
             (uri.IsFile && !url.StartsWith("file:", StringComparison.OrdinalIgnoreCase)))
@@ -43,7 +42,6 @@ public static partial class FormatUtil
     /// <summary>True when the host is that of the web-view base or of a publisher page the settings name (case-insensitive, whole host).</summary>
     public static bool IsUserLinkHost(string host)
     {
-        if (__Bridge_IsUserLinkHost(host, out var __r)) return __r;
         if (string.IsNullOrEmpty(host)) return false;
         foreach (var address in UserLinkAddresses())
             if (!string.IsNullOrEmpty(address) && Uri.TryCreate(address, UriKind.Absolute, out var trusted) &&
@@ -56,7 +54,6 @@ public static partial class FormatUtil
     // The addresses the settings name: the web-view base and the publisher's legal pages.
     static IEnumerable<string> UserLinkAddresses()
     {
-        if (__Bridge_UserLinkAddresses(out var __r)) return __r;
         var fixedForTest = userLinkOverride.Value;
         if (fixedForTest != null) return fixedForTest;
         return new[]
@@ -70,7 +67,6 @@ public static partial class FormatUtil
     /// <summary>Makes <paramref name="addresses"/> the trusted addresses of the calling flow until disposed (tests).</summary>
     internal static IDisposable OverrideUserLinkAddresses(params string[] addresses)
     {
-        if (__Bridge_OverrideUserLinkAddresses(addresses, out var __r)) return __r;
         var before = userLinkOverride.Value;
         userLinkOverride.Value = addresses ?? Array.Empty<string>();
         return new Restore(() => userLinkOverride.Value = before);
@@ -82,7 +78,6 @@ public static partial class FormatUtil
 
         public void Dispose()
         {
-            if (__Bridge_Dispose()) return;
             undo?.Invoke();
             undo = null;
         }
@@ -94,7 +89,6 @@ public static partial class FormatUtil
     /// </summary>
     public static string AddUserQueryString(string baseQuery, int userId, string uuid)
     {
-        if (__Bridge_AddUserQueryString(baseQuery, userId, uuid, out var __r)) return __r;
         var sb = new StringBuilder(baseQuery ?? "");
         AppendQueryString(sb, "uid", userId.ToString(System.Globalization.CultureInfo.InvariantCulture), sb.Length == 0);
         AppendQueryString(sb, "isu", HashUtil.CreateMD5(uuid), false);
@@ -104,7 +98,6 @@ public static partial class FormatUtil
     /// <summary>Appends "?" (first) or "&amp;", then key=value, with characters not allowed in a URI escaped (reserved ones kept).</summary>
     public static void AppendQueryString(StringBuilder sb, string key, string value, bool first)
     {
-        if (__Bridge_AppendQueryString(sb, key, value, first)) return;
         if (sb == null) throw new ArgumentNullException(nameof(sb));
         sb.Append(first ? '?' : '&');
         sb.Append(EscapeUriString(key ?? ""));
@@ -115,7 +108,6 @@ public static partial class FormatUtil
     // Percent-escapes what a URI may not hold at all; reserved characters (& = ? / # ...) stay.
     static string EscapeUriString(string text)
     {
-        if (__Bridge_EscapeUriString(text, out var __r)) return __r;
         const string allowed = "-._~:/?#[]@!$&'()*+,;=%";
         var sb = new StringBuilder(text.Length);
         foreach (var b in Encoding.UTF8.GetBytes(text))
@@ -128,5 +120,5 @@ public static partial class FormatUtil
     }
 
     /// <summary>The member of T with that number; numbers that name no member pass through unnamed.</summary>
-    public static T ToEnum<T>(int value) where T : struct, Enum { if (__Bridge_ToEnum<T>(value, out var __r)) return __r; return (T)Enum.ToObject(typeof(T), value); }
+    public static T ToEnum<T>(int value) where T : struct, Enum => (T)Enum.ToObject(typeof(T), value);
 }

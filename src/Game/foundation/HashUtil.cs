@@ -11,7 +11,6 @@ public static partial class HashUtil
     /// <summary>32 lower-case hex digits of the MD5 of the UTF-8 bytes of <paramref name="raw"/>; "" for null or "".</summary>
     public static string CreateMD5(string raw)
     {
-        if (__Bridge_CreateMD5(raw, out var __r)) return __r;
         if (string.IsNullOrEmpty(raw)) return "";
         var bytes = Encoding.UTF8.GetBytes(raw);
         byte[] digest;

@@ -7,29 +7,19 @@ namespace Velmor.Util;
 public static partial class IEnumerableExtensions
 {
     /// <summary>The first element closest to <paramref name="target"/> (ties: the earliest). The sequence must not be empty.</summary>
-    public static int Nearest(this IEnumerable<int> self, int target)
-    {
-        if (__Bridge_Nearest_0(self, target, out var __r)) return __r;
-        return NearestBy(self, v => Math.Abs((long)v - target));
-    }
+    public static int Nearest(this IEnumerable<int> self, int target) =>
+        NearestBy(self, v => Math.Abs((long)v - target));
 
     /// <inheritdoc cref="Nearest(IEnumerable{int}, int)"/>
-    public static float Nearest(this IEnumerable<float> self, float target)
-    {
-        if (__Bridge_Nearest_2(self, target, out var __r)) return __r;
-        return NearestBy(self, v => Math.Abs(v - target));
-    }
+    public static float Nearest(this IEnumerable<float> self, float target) =>
+        NearestBy(self, v => Math.Abs(v - target));
 
     /// <summary>The first vector closest (Euclidean) to <paramref name="target"/>; the sequence must not be empty.</summary>
-    public static Vector2 Nearest(this IEnumerable<Vector2> self, Vector2 target)
-    {
-        if (__Bridge_Nearest_1(self, target, out var __r)) return __r;
-        return NearestBy(self, v => Vector2.Distance(v, target));
-    }
+    public static Vector2 Nearest(this IEnumerable<Vector2> self, Vector2 target) =>
+        NearestBy(self, v => Vector2.Distance(v, target));
 
     static T NearestBy<T, D>(IEnumerable<T> self, Func<T, D> distance) where D : IComparable<D>
     {
-        if (__Bridge_NearestBy<T, D>(self, distance, out var __r)) return __r;
         if (self == null) throw new ArgumentNullException(nameof(self));
         using var e = self.GetEnumerator();
         if (!e.MoveNext()) throw new InvalidOperationException("the sequence is empty");
@@ -50,7 +40,6 @@ public static partial class IEnumerableExtensions
     /// <summary>Destroys each object of the sequence.</summary>
     public static void DestroyAll(this IEnumerable<OndraObject> self)
     {
-        if (__Bridge_DestroyAll(self)) return;
         if (self == null) return;
         foreach (var go in self.ToArray()) EngineObject.Destroy(go);
     }
@@ -58,7 +47,6 @@ public static partial class IEnumerableExtensions
     /// <summary>A uniformly drawn element, or the type's default when the sequence is empty.</summary>
     public static T TakeRandomOne<T>(this IEnumerable<T> self)
     {
-        if (__Bridge_TakeRandomOne<T>(self, out var __r)) return __r;
         var list = self as IReadOnlyList<T> ?? self?.ToList() ?? new List<T>();
         return list.Count == 0 ? default : list[EngineRandom.Range(0, list.Count)];
     }
@@ -66,7 +54,6 @@ public static partial class IEnumerableExtensions
     /// <summary><paramref name="count"/> elements, each drawn uniformly and on its own (repeats possible); empty for an empty sequence.</summary>
     public static T[] TakeRandomByCount<T>(this IEnumerable<T> self, int count)
     {
-        if (__Bridge_TakeRandomByCount<T>(self, count, out var __r)) return __r;
         var list = self as IReadOnlyList<T> ?? self?.ToList() ?? new List<T>();
         if (list.Count == 0 || count <= 0) return Array.Empty<T>();
         var result = new T[count];
@@ -78,16 +65,12 @@ public static partial class IEnumerableExtensions
     /// The elements in an order given by a fresh random GUID per element. (Typed sequences of other
     /// element types meet the framework's own Enumerable.Shuffle, which is just as uniform.)
     /// </summary>
-    public static IEnumerable<object> Shuffle(this IEnumerable<object> self)
-    {
-        if (__Bridge_Shuffle(self, out var __r)) return __r;
-        return (self ?? Enumerable.Empty<object>()).OrderBy(_ => Guid.NewGuid());
-    }
+    public static IEnumerable<object> Shuffle(this IEnumerable<object> self) =>
+        (self ?? Enumerable.Empty<object>()).OrderBy(_ => Guid.NewGuid());
 
     /// <summary>Sets dictionary[key] = value; true when the key was added, false when a value was replaced.</summary>
     public static bool AddOrUpdate<TKey, TValue>(this IDictionary<TKey, TValue> self, TKey key, TValue value)
     {
-        if (__Bridge_AddOrUpdate<TKey, TValue>(self, key, value, out var __r)) return __r;
         if (self == null) throw new ArgumentNullException(nameof(self));
         bool added = !self.ContainsKey(key);
         self[key] = value;
@@ -98,7 +81,6 @@ public static partial class IEnumerableExtensions
     public static TResult MaxOrDefault<TSource, TResult>(this IEnumerable<TSource> self, Func<TSource, TResult> func, TResult defalutValue)
         where TResult : IComparable<TResult>
     {
-        if (__Bridge_MaxOrDefault<TSource, TResult>(self, func, defalutValue, out var __r)) return __r;
         if (self == null) return defalutValue;
         using var e = self.GetEnumerator();
         if (!e.MoveNext()) return defalutValue;

@@ -15,12 +15,11 @@ public static partial class JsonUtil
     static IJsonFormatterResolver resolver;
 
     /// <summary>The installed chain (the standard chain of the game's types when <see cref="Init"/> has not run yet).</summary>
-    public static IJsonFormatterResolver Resolver { get { if (__Bridge_get_Resolver(out var __r)) return __r; return resolver ??= CreateResolver(); } }
+    public static IJsonFormatterResolver Resolver => resolver ??= CreateResolver();
 
     /// <summary>Logs "JsonUtil#Init()" and installs the chain as the default of the reader and writer.</summary>
     public static void Init()
     {
-        if (__Bridge_Init()) return;
         Log.Info("JsonUtil#Init()");
         resolver = CreateResolver();
         JsonSerializer.SetDefaultResolver(resolver);
@@ -32,7 +31,6 @@ public static partial class JsonUtil
     /// </summary>
     public static IJsonFormatterResolver CreateResolver(params IJsonFormatterResolver[] extraGenerated)
     {
-        if (__Bridge_CreateResolver(extraGenerated, out var __r)) return __r;
         var list = new List<IJsonFormatterResolver>();
         if (extraGenerated != null) list.AddRange(extraGenerated);
         list.Add(Velmor.Resolvers.GeneratedResolver.Instance);
@@ -46,17 +44,17 @@ public static partial class JsonUtil
     /// The compact JSON text of <paramref name="obj"/>, written by the binding of its run-time type
     /// (an action held as its base type still writes all its keys).
     /// </summary>
-    public static string ToJson<T>(T obj) { if (__Bridge_ToJson_0<T>(obj, out var __r)) return __r; return JsonSerializer.ToJsonString(obj, Resolver); }
+    public static string ToJson<T>(T obj) => JsonSerializer.ToJsonString(obj, Resolver);
 
-    public static string ToJson<T>(T obj, IJsonFormatterResolver chain) { if (__Bridge_ToJson_1<T>(obj, chain, out var __r)) return __r; return JsonSerializer.ToJsonString(obj, chain ?? Resolver); }
+    public static string ToJson<T>(T obj, IJsonFormatterResolver chain) => JsonSerializer.ToJsonString(obj, chain ?? Resolver);
 
     /// <summary>A new T read from <paramref name="json"/> (null for the text <c>null</c>); parse errors pass to the caller.</summary>
-    public static T ToObject<T>(string json) { if (__Bridge_ToObject_1<T>(json, out var __r)) return __r; return JsonSerializer.Deserialize<T>(json, Resolver); }
+    public static T ToObject<T>(string json) => JsonSerializer.Deserialize<T>(json, Resolver);
 
-    public static T ToObject<T>(string json, IJsonFormatterResolver chain) { if (__Bridge_ToObject_2<T>(json, chain, out var __r)) return __r; return JsonSerializer.Deserialize<T>(json, chain ?? Resolver); }
+    public static T ToObject<T>(string json, IJsonFormatterResolver chain) => JsonSerializer.Deserialize<T>(json, chain ?? Resolver);
 
     /// <summary>UTF-8 forms of the two conversions, for callers that hold bytes.</summary>
-    public static byte[] ToJsonBytes<T>(T obj) { if (__Bridge_ToJsonBytes<T>(obj, out var __r)) return __r; return JsonSerializer.Serialize(obj, Resolver); }
+    public static byte[] ToJsonBytes<T>(T obj) => JsonSerializer.Serialize(obj, Resolver);
 
-    public static T ToObject<T>(byte[] utf8) { if (__Bridge_ToObject_0<T>(utf8, out var __r)) return __r; return JsonSerializer.Deserialize<T>(utf8, Resolver); }
+    public static T ToObject<T>(byte[] utf8) => JsonSerializer.Deserialize<T>(utf8, Resolver);
 }

@@ -24,7 +24,7 @@ public static partial class JsonLogUtil
         "order", "json", "signature", "receiptData", "transactionReceipt", "Payload", "purchaseToken",
     };
 
-    static bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return Velmor.Engine.Log.Enabled && Velmor.Engine.Log.FilterLevel >= Velmor.Engine.LogType.Log; } }
+    static bool Enabled => Velmor.Engine.Log.Enabled && Velmor.Engine.Log.FilterLevel >= Velmor.Engine.LogType.Log;
 
     /// <summary>
     /// <paramref name="message"/> directly followed by the indented, line-broken form of the JSON
@@ -32,7 +32,6 @@ public static partial class JsonLogUtil
     /// </summary>
     public static void Log(string message, byte[] bytes)
     {
-        if (__Bridge_Log_0(message, bytes)) return;
         if (!Enabled) return;
         Velmor.Engine.Log.Info(message + JsonFormatting.Reformat(bytes, indent: true, MaskedKeys));
     }
@@ -40,7 +39,6 @@ public static partial class JsonLogUtil
     /// <summary><paramref name="message"/> directly followed by the compact JSON text of <paramref name="data"/>.</summary>
     public static void Log<T>(string message, T data)
     {
-        if (__Bridge_Log_1<T>(message, data)) return;
         if (!Enabled) return;
         var json = JsonUtil.ToJsonBytes(data);
         Velmor.Engine.Log.Info(message + JsonFormatting.Reformat(json, indent: false, MaskedKeys));
@@ -56,7 +54,6 @@ public static partial class JsonLogUtil
     /// </summary>
     public static string MaskCredentials(string json)
     {
-        if (__Bridge_MaskCredentials(json, out var __r)) return __r;
         if (string.IsNullOrEmpty(json)) return json;
         try
         {

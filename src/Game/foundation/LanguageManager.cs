@@ -26,10 +26,10 @@ public abstract partial class LangData
     public abstract string GetLocalizeText(Localize localize);
 
     /// <summary>Ready font asset of the language among the packaged resources; null when it has none.</summary>
-    public virtual string fontAssetPath { get { if (__Bridge_get_fontAssetPath(out var __r)) return __r; return null; } }
+    public virtual string fontAssetPath => null;
 
     /// <summary>Raw font from which the language's font is built when another language is current; null when none.</summary>
-    public virtual string fontPath { get { if (__Bridge_get_fontPath(out var __r)) return __r; return null; } }
+    public virtual string fontPath => null;
 
     /// <summary>The language's font built from <see cref="fontPath"/>; null until built, and after <see cref="LoadFontAsset"/>.</summary>
     public FontAsset fallbackFontAsset { get; private set; }
@@ -37,17 +37,15 @@ public abstract partial class LangData
     /// <summary>Forgets the built font and loads the ready font asset; null when the language has none.</summary>
     public FontAsset LoadFontAsset()
     {
-        if (__Bridge_LoadFontAsset(out var __r)) return __r;
         fallbackFontAsset = null;
         return fontAssetPath == null ? null : FontResources.Provider.LoadFontAsset(fontAssetPath);
     }
 
-    internal void ForgetBuiltFont() { if (__Bridge_ForgetBuiltFont()) return; fallbackFontAsset = null; }
+    internal void ForgetBuiltFont() => fallbackFontAsset = null;
 
     /// <summary>The language's built font, built on first use; null when the language has no raw font.</summary>
     public FontAsset GetFallbackFontAsset()
     {
-        if (__Bridge_GetFallbackFontAsset(out var __r)) return __r;
         if (fontPath == null) return null;
         return fallbackFontAsset ??= FontResources.Provider.CreateDynamicFontAsset(
             fontPath, DynamicSamplingPointSize, DynamicAtlasPadding, DynamicRenderMode, DynamicAtlasSize, DynamicAtlasSize);
@@ -56,33 +54,33 @@ public abstract partial class LangData
 
 public sealed partial class LangJaData : LangData
 {
-    public override Lang lang { get { if (__Bridge_get_lang(out var __r)) return __r; return Lang.JA; } }
-    public override string name { get { if (__Bridge_get_name(out var __r)) return __r; return "日本語"; } }
-    public override string webviewUrlPath { get { if (__Bridge_get_webviewUrlPath(out var __r)) return __r; return "ja"; } }
-    public override int idForApi { get { if (__Bridge_get_idForApi(out var __r)) return __r; return 1; } }
-    public override string GetLocalizeText(Localize localize) { if (__Bridge_GetLocalizeText(localize, out var __r)) return __r; return localize.ja; }
-    public override string fontAssetPath { get { if (__Bridge_get_fontAssetPath(out var __r)) return __r; return "Font/ja/rounded-x-mplus-1c-heavy SDF dynamic"; } }
-    public override string fontPath { get { if (__Bridge_get_fontPath(out var __r)) return __r; return "Font/ja/rounded-x-mplus-1c-heavy"; } }
+    public override Lang lang => Lang.JA;
+    public override string name => "日本語";
+    public override string webviewUrlPath => "ja";
+    public override int idForApi => 1;
+    public override string GetLocalizeText(Localize localize) => localize.ja;
+    public override string fontAssetPath => "Font/ja/rounded-x-mplus-1c-heavy SDF dynamic";
+    public override string fontPath => "Font/ja/rounded-x-mplus-1c-heavy";
 }
 
 public sealed partial class LangEnData : LangData
 {
-    public override Lang lang { get { if (__Bridge_get_lang(out var __r)) return __r; return Lang.EN; } }
-    public override string name { get { if (__Bridge_get_name(out var __r)) return __r; return "English"; } }
-    public override string webviewUrlPath { get { if (__Bridge_get_webviewUrlPath(out var __r)) return __r; return "en"; } }
-    public override int idForApi { get { if (__Bridge_get_idForApi(out var __r)) return __r; return 2; } }
-    public override string GetLocalizeText(Localize localize) { if (__Bridge_GetLocalizeText(localize, out var __r)) return __r; return localize.en; }
+    public override Lang lang => Lang.EN;
+    public override string name => "English";
+    public override string webviewUrlPath => "en";
+    public override int idForApi => 2;
+    public override string GetLocalizeText(Localize localize) => localize.en;
 }
 
 public sealed partial class LangZhTwData : LangData
 {
-    public override Lang lang { get { if (__Bridge_get_lang(out var __r)) return __r; return Lang.ZH_TW; } }
-    public override string name { get { if (__Bridge_get_name(out var __r)) return __r; return "繁體中文"; } }
-    public override string webviewUrlPath { get { if (__Bridge_get_webviewUrlPath(out var __r)) return __r; return "zh-ch"; } }
-    public override int idForApi { get { if (__Bridge_get_idForApi(out var __r)) return __r; return 3; } }
-    public override string GetLocalizeText(Localize localize) { if (__Bridge_GetLocalizeText(localize, out var __r)) return __r; return localize.zhTw; }
-    public override string fontAssetPath { get { if (__Bridge_get_fontAssetPath(out var __r)) return __r; return "Font/zh-tw/NotoSansTC-Black SDF dynamic"; } }
-    public override string fontPath { get { if (__Bridge_get_fontPath(out var __r)) return __r; return "Font/zh-tw/NotoSansTC-Black"; } }
+    public override Lang lang => Lang.ZH_TW;
+    public override string name => "繁體中文";
+    public override string webviewUrlPath => "zh-ch";
+    public override int idForApi => 3;
+    public override string GetLocalizeText(Localize localize) => localize.zhTw;
+    public override string fontAssetPath => "Font/zh-tw/NotoSansTC-Black SDF dynamic";
+    public override string fontPath => "Font/zh-tw/NotoSansTC-Black";
 }
 
 /// <summary>
@@ -105,17 +103,14 @@ public static partial class LanguageManager
     public static LangData CurrentLang { get; private set; }
 
     /// <summary>The language object of a <see cref="Lang"/> value; null for a value that is none of the three.</summary>
-    public static LangData GetLangData(Lang lang) { if (__Bridge_GetLangData(lang, out var __r)) return __r; return Languages.FirstOrDefault(l => l.lang == lang); }
+    public static LangData GetLangData(Lang lang) => Languages.FirstOrDefault(l => l.lang == lang);
 
     /// <summary>
     /// The code of the player's language as the publishing side's language packages are named (the
     /// web-view path: "ja", "en", "zh-ch"); also before <see cref="Init"/>, from the stored record.
     /// </summary>
-    public static string PlayerLanguageCode()
-    {
-        if (__Bridge_PlayerLanguageCode(out var __r)) return __r;
-        return (CurrentLang ?? GetLangData(LocalSaveDataService.PeekLang()) ?? GetLangData(LocalSaveDataService.GetInitialLang())).webviewUrlPath;
-    }
+    public static string PlayerLanguageCode() =>
+        (CurrentLang ?? GetLangData(LocalSaveDataService.PeekLang()) ?? GetLangData(LocalSaveDataService.GetInitialLang())).webviewUrlPath;
 
     /// <summary>Raised when the player picks another language (after it is current).</summary>
     public static event Action<LangData> LanguageChanged;
@@ -126,7 +121,6 @@ public static partial class LanguageManager
     /// </summary>
     public static void Init()
     {
-        if (__Bridge_Init()) return;
         var stored = LocalSaveDataService.lang;
         var lang = GetLangData(stored);
         if (lang == null)
@@ -144,7 +138,6 @@ public static partial class LanguageManager
     /// </summary>
     public static void ChangeLanguage(LangData lang)
     {
-        if (__Bridge_ChangeLanguage(lang)) return;
         if (lang == null)
         {
             Log.Warning("ChangeLanguage without a language ignored");
@@ -170,7 +163,6 @@ public static partial class LanguageManager
     /// </summary>
     internal static void ResetForTests(LangData lang)
     {
-        if (__Bridge_ResetForTests(lang)) return;
         if (lang == CurrentLang) return;
         CurrentLang = lang;
         SetupFallbackFont();
@@ -178,12 +170,11 @@ public static partial class LanguageManager
     }
 
     /// <summary>The shared base font asset.</summary>
-    public static FontAsset LoadBaseFontAsset() { if (__Bridge_LoadBaseFontAsset(out var __r)) return __r; return FontResources.Provider.LoadFontAsset(BaseFontPath) ?? EmptyBaseFont; }
+    public static FontAsset LoadBaseFontAsset() => FontResources.Provider.LoadFontAsset(BaseFontPath) ?? EmptyBaseFont;
 
     /// <summary>Rebuilds the base font's fallback chain for the current language.</summary>
     public static void SetupFallbackFont()
     {
-        if (__Bridge_SetupFallbackFont()) return;
         var baseFont = LoadBaseFontAsset();
         Log.Info(string.Format("ASCII Base Font Asset: {0}", baseFont));
         baseFont.fallbackFontAssetTable.Clear();
@@ -215,7 +206,6 @@ public static partial class LanguageManager
     /// </summary>
     static void PublishChain(FontAsset baseFont, LangData current)
     {
-        if (__Bridge_PublishChain(baseFont, current)) return;
         var key = current.lang.ToString().ToLowerInvariant();
         Fonts.Language = key;
         var head = baseFont.face;
@@ -241,7 +231,6 @@ public static partial class LanguageManager
     /// </summary>
     public static bool CanDisplay(string characters)
     {
-        if (__Bridge_CanDisplay(characters, out var __r)) return __r;
         if (string.IsNullOrEmpty(characters)) return true;
         var baseFont = LoadBaseFontAsset();
         foreach (var c in characters.Distinct())
@@ -265,7 +254,6 @@ public static partial class LanguageManager
     /// </summary>
     public static FontAsset GetFallbackFont(string langString)
     {
-        if (__Bridge_GetFallbackFont(langString, out var __r)) return __r;
         if (CurrentLang != null && langString == CurrentLang.lang.ToString()) return null;
         var lang = Languages.FirstOrDefault(l => l.lang.ToString() == langString);
         return lang?.fallbackFontAsset;
@@ -274,12 +262,11 @@ public static partial class LanguageManager
     /// <summary>Shows the label in the font of the language named, when that language has a built font.</summary>
     public static void SetLangFontToText(string langString, Label label)
     {
-        if (__Bridge_SetLangFontToText(langString, label)) return;
         if (label == null) return;
         var font = GetFallbackFont(langString);
         if (font?.metrics != null) label.font = font.metrics;
     }
 
     /// <summary>The built font of the language named, else the base font.</summary>
-    public static FontAsset GetFont(string langString) { if (__Bridge_GetFont(langString, out var __r)) return __r; return GetFallbackFont(langString) ?? LoadBaseFontAsset(); }
+    public static FontAsset GetFont(string langString) => GetFallbackFont(langString) ?? LoadBaseFontAsset();
 }

@@ -19,25 +19,22 @@ public partial class NonDraggingClickHandler : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var trigger = GetComponent<EventTrigger>() ?? ondraObject.AddComponent<EventTrigger>();
         trigger.Add(EventTriggerType.PointerClick, d => CheckClick((PointerEventData)d));
         trigger.Add(EventTriggerType.PointerDown, d => RecordPress((PointerEventData)d));
     }
 
     // the mouse (negative ids) and the first touch (0) are the primary pointer
-    static bool IsPrimary(PointerEventData p) { if (__Bridge_IsPrimary(p, out var __r)) return __r; return p.pointerId <= 0; }
+    static bool IsPrimary(PointerEventData p) => p.pointerId <= 0;
 
     void RecordPress(PointerEventData p)
     {
-        if (__Bridge_RecordPress(p)) return;
         if (!IsPrimary(p)) return;
         pointerDownPos = p.position;
     }
 
     void CheckClick(PointerEventData p)
     {
-        if (__Bridge_CheckClick(p)) return;
         if (!IsPrimary(p)) return;
         float threshold = (p.eventSystem ?? EventSystem.current).pixelDragThreshold;
         if (Vector2.Distance(pointerDownPos, p.position) < threshold) OnClick?.Invoke();

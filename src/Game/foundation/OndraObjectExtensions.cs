@@ -11,7 +11,6 @@ public static partial class OndraObjectExtensions
     /// </summary>
     public static void SetLayerRecursively(this OndraObject self, int layer, int exclusionLayer)
     {
-        if (__Bridge_SetLayerRecursively(self, layer, exclusionLayer)) return;
         if (self == null) return;
         if (self.layer != exclusionLayer) self.layer = layer;
         foreach (Transform child in self.transform) SetLayerRecursively(child.ondraObject, layer, exclusionLayer);
@@ -20,7 +19,6 @@ public static partial class OndraObjectExtensions
     /// <summary>The same for tags.</summary>
     public static void SetTagRecursively(this OndraObject self, string tag, string exclusionTag)
     {
-        if (__Bridge_SetTagRecursively(self, tag, exclusionTag)) return;
         if (self == null) return;
         if (self.tag != exclusionTag) self.tag = tag;
         foreach (Transform child in self.transform) SetTagRecursively(child.ondraObject, tag, exclusionTag);
@@ -29,7 +27,6 @@ public static partial class OndraObjectExtensions
     /// <summary>The first descendant on <paramref name="layer"/> (each child before its subtree), or null; the object itself is not tested.</summary>
     public static OndraObject FindOndraObjectWithLayer(this OndraObject self, int layer)
     {
-        if (__Bridge_FindOndraObjectWithLayer(self, layer, out var __r)) return __r;
         if (self == null) return null;
         return CommonUtil.FindDescendant(self.transform, t => t.ondraObject.layer == layer)?.ondraObject;
     }
@@ -37,7 +34,6 @@ public static partial class OndraObjectExtensions
     /// <summary>Number of direct children that are active themselves.</summary>
     public static int ActiveChildCount(this OndraObject self)
     {
-        if (__Bridge_ActiveChildCount(self, out var __r)) return __r;
         if (self == null) return 0;
         int count = 0;
         foreach (Transform child in self.transform)

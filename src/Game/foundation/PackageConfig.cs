@@ -21,18 +21,16 @@ public static partial class PackageConfig
     /// <summary>The packaged "BuildVersion" text when there is one, else e.g. "RELEASE-1.0.1".</summary>
     public static string GetBuildVersionText()
     {
-        if (__Bridge_GetBuildVersionText(out var __r)) return __r;
         var asset = Resources.Load<TextAsset>(BuildVersionAssetName);
         return asset != null ? asset.text : Current + "-" + appVersion;
     }
 
     /// <summary>Debug features asked for by <paramref name="flag"/>; never in a release package.</summary>
-    public static bool IsDebugEnabled(bool flag) { if (__Bridge_IsDebugEnabled(flag, out var __r)) return __r; return Current != PackageType.RELEASE && flag; }
+    public static bool IsDebugEnabled(bool flag) => Current != PackageType.RELEASE && flag;
 
     /// <summary>Raises when <paramref name="flag"/> is set in a non-release package; nothing in a release one.</summary>
     public static void ThrowDebugException(bool flag)
     {
-        if (__Bridge_ThrowDebugException(flag)) return;
         if (IsDebugEnabled(flag)) throw new InvalidOperationException("debug exception requested");
     }
 }

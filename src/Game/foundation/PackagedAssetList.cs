@@ -19,7 +19,6 @@ public static partial class PackagedAssetList
     /// </summary>
     public static (List<Asset> assetList, int assetBundleVersion) Load(string platformName, string baseUrl)
     {
-        if (__Bridge_Load(platformName, baseUrl, out var __r)) return __r;
         var path = Path.Combine(Application.streamingAssetsPath, AssetBundleManager.AB_FOLDER, platformName, FILE_NAME);
         try
         {
@@ -34,7 +33,6 @@ public static partial class PackagedAssetList
 
     internal static (List<Asset>, int) Parse(byte[] json, string baseUrl)
     {
-        if (__Bridge_Parse(json, baseUrl, out var __r)) return __r;
         using var doc = JsonDocument.Parse(json);
         var root = doc.RootElement;
         int version = root.TryGetProperty("assetBundleVersion", out var v) && v.TryGetInt32(out var n) ? n : 0;

@@ -12,7 +12,6 @@ public static partial class ProbabilityCalclator
     /// </summary>
     public static T DetermineFromDict<T>(Dictionary<T, float> weights)
     {
-        if (__Bridge_DetermineFromDict_1<T>(weights, out var __r)) return __r;
         if (weights == null) throw new ArgumentNullException(nameof(weights));
         if (weights.Count == 0) throw new ArgumentException("no entries to draw from", nameof(weights));
         float sum = 0f;
@@ -30,7 +29,6 @@ public static partial class ProbabilityCalclator
     /// <summary>The same over whole-number weights.</summary>
     public static T DetermineFromDict<T>(Dictionary<T, int> weights)
     {
-        if (__Bridge_DetermineFromDict_0<T>(weights, out var __r)) return __r;
         if (weights == null) throw new ArgumentNullException(nameof(weights));
         var copy = new Dictionary<T, float>(weights.Count, weights.Comparer);
         foreach (var entry in weights) copy.Add(entry.Key, entry.Value);
@@ -44,7 +42,6 @@ public static partial class ProbabilityCalclator
     /// </summary>
     public static bool DetectFromPercent(float percent)
     {
-        if (__Bridge_DetectFromPercent_1(percent, out var __r)) return __r;
         if (float.IsNaN(percent)) return false;
         if (float.IsInfinity(percent)) return percent > 0;
         var text = percent.ToString(CultureInfo.InvariantCulture);
@@ -60,12 +57,11 @@ public static partial class ProbabilityCalclator
     }
 
     /// <summary>The whole-number form, with the same odds.</summary>
-    public static bool DetectFromPercent(int percent) { if (__Bridge_DetectFromPercent_0(percent, out var __r)) return __r; return DetectFromPercent((float)percent); }
+    public static bool DetectFromPercent(int percent) => DetectFromPercent((float)percent);
 
     // A uniform whole number from 0 to range - 1.
     static double RandomBelow(double range)
     {
-        if (__Bridge_RandomBelow(range, out var __r)) return __r;
         if (range <= int.MaxValue) return EngineRandom.Range(0, (int)range);
         return Math.Floor(EngineRandom.value * range);
     }

@@ -47,9 +47,9 @@ public partial class FarmPrefabs : DataAsset
 {
     public FarmPrefab[] prefabList = Array.Empty<FarmPrefab>();
 
-    public FarmPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
+    public FarmPrefab[] PrefabList => prefabList;
 
-    public Template GetPrefab(FarmPrefabName key) { if (__Bridge_GetPrefab(key, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab; }
+    public Template GetPrefab(FarmPrefabName key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
 }
 
 [Serializable]
@@ -64,9 +64,9 @@ public partial class UiPrefabs : DataAsset
 {
     public UiPrefab[] prefabList = Array.Empty<UiPrefab>();
 
-    public UiPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
+    public UiPrefab[] PrefabList => prefabList;
 
-    public Template GetPrefab(UiPrefabName key) { if (__Bridge_GetPrefab(key, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab; }
+    public Template GetPrefab(UiPrefabName key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
 }
 
 [Serializable]
@@ -82,9 +82,9 @@ public partial class AnimalAnimePrefabs : DataAsset
 {
     public AnimalAnimePrefab[] prefabList = Array.Empty<AnimalAnimePrefab>();
 
-    public AnimalAnimePrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
+    public AnimalAnimePrefab[] PrefabList => prefabList;
 
-    public Template GetPrefab(int id) { if (__Bridge_GetPrefab(id, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.id == id)?.prefab; }
+    public Template GetPrefab(int id) => prefabList?.FirstOrDefault(p => p != null && p.id == id)?.prefab;
 }
 
 [Serializable]
@@ -98,9 +98,9 @@ public partial class CharacterPrefabs : DataAsset
 {
     public CharacterPrefab[] prefabList = Array.Empty<CharacterPrefab>();
 
-    public CharacterPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
+    public CharacterPrefab[] PrefabList => prefabList;
 
-    public Template GetPrefab(int characterId) { if (__Bridge_GetPrefab(characterId, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.characterId == characterId)?.prefab; }
+    public Template GetPrefab(int characterId) => prefabList?.FirstOrDefault(p => p != null && p.characterId == characterId)?.prefab;
 }
 
 [Serializable]
@@ -116,9 +116,9 @@ public partial class FieldSpriteNames : DataAsset
 {
     public FieldSpriteName[] nameList = Array.Empty<FieldSpriteName>();
 
-    public FieldSpriteName[] NameList { get { if (__Bridge_get_NameList(out var __r)) return __r; return nameList; } }
+    public FieldSpriteName[] NameList => nameList;
 
-    public string GetName(int cropId, int index) { if (__Bridge_GetName(cropId, index, out var __r)) return __r; return nameList?.FirstOrDefault(n => n != null && n.cropId == cropId && n.index == index)?.name; }
+    public string GetName(int cropId, int index) => nameList?.FirstOrDefault(n => n != null && n.cropId == cropId && n.index == index)?.name;
 }
 
 [Serializable]
@@ -134,7 +134,7 @@ public partial class ProductionTitleColorSettings : DataAsset
     public List<ProductionTitleColorSetting> colorSettingList = new();
 
     /// <summary>The first entry of the decoration, or null.</summary>
-    public ProductionTitleColorSetting Find(int decoId) { if (__Bridge_Find(decoId, out var __r)) return __r; return colorSettingList?.FirstOrDefault(s => s != null && s.decoId == decoId); }
+    public ProductionTitleColorSetting Find(int decoId) => colorSettingList?.FirstOrDefault(s => s != null && s.decoId == decoId);
 }
 
 [Serializable]
@@ -149,9 +149,9 @@ public partial class EffectPrefabs : DataAsset
 {
     public EffectPrefab[] prefabList = Array.Empty<EffectPrefab>();
 
-    public EffectPrefab[] PrefabList { get { if (__Bridge_get_PrefabList(out var __r)) return __r; return prefabList; } }
+    public EffectPrefab[] PrefabList => prefabList;
 
-    public Template GetPrefab(EffectType key) { if (__Bridge_GetPrefab(key, out var __r)) return __r; return prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab; }
+    public Template GetPrefab(EffectType key) => prefabList?.FirstOrDefault(p => p != null && p.key == key)?.prefab;
 
     /// <summary>
     /// Makes the effect of the record's type under its parent (keeping the template's local
@@ -160,7 +160,6 @@ public partial class EffectPrefabs : DataAsset
     /// </summary>
     public Effect CreateEffect(EffectInitData initData)
     {
-        if (__Bridge_CreateEffect(initData, out var __r)) return __r;
         if (initData == null) return null;
         var template = GetPrefab(initData.effectType);
         if (template == null)
@@ -181,7 +180,7 @@ public partial class CameraSetting : DataAsset
 {
     public Vector2Int defaultGridPos;
 
-    public Vector2Int GetDefaultCameraPos() { if (__Bridge_GetDefaultCameraPos(out var __r)) return __r; return defaultGridPos; }
+    public Vector2Int GetDefaultCameraPos() => defaultGridPos;
 }
 
 namespace Velmor.Common
@@ -194,7 +193,7 @@ namespace Velmor.Common
     {
         public List<DataAsset> dataList = new();
 
-        public T GetData<T>() where T : DataAsset { if (__Bridge_GetData<T>(out var __r)) return __r; return dataList?.OfType<T>().FirstOrDefault(); }
+        public T GetData<T>() where T : DataAsset => dataList?.OfType<T>().FirstOrDefault();
 
         /// <summary>
         /// The scene set-up of the packaged content: the animal templates, the field
@@ -204,7 +203,6 @@ namespace Velmor.Common
         /// </summary>
         public static ScriptableObjectManager Create(Transform parent = null)
         {
-            if (__Bridge_Create(parent, out var __r)) return __r;
             var go = new OndraObject(nameof(ScriptableObjectManager));
             if (parent != null) go.transform.SetParent(parent, false);
             var manager = go.AddComponent<ScriptableObjectManager>();
@@ -221,11 +219,10 @@ namespace Velmor.Common
 
         public int ItemId { get; private set; }
 
-        Velmor.Engine.Render.SpriteRenderer Renderer { get { if (__Bridge_get_Renderer(out var __r)) return __r; return itemRenderer ??= GetComponent<Velmor.Engine.Render.SpriteRenderer>(); } }
+        Velmor.Engine.Render.SpriteRenderer Renderer => itemRenderer ??= GetComponent<Velmor.Engine.Render.SpriteRenderer>();
 
         public void SetItemId(int itemId)
         {
-            if (__Bridge_SetItemId(itemId)) return;
             var r = Renderer;
             if (r != null) r.sprite = SpriteManager.Instance?.GetItemSprite(itemId, true);
             ItemId = itemId;
@@ -235,14 +232,13 @@ namespace Velmor.Common
         /// <summary>Scale = size ÷ the sprite's pixels; the rectangle becomes (x, y).</summary>
         public void SetSize(float x, float y)
         {
-            if (__Bridge_SetSize(x, y)) return;
             size = new Vector2(x, y);
             var sprite = Renderer?.sprite;
             if (sprite != null && sprite.rect.width > 0 && sprite.rect.height > 0)
                 transform.localScale = new Vector3(x / sprite.rect.width, y / sprite.rect.height, 1);
         }
 
-        public Vector2 GetSize() { if (__Bridge_GetSize(out var __r)) return __r; return size; }
+        public Vector2 GetSize() => size;
     }
 }
 
@@ -254,7 +250,6 @@ internal static partial class ResourceCatalogueContent
     /// <summary>Registers the readers of the catalogue data entries (field names, title colours, camera cell).</summary>
     public static void RegisterReaders()
     {
-        if (__Bridge_RegisterReaders()) return;
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         BundleAssetReaders.Register(text =>
         {
@@ -289,11 +284,10 @@ internal static partial class ResourceCatalogueContent
         });
     }
 
-    static int Int(JsonElement e, string key) { if (__Bridge_Int(e, key, out var __r)) return __r; return e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0; }
+    static int Int(JsonElement e, string key) => e.TryGetProperty(key, out var v) && v.TryGetInt32(out var i) ? i : 0;
 
     public static IEnumerable<DataAsset> Packaged()
     {
-        if (__Bridge_Packaged(out var __r)) return __r;
         RegisterReaders();
         var list = new List<DataAsset>();
         list.Add(new FarmPrefabs

@@ -33,5 +33,5 @@ public static partial class ResourcesPath
         Log.Info(string.Format("LocalTempPath:{0}", LocalTempPath));
     }
 
-    static string Slash(string path) { if (__Bridge_Slash(path, out var __r)) return __r; return path.Replace('\\', '/').TrimEnd('/') + "/"; }
+    static string Slash(string path) => path.Replace('\\', '/').TrimEnd('/') + "/";
 }

@@ -45,7 +45,6 @@ public static partial class ScreenUtil
     /// </summary>
     public static void Init(int screenWidth, int screenHeight, Rect safeArea)
     {
-        if (__Bridge_Init(screenWidth, screenHeight, safeArea)) return;
         SetModel(screenWidth, screenHeight, safeArea);
         var watch = Velmor.Platform.PerWorld<Watch>.Current;
         if (!watch.started)
@@ -58,7 +57,6 @@ public static partial class ScreenUtil
     /// <summary>Takes a window size that differs from the model's: the model, the resolution and the listeners follow it.</summary>
     public static bool Refresh()
     {
-        if (__Bridge_Refresh(out var __r)) return __r;
         int w = Screen.windowWidth, h = Screen.windowHeight;
         // a minimised window reports no size: the last model stays
         if (w <= 0 || h <= 0 || (w == DEVICE_WIDTH && h == DEVICE_HEIGHT)) return false;
@@ -69,22 +67,15 @@ public static partial class ScreenUtil
 
     static IEnumerator WatchWindow()
     {
-        if (__Bridge_WatchWindow(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        while (true)
         {
-            while (true)
-            {
-                yield return null;
-                Refresh();
-            }
+            yield return null;
+            Refresh();
         }
     }
 
     static void SetModel(int screenWidth, int screenHeight, Rect safeArea)
     {
-        if (__Bridge_SetModel(screenWidth, screenHeight, safeArea)) return;
         if (screenWidth <= 0 || screenHeight <= 0)
         {
             // a minimised window reports no size; keep the last good screen model
@@ -134,7 +125,6 @@ public static partial class ScreenUtil
     /// <summary>Sets the logical size and asks the engine to render at it.</summary>
     public static void SetResolution(int w, int h, bool isFullscreen)
     {
-        if (__Bridge_SetResolution(w, h, isFullscreen)) return;
         WIDTH = w;
         HEIGHT = h;
         Screen.SetResolution(w, h, isFullscreen);

@@ -18,7 +18,6 @@ public static partial class ServerResourceVersionChecker
     /// <summary>Both versions back to 0 (login start, device transfer).</summary>
     public static void Reset()
     {
-        if (__Bridge_Reset()) return;
         MasterJsonVersion = 0;
         AssetBundleVersion = 0;
     }
@@ -26,7 +25,6 @@ public static partial class ServerResourceVersionChecker
     /// <summary>True when the answer announces a newer master-data or asset-bundle version than the one loaded.</summary>
     public static bool IsUpdated<RES>(ApiResponse<RES> res)
     {
-        if (__Bridge_IsUpdated<RES>(res, out var __r)) return __r;
         if (res == null) return false;
         if (MasterJsonVersion > 0 && MasterJsonVersion < res.masterJsonVersion) return true;
         if (AssetBundleVersion > 0 && AssetBundleVersion < res.assetBundleVersion) return true;

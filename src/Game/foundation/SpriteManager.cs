@@ -37,22 +37,21 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
     const string OFF = "_off";
     const string FLIP = "_flip";
 
-    static string OnOff(bool isOn) { if (__Bridge_OnOff(isOn, out var __r)) return __r; return isOn ? "" : OFF; }
+    static string OnOff(bool isOn) => isOn ? "" : OFF;
 
-    static string LangName() { if (__Bridge_LangName(out var __r)) return __r; return (LanguageManager.CurrentLang?.lang ?? Lang.JA).ToString().ToLowerInvariant(); }
+    static string LangName() => (LanguageManager.CurrentLang?.lang ?? Lang.JA).ToString().ToLowerInvariant();
 
-    public Sprite GetItemSprite(int itemId, bool isOn = true) { if (__Bridge_GetItemSprite(itemId, isOn, out var __r)) return __r; return itemSpriteAtlas?.GetSprite(itemId, OnOff(isOn)); }
+    public Sprite GetItemSprite(int itemId, bool isOn = true) => itemSpriteAtlas?.GetSprite(itemId, OnOff(isOn));
 
-    public Sprite GetBoxSprite(int boxId) { if (__Bridge_GetBoxSprite(boxId, out var __r)) return __r; return boxSpriteAtlas?.GetSprite(boxId); }
+    public Sprite GetBoxSprite(int boxId) => boxSpriteAtlas?.GetSprite(boxId);
 
-    public Sprite GetRaritySprite(int rarity) { if (__Bridge_GetRaritySprite(rarity, out var __r)) return __r; return rarityAtlas?.GetSprite(rarity); }
+    public Sprite GetRaritySprite(int rarity) => rarityAtlas?.GetSprite(rarity);
 
-    public Sprite GetRecipeSprite(int recipeId, bool isOn = true) { if (__Bridge_GetRecipeSprite(recipeId, isOn, out var __r)) return __r; return recipeThumbAtlas?.GetSprite(recipeId, OnOff(isOn)); }
+    public Sprite GetRecipeSprite(int recipeId, bool isOn = true) => recipeThumbAtlas?.GetSprite(recipeId, OnOff(isOn));
 
     /// <summary>The decoration's farm picture ("_flip" when flipped, then the name piece), from the internal or the downloaded atlas by its row.</summary>
     public Sprite GetDecoSprite(int decoId, bool flipImage = false, string addName = null)
     {
-        if (__Bridge_GetDecoSprite(decoId, flipImage, addName, out var __r)) return __r;
         var row = MasterDataManager.Deco.FindById(decoId);
         if (row == null) return null;
         var source = row.internalAb ? internalDecoSpriteAtlas : decoSpriteAtlas;
@@ -61,21 +60,19 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
 
     public Sprite GetDecoThumbSprite(int decoId, bool isOn = true)
     {
-        if (__Bridge_GetDecoThumbSprite(decoId, isOn, out var __r)) return __r;
         var row = MasterDataManager.Deco.FindById(decoId);
         if (row == null) return null;
         var source = row.internalAb ? internalDecoThumbSpriteAtlas : decoThumbSpriteAtlas;
         return source?.GetSprite(decoId, OnOff(isOn));
     }
 
-    public Sprite GetCropSprite(int cropId, int status) { if (__Bridge_GetCropSprite(cropId, status, out var __r)) return __r; return cropSpriteAtlas?.GetSprite(cropId, status); }
+    public Sprite GetCropSprite(int cropId, int status) => cropSpriteAtlas?.GetSprite(cropId, status);
 
-    public Sprite GetExpansionSprite(int expansionType) { if (__Bridge_GetExpansionSprite(expansionType, out var __r)) return __r; return expansionAtlas?.GetSprite(expansionType); }
+    public Sprite GetExpansionSprite(int expansionType) => expansionAtlas?.GetSprite(expansionType);
 
     /// <summary>The profile icon; an id without a row shows the table's first icon.</summary>
     public Sprite GetIconSprite(int iconId)
     {
-        if (__Bridge_GetIconSprite(iconId, out var __r)) return __r;
         var table = MasterDataManager.ProfileIcon;
         var row = table.FindById(iconId);
         if (row == null)
@@ -88,71 +85,63 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
         return source?.GetSprite(row.id);
     }
 
-    public Sprite GetNicknameSprite(int nicknameId) { if (__Bridge_GetNicknameSprite(nicknameId, out var __r)) return __r; return nicknameTemp; }
+    public Sprite GetNicknameSprite(int nicknameId) => nicknameTemp;
 
-    public Sprite GetCostumeSprite(int costumeId) { if (__Bridge_GetCostumeSprite(costumeId, out var __r)) return __r; return costumeThumbAtlas?.GetSprite(costumeId); }
+    public Sprite GetCostumeSprite(int costumeId) => costumeThumbAtlas?.GetSprite(costumeId);
 
     /// <summary>An interface sprite in the language current at the first call ("{name}_ja").</summary>
     public Sprite GetUiLangSprite(string name)
     {
-        if (__Bridge_GetUiLangSprite(name, out var __r)) return __r;
         uiLangAtlasHelper ??= new PackageSpriteAtlasHelper { spriteAtlas = uiLangAtlas, nameFormat = "{0}_" + LangName() };
         return uiLangAtlasHelper.GetSprite(name);
     }
 
-    public Sprite GetDefaultLoginBonusHeaderSprite(Lang lang) { if (__Bridge_GetDefaultLoginBonusHeaderSprite(lang, out var __r)) return __r; return loginBonusHeaderAtlas?.GetSprite(lang.ToString().ToLowerInvariant()); }
+    public Sprite GetDefaultLoginBonusHeaderSprite(Lang lang) => loginBonusHeaderAtlas?.GetSprite(lang.ToString().ToLowerInvariant());
 
-    public void UnloadLoginBonusHeaderSprite() { if (__Bridge_UnloadLoginBonusHeaderSprite()) return; loginBonusHeaderAtlas?.Clear(); }
+    public void UnloadLoginBonusHeaderSprite() => loginBonusHeaderAtlas?.Clear();
 
-    public Sprite GetProductionBackgroundSprite(int facilityDecoId) { if (__Bridge_GetProductionBackgroundSprite(facilityDecoId, out var __r)) return __r; return productionBackgroundSprites?.GetSprite(facilityDecoId); }
+    public Sprite GetProductionBackgroundSprite(int facilityDecoId) => productionBackgroundSprites?.GetSprite(facilityDecoId);
 
-    public Sprite GetAnimalItemSprite(int facilityDecoId) { if (__Bridge_GetAnimalItemSprite(facilityDecoId, out var __r)) return __r; return productionAnimalBaitAtlas?.GetSprite(facilityDecoId); }
+    public Sprite GetAnimalItemSprite(int facilityDecoId) => productionAnimalBaitAtlas?.GetSprite(facilityDecoId);
 
-    public Sprite GetAnimalClosedSprite(int facilityDecoId) { if (__Bridge_GetAnimalClosedSprite(facilityDecoId, out var __r)) return __r; return productionAnimalClosedAtlas?.GetSprite(facilityDecoId); }
+    public Sprite GetAnimalClosedSprite(int facilityDecoId) => productionAnimalClosedAtlas?.GetSprite(facilityDecoId);
 
-    public Sprite GetCommonCharacterIconSprite(int charaId) { if (__Bridge_GetCommonCharacterIconSprite(charaId, out var __r)) return __r; return commonCharaIconAtlas?.GetSprite(charaId); }
+    public Sprite GetCommonCharacterIconSprite(int charaId) => commonCharaIconAtlas?.GetSprite(charaId);
 
-    public Sprite GetTalkCharacterIconSprite(int charaId) { if (__Bridge_GetTalkCharacterIconSprite(charaId, out var __r)) return __r; return talkCharaIconAtlas?.GetSprite(charaId); }
+    public Sprite GetTalkCharacterIconSprite(int charaId) => talkCharaIconAtlas?.GetSprite(charaId);
 
     /// <summary>A new copy of the talk picture on every call (the caller owns it).</summary>
     public Sprite GetCharaTalkSprite(int talkImageId)
     {
-        if (__Bridge_GetCharaTalkSprite(talkImageId, out var __r)) return __r;
         var s = charaTalkSprites?.GetSprite(talkImageId);
         return s == null ? null : Copy(s);
     }
 
     internal static Sprite Copy(Sprite s)
     {
-        if (__Bridge_Copy(s, out var __r)) return __r;
         var pivot = new System.Numerics.Vector2(s.rect.width > 0 ? s.pivot.X / s.rect.width : 0.5f, s.rect.height > 0 ? s.pivot.Y / s.rect.height : 0.5f);
         var copy = Sprite.Create(s.texture, s.rect, pivot, s.pixelsPerUnit, s.border);
         copy.name = s.name;
         return copy;
     }
 
-    public void UnloadCharaTalkSprite() { if (__Bridge_UnloadCharaTalkSprite()) return; charaTalkSprites?.Clear(); }
+    public void UnloadCharaTalkSprite() => charaTalkSprites?.Clear();
 
-    public Sprite GetCharaBookThumbSprite(int charaBookId, bool isOn) { if (__Bridge_GetCharaBookThumbSprite(charaBookId, isOn, out var __r)) return __r; return charaBookThumbAtlas?.GetSprite(charaBookId, OnOff(isOn)); }
+    public Sprite GetCharaBookThumbSprite(int charaBookId, bool isOn) => charaBookThumbAtlas?.GetSprite(charaBookId, OnOff(isOn));
 
-    public Sprite GetCharaBookSprite(int charaBookId) { if (__Bridge_GetCharaBookSprite(charaBookId, out var __r)) return __r; return charaBookSprites?.GetSprite(charaBookId); }
+    public Sprite GetCharaBookSprite(int charaBookId) => charaBookSprites?.GetSprite(charaBookId);
 
     public void UnloadCharaBookSprite()
     {
-        if (__Bridge_UnloadCharaBookSprite()) return;
         charaBookThumbAtlas?.Clear();
         charaBookSprites?.Clear();
     }
 
-    public Sprite GetVisitorEventIconSprite(int eventId, VisitorEventService.EventState state)
-    {
-        if (__Bridge_GetVisitorEventIconSprite(eventId, state, out var __r)) return __r;
-        return visitorEventIconAtlas?.GetSprite(eventId, (state == VisitorEventService.EventState.Held ? "_now" : "_done") + "_" + LangName());
-    }
+    public Sprite GetVisitorEventIconSprite(int eventId, VisitorEventService.EventState state) =>
+        visitorEventIconAtlas?.GetSprite(eventId, (state == VisitorEventService.EventState.Held ? "_now" : "_done") + "_" + LangName());
 
     public Sprite GetVisitorEventButtonSprite(int eventId, VisitorEventService.EventState state)
     {
-        if (__Bridge_GetVisitorEventButtonSprite(eventId, state, out var __r)) return __r;
         var suffix = state switch
         {
             VisitorEventService.EventState.Held => "_now",
@@ -163,15 +152,12 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
         return visitorEventButtonAtlas?.GetSprite(eventId, suffix + "_" + LangName());
     }
 
-    public Sprite GetVisitorEventRankSprite(int rank) { if (__Bridge_GetVisitorEventRankSprite(rank, out var __r)) return __r; return visitorEventRankAtlas?.GetSprite(rank, "_" + LangName()); }
+    public Sprite GetVisitorEventRankSprite(int rank) => visitorEventRankAtlas?.GetSprite(rank, "_" + LangName());
 
-    public Sprite GetEventTrophySprite(int rank) { if (__Bridge_GetEventTrophySprite(rank, out var __r)) return __r; return eventTrophyAtlas?.GetSprite(rank); }
+    public Sprite GetEventTrophySprite(int rank) => eventTrophyAtlas?.GetSprite(rank);
 
     /// <summary>The picture of a reward kind and target.</summary>
-    public Sprite GetSprite(PresentType type, int targetId, bool isOn = true)
-    {
-        if (__Bridge_GetSprite(type, targetId, isOn, out var __r)) return __r;
-        return type switch
+    public Sprite GetSprite(PresentType type, int targetId, bool isOn = true) => type switch
     {
         PresentType.JEWEL_FREE or PresentType.JEWEL_PAID => jewel,
         PresentType.COIN => coin,
@@ -187,7 +173,6 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
         PresentType.LOOT_BOX_COSTUME => lootCostume,
         _ => throw new NotSupportedException(string.Format("type[{0}] is not supported", (int)type)),
     };
-    }
 
     // ---------------------------------------------------------------- scene set-up of the packaged content
 
@@ -201,7 +186,6 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
     /// </summary>
     public static SpriteManager Create(Transform parent = null)
     {
-        if (__Bridge_Create(parent, out var __r)) return __r;
         var go = new OndraObject(nameof(SpriteManager));
         if (parent != null) go.transform.SetParent(parent, false);
         var sm = go.AddComponent<SpriteManager>();
@@ -209,7 +193,7 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
         return sm;
     }
 
-    static PackageSpriteAtlasHelper Package(string atlas, string format) { if (__Bridge_Package(atlas, format, out var __r)) return __r; return new() { spriteAtlas = Packaged(atlas), nameFormat = format }; }
+    static PackageSpriteAtlasHelper Package(string atlas, string format) => new() { spriteAtlas = Packaged(atlas), nameFormat = format };
 
     // the packaged atlases never change while the program runs: each scene's sprite manager shares
     // the pictures the first one read (per engine world, as tests run side by side with their own content)
@@ -228,26 +212,21 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
     /// screen shows meanwhile), so that the first <see cref="Create"/> finds them read instead of
     /// reading them in its frame. A Create that comes first waits only for the atlas being read.
     /// </summary>
-    public static Task PreloadPackaged()
-    {
-        if (__Bridge_PreloadPackaged(out var __r)) return __r;
-        return Task.Run(() =>
+    public static Task PreloadPackaged() =>
+        Task.Run(() =>
         {
             foreach (var atlas in PackagedAtlases) Packaged(atlas);
         });
-    }
 
     /// <summary>The packaged atlases read so far in the current engine world.</summary>
     internal static int PackagedRead()
     {
-        if (__Bridge_PackagedRead(out var __r)) return __r;
         var cache = packaged.GetOrCreateValue(EngineWorld.Current);
         lock (cache) return cache.Count;
     }
 
     static SpriteAtlas Packaged(string atlas)
     {
-        if (__Bridge_Packaged(atlas, out var __r)) return __r;
         var cache = packaged.GetOrCreateValue(EngineWorld.Current);
         lock (cache)
         {
@@ -258,15 +237,14 @@ public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
         }
     }
 
-    static AssetBundleSpriteAtlasHelper Bundle(AssetBundleName bundle, string atlas, string format) { if (__Bridge_Bundle(bundle, atlas, format, out var __r)) return __r; return new() { assetBundleName = bundle, spriteAtlasName = atlas, nameFormat = format }; }
+    static AssetBundleSpriteAtlasHelper Bundle(AssetBundleName bundle, string atlas, string format) => new() { assetBundleName = bundle, spriteAtlasName = atlas, nameFormat = format };
 
-    static AssetBundleSpriteHelper BundleSprites(AssetBundleName bundle, string format) { if (__Bridge_BundleSprites(bundle, format, out var __r)) return __r; return new() { assetBundleName = bundle, nameFormat = format }; }
+    static AssetBundleSpriteHelper BundleSprites(AssetBundleName bundle, string format) => new() { assetBundleName = bundle, nameFormat = format };
 
-    static Sprite Fixed(string name) { if (__Bridge_Fixed(name, out var __r)) return __r; return ResourceSpriteHelper.LoadResourceSprite(SPRITES + name); }
+    static Sprite Fixed(string name) => ResourceSpriteHelper.LoadResourceSprite(SPRITES + name);
 
     void Fill()
     {
-        if (__Bridge_Fill()) return;
         coin = Fixed("coin");
         jewel = Fixed("jewel");
         xp = Fixed("xp");

@@ -15,14 +15,13 @@ public abstract partial class BaseSpriteCacheHelper
     protected Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
     /// <summary>Names loaded so far (for tests and diagnostics).</summary>
-    public IReadOnlyCollection<string> CachedNames { get { if (__Bridge_get_CachedNames(out var __r)) return __r; return cache.Keys; } }
+    public IReadOnlyCollection<string> CachedNames => cache.Keys;
 
     /// <summary>Formatted names that went to <see cref="GetSpriteInternal"/>, in order.</summary>
     internal readonly List<string> loads = new();
 
     public Sprite GetSprite(params object[] args)
     {
-        if (__Bridge_GetSprite(args, out var __r)) return __r;
         var name = string.Format(System.Globalization.CultureInfo.InvariantCulture, nameFormat ?? "{0}", args ?? Array.Empty<object>());
         if (cache.TryGetValue(name, out var cached)) return cached;
         loads.Add(name);
@@ -31,7 +30,7 @@ public abstract partial class BaseSpriteCacheHelper
         return sprite;
     }
 
-    public void Clear() { if (__Bridge_Clear()) return; cache.Clear(); }
+    public void Clear() => cache.Clear();
 
     protected abstract Sprite GetSpriteInternal(string name);
 }
@@ -42,7 +41,7 @@ public partial class PackageSpriteAtlasHelper : BaseSpriteCacheHelper
 {
     public SpriteAtlas spriteAtlas;
 
-    protected override Sprite GetSpriteInternal(string name) { if (__Bridge_GetSpriteInternal(name, out var __r)) return __r; return spriteAtlas?.GetSprite(name); }
+    protected override Sprite GetSpriteInternal(string name) => spriteAtlas?.GetSprite(name);
 }
 
 /// <summary>Single sprites of a loaded bundle.</summary>
@@ -51,7 +50,7 @@ public partial class AssetBundleSpriteHelper : BaseSpriteCacheHelper
 {
     public AssetBundleName assetBundleName;
 
-    protected override Sprite GetSpriteInternal(string name) { if (__Bridge_GetSpriteInternal(name, out var __r)) return __r; return AssetBundleManager.GetSprite(assetBundleName, name); }
+    protected override Sprite GetSpriteInternal(string name) => AssetBundleManager.GetSprite(assetBundleName, name);
 }
 
 /// <summary>Sprites among the packaged pictures under a path prefix ("Art/Package/Sprites/" + name).</summary>
@@ -60,12 +59,11 @@ public partial class ResourceSpriteHelper : BaseSpriteCacheHelper
 {
     public string path = "";
 
-    protected override Sprite GetSpriteInternal(string name) { if (__Bridge_GetSpriteInternal(name, out var __r)) return __r; return LoadResourceSprite(path + name); }
+    protected override Sprite GetSpriteInternal(string name) => LoadResourceSprite(path + name);
 
     /// <summary>A packaged picture as a sprite (whole picture, centred pivot, one pixel per unit); null when there is none.</summary>
     public static Sprite LoadResourceSprite(string resourcePath)
     {
-        if (__Bridge_LoadResourceSprite(resourcePath, out var __r)) return __r;
         var texture = Resources.Load<Texture2D>(resourcePath);
         if (texture == null) return null;
         var sprite = Sprite.Create(texture);
@@ -85,12 +83,11 @@ public partial class AssetBundleSpriteAtlasHelper
 
     public Sprite GetSprite(params object[] args)
     {
-        if (__Bridge_GetSprite(args, out var __r)) return __r;
         helper ??= new PackageSpriteAtlasHelper { spriteAtlas = GetSpriteAtlas(assetBundleName, spriteAtlasName), nameFormat = nameFormat };
         return helper.GetSprite(args);
     }
 
-    public void ClearCache() { if (__Bridge_ClearCache()) return; helper = null; }
+    public void ClearCache() => helper = null;
 }
 
 /// <summary>A language paired with a bundle atlas source.</summary>

@@ -20,12 +20,11 @@ public static partial class StorageManager
     static byte[] localAesKey;
     static byte[] localAesIV;
 
-    static byte[] Key { get { if (__Bridge_get_Key(out var __r)) return __r; return localAesKey ??= Secret(KeySecretName, KeyLength); } }
-    static byte[] IV { get { if (__Bridge_get_IV(out var __r)) return __r; return localAesIV ??= Secret(IvSecretName, IvLength); } }
+    static byte[] Key => localAesKey ??= Secret(KeySecretName, KeyLength);
+    static byte[] IV => localAesIV ??= Secret(IvSecretName, IvLength);
 
     static byte[] Secret(string name, int length)
     {
-        if (__Bridge_Secret(name, length, out var __r)) return __r;
         var bytes = Encoding.UTF8.GetBytes(BuildSecrets.Get(name));
         if (bytes.Length != length)
             throw new InvalidOperationException($"the secret \"{name}\" must be {length} ASCII characters");
@@ -35,7 +34,6 @@ public static partial class StorageManager
     /// <summary>Writes <paramref name="binary"/> under <paramref name="pKey"/> (replacing any earlier entry) and flushes the store to disk.</summary>
     public static void Save(string pKey, byte[] binary)
     {
-        if (__Bridge_Save(pKey, binary)) return;
         if (pKey == null) throw new ArgumentNullException(nameof(pKey));
         PlayerPrefs.SetString(pKey, Encode(binary));
         if (!PlayerPrefs.Save()) Log.Warning("StorageManager: the preference store could not be written to disk");
@@ -44,7 +42,6 @@ public static partial class StorageManager
     /// <summary>The bytes stored under <paramref name="pKey"/>; null when there is no entry or it cannot be read back.</summary>
     public static byte[] Load(string pKey)
     {
-        if (__Bridge_Load(pKey, out var __r)) return __r;
         if (pKey == null || !PlayerPrefs.HasKey(pKey)) return null;
         return Decode(PlayerPrefs.GetString(pKey, null));
     }
@@ -52,7 +49,6 @@ public static partial class StorageManager
     /// <summary>Removes every entry of the preference store, not only the client's records.</summary>
     public static void DeleteAll()
     {
-        if (__Bridge_DeleteAll()) return;
         PlayerPrefs.DeleteAll();
         PlayerPrefs.Save();
     }
@@ -60,7 +56,6 @@ public static partial class StorageManager
     /// <summary>Compress, encrypt, Base64.</summary>
     public static string Encode(byte[] binary)
     {
-        if (__Bridge_Encode(binary, out var __r)) return __r;
         if (binary == null) throw new ArgumentNullException(nameof(binary));
         var compressed = CompressUtil.Compress(binary);
         return CompressUtil.ToBase64(CryptoUtil.Encrypt(compressed, Key, IV));
@@ -73,7 +68,6 @@ public static partial class StorageManager
     /// </summary>
     public static byte[] Decode(string text)
     {
-        if (__Bridge_Decode(text, out var __r)) return __r;
         if (text == null) return null;
         var key = Key;
         var iv = IV;

@@ -68,9 +68,9 @@ public partial class TouchManager : OndraBehaviour
     {
         public Category category;
 
-        public ActionDataCreator(Category category) { this.category = category; __Bridge_ctor(category); }
+        public ActionDataCreator(Category category) => this.category = category;
 
-        public ActionData Create(Action<PointerEventData> action, int maxTapCount) { if (__Bridge_Create(action, maxTapCount, out var __r)) return __r; return new(category, action, maxTapCount); }
+        public ActionData Create(Action<PointerEventData> action, int maxTapCount) => new(category, action, maxTapCount);
     }
 
     /// <summary>Hold time in seconds before a long tap starts.</summary>
@@ -88,7 +88,7 @@ public partial class TouchManager : OndraBehaviour
     float longTapTimer;
     bool isPointerDown;
 
-    bool initialised { get { if (__Bridge_get_initialised(out var __r)) return __r; return actionDict != null; } }
+    bool initialised => actionDict != null;
 
     /// <summary>
     /// Builds the state (every category off, no registration, no pointer) and hooks the event
@@ -96,7 +96,6 @@ public partial class TouchManager : OndraBehaviour
     /// </summary>
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (initialised) return;
         enabledDict = new Dictionary<Category, bool>();
         foreach (Category c in Enum.GetValues<Category>()) enabledDict.AddOrUpdate(c, false);
@@ -117,18 +116,16 @@ public partial class TouchManager : OndraBehaviour
     /// <summary>Switches a category's registrations on or off.</summary>
     public void SetEnabled(Category category, bool value)
     {
-        if (__Bridge_SetEnabled(category, value)) return;
         if (!initialised) return;
         enabledDict.AddOrUpdate(category, value);
     }
 
     /// <summary>Whether a category's registrations are switched on (false before <see cref="Init"/>).</summary>
-    public bool IsEnabled(Category category) { if (__Bridge_IsEnabled(category, out var __r)) return __r; return initialised && enabledDict.TryGetValue(category, out var on) && on; }
+    public bool IsEnabled(Category category) => initialised && enabledDict.TryGetValue(category, out var on) && on;
 
     /// <summary>Appends one registration to the event kind's list.</summary>
     public void AddActionData(EventType eventType, ActionData actionData)
     {
-        if (__Bridge_AddActionData_1(eventType, actionData)) return;
         if (!initialised) throw new InvalidOperationException("TouchManager.Init has not run");
         actionDict[eventType].Add(actionData);
     }
@@ -136,7 +133,6 @@ public partial class TouchManager : OndraBehaviour
     /// <summary>Appends the registrations, in order, to the event kind's list.</summary>
     public void AddActionData(EventType eventType, List<ActionData> actionDatas)
     {
-        if (__Bridge_AddActionData_0(eventType, actionDatas)) return;
         if (!initialised) throw new InvalidOperationException("TouchManager.Init has not run");
         if (actionDatas == null) return;
         actionDict[eventType].AddRange(actionDatas);
@@ -145,22 +141,20 @@ public partial class TouchManager : OndraBehaviour
     /// <summary>Drops every registration of the category, the others keep their order. Safe inside a handler.</summary>
     public void RemoveCategory(Category category)
     {
-        if (__Bridge_RemoveCategory(category)) return;
         if (!initialised) return;
         foreach (var kind in actionDict.Keys.ToArray())
             actionDict[kind] = actionDict[kind].Where(a => a.category != category).ToList();
     }
 
     /// <summary>The live list of tracked pointers, in press order.</summary>
-    public List<PointerEventData> GetPointerEventDataList() { if (__Bridge_GetPointerEventDataList(out var __r)) return __r; return baseEventDatas ??= new List<PointerEventData>(); }
+    public List<PointerEventData> GetPointerEventDataList() => baseEventDatas ??= new List<PointerEventData>();
 
     /// <summary>Number of tracked pointers (at most two touches, or mouse buttons).</summary>
-    public int GetTouchCount() { if (__Bridge_GetTouchCount(out var __r)) return __r; return baseEventDatas?.Count ?? 0; }
+    public int GetTouchCount() => baseEventDatas?.Count ?? 0;
 
     /// <summary>Long-tap progress from 0 (start not reached) to 1 (full length).</summary>
     public float GetLongTapValue()
     {
-        if (__Bridge_GetLongTapValue(out var __r)) return __r;
         if (longTapTime <= 0f) return longTapTimer > longTapStartTime ? 1f : 0f;
         return Math.Clamp((longTapTimer - longTapStartTime) / longTapTime, 0f, 1f);
     }
@@ -168,7 +162,6 @@ public partial class TouchManager : OndraBehaviour
     /// <summary>Forgets the long tap and all tracked pointers without raising any event (farm reset).</summary>
     public void PointerReset()
     {
-        if (__Bridge_PointerReset()) return;
         ResetLongTap();
         isPointerDown = false;
         baseEventDatas?.Clear();
@@ -176,7 +169,6 @@ public partial class TouchManager : OndraBehaviour
 
     void InvokeActions(EventType eventType, PointerEventData p)
     {
-        if (__Bridge_InvokeActions(eventType, p)) return;
         if (!initialised || p == null) return;
         // the list is read once: RemoveCategory inside a handler swaps in a new one
         var list = actionDict[eventType];
@@ -193,7 +185,6 @@ public partial class TouchManager : OndraBehaviour
 
     void OnPointerDown(PointerEventData p)
     {
-        if (__Bridge_OnPointerDown(p)) return;
         if (p.pointerId <= 1 && !baseEventDatas.Exists(d => d.pointerId == p.pointerId)) baseEventDatas.Add(p);
         InvokeActions(EventType.PointerDown, p);
         if (baseEventDatas.Count == 1)
@@ -209,7 +200,6 @@ public partial class TouchManager : OndraBehaviour
 
     void OnPointerUp(PointerEventData p)
     {
-        if (__Bridge_OnPointerUp(p)) return;
         InvokeActions(EventType.PointerUp, p);
         if (baseEventDatas.Count > 0) CancelLongTap(baseEventDatas[0]);
         int index = baseEventDatas.FindIndex(d => d.pointerId == p.pointerId);
@@ -217,36 +207,32 @@ public partial class TouchManager : OndraBehaviour
         if (baseEventDatas.Count == 0) isPointerDown = false;
     }
 
-    void OnPointerClick(PointerEventData p) { if (__Bridge_OnPointerClick(p)) return; InvokeActions(EventType.PointerClick, p); }
+    void OnPointerClick(PointerEventData p) => InvokeActions(EventType.PointerClick, p);
 
     void OnBeginDrag(PointerEventData p)
     {
-        if (__Bridge_OnBeginDrag(p)) return;
         InvokeActions(EventType.BeginDrag, p);
         CancelLongTap(p);
     }
 
-    void OnDrag(PointerEventData p) { if (__Bridge_OnDrag(p)) return; InvokeActions(EventType.Drag, p); }
+    void OnDrag(PointerEventData p) => InvokeActions(EventType.Drag, p);
 
-    void OnEndDrag(PointerEventData p) { if (__Bridge_OnEndDrag(p)) return; InvokeActions(EventType.EndDrag, p); }
+    void OnEndDrag(PointerEventData p) => InvokeActions(EventType.EndDrag, p);
 
     void CancelLongTap(PointerEventData p)
     {
-        if (__Bridge_CancelLongTap(p)) return;
         InvokeActions(EventType.LongTapCancel, p);
         ResetLongTap();
     }
 
     void EndLongTap(PointerEventData p)
     {
-        if (__Bridge_EndLongTap(p)) return;
         InvokeActions(EventType.LongTapEnd, p);
         ResetLongTap();
     }
 
     void ResetLongTap()
     {
-        if (__Bridge_ResetLongTap()) return;
         longTapTimer = 0f;
         isLongTap = false;
         isLongTapStart = false;
@@ -254,7 +240,6 @@ public partial class TouchManager : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!initialised) return;
         var q = baseEventDatas.Count > 0 ? baseEventDatas[0] : null;
         if (isPointerDown) InvokeActions(EventType.PointerUpdate, q);
@@ -278,7 +263,6 @@ public partial class TouchManager : OndraBehaviour
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (__Bridge_OnApplicationPause(pause)) return;
         if (pause || !initialised) return;
         // back from the background: every held pointer is released, in press order
         foreach (var p in baseEventDatas.ToArray()) OnPointerUp(p);

@@ -20,72 +20,62 @@ public static partial class WebImageTextureManager
     /// </summary>
     public static IEnumerator GetTexture(string url, Action<Texture2D> onSuccess, Action onError)
     {
-        if (__Bridge_GetTexture(url, onSuccess, onError, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (url != null && cache.TryGetValue(url, out var cached))
         {
-            if (url != null && cache.TryGetValue(url, out var cached))
+            Log.Info("WebImageTexture Cache hit " + url);
+            onSuccess?.Invoke(cached);
+            yield break;
+        }
+
+        Log.Info("WebImageTexture Download " + url);
+        HttpRequest request = null;
+        HttpRequestOperation operation = null;
+        string failure = null;
+        try
+        {
+            if (string.IsNullOrEmpty(url)) failure = "no address";
+            else
             {
-                Log.Info("WebImageTexture Cache hit " + url);
-                onSuccess?.Invoke(cached);
+                request = HttpRequest.GetTexture(url);
+                request.timeout = ApiConstants.TIME_OUT_SEC;
+                operation = request.SendWebRequest();
+            }
+        }
+        catch (Exception e)
+        {
+            failure = e.Message;
+        }
+
+        try
+        {
+            if (operation != null) yield return operation;
+
+            Texture2D texture = null;
+            if (failure == null)
+            {
+                // a body that is not a picture fails like a download error
+                if (request.result != HttpResult.Success) failure = request.error;
+                else if ((texture = (request.downloadHandler as DownloadTexture)?.texture) == null) failure = "The answer is not an image";
+            }
+
+            if (failure != null)
+            {
+                Log.Info("GetTexture " + url);
+                Log.Warning(failure ?? "");
+                onError?.Invoke();
                 yield break;
             }
 
-            Log.Info("WebImageTexture Download " + url);
-            HttpRequest request = null;
-            HttpRequestOperation operation = null;
-            string failure = null;
-            try
-            {
-                if (string.IsNullOrEmpty(url)) failure = "no address";
-                else
-                {
-                    request = HttpRequest.GetTexture(url);
-                    request.timeout = ApiConstants.TIME_OUT_SEC;
-                    operation = request.SendWebRequest();
-                }
-            }
-            catch (Exception e)
-            {
-                failure = e.Message;
-            }
-
-            try
-            {
-                if (operation != null) yield return operation;
-
-                Texture2D texture = null;
-                if (failure == null)
-                {
-                    // a body that is not a picture fails like a download error
-                    if (request.result != HttpResult.Success) failure = request.error;
-                    else if ((texture = (request.downloadHandler as DownloadTexture)?.texture) == null) failure = "The answer is not an image";
-                }
-
-                if (failure != null)
-                {
-                    Log.Info("GetTexture " + url);
-                    Log.Warning(failure ?? "");
-                    onError?.Invoke();
-                    yield break;
-                }
-
-                onSuccess?.Invoke(texture);
-                // a parallel download of the same address may have stored one meanwhile: this one replaces it
-                cache[url] = texture;
-            }
-            finally
-            {
-                request?.Dispose();
-            }
+            onSuccess?.Invoke(texture);
+            // a parallel download of the same address may have stored one meanwhile: this one replaces it
+            cache[url] = texture;
+        }
+        finally
+        {
+            request?.Dispose();
         }
     }
 
     /// <summary>Forgets every cached picture (the main scene's end).</summary>
-    public static void Clear()
-    {
-        if (__Bridge_Clear()) return;
-        cache.Clear();
-    }
+    public static void Clear() => cache.Clear();
 }

@@ -41,8 +41,8 @@ public static partial class HotUpdateInstall
 
     public static IHotUpdateInstaller Current
     {
-        get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<State>.Current.current; }
-        set { if (__Bridge_set_Current(value)) return; PerWorld<State>.Current.current = value ?? new PatchLayer(); }
+        get => PerWorld<State>.Current.current;
+        set => PerWorld<State>.Current.current = value ?? new PatchLayer();
     }
 
     /// <summary>The patch layer: signed packages checked against the build's patch key, installed through <see cref="PatchInstall"/>.</summary>
@@ -50,7 +50,6 @@ public static partial class HotUpdateInstall
     {
         public bool Verify(byte[] packageFile, out string reason)
         {
-            if (__Bridge_Verify(packageFile, out reason, out var __r)) return __r;
             reason = null;
             if (packageFile == null) return true;
             if (PatchPackage.Open(packageFile, PatchKey.Get(), out var error) != null) return true;
@@ -60,13 +59,12 @@ public static partial class HotUpdateInstall
 
         public bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason)
         {
-            if (__Bridge_Install(packageFile, registration, platform, out reason, out var __r)) return __r;
             var result = PatchInstall.Install(packageFile, registration, platform);
             reason = result.Ok ? null : result.Message;
             return result.Ok;
         }
 
-        public object CreateEntry(string fullName) { if (__Bridge_CreateEntry(fullName, out var __r)) return __r; return PatchInstall.CreateEntry(fullName)?.instance; }
+        public object CreateEntry(string fullName) => PatchInstall.CreateEntry(fullName)?.instance;
     }
 }
 
@@ -84,21 +82,18 @@ public static partial class Hotfix
         public object ref_app;
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return PerWorld<State>.Current; } }
+    static State S => PerWorld<State>.Current;
 
     /// <summary>The instance of the running module's entry class; null while no module runs.</summary>
     public static object ref_app
     {
-        get { if (__Bridge_get_ref_app(out var __r)) return __r; return S.ref_app; }
-        internal set { if (__Bridge_set_ref_app(value)) return; S.ref_app = value; }
+        get => S.ref_app;
+        internal set => S.ref_app = value;
     }
 
     /// <summary>Why package file bytes cannot be kept, or null when the installer's check accepts them. Safe on a worker thread.</summary>
-    internal static string CheckPackage(byte[] data, IHotUpdateInstaller installer)
-    {
-        if (__Bridge_CheckPackage(data, installer, out var __r)) return __r;
-        return installer.Verify(data, out var reason) ? null : "was refused: " + reason;
-    }
+    internal static string CheckPackage(byte[] data, IHotUpdateInstaller installer) =>
+        installer.Verify(data, out var reason) ? null : "was refused: " + reason;
 
     /// <summary>
     /// Loads and starts the module of the package bytes (none: the installer runs without code).
@@ -106,104 +101,89 @@ public static partial class Hotfix
     /// </summary>
     public static IEnumerator Init(byte[] data, string config)
     {
-        if (__Bridge_Init(data, config, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var running = ref_app;
+        if (running != null)
         {
-            var running = ref_app;
-            if (running != null)
-            {
-                if (InvokeEntry(running, "Release") is IEnumerator release) yield return LoaderFunc.Guard(release);
-                ref_app = null;
-            }
-            string editor_dir = "";
-            if (HostInfo.isEditor)
-            {
-                var name = Settings.Get("dydata_editor");
-                if (!string.IsNullOrEmpty(name) && PathOndra.IsContainedPath(name)) editor_dir = Path.Combine(PathOndra.cached_straming, "..", "Data", name);
-            }
-            var platform = GetCurrentPlatform();
-            var installer = HotUpdateInstall.Current;
+            if (InvokeEntry(running, "Release") is IEnumerator release) yield return LoaderFunc.Guard(release);
+            ref_app = null;
+        }
+        string editor_dir = "";
+        if (HostInfo.isEditor)
+        {
+            var name = Settings.Get("dydata_editor");
+            if (!string.IsNullOrEmpty(name) && PathOndra.IsContainedPath(name)) editor_dir = Path.Combine(PathOndra.cached_straming, "..", "Data", name);
+        }
+        var platform = GetCurrentPlatform();
+        var installer = HotUpdateInstall.Current;
 
-            string problem = null;
-            yield return CoroutineManager.EnumeratorWithThread(() =>
+        string problem = null;
+        yield return CoroutineManager.EnumeratorWithThread(() =>
+        {
+            var package = data;
+            if (editor_dir.Length > 0)
             {
-                var package = data;
-                if (editor_dir.Length > 0)
+                // an unpackaged module of the editor goes through the same checks as a downloaded one
+                var editor = new EditorResLoad(editor_dir);
+                using var code = editor.GetStream();
+                if (code != null)
                 {
-                    // an unpackaged module of the editor goes through the same checks as a downloaded one
-                    var editor = new EditorResLoad(editor_dir);
-                    using var code = editor.GetStream();
-                    if (code != null)
-                    {
-                        using var copy = new MemoryStream();
-                        code.CopyTo(copy);
-                        package = QzCryptor.Encrypt(DllLoader.From(editor.GetQzRF(), copy.ToArray()).data, "");
-                    }
+                    using var copy = new MemoryStream();
+                    code.CopyTo(copy);
+                    package = QzCryptor.Encrypt(DllLoader.From(editor.GetQzRF(), copy.ToArray()).data, "");
                 }
-                try
-                {
-                    if (!installer.Install(package, config ?? "", platform, out var reason)) problem = "was refused: " + reason;
-                }
-                catch (Exception e)
-                {
-                    problem = "could not be checked (" + e.Message + ")";
-                }
-            });
-            if (problem != null)
-            {
-                LoaderFunc.Refuse(LoaderFunc.NoticeUpdate, "the hot-update package " + problem + "; the game goes on without it");
-                yield break;
             }
-            object entry = null;
             try
             {
-                entry = installer.CreateEntry(EntryClass);
+                if (!installer.Install(package, config ?? "", platform, out var reason)) problem = "was refused: " + reason;
             }
             catch (Exception e)
             {
-                Log.Error("Hotfix: " + EntryClass + " could not be made: " + (e.InnerException ?? e).Message);
+                problem = "could not be checked (" + e.Message + ")";
             }
-            if (entry == null) yield break;
-            ref_app = entry;
-            if (InvokeEntry(entry, "Initialize") is IEnumerator init) yield return LoaderFunc.Guard(init);
+        });
+        if (problem != null)
+        {
+            LoaderFunc.Refuse(LoaderFunc.NoticeUpdate, "the hot-update package " + problem + "; the game goes on without it");
+            yield break;
         }
+        object entry = null;
+        try
+        {
+            entry = installer.CreateEntry(EntryClass);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Hotfix: " + EntryClass + " could not be made: " + (e.InnerException ?? e).Message);
+        }
+        if (entry == null) yield break;
+        ref_app = entry;
+        if (InvokeEntry(entry, "Initialize") is IEnumerator init) yield return LoaderFunc.Guard(init);
     }
 
     /// <summary>Starts <see cref="ExcuteReloader"/> on the persistent object when there are bytes.</summary>
     public static void Start(byte[] data, string config)
     {
-        if (__Bridge_Start(data, config)) return;
         if (data == null) return;
         CoroutineManager.GetInstance().StartCoroutine(ExcuteReloader(data, config));
     }
 
     public static IEnumerator ExcuteReloader(byte[] dydata, string config)
     {
-        if (__Bridge_ExcuteReloader(dydata, config, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return Init(dydata, config);
-            yield return new WaitForSecondsRealtime(LoaderFunc.wait_duration);
-            ReloadOver();
-        }
+        yield return Init(dydata, config);
+        yield return new WaitForSecondsRealtime(LoaderFunc.wait_duration);
+        ReloadOver();
     }
 
     /// <summary>Does nothing; a point the module can attach its own work to.</summary>
     public static void ReloadOver()
     {
-        if (__Bridge_ReloadOver()) return;
     }
 
-    public static RuntimePlatform GetCurrentPlatform() { if (__Bridge_GetCurrentPlatform(out var __r)) return __r; return Application.platform; }
+    public static RuntimePlatform GetCurrentPlatform() => Application.platform;
 
     /// <summary>Calls the entry's public method without parameters; null when it has none (a failure is logged).</summary>
     static object InvokeEntry(object entry, string method)
     {
-        if (__Bridge_InvokeEntry(entry, method, out var __r)) return __r;
         var m = entry.GetType().GetMethod(method, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, null, Type.EmptyTypes, null);
         if (m == null) return null;
         try
@@ -242,13 +222,11 @@ public static partial class Hotfix
             {
                 throw new InvalidDataException("the method map is not UTF-8 text");
             }
-            __Bridge_ctor(data);
         }
 
         /// <summary>A package made of a map text and code (the editor's files, tests).</summary>
         public static DllLoader From(string map, byte[] code)
         {
-            if (__Bridge_From(map, code, out var __r)) return __r;
             var m = Encoding.UTF8.GetBytes(map ?? "");
             code ??= Array.Empty<byte>();
             var all = new byte[4 + m.Length + code.Length];
@@ -259,15 +237,15 @@ public static partial class Hotfix
             return new DllLoader(all);
         }
 
-        public int CodeLength { get { if (__Bridge_get_CodeLength(out var __r)) return __r; return data.Length - offset; } }
+        public int CodeLength => data.Length - offset;
 
         /// <summary>The code as a read-only view over the package bytes.</summary>
-        public Stream GetStream() { if (__Bridge_GetStream(out var __r)) return __r; return new MemoryStream(data, offset, data.Length - offset, false); }
+        public Stream GetStream() => new MemoryStream(data, offset, data.Length - offset, false);
 
         /// <summary>The code's bytes as a span over the package.</summary>
-        public ReadOnlyMemory<byte> Code { get { if (__Bridge_get_Code(out var __r)) return __r; return new(data, offset, data.Length - offset); } }
+        public ReadOnlyMemory<byte> Code => new(data, offset, data.Length - offset);
 
-        public string GetQzRF() { if (__Bridge_GetQzRF(out var __r)) return __r; return rf; }
+        public string GetQzRF() => rf;
     }
 }
 
@@ -280,12 +258,10 @@ public sealed partial class EditorResLoad : IResLoad
     {
         RootPath = root;
         Debug.LogWarning(string.Format("EditorResLoad={0}", root), Debug.tag_default);
-        __Bridge_ctor(root);
     }
 
     public Stream GetStream()
     {
-        if (__Bridge_GetStream(out var __r)) return __r;
         var path = RootPath + "/DyncDll.dll";
         try
         {
@@ -300,7 +276,6 @@ public sealed partial class EditorResLoad : IResLoad
 
     public string GetQzRF()
     {
-        if (__Bridge_GetQzRF(out var __r)) return __r;
         try
         {
             return File.ReadAllText(RootPath + "/qzrf");

@@ -36,12 +36,10 @@ public partial class WaitForAnimation : CustomYieldInstruction
     public WaitForAnimation(Velmor.Engine.Animation.Animator animator, int layerNo)
     {
         Init(animator, layerNo, animator != null ? animator.GetCurrentAnimatorStateInfo(layerNo).shortNameHash : 0);
-        __Bridge_ctor(animator, layerNo);
     }
 
     public void Init(Velmor.Engine.Animation.Animator animator, int layerNo, int hash)
     {
-        if (__Bridge_Init(animator, layerNo, hash)) return;
         m_Animator = animator;
         m_LayerNo = layerNo;
         m_LastStateHash = hash;
@@ -51,7 +49,6 @@ public partial class WaitForAnimation : CustomYieldInstruction
     {
         get
         {
-            if (__Bridge_get_keepWaiting(out var __r)) return __r;
             if (m_Animator == null || !m_Animator.isActiveAndEnabled) return false;
             var state = m_Animator.GetCurrentAnimatorStateInfo(m_LayerNo);
             return state.shortNameHash == m_LastStateHash && state.normalizedTime < 1f;
@@ -108,11 +105,10 @@ public partial class Loader : OndraBehaviour
     public static Coroutine c;
 
     /// <summary>The five tap sequences of the debug unlock (the packaged setting "cheat_words"; three of 5 taps, two of 8).</summary>
-    public static int[][] Cheat_Words { get { if (__Bridge_get_Cheat_Words(out var __r)) return __r; return CheatCheck.Words(); } }
+    public static int[][] Cheat_Words => CheatCheck.Words();
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         Settings.Clear();
         if (debug_dialog) debug_dialog.SetActive(false);
         if (debug_info) debug_info.SetActive(false);
@@ -136,99 +132,89 @@ public partial class Loader : OndraBehaviour
         c = StartCoroutine(InitKestrin());
     }
 
-    protected override void OnDestroy()
-    {
-        if (__Bridge_OnDestroy()) return;
-        LoaderFunc.refused -= OnRefused;
-    }
+    protected override void OnDestroy() => LoaderFunc.refused -= OnRefused;
 
-    static string Clock() { if (__Bridge_Clock(out var __r)) return __r; return Time.realtimeSinceStartup.ToString(CultureInfo.InvariantCulture); }
+    static string Clock() => Time.realtimeSinceStartup.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The start-up sequence.</summary>
     public IEnumerator InitKestrin()
     {
-        if (__Bridge_InitKestrin(out var __r)) return __r;
-        return __Routine();
+        yield return new WaitForSecondsRealtime(wait_duration);
+        ServerRedirect.ResetStatus();
+        CoroutineManager.GetInstance().StopAllCoroutines();
+        QzInitialize.Excute();
 
-        IEnumerator __Routine()
+        byte[] local = null;
+        yield return UrlRequest.RequestE(PathOndra.GetStreamingRead("settings/local.ini"), b => local = b, 3, 10);
+        if (local != null) Settings.Load(Config.DecodeUtf8(local));
+        else Log.Warning("Loader: the packaged settings settings/local.ini could not be read");
+
+        ConfigLog();
+        Debug.Log("InitKestrin clock=" + Clock(), Tag);
+        DataManager.InitSet("default");
+        Debug.Log("Request Server clock=" + Clock(), Tag);
+        Velmor.Engine.FrameLog.Mark("loader server list");
+
+        yield return ServerRedirect.RequestList(null);
+        yield return ServerRedirect.Request("", true);
+
+        var debug_list = ServerRedirect.IsDebugable() ? ServerRedirect.GetDebugServerList() : null;
+        if (debug_list != null && debug_list.Count > 0)
         {
-            yield return new WaitForSecondsRealtime(wait_duration);
-            ServerRedirect.ResetStatus();
-            CoroutineManager.GetInstance().StopAllCoroutines();
-            QzInitialize.Excute();
-
-            byte[] local = null;
-            yield return UrlRequest.RequestE(PathOndra.GetStreamingRead("settings/local.ini"), b => local = b, 3, 10);
-            if (local != null) Settings.Load(Config.DecodeUtf8(local));
-            else Log.Warning("Loader: the packaged settings settings/local.ini could not be read");
-
-            ConfigLog();
-            Debug.Log("InitKestrin clock=" + Clock(), Tag);
-            DataManager.InitSet("default");
-            Debug.Log("Request Server clock=" + Clock(), Tag);
-            Velmor.Engine.FrameLog.Mark("loader server list");
-
-            yield return ServerRedirect.RequestList(null);
-            yield return ServerRedirect.Request("", true);
-
-            var debug_list = ServerRedirect.IsDebugable() ? ServerRedirect.GetDebugServerList() : null;
-            if (debug_list != null && debug_list.Count > 0)
-            {
-                string chosen = debug_list[0];
-                if (debug_list.Count > 1) yield return DebugServerList(debug_list, debug_list[0], name => chosen = name);
-                yield return ServerRedirect.Request(chosen, false);
-            }
-
-            int debug_index = ReadInt(Settings.Get("debug_index"), 0);
-            var words = Cheat_Words;
-            int entry = debug_index > 0 && debug_index < 5 ? debug_index : 0;
-            cheat = words != null ? CheatCheck.Create(words, entry) : null;
-
-            DownloadRequest.use_url_request = Settings.Get("download_request_simple") == "true";
-            DownloadRequest.use_url_request_varify = Settings.Get("download_request_varify") == "true";
-            ConfigLog();
-            // the base addresses in use come from the chosen server's settings
-            Velmor.Util.UrlListManager.CurrentNew = new Velmor.Util.UrlListManager.UrlList();
-            ShowServerInfo();
-
-            string permission = null;
-            yield return ServerRedirect.LoadSettings("permission", t => permission = LoaderFunc.Accept(permission, t, LoaderFunc.IniProblem, "the permission document"));
-            var document = PermissionTool.ReadDocument(permission);
-            if (document != null) yield return PermissionTool.RequestPermission(document);
-
-            Velmor.Engine.FrameLog.Mark("loader packages start");
-            StartCoroutine(LoaderFunc.LoadEnumerator(0, LoaderFunc.RequestHotFix(true)));
-            Debug.Log("Request DyData clock=" + Clock(), Tag);
-            yield return new WaitForSecondsRealtime(wait_duration);
-            StartCoroutine(LoaderFunc.LoadEnumerator(1, LoaderFunc.RequestAnalytics()));
-
-            while (LoaderFunc.IsLoading()) yield return new WaitForSecondsRealtime(wait_duration);
-            Velmor.Engine.FrameLog.Mark("loader work end");
-            Debug.Log("Request Excute Start=" + Clock(), Tag);
-            Debug.Log("Request Excute Over=" + Clock(), Tag);
-
-            while (!is_anim_end || !next_scene) yield return new WaitForSecondsRealtime(wait_duration);
-            Debug.Log("Request AllOver clock=" + Clock(), Tag);
-
-            if (cheat_time > 0f)
-                yield return new WaitUntil(() =>
-                {
-                    cheat_time -= Time.unscaledDeltaTime;
-                    return cheat_time < 0f;
-                });
-            // a notice about refused content stays readable for a moment
-            while (notice_time > 0f)
-            {
-                notice_time -= Time.unscaledDeltaTime;
-                yield return null;
-            }
-
-            Debug.Log("Loader LoadScene Start=" + Clock(), Tag);
-            int scene = StartupScene(Settings.Get("Startup_Scene"));
-            Log.Info("Loader: loading scene " + scene);
-            yield return SceneManager.LoadSceneAsync(scene);
-            Debug.Log("Loader LoadScene Over=" + Clock(), Tag);
+            string chosen = debug_list[0];
+            if (debug_list.Count > 1) yield return DebugServerList(debug_list, debug_list[0], name => chosen = name);
+            yield return ServerRedirect.Request(chosen, false);
         }
+
+        int debug_index = ReadInt(Settings.Get("debug_index"), 0);
+        var words = Cheat_Words;
+        int entry = debug_index > 0 && debug_index < 5 ? debug_index : 0;
+        cheat = words != null ? CheatCheck.Create(words, entry) : null;
+
+        DownloadRequest.use_url_request = Settings.Get("download_request_simple") == "true";
+        DownloadRequest.use_url_request_varify = Settings.Get("download_request_varify") == "true";
+        ConfigLog();
+        // the base addresses in use come from the chosen server's settings
+        Velmor.Util.UrlListManager.CurrentNew = new Velmor.Util.UrlListManager.UrlList();
+        ShowServerInfo();
+
+        string permission = null;
+        yield return ServerRedirect.LoadSettings("permission", t => permission = LoaderFunc.Accept(permission, t, LoaderFunc.IniProblem, "the permission document"));
+        var document = PermissionTool.ReadDocument(permission);
+        if (document != null) yield return PermissionTool.RequestPermission(document);
+
+        Velmor.Engine.FrameLog.Mark("loader packages start");
+        StartCoroutine(LoaderFunc.LoadEnumerator(0, LoaderFunc.RequestHotFix(true)));
+        Debug.Log("Request DyData clock=" + Clock(), Tag);
+        yield return new WaitForSecondsRealtime(wait_duration);
+        StartCoroutine(LoaderFunc.LoadEnumerator(1, LoaderFunc.RequestAnalytics()));
+
+        while (LoaderFunc.IsLoading()) yield return new WaitForSecondsRealtime(wait_duration);
+        Velmor.Engine.FrameLog.Mark("loader work end");
+        Debug.Log("Request Excute Start=" + Clock(), Tag);
+        Debug.Log("Request Excute Over=" + Clock(), Tag);
+
+        while (!is_anim_end || !next_scene) yield return new WaitForSecondsRealtime(wait_duration);
+        Debug.Log("Request AllOver clock=" + Clock(), Tag);
+
+        if (cheat_time > 0f)
+            yield return new WaitUntil(() =>
+            {
+                cheat_time -= Time.unscaledDeltaTime;
+                return cheat_time < 0f;
+            });
+        // a notice about refused content stays readable for a moment
+        while (notice_time > 0f)
+        {
+            notice_time -= Time.unscaledDeltaTime;
+            yield return null;
+        }
+
+        Debug.Log("Loader LoadScene Start=" + Clock(), Tag);
+        int scene = StartupScene(Settings.Get("Startup_Scene"));
+        Log.Info("Loader: loading scene " + scene);
+        yield return SceneManager.LoadSceneAsync(scene);
+        Debug.Log("Loader LoadScene Over=" + Clock(), Tag);
     }
 
     /// <summary>
@@ -237,7 +223,6 @@ public partial class Loader : OndraBehaviour
     /// </summary>
     public static int StartupScene(string value)
     {
-        if (__Bridge_StartupScene(value, out var __r)) return __r;
         int scene = ReadInt(value, 0);
         if (scene == 0) return 1;
         if (scene < 0 || scene >= SceneManager.sceneCountInBuildSettings)
@@ -248,20 +233,16 @@ public partial class Loader : OndraBehaviour
         return scene;
     }
 
-    static int ReadInt(string value, int fallback)
-    {
-        if (__Bridge_ReadInt(value, fallback, out var __r)) return __r;
-        return int.TryParse((value ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
+    static int ReadInt(string value, int fallback) =>
+        int.TryParse((value ?? "").Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : fallback;
 
     /// <summary>Does nothing; always false.</summary>
-    public bool CheckEnd() { if (__Bridge_CheckEnd(out var __r)) return __r; return false; }
+    public bool CheckEnd() => false;
 
     // ---- notices ----
 
     void OnRefused(string key, string detail)
     {
-        if (__Bridge_OnRefused(key, detail)) return;
         notice_time = notice_hold;
         if (notices.Contains(key)) return;
         notices.Add(key);
@@ -271,14 +252,13 @@ public partial class Loader : OndraBehaviour
     }
 
     /// <summary>The game's text for a key.</summary>
-    internal static string Text(string key) { if (__Bridge_Text(key, out var __r)) return __r; return MasterDataManager.Localize.GetText(key); }
+    internal static string Text(string key) => MasterDataManager.Localize.GetText(key);
 
     // ---- log ----
 
     /// <summary>Applies the setting "log": an engine log level, optionally ":" and tags separated by "," or "|"; anything else switches the engine's log off.</summary>
     public static void ConfigLog()
     {
-        if (__Bridge_ConfigLog()) return;
         var value = Settings.Get("log") ?? "";
         Debug.Log("ConfigLog=" + value, Tag);
         Debug.ClearTags();
@@ -300,7 +280,6 @@ public partial class Loader : OndraBehaviour
 
     static bool TryLevel(string text, out LogType level)
     {
-        if (__Bridge_TryLevel(text, out level, out var __r)) return __r;
         level = LogType.Log;
         if (string.IsNullOrEmpty(text)) return false;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
@@ -322,36 +301,29 @@ public partial class Loader : OndraBehaviour
     /// <summary>Shows the pick panel with the names and waits for its button; calls <paramref name="action"/> with the chosen name.</summary>
     public IEnumerator DebugServerList(List<string> list, string debug_server, Action<string> action)
     {
-        if (__Bridge_DebugServerList(list, debug_server, action, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        server_selected = false;
+        if (go_server_list) go_server_list.SetActive(true);
+        int at = Math.Max(0, list.IndexOf(debug_server));
+        if (drop_server_list)
         {
-            server_selected = false;
-            if (go_server_list) go_server_list.SetActive(true);
-            int at = Math.Max(0, list.IndexOf(debug_server));
-            if (drop_server_list)
-            {
-                drop_server_list.ClearOptions();
-                drop_server_list.AddOptions(list.ToList());
-                drop_server_list.value = at;
-            }
-            if (button_server_list)
-            {
-                button_server_list.onClick.RemoveAllListeners();
-                button_server_list.onClick.AddListener(() => server_selected = true);
-            }
-            while (!server_selected) yield return null;
-            if (go_server_list) go_server_list.SetActive(false);
-            int pick = drop_server_list ? drop_server_list.value : at;
-            action?.Invoke(list[Math.Clamp(pick, 0, list.Count - 1)]);
+            drop_server_list.ClearOptions();
+            drop_server_list.AddOptions(list.ToList());
+            drop_server_list.value = at;
         }
+        if (button_server_list)
+        {
+            button_server_list.onClick.RemoveAllListeners();
+            button_server_list.onClick.AddListener(() => server_selected = true);
+        }
+        while (!server_selected) yield return null;
+        if (go_server_list) go_server_list.SetActive(false);
+        int pick = drop_server_list ? drop_server_list.value : at;
+        action?.Invoke(list[Math.Clamp(pick, 0, list.Count - 1)]);
     }
 
     /// <summary>Shows the server-information panel when the setting "server_info" has a text ("all": the chosen server's settings text); the scene change then waits for its button.</summary>
     public void ShowServerInfo()
     {
-        if (__Bridge_ShowServerInfo()) return;
         var info = Settings.Get("server_info");
         if (string.IsNullOrEmpty(info)) return;
         if (debug_info) debug_info.SetActive(true);
@@ -362,7 +334,6 @@ public partial class Loader : OndraBehaviour
     /// <summary>One tap on debug button <paramref name="i"/>.</summary>
     public void CheckDebug(int i)
     {
-        if (__Bridge_CheckDebug(i)) return;
         if (ServerRedirect.IsDebugable()) cheat_time += 0.5f;
         Debug.LogWarning(string.Format(CultureInfo.InvariantCulture, "CheckPassword CheckDebug={0} cheat={1} cheat_time={2}", i, cheat, cheat_time), Tag);
         if (cheat == null || !cheat.CheckPassword(i) || !ServerRedirect.IsDebugable()) return;
@@ -378,43 +349,31 @@ public partial class Loader : OndraBehaviour
     /// <summary>Runs the static step routines named one per line ("assembly:class:method"), one after another.</summary>
     public static IEnumerator Excute(string param)
     {
-        if (__Bridge_Excute(param, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (string.IsNullOrEmpty(param)) yield break;
-            foreach (var line in param.Split('\n')) yield return ExcuteSingle(line.Trim());
-        }
+        if (string.IsNullOrEmpty(param)) yield break;
+        foreach (var line in param.Split('\n')) yield return ExcuteSingle(line.Trim());
     }
 
     /// <summary>Runs one named static routine (public or not, no parameters) to its end, then waits 0.1 s.</summary>
     public static IEnumerator ExcuteSingle(string param)
     {
-        if (__Bridge_ExcuteSingle(param, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        Debug.Log("ExcuteSingle=" + param, Tag);
+        if (string.IsNullOrEmpty(param)) yield break;
+        var parts = param.Split(':');
+        if (parts.Length >= 3)
         {
-            Debug.Log("ExcuteSingle=" + param, Tag);
-            if (string.IsNullOrEmpty(param)) yield break;
-            var parts = param.Split(':');
-            if (parts.Length >= 3)
+            object result = null;
+            try
             {
-                object result = null;
-                try
-                {
-                    result = ReflectionTool.ExcuteStatic(parts[0], parts[1], parts[2]);
-                }
-                catch (Exception e)
-                {
-                    Log.Warning("Loader: ExcuteSingle " + param + " failed: " + (e.InnerException ?? e).Message);
-                }
-                if (result is IEnumerator routine) yield return LoaderFunc.Guard(routine);
+                result = ReflectionTool.ExcuteStatic(parts[0], parts[1], parts[2]);
             }
-            else Log.Warning("Loader: ExcuteSingle needs assembly:class:method, not " + param);
-            yield return new WaitForSecondsRealtime(wait_duration);
+            catch (Exception e)
+            {
+                Log.Warning("Loader: ExcuteSingle " + param + " failed: " + (e.InnerException ?? e).Message);
+            }
+            if (result is IEnumerator routine) yield return LoaderFunc.Guard(routine);
         }
+        else Log.Warning("Loader: ExcuteSingle needs assembly:class:method, not " + param);
+        yield return new WaitForSecondsRealtime(wait_duration);
     }
 
     // ---- splash ----
@@ -422,7 +381,6 @@ public partial class Loader : OndraBehaviour
     /// <summary>Plays the packaged splash description "Loader/anim".</summary>
     public void PlayAnim()
     {
-        if (__Bridge_PlayAnim_0()) return;
         var routine = PlayAnim(Resources.Load<TextAsset>(res_dir + "/anim")?.text);
         if (routine != null) StartCoroutine(routine);
     }
@@ -430,7 +388,6 @@ public partial class Loader : OndraBehaviour
     /// <summary>The splash routine of a description text; null (and the splash counted as ended) when the text does not read.</summary>
     internal IEnumerator PlayAnim(string text)
     {
-        if (__Bridge_PlayAnim_1(text, out var __r)) return __r;
         strategy = new Strategy<string, RXMLFrame, IEnumerator>(_ => null);
         strategy.Regist("load", PlayLoad);
         strategy.Regist("scale", PlayScale);
@@ -457,154 +414,109 @@ public partial class Loader : OndraBehaviour
 
     public IEnumerator PlayKeyFrame(RxmlLogo logo_description)
     {
-        if (__Bridge_PlayKeyFrame(logo_description, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var frames = logo_description?.keyframe ?? Array.Empty<RXMLFrame>();
+        for (int i = 0; i < frames.Length; i++)
         {
-            var frames = logo_description?.keyframe ?? Array.Empty<RXMLFrame>();
-            for (int i = 0; i < frames.Length; i++)
-            {
-                var frame = frames[i];
-                if (frame == null) continue;
-                if (frame.delay > 0f) yield return new WaitForSeconds(frame.delay);
-                int index = i;
-                Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Play Frame={0},xml={1},Time={2}", index, frame.GetData(), Time.time), Tag);
-                var routine = strategy?.Excute(frame.action ?? "", frame);
-                if (routine != null) yield return routine;
-                else yield return null;
-            }
+            var frame = frames[i];
+            if (frame == null) continue;
+            if (frame.delay > 0f) yield return new WaitForSeconds(frame.delay);
+            int index = i;
+            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Play Frame={0},xml={1},Time={2}", index, frame.GetData(), Time.time), Tag);
+            var routine = strategy?.Excute(frame.action ?? "", frame);
+            if (routine != null) yield return routine;
+            else yield return null;
         }
     }
 
     public IEnumerator PlayLoad(RXMLFrame val)
     {
-        if (__Bridge_PlayLoad(val, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (logo)
         {
-            if (logo)
+            var texture = Resources.Load<Texture2D>(res_dir + "/" + val.GetAttribute<string>("texture"));
+            logo.sprite = texture != null ? Sprite.Create(texture) : null;
+            if (val.HasAttribute("size")) logo.rectTransform.sizeDelta = val.GetAttribute<Vector2>("size");
+            if (val.GetAttribute<string>("fit") == "Canvas")
             {
-                var texture = Resources.Load<Texture2D>(res_dir + "/" + val.GetAttribute<string>("texture"));
-                logo.sprite = texture != null ? Sprite.Create(texture) : null;
-                if (val.HasAttribute("size")) logo.rectTransform.sizeDelta = val.GetAttribute<Vector2>("size");
-                if (val.GetAttribute<string>("fit") == "Canvas")
+                var canvas = logo.canvas ? logo.canvas.transform as RectTransform : null;
+                if (canvas != null)
                 {
-                    var canvas = logo.canvas ? logo.canvas.transform as RectTransform : null;
-                    if (canvas != null)
-                    {
-                        var side = Math.Max(canvas.rect.width, canvas.rect.height);
-                        logo.rectTransform.sizeDelta = new Vector2(side, side);
-                    }
+                    var side = Math.Max(canvas.rect.width, canvas.rect.height);
+                    logo.rectTransform.sizeDelta = new Vector2(side, side);
                 }
-                logo.ondraObject.SetActive(true);
             }
-            yield return new WaitForSeconds(0.01f);
+            logo.ondraObject.SetActive(true);
         }
+        yield return new WaitForSeconds(0.01f);
     }
 
     public IEnumerator PlayColorBG(RXMLFrame val)
     {
-        if (__Bridge_PlayColorBG(val, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (bg)
         {
-            if (bg)
-            {
-                bg.color = val.GetAttribute<Color>("color");
-                bg.ondraObject.SetActive(true);
-            }
-            yield return null;
+            bg.color = val.GetAttribute<Color>("color");
+            bg.ondraObject.SetActive(true);
         }
+        yield return null;
     }
 
     public IEnumerator PlayColor(RXMLFrame val)
     {
-        if (__Bridge_PlayColor(val, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var from = val.GetAttribute<Color>("from");
+        if (logo) logo.color = from;
+        if (val.duration <= 0f) yield break;
+        var to = val.GetAttribute<Color>("to");
+        Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayColor from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
+        float total = 0f;
+        yield return Tween(val, t =>
         {
-            var from = val.GetAttribute<Color>("from");
-            if (logo) logo.color = from;
-            if (val.duration <= 0f) yield break;
-            var to = val.GetAttribute<Color>("to");
-            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayColor from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
-            float total = 0f;
-            yield return Tween(val, t =>
-            {
-                if (logo) logo.color = Blend(from, to, t);
-            }, d => total = d);
-            Debug.Log(() => "PlayColor delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
-        }
+            if (logo) logo.color = Blend(from, to, t);
+        }, d => total = d);
+        Debug.Log(() => "PlayColor delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
     }
 
     public IEnumerator PlayScale(RXMLFrame val)
     {
-        if (__Bridge_PlayScale(val, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var from = val.GetAttribute<Vector3>("from");
+        if (logo) logo.transform.localScale = from;
+        if (val.duration <= 0f) yield break;
+        var to = val.GetAttribute<Vector3>("to");
+        Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayScale from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
+        float total = 0f;
+        yield return Tween(val, t =>
         {
-            var from = val.GetAttribute<Vector3>("from");
-            if (logo) logo.transform.localScale = from;
-            if (val.duration <= 0f) yield break;
-            var to = val.GetAttribute<Vector3>("to");
-            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "PlayScale from={0} to={1},val.duration={2}", from, to, val.duration), Tag);
-            float total = 0f;
-            yield return Tween(val, t =>
-            {
-                if (logo) logo.transform.localScale = Vector3.Lerp(from, to, t);
-            }, d => total = d);
-            Debug.Log(() => "PlayScale delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
-        }
+            if (logo) logo.transform.localScale = Vector3.Lerp(from, to, t);
+        }, d => total = d);
+        Debug.Log(() => "PlayScale delta_total=" + total.ToString(CultureInfo.InvariantCulture), Tag);
     }
 
     /// <summary>Steps a 0-to-1 tween by the fixed <see cref="delta_time"/> until it is over or the real time passed reaches the duration.</summary>
     IEnumerator Tween(RXMLFrame val, Action<float> apply, Action<float> report)
     {
-        if (__Bridge_Tween(val, apply, report, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var ease = val.HasAttribute("ease") ? val.GetAttribute<ITweenFunction.EaseType>("ease") : ITweenFunction.EaseType.easeInQuad;
+        var tween = new ITweenFunction();
+        tween.SetParam(0f, 1f, ease, val.duration);
+        float noted = Time.realtimeSinceStartup;
+        float total = 0f;
+        while (!tween.IsOver() && total < val.duration)
         {
-            var ease = val.HasAttribute("ease") ? val.GetAttribute<ITweenFunction.EaseType>("ease") : ITweenFunction.EaseType.easeInQuad;
-            var tween = new ITweenFunction();
-            tween.SetParam(0f, 1f, ease, val.duration);
-            float noted = Time.realtimeSinceStartup;
-            float total = 0f;
-            while (!tween.IsOver() && total < val.duration)
-            {
-                var now = Time.realtimeSinceStartup;
-                total += now - noted;
-                noted = now;
-                apply(Math.Clamp(tween.Update(delta_time), 0f, 1f));
-                yield return new WaitForSeconds(delta_time);
-            }
-            // a tween cut short by the real time still ends on its target
-            apply(1f);
-            report(total);
+            var now = Time.realtimeSinceStartup;
+            total += now - noted;
+            noted = now;
+            apply(Math.Clamp(tween.Update(delta_time), 0f, 1f));
+            yield return new WaitForSeconds(delta_time);
         }
+        // a tween cut short by the real time still ends on its target
+        apply(1f);
+        report(total);
     }
 
-    static Color Blend(Color a, Color b, float t)
-    {
-        if (__Bridge_Blend(a, b, t, out var __r)) return __r;
-        return new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
-    }
+    static Color Blend(Color a, Color b, float t) =>
+        new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, a.a + (b.a - a.a) * t);
 
     public IEnumerator PlayEnd(RXMLFrame val)
     {
-        if (__Bridge_PlayEnd(val, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            is_anim_end = true;
-            Velmor.Engine.FrameLog.Mark("splash end");
-            yield return null;
-        }
+        is_anim_end = true;
+        Velmor.Engine.FrameLog.Mark("splash end");
+        yield return null;
     }
 }

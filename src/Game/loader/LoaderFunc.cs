@@ -60,27 +60,27 @@ public static partial class LoaderFunc
         public Action<string, string> refused;
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return PerWorld<State>.Current; } }
+    static State S => PerWorld<State>.Current;
 
     /// <summary>Load-slot flags: bit n is 0 while slot n runs; -1 when nothing runs.</summary>
     public static int end_flag
     {
-        get { if (__Bridge_get_end_flag(out var __r)) return __r; return S.end_flag; }
-        internal set { if (__Bridge_set_end_flag(value)) return; S.end_flag = value; }
+        get => S.end_flag;
+        internal set => S.end_flag = value;
     }
 
     /// <summary>The version text seen by the last direct hook check.</summary>
     public static string curr_hook_ver
     {
-        get { if (__Bridge_get_curr_hook_ver(out var __r)) return __r; return S.curr_hook_ver; }
-        set { if (__Bridge_set_curr_hook_ver(value)) return; S.curr_hook_ver = value ?? ""; }
+        get => S.curr_hook_ver;
+        set => S.curr_hook_ver = value ?? "";
     }
 
     /// <summary>The version text seen by the last direct hot-update check.</summary>
     public static string curr_data_ver
     {
-        get { if (__Bridge_get_curr_data_ver(out var __r)) return __r; return S.curr_data_ver; }
-        set { if (__Bridge_set_curr_data_ver(value)) return; S.curr_data_ver = value ?? ""; }
+        get => S.curr_data_ver;
+        set => S.curr_data_ver = value ?? "";
     }
 
     /// <summary>
@@ -89,14 +89,13 @@ public static partial class LoaderFunc
     /// </summary>
     public static event Action<string, string> refused
     {
-        add { if (__Bridge_add_refused(value)) return; S.refused += value; }
-        remove { if (__Bridge_remove_refused(value)) return; S.refused -= value; }
+        add => S.refused += value;
+        remove => S.refused -= value;
     }
 
     /// <summary>Logs the refusal as a warning and tells the listeners.</summary>
     internal static void Refuse(string notice, string detail)
     {
-        if (__Bridge_Refuse(notice, detail)) return;
         Log.Warning("Loader: " + detail);
         try
         {
@@ -117,63 +116,51 @@ public static partial class LoaderFunc
     /// </summary>
     public static IEnumerator LoadEnumerator(int index, IEnumerator action)
     {
-        if (__Bridge_LoadEnumerator(index, action, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        int slot = index & 31, bit = 1 << slot;
+        var s = S;
+        s.running[slot]++;
+        s.end_flag &= ~bit;
+        Debug.Log(() => string.Format("StartLoadIndex={0} End flag={1},end={2}", index, Convert.ToString(s.end_flag, 2), s.end_flag), Tag);
+        try
         {
-            int slot = index & 31, bit = 1 << slot;
-            var s = S;
-            s.running[slot]++;
-            s.end_flag &= ~bit;
-            Debug.Log(() => string.Format("StartLoadIndex={0} End flag={1},end={2}", index, Convert.ToString(s.end_flag, 2), s.end_flag), Tag);
-            try
-            {
-                if (action != null) yield return Guard(action);
-            }
-            finally
-            {
-                if (--s.running[slot] == 0) s.end_flag |= bit;
-                Debug.Log(() => string.Format("EndLoadIndex={0} End flag={1},end={2}", index, Convert.ToString(s.end_flag, 2), s.end_flag), Tag);
-            }
+            if (action != null) yield return Guard(action);
+        }
+        finally
+        {
+            if (--s.running[slot] == 0) s.end_flag |= bit;
+            Debug.Log(() => string.Format("EndLoadIndex={0} End flag={1},end={2}", index, Convert.ToString(s.end_flag, 2), s.end_flag), Tag);
         }
     }
 
     /// <summary>True while any load slot runs.</summary>
-    public static bool IsLoading() { if (__Bridge_IsLoading(out var __r)) return __r; return S.end_flag != -1; }
+    public static bool IsLoading() => S.end_flag != -1;
 
     /// <summary>Runs a routine and its nested routines, ending (with the failure logged) when one of them throws.</summary>
     internal static IEnumerator Guard(IEnumerator routine)
     {
-        if (__Bridge_Guard(routine, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var stack = new Stack<IEnumerator>();
+        stack.Push(routine);
+        while (stack.Count > 0)
         {
-            var stack = new Stack<IEnumerator>();
-            stack.Push(routine);
-            while (stack.Count > 0)
+            var top = stack.Peek();
+            bool more;
+            try
             {
-                var top = stack.Peek();
-                bool more;
-                try
-                {
-                    more = top.MoveNext();
-                }
-                catch (Exception e)
-                {
-                    Log.Error("Loader: a request failed: " + e.GetType().Name + ": " + e.Message);
-                    Log.Exception(e);
-                    yield break;
-                }
-                if (!more)
-                {
-                    stack.Pop();
-                    continue;
-                }
-                if (top.Current is IEnumerator nested) stack.Push(nested);
-                else yield return top.Current;
+                more = top.MoveNext();
             }
+            catch (Exception e)
+            {
+                Log.Error("Loader: a request failed: " + e.GetType().Name + ": " + e.Message);
+                Log.Exception(e);
+                yield break;
+            }
+            if (!more)
+            {
+                stack.Pop();
+                continue;
+            }
+            if (top.Current is IEnumerator nested) stack.Push(nested);
+            else yield return top.Current;
         }
     }
 
@@ -187,68 +174,62 @@ public static partial class LoaderFunc
     /// </summary>
     public static IEnumerator RequestHotFix(bool force_load)
     {
-        if (__Bridge_RequestHotFix(force_load, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        byte[] data = null;
+        string config = "";
+        var url = Settings.Get("dydata");
+        if (!string.IsNullOrEmpty(url))
         {
-            byte[] data = null;
-            string config = "";
-            var url = Settings.Get("dydata");
-            if (!string.IsNullOrEmpty(url))
+            var direct = Settings.Get("dydata_direct") == "true";
+            var config_url = Settings.Get("dyconfig");
+            bool is_new = true;
+            string data_path = "", config_path = "";
+            string direct_version = null;
+            if (direct)
             {
-                var direct = Settings.Get("dydata_direct") == "true";
-                var config_url = Settings.Get("dyconfig");
-                bool is_new = true;
-                string data_path = "", config_path = "";
-                string direct_version = null;
-                if (direct)
-                {
-                    data_path = url;
-                    config_path = config_url ?? "";
-                    string version = "";
-                    yield return UrlRequest.RequestE(url + "_ver", b => version = Config.DecodeUtf8(b) ?? "", 3, 10);
-                    is_new = version != curr_data_ver;
-                    curr_data_ver = version;
-                    direct_version = version;
-                }
-                else
-                {
-                    is_new = false;
-                    var installer = HotUpdateInstall.Current;
-                    yield return KeepCurrent(url, DataSavePath, b => Hotfix.CheckPackage(b, installer), NoticeUpdate, "the hot-update package", (path, n) =>
-                    {
-                        data_path = path ?? "";
-                        is_new = n;
-                    });
-                    bool fresh = is_new;
-                    Debug.Log(() => string.Format("RequestHotFix={0},{1}", force_load, fresh), Tag);
-                    if (!string.IsNullOrEmpty(config_url))
-                        yield return DownloadRequest.Request(config_url, ConfigSavePath, (path, _) => config_path = path ?? "", null, true, 3, 5);
-                }
-                if (!force_load && !is_new) yield break;
-
-                if (data_path.Length > 0)
-                    yield return UrlRequest.RequestE(data_path, b => data = b, 3, 10);
-                if (direct && data != null)
-                {
-                    // the version text beside the package may carry its size and digest: a package that fails them is not loaded
-                    var check = new URLRequestVarify.FileData(direct_version);
-                    if (!check.Varify(data))
-                    {
-                        Refuse(NoticeUpdate, "the hot-update package at " + url + " does not match its size and digest; it was not loaded");
-                        data = null;
-                        curr_data_ver = "";
-                    }
-                }
-                if (config_path.Length > 0)
-                    yield return UrlRequest.RequestE(config_path, b => config = Config.DecodeUtf8(b) ?? "", 3, 10);
+                data_path = url;
+                config_path = config_url ?? "";
+                string version = "";
+                yield return UrlRequest.RequestE(url + "_ver", b => version = Config.DecodeUtf8(b) ?? "", 3, 10);
+                is_new = version != curr_data_ver;
+                curr_data_ver = version;
+                direct_version = version;
             }
-            if (data == null)
-                yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(PackagedData), b => data = b, 3, 10);
-            yield return new WaitForSecondsRealtime(wait_duration);
-            yield return Hotfix.Init(data, config);
+            else
+            {
+                is_new = false;
+                var installer = HotUpdateInstall.Current;
+                yield return KeepCurrent(url, DataSavePath, b => Hotfix.CheckPackage(b, installer), NoticeUpdate, "the hot-update package", (path, n) =>
+                {
+                    data_path = path ?? "";
+                    is_new = n;
+                });
+                bool fresh = is_new;
+                Debug.Log(() => string.Format("RequestHotFix={0},{1}", force_load, fresh), Tag);
+                if (!string.IsNullOrEmpty(config_url))
+                    yield return DownloadRequest.Request(config_url, ConfigSavePath, (path, _) => config_path = path ?? "", null, true, 3, 5);
+            }
+            if (!force_load && !is_new) yield break;
+
+            if (data_path.Length > 0)
+                yield return UrlRequest.RequestE(data_path, b => data = b, 3, 10);
+            if (direct && data != null)
+            {
+                // the version text beside the package may carry its size and digest: a package that fails them is not loaded
+                var check = new URLRequestVarify.FileData(direct_version);
+                if (!check.Varify(data))
+                {
+                    Refuse(NoticeUpdate, "the hot-update package at " + url + " does not match its size and digest; it was not loaded");
+                    data = null;
+                    curr_data_ver = "";
+                }
+            }
+            if (config_path.Length > 0)
+                yield return UrlRequest.RequestE(config_path, b => config = Config.DecodeUtf8(b) ?? "", 3, 10);
         }
+        if (data == null)
+            yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(PackagedData), b => data = b, 3, 10);
+        yield return new WaitForSecondsRealtime(wait_duration);
+        yield return Hotfix.Init(data, config);
     }
 
     // ---- hook description ----
@@ -261,87 +242,80 @@ public static partial class LoaderFunc
     /// </summary>
     public static IEnumerator RequestHook(bool force_load)
     {
-        if (__Bridge_RequestHook(force_load, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        byte[] data = null;
+        var json = Settings.Get("hook_j");
+        var url = !string.IsNullOrEmpty(json) ? json : Settings.Get("hook");
+        var format = !string.IsNullOrEmpty(json) ? QzHookManager.Format.Json : QzHookManager.Format.Xml;
+        if (!string.IsNullOrEmpty(url))
         {
-            byte[] data = null;
-            var json = Settings.Get("hook_j");
-            var url = !string.IsNullOrEmpty(json) ? json : Settings.Get("hook");
-            var format = !string.IsNullOrEmpty(json) ? QzHookManager.Format.Json : QzHookManager.Format.Xml;
-            if (!string.IsNullOrEmpty(url))
+            bool is_new = false;
+            string path = "";
+            var direct = Settings.Get("hook_direct") == "true";
+            if (direct)
             {
-                bool is_new = false;
-                string path = "";
-                var direct = Settings.Get("hook_direct") == "true";
-                if (direct)
-                {
-                    path = url;
-                    string version = "";
-                    yield return UrlRequest.RequestE(url + "_ver", b => version = Config.DecodeUtf8(b) ?? "", 3, 10);
-                    is_new = version != curr_hook_ver;
-                    curr_hook_ver = version;
-                }
-                else
-                {
-                    var name = FileName(url);
-                    var save = HookSaveFolder + (name.Length == 0 || name == "." || name == ".." ? "hook" : name);
-                    var f = format;
-                    yield return KeepCurrent(url, save, b => CheckHook(b, f), NoticeHook, "the hook description", (p, n) =>
-                    {
-                        path = p ?? "";
-                        is_new = n;
-                    });
-                }
-                bool fresh = is_new;
-                Debug.Log(() => string.Format("RequestHook={0},{1}", force_load, fresh), Tag);
-                if (!force_load && !is_new) yield break;
-                if (path.Length > 0) yield return UrlRequest.RequestE(path, b => data = b, 3, 5);
+                path = url;
+                string version = "";
+                yield return UrlRequest.RequestE(url + "_ver", b => version = Config.DecodeUtf8(b) ?? "", 3, 10);
+                is_new = version != curr_hook_ver;
+                curr_hook_ver = version;
             }
-            if (data == null)
+            else
             {
-                yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(PackagedHook), b => data = b, 3, 10);
-                format = QzHookManager.Format.Json;
+                var name = FileName(url);
+                var save = HookSaveFolder + (name.Length == 0 || name == "." || name == ".." ? "hook" : name);
+                var f = format;
+                yield return KeepCurrent(url, save, b => CheckHook(b, f), NoticeHook, "the hook description", (p, n) =>
+                {
+                    path = p ?? "";
+                    is_new = n;
+                });
             }
-            if (data == null) yield break;
-
-            string problem = null;
-            var bytes = data;
-            var fmt = format;
-            yield return CoroutineManager.EnumeratorWithThread(() =>
-            {
-                byte[] plain;
-                try
-                {
-                    plain = QzCryptor.Decrypt(bytes, "");
-                }
-                catch (Exception e) when (e is InvalidDataException or IOException)
-                {
-                    problem = "does not decipher (" + e.Message + ")";
-                    return;
-                }
-                try
-                {
-                    problem = ParseProblem(plain, fmt);
-                    if (problem != null) return;
-                    // only a description that reads replaces the entries the game has
-                    QzHookManager.Clear();
-                    QzHookManager.LoadSettings(plain, fmt);
-                }
-                catch (Exception e)
-                {
-                    problem = "could not be read (" + e.Message + ")";
-                }
-            });
-            if (problem != null) Refuse(NoticeHook, "the hook description " + problem + "; the previous hooks stay");
+            bool fresh = is_new;
+            Debug.Log(() => string.Format("RequestHook={0},{1}", force_load, fresh), Tag);
+            if (!force_load && !is_new) yield break;
+            if (path.Length > 0) yield return UrlRequest.RequestE(path, b => data = b, 3, 5);
         }
+        if (data == null)
+        {
+            yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(PackagedHook), b => data = b, 3, 10);
+            format = QzHookManager.Format.Json;
+        }
+        if (data == null) yield break;
+
+        string problem = null;
+        var bytes = data;
+        var fmt = format;
+        yield return CoroutineManager.EnumeratorWithThread(() =>
+        {
+            byte[] plain;
+            try
+            {
+                plain = QzCryptor.Decrypt(bytes, "");
+            }
+            catch (Exception e) when (e is InvalidDataException or IOException)
+            {
+                problem = "does not decipher (" + e.Message + ")";
+                return;
+            }
+            try
+            {
+                problem = ParseProblem(plain, fmt);
+                if (problem != null) return;
+                // only a description that reads replaces the entries the game has
+                QzHookManager.Clear();
+                QzHookManager.LoadSettings(plain, fmt);
+            }
+            catch (Exception e)
+            {
+                problem = "could not be read (" + e.Message + ")";
+            }
+        });
+        if (problem != null) Refuse(NoticeHook, "the hook description " + problem + "; the previous hooks stay");
     }
 
     /// <summary>Why deciphered hook bytes cannot be loaded, or null when they read.</summary>
     internal static string ParseProblem(byte[] plain, QzHookManager.Format format)
     {
-        if (__Bridge_ParseProblem(plain, format, out var __r)) return __r;
         var text = Config.DecodeUtf8(plain) ?? "";
         if (text.Length > 0 && text[0] == '\uFEFF') text = text.Substring(1);
         if (format == QzHookManager.Format.Json)
@@ -358,7 +332,6 @@ public static partial class LoaderFunc
 
     static string CheckHook(byte[] data, QzHookManager.Format format)
     {
-        if (__Bridge_CheckHook(data, format, out var __r)) return __r;
         try
         {
             return ParseProblem(QzCryptor.Decrypt(data, ""), format);
@@ -379,27 +352,21 @@ public static partial class LoaderFunc
     /// </summary>
     public static IEnumerator RequestLoc(bool force_load)
     {
-        if (__Bridge_RequestLoc(force_load, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        FollowPlayerLanguage();
+        S.locRequested = true;
+        Loc.Lang = PlayerLanguage() ?? Settings.Get("lang");
+        yield return Loc.LoadLoaclStreaming();
+        yield return new WaitForSecondsRealtime(wait_duration);
+        var zip = Settings.Get("loc_zip");
+        if (!string.IsNullOrEmpty(zip))
         {
-            FollowPlayerLanguage();
-            S.locRequested = true;
-            Loc.Lang = PlayerLanguage() ?? Settings.Get("lang");
-            yield return Loc.LoadLoaclStreaming();
-            yield return new WaitForSecondsRealtime(wait_duration);
-            var zip = Settings.Get("loc_zip");
-            if (!string.IsNullOrEmpty(zip))
-            {
-                var address = zip + "/" + Loc.Lang + ".zip";
-                yield return QzZipDownload.Download(address, LocalizationFolder, Loc.Zip_Password,
-                    why => Refuse(NoticeLanguage, "the language package " + address + " was not installed (" + why + "); the previous texts stay"));
-                yield return Loc.LoadZipResources(LocalizationFolder);
-            }
-            QzPluginHookRoot.RegistGlobalEvent(update_label, 1);
-            yield return new WaitForSecondsRealtime(wait_duration);
+            var address = zip + "/" + Loc.Lang + ".zip";
+            yield return QzZipDownload.Download(address, LocalizationFolder, Loc.Zip_Password,
+                why => Refuse(NoticeLanguage, "the language package " + address + " was not installed (" + why + "); the previous texts stay"));
+            yield return Loc.LoadZipResources(LocalizationFolder);
         }
+        QzPluginHookRoot.RegistGlobalEvent(update_label, 1);
+        yield return new WaitForSecondsRealtime(wait_duration);
     }
 
     static readonly Action<OndraObject> update_label = UpdateLabel;
@@ -409,13 +376,12 @@ public static partial class LoaderFunc
     /// <summary>The player's language code; per engine world, so a test can name it (the game's language is process-wide).</summary>
     internal static Func<string> PlayerLanguage
     {
-        get { if (__Bridge_get_PlayerLanguage(out var __r)) return __r; return S.playerLanguage ?? Velmor.Util.Language.LanguageManager.PlayerLanguageCode; }
-        set { if (__Bridge_set_PlayerLanguage(value)) return; S.playerLanguage = value; }
+        get => S.playerLanguage ?? Velmor.Util.Language.LanguageManager.PlayerLanguageCode;
+        set => S.playerLanguage = value;
     }
 
     static void FollowPlayerLanguage()
     {
-        if (__Bridge_FollowPlayerLanguage()) return;
         if (following_language) return;
         following_language = true;
         Velmor.Util.Language.LanguageManager.LanguageChanged += OnPlayerLanguageChanged;
@@ -424,7 +390,6 @@ public static partial class LoaderFunc
     /// <summary>The player picked another language: its package is fetched and its texts loaded over the others.</summary>
     internal static void OnPlayerLanguageChanged(Velmor.Util.Language.LangData lang)
     {
-        if (__Bridge_OnPlayerLanguageChanged(lang)) return;
         if (lang == null || !S.locRequested || lang.webviewUrlPath == Loc.Lang || PlayerLanguage() != lang.webviewUrlPath) return;
         CoroutineManager.GetInstance().StartCoroutine(LoadEnumerator(3, RequestLoc(true)));
     }
@@ -434,56 +399,37 @@ public static partial class LoaderFunc
     /// <summary>Creates the analytics dispatcher from the configuration "config_analytics" when server selection had no failure.</summary>
     public static IEnumerator RequestAnalytics()
     {
-        if (__Bridge_RequestAnalytics(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (ServerRedirect.GetStatus() != ServerRedirect.Status.Sucess) yield break;
-            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Request Analytics clock={0}", Time.realtimeSinceStartup), Tag);
-            string text = "";
-            yield return ServerRedirect.LoadSettings("config_analytics", t => text = Accept(text, t, IniProblem, "the analytics configuration"));
-            yield return new WaitForSecondsRealtime(wait_duration);
-            QzAnalytics.Create(text);
-            yield return new WaitForSecondsRealtime(wait_duration);
-        }
+        if (ServerRedirect.GetStatus() != ServerRedirect.Status.Sucess) yield break;
+        Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Request Analytics clock={0}", Time.realtimeSinceStartup), Tag);
+        string text = "";
+        yield return ServerRedirect.LoadSettings("config_analytics", t => text = Accept(text, t, IniProblem, "the analytics configuration"));
+        yield return new WaitForSecondsRealtime(wait_duration);
+        QzAnalytics.Create(text);
+        yield return new WaitForSecondsRealtime(wait_duration);
     }
 
     /// <summary>Creates the SDK from the configuration "config_sdk" when server selection had no failure.</summary>
     public static IEnumerator RequestSDK()
     {
-        if (__Bridge_RequestSDK(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (ServerRedirect.GetStatus() != ServerRedirect.Status.Sucess) yield break;
-            Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Request SDK clock={0}", Time.realtimeSinceStartup), Tag);
-            string text = "";
-            yield return ServerRedirect.LoadSettings("config_sdk", t => text = Accept(text, t, JsonProblem, "the SDK configuration"));
-            yield return new WaitForSecondsRealtime(wait_duration);
-            yield return SDKProcess.CreateSDK(text, null);
-            yield return new WaitForSecondsRealtime(wait_duration);
-        }
+        if (ServerRedirect.GetStatus() != ServerRedirect.Status.Sucess) yield break;
+        Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Request SDK clock={0}", Time.realtimeSinceStartup), Tag);
+        string text = "";
+        yield return ServerRedirect.LoadSettings("config_sdk", t => text = Accept(text, t, JsonProblem, "the SDK configuration"));
+        yield return new WaitForSecondsRealtime(wait_duration);
+        yield return SDKProcess.CreateSDK(text, null);
+        yield return new WaitForSecondsRealtime(wait_duration);
     }
 
     /// <summary>Hands each text of the settings key "config_excute" to <paramref name="action"/>.</summary>
     public static IEnumerator RequestExcute(Action<string> action)
     {
-        if (__Bridge_RequestExcute(action, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return ServerRedirect.LoadSettings("config_excute", t => action?.Invoke(t));
-            yield return new WaitForSecondsRealtime(wait_duration);
-        }
+        yield return ServerRedirect.LoadSettings("config_excute", t => action?.Invoke(t));
+        yield return new WaitForSecondsRealtime(wait_duration);
     }
 
     /// <summary>The later text when it parses; otherwise the earlier one stays (with a warning and a notice).</summary>
     internal static string Accept(string previous, string next, Func<string, string> problem, string what)
     {
-        if (__Bridge_Accept(previous, next, problem, what, out var __r)) return __r;
         var why = problem(next);
         if (why == null) return next;
         Refuse(NoticeConfig, what + " " + why + "; the previous one stays");
@@ -493,7 +439,6 @@ public static partial class LoaderFunc
     /// <summary>Null when the text reads as key=value settings (at least one pair).</summary>
     internal static string IniProblem(string text)
     {
-        if (__Bridge_IniProblem(text, out var __r)) return __r;
         if (string.IsNullOrEmpty(text)) return "is empty";
         if (text.IndexOf('\0') >= 0) return "is not text";
         var read = Config.ReadText(text, false);
@@ -501,18 +446,14 @@ public static partial class LoaderFunc
     }
 
     /// <summary>Null when the text is a JSON object.</summary>
-    internal static string JsonProblem(string text)
-    {
-        if (__Bridge_JsonProblem(text, out var __r)) return __r;
-        return PlainJson.Read(text ?? "") is IDictionary ? null : "is not a JSON object";
-    }
+    internal static string JsonProblem(string text) =>
+        PlainJson.Read(text ?? "") is IDictionary ? null : "is not a JSON object";
 
     // ---- scene operations ----
 
     /// <summary>Refreshes every localisation label of the object and its descendants, inactive ones too.</summary>
     public static void UpdateLabel(OndraObject obj)
     {
-        if (__Bridge_UpdateLabel(obj)) return;
         if (obj == null) return;
         foreach (var label in obj.GetComponentsInChildren<LocalizationLabel>(true)) label.UpdateLabel(false);
     }
@@ -520,7 +461,6 @@ public static partial class LoaderFunc
     /// <summary>Gives every material under the object the shader of its name again (renderers first, then interface images).</summary>
     public static void ResetShader(OndraObject obj)
     {
-        if (__Bridge_ResetShader(obj)) return;
         if (obj == null) return;
         var materials = new List<Material>();
         ResetObjs<WorldRenderer>(materials, obj, r => new[] { r.material });
@@ -539,7 +479,6 @@ public static partial class LoaderFunc
     /// <summary>Adds the materials of every T under the object to the list, each once.</summary>
     public static void ResetObjs<T>(List<Material> list, OndraObject obj, Func<T, IEnumerable<Material>> func) where T : Component
     {
-        if (__Bridge_ResetObjs<T>(list, obj, func)) return;
         foreach (var component in obj.GetComponentsInChildren<T>(true))
         {
             if (component == null) continue;
@@ -570,84 +509,77 @@ public static partial class LoaderFunc
     /// </summary>
     internal static IEnumerator KeepCurrent(string url, string savepath, Func<byte[], string> check, string notice, string what, Action<string, bool> done)
     {
-        if (__Bridge_KeepCurrent(url, savepath, check, notice, what, done, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var full = PathOndra.GetPersistentWrite(savepath);
+        var version_full = full + "_ver";
+        var prev = full + PreviousSuffix;
+        var prev_version = version_full + PreviousSuffix;
+        bool had_copy = File.Exists(full);
+        string stored_version = ReadQuietly(version_full);
+        try
         {
-            var full = PathOndra.GetPersistentWrite(savepath);
-            var version_full = full + "_ver";
-            var prev = full + PreviousSuffix;
-            var prev_version = version_full + PreviousSuffix;
-            bool had_copy = File.Exists(full);
-            string stored_version = ReadQuietly(version_full);
+            DeleteQuietly(prev);
+            DeleteQuietly(prev_version);
+            if (had_copy) File.Copy(full, prev, true);
+            if (stored_version != null) File.Copy(version_full, prev_version, true);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            Log.Warning("Loader: the previous copy of " + savepath + " could not be kept aside: " + e.Message);
+        }
+
+        string remote = "";
+        yield return UrlRequest.RequestE(url + "_ver", b => remote = Config.DecodeUtf8(b) ?? "", 3, 10);
+        string address = null;
+        bool is_new = false;
+        yield return DownloadRequest.Request(url, savepath, (a, n) =>
+        {
+            address = a;
+            is_new = n;
+        }, null, remote, 3, 5);
+
+        if (is_new)
+        {
+            string problem = null;
+            byte[] body = null;
             try
             {
-                DeleteQuietly(prev);
-                DeleteQuietly(prev_version);
-                if (had_copy) File.Copy(full, prev, true);
-                if (stored_version != null) File.Copy(version_full, prev_version, true);
+                body = File.ReadAllBytes(full);
             }
             catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
             {
-                Log.Warning("Loader: the previous copy of " + savepath + " could not be kept aside: " + e.Message);
+                problem = "could not be read back (" + e.Message + ")";
             }
-
-            string remote = "";
-            yield return UrlRequest.RequestE(url + "_ver", b => remote = Config.DecodeUtf8(b) ?? "", 3, 10);
-            string address = null;
-            bool is_new = false;
-            yield return DownloadRequest.Request(url, savepath, (a, n) =>
-            {
-                address = a;
-                is_new = n;
-            }, null, remote, 3, 5);
-
-            if (is_new)
-            {
-                string problem = null;
-                byte[] body = null;
-                try
+            if (body != null)
+                yield return CoroutineManager.EnumeratorWithThread(() =>
                 {
-                    body = File.ReadAllBytes(full);
-                }
-                catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-                {
-                    problem = "could not be read back (" + e.Message + ")";
-                }
-                if (body != null)
-                    yield return CoroutineManager.EnumeratorWithThread(() =>
+                    try
                     {
-                        try
-                        {
-                            problem = check(body);
-                        }
-                        catch (Exception e)
-                        {
-                            problem = "could not be checked (" + e.Message + ")";
-                        }
-                    });
-                if (problem != null)
-                {
-                    Restore(full, prev, version_full, prev_version, had_copy, stored_version != null);
-                    is_new = false;
-                    Refuse(notice, what + " from " + url + " " + problem + "; the previous files stay");
-                }
-            }
-            else if (remote.Length > 0 && remote != URLRequestVarify.ForceVersion && remote != stored_version)
+                        problem = check(body);
+                    }
+                    catch (Exception e)
+                    {
+                        problem = "could not be checked (" + e.Message + ")";
+                    }
+                });
+            if (problem != null)
             {
-                // a new version was published but no copy of it passed its size and digest
-                Refuse(notice, what + " from " + url + " did not arrive whole or does not match its size and digest; the previous files stay");
+                Restore(full, prev, version_full, prev_version, had_copy, stored_version != null);
+                is_new = false;
+                Refuse(notice, what + " from " + url + " " + problem + "; the previous files stay");
             }
-            DeleteQuietly(prev);
-            DeleteQuietly(prev_version);
-            done?.Invoke(File.Exists(full) ? address : null, is_new);
         }
+        else if (remote.Length > 0 && remote != URLRequestVarify.ForceVersion && remote != stored_version)
+        {
+            // a new version was published but no copy of it passed its size and digest
+            Refuse(notice, what + " from " + url + " did not arrive whole or does not match its size and digest; the previous files stay");
+        }
+        DeleteQuietly(prev);
+        DeleteQuietly(prev_version);
+        done?.Invoke(File.Exists(full) ? address : null, is_new);
     }
 
     static void Restore(string full, string prev, string version_full, string prev_version, bool had_copy, bool had_version)
     {
-        if (__Bridge_Restore(full, prev, version_full, prev_version, had_copy, had_version)) return;
         try
         {
             if (had_copy && File.Exists(prev)) File.Copy(prev, full, true);
@@ -666,7 +598,6 @@ public static partial class LoaderFunc
 
     static string ReadQuietly(string path)
     {
-        if (__Bridge_ReadQuietly(path, out var __r)) return __r;
         try
         {
             return File.Exists(path) ? File.ReadAllText(path, Encoding.UTF8) : null;
@@ -679,7 +610,6 @@ public static partial class LoaderFunc
 
     static void DeleteQuietly(string path)
     {
-        if (__Bridge_DeleteQuietly(path)) return;
         try
         {
             if (File.Exists(path)) File.Delete(path);
@@ -693,7 +623,6 @@ public static partial class LoaderFunc
     /// <summary>The file name part of an address (without query or fragment).</summary>
     internal static string FileName(string url)
     {
-        if (__Bridge_FileName(url, out var __r)) return __r;
         var end = url.IndexOfAny(new[] { '?', '#' });
         var path = end >= 0 ? url.Substring(0, end) : url;
         return path.Substring(path.LastIndexOf('/') + 1);

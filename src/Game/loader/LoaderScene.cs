@@ -32,7 +32,6 @@ public static partial class LoaderScene
     /// </summary>
     public static Canvas BuildBackdrop(string canvasName)
     {
-        if (__Bridge_BuildBackdrop(canvasName, out var __r)) return __r;
         var canvas = UiFactory.CreateCanvas(canvasName, 0);
         var bg = UiFactory.CreateCover("bg", canvas.transform, Backdrop);
         bg.raycastTarget = false;
@@ -43,7 +42,6 @@ public static partial class LoaderScene
 
     public static void Build()
     {
-        if (__Bridge_Build()) return;
         var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
         camera.AddComponent<Camera>().orthographic = true;
         GameScenes.CreateInitializer();
@@ -121,7 +119,7 @@ public static partial class LoaderScene
     }
 
     /// <summary>The label shows the key's text once the game's texts are loaded (the panels are shown later, and the loading line is filled by the loader).</summary>
-    static void Localized(Label label, string key) { if (__Bridge_Localized(label, key)) return; label.ondraObject.AddComponent<LoaderText>().key = key; }
+    static void Localized(Label label, string key) => label.ondraObject.AddComponent<LoaderText>().key = key;
 }
 
 /// <summary>A loader label's text by key, filled as soon as the game's texts are there (the loader scene comes before them).</summary>
@@ -132,7 +130,6 @@ public sealed partial class LoaderText : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (done || string.IsNullOrEmpty(key)) return;
         if (Velmor.Master.MasterDataManager.Localize.data == null) return;
         GetComponent<Label>().text = Loader.Text(key);

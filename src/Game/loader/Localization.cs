@@ -53,7 +53,6 @@ public static partial class Localization
     {
         get
         {
-            if (__Bridge_get_Zip_Password(out var __r)) return __r;
             if (zip_password != null) return zip_password;
             try
             {
@@ -66,14 +65,13 @@ public static partial class Localization
             }
             return zip_password;
         }
-        set { if (__Bridge_set_Zip_Password(value)) return; zip_password = value; }
+        set => zip_password = value;
     }
 
-    public static string Path_Resources_Local { get { if (__Bridge_get_Path_Resources_Local(out var __r)) return __r; return "Localization/" + Lang; } }
+    public static string Path_Resources_Local => "Localization/" + Lang;
 
     static Dictionary<int, string>[] NewBuckets()
     {
-        if (__Bridge_NewBuckets(out var __r)) return __r;
         var buckets = new Dictionary<int, string>[Max_Dic_Count];
         for (int i = 0; i < buckets.Length; i++) buckets[i] = new Dictionary<int, string>(Sub_Capacity);
         return buckets;
@@ -84,7 +82,6 @@ public static partial class Localization
     /// <summary>FNV-1a over the UTF-16 code units (the table is built and read by this program only).</summary>
     internal static int Hash(string text)
     {
-        if (__Bridge_Hash(text, out var __r)) return __r;
         unchecked
         {
             uint h = 2166136261;
@@ -98,17 +95,16 @@ public static partial class Localization
     }
 
     /// <summary>The piece of the key that picks its bucket: L / 2 characters from index L / 4.</summary>
-    internal static string MiddlePiece(string key) { if (__Bridge_MiddlePiece(key, out var __r)) return __r; return key.Substring(key.Length / 4, key.Length / 2); }
+    internal static string MiddlePiece(string key) => key.Substring(key.Length / 4, key.Length / 2);
 
-    static int BucketIndex(string key) { if (__Bridge_BucketIndex(key, out var __r)) return __r; return Hash(MiddlePiece(key)) & Mask; }
+    static int BucketIndex(string key) => Hash(MiddlePiece(key)) & Mask;
 
-    public static Dictionary<int, string> GetSubDictionary(string key) { if (__Bridge_GetSubDictionary(key, out var __r)) return __r; return dic[BucketIndex(key ?? "")]; }
+    public static Dictionary<int, string> GetSubDictionary(string key) => dic[BucketIndex(key ?? "")];
 
     // ---- lookup ----
 
     public static string GetLocalization(string key)
     {
-        if (__Bridge_GetLocalization(key, out var __r)) return __r;
         key ??= "";
         if (dic[BucketIndex(key)].TryGetValue(Hash(key), out var text)) return text;
         if (Debug.IsTagEnable(LogTag))
@@ -118,39 +114,28 @@ public static partial class Localization
 
     public static void PrintDictionary()
     {
-        if (__Bridge_PrintDictionary()) return;
         if (!Debug.IsTagEnable(LogTag)) return;
         int total = 0;
         foreach (var bucket in dic) total += bucket.Count;
         Debug.LogWarning(string.Format("Localization Dic Total={0}", total), Debug.tag_default);
     }
 
-    static void Set(Dictionary<int, string>[] buckets, string key, string text)
-    {
-        if (__Bridge_Set(buckets, key, text)) return;
+    static void Set(Dictionary<int, string>[] buckets, string key, string text) =>
         buckets[BucketIndex(key)][Hash(key)] = text;
-    }
 
     // ---- loads ----
 
     /// <summary>Loads the packaged binary table "Localization/" + Lang, once per process (shared with <see cref="LoadLocalResources"/>).</summary>
     public static IEnumerator LoadLoaclStreaming()
     {
-        if (__Bridge_LoadLoaclStreaming(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (is_load_res) yield break;
-            is_load_res = true;
-            yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(Path_Resources_Local), LoadBinary, 3, 10);
-        }
+        if (is_load_res) yield break;
+        is_load_res = true;
+        yield return UrlRequest.RequestE(PathOndra.GetStreamingRead(Path_Resources_Local), LoadBinary, 3, 10);
     }
 
     /// <summary>Loads every packaged text table of the resource folder "Localization/" + Lang, once per process.</summary>
     public static void LoadLocalResources()
     {
-        if (__Bridge_LoadLocalResources()) return;
         if (is_load_res) return;
         is_load_res = true;
         name_list = new List<string>();
@@ -166,50 +151,43 @@ public static partial class Localization
     /// </summary>
     public static IEnumerator LoadZipResources(string zip_dir)
     {
-        if (__Bridge_LoadZipResources(zip_dir, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var files = QzZip.GetFileDatas(zip_dir);
+        if (files == null) yield break;
+        var staged = new Dictionary<int, string>[Max_Dic_Count];
+        for (int i = 0; i < staged.Length; i++) staged[i] = new Dictionary<int, string>();
+        var names = new List<string>();
+        yield return CoroutineManager.EnumeratorWithThread(() =>
         {
-            var files = QzZip.GetFileDatas(zip_dir);
-            if (files == null) yield break;
-            var staged = new Dictionary<int, string>[Max_Dic_Count];
-            for (int i = 0; i < staged.Length; i++) staged[i] = new Dictionary<int, string>();
-            var names = new List<string>();
-            yield return CoroutineManager.EnumeratorWithThread(() =>
+            foreach (var file in files)
             {
-                foreach (var file in files)
+                var name = file.entry;
+                using (new StopWatch("LoadMaster File=" + name, "LoadZipResources"))
                 {
-                    var name = file.entry;
-                    using (new StopWatch("LoadMaster File=" + name, "LoadZipResources"))
+                    var relative = zip_dir + "/" + name;
+                    string text;
+                    try
                     {
-                        var relative = zip_dir + "/" + name;
-                        string text;
-                        try
-                        {
-                            if (!PathOndra.IsContainedPath(name)) throw new UnauthorizedAccessException("listed name leaves the folder");
-                            text = File.ReadAllText(PathOndra.GetPersistentWrite(relative), Encoding.UTF8);
-                        }
-                        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-                        {
-                            Log.Warning("language package file " + name + " cannot be read (" + e.GetType().Name + "); the rest of the package is not loaded");
-                            return;
-                        }
-                        ParseInto(staged, text);
-                        names.Add(name);
+                        if (!PathOndra.IsContainedPath(name)) throw new UnauthorizedAccessException("listed name leaves the folder");
+                        text = File.ReadAllText(PathOndra.GetPersistentWrite(relative), Encoding.UTF8);
                     }
+                    catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+                    {
+                        Log.Warning("language package file " + name + " cannot be read (" + e.GetType().Name + "); the rest of the package is not loaded");
+                        return;
+                    }
+                    ParseInto(staged, text);
+                    names.Add(name);
                 }
-            });
-            for (int i = 0; i < staged.Length; i++)
-                foreach (var pair in staged[i]) dic[i][pair.Key] = pair.Value;
-            name_list.AddRange(names);
-        }
+            }
+        });
+        for (int i = 0; i < staged.Length; i++)
+            foreach (var pair in staged[i]) dic[i][pair.Key] = pair.Value;
+        name_list.AddRange(names);
     }
 
     /// <summary>Adds a binary table; nothing when data is absent. A table that ends early keeps the pairs read before the end.</summary>
     public static void LoadBinary(byte[] data)
     {
-        if (__Bridge_LoadBinary(data)) return;
         if (data == null) return;
         using var reader = new BinaryReader(new MemoryStream(data, false), Encoding.UTF8);
         try
@@ -231,14 +209,12 @@ public static partial class Localization
     /// <summary>Adds a text table: "key=text" lines, continuation lines appended to the last key's text.</summary>
     public static void Parse(string name, string text)
     {
-        if (__Bridge_Parse(name, text)) return;
         ParseInto(dic, text);
         name_list.Add(name);
     }
 
     static void ParseInto(Dictionary<int, string>[] buckets, string text)
     {
-        if (__Bridge_ParseInto(buckets, text)) return;
         if (string.IsNullOrEmpty(text)) return;
         Dictionary<int, string> last_bucket = null;
         int last_hash = 0;
@@ -275,7 +251,6 @@ public static partial class Localization
     /// <summary>Escape expansion: "\n" and "\r" become LF, "\t" TAB, and a CR character LF.</summary>
     public static string Format(string str)
     {
-        if (__Bridge_Format(str, out var __r)) return __r;
         if (string.IsNullOrEmpty(str)) return str ?? "";
         return str.Replace("\\n", "\n").Replace("\\t", "\t").Replace("\\r", "\n").Replace("\r", "\n");
     }
@@ -303,14 +278,12 @@ public partial class LocalizationLabel : OndraBehaviour
 
     public static void Regist(Type type, Func<object[], object> func)
     {
-        if (__Bridge_Regist(type, func)) return;
         if (type == null || func == null) return;
         strategy.Regist(type, func);
     }
 
     public void UpdateLabel(bool reset)
     {
-        if (__Bridge_UpdateLabel(reset)) return;
         if (label == null) return;
         var text = Localization.GetLocalization(key);
         strategy.Excute(label.GetType(), new object[] { this, text, reset });
@@ -319,14 +292,12 @@ public partial class LocalizationLabel : OndraBehaviour
     /// <summary>Refreshes (without reset) every label of the object and its children, inactive ones too, first to last.</summary>
     public static void UpdateLabels(OndraObject go)
     {
-        if (__Bridge_UpdateLabels(go)) return;
         if (go == null) return;
         foreach (var l in go.GetComponentsInChildren<LocalizationLabel>(true)) l.UpdateLabel(false);
     }
 
     public static bool Attach(Component component, string key)
     {
-        if (__Bridge_Attach(component, key, out var __r)) return __r;
         if (component == null) return false;
         var l = component.GetComponent<LocalizationLabel>();
         bool changed = false;
@@ -343,7 +314,6 @@ public partial class LocalizationLabel : OndraBehaviour
 
     public static string GetText(Component component)
     {
-        if (__Bridge_GetText(component, out var __r)) return __r;
         if (component == null) return "";
         var l = component.GetComponent<LocalizationLabel>();
         return l == null ? "" : Localization.GetLocalization(l.key);
@@ -351,7 +321,6 @@ public partial class LocalizationLabel : OndraBehaviour
 
     public static object ParseUGUI(object[] val)
     {
-        if (__Bridge_ParseUGUI(val, out var __r)) return __r;
         if (val == null || val.Length < 3 || val[0] is not LocalizationLabel owner) return null;
         var component = owner.label;
         if (component is Label text && (val[2] is true || text.text == Replace_Value))
@@ -361,7 +330,6 @@ public partial class LocalizationLabel : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
     }
 }
 
@@ -372,7 +340,7 @@ public static partial class StringTool
 
     public static readonly char[] End_Punctuation = { '.', ',', '\uFF0C', '\u3002', ':', '?', '\uFF1F' };
 
-    public static bool IsPunctuation(char v) { if (__Bridge_IsPunctuation(v, out var __r)) return __r; return Array.IndexOf(End_Punctuation, v) >= 0; }
+    public static bool IsPunctuation(char v) => Array.IndexOf(End_Punctuation, v) >= 0;
 
     /// <summary>
     /// Wraps str at max_char characters per line ('/' and '\' count as line feeds; a feed after end
@@ -381,7 +349,6 @@ public static partial class StringTool
     /// </summary>
     public static string SplitText(string str, int max_char, int max_line)
     {
-        if (__Bridge_SplitText(str, max_char, max_line, out var __r)) return __r;
         if (string.IsNullOrEmpty(str)) return str ?? "";
         if (max_char < 1) max_char = 1;
         var t = str.Replace('/', '\n').Replace('\\', '\n');
@@ -426,15 +393,11 @@ public static partial class StringTool
         return result;
     }
 
-    static string NoFeeds(string t, int start, int length)
-    {
-        if (__Bridge_NoFeeds(t, start, length, out var __r)) return __r;
-        return length <= 0 ? "" : t.Substring(start, Math.Min(length, t.Length - start)).Replace("\n", "");
-    }
+    static string NoFeeds(string t, int start, int length) =>
+        length <= 0 ? "" : t.Substring(start, Math.Min(length, t.Length - start)).Replace("\n", "");
 
     public static string FormatEndNumber(int v)
     {
-        if (__Bridge_FormatEndNumber(v, out var __r)) return __r;
         var text = v.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (v <= 9) return "    " + text;
         if (v <= 99) return "  " + text;
@@ -443,7 +406,6 @@ public static partial class StringTool
 
     public static string FormatPurchase(int priceValue)
     {
-        if (__Bridge_FormatPurchase(priceValue, out var __r)) return __r;
         if (priceValue > 100) return (priceValue / 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
         return (priceValue * 0.01f).ToString("F2", System.Globalization.CultureInfo.InvariantCulture);
     }

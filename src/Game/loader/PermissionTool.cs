@@ -31,15 +31,14 @@ public static partial class PermissionTool
     }
 
     /// <summary>The channel "Permission"; null before the first request.</summary>
-    public static CommonOndraHandle permission { get { if (__Bridge_get_permission(out var __r)) return __r; return PerWorld<State>.Current.permission; } }
+    public static CommonOndraHandle permission => PerWorld<State>.Current.permission;
 
     /// <summary>The channel "Dialog"; null before the first request.</summary>
-    public static CommonOndraHandle dialog { get { if (__Bridge_get_dialog(out var __r)) return __r; return PerWorld<State>.Current.dialog; } }
+    public static CommonOndraHandle dialog => PerWorld<State>.Current.dialog;
 
     /// <summary>The document from the text of a permission file (key=value lines); null when the text is empty.</summary>
     public static Dictionary<string, string> ReadDocument(string text)
     {
-        if (__Bridge_ReadDocument(text, out var __r)) return __r;
         var read = Config.ReadText(text, false);
         if (read == null) return null;
         var doc = new Dictionary<string, string>(StringComparer.Ordinal);
@@ -53,88 +52,79 @@ public static partial class PermissionTool
     /// </summary>
     public static IEnumerator RequestPermission(IDictionary<string, string> document)
     {
-        if (__Bridge_RequestPermission(document, out var __r)) return __r;
-        return __Routine();
+        var s = PerWorld<State>.Current;
+        s.permission ??= new CommonOndraHandle(PermissionReceiver, null);
+        s.dialog ??= new CommonOndraHandle(DialogReceiver, null);
+        bool granted = false, go_setting = false, first = true, error = false;
 
-        IEnumerator __Routine()
+        string Value(string key) => document != null && document.TryGetValue(key, out var v) ? v : null;
+
+        var permission_value = Value("permission");
+        var message = Unescape(Value("message"));
+        var message2 = Unescape(Value("message2"));
+        if (string.IsNullOrEmpty(message2)) message2 = message;
+        var positive = Value("positive");
+        var neutral = Value("neutral");
+        var help_url = Value("help_url");
+
+        var check = new Dictionary<string, object> { ["action"] = "check", ["permissions"] = permission_value };
+        var request = new Dictionary<string, object> { ["action"] = "request", ["permissions"] = permission_value };
+        var setting = new Dictionary<string, object> { ["action"] = "setting" };
+        var dialog_first = new Dictionary<string, object> { ["message"] = message, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
+        var dialog_later = new Dictionary<string, object> { ["message"] = message2, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
+
+        Debug.Log(() => "RequestPermission " + permission_value + " message=" + message + " button=" + positive, LoaderTag);
+
+        if (string.IsNullOrEmpty(permission_value))
         {
-            var s = PerWorld<State>.Current;
-            s.permission ??= new CommonOndraHandle(PermissionReceiver, null);
-            s.dialog ??= new CommonOndraHandle(DialogReceiver, null);
-            bool granted = false, go_setting = false, first = true, error = false;
+            Log.Warning("PermissionTool: the permission document names no permission; nothing is asked");
+            yield break;
+        }
 
-            string Value(string key) => document != null && document.TryGetValue(key, out var v) ? v : null;
+        yield return s.permission.RequestTask(check, (result, err) =>
+        {
+            if (Result(result) == Granted) granted = true;
+            if (!string.IsNullOrEmpty(err)) error = true;
+            return true;
+        }, true);
 
-            var permission_value = Value("permission");
-            var message = Unescape(Value("message"));
-            var message2 = Unescape(Value("message2"));
-            if (string.IsNullOrEmpty(message2)) message2 = message;
-            var positive = Value("positive");
-            var neutral = Value("neutral");
-            var help_url = Value("help_url");
+        if (error) yield break;
 
-            var check = new Dictionary<string, object> { ["action"] = "check", ["permissions"] = permission_value };
-            var request = new Dictionary<string, object> { ["action"] = "request", ["permissions"] = permission_value };
-            var setting = new Dictionary<string, object> { ["action"] = "setting" };
-            var dialog_first = new Dictionary<string, object> { ["message"] = message, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
-            var dialog_later = new Dictionary<string, object> { ["message"] = message2, ["positive"] = positive, ["neutral"] = neutral, ["cancelable"] = false };
-
-            Debug.Log(() => "RequestPermission " + permission_value + " message=" + message + " button=" + positive, LoaderTag);
-
-            if (string.IsNullOrEmpty(permission_value))
+        while (!granted)
+        {
+            string pressed = null;
+            yield return s.dialog.RequestTask(first ? dialog_first : dialog_later, (result, err) =>
             {
-                Log.Warning("PermissionTool: the permission document names no permission; nothing is asked");
-                yield break;
-            }
-
-            yield return s.permission.RequestTask(check, (result, err) =>
-            {
-                if (Result(result) == Granted) granted = true;
-                if (!string.IsNullOrEmpty(err)) error = true;
+                pressed = Result(result);
                 return true;
             }, true);
+            if (pressed == Neutral && !string.IsNullOrEmpty(help_url)) Application.OpenURL(help_url);
+            first = false;
 
-            if (error) yield break;
-
-            while (!granted)
+            if (go_setting)
             {
-                string pressed = null;
-                yield return s.dialog.RequestTask(first ? dialog_first : dialog_later, (result, err) =>
-                {
-                    pressed = Result(result);
-                    return true;
-                }, true);
-                if (pressed == Neutral && !string.IsNullOrEmpty(help_url)) Application.OpenURL(help_url);
-                first = false;
-
-                if (go_setting)
-                {
-                    yield return s.permission.RequestTask(setting, (result, err) =>
-                    {
-                        var r = Result(result);
-                        if (r == Granted) granted = true;
-                        else if (r == RequestFail) go_setting = true;
-                        return true;
-                    }, true);
-                }
-
-                yield return s.permission.RequestTask(request, (result, err) =>
+                yield return s.permission.RequestTask(setting, (result, err) =>
                 {
                     var r = Result(result);
                     if (r == Granted) granted = true;
-                    go_setting = r == RequestFail;
+                    else if (r == RequestFail) go_setting = true;
                     return true;
                 }, true);
             }
+
+            yield return s.permission.RequestTask(request, (result, err) =>
+            {
+                var r = Result(result);
+                if (r == Granted) granted = true;
+                go_setting = r == RequestFail;
+                return true;
+            }, true);
         }
     }
 
-    static string Result(IDictionary result) { if (__Bridge_Result(result, out var __r)) return __r; return result != null && result.Contains("result") ? result["result"] as string : null; }
+    static string Result(IDictionary result) => result != null && result.Contains("result") ? result["result"] as string : null;
 
     /// <summary>The document's "\n" and "\t" (backslash and letter) as a line feed and a tab.</summary>
-    public static string Unescape(string text)
-    {
-        if (__Bridge_Unescape(text, out var __r)) return __r;
-        return string.IsNullOrEmpty(text) ? text : text.Replace("\\n", "\n").Replace("\\t", "\t");
-    }
+    public static string Unescape(string text) =>
+        string.IsNullOrEmpty(text) ? text : text.Replace("\\n", "\n").Replace("\\t", "\t");
 }

@@ -43,10 +43,9 @@ public static partial class QzZip
         public FileData(string entry)
         {
             this.entry = entry;
-            __Bridge_ctor(entry);
         }
 
-        public override string ToString() { if (__Bridge_ToString(out var __r)) return __r; return entry; }
+        public override string ToString() => entry;
     }
 
     /// <summary>
@@ -54,52 +53,40 @@ public static partial class QzZip
     /// worker thread, polls for its end every 0.1 s and then calls complete once with the files
     /// extracted (empty when the extraction failed).
     /// </summary>
-    public static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>> complete)
-    {
-        if (__Bridge_ExtractData_0(data, password, dir, complete, out var __r)) return __r;
-        return ExtractData(data, password, dir, (list, _) => complete?.Invoke(list));
-    }
+    public static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>> complete) =>
+        ExtractData(data, password, dir, (list, _) => complete?.Invoke(list));
 
     /// <summary>The same, telling the callback whether the whole archive was extracted.</summary>
-    internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool> complete)
-    {
-        if (__Bridge_ExtractData_1(data, password, dir, complete, out var __r)) return __r;
-        return ExtractData(data, password, dir, (list, ok, _) => complete?.Invoke(list, ok));
-    }
+    internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool> complete) =>
+        ExtractData(data, password, dir, (list, ok, _) => complete?.Invoke(list, ok));
 
     /// <summary>The same, with the reason of a failure.</summary>
     internal static IEnumerator ExtractData(byte[] data, string password, string dir, Action<List<FileData>, bool, string> complete)
     {
-        if (__Bridge_ExtractData_2(data, password, dir, complete, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var list = new List<FileData>();
+        if (!PathOndra.IsContainedPath(dir) || string.IsNullOrEmpty(dir))
         {
-            var list = new List<FileData>();
-            if (!PathOndra.IsContainedPath(dir) || string.IsNullOrEmpty(dir))
-            {
-                Debug.LogWarning(() => "ExtractData refused dir=" + dir, Tag);
-                complete?.Invoke(list, false, "the folder is refused");
-                yield break;
-            }
-            var path_dir = PathOndra.GetPersistentWrite(dir);
-            var worker = new Extraction();
-            var thread = new Thread(() =>
-            {
-                try
-                {
-                    worker.ok = TryExtract(data, password, path_dir, list, out worker.problem);
-                }
-                finally
-                {
-                    Volatile.Write(ref worker.end, true);
-                }
-            }) { IsBackground = true, Name = "QzZip.Extract" };
-            thread.Start();
-            while (!Volatile.Read(ref worker.end))
-                yield return new WaitForSecondsRealtime(0.1f);
-            complete?.Invoke(list, worker.ok, worker.problem);
+            Debug.LogWarning(() => "ExtractData refused dir=" + dir, Tag);
+            complete?.Invoke(list, false, "the folder is refused");
+            yield break;
         }
+        var path_dir = PathOndra.GetPersistentWrite(dir);
+        var worker = new Extraction();
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                worker.ok = TryExtract(data, password, path_dir, list, out worker.problem);
+            }
+            finally
+            {
+                Volatile.Write(ref worker.end, true);
+            }
+        }) { IsBackground = true, Name = "QzZip.Extract" };
+        thread.Start();
+        while (!Volatile.Read(ref worker.end))
+            yield return new WaitForSecondsRealtime(0.1f);
+        complete?.Invoke(list, worker.ok, worker.problem);
     }
 
     sealed partial class Extraction
@@ -114,17 +101,11 @@ public static partial class QzZip
     /// the calling thread, fills <paramref name="list"/> and writes the file list. A failure is
     /// logged under "LogError" and leaves the folder and the list as they were.
     /// </summary>
-    public static void ExtractThread(byte[] buffer, string password, string path_dir, List<FileData> list)
-    {
-        if (__Bridge_ExtractThread(buffer, password, path_dir, list)) return;
+    public static void ExtractThread(byte[] buffer, string password, string path_dir, List<FileData> list) =>
         TryExtract(buffer, password, path_dir, list);
-    }
 
-    internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list)
-    {
-        if (__Bridge_TryExtract_0(buffer, password, path_dir, list, out var __r)) return __r;
-        return TryExtract(buffer, password, path_dir, list, out _);
-    }
+    internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list) =>
+        TryExtract(buffer, password, path_dir, list, out _);
 
     /// <summary>
     /// The extraction itself. The archive's entries are checked first (a name given twice, or
@@ -135,7 +116,6 @@ public static partial class QzZip
     /// </summary>
     internal static bool TryExtract(byte[] buffer, string password, string path_dir, List<FileData> list, out string problem)
     {
-        if (__Bridge_TryExtract_1(buffer, password, path_dir, list, out problem, out var __r)) return __r;
         if (list == null) throw new ArgumentNullException(nameof(list));
         problem = null;
         string staging = null;
@@ -273,7 +253,6 @@ public static partial class QzZip
     /// </summary>
     static void RecoverInterrupted(string root)
     {
-        if (__Bridge_RecoverInterrupted(root)) return;
         var retired = root + RetiredSuffix;
         if (Directory.Exists(root) || !Directory.Exists(retired)) return;
         Directory.Move(retired, root);
@@ -283,19 +262,12 @@ public static partial class QzZip
     /// <summary>The folders a relative path lies in, outermost first ("a/b/c" gives "a", "a/b").</summary>
     static IEnumerable<string> Parents(string relative)
     {
-        if (__Bridge_Parents(relative, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<string> __Routine()
-        {
-            for (int i = relative.IndexOf('/'); i > 0; i = relative.IndexOf('/', i + 1)) yield return relative.Substring(0, i);
-        }
+        for (int i = relative.IndexOf('/'); i > 0; i = relative.IndexOf('/', i + 1)) yield return relative.Substring(0, i);
     }
 
     /// <summary>Copies the earlier extraction into the new folder, leaving out the list and the places the archive uses the other way.</summary>
     static void CopyEarlier(string from, string to, string prefix, HashSet<string> files, HashSet<string> folders)
     {
-        if (__Bridge_CopyEarlier(from, to, prefix, files, folders)) return;
         foreach (var dir in Directory.GetDirectories(from))
         {
             var relative = prefix + Path.GetFileName(dir);
@@ -315,7 +287,6 @@ public static partial class QzZip
     /// <summary>The entry name as a relative path inside the folder, or null when it would leave it (or name the folder itself).</summary>
     internal static string Relative(string name)
     {
-        if (__Bridge_Relative(name, out var __r)) return __r;
         if (string.IsNullOrEmpty(name) || !PathOndra.IsContainedPath(name) || name.Contains(':') || name.Contains('\0')) return null;
         var pieces = name.Split('/', '\\').Where(p => p.Length > 0 && p != ".").ToList();
         var stack = new List<string>();
@@ -333,7 +304,6 @@ public static partial class QzZip
 
     static void DeleteFolder(string path)
     {
-        if (__Bridge_DeleteFolder(path)) return;
         if (Directory.Exists(path)) Directory.Delete(path, true);
     }
 
@@ -343,7 +313,6 @@ public static partial class QzZip
     /// </summary>
     public static List<FileData> GetFileDatas(string path_dir)
     {
-        if (__Bridge_GetFileDatas(path_dir, out var __r)) return __r;
         if (!PathOndra.IsContainedPath(path_dir))
         {
             Debug.LogWarning(() => "GetFileDatas refused dir=" + path_dir, Tag);
@@ -381,7 +350,6 @@ public static partial class QzZip
     /// </summary>
     public static void Archieve(string target, string soruce, string password, int level)
     {
-        if (__Bridge_Archieve(target, soruce, password, level)) return;
         FileEX.DirCheckAndCreate(target);
         if (File.Exists(target)) File.Delete(target);
         using var file = File.Create(target);
@@ -426,7 +394,7 @@ public static partial class QzZipDownload
     /// nothing new was found or the fetch failed (the earlier extraction stays). A package that does
     /// not extract is fetched again on the next run.
     /// </summary>
-    public static IEnumerator Download(string url, string extract_dir, string password) { if (__Bridge_Download_0(url, extract_dir, password, out var __r)) return __r; return Download(url, extract_dir, password, null); }
+    public static IEnumerator Download(string url, string extract_dir, string password) => Download(url, extract_dir, password, null);
 
     /// <summary>
     /// The same, calling <paramref name="failed"/> with the reason when a new version was
@@ -435,126 +403,107 @@ public static partial class QzZipDownload
     /// </summary>
     public static IEnumerator Download(string url, string extract_dir, string password, Action<string> failed)
     {
-        if (__Bridge_Download_1(url, extract_dir, password, failed, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (string.IsNullOrEmpty(url)) yield break;
+        if (string.IsNullOrEmpty(extract_dir) || !PathOndra.IsContainedPath(extract_dir))
         {
-            if (string.IsNullOrEmpty(url)) yield break;
-            if (string.IsNullOrEmpty(extract_dir) || !PathOndra.IsContainedPath(extract_dir))
-            {
-                Debug.LogWarning(() => "Download refused extract_dir=" + extract_dir, Tag);
-                failed?.Invoke("the folder is refused");
-                yield break;
-            }
-            if (use_down) yield return DownloadStored(url, extract_dir, password, failed);
-            else yield return DownloadVersioned(url, extract_dir, password, failed);
+            Debug.LogWarning(() => "Download refused extract_dir=" + extract_dir, Tag);
+            failed?.Invoke("the folder is refused");
+            yield break;
         }
+        if (use_down) yield return DownloadStored(url, extract_dir, password, failed);
+        else yield return DownloadVersioned(url, extract_dir, password, failed);
     }
 
     static IEnumerator DownloadStored(string url, string extract_dir, string password, Action<string> failed)
     {
-        if (__Bridge_DownloadStored(url, extract_dir, password, failed, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var savepath = extract_dir + "_z";
+        string stored = null;
+        var version_file = PathOndra.GetPersistentWrite(savepath + "_ver");
+        try
         {
-            var savepath = extract_dir + "_z";
-            string stored = null;
-            var version_file = PathOndra.GetPersistentWrite(savepath + "_ver");
-            try
+            if (File.Exists(version_file) && File.Exists(PathOndra.GetPersistentWrite(savepath))) stored = File.ReadAllText(version_file);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+        {
+            stored = null;
+        }
+        string remote = "";
+        yield return UrlRequest.RequestE(url + "_ver", b => remote = b == null ? "" : Encoding.UTF8.GetString(b), 3, 5);
+        string address = null;
+        bool is_new = false;
+        yield return DownloadRequest.Request(url, savepath, (a, n) =>
+        {
+            address = a;
+            is_new = n;
+        }, null, remote, 3, 5);
+        if (!is_new || address == null)
+        {
+            if (remote.Length > 0 && remote != URLRequestVarify.ForceVersion && remote != stored)
             {
-                if (File.Exists(version_file) && File.Exists(PathOndra.GetPersistentWrite(savepath))) stored = File.ReadAllText(version_file);
+                Log.Warning("zip package " + url + " did not arrive whole or does not match its size and digest; the previous files stay");
+                failed?.Invoke("it did not arrive whole or does not match its size and digest");
             }
-            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
-            {
-                stored = null;
-            }
-            string remote = "";
-            yield return UrlRequest.RequestE(url + "_ver", b => remote = b == null ? "" : Encoding.UTF8.GetString(b), 3, 5);
-            string address = null;
-            bool is_new = false;
-            yield return DownloadRequest.Request(url, savepath, (a, n) =>
-            {
-                address = a;
-                is_new = n;
-            }, null, remote, 3, 5);
-            if (!is_new || address == null)
-            {
-                if (remote.Length > 0 && remote != URLRequestVarify.ForceVersion && remote != stored)
-                {
-                    Log.Warning("zip package " + url + " did not arrive whole or does not match its size and digest; the previous files stay");
-                    failed?.Invoke("it did not arrive whole or does not match its size and digest");
-                }
-                yield break;
-            }
+            yield break;
+        }
 
-            byte[] bytes = null;
-            yield return UrlRequest.RequestE(address, b => bytes = b, 3, 10);
-            Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
-            bool ok = false;
-            string problem = null;
-            yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
-            {
-                ok = success;
-                problem = why;
-                Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
-            });
-            // a stored copy that did not extract must not count as current next time
-            if (!ok)
-            {
-                DownloadRequest.Delete(savepath);
-                failed?.Invoke(problem ?? "it did not extract");
-            }
+        byte[] bytes = null;
+        yield return UrlRequest.RequestE(address, b => bytes = b, 3, 10);
+        Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
+        bool ok = false;
+        string problem = null;
+        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
+        {
+            ok = success;
+            problem = why;
+            Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
+        });
+        // a stored copy that did not extract must not count as current next time
+        if (!ok)
+        {
+            DownloadRequest.Delete(savepath);
+            failed?.Invoke(problem ?? "it did not extract");
         }
     }
 
     static IEnumerator DownloadVersioned(string url, string extract_dir, string password, Action<string> failed)
     {
-        if (__Bridge_DownloadVersioned(url, extract_dir, password, failed, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var version_path = extract_dir + "/" + FileName(url) + "_ver";
+        bool changed = false;
+        string version = "";
+        yield return URLVersion.Request(url + "_ver", version_path, (c, v) =>
         {
-            var version_path = extract_dir + "/" + FileName(url) + "_ver";
-            bool changed = false;
-            string version = "";
-            yield return URLVersion.Request(url + "_ver", version_path, (c, v) =>
-            {
-                changed = c;
-                version = v;
-            }, 3, 5);
-            Debug.Log(() => string.Format("isnew={0},version={1}", changed, version), ArchiveLogTag);
-            if (!changed) yield break;
+            changed = c;
+            version = v;
+        }, 3, 5);
+        Debug.Log(() => string.Format("isnew={0},version={1}", changed, version), ArchiveLogTag);
+        if (!changed) yield break;
 
-            Debug.Log(() => "Download url=" + url, ArchiveLogTag);
-            byte[] bytes = null;
-            yield return UrlRequest.RequestE(url, b => bytes = b, 3, 10);
-            Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
-            // a version text with a size and digest is checked before anything is unpacked
-            if (bytes != null && !new URLRequestVarify.FileData(version).Varify(bytes))
-            {
-                Log.Warning("zip package " + url + " does not match its size and digest; the previous files stay");
-                failed?.Invoke("it does not match its size and digest");
-                yield break;
-            }
-            bool ok = false;
-            string problem = null;
-            yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
-            {
-                ok = success;
-                problem = why;
-                Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
-            });
-            // the version is recorded only for a package that is in place, so a failed one is tried again
-            if (ok) URLVersion.WriteVersion(version_path, version);
-            else failed?.Invoke(problem ?? "it did not extract");
+        Debug.Log(() => "Download url=" + url, ArchiveLogTag);
+        byte[] bytes = null;
+        yield return UrlRequest.RequestE(url, b => bytes = b, 3, 10);
+        Debug.Log(() => string.Format("LoadMaster url Over={0}", bytes?.Length ?? 0), ArchiveLogTag);
+        // a version text with a size and digest is checked before anything is unpacked
+        if (bytes != null && !new URLRequestVarify.FileData(version).Varify(bytes))
+        {
+            Log.Warning("zip package " + url + " does not match its size and digest; the previous files stay");
+            failed?.Invoke("it does not match its size and digest");
+            yield break;
         }
+        bool ok = false;
+        string problem = null;
+        yield return QzZip.ExtractData(bytes, password, extract_dir, (list, success, why) =>
+        {
+            ok = success;
+            problem = why;
+            Debug.Log(() => string.Format("LoadMaster ExtractData Over={0}", list.Count), ArchiveLogTag);
+        });
+        // the version is recorded only for a package that is in place, so a failed one is tried again
+        if (ok) URLVersion.WriteVersion(version_path, version);
+        else failed?.Invoke(problem ?? "it did not extract");
     }
 
     static string FileName(string url)
     {
-        if (__Bridge_FileName(url, out var __r)) return __r;
         var end = url.IndexOfAny(new[] { '?', '#' });
         var path = end >= 0 ? url.Substring(0, end) : url;
         return path.Substring(path.LastIndexOf('/') + 1);

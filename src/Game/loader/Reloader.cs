@@ -17,35 +17,28 @@ public static partial class Reloader
     public const string Tag = "Reloader";
 
     /// <summary>Starts <see cref="Excute"/> on the persistent object.</summary>
-    public static void Start(bool force_load) { if (__Bridge_Start(force_load)) return; CoroutineManager.GetInstance().StartCoroutine(Excute(force_load)); }
+    public static void Start(bool force_load) => CoroutineManager.GetInstance().StartCoroutine(Excute(force_load));
 
     /// <summary>The reload: each request takes its settings when it starts; ends 0.1 s after the last slot ended.</summary>
     public static IEnumerator Excute(bool force_load)
     {
-        if (__Bridge_Excute(force_load, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        Debug.LogWarning("Reloader Excute Start", Tag);
+        var host = CoroutineManager.GetInstance();
+        host.StartCoroutine(LoaderFunc.LoadEnumerator(0, ServerRedirect.LoadSettings()));
+        host.StartCoroutine(LoaderFunc.LoadEnumerator(1, LoaderFunc.RequestHotFix(force_load)));
+        host.StartCoroutine(LoaderFunc.LoadEnumerator(2, LoaderFunc.RequestHook(force_load)));
+        host.StartCoroutine(LoaderFunc.LoadEnumerator(3, LoaderFunc.RequestLoc(force_load)));
+        while (true)
         {
-            Debug.LogWarning("Reloader Excute Start", Tag);
-            var host = CoroutineManager.GetInstance();
-            host.StartCoroutine(LoaderFunc.LoadEnumerator(0, ServerRedirect.LoadSettings()));
-            host.StartCoroutine(LoaderFunc.LoadEnumerator(1, LoaderFunc.RequestHotFix(force_load)));
-            host.StartCoroutine(LoaderFunc.LoadEnumerator(2, LoaderFunc.RequestHook(force_load)));
-            host.StartCoroutine(LoaderFunc.LoadEnumerator(3, LoaderFunc.RequestLoc(force_load)));
-            while (true)
-            {
-                bool busy = LoaderFunc.IsLoading();
-                yield return new WaitForSecondsRealtime(LoaderFunc.wait_duration);
-                if (!busy) break;
-            }
-            ReloadOver();
+            bool busy = LoaderFunc.IsLoading();
+            yield return new WaitForSecondsRealtime(LoaderFunc.wait_duration);
+            if (!busy) break;
         }
+        ReloadOver();
     }
 
     /// <summary>Does nothing; called when a reload has finished, a point the module can attach its own work to.</summary>
     public static void ReloadOver()
     {
-        if (__Bridge_ReloadOver()) return;
     }
 }

@@ -8,7 +8,7 @@ public partial class IAPPopupManager : OndraBehaviour
 {
     MainPopupManager _mainPopupManager;
 
-    public MainPopupManager mainPopupManager { get { if (__Bridge_get_mainPopupManager(out var __r)) return __r; return _mainPopupManager ??= GetComponent<MainPopupManager>(); } }
+    public MainPopupManager mainPopupManager => _mainPopupManager ??= GetComponent<MainPopupManager>();
 
-    public PopupManager popupManager { get { if (__Bridge_get_popupManager(out var __r)) return __r; return mainPopupManager ? mainPopupManager.popupManager : null; } }
+    public PopupManager popupManager => mainPopupManager ? mainPopupManager.popupManager : null;
 }

@@ -14,37 +14,35 @@ internal sealed partial class MainFarm
 {
     readonly FarmManager manager;
 
-    MainFarm(FarmManager manager) { this.manager = manager; __Bridge_ctor(manager); }
+    MainFarm(FarmManager manager) => this.manager = manager;
 
     /// <summary>Creates the farm manager; <paramref name="onInitialized"/> runs once its player farm is built.</summary>
     public static MainFarm Create(Template template, Action onInitialized)
     {
-        if (__Bridge_Create(template, onInitialized, out var __r)) return __r;
         // the farm's own template (the scene names it); the sprite and catalogue holders come with it when missing
         var manager = FarmManager.Create();
         manager.OnInitialized = onInitialized;
         return new MainFarm(manager);
     }
 
-    public bool Exists { get { if (__Bridge_get_Exists(out var __r)) return __r; return manager != null; } }
+    public bool Exists => manager != null;
 
     /// <summary>The player farm has been built.</summary>
-    public bool IsReady { get { if (__Bridge_get_IsReady(out var __r)) return __r; return Exists && manager.IsInitialized; } }
+    public bool IsReady => Exists && manager.IsInitialized;
 
-    public bool IsFriendFarm { get { if (__Bridge_get_IsFriendFarm(out var __r)) return __r; return Exists && FarmManager.IsFriendFarm; } }
+    public bool IsFriendFarm => Exists && FarmManager.IsFriendFarm;
 
-    public TouchManager TouchMgr { get { if (__Bridge_get_TouchMgr(out var __r)) return __r; return Exists ? manager.touchManager : null; } }
+    public TouchManager TouchMgr => Exists ? manager.touchManager : null;
 
     /// <summary>The back key's farm step: pointers in progress are forgotten; true when a move or panel was cancelled.</summary>
-    public bool FarmReset() { if (__Bridge_FarmReset(out var __r)) return __r; return Exists && manager.playerFarm != null && manager.playerFarm.FarmReset(); }
+    public bool FarmReset() => Exists && manager.playerFarm != null && manager.playerFarm.FarmReset();
 
     /// <summary>Starts placing a decoration chosen in the catalogue at the tile under the camera's centre.</summary>
     public void PlacingDeco(DecoPopupService.PlacingDeco placingDeco)
     {
-        if (__Bridge_PlacingDeco(placingDeco)) return;
         if (Exists && placingDeco != null) manager.playerFarm?.FarmPlacingDeco(placingDeco);
     }
 
     /// <summary>Switches the player farm's touch category.</summary>
-    public void SetPlayerFarmTouch(bool enabled) { if (__Bridge_SetPlayerFarmTouch(enabled)) return; TouchMgr?.SetEnabled(TouchManager.Category.PLAYER_FARM, enabled); }
+    public void SetPlayerFarmTouch(bool enabled) => TouchMgr?.SetEnabled(TouchManager.Category.PLAYER_FARM, enabled);
 }

@@ -7,7 +7,6 @@ public partial class MainPopupManager
     /// <summary>The decoration catalogue; its place button hands the decoration to the player farm.</summary>
     public DecoPopup ShowDecoPopup()
     {
-        if (__Bridge_ShowDecoPopup(out var __r)) return __r;
         DecoTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<DecoPopup>(DecoPopup.TEMPLATE);
         if (popup) popup.Init(StartPlacingDeco);
@@ -17,7 +16,6 @@ public partial class MainPopupManager
     /// <summary>A recipe's decorations, from a row of the catalogue's recipe tab.</summary>
     public RecipeDecoPopup ShowRecipePopup(Velmor.UserData.DecoPopupService.RecipeStatus recipe)
     {
-        if (__Bridge_ShowRecipePopup_1(recipe, out var __r)) return __r;
         DecoTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<RecipeDecoPopup>(RecipeDecoPopup.TEMPLATE);
         if (popup) popup.Init(recipe.recipe, recipe.havingCount);
@@ -27,7 +25,6 @@ public partial class MainPopupManager
     /// <summary>A recipe's decorations by its id (the shop's recipe information); an unknown id closes it again.</summary>
     public RecipeDecoPopup ShowRecipePopup(int recipeId)
     {
-        if (__Bridge_ShowRecipePopup_0(recipeId, out var __r)) return __r;
         DecoTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<RecipeDecoPopup>(RecipeDecoPopup.TEMPLATE);
         if (popup && !popup.Init(recipeId)) return null;

@@ -11,7 +11,6 @@ public partial class MainPopupManager
     /// <summary>The farm commercial's offer (the farm's video icon).</summary>
     public UiPopupBase ShowConfirmFarmCMPopupPrefab()
     {
-        if (__Bridge_ShowConfirmFarmCMPopupPrefab(out var __r)) return __r;
         FarmCMTemplates.EnsureRegistered();
         return popupManager.CreatePopup<ConfirmFarmCMPopup>(ConfirmFarmCMPopup.TEMPLATE);
     }
@@ -19,7 +18,6 @@ public partial class MainPopupManager
     /// <summary>The visitor event's popup (the HUD's visitor-event button); locked below the unlock level.</summary>
     public UiPopupBase ShowVisitorEventPopup(bool locked)
     {
-        if (__Bridge_ShowVisitorEventPopup(locked, out var __r)) return __r;
         VisitorTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<VisitorEventPopup>(VisitorEventPopup.TEMPLATE);
         popup?.Init(locked);
@@ -29,7 +27,6 @@ public partial class MainPopupManager
     /// <summary>The request event's popup (the HUD's request-event button); locked below the unlock level.</summary>
     public UiPopupBase ShowRequestEventPopup(Velmor.UserData.RequestEventService.EventTextures eventTextures, bool locked)
     {
-        if (__Bridge_ShowRequestEventPopup(eventTextures, locked, out var __r)) return __r;
         RequestEventTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<RequestEventPopup>(RequestEventPopup.TEMPLATE);
         popup?.Init(eventTextures, locked);

@@ -13,7 +13,6 @@ public partial class MainPopupManager
     /// <summary>A received box (installed as <see cref="UiHandler.ReceiveBox"/>): opened, its recipes added at the end, then onClosed.</summary>
     public void ShowPresentBoxPopup(int boxId, List<RecipeCount> recipes, long receivedAt, Action onClosed)
     {
-        if (__Bridge_ShowPresentBoxPopup_1(boxId, recipes, receivedAt, onClosed)) return;
         OpenTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<OpenBoxPopup>(OpenBoxPopup.TEMPLATE);
         if (popup) popup.Init(boxId, recipes, receivedAt, onClosed);
@@ -22,7 +21,6 @@ public partial class MainPopupManager
     /// <summary>The quest-point box, whose contents the quest service added in advance.</summary>
     public void ShowPresentBoxPopup(AllQuestService.RecievedQuestBox receivedBox)
     {
-        if (__Bridge_ShowPresentBoxPopup_0(receivedBox)) return;
         OpenTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<OpenBoxPopup>(OpenBoxPopup.TEMPLATE);
         if (popup) popup.Init(receivedBox);
@@ -31,7 +29,6 @@ public partial class MainPopupManager
     /// <summary>The prize drawn from a bought loot box (installed as <see cref="LimitedShopListService.OnLootBoxReceived"/>).</summary>
     public void ReceiveLootBox(LootBoxItem lootBoxItem, long receivedAt)
     {
-        if (__Bridge_ReceiveLootBox(lootBoxItem, receivedAt)) return;
         if (lootBoxItem == null) return;
         OpenTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<OpenLootBoxPopup>(OpenLootBoxPopup.TEMPLATE);
@@ -41,7 +38,6 @@ public partial class MainPopupManager
     /// <summary>A recipe count grew on the HUD: one popup for each decoration the change made craftable.</summary>
     public void ShowCraftableDecoPopup(int recipeId, int diff, int newCount, Vector3? screenPosition)
     {
-        if (__Bridge_ShowCraftableDecoPopup(recipeId, diff, newCount, screenPosition)) return;
         OpenTemplates.EnsureRegistered();
         foreach (var deco in MasterDataManager.Deco.FindNewCraftableDecos(recipeId, newCount - diff, newCount, CoreDataService.level).ToList())
         {

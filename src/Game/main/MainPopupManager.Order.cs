@@ -6,5 +6,5 @@ namespace Velmor.Main;
 // The order board, from the HUD's order button.
 public partial class MainPopupManager
 {
-    public UiPopupBase ShowOrderPopup() { if (__Bridge_ShowOrderPopup(out var __r)) return __r; return popupManager.CreatePopup<OrderPopup>(OrderTemplates.Get(OrderTemplates.ORDER)); }
+    public UiPopupBase ShowOrderPopup() => popupManager.CreatePopup<OrderPopup>(OrderTemplates.Get(OrderTemplates.ORDER));
 }

@@ -21,7 +21,6 @@ public partial class MainPopupManager
 
     void InstallProductionRoutes()
     {
-        if (__Bridge_InstallProductionRoutes()) return;
         FarmRoutes.ShowAnimalPopup = deco =>
         {
             ShowAnimalProductionPopup()?.Init(deco);
@@ -40,7 +39,6 @@ public partial class MainPopupManager
 
     void RemoveProductionRoutes()
     {
-        if (__Bridge_RemoveProductionRoutes()) return;
         ProductionManager.OnProductionCompleted = null;
         UiHandler.ConfirmToUseJewel = null;
         UiRouting.ShowRewardVideo = null;
@@ -50,7 +48,6 @@ public partial class MainPopupManager
     /// <summary>Finished products reach the open production popup of the facility's kind.</summary>
     void CompleteProduction(FacilityDeco deco, Dictionary<int, int> finished)
     {
-        if (__Bridge_CompleteProduction(deco, finished)) return;
         if (deco == null || popupManager == null) return;
         ProductionPopupBase open = FacilityService.GetFacilityType(deco.FacilityId) == FacilityService.TYPE_RESERVED
             ? GetPopup<ReservedProductionPopup>()
@@ -60,14 +57,12 @@ public partial class MainPopupManager
 
     public AnimalProductionPopup ShowAnimalProductionPopup()
     {
-        if (__Bridge_ShowAnimalProductionPopup(out var __r)) return __r;
         ProductionTemplates.EnsureRegistered();
         return popupManager.CreatePopup<AnimalProductionPopup>(ProductionTemplates.ANIMAL);
     }
 
     public ReservedProductionPopup ShowReservedProductionPopup()
     {
-        if (__Bridge_ShowReservedProductionPopup(out var __r)) return __r;
         ProductionTemplates.EnsureRegistered();
         return popupManager.CreatePopup<ReservedProductionPopup>(ProductionTemplates.RESERVED);
     }
@@ -75,7 +70,6 @@ public partial class MainPopupManager
     /// <summary>The spending gate's jewel confirmation: the shortage, its jewel price and the payment.</summary>
     public InsufficientItemPopup ShowInsufficientItemPopup(UiHandler.AllItemCounts insufficient, int jewel, Func<bool> confirm)
     {
-        if (__Bridge_ShowInsufficientItemPopup(insufficient, jewel, confirm, out var __r)) return __r;
         ShortageTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<InsufficientItemPopup>(ShortageTemplates.INSUFFICIENT);
         popup?.Init(insufficient, jewel, confirm);
@@ -85,7 +79,6 @@ public partial class MainPopupManager
     /// <summary>Plays a rewarded video of the kind; <paramref name="OnRewardVideoFinish"/> hears the watch time of a completed view only.</summary>
     public UiPopupBase ShowUiRewardVideoPopup(AdUtil.Type type, Action<long> OnRewardVideoFinish)
     {
-        if (__Bridge_ShowUiRewardVideoPopup(type, OnRewardVideoFinish, out var __r)) return __r;
         ShortageTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<UiRewardVideoPopup>(ShortageTemplates.REWARD_VIDEO);
         popup?.Init(type, OnRewardVideoFinish);

@@ -13,21 +13,20 @@ namespace Velmor.Main;
 public partial class MainPopupManager
 {
     /// <summary>The level-up popup (the HUD's level button, when the next level's XP is reached).</summary>
-    public UiPopupBase ShowLevelUpPopup() { if (__Bridge_ShowLevelUpPopup(out var __r)) return __r; return popupManager.CreatePopup<LevelUpPopup>(ProgressTemplates.Get(LevelUpPopup.TEMPLATE)); }
+    public UiPopupBase ShowLevelUpPopup() => popupManager.CreatePopup<LevelUpPopup>(ProgressTemplates.Get(LevelUpPopup.TEMPLATE));
 
     /// <summary>The quest board (the HUD's quest button).</summary>
-    public UiPopupBase ShowQuestPopup() { if (__Bridge_ShowQuestPopup(out var __r)) return __r; return popupManager.CreatePopup<QuestPopup>(ProgressTemplates.Get(QuestPopup.TEMPLATE)); }
+    public UiPopupBase ShowQuestPopup() => popupManager.CreatePopup<QuestPopup>(ProgressTemplates.Get(QuestPopup.TEMPLATE));
 
     /// <summary>The warehouse (the HUD's warehouse button).</summary>
-    public UiPopupBase ShowWarehousePopup() { if (__Bridge_ShowWarehousePopup(out var __r)) return __r; return popupManager.CreatePopup<WarehousePopup>(WarehouseTemplates.Get(WarehousePopup.TEMPLATE)); }
+    public UiPopupBase ShowWarehousePopup() => popupManager.CreatePopup<WarehousePopup>(WarehouseTemplates.Get(WarehousePopup.TEMPLATE));
 
     /// <summary>The farm-expansion confirmation, not yet initialised.</summary>
-    public UiPopupBase ShowUiCheckExpandPopup() { if (__Bridge_ShowUiCheckExpandPopup(out var __r)) return __r; return popupManager.CreatePopup<UiCheckExpandPopup>(ProgressTemplates.Get(UiCheckExpandPopup.TEMPLATE)); }
+    public UiPopupBase ShowUiCheckExpandPopup() => popupManager.CreatePopup<UiCheckExpandPopup>(ProgressTemplates.Get(UiCheckExpandPopup.TEMPLATE));
 
     /// <summary>The confirmation beside a locked block: its button runs the purchase; onClosed when the panel is gone.</summary>
     bool OpenCheckExpandPopup(Expansion block, int direction, Action buttonEvent, Action onClosed)
     {
-        if (__Bridge_OpenCheckExpandPopup(block, direction, buttonEvent, onClosed, out var __r)) return __r;
         if (ShowUiCheckExpandPopup() is not UiCheckExpandPopup popup) return false;
         if (onClosed != null) popup.OnDestroying += _ => onClosed();
         popup.Init(buttonEvent, direction);
@@ -36,7 +35,6 @@ public partial class MainPopupManager
 
     void OpenWarehouseExpandPopup(Action onExecuted)
     {
-        if (__Bridge_OpenWarehouseExpandPopup(onExecuted)) return;
         var popup = popupManager.CreatePopup<WarehouseExpandPopup>(WarehouseTemplates.Get(WarehouseExpandPopup.TEMPLATE));
         popup?.Init(onExecuted);
     }

@@ -14,7 +14,6 @@ public partial class MainPopupManager
 {
     public UiPopupBase ShowLoginBonusPopup(LoginBonus loginBonus, Texture2D texture, Action closeAction)
     {
-        if (__Bridge_ShowLoginBonusPopup(loginBonus, texture, closeAction, out var __r)) return __r;
         if (!Templates.Exists(LoginBonusPopup.TEMPLATE)) Templates.Register(LoginBonusPopup.TEMPLATE, LoginBonusPopup.FillTemplate);
         var popup = popupManager.CreatePopup<LoginBonusPopup>(LoginBonusPopup.TEMPLATE);
         popup.Init(loginBonus, texture, closeAction);
@@ -23,29 +22,23 @@ public partial class MainPopupManager
 
     public UiPopupBase ShowInboxPopup()
     {
-        if (__Bridge_ShowInboxPopup(out var __r)) return __r;
         InboxPopup.EnsureRegistered();
         return popupManager.CreatePopup<InboxPopup>(InboxPopup.TEMPLATE);
     }
 
     public UiPopupBase ShowShopPopup()
     {
-        if (__Bridge_ShowShopPopup(out var __r)) return __r;
         ShopTemplates.EnsureRegistered();
         return popupManager.CreatePopup<ShopPopup>(ShopPopup.TEMPLATE);
     }
 
     public void ShowJewelShopPopup()
     {
-        if (__Bridge_ShowJewelShopPopup()) return;
         JewelShopTemplates.EnsureRegistered();
         popupManager.CreatePopup<JewelShopPopup>(JewelShopPopup.TEMPLATE);
     }
 
     /// <summary>The buy dialog: the body, and a button carrying the price; a true answer of <paramref name="okClicked"/> closes it.</summary>
-    public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked)
-    {
-        if (__Bridge_CreateTextBuyButtonPopup(bodyText, itemType, itemCount, okClicked, out var __r)) return __r;
-        return popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked);
-    }
+    public UiPopupBase CreateTextBuyButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
+        popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked);
 }

@@ -11,7 +11,6 @@ public partial class MainPopupManager
     /// <summary>The social popup (HUD friends button).</summary>
     public UiPopupBase ShowSocialPopup()
     {
-        if (__Bridge_ShowSocialPopup(out var __r)) return __r;
         SocialTemplates.EnsureRegistered();
         return popupManager.CreatePopup<SocialPopup>(SocialPopup.TEMPLATE);
     }
@@ -19,7 +18,6 @@ public partial class MainPopupManager
     /// <summary>The find-user popup, opened by the social popup, which keeps it as its child.</summary>
     public UiPopupBase ShowSocialFindUserPopup()
     {
-        if (__Bridge_ShowSocialFindUserPopup(out var __r)) return __r;
         SocialTemplates.EnsureRegistered();
         return popupManager.CreatePopup<SocialFindUserPopup>(SocialFindUserPopup.TEMPLATE);
     }
@@ -27,7 +25,6 @@ public partial class MainPopupManager
     /// <summary>The player's own profile (HUD player icon).</summary>
     public UiPopupBase ShowProfilePopup()
     {
-        if (__Bridge_ShowProfilePopup(out var __r)) return __r;
         EventHistoryTemplates.EnsureRegistered();
         ProfileTemplates.EnsureRegistered();
         return popupManager.CreatePopup<ProfilePopup>(ProfilePopup.TEMPLATE);
@@ -36,7 +33,6 @@ public partial class MainPopupManager
     /// <summary>Every visitor-event result of a player (own or visited).</summary>
     public void ShowEventHistoryPopup(int userId)
     {
-        if (__Bridge_ShowEventHistoryPopup(userId)) return;
         EventHistoryTemplates.EnsureRegistered();
         var popup = popupManager.CreatePopup<EventHistoryPopup>(EventHistoryPopup.TEMPLATE);
         if (popup) popup.Init(userId);

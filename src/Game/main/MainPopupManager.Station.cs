@@ -7,7 +7,7 @@ namespace Velmor.Main;
 // The station popups: the player's own (farm station and HUD button) and a visited player's.
 public partial class MainPopupManager
 {
-    public void ShowStationPopup() { if (__Bridge_ShowStationPopup()) return; popupManager.CreatePopup<MyStationPopup>(StationTemplates.Get(StationTemplates.MY_STATION)); }
+    public void ShowStationPopup() => popupManager.CreatePopup<MyStationPopup>(StationTemplates.Get(StationTemplates.MY_STATION));
 
     /// <summary>
     /// The visited farm's station: nothing while the visited station is not completed; the visited
@@ -15,7 +15,6 @@ public partial class MainPopupManager
     /// </summary>
     public UiPopupBase ShowOtherStationPopup()
     {
-        if (__Bridge_ShowOtherStationPopup(out var __r)) return __r;
         if (SocialStationService.Status != StationStatus.COMPLETED) return null;
         if (StationService.Status != StationStatus.COMPLETED)
         {

@@ -9,19 +9,16 @@ namespace Velmor.Main;
 // popup manager; the callers initialise them.
 public partial class MainPopupManager
 {
-    public TimeShortenPopup ShowShortenPopup() { if (__Bridge_ShowShortenPopup(out var __r)) return __r; return popupManager.CreateTimeShortenPopup(); }
+    public TimeShortenPopup ShowShortenPopup() => popupManager.CreateTimeShortenPopup();
 
-    public SystemMessagePopup CreateSystemMessagePopup() { if (__Bridge_CreateSystemMessagePopup(out var __r)) return __r; return popupManager.CreateSystemMessagePopup(); }
+    public SystemMessagePopup CreateSystemMessagePopup() => popupManager.CreateSystemMessagePopup();
 
-    public CharaTalkPopup CreateCharaTalkPopup() { if (__Bridge_CreateCharaTalkPopup(out var __r)) return __r; return popupManager.CreateCharaTalkPopup(); }
+    public CharaTalkPopup CreateCharaTalkPopup() => popupManager.CreateCharaTalkPopup();
 
-    public UserHelpPopup CreateUserHelpPopup() { if (__Bridge_CreateUserHelpPopup(out var __r)) return __r; return popupManager.CreateUserHelpPopup(); }
+    public UserHelpPopup CreateUserHelpPopup() => popupManager.CreateUserHelpPopup();
 
-    public UiTextItemCountPopup CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked)
-    {
-        if (__Bridge_CreateTextItemCountPopup(bodyText, buttonText, itemType, itemCount, okClicked, out var __r)) return __r;
-        return popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked, buttonText);
-    }
+    public UiTextItemCountPopup CreateTextItemCountPopup(string bodyText, string buttonText, ItemBase itemType, int itemCount, Func<bool> okClicked) =>
+        popupManager.CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked, buttonText);
 
     /// <summary>
     /// The text dialog whose count shows in the shortage colour while the player holds fewer than
@@ -29,18 +26,16 @@ public partial class MainPopupManager
     /// </summary>
     public UiTextItemCountPopup CreateTextNotEnoughButtonPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked)
     {
-        if (__Bridge_CreateTextNotEnoughButtonPopup(bodyText, itemType, itemCount, okClicked, out var __r)) return __r;
         var popup = popupManager.CreatePopup<UiTextItemCountPopup>(ToolkitTemplates.Get(ToolkitTemplates.TEXT_NOT_ENOUGH));
         popup?.Init(bodyText, itemType, itemCount, okClicked);
         return popup;
     }
 
     /// <summary>The HUD's menu: settings, pages, the transfer code, the jewel detail, the review prompt and the way to the title.</summary>
-    public MainMenuPopup ShowMainMenuPopup() { if (__Bridge_ShowMainMenuPopup(out var __r)) return __r; return popupManager.CreatePopup<MainMenuPopup>(TitleTemplates.Get(TitleTemplates.MAIN_MENU)); }
+    public MainMenuPopup ShowMainMenuPopup() => popupManager.CreatePopup<MainMenuPopup>(TitleTemplates.Get(TitleTemplates.MAIN_MENU));
 
     public ReviewCheckPopup ShowReviewCheckPopup(Action onClick)
     {
-        if (__Bridge_ShowReviewCheckPopup(onClick, out var __r)) return __r;
         var popup = popupManager.CreatePopup<ReviewCheckPopup>(TitleTemplates.Get(TitleTemplates.REVIEW_CHECK));
         popup?.Init(onClick);
         return popup;

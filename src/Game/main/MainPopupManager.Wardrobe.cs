@@ -9,11 +9,11 @@ namespace Velmor.Main;
 public partial class MainPopupManager
 {
     /// <summary>The wardrobe: costumes and boost items; it sets itself up when created.</summary>
-    public UiPopupBase ShowPurlinPopup() { if (__Bridge_ShowPurlinPopup(out var __r)) return __r; return popupManager.CreatePopup<PurlinPopup>(WardrobeTemplates.Get(PurlinPopup.TEMPLATE)); }
+    public UiPopupBase ShowPurlinPopup() => popupManager.CreatePopup<PurlinPopup>(WardrobeTemplates.Get(PurlinPopup.TEMPLATE));
 
     /// <summary>The character book (the HUD's book button).</summary>
-    public UiPopupBase ShowCharaBookPopup() { if (__Bridge_ShowCharaBookPopup(out var __r)) return __r; return popupManager.CreatePopup<CharaBookPopup>(CharaBookTemplates.Get(CharaBookPopup.TEMPLATE)); }
+    public UiPopupBase ShowCharaBookPopup() => popupManager.CreatePopup<CharaBookPopup>(CharaBookTemplates.Get(CharaBookPopup.TEMPLATE));
 
     /// <summary>The running decoration-bonus campaign (the HUD's bonus button, shown only while one runs).</summary>
-    public UiPopupBase ShowDecoBonusPopup() { if (__Bridge_ShowDecoBonusPopup(out var __r)) return __r; return popupManager.CreatePopup<DecoBonusPopup>(DecoBonusTemplates.Get(DecoBonusPopup.TEMPLATE)); }
+    public UiPopupBase ShowDecoBonusPopup() => popupManager.CreatePopup<DecoBonusPopup>(DecoBonusTemplates.Get(DecoBonusPopup.TEMPLATE));
 }

@@ -23,14 +23,13 @@ public partial class MainPopupManager : OndraBehaviour
     MoveIconLayer hookedMoveIconLayer;
 
     /// <summary>The popup manager on the same object.</summary>
-    public PopupManager popupManager { get { if (__Bridge_get_popupManager(out var __r)) return __r; return _popupManager ??= GetComponent<PopupManager>(); } }
+    public PopupManager popupManager => _popupManager ??= GetComponent<PopupManager>();
 
     /// <summary>Where the decoration catalogue hands a chosen decoration (the player farm's placing entry).</summary>
     public Action<DecoPopupService.PlacingDeco> StartPlacingDeco { get; set; }
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         UiHandler.OnExceededLimit = ShowExceededLimitMessage;
         CoreDataService.OnLoadTrainItemConflicted += ShowTrainItemError;
         CoreDataService.OnInsuficientJewel = _ => ShowJewelShopPopup();
@@ -49,7 +48,6 @@ public partial class MainPopupManager : OndraBehaviour
     /// </summary>
     public UiTextButtonPopup ShowRewardTextPopupFromKey(string key, Action onDone)
     {
-        if (__Bridge_ShowRewardTextPopupFromKey(key, onDone, out var __r)) return __r;
         bool done = false;
         void Done()
         {
@@ -76,7 +74,6 @@ public partial class MainPopupManager : OndraBehaviour
     // where the farm's taps lead
     void InstallFarmRoutes()
     {
-        if (__Bridge_InstallFarmRoutes()) return;
         FarmRoutes.ShowTextPopupFromKey = (key, clicked) =>
             popupManager.CreateTextPopupFromKey(key, clicked, null, PopupManager.PopupCloseType.CLOSE_ICON);
         FarmRoutes.ShowRewardTextPopupFromKey = (key, onDone) => ShowRewardTextPopupFromKey(key, onDone);
@@ -95,7 +92,6 @@ public partial class MainPopupManager : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         UiHandler.OnExceededLimit = null;
         CoreDataService.OnInsuficientJewel = null;
         WarehouseService.OnFullItem = null;
@@ -109,14 +105,13 @@ public partial class MainPopupManager : OndraBehaviour
     }
 
     /// <summary>The first popup of class T under the popup manager, shown or held back, or none.</summary>
-    public T GetPopup<T>() where T : UiPopupBase { if (__Bridge_GetPopup<T>(out var __r)) return __r; return popupManager.GetPopup<T>(); }
+    public T GetPopup<T>() where T : UiPopupBase => popupManager.GetPopup<T>();
 
     // ------------------------------------------------------------------ dialogs and service callbacks
 
     /// <summary>All blockers go and the network-error dialog opens without a close control; its button returns to the title.</summary>
     public void ShowNetworkError(ApiResponseError error)
     {
-        if (__Bridge_ShowNetworkError(error)) return;
         BlockLayer.HideAllBlocker();
         popupManager.ShowNetworkError(error, () =>
         {
@@ -126,45 +121,33 @@ public partial class MainPopupManager : OndraBehaviour
     }
 
     /// <summary>The text key of a limit message by how the thing was being obtained.</summary>
-    public static string ExceededLimitKey(UiHandler.AddType recieveType)
-    {
-        if (__Bridge_ExceededLimitKey(recieveType, out var __r)) return __r;
-        return recieveType switch
+    public static string ExceededLimitKey(UiHandler.AddType recieveType) => recieveType switch
     {
         UiHandler.AddType.RECEIVE => "common_upper_limit_error_receive",
         UiHandler.AddType.SHOP => "common_upper_limit_error_shop",
         _ => "common_upper_limit_error_jewel_shop",
     };
-    }
 
     public void ShowExceededLimitMessage(PresentType presentType, int targetId, UiHandler.AddType recieveType)
     {
-        if (__Bridge_ShowExceededLimitMessage(presentType, targetId, recieveType)) return;
         var name = MasterDataManager.Localize.GetPresentName(presentType, targetId);
         var text = MasterDataManager.Localize.GetText(ExceededLimitKey(recieveType), name);
         popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
 
-    public void ShowFullWarehouseMessage()
-    {
-        if (__Bridge_ShowFullWarehouseMessage()) return;
+    public void ShowFullWarehouseMessage() =>
         popupManager.CreateTextPopup(MasterDataManager.Localize.GetText("warehouse_over_capacity_message"), () =>
         {
             CreateWarehouseExpandPopup(null);
             return true;
         }, MasterDataManager.Localize.GetText("warehouse_button_expand"), PopupManager.PopupCloseType.CLOSE_ICON, false);
-    }
 
-    public void ShowTrainItemError()
-    {
-        if (__Bridge_ShowTrainItemError()) return;
+    public void ShowTrainItemError() =>
         popupManager.CreateTextPopupFromKey("station_error_already_loaded", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
-    }
 
     /// <summary>The warehouse expansion popup, or the "cannot expand" dialog at the top level.</summary>
     public void CreateWarehouseExpandPopup(Action onExecuted)
     {
-        if (__Bridge_CreateWarehouseExpandPopup(onExecuted)) return;
         if (WarehouseService.CanExpand())
         {
             OpenWarehouseExpandPopup(onExecuted);
@@ -174,17 +157,13 @@ public partial class MainPopupManager : OndraBehaviour
     }
 
     /// <summary>When the next video of a kind can be watched: whole minutes below an hour, else whole hours (key, number).</summary>
-    public static (string key, int value) FinishedVideoMessageArgs(int intervalSec)
-    {
-        if (__Bridge_FinishedVideoMessageArgs(intervalSec, out var __r)) return __r;
-        return intervalSec < 3600
+    public static (string key, int value) FinishedVideoMessageArgs(int intervalSec) =>
+        intervalSec < 3600
         ? ("common_video_finished_message_min", intervalSec / 60)
         : ("common_video_finished_message", intervalSec / 3600);
-    }
 
     public void ShowFinishedVideoMessage(AdUtil.Type adType)
     {
-        if (__Bridge_ShowFinishedVideoMessage(adType)) return;
         if (popupManager == null) return;
         var (key, value) = FinishedVideoMessageArgs(RewardVideosService.GetIntervalSec(adType));
         var text = MasterDataManager.Localize.GetText(key, value);

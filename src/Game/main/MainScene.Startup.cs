@@ -19,90 +19,66 @@ public partial class MainScene
     public bool StartupFinished { get; private set; }
 
     /// <summary>Starts the start-up chain on the scene object.</summary>
-    public void ShowPopup() { if (__Bridge_ShowPopup()) return; StartCoroutine(ShowPopupCoro()); }
+    public void ShowPopup() => StartCoroutine(ShowPopupCoro());
 
     public IEnumerator ShowPopupCoro()
     {
-        if (__Bridge_ShowPopupCoro(out var __r)) return __r;
-        return __Routine();
+        farm.SetPlayerFarmTouch(false);
+        mainUi.SetInputEnabled(false);
 
-        IEnumerator __Routine()
-        {
-            farm.SetPlayerFarmTouch(false);
-            mainUi.SetInputEnabled(false);
+        yield return ShowNoticeWebViewOnStartUp();
+        yield return StartCoroutine(LoadLoginBonus());
+        yield return StartCoroutine(StartCharaTalk());
+        foreach (var routine in startupCoroutineList.Values.ToList()) yield return routine;
 
-            yield return ShowNoticeWebViewOnStartUp();
-            yield return StartCoroutine(LoadLoginBonus());
-            yield return StartCoroutine(StartCharaTalk());
-            foreach (var routine in startupCoroutineList.Values.ToList()) yield return routine;
-
-            startupCoroutineList.Clear();
-            StartupCalls.ArrivePendingTrains?.Invoke();
-            StartupCalls.DeliverUnfinishedPurchases?.Invoke();
-            // (the engine's managed assets need no release step here)
-            farm.SetPlayerFarmTouch(true);
-            mainUi.SetInputEnabled(true);
-            StartupFinished = true;
-            Log.Info("ShowPopupCoro end");
-        }
+        startupCoroutineList.Clear();
+        StartupCalls.ArrivePendingTrains?.Invoke();
+        StartupCalls.DeliverUnfinishedPurchases?.Invoke();
+        // (the engine's managed assets need no release step here)
+        farm.SetPlayerFarmTouch(true);
+        mainUi.SetInputEnabled(true);
+        StartupFinished = true;
+        Log.Info("ShowPopupCoro end");
     }
 
     public IEnumerator ShowNoticeWebViewOnStartUp()
     {
-        if (__Bridge_ShowNoticeWebViewOnStartUp(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (LoginService.stateHide) yield break;
-            var status = NoticeSiteDisplayStatus.NO_NEED;
-            yield return StartupCalls.NoticeRequest(s => status = s);
-            if (status == NoticeSiteDisplayStatus.NO_NEED) yield break;
-            var popup = mainPopupManager.popupManager.CreateWebviewPopup("main_menu_button_news",
-                UrlListManager.WebViewUrl.NOTICE, status == NoticeSiteDisplayStatus.MODIFIED);
-            yield return new PopupInstraction(popup);
-        }
+        if (LoginService.stateHide) yield break;
+        var status = NoticeSiteDisplayStatus.NO_NEED;
+        yield return StartupCalls.NoticeRequest(s => status = s);
+        if (status == NoticeSiteDisplayStatus.NO_NEED) yield break;
+        var popup = mainPopupManager.popupManager.CreateWebviewPopup("main_menu_button_news",
+            UrlListManager.WebViewUrl.NOTICE, status == NoticeSiteDisplayStatus.MODIFIED);
+        yield return new PopupInstraction(popup);
     }
 
     public IEnumerator LoadLoginBonus()
     {
-        if (__Bridge_LoadLoginBonus(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var bonuses = StartupCalls.GetUnreceivedLoginBonus?.Invoke() ?? Array.Empty<LoginBonus>();
-            foreach (var bonus in bonuses) yield return StartupCalls.ShowLoginBonus(mainPopupManager, bonus);
-            if (bonuses.Count == 0) yield break;
-            StartupCalls.InboxForceRefresh?.Invoke();
-            var sprites = SpriteManager.Instance;
-            if (sprites) sprites.UnloadLoginBonusHeaderSprite();
-        }
+        var bonuses = StartupCalls.GetUnreceivedLoginBonus?.Invoke() ?? Array.Empty<LoginBonus>();
+        foreach (var bonus in bonuses) yield return StartupCalls.ShowLoginBonus(mainPopupManager, bonus);
+        if (bonuses.Count == 0) yield break;
+        StartupCalls.InboxForceRefresh?.Invoke();
+        var sprites = SpriteManager.Instance;
+        if (sprites) sprites.UnloadLoginBonusHeaderSprite();
     }
 
     public IEnumerator StartCharaTalk()
     {
-        if (__Bridge_StartCharaTalk(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var groups = new List<int>();
+        groups.AddRange(StartupCalls.GetUnreadLevelStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
+        groups.AddRange(StartupCalls.GetUnreadGardenExpandStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
+        foreach (var groupId in groups)
         {
-            var groups = new List<int>();
-            groups.AddRange(StartupCalls.GetUnreadLevelStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
-            groups.AddRange(StartupCalls.GetUnreadGardenExpandStoryGroup?.Invoke() ?? Enumerable.Empty<int>());
-            foreach (var groupId in groups)
+            // a story is marked read only after its talk has been played
+            yield return StartupCalls.PlayCharaTalk(groupId);
+            // a group without a talk row has nothing to mark read: it is skipped with a warning
+            var talk = MasterDataManager.CharaTalk.GetTalk(groupId).FirstOrDefault();
+            if (talk == null)
             {
-                // a story is marked read only after its talk has been played
-                yield return StartupCalls.PlayCharaTalk(groupId);
-                // a group without a talk row has nothing to mark read: it is skipped with a warning
-                var talk = MasterDataManager.CharaTalk.GetTalk(groupId).FirstOrDefault();
-                if (talk == null)
-                {
-                    Log.Warning(string.Format("Story talk group {0} has no talk row", groupId));
-                    continue;
-                }
-                StartupCalls.GeneralStoryComplete?.Invoke(new[] { talk.readId });
+                Log.Warning(string.Format("Story talk group {0} has no talk row", groupId));
+                continue;
             }
+            StartupCalls.GeneralStoryComplete?.Invoke(new[] { talk.readId });
         }
     }
 }

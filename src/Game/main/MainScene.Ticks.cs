@@ -5,10 +5,7 @@ namespace Velmor.Main;
 public partial class MainScene
 {
     /// <summary>The services the scene ticks every frame, in this order.</summary>
-    internal static (string name, Action<long> tick)[] ServiceTickOrder()
-    {
-        if (__Bridge_ServiceTickOrder(out var __r)) return __r;
-        return new (string, Action<long>)[]
+    internal static (string name, Action<long> tick)[] ServiceTickOrder() => new (string, Action<long>)[]
     {
         ("AllOrderService", AllOrderService.Update),
         ("StationService", StationService.Update),
@@ -22,5 +19,4 @@ public partial class MainScene
         ("SyncService", SyncService.Update),
         ("FarmCMService", FarmCMService.Update),
     };
-    }
 }

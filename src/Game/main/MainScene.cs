@@ -53,32 +53,31 @@ public partial class MainScene : BaseScene<MainScene>
     /// <summary>The services ticked every frame, in this order, all with the same device time.</summary>
     internal (string name, Action<long> tick)[] serviceTicks = ServiceTickOrder();
 
-    public bool IsPaused { get { if (__Bridge_get_IsPaused(out var __r)) return __r; return paused; } }
+    public bool IsPaused => paused;
 
     /// <summary>The scene's farm (the player farm and a visited one); none before <see cref="Init"/>.</summary>
-    internal MainFarm Farm { get { if (__Bridge_get_Farm(out var __r)) return __r; return farm; } }
+    internal MainFarm Farm => farm;
 
     // ------------------------------------------------------------------ accessors
 
     /// <summary>The HUD; the main scene must exist.</summary>
-    public static MainUi GetMainUi() { if (__Bridge_GetMainUi(out var __r)) return __r; return Required().mainUi; }
+    public static MainUi GetMainUi() => Required().mainUi;
 
     /// <summary>The farm overlay panel host; the main scene must exist.</summary>
-    public static FarmUi GetFarmUi() { if (__Bridge_GetFarmUi(out var __r)) return __r; return Required().farmUi; }
+    public static FarmUi GetFarmUi() => Required().farmUi;
 
     /// <summary>The fly-in layer, or none outside the main scene.</summary>
-    public static MoveIconLayer GetMoveIconLayer() { if (__Bridge_GetMoveIconLayer(out var __r)) return __r; return Instance ? Instance.moveIconLayer : null; }
+    public static MoveIconLayer GetMoveIconLayer() => Instance ? Instance.moveIconLayer : null;
 
     /// <summary>The popup routing, or none outside the main scene.</summary>
-    public static MainPopupManager GetMainPopupManager() { if (__Bridge_GetMainPopupManager(out var __r)) return __r; return Instance ? Instance.mainPopupManager : null; }
+    public static MainPopupManager GetMainPopupManager() => Instance ? Instance.mainPopupManager : null;
 
     /// <summary>The tutorial overlay, or none outside the main scene.</summary>
-    public static TutorialLayer GetTutorialLayer() { if (__Bridge_GetTutorialLayer(out var __r)) return __r; return Instance ? Instance.tutorialLayer : null; }
+    public static TutorialLayer GetTutorialLayer() => Instance ? Instance.tutorialLayer : null;
 
     /// <summary>The four world corners of the safe area (bottom-left first).</summary>
     public static Vector3[] GetSafeAreaCorners()
     {
-        if (__Bridge_GetSafeAreaCorners(out var __r)) return __r;
         var area = Required().safeArea;
         var laidOut = area ? area.GetComponent<Velmor.Ui.UiSafeArea>() : null;
         if (laidOut && laidOut.IsLaidOut) return laidOut.CurrentCorners();
@@ -88,29 +87,21 @@ public partial class MainScene : BaseScene<MainScene>
     }
 
     // the corners of the loaded main scene's safe area, else of any laid-out safe-area panel
-    static Vector3[] SceneSafeAreaCorners() { if (__Bridge_SceneSafeAreaCorners(out var __r)) return __r; return Instance ? GetSafeAreaCorners() : Velmor.Ui.UiUtil.DefaultSafeAreaCorners(); }
+    static Vector3[] SceneSafeAreaCorners() => Instance ? GetSafeAreaCorners() : Velmor.Ui.UiUtil.DefaultSafeAreaCorners();
 
     /// <summary>
     /// Registers a start-up popup under a priority; a second routine for a priority already
     /// registered is refused with an <see cref="ArgumentException"/>.
     /// </summary>
-    public static void AddStartupCoroutine(int priority, IEnumerator routine)
-    {
-        if (__Bridge_AddStartupCoroutine(priority, routine)) return;
+    public static void AddStartupCoroutine(int priority, IEnumerator routine) =>
         Required().startupCoroutineList.Add(priority, routine);
-    }
 
-    static MainScene Required()
-    {
-        if (__Bridge_Required(out var __r)) return __r;
-        return Instance ?? throw new InvalidOperationException("No main scene is loaded");
-    }
+    static MainScene Required() => Instance ?? throw new InvalidOperationException("No main scene is loaded");
 
     // ------------------------------------------------------------------ set-up
 
     protected override void Init()
     {
-        if (__Bridge_Init()) return;
         Log.Info("MainScene Init");
         initialized = true;
         resourceUpdatedHandler = mainPopupManager.GetComponent<ServerResourceUpdatedHandler>();
@@ -155,7 +146,6 @@ public partial class MainScene : BaseScene<MainScene>
 
     void OnPopupShown(UiPopupBase popup)
     {
-        if (__Bridge_OnPopupShown(popup)) return;
         if (farm == null || !farm.Exists || farm.IsFriendFarm) return;
         if (!popup.preventResetFarm) farm.FarmReset();
         mainUi.PopupVisibleChanged(true);
@@ -163,14 +153,12 @@ public partial class MainScene : BaseScene<MainScene>
 
     void OnAllPopupsHidden()
     {
-        if (__Bridge_OnAllPopupsHidden()) return;
         if (farm != null && farm.IsFriendFarm) return;
         mainUi.PopupVisibleChanged(false);
     }
 
     void OnFarmInitialized()
     {
-        if (__Bridge_OnFarmInitialized()) return;
         Log.Info("FarmManager OnInitialized");
         BlockLayer.HideProgressBlocker();
         if (TutorialService.IsProcessing)
@@ -187,28 +175,21 @@ public partial class MainScene : BaseScene<MainScene>
 
     IEnumerator DoTutorial()
     {
-        if (__Bridge_DoTutorial(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return TutorialService.Start();
-            BlockLayer.ActiveBlocker();
-            yield return TutorialService.Finish(NetworkManager.EnsureInstance(),
-                error => mainPopupManager.ShowNetworkError(error), CreateDownloadHandler);
-            BlockLayer.HideBlocker();
-            BlockLayer.HideProgressBlocker();
-        }
+        yield return TutorialService.Start();
+        BlockLayer.ActiveBlocker();
+        yield return TutorialService.Finish(NetworkManager.EnsureInstance(),
+            error => mainPopupManager.ShowNetworkError(error), CreateDownloadHandler);
+        BlockLayer.HideBlocker();
+        BlockLayer.HideProgressBlocker();
     }
 
     /// <summary>The reporter of the tutorial's closing asset download, bound to the scene's popups.</summary>
-    public Velmor.Ui.DownloadHandler CreateDownloadHandler() { if (__Bridge_CreateDownloadHandler(out var __r)) return __r; return new TutorialDownloadHandler(mainPopupManager.popupManager); }
+    public Velmor.Ui.DownloadHandler CreateDownloadHandler() => new TutorialDownloadHandler(mainPopupManager.popupManager);
 
     // ------------------------------------------------------------------ frame, pause, end
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (paused) return;
         long now = DateTimeUtil.DeviceUnixTime;
         foreach (var (_, tick) in serviceTicks) tick(now);
@@ -216,7 +197,6 @@ public partial class MainScene : BaseScene<MainScene>
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (__Bridge_OnApplicationPause(pause)) return;
         base.OnApplicationPause(pause);
         if (!GameInitializer.IsInitialize) return;
         Log.Info("MainScene OnApplicationPause pause: " + (pause ? "True" : "False"));
@@ -244,7 +224,6 @@ public partial class MainScene : BaseScene<MainScene>
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         Log.Info("MainScene OnDestroy");
         base.OnDestroy();
         if (!GameInitializer.IsInitialize || !initialized) return;
@@ -259,7 +238,6 @@ public partial class MainScene : BaseScene<MainScene>
     /// <summary>The common error hook of the request layer: flying icons go and the network-error dialog opens.</summary>
     public void OnNetworkError(ApiResponseError error)
     {
-        if (__Bridge_OnNetworkError(error)) return;
         if (moveIconLayer) moveIconLayer.DestroyAllMoveIcon();
         if (mainPopupManager) mainPopupManager.ShowNetworkError(error);
     }

@@ -22,7 +22,6 @@ public static partial class MainSceneBuilder
 
     public static void RegisterTemplates()
     {
-        if (__Bridge_RegisterTemplates()) return;
         Velmor.Main.Farm.FarmTemplates.Register();
         if (Templates.Get(WebViewTemplate) == null) Templates.Register(WebViewTemplate, Velmor.Title.WebViewPopup.FillTemplate);
     }
@@ -30,7 +29,6 @@ public static partial class MainSceneBuilder
     /// <summary>Builds the whole scene at once.</summary>
     public static void Build()
     {
-        if (__Bridge_Build()) return;
         var steps = BuildSteps();
         while (steps.MoveNext()) { }
     }
@@ -41,80 +39,73 @@ public static partial class MainSceneBuilder
     /// </summary>
     public static IEnumerator BuildSteps()
     {
-        if (__Bridge_BuildSteps(out var __r)) return __r;
-        return __Routine();
+        // built ahead beside the title, the set-up goes in small steps (each frame takes some)
+        RegisterTemplates();
+        // the status counters count up as the scene's fly-in icons land (none outside the scene)
+        UiRouting.CurrencyDiffSource = () => MainScene.GetMoveIconLayer();
+        yield return null;
+        var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
+        var mainCamera = camera.AddComponent<Velmor.Engine.Render.Camera>();
+        mainCamera.orthographic = true;
+        // the farm's own cameras draw the farm; this one draws nothing of it
+        mainCamera.cullingMask = 0;
+        mainCamera.depth = -1;
 
-        IEnumerator __Routine()
-        {
-            // built ahead beside the title, the set-up goes in small steps (each frame takes some)
-            RegisterTemplates();
-            // the status counters count up as the scene's fly-in icons land (none outside the scene)
-            UiRouting.CurrencyDiffSource = () => MainScene.GetMoveIconLayer();
-            yield return null;
-            var camera = new OndraObject("Main Camera") { tag = "MainCamera" };
-            var mainCamera = camera.AddComponent<Velmor.Engine.Render.Camera>();
-            mainCamera.orthographic = true;
-            // the farm's own cameras draw the farm; this one draws nothing of it
-            mainCamera.cullingMask = 0;
-            mainCamera.depth = -1;
+        // the pictures of the HUD and the farm (the farm's own set-up reuses it); built ahead, the
+        // scene makes its own, not the title's that is still running
+        var sprites = Velmor.Common.SpriteManager.Instance;
+        if (sprites == null || sprites.ondraObject.GetScene() != SceneManager.GetActiveScene()) Velmor.Common.SpriteManager.Create();
+        yield return null;
 
-            // the pictures of the HUD and the farm (the farm's own set-up reuses it); built ahead, the
-            // scene makes its own, not the title's that is still running
-            var sprites = Velmor.Common.SpriteManager.Instance;
-            if (sprites == null || sprites.ondraObject.GetScene() != SceneManager.GetActiveScene()) Velmor.Common.SpriteManager.Create();
-            yield return null;
+        var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
+        var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
+        farmUi.createProfile = CreateProfile;
+        yield return null;
 
-            var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
-            var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
-            farmUi.createProfile = CreateProfile;
-            yield return null;
+        var hudCanvas = UiFactory.CreateCanvas("MainUiCanvas", MAIN_UI_ORDER);
+        var safeArea = UiFactory.CreateStretched("SafeArea", hudCanvas.transform);
+        safeArea.ondraObject.AddComponent<UiSafeArea>();
+        var mainUi = UiFactory.CreateStretched("MainUi", safeArea).ondraObject.AddComponent<MainUi>();
+        mainUi.raycaster = hudCanvas.ondraObject.GetComponent<GraphicRaycaster>();
+        yield return null;
+        var targets = BuildHudElements(mainUi);
+        yield return null;
 
-            var hudCanvas = UiFactory.CreateCanvas("MainUiCanvas", MAIN_UI_ORDER);
-            var safeArea = UiFactory.CreateStretched("SafeArea", hudCanvas.transform);
-            safeArea.ondraObject.AddComponent<UiSafeArea>();
-            var mainUi = UiFactory.CreateStretched("MainUi", safeArea).ondraObject.AddComponent<MainUi>();
-            mainUi.raycaster = hudCanvas.ondraObject.GetComponent<GraphicRaycaster>();
-            yield return null;
-            var targets = BuildHudElements(mainUi);
-            yield return null;
+        // what the farm shows over an object wherever it stands (a progress balloon, a held
+        // product's tooltip) draws and takes taps above the HUD
+        var farmTopCanvas = UiFactory.CreateCanvas("FarmUiTopCanvas", FARM_UI_TOP_ORDER);
+        farmUi.topLayer = UiFactory.CreateStretched("FarmUiTop", farmTopCanvas.transform);
 
-            // what the farm shows over an object wherever it stands (a progress balloon, a held
-            // product's tooltip) draws and takes taps above the HUD
-            var farmTopCanvas = UiFactory.CreateCanvas("FarmUiTopCanvas", FARM_UI_TOP_ORDER);
-            farmUi.topLayer = UiFactory.CreateStretched("FarmUiTop", farmTopCanvas.transform);
+        var iconCanvas = UiFactory.CreateCanvas("MoveIconCanvas", MOVE_ICON_ORDER);
+        iconCanvas.ondraObject.GetComponent<GraphicRaycaster>().enabled = false;
+        var moveIcons = UiFactory.CreateStretched("MoveIconLayer", iconCanvas.transform).ondraObject.AddComponent<MoveIconLayer>();
+        targets.ApplyTo(moveIcons);
 
-            var iconCanvas = UiFactory.CreateCanvas("MoveIconCanvas", MOVE_ICON_ORDER);
-            iconCanvas.ondraObject.GetComponent<GraphicRaycaster>().enabled = false;
-            var moveIcons = UiFactory.CreateStretched("MoveIconLayer", iconCanvas.transform).ondraObject.AddComponent<MoveIconLayer>();
-            targets.ApplyTo(moveIcons);
+        var popupCanvas = UiFactory.CreateCanvas("PopupCanvas", POPUP_ORDER);
+        var popupRoot = UiFactory.CreateStretched("MainPopupManager", popupCanvas.transform).ondraObject;
+        popupRoot.AddComponent<PopupManager>().webViewPopupPrefab = Templates.Get(WebViewTemplate);
+        popupRoot.AddComponent<ServerResourceUpdatedHandler>();
+        var routing = popupRoot.AddComponent<MainPopupManager>();
+        popupRoot.AddComponent<IAPPopupManager>();
 
-            var popupCanvas = UiFactory.CreateCanvas("PopupCanvas", POPUP_ORDER);
-            var popupRoot = UiFactory.CreateStretched("MainPopupManager", popupCanvas.transform).ondraObject;
-            popupRoot.AddComponent<PopupManager>().webViewPopupPrefab = Templates.Get(WebViewTemplate);
-            popupRoot.AddComponent<ServerResourceUpdatedHandler>();
-            var routing = popupRoot.AddComponent<MainPopupManager>();
-            popupRoot.AddComponent<IAPPopupManager>();
+        yield return null;
+        var tutorialCanvas = UiFactory.CreateCanvas("TutorialCanvas", TUTORIAL_ORDER);
+        var tutorial = BuildTutorialLayer(tutorialCanvas.transform);
 
-            yield return null;
-            var tutorialCanvas = UiFactory.CreateCanvas("TutorialCanvas", TUTORIAL_ORDER);
-            var tutorial = BuildTutorialLayer(tutorialCanvas.transform);
-
-            var sceneObject = new OndraObject("MainScene");
-            sceneObject.AddComponent<BackKeyHandlers>();
-            var scene = sceneObject.AddComponent<MainScene>();
-            scene.farmManagerPrefab = Templates.Get(FarmManagerTemplate);
-            scene.mainUi = mainUi;
-            scene.farmUi = farmUi;
-            scene.moveIconLayer = moveIcons;
-            scene.mainPopupManager = routing;
-            scene.safeArea = safeArea;
-            scene.tutorialLayer = tutorial;
-        }
+        var sceneObject = new OndraObject("MainScene");
+        sceneObject.AddComponent<BackKeyHandlers>();
+        var scene = sceneObject.AddComponent<MainScene>();
+        scene.farmManagerPrefab = Templates.Get(FarmManagerTemplate);
+        scene.mainUi = mainUi;
+        scene.farmUi = farmUi;
+        scene.moveIconLayer = moveIcons;
+        scene.mainPopupManager = routing;
+        scene.safeArea = safeArea;
+        scene.tutorialLayer = tutorial;
     }
 
     internal static TutorialLayer BuildTutorialLayer(Transform parent)
     {
-        if (__Bridge_BuildTutorialLayer(parent, out var __r)) return __r;
         var root = UiFactory.CreateStretched("TutorialLayer", parent);
         var layer = root.ondraObject.AddComponent<TutorialLayer>();
 

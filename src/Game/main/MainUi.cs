@@ -26,13 +26,12 @@ public partial class MainUi : OndraBehaviour
     bool farmUi;
     bool popup;
 
-    static bool IsStationCompleted() { if (__Bridge_IsStationCompleted(out var __r)) return __r; return StationService.Status == StationStatus.COMPLETED; }
+    static bool IsStationCompleted() => StationService.Status == StationStatus.COMPLETED;
 
-    public bool ButtonsShown { get { if (__Bridge_get_ButtonsShown(out var __r)) return __r; return !farmUi && !popup; } }
+    public bool ButtonsShown => !farmUi && !popup;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (raycaster == null) raycaster = GetComponentInParent<GraphicRaycaster>();
         if (StationService.Status != StationStatus.COMPLETED)
         {
@@ -48,7 +47,6 @@ public partial class MainUi : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         TutorialService.OnFinished -= OnTutorialFinished;
         StationService.OnStatusChanged -= OnStationStatusChanged;
         base.OnDestroy();
@@ -56,7 +54,6 @@ public partial class MainUi : OndraBehaviour
 
     void OnStationStatusChanged(StationStatus status)
     {
-        if (__Bridge_OnStationStatusChanged(status)) return;
         if (status != StationStatus.COMPLETED) return;
         RefreshStationButton();
         StationService.OnStatusChanged -= OnStationStatusChanged;
@@ -64,13 +61,11 @@ public partial class MainUi : OndraBehaviour
 
     void RefreshStationButton()
     {
-        if (__Bridge_RefreshStationButton()) return;
         if (stationButton) stationButton.SetActive(ButtonsShown && IsStationCompleted());
     }
 
     void OnTutorialFinished()
     {
-        if (__Bridge_OnTutorialFinished()) return;
         if (farmUi || popup) return;
         foreach (var go in hiddenOnTutorial) if (go) go.SetActive(true);
     }
@@ -78,15 +73,13 @@ public partial class MainUi : OndraBehaviour
     /// <summary>Taps on the HUD reach its buttons only while enabled.</summary>
     public void SetInputEnabled(bool enabled)
     {
-        if (__Bridge_SetInputEnabled(enabled)) return;
         if (raycaster) raycaster.enabled = enabled;
     }
 
-    public bool InputEnabled { get { if (__Bridge_get_InputEnabled(out var __r)) return __r; return raycaster == null || raycaster.enabled; } }
+    public bool InputEnabled => raycaster == null || raycaster.enabled;
 
     public void FarmUiModeChanged(FarmUiMode mode)
     {
-        if (__Bridge_FarmUiModeChanged(mode)) return;
         farmUi = mode != FarmUiMode.NORMAL;
         UpdateMainButtonsActive();
         var status = mainStatus ? mainStatus.GetComponent<MainStatus>() : null;
@@ -95,7 +88,6 @@ public partial class MainUi : OndraBehaviour
 
     public void PopupVisibleChanged(bool visible)
     {
-        if (__Bridge_PopupVisibleChanged(visible)) return;
         if (visible == popup) return;
         popup = visible;
         UpdateMainButtonsActive();
@@ -103,7 +95,6 @@ public partial class MainUi : OndraBehaviour
 
     void UpdateMainButtonsActive()
     {
-        if (__Bridge_UpdateMainButtonsActive()) return;
         bool show = ButtonsShown;
         bool tutorial = TutorialService.IsProcessing;
         foreach (Transform child in transform)

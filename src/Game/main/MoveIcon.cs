@@ -41,7 +41,6 @@ public partial class MoveIcon : OndraBehaviour
     /// <summary>An icon built in code (picture and count label) under the layer.</summary>
     public static MoveIcon Create(Transform parent)
     {
-        if (__Bridge_Create(parent, out var __r)) return __r;
         var root = UiFactory.CreateRect("MoveIcon", parent, Vector2.Zero, new Vector2(96, 96));
         var icon = root.ondraObject.AddComponent<MoveIcon>();
         icon.spriteRenderer = UiFactory.CreatePanel("Image", root, Vector2.Zero, new Vector2(240, 240), new Color(1, 1, 1, 0));
@@ -55,7 +54,6 @@ public partial class MoveIcon : OndraBehaviour
 
     public void Init(MoveIconParam param)
     {
-        if (__Bridge_Init(param)) return;
         this.param = param;
         var target = param.target.position;
         position = new Vector3(target.X, target.Y, 0);
@@ -86,7 +84,6 @@ public partial class MoveIcon : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (jumped || param == null || BlockLayer.IsBlocking() || Time.time <= startTime) return;
         jumped = true;
         float power = position.Y > 0 ? -ANIM_JUMP_POWER : ANIM_JUMP_POWER;
@@ -98,7 +95,6 @@ public partial class MoveIcon : OndraBehaviour
 
     void Land()
     {
-        if (__Bridge_Land()) return;
         landed = true;
         param.onComplete?.Invoke();
         var target = param.target;
@@ -119,13 +115,11 @@ public partial class MoveIcon : OndraBehaviour
 
     void DestroySelf()
     {
-        if (__Bridge_DestroySelf()) return;
         if (this != null) Destroy(ondraObject);
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         CoreDataService.OnCoreAndItemsRefreshed -= DestroySelf;
         base.OnDestroy();
     }

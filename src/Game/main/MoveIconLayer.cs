@@ -34,16 +34,15 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
     readonly Queue<MoveIcon.MoveIconParam> queue = new();
 
     /// <summary>Requests waiting to start (not those of a running same-position batch).</summary>
-    public int QueuedCount { get { if (__Bridge_get_QueuedCount(out var __r)) return __r; return queue.Count; } }
+    public int QueuedCount => queue.Count;
 
-    public bool KeepWaiting { get { if (__Bridge_get_KeepWaiting(out var __r)) return __r; return keepWaiting; } }
+    public bool KeepWaiting => keepWaiting;
 
-    static MoveIconLayer Current { get { if (__Bridge_get_Current(out var __r)) return __r; return MainScene.GetMoveIconLayer(); } }
+    static MoveIconLayer Current => MainScene.GetMoveIconLayer();
 
     /// <summary>Holds (true) or releases the start of queued requests on the main scene's layer.</summary>
     public static void SetKeepWaiting(bool keepWaiting)
     {
-        if (__Bridge_SetKeepWaiting(keepWaiting)) return;
         var layer = Current;
         if (layer) layer.keepWaiting = keepWaiting;
     }
@@ -51,14 +50,12 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
     /// <summary>Queues a request of the caller's own on the main scene's layer.</summary>
     public static void EnqueueMoveIcon(MoveIcon.MoveIconParam param)
     {
-        if (__Bridge_EnqueueMoveIcon(param)) return;
         var layer = Current;
         if (layer) layer.queue.Enqueue(param);
     }
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         CoreDataService.OnCoinCountChanged += CoinChanged;
         CoreDataService.OnJewelCountChanged += JewelChanged;
         CoreDataService.OnXpChanged += XpChanged;
@@ -74,7 +71,6 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         CoreDataService.OnCoinCountChanged -= CoinChanged;
         CoreDataService.OnJewelCountChanged -= JewelChanged;
         CoreDataService.OnXpChanged -= XpChanged;
@@ -89,25 +85,18 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
         base.OnDestroy();
     }
 
-    static SpriteManager Sprites { get { if (__Bridge_get_Sprites(out var __r)) return __r; return SpriteManager.Instance; } }
+    static SpriteManager Sprites => SpriteManager.Instance;
 
     // ------------------------------------------------------------------ service events
 
-    void CoinChanged(int newCount, int diff, Vector3? origin)
-    {
-        if (__Bridge_CoinChanged(newCount, diff, origin)) return;
+    void CoinChanged(int newCount, int diff, Vector3? origin) =>
         UpdateCoreDiffCount(diff, origin, Sprites ? Sprites.coin : null, coinTarget, d => OnCoinDiffUiChanged?.Invoke(d), SeType.GET_COIN);
-    }
 
-    void JewelChanged(int newCount, int diff, Vector3? origin)
-    {
-        if (__Bridge_JewelChanged(newCount, diff, origin)) return;
+    void JewelChanged(int newCount, int diff, Vector3? origin) =>
         UpdateCoreDiffCount(diff, origin, Sprites ? Sprites.jewel : null, jewelTarget, d => OnJewelDiffUiChanged?.Invoke(d), SeType.GET_JEWEL);
-    }
 
     void XpChanged(int newCount, int diff, Vector3? origin)
     {
-        if (__Bridge_XpChanged(newCount, diff, origin)) return;
         if (diff >= 1 && origin == null)
         {
             Log.Info(string.Format("SKIP XP MoveIcon {0}", diff));
@@ -118,7 +107,6 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     void UpdateCoreDiffCount(int diff, Vector3? origin, Sprite sprite, Transform target, Action<int> diffChanged, SeType se)
     {
-        if (__Bridge_UpdateCoreDiffCount(diff, origin, sprite, target, diffChanged, se)) return;
         if (diff <= 0 || origin == null)
         {
             diffChanged(diff);
@@ -137,7 +125,6 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     void ItemCountsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> changes, Vector3? origin)
     {
-        if (__Bridge_ItemCountsChanged(changes, origin)) return;
         if (origin == null)
         {
             OnItemsUiChanged?.Invoke(changes);
@@ -157,65 +144,42 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     void DecoAdded(int decoId, int diff, Vector3? origin)
     {
-        if (__Bridge_DecoAdded(decoId, diff, origin)) return;
         var unlocked = OnDecoOrRecipeUiUnlocked;
         Enqueue(Sprites ? Sprites.GetDecoThumbSprite(decoId, true) : null, decoTarget, SCALE_DECO, diff, origin, () => unlocked?.Invoke());
     }
 
     /// <summary>A decoration taken off the farm flies to the catalogue button.</summary>
-    public void DecoRemoved(int decoId, Vector3? origin)
-    {
-        if (__Bridge_DecoRemoved(decoId, origin)) return;
+    public void DecoRemoved(int decoId, Vector3? origin) =>
         Enqueue(Sprites ? Sprites.GetDecoThumbSprite(decoId, true) : null, decoTarget, SCALE_DECO, 1, origin, null);
-    }
 
-    void RecipeAdded(int recipeId, int diff, int newCount, Vector3? origin)
-    {
-        if (__Bridge_RecipeAdded(recipeId, diff, newCount, origin)) return;
+    void RecipeAdded(int recipeId, int diff, int newCount, Vector3? origin) =>
         Enqueue(Sprites ? Sprites.GetRecipeSprite(recipeId, true) : null, decoTarget, SCALE_SMALL, diff, origin, () =>
         {
             OnDecoOrRecipeUiUnlocked?.Invoke();
             OnRecipeUiChanged?.Invoke(recipeId, diff, newCount, origin);
         });
-    }
 
-    void IconAdded(int iconId, Vector3? origin)
-    {
-        if (__Bridge_IconAdded(iconId, origin)) return;
+    void IconAdded(int iconId, Vector3? origin) =>
         Enqueue(Sprites ? Sprites.GetIconSprite(iconId) : null, iconTarget, SCALE_SMALL, 1, origin, null);
-    }
 
-    void NicknameAdded(int nicknameId, Vector3? origin)
-    {
-        if (__Bridge_NicknameAdded(nicknameId, origin)) return;
+    void NicknameAdded(int nicknameId, Vector3? origin) =>
         Enqueue(Sprites ? Sprites.GetNicknameSprite(nicknameId) : null, nicknameTarget, SCALE_SMALL, 1, origin, null);
-    }
 
-    void CostumeAdded(int costumeId, Vector3? origin)
-    {
-        if (__Bridge_CostumeAdded(costumeId, origin)) return;
+    void CostumeAdded(int costumeId, Vector3? origin) =>
         Enqueue(Sprites ? Sprites.GetCostumeSprite(costumeId) : null, costumeTarget, SCALE_SMALL, 1, origin, null);
-    }
 
-    void PointChanged(int point, Vector3? origin)
-    {
-        if (__Bridge_PointChanged(point, origin)) return;
+    void PointChanged(int point, Vector3? origin) =>
         Enqueue(Sprites ? Sprites.eventPoint : null, visitorPointTarget, SCALE_EVENT_POINT, point, origin, null);
-    }
 
-    void Enqueue(Sprite image, Transform target, float scale, int count, Vector3? origin, Action onComplete)
-    {
-        if (__Bridge_Enqueue(image, target, scale, count, origin, onComplete)) return;
+    void Enqueue(Sprite image, Transform target, float scale, int count, Vector3? origin, Action onComplete) =>
         queue.Enqueue(new MoveIcon.MoveIconParam
         {
             image = image, target = target, imageScale = scale, count = count, initialPosition = origin, onComplete = onComplete,
         });
-    }
 
     /// <summary>The decorations a level-up unlocked; only the first carries the unlock notification.</summary>
     public void DecoUnlocked(IReadOnlyList<(int decoId, int count, Vector3? screenPosition)> list)
     {
-        if (__Bridge_DecoUnlocked(list)) return;
         for (int i = 0; i < list.Count; i++)
         {
             var unlocked = i == 0 ? OnDecoOrRecipeUiUnlocked : null;
@@ -228,7 +192,6 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
     /// <summary>An opened box: its recipes (amount above 0; the first entry carries the unlock notification), then the XP from the same place.</summary>
     public void ReceiveBoxRecipes(IReadOnlyList<RecipeCount> recipes, int xp, Vector3? screenPosition)
     {
-        if (__Bridge_ReceiveBoxRecipes(recipes, xp, screenPosition)) return;
         for (int i = 0; i < recipes.Count; i++)
         {
             var recipe = recipes[i];
@@ -242,19 +205,16 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     public void ReceiveIcons(IEnumerable<int> iconIds, Vector3? screenPosition)
     {
-        if (__Bridge_ReceiveIcons(iconIds, screenPosition)) return;
         foreach (var id in iconIds) IconAdded(id, screenPosition);
     }
 
     public void ReceiveNicknames(IEnumerable<int> nicknameIds, Vector3? screenPosition = null)
     {
-        if (__Bridge_ReceiveNicknames(nicknameIds, screenPosition)) return;
         foreach (var id in nicknameIds) NicknameAdded(id, screenPosition);
     }
 
     public void ReceiveCostumes(IEnumerable<int> costumeIds, Vector3? screenPosition)
     {
-        if (__Bridge_ReceiveCostumes(costumeIds, screenPosition)) return;
         foreach (var id in costumeIds) CostumeAdded(id, screenPosition);
     }
 
@@ -262,7 +222,6 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (keepWaiting || queue.Count == 0) return;
         Log.Info(string.Format("MoveIconLayer {0}", queue.Count));
         var shown = queue.Dequeue();
@@ -278,22 +237,15 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 
     IEnumerator MoveLater(Queue<MoveIcon.MoveIconParam> batch)
     {
-        if (__Bridge_MoveLater(batch, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        while (batch.Count > 0)
         {
-            while (batch.Count > 0)
-            {
-                yield return new WaitForSeconds(SAME_POSITION_INTERVAL);
-                ShowMoveIcon(batch.Dequeue());
-            }
+            yield return new WaitForSeconds(SAME_POSITION_INTERVAL);
+            ShowMoveIcon(batch.Dequeue());
         }
     }
 
     void ShowMoveIcon(MoveIcon.MoveIconParam param)
     {
-        if (__Bridge_ShowMoveIcon(param)) return;
         if (param.target == null) return;
         var icon = moveIconPrefab != null ? moveIconPrefab.Instantiate(transform).GetComponent<MoveIcon>() : MoveIcon.Create(transform);
         icon.Init(param);
@@ -302,7 +254,6 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
     /// <summary>Queued coin, jewel, XP and item requests are dropped (the core data was fetched again).</summary>
     public void RemoveCoreAndItemFromQueue()
     {
-        if (__Bridge_RemoveCoreAndItemFromQueue()) return;
         var keep = queue.Where(p => !p.isCoreOrItem).ToList();
         queue.Clear();
         foreach (var p in keep) queue.Enqueue(p);
@@ -311,15 +262,11 @@ public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
     /// <summary>Empties the queue and removes every icon under the layer.</summary>
     public void DestroyAllMoveIcon()
     {
-        if (__Bridge_DestroyAllMoveIcon()) return;
         if (this == null) return;
         queue.Clear();
         foreach (var icon in GetComponentsInChildren<MoveIcon>(true)) Destroy(icon.ondraObject);
     }
 
-    internal void RaiseRecipeUiChanged(int recipeId, int diff, int newCount, Vector3? screenPosition)
-    {
-        if (__Bridge_RaiseRecipeUiChanged(recipeId, diff, newCount, screenPosition)) return;
+    internal void RaiseRecipeUiChanged(int recipeId, int diff, int newCount, Vector3? screenPosition) =>
         OnRecipeUiChanged?.Invoke(recipeId, diff, newCount, screenPosition);
-    }
 }

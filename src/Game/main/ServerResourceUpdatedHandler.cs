@@ -26,18 +26,16 @@ public partial class ServerResourceUpdatedHandler : OndraBehaviour
     public ResourceUpdateStatus status { get; private set; } = ResourceUpdateStatus.NONE;
 
     /// <summary>Open popups that defer the notice.</summary>
-    public int BlockCount { get { if (__Bridge_get_BlockCount(out var __r)) return __r; return blockCount; } }
+    public int BlockCount => blockCount;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         manager = GetComponent<PopupManager>();
         if (manager != null) manager.OnPopupShown += OnPopupShown;
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (manager != null) manager.OnPopupShown -= OnPopupShown;
         base.OnDestroy();
     }
@@ -45,23 +43,20 @@ public partial class ServerResourceUpdatedHandler : OndraBehaviour
     /// <summary>The data-update hook of the request layer: the first report arms the notice, later ones are ignored.</summary>
     public void OnServerResourceUpdated()
     {
-        if (__Bridge_OnServerResourceUpdated()) return;
         if (status == ResourceUpdateStatus.NONE) status = ResourceUpdateStatus.WAITING;
     }
 
     public void OnPopupShown(UiPopupBase popup)
     {
-        if (__Bridge_OnPopupShown(popup)) return;
         if (popup == null || !popup.blockResourceUpdated) return;
         blockCount++;
         popup.OnDestroying += OnPopupDestroying;
     }
 
-    public void OnPopupDestroying(UiPopupBase popup) { if (__Bridge_OnPopupDestroying(popup)) return; blockCount--; }
+    public void OnPopupDestroying(UiPopupBase popup) => blockCount--;
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (status != ResourceUpdateStatus.WAITING || blockCount > 0 || BlockLayer.IsTransparentBlocking()) return;
         status = ResourceUpdateStatus.DISPLAYED;
         BlockLayer.HideAllBlocker();

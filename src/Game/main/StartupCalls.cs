@@ -28,7 +28,6 @@ internal static partial class StartupCalls
 
     public static void Reset()
     {
-        if (__Bridge_Reset()) return;
         NoticeRequest = RequestNotice;
         GetUnreceivedLoginBonus = LoginBonusService.GetUnreceivedLoginBonus;
         ShowLoginBonus = (routing, bonus) => Wait(new WaitForShowLoginBonusPopup(routing, bonus));
@@ -43,36 +42,18 @@ internal static partial class StartupCalls
 
     static IEnumerator PlayTalk(int groupId)
     {
-        if (__Bridge_PlayTalk(groupId, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
-        }
+        yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
     }
 
     static IEnumerator RequestNotice(Action<NoticeSiteDisplayStatus> done)
     {
-        if (__Bridge_RequestNotice(done, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var notice = new NoticeSiteService();
-            yield return notice.Request();
-            done(notice.Status);
-        }
+        var notice = new NoticeSiteService();
+        yield return notice.Request();
+        done(notice.Status);
     }
 
     static IEnumerator Wait(WaitForShowLoginBonusPopup wait)
     {
-        if (__Bridge_Wait(wait, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return wait;
-        }
+        yield return wait;
     }
 }

@@ -23,7 +23,6 @@ public partial class TutorialGuard : Image
 
     public override bool Raycast(PointerEventData eventData, Vector2 screenPoint, Camera eventCamera)
     {
-        if (__Bridge_Raycast(eventData, screenPoint, eventCamera, out var __r)) return __r;
         if (probing || layer == null) return false;
         bool held = eventData != null && (eventData.eligibleForClick || eventData.pointerPress != null || eventData.pointerDrag != null || eventData.dragging);
         if (held && pressed.TryGetValue(eventData, out var kept)) return !kept.Value;
@@ -35,7 +34,6 @@ public partial class TutorialGuard : Image
     /// <summary>What a press at the screen point would reach under the guard (topmost first), the guard left out.</summary>
     public RaycastResult Probe(Vector2 screenPoint)
     {
-        if (__Bridge_Probe(screenPoint, out var __r)) return __r;
         var events = EventSystem.current;
         if (events == null) return default;
         var hits = new List<RaycastResult>();

@@ -47,24 +47,23 @@ public partial class TutorialLayer
     public bool GuardActive { get; private set; }
 
     /// <summary>The control (or <see cref="FarmTarget"/>) the arrow points at now; none while it has no target.</summary>
-    public object ArrowTarget { get { if (__Bridge_get_ArrowTarget(out var __r)) return __r; return arrowKey; } }
+    public object ArrowTarget => arrowKey;
 
     /// <summary>Whether the arrow stands on its target and shows.</summary>
-    public bool ArrowShown { get { if (__Bridge_get_ArrowShown(out var __r)) return __r; return tutorialArrow != null && tutorialArrow.ondraObject.activeSelf && arrowPicture != null && arrowPicture.ondraObject.activeSelf; } }
+    public bool ArrowShown => tutorialArrow != null && tutorialArrow.ondraObject.activeSelf && arrowPicture != null && arrowPicture.ondraObject.activeSelf;
 
     /// <summary>Whether the finger guide strokes and shows (the thing its gesture starts on is there).</summary>
-    public bool GuideShown { get { if (__Bridge_get_GuideShown(out var __r)) return __r; return tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePicture != null && guidePicture.ondraObject.activeSelf; } }
+    public bool GuideShown => tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePicture != null && guidePicture.ondraObject.activeSelf;
 
     /// <summary>The screen pixel of the arrow's tip (a point of what it points at).</summary>
-    public Vector2 ArrowTip { get { if (__Bridge_get_ArrowTip(out var __r)) return __r; return ScreenOf(tutorialArrow.position); } }
+    public Vector2 ArrowTip => ScreenOf(tutorialArrow.position);
 
     /// <summary>The screen rectangle the arrow's body takes (its bob included).</summary>
-    public Rect ArrowBody { get { if (__Bridge_get_ArrowBody(out var __r)) return __r; return BodyRect(); } }
+    public Rect ArrowBody => BodyRect();
 
     /// <summary>Switches the guard on (while a scripted step runs) or off.</summary>
     public void SetGuardActive(bool active)
     {
-        if (__Bridge_SetGuardActive(active)) return;
         GuardActive = active;
         if (guard != null) guard.ondraObject.SetActive(active);
         if (!active) ShowVeil(null);
@@ -74,24 +73,21 @@ public partial class TutorialLayer
     {
         get
         {
-            if (__Bridge_get_UiCamera(out var __r)) return __r;
             var canvas = ondraObject.GetComponentInParent<Canvas>();
             return canvas != null ? canvas.worldCamera : null;
         }
     }
 
-    Vector2 ScreenOf(Vector3 world) { if (__Bridge_ScreenOf(world, out var __r)) return __r; return RectTransformUtility.WorldToScreenPoint(UiCamera, world); }
+    Vector2 ScreenOf(Vector3 world) => RectTransformUtility.WorldToScreenPoint(UiCamera, world);
 
     Vector3 WorldOf(Vector2 screen)
     {
-        if (__Bridge_WorldOf(screen, out var __r)) return __r;
         RectTransformUtility.ScreenPointToWorldPointInRectangle(rect, screen, UiCamera, out var w);
         return new Vector3(w.X, w.Y, transform.position.Z);
     }
 
     static Rect ScreenRectOf(RectTransform rt)
     {
-        if (__Bridge_ScreenRectOf(rt, out var __r)) return __r;
         var corners = rt.GetWorldCorners();
         var canvas = rt.ondraObject.GetComponentInParent<Canvas>();
         var cam = canvas != null ? canvas.worldCamera : null;
@@ -104,14 +100,13 @@ public partial class TutorialLayer
         return Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    static Rect ScreenRect { get { if (__Bridge_get_ScreenRect(out var __r)) return __r; return new(0, 0, Screen.width, Screen.height); } }
+    static Rect ScreenRect => new(0, 0, Screen.width, Screen.height);
 
-    static bool CoversScreen(Rect r) { if (__Bridge_CoversScreen(r, out var __r)) return __r; return r.width >= Screen.width * 0.9f && r.height >= Screen.height * 0.9f; }
+    static bool CoversScreen(Rect r) => r.width >= Screen.width * 0.9f && r.height >= Screen.height * 0.9f;
 
     /// <summary>Whether a hit is the farm: nothing of the interface, a farm object, or a balloon the farm shows over one.</summary>
     static bool IsFarm(RaycastResult hit)
     {
-        if (__Bridge_IsFarm(hit, out var __r)) return __r;
         if (!hit.isValid || hit.module is Velmor.Engine.Physics.Physics2DRaycaster) return true;
         var farmUi = MainScene.Instance ? MainScene.Instance.farmUi : null;
         return farmUi != null && farmUi.topLayer != null && hit.gameObject.transform.IsChildOf(farmUi.topLayer);
@@ -120,7 +115,6 @@ public partial class TutorialLayer
     /// <summary>The control a hit belongs to: its selectable, else the object that takes its taps or drags (not a full-screen background).</summary>
     static OndraObject ControlOf(RaycastResult hit)
     {
-        if (__Bridge_ControlOf(hit, out var __r)) return __r;
         if (!hit.isValid) return null;
         var o = hit.gameObject;
         var selectable = o.GetComponentInParent<Selectable>();
@@ -138,7 +132,6 @@ public partial class TutorialLayer
     /// <summary>Whether a hit lands on the target (the farm, or the control or one of its parts).</summary>
     static bool Reaches(RaycastResult hit, bool farm, object target)
     {
-        if (__Bridge_Reaches(hit, farm, target, out var __r)) return __r;
         if (target == null) return false;
         if (target == FarmTarget) return farm;
         return target is OndraObject control && !farm && hit.isValid && control && hit.gameObject.transform.IsChildOf(control.transform);
@@ -146,7 +139,6 @@ public partial class TutorialLayer
 
     object KeyAt(Vector2 screen)
     {
-        if (__Bridge_KeyAt(screen, out var __r)) return __r;
         if (guard == null) return null;
         var hit = guard.Probe(screen);
         if (IsFarm(hit)) return FarmTarget;
@@ -158,7 +150,6 @@ public partial class TutorialLayer
     /// <summary>Whether a press at the screen point goes to what lies under the guard.</summary>
     public bool LetsThrough(Vector2 screen)
     {
-        if (__Bridge_LetsThrough(screen, out var __r)) return __r;
         if (!GuardActive || guard == null) return true;
         var hit = guard.Probe(screen);
         bool farm = IsFarm(hit);
@@ -179,7 +170,6 @@ public partial class TutorialLayer
 
     static bool InFreePopup(RaycastResult hit)
     {
-        if (__Bridge_InFreePopup(hit, out var __r)) return __r;
         var popup = hit.gameObject.GetComponentInParent<UiPopupBase>();
         if (popup == null) return false;
         var manager = MainScene.Instance ? MainScene.Instance.mainPopupManager?.popupManager : null;
@@ -193,7 +183,6 @@ public partial class TutorialLayer
 
     void FollowTargets()
     {
-        if (__Bridge_FollowTargets()) return;
         if (tutorialArrow == null || arrowPicture == null) return;
         guideKey = tutorialGuide != null && tutorialGuide.ondraObject.activeSelf ? KeyAt(ScreenOf(GuideFrom)) : null;
         // the finger shows only while the thing its gesture starts on is there
@@ -259,7 +248,6 @@ public partial class TutorialLayer
 
     void PlaceArrow(object key, Rect target)
     {
-        if (__Bridge_PlaceArrow(key, target)) return;
         var obstacles = Obstacles(key as OndraObject);
         var cover = new FrameCover(PresentationWorld.Current.LastFrame, transform);
         var orders = obstacles.Select(o => o.owner != null ? cover.OrderOf(o.owner) : 0).ToArray();
@@ -297,7 +285,6 @@ public partial class TutorialLayer
 
     static Vector2 TipOn(Rect target, Vector2 edge)
     {
-        if (__Bridge_TipOn(target, edge, out var __r)) return __r;
         if (target.width <= 0 && target.height <= 0) return target.center;
         float ix = MathF.Min(ARROW_TIP_INSET, target.width / 3f), iy = MathF.Min(ARROW_TIP_INSET, target.height / 3f);
         return new Vector2(target.center.X + edge.X * (target.width / 2f - ix), target.center.Y + edge.Y * (target.height / 2f - iy));
@@ -306,7 +293,6 @@ public partial class TutorialLayer
     /// <summary>The screen rectangle of the arrow's picture where it stands and turns now, from its tip to the top of its bob.</summary>
     Rect BodyRect()
     {
-        if (__Bridge_BodyRect(out var __r)) return __r;
         if (arrowPicture == null) return default;
         var size = arrowPicture.sizeDelta;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -322,7 +308,6 @@ public partial class TutorialLayer
     /// <summary>What the arrow's body must not cover, from the last drawn frame: every text and every other control (true: a text).</summary>
     List<(Rect rect, bool text, Transform owner)> Obstacles(OndraObject target)
     {
-        if (__Bridge_Obstacles(target, out var __r)) return __r;
         var list = new List<(Rect, bool, Transform)>();
         var frame = PresentationWorld.Current.LastFrame;
         var controls = new Dictionary<Selectable, Rect>();
@@ -346,22 +331,20 @@ public partial class TutorialLayer
         return list;
     }
 
-    static float Area(Rect r) { if (__Bridge_Area(r, out var __r)) return __r; return r.width > 0 && r.height > 0 ? r.width * r.height : 0f; }
+    static float Area(Rect r) => r.width > 0 && r.height > 0 ? r.width * r.height : 0f;
 
     static Rect Intersect(Rect a, Rect b)
     {
-        if (__Bridge_Intersect(a, b, out var __r)) return __r;
         float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin), x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return x1 > x0 && y1 > y0 ? Rect.MinMaxRect(x0, y0, x1, y1) : default;
     }
 
-    static Rect Union(Rect a, Rect b) { if (__Bridge_Union(a, b, out var __r)) return __r; return Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax)); }
+    static Rect Union(Rect a, Rect b) => Rect.MinMaxRect(MathF.Min(a.xMin, b.xMin), MathF.Min(a.yMin, b.yMin), MathF.Max(a.xMax, b.xMax), MathF.Max(a.yMax, b.yMax));
 
     // ------------------------------------------------------------------ the veil
 
     void UpdateVeil()
     {
-        if (__Bridge_UpdateVeil()) return;
         if (!GuardActive) { ShowVeil(null); return; }
         if (ArrowShown && arrowKey is OndraObject) { ShowVeil(Grow(arrowRect, 6f)); return; }
         if (tutorialGuide != null && tutorialGuide.ondraObject.activeSelf && guidePath.Length > 0)
@@ -375,12 +358,11 @@ public partial class TutorialLayer
         ShowVeil(null);
     }
 
-    static Rect Grow(Rect r, float by) { if (__Bridge_Grow(r, by, out var __r)) return __r; return Rect.MinMaxRect(r.xMin - by, r.yMin - by, r.xMax + by, r.yMax + by); }
+    static Rect Grow(Rect r, float by) => Rect.MinMaxRect(r.xMin - by, r.yMin - by, r.xMax + by, r.yMax + by);
 
     /// <summary>Dims the screen around the hole (none: no veil).</summary>
     void ShowVeil(Rect? hole)
     {
-        if (__Bridge_ShowVeil(hole)) return;
         if (veil.Length < 4) return;
         if (hole is not Rect h)
         {
@@ -397,7 +379,6 @@ public partial class TutorialLayer
 
     void Piece(RectTransform piece, Rect screen)
     {
-        if (__Bridge_Piece(piece, screen)) return;
         if (screen.width <= 0.5f || screen.height <= 0.5f)
         {
             piece.ondraObject.SetActive(false);

@@ -44,7 +44,7 @@ public partial class TutorialLayer : OndraBehaviour
     public Ease moveXEace = Ease.Linear;
     public Ease moveYEace = Ease.Linear;
 
-    RectTransform rect { get { if (__Bridge_get_rect(out var __r)) return __r; return transform as RectTransform; } }
+    RectTransform rect => transform as RectTransform;
 
     /// <summary>Where the newest guide loop strokes from and to (the interface's world space).</summary>
     public Vector3 GuideFrom { get; private set; }
@@ -52,13 +52,12 @@ public partial class TutorialLayer : OndraBehaviour
     public Vector3 GuideTo { get; private set; }
 
     /// <summary>Every point the newest guide loop passes, from <see cref="GuideFrom"/> to <see cref="GuideTo"/>.</summary>
-    public IReadOnlyList<Vector3> GuidePath { get { if (__Bridge_get_GuidePath(out var __r)) return __r; return guidePath; } }
+    public IReadOnlyList<Vector3> GuidePath => guidePath;
 
     Vector3[] guidePath = System.Array.Empty<Vector3>();
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         moveXEace = Ease.Linear;
         moveYEace = Ease.Linear;
     }
@@ -66,7 +65,6 @@ public partial class TutorialLayer : OndraBehaviour
     /// <summary>Bobs the arrow picture over its target: up by <see cref="ARROW_BOB_HEIGHT"/> and back in each <see cref="ARROW_BOB_SEC"/>.</summary>
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         FollowTargets();
         if (arrowPicture == null || tutorialArrow == null || !tutorialArrow.ondraObject.activeSelf || !arrowPicture.ondraObject.activeSelf)
         {
@@ -81,7 +79,6 @@ public partial class TutorialLayer : OndraBehaviour
     /// <summary>The arrow's lift at a moment of its bob: 0 at the target, the full height half-way, eased at both turns.</summary>
     public static float ArrowLift(float seconds)
     {
-        if (__Bridge_ArrowLift(seconds, out var __r)) return __r;
         float phase = (seconds % ARROW_BOB_SEC) / ARROW_BOB_SEC;
         return ARROW_BOB_HEIGHT * (1f - MathF.Cos(phase * MathF.PI * 2f)) * 0.5f;
     }
@@ -90,7 +87,6 @@ public partial class TutorialLayer : OndraBehaviour
 
     public void SetArrowPositionFromScreenPos(Vector3 screnPosition)
     {
-        if (__Bridge_SetArrowPositionFromScreenPos(screnPosition)) return;
         var at = new Vector3(screnPosition.X, screnPosition.Y, transform.position.Z);
         if (!tutorialArrow.ondraObject.activeSelf || arrowWorld != null || Vector3.DistanceSquared(at, arrowAt) > 0.25f)
         {
@@ -104,7 +100,6 @@ public partial class TutorialLayer : OndraBehaviour
 
     public void SetArrowPositionFromWorldPos(Vector3 worldPosition)
     {
-        if (__Bridge_SetArrowPositionFromWorldPos(worldPosition)) return;
         if (!tutorialArrow.ondraObject.activeSelf || arrowWorld != worldPosition)
         {
             arrowWorld = worldPosition;
@@ -115,15 +110,10 @@ public partial class TutorialLayer : OndraBehaviour
         tutorialArrow.ondraObject.SetActive(true);
     }
 
-    public void SetArrowScale(Vector3 scale)
-    {
-        if (__Bridge_SetArrowScale(scale)) return;
-        tutorialArrow.localScale = scale;
-    }
+    public void SetArrowScale(Vector3 scale) => tutorialArrow.localScale = scale;
 
     public void HideTutorialArrow()
     {
-        if (__Bridge_HideTutorialArrow()) return;
         tutorialArrow.localScale = Vector3.One;
         tutorialArrow.ondraObject.SetActive(false);
         arrowWorld = null;
@@ -134,22 +124,17 @@ public partial class TutorialLayer : OndraBehaviour
 
     // ------------------------------------------------------------------ finger guide
 
-    public void SetFingerMoveFromScreenPos(Vector2 fromScreenPos, Vector2 toScreenPos)
-    {
-        if (__Bridge_SetFingerMoveFromScreenPos(fromScreenPos, toScreenPos)) return;
+    public void SetFingerMoveFromScreenPos(Vector2 fromScreenPos, Vector2 toScreenPos) =>
         StartCoroutine(DoGuideMove(new Vector3(fromScreenPos, 0), new Vector3(toScreenPos, 0)));
-    }
 
     public void SetFingerMoveScreenPosToWorldPos(Vector2 fromScreenPos, Vector3 toWorldPos)
     {
-        if (__Bridge_SetFingerMoveScreenPosToWorldPos(fromScreenPos, toWorldPos)) return;
         var to = LayerPointOf(toWorldPos);
         StartCoroutine(DoGuideMove(new Vector3(fromScreenPos, 0), to));
     }
 
     public void SetFingerMoveFromWorldPos(Vector2 fromWorldPos, Vector2 toWorldPos)
     {
-        if (__Bridge_SetFingerMoveFromWorldPos(fromWorldPos, toWorldPos)) return;
         var from = LayerPointOf(new Vector3(fromWorldPos, 0));
         var to = LayerPointOf(new Vector3(toWorldPos, 0));
         StartCoroutine(DoGuideMove(from, to));
@@ -158,7 +143,6 @@ public partial class TutorialLayer : OndraBehaviour
     /// <summary>A stroke from a screen point through farm world points, in order (a drag that plants field after field).</summary>
     public void SetFingerMoveScreenPosAlongWorldPos(Vector2 fromScreenPos, IEnumerable<Vector3> worldPoints)
     {
-        if (__Bridge_SetFingerMoveScreenPosAlongWorldPos(fromScreenPos, worldPoints)) return;
         var points = new List<Vector3> { new(fromScreenPos, 0) };
         foreach (var w in worldPoints) points.Add(LayerPointOf(w));
         StartCoroutine(DoGuideMove(points));
@@ -167,7 +151,6 @@ public partial class TutorialLayer : OndraBehaviour
     /// <summary>A stroke through farm world points, in order (a swipe that harvests field after field).</summary>
     public void SetFingerMoveAlongWorldPos(IEnumerable<Vector3> worldPoints)
     {
-        if (__Bridge_SetFingerMoveAlongWorldPos(worldPoints)) return;
         var points = new List<Vector3>();
         foreach (var w in worldPoints) points.Add(LayerPointOf(w));
         if (points.Count == 1) points.Add(points[0]);
@@ -181,13 +164,12 @@ public partial class TutorialLayer : OndraBehaviour
     /// </summary>
     Vector3 LayerPointOf(Vector3 farmWorld)
     {
-        if (__Bridge_LayerPointOf(farmWorld, out var __r)) return __r;
         var local = FarmUtil.WorldPointToLocalPointInRectangle(rect, farmWorld);
         return rect.TransformPoint(new Vector3(local, 0));
     }
 
     /// <summary>The guide loop: strokes from one point to the other, pauses, and ends at the first check that finds the guide hidden.</summary>
-    public IEnumerator DoGuideMove(Vector3 fromScreenPos, Vector3 toScreenPos) { if (__Bridge_DoGuideMove_1(fromScreenPos, toScreenPos, out var __r)) return __r; return DoGuideMove(new[] { fromScreenPos, toScreenPos }); }
+    public IEnumerator DoGuideMove(Vector3 fromScreenPos, Vector3 toScreenPos) => DoGuideMove(new[] { fromScreenPos, toScreenPos });
 
     /// <summary>
     /// The guide loop along a path: the first leg takes <see cref="GUIDE_MOVE_SEC"/>, later legs
@@ -196,57 +178,49 @@ public partial class TutorialLayer : OndraBehaviour
     /// </summary>
     public IEnumerator DoGuideMove(IReadOnlyList<Vector3> points)
     {
-        if (__Bridge_DoGuideMove_0(points, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (points == null || points.Count == 0) yield break;
+        float z = transform.position.Z;
+        var path = new Vector3[Math.Max(2, points.Count)];
+        for (int i = 0; i < path.Length; i++)
         {
-            if (points == null || points.Count == 0) yield break;
-            float z = transform.position.Z;
-            var path = new Vector3[Math.Max(2, points.Count)];
-            for (int i = 0; i < path.Length; i++)
+            var p = points[Math.Min(i, points.Count - 1)];
+            path[i] = new Vector3(p.X, p.Y, z);
+        }
+        guidePath = path;
+        GuideFrom = path[0];
+        GuideTo = path[^1];
+        var guide = tutorialGuide.ondraObject;
+        guide.SetActive(true);
+        while (guide.activeSelf)
+        {
+            tutorialGuide.position = path[0];
+            if (guidePicture != null)
             {
-                var p = points[Math.Min(i, points.Count - 1)];
-                path[i] = new Vector3(p.X, p.Y, z);
+                guidePicture.localScale = new Vector3(GUIDE_PRESS_SCALE, GUIDE_PRESS_SCALE, 1f);
+                guidePicture.DOScale(1f, GUIDE_PRESS_SEC).SetLink(guidePicture.ondraObject);
             }
-            guidePath = path;
-            GuideFrom = path[0];
-            GuideTo = path[^1];
-            var guide = tutorialGuide.ondraObject;
-            guide.SetActive(true);
-            while (guide.activeSelf)
+            for (int leg = 1; leg < path.Length && guide.activeSelf; leg++)
             {
-                tutorialGuide.position = path[0];
-                if (guidePicture != null)
-                {
-                    guidePicture.localScale = new Vector3(GUIDE_PRESS_SCALE, GUIDE_PRESS_SCALE, 1f);
-                    guidePicture.DOScale(1f, GUIDE_PRESS_SEC).SetLink(guidePicture.ondraObject);
-                }
-                for (int leg = 1; leg < path.Length && guide.activeSelf; leg++)
-                {
-                    var to = path[leg];
-                    float seconds = leg == 1 ? GUIDE_MOVE_SEC
-                        : Math.Clamp(Vector3.Distance(path[leg - 1], to) / GUIDE_PATH_SPEED, GUIDE_LEG_MIN_SEC, GUIDE_MOVE_SEC);
-                    var x = tutorialGuide.transform.DOMoveX(to.X, seconds).SetEase(leg == 1 ? moveXEace : Ease.Linear);
-                    var y = tutorialGuide.transform.DOMoveY(to.Y, seconds).SetEase(leg == 1 ? moveYEace : Ease.Linear);
-                    yield return x.WaitForCompletion();
-                    yield return y.WaitForCompletion();
-                }
-                yield return new WaitForSeconds(GUIDE_WAIT_SEC);
+                var to = path[leg];
+                float seconds = leg == 1 ? GUIDE_MOVE_SEC
+                    : Math.Clamp(Vector3.Distance(path[leg - 1], to) / GUIDE_PATH_SPEED, GUIDE_LEG_MIN_SEC, GUIDE_MOVE_SEC);
+                var x = tutorialGuide.transform.DOMoveX(to.X, seconds).SetEase(leg == 1 ? moveXEace : Ease.Linear);
+                var y = tutorialGuide.transform.DOMoveY(to.Y, seconds).SetEase(leg == 1 ? moveYEace : Ease.Linear);
+                yield return x.WaitForCompletion();
+                yield return y.WaitForCompletion();
             }
+            yield return new WaitForSeconds(GUIDE_WAIT_SEC);
         }
     }
 
     public void SetGuideMoveEace(Ease moveXEace, Ease moveYEace)
     {
-        if (__Bridge_SetGuideMoveEace(moveXEace, moveYEace)) return;
         this.moveXEace = moveXEace;
         this.moveYEace = moveYEace;
     }
 
     public void HideTutorialGuide()
     {
-        if (__Bridge_HideTutorialGuide()) return;
         tutorialGuide.ondraObject.SetActive(false);
         moveXEace = Ease.Linear;
         moveYEace = Ease.Linear;
@@ -256,34 +230,24 @@ public partial class TutorialLayer : OndraBehaviour
 
     public void FadeIn(Action endAction)
     {
-        if (__Bridge_FadeIn(endAction)) return;
         fadeGroup.ondraObject.SetActive(true);
         StartCoroutine(DoFade(1f, endAction));
     }
 
-    public void FadeOut(Action endAction)
-    {
-        if (__Bridge_FadeOut(endAction)) return;
+    public void FadeOut(Action endAction) =>
         StartCoroutine(DoFade(0f, () =>
         {
             fadeGroup.ondraObject.SetActive(false);
             endAction?.Invoke();
         }));
-    }
 
     public IEnumerator DoFade(float endValue, Action endAction)
     {
-        if (__Bridge_DoFade(endValue, endAction, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var sequence = Tweens.Sequence();
-            sequence.Append(fadeGroup.DOFade(endValue, fadeTime));
-            yield return sequence.WaitForCompletion();
-            endAction?.Invoke();
-        }
+        var sequence = Tweens.Sequence();
+        sequence.Append(fadeGroup.DOFade(endValue, fadeTime));
+        yield return sequence.WaitForCompletion();
+        endAction?.Invoke();
     }
 
-    public void SetBlockerActive(bool active) { if (__Bridge_SetBlockerActive(active)) return; blocker.ondraObject.SetActive(active); }
+    public void SetBlockerActive(bool active) => blocker.ondraObject.SetActive(active);
 }

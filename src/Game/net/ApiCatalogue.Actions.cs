@@ -10,7 +10,6 @@ public sealed partial class BatchActionKind
         Action = action;
         BatchType = batchType;
         WireName = wireName;
-        __Bridge_ctor(action, batchType, wireName);
     }
 
     public Type Action { get; }
@@ -47,17 +46,13 @@ public static partial class ApiCatalogue
     /// The batch request class of a batch kind: production for 2, farm for 1, general for any
     /// other value.
     /// </summary>
-    public static Type BatchRequestType(BatchUpdateType batchType) { if (__Bridge_BatchRequestType(batchType, out var __r)) return __r; return NewBatchRequest(batchType).GetType(); }
+    public static Type BatchRequestType(BatchUpdateType batchType) => NewBatchRequest(batchType).GetType();
 
     /// <summary>A fresh, empty batch request of the batch kind (the flush sends it).</summary>
-    internal static AbstractBatchUpdateApi NewBatchRequest(BatchUpdateType batchType)
-    {
-        if (__Bridge_NewBatchRequest(batchType, out var __r)) return __r;
-        return batchType switch
+    internal static AbstractBatchUpdateApi NewBatchRequest(BatchUpdateType batchType) => batchType switch
     {
         BatchUpdateType.ProductionUpdate => new BatchProductionUpdateApi(),
         BatchUpdateType.FarmUpdate => new BatchFarmUpdateApi(),
         _ => new BatchGeneralUpdateApi(),
     };
-    }
 }

@@ -9,7 +9,6 @@ public sealed partial class ApiCatalogueEntry
     {
         Request = request;
         Answer = answer;
-        __Bridge_ctor(request, answer);
     }
 
     /// <summary>The request class; its <see cref="ApiPath"/> gives path and flags.</summary>
@@ -18,7 +17,7 @@ public sealed partial class ApiCatalogueEntry
     /// <summary>The answer class its sender reads; null where no sender pairs one.</summary>
     public Type Answer { get; }
 
-    public ApiPath Path { get { if (__Bridge_get_Path(out var __r)) return __r; return (ApiPath)Attribute.GetCustomAttribute(Request, typeof(ApiPath), inherit: false); } }
+    public ApiPath Path => (ApiPath)Attribute.GetCustomAttribute(Request, typeof(ApiPath), inherit: false);
 }
 
 /// <summary>
@@ -137,7 +136,6 @@ public static partial class ApiCatalogue
     /// <summary>The entry of a request class, or null when it is not one.</summary>
     public static ApiCatalogueEntry Find(Type request)
     {
-        if (__Bridge_Find(request, out var __r)) return __r;
         foreach (var entry in Requests)
             if (entry.Request == request) return entry;
         return null;

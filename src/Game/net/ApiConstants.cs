@@ -46,6 +46,6 @@ public static partial class ApiConstants
         public static readonly string MASTER_JSON_VERSION = Wire("X-VORA-MASTER-JSON-VERSION");
         public static readonly string ASSET_BUNDLE_VERSION = Wire("X-VORA-ASSET-BUNDLE-VERSION");
 
-        static string Wire(string name) { if (__Bridge_Wire(name, out var __r)) return __r; return name.ToLowerInvariant(); }
+        static string Wire(string name) => name.ToLowerInvariant();
     }
 }

@@ -14,7 +14,6 @@ public sealed partial class ApiPath : Attribute
         Path = path;
         IsCompress = isCompress;
         IsCrypt = isCrypt;
-        __Bridge_ctor(path, isCompress, isCrypt);
     }
 
     public string Path { get; }
@@ -22,9 +21,6 @@ public sealed partial class ApiPath : Attribute
     public bool IsCrypt { get; }
 
     /// <summary>The attribute of the request's own run-time class, or null when it has none.</summary>
-    public static ApiPath Of(object request)
-    {
-        if (__Bridge_Of(request, out var __r)) return __r;
-        return request == null ? null : (ApiPath)GetCustomAttribute(request.GetType(), typeof(ApiPath), inherit: false);
-    }
+    public static ApiPath Of(object request) =>
+        request == null ? null : (ApiPath)GetCustomAttribute(request.GetType(), typeof(ApiPath), inherit: false);
 }

@@ -14,13 +14,11 @@ public partial class ApiQueueFlusher : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         if (flushOnStart) NetworkManager.INSTANCE?.FlushUpdate();
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (flushOnDestroy) NetworkManager.INSTANCE?.FlushUpdate();
     }
 }

@@ -34,14 +34,13 @@ public partial class ApiResponseError
         this.messageKey = messageKey;
         this.openUrl = openUrl;
         this.detailMessage = detailMessage;
-        __Bridge_ctor(messageKey, openUrl, detailMessage);
     }
 
     public string messageKey { get; }
     public string openUrl { get; }
     public string detailMessage { get; }
 
-    public override string ToString() { if (__Bridge_ToString(out var __r)) return __r; return string.Format("ApiResponseError({0}, {1})", messageKey, openUrl); }
+    public override string ToString() => string.Format("ApiResponseError({0}, {1})", messageKey, openUrl);
 
     /// <summary>
     /// The error of a finished call, or none when it succeeded or was cancelled. With
@@ -50,7 +49,6 @@ public partial class ApiResponseError
     /// </summary>
     public static ApiResponseError Create<RES>(Api<RES> api, bool skipServerResourceUpdated)
     {
-        if (__Bridge_Create_0<RES>(api, skipServerResourceUpdated, out var __r)) return __r;
         if (api == null) throw new ArgumentNullException(nameof(api));
         if (api.isCancel) return null;
 
@@ -73,22 +71,17 @@ public partial class ApiResponseError
     /// <summary>The one place errors are made: clears the queue (unless the debug switch says not to), then the error.</summary>
     public static ApiResponseError Create<RES>(Api<RES> api, string messageKey, string openUrl)
     {
-        if (__Bridge_Create_1<RES>(api, messageKey, openUrl, out var __r)) return __r;
         if (!ApiConstants.DEBUG_DISABLE_NETWORKMANAGER_CLEAR_ALL) NetworkManager.INSTANCE?.ClearAll();
         return new ApiResponseError(messageKey, openUrl, null);
     }
 
     /// <summary>"net_error_http_" and the answer's HTTP status.</summary>
-    public static ApiResponseError CreateHttpError<RES>(Api<RES> api, string openUrl)
-    {
-        if (__Bridge_CreateHttpError<RES>(api, openUrl, out var __r)) return __r;
-        return Create(api, "net_error_http_" + (api.apiResponse?.httpStatus ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), openUrl);
-    }
+    public static ApiResponseError CreateHttpError<RES>(Api<RES> api, string openUrl) =>
+        Create(api, "net_error_http_" + (api.apiResponse?.httpStatus ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture), openUrl);
 
     /// <summary>The error of a 503 answer: the notice's page, with the first-release text before the game's release.</summary>
     public static ApiResponseError CreateMaintainanceError<RES>(Api<RES> api)
     {
-        if (__Bridge_CreateMaintainanceError<RES>(api, out var __r)) return __r;
         var notice = api.apiResponse.maintenanceResponse;
         if (!notice.firstRelease) return CreateHttpError(api, notice.maintenanceUrl);
         return Create(api, "net_error_before_first_release", notice.maintenanceUrl);
@@ -97,7 +90,6 @@ public partial class ApiResponseError
     /// <summary>The error of a 406 answer (client too old): the channel's store page, else the "AndroidUrl" setting.</summary>
     public static ApiResponseError CreateAppVersionError<RES>(Api<RES> api)
     {
-        if (__Bridge_CreateAppVersionError<RES>(api, out var __r)) return __r;
         var storeUrl = ChannelUrlInstance.Instance.androidUrl;
         if (string.IsNullOrEmpty(storeUrl)) storeUrl = ServerRedirect.Get("AndroidUrl");
         return CreateHttpError(api, storeUrl);

@@ -13,11 +13,7 @@ public partial class AsyncApi : CustomYieldInstruction
 
     public HttpRequestOperation asyncOperation;
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isDone; } }
+    public override bool keepWaiting => !isDone;
 
-    public void Finish()
-    {
-        if (__Bridge_Finish()) return;
-        isDone = true;
-    }
+    public void Finish() => isDone = true;
 }

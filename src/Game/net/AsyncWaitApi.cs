@@ -11,23 +11,13 @@ public partial class AsyncWaitApi : CustomYieldInstruction, INetworkAction
 {
     public bool done;
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !done; } }
+    public override bool keepWaiting => !done;
 
     public virtual IEnumerator ExecuteCoroutine(string sessionId, byte[] cryptKey)
     {
-        if (__Bridge_ExecuteCoroutine(sessionId, cryptKey, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return null;
-            done = true;
-        }
-    }
-
-    public virtual void Cancel()
-    {
-        if (__Bridge_Cancel()) return;
+        yield return null;
         done = true;
     }
+
+    public virtual void Cancel() => done = true;
 }

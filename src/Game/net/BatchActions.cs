@@ -32,7 +32,6 @@ public abstract partial class AbstractBatchAction
     {
         this.batchType = batchType;
         this.type = type;
-        __Bridge_ctor(batchType, type);
     }
 
     public BatchUpdateType GetBatchType() => batchType;
@@ -55,7 +54,6 @@ public abstract partial class UpdatedStatusAction : AbstractBatchAction
 
     protected UpdatedStatusAction(BatchUpdateType batchType, string type) : base(batchType, type)
     {
-        __Bridge_ctor(batchType, type);
     }
 
     public override void BeforeCreateJson()
@@ -77,14 +75,12 @@ public partial class BatchActionValue
 
     public BatchActionValue()
     {
-        __Bridge_ctor_0();
     }
 
     public BatchActionValue(string type, string action)
     {
         this.type = type;
         this.action = action;
-        __Bridge_ctor_1(type, action);
     }
 }
 
@@ -96,13 +92,11 @@ public partial class BatchActionDetail
 
     public BatchActionDetail()
     {
-        __Bridge_ctor_0();
     }
 
     public BatchActionDetail(BatchUpdateType batchType, BatchActionValue value)
     {
         this.batchType = batchType;
         this.value = value;
-        __Bridge_ctor_1(batchType, value);
     }
 }

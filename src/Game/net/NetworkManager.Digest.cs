@@ -11,7 +11,6 @@ public partial class NetworkManager
     /// </summary>
     public static string CreateHash(UpdatedStatus updatedStatus)
     {
-        if (__Bridge_CreateHash(updatedStatus, out var __r)) return __r;
         if (updatedStatus?.data == null) return null;
         var hash = HashUtil.CreateMD5(updatedStatus.data);
         if (ApiConstants.NETWORK_TRACE_LOG)

@@ -12,7 +12,6 @@ public partial class NetworkManager
     /// </summary>
     public Api<RES> SendQueue<REQ, RES>(REQ requestParam) where REQ : AbstractApi
     {
-        if (__Bridge_SendQueue<REQ, RES>(requestParam, out var __r)) return __r;
         if (Trace) Log.Info(string.Format("SendQueue {0}", requestParam?.GetType().FullName));
         FlushUpdate();
         return SendQueueImpl<REQ, RES>(requestParam);
@@ -21,7 +20,6 @@ public partial class NetworkManager
     /// <summary>Queues a request without flushing the pending actions (the flush itself uses it).</summary>
     public Api<RES> SendQueueImpl<REQ, RES>(REQ requestParam) where REQ : AbstractApi
     {
-        if (__Bridge_SendQueueImpl<REQ, RES>(requestParam, out var __r)) return __r;
         if (requestParam == null) throw new ArgumentNullException(nameof(requestParam));
         if (Trace) Log.Info("SendQueueImpl");
         var path = ApiPath.Of(requestParam)
@@ -39,7 +37,6 @@ public partial class NetworkManager
     /// </summary>
     public Api<RES> CreateApi<REQ, RES>(string url, REQ request, bool compress, bool crypt) where REQ : AbstractApi
     {
-        if (__Bridge_CreateApi<REQ, RES>(url, request, compress, crypt, out var __r)) return __r;
         if (Trace) Log.Info("new Api");
         request.BeforeCreateJson();
         if (Trace) Log.Info("Api#JSON化開始");
@@ -61,7 +58,6 @@ public partial class NetworkManager
     /// </summary>
     public void BatchUpdate<ACT>(ACT action) where ACT : AbstractBatchAction
     {
-        if (__Bridge_BatchUpdate<ACT>(action)) return;
         if (action == null) throw new ArgumentNullException(nameof(action));
         if (Trace) Log.Info("BatchUpdate");
         lastActionPostTime = Time.time;
@@ -87,7 +83,6 @@ public partial class NetworkManager
     /// </summary>
     public void AddBatchActionList<ACT>(ACT action) where ACT : AbstractBatchAction
     {
-        if (__Bridge_AddBatchActionList<ACT>(action)) return;
         action.BeforeCreateJson();
         var json = JsonUtil.ToJson(action, jsonResolver);
         actionList.Add(new BatchActionDetail(action.GetBatchType(), new BatchActionValue(action.type, json)));
@@ -96,7 +91,6 @@ public partial class NetworkManager
     /// <summary>Sends every pending action as one batch request; returns how many were sent.</summary>
     public int FlushUpdate()
     {
-        if (__Bridge_FlushUpdate(out var __r)) return __r;
         if (Trace) Log.Info("FlushUpdate");
         if (actionList.Count == 0)
         {
@@ -123,23 +117,13 @@ public partial class NetworkManager
     }
 
     /// <summary>Waits for a batch call and hands its failure, if any, to <see cref="OnBatchError"/>.</summary>
-    public void StartBatchApi(Api<SessionResponse> api)
-    {
-        if (__Bridge_StartBatchApi(api)) return;
-        StartCoroutine(WaitBatchApi(api));
-    }
+    public void StartBatchApi(Api<SessionResponse> api) => StartCoroutine(WaitBatchApi(api));
 
     IEnumerator WaitBatchApi(Api<SessionResponse> api)
     {
-        if (__Bridge_WaitBatchApi(api, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (api.asyncApi.keepWaiting) yield return null;
-            // the version check is not skipped: a batch answer announcing newer data is an error too
-            var error = ApiResponseError.Create(api, false);
-            if (error != null) OnBatchError?.Invoke(error);
-        }
+        while (api.asyncApi.keepWaiting) yield return null;
+        // the version check is not skipped: a batch answer announcing newer data is an error too
+        var error = ApiResponseError.Create(api, false);
+        if (error != null) OnBatchError?.Invoke(error);
     }
 }

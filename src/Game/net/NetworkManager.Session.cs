@@ -14,7 +14,6 @@ public partial class NetworkManager
     /// </summary>
     public void UpdateSessionData(SessionData sessionData)
     {
-        if (__Bridge_UpdateSessionData(sessionData)) return;
         if (sessionData == null) return;
 
         bool idTaken = !string.IsNullOrEmpty(sessionData.sessionId);

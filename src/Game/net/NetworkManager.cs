@@ -21,7 +21,6 @@ public partial class NetworkManager : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_INSTANCE(out var __r)) return __r;
             if (!instances.TryGetValue(EngineWorld.Current, out var manager)) return null;
             return manager ? manager : null;
         }
@@ -33,7 +32,6 @@ public partial class NetworkManager : OndraBehaviour
     /// </summary>
     public static NetworkManager EnsureInstance()
     {
-        if (__Bridge_EnsureInstance(out var __r)) return __r;
         var manager = INSTANCE;
         if (manager) return manager;
         return new OndraObject(nameof(NetworkManager)).AddComponent<NetworkManager>();
@@ -55,7 +53,7 @@ public partial class NetworkManager : OndraBehaviour
     /// The session key: 16 zero bytes until the first session arrives. The array itself never
     /// changes, only its bytes (<see cref="UpdateSessionData"/>).
     /// </summary>
-    public byte[] CryptKey { get { if (__Bridge_get_CryptKey(out var __r)) return __r; return cryptKey; } }
+    public byte[] CryptKey => cryptKey;
 
     /// <summary>The session id; none until the first session arrives.</summary>
     public string SessionId { get; private set; }
@@ -66,18 +64,17 @@ public partial class NetworkManager : OndraBehaviour
     /// </summary>
     internal IJsonFormatterResolver jsonResolver;
 
-    internal int PendingActionCount { get { if (__Bridge_get_PendingActionCount(out var __r)) return __r; return actionList.Count; } }
-    internal int QueuedCount { get { if (__Bridge_get_QueuedCount(out var __r)) return __r; return apiQueue.Count; } }
-    internal INetworkAction CurrentApi { get { if (__Bridge_get_CurrentApi(out var __r)) return __r; return currentApi; } }
-    internal IEnumerable<INetworkAction> Queued { get { if (__Bridge_get_Queued(out var __r)) return __r; return apiQueue; } }
-    internal float LastActionPostTime { get { if (__Bridge_get_LastActionPostTime(out var __r)) return __r; return lastActionPostTime; } }
+    internal int PendingActionCount => actionList.Count;
+    internal int QueuedCount => apiQueue.Count;
+    internal INetworkAction CurrentApi => currentApi;
+    internal IEnumerable<INetworkAction> Queued => apiQueue;
+    internal float LastActionPostTime => lastActionPostTime;
 
     // false on a manager that woke while another was in use: it stays idle
     bool inUse;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var world = EngineWorld.Current;
         if (instances.TryGetValue(world, out var first) && first) return;
         instances.AddOrUpdate(world, this);
@@ -88,17 +85,15 @@ public partial class NetworkManager : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (instances.TryGetValue(EngineWorld.Current, out var first) && ReferenceEquals(first, this))
             instances.Remove(EngineWorld.Current);
     }
 
-    static bool Trace { get { if (__Bridge_get_Trace(out var __r)) return __r; return ApiConstants.NETWORK_TRACE_LOG; } }
+    static bool Trace => ApiConstants.NETWORK_TRACE_LOG;
 
     /// <summary>Every frame, after the ordinary updates: the quiet-period flush, then the next call.</summary>
     protected override void LateUpdate()
     {
-        if (__Bridge_LateUpdate()) return;
         if (!inUse) return;
         if (actionList.Count > 0 && Time.time > lastActionPostTime + ApiConstants.BATCH_FLUSH_SEC)
             FlushUpdate();
@@ -108,7 +103,6 @@ public partial class NetworkManager : OndraBehaviour
     /// <summary>Starts the first queued call when none is running. At most one per call.</summary>
     void StartNextApi()
     {
-        if (__Bridge_StartNextApi()) return;
         if (currentApi != null)
         {
             if (currentApi.keepWaiting) return;
@@ -134,7 +128,6 @@ public partial class NetworkManager : OndraBehaviour
     /// </summary>
     public AsyncWaitApi WaitAllApi()
     {
-        if (__Bridge_WaitAllApi(out var __r)) return __r;
         if (Trace) Log.Info("WaitAllApi");
         FlushUpdate();
         var marker = new AsyncWaitApi();
@@ -148,7 +141,6 @@ public partial class NetworkManager : OndraBehaviour
     /// </summary>
     public void ClearAll()
     {
-        if (__Bridge_ClearAll()) return;
         Log.Info("NetworkManager#ClearAll()");
         actionList.Clear();
 
@@ -167,7 +159,6 @@ public partial class NetworkManager : OndraBehaviour
 
     protected override void OnApplicationPause(bool pauseStatus)
     {
-        if (__Bridge_OnApplicationPause(pauseStatus)) return;
         if (!inUse) return;
         if (pauseStatus)
         {

@@ -14,15 +14,14 @@ internal static partial class TraceMask
     public const string Mask = "\"***\"";
 
     // the one list of credential keys, shared with the JSON logs
-    static IReadOnlySet<string> Keys { get { if (__Bridge_get_Keys(out var __r)) return __r; return Velmor.Util.JsonLogUtil.MaskedKeys; } }
+    static IReadOnlySet<string> Keys => Velmor.Util.JsonLogUtil.MaskedKeys;
 
     const int MaxDepth = 8;
 
-    public static string Apply(string json) { if (__Bridge_Apply_0(json, out var __r)) return __r; return Apply(json, 0); }
+    public static string Apply(string json) => Apply(json, 0);
 
     static string Apply(string json, int depth)
     {
-        if (__Bridge_Apply_1(json, depth, out var __r)) return __r;
         if (string.IsNullOrEmpty(json)) return json;
         var sb = new StringBuilder(json.Length);
         int i = 0;
@@ -70,7 +69,6 @@ internal static partial class TraceMask
     // index of the closing quote of the string opening at start (or the text's end)
     static int StringEnd(string s, int start)
     {
-        if (__Bridge_StringEnd(s, start, out var __r)) return __r;
         int i = start + 1;
         while (i < s.Length)
         {
@@ -83,7 +81,6 @@ internal static partial class TraceMask
 
     static int SkipSpace(string s, int i)
     {
-        if (__Bridge_SkipSpace(s, i, out var __r)) return __r;
         while (i < s.Length && char.IsWhiteSpace(s[i])) i++;
         return i;
     }
@@ -91,7 +88,6 @@ internal static partial class TraceMask
     // index just past the value starting at i: a string, a bracketed value or a bare word
     static int ValueEnd(string s, int i)
     {
-        if (__Bridge_ValueEnd(s, i, out var __r)) return __r;
         if (i >= s.Length) return s.Length;
         if (s[i] == '"') return Math.Min(StringEnd(s, i) + 1, s.Length);
         if (s[i] == '{' || s[i] == '[')
@@ -113,7 +109,6 @@ internal static partial class TraceMask
 
     static string Unescape(string raw)
     {
-        if (__Bridge_Unescape(raw, out var __r)) return __r;
         if (raw.IndexOf('\\') < 0) return raw;
         var sb = new StringBuilder(raw.Length);
         for (int i = 0; i < raw.Length; i++)
@@ -145,7 +140,6 @@ internal static partial class TraceMask
 
     static string Escape(string text)
     {
-        if (__Bridge_Escape(text, out var __r)) return __r;
         var sb = new StringBuilder(text.Length + 16);
         foreach (char c in text)
         {

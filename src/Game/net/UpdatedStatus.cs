@@ -20,7 +20,6 @@ public partial class UpdatedStatus
     /// <summary>For the JSON reader: no text.</summary>
     public UpdatedStatus()
     {
-        __Bridge_ctor_0();
     }
 
     /// <summary>
@@ -43,7 +42,6 @@ public partial class UpdatedStatus
         AppendList(sb, "|nicknames=", nicknames, withCount: false);
         AppendList(sb, "|costumes=", costumes, withCount: false);
         data = sb.ToString();
-        __Bridge_ctor_1(xp, jewel, coin, items, decos, profileIcons, recipes, nicknames, costumes);
     }
 
     /// <summary>XP, jewels and coins only.</summary>

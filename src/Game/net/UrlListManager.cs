@@ -56,7 +56,6 @@ public static partial class UrlListManager
             WebviewBaseUrl = ServerRedirect.Get("webview");
             Log.Info("---api =" + Api);
             Log.Info("---WebviewBaseUrl =" + WebviewBaseUrl);
-            __Bridge_ctor();
         }
 
         /// <summary>Base address of the API; the queue appends "/" and the request's path.</summary>
@@ -66,7 +65,7 @@ public static partial class UrlListManager
         public string WebviewBaseUrl { get; set; }
 
         /// <summary>A list for a developer's own server: built from the settings like every other; the host does not change it.</summary>
-        public static UrlList CreateLocalServer(string host) { if (__Bridge_CreateLocalServer(host, out var __r)) return __r; return new(); }
+        public static UrlList CreateLocalServer(string host) => new();
     }
 
     public static UrlList PRODUCTION = new();
@@ -87,15 +86,12 @@ public static partial class UrlListManager
     public static string platformPath;
 
     /// <summary>The API base address of the list in use, read when each request is queued.</summary>
-    public static string ApiServer { get { if (__Bridge_get_ApiServer(out var __r)) return __r; return CurrentNew?.Api; } }
+    public static string ApiServer => CurrentNew?.Api;
 
     /// <summary>"mac", "win", "ios", "android", or "linux" for any other platform.</summary>
-    public static string GetPlatformPath() { if (__Bridge_GetPlatformPath(out var __r)) return __r; return platformPath ??= PlatformPathOf(Application.platform); }
+    public static string GetPlatformPath() => platformPath ??= PlatformPathOf(Application.platform);
 
-    internal static string PlatformPathOf(RuntimePlatform platform)
-    {
-        if (__Bridge_PlatformPathOf(platform, out var __r)) return __r;
-        return platform switch
+    internal static string PlatformPathOf(RuntimePlatform platform) => platform switch
     {
         RuntimePlatform.OSXPlayer => "mac",
         RuntimePlatform.WindowsPlayer => "win",
@@ -103,7 +99,6 @@ public static partial class UrlListManager
         RuntimePlatform.Android => "android",
         _ => "linux",
     };
-    }
 
     /// <summary>
     /// The page's address: the terms of service and the privacy policy are the publisher's own
@@ -113,7 +108,6 @@ public static partial class UrlListManager
     /// </summary>
     public static string GetWebViewUrl(WebViewUrl urlType)
     {
-        if (__Bridge_GetWebViewUrl(urlType, out var __r)) return __r;
         switch (urlType)
         {
             case WebViewUrl.TERMS_OF_SERVICE:
@@ -131,7 +125,6 @@ public static partial class UrlListManager
     /// <summary>The same address, with a log line before and after.</summary>
     public static string GetWebViewUrlSec(WebViewUrl urlType)
     {
-        if (__Bridge_GetWebViewUrlSec(urlType, out var __r)) return __r;
         Log.Info("Current.WebviewBaseUrl=" + CurrentNew?.WebviewBaseUrl);
         var url = GetWebViewUrl(urlType);
         Log.Info("ent.Webvi" + url);
@@ -139,12 +132,9 @@ public static partial class UrlListManager
     }
 
     /// <summary>Base of the event and log-in-bonus pictures: web-view base + "/misc/".</summary>
-    public static string GetMiscUrl() { if (__Bridge_GetMiscUrl(out var __r)) return __r; return CurrentNew?.WebviewBaseUrl + "/misc/"; }
+    public static string GetMiscUrl() => CurrentNew?.WebviewBaseUrl + "/misc/";
 
     // before a language has been chosen, the language a fresh save record starts with
-    static LangData CurrentLanguage()
-    {
-        if (__Bridge_CurrentLanguage(out var __r)) return __r;
-        return LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.GetInitialLang());
-    }
+    static LangData CurrentLanguage() =>
+        LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.GetInitialLang());
 }

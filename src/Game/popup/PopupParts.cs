@@ -13,7 +13,6 @@ public static partial class PopupParts
 {
     public static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, float fontSize = 28)
     {
-        if (__Bridge_Button_0(name, parent, position, size, sprite, key, fontSize, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, UiFactory.ButtonColor, "", fontSize, sprite);
         if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
         return button;
@@ -22,7 +21,6 @@ public static partial class PopupParts
     /// <summary>An icon with a count label beside it ("common_number" form).</summary>
     public static UiItemCount ItemCount(string name, Transform parent, Vector2 position, float iconSize, float fontSize, UiItemCount.TextType type = UiItemCount.TextType.SHOW_X)
     {
-        if (__Bridge_ItemCount_0(name, parent, position, iconSize, fontSize, type, out var __r)) return __r;
         // icon and number centred together, however wide the number
         var label = UiFactory.CreateIconNumber(name, parent, position, new Vector2(iconSize + 120, iconSize), iconSize, fontSize, out var icon);
         label.ondraObject.name = "Count";
@@ -37,7 +35,6 @@ public static partial class PopupParts
     /// <summary>A clipped vertical scroll view; its content grows with its children (a vertical list or a grid).</summary>
     public static ScrollRect Scroll(string name, Transform parent, Vector2 position, Vector2 size, out RectTransform content)
     {
-        if (__Bridge_Scroll(name, parent, position, size, out content, out var __r)) return __r;
         var viewport = UiFactory.CreatePanel(name, parent, position, size, UiFactory.PanelColor, "panel_inner");
         viewport.ondraObject.AddComponent<RectMask2D>();
         content = UiFactory.CreateRect("Content", viewport.transform, Vector2.Zero, new Vector2(size.X - 20, 0));
@@ -55,7 +52,7 @@ public static partial class PopupParts
     }
 
     /// <summary>The item kind for a count widget.</summary>
-    public static ItemBase ItemKind(int itemId) { if (__Bridge_ItemKind(itemId, out var __r)) return __r; return ItemItem.CreateInstance(itemId); }
+    public static ItemBase ItemKind(int itemId) => ItemItem.CreateInstance(itemId);
 
     // ---- the order and station popups
 
@@ -63,12 +60,11 @@ public static partial class PopupParts
     public static readonly Color BlueColor = new(0.3f, 0.55f, 0.9f, 1f);
 
     /// <summary>A packaged sprite (coin, jewel, xp, video ...).</summary>
-    public static Sprite PackagedSprite(string name) { if (__Bridge_PackagedSprite(name, out var __r)) return __r; return ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + name); }
+    public static Sprite PackagedSprite(string name) => ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + name);
 
     /// <summary>A button with a localised caption (none keeps it empty).</summary>
     public static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, Color color, float fontSize = 28)
     {
-        if (__Bridge_Button_1(name, parent, position, size, sprite, key, color, fontSize, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color, "", fontSize, sprite);
         if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
         return button;
@@ -77,7 +73,6 @@ public static partial class PopupParts
     /// <summary>A picture that takes no taps.</summary>
     public static Image Picture(string name, Transform parent, Vector2 position, Vector2 size, Sprite sprite, Color? color = null)
     {
-        if (__Bridge_Picture(name, parent, position, size, sprite, color, out var __r)) return __r;
         var image = UiFactory.CreatePanel(name, parent, position, size, color ?? Color.white);
         image.sprite = sprite;
         image.preserveAspect = true;
@@ -88,7 +83,6 @@ public static partial class PopupParts
     /// <summary>A label with its <see cref="UiText"/>, aligned as given.</summary>
     public static UiText Text(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string key = null, TextAlignment alignment = TextAlignment.Center)
     {
-        if (__Bridge_Text(name, parent, position, size, fontSize, key, alignment, out var __r)) return __r;
         var text = PopupTemplates.Text(name, parent, position, size, fontSize, key);
         text.text.alignment = alignment;
         text.text.raycastTarget = false;
@@ -98,7 +92,6 @@ public static partial class PopupParts
     /// <summary>A number label of an order reward with the campaign bonus applied.</summary>
     public static UiTextBonusNumber BonusNumber(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, BonusNumberType type)
     {
-        if (__Bridge_BonusNumber(name, parent, position, size, fontSize, type, out var __r)) return __r;
         var label = Text(name, parent, position, size, fontSize, null, TextAlignment.Left);
         var number = label.ondraObject.AddComponent<UiTextBonusNumber>();
         number.bonusNumberType = type;
@@ -108,7 +101,6 @@ public static partial class PopupParts
     /// <summary>An item count label (with its picture when given).</summary>
     public static UiItemCount ItemCount(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, UiItemCount.TextType type, Image picture = null, bool notEnoughColour = true)
     {
-        if (__Bridge_ItemCount_1(name, parent, position, size, fontSize, type, picture, notEnoughColour, out var __r)) return __r;
         var label = Text(name, parent, position, size, fontSize, null, TextAlignment.Left);
         var count = label.ondraObject.AddComponent<UiItemCount>();
         count.text = label;
@@ -121,7 +113,6 @@ public static partial class PopupParts
     /// <summary>The item balloon shared by a popup's rows (hidden until a row is held).</summary>
     public static UiItemInfo ItemInfo(Transform parent)
     {
-        if (__Bridge_ItemInfo(parent, out var __r)) return __r;
         var panel = UiFactory.CreatePanel("ItemInfo", parent, Vector2.Zero, new Vector2(320, 150), UiFactory.PanelColor, "panel_popup");
         panel.raycastTarget = false;
         var info = panel.ondraObject.AddComponent<UiItemInfo>();

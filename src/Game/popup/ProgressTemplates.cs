@@ -16,14 +16,12 @@ public static partial class ProgressTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -38,7 +36,6 @@ public static partial class ProgressTemplates
 
     static void FillLevelUp(OndraObject root)
     {
-        if (__Bridge_FillLevelUp(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         UiFactory.CreateCover("Background", root.transform, UiFactory.DimColor);
         root.AddComponent<UiPopup>();
@@ -183,7 +180,6 @@ public static partial class ProgressTemplates
 
     static void FillQuest(OndraObject root)
     {
-        if (__Bridge_FillQuest(root)) return;
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<QuestPopup>();
@@ -211,7 +207,6 @@ public static partial class ProgressTemplates
     /// <summary>The video quest's row, first in the list.</summary>
     static void BuildVideoRow(Transform content)
     {
-        if (__Bridge_BuildVideoRow(content)) return;
         var rowSize = new Vector2(600, 120);
         var background = UiFactory.CreatePanel("QuestVideoArea", content, Vector2.Zero, rowSize, new Color(1f, 0.95f, 0.8f), "panel_inner");
         var element = background.ondraObject.AddComponent<LayoutElement>();
@@ -242,7 +237,6 @@ public static partial class ProgressTemplates
 
     static QuestArea BuildRow(Transform parent)
     {
-        if (__Bridge_BuildRow(parent, out var __r)) return __r;
         var rowSize = new Vector2(600, 140);
         var background = UiFactory.CreatePanel("QuestArea", parent, new Vector2(0, -1000), rowSize, Color.white, "panel_inner");
         var element = background.ondraObject.AddComponent<LayoutElement>();

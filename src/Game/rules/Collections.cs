@@ -7,10 +7,7 @@ namespace Velmor.Rules;
 public static partial class Collections
 {
     /// <summary>Settings key of the XP per surplus recipe copy, by rarity (1 normal to 4 UR); null for another rarity.</summary>
-    public static string RecipeXpKey(int rarity)
-    {
-        if (__Bridge_RecipeXpKey(rarity, out var __r)) return __r;
-        return rarity switch
+    public static string RecipeXpKey(int rarity) => rarity switch
     {
         1 => "recipe_normal_to_xp",
         2 => "recipe_rare_to_xp",
@@ -18,22 +15,20 @@ public static partial class Collections
         4 => "recipe_ur_to_xp",
         _ => null,
     };
-    }
 
     /// <summary>Coins for surplus decoration copies: the coin price plus the jewel price in coins, over the divisor (below 1 counts as 1), per copy.</summary>
     public static int DecoSurplusCoins(Deco deco, int amount, int coinsPerJewel, int divisor)
     {
-        if (__Bridge_DecoSurplusCoins(deco, amount, coinsPerJewel, divisor, out var __r)) return __r;
         if (deco == null) return 0;
         long perCopy = ((long)deco.priceCoin + (long)deco.priceJewel * coinsPerJewel) / Math.Max(1, divisor);
         return (int)Math.Clamp(perCopy * amount, int.MinValue, int.MaxValue);
     }
 
     /// <summary>XP for surplus recipe copies: the rarity's XP per copy (0 without a known rarity).</summary>
-    public static int RecipeSurplusXp(int amount, int xpPerCopy) { if (__Bridge_RecipeSurplusXp(amount, xpPerCopy, out var __r)) return __r; return (int)Math.Clamp((long)amount * xpPerCopy, 0, int.MaxValue); }
+    public static int RecipeSurplusXp(int amount, int xpPerCopy) => (int)Math.Clamp((long)amount * xpPerCopy, 0, int.MaxValue);
 
     /// <summary>How many of <paramref name="amount"/> copies still fit below <paramref name="limit"/> with <paramref name="owned"/> held.</summary>
-    public static int Fitting(int owned, int amount, int limit) { if (__Bridge_Fitting(owned, amount, limit, out var __r)) return __r; return Math.Clamp(limit - owned, 0, Math.Max(0, amount)); }
+    public static int Fitting(int owned, int amount, int limit) => Math.Clamp(limit - owned, 0, Math.Max(0, amount));
 
     /// <summary>
     /// A decoration grant split at the decoration limit ("deco_upper_limit"): the copies kept and the
@@ -41,7 +36,6 @@ public static partial class Collections
     /// </summary>
     public static (int kept, int coins) DecoGrant(Deco deco, int owned, int amount, int limit, int coinsPerJewel, int divisor)
     {
-        if (__Bridge_DecoGrant(deco, owned, amount, limit, coinsPerJewel, divisor, out var __r)) return __r;
         amount = Math.Max(0, amount);
         int kept = Fitting(owned, amount, limit);
         return (kept, kept < amount ? DecoSurplusCoins(deco, amount - kept, coinsPerJewel, divisor) : 0);
@@ -53,7 +47,6 @@ public static partial class Collections
     /// </summary>
     public static (int kept, int xp) RecipeGrant(Recipe recipe, int owned, int amount, int limit, Func<string, int> setting)
     {
-        if (__Bridge_RecipeGrant(recipe, owned, amount, limit, setting, out var __r)) return __r;
         amount = Math.Max(0, amount);
         int kept = Fitting(owned, amount, limit);
         var key = Collections.RecipeXpKey(recipe?.rarity ?? 0);
@@ -68,7 +61,6 @@ public static partial class Collections
     public static (List<RecipeCount> kept, int xp) RecipeGrants(IEnumerable<RecipeCount> grants, Func<int, int> owned, Func<int, Recipe> rowOf,
         int limit, Func<string, int> setting)
     {
-        if (__Bridge_RecipeGrants(grants, owned, rowOf, limit, setting, out var __r)) return __r;
         var kept = new List<RecipeCount>();
         long xp = 0;
         foreach (var g in grants ?? Enumerable.Empty<RecipeCount>())
@@ -86,11 +78,8 @@ public static partial class Collections
     /// amount, converted copies included, once at least one copy was added, else nothing; an entry
     /// of a box the copies it kept.
     /// </summary>
-    public static int RecipeQuestUnits(bool fromBox, int requested, int kept, int added)
-    {
-        if (__Bridge_RecipeQuestUnits(fromBox, requested, kept, added, out var __r)) return __r;
-        return fromBox ? Math.Max(0, kept) : added > 0 ? Math.Max(0, requested) : 0;
-    }
+    public static int RecipeQuestUnits(bool fromBox, int requested, int kept, int added) =>
+        fromBox ? Math.Max(0, kept) : added > 0 ? Math.Max(0, requested) : 0;
 
     /// <summary>
     /// Gives a profile icon, nickname or costume held at most once: a new id joins the owned list
@@ -99,7 +88,6 @@ public static partial class Collections
     /// </summary>
     public static bool AddOnce(List<int> owned, List<int> marks, int id)
     {
-        if (__Bridge_AddOnce(owned, marks, id, out var __r)) return __r;
         if (owned.Contains(id)) return false;
         owned.Add(id);
         if (marks != null && !marks.Contains(id)) marks.Add(id);

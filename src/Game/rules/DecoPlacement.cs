@@ -61,7 +61,6 @@ public static partial class DecoPlacement
     /// </summary>
     public static Placement Of(Deco deco, Facility unbuilt, int owned, int placed, int limit, int level, int recipes)
     {
-        if (__Bridge_Of(deco, unbuilt, owned, placed, limit, level, recipes, out var __r)) return __r;
         if (deco == null) return Placement.No("unknown decoration");
         if (unbuilt != null)
         {
@@ -81,7 +80,6 @@ public static partial class DecoPlacement
     /// </summary>
     public static bool IsUnlocked(Deco deco, int level, int recipes)
     {
-        if (__Bridge_IsUnlocked(deco, level, recipes, out var __r)) return __r;
         if (deco == null) return false;
         return level >= deco.unlockLv || (deco.recipeNum == 1 && recipes > 0);
     }

@@ -12,7 +12,6 @@ public static partial class LoginBonusRules
     /// </summary>
     public static bool NextDayOpen(long lastReceivedAt, long startTime, long now)
     {
-        if (__Bridge_NextDayOpen(lastReceivedAt, startTime, now, out var __r)) return __r;
         var epoch = new DateTime(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
         var last = epoch.AddMilliseconds(lastReceivedAt);
         var start = epoch.AddMilliseconds(startTime);
@@ -22,16 +21,12 @@ public static partial class LoginBonusRules
     }
 
     /// <summary>Within the campaign (both ends included), a day left, and the next day open.</summary>
-    public static bool CanClaim(long startTime, long endTime, int receivedCount, int days, long lastReceivedAt, long now)
-    {
-        if (__Bridge_CanClaim(startTime, endTime, receivedCount, days, lastReceivedAt, now, out var __r)) return __r;
-        return now >= startTime && now <= endTime && receivedCount < days && NextDayOpen(lastReceivedAt, startTime, now);
-    }
+    public static bool CanClaim(long startTime, long endTime, int receivedCount, int days, long lastReceivedAt, long now) =>
+        now >= startTime && now <= endTime && receivedCount < days && NextDayOpen(lastReceivedAt, startTime, now);
 
     /// <summary>A claimed day: the campaign's record counts it and remembers the claim time.</summary>
     public static void Claim(LoginBonus bonus, int count, long at)
     {
-        if (__Bridge_Claim(bonus, count, at)) return;
         bonus.receivedCount = count;
         bonus.lastReceivedAt = at;
     }
@@ -46,7 +41,6 @@ public static partial class RequestEventRules
     /// </summary>
     public static List<RequestEventReward> RewardsReached(IEnumerable<RequestEventReward> rewards, int before, int point)
     {
-        if (__Bridge_RewardsReached(rewards, before, point, out var __r)) return __r;
         if (rewards == null) return new List<RequestEventReward>();
         long after = (long)before + point;
         return rewards.Where(r => r != null && before < r.point && r.point <= after).ToList();
@@ -57,10 +51,7 @@ public static partial class RequestEventRules
     /// asking character: the first place is worth the most and every place grows with the
     /// costumes (integer division toward zero); any other place earns nothing.
     /// </summary>
-    public static int CharaPoint(int index, int costumes)
-    {
-        if (__Bridge_CharaPoint(index, costumes, out var __r)) return __r;
-        return index switch
+    public static int CharaPoint(int index, int costumes) => index switch
     {
         0 => costumes + 14,
         1 => 8 + 6 * (costumes - 1) / 10,
@@ -69,7 +60,6 @@ public static partial class RequestEventRules
         4 => 2 + 2 * (costumes - 1) / 10,
         _ => 0,
     };
-    }
 
     /// <summary>
     /// The place a character stands on after the request in place <paramref name="delivered"/>
@@ -78,7 +68,6 @@ public static partial class RequestEventRules
     /// </summary>
     public static int PlaceAfterDelivery(int place, int delivered, int count)
     {
-        if (__Bridge_PlaceAfterDelivery(place, delivered, count, out var __r)) return __r;
         if (place == delivered) return count - 1;
         return place > delivered ? place - 1 : place;
     }
@@ -91,7 +80,6 @@ public static partial class RequestEventRules
     /// </summary>
     public static List<RequestEventOrder> AfterDelivery(IReadOnlyList<RequestEventOrder> orders, int delivered, RequestEventOrder next)
     {
-        if (__Bridge_AfterDelivery(orders, delivered, next, out var __r)) return __r;
         if (orders == null || next == null) return null;
         var kept = orders.Where(o => o != null).ToList();
         var leaving = kept.FirstOrDefault(o => o.index == delivered);
@@ -111,18 +99,12 @@ public static partial class RequestEventRules
     /// The costumes that raise a character's request points: the costume rows of that character
     /// (rows switched off are not in the game) that the player owns, each counted once.
     /// </summary>
-    public static int OwnedCostumes(IEnumerable<Master.Costume> rows, int charaId, Func<int, bool> owned)
-    {
-        if (__Bridge_OwnedCostumes(rows, charaId, owned, out var __r)) return __r;
-        return (rows ?? Enumerable.Empty<Master.Costume>()).Where(c => c != null && c.enabled && c.charaId == charaId).Select(c => c.id).Distinct().Count(owned);
-    }
+    public static int OwnedCostumes(IEnumerable<Master.Costume> rows, int charaId, Func<int, bool> owned) =>
+        (rows ?? Enumerable.Empty<Master.Costume>()).Where(c => c != null && c.enabled && c.charaId == charaId).Select(c => c.id).Distinct().Count(owned);
 
     /// <summary>The characters that stand on the stage: the first <paramref name="places"/> different characters of the pool, in pool order.</summary>
-    public static List<int> StageCharacters(IEnumerable<int> poolCharaIds, int places)
-    {
-        if (__Bridge_StageCharacters(poolCharaIds, places, out var __r)) return __r;
-        return (poolCharaIds ?? Enumerable.Empty<int>()).Distinct().Take(places).ToList();
-    }
+    public static List<int> StageCharacters(IEnumerable<int> poolCharaIds, int places) =>
+        (poolCharaIds ?? Enumerable.Empty<int>()).Distinct().Take(places).ToList();
 }
 
 /// <summary>The visitor event's rules: when collecting counts for it, the points and the event factories' XP.</summary>
@@ -132,16 +114,12 @@ public static partial class VisitorEventRules
     /// Whether collecting at <paramref name="at"/> counts for the visitor event: the player has
     /// joined (the status is initialized) and the event runs then (start and end included).
     /// </summary>
-    public static bool Counts(VisitorEventData data, long at)
-    {
-        if (__Bridge_Counts(data, at, out var __r)) return __r;
-        return data?.status is { initialized: true } && data.visitorEvent is { id: > 0 } ev && ev.startTime <= at && at <= ev.endTime;
-    }
+    public static bool Counts(VisitorEventData data, long at) =>
+        data?.status is { initialized: true } && data.visitorEvent is { id: > 0 } ev && ev.startTime <= at && at <= ev.endTime;
 
     /// <summary>The event's factories (the decorations of its master row) while it runs at <paramref name="at"/>, joined or not; else none.</summary>
     public static int[] FactoryDecos(VisitorEventData data, Func<int, Master.VisitorEvent> rowOfType, long at)
     {
-        if (__Bridge_FactoryDecos(data, rowOfType, at, out var __r)) return __r;
         var ev = data?.visitorEvent;
         bool held = ev is { id: > 0 } && ev.startTime <= at && at <= ev.endTime;
         return held ? rowOfType(ev.type)?.xpDeco ?? Array.Empty<int>() : Array.Empty<int>();
@@ -152,33 +130,23 @@ public static partial class VisitorEventRules
     /// <paramref name="facilityDecoId"/>: its row's XP, times <paramref name="multiplier"/> (at least 1) when the
     /// collection counts for the event and the factory is one of the event's.
     /// </summary>
-    public static int FactoryXp(int itemXp, int facilityDecoId, bool counts, IEnumerable<int> eventFactoryDecos, int multiplier)
-    {
-        if (__Bridge_FactoryXp(itemXp, facilityDecoId, counts, eventFactoryDecos, multiplier, out var __r)) return __r;
-        return counts && facilityDecoId != 0 && (eventFactoryDecos ?? Enumerable.Empty<int>()).Contains(facilityDecoId) ? itemXp * Math.Max(1, multiplier) : itemXp;
-    }
+    public static int FactoryXp(int itemXp, int facilityDecoId, bool counts, IEnumerable<int> eventFactoryDecos, int multiplier) =>
+        counts && facilityDecoId != 0 && (eventFactoryDecos ?? Enumerable.Empty<int>()).Contains(facilityDecoId) ? itemXp * Math.Max(1, multiplier) : itemXp;
 
     /// <summary>The points one collected product earns: its base points plus the bonus of <paramref name="percent"/>.</summary>
-    public static int ItemPoint(int percent, int visitorPoint) { if (__Bridge_ItemPoint(percent, visitorPoint, out var __r)) return __r; return visitorPoint + BonusPoint(percent, visitorPoint); }
+    public static int ItemPoint(int percent, int visitorPoint) => visitorPoint + BonusPoint(percent, visitorPoint);
 
     /// <summary>How many of a bonus set the player owns: its costumes owned and its decorations owned at least once.</summary>
-    public static int OwnedOfSet(IEnumerable<int> costumes, IEnumerable<int> decos, Func<int, bool> hasCostume, Func<int, int> decoCount)
-    {
-        if (__Bridge_OwnedOfSet(costumes, decos, hasCostume, decoCount, out var __r)) return __r;
-        return (costumes ?? Enumerable.Empty<int>()).Count(hasCostume) + (decos ?? Enumerable.Empty<int>()).Count(d => decoCount(d) > 0);
-    }
+    public static int OwnedOfSet(IEnumerable<int> costumes, IEnumerable<int> decos, Func<int, bool> hasCostume, Func<int, int> decoCount) =>
+        (costumes ?? Enumerable.Empty<int>()).Count(hasCostume) + (decos ?? Enumerable.Empty<int>()).Count(d => decoCount(d) > 0);
 
     /// <summary>The bonus percentage: each owned item of the high-rate set adds effect A, of the low-rate set effect B.</summary>
-    public static int Percent(int effectA, int effectB, int highRateOwned, int lowRateOwned)
-    {
-        if (__Bridge_Percent(effectA, effectB, highRateOwned, lowRateOwned, out var __r)) return __r;
-        return effectA * highRateOwned + effectB * lowRateOwned;
-    }
+    public static int Percent(int effectA, int effectB, int highRateOwned, int lowRateOwned) =>
+        effectA * highRateOwned + effectB * lowRateOwned;
 
     /// <summary>The bonus points of a product: the percentage of its base points, truncated, at least 1 once any bonus applies.</summary>
     public static int BonusPoint(int percent, int visitorPoint)
     {
-        if (__Bridge_BonusPoint(percent, visitorPoint, out var __r)) return __r;
         if (percent == 0) return 0;
         int b = (int)Math.Truncate((double)percent * visitorPoint / 100d);
         return b >= 2 ? b : 1;

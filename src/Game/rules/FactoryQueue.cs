@@ -20,7 +20,6 @@ public static partial class FactoryQueue
     /// </summary>
     public static List<int> Collect(FacilityData data, long now, bool holdRunning = false)
     {
-        if (__Bridge_Collect(data, now, holdRunning, out var __r)) return __r;
         if (data == null) throw new ArgumentNullException(nameof(data));
         var showcase = new List<int>();
         if (data.showcases != null)
@@ -59,7 +58,6 @@ public static partial class FactoryQueue
     /// <summary>Occupied places by start time, then the empty ones; equal places keep their order.</summary>
     static List<FacilitySlotData> StableSort(List<FacilitySlotData> slots)
     {
-        if (__Bridge_StableSort(slots, out var __r)) return __r;
         var comparer = new FacilitySlotTimeComparer();
         return slots.Select((slot, i) => (slot, i))
             .OrderBy(p => p.slot, comparer)
@@ -69,14 +67,11 @@ public static partial class FactoryQueue
     }
 
     /// <summary>Production seconds of a product: halved (rounded down) while the factory boost is in use.</summary>
-    public static int Duration(int seconds, bool boosted) { if (__Bridge_Duration(seconds, boosted, out var __r)) return __r; return boosted ? seconds / 2 : seconds; }
+    public static int Duration(int seconds, bool boosted) => boosted ? seconds / 2 : seconds;
 
     /// <summary>Whether a product can be queued at <paramref name="now"/>: some place is empty or its product has finished.</summary>
-    public static bool HasFreePlace(FacilityData data, long now)
-    {
-        if (__Bridge_HasFreePlace(data, now, out var __r)) return __r;
-        return data?.slots != null && data.slots.Any(s => s == null || s.itemId < 1 || now >= s.endTime);
-    }
+    public static bool HasFreePlace(FacilityData data, long now) =>
+        data?.slots != null && data.slots.Any(s => s == null || s.itemId < 1 || now >= s.endTime);
 
     /// <summary>
     /// Queues a product of <paramref name="seconds"/>: collects first, then the first empty place takes
@@ -85,7 +80,6 @@ public static partial class FactoryQueue
     /// </summary>
     public static FacilitySlotData Enqueue(FacilityData data, int itemId, int seconds, long now)
     {
-        if (__Bridge_Enqueue(data, itemId, seconds, now, out var __r)) return __r;
         if (data == null) throw new ArgumentNullException(nameof(data));
         Collect(data, now);
         var free = data.slots.FirstOrDefault(s => s.itemId < 1);
@@ -105,7 +99,6 @@ public static partial class FactoryQueue
     /// </summary>
     public static FacilitySlotData Running(FacilityData data, long now)
     {
-        if (__Bridge_Running(data, now, out var __r)) return __r;
         var slot = data?.slots?.FirstOrDefault(s => s != null && s.itemId >= 1 && s.endTime >= now);
         return slot == null || slot.endTime == now ? null : slot;
     }
@@ -117,7 +110,6 @@ public static partial class FactoryQueue
     /// </summary>
     public static void Shorten(FacilityData data, FacilitySlotData running, long now)
     {
-        if (__Bridge_Shorten(data, running, now)) return;
         if (data?.slots == null || running == null) throw new ArgumentNullException(running == null ? nameof(running) : nameof(data));
         int at = data.slots.IndexOf(running);
         if (at < 0) throw new ArgumentException("the place is not in this queue", nameof(running));
@@ -139,7 +131,6 @@ public static partial class FactoryQueue
     /// </summary>
     public static List<int> Acquire(FacilityData data, IEnumerable<int> indexes)
     {
-        if (__Bridge_Acquire(data, indexes, out var __r)) return __r;
         var taken = new List<int>();
         if (data?.showcases == null || indexes == null) return taken;
         foreach (var index in indexes.Distinct().OrderByDescending(i => i))

@@ -13,17 +13,17 @@ public static partial class FarmTiles
     /// <summary>Largest grid coordinate (the farm is a square of this many tiles a side).</summary>
     public const int GridSize = 100;
 
-    public static TileData At(List<TileData> tiles, int x, int y) { if (__Bridge_At(tiles, x, y, out var __r)) return __r; return tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y); }
+    public static TileData At(List<TileData> tiles, int x, int y) => tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y);
 
-    public static int Placed(List<TileData> tiles, int decoId) { if (__Bridge_Placed(tiles, decoId, out var __r)) return __r; return tiles?.Count(t => t != null && t.decoId == decoId) ?? 0; }
+    public static int Placed(List<TileData> tiles, int decoId) => tiles?.Count(t => t != null && t.decoId == decoId) ?? 0;
 
-    public static int Owned(DecoList list, int decoId) { if (__Bridge_Owned(list, decoId, out var __r)) return __r; return list?.ownDecos != null && list.ownDecos.TryGetValue(decoId, out var n) ? n : 0; }
+    public static int Owned(DecoList list, int decoId) => list?.ownDecos != null && list.ownDecos.TryGetValue(decoId, out var n) ? n : 0;
 
     /// <summary>Copies owned but not on the farm.</summary>
-    public static int Stored(DecoList list, List<TileData> tiles, int decoId) { if (__Bridge_Stored(list, tiles, decoId, out var __r)) return __r; return Math.Max(0, Owned(list, decoId) - Placed(tiles, decoId)); }
+    public static int Stored(DecoList list, List<TileData> tiles, int decoId) => Math.Max(0, Owned(list, decoId) - Placed(tiles, decoId));
 
     /// <summary>The side of the square a decoration covers (at least 1).</summary>
-    public static int SizeOf(Deco deco) { if (__Bridge_SizeOf(deco, out var __r)) return __r; return Math.Max(1, deco?.size ?? 1); }
+    public static int SizeOf(Deco deco) => Math.Max(1, deco?.size ?? 1);
 
     /// <summary>
     /// Why an object of <paramref name="deco"/> cannot stand with its anchor at (x, y), or ok: its
@@ -32,7 +32,6 @@ public static partial class FarmTiles
     /// </summary>
     public static RuleResult CanStand(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y, TileData ignore = null)
     {
-        if (__Bridge_CanStand(tiles, decoOf, deco, x, y, ignore, out var __r)) return __r;
         if (deco == null) return RuleResult.No("no such decoration");
         int size = SizeOf(deco);
         if (x < 0 || y < 0 || x + size > GridSize || y + size > GridSize) return RuleResult.No("position " + x + "," + y + " is off the farm");
@@ -53,7 +52,6 @@ public static partial class FarmTiles
     /// </summary>
     public static (int x, int y)? NearestFreeSpot(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y, int reach = 16)
     {
-        if (__Bridge_NearestFreeSpot(tiles, decoOf, deco, x, y, reach, out var __r)) return __r;
         if (deco == null) return null;
         for (int ring = 0; ring <= reach; ring++)
             for (int dy = -ring; dy <= ring; dy++)
@@ -71,7 +69,6 @@ public static partial class FarmTiles
     /// </summary>
     public static (int x, int y)? TutorialCameraTile(IEnumerable<Velmor.Master.Tutorial> rows, int rowId)
     {
-        if (__Bridge_TutorialCameraTile(rows, rowId, out var __r)) return __r;
         (int x, int y)? tile = null;
         foreach (var row in rows ?? Enumerable.Empty<Velmor.Master.Tutorial>())
         {
@@ -96,7 +93,6 @@ public static partial class FarmTiles
     /// <summary>The first tile (x, y) of the block of that id; ids that step off the grid decode to positions off it.</summary>
     public static (int x, int y) BlockOrigin(int blockId)
     {
-        if (__Bridge_BlockOrigin(blockId, out var __r)) return __r;
         int y0 = (blockId - BlockIdBase) / 1000;
         return (blockId - y0 * 1000 - BlockIdBase, y0);
     }
@@ -107,7 +103,6 @@ public static partial class FarmTiles
     /// </summary>
     public static bool IsBlockOpen(int blockId, Func<int, bool> opened, Func<int, bool> forSale)
     {
-        if (__Bridge_IsBlockOpen(blockId, opened, forSale, out var __r)) return __r;
         if (opened(blockId)) return true;
         if (forSale(blockId)) return false;
         var (x, y) = BlockOrigin(blockId);
@@ -115,17 +110,13 @@ public static partial class FarmTiles
     }
 
     /// <summary>Whether a block beside it (right, left, below, above) is open land.</summary>
-    public static bool BordersOpenLand(int blockId, Func<int, bool> opened, Func<int, bool> forSale)
-    {
-        if (__Bridge_BordersOpenLand(blockId, opened, forSale, out var __r)) return __r;
-        return IsBlockOpen(blockId + BlockSize, opened, forSale) || IsBlockOpen(blockId - BlockSize, opened, forSale)
+    public static bool BordersOpenLand(int blockId, Func<int, bool> opened, Func<int, bool> forSale) =>
+        IsBlockOpen(blockId + BlockSize, opened, forSale) || IsBlockOpen(blockId - BlockSize, opened, forSale)
         || IsBlockOpen(blockId + BlockSize * 1000, opened, forSale) || IsBlockOpen(blockId - BlockSize * 1000, opened, forSale);
-    }
 
     /// <summary>Why a block cannot be opened at <paramref name="level"/>, or ok: for sale, not open yet, unlocked, beside open land.</summary>
     public static RuleResult CanOpenBlock(Expansion row, int level, Func<int, bool> opened, Func<int, bool> forSale)
     {
-        if (__Bridge_CanOpenBlock(row, level, opened, forSale, out var __r)) return __r;
         if (row == null) return RuleResult.No("unknown block");
         if (opened(row.id)) return RuleResult.No("block " + row.id + " is open");
         if (row.lv > level) return RuleResult.No("block " + row.id + " is locked");

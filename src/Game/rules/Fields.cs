@@ -9,7 +9,6 @@ public static partial class Fields
     /// <summary>Why the crop cannot be planted on the field, or ok: an empty field of a crop its decoration grows.</summary>
     public static RuleResult CanPlant(FacilityData field, Facility fieldRow, Item crop, int level)
     {
-        if (__Bridge_CanPlant(field, fieldRow, crop, level, out var __r)) return __r;
         if (field == null || fieldRow == null) return RuleResult.No("no such field");
         if (crop == null) return RuleResult.No("no such crop");
         if (crop.decoId != fieldRow.decoId) return RuleResult.No("item " + crop.id + " does not grow on a field");
@@ -21,7 +20,6 @@ public static partial class Fields
     /// <summary>Plants: the crop grows from <paramref name="start"/> for <paramref name="seconds"/>.</summary>
     public static void Plant(FacilityData field, int cropId, long start, int seconds)
     {
-        if (__Bridge_Plant(field, cropId, start, seconds)) return;
         field.cropId = cropId;
         field.cropStartTime = start;
         field.cropEndTime = start + seconds * 1000L;
@@ -30,7 +28,6 @@ public static partial class Fields
     /// <summary>Why the field cannot be harvested at <paramref name="at"/>, or ok.</summary>
     public static RuleResult CanHarvest(FacilityData field, long at)
     {
-        if (__Bridge_CanHarvest(field, at, out var __r)) return __r;
         if (field == null) return RuleResult.No("no such field");
         if (field.cropId < 1) return RuleResult.No("nothing grows on the field");
         if (at < field.cropEndTime) return RuleResult.No("the crop is not ripe");
@@ -40,7 +37,6 @@ public static partial class Fields
     /// <summary>The field after a harvest: empty.</summary>
     public static void Clear(FacilityData field)
     {
-        if (__Bridge_Clear(field)) return;
         field.cropId = -1;
         field.cropStartTime = 0;
         field.cropEndTime = 0;
@@ -49,7 +45,6 @@ public static partial class Fields
     /// <summary>Crops and XP of one harvest: one crop and its XP, both doubled while the crop boost runs.</summary>
     public static (int count, int xp) Harvest(Item crop, bool boost)
     {
-        if (__Bridge_Harvest(crop, boost, out var __r)) return __r;
         int d = boost ? 1 : 0;
         return (1 + d, (crop?.xp ?? 0) << d);
     }

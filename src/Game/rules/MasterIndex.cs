@@ -29,7 +29,6 @@ public sealed partial class MasterIndex
         Settings = new Dictionary<string, Setting>(StringComparer.Ordinal);
         foreach (var row in Document.setting?.rows ?? Array.Empty<Setting>())
             if (row?.key != null) Settings.TryAdd(row.key, row);
-        __Bridge_ctor(document);
     }
 
     public MasterJSON Document { get; }
@@ -50,21 +49,20 @@ public sealed partial class MasterIndex
     public int MaxLevel { get; }
 
     /// <summary>The enabled items a facility's decoration produces, table order.</summary>
-    public IEnumerable<Item> ProductsOf(int decoId) { if (__Bridge_ProductsOf(decoId, out var __r)) return __r; return (Document.item?.rows ?? Array.Empty<Item>()).Where(i => i != null && i.enabled && i.decoId == decoId); }
+    public IEnumerable<Item> ProductsOf(int decoId) => (Document.item?.rows ?? Array.Empty<Item>()).Where(i => i != null && i.enabled && i.decoId == decoId);
 
-    public Item Item(int id) { if (__Bridge_Item(id, out var __r)) return __r; return Items.TryGetValue(id, out var r) ? r : null; }
-    public Deco Deco(int id) { if (__Bridge_Deco(id, out var __r)) return __r; return Decos.TryGetValue(id, out var r) ? r : null; }
-    public Facility Facility(int id) { if (__Bridge_Facility(id, out var __r)) return __r; return Facilities.TryGetValue(id, out var r) ? r : null; }
-    public Quest Quest(int id) { if (__Bridge_Quest(id, out var __r)) return __r; return QuestRows.TryGetValue(id, out var r) ? r : null; }
-    public VisitorEvent VisitorEvent(int type) { if (__Bridge_VisitorEvent(type, out var __r)) return __r; return VisitorEvents.TryGetValue(type, out var r) ? r : null; }
+    public Item Item(int id) => Items.TryGetValue(id, out var r) ? r : null;
+    public Deco Deco(int id) => Decos.TryGetValue(id, out var r) ? r : null;
+    public Facility Facility(int id) => Facilities.TryGetValue(id, out var r) ? r : null;
+    public Quest Quest(int id) => QuestRows.TryGetValue(id, out var r) ? r : null;
+    public VisitorEvent VisitorEvent(int type) => VisitorEvents.TryGetValue(type, out var r) ? r : null;
 
     /// <summary>A setting's number, or <paramref name="fallback"/> when the table lacks the key.</summary>
-    public int SettingInt(string key, int fallback = 0) { if (__Bridge_SettingInt(key, fallback, out var __r)) return __r; return Settings.TryGetValue(key, out var s) ? s.intValue : fallback; }
+    public int SettingInt(string key, int fallback = 0) => Settings.TryGetValue(key, out var s) ? s.intValue : fallback;
 
     // rows switched off are not in the game
     static IReadOnlyDictionary<int, T> ById<T>(T[] rows) where T : MasterId
     {
-        if (__Bridge_ById<T>(rows, out var __r)) return __r;
         var map = new Dictionary<int, T>();
         foreach (var row in rows ?? Array.Empty<T>())
             if (row != null && (row is not MasterIdEnabled e || e.enabled)) map.TryAdd(row.id, row);

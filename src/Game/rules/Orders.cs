@@ -13,18 +13,17 @@ public static partial class Orders
     public const int MaxSlots = 8;
 
     /// <summary>A reward raised by a campaign's fraction: base + floor(base × fraction).</summary>
-    public static int AddBonus(int baseAmount, float fraction) { if (__Bridge_AddBonus(baseAmount, fraction, out var __r)) return __r; return baseAmount + (int)MathF.Floor(baseAmount * fraction); }
+    public static int AddBonus(int baseAmount, float fraction) => baseAmount + (int)MathF.Floor(baseAmount * fraction);
 
     /// <summary>The campaign type in force at <paramref name="at"/> (start included, end excluded); 0 for none or an unknown type.</summary>
     public static int CampaignTypeAt(BonusCampaign campaign, long at)
     {
-        if (__Bridge_CampaignTypeAt(campaign, at, out var __r)) return __r;
         if (campaign == null || campaign.type == 0 || !BonusTypeValue.IsKnown(campaign.type)) return 0;
         return at < campaign.startTime || at >= campaign.endTime ? 0 : campaign.type;
     }
 
     /// <summary>Open slots at a level: the level row's order store number, at most <see cref="MaxSlots"/>.</summary>
-    public static int OpenSlots(Level row) { if (__Bridge_OpenSlots(row, out var __r)) return __r; return Math.Clamp(row?.orderStoreNum ?? 0, 0, MaxSlots); }
+    public static int OpenSlots(Level row) => Math.Clamp(row?.orderStoreNum ?? 0, 0, MaxSlots);
 
     /// <summary>
     /// Deals an order for a slot: between the row's least and most ingredient kinds (no more than
@@ -35,7 +34,6 @@ public static partial class Orders
     /// </summary>
     public static OrderData Deal(int slot, Level row, IEnumerable<Item> items, Func<int, int, int> between)
     {
-        if (__Bridge_Deal(slot, row, items, between, out var __r)) return __r;
         int level = row?.id ?? 1;
         var candidates = (items ?? Enumerable.Empty<Item>())
             .Where(i => i != null && i.enabled && i.unlockLv <= level && (i.type == 1 || (i.type == 2 && (row?.orderItemType ?? 1) != 1)))
@@ -60,5 +58,5 @@ public static partial class Orders
     public const string CancelLockSecondsKey = "order_cancel_interval_sec";
 
     /// <summary>The end of a slot's lock after a cancel at <paramref name="start"/> (the same clock as a quest place's lock).</summary>
-    public static long CancelLockEnd(long start, int seconds) { if (__Bridge_CancelLockEnd(start, seconds, out var __r)) return __r; return Quests.LockEnd(start, seconds); }
+    public static long CancelLockEnd(long start, int seconds) => Quests.LockEnd(start, seconds);
 }

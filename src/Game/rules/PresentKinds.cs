@@ -35,10 +35,7 @@ public enum PresentGrant
 public static partial class PresentKinds
 {
     /// <summary>What a reward of <paramref name="type"/> adds.</summary>
-    public static PresentGrant GrantOf(PresentType type)
-    {
-        if (__Bridge_GrantOf(type, out var __r)) return __r;
-        return type switch
+    public static PresentGrant GrantOf(PresentType type) => type switch
     {
         PresentType.JEWEL_FREE => PresentGrant.FreeJewel,
         PresentType.JEWEL_PAID => PresentGrant.PaidJewel,
@@ -53,25 +50,20 @@ public static partial class PresentKinds
         PresentType.COSTUME => PresentGrant.Costume,
         _ => PresentGrant.None,
     };
-    }
 
     /// <summary>The setting that names the XP an already owned icon, nickname or costume gives instead; null for the other kinds.</summary>
-    public static string OwnedToXpKey(PresentGrant grant)
-    {
-        if (__Bridge_OwnedToXpKey(grant, out var __r)) return __r;
-        return grant switch
+    public static string OwnedToXpKey(PresentGrant grant) => grant switch
     {
         PresentGrant.Icon => "profile_icon_to_xp",
         PresentGrant.Nickname => "nickname_to_xp",
         PresentGrant.Costume => "costume_to_xp",
         _ => null,
     };
-    }
 
     /// <summary>
     /// Whether an item reward must fit the warehouse or its per-item limit: not for the rewards
     /// that go past the limits (event rewards, commercials, real-money packs); the internal
     /// ceiling clips every addition all the same.
     /// </summary>
-    public static bool ItemMustFit(bool pastLimits) { if (__Bridge_ItemMustFit(pastLimits, out var __r)) return __r; return !pastLimits; }
+    public static bool ItemMustFit(bool pastLimits) => !pastLimits;
 }

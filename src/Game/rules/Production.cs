@@ -16,7 +16,6 @@ public static partial class Production
     /// <summary>Whether a decoration-bonus campaign (id not 0) runs at <paramref name="at"/> (both ends included).</summary>
     public static bool DecoBonusActive(DecoBonusData data, long at)
     {
-        if (__Bridge_DecoBonusActive(data, at, out var __r)) return __r;
         var head = data?.decoBonusBase;
         return head != null && head.id != 0 && head.startTime <= at && at <= head.endTime;
     }
@@ -27,7 +26,6 @@ public static partial class Production
     /// </summary>
     public static int DecoBonusRatio(DecoBonusData data, long at, Func<int, int> ownedDecoCount, int maxRatio)
     {
-        if (__Bridge_DecoBonusRatio(data, at, ownedDecoCount, maxRatio, out var __r)) return __r;
         if (!DecoBonusActive(data, at)) return 0;
         long sum = 0;
         foreach (var item in data.items ?? new List<DecoBonusItem>())
@@ -38,23 +36,19 @@ public static partial class Production
     /// <summary>A production time in seconds shortened by the ratio, never below <paramref name="minSeconds"/>.</summary>
     public static int BonusSeconds(int seconds, int ratio, int minSeconds)
     {
-        if (__Bridge_BonusSeconds(seconds, ratio, minSeconds, out var __r)) return __r;
         long scaled = (long)(100 - ratio) * seconds;
         int t = (int)((float)scaled / 100.0f);
         return Math.Max(t, minSeconds);
     }
 
     /// <summary>Whether a boost item's effect runs at <paramref name="at"/> (start and end included).</summary>
-    public static bool BoostInUse(SpecialItemStatusData data, int itemId, long at)
-    {
-        if (__Bridge_BoostInUse(data, itemId, at, out var __r)) return __r;
-        return data?.statusList != null && data.statusList.TryGetValue(itemId, out var s) && s != null && s.startTime <= at && at <= s.endTime;
-    }
+    public static bool BoostInUse(SpecialItemStatusData data, int itemId, long at) =>
+        data?.statusList != null && data.statusList.TryGetValue(itemId, out var s) && s != null && s.startTime <= at && at <= s.endTime;
 
     // --- animal facilities --------------------------------------------------------------------
 
     /// <summary>Animal slots in use: the initial ones plus those bought.</summary>
-    public static int AnimalSlotCount(FacilityData data, int initialSlots) { if (__Bridge_AnimalSlotCount(data, initialSlots, out var __r)) return __r; return Math.Max(0, initialSlots) + data.slotExpansionCount; }
+    public static int AnimalSlotCount(FacilityData data, int initialSlots) => Math.Max(0, initialSlots) + data.slotExpansionCount;
 
     /// <summary>
     /// Moves the finished slots (end at or before <paramref name="at"/>) of the slots in use to the
@@ -62,7 +56,6 @@ public static partial class Production
     /// </summary>
     public static void CollectFinishedAnimalSlots(FacilityData data, int slotsInUse, long at)
     {
-        if (__Bridge_CollectFinishedAnimalSlots(data, slotsInUse, at)) return;
         var showcase = (data.showcases ?? new List<int>()).Where(i => i != 0).ToList();
         data.slots ??= new List<FacilitySlotData>();
         for (int i = 0; i < slotsInUse && i < data.slots.Count; i++)
@@ -83,19 +76,18 @@ public static partial class Production
     }
 
     /// <summary>Whether a slot still produces at <paramref name="at"/>.</summary>
-    public static bool IsRunning(FacilitySlotData slot, long at) { if (__Bridge_IsRunning(slot, at, out var __r)) return __r; return slot != null && slot.itemId >= 1 && slot.endTime > at; }
+    public static bool IsRunning(FacilitySlotData slot, long at) => slot != null && slot.itemId >= 1 && slot.endTime > at;
 
     /// <summary>Why an animal slot cannot start now, or ok.</summary>
     public static RuleResult CanStartAnimal(FacilityData data, int index, int slotsInUse, long at)
     {
-        if (__Bridge_CanStartAnimal(data, index, slotsInUse, at, out var __r)) return __r;
         if (data?.slots == null || index < 0 || index >= data.slots.Count || index >= slotsInUse) return RuleResult.No("no slot " + index);
         if (IsRunning(data.slots[index], at)) return RuleResult.No("slot " + index + " is still producing");
         return RuleResult.Ok;
     }
 
     /// <summary>The copies one collected product gives: two while the boost runs.</summary>
-    public static int Copies(bool boost) { if (__Bridge_Copies(boost, out var __r)) return __r; return boost ? 2 : 1; }
+    public static int Copies(bool boost) => boost ? 2 : 1;
 
     /// <summary>
     /// What collecting one animal product gives: its copies (two while the animal boost runs), the
@@ -103,7 +95,6 @@ public static partial class Production
     /// </summary>
     public static (int copies, int xp, int questUnits) AnimalProduct(Item row, bool boost)
     {
-        if (__Bridge_AnimalProduct(row, boost, out var __r)) return __r;
         int copies = Copies(boost);
         return (copies, (row?.xp ?? 0) * copies, copies);
     }
@@ -114,7 +105,6 @@ public static partial class Production
     /// </summary>
     public static (float progress, float timeLeft) ProgressAndTimeLeft(FacilitySlotData slot, long at)
     {
-        if (__Bridge_ProgressAndTimeLeft(slot, at, out var __r)) return __r;
         if (slot == null || slot.itemId < 1 || slot.endTime <= slot.startTime) return (1f, 0f);
         double length = (double)slot.endTime - slot.startTime, done = (double)at - slot.startTime;
         return ((float)Math.Clamp(done / length, 0, 1), (float)(length - done));
@@ -124,10 +114,7 @@ public static partial class Production
     public const int ExtraSlotCount = 6;
 
     /// <summary>The price of the next extra slot after <paramref name="bought"/> extra slots (the row's priceSlot3..priceSlot8); -1 when none is left.</summary>
-    public static int NextSlotPrice(Facility row, int bought)
-    {
-        if (__Bridge_NextSlotPrice(row, bought, out var __r)) return __r;
-        return row == null ? -1 : bought switch
+    public static int NextSlotPrice(Facility row, int bought) => row == null ? -1 : bought switch
     {
         0 => row.priceSlot3,
         1 => row.priceSlot4,
@@ -137,7 +124,6 @@ public static partial class Production
         5 => row.priceSlot8,
         _ => -1,
     };
-    }
 
     // --- constructions ---------------------------------------------------------------------------
 
@@ -150,15 +136,14 @@ public static partial class Production
     /// </summary>
     public static (long end, bool completed) BuildEnd(Facility row, long start)
     {
-        if (__Bridge_BuildEnd(row, start, out var __r)) return __r;
         int seconds = row?.buildTime ?? 0;
         if (seconds < 1) return (start, true);
         return (start + seconds * 1000L, false);
     }
 
     /// <summary>The setting of the empty slots a building completes with: an animal facility's, else a factory's queue places.</summary>
-    public static string InitialSlotsKey(int facilityType) { if (__Bridge_InitialSlotsKey(facilityType, out var __r)) return __r; return facilityType == AnimalFacilityType ? "prod_initial_animal_slot" : "prod_initial_reserved_slot"; }
+    public static string InitialSlotsKey(int facilityType) => facilityType == AnimalFacilityType ? "prod_initial_animal_slot" : "prod_initial_reserved_slot";
 
     /// <summary>The empty slots a completed building starts with (none for a setting below 1).</summary>
-    public static List<FacilitySlotData> InitialSlots(int count) { if (__Bridge_InitialSlots(count, out var __r)) return __r; return Enumerable.Range(0, Math.Max(0, count)).Select(_ => new FacilitySlotData()).ToList(); }
+    public static List<FacilitySlotData> InitialSlots(int count) => Enumerable.Range(0, Math.Max(0, count)).Select(_ => new FacilitySlotData()).ToList();
 }

@@ -23,30 +23,21 @@ public static partial class Quests
 
     public enum Group { Random, OneTime, Item }
 
-    public static bool IsRandomKind(int type) { if (__Bridge_IsRandomKind(type, out var __r)) return __r; return type is ORDER or DAILY_SHOP or TRAIN or GET_RECIPE; }
+    public static bool IsRandomKind(int type) => type is ORDER or DAILY_SHOP or TRAIN or GET_RECIPE;
 
-    public static bool IsOneTimeKind(int type) { if (__Bridge_IsOneTimeKind(type, out var __r)) return __r; return type >= CHANGE_NAME && type <= EXPAND_WAREHOUSE; }
+    public static bool IsOneTimeKind(int type) => type >= CHANGE_NAME && type <= EXPAND_WAREHOUSE;
 
     /// <summary>What a quest's row counts: a random kind, a one-time kind, or an item.</summary>
-    public static Group GroupOf(Quest row)
-    {
-        if (__Bridge_GroupOf(row, out var __r)) return __r;
-        return IsRandomKind(row.type) ? Group.Random : IsOneTimeKind(row.type) ? Group.OneTime : Group.Item;
-    }
+    public static Group GroupOf(Quest row) =>
+        IsRandomKind(row.type) ? Group.Random : IsOneTimeKind(row.type) ? Group.OneTime : Group.Item;
 
     /// <summary>Whether the quest counts the deed <paramref name="type"/> (a random or one-time kind).</summary>
-    public static bool CountsDeed(Quest row, QuestData quest, int type)
-    {
-        if (__Bridge_CountsDeed(row, quest, type, out var __r)) return __r;
-        return row != null && quest != null && quest.kind != VIDEO_KIND && GroupOf(row) != Group.Item && row.type == type;
-    }
+    public static bool CountsDeed(Quest row, QuestData quest, int type) =>
+        row != null && quest != null && quest.kind != VIDEO_KIND && GroupOf(row) != Group.Item && row.type == type;
 
     /// <summary>Whether the quest counts gains of <paramref name="itemId"/>.</summary>
-    public static bool CountsItem(Quest row, QuestData quest, int itemId)
-    {
-        if (__Bridge_CountsItem(row, quest, itemId, out var __r)) return __r;
-        return row != null && quest != null && quest.kind != VIDEO_KIND && GroupOf(row) == Group.Item && quest.itemId == itemId && itemId != 0;
-    }
+    public static bool CountsItem(Quest row, QuestData quest, int itemId) =>
+        row != null && quest != null && quest.kind != VIDEO_KIND && GroupOf(row) == Group.Item && quest.itemId == itemId && itemId != 0;
 
     /// <summary>
     /// Adds <paramref name="count"/> at <paramref name="now"/> (Unix ms): nothing while the place is
@@ -55,7 +46,6 @@ public static partial class Quests
     /// </summary>
     public static bool Advance(QuestData quest, Quest row, int count, long now)
     {
-        if (__Bridge_Advance(quest, row, count, now, out var __r)) return __r;
         if (quest == null || count <= 0) return false;
         if (!(row?.oneTime ?? false) && now < quest.lockEndTime) return false;
         if (quest.progress >= quest.goal) return false;
@@ -63,12 +53,11 @@ public static partial class Quests
         return quest.progress >= quest.goal;
     }
 
-    public static bool IsCleared(QuestData quest) { if (__Bridge_IsCleared(quest, out var __r)) return __r; return quest != null && quest.progress >= quest.goal; }
+    public static bool IsCleared(QuestData quest) => quest != null && quest.progress >= quest.goal;
 
     /// <summary>Why an ordinary quest's reward cannot be received at <paramref name="at"/>, or ok: a known quest, its place unlocked, not the video quest, cleared.</summary>
     public static RuleResult CanReceive(QuestData quest, Quest row, long at)
     {
-        if (__Bridge_CanReceive(quest, row, at, out var __r)) return __r;
         if (quest == null || quest.id == 0 || row == null) return RuleResult.No("unknown quest " + (quest?.id ?? 0));
         if (at < quest.lockEndTime) return RuleResult.No("quest " + quest.id + " is locked");
         if (quest.kind == VIDEO_KIND) return RuleResult.No("the video quest is collected by a video");
@@ -80,8 +69,8 @@ public static partial class Quests
     /// The setting of how long a place stays locked after its quest was received or cancelled: the
     /// video quest's own interval after a watched video, else "quest_interval_sec".
     /// </summary>
-    public static string LockSecondsKey(bool video) { if (__Bridge_LockSecondsKey(video, out var __r)) return __r; return video ? "reward_video_interval_sec_quest" : "quest_interval_sec"; }
+    public static string LockSecondsKey(bool video) => video ? "reward_video_interval_sec_quest" : "quest_interval_sec";
 
     /// <summary>The end of a place's lock from <paramref name="start"/> for <paramref name="seconds"/>.</summary>
-    public static long LockEnd(long start, int seconds) { if (__Bridge_LockEnd(start, seconds, out var __r)) return __r; return start + seconds * 1000L; }
+    public static long LockEnd(long start, int seconds) => start + seconds * 1000L;
 }

@@ -7,8 +7,8 @@ namespace Velmor.Rules;
 public static partial class RewardVideos
 {
     /// <summary>The earliest time (Unix ms) of the next video after one watched at <paramref name="lastWatch"/>; 0 (at once) when never watched.</summary>
-    public static long UnlockTime(long lastWatch, int intervalSeconds) { if (__Bridge_UnlockTime(lastWatch, intervalSeconds, out var __r)) return __r; return lastWatch != 0 ? lastWatch + intervalSeconds * 1000L : 0; }
+    public static long UnlockTime(long lastWatch, int intervalSeconds) => lastWatch != 0 ? lastWatch + intervalSeconds * 1000L : 0;
 
     /// <summary>Whether a video may be watched at <paramref name="at"/> after the one at <paramref name="lastWatch"/> (0: never).</summary>
-    public static bool IsOpen(long lastWatch, int intervalSeconds, long at) { if (__Bridge_IsOpen(lastWatch, intervalSeconds, at, out var __r)) return __r; return at >= UnlockTime(lastWatch, intervalSeconds); }
+    public static bool IsOpen(long lastWatch, int intervalSeconds, long at) => at >= UnlockTime(lastWatch, intervalSeconds);
 }

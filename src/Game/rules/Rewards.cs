@@ -7,20 +7,17 @@ namespace Velmor.Rules;
 public static partial class QuestRewards
 {
     /// <summary>A quest's payout by its row: coins, jewels, XP and quest points, each as set (a negative value pays nothing).</summary>
-    public static (int coin, int jewel, int xp, int point) Payout(Quest row)
-    {
-        if (__Bridge_Payout(row, out var __r)) return __r;
-        return row == null ? default : (Math.Max(0, row.rewardCoin), Math.Max(0, row.rewardJewel), Math.Max(0, row.rewardXp), Math.Max(0, row.rewardPoint));
-    }
+    public static (int coin, int jewel, int xp, int point) Payout(Quest row) =>
+        row == null ? default : (Math.Max(0, row.rewardCoin), Math.Max(0, row.rewardJewel), Math.Max(0, row.rewardXp), Math.Max(0, row.rewardPoint));
 
     /// <summary>
     /// Whether the points earn the quest box: a known box with a threshold, reached. An unknown box
     /// (or one without a threshold) is never earned, so the points keep gathering.
     /// </summary>
-    public static bool BoxEarned(Box box, int questPoint) { if (__Bridge_BoxEarned(box, questPoint, out var __r)) return __r; return box != null && box.questPoint > 0 && questPoint >= box.questPoint; }
+    public static bool BoxEarned(Box box, int questPoint) => box != null && box.questPoint > 0 && questPoint >= box.questPoint;
 
     /// <summary>The quest points left once <paramref name="box"/> is received: its threshold is taken off; points that did not earn it stay whole.</summary>
-    public static int PointsAfterBox(Box box, int questPoint) { if (__Bridge_PointsAfterBox(box, questPoint, out var __r)) return __r; return BoxEarned(box, questPoint) ? questPoint - box.questPoint : questPoint; }
+    public static int PointsAfterBox(Box box, int questPoint) => BoxEarned(box, questPoint) ? questPoint - box.questPoint : questPoint;
 }
 
 /// <summary>
@@ -36,7 +33,6 @@ public static partial class Boxes
     /// <summary>The recipes a box can give at <paramref name="level"/>, by rarity (ascending), each group in id order.</summary>
     public static SortedDictionary<int, List<Recipe>> Pool(IEnumerable<Recipe> recipes, int level)
     {
-        if (__Bridge_Pool(recipes, level, out var __r)) return __r;
         var pool = new SortedDictionary<int, List<Recipe>>();
         foreach (var r in (recipes ?? Enumerable.Empty<Recipe>()).Where(r => r != null && r.enabled && !r.limited && r.unlockLv <= level).OrderBy(r => r.id))
         {
@@ -47,7 +43,7 @@ public static partial class Boxes
     }
 
     /// <summary>The box's value per rarity 1 (normal) to 4 (UR): rates in tenths of a percent, or amounts for <see cref="AmountBoxId"/>.</summary>
-    public static int[] Values(Box box) { if (__Bridge_Values(box, out var __r)) return __r; return box == null ? new int[4] : new[] { box.normal, box.rare, box.sr, box.ur }; }
+    public static int[] Values(Box box) => box == null ? new int[4] : new[] { box.normal, box.rare, box.sr, box.ur };
 
     /// <summary>
     /// One opening of a box: box 100 gives exactly its amount per rarity; any other box draws
@@ -58,7 +54,6 @@ public static partial class Boxes
     /// </summary>
     public static List<RecipeCount> Draw(Box box, SortedDictionary<int, List<Recipe>> pool, Func<int, int> next, Func<IReadOnlyList<int>, int> pickWeighted)
     {
-        if (__Bridge_Draw(box, pool, next, pickWeighted, out var __r)) return __r;
         var drawn = new List<RecipeCount>();
         if (box == null || pool == null) return drawn;
         void Add(int rarity)
@@ -92,7 +87,6 @@ public static partial class Levels
     /// <summary>Why the level after the player's cannot be reached now, or ok: <paramref name="next"/> must be that level and the XP must reach it.</summary>
     public static RuleResult CanLevelUp(CoreData core, Level next, int newLevel)
     {
-        if (__Bridge_CanLevelUp(core, next, newLevel, out var __r)) return __r;
         if (core == null || next == null || next.id != core.lv + 1 || newLevel != next.id) return RuleResult.No("level " + newLevel + " does not follow level " + (core?.lv ?? 0));
         if (core.xp < next.xp) return RuleResult.No("the XP does not reach level " + newLevel);
         return RuleResult.Ok;
@@ -101,15 +95,11 @@ public static partial class Levels
     /// <summary>The level-up on the core record: the level's XP taken off (the rest carries over), the level raised.</summary>
     public static void Apply(CoreData core, Level next)
     {
-        if (__Bridge_Apply(core, next)) return;
         core.xp -= next.xp;
         core.lv = next.id;
     }
 
     /// <summary>The nickname a level brings (the lowest id among those of that level), or null.</summary>
-    public static Nickname NicknameOf(IEnumerable<Nickname> rows, int level)
-    {
-        if (__Bridge_NicknameOf(rows, level, out var __r)) return __r;
-        return (rows ?? Enumerable.Empty<Nickname>()).Where(n => n != null && n.lv == level).OrderBy(n => n.id).FirstOrDefault();
-    }
+    public static Nickname NicknameOf(IEnumerable<Nickname> rows, int level) =>
+        (rows ?? Enumerable.Empty<Nickname>()).Where(n => n != null && n.lv == level).OrderBy(n => n.id).FirstOrDefault();
 }

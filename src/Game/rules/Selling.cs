@@ -8,7 +8,7 @@ namespace Velmor.Rules;
 /// </summary>
 public static partial class Selling
 {
-    public static bool SellsForCoupons(Item item) { if (__Bridge_SellsForCoupons(item, out var __r)) return __r; return item != null && item.type == Stock.SpecialItemType; }
+    public static bool SellsForCoupons(Item item) => item != null && item.type == Stock.SpecialItemType;
 
     /// <summary>
     /// Whether <paramref name="count"/> of the item may be sold when <paramref name="owned"/> are
@@ -16,7 +16,6 @@ public static partial class Selling
     /// </summary>
     public static RuleResult Check(Item item, int owned, int count, int couponsPerSpecialItem)
     {
-        if (__Bridge_Check(item, owned, count, couponsPerSpecialItem, out var __r)) return __r;
         if (item == null) return RuleResult.No("unknown item");
         if (count < 1) return RuleResult.No("a sale of " + count + " of item " + item.id);
         if (!Stock.IsWarehouseItem(item)) return RuleResult.No("item " + item.id + " cannot be sold");
@@ -26,9 +25,6 @@ public static partial class Selling
     }
 
     /// <summary>What selling <paramref name="count"/> of the item gives: coins, or coupons for a special item.</summary>
-    public static long Proceeds(Item item, int count, int couponsPerSpecialItem)
-    {
-        if (__Bridge_Proceeds(item, count, couponsPerSpecialItem, out var __r)) return __r;
-        return SellsForCoupons(item) ? (long)count * couponsPerSpecialItem : (long)count * (item?.orderCoin ?? 0);
-    }
+    public static long Proceeds(Item item, int count, int couponsPerSpecialItem) =>
+        SellsForCoupons(item) ? (long)count * couponsPerSpecialItem : (long)count * (item?.orderCoin ?? 0);
 }

@@ -20,33 +20,30 @@ public static partial class ShopRules
     /// Whether a daily list that ends at <paramref name="endTime"/> has ended at <paramref name="now"/>:
     /// only after its end (an end time equal to now has not ended); a list without an end never does.
     /// </summary>
-    public static bool DailyListEnded(long endTime, long now) { if (__Bridge_DailyListEnded(endTime, now, out var __r)) return __r; return endTime > 0 && endTime < now; }
+    public static bool DailyListEnded(long endTime, long now) => endTime > 0 && endTime < now;
 
     /// <summary>
     /// The daily shop's day that <paramref name="now"/> falls in, days counted from the epoch at
     /// the day-start hour (UTC). A day runs from just after its start to its end instant
     /// included, as <see cref="DailyListEnded"/> reads a list's end.
     /// </summary>
-    public static long DailyDay(long now, int dayStartHourUtc) { if (__Bridge_DailyDay(now, dayStartHourUtc, out var __r)) return __r; return FloorDiv(now - 1 - dayStartHourUtc * HourMs, DayMs); }
+    public static long DailyDay(long now, int dayStartHourUtc) => FloorDiv(now - 1 - dayStartHourUtc * HourMs, DayMs);
 
     /// <summary>The instant day <paramref name="day"/> begins, which is the end instant of the day before.</summary>
-    public static long DailyDayStart(long day, int dayStartHourUtc) { if (__Bridge_DailyDayStart(day, dayStartHourUtc, out var __r)) return __r; return day * DayMs + dayStartHourUtc * HourMs; }
+    public static long DailyDayStart(long day, int dayStartHourUtc) => day * DayMs + dayStartHourUtc * HourMs;
 
-    static long FloorDiv(long a, long b) { if (__Bridge_FloorDiv(a, b, out var __r)) return __r; return a >= 0 ? a / b : -((-a + b - 1) / b); }
+    static long FloorDiv(long a, long b) => a >= 0 ? a / b : -((-a + b - 1) / b);
 
     /// <summary>A limited offer or pack is off sale from its end time on (the end itself included).</summary>
-    public static bool HasEnded(long endTime, long now) { if (__Bridge_HasEnded(endTime, now, out var __r)) return __r; return now >= endTime; }
+    public static bool HasEnded(long endTime, long now) => now >= endTime;
 
     /// <summary>A limited offer's jewel price: its price when priced in jewels, else 0.</summary>
-    public static int JewelPrice(int priceType, int price) { if (__Bridge_JewelPrice(priceType, price, out var __r)) return __r; return priceType == PRICE_TYPE_JEWEL ? price : 0; }
+    public static int JewelPrice(int priceType, int price) => priceType == PRICE_TYPE_JEWEL ? price : 0;
 
     /// <summary>A limited offer's coin price: its price when priced in coins, else 0.</summary>
-    public static int CoinPrice(int priceType, int price) { if (__Bridge_CoinPrice(priceType, price, out var __r)) return __r; return priceType == PRICE_TYPE_COIN ? price : 0; }
+    public static int CoinPrice(int priceType, int price) => priceType == PRICE_TYPE_COIN ? price : 0;
 
     /// <summary>The loot-box kinds of the limited shop (recipes 301, costumes 302).</summary>
-    public static bool IsLootBox(int presentType)
-    {
-        if (__Bridge_IsLootBox(presentType, out var __r)) return __r;
-        return presentType == (int)PresentType.LOOT_BOX_RECIPE || presentType == (int)PresentType.LOOT_BOX_COSTUME;
-    }
+    public static bool IsLootBox(int presentType) =>
+        presentType == (int)PresentType.LOOT_BOX_RECIPE || presentType == (int)PresentType.LOOT_BOX_COSTUME;
 }

@@ -12,16 +12,12 @@ namespace Velmor.Rules;
 public static partial class Spending
 {
     /// <summary>Owned part min(current, required) and missing part.</summary>
-    public static (int have, int missing) Split(int current, int required)
-    {
-        if (__Bridge_Split(current, required, out var __r)) return __r;
-        return (Math.Min(current, required), current < required ? required - current : 0);
-    }
+    public static (int have, int missing) Split(int current, int required) =>
+        (Math.Min(current, required), current < required ? required - current : 0);
 
     /// <summary>An item's materials in first-listed order, a material listed twice keeping its last count; ids of 0 skipped.</summary>
     public static List<(int itemId, int count)> Materials(Item item)
     {
-        if (__Bridge_Materials(item, out var __r)) return __r;
         var list = new List<(int itemId, int count)>(4);
         void Put(int id, int n)
         {
@@ -45,7 +41,6 @@ public static partial class Spending
     /// </summary>
     public static long ShortageJewels(int missingCoins, IEnumerable<(int itemId, int missing)> missingItems, Func<int, int> itemJewel, int coinsPerJewel)
     {
-        if (__Bridge_ShortageJewels(missingCoins, missingItems, itemJewel, coinsPerJewel, out var __r)) return __r;
         long price = Wallet.CoinsToJewels(missingCoins, coinsPerJewel);
         foreach (var (id, missing) in missingItems ?? Enumerable.Empty<(int, int)>())
             if (missing > 0) price += (long)itemJewel(id) * missing;
@@ -60,7 +55,6 @@ public static partial class Spending
     public static RuleResult Pay(CoreData core, Dictionary<int, int> owned, int coins, IReadOnlyList<(int itemId, int count)> items,
         Func<int, int> itemJewel, int coinsPerJewel)
     {
-        if (__Bridge_Pay(core, owned, coins, items, itemJewel, coinsPerJewel, out var __r)) return __r;
         if (coins < 0) return RuleResult.No("negative coin price");
         var (haveCoins, missingCoins) = Split(core.coin, coins);
         var take = new List<(int itemId, int count)>();
@@ -82,7 +76,6 @@ public static partial class Spending
     /// <summary>A price in jewels or coins: a jewel price above 0 is paid in jewels only, else the coins go through <see cref="Pay"/>.</summary>
     public static RuleResult PayJewelOrCoin(CoreData core, Dictionary<int, int> owned, int jewels, int coins, int coinsPerJewel)
     {
-        if (__Bridge_PayJewelOrCoin(core, owned, jewels, coins, coinsPerJewel, out var __r)) return __r;
         if (jewels > 0) return Wallet.TryUseJewel(core, jewels) ? RuleResult.Ok : RuleResult.No("not enough jewels");
         if (coins > 0) return Pay(core, owned, coins, null, _ => 0, coinsPerJewel);
         return RuleResult.Ok;

@@ -12,14 +12,13 @@ public static partial class Stock
     public const int SpecialItemType = 3;
     public const int ExcludeWarehouseType = 4;
 
-    public static int Count(Dictionary<int, int> items, int id) { if (__Bridge_Count(items, id, out var __r)) return __r; return items != null && items.TryGetValue(id, out var n) ? n : 0; }
+    public static int Count(Dictionary<int, int> items, int id) => items != null && items.TryGetValue(id, out var n) ? n : 0;
 
-    public static bool IsWarehouseItem(Item row) { if (__Bridge_IsWarehouseItem(row, out var __r)) return __r; return row != null && row.type != ExcludeWarehouseType; }
+    public static bool IsWarehouseItem(Item row) => row != null && row.type != ExcludeWarehouseType;
 
     /// <summary>The warehouse fill: the counts of every warehouse item.</summary>
     public static long WarehouseFill(Dictionary<int, int> items, Func<int, Item> row)
     {
-        if (__Bridge_WarehouseFill(items, row, out var __r)) return __r;
         long sum = 0;
         foreach (var (id, n) in items ?? new Dictionary<int, int>())
             if (IsWarehouseItem(row(id))) sum += n;
@@ -29,7 +28,6 @@ public static partial class Stock
     /// <summary>The capacity of a warehouse level: "initial_capacity" plus the capacities of the levels up to it.</summary>
     public static int WarehouseCapacity(int initialCapacity, IEnumerable<Warehouse> levels, int warehouseId)
     {
-        if (__Bridge_WarehouseCapacity(initialCapacity, levels, warehouseId, out var __r)) return __r;
         long capacity = initialCapacity;
         foreach (var row in (levels ?? Enumerable.Empty<Warehouse>()).Where(r => r != null).OrderBy(r => r.id))
         {
@@ -40,18 +38,17 @@ public static partial class Stock
     }
 
     /// <summary>The settings key of an item's own limit outside the warehouse: the train coupon's, else the boost items'.</summary>
-    public static string PerItemLimitKey(int itemId, int couponItemId) { if (__Bridge_PerItemLimitKey(itemId, couponItemId, out var __r)) return __r; return itemId == couponItemId ? "coupon_upper_limit" : "boost_item_upper_limit"; }
+    public static string PerItemLimitKey(int itemId, int couponItemId) => itemId == couponItemId ? "coupon_upper_limit" : "boost_item_upper_limit";
 
     /// <summary>Whether <paramref name="num"/> more warehouse items fit a warehouse filled to <paramref name="fill"/>.</summary>
-    public static bool FitsWarehouse(long fill, int num, long capacity) { if (__Bridge_FitsWarehouse(fill, num, capacity, out var __r)) return __r; return fill + num <= capacity; }
+    public static bool FitsWarehouse(long fill, int num, long capacity) => fill + num <= capacity;
 
     /// <summary>Whether <paramref name="num"/> more of an item outside the warehouse fit its own limit.</summary>
-    public static bool FitsOwnLimit(int owned, int num, int limit) { if (__Bridge_FitsOwnLimit(owned, num, limit, out var __r)) return __r; return (long)owned + num <= limit; }
+    public static bool FitsOwnLimit(int owned, int num, int limit) => (long)owned + num <= limit;
 
     /// <summary>Whether <paramref name="num"/> more of an item fit (warehouse capacity, or the per-item limit outside it).</summary>
     public static bool CanAdd(Dictionary<int, int> items, Item row, int num, long capacity, int perItemLimit, Func<int, Item> rowOf)
     {
-        if (__Bridge_CanAdd(items, row, num, capacity, perItemLimit, rowOf, out var __r)) return __r;
         if (row == null || num < 0) return false;
         if (IsWarehouseItem(row)) return FitsWarehouse(WarehouseFill(items, rowOf), num, capacity);
         return FitsOwnLimit(Count(items, row.id), num, perItemLimit);
@@ -60,7 +57,6 @@ public static partial class Stock
     /// <summary>Adds within the internal limit; returns the count actually added.</summary>
     public static int Add(Dictionary<int, int> items, int id, int num, int internalLimit)
     {
-        if (__Bridge_Add(items, id, num, internalLimit, out var __r)) return __r;
         int current = Count(items, id);
         if (num > 0) num = (int)Math.Max(0, Math.Min((long)internalLimit - current, num));
         items[id] = current + num;
@@ -70,7 +66,6 @@ public static partial class Stock
     /// <summary>Takes <paramref name="num"/> items; false with nothing changed when fewer are owned.</summary>
     public static bool TryTake(Dictionary<int, int> items, int id, int num)
     {
-        if (__Bridge_TryTake(items, id, num, out var __r)) return __r;
         if (num < 0) return false;
         int current = Count(items, id);
         if (current < num) return false;

@@ -8,13 +8,12 @@ public static partial class Trains
     /// <summary>XP of loading a slot: the bonus plus count × (order XP + order coins) of the item; never below 0.</summary>
     public static int SlotXp(Item item, int count, int bonus)
     {
-        if (__Bridge_SlotXp(item, count, bonus, out var __r)) return __r;
         long xp = bonus + (long)count * ((item?.orderXp ?? 0) + (item?.orderCoin ?? 0));
         return (int)Math.Clamp(xp, 0, int.MaxValue);
     }
 
     /// <summary>The extra XP of a helping load: the base plus the helper's level, the level capped.</summary>
-    public static int HelpXpBonus(int baseAmount, int helperLevel, int maxLevel) { if (__Bridge_HelpXpBonus(baseAmount, helperLevel, maxLevel, out var __r)) return __r; return baseAmount + Math.Min(helperLevel, maxLevel); }
+    public static int HelpXpBonus(int baseAmount, int helperLevel, int maxLevel) => baseAmount + Math.Min(helperLevel, maxLevel);
 
     // --- the station's repair -------------------------------------------------------------------
 
@@ -24,19 +23,15 @@ public static partial class Trains
     /// </summary>
     public static RuleResult CanStartRepair(Velmor.UserData.StationUnlockData station, int level, int unlockLevel)
     {
-        if (__Bridge_CanStartRepair(station, level, unlockLevel, out var __r)) return __r;
         if (station != null && (station.unlocked || station.unlockTime > 0)) return RuleResult.No("the station is already repaired or repairing");
         if (level < unlockLevel) return RuleResult.No("the station needs a higher level");
         return RuleResult.Ok;
     }
 
     /// <summary>The end of a repair started at <paramref name="start"/> that takes "station_repare_sec" seconds.</summary>
-    public static long RepairEnd(long start, int seconds) { if (__Bridge_RepairEnd(start, seconds, out var __r)) return __r; return start + seconds * 1000L; }
+    public static long RepairEnd(long start, int seconds) => start + seconds * 1000L;
 
     /// <summary>Whether the repair is over at <paramref name="at"/>: started, its end reached, the station not completed yet.</summary>
-    public static bool IsRepairOver(Velmor.UserData.StationUnlockData station, long at)
-    {
-        if (__Bridge_IsRepairOver(station, at, out var __r)) return __r;
-        return station != null && !station.unlocked && station.unlockTime > 0 && at >= station.unlockTime;
-    }
+    public static bool IsRepairOver(Velmor.UserData.StationUnlockData station, long at) =>
+        station != null && !station.unlocked && station.unlockTime > 0 && at >= station.unlockTime;
 }

@@ -8,15 +8,14 @@ namespace Velmor.Rules;
 /// </summary>
 public static partial class Wallet
 {
-    public static int Jewels(CoreData c) { if (__Bridge_Jewels(c, out var __r)) return __r; return c.jewelFree + c.jewelPaid; }
+    public static int Jewels(CoreData c) => c.jewelFree + c.jewelPaid;
 
     /// <summary>Room below a ceiling, clamped to int.</summary>
-    public static int Room(long ceiling, long current) { if (__Bridge_Room(ceiling, current, out var __r)) return __r; return (int)Math.Clamp(ceiling - current, int.MinValue, int.MaxValue); }
+    public static int Room(long ceiling, long current) => (int)Math.Clamp(ceiling - current, int.MinValue, int.MaxValue);
 
     /// <summary>Spends jewels, paid first; false with nothing changed when short (or for a negative price).</summary>
     public static bool TryUseJewel(CoreData c, int num)
     {
-        if (__Bridge_TryUseJewel(c, num, out var __r)) return __r;
         if (num < 0) return false;
         if ((long)num - c.jewelFree - c.jewelPaid >= 1) return false;
         if (c.jewelPaid >= num)
@@ -32,12 +31,11 @@ public static partial class Wallet
     }
 
     /// <summary>How many jewels <paramref name="num"/> would still leave missing (0 when affordable).</summary>
-    public static long JewelShortage(CoreData c, int num) { if (__Bridge_JewelShortage(c, num, out var __r)) return __r; return Math.Max(0, (long)num - c.jewelFree - c.jewelPaid); }
+    public static long JewelShortage(CoreData c, int num) => Math.Max(0, (long)num - c.jewelFree - c.jewelPaid);
 
     /// <summary>Credits at most the room below the ceiling; returns what was credited (0 or less: nothing).</summary>
     public static int AddCoin(CoreData c, int num, long ceiling)
     {
-        if (__Bridge_AddCoin(c, num, ceiling, out var __r)) return __r;
         int credit = Math.Min(Room(ceiling, c.coin), num);
         if (credit > 0) c.coin += credit;
         return credit;
@@ -46,7 +44,6 @@ public static partial class Wallet
     /// <summary>Credits jewels within the shared ceiling; returns what was credited.</summary>
     public static int AddJewel(CoreData c, int num, long ceiling, bool paid)
     {
-        if (__Bridge_AddJewel(c, num, ceiling, paid, out var __r)) return __r;
         int credit = Math.Min(Room(ceiling, (long)c.jewelPaid + c.jewelFree), num);
         if (credit <= 0) return credit;
         if (paid) c.jewelPaid += credit;
@@ -60,7 +57,6 @@ public static partial class Wallet
     /// </summary>
     public static int AddXp(CoreData c, int num, bool isMaxLevel, long poolLimit)
     {
-        if (__Bridge_AddXp(c, num, isMaxLevel, poolLimit, out var __r)) return __r;
         num = Math.Min(Room(isMaxLevel ? poolLimit : int.MaxValue, c.xp), num);
         if (num > 0) c.xp += num;
         return num;
@@ -69,7 +65,6 @@ public static partial class Wallet
     /// <summary>Jewels for a coin shortfall: 0 below 1 coin, else coins / coinsPerJewel rounded up, at least 1.</summary>
     public static int CoinsToJewels(int coins, int coinsPerJewel)
     {
-        if (__Bridge_CoinsToJewels(coins, coinsPerJewel, out var __r)) return __r;
         if (coins < 1) return 0;
         float per = coinsPerJewel >= 1 ? coinsPerJewel : 1;
         return Math.Max(1, ToInt(MathF.Ceiling(coins / per)));
@@ -78,11 +73,10 @@ public static partial class Wallet
     /// <summary>Jewels that end a wait of that many milliseconds now (rounded up; 0 for no wait).</summary>
     public static int ShortenJewels(long leftMs, int secondsPerJewel)
     {
-        if (__Bridge_ShortenJewels(leftMs, secondsPerJewel, out var __r)) return __r;
         if (leftMs <= 0) return 0;
         float per = secondsPerJewel >= 1 ? secondsPerJewel : 1;
         return ToInt(MathF.Ceiling(leftMs / 1000f / per));
     }
 
-    static int ToInt(float value) { if (__Bridge_ToInt(value, out var __r)) return __r; return value >= int.MaxValue ? int.MaxValue : (int)value; }
+    static int ToInt(float value) => value >= int.MaxValue ? int.MaxValue : (int)value;
 }

@@ -15,7 +15,6 @@ public partial class KSJSONObject
     public KSJSONObject()
     {
         nameValuePairs = new Dictionary<string, object>(StringComparer.Ordinal);
-        __Bridge_ctor_0();
     }
 
     /// <summary>
@@ -25,28 +24,25 @@ public partial class KSJSONObject
     public KSJSONObject(string json) : this()
     {
         if (new KSJSONTokener(json).nextValue() is KSJSONObject parsed) nameValuePairs = parsed.nameValuePairs;
-        __Bridge_ctor_1(json);
     }
 
     /// <summary>The value under <paramref name="name"/>, or null.</summary>
-    public object get(string name) { if (__Bridge_get(name, out var __r)) return __r; return name != null && nameValuePairs.TryGetValue(name, out var v) ? v : null; }
+    public object get(string name) => name != null && nameValuePairs.TryGetValue(name, out var v) ? v : null;
 
     /// <summary>Adds a pair; a key already present raises (the object is unchanged).</summary>
     public void put(string key, object value)
     {
-        if (__Bridge_put(key, value)) return;
         if (key == null) throw new KSJSONException("Names cannot be null");
         if (!nameValuePairs.TryAdd(key, value)) throw new KSJSONException("Duplicate key \"" + key + "\"");
     }
 
-    public int Count { get { if (__Bridge_get_Count(out var __r)) return __r; return nameValuePairs.Count; } }
+    public int Count => nameValuePairs.Count;
 
-    public IEnumerable<string> Keys { get { if (__Bridge_get_Keys(out var __r)) return __r; return nameValuePairs.Keys; } }
+    public IEnumerable<string> Keys => nameValuePairs.Keys;
 
     /// <summary>{"key":"value",...}: keys and values escaped as JSON strings, a null value as "".</summary>
     public string toString()
     {
-        if (__Bridge_toString(out var __r)) return __r;
         var sb = new StringBuilder("{");
         foreach (var (key, value) in nameValuePairs)
         {
@@ -62,7 +58,6 @@ public partial class KSJSONObject
     /// <summary>The <see cref="toString"/> text ready to sit inside a JSON string: a backslash before every double quote and backslash.</summary>
     public string toInlineString()
     {
-        if (__Bridge_toInlineString(out var __r)) return __r;
         var text = toString();
         var sb = new StringBuilder(text.Length + 16);
         foreach (char c in text)
@@ -73,11 +68,10 @@ public partial class KSJSONObject
         return sb.ToString();
     }
 
-    public override string ToString() { if (__Bridge_ToString(out var __r)) return __r; return toString(); }
+    public override string ToString() => toString();
 
     static void Quote(StringBuilder sb, string s)
     {
-        if (__Bridge_Quote(sb, s)) return;
         sb.Append('"');
         foreach (char c in s)
         {

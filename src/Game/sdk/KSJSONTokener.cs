@@ -22,13 +22,11 @@ public partial class KSJSONTokener
     public KSJSONTokener(string ins)
     {
         this.ins = ins ?? "";
-        __Bridge_ctor(ins);
     }
 
     /// <summary>The next value: a string, a <see cref="KSJSONObject"/>, or null (the offending character is consumed).</summary>
     public object nextValue()
     {
-        if (__Bridge_nextValue(out var __r)) return __r;
         int c = nextCleanInternal();
         switch (c)
         {
@@ -47,7 +45,6 @@ public partial class KSJSONTokener
     /// <summary>The next character outside white space and comments; -1 at the end, 0 for a block comment that never closes.</summary>
     public int nextCleanInternal()
     {
-        if (__Bridge_nextCleanInternal(out var __r)) return __r;
         while (pos < ins.Length)
         {
             char c = ins[pos++];
@@ -92,7 +89,6 @@ public partial class KSJSONTokener
     /// <summary>The rest of a string whose opening quote was read; "" when the text ends first.</summary>
     public string nextString(char quote)
     {
-        if (__Bridge_nextString(quote, out var __r)) return __r;
         StringBuilder builder = null;
         int start = pos;
         while (pos < ins.Length)
@@ -119,7 +115,6 @@ public partial class KSJSONTokener
     /// <summary>An object whose "{" was read; null for an empty or malformed object.</summary>
     public KSJSONObject readObject()
     {
-        if (__Bridge_readObject(out var __r)) return __r;
         if (depth >= MaxDepth) return null;
         depth++;
         try
@@ -160,7 +155,6 @@ public partial class KSJSONTokener
     /// <summary>Skips to just after the next line break, or to the end.</summary>
     public void skipToEndOfLine()
     {
-        if (__Bridge_skipToEndOfLine()) return;
         for (; pos < ins.Length; pos++)
         {
             char c = ins[pos];
@@ -175,7 +169,6 @@ public partial class KSJSONTokener
     /// <summary>The character of an escape whose backslash was read.</summary>
     public char readEscapeCharacter()
     {
-        if (__Bridge_readEscapeCharacter(out var __r)) return __r;
         char escaped = ins[pos++];
         switch (escaped)
         {
@@ -203,5 +196,5 @@ public partial class KSJSONTokener
 /// <summary>A key of an SDK JSON text that is not a string, or one given twice.</summary>
 public partial class KSJSONException : Exception
 {
-    public KSJSONException(string message) : base(message) { __Bridge_ctor(message); }
+    public KSJSONException(string message) : base(message) { }
 }

@@ -20,12 +20,11 @@ internal static partial class SdkLogMask
         "([\"']?[A-Za-z0-9_]*(?:token|secret|password|receipt|signature)[A-Za-z0-9_]*[\"']?\\s*[:=]>?\\s*)(\"(?:[^\"\\\\]|\\\\.)*\"?|'(?:[^'\\\\]|\\\\.)*'?|[^,;}\\]\\s]*)",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
-    public static bool IsSensitiveKey(string key) { if (__Bridge_IsSensitiveKey(key, out var __r)) return __r; return key != null && SensitiveKey.IsMatch(key); }
+    public static bool IsSensitiveKey(string key) => key != null && SensitiveKey.IsMatch(key);
 
     /// <summary>The text with sensitive values masked. Never fails.</summary>
     public static string Text(string text)
     {
-        if (__Bridge_Text(text, out var __r)) return __r;
         if (string.IsNullOrEmpty(text)) return text;
         var value = PlainJson.Read(text);
         if (value is IDictionary or IList) return PlainJson.Write(Value(value, 0));
@@ -35,7 +34,6 @@ internal static partial class SdkLogMask
     /// <summary>The JSON text of a map with sensitive values masked.</summary>
     public static string Json(object value)
     {
-        if (__Bridge_Json(value, out var __r)) return __r;
         try
         {
             return PlainJson.Write(Value(value, 0));
@@ -48,7 +46,6 @@ internal static partial class SdkLogMask
 
     static object Value(object value, int depth)
     {
-        if (__Bridge_Value(value, depth, out var __r)) return __r;
         if (depth > 64) return Mask;
         switch (value)
         {

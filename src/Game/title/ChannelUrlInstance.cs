@@ -45,7 +45,6 @@ public partial class ChannelUrlInstance : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_Instance(out var __r)) return __r;
             var world = EngineWorld.Current;
             if (instances.TryGetValue(world, out var existing) && existing) return existing;
             var go = new OndraObject(ObjectName);
@@ -56,27 +55,21 @@ public partial class ChannelUrlInstance : OndraBehaviour
         }
     }
 
-    public void InitUrl() { if (__Bridge_InitUrl()) return; StartCoroutine(GetChannelUrl()); }
+    public void InitUrl() => StartCoroutine(GetChannelUrl());
 
     IEnumerator GetChannelUrl()
     {
-        if (__Bridge_GetChannelUrl(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var url = TitleScene.ServerUrl() + ChannelFile;
+        using var request = HttpRequest.Get(url);
+        request.timeout = 30;
+        yield return request.SendWebRequest();
+        if (request.result != HttpResult.Success)
         {
-            var url = TitleScene.ServerUrl() + ChannelFile;
-            using var request = HttpRequest.Get(url);
-            request.timeout = 30;
-            yield return request.SendWebRequest();
-            if (request.result != HttpResult.Success)
-            {
-                if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
-                yield break;
-            }
-            channelList = ReadChannels(request.downloadHandler.text);
-            if (channelList.Count > 0) AskChannel?.Invoke();
+            if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
+            yield break;
         }
+        channelList = ReadChannels(request.downloadHandler.text);
+        if (channelList.Count > 0) AskChannel?.Invoke();
     }
 
     /// <summary>
@@ -85,7 +78,6 @@ public partial class ChannelUrlInstance : OndraBehaviour
     /// </summary>
     public static List<ChannelMessage> ReadChannels(string body)
     {
-        if (__Bridge_ReadChannels(body, out var __r)) return __r;
         var list = new List<ChannelMessage>();
         foreach (var record in (body ?? string.Empty).Replace("\n", "").Split(','))
         {
@@ -103,7 +95,6 @@ public partial class ChannelUrlInstance : OndraBehaviour
     /// <summary>The platform's answer "channel|sub-channel": the last matching row's address (none matching: unchanged).</summary>
     public void Android_ChannelMessage(string result)
     {
-        if (__Bridge_Android_ChannelMessage(result)) return;
         var pieces = (result ?? string.Empty).Split('|');
         if (pieces.Length < 2)
         {

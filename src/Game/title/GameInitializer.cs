@@ -38,13 +38,12 @@ public partial class GameInitializer
     /// <summary>Set by the title's retry when it reloads the boot loader scene; the next title scene reads and clears it.</summary>
     public static bool reload
     {
-        get { if (__Bridge_get_reload(out var __r)) return __r; return reloads.TryGetValue(EngineWorld.Current, out var f) && f.value; }
-        set { if (__Bridge_set_reload(value)) return; reloads.GetOrCreateValue(EngineWorld.Current).value = value; }
+        get => reloads.TryGetValue(EngineWorld.Current, out var f) && f.value;
+        set => reloads.GetOrCreateValue(EngineWorld.Current).value = value;
     }
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (IsInitialize)
         {
             Destroy(ondraObject);
@@ -60,26 +59,19 @@ public partial class GameInitializer
 
     IEnumerator Init2FrameWait()
     {
-        if (__Bridge_Init2FrameWait(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return null;
-            PrintSystemInfo();
-            JsonUtil.Init();
-            LocalSaveDataService.Load();
-            // what a developer chose in the developer settings holds from run to run
-            if (DebugLayer.IsDevelopmentBuild) DevelopSettingService.LoadSaved();
-            CreateEternalObject();
-            yield return InitScreenSize();
-        }
+        yield return null;
+        PrintSystemInfo();
+        JsonUtil.Init();
+        LocalSaveDataService.Load();
+        // what a developer chose in the developer settings holds from run to run
+        if (DebugLayer.IsDevelopmentBuild) DevelopSettingService.LoadSaved();
+        CreateEternalObject();
+        yield return InitScreenSize();
     }
 
     /// <summary>Writes the device description to the log.</summary>
     public static void PrintSystemInfo()
     {
-        if (__Bridge_PrintSystemInfo()) return;
         Log.Info("GPU:" + (Application.isMobilePlatform ? "mobile" : "desktop"));
         Log.Info("VRAM:" + 0 + "MB");
         Log.Info("SYSTEM MEMORY:" + GC.GetGCMemoryInfo().TotalAvailableMemoryBytes / (1024 * 1024));
@@ -95,38 +87,31 @@ public partial class GameInitializer
     /// </summary>
     public static IEnumerator InitScreenSize()
     {
-        if (__Bridge_InitScreenSize(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        int w0 = Screen.width, h0 = Screen.height;
+        if (Time.frameCount <= 14)
         {
-            int w0 = Screen.width, h0 = Screen.height;
-            if (Time.frameCount <= 14)
-            {
-                while (true)
-                {
-                    yield return null;
-                    Log.Info("スクリーンサイズ=" + Screen.width + "," + Screen.height + "/セーフエリア=" + Screen.safeArea + "/frame=" + Time.frameCount);
-                    if (Screen.width != w0 || Screen.height != h0 || Time.frameCount > 14) break;
-                }
-            }
             while (true)
             {
-                var safe = Screen.safeArea;
-                if (!float.IsNaN(safe.x) && !float.IsNaN(safe.y) && !float.IsNaN(safe.width) && !float.IsNaN(safe.height)) break;
-                Log.Info("safeArea=" + safe + "/frame=" + Time.frameCount);
                 yield return null;
+                Log.Info("スクリーンサイズ=" + Screen.width + "," + Screen.height + "/セーフエリア=" + Screen.safeArea + "/frame=" + Time.frameCount);
+                if (Screen.width != w0 || Screen.height != h0 || Time.frameCount > 14) break;
             }
-            // the window's own size: once a resolution is set, Screen.width is the drawn size
-            ScreenUtil.Init(Screen.windowWidth, Screen.windowHeight, Screen.safeArea);
+        }
+        while (true)
+        {
+            var safe = Screen.safeArea;
+            if (!float.IsNaN(safe.x) && !float.IsNaN(safe.y) && !float.IsNaN(safe.width) && !float.IsNaN(safe.height)) break;
+            Log.Info("safeArea=" + safe + "/frame=" + Time.frameCount);
             yield return null;
         }
+        // the window's own size: once a resolution is set, Screen.width is the drawn size
+        ScreenUtil.Init(Screen.windowWidth, Screen.windowHeight, Screen.safeArea);
+        yield return null;
     }
 
     /// <summary>Names the object "Eternal" and copies the persistent objects under it.</summary>
     public void CreateEternalObject()
     {
-        if (__Bridge_CreateEternalObject()) return;
         ondraObject.name = "Eternal";
         foreach (var template in DataPrefabList ?? Array.Empty<Template>())
         {
@@ -149,10 +134,7 @@ public partial class GameInitializer
         }
     }
 
-    static string StripClone(string name)
-    {
-        if (__Bridge_StripClone(name, out var __r)) return __r;
-        return name != null && name.EndsWith(CloneSuffix, StringComparison.Ordinal)
+    static string StripClone(string name) =>
+        name != null && name.EndsWith(CloneSuffix, StringComparison.Ordinal)
         ? name.Substring(0, name.Length - CloneSuffix.Length) : name;
-    }
 }

@@ -24,7 +24,6 @@ public static partial class GameScenes
     /// <summary>Registers the templates and the scenes in the current engine world.</summary>
     public static void Register()
     {
-        if (__Bridge_Register()) return;
         RegisterTemplates();
         SceneManager.RegisterScene(Qz.Loader.LoaderScene.SceneName, BuildLoader, 0);
         SceneManager.RegisterScene(LogoScene.SceneName, BuildLogo, 1);
@@ -37,7 +36,6 @@ public static partial class GameScenes
     /// <summary>The persistent objects' templates (registered once per process).</summary>
     public static void RegisterTemplates()
     {
-        if (__Bridge_RegisterTemplates()) return;
         // the popups the scenes' buttons open, the web-view popup among them
         TitleTemplates.EnsureRegistered();
         if (Templates.Get(SoundManagerTemplate) == null)
@@ -56,7 +54,6 @@ public static partial class GameScenes
     /// <summary>The game initialiser of a scene, with the persistent objects the game needs.</summary>
     public static GameInitializer CreateInitializer()
     {
-        if (__Bridge_CreateInitializer(out var __r)) return __r;
         var go = new OndraObject("GameInitializer");
         var init = go.AddComponent<GameInitializer>();
         init.DataPrefabList = new[] { Templates.Get(SoundManagerTemplate), Templates.Get(EternalUiTemplate) };
@@ -65,7 +62,6 @@ public static partial class GameScenes
 
     static void MainCamera()
     {
-        if (__Bridge_MainCamera()) return;
         var go = new OndraObject("Main Camera") { tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.orthographic = true;
@@ -73,7 +69,6 @@ public static partial class GameScenes
 
     static void BuildInitialize()
     {
-        if (__Bridge_BuildInitialize()) return;
         MainCamera();
         CreateInitializer();
         // the detour of the start-up hook lasts a few frames: it shows the loader's backdrop, not an empty screen
@@ -83,96 +78,83 @@ public static partial class GameScenes
     // a step routine, so that the start-up can build the logo ahead while the boot loader runs
     static IEnumerator BuildLogo()
     {
-        if (__Bridge_BuildLogo(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            MainCamera();
-            CreateInitializer();
-            var canvas = UiFactory.CreateCanvas("LogoCanvas", 0);
-            Background(canvas.transform, new Color(1f, 0.98f, 0.92f), new Color(0.98f, 0.82f, 0.55f));
-            var label = UiFactory.CreateLabel("Logo", canvas.transform, new Vector2(0, 20), new Vector2(1000, 140), 88, GameInfo.Name);
-            label.color = UiFactory.FrameColor;
-            new OndraObject("LogoScene").AddComponent<LogoScene>();
-            yield break;
-        }
+        MainCamera();
+        CreateInitializer();
+        var canvas = UiFactory.CreateCanvas("LogoCanvas", 0);
+        Background(canvas.transform, new Color(1f, 0.98f, 0.92f), new Color(0.98f, 0.82f, 0.55f));
+        var label = UiFactory.CreateLabel("Logo", canvas.transform, new Vector2(0, 20), new Vector2(1000, 140), 88, GameInfo.Name);
+        label.color = UiFactory.FrameColor;
+        new OndraObject("LogoScene").AddComponent<LogoScene>();
+        yield break;
     }
 
     // in steps, so that the logo scene can build the title ahead while the logo shows
     static IEnumerator BuildTitleSteps()
     {
-        if (__Bridge_BuildTitleSteps(out var __r)) return __r;
-        return __Routine();
+        MainCamera();
+        SpriteManager.Create();
+        yield return null;
+        var canvas = UiFactory.CreateCanvas("TitleCanvas", 0);
+        Background(canvas.transform, new Color(0.45f, 0.72f, 0.95f), new Color(0.42f, 0.68f, 0.3f));
 
-        IEnumerator __Routine()
-        {
-            MainCamera();
-            SpriteManager.Create();
-            yield return null;
-            var canvas = UiFactory.CreateCanvas("TitleCanvas", 0);
-            Background(canvas.transform, new Color(0.45f, 0.72f, 0.95f), new Color(0.42f, 0.68f, 0.3f));
+        var logo = UiFactory.CreateRect("TitleLogo", canvas.transform, new Vector2(0, 120), new Vector2(640, 320)).ondraObject.AddComponent<Image>();
+        logo.raycastTarget = false;
+        logo.preserveAspect = true;
+        var logoName = UiFactory.CreateLabel("TitleName", canvas.transform, new Vector2(0, 120), new Vector2(1000, 140), 80, GameInfo.Name);
+        logoName.color = Color.white;
+        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36);
+        tapText.color = Color.white;
+        tapText.ondraObject.AddComponent<UiText>().localizeKey = "title_tap_to_start";
+        tapText.ondraObject.AddComponent<Blink>();
 
-            var logo = UiFactory.CreateRect("TitleLogo", canvas.transform, new Vector2(0, 120), new Vector2(640, 320)).ondraObject.AddComponent<Image>();
-            logo.raycastTarget = false;
-            logo.preserveAspect = true;
-            var logoName = UiFactory.CreateLabel("TitleName", canvas.transform, new Vector2(0, 120), new Vector2(1000, 140), 80, GameInfo.Name);
-            logoName.color = Color.white;
-            var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36);
-            tapText.color = Color.white;
-            tapText.ondraObject.AddComponent<UiText>().localizeKey = "title_tap_to_start";
-            tapText.ondraObject.AddComponent<Blink>();
+        // the tap anywhere: a transparent cover above the art, under the labels of the corners
+        var tapCover = UiFactory.CreateCover("BackGroundClick", canvas.transform, new Color(0, 0, 0, 0));
+        var click = tapCover.ondraObject.AddComponent<NonDraggingClickHandler>();
 
-            // the tap anywhere: a transparent cover above the art, under the labels of the corners
-            var tapCover = UiFactory.CreateCover("BackGroundClick", canvas.transform, new Color(0, 0, 0, 0));
-            var click = tapCover.ondraObject.AddComponent<NonDraggingClickHandler>();
+        // the corners' labels and the menu sit on the safe area, pinned to its corners
+        var safeArea = UiFactory.CreateStretched("SafeArea", canvas.transform);
+        safeArea.ondraObject.AddComponent<UiSafeArea>();
+        var version = PopupTemplates.Text("Version", safeArea, new Vector2(500, -330), new Vector2(280, 40), 22);
+        UiFactory.Pin(version.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomRight);
+        version.text.color = Color.white;
+        var idCaption = PopupTemplates.Text("UserIdCaption", safeArea, new Vector2(-580, -330), new Vector2(80, 40), 22, "title_user_id_label");
+        UiFactory.Pin(idCaption.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
+        idCaption.text.color = Color.white;
+        var userId = PopupTemplates.Text("UserId", safeArea, new Vector2(-460, -330), new Vector2(200, 40), 22);
+        UiFactory.Pin(userId.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
+        userId.text.color = Color.white;
+        userId.text.alignment = TextAlignment.Left;
 
-            // the corners' labels and the menu sit on the safe area, pinned to its corners
-            var safeArea = UiFactory.CreateStretched("SafeArea", canvas.transform);
-            safeArea.ondraObject.AddComponent<UiSafeArea>();
-            var version = PopupTemplates.Text("Version", safeArea, new Vector2(500, -330), new Vector2(280, 40), 22);
-            UiFactory.Pin(version.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomRight);
-            version.text.color = Color.white;
-            var idCaption = PopupTemplates.Text("UserIdCaption", safeArea, new Vector2(-580, -330), new Vector2(80, 40), 22, "title_user_id_label");
-            UiFactory.Pin(idCaption.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
-            idCaption.text.color = Color.white;
-            var userId = PopupTemplates.Text("UserId", safeArea, new Vector2(-460, -330), new Vector2(200, 40), 22);
-            UiFactory.Pin(userId.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
-            userId.text.color = Color.white;
-            userId.text.alignment = TextAlignment.Left;
+        // the title's menu, above the tap anywhere, clear of the screen's corner
+        var menuButton = UiFactory.CreateButton<UiButton>("MenuButton", safeArea, new Vector2(540, 306), new Vector2(160, 64),
+            new Color(0.3f, 0.55f, 0.9f, 1f), "", 26, "button_blue");
+        UiFactory.Pin(menuButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
+        menuButton.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = "title_menu_button";
 
-            // the title's menu, above the tap anywhere, clear of the screen's corner
-            var menuButton = UiFactory.CreateButton<UiButton>("MenuButton", safeArea, new Vector2(540, 306), new Vector2(160, 64),
-                new Color(0.3f, 0.55f, 0.9f, 1f), "", 26, "button_blue");
-            UiFactory.Pin(menuButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
-            menuButton.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = "title_menu_button";
+        // the title's screen takes the served hook descriptions (they are loaded by the boot loader, before it wakes)
+        canvas.ondraObject.AddComponent<Qz.Hook.QzPluginHookRoot>();
 
-            // the title's screen takes the served hook descriptions (they are loaded by the boot loader, before it wakes)
-            canvas.ondraObject.AddComponent<Qz.Hook.QzPluginHookRoot>();
+        var popupCanvas = UiFactory.CreateCanvas("TitlePopupCanvas", 100);
+        var popupRoot = UiFactory.CreateStretched("TitlePopupManager", popupCanvas.transform);
+        popupRoot.ondraObject.AddComponent<PopupManager>();
+        var popups = popupRoot.ondraObject.AddComponent<TitlePopupManager>();
 
-            var popupCanvas = UiFactory.CreateCanvas("TitlePopupCanvas", 100);
-            var popupRoot = UiFactory.CreateStretched("TitlePopupManager", popupCanvas.transform);
-            popupRoot.ondraObject.AddComponent<PopupManager>();
-            var popups = popupRoot.ondraObject.AddComponent<TitlePopupManager>();
-
-            var sceneObject = new OndraObject("TitleScene");
-            var menus = sceneObject.AddComponent<ButtonPopupList>();
-            menus.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = menuButton, popupPrefab = TitleTemplates.Get(TitleTemplates.TITLE_MENU) });
-            var title = sceneObject.AddComponent<TitleScene>();
-            title.newBackGroundClickHandler = click;
-            title.userIdText = userId.ondraObject.AddComponent<UiUserIdText>();
-            title.userIdCaption = idCaption.ondraObject;
-            title.versionText = version;
-            title.titlePopupManager = popups;
-            title.logoImage = logo;
-            title.logoName = logoName;
-        }
+        var sceneObject = new OndraObject("TitleScene");
+        var menus = sceneObject.AddComponent<ButtonPopupList>();
+        menus.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = menuButton, popupPrefab = TitleTemplates.Get(TitleTemplates.TITLE_MENU) });
+        var title = sceneObject.AddComponent<TitleScene>();
+        title.newBackGroundClickHandler = click;
+        title.userIdText = userId.ondraObject.AddComponent<UiUserIdText>();
+        title.userIdCaption = idCaption.ondraObject;
+        title.versionText = version;
+        title.titlePopupManager = popups;
+        title.logoImage = logo;
+        title.logoName = logoName;
     }
 
     // the attribution SDK's invitation test (a developer scene)
     static void BuildInviteTest()
     {
-        if (__Bridge_BuildInviteTest()) return;
         MainCamera();
         var canvas = UiFactory.CreateCanvas("InviteTestCanvas", 0);
         Background(canvas.transform, new Color(1f, 1f, 1f), new Color(0.85f, 0.9f, 0.95f));
@@ -182,14 +164,13 @@ public static partial class GameScenes
         scene.urlText = UiFactory.CreateLabel("Url", canvas.transform, new Vector2(0, -100), new Vector2(1100, 300), 24);
     }
 
-    static IEnumerator BuildMain() { if (__Bridge_BuildMain(out var __r)) return __r; return Velmor.Main.MainSceneBuilder.BuildSteps(); }
+    static IEnumerator BuildMain() => Velmor.Main.MainSceneBuilder.BuildSteps();
 
-    static void BuildLoader() { if (__Bridge_BuildLoader()) return; Qz.Loader.LoaderScene.Build(); }
+    static void BuildLoader() => Qz.Loader.LoaderScene.Build();
 
     /// <summary>A vertical gradient over the whole canvas.</summary>
     static void Background(Transform parent, Color top, Color bottom)
     {
-        if (__Bridge_Background(parent, top, bottom)) return;
         const int height = 64;
         var tex = new Texture2D(1, height) { name = "gradient" };
         for (int y = 0; y < height; y++)
@@ -208,7 +189,6 @@ public static partial class GameScenes
     {
         protected override void Update()
         {
-            if (__Bridge_Update()) return;
             var label = GetComponent<Label>();
             var c = label.color;
             c.a = 0.55f + 0.45f * MathF.Cos(Time.time * 3f);

@@ -23,7 +23,6 @@ public partial class InviteTestScene : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         Application.targetFrameRate = FrameRate;
         LocalSaveDataService.Load();
         GameInitializer.PrintSystemInfo();

@@ -14,7 +14,6 @@ public partial class LogoScene : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         StartCoroutine(LoadTitleScene());
         StartCoroutine(PrepareTitleScene());
     }
@@ -23,29 +22,17 @@ public partial class LogoScene : OndraBehaviour
     // as for a title built at its load); the load below takes it over
     static IEnumerator PrepareTitleScene()
     {
-        if (__Bridge_PrepareTitleScene(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (!GameInitializer.IsInitialize || ScreenUtil.HEIGHT == 0) yield return null;
-            SceneManager.PrepareScene(TitleScene.SceneName);
-        }
+        while (!GameInitializer.IsInitialize || ScreenUtil.HEIGHT == 0) yield return null;
+        SceneManager.PrepareScene(TitleScene.SceneName);
     }
 
     IEnumerator LoadTitleScene()
     {
-        if (__Bridge_LoadTitleScene(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            Log.Info("LogoScene: Start");
-            yield return new WaitForSeconds(waitTime);
-            Log.Info("LogoScene: Start to wait screen size");
-            while (ScreenUtil.HEIGHT == 0) yield return null;
-            Log.Info("LogoScene: Start to load Title Scene");
-            SceneManager.LoadScene(TitleScene.SceneName);
-        }
+        Log.Info("LogoScene: Start");
+        yield return new WaitForSeconds(waitTime);
+        Log.Info("LogoScene: Start to wait screen size");
+        while (ScreenUtil.HEIGHT == 0) yield return null;
+        Log.Info("LogoScene: Start to load Title Scene");
+        SceneManager.LoadScene(TitleScene.SceneName);
     }
 }

@@ -24,7 +24,6 @@ public partial class StartUp : OndraBehaviour
     /// </summary>
     public static void Init()
     {
-        if (__Bridge_Init()) return;
         void OnFirstScene(Scene scene, LoadSceneMode mode)
         {
             SceneManager.sceneLoaded -= OnFirstScene;
@@ -41,10 +40,10 @@ public partial class StartUp : OndraBehaviour
     }
 
     /// <summary>The logo scene built ahead during the last boot loader scene of this world (null before one).</summary>
-    internal static ScenePreparation LogoPrepared { get { if (__Bridge_get_LogoPrepared(out var __r)) return __r; return Velmor.Platform.PerWorld<Prepared>.Peek()?.logo; } }
+    internal static ScenePreparation LogoPrepared => Velmor.Platform.PerWorld<Prepared>.Peek()?.logo;
 
     /// <summary>The read of the packaged pictures started with it (null before one).</summary>
-    internal static Task PicturesPreloaded { get { if (__Bridge_get_PicturesPreloaded(out var __r)) return __r; return Velmor.Platform.PerWorld<Prepared>.Peek()?.pictures; } }
+    internal static Task PicturesPreloaded => Velmor.Platform.PerWorld<Prepared>.Peek()?.pictures;
 
     // the boot loader scene, once the game is initialised (after the detour, or reloaded by the
     // title): while its splash plays, the logo scene it goes on to is built and the packaged
@@ -52,106 +51,83 @@ public partial class StartUp : OndraBehaviour
     // the loader ends (a loader that goes on to another scene gives the preparation up)
     static void OnLoaderScene(Scene scene, LoadSceneMode mode)
     {
-        if (__Bridge_OnLoaderScene(scene, mode)) return;
         if (scene.name != Qz.Loader.LoaderScene.SceneName || !GameInitializer.IsInitialize) return;
         CoroutineHandler.StartStaticCoroutine(PrepareLogoScene());
     }
 
     static IEnumerator PrepareLogoScene()
     {
-        if (__Bridge_PrepareLogoScene(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            // after the frame of the loader's load, whose scene change would give a preparation up
-            yield return null;
-            if (SceneManager.GetActiveScene().name != Qz.Loader.LoaderScene.SceneName) yield break;
-            var prepared = Velmor.Platform.PerWorld<Prepared>.Current;
-            prepared.pictures = SpriteManager.PreloadPackaged();
-            prepared.logo = SceneManager.PrepareScene(LogoScene.SceneName);
-        }
+        // after the frame of the loader's load, whose scene change would give a preparation up
+        yield return null;
+        if (SceneManager.GetActiveScene().name != Qz.Loader.LoaderScene.SceneName) yield break;
+        var prepared = Velmor.Platform.PerWorld<Prepared>.Current;
+        prepared.pictures = SpriteManager.PreloadPackaged();
+        prepared.logo = SceneManager.PrepareScene(LogoScene.SceneName);
     }
 
     /// <summary>The routing itself; see the class summary.</summary>
     public static IEnumerator InitializeScene()
     {
-        if (__Bridge_InitializeScene(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        string sceneName = "";
+        var name = SceneManager.GetActiveScene().name ?? "";
+        if (name != LogoScene.SceneName && !name.Contains("Test", StringComparison.Ordinal))
         {
-            string sceneName = "";
-            var name = SceneManager.GetActiveScene().name ?? "";
-            if (name != LogoScene.SceneName && !name.Contains("Test", StringComparison.Ordinal))
-            {
-                sceneName = name;
-                SceneManager.LoadScene(InitializeSceneName);
-            }
-            yield return null;
-
-            if (sceneName == InitializeSceneName)
-            {
-                SceneManager.LoadScene(LogoScene.SceneName);
-                yield break;
-            }
-            if (sceneName.Length == 0) yield break;
-
-            while (ScreenUtil.HEIGHT < 1) yield return null;
-
-            if (sceneName != MainSceneName)
-            {
-                SceneManager.LoadScene(sceneName);
-                yield break;
-            }
-
-            AssetBundleManager.InitInTitleScene();
-            var loginService = new LoginService(NetworkManager.EnsureInstance(), new StartUpLoginHandler());
-            yield return TitleScene.InitializeData(null, loginService);
-            if (loginService.isSuccess) SceneManager.LoadScene(MainSceneName);
+            sceneName = name;
+            SceneManager.LoadScene(InitializeSceneName);
         }
+        yield return null;
+
+        if (sceneName == InitializeSceneName)
+        {
+            SceneManager.LoadScene(LogoScene.SceneName);
+            yield break;
+        }
+        if (sceneName.Length == 0) yield break;
+
+        while (ScreenUtil.HEIGHT < 1) yield return null;
+
+        if (sceneName != MainSceneName)
+        {
+            SceneManager.LoadScene(sceneName);
+            yield break;
+        }
+
+        AssetBundleManager.InitInTitleScene();
+        var loginService = new LoginService(NetworkManager.EnsureInstance(), new StartUpLoginHandler());
+        yield return TitleScene.InitializeData(null, loginService);
+        if (loginService.isSuccess) SceneManager.LoadScene(MainSceneName);
     }
 }
 
 /// <summary>The start-up login's reports: log lines only, nothing on screen.</summary>
 public partial class StartUpLoginHandler : LoginHandler
 {
-    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) { if (__Bridge_CreateAssetBundleDownloadHandler(startParcent, out var __r)) return __r; return new StartUpDownloadHandler(); }
+    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new StartUpDownloadHandler();
 
-    public void OnError(ApiResponseError error)
-    {
-        if (__Bridge_OnError(error)) return;
+    public void OnError(ApiResponseError error) =>
         Log.Error(string.Join("\n", error?.messageKey, error?.openUrl, error?.detailMessage));
-    }
 
-    public void OnProgress(int progress) { if (__Bridge_OnProgress(progress)) return; Log.Info(string.Format("progress: {0}%", progress)); }
+    public void OnProgress(int progress) => Log.Info(string.Format("progress: {0}%", progress));
 
     /// <summary>The download reporter of the start-up login: no confirmation, log lines only.</summary>
     public partial class StartUpDownloadHandler : AssetBundleDownloadHandler
     {
-        public Action OnStartOneAction { get { if (__Bridge_get_OnStartOneAction(out var __r)) return __r; return null; } }
+        public Action OnStartOneAction => null;
 
-        public void OnError(string error) { if (__Bridge_OnError(error)) return; Log.Error("Download error: " + error); }
+        public void OnError(string error) => Log.Error("Download error: " + error);
 
         public IEnumerator OnStart(int totalDownloadBytes)
         {
-            if (__Bridge_OnStart(totalDownloadBytes, out var __r)) return __r;
-            return __Routine();
-
-            IEnumerator __Routine()
-            {
-                Log.Info(string.Format("Download started: {0}", totalDownloadBytes));
-                yield return null;
-            }
+            Log.Info(string.Format("Download started: {0}", totalDownloadBytes));
+            yield return null;
         }
 
-        public bool IsCancelled { get { if (__Bridge_get_IsCancelled(out var __r)) return __r; return false; } }
+        public bool IsCancelled => false;
 
-        public void OnProgress(ulong downloadedBytes, bool done) { if (__Bridge_OnProgress(downloadedBytes, done)) return; Log.Info(string.Format("Download progress: {0} {1}", downloadedBytes, done)); }
+        public void OnProgress(ulong downloadedBytes, bool done) => Log.Info(string.Format("Download progress: {0} {1}", downloadedBytes, done));
 
         public bool OnStartOne()
         {
-            if (__Bridge_OnStartOne(out var __r)) return __r;
             Log.Info("Download OnStartOneAction");
             return false;
         }

@@ -26,17 +26,13 @@ public partial class TitlePopupManager : OndraBehaviour
     readonly LazyComponent<PopupManager> _popupManager = new();
 
     /// <summary>The title's popup manager.</summary>
-    public PopupManager popupManager { get { if (__Bridge_get_popupManager(out var __r)) return __r; return _popupManager.Get(this); } }
+    public PopupManager popupManager => _popupManager.Get(this);
 
-    public void ShowNetworkError(ApiResponseError error)
-    {
-        if (__Bridge_ShowNetworkError(error)) return;
+    public void ShowNetworkError(ApiResponseError error) =>
         popupManager.ShowNetworkError(error, null, PopupManager.PopupCloseType.CLOSE_ICON);
-    }
 
     public void ShowModelChangedMessage(bool success, ApiResponseError error)
     {
-        if (__Bridge_ShowModelChangedMessage(success, error)) return;
         if (error != null)
         {
             ShowNetworkError(error);
@@ -49,7 +45,6 @@ public partial class TitlePopupManager : OndraBehaviour
     /// <summary>The maintenance notice: the settings' "maintenance" text (or the built-in one); its button retries.</summary>
     public void ShowMainText()
     {
-        if (__Bridge_ShowMainText()) return;
         var localize = MasterDataManager.Localize;
         var body = ServerRedirect.Get("maintenance");
         if (string.IsNullOrEmpty(body)) body = localize.GetText(MaintenanceTextKey);
@@ -57,27 +52,20 @@ public partial class TitlePopupManager : OndraBehaviour
     }
 
     /// <summary>The maintenance file could not be fetched: says so; its button fetches it again.</summary>
-    public void ShowMaintenanceFetchFailed(Action retry)
-    {
-        if (__Bridge_ShowMaintenanceFetchFailed(retry)) return;
+    public void ShowMaintenanceFetchFailed(Action retry) =>
         popupManager.CreateTextPopupFromKey("title_maintenance_fetch_failed", () =>
         {
             retry?.Invoke();
             return true;
         }, "common_retry", PopupManager.PopupCloseType.CLOSE_ICON);
-    }
 
     /// <summary>The retry dialog after a bad server selection.</summary>
-    public void ShowReloadPopup()
-    {
-        if (__Bridge_ShowReloadPopup()) return;
+    public void ShowReloadPopup() =>
         popupManager.CreateTextPopupFromKey(ReloadTextKey, OnUnfollowBtn, ReloadButtonKey, PopupManager.PopupCloseType.CLOSE_ICON);
-    }
 
     /// <summary>Asks whether to leave the game; confirming mutes the music and quits.</summary>
     public void ShowConfirmExitPopup()
     {
-        if (__Bridge_ShowConfirmExitPopup()) return;
         var localize = MasterDataManager.Localize;
         popupManager.CreateTextPopup(localize.GetText("title_popup_game_end_mes"), () =>
         {
@@ -91,7 +79,6 @@ public partial class TitlePopupManager : OndraBehaviour
     // the button of the retry and maintenance dialogs
     bool OnUnfollowBtn()
     {
-        if (__Bridge_OnUnfollowBtn(out var __r)) return __r;
         StartCoroutine(ChangeScene());
         return true;
     }
@@ -99,14 +86,8 @@ public partial class TitlePopupManager : OndraBehaviour
     /// <summary>Reloads the boot loader scene, which chooses the server again and comes back to a title that refreshes its addresses.</summary>
     public IEnumerator ChangeScene()
     {
-        if (__Bridge_ChangeScene(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var load = SceneManager.LoadSceneAsync(LoaderSceneName);
-            GameInitializer.reload = true;
-            yield return load;
-        }
+        var load = SceneManager.LoadSceneAsync(LoaderSceneName);
+        GameInitializer.reload = true;
+        yield return load;
     }
 }

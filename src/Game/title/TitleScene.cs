@@ -60,7 +60,6 @@ public partial class TitleScene : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         InitScene();
         ModelChangeService.OnChangeResult = ModelChanged;
@@ -68,7 +67,6 @@ public partial class TitleScene : OndraBehaviour
 
     void InitScene()
     {
-        if (__Bridge_InitScene()) return;
         FitCamera();
         ScreenUtil.Changed += FitCamera;
         InitUserId();
@@ -95,7 +93,6 @@ public partial class TitleScene : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         if (GameInitializer.reload)
         {
             UrlListManager.CurrentNew = UrlListManager.STAGING;
@@ -131,7 +128,6 @@ public partial class TitleScene : OndraBehaviour
 
     void ShowLogo()
     {
-        if (__Bridge_ShowLogo()) return;
         if (!logoImage) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetUiLangSprite("title_logo") : null;
@@ -140,11 +136,10 @@ public partial class TitleScene : OndraBehaviour
         if (logoName) logoName.ondraObject.SetActive(sprite == null);
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; updateAction?.Invoke(); }
+    protected override void Update() => updateAction?.Invoke();
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         ModelChangeService.OnChangeResult = null;
         ScreenUtil.Changed -= FitCamera;
         base.OnDestroy();
@@ -153,14 +148,12 @@ public partial class TitleScene : OndraBehaviour
     // the scene camera shows the logical screen's height; it follows a resized window
     void FitCamera()
     {
-        if (__Bridge_FitCamera()) return;
         var camera = Camera.main;
         if (camera && ScreenUtil.HEIGHT > 0) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
     }
 
     void ArmTap(Action action)
     {
-        if (__Bridge_ArmTap(action)) return;
         if (tapAction == action) return;
         if (tapAction != null && newBackGroundClickHandler) newBackGroundClickHandler.OnClick -= tapAction;
         tapAction = action;
@@ -172,12 +165,11 @@ public partial class TitleScene : OndraBehaviour
     public bool maintenanceFetchFailed { get; private set; }
 
     /// <summary>The tap, as the full-screen click handler delivers it (tests and tools may call it).</summary>
-    public void Tap() { if (__Bridge_Tap()) return; tapAction?.Invoke(); }
+    public void Tap() => tapAction?.Invoke();
 
     /// <summary>The base address of the maintenance file: the settings' "server_url", else the packaged server configuration's.</summary>
     internal static string ServerUrl()
     {
-        if (__Bridge_ServerUrl(out var __r)) return __r;
         var url = ServerRedirect.Get("server_url");
         if (string.IsNullOrEmpty(url) && ServerRedirect.GetConfig() is { } config) config.TryGetValue("server_url", out url);
         return url;
@@ -185,35 +177,28 @@ public partial class TitleScene : OndraBehaviour
 
     IEnumerator GetMaintenance()
     {
-        if (__Bridge_GetMaintenance(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        whiteList.Clear();
+        maintenance = false;
+        var url = ServerUrl() + MaintenanceFile;
+        using var request = HttpRequest.Get(url);
+        request.timeout = 30;
+        yield return request.SendWebRequest();
+        if (request.result == HttpResult.Success)
         {
-            whiteList.Clear();
-            maintenance = false;
-            var url = ServerUrl() + MaintenanceFile;
-            using var request = HttpRequest.Get(url);
-            request.timeout = 30;
-            yield return request.SendWebRequest();
-            if (request.result == HttpResult.Success)
-            {
-                maintenanceFetchFailed = false;
-                maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
-                ArmTap(OnTap);
-                yield break;
-            }
-            if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
-            // without the file the game cannot be entered: say so and offer to fetch it again, now and on every tap
-            maintenanceFetchFailed = true;
-            ArmTap(ShowMaintenanceRetry);
-            ShowMaintenanceRetry();
+            maintenanceFetchFailed = false;
+            maintenance = ReadMaintenance(request.downloadHandler.text, whiteList);
+            ArmTap(OnTap);
+            yield break;
         }
+        if (!string.IsNullOrEmpty(request.error)) Log.Error("GetUrl()  Error: " + request.error + " " + url);
+        // without the file the game cannot be entered: say so and offer to fetch it again, now and on every tap
+        maintenanceFetchFailed = true;
+        ArmTap(ShowMaintenanceRetry);
+        ShowMaintenanceRetry();
     }
 
     void ShowMaintenanceRetry()
     {
-        if (__Bridge_ShowMaintenanceRetry()) return;
         if (titlePopupManager.popupManager.GetPopup<UiTextButtonPopup>() != null) return;
         titlePopupManager.ShowMaintenanceFetchFailed(() => StartCoroutine(GetMaintenance()));
     }
@@ -225,7 +210,6 @@ public partial class TitleScene : OndraBehaviour
     /// </summary>
     public static bool ReadMaintenance(string body, List<int> allowed)
     {
-        if (__Bridge_ReadMaintenance(body, allowed, out var __r)) return __r;
         if (body == null || !body.StartsWith("503", StringComparison.Ordinal)) return false;
         foreach (var piece in body.Replace("\n", "").Split(','))
         {
@@ -238,7 +222,6 @@ public partial class TitleScene : OndraBehaviour
 
     void OnTap()
     {
-        if (__Bridge_OnTap()) return;
         if (entering) return;
         if (!KSSDK_Mgr.IsLogin())
         {
@@ -253,7 +236,6 @@ public partial class TitleScene : OndraBehaviour
 
     void Enter()
     {
-        if (__Bridge_Enter()) return;
         entering = true;
         var sound = SoundManager.Instance;
         if (sound) sound.PlaySE(SeType.COMMON_OK);
@@ -263,15 +245,9 @@ public partial class TitleScene : OndraBehaviour
 
     IEnumerator EnterRoutine()
     {
-        if (__Bridge_EnterRoutine(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return LoadMainScene();
-            // still on the title (a failed login, maintenance, a bad server): the next tap tries again
-            entering = false;
-        }
+        yield return LoadMainScene();
+        // still on the title (a failed login, maintenance, a bad server): the next tap tries again
+        entering = false;
     }
 
     /// <summary>
@@ -281,88 +257,76 @@ public partial class TitleScene : OndraBehaviour
     /// </summary>
     IEnumerator LoginVySdk()
     {
-        if (__Bridge_LoginVySdk(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        yield return new WaitForEndOfFrame();
+        bool? result = null;
+        KSSDK_Mgr.ShowLogin(success =>
         {
-            yield return new WaitForEndOfFrame();
-            bool? result = null;
-            KSSDK_Mgr.ShowLogin(success =>
-            {
-                if (success) KSSDK_Mgr.SetFloatWindowState(false);
-                else Log.Info("TitleScene: the publisher login did not succeed");
-                result = success;
-            });
-            while (result == null) yield return null;
-            if (result == true && KSSDK_Mgr.IsLogin() && !entering) Enter();
-        }
+            if (success) KSSDK_Mgr.SetFloatWindowState(false);
+            else Log.Info("TitleScene: the publisher login did not succeed");
+            result = success;
+        });
+        while (result == null) yield return null;
+        if (result == true && KSSDK_Mgr.IsLogin() && !entering) Enter();
     }
 
     IEnumerator LoadMainScene()
     {
-        if (__Bridge_LoadMainScene(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (ServerRedirect.GetStatus() != 0)
         {
-            if (ServerRedirect.GetStatus() != 0)
-            {
-                titlePopupManager.ShowReloadPopup();
-                yield break;
-            }
-            if (maintenance && !whiteList.Contains(LocalSaveDataService.userId))
-            {
-                titlePopupManager.ShowMainText();
-                yield break;
-            }
-            var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
-            var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
-            // while the chain pauses the farm's first pictures are read and the main scene is built: after
-            // the chain only the catalogue's sprites and the farm itself are left. (Read during the calls,
-            // the pictures held up the handling of their answers, so the calls took longer.)
-            Coroutine warm = null;
-            ScenePreparation main = null;
-            yield return InitializeData(gauge, loginService, () =>
-            {
-                warm = StartCoroutine(WarmFarmPictures());
-                main = SceneManager.PrepareScene(StartUp.MainSceneName);
-                StartCoroutine(WarmFarmCode());
-            });
-            if (!loginService.isSuccess)
-            {
-                main?.Cancel();
-                InitUserId();
-                BlockLayer.HideProgressBlocker();
-                yield break;
-            }
-            gauge.SetProgressPercent(90);
-            yield return null;
-            if (warm != null && !warm.isDone) yield return warm;
-            if (main != null && !main.isDone) yield return main;
-            yield return PreloadSprites(PreparedSprites(main) ?? SpriteManager.Instance);
-
-            var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
-            const int start = 90;
-            const int span = 100 - start;
-            int last = 0;
-            updateAction = () =>
-            {
-                int step = (int)(span * load.progress);
-                if (step == last) return;
-                gauge.SetProgressPercent(start + step);
-                last = step;
-            };
-            FrameLog.Mark("scene load start");
-            load.completed += _ =>
-            {
-                FrameLog.Mark("scene loaded");
-                Log.Info("changeSceneOpe completed");
-                gauge.AlmostFinish();
-                updateAction = null;
-            };
-            yield return load;
+            titlePopupManager.ShowReloadPopup();
+            yield break;
         }
+        if (maintenance && !whiteList.Contains(LocalSaveDataService.userId))
+        {
+            titlePopupManager.ShowMainText();
+            yield break;
+        }
+        var gauge = BlockLayer.ActiveProgressBlocker("loading_message");
+        var loginService = new LoginService(NetworkManager.EnsureInstance(), new TitleLoginHandler(titlePopupManager, gauge));
+        // while the chain pauses the farm's first pictures are read and the main scene is built: after
+        // the chain only the catalogue's sprites and the farm itself are left. (Read during the calls,
+        // the pictures held up the handling of their answers, so the calls took longer.)
+        Coroutine warm = null;
+        ScenePreparation main = null;
+        yield return InitializeData(gauge, loginService, () =>
+        {
+            warm = StartCoroutine(WarmFarmPictures());
+            main = SceneManager.PrepareScene(StartUp.MainSceneName);
+            StartCoroutine(WarmFarmCode());
+        });
+        if (!loginService.isSuccess)
+        {
+            main?.Cancel();
+            InitUserId();
+            BlockLayer.HideProgressBlocker();
+            yield break;
+        }
+        gauge.SetProgressPercent(90);
+        yield return null;
+        if (warm != null && !warm.isDone) yield return warm;
+        if (main != null && !main.isDone) yield return main;
+        yield return PreloadSprites(PreparedSprites(main) ?? SpriteManager.Instance);
+
+        var load = SceneManager.LoadSceneAsync(StartUp.MainSceneName);
+        const int start = 90;
+        const int span = 100 - start;
+        int last = 0;
+        updateAction = () =>
+        {
+            int step = (int)(span * load.progress);
+            if (step == last) return;
+            gauge.SetProgressPercent(start + step);
+            last = step;
+        };
+        FrameLog.Mark("scene load start");
+        load.completed += _ =>
+        {
+            FrameLog.Mark("scene loaded");
+            Log.Info("changeSceneOpe completed");
+            gauge.AlmostFinish();
+            updateAction = null;
+        };
+        yield return load;
     }
 
     /// <summary>The atlases of the internal bundle the farm draws in its first frames (and every character's, by prefix).</summary>
@@ -376,44 +340,28 @@ public partial class TitleScene : OndraBehaviour
 
     static IEnumerator WarmFarmPictures()
     {
-        if (__Bridge_WarmFarmPictures(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            FrameLog.Mark("warm start");
-            yield return AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes);
-            FrameLog.Mark("warm end");
-        }
+        FrameLog.Mark("warm start");
+        yield return AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes);
+        FrameLog.Mark("warm end");
     }
 
     static IEnumerator WarmFarmCode()
     {
-        if (__Bridge_WarmFarmCode(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            FrameLog.Mark("code warm start");
-            yield return CodeWarmer.Warm(FarmCode(), 0.005);
-            FrameLog.Mark("code warm end");
-        }
+        FrameLog.Mark("code warm start");
+        yield return CodeWarmer.Warm(FarmCode(), 0.005);
+        FrameLog.Mark("code warm end");
     }
 
     // the code the main scene's first frames run (the farm, the scene and its HUD, the engine's
     // drawing), compiled while the pause runs rather than in the farm's first frames
-    static IEnumerable<Type> FarmCode()
-    {
-        if (__Bridge_FarmCode(out var __r)) return __r;
-        return CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Main.Farm", "Velmor.Main")
+    static IEnumerable<Type> FarmCode() =>
+        CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Main.Farm", "Velmor.Main")
             .Concat(CodeWarmer.TypesIn(typeof(OndraObject).Assembly, "Velmor.Engine"))
             .Concat(CodeWarmer.TypesIn(typeof(TitleScene).Assembly, "Velmor.Common", "Velmor.Ui"));
-    }
 
     // the sprite manager of the main scene built ahead (asleep until the scene loads), if any
     static SpriteManager PreparedSprites(ScenePreparation main)
     {
-        if (__Bridge_PreparedSprites(main, out var __r)) return __r;
         if (main == null || !main.isDone || main.isCancelled) return null;
         foreach (var root in main.scene.GetRootOndraObjects())
             if (root.GetComponent<SpriteManager>() is { } sprites) return sprites;
@@ -426,29 +374,23 @@ public partial class TitleScene : OndraBehaviour
     /// </summary>
     IEnumerator PreloadSprites(SpriteManager sprites)
     {
-        if (__Bridge_PreloadSprites(sprites, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var actions = new List<Action>();
+        if (sprites)
         {
-            var actions = new List<Action>();
-            if (sprites)
+            foreach (var entry in DecoPopupService.GetSortedDecoList())
             {
-                foreach (var entry in DecoPopupService.GetSortedDecoList())
+                actions.Add(() =>
                 {
-                    actions.Add(() =>
-                    {
-                        sprites.GetRecipeSprite(entry.deco.recipeId, true);
-                        sprites.GetDecoSprite(entry.deco.id, false, null);
-                        sprites.GetDecoThumbSprite(entry.deco.id, true);
-                        sprites.GetCropSprite(entry.deco.id, 0);
-                    });
-                }
+                    sprites.GetRecipeSprite(entry.deco.recipeId, true);
+                    sprites.GetDecoSprite(entry.deco.id, false, null);
+                    sprites.GetDecoThumbSprite(entry.deco.id, true);
+                    sprites.GetCropSprite(entry.deco.id, 0);
+                });
             }
-            FrameLog.Mark("preload start");
-            yield return CommonUtil.DoHeavyActions(actions, null);
-            FrameLog.Mark("preload end");
         }
+        FrameLog.Mark("preload start");
+        yield return CommonUtil.DoHeavyActions(actions, null);
+        FrameLog.Mark("preload end");
     }
 
     /// <summary>
@@ -456,62 +398,55 @@ public partial class TitleScene : OndraBehaviour
     /// bundle download and the last steps up to 89 %. <paramref name="gauge"/> may be none (the
     /// start-up login): no percentage is shown then, the waits still happen.
     /// </summary>
-    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) { if (__Bridge_InitializeData_0(gauge, loginService, out var __r)) return __r; return InitializeData(gauge, loginService, null); }
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) => InitializeData(gauge, loginService, null);
 
     /// <summary>The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run beside the pause and the download).</summary>
     public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause)
     {
-        if (__Bridge_InitializeData_1(gauge, loginService, atPause, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        void Gauge(int percent)
         {
-            void Gauge(int percent)
-            {
-                if (gauge) gauge.SetProgressPercent(percent);
-            }
-
-            FrameLog.Mark("calls start");
-            yield return loginService.Start();
-            FrameLog.Mark("calls end");
-            Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
-            if (!loginService.isSuccess) yield break;
-            Gauge(60);
-            yield return null;
-            Gauge(61);
-            yield return null;
-            AppsFlyerManager.SetUserId(LocalSaveDataService.userId);
-            Gauge(62);
-            yield return null;
-            Gauge(63);
-            yield return null;
-            FrameLog.Mark("pause start");
-            atPause?.Invoke();
-            yield return new WaitForSeconds(2f);
-            FrameLog.Mark("pause end");
-            Gauge(64);
-            yield return null;
-            AppsFlyerManager.Init();
-            yield return loginService.DownLoadAsset(80);
-            FrameLog.Mark("download end");
-            if (!loginService.isSuccess) yield break;
-            if (gauge)
-            {
-                gauge.SetTextFromKey("loading_message");
-                gauge.SetProgressPercent(85);
-            }
-            yield return null;
-            Gauge(89);
-            yield return null;
-            AppsFlyerManager.SendLoginEvent();
-            AppsFlyerManager.GenerateInviteLink();
+            if (gauge) gauge.SetProgressPercent(percent);
         }
+
+        FrameLog.Mark("calls start");
+        yield return loginService.Start();
+        FrameLog.Mark("calls end");
+        Log.Info(string.Format("Login isSuccess: {0}", loginService.isSuccess));
+        if (!loginService.isSuccess) yield break;
+        Gauge(60);
+        yield return null;
+        Gauge(61);
+        yield return null;
+        AppsFlyerManager.SetUserId(LocalSaveDataService.userId);
+        Gauge(62);
+        yield return null;
+        Gauge(63);
+        yield return null;
+        FrameLog.Mark("pause start");
+        atPause?.Invoke();
+        yield return new WaitForSeconds(2f);
+        FrameLog.Mark("pause end");
+        Gauge(64);
+        yield return null;
+        AppsFlyerManager.Init();
+        yield return loginService.DownLoadAsset(80);
+        FrameLog.Mark("download end");
+        if (!loginService.isSuccess) yield break;
+        if (gauge)
+        {
+            gauge.SetTextFromKey("loading_message");
+            gauge.SetProgressPercent(85);
+        }
+        yield return null;
+        Gauge(89);
+        yield return null;
+        AppsFlyerManager.SendLoginEvent();
+        AppsFlyerManager.GenerateInviteLink();
     }
 
     /// <summary>Shows the stored user id, or hides the label when there is none.</summary>
     public void InitUserId()
     {
-        if (__Bridge_InitUserId()) return;
         if (!userIdText) return;
         int id = LocalSaveDataService.userId;
         userIdText.ondraObject.SetActive(id > 0);
@@ -520,12 +455,11 @@ public partial class TitleScene : OndraBehaviour
     }
 
     /// <summary>A user id in blocks of three digits from the left ("100-001", "123-4").</summary>
-    public static string UserIdFormat(int id) { if (__Bridge_UserIdFormat(id, out var __r)) return __r; return UserIdBlocks.Format(id); }
+    public static string UserIdFormat(int id) => UserIdBlocks.Format(id);
 
     /// <summary>The result of a device transfer made from the title menu.</summary>
     public void ModelChanged(bool success, ApiResponseError error)
     {
-        if (__Bridge_ModelChanged(success, error)) return;
         titlePopupManager.ShowModelChangedMessage(success, error);
         if (success) InitUserId();
     }
@@ -541,20 +475,15 @@ public partial class TitleLoginHandler : LoginHandler
     {
         this.titlePopupManager = titlePopupManager;
         this.gaugeBlocker = gaugeBlocker;
-        __Bridge_ctor(titlePopupManager, gaugeBlocker);
     }
 
-    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent)
-    {
-        if (__Bridge_CreateAssetBundleDownloadHandler(startParcent, out var __r)) return __r;
-        return new LoginDownloadHandler(titlePopupManager.popupManager, gaugeBlocker, startParcent);
-    }
+    public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) =>
+        new LoginDownloadHandler(titlePopupManager.popupManager, gaugeBlocker, startParcent);
 
-    public void OnError(ApiResponseError error) { if (__Bridge_OnError(error)) return; titlePopupManager.ShowNetworkError(error); }
+    public void OnError(ApiResponseError error) => titlePopupManager.ShowNetworkError(error);
 
     public void OnProgress(int progress)
     {
-        if (__Bridge_OnProgress(progress)) return;
         if (gaugeBlocker) gaugeBlocker.SetProgressPercent(progress);
     }
 }

@@ -34,14 +34,12 @@ public static partial class TitleTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -63,7 +61,6 @@ public static partial class TitleTemplates
 
     internal static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string key, string sprite = "button_green", Color? color = null)
     {
-        if (__Bridge_Button(name, parent, position, size, key, sprite, color, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color ?? UiFactory.ButtonColor, "", 28, sprite);
         if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
         return button;
@@ -71,7 +68,6 @@ public static partial class TitleTemplates
 
     internal static UiText Header(Transform window, Vector2 windowSize, string key)
     {
-        if (__Bridge_Header(window, windowSize, key, out var __r)) return __r;
         var header = UiFactory.CreatePanel("Header", window, new Vector2(0, windowSize.Y / 2 - 44), new Vector2(windowSize.X - 160, 64), UiFactory.FrameColor, "panel_header");
         header.raycastTarget = false;
         var text = PopupTemplates.Text("Title", header.transform, Vector2.Zero, new Vector2(windowSize.X - 180, 60), 30, key);
@@ -82,7 +78,6 @@ public static partial class TitleTemplates
     /// <summary>A text input with its frame, label and placeholder.</summary>
     internal static InputField Input(string name, Transform parent, Vector2 position, Vector2 size, int limit, int hintLength = -1)
     {
-        if (__Bridge_Input(name, parent, position, size, limit, hintLength, out var __r)) return __r;
         var frame = UiFactory.CreatePanel(name, parent, position, size, Color.white, "panel_inner");
         var input = frame.ondraObject.AddComponent<InputField>();
         input.targetGraphic = frame;
@@ -98,7 +93,6 @@ public static partial class TitleTemplates
     /// <summary>A menu window of two columns of entry buttons, with its button list.</summary>
     static (OndraObject window, ButtonPopupList list, Func<int, string, string, UiButton> entry) MenuGrid(OndraObject root, Vector2 size, string headerKey)
     {
-        if (__Bridge_MenuGrid(root, size, headerKey, out var __r)) return __r;
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var list = root.AddComponent<ButtonPopupList>();
         Header(window.transform, size, headerKey);
@@ -111,7 +105,6 @@ public static partial class TitleTemplates
 
     static void FillTitleMenu(OndraObject root)
     {
-        if (__Bridge_FillTitleMenu(root)) return;
         var size = new Vector2(800, 600);
         var popup = root.AddComponent<TitleMenuPopup>();
         var (window, list, Entry) = MenuGrid(root, size, "title_menu_header");
@@ -129,7 +122,6 @@ public static partial class TitleTemplates
     /// <summary>Sound, notifications and language, from entry <paramref name="first"/> on.</summary>
     static void AddSettingsEntries(ButtonPopupList list, Func<int, string, string, UiButton> entry, int first)
     {
-        if (__Bridge_AddSettingsEntries(list, entry, first)) return;
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = entry(first, "SoundButton", "title_menu_sound"), popupPrefab = Templates.Get(SOUND_SETTING) });
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = entry(first + 1, "NotificationButton", "title_menu_notification"), popupPrefab = Templates.Get(NOTIFICATION_SETTING) });
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = entry(first + 2, "LanguageButton", "title_menu_language"), popupPrefab = Templates.Get(CHANGE_LANGUAGE) });
@@ -138,7 +130,6 @@ public static partial class TitleTemplates
     /// <summary>The news button's page, then FAQ, terms and privacy from entry <paramref name="first"/> on.</summary>
     static void AddPageEntries(ButtonPopupList list, Func<int, string, string, UiButton> entry, Button news, int first)
     {
-        if (__Bridge_AddPageEntries(list, entry, news, first)) return;
         list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = news, webViewUrl = UrlListManager.WebViewUrl.NOTICE });
         list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = entry(first, "FaqButton", "title_menu_faq"), webViewUrl = UrlListManager.WebViewUrl.FAQ });
         list.buttonWebViewPopupList.Add(new ButtonPopupList.ButtonWebViewPopup { button = entry(first + 1, "TermsButton", "title_menu_terms"), webViewUrl = UrlListManager.WebViewUrl.TERMS_OF_SERVICE });
@@ -151,7 +142,6 @@ public static partial class TitleTemplates
     /// </summary>
     static void FillMainMenu(OndraObject root)
     {
-        if (__Bridge_FillMainMenu(root)) return;
         var size = new Vector2(800, 700);
         var popup = root.AddComponent<MainMenuPopup>();
         var (window, list, Entry) = MenuGrid(root, size, "main_menu_header");
@@ -170,7 +160,6 @@ public static partial class TitleTemplates
 
     static void FillModelChange(OndraObject root)
     {
-        if (__Bridge_FillModelChange(root)) return;
         var size = new Vector2(720, 520);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ModelChangePopup>();
@@ -190,7 +179,6 @@ public static partial class TitleTemplates
 
     static void FillShowSecretCode(OndraObject root)
     {
-        if (__Bridge_FillShowSecretCode(root)) return;
         var size = new Vector2(680, 460);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ShowSecretCodeTokenPopup>();
@@ -209,7 +197,6 @@ public static partial class TitleTemplates
     /// <summary>A slider 0..10 in whole steps with its track, fill and handle.</summary>
     static Slider VolumeSlider(string name, Transform parent, Vector2 position)
     {
-        if (__Bridge_VolumeSlider(name, parent, position, out var __r)) return __r;
         var track = UiFactory.CreatePanel(name, parent, position, new Vector2(360, 28), UiFactory.FrameColor, "gauge_bg");
         var slider = track.ondraObject.AddComponent<Slider>();
         var fillArea = UiFactory.CreateStretched("Fill Area", track.transform);
@@ -230,7 +217,6 @@ public static partial class TitleTemplates
 
     static void FillSoundSetting(OndraObject root)
     {
-        if (__Bridge_FillSoundSetting(root)) return;
         var size = new Vector2(700, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<SoundSettingPopup>();
@@ -246,7 +232,6 @@ public static partial class TitleTemplates
     /// <summary>A vertical column of entries centred in the window (the settings popups' lists).</summary>
     static RectTransform Column(Transform window, Vector2 position, Vector2 size, float spacing)
     {
-        if (__Bridge_Column(window, position, size, spacing, out var __r)) return __r;
         var column = UiFactory.CreateRect("Entries", window, position, size);
         var layout = column.ondraObject.AddComponent<VerticalLayoutGroup>();
         layout.spacing = spacing;
@@ -258,7 +243,6 @@ public static partial class TitleTemplates
 
     static void FillNotificationSetting(OndraObject root)
     {
-        if (__Bridge_FillNotificationSetting(root)) return;
         var size = new Vector2(640, 560);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<NotificationSettingPopup>();
@@ -283,7 +267,6 @@ public static partial class TitleTemplates
 
     static void FillChangeLanguage(OndraObject root)
     {
-        if (__Bridge_FillChangeLanguage(root)) return;
         var size = new Vector2(600, 480);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ChangeLanguagePopup>();
@@ -301,7 +284,6 @@ public static partial class TitleTemplates
 
     static void FillJewelDetail(OndraObject root)
     {
-        if (__Bridge_FillJewelDetail(root)) return;
         var size = new Vector2(600, 420);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelDetailPopup>();
@@ -319,7 +301,6 @@ public static partial class TitleTemplates
 
     static void FillStaffCredit(OndraObject root)
     {
-        if (__Bridge_FillStaffCredit(root)) return;
         var size = new Vector2(760, 600);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<StaffCreditPopup>();
@@ -333,7 +314,6 @@ public static partial class TitleTemplates
 
     static void FillReviewCheck(OndraObject root)
     {
-        if (__Bridge_FillReviewCheck(root)) return;
         var size = new Vector2(600, 380);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ReviewCheckPopup>();

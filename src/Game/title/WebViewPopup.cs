@@ -41,7 +41,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
 
     public void Init(string titleKey, UrlListManager.WebViewUrl urlType, bool modified)
     {
-        if (__Bridge_Init(titleKey, urlType, modified)) return;
         titleText?.SetTextFromKey(titleKey);
         var url = UrlListManager.GetWebViewUrlSec(urlType);
         httpHost = ExtractUrlHost(url);
@@ -76,34 +75,27 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
 
     IEnumerator ShowPageText(string address)
     {
-        if (__Bridge_ShowPageText(address, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        string text = null;
+        using (var request = HttpRequest.Get(address))
         {
-            string text = null;
-            using (var request = HttpRequest.Get(address))
-            {
-                request.timeout = PAGE_TIME_OUT_SEC;
-                yield return request.SendWebRequest();
-                if (request.result == HttpResult.Success)
-                    text = PageText(request.downloadHandler?.text);
-            }
-            if (this == null || destroying) yield break;
-            if (loading != null) loading.SetActive(false);
-            if (string.IsNullOrWhiteSpace(text))
-            {
-                SystemBrowser.OpenURL(address);
-                ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
-            }
-            else ShowPage(WithoutHeading(text, titleText != null ? titleText.GetComponent<Label>()?.text : null));
+            request.timeout = PAGE_TIME_OUT_SEC;
+            yield return request.SendWebRequest();
+            if (request.result == HttpResult.Success)
+                text = PageText(request.downloadHandler?.text);
         }
+        if (this == null || destroying) yield break;
+        if (loading != null) loading.SetActive(false);
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            SystemBrowser.OpenURL(address);
+            ShowBody(Velmor.Master.MasterDataManager.Localize.GetText(OPENED_IN_BROWSER_KEY));
+        }
+        else ShowPage(WithoutHeading(text, titleText != null ? titleText.GetComponent<Label>()?.text : null));
     }
 
     /// <summary>A short notice in the middle of the page area.</summary>
     void ShowBody(string text)
     {
-        if (__Bridge_ShowBody(text)) return;
         if (bodyText == null) return;
         bodyText.ondraObject.SetActive(true);
         bodyText.SetText(text);
@@ -112,7 +104,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     /// <summary>A page's text from the top of the page area, scrolling when it is longer than the area.</summary>
     void ShowPage(string text)
     {
-        if (__Bridge_ShowPage(text)) return;
         if (pageText == null) { ShowBody(text); return; }
         if (pageScroll != null) pageScroll.ondraObject.SetActive(true);
         pageText.SetText(text);
@@ -122,7 +113,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     /// <summary>The page's text without a first line that only repeats the popup's title (shown above it already).</summary>
     public static string WithoutHeading(string text, string title)
     {
-        if (__Bridge_WithoutHeading(text, title, out var __r)) return __r;
         if (string.IsNullOrEmpty(text) || string.IsNullOrWhiteSpace(title)) return text ?? "";
         int end = text.IndexOf('\n');
         var first = end < 0 ? text : text[..end];
@@ -133,7 +123,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     /// <summary>The readable text of a page: its headings and paragraphs as lines, tags and scripts dropped, entities decoded.</summary>
     public static string PageText(string html)
     {
-        if (__Bridge_PageText(html, out var __r)) return __r;
         if (string.IsNullOrEmpty(html)) return "";
         var body = System.Text.RegularExpressions.Regex.Replace(html, @"<(script|style|title|head)\b[^>]*>.*?</\1\s*>", "",
             System.Text.RegularExpressions.RegexOptions.Singleline | System.Text.RegularExpressions.RegexOptions.IgnoreCase);
@@ -147,7 +136,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     /// <summary>The scheme and authority ("https://host:port") of an absolute http or https address; empty otherwise.</summary>
     public static string ExtractUrlHost(string url)
     {
-        if (__Bridge_ExtractUrlHost(url, out var __r)) return __r;
         if (string.IsNullOrEmpty(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "";
         if (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) return "";
         return uri.GetLeftPart(UriPartial.Authority);
@@ -155,7 +143,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
 
     public void OnWebViewLoaded(string msg)
     {
-        if (__Bridge_OnWebViewLoaded(msg)) return;
         if (loading != null) loading.SetActive(false);
         webViewObject?.SetVisibility(true);
         var routine = updateLocalDataCoroutine;
@@ -165,7 +152,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
 
     public void OnStartPageLoad(string url)
     {
-        if (__Bridge_OnStartPageLoad(url)) return;
         var host = ExtractUrlHost(url);
         if (host.Length > 0 && host == httpHost) return;
         SystemBrowser.OpenURL(url);
@@ -175,7 +161,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
 
     public void OnJsCallBack(string msg)
     {
-        if (__Bridge_OnJsCallBack(msg)) return;
         var open = FormatUtil.ConvertOpenUrl(msg, LocalSaveDataService.userId, LocalSaveDataService.uuid);
         if (open != null) SystemBrowser.OpenURL(open);
     }
@@ -183,7 +168,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     /// <summary>Lays the web view exactly over <see cref="rectTransform"/>, in device pixels.</summary>
     public void SetWebViewMargin(WebView view)
     {
-        if (__Bridge_SetWebViewMargin(view)) return;
         if (view == null || rectTransform == null || ScreenUtil.WIDTH <= 0 || ScreenUtil.HEIGHT <= 0) return;
         int W = ScreenUtil.WIDTH, H = ScreenUtil.HEIGHT;
         float sx = (float)ScreenUtil.DEVICE_WIDTH / W;
@@ -197,7 +181,6 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     /// <summary>Margins in logical units of a rectangle at (x, y) (centre origin, y up) of size (w, h).</summary>
     public static (float left, float top, float right, float bottom) Margins(int W, int H, float x, float y, float w, float h)
     {
-        if (__Bridge_Margins(W, H, x, y, w, h, out var __r)) return __r;
         float left = W / 2 - x - w / 2;
         float top = (int)(H / 2 - y - h / 2);
         float right = W - left - (int)w;
@@ -208,14 +191,12 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
     /// <summary>Registers the popup's template as <see cref="PopupTemplates.WEB_VIEW"/> (once; later calls keep it).</summary>
     public static void RegisterTemplate()
     {
-        if (__Bridge_RegisterTemplate()) return;
         if (!Templates.Exists(PopupTemplates.WEB_VIEW)) Templates.Register(PopupTemplates.WEB_VIEW, FillTemplate);
     }
 
     /// <summary>Builds the popup: the common frame with a close icon, the title, the page area and the loading indicator.</summary>
     public static void FillTemplate(OndraObject root)
     {
-        if (__Bridge_FillTemplate(root)) return;
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WebViewPopup>();

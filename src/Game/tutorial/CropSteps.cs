@@ -25,7 +25,6 @@ public partial class Tutorial1000 : CustomTutorialPhaseProcess
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         cropDeco = Crops().LastOrDefault();
         if (cropDeco)
         {
@@ -37,16 +36,10 @@ public partial class Tutorial1000 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            if (cropDeco) cropDeco.TutorialTouchEnable = false;
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        if (cropDeco) cropDeco.TutorialTouchEnable = false;
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -63,7 +56,6 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         cropDecoList = CropsByRow();
         var source = FarmPanels.GetUiObject() as ITutorialDragSource;
         var icon = source?.GetTutorialDragIcon();
@@ -88,11 +80,10 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    CropDeco LastPlantable() { if (__Bridge_LastPlantable(out var __r)) return __r; return cropDecoList.LastOrDefault(c => c && c.CanPlant()); }
+    CropDeco LastPlantable() => cropDecoList.LastOrDefault(c => c && c.CanPlant());
 
     void MoveArrow(CropDeco crop)
     {
-        if (__Bridge_MoveArrow(crop)) return;
         if (!crop) return;
         currentArrowCrop = crop;
         if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(crop.GridPosition));
@@ -100,40 +91,28 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
 
     public override IEnumerator WaitProgress()
     {
-        if (__Bridge_WaitProgress(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        while (true)
         {
-            while (true)
+            if (ProceedFlag)
             {
-                if (ProceedFlag)
-                {
-                    ProceedFlag = false;
-                    yield break;
-                }
-                var next = LastPlantable();
-                if (next && next != currentArrowCrop) MoveArrow(next);
-                yield return null;
+                ProceedFlag = false;
+                yield break;
             }
+            var next = LastPlantable();
+            if (next && next != currentArrowCrop) MoveArrow(next);
+            yield return null;
         }
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        yield return WaitProgress();
+        if (tutorialLayer)
         {
-            yield return WaitProgress();
-            if (tutorialLayer)
-            {
-                tutorialLayer.HideTutorialArrow();
-                tutorialLayer.HideTutorialGuide();
-            }
-            yield return base.PhaseUpdate();
+            tutorialLayer.HideTutorialArrow();
+            tutorialLayer.HideTutorialGuide();
         }
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -142,21 +121,14 @@ public partial class Tutorial1200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         foreach (var crop in Crops()) FieldService.StartTutorialCrop(crop.FacilityId, tutorial.workInt);
         base.PhaseStart(tutorial, endAction);
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -168,7 +140,6 @@ public partial class Tutorial1300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var crops = CropsByRow();
         if (tutorialLayer && crops.Count > 0) tutorialLayer.SetFingerMoveAlongWorldPos(Stroke(crops[^1], crops));
         base.PhaseStart(tutorial, endAction);
@@ -176,18 +147,12 @@ public partial class Tutorial1300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        yield return WaitProgress();
+        if (tutorialLayer)
         {
-            yield return WaitProgress();
-            if (tutorialLayer)
-            {
-                tutorialLayer.HideTutorialArrow();
-                tutorialLayer.HideTutorialGuide();
-            }
-            yield return base.PhaseUpdate();
+            tutorialLayer.HideTutorialArrow();
+            tutorialLayer.HideTutorialGuide();
         }
+        yield return base.PhaseUpdate();
     }
 }

@@ -32,7 +32,6 @@ public partial class CustomTutorialPhaseProcess
     /// <summary>The step class of that number, made fresh; none when this build has no such step.</summary>
     public static CustomTutorialPhaseProcess Create(int number)
     {
-        if (__Bridge_Create(number, out var __r)) return __r;
         steps ??= typeof(CustomTutorialPhaseProcess).Assembly.GetTypes()
             .Where(t => t.Namespace == "Velmor.Tutorial" && t.Name.StartsWith("Tutorial", StringComparison.Ordinal)
                         && typeof(CustomTutorialPhaseProcess).IsAssignableFrom(t) && !t.IsAbstract
@@ -41,12 +40,11 @@ public partial class CustomTutorialPhaseProcess
         return steps.TryGetValue(number, out var type) ? (CustomTutorialPhaseProcess)Activator.CreateInstance(type) : null;
     }
 
-    public virtual void Init(TutorialLayer tutorialLayer) { if (__Bridge_Init(tutorialLayer)) return; this.tutorialLayer = tutorialLayer; }
+    public virtual void Init(TutorialLayer tutorialLayer) => this.tutorialLayer = tutorialLayer;
 
     /// <summary>Stores the end, takes the row's number as the first awaited id and starts <see cref="PhaseUpdate"/>.</summary>
     public virtual void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         this.endAction = endAction;
         specificId = tutorial.specified_id;
         // while the step runs only what it points at takes a press
@@ -57,47 +55,35 @@ public partial class CustomTutorialPhaseProcess
     /// <summary>The common ending: the screen blocked for half a second, then the end.</summary>
     public virtual IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (tutorialLayer) tutorialLayer.SetBlockerActive(true);
+        yield return new WaitForSeconds(TUTORIAL_WAIT_SECONDS);
+        if (tutorialLayer)
         {
-            if (tutorialLayer) tutorialLayer.SetBlockerActive(true);
-            yield return new WaitForSeconds(TUTORIAL_WAIT_SECONDS);
-            if (tutorialLayer)
-            {
-                tutorialLayer.SetBlockerActive(false);
-                tutorialLayer.SetGuardActive(false);
-            }
-            endAction?.Invoke();
+            tutorialLayer.SetBlockerActive(false);
+            tutorialLayer.SetGuardActive(false);
         }
+        endAction?.Invoke();
     }
 
     /// <summary>Finishes once the proceed flag is seen (taking it).</summary>
     public virtual IEnumerator WaitProgress()
     {
-        if (__Bridge_WaitProgress(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (!ProceedFlag) yield return null;
-            ProceedFlag = false;
-        }
+        while (!ProceedFlag) yield return null;
+        ProceedFlag = false;
     }
 
     /// <summary>A report from the game: the flag is whether it is the awaited id.</summary>
-    public virtual void SetProceedFlag(int specificId) { if (__Bridge_SetProceedFlag(specificId)) return; ProceedFlag = specificId == this.specificId; }
+    public virtual void SetProceedFlag(int specificId) => ProceedFlag = specificId == this.specificId;
 
     // --- what the steps point at -----------------------------------------------------------------
 
-    protected static PlayerFarm Farm { get { if (__Bridge_get_Farm(out var __r)) return __r; return FarmManager.PlayerFarm; } }
+    protected static PlayerFarm Farm => FarmManager.PlayerFarm;
 
     /// <summary>The farm's crop fields, in the farm's list order.</summary>
-    protected static List<CropDeco> Crops() { if (__Bridge_Crops(out var __r)) return __r; return Farm ? Farm.DecoContoroller.GetCropList() : new List<CropDeco>(); }
+    protected static List<CropDeco> Crops() => Farm ? Farm.DecoContoroller.GetCropList() : new List<CropDeco>();
 
     /// <summary>The crop fields by tile row (stable: the list order among fields of one row).</summary>
-    protected static List<CropDeco> CropsByRow() { if (__Bridge_CropsByRow(out var __r)) return __r; return Crops().OrderBy(c => c.GridPosition.y).ToList(); }
+    protected static List<CropDeco> CropsByRow() => Crops().OrderBy(c => c.GridPosition.y).ToList();
 
     /// <summary>
     /// Puts the farm camera on the free tile on which the decoration may stand (the rule the
@@ -108,7 +94,6 @@ public partial class CustomTutorialPhaseProcess
     /// </summary>
     protected static void MoveCameraToFreeSpot(int decoId, int rowId)
     {
-        if (__Bridge_MoveCameraToFreeSpot(decoId, rowId)) return;
         var camera = Farm ? Farm.CameraCtrl : null;
         var deco = Velmor.Master.MasterDataManager.Deco.FindById(decoId);
         if (!camera || deco == null) return;
@@ -126,7 +111,7 @@ public partial class CustomTutorialPhaseProcess
         else Log.Warning("no free spot for decoration " + decoId + " near the camera");
     }
 
-    protected static System.Numerics.Vector3 TileWorld(GridPos pos) { if (__Bridge_TileWorld(pos, out var __r)) return __r; return new(GridCalculator.GridPositonToWorldPosition(pos), 0); }
+    protected static System.Numerics.Vector3 TileWorld(GridPos pos) => new(GridCalculator.GridPositonToWorldPosition(pos), 0);
 
     /// <summary>
     /// The farm world points of a stroke over fields: where each field is drawn, from the first
@@ -134,7 +119,6 @@ public partial class CustomTutorialPhaseProcess
     /// </summary>
     protected static List<System.Numerics.Vector3> Stroke(CropDeco first, IEnumerable<CropDeco> fields)
     {
-        if (__Bridge_Stroke(first, fields, out var __r)) return __r;
         var left = fields.Where(c => c && c != first).ToList();
         var points = new List<System.Numerics.Vector3>();
         var at = first ? first : left.FirstOrDefault();

@@ -15,11 +15,10 @@ public abstract partial class PointAtDecoStep : CustomTutorialPhaseProcess
     public int decoId;
     public DecoObject deco;
 
-    protected PointAtDecoStep(int decoId) { this.decoId = decoId; __Bridge_ctor(decoId); }
+    protected PointAtDecoStep(int decoId) => this.decoId = decoId;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(decoId) : null;
         if (deco)
         {
@@ -32,16 +31,10 @@ public abstract partial class PointAtDecoStep : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (deco) deco.TutorialTouchEnable = false;
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (deco) deco.TutorialTouchEnable = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -50,7 +43,6 @@ public partial class Tutorial2000 : PointAtDecoStep
 {
     public Tutorial2000() : base(TutorialDecos.CowBarn)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -59,7 +51,6 @@ public partial class Tutorial2100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var popup = TutorialTargets.OpenPopup<ITutorialAnimalProduction>();
         var icon = popup?.GetTutorialDragIcon();
         var slot = popup?.GetTutorialSlotList()?.FirstOrDefault();
@@ -70,18 +61,12 @@ public partial class Tutorial2100 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+        yield return base.PhaseUpdate();
     }
 
-    internal static Vector2 Flat(Vector3 v) { if (__Bridge_Flat(v, out var __r)) return __r; return new(v.X, v.Y); }
+    internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
 
 /// <summary>Watch the products come out: every slot of the barn ends after the row's seconds, behind the blocker.</summary>
@@ -91,7 +76,6 @@ public partial class Tutorial2200 : CustomTutorialPhaseProcess
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(decoId) as FacilityDeco : null;
         if (deco) AnimalProductionService.TutorialCreateStart(deco.FacilityId, tutorial.workInt);
         var popup = TutorialTargets.OpenPopup<ITutorialAnimalProduction>();
@@ -107,15 +91,9 @@ public partial class Tutorial2200 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -124,7 +102,6 @@ public partial class Tutorial2300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var areas = TutorialTargets.OpenPopup<ITutorialAnimalProduction>()?.GetTutorialShowcaseList();
         if (tutorialLayer && areas != null && areas.Count >= 2)
             tutorialLayer.SetFingerMoveFromScreenPos(Tutorial2100.Flat(areas[0].position), Tutorial2100.Flat(areas[1].position));
@@ -133,15 +110,9 @@ public partial class Tutorial2300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -150,21 +121,14 @@ public partial class Tutorial2400 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         (TutorialTargets.OpenPopup<ITutorialAnimalProduction>() as UiPopupBase)?.Close();
         base.PhaseStart(tutorial, endAction);
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -181,7 +145,7 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
 
     readonly bool waitBeforePopup;
 
-    protected CraftStep(bool waitBeforePopup) { this.waitBeforePopup = waitBeforePopup; __Bridge_ctor(waitBeforePopup); }
+    protected CraftStep(bool waitBeforePopup) => this.waitBeforePopup = waitBeforePopup;
 
     /// <summary>The decoration this pass crafts.</summary>
     protected abstract int DecoId { get; }
@@ -191,7 +155,6 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         row = tutorial;
         firstId = tutorial.specified_id;
         // placing starts on the tile under the camera's centre: look at a free spot first, so the
@@ -203,21 +166,18 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
 
     void PointAtShop()
     {
-        if (__Bridge_PointAtShop()) return;
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetShopButtonPosition());
     }
 
     void Arrow(Vector3? at)
     {
-        if (__Bridge_Arrow(at)) return;
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
     /// <summary>The player left the crafting road (closed the catalogue, cancelled the placement): back to the first hint.</summary>
     void StartOver()
     {
-        if (__Bridge_StartOver()) return;
         Log.Info("Tutorial" + firstId + ": the catalogue or the placement was left; pointing at the shop again");
         ProceedFlag = false;
         decoButton = null;
@@ -226,90 +186,84 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
         PointAtShop();
     }
 
-    static bool CatalogueOpen { get { if (__Bridge_get_CatalogueOpen(out var __r)) return __r; return TutorialTargets.OpenPopup<ITutorialDecoPopup>() != null; } }
+    static bool CatalogueOpen => TutorialTargets.OpenPopup<ITutorialDecoPopup>() != null;
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        while (true)
         {
+            yield return WaitProgress();
+            yield return null;
+            specificId = firstId + 1;
+            // the catalogue counts as left once it was seen open and is gone
+            bool left = false, seen = false;
+            while (!ProceedFlag)
+            {
+                if (CatalogueOpen) seen = true;
+                else if (seen)
+                {
+                    left = true;
+                    break;
+                }
+                Arrow(decoButton?.GetTutorialPosition());
+                yield return null;
+            }
+            if (left)
+            {
+                StartOver();
+                continue;
+            }
+            ProceedFlag = false;
+            if (waitBeforePopup) yield return null;
+            var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
+            specificId = firstId + 2;
+            ITutorialDecoMove panel = null;
             while (true)
             {
-                yield return WaitProgress();
+                if (ProceedFlag)
+                {
+                    ProceedFlag = false;
+                    panel = TutorialTargets.Panel<ITutorialDecoMove>();
+                    specificId = firstId + 3;
+                    break;
+                }
+                if (CatalogueOpen) seen = true;
+                else if (seen)
+                {
+                    left = true;
+                    break;
+                }
+                Arrow(popup?.GetDetailAreaPos());
                 yield return null;
-                specificId = firstId + 1;
-                // the catalogue counts as left once it was seen open and is gone
-                bool left = false, seen = false;
-                while (!ProceedFlag)
-                {
-                    if (CatalogueOpen) seen = true;
-                    else if (seen)
-                    {
-                        left = true;
-                        break;
-                    }
-                    Arrow(decoButton?.GetTutorialPosition());
-                    yield return null;
-                }
-                if (left)
-                {
-                    StartOver();
-                    continue;
-                }
-                ProceedFlag = false;
-                if (waitBeforePopup) yield return null;
-                var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
-                specificId = firstId + 2;
-                ITutorialDecoMove panel = null;
-                while (true)
-                {
-                    if (ProceedFlag)
-                    {
-                        ProceedFlag = false;
-                        panel = TutorialTargets.Panel<ITutorialDecoMove>();
-                        specificId = firstId + 3;
-                        break;
-                    }
-                    if (CatalogueOpen) seen = true;
-                    else if (seen)
-                    {
-                        left = true;
-                        break;
-                    }
-                    Arrow(popup?.GetDetailAreaPos());
-                    yield return null;
-                }
-                if (left)
-                {
-                    StartOver();
-                    continue;
-                }
-                bool placing = panel != null;
-                while (!ProceedFlag)
-                {
-                    var now = TutorialTargets.Panel<ITutorialDecoMove>();
-                    if (now != null) placing = true;
-                    else if (placing && !CatalogueOpen)
-                    {
-                        left = true;
-                        break;
-                    }
-                    Arrow((now ?? panel)?.GetConfirmButtonPosition());
-                    yield return null;
-                }
-                if (left)
-                {
-                    StartOver();
-                    continue;
-                }
-                ProceedFlag = false;
-                break;
             }
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
+            if (left)
+            {
+                StartOver();
+                continue;
+            }
+            bool placing = panel != null;
+            while (!ProceedFlag)
+            {
+                var now = TutorialTargets.Panel<ITutorialDecoMove>();
+                if (now != null) placing = true;
+                else if (placing && !CatalogueOpen)
+                {
+                    left = true;
+                    break;
+                }
+                Arrow((now ?? panel)?.GetConfirmButtonPosition());
+                yield return null;
+            }
+            if (left)
+            {
+                StartOver();
+                continue;
+            }
+            ProceedFlag = false;
+            break;
         }
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -320,10 +274,9 @@ public partial class Tutorial3000 : CraftStep
 
     public Tutorial3000() : base(waitBeforePopup: true)
     {
-        __Bridge_ctor();
     }
 
-    protected override int DecoId { get { if (__Bridge_get_DecoId(out var __r)) return __r; return DECO_ID; } }
+    protected override int DecoId => DECO_ID;
 }
 
 /// <summary>Craft the flower bed (ids 5000 to 5003).</summary>
@@ -333,10 +286,9 @@ public partial class Tutorial5000 : CraftStep
 
     public Tutorial5000() : base(waitBeforePopup: false)
     {
-        __Bridge_ctor();
     }
 
-    protected override int DecoId { get { if (__Bridge_get_DecoId(out var __r)) return __r; return DECO_ID; } }
+    protected override int DecoId => DECO_ID;
 }
 
 /// <summary>The placed dairy kitchen builds for its build time; wait until it is done.</summary>
@@ -344,7 +296,6 @@ public partial class Tutorial3100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var deco = Farm ? Farm.DecoContoroller.GetFacilityDeco(TutorialDecos.DairyKitchen) : null;
         var facility = deco ? MasterDataManager.Facility.FindById(deco.FacilityId) : null;
         if (facility != null && deco is FacilityDeco building) building.TutorialBuildStart();
@@ -355,14 +306,8 @@ public partial class Tutorial3100 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -371,7 +316,6 @@ public partial class Tutorial3200 : PointAtDecoStep
 {
     public Tutorial3200() : base(TutorialDecos.DairyKitchen)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -380,7 +324,6 @@ public partial class Tutorial3300 : PointAtDecoStep
 {
     public Tutorial3300() : base(TutorialDecos.DairyKitchen)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -391,7 +334,6 @@ public partial class Tutorial3400 : CustomTutorialPhaseProcess
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
         var icon = popup?.GetTutorialDragIcon();
         if (tutorialLayer && icon && popup != null)
@@ -401,17 +343,11 @@ public partial class Tutorial3400 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-            var icon = popup?.GetTutorialDragIcon();
-            if (icon) icon.SetRaycastHitEnabled(false);
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+        var icon = popup?.GetTutorialDragIcon();
+        if (icon) icon.SetRaycastHitEnabled(false);
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -420,7 +356,6 @@ public partial class Tutorial3500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
         if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTimeShortenButtonPos());
         base.PhaseStart(tutorial, endAction);
@@ -428,23 +363,17 @@ public partial class Tutorial3500 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        yield return WaitProgress();
+        var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
+        specificId++;
+        while (!ProceedFlag)
         {
-            yield return WaitProgress();
-            var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
-            specificId++;
-            while (!ProceedFlag)
-            {
-                if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
-                yield return null;
-            }
-            ProceedFlag = false;
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
+            if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
+            yield return null;
         }
+        ProceedFlag = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -455,7 +384,6 @@ public partial class Tutorial3600 : CustomTutorialPhaseProcess
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
         if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTutorialShowcase());
         base.PhaseStart(tutorial, endAction);
@@ -463,16 +391,10 @@ public partial class Tutorial3600 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            (popup as UiPopupBase)?.Close();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        (popup as UiPopupBase)?.Close();
+        yield return base.PhaseUpdate();
     }
 }
 

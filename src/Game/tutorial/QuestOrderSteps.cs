@@ -11,7 +11,6 @@ public partial class Tutorial4000 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var hud = TutorialTargets.Hud();
         if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
         base.PhaseStart(tutorial, endAction);
@@ -19,15 +18,9 @@ public partial class Tutorial4000 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -36,48 +29,40 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         Arrow(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 
     void Arrow(Vector3? at)
     {
-        if (__Bridge_Arrow(at)) return;
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
     /// <summary>Whether a popup is open and not closing.</summary>
-    internal static bool Open(object popup) { if (__Bridge_Open(popup, out var __r)) return __r; return popup is UiPopupBase p && p && !p.destroying && p.ondraObject.activeInHierarchy; }
+    internal static bool Open(object popup) => popup is UiPopupBase p && p && !p.destroying && p.ondraObject.activeInHierarchy;
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        yield return WaitProgress();
+        while (true)
         {
+            Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
+            specificId = 4101;
             yield return WaitProgress();
-            while (true)
+            var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
+            specificId = 4102;
+            // (a report without the board, none to point into: the step still takes the toggle's report)
+            while (!ProceedFlag && (orders == null || Open(orders)))
             {
-                Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
-                specificId = 4101;
-                yield return WaitProgress();
-                var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
-                specificId = 4102;
-                // (a report without the board, none to point into: the step still takes the toggle's report)
-                while (!ProceedFlag && (orders == null || Open(orders)))
-                {
-                    Arrow(orders?.GetOrderTogglePos());
-                    yield return null;
-                }
-                if (ProceedFlag) break;
-                // the order board closed before an order was chosen: it is opened again from the HUD
+                Arrow(orders?.GetOrderTogglePos());
+                yield return null;
             }
-            ProceedFlag = false;
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
+            if (ProceedFlag) break;
+            // the order board closed before an order was chosen: it is opened again from the HUD
         }
+        ProceedFlag = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -86,7 +71,6 @@ public partial class Tutorial4200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
         if (tutorialLayer && orders != null) tutorialLayer.SetArrowPositionFromScreenPos(orders.GetFillButtonPos());
         base.PhaseStart(tutorial, endAction);
@@ -94,23 +78,17 @@ public partial class Tutorial4200 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        while (!ProceedFlag)
         {
-            while (!ProceedFlag)
-            {
-                // a board closed before the order was filled is opened again from the HUD
-                var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
-                var at = Tutorial4100.Open(orders) ? orders.GetFillButtonPos() : TutorialTargets.Hud()?.GetOrderButtonPosition();
-                if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
-                yield return null;
-            }
-            ProceedFlag = false;
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
+            // a board closed before the order was filled is opened again from the HUD
+            var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
+            var at = Tutorial4100.Open(orders) ? orders.GetFillButtonPos() : TutorialTargets.Hud()?.GetOrderButtonPosition();
+            if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+            yield return null;
         }
+        ProceedFlag = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -119,7 +97,6 @@ public partial class Tutorial4300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialOrderPopup>());
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
         base.PhaseStart(tutorial, endAction);
@@ -127,23 +104,17 @@ public partial class Tutorial4300 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        yield return WaitProgress();
+        if (tutorialLayer)
         {
-            yield return WaitProgress();
-            if (tutorialLayer)
-            {
-                tutorialLayer.HideTutorialArrow();
-                var hud = TutorialTargets.Hud();
-                if (hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
-            }
-            specificId = 4301;
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
+            tutorialLayer.HideTutorialArrow();
+            var hud = TutorialTargets.Hud();
+            if (hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
         }
+        specificId = 4301;
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -158,34 +129,28 @@ public partial class Tutorial4400 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        while (!ProceedFlag)
         {
-            while (!ProceedFlag)
+            // the button handed over, or (the quests closed and opened again) the new popup's own;
+            // with the quests closed, the HUD's quest button
+            var quests = TutorialTargets.OpenPopup<ITutorialQuestPopup>();
+            if (receiveButton is not null) handed = true;
+            if (handed && !(receiveButton && receiveButton.ondraObject.activeInHierarchy) && Tutorial4100.Open(quests))
+                receiveButton = quests.GetTutorialReceiveButton();
+            if (tutorialLayer && receiveButton && receiveButton.ondraObject.activeInHierarchy)
             {
-                // the button handed over, or (the quests closed and opened again) the new popup's own;
-                // with the quests closed, the HUD's quest button
-                var quests = TutorialTargets.OpenPopup<ITutorialQuestPopup>();
-                if (receiveButton is not null) handed = true;
-                if (handed && !(receiveButton && receiveButton.ondraObject.activeInHierarchy) && Tutorial4100.Open(quests))
-                    receiveButton = quests.GetTutorialReceiveButton();
-                if (tutorialLayer && receiveButton && receiveButton.ondraObject.activeInHierarchy)
-                {
-                    var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
-                    tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
-                }
-                else if (tutorialLayer && handed && !Tutorial4100.Open(quests) && TutorialTargets.Hud() is { } hud)
-                    tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
-                yield return null;
+                var c = Velmor.Ui.RectTransformExtensions.GetCenterPosition(receiveButton);
+                tutorialLayer.SetArrowPositionFromScreenPos(new Vector3(c.X, c.Y, 0));
             }
-            ProceedFlag = false;
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            specificId++;
-            yield return WaitProgress();
-            yield return base.PhaseUpdate();
+            else if (tutorialLayer && handed && !Tutorial4100.Open(quests) && TutorialTargets.Hud() is { } hud)
+                tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
+            yield return null;
         }
+        ProceedFlag = false;
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        specificId++;
+        yield return WaitProgress();
+        yield return base.PhaseUpdate();
     }
 }
 
@@ -194,7 +159,6 @@ public partial class Tutorial4500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        if (__Bridge_PhaseStart(tutorial, endAction)) return;
         var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>());
         if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
         base.PhaseStart(tutorial, endAction);
@@ -202,14 +166,8 @@ public partial class Tutorial4500 : CustomTutorialPhaseProcess
 
     public override IEnumerator PhaseUpdate()
     {
-        if (__Bridge_PhaseUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return WaitProgress();
-            if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-            yield return base.PhaseUpdate();
-        }
+        yield return WaitProgress();
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return base.PhaseUpdate();
     }
 }

@@ -22,23 +22,22 @@ public partial class TutorialPhase
     /// <summary>Starts the phase for the row; the base does nothing.</summary>
     public virtual void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
     }
 
     /// <summary>Fetches the main scene's overlay.</summary>
-    public virtual void Init() { if (__Bridge_Init()) return; tutorialLayer = MainScene.GetTutorialLayer(); }
+    public virtual void Init() => tutorialLayer = MainScene.GetTutorialLayer();
 
     /// <summary>Ends the phase.</summary>
-    public virtual void PhaseEnd() { if (__Bridge_PhaseEnd()) return; IsEnd = true; }
+    public virtual void PhaseEnd() => IsEnd = true;
 
     /// <summary>The player's farm, or none outside the main scene.</summary>
-    protected static PlayerFarm Farm { get { if (__Bridge_get_Farm(out var __r)) return __r; return FarmManager.PlayerFarm; } }
+    protected static PlayerFarm Farm => FarmManager.PlayerFarm;
 }
 
 /// <summary>The first row: nothing to show.</summary>
 public partial class TutorialStartPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; PhaseEnd(); }
+    public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
 }
 
 /// <summary>Shows the farm's characters and places one of them on a tile.</summary>
@@ -46,7 +45,6 @@ public partial class SetCharacterPositionPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
         var characters = Farm ? Farm.CharacterMgr : null;
         if (characters)
         {
@@ -62,7 +60,6 @@ public partial class CharacterHidePhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
         var characters = Farm ? Farm.CharacterMgr : null;
         if (characters) characters.SetCharacterActive(false, 0);
         PhaseEnd();
@@ -72,43 +69,31 @@ public partial class CharacterHidePhase : TutorialPhase
 /// <summary>Plays a character talk and ends when it has ended.</summary>
 public partial class CharaTalkPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial)); }
+    public override void PhaseStart(TutorialRow tutorial) => CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial));
 
     IEnumerator PrintMessage(TutorialRow tutorial)
     {
-        if (__Bridge_PrintMessage(tutorial, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForCharaTalk(tutorial.specified_id, (CharaTalkPopup.FadeType)tutorial.workInt, null, BgmType.MAIN);
-            PhaseEnd();
-        }
+        yield return new WaitForCharaTalk(tutorial.specified_id, (CharaTalkPopup.FadeType)tutorial.workInt, null, BgmType.MAIN);
+        PhaseEnd();
     }
 }
 
 /// <summary>Shows a system message group and ends when it has ended.</summary>
 public partial class SystemMessagePhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial)); }
+    public override void PhaseStart(TutorialRow tutorial) => CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial));
 
     IEnumerator PrintMessage(TutorialRow tutorial)
     {
-        if (__Bridge_PrintMessage(tutorial, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForPrintMessage(tutorial.specified_id);
-            PhaseEnd();
-        }
+        yield return new WaitForPrintMessage(tutorial.specified_id);
+        PhaseEnd();
     }
 }
 
 /// <summary>A help row: nothing to show.</summary>
 public partial class HelpPopupPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; PhaseEnd(); }
+    public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
 }
 
 /// <summary>Fades the overlay's fade panel in; ends when the fade has finished.</summary>
@@ -116,7 +101,6 @@ public partial class ScreeenFadeInPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
         Init();
         if (tutorialLayer) tutorialLayer.FadeIn(PhaseEnd);
         else PhaseEnd();
@@ -128,7 +112,6 @@ public partial class ScreeenFadeOutPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
         Init();
         if (tutorialLayer) tutorialLayer.FadeOut(PhaseEnd);
         else PhaseEnd();
@@ -140,7 +123,6 @@ public partial class SetCameraPositionPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
         var camera = Farm ? Farm.CameraCtrl : null;
         if (camera) camera.SetCameraPosition(new GridPos(tutorial.x, tutorial.y));
         PhaseEnd();
@@ -152,7 +134,6 @@ public partial class CameraMovePhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
         var camera = Farm ? Farm.CameraCtrl : null;
         if (camera) camera.DoMove(new GridPos(tutorial.x, tutorial.y), tutorial.workInt, PhaseEnd, 0f);
         else PhaseEnd();
@@ -162,7 +143,7 @@ public partial class CameraMovePhase : TutorialPhase
 /// <summary>The last row: nothing to show.</summary>
 public partial class TutorialEndPhase : TutorialPhase
 {
-    public override void PhaseStart(TutorialRow tutorial) { if (__Bridge_PhaseStart(tutorial)) return; PhaseEnd(); }
+    public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
 }
 
 /// <summary>A scripted step's phase: creates the step named by the row and ends when the step calls its end.</summary>
@@ -173,7 +154,6 @@ public partial class CustomPhase : TutorialPhase
 
     public override void PhaseStart(TutorialRow tutorial)
     {
-        if (__Bridge_PhaseStart(tutorial)) return;
         Init();
         TutorialProcess = CustomTutorialPhaseProcess.Create(tutorial.specified_id);
         if (TutorialProcess == null)
@@ -187,5 +167,5 @@ public partial class CustomPhase : TutorialPhase
         TutorialProcess.PhaseStart(tutorial, PhaseEnd);
     }
 
-    public override void PhaseEnd() { if (__Bridge_PhaseEnd()) return; base.PhaseEnd(); }
+    public override void PhaseEnd() => base.PhaseEnd();
 }

@@ -83,22 +83,20 @@ public static partial class TutorialTargets
     /// <summary>The newest open popup of the main scene that offers <typeparamref name="T"/>, or none.</summary>
     public static T OpenPopup<T>() where T : class
     {
-        if (__Bridge_OpenPopup<T>(out var __r)) return __r;
         var popups = MainScene.GetMainPopupManager();
         if (!popups || popups.popupManager == null) return null;
         return popups.popupManager.Popups().Reverse().OfType<T>().FirstOrDefault();
     }
 
     /// <summary>The HUD, or none outside the main scene.</summary>
-    public static ITutorialHud Hud() { if (__Bridge_Hud(out var __r)) return __r; return MainScene.Instance ? MainScene.GetMainUi() as ITutorialHud : null; }
+    public static ITutorialHud Hud() => MainScene.Instance ? MainScene.GetMainUi() as ITutorialHud : null;
 
     /// <summary>The open farm panel when it offers <typeparamref name="T"/>.</summary>
-    public static T Panel<T>() where T : class { if (__Bridge_Panel<T>(out var __r)) return __r; return Velmor.Main.Farm.FarmPanels.GetUiObject() as T; }
+    public static T Panel<T>() where T : class => Velmor.Main.Farm.FarmPanels.GetUiObject() as T;
 
     /// <summary>The centre of a popup's frame close button, or none.</summary>
     public static Vector3? CloseButtonCenter(object popup)
     {
-        if (__Bridge_CloseButtonCenter(popup, out var __r)) return __r;
         var frame = (popup as UiPopupBase)?.popup;
         var button = frame != null ? frame.closeButton : null;
         if (!button) return null;

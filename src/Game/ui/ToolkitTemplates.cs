@@ -33,14 +33,12 @@ public static partial class ToolkitTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -67,11 +65,10 @@ public static partial class ToolkitTemplates
         }
     }
 
-    static Sprite PackagedSprite(string name) { if (__Bridge_PackagedSprite(name, out var __r)) return __r; return ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + name); }
+    static Sprite PackagedSprite(string name) => ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + name);
 
     static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, Color color)
     {
-        if (__Bridge_Button(name, parent, position, size, sprite, key, color, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color, "", 28, sprite);
         if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
         return button;
@@ -80,14 +77,12 @@ public static partial class ToolkitTemplates
     /// <summary>A duration label: a label with its <see cref="UiText"/> and <see cref="UiTextTime"/>.</summary>
     static UiTextTime TimeLabel(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
     {
-        if (__Bridge_TimeLabel(name, parent, position, size, fontSize, out var __r)) return __r;
         var text = PopupTemplates.Text(name, parent, position, size, fontSize);
         return text.ondraObject.AddComponent<UiTextTime>();
     }
 
     static void FillTimeShorten(OndraObject root)
     {
-        if (__Bridge_FillTimeShorten(root)) return;
         var size = new Vector2(640, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<TimeShortenPopup>();
@@ -112,7 +107,6 @@ public static partial class ToolkitTemplates
     /// </summary>
     public static UiButton JewelPriceButton(string name, Transform parent, Vector2 position, Vector2 size, string captionKey, float captionSize, out UiItemCount price)
     {
-        if (__Bridge_JewelPriceButton(name, parent, position, size, captionKey, captionSize, out price, out var __r)) return __r;
         var button = Button(name, parent, position, size, "button_green", captionKey, UiFactory.ButtonColor);
         var caption = button.transform.Find("Text") as RectTransform;
         caption.anchorMin = new Vector2(0, 0.5f);
@@ -134,7 +128,6 @@ public static partial class ToolkitTemplates
 
     static UiText Arrow(Transform parent, Vector2 position)
     {
-        if (__Bridge_Arrow(parent, position, out var __r)) return __r;
         var arrow = PopupTemplates.Text("Arrow", parent, position, new Vector2(40, 40), 30);
         arrow.text.text = "▼";
         arrow.text.color = ArrowColor;
@@ -143,7 +136,6 @@ public static partial class ToolkitTemplates
 
     static void FillCharaTalk(OndraObject root)
     {
-        if (__Bridge_FillCharaTalk(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<CharaTalkPopup>();
 
@@ -202,7 +194,6 @@ public static partial class ToolkitTemplates
 
     static void FillSkipCheck(OndraObject root)
     {
-        if (__Bridge_FillSkipCheck(root)) return;
         var size = new Vector2(600, 340);
         PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<UiCharaTakSkipCheckPopup>();
@@ -215,7 +206,6 @@ public static partial class ToolkitTemplates
 
     static void FillSystemMessage(OndraObject root)
     {
-        if (__Bridge_FillSystemMessage(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<SystemMessagePopup>();
         var touch = UiFactory.CreateCover("TouchArea", root.transform, new Color(0f, 0f, 0f, 0.25f));
@@ -235,7 +225,6 @@ public static partial class ToolkitTemplates
 
     static void FillUserHelp(OndraObject root)
     {
-        if (__Bridge_FillUserHelp(root)) return;
         var size = new Vector2(760, 640);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         // only OK and the back key end the help, so that its pages are recorded read
@@ -292,7 +281,6 @@ public static partial class ToolkitTemplates
 
     static void FillTextItemCount(OndraObject root)
     {
-        if (__Bridge_FillTextItemCount(root)) return;
         var size = new Vector2(680, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextItemCountPopup>();
@@ -312,7 +300,6 @@ public static partial class ToolkitTemplates
 
     static void FillItemIcon(OndraObject root)
     {
-        if (__Bridge_FillItemIcon(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(80, 80);
         var image = root.AddComponent<Image>();
@@ -324,7 +311,6 @@ public static partial class ToolkitTemplates
     /// <summary>A countdown gauge: the gauge with its <see cref="UiTimeGauge"/> and a duration label over it.</summary>
     public static UiTimeGauge FillTimeGauge(OndraObject root, Vector2 size)
     {
-        if (__Bridge_FillTimeGauge(root, size, out var __r)) return __r;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = size;
         var gauge = UiFactory.CreateGauge("Gauge", rt, Vector2.Zero, size, UiFactory.ButtonColor);

@@ -23,7 +23,6 @@ public static partial class UiFactory
     /// <summary>A sprite of the packaged interface atlas, or none.</summary>
     public static Sprite UiSprite(string spriteName)
     {
-        if (__Bridge_UiSprite(spriteName, out var __r)) return __r;
         if (string.IsNullOrEmpty(spriteName)) return null;
         var root = Application.streamingAssetsPath ?? string.Empty;
         var atlas = atlases.GetOrAdd(root, _ => Resources.Exists(UI_ATLAS) ? SpriteAtlas.LoadPackaged(UI_ATLAS) ?? NoAtlas : NoAtlas);
@@ -33,7 +32,6 @@ public static partial class UiFactory
     /// <summary>Shows a sprite of the interface atlas on the image (sliced when it has a border), or keeps the flat colour when there is none.</summary>
     public static bool ApplySprite(Image image, string spriteName)
     {
-        if (__Bridge_ApplySprite(image, spriteName, out var __r)) return __r;
         if (!string.IsNullOrEmpty(spriteName))
         {
             // what the image is meant to show, for the screen checks
@@ -62,7 +60,6 @@ public static partial class UiFactory
     /// </summary>
     public static Canvas CreateCanvas(string name, int sortingOrder)
     {
-        if (__Bridge_CreateCanvas(name, sortingOrder, out var __r)) return __r;
         var go = new OndraObject(name);
         go.AddComponent<RectTransform>();
         var canvas = go.AddComponent<Canvas>();
@@ -80,7 +77,6 @@ public static partial class UiFactory
     /// <summary>A rectangle of <paramref name="size"/> centred on its parent at <paramref name="position"/>.</summary>
     public static RectTransform CreateRect(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        if (__Bridge_CreateRect(name, parent, position, size, out var __r)) return __r;
         var go = new OndraObject(name);
         var rt = go.AddComponent<RectTransform>();
         if (parent != null) rt.SetParent(parent, false);
@@ -101,7 +97,6 @@ public static partial class UiFactory
     /// </summary>
     public static RectTransform Pin(RectTransform rect, RectTransformExtensions.AnchorLayout layout)
     {
-        if (__Bridge_Pin(rect, layout, out var __r)) return __r;
         var point = RectTransformExtensions.PresetAnchorDict[layout][RectTransformExtensions.Anchor.Max];
         var size = rect.sizeDelta;
         // the rectangle's own point that sits at the anchor, measured from the reference's centre
@@ -114,7 +109,6 @@ public static partial class UiFactory
     /// <summary>A rectangle that covers its parent.</summary>
     public static RectTransform CreateStretched(string name, Transform parent)
     {
-        if (__Bridge_CreateStretched(name, parent, out var __r)) return __r;
         var go = new OndraObject(name);
         var rt = go.AddComponent<RectTransform>();
         if (parent != null) rt.SetParent(parent, false);
@@ -125,7 +119,6 @@ public static partial class UiFactory
     /// <summary>Makes a rectangle cover its parent exactly.</summary>
     public static void Stretch(RectTransform rt)
     {
-        if (__Bridge_Stretch(rt)) return;
         rt.anchorMin = Vector2.Zero;
         rt.anchorMax = Vector2.One;
         rt.pivot = new Vector2(0.5f, 0.5f);
@@ -136,7 +129,6 @@ public static partial class UiFactory
     /// <summary>A panel: the interface atlas's sprite when given and found, else the flat colour.</summary>
     public static Image CreatePanel(string name, Transform parent, Vector2 position, Vector2 size, Color color, string spriteName = null)
     {
-        if (__Bridge_CreatePanel(name, parent, position, size, color, spriteName, out var __r)) return __r;
         var image = CreateRect(name, parent, position, size).ondraObject.AddComponent<Image>();
         image.color = color;
         ApplySprite(image, spriteName);
@@ -146,7 +138,6 @@ public static partial class UiFactory
     /// <summary>A flat-coloured panel over the whole parent, inside its rim of <paramref name="inset"/> (none: to its edges).</summary>
     public static Image CreateInsetCover(string name, Transform parent, Color color, float inset)
     {
-        if (__Bridge_CreateInsetCover(name, parent, color, inset, out var __r)) return __r;
         var image = CreateCover(name, parent, color);
         image.rectTransform.offsetMin = new Vector2(inset, inset);
         image.rectTransform.offsetMax = new Vector2(-inset, -inset);
@@ -156,7 +147,6 @@ public static partial class UiFactory
     /// <summary>A flat-coloured panel over the whole parent.</summary>
     public static Image CreateCover(string name, Transform parent, Color color)
     {
-        if (__Bridge_CreateCover(name, parent, color, out var __r)) return __r;
         var image = CreateStretched(name, parent).ondraObject.AddComponent<Image>();
         image.color = color;
         return image;
@@ -165,7 +155,6 @@ public static partial class UiFactory
     /// <summary>A centred, word-wrapped label that takes no pointer hits.</summary>
     public static Label CreateLabel(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string text = "")
     {
-        if (__Bridge_CreateLabel(name, parent, position, size, fontSize, text, out var __r)) return __r;
         var label = CreateRect(name, parent, position, size).ondraObject.AddComponent<Label>();
         label.fontSize = fontSize;
         label.alignment = TextAlignment.Center;
@@ -178,7 +167,6 @@ public static partial class UiFactory
     /// <summary>A label that covers its parent.</summary>
     public static Label CreateStretchedLabel(string name, Transform parent, float fontSize, string text = "")
     {
-        if (__Bridge_CreateStretchedLabel(name, parent, fontSize, text, out var __r)) return __r;
         var label = CreateStretched(name, parent).ondraObject.AddComponent<Label>();
         label.fontSize = fontSize;
         label.alignment = TextAlignment.Center;
@@ -195,7 +183,6 @@ public static partial class UiFactory
     public static T CreateButton<T>(string name, Transform parent, Vector2 position, Vector2 size, Color color, string text, float fontSize = 30f, string spriteName = null)
         where T : Button, new()
     {
-        if (__Bridge_CreateButton<T>(name, parent, position, size, color, text, fontSize, spriteName, out var __r)) return __r;
         var image = CreatePanel(name, parent, position, size, color, spriteName);
         var button = image.ondraObject.AddComponent<T>();
         button.targetGraphic = image;
@@ -216,7 +203,6 @@ public static partial class UiFactory
     /// </summary>
     public static Label CreateIconNumber(string name, Transform parent, Vector2 position, Vector2 size, float iconSize, float fontSize, out Image icon)
     {
-        if (__Bridge_CreateIconNumber(name, parent, position, size, iconSize, fontSize, out icon, out var __r)) return __r;
         var box = CreateRect(name, parent, position, size);
         var row = box.ondraObject.AddComponent<HorizontalLayoutGroup>();
         row.spacing = Math.Max(8f, iconSize * 0.2f);
@@ -245,7 +231,6 @@ public static partial class UiFactory
     /// </summary>
     public static UiGauge CreateGauge(string name, Transform parent, Vector2 position, Vector2 size, Color fillColor)
     {
-        if (__Bridge_CreateGauge(name, parent, position, size, fillColor, out var __r)) return __r;
         var gaugeRect = CreatePanel(name, parent, position, size, FrameColor, "gauge_bg");
         gaugeRect.raycastTarget = false;
         var mask = CreateStretched("Mask", gaugeRect.transform);
@@ -274,14 +259,14 @@ public partial class NumberWidth : OndraBehaviour, ILayoutElement
     public float maxWidth;
     public float height;
 
-    public float minWidth { get { if (__Bridge_get_minWidth(out var __r)) return __r; return -1; } }
-    public float preferredWidth { get { if (__Bridge_get_preferredWidth(out var __r)) return __r; return label ? Math.Min(maxWidth, label.GetPreferredValues().X + 2f) : -1; } }
-    public float flexibleWidth { get { if (__Bridge_get_flexibleWidth(out var __r)) return __r; return -1; } }
-    public float minHeight { get { if (__Bridge_get_minHeight(out var __r)) return __r; return -1; } }
-    public float preferredHeight { get { if (__Bridge_get_preferredHeight(out var __r)) return __r; return height; } }
-    public float flexibleHeight { get { if (__Bridge_get_flexibleHeight(out var __r)) return __r; return -1; } }
-    public int layoutPriority { get { if (__Bridge_get_layoutPriority(out var __r)) return __r; return 2; } }
-    public void CalculateLayoutInputHorizontal() { if (__Bridge_CalculateLayoutInputHorizontal()) return; }
-    public void CalculateLayoutInputVertical() { if (__Bridge_CalculateLayoutInputVertical()) return; }
+    public float minWidth => -1;
+    public float preferredWidth => label ? Math.Min(maxWidth, label.GetPreferredValues().X + 2f) : -1;
+    public float flexibleWidth => -1;
+    public float minHeight => -1;
+    public float preferredHeight => height;
+    public float flexibleHeight => -1;
+    public int layoutPriority => 2;
+    public void CalculateLayoutInputHorizontal() { }
+    public void CalculateLayoutInputVertical() { }
 }
 

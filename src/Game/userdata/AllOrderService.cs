@@ -32,7 +32,6 @@ public static partial class AllOrderService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             var orders = new Dictionary<int, OrderData>();
             foreach (var order in GetOrders(value?.orders ?? new List<OrderData>()))
             {
@@ -57,25 +56,21 @@ public static partial class AllOrderService
         }
     }
 
-    static bool IsSlot(int orderId) { if (__Bridge_IsSlot(orderId, out var __r)) return __r; return orderId >= 1 && orderId <= MAX_COUNT; }
+    static bool IsSlot(int orderId) => orderId >= 1 && orderId <= MAX_COUNT;
 
     /// <summary>The slot, or null for an id outside 1 to <see cref="MAX_COUNT"/> or before the first login record.</summary>
-    public static OrderService GetOrderService(int orderId)
-    {
-        if (__Bridge_GetOrderService(orderId, out var __r)) return __r;
-        return orderServices != null && orderServices.TryGetValue(orderId, out var service) ? service : null;
-    }
+    public static OrderService GetOrderService(int orderId) =>
+        orderServices != null && orderServices.TryGetValue(orderId, out var service) ? service : null;
 
     /// <summary>Seconds a cancelled slot stays locked.</summary>
-    public static int GetCancelIntervalSec() { if (__Bridge_GetCancelIntervalSec(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(Velmor.Rules.Orders.CancelLockSecondsKey); }
+    public static int GetCancelIntervalSec() => MasterDataManager.Setting.GetIntValue(Velmor.Rules.Orders.CancelLockSecondsKey);
 
     /// <summary>Any slot's order can be delivered from stock.</summary>
-    public static bool IsAnyComplete() { if (__Bridge_IsAnyComplete(out var __r)) return __r; return orderServices != null && orderServices.Values.Any(s => s.IsComplete()); }
+    public static bool IsAnyComplete() => orderServices != null && orderServices.Values.Any(s => s.IsComplete());
 
     /// <summary>The per-frame tick (first of the services): lock expiry of every slot.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (orderServices == null) return;
         foreach (var service in slotList) service.Update(now);
     }
@@ -83,7 +78,6 @@ public static partial class AllOrderService
     /// <summary>The orders a level-up answer brought, each into the slot its orderId names.</summary>
     public static void AddNewOrders(IEnumerable<OrderData> newOrders)
     {
-        if (__Bridge_AddNewOrders(newOrders)) return;
         if (newOrders == null) return;
         if (orderServices == null)
         {
@@ -96,7 +90,6 @@ public static partial class AllOrderService
 
     static void SetToSlot(OrderData order, long now)
     {
-        if (__Bridge_SetToSlot(order, now)) return;
         if (order == null) return;
         var service = GetOrderService(order.orderId);
         if (service == null)
@@ -113,7 +106,6 @@ public static partial class AllOrderService
     /// </summary>
     public static IEnumerable<OrderData> GetOrders(IEnumerable<OrderData> actualOrders)
     {
-        if (__Bridge_GetOrders(actualOrders, out var __r)) return __r;
         // a later login record replaces an earlier one still waiting for the tutorial's end
         if (pendingActualOrders != null)
         {
@@ -136,7 +128,6 @@ public static partial class AllOrderService
     /// <summary>Gives each real order to its slot; a slot the list does not name keeps what it holds.</summary>
     public static void SetActuralOrders(IEnumerable<OrderData> actualOrders)
     {
-        if (__Bridge_SetActuralOrders(actualOrders)) return;
         Log.Info("AllOrderService SetActualOrders");
         if (orderServices == null || actualOrders == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
@@ -145,7 +136,6 @@ public static partial class AllOrderService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         orderServices = null;
         slotList = Array.Empty<OrderService>();
         OnStatusChanged = null;

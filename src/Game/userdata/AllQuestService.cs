@@ -30,7 +30,6 @@ public static partial class AllQuestService
             this.addRecipes = addRecipes;
             this.addXp = addXp;
             this.receivedAt = receivedAt;
-            __Bridge_ctor(boxId, addRecipes, addXp, receivedAt);
         }
     }
 
@@ -65,13 +64,12 @@ public static partial class AllQuestService
     public static event RewardReceived OnRewardReceived;
 
     /// <summary>The threshold of the current box; 0 when the box table has no row for it.</summary>
-    public static int boxQuestPoint { get { if (__Bridge_get_boxQuestPoint(out var __r)) return __r; return MasterDataManager.Box.FindById(questBoxId)?.questPoint ?? 0; } }
+    public static int boxQuestPoint => MasterDataManager.Box.FindById(questBoxId)?.questPoint ?? 0;
 
     // A box id the table does not know is never filled: points keep gathering until a login
     // brings a known box, rather than opening a box with no threshold on every receive.
     static bool IsBoxFilled()
     {
-        if (__Bridge_IsBoxFilled(out var __r)) return __r;
         var box = MasterDataManager.Box.FindById(questBoxId);
         if (box == null) Log.Warning(string.Format("Quest box {0} has no master row", questBoxId));
         return Velmor.Rules.QuestRewards.BoxEarned(box, questPoint);
@@ -82,7 +80,6 @@ public static partial class AllQuestService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             var list = value ?? new QuestList();
             questBoxId = list.questBoxId;
             questPoint = list.questPoint;
@@ -104,7 +101,6 @@ public static partial class AllQuestService
 
     static void SetQuests(IEnumerable<QuestService> current, IEnumerable<QuestData> newQuests)
     {
-        if (__Bridge_SetQuests(current, newQuests)) return;
         var all = (newQuests ?? Enumerable.Empty<QuestData>()).Where(q => q != null).ToList();
         var video = all.FirstOrDefault(q => q.kind == QUEST_KIND_VIDEO);
         if (video != null) videoQuestService.SetData(video);
@@ -114,7 +110,6 @@ public static partial class AllQuestService
 
     static void UpdateLookup(List<QuestService> list)
     {
-        if (__Bridge_UpdateLookup(list)) return;
         var known = list.Where(s => s.master != null).ToList();
         noItemRandomQuests = known.Where(s => Velmor.Rules.Quests.GroupOf(s.master) == Velmor.Rules.Quests.Group.Random)
             .ToLookup(s => (NoItemRandomQuestType)s.master.type);
@@ -127,7 +122,6 @@ public static partial class AllQuestService
     /// <summary>Quests a level-up answer brought; joins the current ones once the quests have been set.</summary>
     public static void AddNewQuests(IEnumerable<QuestData> newQuests)
     {
-        if (__Bridge_AddNewQuests(newQuests)) return;
         if (noItemRandomQuests == null || newQuests == null) return;
         var list = newQuests.ToList();
         if (list.Count == 0) return;
@@ -137,7 +131,6 @@ public static partial class AllQuestService
     /// <summary>The random groups, then the one-time groups, then the item groups, each in lookup order.</summary>
     public static IEnumerable<QuestService> GetCurrentServices()
     {
-        if (__Bridge_GetCurrentServices(out var __r)) return __r;
         if (noItemRandomQuests == null) return Enumerable.Empty<QuestService>();
         return noItemRandomQuests.SelectMany(g => g)
             .Concat(noItemOneTimeQuests.SelectMany(g => g))
@@ -146,49 +139,42 @@ public static partial class AllQuestService
     }
 
     /// <summary>Cleared quests first, then by kind, then by index (stable).</summary>
-    public static IEnumerable<QuestService> GetSortedQuests()
-    {
-        if (__Bridge_GetSortedQuests(out var __r)) return __r;
-        return GetCurrentServices().OrderBy(s => s.IsCleared() ? 0 : 1).ThenBy(s => s.kind).ThenBy(s => s.index).ToList();
-    }
+    public static IEnumerable<QuestService> GetSortedQuests() =>
+        GetCurrentServices().OrderBy(s => s.IsCleared() ? 0 : 1).ThenBy(s => s.kind).ThenBy(s => s.index).ToList();
 
-    public static void Progress(NoItemOneTimeQuestType type) { if (__Bridge_Progress_0(type)) return; ProgressCommon(noItemOneTimeQuests, type, 0, 1); }
+    public static void Progress(NoItemOneTimeQuestType type) => ProgressCommon(noItemOneTimeQuests, type, 0, 1);
 
-    public static void Progress(NoItemRandomQuestType type, long time, int count) { if (__Bridge_Progress_1(type, time, count)) return; ProgressCommon(noItemRandomQuests, type, time, count); }
+    public static void Progress(NoItemRandomQuestType type, long time, int count) => ProgressCommon(noItemRandomQuests, type, time, count);
 
-    public static void ProgressAcquireItem(int itemId, int count, long time) { if (__Bridge_ProgressAcquireItem(itemId, count, time)) return; ProgressCommon(itemQuests, itemId, time, count); }
+    public static void ProgressAcquireItem(int itemId, int count, long time) => ProgressCommon(itemQuests, itemId, time, count);
 
     static void ProgressCommon<K>(ILookup<K, QuestService> lookup, K key, long time, int count)
     {
-        if (__Bridge_ProgressCommon<K>(lookup, key, time, count)) return;
         if (lookup == null || !lookup.Contains(key)) return;
         foreach (var quest in lookup[key].ToList())
             if (quest.Progress(count, time)) OnCleared?.Invoke(quest.QuestName);
     }
 
     /// <summary>The video quest is available, or a current quest is cleared.</summary>
-    public static bool CanReceiveReward() { if (__Bridge_CanReceiveReward(out var __r)) return __r; return videoQuestService.IsAvailable || GetCurrentServices().Any(s => s.IsCleared()); }
+    public static bool CanReceiveReward() => videoQuestService.IsAvailable || GetCurrentServices().Any(s => s.IsCleared());
 
     /// <summary>The per-frame tick: announces the video quest once it unlocks with a video watchable.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (videoQuestService.Update(now)) OnVideoUnlocked?.Invoke();
     }
 
     static void UpdateService(QuestService service, QuestData data)
     {
-        if (__Bridge_UpdateService(service, data)) return;
         service.SetData(data);
         UpdateLookup(GetCurrentServices().ToList());
     }
 
-    static int QuestId(BaseQuestService service) { if (__Bridge_QuestId(service, out var __r)) return __r; return service.master?.id ?? service.data?.id ?? 0; }
+    static int QuestId(BaseQuestService service) => service.master?.id ?? service.data?.id ?? 0;
 
     /// <summary>Gives up a quest: its place is locked and the server's replacement takes it.</summary>
     public static void Cancel(QuestService service)
     {
-        if (__Bridge_Cancel(service)) return;
         if (service == null) throw new ArgumentNullException(nameof(service));
         long t = service.LockCommon();
         ApiHandler.SendQueue<QuestCancelApi, QuestCancelApiResponse>(
@@ -199,7 +185,6 @@ public static partial class AllQuestService
     /// <summary>Receives a cleared quest: rewards and points now, the replacement from the answer.</summary>
     public static void ReceiveAward(QuestService service, Vector3? screenPosition)
     {
-        if (__Bridge_ReceiveAward_0(service, screenPosition)) return;
         if (service == null) throw new ArgumentNullException(nameof(service));
         var master = service.master;
         // what the server refuses is not paid here either
@@ -218,7 +203,6 @@ public static partial class AllQuestService
     /// <summary>Receives the video quest after a video watched to the end at <paramref name="watchTime"/>.</summary>
     public static void ReceiveAward(VideoQuestService video, long watchTime, Vector3? screenPosition, Action onSucceeded)
     {
-        if (__Bridge_ReceiveAward_1(video, watchTime, screenPosition, onSucceeded)) return;
         if (video == null) throw new ArgumentNullException(nameof(video));
         var master = video.master;
         int questId = QuestId(video);
@@ -235,7 +219,6 @@ public static partial class AllQuestService
     static void ReceiveAwardCommon<REQ>(Quest master, REQ request, Action<UpdatedStatus> setStatus, long receivedAt,
         Vector3? screenPosition, Action<QuestData> onApiReceived) where REQ : AbstractUpdatedStatusApi
     {
-        if (__Bridge_ReceiveAwardCommon<REQ>(master, request, setStatus, receivedAt, screenPosition, onApiReceived)) return;
         if (master != null)
         {
             var (coin, jewel, xp, point) = Velmor.Rules.QuestRewards.Payout(master);
@@ -292,7 +275,6 @@ public static partial class AllQuestService
     static void OnReceiveApiSucceeded(Quest master, QuestReceiveApiResponse res, RecievedQuestBox box, Box boxRow,
         Vector3? screenPosition, Action<QuestData> onApiReceived)
     {
-        if (__Bridge_OnReceiveApiSucceeded(master, res, box, boxRow, screenPosition, onApiReceived)) return;
         if (box == null)
         {
             OnRewardReceived?.Invoke(master, questPoint, screenPosition, null);

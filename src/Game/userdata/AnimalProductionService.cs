@@ -21,21 +21,12 @@ public static partial class AnimalProductionService
     static FilteredFacilities _facilities;
 
     /// <summary>The owned facilities of the animal kind.</summary>
-    public static FilteredFacilities facilities
-    {
-        get
-        {
-            if (__Bridge_get_facilities(out var __r)) return __r;
-            return _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_ANIMAL);
-        }
-    }
+    public static FilteredFacilities facilities =>
+        _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_ANIMAL);
 
     /// <summary>Slots in use: the initial ones plus those bought.</summary>
-    static int SlotCount(FacilityData data)
-    {
-        if (__Bridge_SlotCount(data, out var __r)) return __r;
-        return Velmor.Rules.Production.AnimalSlotCount(data, MasterDataManager.Setting.GetIntValue(BuildingFacilityService.INITIAL_ANIMAL_SLOT));
-    }
+    static int SlotCount(FacilityData data) =>
+        Velmor.Rules.Production.AnimalSlotCount(data, MasterDataManager.Setting.GetIntValue(BuildingFacilityService.INITIAL_ANIMAL_SLOT));
 
     /// <summary>
     /// Moves the finished slots' items to the end of the showcase (slot order) and returns the
@@ -43,7 +34,6 @@ public static partial class AnimalProductionService
     /// </summary>
     public static FacilityService.ProductionData GetData(int facilityId)
     {
-        if (__Bridge_GetData(facilityId, out var __r)) return __r;
         var data = facilities[facilityId];
         var view = new FacilityService.ProductionData();
         if (data == null)
@@ -68,7 +58,6 @@ public static partial class AnimalProductionService
     /// </summary>
     public static bool Start(int facilityId, int itemId, int index, Action<FacilitySlotData> onExecuted)
     {
-        if (__Bridge_Start(facilityId, itemId, index, onExecuted, out var __r)) return __r;
         var data = facilities[facilityId];
         var item = MasterDataManager.Item.FindById(itemId);
         if (data == null || item == null || data.slots == null || index < 0 || index >= data.slots.Count || index >= SlotCount(data))
@@ -122,7 +111,7 @@ public static partial class AnimalProductionService
         });
     }
 
-    static bool IsRunning(FacilitySlotData slot) { if (__Bridge_IsRunning(slot, out var __r)) return __r; return Velmor.Rules.Production.IsRunning(slot, DateTimeUtil.DeviceUnixTime); }
+    static bool IsRunning(FacilitySlotData slot) => Velmor.Rules.Production.IsRunning(slot, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>
     /// Finishes a running slot now for the jewels of its remaining time. False with nothing changed
@@ -130,7 +119,6 @@ public static partial class AnimalProductionService
     /// </summary>
     public static bool Shorten(int facilityId, int index)
     {
-        if (__Bridge_Shorten(facilityId, index, out var __r)) return __r;
         var data = FacilityService.GetFacility(facilityId);
         var slot = data?.slots != null && index >= 0 && index < data.slots.Count ? data.slots[index] : null;
         if (slot == null || slot.itemId <= 0) return false;
@@ -151,7 +139,6 @@ public static partial class AnimalProductionService
     /// </summary>
     public static bool AddSlot(int facilityId, Action onExecuted)
     {
-        if (__Bridge_AddSlot(facilityId, onExecuted, out var __r)) return __r;
         var data = facilities[facilityId];
         if (data == null)
         {
@@ -180,16 +167,12 @@ public static partial class AnimalProductionService
     }
 
     /// <summary>A collector for one production screen's gestures.</summary>
-    public static AnimalProductionItemCollector CreateItemCollector(int facilityId)
-    {
-        if (__Bridge_CreateItemCollector(facilityId, out var __r)) return __r;
-        return new(facilityId, FacilityService.GetFacility(facilityId));
-    }
+    public static AnimalProductionItemCollector CreateItemCollector(int facilityId) =>
+        new(facilityId, FacilityService.GetFacility(facilityId));
 
     /// <summary>Re-times every slot (empty ones too) to end that many seconds from now, for a tutorial step. The server is not told.</summary>
     public static void TutorialCreateStart(int facilityId, float seconds)
     {
-        if (__Bridge_TutorialCreateStart(facilityId, seconds)) return;
         var data = facilities[facilityId];
         if (data?.slots == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
@@ -213,7 +196,6 @@ public partial class AnimalProductionItemCollector : ShowcaseCollector
 
     public AnimalProductionItemCollector(int facilityId, FacilityData facilityData) : base(facilityId, facilityData)
     {
-        __Bridge_ctor(facilityId, facilityData);
     }
 
     /// <summary>
@@ -223,7 +205,6 @@ public partial class AnimalProductionItemCollector : ShowcaseCollector
     /// </summary>
     public bool Add(int index, float x, float y, float z)
     {
-        if (__Bridge_Add(index, x, y, z, out var __r)) return __r;
         int itemId = Takeable(index);
         if (itemId < 1) return false;
         indexes.Add(index);
@@ -249,7 +230,6 @@ public partial class AnimalProductionItemCollector : ShowcaseCollector
     /// </summary>
     public List<int> Complete()
     {
-        if (__Bridge_Complete(out var __r)) return __r;
         if (indexes.Count == 0) return new List<int>();
         long acquiredAt = DateTimeUtil.DeviceUnixTime;
 

@@ -35,7 +35,6 @@ public static partial class ApiHandler
     /// </summary>
     public static void Init(NetworkManager networkManager, Action<ApiResponseError> onError, Action onServerResourceUpdated)
     {
-        if (__Bridge_Init(networkManager, onError, onServerResourceUpdated)) return;
         if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
         Instance = new NetworkManagerHandler(networkManager, onError, onServerResourceUpdated);
     }
@@ -43,7 +42,6 @@ public static partial class ApiHandler
     /// <summary>Queues a batch action; dropped for good while the tutorial runs.</summary>
     public static void BatchUpdate<ACT>(ACT action) where ACT : AbstractBatchAction
     {
-        if (__Bridge_BatchUpdate<ACT>(action)) return;
         if (TutorialService.IsProcessing) return;
         Handler().BatchUpdate(action);
     }
@@ -57,7 +55,6 @@ public static partial class ApiHandler
     public static void SendQueue<REQ>(REQ api, Action onSuccess, Func<int, bool> onError, bool showBlocker)
         where REQ : AbstractApi
     {
-        if (__Bridge_SendQueue_0<REQ>(api, onSuccess, onError, showBlocker)) return;
         if (TutorialService.IsProcessing)
         {
             onSuccess?.Invoke();
@@ -74,7 +71,6 @@ public static partial class ApiHandler
     public static void SendQueue<REQ, RES>(REQ api, Action<RES> onSuccess, Func<int, bool> onError, bool showBlocker)
         where REQ : AbstractApi
     {
-        if (__Bridge_SendQueue_1<REQ, RES>(api, onSuccess, onError, showBlocker)) return;
         if (TutorialService.IsProcessing)
         {
             onSuccess?.Invoke(default);
@@ -87,7 +83,6 @@ public static partial class ApiHandler
     // use, with failures written to the log instead of a popup.
     static INetworkHandler Handler()
     {
-        if (__Bridge_Handler(out var __r)) return __r;
         if (Instance != null) return Instance;
         var manager = NetworkManager.EnsureInstance();
         if (fallback == null || !fallback.manager)
@@ -126,15 +121,13 @@ public partial class NetworkManagerHandler : INetworkHandler
         this.manager = manager;
         OnErrorCommon = onErrorCommon;
         OnServerResourceUpdated = onServerResourceUpdated;
-        __Bridge_ctor(manager, onErrorCommon, onServerResourceUpdated);
     }
 
-    public void BatchUpdate<ACT>(ACT action) where ACT : AbstractBatchAction { if (__Bridge_BatchUpdate<ACT>(action)) return; manager.BatchUpdate(action); }
+    public void BatchUpdate<ACT>(ACT action) where ACT : AbstractBatchAction => manager.BatchUpdate(action);
 
     public void SendQueue<REQ, RES>(REQ api, Action onSuccess, Action<RES> onResponse, Func<int, bool> onVoraError, bool showBlocker)
         where REQ : AbstractApi
     {
-        if (__Bridge_SendQueue<REQ, RES>(api, onSuccess, onResponse, onVoraError, showBlocker)) return;
         if (api == null) throw new ArgumentNullException(nameof(api));
         manager.StartCoroutine(SendQueueCoroutine(api, onSuccess, onResponse, onVoraError, showBlocker));
     }
@@ -143,72 +136,65 @@ public partial class NetworkManagerHandler : INetworkHandler
     IEnumerator SendQueueCoroutine<REQ, RES>(REQ api, Action onSuccess, Action<RES> onResponse, Func<int, bool> onVoraError, bool showBlocker)
         where REQ : AbstractApi
     {
-        if (__Bridge_SendQueueCoroutine<REQ, RES>(api, onSuccess, onResponse, onVoraError, showBlocker, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        float startTime = Time.realtimeSinceStartup;
+        bool blockerShown = false;
+        Api<RES> call;
+        try
         {
-            float startTime = Time.realtimeSinceStartup;
-            bool blockerShown = false;
-            Api<RES> call;
-            try
+            if (showBlocker)
             {
-                if (showBlocker)
-                {
-                    BlockLayer.ActiveBlocker();
-                    blockerShown = true;
-                }
-                call = manager.SendQueue<REQ, RES>(api);
+                BlockLayer.ActiveBlocker();
+                blockerShown = true;
             }
-            catch
-            {
-                if (blockerShown) BlockLayer.HideBlocker();
-                throw;
-            }
-
-            // the blocker goes down on every way out, a stopped routine included
-            try
-            {
-                yield return call.asyncApi;
-
-                if (blockerShown)
-                {
-                    float elapsed = Time.realtimeSinceStartup - startTime;
-                    Log.Info(string.Format("SendQueue time: {0}", elapsed));
-                    float remaining = ApiHandler.MIN_BLOCK_TIME - elapsed;
-                    if (remaining > 0f) yield return new WaitForSeconds(remaining);
-                    blockerShown = false;
-                    BlockLayer.HideBlocker();
-                }
-            }
-            finally
-            {
-                if (blockerShown) BlockLayer.HideBlocker();
-            }
-
-            var response = call.apiResponse;
-            if (response == null || call.isCancel) yield break;
-
-            if (response.isSuccess)
-            {
-                onSuccess?.Invoke();
-                onResponse?.Invoke(response.responseObject);
-            }
-            else if (!IsHandled(response, onVoraError))
-            {
-                OnErrorCommon?.Invoke(ApiResponseError.Create(call, true));
-                yield break;
-            }
-
-            if (ServerResourceVersionChecker.IsUpdated(response)) OnServerResourceUpdated?.Invoke();
+            call = manager.SendQueue<REQ, RES>(api);
         }
+        catch
+        {
+            if (blockerShown) BlockLayer.HideBlocker();
+            throw;
+        }
+
+        // the blocker goes down on every way out, a stopped routine included
+        try
+        {
+            yield return call.asyncApi;
+
+            if (blockerShown)
+            {
+                float elapsed = Time.realtimeSinceStartup - startTime;
+                Log.Info(string.Format("SendQueue time: {0}", elapsed));
+                float remaining = ApiHandler.MIN_BLOCK_TIME - elapsed;
+                if (remaining > 0f) yield return new WaitForSeconds(remaining);
+                blockerShown = false;
+                BlockLayer.HideBlocker();
+            }
+        }
+        finally
+        {
+            if (blockerShown) BlockLayer.HideBlocker();
+        }
+
+        var response = call.apiResponse;
+        if (response == null || call.isCancel) yield break;
+
+        if (response.isSuccess)
+        {
+            onSuccess?.Invoke();
+            onResponse?.Invoke(response.responseObject);
+        }
+        else if (!IsHandled(response, onVoraError))
+        {
+            OnErrorCommon?.Invoke(ApiResponseError.Create(call, true));
+            yield break;
+        }
+
+        if (ServerResourceVersionChecker.IsUpdated(response)) OnServerResourceUpdated?.Invoke();
     }
 
     // The hook hears the server's error code when there is one, else the HTTP status; a failure
     // with neither (no connection) never reaches it. It is asked at most once.
     static bool IsHandled<RES>(ApiResponse<RES> response, Func<int, bool> hook)
     {
-        if (__Bridge_IsHandled<RES>(response, hook, out var __r)) return __r;
         if (hook == null) return false;
         if (response.headerErrorCode >= 1) return hook(response.headerErrorCode);
         if (response.httpStatus >= 1) return hook(response.httpStatus);

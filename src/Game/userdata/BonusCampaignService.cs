@@ -20,7 +20,6 @@ public sealed partial class BonusTypeValue
     /// <summary>The value of a campaign type 0 (no bonus) to 6; an unknown type is reported and gives none (null).</summary>
     public static BonusTypeValue Create(int type)
     {
-        if (__Bridge_Create(type, out var __r)) return __r;
         switch (type)
         {
             case 0: return new BonusTypeValue();
@@ -36,7 +35,7 @@ public sealed partial class BonusTypeValue
         }
     }
 
-    internal static bool IsKnown(int type) { if (__Bridge_IsKnown(type, out var __r)) return __r; return type >= 0 && type <= 6; }
+    internal static bool IsKnown(int type) => type >= 0 && type <= 6;
 }
 
 /// <summary>
@@ -66,10 +65,9 @@ public static partial class BonusCampaignService
     /// </summary>
     public static BonusCampaign entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return _entity; }
+        get => _entity;
         set
         {
-            if (__Bridge_set_entity(value)) return;
             if (value != null && !BonusTypeValue.IsKnown(value.type)) BonusTypeValue.Create(value.type);
             if (pendingAfterTutorial != null)
             {
@@ -98,31 +96,25 @@ public static partial class BonusCampaignService
     /// <summary>The login hand-over: the record, and a fresh start for the sync's fetch.</summary>
     internal static void SetLoginRecord(BonusCampaign record)
     {
-        if (__Bridge_SetLoginRecord(record)) return;
         request = false;
         entity = record;
     }
 
     /// <summary>Per-frame tick of the main scene with the device time (Unix ms).</summary>
-    public static void Update(long now) { if (__Bridge_Update(now)) return; CurrentBonusType = GetBonusType(now); }
+    public static void Update(long now) => CurrentBonusType = GetBonusType(now);
 
     /// <summary>The type in force at <paramref name="now"/> (Unix ms): 0 without a record, outside its window or for an unknown type.</summary>
-    public static int GetBonusType(long now)
-    {
-        if (__Bridge_GetBonusType(now, out var __r)) return __r;
-        return Velmor.Rules.Orders.CampaignTypeAt(_entity, now);
-    }
+    public static int GetBonusType(long now) => Velmor.Rules.Orders.CampaignTypeAt(_entity, now);
 
     /// <summary>A new value of the type in force at <paramref name="now"/>; never null.</summary>
-    public static BonusTypeValue GetBonusTypeValue(long now) { if (__Bridge_GetBonusTypeValue(now, out var __r)) return __r; return BonusTypeValue.Create(GetBonusType(now)); }
+    public static BonusTypeValue GetBonusTypeValue(long now) => BonusTypeValue.Create(GetBonusType(now));
 
     /// <summary>The type in force. Setting another value replaces <see cref="BonusTypeValue"/> and raises <see cref="OnChanged"/>.</summary>
     public static int CurrentBonusType
     {
-        get { if (__Bridge_get_CurrentBonusType(out var __r)) return __r; return _currentBonusType; }
+        get => _currentBonusType;
         set
         {
-            if (__Bridge_set_CurrentBonusType(value)) return;
             if (value == _currentBonusType) return;
             // only known types reach here from the clock; an unknown one set from outside counts as none
             var created = BonusTypeValue.Create(value);
@@ -139,13 +131,13 @@ public static partial class BonusCampaignService
     }
 
     /// <summary>The value of the type in force; never null.</summary>
-    public static BonusTypeValue BonusTypeValue { get { if (__Bridge_get_BonusTypeValue(out var __r)) return __r; return bonusTypeValue; } }
+    public static BonusTypeValue BonusTypeValue => bonusTypeValue;
 
     /// <summary>A campaign is in force and its announcement has not been seen.</summary>
-    public static bool IsNew { get { if (__Bridge_get_IsNew(out var __r)) return __r; return _currentBonusType >= 1 && _entity != null && !_entity.campaignSeen; } }
+    public static bool IsNew => _currentBonusType >= 1 && _entity != null && !_entity.campaignSeen;
 
     /// <summary>The held record's end (Unix ms); 0 without a record.</summary>
-    public static long EndTime { get { if (__Bridge_get_EndTime(out var __r)) return __r; return _entity?.endTime ?? 0; } }
+    public static long EndTime => _entity?.endTime ?? 0;
 
     /// <summary>
     /// Sync hook: when the sync's latest campaign id differs from the held record's, the record is
@@ -153,7 +145,6 @@ public static partial class BonusCampaignService
     /// </summary>
     public static void SetSyncData(SyncLatestIdData syncData)
     {
-        if (__Bridge_SetSyncData(syncData)) return;
         if (syncData == null || request) return;
         if (_entity != null && _entity.id == syncData.latestId) return;
         request = true;
@@ -171,7 +162,6 @@ public static partial class BonusCampaignService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         if (pendingAfterTutorial != null) TutorialService.OnFinished -= pendingAfterTutorial;
         pendingAfterTutorial = null;
         OnChanged = null;

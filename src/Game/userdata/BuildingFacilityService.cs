@@ -20,14 +20,8 @@ public static partial class BuildingFacilityService
     static FilteredFacilities _facilities;
 
     /// <summary>The owned facilities of the building kinds.</summary>
-    public static FilteredFacilities facilities
-    {
-        get
-        {
-            if (__Bridge_get_facilities(out var __r)) return __r;
-            return _facilities ??= new FilteredFacilities(kind => Array.IndexOf(FacilityService.TYPE_BUILDINGS, kind) >= 0);
-        }
-    }
+    public static FilteredFacilities facilities =>
+        _facilities ??= new FilteredFacilities(kind => Array.IndexOf(FacilityService.TYPE_BUILDINGS, kind) >= 0);
 
     /// <summary>
     /// Ends the construction now for jewels. False, with nothing taken or sent, when the facility is
@@ -35,7 +29,6 @@ public static partial class BuildingFacilityService
     /// </summary>
     public static bool Shorten(int facilityId)
     {
-        if (__Bridge_Shorten(facilityId, out var __r)) return __r;
         var data = facilities[facilityId];
         if (data == null) return false;
         if (UserGameDataService.ShortenCommon(data.buildEndTime) == 0) return false;
@@ -46,7 +39,6 @@ public static partial class BuildingFacilityService
     /// <summary>Asks the server to shorten the construction for a video watched at <paramref name="watchTime"/>; nothing when it had ended by then.</summary>
     public static void ShortenByVideo(int facilityId, long watchTime)
     {
-        if (__Bridge_ShortenByVideo(facilityId, watchTime)) return;
         var data = facilities[facilityId];
         if (data == null || watchTime >= data.buildEndTime) return;
         SendShortenApi(data, new ProductionFacilityShortenByVideoApi { facilityId = facilityId, shortenedAt = watchTime });
@@ -58,7 +50,6 @@ public static partial class BuildingFacilityService
     /// </summary>
     public static void SendShortenApi<REQ>(FacilityData facilityData, REQ request) where REQ : AbstractApi
     {
-        if (__Bridge_SendShortenApi<REQ>(facilityData, request)) return;
         if (facilityData == null) throw new ArgumentNullException(nameof(facilityData));
         ApiHandler.SendQueue<REQ, ProductionFacilityShortenApiResponse>(request, response =>
         {
@@ -80,7 +71,6 @@ public static partial class BuildingFacilityService
     /// </summary>
     public static void Complete(int facilityId, Action onExcuted)
     {
-        if (__Bridge_Complete(facilityId, onExcuted)) return;
         if (facilities[facilityId] == null)
         {
             Log.Warning($"BuildingFacilityService: facility {facilityId} is not an owned building");

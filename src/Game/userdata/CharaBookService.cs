@@ -23,7 +23,6 @@ public static partial class CharaBookService
         {
             CharaBook = charaBook;
             Locked = locked;
-            __Bridge_ctor(charaBook, locked);
         }
 
         public CharaBook CharaBook { get; }
@@ -43,7 +42,6 @@ public static partial class CharaBookService
     // Listens once; a login listens again in case the event's listeners were cleared.
     static void ListenToVisitorEvents()
     {
-        if (__Bridge_ListenToVisitorEvents()) return;
         VisitorEventService.OnEventStart -= OnVisitorEventStarted;
         VisitorEventService.OnEventStart += OnVisitorEventStarted;
     }
@@ -53,19 +51,17 @@ public static partial class CharaBookService
     {
         set
         {
-            if (__Bridge_set_participatedVisitorEvent(value)) return;
             joinedEventTypes = new HashSet<int>(value ?? Array.Empty<int>());
             ListenToVisitorEvents();
         }
     }
 
     /// <summary>A visitor event of that type was joined in this play (ignored before the first login).</summary>
-    public static void OnVisitorEventStarted(int eventType) { if (__Bridge_OnVisitorEventStarted(eventType)) return; joinedEventTypes?.Add(eventType); }
+    public static void OnVisitorEventStarted(int eventType) => joinedEventTypes?.Add(eventType);
 
     /// <summary>All entries in display order (<c>sortOrder</c> ascending, table order among equals).</summary>
     public static IEnumerable<CharaBookData> GetCharaBookData()
     {
-        if (__Bridge_GetCharaBookData(out var __r)) return __r;
         var unlocked = FarmService.GetUnlockedCharaList();
         var rows = MasterDataManager.CharaBook.data?.Values ?? Enumerable.Empty<CharaBook>();
         // OrderBy is stable: equal sort orders keep table order
@@ -76,7 +72,6 @@ public static partial class CharaBookService
 
     static bool IsLocked(CharaBook row, HashSet<int> unlocked)
     {
-        if (__Bridge_IsLocked(row, unlocked, out var __r)) return __r;
         if (DEBUG_UNLOCK_ALL) return false;
         return row.charaType switch
         {
@@ -89,7 +84,6 @@ public static partial class CharaBookService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         joinedEventTypes = null;
         DEBUG_UNLOCK_ALL = false;
     }

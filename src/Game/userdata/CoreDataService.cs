@@ -33,10 +33,9 @@ public static partial class CoreDataService
     /// </summary>
     public static CoreData entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
+        get => record;
         set
         {
-            if (__Bridge_set_entity(value)) return;
             record = value;
             jewelUpperLimit = MasterDataManager.Setting.GetIntValue("jewel_internal_upper_limit");
             coinUpperLimit = MasterDataManager.Setting.GetIntValue("coin_internal_upper_limit");
@@ -61,29 +60,28 @@ public static partial class CoreDataService
 
     // Before the first login there is no record; reads give zero values and changes go to an
     // empty record, so nothing fails.
-    static CoreData Data { get { if (__Bridge_get_Data(out var __r)) return __r; return record ??= new CoreData(); } }
+    static CoreData Data => record ??= new CoreData();
 
-    public static int coin { get { if (__Bridge_get_coin(out var __r)) return __r; return record?.coin ?? 0; } }
-    public static int xp { get { if (__Bridge_get_xp(out var __r)) return __r; return record?.xp ?? 0; } }
-    public static int level { get { if (__Bridge_get_level(out var __r)) return __r; return record?.lv ?? 0; } }
-    public static int jewelFree { get { if (__Bridge_get_jewelFree(out var __r)) return __r; return record?.jewelFree ?? 0; } }
-    public static int jewelPaid { get { if (__Bridge_get_jewelPaid(out var __r)) return __r; return record?.jewelPaid ?? 0; } }
+    public static int coin => record?.coin ?? 0;
+    public static int xp => record?.xp ?? 0;
+    public static int level => record?.lv ?? 0;
+    public static int jewelFree => record?.jewelFree ?? 0;
+    public static int jewelPaid => record?.jewelPaid ?? 0;
 
     /// <summary>Free plus paid jewels.</summary>
-    public static int jewel { get { if (__Bridge_get_jewel(out var __r)) return __r; return jewelFree + jewelPaid; } }
+    public static int jewel => jewelFree + jewelPaid;
 
-    public static int icon { get { if (__Bridge_get_icon(out var __r)) return __r; return record?.icon ?? 0; } }
-    public static int nickname { get { if (__Bridge_get_nickname(out var __r)) return __r; return record?.nickname ?? 0; } }
-    public static string name { get { if (__Bridge_get_name(out var __r)) return __r; return record?.name; } }
-    public static string nameLang { get { if (__Bridge_get_nameLang(out var __r)) return __r; return record?.nameLang; } }
-    public static bool isFarmPrivate { get { if (__Bridge_get_isFarmPrivate(out var __r)) return __r; return record?.isFarmPrivate ?? false; } }
+    public static int icon => record?.icon ?? 0;
+    public static int nickname => record?.nickname ?? 0;
+    public static string name => record?.name;
+    public static string nameLang => record?.nameLang;
+    public static bool isFarmPrivate => record?.isFarmPrivate ?? false;
 
     // --- coins ---
 
     /// <summary>Credits at most the room below the coin ceiling; returns what was credited (0 or less: nothing).</summary>
     public static int AddCoin(int num, Vector3? position = null)
     {
-        if (__Bridge_AddCoin(num, position, out var __r)) return __r;
         var data = Data;
         int credit = Velmor.Rules.Wallet.AddCoin(data, num, coinUpperLimit);
         if (credit > 0) OnCoinCountChanged?.Invoke(data.coin, credit, position);
@@ -93,7 +91,6 @@ public static partial class CoreDataService
     /// <summary>Subtracts without any test (the spending gate tests first).</summary>
     public static void UseCoin(int num)
     {
-        if (__Bridge_UseCoin(num)) return;
         var data = Data;
         data.coin -= num;
         OnCoinCountChanged?.Invoke(data.coin, -num, null);
@@ -101,14 +98,13 @@ public static partial class CoreDataService
 
     // --- jewels ---
 
-    public static int AddFreeJewel(int num, Vector3? position = null) { if (__Bridge_AddFreeJewel(num, position, out var __r)) return __r; return AddJewel(num, position, paid: false); }
+    public static int AddFreeJewel(int num, Vector3? position = null) => AddJewel(num, position, paid: false);
 
-    public static int AddPaidJewel(int num, Vector3? position = null) { if (__Bridge_AddPaidJewel(num, position, out var __r)) return __r; return AddJewel(num, position, paid: true); }
+    public static int AddPaidJewel(int num, Vector3? position = null) => AddJewel(num, position, paid: true);
 
     // free and paid jewels share one ceiling
     static int AddJewel(int num, Vector3? position, bool paid)
     {
-        if (__Bridge_AddJewel(num, position, paid, out var __r)) return __r;
         var data = Data;
         int credit = Velmor.Rules.Wallet.AddJewel(data, num, jewelUpperLimit, paid);
         if (credit > 0) OnJewelCountChanged?.Invoke(jewel, credit, position);
@@ -121,7 +117,6 @@ public static partial class CoreDataService
     /// </summary>
     public static bool UseJewel(int num)
     {
-        if (__Bridge_UseJewel(num, out var __r)) return __r;
         var data = Data;
         long missing = Velmor.Rules.Wallet.JewelShortage(data, num);
         if (missing >= 1)
@@ -138,7 +133,6 @@ public static partial class CoreDataService
     /// <summary>Credits a bought jewel product: its paid jewels, then its bonus free jewels, both clipped.</summary>
     public static void PurchaseJewel(Jewel jewelRow, Vector3? position = null)
     {
-        if (__Bridge_PurchaseJewel(jewelRow, position)) return;
         if (jewelRow == null) throw new ArgumentNullException(nameof(jewelRow));
         var data = Data;
         int paid = Math.Min(Room(jewelUpperLimit, (long)data.jewelPaid + data.jewelFree), jewelRow.jewel);
@@ -154,7 +148,6 @@ public static partial class CoreDataService
     /// </summary>
     public static bool CanPurchaseJewelCoin(int jewelCount, int coinCount)
     {
-        if (__Bridge_CanPurchaseJewelCoin(jewelCount, coinCount, out var __r)) return __r;
         int jewelLimit = MasterDataManager.Setting.GetIntValue("jewel_upper_limit");
         if ((long)jewelFree + jewelPaid + jewelCount > jewelLimit)
         {
@@ -177,7 +170,6 @@ public static partial class CoreDataService
     /// </summary>
     public static int AddXp(int num, Vector3? position = null)
     {
-        if (__Bridge_AddXp(num, position, out var __r)) return __r;
         var data = Data;
         num = Velmor.Rules.Wallet.AddXp(data, num, IsMaxLevel(), xpPoolUpperLimit);
         if (num > 0) OnXpChanged?.Invoke(data.xp, num, position);
@@ -186,13 +178,13 @@ public static partial class CoreDataService
     }
 
     /// <summary>True at or above the largest level of the "level" table.</summary>
-    public static bool IsMaxLevel() { if (__Bridge_IsMaxLevel(out var __r)) return __r; return level >= MasterDataManager.Level.maxLevel; }
+    public static bool IsMaxLevel() => level >= MasterDataManager.Level.maxLevel;
 
     /// <summary>The row of the level above, or none at the maximum level.</summary>
-    public static Level GetNextLevel() { if (__Bridge_GetNextLevel(out var __r)) return __r; return IsMaxLevel() ? null : MasterDataManager.Level.FindById(level + 1); }
+    public static Level GetNextLevel() => IsMaxLevel() ? null : MasterDataManager.Level.FindById(level + 1);
 
     /// <summary>True while the XP reaches the next level's requirement.</summary>
-    public static bool CanLevelUp() { if (__Bridge_CanLevelUp(out var __r)) return __r; return Velmor.Rules.Levels.CanLevelUp(Data, GetNextLevel(), level + 1).IsOk; }
+    public static bool CanLevelUp() => Velmor.Rules.Levels.CanLevelUp(Data, GetNextLevel(), level + 1).IsOk;
 
     /// <summary>
     /// One confirmed level-up: the next level's XP is taken off (the rest carries over), the level
@@ -202,7 +194,6 @@ public static partial class CoreDataService
     /// </summary>
     public static void LevelUp(Vector3? jewelPosition, Vector3? nicknamePosition, Action callback)
     {
-        if (__Bridge_LevelUp(jewelPosition, nicknamePosition, callback)) return;
         if (callback == null) throw new ArgumentNullException(nameof(callback));
         var next = GetNextLevel();
         var data = Data;
@@ -253,7 +244,6 @@ public static partial class CoreDataService
     /// </summary>
     public static void SetFarmName(string name, Action<bool> onExcuted = null)
     {
-        if (__Bridge_SetFarmName(name, onExcuted)) return;
         var lang = LocalSaveDataService.lang.ToString();
         var request = new FarmRenameApi { name = name, lang = lang };
         ApiHandler.SendQueue(request, () =>
@@ -272,35 +262,26 @@ public static partial class CoreDataService
     }
 
     /// <summary>Selects a profile icon once the server has accepted it.</summary>
-    public static void SetProfileIcon(int iconId, Action onExcuted = null)
-    {
-        if (__Bridge_SetProfileIcon(iconId, onExcuted)) return;
+    public static void SetProfileIcon(int iconId, Action onExcuted = null) =>
         ApiHandler.SendQueue(new IconUpdateApi { iconId = iconId }, () =>
         {
             Data.icon = iconId;
             OnIconChanged?.Invoke(iconId);
             onExcuted?.Invoke();
         }, null, true);
-    }
 
     /// <summary>Selects a nickname once the server has accepted it.</summary>
-    public static void SetNickname(int nicknameId, Action onExcuted = null)
-    {
-        if (__Bridge_SetNickname(nicknameId, onExcuted)) return;
+    public static void SetNickname(int nicknameId, Action onExcuted = null) =>
         ApiHandler.SendQueue(new NicknameUpdateApi { nicknameId = nicknameId }, () =>
         {
             Data.nickname = nicknameId;
             OnNicknameChanged?.Invoke(nicknameId);
             onExcuted?.Invoke();
         }, null, true);
-    }
 
     /// <summary>Opens or closes the farm to visitors once the server has accepted it.</summary>
-    public static void FarmPrivateSetting(bool enabled)
-    {
-        if (__Bridge_FarmPrivateSetting(enabled)) return;
+    public static void FarmPrivateSetting(bool enabled) =>
         ApiHandler.SendQueue(new FarmPrivateApi { isPrivate = enabled }, () => Data.isFarmPrivate = enabled, null, true);
-    }
 
     // --- conflict reload ---
 
@@ -311,7 +292,6 @@ public static partial class CoreDataService
     /// </summary>
     public static void RefreshCoreAndItemsByTrainItemConflicted()
     {
-        if (__Bridge_RefreshCoreAndItemsByTrainItemConflicted()) return;
         RefreshCoreAndItems(null);
         OnLoadTrainItemConflicted?.Invoke();
     }
@@ -321,9 +301,7 @@ public static partial class CoreDataService
     /// credited before, delivered again, for one); <see cref="OnCoreAndItemsRefreshed"/> and then
     /// <paramref name="done"/> once the values are replaced.
     /// </summary>
-    public static void RefreshCoreAndItems(Action done)
-    {
-        if (__Bridge_RefreshCoreAndItems(done)) return;
+    public static void RefreshCoreAndItems(Action done) =>
         ApiHandler.SendQueue<ItemsShowApi, ItemsShowApiResponse>(new ItemsShowApi(), answer =>
         {
             if (answer == null) return;
@@ -339,8 +317,7 @@ public static partial class CoreDataService
             OnCoreAndItemsRefreshed?.Invoke();
             done?.Invoke();
         }, null, true);
-    }
 
     // the room below a ceiling, never above int range
-    static int Room(int ceiling, long current) { if (__Bridge_Room(ceiling, current, out var __r)) return __r; return (int)Math.Clamp(ceiling - current, int.MinValue, int.MaxValue); }
+    static int Room(int ceiling, long current) => (int)Math.Clamp(ceiling - current, int.MinValue, int.MaxValue);
 }

@@ -26,13 +26,12 @@ public static partial class CostumeListService
     /// <summary>The login record (lists in the order received).</summary>
     public static CostumeList entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
-        set { if (__Bridge_set_entity(value)) return; record = Fresh(value); }
+        get => record;
+        set => record = Fresh(value);
     }
 
     static CostumeList Fresh(CostumeList value)
     {
-        if (__Bridge_Fresh(value, out var __r)) return __r;
         value ??= new CostumeList();
         value.ownCostumes ??= new List<int>();
         value.newCostumes ??= new List<int>();
@@ -40,14 +39,14 @@ public static partial class CostumeListService
         return value;
     }
 
-    public static List<int> ownCostumes { get { if (__Bridge_get_ownCostumes(out var __r)) return __r; return record.ownCostumes; } }
-    public static List<int> newCostumes { get { if (__Bridge_get_newCostumes(out var __r)) return __r; return record.newCostumes; } }
-    public static List<int> selectedCostumes { get { if (__Bridge_get_selectedCostumes(out var __r)) return __r; return record.selectedCostumes; } }
+    public static List<int> ownCostumes => record.ownCostumes;
+    public static List<int> newCostumes => record.newCostumes;
+    public static List<int> selectedCostumes => record.selectedCostumes;
 
-    public static bool HasCostume(int costumeId) { if (__Bridge_HasCostume(costumeId, out var __r)) return __r; return record.ownCostumes.Contains(costumeId); }
+    public static bool HasCostume(int costumeId) => record.ownCostumes.Contains(costumeId);
 
     /// <summary>1 when owned, else 0 (the client-state digest).</summary>
-    public static int CountCostume(int costumeId) { if (__Bridge_CountCostume(costumeId, out var __r)) return __r; return HasCostume(costumeId) ? 1 : 0; }
+    public static int CountCostume(int costumeId) => HasCostume(costumeId) ? 1 : 0;
 
     /// <summary>
     /// Gives a costume: a new one joins the owned and the new list and the costume count is sent
@@ -56,7 +55,6 @@ public static partial class CostumeListService
     /// </summary>
     public static bool AddCostume(int costumeId, Vector3? screenPosition, PresentDataService.OnReceivedPresentDataDelegate onConverted)
     {
-        if (__Bridge_AddCostume(costumeId, screenPosition, onConverted, out var __r)) return __r;
         if (!Velmor.Rules.Collections.AddOnce(record.ownCostumes, record.newCostumes, costumeId))
         {
             OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
@@ -70,45 +68,32 @@ public static partial class CostumeListService
     /// <summary>Clears the new marks of the costumes once the server has taken the check.</summary>
     public static void DeleteNewIcon(List<int> costumeIds)
     {
-        if (__Bridge_DeleteNewIcon(costumeIds)) return;
         if (costumeIds == null || costumeIds.Count == 0) return;
         var ids = new List<int>(costumeIds);
         ApiHandler.SendQueue(new CostumeCheckApi { costumeIds = ids },
             () => record.newCostumes = OwnedIds.Without(record.newCostumes, ids), null, false);
     }
 
-    static List<Costume> CharacterCostumes(int characterId) { if (__Bridge_CharacterCostumes(characterId, out var __r)) return __r; return MasterDataManager.Costume.GetCostumeByCharaId(characterId); }
+    static List<Costume> CharacterCostumes(int characterId) => MasterDataManager.Costume.GetCostumeByCharaId(characterId);
 
     /// <summary>The character's owned costumes, table order.</summary>
-    public static List<Costume> GetOwnCharacterCostume(int characterId)
-    {
-        if (__Bridge_GetOwnCharacterCostume(characterId, out var __r)) return __r;
-        return CharacterCostumes(characterId).Where(c => HasCostume(c.id)).ToList();
-    }
+    public static List<Costume> GetOwnCharacterCostume(int characterId) =>
+        CharacterCostumes(characterId).Where(c => HasCostume(c.id)).ToList();
 
     /// <summary>What the character wears, table order.</summary>
-    public static List<Costume> GetSelectedCharacterCostume(int characterId)
-    {
-        if (__Bridge_GetSelectedCharacterCostume(characterId, out var __r)) return __r;
-        return CharacterCostumes(characterId).Where(c => record.selectedCostumes.Contains(c.id)).ToList();
-    }
+    public static List<Costume> GetSelectedCharacterCostume(int characterId) =>
+        CharacterCostumes(characterId).Where(c => record.selectedCostumes.Contains(c.id)).ToList();
 
     /// <summary>The character's default costumes.</summary>
-    public static List<Costume> GetDefaultCharacterCostume(int characterId)
-    {
-        if (__Bridge_GetDefaultCharacterCostume(characterId, out var __r)) return __r;
-        return CharacterCostumes(characterId).Where(c => c.groupId == DEFAULT_GROUP_ID).ToList();
-    }
+    public static List<Costume> GetDefaultCharacterCostume(int characterId) =>
+        CharacterCostumes(characterId).Where(c => c.groupId == DEFAULT_GROUP_ID).ToList();
 
     /// <summary>The character that wears the costume; 0 when the master data has no such costume.</summary>
-    public static int GetCharacterIdByCostumeId(int costumeId) { if (__Bridge_GetCharacterIdByCostumeId(costumeId, out var __r)) return __r; return MasterDataManager.Costume.FindById(costumeId)?.charaId ?? 0; }
+    public static int GetCharacterIdByCostumeId(int costumeId) => MasterDataManager.Costume.FindById(costumeId)?.charaId ?? 0;
 
     /// <summary>Owned costumes that are not default ones (an id the master data lacks counts as additional).</summary>
-    public static int CountAdditionalAll()
-    {
-        if (__Bridge_CountAdditionalAll(out var __r)) return __r;
-        return record.ownCostumes.Distinct().Count(id => MasterDataManager.Costume.FindById(id)?.groupId != DEFAULT_GROUP_ID);
-    }
+    public static int CountAdditionalAll() =>
+        record.ownCostumes.Distinct().Count(id => MasterDataManager.Costume.FindById(id)?.groupId != DEFAULT_GROUP_ID);
 
     /// <summary>
     /// Changes what one character wears to <paramref name="costumeIds"/>; once the server accepts,
@@ -117,7 +102,6 @@ public static partial class CostumeListService
     /// </summary>
     public static void SetCostume(int characterId, List<int> costumeIds, Action onExcuted)
     {
-        if (__Bridge_SetCostume(characterId, costumeIds, onExcuted)) return;
         var ids = new List<int>(costumeIds ?? new List<int>());
         ApiHandler.SendQueue(new CostumeUpdateApi { costumeIds = ids }, () =>
         {

@@ -24,15 +24,15 @@ public static partial class DailyShopListService
     /// <summary>The record: set at login, replaced by each show answer, changed in place by the roll-over and purchases.</summary>
     public static DailyShopList entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
-        set { if (__Bridge_set_entity(value)) return; record = value; }
+        get => record;
+        set => record = value;
     }
 
     /// <summary>Raised after a show answer has replaced the record.</summary>
     public static event Action OnLoaded;
 
     /// <summary>End of the current list (the screen shows the time left); 0 without one.</summary>
-    public static long EndTime { get { if (__Bridge_get_EndTime(out var __r)) return __r; return record?.dailyShopEndTime ?? 0; } }
+    public static long EndTime => record?.dailyShopEndTime ?? 0;
 
     /// <summary>
     /// The entries, walked lazily (each step runs when the caller asks for the next entry). On the
@@ -43,43 +43,36 @@ public static partial class DailyShopListService
     /// </summary>
     public static IEnumerable<DailyShopService> GetDailyShopServices()
     {
-        if (__Bridge_GetDailyShopServices(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<DailyShopService> __Routine()
+        long now = DateTimeUtil.DeviceUnixTime;
+        var data = record ??= new DailyShopList();
+        bool needsNew = RollOver(data, now);
+        Log.Info(string.Format("GetDailyShopServices {0} {1}", needsNew, data.dailyShopEndTime));
+        if (data.dailyShopItems == null)
         {
-            long now = DateTimeUtil.DeviceUnixTime;
-            var data = record ??= new DailyShopList();
-            bool needsNew = RollOver(data, now);
-            Log.Info(string.Format("GetDailyShopServices {0} {1}", needsNew, data.dailyShopEndTime));
-            if (data.dailyShopItems == null)
-            {
-                if (needsNew) RequestGet();
-                yield break;
-            }
-            bool canWatch = RewardVideosService.CanWatchVideo(AdUtil.Type.DAILY_SHOP, now);
-            int level = CoreDataService.level;
-            // a stable order: equal slots keep the list's order
-            foreach (var item in data.dailyShopItems.Where(i => i != null).OrderBy(i => i.slotId).ToList())
-            {
-                var slot = MasterDataManager.DailySlot.FindById(item.slotId);
-                if (slot == null)
-                {
-                    Log.Warning(string.Format("Daily shop offer {0} names no slot {1}; not shown", item.id, item.slotId));
-                    continue;
-                }
-                if (item.rewardVideo && !canWatch) continue;
-                yield return new DailyShopService(item, slot.unlockLv);
-                if (level < slot.unlockLv) break;
-            }
             if (needsNew) RequestGet();
+            yield break;
         }
+        bool canWatch = RewardVideosService.CanWatchVideo(AdUtil.Type.DAILY_SHOP, now);
+        int level = CoreDataService.level;
+        // a stable order: equal slots keep the list's order
+        foreach (var item in data.dailyShopItems.Where(i => i != null).OrderBy(i => i.slotId).ToList())
+        {
+            var slot = MasterDataManager.DailySlot.FindById(item.slotId);
+            if (slot == null)
+            {
+                Log.Warning(string.Format("Daily shop offer {0} names no slot {1}; not shown", item.id, item.slotId));
+                continue;
+            }
+            if (item.rewardVideo && !canWatch) continue;
+            yield return new DailyShopService(item, slot.unlockLv);
+            if (level < slot.unlockLv) break;
+        }
+        if (needsNew) RequestGet();
     }
 
     /// <summary>The day roll-over of the stored record at <paramref name="now"/>; true when a new list must be fetched.</summary>
     internal static bool RollOver(DailyShopList data, long now)
     {
-        if (__Bridge_RollOver(data, now, out var __r)) return __r;
         if (!Velmor.Rules.ShopRules.DailyListEnded(data.dailyShopEndTime, now)) return false;
         data.dailyShopEndTime += Velmor.Rules.ShopRules.DayMs;
         if (Velmor.Rules.ShopRules.DailyListEnded(data.dailyShopEndTime, now))
@@ -102,7 +95,6 @@ public static partial class DailyShopListService
     /// </summary>
     public static void RequestGet()
     {
-        if (__Bridge_RequestGet()) return;
         var api = new ShopDailyShowApi { getAt = DateTimeUtil.DeviceUnixTime };
         ApiHandler.SendQueue<ShopDailyShowApi, ShopDailyShowApiResponse>(api, res =>
         {
@@ -119,7 +111,6 @@ public static partial class DailyShopListService
     /// <summary>Refetches when the periodic sync reports another list id (stored first).</summary>
     public static void SetSyncData(SyncLatestIdData syncData)
     {
-        if (__Bridge_SetSyncData(syncData)) return;
         if (syncData == null) return;
         var data = record ??= new DailyShopList();
         if (data.latestId == syncData.latestId) return;
@@ -136,15 +127,14 @@ public static partial class DailyShopListService
         {
             this.item = item ?? throw new ArgumentNullException(nameof(item));
             PresentType = FormatUtil.ToEnum<PresentType>(item.presentType);
-            __Bridge_ctor(item);
         }
 
         public PresentType PresentType { get; }
-        public int TargetId { get { if (__Bridge_get_TargetId(out var __r)) return __r; return item.targetId; } }
-        public int Amount { get { if (__Bridge_get_Amount(out var __r)) return __r; return item.amount; } }
-        public bool IsRewardVideo { get { if (__Bridge_get_IsRewardVideo(out var __r)) return __r; return item.rewardVideo; } }
-        public int PriceCoin { get { if (__Bridge_get_PriceCoin(out var __r)) return __r; return item.coinPrice; } }
-        public int PriceJewel { get { if (__Bridge_get_PriceJewel(out var __r)) return __r; return item.jewelPrice; } }
+        public int TargetId => item.targetId;
+        public int Amount => item.amount;
+        public bool IsRewardVideo => item.rewardVideo;
+        public int PriceCoin => item.coinPrice;
+        public int PriceJewel => item.jewelPrice;
     }
 
     /// <summary>One slot's entry; it keeps the offer inside the stored record.</summary>
@@ -159,16 +149,14 @@ public static partial class DailyShopListService
         {
             this.item = item;
             SlotUnlockLv = slotUnlockLv;
-            __Bridge_ctor(item, slotUnlockLv);
         }
 
-        public override bool IsPurchased { get { if (__Bridge_get_IsPurchased(out var __r)) return __r; return item.purchasedAt != 0; } }
+        public override bool IsPurchased => item.purchasedAt != 0;
 
-        public bool IsPickup { get { if (__Bridge_get_IsPickup(out var __r)) return __r; return item.pickup; } }
+        public bool IsPickup => item.pickup;
 
         protected override ShopDailyBuyApi CreateRequest(UpdatedStatus updatedStatus, long purchasedAt)
         {
-            if (__Bridge_CreateRequest(updatedStatus, purchasedAt, out var __r)) return __r;
             item.purchasedAt = purchasedAt;
             AllQuestService.Progress(NoItemRandomQuestType.DAIRY_SHOP, purchasedAt, 1);
             return new ShopDailyBuyApi { dailyShopId = item.id, purchasedAt = purchasedAt, updatedStatusRaw = updatedStatus };

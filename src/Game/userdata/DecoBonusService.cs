@@ -27,7 +27,6 @@ public static partial class DecoBonusService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             if (pendingAfterTutorial != null)
             {
                 TutorialService.OnFinished -= pendingAfterTutorial;
@@ -50,21 +49,18 @@ public static partial class DecoBonusService
         }
     }
 
-    static int HeldId { get { if (__Bridge_get_HeldId(out var __r)) return __r; return _entity?.decoBonusBase?.id ?? 0; } }
+    static int HeldId => _entity?.decoBonusBase?.id ?? 0;
 
     /// <summary>The periodic sync's bonus entry: fetches the record when the server has another campaign.</summary>
     public static void SetSyncData(SyncLatestIdData syncData)
     {
-        if (__Bridge_SetSyncData(syncData)) return;
         if (syncData == null) return;
         // no record held reads as campaign 0: a running campaign is fetched, none is not
         if (HeldId != syncData.latestId) GetDecoBonus();
     }
 
     /// <summary>Fetches the current campaign record (no blocker; a failure goes to the common error and keeps the old record).</summary>
-    public static void GetDecoBonus()
-    {
-        if (__Bridge_GetDecoBonus()) return;
+    public static void GetDecoBonus() =>
         ApiHandler.SendQueue<DecoBonusShowApi, DecoBonusShowApiResponse>(
             new DecoBonusShowApi { getAt = DateTimeUtil.DeviceUnixTime },
             response =>
@@ -75,12 +71,11 @@ public static partial class DecoBonusService
             },
             null,
             false);
-    }
 
-    public static bool IsDecoBonusActive() { if (__Bridge_IsDecoBonusActive_0(out var __r)) return __r; return IsDecoBonusActive(DateTimeUtil.DeviceUnixTime); }
+    public static bool IsDecoBonusActive() => IsDecoBonusActive(DateTimeUtil.DeviceUnixTime);
 
     /// <summary>Whether a campaign (id not 0) runs at <paramref name="now"/> (Unix ms; start and end included).</summary>
-    public static bool IsDecoBonusActive(long now) { if (__Bridge_IsDecoBonusActive_1(now, out var __r)) return __r; return Velmor.Rules.Production.DecoBonusActive(_entity, now); }
+    public static bool IsDecoBonusActive(long now) => Velmor.Rules.Production.DecoBonusActive(_entity, now);
 
     /// <summary>
     /// The percentage taken off production times now: the ratios of the listed decorations owned at
@@ -89,23 +84,18 @@ public static partial class DecoBonusService
     /// </summary>
     public static int GetTotalRatio()
     {
-        if (__Bridge_GetTotalRatio(out var __r)) return __r;
         // a negative server ratio never lengthens production
         return Velmor.Rules.Production.DecoBonusRatio(_entity, DateTimeUtil.DeviceUnixTime, DecoListService.CountDeco,
             MasterDataManager.Setting.GetIntValue("deco_bonus_max_ratio"));
     }
 
     /// <summary>A production time in seconds shortened by the ratio in force, never below "deco_bonus_min_production_time_sec".</summary>
-    public static int GetProductionTime(int prodTime)
-    {
-        if (__Bridge_GetProductionTime(prodTime, out var __r)) return __r;
-        return Velmor.Rules.Production.BonusSeconds(prodTime, GetTotalRatio(), MasterDataManager.Setting.GetIntValue("deco_bonus_min_production_time_sec"));
-    }
+    public static int GetProductionTime(int prodTime) =>
+        Velmor.Rules.Production.BonusSeconds(prodTime, GetTotalRatio(), MasterDataManager.Setting.GetIntValue("deco_bonus_min_production_time_sec"));
 
     /// <summary>Milliseconds until the campaign ends; 0 after it or without a campaign.</summary>
     public static float GetRemainingTime()
     {
-        if (__Bridge_GetRemainingTime(out var __r)) return __r;
         var head = _entity?.decoBonusBase;
         if (head == null) return 0f;
         float left = head.endTime - DateTimeUtil.DeviceUnixTime;
@@ -113,11 +103,10 @@ public static partial class DecoBonusService
     }
 
     /// <summary>The bonus decorations of the held record (the record's own list); an empty list without one.</summary>
-    public static List<DecoBonusItem> GetBonusItems() { if (__Bridge_GetBonusItems(out var __r)) return __r; return _entity?.items ?? new List<DecoBonusItem>(); }
+    public static List<DecoBonusItem> GetBonusItems() => _entity?.items ?? new List<DecoBonusItem>();
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         if (pendingAfterTutorial != null) TutorialService.OnFinished -= pendingAfterTutorial;
         pendingAfterTutorial = null;
         _entity = null;

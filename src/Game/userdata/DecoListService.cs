@@ -28,10 +28,9 @@ public static partial class DecoListService
     /// <summary>The login record: the owned counts are read and changed in its own dictionary; the looked-at set is rebuilt from its list.</summary>
     public static DecoList entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
+        get => record;
         set
         {
-            if (__Bridge_set_entity(value)) return;
             record = value ?? new DecoList();
             record.ownDecos ??= new Dictionary<int, int>();
             _ownDecos = new CountDictinaryHelper(record.ownDecos, INTERNAL_LIMIT_KEY);
@@ -44,7 +43,6 @@ public static partial class DecoListService
     {
         get
         {
-            if (__Bridge_get_ownDecos(out var __r)) return __r;
             // before the login: an empty record of its own
             if (_ownDecos == null) entity = null;
             return _ownDecos;
@@ -52,21 +50,20 @@ public static partial class DecoListService
     }
 
     /// <summary>The decorations looked at in the catalogue.</summary>
-    public static IReadOnlyCollection<int> checkedDecos { get { if (__Bridge_get_checkedDecos(out var __r)) return __r; return _checkedDecos; } }
+    public static IReadOnlyCollection<int> checkedDecos => _checkedDecos;
 
     /// <summary>Owned copies, placed and stored; 0 when absent.</summary>
-    public static int CountDeco(int decoId) { if (__Bridge_CountDeco(decoId, out var __r)) return __r; return _ownDecos?.Count(decoId) ?? 0; }
+    public static int CountDeco(int decoId) => _ownDecos?.Count(decoId) ?? 0;
 
     /// <summary>One more copy bought straight onto the farm.</summary>
-    public static void AddDecoOnFarm(int decoId) { if (__Bridge_AddDecoOnFarm(decoId)) return; ownDecos.UpdateIdCount(decoId, 1); }
+    public static void AddDecoOnFarm(int decoId) => ownDecos.UpdateIdCount(decoId, 1);
 
     /// <summary>The owned count per decoration the player may reach.</summary>
-    public static int GetUpperLimit() { if (__Bridge_GetUpperLimit(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(UPPER_LIMIT_KEY); }
+    public static int GetUpperLimit() => MasterDataManager.Setting.GetIntValue(UPPER_LIMIT_KEY);
 
     // the shared grant rule: the copies kept below the decoration limit and the coins of the rest
     static (int kept, int coins) Grant(int decoId, int amount)
     {
-        if (__Bridge_Grant(decoId, amount, out var __r)) return __r;
         var deco = MasterDataManager.Deco.FindById(decoId);
         if (deco == null) Log.Warning($"DecoListService: no master decoration {decoId}; its surplus gives no coins");
         var (kept, coins) = Velmor.Rules.Collections.DecoGrant(deco, CountDeco(decoId), amount, GetUpperLimit(),
@@ -78,7 +75,6 @@ public static partial class DecoListService
     /// <summary>Coins for <paramref name="amount"/> surplus copies: the decoration's coin and jewel price in coins, divided by "deco_to_coin_divisor", per copy.</summary>
     public static int ConvertCoin(int decoId, int amount)
     {
-        if (__Bridge_ConvertCoin(decoId, amount, out var __r)) return __r;
         var deco = MasterDataManager.Deco.FindById(decoId);
         int result = 0;
         if (deco == null)
@@ -107,7 +103,6 @@ public static partial class DecoListService
     public static int AddUnplacedDeco(int decoId, int num, Vector3? screenPosition,
         PresentDataService.OnReceivedPresentDataDelegate onConverted)
     {
-        if (__Bridge_AddUnplacedDeco(decoId, num, screenPosition, onConverted, out var __r)) return __r;
         if (num < 1) return 0;
         var (kept, coins) = Grant(decoId, num);
         if (kept < num)
@@ -123,7 +118,6 @@ public static partial class DecoListService
     /// <summary>Splits grants into the copies that fit and coins for the rest, each entry against today's count; nothing changes.</summary>
     public static (List<(int decoId, int amount)> decos, int coins) ConvertAddDecoAndCoin(IEnumerable<(int decoId, int amount)> decos)
     {
-        if (__Bridge_ConvertAddDecoAndCoin(decos, out var __r)) return __r;
         var fitting = new List<(int decoId, int amount)>();
         int coins = 0;
         foreach (var (decoId, amount) in decos ?? Enumerable.Empty<(int, int)>())
@@ -135,12 +129,11 @@ public static partial class DecoListService
         return (fitting, coins);
     }
 
-    public static bool IsCheckedDeco(int decoId) { if (__Bridge_IsCheckedDeco(decoId, out var __r)) return __r; return _checkedDecos.Contains(decoId); }
+    public static bool IsCheckedDeco(int decoId) => _checkedDecos.Contains(decoId);
 
     /// <summary>Marks the decoration as looked at and tells the server (every time it is called).</summary>
     public static void CheckDeco(int decoId)
     {
-        if (__Bridge_CheckDeco(decoId)) return;
         _checkedDecos.Add(decoId);
         ApiHandler.BatchUpdate(new DecoCheckAction { decoIds = new List<int> { decoId } });
     }
@@ -148,7 +141,6 @@ public static partial class DecoListService
     /// <summary>Whether the shop may sell that many copies; a refusal goes to the limit hook.</summary>
     public static bool CanAddDecoForShop(int decoId, int amount)
     {
-        if (__Bridge_CanAddDecoForShop(decoId, amount, out var __r)) return __r;
         if ((long)CountDeco(decoId) + amount <= GetUpperLimit()) return true;
         UiHandler.OnExceededLimit?.Invoke(PresentType.DECO, decoId, UiHandler.AddType.SHOP);
         return false;

@@ -46,7 +46,7 @@ public static partial class DecoPopupService
         /// <summary>Sort key: facilities 0, available decorations by rarity, limited previews 10, other previews 11.</summary>
         public int orderNo;
 
-        public PlacingDeco ToPlacingDeco() { if (__Bridge_ToPlacingDeco(out var __r)) return __r; return new() { deco = deco, unusedNum = unplacedDecoNum, facility = facility }; }
+        public PlacingDeco ToPlacingDeco() => new() { deco = deco, unusedNum = unplacedDecoNum, facility = facility };
     }
 
     /// <summary>One entry of the recipe tab.</summary>
@@ -76,7 +76,6 @@ public static partial class DecoPopupService
     /// <summary>Rebuilds the two unlock level lists from the master data (every login).</summary>
     public static void Init()
     {
-        if (__Bridge_Init()) return;
         unlockDecoLevelList = MasterDataManager.Facility.unlockLevels
             .Union(MasterDataManager.Deco.unlockLevels)
             .Distinct().OrderBy(l => l).ToList();
@@ -89,7 +88,6 @@ public static partial class DecoPopupService
     /// <summary>The smallest level above <paramref name="level"/>, else the largest; <paramref name="level"/> itself for an empty list.</summary>
     public static int GetNextLevel(IReadOnlyList<int> unlockLevels, int level)
     {
-        if (__Bridge_GetNextLevel(unlockLevels, level, out var __r)) return __r;
         if (unlockLevels == null || unlockLevels.Count == 0) return level;
         foreach (var l in unlockLevels)
             if (l > level) return l;
@@ -97,53 +95,41 @@ public static partial class DecoPopupService
     }
 
     /// <summary>The catalogue in display order for the player's level and the bundles' state.</summary>
-    public static IEnumerable<DecoStatus> GetSortedDecoList()
-    {
-        if (__Bridge_GetSortedDecoList_0(out var __r)) return __r;
-        return GetSortedDecoList(CoreDataService.level, AssetBundleManager.isDownloaded);
-    }
+    public static IEnumerable<DecoStatus> GetSortedDecoList() =>
+        GetSortedDecoList(CoreDataService.level, AssetBundleManager.isDownloaded);
 
     /// <summary>The catalogue ordered by <see cref="DecoStatus.orderNo"/>, then decoration id.</summary>
-    public static IEnumerable<DecoStatus> GetSortedDecoList(int level, bool isAbDownloaded)
-    {
-        if (__Bridge_GetSortedDecoList_1(level, isAbDownloaded, out var __r)) return __r;
-        return GetDecoList(level, isAbDownloaded).OrderBy(s => s.orderNo).ThenBy(s => s.deco.id);
-    }
+    public static IEnumerable<DecoStatus> GetSortedDecoList(int level, bool isAbDownloaded) =>
+        GetDecoList(level, isAbDownloaded).OrderBy(s => s.orderNo).ThenBy(s => s.deco.id);
 
     /// <summary>The catalogue entries in master order.</summary>
     public static IEnumerable<DecoStatus> GetDecoList(int level, bool isAbDownloaded)
     {
-        if (__Bridge_GetDecoList(level, isAbDownloaded, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<DecoStatus> __Routine()
+        int nextLevel = GetNextLevel(unlockDecoLevelList, level);
+        Log.Info("level: " + level + ", next level: " + nextLevel);
+        foreach (var deco in MasterDataManager.Deco.decos)
         {
-            int nextLevel = GetNextLevel(unlockDecoLevelList, level);
-            Log.Info("level: " + level + ", next level: " + nextLevel);
-            foreach (var deco in MasterDataManager.Deco.decos)
-            {
-                if (!isAbDownloaded && !deco.internalAb) continue;
-                int owned = DecoListService.CountDeco(deco.id);
-                var (ownedFacilities, available, next) = GetGroupedFacilities(deco.id, level, nextLevel);
-                int facilityCount = ownedFacilities.Count + available.Count + next.Count;
-                var (craftable, recipeCount) = CanCraftCountRecipe(deco, level);
-                if (owned == 0 && facilityCount == 0 && !craftable && (deco.limited || deco.unlockLv > nextLevel)) continue;
+            if (!isAbDownloaded && !deco.internalAb) continue;
+            int owned = DecoListService.CountDeco(deco.id);
+            var (ownedFacilities, available, next) = GetGroupedFacilities(deco.id, level, nextLevel);
+            int facilityCount = ownedFacilities.Count + available.Count + next.Count;
+            var (craftable, recipeCount) = CanCraftCountRecipe(deco, level);
+            if (owned == 0 && facilityCount == 0 && !craftable && (deco.limited || deco.unlockLv > nextLevel)) continue;
 
-                int rarity = deco.recipeId < 1 ? 1 : MasterDataManager.Recipe.FindById(deco.recipeId)?.rarity ?? 1;
-                yield return new DecoStatus
-                {
-                    deco = deco,
-                    isChecked = facilityCount > 0 || DecoListService.IsCheckedDeco(deco.id),
-                    rarity = rarity,
-                    unplacedDecoNum = owned - FarmService.CountFarmDeco(deco.id),
-                    warehouseReceipeNum = recipeCount,
-                    isFacility = facilityCount > 0,
-                    unplacedFacilityNum = available.Count,
-                    facility = available.Concat(next).FirstOrDefault(),
-                    craftable = craftable,
-                    orderNo = GetPriorityOrder(level, deco, facilityCount, craftable, rarity),
-                };
-            }
+            int rarity = deco.recipeId < 1 ? 1 : MasterDataManager.Recipe.FindById(deco.recipeId)?.rarity ?? 1;
+            yield return new DecoStatus
+            {
+                deco = deco,
+                isChecked = facilityCount > 0 || DecoListService.IsCheckedDeco(deco.id),
+                rarity = rarity,
+                unplacedDecoNum = owned - FarmService.CountFarmDeco(deco.id),
+                warehouseReceipeNum = recipeCount,
+                isFacility = facilityCount > 0,
+                unplacedFacilityNum = available.Count,
+                facility = available.Concat(next).FirstOrDefault(),
+                craftable = craftable,
+                orderNo = GetPriorityOrder(level, deco, facilityCount, craftable, rarity),
+            };
         }
     }
 
@@ -153,7 +139,6 @@ public static partial class DecoPopupService
     /// </summary>
     public static (List<Facility> owned, List<Facility> available, List<Facility> next) GetGroupedFacilities(int decoId, int level, int nextLevel)
     {
-        if (__Bridge_GetGroupedFacilities(decoId, level, nextLevel, out var __r)) return __r;
         var owned = new List<Facility>();
         var available = new List<Facility>();
         var next = new List<Facility>();
@@ -174,18 +159,16 @@ public static partial class DecoPopupService
 
     public static int GetPriorityOrder(int level, Deco deco, int facilityCount, bool craftable, int rarity)
     {
-        if (__Bridge_GetPriorityOrder(level, deco, facilityCount, craftable, rarity, out var __r)) return __r;
         if (facilityCount > 0) return 0;
         if (craftable || deco.unlockLv <= level) return rarity;
         return deco.limited ? 10 : 11;
     }
 
     /// <summary>Whether enough recipes are owned to craft the decoration at the player's level, and the recipe count.</summary>
-    public static (bool craftable, int recipeCount) CanCraftCountRecipe(Deco deco) { if (__Bridge_CanCraftCountRecipe_0(deco, out var __r)) return __r; return CanCraftCountRecipe(deco, CoreDataService.level); }
+    public static (bool craftable, int recipeCount) CanCraftCountRecipe(Deco deco) => CanCraftCountRecipe(deco, CoreDataService.level);
 
     static (bool craftable, int recipeCount) CanCraftCountRecipe(Deco deco, int level)
     {
-        if (__Bridge_CanCraftCountRecipe_1(deco, level, out var __r)) return __r;
         if (deco.recipeId == 0 || deco.recipeNum == 0) return (false, 0);
         int count = RecipeListService.CountRecipe(deco.recipeId);
         return (DecoManager.CanCraft(deco, count, level), count);
@@ -194,7 +177,6 @@ public static partial class DecoPopupService
     /// <summary>The first facility row of the decoration (master order) unlocked at the player's level and not owned; none otherwise.</summary>
     public static Facility GetUnusedFacility(int decoId)
     {
-        if (__Bridge_GetUnusedFacility(decoId, out var __r)) return __r;
         int level = CoreDataService.level;
         return MasterDataManager.Facility.decoIdLookup[decoId].FirstOrDefault(f => !FacilityService.Contains(f.id) && f.unlockLv <= level);
     }
@@ -205,7 +187,6 @@ public static partial class DecoPopupService
     /// </summary>
     public static bool HasNew()
     {
-        if (__Bridge_HasNew(out var __r)) return __r;
         if (FacilityService.HasUnusedUnlockedFacility()) return true;
         foreach (var deco in MasterDataManager.Deco.decos)
         {
@@ -223,7 +204,6 @@ public static partial class DecoPopupService
     /// </summary>
     public static IEnumerable<RecipeStatus> GetSortedRecipeList()
     {
-        if (__Bridge_GetSortedRecipeList(out var __r)) return __r;
         int level = CoreDataService.level;
         int nextLevel = GetNextLevel(unlockRecipeLevelList, level);
         Log.Info("level: " + level + ", next level: " + nextLevel);
@@ -235,22 +215,16 @@ public static partial class DecoPopupService
 
     static IEnumerable<RecipeStatus> ListRecipes(int nextLevel)
     {
-        if (__Bridge_ListRecipes(nextLevel, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<RecipeStatus> __Routine()
+        foreach (var recipe in MasterDataManager.Recipe.data?.Values ?? Enumerable.Empty<Recipe>())
         {
-            foreach (var recipe in MasterDataManager.Recipe.data?.Values ?? Enumerable.Empty<Recipe>())
+            int count = RecipeListService.CountRecipe(recipe.id);
+            if (!((recipe.unlockLv >= 1 && recipe.unlockLv <= nextLevel) || count > 0)) continue;
+            yield return new RecipeStatus
             {
-                int count = RecipeListService.CountRecipe(recipe.id);
-                if (!((recipe.unlockLv >= 1 && recipe.unlockLv <= nextLevel) || count > 0)) continue;
-                yield return new RecipeStatus
-                {
-                    recipe = recipe,
-                    havingCount = count,
-                    nextDeco = MasterDataManager.Deco.FindNextDecoByRecipe(recipe.id, count),
-                };
-            }
+                recipe = recipe,
+                havingCount = count,
+                nextDeco = MasterDataManager.Deco.FindNextDecoByRecipe(recipe.id, count),
+            };
         }
     }
 }

@@ -24,28 +24,26 @@ public static partial class DevelopSettingService
     /// <summary>The record in use; none until <see cref="Init"/> or <see cref="Load"/>.</summary>
     public static DevelopSettingData entity { get; private set; }
 
-    public static ServerType serverType { get { if (__Bridge_get_serverType(out var __r)) return __r; return entity?.serverType ?? ServerType.STAGE; } }
-    public static string host { get { if (__Bridge_get_host(out var __r)) return __r; return entity?.host; } }
-    public static int apiSleepSec { get { if (__Bridge_get_apiSleepSec(out var __r)) return __r; return entity?.apiSleepSec ?? 0; } }
-    public static bool networkTraceLogEnabled { get { if (__Bridge_get_networkTraceLogEnabled(out var __r)) return __r; return entity?.networkTraceLogEnabled ?? false; } }
-    public static bool logEnabled { get { if (__Bridge_get_logEnabled(out var __r)) return __r; return entity?.logEnabled ?? false; } }
-    public static bool useLocalAb { get { if (__Bridge_get_useLocalAb(out var __r)) return __r; return entity?.useLocalAb ?? false; } }
+    public static ServerType serverType => entity?.serverType ?? ServerType.STAGE;
+    public static string host => entity?.host;
+    public static int apiSleepSec => entity?.apiSleepSec ?? 0;
+    public static bool networkTraceLogEnabled => entity?.networkTraceLogEnabled ?? false;
+    public static bool logEnabled => entity?.logEnabled ?? false;
+    public static bool useLocalAb => entity?.useLocalAb ?? false;
 
     /// <summary>Defaults (at every start and after a wipe), logged.</summary>
     public static void Init()
     {
-        if (__Bridge_Init()) return;
         InitRelease();
         Log.Info("DevelopSetting Init " + JsonUtil.ToJson(entity));
     }
 
     /// <summary>A record of the constructor values.</summary>
-    public static void InitRelease() { if (__Bridge_InitRelease()) return; entity = new DevelopSettingData(); }
+    public static void InitRelease() => entity = new DevelopSettingData();
 
     /// <summary>Reads the stored record (or makes one with the default host) and applies it.</summary>
     public static void Load(bool defaultLogEnabled)
     {
-        if (__Bridge_Load(defaultLogEnabled)) return;
         var loaded = ReadStored();
         if (loaded != null)
         {
@@ -67,7 +65,6 @@ public static partial class DevelopSettingService
     /// </summary>
     public static bool LoadSaved()
     {
-        if (__Bridge_LoadSaved(out var __r)) return __r;
         var loaded = ReadStored();
         if (loaded == null) return false;
         entity = loaded;
@@ -78,7 +75,6 @@ public static partial class DevelopSettingService
 
     static DevelopSettingData ReadStored()
     {
-        if (__Bridge_ReadStored(out var __r)) return __r;
         var bytes = StorageManager.Load(prefsKey);
         if (bytes == null) return null;
         try
@@ -101,7 +97,6 @@ public static partial class DevelopSettingService
     /// </summary>
     public static bool Save(ServerType serverType, string serverUrl, string sleepSec, bool networkLogEnabled, bool logEnabled, bool useLocalAb)
     {
-        if (__Bridge_Save(serverType, serverUrl, sleepSec, networkLogEnabled, logEnabled, useLocalAb, out var __r)) return __r;
         var current = entity ?? new DevelopSettingData();
         bool result;
         if (serverType != current.serverType || !string.Equals(serverUrl, current.host, StringComparison.Ordinal))
@@ -134,7 +129,6 @@ public static partial class DevelopSettingService
     // A delay that is not a whole number of seconds (or is negative) keeps the value in use.
     static int ParseSleep(string text, int keep)
     {
-        if (__Bridge_ParseSleep(text, keep, out var __r)) return __r;
         if (int.TryParse(text?.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var sec) && sec >= 0) return sec;
         Log.Warning(string.Format("DevelopSetting: delay \"{0}\" is not a whole number of seconds; keeping {1}", text, keep));
         return keep;
@@ -143,7 +137,6 @@ public static partial class DevelopSettingService
     /// <summary>Applies the record: URL list, request switches, engine logger, packaged bundles.</summary>
     public static void UpdateData()
     {
-        if (__Bridge_UpdateData()) return;
         var data = entity ??= new DevelopSettingData();
         UrlListManager.CurrentNew = data.serverType switch
         {

@@ -32,10 +32,9 @@ public static partial class EventHistoryService
     /// </summary>
     public static EventHistoryData entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return _entity; }
+        get => _entity;
         set
         {
-            if (__Bridge_set_entity(value)) return;
             _entity = value;
             var latest = value?.eventHistory;
             playerEventHistory = latest != null && latest.eventId != 0 ? new List<EventHistory> { latest } : new List<EventHistory>();
@@ -49,7 +48,6 @@ public static partial class EventHistoryService
     /// <summary>Fetches the player's own history; it replaces the player's list, sets <see cref="Loaded"/> and goes to <paramref name="onExcuted"/>.</summary>
     public static void ShowPlayerEventHistory(Action<List<EventHistory>> onExcuted)
     {
-        if (__Bridge_ShowPlayerEventHistory(onExcuted)) return;
         int serial = loginSerial;
         Fetch(LocalSaveDataService.userId, list =>
         {
@@ -71,7 +69,6 @@ public static partial class EventHistoryService
     /// <summary>Fetches another player's history; it replaces the visited player's list and goes to <paramref name="onExcuted"/>.</summary>
     public static void ShowOtherEventHistory(int targetId, Action<List<EventHistory>> onExcuted)
     {
-        if (__Bridge_ShowOtherEventHistory(targetId, onExcuted)) return;
         int serial = ++otherSerial;
         Fetch(targetId, list =>
         {
@@ -86,44 +83,36 @@ public static partial class EventHistoryService
     }
 
     /// <summary>Fetches the history of <paramref name="targetId"/> and gives its list (never null) to <paramref name="onExcuted"/>.</summary>
-    public static void ShowEventHistory(int targetId, Action<List<EventHistory>> onExcuted)
-    {
-        if (__Bridge_ShowEventHistory(targetId, onExcuted)) return;
+    public static void ShowEventHistory(int targetId, Action<List<EventHistory>> onExcuted) =>
         Fetch(targetId, list => onExcuted?.Invoke(list ?? new List<EventHistory>()));
-    }
 
     // the answer's list without empty slots (an answer without a list counts as an empty list);
     // null only when no answer came (the tutorial holds all traffic)
-    static void Fetch(int targetId, Action<List<EventHistory>> onAnswer)
-    {
-        if (__Bridge_Fetch(targetId, onAnswer)) return;
+    static void Fetch(int targetId, Action<List<EventHistory>> onAnswer) =>
         ApiHandler.SendQueue<EventHistoryShowApi, EventHistoryShowApiResponse>(
             new EventHistoryShowApi { targetUserID = targetId },
             response => onAnswer(response == null ? null : (response.eventHistoryList ?? new List<EventHistory>()).Where(e => e != null).ToList()),
             null, false);
-    }
 
     /// <summary>The player's latest entry; none when the list is empty.</summary>
-    public static EventHistory GetPlayerLastEventHistory() { if (__Bridge_GetPlayerLastEventHistory(out var __r)) return __r; return playerEventHistory.Count > 0 ? playerEventHistory[0] : null; }
+    public static EventHistory GetPlayerLastEventHistory() => playerEventHistory.Count > 0 ? playerEventHistory[0] : null;
 
-    public static List<EventHistory> GetPlayerEventHistory() { if (__Bridge_GetPlayerEventHistory(out var __r)) return __r; return playerEventHistory; }
+    public static List<EventHistory> GetPlayerEventHistory() => playerEventHistory;
 
     /// <summary>The visited player's latest entry; none when the list is empty.</summary>
-    public static EventHistory GetOtherLastEventHistory() { if (__Bridge_GetOtherLastEventHistory(out var __r)) return __r; return currentOtherEventHistory.Count > 0 ? currentOtherEventHistory[0] : null; }
+    public static EventHistory GetOtherLastEventHistory() => currentOtherEventHistory.Count > 0 ? currentOtherEventHistory[0] : null;
 
-    public static List<EventHistory> GetOtherEventHistory() { if (__Bridge_GetOtherEventHistory(out var __r)) return __r; return currentOtherEventHistory; }
+    public static List<EventHistory> GetOtherEventHistory() => currentOtherEventHistory;
 
     /// <summary>Empties the visited player's list in place; a farm visit calls it when it loads another player.</summary>
     public static void ClearOtherEventHistory()
     {
-        if (__Bridge_ClearOtherEventHistory()) return;
         currentOtherEventHistory.Clear();
         otherSerial++;
     }
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         _entity = null;
         playerEventHistory = new List<EventHistory>();
         currentOtherEventHistory = new List<EventHistory>();

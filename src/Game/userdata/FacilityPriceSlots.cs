@@ -18,11 +18,10 @@ public partial class FacilityPriceSlots
 
     readonly List<int> order = new();
 
-    public bool isEmpty { get { if (__Bridge_get_isEmpty(out var __r)) return __r; return dic.Count == 0; } }
+    public bool isEmpty => dic.Count == 0;
 
     public void Add(int count, int price)
     {
-        if (__Bridge_Add(count, price)) return;
         if (!dic.ContainsKey(count)) order.Add(count);
         dic[count] = price;
     }
@@ -30,14 +29,8 @@ public partial class FacilityPriceSlots
     /// <summary>One <see cref="FacilityPriceSlot"/> per count, in first-insertion order.</summary>
     public IEnumerable<FacilityPriceSlot> ToEnumerable()
     {
-        if (__Bridge_ToEnumerable(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<FacilityPriceSlot> __Routine()
-        {
-            foreach (var count in order)
-                if (dic.TryGetValue(count, out var price))
-                    yield return new FacilityPriceSlot { count = count, price = price };
-        }
+        foreach (var count in order)
+            if (dic.TryGetValue(count, out var price))
+                yield return new FacilityPriceSlot { count = count, price = price };
     }
 }

@@ -33,25 +33,23 @@ public static partial class FacilityService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             _entity = value ?? new FacilityList();
             _entity.facilities ??= new Dictionary<int, FacilityData>();
             facilityTypeCache = null;
         }
     }
 
-    static Dictionary<int, FacilityData> Facilities { get { if (__Bridge_get_Facilities(out var __r)) return __r; return _entity.facilities ??= new Dictionary<int, FacilityData>(); } }
+    static Dictionary<int, FacilityData> Facilities => _entity.facilities ??= new Dictionary<int, FacilityData>();
 
     /// <summary>The record of an owned facility; null (with a warning) for an id the player does not own.</summary>
     public static FacilityData GetFacility(int facilityId)
     {
-        if (__Bridge_GetFacility(facilityId, out var __r)) return __r;
         if (Facilities.TryGetValue(facilityId, out var data)) return data;
         Log.Warning($"FacilityService: facility {facilityId} is not owned");
         return null;
     }
 
-    public static bool Contains(int facilityId) { if (__Bridge_Contains(facilityId, out var __r)) return __r; return Facilities.ContainsKey(facilityId); }
+    public static bool Contains(int facilityId) => Facilities.ContainsKey(facilityId);
 
     /// <summary>
     /// The kind of a master facility (the facility type of its decoration), owned or not; cached per
@@ -59,7 +57,6 @@ public static partial class FacilityService
     /// </summary>
     public static int GetFacilityType(int facilityId)
     {
-        if (__Bridge_GetFacilityType(facilityId, out var __r)) return __r;
         facilityTypeCache ??= new Dictionary<int, int>();
         if (facilityTypeCache.TryGetValue(facilityId, out var kind)) return kind;
         var facility = MasterDataManager.Facility.FindById(facilityId);
@@ -76,48 +73,34 @@ public static partial class FacilityService
     /// <summary>Whether some master facility is unlocked at the player's level and not owned yet.</summary>
     public static bool HasUnusedUnlockedFacility()
     {
-        if (__Bridge_HasUnusedUnlockedFacility(out var __r)) return __r;
         int level = CoreDataService.level;
         var rows = MasterDataManager.Facility.data?.Values ?? Enumerable.Empty<Facility>();
         return rows.Any(f => f.unlockLv <= level && !Contains(f.id));
     }
 
     /// <summary>The latest crop end over every owned record; 0 when none.</summary>
-    public static long GetLastCropCompleteTime()
-    {
-        if (__Bridge_GetLastCropCompleteTime(out var __r)) return __r;
-        return Facilities.Values.Where(f => f != null).Select(f => f.cropEndTime).DefaultIfEmpty(0).Max();
-    }
+    public static long GetLastCropCompleteTime() =>
+        Facilities.Values.Where(f => f != null).Select(f => f.cropEndTime).DefaultIfEmpty(0).Max();
 
     /// <summary>The latest slot end over the owned facilities shown by that decoration; 0 when there is no slot.</summary>
-    public static long GetLastSlotCompleteTime(int decoId)
-    {
-        if (__Bridge_GetLastSlotCompleteTime(decoId, out var __r)) return __r;
-        return LastSlotEnd(id => MasterDataManager.Facility.FindById(id)?.decoId == decoId);
-    }
+    public static long GetLastSlotCompleteTime(int decoId) =>
+        LastSlotEnd(id => MasterDataManager.Facility.FindById(id)?.decoId == decoId);
 
     /// <summary>The latest slot end over the owned factories; 0 when there is no slot.</summary>
-    public static long GetLastReservedFactoryCompleteTime()
-    {
-        if (__Bridge_GetLastReservedFactoryCompleteTime(out var __r)) return __r;
-        return LastSlotEnd(id => GetFacilityType(id) == TYPE_RESERVED);
-    }
+    public static long GetLastReservedFactoryCompleteTime() =>
+        LastSlotEnd(id => GetFacilityType(id) == TYPE_RESERVED);
 
-    static long LastSlotEnd(Func<int, bool> which)
-    {
-        if (__Bridge_LastSlotEnd(which, out var __r)) return __r;
-        return Facilities.Where(p => p.Value?.slots != null && which(p.Key))
+    static long LastSlotEnd(Func<int, bool> which) =>
+        Facilities.Where(p => p.Value?.slots != null && which(p.Key))
             .SelectMany(p => p.Value.slots)
             .Where(s => s != null)
             .Select(s => s.endTime)
             .DefaultIfEmpty(0)
             .Max();
-    }
 
     /// <summary>Adds the empty record of a newly placed field and raises <see cref="OnPlaced"/>.</summary>
     public static FacilityData PutField(Facility facility)
     {
-        if (__Bridge_PutField(facility, out var __r)) return __r;
         if (facility == null) throw new ArgumentNullException(nameof(facility));
         if (Owned(facility.id, out var existing)) return existing;
         var data = new FacilityData();
@@ -133,7 +116,6 @@ public static partial class FacilityService
     /// </summary>
     public static FacilityData StartBuild(Facility facility, long buildStartTime)
     {
-        if (__Bridge_StartBuild(facility, buildStartTime, out var __r)) return __r;
         if (facility == null) throw new ArgumentNullException(nameof(facility));
         if (Owned(facility.id, out var existing)) return existing;
         var data = new FacilityData { buildStartTime = buildStartTime };
@@ -153,7 +135,6 @@ public static partial class FacilityService
     // A second placement of an owned facility would lose its crop or production: keep the record.
     static bool Owned(int facilityId, out FacilityData existing)
     {
-        if (__Bridge_Owned(facilityId, out existing, out var __r)) return __r;
         if (!Facilities.TryGetValue(facilityId, out existing)) return false;
         Log.Error($"FacilityService: facility {facilityId} is already owned; its record is kept");
         return true;
@@ -162,7 +143,6 @@ public static partial class FacilityService
     /// <summary>Starts the real construction of a facility placed while the tutorial ran: from now for its build time.</summary>
     public static void TutorialBuildStart(Facility facility)
     {
-        if (__Bridge_TutorialBuildStart(facility)) return;
         if (facility == null) throw new ArgumentNullException(nameof(facility));
         var data = GetFacility(facility.id);
         if (data == null) return;
@@ -174,7 +154,6 @@ public static partial class FacilityService
     /// <summary>Adds or replaces the records of a server answer, in its order.</summary>
     public static void UpdateFacilitiesValue(Dictionary<int, FacilityData> facilities)
     {
-        if (__Bridge_UpdateFacilitiesValue(facilities)) return;
         if (facilities == null) return;
         foreach (var pair in facilities)
         {
@@ -195,7 +174,6 @@ public static partial class FacilityService
 
         public override string ToString()
         {
-            if (__Bridge_ToString(out var __r)) return __r;
             var sb = new StringBuilder("slots : ");
             for (int i = 0; i < slots.Count; i++)
                 sb.Append("index:").Append(i).Append(" itemId:").Append(slots[i]?.itemId ?? 0).Append(", ");
@@ -214,17 +192,10 @@ public partial class FilteredFacilities
     public FilteredFacilities(Func<int, bool> typeCondition)
     {
         this.typeCondition = typeCondition ?? throw new ArgumentNullException(nameof(typeCondition));
-        __Bridge_ctor(typeCondition);
     }
 
-    public FacilityData this[int facilityId]
-    {
-        get
-        {
-            if (__Bridge_get_Item(facilityId, out var __r)) return __r;
-            return typeCondition(FacilityService.GetFacilityType(facilityId)) ? FacilityService.GetFacility(facilityId) : null;
-        }
-    }
+    public FacilityData this[int facilityId] =>
+        typeCondition(FacilityService.GetFacilityType(facilityId)) ? FacilityService.GetFacility(facilityId) : null;
 }
 
 /// <summary>Occupied slots first, by start time; empty slots (item below 1) last.</summary>
@@ -232,7 +203,6 @@ public partial class FacilitySlotTimeComparer : IComparer<FacilitySlotData>
 {
     public int Compare(FacilitySlotData slot1, FacilitySlotData slot2)
     {
-        if (__Bridge_Compare(slot1, slot2, out var __r)) return __r;
         bool empty1 = slot1 == null || slot1.itemId < 1, empty2 = slot2 == null || slot2.itemId < 1;
         if (empty1 && empty2) return 0;
         if (empty1) return 1;

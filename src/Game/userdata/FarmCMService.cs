@@ -39,10 +39,9 @@ public static partial class FarmCMService
 
     public static FarmCMStatus Status
     {
-        get { if (__Bridge_get_Status(out var __r)) return __r; return _status; }
+        get => _status;
         set
         {
-            if (__Bridge_set_Status(value)) return;
             bool was = _status == FarmCMStatus.AVAILABLE;
             _status = value;
             bool now = value == FarmCMStatus.AVAILABLE;
@@ -51,14 +50,13 @@ public static partial class FarmCMService
     }
 
     /// <summary>The offer shows: AVAILABLE and reward videos are on.</summary>
-    public static bool IsAvailable { get { if (__Bridge_get_IsAvailable(out var __r)) return __r; return Status == FarmCMStatus.AVAILABLE && RewardVideosService.CanWatchVideo(); } }
+    public static bool IsAvailable => Status == FarmCMStatus.AVAILABLE && RewardVideosService.CanWatchVideo();
 
-    public static int UnlockLevel { get { if (__Bridge_get_UnlockLevel(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(UNLOCK_LEVEL_KEY); } }
+    public static int UnlockLevel => MasterDataManager.Setting.GetIntValue(UNLOCK_LEVEL_KEY);
 
     /// <summary>Makes the timer from the last watch time (0 = never) and sets the status; called with the reward-video record.</summary>
     public static RewardVideoService Init(long lastWatchTime)
     {
-        if (__Bridge_Init(lastWatchTime, out var __r)) return __r;
         HookLevel();
         var timer = new RewardVideoService(INTERVAL_KEY, lastWatchTime);
         timer.onUnlockTimeUpdated += SetupStatus;
@@ -69,18 +67,16 @@ public static partial class FarmCMService
 
     static void HookLevel()
     {
-        if (__Bridge_HookLevel()) return;
         if (levelHooked) return;
         levelHooked = true;
         CoreDataService.OnLevelChanged += CheckUnlockLevel;
     }
 
-    static bool TimerAllowsNow() { if (__Bridge_TimerAllowsNow(out var __r)) return __r; return rewardVideoService != null && rewardVideoService.CanWatchVideo(DateTimeUtil.DeviceUnixTime); }
+    static bool TimerAllowsNow() => rewardVideoService != null && rewardVideoService.CanWatchVideo(DateTimeUtil.DeviceUnixTime);
 
     /// <summary>Below the unlock level NOT_ENOUGH_LEVEL; else AVAILABLE when the timer allows a video now, else LOCKED.</summary>
     public static void SetupStatus()
     {
-        if (__Bridge_SetupStatus()) return;
         if (CoreDataService.level < UnlockLevel) Status = FarmCMStatus.NOT_ENOUGH_LEVEL;
         else Status = TimerAllowsNow() ? FarmCMStatus.AVAILABLE : FarmCMStatus.LOCKED;
     }
@@ -88,7 +84,6 @@ public static partial class FarmCMService
     /// <summary>A level-up to the unlock level makes the offer appear (or start cooling down).</summary>
     public static void CheckUnlockLevel(int level)
     {
-        if (__Bridge_CheckUnlockLevel(level)) return;
         if (rewardVideoService == null || Status != FarmCMStatus.NOT_ENOUGH_LEVEL || level < UnlockLevel) return;
         Status = TimerAllowsNow() ? FarmCMStatus.AVAILABLE : FarmCMStatus.LOCKED;
     }
@@ -96,7 +91,6 @@ public static partial class FarmCMService
     /// <summary>Per-frame tick (last of the main scene's services): a cooled-down offer becomes AVAILABLE.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (Status != FarmCMStatus.LOCKED || rewardVideoService == null) return;
         if (rewardVideoService.CanWatchVideo(now)) Status = FarmCMStatus.AVAILABLE;
     }
@@ -104,7 +98,6 @@ public static partial class FarmCMService
     /// <summary>The offer was declined: it shows again after the shorter client cooldown.</summary>
     public static void Cancel()
     {
-        if (__Bridge_Cancel()) return;
         if (rewardVideoService == null) return;
         rewardVideoService.UnlockTime = DateTimeUtil.DeviceUnixTime + MasterDataManager.Setting.GetIntValue(DECLINE_INTERVAL_KEY) * 1000L;
     }
@@ -117,7 +110,6 @@ public static partial class FarmCMService
     /// </summary>
     public static void ReceiveRewards(long watchedAt, Vector3? screenPosition, Action<int, PresentDataService> onApiSuccess)
     {
-        if (__Bridge_ReceiveRewards(watchedAt, screenPosition, onApiSuccess)) return;
         int coin = MasterDataManager.Setting.GetIntValue(REWARD_COIN_KEY);
         CoreDataService.AddCoin(coin, screenPosition);
         ApiHandler.SendQueue<WatchFarmRewardVideoApi, WatchFarmRewardVideoApiResponse>(
@@ -137,11 +129,10 @@ public static partial class FarmCMService
     }
 
     /// <summary>Drops the timer: the tick and the level check do nothing until the next record.</summary>
-    public static void Clear() { if (__Bridge_Clear()) return; rewardVideoService = null; }
+    public static void Clear() => rewardVideoService = null;
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         rewardVideoService = null;
         _status = FarmCMStatus.NOT_ENOUGH_LEVEL;
         OnAvailableChanged = null;

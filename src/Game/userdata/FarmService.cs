@@ -33,10 +33,9 @@ public static partial class FarmService
     /// <summary>The login record; setting it recounts the placed decorations.</summary>
     public static FarmData entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
+        get => record;
         set
         {
-            if (__Bridge_set_entity(value)) return;
             record = value;
             counts.Clear();
             if (value?.tiles == null) return;
@@ -46,33 +45,30 @@ public static partial class FarmService
     }
 
     /// <summary>The player's placed tiles, in placement order.</summary>
-    public static IReadOnlyList<TileData> tileData { get { if (__Bridge_get_tileData(out var __r)) return __r; return (IReadOnlyList<TileData>)record?.tiles ?? noTiles; } }
+    public static IReadOnlyList<TileData> tileData => (IReadOnlyList<TileData>)record?.tiles ?? noTiles;
 
     /// <summary>The ids of the opened blocks, in the order they were opened.</summary>
-    public static IReadOnlyList<int> expansionData { get { if (__Bridge_get_expansionData(out var __r)) return __r; return (IReadOnlyList<int>)record?.expansion ?? noBlocks; } }
+    public static IReadOnlyList<int> expansionData => (IReadOnlyList<int>)record?.expansion ?? noBlocks;
 
     /// <summary>Copies of the decoration placed on the farm, 0 when none.</summary>
-    public static int CountFarmDeco(int decoId) { if (__Bridge_CountFarmDeco(decoId, out var __r)) return __r; return counts.TryGetValue(decoId, out var n) ? n : 0; }
+    public static int CountFarmDeco(int decoId) => counts.TryGetValue(decoId, out var n) ? n : 0;
 
     /// <summary>Whether the id is in the opened list.</summary>
-    public static bool IsExpanded(int expansionId) { if (__Bridge_IsExpanded(expansionId, out var __r)) return __r; return record?.expansion?.Contains(expansionId) ?? false; }
+    public static bool IsExpanded(int expansionId) => record?.expansion?.Contains(expansionId) ?? false;
 
     /// <summary>The cost row of the next block (opened count + 1), or none after the last.</summary>
-    public static ExpansionCost GetCurrentExpansion() { if (__Bridge_GetCurrentExpansion(out var __r)) return __r; return MasterDataManager.ExpansionCost.GetCurrentExpansion(expansionData.Count); }
+    public static ExpansionCost GetCurrentExpansion() => MasterDataManager.ExpansionCost.GetCurrentExpansion(expansionData.Count);
 
     /// <summary>The master blocks not yet opened, in master order.</summary>
-    public static IEnumerable<Expansion> GetUnexpandedList()
-    {
-        if (__Bridge_GetUnexpandedList(out var __r)) return __r;
-        return (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()).Where(e => e != null && !IsExpanded(e.id));
-    }
+    public static IEnumerable<Expansion> GetUnexpandedList() =>
+        (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()).Where(e => e != null && !IsExpanded(e.id));
 
     /// <summary>The characters the opened blocks brought.</summary>
-    public static HashSet<int> GetUnlockedCharaList() { if (__Bridge_GetUnlockedCharaList(out var __r)) return __r; return new(MasterDataManager.Expansion.GetUnlockedCharaId(record?.expansion)); }
+    public static HashSet<int> GetUnlockedCharaList() => new(MasterDataManager.Expansion.GetUnlockedCharaId(record?.expansion));
 
-    static void UpdateDecoCount(TileData tile, int diff) { if (__Bridge_UpdateDecoCount(tile, diff)) return; UserGameDataService.UpdateIdCount(counts, tile.decoId, diff); }
+    static void UpdateDecoCount(TileData tile, int diff) => UserGameDataService.UpdateIdCount(counts, tile.decoId, diff);
 
-    static TileData FindTile(int x, int y) { if (__Bridge_FindTile(x, y, out var __r)) return __r; return record?.tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y); }
+    static TileData FindTile(int x, int y) => record?.tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y);
 
     /// <summary>
     /// What placing one more <paramref name="decoId"/> costs now (the shared placement rule): an
@@ -83,19 +79,15 @@ public static partial class FarmService
     /// </summary>
     public static (int jewels, int coins, bool fromWarehouse, bool overLimit) PlacementPrice(int decoId)
     {
-        if (__Bridge_PlacementPrice(decoId, out var __r)) return __r;
         var deco = MasterDataManager.Deco.FindById(decoId);
         if (deco == null) return (0, 0, false, true);
         var p = PlacementOf(deco, DecoPopupService.GetUnusedFacility(decoId));
         return (p.Jewels, p.Coins, p.Source == PlacementSource.Stored, p.AtLimit);
     }
 
-    static Placement PlacementOf(Deco deco, Facility facility)
-    {
-        if (__Bridge_PlacementOf(deco, facility, out var __r)) return __r;
-        return DecoPlacement.Of(deco, facility, DecoListService.CountDeco(deco.id), CountFarmDeco(deco.id), DecoListService.GetUpperLimit(),
+    static Placement PlacementOf(Deco deco, Facility facility) =>
+        DecoPlacement.Of(deco, facility, DecoListService.CountDeco(deco.id), CountFarmDeco(deco.id), DecoListService.GetUpperLimit(),
             CoreDataService.level, RecipeListService.CountRecipe(deco.recipeId));
-    }
 
     /// <summary>
     /// Places an object. False only when the decoration limit refuses it (nothing happens); true
@@ -106,7 +98,6 @@ public static partial class FarmService
     /// </summary>
     public static bool Add(int x, int y, int decoId, bool decoFlip, Action<TileData, FacilityData> onExecuted)
     {
-        if (__Bridge_Add(x, y, decoId, decoFlip, onExecuted, out var __r)) return __r;
         var deco = MasterDataManager.Deco.FindById(decoId);
         if (deco == null)
         {
@@ -129,7 +120,6 @@ public static partial class FarmService
 
     static void Place(TileData tile, Facility facility, bool fromWarehouse, Action<TileData, FacilityData> onExecuted)
     {
-        if (__Bridge_Place(tile, facility, fromWarehouse, onExecuted)) return;
         if (record == null) entity = new FarmData { tiles = new List<TileData>(), expansion = new List<int>() };
         record.tiles ??= new List<TileData>();
         record.tiles.Add(tile);
@@ -148,7 +138,6 @@ public static partial class FarmService
 
     static void PlaceDecoAction(TileData tile, bool fromWarehouse)
     {
-        if (__Bridge_PlaceDecoAction(tile, fromWarehouse)) return;
         var digest = UpdatedStatus.CreateDecos(new[] { tile.decoId });
         if (fromWarehouse)
         {
@@ -161,7 +150,6 @@ public static partial class FarmService
 
     static void PlaceFieldAction(TileData tile, Facility facility, Action<TileData, FacilityData> onExecuted)
     {
-        if (__Bridge_PlaceFieldAction(tile, facility, onExecuted)) return;
         var fd = FacilityService.PutField(facility);
         ApiHandler.BatchUpdate(new FieldPutAction
         {
@@ -173,7 +161,6 @@ public static partial class FarmService
 
     static void PlaceFacilityAction(TileData tile, Facility facility, Action<TileData, FacilityData> onExecuted)
     {
-        if (__Bridge_PlaceFacilityAction(tile, facility, onExecuted)) return;
         long t = DateTimeUtil.DeviceUnixTime;
         var api = new ProductionFacilityCreateApi
         {
@@ -191,7 +178,6 @@ public static partial class FarmService
     /// <summary>Moves the object anchored at (orgX, orgY); facility records are keyed by id and stay as they are.</summary>
     public static void Move(int orgX, int orgY, int newX, int newY, bool newFlip)
     {
-        if (__Bridge_Move(orgX, orgY, newX, newY, newFlip)) return;
         var tile = FindTile(orgX, orgY);
         if (tile == null)
         {
@@ -208,7 +194,6 @@ public static partial class FarmService
     /// <summary>Puts the decoration anchored at (orgX, orgY) into storage; its owned count stays, so the stored count grows.</summary>
     public static void Remove(int orgX, int orgY, Vector3 screenPosition)
     {
-        if (__Bridge_Remove(orgX, orgY, screenPosition)) return;
         var tile = FindTile(orgX, orgY);
         if (tile == null)
         {
@@ -230,7 +215,6 @@ public static partial class FarmService
     /// </summary>
     public static bool Expansion(int expansionId, Chara chara, Action onExpand, Action onApiExecuted)
     {
-        if (__Bridge_Expansion(expansionId, chara, onExpand, onApiExecuted, out var __r)) return __r;
         var cost = GetCurrentExpansion();
         int coins = FarmUtil.GetExpansionCoin();
         if (cost == null || coins < 0)

@@ -20,14 +20,8 @@ public static partial class FieldService
     static FilteredFacilities _facilities;
 
     /// <summary>The owned facilities of the field kind.</summary>
-    public static FilteredFacilities facilities
-    {
-        get
-        {
-            if (__Bridge_get_facilities(out var __r)) return __r;
-            return _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_FIELD);
-        }
-    }
+    public static FilteredFacilities facilities =>
+        _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_FIELD);
 
     /// <summary>
     /// Plants the crop on an empty field after paying its coin cost. True when it was planted at
@@ -37,7 +31,6 @@ public static partial class FieldService
     /// </summary>
     public static bool Plant(int facilityId, int cropId, Action onExecute)
     {
-        if (__Bridge_Plant(facilityId, cropId, onExecute, out var __r)) return __r;
         var field = facilities[facilityId];
         var crop = MasterDataManager.Item.FindById(cropId);
         if (field == null || crop == null)
@@ -92,7 +85,6 @@ public static partial class FieldService
     /// </summary>
     public static bool Harvest(int facilityId, Vector3 screenPosition)
     {
-        if (__Bridge_Harvest(facilityId, screenPosition, out var __r)) return __r;
         var field = facilities[facilityId];
         if (field == null || field.cropId < 1)
         {
@@ -125,7 +117,6 @@ public static partial class FieldService
     /// </summary>
     public static bool ShortenGrowth(int facilityId)
     {
-        if (__Bridge_ShortenGrowth(facilityId, out var __r)) return __r;
         var field = facilities[facilityId];
         if (field == null || field.cropId < 1) return false;
         long oldEnd = field.cropEndTime;
@@ -141,7 +132,6 @@ public static partial class FieldService
     /// <summary>Re-times the field's crop for a tutorial step: from now for that many seconds. The server is not told.</summary>
     public static void StartTutorialCrop(int facilityId, float seconds)
     {
-        if (__Bridge_StartTutorialCrop(facilityId, seconds)) return;
         var field = facilities[facilityId];
         if (field == null) return;
         long now = DateTimeUtil.DeviceUnixTime;

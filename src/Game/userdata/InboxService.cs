@@ -80,7 +80,6 @@ public static partial class InboxService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             _entity = value ?? new InboxEntity();
             _entity.inboxData ??= new InboxData();
             _entity.inboxData.details ??= new List<Inbox>();
@@ -91,52 +90,41 @@ public static partial class InboxService
     }
 
     /// <summary>The held inbox list (the list itself: read it again after a receipt).</summary>
-    public static List<Inbox> InboxList { get { if (__Bridge_get_InboxList(out var __r)) return __r; return _entity.inboxData.details; } }
+    public static List<Inbox> InboxList => _entity.inboxData.details;
 
-    public static List<Inbox> InboxHistoryList { get { if (__Bridge_get_InboxHistoryList(out var __r)) return __r; return _entity.historyData.histories; } }
+    public static List<Inbox> InboxHistoryList => _entity.historyData.histories;
 
-    public static bool IsInboxCache { get { if (__Bridge_get_IsInboxCache(out var __r)) return __r; return _entity.isInboxCache; } }
+    public static bool IsInboxCache => _entity.isInboxCache;
 
-    public static bool IsHistoryCache { get { if (__Bridge_get_IsHistoryCache(out var __r)) return __r; return _entity.isHistoryCache; } }
+    public static bool IsHistoryCache => _entity.isHistoryCache;
 
     /// <summary>When the next poll is due (device Unix ms).</summary>
-    public static long RefreshTime { get { if (__Bridge_get_RefreshTime(out var __r)) return __r; return refreshTime; } }
+    public static long RefreshTime => refreshTime;
 
-    static void SetRefreshTime()
-    {
-        if (__Bridge_SetRefreshTime()) return;
+    static void SetRefreshTime() =>
         refreshTime = DateTimeUtil.AddSecondsTime(DateTimeUtil.DeviceUnixTime, MasterDataManager.Setting.GetIntValue(REFRESH_TIME_KEY));
-    }
 
     /// <summary>Per-frame tick: starts the poll when it is due, except in the tutorial or while paused.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (TutorialService.IsProcessing || IsUpdatePaused) return;
         if (now >= refreshTime) ForceRefresh();
     }
 
     /// <summary>Starts the poll at once.</summary>
-    public static void ForceRefresh() { if (__Bridge_ForceRefresh()) return; CoroutineHandler.StartStaticCoroutine(UpdateInbox()); }
+    public static void ForceRefresh() => CoroutineHandler.StartStaticCoroutine(UpdateInbox());
 
     static IEnumerator UpdateInbox()
     {
-        if (__Bridge_UpdateInbox(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            // the next poll is due one interval later whatever the answer does
-            SetRefreshTime();
-            InboxList.Clear();
-            yield return new WaitForShowInbox(SHOW_COUNT, 0, false);
-        }
+        // the next poll is due one interval later whatever the answer does
+        SetRefreshTime();
+        InboxList.Clear();
+        yield return new WaitForShowInbox(SHOW_COUNT, 0, false);
     }
 
     /// <summary>Loads a page of the inbox; the answer replaces the held list, newest delivery first.</summary>
     public static void ShowInbox(int count, int offset, Action<List<Inbox>> onExcuted, bool showBlocker)
     {
-        if (__Bridge_ShowInbox(count, offset, onExcuted, showBlocker)) return;
         var api = new InboxShowApi { count = count, offset = offset, getAt = DateTimeUtil.DeviceUnixTime };
         OnStartInboxReflash?.Invoke();
         ApiHandler.SendQueue<InboxShowApi, InboxShowApiResponse>(api, res =>
@@ -150,9 +138,7 @@ public static partial class InboxService
     }
 
     /// <summary>Loads a page of the history (always with the blocker).</summary>
-    public static void ShowHistory(int count, int offset, Action<List<Inbox>> onExcuted)
-    {
-        if (__Bridge_ShowHistory(count, offset, onExcuted)) return;
+    public static void ShowHistory(int count, int offset, Action<List<Inbox>> onExcuted) =>
         ApiHandler.SendQueue<InboxHistoryApi, InboxHistoryApiResponse>(new InboxHistoryApi { count = count, offset = offset }, res =>
         {
             _entity.isHistoryCache = true;
@@ -164,30 +150,22 @@ public static partial class InboxService
             }
             onExcuted?.Invoke(InboxHistoryList);
         }, null, true);
-    }
 
     static InboxData SortedByDelivery(InboxData data)
     {
-        if (__Bridge_SortedByDelivery(data, out var __r)) return __r;
         data ??= new InboxData();
         data.details = SortByDelivery(data.details);
         return data;
     }
 
     // newest delivery first; entries of the same time keep the server's order
-    static List<Inbox> SortByDelivery(List<Inbox> list)
-    {
-        if (__Bridge_SortByDelivery(list, out var __r)) return __r;
-        return list == null ? new List<Inbox>() : list.Where(e => e != null).OrderByDescending(e => e.deliveredAt).ToList();
-    }
+    static List<Inbox> SortByDelivery(List<Inbox> list) =>
+        list == null ? new List<Inbox>() : list.Where(e => e != null).OrderByDescending(e => e.deliveredAt).ToList();
 
     /// <summary>Plans the receipt of one entry.</summary>
     public static GetInboxItemDetail CreateGetInboxItemDetail(Inbox inbox, out List<Inbox> successList, out string errorText,
-        out List<ReciveWarning> warningDict)
-    {
-        if (__Bridge_CreateGetInboxItemDetail_1(inbox, out successList, out errorText, out warningDict, out var __r)) return __r;
-        return CreateGetInboxItemDetail(new List<Inbox> { inbox }, out successList, out errorText, out warningDict);
-    }
+        out List<ReciveWarning> warningDict) =>
+        CreateGetInboxItemDetail(new List<Inbox> { inbox }, out successList, out errorText, out warningDict);
 
     /// <summary>
     /// Plans the receipt of the entries, in their order: what fits the wallet, warehouse and
@@ -197,7 +175,6 @@ public static partial class InboxService
     public static GetInboxItemDetail CreateGetInboxItemDetail(List<Inbox> inboxList, out List<Inbox> successList, out string errorText,
         out List<ReciveWarning> warningDict)
     {
-        if (__Bridge_CreateGetInboxItemDetail_0(inboxList, out successList, out errorText, out warningDict, out var __r)) return __r;
         var plan = new GetInboxItemDetail();
         var failed = new List<Inbox>();
         var warnings = new List<ReciveWarning>();
@@ -286,7 +263,6 @@ public static partial class InboxService
 
     static bool ItemFits(Inbox e, GetInboxItemDetail plan, ref int warehouseUnits)
     {
-        if (__Bridge_ItemFits(e, plan, ref warehouseUnits, out var __r)) return __r;
         int id = e.presentCode;
         if (MasterDataManager.Item.IsWarehouseItem(id))
         {
@@ -299,7 +275,6 @@ public static partial class InboxService
 
     static void PlanOnce(GetInboxItemDetail plan, List<int> list, int id, Func<int, bool> owned, int toXp, Action<ReciveWarning> warn)
     {
-        if (__Bridge_PlanOnce(plan, list, id, owned, toXp, warn)) return;
         if (owned(id) || list.Contains(id))
         {
             plan.xp += toXp;
@@ -311,7 +286,6 @@ public static partial class InboxService
     /// <summary>The plan as reward lines, in the order they are received (paid jewels first, XP last).</summary>
     public static List<PresentData> CreatePresentData(GetInboxItemDetail plan)
     {
-        if (__Bridge_CreatePresentData(plan, out var __r)) return __r;
         var lines = new List<PresentData>();
         void Line(PresentType t, int code, int amount) =>
             lines.Add(new PresentData { presentType = (int)t, presentCode = code, presentAmount = amount });
@@ -338,7 +312,6 @@ public static partial class InboxService
     public static void ReceiveInboxItem(GetInboxItemDetail inboxDetail, InboxId[] inboxIds, Action<List<Inbox>, BoxData, long> OnExcuted,
         bool showBlocker)
     {
-        if (__Bridge_ReceiveInboxItem(inboxDetail, inboxIds, OnExcuted, showBlocker)) return;
         if (inboxDetail == null) throw new ArgumentNullException(nameof(inboxDetail));
         inboxIds ??= Array.Empty<InboxId>();
         long receivedAt = DateTimeUtil.DeviceUnixTime;
@@ -366,7 +339,6 @@ public static partial class InboxService
 
     static List<Inbox> MoveToHistory(InboxId[] ids, long receivedAt)
     {
-        if (__Bridge_MoveToHistory(ids, receivedAt, out var __r)) return __r;
         bool Named(Inbox e) => ids.Any(i => i != null && i.id == e.id && i.type == e.type);
         var received = InboxList.Where(Named).Reverse().ToList();
         var history = InboxHistoryList;
@@ -382,7 +354,6 @@ public static partial class InboxService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         _entity = new InboxEntity();
         refreshTime = 0;
         IsUpdatePaused = false;
@@ -399,7 +370,6 @@ public sealed partial class OrderedIdCounts : IEnumerable<(int id, int count)>
 
     public void Add(int id, int amount)
     {
-        if (__Bridge_Add(id, amount)) return;
         if (!counts.ContainsKey(id))
         {
             order.Add(id);
@@ -408,21 +378,15 @@ public sealed partial class OrderedIdCounts : IEnumerable<(int id, int count)>
         counts[id] += amount;
     }
 
-    public int Get(int id) { if (__Bridge_Get(id, out var __r)) return __r; return counts.TryGetValue(id, out var n) ? n : 0; }
+    public int Get(int id) => counts.TryGetValue(id, out var n) ? n : 0;
 
-    public int Count { get { if (__Bridge_get_Count(out var __r)) return __r; return order.Count; } }
+    public int Count => order.Count;
 
-    public IReadOnlyList<int> Ids { get { if (__Bridge_get_Ids(out var __r)) return __r; return order; } }
+    public IReadOnlyList<int> Ids => order;
 
     public IEnumerator<(int id, int count)> GetEnumerator()
     {
-        if (__Bridge_GetEnumerator(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator<(int id, int count)> __Routine()
-        {
-            foreach (var id in order) yield return (id, counts[id]);
-        }
+        foreach (var id in order) yield return (id, counts[id]);
     }
 
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();

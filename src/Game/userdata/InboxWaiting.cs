@@ -19,9 +19,9 @@ public sealed partial class WaitForShowInbox : CustomYieldInstruction
         {
             inboxList = list;
             isCompleted = true;
-        }, showBlocker); __Bridge_ctor(count, offset, showBlocker); }
+        }, showBlocker); }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>Waits for a page of the history (always with the blocker).</summary>
@@ -34,9 +34,9 @@ public sealed partial class WaitForShowInboxHistory : CustomYieldInstruction
         {
             inboxList = list;
             isCompleted = true;
-        }); __Bridge_ctor(count, offset); }
+        }); }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>Waits for a receipt: the plan applied and the entries moved to the history.</summary>
@@ -52,18 +52,17 @@ public sealed partial class WaitForReceiveInboxItem : CustomYieldInstruction
 
     public long receivedAt;
 
-    public WaitForReceiveInboxItem(InboxService.GetInboxItemDetail inboxDetail, InboxId[] inboxIds, bool showBlocker) { InboxService.ReceiveInboxItem(inboxDetail, inboxIds, OnSucceeded, showBlocker); __Bridge_ctor(inboxDetail, inboxIds, showBlocker); }
+    public WaitForReceiveInboxItem(InboxService.GetInboxItemDetail inboxDetail, InboxId[] inboxIds, bool showBlocker) => InboxService.ReceiveInboxItem(inboxDetail, inboxIds, OnSucceeded, showBlocker);
 
     void OnSucceeded(List<Inbox> list, BoxData box, long at)
     {
-        if (__Bridge_OnSucceeded(list, box, at)) return;
         receiveList = list;
         boxData = box;
         receivedAt = at;
         isCompleted = true;
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>
@@ -88,10 +87,9 @@ public sealed partial class WaitForGetPresentBox : CustomYieldInstruction
             return;
         }
         hook(boxId, receipes ?? new List<RecipeCount>(), receivedAt, () => isCompleted = true);
-        __Bridge_ctor(boxId, receipes, receivedAt);
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>
@@ -116,8 +114,7 @@ public sealed partial class WaitForGetProfileIconAnim : CustomYieldInstruction
             return true;
         }, null, Velmor.Ui.PopupManager.PopupCloseType.CLOSE_ICON);
         if (dialog == null) isCompleted = true;
-        __Bridge_ctor(iconId);
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }

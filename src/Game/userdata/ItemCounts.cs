@@ -13,12 +13,11 @@ public partial class ItemCounts
     readonly List<int> order = new();
 
     /// <summary>No entry at all (an entry with count 0 still counts).</summary>
-    public bool isEmpty { get { if (__Bridge_get_isEmpty(out var __r)) return __r; return dic.Count == 0; } }
+    public bool isEmpty => dic.Count == 0;
 
     /// <summary>Sets the count of the item.</summary>
     public void Add(int itemId, int count)
     {
-        if (__Bridge_Add(itemId, count)) return;
         if (!dic.ContainsKey(itemId)) order.Add(itemId);
         dic[itemId] = count;
     }
@@ -26,14 +25,8 @@ public partial class ItemCounts
     /// <summary>One <see cref="ItemCount"/> per id, in first-insertion order.</summary>
     public IEnumerable<ItemCount> ToEnumerable()
     {
-        if (__Bridge_ToEnumerable(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<ItemCount> __Routine()
-        {
-            foreach (var id in order)
-                if (dic.TryGetValue(id, out var count))
-                    yield return new ItemCount { itemId = id, count = count };
-        }
+        foreach (var id in order)
+            if (dic.TryGetValue(id, out var count))
+                yield return new ItemCount { itemId = id, count = count };
     }
 }

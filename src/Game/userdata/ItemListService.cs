@@ -21,17 +21,16 @@ public partial class CountDictinaryHelper
     {
         limit = MasterDataManager.Setting.GetIntValue(limitKey);
         this.dic = dic ?? new Dictionary<int, int>();
-        __Bridge_ctor(dic, limitKey);
     }
 
     /// <summary>The count; 0 when the id is absent.</summary>
-    public int Count(int id) { if (__Bridge_Count(id, out var __r)) return __r; return dic.TryGetValue(id, out var n) ? n : 0; }
+    public int Count(int id) => dic.TryGetValue(id, out var n) ? n : 0;
 
     /// <summary>Applies a change and returns the change applied (an addition after clipping).</summary>
-    public int UpdateIdCount(int id, int diff) { if (__Bridge_UpdateIdCount(id, diff, out var __r)) return __r; return Velmor.Rules.Stock.Add(dic, id, diff, limit); }
+    public int UpdateIdCount(int id, int diff) => Velmor.Rules.Stock.Add(dic, id, diff, limit);
 
     /// <summary>True when the count plus <paramref name="diff"/> stays within the limit.</summary>
-    public bool CanPurchase(int id, int diff) { if (__Bridge_CanPurchase(id, diff, out var __r)) return __r; return Velmor.Rules.Stock.FitsOwnLimit(Count(id), diff, limit); }
+    public bool CanPurchase(int id, int diff) => Velmor.Rules.Stock.FitsOwnLimit(Count(id), diff, limit);
 }
 
 /// <summary>
@@ -63,7 +62,6 @@ public static partial class ItemListService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             if (value == null)
             {
                 items = null;
@@ -74,20 +72,17 @@ public static partial class ItemListService
         }
     }
 
-    static CountDictinaryHelper Items { get { if (__Bridge_get_Items(out var __r)) return __r; return items ??= new CountDictinaryHelper(null, LIMIT_KEY); } }
+    static CountDictinaryHelper Items => items ??= new CountDictinaryHelper(null, LIMIT_KEY);
 
     /// <summary>Replaces the whole count table (the server's reload); no event.</summary>
-    public static void UpdateData(Dictionary<int, int> map) { if (__Bridge_UpdateData(map)) return; Items.dic = map ?? new Dictionary<int, int>(); }
+    public static void UpdateData(Dictionary<int, int> map) => Items.dic = map ?? new Dictionary<int, int>();
 
     /// <summary>Owned count; 0 when absent.</summary>
-    public static int CountItem(int itemId) { if (__Bridge_CountItem(itemId, out var __r)) return __r; return items?.Count(itemId) ?? 0; }
+    public static int CountItem(int itemId) => items?.Count(itemId) ?? 0;
 
     /// <summary>The per-item limit of an item outside the warehouse: the coupon's own, else the boost items'.</summary>
-    public static int GetUpperLimitValue(int itemId)
-    {
-        if (__Bridge_GetUpperLimitValue(itemId, out var __r)) return __r;
-        return MasterDataManager.Setting.GetIntValue(Velmor.Rules.Stock.PerItemLimitKey(itemId, TrainItemServiceBase.CouponItemId));
-    }
+    public static int GetUpperLimitValue(int itemId) =>
+        MasterDataManager.Setting.GetIntValue(Velmor.Rules.Stock.PerItemLimitKey(itemId, TrainItemServiceBase.CouponItemId));
 
     /// <summary>
     /// Whether <paramref name="num"/> more fit: a warehouse item asks the warehouse (which calls
@@ -95,7 +90,6 @@ public static partial class ItemListService
     /// </summary>
     public static bool CanAddItem(int itemId, int num, bool fromShop)
     {
-        if (__Bridge_CanAddItem(itemId, num, fromShop, out var __r)) return __r;
         var row = MasterDataManager.Item.FindById(itemId);
         if (Velmor.Rules.Stock.CanAdd(items?.dic, row, num, WarehouseService.ItemCapacity, GetUpperLimitValue(itemId), MasterDataManager.Item.FindById)) return true;
         if (Velmor.Rules.Stock.IsWarehouseItem(row)) WarehouseService.OnFullItem?.Invoke();
@@ -104,12 +98,11 @@ public static partial class ItemListService
     }
 
     /// <summary>Whether one more warehouse item fits.</summary>
-    public static bool CanAddItemOne() { if (__Bridge_CanAddItemOne(out var __r)) return __r; return WarehouseService.CanAddItems(1); }
+    public static bool CanAddItemOne() => WarehouseService.CanAddItems(1);
 
     /// <summary>Adds after <see cref="CanAddItem"/>; false with nothing changed when it does not fit.</summary>
     public static bool AddItem(int itemId, int num, Vector3? position = null, bool fromShop = false)
     {
-        if (__Bridge_AddItem(itemId, num, position, fromShop, out var __r)) return __r;
         if (!CanAddItem(itemId, num, fromShop)) return false;
         AddItemWithoutCheck(itemId, num, position);
         return true;
@@ -118,7 +111,6 @@ public static partial class ItemListService
     /// <summary>Adds without the capacity or per-item test; the internal limit still clips.</summary>
     public static void AddItemWithoutCheck(int itemId, int num, Vector3? position = null)
     {
-        if (__Bridge_AddItemWithoutCheck(itemId, num, position)) return;
         var table = new ItemCounts();
         table.Add(itemId, num);
         UpdateItemNum(table, position);
@@ -127,7 +119,6 @@ public static partial class ItemListService
     /// <summary>Subtracts every count of the table (ownership is the caller's test).</summary>
     public static void UseItems(ItemCounts itemCounts)
     {
-        if (__Bridge_UseItems(itemCounts)) return;
         var table = new ItemCounts();
         if (itemCounts != null)
             foreach (var entry in itemCounts.ToEnumerable()) table.Add(entry.itemId, -entry.count);
@@ -137,7 +128,6 @@ public static partial class ItemListService
     /// <summary>Subtracts one item's count.</summary>
     public static void ReduceItem(int itemId, int count)
     {
-        if (__Bridge_ReduceItem(itemId, count)) return;
         var table = new ItemCounts();
         table.Add(itemId, -count);
         UpdateItemNum(table, null);
@@ -146,7 +136,6 @@ public static partial class ItemListService
     /// <summary>The internal-limit test before a jewel-store purchase; a refusal calls the limit hook.</summary>
     public static bool CanPurchaseItem(int itemId, int count)
     {
-        if (__Bridge_CanPurchaseItem(itemId, count, out var __r)) return __r;
         if (Items.CanPurchase(itemId, count)) return true;
         UiHandler.OnExceededLimit?.Invoke(PresentType.ITEM, itemId, UiHandler.AddType.JEWEL_SHOP);
         return false;
@@ -155,7 +144,6 @@ public static partial class ItemListService
     /// <summary>The count as item widgets show it: "99+" for an item outside the warehouse above its limit.</summary>
     public static string ConvertLimitedCount(int itemId, int count)
     {
-        if (__Bridge_ConvertLimitedCount(itemId, count, out var __r)) return __r;
         if (!MasterDataManager.Item.IsWarehouseItem(itemId))
         {
             int limit = GetUpperLimitValue(itemId);
@@ -167,7 +155,6 @@ public static partial class ItemListService
     // every entry is applied before the one event
     static void UpdateItemNum(ItemCounts table, Vector3? position)
     {
-        if (__Bridge_UpdateItemNum(table, position)) return;
         var helper = Items;
         var changes = new List<ItemCountChangedData>();
         foreach (var entry in table.ToEnumerable())

@@ -20,13 +20,10 @@ static partial class ReceiptSending
     public const int CALLER_NEW = 1;
     public const int CALLER_RETRY = 2;
 
-    public static int Caller(bool retry) { if (__Bridge_Caller(retry, out var __r)) return __r; return retry ? CALLER_RETRY : CALLER_NEW; }
+    public static int Caller(bool retry) => retry ? CALLER_RETRY : CALLER_NEW;
 
-    public static void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi
-    {
-        if (__Bridge_Send<REQ>(api, onSucceeded, onError)) return;
+    public static void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi =>
         ApiHandler.SendQueue(api, onSucceeded, onError, true);
-    }
 }
 
 /// <summary>Plain jewel offers (type 1).</summary>
@@ -35,7 +32,6 @@ public static partial class PermanentJewelShopService
     /// <summary>Credits the row's paid and free jewels (its coins and tools are not for this type).</summary>
     public static IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {
-        if (__Bridge_ProcessPurchase(jewel, limitedShopData, screenPosition, retry, out var __r)) return __r;
         CoreDataService.PurchaseJewel(jewel, screenPosition);
         return new JewelReceiptSender(jewel, ReceiptSending.Caller(retry));
     }
@@ -49,26 +45,16 @@ public static partial class PermanentJewelShopService
         {
             this.jewel = jewel;
             this.caller = caller;
-            __Bridge_ctor(jewel, caller);
         }
 
-        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendIOSReceipt(receipt, onSucceeded, onError)) return;
+        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             ReceiptSending.Send(new IAPJewelIOSApi { caller = caller, iosReceipt = receipt }, () => onSucceeded?.Invoke(), onError);
-        }
 
-        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendAndroidReceipt(receipt, onSucceeded, onError)) return;
+        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             ReceiptSending.Send(new IAPJewelAndroidApi { caller = caller, androidReceipt = receipt }, () => onSucceeded?.Invoke(), onError);
-        }
 
-        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendDebugReceipt(receipt, onSucceeded, onError)) return;
+        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             ReceiptSending.Send(new IAPJewelDebugApi { caller = caller, debugReceipt = receipt, productId = jewel.productId }, () => onSucceeded?.Invoke(), onError);
-        }
     }
 }
 
@@ -85,20 +71,18 @@ public static partial class PermanentPackJewelShopService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             purchasedProductIds = new HashSet<string>((value?.purchasedProductIds ?? new List<string>()).Where(p => p != null), StringComparer.Ordinal);
             recentPurchasedProductIds.Clear();
         }
     }
 
-    public static bool IsPurchased(string productId) { if (__Bridge_IsPurchased(productId, out var __r)) return __r; return productId != null && purchasedProductIds.Contains(productId); }
+    public static bool IsPurchased(string productId) => productId != null && purchasedProductIds.Contains(productId);
 
-    public static bool IsRecentPurchased(string productId) { if (__Bridge_IsRecentPurchased(productId, out var __r)) return __r; return productId != null && recentPurchasedProductIds.Contains(productId); }
+    public static bool IsRecentPurchased(string productId) => productId != null && recentPurchasedProductIds.Contains(productId);
 
     /// <summary>Credits the row's jewels, its coins and its warehouse expansion tools; the digest lists the tool when some were given.</summary>
     public static IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {
-        if (__Bridge_ProcessPurchase(jewel, limitedShopData, screenPosition, retry, out var __r)) return __r;
         CoreDataService.PurchaseJewel(jewel, screenPosition);
         if (jewel.coin > 0) CoreDataService.AddCoin(jewel.coin, screenPosition);
         int[] itemIds = Array.Empty<int>();
@@ -122,33 +106,22 @@ public static partial class PermanentPackJewelShopService
             this.jewel = jewel;
             this.caller = caller;
             this.updatedStatus = updatedStatus;
-            __Bridge_ctor(jewel, caller, updatedStatus);
         }
 
-        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendIOSReceipt(receipt, onSucceeded, onError)) return;
+        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             ReceiptSending.Send(new IAPPermanentIOSApi { caller = caller, iosReceipt = receipt, updatedStatusRaw = updatedStatus },
                 () => Succeeded(onSucceeded), onError);
-        }
 
-        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendAndroidReceipt(receipt, onSucceeded, onError)) return;
+        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             ReceiptSending.Send(new IAPPermanentAndroidApi { caller = caller, androidReceipt = receipt, updatedStatusRaw = updatedStatus },
                 () => Succeeded(onSucceeded), onError);
-        }
 
-        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendDebugReceipt(receipt, onSucceeded, onError)) return;
+        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             ReceiptSending.Send(new IAPPermanentDebugApi { caller = caller, debugReceipt = receipt, productId = jewel.productId, updatedStatusRaw = updatedStatus },
                 () => Succeeded(onSucceeded), onError);
-        }
 
         void Succeeded(Action onSucceeded)
         {
-            if (__Bridge_Succeeded(onSucceeded)) return;
             onSucceeded?.Invoke();
             if (jewel.onetime && jewel.productId != null) recentPurchasedProductIds.Add(jewel.productId);
         }
@@ -162,8 +135,8 @@ public static partial class LimitedPackJewelShopService
 
     public static IAPLimitedShopListData entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
-        set { if (__Bridge_set_entity(value)) return; record = value ?? new IAPLimitedShopListData(); }
+        get => record;
+        set => record = value ?? new IAPLimitedShopListData();
     }
 
     public static event Action<bool> OnNewArrivalChanged;
@@ -174,10 +147,9 @@ public static partial class LimitedPackJewelShopService
     /// <summary>On while the packs are unseen; a change writes the record's seen flag and raises <see cref="OnNewArrivalChanged"/>.</summary>
     public static bool HasNewArrival
     {
-        get { if (__Bridge_get_HasNewArrival(out var __r)) return __r; return !record.shopSeen; }
+        get => !record.shopSeen;
         set
         {
-            if (__Bridge_set_HasNewArrival(value)) return;
             if (value == HasNewArrival) return;
             record.shopSeen = !value;
             Log.Info(string.Format("PurchaseLimitedPackService shopSeen:{0}", record.shopSeen));
@@ -191,7 +163,6 @@ public static partial class LimitedPackJewelShopService
     /// </summary>
     public static void RequestGetShopList(bool onlyIfNeeds, Action<IEnumerable<(Jewel, IAPLimitedShopData)>> callback)
     {
-        if (__Bridge_RequestGetShopList(onlyIfNeeds, callback)) return;
         long now = DateTimeUtil.DeviceUnixTime;
         if (record.nextShopStartTime != 0 && now >= record.nextShopStartTime)
         {
@@ -205,9 +176,7 @@ public static partial class LimitedPackJewelShopService
     }
 
     /// <summary>Fetches the packs: the answer's seen flag sets the badge, then it replaces the record, then the callback gets the packs on sale.</summary>
-    public static void RequestGet(long now, Action<IEnumerable<(Jewel, IAPLimitedShopData)>> callback)
-    {
-        if (__Bridge_RequestGet(now, callback)) return;
+    public static void RequestGet(long now, Action<IEnumerable<(Jewel, IAPLimitedShopData)>> callback) =>
         ApiHandler.SendQueue<IAPLimitedShowApi, IAPLimitedShowApiResponse>(new IAPLimitedShowApi { getAt = now }, res =>
         {
             var data = res?.iapLimitedShopData;
@@ -216,12 +185,10 @@ public static partial class LimitedPackJewelShopService
             entity = data;
             callback?.Invoke(GetShopList());
         }, null, false);
-    }
 
     /// <summary>Removes the packs that have ended from the stored list and pairs the rest with their shown master rows, in list order.</summary>
     public static IEnumerable<(Jewel, IAPLimitedShopData)> GetShopList()
     {
-        if (__Bridge_GetShopList(out var __r)) return __r;
         var list = record.iapLimitedShopList;
         if (list == null) return Enumerable.Empty<(Jewel, IAPLimitedShopData)>();
         long now = DateTimeUtil.DeviceUnixTime;
@@ -244,7 +211,6 @@ public static partial class LimitedPackJewelShopService
     /// <summary>The jewel popup has laid out its buttons: when the badge is on, clears it and reports the packs seen.</summary>
     public static void CheckIfNotSeen()
     {
-        if (__Bridge_CheckIfNotSeen()) return;
         if (!HasNewArrival) return;
         HasNewArrival = false;
         ApiHandler.SendQueue(new IAPLimitedCheckApi { checkedAt = DateTimeUtil.DeviceUnixTime }, null, null, false);
@@ -253,7 +219,6 @@ public static partial class LimitedPackJewelShopService
     /// <summary>The main scene's tick: turns the badge on once the next packs' start is reached.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (HasNewArrival || record.nextShopStartTime == 0) return;
         HasNewArrival = now >= record.nextShopStartTime;
     }
@@ -261,7 +226,6 @@ public static partial class LimitedPackJewelShopService
     /// <summary>Refetches when the periodic sync reports another list id (stored first).</summary>
     public static void SetSyncData(SyncLatestIdData syncData, Action<IEnumerable<(Jewel, IAPLimitedShopData)>> callback)
     {
-        if (__Bridge_SetSyncData(syncData, callback)) return;
         if (syncData == null || record.latestId == syncData.latestId) return;
         record.latestId = syncData.latestId;
         RequestGet(DateTimeUtil.DeviceUnixTime, callback);
@@ -273,7 +237,6 @@ public static partial class LimitedPackJewelShopService
     /// </summary>
     public static IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {
-        if (__Bridge_ProcessPurchase(jewel, limitedShopData, screenPosition, retry, out var __r)) return __r;
         var receivers = new List<PresentDataService>();
         if (!retry)
         {
@@ -293,7 +256,6 @@ public static partial class LimitedPackJewelShopService
     /// <summary>The server named the pack of a purchase delivered again: a one-time pack is marked bought; <see cref="OnRetrySucceeded"/> in every case.</summary>
     public static void SucceededRetry(int shopId)
     {
-        if (__Bridge_SucceededRetry(shopId)) return;
         var pack = record.iapLimitedShopList?.FirstOrDefault(p => p != null && p.id == shopId);
         Log.Info(string.Format("SucceedeRetry shopId: {0}, found: {1}", shopId, pack != null));
         if (pack != null && pack.oneTime) pack.purchased = true;
@@ -302,7 +264,6 @@ public static partial class LimitedPackJewelShopService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         record = new IAPLimitedShopListData();
         OnNewArrivalChanged = null;
         OnRetrySucceeded = null;
@@ -323,30 +284,18 @@ public static partial class LimitedPackJewelShopService
             shopId = retry ? 0 : shopData?.id ?? 0;
             caller = ReceiptSending.Caller(retry);
             this.updatedStatus = updatedStatus;
-            __Bridge_ctor(productId, shopData, retry, updatedStatus);
         }
 
-        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendIOSReceipt(receipt, onSucceeded, onError)) return;
+        public void SendIOSReceipt(IOSReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             Send(new IAPLimitedIOSApi { shopId = shopId, caller = caller, iosReceipt = receipt, updatedStatusRaw = updatedStatus }, onSucceeded, onError);
-        }
 
-        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendAndroidReceipt(receipt, onSucceeded, onError)) return;
+        public void SendAndroidReceipt(AndroidReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             Send(new IAPLimitedAndroidApi { shopId = shopId, caller = caller, androidReceipt = receipt, updatedStatusRaw = updatedStatus }, onSucceeded, onError);
-        }
 
-        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError)
-        {
-            if (__Bridge_SendDebugReceipt(receipt, onSucceeded, onError)) return;
+        public void SendDebugReceipt(DebugReceipt receipt, Action onSucceeded, Func<int, bool> onError) =>
             Send(new IAPLimitedDebugApi { shopId = shopId, caller = caller, debugReceipt = receipt, productId = productId, updatedStatusRaw = updatedStatus }, onSucceeded, onError);
-        }
 
-        void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi
-        {
-            if (__Bridge_Send<REQ>(api, onSucceeded, onError)) return;
+        void Send<REQ>(REQ api, Action onSucceeded, Func<int, bool> onError) where REQ : AbstractApi =>
             ApiHandler.SendQueue<REQ, IAPLimitedApiResponse>(api, res =>
             {
                 onSucceeded?.Invoke();
@@ -359,6 +308,5 @@ public static partial class LimitedPackJewelShopService
                     shopData.purchased = true;
                 }
             }, onError, true);
-        }
     }
 }

@@ -52,10 +52,9 @@ public static partial class JewelShopService
     /// <summary>The store can sell; set at login and by every periodic sync.</summary>
     public static bool IsEnabled
     {
-        get { if (__Bridge_get_IsEnabled(out var __r)) return __r; return _isEnabled; }
+        get => _isEnabled;
         set
         {
-            if (__Bridge_set_IsEnabled(value)) return;
             if (value == _isEnabled) return;
             _isEnabled = value;
             IsEnableChanged?.Invoke(value);
@@ -70,7 +69,6 @@ public static partial class JewelShopService
     /// <summary>Stores the wrapper and gives it the store's purchase processor.</summary>
     public static void Init(IIAPWrapper wrapper)
     {
-        if (__Bridge_Init(wrapper)) return;
         iapWrapper = wrapper;
         wrapper?.Init(OnProcessPurchase);
     }
@@ -81,14 +79,12 @@ public static partial class JewelShopService
     /// </summary>
     public static void DeliverUnfinishedPurchases()
     {
-        if (__Bridge_DeliverUnfinishedPurchases()) return;
         if (iapWrapper is IRedeliveringIAPWrapper redelivering) redelivering.DeliverUnfinished();
     }
 
     /// <summary>The handler of the row's type credits the purchase and gives its receipt sender; none for a type without one.</summary>
     public static IReceiptSender OnProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
     {
-        if (__Bridge_OnProcessPurchase(jewel, limitedShopData, screenPosition, retry, out var __r)) return __r;
         if (jewel == null || !dic.TryGetValue(jewel.type, out var handler) || handler == null)
         {
             Log.Warning("JewelShopService: no purchase handler for the product " + jewel?.productId + " (type " + jewel?.type + ")");
@@ -98,37 +94,27 @@ public static partial class JewelShopService
     }
 
     /// <summary>The full sorted list (the popup opening): the packs are refetched first when their next start has passed.</summary>
-    public static void RequestGetSortedAllShops(Action<IEnumerable<JewelShopData>> callback)
-    {
-        if (__Bridge_RequestGetSortedAllShops(callback)) return;
+    public static void RequestGetSortedAllShops(Action<IEnumerable<JewelShopData>> callback) =>
         LimitedPackJewelShopService.RequestGetShopList(false, packs =>
             callback?.Invoke(GetSortedJewelList(MasterDataManager.Jewel.GetAvailableNonLimitedShops(), packs)));
-    }
 
     /// <summary>The open popup's per-frame call: refetches the packs only once their next start has passed.</summary>
-    public static void RequestGetPermanentLimitedPackShopsIfNeeds()
-    {
-        if (__Bridge_RequestGetPermanentLimitedPackShopsIfNeeds()) return;
+    public static void RequestGetPermanentLimitedPackShopsIfNeeds() =>
         LimitedPackJewelShopService.RequestGetShopList(true, OnLoadedLimitedList);
-    }
 
     static void OnLoadedLimitedList(IEnumerable<(Jewel, IAPLimitedShopData)> packs)
     {
-        if (__Bridge_OnLoadedLimitedList(packs)) return;
         var callback = OnPermanentLimitedPackLoaded;
         if (callback == null) return;
         callback(GetSortedJewelList(MasterDataManager.Jewel.GetAvailablePermanentShops(), packs));
     }
 
     /// <summary>The periodic sync: a new pack list id refetches the packs and refreshes an open popup.</summary>
-    public static void SetSyncData(SyncLatestIdData syncData)
-    {
-        if (__Bridge_SetSyncData(syncData)) return;
+    public static void SetSyncData(SyncLatestIdData syncData) =>
         LimitedPackJewelShopService.SetSyncData(syncData, OnLoadedLimitedList);
-    }
 
     /// <summary>A store price as the player reads it everywhere (the shop's cards and the store's confirmation): "120￥".</summary>
-    public static string PriceText(long price) { if (__Bridge_PriceText(price, out var __r)) return __r; return price.ToString(CultureInfo.InvariantCulture) + "￥"; }
+    public static string PriceText(long price) => price.ToString(CultureInfo.InvariantCulture) + "￥";
 
     /// <summary>
     /// The display entries: the rows whose product was not bought as a permanent pack, then the
@@ -136,38 +122,29 @@ public static partial class JewelShopService
     /// </summary>
     public static IEnumerable<JewelShopData> GetJewelShopList(IEnumerable<Jewel> rows, IEnumerable<(Jewel, IAPLimitedShopData)> packs)
     {
-        if (__Bridge_GetJewelShopList(rows, packs, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<JewelShopData> __Routine()
+        var pairs = (rows ?? Enumerable.Empty<Jewel>())
+            .Where(r => r != null && !PermanentPackJewelShopService.IsPurchased(r.productId))
+            .Select(r => (r, (IAPLimitedShopData)null))
+            .Concat(packs ?? Enumerable.Empty<(Jewel, IAPLimitedShopData)>());
+        foreach (var (row, pack) in pairs)
         {
-            var pairs = (rows ?? Enumerable.Empty<Jewel>())
-                .Where(r => r != null && !PermanentPackJewelShopService.IsPurchased(r.productId))
-                .Select(r => (r, (IAPLimitedShopData)null))
-                .Concat(packs ?? Enumerable.Empty<(Jewel, IAPLimitedShopData)>());
-            foreach (var (row, pack) in pairs)
+            yield return new JewelShopData
             {
-                yield return new JewelShopData
-                {
-                    jewel = row,
-                    price = PriceText(row.price),
-                    isPending = iapWrapper?.IsPending(row.productId) ?? false,
-                    isPermanentPurchased = PermanentPackJewelShopService.IsRecentPurchased(row.productId),
-                    limitedShopData = pack,
-                };
-            }
+                jewel = row,
+                price = PriceText(row.price),
+                isPending = iapWrapper?.IsPending(row.productId) ?? false,
+                isPermanentPurchased = PermanentPackJewelShopService.IsRecentPurchased(row.productId),
+                limitedShopData = pack,
+            };
         }
     }
 
     /// <summary>The display entries sorted: one-time first, then by type (limited packs first), then newest pack start; ties keep their order.</summary>
-    public static IEnumerable<JewelShopData> GetSortedJewelList(IEnumerable<Jewel> rows, IEnumerable<(Jewel, IAPLimitedShopData)> packs)
-    {
-        if (__Bridge_GetSortedJewelList(rows, packs, out var __r)) return __r;
-        return GetJewelShopList(rows, packs)
+    public static IEnumerable<JewelShopData> GetSortedJewelList(IEnumerable<Jewel> rows, IEnumerable<(Jewel, IAPLimitedShopData)> packs) =>
+        GetJewelShopList(rows, packs)
             .OrderByDescending(d => d.limitedShopData != null ? d.limitedShopData.oneTime : d.jewel.onetime)
             .ThenByDescending(d => d.jewel.type)
             .ThenByDescending(d => d.limitedShopData?.startTime ?? 0);
-    }
 
     /// <summary>
     /// The check before a purchase: the jewels and coins of the product must fit the wallet's
@@ -176,7 +153,6 @@ public static partial class JewelShopService
     /// </summary>
     public static bool CanPurchase(JewelShopData data)
     {
-        if (__Bridge_CanPurchase_1(data, out var __r)) return __r;
         var jewel = data?.jewel;
         if (jewel?.productId == null) return false;
         if (data.limitedShopData != null) return CanPurchase(data.limitedShopData);
@@ -188,7 +164,6 @@ public static partial class JewelShopService
     /// <summary>The check of a limited pack: its jewel and coin lines summed against the wallet, its item lines per item.</summary>
     public static bool CanPurchase(IAPLimitedShopData limitedShopData)
     {
-        if (__Bridge_CanPurchase_0(limitedShopData, out var __r)) return __r;
         var lines = (limitedShopData?.items ?? new List<IAPLimitedShopItem>()).Where(l => l != null).ToList();
         int jewels = lines.Where(l => JEWEL_TYPES.Contains(l.presentType)).Sum(l => l.amount);
         int coins = lines.Where(l => l.presentType == (int)PresentType.COIN).Sum(l => l.amount);
@@ -203,7 +178,6 @@ public static partial class JewelShopService
     /// <summary>False when the entry fails the purchase check; otherwise starts the store purchase and gives true.</summary>
     public static bool InitiatePurchaseJewel(JewelShopData data, Vector3 screenPosition, Action onSucceeded)
     {
-        if (__Bridge_InitiatePurchaseJewel(data, screenPosition, onSucceeded, out var __r)) return __r;
         if (!CanPurchase(data)) return false;
         iapWrapper.InitiatePurchase(data.jewel.productId, data.limitedShopData, screenPosition, onSucceeded);
         return true;
@@ -211,7 +185,6 @@ public static partial class JewelShopService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         _isEnabled = true;
         IsEnableChanged = null;
         OnPermanentLimitedPackLoaded = null;

@@ -32,10 +32,9 @@ public static partial class LimitedShopListService
     /// <summary>The record; setting it clears the passed next start and recomputes the badge.</summary>
     public static LimitedShopList entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
+        get => record;
         set
         {
-            if (__Bridge_set_entity(value)) return;
             record = value ?? new LimitedShopList();
             nextStartTimePassed = false;
             UpdateHasNewArrival();
@@ -58,28 +57,22 @@ public static partial class LimitedShopListService
     public static Action<LootBoxItem, long> OnLootBoxReceived { get; set; }
 
     /// <summary>The ordinary offers on sale, newest first.</summary>
-    public static List<LimitedShopService> GetLimitedShopServices()
-    {
-        if (__Bridge_GetLimitedShopServices(out var __r)) return __r;
-        return GetLimitedShopItem(false).Select(i =>
+    public static List<LimitedShopService> GetLimitedShopServices() =>
+        GetLimitedShopItem(false).Select(i =>
         {
             var s = new LimitedShopService();
             s.Init(i);
             return s;
         }).ToList();
-    }
 
     /// <summary>The loot boxes on sale, newest first.</summary>
-    public static List<LootBoxLimitedShopService> GetLootBoxLimitedShopServices()
-    {
-        if (__Bridge_GetLootBoxLimitedShopServices(out var __r)) return __r;
-        return GetLimitedShopItem(true).Select(i =>
+    public static List<LootBoxLimitedShopService> GetLootBoxLimitedShopServices() =>
+        GetLimitedShopItem(true).Select(i =>
         {
             var s = new LootBoxLimitedShopService();
             s.Init(i);
             return s;
         }).ToList();
-    }
 
     /// <summary>
     /// Removes every offer that has ended (now at or after its end) from the stored record, then
@@ -87,7 +80,6 @@ public static partial class LimitedShopListService
     /// </summary>
     public static IEnumerable<LimitedShopItem> GetLimitedShopItem(bool isLootBox)
     {
-        if (__Bridge_GetLimitedShopItem(isLootBox, out var __r)) return __r;
         long now = DateTimeUtil.DeviceUnixTime;
         var list = record.limitedShopList ??= new List<LimitedShopItem>();
         int removed = list.RemoveAll(i => i == null || ShopRules.HasEnded(i.endTime, now));
@@ -98,7 +90,6 @@ public static partial class LimitedShopListService
     /// <summary>Refetches once the announced next start has been reached.</summary>
     public static void RequestGetIfNeeds()
     {
-        if (__Bridge_RequestGetIfNeeds()) return;
         long next = record.nextShopStartTime;
         if (next == 0 || DateTimeUtil.DeviceUnixTime < next) return;
         record.nextShopStartTime = 0;
@@ -109,7 +100,6 @@ public static partial class LimitedShopListService
     /// <summary>Fetches the record: the answer's seen flags set the two handlers, then it replaces the record, then <see cref="OnDataUpdated"/>.</summary>
     public static void RequestGet()
     {
-        if (__Bridge_RequestGet()) return;
         var api = new ShopLimitedShowApi { getAt = DateTimeUtil.DeviceUnixTime };
         ApiHandler.SendQueue<ShopLimitedShowApi, ShopLimitedShowApiResponse>(api, res =>
         {
@@ -125,7 +115,6 @@ public static partial class LimitedShopListService
     /// <summary>Refetches when the periodic sync reports another list id (stored first).</summary>
     public static void SetSyncData(SyncLatestIdData syncData)
     {
-        if (__Bridge_SetSyncData(syncData)) return;
         if (syncData == null || record.latestId == syncData.latestId) return;
         record.latestId = syncData.latestId;
         RequestGet();
@@ -134,7 +123,6 @@ public static partial class LimitedShopListService
     /// <summary>The main scene's tick: turns the badge on once the next batch's start is reached.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (nextStartTimePassed || record.nextShopStartTime == 0) return;
         nextStartTimePassed = now >= record.nextShopStartTime;
         UpdateHasNewArrival();
@@ -143,7 +131,6 @@ public static partial class LimitedShopListService
     /// <summary>Recomputes the badge; raises <see cref="OnNewArrivalChanged"/> on a change.</summary>
     public static void UpdateHasNewArrival()
     {
-        if (__Bridge_UpdateHasNewArrival()) return;
         bool value = !record.shopSeen || !record.lootBoxSeen || nextStartTimePassed;
         if (value == HasNewArrival) return;
         HasNewArrival = value;
@@ -152,7 +139,6 @@ public static partial class LimitedShopListService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         record = new LimitedShopList();
         nextStartTimePassed = false;
         HasNewArrival = false;
@@ -172,10 +158,9 @@ public static partial class LimitedShopListService
         /// <summary>On while the flag's list is unseen. Setting another value writes the flag, raises the event and recomputes the overall badge.</summary>
         public bool HasNewArrival
         {
-            get { if (__Bridge_get_HasNewArrival(out var __r)) return __r; return !Seen; }
+            get => !Seen;
             set
             {
-                if (__Bridge_set_HasNewArrival(value)) return;
                 if (value == HasNewArrival) return;
                 Seen = !value;
                 OnNewArrivalChanged?.Invoke(value);
@@ -191,34 +176,33 @@ public static partial class LimitedShopListService
         /// <summary>A tab shown: when its badge is on, clears it and reports the list seen.</summary>
         public void CheckIfNotSeen()
         {
-            if (__Bridge_CheckIfNotSeen()) return;
             if (!HasNewArrival) return;
             HasNewArrival = false;
             ApiHandler.SendQueue(new ShopLimitedCheckApi { type = CheckType, checkedAt = DateTimeUtil.DeviceUnixTime }, null, null, false);
         }
 
-        internal void ClearListeners() { if (__Bridge_ClearListeners()) return; OnNewArrivalChanged = null; }
+        internal void ClearListeners() => OnNewArrivalChanged = null;
     }
 
     public sealed partial class NewShopHandler : BaseNewShopHandler
     {
-        public override int CheckType { get { if (__Bridge_get_CheckType(out var __r)) return __r; return CHECK_TYPE_SHOP; } }
+        public override int CheckType => CHECK_TYPE_SHOP;
 
         protected override bool Seen
         {
-            get { if (__Bridge_get_Seen(out var __r)) return __r; return record.shopSeen; }
-            set { if (__Bridge_set_Seen(value)) return; record.shopSeen = value; }
+            get => record.shopSeen;
+            set => record.shopSeen = value;
         }
     }
 
     public sealed partial class NewLootBoxHandler : BaseNewShopHandler
     {
-        public override int CheckType { get { if (__Bridge_get_CheckType(out var __r)) return __r; return CHECK_TYPE_LOOT_BOX; } }
+        public override int CheckType => CHECK_TYPE_LOOT_BOX;
 
         protected override bool Seen
         {
-            get { if (__Bridge_get_Seen(out var __r)) return __r; return record.lootBoxSeen; }
-            set { if (__Bridge_set_Seen(value)) return; record.lootBoxSeen = value; }
+            get => record.lootBoxSeen;
+            set => record.lootBoxSeen = value;
         }
     }
 
@@ -231,17 +215,16 @@ public static partial class LimitedShopListService
         {
             this.item = item ?? throw new ArgumentNullException(nameof(item));
             PresentType = FormatUtil.ToEnum<PresentType>(item.presentType);
-            __Bridge_ctor(item);
         }
 
         public PresentType PresentType { get; }
-        public int TargetId { get { if (__Bridge_get_TargetId(out var __r)) return __r; return item.targetId; } }
-        public int Amount { get { if (__Bridge_get_Amount(out var __r)) return __r; return item.amount; } }
-        public bool IsRewardVideo { get { if (__Bridge_get_IsRewardVideo(out var __r)) return __r; return false; } }
-        public int PriceCoin { get { if (__Bridge_get_PriceCoin(out var __r)) return __r; return ShopRules.CoinPrice(item.priceType, item.price); } }
-        public int PriceJewel { get { if (__Bridge_get_PriceJewel(out var __r)) return __r; return ShopRules.JewelPrice(item.priceType, item.price); } }
-        public bool IsPurchased { get { if (__Bridge_get_IsPurchased(out var __r)) return __r; return item.oneTime && item.purchased; } }
-        public bool IsOnetime { get { if (__Bridge_get_IsOnetime(out var __r)) return __r; return item.oneTime; } }
+        public int TargetId => item.targetId;
+        public int Amount => item.amount;
+        public bool IsRewardVideo => false;
+        public int PriceCoin => ShopRules.CoinPrice(item.priceType, item.price);
+        public int PriceJewel => ShopRules.JewelPrice(item.priceType, item.price);
+        public bool IsPurchased => item.oneTime && item.purchased;
+        public bool IsOnetime => item.oneTime;
     }
 
     /// <summary>The entry of an ordinary limited offer; it keeps the offer inside the stored record.</summary>
@@ -253,23 +236,21 @@ public static partial class LimitedShopListService
 
         internal void Init(LimitedShopItem item)
         {
-            if (__Bridge_Init(item)) return;
             this.item = item;
             initShopService(new LimitedShopServiceItem(item));
             UpdateIsPurchased();
         }
 
-        public override bool IsPurchased { get { if (__Bridge_get_IsPurchased(out var __r)) return __r; return _isPurchased; } }
-        public bool IsOneTime { get { if (__Bridge_get_IsOneTime(out var __r)) return __r; return item.oneTime; } }
-        public string Text { get { if (__Bridge_get_Text(out var __r)) return __r; return item.text; } }
-        public long StartTime { get { if (__Bridge_get_StartTime(out var __r)) return __r; return item.startTime; } }
-        public long EndTime { get { if (__Bridge_get_EndTime(out var __r)) return __r; return item.endTime; } }
-        public int PriceBeforeDiscount { get { if (__Bridge_get_PriceBeforeDiscount(out var __r)) return __r; return item.beforeDiscount; } }
+        public override bool IsPurchased => _isPurchased;
+        public bool IsOneTime => item.oneTime;
+        public string Text => item.text;
+        public long StartTime => item.startTime;
+        public long EndTime => item.endTime;
+        public int PriceBeforeDiscount => item.beforeDiscount;
 
         /// <summary>Bought stays bought; otherwise a one-time offer follows its record, any other is never bought.</summary>
         public virtual bool UpdateIsPurchased()
         {
-            if (__Bridge_UpdateIsPurchased(out var __r)) return __r;
             if (_isPurchased) return true;
             _isPurchased = item.oneTime && item.purchased;
             return _isPurchased;
@@ -277,7 +258,6 @@ public static partial class LimitedShopListService
 
         protected override ShopLimitedBuyApi CreateRequest(UpdatedStatus updatedStatus, long purchasedAt)
         {
-            if (__Bridge_CreateRequest(updatedStatus, purchasedAt, out var __r)) return __r;
             item.purchased = item.oneTime;
             UpdateIsPurchased();
             return new ShopLimitedBuyApi { limitedShopId = item.id, purchasedAt = purchasedAt, updatedStatusRaw = updatedStatus };
@@ -288,10 +268,8 @@ public static partial class LimitedShopListService
         /// default digest and hands the drawn item with the purchase time to <see cref="OnLootBoxReceived"/>.
         /// Returns the payment's result.
         /// </summary>
-        public bool BuyLootBox(long purchasedAt, Action onPurchased)
-        {
-            if (__Bridge_BuyLootBox(purchasedAt, onPurchased, out var __r)) return __r;
-            return UserGameDataService.UseJewelOrCoin(ShopItem.PriceJewel, ShopItem.PriceCoin, UiHandler.ItemUseType.SHOP, () =>
+        public bool BuyLootBox(long purchasedAt, Action onPurchased) =>
+            UserGameDataService.UseJewelOrCoin(ShopItem.PriceJewel, ShopItem.PriceCoin, UiHandler.ItemUseType.SHOP, () =>
             {
                 SendRequest(UpdatedStatus.CreateDefault(), purchasedAt, res =>
                 {
@@ -300,26 +278,24 @@ public static partial class LimitedShopListService
                 });
                 if (IsPurchased) onPurchased?.Invoke();
             });
-        }
     }
 
     /// <summary>The entry of a loot box.</summary>
     public partial class LootBoxLimitedShopService : LimitedShopService
     {
-        public string ImageUrl { get { if (__Bridge_get_ImageUrl(out var __r)) return __r; return item.imageUrl; } }
+        public string ImageUrl => item.imageUrl;
 
-        public List<LootBoxItem> LootBoxItems { get { if (__Bridge_get_LootBoxItems(out var __r)) return __r; return item.lootBoxItems; } }
+        public List<LootBoxItem> LootBoxItems => item.lootBoxItems;
 
         /// <summary>As the base; a costume box whose costumes are all owned also counts as bought.</summary>
         public override bool UpdateIsPurchased()
         {
-            if (__Bridge_UpdateIsPurchased(out var __r)) return __r;
             if (base.UpdateIsPurchased()) return true;
             if (item.presentType == (int)PresentType.LOOT_BOX_COSTUME)
                 _isPurchased = (item.lootBoxItems ?? new List<LootBoxItem>()).All(d => d != null && CostumeListService.HasCostume(d.targetId));
             return _isPurchased;
         }
 
-        public override void Buy(Vector3 screenPosition, long purchasedAt, Action onPurchased) { if (__Bridge_Buy(screenPosition, purchasedAt, onPurchased)) return; BuyLootBox(purchasedAt, onPurchased); }
+        public override void Buy(Vector3 screenPosition, long purchasedAt, Action onPurchased) => BuyLootBox(purchasedAt, onPurchased);
     }
 }

@@ -29,16 +29,16 @@ public static partial class LocalSaveDataService
     /// <summary>The record in use; set by <see cref="Load"/>, <see cref="Init"/> and <see cref="ClearAllData"/>.</summary>
     public static LocalSaveData entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
-        internal set { if (__Bridge_set_entity(value)) return; record = value; }
+        get => record;
+        internal set => record = value;
     }
 
-    static LocalSaveData Current { get { if (__Bridge_get_Current(out var __r)) return __r; return record ?? (preload ??= NewRecord()); } }
+    static LocalSaveData Current => record ?? (preload ??= NewRecord());
 
-    static LocalSaveData NewRecord() { if (__Bridge_NewRecord(out var __r)) return __r; return new() { lang = GetInitialLang(), bgmVolume = 1f, seVolume = 1f }; }
+    static LocalSaveData NewRecord() => new() { lang = GetInitialLang(), bgmVolume = 1f, seVolume = 1f };
 
     /// <summary>The language of a fresh record.</summary>
-    public static Lang GetInitialLang() { if (__Bridge_GetInitialLang(out var __r)) return __r; return Lang.ZH_TW; }
+    public static Lang GetInitialLang() => Lang.ZH_TW;
 
     /// <summary>
     /// The player's language before the start-up load has run (the boot loader needs it): the
@@ -47,7 +47,6 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static Lang PeekLang()
     {
-        if (__Bridge_PeekLang(out var __r)) return __r;
         if (record != null) return record.lang;
         try
         {
@@ -69,7 +68,6 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static void Load()
     {
-        if (__Bridge_Load()) return;
         DevelopSettingService.Init();
 
         var bytes = StorageManager.Load(PREFS_KEY);
@@ -92,7 +90,6 @@ public static partial class LocalSaveDataService
 
     static LocalSaveData Read(byte[] bytes)
     {
-        if (__Bridge_Read(bytes, out var __r)) return __r;
         try
         {
             return JsonUtil.ToObject<LocalSaveData>(bytes);
@@ -109,7 +106,6 @@ public static partial class LocalSaveDataService
     // still be recovered by hand; the fresh record then takes the key.
     static void KeepUnreadable()
     {
-        if (__Bridge_KeepUnreadable()) return;
         Log.Warning("LocalSaveData is unreadable; it is kept aside and a fresh record is made");
         PlayerPrefs.SetString(UNREADABLE_KEY, PlayerPrefs.GetString(PREFS_KEY, ""));
     }
@@ -117,7 +113,6 @@ public static partial class LocalSaveDataService
     /// <summary>Makes, uses and writes a fresh record.</summary>
     public static void Init()
     {
-        if (__Bridge_Init()) return;
         record = NewRecord();
         preload = null;
         Save();
@@ -127,7 +122,6 @@ public static partial class LocalSaveDataService
     /// <summary>Writes the record (without a record nothing is written).</summary>
     public static void Save()
     {
-        if (__Bridge_Save()) return;
         if (record == null) return;
         var bytes = JsonUtil.ToJsonBytes(record);
         Log.Info("LocalSaveData save");
@@ -140,7 +134,6 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static void ClearAllData()
     {
-        if (__Bridge_ClearAllData()) return;
         StorageManager.DeleteAll();
         Init();
         LanguageManager.Init();
@@ -149,12 +142,11 @@ public static partial class LocalSaveDataService
     }
 
     /// <summary>Forgets the server account; everything else stays.</summary>
-    public static void ClearUserId() { if (__Bridge_ClearUserId()) return; SetUserId(0, null); }
+    public static void ClearUserId() => SetUserId(0, null);
 
     /// <summary>Stores the server account and writes the record.</summary>
     public static void SetUserId(int userId, string uuid)
     {
-        if (__Bridge_SetUserId(userId, uuid)) return;
         var data = Current;
         data.userId = userId;
         data.uuid = uuid;
@@ -164,7 +156,6 @@ public static partial class LocalSaveDataService
     /// <summary>Stores the account a device transfer gave this device with the claim its next user creation shows, and writes the record.</summary>
     public static void SetTransferred(int userId, string uuid, string claim)
     {
-        if (__Bridge_SetTransferred(userId, uuid, claim)) return;
         var data = Current;
         data.userId = userId;
         data.uuid = uuid;
@@ -173,12 +164,11 @@ public static partial class LocalSaveDataService
     }
 
     /// <summary>The claim of a redeemed transfer the next user creation shows; null when none waits. Never logged.</summary>
-    public static string transferClaim { get { if (__Bridge_get_transferClaim(out var __r)) return __r; return Current.transferClaim; } }
+    public static string transferClaim => Current.transferClaim;
 
     /// <summary>The server has taken the transfer's claim: forgotten, and the record written.</summary>
     public static void ClearTransferClaim()
     {
-        if (__Bridge_ClearTransferClaim()) return;
         if (Current.transferClaim == null) return;
         Current.transferClaim = null;
         Save();
@@ -187,20 +177,19 @@ public static partial class LocalSaveDataService
     /// <summary>The player's server user id; 0 when none is stored. (Tests set it without a write.)</summary>
     public static int userId
     {
-        get { if (__Bridge_get_userId(out var __r)) return __r; return Current.userId; }
-        internal set { if (__Bridge_set_userId(value)) return; Current.userId = value; }
+        get => Current.userId;
+        internal set => Current.userId = value;
     }
 
     /// <summary>The account uuid issued at user creation.</summary>
-    public static string uuid { get { if (__Bridge_get_uuid(out var __r)) return __r; return Current.uuid; } }
+    public static string uuid => Current.uuid;
 
     /// <summary>The display language. Setting it stores it.</summary>
     public static Lang lang
     {
-        get { if (__Bridge_get_lang(out var __r)) return __r; return Current.lang; }
+        get => Current.lang;
         set
         {
-            if (__Bridge_set_lang(value)) return;
             Current.lang = value;
             Save();
         }
@@ -208,10 +197,9 @@ public static partial class LocalSaveDataService
 
     public static bool FieldCompletedNotificationEnabled
     {
-        get { if (__Bridge_get_FieldCompletedNotificationEnabled(out var __r)) return __r; return !Current.fieldCompletedNotificationDisabled; }
+        get => !Current.fieldCompletedNotificationDisabled;
         set
         {
-            if (__Bridge_set_FieldCompletedNotificationEnabled(value)) return;
             Current.fieldCompletedNotificationDisabled = !value;
             Save();
         }
@@ -219,10 +207,9 @@ public static partial class LocalSaveDataService
 
     public static bool MilkCompletedNotificationEnabled
     {
-        get { if (__Bridge_get_MilkCompletedNotificationEnabled(out var __r)) return __r; return !Current.milkCompletedNotificationDisabled; }
+        get => !Current.milkCompletedNotificationDisabled;
         set
         {
-            if (__Bridge_set_MilkCompletedNotificationEnabled(value)) return;
             Current.milkCompletedNotificationDisabled = !value;
             Save();
         }
@@ -230,10 +217,9 @@ public static partial class LocalSaveDataService
 
     public static bool EggCompletedNotificationEnabled
     {
-        get { if (__Bridge_get_EggCompletedNotificationEnabled(out var __r)) return __r; return !Current.eggCompletedNotificationDisabled; }
+        get => !Current.eggCompletedNotificationDisabled;
         set
         {
-            if (__Bridge_set_EggCompletedNotificationEnabled(value)) return;
             Current.eggCompletedNotificationDisabled = !value;
             Save();
         }
@@ -241,10 +227,9 @@ public static partial class LocalSaveDataService
 
     public static bool FactoryCompletedNotificationEnabled
     {
-        get { if (__Bridge_get_FactoryCompletedNotificationEnabled(out var __r)) return __r; return !Current.factoryCompletedNotificationDisabled; }
+        get => !Current.factoryCompletedNotificationDisabled;
         set
         {
-            if (__Bridge_set_FactoryCompletedNotificationEnabled(value)) return;
             Current.factoryCompletedNotificationDisabled = !value;
             Save();
         }
@@ -252,10 +237,9 @@ public static partial class LocalSaveDataService
 
     public static bool TrainArrivedNotificationEnabled
     {
-        get { if (__Bridge_get_TrainArrivedNotificationEnabled(out var __r)) return __r; return !Current.trainArrivedNotificationDisabled; }
+        get => !Current.trainArrivedNotificationDisabled;
         set
         {
-            if (__Bridge_set_TrainArrivedNotificationEnabled(value)) return;
             Current.trainArrivedNotificationDisabled = !value;
             Save();
         }
@@ -264,10 +248,9 @@ public static partial class LocalSaveDataService
     /// <summary>Music volume, 0 to 1.</summary>
     public static float BgmVolume
     {
-        get { if (__Bridge_get_BgmVolume(out var __r)) return __r; return Current.bgmVolume; }
+        get => Current.bgmVolume;
         set
         {
-            if (__Bridge_set_BgmVolume(value)) return;
             Current.bgmVolume = value;
             Save();
         }
@@ -276,10 +259,9 @@ public static partial class LocalSaveDataService
     /// <summary>Sound-effect volume, 0 to 1.</summary>
     public static float SeVolume
     {
-        get { if (__Bridge_get_SeVolume(out var __r)) return __r; return Current.seVolume; }
+        get => Current.seVolume;
         set
         {
-            if (__Bridge_set_SeVolume(value)) return;
             Current.seVolume = value;
             Save();
         }
@@ -290,33 +272,33 @@ public static partial class LocalSaveDataService
 
     public static string providerId
     {
-        get { if (__Bridge_get_providerId(out var __r)) return __r; return Current.providerId; }
-        set { if (__Bridge_set_providerId(value)) return; Current.providerId = value; }
+        get => Current.providerId;
+        set => Current.providerId = value;
     }
 
     /// <summary>The publisher login token. Never logged.</summary>
     public static string providerToken
     {
-        get { if (__Bridge_get_providerToken(out var __r)) return __r; return Current.providerToken; }
-        set { if (__Bridge_set_providerToken(value)) return; Current.providerToken = value; }
+        get => Current.providerToken;
+        set => Current.providerToken = value;
     }
 
     public static string account
     {
-        get { if (__Bridge_get_account(out var __r)) return __r; return Current.account; }
-        set { if (__Bridge_set_account(value)) return; Current.account = value; }
+        get => Current.account;
+        set => Current.account = value;
     }
 
     public static string channelId
     {
-        get { if (__Bridge_get_channelId(out var __r)) return __r; return Current.channelId; }
-        set { if (__Bridge_set_channelId(value)) return; Current.channelId = value; }
+        get => Current.channelId;
+        set => Current.channelId = value;
     }
 
     /// <summary>The game's id at the publisher; dropped at every load.</summary>
     public static string appId
     {
-        get { if (__Bridge_get_appId(out var __r)) return __r; return Current.appId; }
-        set { if (__Bridge_set_appId(value)) return; Current.appId = value; }
+        get => Current.appId;
+        set => Current.appId = value;
     }
 }

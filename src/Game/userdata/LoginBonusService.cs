@@ -21,36 +21,27 @@ public static partial class LoginBonusService
     /// <summary>Set at login from the second user record.</summary>
     public static LoginBonusData entity
     {
-        set { if (__Bridge_set_entity(value)) return; _entity = value; }
+        set => _entity = value;
     }
 
     /// <summary>Every campaign of the record, claimed or not, in record order.</summary>
-    public static IReadOnlyList<LoginBonus> Campaigns { get { if (__Bridge_get_Campaigns(out var __r)) return __r; return _entity?.loginBonuses ?? (IReadOnlyList<LoginBonus>)Array.Empty<LoginBonus>(); } }
+    public static IReadOnlyList<LoginBonus> Campaigns => _entity?.loginBonuses ?? (IReadOnlyList<LoginBonus>)Array.Empty<LoginBonus>();
 
     /// <summary>The campaigns that can be claimed now, in record order (empty when none).</summary>
-    public static LoginBonus[] GetUnreceivedLoginBonus()
-    {
-        if (__Bridge_GetUnreceivedLoginBonus(out var __r)) return __r;
-        return _entity?.loginBonuses?.Where(b => b != null && IsUnreceived(b)).ToArray() ?? Array.Empty<LoginBonus>();
-    }
+    public static LoginBonus[] GetUnreceivedLoginBonus() =>
+        _entity?.loginBonuses?.Where(b => b != null && IsUnreceived(b)).ToArray() ?? Array.Empty<LoginBonus>();
 
     /// <summary>Within the campaign (both ends included), a day left, and the daily reset passed.</summary>
-    public static bool IsUnreceived(LoginBonus loginBonus)
-    {
-        if (__Bridge_IsUnreceived(loginBonus, out var __r)) return __r;
-        return loginBonus != null && LoginBonusRules.CanClaim(loginBonus.startTime, loginBonus.endTime, loginBonus.receivedCount,
+    public static bool IsUnreceived(LoginBonus loginBonus) =>
+        loginBonus != null && LoginBonusRules.CanClaim(loginBonus.startTime, loginBonus.endTime, loginBonus.receivedCount,
             loginBonus.loginBonusItems?.Length ?? 0, loginBonus.lastReceivedAt, DateTimeUtil.DeviceUnixTime);
-    }
 
     /// <summary>
     /// Whether the first daily reset after the last claim has passed. The reset is the time of
     /// day of the campaign's start, in UTC; a campaign never claimed passes at once.
     /// </summary>
-    public static bool CanReceved(LoginBonus loginBonus)
-    {
-        if (__Bridge_CanReceved(loginBonus, out var __r)) return __r;
-        return LoginBonusRules.NextDayOpen(loginBonus.lastReceivedAt, loginBonus.startTime, DateTimeUtil.DeviceUnixTime);
-    }
+    public static bool CanReceved(LoginBonus loginBonus) =>
+        LoginBonusRules.NextDayOpen(loginBonus.lastReceivedAt, loginBonus.startTime, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>
     /// Claims day <paramref name="count"/> of campaign <paramref name="id"/>; on the server's
@@ -59,7 +50,6 @@ public static partial class LoginBonusService
     /// </summary>
     public static void ReceiveLoginBonus(int count, int id, Action onExcute, Func<int, bool> onError)
     {
-        if (__Bridge_ReceiveLoginBonus(count, id, onExcute, onError)) return;
         long at = DateTimeUtil.DeviceUnixTime;
         ApiHandler.SendQueue(new LoginBonusReceiveApi { count = count, id = id, receivedAt = at }, () =>
         {
@@ -70,9 +60,7 @@ public static partial class LoginBonusService
     }
 
     /// <summary>Reloads the campaigns (with the blocker).</summary>
-    public static void ShowLoginBonuses(List<int> ids, Action onExcute)
-    {
-        if (__Bridge_ShowLoginBonuses(ids, onExcute)) return;
+    public static void ShowLoginBonuses(List<int> ids, Action onExcute) =>
         ApiHandler.SendQueue<LoginBonusShowApi, LoginBonusShowApiResponse>(
             new LoginBonusShowApi { getAt = DateTimeUtil.DeviceUnixTime, ids = ids },
             res =>
@@ -84,12 +72,10 @@ public static partial class LoginBonusService
                 }
                 onExcute?.Invoke();
             }, null, true);
-    }
 
     /// <summary>The campaign's header picture under the misc address, in the display language.</summary>
     public static string GetImageUrl(LoginBonus loginBonus)
     {
-        if (__Bridge_GetImageUrl(loginBonus, out var __r)) return __r;
         string suffix = LanguageManager.CurrentLang?.lang switch
         {
             Lang.ZH_TW => "_zh",
@@ -99,7 +85,7 @@ public static partial class LoginBonusService
         return UrlListManager.GetMiscUrl() + "loginbonus/" + loginBonus.imageID.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix + ".png";
     }
 
-    internal static void ResetForTests() { if (__Bridge_ResetForTests()) return; _entity = null; }
+    internal static void ResetForTests() => _entity = null;
 }
 
 /// <summary>
@@ -122,18 +108,13 @@ public sealed partial class WaitForShowLoginBonusPopup : CustomYieldInstruction
         this.loginBonus = JsonUtil.ToObject<LoginBonus>(JsonUtil.ToJson(loginBonus));
         Velmor.Ui.BlockLayer.ActiveBlocker();
         LoginBonusService.ReceiveLoginBonus(loginBonus.receivedCount + 1, loginBonus.id, OnClaimed, OnError);
-        __Bridge_ctor(popupManager, loginBonus);
     }
 
-    void OnClaimed()
-    {
-        if (__Bridge_OnClaimed()) return;
+    void OnClaimed() =>
         CoroutineHandler.StartStaticCoroutine(WebImageTextureManager.GetTexture(LoginBonusService.GetImageUrl(loginBonus), Show, () => Show(null)));
-    }
 
     void Show(Velmor.Engine.Texture2D texture)
     {
-        if (__Bridge_Show(texture)) return;
         Velmor.Ui.BlockLayer.HideBlocker();
         if (!popupManager)
         {
@@ -148,7 +129,6 @@ public sealed partial class WaitForShowLoginBonusPopup : CustomYieldInstruction
 
     bool OnError(int code)
     {
-        if (__Bridge_OnError(code, out var __r)) return __r;
         Velmor.Ui.BlockLayer.HideBlocker();
         isCompleted = true;
         return false;
@@ -157,5 +137,5 @@ public sealed partial class WaitForShowLoginBonusPopup : CustomYieldInstruction
     bool shown;
 
     // the chain goes on when the closing message has gone, or when the routing itself went after showing the popup
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted && !(shown && !popupManager); } }
+    public override bool keepWaiting => !isCompleted && !(shown && !popupManager);
 }

@@ -56,191 +56,135 @@ public partial class LoginService
     {
         this.manager = manager ?? throw new ArgumentNullException(nameof(manager));
         this.handler = handler ?? throw new ArgumentNullException(nameof(handler));
-        __Bridge_ctor(manager, handler);
     }
 
     /// <summary>The whole chain; wait on it, then read <see cref="isSuccess"/>.</summary>
     public IEnumerator Start()
     {
-        if (__Bridge_Start(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            ServerResourceVersionChecker.Reset();
-            handler.OnProgress(0);
-            yield return null;
-            // nothing of the previous scene may still be on its way
-            yield return manager.WaitAllApi();
-            basePercent = 1;
-            yield return CreateUser();
-        }
+        ServerResourceVersionChecker.Reset();
+        handler.OnProgress(0);
+        yield return null;
+        // nothing of the previous scene may still be on its way
+        yield return manager.WaitAllApi();
+        basePercent = 1;
+        yield return CreateUser();
     }
 
-    static LangData CurrentLang
-    {
-        get
-        {
-            if (__Bridge_get_CurrentLang(out var __r)) return __r;
-            return LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.lang)
+    static LangData CurrentLang =>
+        LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.lang)
         ?? LanguageManager.GetLangData(LocalSaveDataService.GetInitialLang());
-        }
-    }
 
     IEnumerator CreateUser()
     {
-        if (__Bridge_CreateUser(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var request = new CreateUserApi
         {
-            var request = new CreateUserApi
-            {
-                appVersion = appVersion,
-                lang = CurrentLang.idForApi,
-                platform = DeviceUtil.GetPlatform(),
-                providerId = LocalSaveDataService.providerId,
-                providerToken = LocalSaveDataService.providerToken,
-                account = LocalSaveDataService.account,
-                channelId = LocalSaveDataService.channelId,
-                appId = LocalSaveDataService.appId,
-                transferClaim = LocalSaveDataService.transferClaim,
-            };
-            CreateUserApiResponse answer = null;
-            yield return SendQueue<CreateUserApi, CreateUserApiResponse>(request, 5, r => answer = Body(r));
-            if (answer == null) yield break;
-            LocalSaveDataService.SetUserId(answer.userId, answer.uuid);
-            // the transfer's claim has been shown (taken, or expired): this device's account now names its player
-            if (request.transferClaim != null) LocalSaveDataService.ClearTransferClaim();
-            yield return CreateSession();
-        }
+            appVersion = appVersion,
+            lang = CurrentLang.idForApi,
+            platform = DeviceUtil.GetPlatform(),
+            providerId = LocalSaveDataService.providerId,
+            providerToken = LocalSaveDataService.providerToken,
+            account = LocalSaveDataService.account,
+            channelId = LocalSaveDataService.channelId,
+            appId = LocalSaveDataService.appId,
+            transferClaim = LocalSaveDataService.transferClaim,
+        };
+        CreateUserApiResponse answer = null;
+        yield return SendQueue<CreateUserApi, CreateUserApiResponse>(request, 5, r => answer = Body(r));
+        if (answer == null) yield break;
+        LocalSaveDataService.SetUserId(answer.userId, answer.uuid);
+        // the transfer's claim has been shown (taken, or expired): this device's account now names its player
+        if (request.transferClaim != null) LocalSaveDataService.ClearTransferClaim();
+        yield return CreateSession();
     }
 
     IEnumerator CreateSession()
     {
-        if (__Bridge_CreateSession(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var request = new CreateSessionApi { uuid = LocalSaveDataService.uuid, appVersion = appVersion };
-            bool ok = false;
-            // the request layer takes the new session from the answer
-            yield return SendQueue<CreateSessionApi, SessionResponse>(request, 10, r => ok = r != null && r.isSuccess);
-            if (!ok) yield break;
-            yield return Login();
-        }
+        var request = new CreateSessionApi { uuid = LocalSaveDataService.uuid, appVersion = appVersion };
+        bool ok = false;
+        // the request layer takes the new session from the answer
+        yield return SendQueue<CreateSessionApi, SessionResponse>(request, 10, r => ok = r != null && r.isSuccess);
+        if (!ok) yield break;
+        yield return Login();
     }
 
     IEnumerator Login()
     {
-        if (__Bridge_Login(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var request = new LoginApi
         {
-            var request = new LoginApi
-            {
-                appVersion = appVersion,
-                lang = CurrentLang.lang.ToString(),
-                platform = DeviceUtil.GetPlatform(),
-                deviceDetail = DeviceUtil.GetDeviceName(),
-                loginTime = DateTimeUtil.DeviceUnixTime,
-            };
-            LoginApiResponse answer = null;
-            yield return SendQueue<LoginApi, LoginApiResponse>(request, 20, r => answer = Body(r));
-            if (answer == null) yield break;
-            UserGameDataService.gameData = answer.gameData;
-            yield return GetMasterJson();
-        }
+            appVersion = appVersion,
+            lang = CurrentLang.lang.ToString(),
+            platform = DeviceUtil.GetPlatform(),
+            deviceDetail = DeviceUtil.GetDeviceName(),
+            loginTime = DateTimeUtil.DeviceUnixTime,
+        };
+        LoginApiResponse answer = null;
+        yield return SendQueue<LoginApi, LoginApiResponse>(request, 20, r => answer = Body(r));
+        if (answer == null) yield break;
+        UserGameDataService.gameData = answer.gameData;
+        yield return GetMasterJson();
     }
 
     IEnumerator GetMasterJson()
     {
-        if (__Bridge_GetMasterJson(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        ShowMasterJsonApiResponse answer = null;
+        int version = 0;
+        yield return SendQueue<ShowMasterJsonApi, ShowMasterJsonApiResponse>(new ShowMasterJsonApi(), 30, r =>
         {
-            ShowMasterJsonApiResponse answer = null;
-            int version = 0;
-            yield return SendQueue<ShowMasterJsonApi, ShowMasterJsonApiResponse>(new ShowMasterJsonApi(), 30, r =>
-            {
-                answer = Body(r);
-                if (answer != null) version = r.masterJsonVersion;
-            });
-            if (answer == null) yield break;
-            MasterDataManager.masterJson = answer.masterJson;
-            ServerResourceVersionChecker.MasterJsonVersion = version;
-            yield return GetUserData1();
-        }
+            answer = Body(r);
+            if (answer != null) version = r.masterJsonVersion;
+        });
+        if (answer == null) yield break;
+        MasterDataManager.masterJson = answer.masterJson;
+        ServerResourceVersionChecker.MasterJsonVersion = version;
+        yield return GetUserData1();
     }
 
     IEnumerator GetUserData1()
     {
-        if (__Bridge_GetUserData1(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            ShowUserData1ApiResponse answer = null;
-            yield return SendQueue<ShowUserData1Api, ShowUserData1ApiResponse>(
-                new ShowUserData1Api { getAt = DateTimeUtil.DeviceUnixTime }, 40, r => answer = Body(r));
-            if (answer == null) yield break;
-            UserGameDataService.userData1 = answer.userData1;
-            yield return GetUserData2();
-        }
+        ShowUserData1ApiResponse answer = null;
+        yield return SendQueue<ShowUserData1Api, ShowUserData1ApiResponse>(
+            new ShowUserData1Api { getAt = DateTimeUtil.DeviceUnixTime }, 40, r => answer = Body(r));
+        if (answer == null) yield break;
+        UserGameDataService.userData1 = answer.userData1;
+        yield return GetUserData2();
     }
 
     IEnumerator GetUserData2()
     {
-        if (__Bridge_GetUserData2(out var __r)) return __r;
-        return __Routine();
+        ShowUserData2ApiResponse answer = null;
+        yield return SendQueue<ShowUserData2Api, ShowUserData2ApiResponse>(
+            new ShowUserData2Api { getAt = DateTimeUtil.DeviceUnixTime }, 50, r => answer = Body(r));
+        if (answer == null) yield break;
+        UserGameDataService.userData2 = answer.userData2;
 
-        IEnumerator __Routine()
+        // packaged bundles, or a player in the tutorial (which fetches them when it ends): no list
+        if (AssetBundleManager.useLocalFile || TutorialService.IsProcessing)
         {
-            ShowUserData2ApiResponse answer = null;
-            yield return SendQueue<ShowUserData2Api, ShowUserData2ApiResponse>(
-                new ShowUserData2Api { getAt = DateTimeUtil.DeviceUnixTime }, 50, r => answer = Body(r));
-            if (answer == null) yield break;
-            UserGameDataService.userData2 = answer.userData2;
-
-            // packaged bundles, or a player in the tutorial (which fetches them when it ends): no list
-            if (AssetBundleManager.useLocalFile || TutorialService.IsProcessing)
-            {
-                isSuccess = true;
-                yield break;
-            }
-            yield return GetAssetList();
+            isSuccess = true;
+            yield break;
         }
+        yield return GetAssetList();
     }
 
     IEnumerator GetAssetList()
     {
-        if (__Bridge_GetAssetList(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        AssetsMetaDataShowApiResponse answer = null;
+        int version = 0;
+        yield return SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi(), 60, r =>
         {
-            AssetsMetaDataShowApiResponse answer = null;
-            int version = 0;
-            yield return SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi(), 60, r =>
-            {
-                answer = Body(r);
-                if (answer != null) version = r.assetBundleVersion;
-            });
-            if (answer == null) yield break;
-            assetList = answer.assetList;
-            assetBundleVersion = version;
-            isSuccess = true;
-        }
+            answer = Body(r);
+            if (answer != null) version = r.assetBundleVersion;
+        });
+        if (answer == null) yield break;
+        assetList = answer.assetList;
+        assetBundleVersion = version;
+        isSuccess = true;
     }
 
     // A step goes on only with a successful answer that has a body; a successful answer without
     // one is reported as unreadable instead of being taken as empty records.
     T Body<T>(ApiResponse<T> response) where T : class
     {
-        if (__Bridge_Body<T>(response, out var __r)) return __r;
         if (response == null || !response.isSuccess) return null;
         if (response.responseObject != null) return response.responseObject;
         Log.Warning(string.Format("LoginService {0}: the answer has no body", typeof(T).Name));
@@ -256,43 +200,37 @@ public partial class LoginService
     /// </summary>
     public IEnumerator SendQueue<REQ, RES>(REQ req, int distPercent, Action<ApiResponse<RES>> callback) where REQ : AbstractApi
     {
-        if (__Bridge_SendQueue<REQ, RES>(req, distPercent, callback, out var __r)) return __r;
-        return __Routine();
+        int start = basePercent;
+        basePercent = distPercent;
+        handler.OnProgress(start);
+        yield return null;
 
-        IEnumerator __Routine()
+        int span = distPercent - start - 1;
+        var call = manager.SendQueue<REQ, RES>(req);
+        int lastShare = 0;
+        while (call.asyncApi.keepWaiting)
         {
-            int start = basePercent;
-            basePercent = distPercent;
-            handler.OnProgress(start);
-            yield return null;
-
-            int span = distPercent - start - 1;
-            var call = manager.SendQueue<REQ, RES>(req);
-            int lastShare = 0;
-            while (call.asyncApi.keepWaiting)
+            var operation = call.asyncApi.asyncOperation;
+            if (operation != null)
             {
-                var operation = call.asyncApi.asyncOperation;
-                if (operation != null)
+                float progress = operation.progress;
+                int share = (int)(span * progress);
+                if (share != lastShare)
                 {
-                    float progress = operation.progress;
-                    int share = (int)(span * progress);
-                    if (share != lastShare)
-                    {
-                        Log.Info(string.Format("LoginService {0} progress: {1}", typeof(REQ).Name, progress));
-                        handler.OnProgress(start + share);
-                        lastShare = share;
-                    }
+                    Log.Info(string.Format("LoginService {0} progress: {1}", typeof(REQ).Name, progress));
+                    handler.OnProgress(start + share);
+                    lastShare = share;
                 }
-                yield return null;
             }
-
-            handler.OnProgress(start + span);
             yield return null;
-
-            var error = ApiResponseError.Create(call, false);
-            if (error != null) handler.OnError(error);
-            callback?.Invoke(call.apiResponse);
         }
+
+        handler.OnProgress(start + span);
+        yield return null;
+
+        var error = ApiResponseError.Create(call, false);
+        if (error != null) handler.OnError(error);
+        callback?.Invoke(call.apiResponse);
     }
 
     /// <summary>
@@ -301,21 +239,15 @@ public partial class LoginService
     /// </summary>
     public IEnumerator DownLoadAsset(int startPercent)
     {
-        if (__Bridge_DownLoadAsset(startPercent, out var __r)) return __r;
-        return __Routine();
+        handler.OnProgress(startPercent);
+        yield return null;
+        if (TutorialService.IsProcessing || AssetBundleManager.useLocalFile) yield break;
 
-        IEnumerator __Routine()
-        {
-            handler.OnProgress(startPercent);
-            yield return null;
-            if (TutorialService.IsProcessing || AssetBundleManager.useLocalFile) yield break;
-
-            var downloader = AssetBundleManager.CreateDownloader(handler.CreateAssetBundleDownloadHandler(startPercent));
-            yield return downloader.Download(assetList, assetBundleVersion);
-            Log.Info(string.Format("Download isSuccess: {0}", downloader.isSuccess));
-            assetList = null;
-            assetBundleVersion = 0;
-            isSuccess = downloader.isSuccess;
-        }
+        var downloader = AssetBundleManager.CreateDownloader(handler.CreateAssetBundleDownloadHandler(startPercent));
+        yield return downloader.Download(assetList, assetBundleVersion);
+        Log.Info(string.Format("Download isSuccess: {0}", downloader.isSuccess));
+        assetList = null;
+        assetBundleVersion = 0;
+        isSuccess = downloader.isSuccess;
     }
 }

@@ -18,11 +18,8 @@ public static partial class ModelChangeService
     public static Action<bool, ApiResponseError> OnChangeResult { get; set; }
 
     /// <summary>Asks for this account's transfer code (no blocker); <paramref name="result"/> gets it (none while the tutorial holds the traffic).</summary>
-    public static void RequestGetToken(Action<string> result)
-    {
-        if (__Bridge_RequestGetToken(result)) return;
+    public static void RequestGetToken(Action<string> result) =>
         ApiHandler.SendQueue<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi(), answer => result?.Invoke(answer?.token), null, false);
-    }
 
     /// <summary>
     /// Takes over the account of <paramref name="userId"/> with the typed code: waits for the
@@ -31,40 +28,33 @@ public static partial class ModelChangeService
     /// </summary>
     public static IEnumerator RequestChange(NetworkManager manager, int userId, string secretCode, Action onSuccess)
     {
-        if (__Bridge_RequestChange(manager, userId, secretCode, onSuccess, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        yield return manager.WaitAllApi();
+        ServerResourceVersionChecker.Reset();
+        var request = new ModelChangeChangeApi
         {
-            yield return manager.WaitAllApi();
-            ServerResourceVersionChecker.Reset();
-            var request = new ModelChangeChangeApi
-            {
-                userId = userId,
-                token = secretCode,
-                platform = DeviceUtil.GetPlatform(),
-                deviceDetail = DeviceUtil.GetDeviceName(),
-                changedAt = DateTimeUtil.DeviceUnixTime,
-            };
-            var call = manager.SendQueue<ModelChangeChangeApi, ModelChangeChangeApiResponse>(request);
-            while (call.keepWaiting) yield return null;
+            userId = userId,
+            token = secretCode,
+            platform = DeviceUtil.GetPlatform(),
+            deviceDetail = DeviceUtil.GetDeviceName(),
+            changedAt = DateTimeUtil.DeviceUnixTime,
+        };
+        var call = manager.SendQueue<ModelChangeChangeApi, ModelChangeChangeApiResponse>(request);
+        while (call.keepWaiting) yield return null;
 
-            var (success, error) = Outcome(call);
-            if (success)
-            {
-                var answer = call.apiResponse.responseObject;
-                LocalSaveDataService.SetTransferred(userId, answer.uuid, answer.transferClaim);
-                onSuccess?.Invoke();
-            }
-            Log.Info("ModelChangeService: transfer of user " + userId + (success ? " succeeded" : " failed"));
-            OnChangeResult?.Invoke(success, error);
+        var (success, error) = Outcome(call);
+        if (success)
+        {
+            var answer = call.apiResponse.responseObject;
+            LocalSaveDataService.SetTransferred(userId, answer.uuid, answer.transferClaim);
+            onSuccess?.Invoke();
         }
+        Log.Info("ModelChangeService: transfer of user " + userId + (success ? " succeeded" : " failed"));
+        OnChangeResult?.Invoke(success, error);
     }
 
     // a 404 without a server code (wrong or used code) and an answer without uuid fail without an error record
     static (bool success, ApiResponseError error) Outcome(Api<ModelChangeChangeApiResponse> call)
     {
-        if (__Bridge_Outcome(call, out var __r)) return __r;
         var response = call.apiResponse;
         if (response != null && response.headerErrorCode == 0 && response.httpStatus == 404) return (false, null);
         var error = ApiResponseError.Create(call, false);

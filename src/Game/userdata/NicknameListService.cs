@@ -20,26 +20,25 @@ public static partial class NicknameListService
     /// <summary>The login record (lists in the order received).</summary>
     public static NicknameList entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
-        set { if (__Bridge_set_entity(value)) return; record = Fresh(value); }
+        get => record;
+        set => record = Fresh(value);
     }
 
     static NicknameList Fresh(NicknameList value)
     {
-        if (__Bridge_Fresh(value, out var __r)) return __r;
         value ??= new NicknameList();
         value.ownNicknames ??= new List<int>();
         value.newNicknames ??= new List<int>();
         return value;
     }
 
-    public static List<int> ownNicknames { get { if (__Bridge_get_ownNicknames(out var __r)) return __r; return record.ownNicknames; } }
-    public static List<int> newNicknames { get { if (__Bridge_get_newNicknames(out var __r)) return __r; return record.newNicknames; } }
+    public static List<int> ownNicknames => record.ownNicknames;
+    public static List<int> newNicknames => record.newNicknames;
 
-    public static bool HasNickname(int nicknameId) { if (__Bridge_HasNickname(nicknameId, out var __r)) return __r; return record.ownNicknames.Contains(nicknameId); }
+    public static bool HasNickname(int nicknameId) => record.ownNicknames.Contains(nicknameId);
 
     /// <summary>1 when owned, else 0 (the client-state digest).</summary>
-    public static int CountNickname(int nicknameId) { if (__Bridge_CountNickname(nicknameId, out var __r)) return __r; return HasNickname(nicknameId) ? 1 : 0; }
+    public static int CountNickname(int nicknameId) => HasNickname(nicknameId) ? 1 : 0;
 
     /// <summary>
     /// Gives a nickname: a new one joins the owned and the new list (true); one already owned
@@ -48,7 +47,6 @@ public static partial class NicknameListService
     public static bool AddNickname(int nicknameId, Vector3? screenPosition = null,
         PresentDataService.OnReceivedPresentDataDelegate onConverted = null)
     {
-        if (__Bridge_AddNickname(nicknameId, screenPosition, onConverted, out var __r)) return __r;
         if (!Velmor.Rules.Collections.AddOnce(record.ownNicknames, record.newNicknames, nicknameId))
         {
             OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
@@ -61,7 +59,6 @@ public static partial class NicknameListService
     /// <summary>Clears the new marks at once, tells the server, and clears them again when it has taken the check.</summary>
     public static void DeleteNewNickname(List<int> nicknameIds)
     {
-        if (__Bridge_DeleteNewNickname(nicknameIds)) return;
         if (nicknameIds == null || nicknameIds.Count == 0) return;
         var ids = new List<int>(nicknameIds);
         record.newNicknames = OwnedIds.Without(record.newNicknames, ids);

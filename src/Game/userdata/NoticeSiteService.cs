@@ -32,21 +32,15 @@ public sealed partial class NoticeSiteService
 
     public IEnumerator Request()
     {
-        if (__Bridge_Request(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (LocalSaveDataService.NeedsShowNoticeSite())
         {
-            if (LocalSaveDataService.NeedsShowNoticeSite())
-            {
-                Log.Info("Notice Site Expired");
-                Status = NoticeSiteDisplayStatus.EXPIRED;
-                yield break;
-            }
-            bool changed = false;
-            yield return LocalSaveDataService.RequestLastModified(modified => changed = modified);
-            Status = changed ? NoticeSiteDisplayStatus.MODIFIED : NoticeSiteDisplayStatus.NO_NEED;
+            Log.Info("Notice Site Expired");
+            Status = NoticeSiteDisplayStatus.EXPIRED;
+            yield break;
         }
+        bool changed = false;
+        yield return LocalSaveDataService.RequestLastModified(modified => changed = modified);
+        Status = changed ? NoticeSiteDisplayStatus.MODIFIED : NoticeSiteDisplayStatus.NO_NEED;
     }
 }
 
@@ -60,7 +54,6 @@ public static partial class LocalSaveDataService
     /// <summary>True when the notice page has never been shown or its interval has passed (strictly).</summary>
     public static bool NeedsShowNoticeSite()
     {
-        if (__Bridge_NeedsShowNoticeSite(out var __r)) return __r;
         long lastAccessed = Current.noticeLastAccessed;
         if (lastAccessed == 0) return true;
         long now = DateTimeUtil.DeviceUnixTime;
@@ -77,55 +70,49 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static IEnumerator RequestLastModified(Action<bool> modified)
     {
-        if (__Bridge_RequestLastModified(modified, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var url = UrlListManager.GetWebViewUrlSec(UrlListManager.WebViewUrl.NOTICE);
+        Log.Info("url: " + url);
+        string header;
+        using (var request = HttpRequest.Head(url))
         {
-            var url = UrlListManager.GetWebViewUrlSec(UrlListManager.WebViewUrl.NOTICE);
-            Log.Info("url: " + url);
-            string header;
-            using (var request = HttpRequest.Head(url))
-            {
-                request.timeout = ApiConstants.SITE_HEAD_TIME_OUT_SEC;
-                yield return request.SendWebRequest();
-                Log.Info(string.Format("responseCode: {0}", request.responseCode));
-                // an error page's date says nothing about the notice page
-                header = request.result == HttpResult.Success ? request.GetResponseHeader("Last-Modified") : null;
-                Log.Info("lastModified: " + header);
-            }
+            request.timeout = ApiConstants.SITE_HEAD_TIME_OUT_SEC;
+            yield return request.SendWebRequest();
+            Log.Info(string.Format("responseCode: {0}", request.responseCode));
+            // an error page's date says nothing about the notice page
+            header = request.result == HttpResult.Success ? request.GetResponseHeader("Last-Modified") : null;
+            Log.Info("lastModified: " + header);
+        }
 
-            long time = 0;
-            bool read = false;
-            if (!string.IsNullOrEmpty(header))
+        long time = 0;
+        bool read = false;
+        if (!string.IsNullOrEmpty(header))
+        {
+            try
             {
-                try
-                {
-                    time = DateTimeUtil.ParseHttpHeaderDate(header);
-                    read = true;
-                }
-                catch (FormatException)
-                {
-                    read = false;
-                }
+                time = DateTimeUtil.ParseHttpHeaderDate(header);
+                read = true;
             }
-            if (!read)
+            catch (FormatException)
             {
-                Log.Warning("Failed to get Last-Modified from " + url);
-                yield break;
+                read = false;
             }
+        }
+        if (!read)
+        {
+            Log.Warning("Failed to get Last-Modified from " + url);
+            yield break;
+        }
 
-            var data = Current;
-            if (time != data.noticeLastModified)
-            {
-                data.noticeLastModified = time;
-                Save();
-                modified?.Invoke(true);
-            }
-            else
-            {
-                modified?.Invoke(false);
-            }
+        var data = Current;
+        if (time != data.noticeLastModified)
+        {
+            data.noticeLastModified = time;
+            Save();
+            modified?.Invoke(true);
+        }
+        else
+        {
+            modified?.Invoke(false);
         }
     }
 
@@ -135,14 +122,8 @@ public static partial class LocalSaveDataService
     /// </summary>
     public static IEnumerator UpdateNoticeDataOnAccessed(bool modified)
     {
-        if (__Bridge_UpdateNoticeDataOnAccessed(modified, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            Current.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
-            Save();
-            if (!modified) yield return RequestLastModified(null);
-        }
+        Current.noticeLastAccessed = DateTimeUtil.DeviceUnixTime;
+        Save();
+        if (!modified) yield return RequestLastModified(null);
     }
 }

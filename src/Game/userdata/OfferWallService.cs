@@ -29,10 +29,9 @@ public static partial class OfferWallService
 
     public static OWStatus Status
     {
-        get { if (__Bridge_get_Status(out var __r)) return __r; return _status; }
+        get => _status;
         set
         {
-            if (__Bridge_set_Status(value)) return;
             bool was = _status == OWStatus.AVAILABLE;
             _status = value;
             bool now = value == OWStatus.AVAILABLE;
@@ -41,19 +40,12 @@ public static partial class OfferWallService
     }
 
     /// <summary>Whether the button shows: the timer allows it, videos are on and today's count lasts.</summary>
-    public static bool IsAvailable
-    {
-        get
-        {
-            if (__Bridge_get_IsAvailable(out var __r)) return __r;
-            return Status == OWStatus.AVAILABLE && RewardVideosService.CanWatchVideo() && RewardVideosService._shopDailyWatchCount > 0;
-        }
-    }
+    public static bool IsAvailable =>
+        Status == OWStatus.AVAILABLE && RewardVideosService.CanWatchVideo() && RewardVideosService._shopDailyWatchCount > 0;
 
     /// <summary>Makes the timer from the last watch time and sets the status; called with the reward-video record.</summary>
     public static RewardVideoService Init(long lastWatchTime)
     {
-        if (__Bridge_Init(lastWatchTime, out var __r)) return __r;
         var timer = new RewardVideoService("shop_cm_interval_sec", lastWatchTime);
         timer.onUnlockTimeUpdated += SetupStatus;
         rewardVideoService = timer;
@@ -64,7 +56,6 @@ public static partial class OfferWallService
     /// <summary>AVAILABLE when the timer allows a video at the device time now, else LOCKED.</summary>
     public static void SetupStatus()
     {
-        if (__Bridge_SetupStatus()) return;
         var timer = rewardVideoService;
         Status = timer != null && timer.CanWatchVideo(DateTimeUtil.DeviceUnixTime) ? OWStatus.AVAILABLE : OWStatus.LOCKED;
     }
@@ -77,7 +68,6 @@ public static partial class OfferWallService
     /// </summary>
     public static void ReceiveRewards(long watchedAt, Vector3? screenPosition, Action<int, PresentDataService> onApiSuccess)
     {
-        if (__Bridge_ReceiveRewards(watchedAt, screenPosition, onApiSuccess)) return;
         int jewel = MasterDataManager.Setting.GetIntValue("shop_cm_reward_jewel");
         CoreDataService.AddFreeJewel(jewel, screenPosition);
         ApiHandler.SendQueue<OfferWallRewardVideoApi, OfferWallRewardVideoApiResponse>(

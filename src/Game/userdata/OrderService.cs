@@ -45,37 +45,34 @@ public partial class OrderService
     {
         OrderId = orderId;
         SetData(data, now);
-        __Bridge_ctor(orderId, data, now);
     }
 
     public OrderStatus status
     {
-        get { if (__Bridge_get_status(out var __r)) return __r; return _status; }
+        get => _status;
         set
         {
-            if (__Bridge_set_status(value)) return;
             if (_status == value) return;
             _status = value;
             OnStatusChanged?.Invoke(value);
         }
     }
 
-    public OrderStatus Status { get { if (__Bridge_get_Status(out var __r)) return __r; return _status; } }
+    public OrderStatus Status => _status;
 
-    public int Coin { get { if (__Bridge_get_Coin(out var __r)) return __r; return data?.coin ?? 0; } }
+    public int Coin => data?.coin ?? 0;
 
-    public int XP { get { if (__Bridge_get_XP(out var __r)) return __r; return data?.xp ?? 0; } }
+    public int XP => data?.xp ?? 0;
 
-    public long LockStartTime { get { if (__Bridge_get_LockStartTime(out var __r)) return __r; return data?.lockStartTime ?? 0; } }
+    public long LockStartTime => data?.lockStartTime ?? 0;
 
-    public long LockEndTime { get { if (__Bridge_get_LockEndTime(out var __r)) return __r; return data?.lockEndTime ?? 0; } }
+    public long LockEndTime => data?.lockEndTime ?? 0;
 
-    public IReadOnlyList<ItemCount> ingredients { get { if (__Bridge_get_ingredients(out var __r)) return __r; return data?.ingredients?.AsReadOnly() ?? NoIngredients; } }
+    public IReadOnlyList<ItemCount> ingredients => data?.ingredients?.AsReadOnly() ?? NoIngredients;
 
     /// <summary>Takes a new order for the slot; locked while <paramref name="now"/> is before its lock end.</summary>
     public void SetData(OrderData data, long now)
     {
-        if (__Bridge_SetData(data, now)) return;
         this.data = data;
         if (data == null) status = OrderStatus.None;
         else if (now < data.lockEndTime) status = OrderStatus.Locked;
@@ -85,7 +82,6 @@ public partial class OrderService
     /// <summary>Lock expiry, the only status the clock changes.</summary>
     public void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (_status == OrderStatus.Locked && data != null && now >= data.lockEndTime)
             status = OrderStatus.Normal;
     }
@@ -93,7 +89,6 @@ public partial class OrderService
     /// <summary>An open order whose every ingredient entry is in stock.</summary>
     public bool IsComplete()
     {
-        if (__Bridge_IsComplete(out var __r)) return __r;
         if (_status != OrderStatus.Normal) return false;
         foreach (var entry in ingredients)
             if (entry != null && entry.count > ItemListService.CountItem(entry.itemId)) return false;
@@ -107,7 +102,6 @@ public partial class OrderService
     /// </summary>
     public bool FillOrder(Vector3? screenPosition)
     {
-        if (__Bridge_FillOrder(screenPosition, out var __r)) return __r;
         var order = data;
         if (order == null)
         {
@@ -122,7 +116,6 @@ public partial class OrderService
 
     void Deliver(OrderData order, UiHandler.AllItemCounts items, Vector3? screenPosition)
     {
-        if (__Bridge_Deliver(order, items, screenPosition)) return;
         long now = DateTimeUtil.DeviceUnixTime;
         var bonus = BonusCampaignService.GetBonusTypeValue(now) ?? new BonusTypeValue();
         CoreDataService.AddCoin(AddBonus(order.coin, bonus.orderCoinBonus), screenPosition);
@@ -147,7 +140,6 @@ public partial class OrderService
     /// <summary>Cancels the order: the slot is locked at once and the server's next order follows.</summary>
     public void CancelOrder()
     {
-        if (__Bridge_CancelOrder()) return;
         if (data == null)
         {
             Log.Warning(string.Format("Order slot {0} has no order to cancel", OrderId));
@@ -164,7 +156,6 @@ public partial class OrderService
     /// <summary>Replaces the order after a reward video that ended at <paramref name="watchTime"/>; no lock.</summary>
     public void CancelOrderByVideo(long watchTime, Action onSucceeded)
     {
-        if (__Bridge_CancelOrderByVideo(watchTime, onSucceeded)) return;
         status = OrderStatus.LoadingAfterFilled;
         ApiHandler.SendQueue<OrderVideoRefresh, OrderApiResponse>(
             new OrderVideoRefresh { orderId = OrderId, refreshedAt = watchTime },
@@ -178,7 +169,6 @@ public partial class OrderService
     /// <summary>Ends the cancel lock for jewels; false when it had ended or the jewels were not paid.</summary>
     public bool ShortenLockByJewel()
     {
-        if (__Bridge_ShortenLockByJewel(out var __r)) return __r;
         if (data == null) return false;
         long t = UserGameDataService.ShortenCommon(data.lockEndTime);
         if (t == 0) return false;
@@ -190,19 +180,15 @@ public partial class OrderService
 
     void ApplyAnswer(OrderData next)
     {
-        if (__Bridge_ApplyAnswer(next)) return;
         if (next != null && next.orderId != OrderId)
             Log.Warning(string.Format("Order slot {0} answered with an order for slot {1}; kept in slot {0}", OrderId, next.orderId));
         SetData(next, DateTimeUtil.DeviceUnixTime);
     }
 
     /// <summary>base + floor(base x fraction), the product in single precision.</summary>
-    public static int AddBonus(int baseAmount, float fraction) { if (__Bridge_AddBonus(baseAmount, fraction, out var __r)) return __r; return Velmor.Rules.Orders.AddBonus(baseAmount, fraction); }
+    public static int AddBonus(int baseAmount, float fraction) => Velmor.Rules.Orders.AddBonus(baseAmount, fraction);
 
     /// <summary>Whether the coin-and-XP boost item is in use at <paramref name="now"/> (a query only).</summary>
-    public static bool IsUseSpecialItem(long now)
-    {
-        if (__Bridge_IsUseSpecialItem(now, out var __r)) return __r;
-        return SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_GET_COIN_XP, now);
-    }
+    public static bool IsUseSpecialItem(long now) =>
+        SpecialItemService.IsUseItem(SpecialItemService.SpecialItemId.INCREMENT_GET_COIN_XP, now);
 }

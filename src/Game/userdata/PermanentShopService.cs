@@ -21,7 +21,6 @@ public partial class PermanentShopService : ShopService<ShopPermanentBuyApi>
             TargetId = targetId;
             PriceCoin = priceCoin;
             PriceJewel = priceJewel;
-            __Bridge_ctor(presentType, targetId, priceCoin, priceJewel);
         }
 
         public PresentType PresentType { get; set; }
@@ -29,21 +28,19 @@ public partial class PermanentShopService : ShopService<ShopPermanentBuyApi>
         public bool IsRewardVideo { get; set; }
         public int PriceCoin { get; set; }
         public int PriceJewel { get; set; }
-        public int Amount { get { if (__Bridge_get_Amount(out var __r)) return __r; return 1; } }
-        public bool IsPurchased { get { if (__Bridge_get_IsPurchased(out var __r)) return __r; return false; } }
-        public bool IsOnetime { get { if (__Bridge_get_IsOnetime(out var __r)) return __r; return false; } }
+        public int Amount => 1;
+        public bool IsPurchased => false;
+        public bool IsOnetime => false;
     }
 
     public PermanentShopService(PresentType presentType, int targetId, int costCoin, int costJewel)
         : base(new PermanenShopServiceItem(presentType, targetId, costCoin, costJewel))
     {
-        __Bridge_ctor(presentType, targetId, costCoin, costJewel);
     }
 
     /// <summary>A box at its row's coin and jewel prices (the jewels are charged when both are set); null for a box the table lacks.</summary>
     public static PermanentShopService CreatePermanentByBox(int boxId)
     {
-        if (__Bridge_CreatePermanentByBox(boxId, out var __r)) return __r;
         var row = MasterDataManager.Box.FindById(boxId);
         if (row == null)
         {
@@ -56,7 +53,6 @@ public partial class PermanentShopService : ShopService<ShopPermanentBuyApi>
     /// <summary>An item at its row's jewel price; null for an item the table lacks.</summary>
     public static PermanentShopService CreatePermanentByItem(int itemId)
     {
-        if (__Bridge_CreatePermanentByItem(itemId, out var __r)) return __r;
         var row = MasterDataManager.Item.FindById(itemId);
         if (row == null)
         {
@@ -66,17 +62,13 @@ public partial class PermanentShopService : ShopService<ShopPermanentBuyApi>
         return new PermanentShopService(PresentType.ITEM, itemId, 0, row.jewel);
     }
 
-    public override bool IsPurchased { get { if (__Bridge_get_IsPurchased(out var __r)) return __r; return false; } }
+    public override bool IsPurchased => false;
 
-    protected override ShopPermanentBuyApi CreateRequest(UpdatedStatus updatedStatus, long purchasedAt)
-    {
-        if (__Bridge_CreateRequest(updatedStatus, purchasedAt, out var __r)) return __r;
-        return new()
+    protected override ShopPermanentBuyApi CreateRequest(UpdatedStatus updatedStatus, long purchasedAt) => new()
     {
         presentType = (int)ShopItem.PresentType,
         targetId = ShopItem.TargetId,
         purchasedAt = purchasedAt,
         updatedStatusRaw = updatedStatus,
     };
-    }
 }

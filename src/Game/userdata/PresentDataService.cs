@@ -57,7 +57,6 @@ public partial class PresentDataService
     /// <summary>For the factory; <c>Create</c> fills the fields.</summary>
     protected PresentDataService()
     {
-        __Bridge_ctor_0();
     }
 
     /// <summary>
@@ -69,7 +68,6 @@ public partial class PresentDataService
         Type = type;
         TargetId = targetId;
         IsChangedToXP = isChangedToXP;
-        __Bridge_ctor_1(type, targetId, isChangedToXP);
     }
 
     /// <summary>The kind of the reward.</summary>
@@ -86,16 +84,16 @@ public partial class PresentDataService
 
     public ReceiveType receiveType { get; private set; }
 
-    public bool fromShop { get { if (__Bridge_get_fromShop(out var __r)) return __r; return receiveType == ReceiveType.FROM_SHOP; } }
+    public bool fromShop => receiveType == ReceiveType.FROM_SHOP;
 
     /// <summary>True once <see cref="Receive"/> has run (a receiver gives its reward once).</summary>
-    public bool Received { get { if (__Bridge_get_Received(out var __r)) return __r; return received; } }
+    public bool Received => received;
 
     /// <summary>Optional; told what was actually received, conversions included.</summary>
     public OnReceivedPresentDataDelegate OnReceivedPresentData { get; private set; }
 
     /// <summary>Whether <see cref="Create(PresentType, int, int, ReceiveType, OnReceivedPresentDataDelegate)"/> makes a receiver of that kind.</summary>
-    public static bool HasReceiver(PresentType type) { if (__Bridge_HasReceiver(type, out var __r)) return __r; return factory.ContainsKey(type); }
+    public static bool HasReceiver(PresentType type) => factory.ContainsKey(type);
 
     /// <summary>
     /// Makes the receiver of the kind. A kind without one (loot boxes, unknown numbers) gets a
@@ -104,7 +102,6 @@ public partial class PresentDataService
     public static PresentDataService Create(PresentType type, int targetId, int amount, ReceiveType receiveType,
         OnReceivedPresentDataDelegate receivedPresentData)
     {
-        if (__Bridge_Create_1(type, targetId, amount, receiveType, receivedPresentData, out var __r)) return __r;
         PresentDataService service;
         if (factory.TryGetValue(type, out var make))
         {
@@ -127,7 +124,6 @@ public partial class PresentDataService
     /// <summary>A receiver for a reward line (kind by number, no callback).</summary>
     public static PresentDataService Create(PresentData data, ReceiveType receiveType)
     {
-        if (__Bridge_Create_0(data, receiveType, out var __r)) return __r;
         if (data == null)
         {
             Log.Error("Present line missing; nothing is given");
@@ -137,10 +133,10 @@ public partial class PresentDataService
     }
 
     /// <summary>Whether the reward fits; a refusal is the caller's cue to give and send nothing.</summary>
-    public virtual bool CanReceive() { if (__Bridge_CanReceive(out var __r)) return __r; return true; }
+    public virtual bool CanReceive() => true;
 
     /// <summary>Applies the reward; answers the amount actually received. The base applies nothing.</summary>
-    protected virtual int ReceiveAmount(long receivedAt, Vector3? screenPosition) { if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r; return Amount; }
+    protected virtual int ReceiveAmount(long receivedAt, Vector3? screenPosition) => Amount;
 
     /// <summary>
     /// Applies the reward at <paramref name="receivedAt"/> (Unix ms), reward icons flying from
@@ -149,7 +145,6 @@ public partial class PresentDataService
     /// </summary>
     public void Receive(long receivedAt, Vector3? screenPosition)
     {
-        if (__Bridge_Receive(receivedAt, screenPosition)) return;
         if (received)
         {
             Log.Error(string.Format("Present {0} {1} was already received; not given again", (int)Type, TargetId));
@@ -161,16 +156,12 @@ public partial class PresentDataService
     }
 
     /// <summary>Opens a box's contents drawn by the server; the base only runs <paramref name="onExecuted"/>.</summary>
-    public virtual void ReceiveBoxItem(List<RecipeCount> boxItems, long receivedAt, Action onExecuted)
-    {
-        if (__Bridge_ReceiveBoxItem(boxItems, receivedAt, onExecuted)) return;
+    public virtual void ReceiveBoxItem(List<RecipeCount> boxItems, long receivedAt, Action onExecuted) =>
         onExecuted?.Invoke();
-    }
 
     /// <summary>For the icon, nickname and costume kinds: a duplicate was turned into XP unless received.</summary>
     protected int ReceiveOrChangedToXPItem(bool received)
     {
-        if (__Bridge_ReceiveOrChangedToXPItem(received, out var __r)) return __r;
         IsChangedToXP = !received;
         return received ? 1 : 0;
     }
@@ -179,56 +170,40 @@ public partial class PresentDataService
 /// <summary>Free jewels, clipped at the internal jewel ceiling.</summary>
 public partial class FreeJewelPresentDataService : PresentDataService
 {
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return CoreDataService.AddFreeJewel(Amount, screenPosition);
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        CoreDataService.AddFreeJewel(Amount, screenPosition);
 }
 
 /// <summary>Paid jewels, clipped at the internal jewel ceiling.</summary>
 public partial class PaidJewelPresentDataService : PresentDataService
 {
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return CoreDataService.AddPaidJewel(Amount, screenPosition);
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        CoreDataService.AddPaidJewel(Amount, screenPosition);
 }
 
 /// <summary>Coins, clipped at the internal coin ceiling.</summary>
 public partial class CoinPresentDataService : PresentDataService
 {
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return CoreDataService.AddCoin(Amount, screenPosition);
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        CoreDataService.AddCoin(Amount, screenPosition);
 }
 
 /// <summary>XP (clipped at the XP pool only at the highest level).</summary>
 public partial class XPPresentDataService : PresentDataService
 {
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return CoreDataService.AddXp(Amount, screenPosition);
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        CoreDataService.AddXp(Amount, screenPosition);
 }
 
 /// <summary>Items: the warehouse or per-item limit unless <see cref="PresentDataService.ReceiveType.NO_ITEM_LIMIT"/>.</summary>
 public partial class ItemPresentDataService : PresentDataService
 {
-    public override bool CanReceive()
-    {
-        if (__Bridge_CanReceive(out var __r)) return __r;
-        return !Velmor.Rules.PresentKinds.ItemMustFit(receiveType == ReceiveType.NO_ITEM_LIMIT) || ItemListService.CanAddItem(TargetId, Amount, fromShop);
-    }
+    public override bool CanReceive() =>
+        !Velmor.Rules.PresentKinds.ItemMustFit(receiveType == ReceiveType.NO_ITEM_LIMIT) || ItemListService.CanAddItem(TargetId, Amount, fromShop);
 
     // the internal ceiling may still clip: the answer is what the count really grew by
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
     {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
         if (Amount < 1) return 0; // never a subtraction
         int before = ItemListService.CountItem(TargetId);
         ItemListService.AddItemWithoutCheck(TargetId, Amount, screenPosition);
@@ -239,55 +214,40 @@ public partial class ItemPresentDataService : PresentDataService
 /// <summary>Decorations: copies beyond the decoration limit become coins (reported as a coin line).</summary>
 public partial class DecoPresentDataService : PresentDataService
 {
-    public override bool CanReceive() { if (__Bridge_CanReceive(out var __r)) return __r; return !fromShop || DecoListService.CanAddDecoForShop(TargetId, Amount); }
+    public override bool CanReceive() => !fromShop || DecoListService.CanAddDecoForShop(TargetId, Amount);
 
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return DecoListService.AddUnplacedDeco(TargetId, Amount, screenPosition, OnReceivedPresentData);
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        DecoListService.AddUnplacedDeco(TargetId, Amount, screenPosition, OnReceivedPresentData);
 }
 
 /// <summary>Recipes: copies beyond the recipe limit become XP by rarity (reported as an XP line).</summary>
 public partial class RecipePresentDataService : PresentDataService
 {
-    public override bool CanReceive() { if (__Bridge_CanReceive(out var __r)) return __r; return !fromShop || RecipeListService.CanAddRecipeForShop(TargetId, Amount); }
+    public override bool CanReceive() => !fromShop || RecipeListService.CanAddRecipeForShop(TargetId, Amount);
 
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return RecipeListService.AddRecipe(TargetId, Amount, screenPosition, receivedAt, OnReceivedPresentData);
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        RecipeListService.AddRecipe(TargetId, Amount, screenPosition, receivedAt, OnReceivedPresentData);
 }
 
 /// <summary>One profile icon; an owned one gives "profile_icon_to_xp" XP instead.</summary>
 public partial class IconPresentDataService : PresentDataService
 {
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return ReceiveOrChangedToXPItem(ProfileIconListService.AddIcon(TargetId, screenPosition, OnReceivedPresentData));
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        ReceiveOrChangedToXPItem(ProfileIconListService.AddIcon(TargetId, screenPosition, OnReceivedPresentData));
 }
 
 /// <summary>One nickname; an owned one gives "nickname_to_xp" XP instead.</summary>
 public partial class NicknamePresentDataService : PresentDataService
 {
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return ReceiveOrChangedToXPItem(NicknameListService.AddNickname(TargetId, screenPosition, OnReceivedPresentData));
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        ReceiveOrChangedToXPItem(NicknameListService.AddNickname(TargetId, screenPosition, OnReceivedPresentData));
 }
 
 /// <summary>One costume, whatever the amount; an owned one gives "costume_to_xp" XP instead.</summary>
 public partial class CostumePresentDataService : PresentDataService
 {
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition)
-    {
-        if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r;
-        return ReceiveOrChangedToXPItem(CostumeListService.AddCostume(TargetId, screenPosition, OnReceivedPresentData));
-    }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
+        ReceiveOrChangedToXPItem(CostumeListService.AddCostume(TargetId, screenPosition, OnReceivedPresentData));
 }
 
 /// <summary>
@@ -298,7 +258,6 @@ public partial class BoxPresentDataService : PresentDataService
 {
     public override void ReceiveBoxItem(List<RecipeCount> boxItems, long receivedAt, Action onExecuted)
     {
-        if (__Bridge_ReceiveBoxItem(boxItems, receivedAt, onExecuted)) return;
         var items = boxItems ?? new List<RecipeCount>();
         var hook = UiHandler.ReceiveBox;
         if (hook != null)
@@ -318,9 +277,9 @@ public partial class BoxPresentDataService : PresentDataService
 /// <summary>Stands for a kind without a receiver: refuses, applies and reports nothing.</summary>
 sealed partial class UnknownPresentDataService : PresentDataService
 {
-    public override bool CanReceive() { if (__Bridge_CanReceive(out var __r)) return __r; return false; }
+    public override bool CanReceive() => false;
 
-    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) { if (__Bridge_ReceiveAmount(receivedAt, screenPosition, out var __r)) return __r; return 0; }
+    protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) => 0;
 }
 
 /// <summary>Collects what rewards really produced, the newest line first, to show afterwards.</summary>
@@ -329,9 +288,6 @@ public partial class PresentDataReceiver
     public readonly List<PresentData> list = new();
 
     /// <summary>Pass as <see cref="PresentDataService.OnReceivedPresentData"/>.</summary>
-    public void ReceivedPresentData(PresentType type, int targetId, int amount)
-    {
-        if (__Bridge_ReceivedPresentData(type, targetId, amount)) return;
+    public void ReceivedPresentData(PresentType type, int targetId, int amount) =>
         list.Insert(0, new PresentData { presentType = (int)type, presentCode = targetId, presentAmount = amount });
-    }
 }

@@ -21,26 +21,25 @@ public static partial class ProfileIconListService
     /// <summary>The login record (lists in the order received).</summary>
     public static IconList entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
-        set { if (__Bridge_set_entity(value)) return; record = Fresh(value); }
+        get => record;
+        set => record = Fresh(value);
     }
 
     static IconList Fresh(IconList value)
     {
-        if (__Bridge_Fresh(value, out var __r)) return __r;
         value ??= new IconList();
         value.ownIcons ??= new List<int>();
         value.newIcons ??= new List<int>();
         return value;
     }
 
-    public static List<int> ownIcons { get { if (__Bridge_get_ownIcons(out var __r)) return __r; return record.ownIcons; } }
-    public static List<int> newIcons { get { if (__Bridge_get_newIcons(out var __r)) return __r; return record.newIcons; } }
+    public static List<int> ownIcons => record.ownIcons;
+    public static List<int> newIcons => record.newIcons;
 
-    public static bool HasIcon(int iconId) { if (__Bridge_HasIcon(iconId, out var __r)) return __r; return record.ownIcons.Contains(iconId); }
+    public static bool HasIcon(int iconId) => record.ownIcons.Contains(iconId);
 
     /// <summary>1 when owned, else 0 (the client-state digest).</summary>
-    public static int CountIcon(int iconId) { if (__Bridge_CountIcon(iconId, out var __r)) return __r; return HasIcon(iconId) ? 1 : 0; }
+    public static int CountIcon(int iconId) => HasIcon(iconId) ? 1 : 0;
 
     /// <summary>
     /// Gives an icon: a new one joins the owned and the new list (true); one already owned gives
@@ -48,7 +47,6 @@ public static partial class ProfileIconListService
     /// </summary>
     public static bool AddIcon(int iconId, Vector3? screenPosition, PresentDataService.OnReceivedPresentDataDelegate onConverted)
     {
-        if (__Bridge_AddIcon(iconId, screenPosition, onConverted, out var __r)) return __r;
         if (!Velmor.Rules.Collections.AddOnce(record.ownIcons, record.newIcons, iconId))
         {
             OwnedIds.TurnDuplicateIntoXp(true, TO_XP_KEY, screenPosition, onConverted);
@@ -61,7 +59,6 @@ public static partial class ProfileIconListService
     /// <summary>Clears the new marks of the icons once the server has taken the check.</summary>
     public static void DeleteNewIcon(int[] iconIds)
     {
-        if (__Bridge_DeleteNewIcon(iconIds)) return;
         if (iconIds == null || iconIds.Length == 0) return;
         var ids = (int[])iconIds.Clone();
         ApiHandler.SendQueue(new IconCheckApi { iconIds = ids },
@@ -76,7 +73,6 @@ internal static partial class OwnedIds
     public static bool TurnDuplicateIntoXp(bool owned, string xpKey, Vector3? screenPosition,
         PresentDataService.OnReceivedPresentDataDelegate onConverted)
     {
-        if (__Bridge_TurnDuplicateIntoXp(owned, xpKey, screenPosition, onConverted, out var __r)) return __r;
         if (!owned) return false;
         int xp = MasterDataManager.Setting.GetIntValue(xpKey);
         CoreDataService.AddXp(xp, screenPosition);
@@ -87,7 +83,6 @@ internal static partial class OwnedIds
     /// <summary>A new list of the ids not in <paramref name="removed"/>, order kept.</summary>
     public static List<int> Without(List<int> list, IEnumerable<int> removed)
     {
-        if (__Bridge_Without(list, removed, out var __r)) return __r;
         var drop = new HashSet<int>(removed);
         return (list ?? new List<int>()).Where(id => !drop.Contains(id)).ToList();
     }

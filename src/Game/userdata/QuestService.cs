@@ -36,12 +36,11 @@ public abstract partial class BaseQuestService
 
     public void SetData(QuestData data)
     {
-        if (__Bridge_SetData(data)) return;
         this.data = data;
         master = data == null || data.id == 0 ? null : MasterDataManager.Quest.FindById(data.id);
     }
 
-    public string QuestName { get { if (__Bridge_get_QuestName(out var __r)) return __r; return master == null ? string.Empty : MasterDataManager.Localize.GetQuestName(master.id, data.itemId); } }
+    public string QuestName => master == null ? string.Empty : MasterDataManager.Localize.GetQuestName(master.id, data.itemId);
 }
 
 /// <summary>
@@ -53,32 +52,30 @@ public partial class QuestService : BaseQuestService
 {
     public event Action<int> OnProgressChanged;
 
-    public QuestService(QuestData data) { SetData(data); __Bridge_ctor(data); }
+    public QuestService(QuestData data) => SetData(data);
 
     public int progress
     {
-        get { if (__Bridge_get_progress(out var __r)) return __r; return data.progress; }
+        get => data.progress;
         set
         {
-            if (__Bridge_set_progress(value)) return;
             data.progress = value;
             OnProgressChanged?.Invoke(value);
         }
     }
 
-    public int kind { get { if (__Bridge_get_kind(out var __r)) return __r; return data.kind; } }
-    public int index { get { if (__Bridge_get_index(out var __r)) return __r; return data.index; } }
-    public int itemId { get { if (__Bridge_get_itemId(out var __r)) return __r; return data.itemId; } }
-    public int goal { get { if (__Bridge_get_goal(out var __r)) return __r; return data.goal; } }
-    public long lockStartTime { get { if (__Bridge_get_lockStartTime(out var __r)) return __r; return data.lockStartTime; } }
-    public long lockEndTime { get { if (__Bridge_get_lockEndTime(out var __r)) return __r; return data.lockEndTime; } }
+    public int kind => data.kind;
+    public int index => data.index;
+    public int itemId => data.itemId;
+    public int goal => data.goal;
+    public long lockStartTime => data.lockStartTime;
+    public long lockEndTime => data.lockEndTime;
 
-    public bool IsCleared() { if (__Bridge_IsCleared(out var __r)) return __r; return Velmor.Rules.Quests.IsCleared(data); }
+    public bool IsCleared() => Velmor.Rules.Quests.IsCleared(data);
 
     /// <summary>Adds <paramref name="count"/>; true when this step cleared the quest.</summary>
     public bool Progress(int count, long now)
     {
-        if (__Bridge_Progress(count, now, out var __r)) return __r;
         int before = data.progress;
         bool cleared = Velmor.Rules.Quests.Advance(data, master, count, now);
         if (data.progress != before) OnProgressChanged?.Invoke(data.progress);
@@ -88,7 +85,6 @@ public partial class QuestService : BaseQuestService
     /// <summary>Locks the quest's place from now (progress back to 0, no event); returns the lock start.</summary>
     public long LockCommon()
     {
-        if (__Bridge_LockCommon(out var __r)) return __r;
         data.progress = 0;
         data.lockStartTime = DateTimeUtil.DeviceUnixTime;
         data.lockEndTime = Velmor.Rules.Quests.LockEnd(data.lockStartTime, MasterDataManager.Setting.GetIntValue(Velmor.Rules.Quests.LockSecondsKey(video: false)));
@@ -98,7 +94,6 @@ public partial class QuestService : BaseQuestService
     /// <summary>Ends the lock now for jewels; false when the lock had ended or the jewels were not paid.</summary>
     public bool Shorten()
     {
-        if (__Bridge_Shorten(out var __r)) return __r;
         long t = UserGameDataService.ShortenCommon(lockEndTime);
         if (t == 0) return false;
         data.lockEndTime = t;
@@ -118,19 +113,12 @@ public partial class VideoQuestService : BaseQuestService
     public bool unlocked { get; private set; }
 
     /// <summary>Unlocked, videos can be watched, and today's count lasts.</summary>
-    public bool IsAvailable
-    {
-        get
-        {
-            if (__Bridge_get_IsAvailable(out var __r)) return __r;
-            return unlocked && RewardVideosService.CanWatchVideo() && RewardVideosService._questDailyWatchCount > 0;
-        }
-    }
+    public bool IsAvailable =>
+        unlocked && RewardVideosService.CanWatchVideo() && RewardVideosService._questDailyWatchCount > 0;
 
     /// <summary>Tests the lock once it is over; true on the tick it unlocks and a video can be watched.</summary>
     public bool Update(long now)
     {
-        if (__Bridge_Update(now, out var __r)) return __r;
         if (unlocked || data == null) return false;
         unlocked = now >= data.lockEndTime;
         return IsAvailable;
@@ -139,7 +127,6 @@ public partial class VideoQuestService : BaseQuestService
     /// <summary>A video was watched at <paramref name="watchTime"/>: locked for the video interval.</summary>
     public void Receive(long watchTime)
     {
-        if (__Bridge_Receive(watchTime)) return;
         if (data != null)
         {
             data.lockStartTime = watchTime;
@@ -151,7 +138,6 @@ public partial class VideoQuestService : BaseQuestService
     /// <summary>No data, not unlocked.</summary>
     public void Reset()
     {
-        if (__Bridge_Reset()) return;
         SetData(null);
         unlocked = false;
     }

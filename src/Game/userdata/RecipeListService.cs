@@ -27,17 +27,16 @@ public static partial class RecipeListService
     /// <summary>A recipe was added: its id, the change, the new count and where the grant came from on screen.</summary>
     public static event RecipeCountChanged OnRecipeAdded;
 
-    static CountDictinaryHelper Own { get { if (__Bridge_get_Own(out var __r)) return __r; return ownRecipes ??= new CountDictinaryHelper(null, LIMIT_KEY); } }
+    static CountDictinaryHelper Own => ownRecipes ??= new CountDictinaryHelper(null, LIMIT_KEY);
 
     /// <summary>The counts table itself (shared with the login record).</summary>
-    internal static Dictionary<int, int> counts { get { if (__Bridge_get_counts(out var __r)) return __r; return Own.dic; } }
+    internal static Dictionary<int, int> counts => Own.dic;
 
     /// <summary>The login record: its count map becomes the table (shared, not copied); pending box recipes are dropped.</summary>
     public static RecipeList entity
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             var map = value?.ownRecipes;
             if (value != null && map == null) value.ownRecipes = map = new Dictionary<int, int>();
             ownRecipes = new CountDictinaryHelper(map, LIMIT_KEY);
@@ -46,15 +45,15 @@ public static partial class RecipeListService
     }
 
     /// <summary>Owned count, 0 when absent.</summary>
-    public static int CountRecipe(int recipeId) { if (__Bridge_CountRecipe(recipeId, out var __r)) return __r; return Own.Count(recipeId); }
+    public static int CountRecipe(int recipeId) => Own.Count(recipeId);
 
     /// <summary>Sum of all owned counts.</summary>
-    public static int CountAll() { if (__Bridge_CountAll(out var __r)) return __r; return (int)Math.Min(int.MaxValue, Own.dic.Values.Sum(v => (long)v)); }
+    public static int CountAll() => (int)Math.Min(int.MaxValue, Own.dic.Values.Sum(v => (long)v));
 
     /// <summary>The count per recipe the player may reach; copies beyond it become XP.</summary>
-    public static int GetUpperLimit() { if (__Bridge_GetUpperLimit(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("recipe_upper_limit"); }
+    public static int GetUpperLimit() => MasterDataManager.Setting.GetIntValue("recipe_upper_limit");
 
-    static int Room(int recipeId) { if (__Bridge_Room(recipeId, out var __r)) return __r; return Math.Max(0, GetUpperLimit() - CountRecipe(recipeId)); }
+    static int Room(int recipeId) => Math.Max(0, GetUpperLimit() - CountRecipe(recipeId));
 
     /// <summary>
     /// Splits grants into what fits below the limit and XP for the rest, one entry out per entry in,
@@ -63,7 +62,6 @@ public static partial class RecipeListService
     /// </summary>
     public static (IEnumerable<RecipeCount> recipes, int xp) ConvertAddRecipeAndXp(IEnumerable<RecipeCount> recipeCounts)
     {
-        if (__Bridge_ConvertAddRecipeAndXp(recipeCounts, out var __r)) return __r;
         var (kept, xp) = Velmor.Rules.Collections.RecipeGrants(recipeCounts, CountRecipe, MasterDataManager.Recipe.FindById, GetUpperLimit(),
             MasterDataManager.Setting.GetIntValue);
         if (xp > 0) Log.Info(string.Format("Recipes over the limit convert to xp => {0}", xp));
@@ -73,7 +71,6 @@ public static partial class RecipeListService
     /// <summary>XP for <paramref name="amount"/> surplus copies of the recipe (0 for a recipe without a known rarity).</summary>
     public static int ConvertXP(int recipeId, int amount)
     {
-        if (__Bridge_ConvertXP(recipeId, amount, out var __r)) return __r;
         var recipe = MasterDataManager.Recipe.FindById(recipeId);
         int xp = 0;
         if (recipe != null && Velmor.Rules.Collections.RecipeXpKey(recipe.rarity) is { } key)
@@ -90,7 +87,6 @@ public static partial class RecipeListService
     /// </summary>
     public static (IEnumerable<RecipeCount> recipes, int xp) AddRecipesFromQuestBox(IEnumerable<RecipeCount> recipeCounts, bool pending)
     {
-        if (__Bridge_AddRecipesFromQuestBox(recipeCounts, pending, out var __r)) return __r;
         var (addRecipes, xp) = ConvertAddRecipeAndXp(recipeCounts);
         var list = addRecipes.ToList();
         AddRecipesAndXpFromBox(list, xp, 0);
@@ -107,7 +103,6 @@ public static partial class RecipeListService
     /// </summary>
     public static void AddRecipesAndXpFromBox(IEnumerable<RecipeCount> addRecipes, int xp, long receivedTime)
     {
-        if (__Bridge_AddRecipesAndXpFromBox(addRecipes, xp, receivedTime)) return;
         foreach (var entry in addRecipes ?? Enumerable.Empty<RecipeCount>())
         {
             if (entry == null) continue;
@@ -122,7 +117,6 @@ public static partial class RecipeListService
     /// <summary>The owned count less what the pending quest box brought, for the arrival count-up.</summary>
     public static int CountInArrival(int recipeId)
     {
-        if (__Bridge_CountInArrival(recipeId, out var __r)) return __r;
         int count = CountRecipe(recipeId);
         if (pendingRecipes == null) return count;
         int result = count - (pendingRecipes.TryGetValue(recipeId, out var n) ? n : 0);
@@ -133,7 +127,6 @@ public static partial class RecipeListService
     /// <summary>The pending quest box was opened: its recipes advance the recipe quests.</summary>
     public static void ClearPending(long receivedTime)
     {
-        if (__Bridge_ClearPending(receivedTime)) return;
         var pending = pendingRecipes;
         pendingRecipes = null;
         if (pending == null) return;
@@ -142,7 +135,6 @@ public static partial class RecipeListService
 
     public static void ProgressRecipeQuest(int amount, long receivedTime)
     {
-        if (__Bridge_ProgressRecipeQuest(amount, receivedTime)) return;
         Log.Info(string.Format("ProgressRecipeQuest {0}", amount));
         AllQuestService.Progress(NoItemRandomQuestType.GET_RECEIPE, receivedTime, amount);
     }
@@ -150,7 +142,6 @@ public static partial class RecipeListService
     /// <summary>Whether a shop may sell that many; a refusal calls the limit hook.</summary>
     public static bool CanAddRecipeForShop(int recipeId, int amount)
     {
-        if (__Bridge_CanAddRecipeForShop(recipeId, amount, out var __r)) return __r;
         if ((long)CountRecipe(recipeId) + amount <= GetUpperLimit()) return true;
         UiHandler.OnExceededLimit?.Invoke(PresentType.RECIPE, recipeId, UiHandler.AddType.SHOP);
         return false;
@@ -163,7 +154,6 @@ public static partial class RecipeListService
     public static int AddRecipe(int recipeId, int amount, Vector3? screenPosition, long addedTime,
         PresentDataService.OnReceivedPresentDataDelegate onConverted = null)
     {
-        if (__Bridge_AddRecipe(recipeId, amount, screenPosition, addedTime, onConverted, out var __r)) return __r;
         var (split, xp) = ConvertAddRecipeAndXp(new[] { new RecipeCount { recipeId = recipeId, amount = amount } });
         int added = Own.UpdateIdCount(recipeId, split.First().amount);
         if (xp > 0)

@@ -44,55 +44,50 @@ public static partial class RequestEventService
     /// <summary>Replaced whole by the login record, a refetch or an event-story answer.</summary>
     public static RequestEventData entity
     {
-        set { if (__Bridge_set_entity(value)) return; _entity = value; }
+        set => _entity = value;
     }
 
     /// <summary>The held event, or null when none is held.</summary>
-    public static RequestEvent GetEventData() { if (__Bridge_GetEventData(out var __r)) return __r; return _entity?.requestEvent; }
+    public static RequestEvent GetEventData() => _entity?.requestEvent;
 
-    public static List<RequestEventOrder> Orders { get { if (__Bridge_get_Orders(out var __r)) return __r; return GetEventData()?.orders ?? new List<RequestEventOrder>(); } }
+    public static List<RequestEventOrder> Orders => GetEventData()?.orders ?? new List<RequestEventOrder>();
 
-    public static RequestEventOrder GetOrder(int index) { if (__Bridge_GetOrder(index, out var __r)) return __r; return Orders.FirstOrDefault(o => o != null && o.index == index); }
+    public static RequestEventOrder GetOrder(int index) => Orders.FirstOrDefault(o => o != null && o.index == index);
 
-    static IEnumerable<RequestEventReward> Rewards { get { if (__Bridge_get_Rewards(out var __r)) return __r; return GetEventData()?.rewards?.Where(r => r != null) ?? Enumerable.Empty<RequestEventReward>(); } }
+    static IEnumerable<RequestEventReward> Rewards => GetEventData()?.rewards?.Where(r => r != null) ?? Enumerable.Empty<RequestEventReward>();
 
     static RequestEventStatus Status
     {
         get
         {
-            if (__Bridge_get_Status(out var __r)) return __r;
             var ev = GetEventData();
             if (ev == null) return new RequestEventStatus();
             return ev.status ??= new RequestEventStatus();
         }
     }
 
-    public static RequestEventReward GetReward(int index) { if (__Bridge_GetReward(index, out var __r)) return __r; return Rewards.FirstOrDefault(r => r.index == index); }
+    public static RequestEventReward GetReward(int index) => Rewards.FirstOrDefault(r => r.index == index);
 
-    public static RequestEventReward GetNextReward() { if (__Bridge_GetNextReward(out var __r)) return __r; return GetReward(Status.rewardReceiveCount); }
+    public static RequestEventReward GetNextReward() => GetReward(Status.rewardReceiveCount);
 
     /// <summary>The rewards with beforePoint &lt; point &lt;= afterPoint, in list order.</summary>
-    public static List<RequestEventReward> GetRewards(int beforePoint, int afterPoint)
-    {
-        if (__Bridge_GetRewards(beforePoint, afterPoint, out var __r)) return __r;
-        return Velmor.Rules.RequestEventRules.RewardsReached(Rewards, beforePoint, afterPoint - beforePoint);
-    }
+    public static List<RequestEventReward> GetRewards(int beforePoint, int afterPoint) =>
+        Velmor.Rules.RequestEventRules.RewardsReached(Rewards, beforePoint, afterPoint - beforePoint);
 
-    public static string GetTitle() { if (__Bridge_GetTitle(out var __r)) return __r; return GetEventData()?.name; }
+    public static string GetTitle() => GetEventData()?.name;
 
-    public static int GetCurrentPoint() { if (__Bridge_GetCurrentPoint(out var __r)) return __r; return Status.point; }
+    public static int GetCurrentPoint() => Status.point;
 
     /// <summary>Progress within the current step of the ladder: (points since the last reward, points between it and the next).</summary>
     public static (int current, int need) GetCurrentNeedPoint()
     {
-        if (__Bridge_GetCurrentNeedPoint(out var __r)) return __r;
         var status = Status;
         int prev = GetReward(status.rewardReceiveCount - 1)?.point ?? 0;
         int next = GetNextReward()?.point ?? prev;
         return (status.point - prev, next - prev);
     }
 
-    public static bool IsRewardComplete() { if (__Bridge_IsRewardComplete(out var __r)) return __r; return GetNextReward() == null; }
+    public static bool IsRewardComplete() => GetNextReward() == null;
 
     /// <summary>
     /// The point and reward side of a delivery: every reward the points pass is received at once,
@@ -102,7 +97,6 @@ public static partial class RequestEventService
     /// </summary>
     public static DeliverResult RequestDeliver(RequestEventOrder order, int getPoint, Vector3? screenPosition, Action<List<BoxData>> onExcuted)
     {
-        if (__Bridge_RequestDeliver(order, getPoint, screenPosition, onExcuted, out var __r)) return __r;
         if (order == null) throw new ArgumentNullException(nameof(order));
         var status = Status;
         int before = status.point;
@@ -147,9 +141,7 @@ public static partial class RequestEventService
     }
 
     /// <summary>Refetches the event; the answer replaces the record whole.</summary>
-    public static void ShowRequestEvent(Action onExcuted)
-    {
-        if (__Bridge_ShowRequestEvent(onExcuted)) return;
+    public static void ShowRequestEvent(Action onExcuted) =>
         ApiHandler.SendQueue<RequestEventShowApi, RequestEventShowApiResponse>(
             new RequestEventShowApi { getAt = DateTimeUtil.DeviceUnixTime },
             res =>
@@ -157,7 +149,6 @@ public static partial class RequestEventService
                 if (res != null) _entity = res.requestEventData;
                 onExcuted?.Invoke();
             }, null, false);
-    }
 
     /// <summary>
     /// From the periodic sync: the server names its current event (0 for none); a different id
@@ -166,7 +157,6 @@ public static partial class RequestEventService
     /// </summary>
     public static void SetSyncData(SyncLatestIdData syncData)
     {
-        if (__Bridge_SetSyncData(syncData)) return;
         if (syncData == null || syncData.latestId == 0) return;
         if (GetEventData()?.id == syncData.latestId) return;
         OnSyncStart?.Invoke();
@@ -176,7 +166,6 @@ public static partial class RequestEventService
     /// <summary>Loads the three pictures of the held event (three nulls at once without one).</summary>
     public static void LoadTexture(Action<EventTextures> onExcuted)
     {
-        if (__Bridge_LoadTexture(onExcuted)) return;
         var ev = GetEventData();
         if (ev == null)
         {
@@ -188,20 +177,13 @@ public static partial class RequestEventService
 
     static IEnumerator LoadTextureCor(RequestEvent ev, Action<EventTextures> onExcuted)
     {
-        if (__Bridge_LoadTextureCor(ev, onExcuted, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var wait = new WaitForGetRequestEventTexture(ev);
-            yield return wait;
-            onExcuted?.Invoke(wait.eventTextures);
-        }
+        var wait = new WaitForGetRequestEventTexture(ev);
+        yield return wait;
+        onExcuted?.Invoke(wait.eventTextures);
     }
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         _entity = null;
         OnSyncStart = null;
         OnSyncEnd = null;
@@ -238,38 +220,27 @@ public sealed partial class WaitForGetRequestEventTexture : CustomYieldInstructi
     {
         this.data = data;
         CoroutineHandler.StartStaticCoroutine(Load());
-        __Bridge_ctor(data);
     }
 
     /// <summary>The button picture's path in the display language.</summary>
-    public static string ButtonImagePath(int buttonImg)
-    {
-        if (__Bridge_ButtonImagePath(buttonImg, out var __r)) return __r;
-        return string.Format(LanguageManager.CurrentLang?.lang switch
+    public static string ButtonImagePath(int buttonImg) => string.Format(LanguageManager.CurrentLang?.lang switch
     {
         Lang.ZH_TW => BUTTON_IMAGE_PATH_ZH,
         Lang.EN => BUTTON_IMAGE_PATH_EN,
         _ => BUTTON_IMAGE_PATH_JA,
     }, buttonImg);
-    }
 
     IEnumerator Load()
     {
-        if (__Bridge_Load(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            string baseUrl = UrlListManager.GetMiscUrl();
-            Texture2D talk = null, bg = null, button = null;
-            if (RequestEventService.GetEventData() != null)
-                yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(TALK_IMAGE_PATH, data.talkImg), t => talk = t, null);
-            yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(BG_IMAGE_PATH, data.bgImg), t => bg = t, null);
-            yield return WebImageTextureManager.GetTexture(baseUrl + ButtonImagePath(data.buttonImg), t => button = t, null);
-            eventTextures = new RequestEventService.EventTextures(button, talk, bg);
-            isCompleted = true;
-        }
+        string baseUrl = UrlListManager.GetMiscUrl();
+        Texture2D talk = null, bg = null, button = null;
+        if (RequestEventService.GetEventData() != null)
+            yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(TALK_IMAGE_PATH, data.talkImg), t => talk = t, null);
+        yield return WebImageTextureManager.GetTexture(baseUrl + string.Format(BG_IMAGE_PATH, data.bgImg), t => bg = t, null);
+        yield return WebImageTextureManager.GetTexture(baseUrl + ButtonImagePath(data.buttonImg), t => button = t, null);
+        eventTextures = new RequestEventService.EventTextures(button, talk, bg);
+        isCompleted = true;
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }

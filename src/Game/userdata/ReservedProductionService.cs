@@ -25,14 +25,8 @@ public static partial class ReservedProductionService
     static FilteredFacilities _facilities;
 
     /// <summary>The owned factories.</summary>
-    public static FilteredFacilities facilities
-    {
-        get
-        {
-            if (__Bridge_get_facilities(out var __r)) return __r;
-            return _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_RESERVED);
-        }
-    }
+    public static FilteredFacilities facilities =>
+        _facilities ??= new FilteredFacilities(kind => kind == FacilityService.TYPE_RESERVED);
 
     /// <summary>
     /// Moves the finished products to the end of the showcase, puts the queue in start order and
@@ -41,7 +35,6 @@ public static partial class ReservedProductionService
     /// </summary>
     public static FacilityService.ProductionData GetData(int facilityId)
     {
-        if (__Bridge_GetData(facilityId, out var __r)) return __r;
         var data = facilities[facilityId];
         var view = new FacilityService.ProductionData();
         if (data == null)
@@ -63,7 +56,6 @@ public static partial class ReservedProductionService
     /// </summary>
     public static bool Start(int facilityId, int itemId, Action<FacilitySlotData> onExecuted)
     {
-        if (__Bridge_Start(facilityId, itemId, onExecuted, out var __r)) return __r;
         var data = facilities[facilityId];
         var item = MasterDataManager.Item.FindById(itemId);
         long now = DateTimeUtil.DeviceUnixTime;
@@ -125,7 +117,6 @@ public static partial class ReservedProductionService
     /// </summary>
     public static bool Shorten(int facilityId)
     {
-        if (__Bridge_Shorten(facilityId, out var __r)) return __r;
         var data = FacilityService.GetFacility(facilityId);
         long now = DateTimeUtil.DeviceUnixTime;
         var running = data == null ? null : FactoryQueue.Running(data, now);
@@ -146,7 +137,6 @@ public static partial class ReservedProductionService
     /// </summary>
     public static bool AddSlot(int facilityId, Action onApiSuccess)
     {
-        if (__Bridge_AddSlot(facilityId, onApiSuccess, out var __r)) return __r;
         var data = facilities[facilityId];
         var row = data == null ? null : MasterDataManager.Facility.GetPriceSlot(facilityId)?.FirstOrDefault(p => p.count == data.slotExpansionCount);
         if (row == null)
@@ -165,11 +155,8 @@ public static partial class ReservedProductionService
     }
 
     /// <summary>A collector for one production screen's gestures.</summary>
-    public static ReservedProductionItemCollector CreateItemCollector(int facilityId)
-    {
-        if (__Bridge_CreateItemCollector(facilityId, out var __r)) return __r;
-        return new(facilityId, FacilityService.GetFacility(facilityId));
-    }
+    public static ReservedProductionItemCollector CreateItemCollector(int facilityId) =>
+        new(facilityId, FacilityService.GetFacility(facilityId));
 }
 
 /// <summary>
@@ -185,7 +172,6 @@ public partial class ReservedProductionItemCollector : ShowcaseCollector
 
     public ReservedProductionItemCollector(int facilityId, FacilityData facilityData) : base(facilityId, facilityData)
     {
-        __Bridge_ctor(facilityId, facilityData);
     }
 
     /// <summary>
@@ -194,7 +180,6 @@ public partial class ReservedProductionItemCollector : ShowcaseCollector
     /// </summary>
     public bool Add(int index, float x, float y, float z)
     {
-        if (__Bridge_Add(index, x, y, z, out var __r)) return __r;
         int itemId = Takeable(index);
         if (itemId < 1) return false;
         if (indexes.Count == 0) startedAt = DateTimeUtil.DeviceUnixTime;
@@ -221,7 +206,6 @@ public partial class ReservedProductionItemCollector : ShowcaseCollector
     /// </summary>
     public List<int> Complete()
     {
-        if (__Bridge_Complete(out var __r)) return __r;
         if (indexes.Count == 0) return new List<int>();
         long now = DateTimeUtil.DeviceUnixTime;
         bool eventCounts = VisitorEventService.IsStatedEvent(startedAt);

@@ -23,14 +23,14 @@ public static partial class ReviewService
     /// <summary>The login's review record (second user record).</summary>
     public static ReviewData entity
     {
-        set { if (__Bridge_set_entity(value)) return; _entity = value; }
+        set => _entity = value;
     }
 
     /// <summary>Whether the player has already reviewed the game; false before the first login.</summary>
-    public static bool IsReviewed { get { if (__Bridge_get_IsReviewed(out var __r)) return __r; return _entity?.isReviewed ?? false; } }
+    public static bool IsReviewed => _entity?.isReviewed ?? false;
 
     /// <summary>The address of the game's store page from the server settings; empty when none is given.</summary>
-    public static string StoreUrl { get { if (__Bridge_get_StoreUrl(out var __r)) return __r; return ServerRedirect.Get(ANDROID_STORE_URL) ?? ""; } }
+    public static string StoreUrl => ServerRedirect.Get(ANDROID_STORE_URL) ?? "";
 
     /// <summary>
     /// The player chose to review the game: the store's page opens, the record is marked reviewed
@@ -38,7 +38,6 @@ public static partial class ReviewService
     /// </summary>
     public static void Review()
     {
-        if (__Bridge_Review()) return;
         var url = StoreUrl;
         if (!string.IsNullOrEmpty(url)) Application.OpenURL(url);
         (_entity ??= new ReviewData()).isReviewed = true;
@@ -47,7 +46,6 @@ public static partial class ReviewService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         _entity = null;
         IsReviewEnable = false;
     }
@@ -59,7 +57,6 @@ public static partial class AdLogService
     /// <summary>Reports one video of the kind <paramref name="scene"/> (an ad kind name such as "REFRESH_ORDER") with its result (2: watched to the end).</summary>
     public static void AdLog(string scene, int resultInt)
     {
-        if (__Bridge_AdLog(scene, resultInt)) return;
         var api = new AdLogReqApi { scenariaName = scene, result = resultInt };
         ApiHandler.SendQueue(api, () => Log.Info("success adlog"), null, true);
     }

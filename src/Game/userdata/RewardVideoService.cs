@@ -20,10 +20,9 @@ public partial class RewardVideoService
     /// <summary>Earliest device time (Unix ms) of the next video; 0 = at once.</summary>
     public long UnlockTime
     {
-        get { if (__Bridge_get_UnlockTime(out var __r)) return __r; return unlockTime; }
+        get => unlockTime;
         set
         {
-            if (__Bridge_set_UnlockTime(value)) return;
             unlockTime = value;
             onUnlockTimeUpdated?.Invoke();
         }
@@ -35,11 +34,10 @@ public partial class RewardVideoService
     {
         IntervalSec = MasterDataManager.Setting.GetIntValue(intervalSettingKey);
         unlockTime = Velmor.Rules.RewardVideos.UnlockTime(lastWatchTime, IntervalSec);
-        __Bridge_ctor(intervalSettingKey, lastWatchTime);
     }
 
-    public bool CanWatchVideo(long deviceTime) { if (__Bridge_CanWatchVideo(deviceTime, out var __r)) return __r; return deviceTime >= UnlockTime; }
+    public bool CanWatchVideo(long deviceTime) => deviceTime >= UnlockTime;
 
     /// <summary>A video was watched to the end at <paramref name="deviceTime"/>.</summary>
-    public void SetWatchTime(long deviceTime) { if (__Bridge_SetWatchTime(deviceTime)) return; UnlockTime = deviceTime + IntervalSec * 1000L; }
+    public void SetWatchTime(long deviceTime) => UnlockTime = deviceTime + IntervalSec * 1000L;
 }

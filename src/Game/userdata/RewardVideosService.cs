@@ -31,7 +31,6 @@ public static partial class RewardVideosService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             var data = value ?? new RewardVideosData();
             enabled = data.enabled;
             var farm = FarmCMService.Init(data.farm);
@@ -52,7 +51,6 @@ public static partial class RewardVideosService
     /// <summary>A video of that kind was watched to the end; kinds without a timer change nothing.</summary>
     public static void SetWatchTime(AdUtil.Type type, long deviceTime)
     {
-        if (__Bridge_SetWatchTime(type, deviceTime)) return;
         if (!typeDic.TryGetValue(type, out var timer)) return;
         Log.Info(string.Format("RewardVideoService SetWatchTime {0} {1}", type, deviceTime));
         if (type == AdUtil.Type.TRAIN_LOAD) previousTrainUnlockTime = timer.UnlockTime;
@@ -60,23 +58,21 @@ public static partial class RewardVideosService
     }
 
     /// <summary>The global test: videos switched on for the player and playable here.</summary>
-    public static bool CanWatchVideo() { if (__Bridge_CanWatchVideo_0(out var __r)) return __r; return enabled && AdUtil.AreRewardVideosAvailable(); }
+    public static bool CanWatchVideo() => enabled && AdUtil.AreRewardVideosAvailable();
 
     /// <summary>The global test and, for a kind with a timer, its cooldown.</summary>
     public static bool CanWatchVideo(AdUtil.Type type, long deviceTime)
     {
-        if (__Bridge_CanWatchVideo_1(type, deviceTime, out var __r)) return __r;
         if (!CanWatchVideo()) return false;
         return !typeDic.TryGetValue(type, out var timer) || timer.CanWatchVideo(deviceTime);
     }
 
     /// <summary>The cooldown of a kind with a timer; 0 for a kind without one.</summary>
-    public static int GetIntervalSec(AdUtil.Type type) { if (__Bridge_GetIntervalSec(type, out var __r)) return __r; return typeDic.TryGetValue(type, out var timer) ? timer.IntervalSec : 0; }
+    public static int GetIntervalSec(AdUtil.Type type) => typeDic.TryGetValue(type, out var timer) ? timer.IntervalSec : 0;
 
     /// <summary>Gives the last train-load video back (the server refused the load it paid for).</summary>
     public static void RestoreTrainLoadTime()
     {
-        if (__Bridge_RestoreTrainLoadTime()) return;
         if (typeDic.TryGetValue(AdUtil.Type.TRAIN_LOAD, out var timer)) timer.UnlockTime = previousTrainUnlockTime;
         previousTrainUnlockTime = 0;
     }

@@ -22,10 +22,9 @@ public abstract partial class SellItemService
     protected SellItemService(Item item)
     {
         this.item = item ?? throw new ArgumentNullException(nameof(item));
-        __Bridge_ctor(item);
     }
 
-    public int ItemId { get { if (__Bridge_get_ItemId(out var __r)) return __r; return item.id; } }
+    public int ItemId => item.id;
 
     /// <summary>The picture of what the item sells for.</summary>
     public abstract Sprite GetExchangeItemSprite();
@@ -37,10 +36,10 @@ public abstract partial class SellItemService
     public abstract bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition);
 
     /// <summary>Coupons per item sold; none for items that sell for coins.</summary>
-    protected virtual int CouponRate { get { if (__Bridge_get_CouponRate(out var __r)) return __r; return 0; } }
+    protected virtual int CouponRate => 0;
 
     /// <summary>The item ids whose counts the sale's client-state digest records.</summary>
-    public virtual int[] UpdatedStatusItemIds { get { if (__Bridge_get_UpdatedStatusItemIds(out var __r)) return __r; return new[] { ItemId }; } }
+    public virtual int[] UpdatedStatusItemIds => new[] { ItemId };
 
     /// <summary>
     /// Sells <paramref name="sellItemNum"/> items; true when the sale happened. A number below 1
@@ -49,7 +48,6 @@ public abstract partial class SellItemService
     /// </summary>
     public bool SellItem(int sellItemNum, Vector3? screenPosition = null)
     {
-        if (__Bridge_SellItem(sellItemNum, screenPosition, out var __r)) return __r;
         var check = Selling.Check(item, ItemListService.CountItem(ItemId), sellItemNum, CouponRate);
         if (!check.IsOk)
         {
@@ -75,27 +73,22 @@ public static partial class SellItemServiceFactory
     /// <summary>Master setting: train coupons per boost item sold.</summary>
     public const string CouponRateSettingKey = "special_item_coupon";
 
-    public static SellItemService Create(Item item)
-    {
-        if (__Bridge_Create(item, out var __r)) return __r;
-        return Selling.SellsForCoupons(item) ? new SellSpecialItemService(item) : new SellProductItemService(item);
-    }
+    public static SellItemService Create(Item item) =>
+        Selling.SellsForCoupons(item) ? new SellSpecialItemService(item) : new SellProductItemService(item);
 
     /// <summary>Sells for the item's order coins each; coins beyond the ceiling are lost, the sale still happens.</summary>
     public sealed partial class SellProductItemService : SellItemService
     {
         public SellProductItemService(Item item) : base(item)
         {
-            __Bridge_ctor(item);
         }
 
-        public override Sprite GetExchangeItemSprite() { if (__Bridge_GetExchangeItemSprite(out var __r)) return __r; return SpriteManager.Instance?.itemCoinOutline?.sprite; }
+        public override Sprite GetExchangeItemSprite() => SpriteManager.Instance?.itemCoinOutline?.sprite;
 
-        public override int ConvertToExchangeItemNum(int sellItemNum) { if (__Bridge_ConvertToExchangeItemNum(sellItemNum, out var __r)) return __r; return (int)Math.Min(int.MaxValue, Selling.Proceeds(item, sellItemNum, 0)); }
+        public override int ConvertToExchangeItemNum(int sellItemNum) => (int)Math.Min(int.MaxValue, Selling.Proceeds(item, sellItemNum, 0));
 
         public override bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition)
         {
-            if (__Bridge_AcquireExchangeItem(exchangeItemNum, screenPosition, out var __r)) return __r;
             CoreDataService.AddCoin(exchangeItemNum, screenPosition);
             return true;
         }
@@ -110,21 +103,17 @@ public static partial class SellItemServiceFactory
         public SellSpecialItemService(Item item) : base(item)
         {
             specialItemCoupon = MasterDataManager.Setting.GetIntValue(CouponRateSettingKey);
-            __Bridge_ctor(item);
         }
 
-        public override Sprite GetExchangeItemSprite() { if (__Bridge_GetExchangeItemSprite(out var __r)) return __r; return SpriteManager.Instance?.GetItemSprite(TrainItemServiceBase.CouponItemId, true); }
+        public override Sprite GetExchangeItemSprite() => SpriteManager.Instance?.GetItemSprite(TrainItemServiceBase.CouponItemId, true);
 
-        public override int ConvertToExchangeItemNum(int sellItemNum) { if (__Bridge_ConvertToExchangeItemNum(sellItemNum, out var __r)) return __r; return (int)Math.Min(int.MaxValue, Selling.Proceeds(item, sellItemNum, specialItemCoupon)); }
+        public override int ConvertToExchangeItemNum(int sellItemNum) => (int)Math.Min(int.MaxValue, Selling.Proceeds(item, sellItemNum, specialItemCoupon));
 
-        protected override int CouponRate { get { if (__Bridge_get_CouponRate(out var __r)) return __r; return specialItemCoupon; } }
+        protected override int CouponRate => specialItemCoupon;
 
-        public override bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition)
-        {
-            if (__Bridge_AcquireExchangeItem(exchangeItemNum, screenPosition, out var __r)) return __r;
-            return ItemListService.AddItem(TrainItemServiceBase.CouponItemId, exchangeItemNum, screenPosition, false);
-        }
+        public override bool AcquireExchangeItem(int exchangeItemNum, Vector3? screenPosition) =>
+            ItemListService.AddItem(TrainItemServiceBase.CouponItemId, exchangeItemNum, screenPosition, false);
 
-        public override int[] UpdatedStatusItemIds { get { if (__Bridge_get_UpdatedStatusItemIds(out var __r)) return __r; return new[] { ItemId, TrainItemServiceBase.CouponItemId }; } }
+        public override int[] UpdatedStatusItemIds => new[] { ItemId, TrainItemServiceBase.CouponItemId };
     }
 }

@@ -30,7 +30,7 @@ public static partial class ShopDetailsService
     /// <summary>The box whose columns are recipe counts rather than rates.</summary>
     public const int COUNT_BOX_ID = 100;
 
-    static LocalizeManager Texts { get { if (__Bridge_get_Texts(out var __r)) return __r; return MasterDataManager.Localize; } }
+    static LocalizeManager Texts => MasterDataManager.Localize;
 
     /// <summary>
     /// The recipes a box can give at the player's level, grouped by rarity, then the count of
@@ -39,7 +39,6 @@ public static partial class ShopDetailsService
     /// </summary>
     public static string GetBoxDetailText(int boxId)
     {
-        if (__Bridge_GetBoxDetailText(boxId, out var __r)) return __r;
         var box = MasterDataManager.Box.FindById(boxId);
         if (box == null) return "";
         var kept = rarityBoxValueList.Select(r => (r.rarity, value: r.value(box))).Where(p => p.value > 0).ToList();
@@ -71,7 +70,6 @@ public static partial class ShopDetailsService
     /// <summary>Each recipe of a recipe loot box with its rarity mark, amount and share of the weights.</summary>
     public static string GetRecipeLootboxText(IEnumerable<LootBoxItem> lootBoxItems)
     {
-        if (__Bridge_GetRecipeLootboxText(lootBoxItems, out var __r)) return __r;
         var items = (lootBoxItems ?? Enumerable.Empty<LootBoxItem>()).Where(i => i != null).ToList();
         var sb = new StringBuilder();
         sb.Append(SECTION).Append(Texts.GetText("recipe_lootbox_detail_available_label")).Append(NL);
@@ -91,7 +89,6 @@ public static partial class ShopDetailsService
     /// <summary>Each costume of a costume loot box: an equal share among those not owned yet, the owned mark for the rest.</summary>
     public static string GetCostumeLootboxText(IEnumerable<LootBoxItem> lootBoxItems)
     {
-        if (__Bridge_GetCostumeLootboxText(lootBoxItems, out var __r)) return __r;
         var items = (lootBoxItems ?? Enumerable.Empty<LootBoxItem>()).Where(i => i != null).ToList();
         var open = new HashSet<int>(items.Where(i => !CostumeListService.HasCostume(i.targetId)).Select(i => i.targetId));
         var sb = new StringBuilder();
@@ -112,7 +109,6 @@ public static partial class ShopDetailsService
     /// <summary>The notes of a shop decoration: limited, animated, linked to characters, a character's decoration.</summary>
     public static string GetDecoDetailText(int decoId, bool isAnim)
     {
-        if (__Bridge_GetDecoDetailText(decoId, isAnim, out var __r)) return __r;
         var deco = MasterDataManager.Deco.FindById(decoId);
         var sb = new StringBuilder();
         sb.Append(Texts.GetText("deco_detail_limited")).Append(NL);

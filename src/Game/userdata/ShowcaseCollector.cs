@@ -18,21 +18,19 @@ public abstract partial class ShowcaseCollector
     {
         this.facilityId = facilityId;
         this.facilityData = facilityData;
-        __Bridge_ctor(facilityId, facilityData);
     }
 
     /// <summary>The item at a showcase index not yet taken in this gesture; 0 when there is none.</summary>
     protected int Takeable(int index)
     {
-        if (__Bridge_Takeable(index, out var __r)) return __r;
         var showcases = facilityData?.showcases;
         if (showcases == null || index < 0 || index >= showcases.Count || indexes.Contains(index)) return 0;
         return Math.Max(0, showcases[index]);
     }
 
     /// <summary>The taken indexes, highest first.</summary>
-    protected List<int> TakenHighestFirst() { if (__Bridge_TakenHighestFirst(out var __r)) return __r; return indexes.OrderByDescending(i => i).ToList(); }
+    protected List<int> TakenHighestFirst() => indexes.OrderByDescending(i => i).ToList();
 
     /// <summary>The indexes taken so far in this gesture; a copy.</summary>
-    public List<int> CurrentTakeIndexList() { if (__Bridge_CurrentTakeIndexList(out var __r)) return __r; return new(indexes); }
+    public List<int> CurrentTakeIndexList() => new(indexes);
 }

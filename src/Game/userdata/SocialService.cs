@@ -70,46 +70,32 @@ public static partial class SocialService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             e = value ?? new SocialEntity();
             e.farmLikeData ??= new FarmLikeData();
             IsFollowingCache = false;
         }
     }
 
-    static long Now { get { if (__Bridge_get_Now(out var __r)) return __r; return DateTimeUtil.DeviceUnixTime; } }
+    static long Now => DateTimeUtil.DeviceUnixTime;
 
-    public static IReadOnlyList<TileData> tileData
-    {
-        get
-        {
-            if (__Bridge_get_tileData(out var __r)) return __r;
-            return (IReadOnlyList<TileData>)e.socialFarmData?.farmData?.tiles ?? Array.Empty<TileData>();
-        }
-    }
+    public static IReadOnlyList<TileData> tileData =>
+        (IReadOnlyList<TileData>)e.socialFarmData?.farmData?.tiles ?? Array.Empty<TileData>();
 
-    public static IReadOnlyList<int> expansionData
-    {
-        get
-        {
-            if (__Bridge_get_expansionData(out var __r)) return __r;
-            return (IReadOnlyList<int>)e.socialFarmData?.farmData?.expansion ?? Array.Empty<int>();
-        }
-    }
+    public static IReadOnlyList<int> expansionData =>
+        (IReadOnlyList<int>)e.socialFarmData?.farmData?.expansion ?? Array.Empty<int>();
 
     public static SocialShowProfile CurrentProfile
     {
-        get { if (__Bridge_get_CurrentProfile(out var __r)) return __r; return e.socialShowProfile; }
-        set { if (__Bridge_set_CurrentProfile(value)) return; e.socialShowProfile = value; }
+        get => e.socialShowProfile;
+        set => e.socialShowProfile = value;
     }
 
     /// <summary>The visited farm; setting it hands its station to the visited-station service.</summary>
     public static SocialFarmData CurrentFarmData
     {
-        get { if (__Bridge_get_CurrentFarmData(out var __r)) return __r; return e.socialFarmData; }
+        get => e.socialFarmData;
         set
         {
-            if (__Bridge_set_CurrentFarmData(value)) return;
             e.socialFarmData = value;
             if (value != null) SocialStationService.SetData(value.coreData?.userId ?? 0, value.stationData);
             else SocialStationService.Clear();
@@ -118,65 +104,59 @@ public static partial class SocialService
 
     public static List<SocialShowProfile> SelectedList
     {
-        get { if (__Bridge_get_SelectedList(out var __r)) return __r; return e.selectedList; }
-        set { if (__Bridge_set_SelectedList(value)) return; e.selectedList = value ?? new List<SocialShowProfile>(); }
+        get => e.selectedList;
+        set => e.selectedList = value ?? new List<SocialShowProfile>();
     }
 
-    public static FarmLikeData LikedList { get { if (__Bridge_get_LikedList(out var __r)) return __r; return e.farmLikeData; } }
-    public static bool IsOtherUserFarmHigherVersion { get { if (__Bridge_get_IsOtherUserFarmHigherVersion(out var __r)) return __r; return e.isOtherUserFarmHigherVersion; } }
-    public static long LastFarmLoadedTime { get { if (__Bridge_get_LastFarmLoadedTime(out var __r)) return __r; return e.lastFarmLoadedTime; } }
-    public static long LastProfileLoadedTime { get { if (__Bridge_get_LastProfileLoadedTime(out var __r)) return __r; return e.lastProfileLoadedTime; } }
-    public static int followCount { get { if (__Bridge_get_followCount(out var __r)) return __r; return e.followCount; } }
-    public static int followerCount { get { if (__Bridge_get_followerCount(out var __r)) return __r; return e.followerCount; } }
-    public static List<SocialShowProfile> followProfileList { get { if (__Bridge_get_followProfileList(out var __r)) return __r; return e.followProfileList; } }
-    public static List<SocialShowProfile> followerProfileList { get { if (__Bridge_get_followerProfileList(out var __r)) return __r; return e.followerProfileList; } }
-    public static List<SocialShowProfile> recentlyProfileList { get { if (__Bridge_get_recentlyProfileList(out var __r)) return __r; return e.recentlyProfileList; } }
+    public static FarmLikeData LikedList => e.farmLikeData;
+    public static bool IsOtherUserFarmHigherVersion => e.isOtherUserFarmHigherVersion;
+    public static long LastFarmLoadedTime => e.lastFarmLoadedTime;
+    public static long LastProfileLoadedTime => e.lastProfileLoadedTime;
+    public static int followCount => e.followCount;
+    public static int followerCount => e.followerCount;
+    public static List<SocialShowProfile> followProfileList => e.followProfileList;
+    public static List<SocialShowProfile> followerProfileList => e.followerProfileList;
+    public static List<SocialShowProfile> recentlyProfileList => e.recentlyProfileList;
 
     /// <summary>A loaded profile list still counts as current (an equal time included).</summary>
-    public static bool IsCashe { get { if (__Bridge_get_IsCashe(out var __r)) return __r; return e.lastProfileLoadedTime > 0 && Now <= e.lastProfileLoadedTime + CacheTime() * 1000L; } }
+    public static bool IsCashe => e.lastProfileLoadedTime > 0 && Now <= e.lastProfileLoadedTime + CacheTime() * 1000L;
 
     public static bool IsFollowingUserHelpRequested
     {
-        get { if (__Bridge_get_IsFollowingUserHelpRequested(out var __r)) return __r; return e.followingUserHelpRequested; }
+        get => e.followingUserHelpRequested;
         set
         {
-            if (__Bridge_set_IsFollowingUserHelpRequested(value)) return;
             if (e.followingUserHelpRequested == value) return;
             e.followingUserHelpRequested = value;
             OnFollowingUserHelpChanged?.Invoke(value);
         }
     }
 
-    static int Setting(string key) { if (__Bridge_Setting(key, out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(key); }
+    static int Setting(string key) => MasterDataManager.Setting.GetIntValue(key);
 
-    public static int LikesRemaining() { if (__Bridge_LikesRemaining(out var __r)) return __r; return Setting("farm_like_limit") - (e.farmLikeData?.userIds?.Length ?? 0); }
-    public static bool HaveLikesRemaining() { if (__Bridge_HaveLikesRemaining(out var __r)) return __r; return LikesRemaining() > 0; }
-    public static int FollowLimit() { if (__Bridge_FollowLimit(out var __r)) return __r; return Setting("social_follow_limit"); }
-    public static int GetProfileLimmit() { if (__Bridge_GetProfileLimmit(out var __r)) return __r; return Setting("social_query_user_count"); }
-    public static int ShowProfileLimit() { if (__Bridge_ShowProfileLimit(out var __r)) return __r; return Setting("social_follower_display_limit"); }
-    public static int CacheTime() { if (__Bridge_CacheTime(out var __r)) return __r; return Setting("social_data_cache_time"); }
+    public static int LikesRemaining() => Setting("farm_like_limit") - (e.farmLikeData?.userIds?.Length ?? 0);
+    public static bool HaveLikesRemaining() => LikesRemaining() > 0;
+    public static int FollowLimit() => Setting("social_follow_limit");
+    public static int GetProfileLimmit() => Setting("social_query_user_count");
+    public static int ShowProfileLimit() => Setting("social_follower_display_limit");
+    public static int CacheTime() => Setting("social_data_cache_time");
 
     /// <summary>The player has liked that farm.</summary>
-    public static bool IsLiked(int userId) { if (__Bridge_IsLiked(userId, out var __r)) return __r; return e.farmLikeData?.userIds?.Contains(userId) ?? false; }
+    public static bool IsLiked(int userId) => e.farmLikeData?.userIds?.Contains(userId) ?? false;
 
     // --- list upkeep ----------------------------------------------------------------------------
 
-    public static List<SocialShowProfile> GetProfileList(ProfileListType listType)
-    {
-        if (__Bridge_GetProfileList(listType, out var __r)) return __r;
-        return listType switch
+    public static List<SocialShowProfile> GetProfileList(ProfileListType listType) => listType switch
     {
         ProfileListType.Follow => e.followProfileList,
         ProfileListType.Follower => e.followerProfileList,
         ProfileListType.Recently => e.recentlyProfileList,
         _ => new List<SocialShowProfile>(),
     };
-    }
 
     /// <summary>Numbers a list for the followed-players order: first highest, last 0 (sorted first when it already had numbers).</summary>
     public static void SetProfileIndex(List<SocialShowProfile> list)
     {
-        if (__Bridge_SetProfileIndex(list)) return;
         if (list == null) return;
         if (list.Any(p => p.index != 0)) list.Sort((a, b) => b.index.CompareTo(a.index));
         for (int i = 0; i < list.Count; i++) list[i].index = list.Count - 1 - i;
@@ -185,7 +165,6 @@ public static partial class SocialService
     /// <summary>Players asking for help first, then by number, highest first (stable).</summary>
     public static void SortFollowListAndUpdateHelpRequested()
     {
-        if (__Bridge_SortFollowListAndUpdateHelpRequested()) return;
         e.followProfileList = e.followProfileList.OrderByDescending(p => p.isHelpRequested).ThenByDescending(p => p.index).ToList();
         IsFollowingUserHelpRequested = e.followProfileList.Any(p => p.isHelpRequested);
     }
@@ -193,7 +172,6 @@ public static partial class SocialService
     /// <summary>Puts a refreshed profile in place of the one with its user id in the followed and selected lists.</summary>
     public static void ProfileDataReflash(SocialShowProfile profile)
     {
-        if (__Bridge_ProfileDataReflash(profile)) return;
         if (profile == null) return;
         e.followProfileList = Replaced(e.followProfileList, profile);
         SortFollowListAndUpdateHelpRequested();
@@ -202,21 +180,19 @@ public static partial class SocialService
 
     static List<SocialShowProfile> Replaced(List<SocialShowProfile> list, SocialShowProfile profile)
     {
-        if (__Bridge_Replaced(list, profile, out var __r)) return __r;
         var copy = new List<SocialShowProfile>(list ?? new List<SocialShowProfile>());
         int i = copy.FindIndex(p => p.userId == profile.userId);
         if (i >= 0) copy[i] = profile;
         return copy;
     }
 
-    public static void ResetFollowerList() { if (__Bridge_ResetFollowerList()) return; e.followerProfileList.Clear(); }
+    public static void ResetFollowerList() => e.followerProfileList.Clear();
 
-    public static void ResetRecentlyList() { if (__Bridge_ResetRecentlyList()) return; e.recentlyProfileList.Clear(); }
+    public static void ResetRecentlyList() => e.recentlyProfileList.Clear();
 
     /// <summary>From the periodic sync: the likes, and the help flag (a change marks the followed list stale).</summary>
     public static void SyncData(FarmLikeData likeData, FollowingUserData followingUserData)
     {
-        if (__Bridge_SyncData(likeData, followingUserData)) return;
         if (likeData != null) e.farmLikeData = likeData;
         if (followingUserData != null && followingUserData.helpRequested != IsFollowingUserHelpRequested)
         {
@@ -227,20 +203,15 @@ public static partial class SocialService
 
     // --- requests -------------------------------------------------------------------------------
 
-    public static void GetFollowCount(int targetUserId, Func<int, int, bool> onExecuted)
-    {
-        if (__Bridge_GetFollowCount(targetUserId, onExecuted)) return;
+    public static void GetFollowCount(int targetUserId, Func<int, int, bool> onExecuted) =>
         ApiHandler.SendQueue<SocialCountShowApi, SocialCountShowApiResponse>(new SocialCountShowApi(targetUserId), res =>
         {
             e.followCount = res?.followCount ?? 0;
             e.followerCount = res?.followerCount ?? 0;
             onExecuted?.Invoke(e.followCount, e.followerCount);
         }, null, false);
-    }
 
-    public static void FarmLike(int likedUserId, Action<FarmLikeData> onExecuted, Action<int> onErrorRes)
-    {
-        if (__Bridge_FarmLike(likedUserId, onExecuted, onErrorRes)) return;
+    public static void FarmLike(int likedUserId, Action<FarmLikeData> onExecuted, Action<int> onErrorRes) =>
         ApiHandler.SendQueue<FarmLikeApi, FarmLikeApiResponse>(new FarmLikeApi(likedUserId), res =>
         {
             if (res?.farmLikeData != null) e.farmLikeData = res.farmLikeData;
@@ -251,15 +222,12 @@ public static partial class SocialService
             onErrorRes?.Invoke(code);
             return true;
         }, true);
-    }
 
     /// <summary>
     /// Loads another player's farm. Every failure ends here with a null farm: a private farm
     /// marks the current profile private, a farm of a newer version clears the visited farm.
     /// </summary>
-    public static void GetOtherFarm(int targetUserId, Action<SocialFarmData> onExecuted)
-    {
-        if (__Bridge_GetOtherFarm(targetUserId, onExecuted)) return;
+    public static void GetOtherFarm(int targetUserId, Action<SocialFarmData> onExecuted) =>
         ApiHandler.SendQueue<SocialFarmShowApi, SocialFarmShowApiResponse>(new SocialFarmShowApi(targetUserId), res =>
         {
             CurrentFarmData = res?.farmData;
@@ -280,11 +248,9 @@ public static partial class SocialService
             onExecuted?.Invoke(null);
             return true;
         }, false);
-    }
 
     public static void Follow(SocialShowProfile profile, Action onExecuted, Action<int> onErrorRes)
     {
-        if (__Bridge_Follow(profile, onExecuted, onErrorRes)) return;
         if (profile == null) throw new ArgumentNullException(nameof(profile));
         ApiHandler.SendQueue(new FollowApi(profile.userId), () =>
         {
@@ -307,7 +273,6 @@ public static partial class SocialService
 
     public static void Unfollow(SocialShowProfile profile, Action onExecuted)
     {
-        if (__Bridge_Unfollow(profile, onExecuted)) return;
         if (profile == null) throw new ArgumentNullException(nameof(profile));
         ApiHandler.SendQueue(new UnfollowApi(profile.userId), () =>
         {
@@ -322,7 +287,6 @@ public static partial class SocialService
 
     static void MarkFollowing(SocialShowProfile profile, bool following)
     {
-        if (__Bridge_MarkFollowing(profile, following)) return;
         profile.isFollowing = following;
         var recent = e.recentlyProfileList.FirstOrDefault(p => p.userId == profile.userId);
         if (recent != null) recent.isFollowing = following;
@@ -330,43 +294,29 @@ public static partial class SocialService
         if (follower != null) follower.isFollowing = following;
     }
 
-    public static void GetFollowers(int count, int offset, Action<int[]> onExecuted)
-    {
-        if (__Bridge_GetFollowers(count, offset, onExecuted)) return;
+    public static void GetFollowers(int count, int offset, Action<int[]> onExecuted) =>
         ApiHandler.SendQueue<FollowersShowApi, FollowersShowApiResponse>(new FollowersShowApi { count = count, offset = offset },
             res => onExecuted?.Invoke(res?.userIds?.ToArray()), null, false);
-    }
 
-    public static void GetFollows(int count, int offset, Action<int[]> onExecuted)
-    {
-        if (__Bridge_GetFollows(count, offset, onExecuted)) return;
+    public static void GetFollows(int count, int offset, Action<int[]> onExecuted) =>
         ApiHandler.SendQueue<FollowingShowApi, FollowingShowApiResponse>(new FollowingShowApi { count = count, offset = offset },
             res => onExecuted?.Invoke(res?.userIds?.ToArray()), null, false);
-    }
 
-    public static void GetRecentlyUser(Action<int[]> onExecuted)
-    {
-        if (__Bridge_GetRecentlyUser(onExecuted)) return;
+    public static void GetRecentlyUser(Action<int[]> onExecuted) =>
         ApiHandler.SendQueue<RecentlyUserShowApi, RecentlyUserShowApiResponse>(new RecentlyUserShowApi(),
             res => onExecuted?.Invoke(res?.userIds?.ToArray()), null, false);
-    }
 
     /// <summary>Loads one profile; it becomes <see cref="CurrentProfile"/> and refreshes the lists that hold it.</summary>
-    public static void GetProfile(int targetUserId, Action<SocialShowProfile[]> onExecuted)
-    {
-        if (__Bridge_GetProfile(targetUserId, onExecuted)) return;
+    public static void GetProfile(int targetUserId, Action<SocialShowProfile[]> onExecuted) =>
         ApiHandler.SendQueue<SocialProfileShowApi, SocialProfileShowApiResponse>(new SocialProfileShowApi(new[] { targetUserId }), res =>
         {
             CurrentProfile = res?.profiles?.FirstOrDefault();
             if (CurrentProfile != null) ProfileDataReflash(CurrentProfile);
             onExecuted?.Invoke(res?.profiles);
         }, null, false);
-    }
 
     /// <summary>Loads profiles into the list of <paramref name="listType"/>.</summary>
-    public static void GetProfiles(int[] targetUserIds, Action<SocialShowProfile[]> onExecuted, ProfileListType listType)
-    {
-        if (__Bridge_GetProfiles(targetUserIds, onExecuted, listType)) return;
+    public static void GetProfiles(int[] targetUserIds, Action<SocialShowProfile[]> onExecuted, ProfileListType listType) =>
         ApiHandler.SendQueue<SocialProfileShowApi, SocialProfileShowApiResponse>(new SocialProfileShowApi(targetUserIds), res =>
         {
             var profiles = res?.profiles?.Where(p => p != null).ToArray() ?? Array.Empty<SocialShowProfile>();
@@ -391,23 +341,19 @@ public static partial class SocialService
             }
             onExecuted?.Invoke(profiles);
         }, null, false);
-    }
 
     // --- the visited farm ----------------------------------------------------------------------
 
-    public static IEnumerable<Expansion> GetUnexpandedList() { if (__Bridge_GetUnexpandedList(out var __r)) return __r; return MasterDataManager.Expansion.GetUnexpanded(expansionData); }
+    public static IEnumerable<Expansion> GetUnexpandedList() => MasterDataManager.Expansion.GetUnexpanded(expansionData);
 
-    public static bool IsExpanded(int expansionId) { if (__Bridge_IsExpanded(expansionId, out var __r)) return __r; return expansionData.Contains(expansionId); }
+    public static bool IsExpanded(int expansionId) => expansionData.Contains(expansionId);
 
-    public static FacilityData GetFacility(int facilityId)
-    {
-        if (__Bridge_GetFacility(facilityId, out var __r)) return __r;
-        return e.socialFarmData?.facilityList?.facilities != null && e.socialFarmData.facilityList.facilities.TryGetValue(facilityId, out var f) ? f : null;
-    }
+    public static FacilityData GetFacility(int facilityId) =>
+        e.socialFarmData?.facilityList?.facilities != null && e.socialFarmData.facilityList.facilities.TryGetValue(facilityId, out var f) ? f : null;
 
-    public static FacilityData GetFieldFacility(int facilityId) { if (__Bridge_GetFieldFacility(facilityId, out var __r)) return __r; return GetFacility(facilityId); }
+    public static FacilityData GetFieldFacility(int facilityId) => GetFacility(facilityId);
 
-    public static bool IsBuildComplete(int facilityId) { if (__Bridge_IsBuildComplete(facilityId, out var __r)) return __r; return GetFacility(facilityId)?.buildCompleted ?? false; }
+    public static bool IsBuildComplete(int facilityId) => GetFacility(facilityId)?.buildCompleted ?? false;
 
     /// <summary>
     /// The visited animal building's slots and showcase; finished slots move to the showcase as
@@ -415,7 +361,6 @@ public static partial class SocialService
     /// </summary>
     public static FacilityService.ProductionData GetAnimalProductionData(int facilityId)
     {
-        if (__Bridge_GetAnimalProductionData(facilityId, out var __r)) return __r;
         var view = new FacilityService.ProductionData();
         var record = GetFacility(facilityId);
         if (record == null) return view;
@@ -432,7 +377,6 @@ public static partial class SocialService
     /// <summary>The visited factory's queue and showcase, finished slots moved to the showcase, occupied slots by start time.</summary>
     public static FacilityService.ProductionData GetReservedProductionData(int facilityId)
     {
-        if (__Bridge_GetReservedProductionData(facilityId, out var __r)) return __r;
         var view = new FacilityService.ProductionData();
         var record = GetFacility(facilityId);
         if (record == null) return view;
@@ -445,17 +389,15 @@ public static partial class SocialService
     /// <summary>The master costumes of the character that the visited farm's characters wear.</summary>
     public static List<Costume> GetSelectedCharacterCostume(int characterId)
     {
-        if (__Bridge_GetSelectedCharacterCostume(characterId, out var __r)) return __r;
         var selected = e.socialFarmData?.selectedCostumes ?? new List<int>();
         return MasterDataManager.Costume.GetCostumeByCharaId(characterId).Where(c => selected.Contains(c.id)).ToList();
     }
 
     /// <summary>The ids of the costumes the visited farm's characters wear; null when none came.</summary>
-    public static List<int> SelectedCostumes { get { if (__Bridge_get_SelectedCostumes(out var __r)) return __r; return e.socialFarmData?.selectedCostumes; } }
+    public static List<int> SelectedCostumes => e.socialFarmData?.selectedCostumes;
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         e = new SocialEntity();
         OnFollow = null;
         OnUnfollow = null;

@@ -22,7 +22,7 @@ public static partial class SocialStationService
     public static StationStatus Status { get; private set; } = StationStatus.LOCKED;
 
     /// <summary>The visited trains by index; null while no farm is visited.</summary>
-    public static IReadOnlyDictionary<int, SocialTrainService> TrainServices { get { if (__Bridge_get_TrainServices(out var __r)) return __r; return trainServices; } }
+    public static IReadOnlyDictionary<int, SocialTrainService> TrainServices => trainServices;
 
     /// <summary>The visited player; 0 when none.</summary>
     public static int userId { get; private set; }
@@ -30,7 +30,6 @@ public static partial class SocialStationService
     /// <summary>Takes the visited farm's station.</summary>
     public static void SetData(int userId, StationData data)
     {
-        if (__Bridge_SetData(userId, data)) return;
         SocialStationService.userId = userId;
         long now = DateTimeUtil.DeviceUnixTime;
         Status = GetStatus(data?.station, now);
@@ -45,7 +44,6 @@ public static partial class SocialStationService
     /// <summary>No farm visited.</summary>
     public static void Clear()
     {
-        if (__Bridge_Clear()) return;
         userId = 0;
         Status = StationStatus.LOCKED;
         trainServices = null;
@@ -54,7 +52,6 @@ public static partial class SocialStationService
     /// <summary>The visited station's status; the visitor's level plays no part.</summary>
     public static StationStatus GetStatus(StationUnlockData unlockData, long now)
     {
-        if (__Bridge_GetStatus(unlockData, now, out var __r)) return __r;
         if (unlockData == null) return StationStatus.LOCKED;
         if (unlockData.unlocked) return StationStatus.COMPLETED;
         if (unlockData.unlockTime <= 0) return StationStatus.LOCKED;
@@ -62,16 +59,12 @@ public static partial class SocialStationService
     }
 
     /// <summary>The help bonus: the base setting plus the player's level, capped by the setting.</summary>
-    public static int GetXpBonus()
-    {
-        if (__Bridge_GetXpBonus(out var __r)) return __r;
-        return Trains.HelpXpBonus(MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_base_amount"), CoreDataService.level,
+    public static int GetXpBonus() =>
+        Trains.HelpXpBonus(MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_base_amount"), CoreDataService.level,
             MasterDataManager.Setting.GetIntValue("help_load_bonus_xp_max_lv"));
-    }
 
     static void OnItemStatusChanged(TrainItemStatus status)
     {
-        if (__Bridge_OnItemStatusChanged(status)) return;
         if (trainServices != null && !trainServices.Values.Any(t => t.HasAnyWaitingHelp()))
             OnHelpRequestChanged?.Invoke(userId, false);
     }
@@ -86,7 +79,7 @@ public partial class SocialTrainService : ITrainService<SocialTrainItemService>
 
     public TrainData Data { get; }
 
-    public IReadOnlyDictionary<int, SocialTrainItemService> TrainItemServices { get { if (__Bridge_get_TrainItemServices(out var __r)) return __r; return _trainItemServices; } }
+    public IReadOnlyDictionary<int, SocialTrainItemService> TrainItemServices => _trainItemServices;
 
     public SocialTrainService(int userId, TrainData data, long now, int xpBonus, Action<TrainItemStatus> OnItemStatusChanged)
     {
@@ -99,20 +92,18 @@ public partial class SocialTrainService : ITrainService<SocialTrainItemService>
             if (OnItemStatusChanged != null) service.OnStatusChanged += OnItemStatusChanged;
             _trainItemServices[slot.index] = service;
         }
-        __Bridge_ctor(userId, data, now, xpBonus, OnItemStatusChanged);
     }
 
     /// <summary>A visited train waits for loading, travels, or has arrived (no pending or arriving phase).</summary>
     public static TrainStatus GetStatus(TrainData data, long now)
     {
-        if (__Bridge_GetStatus(data, now, out var __r)) return __r;
         if (data == null || data.arrivalTime == 0) return TrainStatus.WAITING_FOR_LOADING;
         return now < data.arrivalTime ? TrainStatus.WAITING_FOR_ARRIVAL : TrainStatus.REWARD_ARRIVED;
     }
 
-    public bool HasAnyWaitingHelp() { if (__Bridge_HasAnyWaitingHelp(out var __r)) return __r; return _trainItemServices.Values.Any(s => s.Status == TrainItemStatus.WAITING_WITH_HELP); }
+    public bool HasAnyWaitingHelp() => _trainItemServices.Values.Any(s => s.Status == TrainItemStatus.WAITING_WITH_HELP);
 
-    public SocialTrainItemService GetTrainItemService(int index) { if (__Bridge_GetTrainItemService(index, out var __r)) return __r; return _trainItemServices.TryGetValue(index, out var s) ? s : null; }
+    public SocialTrainItemService GetTrainItemService(int index) => _trainItemServices.TryGetValue(index, out var s) ? s : null;
 }
 
 /// <summary>A slot of a visited player's train, which the player may load as a help.</summary>
@@ -125,15 +116,11 @@ public partial class SocialTrainItemService : TrainItemServiceBase
     {
         targetUserId = userId;
         SetData(item, xpBonus);
-        __Bridge_ctor(userId, trainIndex, item, xpBonus);
     }
 
     /// <summary>The slot was helped by the player.</summary>
-    public bool HelpedMySelf()
-    {
-        if (__Bridge_HelpedMySelf(out var __r)) return __r;
-        return Status is TrainItemStatus.HELPED or TrainItemStatus.HELP_REWARD_SENT && data.helperId == LocalSaveDataService.userId;
-    }
+    public bool HelpedMySelf() =>
+        Status is TrainItemStatus.HELPED or TrainItemStatus.HELP_REWARD_SENT && data.helperId == LocalSaveDataService.userId;
 
     /// <summary>
     /// The help load: the player is written into the slot as its helper and the slot is helped at
@@ -142,7 +129,6 @@ public partial class SocialTrainItemService : TrainItemServiceBase
     /// </summary>
     public override void LoadCommon(LoadMethod method, long time, int useItemId, Action onApiSuccess)
     {
-        if (__Bridge_LoadCommon(method, time, useItemId, onApiSuccess)) return;
         data.helperId = LocalSaveDataService.userId;
         data.helperName = CoreDataService.name;
         data.helperLang = CoreDataService.nameLang;

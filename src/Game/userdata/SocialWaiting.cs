@@ -31,12 +31,10 @@ public sealed partial class WaitForLoadOtherFarmData : CustomYieldInstruction
         Profile = profile;
         SocialService.CurrentProfile = profile;
         SocialService.GetOtherFarm(profile.userId, OnFarmDataLoad);
-        __Bridge_ctor(targetUserId, profile);
     }
 
     void OnProfileLoad(SocialShowProfile[] profiles)
     {
-        if (__Bridge_OnProfileLoad(profiles)) return;
         Profile = SocialService.CurrentProfile;
         if (Profile == null || Profile.isPrivate)
         {
@@ -51,13 +49,12 @@ public sealed partial class WaitForLoadOtherFarmData : CustomYieldInstruction
 
     void OnFarmDataLoad(SocialFarmData farmData)
     {
-        if (__Bridge_OnFarmDataLoad(farmData)) return;
         isCompleted = true;
         FarmData = farmData;
         EventHistoryService.ClearOtherEventHistory();
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>Waits for a player's follow and follower counts (kept in the social service).</summary>
@@ -65,16 +62,15 @@ public sealed partial class WaitForGetFollowCount : CustomYieldInstruction
 {
     public bool isCompleted;
 
-    public WaitForGetFollowCount(int targetUserIds) { SocialService.GetFollowCount(targetUserIds, OnGetFollowCount); __Bridge_ctor(targetUserIds); }
+    public WaitForGetFollowCount(int targetUserIds) => SocialService.GetFollowCount(targetUserIds, OnGetFollowCount);
 
     bool OnGetFollowCount(int followCount, int followerCount)
     {
-        if (__Bridge_OnGetFollowCount(followCount, followerCount, out var __r)) return __r;
         isCompleted = true;
         return true;
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 public sealed partial class WaitForGetFollowers : CustomYieldInstruction
@@ -86,9 +82,9 @@ public sealed partial class WaitForGetFollowers : CustomYieldInstruction
     {
         FollowerIds = ids;
         isCompleted = true;
-    }); __Bridge_ctor(count, offset); }
+    }); }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 public sealed partial class WaitForGetFollows : CustomYieldInstruction
@@ -100,9 +96,9 @@ public sealed partial class WaitForGetFollows : CustomYieldInstruction
     {
         FollowIds = ids;
         isCompleted = true;
-    }); __Bridge_ctor(count, offset); }
+    }); }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>Waits for one profile (null when the answer holds none).</summary>
@@ -111,16 +107,15 @@ public sealed partial class WaitForGetProfile : CustomYieldInstruction
     public bool isCompleted;
     public SocialShowProfile Profile;
 
-    public WaitForGetProfile(int targetUserId) { SocialService.GetProfile(targetUserId, OnGetProfileOnece); __Bridge_ctor(targetUserId); }
+    public WaitForGetProfile(int targetUserId) => SocialService.GetProfile(targetUserId, OnGetProfileOnece);
 
     void OnGetProfileOnece(SocialShowProfile[] profiles)
     {
-        if (__Bridge_OnGetProfileOnece(profiles)) return;
         Profile = profiles?.FirstOrDefault();
         isCompleted = true;
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>Waits for profiles loaded into a list; with no ids it is complete at once and sends nothing.</summary>
@@ -141,10 +136,9 @@ public sealed partial class WaitForGetProfiles : CustomYieldInstruction
             Profiles = profiles;
             isCompleted = true;
         }, profileListType);
-        __Bridge_ctor(targetUserIds, profileListType);
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }
 
 /// <summary>Waits for the server's recent players (an empty array until the answer).</summary>
@@ -157,7 +151,7 @@ public sealed partial class WaitForGetRecently : CustomYieldInstruction
     {
         RecentlyIds = ids;
         isCompleted = true;
-    }); __Bridge_ctor(); }
+    }); }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }

@@ -29,10 +29,9 @@ public static partial class SpecialItemService
     /// <summary>The login record; each status's running flag is evaluated against the device time now.</summary>
     public static SpecialItemStatusData entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
+        get => record;
         set
         {
-            if (__Bridge_set_entity(value)) return;
             record = value ?? new SpecialItemStatusData();
             record.statusList ??= new Dictionary<int, SpecialItemStatus>();
             long now = DateTimeUtil.DeviceUnixTime;
@@ -41,17 +40,16 @@ public static partial class SpecialItemService
         }
     }
 
-    static Dictionary<int, SpecialItemStatus> Statuses { get { if (__Bridge_get_Statuses(out var __r)) return __r; return record.statusList ??= new Dictionary<int, SpecialItemStatus>(); } }
+    static Dictionary<int, SpecialItemStatus> Statuses => record.statusList ??= new Dictionary<int, SpecialItemStatus>();
 
     /// <summary>Whether the item's effect runs at <paramref name="now"/> (start and end included).</summary>
-    public static bool IsUseItem(int itemId, long now) { if (__Bridge_IsUseItem_0(itemId, now, out var __r)) return __r; return Velmor.Rules.Production.BoostInUse(record, itemId, now); }
+    public static bool IsUseItem(int itemId, long now) => Velmor.Rules.Production.BoostInUse(record, itemId, now);
 
-    public static bool IsUseItem(SpecialItemId itemId, long now) { if (__Bridge_IsUseItem_1(itemId, now, out var __r)) return __r; return IsUseItem((int)itemId, now); }
+    public static bool IsUseItem(SpecialItemId itemId, long now) => IsUseItem((int)itemId, now);
 
     /// <summary>Seconds left of a running effect; 0 when none runs.</summary>
     public static float GetTimeLeft(int itemId)
     {
-        if (__Bridge_GetTimeLeft(itemId, out var __r)) return __r;
         long now = DateTimeUtil.DeviceUnixTime;
         if (!IsUseItem(itemId, now)) return 0f;
         return (float)(Statuses[itemId].endTime - now) / 1000f;
@@ -60,7 +58,6 @@ public static partial class SpecialItemService
     /// <summary>The main scene's frame step: reports each running effect that has ended by <paramref name="now"/>.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         List<int> ended = null;
         foreach (var pair in Statuses)
         {
@@ -81,7 +78,6 @@ public static partial class SpecialItemService
     /// </summary>
     public static void UseSpecialItem(int itemId, Action<SpecialItemStatus> onExcuted)
     {
-        if (__Bridge_UseSpecialItem(itemId, onExcuted)) return;
         var use = new ItemCounts();
         use.Add(itemId, 1);
         ItemListService.UseItems(use);

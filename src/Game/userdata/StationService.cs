@@ -51,27 +51,26 @@ public static partial class StationService
         CoreDataService.OnLevelChanged += CheckUnlockLevel;
     }
 
-    public static int UnlockLevel { get { if (__Bridge_get_UnlockLevel(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("station_unlock_lv"); } }
+    public static int UnlockLevel => MasterDataManager.Setting.GetIntValue("station_unlock_lv");
 
     /// <summary>The repair price in coins.</summary>
-    public static int UnlockCoin { get { if (__Bridge_get_UnlockCoin(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("station_unlock_coin"); } }
+    public static int UnlockCoin => MasterDataManager.Setting.GetIntValue("station_unlock_coin");
 
     /// <summary>Repair time in seconds.</summary>
-    public static int RepairTime { get { if (__Bridge_get_RepairTime(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("station_repare_sec"); } }
+    public static int RepairTime => MasterDataManager.Setting.GetIntValue("station_repare_sec");
 
-    public static long RepairEndTime { get { if (__Bridge_get_RepairEndTime(out var __r)) return __r; return unlockData?.unlockTime ?? 0; } }
+    public static long RepairEndTime => unlockData?.unlockTime ?? 0;
 
-    public static long RepairStartTime { get { if (__Bridge_get_RepairStartTime(out var __r)) return __r; return RepairEndTime - RepairTime * 1000L; } }
+    public static long RepairStartTime => RepairEndTime - RepairTime * 1000L;
 
     /// <summary>The train services by index (0 to 2); empty before the first station record.</summary>
-    public static IReadOnlyDictionary<int, TrainService> TrainServices { get { if (__Bridge_get_TrainServices(out var __r)) return __r; return trainServices; } }
+    public static IReadOnlyDictionary<int, TrainService> TrainServices => trainServices;
 
     public static StationStatus Status
     {
-        get { if (__Bridge_get_Status(out var __r)) return __r; return _status; }
+        get => _status;
         set
         {
-            if (__Bridge_set_Status(value)) return;
             _status = value;
             OnStatusChanged?.Invoke(value);
         }
@@ -79,10 +78,9 @@ public static partial class StationService
 
     public static int UnlockedTrainCount
     {
-        get { if (__Bridge_get_UnlockedTrainCount(out var __r)) return __r; return _unlockedTrainCount; }
+        get => _unlockedTrainCount;
         set
         {
-            if (__Bridge_set_UnlockedTrainCount(value)) return;
             _unlockedTrainCount = value;
             OnTrainUnlocked?.Invoke(value);
         }
@@ -93,7 +91,6 @@ public static partial class StationService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             var record = value ?? new StationData();
             unlockData = record.station ?? new StationUnlockData();
             int level = CoreDataService.level;
@@ -117,11 +114,10 @@ public static partial class StationService
     {
         public readonly TrainService service;
 
-        UnlockTrainHandler(TrainService service) { this.service = service; __Bridge_ctor(service); }
+        UnlockTrainHandler(TrainService service) => this.service = service;
 
         public static void Handle(TrainService train)
         {
-            if (__Bridge_Handle(train)) return;
             if (train.Status is not (TrainStatus.NOT_ENOUGH_LEVEL or TrainStatus.LOCKED)) return;
             var watcher = new UnlockTrainHandler(train);
             train.OnStatusChanged += watcher.OnChanged;
@@ -129,7 +125,6 @@ public static partial class StationService
 
         void OnChanged(TrainStatus status)
         {
-            if (__Bridge_OnChanged(status)) return;
             if (status != TrainStatus.WAITING_FOR_LOADING) return;
             service.OnStatusChanged -= OnChanged;
             // a bought train's count; the store of trains may already be a newer login's
@@ -138,12 +133,11 @@ public static partial class StationService
         }
     }
 
-    public static TrainService GetTrainService(int trainIndex) { if (__Bridge_GetTrainService(trainIndex, out var __r)) return __r; return trainServices.TryGetValue(trainIndex, out var s) ? s : null; }
+    public static TrainService GetTrainService(int trainIndex) => trainServices.TryGetValue(trainIndex, out var s) ? s : null;
 
     /// <summary>The status the repair record gives at that level and time.</summary>
     public static StationStatus GetStatus(int level, long now)
     {
-        if (__Bridge_GetStatus(level, now, out var __r)) return __r;
         if (unlockData?.unlocked == true) return StationStatus.COMPLETED;
         if (unlockData == null || unlockData.unlockTime <= 0)
             return Velmor.Rules.Trains.CanStartRepair(unlockData, level, UnlockLevel).IsOk ? StationStatus.LOCKED : StationStatus.NOT_ENOUGH_LEVEL;
@@ -153,7 +147,6 @@ public static partial class StationService
     /// <summary>On every level-up: the station becomes repairable at its level, and the trains buyable at theirs.</summary>
     public static void CheckUnlockLevel(int level)
     {
-        if (__Bridge_CheckUnlockLevel(level)) return;
         if (unlockData == null) return;
         if (_status == StationStatus.NOT_ENOUGH_LEVEL && level >= UnlockLevel) Status = StationStatus.LOCKED;
         foreach (var train in trainServices.Values) train.UpdateUnlockLevelStatus(level);
@@ -165,7 +158,6 @@ public static partial class StationService
     /// </summary>
     public static bool Repair(Action onExecuted)
     {
-        if (__Bridge_Repair(onExecuted, out var __r)) return __r;
         if (_status != StationStatus.LOCKED || unlockData == null)
         {
             Log.Warning($"StationService: the station cannot be repaired now ({_status})");
@@ -185,7 +177,6 @@ public static partial class StationService
     /// <summary>Ends the repair now for the jewels of its remaining time. False with nothing changed when it is over or jewels are short.</summary>
     public static bool ShortenRepair()
     {
-        if (__Bridge_ShortenRepair(out var __r)) return __r;
         if (unlockData == null) return false;
         long end = UserGameDataService.ShortenCommon(unlockData.unlockTime);
         if (end <= 0) return false;
@@ -198,7 +189,6 @@ public static partial class StationService
     /// <summary>Completes the repaired station; the server's answer brings the first train.</summary>
     public static void Complete(Action onApiSuccess)
     {
-        if (__Bridge_Complete(onApiSuccess)) return;
         var api = new StationBuildCompleteApi { completedAt = DateTimeUtil.DeviceUnixTime };
         ApiHandler.SendQueue<StationBuildCompleteApi, StationApiResponse>(api, answer =>
         {
@@ -218,9 +208,7 @@ public static partial class StationService
     }
 
     /// <summary>Reads the station again (no blocker): the repair record, and the slots of trains waiting for loading.</summary>
-    public static void RequestGet()
-    {
-        if (__Bridge_RequestGet()) return;
+    public static void RequestGet() =>
         ApiHandler.SendQueue<StationShowApi, StationApiResponse>(new StationShowApi(), answer =>
         {
             if (answer?.stationData == null) return;
@@ -228,22 +216,19 @@ public static partial class StationService
             foreach (var train in answer.stationData.trains ?? new List<TrainData>())
                 if (train != null) GetTrainService(train.index)?.SetTrainItemData(train);
         }, null, false);
-    }
 
     /// <summary>A train's load was refused as already loaded: the station and the wallet come from the server again.</summary>
     public static void OnLoadConflicted()
     {
-        if (__Bridge_OnLoadConflicted()) return;
         RequestGet();
         CoreDataService.RefreshCoreAndItemsByTrainItemConflicted();
     }
 
-    public static void OnTrainInternalStatusChanged() { if (__Bridge_OnTrainInternalStatusChanged()) return; OnInternalStatusChanged?.Invoke(); }
+    public static void OnTrainInternalStatusChanged() => OnInternalStatusChanged?.Invoke();
 
     /// <summary>The main scene's per-frame tick: the trains in index order, then the end of a repair.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         for (int i = 0; i < TRAIN_NUM; i++) GetTrainService(i)?.Update(now);
         if (_status == StationStatus.REPAIRING && unlockData != null && now >= unlockData.unlockTime) Status = StationStatus.REPAIRED;
     }
@@ -251,7 +236,6 @@ public static partial class StationService
     /// <summary>Brings the trains found due at login in, one after another, 500 ms apart (after the start-up popups).</summary>
     public static void ArrivePendingTrains()
     {
-        if (__Bridge_ArrivePendingTrains()) return;
         long now = DateTimeUtil.DeviceUnixTime;
         for (int i = 0; i < TRAIN_NUM; i++) GetTrainService(i)?.ArrivePending(now + i * ARRIVE_PENDING_DIFF_TIME);
     }
@@ -259,24 +243,20 @@ public static partial class StationService
     /// <summary>The sync's helped trains: re-read the station when one of them still waits for help.</summary>
     public static void SetSyncData(SyncHelpedTrainData helpedData)
     {
-        if (__Bridge_SetSyncData(helpedData)) return;
         var indexes = helpedData?.latestIndexes;
         if (indexes == null) return;
         if (indexes.Any(i => GetTrainService(i)?.IsWaitingHelp() == true)) RequestGet();
     }
 
     /// <summary>The arrival times of the travelling trains, in index order (the notifications' fire times).</summary>
-    public static IEnumerable<long> GetTrailArrivalTimeList()
-    {
-        if (__Bridge_GetTrailArrivalTimeList(out var __r)) return __r;
-        return Enumerable.Range(0, TRAIN_NUM).Select(GetTrainService)
+    public static IEnumerable<long> GetTrailArrivalTimeList() =>
+        Enumerable.Range(0, TRAIN_NUM).Select(GetTrainService)
             .Where(t => t?.Status == TrainStatus.WAITING_FOR_ARRIVAL).Select(t => t.ArrivalTime).ToList();
-    }
 
-    public static bool IsAnyCompleteItems() { if (__Bridge_IsAnyCompleteItems(out var __r)) return __r; return _status == StationStatus.COMPLETED && trainServices.Values.Any(t => t.IsAnyCompleteItems()); }
+    public static bool IsAnyCompleteItems() => _status == StationStatus.COMPLETED && trainServices.Values.Any(t => t.IsAnyCompleteItems());
 
-    public static bool IsAnyArrivedOrHelped() { if (__Bridge_IsAnyArrivedOrHelped(out var __r)) return __r; return _status == StationStatus.COMPLETED && trainServices.Values.Any(t => t.IsArrivedOrHelped()); }
+    public static bool IsAnyArrivedOrHelped() => _status == StationStatus.COMPLETED && trainServices.Values.Any(t => t.IsArrivedOrHelped());
 
     /// <summary>Forgets the repair record.</summary>
-    public static void Clear() { if (__Bridge_Clear()) return; unlockData = null; }
+    public static void Clear() => unlockData = null;
 }

@@ -17,20 +17,19 @@ public static partial class StoryService
     /// <summary>The login record (second user record).</summary>
     public static StoryData entity
     {
-        get { if (__Bridge_get_entity(out var __r)) return __r; return record; }
-        set { if (__Bridge_set_entity(value)) return; record = Fresh(value); }
+        get => record;
+        set => record = Fresh(value);
     }
 
     static StoryData Fresh(StoryData value)
     {
-        if (__Bridge_Fresh(value, out var __r)) return __r;
         value ??= new StoryData();
         value.generalStories ??= new List<int>();
         value.eventStories ??= new List<EventStories>();
         return value;
     }
 
-    public static bool IsGeneralRead(int readId) { if (__Bridge_IsGeneralRead(readId, out var __r)) return __r; return record.generalStories.Contains(readId); }
+    public static bool IsGeneralRead(int readId) => record.generalStories.Contains(readId);
 
     /// <summary>
     /// The talk group's first line's read id is read. A group without lines has no read id and
@@ -38,7 +37,6 @@ public static partial class StoryService
     /// </summary>
     public static bool IsGeneralReadFromGroupId(int groupId)
     {
-        if (__Bridge_IsGeneralReadFromGroupId(groupId, out var __r)) return __r;
         var first = MasterDataManager.CharaTalk.GetTalk(groupId).FirstOrDefault();
         if (first == null)
         {
@@ -48,18 +46,14 @@ public static partial class StoryService
         return IsGeneralRead(first.readId);
     }
 
-    public static bool IsEventRead(int eventId, int type)
-    {
-        if (__Bridge_IsEventRead_0(eventId, type, out var __r)) return __r;
-        return record.eventStories.Any(e => e != null && e.eventId == eventId && e.type == type);
-    }
+    public static bool IsEventRead(int eventId, int type) =>
+        record.eventStories.Any(e => e != null && e.eventId == eventId && e.type == type);
 
-    public static bool IsEventRead(int eventId, VoraEventType type) { if (__Bridge_IsEventRead_1(eventId, type, out var __r)) return __r; return IsEventRead(eventId, (int)type); }
+    public static bool IsEventRead(int eventId, VoraEventType type) => IsEventRead(eventId, (int)type);
 
     /// <summary>The talk groups of the levels reached (table order) not yet read.</summary>
     public static List<int> GetUnreadLevelStoryGroup()
     {
-        if (__Bridge_GetUnreadLevelStoryGroup(out var __r)) return __r;
         int lv = CoreDataService.level;
         var rows = MasterDataManager.Level.data?.Values ?? Enumerable.Empty<Level>();
         return rows.Where(r => r.id <= lv && r.talkGroupId > 0)
@@ -71,7 +65,6 @@ public static partial class StoryService
     /// <summary>The talk groups of the characters the farm's expansions unlocked (table order) not yet read.</summary>
     public static List<int> GetUnreadGardenExpandStoryGroup()
     {
-        if (__Bridge_GetUnreadGardenExpandStoryGroup(out var __r)) return __r;
         var unlocked = new HashSet<int>(MasterDataManager.Expansion.GetUnlockedCharaId(FarmService.entity?.expansion));
         var rows = MasterDataManager.Chara.data?.Values ?? Enumerable.Empty<Chara>();
         return rows.Where(c => unlocked.Contains(c.id) && c.talkGroupId > 0)
@@ -86,7 +79,6 @@ public static partial class StoryService
     /// </summary>
     public static void GeneralStoryComplete(int[] readIds, Action onExcuted)
     {
-        if (__Bridge_GeneralStoryComplete(readIds, onExcuted)) return;
         if (readIds == null || readIds.Length == 0)
         {
             onExcuted?.Invoke();
@@ -100,7 +92,6 @@ public static partial class StoryService
     /// <summary>Marks an event story read once the server has answered; its answer also brings the request event's record.</summary>
     public static void EventStoryComplete(int eventId, VoraEventType type, Action onExcuted)
     {
-        if (__Bridge_EventStoryComplete(eventId, type, onExcuted)) return;
         var api = new EventStoryCompleteApi { eventId = eventId, type = (int)type };
         ApiHandler.SendQueue<EventStoryCompleteApi, EventStoryCompleteApiResponse>(api, answer =>
         {

@@ -29,7 +29,6 @@ public static partial class SyncService
     /// <summary>Schedules the next sync one interval after the device time now.</summary>
     public static void InitTime()
     {
-        if (__Bridge_InitTime()) return;
         long seconds = MasterDataManager.Setting.GetIntValue(IntervalSettingKey);
         requestTime = DateTimeUtil.DeviceUnixTime + seconds * 1000L;
     }
@@ -40,7 +39,6 @@ public static partial class SyncService
     /// </summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (TutorialService.IsProcessing) return;
         if (requestTime < now)
         {
@@ -50,18 +48,14 @@ public static partial class SyncService
     }
 
     /// <summary>Sends one sync stamped with <paramref name="now"/>; no blocker, failures go to the common error.</summary>
-    public static void Sync(long now)
-    {
-        if (__Bridge_Sync(now)) return;
+    public static void Sync(long now) =>
         ApiHandler.SendQueue<SyncApi, SyncApiResponse>(new SyncApi { syncedAt = now }, OnAnswer, null, false);
-    }
 
     /// <summary>Sends a sync stamped with the device time now, whatever the schedule (debug menu).</summary>
-    public static void ForceSync() { if (__Bridge_ForceSync()) return; Sync(DateTimeUtil.DeviceUnixTime); }
+    public static void ForceSync() => Sync(DateTimeUtil.DeviceUnixTime);
 
     static void OnAnswer(SyncApiResponse response)
     {
-        if (__Bridge_OnAnswer(response)) return;
         // while the tutorial holds traffic the facade answers with nothing to apply
         var data = response?.syncData;
         if (data != null) Apply(data);
@@ -71,7 +65,6 @@ public static partial class SyncService
     /// <summary>Hands each part of a sync answer to its service, in a fixed order.</summary>
     internal static void Apply(SyncData data)
     {
-        if (__Bridge_Apply(data)) return;
         DailyShopListService.SetSyncData(data.dailyShopData);
         LimitedShopListService.SetSyncData(data.limitedShopData);
         JewelShopService.SetSyncData(data.iapLimitedShopData);
@@ -87,7 +80,6 @@ public static partial class SyncService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         requestTime = long.MaxValue;
         OnSynced = null;
     }

@@ -43,7 +43,7 @@ public abstract partial class TrainItemServiceBase
     public const int LOAD_ERROR_CODE = 7001;
 
     /// <summary>The train coupon: the item that loads any slot (setting "train_coupon_item_id").</summary>
-    public static int CouponItemId { get { if (__Bridge_get_CouponItemId(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue("train_coupon_item_id"); } }
+    public static int CouponItemId => MasterDataManager.Setting.GetIntValue("train_coupon_item_id");
 
     public readonly int trainIndex;
 
@@ -55,14 +55,13 @@ public abstract partial class TrainItemServiceBase
     /// <summary>Raised with the new status when it changes.</summary>
     public event Action<TrainItemStatus> OnStatusChanged;
 
-    protected TrainItemServiceBase(int trainIndex) { this.trainIndex = trainIndex; __Bridge_ctor(trainIndex); }
+    protected TrainItemServiceBase(int trainIndex) => this.trainIndex = trainIndex;
 
     public TrainItemStatus Status
     {
-        get { if (__Bridge_get_Status(out var __r)) return __r; return _status; }
+        get => _status;
         protected set
         {
-            if (__Bridge_set_Status(value)) return;
             if (_status == value) return;
             _status = value;
             OnStatusChanged?.Invoke(value);
@@ -72,17 +71,17 @@ public abstract partial class TrainItemServiceBase
     /// <summary>The XP that loading this slot earns (set for open slots).</summary>
     public int Xp { get; protected set; }
 
-    public int ItemIndex { get { if (__Bridge_get_ItemIndex(out var __r)) return __r; return data?.index ?? 0; } }
-    public int ItemId { get { if (__Bridge_get_ItemId(out var __r)) return __r; return data?.itemId ?? 0; } }
-    public int ItemCount { get { if (__Bridge_get_ItemCount(out var __r)) return __r; return data?.itemCount ?? 0; } }
-    public bool HelpRequested { get { if (__Bridge_get_HelpRequested(out var __r)) return __r; return data?.helpRequested ?? false; } }
-    public int HelperProfileIconId { get { if (__Bridge_get_HelperProfileIconId(out var __r)) return __r; return data?.helperProfileIconId ?? 0; } }
-    public string HelperName { get { if (__Bridge_get_HelperName(out var __r)) return __r; return data?.helperName; } }
-    public string HelperLang { get { if (__Bridge_get_HelperLang(out var __r)) return __r; return data?.helperLang; } }
-    public bool Loaded { get { if (__Bridge_get_Loaded(out var __r)) return __r; return _status == TrainItemStatus.HELP_REWARD_SENT || _status == TrainItemStatus.SELF_LOADED; } }
+    public int ItemIndex => data?.index ?? 0;
+    public int ItemId => data?.itemId ?? 0;
+    public int ItemCount => data?.itemCount ?? 0;
+    public bool HelpRequested => data?.helpRequested ?? false;
+    public int HelperProfileIconId => data?.helperProfileIconId ?? 0;
+    public string HelperName => data?.helperName;
+    public string HelperLang => data?.helperLang;
+    public bool Loaded => _status == TrainItemStatus.HELP_REWARD_SENT || _status == TrainItemStatus.SELF_LOADED;
 
     /// <summary>The slot can still be loaded (open, with or without a help request).</summary>
-    public bool IsOpen { get { if (__Bridge_get_IsOpen(out var __r)) return __r; return _status == TrainItemStatus.WAITING || _status == TrainItemStatus.WAITING_WITH_HELP; } }
+    public bool IsOpen => _status == TrainItemStatus.WAITING || _status == TrainItemStatus.WAITING_WITH_HELP;
 
     /// <summary>
     /// Takes a record and derives the status: loaded wins over helped; an open slot earns
@@ -90,7 +89,6 @@ public abstract partial class TrainItemServiceBase
     /// </summary>
     public void SetData(TrainItem record, int xpBonus)
     {
-        if (__Bridge_SetData(record, xpBonus)) return;
         data = record ?? new TrainItem();
         if (data.loaded)
         {
@@ -115,7 +113,6 @@ public abstract partial class TrainItemServiceBase
     /// </summary>
     public bool LoadItems(Vector3? position, Action onExecuted)
     {
-        if (__Bridge_LoadItems(position, onExecuted, out var __r)) return __r;
         if (!IsOpen)
         {
             Log.Warning($"TrainItemService: slot {ItemIndex} of train {trainIndex} is not open ({_status})");
@@ -137,7 +134,6 @@ public abstract partial class TrainItemServiceBase
     /// </summary>
     public bool LoadByCoupon(Vector3? position)
     {
-        if (__Bridge_LoadByCoupon(position, out var __r)) return __r;
         if (!IsOpen)
         {
             Log.Warning($"TrainItemService: slot {ItemIndex} of train {trainIndex} is not open ({_status})");
@@ -160,7 +156,6 @@ public abstract partial class TrainItemServiceBase
     /// <summary>Sends a load; the own and visited slots each have their request.</summary>
     public virtual void LoadCommon(LoadMethod method, long time, int useItemId, Action onApiSuccess)
     {
-        if (__Bridge_LoadCommon(method, time, useItemId, onApiSuccess)) return;
     }
 }
 
@@ -179,13 +174,11 @@ public partial class TrainItemService : TrainItemServiceBase
         OnLoaded = onLoaded;
         OnConflicted = onConflicted;
         SetData(data, 0);
-        __Bridge_ctor(trainIndex, data, onLoaded, onConflicted);
     }
 
     /// <summary>Loads after a train-load reward video that ended at <paramref name="watchAt"/>.</summary>
     public bool LoadByAdVideo(long watchAt, Vector3? position, Action onApiSuccess)
     {
-        if (__Bridge_LoadByAdVideo(watchAt, position, onApiSuccess, out var __r)) return __r;
         if (!IsOpen)
         {
             Log.Warning($"TrainItemService: slot {ItemIndex} of train {trainIndex} is not open ({_status})");
@@ -198,7 +191,6 @@ public partial class TrainItemService : TrainItemServiceBase
 
     public override void LoadCommon(LoadMethod method, long time, int useItemId, Action onApiSuccess)
     {
-        if (__Bridge_LoadCommon(method, time, useItemId, onApiSuccess)) return;
         Status = TrainItemStatus.SELF_LOADED;
         var api = new StationLoadItemsApi
         {
@@ -219,21 +211,16 @@ public partial class TrainItemService : TrainItemServiceBase
     }
 
     /// <summary>The answer of a load or a thank-you: the train takes its new record, then <paramref name="onApiSuccess"/>.</summary>
-    public Action<StationTrainApiResponse> CreateOnSuccess(long time, Action onApiSuccess)
-    {
-        if (__Bridge_CreateOnSuccess(time, onApiSuccess, out var __r)) return __r;
-        return response =>
+    public Action<StationTrainApiResponse> CreateOnSuccess(long time, Action onApiSuccess) => response =>
     {
         // no answer while the tutorial holds traffic: the next station record brings the train
         if (response?.train != null) OnLoaded?.Invoke(time, response.train);
         onApiSuccess?.Invoke();
     };
-    }
 
     /// <summary>Asks other players to load this slot (the train screen allows one request per train).</summary>
     public void RequestHelp()
     {
-        if (__Bridge_RequestHelp()) return;
         if (_status != TrainItemStatus.WAITING)
         {
             Log.Warning($"TrainItemService: help cannot be asked for slot {ItemIndex} of train {trainIndex} ({_status})");
@@ -247,7 +234,6 @@ public partial class TrainItemService : TrainItemServiceBase
     /// <summary>Thanks the helper of a helped slot; the slot then counts as loaded.</summary>
     public void SendHelpReward()
     {
-        if (__Bridge_SendHelpReward()) return;
         if (_status != TrainItemStatus.HELPED)
         {
             Log.Warning($"TrainItemService: slot {ItemIndex} of train {trainIndex} has no help to thank for ({_status})");
@@ -264,7 +250,6 @@ public partial class TrainItemService : TrainItemServiceBase
     /// <summary>The stock covers this open slot's load (the HUD's ready mark).</summary>
     public bool IsCompleteItem()
     {
-        if (__Bridge_IsCompleteItem(out var __r)) return __r;
         if (_status == TrainItemStatus.HELPED || Loaded) return false;
         return ItemListService.CountItem(ItemId) >= ItemCount;
     }

@@ -81,21 +81,15 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>The arrived train's reward; none in any other status.</summary>
     public PresentDataService RewardService { get; private set; }
 
-    public long DepartureTime { get { if (__Bridge_get_DepartureTime(out var __r)) return __r; return data?.departureTime ?? 0; } }
-    public long ArrivalTime { get { if (__Bridge_get_ArrivalTime(out var __r)) return __r; return data?.arrivalTime ?? 0; } }
+    public long DepartureTime => data?.departureTime ?? 0;
+    public long ArrivalTime => data?.arrivalTime ?? 0;
 
     /// <summary>The train's record; none while the train has none.</summary>
-    public TrainData Data { get { if (__Bridge_get_Data(out var __r)) return __r; return data; } }
+    public TrainData Data => data;
 
     /// <summary>The slot services by slot index; empty unless the train waits for loading.</summary>
-    public IReadOnlyDictionary<int, TrainItemService> ItemServices
-    {
-        get
-        {
-            if (__Bridge_get_ItemServices(out var __r)) return __r;
-            return itemServices ?? (IReadOnlyDictionary<int, TrainItemService>)new Dictionary<int, TrainItemService>();
-        }
-    }
+    public IReadOnlyDictionary<int, TrainItemService> ItemServices =>
+        itemServices ?? (IReadOnlyDictionary<int, TrainItemService>)new Dictionary<int, TrainItemService>();
 
     public TrainService(int trainIndex, TrainData data, int level, long now, Action onInternalStatusChanged, Action onLoadConflicted)
     {
@@ -111,15 +105,13 @@ public partial class TrainService : ITrainService<TrainItemService>
         Log.Info(string.Format("UnlockLevel {0} {1} {2}", trainIndex, UnlockLevel, UnlockCoin));
         Status = GetStatus(level, now);
         Log.Info(string.Format("Status: {0}", Status));
-        __Bridge_ctor(trainIndex, data, level, now, onInternalStatusChanged, onLoadConflicted);
     }
 
     public TrainStatus Status
     {
-        get { if (__Bridge_get_Status(out var __r)) return __r; return _status; }
+        get => _status;
         private set
         {
-            if (__Bridge_set_Status(value)) return;
             if (_status == value) return;
             _status = value;
             Rebuild();
@@ -129,7 +121,6 @@ public partial class TrainService : ITrainService<TrainItemService>
 
     void Rebuild()
     {
-        if (__Bridge_Rebuild()) return;
         if (_status == TrainStatus.WAITING_FOR_LOADING)
         {
             itemServices = new Dictionary<int, TrainItemService>();
@@ -159,11 +150,8 @@ public partial class TrainService : ITrainService<TrainItemService>
     }
 
     /// <summary>The slot service of that slot index; null when the train is not loading or has no such slot.</summary>
-    public TrainItemService GetTrainItemService(int itemIndex)
-    {
-        if (__Bridge_GetTrainItemService(itemIndex, out var __r)) return __r;
-        return itemServices != null && itemServices.TryGetValue(itemIndex, out var s) ? s : null;
-    }
+    public TrainItemService GetTrainItemService(int itemIndex) =>
+        itemServices != null && itemServices.TryGetValue(itemIndex, out var s) ? s : null;
 
     /// <summary>
     /// The status the record gives at <paramref name="now"/>. A train that arrives within the window,
@@ -171,7 +159,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// </summary>
     public TrainStatus GetStatus(int level, long now)
     {
-        if (__Bridge_GetStatus(level, now, out var __r)) return __r;
         if (data == null) return level >= UnlockLevel ? TrainStatus.LOCKED : TrainStatus.NOT_ENOUGH_LEVEL;
         if (data.arrivalTime == 0) return TrainStatus.WAITING_FOR_LOADING;
         if (data.arrivalTime - now > ARRIVING_TIME) return TrainStatus.WAITING_FOR_ARRIVAL;
@@ -182,7 +169,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>The per-frame step: a travelling or pending train comes in inside the window, an arriving one arrives.</summary>
     public void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         switch (_status)
         {
             case TrainStatus.WAITING_FOR_ARRIVAL:
@@ -198,7 +184,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>Starts the arrival window at <paramref name="now"/>.</summary>
     public void SetArriving(long now)
     {
-        if (__Bridge_SetArriving(now)) return;
         if (data == null) return;
         data.arrivalTime = now + ARRIVING_TIME;
         Status = TrainStatus.ARRIVING;
@@ -207,7 +192,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>A pending train starts coming in at <paramref name="time"/> (its window then runs as usual).</summary>
     public void ArrivePending(long time)
     {
-        if (__Bridge_ArrivePending(time)) return;
         if (_status != TrainStatus.PENDING) return;
         data.arrivalTime = time + ARRIVING_TIME;
     }
@@ -215,7 +199,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>The station was completed (or the train bought): the record's slots open.</summary>
     public void Unlocked(TrainData record)
     {
-        if (__Bridge_Unlocked(record)) return;
         data = record;
         Status = TrainStatus.WAITING_FOR_LOADING;
     }
@@ -223,7 +206,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>A level-up that reaches the unlock level makes the train buyable.</summary>
     public void UpdateUnlockLevelStatus(int level)
     {
-        if (__Bridge_UpdateUnlockLevelStatus(level)) return;
         if (_status != TrainStatus.NOT_ENOUGH_LEVEL || level < UnlockLevel) return;
         Status = TrainStatus.LOCKED;
         Log.Info(string.Format("Update train[{0}] status", TrainIndex));
@@ -232,7 +214,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>A refreshed record: while the train waits for loading, each slot takes its new record.</summary>
     public void SetTrainItemData(TrainData record)
     {
-        if (__Bridge_SetTrainItemData(record)) return;
         if (record == null) return;
         data = record;
         if (_status != TrainStatus.WAITING_FOR_LOADING || record.items == null) return;
@@ -248,7 +229,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// </summary>
     public void OnTrainItemLoaded(long loadedAt, TrainData record)
     {
-        if (__Bridge_OnTrainItemLoaded(loadedAt, record)) return;
         if (itemServices != null && itemServices.Values.All(s => s.Loaded))
         {
             data = record;
@@ -262,7 +242,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// <summary>Buys the train for its coins (through the spending gate); it opens on the server's answer.</summary>
     public bool Unlock()
     {
-        if (__Bridge_Unlock(out var __r)) return __r;
         var cost = new UiHandler.AllItemCounts { coin = UnlockCoin };
         return UiHandler.ExecuteUseItemAction(cost, UiHandler.ItemUseType.NONE, () =>
         {
@@ -286,7 +265,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// </summary>
     public bool ShortenArrival()
     {
-        if (__Bridge_ShortenArrival(out var __r)) return __r;
         long end = UserGameDataService.ShortenCommon(ArrivalTime);
         if (end == 0) return false;
         var api = new StationShortenTrainArrivalApi { trainIndex = TrainIndex, shortenedAt = end };
@@ -305,7 +283,6 @@ public partial class TrainService : ITrainService<TrainItemService>
     /// </summary>
     public void ReceiveRewards(Vector3? position)
     {
-        if (__Bridge_ReceiveRewards(position)) return;
         long receivedAt = DateTimeUtil.DeviceUnixTime;
         var reward = RewardService;
         if (reward == null || !reward.CanReceive()) return;
@@ -331,23 +308,17 @@ public partial class TrainService : ITrainService<TrainItemService>
     }
 
     /// <summary>Help can be asked once per train: no slot has asked yet.</summary>
-    public bool CanHelpRequest() { if (__Bridge_CanHelpRequest(out var __r)) return __r; return data?.items == null || !data.items.Any(s => s != null && s.helpRequested); }
+    public bool CanHelpRequest() => data?.items == null || !data.items.Any(s => s != null && s.helpRequested);
 
     /// <summary>Waiting for loading with some slot the stock covers (the HUD's ready mark).</summary>
-    public bool IsAnyCompleteItems()
-    {
-        if (__Bridge_IsAnyCompleteItems(out var __r)) return __r;
-        return _status == TrainStatus.WAITING_FOR_LOADING && itemServices != null && itemServices.Values.Any(s => s.IsCompleteItem());
-    }
+    public bool IsAnyCompleteItems() =>
+        _status == TrainStatus.WAITING_FOR_LOADING && itemServices != null && itemServices.Values.Any(s => s.IsCompleteItem());
 
     /// <summary>Arrived with its reward, or waiting for loading with a helped slot to thank.</summary>
-    public bool IsArrivedOrHelped()
-    {
-        if (__Bridge_IsArrivedOrHelped(out var __r)) return __r;
-        return _status == TrainStatus.REWARD_ARRIVED
+    public bool IsArrivedOrHelped() =>
+        _status == TrainStatus.REWARD_ARRIVED
         || (_status == TrainStatus.WAITING_FOR_LOADING && itemServices != null && itemServices.Values.Any(s => s.Status == TrainItemStatus.HELPED));
-    }
 
     /// <summary>Some slot still waits for another player's help.</summary>
-    public bool IsWaitingHelp() { if (__Bridge_IsWaitingHelp(out var __r)) return __r; return itemServices != null && itemServices.Values.Any(s => s.Status == TrainItemStatus.WAITING_WITH_HELP); }
+    public bool IsWaitingHelp() => itemServices != null && itemServices.Values.Any(s => s.Status == TrainItemStatus.WAITING_WITH_HELP);
 }

@@ -34,10 +34,9 @@ public static partial class TutorialService
     /// <summary>The current step (a master tutorial row id). Setting it logs and raises <see cref="OnProgress"/>.</summary>
     public static int CurrentId
     {
-        get { if (__Bridge_get_CurrentId(out var __r)) return __r; return currentId; }
+        get => currentId;
         private set
         {
-            if (__Bridge_set_CurrentId(value)) return;
             Log.Info(string.Format("Tutorial ID: {0}", value));
             currentId = value;
             OnProgress?.Invoke(value);
@@ -66,7 +65,6 @@ public static partial class TutorialService
     /// </summary>
     public static void Init(int level)
     {
-        if (__Bridge_Init(level)) return;
         OnFinished = null;
         OnProgress = null;
         IsProcessing = level == 1 && !SkipMode;
@@ -98,27 +96,21 @@ public static partial class TutorialService
     /// </summary>
     public static IEnumerator Start()
     {
-        if (__Bridge_Start(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var rows = MasterDataManager.Tutorial.data?.Values.ToList() ?? new List<TutorialRow>();
+        foreach (var row in rows)
         {
-            var rows = MasterDataManager.Tutorial.data?.Values.ToList() ?? new List<TutorialRow>();
-            foreach (var row in rows)
+            if (!phaseDict.TryGetValue(row.actionType, out var phaseType))
             {
-                if (!phaseDict.TryGetValue(row.actionType, out var phaseType))
-                {
-                    Log.Warning(string.Format("Tutorial {0}: no phase for action type {1}; skipped", row.id, row.actionType));
-                    continue;
-                }
-
-                var phase = (TutorialPhase)Activator.CreateInstance(phaseType);
-                CurrentCustomPhase = phase as CustomPhase;
-                CurrentId = row.id;
-                phase.PhaseStart(row);
-                OnPhaseInit?.Invoke(CurrentId);
-                while (!phase.IsEnd) yield return null;
+                Log.Warning(string.Format("Tutorial {0}: no phase for action type {1}; skipped", row.id, row.actionType));
+                continue;
             }
+
+            var phase = (TutorialPhase)Activator.CreateInstance(phaseType);
+            CurrentCustomPhase = phase as CustomPhase;
+            CurrentId = row.id;
+            phase.PhaseStart(row);
+            OnPhaseInit?.Invoke(CurrentId);
+            while (!phase.IsEnd) yield return null;
         }
     }
 
@@ -131,33 +123,27 @@ public static partial class TutorialService
     public static IEnumerator Finish(NetworkManager networkManager, Action<ApiResponseError> onError,
         Func<AssetBundleDownloadHandler> createDownloadHandler)
     {
-        if (__Bridge_Finish(networkManager, onError, createDownloadHandler, out var __r)) return __r;
-        return __Routine();
+        if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
 
-        IEnumerator __Routine()
+        var storiesInit = networkManager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
+        yield return storiesInit.asyncApi;
+        if (HasError(storiesInit, onError)) yield break;
+
+        if (!AssetBundleManager.useLocalFile)
         {
-            if (networkManager == null) throw new ArgumentNullException(nameof(networkManager));
+            var assets = networkManager.SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi());
+            yield return assets.asyncApi;
+            if (HasError(assets, onError)) yield break;
 
-            var storiesInit = networkManager.SendQueue<StoriesInit, SessionResponse>(new StoriesInit());
-            yield return storiesInit.asyncApi;
-            if (HasError(storiesInit, onError)) yield break;
-
-            if (!AssetBundleManager.useLocalFile)
-            {
-                var assets = networkManager.SendQueue<AssetsMetaDataShowApi, AssetsMetaDataShowApiResponse>(new AssetsMetaDataShowApi());
-                yield return assets.asyncApi;
-                if (HasError(assets, onError)) yield break;
-
-                var downloader = AssetBundleManager.CreateDownloader(createDownloadHandler?.Invoke());
-                yield return downloader.Download(assets.apiResponse.responseObject?.assetList, assets.apiResponse.assetBundleVersion);
-                if (!downloader.isSuccess) yield break;
-            }
-
-            IsProcessing = false;
-            var finished = OnFinished;
-            OnFinished = null;
-            finished?.Invoke();
+            var downloader = AssetBundleManager.CreateDownloader(createDownloadHandler?.Invoke());
+            yield return downloader.Download(assets.apiResponse.responseObject?.assetList, assets.apiResponse.assetBundleVersion);
+            if (!downloader.isSuccess) yield break;
         }
+
+        IsProcessing = false;
+        var finished = OnFinished;
+        OnFinished = null;
+        finished?.Invoke();
     }
 
     /// <summary>
@@ -166,7 +152,6 @@ public static partial class TutorialService
     /// </summary>
     public static void SetProceedFlag(int specificId)
     {
-        if (__Bridge_SetProceedFlag(specificId)) return;
         if (!IsProcessing) return;
         CurrentCustomPhase?.TutorialProcess?.SetProceedFlag(specificId);
     }
@@ -177,7 +162,6 @@ public static partial class TutorialService
     /// </summary>
     public static bool HasError<RES>(Api<RES> api, Action<ApiResponseError> onError)
     {
-        if (__Bridge_HasError<RES>(api, onError, out var __r)) return __r;
         var error = ApiResponseError.Create(api, false);
         if (error != null)
         {
@@ -188,42 +172,30 @@ public static partial class TutorialService
     }
 
     /// <summary>The order that stands in for the server's orders during the tutorial.</summary>
-    public static OrderData CreateTutorialOrder()
-    {
-        if (__Bridge_CreateTutorialOrder(out var __r)) return __r;
-        return new()
+    public static OrderData CreateTutorialOrder() => new()
     {
         orderId = 1,
         coin = 5,
         xp = 5,
         ingredients = new List<ItemCount> { new() { itemId = 400000, count = 1 } },
     };
-    }
 
-    public static IEnumerable<OrderData> CreateTutorialOrders() { if (__Bridge_CreateTutorialOrders(out var __r)) return __r; return new[] { CreateTutorialOrder() }; }
+    public static IEnumerable<OrderData> CreateTutorialOrders() => new[] { CreateTutorialOrder() };
 
     /// <summary>The quest that stands in for the server's quests during the tutorial.</summary>
-    public static IEnumerable<QuestData> CreateTutorialQuests() { if (__Bridge_CreateTutorialQuests(out var __r)) return __r; return new[] { new QuestData { id = 1000, goal = 1 } }; }
+    public static IEnumerable<QuestData> CreateTutorialQuests() => new[] { new QuestData { id = 1000, goal = 1 } };
 
     /// <summary>The answer that stands in for the server's quest reward during the tutorial.</summary>
-    public static QuestReceiveApiResponse CreateQuestResponse()
-    {
-        if (__Bridge_CreateQuestResponse(out var __r)) return __r;
-        return new()
+    public static QuestReceiveApiResponse CreateQuestResponse() => new()
     {
         rewardBox = new QuestRewardBox { recipes = new List<RecipeCount> { new() { recipeId = 4002, amount = 1 } } },
     };
-    }
 
     /// <summary>The tutorial steps during which the decoration's catalogue button stays usable.</summary>
-    public static int[] GetActiveTutorialIds(Deco deco)
-    {
-        if (__Bridge_GetActiveTutorialIds(deco, out var __r)) return __r;
-        return deco?.id switch
+    public static int[] GetActiveTutorialIds(Deco deco) => deco?.id switch
     {
         4002000 => new[] { 100650 },
         1040000 => new[] { 100380 },
         _ => Array.Empty<int>(),
     };
-    }
 }

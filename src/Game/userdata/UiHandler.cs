@@ -19,7 +19,7 @@ public static partial class UiHandler
         public int coin;
         public ItemCounts items = new();
 
-        public bool isEmpty { get { if (__Bridge_get_isEmpty(out var __r)) return __r; return coin == 0 && items.isEmpty; } }
+        public bool isEmpty => coin == 0 && items.isEmpty;
     }
 
     /// <summary>What a payment is for; picks the analytics event of a jewel-paid shortfall.</summary>
@@ -62,11 +62,8 @@ public static partial class UiHandler
     /// Pays a requirement. True when it was paid at once and <paramref name="onExecute"/> has run;
     /// false when a shortfall went to the confirmation (onExecute runs later if the player pays).
     /// </summary>
-    public static bool ExecuteUseItemAction(AllItemCounts requiredItemCounts, ItemUseType itemUseType, Action onExecute)
-    {
-        if (__Bridge_ExecuteUseItemAction_0(requiredItemCounts, itemUseType, onExecute, out var __r)) return __r;
-        return ExecuteUseItemAction(requiredItemCounts, itemUseType, onExecute, null);
-    }
+    public static bool ExecuteUseItemAction(AllItemCounts requiredItemCounts, ItemUseType itemUseType, Action onExecute) =>
+        ExecuteUseItemAction(requiredItemCounts, itemUseType, onExecute, null);
 
     /// <summary>
     /// As above; <paramref name="stillPossible"/> is asked again when the player confirms the jewel
@@ -75,7 +72,6 @@ public static partial class UiHandler
     /// </summary>
     public static bool ExecuteUseItemAction(AllItemCounts requiredItemCounts, ItemUseType itemUseType, Action onExecute, Func<bool> stillPossible)
     {
-        if (__Bridge_ExecuteUseItemAction_1(requiredItemCounts, itemUseType, onExecute, stillPossible, out var __r)) return __r;
         if (onExecute == null) throw new ArgumentNullException(nameof(onExecute));
         var (owned, shortage) = GetHavingAndInsufficient(requiredItemCounts ?? new AllItemCounts());
 
@@ -114,7 +110,6 @@ public static partial class UiHandler
     /// <summary>Splits a requirement into what is owned (to deduct) and what is missing.</summary>
     public static (AllItemCounts owned, AllItemCounts shortage) GetHavingAndInsufficient(AllItemCounts required)
     {
-        if (__Bridge_GetHavingAndInsufficient(required, out var __r)) return __r;
         var owned = new AllItemCounts();
         var shortage = new AllItemCounts();
         (owned.coin, shortage.coin) = Split(CoreDataService.coin, required.coin);
@@ -127,12 +122,11 @@ public static partial class UiHandler
         return (owned, shortage);
     }
 
-    static (int have, int missing) Split(int current, int required) { if (__Bridge_Split(current, required, out var __r)) return __r; return Velmor.Rules.Spending.Split(current, required); }
+    static (int have, int missing) Split(int current, int required) => Velmor.Rules.Spending.Split(current, required);
 
     /// <summary>The jewel price of a shortage: the coins converted, plus each missing item at its "jewel" value.</summary>
     public static int ConvertToJewel(AllItemCounts shortage)
     {
-        if (__Bridge_ConvertToJewel(shortage, out var __r)) return __r;
         long price = Velmor.Rules.Spending.ShortageJewels(shortage.coin, shortage.items.ToEnumerable().Select(e => (e.itemId, e.count)),
             id => MasterDataManager.Item.FindById(id)?.jewel ?? 0, MasterDataManager.Setting.GetJewelCoinValue());
         return (int)Math.Min(int.MaxValue, price);
@@ -141,7 +135,6 @@ public static partial class UiHandler
     /// <summary>Deducts an owned part: coins first, then items.</summary>
     public static void UseItems(AllItemCounts owned)
     {
-        if (__Bridge_UseItems(owned)) return;
         if (owned.coin > 0) CoreDataService.UseCoin(owned.coin);
         ItemListService.UseItems(owned.items);
     }
@@ -149,7 +142,6 @@ public static partial class UiHandler
     /// <summary>The analytics event of a shortfall paid with jewels (none during the tutorial).</summary>
     public static void SendAppsFlyerEvent(ItemUseType itemUseType, int jewel)
     {
-        if (__Bridge_SendAppsFlyerEvent(itemUseType, jewel)) return;
         if (TutorialService.IsProcessing) return;
         switch (itemUseType)
         {

@@ -18,7 +18,6 @@ public static partial class UserGameDataService
     {
         set
         {
-            if (__Bridge_set_userData1(value)) return;
             if (value == null)
             {
                 Log.Warning("UserGameDataService: no first user record to hand over");
@@ -62,7 +61,6 @@ public static partial class UserGameDataService
     {
         set
         {
-            if (__Bridge_set_userData2(value)) return;
             if (value == null)
             {
                 Log.Warning("UserGameDataService: no second user record to hand over");
@@ -91,7 +89,6 @@ public static partial class UserGameDataService
     {
         set
         {
-            if (__Bridge_set_gameData(value)) return;
             if (value == null)
             {
                 Log.Warning("UserGameDataService: no game record to hand over");
@@ -108,7 +105,6 @@ public static partial class UserGameDataService
     /// <summary>Adds <paramref name="diff"/> to the count under <paramref name="id"/> (absent counts 0), stores and returns the sum; no bound.</summary>
     public static int UpdateIdCount(Dictionary<int, int> dic, int id, int diff)
     {
-        if (__Bridge_UpdateIdCount(dic, id, diff, out var __r)) return __r;
         if (dic == null) throw new ArgumentNullException(nameof(dic));
         int sum = (dic.TryGetValue(id, out var n) ? n : 0) + diff;
         dic[id] = sum;
@@ -121,7 +117,6 @@ public static partial class UserGameDataService
     /// </summary>
     public static bool UseJewelOrCoin(int jewel, int coin, UiHandler.ItemUseType itemUseType, Action action)
     {
-        if (__Bridge_UseJewelOrCoin(jewel, coin, itemUseType, action, out var __r)) return __r;
         if (action == null) throw new ArgumentNullException(nameof(action));
         if (jewel > 0)
         {
@@ -140,12 +135,11 @@ public static partial class UserGameDataService
     /// Pays the jewels that end a timer now. Returns the new end time (now), or 0 when nothing was
     /// paid: the timer had already ended, or jewels were short (the shortage notice was called).
     /// </summary>
-    public static long ShortenCommon(long endTime) { if (__Bridge_ShortenCommon_0(endTime, out var __r)) return __r; return ShortenCommon(endTime, out _); }
+    public static long ShortenCommon(long endTime) => ShortenCommon(endTime, out _);
 
     /// <summary>As <see cref="ShortenCommon(long)"/>, also giving the jewel price asked (0 when the timer had ended).</summary>
     public static long ShortenCommon(long endTime, out int price)
     {
-        if (__Bridge_ShortenCommon_1(endTime, out price, out var __r)) return __r;
         price = 0;
         long now = DateTimeUtil.DeviceUnixTime;
         long left = endTime - now;

@@ -57,7 +57,6 @@ public static partial class VisitorEventService
     {
         set
         {
-            if (__Bridge_set_entity(value)) return;
             _entity = value;
             if (_entity != null) _entity.status ??= new VisitorEventStatus();
             FlagRefresh();
@@ -67,14 +66,14 @@ public static partial class VisitorEventService
         }
     }
 
-    static long Now { get { if (__Bridge_get_Now(out var __r)) return __r; return DateTimeUtil.DeviceUnixTime; } }
+    static long Now => DateTimeUtil.DeviceUnixTime;
 
     /// <summary>The current event, or null when there is none (no record or an id of 0 or less).</summary>
-    public static VisitorEvent GetEventData() { if (__Bridge_GetEventData(out var __r)) return __r; return _entity?.visitorEvent is { id: > 0 } ev ? ev : null; }
+    public static VisitorEvent GetEventData() => _entity?.visitorEvent is { id: > 0 } ev ? ev : null;
 
-    public static VisitorEventStatus GetStatus() { if (__Bridge_GetStatus(out var __r)) return __r; return _entity?.status ?? new VisitorEventStatus(); }
+    public static VisitorEventStatus GetStatus() => _entity?.status ?? new VisitorEventStatus();
 
-    public static bool Initialized() { if (__Bridge_Initialized(out var __r)) return __r; return GetStatus().initialized; }
+    public static bool Initialized() => GetStatus().initialized;
 
     /// <summary>
     /// The phase: held between start and end (both included); after the end, Result only once the
@@ -83,7 +82,6 @@ public static partial class VisitorEventService
     /// </summary>
     public static EventState GetEventState()
     {
-        if (__Bridge_GetEventState(out var __r)) return __r;
         var ev = GetEventData();
         if (ev == null) return EventState.NotHeld;
         if (Now < ev.startTime) return EventState.NotHeld;
@@ -93,28 +91,27 @@ public static partial class VisitorEventService
         return ev.aggregationCompleteTime > ev.endTime ? EventState.Result : EventState.Aggregating;
     }
 
-    public static bool IsStatedEvent() { if (__Bridge_IsStatedEvent_0(out var __r)) return __r; return Initialized() && GetEventState() == EventState.Held; }
+    public static bool IsStatedEvent() => Initialized() && GetEventState() == EventState.Held;
 
     /// <summary>Whether collecting at <paramref name="now"/> counts for the event: joined, and the event runs then.</summary>
-    public static bool IsStatedEvent(long now) { if (__Bridge_IsStatedEvent_1(now, out var __r)) return __r; return VisitorEventRules.Counts(_entity, now); }
+    public static bool IsStatedEvent(long now) => VisitorEventRules.Counts(_entity, now);
 
-    public static float GetEventRemainingTime() { if (__Bridge_GetEventRemainingTime(out var __r)) return __r; return Math.Max(0, (GetEventData()?.endTime ?? 0) - Now); }
+    public static float GetEventRemainingTime() => Math.Max(0, (GetEventData()?.endTime ?? 0) - Now);
 
-    public static float GetResultRemainingTime() { if (__Bridge_GetResultRemainingTime(out var __r)) return __r; return Math.Max(0, (GetEventData()?.resultAnnouncementEndTime ?? 0) - Now); }
+    public static float GetResultRemainingTime() => Math.Max(0, (GetEventData()?.resultAnnouncementEndTime ?? 0) - Now);
 
-    public static string GetTitle() { if (__Bridge_GetTitle(out var __r)) return __r; return MasterDataManager.Localize.GetVisitorEventTitle(GetEventData()?.type ?? 0); }
+    public static string GetTitle() => MasterDataManager.Localize.GetVisitorEventTitle(GetEventData()?.type ?? 0);
 
-    public static int GetRank() { if (__Bridge_GetRank(out var __r)) return __r; return GetStatus().rank; }
+    public static int GetRank() => GetStatus().rank;
 
-    public static long GetCurrentPoint() { if (__Bridge_GetCurrentPoint(out var __r)) return __r; return GetStatus().point; }
+    public static long GetCurrentPoint() => GetStatus().point;
 
     /// <summary>The master row of the event's type, or null.</summary>
-    static Master.VisitorEvent MasterRow() { if (__Bridge_MasterRow(out var __r)) return __r; return GetEventData() is { } ev ? MasterDataManager.VisitorEvent.FindById(ev.type) : null; }
+    static Master.VisitorEvent MasterRow() => GetEventData() is { } ev ? MasterDataManager.VisitorEvent.FindById(ev.type) : null;
 
     /// <summary>Per-frame tick: announces the end of the held phase once.</summary>
     public static void Update(long now)
     {
-        if (__Bridge_Update(now)) return;
         if (TutorialService.IsProcessing) return;
         var ev = GetEventData();
         if (ev == null || ev.eventEnd || now < ev.endTime) return;
@@ -129,7 +126,6 @@ public static partial class VisitorEventService
     /// </summary>
     public static void SetSyncData(SyncLatestIdData syncData)
     {
-        if (__Bridge_SetSyncData(syncData)) return;
         if (syncData == null || syncData.latestId == 0) return;
         var state = GetEventState();
         if (state == EventState.Held) FlagRefresh();
@@ -139,26 +135,23 @@ public static partial class VisitorEventService
 
     public static void SyncStart()
     {
-        if (__Bridge_SyncStart()) return;
         OnSyncStart?.Invoke();
         ShowVisitorEvent(SyncEnd);
     }
 
     public static void SyncEnd()
     {
-        if (__Bridge_SyncEnd()) return;
         if (GetEventState() == EventState.Result) FlagRefresh();
         OnSyncEnd?.Invoke();
     }
 
-    public static void FlagRefresh() { if (__Bridge_FlagRefresh()) return; StatusRefresh = FollowRefresh = TopRefresh = true; }
+    public static void FlagRefresh() => StatusRefresh = FollowRefresh = TopRefresh = true;
 
     // --- requests ------------------------------------------------------------------------------
 
     /// <summary>Joins the held event (with the blocker); the answer's status replaces the held one.</summary>
     public static void StartEvent(Action onExcuted)
     {
-        if (__Bridge_StartEvent(onExcuted)) return;
         var ev = GetEventData();
         if (ev == null) return;
         ApiHandler.SendQueue<VisitorEventStartApi, VisitorEventStartApiResponse>(
@@ -172,9 +165,7 @@ public static partial class VisitorEventService
     }
 
     /// <summary>Refetches the event; only the event part of the record is replaced.</summary>
-    public static void ShowVisitorEvent(Action onExcuted)
-    {
-        if (__Bridge_ShowVisitorEvent(onExcuted)) return;
+    public static void ShowVisitorEvent(Action onExcuted) =>
         ApiHandler.SendQueue<VisitorEventShowApi, VisitorEventShowApiResponse>(new VisitorEventShowApi { getAt = Now }, res =>
         {
             if (res != null)
@@ -184,11 +175,9 @@ public static partial class VisitorEventService
             }
             onExcuted?.Invoke();
         }, null, false);
-    }
 
     public static void ShowVisitorEventStatus(Action onExcuted)
     {
-        if (__Bridge_ShowVisitorEventStatus(onExcuted)) return;
         var ev = GetEventData();
         if (ev == null) return;
         StatusLoading = true;
@@ -208,7 +197,6 @@ public static partial class VisitorEventService
 
     public static void ShowFollowList(Action onExcuted)
     {
-        if (__Bridge_ShowFollowList(onExcuted)) return;
         var ev = GetEventData();
         if (ev == null) return;
         FollowLoading = true;
@@ -223,7 +211,6 @@ public static partial class VisitorEventService
 
     public static void ShowTopList(Action onExcuted)
     {
-        if (__Bridge_ShowTopList(onExcuted)) return;
         var ev = GetEventData();
         if (ev == null) return;
         TopLoading = true;
@@ -244,7 +231,6 @@ public static partial class VisitorEventService
     /// </summary>
     public static bool ReceiveReward(VisitorEventReward reward, Vector3? position, Action<List<PresentData>, bool> onExecuted)
     {
-        if (__Bridge_ReceiveReward(reward, position, onExecuted, out var __r)) return __r;
         var ev = GetEventData();
         if (reward == null || ev == null) return false;
         long receivedAt = Now;
@@ -275,12 +261,11 @@ public static partial class VisitorEventService
 
     // --- points ---------------------------------------------------------------------------------
 
-    public static int TakeItem(int itemId, Vector3? screenPosition = null) { if (__Bridge_TakeItem_1(itemId, screenPosition, out var __r)) return __r; return TakeItem(new List<int> { itemId }, screenPosition); }
+    public static int TakeItem(int itemId, Vector3? screenPosition = null) => TakeItem(new List<int> { itemId }, screenPosition);
 
     /// <summary>Adds the points of the collected items locally and returns them (the collection's batch action tells the server).</summary>
     public static int TakeItem(List<int> itemIds, Vector3? screenPosition = null)
     {
-        if (__Bridge_TakeItem_0(itemIds, screenPosition, out var __r)) return __r;
         int point = itemIds?.Sum(GeItemVisitorPoint) ?? 0;
         AddPoint(point, screenPosition);
         return point;
@@ -288,7 +273,6 @@ public static partial class VisitorEventService
 
     public static void AddPoint(int point, Vector3? screenPosition = null)
     {
-        if (__Bridge_AddPoint(point, screenPosition)) return;
         if (_entity != null) GetStatus().point += point;
         OnPointChanged?.Invoke(point, screenPosition);
     }
@@ -296,41 +280,33 @@ public static partial class VisitorEventService
     /// <summary>The points one collected item earns now: its base points plus the bonus.</summary>
     public static int GeItemVisitorPoint(int itemId)
     {
-        if (__Bridge_GeItemVisitorPoint(itemId, out var __r)) return __r;
         var item = MasterDataManager.Item.FindById(itemId);
         if (item == null) return 0;
         return VisitorEventRules.ItemPoint(GetPointBonusPercent(), item.visitorPoint);
     }
 
     /// <summary>The bonus: the owned-set percentage of the base points, truncated, at least 1 once any bonus applies.</summary>
-    public static int GetItemVisitorBonusPoint(Item item) { if (__Bridge_GetItemVisitorBonusPoint(item, out var __r)) return __r; return VisitorEventRules.BonusPoint(GetPointBonusPercent(), item?.visitorPoint ?? 0); }
+    public static int GetItemVisitorBonusPoint(Item item) => VisitorEventRules.BonusPoint(GetPointBonusPercent(), item?.visitorPoint ?? 0);
 
-    static int EffectA { get { if (__Bridge_get_EffectA(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(EFFECT_A_KEY); } }
-    static int EffectB { get { if (__Bridge_get_EffectB(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(EFFECT_B_KEY); } }
+    static int EffectA => MasterDataManager.Setting.GetIntValue(EFFECT_A_KEY);
+    static int EffectB => MasterDataManager.Setting.GetIntValue(EFFECT_B_KEY);
 
-    public static int GetPointBonusPercent() { if (__Bridge_GetPointBonusPercent(out var __r)) return __r; return VisitorEventRules.Percent(EffectA, EffectB, GetHighRateHaveCount(), GetLowRateHaveCount()); }
+    public static int GetPointBonusPercent() => VisitorEventRules.Percent(EffectA, EffectB, GetHighRateHaveCount(), GetLowRateHaveCount());
 
-    public static int GetMaximumPointBonusPercent()
-    {
-        if (__Bridge_GetMaximumPointBonusPercent(out var __r)) return __r;
-        return EffectB * (GetEventLowRateCostume().Length + GetEventLowRateDeco().Length) +
+    public static int GetMaximumPointBonusPercent() =>
+        EffectB * (GetEventLowRateCostume().Length + GetEventLowRateDeco().Length) +
         EffectA * (GetEventHighRateCostume().Length + GetEventHighRateDeco().Length);
-    }
 
-    public static int GetHighRateHaveCount() { if (__Bridge_GetHighRateHaveCount(out var __r)) return __r; return CountOwned(GetEventHighRateCostume(), GetEventHighRateDeco()); }
+    public static int GetHighRateHaveCount() => CountOwned(GetEventHighRateCostume(), GetEventHighRateDeco());
 
-    public static int GetLowRateHaveCount() { if (__Bridge_GetLowRateHaveCount(out var __r)) return __r; return CountOwned(GetEventLowRateCostume(), GetEventLowRateDeco()); }
+    public static int GetLowRateHaveCount() => CountOwned(GetEventLowRateCostume(), GetEventLowRateDeco());
 
-    static int CountOwned(int[] costumes, int[] decos)
-    {
-        if (__Bridge_CountOwned(costumes, decos, out var __r)) return __r;
-        return VisitorEventRules.OwnedOfSet(costumes, decos, CostumeListService.HasCostume, DecoListService.CountDeco);
-    }
+    static int CountOwned(int[] costumes, int[] decos) =>
+        VisitorEventRules.OwnedOfSet(costumes, decos, CostumeListService.HasCostume, DecoListService.CountDeco);
 
     /// <summary>The base points, with "+bonus" in the bonus colour when there is a bonus.</summary>
     public static string GetItemVisitorPointText(int itemId)
     {
-        if (__Bridge_GetItemVisitorPointText(itemId, out var __r)) return __r;
         var item = MasterDataManager.Item.FindById(itemId);
         int basePoint = item?.visitorPoint ?? 0;
         int bonus = GetItemVisitorBonusPoint(item);
@@ -339,51 +315,44 @@ public static partial class VisitorEventService
         return text + CommonUtil.CreateColorText(Constants.BONUS_CAMPAIGN_COLOR, "+" + bonus.ToString(CultureInfo.InvariantCulture));
     }
 
-    static BonusInfo Bonus { get { if (__Bridge_get_Bonus(out var __r)) return __r; return GetEventData()?.bonusInfo; } }
+    static BonusInfo Bonus => GetEventData()?.bonusInfo;
 
-    public static int[] GetEventHighRateCostume() { if (__Bridge_GetEventHighRateCostume(out var __r)) return __r; return Bonus?.costumeA ?? Array.Empty<int>(); }
-    public static int[] GetEventHighRateDeco() { if (__Bridge_GetEventHighRateDeco(out var __r)) return __r; return Bonus?.decoA ?? Array.Empty<int>(); }
-    public static int[] GetEventLowRateCostume() { if (__Bridge_GetEventLowRateCostume(out var __r)) return __r; return Bonus?.costumeB ?? Array.Empty<int>(); }
-    public static int[] GetEventLowRateDeco() { if (__Bridge_GetEventLowRateDeco(out var __r)) return __r; return Bonus?.decoB ?? Array.Empty<int>(); }
+    public static int[] GetEventHighRateCostume() => Bonus?.costumeA ?? Array.Empty<int>();
+    public static int[] GetEventHighRateDeco() => Bonus?.decoA ?? Array.Empty<int>();
+    public static int[] GetEventLowRateCostume() => Bonus?.costumeB ?? Array.Empty<int>();
+    public static int[] GetEventLowRateDeco() => Bonus?.decoB ?? Array.Empty<int>();
 
     // --- rewards --------------------------------------------------------------------------------
 
-    public static List<VisitorEventReward> GetRewardList() { if (__Bridge_GetRewardList(out var __r)) return __r; return GetEventData()?.rewards ?? new List<VisitorEventReward>(); }
+    public static List<VisitorEventReward> GetRewardList() => GetEventData()?.rewards ?? new List<VisitorEventReward>();
 
-    public static VisitorEventReward GetReward(int index) { if (__Bridge_GetReward(index, out var __r)) return __r; return GetRewardList().FirstOrDefault(r => r != null && r.no == index); }
+    public static VisitorEventReward GetReward(int index) => GetRewardList().FirstOrDefault(r => r != null && r.no == index);
 
-    public static bool IsReceivedReward(int no) { if (__Bridge_IsReceivedReward(no, out var __r)) return __r; return GetEventData()?.receivedRewards?.Contains(no) ?? false; }
+    public static bool IsReceivedReward(int no) => GetEventData()?.receivedRewards?.Contains(no) ?? false;
 
     /// <summary>Some reached reward is not received yet.</summary>
-    public static bool CanReciveReward()
-    {
-        if (__Bridge_CanReciveReward(out var __r)) return __r;
-        return GetRewardList().Any(r => r != null && r.point <= GetStatus().point && !IsReceivedReward(r.no));
-    }
+    public static bool CanReciveReward() =>
+        GetRewardList().Any(r => r != null && r.point <= GetStatus().point && !IsReceivedReward(r.no));
 
-    public static bool IsGetReward(int index) { if (__Bridge_IsGetReward(index, out var __r)) return __r; return GetReward(index) is { } r && GetStatus().point >= r.point; }
+    public static bool IsGetReward(int index) => GetReward(index) is { } r && GetStatus().point >= r.point;
 
     // --- event decorations and characters -------------------------------------------------------
 
-    public static int[] GetEventCharacters()
-    {
-        if (__Bridge_GetEventCharacters(out var __r)) return __r;
-        return GetEventState() == EventState.NotHeld ? Array.Empty<int>() : MasterRow()?.farmChara ?? Array.Empty<int>();
-    }
+    public static int[] GetEventCharacters() =>
+        GetEventState() == EventState.NotHeld ? Array.Empty<int>() : MasterRow()?.farmChara ?? Array.Empty<int>();
 
-    public static int[] GetEventFactoryDecos() { if (__Bridge_GetEventFactoryDecos_0(out var __r)) return __r; return GetEventFactoryDecos(Now); }
+    public static int[] GetEventFactoryDecos() => GetEventFactoryDecos(Now);
 
     /// <summary>The event's bonus facilities while the event is held at <paramref name="now"/> (joined or not), else none.</summary>
-    public static int[] GetEventFactoryDecos(long now) { if (__Bridge_GetEventFactoryDecos_1(now, out var __r)) return __r; return VisitorEventRules.FactoryDecos(_entity, MasterDataManager.VisitorEvent.FindById, now); }
+    public static int[] GetEventFactoryDecos(long now) => VisitorEventRules.FactoryDecos(_entity, MasterDataManager.VisitorEvent.FindById, now);
 
-    public static bool IsEventFacilityDeco(int decoId) { if (__Bridge_IsEventFacilityDeco_0(decoId, out var __r)) return __r; return IsEventFacilityDeco(decoId, Now); }
+    public static bool IsEventFacilityDeco(int decoId) => IsEventFacilityDeco(decoId, Now);
 
-    public static bool IsEventFacilityDeco(int decoId, long now) { if (__Bridge_IsEventFacilityDeco_1(decoId, now, out var __r)) return __r; return IsStatedEvent(now) && GetEventFactoryDecos(now).Contains(decoId); }
+    public static bool IsEventFacilityDeco(int decoId, long now) => IsStatedEvent(now) && GetEventFactoryDecos(now).Contains(decoId);
 
     /// <summary>An item's XP when collected now from its own factory: multiplied while the joined event runs when that factory is one of the event's.</summary>
     public static int GetAddXP(int itemId)
     {
-        if (__Bridge_GetAddXP(itemId, out var __r)) return __r;
         var item = MasterDataManager.Item.FindById(itemId);
         if (item == null) return 0;
         long now = Now;
@@ -391,17 +360,13 @@ public static partial class VisitorEventService
     }
 
     /// <summary>The XP of a product collected at <paramref name="at"/> from a factory of decoration <paramref name="facilityDecoId"/> (the shared factory rule).</summary>
-    public static int FactoryXp(int itemXp, int facilityDecoId, long at)
-    {
-        if (__Bridge_FactoryXp(itemXp, facilityDecoId, at, out var __r)) return __r;
-        return VisitorEventRules.FactoryXp(itemXp, facilityDecoId, IsStatedEvent(at), GetEventFactoryDecos(at), MasterDataManager.Setting.GetIntValue(XP_MULTIPLIER_KEY));
-    }
+    public static int FactoryXp(int itemXp, int facilityDecoId, long at) =>
+        VisitorEventRules.FactoryXp(itemXp, facilityDecoId, IsStatedEvent(at), GetEventFactoryDecos(at), MasterDataManager.Setting.GetIntValue(XP_MULTIPLIER_KEY));
 
     public const string XP_MULTIPLIER_KEY = "visitor_event_xp_multiplier";
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         _entity = null;
         OnEventStart = null;
         OnEventEnd = null;

@@ -32,7 +32,6 @@ public static partial class WarehouseService
     /// <summary>At login, with the core record's warehouse level.</summary>
     public static void Init(int warehouseId)
     {
-        if (__Bridge_Init(warehouseId)) return;
         WarehouseId = warehouseId;
         ItemCapacity = MasterDataManager.Warehouse.GetCapacity(warehouseId);
         ExpansionItemId = MasterDataManager.Setting.GetIntValue("warehouse_expansion_item_id");
@@ -40,16 +39,12 @@ public static partial class WarehouseService
     }
 
     /// <summary>The warehouse fill: the owned counts of every warehouse item.</summary>
-    public static int CountAllItems()
-    {
-        if (__Bridge_CountAllItems(out var __r)) return __r;
-        return (int)Math.Clamp(Velmor.Rules.Stock.WarehouseFill(ItemListService.items?.dic, MasterDataManager.Item.FindById), int.MinValue, int.MaxValue);
-    }
+    public static int CountAllItems() =>
+        (int)Math.Clamp(Velmor.Rules.Stock.WarehouseFill(ItemListService.items?.dic, MasterDataManager.Item.FindById), int.MinValue, int.MaxValue);
 
     /// <summary>Whether <paramref name="num"/> more warehouse items fit; calls <see cref="OnFullItem"/> when not.</summary>
     public static bool CanAddItems(int num)
     {
-        if (__Bridge_CanAddItems(num, out var __r)) return __r;
         if (Velmor.Rules.Stock.FitsWarehouse(CountAllItems(), num, ItemCapacity)) return true;
         OnFullItem?.Invoke();
         return false;
@@ -61,7 +56,6 @@ public static partial class WarehouseService
     /// </summary>
     public static IEnumerable<(Item item, int count)> GetSortedItems()
     {
-        if (__Bridge_GetSortedItems(out var __r)) return __r;
         var warehouseIds = MasterDataManager.Item.WarehouseItemIds;
         var rows = MasterDataManager.Item.data?.Values ?? Enumerable.Empty<Item>();
         return rows
@@ -72,15 +66,14 @@ public static partial class WarehouseService
     }
 
     /// <summary>Whether a higher level exists.</summary>
-    public static bool CanExpand() { if (__Bridge_CanExpand(out var __r)) return __r; return WarehouseId < MasterDataManager.Warehouse.maxId; }
+    public static bool CanExpand() => WarehouseId < MasterDataManager.Warehouse.maxId;
 
     /// <summary>The row of the next level, or null.</summary>
-    public static Warehouse GetNextWarehouse() { if (__Bridge_GetNextWarehouse(out var __r)) return __r; return MasterDataManager.Warehouse.FindById(WarehouseId + 1); }
+    public static Warehouse GetNextWarehouse() => MasterDataManager.Warehouse.FindById(WarehouseId + 1);
 
     /// <summary>Whether the next level can be reached with the expansion items owned.</summary>
     public static bool IsReadyToExpand()
     {
-        if (__Bridge_IsReadyToExpand(out var __r)) return __r;
         if (!CanExpand()) return false;
         var next = GetNextWarehouse();
         return next != null && ItemListService.CountItem(ExpansionItemId) >= next.requiredItemNum;
@@ -94,7 +87,6 @@ public static partial class WarehouseService
     /// </summary>
     public static void ExpandCapacity(Action onApiExecuted)
     {
-        if (__Bridge_ExpandCapacity(onApiExecuted)) return;
         if (onApiExecuted == null) throw new ArgumentNullException(nameof(onApiExecuted));
         var next = CanExpand() ? GetNextWarehouse() : null;
         if (next == null)
@@ -122,7 +114,6 @@ public static partial class WarehouseService
 
     static void ApplyExpansion(int level)
     {
-        if (__Bridge_ApplyExpansion(level)) return;
         WarehouseId = level;
         var row = MasterDataManager.Warehouse.FindById(level);
         if (row == null) Log.Warning(string.Format("WarehouseService: no master row for warehouse level {0}", level));
@@ -133,7 +124,6 @@ public static partial class WarehouseService
 
     internal static void ResetForTests()
     {
-        if (__Bridge_ResetForTests()) return;
         WarehouseId = 0;
         ItemCapacity = 0;
         ExpansionItemId = 0;

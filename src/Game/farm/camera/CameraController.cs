@@ -38,22 +38,21 @@ public partial class CameraController : OndraBehaviour
 
     public bool IsCameraScroll { get; set; }
 
-    public float DefaultCameraSize { get { if (__Bridge_get_DefaultCameraSize(out var __r)) return __r; return defaultCameraSize; } }
-    public float MinCameraSize { get { if (__Bridge_get_MinCameraSize(out var __r)) return __r; return minCameraSize; } }
-    public float MaxCameraSize { get { if (__Bridge_get_MaxCameraSize(out var __r)) return __r; return maxCameraSize; } }
-    public float MoveSpeedWithCameraSize { get { if (__Bridge_get_MoveSpeedWithCameraSize(out var __r)) return __r; return moveSpeedWithCameraSize; } }
-    public Vector3 DragVelocity { get { if (__Bridge_get_DragVelocity(out var __r)) return __r; return dragVelocity; } }
-    public bool IsGliding { get { if (__Bridge_get_IsGliding(out var __r)) return __r; return glide != null && !glide.isDone; } }
+    public float DefaultCameraSize => defaultCameraSize;
+    public float MinCameraSize => minCameraSize;
+    public float MaxCameraSize => maxCameraSize;
+    public float MoveSpeedWithCameraSize => moveSpeedWithCameraSize;
+    public Vector3 DragVelocity => dragVelocity;
+    public bool IsGliding => glide != null && !glide.isDone;
 
     /// <summary>The follow target.</summary>
-    public Transform CameraFollow { get { if (__Bridge_get_CameraFollow(out var __r)) return __r; return virtualCamera != null ? virtualCamera.Follow : null; } }
+    public Transform CameraFollow => virtualCamera != null ? virtualCamera.Follow : null;
 
     public Vector3 CameraFollowPos
     {
-        get { if (__Bridge_get_CameraFollowPos(out var __r)) return __r; return CameraFollow != null ? CameraFollow.position : Vector3.Zero; }
+        get => CameraFollow != null ? CameraFollow.position : Vector3.Zero;
         set
         {
-            if (__Bridge_set_CameraFollowPos(value)) return;
             if (CameraFollow != null) CameraFollow.position = value;
         }
     }
@@ -61,22 +60,20 @@ public partial class CameraController : OndraBehaviour
     /// <summary>The lens's orthographic size.</summary>
     public float CameraSize
     {
-        get { if (__Bridge_get_CameraSize(out var __r)) return __r; return virtualCamera != null ? virtualCamera.Lens.OrthographicSize : 0f; }
+        get => virtualCamera != null ? virtualCamera.Lens.OrthographicSize : 0f;
         private set
         {
-            if (__Bridge_set_CameraSize(value)) return;
             if (virtualCamera != null) virtualCamera.Lens.OrthographicSize = value;
         }
     }
 
-    Camera OwnCamera { get { if (__Bridge_get_OwnCamera(out var __r)) return __r; return virtualCamera != null ? virtualCamera.camera : null; } }
+    Camera OwnCamera => virtualCamera != null ? virtualCamera.camera : null;
 
-    protected override void Awake() { if (__Bridge_Awake()) return; enabled = false; }
+    protected override void Awake() => enabled = false;
 
     /// <summary>Touch registration, camera set-up, then the component runs.</summary>
     public void Init()
     {
-        if (__Bridge_Init()) return;
         touchManager = FarmManager.TouchMgr;
         bool visited = FarmManager.IsFriendFarm;
         var category = visited ? TouchManager.Category.OTHER_CAMERA : TouchManager.Category.PLAYER_CAMERA;
@@ -113,11 +110,10 @@ public partial class CameraController : OndraBehaviour
         enabled = true;
     }
 
-    bool IsShown { get { if (__Bridge_get_IsShown(out var __r)) return __r; return FarmManager.GetFarm() == CommonUtil.GetParentComponent<BaseFarm>(transform); } }
+    bool IsShown => FarmManager.GetFarm() == CommonUtil.GetParentComponent<BaseFarm>(transform);
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!IsShown) return;
         int halfHeight = Screen.height / 2;
         moveSpeedWithCameraSize = halfHeight > 0 ? CameraSize / halfHeight : 1f;
@@ -138,33 +134,26 @@ public partial class CameraController : OndraBehaviour
     // follow target goes back to where the camera is
     IEnumerator ResetFollowAtEndOfFrames()
     {
-        if (__Bridge_ResetFollowAtEndOfFrames(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var wait = new WaitForEndOfFrame();
+        try
         {
-            var wait = new WaitForEndOfFrame();
-            try
+            while (true)
             {
-                while (true)
-                {
-                    yield return wait;
-                    if (!followResetDue) continue;
-                    followResetDue = false;
-                    var cam = OwnCamera;
-                    if (cam != null && CameraFollow != null) CameraFollow.position = cam.transform.position;
-                }
+                yield return wait;
+                if (!followResetDue) continue;
+                followResetDue = false;
+                var cam = OwnCamera;
+                if (cam != null && CameraFollow != null) CameraFollow.position = cam.transform.position;
             }
-            finally
-            {
-                endOfFrameQueued = false;
-            }
+        }
+        finally
+        {
+            endOfFrameQueued = false;
         }
     }
 
     void EdgeScroll()
     {
-        if (__Bridge_EdgeScroll()) return;
         if (!IsCameraScroll || touchManager == null || touchManager.GetTouchCount() != 1) return;
         var pos = touchManager.GetPointerEventDataList()[0].position;
         float w = Screen.width, h = Screen.height;
@@ -180,7 +169,6 @@ public partial class CameraController : OndraBehaviour
     /// <summary>Edge-scroll speed on one axis: full speed halfway into the 10 % margin, none in the middle.</summary>
     internal float EdgeSpeed(float p, float length)
     {
-        if (__Bridge_EdgeSpeed(p, length, out var __r)) return __r;
         float c = length * 0.1f;
         if (c <= 0) return 0f;
         if (p < c) return -scrollSpeed * Math.Clamp((c - p) / (c * 0.5f), 0f, 1f);
@@ -190,7 +178,6 @@ public partial class CameraController : OndraBehaviour
 
     void KeyboardZoom()
     {
-        if (__Bridge_KeyboardZoom()) return;
         if (TutorialService.IsProcessing) return;
         if (Input.GetKey(KeyCode.RightArrow) && Input.GetKey(KeyCode.LeftArrow)) CameraScaling(10f);
         else if (Input.GetKey(KeyCode.DownArrow) && Input.GetKey(KeyCode.UpArrow)) CameraScaling(-10f);
@@ -199,7 +186,6 @@ public partial class CameraController : OndraBehaviour
     /// <summary>The mouse wheel zooms about the pointer: the world point under it stays where it is.</summary>
     void WheelZoom()
     {
-        if (__Bridge_WheelZoom()) return;
         var wheel = Input.mouseScrollDelta.Y;
         if (wheel == 0f || TutorialService.IsProcessing || !IsPointerOnFarm()) return;
         var pointer = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
@@ -208,7 +194,6 @@ public partial class CameraController : OndraBehaviour
 
     bool IsPointerOnFarm()
     {
-        if (__Bridge_IsPointerOnFarm(out var __r)) return __r;
         var events = EventSystem.current;
         if (events == null) return true;
         var hits = new List<RaycastResult>();
@@ -219,7 +204,6 @@ public partial class CameraController : OndraBehaviour
     /// <summary>Zooms by <paramref name="amount"/> pinch pixels keeping the world point under the screen point in place.</summary>
     public void ZoomAbout(Vector2 screenPoint, float amount)
     {
-        if (__Bridge_ZoomAbout(screenPoint, amount)) return;
         var before = ScreenToWorldPosition(screenPoint);
         CameraScaling(amount);
         int halfHeight = Screen.height / 2;
@@ -233,7 +217,6 @@ public partial class CameraController : OndraBehaviour
     /// <summary>Zooms by s (positive zooms in), within the bounds; the follow target then takes the camera's place.</summary>
     public void CameraScaling(float s)
     {
-        if (__Bridge_CameraScaling(s)) return;
         CameraSize = Math.Clamp(CameraSize - moveSpeedWithCameraSize * s, minCameraSize, maxCameraSize);
         var cam = OwnCamera;
         if (cam != null && CameraFollow != null) CameraFollow.position = cam.transform.position;
@@ -241,7 +224,6 @@ public partial class CameraController : OndraBehaviour
 
     public void OnPointerDown(PointerEventData p)
     {
-        if (__Bridge_OnPointerDown(p)) return;
         dragVelocity = Vector3.Zero;
         if (touchManager != null && touchManager.GetTouchCount() >= 2)
         {
@@ -252,7 +234,6 @@ public partial class CameraController : OndraBehaviour
 
     public void OnDrag(PointerEventData p)
     {
-        if (__Bridge_OnDrag(p)) return;
         if (TutorialService.IsProcessing || touchManager == null) return;
         int count = touchManager.GetTouchCount();
         if (count == 1) Pan(touchManager.GetPointerEventDataList()[0].delta);
@@ -267,7 +248,6 @@ public partial class CameraController : OndraBehaviour
 
     void Pan(Vector2 delta)
     {
-        if (__Bridge_Pan(delta)) return;
         var move = new Vector3(delta * moveSpeedWithCameraSize, 0);
         CameraFollowPos -= move;
         float dt = Time.deltaTime;
@@ -276,61 +256,43 @@ public partial class CameraController : OndraBehaviour
 
     IEnumerator StoreVelocity(Vector3 velocity)
     {
-        if (__Bridge_StoreVelocity(velocity, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return null;
-            dragVelocity = velocity;
-        }
+        yield return null;
+        dragVelocity = velocity;
     }
 
     public void OnEndDrag(PointerEventData p)
     {
-        if (__Bridge_OnEndDrag(p)) return;
         if (glide != null && !glide.isDone) StopCoroutine(glide);
         glide = StartCoroutine(Glide());
     }
 
     IEnumerator Glide()
     {
-        if (__Bridge_Glide(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        // the velocity of the last drag step lands one frame after it
+        yield return null;
+        while (Math.Abs(dragVelocity.X) > 0.1f)
         {
-            // the velocity of the last drag step lands one frame after it
+            float dt = Time.deltaTime;
+            dragVelocity *= MathF.Pow(attenuation, dt * 10f);
+            CameraFollowPos -= dragVelocity * dt;
             yield return null;
-            while (Math.Abs(dragVelocity.X) > 0.1f)
-            {
-                float dt = Time.deltaTime;
-                dragVelocity *= MathF.Pow(attenuation, dt * 10f);
-                CameraFollowPos -= dragVelocity * dt;
-                yield return null;
-            }
         }
     }
 
     /// <summary>Screen pixels to a world point around the follow target.</summary>
     public Vector2 ScreenToWorldPosition(Vector2 s)
     {
-        if (__Bridge_ScreenToWorldPosition(s, out var __r)) return __r;
         int w = Screen.width / 2, h = Screen.height / 2;
         var f = CameraFollowPos;
         float k = moveSpeedWithCameraSize > 0 ? moveSpeedWithCameraSize : (h > 0 ? CameraSize / h : 1f);
         return new Vector2((s.X - w) * k + f.X, (s.Y - h) * k + f.Y);
     }
 
-    public GridPos GetTouchGrid(Vector2 screenPos, bool isGridInside)
-    {
-        if (__Bridge_GetTouchGrid(screenPos, isGridInside, out var __r)) return __r;
-        return GridCalculator.WorldPositionToGridPosition(ScreenToWorldPosition(screenPos), isGridInside);
-    }
+    public GridPos GetTouchGrid(Vector2 screenPos, bool isGridInside) =>
+        GridCalculator.WorldPositionToGridPosition(ScreenToWorldPosition(screenPos), isGridInside);
 
     public Ray ScreenPointToRay(Vector2 screenPos)
     {
-        if (__Bridge_ScreenPointToRay(screenPos, out var __r)) return __r;
         var cam = FarmManager.FarmCamera ?? OwnCamera;
         return cam != null ? cam.ScreenPointToRay(new Vector3(screenPos, 0)) : new Ray(new Vector3(ScreenToWorldPosition(screenPos), 0), Vector3.UnitZ);
     }
@@ -338,7 +300,6 @@ public partial class CameraController : OndraBehaviour
     /// <summary>Glides the follow target to a tile in <paramref name="second"/> seconds (x shifted by the lens size times <paramref name="diffX"/>).</summary>
     public void DoMove(GridPos gridPos, float second, Action OnMoveEnd = null, float diffX = 0f)
     {
-        if (__Bridge_DoMove(gridPos, second, OnMoveEnd, diffX)) return;
         dragVelocity = Vector3.Zero;
         if (CameraFollow == null) return;
         var w = GridCalculator.GridPositonToWorldPosition(gridPos);
@@ -352,7 +313,6 @@ public partial class CameraController : OndraBehaviour
     /// <summary>The follow target and the camera jump to a tile.</summary>
     public void SetCameraPosition(GridPos gridPos)
     {
-        if (__Bridge_SetCameraPosition(gridPos)) return;
         var w = GridCalculator.GridPositonToWorldPosition(gridPos);
         var target = new Vector3(w.X, w.Y, CameraFollowPos.Z);
         CameraFollowPos = target;
@@ -364,7 +324,6 @@ public partial class CameraController : OndraBehaviour
     /// <summary>Shows or hides this farm's picture (its own camera's far clip).</summary>
     public void SetEnabled(bool enabledFarm)
     {
-        if (__Bridge_SetEnabled(enabledFarm)) return;
         float clip = enabledFarm ? defaultFarClip : 0.11f;
         if (virtualCamera != null) virtualCamera.Lens.FarClipPlane = clip;
         var farm = CommonUtil.GetParentComponent<BaseFarm>(transform);
@@ -372,7 +331,7 @@ public partial class CameraController : OndraBehaviour
         if (cam != null) cam.farClipPlane = clip;
     }
 
-    public void DebugDoMove() { if (__Bridge_DebugDoMove()) return; DoMove(new GridPos(0, 0), 5f); }
+    public void DebugDoMove() => DoMove(new GridPos(0, 0), 5f);
 
-    public void DebugSetGridPos() { if (__Bridge_DebugSetGridPos()) return; SetCameraPosition(new GridPos(50, 50)); }
+    public void DebugSetGridPos() => SetCameraPosition(new GridPos(50, 50));
 }

@@ -19,68 +19,57 @@ public abstract partial class FarmEvent
     {
         this.controller = controller;
         baseFarm = FarmManager.GetFarm() ?? controller?.Farm;
-        __Bridge_ctor(controller);
     }
 
-    public bool IsDrag { get { if (__Bridge_get_IsDrag(out var __r)) return __r; return isDrag; } }
+    public bool IsDrag => isDrag;
 
-    protected FarmTouchObject Selected { get { if (__Bridge_get_Selected(out var __r)) return __r; return controller?.SelectObject; } }
+    protected FarmTouchObject Selected => controller?.SelectObject;
 
     protected void SetCameraMove(bool value)
     {
-        if (__Bridge_SetCameraMove(value)) return;
         if (baseFarm != null) baseFarm.IsCameraMove = value;
     }
 
     public virtual void OnPointerUp(PointerEventData p)
     {
-        if (__Bridge_OnPointerUp(p)) return;
     }
 
     public virtual void OnPointerUpdate(PointerEventData p)
     {
-        if (__Bridge_OnPointerUpdate(p)) return;
     }
 
-    public virtual void OnPointerDown(PointerEventData p) { if (__Bridge_OnPointerDown(p)) return; isDrag = false; }
+    public virtual void OnPointerDown(PointerEventData p) => isDrag = false;
 
     public virtual void OnPointerClick(PointerEventData p)
     {
-        if (__Bridge_OnPointerClick(p)) return;
         if (baseFarm?.CameraCtrl == null) return;
         Log.Info("TouchGrid:" + baseFarm.CameraCtrl.GetTouchGrid(p.position, true));
     }
 
-    public virtual void OnBeginDrag(PointerEventData p) { if (__Bridge_OnBeginDrag(p)) return; isDrag = true; }
+    public virtual void OnBeginDrag(PointerEventData p) => isDrag = true;
 
     public virtual void OnDrag(PointerEventData p)
     {
-        if (__Bridge_OnDrag(p)) return;
     }
 
     public virtual void OnEndDrag(PointerEventData p)
     {
-        if (__Bridge_OnEndDrag(p)) return;
     }
 
     public virtual void OnLongTapStart(PointerEventData p)
     {
-        if (__Bridge_OnLongTapStart(p)) return;
     }
 
     public virtual void OnLongTapUpdate(PointerEventData p)
     {
-        if (__Bridge_OnLongTapUpdate(p)) return;
     }
 
     public virtual void OnLongTapEnd(PointerEventData p)
     {
-        if (__Bridge_OnLongTapEnd(p)) return;
     }
 
     public virtual void OnLongTapCancel(PointerEventData p)
     {
-        if (__Bridge_OnLongTapCancel(p)) return;
     }
 }
 
@@ -89,11 +78,10 @@ public partial class FarmNormalEvent : FarmEvent
 {
     bool isLongTap, isHarvest, isEnabled;
 
-    public FarmNormalEvent(FarmDecoController controller) : base(controller) { SetCameraMove(true); __Bridge_ctor(controller); }
+    public FarmNormalEvent(FarmDecoController controller) : base(controller) => SetCameraMove(true);
 
     public override void OnPointerDown(PointerEventData p)
     {
-        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         isEnabled = true;
         if (FarmPanels.GetUiObject() == null) SetCameraMove(true);
@@ -107,14 +95,12 @@ public partial class FarmNormalEvent : FarmEvent
 
     public override void OnBeginDrag(PointerEventData p)
     {
-        if (__Bridge_OnBeginDrag(p)) return;
         base.OnBeginDrag(p);
         if (isHarvest && controller != null) controller.Mode = FarmEventMode.CROP_HARVEST;
     }
 
     public override void OnLongTapStart(PointerEventData p)
     {
-        if (__Bridge_OnLongTapStart(p)) return;
         base.OnLongTapStart(p);
         if (isHarvest || FarmPanels.GetUiObject() != null || TutorialService.IsProcessing) return;
         if (Selected is not DecoObject) return;
@@ -124,7 +110,6 @@ public partial class FarmNormalEvent : FarmEvent
 
     public override void OnLongTapUpdate(PointerEventData p)
     {
-        if (__Bridge_OnLongTapUpdate(p)) return;
         base.OnLongTapUpdate(p);
         if (!isLongTap) return;
         float value = FarmManager.TouchMgr?.GetLongTapValue() ?? 0f;
@@ -134,7 +119,6 @@ public partial class FarmNormalEvent : FarmEvent
 
     public override void OnLongTapEnd(PointerEventData p)
     {
-        if (__Bridge_OnLongTapEnd(p)) return;
         base.OnLongTapEnd(p);
         if (isLongTap && Selected is DecoObject deco) controller?.SetMoveDeco(deco, false, null);
         isLongTap = false;
@@ -142,7 +126,6 @@ public partial class FarmNormalEvent : FarmEvent
 
     public override void OnLongTapCancel(PointerEventData p)
     {
-        if (__Bridge_OnLongTapCancel(p)) return;
         base.OnLongTapCancel(p);
         isLongTap = false;
         if (FarmPanels.GetUiObject()?.Kind == FarmPanelKind.LongTap) FarmPanels.DestroyUiObject();
@@ -150,7 +133,6 @@ public partial class FarmNormalEvent : FarmEvent
 
     public override void OnPointerClick(PointerEventData p)
     {
-        if (__Bridge_OnPointerClick(p)) return;
         base.OnPointerClick(p);
         if (!isEnabled || isDrag || isHarvest) return;
         bool closed = false;
@@ -178,12 +160,10 @@ public partial class FarmHarvestEvent : FarmEvent
 {
     public FarmHarvestEvent(FarmDecoController controller) : base(controller)
     {
-        __Bridge_ctor(controller);
     }
 
     public override void OnDrag(PointerEventData p)
     {
-        if (__Bridge_OnDrag(p)) return;
         base.OnDrag(p);
         if (controller?.GetTouchObject(p.position) is not CropDeco crop || !crop.CanHarvest()) return;
         if (crop.Harvest()) return;
@@ -193,7 +173,6 @@ public partial class FarmHarvestEvent : FarmEvent
 
     public override void OnPointerUp(PointerEventData p)
     {
-        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         if (controller != null) controller.Mode = FarmEventMode.NORMAL;
     }
@@ -208,24 +187,21 @@ public partial class FarmMoveEvent : FarmEvent
     {
         var tm = FarmManager.TouchMgr;
         if (tm != null && tm.GetTouchCount() > 0) SetBaseGrid(tm.GetPointerEventDataList()[0]);
-        __Bridge_ctor(controller);
     }
 
-    public GridPos BaseMoveGrid { get { if (__Bridge_get_BaseMoveGrid(out var __r)) return __r; return baseMoveGrid; } }
+    public GridPos BaseMoveGrid => baseMoveGrid;
 
     void SetBaseGrid(PointerEventData p)
     {
-        if (__Bridge_SetBaseGrid(p)) return;
         var deco = controller?.MoveDeco;
         if (deco == null || baseFarm == null) return;
         baseMoveGrid = deco.TempGridPos - baseFarm.GetTouchGrid(p);
     }
 
-    bool HoldsMoved { get { if (__Bridge_get_HoldsMoved(out var __r)) return __r; return controller?.MoveDeco != null && Selected == controller.MoveDeco; } }
+    bool HoldsMoved => controller?.MoveDeco != null && Selected == controller.MoveDeco;
 
     public override void OnPointerDown(PointerEventData p)
     {
-        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         SetCameraMove(true);
         if (HoldsMoved) SetBaseGrid(p);
@@ -233,7 +209,6 @@ public partial class FarmMoveEvent : FarmEvent
 
     public override void OnBeginDrag(PointerEventData p)
     {
-        if (__Bridge_OnBeginDrag(p)) return;
         base.OnBeginDrag(p);
         if (!HoldsMoved) return;
         SetCameraMove(false);
@@ -242,14 +217,12 @@ public partial class FarmMoveEvent : FarmEvent
 
     public override void OnPointerUpdate(PointerEventData p)
     {
-        if (__Bridge_OnPointerUpdate(p)) return;
         base.OnPointerUpdate(p);
         if (HoldsMoved && baseFarm != null) MoveDeco(baseFarm.GetTouchGrid(p) + baseMoveGrid);
     }
 
     public override void OnPointerClick(PointerEventData p)
     {
-        if (__Bridge_OnPointerClick(p)) return;
         base.OnPointerClick(p);
         var deco = controller?.MoveDeco;
         if (Selected != null || deco == null || baseFarm == null) return;
@@ -259,7 +232,6 @@ public partial class FarmMoveEvent : FarmEvent
 
     public override void OnPointerUp(PointerEventData p)
     {
-        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         baseMoveGrid = GridPos.zero;
         if (baseFarm?.CameraCtrl != null) baseFarm.CameraCtrl.IsCameraScroll = false;
@@ -267,7 +239,6 @@ public partial class FarmMoveEvent : FarmEvent
 
     void MoveDeco(GridPos tile)
     {
-        if (__Bridge_MoveDeco(tile)) return;
         if (TutorialService.IsProcessing) return;
         controller?.MoveDeco?.SetTempGridPos(tile);
     }
@@ -276,25 +247,22 @@ public partial class FarmMoveEvent : FarmEvent
 /// <summary>The farm edit panel is open: a tap on a decoration picks it up.</summary>
 public partial class EditFarmEvent : FarmEvent
 {
-    public EditFarmEvent(FarmDecoController controller) : base(controller) { PlayerCameraMove(); __Bridge_ctor(controller); }
+    public EditFarmEvent(FarmDecoController controller) : base(controller) => PlayerCameraMove();
 
     void PlayerCameraMove()
     {
-        if (__Bridge_PlayerCameraMove()) return;
         var farm = FarmManager.PlayerFarm;
         if (farm != null) farm.IsCameraMove = true;
     }
 
     public override void OnPointerDown(PointerEventData p)
     {
-        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         PlayerCameraMove();
     }
 
     public override void OnPointerUp(PointerEventData p)
     {
-        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         if (isDrag || Selected == null || controller == null) return;
         if (controller.GetTouchObject(p.position) is DecoObject deco && deco == Selected)
@@ -308,18 +276,16 @@ public partial class EditFarmEvent : FarmEvent
 /// <summary>The only mode of a visited farm: drags pan, only the station reacts to taps.</summary>
 public partial class ShowOtherFarmEvent : FarmEvent
 {
-    public ShowOtherFarmEvent(FarmDecoController controller) : base(controller) { SetCameraMove(true); __Bridge_ctor(controller); }
+    public ShowOtherFarmEvent(FarmDecoController controller) : base(controller) => SetCameraMove(true);
 
     public override void OnPointerDown(PointerEventData p)
     {
-        if (__Bridge_OnPointerDown(p)) return;
         base.OnPointerDown(p);
         SetCameraMove(true);
     }
 
     public override void OnPointerUp(PointerEventData p)
     {
-        if (__Bridge_OnPointerUp(p)) return;
         base.OnPointerUp(p);
         if (isDrag || Selected == null || controller == null) return;
         if (controller.GetTouchObject(p.position) is FarmStation station && station == Selected
@@ -333,6 +299,5 @@ public partial class FarmPlantEvent : FarmEvent
 {
     public FarmPlantEvent(FarmDecoController controller) : base(controller)
     {
-        __Bridge_ctor(controller);
     }
 }

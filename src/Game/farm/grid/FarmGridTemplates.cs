@@ -24,7 +24,6 @@ public static partial class FarmGridTemplates
     {
         get
         {
-            if (__Bridge_get_Diamond(out var __r)) return __r;
             lock (gate)
             {
                 if (diamond != null) return diamond;
@@ -46,7 +45,6 @@ public static partial class FarmGridTemplates
 
     public static void Register()
     {
-        if (__Bridge_Register()) return;
         if (!Templates.Exists(SELECT_TILE)) Templates.Register(SELECT_TILE, BuildSelectTile);
         if (!Templates.Exists(SELECT_EXPANSION_TILE)) Templates.Register(SELECT_EXPANSION_TILE, BuildSelectExpansionTile);
         if (!Templates.Exists(GRID_LINES)) Templates.Register(GRID_LINES, BuildGridLines);
@@ -56,7 +54,6 @@ public static partial class FarmGridTemplates
     /// <summary>A character's quad (a textured unit quad) with its box beside it; the box stays off, taps on a character belong to the farm.</summary>
     static void BuildCharacterQuad(OndraObject root)
     {
-        if (__Bridge_BuildCharacterQuad(root)) return;
         root.AddComponent<QuadRenderer>();
         var box = new OndraObject("Collider") { layer = root.layer };
         box.transform.SetParent(root.transform, false);
@@ -67,7 +64,6 @@ public static partial class FarmGridTemplates
 
     static void BuildSelectTile(OndraObject root)
     {
-        if (__Bridge_BuildSelectTile(root)) return;
         var marker = root.AddComponent<SelectTile>();
         marker.possibleColor = new Color(0.35f, 0.85f, 0.4f, 0.55f);
         marker.possibleFlashingColor = new Color(0.6f, 1f, 0.65f, 0.85f);
@@ -80,7 +76,6 @@ public static partial class FarmGridTemplates
 
     static SpriteRenderer DiamondChild(OndraObject parent, string name, Color color)
     {
-        if (__Bridge_DiamondChild(parent, name, color, out var __r)) return __r;
         var go = new OndraObject(name);
         go.transform.SetParent(parent.transform, false);
         var sprite = go.AddComponent<SpriteRenderer>();
@@ -91,7 +86,6 @@ public static partial class FarmGridTemplates
 
     static void BuildSelectExpansionTile(OndraObject root)
     {
-        if (__Bridge_BuildSelectExpansionTile(root)) return;
         var marker = root.AddComponent<SelectExpansionTile>();
         marker.sprite = root.AddComponent<SpriteRenderer>();
         marker.sprite.sprite = Diamond;
@@ -102,7 +96,6 @@ public static partial class FarmGridTemplates
 
     static void BuildGridLines(OndraObject root)
     {
-        if (__Bridge_BuildGridLines(root)) return;
         var child = new OndraObject("GridLinesX");
         child.transform.SetParent(root.transform, false);
         root.AddComponent<GridLineCreator>();

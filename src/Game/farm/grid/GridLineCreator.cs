@@ -21,14 +21,12 @@ public partial class GridLineCreator : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         InitGridLine();
         ondraObject.SetActive(false);
     }
 
     public void InitGridLine()
     {
-        if (__Bridge_InitGridLine()) return;
         if (built) return;
         built = true;
         Build(transform, i => new Vector3(-60f * i, 3000f - 30f * i, 0f), i => new Vector3(6000f - 60f * i, -30f * i, 0f));
@@ -39,7 +37,6 @@ public partial class GridLineCreator : OndraBehaviour
 
     void Build(Transform parent, Func<int, Vector3> first, Func<int, Vector3> second)
     {
-        if (__Bridge_Build(parent, first, second)) return;
         var line = CreateLine(parent);
         line.useWorldSpace = false;
         line.positionCount = LINE_COUNT * 2;
@@ -54,7 +51,6 @@ public partial class GridLineCreator : OndraBehaviour
 
     LineRenderer CreateLine(Transform parent)
     {
-        if (__Bridge_CreateLine(parent, out var __r)) return __r;
         LineRenderer line = null;
         if (m_lineRendererPrefab != null)
         {

@@ -14,7 +14,6 @@ public partial class SelectExpansionTile : OndraBehaviour
     /// <summary>Alpha to 0.2 and back over 0.7 seconds each way, for as long as the marker lives.</summary>
     public void Blink()
     {
-        if (__Bridge_Blink()) return;
         if (sprite == null) return;
         blink?.Kill();
         blink = sprite.DOFade(0.2f, 0.7f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo).SetLink(ondraObject);
@@ -23,7 +22,6 @@ public partial class SelectExpansionTile : OndraBehaviour
     /// <summary>Fades to nothing over 2 seconds, then removes the marker.</summary>
     public void FadeOut()
     {
-        if (__Bridge_FadeOut()) return;
         blink?.Kill();
         blink = null;
         if (sprite == null)

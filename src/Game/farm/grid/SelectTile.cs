@@ -21,33 +21,27 @@ public partial class SelectTile : OndraBehaviour
     /// <summary>Shown where it cannot.</summary>
     public SpriteRenderer moveImpossibleSprite;
 
-    public void SetSize(int iSize)
-    {
-        if (__Bridge_SetSize(iSize)) return;
+    public void SetSize(int iSize) =>
         transform.localScale = new System.Numerics.Vector3(iSize * 0.25f, iSize * 0.25f, 1f);
-    }
 
     /// <summary>Shows exactly one of the two diamonds.</summary>
     public void SetPossible(bool iIs)
     {
-        if (__Bridge_SetPossible(iIs)) return;
         if (movePossibleSprite != null) movePossibleSprite.ondraObject.SetActive(iIs);
         if (moveImpossibleSprite != null) moveImpossibleSprite.ondraObject.SetActive(!iIs);
     }
 
-    public bool IsSetPossible() { if (__Bridge_IsSetPossible(out var __r)) return __r; return movePossibleSprite != null && movePossibleSprite.ondraObject.activeSelf; }
+    public bool IsSetPossible() => movePossibleSprite != null && movePossibleSprite.ondraObject.activeSelf;
 
     /// <summary>Both diamonds pulse to their flashing colour and back, 1 second each way, for as long as the marker lives.</summary>
     public void FlashingStart()
     {
-        if (__Bridge_FlashingStart()) return;
         Flash(movePossibleSprite, possibleColor, possibleFlashingColor);
         Flash(moveImpossibleSprite, impossibleColor, impossibleFlashingColor);
     }
 
     void Flash(SpriteRenderer sprite, Color normal, Color flashing)
     {
-        if (__Bridge_Flash(sprite, normal, flashing)) return;
         if (sprite == null) return;
         Tweens.Sequence()
             .Append(sprite.DOColor(flashing, 1f).SetEase(Ease.Linear))

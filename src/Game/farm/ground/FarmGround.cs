@@ -22,11 +22,10 @@ public partial class FarmGround : OndraBehaviour
 
     QuadRenderer quad;
 
-    public QuadRenderer Quad { get { if (__Bridge_get_Quad(out var __r)) return __r; return quad; } }
+    public QuadRenderer Quad => quad;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (quad != null) return;
         var go = new OndraObject("GroundQuad") { layer = ondraObject.layer };
         go.transform.SetParent(transform, false);
@@ -45,7 +44,7 @@ public partial class FarmGround : OndraBehaviour
         };
     }
 
-    static float Frac(float v) { if (__Bridge_Frac(v, out var __r)) return __r; return v - MathF.Floor(v); }
+    static float Frac(float v) => v - MathF.Floor(v);
 
     static readonly object gate = new();
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Texture2D> cache = new();
@@ -54,7 +53,6 @@ public partial class FarmGround : OndraBehaviour
     /// <summary>The repeating grass picture, composed once per tile atlas (plain diamonds without one).</summary>
     static Texture2D Pattern()
     {
-        if (__Bridge_Pattern(out var __r)) return __r;
         var atlas = AssetBundleManager.GetSpriteAtlas(AssetBundleManager.AssetBundleName.INTERNAL, "TileAtlas");
         var tiles = Enumerable.Range(0, VARIANTS).Select(i => atlas?.GetSprite("tile_grass_" + i)).Where(s => s?.texture is Texture2D).ToArray();
         object key = tiles.Length > 0 ? tiles[0].texture : noAtlas;
@@ -73,7 +71,6 @@ public partial class FarmGround : OndraBehaviour
     /// </summary>
     static Texture2D Compose(Sprite[] tiles)
     {
-        if (__Bridge_Compose(tiles, out var __r)) return __r;
         // composed three periods high without vertical wrap (a tile's lower edge overlaps the row in
         // front of it, so rows must be drawn back to front), then the middle period is kept
         int w = PERIOD_W, h = PERIOD_H, tall = PERIOD_H * 3;
@@ -96,11 +93,10 @@ public partial class FarmGround : OndraBehaviour
         return tex;
     }
 
-    static int Mod(int a, int m) { if (__Bridge_Mod(a, m, out var __r)) return __r; return ((a % m) + m) % m; }
+    static int Mod(int a, int m) => ((a % m) + m) % m;
 
     static void Blit(Sprite s, byte[] dst, int w, int h, float cx, float cy)
     {
-        if (__Bridge_Blit(s, dst, w, h, cx, cy)) return;
         var tex = (Texture2D)s.texture;
         var src = tex.GetRawTextureData();
         int sw = (int)s.rect.width, sh = (int)s.rect.height, sx = (int)s.rect.x, sy = (int)s.rect.y;
@@ -129,7 +125,6 @@ public partial class FarmGround : OndraBehaviour
 
     static void Diamond(byte[] dst, int w, int h, float cx, float cy, bool light)
     {
-        if (__Bridge_Diamond(dst, w, h, cx, cy, light)) return;
         for (int y = 0; y < h; y++)
         for (int x = 0; x < w; x++)
         {

@@ -32,15 +32,14 @@ public partial class FarmRailCache : OndraBehaviour
     int shownMask = -1, screenW, screenH;
     float density;
 
-    public RenderTexture Texture { get { if (__Bridge_get_Texture(out var __r)) return __r; return texture; } }
-    public QuadRenderer Quad { get { if (__Bridge_get_Quad(out var __r)) return __r; return quad; } }
-    public Camera CacheCamera { get { if (__Bridge_get_CacheCamera(out var __r)) return __r; return cacheCamera; } }
+    public RenderTexture Texture => texture;
+    public QuadRenderer Quad => quad;
+    public Camera CacheCamera => cacheCamera;
     /// <summary>Times the picture was drawn (the frames in which the cache camera was on).</summary>
     public int Redraws { get; private set; }
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var quadObject = new OndraObject("RailsQuad") { layer = ondraObject.layer };
         quadObject.transform.SetParent(transform, false);
         quad = quadObject.AddComponent<QuadRenderer>();
@@ -64,14 +63,12 @@ public partial class FarmRailCache : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         texture?.Release();
         texture = null;
     }
 
     protected override void LateUpdate()
     {
-        if (__Bridge_LateUpdate()) return;
         int mask = 0;
         for (int i = 0; i < strips.Count; i++)
             if (strips[i] != null && strips[i].activeInHierarchy) mask |= 1 << i;
@@ -99,7 +96,6 @@ public partial class FarmRailCache : OndraBehaviour
 
     void Redraw(float d, int sw, int sh)
     {
-        if (__Bridge_Redraw(d, sw, sh)) return;
         int w = Math.Max(1, (int)MathF.Ceiling(area.width * d)), h = Math.Max(1, (int)MathF.Ceiling(area.height * d));
         // a texture big enough is kept (a zoom out draws into its lower left part); a new screen size starts over
         if (texture == null || texture.width < w || texture.height < h || sw != screenW || sh != screenH)

@@ -22,28 +22,24 @@ public enum CropState
 /// <summary>Helpers over the field records that the field objects and the farm panels share.</summary>
 public static partial class CropManager
 {
-    public static bool Plant(int facilityId, int cropId, Action onExecute) { if (__Bridge_Plant(facilityId, cropId, onExecute, out var __r)) return __r; return FieldService.Plant(facilityId, cropId, onExecute); }
+    public static bool Plant(int facilityId, int cropId, Action onExecute) => FieldService.Plant(facilityId, cropId, onExecute);
 
-    public static bool Harvest(int facilityId, Vector3 position) { if (__Bridge_Harvest(facilityId, position, out var __r)) return __r; return FieldService.Harvest(facilityId, position); }
+    public static bool Harvest(int facilityId, Vector3 position) => FieldService.Harvest(facilityId, position);
 
-    public static bool Shorten(int facilityId) { if (__Bridge_Shorten(facilityId, out var __r)) return __r; return FieldService.ShortenGrowth(facilityId); }
+    public static bool Shorten(int facilityId) => FieldService.ShortenGrowth(facilityId);
 
-    public static bool IsPlanted(FacilityData fd) { if (__Bridge_IsPlanted(fd, out var __r)) return __r; return fd != null && fd.cropId > 0; }
+    public static bool IsPlanted(FacilityData fd) => fd != null && fd.cropId > 0;
 
-    public static long GetCompleateTime(FacilityData fd) { if (__Bridge_GetCompleateTime(fd, out var __r)) return __r; return fd == null ? 0 : fd.cropEndTime - fd.cropStartTime; }
+    public static long GetCompleateTime(FacilityData fd) => fd == null ? 0 : fd.cropEndTime - fd.cropStartTime;
 
-    public static FacilityData GetFacility(int facilityId, bool isFriendFarm)
-    {
-        if (__Bridge_GetFacility(facilityId, isFriendFarm, out var __r)) return __r;
-        return isFriendFarm ? SocialService.GetFacility(facilityId) : FacilityService.GetFacility(facilityId);
-    }
+    public static FacilityData GetFacility(int facilityId, bool isFriendFarm) =>
+        isFriendFarm ? SocialService.GetFacility(facilityId) : FacilityService.GetFacility(facilityId);
 
-    public static float GetProgress(FacilityData fd) { if (__Bridge_GetProgress_0(fd, out var __r)) return __r; return GetProgress(fd, DateTimeUtil.DeviceUnixTime); }
+    public static float GetProgress(FacilityData fd) => GetProgress(fd, DateTimeUtil.DeviceUnixTime);
 
     /// <summary>Share of the growth time passed at <paramref name="unixTime"/>, 0 .. 1.</summary>
     public static float GetProgress(FacilityData fd, long unixTime)
     {
-        if (__Bridge_GetProgress_1(fd, unixTime, out var __r)) return __r;
         if (fd == null) return 0f;
         long total = fd.cropEndTime - fd.cropStartTime;
         if (total <= 0) return unixTime >= fd.cropEndTime ? 1f : 0f;
@@ -52,7 +48,6 @@ public static partial class CropManager
 
     public static CropState GetState(FacilityData fd)
     {
-        if (__Bridge_GetState(fd, out var __r)) return __r;
         if (fd == null || fd.cropId < 1) return CropState.NONE;
         return DateTimeUtil.DeviceUnixTime < fd.cropEndTime ? CropState.GROWING : CropState.COMPLETE;
     }
@@ -60,7 +55,6 @@ public static partial class CropManager
     /// <summary>What the progress panel shows for a growing field.</summary>
     public static FarmPanels.ProgressData CreateCropProgressData(CropDeco crop)
     {
-        if (__Bridge_CreateCropProgressData(crop, out var __r)) return __r;
         var fd = crop?.GetFacilityData();
         if (fd == null) return null;
         var item = MasterDataManager.Item.FindById(fd.cropId);
@@ -88,17 +82,16 @@ public partial class CropDeco : DecoObject
     Sprite defaultSprite;
     bool isFriendFarm;
 
-    public CropObject PlantObject { get { if (__Bridge_get_PlantObject(out var __r)) return __r; return cropObject; } }
+    public CropObject PlantObject => cropObject;
 
-    public bool IsEffectEnabled { get { if (__Bridge_get_IsEffectEnabled(out var __r)) return __r; return effectAnimObj != null && effectAnimObj.activeSelf; } }
+    public bool IsEffectEnabled => effectAnimObj != null && effectAnimObj.activeSelf;
 
-    public SpriteRenderer FieldRenderer { get { if (__Bridge_get_FieldRenderer(out var __r)) return __r; return decoRenderer; } }
+    public SpriteRenderer FieldRenderer => decoRenderer;
 
-    public override int sortingOrder { get { if (__Bridge_get_sortingOrder(out var __r)) return __r; return decoGroup != null ? decoGroup.sortingOrder : base.sortingOrder; } }
+    public override int sortingOrder => decoGroup != null ? decoGroup.sortingOrder : base.sortingOrder;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (decoGroup != null) decoRenderer = decoGroup.GetComponent<SpriteRenderer>() ?? decoGroup.ondraObject.GetComponentInChildren<SpriteRenderer>();
         if (cropObject != null)
@@ -112,18 +105,16 @@ public partial class CropDeco : DecoObject
 
     public override void Init(TileData tileData)
     {
-        if (__Bridge_Init(tileData)) return;
         base.Init(tileData);
         isFriendFarm = FarmManager.IsFriendFarm;
         var fd = GetFacilityData();
         if (CropManager.IsPlanted(fd)) CreateCropObject(fd.cropId);
     }
 
-    public FacilityData GetFacilityData() { if (__Bridge_GetFacilityData(out var __r)) return __r; return FacilityId < 1 ? null : CropManager.GetFacility(FacilityId, isFriendFarm); }
+    public FacilityData GetFacilityData() => FacilityId < 1 ? null : CropManager.GetFacility(FacilityId, isFriendFarm);
 
     public void CreateCropObject(int itemId)
     {
-        if (__Bridge_CreateCropObject(itemId)) return;
         if (cropObject == null) return;
         cropObject.ondraObject.SetActive(true);
         SetCropSprite(itemId, 1);
@@ -131,7 +122,6 @@ public partial class CropDeco : DecoObject
 
     public void SetCropSprite(int cropId, int index)
     {
-        if (__Bridge_SetCropSprite(cropId, index)) return;
         if (cropObject == null || !cropObject.SetSprite(cropId, index)) return;
         if (decoRenderer == null) return;
         var name = ScriptableObjectManager.Instance?.GetData<FieldSpriteNames>()?.GetName(cropId, index);
@@ -140,7 +130,6 @@ public partial class CropDeco : DecoObject
 
     public void SetEffectEnabled(bool value)
     {
-        if (__Bridge_SetEffectEnabled(value)) return;
         if (effectAnimObj == null) return;
         if (value && !effectAnimObj.activeSelf)
         {
@@ -156,12 +145,11 @@ public partial class CropDeco : DecoObject
         else if (!value && effectAnimObj.activeSelf) effectAnimObj.SetActive(false);
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; CropUpdate(); }
+    protected override void Update() => CropUpdate();
 
     /// <summary>Every frame: the plant's stage and the ripe effect from the record and the clock.</summary>
     public void CropUpdate()
     {
-        if (__Bridge_CropUpdate()) return;
         var fd = GetFacilityData();
         if (!CropManager.IsPlanted(fd)) return;
         float p = CropManager.GetProgress(fd);
@@ -176,21 +164,16 @@ public partial class CropDeco : DecoObject
             TutorialService.SetProceedFlag(1200);
     }
 
-    public bool Plant(int itemId, Action onExecuted)
-    {
-        if (__Bridge_Plant(itemId, onExecuted, out var __r)) return __r;
-        return CropManager.Plant(FacilityId, itemId, () =>
+    public bool Plant(int itemId, Action onExecuted) => CropManager.Plant(FacilityId, itemId, () =>
     {
         CreateCropObject(itemId);
         FarmManager.PlayerFarm?.CharacterMgr?.AddWateringCrop(this);
         SoundManager.Instance?.PlaySE(SeType.CROP_PLANT);
         onExecuted?.Invoke();
     });
-    }
 
     public bool Harvest()
     {
-        if (__Bridge_Harvest(out var __r)) return __r;
         // the gain's place in the interface's world space, where its icons start flying
         var point = FarmUtil.WorldPointToUiWorldPoint(FarmRoutes.MoveIconLayerRect(), transform.position);
         if (!CropManager.Harvest(FacilityId, new Vector3(point.X, point.Y, 0))) return false;
@@ -202,13 +185,12 @@ public partial class CropDeco : DecoObject
         return true;
     }
 
-    public bool CanPlant() { if (__Bridge_CanPlant(out var __r)) return __r; return FacilityId >= 1 && CropManager.GetState(GetFacilityData()) == CropState.NONE; }
+    public bool CanPlant() => FacilityId >= 1 && CropManager.GetState(GetFacilityData()) == CropState.NONE;
 
-    public bool CanHarvest() { if (__Bridge_CanHarvest(out var __r)) return __r; return FacilityId >= 1 && CropManager.GetState(GetFacilityData()) == CropState.COMPLETE; }
+    public bool CanHarvest() => FacilityId >= 1 && CropManager.GetState(GetFacilityData()) == CropState.COMPLETE;
 
     public override void Touch()
     {
-        if (__Bridge_Touch()) return;
         base.Touch();
         switch (CropManager.GetState(GetFacilityData()))
         {
@@ -226,7 +208,6 @@ public partial class CropDeco : DecoObject
 
     public override void SetSortingLayer(string name)
     {
-        if (__Bridge_SetSortingLayer(name)) return;
         if (decoGroup != null) decoGroup.sortingLayerName = name;
         else base.SetSortingLayer(name);
         cropObject?.SetSortingLayer(name, sortingOrder);
@@ -234,13 +215,12 @@ public partial class CropDeco : DecoObject
 
     public override void SetSortingOrder(int order)
     {
-        if (__Bridge_SetSortingOrder(order)) return;
         if (decoGroup != null) decoGroup.sortingOrder = order;
         else base.SetSortingOrder(order);
         cropObject?.SetSortingOrder(order);
     }
 
-    public override string GetSortingLayer() { if (__Bridge_GetSortingLayer(out var __r)) return __r; return decoGroup != null ? decoGroup.sortingLayerName : base.GetSortingLayer(); }
+    public override string GetSortingLayer() => decoGroup != null ? decoGroup.sortingLayerName : base.GetSortingLayer();
 }
 
 /// <summary>The plant on a field: one picture per growth stage and a tap shape that follows it.</summary>
@@ -252,14 +232,12 @@ public partial class CropObject : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (cropSprite == null) cropSprite = GetComponent<SpriteRenderer>();
         if (cropCollider == null) cropCollider = GetComponent<PolygonCollider2D>();
     }
 
     public bool SetSprite(int cropId, int newStatus)
     {
-        if (__Bridge_SetSprite(cropId, newStatus, out var __r)) return __r;
         if (newStatus == status) return false;
         status = newStatus;
         if (cropCollider != null) DestroyImmediate(cropCollider);
@@ -272,7 +250,6 @@ public partial class CropObject : OndraBehaviour
 
     public void SetSortingLayer(string layerName, int sortingOrder)
     {
-        if (__Bridge_SetSortingLayer(layerName, sortingOrder)) return;
         if (cropSprite == null) return;
         cropSprite.sortingLayerName = layerName == "GroundLayer" ? "DecoLayer" : layerName;
         cropSprite.sortingOrder = sortingOrder;
@@ -280,9 +257,8 @@ public partial class CropObject : OndraBehaviour
 
     public void SetSortingOrder(int order)
     {
-        if (__Bridge_SetSortingOrder(order)) return;
         if (cropSprite != null) cropSprite.sortingOrder = order;
     }
 
-    protected override void OnDisable() { if (__Bridge_OnDisable()) return; status = -1; }
+    protected override void OnDisable() => status = -1;
 }

@@ -16,11 +16,10 @@ public partial class StillDeco : DecoObject
     public SpriteRenderer decoRenderer;
     protected Sprite nonFlipSprite, flipSprite;
 
-    public SpriteRenderer DecoRenderer { get { if (__Bridge_get_DecoRenderer(out var __r)) return __r; return decoRenderer; } }
+    public SpriteRenderer DecoRenderer => decoRenderer;
 
     public override void Init(TileData tileData)
     {
-        if (__Bridge_Init(tileData)) return;
         nonFlipSprite = decoRenderer != null ? decoRenderer.sprite : null;
         base.Init(tileData);
         LoadFlipSprites();
@@ -29,7 +28,6 @@ public partial class StillDeco : DecoObject
 
     public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
-        if (__Bridge_Placing(placingDeco, pos)) return;
         nonFlipSprite = decoRenderer != null ? decoRenderer.sprite : null;
         base.Placing(placingDeco, pos);
         LoadFlipSprites();
@@ -38,7 +36,6 @@ public partial class StillDeco : DecoObject
 
     void LoadFlipSprites()
     {
-        if (__Bridge_LoadFlipSprites()) return;
         if (!FlipImage) return;
         var sprites = SpriteManager.Instance;
         if (sprites == null) return;
@@ -48,7 +45,6 @@ public partial class StillDeco : DecoObject
 
     public override void ObjectFlip()
     {
-        if (__Bridge_ObjectFlip()) return;
         if (!FlipImage)
         {
             base.ObjectFlip();
@@ -71,7 +67,6 @@ public partial class AnimationDeco : DecoObject
     {
         get
         {
-            if (__Bridge_get_AnimationSpriteRoot(out var __r)) return __r;
             if (rootLooked) return animationSpriteRoot;
             rootLooked = true;
             animationSpriteRoot = ondraObject.GetComponentInChildren<SpriteAnimationPlayer>(true);
@@ -81,11 +76,10 @@ public partial class AnimationDeco : DecoObject
         }
     }
 
-    public void SetIdleAnimation() { if (__Bridge_SetIdleAnimation()) return; SetAnimation("idle" + (Flip ? "_l" : "_r"), 0); }
+    public void SetIdleAnimation() => SetAnimation("idle" + (Flip ? "_l" : "_r"), 0);
 
     public void SetAnimation(string name, int timesPlay)
     {
-        if (__Bridge_SetAnimation(name, timesPlay)) return;
         var root = AnimationSpriteRoot;
         if (root == null) return;
         int index = root.IndexOf(name);
@@ -94,21 +88,18 @@ public partial class AnimationDeco : DecoObject
 
     public override void Init(TileData tileData)
     {
-        if (__Bridge_Init(tileData)) return;
         base.Init(tileData);
         SetIdleAnimation();
     }
 
     public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
-        if (__Bridge_Placing(placingDeco, pos)) return;
         base.Placing(placingDeco, pos);
         SetIdleAnimation();
     }
 
     public override void ObjectFlip()
     {
-        if (__Bridge_ObjectFlip()) return;
         var tap = ondraObject.GetComponentsInChildren<PolygonCollider2D>(true).FirstOrDefault(c => c != tileCollider);
         if (tap != null) tap.points = tap.points.Select(p => new Vector2(-p.X, p.Y)).ToArray();
         SetIdleAnimation();
@@ -122,19 +113,16 @@ public partial class DecoBecame : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (root == null) root = GetComponent<SpriteAnimationPlayer>();
     }
 
     void OnBecameVisible()
     {
-        if (__Bridge_OnBecameVisible()) return;
         if (root != null) root.enabled = true;
     }
 
     void OnBecameInvisible()
     {
-        if (__Bridge_OnBecameInvisible()) return;
         if (root != null) root.enabled = false;
     }
 }
@@ -156,14 +144,12 @@ public partial class ScaleAnimationHelper
     {
         this.transform = transform;
         this.moveY = moveY;
-        __Bridge_ctor(transform, moveY);
     }
 
-    public bool IsPlaying { get { if (__Bridge_get_IsPlaying(out var __r)) return __r; return actionSequence != null && actionSequence.IsPlaying; } }
+    public bool IsPlaying => actionSequence != null && actionSequence.IsPlaying;
 
     public void Play()
     {
-        if (__Bridge_Play()) return;
         if (transform == null || IsPlaying) return;
         scale = transform.localScale;
         y = transform.localPosition.Y;
@@ -180,7 +166,6 @@ public partial class ScaleAnimationHelper
 
     void Restore()
     {
-        if (__Bridge_Restore()) return;
         if (transform == null) return;
         var p = transform.localPosition;
         transform.localPosition = new Vector3(p.X, y, p.Z);
@@ -192,7 +177,6 @@ public partial class ScaleAnimationHelper
 
     public void Kill()
     {
-        if (__Bridge_Kill()) return;
         if (actionSequence == null) return;
         var seq = actionSequence;
         seq.Kill();

@@ -32,15 +32,14 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     public int UnlockCharacter { get; private set; }
 
-    public SpriteRenderer DecoRenderer { get { if (__Bridge_get_DecoRenderer(out var __r)) return __r; return decoRenderer; } }
+    public SpriteRenderer DecoRenderer => decoRenderer;
 
-    public PolygonCollider2D TileCollider { get { if (__Bridge_get_TileCollider(out var __r)) return __r; return tileCollider; } }
+    public PolygonCollider2D TileCollider => tileCollider;
 
-    public bool IsSignboardShown { get { if (__Bridge_get_IsSignboardShown(out var __r)) return __r; return signboardObject != null && signboardObject.activeSelf; } }
+    public bool IsSignboardShown => signboardObject != null && signboardObject.activeSelf;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         decoRenderer = ondraObject.GetComponentInChildren<SpriteRenderer>(true);
         var tile = CommonUtil.FindChild(transform, DecoObject.TILE_CHILD);
@@ -52,7 +51,6 @@ public partial class ExpansionArea : FarmGridTouchObject
     /// <summary>Stands on the block of that id (used where no master row is at hand).</summary>
     public void SetExpansionId(int expansionId)
     {
-        if (__Bridge_SetExpansionId(expansionId)) return;
         ExpansionId = expansionId;
         GridSize = GRID_SIZE;
         SetTempGridPos(FarmUtil.GetExpansionGridPosition(expansionId));
@@ -60,7 +58,6 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     public void SetTileSize()
     {
-        if (__Bridge_SetTileSize()) return;
         if (tileCollider == null) return;
         tileCollider.pathCount = 4;
         tileCollider.SetPath(0, DecoObject.FootprintDiamond(GRID_SIZE));
@@ -68,7 +65,6 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     public void Init(Expansion expansion)
     {
-        if (__Bridge_Init(expansion)) return;
         ExpansionId = expansion.id;
         UnlockLevel = expansion.lv;
         UnlockCharacter = expansion.unlockChara;
@@ -95,15 +91,13 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     public void InitSignboard()
     {
-        if (__Bridge_InitSignboard()) return;
         if (signboardObject != null) signboardObject.SetActive(!FarmManager.IsFriendFarm && CanExpansion());
     }
 
-    public bool CanExpansion() { if (__Bridge_CanExpansion(out var __r)) return __r; return CoreDataService.level >= UnlockLevel && FarmUtil.IsExtendedAdjacent(ExpansionId); }
+    public bool CanExpansion() => CoreDataService.level >= UnlockLevel && FarmUtil.IsExtendedAdjacent(ExpansionId);
 
     public override void Touch()
     {
-        if (__Bridge_Touch()) return;
         base.Touch();
         if (GetComponentInChildren<SelectExpansionTile>(true) != null) return;
         var marker = FarmUtil.CreateFarmObj<SelectExpansionTile>(FarmPrefabName.SELECT_EXPANSION_TILE, transform, true);
@@ -125,18 +119,14 @@ public partial class ExpansionArea : FarmGridTouchObject
         marker?.FadeOut();
     }
 
-    public void ShowUnreached() { if (__Bridge_ShowUnreached()) return; FarmPanels.ShowMessage(MasterDataManager.Localize.GetText("farm_mes_expansion_unreached"), transform.position); }
+    public void ShowUnreached() => FarmPanels.ShowMessage(MasterDataManager.Localize.GetText("farm_mes_expansion_unreached"), transform.position);
 
-    public void ShowInsufficientLevelPopup()
-    {
-        if (__Bridge_ShowInsufficientLevelPopup()) return;
+    public void ShowInsufficientLevelPopup() =>
         FarmPanels.ShowMessage(string.Format(MasterDataManager.Localize.GetText("farm_mes_expansion_Insufficient_level"), UnlockLevel), transform.position);
-    }
 
     /// <summary>Moves the camera beside the block and opens the confirmation on the other side; <paramref name="onClosed"/> runs when it is gone. Returns the side (-1: the block is right of the centre).</summary>
     public int ShowCheckExpandPopup(Action onClosed)
     {
-        if (__Bridge_ShowCheckExpandPopup(onClosed, out var __r)) return __r;
         var p = FarmUtil.WorldPointToLocalPointInRectangle(FarmPanels.CanvasSafeArea, transform.position);
         int direction = p.X > 0 ? -1 : 1;
         FarmManager.PlayerFarm?.CameraCtrl?.DoMove(TempGridPos, 1f, null, direction * EXPANSION_CAMERA_DIFF_X);
@@ -147,20 +137,17 @@ public partial class ExpansionArea : FarmGridTouchObject
     /// <summary>The confirmation: pays and opens the block through the farm service.</summary>
     public void Expansion()
     {
-        if (__Bridge_Expansion()) return;
         var chara = UnlockCharacter > 0 ? MasterDataManager.Chara.FindById(UnlockCharacter) : null;
         FarmService.Expansion(ExpansionId, chara, () => OnStartExpand(chara), () => OnExpanded(chara));
     }
 
     public void OnStartExpand(Chara chara)
     {
-        if (__Bridge_OnStartExpand(chara)) return;
         if (chara != null) FarmRoutes.HoldMoveIcons(true);
     }
 
     public void OnExpanded(Chara chara)
     {
-        if (__Bridge_OnExpanded(chara)) return;
         if (this == null || ondraObject == null) return;
         var effect = CreateEffect();
         if (effect != null) effect.transform.SetParent(null, true);
@@ -172,7 +159,6 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     public bool CharacterUnlock(Chara chara)
     {
-        if (__Bridge_CharacterUnlock(chara, out var __r)) return __r;
         if (chara == null) return true;
         FarmManager.PlayerFarm?.CharacterMgr?.UnlockCharacter(chara.id, TempGridPos);
         CoroutineHandler.StartStaticCoroutine(StartCharaTalk(chara));
@@ -181,16 +167,10 @@ public partial class ExpansionArea : FarmGridTouchObject
 
     System.Collections.IEnumerator StartCharaTalk(Chara chara)
     {
-        if (__Bridge_StartCharaTalk(chara, out var __r)) return __r;
-        return __Routine();
-
-        System.Collections.IEnumerator __Routine()
-        {
-            yield return FarmRoutes.CharaTalk(chara.talkGroupId);
-            var talk = MasterDataManager.CharaTalk.GetTalk(chara.talkGroupId).FirstOrDefault();
-            if (talk != null) FarmRoutes.StoriesRead(new[] { talk.readId });
-            FarmRoutes.HoldMoveIcons(false);
-        }
+        yield return FarmRoutes.CharaTalk(chara.talkGroupId);
+        var talk = MasterDataManager.CharaTalk.GetTalk(chara.talkGroupId).FirstOrDefault();
+        if (talk != null) FarmRoutes.StoriesRead(new[] { talk.readId });
+        FarmRoutes.HoldMoveIcons(false);
     }
 }
 
@@ -201,7 +181,6 @@ public partial class ExpansionAnimArea : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         var root = animationSpriteRoot ?? GetComponentInChildren<SpriteAnimationPlayer>(true);
         if (root == null) return;
         int index = root.IndexOf("idle");

@@ -31,13 +31,12 @@ public partial class FacilityDeco : DecoObject
     SpriteAnimationPlayer animationSpriteRoot;
     bool rootLooked;
 
-    public BuildState CurrentState { get { if (__Bridge_get_CurrentState(out var __r)) return __r; return buildState; } }
+    public BuildState CurrentState => buildState;
 
     public SpriteAnimationPlayer AnimationSpriteRoot
     {
         get
         {
-            if (__Bridge_get_AnimationSpriteRoot(out var __r)) return __r;
             if (rootLooked) return animationSpriteRoot;
             rootLooked = true;
             animationSpriteRoot = decoObj != null ? decoObj.GetComponentInChildren<SpriteAnimationPlayer>(true) : null;
@@ -45,11 +44,10 @@ public partial class FacilityDeco : DecoObject
         }
     }
 
-    public Transform AnimationParent { get { if (__Bridge_get_AnimationParent(out var __r)) return __r; return AnimationSpriteRoot != null ? AnimationSpriteRoot.transform.parent : null; } }
+    public Transform AnimationParent => AnimationSpriteRoot != null ? AnimationSpriteRoot.transform.parent : null;
 
     public override void Init(TileData tileData)
     {
-        if (__Bridge_Init(tileData)) return;
         base.Init(tileData);
         isFriendFarm = FarmManager.IsFriendFarm;
         if (BuildingManager.IsComplete(FacilityId, isFriendFarm)) (baseFarm ?? FarmManager.GetFarm())?.ProductionMgr?.AddFacilityDeco(this);
@@ -58,21 +56,18 @@ public partial class FacilityDeco : DecoObject
 
     public override void Placing(DecoPopupService.PlacingDeco placingDeco, GridPos pos)
     {
-        if (__Bridge_Placing(placingDeco, pos)) return;
         base.Placing(placingDeco, pos);
         SetAnimation("idle");
     }
 
     public void InitBuildState()
     {
-        if (__Bridge_InitBuildState()) return;
         SetInfoLocatorPosition();
         SetBuildState(GetCurrentBuildState());
     }
 
     public void SetInfoLocatorPosition()
     {
-        if (__Bridge_SetInfoLocatorPosition()) return;
         if (infoLocator == null || !IsSetParentTile()) return;
         var w = GridCalculator.GridPositonToWorldPosition(GridPosition);
         infoLocator.position = new Vector3(w.X, w.Y, infoLocator.position.Z);
@@ -80,7 +75,6 @@ public partial class FacilityDeco : DecoObject
 
     public BuildState GetCurrentBuildState()
     {
-        if (__Bridge_GetCurrentBuildState(out var __r)) return __r;
         if (!IsSetParentTile()) return BuildState.NONE;
         var fd = BuildingManager.GetFacility(FacilityId, isFriendFarm);
         if (fd == null) return BuildState.BUILDING;
@@ -89,11 +83,10 @@ public partial class FacilityDeco : DecoObject
         return IsBuildComplete(fd) ? BuildState.COMPLETED : BuildState.BUILDING;
     }
 
-    public static bool IsBuildComplete(FacilityData fd) { if (__Bridge_IsBuildComplete(fd, out var __r)) return __r; return fd != null && DateTimeUtil.DeviceUnixTime >= fd.buildEndTime; }
+    public static bool IsBuildComplete(FacilityData fd) => fd != null && DateTimeUtil.DeviceUnixTime >= fd.buildEndTime;
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         SetBuildState(GetCurrentBuildState());
         SetProgressPosition();
     }
@@ -101,14 +94,13 @@ public partial class FacilityDeco : DecoObject
     IFarmGauge timeGauge;
 
     /// <summary>The construction gauge over the facility while it is built, or none.</summary>
-    public IFarmGauge TimeGauge { get { if (__Bridge_get_TimeGauge(out var __r)) return __r; return timeGauge; } }
+    public IFarmGauge TimeGauge => timeGauge;
 
     /// <summary>The gauge follows the facility on the farm overlay.</summary>
-    public void SetProgressPosition() { if (__Bridge_SetProgressPosition()) return; timeGauge?.SetWorldPosition(transform.position); }
+    public void SetProgressPosition() => timeGauge?.SetWorldPosition(transform.position);
 
     void CreateBuildGauge()
     {
-        if (__Bridge_CreateBuildGauge()) return;
         var fd = BuildingManager.GetFacility(FacilityId, isFriendFarm);
         if (fd == null) return;
         timeGauge = FarmPanels.CreateBuildGauge(fd.buildStartTime, fd.buildEndTime);
@@ -117,7 +109,6 @@ public partial class FacilityDeco : DecoObject
 
     void DestroyBuildGauge()
     {
-        if (__Bridge_DestroyBuildGauge()) return;
         timeGauge?.Destroy();
         timeGauge = null;
     }
@@ -125,7 +116,6 @@ public partial class FacilityDeco : DecoObject
     /// <summary>The opening's build of this facility: started here without the server, with its gauge.</summary>
     public void TutorialBuildStart()
     {
-        if (__Bridge_TutorialBuildStart()) return;
         var row = MasterDataManager.Facility.FindById(FacilityId);
         if (row == null) return;
         FacilityService.TutorialBuildStart(row);
@@ -136,7 +126,6 @@ public partial class FacilityDeco : DecoObject
     /// <summary>A tap while building (and the closing of the progress panel): the gauge and the progress panel take turns.</summary>
     public void ChangeBuildUi()
     {
-        if (__Bridge_ChangeBuildUi()) return;
         if (buildState == BuildState.COMPLETED)
         {
             DestroyBuildGauge();
@@ -154,7 +143,6 @@ public partial class FacilityDeco : DecoObject
     /// <summary>What the build progress panel shows: the facility's construction, with its shortening.</summary>
     public FarmPanels.ProgressData CreateBuildProgressData()
     {
-        if (__Bridge_CreateBuildProgressData(out var __r)) return __r;
         var fd = BuildingManager.GetFacility(FacilityId, isFriendFarm);
         int facilityId = FacilityId;
         var facility = this;
@@ -177,16 +165,14 @@ public partial class FacilityDeco : DecoObject
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         base.OnDestroy();
         DestroyBuildGauge();
     }
 
-    PolygonCollider2D LocatorCollider { get { if (__Bridge_get_LocatorCollider(out var __r)) return __r; return spriteLocator != null ? spriteLocator.ondraObject.GetComponentInChildren<PolygonCollider2D>(true) : null; } }
+    PolygonCollider2D LocatorCollider => spriteLocator != null ? spriteLocator.ondraObject.GetComponentInChildren<PolygonCollider2D>(true) : null;
 
     void ShowSite(bool site)
     {
-        if (__Bridge_ShowSite(site)) return;
         if (buildSpriteObj != null) buildSpriteObj.SetActive(site);
         var tap = LocatorCollider;
         if (tap != null) tap.enabled = !site;
@@ -195,7 +181,6 @@ public partial class FacilityDeco : DecoObject
 
     public void SetBuildState(BuildState state)
     {
-        if (__Bridge_SetBuildState(state)) return;
         if (state == buildState) return;
         switch (buildState)
         {
@@ -239,7 +224,6 @@ public partial class FacilityDeco : DecoObject
 
     public void SetAnimation(string name)
     {
-        if (__Bridge_SetAnimation(name)) return;
         var root = AnimationSpriteRoot;
         if (root == null) return;
         animName = name;
@@ -249,19 +233,18 @@ public partial class FacilityDeco : DecoObject
         root.Play(0, index >= 0 ? index : 0, -1);
     }
 
-    public void ProductionStart() { if (__Bridge_ProductionStart()) return; SetAnimation("production"); }
+    public void ProductionStart() => SetAnimation("production");
 
     readonly List<int> completeItems = new();
 
     /// <summary>The item ids of the finished-item icons, one entry per finished product, in the order they came.</summary>
-    public IReadOnlyList<int> CompleteItems { get { if (__Bridge_get_CompleteItems(out var __r)) return __r; return completeItems; } }
+    public IReadOnlyList<int> CompleteItems => completeItems;
 
-    public void AddCompleteItem(int itemId) { if (__Bridge_AddCompleteItem_1(itemId)) return; AddCompleteItem(new Dictionary<int, int> { [itemId] = 1 }); }
+    public void AddCompleteItem(int itemId) => AddCompleteItem(new Dictionary<int, int> { [itemId] = 1 });
 
     /// <summary>Finished goods waiting over the facility (nothing on a visited farm).</summary>
     public void AddCompleteItem(Dictionary<int, int> items)
     {
-        if (__Bridge_AddCompleteItem_0(items)) return;
         if (isFriendFarm || items == null) return;
         foreach (var (item, count) in items)
         {
@@ -271,11 +254,10 @@ public partial class FacilityDeco : DecoObject
         }
     }
 
-    public void RemoveCompleteItem(int itemId) { if (__Bridge_RemoveCompleteItem_1(itemId)) return; RemoveCompleteItem(new Dictionary<int, int> { [itemId] = 1 }); }
+    public void RemoveCompleteItem(int itemId) => RemoveCompleteItem(new Dictionary<int, int> { [itemId] = 1 });
 
     public void RemoveCompleteItem(Dictionary<int, int> items)
     {
-        if (__Bridge_RemoveCompleteItem_0(items)) return;
         if (isFriendFarm || items == null) return;
         foreach (var (item, count) in items)
         {
@@ -286,7 +268,6 @@ public partial class FacilityDeco : DecoObject
 
     public override void ObjectFlip()
     {
-        if (__Bridge_ObjectFlip()) return;
         var tap = ondraObject.GetComponentsInChildren<PolygonCollider2D>(true).FirstOrDefault(c => c != tileCollider);
         if (tap != null) tap.points = tap.points.Select(p => new Vector2(-p.X, p.Y)).ToArray();
         if (AnimationSpriteRoot == null) base.ObjectFlip();
@@ -295,7 +276,6 @@ public partial class FacilityDeco : DecoObject
 
     public override void Touch()
     {
-        if (__Bridge_Touch()) return;
         base.Touch();
         if (isFriendFarm) return;
         switch (buildState)
@@ -319,23 +299,19 @@ public partial class FacilityDeco : DecoObject
 /// <summary>Construction helpers shared by the facilities and the progress panels.</summary>
 public static partial class BuildingManager
 {
-    public static bool Shorten(int facilityId) { if (__Bridge_Shorten(facilityId, out var __r)) return __r; return BuildingFacilityService.Shorten(facilityId); }
+    public static bool Shorten(int facilityId) => BuildingFacilityService.Shorten(facilityId);
 
-    public static void ShortenByVideo(int facilityId, long watchTime) { if (__Bridge_ShortenByVideo(facilityId, watchTime)) return; BuildingFacilityService.ShortenByVideo(facilityId, watchTime); }
+    public static void ShortenByVideo(int facilityId, long watchTime) => BuildingFacilityService.ShortenByVideo(facilityId, watchTime);
 
     public static void Complete(int facilityId, Action onExcuted)
     {
-        if (__Bridge_Complete(facilityId, onExcuted)) return;
         BuildingFacilityService.Complete(facilityId, onExcuted);
         int decoId = MasterDataManager.Facility.FindById(facilityId)?.decoId ?? 0;
         AppsFlyerManager.SendFacilityBuildCompleteEvent(decoId, FarmService.CountFarmDeco(decoId));
     }
 
-    public static bool IsComplete(int facilityId, bool isFriendFarm) { if (__Bridge_IsComplete(facilityId, isFriendFarm, out var __r)) return __r; return GetFacility(facilityId, isFriendFarm)?.buildCompleted ?? false; }
+    public static bool IsComplete(int facilityId, bool isFriendFarm) => GetFacility(facilityId, isFriendFarm)?.buildCompleted ?? false;
 
-    public static FacilityData GetFacility(int facilityId, bool isFriendFarm)
-    {
-        if (__Bridge_GetFacility(facilityId, isFriendFarm, out var __r)) return __r;
-        return isFriendFarm ? SocialService.GetFacility(facilityId) : FacilityService.GetFacility(facilityId);
-    }
+    public static FacilityData GetFacility(int facilityId, bool isFriendFarm) =>
+        isFriendFarm ? SocialService.GetFacility(facilityId) : FacilityService.GetFacility(facilityId);
 }

@@ -18,11 +18,10 @@ public partial class FacilityItemIconArea : OndraBehaviour
     readonly Dictionary<int, SpriteRenderer> completeIconDict = new();
     readonly List<int> order = new();
 
-    public IReadOnlyDictionary<int, int> Counts { get { if (__Bridge_get_Counts(out var __r)) return __r; return completeCountDict; } }
+    public IReadOnlyDictionary<int, int> Counts => completeCountDict;
 
     public void AddItem(int itemId, int count)
     {
-        if (__Bridge_AddItem(itemId, count)) return;
         if (count <= 0) return;
         completeCountDict[itemId] = (completeCountDict.TryGetValue(itemId, out var n) ? n : 0) + count;
         if (!completeIconDict.ContainsKey(itemId))
@@ -42,7 +41,6 @@ public partial class FacilityItemIconArea : OndraBehaviour
 
     public void RemoveItem(int itemId, int count)
     {
-        if (__Bridge_RemoveItem(itemId, count)) return;
         if (!completeCountDict.TryGetValue(itemId, out var n)) return;
         n -= count;
         if (n > 0)
@@ -59,7 +57,6 @@ public partial class FacilityItemIconArea : OndraBehaviour
     /// <summary>Icons in a centred row; the window shows while any is there.</summary>
     public void SetLayout()
     {
-        if (__Bridge_SetLayout()) return;
         float width = order.Count * ICON_SIZE + Math.Max(0, order.Count - 1) * GAP;
         for (int i = 0; i < order.Count; i++)
             completeIconDict[order[i]].transform.localPosition = new Vector3(-width / 2 + ICON_SIZE / 2 + i * (ICON_SIZE + GAP), 0, 0);

@@ -21,32 +21,30 @@ public partial class FarmGridTouchObject : FarmTouchObject
     public GridPos TempGridPos { get; protected set; } = new(-1, -1);
 
     /// <summary>The stored anchor (the tile's), or (-1, -1) without a tile.</summary>
-    public virtual GridPos GridPosition { get { if (__Bridge_get_GridPosition(out var __r)) return __r; return parentTile?.gridPos ?? new GridPos(-1, -1); } }
+    public virtual GridPos GridPosition => parentTile?.gridPos ?? new GridPos(-1, -1);
 
-    public Tile ParentTile { get { if (__Bridge_get_ParentTile(out var __r)) return __r; return parentTile; } }
+    public Tile ParentTile => parentTile;
 
-    public BaseFarm BaseFarm { get { if (__Bridge_get_BaseFarm(out var __r)) return __r; return baseFarm; } }
+    public BaseFarm BaseFarm => baseFarm;
 
-    public SortingGroup SortingGroup { get { if (__Bridge_get_SortingGroup(out var __r)) return __r; return sortingGroup; } }
+    public SortingGroup SortingGroup => sortingGroup;
 
-    public override int sortingOrder { get { if (__Bridge_get_sortingOrder(out var __r)) return __r; return sortingGroup != null ? sortingGroup.sortingOrder : 0; } }
+    public override int sortingOrder => sortingGroup != null ? sortingGroup.sortingOrder : 0;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         sortingGroup = GetComponent<SortingGroup>();
         TempGridPos = new GridPos(-1, -1);
         baseFarm = FarmManager.GetFarm();
     }
 
-    public virtual void SetGridSize(int size) { if (__Bridge_SetGridSize(size)) return; GridSize = Math.Max(1, size); }
+    public virtual void SetGridSize(int size) => GridSize = Math.Max(1, size);
 
-    public void SetParentTile(Tile tile) { if (__Bridge_SetParentTile(tile)) return; parentTile = tile; }
+    public void SetParentTile(Tile tile) => parentTile = tile;
 
     /// <summary>Commits an anchor: the tile takes it and the flip, the object stands there and draws in its order.</summary>
     public void SetGridPosition(GridPos pos)
     {
-        if (__Bridge_SetGridPosition(pos)) return;
         if (parentTile != null)
         {
             parentTile.gridPos = pos;
@@ -60,7 +58,6 @@ public partial class FarmGridTouchObject : FarmTouchObject
     /// <summary>Stands on the footprint's world point (anchor clamped onto the grid); z is kept.</summary>
     public void SetPosition(GridPos pos)
     {
-        if (__Bridge_SetPosition(pos)) return;
         var world = GridCalculator.GetWorldPositionFromGridAndSize(pos, GridSize);
         var p = transform.position;
         transform.position = new Vector3(world.X, world.Y, p.Z);
@@ -69,34 +66,28 @@ public partial class FarmGridTouchObject : FarmTouchObject
     /// <summary>Takes the anchor and stands there; the drawing order does not change.</summary>
     public virtual void SetTempGridPos(GridPos pos)
     {
-        if (__Bridge_SetTempGridPos(pos)) return;
         if (pos == TempGridPos) return;
         TempGridPos = pos;
         SetPosition(pos);
     }
 
-    public void SetSortingOrderFromGrid(GridPos pos) { if (__Bridge_SetSortingOrderFromGrid(pos)) return; SetSortingOrder(GridCalculator.GetSortingOrder(pos, GridSize)); }
+    public void SetSortingOrderFromGrid(GridPos pos) => SetSortingOrder(GridCalculator.GetSortingOrder(pos, GridSize));
 
     public virtual void SetSortingOrder(int order)
     {
-        if (__Bridge_SetSortingOrder(order)) return;
         if (sortingGroup != null) sortingGroup.sortingOrder = order;
     }
 
     public virtual void SetSortingLayer(string name)
     {
-        if (__Bridge_SetSortingLayer(name)) return;
         if (sortingGroup != null) sortingGroup.sortingLayerName = name;
     }
 
-    public virtual string GetSortingLayer() { if (__Bridge_GetSortingLayer(out var __r)) return __r; return sortingGroup != null ? sortingGroup.sortingLayerName : "Default"; }
+    public virtual string GetSortingLayer() => sortingGroup != null ? sortingGroup.sortingLayerName : "Default";
 
     /// <summary>Whether the tile lies in the footprint at the current anchor, bounds included.</summary>
-    public bool IsTouchTile(GridPos grid)
-    {
-        if (__Bridge_IsTouchTile(grid, out var __r)) return __r;
-        return GridCalculator.GridIsRange(grid, TempGridPos, TempGridPos + new GridPos(GridSize - 1, GridSize - 1));
-    }
+    public bool IsTouchTile(GridPos grid) =>
+        GridCalculator.GridIsRange(grid, TempGridPos, TempGridPos + new GridPos(GridSize - 1, GridSize - 1));
 
-    public bool IsSetParentTile() { if (__Bridge_IsSetParentTile(out var __r)) return __r; return parentTile != null; }
+    public bool IsSetParentTile() => parentTile != null;
 }

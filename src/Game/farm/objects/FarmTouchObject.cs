@@ -13,18 +13,14 @@ public abstract partial class FarmTouchObject : OndraBehaviour
     public abstract int sortingOrder { get; }
 
     /// <summary>A tap: the OK sound. Every override calls this first.</summary>
-    public virtual void Touch() { if (__Bridge_Touch()) return; SoundManager.Instance?.PlaySE(SeType.COMMON_OK); }
+    public virtual void Touch() => SoundManager.Instance?.PlaySE(SeType.COMMON_OK);
 
     /// <summary>A sparkle under this object, drawn just over it.</summary>
-    public virtual Effect CreateEffect()
-    {
-        if (__Bridge_CreateEffect(out var __r)) return __r;
-        return ScriptableObjectManager.Instance?.GetData<EffectPrefabs>()?.CreateEffect(new EffectInitData
+    public virtual Effect CreateEffect() => ScriptableObjectManager.Instance?.GetData<EffectPrefabs>()?.CreateEffect(new EffectInitData
     {
         effectType = EffectType.KirakiraSplash,
         parent = transform,
         sortingOrder = sortingOrder + 1,
         sortingLayerName = "Default",
     });
-    }
 }

@@ -31,29 +31,27 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
     Action OnLinkCancel;
     readonly DecoMoveWatch moveWatch = new();
 
-    public Character LinkCharacter { get { if (__Bridge_get_LinkCharacter(out var __r)) return __r; return linkCharacter; } }
+    public Character LinkCharacter => linkCharacter;
 
     /// <summary>The use animation playing, or none.</summary>
     public string LinkAnimation { get; private set; }
 
     public override void Touch()
     {
-        if (__Bridge_Touch()) return;
         base.Touch();
         if (!IsIdle()) return;
         linkCharacter = baseFarm?.CharacterMgr?.GetIdleLinkCharacter(DecoId);
         if (linkCharacter != null) SetLinkCharacter();
     }
 
-    public void SetLinkCharacter() { if (__Bridge_SetLinkCharacter()) return; linkCharacter?.StartLinklDeco(ondraObject); }
+    public void SetLinkCharacter() => linkCharacter?.StartLinklDeco(ondraObject);
 
-    public bool IsIdle() { if (__Bridge_IsIdle(out var __r)) return __r; return linkCharacter == null; }
+    public bool IsIdle() => linkCharacter == null;
 
-    public void SetLinkChara(Character chara) { if (__Bridge_SetLinkChara(chara)) return; linkCharacter = chara; }
+    public void SetLinkChara(Character chara) => linkCharacter = chara;
 
     public void StartCharaLink(Func<IEnumerator> endAction, Action cancelAction)
     {
-        if (__Bridge_StartCharaLink(endAction, cancelAction)) return;
         if (linkCharacter == null)
         {
             cancelAction?.Invoke();
@@ -77,21 +75,14 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     IEnumerator OneFrameAnimation(string name)
     {
-        if (__Bridge_OneFrameAnimation(name, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (AnimationSpriteRoot != null && AnimationSpriteRoot.IndexOf(name) >= 0) SetAnimation(name, 0);
-            yield return new WaitForSeconds(ONE_FRAME_SECONDS);
-            AnimationSpriteRoot?.Stop(0);
-            EndLink();
-        }
+        if (AnimationSpriteRoot != null && AnimationSpriteRoot.IndexOf(name) >= 0) SetAnimation(name, 0);
+        yield return new WaitForSeconds(ONE_FRAME_SECONDS);
+        AnimationSpriteRoot?.Stop(0);
+        EndLink();
     }
 
     bool PlayEndFunction(SpriteAnimationPlayer root, OndraObject control)
     {
-        if (__Bridge_PlayEndFunction(root, control, out var __r)) return __r;
         // an endless animation reports every pass; only the end of the single play counts
         if (root != null && root.IsPlaying(0)) return true;
         root?.RemovePlayEndCallback(PlayEndFunction);
@@ -101,7 +92,6 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     public void EndLink()
     {
-        if (__Bridge_EndLink()) return;
         LinkAnimation = null;
         SetIdleAnimation();
         linkRoutine = StartCoroutine(EndCharacterLink());
@@ -109,20 +99,13 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     IEnumerator EndCharacterLink()
     {
-        if (__Bridge_EndCharacterLink(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return LinkEnd.Play(this, OnLinkEnd);
-            linkCharacter = null;
-            linkRoutine = null;
-        }
+        yield return LinkEnd.Play(this, OnLinkEnd);
+        linkCharacter = null;
+        linkRoutine = null;
     }
 
     public void LinkCancel(bool invoke)
     {
-        if (__Bridge_LinkCancel(invoke)) return;
         if (linkCharacter == null) return;
         if (linkRoutine != null) StopCoroutine(linkRoutine);
         linkRoutine = null;
@@ -137,33 +120,29 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 
     void ResetParam()
     {
-        if (__Bridge_ResetParam()) return;
         OnLinkEnd = null;
         OnLinkCancel = null;
         linkCharacter = null;
     }
 
-    void OnDecoMoveStart() { if (__Bridge_OnDecoMoveStart()) return; LinkCancel(true); }
+    void OnDecoMoveStart() => LinkCancel(true);
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         base.OnEnable();
         Subscribe();
     }
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         base.Start();
         Subscribe();
     }
 
-    void Subscribe() { if (__Bridge_Subscribe()) return; moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart); }
+    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         base.OnDisable();
         moveWatch.Stop();
     }
@@ -184,11 +163,10 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
     Action OnLinkCancel;
     readonly DecoMoveWatch moveWatch = new();
 
-    public Character LinkCharacter { get { if (__Bridge_get_LinkCharacter(out var __r)) return __r; return linkCharacter; } }
+    public Character LinkCharacter => linkCharacter;
 
     public override void Touch()
     {
-        if (__Bridge_Touch()) return;
         base.Touch();
         if (!IsIdle()) return;
         linkCharacter = baseFarm?.CharacterMgr?.GetIdleLinkCharacter(DecoId);
@@ -197,21 +175,19 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
 
     public override void InitParam(Velmor.Master.Deco deco)
     {
-        if (__Bridge_InitParam(deco)) return;
         base.InitParam(deco);
         if (characterLocator != null && deco?.linkOffset is { Length: >= 2 } o)
             characterLocator.localPosition = new Vector3(o[0], o[1], 0);
     }
 
-    public void SetLinkCharacter() { if (__Bridge_SetLinkCharacter()) return; linkCharacter?.StartLinklDeco(ondraObject); }
+    public void SetLinkCharacter() => linkCharacter?.StartLinklDeco(ondraObject);
 
-    public bool IsIdle() { if (__Bridge_IsIdle(out var __r)) return __r; return linkCharacter == null; }
+    public bool IsIdle() => linkCharacter == null;
 
-    public void SetLinkChara(Character chara) { if (__Bridge_SetLinkChara(chara)) return; linkCharacter = chara; }
+    public void SetLinkChara(Character chara) => linkCharacter = chara;
 
     public void StartCharaLink(Func<IEnumerator> endAction, Action cancelAction)
     {
-        if (__Bridge_StartCharaLink(endAction, cancelAction)) return;
         if (linkCharacter == null)
         {
             cancelAction?.Invoke();
@@ -224,51 +200,38 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
 
     IEnumerator WaitLink()
     {
-        if (__Bridge_WaitLink(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var chara = linkCharacter;
+        if (chara != null)
         {
-            var chara = linkCharacter;
-            if (chara != null)
-            {
-                var seat = characterLocator != null ? characterLocator.position : transform.position;
-                chara.transform.position = new Vector3(seat.X, seat.Y, chara.transform.position.Z);
-                var facing = Flip ? MoveDirection.Left : MoveDirection.Right;
-                // sitting where the figure has a seated pose, else standing at the seat
-                chara.SetAnimation(facing, chara.TextureCharacter != null && chara.TextureCharacter.IsExistsAnimation("idle_{0}_chair", facing) ? "idle_{0}_chair" : "idle_{0}", null);
-                chara.SetAlpha(Character.NORMAL_ALPHA);
-                chara.SetSortingOrder(sortingOrder + 1);
-                chara.SetActive(true);
-            }
-            yield return new WaitForSeconds(LINK_SECONDS);
-            if (chara != null)
-            {
-                chara.SetActive(false);
-                chara.SetAlpha(0f);
-            }
-            EndLink();
+            var seat = characterLocator != null ? characterLocator.position : transform.position;
+            chara.transform.position = new Vector3(seat.X, seat.Y, chara.transform.position.Z);
+            var facing = Flip ? MoveDirection.Left : MoveDirection.Right;
+            // sitting where the figure has a seated pose, else standing at the seat
+            chara.SetAnimation(facing, chara.TextureCharacter != null && chara.TextureCharacter.IsExistsAnimation("idle_{0}_chair", facing) ? "idle_{0}_chair" : "idle_{0}", null);
+            chara.SetAlpha(Character.NORMAL_ALPHA);
+            chara.SetSortingOrder(sortingOrder + 1);
+            chara.SetActive(true);
         }
+        yield return new WaitForSeconds(LINK_SECONDS);
+        if (chara != null)
+        {
+            chara.SetActive(false);
+            chara.SetAlpha(0f);
+        }
+        EndLink();
     }
 
-    public void EndLink() { if (__Bridge_EndLink()) return; linkRoutine = StartCoroutine(EndCharacterLink()); }
+    public void EndLink() => linkRoutine = StartCoroutine(EndCharacterLink());
 
     IEnumerator EndCharacterLink()
     {
-        if (__Bridge_EndCharacterLink(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return LinkEnd.Play(this, OnLinkEnd);
-            linkCharacter = null;
-            linkRoutine = null;
-        }
+        yield return LinkEnd.Play(this, OnLinkEnd);
+        linkCharacter = null;
+        linkRoutine = null;
     }
 
     public void LinkCancel(bool invoke)
     {
-        if (__Bridge_LinkCancel(invoke)) return;
         if (linkCharacter == null) return;
         if (linkRoutine != null) StopCoroutine(linkRoutine);
         linkRoutine = null;
@@ -279,33 +242,29 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
 
     void ResetParam()
     {
-        if (__Bridge_ResetParam()) return;
         OnLinkEnd = null;
         OnLinkCancel = null;
         linkCharacter = null;
     }
 
-    void OnDecoMoveStart() { if (__Bridge_OnDecoMoveStart()) return; LinkCancel(true); }
+    void OnDecoMoveStart() => LinkCancel(true);
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         base.OnEnable();
         Subscribe();
     }
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         base.Start();
         Subscribe();
     }
 
-    void Subscribe() { if (__Bridge_Subscribe()) return; moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart); }
+    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         base.OnDisable();
         moveWatch.Stop();
     }
@@ -322,7 +281,6 @@ sealed partial class DecoMoveWatch
 
     public void Watch(FarmDecoController controller, Action onMove)
     {
-        if (__Bridge_Watch(controller, onMove)) return;
         if (controller == null || subscribed == controller) return;
         Stop();
         controller.OnDecoMoveEvent += onMove;
@@ -332,7 +290,6 @@ sealed partial class DecoMoveWatch
 
     public void Stop()
     {
-        if (__Bridge_Stop()) return;
         if (subscribed != null) subscribed.OnDecoMoveEvent -= handler;
         subscribed = null;
         handler = null;
@@ -344,27 +301,15 @@ static partial class LinkEnd
 {
     public static IEnumerator Play(OndraBehaviour host, Func<IEnumerator> end)
     {
-        if (__Bridge_Play(host, end, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var done = false;
-            if (end != null) host.StartCoroutine(Run(end(), () => done = true));
-            else done = true;
-            while (!done) yield return null;
-        }
+        var done = false;
+        if (end != null) host.StartCoroutine(Run(end(), () => done = true));
+        else done = true;
+        while (!done) yield return null;
     }
 
     static IEnumerator Run(IEnumerator routine, Action done)
     {
-        if (__Bridge_Run(routine, done, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return routine;
-            done();
-        }
+        yield return routine;
+        done();
     }
 }

@@ -27,7 +27,6 @@ public partial class PurlinDeco : DecoObject
 
     public override void InitParam(Deco deco)
     {
-        if (__Bridge_InitParam(deco)) return;
         base.InitParam(deco);
         ChangeContent();
         if (listening) return;
@@ -37,14 +36,12 @@ public partial class PurlinDeco : DecoObject
 
     void OnTutorialFinished()
     {
-        if (__Bridge_OnTutorialFinished()) return;
         if (this == null || ondraObject == null) return;
         if (MasterDataManager.Setting.GetIntValue(IMAGE_SETTING) != 0) ChangeContent();
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         base.OnDestroy();
         if (listening) TutorialService.OnFinished -= OnTutorialFinished;
         listening = false;
@@ -53,7 +50,6 @@ public partial class PurlinDeco : DecoObject
     /// <summary>Puts up the picture of the current number (template 0 when that number has none).</summary>
     public void ChangeContent()
     {
-        if (__Bridge_ChangeContent()) return;
         var locator = Locator;
         if (locator == null) return;
         int no = TutorialService.IsProcessing ? 0 : MasterDataManager.Setting.GetIntValue(IMAGE_SETTING);
@@ -76,7 +72,7 @@ public partial class PurlinDeco : DecoObject
         ApplyColliderLayers();
     }
 
-    public override void ObjectFlip() { if (__Bridge_ObjectFlip()) return; purlinRenderer?.Flip(); }
+    public override void ObjectFlip() => purlinRenderer?.Flip();
 }
 
 /// <summary>The root of a wardrobe-house picture: puts the picture up and mirrors it.</summary>
@@ -84,16 +80,14 @@ public abstract partial class PurlinRenderer : OndraBehaviour
 {
     public bool flip;
 
-    public bool IsFlipped { get { if (__Bridge_get_IsFlipped(out var __r)) return __r; return flip; } }
+    public bool IsFlipped => flip;
 
     public virtual void Init()
     {
-        if (__Bridge_Init()) return;
     }
 
     public virtual void Flip()
     {
-        if (__Bridge_Flip()) return;
     }
 }
 
@@ -107,7 +101,6 @@ public partial class PurlinAnimationRenderer : PurlinRenderer
     {
         get
         {
-            if (__Bridge_get_AnimationSpriteRoot(out var __r)) return __r;
             if (looked) return animationSpriteRoot;
             looked = true;
             animationSpriteRoot = GetComponentInChildren<SpriteAnimationPlayer>(true);
@@ -117,13 +110,12 @@ public partial class PurlinAnimationRenderer : PurlinRenderer
         }
     }
 
-    public override void Init() { if (__Bridge_Init()) return; SetIdleAnimation(); }
+    public override void Init() => SetIdleAnimation();
 
-    public void SetIdleAnimation() { if (__Bridge_SetIdleAnimation()) return; SetAnimation("idle" + (flip ? "_l" : "_r"), 0); }
+    public void SetIdleAnimation() => SetAnimation("idle" + (flip ? "_l" : "_r"), 0);
 
     public void SetAnimation(string name, int timesPlay)
     {
-        if (__Bridge_SetAnimation(name, timesPlay)) return;
         var root = AnimationSpriteRoot;
         if (root == null) return;
         int index = root.IndexOf(name);
@@ -132,7 +124,6 @@ public partial class PurlinAnimationRenderer : PurlinRenderer
 
     public override void Flip()
     {
-        if (__Bridge_Flip()) return;
         flip = !flip;
         var tap = GetComponentInChildren<PolygonCollider2D>(true);
         if (tap != null) tap.points = tap.points.Select(p => new Vector2(-p.X, p.Y)).ToArray();
@@ -149,14 +140,12 @@ public partial class PurlinStillRenderer : PurlinRenderer
 
     public override void Init()
     {
-        if (__Bridge_Init()) return;
         spriteRenderer ??= GetComponent<SpriteRenderer>() ?? GetComponentInChildren<SpriteRenderer>(true);
         nonFlipSprite = spriteRenderer != null ? spriteRenderer.sprite : null;
     }
 
     public override void Flip()
     {
-        if (__Bridge_Flip()) return;
         flip = !flip;
         if (flipSprite != null && spriteRenderer != null)
         {

@@ -20,11 +20,10 @@ public partial class FarmLocomotive : OndraBehaviour
     public bool back;
     FarmVaporCreator farmVaporCreator;
 
-    public FarmVaporCreator Vapour { get { if (__Bridge_get_Vapour(out var __r)) return __r; return farmVaporCreator; } }
+    public FarmVaporCreator Vapour => farmVaporCreator;
 
     public void Init(Transform trackTransform, List<Vector3> positions, List<Sprite> sprites, bool isBack)
     {
-        if (__Bridge_Init(trackTransform, positions, sprites, isBack)) return;
         if (positions != null && positions.Count > 0) barPositions = positions;
         if (sprites != null && sprites.Count > 0) wheelSprites = sprites;
         back = isBack;
@@ -32,15 +31,14 @@ public partial class FarmLocomotive : OndraBehaviour
         farmVaporCreator?.Init(trackTransform, isBack);
     }
 
-    static float Mod(float x, float m) { if (__Bridge_Mod(x, m, out var __r)) return __r; return x - m * MathF.Floor(x / m); }
+    static float Mod(float x, float m) => x - m * MathF.Floor(x / m);
 
-    public static int FrontFrame(float x) { if (__Bridge_FrontFrame(x, out var __r)) return __r; return (int)MathF.Floor(Mod(x, 55f) / 55f * 4f); }
+    public static int FrontFrame(float x) => (int)MathF.Floor(Mod(x, 55f) / 55f * 4f);
 
-    public static int RearStep(float x) { if (__Bridge_RearStep(x, out var __r)) return __r; return (int)MathF.Floor(Mod(x, REAR_SPEED) / REAR_SPEED * COUNT_PER_ROUND); }
+    public static int RearStep(float x) => (int)MathF.Floor(Mod(x, REAR_SPEED) / REAR_SPEED * COUNT_PER_ROUND);
 
     public void SetPositionX(float x)
     {
-        if (__Bridge_SetPositionX(x)) return;
         if (frontWheel != null && wheelSprites.Count >= 4) frontWheel.sprite = wheelSprites[FrontFrame(x)];
         int step = RearStep(x);
         if (rearWheel != null && wheelSprites.Count >= 4) rearWheel.sprite = wheelSprites[step % 4];
@@ -63,29 +61,26 @@ public partial class FarmVaporCreator : OndraBehaviour
     float nextX;
     int orderNo;
 
-    public float NextX { get { if (__Bridge_get_NextX(out var __r)) return __r; return nextX; } }
+    public float NextX => nextX;
     public int Puffs { get; private set; }
 
     public void Init(Transform track, bool isBack)
     {
-        if (__Bridge_Init(track, isBack)) return;
         trackTransform = track;
         back = isBack;
         Restart();
     }
 
-    protected override void OnEnable() { if (__Bridge_OnEnable()) return; Restart(); }
+    protected override void OnEnable() => Restart();
 
     void Restart()
     {
-        if (__Bridge_Restart()) return;
         nextX = back ? 0f : MyFarmTrain.MOVE_POSITION.X;
         orderNo = back ? 20 : 100;
     }
 
     public void SetPositionX(float x)
     {
-        if (__Bridge_SetPositionX(x)) return;
         if (!back)
         {
             if (x > nextX) return;
@@ -106,7 +101,6 @@ public partial class FarmVaporCreator : OndraBehaviour
 
     void CreateVapor()
     {
-        if (__Bridge_CreateVapor()) return;
         Puffs++;
         if (vapor == null) return;
         FarmVaporPuff puff;
@@ -127,11 +121,10 @@ public partial class FarmVaporCreator : OndraBehaviour
         orderNo += back ? -1 : 1;
     }
 
-    internal void Return(FarmVaporPuff puff) { if (__Bridge_Return(puff)) return; idle.Add(puff); }
+    internal void Return(FarmVaporPuff puff) => idle.Add(puff);
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         foreach (var puff in idle)
             if (puff != null) Destroy(puff.ondraObject);
         idle.Clear();
@@ -154,11 +147,10 @@ public partial class FarmVaporPuff : OndraBehaviour
     bool risen, playing;
 
     internal Transform Track { get; private set; }
-    public bool IsPlaying { get { if (__Bridge_get_IsPlaying(out var __r)) return __r; return playing; } }
+    public bool IsPlaying => playing;
 
     internal void Init(SpriteRenderer renderer, FarmVaporCreator owner, Transform template)
     {
-        if (__Bridge_Init(renderer, owner, template)) return;
         sprite = renderer;
         creator = owner;
         Track = renderer.transform.parent;
@@ -169,7 +161,6 @@ public partial class FarmVaporPuff : OndraBehaviour
 
     internal void Play(int order, bool back)
     {
-        if (__Bridge_Play(order, back)) return;
         sprite.color = templateColor;
         sprite.sortingOrder = order;
         rise = new Vector3(back ? -10 : 10, 60, 0);
@@ -183,7 +174,6 @@ public partial class FarmVaporPuff : OndraBehaviour
     // while it rises the puff keeps its place over the locomotive, in the locomotive's scale
     void Follow(float k)
     {
-        if (__Bridge_Follow(k)) return;
         var tr = transform;
         var loco = creator.transform;
         tr.position = loco.TransformPoint(templatePosition + rise * k);
@@ -192,13 +182,12 @@ public partial class FarmVaporPuff : OndraBehaviour
         tr.localScale = new Vector3(Div(scale.X, parentScale.X), Div(scale.Y, parentScale.Y), Div(scale.Z, parentScale.Z));
     }
 
-    static float Div(float a, float b) { if (__Bridge_Div(a, b, out var __r)) return __r; return b == 0 ? a : a / b; }
-    static float OutQuad(float k) { if (__Bridge_OutQuad(k, out var __r)) return __r; return 1 - (1 - k) * (1 - k); }
-    static float OutCubic(float k) { if (__Bridge_OutCubic(k, out var __r)) return __r; return 1 - (1 - k) * (1 - k) * (1 - k); }
+    static float Div(float a, float b) => b == 0 ? a : a / b;
+    static float OutQuad(float k) => 1 - (1 - k) * (1 - k);
+    static float OutCubic(float k) => 1 - (1 - k) * (1 - k) * (1 - k);
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!playing) return;
         if (creator == null)
         {
@@ -232,7 +221,6 @@ public partial class FarmRail : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (rail0 == null || rail1 == null) return;
         var offset = rail1.position - rail0.position;
         var previous = rail1;
@@ -256,7 +244,6 @@ public partial class OtherFarmStation : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var status = SocialStationService.Status;
         farmStation = GetComponent<FarmStation>();
         if (farmStation != null)
@@ -270,7 +257,6 @@ public partial class OtherFarmStation : OndraBehaviour
 
     public bool Click()
     {
-        if (__Bridge_Click(out var __r)) return __r;
         if (SocialStationService.Status != StationStatus.COMPLETED) return false;
         if (StationService.Status == StationStatus.COMPLETED) FarmRoutes.OpenOtherStationPopup();
         else FarmRoutes.OpenTextPopupFromKey("social_station_lock_message");
@@ -284,7 +270,6 @@ public partial class OtherFarmTrack : OndraBehaviour
 
     public void Init(int index, FarmStationBubble bubble, Template prefab)
     {
-        if (__Bridge_Init(index, bubble, prefab)) return;
         bool has = SocialStationService.TrainServices.TryGetValue(index, out var service);
         if (trackImage != null) trackImage.SetActive(has);
         if (!has) return;
@@ -303,7 +288,6 @@ public partial class OtherFarmTrain : OndraBehaviour
 {
     public void Init(SocialTrainService service, FarmStationBubble bubble)
     {
-        if (__Bridge_Init(service, bubble)) return;
         foreach (var m in GetComponents<MyFarmTrain>()) m.enabled = false;
         GetComponent<FarmTrain>()?.Init(service, bubble, s => s == TrainItemStatus.WAITING_WITH_HELP);
     }
@@ -314,28 +298,25 @@ public partial class VideoIconObject : FarmTouchObject
 {
     public OndraObject iconObject;
 
-    public override int sortingOrder { get { if (__Bridge_get_sortingOrder(out var __r)) return __r; return 0; } }
+    public override int sortingOrder => 0;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         // the icon's tap shape answers on the farm's tap layer (the template gives every child the farm's layer)
         if (iconObject != null) iconObject.layer = FarmManager.PLAYER_TOUCH_LAYER;
         FarmCMService.OnAvailableChanged += OnAvailableChanged;
         OnAvailableChanged(false);
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; FarmCMService.OnAvailableChanged -= OnAvailableChanged; }
+    protected override void OnDestroy() => FarmCMService.OnAvailableChanged -= OnAvailableChanged;
 
     public void OnAvailableChanged(bool flag)
     {
-        if (__Bridge_OnAvailableChanged(flag)) return;
         if (iconObject != null) iconObject.SetActive(FarmCMService.IsAvailable);
     }
 
     public override void Touch()
     {
-        if (__Bridge_Touch()) return;
         if (iconObject == null || !iconObject.activeSelf) return;
         base.Touch();
         FarmRoutes.ShowConfirmFarmCMPopup();
@@ -349,16 +330,14 @@ public partial class OWVideoIconObject : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         OfferWallService.OnAvailableChanged += OnAvailableChanged;
         OnAvailableChanged(false);
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; OfferWallService.OnAvailableChanged -= OnAvailableChanged; }
+    protected override void OnDestroy() => OfferWallService.OnAvailableChanged -= OnAvailableChanged;
 
     public void OnAvailableChanged(bool flag)
     {
-        if (__Bridge_OnAvailableChanged(flag)) return;
         if (iconObject != null) iconObject.SetActive(OfferWallService.IsAvailable);
     }
 }

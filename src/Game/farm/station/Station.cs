@@ -26,18 +26,16 @@ public partial class FarmStation : FarmTouchObject
     Func<bool> onClick;
     ScaleAnimationHelper animationHelper;
 
-    public override int sortingOrder { get { if (__Bridge_get_sortingOrder(out var __r)) return __r; return 0; } }
+    public override int sortingOrder => 0;
 
     public void Init(Func<bool> click)
     {
-        if (__Bridge_Init(click)) return;
         onClick = click;
         animationHelper = new ScaleAnimationHelper(spriteRenderer != null ? spriteRenderer.transform : transform, 100);
     }
 
     public void SetStatus(StationStatus status)
     {
-        if (__Bridge_SetStatus(status)) return;
         Log.Info(string.Format("Station Status Changed {0}", status));
         var pair = statusSpritePair.FirstOrDefault(p => p.statusList.Contains(status));
         if (pair == null || spriteRenderer == null) return;
@@ -49,7 +47,6 @@ public partial class FarmStation : FarmTouchObject
 
     public override void Touch()
     {
-        if (__Bridge_Touch()) return;
         if (onClick == null || !onClick()) return;
         base.Touch();
         animationHelper?.Play();
@@ -64,7 +61,6 @@ public partial class FarmStationBubble : OndraBehaviour
 
     public void Init(Vector3 position, Sprite sprite)
     {
-        if (__Bridge_Init(position, sprite)) return;
         transform.localPosition = position;
         if (sprite != null && exclamationImage != null)
         {
@@ -77,7 +73,6 @@ public partial class FarmStationBubble : OndraBehaviour
 
     public FarmStationBubble Copy(Transform parent)
     {
-        if (__Bridge_Copy(parent, out var __r)) return __r;
         var copy = Instantiate(this, parent);
         return copy;
     }
@@ -92,12 +87,11 @@ public partial class MyFarmStation : OndraBehaviour
     FarmStation farmStation;
     IFarmGauge timeGauge;
 
-    public FarmStation Station { get { if (__Bridge_get_Station(out var __r)) return __r; return farmStation; } }
-    public IFarmGauge TimeGauge { get { if (__Bridge_get_TimeGauge(out var __r)) return __r; return timeGauge; } }
+    public FarmStation Station => farmStation;
+    public IFarmGauge TimeGauge => timeGauge;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         farmStation = GetComponent<FarmStation>();
         farmStation?.Init(Touch);
         // its tap shapes answer on the farm's tap layer, as the decorations' do (the template gives every child the farm's layer)
@@ -110,14 +104,12 @@ public partial class MyFarmStation : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         StationService.OnStatusChanged -= OnStatusChanged;
         timeGauge?.Destroy();
     }
 
     public void OnStatusChanged(StationStatus status)
     {
-        if (__Bridge_OnStatusChanged(status)) return;
         farmStation?.SetStatus(status);
         if (stationBubble != null) stationBubble.ondraObject.SetActive(status is StationStatus.LOCKED or StationStatus.REPAIRED);
         timeGauge?.Destroy();
@@ -133,12 +125,11 @@ public partial class MyFarmStation : OndraBehaviour
             if (tracks[i] != null) tracks[i].Init(i, stationBubble, farmTrainPrefab);
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; timeGauge?.SetWorldPosition(transform.position); }
+    protected override void Update() => timeGauge?.SetWorldPosition(transform.position);
 
     /// <summary>The station's click: always accepted (sound and bounce).</summary>
     public bool Touch()
     {
-        if (__Bridge_Touch(out var __r)) return __r;
         switch (StationService.Status)
         {
             case StationStatus.NOT_ENOUGH_LEVEL:
@@ -188,12 +179,11 @@ public partial class MyFarmTrack : OndraBehaviour
     MyFarmTrain farmTrain;
     TrainService service;
 
-    public MyFarmTrain Train { get { if (__Bridge_get_Train(out var __r)) return __r; return farmTrain != null ? farmTrain : null; } }
-    public FarmStationBubble Bubble { get { if (__Bridge_get_Bubble(out var __r)) return __r; return trackBubble != null ? trackBubble : null; } }
+    public MyFarmTrain Train => farmTrain != null ? farmTrain : null;
+    public FarmStationBubble Bubble => trackBubble != null ? trackBubble : null;
 
     public void Init(int index, FarmStationBubble bubble, Template prefab)
     {
-        if (__Bridge_Init(index, bubble, prefab)) return;
         if (service != null) service.OnStatusChanged -= OnTrainStatusChanged;
         orgStationBubble = bubble;
         farmTrainPrefab = prefab;
@@ -205,13 +195,11 @@ public partial class MyFarmTrack : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (service != null) service.OnStatusChanged -= OnTrainStatusChanged;
     }
 
     public void OnTrainStatusChanged(TrainStatus status)
     {
-        if (__Bridge_OnTrainStatusChanged(status)) return;
         Log.Info(string.Format("OnTrainStatusChanged {0}", status));
         if (trackImage != null) trackImage.SetActive(status > TrainStatus.LOCKED);
         if (status == TrainStatus.REWARD_ARRIVED && trackBubble == null && orgStationBubble != null)
@@ -252,8 +240,8 @@ public partial class MyFarmTrain : OndraBehaviour
     Vector3 originalPosition;
     Tween anim;
 
-    public FarmTrain View { get { if (__Bridge_get_View(out var __r)) return __r; return farmTrain; } }
-    public bool IsDeparting { get { if (__Bridge_get_IsDeparting(out var __r)) return __r; return anim != null && anim.IsPlaying; } }
+    public FarmTrain View => farmTrain;
+    public bool IsDeparting => anim != null && anim.IsPlaying;
 
     // the locomotives and cars with their distance behind the train's origin along the track
     readonly List<(Transform part, float offset)> parts = new();
@@ -261,11 +249,10 @@ public partial class MyFarmTrain : OndraBehaviour
     static readonly Vector3 Along = Vector3.Normalize(MOVE_POSITION);
 
     /// <summary>The track line the cars follow (none: they keep their places in the train).</summary>
-    public FarmTrackPath Path { get { if (__Bridge_get_Path(out var __r)) return __r; return path; } }
+    public FarmTrackPath Path => path;
 
     public void Init(TrainService trainService, FarmStationBubble bubble)
     {
-        if (__Bridge_Init(trainService, bubble)) return;
         service = trainService;
         originalPosition = transform.position;
         var track = transform.parent;
@@ -289,13 +276,11 @@ public partial class MyFarmTrain : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (service != null) service.OnStatusChanged -= OnTrainStatusChanged;
     }
 
     public void OnTrainStatusChanged(TrainStatus status)
     {
-        if (__Bridge_OnTrainStatusChanged(status)) return;
         farmTrain?.SetTrainStatus(status);
         if (status == TrainStatus.ARRIVING) ArriveTrain();
         else if (status == TrainStatus.WAITING_FOR_ARRIVAL) DepartTrain();
@@ -303,7 +288,6 @@ public partial class MyFarmTrain : OndraBehaviour
 
     public void ArriveTrain()
     {
-        if (__Bridge_ArriveTrain()) return;
         anim?.Kill();
         anim = null;
         transform.position = originalPosition;
@@ -322,7 +306,6 @@ public partial class MyFarmTrain : OndraBehaviour
     /// </summary>
     public void SetRunPosition(Vector3 local, FarmLocomotive leader)
     {
-        if (__Bridge_SetRunPosition(local, leader)) return;
         transform.localPosition = local;
         leader?.SetPositionX(local.X);
         if (path == null || path.Count < 2) return;
@@ -335,7 +318,6 @@ public partial class MyFarmTrain : OndraBehaviour
 
     public void DepartTrain()
     {
-        if (__Bridge_DepartTrain()) return;
         anim = Tweens.To(() => transform.localPosition, p => SetRunPosition(p, backLocomotive), MOVE_POSITION, TIME_F).SetEase(Ease.InQuad).SetLink(ondraObject)
             .OnComplete(() =>
             {
@@ -355,7 +337,6 @@ public partial class FarmTrain : OndraBehaviour
 
     public void Init(ITrainService<TrainItemServiceBase> service, FarmStationBubble bubble, Func<TrainItemStatus, bool> isBubbleVisible)
     {
-        if (__Bridge_Init(service, bubble, isBubbleVisible)) return;
         trainService = service;
         foreach (var c in containers)
         {
@@ -367,7 +348,6 @@ public partial class FarmTrain : OndraBehaviour
 
     public void SetTrainStatus(TrainStatus status)
     {
-        if (__Bridge_SetTrainStatus(status)) return;
         bool back = status is TrainStatus.WAITING_FOR_LOADING or TrainStatus.WAITING_FOR_ARRIVAL;
         backImage?.SetActive(back);
         frontImage?.SetActive(!back);
@@ -389,12 +369,11 @@ public partial class FarmTrainContainer : OndraBehaviour
     FarmStationBubble containerBubble;
     Action RemoveListener;
 
-    public bool HasBubble { get { if (__Bridge_get_HasBubble(out var __r)) return __r; return containerBubble != null; } }
-    public bool LidShown { get { if (__Bridge_get_LidShown(out var __r)) return __r; return lid != null && lid.activeSelf; } }
+    public bool HasBubble => containerBubble != null;
+    public bool LidShown => lid != null && lid.activeSelf;
 
     public void SetItemService(TrainItemServiceBase slot)
     {
-        if (__Bridge_SetItemService(slot)) return;
         RemoveListener?.Invoke();
         RemoveListener = null;
         if (slot == null) return;
@@ -406,7 +385,6 @@ public partial class FarmTrainContainer : OndraBehaviour
 
     public void OnItemStatusChanged(TrainItemStatus status)
     {
-        if (__Bridge_OnItemStatusChanged(status)) return;
         lid?.SetActive(status == TrainItemStatus.SELF_LOADED);
         bool want = IsBubbleVisible != null && IsBubbleVisible(status);
         if (want && containerBubble == null && orgStationBubble != null)
@@ -423,11 +401,10 @@ public partial class FarmTrainContainer : OndraBehaviour
 
     public void CloseLid()
     {
-        if (__Bridge_CloseLid()) return;
         lid?.SetActive(true);
         RemoveListener?.Invoke();
         RemoveListener = null;
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; RemoveListener?.Invoke(); }
+    protected override void OnDestroy() => RemoveListener?.Invoke();
 }

@@ -35,7 +35,6 @@ public static partial class StationTracks
     /// <summary>What the rails cover in world units (their pieces' width and the buffer stops included), cut at <paramref name="maxX"/> (the farm's edge).</summary>
     public static Rect Area(float maxX)
     {
-        if (__Bridge_Area(maxX, out var __r)) return __r;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         for (int i = 0; i < StationService.TRAIN_NUM; i++)
             foreach (var p in Line(i))
@@ -47,16 +46,15 @@ public static partial class StationTracks
         return Rect.MinMaxRect(x0 - margin, y0 - margin, Math.Min(x1 + margin, maxX), y1 + margin);
     }
 
-    public static float TrackX(int index) { if (__Bridge_TrackX(index, out var __r)) return __r; return TRACK_X + TRACK_STEP * index; }
-    public static float Radius(int index) { if (__Bridge_Radius(index, out var __r)) return __r; return BEND_X - TrackX(index); }
+    public static float TrackX(int index) => TRACK_X + TRACK_STEP * index;
+    public static float Radius(int index) => BEND_X - TrackX(index);
 
     /// <summary>World point of a grid point (fractions allowed): the top corner of tile (0, 0) is at (0, 2970).</summary>
-    public static Vector3 World(float gx, float gy) { if (__Bridge_World(gx, gy, out var __r)) return __r; return new((gx - gy) * 60f, 2970f - (gx + gy) * 30f, 0); }
+    public static Vector3 World(float gx, float gy) => new((gx - gy) * 60f, 2970f - (gx + gy) * 30f, 0);
 
     /// <summary>The middle line of track <paramref name="index"/> in world units: buffer stop, straight, bend, then the straight along x to the strip's end.</summary>
     public static List<Vector3> Line(int index)
     {
-        if (__Bridge_Line(index, out var __r)) return __r;
         float x = TrackX(index), r = Radius(index);
         var points = new List<Vector3> { World(x, END_Y), World(x, BEND_Y) };
         const int steps = 36;
@@ -77,7 +75,6 @@ public static partial class StationTracks
     /// </summary>
     public static OndraObject BuildStrip(OndraObject track, int index, Func<string, Sprite> sprite, int pieceLayer)
     {
-        if (__Bridge_BuildStrip(track, index, sprite, pieceLayer, out var __r)) return __r;
         var strip = new OndraObject("Rail") { layer = pieceLayer };
         strip.transform.SetParent(track.transform, false);
         float x = TrackX(index), r = Radius(index);
@@ -116,12 +113,11 @@ public partial class FarmTrackPath : OndraBehaviour
     float[] along = Array.Empty<float>();
     float origin;
 
-    public int Count { get { if (__Bridge_get_Count(out var __r)) return __r; return points.Length; } }
+    public int Count => points.Length;
 
     /// <summary>Takes a line of world points; <paramref name="originWorld"/> (where the train stands, on the line's first straight) is distance 0.</summary>
     public void SetLine(IReadOnlyList<Vector3> world, Vector3 originWorld)
     {
-        if (__Bridge_SetLine(world, originWorld)) return;
         points = new Vector3[world.Count];
         along = new float[world.Count];
         for (int i = 0; i < world.Count; i++)
@@ -136,7 +132,6 @@ public partial class FarmTrackPath : OndraBehaviour
     /// <summary>The point of the line <paramref name="distance"/> units from the origin (negative toward the buffer stop); past either end the end segment goes on straight.</summary>
     public Vector3 PointAt(float distance)
     {
-        if (__Bridge_PointAt(distance, out var __r)) return __r;
         if (points.Length == 0) return Vector3.Zero;
         if (points.Length == 1) return points[0];
         float d = distance + origin;

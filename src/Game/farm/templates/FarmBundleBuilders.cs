@@ -23,7 +23,6 @@ public static partial class FarmBundleBuilders
 
     public static void Register()
     {
-        if (__Bridge_Register()) return;
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         BundleTemplates.Register("deco", BuildDeco);
         BundleTemplates.Register("purlin", BuildPurlinPicture);
@@ -36,11 +35,10 @@ public static partial class FarmBundleBuilders
         BundleTemplates.Register("train", BuildTrain);
     }
 
-    static int DecoIdOf(BundleTemplateEntry e) { if (__Bridge_DecoIdOf(e, out var __r)) return __r; return (int)e.GetFloat("decoId", 0); }
+    static int DecoIdOf(BundleTemplateEntry e) => (int)e.GetFloat("decoId", 0);
 
     static OndraObject BuildDeco(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildDeco(e, out var __r)) return __r;
         int decoId = DecoIdOf(e);
         var row = MasterDataManager.Deco.FindById(decoId);
         var main = e.GetSprite("main");
@@ -55,7 +53,6 @@ public static partial class FarmBundleBuilders
     /// <summary>A decoration a character sits on: the picture and the seat ("CharacterLocator") under "Locator".</summary>
     static OndraObject BuildLinkStill(BundleTemplateEntry e, Sprite main)
     {
-        if (__Bridge_BuildLinkStill(e, main, out var __r)) return __r;
         var (root, deco, picture) = Frame<LinkStillDeco>(e, main);
         deco.decoRenderer = picture;
         deco.characterLocator = Child(deco.spriteLocator.ondraObject, "CharacterLocator").transform;
@@ -65,7 +62,6 @@ public static partial class FarmBundleBuilders
     /// <summary>A decoration a character enters: its picture plays "idle_r" / "idle_l" and the characters' uses "link_r_NAME" / "link_l_NAME".</summary>
     static OndraObject BuildLinkAnimation(BundleTemplateEntry e, Sprite main)
     {
-        if (__Bridge_BuildLinkAnimation(e, main, out var __r)) return __r;
         var (root, _, picture) = Frame<LinkAnimationDeco>(e, main);
         var player = picture.ondraObject.AddComponent<SpriteAnimationPlayer>();
         player.targetRenderer = picture;
@@ -82,7 +78,6 @@ public static partial class FarmBundleBuilders
     /// <summary>A wardrobe-house picture: an animated one when it has "idle_r" frames, else a still one (with its own mirrored picture "flip" when given).</summary>
     static OndraObject BuildPurlinPicture(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildPurlinPicture(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         var renderer = root.AddComponent<SpriteRenderer>();
         renderer.sprite = e.GetSprite("main");
@@ -112,7 +107,6 @@ public static partial class FarmBundleBuilders
     /// <summary>Root with its drawing-order group, the picture under "Locator" (with a tap shape) and the footprint child.</summary>
     static (OndraObject root, T deco, SpriteRenderer picture) Frame<T>(BundleTemplateEntry e, Sprite sprite, bool group = true) where T : DecoObject, new()
     {
-        if (__Bridge_Frame<T>(e, sprite, group, out var __r)) return __r;
         var root = new OndraObject(e.name);
         if (group) root.AddComponent<SortingGroup>();
         var deco = root.AddComponent<T>();
@@ -128,7 +122,6 @@ public static partial class FarmBundleBuilders
 
     static OndraObject BuildDecoOf<T>(BundleTemplateEntry e, Sprite main) where T : StillDeco, new()
     {
-        if (__Bridge_BuildDecoOf<T>(e, main, out var __r)) return __r;
         var (root, deco, picture) = Frame<T>(e, main);
         deco.decoRenderer = picture;
         return root;
@@ -136,7 +129,6 @@ public static partial class FarmBundleBuilders
 
     static OndraObject BuildField(BundleTemplateEntry e, Sprite main)
     {
-        if (__Bridge_BuildField(e, main, out var __r)) return __r;
         var (root, crop, picture) = Frame<CropDeco>(e, main, group: false);
         var pictureObject = picture.ondraObject;
         crop.decoGroup = pictureObject.AddComponent<SortingGroup>();
@@ -165,14 +157,12 @@ public static partial class FarmBundleBuilders
 
     static Sprite[] EffectFrames()
     {
-        if (__Bridge_EffectFrames(out var __r)) return __r;
         var atlas = AssetBundleManager.GetSpriteAtlas(AssetBundleManager.AssetBundleName.INTERNAL, "EffectAtlas");
         return atlas == null ? Array.Empty<Sprite>() : Enumerable.Range(0, 6).Select(i => atlas.GetSprite("kirakira_loop_" + i)).Where(s => s != null).ToArray();
     }
 
     static OndraObject BuildFacility(BundleTemplateEntry e, Sprite main)
     {
-        if (__Bridge_BuildFacility(e, main, out var __r)) return __r;
         var (root, facility, picture) = Frame<FacilityDeco>(e, main);
         facility.decoObj = picture.ondraObject;
         var site = Child(facility.spriteLocator.ondraObject, "BuildSite");
@@ -207,7 +197,6 @@ public static partial class FarmBundleBuilders
 
     static OndraObject BuildCrop(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildCrop(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         var r = root.AddComponent<SpriteRenderer>();
         r.sprite = e.GetSprite("stage1");
@@ -218,7 +207,6 @@ public static partial class FarmBundleBuilders
 
     static OndraObject BuildExpansion(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildExpansion(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         root.AddComponent<SortingGroup>();
         var picture = Child(root, "Picture");
@@ -243,7 +231,6 @@ public static partial class FarmBundleBuilders
     /// <summary>A character's figure: the root's <see cref="RenderTextureCharacter"/>, its costume holder "Costume" and under it the figure's own costume.</summary>
     static OndraObject BuildChara(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildChara(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         var figure = root.AddComponent<RenderTextureCharacter>();
         figure.characterId = (int)e.GetFloat("characterId", 0);
@@ -256,7 +243,6 @@ public static partial class FarmBundleBuilders
     /// <summary>A costume: its figure's animations on the root, marked with <see cref="RenderCharacterRoot"/>.</summary>
     static OndraObject BuildCostume(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildCostume(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         Figure(root, e);
         return root;
@@ -265,7 +251,6 @@ public static partial class FarmBundleBuilders
     /// <summary>The animation player of a figure: one clip per role prefix ("walk_r_0", "walk_r_1" → walk_r); "watering" plays once.</summary>
     static SpriteAnimationPlayer Figure(OndraObject go, BundleTemplateEntry e)
     {
-        if (__Bridge_Figure(go, e, out var __r)) return __r;
         var renderer = go.AddComponent<SpriteRenderer>();
         var player = go.AddComponent<SpriteAnimationPlayer>();
         player.targetRenderer = renderer;
@@ -287,7 +272,6 @@ public static partial class FarmBundleBuilders
     /// </summary>
     static OndraObject BuildExpansionAnim(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildExpansionAnim(e, out var __r)) return __r;
         int charaId = (int)e.GetFloat("characterId", 0);
         var root = new OndraObject(e.name);
         var area = root.AddComponent<ExpansionAnimArea>();
@@ -314,7 +298,6 @@ public static partial class FarmBundleBuilders
 
     static OndraObject BuildStation(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildStation(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         root.AddComponent<SortingGroup>().sortingLayerName = FarmDecoController.DECO_LAYER;
         var picture = Child(root, "Picture");
@@ -336,7 +319,6 @@ public static partial class FarmBundleBuilders
     /// <summary>An exclamation bubble (the template of every station, track and car bubble), hidden.</summary>
     internal static FarmStationBubble Bubble(OndraObject parent, Vector3 position)
     {
-        if (__Bridge_Bubble(parent, position, out var __r)) return __r;
         var go = Child(parent, "Bubble");
         go.transform.localPosition = position;
         // drawn as one unit over the farm's objects (a car's bubble stands over the station building)
@@ -358,7 +340,6 @@ public static partial class FarmBundleBuilders
 
     static OndraObject BuildTrain(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildTrain(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         root.AddComponent<SortingGroup>().sortingLayerName = FarmDecoController.DECO_LAYER;
         var my = root.AddComponent<MyFarmTrain>();
@@ -389,7 +370,6 @@ public static partial class FarmBundleBuilders
 
     static FarmLocomotive Locomotive(OndraObject parent, string name, Sprite body, Vector3 at, BundleTemplateEntry e, int order)
     {
-        if (__Bridge_Locomotive(parent, name, body, at, e, order, out var __r)) return __r;
         var r = Part(parent, name, body);
         r.transform.localPosition = at;
         r.sortingOrder = 12;
@@ -414,7 +394,6 @@ public static partial class FarmBundleBuilders
 
     static SpriteRenderer Part(OndraObject parent, string name, Sprite sprite)
     {
-        if (__Bridge_Part(parent, name, sprite, out var __r)) return __r;
         var go = Child(parent, name);
         var r = go.AddComponent<SpriteRenderer>();
         r.sprite = sprite;
@@ -424,7 +403,6 @@ public static partial class FarmBundleBuilders
     /// <summary>A tap shape covering the picture's rectangle.</summary>
     static void TapShape(OndraObject go, Sprite sprite)
     {
-        if (__Bridge_TapShape(go, sprite)) return;
         var c = go.AddComponent<PolygonCollider2D>();
         c.isTrigger = true;
         if (sprite != null) c.points = DecoObject.SpriteRect(sprite);
@@ -432,7 +410,6 @@ public static partial class FarmBundleBuilders
 
     static OndraObject Child(OndraObject parent, string name)
     {
-        if (__Bridge_Child(parent, name, out var __r)) return __r;
         var go = new OndraObject(name);
         go.transform.SetParent(parent.transform, false);
         return go;

@@ -32,7 +32,6 @@ public static partial class FarmTemplates
 
     public static void Register()
     {
-        if (__Bridge_Register()) return;
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         FarmGridTemplates.Register();
         Templates.Register(FARM_MANAGER, BuildManager);
@@ -41,7 +40,6 @@ public static partial class FarmTemplates
 
     static OndraObject BuildManager()
     {
-        if (__Bridge_BuildManager(out var __r)) return __r;
         var root = new OndraObject("FarmManager") { layer = FarmManager.PLAYER_FARM_LAYER };
         var box = root.AddComponent<BoxCollider2D>();
         box.size = new Vector2(FARM_WIDTH, FARM_HEIGHT);
@@ -61,7 +59,6 @@ public static partial class FarmTemplates
 
     static T BuildFarm<T>(string name, int layer, float depth) where T : BaseFarm, new()
     {
-        if (__Bridge_BuildFarm<T>(name, layer, depth, out var __r)) return __r;
         var root = new OndraObject(name) { layer = layer };
         var farm = root.AddComponent<T>();
         Child(root, "Ground").AddComponent<FarmGround>();
@@ -114,7 +111,6 @@ public static partial class FarmTemplates
     /// <summary>The station (from the bundle's "station_prefab") with its bubble and three tracks, on the player's or a visited farm.</summary>
     static void BuildStation(OndraObject farm, bool visited, List<OndraObject> strips)
     {
-        if (__Bridge_BuildStation(farm, visited, strips)) return;
         var template = Velmor.Util.Ab.AssetBundleManager.GetInternalPrefab("station_prefab");
         if (template == null) return;
         var station = template.Instantiate(Child(farm, FarmDecoController.DECO_LAYER + "Station").transform);
@@ -162,7 +158,6 @@ public static partial class FarmTemplates
     /// <summary>The station's rails drawn into one cached texture, shown by the farm camera as one quad.</summary>
     static void BuildRailCache(OndraObject farm, Camera camera, List<OndraObject> strips, bool visited)
     {
-        if (__Bridge_BuildRailCache(farm, camera, strips, visited)) return;
         var cache = Child(farm, "RailsCache").AddComponent<FarmRailCache>();
         cache.source = camera;
         cache.strips = strips;
@@ -176,7 +171,6 @@ public static partial class FarmTemplates
     /// <summary>The farm commercial's video icon (shown while the offer is available); a tap opens its confirmation.</summary>
     static void BuildVideoIcon(OndraObject farm)
     {
-        if (__Bridge_BuildVideoIcon(farm)) return;
         var holder = Child(farm, FarmDecoController.DECO_LAYER + "VideoIcon");
         var at = GridCalculator.GetWorldPositionFromGridAndSize(VideoIconTile, 1);
         holder.transform.localPosition = new Vector3(at.X, at.Y + 60, 0);
@@ -197,7 +191,6 @@ public static partial class FarmTemplates
 
     static OndraObject Child(OndraObject parent, string name)
     {
-        if (__Bridge_Child(parent, name, out var __r)) return __r;
         var go = new OndraObject(name) { layer = parent.layer };
         go.transform.SetParent(parent.transform, false);
         return go;

@@ -109,7 +109,6 @@ public static partial class FarmPanels
         {
             Kind = kind;
             Request = request;
-            __Bridge_ctor(kind, request);
         }
 
         public FarmPanelKind Kind { get; }
@@ -118,9 +117,9 @@ public static partial class FarmPanels
         public bool ConfirmEnabled { get; private set; } = true;
         public bool Closed { get; private set; }
 
-        public void SetValue(float value) { if (__Bridge_SetValue(value)) return; Value = value; }
-        public void SetConfirmBtnEnable(bool enabled) { if (__Bridge_SetConfirmBtnEnable(enabled)) return; ConfirmEnabled = enabled; }
-        public void Close(bool sound) { if (__Bridge_Close(sound)) return; Closed = true; }
+        public void SetValue(float value) => Value = value;
+        public void SetConfirmBtnEnable(bool enabled) => ConfirmEnabled = enabled;
+        public void Close(bool sound) => Closed = true;
     }
 
     /// <summary>A gauge that only records where it was put.</summary>
@@ -131,21 +130,21 @@ public static partial class FarmPanels
         public bool Active { get; private set; } = true;
         public bool Destroyed { get; private set; }
 
-        public void SetWorldPosition(Vector3 world) { if (__Bridge_SetWorldPosition(world)) return; World = world; }
-        public void SetActive(bool active) { if (__Bridge_SetActive(active)) return; Active = active; }
-        public void Destroy() { if (__Bridge_Destroy()) return; Destroyed = true; }
+        public void SetWorldPosition(Vector3 world) => World = world;
+        public void SetActive(bool active) => Active = active;
+        public void Destroy() => Destroyed = true;
     }
 
     sealed partial class RecordHost : IFarmPanelHost
     {
         public readonly List<string> messages = new();
 
-        public IFarmGauge CreateBuildGauge(long startTime, long endTime) { if (__Bridge_CreateBuildGauge(startTime, endTime, out var __r)) return __r; return new RecordGauge { StartTime = startTime, EndTime = endTime }; }
+        public IFarmGauge CreateBuildGauge(long startTime, long endTime) => new RecordGauge { StartTime = startTime, EndTime = endTime };
 
-        public IFarmPanel Create(FarmPanelKind kind, PanelRequest request) { if (__Bridge_Create(kind, request, out var __r)) return __r; return new RecordPanel(kind, request); }
-        public void ShowMessage(string text, Vector3 worldPosition) { if (__Bridge_ShowMessage(text, worldPosition)) return; messages.Add(text); }
-        public void SetTimeGaugeActive(bool active) { if (__Bridge_SetTimeGaugeActive(active)) return; }
-        public RectTransform CanvasSafeArea { get { if (__Bridge_get_CanvasSafeArea(out var __r)) return __r; return null; } }
+        public IFarmPanel Create(FarmPanelKind kind, PanelRequest request) => new RecordPanel(kind, request);
+        public void ShowMessage(string text, Vector3 worldPosition) => messages.Add(text);
+        public void SetTimeGaugeActive(bool active) { }
+        public RectTransform CanvasSafeArea => null;
     }
 
     sealed partial class State
@@ -162,7 +161,6 @@ public static partial class FarmPanels
     {
         get
         {
-            if (__Bridge_get_S(out var __r)) return __r;
             var w = EngineWorld.Current;
             return w == null ? noWorld : states.GetValue(w, _ => new State());
         }
@@ -171,22 +169,21 @@ public static partial class FarmPanels
     /// <summary>The main scene's panel maker; none: panels are records.</summary>
     public static IFarmPanelHost Host
     {
-        get { if (__Bridge_get_Host(out var __r)) return __r; return S.host ?? S.records; }
-        set { if (__Bridge_set_Host(value)) return; S.host = value; }
+        get => S.host ?? S.records;
+        set => S.host = value;
     }
 
     /// <summary>Messages shown while no host is installed (tests read them).</summary>
-    public static IReadOnlyList<string> RecordedMessages { get { if (__Bridge_get_RecordedMessages(out var __r)) return __r; return S.records.messages; } }
+    public static IReadOnlyList<string> RecordedMessages => S.records.messages;
 
     /// <summary>The open panel, or none.</summary>
-    public static IFarmPanel GetUiObject() { if (__Bridge_GetUiObject(out var __r)) return __r; return S.current; }
+    public static IFarmPanel GetUiObject() => S.current;
 
     /// <summary>Raised with the open panel's kind (or none) whenever it changes.</summary>
     public static event Action<FarmPanelKind?> PanelChanged;
 
     static IFarmPanel Open(FarmPanelKind kind, PanelRequest request)
     {
-        if (__Bridge_Open(kind, request, out var __r)) return __r;
         DestroyUiObject(false);
         var panel = Host.Create(kind, request ?? new PanelRequest());
         S.current = panel;
@@ -201,19 +198,17 @@ public static partial class FarmPanels
 
     static void Raise(FarmPanelKind? kind)
     {
-        if (__Bridge_Raise(kind)) return;
         try { PanelChanged?.Invoke(kind); }
         catch (Exception e) { Log.Exception(e); }
     }
 
     /// <summary>Closes the open panel (cancel sound when asked); camera dragging comes back on.</summary>
-    public static void CloseUi(bool sound) { if (__Bridge_CloseUi(sound)) return; DestroyUiObject(sound); }
+    public static void CloseUi(bool sound) => DestroyUiObject(sound);
 
-    public static void DestroyUiObject() { if (__Bridge_DestroyUiObject_0()) return; DestroyUiObject(false); }
+    public static void DestroyUiObject() => DestroyUiObject(false);
 
     static void DestroyUiObject(bool sound)
     {
-        if (__Bridge_DestroyUiObject_1(sound)) return;
         var panel = S.current;
         if (panel == null) return;
         S.current = null;
@@ -226,7 +221,6 @@ public static partial class FarmPanels
     /// <summary>Forgets a panel that closed itself (its own close button).</summary>
     public static void OnPanelClosed(IFarmPanel panel)
     {
-        if (__Bridge_OnPanelClosed(panel)) return;
         if (panel == null || S.current != panel) return;
         S.current = null;
         var farm = FarmManager.GetFarm();
@@ -236,52 +230,39 @@ public static partial class FarmPanels
         Raise(null);
     }
 
-    public static IFarmPanel CreateDecoMoveUi(DecoObject deco, bool isNew, DecoPopupService.PlacingDeco placingDeco)
-    {
-        if (__Bridge_CreateDecoMoveUi(deco, isNew, placingDeco, out var __r)) return __r;
-        return Open(FarmPanelKind.DecoMove, new PanelRequest { deco = deco, isNew = isNew, placingDeco = placingDeco });
-    }
+    public static IFarmPanel CreateDecoMoveUi(DecoObject deco, bool isNew, DecoPopupService.PlacingDeco placingDeco) =>
+        Open(FarmPanelKind.DecoMove, new PanelRequest { deco = deco, isNew = isNew, placingDeco = placingDeco });
 
     /// <summary>Opens the farm edit panel and puts the player farm into EDIT_FARM.</summary>
     public static IFarmPanel CreateEditFarmUi()
     {
-        if (__Bridge_CreateEditFarmUi(out var __r)) return __r;
         var panel = Open(FarmPanelKind.EditFarm, null);
         var controller = FarmManager.PlayerFarm?.DecoContoroller;
         if (controller != null) controller.Mode = FarmEventMode.EDIT_FARM;
         return panel;
     }
 
-    public static IFarmPanel CreateLongTapUi(Vector2 screenPosition)
-    {
-        if (__Bridge_CreateLongTapUi(screenPosition, out var __r)) return __r;
-        return Open(FarmPanelKind.LongTap, new PanelRequest { screenPosition = screenPosition });
-    }
+    public static IFarmPanel CreateLongTapUi(Vector2 screenPosition) =>
+        Open(FarmPanelKind.LongTap, new PanelRequest { screenPosition = screenPosition });
 
-    public static IFarmPanel CreateCropPlantUi(CropDeco crop) { if (__Bridge_CreateCropPlantUi(crop, out var __r)) return __r; return Open(FarmPanelKind.CropPlant, new PanelRequest { crop = crop }); }
+    public static IFarmPanel CreateCropPlantUi(CropDeco crop) => Open(FarmPanelKind.CropPlant, new PanelRequest { crop = crop });
 
-    public static IFarmPanel CreateCropProgressUi(CropDeco crop)
-    {
-        if (__Bridge_CreateCropProgressUi(crop, out var __r)) return __r;
-        return Open(FarmPanelKind.CropProgress, new PanelRequest { crop = crop, progress = CropManager.CreateCropProgressData(crop) });
-    }
+    public static IFarmPanel CreateCropProgressUi(CropDeco crop) =>
+        Open(FarmPanelKind.CropProgress, new PanelRequest { crop = crop, progress = CropManager.CreateCropProgressData(crop) });
 
-    public static IFarmPanel CreateBuildProgressUi(FacilityDeco facility)
-    {
-        if (__Bridge_CreateBuildProgressUi(facility, out var __r)) return __r;
-        return Open(FarmPanelKind.BuildProgress, new PanelRequest { facility = facility });
-    }
+    public static IFarmPanel CreateBuildProgressUi(FacilityDeco facility) =>
+        Open(FarmPanelKind.BuildProgress, new PanelRequest { facility = facility });
 
-    public static IFarmPanel CreateProfileUi(FarmProfileType type) { if (__Bridge_CreateProfileUi(type, out var __r)) return __r; return Open(FarmPanelKind.Profile, new PanelRequest { profileType = type }); }
+    public static IFarmPanel CreateProfileUi(FarmProfileType type) => Open(FarmPanelKind.Profile, new PanelRequest { profileType = type });
 
-    public static void SetTimeGaugeActive(bool active) { if (__Bridge_SetTimeGaugeActive(active)) return; Host.SetTimeGaugeActive(active); }
+    public static void SetTimeGaugeActive(bool active) => Host.SetTimeGaugeActive(active);
 
-    public static IFarmGauge CreateBuildGauge(long startTime, long endTime) { if (__Bridge_CreateBuildGauge(startTime, endTime, out var __r)) return __r; return Host.CreateBuildGauge(startTime, endTime); }
+    public static IFarmGauge CreateBuildGauge(long startTime, long endTime) => Host.CreateBuildGauge(startTime, endTime);
 
     /// <summary>The progress balloon with shortening (crops, facilities, the station).</summary>
-    public static IFarmPanel CreateProgressUi(ProgressData data) { if (__Bridge_CreateProgressUi(data, out var __r)) return __r; return Open(FarmPanelKind.Progress, new PanelRequest { progress = data }); }
+    public static IFarmPanel CreateProgressUi(ProgressData data) => Open(FarmPanelKind.Progress, new PanelRequest { progress = data });
 
-    public static void ShowMessage(string text, Vector3 worldPosition) { if (__Bridge_ShowMessage(text, worldPosition)) return; Host.ShowMessage(text, worldPosition); }
+    public static void ShowMessage(string text, Vector3 worldPosition) => Host.ShowMessage(text, worldPosition);
 
-    public static RectTransform CanvasSafeArea { get { if (__Bridge_get_CanvasSafeArea(out var __r)) return __r; return Host.CanvasSafeArea; } }
+    public static RectTransform CanvasSafeArea => Host.CanvasSafeArea;
 }

@@ -44,20 +44,18 @@ public static partial class FarmRoutes
     /// <summary>Installs replacements until the returned scope is disposed.</summary>
     public static IDisposable Override(Overrides o)
     {
-        if (__Bridge_Override(o, out var __r)) return __r;
         overrides = o;
         return new Scope();
     }
 
     sealed partial class Scope : IDisposable
     {
-        public void Dispose() { if (__Bridge_Dispose()) return; overrides = null; }
+        public void Dispose() => overrides = null;
     }
 
     /// <summary>Removes every installed route (the routing ends).</summary>
     public static void Reset()
     {
-        if (__Bridge_Reset()) return;
         overrides = null;
         ShowPurlinPopup = ShowStationPopup = ShowOtherStationPopup = null;
         ShowFactoryPopup = ShowAnimalPopup = null;
@@ -69,13 +67,12 @@ public static partial class FarmRoutes
         ShowCheckExpandPopup = null;
     }
 
-    static MainPopupManager Routing { get { if (__Bridge_get_Routing(out var __r)) return __r; return MainScene.GetMainPopupManager(); } }
+    static MainPopupManager Routing => MainScene.GetMainPopupManager();
 
-    static void NoRouting(string route) { if (__Bridge_NoRouting(route)) return; Log.Warning("FarmRoutes: " + route + " opens nothing outside the main scene"); }
+    static void NoRouting(string route) => Log.Warning("FarmRoutes: " + route + " opens nothing outside the main scene");
 
     static bool Open(string name)
     {
-        if (__Bridge_Open(name, out var __r)) return __r;
         overrides?.opened?.Invoke(name);
         if (Routing != null) return true;
         NoRouting(name);
@@ -85,7 +82,6 @@ public static partial class FarmRoutes
     /// <summary>The wardrobe (costumes and special items), from the wardrobe house.</summary>
     public static void OpenPurlinPopup()
     {
-        if (__Bridge_OpenPurlinPopup()) return;
         if (!Open(nameof(ShowPurlinPopup)) && ShowPurlinPopup == null) return;
         if (ShowPurlinPopup != null) ShowPurlinPopup();
         else Routing.ShowPurlinPopup();
@@ -94,7 +90,6 @@ public static partial class FarmRoutes
     /// <summary>The factory popup of a built factory.</summary>
     public static void OpenFactoryPopup(FacilityDeco facility)
     {
-        if (__Bridge_OpenFactoryPopup(facility)) return;
         if (!Open(nameof(ShowFactoryPopup)) && ShowFactoryPopup == null) return;
         if (ShowFactoryPopup != null) ShowFactoryPopup(facility);
         else Routing.ShowReservedProductionPopup();
@@ -103,7 +98,6 @@ public static partial class FarmRoutes
     /// <summary>The animal popup of a built animal facility.</summary>
     public static void OpenAnimalPopup(FacilityDeco facility)
     {
-        if (__Bridge_OpenAnimalPopup(facility)) return;
         if (!Open(nameof(ShowAnimalPopup)) && ShowAnimalPopup == null) return;
         if (ShowAnimalPopup != null) ShowAnimalPopup(facility);
         else Routing.ShowAnimalProductionPopup();
@@ -112,7 +106,6 @@ public static partial class FarmRoutes
     /// <summary>The expansion confirmation; <paramref name="onClosed"/> runs when it is gone (at once when none opened).</summary>
     public static void OpenCheckExpandPopup(Expansion expansion, int direction, Action confirm, Action onClosed)
     {
-        if (__Bridge_OpenCheckExpandPopup(expansion, direction, confirm, onClosed)) return;
         bool routed = Open(nameof(ShowCheckExpandPopup));
         if (ShowCheckExpandPopup != null)
         {
@@ -131,7 +124,6 @@ public static partial class FarmRoutes
     /// <summary>A reward dialog of a localisation key (see <see cref="ShowRewardTextPopupFromKey"/>); without the routing the action runs at once.</summary>
     public static void OpenRewardTextPopupFromKey(string key, Action onDone)
     {
-        if (__Bridge_OpenRewardTextPopupFromKey(key, onDone)) return;
         if (overrides?.textPopupFromKey != null)
         {
             overrides.textPopupFromKey(key, () => { onDone?.Invoke(); return true; });
@@ -148,7 +140,6 @@ public static partial class FarmRoutes
     /// <summary>A one-button text dialog of a localisation key; the button's callback returns true to close.</summary>
     public static void OpenTextPopupFromKey(string key, Func<bool> onButton = null, params object[] args)
     {
-        if (__Bridge_OpenTextPopupFromKey(key, onButton, args)) return;
         if (overrides?.textPopupFromKey != null)
         {
             overrides.textPopupFromKey(key, onButton);
@@ -171,7 +162,6 @@ public static partial class FarmRoutes
     /// <summary>The visited player's station screen.</summary>
     public static void OpenOtherStationPopup()
     {
-        if (__Bridge_OpenOtherStationPopup()) return;
         if (!Open(nameof(ShowOtherStationPopup)) && ShowOtherStationPopup == null) return;
         if (ShowOtherStationPopup != null) ShowOtherStationPopup();
         else Routing.ShowOtherStationPopup();
@@ -180,20 +170,13 @@ public static partial class FarmRoutes
     /// <summary>A character talk of a talk group, as a step routine that ends with the talk.</summary>
     public static IEnumerator CharaTalk(int talkGroupId)
     {
-        if (__Bridge_CharaTalk(talkGroupId, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (Routing == null) yield break;
-            yield return new WaitForCharaTalk(talkGroupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
-        }
+        if (Routing == null) yield break;
+        yield return new WaitForCharaTalk(talkGroupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
     }
 
     /// <summary>Holds (true) or releases the fly-in icon queue.</summary>
     public static void HoldMoveIcons(bool keep)
     {
-        if (__Bridge_HoldMoveIcons(keep)) return;
         if (SetMoveIconKeepWaiting != null) SetMoveIconKeepWaiting(keep);
         else if (MainScene.GetMoveIconLayer() != null) Velmor.Main.MoveIconLayer.SetKeepWaiting(keep);
     }
@@ -201,7 +184,6 @@ public static partial class FarmRoutes
     /// <summary>The fly-in icon layer's rectangle, where harvested and stored things start flying.</summary>
     public static RectTransform MoveIconLayerRect()
     {
-        if (__Bridge_MoveIconLayerRect(out var __r)) return __r;
         if (MoveIconLayer != null) return MoveIconLayer();
         var layer = MainScene.GetMoveIconLayer();
         return layer != null ? layer.GetComponent<RectTransform>() : null;
@@ -210,7 +192,6 @@ public static partial class FarmRoutes
     /// <summary>The player's station popup.</summary>
     public static void OpenStationPopup()
     {
-        if (__Bridge_OpenStationPopup()) return;
         if (!Open(nameof(ShowStationPopup)) && ShowStationPopup == null) return;
         if (ShowStationPopup != null) ShowStationPopup();
         else Routing.ShowStationPopup();
@@ -219,7 +200,6 @@ public static partial class FarmRoutes
     /// <summary>Marks stories read (the talk of a character that came with a block).</summary>
     public static void StoriesRead(int[] readIds)
     {
-        if (__Bridge_StoriesRead(readIds)) return;
         if (GeneralStoryComplete != null) GeneralStoryComplete(readIds);
         else StoryService.GeneralStoryComplete(readIds, null);
     }
@@ -227,14 +207,12 @@ public static partial class FarmRoutes
     /// <summary>The farm reward-video offer's confirmation.</summary>
     public static void ShowConfirmFarmCMPopup()
     {
-        if (__Bridge_ShowConfirmFarmCMPopup()) return;
         if (Open(nameof(ShowConfirmFarmCMPopup))) Routing.ShowConfirmFarmCMPopupPrefab();
     }
 
     /// <summary>A dialog with a coin count and an OK button (the station repair).</summary>
     public static void ShowTextItemCountPopup(string bodyKey, string buttonKey, int coins, Func<bool> ok)
     {
-        if (__Bridge_ShowTextItemCountPopup(bodyKey, buttonKey, coins, ok)) return;
         if (!Open(nameof(ShowTextItemCountPopup))) return;
         var text = MasterDataManager.Localize;
         Routing.CreateTextItemCountPopup(text.GetText(bodyKey), text.GetText(buttonKey), Velmor.Common.SpriteManager.Instance?.itemCoin, coins, ok);

@@ -26,7 +26,6 @@ public partial class PlantCreateAction : UpdatedStatusAction
 
     public PlantCreateAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -42,7 +41,6 @@ public partial class PlantHarvestAction : UpdatedStatusAction
 
     public PlantHarvestAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -59,7 +57,6 @@ public partial class PlantShortenAction : UpdatedStatusAction
 
     public PlantShortenAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -77,7 +74,6 @@ public partial class FieldPutAction : UpdatedStatusAction
 
     public FieldPutAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -100,7 +96,6 @@ public partial class AnimalStartAction : AbstractBatchAction
 
     public AnimalStartAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -119,7 +114,6 @@ public partial class AnimalShortenAction : UpdatedStatusAction
     public AnimalShortenAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
         shortenedAt = DateTimeUtil.DeviceUnixTime;
-        __Bridge_ctor();
     }
 }
 
@@ -138,7 +132,6 @@ public partial class AnimalAcquireAction : UpdatedStatusAction
 
     public AnimalAcquireAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -164,7 +157,6 @@ public partial class FactoryStartAction : UpdatedStatusAction
 
     public FactoryStartAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -182,7 +174,6 @@ public partial class FactoryShortenAction : UpdatedStatusAction
     public FactoryShortenAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
         shortenedAt = DateTimeUtil.DeviceUnixTime;
-        __Bridge_ctor();
     }
 }
 
@@ -207,7 +198,6 @@ public partial class FactoryAcquireAction : UpdatedStatusAction
 
     public FactoryAcquireAction() : base(BatchUpdateType.ProductionUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -226,7 +216,6 @@ public partial class DecoCreatePutAction : UpdatedStatusAction
 
     public DecoCreatePutAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -243,7 +232,6 @@ public partial class DecoPutAction : UpdatedStatusAction
 
     public DecoPutAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -261,7 +249,6 @@ public partial class DecoMoveAction : AbstractBatchAction
 
     public DecoMoveAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -276,7 +263,6 @@ public partial class DecoStoreAction : UpdatedStatusAction
 
     public DecoStoreAction() : base(BatchUpdateType.FarmUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -293,7 +279,6 @@ public partial class DecoCheckAction : AbstractBatchAction
 
     public DecoCheckAction() : base(BatchUpdateType.GeneralUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }
 
@@ -308,6 +293,5 @@ public partial class ItemSellAction : UpdatedStatusAction
 
     public ItemSellAction() : base(BatchUpdateType.GeneralUpdate, TYPE)
     {
-        __Bridge_ctor();
     }
 }

@@ -158,7 +158,6 @@ public partial class AssetsMetaDataShowApi : AbstractUserIdApi
     {
         appVersion = ClientVersion.APP_VERSION;
         platform = DeviceUtil.GetPlatform();
-        __Bridge_ctor();
     }
 }
 

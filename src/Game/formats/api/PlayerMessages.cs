@@ -185,7 +185,6 @@ public partial class StoriesInit : AbstractUserIdApi
     public StoriesInit()
     {
         initAt = DateTimeUtil.DeviceUnixTime;
-        __Bridge_ctor();
     }
 }
 

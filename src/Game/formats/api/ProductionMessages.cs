@@ -56,7 +56,6 @@ public partial class ProductionFacilityShortenApi : AbstractUpdatedStatusApi
     public ProductionFacilityShortenApi()
     {
         shortenedAt = DateTimeUtil.DeviceUnixTime;
-        __Bridge_ctor();
     }
 }
 
@@ -103,7 +102,6 @@ public partial class ProductionFacilityCompleteApi : AbstractUserIdApi
     public ProductionFacilityCompleteApi()
     {
         completedAt = DateTimeUtil.DeviceUnixTime;
-        __Bridge_ctor();
     }
 }
 
@@ -141,7 +139,6 @@ public partial class FarmExpandApi : AbstractUpdatedStatusApi
     {
         this.expansionId = expansionId;
         expandedAt = DateTimeUtil.DeviceUnixTime;
-        __Bridge_ctor(expansionId);
     }
 }
 

@@ -34,7 +34,6 @@ public partial class AdLogReqApi : AbstractUpdatedStatusApi
         scenariaName = "shop";
         result = 2;
         adsourceID = "";
-        __Bridge_ctor();
     }
 }
 

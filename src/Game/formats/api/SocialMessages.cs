@@ -20,7 +20,6 @@ public partial class FollowApi : AbstractUserIdApi
     public FollowApi(int followUserId)
     {
         this.followUserId = followUserId;
-        __Bridge_ctor(followUserId);
     }
 }
 
@@ -35,7 +34,6 @@ public partial class UnfollowApi : AbstractUserIdApi
     public UnfollowApi(int followUserId)
     {
         this.followUserId = followUserId;
-        __Bridge_ctor(followUserId);
     }
 }
 
@@ -102,7 +100,6 @@ public partial class SocialCountShowApi : AbstractUserIdApi
     public SocialCountShowApi(int targetUserId)
     {
         this.targetUserId = targetUserId;
-        __Bridge_ctor(targetUserId);
     }
 }
 
@@ -127,7 +124,6 @@ public partial class SocialFarmShowApi : AbstractUserIdApi
     public SocialFarmShowApi(int targetUserId)
     {
         this.targetUserId = targetUserId;
-        __Bridge_ctor(targetUserId);
     }
 }
 
@@ -149,7 +145,6 @@ public partial class SocialProfileShowApi : AbstractUserIdApi
     public SocialProfileShowApi(int[] targetUserIds)
     {
         this.targetUserIds = targetUserIds;
-        __Bridge_ctor(targetUserIds);
     }
 }
 
@@ -175,7 +170,6 @@ public partial class FarmLikeApi : AbstractUserIdApi
     {
         this.likedUserId = likedUserId;
         likedAt = DateTimeUtil.DeviceUnixTime;
-        __Bridge_ctor(likedUserId);
     }
 }
 

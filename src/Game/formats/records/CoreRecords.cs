@@ -120,7 +120,6 @@ public partial class CostumeList
         newCostumes = new List<int>();
         ownCostumes = new List<int>();
         selectedCostumes = new List<int>();
-        __Bridge_ctor();
     }
 }
 
@@ -133,7 +132,6 @@ public partial class SpecialItemStatusData
     public SpecialItemStatusData()
     {
         statusList = new Dictionary<int, SpecialItemStatus>();
-        __Bridge_ctor();
     }
 }
 

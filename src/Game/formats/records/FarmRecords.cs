@@ -72,7 +72,6 @@ public partial class FacilityData
     public FacilityData()
     {
         showcases = new List<int>();
-        __Bridge_ctor();
     }
 }
 

@@ -46,7 +46,6 @@ public partial class InboxData
     public InboxData()
     {
         details = new List<Inbox>();
-        __Bridge_ctor();
     }
 }
 
@@ -59,7 +58,6 @@ public partial class InboxHistoryData
     public InboxHistoryData()
     {
         histories = new List<Inbox>();
-        __Bridge_ctor();
     }
 }
 
@@ -92,7 +90,6 @@ public partial class InboxEntity
         inboxData = new InboxData();
         isInboxCache = true;
         isHistoryCache = true;
-        __Bridge_ctor();
     }
 }
 

@@ -78,7 +78,6 @@ public partial class LocalSaveData
     {
         bgmVolume = 1f;
         seVolume = 1f;
-        __Bridge_ctor();
     }
 }
 

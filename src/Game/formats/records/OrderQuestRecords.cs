@@ -97,7 +97,6 @@ public partial class StoryData
     public StoryData()
     {
         generalStories = new List<int>();
-        __Bridge_ctor();
     }
 }
 

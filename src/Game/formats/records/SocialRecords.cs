@@ -26,7 +26,6 @@ public partial class SocialFarmData
     public SocialFarmData()
     {
         selectedCostumes = new List<int>();
-        __Bridge_ctor();
     }
 }
 
@@ -93,7 +92,6 @@ public partial class FarmLikeData
     public FarmLikeData()
     {
         userIds = new int[0];
-        __Bridge_ctor();
     }
 }
 

@@ -19,7 +19,6 @@ public partial class VisitorEventData
     public VisitorEventData()
     {
         status = new VisitorEventStatus();
-        __Bridge_ctor();
     }
 }
 
@@ -66,7 +65,6 @@ public partial class VisitorEvent
         rewards = new List<VisitorEventReward>();
         receivedRewards = new List<int>();
         bonusInfo = new BonusInfo();
-        __Bridge_ctor();
     }
 }
 

@@ -19,7 +19,7 @@ public partial class GameInitializer : OndraBehaviour
     /// </summary>
     public static bool IsInitialize
     {
-        get { if (__Bridge_get_IsInitialize(out var __r)) return __r; return flags.TryGetValue(EngineWorld.Current, out var f) && f.value; }
-        internal set { if (__Bridge_set_IsInitialize(value)) return; flags.GetOrCreateValue(EngineWorld.Current).value = value; }
+        get => flags.TryGetValue(EngineWorld.Current, out var f) && f.value;
+        internal set => flags.GetOrCreateValue(EngineWorld.Current).value = value;
     }
 }

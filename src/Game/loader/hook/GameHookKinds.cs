@@ -73,27 +73,14 @@ public partial class RxmlHookTMText : RxmlNode
 [Patchable]
 public partial class QzHookTMText : QzHookInterface
 {
-    public Type GetXmlType()
-    {
-        if (__Bridge_GetXmlType(out var __r)) return __r;
-        return typeof(RxmlHookTMText);
-    }
+    public Type GetXmlType() => typeof(RxmlHookTMText);
 
-    public QzHookStep GetStep()
-    {
-        if (__Bridge_GetStep(out var __r)) return __r;
-        return QzHookStep.Awake;
-    }
+    public QzHookStep GetStep() => QzHookStep.Awake;
 
-    public bool DestroyOnFire()
-    {
-        if (__Bridge_DestroyOnFire(out var __r)) return __r;
-        return true;
-    }
+    public bool DestroyOnFire() => true;
 
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
-        if (__Bridge_FireEvent(go, xml, step)) return;
         var label = go.ondraObject.GetComponent<Label>();
         if (label == null || xml is not RxmlHookTMText n) return;
         if (n.HasAttribute("alignment")) label.alignment = ToAlignment((int)n.alignment);
@@ -127,7 +114,6 @@ public partial class QzHookTMText : QzHookInterface
     /// <summary>The engine's nine-way alignment for a rich-text alignment value.</summary>
     public static TextAlignment ToAlignment(int value)
     {
-        if (__Bridge_ToAlignment(value, out var __r)) return __r;
         int vertical = value & 0xFF00;
         int horizontal = value & 0xFF;
         int row = vertical switch
@@ -145,17 +131,14 @@ public partial class QzHookTMText : QzHookInterface
         return (TextAlignment)(row * 3 + column);
     }
 
-    static TextOverflow ToOverflow(TMOverflowModes mode)
-    {
-        if (__Bridge_ToOverflow(mode, out var __r)) return __r;
-        return mode switch
+    static TextOverflow ToOverflow(TMOverflowModes mode) =>
+        mode switch
         {
             TMOverflowModes.Ellipsis => TextOverflow.Ellipsis,
             TMOverflowModes.Masking or TMOverflowModes.ScrollRect => TextOverflow.Masking,
             TMOverflowModes.Truncate or TMOverflowModes.Page or TMOverflowModes.Linked => TextOverflow.Truncate,
             _ => TextOverflow.Overflow,
         };
-    }
 }
 
 /// <summary>
@@ -179,27 +162,14 @@ public partial class QzHookLocalization : QzHookInterface
         [RxmlField] public string key;
     }
 
-    public System.Type GetXmlType()
-    {
-        if (__Bridge_GetXmlType(out var __r)) return __r;
-        return typeof(RxmlHookLocalization);
-    }
+    public System.Type GetXmlType() => typeof(RxmlHookLocalization);
 
-    public QzHookStep GetStep()
-    {
-        if (__Bridge_GetStep(out var __r)) return __r;
-        return QzHookStep.Awake;
-    }
+    public QzHookStep GetStep() => QzHookStep.Awake;
 
-    public bool DestroyOnFire()
-    {
-        if (__Bridge_DestroyOnFire(out var __r)) return __r;
-        return true;
-    }
+    public bool DestroyOnFire() => true;
 
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
-        if (__Bridge_FireEvent(go, xml, step)) return;
         var label = go.ondraObject.GetComponent<Label>();
         if (label == null || xml is not RxmlHookLocalization n) return;
         switch (n.type)
@@ -248,33 +218,16 @@ public partial class QzHookLayout : QzHookInterface
 {
     public const string LayoutName = "qz_layout";
 
-    public Type GetXmlType()
-    {
-        if (__Bridge_GetXmlType(out var __r)) return __r;
-        return typeof(RXMLLayout);
-    }
+    public Type GetXmlType() => typeof(RXMLLayout);
 
-    public QzHookStep GetStep()
-    {
-        if (__Bridge_GetStep(out var __r)) return __r;
-        return QzHookStep.Attach;
-    }
+    public QzHookStep GetStep() => QzHookStep.Attach;
 
-    public bool DestroyOnFire()
-    {
-        if (__Bridge_DestroyOnFire(out var __r)) return __r;
-        return true;
-    }
+    public bool DestroyOnFire() => true;
 
-    public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
-    {
-        if (__Bridge_FireEvent(go, xml, step)) return;
-        Setup(go, xml as RXMLLayout);
-    }
+    public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step) => Setup(go, xml as RXMLLayout);
 
     public void Setup(QzPluginHookN go, RXMLLayout n)
     {
-        if (__Bridge_Setup(go, n)) return;
         if (go == null || n == null) return;
         var parent = go.transform;
         for (int i = 0; i < parent.childCount; i++)
@@ -336,50 +289,31 @@ public partial class RXMLHookDownload : RxmlNode
 [Patchable]
 public partial class QzHookDownload : QzHookInterface
 {
-    public Type GetXmlType()
-    {
-        if (__Bridge_GetXmlType(out var __r)) return __r;
-        return typeof(RXMLHookDownload);
-    }
+    public Type GetXmlType() => typeof(RXMLHookDownload);
 
-    public QzHookStep GetStep()
-    {
-        if (__Bridge_GetStep(out var __r)) return __r;
-        return QzHookStep.Enable;
-    }
+    public QzHookStep GetStep() => QzHookStep.Enable;
 
-    public bool DestroyOnFire()
-    {
-        if (__Bridge_DestroyOnFire(out var __r)) return __r;
-        return true;
-    }
+    public bool DestroyOnFire() => true;
 
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
-        if (__Bridge_FireEvent(go, xml, step)) return;
         if (xml is RXMLHookDownload n) CoroutineManager.GetInstance().StartCoroutine(Download(n));
     }
 
     public IEnumerator Download(RXMLHookDownload n)
     {
-        if (__Bridge_Download(n, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (n == null || string.IsNullOrEmpty(n.url)) yield break;
+        switch (n.type)
         {
-            if (n == null || string.IsNullOrEmpty(n.url)) yield break;
-            switch (n.type)
-            {
-                case RXMLHookDownload.FileType.Zip:
-                    yield return QzZipDownload.Download(Settings.Get("url_zip") + "/" + n.url, n.dir, n.password ?? "");
-                    break;
-                case RXMLHookDownload.FileType.File:
-                    var address = Settings.Get("url_file") + "/" + n.url;
-                    var name = Qz.Loader.LoaderFunc.FileName(address);
-                    if (name.Length == 0 || name == "." || name == "..") yield break;
-                    yield return DownloadRequest.Request(address, n.dir + "/" + name, (_, _) => { }, null, true, 3, 5);
-                    break;
-            }
+            case RXMLHookDownload.FileType.Zip:
+                yield return QzZipDownload.Download(Settings.Get("url_zip") + "/" + n.url, n.dir, n.password ?? "");
+                break;
+            case RXMLHookDownload.FileType.File:
+                var address = Settings.Get("url_file") + "/" + n.url;
+                var name = Qz.Loader.LoaderFunc.FileName(address);
+                if (name.Length == 0 || name == "." || name == "..") yield break;
+                yield return DownloadRequest.Request(address, n.dir + "/" + name, (_, _) => { }, null, true, 3, 5);
+                break;
         }
     }
 }

@@ -30,27 +30,14 @@ public partial class QzHookHotEvent : QzHookInterface
         [RxmlField] public RxmlEventParam destroy;
     }
 
-    public Type GetXmlType()
-    {
-        if (__Bridge_GetXmlType(out var __r)) return __r;
-        return typeof(RxmlEvent);
-    }
+    public Type GetXmlType() => typeof(RxmlEvent);
 
-    public QzHookStep GetStep()
-    {
-        if (__Bridge_GetStep(out var __r)) return __r;
-        return QzHookStep.All;
-    }
+    public QzHookStep GetStep() => QzHookStep.All;
 
-    public bool DestroyOnFire()
-    {
-        if (__Bridge_DestroyOnFire(out var __r)) return __r;
-        return false;
-    }
+    public bool DestroyOnFire() => false;
 
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
-        if (__Bridge_FireEvent_1(go, xml, step)) return;
         if (xml is not RxmlEvent n) return;
         var p = step switch
         {
@@ -65,11 +52,7 @@ public partial class QzHookHotEvent : QzHookInterface
         if (p != null) FireEvent(p, go);
     }
 
-    public void FireEvent(RxmlEventParam p, QzPluginHookN go)
-    {
-        if (__Bridge_FireEvent_0(p, go)) return;
-        HotEventProcess.Fire(p, go);
-    }
+    public void FireEvent(RxmlEventParam p, QzPluginHookN go) => HotEventProcess.Fire(p, go);
 }
 
 /// <summary>
@@ -81,6 +64,5 @@ public static partial class HotEventProcess
 {
     public static void Fire(QzHookHotEvent.RxmlEventParam p, QzPluginHookN component)
     {
-        if (__Bridge_Fire(p, component)) return;
     }
 }

@@ -18,7 +18,6 @@ public static partial class HotfixDelegate
     /// <summary>Fills the tables of invokers by their number of type parameters (once).</summary>
     public static void Initialize()
     {
-        if (__Bridge_Initialize()) return;
         lock (gate)
         {
             if (actions != null) return;
@@ -38,7 +37,6 @@ public static partial class HotfixDelegate
     /// <summary>A callback of <paramref name="type"/> bound to a new <see cref="HotfixInvoke"/> of the record and object.</summary>
     public static object CreateDelegate(PatchRecord hotfix, object obj, Type type)
     {
-        if (__Bridge_CreateDelegate(hotfix, obj, type, out var __r)) return __r;
         Initialize();
         var target = new HotfixInvoke(hotfix, obj);
         var invoke = type.GetMethod("Invoke") ?? throw new ArgumentException(type.FullName + " is not a delegate type", nameof(type));

@@ -38,13 +38,11 @@ public partial class QzILRegister
         strategy.Regist("[RM]", RegistMethod);
         strategy.Regist("[RF]", RegistFunction);
         strategy.Regist("[RD]", RegistConvertor);
-        __Bridge_ctor(text);
     }
 
     /// <summary>Keeps the domain and collects its registration operations.</summary>
     public void RegistApp(PatchDomain domain)
     {
-        if (__Bridge_RegistApp(domain)) return;
         appdomain = domain;
         RegisterMethodDelegate = new MethodInfo[10];
         RegisterFunctionDelegate = new MethodInfo[11];
@@ -59,7 +57,6 @@ public partial class QzILRegister
     /// <summary>Registers the adaptors for patch classes standing for an <see cref="OndraHandle"/> or a <see cref="QzRefType"/>.</summary>
     public void RegistCBA()
     {
-        if (__Bridge_RegistCBA()) return;
         appdomain.RegisterCrossBindingAdaptor(new OndraHandleAdaptor());
         appdomain.RegisterCrossBindingAdaptor(new QzRefTypeAdaptor());
     }
@@ -67,7 +64,6 @@ public partial class QzILRegister
     /// <summary>Applies the text, line by line (the argument is not used; the kept domain serves).</summary>
     public void RegistIL(PatchDomain domain)
     {
-        if (__Bridge_RegistIL(domain)) return;
         if (string.IsNullOrEmpty(config)) return;
         foreach (var raw in config.Split('\n'))
         {
@@ -92,7 +88,6 @@ public partial class QzILRegister
 
     int RegistMethod(string entry)
     {
-        if (__Bridge_RegistMethod(entry, out var __r)) return __r;
         var types = Resolve(entry);
         RegisterMethodDelegate[types.Length - 1].MakeGenericMethod(types).Invoke(appdomain.DelegateManager, null);
         return 0;
@@ -100,7 +95,6 @@ public partial class QzILRegister
 
     int RegistFunction(string entry)
     {
-        if (__Bridge_RegistFunction(entry, out var __r)) return __r;
         var types = Resolve(entry);
         RegisterFunctionDelegate[types.Length - 1].MakeGenericMethod(types).Invoke(appdomain.DelegateManager, null);
         return 0;
@@ -108,7 +102,6 @@ public partial class QzILRegister
 
     int RegistConvertor(string entry)
     {
-        if (__Bridge_RegistConvertor(entry, out var __r)) return __r;
         var type = ReflectionTool.ParseDelgateType(entry);
         if (type == null || !typeof(Delegate).IsAssignableFrom(type))
             throw new ArgumentException("[RD] " + entry + " names no callback type");
@@ -119,7 +112,6 @@ public partial class QzILRegister
 
     static Type[] Resolve(string entry)
     {
-        if (__Bridge_Resolve(entry, out var __r)) return __r;
         var parts = entry.Split(split);
         var types = new Type[parts.Length];
         for (int i = 0; i < parts.Length; i++)
@@ -128,11 +120,8 @@ public partial class QzILRegister
     }
 
     /// <summary>A converter: wraps a general delegate in a <see cref="QzDelegateProxy"/> and answers its callback of <paramref name="type"/>.</summary>
-    public static Func<Delegate, Delegate> MakeGenDelegate(Type type, Type type_sys)
-    {
-        if (__Bridge_MakeGenDelegate(type, type_sys, out var __r)) return __r;
-        return d => new QzDelegateProxy(d).GetDelegate(type, type_sys);
-    }
+    public static Func<Delegate, Delegate> MakeGenDelegate(Type type, Type type_sys) =>
+        d => new QzDelegateProxy(d).GetDelegate(type, type_sys);
 }
 
 /// <summary>Lets a patch object stand for an <see cref="OndraHandle"/>: answers go to its "GetReciever" and "OnResponse".</summary>

@@ -38,7 +38,7 @@ public partial class Character : OndraBehaviour
     /// <summary>Units a second a character walks to the next field it waters.</summary>
     public const float WATERING_WALK_SPEED = 500f;
 
-    public static Color NormalTint { get { if (__Bridge_get_NormalTint(out var __r)) return __r; return new(0.5f, 0.5f, 0.5f, NORMAL_ALPHA); } }
+    public static Color NormalTint => new(0.5f, 0.5f, 0.5f, NORMAL_ALPHA);
 
     /// <summary>Up, down, left, right: every neighbour search and random direction choice uses this order.</summary>
     public static readonly GridPos[] Directions = { new(0, 1), new(0, -1), new(-1, 0), new(1, 0) };
@@ -85,31 +85,30 @@ public partial class Character : OndraBehaviour
     float walkProgress;
     double waitUntil;
 
-    public int CharacterId { get { if (__Bridge_get_CharacterId(out var __r)) return __r; return characterSetting?.characterId ?? characterId; } }
-    public ILinkDeco linkDeco { get { if (__Bridge_get_linkDeco(out var __r)) return __r; return _linkDeco != null ? _linkDeco.GetComponent<ILinkDeco>() : null; } }
-    public int CurrentCostumeId { get { if (__Bridge_get_CurrentCostumeId(out var __r)) return __r; return currentCostumeId; } }
-    public int ExpansionId { get { if (__Bridge_get_ExpansionId(out var __r)) return __r; return expansionId; } }
-    public GridPos EndGrid { get { if (__Bridge_get_EndGrid(out var __r)) return __r; return endGrid; } }
-    public MoveDirection Facing { get { if (__Bridge_get_Facing(out var __r)) return __r; return moveDirection; } }
-    public string AnimationName { get { if (__Bridge_get_AnimationName(out var __r)) return __r; return animationName; } }
-    public float MoveSpeed { get { if (__Bridge_get_MoveSpeed(out var __r)) return __r; return moveSpeed; } }
-    public float Alpha { get { if (__Bridge_get_Alpha(out var __r)) return __r; return alpha; } }
-    public int SortingOrder { get { if (__Bridge_get_SortingOrder(out var __r)) return __r; return sortingGroup != null ? sortingGroup.sortingOrder : 0; } }
-    public int PendingWateringCount { get { if (__Bridge_get_PendingWateringCount(out var __r)) return __r; return actionCropList.Count; } }
-    public BaseFarm Farm { get { if (__Bridge_get_Farm(out var __r)) return __r; return baseFarm; } }
+    public int CharacterId => characterSetting?.characterId ?? characterId;
+    public ILinkDeco linkDeco => _linkDeco != null ? _linkDeco.GetComponent<ILinkDeco>() : null;
+    public int CurrentCostumeId => currentCostumeId;
+    public int ExpansionId => expansionId;
+    public GridPos EndGrid => endGrid;
+    public MoveDirection Facing => moveDirection;
+    public string AnimationName => animationName;
+    public float MoveSpeed => moveSpeed;
+    public float Alpha => alpha;
+    public int SortingOrder => sortingGroup != null ? sortingGroup.sortingOrder : 0;
+    public int PendingWateringCount => actionCropList.Count;
+    public BaseFarm Farm => baseFarm;
 
     /// <summary>The quad object (first child).</summary>
-    OndraObject Visual { get { if (__Bridge_get_Visual(out var __r)) return __r; return transform.childCount > 0 ? transform.GetChild(0).ondraObject : null; } }
+    OndraObject Visual => transform.childCount > 0 ? transform.GetChild(0).ondraObject : null;
 
-    QuadRenderer Quad { get { if (__Bridge_get_Quad(out var __r)) return __r; return Visual != null ? Visual.GetComponent<QuadRenderer>() : null; } }
+    QuadRenderer Quad => Visual != null ? Visual.GetComponent<QuadRenderer>() : null;
 
     /// <summary>Whether the visual is shown.</summary>
-    public bool IsShown { get { if (__Bridge_get_IsShown(out var __r)) return __r; return Visual != null && Visual.activeSelf; } }
+    public bool IsShown => Visual != null && Visual.activeSelf;
 
     /// <summary>Called once by the manager right after the object was made.</summary>
     public void Init(CharacterSetting setting, int expansionId, bool locked, CharacterManager owner = null)
     {
-        if (__Bridge_Init(setting, expansionId, locked, owner)) return;
         Log.Info(string.Format("Character Init id:{0}, expansionId:{1}, locked:{2}", setting?.characterId ?? 0, expansionId, locked));
         characterSetting = setting;
         characterId = setting?.characterId ?? 0;
@@ -126,7 +125,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Sets the character up to live on the farm (also when its block opens).</summary>
     public void InitUnlocked()
     {
-        if (__Bridge_InitUnlocked()) return;
         SetCostumeId();
         directionDict[new GridPos(0, -1)] = MoveDirection.Right;
         directionDict[new GridPos(0, 1)] = MoveDirection.Left;
@@ -146,7 +144,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Stands on the nearest walkable tile of <paramref name="gridPos"/>, facing left when <paramref name="isFlip"/>.</summary>
     public void SetPosition(GridPos gridPos, bool isFlip)
     {
-        if (__Bridge_SetPosition(gridPos, isFlip)) return;
         moveSpeed = (MasterDataManager.Chara.FindById(CharacterId)?.walkSpeed ?? 0f) * BASE_MOVE_SPEED;
         GridPosition = GridCalculator.GetEnterGridPosition(1, gridPos, baseFarm);
         endGrid = GridPosition;
@@ -158,7 +155,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Shows or hides the visual; showing is refused while the character is locked.</summary>
     public void SetActive(bool active)
     {
-        if (__Bridge_SetActive(active)) return;
         if (active && !IsUnlock()) return;
         var v = Visual;
         if (v != null) v.SetActive(active);
@@ -167,7 +163,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Plays an animation pattern in a facing (nothing when both are unchanged).</summary>
     public void SetAnimation(MoveDirection newDirection, string name, Action callback)
     {
-        if (__Bridge_SetAnimation(newDirection, name, callback)) return;
         if (newDirection == moveDirection && name == animationName) return;
         moveDirection = newDirection;
         animationName = name;
@@ -176,14 +171,12 @@ public partial class Character : OndraBehaviour
 
     public void SetSortingOrder()
     {
-        if (__Bridge_SetSortingOrder_0()) return;
         if (sortingGroup == null) return;
         sortingGroup.sortingOrder = (endGrid.x + endGrid.y) * 10 + 4;
     }
 
     public void SetSortingOrder(int order)
     {
-        if (__Bridge_SetSortingOrder_1(order)) return;
         if (sortingGroup == null) return;
         sortingGroup.sortingOrder = order;
     }
@@ -191,7 +184,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Draw order while moving: characters heading for the same row are ordered by their height on screen.</summary>
     public void MoveSortingOrder(bool isLink)
     {
-        if (__Bridge_MoveSortingOrder(isLink)) return;
         if (sortingGroup == null) return;
         int b;
         if (isLink)
@@ -217,14 +209,12 @@ public partial class Character : OndraBehaviour
 
     public void SetAlpha(float value)
     {
-        if (__Bridge_SetAlpha(value)) return;
         alpha = value;
         ApplyTint();
     }
 
     void ApplyTint()
     {
-        if (__Bridge_ApplyTint()) return;
         var quad = Quad;
         if (quad == null) return;
         quad.material?.SetColor(TINT_COLOR, new Color(0.5f, 0.5f, 0.5f, alpha));
@@ -235,21 +225,19 @@ public partial class Character : OndraBehaviour
     /// <summary>Ends what the character does and enters the link decoration.</summary>
     public void StartLinklDeco(OndraObject deco)
     {
-        if (__Bridge_StartLinklDeco(deco)) return;
         MoveEnd();
         State = CharaState.LINK_DECO;
         _linkDeco = deco;
         UpdateState();
     }
 
-    public bool CanLink() { if (__Bridge_CanLink(out var __r)) return __r; return State >= CharaState.IDLE && State <= CharaState.WAIT_PROCESS; }
+    public bool CanLink() => State >= CharaState.IDLE && State <= CharaState.WAIT_PROCESS;
 
-    public bool CanWatering() { if (__Bridge_CanWatering(out var __r)) return __r; return TextureCharacter != null && TextureCharacter.IsExistsAnimation(CharacterUtil.WATERING, MoveDirection.Right); }
+    public bool CanWatering() => TextureCharacter != null && TextureCharacter.IsExistsAnimation(CharacterUtil.WATERING, MoveDirection.Right);
 
     /// <summary>After the wardrobe changed the character's costumes: a costume no longer chosen is taken off.</summary>
     public void ResetCostume()
     {
-        if (__Bridge_ResetCostume()) return;
         if (ChosenCostumes().Any(c => c.id == currentCostumeId)) return;
         ResaetCharacter();
         SetCostumeId();
@@ -258,18 +246,16 @@ public partial class Character : OndraBehaviour
     /// <summary>A full restart at the current tile.</summary>
     public void ResaetCharacter()
     {
-        if (__Bridge_ResaetCharacter()) return;
         MoveEnd();
         ResetPosition();
         ResetState();
         MoveStart();
     }
 
-    public void MoveStart() { if (__Bridge_MoveStart()) return; State = CharaState.MOVE_START; }
+    public void MoveStart() => State = CharaState.MOVE_START;
 
     public void MoveEnd()
     {
-        if (__Bridge_MoveEnd()) return;
         if (_linkDeco != null)
         {
             var link = linkDeco;
@@ -285,7 +271,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Kills a running fade; the tint takes the fade's end value.</summary>
     public void KillFadeSequence()
     {
-        if (__Bridge_KillFadeSequence()) return;
         if (!fadeRunning) return;
         fadeRunning = false;
         SetAlpha(fadeTo);
@@ -293,14 +278,12 @@ public partial class Character : OndraBehaviour
 
     public bool IsVisible()
     {
-        if (__Bridge_IsVisible(out var __r)) return __r;
         var quad = Quad;
         return quad != null && quad.isVisible;
     }
 
     public bool IsUnlock()
     {
-        if (__Bridge_IsUnlock(out var __r)) return __r;
         var data = characterData;
         if (data == null) return false;
         if (data.beginning || data.eventOnly || data.deco) return true;
@@ -312,7 +295,6 @@ public partial class Character : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (fadeRunning)
         {
             fadeTime += Time.deltaTime;
@@ -327,7 +309,6 @@ public partial class Character : OndraBehaviour
 
     void UpdateState()
     {
-        if (__Bridge_UpdateState()) return;
         switch (State)
         {
             case CharaState.MOVE_START:
@@ -351,7 +332,6 @@ public partial class Character : OndraBehaviour
 
     void WaitCoroutine(IEnumerator routine)
     {
-        if (__Bridge_WaitCoroutine(routine)) return;
         if (!isActiveAndEnabled) return;
         Coroutine handle = null;
         handle = StartCoroutine(Wrap(routine, () => handle));
@@ -360,20 +340,13 @@ public partial class Character : OndraBehaviour
 
     IEnumerator Wrap(IEnumerator routine, Func<Coroutine> self)
     {
-        if (__Bridge_Wrap(routine, self, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return routine;
-            var h = self();
-            if (h != null) actionCoroutineList.Remove(h);
-        }
+        yield return routine;
+        var h = self();
+        if (h != null) actionCoroutineList.Remove(h);
     }
 
     void StopAction()
     {
-        if (__Bridge_StopAction()) return;
         actionStep = ActionStep.None;
         foreach (var c in actionCoroutineList.ToArray())
             if (c != null) StopCoroutine(c);
@@ -381,15 +354,10 @@ public partial class Character : OndraBehaviour
     }
 
     /// <summary>A deactivated character's action ends there, as its routines do.</summary>
-    protected override void OnDisable()
-    {
-        if (__Bridge_OnDisable()) return;
-        actionStep = ActionStep.None;
-    }
+    protected override void OnDisable() => actionStep = ActionStep.None;
 
     CharaState GetNextState()
     {
-        if (__Bridge_GetNextState(out var __r)) return __r;
         if (State != CharaState.MOVE_PROCESS) return CharaState.MOVE_START;
         if (linkDeco != null) return CharaState.LINK_DECO;
         return CanRest() ? CharaState.REST_START : CharaState.WAIT_START;
@@ -412,7 +380,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Begins a walk, rest or wait and takes its first step at once.</summary>
     void BeginAction(ActionStep first)
     {
-        if (__Bridge_BeginAction(first)) return;
         if (!isActiveAndEnabled) return;
         actionStep = first;
         actionFrame = Time.frameCount;
@@ -425,7 +392,6 @@ public partial class Character : OndraBehaviour
     /// </summary>
     void StepAction()
     {
-        if (__Bridge_StepAction()) return;
         while (true)
         {
             switch (actionStep)
@@ -558,7 +524,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Starts a fade; the action goes on at <paramref name="next"/> once it is over.</summary>
     void FadeThen(bool isFadeIn, ActionStep next)
     {
-        if (__Bridge_FadeThen(isFadeIn, next)) return;
         StartFade(isFadeIn);
         actionStep = next;
     }
@@ -566,16 +531,14 @@ public partial class Character : OndraBehaviour
     /// <summary>The action goes on at <paramref name="next"/> once <paramref name="seconds"/> of game time have passed (not before the next frame).</summary>
     void WaitThen(float seconds, ActionStep next)
     {
-        if (__Bridge_WaitThen(seconds, next)) return;
         waitUntil = Time.timeAsDouble + seconds;
         actionStep = next;
     }
 
-    bool WaitOver() { if (__Bridge_WaitOver(out var __r)) return __r; return Time.timeAsDouble + 1e-6 >= waitUntil; }
+    bool WaitOver() => Time.timeAsDouble + 1e-6 >= waitUntil;
 
     void EndAction()
     {
-        if (__Bridge_EndAction()) return;
         actionStep = ActionStep.None;
         State = GetNextState();
     }
@@ -583,7 +546,6 @@ public partial class Character : OndraBehaviour
     /// <summary>A random direction (the four in a fresh random order) and how many tiles (up to 2 or 3) in a row are walkable that way; (0, 0) and 0 when none is.</summary>
     public (GridPos step, int count) GetMoveDirectionAndCount()
     {
-        if (__Bridge_GetMoveDirectionAndCount(out var __r)) return __r;
         int n = EngineRandom.Range(2, 4);
         var order = directionOrder;
         Directions.CopyTo(order, 0);
@@ -607,7 +569,6 @@ public partial class Character : OndraBehaviour
 
     OndraObject GetAutoLinkDeco()
     {
-        if (__Bridge_GetAutoLinkDeco(out var __r)) return __r;
         var controller = baseFarm != null ? baseFarm.DecoContoroller : null;
         if (controller == null) return null;
         if (controller.Mode == FarmEventMode.DECO_MOVE) return null;
@@ -627,7 +588,6 @@ public partial class Character : OndraBehaviour
 
     bool CanRest()
     {
-        if (__Bridge_CanRest(out var __r)) return __r;
         if (characterData == null || !characterData.beginning) return false;
         if (TextureCharacter == null || !TextureCharacter.IsExistsAnimation("rest_{0}", moveDirection)) return false;
         var controller = baseFarm != null ? baseFarm.DecoContoroller : null;
@@ -645,22 +605,18 @@ public partial class Character : OndraBehaviour
     // ---------------------------------------------------------------- costumes
 
     /// <summary>The costumes chosen for this character: the player's on the own farm, the visited player's on a visited farm.</summary>
-    public List<Costume> ChosenCostumes()
-    {
-        if (__Bridge_ChosenCostumes(out var __r)) return __r;
-        return (baseFarm is OtherFarm ? SocialService.GetSelectedCharacterCostume(CharacterId) : CostumeListService.GetSelectedCharacterCostume(CharacterId)) ?? new List<Costume>();
-    }
+    public List<Costume> ChosenCostumes() =>
+        (baseFarm is OtherFarm ? SocialService.GetSelectedCharacterCostume(CharacterId) : CostumeListService.GetSelectedCharacterCostume(CharacterId)) ?? new List<Costume>();
 
     /// <summary>The ids of the costumes chosen for the characters of this farm (null: none).</summary>
-    List<int> ChosenCostumeIds() { if (__Bridge_ChosenCostumeIds(out var __r)) return __r; return baseFarm is OtherFarm ? SocialService.SelectedCostumes : CostumeListService.selectedCostumes; }
+    List<int> ChosenCostumeIds() => baseFarm is OtherFarm ? SocialService.SelectedCostumes : CostumeListService.selectedCostumes;
 
     /// <summary>How many costumes are chosen for this character (<see cref="ChosenCostumes"/> without the list).</summary>
-    int ChosenCostumeCount() { if (__Bridge_ChosenCostumeCount(out var __r)) return __r; return MasterDataManager.Costume.CountOfChara(ChosenCostumeIds(), CharacterId); }
+    int ChosenCostumeCount() => MasterDataManager.Costume.CountOfChara(ChosenCostumeIds(), CharacterId);
 
     /// <summary>Puts on another chosen costume, drawn at random (table order); nothing when there is no other.</summary>
     public void SetCostumeId()
     {
-        if (__Bridge_SetCostumeId()) return;
         var chosen = ChosenCostumeIds();
         if (chosen == null) return;
         var costumes = MasterDataManager.Costume.CostumesOfChara(CharacterId);
@@ -684,7 +640,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Dresses the character in that costume at once (the wardrobe's preview and choice).</summary>
     public bool WearCostume(int costumeId)
     {
-        if (__Bridge_WearCostume(costumeId, out var __r)) return __r;
         if (TextureCharacter == null || !TextureCharacter.ChangeCostume(costumeId)) return false;
         currentCostumeId = costumeId;
         TextureCharacter.SetAnimation(moveDirection, animationName ?? "idle_{0}", null);
@@ -695,31 +650,24 @@ public partial class Character : OndraBehaviour
 
     IEnumerator DecoLink()
     {
-        if (__Bridge_DecoLink(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        lastLinkDate = DateTimeUtil.DeviceDateTime;
+        var deco = _linkDeco != null ? _linkDeco.GetComponent<DecoObject>() : null;
+        var link = linkDeco;
+        if (deco == null || link == null)
         {
-            lastLinkDate = DateTimeUtil.DeviceDateTime;
-            var deco = _linkDeco != null ? _linkDeco.GetComponent<DecoObject>() : null;
-            var link = linkDeco;
-            if (deco == null || link == null)
-            {
-                _linkDeco = null;
-                MoveStart();
-                yield break;
-            }
-            SetLinkEndGrid(deco);
-            link.SetLinkChara(this);
-            yield return Fade(false);
-            SetActive(false);
-            link.StartCharaLink(EndLinkDeco, ResaetCharacter);
+            _linkDeco = null;
+            MoveStart();
+            yield break;
         }
+        SetLinkEndGrid(deco);
+        link.SetLinkChara(this);
+        yield return Fade(false);
+        SetActive(false);
+        link.StartCharaLink(EndLinkDeco, ResaetCharacter);
     }
 
     void SetLinkEndGrid(DecoObject deco)
     {
-        if (__Bridge_SetLinkEndGrid(deco)) return;
         int size = Math.Max(1, deco.GridSize);
         GridPosition = GridCalculator.GetEnterGridPosition(size + 2, deco.GridPosition + new GridPos(size, size), baseFarm);
         endGrid = GridPosition;
@@ -728,21 +676,15 @@ public partial class Character : OndraBehaviour
     /// <summary>The end of a link (run by the decoration): back beside it, visible, and walking again a second later.</summary>
     public IEnumerator EndLinkDeco()
     {
-        if (__Bridge_EndLinkDeco(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            ResetPosition();
-            var deco = _linkDeco;
-            var facing = deco != null && deco.transform.position.X < transform.position.X ? MoveDirection.Left : MoveDirection.Right;
-            SetAnimation(facing, "idle_{0}", null);
-            SetActive(true);
-            yield return Fade(true);
-            yield return new WaitForSeconds(1f);
-            _linkDeco = null;
-            MoveStart();
-        }
+        ResetPosition();
+        var deco = _linkDeco;
+        var facing = deco != null && deco.transform.position.X < transform.position.X ? MoveDirection.Left : MoveDirection.Right;
+        SetAnimation(facing, "idle_{0}", null);
+        SetActive(true);
+        yield return Fade(true);
+        yield return new WaitForSeconds(1f);
+        _linkDeco = null;
+        MoveStart();
     }
 
     // ---------------------------------------------------------------- watering
@@ -750,118 +692,92 @@ public partial class Character : OndraBehaviour
     /// <summary>Adds a newly planted field to water; a field whose watering tile (its tile + (2, -1)) is blocked is ignored.</summary>
     public void AddWateringCrop(CropDeco cropDeco)
     {
-        if (__Bridge_AddWateringCrop(cropDeco)) return;
         if (cropDeco == null || !IsUnlock()) return;
         if (!GridCalculator.IsEnterTile(WateringTile(cropDeco), baseFarm)) return;
         actionCropList.Enqueue(cropDeco);
         if (actionCropList.Count == 1) wateringRoutine = StartCoroutine(UpdateWatering());
     }
 
-    public static GridPos WateringTile(CropDeco crop) { if (__Bridge_WateringTile(crop, out var __r)) return __r; return crop.GridPosition + new GridPos(2, -1); }
+    public static GridPos WateringTile(CropDeco crop) => crop.GridPosition + new GridPos(2, -1);
 
     IEnumerator UpdateWatering()
     {
-        if (__Bridge_UpdateWatering(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        MoveEnd();
+        State = CharaState.LINK_CROP_DECO;
+        SetActive(true);
+        yield return Fade(false);
+        bool first = true;
+        while (actionCropList.Count > 0)
         {
-            MoveEnd();
-            State = CharaState.LINK_CROP_DECO;
-            SetActive(true);
-            yield return Fade(false);
-            bool first = true;
-            while (actionCropList.Count > 0)
-            {
-                yield return StartWatering(actionCropList.Peek(), first);
-                first = false;
-            }
-            wateringRoutine = null;
-            MoveStart();
+            yield return StartWatering(actionCropList.Peek(), first);
+            first = false;
         }
+        wateringRoutine = null;
+        MoveStart();
     }
 
     IEnumerator StartWatering(CropDeco crop, bool isFirst)
     {
-        if (__Bridge_StartWatering(crop, isFirst, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (crop == null) { actionCropList.Dequeue(); yield break; }
+        if (isFirst)
         {
-            if (crop == null) { actionCropList.Dequeue(); yield break; }
-            if (isFirst)
-            {
-                GridPosition = WateringTile(crop);
-                endGrid = GridPosition;
-                ResetPosition();
-                SetAnimation(MoveDirection.Left, "idle_{0}", null);
-                StartFade(true);
-            }
-            else
-            {
-                if (crop.GetSortingLayer() == "MoveLayer")
-                {
-                    actionCropList.Dequeue();
-                    yield break;
-                }
-                yield return MoveWateringDeco(crop);
-                SetAnimation(moveDirection, "idle_{0}", null);
-            }
-            bool done = false;
-            animationName = CharacterUtil.WATERING;
-            if (TextureCharacter != null && TextureCharacter.IsExistsAnimation(CharacterUtil.WATERING, moveDirection))
-                TextureCharacter.SetAnimation(moveDirection, CharacterUtil.WATERING, () => done = true);
-            else done = true;
-            while (!done) yield return null;
-            if (actionCropList.Count > 0) actionCropList.Dequeue();
+            GridPosition = WateringTile(crop);
+            endGrid = GridPosition;
+            ResetPosition();
+            SetAnimation(MoveDirection.Left, "idle_{0}", null);
+            StartFade(true);
         }
+        else
+        {
+            if (crop.GetSortingLayer() == "MoveLayer")
+            {
+                actionCropList.Dequeue();
+                yield break;
+            }
+            yield return MoveWateringDeco(crop);
+            SetAnimation(moveDirection, "idle_{0}", null);
+        }
+        bool done = false;
+        animationName = CharacterUtil.WATERING;
+        if (TextureCharacter != null && TextureCharacter.IsExistsAnimation(CharacterUtil.WATERING, moveDirection))
+            TextureCharacter.SetAnimation(moveDirection, CharacterUtil.WATERING, () => done = true);
+        else done = true;
+        while (!done) yield return null;
+        if (actionCropList.Count > 0) actionCropList.Dequeue();
     }
 
     IEnumerator MoveWateringDeco(CropDeco crop)
     {
-        if (__Bridge_MoveWateringDeco(crop, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        GridPosition = WateringTile(crop);
+        endGrid = GridPosition;
+        var start = transform.localPosition;
+        var target = GridPosToCharaWorldPos(GridPosition);
+        SetAnimation(target.X < start.X ? MoveDirection.Left : MoveDirection.Right, "walk_{0}", null);
+        float duration = Vector2.Distance(new Vector2(start.X, start.Y), target) / WATERING_WALK_SPEED;
+        float elapsed = 0f;
+        while (elapsed < duration)
         {
-            GridPosition = WateringTile(crop);
-            endGrid = GridPosition;
-            var start = transform.localPosition;
-            var target = GridPosToCharaWorldPos(GridPosition);
-            SetAnimation(target.X < start.X ? MoveDirection.Left : MoveDirection.Right, "walk_{0}", null);
-            float duration = Vector2.Distance(new Vector2(start.X, start.Y), target) / WATERING_WALK_SPEED;
-            float elapsed = 0f;
-            while (elapsed < duration)
-            {
-                elapsed += Time.deltaTime;
-                float t = Math.Min(1f, elapsed / duration);
-                transform.localPosition = new Vector3(start.X + (target.X - start.X) * t, start.Y + (target.Y - start.Y) * t, 0);
-                MoveSortingOrder(true);
-                yield return null;
-            }
-            ResetPosition();
-            SetSortingOrder(SortingOrder + 1);
-            moveDirection = MoveDirection.Right;
+            elapsed += Time.deltaTime;
+            float t = Math.Min(1f, elapsed / duration);
+            transform.localPosition = new Vector3(start.X + (target.X - start.X) * t, start.Y + (target.Y - start.Y) * t, 0);
+            MoveSortingOrder(true);
+            yield return null;
         }
+        ResetPosition();
+        SetSortingOrder(SortingOrder + 1);
+        moveDirection = MoveDirection.Right;
     }
 
     // ---------------------------------------------------------------- fades and places
 
     IEnumerator Fade(bool isFadeIn)
     {
-        if (__Bridge_Fade(isFadeIn, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            StartFade(isFadeIn);
-            while (fadeRunning) yield return null;
-        }
+        StartFade(isFadeIn);
+        while (fadeRunning) yield return null;
     }
 
     void StartFade(bool isFadeIn)
     {
-        if (__Bridge_StartFade(isFadeIn)) return;
         fadeFrom = alpha;
         fadeTo = isFadeIn ? NORMAL_ALPHA : 0f;
         fadeTime = 0f;
@@ -871,14 +787,12 @@ public partial class Character : OndraBehaviour
     /// <summary>The farm position a character stands at on a tile: the tile's centre.</summary>
     public static Vector2 GridPosToCharaWorldPos(GridPos grid)
     {
-        if (__Bridge_GridPosToCharaWorldPos(grid, out var __r)) return __r;
         var p = GridCalculator.GridPositonToWorldPosition(grid);
         return new Vector2(p.X, p.Y - 30);
     }
 
     public void ResetPosition()
     {
-        if (__Bridge_ResetPosition()) return;
         var p = GridPosToCharaWorldPos(GridPosition);
         transform.localPosition = new Vector3(p.X, p.Y, transform.localPosition.Z);
         MoveSortingOrder(true);
@@ -886,7 +800,6 @@ public partial class Character : OndraBehaviour
 
     public void ResetState()
     {
-        if (__Bridge_ResetState()) return;
         SetActive(true);
         KillFadeSequence();
         SetAlpha(NORMAL_ALPHA);
@@ -896,7 +809,6 @@ public partial class Character : OndraBehaviour
     /// <summary>Stops watering at once (the character is being removed or restarted).</summary>
     internal void StopWatering()
     {
-        if (__Bridge_StopWatering()) return;
         if (wateringRoutine != null) StopCoroutine(wateringRoutine);
         wateringRoutine = null;
         actionCropList.Clear();

@@ -37,17 +37,17 @@ public partial class CharacterManager : OndraBehaviour
     PopupManager popups;
     bool visitorHandlers;
 
-    public RenderCharacterManager RenderCharacters { get { if (__Bridge_get_RenderCharacters(out var __r)) return __r; return renderCharacterManager; } }
+    public RenderCharacterManager RenderCharacters => renderCharacterManager;
 
     /// <summary>The block origins open when the characters were made (where they spawn).</summary>
-    public IReadOnlyList<GridPos> SpawnBlocks { get { if (__Bridge_get_SpawnBlocks(out var __r)) return __r; return unexpandedAreaList; } }
+    public IReadOnlyList<GridPos> SpawnBlocks => unexpandedAreaList;
 
     /// <summary>Decoration characters announced by placed decorations before the characters are made.</summary>
-    public IReadOnlyList<int> InitCreateCharacterList { get { if (__Bridge_get_InitCreateCharacterList(out var __r)) return __r; return initCreateCharacterList; } }
+    public IReadOnlyList<int> InitCreateCharacterList => initCreateCharacterList;
 
-    public bool PopupEventHideEnabled { get { if (__Bridge_get_PopupEventHideEnabled(out var __r)) return __r; return popupEventHideEnabled; } }
+    public bool PopupEventHideEnabled => popupEventHideEnabled;
 
-    public BaseFarm Farm { get { if (__Bridge_get_Farm(out var __r)) return __r; return baseFarm; } }
+    public BaseFarm Farm => baseFarm;
 
     /// <summary>The characters are made (the last creation step has run).</summary>
     public bool IsInitialized { get; private set; }
@@ -55,46 +55,39 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>Builds the farm's characters over a few frames (part of the farm's set-up).</summary>
     public IEnumerator Init()
     {
-        if (__Bridge_Init(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        int count = MasterDataManager.Chara.data?.Count ?? 0;
+        popupEventHideEnabled = true;
+        baseFarm = GetComponentInParent<BaseFarm>() ?? FarmManager.GetFarm();
+        if (parentContainer == null) parentContainer = CommonUtil.FindChild(transform, FIGURE_CONTAINER) ?? transform;
+        renderCharacterManager = new RenderCharacterManager();
+        renderCharacterManager.SetShader(characterShader);
+        renderCharacterManager.Init(count, parentContainer, 0, 0, baseFarm is OtherFarm ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER);
+        characterList = new List<Character>();
+        popups = MainScene.GetMainPopupManager()?.popupManager;
+        if (popups != null)
         {
-            int count = MasterDataManager.Chara.data?.Count ?? 0;
-            popupEventHideEnabled = true;
-            baseFarm = GetComponentInParent<BaseFarm>() ?? FarmManager.GetFarm();
-            if (parentContainer == null) parentContainer = CommonUtil.FindChild(transform, FIGURE_CONTAINER) ?? transform;
-            renderCharacterManager = new RenderCharacterManager();
-            renderCharacterManager.SetShader(characterShader);
-            renderCharacterManager.Init(count, parentContainer, 0, 0, baseFarm is OtherFarm ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER);
-            characterList = new List<Character>();
-            popups = MainScene.GetMainPopupManager()?.popupManager;
-            if (popups != null)
-            {
-                popups.OnPopupShown += OnPopupStartEvent;
-                popups.OnPopupHidden += OnPopupClosedEvent;
-                popups.OnAllHidden += OnAllPopupClosedEvent;
-            }
-            yield return null;
-
-            unexpandedAreaList.Clear();
-            for (int x = 0; x < 100; x += 5)
-            for (int y = 0; y < 100; y += 5)
-                if (IsExpandedGrid(new GridPos(x, y))) unexpandedAreaList.Add(new GridPos(x, y));
-            var expansions = new Dictionary<int, Expansion>();
-            foreach (var e in (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()))
-                if (e != null && e.unlockChara > 0) expansions.TryAdd(e.unlockChara, e);
-            Log.Info("<color=green>CharacterCreate</color>");
-            var eventCharacters = VisitorEventService.GetEventCharacters() ?? Array.Empty<int>();
-            var actions = (MasterDataManager.Chara.data?.Values ?? Enumerable.Empty<Chara>()).Where(c => c != null).Select(c => (Action)(() => CreateFromMaster(c, expansions, eventCharacters))).ToList();
-            yield return CommonUtil.DoHeavyActions(actions, null);
-            IsInitialized = true;
+            popups.OnPopupShown += OnPopupStartEvent;
+            popups.OnPopupHidden += OnPopupClosedEvent;
+            popups.OnAllHidden += OnAllPopupClosedEvent;
         }
+        yield return null;
+
+        unexpandedAreaList.Clear();
+        for (int x = 0; x < 100; x += 5)
+        for (int y = 0; y < 100; y += 5)
+            if (IsExpandedGrid(new GridPos(x, y))) unexpandedAreaList.Add(new GridPos(x, y));
+        var expansions = new Dictionary<int, Expansion>();
+        foreach (var e in (MasterDataManager.Expansion.data?.Values ?? Enumerable.Empty<Expansion>()))
+            if (e != null && e.unlockChara > 0) expansions.TryAdd(e.unlockChara, e);
+        Log.Info("<color=green>CharacterCreate</color>");
+        var eventCharacters = VisitorEventService.GetEventCharacters() ?? Array.Empty<int>();
+        var actions = (MasterDataManager.Chara.data?.Values ?? Enumerable.Empty<Chara>()).Where(c => c != null).Select(c => (Action)(() => CreateFromMaster(c, expansions, eventCharacters))).ToList();
+        yield return CommonUtil.DoHeavyActions(actions, null);
+        IsInitialized = true;
     }
 
     void CreateFromMaster(Chara c, Dictionary<int, Expansion> expansions, int[] eventCharacters)
     {
-        if (__Bridge_CreateFromMaster(c, expansions, eventCharacters)) return;
         Log.Info(string.Format("<color=green>characterId:{0}</color>", c.id));
         if (TutorialService.IsProcessing && c.deco) return;
         var setting = SettingOf(c.id);
@@ -113,35 +106,27 @@ public partial class CharacterManager : OndraBehaviour
     }
 
     /// <summary>The character's setting from the bundles, or a plain one with its id.</summary>
-    static CharacterSetting SettingOf(int characterId)
-    {
-        if (__Bridge_SettingOf(characterId, out var __r)) return __r;
-        return AssetBundleManager.GetCharacterSetting(characterId) ?? new CharacterSetting { characterId = characterId };
-    }
+    static CharacterSetting SettingOf(int characterId) =>
+        AssetBundleManager.GetCharacterSetting(characterId) ?? new CharacterSetting { characterId = characterId };
 
-    bool IsVisited { get { if (__Bridge_get_IsVisited(out var __r)) return __r; return baseFarm is OtherFarm; } }
+    bool IsVisited => baseFarm is OtherFarm;
 
-    bool IsExpanded(int expansionId) { if (__Bridge_IsExpanded(expansionId, out var __r)) return __r; return IsVisited ? SocialService.IsExpanded(expansionId) : FarmService.IsExpanded(expansionId); }
+    bool IsExpanded(int expansionId) => IsVisited ? SocialService.IsExpanded(expansionId) : FarmService.IsExpanded(expansionId);
 
     bool IsExpandedGrid(GridPos grid)
     {
-        if (__Bridge_IsExpandedGrid(grid, out var __r)) return __r;
         int key = FarmUtil.GetExpansionId(grid);
         return !MasterDataManager.Expansion.ContainsId(key) || IsExpanded(key);
     }
 
     /// <summary>Whether the block is open on the farm the character lives on.</summary>
-    public bool IsCharacterBlockOpen(int expansionId) { if (__Bridge_IsCharacterBlockOpen(expansionId, out var __r)) return __r; return IsExpanded(expansionId); }
+    public bool IsCharacterBlockOpen(int expansionId) => IsExpanded(expansionId);
 
-    public Character CharacterCreate(CharacterSetting setting, int expansionId, bool locked)
-    {
-        if (__Bridge_CharacterCreate_0(setting, expansionId, locked, out var __r)) return __r;
-        return CharacterCreate(setting, GetCreateGrid(unexpandedAreaList), expansionId, locked);
-    }
+    public Character CharacterCreate(CharacterSetting setting, int expansionId, bool locked) =>
+        CharacterCreate(setting, GetCreateGrid(unexpandedAreaList), expansionId, locked);
 
     public Character CharacterCreate(CharacterSetting setting, GridPos gridPos, int expansionId, bool locked)
     {
-        if (__Bridge_CharacterCreate_1(setting, gridPos, expansionId, locked, out var __r)) return __r;
         if (setting == null || renderCharacterManager == null) return null;
         var chara = renderCharacterManager.CreateRenderCharacter(setting.characterId);
         if (chara == null) return null;
@@ -156,7 +141,6 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>A random tile in an open block (never its fifth row or column); after five blocked tries the tile of a random field.</summary>
     public GridPos GetCreateGrid(IReadOnlyList<GridPos> blocks)
     {
-        if (__Bridge_GetCreateGrid(blocks, out var __r)) return __r;
         if (blocks != null && blocks.Count > 0)
             for (int i = 0; i < SET_POS_RETRY_COUNT; i++)
             {
@@ -181,7 +165,6 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>Removes the first character with that id (nothing when there is none).</summary>
     public void RemoveCharacter(int characterId)
     {
-        if (__Bridge_RemoveCharacter(characterId)) return;
         var chara = GetCharacter(characterId);
         if (chara == null) return;
         characterList.Remove(chara);
@@ -194,7 +177,6 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>A decoration that brings a character was placed: its character comes (once).</summary>
     public void CreateDecoCharacter(int charaId)
     {
-        if (__Bridge_CreateDecoCharacter(charaId)) return;
         if (charaId == 0 || characterList == null) return;
         if (GetCharacter(charaId) != null) return;
         CharacterCreate(SettingOf(charaId), 0, false);
@@ -203,21 +185,18 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>Such a decoration left the farm: its character goes once no copy remains.</summary>
     public void RemoveDecoCharacter(int decoId, int charaId)
     {
-        if (__Bridge_RemoveDecoCharacter(decoId, charaId)) return;
         if (charaId == 0) return;
         if (FarmService.CountFarmDeco(decoId) < 1) RemoveCharacter(charaId);
     }
 
     public void AddInitCreateCharacterList(int charaId)
     {
-        if (__Bridge_AddInitCreateCharacterList(charaId)) return;
         if (!initCreateCharacterList.Contains(charaId)) initCreateCharacterList.Add(charaId);
     }
 
     /// <summary>An idle character that may use the decoration, drawn at random; none when there is none.</summary>
     public Character GetIdleLinkCharacter(int decoId)
     {
-        if (__Bridge_GetIdleLinkCharacter(decoId, out var __r)) return __r;
         if (characterList == null) return null;
         var ids = MasterDataManager.Deco.FindById(decoId)?.linkChara ?? Array.Empty<int>();
         if (debugLinkCharId > 0 && ids.Contains(debugLinkCharId)) ids = new[] { debugLinkCharId };
@@ -226,16 +205,11 @@ public partial class CharacterManager : OndraBehaviour
     }
 
     /// <summary>A new field was planted: a character that can water comes to water it.</summary>
-    public void AddWateringCrop(CropDeco deco)
-    {
-        if (__Bridge_AddWateringCrop(deco)) return;
-        GetWateringCharacter()?.AddWateringCrop(deco);
-    }
+    public void AddWateringCrop(CropDeco deco) => GetWateringCharacter()?.AddWateringCrop(deco);
 
     /// <summary>A character living on the farm whose figure can water, drawn at random; none when there is none.</summary>
     public Character GetWateringCharacter()
     {
-        if (__Bridge_GetWateringCharacter(out var __r)) return __r;
         if (characterList == null) return null;
         var candidates = characterList.Where(c => c != null && c.IsUnlock() && c.CanWatering()).ToList();
         return candidates.Count == 0 ? null : candidates[EngineRandom.Range(0, candidates.Count)];
@@ -244,14 +218,12 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>Starts walking (id 0: every character).</summary>
     public void MoveStartCharacter(int characterId)
     {
-        if (__Bridge_MoveStartCharacter(characterId)) return;
         foreach (var c in Targets(characterId)) c.MoveStart();
     }
 
     /// <summary>Stops (id 0: every character).</summary>
     public void MoveEndCharacter(int characterId)
     {
-        if (__Bridge_MoveEndCharacter(characterId)) return;
         foreach (var c in Targets(characterId))
         {
             c.KillFadeSequence();
@@ -261,7 +233,6 @@ public partial class CharacterManager : OndraBehaviour
 
     IEnumerable<Character> Targets(int characterId)
     {
-        if (__Bridge_Targets(characterId, out var __r)) return __r;
         if (characterList == null) return Array.Empty<Character>();
         if (characterId == 0) return characterList.Where(c => c != null).ToList();
         var one = GetCharacter(characterId);
@@ -271,25 +242,22 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>Shows or hides the character of that id, or every character for id 0.</summary>
     public void SetCharacterActive(bool active, int characterId)
     {
-        if (__Bridge_SetCharacterActive(active, characterId)) return;
         if (this == null || baseFarm == null || characterList == null) return;
         foreach (var c in Targets(characterId)) c.SetActive(active);
     }
 
     /// <summary>The wardrobe changed the character's costumes: a costume no longer chosen is taken off.</summary>
-    public void ResetCharacterCostume(int characterId) { if (__Bridge_ResetCharacterCostume(characterId)) return; GetCharacter(characterId)?.ResetCostume(); }
+    public void ResetCharacterCostume(int characterId) => GetCharacter(characterId)?.ResetCostume();
 
     /// <summary>Dresses the farm character in that costume at once; false when the character or the costume's picture is missing.</summary>
     public bool DressCharacter(int characterId, int costumeId)
     {
-        if (__Bridge_DressCharacter(characterId, costumeId, out var __r)) return __r;
         var chara = GetCharacter(characterId);
         return chara != null && chara.WearCostume(costumeId);
     }
 
     public void SetParentContainerEnable(bool enable)
     {
-        if (__Bridge_SetParentContainerEnable(enable)) return;
         if (parentContainer != null && parentContainer != transform) parentContainer.ondraObject.SetActive(enable);
         else renderCharacterManager?.SetCameraActive(enable);
     }
@@ -297,7 +265,6 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>Places a character on a tile, facing the other way when <paramref name="isFlip"/> (the tutorial).</summary>
     public void SetCharacterPosition(int characterId, GridPos grid, bool isFlip)
     {
-        if (__Bridge_SetCharacterPosition(characterId, grid, isFlip)) return;
         var chara = GetCharacter(characterId);
         if (chara == null) return;
         chara.SetPosition(grid, isFlip);
@@ -308,7 +275,6 @@ public partial class CharacterManager : OndraBehaviour
     /// <summary>The character that came with an opened block shows up on it and starts walking.</summary>
     public void UnlockCharacter(int characterId, GridPos grid)
     {
-        if (__Bridge_UnlockCharacter(characterId, grid)) return;
         var chara = GetCharacter(characterId);
         if (chara == null) return;
         chara.SetActive(true);
@@ -317,41 +283,37 @@ public partial class CharacterManager : OndraBehaviour
         chara.SetActive(true);
     }
 
-    public Character GetCharacter(GridPos grid) { if (__Bridge_GetCharacter_1(grid, out var __r)) return __r; return characterList?.FirstOrDefault(c => c != null && c.GridPosition == grid); }
+    public Character GetCharacter(GridPos grid) => characterList?.FirstOrDefault(c => c != null && c.GridPosition == grid);
 
-    public Character GetCharacter(int characterId) { if (__Bridge_GetCharacter_0(characterId, out var __r)) return __r; return characterList?.FirstOrDefault(c => c != null && c.CharacterId == characterId); }
+    public Character GetCharacter(int characterId) => characterList?.FirstOrDefault(c => c != null && c.CharacterId == characterId);
 
-    public IReadOnlyList<Character> GetCharacterList() { if (__Bridge_GetCharacterList(out var __r)) return __r; return (IReadOnlyList<Character>)characterList ?? Array.Empty<Character>(); }
+    public IReadOnlyList<Character> GetCharacterList() => (IReadOnlyList<Character>)characterList ?? Array.Empty<Character>();
 
     /// <summary>Whether characters hide while popups are open (a system message turns it off while it shows).</summary>
-    public void SetPopupEventHideEnabled(bool enabled) { if (__Bridge_SetPopupEventHideEnabled(enabled)) return; popupEventHideEnabled = enabled; }
+    public void SetPopupEventHideEnabled(bool enabled) => popupEventHideEnabled = enabled;
 
     // ---------------------------------------------------------------- popups and the visitor event
 
     void OnPopupStartEvent(UiPopupBase popup)
     {
-        if (__Bridge_OnPopupStartEvent(popup)) return;
         if (!popupEventHideEnabled) return;
         SetCharacterActive(false, 0);
     }
 
     void OnPopupClosedEvent(UiPopupBase popup)
     {
-        if (__Bridge_OnPopupClosedEvent(popup)) return;
         if (!popupEventHideEnabled || !IsVisited) return;
         if (popups != null && popups.GetActivePopupCount() == 0) SetCharacterActive(true, 0);
     }
 
     void OnAllPopupClosedEvent()
     {
-        if (__Bridge_OnAllPopupClosedEvent()) return;
         if (!popupEventHideEnabled) return;
         SetCharacterActive(true, 0);
     }
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (visitorHandlers) return;
         VisitorEventService.OnEventStart += OnVisitorEventStart;
         VisitorEventService.OnEventEnd += OnVisitorEventEnd;
@@ -360,7 +322,6 @@ public partial class CharacterManager : OndraBehaviour
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         if (!visitorHandlers) return;
         VisitorEventService.OnEventStart -= OnVisitorEventStart;
         VisitorEventService.OnEventEnd -= OnVisitorEventEnd;
@@ -369,7 +330,6 @@ public partial class CharacterManager : OndraBehaviour
 
     void OnVisitorEventStart(int eventType)
     {
-        if (__Bridge_OnVisitorEventStart(eventType)) return;
         if (characterList == null || !VisitorEventService.IsStatedEvent()) return;
         foreach (var id in VisitorEventService.GetEventCharacters() ?? Array.Empty<int>())
             if (GetCharacter(id) == null) CharacterCreate(SettingOf(id), 0, false);
@@ -377,14 +337,12 @@ public partial class CharacterManager : OndraBehaviour
 
     void OnVisitorEventEnd()
     {
-        if (__Bridge_OnVisitorEventEnd()) return;
         if (characterList == null || VisitorEventService.GetEventState() == VisitorEventService.EventState.Held) return;
         foreach (var id in VisitorEventService.GetEventCharacters() ?? Array.Empty<int>()) RemoveCharacter(id);
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         OnDisable();
         if (popups != null)
         {

@@ -38,21 +38,20 @@ public partial class CharacterStage : OndraBehaviour
     bool released;
 
     /// <summary>The texture every figure of this stage is drawn into.</summary>
-    public RenderTexture Texture { get { if (__Bridge_get_Texture(out var __r)) return __r; return renderer.RenderTexture; } }
+    public RenderTexture Texture => renderer.RenderTexture;
 
     /// <summary>Cells in the texture (a square number: room for at least the count asked for).</summary>
-    public int Capacity { get { if (__Bridge_get_Capacity(out var __r)) return __r; return renderer.MaxCharacters; } }
+    public int Capacity => renderer.MaxCharacters;
 
     /// <summary>The figures of the stage.</summary>
-    public IEnumerable<RenderTextureCharacter> Figures { get { if (__Bridge_get_Figures(out var __r)) return __r; return renderer.RenderCharacters.Values; } }
+    public IEnumerable<RenderTextureCharacter> Figures => renderer.RenderCharacters.Values;
 
     /// <summary>The renderer behind the stage (tests, tools).</summary>
-    public RenderCharacterManager Renderer { get { if (__Bridge_get_Renderer(out var __r)) return __r; return renderer; } }
+    public RenderCharacterManager Renderer => renderer;
 
     /// <summary>A stage with room for <paramref name="capacity"/> figures, under <paramref name="parent"/> (usually the popup).</summary>
     public static CharacterStage Create(Transform parent, int capacity = 1)
     {
-        if (__Bridge_Create(parent, capacity, out var __r)) return __r;
         var go = new OndraObject("CharacterStage");
         if (parent != null) go.transform.SetParent(parent, false);
         var stage = go.AddComponent<CharacterStage>();
@@ -62,7 +61,6 @@ public partial class CharacterStage : OndraBehaviour
 
     void Init(int capacity)
     {
-        if (__Bridge_Init(capacity)) return;
         var box = counters.GetValue(EngineWorld.Current, _ => new StrongBox<int>());
         int slot = box.Value++ % 64;
         float x = STAGE_ORIGIN_X + slot * STAGE_SPACING;
@@ -74,7 +72,6 @@ public partial class CharacterStage : OndraBehaviour
     /// <summary>A figure of the character (in <paramref name="costumeId"/> when given and found) playing <paramref name="animation"/>; none when the character has no figure or the stage is full.</summary>
     public RenderTextureCharacter AddCharacter(int charaId, int costumeId = 0, string animation = "idle_{0}", MoveDirection direction = MoveDirection.Right)
     {
-        if (__Bridge_AddCharacter(charaId, costumeId, animation, direction, out var __r)) return __r;
         if (released) return null;
         var figure = renderer.CreateCharacter(charaId);
         if (figure == null) return null;
@@ -86,7 +83,6 @@ public partial class CharacterStage : OndraBehaviour
     /// <summary>Plays an animation pattern ("idle_{0}", "walk_{0}", "watering") on a figure; <paramref name="onEnd"/> runs when a play-once animation ends.</summary>
     public void Play(RenderTextureCharacter figure, string animation, MoveDirection direction, Action onEnd = null)
     {
-        if (__Bridge_Play(figure, animation, direction, onEnd)) return;
         if (figure == null) return;
         animations[figure] = animation ?? "idle_{0}";
         facings[figure] = direction;
@@ -96,7 +92,6 @@ public partial class CharacterStage : OndraBehaviour
     /// <summary>Puts another costume on a figure and plays its animation again; false when the costume has no template (the figure stays as it was).</summary>
     public bool Dress(RenderTextureCharacter figure, int costumeId)
     {
-        if (__Bridge_Dress(figure, costumeId, out var __r)) return __r;
         if (figure == null || !figure.ChangeCostume(costumeId)) return false;
         figure.SetAnimation(facings.GetValueOrDefault(figure), animations.GetValueOrDefault(figure, "idle_{0}"), null);
         return true;
@@ -105,7 +100,6 @@ public partial class CharacterStage : OndraBehaviour
     /// <summary>The figure's window of <see cref="Texture"/> (texture coordinates, origin bottom-left).</summary>
     public Rect GetUv(RenderTextureCharacter figure)
     {
-        if (__Bridge_GetUv(figure, out var __r)) return __r;
         int index = renderer.IndexOf(figure);
         return index < 0 ? new Rect(0, 0, 0, 0) : renderer.CellUv(index);
     }
@@ -113,7 +107,6 @@ public partial class CharacterStage : OndraBehaviour
     /// <summary>A raw image under <paramref name="parent"/> showing the figure, filling the parent; <paramref name="zoom"/> above 1 crops to the figure's middle (a 512-unit cell holds one figure with much room around it).</summary>
     public RawImage Show(RenderTextureCharacter figure, RectTransform parent, float zoom = 1f)
     {
-        if (__Bridge_Show(figure, parent, zoom, out var __r)) return __r;
         if (figure == null || parent == null) return null;
         var go = new OndraObject("CharacterImage") { layer = parent.ondraObject.layer };
         var rect = go.AddComponent<RectTransform>();
@@ -132,7 +125,6 @@ public partial class CharacterStage : OndraBehaviour
 
     static Rect Crop(Rect uv, float zoom)
     {
-        if (__Bridge_Crop(uv, zoom, out var __r)) return __r;
         if (zoom <= 1f) return uv;
         float w = uv.width / zoom, h = uv.height / zoom;
         return new Rect(uv.x + (uv.width - w) / 2f, uv.y + (uv.height - h) / 2f, w, h);
@@ -141,18 +133,16 @@ public partial class CharacterStage : OndraBehaviour
     /// <summary>Takes a figure off the stage and frees its cell.</summary>
     public void RemoveCharacter(RenderTextureCharacter figure)
     {
-        if (__Bridge_RemoveCharacter(figure)) return;
         animations.Remove(figure);
         facings.Remove(figure);
         renderer.RemoveFigure(figure);
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; Release(); }
+    protected override void OnDestroy() => Release();
 
     /// <summary>Removes the figures and hands the texture back (also when the stage's object goes).</summary>
     public void Release()
     {
-        if (__Bridge_Release()) return;
         if (released) return;
         released = true;
         foreach (var image in images)

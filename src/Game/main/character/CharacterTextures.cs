@@ -23,12 +23,11 @@ public static partial class CharacterTextures
 
     static readonly ConditionalWeakTable<EngineWorld, Pool> pools = new();
 
-    static Pool Current { get { if (__Bridge_get_Current(out var __r)) return __r; return pools.GetValue(EngineWorld.Current, _ => new Pool()); } }
+    static Pool Current => pools.GetValue(EngineWorld.Current, _ => new Pool());
 
     /// <summary>A texture of size x size pixels with a depth buffer, a spare one when there is one.</summary>
     public static RenderTexture Rent(int size, string name = "CharacterTexture")
     {
-        if (__Bridge_Rent(size, name, out var __r)) return __r;
         size = Math.Max(1, size);
         var pool = Current;
         var rt = pool.free.FirstOrDefault(t => t.width == size && t.height == size);
@@ -43,7 +42,6 @@ public static partial class CharacterTextures
     /// <summary>Gives a rented texture back (none or one not rented: nothing).</summary>
     public static void Return(RenderTexture rt)
     {
-        if (__Bridge_Return(rt)) return;
         if (rt == null) return;
         var pool = Current;
         if (!pool.rented.Remove(rt)) return;
@@ -52,8 +50,8 @@ public static partial class CharacterTextures
     }
 
     /// <summary>Textures handed out and not given back.</summary>
-    public static int RentedCount { get { if (__Bridge_get_RentedCount(out var __r)) return __r; return Current.rented.Count; } }
+    public static int RentedCount => Current.rented.Count;
 
     /// <summary>Spare textures waiting for reuse.</summary>
-    public static int FreeCount { get { if (__Bridge_get_FreeCount(out var __r)) return __r; return Current.free.Count; } }
+    public static int FreeCount => Current.free.Count;
 }

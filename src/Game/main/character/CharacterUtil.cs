@@ -17,7 +17,6 @@ public static partial class CharacterUtil
     /// <summary>"watering" as it is; any other pattern with {0} = "r" (facing right) or "l" (facing left). The costume does not change the name.</summary>
     public static string GetAnimationName(string name, MoveDirection moveDirection, int costumeId)
     {
-        if (__Bridge_GetAnimationName(name, moveDirection, costumeId, out var __r)) return __r;
         if (name == null) return "";
         if (name == WATERING) return name;
         lock (names)

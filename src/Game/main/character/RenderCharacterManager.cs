@@ -33,33 +33,29 @@ public partial class RenderCharacterManager
     float textureStep, camOffsetX, camOffsetY;
     int figureLayer = FarmManager.PLAYER_CHARACTER_LAYER;
 
-    public int TexSize { get { if (__Bridge_get_TexSize(out var __r)) return __r; return texSize; } }
-    public int NumRowsCols { get { if (__Bridge_get_NumRowsCols(out var __r)) return __r; return numRowsCols; } }
-    public int MaxCharacters { get { if (__Bridge_get_MaxCharacters(out var __r)) return __r; return maxCharacters; } }
-    public float TextureStep { get { if (__Bridge_get_TextureStep(out var __r)) return __r; return textureStep; } }
-    public RenderTexture RenderTexture { get { if (__Bridge_get_RenderTexture(out var __r)) return __r; return renderTexture; } }
-    public Camera Camera { get { if (__Bridge_get_Camera(out var __r)) return __r; return camera; } }
+    public int TexSize => texSize;
+    public int NumRowsCols => numRowsCols;
+    public int MaxCharacters => maxCharacters;
+    public float TextureStep => textureStep;
+    public RenderTexture RenderTexture => renderTexture;
+    public Camera Camera => camera;
 
     /// <summary>The layer the figures and the camera use (28 on the player's farm, 29 on a visited one).</summary>
-    public int FigureLayer { get { if (__Bridge_get_FigureLayer(out var __r)) return __r; return figureLayer; } }
+    public int FigureLayer => figureLayer;
 
     /// <summary>Cell index → figure.</summary>
-    public IReadOnlyDictionary<int, RenderTextureCharacter> RenderCharacters { get { if (__Bridge_get_RenderCharacters(out var __r)) return __r; return renderCharacters; } }
+    public IReadOnlyDictionary<int, RenderTextureCharacter> RenderCharacters => renderCharacters;
 
-    public void SetShader(Shader shader) { if (__Bridge_SetShader(shader)) return; characterShader = shader; }
+    public void SetShader(Shader shader) => characterShader = shader;
 
-    public void Init(int maxCharacters, Transform parentTransform) { if (__Bridge_Init_0(maxCharacters, parentTransform)) return; Init(maxCharacters, parentTransform, 0, 0); }
+    public void Init(int maxCharacters, Transform parentTransform) => Init(maxCharacters, parentTransform, 0, 0);
 
-    public void Init(int maxCharacters, Transform parentTransform, float camOffsetX, float camOffsetY)
-    {
-        if (__Bridge_Init_1(maxCharacters, parentTransform, camOffsetX, camOffsetY)) return;
+    public void Init(int maxCharacters, Transform parentTransform, float camOffsetX, float camOffsetY) =>
         Init(maxCharacters, parentTransform, camOffsetX, camOffsetY, FarmManager.IsFriendFarm ? FarmManager.OTHER_CHARACTER_LAYER : FarmManager.PLAYER_CHARACTER_LAYER);
-    }
 
     /// <summary>Sizes the texture for <paramref name="maxCharacters"/> figures (n x n cells, n the rounded-up square root) and makes the camera that draws layer <paramref name="layer"/> into it.</summary>
     public void Init(int maxCharacters, Transform parentTransform, float camOffsetX, float camOffsetY, int layer)
     {
-        if (__Bridge_Init_2(maxCharacters, parentTransform, camOffsetX, camOffsetY, layer)) return;
         int n = Math.Max(1, (int)Math.Ceiling(Math.Sqrt(Math.Max(1, maxCharacters))));
         this.maxCharacters = n * n;
         numRowsCols = n;
@@ -77,7 +73,6 @@ public partial class RenderCharacterManager
 
     Camera CreateRenderCamera(float size, RenderTexture texture)
     {
-        if (__Bridge_CreateRenderCamera(size, texture, out var __r)) return __r;
         var go = new OndraObject(CAMERA_NAME) { layer = figureLayer };
         if (renderCharactersParent != null) go.transform.SetParent(renderCharactersParent, false);
         go.transform.position = new Vector3(camOffsetX, camOffsetY, -10);
@@ -97,14 +92,12 @@ public partial class RenderCharacterManager
     /// <summary>Turns the figure camera on or off.</summary>
     public void SetCameraActive(bool value)
     {
-        if (__Bridge_SetCameraActive(value)) return;
         if (camera != null) camera.ondraObject.SetActive(value);
     }
 
     /// <summary>The cell a new figure takes: 0 when there is none, else the lowest free cell just after a used one (a free cell below the lowest used one is not reused); the lowest free cell when that lies outside the texture; -1 when all are used.</summary>
     public int GetFreeIndex()
     {
-        if (__Bridge_GetFreeIndex(out var __r)) return __r;
         if (renderCharacters.Count == 0) return 0;
         int best = -1;
         foreach (var k in renderCharacters.Keys)
@@ -118,7 +111,6 @@ public partial class RenderCharacterManager
     /// <summary>The quad object of a new farm character with its figure; none when the character has no figure or no cell is free.</summary>
     public Character CreateRenderCharacter(int charaId)
     {
-        if (__Bridge_CreateRenderCharacter(charaId, out var __r)) return __r;
         int index = GetFreeIndex();
         if (index < 0) { Log.Warning($"RenderCharacterManager: no free cell for character {charaId}"); return null; }
         var figure = CreateCharacter(charaId);
@@ -131,7 +123,6 @@ public partial class RenderCharacterManager
     /// <summary>A new figure of the character in a free cell (none without its template).</summary>
     public RenderTextureCharacter CreateCharacter(int charaId)
     {
-        if (__Bridge_CreateCharacter(charaId, out var __r)) return __r;
         int index = GetFreeIndex();
         if (index < 0) return null;
         var template = AssetBundleManager.GetCharacterPrefab(charaId);
@@ -152,7 +143,6 @@ public partial class RenderCharacterManager
     /// <summary>Puts the figure of a cell at the cell's centre, 60 units low.</summary>
     public void LayoutCharacterInFrontOfCamera(int index)
     {
-        if (__Bridge_LayoutCharacterInFrontOfCamera(index)) return;
         if (!renderCharacters.TryGetValue(index, out var figure) || figure == null) return;
         var (row, column) = Cell(index);
         float c = TEX_SIZE_PER_CHAR / 2f - texSize / 2f;
@@ -160,12 +150,11 @@ public partial class RenderCharacterManager
     }
 
     /// <summary>Row and column of a cell; row 0 is the top of the texture.</summary>
-    public (int row, int column) Cell(int index) { if (__Bridge_Cell(index, out var __r)) return __r; return (index / numRowsCols, index % numRowsCols); }
+    public (int row, int column) Cell(int index) => (index / numRowsCols, index % numRowsCols);
 
     /// <summary>The cell's window of the texture (offset, scale) in texture coordinates from the bottom-left.</summary>
     public Rect CellUv(int index)
     {
-        if (__Bridge_CellUv(index, out var __r)) return __r;
         var (row, column) = Cell(index);
         return new Rect(textureStep * column, textureStep * (numRowsCols - 1 - row), textureStep, textureStep);
     }
@@ -173,18 +162,16 @@ public partial class RenderCharacterManager
     /// <summary>The cell of a figure, or -1.</summary>
     public int IndexOf(RenderTextureCharacter figure)
     {
-        if (__Bridge_IndexOf(figure, out var __r)) return __r;
         foreach (var kv in renderCharacters)
             if (kv.Value == figure) return kv.Key;
         return -1;
     }
 
-    public Character CreateQuad(int charaId, int charIndex) { if (__Bridge_CreateQuad_0(charaId, charIndex, out var __r)) return __r; return CreateQuad(charaId, charIndex, false, Color.black); }
+    public Character CreateQuad(int charaId, int charIndex) => CreateQuad(charaId, charIndex, false, Color.black);
 
     /// <summary>The quad object of a character showing cell <paramref name="charIndex"/> of the texture.</summary>
     public Character CreateQuad(int charaId, int charIndex, bool shadowShader, Color shadowColor)
     {
-        if (__Bridge_CreateQuad_1(charaId, charIndex, shadowShader, shadowColor, out var __r)) return __r;
         var go = new OndraObject("Character" + charaId.ToString("D3", CultureInfo.InvariantCulture));
         go.transform.localScale = new Vector3(CHARA_OBJECT_SCALE, CHARA_OBJECT_SCALE, 1);
         var quadObject = Templates.Exists(CHARACTER_QUAD) ? Templates.Instantiate(CHARACTER_QUAD, go.transform) : BuildQuad(go.transform);
@@ -214,7 +201,6 @@ public partial class RenderCharacterManager
     /// <summary>The quad of a character: a textured unit quad and, beside it, its tap box (off: taps belong to the farm).</summary>
     public static OndraObject BuildQuad(Transform parent)
     {
-        if (__Bridge_BuildQuad(parent, out var __r)) return __r;
         var go = new OndraObject(QUAD_NAME);
         if (parent != null) go.transform.SetParent(parent, false);
         go.AddComponent<QuadRenderer>();
@@ -224,7 +210,6 @@ public partial class RenderCharacterManager
     /// <summary>Removes the figure of the character and frees its cell.</summary>
     public void RemoveCharacter(int charaId)
     {
-        if (__Bridge_RemoveCharacter(charaId)) return;
         foreach (var kv in renderCharacters)
         {
             if (kv.Value == null || kv.Value.CharacterId != charaId) continue;
@@ -238,7 +223,6 @@ public partial class RenderCharacterManager
     /// <summary>Removes a figure and frees its cell.</summary>
     public void RemoveFigure(RenderTextureCharacter figure)
     {
-        if (__Bridge_RemoveFigure(figure)) return;
         int index = IndexOf(figure);
         if (index < 0) return;
         renderCharacters.Remove(index);
@@ -248,7 +232,6 @@ public partial class RenderCharacterManager
     /// <summary>Hands the texture back for reuse (the farm or the stage is going); the figures go with their container.</summary>
     public void Release()
     {
-        if (__Bridge_Release()) return;
         if (camera != null) camera.targetTexture = null;
         if (renderTexture != null) CharacterTextures.Return(renderTexture);
         renderTexture = null;

@@ -25,23 +25,21 @@ public partial class RenderTextureCharacter : OndraBehaviour
     int costumeId;
     bool started;
 
-    public int CharacterId { get { if (__Bridge_get_CharacterId(out var __r)) return __r; return characterId; } }
+    public int CharacterId => characterId;
 
     /// <summary>The costume worn (0 for the figure's own).</summary>
-    public int CostumeId { get { if (__Bridge_get_CostumeId(out var __r)) return __r; return costumeId; } }
+    public int CostumeId => costumeId;
 
     /// <summary>The animation playing (the resolved name, e.g. walk_l), or none.</summary>
-    public string CurrentAnimation { get { if (__Bridge_get_CurrentAnimation(out var __r)) return __r; return currentAnimation; } }
+    public string CurrentAnimation => currentAnimation;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (forwardSpriteRoot == null) forwardSpriteRoot = CostumeObject()?.GetComponent<RenderCharacterRoot>()?.animationRoot;
     }
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         if (started) return;
         started = true;
         InitAnimationRoot();
@@ -49,7 +47,6 @@ public partial class RenderTextureCharacter : OndraBehaviour
 
     OndraObject CostumeObject()
     {
-        if (__Bridge_CostumeObject(out var __r)) return __r;
         if (transform.childCount == 0) return null;
         var holder = transform.GetChild(0);
         return holder.childCount > 0 ? holder.GetChild(0).ondraObject : null;
@@ -57,7 +54,6 @@ public partial class RenderTextureCharacter : OndraBehaviour
 
     void InitAnimationRoot()
     {
-        if (__Bridge_InitAnimationRoot()) return;
         if (forwardSpriteRoot != null)
         {
             forwardSpriteRoot.RemovePlayEndCallback(PlayEndFunction);
@@ -69,7 +65,6 @@ public partial class RenderTextureCharacter : OndraBehaviour
     /// <summary>Plays an animation: "watering" once (then <paramref name="callback"/>), every other one endlessly.</summary>
     public void SetAnimation(MoveDirection direction, string name, Action callback)
     {
-        if (__Bridge_SetAnimation(direction, name, callback)) return;
         if (!started) { started = true; InitAnimationRoot(); }
         animationCallback = callback;
         int count = name == CharacterUtil.WATERING ? 1 : 0;
@@ -83,13 +78,11 @@ public partial class RenderTextureCharacter : OndraBehaviour
 
     public void ChangeAnimationSpeed(float speed)
     {
-        if (__Bridge_ChangeAnimationSpeed(speed)) return;
         if (forwardSpriteRoot != null) forwardSpriteRoot.SetPlaybackRate(0, speed);
     }
 
     bool PlayEndFunction(SpriteAnimationPlayer player, OndraObject control)
     {
-        if (__Bridge_PlayEndFunction(player, control, out var __r)) return __r;
         // an endless animation reports every pass: only the end of a finite play counts
         if (player != null && player.IsPlaying(0)) return true;
         var callback = animationCallback;
@@ -99,16 +92,12 @@ public partial class RenderTextureCharacter : OndraBehaviour
         return true;
     }
 
-    public bool IsExistsAnimation(string name, MoveDirection direction)
-    {
-        if (__Bridge_IsExistsAnimation(name, direction, out var __r)) return __r;
-        return forwardSpriteRoot != null && forwardSpriteRoot.IndexOf(CharacterUtil.GetAnimationName(name, direction, 0)) >= 0;
-    }
+    public bool IsExistsAnimation(string name, MoveDirection direction) =>
+        forwardSpriteRoot != null && forwardSpriteRoot.IndexOf(CharacterUtil.GetAnimationName(name, direction, 0)) >= 0;
 
     /// <summary>Puts the costume on (its template from the bundles); an id without a template changes nothing.</summary>
     public bool ChangeCostume(int costumeId)
     {
-        if (__Bridge_ChangeCostume(costumeId, out var __r)) return __r;
         var template = AssetBundleManager.GetCostumePrefab(costumeId);
         if (template == null || transform.childCount == 0) return false;
         var holder = transform.GetChild(0);
@@ -129,7 +118,6 @@ public partial class RenderTextureCharacter : OndraBehaviour
     /// <summary>The object and every descendant, depth first, take the layer.</summary>
     public static void SetLayerRecursively(OndraObject obj, int layer)
     {
-        if (__Bridge_SetLayerRecursively(obj, layer)) return;
         if (obj == null) return;
         obj.layer = layer;
         foreach (Transform child in obj.transform) SetLayerRecursively(child.ondraObject, layer);

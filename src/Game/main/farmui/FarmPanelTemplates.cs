@@ -19,7 +19,6 @@ public static partial class FarmPanelTemplates
 
     public static void Register()
     {
-        if (__Bridge_Register()) return;
         Add(CROP_PLANT, FillCropPlant);
         Add(DECO_MOVE, FillDecoMove);
         Add(EDIT_FARM, FillEditFarm);
@@ -30,14 +29,12 @@ public static partial class FarmPanelTemplates
 
     static void Add(string name, Action<OndraObject> fill)
     {
-        if (__Bridge_Add(name, fill)) return;
         if (Templates.Get(name) == null) Templates.Register(name, fill);
     }
 
     /// <summary>A copy of a panel template under the farm layer (registering the templates on first use).</summary>
     public static T Create<T>(string name, Transform parent) where T : FarmUiObject
     {
-        if (__Bridge_Create<T>(name, parent, out var __r)) return __r;
         Register();
         var go = Templates.Instantiate(name, parent);
         var panel = go?.GetComponent<T>();
@@ -51,7 +48,6 @@ public static partial class FarmPanelTemplates
 
     static OndraObject Stretched(OndraObject root)
     {
-        if (__Bridge_Stretched(root, out var __r)) return __r;
         var rt = root.AddComponent<RectTransform>();
         UiFactory.Stretch(rt);
         return root;
@@ -59,7 +55,6 @@ public static partial class FarmPanelTemplates
 
     static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, Color color)
     {
-        if (__Bridge_Button(name, parent, position, size, sprite, key, color, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color, "", 26, sprite);
         if (key != null) button.transform.Find("Text").ondraObject.AddComponent<UiText>().localizeKey = key;
         return button;
@@ -67,7 +62,6 @@ public static partial class FarmPanelTemplates
 
     static void FillCropPlant(OndraObject root)
     {
-        if (__Bridge_FillCropPlant(root)) return;
         Stretched(root);
         var panel = root.AddComponent<UiCropPlant>();
         // the row is the panel's first child: it hides while the finger plants
@@ -94,7 +88,6 @@ public static partial class FarmPanelTemplates
 
     static UiText InfoText(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment = TextAlignment.Center)
     {
-        if (__Bridge_InfoText(name, parent, position, size, fontSize, alignment, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.color = UiFactory.TextColor;
         label.alignment = alignment;
@@ -104,7 +97,6 @@ public static partial class FarmPanelTemplates
 
     static Image InfoPicture(string name, Transform parent, Vector2 position, float size, Func<Velmor.Common.SpriteManager, Sprite> pick)
     {
-        if (__Bridge_InfoPicture(name, parent, position, size, pick, out var __r)) return __r;
         var image = UiFactory.CreatePanel(name, parent, position, new Vector2(size, size), Color.white);
         image.raycastTarget = false;
         image.preserveAspect = true;
@@ -114,7 +106,6 @@ public static partial class FarmPanelTemplates
 
     static void FillProductionInfo(OndraObject root)
     {
-        if (__Bridge_FillProductionInfo(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = ProductionInfoSize;
         var bg = root.AddComponent<Image>();
@@ -172,7 +163,6 @@ public static partial class FarmPanelTemplates
 
     static void FillDecoMove(OndraObject root)
     {
-        if (__Bridge_FillDecoMove(root)) return;
         Stretched(root);
         var panel = root.AddComponent<UiDecoMove>();
         var bar = UiFactory.CreatePanel("Bar", root.transform, new Vector2(0, -300), new Vector2(760, 110), UiFactory.PanelColor, "panel_popup");
@@ -192,7 +182,6 @@ public static partial class FarmPanelTemplates
 
     static void FillEditFarm(OndraObject root)
     {
-        if (__Bridge_FillEditFarm(root)) return;
         Stretched(root);
         var panel = root.AddComponent<UiEditFarm>();
         // the way back in the bottom-left corner, the hint along the top, on any window shape
@@ -210,7 +199,6 @@ public static partial class FarmPanelTemplates
 
     static void FillLongTap(OndraObject root)
     {
-        if (__Bridge_FillLongTap(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(140, 24);
         var panel = root.AddComponent<UiDecoLongTap>();
@@ -221,7 +209,6 @@ public static partial class FarmPanelTemplates
 
     static void FillProgress(OndraObject root)
     {
-        if (__Bridge_FillProgress(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(440, 150);
         var bg = root.AddComponent<Image>();

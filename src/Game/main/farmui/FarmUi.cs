@@ -35,7 +35,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     public RectTransform topLayer;
 
     /// <summary>Where the pieces that must not be covered by the HUD are made.</summary>
-    public Transform TopLayer { get { if (__Bridge_get_TopLayer(out var __r)) return __r; return topLayer != null ? topLayer : transform; } }
+    public Transform TopLayer => topLayer != null ? topLayer : transform;
 
     FarmUiMode mode = FarmUiMode.NORMAL;
 
@@ -44,10 +44,9 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public FarmUiMode Mode
     {
-        get { if (__Bridge_get_Mode(out var __r)) return __r; return mode; }
+        get => mode;
         set
         {
-            if (__Bridge_set_Mode(value)) return;
             if (mode == value) return;
             mode = value;
             ModeChanged?.Invoke(value);
@@ -55,22 +54,20 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     }
 
     /// <summary>The open panel, or none.</summary>
-    public FarmUiObject Current { get { if (__Bridge_get_Current(out var __r)) return __r; return FarmPanels.GetUiObject() as FarmUiObject; } }
+    public FarmUiObject Current => FarmPanels.GetUiObject() as FarmUiObject;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         FarmPanels.Host = this;
         FarmPanels.PanelChanged += OnPanelChanged;
         Velmor.Ui.ButtonFarmUi.OpenEditFarm = CreateEditFarmUi;
     }
 
     /// <summary>The farm edit panel (the HUD's edit button): the player farm goes into its edit mode.</summary>
-    public void CreateEditFarmUi() { if (__Bridge_CreateEditFarmUi()) return; FarmPanels.CreateEditFarmUi(); }
+    public void CreateEditFarmUi() => FarmPanels.CreateEditFarmUi();
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         FarmPanels.PanelChanged -= OnPanelChanged;
         if (ReferenceEquals(FarmPanels.Host, this)) FarmPanels.Host = null;
         if (Velmor.Ui.ButtonFarmUi.OpenEditFarm == (Action)CreateEditFarmUi) Velmor.Ui.ButtonFarmUi.OpenEditFarm = null;
@@ -79,7 +76,6 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     void OnPanelChanged(FarmPanelKind? kind)
     {
-        if (__Bridge_OnPanelChanged(kind)) return;
         if (kind == null)
         {
             Mode = FarmUiMode.NORMAL;
@@ -99,7 +95,6 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     /// <summary>The back key goes to the open panel; false when none is open.</summary>
     public bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (FarmPanels.GetUiObject() is UiFarmProfile profile) return profile.OnBackKeyDown();
         var panel = Current;
         return panel != null && panel.OnBackKeyDown();
@@ -107,7 +102,6 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public IFarmPanel Create(FarmPanelKind kind, FarmPanels.PanelRequest request)
     {
-        if (__Bridge_Create(kind, request, out var __r)) return __r;
         if (kind == FarmPanelKind.Profile)
         {
             if (createProfile == null) return new FarmPanels.RecordPanel(kind, request);
@@ -143,26 +137,24 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
         return panel;
     }
 
-    static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) { if (__Bridge_FacilityProgress(facility, out var __r)) return __r; return facility?.CreateBuildProgressData(); }
+    static FarmPanels.ProgressData FacilityProgress(FacilityDeco facility) => facility?.CreateBuildProgressData();
 
     /// <summary>A screen point (pixels from the bottom-left) in this layer's own coordinates.</summary>
-    public Vector2 ScreenToLocal(Vector2 screen) { if (__Bridge_ScreenToLocal_0(screen, out var __r)) return __r; return ScreenToLocal(screen, transform as RectTransform); }
+    public Vector2 ScreenToLocal(Vector2 screen) => ScreenToLocal(screen, transform as RectTransform);
 
     /// <summary>A screen point in the coordinates of <paramref name="space"/> (this layer or the one above the HUD).</summary>
     public static Vector2 ScreenToLocal(Vector2 screen, RectTransform space)
     {
-        if (__Bridge_ScreenToLocal_1(screen, space, out var __r)) return __r;
         if (space != null && RectTransformUtility.ScreenPointToLocalPointInRectangle(space, screen, null, out var local)) return local;
         return Vector2.Zero;
     }
 
     /// <summary>A farm world point in this layer's own coordinates (through the farm camera).</summary>
-    public Vector2 WorldToLocal(Vector3 world) { if (__Bridge_WorldToLocal_0(world, out var __r)) return __r; return WorldToLocal(world, transform as RectTransform); }
+    public Vector2 WorldToLocal(Vector3 world) => WorldToLocal(world, transform as RectTransform);
 
     /// <summary>A farm world point in the coordinates of <paramref name="space"/>.</summary>
     public static Vector2 WorldToLocal(Vector3 world, RectTransform space)
     {
-        if (__Bridge_WorldToLocal_1(world, space, out var __r)) return __r;
         var camera = FarmManager.FarmCamera;
         if (camera == null) return Vector2.Zero;
         var s = camera.WorldToScreenPoint(world);
@@ -171,7 +163,6 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public void ShowMessage(string text, Vector3 worldPosition)
     {
-        if (__Bridge_ShowMessage(text, worldPosition)) return;
         // a light plate sized to the text, over the farm point
         var backdrop = UiFactory.CreatePanel("FarmMessage", transform, Vector2.Zero, new Vector2(560, 64), Color.white, "panel_popup");
         backdrop.raycastTarget = false;
@@ -185,7 +176,6 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 
     public void SetTimeGaugeActive(bool active)
     {
-        if (__Bridge_SetTimeGaugeActive(active)) return;
         timeGaugeActive = active;
         foreach (var g in gauges) g.Refresh();
     }
@@ -193,14 +183,13 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     bool timeGaugeActive = true;
 
     /// <summary>Whether the farm's time gauges show (the farm hides them while it is being edited).</summary>
-    public bool TimeGaugeActive { get { if (__Bridge_get_TimeGaugeActive(out var __r)) return __r; return timeGaugeActive; } }
+    public bool TimeGaugeActive => timeGaugeActive;
 
-    public RectTransform CanvasSafeArea { get { if (__Bridge_get_CanvasSafeArea(out var __r)) return __r; return transform as RectTransform; } }
+    public RectTransform CanvasSafeArea => transform as RectTransform;
 
     /// <summary>A time gauge over a farm object (the toolkit's gauge), following the object's world point.</summary>
     public IFarmGauge CreateBuildGauge(long startTime, long endTime)
     {
-        if (__Bridge_CreateBuildGauge(startTime, endTime, out var __r)) return __r;
         ToolkitTemplates.EnsureRegistered();
         var go = Templates.Instantiate(ToolkitTemplates.TIME_GAUGE, transform);
         // the countdown sits on the template's gauge child; the root is what is placed and shown
@@ -221,7 +210,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     readonly List<FarmGauge> gauges = new();
 
     /// <summary>The farm's time gauges that are up (the station's repair, facilities under construction).</summary>
-    public IReadOnlyList<IFarmGauge> Gauges { get { if (__Bridge_get_Gauges(out var __r)) return __r; return gauges; } }
+    public IReadOnlyList<IFarmGauge> Gauges => gauges;
 
     sealed partial class FarmGauge : IFarmGauge
     {
@@ -235,33 +224,28 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
             this.host = host;
             this.root = root;
             this.gauge = gauge;
-            __Bridge_ctor(host, root, gauge);
         }
 
-        public UiTimeGauge Gauge { get { if (__Bridge_get_Gauge(out var __r)) return __r; return gauge; } }
+        public UiTimeGauge Gauge => gauge;
 
         public void SetWorldPosition(Vector3 world)
         {
-            if (__Bridge_SetWorldPosition(world)) return;
             if (root != null && root.transform is RectTransform rt) rt.anchoredPosition = host.WorldToLocal(world);
         }
 
         public void SetActive(bool active)
         {
-            if (__Bridge_SetActive(active)) return;
             wanted = active;
             Refresh();
         }
 
         public void Refresh()
         {
-            if (__Bridge_Refresh()) return;
             if (root != null) root.SetActive(wanted && host.timeGaugeActive);
         }
 
         public void Destroy()
         {
-            if (__Bridge_Destroy()) return;
             host.gauges.Remove(this);
             if (root != null) EngineObject.Destroy(root);
         }
@@ -288,7 +272,6 @@ public partial class UiFarmMessage : OndraBehaviour
 
     public void Init(FarmUi farmUi, Image plate, Label label, Vector3 worldPosition)
     {
-        if (__Bridge_Init(farmUi, plate, label, worldPosition)) return;
         host = farmUi;
         backdrop = plate;
         text = label;
@@ -305,7 +288,6 @@ public partial class UiFarmMessage : OndraBehaviour
     /// <summary>Where it stands now: the farm point in the layer, raised, and once its wait is over rising further.</summary>
     public void UpdatePosition()
     {
-        if (__Bridge_UpdatePosition()) return;
         if (host == null || transform is not RectTransform rt) return;
         float rise = ADD_POSITION_Y + (t > 0f ? t * MOVE_POSITION_Y : 0f);
         rt.anchoredPosition = host.WorldToLocal(farmPosition) + new Vector2(0, rise);
@@ -313,7 +295,6 @@ public partial class UiFarmMessage : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         t += Time.deltaTime;
         UpdatePosition();
     }

@@ -23,21 +23,19 @@ public partial class FarmUiObject : OndraBehaviour, IFarmPanel
 
     internal void Setup(FarmPanelKind kind, FarmUi host)
     {
-        if (__Bridge_Setup(kind, host)) return;
         Kind = kind;
         Host = host;
     }
 
-    public virtual void Init() { if (__Bridge_Init()) return; }
+    public virtual void Init() { }
 
-    public virtual void SetValue(float value) { if (__Bridge_SetValue(value)) return; }
+    public virtual void SetValue(float value) { }
 
-    public virtual void SetConfirmBtnEnable(bool enabled) { if (__Bridge_SetConfirmBtnEnable(enabled)) return; }
+    public virtual void SetConfirmBtnEnable(bool enabled) { }
 
     /// <summary>The back key: swallowed during the tutorial, else the panel closes with the cancel sound.</summary>
     public virtual bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (TutorialService.IsProcessing) return true;
         FarmPanels.CloseUi(true);
         return true;
@@ -46,7 +44,6 @@ public partial class FarmUiObject : OndraBehaviour, IFarmPanel
     /// <summary>Removes the panel; the farm forgets it when it closed itself.</summary>
     public virtual void Close(bool sound)
     {
-        if (__Bridge_Close_1(sound)) return;
         if (closed) return;
         closed = true;
         if (sound) UiSound.Play(SeType.COMMON_CANCEL);
@@ -56,9 +53,9 @@ public partial class FarmUiObject : OndraBehaviour, IFarmPanel
         if (ondraObject != null) EngineObject.Destroy(ondraObject);
     }
 
-    public bool IsClosed { get { if (__Bridge_get_IsClosed(out var __r)) return __r; return closed; } }
+    public bool IsClosed => closed;
 
-    public void Close() { if (__Bridge_Close_0()) return; Close(false); }
+    public void Close() => Close(false);
 
     /// <summary>
     /// A child object from a registered template (the tooltip), under the panel or under
@@ -66,7 +63,6 @@ public partial class FarmUiObject : OndraBehaviour, IFarmPanel
     /// </summary>
     public T CreateChildObject<T>(string template, Transform parent = null) where T : Velmor.Engine.Component
     {
-        if (__Bridge_CreateChildObject<T>(template, parent, out var __r)) return __r;
         var go = Templates.Instantiate(template, parent != null ? parent : transform);
         if (go == null) return null;
         children.Add(go);
@@ -75,13 +71,12 @@ public partial class FarmUiObject : OndraBehaviour, IFarmPanel
 
     public void DestroyChildObject()
     {
-        if (__Bridge_DestroyChildObject()) return;
         foreach (var c in children)
             if (c != null) EngineObject.Destroy(c);
         children.Clear();
     }
 
-    public int ChildObjectCount { get { if (__Bridge_get_ChildObjectCount(out var __r)) return __r; return children.Count(c => c != null); } }
+    public int ChildObjectCount => children.Count(c => c != null);
 }
 
 /// <summary>The long-tap gauge at the finger.</summary>
@@ -91,12 +86,11 @@ public partial class UiDecoLongTap : FarmUiObject
 
     public void Init(Vector2 local)
     {
-        if (__Bridge_Init(local)) return;
         base.Init();
         if (transform is RectTransform rt) rt.anchoredPosition = local + new Vector2(0, 90);
     }
 
-    public override void SetValue(float value) { if (__Bridge_SetValue(value)) return; uiGauge?.SetValue(Math.Clamp(value, 0f, 1f)); }
+    public override void SetValue(float value) => uiGauge?.SetValue(Math.Clamp(value, 0f, 1f));
 }
 
 /// <summary>The farm-edit panel: a back button and a description that fades after five seconds.</summary>
@@ -110,7 +104,6 @@ public partial class UiEditFarm : FarmUiObject
 
     public override void Init()
     {
-        if (__Bridge_Init()) return;
         base.Init();
         if (backButton != null) backButton.onClick.AddListener(() => FarmManager.PlayerFarm?.FarmReset());
         var controller = FarmManager.PlayerFarm?.DecoContoroller;
@@ -120,19 +113,13 @@ public partial class UiEditFarm : FarmUiObject
 
     System.Collections.IEnumerator HideText()
     {
-        if (__Bridge_HideText(out var __r)) return __r;
-        return __Routine();
-
-        System.Collections.IEnumerator __Routine()
+        float timer = 0f;
+        while (timer < TEXT_HIDE_TIME)
         {
-            float timer = 0f;
-            while (timer < TEXT_HIDE_TIME)
-            {
-                yield return null;
-                timer += Time.deltaTime;
-            }
-            if (descText != null) descText.DOFade(0f, TEXT_FADE_TIME);
+            yield return null;
+            timer += Time.deltaTime;
         }
+        if (descText != null) descText.DOFade(0f, TEXT_FADE_TIME);
     }
 }
 
@@ -157,7 +144,6 @@ public partial class UiFarmProgress : FarmUiObject
 
     public void Init(FarmPanels.ProgressData progress)
     {
-        if (__Bridge_Init(progress)) return;
         base.Init();
         data = progress;
         openedFrame = Time.frameCount;
@@ -194,13 +180,11 @@ public partial class UiFarmProgress : FarmUiObject
 
     void CloseIfOpen()
     {
-        if (__Bridge_CloseIfOpen()) return;
         if (this != null && !IsClosed && ReferenceEquals(FarmPanels.GetUiObject(), this)) FarmPanels.CloseUi(false);
     }
 
     void HideShorten()
     {
-        if (__Bridge_HideShorten()) return;
         if (shortenHidden) return;
         shortenHidden = true;
         progressArea?.HideShortenButton();
@@ -213,7 +197,6 @@ public partial class UiFarmProgress : FarmUiObject
     /// </summary>
     public void SetPosition(Transform targetTransform)
     {
-        if (__Bridge_SetPosition(targetTransform)) return;
         if (targetTransform == null || Host == null || transform is not RectTransform rt) return;
         var target = FarmUi.WorldToLocal(targetTransform.position, rt.parent as RectTransform);
         rt.anchoredPosition = rt.parent is RectTransform layer
@@ -224,7 +207,6 @@ public partial class UiFarmProgress : FarmUiObject
     /// <summary>The screen's safe area in the coordinates of <paramref name="space"/>, or none while no scene lays one out.</summary>
     static Rect? SafeAreaIn(RectTransform space)
     {
-        if (__Bridge_SafeAreaIn(space, out var __r)) return __r;
         var corners = UiUtil.SafeAreaCorners?.Invoke();
         if (corners == null || corners.Length < 4) return null;
         var a = space.InverseTransformPoint(corners[0]);
@@ -241,7 +223,6 @@ public partial class UiFarmProgress : FarmUiObject
     /// </summary>
     public static Vector2 Place(Vector2 target, Vector2 size, Vector2 pivot, Rect area)
     {
-        if (__Bridge_Place(target, size, pivot, area, out var __r)) return __r;
         var p = target + new Vector2(0, ADD_POSITION_Y);
         float above = (1 - pivot.Y) * size.Y, below = pivot.Y * size.Y;
         if (p.Y + above > area.yMax) p.Y = target.Y - ADD_POSITION_Y;
@@ -255,7 +236,6 @@ public partial class UiFarmProgress : FarmUiObject
     /// <summary>The gauge runs on; the panel closes when the time is up and offers no shortening in the last seconds.</summary>
     public void UpdateProgress()
     {
-        if (__Bridge_UpdateProgress()) return;
         if (data == null || endTime <= 0) return;
         long now = Velmor.Util.DateTimeUtil.DeviceUnixTime;
         long left = endTime - now;
@@ -270,7 +250,6 @@ public partial class UiFarmProgress : FarmUiObject
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (data == null) return;
         SetPosition(data?.targetTransform);
         UpdateProgress();
@@ -278,7 +257,6 @@ public partial class UiFarmProgress : FarmUiObject
 
     public override void Close(bool sound)
     {
-        if (__Bridge_Close(sound)) return;
         data = null;
         var closing = onClose;
         onClose = null;

@@ -28,7 +28,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     public void Init(CropDeco crop)
     {
-        if (__Bridge_Init(crop)) return;
         base.Init();
         cropDeco = crop;
         if (crop != null) dragItemList?.Init(crop.DecoId);
@@ -40,7 +39,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     void PlaceNear(CropDeco crop)
     {
-        if (__Bridge_PlaceNear(crop)) return;
         var row = dragItemList != null ? dragItemList.transform as RectTransform : null;
         if (row == null || crop == null || Host == null) return;
         var local = Host.WorldToLocal(crop.transform.position);
@@ -66,13 +64,12 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     CropDeco ITutorialDragSource.GetTutorialStartField() => isPlant ? null : cropDeco;
 
-    public UiItemIcon GetTutorialDragIcon() { if (__Bridge_GetTutorialDragIcon(out var __r)) return __r; return dragItemList?.GetTutorialDragIcon(); }
+    public UiItemIcon GetTutorialDragIcon() => dragItemList?.GetTutorialDragIcon();
 
-    static bool Primary(PointerEventData e) { if (__Bridge_Primary(e, out var __r)) return __r; return e != null && e.pointerId < 1; }
+    static bool Primary(PointerEventData e) => e != null && e.pointerId < 1;
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (__Bridge_OnPointerDown(e)) return;
         if (!Primary(e) || dragItemList == null || dragItemList.IsUiScroll) return;
         var icon = UiUtil.GetTouchUi<UiItemIcon>(e);
         if (icon == null) return;
@@ -86,14 +83,12 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     public void OnBeginDrag(PointerEventData e)
     {
-        if (__Bridge_OnBeginDrag(e)) return;
         if (!Primary(e) || dragIconRect == null) return;
         DestroyChildObject();
     }
 
     public void OnDrag(PointerEventData e)
     {
-        if (__Bridge_OnDrag(e)) return;
         if (!Primary(e) || dragItemList == null || dragItemList.IsUiScroll || isSelectedUnlockIcon) return;
         Plant(e.position);
         if (IsClosed) return;
@@ -102,7 +97,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     void Plant(Vector2 screen)
     {
-        if (__Bridge_Plant(screen)) return;
         var controller = FarmManager.PlayerFarm?.DecoContoroller;
         if (controller?.GetTouchObject(screen) is not CropDeco field) return;
         if (!isPlant && field != cropDeco) return;
@@ -113,7 +107,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     void SetMoveIconPosition(Vector2 screen)
     {
-        if (__Bridge_SetMoveIconPosition(screen)) return;
         if (dragIconRect == null) return;
         var area = FarmPanels.CanvasSafeArea;
         if (area == null || !RectTransformUtility.ScreenPointToWorldPointInRectangle(area, screen, null, out var world)) return;
@@ -123,7 +116,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
     /// <summary>Plants the held seed on the field when it is empty; a planting that cannot be paid closes the panel.</summary>
     public void CreateCrop(CropDeco field)
     {
-        if (__Bridge_CreateCrop(field)) return;
         if (field == null || !field.CanPlant() || selectedItemData == null) return;
         bool planted = field.Plant(selectedItemData.id, () =>
         {
@@ -143,7 +135,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (__Bridge_OnPointerUp(e)) return;
         if (!Primary(e)) return;
         if (!TutorialService.IsProcessing && isPlant) FarmPanels.DestroyUiObject();
         ResetParam();
@@ -151,7 +142,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     void ResetParam()
     {
-        if (__Bridge_ResetParam()) return;
         if (dragIconRect != null) EngineObject.Destroy(dragIconRect.ondraObject);
         dragIconRect = null;
         DestroyChildObject();
@@ -161,11 +151,10 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
     }
 
     /// <summary>Whether an icon is held (its copy follows the finger).</summary>
-    public bool IsHolding { get { if (__Bridge_get_IsHolding(out var __r)) return __r; return dragIconRect != null; } }
+    public bool IsHolding => dragIconRect != null;
 
     public override void Close(bool sound)
     {
-        if (__Bridge_Close(sound)) return;
         cropDeco?.DestroySelectTile();
         if (dragIconRect != null) EngineObject.Destroy(dragIconRect.ondraObject);
         dragIconRect = null;
@@ -174,7 +163,6 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (__Bridge_OnApplicationPause(pause)) return;
         if (pause) ResetParam();
     }
 }

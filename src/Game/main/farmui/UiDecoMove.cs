@@ -28,7 +28,6 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
 
     public void Init(DecoObject moveDeco, DecoPopupService.PlacingDeco placingDeco, bool isNew = false)
     {
-        if (__Bridge_Init(moveDeco, placingDeco, isNew)) return;
         base.Init();
         IsNew = isNew || placingDeco != null;
         InitText(placingDeco);
@@ -37,7 +36,6 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
 
     void InitText(DecoPopupService.PlacingDeco placingDeco)
     {
-        if (__Bridge_InitText(placingDeco)) return;
         if (placingDeco == null)
         {
             textBody?.ondraObject.SetActive(false);
@@ -58,7 +56,6 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
 
     void ShowKey(string key)
     {
-        if (__Bridge_ShowKey(key)) return;
         textBody?.ondraObject.SetActive(true);
         buyTextParent?.ondraObject.SetActive(false);
         if (textBody != null) textBody.text = MasterDataManager.Localize.GetText(key);
@@ -66,7 +63,6 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
 
     void InitItemCount(bool jewel, int count)
     {
-        if (__Bridge_InitItemCount(jewel, count)) return;
         textBody?.ondraObject.SetActive(false);
         buyTextParent?.ondraObject.SetActive(true);
         var icon = buyTextParent?.Find("Icon")?.ondraObject.GetComponent<Image>();
@@ -75,19 +71,12 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
     }
 
     /// <summary>What the price line shows: the text key, or the currency and count.</summary>
-    public string ShownText
-    {
-        get
-        {
-            if (__Bridge_get_ShownText(out var __r)) return __r;
-            return textBody != null && textBody.ondraObject.activeSelf ? textBody.text
+    public string ShownText =>
+        textBody != null && textBody.ondraObject.activeSelf ? textBody.text
         : buyTextParent != null && buyTextParent.ondraObject.activeSelf ? textNumber?.text : null;
-        }
-    }
 
     void InitButton(DecoObject moveDeco)
     {
-        if (__Bridge_InitButton(moveDeco)) return;
         confirmButton?.onClick.AddListener(OnBtnMoveConfirm);
         flipButton?.onClick.AddListener(OnBtnFlip);
         storeButton?.onClick.AddListener(OnBtnStoreDeco);
@@ -96,11 +85,10 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
         storeButton?.ondraObject.SetActive(moveDeco != null && moveDeco.BoxFlag && moveDeco.IsSetParentTile());
     }
 
-    static FarmDecoController Controller { get { if (__Bridge_get_Controller(out var __r)) return __r; return FarmManager.PlayerFarm?.DecoContoroller; } }
+    static FarmDecoController Controller => FarmManager.PlayerFarm?.DecoContoroller;
 
     public override void SetConfirmBtnEnable(bool enabled)
     {
-        if (__Bridge_SetConfirmBtnEnable(enabled)) return;
         if (confirmButton != null) confirmButton.interactable = enabled;
     }
 
@@ -110,7 +98,6 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
     /// </summary>
     public void OnBtnMoveConfirm()
     {
-        if (__Bridge_OnBtnMoveConfirm()) return;
         var deco = Controller?.MoveDeco;
         int jewels = deco != null && !deco.IsSetParentTile() ? FarmService.PlacementPrice(deco.DecoId).jewels : 0;
         var popups = MainScene.GetMainPopupManager()?.popupManager;
@@ -131,33 +118,30 @@ public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
 
     void Confirm()
     {
-        if (__Bridge_Confirm()) return;
         Controller?.ConfirmDecoPosition();
         TutorialProceed();
     }
 
     static void TutorialProceed()
     {
-        if (__Bridge_TutorialProceed()) return;
         TutorialService.SetProceedFlag(3003);
         var process = TutorialService.CurrentCustomPhase?.TutorialProcess;
         if (process != null && !process.ProceedFlag) TutorialService.SetProceedFlag(5003);
     }
 
-    public void OnBtnFlip() { if (__Bridge_OnBtnFlip()) return; Controller?.FlipMoveDeco(); }
+    public void OnBtnFlip() => Controller?.FlipMoveDeco();
 
-    public void OnBtnStoreDeco() { if (__Bridge_OnBtnStoreDeco()) return; Controller?.StoreDeco(); }
+    public void OnBtnStoreDeco() => Controller?.StoreDeco();
 
-    public void OnBtnMoveCancel() { if (__Bridge_OnBtnMoveCancel()) return; Controller?.CancelDecoMove(); }
+    public void OnBtnMoveCancel() => Controller?.CancelDecoMove();
 
     public Vector3 GetConfirmButtonPosition()
     {
-        if (__Bridge_GetConfirmButtonPosition(out var __r)) return __r;
         if (confirmButton == null || confirmButton.transform is not RectTransform rt) return Vector3.Zero;
         var c = rt.GetCenterPosition();
         return new Vector3(c.X, c.Y, rt.position.Z);
     }
 
     /// <summary>Swallowed during the tutorial; otherwise the scene's next handler resets the farm (the move is cancelled there).</summary>
-    public override bool OnBackKeyDown() { if (__Bridge_OnBackKeyDown(out var __r)) return __r; return TutorialService.IsProcessing; }
+    public override bool OnBackKeyDown() => TutorialService.IsProcessing;
 }

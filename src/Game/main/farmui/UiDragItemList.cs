@@ -42,11 +42,10 @@ public partial class UiDragItemList : OndraBehaviour
     readonly List<UiItemIcon> icons = new();
 
     /// <summary>The icons of the row, in order.</summary>
-    public IReadOnlyList<UiItemIcon> Icons { get { if (__Bridge_get_Icons(out var __r)) return __r; return icons; } }
+    public IReadOnlyList<UiItemIcon> Icons => icons;
 
     public void Init(int decoId)
     {
-        if (__Bridge_Init(decoId)) return;
         InitItemList(decoId);
         InitPaging();
         InitButton();
@@ -54,14 +53,12 @@ public partial class UiDragItemList : OndraBehaviour
 
     public void InitAnimal(int decoId, Sprite sprite)
     {
-        if (__Bridge_InitAnimal(decoId, sprite)) return;
         iconSprite = sprite;
         Init(decoId);
     }
 
     void InitItemList(int decoId)
     {
-        if (__Bridge_InitItemList(decoId)) return;
         if (itemIconOrigin == null || scrollContents == null) return;
         itemIconOrigin.ondraObject.SetActive(false);
         foreach (var item in MasterDataManager.Item.FindByDecoId(decoId))
@@ -91,7 +88,6 @@ public partial class UiDragItemList : OndraBehaviour
 
     void InitPaging()
     {
-        if (__Bridge_InitPaging()) return;
         IsUiScroll = false;
         int n = scrollContents.childCount - 1;
         if (n > MAX_PAGE_ITEM_NUM)
@@ -106,21 +102,18 @@ public partial class UiDragItemList : OndraBehaviour
 
     void InitButton()
     {
-        if (__Bridge_InitButton()) return;
         btnRight?.onClick.AddListener(() => ScrollItemList(currentPage + 1));
         btnLeft?.onClick.AddListener(() => ScrollItemList(currentPage - 1));
     }
 
     void SetPagingButtonActive()
     {
-        if (__Bridge_SetPagingButtonActive()) return;
         btnRight?.ondraObject.SetActive(currentPage < maxPage);
         btnLeft?.ondraObject.SetActive(currentPage > 0);
     }
 
     public void ScrollItemList(int to)
     {
-        if (__Bridge_ScrollItemList(to)) return;
         currentPage = to;
         SetPagingButtonActive();
         IsUiScroll = true;
@@ -129,14 +122,13 @@ public partial class UiDragItemList : OndraBehaviour
     }
 
     /// <summary>The width of the visible window (the parent of the icons' rectangle).</summary>
-    public float PageSize { get { if (__Bridge_get_PageSize(out var __r)) return __r; return scrollContents?.parent is RectTransform p ? p.rect.width : 0f; } }
+    public float PageSize => scrollContents?.parent is RectTransform p ? p.rect.width : 0f;
 
-    public UiItemIcon GetTutorialDragIcon() { if (__Bridge_GetTutorialDragIcon(out var __r)) return __r; return tutorialItemIcon; }
+    public UiItemIcon GetTutorialDragIcon() => tutorialItemIcon;
 
     /// <summary>Starts dragging a list icon: a copy of it on top of the finger and the item's tooltip, both under <paramref name="parent"/>.</summary>
     public void TouchSelectIcon(UiItemIcon selectedIcon, Transform parent, out SelectedData selectedData)
     {
-        if (__Bridge_TouchSelectIcon(selectedIcon, parent, out selectedData)) return;
         selectedData = new SelectedData { selectedItemData = MasterDataManager.Item.FindById(selectedIcon.ItemId) };
         CreateDragIcon(selectedIcon, parent, selectedData);
         CreateItemInfo(selectedIcon, parent, selectedData);
@@ -144,7 +136,6 @@ public partial class UiDragItemList : OndraBehaviour
 
     static void CreateDragIcon(UiItemIcon selectedIcon, Transform parent, SelectedData data)
     {
-        if (__Bridge_CreateDragIcon(selectedIcon, parent, data)) return;
         var copy = EngineObject.Instantiate(selectedIcon.ondraObject, parent, false);
         var icon = copy.GetComponent<UiItemIcon>();
         icon.SetRaycastHitEnabled(false);
@@ -158,7 +149,6 @@ public partial class UiDragItemList : OndraBehaviour
 
     static void CreateItemInfo(UiItemIcon selectedIcon, Transform parent, SelectedData data)
     {
-        if (__Bridge_CreateItemInfo(selectedIcon, parent, data)) return;
         var panel = parent.GetComponent<FarmUiObject>();
         var info = panel != null
             ? panel.CreateChildObject<UiProductionInfo>(FarmPanelTemplates.PRODUCTION_INFO, panel.Host != null ? panel.Host.TopLayer : null)

@@ -35,11 +35,10 @@ public partial class UiProductionInfo : OndraBehaviour
     readonly List<UiItemCount> entries = new();
 
     /// <summary>The material or price entries shown, in order.</summary>
-    public IReadOnlyList<UiItemCount> Entries { get { if (__Bridge_get_Entries(out var __r)) return __r; return entries; } }
+    public IReadOnlyList<UiItemCount> Entries => entries;
 
     public void Init(UiItemIcon itemIcon)
     {
-        if (__Bridge_Init(itemIcon)) return;
         if (itemIcon == null) return;
         int itemId = itemIcon.ItemId;
         var item = MasterDataManager.Item.FindById(itemId);
@@ -75,19 +74,17 @@ public partial class UiProductionInfo : OndraBehaviour
 
     void SetLocked(bool locked)
     {
-        if (__Bridge_SetLocked(locked)) return;
         itemCountText?.ondraObject.SetActive(!locked);
         productionTimeText?.transform.parent?.ondraObject.SetActive(!locked);
         materialsLayout?.ondraObject.SetActive(!locked);
         lockText?.ondraObject.SetActive(locked);
     }
 
-    void SetVisitorPointActive(bool active) { if (__Bridge_SetVisitorPointActive(active)) return; visitorPointText?.transform.parent?.ondraObject.SetActive(active); }
+    void SetVisitorPointActive(bool active) => visitorPointText?.transform.parent?.ondraObject.SetActive(active);
 
     /// <summary>One entry per material (owned of needed); an item without materials shows its coin price, or "free".</summary>
     void FillMaterials(Item item)
     {
-        if (__Bridge_FillMaterials(item)) return;
         if (materialsLayout == null || uiItemCountPrefab == null) return;
         var materials = MasterDataManager.Item.GetMaterials(item.id);
         if (materials != null && materials.Length > 0)
@@ -111,7 +108,6 @@ public partial class UiProductionInfo : OndraBehaviour
 
     UiItemCount NewEntry(UiItemCount.TextType type)
     {
-        if (__Bridge_NewEntry(type, out var __r)) return __r;
         var copy = EngineObject.Instantiate(uiItemCountPrefab.ondraObject, materialsLayout, false);
         copy.SetActive(true);
         var entry = copy.GetComponent<UiItemCount>();
@@ -123,7 +119,6 @@ public partial class UiProductionInfo : OndraBehaviour
     /// <summary>Above the icon; beside it, towards the screen's middle, when it would leave the top; always inside the safe area.</summary>
     public void SetPosition(RectTransform baseItemIconRect)
     {
-        if (__Bridge_SetPosition(baseItemIconRect)) return;
         if (baseItemIconRect == null || transform is not RectTransform own) return;
         var canvas = own.GetComponentInParent<Canvas>();
         var root = canvas != null ? canvas.rootCanvas.transform : null;
@@ -146,7 +141,6 @@ public partial class UiProductionInfo : OndraBehaviour
     /// </summary>
     public static Vector2 Place(Vector2 icon, float w, float h, float wb, float hb, int halfW, int halfH)
     {
-        if (__Bridge_Place(icon, w, h, wb, hb, halfW, halfH, out var __r)) return __r;
         float x = icon.X;
         float y = icon.Y + 0.5f * h + hb + ICON_GAP;
         if (y + 0.5f * h > halfH)

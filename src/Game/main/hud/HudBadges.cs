@@ -16,7 +16,6 @@ public partial class QuestPopupButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         AllQuestService.OnCleared += OnQuestCleared;
         AllQuestService.OnVideoUnlocked += OnQuestVideoUnlocked;
@@ -26,7 +25,6 @@ public partial class QuestPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         AllQuestService.OnCleared -= OnQuestCleared;
         AllQuestService.OnVideoUnlocked -= OnQuestVideoUnlocked;
         AllQuestService.OnRewardReceived -= OnQuestRewardReceived;
@@ -35,28 +33,24 @@ public partial class QuestPopupButton : OndraBehaviour
 
     void OnQuestCleared(string name)
     {
-        if (__Bridge_OnQuestCleared(name)) return;
         Log.Info("OnQuestCleared");
         UpdateExclamation();
     }
 
     void OnQuestVideoUnlocked()
     {
-        if (__Bridge_OnQuestVideoUnlocked()) return;
         Log.Info("OnQuestVideoUnlocked");
         UpdateExclamation();
     }
 
     void OnQuestRewardReceived(Velmor.Master.Quest master, int points, Vector3? position, AllQuestService.RecievedQuestBox box)
     {
-        if (__Bridge_OnQuestRewardReceived(master, points, position, box)) return;
         Log.Info("OnQuestRewardReceived");
         UpdateExclamation();
     }
 
     public void UpdateExclamation()
     {
-        if (__Bridge_UpdateExclamation()) return;
         bool on = AllQuestService.CanReceiveReward();
         Log.Info(string.Format("UpdateExclamation {0}", on));
         if (exclamation) exclamation.SetActive(on);
@@ -71,7 +65,6 @@ public partial class DecoPopupButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         var button = GetComponent<Button>();
         if (button) button.onClick.AddListener(OnClick);
@@ -83,7 +76,6 @@ public partial class DecoPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         FacilityService.OnPlaced -= OnPlaced;
         if (layer)
         {
@@ -95,16 +87,14 @@ public partial class DecoPopupButton : OndraBehaviour
 
     void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         var popup = MainScene.GetMainPopupManager()?.ShowDecoPopup();
         if (popup) popup.OnDestroying += _ => UpdateExclamation();
     }
 
-    void OnPlaced(int facilityId) { if (__Bridge_OnPlaced(facilityId)) return; UpdateExclamation(); }
+    void OnPlaced(int facilityId) => UpdateExclamation();
 
     public void UpdateExclamation()
     {
-        if (__Bridge_UpdateExclamation()) return;
         if (exclamation) exclamation.SetActive(DecoPopupService.HasNew());
     }
 }
@@ -117,7 +107,6 @@ public partial class InboxPopupButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         InboxService.OnStartInboxReflash += OnStart;
         InboxService.OnRefreshedInbox += OnRefreshed;
@@ -126,7 +115,6 @@ public partial class InboxPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         InboxService.OnStartInboxReflash -= OnStart;
         InboxService.OnRefreshedInbox -= OnRefreshed;
         base.OnDestroy();
@@ -134,20 +122,17 @@ public partial class InboxPopupButton : OndraBehaviour
 
     void OnStart()
     {
-        if (__Bridge_OnStart()) return;
         if (loading) loading.SetActive(true);
     }
 
     void OnRefreshed()
     {
-        if (__Bridge_OnRefreshed()) return;
         if (loading) loading.SetActive(false);
         UpdateExclamation();
     }
 
     void UpdateExclamation()
     {
-        if (__Bridge_UpdateExclamation()) return;
         bool any;
         try
         {
@@ -168,7 +153,6 @@ public partial class SocialPopupButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         SocialService.OnFollowingUserHelpChanged += UpdateExclamation;
         if (exclamation) exclamation.SetActive(SocialService.IsFollowingUserHelpRequested);
@@ -176,14 +160,12 @@ public partial class SocialPopupButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         SocialService.OnFollowingUserHelpChanged -= UpdateExclamation;
         base.OnDestroy();
     }
 
     void UpdateExclamation(bool requested)
     {
-        if (__Bridge_UpdateExclamation(requested)) return;
         Log.Info(string.Format("SocialPopup.UpdateExclamation {0}", requested));
         if (exclamation) exclamation.SetActive(requested);
     }
@@ -198,7 +180,6 @@ public partial class ItemCompleteChecker : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         RefreshOrder();
         RefreshStation();
@@ -210,7 +191,6 @@ public partial class ItemCompleteChecker : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         AllOrderService.OnStatusChanged -= OnOrderStatusChanged;
         StationService.OnInternalStatusChanged -= RefreshStation;
         ItemListService.OnItemCountsChanged -= OnItemsChanged;
@@ -218,26 +198,23 @@ public partial class ItemCompleteChecker : OndraBehaviour
         base.OnDestroy();
     }
 
-    void OnOrderStatusChanged(int orderId, OrderService.OrderStatus status) { if (__Bridge_OnOrderStatusChanged(orderId, status)) return; RefreshOrder(); }
+    void OnOrderStatusChanged(int orderId, OrderService.OrderStatus status) => RefreshOrder();
 
-    void OnItemsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> changes, Vector3? position) { if (__Bridge_OnItemsChanged(changes, position)) return; RefreshBoth(); }
+    void OnItemsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> changes, Vector3? position) => RefreshBoth();
 
     void RefreshBoth()
     {
-        if (__Bridge_RefreshBoth()) return;
         RefreshOrder();
         RefreshStation();
     }
 
     void RefreshOrder()
     {
-        if (__Bridge_RefreshOrder()) return;
         if (orderCheckImage) orderCheckImage.SetActive(AllOrderService.IsAnyComplete());
     }
 
     void RefreshStation()
     {
-        if (__Bridge_RefreshStation()) return;
         bool back = StationService.IsAnyArrivedOrHelped();
         if (stationExclamationImage) stationExclamationImage.SetActive(back);
         if (stationCheckImage) stationCheckImage.SetActive(!back && StationService.IsAnyCompleteItems());
@@ -249,21 +226,19 @@ public partial class OrderBonusCampaignImage : OndraBehaviour
 {
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         BonusCampaignService.OnChanged += OnChanged;
         Refresh();
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         BonusCampaignService.OnChanged -= OnChanged;
         base.OnDestroy();
     }
 
-    void OnChanged(int type) { if (__Bridge_OnChanged(type)) return; Refresh(); }
+    void OnChanged(int type) => Refresh();
 
-    void Refresh() { if (__Bridge_Refresh()) return; ondraObject.SetActive(BonusCampaignService.BonusTypeValue?.isOrderBonus ?? false); }
+    void Refresh() => ondraObject.SetActive(BonusCampaignService.BonusTypeValue?.isOrderBonus ?? false);
 }
 
 /// <summary>The banner that announces each cleared quest for 3.6 s, one after another in clearing order.</summary>
@@ -277,26 +252,23 @@ public partial class QuestClearedArea : OndraBehaviour
     readonly Queue<string> questNameQueue = new();
     bool locked;
 
-    public bool IsShowing { get { if (__Bridge_get_IsShowing(out var __r)) return __r; return locked; } }
-    public int Queued { get { if (__Bridge_get_Queued(out var __r)) return __r; return questNameQueue.Count; } }
+    public bool IsShowing => locked;
+    public int Queued => questNameQueue.Count;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (image == null) image = GetComponent<Image>();
         AllQuestService.OnCleared += OnCleared;
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         AllQuestService.OnCleared -= OnCleared;
         base.OnDestroy();
     }
 
     public void OnCleared(string questName)
     {
-        if (__Bridge_OnCleared(questName)) return;
         questNameQueue.Enqueue(questName);
         if (locked) return;
         locked = true;
@@ -305,7 +277,6 @@ public partial class QuestClearedArea : OndraBehaviour
 
     void ShowNext()
     {
-        if (__Bridge_ShowNext()) return;
         if (nameText) nameText.text = questNameQueue.Dequeue();
         SetAlpha(titleText, 0);
         SetAlpha(nameText, 0);
@@ -322,7 +293,6 @@ public partial class QuestClearedArea : OndraBehaviour
 
     static void SetAlpha(Graphic g, float a)
     {
-        if (__Bridge_SetAlpha(g, a)) return;
         if (!g) return;
         var c = g.color;
         g.color = new Color(c.r, c.g, c.b, a);
@@ -330,7 +300,6 @@ public partial class QuestClearedArea : OndraBehaviour
 
     void End()
     {
-        if (__Bridge_End()) return;
         transform.localScale = new Vector3(1, 0, 0);
         if (image) image.color = Color.white;
         if (questNameQueue.Count > 0) ShowNext();
@@ -351,11 +320,10 @@ public partial class SpecialItemIcon : OndraBehaviour
     public List<SpecialItemIconIdSprite> idSpriteList;
     readonly Dictionary<int, Image> usedItemDict = new();
 
-    public IReadOnlyDictionary<int, Image> Icons { get { if (__Bridge_get_Icons(out var __r)) return __r; return usedItemDict; } }
+    public IReadOnlyDictionary<int, Image> Icons => usedItemDict;
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (idSpriteList == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
         bool made = false;
@@ -385,15 +353,11 @@ public partial class SpecialItemIcon : OndraBehaviour
 /// <summary>How a HUD button reaches its popup: through the main scene's routing, at the time of the tap.</summary>
 public static partial class HudRoute
 {
-    public static void Bind(Button button, Action<MainPopupManager> route)
-    {
-        if (__Bridge_Bind(button, route)) return;
-        button.onClick.AddListener(() =>
+    public static void Bind(Button button, Action<MainPopupManager> route) => button.onClick.AddListener(() =>
     {
         var routing = MainScene.GetMainPopupManager();
         if (routing) route(routing);
     });
-    }
 }
 
 /// <summary>
@@ -412,7 +376,6 @@ public abstract partial class NewArrivalMark : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         Listen(UpdateExclamation, true);
         if (!TutorialService.IsProcessing) Show(HasNewArrival);
@@ -425,24 +388,21 @@ public abstract partial class NewArrivalMark : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         Listen(UpdateExclamation, false);
         TutorialService.OnFinished -= OnTutorialFinished;
         base.OnDestroy();
     }
 
-    void OnTutorialFinished() { if (__Bridge_OnTutorialFinished()) return; Show(HasNewArrival); }
+    void OnTutorialFinished() => Show(HasNewArrival);
 
     void UpdateExclamation(bool active)
     {
-        if (__Bridge_UpdateExclamation(active)) return;
         Log.Info(string.Format("{0} UpdateExclamation {1}", GetType().Name, active));
         Show(active && (ShowDuringTutorial || !TutorialService.IsProcessing));
     }
 
     void Show(bool on)
     {
-        if (__Bridge_Show(on)) return;
         if (exclamation) exclamation.SetActive(on);
     }
 }
@@ -450,12 +410,11 @@ public abstract partial class NewArrivalMark : OndraBehaviour
 /// <summary>The limited shop button's new-arrival mark; during the tutorial it waits for the tutorial's end.</summary>
 public partial class LimitedShopNewArrival : NewArrivalMark
 {
-    protected override bool HasNewArrival { get { if (__Bridge_get_HasNewArrival(out var __r)) return __r; return LimitedShopListService.HasNewArrival; } }
-    protected override bool ShowDuringTutorial { get { if (__Bridge_get_ShowDuringTutorial(out var __r)) return __r; return false; } }
+    protected override bool HasNewArrival => LimitedShopListService.HasNewArrival;
+    protected override bool ShowDuringTutorial => false;
 
     protected override void Listen(Action<bool> changed, bool on)
     {
-        if (__Bridge_Listen(changed, on)) return;
         if (on) LimitedShopListService.OnNewArrivalChanged += changed;
         else LimitedShopListService.OnNewArrivalChanged -= changed;
     }
@@ -464,12 +423,11 @@ public partial class LimitedShopNewArrival : NewArrivalMark
 /// <summary>The jewel shop button's new-arrival mark: a change during the tutorial shows at once.</summary>
 public partial class JewelShopNewArrival : NewArrivalMark
 {
-    protected override bool HasNewArrival { get { if (__Bridge_get_HasNewArrival(out var __r)) return __r; return LimitedPackJewelShopService.HasNewArrival; } }
-    protected override bool ShowDuringTutorial { get { if (__Bridge_get_ShowDuringTutorial(out var __r)) return __r; return true; } }
+    protected override bool HasNewArrival => LimitedPackJewelShopService.HasNewArrival;
+    protected override bool ShowDuringTutorial => true;
 
     protected override void Listen(Action<bool> changed, bool on)
     {
-        if (__Bridge_Listen(changed, on)) return;
         if (on) LimitedPackJewelShopService.OnNewArrivalChanged += changed;
         else LimitedPackJewelShopService.OnNewArrivalChanged -= changed;
     }

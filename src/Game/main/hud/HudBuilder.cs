@@ -22,7 +22,6 @@ public static partial class MainSceneBuilder
     /// <summary>Builds the HUD under its root; gives the elements the fly-in icons go to.</summary>
     static Targets BuildHudElements(MainUi mainUi)
     {
-        if (__Bridge_BuildHudElements(mainUi, out var __r)) return __r;
         var root = mainUi.transform;
         var statusRect = UiFactory.CreateStretched("MainStatus", root);
         var status = statusRect.ondraObject.AddComponent<MainStatus>();
@@ -124,7 +123,6 @@ public static partial class MainSceneBuilder
 
         public void ApplyTo(MoveIconLayer layer)
         {
-            if (__Bridge_ApplyTo(layer)) return;
             layer.coinTarget = coin;
             layer.jewelTarget = jewel;
             layer.xpTarget = xp;
@@ -139,7 +137,6 @@ public static partial class MainSceneBuilder
 
     static Transform BuildLevel(Transform parent)
     {
-        if (__Bridge_BuildLevel(parent, out var __r)) return __r;
         var star = UiFactory.CreatePanel("LevelButton", parent, new Vector2(-504, 318), new Vector2(56, 56), new Color(0.98f, 0.75f, 0.2f), "button_orange");
         UiFactory.Pin(star.rectTransform, TopLeft);
         var button = star.ondraObject.AddComponent<LevelButton>();
@@ -167,7 +164,6 @@ public static partial class MainSceneBuilder
 
     static UiCoinJewel BuildCoinJewel(Transform parent, out Transform coinIcon, out Transform jewelIcon)
     {
-        if (__Bridge_BuildCoinJewel(parent, out coinIcon, out jewelIcon, out var __r)) return __r;
         var area = UiFactory.Pin(UiFactory.CreateRect("CoinJewel", parent, new Vector2(-90, 318), new Vector2(400, 52)), TopLeft);
         var counter = area.ondraObject.AddComponent<UiCoinJewel>();
         counter.coinNumText = Counter(area, "Coin", new Vector2(-100, 0), out coinIcon, s => s.coin);
@@ -182,7 +178,6 @@ public static partial class MainSceneBuilder
 
     static StatusNumText Counter(Transform parent, string name, Vector2 position, out Transform icon, Func<SpriteManager, Sprite> sprite)
     {
-        if (__Bridge_Counter(parent, name, position, out icon, sprite, out var __r)) return __r;
         var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(180, 44), HudPanel, "panel_inner");
         panel.color = HudPanel;
         var image = UiFactory.CreatePanel(name + "Icon", panel.transform, new Vector2(-78, 0), new Vector2(48, 48), new Color(1f, 0.85f, 0.25f));
@@ -199,7 +194,6 @@ public static partial class MainSceneBuilder
 
     static UiButton HudButton(Transform parent, string name, Vector2 position, string key, string sprite, Action<MainPopupManager> route, AnchorLayout? pin = null)
     {
-        if (__Bridge_HudButton(parent, name, position, key, sprite, route, pin, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, new Vector2(110, 72), UiFactory.ButtonColor, "", 22, sprite);
         if (pin is { } edge) UiFactory.Pin(button.transform as RectTransform, edge);
         var label = button.GetComponentInChildren<Label>();
@@ -213,11 +207,10 @@ public static partial class MainSceneBuilder
         return button;
     }
 
-    static void Route(Button button, Action<MainPopupManager> route) { if (__Bridge_Route(button, route)) return; HudRoute.Bind(button, route); }
+    static void Route(Button button, Action<MainPopupManager> route) => HudRoute.Bind(button, route);
 
     static OndraObject Mark(Transform parent, string sprite, string text)
     {
-        if (__Bridge_Mark(parent, sprite, text, out var __r)) return __r;
         var mark = UiFactory.CreatePanel("Mark", parent, new Vector2(44, 28), new Vector2(30, 30), new Color(0.9f, 0.2f, 0.15f), sprite);
         mark.raycastTarget = false;
         // a badge sits on its button's corner
@@ -233,7 +226,6 @@ public static partial class MainSceneBuilder
 
     static void BuildQuestBanner(Transform parent)
     {
-        if (__Bridge_BuildQuestBanner(parent)) return;
         var banner = UiFactory.CreatePanel("QuestClearedArea", parent, new Vector2(0, 200), new Vector2(560, 96), UiFactory.PanelColor, "panel_header");
         UiFactory.Pin(banner.rectTransform, TopCenter);
         banner.raycastTarget = false;
@@ -247,7 +239,6 @@ public static partial class MainSceneBuilder
 
     static void BuildSpecialItemRow(Transform parent)
     {
-        if (__Bridge_BuildSpecialItemRow(parent)) return;
         var row = UiFactory.Pin(UiFactory.CreateRect("SpecialItemIcon", parent, new Vector2(-440, 250), new Vector2(360, 48)), TopLeft);
         var layout = row.ondraObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 6;
@@ -263,7 +254,6 @@ public static partial class MainSceneBuilder
     /// <summary>The boost items that show an icon while in effect (item type 3), with their item pictures.</summary>
     static List<SpecialItemIcon.SpecialItemIconIdSprite> SpecialItemIcons()
     {
-        if (__Bridge_SpecialItemIcons(out var __r)) return __r;
         var list = new List<SpecialItemIcon.SpecialItemIconIdSprite>();
         foreach (var id in new[] { 92001, 92002, 92003, 92004 })
             list.Add(new SpecialItemIcon.SpecialItemIconIdSprite { itemId = id });
@@ -278,7 +268,6 @@ public partial class HudSprite : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         var sprites = SpriteManager.Instance;
         var image = GetComponent<Image>();
         var sprite = sprites && pick != null ? pick(sprites) : null;

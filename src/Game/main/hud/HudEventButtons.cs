@@ -14,7 +14,6 @@ public static partial class MainSceneBuilder
 {
     static void BuildEventButtons(Transform root)
     {
-        if (__Bridge_BuildEventButtons(root)) return;
         // both pinned to the left edge, from the top, under the status block
         var visitorHolder = UiFactory.Pin(UiFactory.CreateRect("VisitorEventButton", root, new Vector2(-520, 168), new Vector2(220, 68)), RectTransformExtensions.AnchorLayout.TopLeft);
         var visitor = visitorHolder.ondraObject.AddComponent<ShowVisitorEventButton>();

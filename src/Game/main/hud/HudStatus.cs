@@ -17,20 +17,15 @@ public partial class MainStatus : OndraBehaviour
     /// <summary>The children of the status block shown in a farm interface mode (all, only the coins and jewels, none).</summary>
     public enum Visible { All, CoinJewel, None }
 
-    public static Visible VisibleIn(FarmUiMode mode)
-    {
-        if (__Bridge_VisibleIn(mode, out var __r)) return __r;
-        return mode switch
+    public static Visible VisibleIn(FarmUiMode mode) => mode switch
     {
         FarmUiMode.NORMAL or FarmUiMode.CROP_PLANT => Visible.All,
         FarmUiMode.DECO_CREATE => Visible.CoinJewel,
         _ => Visible.None,
     };
-    }
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         CoreDataService.OnIconChanged += ShowIcon;
         ShowIcon(CoreDataService.icon);
@@ -38,14 +33,12 @@ public partial class MainStatus : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         CoreDataService.OnIconChanged -= ShowIcon;
         base.OnDestroy();
     }
 
     void ShowIcon(int iconId)
     {
-        if (__Bridge_ShowIcon(iconId)) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetIconSprite(iconId) : null;
         if (iconImage && sprite != null) iconImage.sprite = sprite;
@@ -53,7 +46,6 @@ public partial class MainStatus : OndraBehaviour
 
     public void FarmUiModeChanged(FarmUiMode mode)
     {
-        if (__Bridge_FarmUiModeChanged(mode)) return;
         var visible = VisibleIn(mode);
         foreach (Transform child in transform)
         {
@@ -82,7 +74,6 @@ public partial class LevelButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         CoreDataService.OnLevelChanged += OnLevelChanged;
         CoreDataService.OnCoreAndItemsRefreshed += Refresh;
@@ -95,7 +86,6 @@ public partial class LevelButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         CoreDataService.OnLevelChanged -= OnLevelChanged;
         CoreDataService.OnCoreAndItemsRefreshed -= Refresh;
         if (layer) layer.OnXpDiffUiChanged -= XpDiffUiChanged;
@@ -104,24 +94,21 @@ public partial class LevelButton : OndraBehaviour
 
     public void SetUpLevel(int level)
     {
-        if (__Bridge_SetUpLevel(level)) return;
         if (levelNumText) levelNumText.text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         nextLevel = CoreDataService.GetNextLevel();
     }
 
     public void Refresh()
     {
-        if (__Bridge_Refresh()) return;
         xpToNextLevel = nextLevel != null ? nextLevel.xp - CoreDataService.xp : -1;
         UpdateDisplay();
     }
 
     /// <summary>The share of the gauge shown for a remainder of a next level's XP.</summary>
-    public static float GaugeValue(int remainder, int levelXp) { if (__Bridge_GaugeValue(remainder, levelXp, out var __r)) return __r; return levelXp > 0 ? 1f - Math.Max(remainder, 0) / (float)levelXp : 1f; }
+    public static float GaugeValue(int remainder, int levelXp) => levelXp > 0 ? 1f - Math.Max(remainder, 0) / (float)levelXp : 1f;
 
     void UpdateDisplay()
     {
-        if (__Bridge_UpdateDisplay()) return;
         if (nextLevel != null)
         {
             int n = Math.Max(xpToNextLevel, 0);
@@ -139,7 +126,6 @@ public partial class LevelButton : OndraBehaviour
 
     public void XpDiffUiChanged(int diff)
     {
-        if (__Bridge_XpDiffUiChanged(diff)) return;
         int old = xpToNextLevel;
         xpToNextLevel -= diff;
         if (old <= 0) return;
@@ -149,7 +135,6 @@ public partial class LevelButton : OndraBehaviour
 
     public void OnLevelChanged(int level)
     {
-        if (__Bridge_OnLevelChanged(level)) return;
         SetUpLevel(level);
         if (nextLevel != null) xpToNextLevel += nextLevel.xp;
         Log.Info(string.Format("LevelChanged {0} {1}", level, xpToNextLevel));
@@ -161,7 +146,6 @@ public partial class LevelButton : OndraBehaviour
     /// <summary>Raises the level-up popup once the remainder is used up (once per level); none otherwise.</summary>
     public UiPopupBase CheckLevelUp()
     {
-        if (__Bridge_CheckLevelUp(out var __r)) return __r;
         if (isPopupShown || nextLevel == null || xpToNextLevel > 0) return null;
         isPopupShown = true;
         var routing = MainScene.GetMainPopupManager();
@@ -170,14 +154,8 @@ public partial class LevelButton : OndraBehaviour
 
     public IEnumerator StartupCoroutine()
     {
-        if (__Bridge_StartupCoroutine(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var popup = CheckLevelUp();
-            if (popup != null) yield return new PopupInstraction(popup);
-        }
+        var popup = CheckLevelUp();
+        if (popup != null) yield return new PopupInstraction(popup);
     }
 }
 
@@ -191,7 +169,6 @@ public partial class WarehouseButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         WarehouseService.OnCapacityChanged += WarehouseCapacityChanged;
         CoreDataService.OnCoreAndItemsRefreshed += Refresh;
@@ -202,7 +179,6 @@ public partial class WarehouseButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         WarehouseService.OnCapacityChanged -= WarehouseCapacityChanged;
         CoreDataService.OnCoreAndItemsRefreshed -= Refresh;
         if (layer) layer.OnItemsUiChanged -= ItemsUiChanged;
@@ -211,7 +187,6 @@ public partial class WarehouseButton : OndraBehaviour
 
     public void Refresh()
     {
-        if (__Bridge_Refresh()) return;
         itemCount = WarehouseService.CountAllItems();
         ShowCount(WarehouseService.ItemCapacity);
         RefreshMark();
@@ -219,26 +194,22 @@ public partial class WarehouseButton : OndraBehaviour
 
     void ShowCount(int capacity)
     {
-        if (__Bridge_ShowCount(capacity)) return;
         if (countTotalText) countTotalText.SetCountTotal(itemCount, capacity);
     }
 
     void RefreshMark()
     {
-        if (__Bridge_RefreshMark()) return;
         if (exclamation) exclamation.SetActive(WarehouseService.IsReadyToExpand());
     }
 
     public void WarehouseCapacityChanged(int capacity)
     {
-        if (__Bridge_WarehouseCapacityChanged(capacity)) return;
         ShowCount(capacity);
         RefreshMark();
     }
 
     public void ItemsUiChanged(IReadOnlyList<ItemListService.ItemCountChangedData> items)
     {
-        if (__Bridge_ItemsUiChanged(items)) return;
         itemCount += items.Where(i => MasterDataManager.Item.IsWarehouseItem(i.itemId)).Sum(i => i.diff);
         ShowCount(WarehouseService.ItemCapacity);
         if (items.Any(i => i.itemId == WarehouseService.ExpansionItemId)) RefreshMark();

@@ -18,7 +18,6 @@ public static partial class MainSceneBuilder
     /// </summary>
     public static UiFarmProfile CreateProfile(Transform parent)
     {
-        if (__Bridge_CreateProfile(parent, out var __r)) return __r;
         var template = Templates.Get(PROFILE_TEMPLATE) ?? Templates.Register(PROFILE_TEMPLATE, () => BuildProfile(null).ondraObject);
         var root = template.Instantiate(parent);
         root.name = "UiFarmProfile";
@@ -27,7 +26,6 @@ public static partial class MainSceneBuilder
 
     public static UiFarmProfile BuildProfile(Transform parent)
     {
-        if (__Bridge_BuildProfile(parent, out var __r)) return __r;
         var root = UiFactory.CreateStretched("UiFarmProfile", parent);
         var profile = root.ondraObject.AddComponent<UiFarmProfile>();
         // the card holds its buttons under the user id; it and the history keep to the top-left corner,
@@ -68,7 +66,6 @@ public static partial class MainSceneBuilder
 
     static Label Left(Label label)
     {
-        if (__Bridge_Left(label, out var __r)) return __r;
         label.alignment = TextAlignment.Left;
         return label;
     }
@@ -80,7 +77,6 @@ public static partial class MainSceneBuilder
     /// <summary>A button with a keyed label in the HUD buttons' thin outline, shrinking to fit a long text.</summary>
     static UiButton KeyButton(string name, Transform parent, Vector2 position, string key, string sprite, string text = "", Vector2? size = null)
     {
-        if (__Bridge_KeyButton(name, parent, position, key, sprite, text, size, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size ?? new Vector2(170, 52), UiFactory.ButtonColor, text ?? "", 24, sprite);
         var label = button.GetComponentInChildren<Label>();
         label.outlineWidth = 0.2f;

@@ -34,22 +34,15 @@ public partial class ProfileUiInitData
 /// <summary>Builds the profile panel's data for each kind of profile.</summary>
 public static partial class ProfileUiInitializer
 {
-    public static ProfileUiInitData CreateData(UiFarmProfile.ProfileType type)
-    {
-        if (__Bridge_CreateData(type, out var __r)) return __r;
-        return type switch
+    public static ProfileUiInitData CreateData(UiFarmProfile.ProfileType type) => type switch
     {
         UiFarmProfile.ProfileType.MyFarm => InitMyFarmProfile(),
         UiFarmProfile.ProfileType.RecommendFarm => InitRecommendProfile(),
         UiFarmProfile.ProfileType.OtherFarm => InitOtherFarmProfile(),
         _ => null,
     };
-    }
 
-    public static ProfileUiInitData InitMyFarmProfile()
-    {
-        if (__Bridge_InitMyFarmProfile(out var __r)) return __r;
-        return new()
+    public static ProfileUiInitData InitMyFarmProfile() => new()
     {
         userId = LocalSaveDataService.userId,
         level = CoreDataService.level,
@@ -59,13 +52,11 @@ public static partial class ProfileUiInitializer
         farmNameLang = CoreDataService.nameLang,
         isShowProfile = true,
     };
-    }
 
-    public static ProfileUiInitData InitRecommendProfile() { if (__Bridge_InitRecommendProfile(out var __r)) return __r; return new() { isShowProfile = false }; }
+    public static ProfileUiInitData InitRecommendProfile() => new() { isShowProfile = false };
 
     public static ProfileUiInitData InitOtherFarmProfile()
     {
-        if (__Bridge_InitOtherFarmProfile(out var __r)) return __r;
         var p = SocialService.CurrentProfile;
         var list = SocialService.SelectedList ?? new List<SocialShowProfile>();
         int i = p == null ? -1 : list.IndexOf(p);
@@ -118,13 +109,12 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
     public ProfileUiInitData uiData { get; private set; }
     public ProfileType profileType { get; private set; }
 
-    public FarmPanelKind Kind { get { if (__Bridge_get_Kind(out var __r)) return __r; return FarmPanelKind.Profile; } }
+    public FarmPanelKind Kind => FarmPanelKind.Profile;
 
     bool wired;
 
     public void Init(ProfileType type)
     {
-        if (__Bridge_Init(type)) return;
         Wire();
         profileType = type;
         uiData = ProfileUiInitializer.CreateData(type) ?? new ProfileUiInitData();
@@ -133,7 +123,6 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     void Wire()
     {
-        if (__Bridge_Wire()) return;
         if (wired) return;
         wired = true;
         btnFollow?.onClick.AddListener(OnBtnFollow);
@@ -145,13 +134,11 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     static void Show(Velmor.Engine.Component c, bool on)
     {
-        if (__Bridge_Show(c, on)) return;
         if (c) c.ondraObject.SetActive(on);
     }
 
     void InitUi()
     {
-        if (__Bridge_InitUi()) return;
         var d = uiData;
         if (d.isShowProfile)
         {
@@ -205,7 +192,6 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
     /// <summary>Another player's texts are shown as they are: markup in them is never interpreted.</summary>
     static void SetPlain(Label label, string text)
     {
-        if (__Bridge_SetPlain(label, text)) return;
         if (!label) return;
         label.richText = false;
         label.text = text ?? string.Empty;
@@ -213,7 +199,6 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     public void OnBtnFollow()
     {
-        if (__Bridge_OnBtnFollow()) return;
         var profile = SocialService.CurrentProfile;
         if (profile == null) return;
         SocialService.Follow(profile, () =>
@@ -237,7 +222,6 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     public void OnBtnUnfollow()
     {
-        if (__Bridge_OnBtnUnfollow()) return;
         var profile = SocialService.CurrentProfile;
         if (profile == null) return;
         SocialService.Unfollow(profile, () =>
@@ -249,7 +233,6 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     internal static void TextDialog(string key)
     {
-        if (__Bridge_TextDialog(key)) return;
         var popups = MainScene.GetMainPopupManager()?.popupManager;
         if (popups) popups.CreateTextPopup(MasterDataManager.Localize.GetText(key), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
@@ -257,7 +240,6 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
     /// <summary>The profile after (step +1) or before (step -1) the current one in the list the visit started from.</summary>
     public static SocialShowProfile Neighbour(int step)
     {
-        if (__Bridge_Neighbour(step, out var __r)) return __r;
         var list = SocialService.SelectedList;
         if (list == null || list.Count == 0) return null;
         int i = list.IndexOf(SocialService.CurrentProfile);
@@ -265,13 +247,12 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
         return j >= 0 && j < list.Count ? list[j] : null;
     }
 
-    public void OnBtnRight() { if (__Bridge_OnBtnRight()) return; FarmChange(Neighbour(+1)); }
+    public void OnBtnRight() => FarmChange(Neighbour(+1));
 
-    public void OnBtnLeft() { if (__Bridge_OnBtnLeft()) return; FarmChange(Neighbour(-1)); }
+    public void OnBtnLeft() => FarmChange(Neighbour(-1));
 
     void FarmChange(SocialShowProfile profile)
     {
-        if (__Bridge_FarmChange(profile)) return;
         if (profile == null) return;
         SocialService.CurrentProfile = profile;
         StartCoroutine(ChangeRoutine());
@@ -279,24 +260,17 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     IEnumerator ChangeRoutine()
     {
-        if (__Bridge_ChangeRoutine(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var manager = FarmManager.Instance;
-            if (manager == null) yield break;
-            BlockLayer.ActiveFarmChangeBlocker(SocialService.CurrentProfile.userId);
-            manager.DestroyOtherFarm();
-            yield return StartCoroutine(manager.LoadFarm(SocialService.CurrentProfile));
-            manager.ShowOtherFarm();
-        }
+        var manager = FarmManager.Instance;
+        if (manager == null) yield break;
+        BlockLayer.ActiveFarmChangeBlocker(SocialService.CurrentProfile.userId);
+        manager.DestroyOtherFarm();
+        yield return StartCoroutine(manager.LoadFarm(SocialService.CurrentProfile));
+        manager.ShowOtherFarm();
     }
 
     /// <summary>Back to the own farm, then the panel closes.</summary>
     public void OnBtnClose()
     {
-        if (__Bridge_OnBtnClose()) return;
         if (profileType != ProfileType.MyFarm)
         {
             var manager = FarmManager.Instance;
@@ -307,18 +281,16 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 
     public bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         OnBtnClose();
         return true;
     }
 
-    public void SetValue(float value) { if (__Bridge_SetValue(value)) return; }
+    public void SetValue(float value) { }
 
-    public void SetConfirmBtnEnable(bool enabled) { if (__Bridge_SetConfirmBtnEnable(enabled)) return; }
+    public void SetConfirmBtnEnable(bool enabled) { }
 
     public void Close(bool sound)
     {
-        if (__Bridge_Close(sound)) return;
         if (this != null) Destroy(ondraObject);
     }
 }
@@ -335,7 +307,6 @@ public partial class UiLikeButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (button == null) button = GetComponent<UiButton>();
         if (text == null) text = GetComponentInChildren<UiText>();
         if (button) button.onClick.AddListener(OnClick);
@@ -343,7 +314,6 @@ public partial class UiLikeButton : OndraBehaviour
 
     public void Init(bool isLiked, int targetId, Action onBtnClose)
     {
-        if (__Bridge_Init(isLiked, targetId, onBtnClose)) return;
         SetIsLiked(isLiked);
         this.targetId = targetId;
         OnBtnClose = onBtnClose;
@@ -352,7 +322,6 @@ public partial class UiLikeButton : OndraBehaviour
 
     public void SetIsLiked(bool isLiked)
     {
-        if (__Bridge_SetIsLiked(isLiked)) return;
         this.isLiked = isLiked;
         var outline = text ? text.GetComponent<UiTextOutline>() : null;
         if (outline) outline.SetWhiteOutline(!isLiked);
@@ -365,14 +334,12 @@ public partial class UiLikeButton : OndraBehaviour
 
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (isLiked) return;
         SocialService.FarmLike(targetId, _ => SetIsLiked(true), OnLikeError);
     }
 
     void OnLikeError(int code)
     {
-        if (__Bridge_OnLikeError(code)) return;
         if (code != SocialErrorCode.FARM_PRIVATE_FAIL) return;
         var profile = SocialService.CurrentProfile;
         if (profile != null) profile.isPrivate = true;

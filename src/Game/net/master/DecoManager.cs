@@ -14,14 +14,13 @@ public partial class DecoManager : IdEnabledDataManager<Deco>
     ILookup<int, Deco> recipeLookup = NoRecipes;
 
     /// <summary>Every enabled decoration, in table order.</summary>
-    public IEnumerable<Deco> decos { get { if (__Bridge_get_decos(out var __r)) return __r; return data?.Values ?? Enumerable.Empty<Deco>(); } }
+    public IEnumerable<Deco> decos => data?.Values ?? Enumerable.Empty<Deco>();
 
     /// <summary>The unlock level of every enabled, not limited decoration, in table order (repeats kept).</summary>
-    public IEnumerable<int> unlockLevels { get { if (__Bridge_get_unlockLevels(out var __r)) return __r; return unlockLevelList; } }
+    public IEnumerable<int> unlockLevels => unlockLevelList;
 
     protected override void OnInitialized()
     {
-        if (__Bridge_OnInitialized()) return;
         var rows = decos.ToList();
         unlockLevelList = rows.Where(d => !d.limited).Select(d => d.unlockLv).ToList();
         recipeLookup = rows.Where(d => d.recipeId > 0).ToLookup(d => d.recipeId);
@@ -33,24 +32,17 @@ public partial class DecoManager : IdEnabledDataManager<Deco>
     /// </summary>
     public static bool CanCraft(Deco deco, int recipeCount, int level)
     {
-        if (__Bridge_CanCraft(deco, recipeCount, level, out var __r)) return __r;
         if (deco.recipeNum == 1) return recipeCount > 0;
         return recipeCount >= deco.recipeNum && level >= deco.unlockLv;
     }
 
     /// <summary>The first decoration of the recipe (table order) that needs more recipes than the player has; null when none.</summary>
-    public Deco FindNextDecoByRecipe(int recipeId, int havingRecipeCount)
-    {
-        if (__Bridge_FindNextDecoByRecipe(recipeId, havingRecipeCount, out var __r)) return __r;
-        return recipeLookup[recipeId].FirstOrDefault(d => d.recipeNum > havingRecipeCount);
-    }
+    public Deco FindNextDecoByRecipe(int recipeId, int havingRecipeCount) =>
+        recipeLookup[recipeId].FirstOrDefault(d => d.recipeNum > havingRecipeCount);
 
     /// <summary>The decorations of the recipe that the rise from <paramref name="previousCount"/> to <paramref name="currentCount"/> recipes makes craftable.</summary>
-    public IEnumerable<Deco> FindNewCraftableDecos(int recipeId, int previousCount, int currentCount, int level)
-    {
-        if (__Bridge_FindNewCraftableDecos(recipeId, previousCount, currentCount, level, out var __r)) return __r;
-        return recipeLookup[recipeId].Where(d => previousCount < d.recipeNum && CanCraft(d, currentCount, level));
-    }
+    public IEnumerable<Deco> FindNewCraftableDecos(int recipeId, int previousCount, int currentCount, int level) =>
+        recipeLookup[recipeId].Where(d => previousCount < d.recipeNum && CanCraft(d, currentCount, level));
 
     /// <summary>
     /// The decorations of the recipe the player has reached with <paramref name="havingCount"/>
@@ -59,32 +51,26 @@ public partial class DecoManager : IdEnabledDataManager<Deco>
     /// </summary>
     public IEnumerable<Deco> FindAvailableAndNextDecosByRecipe(int recipeId, int havingCount, int currentLevel)
     {
-        if (__Bridge_FindAvailableAndNextDecosByRecipe(recipeId, havingCount, currentLevel, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<Deco> __Routine()
+        var group = recipeLookup[recipeId];
+        var next = 0;
+        foreach (var deco in group)
         {
-            var group = recipeLookup[recipeId];
-            var next = 0;
-            foreach (var deco in group)
+            if (deco.recipeNum > havingCount)
             {
-                if (deco.recipeNum > havingCount)
+                if (next == 0)
                 {
-                    if (next == 0)
-                    {
-                        next = deco.recipeNum;
-                        yield return deco;
-                    }
-                    else if (deco.recipeNum == next)
-                    {
-                        yield return deco;
-                    }
+                    next = deco.recipeNum;
+                    yield return deco;
                 }
-                else
+                else if (deco.recipeNum == next)
                 {
                     yield return deco;
-                    next = deco.recipeNum >= 2 && currentLevel < deco.unlockLv ? -1 : 0;
                 }
+            }
+            else
+            {
+                yield return deco;
+                next = deco.recipeNum >= 2 && currentLevel < deco.unlockLv ? -1 : 0;
             }
         }
     }
@@ -101,14 +87,13 @@ public partial class FacilityManager : IdEnabledDataManager<Facility>
     readonly Dictionary<int, FacilityPriceSlot[]> priceMap = new();
 
     /// <summary>The unlock level of every enabled facility, in table order (repeats kept).</summary>
-    public IEnumerable<int> unlockLevels { get { if (__Bridge_get_unlockLevels(out var __r)) return __r; return unlockLevelList; } }
+    public IEnumerable<int> unlockLevels => unlockLevelList;
 
     /// <summary>The enabled facilities grouped by the decoration that shows them, table order.</summary>
     public ILookup<int, Facility> decoIdLookup { get; private set; } = NoFacilities;
 
     protected override void OnInitialized()
     {
-        if (__Bridge_OnInitialized()) return;
         var rows = data?.Values.ToList() ?? new List<Facility>();
         unlockLevelList = rows.Select(f => f.unlockLv).ToList();
         decoIdLookup = rows.ToLookup(f => f.decoId);
@@ -118,7 +103,6 @@ public partial class FacilityManager : IdEnabledDataManager<Facility>
     /// <summary>Rebuilds the slot prices: extra slots already bought 0 to 5 → priceSlot3 to priceSlot8.</summary>
     public void InitPricesMap()
     {
-        if (__Bridge_InitPricesMap()) return;
         priceMap.Clear();
         if (data == null) return;
         foreach (var f in data.Values)
@@ -131,21 +115,18 @@ public partial class FacilityManager : IdEnabledDataManager<Facility>
     }
 
     /// <summary>Stores the price of the next slot after <paramref name="count"/> extra slots.</summary>
-    public static void AddToMaterialList(FacilityPriceSlots priceSlots, int count, int price) { if (__Bridge_AddToMaterialList(priceSlots, count, price)) return; priceSlots.Add(count, price); }
+    public static void AddToMaterialList(FacilityPriceSlots priceSlots, int count, int price) => priceSlots.Add(count, price);
 
     /// <summary>The facility's six slot prices; null when the id is not an enabled facility.</summary>
-    public FacilityPriceSlot[] GetPriceSlot(int facilityId) { if (__Bridge_GetPriceSlot(facilityId, out var __r)) return __r; return priceMap.TryGetValue(facilityId, out var slots) ? slots : null; }
+    public FacilityPriceSlot[] GetPriceSlot(int facilityId) => priceMap.TryGetValue(facilityId, out var slots) ? slots : null;
 
     /// <summary>
     /// The facilities unlocking exactly at that level, as (decoration, how many) pairs in the
     /// order the decorations first appear in the table.
     /// </summary>
-    public IEnumerable<(int decoId, int count)> GetUnlockedDecoList(int level)
-    {
-        if (__Bridge_GetUnlockedDecoList(level, out var __r)) return __r;
-        return (data?.Values ?? Enumerable.Empty<Facility>())
+    public IEnumerable<(int decoId, int count)> GetUnlockedDecoList(int level) =>
+        (data?.Values ?? Enumerable.Empty<Facility>())
             .Where(f => f.unlockLv == level)
             .GroupBy(f => f.decoId)
             .Select(g => (g.Key, g.Count()));
-    }
 }

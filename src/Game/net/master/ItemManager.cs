@@ -16,26 +16,21 @@ public partial class ItemManager : IdEnabledDataManager<Item>
     Dictionary<int, ItemCount[]> materialsDictionary = new();
 
     /// <summary>Ids of the enabled items kept in the warehouse; read only.</summary>
-    public HashSet<int> WarehouseItemIds { get { if (__Bridge_get_WarehouseItemIds(out var __r)) return __r; return warehouseItemIds; } }
+    public HashSet<int> WarehouseItemIds => warehouseItemIds;
 
     protected override void OnInitialized()
     {
-        if (__Bridge_OnInitialized()) return;
         InitWarehouseItemSet();
         InitMaterialsDictionary();
     }
 
-    public void InitWarehouseItemSet()
-    {
-        if (__Bridge_InitWarehouseItemSet()) return;
+    public void InitWarehouseItemSet() =>
         warehouseItemIds = new HashSet<int>((data?.Values ?? Enumerable.Empty<Item>())
             .Where(i => i.type != EXCLUDE_WAREHOUSE_ITEM_TYPE)
             .Select(i => i.id));
-    }
 
     public void InitMaterialsDictionary()
     {
-        if (__Bridge_InitMaterialsDictionary()) return;
         var materials = new Dictionary<int, ItemCount[]>();
         foreach (var item in data?.Values ?? Enumerable.Empty<Item>())
         {
@@ -52,22 +47,18 @@ public partial class ItemManager : IdEnabledDataManager<Item>
     /// <summary>Adds the material unless its id is 0.</summary>
     public static void AddToMaterialList(ItemCounts itemCounts, int itemId, int num)
     {
-        if (__Bridge_AddToMaterialList(itemCounts, itemId, num)) return;
         if (itemId != 0) itemCounts.Add(itemId, num);
     }
 
     /// <summary>Whether the item is kept in the warehouse (false for unknown or disabled ids).</summary>
-    public bool IsWarehouseItem(int itemId) { if (__Bridge_IsWarehouseItem(itemId, out var __r)) return __r; return warehouseItemIds.Contains(itemId); }
+    public bool IsWarehouseItem(int itemId) => warehouseItemIds.Contains(itemId);
 
     /// <summary>What producing one unit consumes (possibly nothing); null when the id is not an enabled item.</summary>
-    public ItemCount[] GetMaterials(int itemId) { if (__Bridge_GetMaterials(itemId, out var __r)) return __r; return materialsDictionary.TryGetValue(itemId, out var m) ? m : null; }
+    public ItemCount[] GetMaterials(int itemId) => materialsDictionary.TryGetValue(itemId, out var m) ? m : null;
 
     /// <summary>The enabled items produced by the facility that decoration shows, table order.</summary>
-    public IEnumerable<Item> FindByDecoId(int decoId)
-    {
-        if (__Bridge_FindByDecoId(decoId, out var __r)) return __r;
-        return (data?.Values ?? Enumerable.Empty<Item>()).Where(i => i.decoId == decoId);
-    }
+    public IEnumerable<Item> FindByDecoId(int decoId) =>
+        (data?.Values ?? Enumerable.Empty<Item>()).Where(i => i.decoId == decoId);
 }
 
 /// <summary>The recipes.</summary>
@@ -79,7 +70,6 @@ public partial class RecipeManager : IdEnabledDataManager<Recipe>
     /// </summary>
     public IEnumerable<IGrouping<int, Recipe>> GetUnlockedGroupingRarityRecipes(int level, IEnumerable<int> rarities)
     {
-        if (__Bridge_GetUnlockedGroupingRarityRecipes(level, rarities, out var __r)) return __r;
         var wanted = new HashSet<int>(rarities ?? Enumerable.Empty<int>());
         // the recipes a box can give, the same pool the server draws from
         return Velmor.Rules.Boxes.Pool(data?.Values, level)
@@ -94,34 +84,24 @@ public partial class CostumeManager : IdEnabledDataManager<Costume>
 {
     Dictionary<int, Costume[]> byChara = new();
 
-    protected override void OnInitialized()
-    {
-        if (__Bridge_OnInitialized()) return;
+    protected override void OnInitialized() =>
         byChara = data.Values.GroupBy(c => c.charaId).ToDictionary(g => g.Key, g => g.ToArray());
-    }
 
     /// <summary>The character's costumes, table order: the table's own array, not to be changed.</summary>
-    public Costume[] CostumesOfChara(int charaId) { if (__Bridge_CostumesOfChara(charaId, out var __r)) return __r; return byChara.TryGetValue(charaId, out var costumes) ? costumes : Array.Empty<Costume>(); }
+    public Costume[] CostumesOfChara(int charaId) => byChara.TryGetValue(charaId, out var costumes) ? costumes : Array.Empty<Costume>();
 
     /// <summary>The id of the first costume of that set, character and number, as a number; 0 when none.</summary>
-    public float GetCostume(int groupId, int charaId, int num)
-    {
-        if (__Bridge_GetCostume(groupId, charaId, num, out var __r)) return __r;
-        return (data?.Values ?? Enumerable.Empty<Costume>())
+    public float GetCostume(int groupId, int charaId, int num) =>
+        (data?.Values ?? Enumerable.Empty<Costume>())
             .FirstOrDefault(c => c.groupId == groupId && c.charaId == charaId && c.num == num)?.id ?? 0;
-    }
 
     /// <summary>The character's costumes, table order (a new list).</summary>
-    public List<Costume> GetCostumeByCharaId(int charaId)
-    {
-        if (__Bridge_GetCostumeByCharaId(charaId, out var __r)) return __r;
-        return (data?.Values ?? Enumerable.Empty<Costume>()).Where(c => c.charaId == charaId).ToList();
-    }
+    public List<Costume> GetCostumeByCharaId(int charaId) =>
+        (data?.Values ?? Enumerable.Empty<Costume>()).Where(c => c.charaId == charaId).ToList();
 
     /// <summary>How many of the character's costumes are among <paramref name="ids"/> (each counted once), without making a list.</summary>
     public int CountOfChara(List<int> ids, int charaId)
     {
-        if (__Bridge_CountOfChara(ids, charaId, out var __r)) return __r;
         int n = 0;
         if (ids == null || data == null) return 0;
         for (int i = 0; i < ids.Count; i++)
@@ -134,11 +114,8 @@ public partial class CostumeManager : IdEnabledDataManager<Costume>
     }
 
     /// <summary>The character's default costume (the first of set 1); null when it has none.</summary>
-    public Costume GetDefaultCostumeByCharaId(int charaId)
-    {
-        if (__Bridge_GetDefaultCostumeByCharaId(charaId, out var __r)) return __r;
-        return (data?.Values ?? Enumerable.Empty<Costume>()).FirstOrDefault(c => c.charaId == charaId && c.groupId == 1);
-    }
+    public Costume GetDefaultCostumeByCharaId(int charaId) =>
+        (data?.Values ?? Enumerable.Empty<Costume>()).FirstOrDefault(c => c.charaId == charaId && c.groupId == 1);
 }
 
 /// <summary>The jewel store's products, by the store's product id.</summary>
@@ -148,44 +125,36 @@ public partial class JewelShopManager : BaseManager<Jewel, ReadOnlyDictionary<st
     public const int TYPE_PERMANENT = 2;
     public const int TYPE_LIMITED = 3;
 
-    protected override ReadOnlyDictionary<string, Jewel> conv(IEnumerable<Jewel> rows)
-    {
-        if (__Bridge_conv(rows, out var __r)) return __r;
-        return KeyRows(rows, r => r.productId, "productId");
-    }
+    protected override ReadOnlyDictionary<string, Jewel> conv(IEnumerable<Jewel> rows) =>
+        KeyRows(rows, r => r.productId, "productId");
 
     /// <summary>The product with that store id, or null.</summary>
     public Jewel FindByProductId(string productId)
     {
-        if (__Bridge_FindByProductId(productId, out var __r)) return __r;
         var d = data;
         return d != null && productId != null && d.TryGetValue(productId, out var row) ? row : null;
     }
 
-    IEnumerable<Jewel> All { get { if (__Bridge_get_All(out var __r)) return __r; return data?.Values ?? Enumerable.Empty<Jewel>(); } }
+    IEnumerable<Jewel> All => data?.Values ?? Enumerable.Empty<Jewel>();
 
     /// <summary>Products shown in the shop that are not limited packs, table order.</summary>
-    public IEnumerable<Jewel> GetAvailableNonLimitedShops() { if (__Bridge_GetAvailableNonLimitedShops(out var __r)) return __r; return All.Where(j => j.shop && j.type != TYPE_LIMITED); }
+    public IEnumerable<Jewel> GetAvailableNonLimitedShops() => All.Where(j => j.shop && j.type != TYPE_LIMITED);
 
     /// <summary>Permanent packs shown in the shop, table order.</summary>
-    public IEnumerable<Jewel> GetAvailablePermanentShops() { if (__Bridge_GetAvailablePermanentShops(out var __r)) return __r; return All.Where(j => j.shop && j.type == TYPE_PERMANENT); }
+    public IEnumerable<Jewel> GetAvailablePermanentShops() => All.Where(j => j.shop && j.type == TYPE_PERMANENT);
 }
 
 /// <summary>The farm's purchasable expansion blocks (a row with id 0 is left out).</summary>
 public partial class ExpansionManager : IdDataManager<Expansion>
 {
-    protected override ReadOnlyDictionary<int, Expansion> conv(IEnumerable<Expansion> rows)
-    {
-        if (__Bridge_conv(rows, out var __r)) return __r;
-        return base.conv(Present(rows).Where(r => r.id != 0));
-    }
+    protected override ReadOnlyDictionary<int, Expansion> conv(IEnumerable<Expansion> rows) =>
+        base.conv(Present(rows).Where(r => r.id != 0));
 
-    IEnumerable<Expansion> All { get { if (__Bridge_get_All(out var __r)) return __r; return data?.Values ?? Enumerable.Empty<Expansion>(); } }
+    IEnumerable<Expansion> All => data?.Values ?? Enumerable.Empty<Expansion>();
 
     /// <summary>The blocks, table order, that are not in <paramref name="expandedList"/>.</summary>
     public IEnumerable<Expansion> GetUnexpanded(IEnumerable<int> expandedList)
     {
-        if (__Bridge_GetUnexpanded(expandedList, out var __r)) return __r;
         var opened = new HashSet<int>(expandedList ?? Enumerable.Empty<int>());
         return All.Where(e => !opened.Contains(e.id));
     }
@@ -194,16 +163,13 @@ public partial class ExpansionManager : IdDataManager<Expansion>
     /// The characters that the opened blocks bring, in the order of <paramref name="expandedList"/>
     /// (repeats kept); an id that is no block brings none.
     /// </summary>
-    public IEnumerable<int> GetUnlockedCharaId(IEnumerable<int> expandedList)
-    {
-        if (__Bridge_GetUnlockedCharaId(expandedList, out var __r)) return __r;
-        return (expandedList ?? Enumerable.Empty<int>())
+    public IEnumerable<int> GetUnlockedCharaId(IEnumerable<int> expandedList) =>
+        (expandedList ?? Enumerable.Empty<int>())
             .Select(FindById)
             .Where(e => e != null && e.unlockChara > 0)
             .Select(e => e.unlockChara);
-    }
 
-    public bool ContainsId(int id) { if (__Bridge_ContainsId(id, out var __r)) return __r; return FindById(id) != null; }
+    public bool ContainsId(int id) => FindById(id) != null;
 }
 
 /// <summary>What each further farm expansion costs.</summary>
@@ -212,7 +178,6 @@ public partial class ExpansionCostManager : ArrayDataManager<ExpansionCost>
     /// <summary>The cost of the next expansion after <paramref name="currentCount"/> done, or null when none is priced.</summary>
     public ExpansionCost GetCurrentExpansion(int currentCount)
     {
-        if (__Bridge_GetCurrentExpansion(currentCount, out var __r)) return __r;
         var d = data;
         return d?.FirstOrDefault(c => c.id == currentCount + 1);
     }

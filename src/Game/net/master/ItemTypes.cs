@@ -20,10 +20,10 @@ public abstract partial class ItemBase : DataAsset
     public abstract int havingCount { get; }
 
     /// <summary>A count of this kind as text; <paramref name="limited"/> asks for the capped form where the kind has one.</summary>
-    public virtual string ConvertDisplayCount(bool limited, int count) { if (__Bridge_ConvertDisplayCount(limited, count, out var __r)) return __r; return count.ToString(System.Globalization.CultureInfo.InvariantCulture); }
+    public virtual string ConvertDisplayCount(bool limited, int count) => count.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>Asks to be told through <paramref name="refresh"/> when <see cref="havingCount"/> may have changed; returns the action that cancels it.</summary>
-    public virtual Action AddRefreshLister(Action refresh) { if (__Bridge_AddRefreshLister(refresh, out var __r)) return __r; return Nothing; }
+    public virtual Action AddRefreshLister(Action refresh) => Nothing;
 }
 
 /// <summary>A kind with a fixed picture set with the asset.</summary>
@@ -31,25 +31,24 @@ public abstract partial class ItemConstant : ItemBase
 {
     public Sprite _sprite;
 
-    public override Sprite sprite { get { if (__Bridge_get_sprite(out var __r)) return __r; return _sprite; } }
+    public override Sprite sprite => _sprite;
 
-    public static T Create<T>(Sprite picture) where T : ItemConstant, new() { if (__Bridge_Create<T>(picture, out var __r)) return __r; return new() { _sprite = picture, name = typeof(T).Name }; }
+    public static T Create<T>(Sprite picture) where T : ItemConstant, new() => new() { _sprite = picture, name = typeof(T).Name };
 }
 
 /// <summary>Coins.</summary>
 public partial class ItemCoin : ItemConstant
 {
-    public override int havingCount { get { if (__Bridge_get_havingCount(out var __r)) return __r; return CoreDataService.coin; } }
+    public override int havingCount => CoreDataService.coin;
 }
 
 /// <summary>Jewels (free and paid together); follows every jewel change.</summary>
 public partial class ItemJewel : ItemConstant
 {
-    public override int havingCount { get { if (__Bridge_get_havingCount(out var __r)) return __r; return CoreDataService.jewel; } }
+    public override int havingCount => CoreDataService.jewel;
 
     public override Action AddRefreshLister(Action refresh)
     {
-        if (__Bridge_AddRefreshLister(refresh, out var __r)) return __r;
         if (refresh == null) return Nothing;
         Log.Info("ItemJewel AddRefreshListener");
         CoreDataService.CountChanged handler = (count, diff, position) =>
@@ -74,21 +73,17 @@ public partial class ItemItem : ItemBase
 {
     public int itemId;
 
-    public static ItemItem CreateInstance(int itemId) { if (__Bridge_CreateInstance(itemId, out var __r)) return __r; return new() { itemId = itemId, name = "ItemItem " + itemId }; }
+    public static ItemItem CreateInstance(int itemId) => new() { itemId = itemId, name = "ItemItem " + itemId };
 
-    public override Sprite sprite { get { if (__Bridge_get_sprite(out var __r)) return __r; return SpriteManager.Instance?.GetItemSprite(itemId, true); } }
+    public override Sprite sprite => SpriteManager.Instance?.GetItemSprite(itemId, true);
 
-    public override int havingCount { get { if (__Bridge_get_havingCount(out var __r)) return __r; return ItemListService.CountItem(itemId); } }
+    public override int havingCount => ItemListService.CountItem(itemId);
 
-    public override string ConvertDisplayCount(bool limited, int count)
-    {
-        if (__Bridge_ConvertDisplayCount(limited, count, out var __r)) return __r;
-        return limited ? ItemListService.ConvertLimitedCount(itemId, count) : base.ConvertDisplayCount(false, count);
-    }
+    public override string ConvertDisplayCount(bool limited, int count) =>
+        limited ? ItemListService.ConvertLimitedCount(itemId, count) : base.ConvertDisplayCount(false, count);
 
     public override Action AddRefreshLister(Action refresh)
     {
-        if (__Bridge_AddRefreshLister(refresh, out var __r)) return __r;
         if (refresh == null) return Nothing;
         ItemListService.ItemCountsChanged handler = (changes, position) =>
         {
@@ -106,11 +101,11 @@ public partial class ItemDeco : ItemBase
 {
     public int decoId;
 
-    public static ItemDeco CreateInstance(int decoId) { if (__Bridge_CreateInstance(decoId, out var __r)) return __r; return new() { decoId = decoId, name = "ItemDeco " + decoId }; }
+    public static ItemDeco CreateInstance(int decoId) => new() { decoId = decoId, name = "ItemDeco " + decoId };
 
-    public override Sprite sprite { get { if (__Bridge_get_sprite(out var __r)) return __r; return SpriteManager.Instance?.GetDecoThumbSprite(decoId, true); } }
+    public override Sprite sprite => SpriteManager.Instance?.GetDecoThumbSprite(decoId, true);
 
-    public override int havingCount { get { if (__Bridge_get_havingCount(out var __r)) return __r; return DecoListService.CountDeco(decoId); } }
+    public override int havingCount => DecoListService.CountDeco(decoId);
 }
 
 /// <summary>One nickname: the common title picture, 1 when owned.</summary>
@@ -118,9 +113,9 @@ public partial class ItemNickname : ItemBase
 {
     public int nicknameId;
 
-    public static ItemNickname CreateInstance(int nicknameId) { if (__Bridge_CreateInstance(nicknameId, out var __r)) return __r; return new() { nicknameId = nicknameId, name = "ItemNickname " + nicknameId }; }
+    public static ItemNickname CreateInstance(int nicknameId) => new() { nicknameId = nicknameId, name = "ItemNickname " + nicknameId };
 
-    public override Sprite sprite { get { if (__Bridge_get_sprite(out var __r)) return __r; return SpriteManager.Instance?.GetNicknameSprite(nicknameId); } }
+    public override Sprite sprite => SpriteManager.Instance?.GetNicknameSprite(nicknameId);
 
-    public override int havingCount { get { if (__Bridge_get_havingCount(out var __r)) return __r; return NicknameListService.CountNickname(nicknameId); } }
+    public override int havingCount => NicknameListService.CountNickname(nicknameId);
 }

@@ -49,7 +49,6 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
 
     protected override Dictionary<string, string> conv(IEnumerable<Localize> rows)
     {
-        if (__Bridge_conv(rows, out var __r)) return __r;
         var lang = LanguageManager.CurrentLang;
         if (lang == null)
         {
@@ -69,11 +68,7 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
     }
 
     /// <summary>The text of the key, or "!![key]!!" (with a warning) when the table lacks it.</summary>
-    public string GetText(string key)
-    {
-        if (__Bridge_GetText_0(key, out var __r)) return __r;
-        return TryGetText(key, out var text) ? text : "!![" + key + "]!!";
-    }
+    public string GetText(string key) => TryGetText(key, out var text) ? text : "!![" + key + "]!!";
 
     /// <summary>
     /// The text of the key with its placeholders ("{0}", ...) filled from <paramref name="args"/>;
@@ -82,7 +77,6 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
     /// </summary>
     public string GetText(string key, params object[] args)
     {
-        if (__Bridge_GetText_1(key, args, out var __r)) return __r;
         var text = GetText(key);
         if (args == null || args.Length == 0 || text == null) return text;
         try
@@ -96,15 +90,10 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
         }
     }
 
-    string GetDefaultEmptyText(string key)
-    {
-        if (__Bridge_GetDefaultEmptyText(key, out var __r)) return __r;
-        return TryGetText(key, out var text) ? text : string.Empty;
-    }
+    string GetDefaultEmptyText(string key) => TryGetText(key, out var text) ? text : string.Empty;
 
     bool TryGetText(string key, out string text)
     {
-        if (__Bridge_TryGetText(key, out text, out var __r)) return __r;
         var d = data;
         if (d != null && d.Count > 0 && key != null && d.TryGetValue(key, out text)) return true;
         Log.Warning("Not found localize key [" + key + "]");
@@ -112,148 +101,45 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
         return false;
     }
 
-    static string Key(string format, int id)
-    {
-        if (__Bridge_Key(format, id, out var __r)) return __r;
-        return string.Format(CultureInfo.InvariantCulture, format, id);
-    }
+    static string Key(string format, int id) => string.Format(CultureInfo.InvariantCulture, format, id);
 
-    public string GetCoinName()
-    {
-        if (__Bridge_GetCoinName(out var __r)) return __r;
-        return GetText(COMMON_COIN);
-    }
-    public string GetJewelName()
-    {
-        if (__Bridge_GetJewelName(out var __r)) return __r;
-        return GetText(COMMON_JEWEL);
-    }
-    public string GetDecoName(int decoId)
-    {
-        if (__Bridge_GetDecoName(decoId, out var __r)) return __r;
-        return GetText(Key(DECO_NAME, decoId));
-    }
-    public string GetDecoCategoryName(int categoryType)
-    {
-        if (__Bridge_GetDecoCategoryName(categoryType, out var __r)) return __r;
-        return GetText(Key(DECO_CATEGORY_NAME, categoryType));
-    }
-    public string GetItemName(int itemId)
-    {
-        if (__Bridge_GetItemName(itemId, out var __r)) return __r;
-        return GetText(Key(ITEM_NAME, itemId));
-    }
-    public string GetRecipeName(int recipeId)
-    {
-        if (__Bridge_GetRecipeName(recipeId, out var __r)) return __r;
-        return GetText(Key(RECIPE_NAME, recipeId));
-    }
-    public string GetQuestNote(int questId)
-    {
-        if (__Bridge_GetQuestNote(questId, out var __r)) return __r;
-        return GetText(Key(QUEST_NOTE, questId));
-    }
-    public string GetBoxName(int boxId)
-    {
-        if (__Bridge_GetBoxName(boxId, out var __r)) return __r;
-        return GetText(Key(BOX_NAME, boxId));
-    }
-    public string GetProfileIconName(int iconId)
-    {
-        if (__Bridge_GetProfileIconName_1(iconId, out var __r)) return __r;
-        return GetText(Key(PROFILE_ICON_NAME, iconId));
-    }
+    public string GetCoinName() => GetText(COMMON_COIN);
+    public string GetJewelName() => GetText(COMMON_JEWEL);
+    public string GetDecoName(int decoId) => GetText(Key(DECO_NAME, decoId));
+    public string GetDecoCategoryName(int categoryType) => GetText(Key(DECO_CATEGORY_NAME, categoryType));
+    public string GetItemName(int itemId) => GetText(Key(ITEM_NAME, itemId));
+    public string GetRecipeName(int recipeId) => GetText(Key(RECIPE_NAME, recipeId));
+    public string GetQuestNote(int questId) => GetText(Key(QUEST_NOTE, questId));
+    public string GetBoxName(int boxId) => GetText(Key(BOX_NAME, boxId));
+    public string GetProfileIconName(int iconId) => GetText(Key(PROFILE_ICON_NAME, iconId));
 
     /// <summary>The generic word for a profile icon.</summary>
-    public string GetProfileIconName()
-    {
-        if (__Bridge_GetProfileIconName_0(out var __r)) return __r;
-        return GetText(COMMON_PROFILE_ICON);
-    }
+    public string GetProfileIconName() => GetText(COMMON_PROFILE_ICON);
 
-    public string GetRarityName(int rarity)
-    {
-        if (__Bridge_GetRarityName(rarity, out var __r)) return __r;
-        return GetText(Key(RARITY_NAME, rarity));
-    }
+    public string GetRarityName(int rarity) => GetText(Key(RARITY_NAME, rarity));
 
     /// <summary>The nickname's text; empty (not the framed key) when the table lacks it.</summary>
-    public string GetNickname(int nicknameId)
-    {
-        if (__Bridge_GetNickname(nicknameId, out var __r)) return __r;
-        return GetDefaultEmptyText(Key(NICKNAME, nicknameId));
-    }
+    public string GetNickname(int nicknameId) => GetDefaultEmptyText(Key(NICKNAME, nicknameId));
 
-    public string GetCostumeName(int costumeId)
-    {
-        if (__Bridge_GetCostumeName(costumeId, out var __r)) return __r;
-        return GetText(Key(COSTUME_NAME, costumeId));
-    }
-    public string GetProductName(int jewelId)
-    {
-        if (__Bridge_GetProductName(jewelId, out var __r)) return __r;
-        return GetText(Key(PRODUCT_NAME, jewelId));
-    }
-    public string GetJewelDiscountLabel(int jewelId)
-    {
-        if (__Bridge_GetJewelDiscountLabel(jewelId, out var __r)) return __r;
-        return GetText(Key(JEWEL_DISCOUNT, jewelId));
-    }
-    public string GetSystemMessageTitle(int messageId)
-    {
-        if (__Bridge_GetSystemMessageTitle(messageId, out var __r)) return __r;
-        return GetText(Key(SYSTEM_MSG_TITLE, messageId));
-    }
-    public string GetSystemMessageContent(int messageId)
-    {
-        if (__Bridge_GetSystemMessageContent(messageId, out var __r)) return __r;
-        return GetText(Key(SYSTEM_MSG_CONTENT, messageId));
-    }
-    public string GetTalkCharaName(int charaId)
-    {
-        if (__Bridge_GetTalkCharaName(charaId, out var __r)) return __r;
-        return GetText(Key(TALK_CHARA_NAME, charaId));
-    }
-    public string GetTalkContent(int talkId)
-    {
-        if (__Bridge_GetTalkContent(talkId, out var __r)) return __r;
-        return GetText(Key(TALK_CONTENT, talkId));
-    }
-    public string GetOrderBonusLabel(int type)
-    {
-        if (__Bridge_GetOrderBonusLabel(type, out var __r)) return __r;
-        return GetText(Key(ORDER_BONUS_TYPE, type));
-    }
-    public string GetTipsText(int tipsId)
-    {
-        if (__Bridge_GetTipsText(tipsId, out var __r)) return __r;
-        return GetText(Key(TIPS, tipsId));
-    }
-    public string GetCharaBookName(int charaBookId)
-    {
-        if (__Bridge_GetCharaBookName(charaBookId, out var __r)) return __r;
-        return GetText(Key(CHARA_BOOK_NAME, charaBookId));
-    }
-    public string GetCharaBookDescription(int charaBookId)
-    {
-        if (__Bridge_GetCharaBookDescription(charaBookId, out var __r)) return __r;
-        return GetText(Key(CHARA_BOOK_DESCRIPTION, charaBookId));
-    }
-    public string GetVisitorEventTitle(int eventType)
-    {
-        if (__Bridge_GetVisitorEventTitle(eventType, out var __r)) return __r;
-        return GetText(Key(VISITOR_EVENT_TITLE, eventType));
-    }
-    public string GetSpecialNetError(int id)
-    {
-        if (__Bridge_GetSpecialNetError(id, out var __r)) return __r;
-        return GetText(SPECIAL_NET_ERROR + id.ToString(CultureInfo.InvariantCulture));
-    }
+    public string GetCostumeName(int costumeId) => GetText(Key(COSTUME_NAME, costumeId));
+    public string GetProductName(int jewelId) => GetText(Key(PRODUCT_NAME, jewelId));
+    public string GetJewelDiscountLabel(int jewelId) => GetText(Key(JEWEL_DISCOUNT, jewelId));
+    public string GetSystemMessageTitle(int messageId) => GetText(Key(SYSTEM_MSG_TITLE, messageId));
+    public string GetSystemMessageContent(int messageId) => GetText(Key(SYSTEM_MSG_CONTENT, messageId));
+    public string GetTalkCharaName(int charaId) => GetText(Key(TALK_CHARA_NAME, charaId));
+    public string GetTalkContent(int talkId) => GetText(Key(TALK_CONTENT, talkId));
+    public string GetOrderBonusLabel(int type) => GetText(Key(ORDER_BONUS_TYPE, type));
+    public string GetTipsText(int tipsId) => GetText(Key(TIPS, tipsId));
+    public string GetCharaBookName(int charaBookId) => GetText(Key(CHARA_BOOK_NAME, charaBookId));
+    public string GetCharaBookDescription(int charaBookId) =>
+        GetText(Key(CHARA_BOOK_DESCRIPTION, charaBookId));
+    public string GetVisitorEventTitle(int eventType) => GetText(Key(VISITOR_EVENT_TITLE, eventType));
+    public string GetSpecialNetError(int id) =>
+        GetText(SPECIAL_NET_ERROR + id.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The name of a reward of that kind and target.</summary>
     public string GetPresentName(PresentType presentType, int targetId)
     {
-        if (__Bridge_GetPresentName(presentType, targetId, out var __r)) return __r;
         switch (presentType)
         {
             case PresentType.JEWEL_FREE:
@@ -286,7 +172,6 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
     /// <summary>The quest's name; a quest about an item gets the item's name as its "{0}".</summary>
     public string GetQuestName(int questId, int itemId)
     {
-        if (__Bridge_GetQuestName(questId, itemId, out var __r)) return __r;
         var key = Key(QUEST_NAME, questId);
         return itemId >= 1 ? GetText(key, GetItemName(itemId)) : GetText(key);
     }
@@ -294,7 +179,6 @@ public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, 
     /// <summary>The item's guide text; for a produced item, the guide naming its decoration.</summary>
     public string GetItemGuide(Item item)
     {
-        if (__Bridge_GetItemGuide(item, out var __r)) return __r;
         if (item == null) return string.Empty;
         return item.decoId < 1
             ? GetText(Key(ITEM_GUIDE, item.id))

@@ -18,7 +18,6 @@ public static partial class MasterConsistency
     /// <summary>One line per broken reference, naming the table, the row and the missing id.</summary>
     public static List<string> FindProblems()
     {
-        if (__Bridge_FindProblems(out var __r)) return __r;
         var problems = new List<string>();
         var m = new Checker(problems);
 
@@ -99,44 +98,39 @@ public static partial class MasterConsistency
         return problems;
     }
 
-    static IEnumerable<T> Rows<T>(IEnumerable<T> rows) { if (__Bridge_Rows<T>(rows, out var __r)) return __r; return rows ?? Enumerable.Empty<T>(); }
+    static IEnumerable<T> Rows<T>(IEnumerable<T> rows) => rows ?? Enumerable.Empty<T>();
 
     sealed partial class Checker
     {
         readonly List<string> problems;
 
-        public Checker(List<string> problems) { this.problems = problems; __Bridge_ctor(problems); }
+        public Checker(List<string> problems) => this.problems = problems;
 
         public void Check(bool ok, string table, int rowId, string column, int value, string target)
         {
-            if (__Bridge_Check(ok, table, rowId, column, value, target)) return;
             if (!ok) problems.Add($"{table} {rowId}: {column} {value} is not in {target}");
         }
 
         public void Deco(string table, int rowId, string column, int value)
         {
-            if (__Bridge_Deco(table, rowId, column, value)) return;
             if (MasterDataManager.Deco.data != null)
                 Check(MasterDataManager.Deco.FindById(value) != null, table, rowId, column, value, "deco");
         }
 
         public void Item(string table, int rowId, string column, int value)
         {
-            if (__Bridge_Item(table, rowId, column, value)) return;
             if (MasterDataManager.Item.data != null)
                 Check(MasterDataManager.Item.FindById(value) != null, table, rowId, column, value, "item");
         }
 
         public void Chara(string table, int rowId, string column, int value)
         {
-            if (__Bridge_Chara(table, rowId, column, value)) return;
             if (MasterDataManager.Chara.data != null)
                 Check(MasterDataManager.Chara.FindById(value) != null, table, rowId, column, value, "chara");
         }
 
         public void TalkGroup(string table, int rowId, string column, int value)
         {
-            if (__Bridge_TalkGroup(table, rowId, column, value)) return;
             if (MasterDataManager.CharaTalk.data != null)
                 Check(MasterDataManager.CharaTalk.GetTalk(value).Count > 0, table, rowId, column, value, "chara_talk groups");
         }

@@ -9,7 +9,6 @@ public partial class MasterDataException : Exception
 {
     public MasterDataException(string message) : base(message)
     {
-        __Bridge_ctor(message);
     }
 }
 
@@ -69,11 +68,8 @@ public static partial class MasterDataManager
     /// The base name of a row type's packaged table: the simple name with "_" between a
     /// lower-case letter and a following capital, all in lower case (ExpansionCost → expansion_cost).
     /// </summary>
-    public static string GetMasterJsonName(Type rowType)
-    {
-        if (__Bridge_GetMasterJsonName(rowType, out var __r)) return __r;
-        return CamelRegex.Replace(rowType.Name, "$1_$2").ToLowerInvariant();
-    }
+    public static string GetMasterJsonName(Type rowType) =>
+        CamelRegex.Replace(rowType.Name, "$1_$2").ToLowerInvariant();
 
     /// <summary>
     /// Loads the 26 packaged tables (all but the tutorial, which only the server sends),
@@ -81,7 +77,6 @@ public static partial class MasterDataManager
     /// </summary>
     public static void LoadAllFromJson()
     {
-        if (__Bridge_LoadAllFromJson()) return;
         ReloadLocalize();
         Load<SettingRows, Setting>(Setting);
         Load<LevelRows, Level>(Level);
@@ -120,7 +115,6 @@ public static partial class MasterDataManager
     {
         set
         {
-            if (__Bridge_set_masterJson(value)) return;
             if (value == null)
             {
                 Log.Warning("Master document is empty, keeping every table");
@@ -160,7 +154,7 @@ public static partial class MasterDataManager
     /// Reloads the localised texts alone from the packaged table, in the language current now
     /// (after a language change or a reset of local data).
     /// </summary>
-    public static void ReloadLocalize() { if (__Bridge_ReloadLocalize()) return; Load<LocalizeRows, Localize>(Localize); }
+    public static void ReloadLocalize() => Load<LocalizeRows, Localize>(Localize);
 
     /// <summary>
     /// Reads one packaged table as its wrapper and returns its rows; null (logged) when the
@@ -168,7 +162,6 @@ public static partial class MasterDataManager
     /// </summary>
     public static T[] LoadFromJson<TRows, T>() where TRows : MasterRows<T>
     {
-        if (__Bridge_LoadFromJson<TRows, T>(out var __r)) return __r;
         var name = GetMasterJsonName(typeof(T));
         string text;
         try
@@ -206,14 +199,12 @@ public static partial class MasterDataManager
 
     static void Load<TRows, T>(IMasterTable<T> manager) where TRows : MasterRows<T>
     {
-        if (__Bridge_Load<TRows, T>(manager)) return;
         var rows = LoadFromJson<TRows, T>();
         if (rows != null) manager.rows = rows;
     }
 
     static void Assign<T>(IMasterTable<T> manager, MasterRows<T> table, string key)
     {
-        if (__Bridge_Assign<T>(manager, table, key)) return;
         if (table?.rows == null)
         {
             Log.Warning($"Master document has no table {key}, keeping its previous rows");
@@ -230,7 +221,6 @@ public static partial class MasterDataManager
     /// </summary>
     public static void AssertMaster()
     {
-        if (__Bridge_AssertMaster()) return;
         if (!IsDevelopmentBuild) return;
         foreach (var group in Facility.decoIdLookup)
         {

@@ -10,26 +10,24 @@ public partial class SettingManager : KeyDataManager<Setting>
 {
     readonly HashSet<string> reportedMissing = new();
 
-    protected override void OnInitialized() { if (__Bridge_OnInitialized()) return; reportedMissing.Clear(); }
+    protected override void OnInitialized() => reportedMissing.Clear();
 
     /// <summary>The setting's number; 0 when no row holds the key.</summary>
-    public int GetIntValue(string key) { if (__Bridge_GetIntValue(key, out var __r)) return __r; return Find(key)?.intValue ?? 0; }
+    public int GetIntValue(string key) => Find(key)?.intValue ?? 0;
 
     /// <summary>The setting's text; the empty text when no row holds the key.</summary>
     public string GetStrValue(string key)
     {
-        if (__Bridge_GetStrValue(key, out var __r)) return __r;
         var row = Find(key);
         return row == null ? string.Empty : row.strValue;
     }
 
     /// <summary>Coins that one jewel is worth (the setting jewel_coin).</summary>
-    public int GetJewelCoinValue() { if (__Bridge_GetJewelCoinValue(out var __r)) return __r; return GetIntValue("jewel_coin"); }
+    public int GetJewelCoinValue() => GetIntValue("jewel_coin");
 
     /// <summary>Jewels that stand in for that many missing coins: rounded up, at least 1; 0 for no coins.</summary>
     public int ConvertCoinToJewelCount(int coinCount)
     {
-        if (__Bridge_ConvertCoinToJewelCount(coinCount, out var __r)) return __r;
         if (coinCount < 1) return 0;
         return Velmor.Rules.Wallet.CoinsToJewels(coinCount, (int)Positive("jewel_coin", GetJewelCoinValue()));
     }
@@ -37,14 +35,12 @@ public partial class SettingManager : KeyDataManager<Setting>
     /// <summary>Jewels that end a wait of that many milliseconds at once (rounded up; 0 for no wait).</summary>
     public int GetTimeShortenJewel(long timeLeftMilliSeconds)
     {
-        if (__Bridge_GetTimeShortenJewel(timeLeftMilliSeconds, out var __r)) return __r;
         if (timeLeftMilliSeconds <= 0) return 0;
         return Velmor.Rules.Wallet.ShortenJewels(timeLeftMilliSeconds, (int)Positive("jewel_short_sec", GetIntValue("jewel_short_sec")));
     }
 
     Setting Find(string key)
     {
-        if (__Bridge_Find(key, out var __r)) return __r;
         var row = GetByKey(key);
         if (row == null && data != null && key != null && reportedMissing.Add(key))
             Log.Warning($"Setting {key} is not in the settings table; reading it as 0 or empty");
@@ -54,13 +50,12 @@ public partial class SettingManager : KeyDataManager<Setting>
     /// <summary>A divisor setting below 1 is taken as 1 (with a warning) rather than dividing by it.</summary>
     static float Positive(string key, int value)
     {
-        if (__Bridge_Positive(key, value, out var __r)) return __r;
         if (value >= 1) return value;
         Log.Warning($"Setting {key} is {value}; taking 1 instead");
         return 1f;
     }
 
-    static int ToInt(float value) { if (__Bridge_ToInt(value, out var __r)) return __r; return value >= int.MaxValue ? int.MaxValue : (int)value; }
+    static int ToInt(float value) => value >= int.MaxValue ? int.MaxValue : (int)value;
 }
 
 /// <summary>The player levels; the id is the level number.</summary>
@@ -69,7 +64,7 @@ public partial class LevelManager : IdEnabledDataManager<Level>
     /// <summary>The highest level id; 0 before the table is loaded.</summary>
     public int maxLevel { get; private set; }
 
-    protected override void OnInitialized() { if (__Bridge_OnInitialized()) return; maxLevel = data == null || data.Count == 0 ? 0 : data.Keys.Max(); }
+    protected override void OnInitialized() => maxLevel = data == null || data.Count == 0 ? 0 : data.Keys.Max();
 }
 
 /// <summary>The warehouse steps; ids ascend with the steps.</summary>
@@ -80,7 +75,6 @@ public partial class WarehouseManager : IdEnabledDataManager<Warehouse>
 
     protected override void OnInitialized()
     {
-        if (__Bridge_OnInitialized()) return;
         maxId = data == null || data.Count == 0 ? 0 : data.Keys.Max();
         Log.Info(string.Format("Warehouse maxId {0}", maxId));
     }
@@ -91,7 +85,6 @@ public partial class WarehouseManager : IdEnabledDataManager<Warehouse>
     /// </summary>
     public int GetCapacity(int warehouseId)
     {
-        if (__Bridge_GetCapacity(warehouseId, out var __r)) return __r;
         // the server's capacity rule
         return Velmor.Rules.Stock.WarehouseCapacity(MasterDataManager.Setting.GetIntValue("initial_capacity"), data?.Values, warehouseId);
     }
@@ -105,29 +98,22 @@ public partial class AnimSpeedManager : IdDataManager<AnimSpeed>
 
     protected override void OnInitialized()
     {
-        if (__Bridge_OnInitialized()) return;
         speeds.Clear();
         foreach (var row in data.Values)
             speeds.TryAdd((row.targetId, row.name), row.speed == 0f ? 1f : row.speed);
     }
 
     /// <summary>The speed of the first row for that character and animation name (exact match); 1 when none or 0.</summary>
-    public float GetAnimSpeed(int characterId, string animName)
-    {
-        if (__Bridge_GetAnimSpeed(characterId, animName, out var __r)) return __r;
-        return data != null && speeds.TryGetValue((characterId, animName), out var speed) ? speed : 1f;
-    }
+    public float GetAnimSpeed(int characterId, string animName) =>
+        data != null && speeds.TryGetValue((characterId, animName), out var speed) ? speed : 1f;
 }
 
 /// <summary>Character talks; one group, in table order, is one conversation.</summary>
 public partial class CharaTalkManager : IdEnabledDataManager<CharaTalk>
 {
     /// <summary>The enabled lines of the group, in table order (a new list; empty for an unknown group).</summary>
-    public List<CharaTalk> GetTalk(int groupId)
-    {
-        if (__Bridge_GetTalk(groupId, out var __r)) return __r;
-        return data == null ? new List<CharaTalk>() : data.Values.Where(t => t.groupId == groupId).ToList();
-    }
+    public List<CharaTalk> GetTalk(int groupId) =>
+        data == null ? new List<CharaTalk>() : data.Values.Where(t => t.groupId == groupId).ToList();
 }
 
 public partial class CharaTalk
@@ -155,11 +141,8 @@ public partial class CharaTalk
 public partial class SystemMsgManager : IdDataManager<SystemMsg>
 {
     /// <summary>The ids of the group's pages, in table order (a new list).</summary>
-    public List<int> GetMessageIds(int groupId)
-    {
-        if (__Bridge_GetMessageIds(groupId, out var __r)) return __r;
-        return data == null ? new List<int>() : data.Values.Where(m => m.groupId == groupId).Select(m => m.id).ToList();
-    }
+    public List<int> GetMessageIds(int groupId) =>
+        data == null ? new List<int>() : data.Values.Where(m => m.groupId == groupId).Select(m => m.id).ToList();
 }
 
 /// <summary>Help pages; disabled rows are kept.</summary>
@@ -168,7 +151,6 @@ public partial class UserHelpManager : IdDataManager<UserHelp>
     /// <summary>The group's pages in table order, filtered as the caller walks them over the table of the call.</summary>
     public IEnumerable<UserHelp> GetHelpGroup(int groupId)
     {
-        if (__Bridge_GetHelpGroup(groupId, out var __r)) return __r;
         var d = data;
         return d == null ? Enumerable.Empty<UserHelp>() : d.Values.Where(h => h.groupId == groupId);
     }
@@ -183,7 +165,6 @@ public partial class TipsManager : ArrayDataManager<Tips>
     /// <summary>A tip picked uniformly at random; null when there are none.</summary>
     public Tips GetRandom()
     {
-        if (__Bridge_GetRandom(out var __r)) return __r;
         var d = data;
         if (d == null || d.Length == 0) return null;
         return d[RandomIndex(d.Length)];

@@ -33,7 +33,6 @@ public partial class CharaBookPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         bool first = true;
         if (toggleListArea != null && charaTogglePrefab != null)
@@ -56,7 +55,6 @@ public partial class CharaBookPopup : UiPopupBase
 
     public void OnSelected(CharaBookService.CharaBookData data)
     {
-        if (__Bridge_OnSelected(data)) return;
         if (data == null) return;
         shown = data;
         int id = data.CharaBook.id;
@@ -89,7 +87,6 @@ public partial class CharaToggle : OndraBehaviour
 
     public void Init(ToggleGroup group, bool isFirst, CharaBookService.CharaBookData entry, Action<CharaBookService.CharaBookData> onSelected)
     {
-        if (__Bridge_Init(group, isFirst, entry, onSelected)) return;
         data = entry;
         toggle ??= GetComponent<Toggle>();
         if (toggle == null) return;

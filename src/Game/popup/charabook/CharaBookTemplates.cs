@@ -14,14 +14,12 @@ public static partial class CharaBookTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -33,7 +31,6 @@ public static partial class CharaBookTemplates
 
     static void Fill(OndraObject root)
     {
-        if (__Bridge_Fill(root)) return;
         var (_, window) = PopupTemplates.Frame(root, new Vector2(1040, 640), closeIcon: true);
         var popup = root.AddComponent<CharaBookPopup>();
         var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 282), new Vector2(500, 56), 36, "chara_book_popup_title");

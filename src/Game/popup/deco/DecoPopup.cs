@@ -39,7 +39,6 @@ public static partial class DecoCommon
     /// </summary>
     public static (DecoStatusType status, LabelKind label, int lockedLevel) StatusOf(DecoPopupService.DecoStatus entry, int playerLevel)
     {
-        if (__Bridge_StatusOf(entry, playerLevel, out var __r)) return __r;
         var deco = entry.deco;
         if (entry.unplacedDecoNum >= 1) return (DecoStatusType.AVAILABLE, LabelKind.Storage, 0);
         if (entry.isFacility)
@@ -55,16 +54,12 @@ public static partial class DecoCommon
     }
 
     /// <summary>The price shown: jewels win over coins; none of either is free.</summary>
-    public static (int jewel, int coin) PriceOf(DecoPopupService.DecoStatus entry)
-    {
-        if (__Bridge_PriceOf(entry, out var __r)) return __r;
-        return entry.isFacility && entry.facility != null ? (entry.facility.priceJewel, entry.facility.priceCoin) : (entry.deco.priceJewel, entry.deco.priceCoin);
-    }
+    public static (int jewel, int coin) PriceOf(DecoPopupService.DecoStatus entry) =>
+        entry.isFacility && entry.facility != null ? (entry.facility.priceJewel, entry.facility.priceCoin) : (entry.deco.priceJewel, entry.deco.priceCoin);
 
     /// <summary>Fills a tile or balloon face and answers the entry's status.</summary>
     public static DecoStatusType Fill(DecoFace face, DecoPopupService.DecoStatus entry)
     {
-        if (__Bridge_Fill(face, entry, out var __r)) return __r;
         var (status, label, level) = StatusOf(entry, CoreDataService.level);
         var localize = MasterDataManager.Localize;
         var sprites = SpriteManager.Instance;
@@ -118,7 +113,6 @@ public partial class DecoFace : OndraBehaviour
 
     public void HideAll()
     {
-        if (__Bridge_HideAll()) return;
         if (label) label.ondraObject.SetActive(false);
         if (subNumber) subNumber.ondraObject.SetActive(false);
         if (price) price.ondraObject.SetActive(false);
@@ -132,7 +126,6 @@ public partial class DecoFace : OndraBehaviour
 
     public void ShowCount(Sprite icon, Action<UiItemCount> fill)
     {
-        if (__Bridge_ShowCount(icon, fill)) return;
         if (!price) return;
         if (price.itemImage)
         {
@@ -147,7 +140,6 @@ public partial class DecoFace : OndraBehaviour
 
     public void ShowLocked(string text)
     {
-        if (__Bridge_ShowLocked(text)) return;
         if (!label) return;
         label.text = text;
         label.ondraObject.SetActive(true);
@@ -155,7 +147,6 @@ public partial class DecoFace : OndraBehaviour
 
     public void ShowRecipe(Sprite recipe, int having, int needed)
     {
-        if (__Bridge_ShowRecipe(recipe, having, needed)) return;
         if (recipeImage)
         {
             recipeImage.sprite = recipe;
@@ -168,17 +159,11 @@ public partial class DecoFace : OndraBehaviour
     }
 
     /// <summary>The text the face shows now (price, count, unlock text or recipe progress), for tests and the tutorial.</summary>
-    public string ShownText
-    {
-        get
-        {
-            if (__Bridge_get_ShownText(out var __r)) return __r;
-            return price && price.ondraObject.activeSelf && price.text ? price.text.GetComponent<Label>().text
+    public string ShownText =>
+        price && price.ondraObject.activeSelf && price.text ? price.text.GetComponent<Label>().text
         : label && label.ondraObject.activeSelf ? label.text
         : recipeCountTotal && recipeCountTotal.ondraObject.activeSelf ? recipeCountTotal.GetComponent<Label>().text
         : "";
-        }
-    }
 }
 
 /// <summary>One catalogue tile.</summary>
@@ -193,11 +178,10 @@ public partial class DecoButton : OndraBehaviour, ITutorialDecoButton
     public DecoPopup.RaritySprites sprites;
     public DecoCommon.DecoStatusType status;
 
-    public bool Init(DecoPopupService.DecoStatus deco, Action<DecoButton> onClick, int filterType) { if (__Bridge_Init_0(deco, onClick, filterType, out var __r)) return __r; return Init(deco, null, null, onClick, filterType); }
+    public bool Init(DecoPopupService.DecoStatus deco, Action<DecoButton> onClick, int filterType) => Init(deco, null, null, onClick, filterType);
 
     public bool Init(DecoPopupService.DecoStatus deco, Sprite availableSprite, Sprite unavailableSprite, Action<DecoButton> onClick, int filterType)
     {
-        if (__Bridge_Init_1(deco, availableSprite, unavailableSprite, onClick, filterType, out var __r)) return __r;
         entry = deco;
         categoryType = deco.deco.type;
         unplacedDeco = deco.unplacedDecoNum > 0;
@@ -227,26 +211,21 @@ public partial class DecoButton : OndraBehaviour, ITutorialDecoButton
         return Filter(filterType);
     }
 
-    public bool IsActive(int filterType)
-    {
-        if (__Bridge_IsActive(filterType, out var __r)) return __r;
-        return filterType switch
+    public bool IsActive(int filterType) => filterType switch
     {
         DecoPopup.FILTER_TYPE_ALL => true,
         DecoPopup.FILTER_TYPE_UNPLACED => unplacedDeco,
         _ => filterType == categoryType,
     };
-    }
 
     public bool Filter(int filterType)
     {
-        if (__Bridge_Filter(filterType, out var __r)) return __r;
         bool active = IsActive(filterType);
         ondraObject.SetActive(active);
         return active;
     }
 
-    public Vector3 GetTutorialPosition() { if (__Bridge_GetTutorialPosition(out var __r)) return __r; return transform.position; }
+    public Vector3 GetTutorialPosition() => transform.position;
 }
 
 /// <summary>
@@ -304,11 +283,10 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
     Action<DecoPopupService.PlacingDeco> startPlacingDeco;
 
     /// <summary>The entry the balloon shows, or none.</summary>
-    public DecoPopupService.DecoStatus Shown { get { if (__Bridge_get_Shown(out var __r)) return __r; return shown; } }
+    public DecoPopupService.DecoStatus Shown => shown;
 
     public static string CategoryName(int type)
     {
-        if (__Bridge_CategoryName(type, out var __r)) return __r;
         var localize = MasterDataManager.Localize;
         return type switch
         {
@@ -320,14 +298,12 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         // while the tutorial runs a tap beside the balloon leaves it open
         if (!TutorialService.IsProcessing && popupEventTrigger) popupEventTrigger.OnClick += OnPopupClick;
     }
 
     public void Init(Action<DecoPopupService.PlacingDeco> startPlacingDeco)
     {
-        if (__Bridge_Init(startPlacingDeco)) return;
         this.startPlacingDeco = startPlacingDeco;
         unavailableSprites = raritySprites.FirstOrDefault(s => s.rarity == UNAVALIABLE_RARITY);
         raritySpriteDic = new Dictionary<int, RaritySprites>();
@@ -358,11 +334,10 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
         if (scrollRect) scrollHelper = new ScrollHelper(scrollRect, () => HideDetailArea());
     }
 
-    RaritySprites SpritesOf(int rarity) { if (__Bridge_SpritesOf(rarity, out var __r)) return __r; return raritySpriteDic.TryGetValue(rarity, out var set) ? set : unavailableSprites; }
+    RaritySprites SpritesOf(int rarity) => raritySpriteDic.TryGetValue(rarity, out var set) ? set : unavailableSprites;
 
     void CreateTile(DecoPopupService.DecoStatus entry)
     {
-        if (__Bridge_CreateTile(entry)) return;
         if (!decoButtonPrefab || !content) return;
         var tile = Instantiate(decoButtonPrefab.ondraObject, content).GetComponent<DecoButton>();
         tile.ondraObject.SetActive(true);
@@ -376,7 +351,6 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
     /// <summary>After the last tile: the crafting steps' first report (3000, else 5000).</summary>
     public void TutorialProceed()
     {
-        if (__Bridge_TutorialProceed()) return;
         TutorialService.SetProceedFlag(3000);
         var step = TutorialService.CurrentCustomPhase?.TutorialProcess;
         if (step != null && !step.ProceedFlag) TutorialService.SetProceedFlag(5000);
@@ -384,7 +358,6 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
 
     public void CategoryChanged(int type)
     {
-        if (__Bridge_CategoryChanged(type)) return;
         currentFilterType = type;
         HideDetailArea();
         if (categoryText) categoryText.text = CategoryName(type);
@@ -397,7 +370,6 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
 
     public void OnDecoClicked(DecoButton tile)
     {
-        if (__Bridge_OnDecoClicked(tile)) return;
         shown = tile.entry;
         var status = DecoCommon.Fill(detailFace, shown);
         var set = tile.sprites ?? SpritesOf(shown.rarity);
@@ -423,14 +395,12 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
 
     static void SetText(Label label, string text)
     {
-        if (__Bridge_SetText(label, text)) return;
         if (label) label.text = text;
     }
 
     /// <summary>Below the tile in the upper half of the screen, above it otherwise, and kept inside the catalogue's window.</summary>
     void PlaceBalloon(RectTransform tile)
     {
-        if (__Bridge_PlaceBalloon(tile)) return;
         if (tile) UiUtil.MoveUpOrDownPosition(detailArea, tile, 10, false);
         if (!window) return;
         var w = window.GetWorldCorners();
@@ -447,7 +417,6 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
     /// <summary>Hides the balloon; true when it was shown.</summary>
     public bool HideDetailArea()
     {
-        if (__Bridge_HideDetailArea(out var __r)) return __r;
         bool was = shown != null || (detailArea && detailArea.ondraObject.activeSelf);
         shown = null;
         if (detailArea) detailArea.ondraObject.SetActive(false);
@@ -458,13 +427,11 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
     /// <summary>A tap on the popup's body closes the balloon (with the cancel sound when there was one).</summary>
     public void OnPopupClick()
     {
-        if (__Bridge_OnPopupClick()) return;
         if (HideDetailArea()) UiSound.Play(SeType.COMMON_CANCEL);
     }
 
     public void OnDetailButtonClicked(DecoPopupService.DecoStatus entry)
     {
-        if (__Bridge_OnDetailButtonClicked(entry)) return;
         startPlacingDeco?.Invoke(entry.ToPlacingDeco());
         Close();
         if (entry.deco.id == Tutorial3000.DECO_ID) TutorialService.SetProceedFlag(3002);
@@ -474,7 +441,6 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
     /// <summary>The middle of the place button, or the balloon itself when it is hidden.</summary>
     public Vector3 GetDetailAreaPos()
     {
-        if (__Bridge_GetDetailAreaPos(out var __r)) return __r;
         if (placeButton && placeButton.ondraObject.activeInHierarchy)
         {
             if (placeButton.GetComponent<RectTransform>() is not RectTransform rect) return placeButton.transform.position;

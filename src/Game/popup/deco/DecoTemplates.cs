@@ -25,7 +25,6 @@ public static partial class DecoTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -38,7 +37,6 @@ public static partial class DecoTemplates
 
     static Label Plain(string name, Transform parent, Vector2 position, Vector2 size, float fontSize)
     {
-        if (__Bridge_Plain(name, parent, position, size, fontSize, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.raycastTarget = false;
         return label;
@@ -46,7 +44,6 @@ public static partial class DecoTemplates
 
     static Image Picture(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        if (__Bridge_Picture(name, parent, position, size, out var __r)) return __r;
         var image = UiFactory.CreatePanel(name, parent, position, size, Color.white);
         image.raycastTarget = false;
         image.preserveAspect = true;
@@ -55,7 +52,6 @@ public static partial class DecoTemplates
 
     static DecoFace Face(Transform parent, float size)
     {
-        if (__Bridge_Face(parent, size, out var __r)) return __r;
         var face = parent.ondraObject.AddComponent<DecoFace>();
         face.image = Picture("Image", parent, new Vector2(0, 14), new Vector2(size, size));
         face.rarity = Picture("Rarity", parent, new Vector2(-size / 2 + 4, size / 2), new Vector2(40, 40));
@@ -79,7 +75,6 @@ public static partial class DecoTemplates
     /// <summary>A row of category buttons, each captioned with its category's name.</summary>
     static (UiButton[] buttons, int[] types) CategoryRow(Transform parent, float y)
     {
-        if (__Bridge_CategoryRow(parent, y, out var __r)) return __r;
         var row = UiFactory.CreateRect("Categories", parent, new Vector2(0, y), new Vector2(1040, 56));
         var buttons = new List<UiButton>();
         for (int i = 0; i < Categories.Length; i++)
@@ -100,7 +95,6 @@ public static partial class DecoTemplates
 
     static RectTransform Grid(Transform parent, Vector2 position, Vector2 size, Vector2 cell, int columns, out ScrollRect scroll)
     {
-        if (__Bridge_Grid(parent, position, size, cell, columns, out scroll, out var __r)) return __r;
         scroll = PopupParts.Scroll("List", parent, position, size, out var content);
         var grid = content.ondraObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = cell;
@@ -110,19 +104,14 @@ public static partial class DecoTemplates
         return content;
     }
 
-    static DecoPopup.RaritySprites[] RaritySprites()
-    {
-        if (__Bridge_RaritySprites(out var __r)) return __r;
-        return RarityFrames.Select(f =>
+    static DecoPopup.RaritySprites[] RaritySprites() => RarityFrames.Select(f =>
     {
         var sprite = UiFactory.UiSprite(f.sprite);
         return new DecoPopup.RaritySprites { rarity = f.rarity, smallSprite = sprite, largeSprite = sprite, landscapeSprite = sprite };
     }).ToArray();
-    }
 
     static void Fill(OndraObject root)
     {
-        if (__Bridge_Fill(root)) return;
         var size = new Vector2(1100, 640);
         var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;
@@ -193,7 +182,6 @@ public static partial class DecoTemplates
     /// <summary>A recipe row: picture, name, rarity, the gauge toward the next decoration or the unlock text.</summary>
     static RecipeButton RecipeRow(Transform parent)
     {
-        if (__Bridge_RecipeRow(parent, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>("RecipeButton", parent, Vector2.Zero, new Vector2(500, 120), Color.white, "", spriteName: "panel_inner");
         var row = button.ondraObject.AddComponent<RecipeButton>();
         row.button = button;
@@ -219,7 +207,6 @@ public static partial class DecoTemplates
 
     static void FillRecipePopup(OndraObject root)
     {
-        if (__Bridge_FillRecipePopup(root)) return;
         var size = new Vector2(940, 620);
         var (_, windowImage) = PopupTemplates.Frame(root, size, closeIcon: true);
         var window = windowImage.transform;

@@ -29,7 +29,6 @@ public partial class RecipeButton : OndraBehaviour
     /// <summary>The progress part of a row: locked below the recipe's level; else the count toward the next decoration ("{0}/---" and full past the last one).</summary>
     public static (bool locked, string count, float gauge) Progress(DecoPopupService.RecipeStatus recipe, int level)
     {
-        if (__Bridge_Progress(recipe, level, out var __r)) return __r;
         if (level < recipe.recipe.unlockLv) return (true, null, 0f);
         if (recipe.nextDeco == null) return (false, string.Format(CultureInfo.InvariantCulture, Velmor.Popup.Open.OpenCanvasArea.NO_NEXT_FORMAT, recipe.havingCount), 1f);
         int total = recipe.nextDeco.recipeNum;
@@ -38,7 +37,6 @@ public partial class RecipeButton : OndraBehaviour
 
     public bool Init(DecoPopupService.RecipeStatus recipe, Sprite availableSprite, Sprite unavailableSprite, Action<DecoPopupService.RecipeStatus> onClick, int filterType)
     {
-        if (__Bridge_Init(recipe, availableSprite, unavailableSprite, onClick, filterType, out var __r)) return __r;
         entry = recipe;
         categoryType = recipe.recipe.type;
         having = recipe.havingCount > 0;
@@ -75,20 +73,15 @@ public partial class RecipeButton : OndraBehaviour
         return Filter(filterType);
     }
 
-    public bool IsActive(int filterType)
-    {
-        if (__Bridge_IsActive(filterType, out var __r)) return __r;
-        return filterType switch
+    public bool IsActive(int filterType) => filterType switch
     {
         DecoPopup.FILTER_TYPE_ALL => true,
         DecoPopup.FILTER_TYPE_UNPLACED => having,
         _ => filterType == categoryType,
     };
-    }
 
     public bool Filter(int filterType)
     {
-        if (__Bridge_Filter(filterType, out var __r)) return __r;
         bool active = IsActive(filterType);
         ondraObject.SetActive(active);
         return active;
@@ -110,7 +103,6 @@ public partial class RecipeTabContent : OndraBehaviour
 
     public void Init(OndraBehaviour popup, IReadOnlyDictionary<int, DecoPopup.RaritySprites> raritySpriteDic, DecoPopup.RaritySprites unavailableSprites)
     {
-        if (__Bridge_Init(popup, raritySpriteDic, unavailableSprites)) return;
         for (int i = 0; i < categoryButtons.Length && i < categoryTypes.Length; i++)
         {
             int type = categoryTypes[i];
@@ -123,7 +115,6 @@ public partial class RecipeTabContent : OndraBehaviour
 
     void CreateRow(DecoPopupService.RecipeStatus entry, IReadOnlyDictionary<int, DecoPopup.RaritySprites> table, DecoPopup.RaritySprites unavailable)
     {
-        if (__Bridge_CreateRow(entry, table, unavailable)) return;
         if (!recipeButtonPrefab || !content) return;
         var row = Instantiate(recipeButtonPrefab.ondraObject, content).GetComponent<RecipeButton>();
         row.ondraObject.SetActive(true);
@@ -135,7 +126,6 @@ public partial class RecipeTabContent : OndraBehaviour
 
     public bool FilterRecipe(int categoryType)
     {
-        if (__Bridge_FilterRecipe(categoryType, out var __r)) return __r;
         bool any = false;
         foreach (var row in rows) any |= row.Filter(categoryType);
         if (content) LayoutRebuilder.MarkLayoutForRebuild(content);
@@ -144,13 +134,12 @@ public partial class RecipeTabContent : OndraBehaviour
 
     public void CategoryChanged(int categoryType)
     {
-        if (__Bridge_CategoryChanged(categoryType)) return;
         currentFilterType = categoryType;
         if (categoryText) categoryText.text = DecoPopup.CategoryName(categoryType);
         if (emptyText) emptyText.SetActive(!FilterRecipe(categoryType));
     }
 
-    public void OnRecipeClicked(DecoPopupService.RecipeStatus recipe) { if (__Bridge_OnRecipeClicked(recipe)) return; MainScene.GetMainPopupManager()?.ShowRecipePopup(recipe); }
+    public void OnRecipeClicked(DecoPopupService.RecipeStatus recipe) => MainScene.GetMainPopupManager()?.ShowRecipePopup(recipe);
 }
 
 /// <summary>
@@ -172,7 +161,6 @@ public partial class RecipeDecoPopup : UiPopupBase
     /// <summary>A recipe by id (the shop's recipe information); an id that is not a recipe closes the popup.</summary>
     public bool Init(int recipeId)
     {
-        if (__Bridge_Init_0(recipeId, out var __r)) return __r;
         var recipe = MasterDataManager.Recipe.FindById(recipeId);
         if (recipe == null)
         {
@@ -186,7 +174,6 @@ public partial class RecipeDecoPopup : UiPopupBase
 
     public void Init(Recipe recipe, int havingCount)
     {
-        if (__Bridge_Init_1(recipe, havingCount)) return;
         if (recipeNameText) recipeNameText.text = MasterDataManager.Localize.GetRecipeName(recipe.id);
         var sprites = SpriteManager.Instance;
         var badge = sprites ? sprites.GetRaritySprite(recipe.rarity) : null;
@@ -237,7 +224,6 @@ public partial class RecipeDecoArea : OndraBehaviour
     /// </summary>
     public static (NameKind name, bool check, bool hiddenBackground, bool thumbOn) Look(Deco deco, int havingRecipeCount, int level)
     {
-        if (__Bridge_Look(deco, havingRecipeCount, level, out var __r)) return __r;
         if (DecoManager.CanCraft(deco, havingRecipeCount, level)) return (NameKind.Name, true, false, true);
         if (deco.recipeNum == 1) return (NameKind.Name, false, false, true);
         if (level < deco.unlockLv) return (NameKind.UnlockLevel, false, false, true);
@@ -246,7 +232,6 @@ public partial class RecipeDecoArea : OndraBehaviour
 
     public void Init(Deco deco, int havingRecipeCount)
     {
-        if (__Bridge_Init(deco, havingRecipeCount)) return;
         decoId = deco.id;
         var (name, check, hidden, thumbOn) = Look(deco, havingRecipeCount, CoreDataService.level);
         craftable = check;

@@ -20,7 +20,6 @@ public partial class RequestEventRewardPopup : UiPopupBase
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         var items = (RequestEventService.GetEventData()?.rewards ?? new List<RequestEventReward>())
             .Where(r => r != null)
             .Select(r => new RequestRewardListItemData { rewardData = r })
@@ -38,7 +37,6 @@ public partial class RewardList : OndraBehaviour
 
     public void Init(List<RequestRewardListItemData> items)
     {
-        if (__Bridge_Init(items)) return;
         if (scrollList == null)
         {
             scrollList = GetComponent<UiScrollList>();
@@ -65,7 +63,6 @@ public partial class RequestRewardListItem : ScrollContentObj
 
     public override void ChangeContent(ScrollContent contentData)
     {
-        if (__Bridge_ChangeContent(contentData)) return;
         if (contentData is not RequestRewardListItemData data)
             throw new ArgumentException("a request-event reward row needs a RequestRewardListItemData, not " + (contentData?.GetType().Name ?? "null"));
         SetText(data.rewardData);
@@ -75,16 +72,14 @@ public partial class RequestRewardListItem : ScrollContentObj
 
     public void SetText(RequestEventReward reward)
     {
-        if (__Bridge_SetText(reward)) return;
         titleText.SetText(EventRewardText.Title(reward.presentType, reward.targetId, reward.amount));
         pointText.SetText(reward.point.ToString(CultureInfo.InvariantCulture));
     }
 
-    public void SetItemSprite(RequestEventReward reward) { if (__Bridge_SetItemSprite(reward)) return; EventRewardText.SetPicture(itemImage, reward.presentType, reward.targetId); }
+    public void SetItemSprite(RequestEventReward reward) => EventRewardText.SetPicture(itemImage, reward.presentType, reward.targetId);
 
     public void SetGetImage(RequestEventReward reward)
     {
-        if (__Bridge_SetGetImage(reward)) return;
         bool reached = RequestEventService.GetCurrentPoint() >= reward.point;
         grayImage.ondraObject.SetActive(reached);
         stampImage.ondraObject.SetActive(reached);
@@ -102,14 +97,12 @@ public partial class GetEventRewardListPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (closeButton) closeButton.onClick.AddListener(Close);
     }
 
     public void Init(List<PresentData> presentDatas, bool isChangeXp)
     {
-        if (__Bridge_Init(presentDatas, isChangeXp)) return;
         itemList.Init(presentDatas ?? new List<PresentData>());
         changeXpText.ondraObject.SetActive(isChangeXp);
     }
@@ -119,16 +112,12 @@ public partial class GetEventRewardListPopup : UiPopupBase
 public static partial class EventRewardText
 {
     /// <summary>The present's name, " x" and the amount.</summary>
-    public static string Title(int presentType, int targetId, int amount)
-    {
-        if (__Bridge_Title(presentType, targetId, amount, out var __r)) return __r;
-        return MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " x" + amount.ToString(CultureInfo.InvariantCulture);
-    }
+    public static string Title(int presentType, int targetId, int amount) =>
+        MasterDataManager.Localize.GetPresentName((PresentType)presentType, targetId) + " x" + amount.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The present's picture, its longer side kept at scale 1.</summary>
     public static void SetPicture(Image image, int presentType, int targetId)
     {
-        if (__Bridge_SetPicture(image, presentType, targetId)) return;
         var sprites = SpriteManager.Instance;
         Sprite sprite = null;
         try
@@ -151,14 +140,12 @@ public static partial class EventRewardTemplates
 {
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (!Templates.Exists(RequestEventRewardPopup.TEMPLATE)) Templates.Register(RequestEventRewardPopup.TEMPLATE, FillRewardPopup);
         if (!Templates.Exists(GetEventRewardListPopup.TEMPLATE)) Templates.Register(GetEventRewardListPopup.TEMPLATE, FillGetPopup);
     }
 
     static void FillRewardPopup(OndraObject root)
     {
-        if (__Bridge_FillRewardPopup(root)) return;
         var size = new Vector2(820, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<RequestEventRewardPopup>();
@@ -222,7 +209,6 @@ public static partial class EventRewardTemplates
 
     static void FillGetPopup(OndraObject root)
     {
-        if (__Bridge_FillGetPopup(root)) return;
         var size = new Vector2(720, 560);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<GetEventRewardListPopup>();

@@ -26,12 +26,11 @@ public partial class UiEventHistoryArea : OndraBehaviour
 
     bool wired;
 
-    protected override void Awake() { if (__Bridge_Awake()) return; Wire(); }
+    protected override void Awake() => Wire();
 
     // also from Init: an area built on a live panel wakes before its button is set
     void Wire()
     {
-        if (__Bridge_Wire()) return;
         if (wired || !historyButton) return;
         wired = true;
         historyButton.onClick.AddListener(OnClickHistoryButton);
@@ -39,13 +38,11 @@ public partial class UiEventHistoryArea : OndraBehaviour
 
     static void Show(Velmor.Engine.Component c, bool on)
     {
-        if (__Bridge_Show(c, on)) return;
         if (c) c.ondraObject.SetActive(on);
     }
 
     public void Init(int userId, EventHistory history)
     {
-        if (__Bridge_Init(userId, history)) return;
         Wire();
         this.userId = userId;
         if (history != null && history.eventId != 0)
@@ -86,7 +83,6 @@ public partial class UiEventHistoryArea : OndraBehaviour
 
     public void OnClickHistoryButton()
     {
-        if (__Bridge_OnClickHistoryButton()) return;
         var routing = MainScene.GetMainPopupManager();
         if (routing) routing.ShowEventHistoryPopup(userId);
     }
@@ -103,7 +99,6 @@ public partial class EventHistoryPopup : UiPopupBase
 
     public void Init(int userId)
     {
-        if (__Bridge_Init(userId)) return;
         if (userId == LocalSaveDataService.userId)
         {
             if (EventHistoryService.Loaded) CreateEventHistoryItem(EventHistoryService.GetPlayerEventHistory());
@@ -125,7 +120,6 @@ public partial class EventHistoryPopup : UiPopupBase
 
     public void CreateEventHistoryItem(List<EventHistory> list)
     {
-        if (__Bridge_CreateEventHistoryItem(list)) return;
         // closed before the answer came
         if (this == null || !loading || !scrollList) return;
         loading.SetActive(false);
@@ -145,7 +139,6 @@ public partial class EventHistoryScrollItem : ScrollContentObj
 
     public override void ChangeContent(ScrollContent content)
     {
-        if (__Bridge_ChangeContent(content)) return;
         ondraObject.SetActive(true);
         if (historyArea && content is EventHistoryScrollItemData data) historyArea.Init(0, data.history);
     }

@@ -13,14 +13,12 @@ public static partial class EventHistoryTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (!Templates.Exists(EventHistoryPopup.TEMPLATE)) Templates.Register(EventHistoryPopup.TEMPLATE, FillPopup);
     }
 
     /// <summary>Builds an area on <paramref name="root"/> (a rect of <see cref="AreaSize"/>), with a history button when asked.</summary>
     public static UiEventHistoryArea Area(RectTransform root, bool withButton)
     {
-        if (__Bridge_Area(root, withButton, out var __r)) return __r;
         var back = root.ondraObject.AddComponent<Image>();
         back.color = new Color(0.93f, 0.88f, 0.76f, 1f);
         UiFactory.ApplySprite(back, "panel_inner");
@@ -59,7 +57,6 @@ public static partial class EventHistoryTemplates
 
     static void FillPopup(OndraObject root)
     {
-        if (__Bridge_FillPopup(root)) return;
         var size = new Vector2(760, 600);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<EventHistoryPopup>();

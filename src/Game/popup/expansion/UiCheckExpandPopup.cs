@@ -26,21 +26,17 @@ public partial class UiCheckExpandPopup : UiPopupBase
     /// <summary>Optional check run on the button before closing (true or none closes).</summary>
     public Func<bool> buttonClicked { get; set; }
 
-    protected override void Awake()
-    {
-        if (__Bridge_Awake()) return;
+    protected override void Awake() =>
         button?.onClick.AddListener(() =>
         {
             if (buttonClicked == null || buttonClicked()) Close();
         });
-    }
 
     /// <summary>What one expansion step asks: coins and (0 or more) expansion items.</summary>
-    public static (int coins, int items) Price(ExpansionCost row) { if (__Bridge_Price(row, out var __r)) return __r; return row == null ? (0, 0) : (row.count, row.item); }
+    public static (int coins, int items) Price(ExpansionCost row) => row == null ? (0, 0) : (row.count, row.item);
 
     public void Init(Action buttonEvent, int direction)
     {
-        if (__Bridge_Init(buttonEvent, direction)) return;
         if (buttonEvent != null) button?.onClick.AddListener(() => buttonEvent());
         if (popupTransform != null)
         {
@@ -65,7 +61,6 @@ public partial class UiCheckExpandPopup : UiPopupBase
     /// <summary>The panel's template: title, the two prices and the buy button.</summary>
     public static void Fill(OndraObject root)
     {
-        if (__Bridge_Fill(root)) return;
         var size = new Vector2(460, 340);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiCheckExpandPopup>();

@@ -31,7 +31,6 @@ public partial class ConfirmFarmCMPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         button.onClick.AddListener(OnWatchClick);
         OnDestroying += Cancel;
@@ -41,14 +40,12 @@ public partial class ConfirmFarmCMPopup : UiPopupBase
     /// <summary>The offer was left: it is postponed by the client interval from now.</summary>
     public void Cancel(UiPopupBase popup)
     {
-        if (__Bridge_Cancel(popup)) return;
         Log.Info(string.Format("FarmCM Cancel {0}", popup));
         FarmCMService.Cancel();
     }
 
     public void OnWatchClick()
     {
-        if (__Bridge_OnWatchClick()) return;
         watchPosition = button.transform.position;
         Close();
         var routing = MainScene.GetMainPopupManager();
@@ -59,7 +56,6 @@ public partial class ConfirmFarmCMPopup : UiPopupBase
 
     void OnVideoFinished(long watchedAt)
     {
-        if (__Bridge_OnVideoFinished(watchedAt)) return;
         if (videoPopup) videoPopup.OnDestroying -= Cancel;
         MoveIconLayer.SetKeepWaiting(true);
         FarmCMService.ReceiveRewards(watchedAt, watchPosition, OnReceiveReward);
@@ -68,7 +64,6 @@ public partial class ConfirmFarmCMPopup : UiPopupBase
     /// <summary>The watch report's answer: the rewards popup; the held fly-ins go when it closes.</summary>
     public void OnReceiveReward(int coin, PresentDataService presentService)
     {
-        if (__Bridge_OnReceiveReward(coin, presentService)) return;
         var routing = MainScene.GetMainPopupManager();
         if (!routing || routing.popupManager == null)
         {
@@ -100,14 +95,12 @@ public partial class ReceiveFarmCMRewardsPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         button.onClick.AddListener(Close);
     }
 
     public void Init(int coinCount, PresentType type, int targetId, int amount)
     {
-        if (__Bridge_Init(coinCount, type, targetId, amount)) return;
         coinCountText.SetText("x" + coinCount.ToString(CultureInfo.InvariantCulture));
         if (amount <= 0)
         {
@@ -121,11 +114,10 @@ public partial class ReceiveFarmCMRewardsPopup : UiPopupBase
     }
 
     /// <summary>Nothing for a single present, else "x" and the amount.</summary>
-    public static string CountText(int amount) { if (__Bridge_CountText(amount, out var __r)) return __r; return amount == 1 ? "" : "x" + amount.ToString(CultureInfo.InvariantCulture); }
+    public static string CountText(int amount) => amount == 1 ? "" : "x" + amount.ToString(CultureInfo.InvariantCulture);
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         Close();
         return true;
     }
@@ -135,14 +127,12 @@ public static partial class FarmCMTemplates
 {
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (!Templates.Exists(ReceiveFarmCMRewardsPopup.TEMPLATE)) Templates.Register(ReceiveFarmCMRewardsPopup.TEMPLATE, FillRewards);
         if (!Templates.Exists(ConfirmFarmCMPopup.TEMPLATE)) Templates.Register(ConfirmFarmCMPopup.TEMPLATE, FillConfirm);
     }
 
     static void FillConfirm(OndraObject root)
     {
-        if (__Bridge_FillConfirm(root)) return;
         var size = new Vector2(680, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ConfirmFarmCMPopup>();
@@ -160,7 +150,6 @@ public static partial class FarmCMTemplates
 
     static void FillRewards(OndraObject root)
     {
-        if (__Bridge_FillRewards(root)) return;
         var size = new Vector2(640, 460);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<ReceiveFarmCMRewardsPopup>();

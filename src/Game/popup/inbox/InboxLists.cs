@@ -32,27 +32,22 @@ public partial class GetItemScrollItemData : ScrollContent
 /// <summary>Drawing shared by the inbox and history rows.</summary>
 public static partial class InboxRowText
 {
-    public static string CountText(Inbox entry) { if (__Bridge_CountText(entry, out var __r)) return __r; return " x" + entry.presentCount.ToString(CultureInfo.InvariantCulture); }
+    public static string CountText(Inbox entry) => " x" + entry.presentCount.ToString(CultureInfo.InvariantCulture);
 
-    public static string Title(Inbox entry)
-    {
-        if (__Bridge_Title(entry, out var __r)) return __r;
-        return MasterDataManager.Localize.GetPresentName((PresentType)entry.presentType, entry.presentCode) + CountText(entry);
-    }
+    public static string Title(Inbox entry) =>
+        MasterDataManager.Localize.GetPresentName((PresentType)entry.presentType, entry.presentCode) + CountText(entry);
 
-    public static string Date(long time) { if (__Bridge_Date(time, out var __r)) return __r; return DateTimeUtil.ToLocalDateTimeString(time, "yyyy/MM/dd"); }
+    public static string Date(long time) => DateTimeUtil.ToLocalDateTimeString(time, "yyyy/MM/dd");
 
     /// <summary>Keeps a sprite's proportions inside a square: wider than high shrinks the height, else the width.</summary>
     public static Vector3 SquareScale(float width, float height)
     {
-        if (__Bridge_SquareScale(width, height, out var __r)) return __r;
         if (width <= 0 || height <= 0) return Vector3.One;
         return width > height ? new Vector3(1, height / width, 1) : new Vector3(width / height, 1, 1);
     }
 
     public static void SetSprite(Image image, PresentType type, int code)
     {
-        if (__Bridge_SetSprite(image, type, code)) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetSprite(type, code, true) : null;
         if (sprite == null) return;
@@ -63,7 +58,6 @@ public static partial class InboxRowText
 
     public static void Draw(Inbox entry, long time, UiText title, UiText message, UiText count, UiText date, Image image)
     {
-        if (__Bridge_Draw(entry, time, title, message, count, date, image)) return;
         title.SetText(Title(entry));
         count.SetText(CountText(entry));
         message.SetText(entry.message ?? "");
@@ -82,14 +76,12 @@ public partial class InboxScrollItem : ScrollContentObj
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (takeButton) takeButton.onClick.AddListener(OnButtonReceive);
     }
 
     public override void ChangeContent(ScrollContent contentData)
     {
-        if (__Bridge_ChangeContent(contentData)) return;
         if (contentData is not InboxScrollItemData data || data.inboxData == null) return;
         SetText(data.inboxData);
         SetItemSprite(data.inboxData);
@@ -97,18 +89,16 @@ public partial class InboxScrollItem : ScrollContentObj
 
     public void SetText(Inbox inboxData)
     {
-        if (__Bridge_SetText(inboxData)) return;
         titleText.SetText(InboxRowText.Title(inboxData));
         countText.SetText(InboxRowText.CountText(inboxData));
         messageText.SetText(inboxData.message ?? "");
         dateText.SetText(InboxRowText.Date(inboxData.deliveredAt));
     }
 
-    public void SetItemSprite(Inbox inboxData) { if (__Bridge_SetItemSprite(inboxData)) return; InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode); }
+    public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode);
 
     public void OnButtonReceive()
     {
-        if (__Bridge_OnButtonReceive()) return;
         var routing = MainScene.GetMainPopupManager();
         var popup = routing ? routing.GetPopup<InboxPopup>() : null;
         if (popup) popup.OnButtonReceive(this);
@@ -123,7 +113,6 @@ public partial class ReceivedScrollItem : ScrollContentObj
 
     public override void ChangeContent(ScrollContent contentData)
     {
-        if (__Bridge_ChangeContent(contentData)) return;
         if (contentData is not ReceivedScrollItemData data || data.inboxData == null) return;
         SetText(data.inboxData);
         SetItemSprite(data.inboxData);
@@ -131,14 +120,13 @@ public partial class ReceivedScrollItem : ScrollContentObj
 
     public void SetText(Inbox inboxData)
     {
-        if (__Bridge_SetText(inboxData)) return;
         titleText.SetText(InboxRowText.Title(inboxData));
         countText.SetText(InboxRowText.CountText(inboxData));
         messageText.SetText(inboxData.message ?? "");
         dateText.SetText(InboxRowText.Date(inboxData.receivedAt));
     }
 
-    public void SetItemSprite(Inbox inboxData) { if (__Bridge_SetItemSprite(inboxData)) return; InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode); }
+    public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode);
 }
 
 /// <summary>The inbox entries.</summary>
@@ -151,7 +139,6 @@ public partial class InboxScrollList : OndraBehaviour
 
     public void Init(List<InboxScrollItemData> contentDataList)
     {
-        if (__Bridge_Init(contentDataList)) return;
         scrollList = GetComponent<UiScrollList>();
         scrollList.Init(scrollItemBase);
         AddListItem(contentDataList);
@@ -160,37 +147,33 @@ public partial class InboxScrollList : OndraBehaviour
 
     public void AddListItem(List<InboxScrollItemData> contentDataList)
     {
-        if (__Bridge_AddListItem(contentDataList)) return;
         scrollList.AddContent(contentDataList.Cast<ScrollContent>());
         SetEmptyTextActive();
     }
 
     public void RemoveListItem(List<Inbox> removeInboxes)
     {
-        if (__Bridge_RemoveListItem_1(removeInboxes)) return;
         var remove = scrollList.GetScrollContents<InboxScrollItemData>().Where(d => removeInboxes.Contains(d.inboxData)).ToList();
         RemoveListItem(remove);
     }
 
     public void RemoveListItem(List<InboxScrollItemData> removeDataList)
     {
-        if (__Bridge_RemoveListItem_0(removeDataList)) return;
         scrollList.RemoveContent(removeDataList.Cast<ScrollContent>());
         SetEmptyTextActive();
     }
 
     public void RemoveListItem(InboxScrollItemData removeData)
     {
-        if (__Bridge_RemoveListItem_2(removeData)) return;
         scrollList.RemoveContent(removeData);
         SetEmptyTextActive();
     }
 
-    public void ListRemoveAll() { if (__Bridge_ListRemoveAll()) return; scrollList.RemoveAll(); }
+    public void ListRemoveAll() => scrollList.RemoveAll();
 
-    public void SetEmptyTextActive() { if (__Bridge_SetEmptyTextActive()) return; emptyText.ondraObject.SetActive(scrollList.GetScrollContents().Count == 0); }
+    public void SetEmptyTextActive() => emptyText.ondraObject.SetActive(scrollList.GetScrollContents().Count == 0);
 
-    public List<Inbox> Entries { get { if (__Bridge_get_Entries(out var __r)) return __r; return scrollList == null ? new List<Inbox>() : scrollList.GetScrollContents<InboxScrollItemData>().Select(d => d.inboxData).ToList(); } }
+    public List<Inbox> Entries => scrollList == null ? new List<Inbox>() : scrollList.GetScrollContents<InboxScrollItemData>().Select(d => d.inboxData).ToList();
 }
 
 /// <summary>The history of received entries; marked stale by every receipt of its popup.</summary>
@@ -204,21 +187,18 @@ public partial class InboxReceivedList : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         popup = GetComponentInParent<InboxPopup>();
         if (popup) popup.OnRecived += Refresh;
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (popup) popup.OnRecived -= Refresh;
         base.OnDestroy();
     }
 
     public void Init(List<ReceivedScrollItemData> contentDataList)
     {
-        if (__Bridge_Init(contentDataList)) return;
         if (scrollList == null)
         {
             scrollList = GetComponent<UiScrollList>();
@@ -230,11 +210,11 @@ public partial class InboxReceivedList : OndraBehaviour
         Inisialized = true;
     }
 
-    public void Refresh() { if (__Bridge_Refresh()) return; Inisialized = false; }
+    public void Refresh() => Inisialized = false;
 
-    public void SetEmptyTextActive() { if (__Bridge_SetEmptyTextActive()) return; emptyText.ondraObject.SetActive(scrollList.GetScrollContents().Count == 0); }
+    public void SetEmptyTextActive() => emptyText.ondraObject.SetActive(scrollList.GetScrollContents().Count == 0);
 
-    public List<Inbox> Entries { get { if (__Bridge_get_Entries(out var __r)) return __r; return scrollList == null ? new List<Inbox>() : scrollList.GetScrollContents<ReceivedScrollItemData>().Select(d => d.inboxData).ToList(); } }
+    public List<Inbox> Entries => scrollList == null ? new List<Inbox>() : scrollList.GetScrollContents<ReceivedScrollItemData>().Select(d => d.inboxData).ToList();
 }
 
 /// <summary>The received reward lines, centred when they all fit.</summary>
@@ -245,7 +225,6 @@ public partial class GetItemScrollList : OndraBehaviour
 
     public void Init(List<PresentData> presentDatas)
     {
-        if (__Bridge_Init(presentDatas)) return;
         scrollList = GetComponent<UiScrollList>();
         scrollList.Init(scrollItemBase);
         scrollList.AddContent(presentDatas.Where(p => p != null && p.presentAmount > 0)
@@ -270,7 +249,6 @@ public partial class GetItemScrollItem : ScrollContentObj
 
     public override void ChangeContent(ScrollContent contentData)
     {
-        if (__Bridge_ChangeContent(contentData)) return;
         if (contentData is not GetItemScrollItemData data || data.presentData == null) return;
         var p = data.presentData;
         InboxRowText.SetSprite(itemIcon, (PresentType)p.presentType, p.presentCode);
@@ -293,7 +271,6 @@ public partial class GetInboxItemListPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (closeButton) closeButton.onClick.AddListener(Close);
         OnDestroying += Destroyed;
@@ -301,14 +278,12 @@ public partial class GetInboxItemListPopup : UiPopupBase
 
     void Destroyed(UiPopupBase popup)
     {
-        if (__Bridge_Destroyed(popup)) return;
         OnDestroying -= Destroyed;
         OnClose?.Invoke();
     }
 
     public void Init(InboxService.GetInboxItemDetail inboxDetail, List<InboxService.ReciveWarning> reciveWarningList, Action OnClose)
     {
-        if (__Bridge_Init(inboxDetail, reciveWarningList, OnClose)) return;
         this.OnClose = OnClose;
         presentDatas = InboxService.CreatePresentData(inboxDetail);
         itemList.Init(presentDatas);

@@ -36,7 +36,6 @@ public partial class InboxPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         receiveAllButton.onClick.AddListener(OnButtonReceiveAll);
         inboxSelectToggle.onValueChanged.AddListener(on =>
@@ -54,28 +53,25 @@ public partial class InboxPopup : UiPopupBase
         InboxService.IsUpdatePaused = true;
     }
 
-    protected override void Start() { if (__Bridge_Start()) return; Init(); }
+    protected override void Start() => Init();
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         InboxService.IsUpdatePaused = false;
         base.OnDestroy();
     }
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init_1(popupManager)) return;
         base.Init(popupManager);
         this.popupManager = popupManager;
     }
 
     /// <summary>Starts loading the inbox list.</summary>
-    public void Init() { if (__Bridge_Init_0()) return; StartCoroutine(InitInboxList()); }
+    public void Init() => StartCoroutine(InitInboxList());
 
     public void OnOpenInboxList()
     {
-        if (__Bridge_OnOpenInboxList()) return;
         receiveAllButton.ondraObject.SetActive(true);
         titleText.SetTextFromKey("popup_inbox_title");
         UiSound.Play(SeType.COMMON_OK);
@@ -84,7 +80,6 @@ public partial class InboxPopup : UiPopupBase
 
     public void OnOpenReceivedList()
     {
-        if (__Bridge_OnOpenReceivedList()) return;
         receiveAllButton.ondraObject.SetActive(false);
         titleText.SetTextFromKey("popup_inbox_title_history");
         UiSound.Play(SeType.COMMON_OK);
@@ -95,121 +90,84 @@ public partial class InboxPopup : UiPopupBase
 
     IEnumerator InitInboxList()
     {
-        if (__Bridge_InitInboxList(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (loadingInbox || inboxList.Inisialized) yield break;
-            loadingInbox = true;
-            if (!InboxService.IsInboxCache) yield return new WaitForShowInbox(PAGE, 0, true);
-            inboxList.Init(InboxService.InboxList.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
-            loadingInbox = false;
-            SetAllReceiveButtonInteractable();
-        }
+        if (loadingInbox || inboxList.Inisialized) yield break;
+        loadingInbox = true;
+        if (!InboxService.IsInboxCache) yield return new WaitForShowInbox(PAGE, 0, true);
+        inboxList.Init(InboxService.InboxList.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
+        loadingInbox = false;
+        SetAllReceiveButtonInteractable();
     }
 
     IEnumerator InitReceivedList()
     {
-        if (__Bridge_InitReceivedList(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (!InboxService.IsHistoryCache) yield return new WaitForShowInboxHistory(PAGE, 0);
-            receivedList.Init(InboxService.InboxHistoryList.Select(e => new ReceivedScrollItemData { inboxData = e }).ToList());
-        }
+        if (!InboxService.IsHistoryCache) yield return new WaitForShowInboxHistory(PAGE, 0);
+        receivedList.Init(InboxService.InboxHistoryList.Select(e => new ReceivedScrollItemData { inboxData = e }).ToList());
     }
 
     /// <summary>Receive-all is for entries that are not boxes.</summary>
-    public void SetAllReceiveButtonInteractable()
-    {
-        if (__Bridge_SetAllReceiveButtonInteractable()) return;
+    public void SetAllReceiveButtonInteractable() =>
         receiveAllButton.interactable = InboxService.InboxList.Any(e => e.presentType != (int)PresentType.BOX);
-    }
 
-    public void OnButtonReceiveAll() { if (__Bridge_OnButtonReceiveAll()) return; StartCoroutine(ReceiveAll()); }
+    public void OnButtonReceiveAll() => StartCoroutine(ReceiveAll());
 
-    public void OnButtonReceive(InboxScrollItem scrollItem) { if (__Bridge_OnButtonReceive(scrollItem)) return; StartCoroutine(Receive(scrollItem)); }
+    public void OnButtonReceive(InboxScrollItem scrollItem) => StartCoroutine(Receive(scrollItem));
 
-    void ShowError(string errorText)
-    {
-        if (__Bridge_ShowError(errorText)) return;
+    void ShowError(string errorText) =>
         MainScene.GetMainPopupManager()?.popupManager.CreateTextPopup(errorText, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
-    }
 
     IEnumerator Receive(InboxScrollItem scrollItem)
     {
-        if (__Bridge_Receive(scrollItem, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (scrollItem == null || scrollItem.contentData is not InboxScrollItemData data) yield break;
+        var plan = InboxService.CreateGetInboxItemDetail(data.inboxData, out var ok, out var errorText, out var warnings);
+        plan.screenPosition = transform.position;
+        if (ok.Count == 0)
         {
-            if (scrollItem == null || scrollItem.contentData is not InboxScrollItemData data) yield break;
-            var plan = InboxService.CreateGetInboxItemDetail(data.inboxData, out var ok, out var errorText, out var warnings);
-            plan.screenPosition = transform.position;
-            if (ok.Count == 0)
-            {
-                ShowError(errorText);
-                yield break;
-            }
-            MoveIconLayer.SetKeepWaiting(true);
-            BlockLayer.ActiveTransparentBlocker();
-            var wait = new WaitForReceiveInboxItem(plan, new[] { new InboxId { id = data.inboxData.id, type = data.inboxData.type } }, true);
-            yield return wait;
-            BlockLayer.HideTransparentBlocker();
-            inboxList.RemoveListItem(wait.receiveList ?? new List<Inbox>());
-            SetAllReceiveButtonInteractable();
-            StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
+            ShowError(errorText);
+            yield break;
         }
+        MoveIconLayer.SetKeepWaiting(true);
+        BlockLayer.ActiveTransparentBlocker();
+        var wait = new WaitForReceiveInboxItem(plan, new[] { new InboxId { id = data.inboxData.id, type = data.inboxData.type } }, true);
+        yield return wait;
+        BlockLayer.HideTransparentBlocker();
+        inboxList.RemoveListItem(wait.receiveList ?? new List<Inbox>());
+        SetAllReceiveButtonInteractable();
+        StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
     }
 
     IEnumerator ReceiveAll()
     {
-        if (__Bridge_ReceiveAll(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var entries = InboxService.InboxList.Where(e => e.presentType != (int)PresentType.BOX).Take(PAGE).ToList();
+        var plan = InboxService.CreateGetInboxItemDetail(entries, out var ok, out var errorText, out var warnings);
+        plan.screenPosition = transform.position;
+        if (ok.Count == 0)
         {
-            var entries = InboxService.InboxList.Where(e => e.presentType != (int)PresentType.BOX).Take(PAGE).ToList();
-            var plan = InboxService.CreateGetInboxItemDetail(entries, out var ok, out var errorText, out var warnings);
-            plan.screenPosition = transform.position;
-            if (ok.Count == 0)
-            {
-                ShowError(errorText);
-                yield break;
-            }
-            MoveIconLayer.SetKeepWaiting(true);
-            BlockLayer.ActiveBlocker();
-            var wait = new WaitForReceiveInboxItem(plan, ok.Select(e => new InboxId { id = e.id, type = e.type }).ToArray(), false);
-            yield return wait;
-            var refetch = new WaitForShowInbox(PAGE, 0, false);
-            yield return refetch;
-            inboxList.ListRemoveAll();
-            var list = InboxService.InboxList;
-            if (list.Count > 0) inboxList.AddListItem(list.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
-            else inboxList.SetEmptyTextActive();
-            BlockLayer.HideBlocker();
-            SetAllReceiveButtonInteractable();
-            StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
+            ShowError(errorText);
+            yield break;
         }
+        MoveIconLayer.SetKeepWaiting(true);
+        BlockLayer.ActiveBlocker();
+        var wait = new WaitForReceiveInboxItem(plan, ok.Select(e => new InboxId { id = e.id, type = e.type }).ToArray(), false);
+        yield return wait;
+        var refetch = new WaitForShowInbox(PAGE, 0, false);
+        yield return refetch;
+        inboxList.ListRemoveAll();
+        var list = InboxService.InboxList;
+        if (list.Count > 0) inboxList.AddListItem(list.Select(e => new InboxScrollItemData { inboxData = e }).ToList());
+        else inboxList.SetEmptyTextActive();
+        BlockLayer.HideBlocker();
+        SetAllReceiveButtonInteractable();
+        StartCoroutine(GetInboxItem(plan, wait.boxData, wait.receivedAt, warnings));
     }
 
     public IEnumerator GetInboxItem(InboxService.GetInboxItemDetail inboxDetail, BoxData boxData, long receivedAt, List<InboxService.ReciveWarning> reciveWarningList)
     {
-        if (__Bridge_GetInboxItem(inboxDetail, boxData, receivedAt, reciveWarningList, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (boxData?.boxItems != null) yield return new WaitForGetPresentBox(boxData.boxId, boxData.boxItems, receivedAt);
-            ShowGetItemListPopup(inboxDetail, reciveWarningList);
-        }
+        if (boxData?.boxItems != null) yield return new WaitForGetPresentBox(boxData.boxId, boxData.boxItems, receivedAt);
+        ShowGetItemListPopup(inboxDetail, reciveWarningList);
     }
 
     public void ShowGetItemListPopup(InboxService.GetInboxItemDetail inboxDetail, List<InboxService.ReciveWarning> reciveWarningList)
     {
-        if (__Bridge_ShowGetItemListPopup(inboxDetail, reciveWarningList)) return;
         OnRecived?.Invoke();
         if (!inboxDetail.isGet)
         {
@@ -220,20 +178,18 @@ public partial class InboxPopup : UiPopupBase
         popup.Init(inboxDetail, reciveWarningList, CloseGetItemListPopup);
     }
 
-    public void CloseGetItemListPopup() { if (__Bridge_CloseGetItemListPopup()) return; MoveIconLayer.SetKeepWaiting(false); }
+    public void CloseGetItemListPopup() => MoveIconLayer.SetKeepWaiting(false);
 
     // ------------------------------------------------------------------ templates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (!Templates.Exists(GetInboxItemListPopupTemplate.NAME)) Templates.Register(GetInboxItemListPopupTemplate.NAME, GetInboxItemListPopupTemplate.Fill);
         if (!Templates.Exists(TEMPLATE)) Templates.Register(TEMPLATE, FillTemplate);
     }
 
     static void FillTemplate(OndraObject root)
     {
-        if (__Bridge_FillTemplate(root)) return;
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InboxPopup>();
@@ -271,7 +227,6 @@ public partial class UiButtonDisabledGrey : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         button = GetComponent<Button>();
         image = GetComponent<Image>();
         if (image) normal = image.color;
@@ -279,7 +234,6 @@ public partial class UiButtonDisabledGrey : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!button || !image || shown == button.interactable) return;
         shown = button.interactable;
         image.color = button.interactable ? normal : new Color(0.65f, 0.65f, 0.65f, 1f);
@@ -293,7 +247,6 @@ public static partial class GetInboxItemListPopupTemplate
 
     public static void Fill(OndraObject root)
     {
-        if (__Bridge_Fill(root)) return;
         var size = new Vector2(720, 560);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<GetInboxItemListPopup>();
@@ -326,7 +279,6 @@ public static partial class InboxTemplates
 
     public static UiToggle Tab(Transform parent, string name, Vector2 position, string key, ToggleGroup group, OndraObject body, bool on)
     {
-        if (__Bridge_Tab(parent, name, position, key, group, body, on, out var __r)) return __r;
         // an unselected tab is a muted button; the selected one is lit and stands a little taller
         var back = UiFactory.CreatePanel(name, parent, position, new Vector2(170, 56), UiFactory.ButtonColor, "button_orange");
         back.color = TabIdleTint;
@@ -385,7 +337,6 @@ public static partial class InboxTemplates
 
     static Image Row(Transform content, string name, Vector2 size)
     {
-        if (__Bridge_Row(content, name, size, out var __r)) return __r;
         var row = UiFactory.CreatePanel(name, content, Vector2.Zero, size, Color.white, "panel_popup");
         var rt = row.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
@@ -395,7 +346,6 @@ public static partial class InboxTemplates
 
     static UiText RowText(Transform row, string name, Vector2 position, Vector2 size, float fontSize, TextAlignment alignment = TextAlignment.Left)
     {
-        if (__Bridge_RowText(row, name, position, size, fontSize, alignment, out var __r)) return __r;
         var text = PopupTemplates.Text(name, row, position, size, fontSize);
         var label = text.GetComponent<Label>();
         label.color = UiFactory.TextColor;
@@ -405,7 +355,6 @@ public static partial class InboxTemplates
 
     static Image Icon(Transform row, Vector2 position)
     {
-        if (__Bridge_Icon(row, position, out var __r)) return __r;
         var frame = UiFactory.CreatePanel("IconFrame", row, position, new Vector2(84, 84), Color.white, "frame_item");
         frame.raycastTarget = false;
         var icon = UiFactory.CreatePanel("Icon", frame.transform, Vector2.Zero, new Vector2(72, 72), Color.white);
@@ -416,7 +365,6 @@ public static partial class InboxTemplates
 
     public static InboxScrollItem InboxRow(Transform content)
     {
-        if (__Bridge_InboxRow(content, out var __r)) return __r;
         var row = Row(content, "InboxRow", new Vector2(880, ROW_HEIGHT));
         var item = row.ondraObject.AddComponent<InboxScrollItem>();
         item.itemImage = Icon(row.transform, new Vector2(-380, 0));
@@ -432,7 +380,6 @@ public static partial class InboxTemplates
 
     public static ReceivedScrollItem ReceivedRow(Transform content)
     {
-        if (__Bridge_ReceivedRow(content, out var __r)) return __r;
         var row = Row(content, "ReceivedRow", new Vector2(880, ROW_HEIGHT));
         var item = row.ondraObject.AddComponent<ReceivedScrollItem>();
         item.itemImage = Icon(row.transform, new Vector2(-380, 0));
@@ -446,7 +393,6 @@ public static partial class InboxTemplates
 
     public static GetItemScrollItem GetItemRow(Transform content)
     {
-        if (__Bridge_GetItemRow(content, out var __r)) return __r;
         var row = Row(content, "GetItemRow", new Vector2(600, 96));
         var item = row.ondraObject.AddComponent<GetItemScrollItem>();
         item.itemIcon = Icon(row.transform, new Vector2(-240, 0));

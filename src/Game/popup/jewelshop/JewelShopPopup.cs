@@ -33,7 +33,6 @@ public partial class JewelShopPopup : UiPopupBase
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         var list = GetComponent<ButtonPopupList>();
         if (list) list.Init(popupManager);
@@ -45,17 +44,15 @@ public partial class JewelShopPopup : UiPopupBase
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         JewelShopService.IsEnableChanged -= IsEnableChanged;
         if (JewelShopService.OnPermanentLimitedPackLoaded == RefreshPackShopButtons) JewelShopService.OnPermanentLimitedPackLoaded = null;
         base.OnDestroy();
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; JewelShopService.RequestGetPermanentLimitedPackShopsIfNeeds(); }
+    protected override void Update() => JewelShopService.RequestGetPermanentLimitedPackShopsIfNeeds();
 
     public void AddAllShopButtons(IEnumerable<JewelShopService.JewelShopData> list)
     {
-        if (__Bridge_AddAllShopButtons(list)) return;
         if (destroying || !this)
         {
             Log.Info("JewelShopPopup is destroying");
@@ -73,7 +70,6 @@ public partial class JewelShopPopup : UiPopupBase
 
     public void AddPackButton(JewelShopService.JewelShopData data, int largeButtonIndex)
     {
-        if (__Bridge_AddPackButton(data, largeButtonIndex)) return;
         Transform pack = data.jewel.type == 2
             ? parmanentPackPrefab.Instantiate(buttonsLayout).GetComponent<JewelParmanentPackButton>().Init(data)
             : limitedPackPrefab.Instantiate(buttonsLayout).GetComponent<JewelLimitedPackButton>().Init(data);
@@ -82,7 +78,6 @@ public partial class JewelShopPopup : UiPopupBase
 
     public void RefreshPackShopButtons(IEnumerable<JewelShopService.JewelShopData> list)
     {
-        if (__Bridge_RefreshPackShopButtons(list)) return;
         for (int i = buttonsLayout.childCount - 1; i >= 0; i--)
         {
             var child = buttonsLayout.GetChild(i);
@@ -92,20 +87,16 @@ public partial class JewelShopPopup : UiPopupBase
         foreach (var entry in list) AddPackButton(entry, n++);
     }
 
-    public void IsEnableChanged(bool enabled) { if (__Bridge_IsEnableChanged(enabled)) return; Close(); }
+    public void IsEnableChanged(bool enabled) => Close();
 
     /// <summary>The desktop store completes or cancels each purchase in its own confirmation: nothing is left to finish.</summary>
     public void CompleteButtonClick(PopupManager popupManager)
     {
-        if (__Bridge_CompleteButtonClick(popupManager)) return;
     }
 
     /// <summary>Starts the store purchase of a product; false when the wallet or warehouse refuses it.</summary>
-    public static bool StartPurchase(JewelShopService.JewelShopData data, Vector3 position, Action onSucceeded)
-    {
-        if (__Bridge_StartPurchase(data, position, onSucceeded, out var __r)) return __r;
-        return data != null && JewelShopService.InitiatePurchaseJewel(data, position, onSucceeded);
-    }
+    public static bool StartPurchase(JewelShopService.JewelShopData data, Vector3 position, Action onSucceeded) =>
+        data != null && JewelShopService.InitiatePurchaseJewel(data, position, onSucceeded);
 }
 
 /// <summary>A plain jewel product.</summary>
@@ -122,7 +113,6 @@ public partial class JewelShopButton : OndraBehaviour
 
     public void Init(JewelShopService.JewelShopData data)
     {
-        if (__Bridge_Init(data)) return;
         this.data = data;
         countText.text = "x" + (data.jewel.jewel + data.jewel.exJewel).ToString(CultureInfo.InvariantCulture);
         costText.text = data.price;
@@ -134,20 +124,17 @@ public partial class JewelShopButton : OndraBehaviour
 
     public void SetButtonActive(bool active)
     {
-        if (__Bridge_SetButtonActive(active)) return;
         button.interactable = active;
         pendingOverlay.SetActive(!active);
     }
 
     public void OnButtonClick()
     {
-        if (__Bridge_OnButtonClick()) return;
         if (JewelShopPopup.StartPurchase(data, transform.position, null)) SetButtonActive(false);
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         // a purchase that has been answered (paid or cancelled) frees the button again
         if (data != null && JewelShopService.IsEnabled && !button.interactable && !(JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) SetButtonActive(true);
     }
@@ -170,7 +157,6 @@ public partial class JewelPackButton : OndraBehaviour
 
     public void Init(JewelShopService.JewelShopData data, string title, string discountRate, bool isOnetime, bool isOnetimePurchased, int jewelCount)
     {
-        if (__Bridge_Init(data, title, discountRate, isOnetime, isOnetimePurchased, jewelCount)) return;
         this.isOnetime = isOnetime;
         this.data = data;
         productNameText.text = title ?? "";
@@ -194,7 +180,6 @@ public partial class JewelPackButton : OndraBehaviour
 
     public void SetButtonActive(bool active)
     {
-        if (__Bridge_SetButtonActive(active)) return;
         button.interactable = active;
         // a pack that cannot be bought now shows no price plate: its state stands where the price stood
         costText.ondraObject.SetActive(active);
@@ -204,7 +189,6 @@ public partial class JewelPackButton : OndraBehaviour
 
     public void ClickButton()
     {
-        if (__Bridge_ClickButton()) return;
         if (!JewelShopPopup.StartPurchase(data, transform.position, OnSucceededPurchase)) return;
         waiting = true;
         purchasedText.ondraObject.SetActive(false);
@@ -213,7 +197,6 @@ public partial class JewelPackButton : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!waiting || (JewelShopService.iapWrapper?.IsPending(data.jewel.productId) ?? false)) return;
         // answered: a bought one-time pack stays bought, anything else can be bought again
         waiting = false;
@@ -225,7 +208,6 @@ public partial class JewelPackButton : OndraBehaviour
 
     public void OnSucceededPurchase()
     {
-        if (__Bridge_OnSucceededPurchase()) return;
         Log.Info("JewelPackButton OnSucceededPurchase");
         boughtOnce = true;
         if (isOnetime)
@@ -243,7 +225,6 @@ public partial class JewelParmanentPackButton : OndraBehaviour
 
     public Transform Init(JewelShopService.JewelShopData data)
     {
-        if (__Bridge_Init(data, out var __r)) return __r;
         var jewel = data.jewel;
         coinCountText.text = jewel.coin.ToString(CultureInfo.InvariantCulture);
         hammerCountText.text = "x" + jewel.hammer.ToString(CultureInfo.InvariantCulture);
@@ -263,7 +244,6 @@ public partial class JewelLimitedPackButton : OndraBehaviour
 
     public Transform Init(JewelShopService.JewelShopData data)
     {
-        if (__Bridge_Init(data, out var __r)) return __r;
         limitedData = data.limitedShopData;
         var lines = (limitedData.items ?? new List<IAPLimitedShopItem>()).Where(l => l != null).ToList();
         var jewels = lines.Where(l => l.presentType == (int)PresentType.JEWEL_PAID).ToList();
@@ -275,11 +255,10 @@ public partial class JewelLimitedPackButton : OndraBehaviour
         return transform;
     }
 
-    public void UpdateActiveAndTime(long now) { if (__Bridge_UpdateActiveAndTime(now)) return; remainingTextTime.SetTimeAmount((limitedData.endTime - now) / 1000f); }
+    public void UpdateActiveAndTime(long now) => remainingTextTime.SetTimeAmount((limitedData.endTime - now) / 1000f);
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (limitedData == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
         if (now < limitedData.endTime) UpdateActiveAndTime(now);
@@ -298,7 +277,6 @@ public partial class PackItemImage : OndraBehaviour
 
     public void Init(IAPLimitedShopItem item)
     {
-        if (__Bridge_Init(item)) return;
         var image = GetComponent<Image>();
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetSprite((PresentType)item.presentType, item.targetId, true) : null;
@@ -309,7 +287,6 @@ public partial class PackItemImage : OndraBehaviour
     /// <summary>Jewels and coins as a plain number, anything else as "x" and the amount.</summary>
     public static string AmountText(int presentType, int amount)
     {
-        if (__Bridge_AmountText(presentType, amount, out var __r)) return __r;
         var n = amount.ToString(CultureInfo.InvariantCulture);
         return presentType == (int)PresentType.JEWEL_FREE || presentType == (int)PresentType.COIN ? n : "x" + n;
     }
@@ -325,7 +302,6 @@ public static partial class JewelShopTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (Templates.Exists(JewelShopPopup.TEMPLATE)) return;
         Templates.Register(JEWEL, FillJewel);
         Templates.Register(PERMANENT_PACK, root => FillPermanent(FillPack(root)));
@@ -337,14 +313,12 @@ public static partial class JewelShopTemplates
     /// <summary>While the store is closed a product cannot be tapped and its price plate is grey, not the green of a buy button.</summary>
     public static void ShowStoreClosed(UiButton button, Image costBack)
     {
-        if (__Bridge_ShowStoreClosed(button, costBack)) return;
         if (button != null) button.interactable = false;
         if (costBack != null && !UiFactory.ApplySprite(costBack, "button_grey")) costBack.color = UiFactory.CancelButtonColor;
     }
 
     static Label Text(Transform parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
     {
-        if (__Bridge_Text(parent, name, position, size, fontSize, color, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.color = color;
         return label;
@@ -352,7 +326,6 @@ public static partial class JewelShopTemplates
 
     static void FillPopup(OndraObject root)
     {
-        if (__Bridge_FillPopup(root)) return;
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelShopPopup>();
@@ -419,7 +392,6 @@ public static partial class JewelShopTemplates
 
     static Image Back(OndraObject root, Vector2 size, Color color)
     {
-        if (__Bridge_Back(root, size, color, out var __r)) return __r;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = size;
         var back = root.AddComponent<Image>();
@@ -431,7 +403,6 @@ public static partial class JewelShopTemplates
     /// <summary>A dim layer inside the rim of its product's plate, its text at <paramref name="textAt"/> (the middle when none).</summary>
     static OndraObject Overlay(Transform parent, Vector2 size, string key, out UiText text, Vector2? textAt = null, float textWidth = 0)
     {
-        if (__Bridge_Overlay(parent, size, key, out text, textAt, textWidth, out var __r)) return __r;
         // the plate's own size, whatever the list makes it, less its rim
         var overlay = UiFactory.CreateInsetCover("Overlay", parent, new Color(0.15f, 0.15f, 0.15f, 0.55f), OVERLAY_INSET);
         overlay.raycastTarget = false;
@@ -444,7 +415,6 @@ public static partial class JewelShopTemplates
 
     static void FillJewel(OndraObject root)
     {
-        if (__Bridge_FillJewel(root)) return;
         var back = Back(root, new Vector2(200, 240), Color.white);
         var b = root.AddComponent<JewelShopButton>();
         b.button = root.AddComponent<UiButton>();
@@ -465,7 +435,6 @@ public static partial class JewelShopTemplates
 
     static JewelPackButton FillPack(OndraObject root)
     {
-        if (__Bridge_FillPack(root, out var __r)) return __r;
         var back = Back(root, new Vector2(1040, 170), new Color(1f, 0.95f, 0.8f, 1f));
         var b = root.AddComponent<JewelPackButton>();
         b.button = root.AddComponent<UiButton>();
@@ -492,7 +461,6 @@ public static partial class JewelShopTemplates
 
     static void FillPermanent(JewelPackButton pack)
     {
-        if (__Bridge_FillPermanent(pack)) return;
         var p = pack.ondraObject.AddComponent<JewelParmanentPackButton>();
         var coin = UiFactory.CreatePanel("CoinIcon", pack.transform, new Vector2(-90, -10), new Vector2(48, 48), Color.white);
         coin.raycastTarget = false;
@@ -507,7 +475,6 @@ public static partial class JewelShopTemplates
 
     static void FillLimited(JewelPackButton pack)
     {
-        if (__Bridge_FillLimited(pack)) return;
         var l = pack.ondraObject.AddComponent<JewelLimitedPackButton>();
         var items = UiFactory.CreateRect("Items", pack.transform, new Vector2(90, -20), new Vector2(380, 90));
         var row = items.ondraObject.AddComponent<HorizontalLayoutGroup>();
@@ -525,7 +492,6 @@ public static partial class JewelShopTemplates
 
     static void FillPackItem(OndraObject root)
     {
-        if (__Bridge_FillPackItem(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(72, 72);
         var image = root.AddComponent<Image>();

@@ -39,7 +39,6 @@ public partial class LevelUpPopup : UiPopupBase
 
     public override void Open()
     {
-        if (__Bridge_Open()) return;
         base.Open();
         if (window) window.SetActive(false);
         PlayAnimation();
@@ -48,7 +47,6 @@ public partial class LevelUpPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (nextButton && nextButton.ondraObject.activeSelf) GoToPage(scrollView.currentPage + 1);
         else if (okButton && okButton.ondraObject.activeSelf) OnClickOkButton();
         return true;
@@ -56,7 +54,6 @@ public partial class LevelUpPopup : UiPopupBase
 
     public void PlayAnimation()
     {
-        if (__Bridge_PlayAnimation()) return;
         characterAnimRoot?.SetActive(true);
         levelupAnimRoot?.SetActive(true);
         characterAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.CHARACTER);
@@ -66,41 +63,28 @@ public partial class LevelUpPopup : UiPopupBase
 
     public IEnumerator WaitingAnim()
     {
-        if (__Bridge_WaitingAnim(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForSeconds(WAIT_SECONDS);
-            characterAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Stop();
-            characterAnimRoot?.SetActive(false);
-            // the burst gives way to its quiet loop, which goes on behind the window
-            levelupAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.IDLE);
-            EndAnimation();
-            nextButton?.ondraObject.SetActive(false);
-            okButton?.ondraObject.SetActive(false);
-            yield return null;
-            OnIndicatorUpdate();
-        }
+        yield return new WaitForSeconds(WAIT_SECONDS);
+        characterAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Stop();
+        characterAnimRoot?.SetActive(false);
+        // the burst gives way to its quiet loop, which goes on behind the window
+        levelupAnimRoot?.GetComponent<UiCelebrationAnimation>()?.Play(UiCelebrationAnimation.IDLE);
+        EndAnimation();
+        nextButton?.ondraObject.SetActive(false);
+        okButton?.ondraObject.SetActive(false);
+        yield return null;
+        OnIndicatorUpdate();
     }
 
     /// <summary>The enabled, unlimited decorations that unlock at a level, in table order.</summary>
-    public static List<Deco> UnlockedDecos(int level)
-    {
-        if (__Bridge_UnlockedDecos(level, out var __r)) return __r;
-        return MasterDataManager.Deco.decos.Where(d => d.enabled && !d.limited && d.unlockLv == level).OrderBy(d => d.id).ToList();
-    }
+    public static List<Deco> UnlockedDecos(int level) =>
+        MasterDataManager.Deco.decos.Where(d => d.enabled && !d.limited && d.unlockLv == level).OrderBy(d => d.id).ToList();
 
     /// <summary>The enabled, unlimited recipes that unlock at a level, in table order.</summary>
-    public static List<Recipe> UnlockedRecipes(int level)
-    {
-        if (__Bridge_UnlockedRecipes(level, out var __r)) return __r;
-        return (MasterDataManager.Recipe.data?.Values ?? Enumerable.Empty<Recipe>()).Where(r => r.enabled && !r.limited && r.unlockLv == level).OrderBy(r => r.id).ToList();
-    }
+    public static List<Recipe> UnlockedRecipes(int level) =>
+        (MasterDataManager.Recipe.data?.Values ?? Enumerable.Empty<Recipe>()).Where(r => r.enabled && !r.limited && r.unlockLv == level).OrderBy(r => r.id).ToList();
 
     public void EndAnimation()
     {
-        if (__Bridge_EndAnimation()) return;
         int nextLevel = CoreDataService.level + 1;
         var decos = UnlockedDecos(nextLevel);
         var recipes = UnlockedRecipes(nextLevel);
@@ -119,18 +103,16 @@ public partial class LevelUpPopup : UiPopupBase
         GetComponent<UiScaleTween>()?.DoScaleTween();
     }
 
-    public int PageCount { get { if (__Bridge_get_PageCount(out var __r)) return __r; return scrollView ? scrollView.pageCount : 1; } }
+    public int PageCount => scrollView ? scrollView.pageCount : 1;
 
     public void GoToPage(int page)
     {
-        if (__Bridge_GoToPage(page)) return;
         scrollView.GoToPage(page, true);
         OnIndicatorUpdate();
     }
 
     public void InitScroll()
     {
-        if (__Bridge_InitScroll()) return;
         scrollView.pageWidth = PAGE_WIDTH;
         scrollView.LayoutPages();
         scrollView.onPageChanged.AddListener(_ => OnIndicatorUpdate());
@@ -140,7 +122,6 @@ public partial class LevelUpPopup : UiPopupBase
 
     public void OnIndicatorUpdate()
     {
-        if (__Bridge_OnIndicatorUpdate()) return;
         int page = scrollView.currentPage, last = scrollView.lastPageIndex;
         scrollIndicatorList?.SetSelectedIndex(page);
         okButton?.ondraObject.SetActive(page == last);
@@ -151,7 +132,6 @@ public partial class LevelUpPopup : UiPopupBase
 
     public void OnClickOkButton()
     {
-        if (__Bridge_OnClickOkButton()) return;
         if (okPressed) return;
         okPressed = true;
         float offset = scrollView && scrollView.content ? scrollView.content.anchoredPosition.X : 0f;
@@ -165,7 +145,6 @@ public partial class LevelUpPopup : UiPopupBase
 
     static Vector3 GiftPosition(UiItemCount icon, float offset)
     {
-        if (__Bridge_GiftPosition(icon, offset, out var __r)) return __r;
         if (icon == null) return Vector3.Zero;
         var p = icon.transform.position;
         return new Vector3(p.X - offset, p.Y, p.Z);
@@ -173,7 +152,6 @@ public partial class LevelUpPopup : UiPopupBase
 
     public void PopupClose()
     {
-        if (__Bridge_PopupClose()) return;
         TutorialService.SetProceedFlag(2400);
         int groupId = MasterDataManager.Level.FindById(CoreDataService.level)?.talkGroupId ?? 0;
         if (groupId != 0) CoroutineHandler.StartStaticCoroutine(StartCharaTalk(groupId));
@@ -182,15 +160,9 @@ public partial class LevelUpPopup : UiPopupBase
 
     public static IEnumerator StartCharaTalk(int groupId)
     {
-        if (__Bridge_StartCharaTalk(groupId, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
-            var talk = MasterDataManager.CharaTalk.GetTalk(groupId);
-            if (talk.Count > 0) StoryService.GeneralStoryComplete(new[] { talk[0].readId }, null);
-        }
+        yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
+        var talk = MasterDataManager.CharaTalk.GetTalk(groupId);
+        if (talk.Count > 0) StoryService.GeneralStoryComplete(new[] { talk[0].readId }, null);
     }
 }
 
@@ -214,7 +186,6 @@ public partial class LevelupContent : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         int level = CoreDataService.level, next = level + 1;
         if (levelPrev) levelPrev.text = level.ToString(CultureInfo.InvariantCulture);
         if (levelNext)
@@ -234,15 +205,14 @@ public partial class LevelupContent : OndraBehaviour
         }
     }
 
-    public UiItemCount GetJwelCount() { if (__Bridge_GetJwelCount(out var __r)) return __r; return uiJewel; }
+    public UiItemCount GetJwelCount() => uiJewel;
 
-    public UiItemCount GetNicknameCount() { if (__Bridge_GetNicknameCount(out var __r)) return __r; return uiNickname; }
+    public UiItemCount GetNicknameCount() => uiNickname;
 
-    public IReadOnlyList<UnlockedDeco> GetUnlockedDecoList() { if (__Bridge_GetUnlockedDecoList(out var __r)) return __r; return unlockDecos; }
+    public IReadOnlyList<UnlockedDeco> GetUnlockedDecoList() => unlockDecos;
 
     public UiItemCount InstantiateItemCount(ItemBase itemType, int count)
     {
-        if (__Bridge_InstantiateItemCount(itemType, count, out var __r)) return __r;
         var icon = Instantiate(itemCountPreb, itemsLayout);
         icon.ondraObject.SetActive(true);
         icon.textType = UiItemCount.TextType.SHOW_X;
@@ -260,7 +230,6 @@ public partial class LevelupRecipeContent : OndraBehaviour
 
     public void Init(int level, IReadOnlyList<Recipe> unlockRecipes)
     {
-        if (__Bridge_Init(level, unlockRecipes)) return;
         levelText?.SetTextFromKey("popup_levelup_sys_unlock_lv", level);
         foreach (var recipe in unlockRecipes)
         {
@@ -278,7 +247,6 @@ public partial class LevelupUnlockRecipe : OndraBehaviour
 
     public void Init(int recipeId)
     {
-        if (__Bridge_Init(recipeId)) return;
         if (recipeIcon) recipeIcon.sprite = SpriteManager.Instance?.GetRecipeSprite(recipeId, true);
         nameText?.SetText(MasterDataManager.Localize.GetRecipeName(recipeId));
     }
@@ -295,7 +263,6 @@ public partial class LevelupDetailContent : OndraBehaviour
 
     public void Init(int level, IReadOnlyList<Deco> unlockDecos)
     {
-        if (__Bridge_Init(level, unlockDecos)) return;
         levelText?.SetTextFromKey("popup_levelup_sys_unlock_lv", level);
         foreach (var deco in unlockDecos)
         {

@@ -41,7 +41,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     public void Play(string name)
     {
-        if (__Bridge_Play(name)) return;
         if (!restKept && character != null)
         {
             characterRest = character.anchoredPosition;
@@ -52,11 +51,10 @@ public partial class UiCelebrationAnimation : OndraBehaviour
         Apply();
     }
 
-    public void Stop() { if (__Bridge_Stop()) return; current = null; }
+    public void Stop() => current = null;
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (current == null) return;
         time += Time.deltaTime;
         Apply();
@@ -64,7 +62,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Apply()
     {
-        if (__Bridge_Apply()) return;
         switch (current)
         {
             case CHARACTER: Jump(); break;
@@ -75,7 +72,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Jump()
     {
-        if (__Bridge_Jump()) return;
         if (character == null) return;
         float phase = time % JUMP_SEC / JUMP_SEC;
         float lift = JUMP_HEIGHT * 4f * phase * (1f - phase);
@@ -88,7 +84,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Burst()
     {
-        if (__Bridge_Burst()) return;
         if (rays != null)
         {
             float open = MathF.Min(1f, time / 0.4f);
@@ -105,7 +100,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     void Idle()
     {
-        if (__Bridge_Idle()) return;
         if (rays != null)
         {
             float breathe = 1f + 0.05f * MathF.Sin(time * 2f);
@@ -119,7 +113,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
     /// <summary>The twinkles fly out from the middle and fade, one throw every <see cref="TWINKLE_SEC"/>.</summary>
     void Throw(float reach)
     {
-        if (__Bridge_Throw(reach)) return;
         for (int i = 0; i < twinkles.Length; i++)
         {
             var t = twinkles[i];
@@ -138,7 +131,6 @@ public partial class UiCelebrationAnimation : OndraBehaviour
 
     bool BehindBanner(Vector2 at, Vector2 half)
     {
-        if (__Bridge_BehindBanner(at, half, out var __r)) return __r;
         var b = banner.anchoredPosition;
         var bh = banner.sizeDelta * 0.5f;
         return MathF.Abs(at.X - b.X) < bh.X + half.X && MathF.Abs(at.Y - b.Y) < bh.Y + half.Y;

@@ -37,7 +37,6 @@ public partial class LoginBonusPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (closeButton) closeButton.onClick.AddListener(Close);
         OnDestroying += OnDestroyPopup;
@@ -45,7 +44,6 @@ public partial class LoginBonusPopup : UiPopupBase
 
     public void Init(LoginBonus loginBonus, Texture2D texture, Action closeAction)
     {
-        if (__Bridge_Init(loginBonus, texture, closeAction)) return;
         if (loginBonus == null) throw new ArgumentNullException(nameof(loginBonus));
         SetTitleText(loginBonus);
         SetHeaderImage(texture);
@@ -55,11 +53,10 @@ public partial class LoginBonusPopup : UiPopupBase
         this.closeAction = closeAction;
     }
 
-    public void SetTitleText(LoginBonus loginBonus) { if (__Bridge_SetTitleText(loginBonus)) return; titleText.SetText(loginBonus.title ?? ""); }
+    public void SetTitleText(LoginBonus loginBonus) => titleText.SetText(loginBonus.title ?? "");
 
     public void SetHeaderImage(Texture2D texture)
     {
-        if (__Bridge_SetHeaderImage(texture)) return;
         if (texture != null)
         {
             headerImage.texture = texture;
@@ -80,7 +77,6 @@ public partial class LoginBonusPopup : UiPopupBase
     /// <summary>The slots in day order (a stable sort: equal days keep their stored order).</summary>
     public void CreateSlots(LoginBonus loginBonus)
     {
-        if (__Bridge_CreateSlots(loginBonus)) return;
         var items = (loginBonus.loginBonusItems ?? Array.Empty<LoginBonusItem>()).Where(i => i != null).OrderBy(i => i.count).ToList();
         for (int i = 0; i < items.Count; i++)
         {
@@ -90,29 +86,19 @@ public partial class LoginBonusPopup : UiPopupBase
         }
     }
 
-    public void SetPeriodText(LoginBonus loginBonus)
-    {
-        if (__Bridge_SetPeriodText(loginBonus)) return;
+    public void SetPeriodText(LoginBonus loginBonus) =>
         timeText.SetText(PeriodText(loginBonus.startTime, loginBonus.endTime, LoginBonusService.debugAdditionalTime));
-    }
 
     /// <summary>"M/dd HH:mm ~ M/dd HH:mm" of the campaign in UTC+8.</summary>
-    public static string PeriodText(long startTime, long endTime, long shift)
-    {
-        if (__Bridge_PeriodText(startTime, endTime, shift, out var __r)) return __r;
-        return ToDateString(startTime + shift) + " ~ " + ToDateString(endTime + shift);
-    }
+    public static string PeriodText(long startTime, long endTime, long shift) =>
+        ToDateString(startTime + shift) + " ~ " + ToDateString(endTime + shift);
 
-    public static string ToDateString(long unixMs)
-    {
-        if (__Bridge_ToDateString(unixMs, out var __r)) return __r;
-        return DateTime.UnixEpoch.AddMilliseconds(unixMs + JST_OFFSET).ToString("M/dd HH:mm", CultureInfo.InvariantCulture);
-    }
+    public static string ToDateString(long unixMs) =>
+        DateTime.UnixEpoch.AddMilliseconds(unixMs + JST_OFFSET).ToString("M/dd HH:mm", CultureInfo.InvariantCulture);
 
     /// <summary>Today's gift: the stored item at the position of the days already received.</summary>
     public void SetMessage(LoginBonus loginBonus)
     {
-        if (__Bridge_SetMessage(loginBonus)) return;
         var items = loginBonus.loginBonusItems;
         itemName = items != null && loginBonus.receivedCount >= 0 && loginBonus.receivedCount < items.Length
             ? GetItemText(items[loginBonus.receivedCount])
@@ -121,7 +107,6 @@ public partial class LoginBonusPopup : UiPopupBase
 
     public static string GetItemText(LoginBonusItem item)
     {
-        if (__Bridge_GetItemText(item, out var __r)) return __r;
         if (item == null) return "";
         var texts = MasterDataManager.Localize;
         string amount = string.Format(CultureInfo.InvariantCulture, " x{0}", item.amount);
@@ -139,7 +124,6 @@ public partial class LoginBonusPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         Close();
         return true;
     }
@@ -147,7 +131,6 @@ public partial class LoginBonusPopup : UiPopupBase
     /// <summary>The message of today's gift; its close lets the start-up chain go on.</summary>
     public void OnDestroyPopup(UiPopupBase popup)
     {
-        if (__Bridge_OnDestroyPopup(popup)) return;
         var routing = MainScene.GetMainPopupManager();
         if (!routing || routing.popupManager == null) return;
         var message = routing.popupManager.CreateTextPopup(
@@ -163,7 +146,6 @@ public partial class LoginBonusPopup : UiPopupBase
 
     public static void FillTemplate(OndraObject root)
     {
-        if (__Bridge_FillTemplate(root)) return;
         var size = new Vector2(1040, 580);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<LoginBonusPopup>();
@@ -211,18 +193,16 @@ public partial class LoginBonusItemSlot : OndraBehaviour
 
     public void Init(LoginBonusItem item, bool isReceived, bool isTarget, int index)
     {
-        if (__Bridge_Init(item, isReceived, isTarget, index)) return;
         SetIndex(index);
         SetIcon((PresentType)item.presentType, item.targetId, isTarget);
         SetCount(item.amount, isTarget);
         SetState(isReceived, isTarget);
     }
 
-    public void SetIndex(int index) { if (__Bridge_SetIndex(index)) return; indexText.SetTextFromKey("loginbonus_popup_sys_day", index + 1); }
+    public void SetIndex(int index) => indexText.SetTextFromKey("loginbonus_popup_sys_day", index + 1);
 
     public void SetIcon(PresentType presentType, int id, bool isTarget)
     {
-        if (__Bridge_SetIcon(presentType, id, isTarget)) return;
         var sprites = SpriteManager.Instance;
         onIconSprite = sprites ? sprites.GetSprite(presentType, id, true) : null;
         if (onIconSprite != null) iconImage.sprite = onIconSprite;
@@ -230,14 +210,12 @@ public partial class LoginBonusItemSlot : OndraBehaviour
 
     public void SetCount(int amount, bool isTarget)
     {
-        if (__Bridge_SetCount(amount, isTarget)) return;
         countText.SetText("x" + amount.ToString(CultureInfo.InvariantCulture));
         countText.ondraObject.SetActive(true);
     }
 
     public void SetState(bool isReceived, bool isTarget)
     {
-        if (__Bridge_SetState(isReceived, isTarget)) return;
         grayImage.ondraObject.SetActive(isReceived);
         stampImage.ondraObject.SetActive(isReceived);
         if (isReceived || !isTarget) return;
@@ -254,7 +232,6 @@ public partial class LoginBonusItemSlot : OndraBehaviour
 
     public static LoginBonusItemSlot Build(Transform parent)
     {
-        if (__Bridge_Build(parent, out var __r)) return __r;
         var panel = UiFactory.CreatePanel("ItemSlot", parent, Vector2.Zero, new Vector2(124, 150), Color.white, "frame_item");
         var slot = panel.ondraObject.AddComponent<LoginBonusItemSlot>();
         slot.indexText = PopupTemplates.Text("Day", panel.transform, new Vector2(0, 56), new Vector2(120, 30), 22);

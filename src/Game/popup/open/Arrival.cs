@@ -35,11 +35,10 @@ public partial class ArrivalAnimation : OndraBehaviour
     bool _finished;
 
     /// <summary>True from the moment the idle loop begins.</summary>
-    public bool finished { get { if (__Bridge_get_finished(out var __r)) return __r; return _finished; } }
+    public bool finished => _finished;
 
     public void StartAnimation(int orderInLayer, OndraObject prefab, Sprite sprite, float scale1, float scale2, Action onComplete)
     {
-        if (__Bridge_StartAnimation(orderInLayer, prefab, sprite, scale1, scale2, onComplete)) return;
         if (prefab)
         {
             var created = Instantiate(prefab, transform);
@@ -71,14 +70,12 @@ public partial class ArrivalAnimation : OndraBehaviour
 
     bool OnArrivalEnded(SpriteAnimationPlayer player, OndraObject control)
     {
-        if (__Bridge_OnArrivalEnded(player, control, out var __r)) return __r;
         PlayAnimation(AnimationName.IDLE);
         return true;
     }
 
     public void PlayAnimation(AnimationName animation)
     {
-        if (__Bridge_PlayAnimation(animation)) return;
         _finished = animation == AnimationName.IDLE;
         if (!arrivalRoot) return;
         arrivalRoot.Play(0, animation.ToString().ToLowerInvariant(), animation == AnimationName.START ? 1 : 0);
@@ -86,7 +83,6 @@ public partial class ArrivalAnimation : OndraBehaviour
 
     public void PlayNew()
     {
-        if (__Bridge_PlayNew()) return;
         if (!newRoot) return;
         newRoot.ondraObject.SetActive(true);
         newRoot.Play(0, 0, 1);
@@ -94,7 +90,6 @@ public partial class ArrivalAnimation : OndraBehaviour
 
     public void HideNew()
     {
-        if (__Bridge_HideNew()) return;
         if (!newRoot) return;
         newRoot.Stop();
         newRoot.ondraObject.SetActive(false);
@@ -102,12 +97,11 @@ public partial class ArrivalAnimation : OndraBehaviour
 
     public void DestroyAnimation()
     {
-        if (__Bridge_DestroyAnimation()) return;
         if (arrivalRoot) Destroy(arrivalRoot.ondraObject);
         arrivalRoot = null;
     }
 
-    public bool newShown { get { if (__Bridge_get_newShown(out var __r)) return __r; return newRoot && newRoot.ondraObject.activeSelf; } }
+    public bool newShown => newRoot && newRoot.ondraObject.activeSelf;
 }
 
 /// <summary>One costume coming out of a loot box: it pops up with its name; the next tap receives it.</summary>
@@ -122,7 +116,6 @@ public partial class CostumeArrivalAnimation : ArrivalAnimation
 
     public void Init(OpenCanvasArea openCanvasArea, int orderInLayer, int costumeId, Action receiveAction)
     {
-        if (__Bridge_Init(openCanvasArea, orderInLayer, costumeId, receiveAction)) return;
         this.receiveAction = receiveAction;
         // a costume always shows the mark; one already owned becomes XP when received
         PlayNew();
@@ -142,7 +135,6 @@ public partial class CostumeArrivalAnimation : ArrivalAnimation
 
     public void Click()
     {
-        if (__Bridge_Click()) return;
         if (!completed) return;
         receiveAction?.Invoke();
         UiSound.Play(SeType.COMMON_OK);
@@ -179,11 +171,10 @@ public partial class RecipeArrivalAnimation : ArrivalAnimation
     public Queue<Deco> craftableDecos;
     public RecipeCount currentRecipe;
 
-    ArrivalAnimation arrivalAnimation { get { if (__Bridge_get_arrivalAnimation(out var __r)) return __r; return this; } }
+    ArrivalAnimation arrivalAnimation => this;
 
     public void Init(OpenCanvasArea openCanvasArea, int orderInlayer, IEnumerable<RecipeCount> recipes, Action receiveAction)
     {
-        if (__Bridge_Init(openCanvasArea, orderInlayer, recipes, receiveAction)) return;
         this.openCanvasArea = openCanvasArea;
         orderInLayer = orderInlayer;
         this.receiveAction = receiveAction;
@@ -194,7 +185,6 @@ public partial class RecipeArrivalAnimation : ArrivalAnimation
 
     public void StartRecipeAnimation()
     {
-        if (__Bridge_StartRecipeAnimation()) return;
         var recipeCount = recipes.Dequeue();
         currentRecipe = recipeCount;
         int havingCount = RecipeListService.CountInArrival(recipeCount.recipeId);
@@ -215,7 +205,6 @@ public partial class RecipeArrivalAnimation : ArrivalAnimation
 
     public void ShowNameAndGauge(RecipeCount recipeCount, int havingCount)
     {
-        if (__Bridge_ShowNameAndGauge(recipeCount, havingCount)) return;
         if (openCanvasArea) openCanvasArea.ShowName();
         var nextDeco = MasterDataManager.Deco.FindNextDecoByRecipe(recipeCount.recipeId, havingCount);
         if (openCanvasArea) openCanvasArea.ShowRecipeGauge(nextDeco, havingCount);
@@ -225,19 +214,12 @@ public partial class RecipeArrivalAnimation : ArrivalAnimation
 
     IEnumerator AfterGaugeTime(Deco nextDeco)
     {
-        if (__Bridge_AfterGaugeTime(nextDeco, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForSeconds(GAUGE_INCREASE_TIME);
-            ShowNext(nextDeco);
-        }
+        yield return new WaitForSeconds(GAUGE_INCREASE_TIME);
+        ShowNext(nextDeco);
     }
 
     public void ShowNext(Deco nextDeco)
     {
-        if (__Bridge_ShowNext(nextDeco)) return;
         if (nextDeco != null)
         {
             if (openCanvasArea) openCanvasArea.SetNextRecipeCount(nextRecipeCount);
@@ -255,14 +237,12 @@ public partial class RecipeArrivalAnimation : ArrivalAnimation
     /// <summary>A tap: ignored while a window is open or the arrival still starts; else the next window, recipe or the end.</summary>
     public void Click()
     {
-        if (__Bridge_Click()) return;
         if ((openCanvasArea && openCanvasArea.IsDecoAreaActive) || !finished) return;
         if (Next(false)) UiSound.Play(SeType.COMMON_OK);
     }
 
     public bool Next(bool onClose)
     {
-        if (__Bridge_Next(onClose, out var __r)) return __r;
         if (craftableDecos != null && craftableDecos.Count > 0)
         {
             var deco = craftableDecos.Dequeue();
@@ -297,17 +277,15 @@ public partial class OpenCanvasArea : OndraBehaviour
     public UiTextCountTotal recipeCountTotal;
     public ArrivalCreatableDecoWindow decoArea;
 
-    public bool IsDecoAreaActive { get { if (__Bridge_get_IsDecoAreaActive(out var __r)) return __r; return decoArea && decoArea.ondraObject.activeSelf; } }
+    public bool IsDecoAreaActive => decoArea && decoArea.ondraObject.activeSelf;
 
     public void InitRecipe(Action onClose)
     {
-        if (__Bridge_InitRecipe(onClose)) return;
         if (decoArea) decoArea.Init(onClose);
     }
 
     public void SetName(string name)
     {
-        if (__Bridge_SetName(name)) return;
         if (!presentNameText) return;
         presentNameText.ondraObject.SetActive(false);
         presentNameText.text = name ?? "";
@@ -315,20 +293,17 @@ public partial class OpenCanvasArea : OndraBehaviour
 
     public void ShowName()
     {
-        if (__Bridge_ShowName()) return;
         if (presentNameText) presentNameText.ondraObject.SetActive(true);
     }
 
     public void HideCounts()
     {
-        if (__Bridge_HideCounts()) return;
         if (countText) countText.ondraObject.SetActive(false);
         ShowCountTotal(false);
     }
 
     void ShowCountTotal(bool shown)
     {
-        if (__Bridge_ShowCountTotal(shown)) return;
         if (!recipeCountTotal) return;
         recipeCountTotal.ondraObject.SetActive(shown);
         if (recipeCountTotal.gauge) recipeCountTotal.gauge.ondraObject.SetActive(shown);
@@ -336,7 +311,6 @@ public partial class OpenCanvasArea : OndraBehaviour
 
     public void StartRecipeAnimation(RecipeCount recipeCount)
     {
-        if (__Bridge_StartRecipeAnimation(recipeCount)) return;
         if (countText)
         {
             bool many = recipeCount.amount > 1;
@@ -348,7 +322,6 @@ public partial class OpenCanvasArea : OndraBehaviour
 
     public void ShowRecipeGauge(Deco nextDeco, int havingCount)
     {
-        if (__Bridge_ShowRecipeGauge(nextDeco, havingCount)) return;
         if (!recipeCountTotal) return;
         if (nextDeco != null) recipeCountTotal.SetCountTotal(havingCount, nextDeco.recipeNum);
         else SetNotExistsNextDeco(havingCount);
@@ -357,7 +330,6 @@ public partial class OpenCanvasArea : OndraBehaviour
 
     public void SetNotExistsNextDeco(int recipeCount)
     {
-        if (__Bridge_SetNotExistsNextDeco(recipeCount)) return;
         if (!recipeCountTotal) return;
         recipeCountTotal.SetText(string.Format(CultureInfo.InvariantCulture, NO_NEXT_FORMAT, recipeCount));
         if (recipeCountTotal.gauge) recipeCountTotal.gauge.SetValue(1f);
@@ -365,13 +337,11 @@ public partial class OpenCanvasArea : OndraBehaviour
 
     public void SetNextRecipeCount(int recipeCount)
     {
-        if (__Bridge_SetNextRecipeCount(recipeCount)) return;
         if (recipeCountTotal) recipeCountTotal.SetCount(recipeCount);
     }
 
     public void ShowCraftableDeco(bool onClose, int recipeCount, Deco deco)
     {
-        if (__Bridge_ShowCraftableDeco(onClose, recipeCount, deco)) return;
         if (recipeCountTotal) recipeCountTotal.SetCountTotal(recipeCount, deco.recipeNum);
         if (!decoArea) return;
         if (onClose) StartCoroutine(ShowLater(deco.id));
@@ -380,14 +350,8 @@ public partial class OpenCanvasArea : OndraBehaviour
 
     IEnumerator ShowLater(int decoId)
     {
-        if (__Bridge_ShowLater(decoId, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForSeconds(DECO_WINDOW_DELAY_TIME);
-            decoArea.Show(decoId);
-        }
+        yield return new WaitForSeconds(DECO_WINDOW_DELAY_TIME);
+        decoArea.Show(decoId);
     }
 }
 
@@ -399,15 +363,14 @@ public partial class ArrivalCreatableDecoWindow : OndraBehaviour
     UiScaleTween _scale;
     Action onClose;
 
-    public CreatableDecoWindow window { get { if (__Bridge_get_window(out var __r)) return __r; return _window ??= GetComponent<CreatableDecoWindow>(); } }
-    public UiScaleTween scale { get { if (__Bridge_get_scale(out var __r)) return __r; return _scale ??= GetComponent<UiScaleTween>(); } }
+    public CreatableDecoWindow window => _window ??= GetComponent<CreatableDecoWindow>();
+    public UiScaleTween scale => _scale ??= GetComponent<UiScaleTween>();
 
     /// <summary>The decoration shown now (0 while hidden).</summary>
     public int decoId { get; private set; }
 
     public void Init(Action onClose)
     {
-        if (__Bridge_Init(onClose)) return;
         this.onClose = onClose;
         if (button)
             button.onClick.AddListener(() =>
@@ -420,7 +383,6 @@ public partial class ArrivalCreatableDecoWindow : OndraBehaviour
 
     public void Show(int decoId)
     {
-        if (__Bridge_Show(decoId)) return;
         this.decoId = decoId;
         if (window) window.SetDeco(decoId);
         ondraObject.SetActive(true);
@@ -436,7 +398,6 @@ public partial class CreatableDecoWindow : OndraBehaviour
 
     public void SetDeco(int decoId)
     {
-        if (__Bridge_SetDeco(decoId)) return;
         if (text) text.SetTextFromKey("popup_ready_craft_deco_message", MasterDataManager.Localize.GetDecoName(decoId));
         var sprites = SpriteManager.Instance;
         if (image && sprites) image.sprite = sprites.GetDecoThumbSprite(decoId, true);
@@ -453,7 +414,6 @@ public partial class CraftableDecoPopup : UiPopupBase
 
     public void Init(int decoId)
     {
-        if (__Bridge_Init(decoId)) return;
         this.decoId = decoId;
         if (decoWindow) decoWindow.SetDeco(decoId);
     }

@@ -57,12 +57,11 @@ public partial class OpenAnimation : OndraBehaviour
     /// <summary>True once the presentation started (first active frame) and the background faded in.</summary>
     public bool started { get; private set; }
 
-    int SortingOrder { get { if (__Bridge_get_SortingOrder(out var __r)) return __r; return GetComponent<SortingGroup>()?.sortingOrder ?? 0; } }
+    int SortingOrder => GetComponent<SortingGroup>()?.sortingOrder ?? 0;
 
     /// <summary>The presentation of recipes from a box (red background); receiveAction runs once, after the last recipe.</summary>
     public void InitRecipe(string openPrefabName, IEnumerable<RecipeCount> recipes, Action receiveAction, bool isTreasureBox)
     {
-        if (__Bridge_InitRecipe(openPrefabName, recipes, receiveAction, isTreasureBox)) return;
         this.isTreasureBox = isTreasureBox;
         var list = (recipes ?? Enumerable.Empty<RecipeCount>()).Where(r => r != null).ToList();
         var receive = Once(receiveAction);
@@ -84,7 +83,6 @@ public partial class OpenAnimation : OndraBehaviour
     /// <summary>The presentation of one costume (blue background); receiveAction runs once, on the tap after it arrived.</summary>
     public void InitCostume(string openPrefabPath, int costumeId, Action receiveAction)
     {
-        if (__Bridge_InitCostume(openPrefabPath, costumeId, receiveAction)) return;
         var receive = Once(receiveAction);
         InitCommon(openPrefabPath, "background_02_blue");
         StartArrivalAction = () =>
@@ -103,7 +101,6 @@ public partial class OpenAnimation : OndraBehaviour
     // the rewards are received once, however the presentation ends
     Action Once(Action action)
     {
-        if (__Bridge_Once(action, out var __r)) return __r;
         bool done = false;
         receiveOnce = () =>
         {
@@ -117,7 +114,6 @@ public partial class OpenAnimation : OndraBehaviour
     /// <summary>The music down, the background sprite, the opening animation loaded hidden; the tap source of the popup.</summary>
     public NonDraggingClickHandler InitCommon(string openPrefabName, string backgroundName)
     {
-        if (__Bridge_InitCommon(openPrefabName, backgroundName, out var __r)) return __r;
         Music.FadeOut();
         backgroundImage = GetComponent<Image>();
         var background = AssetBundleManager.GetInternalSprite(backgroundName);
@@ -146,53 +142,45 @@ public partial class OpenAnimation : OndraBehaviour
         return tapSource;
     }
 
-    protected override void Start() { if (__Bridge_Start()) return; StartCoroutine(StartStep()); }
+    protected override void Start() => StartCoroutine(StartStep());
 
     IEnumerator StartStep()
     {
-        if (__Bridge_StartStep(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (backgroundImage)
         {
-            if (backgroundImage)
-            {
-                var c = backgroundImage.color;
-                backgroundImage.color = new Color(c.r, c.g, c.b, 0f);
-                yield return backgroundImage.DOFade(1f, BACKGROUND_FADE_TIME).SetLink(backgroundImage).WaitForCompletion();
-                // the fade may be cut short: the background ends fully shown
-                backgroundImage.color = new Color(c.r, c.g, c.b, 1f);
-            }
-            started = true;
-            if (!root)
-            {
-                // no opening to play: straight to what came out of the box
-                current = AnimationName.AFTER;
-                StartArrivalAction?.Invoke();
-                yield break;
-            }
-            root.ondraObject.SetActive(true);
-            PlayCurrent();
+            var c = backgroundImage.color;
+            backgroundImage.color = new Color(c.r, c.g, c.b, 0f);
+            yield return backgroundImage.DOFade(1f, BACKGROUND_FADE_TIME).SetLink(backgroundImage).WaitForCompletion();
+            // the fade may be cut short: the background ends fully shown
+            backgroundImage.color = new Color(c.r, c.g, c.b, 1f);
         }
+        started = true;
+        if (!root)
+        {
+            // no opening to play: straight to what came out of the box
+            current = AnimationName.AFTER;
+            StartArrivalAction?.Invoke();
+            yield break;
+        }
+        root.ondraObject.SetActive(true);
+        PlayCurrent();
     }
 
-    public bool IsWaitingClick() { if (__Bridge_IsWaitingClick(out var __r)) return __r; return current == AnimationName.START_IDLE; }
+    public bool IsWaitingClick() => current == AnimationName.START_IDLE;
 
-    public bool IsLast() { if (__Bridge_IsLast(out var __r)) return __r; return current == AnimationName.AFTER; }
+    public bool IsLast() => current == AnimationName.AFTER;
 
     public void PlayNext()
     {
-        if (__Bridge_PlayNext()) return;
         current++;
         PlayCurrent();
     }
 
     /// <summary>The first animation whose name ends with the stage's name in lower case.</summary>
-    public static string StageSuffix(AnimationName stage) { if (__Bridge_StageSuffix(stage, out var __r)) return __r; return stage.ToString().ToLowerInvariant(); }
+    public static string StageSuffix(AnimationName stage) => stage.ToString().ToLowerInvariant();
 
     public void PlayCurrent()
     {
-        if (__Bridge_PlayCurrent()) return;
         if (root)
         {
             int index = root.IndexOfSuffix(StageSuffix(current));
@@ -209,20 +197,13 @@ public partial class OpenAnimation : OndraBehaviour
 
     static IEnumerator After(float seconds, Action action)
     {
-        if (__Bridge_After(seconds, action, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForSeconds(seconds);
-            action();
-        }
+        yield return new WaitForSeconds(seconds);
+        action();
     }
 
     /// <summary>The opening animation's end: at the last stage it goes; otherwise the next stage (the idle stage waits for a tap).</summary>
     public bool PlayEnded(SpriteAnimationPlayer player, OndraObject control)
     {
-        if (__Bridge_PlayEnded(player, control, out var __r)) return __r;
         if (current == AnimationName.AFTER)
         {
             if (root)
@@ -240,7 +221,6 @@ public partial class OpenAnimation : OndraBehaviour
     /// <summary>A tap: only the waiting box opens on it; other taps do nothing until the arrival takes them.</summary>
     public void Click()
     {
-        if (__Bridge_Click()) return;
         if (current != AnimationName.START_IDLE) return;
         UiSound.Play(SeType.COMMON_OK);
         PlayNext();
@@ -248,7 +228,6 @@ public partial class OpenAnimation : OndraBehaviour
 
     T CreateArrival<T>(string templateName) where T : ArrivalAnimation
     {
-        if (__Bridge_CreateArrival<T>(templateName, out var __r)) return __r;
         if (tapSource) tapSource.OnClick -= Click;
         var template = AssetBundleManager.GetInternalPrefab(templateName);
         var created = template?.Instantiate(transform);
@@ -268,7 +247,6 @@ public partial class OpenAnimation : OndraBehaviour
 
     void TakeTaps(Action click)
     {
-        if (__Bridge_TakeTaps(click)) return;
         if (tapSource) tapSource.OnClick += click;
     }
 }
@@ -278,14 +256,12 @@ public static partial class Music
 {
     public static void FadeOut()
     {
-        if (__Bridge_FadeOut()) return;
         var sound = SoundManager.Instance;
         if (sound) sound.FadeOutBgm();
     }
 
     public static void FadeIn()
     {
-        if (__Bridge_FadeIn()) return;
         var sound = SoundManager.Instance;
         if (sound) sound.FadeInBgm();
     }

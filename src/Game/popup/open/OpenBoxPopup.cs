@@ -20,15 +20,13 @@ public partial class OpenBoxPopup : UiPopupBase
 
     OpenAnimation _openAnimation;
 
-    public OpenAnimation openAnimation { get { if (__Bridge_get_openAnimation(out var __r)) return __r; return _openAnimation ??= GetComponent<OpenAnimation>(); } }
+    public OpenAnimation openAnimation => _openAnimation ??= GetComponent<OpenAnimation>();
 
     /// <summary>The name of a box's opening: "boxopen_" and the id in at least two digits.</summary>
-    public static string OpenPrefabName(int boxId) { if (__Bridge_OpenPrefabName(boxId, out var __r)) return __r; return "boxopen_" + boxId.ToString("D2", CultureInfo.InvariantCulture); }
+    public static string OpenPrefabName(int boxId) => "boxopen_" + boxId.ToString("D2", CultureInfo.InvariantCulture);
 
     /// <summary>The quest-point box: its recipes and XP are already added; they fly in and their quests advance.</summary>
-    public void Init(AllQuestService.RecievedQuestBox receivedBox)
-    {
-        if (__Bridge_Init_0(receivedBox)) return;
+    public void Init(AllQuestService.RecievedQuestBox receivedBox) =>
         InitCommon(receivedBox.boxId, receivedBox.addRecipes, () =>
         {
             var layer = MainScene.GetMoveIconLayer();
@@ -36,7 +34,6 @@ public partial class OpenBoxPopup : UiPopupBase
             RecipeListService.ClearPending(receivedBox.receivedAt);
             Close();
         });
-    }
 
     /// <summary>
     /// A box by id: the recipes are capped to the holding limit now (the rest becomes XP) and added
@@ -44,7 +41,6 @@ public partial class OpenBoxPopup : UiPopupBase
     /// </summary>
     public void Init(int boxId, List<RecipeCount> recipes, long receivedAt, Action onClosed)
     {
-        if (__Bridge_Init_1(boxId, recipes, receivedAt, onClosed)) return;
         var (converted, xp) = RecipeListService.ConvertAddRecipeAndXp(recipes ?? new List<RecipeCount>());
         var addRecipes = converted.ToList();
         InitCommon(boxId, addRecipes, () =>
@@ -58,11 +54,8 @@ public partial class OpenBoxPopup : UiPopupBase
         });
     }
 
-    public void InitCommon(int boxId, IEnumerable<RecipeCount> recipes, Action receiveAction)
-    {
-        if (__Bridge_InitCommon(boxId, recipes, receiveAction)) return;
+    public void InitCommon(int boxId, IEnumerable<RecipeCount> recipes, Action receiveAction) =>
         openAnimation.InitRecipe(OpenPrefabName(boxId), recipes, receiveAction, isTreasureBox: true);
-    }
 }
 
 /// <summary>The prize of a bought loot box: one costume (whatever the amount) or one recipe with its amount.</summary>
@@ -74,29 +67,24 @@ public partial class OpenLootBoxPopup : UiPopupBase
 
     OpenAnimation _openAnimation;
 
-    public OpenAnimation openAnimation { get { if (__Bridge_get_openAnimation(out var __r)) return __r; return _openAnimation ??= GetComponent<OpenAnimation>(); } }
+    public OpenAnimation openAnimation => _openAnimation ??= GetComponent<OpenAnimation>();
 
     public void Init(LootBoxItem lootBoxItem, long receivedAt)
     {
-        if (__Bridge_Init(lootBoxItem, receivedAt)) return;
         if (lootBoxItem.presentType == (int)PresentType.COSTUME) InitCostume(openAnimation, lootBoxItem);
         else InitRecipe(openAnimation, lootBoxItem, receivedAt);
     }
 
-    public void InitCostume(OpenAnimation openAnimation, LootBoxItem lootBoxItem)
-    {
-        if (__Bridge_InitCostume(openAnimation, lootBoxItem)) return;
+    public void InitCostume(OpenAnimation openAnimation, LootBoxItem lootBoxItem) =>
         openAnimation.InitCostume(COSTUME_OPENING, lootBoxItem.targetId, () =>
         {
             // an owned costume is turned into XP by the service
             CostumeListService.AddCostume(lootBoxItem.targetId, Vector3.Zero, null);
             Close();
         });
-    }
 
     public void InitRecipe(OpenAnimation openAnimation, LootBoxItem lootBoxItem, long receivedAt)
     {
-        if (__Bridge_InitRecipe(openAnimation, lootBoxItem, receivedAt)) return;
         var list = new List<RecipeCount> { new() { recipeId = lootBoxItem.targetId, amount = lootBoxItem.amount } };
         var (converted, xp) = RecipeListService.ConvertAddRecipeAndXp(list);
         var addRecipes = converted.ToList();

@@ -31,7 +31,6 @@ public static partial class OpenTemplates
 #pragma warning restore CA2255
     internal static void RegisterBundleBuilders()
     {
-        if (__Bridge_RegisterBundleBuilders()) return;
         BundleTemplates.Register("open_animation", BuildOpening);
         BundleTemplates.Register("recipe_arrival", BuildRecipeArrival);
         BundleTemplates.Register("costume_arrival", BuildCostumeArrival);
@@ -39,7 +38,6 @@ public static partial class OpenTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -51,11 +49,10 @@ public static partial class OpenTemplates
         }
     }
 
-    static float Fps(BundleTemplateEntry e) { if (__Bridge_Fps(e, out var __r)) return __r; return e.GetFloat("fps", 12f); }
+    static float Fps(BundleTemplateEntry e) => e.GetFloat("fps", 12f);
 
     static SpriteAnimationPlayer AnimatedImage(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        if (__Bridge_AnimatedImage(name, parent, position, size, out var __r)) return __r;
         var rt = UiFactory.CreateRect(name, parent, position, size);
         var image = rt.ondraObject.AddComponent<Image>();
         image.raycastTarget = false;
@@ -68,7 +65,6 @@ public static partial class OpenTemplates
 
     static void AddClip(SpriteAnimationPlayer player, string name, Sprite[] frames, float fps, bool loop)
     {
-        if (__Bridge_AddClip(player, name, frames, fps, loop)) return;
         player.animations.clips.Add(new SpriteAnimationClip { name = name, fps = fps, loop = loop, frames = frames });
         if (player.targetImage.sprite == null) player.targetImage.sprite = frames.FirstOrDefault();
     }
@@ -76,7 +72,6 @@ public static partial class OpenTemplates
     /// <summary>A box's opening: one animation per stage, named so that each ends with its stage.</summary>
     static OndraObject BuildOpening(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildOpening(e, out var __r)) return __r;
         var player = AnimatedImage(e.name, null, ItemPosition - new Vector2(0, 30), OpeningSize);
         player.ondraObject.AddComponent<SortingGroup>();
         foreach (var stage in new[] { "start", "start_idle", "open", "after" })
@@ -87,7 +82,6 @@ public static partial class OpenTemplates
     /// <summary>The parts every arrival has: the item's picture and the new-arrival mark above it.</summary>
     static T Arrival<T>(BundleTemplateEntry e) where T : ArrivalAnimation, new()
     {
-        if (__Bridge_Arrival<T>(e, out var __r)) return __r;
         var root = UiFactory.CreateRect(e.name, null, Vector2.Zero, Vector2.Zero);
         UiFactory.Stretch(root);
         var arrival = root.ondraObject.AddComponent<T>();
@@ -110,7 +104,6 @@ public static partial class OpenTemplates
     /// <summary>The glow behind an arriving item, kept as an inactive copy inside the arrival.</summary>
     static OndraObject Glow(BundleTemplateEntry e, Transform parent, string name, string prefix)
     {
-        if (__Bridge_Glow(e, parent, name, prefix, out var __r)) return __r;
         var glow = AnimatedImage(name, parent, ItemPosition, new Vector2(560, 560));
         glow.ondraObject.AddComponent<SortingGroup>();
         AddClip(glow, "start", BundleTemplateBuilders.Frames(e, prefix + "start_"), Fps(e), false);
@@ -119,20 +112,15 @@ public static partial class OpenTemplates
         return glow.ondraObject;
     }
 
-    public static SeType RaritySe(int rarity)
-    {
-        if (__Bridge_RaritySe(rarity, out var __r)) return __r;
-        return rarity switch
+    public static SeType RaritySe(int rarity) => rarity switch
     {
         >= 4 => SeType.ARRIVAL_RECIPE_UR,
         3 => SeType.ARRIVAL_RECIPE_SR,
         _ => SeType.ARRIVAL_RECIPE_N_R,
     };
-    }
 
     static OndraObject BuildRecipeArrival(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildRecipeArrival(e, out var __r)) return __r;
         var arrival = Arrival<RecipeArrivalAnimation>(e);
         var data = new List<RecipeArrivalAnimation.RecipeRarityArrivalData>();
         for (int rarity = 1; rarity <= 4; rarity++)
@@ -148,7 +136,6 @@ public static partial class OpenTemplates
 
     static OndraObject BuildCostumeArrival(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildCostumeArrival(e, out var __r)) return __r;
         var arrival = Arrival<CostumeArrivalAnimation>(e);
         arrival.costumeArrivalPrefab = Glow(e, arrival.transform, "Costume", "");
         return arrival.ondraObject;
@@ -156,7 +143,6 @@ public static partial class OpenTemplates
 
     static Label Plain(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, Color color)
     {
-        if (__Bridge_Plain(name, parent, position, size, fontSize, color, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.color = color;
         return label;
@@ -165,7 +151,6 @@ public static partial class OpenTemplates
     /// <summary>The craftable decoration's picture and message.</summary>
     static CreatableDecoWindow DecoWindow(OndraObject on, Transform parent, float y)
     {
-        if (__Bridge_DecoWindow(on, parent, y, out var __r)) return __r;
         var window = on.AddComponent<CreatableDecoWindow>();
         window.image = UiFactory.CreatePanel("DecoImage", parent, new Vector2(0, y + 50), new Vector2(180, 180), Color.white);
         window.image.raycastTarget = false;
@@ -176,7 +161,6 @@ public static partial class OpenTemplates
 
     static void FillOpening<T>(OndraObject root) where T : UiPopupBase, new()
     {
-        if (__Bridge_FillOpening<T>(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         // the background (the tap area), coloured until its sprite comes from the bundle
         var background = root.AddComponent<Image>();
@@ -221,7 +205,6 @@ public static partial class OpenTemplates
 
     static void FillCraftable(OndraObject root)
     {
-        if (__Bridge_FillCraftable(root)) return;
         var (_, window) = PopupTemplates.Frame(root, new Vector2(620, 440), closeIcon: true);
         var popup = root.AddComponent<CraftableDecoPopup>();
         popup.decoWindow = DecoWindow(window.ondraObject, window.transform, 40);

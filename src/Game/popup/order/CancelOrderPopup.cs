@@ -23,7 +23,6 @@ public partial class CancelOrderPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         okButton?.onClick.AddListener(() =>
         {
             orderService?.CancelOrder();
@@ -40,7 +39,6 @@ public partial class CancelOrderPopup : UiPopupBase
 
     void WatchVideo()
     {
-        if (__Bridge_WatchVideo()) return;
         // the popup is gone when the video ends: the finish action keeps the slot
         var slot = orderService;
         var routing = MainScene.GetMainPopupManager();
@@ -61,11 +59,8 @@ public partial class CancelOrderPopupOkText : OndraBehaviour
     public const string KEY = "order_cancel_button_wait";
 
     /// <summary>Whole minutes of the cancel interval (the remainder dropped).</summary>
-    public static int Minutes(int intervalSec) { if (__Bridge_Minutes(intervalSec, out var __r)) return __r; return intervalSec / 60; }
+    public static int Minutes(int intervalSec) => intervalSec / 60;
 
-    protected override void Awake()
-    {
-        if (__Bridge_Awake()) return;
+    protected override void Awake() =>
         GetComponent<UiText>()?.SetTextFromKey(KEY, Minutes(AllOrderService.GetCancelIntervalSec()));
-    }
 }

@@ -34,7 +34,6 @@ public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         AllOrderService.OnStatusChanged += OnOrderStatusChanged;
         ItemListService.OnItemCountsChanged += ItemCountsChanged;
@@ -46,7 +45,6 @@ public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
 
     void Closing()
     {
-        if (__Bridge_Closing()) return;
         AllOrderService.OnStatusChanged -= OnOrderStatusChanged;
         ItemListService.OnItemCountsChanged -= ItemCountsChanged;
         foreach (var toggle in toggles) if (toggle) toggle.OnPopupDestroying();
@@ -55,7 +53,6 @@ public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
 
     public void SelectOrder(OrderService orderService)
     {
-        if (__Bridge_SelectOrder(orderService)) return;
         defaultArea?.SetActive(false);
         selectedOrderService = orderService;
         UpdateOrderInfo(orderService.Status);
@@ -63,7 +60,6 @@ public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
 
     public void UpdateOrderInfo(OrderService.OrderStatus status)
     {
-        if (__Bridge_UpdateOrderInfo(status)) return;
         if (status is OrderService.OrderStatus.Locked or OrderService.OrderStatus.LoadingAfterCanceled)
         {
             orderActiveInfo?.Hide();
@@ -78,7 +74,6 @@ public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
 
     public void OnOrderStatusChanged(int orderId, OrderService.OrderStatus status)
     {
-        if (__Bridge_OnOrderStatusChanged(orderId, status)) return;
         if (destroying) return;
         if (selectedOrderService != null)
         {
@@ -99,19 +94,15 @@ public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
 
     public void ItemCountsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> itemCounts, Vector3? screenPosition)
     {
-        if (__Bridge_ItemCountsChanged(itemCounts, screenPosition)) return;
         foreach (var toggle in toggles) toggle.RefreshReadyCheck();
     }
 
     /// <summary>Where the tutorial points at the first slot: the centre of the first toggle, or (0, 0) without toggles.</summary>
-    public Vector2 GetOrderTogglePos()
-    {
-        if (__Bridge_GetOrderTogglePos(out var __r)) return __r;
-        return toggles.Length > 0 && toggles[0] && toggles[0].transform is RectTransform rt ? rt.GetCenterPosition() : Vector2.Zero;
-    }
+    public Vector2 GetOrderTogglePos() =>
+        toggles.Length > 0 && toggles[0] && toggles[0].transform is RectTransform rt ? rt.GetCenterPosition() : Vector2.Zero;
 
     /// <summary>Where the tutorial points at the fill button.</summary>
-    public Vector2 GetFillButtonPos() { if (__Bridge_GetFillButtonPos(out var __r)) return __r; return orderActiveInfo ? orderActiveInfo.GetFillButtonPos() : Vector2.Zero; }
+    public Vector2 GetFillButtonPos() => orderActiveInfo ? orderActiveInfo.GetFillButtonPos() : Vector2.Zero;
 
     Vector3 ITutorialOrderPopup.GetOrderTogglePos() => new(GetOrderTogglePos(), 0f);
 
@@ -137,14 +128,13 @@ public partial class OrderToggle : OndraBehaviour
     Toggle _toggle;
     Sequence scaleSeq;
 
-    public Toggle toggle { get { if (__Bridge_get_toggle(out var __r)) return __r; return _toggle ??= GetComponent<Toggle>(); } }
+    public Toggle toggle => _toggle ??= GetComponent<Toggle>();
 
     /// <summary>The slot's service.</summary>
     public OrderService service { get; private set; }
 
     public void Init(Action<OrderService> clickOrder)
     {
-        if (__Bridge_Init(clickOrder)) return;
         service = AllOrderService.GetOrderService(orderId);
         if (service == null)
         {
@@ -163,7 +153,6 @@ public partial class OrderToggle : OndraBehaviour
 
     public void Refresh(OrderService.OrderStatus status)
     {
-        if (__Bridge_Refresh(status)) return;
         switch (status)
         {
             case OrderService.OrderStatus.None:
@@ -201,17 +190,15 @@ public partial class OrderToggle : OndraBehaviour
 
     public void SetCanceled(bool canceled)
     {
-        if (__Bridge_SetCanceled(canceled)) return;
         if (orderMemoImage != null) orderMemoImage.color = canceled ? Constants.DISABLED_COLOR : Color.white;
         activeLayout?.SetActive(!canceled);
         lockedLayout?.SetActive(canceled);
     }
 
-    public void RefreshReadyCheck() { if (__Bridge_RefreshReadyCheck()) return; readyImage?.SetActive(service != null && service.IsComplete()); }
+    public void RefreshReadyCheck() => readyImage?.SetActive(service != null && service.IsComplete());
 
     public void SwitchAnimation(bool selected)
     {
-        if (__Bridge_SwitchAnimation(selected)) return;
         if (orderMemoImage == null) return;
         if (!selected)
         {
@@ -232,12 +219,11 @@ public partial class OrderToggle : OndraBehaviour
 
     public void OnPopupDestroying()
     {
-        if (__Bridge_OnPopupDestroying()) return;
         if (service != null) service.OnStatusChanged -= Refresh;
     }
 
     /// <summary>True while the selection pulse runs (for tests and the tutorial).</summary>
-    public bool IsPulsing { get { if (__Bridge_get_IsPulsing(out var __r)) return __r; return scaleSeq != null; } }
+    public bool IsPulsing => scaleSeq != null;
 }
 
 /// <summary>The pane of the selected open order: rewards, ingredient rows, fill and cancel.</summary>
@@ -256,7 +242,6 @@ public partial class OrderActiveInfo : OndraBehaviour
 
     public void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         foreach (var row in ingredients) row.Init(itemInfo);
         var from = fillButton != null ? fillButton.transform.position : Vector3.Zero;
         fillButton?.onClick.AddListener(() =>
@@ -273,7 +258,6 @@ public partial class OrderActiveInfo : OndraBehaviour
 
     public void Show(OrderService shown)
     {
-        if (__Bridge_Show(shown)) return;
         service = shown;
         coin?.SetNumber(shown?.Coin ?? 0);
         xp?.SetNumber(shown?.XP ?? 0);
@@ -287,9 +271,9 @@ public partial class OrderActiveInfo : OndraBehaviour
         ondraObject.SetActive(true);
     }
 
-    public void Hide() { if (__Bridge_Hide()) return; ondraObject.SetActive(false); }
+    public void Hide() => ondraObject.SetActive(false);
 
-    public Vector2 GetFillButtonPos() { if (__Bridge_GetFillButtonPos(out var __r)) return __r; return fillButton != null && fillButton.transform is RectTransform rt ? rt.GetCenterPosition() : Vector2.Zero; }
+    public Vector2 GetFillButtonPos() => fillButton != null && fillButton.transform is RectTransform rt ? rt.GetCenterPosition() : Vector2.Zero;
 }
 
 /// <summary>One ingredient row: held of needed, and the item balloon while held down.</summary>
@@ -300,14 +284,12 @@ public partial class IngredientCount : OndraBehaviour
 
     public void Init(UiItemInfo itemInfo)
     {
-        if (__Bridge_Init(itemInfo)) return;
         itemCount = GetComponent<UiItemCount>();
         itemInfoTrigger?.Init(itemInfo);
     }
 
     public void SetData(ItemCount ingredient)
     {
-        if (__Bridge_SetData(ingredient)) return;
         itemInfoTrigger?.SetItemId(ingredient.itemId);
         itemCount?.SetCount(ingredient.count, ItemItem.CreateInstance(ingredient.itemId));
     }
@@ -322,26 +304,23 @@ public partial class OrderCanceledInfo : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         // the lock ends for jewels only after the player saw the price in the time-shorten dialog
         useJewelButton?.onClick.AddListener(() => AskShortenLock());
     }
 
     public void Show(OrderService selected)
     {
-        if (__Bridge_Show(selected)) return;
         service = selected;
         useJewelButton?.ondraObject.SetActive(selected?.Status == OrderService.OrderStatus.Locked);
         if (timeShortenText != null && selected != null) timeShortenText.EndTime = selected.LockEndTime;
         ondraObject.SetActive(true);
     }
 
-    public void Hide() { if (__Bridge_Hide()) return; ondraObject.SetActive(false); }
+    public void Hide() => ondraObject.SetActive(false);
 
     /// <summary>Opens the time-shorten dialog for the shown lock; it pays on its jewel button.</summary>
     public TimeShortenPopup AskShortenLock()
     {
-        if (__Bridge_AskShortenLock(out var __r)) return __r;
         var shown = service;
         if (shown == null || shown.Status != OrderService.OrderStatus.Locked) return null;
         var popup = UiRouting.CurrentPopupManager()?.CreateTimeShortenPopup();
@@ -365,16 +344,14 @@ public partial class OrderBonusInfo : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         BonusCampaignService.OnChanged += OnBonusCampaignTypeChanged;
         OnBonusCampaignTypeChanged(BonusCampaignService.CurrentBonusType);
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; BonusCampaignService.OnChanged -= OnBonusCampaignTypeChanged; }
+    protected override void OnDestroy() => BonusCampaignService.OnChanged -= OnBonusCampaignTypeChanged;
 
     public void OnBonusCampaignTypeChanged(int type)
     {
-        if (__Bridge_OnBonusCampaignTypeChanged(type)) return;
         bool shown = BonusCampaignService.BonusTypeValue?.isOrderBonus == true;
         (body ?? ondraObject).SetActive(shown);
         if (!shown) return;
@@ -384,13 +361,11 @@ public partial class OrderBonusInfo : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (body != null && body.activeSelf) UpdateRemaingTime();
     }
 
     public void UpdateRemaingTime()
     {
-        if (__Bridge_UpdateRemaingTime()) return;
         long left = Math.Max(0L, BonusCampaignService.EndTime - DateTimeUtil.DeviceUnixTime);
         remainingTextTime?.SetTimeAmount(left / 1000f);
     }

@@ -27,14 +27,12 @@ public static partial class OrderTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -47,7 +45,6 @@ public static partial class OrderTemplates
 
     static void FillOrder(OndraObject root)
     {
-        if (__Bridge_FillOrder(root)) return;
         var size = new Vector2(1120, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<OrderPopup>();
@@ -74,7 +71,6 @@ public static partial class OrderTemplates
 
     static void BuildBonusBanner(Transform window)
     {
-        if (__Bridge_BuildBonusBanner(window)) return;
         var holder = UiFactory.CreateRect("OrderBonusInfo", window, new Vector2(-360, 280), new Vector2(360, 56));
         var bonus = holder.ondraObject.AddComponent<OrderBonusInfo>();
         var body = UiFactory.CreatePanel("Body", holder, Vector2.Zero, new Vector2(360, 56), new Color(1f, 0.85f, 0.45f, 1f), "panel_header");
@@ -87,7 +83,6 @@ public static partial class OrderTemplates
 
     static OrderToggle BuildToggle(ToggleGroup group, int index)
     {
-        if (__Bridge_BuildToggle(group, index, out var __r)) return __r;
         var position = new Vector2(-455 + index * 130, 0);
         var face = UiFactory.CreatePanel("Order" + (index + 1), group.transform, position, new Vector2(122, 160), new Color(1f, 1f, 1f, 0.01f));
         var toggle = face.ondraObject.AddComponent<UiToggle>();
@@ -123,7 +118,6 @@ public static partial class OrderTemplates
 
     static OrderActiveInfo BuildActive(Transform lower)
     {
-        if (__Bridge_BuildActive(lower, out var __r)) return __r;
         var rect = UiFactory.CreateRect("OrderActiveInfo", lower, Vector2.Zero, new Vector2(1060, LOWER_HEIGHT));
         var info = rect.ondraObject.AddComponent<OrderActiveInfo>();
         PopupParts.Text("RewardTitle", rect, new Vector2(-400, 140), new Vector2(220, 40), 26, "order_reward_title");
@@ -159,7 +153,6 @@ public static partial class OrderTemplates
 
     static OrderCanceledInfo BuildCanceled(Transform lower)
     {
-        if (__Bridge_BuildCanceled(lower, out var __r)) return __r;
         var rect = UiFactory.CreateRect("OrderCanceledInfo", lower, Vector2.Zero, new Vector2(1060, LOWER_HEIGHT));
         var info = rect.ondraObject.AddComponent<OrderCanceledInfo>();
         PopupParts.Text("Message", rect, new Vector2(0, 90), new Vector2(800, 60), 30, "order_canceled_message");
@@ -171,7 +164,6 @@ public static partial class OrderTemplates
 
     static void FillCancelOrder(OndraObject root)
     {
-        if (__Bridge_FillCancelOrder(root)) return;
         var size = new Vector2(680, 460);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<CancelOrderPopup>();

@@ -35,19 +35,17 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
     bool isTouchProductionArea;
     AnimalProductionItemCollector animalItemCollector;
 
-    public int SelectSlotIndex { get { if (__Bridge_get_SelectSlotIndex(out var __r)) return __r; return selectSlotIndex; } }
-    public IReadOnlyList<AnimalProductionArea> ProductionAreas { get { if (__Bridge_get_ProductionAreas(out var __r)) return __r; return productionAreas; } }
+    public int SelectSlotIndex => selectSlotIndex;
+    public IReadOnlyList<AnimalProductionArea> ProductionAreas => productionAreas;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (TutorialService.IsProcessing && popup != null) popup.disableClose = true;
     }
 
     public void Init(FacilityDeco deco)
     {
-        if (__Bridge_Init(deco)) return;
         facilityDeco = deco;
         int decoId = deco.DecoId, facilityId = deco.FacilityId;
         var sprites = SpriteManager.Instance;
@@ -69,11 +67,10 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
         InitShowcaseItem();
     }
 
-    int OpenSlots { get { if (__Bridge_get_OpenSlots(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(SETTING_INITIAL_SLOT) + (FacilityService.GetFacility(facilityDeco.FacilityId)?.slotExpansionCount ?? 0); } }
+    int OpenSlots => MasterDataManager.Setting.GetIntValue(SETTING_INITIAL_SLOT) + (FacilityService.GetFacility(facilityDeco.FacilityId)?.slotExpansionCount ?? 0);
 
     public override void InitProductionItem()
     {
-        if (__Bridge_InitProductionItem()) return;
         productionData = ProductionMgr.GetProductionData(facilityDeco.FacilityId);
         int open = OpenSlots;
         bool buttonGiven = false;
@@ -99,32 +96,29 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
         }
     }
 
-    int BusyPens { get { if (__Bridge_get_BusyPens(out var __r)) return __r; return productionAreas.Count(a => a.isSet); } }
+    int BusyPens => productionAreas.Count(a => a.isSet);
 
     // ------------------------------------------------------------------ showcase differences
 
-    protected override List<int> CurrentTakeIndexList() { if (__Bridge_CurrentTakeIndexList(out var __r)) return __r; return animalItemCollector?.CurrentTakeIndexList() ?? new List<int>(); }
-    protected override bool CollectorAdd(int index, Vector3 p) { if (__Bridge_CollectorAdd(index, p, out var __r)) return __r; return animalItemCollector != null && animalItemCollector.Add(index, p.X, p.Y, p.Z); }
-    protected override void CollectorComplete() { if (__Bridge_CollectorComplete()) return; animalItemCollector?.Complete(); }
-    protected override void ReReadFacility() { if (__Bridge_ReReadFacility()) return; baseFarm?.ProductionMgr?.InitAnimalFacility(facilityDeco); }
+    protected override List<int> CurrentTakeIndexList() => animalItemCollector?.CurrentTakeIndexList() ?? new List<int>();
+    protected override bool CollectorAdd(int index, Vector3 p) => animalItemCollector != null && animalItemCollector.Add(index, p.X, p.Y, p.Z);
+    protected override void CollectorComplete() => animalItemCollector?.Complete();
+    protected override void ReReadFacility() => baseFarm?.ProductionMgr?.InitAnimalFacility(facilityDeco);
 
     protected override void OnShowcaseItemAdded(int newIndex)
     {
-        if (__Bridge_OnShowcaseItemAdded(newIndex)) return;
         if (newIndex >= 1) TutorialService.SetProceedFlag(TUTORIAL_SHOWCASE);
     }
 
     protected override void OnShowcaseItemRemoved()
     {
-        if (__Bridge_OnShowcaseItemRemoved()) return;
         if (TutorialService.IsProcessing && !ShowcaseAreas().Any(a => a.IsSet)) TutorialService.SetProceedFlag(TUTORIAL_TAKEN);
     }
 
-    protected override void OnTakenByTouch() { if (__Bridge_OnTakenByTouch()) return; HideProgress(); }
+    protected override void OnTakenByTouch() => HideProgress();
 
     protected override void OnChildPopupChanged(bool open)
     {
-        if (__Bridge_OnChildPopupChanged(open)) return;
         var canvas = progressArea != null ? progressArea.GetComponent<CanvasGroup>() : null;
         if (canvas != null) canvas.alpha = open ? 0f : 1f;
     }
@@ -133,7 +127,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     public override void OnPointerDown(PointerEventData eventData)
     {
-        if (__Bridge_OnPointerDown(eventData)) return;
         if (!FirstPointer(eventData)) return;
         TouchShowcaseItem(eventData);
         if (TouchSelectIcon(eventData)) HideProgress();
@@ -142,7 +135,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     public override void OnDrag(PointerEventData eventData)
     {
-        if (__Bridge_OnDrag(eventData)) return;
         if (!FirstPointer(eventData)) return;
         if ((dragItemList != null && dragItemList.IsUiScroll) || isSelectedUnlockIcon) return;
         if (selectedIcon != null) DragItem(eventData);
@@ -151,7 +143,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     void DragItem(PointerEventData eventData)
     {
-        if (__Bridge_DragItem(eventData)) return;
         SetMoveIconPosition(eventData);
         var pen = TouchedInParents<AnimalProductionArea>(eventData);
         if (pen != null && pen.isOpen && !pen.isSet) DragProductionArea(selectedIcon.ItemId, pen);
@@ -160,7 +151,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
     /// <summary>Starts the held product in an idle pen, unless showcase and busy pens hold 8 or more.</summary>
     public void DragProductionArea(int itemId, AnimalProductionArea productionArea)
     {
-        if (__Bridge_DragProductionArea(itemId, productionArea)) return;
         if (ShowcaseAreas().Count(a => a.IsSet) + BusyPens >= ITEM_OVER)
         {
             ShowTextFromKey("popup_production_mes_item_over");
@@ -173,7 +163,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
     /// <summary>A pen has started.</summary>
     public void StartProductionItem()
     {
-        if (__Bridge_StartProductionItem()) return;
         InitProductionItem();
         UiSound.Play(SeType.CROP_PLANT);
         if (TutorialService.IsProcessing && BusyPens >= 2)
@@ -185,7 +174,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     public override void OnPointerUp(PointerEventData eventData)
     {
-        if (__Bridge_OnPointerUp(eventData)) return;
         if (!FirstPointer(eventData)) return;
         TakeItem();
         ResetParam();
@@ -199,7 +187,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     public void SetProgress(int index)
     {
-        if (__Bridge_SetProgress(index)) return;
         if (index == selectSlotIndex) return;
         if (index < 0 || index >= productionAreas.Count || !productionAreas[index].isSet)
         {
@@ -224,7 +211,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     void InitShortenButton(int slotIndex)
     {
-        if (__Bridge_InitShortenButton(slotIndex)) return;
         var slot = ProductionMgr.GetSlotData(facilityDeco.FacilityId, slotIndex);
         progressArea.Init(new TimeShortenPopup.ShortenData
         {
@@ -237,7 +223,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     protected override void UpdateProgress()
     {
-        if (__Bridge_UpdateProgress()) return;
         if (selectSlotIndex < 0 || facilityDeco == null) return;
         ProductionMgr.GetProgressAndTimeLeft(facilityDeco.FacilityId, selectSlotIndex, out var progress, out var timeLeft);
         if (progress >= 1f)
@@ -250,7 +235,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     public void HideProgress()
     {
-        if (__Bridge_HideProgress()) return;
         if (progressArea != null) progressArea.ondraObject.SetActive(false);
         selectSlotIndex = -1;
     }
@@ -258,7 +242,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
     /// <summary>Finishes the pen of the balloon for jewels; false keeps the shorten dialog open.</summary>
     public bool Shorten()
     {
-        if (__Bridge_Shorten(out var __r)) return __r;
         if (selectSlotIndex < 0) return false;
         int itemId = productionAreas[selectSlotIndex].ItemId;
         if (!ProductionMgr.ShortenAnimalProduction(facilityDeco, selectSlotIndex)) return false;
@@ -275,7 +258,6 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     public void ExpandSlot()
     {
-        if (__Bridge_ExpandSlot()) return;
         var facility = FacilityService.GetFacility(facilityDeco.FacilityId);
         var row = MasterDataManager.Facility.GetPriceSlot(facilityDeco.FacilityId)?.FirstOrDefault(p => p.count == facility?.slotExpansionCount);
         if (row == null) return;
@@ -294,11 +276,10 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 
     // ------------------------------------------------------------------ tutorial
 
-    public List<AnimalProductionArea> GetTutorialSlotList() { if (__Bridge_GetTutorialSlotList(out var __r)) return __r; return productionAreas; }
+    public List<AnimalProductionArea> GetTutorialSlotList() => productionAreas;
 
     public List<ShowcaseArea> GetTutorialShowcaseList()
     {
-        if (__Bridge_GetTutorialShowcaseList(out var __r)) return __r;
         var list = new List<ShowcaseArea>();
         if (showcaseParent == null) return list;
         for (int i = 0; i < showcaseParent.childCount; i++)
@@ -309,9 +290,9 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
         return list;
     }
 
-    public UiItemIcon GetTutorialDragIcon() { if (__Bridge_GetTutorialDragIcon(out var __r)) return __r; return dragItemList?.GetTutorialDragIcon(); }
+    public UiItemIcon GetTutorialDragIcon() => dragItemList?.GetTutorialDragIcon();
 
-    public void SetTutorialProgress() { if (__Bridge_SetTutorialProgress()) return; SetProgress(0); }
+    public void SetTutorialProgress() => SetProgress(0);
 
     IReadOnlyList<RectTransform> Velmor.Tutorial.ITutorialAnimalProduction.GetTutorialSlotList() =>
         productionAreas.Select(a => a.transform as RectTransform).ToList();
@@ -331,16 +312,14 @@ public partial class AnimalProductionArea : OndraBehaviour
     public bool isOpen;
     public int Index;
 
-    public bool isSet { get { if (__Bridge_get_isSet(out var __r)) return __r; return ItemId != 0; } }
+    public bool isSet => ItemId != 0;
 
     public void AssertInspectorVars()
     {
-        if (__Bridge_AssertInspectorVars()) return;
     }
 
     public void Init(int index, int decoId)
     {
-        if (__Bridge_Init(index, decoId)) return;
         Index = index;
         if (closeImage != null) closeImage.sprite = SpriteManager.Instance?.GetAnimalClosedSprite(decoId);
         var template = ScriptableObjectManager.Instance?.GetData<AnimalAnimePrefabs>()?.GetPrefab(decoId);
@@ -351,30 +330,24 @@ public partial class AnimalProductionArea : OndraBehaviour
 
     public void SetItem(int itemId)
     {
-        if (__Bridge_SetItem(itemId)) return;
         ItemId = itemId;
         SetAnimation();
     }
 
     public void DestroyIcon()
     {
-        if (__Bridge_DestroyIcon()) return;
         ItemId = 0;
         SetAnimation();
     }
 
-    public void SetAnimation() { if (__Bridge_SetAnimation()) return; animeRoot?.SetAnimation(GetAnimationName(isSet)); }
+    public void SetAnimation() => animeRoot?.SetAnimation(GetAnimationName(isSet));
 
     /// <summary>"work_" or "waiting_" with the pen's colour: yellow, red, blue in turn.</summary>
-    public string GetAnimationName(bool isProduction)
-    {
-        if (__Bridge_GetAnimationName(isProduction, out var __r)) return __r;
-        return (isProduction ? "work_" : "waiting_") + (Index % 3) switch { 0 => "yellow", 1 => "red", _ => "blue" };
-    }
+    public string GetAnimationName(bool isProduction) =>
+        (isProduction ? "work_" : "waiting_") + (Index % 3) switch { 0 => "yellow", 1 => "red", _ => "blue" };
 
     public void SetExpandButtonAction(Action action)
     {
-        if (__Bridge_SetExpandButtonAction(action)) return;
         if (expandButton == null) return;
         expandButton.onClick.RemoveAllListeners();
         expandButton.onClick.AddListener(() => action());
@@ -382,13 +355,11 @@ public partial class AnimalProductionArea : OndraBehaviour
 
     public void SetExpandButtonActive(bool active)
     {
-        if (__Bridge_SetExpandButtonActive(active)) return;
         if (expandButton != null) expandButton.ondraObject.SetActive(active);
     }
 
     public void SetEnabled(bool enabled)
     {
-        if (__Bridge_SetEnabled(enabled)) return;
         if (closeImage != null) closeImage.ondraObject.SetActive(!enabled);
         if (animeParent != null) animeParent.ondraObject.SetActive(enabled);
     }
@@ -402,7 +373,6 @@ public partial class AnimalAnimeRoot : OndraBehaviour
 
     public void SetAnimation(string name)
     {
-        if (__Bridge_SetAnimation(name)) return;
         if (name == currentName || animationSpriteRoot == null) return;
         int index = animationSpriteRoot.IndexOf(name);
         if (index < 0) index = 0;

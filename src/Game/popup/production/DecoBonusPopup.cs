@@ -23,22 +23,20 @@ public partial class DecoBonusPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         Init();
     }
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         decoBonusItemList?.Init(DecoBonusService.GetBonusItems());
         bonusText?.SetTextFromKey("common_percent", DecoBonusService.GetTotalRatio());
         UpdateRemainingTime();
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; UpdateRemainingTime(); }
+    protected override void Update() => UpdateRemainingTime();
 
-    public void UpdateRemainingTime() { if (__Bridge_UpdateRemainingTime()) return; timeText?.SetTimeAmount(DecoBonusService.GetRemainingTime() / 1000f); }
+    public void UpdateRemainingTime() => timeText?.SetTimeAmount(DecoBonusService.GetRemainingTime() / 1000f);
 }
 
 /// <summary>The campaign's decorations (on the object of their <see cref="UiScrollList"/>).</summary>
@@ -49,7 +47,6 @@ public partial class DecoBonusItemList : OndraBehaviour
 
     public void Init(List<Velmor.UserData.DecoBonusItem> items)
     {
-        if (__Bridge_Init(items)) return;
         scrollList = GetComponent<UiScrollList>();
         if (scrollList == null || itemBase == null) return;
         var entries = (items ?? new List<Velmor.UserData.DecoBonusItem>()).Where(i => i != null).Select(i => (ScrollContent)new DecoBonusItemData
@@ -82,7 +79,6 @@ public partial class DecoBonusItem : ScrollContentObj
 
     public override void ChangeContent(ScrollContent contentData)
     {
-        if (__Bridge_ChangeContent(contentData)) return;
         if (contentData is not DecoBonusItemData data) return;
         if (decoIcon)
         {
@@ -99,13 +95,12 @@ public partial class DecoBonusItem : ScrollContentObj
 /// <summary>Shows its first child (the HUD's bonus button) exactly while a campaign runs outside the tutorial.</summary>
 public partial class DecoBonusButton : OndraBehaviour
 {
-    protected override void Awake() { if (__Bridge_Awake()) return; SetActive(); }
+    protected override void Awake() => SetActive();
 
-    protected override void Update() { if (__Bridge_Update()) return; SetActive(); }
+    protected override void Update() => SetActive();
 
     public void SetActive()
     {
-        if (__Bridge_SetActive()) return;
         if (transform.childCount == 0) return;
         bool visible = DecoBonusService.IsDecoBonusActive() && !TutorialService.IsProcessing;
         var child = transform.GetChild(0).ondraObject;

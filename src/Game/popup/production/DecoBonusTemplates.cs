@@ -15,14 +15,12 @@ public static partial class DecoBonusTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -34,7 +32,6 @@ public static partial class DecoBonusTemplates
 
     static void Fill(OndraObject root)
     {
-        if (__Bridge_Fill(root)) return;
         var (_, window) = PopupTemplates.Frame(root, new Vector2(820, 640), closeIcon: true);
         var popup = root.AddComponent<DecoBonusPopup>();
         var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 282), new Vector2(560, 56), 36, "deco_bonus_popup_title");
@@ -61,14 +58,12 @@ public static partial class DecoBonusTemplates
 
     static void Label(Transform parent, string name, Vector2 position, string key)
     {
-        if (__Bridge_Label(parent, name, position, key)) return;
         var label = PopupParts.Text(name, parent, position, new Vector2(200, 40), 24, key);
         label.GetComponent<Label>().color = UiFactory.TextColor;
     }
 
     static DecoBonusItem Row(Transform content)
     {
-        if (__Bridge_Row(content, out var __r)) return __r;
         var back = UiFactory.CreatePanel("DecoBonusItem", content, Vector2.Zero, new Vector2(700, 96), Color.white, "panel_popup");
         var rt = back.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);

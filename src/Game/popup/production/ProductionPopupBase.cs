@@ -36,25 +36,23 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     protected UiProductionInfo productionInfo;
     protected bool isChildOpend;
 
-    public FacilityDeco FacilityDeco { get { if (__Bridge_get_FacilityDeco(out var __r)) return __r; return facilityDeco; } }
-    public FacilityService.ProductionData ProductionData { get { if (__Bridge_get_ProductionData(out var __r)) return __r; return productionData; } }
-    public bool IsChildOpend { get { if (__Bridge_get_IsChildOpend(out var __r)) return __r; return isChildOpend; } }
-    public Item SelectedItemData { get { if (__Bridge_get_SelectedItemData(out var __r)) return __r; return selectedItemData; } }
-    public RectTransform DragIconRect { get { if (__Bridge_get_DragIconRect(out var __r)) return __r; return dragIconRect; } }
+    public FacilityDeco FacilityDeco => facilityDeco;
+    public FacilityService.ProductionData ProductionData => productionData;
+    public bool IsChildOpend => isChildOpend;
+    public Item SelectedItemData => selectedItemData;
+    public RectTransform DragIconRect => dragIconRect;
 
     public void AssertInspectorVars()
     {
-        if (__Bridge_AssertInspectorVars()) return;
     }
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         baseFarm = FarmManager.GetFarm();
     }
 
-    protected ProductionManager ProductionMgr { get { if (__Bridge_get_ProductionMgr(out var __r)) return __r; return baseFarm?.ProductionMgr ?? FarmManager.GetFarm()?.ProductionMgr; } }
+    protected ProductionManager ProductionMgr => baseFarm?.ProductionMgr ?? FarmManager.GetFarm()?.ProductionMgr;
 
     // ------------------------------------------------------------------ what the two popups differ in
 
@@ -67,19 +65,15 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     public abstract void InitProductionItem();
     protected virtual void OnShowcaseItemAdded(int newIndex)
     {
-        if (__Bridge_OnShowcaseItemAdded(newIndex)) return;
     }
     protected virtual void OnShowcaseItemRemoved()
     {
-        if (__Bridge_OnShowcaseItemRemoved()) return;
     }
     protected virtual void OnTakenByTouch()
     {
-        if (__Bridge_OnTakenByTouch()) return;
     }
     protected virtual void OnChildPopupChanged(bool open)
     {
-        if (__Bridge_OnChildPopupChanged(open)) return;
     }
     protected abstract void UpdateProgress();
 
@@ -87,7 +81,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     protected void InitTitle(int decoId)
     {
-        if (__Bridge_InitTitle(decoId)) return;
         var colors = titleColorSettings ?? Velmor.Common.ScriptableObjectManager.Instance?.GetData<ProductionTitleColorSettings>();
         var row = colors?.Find(decoId);
         if (row != null) titleText?.SetColor(row.textColor);
@@ -97,22 +90,17 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     // ------------------------------------------------------------------ showcase
 
     /// <summary>The showcase slots, depth first in child order.</summary>
-    public List<ShowcaseArea> ShowcaseAreas()
-    {
-        if (__Bridge_ShowcaseAreas(out var __r)) return __r;
-        return showcaseParent == null ? new List<ShowcaseArea>() : showcaseParent.ondraObject.GetComponentsInChildren<ShowcaseArea>(true).ToList();
-    }
+    public List<ShowcaseArea> ShowcaseAreas() =>
+        showcaseParent == null ? new List<ShowcaseArea>() : showcaseParent.ondraObject.GetComponentsInChildren<ShowcaseArea>(true).ToList();
 
     public void InitShowcaseItem()
     {
-        if (__Bridge_InitShowcaseItem()) return;
         foreach (var id in productionData.showcaseItems) AddShowcaseItem(id);
     }
 
     /// <summary>Puts a product into the first empty slot with the next free index (not shown when every slot is set).</summary>
     public void AddShowcaseItem(int itemId)
     {
-        if (__Bridge_AddShowcaseItem(itemId)) return;
         var areas = ShowcaseAreas();
         var used = areas.Where(a => a.IsSet).Select(a => a.Index).Concat(CurrentTakeIndexList());
         int index = used.Any() ? used.Max() + 1 : 0;
@@ -123,7 +111,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     public void RemoveShowcaseItem(ShowcaseArea showcaseArea)
     {
-        if (__Bridge_RemoveShowcaseItem(showcaseArea)) return;
         if (showcaseArea.ItemIcon != null) facilityDeco?.RemoveCompleteItem(showcaseArea.ItemIcon.ItemId);
         showcaseArea.DestroyIcon();
         OnShowcaseItemRemoved();
@@ -132,7 +119,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>The set slots, by ascending index, get 0, 1, 2 …; the others −1.</summary>
     public void ResetShowcaseIndex()
     {
-        if (__Bridge_ResetShowcaseIndex()) return;
         var areas = ShowcaseAreas();
         int next = 0;
         foreach (var area in areas.Where(a => a.IsSet).OrderBy(a => a.Index).ToList()) area.SetIndex(next++);
@@ -141,7 +127,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     public void TouchShowcaseItem(PointerEventData eventData)
     {
-        if (__Bridge_TouchShowcaseItem(eventData)) return;
         var icon = UiUtil.GetTouchUi<UiItemIcon>(eventData);
         var area = icon != null ? icon.GetComponentInParent<ShowcaseArea>() : null;
         if (area == null || !area.IsSet) return;
@@ -155,7 +140,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>Collects the slot's product; false leaves the slot as it is (the stock refused it).</summary>
     public bool AddTakeItem(ShowcaseArea showcaseArea)
     {
-        if (__Bridge_AddTakeItem(showcaseArea, out var __r)) return __r;
         if (!CollectorAdd(showcaseArea.Index, showcaseArea.transform.position)) return false;
         RemoveShowcaseItem(showcaseArea);
         UiSound.Play(SeType.CROP_HARVEST);
@@ -165,7 +149,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>Ends a gesture: the collection goes out as one action, the slots are renumbered, the facility re-read.</summary>
     public void TakeItem()
     {
-        if (__Bridge_TakeItem()) return;
         CollectorComplete();
         ResetShowcaseIndex();
         ReReadFacility();
@@ -174,7 +157,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>Products of this popup's facility finished while it is open.</summary>
     public void CompleteProduction(FacilityDeco deco, Dictionary<int, int> addItemDict)
     {
-        if (__Bridge_CompleteProduction(deco, addItemDict)) return;
         if (deco != facilityDeco || addItemDict == null) return;
         foreach (var pair in addItemDict)
             for (int i = 0; i < pair.Value; i++) AddShowcaseItem(pair.Key);
@@ -183,14 +165,12 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     public void OnChildPopupOpen()
     {
-        if (__Bridge_OnChildPopupOpen()) return;
         foreach (var area in ShowcaseAreas()) area.SetEffectActive(false);
         OnChildPopupChanged(true);
     }
 
     public void OnChildPopupClose()
     {
-        if (__Bridge_OnChildPopupClose()) return;
         foreach (var area in ShowcaseAreas()) area.SetEffectActive(true);
         OnChildPopupChanged(false);
     }
@@ -198,7 +178,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>Whether another shown popup lies above this one on the popup stack.</summary>
     bool ChildPopupAbove()
     {
-        if (__Bridge_ChildPopupAbove(out var __r)) return __r;
         var parent = transform.parent;
         if (parent == null) return false;
         int active = 0, mine = -1;
@@ -214,7 +193,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         UpdateProgress();
         bool above = ChildPopupAbove();
         if (above == isChildOpend) return;
@@ -225,12 +203,11 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     // ------------------------------------------------------------------ picking up and dragging
 
-    protected static bool FirstPointer(PointerEventData eventData) { if (__Bridge_FirstPointer(eventData, out var __r)) return __r; return eventData == null || eventData.pointerId <= 0; }
+    protected static bool FirstPointer(PointerEventData eventData) => eventData == null || eventData.pointerId <= 0;
 
     /// <summary>The component T on the object under the pointer or one of its ancestors.</summary>
     protected static T TouchedInParents<T>(PointerEventData eventData) where T : class
     {
-        if (__Bridge_TouchedInParents<T>(eventData, out var __r)) return __r;
         if (eventData == null || !eventData.pointerCurrentRaycast.isValid) return null;
         return eventData.pointerCurrentRaycast.gameObject?.GetComponentInParent<T>();
     }
@@ -238,7 +215,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>Picks up the list icon under the pointer (not a showcase icon); false when there is none.</summary>
     protected bool TouchSelectIcon(PointerEventData eventData)
     {
-        if (__Bridge_TouchSelectIcon(eventData, out var __r)) return __r;
         if (dragItemList == null || dragItemList.IsUiScroll) return false;
         var icon = UiUtil.GetTouchUi<UiItemIcon>(eventData);
         if (icon == null || icon.GetComponentInParent<ShowcaseArea>() != null) return false;
@@ -254,7 +230,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     public virtual void OnBeginDrag(PointerEventData eventData)
     {
-        if (__Bridge_OnBeginDrag(eventData)) return;
         if (!FirstPointer(eventData) || dragIconRect == null) return;
         DestroyInfo();
     }
@@ -262,7 +237,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>The floating icon follows the pointer, at the popup's own depth.</summary>
     protected void SetMoveIconPosition(PointerEventData eventData)
     {
-        if (__Bridge_SetMoveIconPosition(eventData)) return;
         if (dragIconRect == null || transform is not RectTransform own) return;
         var cam = eventData.pressEventCamera ?? MainScene.UiCamera;
         if (!RectTransformUtility.ScreenPointToWorldPointInRectangle(own, eventData.position, cam, out var world)) return;
@@ -271,7 +245,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     void DestroyInfo()
     {
-        if (__Bridge_DestroyInfo()) return;
         if (productionInfo != null) Destroy(productionInfo.ondraObject);
         productionInfo = null;
     }
@@ -279,7 +252,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>Drops what is held: the drag copy and the tooltip go, the list icon shows its picture again.</summary>
     public void ResetParam()
     {
-        if (__Bridge_ResetParam()) return;
         if (dragIconRect != null) Destroy(dragIconRect.ondraObject);
         dragIconRect = null;
         DestroyInfo();
@@ -294,13 +266,11 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
 
     protected override void OnApplicationPause(bool pause)
     {
-        if (__Bridge_OnApplicationPause(pause)) return;
         if (pause) ResetParam();
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         base.OnDestroy();
         TakeItem();
         if (dragIconRect != null) Destroy(dragIconRect.ondraObject);
@@ -310,7 +280,6 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     /// <summary>Opens a one-button text dialog of a key with a close icon.</summary>
     protected static void ShowTextFromKey(string key)
     {
-        if (__Bridge_ShowTextFromKey(key)) return;
         var manager = MainScene.GetMainPopupManager()?.popupManager ?? UiRouting.CurrentPopupManager();
         manager?.CreateTextPopupFromKey(key, null, null, PopupManager.PopupCloseType.CLOSE_ICON);
     }

@@ -29,11 +29,10 @@ public static partial class ProductionTemplates
 #pragma warning disable CA2255
     [System.Runtime.CompilerServices.ModuleInitializer]
 #pragma warning restore CA2255
-    internal static void RegisterBundleBuilder() { if (__Bridge_RegisterBundleBuilder()) return; BundleTemplates.Register("animal_anime", BuildAnimalAnime); }
+    internal static void RegisterBundleBuilder() => BundleTemplates.Register("animal_anime", BuildAnimalAnime);
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -47,7 +46,6 @@ public static partial class ProductionTemplates
     /// <summary>An animal at work or waiting: the bundle's frames as the six named animations (work_ all frames, waiting_ the first two, slower).</summary>
     static OndraObject BuildAnimalAnime(BundleTemplateEntry e)
     {
-        if (__Bridge_BuildAnimalAnime(e, out var __r)) return __r;
         var root = new OndraObject(e.name);
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(150, 150);
@@ -71,14 +69,12 @@ public static partial class ProductionTemplates
 
     static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string text, Color color, float fontSize = 26)
     {
-        if (__Bridge_Button(name, parent, position, size, sprite, text, color, fontSize, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>(name, parent, position, size, color, text, fontSize, sprite);
         return button;
     }
 
     static UiText Header(Transform window, float y)
     {
-        if (__Bridge_Header(window, y, out var __r)) return __r;
         // a light plate: the title takes its building's colour (a dark shade of its roof), which reads on it
         var header = UiFactory.CreatePanel("Header", window, new Vector2(0, y), new Vector2(520, 64), UiFactory.PanelColor, "panel_popup");
         header.raycastTarget = false;
@@ -91,7 +87,6 @@ public static partial class ProductionTemplates
     /// <summary>The product list: a panel with six icon places and the page buttons.</summary>
     static UiDragItemList DragList(Transform window, Vector2 position)
     {
-        if (__Bridge_DragList(window, position, out var __r)) return __r;
         var panel = UiFactory.CreatePanel("DragItemList", window, position, new Vector2(360, 300), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
         var list = panel.ondraObject.AddComponent<UiDragItemList>();
         list.iconParent = UiFactory.CreateRect("Icons", panel.transform, new Vector2(0, 10), new Vector2(330, 220));
@@ -102,7 +97,6 @@ public static partial class ProductionTemplates
 
     static void Showcase(Transform window, ProductionPopupBase popup, Vector2 position)
     {
-        if (__Bridge_Showcase(window, popup, position)) return;
         var row = UiFactory.CreatePanel("Showcase", window, position, new Vector2(SHOWCASE_SLOTS * 96 + 24, 112), new Color(0.9f, 0.82f, 0.64f, 1f), "panel_inner");
         // the caption stands on the window just above the showcase's box
         var label = PopupTemplates.Text("ShowcaseLabel", window, position + new Vector2(-(SHOWCASE_SLOTS * 96 + 24) / 2f + 60, 70), new Vector2(200, 32), 22, "popup_production_showcase");
@@ -120,7 +114,6 @@ public static partial class ProductionTemplates
     /// <summary>The progress balloon: title, countdown gauge and the jewel shorten button (hidden at first).</summary>
     static UiProgressArea Balloon(Transform parent, Vector2 position)
     {
-        if (__Bridge_Balloon(parent, position, out var __r)) return __r;
         var panel = UiFactory.CreatePanel("ProgressArea", parent, position, new Vector2(340, 130), UiFactory.PanelColor, "panel_popup");
         panel.ondraObject.AddComponent<CanvasGroup>();
         var area = panel.ondraObject.AddComponent<UiProgressArea>();
@@ -142,7 +135,6 @@ public static partial class ProductionTemplates
 
     static UiButton ExpandButton(Transform parent, Vector2 size)
     {
-        if (__Bridge_ExpandButton(parent, size, out var __r)) return __r;
         var button = Button("ExpandButton", parent, Vector2.Zero, size, "button_orange", "+", new Color(0.95f, 0.6f, 0.2f, 1f), 40);
         button.ondraObject.SetActive(false);
         return button;
@@ -150,7 +142,6 @@ public static partial class ProductionTemplates
 
     static void FillAnimal(OndraObject root)
     {
-        if (__Bridge_FillAnimal(root)) return;
         var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
         var popup = root.AddComponent<AnimalProductionPopup>();
         PopupTemplates.HelpButton(window, 2);
@@ -180,7 +171,6 @@ public static partial class ProductionTemplates
 
     static void FillReserved(OndraObject root)
     {
-        if (__Bridge_FillReserved(root)) return;
         var (_, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
         var popup = root.AddComponent<ReservedProductionPopup>();
         PopupTemplates.HelpButton(window, 3);

@@ -31,18 +31,16 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
     bool isCreate;
     ReservedProductionItemCollector reservedItemCollector;
 
-    public IReadOnlyList<ReservedArea> ReservedAreas { get { if (__Bridge_get_ReservedAreas(out var __r)) return __r; return reservedAreas; } }
+    public IReadOnlyList<ReservedArea> ReservedAreas => reservedAreas;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (TutorialService.IsProcessing && popup != null) popup.disableClose = true;
     }
 
     public void Init(FacilityDeco deco)
     {
-        if (__Bridge_Init(deco)) return;
         facilityDeco = deco;
         int decoId = deco.DecoId;
         dragItemList?.Init(decoId);
@@ -60,11 +58,10 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
         if (background != null && picture != null) background.sprite = picture;
     }
 
-    int OpenSlots { get { if (__Bridge_get_OpenSlots(out var __r)) return __r; return MasterDataManager.Setting.GetIntValue(SETTING_INITIAL_SLOT) + (FacilityService.GetFacility(facilityDeco.FacilityId)?.slotExpansionCount ?? 0); } }
+    int OpenSlots => MasterDataManager.Setting.GetIntValue(SETTING_INITIAL_SLOT) + (FacilityService.GetFacility(facilityDeco.FacilityId)?.slotExpansionCount ?? 0);
 
     public override void InitProductionItem()
     {
-        if (__Bridge_InitProductionItem()) return;
         productionData = ProductionMgr.GetProductionData(facilityDeco.FacilityId);
         var slots = productionData.slots;
         int running = slots.Count > 0 && slots[0] != null ? slots[0].itemId : 0;
@@ -100,19 +97,18 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     // ------------------------------------------------------------------ showcase differences
 
-    protected override List<int> CurrentTakeIndexList() { if (__Bridge_CurrentTakeIndexList(out var __r)) return __r; return reservedItemCollector?.CurrentTakeIndexList() ?? new List<int>(); }
-    protected override bool CollectorAdd(int index, Vector3 p) { if (__Bridge_CollectorAdd(index, p, out var __r)) return __r; return reservedItemCollector != null && reservedItemCollector.Add(index, p.X, p.Y, p.Z); }
-    protected override void CollectorComplete() { if (__Bridge_CollectorComplete()) return; reservedItemCollector?.Complete(); }
-    protected override void ReReadFacility() { if (__Bridge_ReReadFacility()) return; baseFarm?.ProductionMgr?.InitReservedFacility(facilityDeco); }
-    protected override void OnShowcaseItemRemoved() { if (__Bridge_OnShowcaseItemRemoved()) return; TutorialService.SetProceedFlag(TUTORIAL_TAKEN); }
+    protected override List<int> CurrentTakeIndexList() => reservedItemCollector?.CurrentTakeIndexList() ?? new List<int>();
+    protected override bool CollectorAdd(int index, Vector3 p) => reservedItemCollector != null && reservedItemCollector.Add(index, p.X, p.Y, p.Z);
+    protected override void CollectorComplete() => reservedItemCollector?.Complete();
+    protected override void ReReadFacility() => baseFarm?.ProductionMgr?.InitReservedFacility(facilityDeco);
+    protected override void OnShowcaseItemRemoved() => TutorialService.SetProceedFlag(TUTORIAL_TAKEN);
 
     // ------------------------------------------------------------------ balloon
 
-    bool ProductionAreaSet { get { if (__Bridge_get_ProductionAreaSet(out var __r)) return __r; return productionArea != null && productionArea.isSet; } }
+    bool ProductionAreaSet => productionArea != null && productionArea.isSet;
 
     public void SetProgress()
     {
-        if (__Bridge_SetProgress()) return;
         if (progressArea == null) return;
         if (!ProductionAreaSet)
         {
@@ -128,7 +124,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     void InitShortenButton()
     {
-        if (__Bridge_InitShortenButton()) return;
         var slot = ProductionMgr.GetSlotData(facilityDeco.FacilityId, 0);
         progressArea.Init(new TimeShortenPopup.ShortenData
         {
@@ -143,7 +138,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     protected override void UpdateProgress()
     {
-        if (__Bridge_UpdateProgress()) return;
         if (progressArea == null || !progressArea.ondraObject.activeSelf || facilityDeco == null) return;
         ProductionMgr.GetProgressAndTimeLeft(facilityDeco.FacilityId, 0, out var progress, out var timeLeft);
         if (progress >= 1f)
@@ -157,7 +151,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
     /// <summary>Finishes the running product for jewels; the next queued one moves into the production area.</summary>
     public bool Shorten()
     {
-        if (__Bridge_Shorten(out var __r)) return __r;
         if (!ProductionAreaSet) return false;
         int itemId = productionArea.ItemIcon.ItemId;
         if (!ProductionMgr.ShortenReservedProduction(facilityDeco)) return false;
@@ -171,7 +164,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     public override void OnPointerDown(PointerEventData eventData)
     {
-        if (__Bridge_OnPointerDown(eventData)) return;
         if (!FirstPointer(eventData)) return;
         isCreate = false;
         TouchShowcaseItem(eventData);
@@ -180,7 +172,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     public override void OnDrag(PointerEventData eventData)
     {
-        if (__Bridge_OnDrag(eventData)) return;
         if (!FirstPointer(eventData)) return;
         if ((dragItemList != null && dragItemList.IsUiScroll) || isSelectedUnlockIcon) return;
         if (selectedIcon != null) DragItem(eventData);
@@ -189,7 +180,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     void DragItem(PointerEventData eventData)
     {
-        if (__Bridge_DragItem(eventData)) return;
         SetMoveIconPosition(eventData);
         if (TouchedInParents<ReservedProductionArea>(eventData) == null) return;
         DragReservedArea(selectedIcon.ItemId);
@@ -199,7 +189,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
     /// <summary>Queues the product unless the queue or the showcase is full (each refused with its dialog).</summary>
     public void DragReservedArea(int itemId)
     {
-        if (__Bridge_DragReservedArea(itemId)) return;
         int free = OpenSlots - reservedAreas.Count(a => a.isSet) - (ProductionAreaSet ? 1 : 0);
         if (free < 1)
         {
@@ -220,7 +209,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
     /// <summary>A product has been queued.</summary>
     public void RservedItem()
     {
-        if (__Bridge_RservedItem()) return;
         InitProductionItem();
         UiSound.Play(SeType.CROP_PLANT);
         TutorialService.SetProceedFlag(TUTORIAL_RESERVED);
@@ -228,7 +216,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     public override void OnPointerUp(PointerEventData eventData)
     {
-        if (__Bridge_OnPointerUp(eventData)) return;
         if (!FirstPointer(eventData)) return;
         TakeItem();
         ResetParam();
@@ -238,7 +225,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     public void ExpandSlot()
     {
-        if (__Bridge_ExpandSlot()) return;
         var facility = FacilityService.GetFacility(facilityDeco.FacilityId);
         var row = MasterDataManager.Facility.GetPriceSlot(facilityDeco.FacilityId)?.FirstOrDefault(p => p.count == facility?.slotExpansionCount);
         if (row == null) return;
@@ -254,15 +240,14 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     // ------------------------------------------------------------------ tutorial
 
-    public UiItemIcon GetTutorialDragIcon() { if (__Bridge_GetTutorialDragIcon(out var __r)) return __r; return dragItemList?.GetTutorialDragIcon(); }
+    public UiItemIcon GetTutorialDragIcon() => dragItemList?.GetTutorialDragIcon();
 
     /// <summary>World position of the production area.</summary>
-    public Vector3 GetProductionAreaPos() { if (__Bridge_GetProductionAreaPos(out var __r)) return __r; return productionArea != null ? productionArea.transform.position : Vector3.Zero; }
+    public Vector3 GetProductionAreaPos() => productionArea != null ? productionArea.transform.position : Vector3.Zero;
 
     /// <summary>World position of the middle of the balloon's shorten button.</summary>
     public Vector3 GetTimeShortenButtonPos()
     {
-        if (__Bridge_GetTimeShortenButtonPos(out var __r)) return __r;
         var button = progressArea != null ? progressArea.GetComponentInChildren<UiTimeShortenButton>(true) : null;
         if (button == null) return Vector3.Zero;
         if (button.transform is not RectTransform rt) return button.transform.position;
@@ -274,7 +259,6 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 
     public ShowcaseArea GetTutorialShowcase()
     {
-        if (__Bridge_GetTutorialShowcase(out var __r)) return __r;
         if (showcaseParent == null) return null;
         for (int i = 0; i < showcaseParent.childCount; i++)
         {
@@ -294,16 +278,14 @@ public partial class ReservedArea : OndraBehaviour
     public bool isOpen;
     public UiItemIcon itemIcon;
 
-    public bool isSet { get { if (__Bridge_get_isSet(out var __r)) return __r; return itemIcon != null; } }
+    public bool isSet => itemIcon != null;
 
     public void AssertInspectorVars()
     {
-        if (__Bridge_AssertInspectorVars()) return;
     }
 
     public void SetItem(int itemId)
     {
-        if (__Bridge_SetItem(itemId)) return;
         DestroyItemIcon();
         itemIcon = UiUtil.GetUiPrefab<UiItemIcon>(UiPrefabName.ITEM_ICON, transform);
         if (itemIcon == null) return;
@@ -314,14 +296,12 @@ public partial class ReservedArea : OndraBehaviour
 
     public void DestroyItemIcon()
     {
-        if (__Bridge_DestroyItemIcon()) return;
         if (itemIcon != null) Destroy(itemIcon.ondraObject);
         itemIcon = null;
     }
 
     public void SetExpandButtonAction(Action action)
     {
-        if (__Bridge_SetExpandButtonAction(action)) return;
         if (expandButton == null) return;
         expandButton.onClick.RemoveAllListeners();
         expandButton.onClick.AddListener(() => action());
@@ -329,14 +309,12 @@ public partial class ReservedArea : OndraBehaviour
 
     public void SetExpandButtonActive(bool active)
     {
-        if (__Bridge_SetExpandButtonActive(active)) return;
         if (expandButton != null) expandButton.ondraObject.SetActive(active);
     }
 
     /// <summary>White while usable, grey while locked.</summary>
     public void SetEnabled(bool enabled)
     {
-        if (__Bridge_SetEnabled(enabled)) return;
         var image = GetComponent<Image>();
         if (image != null) image.color = enabled ? Color.white : new Color(0.5f, 0.5f, 0.5f, 1f);
     }
@@ -348,12 +326,11 @@ public partial class ReservedProductionArea : OndraBehaviour
     public RectTransform iconParent;
     public UiItemIcon itemIcon;
 
-    public bool isSet { get { if (__Bridge_get_isSet(out var __r)) return __r; return itemIcon != null; } }
-    public UiItemIcon ItemIcon { get { if (__Bridge_get_ItemIcon(out var __r)) return __r; return itemIcon; } }
+    public bool isSet => itemIcon != null;
+    public UiItemIcon ItemIcon => itemIcon;
 
     public void SetItem(int itemId)
     {
-        if (__Bridge_SetItem(itemId)) return;
         DestroyIcon();
         var parent = iconParent != null ? iconParent : transform as RectTransform;
         itemIcon = UiUtil.GetUiPrefab<UiItemIcon>(UiPrefabName.ITEM_ICON, parent);
@@ -365,7 +342,6 @@ public partial class ReservedProductionArea : OndraBehaviour
 
     public void DestroyIcon()
     {
-        if (__Bridge_DestroyIcon()) return;
         if (itemIcon != null) Destroy(itemIcon.ondraObject);
         itemIcon = null;
     }

@@ -20,18 +20,16 @@ public partial class ShowcaseArea : OndraBehaviour
     public Effect effect;
     public bool isEffectActive = true;
 
-    public bool IsSet { get { if (__Bridge_get_IsSet(out var __r)) return __r; return Index >= 0; } }
-    public UiItemIcon ItemIcon { get { if (__Bridge_get_ItemIcon(out var __r)) return __r; return itemIcon; } }
+    public bool IsSet => Index >= 0;
+    public UiItemIcon ItemIcon => itemIcon;
 
     public void AssertInspectorVars()
     {
-        if (__Bridge_AssertInspectorVars()) return;
     }
 
     /// <summary>Shows the product with the index: a touchable icon the size of the slot, with its sparkle.</summary>
     public void SetItem(int itemId, int index)
     {
-        if (__Bridge_SetItem(itemId, index)) return;
         DestroyIcon();
         SetIndex(index);
         itemIcon = UiUtil.GetUiPrefab<UiItemIcon>(UiPrefabName.ITEM_ICON, transform);
@@ -45,7 +43,6 @@ public partial class ShowcaseArea : OndraBehaviour
     /// <summary>Empties the slot: icon and sparkle go, the index becomes −1.</summary>
     public void DestroyIcon()
     {
-        if (__Bridge_DestroyIcon()) return;
         if (effect != null) Destroy(effect.ondraObject);
         if (itemIcon != null) Destroy(itemIcon.ondraObject);
         effect = null;
@@ -53,12 +50,11 @@ public partial class ShowcaseArea : OndraBehaviour
         Index = -1;
     }
 
-    public void SetIndex(int index) { if (__Bridge_SetIndex(index)) return; Index = index; }
+    public void SetIndex(int index) => Index = index;
 
     /// <summary>The sparkle over the icon; drawn at 19 while an animal popup is open, else at 21.</summary>
     public void CreateEffect()
     {
-        if (__Bridge_CreateEffect()) return;
         if (itemIcon == null) return;
         var effects = ScriptableObjectManager.Instance?.GetData<EffectPrefabs>();
         var manager = MainScene.GetMainPopupManager();
@@ -78,11 +74,10 @@ public partial class ShowcaseArea : OndraBehaviour
     /// <summary>Keeps the flag and shows or hides a sparkle there is.</summary>
     public void SetEffectActive(bool active)
     {
-        if (__Bridge_SetEffectActive(active)) return;
         isEffectActive = active;
         if (effect != null) effect.ondraObject.SetActive(active);
     }
 
     /// <summary>The sorting order the sparkle was created with (tests and tools).</summary>
-    public int EffectSortingOrder { get { if (__Bridge_get_EffectSortingOrder(out var __r)) return __r; return effect?.sortingGroup?.sortingOrder ?? -1; } }
+    public int EffectSortingOrder => effect?.sortingGroup?.sortingOrder ?? -1;
 }

@@ -36,23 +36,22 @@ public partial class UiDragItemList : OndraBehaviour
     }
 
     /// <summary>True during the slide to another page.</summary>
-    public bool IsUiScroll { get { if (__Bridge_get_IsUiScroll(out var __r)) return __r; return slideLeft > 0f; } }
+    public bool IsUiScroll => slideLeft > 0f;
 
-    public IReadOnlyList<UiItemIcon> Icons { get { if (__Bridge_get_Icons(out var __r)) return __r; return icons; } }
+    public IReadOnlyList<UiItemIcon> Icons => icons;
 
-    public int Page { get { if (__Bridge_get_Page(out var __r)) return __r; return page; } }
+    public int Page => page;
 
-    public int PageCount { get { if (__Bridge_get_PageCount(out var __r)) return __r; return Math.Max(1, (icons.Count + PAGE_SIZE - 1) / PAGE_SIZE); } }
+    public int PageCount => Math.Max(1, (icons.Count + PAGE_SIZE - 1) / PAGE_SIZE);
 
     /// <summary>The deco's items, each drawn with <paramref name="iconSprite"/> (the feed of an animal facility).</summary>
-    public void InitAnimal(int decoId, Sprite iconSprite) { if (__Bridge_InitAnimal(decoId, iconSprite)) return; Fill(decoId, iconSprite); }
+    public void InitAnimal(int decoId, Sprite iconSprite) => Fill(decoId, iconSprite);
 
     /// <summary>The deco's items with their own pictures, locked ones in their off state.</summary>
-    public void Init(int decoId) { if (__Bridge_Init(decoId)) return; Fill(decoId, null); }
+    public void Init(int decoId) => Fill(decoId, null);
 
     void Fill(int decoId, Sprite shared)
     {
-        if (__Bridge_Fill(decoId, shared)) return;
         foreach (var icon in icons) if (icon != null) Destroy(icon.ondraObject);
         icons.Clear();
         itemOfIcon.Clear();
@@ -76,12 +75,11 @@ public partial class UiDragItemList : OndraBehaviour
         ShowPage(0, slide: false);
     }
 
-    public static bool IsLocked(Item item) { if (__Bridge_IsLocked(item, out var __r)) return __r; return item != null && item.unlockLv > CoreDataService.level; }
+    public static bool IsLocked(Item item) => item != null && item.unlockLv > CoreDataService.level;
 
     /// <summary>Shows a page: its icons in two rows of three, the others hidden; the page buttons where there is a page to go to.</summary>
     public void ShowPage(int index, bool slide = true)
     {
-        if (__Bridge_ShowPage(index, slide)) return;
         index = Math.Clamp(index, 0, PageCount - 1);
         if (slide && index != page) slideLeft = SLIDE_SECONDS;
         page = index;
@@ -99,12 +97,11 @@ public partial class UiDragItemList : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (slideLeft > 0f) slideLeft -= Time.unscaledDeltaTime;
     }
 
     /// <summary>The item an icon of the list stands for, or none.</summary>
-    public Item ItemOf(UiItemIcon icon) { if (__Bridge_ItemOf(icon, out var __r)) return __r; return icon != null && itemOfIcon.TryGetValue(icon, out var item) ? item : null; }
+    public Item ItemOf(UiItemIcon icon) => icon != null && itemOfIcon.TryGetValue(icon, out var item) ? item : null;
 
     /// <summary>
     /// Picks up a list icon: a floating copy under <paramref name="parent"/> raised by half its
@@ -112,7 +109,6 @@ public partial class UiDragItemList : OndraBehaviour
     /// </summary>
     public bool TouchSelectIcon(UiItemIcon icon, Transform parent, out SelectedData selectedData)
     {
-        if (__Bridge_TouchSelectIcon(icon, parent, out selectedData, out var __r)) return __r;
         selectedData = null;
         var item = ItemOf(icon);
         if (item == null) return false;
@@ -144,5 +140,5 @@ public partial class UiDragItemList : OndraBehaviour
     }
 
     /// <summary>The first icon of the list, where the tutorial's finger starts.</summary>
-    public UiItemIcon GetTutorialDragIcon() { if (__Bridge_GetTutorialDragIcon(out var __r)) return __r; return icons.Count > 0 ? icons[0] : null; }
+    public UiItemIcon GetTutorialDragIcon() => icons.Count > 0 ? icons[0] : null;
 }

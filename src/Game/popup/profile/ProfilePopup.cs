@@ -32,7 +32,6 @@ public partial class ProfilePopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         nameEditButton?.onClick.AddListener(NameEdit);
         iconEditButton?.onClick.AddListener(ShowProfileIconSelectPopup);
@@ -52,50 +51,43 @@ public partial class ProfilePopup : UiPopupBase
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         this.popupManager = popupManager;
     }
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         CoreDataService.OnIconChanged += SetIconImage;
         CoreDataService.OnNicknameChanged += SetNicknameText;
     }
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         CoreDataService.OnIconChanged -= SetIconImage;
         CoreDataService.OnNicknameChanged -= SetNicknameText;
     }
 
     public void SetIconImage(int iconId)
     {
-        if (__Bridge_SetIconImage(iconId)) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetIconSprite(iconId) : null;
         if (iconImage && sprite != null) iconImage.sprite = sprite;
     }
 
-    public void SetNicknameText(int nicknameId) { if (__Bridge_SetNicknameText(nicknameId)) return; nicknameText?.SetText(MasterDataManager.Localize.GetNickname(nicknameId)); }
+    public void SetNicknameText(int nicknameId) => nicknameText?.SetText(MasterDataManager.Localize.GetNickname(nicknameId));
 
     public void ShowProfileIconSelectPopup()
     {
-        if (__Bridge_ShowProfileIconSelectPopup()) return;
         if (popupManager && iconSelectPopupPrefab != null) popupManager.CreatePopup<ProfileIconSelectPopup>(iconSelectPopupPrefab);
     }
 
     public void ShowNicknameSelectPopup()
     {
-        if (__Bridge_ShowNicknameSelectPopup()) return;
         if (popupManager && nicknameSelectPopupPrefab != null) popupManager.CreatePopup<NicknameSelectPopup>(nicknameSelectPopupPrefab);
     }
 
     public void NameEdit()
     {
-        if (__Bridge_NameEdit()) return;
         if (!nameInputField) return;
         isEditing = true;
         nameInputField.interactable = true;
@@ -105,7 +97,6 @@ public partial class ProfilePopup : UiPopupBase
 
     public void EndNameEdit(string value)
     {
-        if (__Bridge_EndNameEdit(value)) return;
         if (!isEditing) return;
         isEditing = false;
         var current = CoreDataService.name ?? string.Empty;
@@ -126,7 +117,6 @@ public partial class ProfilePopup : UiPopupBase
 
     public void OnNameTextChange(bool success)
     {
-        if (__Bridge_OnNameTextChange(success)) return;
         if (success || !popupManager) return;
         if (nameInputField) nameInputField.SetTextWithoutNotify(CoreDataService.name ?? string.Empty);
         popupManager.CreateTextPopup(MasterDataManager.Localize.GetText("popup_name_change_fail_body"), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
@@ -134,7 +124,6 @@ public partial class ProfilePopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (nameInputField && nameInputField.isFocused) return true;
         return base.OnBackKeyDown();
     }

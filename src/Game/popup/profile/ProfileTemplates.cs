@@ -12,7 +12,6 @@ public static partial class ProfileTemplates
 {
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (Templates.Exists(ProfilePopup.TEMPLATE)) return;
         Templates.Register(NicknameSelectPopup.TEMPLATE, FillNicknamePicker);
         Templates.Register(ProfileIconSelectPopup.TEMPLATE, FillIconPicker);
@@ -21,7 +20,6 @@ public static partial class ProfileTemplates
 
     static UiText Caption(Transform parent, string name, Vector2 position, string key)
     {
-        if (__Bridge_Caption(parent, name, position, key, out var __r)) return __r;
         var text = PopupParts.Text(name, parent, position, new Vector2(180, 34), 22, key, TextAlignment.Left);
         text.text.color = UiFactory.FrameColor;
         return text;
@@ -29,14 +27,12 @@ public static partial class ProfileTemplates
 
     static UiButton EditButton(Transform parent, string name, Vector2 position)
     {
-        if (__Bridge_EditButton(parent, name, position, out var __r)) return __r;
         var button = PopupParts.Button(name, parent, position, new Vector2(120, 52), "button_blue", "profile_button_edit", PopupParts.BlueColor, 22);
         return button;
     }
 
     static void FillProfile(OndraObject root)
     {
-        if (__Bridge_FillProfile(root)) return;
         var size = new Vector2(900, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<ProfilePopup>();
@@ -83,7 +79,6 @@ public static partial class ProfileTemplates
 
     static Image Mark(Transform parent, string name, Vector2 position, Vector2 size, string sprite, Color color, string text = null)
     {
-        if (__Bridge_Mark(parent, name, position, size, sprite, color, text, out var __r)) return __r;
         var mark = UiFactory.CreatePanel(name, parent, position, size, color, sprite);
         mark.raycastTarget = false;
         if (text != null)
@@ -97,7 +92,6 @@ public static partial class ProfileTemplates
 
     static Image SelectedFrame(Transform parent, Vector2 size)
     {
-        if (__Bridge_SelectedFrame(parent, size, out var __r)) return __r;
         var frame = UiFactory.CreatePanel("SelectedFrame", parent, Vector2.Zero, size + new Vector2(10, 10), new Color(1f, 0.78f, 0.15f, 1f), "frame_rarity_4");
         frame.raycastTarget = false;
         frame.ondraObject.SetActive(false);
@@ -106,7 +100,6 @@ public static partial class ProfileTemplates
 
     static void FillNicknamePicker(OndraObject root)
     {
-        if (__Bridge_FillNicknamePicker(root)) return;
         var size = new Vector2(760, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;
@@ -150,7 +143,6 @@ public static partial class ProfileTemplates
 
     static void FillIconPicker(OndraObject root)
     {
-        if (__Bridge_FillIconPicker(root)) return;
         var size = new Vector2(760, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var w = window.transform;

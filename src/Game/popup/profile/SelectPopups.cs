@@ -36,7 +36,6 @@ public partial class NicknameSelectPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (selectButton)
         {
@@ -48,14 +47,12 @@ public partial class NicknameSelectPopup : UiPopupBase
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         OnDestroying -= PopupClose;
         OnDestroying += PopupClose;
     }
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (unlockText) unlockText.ondraObject.SetActive(false);
         scrollList.Init(listItem);
         int current = CoreDataService.nickname;
@@ -83,11 +80,10 @@ public partial class NicknameSelectPopup : UiPopupBase
         SetNicknameText(current);
     }
 
-    public void SetNicknameText(int nicknameId) { if (__Bridge_SetNicknameText(nicknameId)) return; nicknameText?.SetText(MasterDataManager.Localize.GetNickname(nicknameId)); }
+    public void SetNicknameText(int nicknameId) => nicknameText?.SetText(MasterDataManager.Localize.GetNickname(nicknameId));
 
     public void SelectNickname(SelectNicknameListItemData data)
     {
-        if (__Bridge_SelectNickname(data)) return;
         if (data == null || data.nicknameId == selectedNickname) return;
         foreach (var entry in scrollList.GetScrollContents<SelectNicknameListItemData>().Where(e => e.isSelected && e != data))
         {
@@ -107,7 +103,6 @@ public partial class NicknameSelectPopup : UiPopupBase
 
     public void UpdateNickname()
     {
-        if (__Bridge_UpdateNickname()) return;
         if (selectedNickname == CoreDataService.nickname)
         {
             Close();
@@ -118,7 +113,6 @@ public partial class NicknameSelectPopup : UiPopupBase
 
     public void PopupClose(UiPopupBase popup)
     {
-        if (__Bridge_PopupClose(popup)) return;
         var fresh = NicknameListService.newNicknames;
         if (fresh.Count > 0) NicknameListService.DeleteNewNickname(new List<int>(fresh));
         OnDestroying -= PopupClose;
@@ -136,13 +130,11 @@ public partial class SelectNicknameListItem : ScrollContentObj
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (nicknameButton) nicknameButton.onClick.AddListener(OnClick);
     }
 
     public override void ChangeContent(ScrollContent content)
     {
-        if (__Bridge_ChangeContent(content)) return;
         nicknameContent = content as SelectNicknameListItemData;
         if (nicknameContent == null) return;
         if (nicknameText) nicknameText.text = MasterDataManager.Localize.GetNickname(nicknameContent.nicknameId);
@@ -151,7 +143,6 @@ public partial class SelectNicknameListItem : ScrollContentObj
 
     public void SetStatus()
     {
-        if (__Bridge_SetStatus()) return;
         var d = nicknameContent;
         if (d == null) return;
         if (newIcon) newIcon.ondraObject.SetActive(d.isNew);
@@ -165,7 +156,6 @@ public partial class SelectNicknameListItem : ScrollContentObj
 
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (nicknameContent == null || nicknameContent.isSelected) return;
         var picker = MainScene.GetMainPopupManager()?.GetPopup<NicknameSelectPopup>() ?? GetComponentInParent<NicknameSelectPopup>();
         if (picker) picker.SelectNickname(nicknameContent);
@@ -175,7 +165,6 @@ public partial class SelectNicknameListItem : ScrollContentObj
 
     public void Deselect()
     {
-        if (__Bridge_Deselect()) return;
         if (nicknameContent != null) nicknameContent.isSelected = false;
         if (selectedFrame) selectedFrame.ondraObject.SetActive(false);
     }
@@ -202,7 +191,6 @@ public partial class ProfileIconSelectPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         selectButton?.onClick.AddListener(UpdateIcon);
         Init();
@@ -210,14 +198,12 @@ public partial class ProfileIconSelectPopup : UiPopupBase
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         OnDestroying -= PopupClose;
         OnDestroying += PopupClose;
     }
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         scrollList.Init(listItem);
         int current = CoreDataService.icon;
         var fresh = ProfileIconListService.newIcons;
@@ -234,7 +220,6 @@ public partial class ProfileIconSelectPopup : UiPopupBase
 
     public void SetIconSprite(int iconId)
     {
-        if (__Bridge_SetIconSprite(iconId)) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetIconSprite(iconId) : null;
         if (iconImage && sprite != null) iconImage.sprite = sprite;
@@ -242,7 +227,6 @@ public partial class ProfileIconSelectPopup : UiPopupBase
 
     public void SelectIcon(int iconId)
     {
-        if (__Bridge_SelectIcon(iconId)) return;
         if (iconId == selectedIcon) return;
         foreach (var entry in scrollList.GetScrollContents<SelectIconListItemData>().Where(e => e.isSelected && e.iconId != iconId))
         {
@@ -256,7 +240,6 @@ public partial class ProfileIconSelectPopup : UiPopupBase
 
     public void UpdateIcon()
     {
-        if (__Bridge_UpdateIcon()) return;
         if (selectedIcon == CoreDataService.icon)
         {
             Close();
@@ -267,7 +250,6 @@ public partial class ProfileIconSelectPopup : UiPopupBase
 
     public void PopupClose(UiPopupBase popup)
     {
-        if (__Bridge_PopupClose(popup)) return;
         var fresh = ProfileIconListService.newIcons;
         if (fresh.Count > 0) ProfileIconListService.DeleteNewIcon(fresh.ToArray());
         OnDestroying -= PopupClose;
@@ -282,13 +264,11 @@ public partial class SelectIconListItem : ScrollContentObj
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (iconButton) iconButton.onClick.AddListener(OnClick);
     }
 
     public override void ChangeContent(ScrollContent content)
     {
-        if (__Bridge_ChangeContent(content)) return;
         iconContent = content as SelectIconListItemData;
         if (iconContent == null) return;
         var sprites = SpriteManager.Instance;
@@ -299,7 +279,6 @@ public partial class SelectIconListItem : ScrollContentObj
 
     public void SetStatus()
     {
-        if (__Bridge_SetStatus()) return;
         var d = iconContent;
         if (d == null) return;
         if (newIcon) newIcon.ondraObject.SetActive(d.isNew);
@@ -309,7 +288,6 @@ public partial class SelectIconListItem : ScrollContentObj
 
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (iconContent == null || iconContent.isSelected) return;
         var picker = MainScene.GetMainPopupManager()?.GetPopup<ProfileIconSelectPopup>() ?? GetComponentInParent<ProfileIconSelectPopup>();
         if (picker) picker.SelectIcon(iconContent.iconId);
@@ -319,7 +297,6 @@ public partial class SelectIconListItem : ScrollContentObj
 
     public void Deselect()
     {
-        if (__Bridge_Deselect()) return;
         if (iconContent != null) iconContent.isSelected = false;
         if (selectedFrame) selectedFrame.ondraObject.SetActive(false);
     }

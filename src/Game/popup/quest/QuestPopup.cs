@@ -33,7 +33,6 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
     /// <summary>The receive button of the first quest that can be received, or none (for a tutorial step that lost the one it was handed).</summary>
     public RectTransform GetTutorialReceiveButton()
     {
-        if (__Bridge_GetTutorialReceiveButton(out var __r)) return __r;
         foreach (var area in GetComponentsInChildren<QuestActiveArea>(false))
             if (area.receiveButton && area.receiveButton.ondraObject.activeInHierarchy) return area.receiveButton.transform as RectTransform;
         return null;
@@ -42,7 +41,6 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         AllQuestService.OnRewardReceived += OnPointReceived;
         OnDestroying += _ =>
@@ -62,23 +60,21 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
         StartCoroutine(CommonUtil.DoHeavyActions(actions, null));
     }
 
-    public IEnumerable<QuestArea> Rows { get { if (__Bridge_get_Rows(out var __r)) return __r; return scrollContent.GetComponentsInChildren<QuestArea>(true); } }
+    public IEnumerable<QuestArea> Rows => scrollContent.GetComponentsInChildren<QuestArea>(true);
 
     public void UpdateBox()
     {
-        if (__Bridge_UpdateBox()) return;
         if (questBoxNameText) questBoxNameText.text = MasterDataManager.Localize.GetBoxName(AllQuestService.questBoxId);
         if (questBoxImage) questBoxImage.sprite = SpriteManager.Instance?.GetBoxSprite(AllQuestService.questBoxId);
         questPointTextTotal?.SetCountTotal(AllQuestService.questPoint, AllQuestService.boxQuestPoint);
     }
 
     /// <summary>Reports the popup's closing: 4100, or 4500 when the running step did not take it.</summary>
-    public static void TutorialProceed() { if (__Bridge_TutorialProceed()) return; Proceed(4100, 4500); }
+    public static void TutorialProceed() => Proceed(4100, 4500);
 
     /// <summary>Reports a proceed id, and the second one when a running step did not accept the first.</summary>
     public static void Proceed(int first, int second)
     {
-        if (__Bridge_Proceed(first, second)) return;
         TutorialService.SetProceedFlag(first);
         var process = TutorialService.CurrentCustomPhase?.TutorialProcess;
         if (process != null && !process.ProceedFlag) TutorialService.SetProceedFlag(second);
@@ -86,7 +82,6 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
 
     public void OnPointReceived(Velmor.Master.Quest master, int currentPoint, Vector3? screenPosition, AllQuestService.RecievedQuestBox receivedBox)
     {
-        if (__Bridge_OnPointReceived(master, currentPoint, screenPosition, receivedBox)) return;
         if (receivedBox != null) BlockLayer.ActiveTransparentBlocker();
         MoveIconLayer.EnqueueMoveIcon(new MoveIcon.MoveIconParam
         {
@@ -103,23 +98,16 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
 
     public void UpdatePoint(int currentPoint, AllQuestService.RecievedQuestBox receivedBox)
     {
-        if (__Bridge_UpdatePoint(currentPoint, receivedBox)) return;
         if (this != null && !destroying) questPointTextTotal?.SetCount(currentPoint);
         if (receivedBox != null) CoroutineHandler.StartStaticCoroutine(OpenBox(receivedBox));
     }
 
     IEnumerator OpenBox(AllQuestService.RecievedQuestBox receivedBox)
     {
-        if (__Bridge_OpenBox(receivedBox, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForSeconds(0.2f);
-            MainScene.GetMainPopupManager()?.ShowPresentBoxPopup(receivedBox);
-            BlockLayer.HideTransparentBlocker();
-            if (this != null && !destroying) UpdateBox();
-        }
+        yield return new WaitForSeconds(0.2f);
+        MainScene.GetMainPopupManager()?.ShowPresentBoxPopup(receivedBox);
+        BlockLayer.HideTransparentBlocker();
+        if (this != null && !destroying) UpdateBox();
     }
 }
 
@@ -133,7 +121,6 @@ public partial class QuestArea : OndraBehaviour
 
     public void Init(QuestService questService, long now)
     {
-        if (__Bridge_Init(questService, now)) return;
         service = questService;
         activeArea.Init(service, OnStatusChanged);
         lockedArea.Init(service, OnStatusChanged);
@@ -141,11 +128,10 @@ public partial class QuestArea : OndraBehaviour
         TutorialProceed();
     }
 
-    public static void TutorialProceed() { if (__Bridge_TutorialProceed()) return; QuestPopup.Proceed(4000, 4301); }
+    public static void TutorialProceed() => QuestPopup.Proceed(4000, 4301);
 
     public void UpdateData(long now)
     {
-        if (__Bridge_UpdateData(now)) return;
         bool locked = now < service.lockEndTime;
         if (locked) lockedArea.UpdateData();
         else activeArea.UpdateData();
@@ -155,7 +141,6 @@ public partial class QuestArea : OndraBehaviour
 
     public void OnStatusChanged()
     {
-        if (__Bridge_OnStatusChanged()) return;
         if (this == null) return;
         if (service.master == null || service.master.oneTime)
         {
@@ -167,34 +152,26 @@ public partial class QuestArea : OndraBehaviour
 
     public void RemoveArea(Velmor.Master.Quest master)
     {
-        if (__Bridge_RemoveArea(master)) return;
         if (service?.master == null || service.master.id != master.id) return;
         StartCoroutine(Collapse());
     }
 
     IEnumerator Collapse()
     {
-        if (__Bridge_Collapse(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var layout = GetComponent<LayoutElement>();
+        float height = layout ? layout.preferredHeight : 0f;
+        for (float t = 0; t < 0.3f; t += Time.deltaTime)
         {
-            var layout = GetComponent<LayoutElement>();
-            float height = layout ? layout.preferredHeight : 0f;
-            for (float t = 0; t < 0.3f; t += Time.deltaTime)
-            {
-                float k = Math.Min(1f, t / 0.3f);
-                if (background) background.color = new Color(background.color.r, background.color.g, background.color.b, 1f - k);
-                if (layout) layout.preferredHeight = height * Math.Max(0f, 1f - t / 0.2f);
-                yield return null;
-            }
-            Destroy(ondraObject);
+            float k = Math.Min(1f, t / 0.3f);
+            if (background) background.color = new Color(background.color.r, background.color.g, background.color.b, 1f - k);
+            if (layout) layout.preferredHeight = height * Math.Max(0f, 1f - t / 0.2f);
+            yield return null;
         }
+        Destroy(ondraObject);
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         activeArea?.RemoveEvent();
         base.OnDestroy();
     }
@@ -208,12 +185,11 @@ public partial class QuestActiveArea : OndraBehaviour
     public UiButton receiveButton, cancelButton;
     public OndraObject rewardArea;
     QuestCommon _questCommon;
-    public QuestCommon questCommon { get { if (__Bridge_get_questCommon(out var __r)) return __r; return _questCommon ??= GetComponent<QuestCommon>(); } }
+    public QuestCommon questCommon => _questCommon ??= GetComponent<QuestCommon>();
     public QuestService service { get; private set; }
 
     public void Init(QuestService questService, Action onStatusChanged)
     {
-        if (__Bridge_Init(questService, onStatusChanged)) return;
         service = questService;
         receiveButton?.onClick.AddListener(() =>
         {
@@ -237,7 +213,6 @@ public partial class QuestActiveArea : OndraBehaviour
 
     public void UpdateData()
     {
-        if (__Bridge_UpdateData()) return;
         questCommon?.SetData(service);
         if (noteText && service.master != null) noteText.text = MasterDataManager.Localize.GetQuestNote(service.master.id);
         progressCountTotal?.SetCountTotal(Math.Min(service.progress, service.goal), service.goal);
@@ -248,7 +223,6 @@ public partial class QuestActiveArea : OndraBehaviour
 
     public void OnQuestProgressChanged(int count)
     {
-        if (__Bridge_OnQuestProgressChanged(count)) return;
         progressCountTotal?.SetCountTotal(count, service.goal);
         if (!service.IsCleared()) return;
         receiveButton?.ondraObject.SetActive(true);
@@ -257,14 +231,12 @@ public partial class QuestActiveArea : OndraBehaviour
 
     public void RemoveEvent()
     {
-        if (__Bridge_RemoveEvent()) return;
         if (service != null) service.OnProgressChanged -= OnQuestProgressChanged;
         TutorialService.OnPhaseInit -= OnTutorialPhaseInit;
     }
 
     public void OnTutorialPhaseInit(int tutorialId)
     {
-        if (__Bridge_OnTutorialPhaseInit(tutorialId)) return;
         if (tutorialId != 100600) return;
         if (TutorialService.CurrentCustomPhase?.TutorialProcess is Tutorial4400 step && receiveButton)
             step.receiveButton = receiveButton.transform as RectTransform;
@@ -281,14 +253,12 @@ public partial class QuestLockedArea : OndraBehaviour
 
     public void Init(QuestService questService, Action statusChanged)
     {
-        if (__Bridge_Init(questService, statusChanged)) return;
         service = questService;
         onStatusChanged = statusChanged;
     }
 
     public void UpdateData()
     {
-        if (__Bridge_UpdateData()) return;
         timeGauge?.Init(service.lockStartTime, service.lockEndTime, onStatusChanged);
         timeShortenButton?.Init(new TimeShortenPopup.ShortenData
         {
@@ -316,11 +286,10 @@ public partial class QuestCommon : OndraBehaviour
     /// <summary>What a quest's reward line shows: coins first, then jewels, else the box.</summary>
     public enum RewardKind { Coin, Jewel, Box }
 
-    public static RewardKind Reward(Velmor.Master.Quest q) { if (__Bridge_Reward(q, out var __r)) return __r; return q.rewardCoin >= 1 ? RewardKind.Coin : q.rewardJewel >= 1 ? RewardKind.Jewel : RewardKind.Box; }
+    public static RewardKind Reward(Velmor.Master.Quest q) => q.rewardCoin >= 1 ? RewardKind.Coin : q.rewardJewel >= 1 ? RewardKind.Jewel : RewardKind.Box;
 
     public void SetData(BaseQuestService service)
     {
-        if (__Bridge_SetData(service)) return;
         var q = service.master;
         if (q == null) return;
         if (nameText) nameText.text = service.QuestName;
@@ -365,7 +334,6 @@ public partial class QuestVideoArea : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         layout = GetComponent<LayoutElement>();
         rect = transform as RectTransform;
         height = layout ? layout.preferredHeight : rect?.sizeDelta.Y ?? 0;
@@ -378,14 +346,12 @@ public partial class QuestVideoArea : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         AllQuestService.OnVideoUnlocked -= UpdateData;
         base.OnDestroy();
     }
 
     public void UpdateData()
     {
-        if (__Bridge_UpdateData()) return;
         if (this == null) return;
         if (!service.IsAvailable || service.master == null)
         {
@@ -409,7 +375,6 @@ public partial class QuestVideoArea : OndraBehaviour
     /// </summary>
     void Enter()
     {
-        if (__Bridge_Enter()) return;
         if (rect == null) return;
         enterSize?.Kill();
         enterHeight?.Kill();
@@ -425,7 +390,6 @@ public partial class QuestVideoArea : OndraBehaviour
 
     public void PlayVideo()
     {
-        if (__Bridge_PlayVideo()) return;
         var routing = MainScene.GetMainPopupManager();
         routing?.ShowUiRewardVideoPopup(VideoQuestService.AdType, watchTime =>
         {
@@ -437,13 +401,11 @@ public partial class QuestVideoArea : OndraBehaviour
 
     public void onApiReceived()
     {
-        if (__Bridge_onApiReceived()) return;
         if (this != null) watchedArea?.SetActive(true);
     }
 
     public void OnRewardedVideoAvailabilityChangedEvent(bool isAvailable)
     {
-        if (__Bridge_OnRewardedVideoAvailabilityChangedEvent(isAvailable)) return;
         if (isAvailable != ondraObject.activeSelf) UpdateData();
     }
 }

@@ -43,7 +43,6 @@ public partial class RequestEventPopup : UiPopupBase
 
     public void Init(RequestEventService.EventTextures eventTextures, bool locked)
     {
-        if (__Bridge_Init(eventTextures, locked)) return;
         titleText.SetText(RequestEventService.GetTitle() ?? "");
         if (eventTextures.bgTexture != null)
         {
@@ -74,11 +73,10 @@ public partial class RequestEventPopup : UiPopupBase
         characterParent.Init((order, position) => StartCoroutine(Deliver(order, position)));
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; UpdateRemainingTime(); }
+    protected override void Update() => UpdateRemainingTime();
 
     public void UpdateRemainingTime()
     {
-        if (__Bridge_UpdateRemainingTime()) return;
         var ev = RequestEventService.GetEventData();
         long left = ev == null ? 0 : Math.Max(ev.endTime - DateTimeUtil.DeviceUnixTime, 0);
         timeText.SetTimeAmount(left / 1000f);
@@ -86,7 +84,6 @@ public partial class RequestEventPopup : UiPopupBase
 
     public void SetPoint()
     {
-        if (__Bridge_SetPoint()) return;
         if (RequestEventService.IsRewardComplete())
         {
             pointGauge.ondraObject.SetActive(false);
@@ -102,7 +99,6 @@ public partial class RequestEventPopup : UiPopupBase
 
     public void ShowRewardListPopup()
     {
-        if (__Bridge_ShowRewardListPopup()) return;
         var routing = MainScene.GetMainPopupManager();
         if (!routing || routing.popupManager == null) return;
         EventRewardTemplates.EnsureRegistered();
@@ -113,80 +109,74 @@ public partial class RequestEventPopup : UiPopupBase
     /// <summary>One delivery, from the confirmed request (its items already spent) to the stage being ready again.</summary>
     public IEnumerator Deliver(RequestEventOrder order, Vector3 position)
     {
-        if (__Bridge_Deliver(order, position, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            delivering = true;
-            BlockLayer.ActiveTransparentBlocker();
-            int getPoint = order.GetCurrentCharaPoint();
-            bool moveIconCompleted = false, moveCharacterCompleted = false;
-            if (MainScene.GetMoveIconLayer())
-                MoveIconLayer.EnqueueMoveIcon(new MoveIcon.MoveIconParam
-                {
-                    image = moveIconSprite, count = getPoint, initialPosition = position,
-                    target = moveIconTarget != null ? moveIconTarget.transform : transform, imageScale = MOVE_ICON_SCALE,
-                    onComplete = () => moveIconCompleted = true,
-                });
-            else moveIconCompleted = true;
-            CoreDataService.AddXp(order.xp, position);
-            yield return null;
-            characterParent.MoveCharacters(order.index, () => moveCharacterCompleted = true);
-            MoveIconLayer.SetKeepWaiting(true);
-
-            // the answer may come back before the result below is known (while the tutorial holds
-            // traffic it comes at once): what it releases waits until both are there
-            List<BoxData> boxes = null;
-            RequestEventService.DeliverResult result = null;
-            bool released = false;
-            void ReleaseWithoutRewards()
+        delivering = true;
+        BlockLayer.ActiveTransparentBlocker();
+        int getPoint = order.GetCurrentCharaPoint();
+        bool moveIconCompleted = false, moveCharacterCompleted = false;
+        if (MainScene.GetMoveIconLayer())
+            MoveIconLayer.EnqueueMoveIcon(new MoveIcon.MoveIconParam
             {
-                if (released || result == null || boxes == null || result.presentList.Count > 0) return;
-                released = true;
-                BlockLayer.HideTransparentBlocker();
-                MoveIconLayer.SetKeepWaiting(false);
-            }
-            result = RequestEventService.RequestDeliver(order, getPoint, transform.position, answer =>
-            {
-                boxes = answer ?? new List<BoxData>();
-                ReleaseWithoutRewards();
+                image = moveIconSprite, count = getPoint, initialPosition = position,
+                target = moveIconTarget != null ? moveIconTarget.transform : transform, imageScale = MOVE_ICON_SCALE,
+                onComplete = () => moveIconCompleted = true,
             });
-            result.presentList ??= new List<PresentData>();
-            ReleaseWithoutRewards();
+        else moveIconCompleted = true;
+        CoreDataService.AddXp(order.xp, position);
+        yield return null;
+        characterParent.MoveCharacters(order.index, () => moveCharacterCompleted = true);
+        MoveIconLayer.SetKeepWaiting(true);
 
-            while (!moveIconCompleted) yield return null;
-            SetPoint();
-            if (result.presentList.Count > 0)
-            {
-                BlockLayer.HideTransparentBlocker();
-                var routing = MainScene.GetMainPopupManager();
-                if (routing && routing.popupManager != null)
-                {
-                    EventRewardTemplates.EnsureRegistered();
-                    var list = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getRequestEvenRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
-                    if (list)
-                    {
-                        list.Init(result.presentList, result.isAnyChangedToXP);
-                        yield return new PopupInstraction(list);
-                    }
-                }
-                MoveIconLayer.SetKeepWaiting(false);
-            }
-            BlockLayer.ActiveBlocker();
-            while (boxes == null) yield return null;
-            BlockLayer.HideBlocker();
-            foreach (var box in boxes.Where(b => b != null))
-                yield return new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
-            if (CloseIfCanLevelUp())
-            {
-                delivering = false;
-                yield break;
-            }
-            while (!moveCharacterCompleted) yield return null;
-            characterParent.ShowDetailArea();
-            delivering = false;
+        // the answer may come back before the result below is known (while the tutorial holds
+        // traffic it comes at once): what it releases waits until both are there
+        List<BoxData> boxes = null;
+        RequestEventService.DeliverResult result = null;
+        bool released = false;
+        void ReleaseWithoutRewards()
+        {
+            if (released || result == null || boxes == null || result.presentList.Count > 0) return;
+            released = true;
+            BlockLayer.HideTransparentBlocker();
+            MoveIconLayer.SetKeepWaiting(false);
         }
+        result = RequestEventService.RequestDeliver(order, getPoint, transform.position, answer =>
+        {
+            boxes = answer ?? new List<BoxData>();
+            ReleaseWithoutRewards();
+        });
+        result.presentList ??= new List<PresentData>();
+        ReleaseWithoutRewards();
+
+        while (!moveIconCompleted) yield return null;
+        SetPoint();
+        if (result.presentList.Count > 0)
+        {
+            BlockLayer.HideTransparentBlocker();
+            var routing = MainScene.GetMainPopupManager();
+            if (routing && routing.popupManager != null)
+            {
+                EventRewardTemplates.EnsureRegistered();
+                var list = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getRequestEvenRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
+                if (list)
+                {
+                    list.Init(result.presentList, result.isAnyChangedToXP);
+                    yield return new PopupInstraction(list);
+                }
+            }
+            MoveIconLayer.SetKeepWaiting(false);
+        }
+        BlockLayer.ActiveBlocker();
+        while (boxes == null) yield return null;
+        BlockLayer.HideBlocker();
+        foreach (var box in boxes.Where(b => b != null))
+            yield return new WaitForGetPresentBox(box.boxId, box.boxItems, result.deliveredAt);
+        if (CloseIfCanLevelUp())
+        {
+            delivering = false;
+            yield break;
+        }
+        while (!moveCharacterCompleted) yield return null;
+        characterParent.ShowDetailArea();
+        delivering = false;
     }
 }
 
@@ -210,7 +200,6 @@ public partial class ShowRequestEventButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         button.onClick.AddListener(OnClick);
         if (RequestEventService.GetEventData() != null) StartLoadTexture();
         else button.ondraObject.SetActive(false);
@@ -220,17 +209,15 @@ public partial class ShowRequestEventButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         RequestEventService.OnSyncStart -= OnSyncStart;
         RequestEventService.OnSyncEnd -= OnSyncEnd;
         base.OnDestroy();
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; SetActive(); }
+    protected override void Update() => SetActive();
 
     public void SetActive()
     {
-        if (__Bridge_SetActive()) return;
         bool active = IsActive();
         if (button.ondraObject.activeSelf != active) button.ondraObject.SetActive(active);
     }
@@ -238,7 +225,6 @@ public partial class ShowRequestEventButton : OndraBehaviour
     /// <summary>Outside the tutorial, with an event, from its start to its end (both included).</summary>
     public static bool IsActive()
     {
-        if (__Bridge_IsActive(out var __r)) return __r;
         if (TutorialService.IsProcessing) return false;
         var ev = RequestEventService.GetEventData();
         if (ev == null) return false;
@@ -248,7 +234,6 @@ public partial class ShowRequestEventButton : OndraBehaviour
 
     public void StartLoadTexture()
     {
-        if (__Bridge_StartLoadTexture()) return;
         if (loading != null) loading.SetActive(true);
         buttonImage.color = Constants.DISABLED_COLOR;
         RequestEventService.LoadTexture(OnLoadTexture);
@@ -256,16 +241,14 @@ public partial class ShowRequestEventButton : OndraBehaviour
 
     public void OnSyncStart()
     {
-        if (__Bridge_OnSyncStart()) return;
         if (loading != null) loading.SetActive(true);
         buttonImage.color = Constants.DISABLED_COLOR;
     }
 
-    public void OnSyncEnd() { if (__Bridge_OnSyncEnd()) return; StartLoadTexture(); }
+    public void OnSyncEnd() => StartLoadTexture();
 
     public void OnLoadTexture(RequestEventService.EventTextures textures)
     {
-        if (__Bridge_OnLoadTexture(textures)) return;
         if (!this || buttonImage == null || loading == null) return;
         eventTextures = textures;
         if (textures.buttonTexture != null) buttonImage.texture = textures.buttonTexture;
@@ -274,11 +257,10 @@ public partial class ShowRequestEventButton : OndraBehaviour
         buttonImage.color = Color.white;
     }
 
-    public void OnClick() { if (__Bridge_OnClick()) return; OpenPopup(); }
+    public void OnClick() => OpenPopup();
 
     public void OpenPopup()
     {
-        if (__Bridge_OpenPopup()) return;
         var ev = RequestEventService.GetEventData();
         var routing = MainScene.GetMainPopupManager();
         if (ev == null || !routing) return;
@@ -294,17 +276,11 @@ public partial class ShowRequestEventButton : OndraBehaviour
 
     public static IEnumerator StartCharaTalk(Velmor.UserData.RequestEvent ev, RequestEventService.EventTextures textures)
     {
-        if (__Bridge_StartCharaTalk(ev, textures, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (ev.talkGroupId > 0) yield return new WaitForCharaTalk(ev.talkGroupId, CharaTalkPopup.FadeType.Normal, textures.talkTexture, BgmType.NONE);
-            bool done = false;
-            StoryService.EventStoryComplete(ev.id, StoryService.VoraEventType.RequestEvent, () => done = true);
-            while (!done) yield return null;
-            var routing = MainScene.GetMainPopupManager();
-            if (routing) routing.ShowRequestEventPopup(textures, false);
-        }
+        if (ev.talkGroupId > 0) yield return new WaitForCharaTalk(ev.talkGroupId, CharaTalkPopup.FadeType.Normal, textures.talkTexture, BgmType.NONE);
+        bool done = false;
+        StoryService.EventStoryComplete(ev.id, StoryService.VoraEventType.RequestEvent, () => done = true);
+        while (!done) yield return null;
+        var routing = MainScene.GetMainPopupManager();
+        if (routing) routing.ShowRequestEventPopup(textures, false);
     }
 }

@@ -44,7 +44,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (bodyClickTrigger != null)
             bodyClickTrigger.Add(EventTriggerType.PointerClick, e =>
             {
@@ -55,7 +54,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     public void Init(Action<RequestEventOrder, Vector3> deliverAction)
     {
-        if (__Bridge_Init(deliverAction)) return;
         DeliverAction = deliverAction;
         CharacterInit();
         DetailInit();
@@ -63,7 +61,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     public void CharacterInit()
     {
-        if (__Bridge_CharacterInit()) return;
         eventCharacterList.Clear();
         var characters = transform.Cast<Transform>().Select(t => t.GetComponent<RequestEventCharacter>()).Where(c => c != null).ToList();
         if (stage == null) stage = CharacterStage.Create(transform.parent, Math.Max(1, characters.Count));
@@ -86,15 +83,11 @@ public partial class RequestEventCharacterController : OndraBehaviour
         for (int i = eventCharacterList.Count - 1; i >= 0; i--) eventCharacterList[i].transform.SetAsLastSibling();
     }
 
-    RectTransform Locator(int index)
-    {
-        if (__Bridge_Locator(index, out var __r)) return __r;
-        return characterLocatorList.Count == 0 ? null : characterLocatorList[Math.Clamp(index, 0, characterLocatorList.Count - 1)];
-    }
+    RectTransform Locator(int index) =>
+        characterLocatorList.Count == 0 ? null : characterLocatorList[Math.Clamp(index, 0, characterLocatorList.Count - 1)];
 
     public void DetailInit()
     {
-        if (__Bridge_DetailInit()) return;
         if (RequestEventService.IsRewardComplete())
         {
             requestDetailAreaParent.ondraObject.SetActive(false);
@@ -118,7 +111,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     public void OnCharacterClick(RequestEventOrder orderData)
     {
-        if (__Bridge_OnCharacterClick(orderData)) return;
         if (orderData == null || RequestEventService.IsRewardComplete()) return;
         SoundManager.Instance?.PlaySE(SeType.COMMON_OK);
         var routing = MainScene.GetMainPopupManager();
@@ -129,7 +121,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     public void StartDeliver(RequestEventOrder orderData)
     {
-        if (__Bridge_StartDeliver(orderData)) return;
         var card = orderData.index < requestDetailAreaParent.childCount ? requestDetailAreaParent.GetChild(orderData.index).GetComponent<RequestDetailArea>() : null;
         var position = card != null ? card.StartDeliver() : transform.position;
         DeliverAction?.Invoke(orderData, position);
@@ -138,7 +129,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
     /// <summary>The walk of a delivery from place <paramref name="index"/>; <paramref name="onCompleted"/> once the deliverer stands on the last place.</summary>
     public void MoveCharacters(int index, Action onCompleted)
     {
-        if (__Bridge_MoveCharacters(index, onCompleted)) return;
         if (!this || ondraObject == null) return;
         if (blocker != null) blocker.SetActive(true);
         DisableLayoutGroup();
@@ -184,7 +174,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     public void CreateHeartEffect(RequestEventCharacter exitCharacter)
     {
-        if (__Bridge_CreateHeartEffect(exitCharacter)) return;
         if (heartEffectObj == null) return;
         heartEffectObj.transform.position = exitCharacter.EffectPosition;
         heartEffectObj.Play();
@@ -192,7 +181,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     public void OnMoveEnd(RequestEventCharacter exitCharacter, Action onCompleted)
     {
-        if (__Bridge_OnMoveEnd(exitCharacter, onCompleted)) return;
         int last = eventCharacterList.Count - 1;
         exitCharacter.SetIndex(RequestEventRules.PlaceAfterDelivery(exitCharacter.Index, exitCharacter.Index, eventCharacterList.Count));
         eventCharacterList.Remove(exitCharacter);
@@ -215,7 +203,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
     /// <summary>The requests of the answer are in: the cards come back and the stage takes taps again.</summary>
     public void ShowDetailArea()
     {
-        if (__Bridge_ShowDetailArea()) return;
         var cards = requestDetailAreaParent.GetComponent<CanvasGroup>();
         if (cards != null) cards.DOFade(1f, CARD_FADE_TIME).SetLink(ondraObject);
         DetailInit();
@@ -224,14 +211,12 @@ public partial class RequestEventCharacterController : OndraBehaviour
 
     public void DisableLayoutGroup()
     {
-        if (__Bridge_DisableLayoutGroup()) return;
         var layout = GetComponent<HorizontalLayoutGroup>();
         if (layout != null) layout.enabled = false;
     }
 
     public void OnBodyClick()
     {
-        if (__Bridge_OnBodyClick()) return;
         Log.Info("OnBodyClick");
         if (ondraObject.activeInHierarchy) StartCoroutine(MoveSkip());
     }
@@ -239,23 +224,16 @@ public partial class RequestEventCharacterController : OndraBehaviour
     /// <summary>Ends the walk: every running move completes (the walk-off starts the walk-in), then the walk-in a frame later.</summary>
     public IEnumerator MoveSkip()
     {
-        if (__Bridge_MoveSkip(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (runningSequence.Count == 0) yield break;
-            for (int i = runningSequence.Count - 1; i >= 0; i--)
-                if (i < runningSequence.Count) runningSequence[i].Complete();
-            yield return null;
-            for (int i = runningSequence.Count - 1; i >= 0; i--)
-                if (i < runningSequence.Count) runningSequence[i].Complete();
-        }
+        if (runningSequence.Count == 0) yield break;
+        for (int i = runningSequence.Count - 1; i >= 0; i--)
+            if (i < runningSequence.Count) runningSequence[i].Complete();
+        yield return null;
+        for (int i = runningSequence.Count - 1; i >= 0; i--)
+            if (i < runningSequence.Count) runningSequence[i].Complete();
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (stage != null) stage.Release();
         base.OnDestroy();
     }
@@ -277,14 +255,13 @@ public partial class RequestEventCharacter : OndraBehaviour
     public RawImage figureImage;
     CharacterStage stage;
 
-    public int CharacterId { get { if (__Bridge_get_CharacterId(out var __r)) return __r; return characterId; } }
+    public int CharacterId => characterId;
 
-    public Vector3 EffectPosition { get { if (__Bridge_get_EffectPosition(out var __r)) return __r; return effectLocator != null ? effectLocator.position : transform.position; } }
+    public Vector3 EffectPosition => effectLocator != null ? effectLocator.position : transform.position;
 
     /// <summary>Puts the character's figure on the stage in the costume the player chose for it.</summary>
     public void SetFigure(CharacterStage characterStage)
     {
-        if (__Bridge_SetFigure(characterStage)) return;
         if (figure != null || characterStage == null) return;
         stage = characterStage;
         int costume = CostumeListService.GetSelectedCharacterCostume(characterId).FirstOrDefault()?.id ?? 0;
@@ -294,7 +271,6 @@ public partial class RequestEventCharacter : OndraBehaviour
 
     public void Init(RequestEventOrder orderData, Action<RequestEventOrder> onClick)
     {
-        if (__Bridge_Init(orderData, onClick)) return;
         Index = orderData.index;
         var trigger = clickTrigger != null ? clickTrigger : GetComponentInChildren<EventTrigger>(true);
         if (trigger != null)
@@ -309,11 +285,10 @@ public partial class RequestEventCharacter : OndraBehaviour
         SetAnimation("idle_{0}");
     }
 
-    public void SetIndex(int index) { if (__Bridge_SetIndex(index)) return; Index = index; }
+    public void SetIndex(int index) => Index = index;
 
     public void PlaceAt(RectTransform locator)
     {
-        if (__Bridge_PlaceAt(locator)) return;
         if (locator == null) return;
         transform.localPosition = locator.localPosition;
     }
@@ -321,18 +296,16 @@ public partial class RequestEventCharacter : OndraBehaviour
     /// <summary>Plays the pattern facing left (the way the row walks), at the stage's speed for the character.</summary>
     public void SetAnimation(string pattern)
     {
-        if (__Bridge_SetAnimation(pattern)) return;
         animationName = pattern;
         if (stage != null && figure != null) stage.Play(figure, pattern, MoveDirection.Left);
     }
 
-    public void MoveStart() { if (__Bridge_MoveStart()) return; SetAnimation("walk_{0}"); }
+    public void MoveStart() => SetAnimation("walk_{0}");
 
-    public void MoveEnd() { if (__Bridge_MoveEnd()) return; SetAnimation("idle_{0}"); }
+    public void MoveEnd() => SetAnimation("idle_{0}");
 
     public void ChangeAnimationSpeed(float speed)
     {
-        if (__Bridge_ChangeAnimationSpeed(speed)) return;
         if (figure != null) figure.ChangeAnimationSpeed(speed);
     }
 }
@@ -350,7 +323,6 @@ public partial class RequestDetailArea : OndraBehaviour
 
     public void Init(RequestEventOrder orderData, Action<RequestEventOrder> onClick)
     {
-        if (__Bridge_Init(orderData, onClick)) return;
         this.orderData = orderData;
         requestCountText.SetCount(orderData.itemAmount, ItemItem.CreateInstance(orderData.itemId));
         getXpText.SetText(orderData.xp.ToString(CultureInfo.InvariantCulture));
@@ -371,7 +343,6 @@ public partial class RequestDetailArea : OndraBehaviour
 
     public void SetLoading(bool loading)
     {
-        if (__Bridge_SetLoading(loading)) return;
         foreach (Transform child in transform)
         {
             var go = child.ondraObject;
@@ -387,7 +358,6 @@ public partial class RequestDetailArea : OndraBehaviour
     /// <summary>The card shows its delivery running; the point icon flies from here.</summary>
     public Vector3 StartDeliver()
     {
-        if (__Bridge_StartDeliver(out var __r)) return __r;
         SetLoading(true);
         return loadingImage != null ? loadingImage.transform.position : transform.position;
     }
@@ -406,7 +376,6 @@ public partial class UiRequestCheckPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         buttonOk.onClick.AddListener(OnOk);
         buttonCancel.onClick.AddListener(Close);
@@ -414,7 +383,6 @@ public partial class UiRequestCheckPopup : UiPopupBase
 
     public void Init(RequestEventOrder orderData, Action okAction)
     {
-        if (__Bridge_Init(orderData, okAction)) return;
         this.orderData = orderData;
         this.okAction = okAction;
         itemCount.SetCount(orderData.itemAmount, ItemItem.CreateInstance(orderData.itemId));
@@ -422,7 +390,6 @@ public partial class UiRequestCheckPopup : UiPopupBase
 
     public void OnOk()
     {
-        if (__Bridge_OnOk()) return;
         if (orderData == null || destroying) return;
         var need = new UiHandler.AllItemCounts();
         need.items.Add(orderData.itemId, orderData.itemAmount);
@@ -442,7 +409,6 @@ public partial class RequestHeartEffect : OndraBehaviour
 
     public void Play()
     {
-        if (__Bridge_Play()) return;
         ondraObject.SetActive(true);
         transform.localScale = new Vector3(0.4f, 0.4f, 1);
         if (image != null) image.color = new Color(image.color.r, image.color.g, image.color.b, 1f);

@@ -18,7 +18,6 @@ public static partial class RequestEventTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         EventRewardTemplates.EnsureRegistered();
         if (!Templates.Exists(UiRequestCheckPopup.TEMPLATE)) Templates.Register(UiRequestCheckPopup.TEMPLATE, FillCheck);
         if (!Templates.Exists(RequestEventPopup.TEMPLATE)) Templates.Register(RequestEventPopup.TEMPLATE, Fill);
@@ -26,7 +25,6 @@ public static partial class RequestEventTemplates
 
     static UiText Label(string name, Transform parent, Vector2 at, Vector2 size, float fontSize, string key = null, TextAlignment align = TextAlignment.Center)
     {
-        if (__Bridge_Label(name, parent, at, size, fontSize, key, align, out var __r)) return __r;
         var text = PopupParts.Text(name, parent, at, size, fontSize, key, align);
         text.text.color = Ink;
         return text;
@@ -34,14 +32,12 @@ public static partial class RequestEventTemplates
 
     static EventTrigger TapArea(string name, Transform parent, Vector2 at, Vector2 size)
     {
-        if (__Bridge_TapArea(name, parent, at, size, out var __r)) return __r;
         var area = UiFactory.CreatePanel(name, parent, at, size, new Color(1, 1, 1, 0));
         return area.ondraObject.AddComponent<EventTrigger>();
     }
 
     static void Fill(OndraObject root)
     {
-        if (__Bridge_Fill(root)) return;
         var size = new Vector2(1120, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<RequestEventPopup>();
@@ -93,11 +89,10 @@ public static partial class RequestEventTemplates
         popup.hiddenLockObjects = new[] { gaugeArea.ondraObject, desc.ondraObject, popup.showRewardListButton.ondraObject, stageArea.ondraObject, cards.ondraObject };
     }
 
-    static float PlaceX(int i) { if (__Bridge_PlaceX(i, out var __r)) return __r; return (i - 2) * PLACE_SPACING; }
+    static float PlaceX(int i) => (i - 2) * PLACE_SPACING;
 
     static RequestEventCharacterController Stage(RectTransform area, out RectTransform cards)
     {
-        if (__Bridge_Stage(area, out cards, out var __r)) return __r;
         var window = area.parent;
         // the places and the two ends of the walk, in the characters' coordinates
         var places = UiFactory.CreateRect("Places", area, Vector2.Zero, area.sizeDelta);
@@ -142,7 +137,6 @@ public static partial class RequestEventTemplates
 
     static void Card(RectTransform parent, int i)
     {
-        if (__Bridge_Card(parent, i)) return;
         var back = UiFactory.CreatePanel("Card" + i, parent, new Vector2(PlaceX(i), 0), new Vector2(186, 140), Color.white, "balloon");
         var card = back.ondraObject.AddComponent<RequestDetailArea>();
         card.clickTrigger = back.ondraObject.AddComponent<EventTrigger>();
@@ -165,7 +159,6 @@ public static partial class RequestEventTemplates
 
     static void FillCheck(OndraObject root)
     {
-        if (__Bridge_FillCheck(root)) return;
         var size = new Vector2(620, 420);
         var (frame, window) = PopupTemplates.Frame(root, size, closeIcon: false);
         var popup = root.AddComponent<UiRequestCheckPopup>();

@@ -30,13 +30,12 @@ public partial class UiRewardVideoPopup : UiPopupBase
     bool begun;
     Coroutine routine;
 
-    public AdUtil.Type Type { get { if (__Bridge_get_Type(out var __r)) return __r; return type; } }
-    public bool IsStarted { get { if (__Bridge_get_IsStarted(out var __r)) return __r; return isStarted; } }
-    public bool IsSuccess { get { if (__Bridge_get_IsSuccess(out var __r)) return __r; return isSuccess; } }
+    public AdUtil.Type Type => type;
+    public bool IsStarted => isStarted;
+    public bool IsSuccess => isSuccess;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         var button = closeButtonObj != null ? closeButtonObj.GetComponent<UiButton>() : null;
         if (button != null) button.onClick.AddListener(OnBtnClose);
@@ -46,14 +45,12 @@ public partial class UiRewardVideoPopup : UiPopupBase
 
     public void Init(AdUtil.Type type, Action<long> OnRewardVideoFinish)
     {
-        if (__Bridge_Init(type, OnRewardVideoFinish)) return;
         this.type = type;
         this.OnRewardVideoFinish = OnRewardVideoFinish;
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!begun)
         {
             begun = true;
@@ -75,43 +72,36 @@ public partial class UiRewardVideoPopup : UiPopupBase
 
     public IEnumerator StartAd()
     {
-        if (__Bridge_StartAd(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var waiter = new WaitForPlayAd(type, () =>
         {
-            var waiter = new WaitForPlayAd(type, () =>
-            {
-                isStarted = true;
-                closeButtonObj?.SetActive(false);
-                textObj?.SetActive(false);
-                waitTextObj?.SetActive(false);
-            });
-            OnDestroying += _ =>
-            {
-                waiter.RemoveEvents();
-                if (routine != null) StopCoroutine(routine);
-            };
-            yield return waiter;
-            switch (waiter.result)
-            {
-                case AdResult.Success:
-                    isSuccess = true;
-                    Close(true);
-                    break;
-                case AdResult.Failure:
-                case AdResult.TimeOut:
-                    UiRouting.CurrentPopupManager()?.CreateTextPopup(waiter.errorMessage, OnErrorPopupOk, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
-                    break;
-            }
+            isStarted = true;
+            closeButtonObj?.SetActive(false);
+            textObj?.SetActive(false);
+            waitTextObj?.SetActive(false);
+        });
+        OnDestroying += _ =>
+        {
+            waiter.RemoveEvents();
+            if (routine != null) StopCoroutine(routine);
+        };
+        yield return waiter;
+        switch (waiter.result)
+        {
+            case AdResult.Success:
+                isSuccess = true;
+                Close(true);
+                break;
+            case AdResult.Failure:
+            case AdResult.TimeOut:
+                UiRouting.CurrentPopupManager()?.CreateTextPopup(waiter.errorMessage, OnErrorPopupOk, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
+                break;
         }
     }
 
-    public void OnBtnClose() { if (__Bridge_OnBtnClose()) return; Close(isSuccess); }
+    public void OnBtnClose() => Close(isSuccess);
 
     public bool OnErrorPopupOk()
     {
-        if (__Bridge_OnErrorPopupOk(out var __r)) return __r;
         Close(isSuccess);
         return true;
     }
@@ -119,7 +109,6 @@ public partial class UiRewardVideoPopup : UiPopupBase
     /// <summary>With a reward: the watch is recorded and logged and the caller hears the watch time; then the popup closes.</summary>
     public void Close(bool result)
     {
-        if (__Bridge_Close(result)) return;
         if (destroying || closeRequested) return;
         if (result)
         {

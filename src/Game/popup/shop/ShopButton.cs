@@ -43,7 +43,6 @@ public partial class ShopButton : OndraBehaviour
 
     public void Init(IShopService service, string text, int beforeDiscount, bool showShopImage, Action onDetailButtonClicked)
     {
-        if (__Bridge_Init(service, text, beforeDiscount, showShopImage, onDetailButtonClicked)) return;
         this.service = service;
         var item = service.ShopItem;
         string name = text ?? MasterDataManager.Localize.GetPresentName(item.PresentType, item.TargetId);
@@ -83,13 +82,12 @@ public partial class ShopButton : OndraBehaviour
         SetupPriceTextAndButton(text == null ? name : text.Replace("<br>", " "), beforeDiscount);
     }
 
-    public void InitBox(int boxId) { if (__Bridge_InitBox(boxId)) return; Init(PermanentShopService.CreatePermanentByBox(boxId), null, -1, true, null); }
+    public void InitBox(int boxId) => Init(PermanentShopService.CreatePermanentByBox(boxId), null, -1, true, null);
 
-    public void InitItem(int itemId) { if (__Bridge_InitItem(itemId)) return; Init(PermanentShopService.CreatePermanentByItem(itemId), null, -1, true, null); }
+    public void InitItem(int itemId) => Init(PermanentShopService.CreatePermanentByItem(itemId), null, -1, true, null);
 
     public void SetupPriceTextAndButton(string itemName, int beforeDiscount)
     {
-        if (__Bridge_SetupPriceTextAndButton(itemName, beforeDiscount)) return;
         var item = service.ShopItem;
         var sprites = SpriteManager.Instance;
         ItemBase cost = null;
@@ -112,7 +110,6 @@ public partial class ShopButton : OndraBehaviour
 
     public void SetupButton(string itemName, ItemBase costItemType, int costItemCount)
     {
-        if (__Bridge_SetupButton(itemName, costItemType, costItemCount)) return;
         ConfirmItemName = itemName;
         CostItemType = costItemType;
         CostItemCount = costItemCount;
@@ -122,7 +119,6 @@ public partial class ShopButton : OndraBehaviour
     /// <summary>The buy button: the checks, then a video, a free purchase or the buy dialog.</summary>
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (service == null || !service.CanBuy()) return;
         var position = transform.position;
         var item = service.ShopItem;
@@ -147,24 +143,17 @@ public partial class ShopButton : OndraBehaviour
         });
     }
 
-    public string GetConfirmMessageKey() { if (__Bridge_GetConfirmMessageKey_0(out var __r)) return __r; return GetConfirmMessageKey(service.ShopItem.PresentType); }
+    public string GetConfirmMessageKey() => GetConfirmMessageKey(service.ShopItem.PresentType);
 
-    public static string GetConfirmMessageKey(PresentType type)
-    {
-        if (__Bridge_GetConfirmMessageKey_1(type, out var __r)) return __r;
-        return type switch
+    public static string GetConfirmMessageKey(PresentType type) => type switch
     {
         PresentType.BOX => "shop_buy_box_confirm_message",
         PresentType.LOOT_BOX_RECIPE => "shop_buy_lootbox_recipe_confirm_message",
         PresentType.LOOT_BOX_COSTUME => "shop_buy_lootbox_costume_confirm_message",
         _ => "shop_buy_others_confirm_message",
     };
-    }
 
-    public Action GetDetailClickAction()
-    {
-        if (__Bridge_GetDetailClickAction(out var __r)) return __r;
-        return service.ShopItem.PresentType switch
+    public Action GetDetailClickAction() => service.ShopItem.PresentType switch
     {
         PresentType.ITEM => ShowItemInfoPopup,
         PresentType.DECO => ShowDecoInfoPopup,
@@ -172,13 +161,11 @@ public partial class ShopButton : OndraBehaviour
         PresentType.BOX => ShowBoxInfoPopup,
         _ => null,
     };
-    }
 
-    static PopupManager Popups { get { if (__Bridge_get_Popups(out var __r)) return __r; return MainScene.GetMainPopupManager()?.popupManager; } }
+    static PopupManager Popups => MainScene.GetMainPopupManager()?.popupManager;
 
     public void ShowItemInfoPopup()
     {
-        if (__Bridge_ShowItemInfoPopup()) return;
         int id = service.ShopItem.TargetId;
         var row = MasterDataManager.Item.FindById(id);
         Popups?.CreateShortTextPopup(MasterDataManager.Localize.GetItemName(id), row == null ? "" : MasterDataManager.Localize.GetItemGuide(row), false, false);
@@ -186,7 +173,6 @@ public partial class ShopButton : OndraBehaviour
 
     public void ShowDecoInfoPopup()
     {
-        if (__Bridge_ShowDecoInfoPopup()) return;
         int id = service.ShopItem.TargetId;
         bool animated = true;
         var prefab = AssetBundleManager.GetDecoPrefab(id);
@@ -199,11 +185,10 @@ public partial class ShopButton : OndraBehaviour
         Popups?.CreateShortTextPopup(MasterDataManager.Localize.GetDecoName(id), ShopDetailsService.GetDecoDetailText(id, animated), true, true);
     }
 
-    public void ShowRecipeInfoPopup() { if (__Bridge_ShowRecipeInfoPopup()) return; MainScene.GetMainPopupManager()?.ShowRecipePopup(service.ShopItem.TargetId); }
+    public void ShowRecipeInfoPopup() => MainScene.GetMainPopupManager()?.ShowRecipePopup(service.ShopItem.TargetId);
 
     public void ShowBoxInfoPopup()
     {
-        if (__Bridge_ShowBoxInfoPopup()) return;
         int id = service.ShopItem.TargetId;
         Popups?.CreateLongTextPopup(MasterDataManager.Localize.GetBoxName(id), ShopDetailsService.GetBoxDetailText(id));
     }
@@ -211,7 +196,6 @@ public partial class ShopButton : OndraBehaviour
     /// <summary>The bought state (also the purchase callback; nothing once the shop has gone).</summary>
     public void ShowPurchased()
     {
-        if (__Bridge_ShowPurchased()) return;
         if (!this || destroyed) return;
         button.interactable = false;
         foreach (var o in hiddenOnPurchased)
@@ -224,16 +208,14 @@ public partial class ShopButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         destroyed = true;
         base.OnDestroy();
     }
 
-    public bool IsBoughtShown { get { if (__Bridge_get_IsBoughtShown(out var __r)) return __r; return boughtText && boughtText.activeSelf; } }
+    public bool IsBoughtShown => boughtText && boughtText.activeSelf;
 
     public void SetOffIcon()
     {
-        if (__Bridge_SetOffIcon()) return;
         if (onIconSprite != null && offIconSprite != null && onIconSprite.name == offIconSprite.name || offIconSprite == null)
             shopItemImage.color = Constants.DISABLED_COLOR;
         else shopItemImage.sprite = offIconSprite;
@@ -248,7 +230,6 @@ public partial class ShopButtonPriceArea : OndraBehaviour
 
     public void SetPriceCount(int price, ItemBase itemType, int beforeDiscount)
     {
-        if (__Bridge_SetPriceCount(price, itemType, beforeDiscount)) return;
         // an old price is shown only when it is a discount: offers without one carry 0 (the record's default) or -1
         bool discounted = beforeDiscount > price;
         if (discounted) beginningText.text = BeforeDiscountText(beforeDiscount);
@@ -260,14 +241,12 @@ public partial class ShopButtonPriceArea : OndraBehaviour
     /// <summary>The old price struck through, then two blanks.</summary>
     public static string BeforeDiscountText(int beforeDiscount)
     {
-        if (__Bridge_BeforeDiscountText(beforeDiscount, out var __r)) return __r;
         var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "<s>{0}</s> ➡", beforeDiscount);
         return text.Contains('➡') ? text.Replace("➡", " ") : text;
     }
 
     public void SetFree(bool isRewardVideo)
     {
-        if (__Bridge_SetFree(isRewardVideo)) return;
         var icon = priceText.itemImage;
         if (icon)
         {
@@ -290,11 +269,10 @@ public partial class LimitedShopButton : OndraBehaviour
     public LimitedShopListService.LimitedShopService service;
     public Action onDestroy;
 
-    public ShopButton shopButton { get { if (__Bridge_get_shopButton(out var __r)) return __r; return GetComponent<ShopButton>(); } }
+    public ShopButton shopButton => GetComponent<ShopButton>();
 
     public void Init(LimitedShopListService.LimitedShopService service, Action onDestroy, bool showShopImage, Action onDetailButtonClicked)
     {
-        if (__Bridge_Init(service, onDestroy, showShopImage, onDetailButtonClicked)) return;
         this.service = service;
         this.onDestroy = onDestroy;
         shopButton.Init(service, service.Text, service.PriceBeforeDiscount, showShopImage, onDetailButtonClicked);
@@ -309,14 +287,12 @@ public partial class LimitedShopButton : OndraBehaviour
 
     public void UpdateActiveAndTime(long now)
     {
-        if (__Bridge_UpdateActiveAndTime(now)) return;
         if (service.IsPurchased) return;
         remainingTextTime.SetTimeAmount((service.EndTime - now) / 1000f);
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (service == null) return;
         long now = DateTimeUtil.DeviceUnixTime;
         if (now < service.EndTime)
@@ -337,13 +313,12 @@ public partial class LootboxLimitedShopButton : OndraBehaviour
     public RawImage shopRawImage;
     public LimitedShopListService.LootBoxLimitedShopService service;
 
-    public LimitedShopButton limitedShopButton { get { if (__Bridge_get_limitedShopButton(out var __r)) return __r; return GetComponent<LimitedShopButton>(); } }
+    public LimitedShopButton limitedShopButton => GetComponent<LimitedShopButton>();
 
     bool subscribed;
 
     public void Init(LimitedShopListService.LootBoxLimitedShopService service, Action onDestroy)
     {
-        if (__Bridge_Init(service, onDestroy)) return;
         this.service = service;
         bool showShopImage = string.IsNullOrEmpty(service.ImageUrl);
         limitedShopButton.Init(service, onDestroy, showShopImage, ShowLootBoxItemPopup);
@@ -357,14 +332,12 @@ public partial class LootboxLimitedShopButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (subscribed) CostumeListService.OnCostumeAdded -= OnCostumeAdded;
         base.OnDestroy();
     }
 
     public void ShowLootBoxItemPopup()
     {
-        if (__Bridge_ShowLootBoxItemPopup()) return;
         var popups = MainScene.GetMainPopupManager()?.popupManager;
         if (popups == null) return;
         var texts = MasterDataManager.Localize;
@@ -381,7 +354,6 @@ public partial class LootboxLimitedShopButton : OndraBehaviour
 
     public void OnGetSucceed(Texture2D texture)
     {
-        if (__Bridge_OnGetSucceed(texture)) return;
         if (!shopRawImage) return;
         shopRawImage.texture = texture;
         shopRawImage.ondraObject.SetActive(true);
@@ -389,7 +361,6 @@ public partial class LootboxLimitedShopButton : OndraBehaviour
 
     public void OnCostumeAdded(int costume, Vector3? position)
     {
-        if (__Bridge_OnCostumeAdded(costume, position)) return;
         if (service == null || service.IsPurchased) return;
         if (!(service.LootBoxItems ?? new List<LootBoxItem>()).Any(i => i != null && i.targetId == costume)) return;
         if (service.UpdateIsPurchased()) limitedShopButton.shopButton.ShowPurchased();

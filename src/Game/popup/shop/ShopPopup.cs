@@ -16,12 +16,11 @@ public partial class ShopPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         LimitedShopListService.RequestGetIfNeeds();
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; LimitedShopListService.RequestGetIfNeeds(); }
+    protected override void Update() => LimitedShopListService.RequestGetIfNeeds();
 }
 
 /// <summary>A locked daily slot.</summary>
@@ -29,7 +28,7 @@ public partial class ShopLockedSlot : OndraBehaviour
 {
     public UiText text;
 
-    public void Init(int unlockLv) { if (__Bridge_Init(unlockLv)) return; text.SetTextFromKey("shop_label_slot_unlock_lv", unlockLv); }
+    public void Init(int unlockLv) => text.SetTextFromKey("shop_label_slot_unlock_lv", unlockLv);
 }
 
 /// <summary>The daily list with the time left until it changes.</summary>
@@ -45,21 +44,18 @@ public partial class DailyTabContent : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         DailyShopListService.OnLoaded += RemoveAndAddItemButtons;
         AddItemButtons();
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         DailyShopListService.OnLoaded -= RemoveAndAddItemButtons;
         base.OnDestroy();
     }
 
     public void AddItemButtons()
     {
-        if (__Bridge_AddItemButtons()) return;
         foreach (var service in DailyShopListService.GetDailyShopServices().ToList())
         {
             if (CoreDataService.level < service.SlotUnlockLv)
@@ -73,11 +69,10 @@ public partial class DailyTabContent : OndraBehaviour
         UpdateRemainingTime(DailyShopListService.EndTime - DateTimeUtil.DeviceUnixTime);
     }
 
-    public void UpdateRemainingTime(long remainingMilliSec) { if (__Bridge_UpdateRemainingTime(remainingMilliSec)) return; dailyTextTime.SetTimeAmount(remainingMilliSec / 1000); }
+    public void UpdateRemainingTime(long remainingMilliSec) => dailyTextTime.SetTimeAmount(remainingMilliSec / 1000);
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         long end = DailyShopListService.EndTime;
         long now = DateTimeUtil.DeviceUnixTime;
         if (end == 0)
@@ -102,7 +97,6 @@ public partial class DailyTabContent : OndraBehaviour
 
     public void RemoveAndAddItemButtons()
     {
-        if (__Bridge_RemoveAndAddItemButtons()) return;
         if (!this || !dailyScrollContent) return;
         for (int i = dailyScrollContent.childCount - 1; i >= 0; i--) DestroyImmediate(dailyScrollContent.GetChild(i).ondraObject);
         AddItemButtons();
@@ -110,7 +104,6 @@ public partial class DailyTabContent : OndraBehaviour
 
     public void SetAreasActive(bool active)
     {
-        if (__Bridge_SetAreasActive(active)) return;
         dailyTextTimeArea.SetActive(active);
         dailyScrollContent.ondraObject.SetActive(active);
     }
@@ -127,7 +120,6 @@ public partial class PermanentTabContent : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         shopButtonPrefab.Instantiate(permanentScrollContent).GetComponent<ShopButton>().InitBox(PELLORY_BOX_ID);
         foreach (var id in PERMANENT_SHOP_ITEM_IDS) shopButtonPrefab.Instantiate(permanentScrollContent).GetComponent<ShopButton>().InitItem(id);
     }
@@ -146,7 +138,6 @@ public partial class CommonLimitedTabContent : OndraBehaviour
 
     public void Init(LimitedShopListService.BaseNewShopHandler newShopHandler, AddShopButtons addShopButtonsAction)
     {
-        if (__Bridge_Init(newShopHandler, addShopButtonsAction)) return;
         this.newShopHandler = newShopHandler;
         AddShopButtonsAction = addShopButtonsAction;
         AddShopButtonsCommon();
@@ -154,26 +145,20 @@ public partial class CommonLimitedTabContent : OndraBehaviour
         newShopHandler.CheckIfNotSeen();
     }
 
-    protected override void OnEnable()
-    {
-        if (__Bridge_OnEnable()) return;
-        newShopHandler?.CheckIfNotSeen();
-    }
+    protected override void OnEnable() => newShopHandler?.CheckIfNotSeen();
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         LimitedShopListService.OnDataUpdated -= OnListUpdated;
         base.OnDestroy();
     }
 
-    public void AddShopButtonsCommon() { if (__Bridge_AddShopButtonsCommon()) return; emptyText.SetActive(!AddShopButtonsAction(limitedScrollContent, OnShopButtonDestroy)); }
+    public void AddShopButtonsCommon() => emptyText.SetActive(!AddShopButtonsAction(limitedScrollContent, OnShopButtonDestroy));
 
-    public void OnShopButtonDestroy() { if (__Bridge_OnShopButtonDestroy()) return; needsUpdateEmpty = true; }
+    public void OnShopButtonDestroy() => needsUpdateEmpty = true;
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!needsUpdateEmpty) return;
         // an ended row goes at the end of its frame; it has let go of its offer already
         needsUpdateEmpty = false;
@@ -188,7 +173,6 @@ public partial class CommonLimitedTabContent : OndraBehaviour
 
     public void OnListUpdated()
     {
-        if (__Bridge_OnListUpdated()) return;
         if (!this || !limitedScrollContent) return;
         for (int i = limitedScrollContent.childCount - 1; i >= 0; i--) DestroyImmediate(limitedScrollContent.GetChild(i).ondraObject);
         AddShopButtonsCommon();
@@ -200,11 +184,10 @@ public partial class LimitedTabContent : OndraBehaviour
 {
     public Template limitedShopButtonPrefab;
 
-    protected override void Start() { if (__Bridge_Start()) return; GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newShopHandler, AddShopButtons); }
+    protected override void Start() => GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newShopHandler, AddShopButtons);
 
     public bool AddShopButtons(Transform scrollContent, Action onButtonDestroy)
     {
-        if (__Bridge_AddShopButtons(scrollContent, onButtonDestroy, out var __r)) return __r;
         bool any = false;
         foreach (var entry in LimitedShopListService.GetLimitedShopServices())
         {
@@ -219,11 +202,10 @@ public partial class LootBoxTabContent : OndraBehaviour
 {
     public Template lootboxLimitedShopButtonPrefab;
 
-    protected override void Start() { if (__Bridge_Start()) return; GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newLootboxHandler, AddShopButtons); }
+    protected override void Start() => GetComponent<CommonLimitedTabContent>().Init(LimitedShopListService.newLootboxHandler, AddShopButtons);
 
     public bool AddShopButtons(Transform scrollContent, Action onButtonDestroy)
     {
-        if (__Bridge_AddShopButtons(scrollContent, onButtonDestroy, out var __r)) return __r;
         bool any = false;
         foreach (var entry in LimitedShopListService.GetLootBoxLimitedShopServices())
         {
@@ -242,7 +224,6 @@ public partial class LimitedTabNewArrival : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         handler = isLootBox ? LimitedShopListService.newLootboxHandler : LimitedShopListService.newShopHandler;
         handler.OnNewArrivalChanged += OnNewArrivalChanged;
         ondraObject.SetActive(handler.HasNewArrival);
@@ -250,10 +231,9 @@ public partial class LimitedTabNewArrival : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (handler != null) handler.OnNewArrivalChanged -= OnNewArrivalChanged;
         base.OnDestroy();
     }
 
-    public void OnNewArrivalChanged(bool hasNew) { if (__Bridge_OnNewArrivalChanged(hasNew)) return; ondraObject.SetActive(hasNew); }
+    public void OnNewArrivalChanged(bool hasNew) => ondraObject.SetActive(hasNew);
 }

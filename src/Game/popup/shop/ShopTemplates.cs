@@ -20,7 +20,6 @@ public static partial class ShopTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (Templates.Exists(ShopPopup.TEMPLATE)) return;
         Templates.Register(BUTTON, root => FillButton(root, pickup: false));
         Templates.Register(PICKUP_BUTTON, root => FillButton(root, pickup: true));
@@ -32,7 +31,6 @@ public static partial class ShopTemplates
 
     static void FillPopup(OndraObject root)
     {
-        if (__Bridge_FillPopup(root)) return;
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         root.AddComponent<ShopPopup>();
@@ -75,7 +73,6 @@ public static partial class ShopTemplates
 
     static void NewMark(Transform parent, bool isLootBox)
     {
-        if (__Bridge_NewMark(parent, isLootBox)) return;
         var mark = UiFactory.CreatePanel("NewArrival", parent, new Vector2(76, 22), new Vector2(28, 28), new Color(0.9f, 0.2f, 0.15f), "badge_red");
         mark.raycastTarget = false;
         // the badge sits on its tab's corner
@@ -87,7 +84,6 @@ public static partial class ShopTemplates
     /// <summary>A tab body with a scrolling grid of entries.</summary>
     static RectTransform Body(Transform window, string name, out RectTransform content)
     {
-        if (__Bridge_Body(window, name, out content, out var __r)) return __r;
         var body = UiFactory.CreateRect(name, window, new Vector2(0, -40), new Vector2(1100, 560));
         var view = UiFactory.CreatePanel("View", body, new Vector2(0, -30), new Vector2(1100, 470), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         content = UiFactory.CreateRect("Content", view.transform, Vector2.Zero, new Vector2(1080, 470));
@@ -111,7 +107,6 @@ public static partial class ShopTemplates
 
     static RectTransform LimitedBody(Transform window, string name, string emptyKey)
     {
-        if (__Bridge_LimitedBody(window, name, emptyKey, out var __r)) return __r;
         var body = Body(window, name, out var content);
         var common = body.ondraObject.AddComponent<CommonLimitedTabContent>();
         common.limitedScrollContent = content;
@@ -124,7 +119,6 @@ public static partial class ShopTemplates
 
     static ShopButton FillButton(OndraObject root, bool pickup)
     {
-        if (__Bridge_FillButton(root, pickup, out var __r)) return __r;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = Cell;
         var back = root.AddComponent<Image>();
@@ -183,7 +177,6 @@ public static partial class ShopTemplates
 
     static LimitedShopButton FillLimited(ShopButton b)
     {
-        if (__Bridge_FillLimited(b, out var __r)) return __r;
         var rt = b.transform;
         var limited = b.ondraObject.AddComponent<LimitedShopButton>();
         // the badge takes the card's top edge; the name and the picture stand below it
@@ -209,7 +202,6 @@ public static partial class ShopTemplates
 
     static void FillLootBox(LimitedShopButton limited)
     {
-        if (__Bridge_FillLootBox(limited)) return;
         var box = limited.ondraObject.AddComponent<LootboxLimitedShopButton>();
         var raw = UiFactory.CreateRect("Picture", limited.transform, new Vector2(0, 20), new Vector2(180, 110)).ondraObject.AddComponent<RawImage>();
         raw.raycastTarget = false;
@@ -219,7 +211,6 @@ public static partial class ShopTemplates
 
     static void FillLockedSlot(OndraObject root)
     {
-        if (__Bridge_FillLockedSlot(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = Cell;
         var back = root.AddComponent<Image>();

@@ -24,7 +24,6 @@ public static partial class ShortageTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -38,7 +37,6 @@ public static partial class ShortageTemplates
 
     static void FillRow(OndraObject root)
     {
-        if (__Bridge_FillRow(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(120, 150);
         var element = root.AddComponent<LayoutElement>();
@@ -58,7 +56,6 @@ public static partial class ShortageTemplates
 
     static void FillInsufficient(OndraObject root)
     {
-        if (__Bridge_FillInsufficient(root)) return;
         var size = new Vector2(720, 500);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InsufficientItemPopup>();
@@ -105,7 +102,6 @@ public static partial class ShortageTemplates
 
     static void FillRewardVideo(OndraObject root)
     {
-        if (__Bridge_FillRewardVideo(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<UiRewardVideoPopup>();
         UiFactory.CreateCover("Cover", root.transform, new Color(0f, 0f, 0f, 0.8f));

@@ -23,21 +23,19 @@ public partial class ProfileList : OndraBehaviour
     public SocialService.ProfileListType listType;
     Action onHelped;
 
-    public int loadedCount { get { if (__Bridge_get_loadedCount(out var __r)) return __r; return buttonList.Count; } }
-    public int nonLoadedCount { get { if (__Bridge_get_nonLoadedCount(out var __r)) return __r; return nonLoadedButtonQueue.Count; } }
+    public int loadedCount => buttonList.Count;
+    public int nonLoadedCount => nonLoadedButtonQueue.Count;
 
-    RectTransform content { get { if (__Bridge_get_content(out var __r)) return __r; return scrollRect ? scrollRect.content : null; } }
+    RectTransform content => scrollRect ? scrollRect.content : null;
 
     public void Init(SocialService.ProfileListType listType, Action onHelped)
     {
-        if (__Bridge_Init(listType, onHelped)) return;
         this.listType = listType;
         this.onHelped = onHelped;
     }
 
     public void SetCountText(string key, params object[] args)
     {
-        if (__Bridge_SetCountText(key, args)) return;
         if (!countText) return;
         countText.SetTextFromKey(key, args);
         countText.ondraObject.SetActive(true);
@@ -45,13 +43,11 @@ public partial class ProfileList : OndraBehaviour
 
     public void SetEmptyTextActive(bool active)
     {
-        if (__Bridge_SetEmptyTextActive(active)) return;
         if (emptyText) emptyText.ondraObject.SetActive(active);
     }
 
     public void CreateButtonList(IEnumerable<SocialShowProfile> profiles)
     {
-        if (__Bridge_CreateButtonList(profiles)) return;
         if (profiles == null) return;
         foreach (var profile in profiles)
         {
@@ -72,7 +68,6 @@ public partial class ProfileList : OndraBehaviour
 
     UiProfileButton NewRow()
     {
-        if (__Bridge_NewRow(out var __r)) return __r;
         var go = uiProfileButtonPrefab.Instantiate(content);
         go.SetActive(true);
         return go.GetComponent<UiProfileButton>();
@@ -80,7 +75,6 @@ public partial class ProfileList : OndraBehaviour
 
     public UiProfileButton CreateProfileButton(SocialShowProfile profile, int index)
     {
-        if (__Bridge_CreateProfileButton(profile, index, out var __r)) return __r;
         var row = NewRow();
         row.Init(profile, listType);
         if (index < 0 || index > buttonList.Count) buttonList.Add(row);
@@ -92,7 +86,6 @@ public partial class ProfileList : OndraBehaviour
     /// <summary>A newly followed player: first when asking for help, else right after the rows that ask for help.</summary>
     public void AddButtonInFollowList(SocialShowProfile profile)
     {
-        if (__Bridge_AddButtonInFollowList(profile)) return;
         if (profile == null || buttonList.Any(b => b && b.UserId == profile.userId)) return;
         int position = 0;
         if (!profile.isHelpRequested)
@@ -106,7 +99,6 @@ public partial class ProfileList : OndraBehaviour
 
     public void RemoveButton(SocialShowProfile profile)
     {
-        if (__Bridge_RemoveButton(profile)) return;
         if (profile == null) return;
         var row = buttonList.FirstOrDefault(b => b && b.UserId == profile.userId);
         if (row == null) return;
@@ -118,7 +110,6 @@ public partial class ProfileList : OndraBehaviour
     /// <summary>At the right end of the scrolled content, one more placeholder row.</summary>
     public void CreateLoadingProfileButtonIfRightPosition()
     {
-        if (__Bridge_CreateLoadingProfileButtonIfRightPosition()) return;
         var c = content;
         var view = scrollRect ? scrollRect.transform as RectTransform : null;
         if (c == null || view == null) return;
@@ -129,7 +120,6 @@ public partial class ProfileList : OndraBehaviour
 
     public void ReCreateAllButtons(IEnumerable<SocialShowProfile> profiles)
     {
-        if (__Bridge_ReCreateAllButtons(profiles)) return;
         Log.Info("ReCreateAllButtons");
         var c = content;
         if (c != null)
@@ -146,20 +136,13 @@ public partial class ProfileList : OndraBehaviour
 
     public IEnumerator LoadProcess(int[] ids)
     {
-        if (__Bridge_LoadProcess(ids, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var wait = new WaitForGetProfiles(ids ?? Array.Empty<int>(), listType);
-            yield return wait;
-            if (wait.Profiles != null) CreateButtonList(wait.Profiles);
-        }
+        var wait = new WaitForGetProfiles(ids ?? Array.Empty<int>(), listType);
+        yield return wait;
+        if (wait.Profiles != null) CreateButtonList(wait.Profiles);
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         foreach (var row in buttonList) if (row) row.RemoveEvent();
         base.OnDestroy();
     }
@@ -174,7 +157,6 @@ public partial class FollowList : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!profileList) profileList = GetComponent<ProfileList>();
         SocialService.OnFollow += OnFollow;
         SocialService.OnUnfollow += OnUnfollow;
@@ -182,7 +164,6 @@ public partial class FollowList : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         SocialService.OnFollow -= OnFollow;
         SocialService.OnUnfollow -= OnUnfollow;
         base.OnDestroy();
@@ -190,7 +171,6 @@ public partial class FollowList : OndraBehaviour
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (!isRefresh || !profileList) return;
         isRefresh = false;
         profileList.ReCreateAllButtons(SocialService.followProfileList);
@@ -198,7 +178,6 @@ public partial class FollowList : OndraBehaviour
 
     void ShowCount()
     {
-        if (__Bridge_ShowCount()) return;
         maxCount = SocialService.followCount;
         profileList.SetCountText("popup_social_count_follow", maxCount, SocialService.FollowLimit());
         profileList.SetEmptyTextActive(maxCount == 0);
@@ -206,67 +185,52 @@ public partial class FollowList : OndraBehaviour
 
     public IEnumerator Init(bool isCache)
     {
-        if (__Bridge_Init(isCache, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (!profileList) profileList = GetComponent<ProfileList>();
+        profileList.Init(SocialService.ProfileListType.Follow, OnHelpRequestChanged);
+        maxCount = SocialService.followCount;
+        profileList.SetCountText("popup_social_count_follow", maxCount, SocialService.FollowLimit());
+        if (maxCount >= 1)
         {
-            if (!profileList) profileList = GetComponent<ProfileList>();
-            profileList.Init(SocialService.ProfileListType.Follow, OnHelpRequestChanged);
-            maxCount = SocialService.followCount;
-            profileList.SetCountText("popup_social_count_follow", maxCount, SocialService.FollowLimit());
-            if (maxCount >= 1)
+            if (SocialService.followProfileList.Count == 0)
             {
-                if (SocialService.followProfileList.Count == 0)
-                {
-                    yield return LoadProcess(maxCount);
-                }
-                else if (isCache && SocialService.IsFollowingCache)
-                {
-                    while (this != null && !ondraObject.activeInHierarchy) yield return null;
-                    if (this == null) yield break;
-                    profileList.CreateButtonList(SocialService.followProfileList.ToList());
-                }
-                else
-                {
-                    yield return profileList.LoadProcess(SocialService.followProfileList.Select(p => p.userId).ToArray());
-                }
+                yield return LoadProcess(maxCount);
             }
-            if (this != null) profileList.SetEmptyTextActive(maxCount == 0);
+            else if (isCache && SocialService.IsFollowingCache)
+            {
+                while (this != null && !ondraObject.activeInHierarchy) yield return null;
+                if (this == null) yield break;
+                profileList.CreateButtonList(SocialService.followProfileList.ToList());
+            }
+            else
+            {
+                yield return profileList.LoadProcess(SocialService.followProfileList.Select(p => p.userId).ToArray());
+            }
         }
+        if (this != null) profileList.SetEmptyTextActive(maxCount == 0);
     }
 
     IEnumerator LoadProcess(int count)
     {
-        if (__Bridge_LoadProcess(count, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var wait = new WaitForGetFollows(count, 0);
-            yield return wait;
-            if (this == null) yield break;
-            yield return profileList.LoadProcess(wait.FollowIds ?? Array.Empty<int>());
-        }
+        var wait = new WaitForGetFollows(count, 0);
+        yield return wait;
+        if (this == null) yield break;
+        yield return profileList.LoadProcess(wait.FollowIds ?? Array.Empty<int>());
     }
 
     void OnFollow(SocialShowProfile profile, bool success)
     {
-        if (__Bridge_OnFollow(profile, success)) return;
         profileList.AddButtonInFollowList(profile);
         ShowCount();
     }
 
     void OnUnfollow(SocialShowProfile profile, bool success)
     {
-        if (__Bridge_OnUnfollow(profile, success)) return;
         profileList.RemoveButton(profile);
         ShowCount();
     }
 
     void OnHelpRequestChanged()
     {
-        if (__Bridge_OnHelpRequestChanged()) return;
         SocialService.SortFollowListAndUpdateHelpRequested();
         isRefresh = true;
     }
@@ -289,32 +253,25 @@ public partial class FollowerList : OndraBehaviour
 
     public IEnumerator Init(bool isCache)
     {
-        if (__Bridge_Init(isCache, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (!profileList) profileList = GetComponent<ProfileList>();
+        profileList.Init(SocialService.ProfileListType.Follower, null);
+        maxCount = Math.Min(SocialService.followerCount, SocialService.ShowProfileLimit());
+        profileList.SetCountText("popup_social_count_followers", SocialService.followerCount);
+        if (maxCount < 1 || !isCache)
         {
-            if (!profileList) profileList = GetComponent<ProfileList>();
-            profileList.Init(SocialService.ProfileListType.Follower, null);
-            maxCount = Math.Min(SocialService.followerCount, SocialService.ShowProfileLimit());
-            profileList.SetCountText("popup_social_count_followers", SocialService.followerCount);
-            if (maxCount < 1 || !isCache)
-            {
-                profileList.SetEmptyTextActive(maxCount == 0);
-                initialized = true;
-                yield break;
-            }
-            while (this != null && !ondraObject.activeInHierarchy) yield return null;
-            if (this == null) yield break;
-            profileList.CreateButtonList(SocialService.followerProfileList.ToList());
             profileList.SetEmptyTextActive(maxCount == 0);
             initialized = true;
+            yield break;
         }
+        while (this != null && !ondraObject.activeInHierarchy) yield return null;
+        if (this == null) yield break;
+        profileList.CreateButtonList(SocialService.followerProfileList.ToList());
+        profileList.SetEmptyTextActive(maxCount == 0);
+        initialized = true;
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!initialized) return;
         if (profileList.loadedCount + profileList.nonLoadedCount + loadingCount < maxCount)
             profileList.CreateLoadingProfileButtonIfRightPosition();
@@ -322,7 +279,6 @@ public partial class FollowerList : OndraBehaviour
 
     protected override void LateUpdate()
     {
-        if (__Bridge_LateUpdate()) return;
         if (!initialized) return;
         int loaded = profileList.loadedCount;
         if (loaded + loadingCount >= maxCount) return;
@@ -341,7 +297,6 @@ public partial class FollowerList : OndraBehaviour
 
     void LoadProfile(int offset, int pending)
     {
-        if (__Bridge_LoadProfile(offset, pending)) return;
         int n = Math.Min(pending, SocialService.GetProfileLimmit());
         if (offset + n > maxCount) n = maxCount - offset;
         if (n <= 0) return;
@@ -354,17 +309,11 @@ public partial class FollowerList : OndraBehaviour
 
     IEnumerator LoadProcess(int offset, int count)
     {
-        if (__Bridge_LoadProcess(offset, count, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var wait = new WaitForGetFollowers(count, offset);
-            yield return wait;
-            if (this == null) yield break;
-            yield return profileList.LoadProcess(wait.FollowerIds ?? Array.Empty<int>());
-            loadingCount -= count;
-        }
+        var wait = new WaitForGetFollowers(count, offset);
+        yield return wait;
+        if (this == null) yield break;
+        yield return profileList.LoadProcess(wait.FollowerIds ?? Array.Empty<int>());
+        loadingCount -= count;
     }
 }
 
@@ -377,43 +326,31 @@ public partial class RecentlyList : OndraBehaviour
 
     public IEnumerator Init()
     {
-        if (__Bridge_Init(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (!profileList) profileList = GetComponent<ProfileList>();
-            profileList.Init(SocialService.ProfileListType.Recently, null);
-            while (this != null && !ondraObject.activeInHierarchy) yield return null;
-            if (this == null) yield break;
-            yield return LoadProcess();
-        }
+        if (!profileList) profileList = GetComponent<ProfileList>();
+        profileList.Init(SocialService.ProfileListType.Recently, null);
+        while (this != null && !ondraObject.activeInHierarchy) yield return null;
+        if (this == null) yield break;
+        yield return LoadProcess();
     }
 
     IEnumerator LoadProcess()
     {
-        if (__Bridge_LoadProcess(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var recent = new WaitForGetRecently();
+        yield return recent;
+        var ids = recent.RecentlyIds ?? Array.Empty<int>();
+        if (this == null) yield break;
+        profileList.SetEmptyTextActive(ids.Length == 0);
+        for (int start = 0; start < ids.Length; start += CHUNK)
         {
-            var recent = new WaitForGetRecently();
-            yield return recent;
-            var ids = recent.RecentlyIds ?? Array.Empty<int>();
+            var chunk = ids.Skip(start).Take(CHUNK).ToArray();
+            var wait = new WaitForGetProfiles(chunk, SocialService.ProfileListType.Recently);
+            yield return wait;
             if (this == null) yield break;
-            profileList.SetEmptyTextActive(ids.Length == 0);
-            for (int start = 0; start < ids.Length; start += CHUNK)
-            {
-                var chunk = ids.Skip(start).Take(CHUNK).ToArray();
-                var wait = new WaitForGetProfiles(chunk, SocialService.ProfileListType.Recently);
-                yield return wait;
-                if (this == null) yield break;
-                var profiles = wait.Profiles ?? Array.Empty<SocialShowProfile>();
-                profileList.CreateButtonList(profiles.Take(5));
-                yield return new WaitForSeconds(0.1f);
-                if (this == null) yield break;
-                profileList.CreateButtonList(profiles.Skip(5));
-            }
+            var profiles = wait.Profiles ?? Array.Empty<SocialShowProfile>();
+            profileList.CreateButtonList(profiles.Take(5));
+            yield return new WaitForSeconds(0.1f);
+            if (this == null) yield break;
+            profileList.CreateButtonList(profiles.Skip(5));
         }
     }
 }

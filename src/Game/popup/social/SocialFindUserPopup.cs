@@ -26,7 +26,6 @@ public partial class SocialFindUserPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         buttonFind?.onClick.AddListener(OnFindButton);
         HideErrorText();
@@ -37,7 +36,6 @@ public partial class SocialFindUserPopup : UiPopupBase
     {
         get
         {
-            if (__Bridge_get_InputId(out var __r)) return __r;
             if (!inputUserIdField) return 0;
             if (inputUserIdField.isFocused) inputUserIdField.inputField.DeactivateInputField();
             return inputUserIdField.InputId;
@@ -46,7 +44,6 @@ public partial class SocialFindUserPopup : UiPopupBase
 
     public void OnFindButton()
     {
-        if (__Bridge_OnFindButton()) return;
         HideErrorText();
         int id = InputId;
         int digits = id.ToString(CultureInfo.InvariantCulture).Length;
@@ -66,7 +63,6 @@ public partial class SocialFindUserPopup : UiPopupBase
 
     public void ShowErrorText(string localizeKey)
     {
-        if (__Bridge_ShowErrorText(localizeKey)) return;
         if (!textErrorMessage) return;
         textErrorMessage.text = MasterDataManager.Localize.GetText(localizeKey);
         textErrorMessage.ondraObject.SetActive(true);
@@ -74,46 +70,38 @@ public partial class SocialFindUserPopup : UiPopupBase
 
     public void HideErrorText()
     {
-        if (__Bridge_HideErrorText()) return;
         if (textErrorMessage) textErrorMessage.ondraObject.SetActive(false);
     }
 
     IEnumerator LoadOtherFarm()
     {
-        if (__Bridge_LoadOtherFarm(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        int userId = InputId;
+        BlockLayer.ActiveBlocker();
+        yield return new WaitForGetProfile(userId);
+        BlockLayer.HideBlocker();
+        var profile = SocialService.CurrentProfile;
+        if (profile == null)
         {
-            int userId = InputId;
-            BlockLayer.ActiveBlocker();
-            yield return new WaitForGetProfile(userId);
-            BlockLayer.HideBlocker();
-            var profile = SocialService.CurrentProfile;
-            if (profile == null)
-            {
-                ShowErrorText("popup_social_mes_find_error_not_found");
-                yield break;
-            }
-            if (profile.isPrivate)
-            {
-                var popups = MainScene.GetMainPopupManager()?.popupManager;
-                if (popups) popups.CreateTextPopup(MasterDataManager.Localize.GetText("popup_social_unfollow_alert_body"), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
-                yield break;
-            }
-            // a player found by id has no list neighbours for the visited farm's panel
-            SocialService.SelectedList = new List<SocialShowProfile>();
-            var manager = FarmManager.Instance;
-            if (manager == null) yield break;
-            BlockLayer.ActiveFarmChangeBlocker(userId);
-            yield return manager.StartCoroutine(manager.LoadFarm(userId, profile));
-            manager.ShowOtherFarm();
+            ShowErrorText("popup_social_mes_find_error_not_found");
+            yield break;
         }
+        if (profile.isPrivate)
+        {
+            var popups = MainScene.GetMainPopupManager()?.popupManager;
+            if (popups) popups.CreateTextPopup(MasterDataManager.Localize.GetText("popup_social_unfollow_alert_body"), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
+            yield break;
+        }
+        // a player found by id has no list neighbours for the visited farm's panel
+        SocialService.SelectedList = new List<SocialShowProfile>();
+        var manager = FarmManager.Instance;
+        if (manager == null) yield break;
+        BlockLayer.ActiveFarmChangeBlocker(userId);
+        yield return manager.StartCoroutine(manager.LoadFarm(userId, profile));
+        manager.ShowOtherFarm();
     }
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (inputUserIdField && inputUserIdField.isFocused) return true;
         if (FarmManager.OtherFarm != null) return false;
         return base.OnBackKeyDown();

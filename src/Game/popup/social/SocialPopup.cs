@@ -35,7 +35,6 @@ public partial class SocialPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         findUserButton?.onClick.AddListener(OnBtnShowFindUserPopup);
         showPrivateSettingButton?.onClick.AddListener(OnBtnShowPrivateSetting);
@@ -44,7 +43,6 @@ public partial class SocialPopup : UiPopupBase
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         this.popupManager = popupManager;
         StartCoroutine(InitProfileList());
@@ -53,7 +51,6 @@ public partial class SocialPopup : UiPopupBase
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (childPopup) childPopup.ondraObject.SetActive(true);
         var manager = FarmManager.Instance;
         if (manager != null && subscribedManager == null)
@@ -66,21 +63,18 @@ public partial class SocialPopup : UiPopupBase
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         if (childPopup) childPopup.ondraObject.SetActive(false);
         Unsubscribe();
     }
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         Unsubscribe();
         base.OnDestroy();
     }
 
     void Unsubscribe()
     {
-        if (__Bridge_Unsubscribe()) return;
         if (subscribedManager == null) return;
         subscribedManager.OnShowOtherFarm -= HidePopup;
         subscribedManager.OnCloseOtherFarm -= ShowPopup;
@@ -89,34 +83,26 @@ public partial class SocialPopup : UiPopupBase
 
     public IEnumerator InitProfileList()
     {
-        if (__Bridge_InitProfileList(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        bool isCache = SocialService.IsCashe;
+        Log.Info(string.Format("InitProfileList isCache: {0}", isCache));
+        if (!isCache)
         {
-            bool isCache = SocialService.IsCashe;
-            Log.Info(string.Format("InitProfileList isCache: {0}", isCache));
-            if (!isCache)
-            {
-                SocialService.ResetFollowerList();
-                yield return new WaitForGetFollowCount(LocalSaveDataService.userId);
-            }
-            SocialService.ResetRecentlyList();
-            if (followProfileList) StartCoroutine(followProfileList.Init(isCache));
-            if (followerProfileList) StartCoroutine(followerProfileList.Init(isCache));
-            if (recentlyProfileList) StartCoroutine(recentlyProfileList.Init());
+            SocialService.ResetFollowerList();
+            yield return new WaitForGetFollowCount(LocalSaveDataService.userId);
         }
+        SocialService.ResetRecentlyList();
+        if (followProfileList) StartCoroutine(followProfileList.Init(isCache));
+        if (followerProfileList) StartCoroutine(followerProfileList.Init(isCache));
+        if (recentlyProfileList) StartCoroutine(recentlyProfileList.Init());
     }
 
     public void SetLikesRemainingText()
     {
-        if (__Bridge_SetLikesRemainingText()) return;
         if (likesRemainingText) likesRemainingText.SetTextFromKey("popup_social_rem_likes", SocialService.LikesRemaining());
     }
 
     public void OnBtnShowFindUserPopup()
     {
-        if (__Bridge_OnBtnShowFindUserPopup()) return;
         var routing = MainScene.GetMainPopupManager();
         if (!routing) return;
         Keep(routing.ShowSocialFindUserPopup());
@@ -124,7 +110,6 @@ public partial class SocialPopup : UiPopupBase
 
     public void OnBtnShowInvitePopup()
     {
-        if (__Bridge_OnBtnShowInvitePopup()) return;
         var routing = MainScene.GetMainPopupManager();
         var popups = routing ? routing.popupManager : popupManager;
         if (!popups || invitePopupPrefab == null) return;
@@ -133,7 +118,6 @@ public partial class SocialPopup : UiPopupBase
 
     void Keep(UiPopupBase child)
     {
-        if (__Bridge_Keep(child)) return;
         if (!child) return;
         childPopup = child;
         child.OnDestroying += OnChildPopupDestroy;
@@ -141,19 +125,16 @@ public partial class SocialPopup : UiPopupBase
 
     public void OnBtnShowPrivateSetting()
     {
-        if (__Bridge_OnBtnShowPrivateSetting()) return;
         if (popupManager && privateSettingPopupPrefab != null) popupManager.CreatePopup<PrivateSettingPopup>(privateSettingPopupPrefab);
     }
 
     public void OnChildPopupDestroy(UiPopupBase child)
     {
-        if (__Bridge_OnChildPopupDestroy(child)) return;
         if (childPopup == child) childPopup = null;
     }
 
     static void SetChildrenActive(Transform t, bool active)
     {
-        if (__Bridge_SetChildrenActive(t, active)) return;
         var children = new List<OndraObject>();
         foreach (Transform child in t) children.Add(child.ondraObject);
         foreach (var child in children) child.SetActive(active);
@@ -162,7 +143,6 @@ public partial class SocialPopup : UiPopupBase
     /// <summary>A visited farm starts to be shown: the content goes (the popup objects stay, so their loads go on).</summary>
     public void HidePopup()
     {
-        if (__Bridge_HidePopup()) return;
         SetChildrenActive(transform, false);
         if (childPopup) SetChildrenActive(childPopup.transform, false);
     }
@@ -170,7 +150,6 @@ public partial class SocialPopup : UiPopupBase
     /// <summary>Back on the own farm: the content comes back as it was, with the likes left anew.</summary>
     public void ShowPopup()
     {
-        if (__Bridge_ShowPopup()) return;
         SetChildrenActive(transform, true);
         if (childPopup) SetChildrenActive(childPopup.transform, true);
         SetLikesRemainingText();
@@ -178,7 +157,6 @@ public partial class SocialPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (FarmManager.OtherFarm != null) return false;
         return base.OnBackKeyDown();
     }
@@ -195,7 +173,6 @@ public partial class InvitePopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         inviteButton?.onClick.AddListener(OnInviteButton);
         userIdText?.SetId(LocalSaveDataService.userId);
@@ -203,7 +180,6 @@ public partial class InvitePopup : UiPopupBase
 
     public void OnInviteButton()
     {
-        if (__Bridge_OnInviteButton()) return;
         var text = MasterDataManager.Localize.GetText("popup_invite_message");
         AppsFlyerManager.Invite(text);
         Log.Info("Invite Url:" + text + " " + AppsFlyerManager.inviteUrl);
@@ -222,14 +198,13 @@ public partial class PrivateSettingCheckbox : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         toggle = GetComponent<Toggle>();
         if (!toggle) return;
         toggle.isOn = CoreDataService.isFarmPrivate;
         toggle.onValueChanged.AddListener(OnValueChanged);
     }
 
-    public void OnValueChanged(bool enabled) { if (__Bridge_OnValueChanged(enabled)) return; CoreDataService.FarmPrivateSetting(enabled); }
+    public void OnValueChanged(bool enabled) => CoreDataService.FarmPrivateSetting(enabled);
 }
 
 /// <summary>A list tab: reports its category when switched on.</summary>
@@ -239,7 +214,6 @@ public partial class SocialSelectListButton : OndraBehaviour
 
     public void Init(Action<int> onSelected)
     {
-        if (__Bridge_Init(onSelected)) return;
         var toggle = GetComponent<Toggle>();
         if (!toggle) return;
         toggle.onValueChanged.AddListener(on =>

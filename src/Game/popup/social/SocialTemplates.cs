@@ -17,7 +17,6 @@ public static partial class SocialTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         if (Templates.Exists(SocialPopup.TEMPLATE)) return;
         Templates.Register(PROFILE_BUTTON, FillProfileButton);
         Templates.Register(INVITE, FillInvite);
@@ -29,7 +28,6 @@ public static partial class SocialTemplates
     /// <summary>A popup window's title along its top edge.</summary>
     internal static UiText Title(Transform window, Vector2 size, string key)
     {
-        if (__Bridge_Title(window, size, key, out var __r)) return __r;
         var title = PopupParts.Text("Title", window, new Vector2(0, size.Y / 2 - 40), new Vector2(size.X - 200, 50), 34, key);
         title.text.color = UiFactory.TextColor;
         return title;
@@ -37,7 +35,6 @@ public static partial class SocialTemplates
 
     static Label Plain(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, Color color)
     {
-        if (__Bridge_Plain(name, parent, position, size, fontSize, color, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         label.color = color;
         label.richText = false;
@@ -48,7 +45,6 @@ public static partial class SocialTemplates
     /// <summary>A vertical recycling list (a grid of <paramref name="columns"/> when above 1) over a clipped view.</summary>
     public static UiScrollList ScrollList(Transform parent, Vector2 position, Vector2 size, int columns, out RectTransform content)
     {
-        if (__Bridge_ScrollList(parent, position, size, columns, out content, out var __r)) return __r;
         var view = UiFactory.CreatePanel("List", parent, position, size, new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         content = UiFactory.CreateRect("Content", view.transform, Vector2.Zero, new Vector2(size.X, 0));
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1);
@@ -70,7 +66,6 @@ public static partial class SocialTemplates
     /// <summary>An eight-dot spinner.</summary>
     public static OndraObject Spinner(Transform parent, Vector2 position, float radius, float dot)
     {
-        if (__Bridge_Spinner(parent, position, radius, dot, out var __r)) return __r;
         var indicator = UiFactory.CreateRect("Loading", parent, position, new Vector2(radius * 2 + dot, radius * 2 + dot));
         var first = UiFactory.CreatePanel("Dot0", indicator, new Vector2(radius, 0), new Vector2(dot, dot), UiFactory.FrameColor);
         first.raycastTarget = false;
@@ -80,7 +75,6 @@ public static partial class SocialTemplates
 
     static void FillProfileButton(OndraObject root)
     {
-        if (__Bridge_FillProfileButton(root)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = RowSize;
         var row = root.AddComponent<UiProfileButton>();
@@ -119,7 +113,6 @@ public static partial class SocialTemplates
     /// <summary>A horizontal list of profile rows with its count and empty lines.</summary>
     static ProfileList List(Transform parent, string name, string emptyKey, Vector2 size)
     {
-        if (__Bridge_List(parent, name, emptyKey, size, out var __r)) return __r;
         var body = UiFactory.CreateRect(name, parent, new Vector2(0, 10), size);
         var view = UiFactory.CreatePanel("View", body, new Vector2(0, -16), new Vector2(size.X, size.Y - 40), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         view.ondraObject.AddComponent<RectMask2D>();
@@ -152,7 +145,6 @@ public static partial class SocialTemplates
 
     static void FillSocial(OndraObject root)
     {
-        if (__Bridge_FillSocial(root)) return;
         var size = new Vector2(1060, 620);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<SocialPopup>();
@@ -191,7 +183,6 @@ public static partial class SocialTemplates
 
     static void FillFindUser(OndraObject root)
     {
-        if (__Bridge_FillFindUser(root)) return;
         var size = new Vector2(720, 420);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<SocialFindUserPopup>();
@@ -218,7 +209,6 @@ public static partial class SocialTemplates
 
     static void FillInvite(OndraObject root)
     {
-        if (__Bridge_FillInvite(root)) return;
         var size = new Vector2(680, 400);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<InvitePopup>();
@@ -236,7 +226,6 @@ public static partial class SocialTemplates
 
     static void FillPrivateSetting(OndraObject root)
     {
-        if (__Bridge_FillPrivateSetting(root)) return;
         var size = new Vector2(680, 400);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         root.AddComponent<PrivateSettingPopup>();

@@ -36,7 +36,6 @@ public partial class UiProfileButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (button) button.onClick.AddListener(OnClick);
         if (profileData == null)
         {
@@ -47,14 +46,12 @@ public partial class UiProfileButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         RemoveEvent();
         base.OnDestroy();
     }
 
     public void Init(SocialShowProfile profileData, SocialService.ProfileListType listType)
     {
-        if (__Bridge_Init(profileData, listType)) return;
         UserId = profileData?.userId ?? 0;
         IsHelpRequested = profileData?.isHelpRequested ?? false;
         this.profileData = profileData;
@@ -92,7 +89,6 @@ public partial class UiProfileButton : OndraBehaviour
 
     static void SetPlain(Label label, string text)
     {
-        if (__Bridge_SetPlain(label, text)) return;
         if (!label) return;
         label.richText = false;
         label.text = text ?? string.Empty;
@@ -100,7 +96,6 @@ public partial class UiProfileButton : OndraBehaviour
 
     public void RemoveEvent()
     {
-        if (__Bridge_RemoveEvent()) return;
         if (!subscribed) return;
         SocialStationService.OnHelpRequestChanged -= OnHelpRequestChanged;
         subscribed = false;
@@ -108,7 +103,6 @@ public partial class UiProfileButton : OndraBehaviour
 
     public void OnHelpRequestChanged(int userId, bool isHelpRequested)
     {
-        if (__Bridge_OnHelpRequestChanged(userId, isHelpRequested)) return;
         Log.Info(string.Format("OnHelpRequestChanged this:{0}, changed:{1}, isHelpRequested:{2}", UserId, userId, isHelpRequested));
         if (profileData != null && profileData.userId == userId)
         {
@@ -120,7 +114,6 @@ public partial class UiProfileButton : OndraBehaviour
 
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (profileData == null) return;
         StartCoroutine(LoadOtherFarm());
     }
@@ -128,34 +121,27 @@ public partial class UiProfileButton : OndraBehaviour
     /// <summary>The visit: the farm of this row's player is loaded and shown, or, when it turned out private, the unfollow question.</summary>
     public IEnumerator LoadOtherFarm()
     {
-        if (__Bridge_LoadOtherFarm(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var profile = profileData;
+        SocialService.SelectedList = SocialService.GetProfileList(listType);
+        BlockLayer.ActiveFarmChangeBlocker(profile.userId);
+        // the farm of an earlier visit must not decide whether this one is private
+        SocialService.CurrentFarmData = null;
+        var manager = FarmManager.Instance;
+        if (manager == null)
         {
-            var profile = profileData;
-            SocialService.SelectedList = SocialService.GetProfileList(listType);
-            BlockLayer.ActiveFarmChangeBlocker(profile.userId);
-            // the farm of an earlier visit must not decide whether this one is private
-            SocialService.CurrentFarmData = null;
-            var manager = FarmManager.Instance;
-            if (manager == null)
-            {
-                BlockLayer.HideFarmChangeBlocker();
-                yield break;
-            }
-            yield return manager.StartCoroutine(manager.LoadFarm(profile));
-            var farm = SocialService.CurrentFarmData;
-            var current = SocialService.CurrentProfile;
-            bool isPrivate = farm != null ? farm.coreData?.isFarmPrivate ?? false : current == null || current.isPrivate;
-            if (isPrivate) OnClickPrivateFarmButton();
-            else manager.ShowOtherFarm();
+            BlockLayer.HideFarmChangeBlocker();
+            yield break;
         }
+        yield return manager.StartCoroutine(manager.LoadFarm(profile));
+        var farm = SocialService.CurrentFarmData;
+        var current = SocialService.CurrentProfile;
+        bool isPrivate = farm != null ? farm.coreData?.isFarmPrivate ?? false : current == null || current.isPrivate;
+        if (isPrivate) OnClickPrivateFarmButton();
+        else manager.ShowOtherFarm();
     }
 
     public void OnClickPrivateFarmButton()
     {
-        if (__Bridge_OnClickPrivateFarmButton()) return;
         BlockLayer.HideFarmChangeBlocker();
         var popups = MainScene.GetMainPopupManager()?.popupManager;
         if (!popups) return;
@@ -175,7 +161,6 @@ public partial class UiProfileButton : OndraBehaviour
 
     public void OnUnfollowBtn()
     {
-        if (__Bridge_OnUnfollowBtn()) return;
         if (profileData != null) SocialService.Unfollow(profileData, null);
     }
 }

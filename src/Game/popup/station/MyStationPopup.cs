@@ -26,7 +26,6 @@ public partial class MyStationPopup : UiPopupBase
 
     public override void Init(PopupManager manager)
     {
-        if (__Bridge_Init(manager)) return;
         base.Init(manager);
         popupManager = manager;
         int n = StationService.UnlockedTrainCount;
@@ -46,30 +45,27 @@ public partial class MyStationPopup : UiPopupBase
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (followsUnlocks) StationService.OnTrainUnlocked -= OnTrainUnlocked;
         base.OnDestroy();
     }
 
     public void OnTrainUnlocked(int count)
     {
-        if (__Bridge_OnTrainUnlocked(count)) return;
         if (count < tracks.Length && !tracks[count].IsInitialized) tracks[count].Init(count, popupManager, ShowContainer);
     }
 
-    public void ShowContainer(TrainService train, TrainItemService slot, RectTransform rect) { if (__Bridge_ShowContainer(train, slot, rect)) return; trainContainerMenu?.Show(train, slot, rect); }
+    public void ShowContainer(TrainService train, TrainItemService slot, RectTransform rect) => trainContainerMenu?.Show(train, slot, rect);
 }
 
 /// <summary>Marks a station popup: it closes itself when the server refuses a train load as already done.</summary>
 public partial class StationPopup : OndraBehaviour
 {
-    protected override void Awake() { if (__Bridge_Awake()) return; CoreDataService.OnLoadTrainItemConflicted += ClosePopup; }
+    protected override void Awake() => CoreDataService.OnLoadTrainItemConflicted += ClosePopup;
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; CoreDataService.OnLoadTrainItemConflicted -= ClosePopup; }
+    protected override void OnDestroy() => CoreDataService.OnLoadTrainItemConflicted -= ClosePopup;
 
     public void ClosePopup()
     {
-        if (__Bridge_ClosePopup()) return;
         if (this != null && ondraObject != null) Destroy(ondraObject);
     }
 }
@@ -85,11 +81,8 @@ public partial class MyUiTrack : OndraBehaviour
         public TrainStatus status;
         public TrainStatusLayout layout;
 
-        public object CloneForInstantiate(Func<EngineObject, EngineObject> remap)
-        {
-            if (__Bridge_CloneForInstantiate(remap, out var __r)) return __r;
-            return new TrainStatusLayoutPair { status = status, layout = (TrainStatusLayout)remap(layout) };
-        }
+        public object CloneForInstantiate(Func<EngineObject, EngineObject> remap) =>
+            new TrainStatusLayoutPair { status = status, layout = (TrainStatusLayout)remap(layout) };
     }
 
     /// <summary>The own station's rules for a container.</summary>
@@ -97,12 +90,12 @@ public partial class MyUiTrack : OndraBehaviour
     {
         readonly Action<TrainItemServiceBase, RectTransform> clickAction;
 
-        public MyContainerBehavior(Action<TrainItemServiceBase, RectTransform> clickAction) { this.clickAction = clickAction; __Bridge_ctor(clickAction); }
+        public MyContainerBehavior(Action<TrainItemServiceBase, RectTransform> clickAction) => this.clickAction = clickAction;
 
-        public bool IsItemVisible(TrainItemServiceBase s) { if (__Bridge_IsItemVisible(s, out var __r)) return __r; return s.Status is TrainItemStatus.WAITING or TrainItemStatus.WAITING_WITH_HELP; }
-        public bool IsHelperVisible(TrainItemServiceBase s) { if (__Bridge_IsHelperVisible(s, out var __r)) return __r; return s.Status is TrainItemStatus.HELPED or TrainItemStatus.HELP_REWARD_SENT; }
-        public bool IsInteractable(TrainItemServiceBase s) { if (__Bridge_IsInteractable(s, out var __r)) return __r; return s.Status is not (TrainItemStatus.SELF_LOADED or TrainItemStatus.HELP_REWARD_SENT); }
-        public void Click(TrainItemServiceBase s, RectTransform rect) { if (__Bridge_Click(s, rect)) return; clickAction(s, rect); }
+        public bool IsItemVisible(TrainItemServiceBase s) => s.Status is TrainItemStatus.WAITING or TrainItemStatus.WAITING_WITH_HELP;
+        public bool IsHelperVisible(TrainItemServiceBase s) => s.Status is TrainItemStatus.HELPED or TrainItemStatus.HELP_REWARD_SENT;
+        public bool IsInteractable(TrainItemServiceBase s) => s.Status is not (TrainItemStatus.SELF_LOADED or TrainItemStatus.HELP_REWARD_SENT);
+        public void Click(TrainItemServiceBase s, RectTransform rect) => clickAction(s, rect);
     }
 
     public TrainStatusLayoutPair[] statusLayoutPairs = Array.Empty<TrainStatusLayoutPair>();
@@ -111,11 +104,10 @@ public partial class MyUiTrack : OndraBehaviour
     public MyUiTrain myTrain { get; private set; }
     public TrainService service { get; private set; }
     public UiTrainContainer.Behavior behavior { get; private set; }
-    public bool IsInitialized { get { if (__Bridge_get_IsInitialized(out var __r)) return __r; return service != null; } }
+    public bool IsInitialized => service != null;
 
     public void Init(int trainIndex, PopupManager popupManager, Action<TrainService, TrainItemService, RectTransform> showMenuAction)
     {
-        if (__Bridge_Init(trainIndex, popupManager, showMenuAction)) return;
         service = StationService.GetTrainService(trainIndex);
         if (service == null) return;
         behavior = new MyContainerBehavior(CreateClickContainerAction(popupManager, showMenuAction));
@@ -139,14 +131,11 @@ public partial class MyUiTrack : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (service != null) service.OnStatusChanged -= OnTrainStatusChanged;
     }
 
-    public Action<TrainItemServiceBase, RectTransform> CreateClickContainerAction(PopupManager popupManager, Action<TrainService, TrainItemService, RectTransform> showMenuAction)
-    {
-        if (__Bridge_CreateClickContainerAction(popupManager, showMenuAction, out var __r)) return __r;
-        return (slot, rect) =>
+    public Action<TrainItemServiceBase, RectTransform> CreateClickContainerAction(PopupManager popupManager, Action<TrainService, TrainItemService, RectTransform> showMenuAction) =>
+        (slot, rect) =>
         {
             if (slot is not TrainItemService own) return;
             if (own.Status != TrainItemStatus.HELPED)
@@ -157,11 +146,9 @@ public partial class MyUiTrack : OndraBehaviour
             own.SendHelpReward();
             popupManager.CreateTextPopupFromKey("station_help_send_reward", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
         };
-    }
 
     public void UpdateStatusLayouts(TrainStatus status)
     {
-        if (__Bridge_UpdateStatusLayouts(status)) return;
         foreach (var pair in statusLayoutPairs)
         {
             if (pair.layout == null) continue;
@@ -173,7 +160,6 @@ public partial class MyUiTrack : OndraBehaviour
 
     public void CreateTrain(bool arrival)
     {
-        if (__Bridge_CreateTrain(arrival)) return;
         var template = myTrainPrefab ?? StationTemplates.Get(StationTemplates.MY_TRAIN);
         var obj = EngineObject.Instantiate(template, transform);
         obj.transform.SetSiblingIndex(0);
@@ -183,7 +169,6 @@ public partial class MyUiTrack : OndraBehaviour
 
     public bool CreateDepartingTrain()
     {
-        if (__Bridge_CreateDepartingTrain(out var __r)) return __r;
         long elapsed = DateTimeUtil.DeviceUnixTime - service.DepartureTime;
         if (elapsed > TIME) return false;
         CreateTrain(false);
@@ -194,7 +179,6 @@ public partial class MyUiTrack : OndraBehaviour
 
     public void DepartTrain(int time)
     {
-        if (__Bridge_DepartTrain(time)) return;
         var train = myTrain;
         train.DepartTrain(time, () =>
         {
@@ -206,7 +190,6 @@ public partial class MyUiTrack : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (service == null || service.Status != TrainStatus.ARRIVING || myTrain != null) return;
         long remaining = service.ArrivalTime - DateTimeUtil.DeviceUnixTime;
         if (remaining > TIME) return;
@@ -216,7 +199,6 @@ public partial class MyUiTrack : OndraBehaviour
 
     public void OnTrainStatusChanged(TrainStatus status)
     {
-        if (__Bridge_OnTrainStatusChanged(status)) return;
         if (status == TrainStatus.WAITING_FOR_ARRIVAL)
         {
             if (myTrain != null) DepartTrain(0);
@@ -247,11 +229,10 @@ public partial class MyUiTrain : OndraBehaviour
     public Image overlayImage;
     UiTrain _uiTrain;
 
-    public UiTrain uiTrain { get { if (__Bridge_get_uiTrain(out var __r)) return __r; return _uiTrain ??= GetComponent<UiTrain>(); } }
+    public UiTrain uiTrain => _uiTrain ??= GetComponent<UiTrain>();
 
     public void Arriving(int time)
     {
-        if (__Bridge_Arriving(time)) return;
         float rest = transform.localPosition.X;
         var t = transform;
         var p = t.localPosition;
@@ -263,7 +244,6 @@ public partial class MyUiTrain : OndraBehaviour
 
     public void DepartTrain(int time, Action onComplete)
     {
-        if (__Bridge_DepartTrain(time, onComplete)) return;
         var t = transform;
         float end = t.localPosition.X + MOVE_X;
         var tween = t.DOLocalMoveX(end, TIME_F).SetEase(Ease.InQuad).SetLink(ondraObject)
@@ -274,7 +254,6 @@ public partial class MyUiTrain : OndraBehaviour
 
     public void TurnWithFadeOutIn(TrainService service, UiTrainContainer.Behavior behavior)
     {
-        if (__Bridge_TurnWithFadeOutIn(service, behavior)) return;
         if (overlayImage == null)
         {
             uiTrain.Turn();
@@ -297,7 +276,6 @@ public partial class MyUiTrain : OndraBehaviour
 
     public void CheckAll()
     {
-        if (__Bridge_CheckAll()) return;
         foreach (var container in uiTrain.containers) container.ShowCheckImage();
     }
 }
@@ -312,7 +290,6 @@ public partial class UiLocomotive : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (rearWheel != null) rearPerimeter = rearWheel.rect.width * 3.1415927f;
         if (frontWheel != null) frontPerimeter = frontWheel.rect.width * 3.1415927f;
         if (joint != null)
@@ -323,11 +300,10 @@ public partial class UiLocomotive : OndraBehaviour
     }
 
     /// <summary>The wheel's angle for a travel of x: one turn per perimeter, clockwise forward.</summary>
-    public static float WheelAngle(float perimeter, float x) { if (__Bridge_WheelAngle(perimeter, x, out var __r)) return __r; return perimeter == 0f ? 0f : x * -360f / perimeter; }
+    public static float WheelAngle(float perimeter, float x) => perimeter == 0f ? 0f : x * -360f / perimeter;
 
     public float SetRotation(RectTransform wheel, float perimeter, float x)
     {
-        if (__Bridge_SetRotation(wheel, perimeter, x, out var __r)) return __r;
         float angle = WheelAngle(perimeter, x);
         if (wheel != null) wheel.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
         return angle;
@@ -335,7 +311,6 @@ public partial class UiLocomotive : OndraBehaviour
 
     public void SetPositionX(float x, bool arriving)
     {
-        if (__Bridge_SetPositionX(x, arriving)) return;
         float a = SetRotation(rearWheel, rearPerimeter, x);
         SetRotation(frontWheel, frontPerimeter, x);
         float r = (arriving ? -1f : 1f) * a * 0.017453292f;
@@ -348,12 +323,11 @@ public partial class TrainStatusLayout : OndraBehaviour
 {
     public TrainService service { get; private set; }
 
-    public virtual void Init(TrainService train) { if (__Bridge_Init(train)) return; service = train; }
+    public virtual void Init(TrainService train) => service = train;
 
     /// <summary>Each time the layout is shown.</summary>
     public virtual void Shown()
     {
-        if (__Bridge_Shown()) return;
     }
 }
 
@@ -362,7 +336,7 @@ public partial class NotEnoughLevelText : TrainStatusLayout
 {
     public UiText text;
 
-    public override void Shown() { if (__Bridge_Shown()) return; text?.SetTextFromKey("station_train_unlock_level_mes", service?.UnlockLevel ?? 0); }
+    public override void Shown() => text?.SetTextFromKey("station_train_unlock_level_mes", service?.UnlockLevel ?? 0);
 }
 
 /// <summary>Unlocking the train for coins, after a confirmation with the price.</summary>
@@ -374,7 +348,6 @@ public partial class UnlockLayout : TrainStatusLayout
 
     public override void Shown()
     {
-        if (__Bridge_Shown()) return;
         if (wired || service == null) return;
         wired = true;
         costText?.SetNumber(service.UnlockCoin);
@@ -384,7 +357,6 @@ public partial class UnlockLayout : TrainStatusLayout
 
     static void ConfirmUnlock(TrainService train)
     {
-        if (__Bridge_ConfirmUnlock(train)) return;
         var routing = MainScene.GetMainPopupManager();
         if (routing == null) return;
         var localize = MasterDataManager.Localize;
@@ -404,7 +376,6 @@ public partial class WaitingForArraivalLayout : TrainStatusLayout
 
     public override void Shown()
     {
-        if (__Bridge_Shown()) return;
         if (service == null || progressArea == null) return;
         var train = service;
         progressArea.Init(new TimeShortenPopup.ShortenData
@@ -428,7 +399,6 @@ public partial class TrainRewardsLayout : TrainStatusLayout
 
     public override void Shown()
     {
-        if (__Bridge_Shown()) return;
         var reward = service?.RewardService;
         if (reward != null)
         {

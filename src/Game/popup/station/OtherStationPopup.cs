@@ -20,7 +20,6 @@ public partial class OtherStationPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         for (int i = 0; i < tracks.Length; i++) tracks[i].Init(i, trainPrefab, ShowMenuAction);
         if (popupEventTrigger != null)
             popupEventTrigger.OnClick += () =>
@@ -31,7 +30,7 @@ public partial class OtherStationPopup : UiPopupBase
             };
     }
 
-    public void ShowMenuAction(TrainItemServiceBase service, RectTransform rect) { if (__Bridge_ShowMenuAction(service, rect)) return; trainContainerMenu?.Show(service, rect); }
+    public void ShowMenuAction(TrainItemServiceBase service, RectTransform rect) => trainContainerMenu?.Show(service, rect);
 }
 
 /// <summary>One track of a visited station.</summary>
@@ -42,12 +41,12 @@ public partial class OtherUiTrack : OndraBehaviour
     {
         readonly Action<TrainItemServiceBase, RectTransform> showMenuAction;
 
-        public OtherContainerBehavior(Action<TrainItemServiceBase, RectTransform> showMenuAction) { this.showMenuAction = showMenuAction; __Bridge_ctor(showMenuAction); }
+        public OtherContainerBehavior(Action<TrainItemServiceBase, RectTransform> showMenuAction) => this.showMenuAction = showMenuAction;
 
-        public bool IsItemVisible(TrainItemServiceBase s) { if (__Bridge_IsItemVisible(s, out var __r)) return __r; return s.Status == TrainItemStatus.WAITING_WITH_HELP; }
-        public bool IsHelperVisible(TrainItemServiceBase s) { if (__Bridge_IsHelperVisible(s, out var __r)) return __r; return s is SocialTrainItemService social && social.HelpedMySelf(); }
-        public bool IsInteractable(TrainItemServiceBase s) { if (__Bridge_IsInteractable(s, out var __r)) return __r; return s.Status == TrainItemStatus.WAITING_WITH_HELP; }
-        public void Click(TrainItemServiceBase s, RectTransform rect) { if (__Bridge_Click(s, rect)) return; showMenuAction(s, rect); }
+        public bool IsItemVisible(TrainItemServiceBase s) => s.Status == TrainItemStatus.WAITING_WITH_HELP;
+        public bool IsHelperVisible(TrainItemServiceBase s) => s is SocialTrainItemService social && social.HelpedMySelf();
+        public bool IsInteractable(TrainItemServiceBase s) => s.Status == TrainItemStatus.WAITING_WITH_HELP;
+        public void Click(TrainItemServiceBase s, RectTransform rect) => showMenuAction(s, rect);
     }
 
     public Template trainPrefab;
@@ -57,7 +56,6 @@ public partial class OtherUiTrack : OndraBehaviour
 
     public void Init(int trainIndex, Template template, Action<TrainItemServiceBase, RectTransform> showMenuAction)
     {
-        if (__Bridge_Init(trainIndex, template, showMenuAction)) return;
         trainPrefab = template ?? StationTemplates.Get(StationTemplates.OTHER_TRAIN);
         if (SocialStationService.TrainServices == null || !SocialStationService.TrainServices.TryGetValue(trainIndex, out var visited) || visited == null) return;
         switch (visited.Status)

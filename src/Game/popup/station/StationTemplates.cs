@@ -37,14 +37,12 @@ public static partial class StationTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -57,11 +55,10 @@ public static partial class StationTemplates
         }
     }
 
-    static float TrackY(int i) { if (__Bridge_TrackY(i, out var __r)) return __r; return 150 - i * 180; }
+    static float TrackY(int i) => 150 - i * 180;
 
     static Image Window(OndraObject root, string titleKey)
     {
-        if (__Bridge_Window(root, titleKey, out var __r)) return __r;
         var size = new Vector2(1200, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         PopupParts.Text("Title", window.transform, new Vector2(0, 290), new Vector2(500, 56), 36, titleKey);
@@ -72,7 +69,6 @@ public static partial class StationTemplates
 
     static RectTransform Track(Transform window, int i)
     {
-        if (__Bridge_Track(window, i, out var __r)) return __r;
         var track = UiFactory.CreatePanel("Track" + i, window, new Vector2(0, TrackY(i)), new Vector2(1140, 170), TrackColor, "panel_inner");
         track.raycastTarget = false;
         // one unbroken rail the wheels stand on, curving away at both ends
@@ -83,7 +79,6 @@ public static partial class StationTemplates
 
     static void FillMyStation(OndraObject root)
     {
-        if (__Bridge_FillMyStation(root)) return;
         var window = Window(root, "station_popup_title");
         var popup = root.AddComponent<MyStationPopup>();
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
@@ -104,7 +99,6 @@ public static partial class StationTemplates
 
     static void FillOtherStation(OndraObject root)
     {
-        if (__Bridge_FillOtherStation(root)) return;
         var window = Window(root, "other_station_popup_title");
         var popup = root.AddComponent<OtherStationPopup>();
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
@@ -118,14 +112,12 @@ public static partial class StationTemplates
 
     static MyUiTrack.TrainStatusLayoutPair Pair(TrainStatus status, TrainStatusLayout layout)
     {
-        if (__Bridge_Pair(status, layout, out var __r)) return __r;
         layout.ondraObject.SetActive(false);
         return new MyUiTrack.TrainStatusLayoutPair { status = status, layout = layout };
     }
 
     static MyUiTrack.TrainStatusLayoutPair[] Layouts(RectTransform track)
     {
-        if (__Bridge_Layouts(track, out var __r)) return __r;
         var pairs = new List<MyUiTrack.TrainStatusLayoutPair>();
 
         var level = PopupParts.Text("NotEnoughLevelText", track, Vector2.Zero, new Vector2(800, 60), 30);
@@ -170,7 +162,6 @@ public static partial class StationTemplates
 
     static UiProgressArea ProgressArea(RectTransform parent)
     {
-        if (__Bridge_ProgressArea(parent, out var __r)) return __r;
         var area = parent.ondraObject.AddComponent<UiProgressArea>();
         area.titleText = PopupParts.Text("Title", parent, new Vector2(-120, 34), new Vector2(420, 40), 26, "station_waiting_for_arrival_title");
         var gaugeObject = new OndraObject("TimeGauge");
@@ -188,7 +179,6 @@ public static partial class StationTemplates
 
     static void FillTrain(OndraObject root, bool own)
     {
-        if (__Bridge_FillTrain(root, own)) return;
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = new Vector2(1000, 150);
         rt.anchoredPosition = new Vector2(0, 0);
@@ -225,7 +215,6 @@ public static partial class StationTemplates
 
     static RectTransform Wheel(RectTransform parent, string name, Vector2 position, float size)
     {
-        if (__Bridge_Wheel(parent, name, position, size, out var __r)) return __r;
         var wheel = UiFactory.CreatePanel(name, parent, position, new Vector2(size, size), WheelColor, "train_ui_wheel");
         wheel.raycastTarget = false;
         return wheel.rectTransform;
@@ -233,7 +222,6 @@ public static partial class StationTemplates
 
     static UiTrainContainer Container(RectTransform train, int index)
     {
-        if (__Bridge_Container(train, index, out var __r)) return __r;
         // slot 0 at the back of the train, the last slot behind the engine
         var x = -330 + index * (CONTAINER_SIZE + 12);
         var face = UiFactory.CreatePanel("Container" + index, train, new Vector2(x, 4), new Vector2(CONTAINER_SIZE, CONTAINER_SIZE), ContainerColor, "train_ui_container");
@@ -282,7 +270,6 @@ public static partial class StationTemplates
 
     static TrainContainerMenu Menu(Transform window, bool own)
     {
-        if (__Bridge_Menu(window, own, out var __r)) return __r;
         var root = UiFactory.CreateRect("TrainContainerMenu", window, Vector2.Zero, new Vector2(380, own ? 250 : 190));
         var body = UiFactory.CreatePanel("Background", root, Vector2.Zero, new Vector2(380, own ? 250 : 190), UiFactory.PanelColor, "panel_popup");
         var b = body.transform;

@@ -26,7 +26,6 @@ public partial class UiTrain : OndraBehaviour
 
     public void SetupContainers<T>(ITrainService<T> service, UiTrainContainer.Behavior behavior) where T : TrainItemServiceBase
     {
-        if (__Bridge_SetupContainers<T>(service, behavior)) return;
         TakeCoupling();
         for (int i = 0; i < containers.Length; i++) containers[i].Init(service.GetTrainItemService(i), behavior);
         CoupleFirstCar();
@@ -38,7 +37,6 @@ public partial class UiTrain : OndraBehaviour
     /// </summary>
     public void Turn()
     {
-        if (__Bridge_Turn()) return;
         TakeCoupling();
         if (firstCar != null)
         {
@@ -52,7 +50,6 @@ public partial class UiTrain : OndraBehaviour
 
     void TakeCoupling()
     {
-        if (__Bridge_TakeCoupling()) return;
         if (!float.IsNaN(coupling) || firstCar == null || containers.Length == 0 || containers[0] == null || containers[^1] == null) return;
         float x = firstCar.localPosition.X;
         coupling = IsTurned ? containers[0].transform.localPosition.X - x : x - containers[^1].transform.localPosition.X;
@@ -64,7 +61,6 @@ public partial class UiTrain : OndraBehaviour
     /// </summary>
     void CoupleFirstCar()
     {
-        if (__Bridge_CoupleFirstCar()) return;
         if (firstCar == null || float.IsNaN(coupling)) return;
         int first = Array.FindIndex(containers, c => c != null && c.ondraObject.activeSelf);
         int last = Array.FindLastIndex(containers, c => c != null && c.ondraObject.activeSelf);
@@ -75,7 +71,7 @@ public partial class UiTrain : OndraBehaviour
     }
 
     /// <summary>Whether the train faces the arrival direction (turned an odd number of times).</summary>
-    public bool IsTurned { get { if (__Bridge_get_IsTurned(out var __r)) return __r; return firstCar != null && firstCar.localScale.X < 0f; } }
+    public bool IsTurned => firstCar != null && firstCar.localScale.X < 0f;
 }
 
 /// <summary>One container of a train: the slot's item and count, the help marks and the helper.</summary>
@@ -108,11 +104,10 @@ public partial class UiTrainContainer : OndraBehaviour
     public TrainItemServiceBase service { get; private set; }
     public Behavior behavior { get; private set; }
 
-    public static bool IsContainerClosed(TrainItemStatus status) { if (__Bridge_IsContainerClosed(status, out var __r)) return __r; return status is TrainItemStatus.HELP_REWARD_SENT or TrainItemStatus.SELF_LOADED; }
+    public static bool IsContainerClosed(TrainItemStatus status) => status is TrainItemStatus.HELP_REWARD_SENT or TrainItemStatus.SELF_LOADED;
 
     public void Init(TrainItemServiceBase slot, Behavior rules)
     {
-        if (__Bridge_Init(slot, rules)) return;
         if (service != null) service.OnStatusChanged -= StatusChanged;
         service = slot;
         behavior = rules;
@@ -138,13 +133,11 @@ public partial class UiTrainContainer : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (service != null) service.OnStatusChanged -= StatusChanged;
     }
 
     public void StatusChanged(TrainItemStatus status)
     {
-        if (__Bridge_StatusChanged(status)) return;
         UpdateCommon(status);
         if (!IsContainerClosed(status)) return;
         if (containerLidImage == null) return;
@@ -167,7 +160,6 @@ public partial class UiTrainContainer : OndraBehaviour
 
     public void UpdateCommon(TrainItemStatus status)
     {
-        if (__Bridge_UpdateCommon(status)) return;
         if (service == null) return;
         if (containerImage != null) containerImage.sprite = service.HelpRequested && containerHelpSprite != null ? containerHelpSprite : plainSprite;
         helpRequestImage?.SetActive(status == TrainItemStatus.WAITING_WITH_HELP);
@@ -186,7 +178,7 @@ public partial class UiTrainContainer : OndraBehaviour
         if (button != null) button.interactable = behavior.IsInteractable(service);
     }
 
-    public void ShowCheckImage() { if (__Bridge_ShowCheckImage()) return; loadedCheckImage?.ondraObject.SetActive(true); }
+    public void ShowCheckImage() => loadedCheckImage?.ondraObject.SetActive(true);
 }
 
 /// <summary>The player who loaded a slot as a helper: name, icon and check.</summary>
@@ -200,7 +192,6 @@ public partial class TrainContainerHelper : OndraBehaviour
 
     public void Show(TrainItemServiceBase service)
     {
-        if (__Bridge_Show(service)) return;
         if (helperNameText?.text != null) LanguageManager.SetLangFontToText(service.HelperLang, helperNameText.text);
         // the helping friend's name as typed, never read as markup
         if (helperNameText?.text != null) helperNameText.text.richText = false;
@@ -211,7 +202,7 @@ public partial class TrainContainerHelper : OndraBehaviour
     }
 
     /// <summary>Whether the check shows the thanked sprite.</summary>
-    public bool ShowsThanked { get { if (__Bridge_get_ShowsThanked(out var __r)) return __r; return helperCheckImage != null && helperCheckImage.sprite == helpedRewardSendCheckSprite; } }
+    public bool ShowsThanked => helperCheckImage != null && helperCheckImage.sprite == helpedRewardSendCheckSprite;
 }
 
 /// <summary>The menu over a tapped container: XP, required items, load, load with one train coupon.</summary>
@@ -231,14 +222,12 @@ public partial class TrainContainerMenu : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         loadButton?.onClick.AddListener(Load);
         useCouponButton?.onClick.AddListener(LoadByCoupon);
     }
 
     public bool Show(TrainItemServiceBase slot, RectTransform buttonRect)
     {
-        if (__Bridge_Show(slot, buttonRect, out var __r)) return __r;
         if (slot == null) return false;
         if (service == slot && ondraObject.activeSelf)
         {
@@ -261,14 +250,12 @@ public partial class TrainContainerMenu : OndraBehaviour
     /// <summary>The sideways shift of the menu body for a slot: +d at the first two slots, 0 in the middle two, -d further on.</summary>
     public static float BodyShift(int slotIndex, float menuWidth, float containerWidth)
     {
-        if (__Bridge_BodyShift(slotIndex, menuWidth, containerWidth, out var __r)) return __r;
         float d = (menuWidth - containerWidth) * 0.5f;
         return slotIndex <= 1 ? d : slotIndex <= 3 ? 0f : -d;
     }
 
     public void SetupPosition(RectTransform buttonRect, int slotIndex)
     {
-        if (__Bridge_SetupPosition(buttonRect, slotIndex)) return;
         if (transform is not RectTransform own) return;
         UiUtil.MoveUpOrDownPosition(own, buttonRect, 16f, true);
         var pos = own.position;
@@ -286,14 +273,12 @@ public partial class TrainContainerMenu : OndraBehaviour
 
     public void Hide()
     {
-        if (__Bridge_Hide()) return;
         service = null;
         ondraObject.SetActive(false);
     }
 
     public void Load()
     {
-        if (__Bridge_Load()) return;
         var slot = service;
         if (slot == null) return;
         slot.LoadItems(loadButton != null ? loadButton.transform.position : null, Hide);
@@ -301,7 +286,6 @@ public partial class TrainContainerMenu : OndraBehaviour
 
     public void LoadByCoupon()
     {
-        if (__Bridge_LoadByCoupon()) return;
         var slot = service;
         if (slot == null) return;
         slot.LoadByCoupon(useCouponButton != null ? useCouponButton.transform.position : null);
@@ -319,18 +303,16 @@ public partial class MyTrainContainerMenu : OndraBehaviour
     TrainContainerMenu _menu;
 
     public TrainItemService service { get; private set; }
-    public TrainContainerMenu menu { get { if (__Bridge_get_menu(out var __r)) return __r; return _menu ??= GetComponent<TrainContainerMenu>(); } }
+    public TrainContainerMenu menu => _menu ??= GetComponent<TrainContainerMenu>();
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         helpButton?.onClick.AddListener(RequestHelp);
         watchVideoButton?.onClick.AddListener(WatchVideo);
     }
 
     public void Show(TrainService train, TrainItemService slot, RectTransform buttonRect)
     {
-        if (__Bridge_Show(train, slot, buttonRect)) return;
         service = slot;
         if (!menu.Show(slot, buttonRect)) return;
         if (helpButton != null) helpButton.interactable = train.CanHelpRequest();
@@ -339,7 +321,6 @@ public partial class MyTrainContainerMenu : OndraBehaviour
 
     public bool Hide()
     {
-        if (__Bridge_Hide(out var __r)) return __r;
         if (!ondraObject.activeSelf) return false;
         menu.Hide();
         return true;
@@ -347,7 +328,6 @@ public partial class MyTrainContainerMenu : OndraBehaviour
 
     public void RequestHelp()
     {
-        if (__Bridge_RequestHelp()) return;
         var slot = service;
         var routing = MainScene.GetMainPopupManager();
         if (slot == null || routing == null) return;
@@ -361,7 +341,6 @@ public partial class MyTrainContainerMenu : OndraBehaviour
 
     public void WatchVideo()
     {
-        if (__Bridge_WatchVideo()) return;
         var slot = service;
         var routing = MainScene.GetMainPopupManager();
         if (slot == null || routing == null) return;

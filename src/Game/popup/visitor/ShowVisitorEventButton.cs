@@ -28,7 +28,6 @@ public partial class ShowVisitorEventButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         button.onClick.AddListener(OnClick);
         if (VisitorEventService.GetEventData() != null)
         {
@@ -45,7 +44,6 @@ public partial class ShowVisitorEventButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         VisitorEventService.OnSyncStart -= OnSyncStart;
         VisitorEventService.OnSyncEnd -= OnSyncEnd;
         VisitorEventService.OnEventEnd -= OnEndVisitorEvent;
@@ -54,17 +52,13 @@ public partial class ShowVisitorEventButton : OndraBehaviour
         base.OnDestroy();
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; SetActive(); }
+    protected override void Update() => SetActive();
 
-    public static bool IsActive()
-    {
-        if (__Bridge_IsActive(out var __r)) return __r;
-        return !TutorialService.IsProcessing && VisitorEventService.GetEventData() != null && VisitorEventService.GetEventState() != State.NotHeld;
-    }
+    public static bool IsActive() =>
+        !TutorialService.IsProcessing && VisitorEventService.GetEventData() != null && VisitorEventService.GetEventState() != State.NotHeld;
 
     public void SetActive()
     {
-        if (__Bridge_SetActive()) return;
         bool shown = button.ondraObject.activeSelf;
         bool active = IsActive();
         if (!shown && active)
@@ -82,42 +76,38 @@ public partial class ShowVisitorEventButton : OndraBehaviour
 
     public void SetButtonSprite()
     {
-        if (__Bridge_SetButtonSprite()) return;
         var sprites = SpriteManager.Instance;
         var ev = VisitorEventService.GetEventData();
         var sprite = sprites && ev != null ? sprites.GetVisitorEventButtonSprite(ev.type, VisitorEventService.GetEventState()) : null;
         if (sprite != null) buttonImage.sprite = sprite;
     }
 
-    public void SetExclamationActive() { if (__Bridge_SetExclamationActive()) return; exclamationImage.SetActive(VisitorEventService.CanReciveReward()); }
+    public void SetExclamationActive() => exclamationImage.SetActive(VisitorEventService.CanReciveReward());
 
     public void OnSyncStart()
     {
-        if (__Bridge_OnSyncStart()) return;
         if (loading != null) loading.SetActive(true);
         buttonImage.color = Constants.DISABLED_COLOR;
     }
 
     public void OnSyncEnd()
     {
-        if (__Bridge_OnSyncEnd()) return;
         buttonImage.color = Color.white;
         if (VisitorEventService.GetEventData() != null) SetButtonSprite();
         if (loading != null) loading.SetActive(false);
     }
 
-    public void OnEndVisitorEvent() { if (__Bridge_OnEndVisitorEvent()) return; SetButtonSprite(); }
+    public void OnEndVisitorEvent() => SetButtonSprite();
 
-    public void OnRewardReceived() { if (__Bridge_OnRewardReceived()) return; SetExclamationActive(); }
+    public void OnRewardReceived() => SetExclamationActive();
 
-    public void VisitorPointAdded(int point, Vector3? screenPosition) { if (__Bridge_VisitorPointAdded(point, screenPosition)) return; SetExclamationActive(); }
+    public void VisitorPointAdded(int point, Vector3? screenPosition) => SetExclamationActive();
 
-    public void OnClick() { if (__Bridge_OnClick()) return; OpenPopup(); }
+    public void OnClick() => OpenPopup();
 
     /// <summary>Below the unlock level the locked popup; joined, or not held: the popup at once; else the talk and the join first.</summary>
     public void OpenPopup()
     {
-        if (__Bridge_OpenPopup()) return;
         var ev = VisitorEventService.GetEventData();
         int level = CoreDataService.level;
         int unlock = MasterDataManager.Setting.GetIntValue(VisitorEventService.UNLOCK_LEVEL_KEY);
@@ -134,19 +124,13 @@ public partial class ShowVisitorEventButton : OndraBehaviour
 
     public static IEnumerator StartCharaTalk(int groupId)
     {
-        if (__Bridge_StartCharaTalk(groupId, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (groupId > 0) yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.NONE);
-            // the event may have gone with a sync while the talk played: nothing to join then
-            if (VisitorEventService.GetEventData() == null) yield break;
-            bool joined = false;
-            VisitorEventService.StartEvent(() => joined = true);
-            while (!joined) yield return null;
-            var routing = MainScene.GetMainPopupManager();
-            if (routing) routing.ShowVisitorEventPopup(false);
-        }
+        if (groupId > 0) yield return new WaitForCharaTalk(groupId, CharaTalkPopup.FadeType.Normal, null, BgmType.NONE);
+        // the event may have gone with a sync while the talk played: nothing to join then
+        if (VisitorEventService.GetEventData() == null) yield break;
+        bool joined = false;
+        VisitorEventService.StartEvent(() => joined = true);
+        while (!joined) yield return null;
+        var routing = MainScene.GetMainPopupManager();
+        if (routing) routing.ShowVisitorEventPopup(false);
     }
 }

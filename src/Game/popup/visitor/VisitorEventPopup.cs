@@ -32,7 +32,6 @@ public partial class VisitorEventPopup : UiPopupBase
 
     public void Init(bool locked)
     {
-        if (__Bridge_Init(locked)) return;
         titleText.SetText(VisitorEventService.GetTitle());
         SoundManager.Instance?.PlayBGM(BgmType.EVENT);
         OnDestroying += _ =>
@@ -59,7 +58,6 @@ public partial class VisitorEventPopup : UiPopupBase
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (subscribed) return;
         subscribed = true;
         subscribedFarm = FarmManager.Instance;
@@ -73,7 +71,6 @@ public partial class VisitorEventPopup : UiPopupBase
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         if (!subscribed) return;
         subscribed = false;
         if (subscribedFarm)
@@ -87,31 +84,27 @@ public partial class VisitorEventPopup : UiPopupBase
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         OnDisable();
         base.OnDestroy();
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (VisitorEventService.GetEventState() == State.NotHeld && exclamationImage && exclamationImage.ondraObject.activeSelf)
             exclamationImage.ondraObject.SetActive(false);
     }
 
-    public void ShowPopup() { if (__Bridge_ShowPopup()) return; SetChildrenActive(true); }
+    public void ShowPopup() => SetChildrenActive(true);
 
-    public void HidePopup() { if (__Bridge_HidePopup()) return; SetChildrenActive(false); }
+    public void HidePopup() => SetChildrenActive(false);
 
     void SetChildrenActive(bool active)
     {
-        if (__Bridge_SetChildrenActive(active)) return;
         foreach (Transform child in transform) child.ondraObject.SetActive(active);
     }
 
     public void OnRewardReceived()
     {
-        if (__Bridge_OnRewardReceived()) return;
         if (exclamationImage) exclamationImage.ondraObject.SetActive(VisitorEventService.CanReciveReward());
     }
 }
@@ -128,7 +121,6 @@ public partial class VisitorEventMainTab : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (!VisitorEventService.Initialized()) return;
         if (VisitorEventService.StatusLoading) SetLoading(true);
         else if (!VisitorEventService.StatusRefresh) InitContents();
@@ -141,7 +133,6 @@ public partial class VisitorEventMainTab : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (initialized) return;
         if (VisitorEventService.Initialized() && (VisitorEventService.StatusLoading || VisitorEventService.StatusRefresh)) return;
         InitContents();
@@ -149,13 +140,11 @@ public partial class VisitorEventMainTab : OndraBehaviour
 
     void SetLoading(bool on)
     {
-        if (__Bridge_SetLoading(on)) return;
         if (uiLoading != null) uiLoading.SetActive(on);
     }
 
     public void InitContents()
     {
-        if (__Bridge_InitContents()) return;
         SetLoading(false);
         switch (VisitorEventService.GetEventState())
         {
@@ -172,28 +161,24 @@ public partial class VisitorEventMainTab : OndraBehaviour
 
     public void InitHeldContents()
     {
-        if (__Bridge_InitHeldContents()) return;
         heldContents.Init();
         ShowOnly(heldContents);
     }
 
     public void InitAggregatingContents()
     {
-        if (__Bridge_InitAggregatingContents()) return;
         aggregatingContents.Init();
         ShowOnly(aggregatingContents);
     }
 
     public void InitResultContents()
     {
-        if (__Bridge_InitResultContents()) return;
         resultContents.Init();
         ShowOnly(resultContents);
     }
 
     void ShowOnly(OndraBehaviour shown)
     {
-        if (__Bridge_ShowOnly(shown)) return;
         heldContents.ondraObject.SetActive(shown == heldContents);
         aggregatingContents.ondraObject.SetActive(shown == aggregatingContents);
         resultContents.ondraObject.SetActive(shown == resultContents);
@@ -209,7 +194,6 @@ public partial class VisitorEventHeldContents : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         timeArea.Init();
         statusArea.Init();
         decoBonusArea.Init();
@@ -221,7 +205,7 @@ public partial class VisitorEventAggregatingContents : OndraBehaviour
 {
     public VisitorEventStatusArea statusArea;
 
-    public void Init() { if (__Bridge_Init()) return; statusArea.Init(); }
+    public void Init() => statusArea.Init();
 }
 
 public partial class VisitorEventResultContents : OndraBehaviour
@@ -231,7 +215,6 @@ public partial class VisitorEventResultContents : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         timeArea.Init();
         statusArea.Init();
     }
@@ -242,13 +225,12 @@ public partial class VisitorEventTimeArea : OndraBehaviour
 {
     public UiTextTime timeText;
 
-    public void Init() { if (__Bridge_Init()) return; UpdateRemainingTime(); }
+    public void Init() => UpdateRemainingTime();
 
-    protected override void Update() { if (__Bridge_Update()) return; UpdateRemainingTime(); }
+    protected override void Update() => UpdateRemainingTime();
 
     public void UpdateRemainingTime()
     {
-        if (__Bridge_UpdateRemainingTime()) return;
         float ms = VisitorEventService.GetEventState() switch
         {
             State.Result => VisitorEventService.GetResultRemainingTime(),
@@ -268,7 +250,6 @@ public partial class VisitorEventStatusArea : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         SetEventCharaIcon();
         SetEventPointText();
         SetEventRankText();
@@ -276,7 +257,6 @@ public partial class VisitorEventStatusArea : OndraBehaviour
 
     public void SetEventCharaIcon()
     {
-        if (__Bridge_SetEventCharaIcon()) return;
         var sprites = SpriteManager.Instance;
         var ev = VisitorEventService.GetEventData();
         var sprite = sprites && ev != null ? sprites.GetVisitorEventIconSprite(ev.type, VisitorEventService.GetEventState()) : null;
@@ -285,14 +265,13 @@ public partial class VisitorEventStatusArea : OndraBehaviour
         eventCharaIcon.color = Color.white;
     }
 
-    public void SetEventPointText() { if (__Bridge_SetEventPointText()) return; eventPointText.SetText(VisitorEventService.GetCurrentPoint().ToString("#,0", CultureInfo.InvariantCulture)); }
+    public void SetEventPointText() => eventPointText.SetText(VisitorEventService.GetCurrentPoint().ToString("#,0", CultureInfo.InvariantCulture));
 
-    public void SetEventRankText() { if (__Bridge_SetEventRankText()) return; eventRankText.SetText(RankText(VisitorEventService.GetEventState(), VisitorEventService.GetRank())); }
+    public void SetEventRankText() => eventRankText.SetText(RankText(VisitorEventService.GetEventState(), VisitorEventService.GetRank()));
 
     /// <summary>The aggregating text whatever the rank; no rank: "-" once the results are out, else undecided; else the rank.</summary>
     public static string RankText(State state, int rank)
     {
-        if (__Bridge_RankText(state, rank, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         if (state == State.Aggregating) return texts.GetText("visitor_event_popup_label_aggregating");
         if (rank < 1) return state == State.Result ? "-" : texts.GetText("visitor_event_popup_label_rank_undecided");
@@ -317,14 +296,12 @@ public partial class VisitorEventBonusArea : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         SetEventBonusIcon();
         SetText();
     }
 
     public void SetEventBonusIcon()
     {
-        if (__Bridge_SetEventBonusIcon()) return;
         var sprites = SpriteManager.Instance;
         void Add(VisitorEventBonusIcon template, Transform parent, Sprite sprite, bool has)
         {
@@ -346,7 +323,6 @@ public partial class VisitorEventBonusArea : OndraBehaviour
 
     public void SetText()
     {
-        if (__Bridge_SetText()) return;
         var texts = MasterDataManager.Localize;
         int a = MasterDataManager.Setting.GetIntValue(EFFECT_A_KEY);
         int b = MasterDataManager.Setting.GetIntValue(EFFECT_B_KEY);
@@ -360,7 +336,6 @@ public partial class VisitorEventBonusArea : OndraBehaviour
     /// <summary>"+{n}%" in the display language.</summary>
     public static string ToPercentPlusText(int value)
     {
-        if (__Bridge_ToPercentPlusText(value, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         return texts.GetText("common_plus", texts.GetText("visitor_event_popup_sys_percent", value));
     }
@@ -373,7 +348,6 @@ public partial class VisitorEventBonusIcon : OndraBehaviour
 
     public void SetSprite(Sprite sprite, bool hasItem)
     {
-        if (__Bridge_SetSprite(sprite, hasItem)) return;
         if (sprite != null)
         {
             icon.sprite = sprite;
@@ -391,7 +365,6 @@ public partial class VisitorEventFactoryBonusArea : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         var sprites = SpriteManager.Instance;
         foreach (var id in VisitorEventService.GetEventFactoryDecos())
         {

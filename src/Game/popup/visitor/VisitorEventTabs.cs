@@ -35,7 +35,6 @@ public abstract partial class VisitorEventRankTabBase : OndraBehaviour
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (begun) return;
         begun = true;
         Init();
@@ -43,7 +42,6 @@ public abstract partial class VisitorEventRankTabBase : OndraBehaviour
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (Loading) SetLoading(true);
         else if (!Refresh) CreateListItem();
         else
@@ -55,19 +53,16 @@ public abstract partial class VisitorEventRankTabBase : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!initialized && !Loading && !Refresh) CreateListItem();
     }
 
     void SetLoading(bool on)
     {
-        if (__Bridge_SetLoading(on)) return;
         if (uiLoading != null) uiLoading.SetActive(on);
     }
 
     public void CreateListItem()
     {
-        if (__Bridge_CreateListItem()) return;
         SetLoading(false);
         var list = (StatusList ?? new List<SocialVisitorEventStatus>())
             .Where(s => s != null)
@@ -77,27 +72,26 @@ public abstract partial class VisitorEventRankTabBase : OndraBehaviour
         initialized = true;
     }
 
-    public virtual void SetListitem(List<VisitorEventRankScrollItemData> list) { if (__Bridge_SetListitem(list)) return; rankScrollItemList.Init(list); }
+    public virtual void SetListitem(List<VisitorEventRankScrollItemData> list) => rankScrollItemList.Init(list);
 }
 
 public partial class VisitorEventRankingTab : VisitorEventRankTabBase
 {
-    protected override bool Loading { get { if (__Bridge_get_Loading(out var __r)) return __r; return VisitorEventService.TopLoading; } }
-    protected override bool Refresh { get { if (__Bridge_get_Refresh(out var __r)) return __r; return VisitorEventService.TopRefresh; } }
-    protected override void Request() { if (__Bridge_Request()) return; VisitorEventService.ShowTopList(null); }
-    protected override List<SocialVisitorEventStatus> StatusList { get { if (__Bridge_get_StatusList(out var __r)) return __r; return VisitorEventService.TopStatusList; } }
+    protected override bool Loading => VisitorEventService.TopLoading;
+    protected override bool Refresh => VisitorEventService.TopRefresh;
+    protected override void Request() => VisitorEventService.ShowTopList(null);
+    protected override List<SocialVisitorEventStatus> StatusList => VisitorEventService.TopStatusList;
 }
 
 public partial class VisitorEventFollowTab : VisitorEventRankTabBase
 {
-    protected override bool Loading { get { if (__Bridge_get_Loading(out var __r)) return __r; return VisitorEventService.FollowLoading; } }
-    protected override bool Refresh { get { if (__Bridge_get_Refresh(out var __r)) return __r; return VisitorEventService.FollowRefresh; } }
-    protected override void Request() { if (__Bridge_Request()) return; VisitorEventService.ShowFollowList(null); }
-    protected override List<SocialVisitorEventStatus> StatusList { get { if (__Bridge_get_StatusList(out var __r)) return __r; return VisitorEventService.FollowStatusList; } }
+    protected override bool Loading => VisitorEventService.FollowLoading;
+    protected override bool Refresh => VisitorEventService.FollowRefresh;
+    protected override void Request() => VisitorEventService.ShowFollowList(null);
+    protected override List<SocialVisitorEventStatus> StatusList => VisitorEventService.FollowStatusList;
 
     public override void SetListitem(List<VisitorEventRankScrollItemData> list)
     {
-        if (__Bridge_SetListitem(list)) return;
         if (uiLoading != null) uiLoading.SetActive(false);
         base.SetListitem(list);
     }
@@ -112,7 +106,6 @@ public partial class VisitorEventRankScrollItemList : OndraBehaviour
 
     public void Init(List<VisitorEventRankScrollItemData> list)
     {
-        if (__Bridge_Init(list)) return;
         if (scrollList == null)
         {
             scrollList = GetComponent<UiScrollList>();
@@ -148,16 +141,14 @@ public partial class VisitorEventRankScrollItem : ScrollContentObj
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (showFarmButton) showFarmButton.onClick.AddListener(OnShowFarmButton);
     }
 
-    SocialVisitorEventStatus Status { get { if (__Bridge_get_Status(out var __r)) return __r; return scrollItemData?.visitorEventStatus; } }
+    SocialVisitorEventStatus Status => scrollItemData?.visitorEventStatus;
 
     public override void ChangeContent(ScrollContent data)
     {
-        if (__Bridge_ChangeContent(data)) return;
         scrollItemData = data as VisitorEventRankScrollItemData;
         if (Status == null) return;
         SetRank();
@@ -171,7 +162,6 @@ public partial class VisitorEventRankScrollItem : ScrollContentObj
 
     public void SetRank()
     {
-        if (__Bridge_SetRank()) return;
         int rank = Status.rank;
         if (rank is >= 1 and <= 3)
         {
@@ -187,11 +177,10 @@ public partial class VisitorEventRankScrollItem : ScrollContentObj
         rankText.SetText(rank == 0 ? "-" : MasterDataManager.Localize.GetText("visitor_event_popup_sys_rank", rank));
     }
 
-    public void SetPoint() { if (__Bridge_SetPoint()) return; pointText.SetText(Status.point.ToString("#,0", CultureInfo.InvariantCulture)); }
+    public void SetPoint() => pointText.SetText(Status.point.ToString("#,0", CultureInfo.InvariantCulture));
 
     public void SetIcon()
     {
-        if (__Bridge_SetIcon()) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetIconSprite(Status.icon) : null;
         if (sprite != null) profileIcon.sprite = sprite;
@@ -199,22 +188,20 @@ public partial class VisitorEventRankScrollItem : ScrollContentObj
 
     public void SetName()
     {
-        if (__Bridge_SetName()) return;
         // another player's name is never read as markup
         nameText.text.richText = false;
         nameText.SetText(Status.name ?? "");
         LanguageManager.SetLangFontToText(Status.nameLang, nameText.text);
     }
 
-    public void SetNickname() { if (__Bridge_SetNickname()) return; nicknameText.SetText(MasterDataManager.Localize.GetNickname(Status.nickname)); }
+    public void SetNickname() => nicknameText.SetText(MasterDataManager.Localize.GetNickname(Status.nickname));
 
-    bool IsOwn { get { if (__Bridge_get_IsOwn(out var __r)) return __r; return Status.userId == LocalSaveDataService.userId; } }
+    bool IsOwn => Status.userId == LocalSaveDataService.userId;
 
-    public void SetBackground() { if (__Bridge_SetBackground()) return; background.color = IsOwn ? playerBackgroundSprite : backgroundSprite; }
+    public void SetBackground() => background.color = IsOwn ? playerBackgroundSprite : backgroundSprite;
 
     public void SetShowFarmButtonActive()
     {
-        if (__Bridge_SetShowFarmButtonActive()) return;
         if (IsOwn)
         {
             showFarmButton.ondraObject.SetActive(false);
@@ -234,50 +221,38 @@ public partial class VisitorEventRankScrollItem : ScrollContentObj
 
     public void OnShowFarmButton()
     {
-        if (__Bridge_OnShowFarmButton()) return;
         if (Status == null) return;
         StartCoroutine(LoadOtherFarm(Status));
     }
 
     /// <summary>The profile a visit from this row starts with (the ranking entry's public fields).</summary>
-    public static SocialShowProfile ProfileOf(SocialVisitorEventStatus s)
-    {
-        if (__Bridge_ProfileOf(s, out var __r)) return __r;
-        return new()
+    public static SocialShowProfile ProfileOf(SocialVisitorEventStatus s) => new()
     {
         userId = s.userId, name = s.name, nameLang = s.nameLang, icon = s.icon, nickname = s.nickname, isPrivate = s.isFarmPrivate,
     };
-    }
 
     public IEnumerator LoadOtherFarm(SocialVisitorEventStatus status)
     {
-        if (__Bridge_LoadOtherFarm(status, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var farms = FarmManager.Instance;
+        if (!farms) yield break;
+        BlockLayer.ActiveFarmChangeBlocker(status.userId);
+        // the farm of an earlier visit must not stand in for this player's
+        SocialService.CurrentFarmData = null;
+        yield return farms.LoadFarm(status.userId, ProfileOf(status));
+        var data = SocialService.CurrentFarmData;
+        bool isPrivate = data != null ? data.coreData?.isFarmPrivate ?? false : SocialService.CurrentProfile?.isPrivate ?? true;
+        if (data == null || isPrivate)
         {
-            var farms = FarmManager.Instance;
-            if (!farms) yield break;
-            BlockLayer.ActiveFarmChangeBlocker(status.userId);
-            // the farm of an earlier visit must not stand in for this player's
-            SocialService.CurrentFarmData = null;
-            yield return farms.LoadFarm(status.userId, ProfileOf(status));
-            var data = SocialService.CurrentFarmData;
-            bool isPrivate = data != null ? data.coreData?.isFarmPrivate ?? false : SocialService.CurrentProfile?.isPrivate ?? true;
-            if (data == null || isPrivate)
-            {
-                OnClickPrivateFarmButton();
-                yield break;
-            }
-            SocialService.SelectedList = null;
-            if (FarmManager.OtherFarm) farms.ChangeFarm();
-            else farms.ShowOtherFarm();
+            OnClickPrivateFarmButton();
+            yield break;
         }
+        SocialService.SelectedList = null;
+        if (FarmManager.OtherFarm) farms.ChangeFarm();
+        else farms.ShowOtherFarm();
     }
 
     public void OnClickPrivateFarmButton()
     {
-        if (__Bridge_OnClickPrivateFarmButton()) return;
         BlockLayer.HideFarmChangeBlocker();
         var routing = MainScene.GetMainPopupManager();
         if (routing && routing.popupManager != null)
@@ -294,14 +269,13 @@ public partial class VisitorEventRewardTab : OndraBehaviour
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (built) return;
         built = true;
         pointText.SetText(VisitorEventService.GetCurrentPoint().ToString("#,0", CultureInfo.InvariantCulture));
         SetListItem(VisitorEventService.GetRewardList().Where(r => r != null).Select(r => new VisitorRewardListItemData { rewardData = r }).ToList());
     }
 
-    public void SetListItem(List<VisitorRewardListItemData> list) { if (__Bridge_SetListItem(list)) return; scrollItemList.Init(list); }
+    public void SetListItem(List<VisitorRewardListItemData> list) => scrollItemList.Init(list);
 }
 
 public partial class VisitorEventRewardScrollItemList : OndraBehaviour
@@ -311,7 +285,6 @@ public partial class VisitorEventRewardScrollItemList : OndraBehaviour
 
     public void Init(List<VisitorRewardListItemData> list)
     {
-        if (__Bridge_Init(list)) return;
         if (scrollList == null)
         {
             scrollList = GetComponent<UiScrollList>();
@@ -341,14 +314,12 @@ public partial class VisitorRewardListItem : ScrollContentObj
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (reciveButton) reciveButton.onClick.AddListener(OnClickReceiveBtn);
     }
 
     public override void ChangeContent(ScrollContent data)
     {
-        if (__Bridge_ChangeContent(data)) return;
         rewardData = (data as VisitorRewardListItemData)?.rewardData;
         if (rewardData == null) return;
         SetText();
@@ -359,43 +330,36 @@ public partial class VisitorRewardListItem : ScrollContentObj
 
     public void SetText()
     {
-        if (__Bridge_SetText()) return;
         titleText.SetText(EventRewardText.Title(rewardData.presentType, rewardData.targetId, rewardData.amount));
         pointText.SetText(rewardData.point.ToString("#,0", CultureInfo.InvariantCulture));
     }
 
-    public void SetItemSprite() { if (__Bridge_SetItemSprite()) return; EventRewardText.SetPicture(itemImage, rewardData.presentType, rewardData.targetId); }
+    public void SetItemSprite() => EventRewardText.SetPicture(itemImage, rewardData.presentType, rewardData.targetId);
 
-    bool Reached { get { if (__Bridge_get_Reached(out var __r)) return __r; return VisitorEventService.GetCurrentPoint() >= rewardData.point; } }
+    bool Reached => VisitorEventService.GetCurrentPoint() >= rewardData.point;
 
     public void SetGetImage()
     {
-        if (__Bridge_SetGetImage()) return;
         bool received = Reached && VisitorEventService.IsReceivedReward(rewardData.no);
         grayImage.ondraObject.SetActive(received);
         stampImage.ondraObject.SetActive(received);
     }
 
-    public void SetReceiveButtonActive()
-    {
-        if (__Bridge_SetReceiveButtonActive()) return;
+    public void SetReceiveButtonActive() =>
         reciveButton.ondraObject.SetActive(Reached && !VisitorEventService.IsReceivedReward(rewardData.no));
-    }
 
-    protected override void OnEnable() { if (__Bridge_OnEnable()) return; ReceiveBtnSetHide(); }
+    protected override void OnEnable() => ReceiveBtnSetHide();
 
-    protected override void Update() { if (__Bridge_Update()) return; ReceiveBtnSetHide(); }
+    protected override void Update() => ReceiveBtnSetHide();
 
     public void ReceiveBtnSetHide()
     {
-        if (__Bridge_ReceiveBtnSetHide()) return;
         if (reciveButton && reciveButton.ondraObject.activeSelf && VisitorEventService.GetEventState() == State.NotHeld)
             reciveButton.ondraObject.SetActive(false);
     }
 
     public void OnClickReceiveBtn()
     {
-        if (__Bridge_OnClickReceiveBtn()) return;
         if (rewardData == null) return;
         // held before the call: an answer that comes back at once must find the hold in place
         MoveIconLayer.SetKeepWaiting(true);
@@ -404,7 +368,6 @@ public partial class VisitorRewardListItem : ScrollContentObj
 
     public void OnReceived(List<PresentData> presents, bool isChangedXp)
     {
-        if (__Bridge_OnReceived(presents, isChangedXp)) return;
         if (!this || ondraObject == null || !ondraObject.activeInHierarchy)
         {
             // the row went while the answer was on its way: the presents still need showing
@@ -416,28 +379,22 @@ public partial class VisitorRewardListItem : ScrollContentObj
 
     public IEnumerator OnReceivedCoroutine(List<PresentData> presents, bool isChangedXp)
     {
-        if (__Bridge_OnReceivedCoroutine(presents, isChangedXp, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (this && rewardData != null)
         {
-            if (this && rewardData != null)
-            {
-                SetGetImage();
-                SetReceiveButtonActive();
-            }
-            var routing = MainScene.GetMainPopupManager();
-            if (presents != null && presents.Count > 0 && routing && routing.popupManager != null)
-            {
-                EventRewardTemplates.EnsureRegistered();
-                var popup = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getEventRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
-                if (popup)
-                {
-                    popup.Init(presents, isChangedXp);
-                    yield return new PopupInstraction(popup);
-                }
-            }
-            MoveIconLayer.SetKeepWaiting(false);
+            SetGetImage();
+            SetReceiveButtonActive();
         }
+        var routing = MainScene.GetMainPopupManager();
+        if (presents != null && presents.Count > 0 && routing && routing.popupManager != null)
+        {
+            EventRewardTemplates.EnsureRegistered();
+            var popup = routing.popupManager.CreatePopup<GetEventRewardListPopup>(getEventRewardListPopupPrefab ?? Templates.Get(GetEventRewardListPopup.TEMPLATE));
+            if (popup)
+            {
+                popup.Init(presents, isChangedXp);
+                yield return new PopupInstraction(popup);
+            }
+        }
+        MoveIconLayer.SetKeepWaiting(false);
     }
 }

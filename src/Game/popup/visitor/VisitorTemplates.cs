@@ -15,14 +15,12 @@ public static partial class VisitorTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         EventRewardTemplates.EnsureRegistered();
         if (!Templates.Exists(VisitorEventPopup.TEMPLATE)) Templates.Register(VisitorEventPopup.TEMPLATE, Fill);
     }
 
     static UiText Label(string name, Transform parent, Vector2 at, Vector2 size, float fontSize, string key = null, TextAlignment align = TextAlignment.Center)
     {
-        if (__Bridge_Label(name, parent, at, size, fontSize, key, align, out var __r)) return __r;
         var text = PopupParts.Text(name, parent, at, size, fontSize, key, align);
         text.text.color = Ink;
         return text;
@@ -30,7 +28,6 @@ public static partial class VisitorTemplates
 
     static OndraObject Spinner(Transform parent, Vector2 at)
     {
-        if (__Bridge_Spinner(parent, at, out var __r)) return __r;
         var rect = UiFactory.CreateRect("Loading", parent, at, new Vector2(80, 24));
         rect.ondraObject.AddComponent<UiLoading>();
         rect.ondraObject.SetActive(false);
@@ -39,7 +36,6 @@ public static partial class VisitorTemplates
 
     static void Fill(OndraObject root)
     {
-        if (__Bridge_Fill(root)) return;
         var size = new Vector2(1120, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<VisitorEventPopup>();
@@ -83,7 +79,6 @@ public static partial class VisitorTemplates
 
     static VisitorEventMainTab MainTab(RectTransform body)
     {
-        if (__Bridge_MainTab(body, out var __r)) return __r;
         var tab = body.ondraObject.AddComponent<VisitorEventMainTab>();
         var panel = UiFactory.CreatePanel("Panel", body, Vector2.Zero, body.sizeDelta, new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         panel.raycastTarget = false;
@@ -115,7 +110,6 @@ public static partial class VisitorTemplates
 
     static VisitorEventStatusArea StatusArea(Transform parent, Vector2 at)
     {
-        if (__Bridge_StatusArea(parent, at, out var __r)) return __r;
         var rect = UiFactory.CreateRect("StatusArea", parent, at, new Vector2(300, 420));
         var area = rect.ondraObject.AddComponent<VisitorEventStatusArea>();
         var frame = UiFactory.CreatePanel("IconFrame", rect, new Vector2(0, 100), new Vector2(220, 220), Color.white, "frame_item");
@@ -131,7 +125,6 @@ public static partial class VisitorTemplates
 
     static VisitorEventTimeArea TimeArea(Transform parent, Vector2 at, string key)
     {
-        if (__Bridge_TimeArea(parent, at, key, out var __r)) return __r;
         var rect = UiFactory.CreatePanel("TimeArea", parent, at, new Vector2(560, 56), Color.white, "panel_popup");
         rect.raycastTarget = false;
         var area = rect.ondraObject.AddComponent<VisitorEventTimeArea>();
@@ -145,7 +138,6 @@ public static partial class VisitorTemplates
 
     static RectTransform IconRow(string name, Transform parent, Vector2 at, float width)
     {
-        if (__Bridge_IconRow(name, parent, at, width, out var __r)) return __r;
         var row = UiFactory.CreateRect(name, parent, at, new Vector2(width, 70));
         var layout = row.ondraObject.AddComponent<HorizontalLayoutGroup>();
         layout.spacing = 8;
@@ -158,7 +150,6 @@ public static partial class VisitorTemplates
 
     static VisitorEventFactoryBonusArea FactoryArea(Transform parent, Vector2 at)
     {
-        if (__Bridge_FactoryArea(parent, at, out var __r)) return __r;
         var rect = UiFactory.CreateRect("FactoryBonusArea", parent, at, new Vector2(560, 110));
         var area = rect.ondraObject.AddComponent<VisitorEventFactoryBonusArea>();
         Label("Label", rect, new Vector2(0, 34), new Vector2(560, 32), 22, "visitor_event_popup_label_facility", TextAlignment.Left);
@@ -172,7 +163,6 @@ public static partial class VisitorTemplates
 
     static VisitorEventBonusIcon BonusIcon(Transform row)
     {
-        if (__Bridge_BonusIcon(row, out var __r)) return __r;
         var frame = UiFactory.CreatePanel("BonusIcon", row, Vector2.Zero, new Vector2(66, 66), Color.white, "frame_item");
         frame.raycastTarget = false;
         var icon = frame.ondraObject.AddComponent<VisitorEventBonusIcon>();
@@ -184,7 +174,6 @@ public static partial class VisitorTemplates
 
     static VisitorEventBonusArea BonusArea(Transform parent, Vector2 at)
     {
-        if (__Bridge_BonusArea(parent, at, out var __r)) return __r;
         var rect = UiFactory.CreatePanel("BonusArea", parent, at, new Vector2(600, 290), Color.white, "panel_popup");
         rect.raycastTarget = false;
         var area = rect.ondraObject.AddComponent<VisitorEventBonusArea>();
@@ -205,7 +194,6 @@ public static partial class VisitorTemplates
 
     static void RankingTab<T>(RectTransform body) where T : VisitorEventRankTabBase, new()
     {
-        if (__Bridge_RankingTab<T>(body)) return;
         var tab = body.ondraObject.AddComponent<T>();
         tab.rankScrollItemList = InboxTemplates.List<VisitorEventRankScrollItemList>(body, Vector2.Zero, body.sizeDelta, "visitor_event_popup_ranking_empty", out var content, out var empty);
         tab.rankScrollItemList.emptyText = empty.ondraObject;
@@ -215,7 +203,6 @@ public static partial class VisitorTemplates
 
     static VisitorEventRankScrollItem RankRow(Transform content)
     {
-        if (__Bridge_RankRow(content, out var __r)) return __r;
         var back = UiFactory.CreatePanel("RankRow", content, Vector2.Zero, new Vector2(1000, 96), Color.white, "panel_popup");
         var rt = back.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
@@ -241,7 +228,6 @@ public static partial class VisitorTemplates
 
     static void RewardTab(RectTransform body)
     {
-        if (__Bridge_RewardTab(body)) return;
         var tab = body.ondraObject.AddComponent<VisitorEventRewardTab>();
         Label("PointLabel", body, new Vector2(-140, 222), new Vector2(300, 40), 24, "visitor_event_popup_label_point", TextAlignment.Right);
         tab.pointText = Label("Point", body, new Vector2(130, 222), new Vector2(200, 44), 32, null, TextAlignment.Left);

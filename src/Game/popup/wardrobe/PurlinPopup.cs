@@ -29,14 +29,12 @@ public partial class PurlinPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         Init();
     }
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         specialItemContent?.Init();
         costumeItemContent?.Init();
         if (closeButton) closeButton.onClick.AddListener(PopupClose);
@@ -45,7 +43,6 @@ public partial class PurlinPopup : UiPopupBase
 
     public void PopupClose()
     {
-        if (__Bridge_PopupClose()) return;
         if (destroying || closeRequested) return;
         if (costumeItemContent == null)
         {
@@ -60,7 +57,6 @@ public partial class PurlinPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         PopupClose();
         return true;
     }
@@ -68,7 +64,6 @@ public partial class PurlinPopup : UiPopupBase
     /// <summary>The "apply the picked costumes?" question; ok or cancel runs before it closes, its frame runs neither.</summary>
     public UiCostumeCheckPopup ShowCostumeCheckPopup(Action okAction, Action cancelAction)
     {
-        if (__Bridge_ShowCostumeCheckPopup(okAction, cancelAction, out var __r)) return __r;
         var manager = MainScene.GetMainPopupManager()?.popupManager ?? CommonUtil.GetParentComponent<PopupManager>(transform);
         if (manager == null || uiCostumeCheckPopupPrefab == null) return null;
         var popup = manager.CreatePopup<UiCostumeCheckPopup>(uiCostumeCheckPopupPrefab);
@@ -77,11 +72,8 @@ public partial class PurlinPopup : UiPopupBase
     }
 
     /// <summary>The wardrobe that holds an element: the routing's, else the nearest up the hierarchy.</summary>
-    public static PurlinPopup Find(Transform from)
-    {
-        if (__Bridge_Find(from, out var __r)) return __r;
-        return MainScene.GetMainPopupManager()?.GetPopup<PurlinPopup>() ?? (from != null ? CommonUtil.GetParentComponent<PurlinPopup>(from) : null);
-    }
+    public static PurlinPopup Find(Transform from) =>
+        MainScene.GetMainPopupManager()?.GetPopup<PurlinPopup>() ?? (from != null ? CommonUtil.GetParentComponent<PurlinPopup>(from) : null);
 }
 
 /// <summary>The costume tab: the character tabs, their lists and the apply button.</summary>
@@ -107,11 +99,10 @@ public partial class CostumeTabContent : OndraBehaviour
     RenderTextureCharacter figure;
     RawImage figureImage;
 
-    protected override void OnEnable() { if (__Bridge_OnEnable()) return; isReadCostume = true; }
+    protected override void OnEnable() => isReadCostume = true;
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (initialised) return;
         initialised = true;
         if (listParent != null)
@@ -129,18 +120,14 @@ public partial class CostumeTabContent : OndraBehaviour
         ShowCharacter(CurrentTab());
     }
 
-    public IEnumerable<UiCostumeTab> Tabs()
-    {
-        if (__Bridge_Tabs(out var __r)) return __r;
-        return tabGroup != null
+    public IEnumerable<UiCostumeTab> Tabs() =>
+        tabGroup != null
             ? Enumerable.Range(0, tabGroup.transform.childCount).Select(i => tabGroup.transform.GetChild(i).ondraObject.GetComponent<UiCostumeTab>()).Where(t => t != null).ToList()
             : new List<UiCostumeTab>();
-    }
 
     /// <summary>The character tab that is on, or none.</summary>
     public UiCostumeTab CurrentTab()
     {
-        if (__Bridge_CurrentTab(out var __r)) return __r;
         if (tabGroup == null) return null;
         // while the popup is being set up the tabs may not have joined their group yet
         return tabGroup.GetFirstActiveToggle() as UiCostumeTab ?? Tabs().FirstOrDefault(t => t.isOn);
@@ -148,7 +135,6 @@ public partial class CostumeTabContent : OndraBehaviour
 
     public void SetApplyButtonInteractable()
     {
-        if (__Bridge_SetApplyButtonInteractable()) return;
         var tab = CurrentTab();
         if (tab == null) return;
         if (applyButton) applyButton.interactable = tab.GetContent()?.IsNewSelected() ?? false;
@@ -158,28 +144,25 @@ public partial class CostumeTabContent : OndraBehaviour
     /// <summary>The costume the figure shows: the latest tick, else the default.</summary>
     public static int PreviewCostume(CostumeIconList list)
     {
-        if (__Bridge_PreviewCostume(list, out var __r)) return __r;
         if (list == null) return 0;
         if (list.newSelectedList.Count > 0) return list.newSelectedList[^1];
         return MasterDataManager.Costume.GetDefaultCostumeByCharaId(list.characterId)?.id ?? 0;
     }
 
     /// <summary>The figure on the stage, when there is one.</summary>
-    public RenderTextureCharacter Figure { get { if (__Bridge_get_Figure(out var __r)) return __r; return figure; } }
+    public RenderTextureCharacter Figure => figure;
 
     void DressFigure(CostumeIconList list)
     {
-        if (__Bridge_DressFigure(list)) return;
         if (figure == null || list == null || figure.CharacterId != list.characterId) return;
         int costume = PreviewCostume(list);
         if (costume > 0 && figure.CostumeId != costume) stage.Dress(figure, costume);
     }
 
-    public void OnApplyButtonClick() { if (__Bridge_OnApplyButtonClick()) return; CurrentTab()?.UpdateCostume(SetApplyButtonInteractable); }
+    public void OnApplyButtonClick() => CurrentTab()?.UpdateCostume(SetApplyButtonInteractable);
 
     void ShowCharacter(UiCostumeTab tab)
     {
-        if (__Bridge_ShowCharacter(tab)) return;
         var list = tab?.GetContent();
         if (list == null) return;
         characterNameText?.SetText(MasterDataManager.Localize.GetTalkCharaName(list.characterId));
@@ -196,7 +179,6 @@ public partial class CostumeTabContent : OndraBehaviour
     /// <summary>The character's figure on the wardrobe's stage, in the costume it would wear; false without a figure.</summary>
     bool ShowFigure(CostumeIconList list)
     {
-        if (__Bridge_ShowFigure(list, out var __r)) return __r;
         if (characterArea == null) return false;
         if (figure != null)
         {
@@ -218,7 +200,6 @@ public partial class CostumeTabContent : OndraBehaviour
     /// <summary>The wardrobe's close: new marks reported when the tab was seen, then a pending change asked about.</summary>
     public void Close(Action closeAction)
     {
-        if (__Bridge_Close(closeAction)) return;
         if (isReadCostume && CostumeListService.newCostumes.Count > 0)
             CostumeListService.DeleteNewIcon(new List<int>(CostumeListService.newCostumes));
         var tab = CurrentTab();
@@ -246,7 +227,6 @@ public partial class UiCostumeTab : UiToggle
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         SetContentActive(isOn);
         onValueChanged.AddListener(SetContentActive);
@@ -259,19 +239,17 @@ public partial class UiCostumeTab : UiToggle
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         base.OnEnable();
         tabContents?.ResetSelectCostume();
     }
 
-    public CostumeIconList GetContent() { if (__Bridge_GetContent(out var __r)) return __r; return tabContents; }
+    public CostumeIconList GetContent() => tabContents;
 
-    public void SetContentActive(bool on) { if (__Bridge_SetContentActive(on)) return; tabContents?.ondraObject.SetActive(on); }
+    public void SetContentActive(bool on) => tabContents?.ondraObject.SetActive(on);
 
     /// <summary>Sends the list's ticks as the character's worn set; on the answer the list takes them and onExcuted runs.</summary>
     public void UpdateCostume(Action onExcuted)
     {
-        if (__Bridge_UpdateCostume(onExcuted)) return;
         var list = GetContent();
         if (list == null) return;
         CostumeListService.SetCostume(list.characterId, list.GetNewSelectedList(), () =>
@@ -283,7 +261,6 @@ public partial class UiCostumeTab : UiToggle
 
     public override void OnPointerClick(PointerEventData eventData)
     {
-        if (__Bridge_OnPointerClick(eventData)) return;
         if (eventData != null && eventData.pointerId >= 1) return;
         var current = group != null ? group.GetFirstActiveToggle() as UiCostumeTab : null;
         var list = current?.GetContent();
@@ -319,7 +296,6 @@ public partial class CostumeIconList : OndraBehaviour
 
     public void Init(int charaId, Action onCostumeSelect)
     {
-        if (__Bridge_Init(charaId, onCostumeSelect)) return;
         scrollList = GetComponent<UiScrollList>();
         characterId = charaId;
         if (scrollList != null && iconButtonBase != null) scrollList.Init(iconButtonBase);
@@ -344,24 +320,22 @@ public partial class CostumeIconList : OndraBehaviour
         OnCostumeSelect = onCostumeSelect;
     }
 
-    List<CostumeIconButtonData> Items() { if (__Bridge_Items(out var __r)) return __r; return scrollList != null ? scrollList.GetScrollContents<CostumeIconButtonData>() : new List<CostumeIconButtonData>(); }
+    List<CostumeIconButtonData> Items() => scrollList != null ? scrollList.GetScrollContents<CostumeIconButtonData>() : new List<CostumeIconButtonData>();
 
-    List<CostumeIconButton> Rows() { if (__Bridge_Rows(out var __r)) return __r; return scrollList != null ? scrollList.GetScrollContentObjList<CostumeIconButton>() : new List<CostumeIconButton>(); }
+    List<CostumeIconButton> Rows() => scrollList != null ? scrollList.GetScrollContentObjList<CostumeIconButton>() : new List<CostumeIconButton>();
 
     /// <summary>Ticks or unticks a costume; unticking the last ticks the character's default.</summary>
     public void SelectCostume(int costumeId)
     {
-        if (__Bridge_SelectCostume(costumeId)) return;
         if (!newSelectedList.Remove(costumeId)) newSelectedList.Add(costumeId);
         if (IsNonSelected()) SelectDefault();
         OnCostumeSelect?.Invoke();
     }
 
-    public bool IsNonSelected() { if (__Bridge_IsNonSelected(out var __r)) return __r; return newSelectedList.Count == 0; }
+    public bool IsNonSelected() => newSelectedList.Count == 0;
 
     public void SelectDefault()
     {
-        if (__Bridge_SelectDefault()) return;
         var costume = MasterDataManager.Costume.GetDefaultCostumeByCharaId(characterId);
         if (costume == null) return;
         newSelectedList.Add(costume.id);
@@ -371,12 +345,11 @@ public partial class CostumeIconList : OndraBehaviour
     }
 
     /// <summary>The ticks differ from the worn set, ids and order alike.</summary>
-    public bool IsNewSelected() { if (__Bridge_IsNewSelected(out var __r)) return __r; return !newSelectedList.SequenceEqual(selectedList); }
+    public bool IsNewSelected() => !newSelectedList.SequenceEqual(selectedList);
 
     /// <summary>The applied ticks become the worn set; the farm character changes clothes.</summary>
     public void UpdateCostume()
     {
-        if (__Bridge_UpdateCostume()) return;
         selectedList = new List<int>(newSelectedList);
         Redraw();
         FarmManager.PlayerFarm?.CharacterMgr?.ResetCharacterCostume(characterId);
@@ -385,7 +358,6 @@ public partial class CostumeIconList : OndraBehaviour
     /// <summary>The ticks go back to the worn set.</summary>
     public void ResetSelectCostume()
     {
-        if (__Bridge_ResetSelectCostume()) return;
         newSelectedList = new List<int>(selectedList);
         Redraw();
         OnCostumeSelect?.Invoke();
@@ -393,7 +365,6 @@ public partial class CostumeIconList : OndraBehaviour
 
     void Redraw()
     {
-        if (__Bridge_Redraw()) return;
         foreach (var item in Items())
         {
             item.check = selectedList.Contains(item.costumeId);
@@ -402,7 +373,7 @@ public partial class CostumeIconList : OndraBehaviour
         scrollList?.RefreshContentsRect();
     }
 
-    public List<int> GetNewSelectedList() { if (__Bridge_GetNewSelectedList(out var __r)) return __r; return new(newSelectedList); }
+    public List<int> GetNewSelectedList() => new(newSelectedList);
 }
 
 public partial class CostumeIconButtonData : ScrollContent
@@ -425,14 +396,12 @@ public partial class CostumeIconButton : ScrollContentObj
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (button) button.onClick.AddListener(OnClick);
     }
 
     public override void ChangeContent(ScrollContent contentData)
     {
-        if (__Bridge_ChangeContent(contentData)) return;
         buttonData = contentData as CostumeIconButtonData;
         if (buttonData == null) return;
         if (costumeImage)
@@ -448,7 +417,6 @@ public partial class CostumeIconButton : ScrollContentObj
 
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (buttonData == null) return;
         SetCheckActive(!buttonData.check);
         buttonData.selectAction?.Invoke(buttonData.costumeId);
@@ -456,14 +424,12 @@ public partial class CostumeIconButton : ScrollContentObj
 
     public void SetCheckActive(bool active)
     {
-        if (__Bridge_SetCheckActive(active)) return;
         if (buttonData != null) buttonData.check = active;
         checkImage?.ondraObject.SetActive(active);
     }
 
     public void SetSelectedColor(bool selected)
     {
-        if (__Bridge_SetSelectedColor(selected)) return;
         if (backgroundImage) backgroundImage.color = selected ? WornColor : Color.white;
     }
 }
@@ -477,7 +443,6 @@ public partial class UiCostumeCheckPopup : UiPopupBase
 
     public void Init(Action okAction, Action cancelAction)
     {
-        if (__Bridge_Init(okAction, cancelAction)) return;
         buttonOk?.onClick.AddListener(() =>
         {
             okAction?.Invoke();

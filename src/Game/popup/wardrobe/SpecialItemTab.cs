@@ -15,11 +15,10 @@ public partial class SpecialItemTabContent : OndraBehaviour
 {
     public SpecialItemlList specialItemList;
 
-    public void Init() { if (__Bridge_Init()) return; specialItemList?.Init(); }
+    public void Init() => specialItemList?.Init();
 
     public static void AssertInspectorVars()
     {
-        if (__Bridge_AssertInspectorVars()) return;
     }
 }
 
@@ -31,16 +30,12 @@ public partial class SpecialItemlList : OndraBehaviour
     public UiScrollList scrolList;
 
     /// <summary>The boost item ids in ascending order that the item table has rows for.</summary>
-    public static List<int> ListedItemIds()
-    {
-        if (__Bridge_ListedItemIds(out var __r)) return __r;
-        return Enum.GetValues<SpecialItemService.SpecialItemId>().Select(v => (int)v).OrderBy(v => v)
+    public static List<int> ListedItemIds() =>
+        Enum.GetValues<SpecialItemService.SpecialItemId>().Select(v => (int)v).OrderBy(v => v)
             .Where(id => MasterDataManager.Item.FindById(id) != null).ToList();
-    }
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         scrolList = GetComponent<UiScrollList>();
         if (scrolList == null || scrollItemBase == null) return;
         scrolList.Init(scrollItemBase);
@@ -49,7 +44,6 @@ public partial class SpecialItemlList : OndraBehaviour
 
     public UiCheckUseSpecialItemPopup CreateUseCheckPopup()
     {
-        if (__Bridge_CreateUseCheckPopup(out var __r)) return __r;
         var manager = MainScene.GetMainPopupManager()?.popupManager ?? CommonUtil.GetParentComponent<PopupManager>(transform);
         if (manager == null || checkUseSpecialItemPopupPrefab == null) return null;
         return manager.CreatePopup<UiCheckUseSpecialItemPopup>(checkUseSpecialItemPopupPrefab);
@@ -78,24 +72,21 @@ public partial class SpecialItemButton : ScrollContentObj
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (useButton) useButton.onClick.AddListener(OnClick);
     }
 
-    protected override void OnEnable() { if (__Bridge_OnEnable()) return; SpecialItemService.OnEndSpecialItem += OnEndSpecialItem; }
+    protected override void OnEnable() => SpecialItemService.OnEndSpecialItem += OnEndSpecialItem;
 
-    protected override void OnDisable() { if (__Bridge_OnDisable()) return; SpecialItemService.OnEndSpecialItem -= OnEndSpecialItem; }
+    protected override void OnDisable() => SpecialItemService.OnEndSpecialItem -= OnEndSpecialItem;
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (itemContentData != null) SetStatus();
     }
 
     public override void ChangeContent(ScrollContent contentData)
     {
-        if (__Bridge_ChangeContent(contentData)) return;
         itemContentData = contentData as SpecialItemButtonData;
         if (itemContentData == null) return;
         int id = itemContentData.itemId;
@@ -109,7 +100,6 @@ public partial class SpecialItemButton : ScrollContentObj
 
     void ShowCount(int owned)
     {
-        if (__Bridge_ShowCount(owned)) return;
         if (uiItemCount) uiItemCount.SetCount(owned, ItemItem.CreateInstance(itemContentData.itemId));
         if (useButton) useButton.interactable = owned > 0;
     }
@@ -117,7 +107,6 @@ public partial class SpecialItemButton : ScrollContentObj
     /// <summary>Idle (use button) or active (used mark and the time left), from the service's time left.</summary>
     public void SetStatus()
     {
-        if (__Bridge_SetStatus()) return;
         if (itemContentData == null) return;
         float left = SpecialItemService.GetTimeLeft(itemContentData.itemId);
         bool active = left > 0f;
@@ -130,7 +119,6 @@ public partial class SpecialItemButton : ScrollContentObj
 
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (itemContentData == null) return;
         var list = CommonUtil.GetParentComponent<SpecialItemlList>(transform);
         var popup = list?.CreateUseCheckPopup();
@@ -140,7 +128,6 @@ public partial class SpecialItemButton : ScrollContentObj
     /// <summary>Uses one copy; with none left (sold or used meanwhile) nothing happens.</summary>
     public void UseSpecialItem()
     {
-        if (__Bridge_UseSpecialItem()) return;
         if (itemContentData == null) return;
         int id = itemContentData.itemId;
         if (ItemListService.CountItem(id) <= 0)
@@ -154,7 +141,6 @@ public partial class SpecialItemButton : ScrollContentObj
 
     public void OnItemUse(SpecialItemStatus status)
     {
-        if (__Bridge_OnItemUse(status)) return;
         if (this == null || itemContentData == null) return;
         ShowCount(ItemListService.CountItem(itemContentData.itemId));
         SetStatus();
@@ -162,7 +148,6 @@ public partial class SpecialItemButton : ScrollContentObj
 
     public void OnEndSpecialItem(int itemId)
     {
-        if (__Bridge_OnEndSpecialItem(itemId)) return;
         if (itemContentData != null && itemContentData.itemId == itemId) SetStatus();
     }
 }
@@ -180,7 +165,6 @@ public partial class UiCheckUseSpecialItemPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         Setup();
     }
@@ -188,13 +172,11 @@ public partial class UiCheckUseSpecialItemPopup : UiPopupBase
     /// <summary>The confirm button closes the popup (and then runs the use).</summary>
     protected virtual void Setup()
     {
-        if (__Bridge_Setup()) return;
         if (button) button.onClick.AddListener(OnButton);
     }
 
     public void Init(int itemId, Action onButton)
     {
-        if (__Bridge_Init(itemId, onButton)) return;
         buttonEvent = onButton;
         messageText?.SetTextFromKey("common_use_item_confirm", MasterDataManager.Localize.GetItemName(itemId));
         if (itemCount)
@@ -206,7 +188,6 @@ public partial class UiCheckUseSpecialItemPopup : UiPopupBase
 
     void OnButton()
     {
-        if (__Bridge_OnButton()) return;
         Close();
         var run = buttonEvent;
         buttonEvent = null;

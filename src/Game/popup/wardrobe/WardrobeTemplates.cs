@@ -22,14 +22,12 @@ public static partial class WardrobeTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -42,11 +40,10 @@ public static partial class WardrobeTemplates
     }
 
     /// <summary>The farm characters the wardrobe has tabs for: ids 1 to the highest character id.</summary>
-    public static int CharacterCount() { if (__Bridge_CharacterCount(out var __r)) return __r; return MasterDataManager.Chara.data?.Values.Select(c => c.id).DefaultIfEmpty(0).Max() ?? 0; }
+    public static int CharacterCount() => MasterDataManager.Chara.data?.Values.Select(c => c.id).DefaultIfEmpty(0).Max() ?? 0;
 
     static void FillWardrobe(OndraObject root)
     {
-        if (__Bridge_FillWardrobe(root)) return;
         var (frame, window) = PopupTemplates.Frame(root, WindowSize, closeIcon: true);
         var popup = root.AddComponent<PurlinPopup>();
         // the wardrobe asks before it closes: its own close control and background, not the frame's
@@ -70,7 +67,6 @@ public static partial class WardrobeTemplates
 
     static CostumeTabContent BuildCostumeTab(RectTransform body)
     {
-        if (__Bridge_BuildCostumeTab(body, out var __r)) return __r;
         var content = body.ondraObject.AddComponent<CostumeTabContent>();
         var tabRow = UiFactory.CreateRect("CharacterTabs", body, new Vector2(0, 226), new Vector2(1000, 72));
         var group = tabRow.ondraObject.AddComponent<ToggleGroup>();
@@ -102,7 +98,6 @@ public static partial class WardrobeTemplates
 
     static UiCostumeTab BuildCharacterTab(Transform parent, int charaId, Vector2 position, ToggleGroup group, CostumeIconList list)
     {
-        if (__Bridge_BuildCharacterTab(parent, charaId, position, group, list, out var __r)) return __r;
         var back = UiFactory.CreatePanel("CharacterTab" + charaId, parent, position, new Vector2(116, 68), UiFactory.CancelButtonColor, "button_grey");
         var on = UiFactory.CreatePanel("On", back.transform, Vector2.Zero, new Vector2(116, 68), UiFactory.ButtonColor, "button_orange");
         on.raycastTarget = false;
@@ -121,7 +116,6 @@ public static partial class WardrobeTemplates
 
     static CostumeIconList BuildCostumeList(Transform parent, int charaId)
     {
-        if (__Bridge_BuildCostumeList(parent, charaId, out var __r)) return __r;
         var size = new Vector2(720, 364);
         var view = UiFactory.CreatePanel("CostumeList" + charaId, parent, Vector2.Zero, size, new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         var content = UiFactory.CreateRect("Content", view.transform, Vector2.Zero, new Vector2(size.X - 20, 0));
@@ -149,7 +143,6 @@ public static partial class WardrobeTemplates
 
     static CostumeIconButton BuildCostumeRow(Transform content)
     {
-        if (__Bridge_BuildCostumeRow(content, out var __r)) return __r;
         var back = UiFactory.CreatePanel("CostumeIconButton", content, Vector2.Zero, new Vector2(120, 120), Color.white, "frame_item");
         var rt = back.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
@@ -172,7 +165,6 @@ public static partial class WardrobeTemplates
 
     static SpecialItemTabContent BuildSpecialItemTab(RectTransform body)
     {
-        if (__Bridge_BuildSpecialItemTab(body, out var __r)) return __r;
         var tab = body.ondraObject.AddComponent<SpecialItemTabContent>();
         var view = InboxTemplates.List<SpecialItemlList>(body, new Vector2(0, -10), new Vector2(1000, 500), null, out var content, out _);
         tab.specialItemList = view;
@@ -183,7 +175,6 @@ public static partial class WardrobeTemplates
 
     static SpecialItemButton BuildSpecialItemRow(Transform content)
     {
-        if (__Bridge_BuildSpecialItemRow(content, out var __r)) return __r;
         var back = UiFactory.CreatePanel("SpecialItemButton", content, Vector2.Zero, new Vector2(960, 112), Color.white, "panel_popup");
         var rt = back.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
@@ -217,7 +208,6 @@ public static partial class WardrobeTemplates
 
     static UiText Left(Transform parent, string name, Vector2 position, Vector2 size, float fontSize)
     {
-        if (__Bridge_Left(parent, name, position, size, fontSize, out var __r)) return __r;
         var text = PopupParts.Text(name, parent, position, size, fontSize, null, TextAlignment.Left);
         text.GetComponent<Label>().color = UiFactory.TextColor;
         return text;
@@ -225,7 +215,6 @@ public static partial class WardrobeTemplates
 
     static void FillUseCheck(OndraObject root)
     {
-        if (__Bridge_FillUseCheck(root)) return;
         var (frame, window) = PopupTemplates.Frame(root, new Vector2(640, 420), closeIcon: true);
         var popup = root.AddComponent<UiCheckUseSpecialItemPopup>();
         popup.messageText = PopupParts.Text("Message", window.transform, new Vector2(0, 100), new Vector2(560, 100), 30);
@@ -240,7 +229,6 @@ public static partial class WardrobeTemplates
 
     static void FillCostumeCheck(OndraObject root)
     {
-        if (__Bridge_FillCostumeCheck(root)) return;
         var (_, window) = PopupTemplates.Frame(root, new Vector2(640, 380), closeIcon: true);
         var popup = root.AddComponent<UiCostumeCheckPopup>();
         var message = PopupParts.Text("Message", window.transform, new Vector2(0, 60), new Vector2(560, 140), 30, "purlin_costume_check_message");
@@ -259,7 +247,6 @@ public partial class CharacterIcon : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites ? sprites.GetCommonCharacterIconSprite(charaId) : null;
         if (image && sprite != null)

@@ -17,11 +17,10 @@ public partial class WarehouseExpandPopup : UiTextButtonPopup
     public UiItemCount itemCount;
 
     /// <summary>The body: the capacity now and after the next level.</summary>
-    public static string CapacityText(int capacity, int added) { if (__Bridge_CapacityText(capacity, added, out var __r)) return __r; return string.Format("{0} → {1}", capacity, capacity + added); }
+    public static string CapacityText(int capacity, int added) => string.Format("{0} → {1}", capacity, capacity + added);
 
     public void Init(Action onExecuted)
     {
-        if (__Bridge_Init(onExecuted)) return;
         int capacity = WarehouseService.ItemCapacity;
         var next = WarehouseService.GetNextWarehouse();
         if (text) text.text = CapacityText(capacity, next?.capacity ?? 0);

@@ -35,7 +35,6 @@ public partial class WarehousePopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         if (popupEventTrigger) popupEventTrigger.OnClick += OnPopupClick;
         ItemListService.OnItemCountsChanged += ItemCountsChanged;
@@ -56,22 +55,17 @@ public partial class WarehousePopup : UiPopupBase
         sellItemArea.Init(grid ? grid.constraintCount : 1);
     }
 
-    public void UpdateCountText()
-    {
-        if (__Bridge_UpdateCountText()) return;
+    public void UpdateCountText() =>
         countTotalText?.SetTextFromKey("warehouse_item_stock", WarehouseService.CountAllItems(), WarehouseService.ItemCapacity);
-    }
 
     public void UpdateReadyToExpandEffectVisible()
     {
-        if (__Bridge_UpdateReadyToExpandEffectVisible()) return;
         bool ready = WarehouseService.IsReadyToExpand();
         foreach (var effect in readyExpandEffects) effect?.SetActive(ready);
     }
 
     public ItemButton CreateItemButton(Item item, int count)
     {
-        if (__Bridge_CreateItemButton(item, count, out var __r)) return __r;
         var entry = Instantiate(itemButtonPrefab, scrollRect.content);
         entry.ondraObject.SetActive(true);
         entry.Init(item, count, OnItemClick);
@@ -80,7 +74,6 @@ public partial class WarehousePopup : UiPopupBase
 
     public void TypeToggleChanged(int type)
     {
-        if (__Bridge_TypeToggleChanged(type)) return;
         foreach (var entry in itemButtonDic.Values) entry.FilterByType(type);
         UpdateEmptyText();
         HideSellItemArea();
@@ -88,20 +81,17 @@ public partial class WarehousePopup : UiPopupBase
 
     void UpdateEmptyText()
     {
-        if (__Bridge_UpdateEmptyText()) return;
         if (emptyText) emptyText.SetActive(!itemButtonDic.Values.Any(e => e.ondraObject.activeSelf));
     }
 
     public void OnItemClick(Item item, RectTransform rect)
     {
-        if (__Bridge_OnItemClick(item, rect)) return;
         if (sellItemArea.Show(item, rect)) scrollHelper.SetUpThreshold();
         else scrollHelper.ResetThreshold();
     }
 
     public bool HideSellItemArea()
     {
-        if (__Bridge_HideSellItemArea(out var __r)) return __r;
         if (sellItemArea == null || !sellItemArea.ondraObject.activeSelf) return false;
         sellItemArea.Hide();
         scrollHelper?.ResetThreshold();
@@ -110,13 +100,11 @@ public partial class WarehousePopup : UiPopupBase
 
     public void OnPopupClick()
     {
-        if (__Bridge_OnPopupClick()) return;
         if (HideSellItemArea()) UiSound.Play(SeType.COMMON_CANCEL);
     }
 
     public void ItemCountsChanged(IReadOnlyList<ItemListService.ItemCountChangedData> changes, Vector3? position)
     {
-        if (__Bridge_ItemCountsChanged(changes, position)) return;
         foreach (var change in changes)
         {
             if (itemButtonDic.TryGetValue(change.itemId, out var entry))
@@ -133,7 +121,6 @@ public partial class WarehousePopup : UiPopupBase
 
     public void RemoveItemButton(ItemButton entry)
     {
-        if (__Bridge_RemoveItemButton(entry)) return;
         itemButtonDic.Remove(entry.item.id);
         sortNoList.Remove(entry.item.sort);
         if (sellItemArea.service?.ItemId == entry.item.id) HideSellItemArea();
@@ -143,7 +130,6 @@ public partial class WarehousePopup : UiPopupBase
 
     public void InsertItemButton(ItemListService.ItemCountChangedData change)
     {
-        if (__Bridge_InsertItemButton(change)) return;
         var item = MasterDataManager.Item.FindById(change.itemId);
         if (item == null || item.type == ItemManager.EXCLUDE_WAREHOUSE_ITEM_TYPE) return;
         int index = InsertionIndex(sortNoList, item.sort);
@@ -156,7 +142,6 @@ public partial class WarehousePopup : UiPopupBase
     /// <summary>Where a sort value goes in an ascending list: before the first greater value.</summary>
     public static int InsertionIndex(IReadOnlyList<int> ascending, int sort)
     {
-        if (__Bridge_InsertionIndex(ascending, sort, out var __r)) return __r;
         for (int i = 0; i < ascending.Count; i++)
             if (ascending[i] > sort) return i;
         return ascending.Count;
@@ -164,7 +149,6 @@ public partial class WarehousePopup : UiPopupBase
 
     public void ExpandButtonClick()
     {
-        if (__Bridge_ExpandButtonClick()) return;
         HideSellItemArea();
         var routing = MainScene.GetMainPopupManager();
         routing?.CreateWarehouseExpandPopup(() =>
@@ -184,17 +168,15 @@ public partial class ItemButton : OndraBehaviour
 
     public void Init(Item newItem, int number, Action<Item, RectTransform> onClick)
     {
-        if (__Bridge_Init(newItem, number, onClick)) return;
         item = newItem;
         uiItemCount.SetCount(number, ItemItem.CreateInstance(item.id));
         GetComponent<UiButton>()?.onClick.AddListener(() => onClick(item, transform as RectTransform));
     }
 
-    public void SetCount(int number) { if (__Bridge_SetCount(number)) return; uiItemCount.SetCount(number); }
+    public void SetCount(int number) => uiItemCount.SetCount(number);
 
     public bool FilterByType(int filterType)
     {
-        if (__Bridge_FilterByType(filterType, out var __r)) return __r;
         bool shown = filterType == 0 || filterType == item.type;
         ondraObject.SetActive(shown);
         return shown;
@@ -208,7 +190,6 @@ public partial class WarehouseTab : OndraBehaviour
 
     public void Init(Action<int> onSelected)
     {
-        if (__Bridge_Init(onSelected)) return;
         var toggle = GetComponent<Toggle>();
         toggle?.onValueChanged.AddListener(on =>
         {
@@ -236,7 +217,6 @@ public partial class SellItemArea : OndraBehaviour
 
     public void Init(int columns)
     {
-        if (__Bridge_Init(columns)) return;
         gridColumnsCount = Math.Max(1, columns);
         minusButton?.onClick.AddListener(() => AddNumber(-1));
         plusButton?.onClick.AddListener(() => AddNumber(1));
@@ -245,11 +225,10 @@ public partial class SellItemArea : OndraBehaviour
     }
 
     /// <summary>Half the owned count, at least one.</summary>
-    public static int FirstSellingNumber(int owned) { if (__Bridge_FirstSellingNumber(owned, out var __r)) return __r; return Math.Max(owned / 2, 1); }
+    public static int FirstSellingNumber(int owned) => Math.Max(owned / 2, 1);
 
     public bool Show(Item item, RectTransform rect)
     {
-        if (__Bridge_Show(item, rect, out var __r)) return __r;
         if (service != null && service.ItemId == item.id)
         {
             Hide();
@@ -270,7 +249,6 @@ public partial class SellItemArea : OndraBehaviour
 
     public void UpdatedSellingNumber()
     {
-        if (__Bridge_UpdatedSellingNumber()) return;
         numberText?.SetTextFromKey(UiItemCount.NUMBER_KEY, sellingNumber);
         if (minusButton) minusButton.interactable = sellingNumber > 1;
         if (plusButton) plusButton.interactable = sellingNumber < ownedNumber;
@@ -279,7 +257,6 @@ public partial class SellItemArea : OndraBehaviour
 
     public void AddNumber(int diff)
     {
-        if (__Bridge_AddNumber(diff)) return;
         int next = sellingNumber + diff;
         if (next <= 0 || next > ownedNumber) return;
         sellingNumber = next;
@@ -288,7 +265,6 @@ public partial class SellItemArea : OndraBehaviour
 
     void Sell()
     {
-        if (__Bridge_Sell()) return;
         var seller = service;
         if (seller == null) return;
         Hide();
@@ -297,7 +273,6 @@ public partial class SellItemArea : OndraBehaviour
 
     public void Hide()
     {
-        if (__Bridge_Hide()) return;
         service = null;
         ondraObject.SetActive(false);
     }
@@ -305,7 +280,6 @@ public partial class SellItemArea : OndraBehaviour
     /// <summary>The body's sideways shift for an entry's grid column: right in the first, left in the last, centred between.</summary>
     public static float ColumnShift(int column, int columns, float bodyWidth, float entryWidth)
     {
-        if (__Bridge_ColumnShift(column, columns, bodyWidth, entryWidth, out var __r)) return __r;
         float d = (bodyWidth - entryWidth) * 0.5f;
         if (columns <= 1) return 0f;
         if (column == 0) return d;
@@ -315,7 +289,6 @@ public partial class SellItemArea : OndraBehaviour
 
     public void SetupPosition(RectTransform rect)
     {
-        if (__Bridge_SetupPosition(rect)) return;
         var own = transform as RectTransform;
         if (own == null || rect == null) return;
         UiUtil.MoveUpOrDownPosition(own, rect, -16, true);

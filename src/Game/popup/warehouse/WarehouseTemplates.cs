@@ -22,14 +22,12 @@ public static partial class WarehouseTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -42,7 +40,6 @@ public static partial class WarehouseTemplates
 
     static void FillWarehouse(OndraObject root)
     {
-        if (__Bridge_FillWarehouse(root)) return;
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehousePopup>();
@@ -101,7 +98,6 @@ public static partial class WarehouseTemplates
 
     static SellItemArea BuildSellArea(Transform parent)
     {
-        if (__Bridge_BuildSellArea(parent, out var __r)) return __r;
         var rect = UiFactory.CreateRect("SellItemArea", parent, Vector2.Zero, new Vector2(420, 250));
         var area = rect.ondraObject.AddComponent<SellItemArea>();
         var body = UiFactory.CreatePanel("Background", rect, Vector2.Zero, new Vector2(420, 250), UiFactory.PanelColor, "panel_popup");
@@ -132,7 +128,6 @@ public static partial class WarehouseTemplates
 
     static void FillExpand(OndraObject root)
     {
-        if (__Bridge_FillExpand(root)) return;
         var size = new Vector2(640, 440);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehouseExpandPopup>();

@@ -37,18 +37,17 @@ public static partial class ADSManager
         public AdNativeView nativeAdView;
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return PerWorld<State>.Current; } }
+    static State S => PerWorld<State>.Current;
 
-    static IAdSdk Sdk { get { if (__Bridge_get_Sdk(out var __r)) return __r; return AdSdk.Current; } }
+    static IAdSdk Sdk => AdSdk.Current;
 
-    static string Flag(bool b) { if (__Bridge_Flag(b, out var __r)) return __r; return b ? "True" : "False"; }
+    static string Flag(bool b) => b ? "True" : "False";
 
-    static string Json(AdCallbackInfo info) { if (__Bridge_Json(info, out var __r)) return __r; return info == null ? "{}" : PlainJson.Write(info.ToDictionary()); }
+    static string Json(AdCallbackInfo info) => info == null ? "{}" : PlainJson.Write(info.ToDictionary());
 
     /// <summary>Left to the SDK set-up of the release: the built-in code does nothing here.</summary>
     public static void InitSDK(Dictionary<string, object> dic_config)
     {
-        if (__Bridge_InitSDK(dic_config)) return;
     }
 
     /// <summary>
@@ -57,7 +56,6 @@ public static partial class ADSManager
     /// </summary>
     public static void SetAdsConfig(IDictionary config)
     {
-        if (__Bridge_SetAdsConfig(config)) return;
         if (config == null)
         {
             S.dic_ads_id = null;
@@ -83,7 +81,6 @@ public static partial class ADSManager
     /// <summary>The ads configuration from a JSON object text; text that is not a JSON object changes nothing (false).</summary>
     public static bool SetAdsConfigText(string json)
     {
-        if (__Bridge_SetAdsConfigText(json, out var __r)) return __r;
         if (PlainJson.Read(json) is not IDictionary config)
         {
             Log.Warning("ads configuration: the text is not a JSON object; the configuration is unchanged");
@@ -96,7 +93,6 @@ public static partial class ADSManager
     /// <summary>The entry of the ads id; null when there is no configuration or no such entry.</summary>
     static Dictionary<string, object> GetAdsID(string key)
     {
-        if (__Bridge_GetAdsID(key, out var __r)) return __r;
         var dic = S.dic_ads_id;
         if (dic == null || key == null) return null;
         return dic.TryGetValue(key, out var v) ? v as Dictionary<string, object> : null;
@@ -105,46 +101,36 @@ public static partial class ADSManager
     /// <summary>An identifier of the entry of the ads id as text; empty when absent.</summary>
     static string Id(string ads, string key)
     {
-        if (__Bridge_Id(ads, key, out var __r)) return __r;
         var entry = GetAdsID(ads);
         if (entry == null || !entry.TryGetValue(key, out var v) || v == null) return "";
         return v as string ?? TextForm.Of(v) ?? "";
     }
 
-    public static string GetPlatformString(RuntimePlatform platform)
-    {
-        if (__Bridge_GetPlatformString_1(platform, out var __r)) return __r;
-        return platform switch
+    public static string GetPlatformString(RuntimePlatform platform) => platform switch
     {
         RuntimePlatform.OSXPlayer or RuntimePlatform.IPhonePlayer => "ios",
         RuntimePlatform.WindowsPlayer or RuntimePlatform.Android => "android",
         _ => "unknown",
     };
-    }
 
     /// <summary>The same by platform name, for the editor platforms the engine has no value for ("OSXEditor", "WindowsEditor").</summary>
-    public static string GetPlatformString(string platform)
-    {
-        if (__Bridge_GetPlatformString_0(platform, out var __r)) return __r;
-        return platform switch
+    public static string GetPlatformString(string platform) => platform switch
     {
         "OSXEditor" or "OSXPlayer" or "IPhonePlayer" => "ios",
         "WindowsEditor" or "WindowsPlayer" or "Android" => "android",
         _ => "unknown",
     };
-    }
 
     // ---- groups ----
 
     public static partial class RewardVideo
     {
-        public static string mPlacementId_rewardvideo_all { get { if (__Bridge_get_mPlacementId_rewardvideo_all(out var __r)) return __r; return S.rewardvideo; } }
+        public static string mPlacementId_rewardvideo_all => S.rewardvideo;
 
-        public static IAdRewardedVideoListener callbackListener { get { if (__Bridge_get_callbackListener(out var __r)) return __r; return S.rewardvideoListener; } }
+        public static IAdRewardedVideoListener callbackListener => S.rewardvideoListener;
 
         public static void SetListener(IAdRewardedVideoListener listener)
         {
-            if (__Bridge_SetListener(listener)) return;
             var s = S;
             s.rewardvideoListener = listener ?? new RewardVideoCallbackListener();
             Sdk.RewardedVideo.setListener(s.rewardvideoListener);
@@ -152,7 +138,6 @@ public static partial class ADSManager
 
         public static void Load(string id)
         {
-            if (__Bridge_Load(id)) return;
             var placement = Id(id, KeyPlacement);
             S.rewardvideo = placement;
             Log.Info("Developer init video....placementId:" + placement + ",ads=" + id);
@@ -167,7 +152,6 @@ public static partial class ADSManager
 
         public static void Show(string id)
         {
-            if (__Bridge_Show(id)) return;
             var scenario = Id(id, KeyScenario);
             Log.Info("Developer show video...." + scenario + ",ads=" + id);
             Sdk.RewardedVideo.showAd(S.rewardvideo, new Dictionary<string, string> { ["Scenario"] = scenario });
@@ -175,7 +159,6 @@ public static partial class ADSManager
 
         public static bool IsReady()
         {
-            if (__Bridge_IsReady(out var __r)) return __r;
             var sdk = Sdk.RewardedVideo;
             var placement = S.rewardvideo;
             bool ready = sdk.hasAdReady(placement);
@@ -187,13 +170,12 @@ public static partial class ADSManager
 
     public static partial class Interstitial
     {
-        public static string mPlacementId_interstitial_all { get { if (__Bridge_get_mPlacementId_interstitial_all(out var __r)) return __r; return S.interstitial; } }
+        public static string mPlacementId_interstitial_all => S.interstitial;
 
-        public static IAdInterstitialListener callback { get { if (__Bridge_get_callback(out var __r)) return __r; return S.interstitialListener; } }
+        public static IAdInterstitialListener callback => S.interstitialListener;
 
         public static void SetListener(IAdInterstitialListener listener)
         {
-            if (__Bridge_SetListener(listener)) return;
             var s = S;
             s.interstitialListener = listener ?? new InterstitalCallback();
             Sdk.Interstitial.setListener(s.interstitialListener);
@@ -201,7 +183,6 @@ public static partial class ADSManager
 
         public static void Load(string id)
         {
-            if (__Bridge_Load(id)) return;
             var placement = Id(id, KeyPlacement);
             S.interstitial = placement;
             Sdk.Interstitial.loadInterstitialAd(placement, new Dictionary<string, string> { ["UseRewardedVideoAsInterstitial"] = "0" });
@@ -209,7 +190,6 @@ public static partial class ADSManager
 
         public static bool IsReady()
         {
-            if (__Bridge_IsReady(out var __r)) return __r;
             var sdk = Sdk.Interstitial;
             var placement = S.interstitial;
             bool ready = sdk.hasInterstitialAdReady(placement);
@@ -218,22 +198,18 @@ public static partial class ADSManager
             return ready;
         }
 
-        public static void Show(string id)
-        {
-            if (__Bridge_Show(id)) return;
+        public static void Show(string id) =>
             Sdk.Interstitial.showInterstitialAd(S.interstitial, new Dictionary<string, string> { ["Scenario"] = Id(id, KeyScenario) });
-        }
     }
 
     public static partial class Banner
     {
-        public static string mPlacementId_banner_all { get { if (__Bridge_get_mPlacementId_banner_all(out var __r)) return __r; return S.banner; } }
+        public static string mPlacementId_banner_all => S.banner;
 
-        public static IAdBannerListener bannerCallback { get { if (__Bridge_get_bannerCallback(out var __r)) return __r; return S.bannerListener; } }
+        public static IAdBannerListener bannerCallback => S.bannerListener;
 
         public static void SetListener(IAdBannerListener listener)
         {
-            if (__Bridge_SetListener(listener)) return;
             var s = S;
             s.bannerListener = listener ?? new BannerCallback();
             Sdk.Banner.setListener(s.bannerListener);
@@ -241,7 +217,6 @@ public static partial class ADSManager
 
         public static void Load(string id)
         {
-            if (__Bridge_Load(id)) return;
             var placement = Id(id, KeyPlacement);
             S.banner = placement;
             Sdk.Banner.loadBannerAd(placement, new Dictionary<string, object>
@@ -254,7 +229,6 @@ public static partial class ADSManager
 
         public static void Show()
         {
-            if (__Bridge_Show()) return;
             var sdk = Sdk.Banner;
             var placement = S.banner;
             Log.Info("Developer is banner ready....");
@@ -262,25 +236,24 @@ public static partial class ADSManager
             sdk.showBannerAd(placement, AdSdkKeys.BannerPositionTop);
         }
 
-        public static void HideBannerAd() { if (__Bridge_HideBannerAd()) return; Sdk.Banner.hideBannerAd(S.banner); }
+        public static void HideBannerAd() => Sdk.Banner.hideBannerAd(S.banner);
 
-        public static void ReshowBannerAd() { if (__Bridge_ReshowBannerAd()) return; Sdk.Banner.showBannerAd(S.banner); }
+        public static void ReshowBannerAd() => Sdk.Banner.showBannerAd(S.banner);
 
-        public static void RemoveBannerAd() { if (__Bridge_RemoveBannerAd()) return; Sdk.Banner.cleanBannerAd(S.banner); }
+        public static void RemoveBannerAd() => Sdk.Banner.cleanBannerAd(S.banner);
     }
 
     public static partial class Native
     {
-        public static string mPlacementId_native_all { get { if (__Bridge_get_mPlacementId_native_all(out var __r)) return __r; return S.native; } }
+        public static string mPlacementId_native_all => S.native;
 
-        public static IAdNativeListener callbackListener { get { if (__Bridge_get_callbackListener(out var __r)) return __r; return S.nativeListener; } }
+        public static IAdNativeListener callbackListener => S.nativeListener;
 
         /// <summary>The view the native ad was rendered into last.</summary>
-        public static AdNativeView nativeAdView { get { if (__Bridge_get_nativeAdView(out var __r)) return __r; return S.nativeAdView; } }
+        public static AdNativeView nativeAdView => S.nativeAdView;
 
         public static void SetListener(IAdNativeListener listener)
         {
-            if (__Bridge_SetListener(listener)) return;
             var s = S;
             s.nativeListener = listener ?? new NativeCallbackListener();
             Sdk.Native.setListener(s.nativeListener);
@@ -288,7 +261,6 @@ public static partial class ADSManager
 
         public static void Load(string id)
         {
-            if (__Bridge_Load(id)) return;
             var placement = Id(id, KeyPlacement);
             S.native = placement;
             Log.Info("Developer load native, placementId = " + placement);
@@ -297,7 +269,6 @@ public static partial class ADSManager
 
         public static void Show()
         {
-            if (__Bridge_Show()) return;
             var sdk = Sdk.Native;
             var s = S;
             Log.Info("Developer is native ready....");
@@ -310,10 +281,7 @@ public static partial class ADSManager
         }
 
         /// <summary>Where the parts of the native ad go (layout units; the dislike button in pixels).</summary>
-        public static AdNativeViewConfig ViewConfig()
-        {
-            if (__Bridge_ViewConfig(out var __r)) return __r;
-            return new()
+        public static AdNativeViewConfig ViewConfig() => new()
         {
             parentProperty = new AdNativeElement(100, 100, 900, 600, "#ffffff", "#000000", 17),
             adLogoProperty = new AdNativeElement(0, 0, 90, 60, "#ffffff", "#000000", 17),
@@ -324,18 +292,15 @@ public static partial class ADSManager
             titleProperty = new AdNativeElement(0, 300, 180, 150, "#ffffff", "#000000", 12),
             dislikeButtonProperty = new AdNativeElement(825, 0, 75, 75, "#00000000", "#000000", 17, usesPixel: true),
         };
-        }
 
         public static void CleanView()
         {
-            if (__Bridge_CleanView()) return;
             Log.Info("Developer cleanView native....");
             Sdk.Native.cleanAdView(S.native, S.nativeAdView);
         }
 
         public static bool IsAdReady()
         {
-            if (__Bridge_IsAdReady(out var __r)) return __r;
             bool ready = Sdk.Native.hasAdReady(S.native);
             Log.Info("Developer isAdReady native....:" + Flag(ready));
             return ready;
@@ -344,13 +309,12 @@ public static partial class ADSManager
 
     public static partial class NativeBanner
     {
-        public static string mPlacementId_native_all { get { if (__Bridge_get_mPlacementId_native_all(out var __r)) return __r; return S.native_banner; } }
+        public static string mPlacementId_native_all => S.native_banner;
 
-        public static IAdNativeBannerListener callbackListener { get { if (__Bridge_get_callbackListener(out var __r)) return __r; return S.nativeBannerListener; } }
+        public static IAdNativeBannerListener callbackListener => S.nativeBannerListener;
 
         public static void SetListener(IAdNativeBannerListener listener)
         {
-            if (__Bridge_SetListener(listener)) return;
             var s = S;
             s.nativeBannerListener = listener ?? new NativeBannerCallbackListener();
             Sdk.NativeBanner.setListener(s.nativeBannerListener);
@@ -358,7 +322,6 @@ public static partial class ADSManager
 
         public static void Load(string id)
         {
-            if (__Bridge_Load(id)) return;
             var s = S;
             s.native_banner = Id(id, KeyPlacement);
             if (s.nativeBannerListener == null)
@@ -372,7 +335,6 @@ public static partial class ADSManager
 
         public static void Show()
         {
-            if (__Bridge_Show()) return;
             Log.Info("NativeBannerScene::showAd");
             Log.Info("Screen Width : " + Screen.width + ", Screen dpi: " + TextForm.Of(Screen.dpi));
             Sdk.NativeBanner.showAd(S.native_banner, new AdRect(0, 100, 414, 200), new Dictionary<string, string>
@@ -384,14 +346,12 @@ public static partial class ADSManager
 
         public static void RemoveAd()
         {
-            if (__Bridge_RemoveAd()) return;
             Log.Info("NativeBannerScene::removeAd");
             Sdk.NativeBanner.removeAd(S.native_banner);
         }
 
         public static bool AdReady()
         {
-            if (__Bridge_AdReady(out var __r)) return __r;
             bool ready = Sdk.NativeBanner.adReady(S.native_banner);
             Log.Info("Developer NativeBannerScene::adReady:" + (ready ? "yes" : "no"));
             return ready;
@@ -402,9 +362,9 @@ public static partial class ADSManager
 
     public partial class InitListener : IAdInitListener
     {
-        public void initSuccess() { if (__Bridge_initSuccess()) return; Log.Info("Developer Develop callback SDK initSuccess"); }
+        public void initSuccess() => Log.Info("Developer Develop callback SDK initSuccess");
 
-        public void initFail(string msg) { if (__Bridge_initFail(msg)) return; Log.Info("Developer callback SDK initFail:" + msg); }
+        public void initFail(string msg) => Log.Info("Developer callback SDK initFail:" + msg);
     }
 
     public partial class GetLocationListener : IAdLocationListener
@@ -412,7 +372,6 @@ public static partial class ADSManager
         /// <summary>Inside the European Union, with consent still undetermined, the SDK's consent dialog is shown.</summary>
         public void didGetUserLocation(int location)
         {
-            if (__Bridge_didGetUserLocation(location)) return;
             Log.Info("Developer callback didGetUserLocation(): " + location);
             var sdk = Sdk;
             if (location == AdUserLocation.InEU && sdk.GetGDPRLevel() == AdConsentLevel.Unknown) sdk.ShowGDPRAuth();
@@ -421,183 +380,107 @@ public static partial class ADSManager
 
     public partial class RewardVideoCallbackListener : IAdRewardedVideoListener
     {
-        public void onRewardedVideoAdLoaded(string placementId) { if (__Bridge_onRewardedVideoAdLoaded(placementId)) return; Log.Info("Developer onRewardedVideoAdLoaded------"); }
+        public void onRewardedVideoAdLoaded(string placementId) => Log.Info("Developer onRewardedVideoAdLoaded------");
 
-        public void onRewardedVideoAdLoadFail(string placementId, string code, string message)
-        {
-            if (__Bridge_onRewardedVideoAdLoadFail(placementId, code, message)) return;
+        public void onRewardedVideoAdLoadFail(string placementId, string code, string message) =>
             Log.Info("Developer onRewardedVideoAdLoadFail------:code" + code + "--message:" + message);
-        }
 
-        public void onRewardedVideoAdPlayStart(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onRewardedVideoAdPlayStart(placementId, callbackInfo)) return;
+        public void onRewardedVideoAdPlayStart(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onRewardedVideoAdPlayStart------->" + Json(callbackInfo));
-        }
 
-        public void onRewardedVideoAdPlayEnd(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onRewardedVideoAdPlayEnd(placementId, callbackInfo)) return;
+        public void onRewardedVideoAdPlayEnd(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onRewardedVideoAdPlayEnd------->" + Json(callbackInfo));
-        }
 
-        public void onRewardedVideoAdPlayFail(string placementId, string code, string message)
-        {
-            if (__Bridge_onRewardedVideoAdPlayFail(placementId, code, message)) return;
+        public void onRewardedVideoAdPlayFail(string placementId, string code, string message) =>
             Log.Info("Developer onRewardedVideoAdPlayFail------code:" + code + "---message:" + message);
-        }
 
-        public void onRewardedVideoAdPlayClosed(string placementId, bool isReward, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onRewardedVideoAdPlayClosed(placementId, isReward, callbackInfo)) return;
+        public void onRewardedVideoAdPlayClosed(string placementId, bool isReward, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onRewardedVideoAdPlayClosed------isReward:" + Flag(isReward) + "->" + Json(callbackInfo));
-        }
 
-        public void onRewardedVideoAdPlayClicked(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onRewardedVideoAdPlayClicked(placementId, callbackInfo)) return;
+        public void onRewardedVideoAdPlayClicked(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onRewardVideoAdPlayClicked------->" + Json(callbackInfo));
-        }
 
-        public void onReward(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onReward(placementId, callbackInfo)) return;
+        public void onReward(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onReward------->" + Json(callbackInfo));
-        }
     }
 
     public partial class InterstitalCallback : IAdInterstitialListener
     {
-        public void onInterstitialAdClick(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onInterstitialAdClick(placementId, callbackInfo)) return;
+        public void onInterstitialAdClick(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onInterstitialAdClick :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onInterstitialAdClose(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onInterstitialAdClose(placementId, callbackInfo)) return;
+        public void onInterstitialAdClose(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onInterstitialAdClose :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onInterstitialAdEndPlayingVideo(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onInterstitialAdEndPlayingVideo(placementId, callbackInfo)) return;
+        public void onInterstitialAdEndPlayingVideo(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onInterstitialAdEndPlayingVideo :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onInterstitialAdFailedToPlayVideo(string placementId, string code, string message)
-        {
-            if (__Bridge_onInterstitialAdFailedToPlayVideo(placementId, code, message)) return;
+        public void onInterstitialAdFailedToPlayVideo(string placementId, string code, string message) =>
             Log.Info("Developer callback onInterstitialAdFailedToPlayVideo :" + placementId + "--code:" + code + "--msg:" + message);
-        }
 
-        public void onInterstitialAdLoad(string placementId)
-        {
-            if (__Bridge_onInterstitialAdLoad(placementId)) return;
+        public void onInterstitialAdLoad(string placementId) =>
             Log.Info("Developer callback onInterstitialAdLoad :" + placementId);
-        }
 
-        public void onInterstitialAdLoadFail(string placementId, string code, string message)
-        {
-            if (__Bridge_onInterstitialAdLoadFail(placementId, code, message)) return;
+        public void onInterstitialAdLoadFail(string placementId, string code, string message) =>
             Log.Info("Developer callback onInterstitialAdLoadFail :" + placementId + "--code:" + code + "--msg:" + message);
-        }
 
-        public void onInterstitialAdShow(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onInterstitialAdShow(placementId, callbackInfo)) return;
+        public void onInterstitialAdShow(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onInterstitialAdShow :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onInterstitialAdStartPlayingVideo(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onInterstitialAdStartPlayingVideo(placementId, callbackInfo)) return;
+        public void onInterstitialAdStartPlayingVideo(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onInterstitialAdStartPlayingVideo :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onInterstitialAdFailedToShow(string placementId)
-        {
-            if (__Bridge_onInterstitialAdFailedToShow(placementId)) return;
+        public void onInterstitialAdFailedToShow(string placementId) =>
             Log.Info("Developer callback onInterstitialAdFailedToShow :" + placementId);
-        }
     }
 
     public partial class BannerCallback : IAdBannerListener
     {
-        public void onAdAutoRefresh(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdAutoRefresh(placementId, callbackInfo)) return;
+        public void onAdAutoRefresh(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onAdAutoRefresh :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdAutoRefreshFail(string placementId, string code, string message)
-        {
-            if (__Bridge_onAdAutoRefreshFail(placementId, code, message)) return;
+        public void onAdAutoRefreshFail(string placementId, string code, string message) =>
             Log.Info("Developer callback onAdAutoRefreshFail : " + placementId + "--code:" + code + "--msg:" + message);
-        }
 
-        public void onAdClick(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdClick(placementId, callbackInfo)) return;
+        public void onAdClick(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onAdClick :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdClose(string placementId) { if (__Bridge_onAdClose(placementId)) return; Log.Info("Developer callback onAdClose :" + placementId); }
+        public void onAdClose(string placementId) => Log.Info("Developer callback onAdClose :" + placementId);
 
-        public void onAdCloseButtonTapped(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdCloseButtonTapped(placementId, callbackInfo)) return;
+        public void onAdCloseButtonTapped(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onAdCloseButtonTapped :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdImpress(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdImpress(placementId, callbackInfo)) return;
+        public void onAdImpress(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onAdImpress :" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdLoad(string placementId) { if (__Bridge_onAdLoad(placementId)) return; Log.Info("Developer callback onAdLoad :" + placementId); }
+        public void onAdLoad(string placementId) => Log.Info("Developer callback onAdLoad :" + placementId);
 
-        public void onAdLoadFail(string placementId, string code, string message)
-        {
-            if (__Bridge_onAdLoadFail(placementId, code, message)) return;
+        public void onAdLoadFail(string placementId, string code, string message) =>
             Log.Info("Developer callback onAdLoadFail : : " + placementId + "--code:" + code + "--msg:" + message);
-        }
     }
 
     public partial class NativeCallbackListener : IAdNativeListener
     {
-        public void onAdLoaded(string placementId) { if (__Bridge_onAdLoaded(placementId)) return; Log.Info("Developer onAdLoaded------:" + placementId); }
+        public void onAdLoaded(string placementId) => Log.Info("Developer onAdLoaded------:" + placementId);
 
-        public void onAdLoadFail(string placementId, string code, string message)
-        {
-            if (__Bridge_onAdLoadFail(placementId, code, message)) return;
+        public void onAdLoadFail(string placementId, string code, string message) =>
             Log.Info("Developer onAdLoadFail------:" + placementId + "--code:" + code + "--msg:" + message);
-        }
 
-        public void onAdImpressed(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdImpressed(placementId, callbackInfo)) return;
+        public void onAdImpressed(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onAdImpressed------:" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdClicked(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdClicked(placementId, callbackInfo)) return;
+        public void onAdClicked(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onAdClicked------:" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdVideoStart(string placementId) { if (__Bridge_onAdVideoStart(placementId)) return; Log.Info("Developer onAdVideoStart------:" + placementId); }
+        public void onAdVideoStart(string placementId) => Log.Info("Developer onAdVideoStart------:" + placementId);
 
-        public void onAdVideoEnd(string placementId) { if (__Bridge_onAdVideoEnd(placementId)) return; Log.Info("Developer onAdVideoEnd------:" + placementId); }
+        public void onAdVideoEnd(string placementId) => Log.Info("Developer onAdVideoEnd------:" + placementId);
 
-        public void onAdVideoProgress(string placementId, int progress) { if (__Bridge_onAdVideoProgress(placementId, progress)) return; Log.Info("Developer onAdVideoProgress------:" + placementId); }
+        public void onAdVideoProgress(string placementId, int progress) => Log.Info("Developer onAdVideoProgress------:" + placementId);
 
         /// <summary>The close button removes the rendered ad.</summary>
         public void onAdCloseButtonClicked(string placementId, AdCallbackInfo callbackInfo)
         {
-            if (__Bridge_onAdCloseButtonClicked(placementId, callbackInfo)) return;
             Log.Info("Developer onAdCloseButtonClicked------:" + placementId + "->" + Json(callbackInfo));
             Log.Info("Developer onAdCloseButtonClicked------: cleanView native....");
             Native.CleanView();
@@ -606,38 +489,23 @@ public static partial class ADSManager
 
     public partial class NativeBannerCallbackListener : IAdNativeBannerListener
     {
-        public void onAdLoaded(string placementId) { if (__Bridge_onAdLoaded(placementId)) return; Log.Info("Developer onAdLoaded------:" + placementId); }
+        public void onAdLoaded(string placementId) => Log.Info("Developer onAdLoaded------:" + placementId);
 
-        public void onAdLoadFail(string placementId, string code, string message)
-        {
-            if (__Bridge_onAdLoadFail(placementId, code, message)) return;
+        public void onAdLoadFail(string placementId, string code, string message) =>
             Log.Info("Developer onAdLoadFail------:" + placementId + ", " + code + ", " + message);
-        }
 
-        public void onAdImpressed(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdImpressed(placementId, callbackInfo)) return;
+        public void onAdImpressed(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onAdImpressed------:" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdClicked(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdClicked(placementId, callbackInfo)) return;
+        public void onAdClicked(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onAdClicked------:" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdAutoRefresh(string placementId, AdCallbackInfo callbackInfo)
-        {
-            if (__Bridge_onAdAutoRefresh(placementId, callbackInfo)) return;
+        public void onAdAutoRefresh(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer onAdAutoRefresh------:" + placementId + "->" + Json(callbackInfo));
-        }
 
-        public void onAdAutoRefreshFailure(string placementId, string code, string message)
-        {
-            if (__Bridge_onAdAutoRefreshFailure(placementId, code, message)) return;
+        public void onAdAutoRefreshFailure(string placementId, string code, string message) =>
             Log.Info("Developer onAdAutoRefreshFailure------:" + placementId);
-        }
 
-        public void onAdCloseButtonClicked(string placementId) { if (__Bridge_onAdCloseButtonClicked(placementId)) return; Log.Info("Developer onAdCloseButtonClicked------:" + placementId); }
+        public void onAdCloseButtonClicked(string placementId) => Log.Info("Developer onAdCloseButtonClicked------:" + placementId);
     }
 }

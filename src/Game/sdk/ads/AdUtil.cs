@@ -34,12 +34,11 @@ public static partial class AdUtil
     };
 
     /// <summary>The table's placement of the kind, else <see cref="PLACEMENT_DEFAULT"/>.</summary>
-    public static string PlacementOf(Type type) { if (__Bridge_PlacementOf(type, out var __r)) return __r; return PLACEMENT_MAP.TryGetValue(type, out var placement) ? placement : PLACEMENT_DEFAULT; }
+    public static string PlacementOf(Type type) => PLACEMENT_MAP.TryGetValue(type, out var placement) ? placement : PLACEMENT_DEFAULT;
 
     /// <summary>Whether videos may be offered at all: on every platform.</summary>
     public static bool AreRewardVideosAvailable()
     {
-        if (__Bridge_AreRewardVideosAvailable(out var __r)) return __r;
         const bool available = true;
         Log.Info(string.Format("AreRewardVideosAvailable: {0}", available));
         return available;

@@ -33,12 +33,12 @@ public partial class WaitForPlayAd : CustomYieldInstruction
     public AdResult result { get; private set; }
     public string errorMessage { get; private set; } = "";
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 
-    string Placement { get { if (__Bridge_get_Placement(out var __r)) return __r; return AdUtil.PlacementOf(type); } }
+    string Placement => AdUtil.PlacementOf(type);
 
     // a phone plays through its video SDK; elsewhere only a video stand-in plays
-    static bool PlaysVideos { get { if (__Bridge_get_PlaysVideos(out var __r)) return __r; return CommonUtil.IsMobile() || TvRewardViewManager.HasVideoView; } }
+    static bool PlaysVideos => CommonUtil.IsMobile() || TvRewardViewManager.HasVideoView;
 
     public WaitForPlayAd(AdUtil.Type type, Action onStartAd)
     {
@@ -54,12 +54,10 @@ public partial class WaitForPlayAd : CustomYieldInstruction
         var manager = TvRewardViewManager.Instance;
         if (manager.isReady()) manager.showAd(Placement);
         else manager.loadAd(Placement);
-        __Bridge_ctor(type, onStartAd);
     }
 
     public void AddEvents()
     {
-        if (__Bridge_AddEvents()) return;
         if (isAddEvent) return;
         TvRewardViewManager.onRewardedVideoAdLoadedEvent += OnLoaded;
         TvRewardViewManager.onRewardedVideoAdClosedEvent += OnClosed;
@@ -72,7 +70,6 @@ public partial class WaitForPlayAd : CustomYieldInstruction
 
     public void RemoveEvents()
     {
-        if (__Bridge_RemoveEvents()) return;
         if (!isAddEvent) return;
         TvRewardViewManager.onRewardedVideoAdLoadedEvent -= OnLoaded;
         TvRewardViewManager.onRewardedVideoAdClosedEvent -= OnClosed;
@@ -85,7 +82,6 @@ public partial class WaitForPlayAd : CustomYieldInstruction
 
     void OnLoaded()
     {
-        if (__Bridge_OnLoaded()) return;
         onStartAd?.Invoke();
         TvRewardViewManager.Instance.showAd(Placement);
         Log.Info("WaitForAdPlay - RewardedVideoAdLoadedEvent");
@@ -93,25 +89,22 @@ public partial class WaitForPlayAd : CustomYieldInstruction
 
     void OnRewarded()
     {
-        if (__Bridge_OnRewarded()) return;
         Log.Info("WaitForAdPlay - RewardedVideoAdRewardedEvent");
         result = AdResult.Success;
     }
 
     void OnShowFailed()
     {
-        if (__Bridge_OnShowFailed()) return;
         Log.Info("WaitForAdPlay - RewardedVideoAdShowFailedEvent");
         result = AdResult.Failure;
     }
 
-    void OnStarted() { if (__Bridge_OnStarted()) return; Log.Info("WaitForAdPlay - RewardedVideoAdStartedEvent"); }
+    void OnStarted() => Log.Info("WaitForAdPlay - RewardedVideoAdStartedEvent");
 
-    void OnEnded() { if (__Bridge_OnEnded()) return; Log.Info("WaitForAdPlay - RewardedVideoAdEndedEvent"); }
+    void OnEnded() => Log.Info("WaitForAdPlay - RewardedVideoAdEndedEvent");
 
     void OnClosed()
     {
-        if (__Bridge_OnClosed()) return;
         Log.Info("WaitForAdPlay - RewardedVideoAdClosedEvent");
         if (result == AdResult.Default)
         {
@@ -129,40 +122,28 @@ public partial class WaitForPlayAd : CustomYieldInstruction
         TvRewardViewManager.Instance.loadAd(Placement);
     }
 
-    static string NotGetRewardText() { if (__Bridge_NotGetRewardText(out var __r)) return __r; return MasterDataManager.Localize?.GetText("video_not_get_reward") ?? "!![video_not_get_reward]!!"; }
+    static string NotGetRewardText() => MasterDataManager.Localize?.GetText("video_not_get_reward") ?? "!![video_not_get_reward]!!";
 
     IEnumerator AdComplete()
     {
-        if (__Bridge_AdComplete(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (result == AdResult.Default) yield return null;
-            if (PlaysVideos) RemoveEvents();
-            isCompleted = true;
-        }
+        while (result == AdResult.Default) yield return null;
+        if (PlaysVideos) RemoveEvents();
+        isCompleted = true;
     }
 
     // a safety net: an outcome not known within the time-out after the close is a time-out
     IEnumerator CheckComplete()
     {
-        if (__Bridge_CheckComplete(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        float elapsed = 0f;
+        while (!isCompleted)
         {
-            float elapsed = 0f;
-            while (!isCompleted)
+            if (elapsed >= TIME_OUT_SECONDS && result == AdResult.Default)
             {
-                if (elapsed >= TIME_OUT_SECONDS && result == AdResult.Default)
-                {
-                    result = AdResult.TimeOut;
-                    errorMessage = NotGetRewardText();
-                }
-                yield return null;
-                elapsed += Time.deltaTime;
+                result = AdResult.TimeOut;
+                errorMessage = NotGetRewardText();
             }
+            yield return null;
+            elapsed += Time.deltaTime;
         }
     }
 }

@@ -19,7 +19,6 @@ public static partial class Bugly
     /// <summary>Starts the crash reporter when the configuration names an application id, and follows logins with their user id.</summary>
     public static void Init(Dictionary<string, string> dictionary, Board broadcast)
     {
-        if (__Bridge_Init(dictionary, broadcast)) return;
         string id = null;
         dictionary?.TryGetValue(KeyAppId, out id);
         // the id is the service's public application id, not a credential
@@ -37,7 +36,6 @@ public static partial class Bugly
     /// <summary>The configured automatic report level; 0 when absent, and 0 with a warning when it does not read.</summary>
     static CrashLogSeverity ReportLevel(Dictionary<string, string> dictionary)
     {
-        if (__Bridge_ReportLevel(dictionary, out var __r)) return __r;
         if (dictionary == null || !dictionary.TryGetValue(KeyReportLevel, out var text) || string.IsNullOrEmpty(text)) return 0;
         try
         {
@@ -53,7 +51,6 @@ public static partial class Bugly
 
     public static void OnLogin(Dictionary<string, object> obj)
     {
-        if (__Bridge_OnLogin(obj)) return;
         var user_id = CollectionTool.GetValue<string>(obj, "user_id");
         if (!string.IsNullOrEmpty(user_id)) CrashReporter.Current.SetUserId(user_id);
     }
@@ -74,7 +71,6 @@ public static partial class VyAnalytics
     {
         get
         {
-            if (__Bridge_get_handle(out var __r)) return __r;
             var s = PerWorld<State>.Current;
             return s.handle ??= new CommonOndraHandle(Receiver, null);
         }
@@ -82,7 +78,6 @@ public static partial class VyAnalytics
 
     public static void Init(Dictionary<string, string> dic, Board broadcast)
     {
-        if (__Bridge_Init(dic, broadcast)) return;
         _ = handle;
         if (broadcast == null) return;
         broadcast.RegistDelegate(QzAnalytics.Event.CreateRole, OnCreateRole, 0);
@@ -104,38 +99,37 @@ public static partial class VyAnalytics
     /// <summary>Sends {"event": name, "param": the event's map} without waiting.</summary>
     public static void LogEvent(string name, Dictionary<string, object> param)
     {
-        if (__Bridge_LogEvent(name, param)) return;
         var map = new Dictionary<string, object> { ["event"] = name, ["param"] = param };
         handle.Request(map, true);
     }
 
-    public static void OnCreateRole(Dictionary<string, object> dic) { if (__Bridge_OnCreateRole(dic)) return; LogEvent("CreateRole", dic); }
+    public static void OnCreateRole(Dictionary<string, object> dic) => LogEvent("CreateRole", dic);
 
-    public static void OnSetRole(Dictionary<string, object> dic) { if (__Bridge_OnSetRole(dic)) return; LogEvent("SetRole", dic); }
+    public static void OnSetRole(Dictionary<string, object> dic) => LogEvent("SetRole", dic);
 
-    public static void OnLevelUp(Dictionary<string, object> dic) { if (__Bridge_OnLevelUp(dic)) return; LogEvent("LevelUp", dic); }
+    public static void OnLevelUp(Dictionary<string, object> dic) => LogEvent("LevelUp", dic);
 
-    public static void OnLogin(Dictionary<string, object> dic) { if (__Bridge_OnLogin(dic)) return; }
+    public static void OnLogin(Dictionary<string, object> dic) { }
 
-    public static void OnSignUp(Dictionary<string, object> dic) { if (__Bridge_OnSignUp(dic)) return; }
+    public static void OnSignUp(Dictionary<string, object> dic) { }
 
-    public static void OnSelectContent(Dictionary<string, object> dic) { if (__Bridge_OnSelectContent(dic)) return; }
+    public static void OnSelectContent(Dictionary<string, object> dic) { }
 
-    public static void OnShare(Dictionary<string, object> dic) { if (__Bridge_OnShare(dic)) return; }
+    public static void OnShare(Dictionary<string, object> dic) { }
 
-    public static void OnConsume(Dictionary<string, object> dic) { if (__Bridge_OnConsume(dic)) return; }
+    public static void OnConsume(Dictionary<string, object> dic) { }
 
-    public static void OnTutorialBegin(Dictionary<string, object> dic) { if (__Bridge_OnTutorialBegin(dic)) return; }
+    public static void OnTutorialBegin(Dictionary<string, object> dic) { }
 
-    public static void OnTutorialComplete(Dictionary<string, object> dic) { if (__Bridge_OnTutorialComplete(dic)) return; }
+    public static void OnTutorialComplete(Dictionary<string, object> dic) { }
 
-    public static void OnAchievement(Dictionary<string, object> dic) { if (__Bridge_OnAchievement(dic)) return; }
+    public static void OnAchievement(Dictionary<string, object> dic) { }
 
-    public static void OnJoinGroup(Dictionary<string, object> dic) { if (__Bridge_OnJoinGroup(dic)) return; }
+    public static void OnJoinGroup(Dictionary<string, object> dic) { }
 
-    public static void OnScore(Dictionary<string, object> dic) { if (__Bridge_OnScore(dic)) return; }
+    public static void OnScore(Dictionary<string, object> dic) { }
 
-    public static void OnPurchase(Dictionary<string, object> dic) { if (__Bridge_OnPurchase(dic)) return; }
+    public static void OnPurchase(Dictionary<string, object> dic) { }
 }
 
 /// <summary>Requests of the publisher's common tracking API on the channel "VYCommon", called directly.</summary>
@@ -153,7 +147,6 @@ public static partial class PluginCommon
     {
         get
         {
-            if (__Bridge_get_handle(out var __r)) return __r;
             var s = PerWorld<State>.Current;
             return s.handle ??= new CommonOndraHandle(Receiver, null);
         }
@@ -162,7 +155,6 @@ public static partial class PluginCommon
     /// <summary>Opens the customer service page for the local user; the two arguments are not sent.</summary>
     public static void OpenCommon(string name, Action<IDictionary> listener)
     {
-        if (__Bridge_OpenCommon(name, listener)) return;
         var map = new Dictionary<string, object>
         {
             ["event"] = "callCommonApi",
@@ -173,15 +165,14 @@ public static partial class PluginCommon
         handle.Request(map, true);
     }
 
-    public static void UploadRegistrationEvent(string account) { if (__Bridge_UploadRegistrationEvent(account)) return; Submit("submitReg", account ?? ""); }
+    public static void UploadRegistrationEvent(string account) => Submit("submitReg", account ?? "");
 
-    public static void UploadLoginEvent(string account) { if (__Bridge_UploadLoginEvent(account)) return; Submit("submitLogin", account ?? ""); }
+    public static void UploadLoginEvent(string account) => Submit("submitLogin", account ?? "");
 
-    public static void UploadCustomEvent(int @event) { if (__Bridge_UploadCustomEvent(@event)) return; Submit("submitEvent", "event_" + @event.ToString(CultureInfo.InvariantCulture)); }
+    public static void UploadCustomEvent(int @event) => Submit("submitEvent", "event_" + @event.ToString(CultureInfo.InvariantCulture));
 
     static void Submit(string evt, string value)
     {
-        if (__Bridge_Submit(evt, value)) return;
         var map = new Dictionary<string, object> { ["event"] = evt, ["value"] = value };
         handle.Request(map, true);
     }
@@ -189,12 +180,12 @@ public static partial class PluginCommon
 
 public static partial class PluginAppsFlyer
 {
-    public static void Init(Dictionary<string, string> dic, Board broadcast) { if (__Bridge_Init(dic, broadcast)) return; }
+    public static void Init(Dictionary<string, string> dic, Board broadcast) { }
 }
 
 public static partial class PluginFacebook
 {
-    public static void Init(Dictionary<string, string> dic, Board broadcast) { if (__Bridge_Init(dic, broadcast)) return; }
+    public static void Init(Dictionary<string, string> dic, Board broadcast) { }
 }
 
 public static partial class PluginFirebase
@@ -202,7 +193,6 @@ public static partial class PluginFirebase
     /// <summary>Records that the notification token arrived (empty) in the data set "default".</summary>
     public static void Init(Dictionary<string, string> dic, Board broadcast)
     {
-        if (__Bridge_Init(dic, broadcast)) return;
         DataManager.Set("notification_token", "", "default");
         DataManager.Set("notification_token_received", true, "default");
     }

@@ -57,22 +57,21 @@ public static partial class QzAnalytics
         public Dictionary<string, object> curr_dic;
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return PerWorld<State>.Current; } }
+    static State S => PerWorld<State>.Current;
 
     /// <summary>The event board; null before <see cref="Create"/>.</summary>
-    public static EventBoardcast<Event, Action<Dictionary<string, object>>> broadcast { get { if (__Bridge_get_broadcast(out var __r)) return __r; return S.broadcast; } }
+    public static EventBoardcast<Event, Action<Dictionary<string, object>>> broadcast => S.broadcast;
 
     /// <summary>The map of the event broadcast last (it stays set afterwards).</summary>
     public static Dictionary<string, object> curr_dic
     {
-        get { if (__Bridge_get_curr_dic(out var __r)) return __r; return S.curr_dic; }
-        set { if (__Bridge_set_curr_dic(value)) return; S.curr_dic = value; }
+        get => S.curr_dic;
+        set => S.curr_dic = value;
     }
 
     /// <summary>A new board (earlier registrations are dropped with the old one); the crash reporter starts when the text configures it.</summary>
     public static void Create(string text)
     {
-        if (__Bridge_Create(text)) return;
         var board = new EventBoardcast<Event, Action<Dictionary<string, object>>>();
         S.broadcast = board;
         if (string.IsNullOrEmpty(text)) return;
@@ -87,7 +86,6 @@ public static partial class QzAnalytics
     /// <summary>Logs the event and hands <paramref name="dic"/> to its handlers, highest priority first. No board: it goes nowhere.</summary>
     public static void Analytics(Event evt, Dictionary<string, object> dic)
     {
-        if (__Bridge_Analytics(evt, dic)) return;
         Debug.Log(() => string.Format(CultureInfo.InvariantCulture, "Analytics Evt={0}, dic={1}", evt,
             dic == null ? "" : CollectionTool.Print(AnalyticsLogMask.Map(dic))), Tag);
         var board = S.broadcast;
@@ -103,17 +101,15 @@ public static partial class QzAnalytics
     /// </summary>
     public static Action<Action<Dictionary<string, object>>> InvokeAction(Dictionary<string, object> dic)
     {
-        if (__Bridge_InvokeAction(dic, out var __r)) return __r;
         S.curr_dic = dic;
         return handler => Call(handler, dic);
     }
 
     /// <summary>Calls a handler with <see cref="curr_dic"/>.</summary>
-    public static void InvokeAction2(Action<Dictionary<string, object>> handler) { if (__Bridge_InvokeAction2(handler)) return; Call(handler, S.curr_dic); }
+    public static void InvokeAction2(Action<Dictionary<string, object>> handler) => Call(handler, S.curr_dic);
 
     static void Call(Action<Dictionary<string, object>> handler, Dictionary<string, object> dic)
     {
-        if (__Bridge_Call(handler, dic)) return;
         if (handler == null) return;
         try
         {
@@ -128,7 +124,6 @@ public static partial class QzAnalytics
     /// <summary>Pause, Resume and Quit raise their events without a map; other statuses are ignored.</summary>
     public static void OnLifeCycle(LifecycleManager.Status obj)
     {
-        if (__Bridge_OnLifeCycle(obj)) return;
         switch (obj)
         {
             case LifecycleManager.Status.Pause:
@@ -144,139 +139,87 @@ public static partial class QzAnalytics
     }
 
     /// <summary>Gives the crash reporter <paramref name="func"/> as the source of extra text for its log reports.</summary>
-    public static void RegistErrorHandler(Func<string> func) { if (__Bridge_RegistErrorHandler(func)) return; CrashReporter.Current.SetLogCallback(func); }
+    public static void RegistErrorHandler(Func<string> func) => CrashReporter.Current.SetLogCallback(func);
 
-    public static void RemoveErrorHandler() { if (__Bridge_RemoveErrorHandler()) return; CrashReporter.Current.SetLogCallback(null); }
+    public static void RemoveErrorHandler() => CrashReporter.Current.SetLogCallback(null);
 
     // ---- raising operations ----
 
-    static string Dec(int v) { if (__Bridge_Dec(v, out var __r)) return __r; return v.ToString(CultureInfo.InvariantCulture); }
+    static string Dec(int v) => v.ToString(CultureInfo.InvariantCulture);
 
-    static float Units(int hundredths) { if (__Bridge_Units(hundredths, out var __r)) return __r; return hundredths * 0.01f; }
+    static float Units(int hundredths) => hundredths * 0.01f;
 
-    public static void SignUp(string method, string server_id, string server_name)
-    {
-        if (__Bridge_SignUp(method, server_id, server_name)) return;
+    public static void SignUp(string method, string server_id, string server_name) =>
         Analytics(Event.SignUp, new Dictionary<string, object> { ["method"] = method, ["server_id"] = server_id, ["server_name"] = server_name });
-    }
 
-    public static void Login(string user_id)
-    {
-        if (__Bridge_Login(user_id)) return;
+    public static void Login(string user_id) =>
         Analytics(Event.Login, new Dictionary<string, object> { ["user_id"] = user_id });
-    }
 
-    public static void TutorialBegin() { if (__Bridge_TutorialBegin()) return; Analytics(Event.TutorialBegin, null); }
+    public static void TutorialBegin() => Analytics(Event.TutorialBegin, null);
 
-    public static void TutorialComplete() { if (__Bridge_TutorialComplete()) return; Analytics(Event.TutorialComplete, null); }
+    public static void TutorialComplete() => Analytics(Event.TutorialComplete, null);
 
-    public static void LevelUp(string user_id, int level)
-    {
-        if (__Bridge_LevelUp(user_id, level)) return;
+    public static void LevelUp(string user_id, int level) =>
         Analytics(Event.LevelUp, new Dictionary<string, object> { ["level"] = Dec(level), ["user_id"] = user_id });
-    }
 
-    public static void JoinGroup(string group_id)
-    {
-        if (__Bridge_JoinGroup(group_id)) return;
+    public static void JoinGroup(string group_id) =>
         Analytics(Event.JoinGroup, new Dictionary<string, object> { ["group"] = group_id });
-    }
 
-    public static void SelectContent(string content_type, string content_id)
-    {
-        if (__Bridge_SelectContent(content_type, content_id)) return;
+    public static void SelectContent(string content_type, string content_id) =>
         Analytics(Event.SelectContent, new Dictionary<string, object> { ["content_type"] = content_type, ["content_id"] = content_id });
-    }
 
-    public static void Achievement(string achievement_id)
-    {
-        if (__Bridge_Achievement(achievement_id)) return;
+    public static void Achievement(string achievement_id) =>
         Analytics(Event.Achievement, new Dictionary<string, object> { ["achievement_id"] = achievement_id });
-    }
 
-    public static void Share(string share_id)
-    {
-        if (__Bridge_Share(share_id)) return;
+    public static void Share(string share_id) =>
         Analytics(Event.Share, new Dictionary<string, object> { ["share_id"] = share_id });
-    }
 
-    public static void Consume(int amount, string item_type, string item_id)
-    {
-        if (__Bridge_Consume(amount, item_type, item_id)) return;
+    public static void Consume(int amount, string item_type, string item_id) =>
         Analytics(Event.Consume, new Dictionary<string, object> { ["amount"] = amount, ["item_type"] = item_type, ["item_id"] = item_id });
-    }
 
     /// <summary>Amounts are in hundredths of the currency unit and reported in units (250 becomes 2.5).</summary>
-    public static void PurchaseStart(int amount, string product_type, string product_id, string currency)
-    {
-        if (__Bridge_PurchaseStart(amount, product_type, product_id, currency)) return;
+    public static void PurchaseStart(int amount, string product_type, string product_id, string currency) =>
         Analytics(Event.PurchaseStart, new Dictionary<string, object>
         {
             ["amount"] = Units(amount), ["product_type"] = product_type, ["product_id"] = product_id, ["currency"] = currency,
         });
-    }
 
-    public static void PurchaseSucess(int amount, string product_type, string product_id, string currency, string purchase_info, int purchase_num)
-    {
-        if (__Bridge_PurchaseSucess(amount, product_type, product_id, currency, purchase_info, purchase_num)) return;
+    public static void PurchaseSucess(int amount, string product_type, string product_id, string currency, string purchase_info, int purchase_num) =>
         Analytics(Event.PurchaseSucess, new Dictionary<string, object>
         {
             ["amount"] = Units(amount), ["product_type"] = product_type, ["product_id"] = product_id, ["currency"] = currency,
             ["purchase_info"] = purchase_info, ["purchase_num"] = purchase_num,
         });
-    }
 
-    public static void PurchaseCancel(int amount, string product_type, string product_id, string currency, string purchase_id)
-    {
-        if (__Bridge_PurchaseCancel(amount, product_type, product_id, currency, purchase_id)) return;
+    public static void PurchaseCancel(int amount, string product_type, string product_id, string currency, string purchase_id) =>
         Analytics(Event.PurchaseCancel, new Dictionary<string, object>
         {
             ["amount"] = Units(amount), ["product_type"] = product_type, ["product_id"] = product_id, ["currency"] = currency,
             ["purchase_info"] = purchase_id,
         });
-    }
 
-    public static void LevelScore(string user_id, string level_id, string level_type, int score, int score_max)
-    {
-        if (__Bridge_LevelScore(user_id, level_id, level_type, score, score_max)) return;
+    public static void LevelScore(string user_id, string level_id, string level_type, int score, int score_max) =>
         Analytics(Event.LevelScore, new Dictionary<string, object>
         {
             ["level_id"] = level_id, ["level_type"] = level_type, ["user_id"] = user_id, ["score"] = score, ["score_max"] = score_max,
         });
-    }
 
-    public static void Log(string evt)
-    {
-        if (__Bridge_Log(evt)) return;
+    public static void Log(string evt) =>
         Analytics(Event.Log, new Dictionary<string, object> { ["event"] = evt });
-    }
 
-    public static void CreateRole(string user_id, string user_name, int level, string zone_id, string zone_name)
-    {
-        if (__Bridge_CreateRole(user_id, user_name, level, zone_id, zone_name)) return;
+    public static void CreateRole(string user_id, string user_name, int level, string zone_id, string zone_name) =>
         Analytics(Event.CreateRole, Role(user_id, user_name, level, zone_id, zone_name));
-    }
 
-    public static void SetRole(string user_id, string user_name, int level, string zone_id, string zone_name)
-    {
-        if (__Bridge_SetRole(user_id, user_name, level, zone_id, zone_name)) return;
+    public static void SetRole(string user_id, string user_name, int level, string zone_id, string zone_name) =>
         Analytics(Event.SetRole, Role(user_id, user_name, level, zone_id, zone_name));
-    }
 
-    static Dictionary<string, object> Role(string user_id, string user_name, int level, string zone_id, string zone_name)
-    {
-        if (__Bridge_Role(user_id, user_name, level, zone_id, zone_name, out var __r)) return __r;
-        return new()
+    static Dictionary<string, object> Role(string user_id, string user_name, int level, string zone_id, string zone_name) => new()
     {
         ["user_id"] = user_id, ["user_name"] = user_name, ["level"] = Dec(level), ["zone_id"] = zone_id, ["zone_name"] = zone_name,
     };
-    }
 
-    public static void Attribution(int value)
-    {
-        if (__Bridge_Attribution(value)) return;
+    public static void Attribution(int value) =>
         Analytics(Event.Attribution, new Dictionary<string, object> { ["value"] = value });
-    }
 }
 
 /// <summary>Copies of analytics maps fit for the log: ids of players and accounts and credentials show as "***".</summary>
@@ -288,7 +231,6 @@ internal static partial class AnalyticsLogMask
 
     public static bool IsPersonalKey(string key)
     {
-        if (__Bridge_IsPersonalKey(key, out var __r)) return __r;
         if (key == null) return false;
         if (Qz.sdk.SdkLogMask.IsSensitiveKey(key)) return true;
         foreach (var k in PersonalKeys)
@@ -298,7 +240,6 @@ internal static partial class AnalyticsLogMask
 
     public static Dictionary<string, object> Map(IDictionary dic)
     {
-        if (__Bridge_Map(dic, out var __r)) return __r;
         var copy = new Dictionary<string, object>();
         if (dic == null) return copy;
         foreach (DictionaryEntry e in dic)

@@ -52,11 +52,8 @@ public static partial class AppsFlyerManager
     static readonly Dictionary<int, string> followCountKeyDict = Named("follow", 1, 3, 5, 10);
     static readonly Dictionary<int, string> followerCountKeyDict = Named("follower", 1, 3, 5, 10);
 
-    static Dictionary<int, string> Named(string prefix, params int[] numbers)
-    {
-        if (__Bridge_Named(prefix, numbers, out var __r)) return __r;
-        return numbers.ToDictionary(n => n, n => prefix + n.ToString(CultureInfo.InvariantCulture));
-    }
+    static Dictionary<int, string> Named(string prefix, params int[] numbers) =>
+        numbers.ToDictionary(n => n, n => prefix + n.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>One reported event: its name (empty for a milestone value without one) and parameters.</summary>
     public sealed record Recorded(string Name, IReadOnlyDictionary<string, string> Parameters);
@@ -68,105 +65,77 @@ public static partial class AppsFlyerManager
         public readonly List<Recorded> events = new();
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return PerWorld<State>.Current; } }
+    static State S => PerWorld<State>.Current;
 
     /// <summary>The invite link; none until the plug-in stores one, cleared by <see cref="Init"/>.</summary>
     public static string inviteUrl
     {
-        get { if (__Bridge_get_inviteUrl(out var __r)) return __r; return S.inviteUrl; }
-        set { if (__Bridge_set_inviteUrl(value)) return; S.inviteUrl = value; }
+        get => S.inviteUrl;
+        set => S.inviteUrl = value;
     }
 
-    public static bool initialized { get { if (__Bridge_get_initialized(out var __r)) return __r; return S.initialized; } }
+    public static bool initialized => S.initialized;
 
     /// <summary>The events reported so far in this world, in order.</summary>
-    public static IReadOnlyList<Recorded> RecordedEvents { get { if (__Bridge_get_RecordedEvents(out var __r)) return __r; return S.events; } }
+    public static IReadOnlyList<Recorded> RecordedEvents => S.events;
 
     static readonly IReadOnlyDictionary<string, string> NoParameters = new Dictionary<string, string>();
 
     static void Send(string warning, string eventName, IReadOnlyDictionary<string, string> parameters = null)
     {
-        if (__Bridge_Send(warning, eventName, parameters)) return;
         Log.Warning(warning);
         S.events.Add(new Recorded(eventName ?? "", parameters ?? NoParameters));
     }
 
-    static IReadOnlyDictionary<string, string> Jewels(int jewelCount)
-    {
-        if (__Bridge_Jewels(jewelCount, out var __r)) return __r;
-        return new Dictionary<string, string> { [JEWEL_COUNT_PARAM] = jewelCount.ToString(CultureInfo.InvariantCulture) };
-    }
+    static IReadOnlyDictionary<string, string> Jewels(int jewelCount) =>
+        new Dictionary<string, string> { [JEWEL_COUNT_PARAM] = jewelCount.ToString(CultureInfo.InvariantCulture) };
 
     public static void Init()
     {
-        if (__Bridge_Init()) return;
         Log.Info("AppsflyerManager#Init()");
         S.inviteUrl = null;
         S.initialized = true;
     }
 
     /// <summary>No effect: the attribution service is not told the user id.</summary>
-    public static void SetUserId() { if (__Bridge_SetUserId_0()) return; }
+    public static void SetUserId() { }
 
-    public static void SetUserId(int userId) { if (__Bridge_SetUserId_1(userId)) return; SetUserId(); }
+    public static void SetUserId(int userId) => SetUserId();
 
-    public static void SendLoginEvent() { if (__Bridge_SendLoginEvent()) return; Send("AppsflyerManager#SendLoginEvent()", LoginEvent); }
-    public static void SendTutorialEvent() { if (__Bridge_SendTutorialEvent()) return; Send("AppsflyerManager#SendTutorialEvent()", TutorialEvent); }
-    public static void SendAfLevelUpEvent(int newLevel) { if (__Bridge_SendAfLevelUpEvent(newLevel)) return; Send("AppsflyerManager#SendLevelUpEvent()", LevelUpEvent); }
+    public static void SendLoginEvent() => Send("AppsflyerManager#SendLoginEvent()", LoginEvent);
+    public static void SendTutorialEvent() => Send("AppsflyerManager#SendTutorialEvent()", TutorialEvent);
+    public static void SendAfLevelUpEvent(int newLevel) => Send("AppsflyerManager#SendLevelUpEvent()", LevelUpEvent);
 
-    public static void SendPurchaseEvent(string contentId, string orderId, decimal revenue, string currency)
-    {
-        if (__Bridge_SendPurchaseEvent(contentId, orderId, revenue, currency)) return;
+    public static void SendPurchaseEvent(string contentId, string orderId, decimal revenue, string currency) =>
         Send("AppsflyerManager#SendPurchaseEvent()", PurchaseEvent);
-    }
 
     /// <summary>A level milestone: only the levels of the table are reported.</summary>
     public static void SendLevelUpEvent(int level)
     {
-        if (__Bridge_SendLevelUpEvent(level)) return;
         if (levelupKeyDict.TryGetValue(level, out var name)) Send("AppsflyerManager#SendLevelUpEvent() " + name, name);
     }
 
-    public static void SendJewelShortenCropWaitEvent(int jewelCount)
-    {
-        if (__Bridge_SendJewelShortenCropWaitEvent(jewelCount)) return;
+    public static void SendJewelShortenCropWaitEvent(int jewelCount) =>
         Send("AppsflyerManager#SendJewelShortenCropWaitEvent() " + JewelShortenCropWaitEvent, JewelShortenCropWaitEvent, Jewels(jewelCount));
-    }
 
-    public static void SendJewelShortenItemWaitEvent(int jewelCount)
-    {
-        if (__Bridge_SendJewelShortenItemWaitEvent(jewelCount)) return;
+    public static void SendJewelShortenItemWaitEvent(int jewelCount) =>
         Send("AppsflyerManager#SendJewelShortenItemWaitEvent() " + JewelShortenItemWaitEvent, JewelShortenItemWaitEvent, Jewels(jewelCount));
-    }
 
-    public static void SendJewelCompensateItemEvent(int jewelCount)
-    {
-        if (__Bridge_SendJewelCompensateItemEvent(jewelCount)) return;
+    public static void SendJewelCompensateItemEvent(int jewelCount) =>
         Send("AppsflyerManager#SendJwelCompensateItemEvent() " + JewelCompensateItemEvent, JewelCompensateItemEvent, Jewels(jewelCount));
-    }
 
-    public static void SendJewelExpandGardenEvent(int jewelCount)
-    {
-        if (__Bridge_SendJewelExpandGardenEvent(jewelCount)) return;
+    public static void SendJewelExpandGardenEvent(int jewelCount) =>
         Send("AppsflyerManager#SendJewelExpandGardenEvent() " + JewelExpandGardenEvent, JewelExpandGardenEvent, Jewels(jewelCount));
-    }
 
-    public static void SendJewelExpandStorageEvent(int jewelCount)
-    {
-        if (__Bridge_SendJewelExpandStorageEvent(jewelCount)) return;
+    public static void SendJewelExpandStorageEvent(int jewelCount) =>
         Send("AppsflyerManager#SendJewelExpandStorageEvent() " + JewelExpandStorageEvent, JewelExpandStorageEvent, Jewels(jewelCount));
-    }
 
-    public static void SendJewelShopEvent(int jewelCount)
-    {
-        if (__Bridge_SendJewelShopEvent(jewelCount)) return;
+    public static void SendJewelShopEvent(int jewelCount) =>
         Send("AppsflyerManager#SendJewelShopEvent() " + JewelShopEvent, JewelShopEvent, Jewels(jewelCount));
-    }
 
     /// <summary>A facility built: a shop's first, or an animal facility's second and later.</summary>
     public static void SendFacilityBuildCompleteEvent(int decoId, int decoCount)
     {
-        if (__Bridge_SendFacilityBuildCompleteEvent(decoId, decoCount)) return;
         Log.Warning("AppsflyerManager#SendFacilityBuildCompleteEvent() decoId:" + decoId.ToString(CultureInfo.InvariantCulture)
             + " decoCount:" + decoCount.ToString(CultureInfo.InvariantCulture));
         if (decoCount == 1)
@@ -182,7 +151,6 @@ public static partial class AppsFlyerManager
     /// <summary>A storage-size milestone; the name is empty for a size without one.</summary>
     public static void SendExpandStoragEvent(int count)
     {
-        if (__Bridge_SendExpandStoragEvent(count)) return;
         var name = ExpandStorageKeyDict.TryGetValue(count, out var n) ? n : "";
         Send("AppsflyerManager#SendExpandStoragEvent() " + name, name);
     }
@@ -190,25 +158,23 @@ public static partial class AppsFlyerManager
     /// <summary>A costume-count milestone; the name is empty for a count without one.</summary>
     public static void SendGetCostumeCountEvent(int count)
     {
-        if (__Bridge_SendGetCostumeCountEvent(count)) return;
         var name = GetCostumeCountKeyDict.TryGetValue(count, out var n) ? n : "";
         Send("AppsflyerManager#SendGetCostumeCountEvent() " + name, name);
     }
 
-    public static void SendInviteEvent() { if (__Bridge_SendInviteEvent()) return; Send("AppsflyerManager#SendInviteEvent() " + InviteEvent, InviteEvent); }
-    public static void SendShovelEvent() { if (__Bridge_SendShovelEvent()) return; Send("AppsflyerManager#SendShovelEvent() " + ShovelEvent, ShovelEvent); }
-    public static void SendIdfaAuthorizedEvent() { if (__Bridge_SendIdfaAuthorizedEvent()) return; Send("AppsflyerManager#SendIdfaAuthorizedEvent() " + IdfaAuthorizedEvent, IdfaAuthorizedEvent); }
-    public static void SendIdfaDeniedEvent() { if (__Bridge_SendIdfaDeniedEvent()) return; Send("AppsflyerManager#SendIdfaDeniedEvent() " + IdfaDeniedEvent, IdfaDeniedEvent); }
+    public static void SendInviteEvent() => Send("AppsflyerManager#SendInviteEvent() " + InviteEvent, InviteEvent);
+    public static void SendShovelEvent() => Send("AppsflyerManager#SendShovelEvent() " + ShovelEvent, ShovelEvent);
+    public static void SendIdfaAuthorizedEvent() => Send("AppsflyerManager#SendIdfaAuthorizedEvent() " + IdfaAuthorizedEvent, IdfaAuthorizedEvent);
+    public static void SendIdfaDeniedEvent() => Send("AppsflyerManager#SendIdfaDeniedEvent() " + IdfaDeniedEvent, IdfaDeniedEvent);
 
     // counted by downloaded code only
-    public static void SendDecoPlaceCountEvent(int placedCount) { if (__Bridge_SendDecoPlaceCountEvent(placedCount)) return; }
-    public static void SendFollowCountEvent(int followCount) { if (__Bridge_SendFollowCountEvent(followCount)) return; }
-    public static void SendFollowerCountEvent(int followerCount) { if (__Bridge_SendFollowerCountEvent(followerCount)) return; }
+    public static void SendDecoPlaceCountEvent(int placedCount) { }
+    public static void SendFollowCountEvent(int followCount) { }
+    public static void SendFollowerCountEvent(int followerCount) { }
 
     /// <summary>Asks the attribution plug-in (the object "AppsFlyerObject") for an invite link; nothing without it.</summary>
     public static void GenerateInviteLink()
     {
-        if (__Bridge_GenerateInviteLink()) return;
         var plugin = OndraObject.Find("AppsFlyerObject");
         if (plugin != null) plugin.SendMessage("GenerateInviteLink", null, SendMessageOptions.DontRequireReceiver);
     }
@@ -216,7 +182,6 @@ public static partial class AppsFlyerManager
     /// <summary>Shares the invite text: {0} the player's id as "000-000-000", {1} the invite link. Nothing without a link.</summary>
     public static void Invite(string text)
     {
-        if (__Bridge_Invite(text)) return;
         Log.Warning("招待開始\n" + text);
         var url = inviteUrl;
         if (string.IsNullOrEmpty(url)) return;
@@ -228,7 +193,6 @@ public static partial class AppsFlyerManager
     /// <summary>Shares a text through the Android send intent.</summary>
     public static void InviteAndroidImpl(string textToSend)
     {
-        if (__Bridge_InviteAndroidImpl(textToSend)) return;
         Log.Warning("招待 Android実装\n" + textToSend);
         using var intent = JavaInterop.NewObject("android.content.Intent");
         intent.Call("setAction", "android.intent.action.SEND");
@@ -244,18 +208,17 @@ public partial class TapjoyReceiver : OndraBehaviour
 {
     public bool isConnected;
 
-    protected override void Awake() { if (__Bridge_Awake()) return; Init(); }
+    protected override void Awake() => Init();
 
-    void Init() { if (__Bridge_Init()) return; }
+    void Init() { }
 
-    protected override void OnDisable() { if (__Bridge_OnDisable()) return; Log.Info("TapjoyReceiver: removing the offer wall listeners"); }
+    protected override void OnDisable() => Log.Info("TapjoyReceiver: removing the offer wall listeners");
 
     public void HandleConnectSuccess()
     {
-        if (__Bridge_HandleConnectSuccess()) return;
         Log.Info("TapjoyReceiver: the offer wall connected");
         isConnected = true;
     }
 
-    public void HandleConnectFailure() { if (__Bridge_HandleConnectFailure()) return; Log.Info("TapjoyReceiver: the offer wall could not connect"); }
+    public void HandleConnectFailure() => Log.Info("TapjoyReceiver: the offer wall could not connect");
 }

@@ -27,10 +27,10 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
         public readonly List<DesktopAccountSheet> list = new();
     }
 
-    static List<DesktopAccountSheet> open { get { if (__Bridge_get_open(out var __r)) return __r; return PerWorld<Sheets>.Current.list; } }
+    static List<DesktopAccountSheet> open => PerWorld<Sheets>.Current.list;
 
     /// <summary>The sheets now shown, oldest first.</summary>
-    public static IReadOnlyList<DesktopAccountSheet> Open { get { if (__Bridge_get_Open(out var __r)) return __r; return open.ToArray(); } }
+    public static IReadOnlyList<DesktopAccountSheet> Open => open.ToArray();
 
     public Label title;
     public Label message;
@@ -47,14 +47,12 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
     /// </summary>
     public static DesktopAccountSheet ShowInquiry(int playerId, Action onClosed)
     {
-        if (__Bridge_ShowInquiry(playerId, onClosed, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         return Show(texts.GetText("title_menu_inquiry"), InquiryMessage(playerId), null, null, onClosed);
     }
 
     public static string InquiryMessage(int playerId)
     {
-        if (__Bridge_InquiryMessage(playerId, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         return playerId > 0 ? texts.GetText(InquiryMessageKey, UserIdBlocks.Format(playerId)) : texts.GetText(InquiryNoIdMessageKey);
     }
@@ -62,7 +60,6 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
     /// <summary>The account centre: <paramref name="onSwitch"/> runs when the player switches the account.</summary>
     public static DesktopAccountSheet ShowAccountCentre(string userName, Action onSwitch)
     {
-        if (__Bridge_ShowAccountCentre(userName, onSwitch, out var __r)) return __r;
         var texts = MasterDataManager.Localize;
         return Show(texts.GetText("title_menu_switch_account"), texts.GetText(AccountMessageKey, userName ?? ""),
             texts.GetText("title_menu_switch_account"), onSwitch, null);
@@ -70,7 +67,6 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
 
     static DesktopAccountSheet Show(string titleText, string body, string actionText, Action action, Action closed)
     {
-        if (__Bridge_Show(titleText, body, actionText, action, closed, out var __r)) return __r;
         var canvas = UiFactory.CreateCanvas("DesktopAccountSheet", SORTING_ORDER);
         EngineObject.DontDestroyOnLoad(canvas.ondraObject);
         var sheet = canvas.ondraObject.AddComponent<DesktopAccountSheet>();
@@ -102,21 +98,19 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
     /// <summary>The back key closes the sheet (as its close or cancel button), and goes no further.</summary>
     bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (answered) return false;
         Dismiss();
         return true;
     }
 
     /// <summary>The action button (switch the account); the sheet closes.</summary>
-    public void Act() { if (__Bridge_Act()) return; Answer(onAction); }
+    public void Act() => Answer(onAction);
 
     /// <summary>The close or cancel button; the sheet closes.</summary>
-    public void Dismiss() { if (__Bridge_Dismiss()) return; Answer(onClosed); }
+    public void Dismiss() => Answer(onClosed);
 
     void Answer(Action then)
     {
-        if (__Bridge_Answer(then)) return;
         if (answered) return;
         answered = true;
         open.Remove(this);
@@ -128,7 +122,6 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         open.Remove(this);
         if (backKey != null) BackKeyHandlers.RemoveOverlayHandler(backKey);
         if (!answered)

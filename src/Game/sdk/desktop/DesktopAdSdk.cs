@@ -25,30 +25,29 @@ public sealed partial class DesktopAdSdk : IAdSdk
     public readonly NativeAd native = new();
     public readonly NativeBannerAd nativeBanner = new();
 
-    public IAdRewardedVideo RewardedVideo { get { if (__Bridge_get_RewardedVideo(out var __r)) return __r; return rewardedVideo; } }
-    public IAdInterstitial Interstitial { get { if (__Bridge_get_Interstitial(out var __r)) return __r; return interstitial; } }
-    public IAdBanner Banner { get { if (__Bridge_get_Banner(out var __r)) return __r; return banner; } }
-    public IAdNative Native { get { if (__Bridge_get_Native(out var __r)) return __r; return native; } }
-    public IAdNativeBanner NativeBanner { get { if (__Bridge_get_NativeBanner(out var __r)) return __r; return nativeBanner; } }
+    public IAdRewardedVideo RewardedVideo => rewardedVideo;
+    public IAdInterstitial Interstitial => interstitial;
+    public IAdBanner Banner => banner;
+    public IAdNative Native => native;
+    public IAdNativeBanner NativeBanner => nativeBanner;
 
     /// <summary>The stand-in of the current world, when the world uses it.</summary>
-    public static DesktopAdSdk Current { get { if (__Bridge_get_Current(out var __r)) return __r; return AdSdk.Current as DesktopAdSdk; } }
+    public static DesktopAdSdk Current => AdSdk.Current as DesktopAdSdk;
 
     public void Init(string appId, string appKey, IAdInitListener listener)
     {
-        if (__Bridge_Init(appId, appKey, listener)) return;
         this.appId = appId;
         initialised = true;
         listener?.initSuccess();
     }
 
-    public void GetUserLocation(IAdLocationListener listener) { if (__Bridge_GetUserLocation(listener)) return; listener?.didGetUserLocation(location); }
+    public void GetUserLocation(IAdLocationListener listener) => listener?.didGetUserLocation(location);
 
-    public AdConsentLevel GetGDPRLevel() { if (__Bridge_GetGDPRLevel(out var __r)) return __r; return consent; }
+    public AdConsentLevel GetGDPRLevel() => consent;
 
-    public void ShowGDPRAuth() { if (__Bridge_ShowGDPRAuth()) return; consentDialogs++; }
+    public void ShowGDPRAuth() => consentDialogs++;
 
-    static AdCallbackInfo Info(string placement) { if (__Bridge_Info(placement, out var __r)) return __r; return new() { placementId = placement ?? "", networkName = "desktop", adsourceId = "0" }; }
+    static AdCallbackInfo Info(string placement) => new() { placementId = placement ?? "", networkName = "desktop", adsourceId = "0" };
 
     /// <summary>What every ad kind keeps: its listener, the loads asked for and the placements ready to show.</summary>
     public abstract class Kind<TListener> where TListener : class
@@ -90,15 +89,14 @@ public sealed partial class DesktopAdSdk : IAdSdk
         public readonly Dictionary<string, IDictionary> customData = new(StringComparer.Ordinal);
         public string playing;
 
-        public void setListener(IAdRewardedVideoListener l) { if (__Bridge_setListener(l)) return; listener = l; }
-        public void setPlacementCustomData(string placementId, IDictionary data) { if (__Bridge_setPlacementCustomData(placementId, data)) return; customData[placementId ?? ""] = data; }
-        public void loadVideoAd(string placementId, IDictionary extras) { if (__Bridge_loadVideoAd(placementId, extras)) return; Loading(placementId, extras); }
-        public bool hasAdReady(string placementId) { if (__Bridge_hasAdReady(placementId, out var __r)) return __r; return IsReady(placementId); }
-        public string checkAdStatus(string placementId) { if (__Bridge_checkAdStatus(placementId, out var __r)) return __r; return Status(placementId); }
+        public void setListener(IAdRewardedVideoListener l) => listener = l;
+        public void setPlacementCustomData(string placementId, IDictionary data) => customData[placementId ?? ""] = data;
+        public void loadVideoAd(string placementId, IDictionary extras) => Loading(placementId, extras);
+        public bool hasAdReady(string placementId) => IsReady(placementId);
+        public string checkAdStatus(string placementId) => Status(placementId);
 
         public void showAd(string placementId, IDictionary extras)
         {
-            if (__Bridge_showAd(placementId, extras)) return;
             placementId ??= "";
             shows.Add((placementId, extras));
             if (!IsReady(placementId))
@@ -114,7 +112,6 @@ public sealed partial class DesktopAdSdk : IAdSdk
         /// <summary>The video playing ends and is closed, with or without its reward.</summary>
         public void Close(bool rewarded)
         {
-            if (__Bridge_Close(rewarded)) return;
             var p = playing;
             if (p == null) return;
             playing = null;
@@ -125,29 +122,27 @@ public sealed partial class DesktopAdSdk : IAdSdk
 
         public void FailShow(string code, string message)
         {
-            if (__Bridge_FailShow(code, message)) return;
             var p = playing;
             if (p == null) return;
             playing = null;
             listener?.onRewardedVideoAdPlayFail(p, code, message);
         }
 
-        protected override void OnLoaded(string placement) { if (__Bridge_OnLoaded(placement)) return; listener?.onRewardedVideoAdLoaded(placement); }
-        protected override void OnLoadFailed(string placement, string code, string message) { if (__Bridge_OnLoadFailed(placement, code, message)) return; listener?.onRewardedVideoAdLoadFail(placement, code, message); }
+        protected override void OnLoaded(string placement) => listener?.onRewardedVideoAdLoaded(placement);
+        protected override void OnLoadFailed(string placement, string code, string message) => listener?.onRewardedVideoAdLoadFail(placement, code, message);
     }
 
     public sealed partial class InterstitialAd : Kind<IAdInterstitialListener>, IAdInterstitial
     {
         public string showing;
 
-        public void setListener(IAdInterstitialListener l) { if (__Bridge_setListener(l)) return; listener = l; }
-        public void loadInterstitialAd(string placementId, IDictionary extras) { if (__Bridge_loadInterstitialAd(placementId, extras)) return; Loading(placementId, extras); }
-        public bool hasInterstitialAdReady(string placementId) { if (__Bridge_hasInterstitialAdReady(placementId, out var __r)) return __r; return IsReady(placementId); }
-        public string checkAdStatus(string placementId) { if (__Bridge_checkAdStatus(placementId, out var __r)) return __r; return Status(placementId); }
+        public void setListener(IAdInterstitialListener l) => listener = l;
+        public void loadInterstitialAd(string placementId, IDictionary extras) => Loading(placementId, extras);
+        public bool hasInterstitialAdReady(string placementId) => IsReady(placementId);
+        public string checkAdStatus(string placementId) => Status(placementId);
 
         public void showInterstitialAd(string placementId, IDictionary extras)
         {
-            if (__Bridge_showInterstitialAd(placementId, extras)) return;
             placementId ??= "";
             shows.Add((placementId, extras));
             if (!IsReady(placementId))
@@ -162,15 +157,14 @@ public sealed partial class DesktopAdSdk : IAdSdk
 
         public void Close()
         {
-            if (__Bridge_Close()) return;
             var p = showing;
             if (p == null) return;
             showing = null;
             listener?.onInterstitialAdClose(p, Info(p));
         }
 
-        protected override void OnLoaded(string placement) { if (__Bridge_OnLoaded(placement)) return; listener?.onInterstitialAdLoad(placement); }
-        protected override void OnLoadFailed(string placement, string code, string message) { if (__Bridge_OnLoadFailed(placement, code, message)) return; listener?.onInterstitialAdLoadFail(placement, code, message); }
+        protected override void OnLoaded(string placement) => listener?.onInterstitialAdLoad(placement);
+        protected override void OnLoadFailed(string placement, string code, string message) => listener?.onInterstitialAdLoadFail(placement, code, message);
     }
 
     public sealed partial class BannerAd : Kind<IAdBannerListener>, IAdBanner
@@ -179,13 +173,12 @@ public sealed partial class DesktopAdSdk : IAdSdk
         public readonly Dictionary<string, string> visible = new(StringComparer.Ordinal);
         public readonly List<string> removed = new();
 
-        public void setListener(IAdBannerListener l) { if (__Bridge_setListener(l)) return; listener = l; }
-        public void loadBannerAd(string placementId, IDictionary extras) { if (__Bridge_loadBannerAd(placementId, extras)) return; Loading(placementId, extras); }
-        public string checkAdStatus(string placementId) { if (__Bridge_checkAdStatus(placementId, out var __r)) return __r; return Status(placementId); }
+        public void setListener(IAdBannerListener l) => listener = l;
+        public void loadBannerAd(string placementId, IDictionary extras) => Loading(placementId, extras);
+        public string checkAdStatus(string placementId) => Status(placementId);
 
         public void showBannerAd(string placementId, string position)
         {
-            if (__Bridge_showBannerAd_1(placementId, position)) return;
             placementId ??= "";
             shows.Add((placementId, null));
             if (!IsReady(placementId)) return;
@@ -195,23 +188,21 @@ public sealed partial class DesktopAdSdk : IAdSdk
 
         public void showBannerAd(string placementId)
         {
-            if (__Bridge_showBannerAd_0(placementId)) return;
             placementId ??= "";
             if (IsReady(placementId)) visible[placementId] = visible.GetValueOrDefault(placementId);
         }
 
-        public void hideBannerAd(string placementId) { if (__Bridge_hideBannerAd(placementId)) return; visible.Remove(placementId ?? ""); }
+        public void hideBannerAd(string placementId) => visible.Remove(placementId ?? "");
 
         public void cleanBannerAd(string placementId)
         {
-            if (__Bridge_cleanBannerAd(placementId)) return;
             visible.Remove(placementId ?? "");
             ready.Remove(placementId ?? "");
             removed.Add(placementId ?? "");
         }
 
-        protected override void OnLoaded(string placement) { if (__Bridge_OnLoaded(placement)) return; listener?.onAdLoad(placement); }
-        protected override void OnLoadFailed(string placement, string code, string message) { if (__Bridge_OnLoadFailed(placement, code, message)) return; listener?.onAdLoadFail(placement, code, message); }
+        protected override void OnLoaded(string placement) => listener?.onAdLoad(placement);
+        protected override void OnLoadFailed(string placement, string code, string message) => listener?.onAdLoadFail(placement, code, message);
     }
 
     public sealed partial class NativeAd : Kind<IAdNativeListener>, IAdNative
@@ -219,14 +210,13 @@ public sealed partial class DesktopAdSdk : IAdSdk
         /// <summary>Rendered ads by placement.</summary>
         public readonly Dictionary<string, AdNativeView> rendered = new(StringComparer.Ordinal);
 
-        public void setListener(IAdNativeListener l) { if (__Bridge_setListener(l)) return; listener = l; }
-        public void loadNativeAd(string placementId, IDictionary extras) { if (__Bridge_loadNativeAd(placementId, extras)) return; Loading(placementId, extras); }
-        public bool hasAdReady(string placementId) { if (__Bridge_hasAdReady(placementId, out var __r)) return __r; return IsReady(placementId); }
-        public string checkAdStatus(string placementId) { if (__Bridge_checkAdStatus(placementId, out var __r)) return __r; return Status(placementId); }
+        public void setListener(IAdNativeListener l) => listener = l;
+        public void loadNativeAd(string placementId, IDictionary extras) => Loading(placementId, extras);
+        public bool hasAdReady(string placementId) => IsReady(placementId);
+        public string checkAdStatus(string placementId) => Status(placementId);
 
         public void renderAdToScene(string placementId, AdNativeView view)
         {
-            if (__Bridge_renderAdToScene(placementId, view)) return;
             placementId ??= "";
             shows.Add((placementId, null));
             if (!IsReady(placementId) || view == null) return;
@@ -236,7 +226,6 @@ public sealed partial class DesktopAdSdk : IAdSdk
 
         public void cleanAdView(string placementId, AdNativeView view)
         {
-            if (__Bridge_cleanAdView(placementId, view)) return;
             placementId ??= "";
             if (rendered.TryGetValue(placementId, out var v) && ReferenceEquals(v, view)) rendered.Remove(placementId);
         }
@@ -244,12 +233,11 @@ public sealed partial class DesktopAdSdk : IAdSdk
         /// <summary>The player taps the close button of the rendered ad.</summary>
         public void TapClose(string placement)
         {
-            if (__Bridge_TapClose(placement)) return;
             if (rendered.ContainsKey(placement ?? "")) listener?.onAdCloseButtonClicked(placement ?? "", Info(placement));
         }
 
-        protected override void OnLoaded(string placement) { if (__Bridge_OnLoaded(placement)) return; listener?.onAdLoaded(placement); }
-        protected override void OnLoadFailed(string placement, string code, string message) { if (__Bridge_OnLoadFailed(placement, code, message)) return; listener?.onAdLoadFail(placement, code, message); }
+        protected override void OnLoaded(string placement) => listener?.onAdLoaded(placement);
+        protected override void OnLoadFailed(string placement, string code, string message) => listener?.onAdLoadFail(placement, code, message);
     }
 
     public sealed partial class NativeBannerAd : Kind<IAdNativeBannerListener>, IAdNativeBanner
@@ -261,17 +249,15 @@ public sealed partial class DesktopAdSdk : IAdSdk
 
         public void setListener(IAdNativeBannerListener l)
         {
-            if (__Bridge_setListener(l)) return;
             listener = l;
             listenersSet.Add(l);
         }
 
-        public void loadAd(string placementId, IDictionary extras) { if (__Bridge_loadAd(placementId, extras)) return; Loading(placementId, extras); }
-        public bool adReady(string placementId) { if (__Bridge_adReady(placementId, out var __r)) return __r; return IsReady(placementId); }
+        public void loadAd(string placementId, IDictionary extras) => Loading(placementId, extras);
+        public bool adReady(string placementId) => IsReady(placementId);
 
         public void showAd(string placementId, AdRect rect, IDictionary extras)
         {
-            if (__Bridge_showAd(placementId, rect, extras)) return;
             placementId ??= "";
             shows.Add((placementId, extras));
             if (!IsReady(placementId)) return;
@@ -281,12 +267,11 @@ public sealed partial class DesktopAdSdk : IAdSdk
 
         public void removeAd(string placementId)
         {
-            if (__Bridge_removeAd(placementId)) return;
             visible.Remove(placementId ?? "");
             ready.Remove(placementId ?? "");
         }
 
-        protected override void OnLoaded(string placement) { if (__Bridge_OnLoaded(placement)) return; listener?.onAdLoaded(placement); }
-        protected override void OnLoadFailed(string placement, string code, string message) { if (__Bridge_OnLoadFailed(placement, code, message)) return; listener?.onAdLoadFail(placement, code, message); }
+        protected override void OnLoaded(string placement) => listener?.onAdLoaded(placement);
+        protected override void OnLoadFailed(string placement, string code, string message) => listener?.onAdLoadFail(placement, code, message);
     }
 }

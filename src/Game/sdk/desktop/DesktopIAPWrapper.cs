@@ -31,20 +31,18 @@ public sealed partial class DesktopIAPWrapper : IRedeliveringIAPWrapper
     /// <summary>Finds the master row of a product; the jewel master table by default.</summary>
     public Func<string, Jewel> findJewel = productId => MasterDataManager.Jewel.FindByProductId(productId);
 
-    public void Init(ProcessPurchase processPurchase) { if (__Bridge_Init(processPurchase)) return; this.processPurchase = processPurchase; }
+    public void Init(ProcessPurchase processPurchase) => this.processPurchase = processPurchase;
 
     public string GetLocalizedPriceString(string productId)
     {
-        if (__Bridge_GetLocalizedPriceString(productId, out var __r)) return __r;
         var row = findJewel(productId);
         return row != null ? row.price.ToString(System.Globalization.CultureInfo.InvariantCulture) : productId;
     }
 
-    public bool IsPending(string productId) { if (__Bridge_IsPending(productId, out var __r)) return __r; return DesktopStore.Current.IsPending(productId); }
+    public bool IsPending(string productId) => DesktopStore.Current.IsPending(productId);
 
     public void InitiatePurchase(string productId, IAPLimitedShopData limitedShopData, Vector3 screenPosition, Action onSucceeded)
     {
-        if (__Bridge_InitiatePurchase(productId, limitedShopData, screenPosition, onSucceeded)) return;
         var purchase = new DesktopPurchase { productId = productId, count = 1, currencyType = "TWD" };
         var row = findJewel(productId);
         if (row != null)
@@ -70,7 +68,6 @@ public sealed partial class DesktopIAPWrapper : IRedeliveringIAPWrapper
     /// <summary>Delivers again the logged-in player's paid purchases not finished yet (retry true), oldest first.</summary>
     public void DeliverUnfinished()
     {
-        if (__Bridge_DeliverUnfinished()) return;
         var store = DesktopStore.Current;
         int userId = LocalSaveDataService.userId;
         foreach (var paid in store.Unfinished.Where(p => p.userId == userId).ToList())
@@ -82,7 +79,6 @@ public sealed partial class DesktopIAPWrapper : IRedeliveringIAPWrapper
 
     void Deliver(DesktopPaidPurchase paid, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry, Action onSucceeded)
     {
-        if (__Bridge_Deliver(paid, limitedShopData, screenPosition, retry, onSucceeded)) return;
         var productId = paid.productId;
         var row = findJewel(productId);
         if (row == null)

@@ -14,28 +14,23 @@ public static partial class DesktopJavaSide
 {
     internal static void InstallDefaults()
     {
-        if (__Bridge_InstallDefaults()) return;
         JavaInterop.RegisterClass(DesktopOndraEntry.ClassName, DesktopOndraEntry.Current);
         JavaInterop.SetCurrentActivity(new DesktopActivity());
         DesktopRewardVideo.Install();
         JavaInterop.RegisterClass(DesktopIntent.ClassName, new DesktopIntent.ClassHost());
     }
 
-    internal static void InstallDefaultLibraries()
-    {
-        if (__Bridge_InstallDefaultLibraries()) return;
+    internal static void InstallDefaultLibraries() =>
         NativeLibraries.Register(DesktopKestrinHelper.LibraryName, DesktopKestrinHelper.Current);
-    }
 }
 
 /// <summary>The desktop's current activity: it answers "GetRegion" with the machine's region code.</summary>
 public sealed partial class DesktopActivity : IJavaObjectHost
 {
-    public object RawObject { get { if (__Bridge_get_RawObject(out var __r)) return __r; return this; } }
+    public object RawObject => this;
 
     public object Call(string methodName, object[] args)
     {
-        if (__Bridge_Call(methodName, args, out var __r)) return __r;
         switch (methodName)
         {
             case "GetRegion":
@@ -74,22 +69,18 @@ public sealed partial class DesktopIntent : IJavaObjectHost
     public string Type;
     public readonly Dictionary<string, string> Extras = new();
 
-    public object RawObject { get { if (__Bridge_get_RawObject(out var __r)) return __r; return this; } }
+    public object RawObject => this;
 
     internal sealed partial class ClassHost : IJavaClassHost
     {
-        public object CallStatic(string methodName, object[] args)
-        {
-            if (__Bridge_CallStatic(methodName, args, out var __r)) return __r;
-            return methodName == "<init>"
+        public object CallStatic(string methodName, object[] args) =>
+            methodName == "<init>"
             ? new DesktopIntent { Action = args.Length > 0 ? args[0] as string : null }
             : throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
-        }
     }
 
     public object Call(string methodName, object[] args)
     {
-        if (__Bridge_Call(methodName, args, out var __r)) return __r;
         switch (methodName)
         {
             case "setAction": Action = args[0] as string; return this;

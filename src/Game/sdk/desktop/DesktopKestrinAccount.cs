@@ -28,7 +28,7 @@ public sealed partial class DesktopKestrinAccount
     string accountId;
     string accountToken;
 
-    public static DesktopKestrinAccount Current { get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<DesktopKestrinAccount>.Current; } }
+    public static DesktopKestrinAccount Current => PerWorld<DesktopKestrinAccount>.Current;
 
     /// <summary>The token of the current login, or null while logged out.</summary>
     public string token { get; private set; }
@@ -36,7 +36,6 @@ public sealed partial class DesktopKestrinAccount
     /// <summary>The stored account id; made and stored when there is none (or the stored one is unreadable).</summary>
     public string GetOrCreateAccountId()
     {
-        if (__Bridge_GetOrCreateAccountId(out var __r)) return __r;
         if (accountId != null) return accountId;
         var bytes = StorageManager.Load(PrefKey);
         var stored = bytes == null ? null : Encoding.UTF8.GetString(bytes).Split('\n');
@@ -59,11 +58,10 @@ public sealed partial class DesktopKestrinAccount
     /// <summary>Starts a login: the account's token (made with the account, the same at every login).</summary>
     public string IssueToken()
     {
-        if (__Bridge_IssueToken(out var __r)) return __r;
         GetOrCreateAccountId();
         token = accountToken;
         return token;
     }
 
-    public void Logout() { if (__Bridge_Logout()) return; token = null; }
+    public void Logout() => token = null;
 }

@@ -36,7 +36,7 @@ public sealed partial class DesktopKestrinHelper : INativeLibrary
     readonly List<(string key, string value)> data = new();
     readonly List<(string api, string args)> commonApis = new();
 
-    public static DesktopKestrinHelper Current { get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<DesktopKestrinHelper>.Current; } }
+    public static DesktopKestrinHelper Current => PerWorld<DesktopKestrinHelper>.Current;
 
     /// <summary>The answer to the next login (Success unless a test says otherwise); it resets to Success after use.</summary>
     public DesktopLoginOutcome NextLogin = DesktopLoginOutcome.Success;
@@ -57,17 +57,16 @@ public sealed partial class DesktopKestrinHelper : INativeLibrary
     public string ExitResult = "1", ExitData = "";
 
     /// <summary>Every "setData" call, in order.</summary>
-    public IReadOnlyList<(string key, string value)> DataCalls { get { if (__Bridge_get_DataCalls(out var __r)) return __r; return data; } }
+    public IReadOnlyList<(string key, string value)> DataCalls => data;
 
     /// <summary>Every "callCommonApi" call (api name and arguments), in order.</summary>
-    public IReadOnlyList<(string api, string args)> CommonApiCalls { get { if (__Bridge_get_CommonApiCalls(out var __r)) return __r; return commonApis; } }
+    public IReadOnlyList<(string api, string args)> CommonApiCalls => commonApis;
 
     /// <summary>Entry points called, in order (names only).</summary>
     public readonly List<string> Calls = new();
 
     public bool Invoke(string entryPoint, object[] args)
     {
-        if (__Bridge_Invoke(entryPoint, args, out var __r)) return __r;
         switch (entryPoint)
         {
             case "login":
@@ -112,7 +111,6 @@ public sealed partial class DesktopKestrinHelper : INativeLibrary
 
     void AnswerLogin()
     {
-        if (__Bridge_AnswerLogin()) return;
         loginRequested = false;
         var outcome = NextLogin;
         NextLogin = DesktopLoginOutcome.Success;
@@ -143,7 +141,6 @@ public sealed partial class DesktopKestrinHelper : INativeLibrary
 
     void CommonApi(string api, string args, string gameObject, string listener)
     {
-        if (__Bridge_CommonApi(api, args, gameObject, listener)) return;
         commonApis.Add((api, args));
         Dictionary<string, object> answer;
         if (api == "customerService" && args == "bindAccount")
@@ -166,42 +163,32 @@ public sealed partial class DesktopKestrinHelper : INativeLibrary
     }
 
     /// <summary>The account centre: switching signs the desktop account out, as a logout does, so the title asks for the sign-in again.</summary>
-    void ShowAccountCentre()
-    {
-        if (__Bridge_ShowAccountCentre()) return;
-        DesktopAccountSheet.ShowAccountCentre(DesktopKestrinAccount.UserName, () =>
+    void ShowAccountCentre() => DesktopAccountSheet.ShowAccountCentre(DesktopKestrinAccount.UserName, () =>
     {
         Calls.Add("switchAccount");
         DesktopKestrinAccount.Current.Logout();
         NextLogin = DesktopLoginOutcome.Switched;
         if (loginObject != null) Send(loginObject, loginListener, new Dictionary<string, object> { ["result"] = "0" });
     });
-    }
 
     /// <summary>The player id the customer-service request names ("gameRoleId"), or empty.</summary>
     /// <summary>The player id the game sent with the call, or 0 when it sent none.</summary>
     static int PlayerId(string roleInfo)
     {
-        if (__Bridge_PlayerId(roleInfo, out var __r)) return __r;
         if (string.IsNullOrEmpty(roleInfo)) return 0;
         var m = System.Text.RegularExpressions.Regex.Match(roleInfo, "\"gameRoleId\"\\s*:\\s*\"?([0-9]+)");
         return m.Success && int.TryParse(m.Groups[1].Value, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : 0;
     }
 
-    static Dictionary<string, object> Indexed(bool ok, string tag, string value)
-    {
-        if (__Bridge_Indexed(ok, tag, value, out var __r)) return __r;
-        return new()
+    static Dictionary<string, object> Indexed(bool ok, string tag, string value) => new()
     {
         ["index"] = ok ? "0" : "1",
         ["tag"] = tag,
         ["value"] = value,
     };
-    }
 
     void Purchase(object[] args)
     {
-        if (__Bridge_Purchase(args)) return;
         var gameObject = Text(args, 1);
         var listener = Text(args, 9);
         var purchase = new DesktopPurchase
@@ -229,12 +216,11 @@ public sealed partial class DesktopKestrinHelper : INativeLibrary
 
     static void Send(string gameObject, string listener, Dictionary<string, object> answer)
     {
-        if (__Bridge_Send(gameObject, listener, answer)) return;
         if (string.IsNullOrEmpty(gameObject) || string.IsNullOrEmpty(listener)) return;
         NativeMessages.Send(gameObject, listener, PlainJson.Write(answer));
     }
 
-    static string Text(object[] args, int i) { if (__Bridge_Text(args, i, out var __r)) return __r; return args != null && i < args.Length ? NativeText.Read(args[i]) : null; }
+    static string Text(object[] args, int i) => args != null && i < args.Length ? NativeText.Read(args[i]) : null;
 
-    static int Int(object[] args, int i) { if (__Bridge_Int(args, i, out var __r)) return __r; return args != null && i < args.Length && args[i] is int v ? v : 0; }
+    static int Int(object[] args, int i) => args != null && i < args.Length && args[i] is int v ? v : 0;
 }

@@ -33,21 +33,19 @@ public sealed partial class DesktopNotifications : ILocalNotifications
     public readonly List<LocalNotification> Shown = new();
 
     /// <summary>The notifications still to come, in the order they were scheduled.</summary>
-    public IReadOnlyList<LocalNotification> Scheduled { get { if (__Bridge_get_Scheduled(out var __r)) return __r; return scheduled; } }
+    public IReadOnlyList<LocalNotification> Scheduled => scheduled;
 
-    public IReadOnlyList<NotificationChannel> Channels { get { if (__Bridge_get_Channels(out var __r)) return __r; return channels; } }
+    public IReadOnlyList<NotificationChannel> Channels => channels;
 
     DesktopNotifications(string path)
     {
         this.path = path;
         Load();
-        __Bridge_ctor(path);
     }
 
     /// <summary>The stand-in over the player's data folder; its watcher starts with it.</summary>
     public static DesktopNotifications Create()
     {
-        if (__Bridge_Create(out var __r)) return __r;
         var service = new DesktopNotifications(Path.Combine(Application.persistentDataPath, FileName));
         service.DeliverMissed();
         var go = new OndraObject("DesktopNotifications");
@@ -58,7 +56,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
 
     public void RegisterChannel(NotificationChannel channel)
     {
-        if (__Bridge_RegisterChannel(channel)) return;
         if (channel == null) return;
         channels.RemoveAll(c => c.Id == channel.Id);
         channels.Add(channel);
@@ -66,7 +63,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
 
     public void SendNotification(LocalNotification notification)
     {
-        if (__Bridge_SendNotification(notification)) return;
         if (notification == null) return;
         scheduled.Add(notification);
         Save();
@@ -74,7 +70,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
 
     public void CancelAllNotifications()
     {
-        if (__Bridge_CancelAllNotifications()) return;
         if (scheduled.Count == 0) return;
         scheduled.Clear();
         Save();
@@ -83,7 +78,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
     // the ones due while nothing ran: logged, then dropped
     void DeliverMissed()
     {
-        if (__Bridge_DeliverMissed()) return;
         long now = DateTimeUtil.DeviceUnixTime;
         var missed = scheduled.Where(n => n.FireTime <= now).ToList();
         if (missed.Count == 0) return;
@@ -97,7 +91,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
     /// <summary>Shows the notifications that are due now; the watcher calls it every frame.</summary>
     public void ShowDue()
     {
-        if (__Bridge_ShowDue_0()) return;
         if (scheduled.Count == 0) return;
         long now = DateTimeUtil.DeviceUnixTime;
         // (checked without a list first: this runs every frame)
@@ -108,7 +101,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
 
     void ShowDue(long now)
     {
-        if (__Bridge_ShowDue_1(now)) return;
         var due = scheduled.Where(n => n.FireTime <= now).ToList();
         if (due.Count == 0) return;
         scheduled.RemoveAll(due.Contains);
@@ -123,7 +115,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
 
     void Load()
     {
-        if (__Bridge_Load()) return;
         try
         {
             if (!File.Exists(path)) return;
@@ -138,7 +129,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
 
     void Save()
     {
-        if (__Bridge_Save()) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
@@ -156,7 +146,7 @@ public sealed partial class DesktopNotifications : ILocalNotifications
     {
         public DesktopNotifications service;
 
-        protected override void Update() { if (__Bridge_Update()) return; service?.ShowDue(); }
+        protected override void Update() => service?.ShowDue();
     }
 
     /// <summary>A due notification at the top of the window.</summary>
@@ -166,7 +156,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
 
         internal static void Show(LocalNotification n)
         {
-            if (__Bridge_Show(n)) return;
             var canvas = UiFactory.CreateCanvas("DesktopNotification", 31000);
             DontDestroyOnLoad(canvas.ondraObject);
             canvas.ondraObject.AddComponent<Banner>();
@@ -181,7 +170,6 @@ public sealed partial class DesktopNotifications : ILocalNotifications
         // the banner waits while the window is minimised: the player sees it on return
         protected override void Update()
         {
-            if (__Bridge_Update()) return;
             if (Application.isPaused) return;
             left -= Time.unscaledDeltaTime;
             if (left <= 0f) Destroy(ondraObject);

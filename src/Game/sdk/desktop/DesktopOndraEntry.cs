@@ -22,37 +22,31 @@ public sealed partial class DesktopOndraEntry : IJavaClassHost
     readonly List<DesktopOndraRequest> requests = new();
 
     /// <summary>The stand-in of the current engine world.</summary>
-    public static DesktopOndraEntry Current { get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<DesktopOndraEntry>.Current; } }
+    public static DesktopOndraEntry Current => PerWorld<DesktopOndraEntry>.Current;
 
     public DesktopOndraEntry()
     {
         services[Qz.sdk.SDKHandler.Receiver] = new DesktopSdkModules();
         DesktopPublishingServices.Install(this);
-        __Bridge_ctor();
     }
 
     /// <summary>Every request received, in order (tests read it).</summary>
-    public IReadOnlyList<DesktopOndraRequest> Requests { get { if (__Bridge_get_Requests(out var __r)) return __r; return requests; } }
+    public IReadOnlyList<DesktopOndraRequest> Requests => requests;
 
-    public bool IsRegistered(string receiver) { if (__Bridge_IsRegistered(receiver, out var __r)) return __r; return receiver != null && registered.Contains(receiver); }
+    public bool IsRegistered(string receiver) => receiver != null && registered.Contains(receiver);
 
     /// <summary>The service that answers the receiver's requests (null removes it).</summary>
     public void RegisterService(string receiver, IOndraJavaService service)
     {
-        if (__Bridge_RegisterService(receiver, service)) return;
         if (service == null) services.Remove(receiver);
         else services[receiver] = service;
     }
 
-    public IOndraJavaService GetService(string receiver)
-    {
-        if (__Bridge_GetService(receiver, out var __r)) return __r;
-        return receiver != null && services.TryGetValue(receiver, out var s) ? s : null;
-    }
+    public IOndraJavaService GetService(string receiver) =>
+        receiver != null && services.TryGetValue(receiver, out var s) ? s : null;
 
     public object CallStatic(string methodName, object[] args)
     {
-        if (__Bridge_CallStatic(methodName, args, out var __r)) return __r;
         switch (methodName)
         {
             case "SetRegisted":
@@ -74,7 +68,6 @@ public sealed partial class DesktopOndraEntry : IJavaClassHost
 
     void OnRequest(DesktopOndraRequest request)
     {
-        if (__Bridge_OnRequest(request)) return;
         requests.Add(request);
         if (!IsRegistered(request.receiver))
         {
@@ -98,7 +91,6 @@ public sealed partial class DesktopOndraEntry : IJavaClassHost
     /// <summary>A task gets an answer with the error text; a fire-and-forget request only a warning.</summary>
     public void Refuse(DesktopOndraRequest request, string error)
     {
-        if (__Bridge_Refuse(request, error)) return;
         if (request.taskId > 0) Answer(request.receiver, request.taskId, null, error);
         else Log.Warning("Java side: " + error + " (receiver \"" + request.receiver + "\")");
     }
@@ -106,7 +98,6 @@ public sealed partial class DesktopOndraEntry : IJavaClassHost
     /// <summary>Posts an answer message; a task id of -1 makes it unsolicited.</summary>
     public void Answer(string receiver, int taskId, IDictionary result, string error = null)
     {
-        if (__Bridge_Answer(receiver, taskId, result, error)) return;
         var answer = new Dictionary<string, object>
         {
             ["receiver"] = receiver,
@@ -118,7 +109,7 @@ public sealed partial class DesktopOndraEntry : IJavaClassHost
     }
 
     /// <summary>Posts an answer text as it is (tests send malformed ones).</summary>
-    public void AnswerText(string text) { if (__Bridge_AnswerText(text)) return; NativeMessages.Send(AnswerObject, AnswerMethod, text); }
+    public void AnswerText(string text) => NativeMessages.Send(AnswerObject, AnswerMethod, text);
 }
 
 /// <summary>One request as the Java side received it.</summary>
@@ -139,7 +130,6 @@ public sealed partial class DesktopOndraRequest
         this.json = json;
         this.uiThread = uiThread;
         param = PlainJson.Read(json) as IDictionary;
-        __Bridge_ctor(receiver, taskId, json, uiThread);
     }
 }
 

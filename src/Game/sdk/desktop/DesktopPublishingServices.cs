@@ -10,7 +10,6 @@ public static partial class DesktopPublishingServices
 {
     public static void Install(DesktopOndraEntry side)
     {
-        if (__Bridge_Install(side)) return;
         var analytics = new DesktopAnalyticsService();
         side.RegisterService(VyAnalytics.Receiver, analytics);
         side.RegisterService(PluginCommon.Receiver, analytics);
@@ -31,7 +30,6 @@ public sealed partial class DesktopAnalyticsRecord
         this.receiver = receiver;
         this.name = name;
         this.param = param;
-        __Bridge_ctor(receiver, name, param);
     }
 }
 
@@ -43,11 +41,10 @@ public sealed partial class DesktopAnalyticsService : IOndraJavaService
 {
     readonly List<DesktopAnalyticsRecord> records = new();
 
-    public IReadOnlyList<DesktopAnalyticsRecord> Records { get { if (__Bridge_get_Records(out var __r)) return __r; return records; } }
+    public IReadOnlyList<DesktopAnalyticsRecord> Records => records;
 
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {
-        if (__Bridge_OnRequest(side, request)) return;
         var name = CollectionTool.GetValue<object>(request.param, "event") as string ?? "";
         var copy = new Dictionary<string, object>();
         foreach (DictionaryEntry e in request.param)
@@ -63,7 +60,6 @@ public sealed partial class DesktopAnalyticsService : IOndraJavaService
 
     static object Masked(string key, object value)
     {
-        if (__Bridge_Masked(key, value, out var __r)) return __r;
         if (value is IDictionary inner) return AnalyticsLogMask.Map(inner);
         return value != null && (AnalyticsLogMask.IsPersonalKey(key) || key == "gameRoleId") ? AnalyticsLogMask.Mask : value;
     }
@@ -77,7 +73,6 @@ public sealed partial class DesktopPermissionService : IOndraJavaService
 
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {
-        if (__Bridge_OnRequest(side, request)) return;
         if (request.taskId <= 0) return;
         side.Answer(request.receiver, request.taskId, new Dictionary<string, object> { ["result"] = "granted" });
     }
@@ -88,7 +83,6 @@ public sealed partial class DesktopDialogService : IOndraJavaService
 {
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {
-        if (__Bridge_OnRequest(side, request)) return;
         Log.Info("permission dialog (desktop): " + (CollectionTool.GetValue<object>(request.param, "message") as string ?? ""));
         if (request.taskId <= 0) return;
         side.Answer(request.receiver, request.taskId, new Dictionary<string, object> { ["result"] = "positive" });

@@ -23,7 +23,7 @@ public sealed partial class DesktopRewardVideo
     }
 
     /// <summary>The stand-in of this world.</summary>
-    public static DesktopRewardVideo Current { get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<Holder>.Current.video; } }
+    public static DesktopRewardVideo Current => PerWorld<Holder>.Current.video;
 
     /// <summary>Length of a video in seconds of real time.</summary>
     public float Seconds = 5f;
@@ -44,42 +44,34 @@ public sealed partial class DesktopRewardVideo
 
     internal static void Install()
     {
-        if (__Bridge_Install()) return;
         JavaInterop.RegisterClass(TvRewardView_Android.SdkClass, new SdkClassHost());
         JavaInterop.RegisterClass(TvRewardView_Android.AdapterClass, new AdapterClassHost());
     }
 
     sealed partial class SdkClassHost : IJavaClassHost
     {
-        public object CallStatic(string methodName, object[] args)
-        {
-            if (__Bridge_CallStatic(methodName, args, out var __r)) return __r;
-            return methodName == "init"
+        public object CallStatic(string methodName, object[] args) =>
+            methodName == "init"
             ? null
             : throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
-        }
     }
 
     sealed partial class AdapterClassHost : IJavaClassHost
     {
-        public object CallStatic(string methodName, object[] args)
-        {
-            if (__Bridge_CallStatic(methodName, args, out var __r)) return __r;
-            return methodName == "<init>"
+        public object CallStatic(string methodName, object[] args) =>
+            methodName == "<init>"
             ? new Adapter()
             : throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
-        }
     }
 
-    static void Report(string method, string text) { if (__Bridge_Report(method, text)) return; NativeMessages.Send(TvRewardViewManager.ObjectName, method, text ?? ""); }
+    static void Report(string method, string text) => NativeMessages.Send(TvRewardViewManager.ObjectName, method, text ?? "");
 
     sealed partial class Adapter : IJavaObjectHost
     {
-        public object RawObject { get { if (__Bridge_get_RawObject(out var __r)) return __r; return this; } }
+        public object RawObject => this;
 
         public object Call(string methodName, object[] args)
         {
-            if (__Bridge_Call(methodName, args, out var __r)) return __r;
             var v = Current;
             switch (methodName)
             {
@@ -113,7 +105,6 @@ public sealed partial class DesktopRewardVideo
 
     void Show(string placement)
     {
-        if (__Bridge_Show(placement)) return;
         if (!ready || FailNextShow || Playing)
         {
             FailNextShow = false;
@@ -130,7 +121,6 @@ public sealed partial class DesktopRewardVideo
 
     internal void Ended(string placement, bool watched)
     {
-        if (__Bridge_Ended(placement, watched)) return;
         Playing = null;
         if (watched)
         {
@@ -153,11 +143,10 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
     bool over;
 
     /// <summary>Seconds left.</summary>
-    public float SecondsLeft { get { if (__Bridge_get_SecondsLeft(out var __r)) return __r; return left; } }
+    public float SecondsLeft => left;
 
     internal static DesktopAdOverlay Create(DesktopRewardVideo owner, string placement, float seconds)
     {
-        if (__Bridge_Create(owner, placement, seconds, out var __r)) return __r;
         var canvas = UiFactory.CreateCanvas("DesktopRewardVideo", 32000);
         DontDestroyOnLoad(canvas.ondraObject);
         UiFactory.CreateCover("Screen", canvas.transform, new Color(0.05f, 0.05f, 0.08f, 0.96f));
@@ -180,14 +169,12 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
 
     void Refresh()
     {
-        if (__Bridge_Refresh()) return;
         count.text = Math.Max(0, (int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
         bar.sizeDelta = new Vector2(600f * (1f - left / length), 12f);
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         // a video holds while the window is minimised
         if (over || Application.isPaused) return;
         left -= Time.unscaledDeltaTime;
@@ -203,13 +190,11 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
     /// <summary>Closes the video before its end: no reward.</summary>
     public void Close()
     {
-        if (__Bridge_Close()) return;
         if (!over) Finish(false);
     }
 
     void Finish(bool watched)
     {
-        if (__Bridge_Finish(watched)) return;
         over = true;
         Log.Info(watched ? "DesktopRewardVideo: watched to the end" : "DesktopRewardVideo: closed before the end");
         owner.Ended(placement, watched);

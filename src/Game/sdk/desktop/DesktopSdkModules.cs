@@ -20,11 +20,10 @@ public sealed partial class DesktopSdkModules : IOndraJavaService
     int lastTag;
 
     /// <summary>The configuration entry a module got with its Init request, or null.</summary>
-    public IDictionary GetModuleConfig(int index) { if (__Bridge_GetModuleConfig(index, out var __r)) return __r; return modules.TryGetValue(index, out var c) ? c : null; }
+    public IDictionary GetModuleConfig(int index) => modules.TryGetValue(index, out var c) ? c : null;
 
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {
-        if (__Bridge_OnRequest(side, request)) return;
         var map = request.param;
         var eventName = map.Contains("event") ? map["event"] as string : null;
         if (eventName == null || !Enum.TryParse(eventName, false, out SDKRequest kind) || !Enum.IsDefined(kind))
@@ -98,7 +97,6 @@ public sealed partial class DesktopSdkModules : IOndraJavaService
 
     void BeginPurchase(DesktopOndraEntry side, DesktopOndraRequest request, int sdk, IDictionary param)
     {
-        if (__Bridge_BeginPurchase(side, request, sdk, param)) return;
         int Int(string key)
         {
             try
@@ -148,7 +146,6 @@ public sealed partial class DesktopSdkModules : IOndraJavaService
 
     void Reply(DesktopOndraEntry side, DesktopOndraRequest request, int sdk, SDKReponse kind, SDKEventResult result, IDictionary sdkParam)
     {
-        if (__Bridge_Reply(side, request, sdk, kind, result, sdkParam)) return;
         var config = GetModuleConfig(sdk);
         var cls = config != null && config.Contains("class") ? config["class"] as string : null;
         side.Answer(request.receiver, request.taskId, new Dictionary<string, object>

@@ -66,7 +66,7 @@ public sealed partial class DesktopStore
     /// <summary>The preference key of the paid purchases not finished yet.</summary>
     public const string PaidKey = "desktop_store_unfinished";
 
-    public static DesktopStore Current { get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<DesktopStore>.Current; } }
+    public static DesktopStore Current => PerWorld<DesktopStore>.Current;
 
     /// <summary>When set, each purchase completes with this outcome as soon as it starts.</summary>
     public DesktopStoreOutcome? AutoComplete;
@@ -81,18 +81,17 @@ public sealed partial class DesktopStore
     public event Action<DesktopPurchase> PurchaseStarted;
 
     /// <summary>The purchases waiting for an outcome, oldest first.</summary>
-    public IReadOnlyList<DesktopPurchase> Pending { get { if (__Bridge_get_Pending(out var __r)) return __r; return pending; } }
+    public IReadOnlyList<DesktopPurchase> Pending => pending;
 
     /// <summary>A purchase of the product waits for the player's answer, or is paid and not finished yet.</summary>
-    public bool IsPending(string productId) { if (__Bridge_IsPending(productId, out var __r)) return __r; return pending.Exists(p => p.productId == productId) || Paid.Exists(p => p.productId == productId); }
+    public bool IsPending(string productId) => pending.Exists(p => p.productId == productId) || Paid.Exists(p => p.productId == productId);
 
     /// <summary>The oldest pending purchase of the product, or null.</summary>
-    public DesktopPurchase Find(string productId) { if (__Bridge_Find(productId, out var __r)) return __r; return pending.Find(p => p.productId == productId); }
+    public DesktopPurchase Find(string productId) => pending.Find(p => p.productId == productId);
 
     /// <summary>Takes a purchase in and gives it its order number.</summary>
     public DesktopPurchase Begin(DesktopPurchase purchase)
     {
-        if (__Bridge_Begin(purchase, out var __r)) return __r;
         if (purchase == null) throw new ArgumentNullException(nameof(purchase));
         purchase.orderId = NewOrderId();
         pending.Add(purchase);
@@ -106,7 +105,6 @@ public sealed partial class DesktopStore
     /// <summary>Ends a pending purchase; false when it is not pending (completed already or never started).</summary>
     public bool Complete(DesktopPurchase purchase, DesktopStoreOutcome outcome)
     {
-        if (__Bridge_Complete(purchase, outcome, out var __r)) return __r;
         if (purchase == null || !pending.Remove(purchase)) return false;
         Log.Info("Desktop store: purchase " + purchase.orderId + " " + outcome);
         purchase.onOutcome?.Invoke(outcome);
@@ -114,16 +112,15 @@ public sealed partial class DesktopStore
     }
 
     /// <summary>A new order number: random, so no start and no install ever repeats one.</summary>
-    public static string NewOrderId() { if (__Bridge_NewOrderId(out var __r)) return __r; return "desk-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(10)).ToLowerInvariant(); }
+    public static string NewOrderId() => "desk-" + Convert.ToHexString(RandomNumberGenerator.GetBytes(10)).ToLowerInvariant();
 
     /// <summary>The paid purchases not finished yet, oldest first (read from the preference store on first use).</summary>
-    public IReadOnlyList<DesktopPaidPurchase> Unfinished { get { if (__Bridge_get_Unfinished(out var __r)) return __r; return Paid; } }
+    public IReadOnlyList<DesktopPaidPurchase> Unfinished => Paid;
 
     List<DesktopPaidPurchase> Paid
     {
         get
         {
-            if (__Bridge_get_Paid(out var __r)) return __r;
             if (paid != null) return paid;
             paid = new List<DesktopPaidPurchase>();
             var text = PlayerPrefs.GetString(PaidKey, "");
@@ -145,7 +142,6 @@ public sealed partial class DesktopStore
     /// <summary>Keeps a paid purchase until <see cref="Finish"/>, written at once.</summary>
     public void KeepPaid(DesktopPaidPurchase purchase)
     {
-        if (__Bridge_KeepPaid(purchase)) return;
         if (purchase == null) throw new ArgumentNullException(nameof(purchase));
         if (Paid.Exists(p => p.orderId == purchase.orderId)) return;
         Paid.Add(purchase);
@@ -155,18 +151,16 @@ public sealed partial class DesktopStore
     /// <summary>The purchase is finished (its receipt acknowledged): it is not delivered again. False when it was not held.</summary>
     public bool Finish(string orderId)
     {
-        if (__Bridge_Finish(orderId, out var __r)) return __r;
         if (Paid.RemoveAll(p => p.orderId == orderId) == 0) return false;
         WritePaid();
         Log.Info("Desktop store: purchase " + orderId + " finished");
         return true;
     }
 
-    public bool IsUnfinished(string orderId) { if (__Bridge_IsUnfinished(orderId, out var __r)) return __r; return Paid.Exists(p => p.orderId == orderId); }
+    public bool IsUnfinished(string orderId) => Paid.Exists(p => p.orderId == orderId);
 
     void WritePaid()
     {
-        if (__Bridge_WritePaid()) return;
         PlayerPrefs.SetString(PaidKey, JsonSerializer.Serialize(paid));
         if (!PlayerPrefs.Save()) Log.Warning("Desktop store: the unfinished purchases could not be written");
     }
@@ -174,7 +168,6 @@ public sealed partial class DesktopStore
     /// <summary>Reports the order number of a pending purchase without ending it.</summary>
     public bool IssueOrder(DesktopPurchase purchase)
     {
-        if (__Bridge_IssueOrder(purchase, out var __r)) return __r;
         if (purchase == null || !pending.Contains(purchase)) return false;
         purchase.onOrderIssued?.Invoke(purchase.orderId);
         return true;

@@ -28,12 +28,11 @@ public static partial class DesktopStoreReceipt
     /// <summary>The entry of the build's secrets that holds the signing key (Base64).</summary>
     public const string SecretName = "storeReceiptKey";
 
-    static byte[] Key() { if (__Bridge_Key(out var __r)) return __r; return Convert.FromBase64String(BuildSecrets.Get(SecretName)); }
+    static byte[] Key() => Convert.FromBase64String(BuildSecrets.Get(SecretName));
 
     /// <summary>Signs the receipt of a paid purchase.</summary>
     public static AndroidReceipt Issue(string orderId, string productId, long purchaseTime)
     {
-        if (__Bridge_Issue(orderId, productId, purchaseTime, out var __r)) return __r;
         var order = new DesktopStoreOrder
         {
             orderId = orderId,
@@ -45,7 +44,7 @@ public static partial class DesktopStoreReceipt
         return new AndroidReceipt { productId = productId, order = text, orderId = orderId, signature = Sign(text) };
     }
 
-    static string Sign(string text) { if (__Bridge_Sign(text, out var __r)) return __r; return Convert.ToBase64String(HMACSHA256.HashData(Key(), Encoding.UTF8.GetBytes(text))); }
+    static string Sign(string text) => Convert.ToBase64String(HMACSHA256.HashData(Key(), Encoding.UTF8.GetBytes(text)));
 
     /// <summary>
     /// The signed purchase data of a receipt, or null when the receipt is missing, its signature
@@ -53,7 +52,6 @@ public static partial class DesktopStoreReceipt
     /// </summary>
     public static DesktopStoreOrder Verify(AndroidReceipt receipt)
     {
-        if (__Bridge_Verify(receipt, out var __r)) return __r;
         if (receipt?.order == null || receipt.signature == null) return null;
         byte[] given;
         try

@@ -28,10 +28,10 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
         public readonly List<DesktopStoreSheet> list = new();
     }
 
-    static List<DesktopStoreSheet> open { get { if (__Bridge_get_open(out var __r)) return __r; return PerWorld<Sheets>.Current.list; } }
+    static List<DesktopStoreSheet> open => PerWorld<Sheets>.Current.list;
 
     /// <summary>The sheets of this world waiting for an answer, oldest first.</summary>
-    public static IReadOnlyList<DesktopStoreSheet> Open { get { if (__Bridge_get_Open(out var __r)) return __r; return open.ToArray(); } }
+    public static IReadOnlyList<DesktopStoreSheet> Open => open.ToArray();
 
     public DesktopPurchase purchase { get; private set; }
 
@@ -46,7 +46,6 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
     /// <summary>Shows the sheet of a pending purchase.</summary>
     public static DesktopStoreSheet Show(DesktopPurchase purchase)
     {
-        if (__Bridge_Show(purchase, out var __r)) return __r;
         if (purchase == null) throw new ArgumentNullException(nameof(purchase));
         var canvas = UiFactory.CreateCanvas("DesktopStoreSheet", SORTING_ORDER);
         EngineObject.DontDestroyOnLoad(canvas.ondraObject);
@@ -62,7 +61,6 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
     /// <summary>The back key cancels the purchase (as the cancel button), and goes no further.</summary>
     bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (answered) return false;
         Cancel();
         return true;
@@ -70,7 +68,6 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
 
     void Build(Transform root)
     {
-        if (__Bridge_Build(root)) return;
         var texts = MasterDataManager.Localize;
         UiFactory.CreateCover("Dim", root, UiFactory.DimColor);
         var panel = UiFactory.CreatePanel("Panel", root, Vector2.Zero, new Vector2(560, 300), UiFactory.PanelColor, "panel_popup");
@@ -88,14 +85,13 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
     }
 
     /// <summary>The player buys: the store completes the purchase as paid.</summary>
-    public void Confirm() { if (__Bridge_Confirm()) return; Answer(DesktopStoreOutcome.Success); }
+    public void Confirm() => Answer(DesktopStoreOutcome.Success);
 
     /// <summary>The player cancels: the store completes the purchase as cancelled.</summary>
-    public void Cancel() { if (__Bridge_Cancel()) return; Answer(DesktopStoreOutcome.Cancelled); }
+    public void Cancel() => Answer(DesktopStoreOutcome.Cancelled);
 
     void Answer(DesktopStoreOutcome outcome)
     {
-        if (__Bridge_Answer(outcome)) return;
         if (answered) return;
         answered = true;
         open.Remove(this);
@@ -106,7 +102,6 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         open.Remove(this);
         if (backKey != null) Velmor.Util.BackKeyHandlers.RemoveOverlayHandler(backKey);
         // a sheet that goes without an answer (the world ends) leaves the purchase unpaid

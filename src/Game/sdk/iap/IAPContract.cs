@@ -79,7 +79,6 @@ public partial class PurchasingData
         this.limitedShopData = limitedShopData;
         this.screenPosition = screenPosition;
         OnSucceeded = onSucceeded;
-        __Bridge_ctor(limitedShopData, screenPosition, onSucceeded);
     }
 }
 
@@ -97,24 +96,18 @@ public partial class IAPKestrin : IIAPWrapper
 
     public IAPKestrin()
     {
-        __Bridge_ctor();
     }
 
     public void Init(ProcessPurchase processPurchase)
     {
-        if (__Bridge_Init(processPurchase)) return;
     }
 
-    public string GetLocalizedPriceString(string productId)
-    {
-        if (__Bridge_GetLocalizedPriceString(productId, out var __r)) return __r;
-        return productId != null && dic_price.TryGetValue(productId, out var price) ? price : productId;
-    }
+    public string GetLocalizedPriceString(string productId) =>
+        productId != null && dic_price.TryGetValue(productId, out var price) ? price : productId;
 
-    public bool IsPending(string productId) { if (__Bridge_IsPending(productId, out var __r)) return __r; return false; }
+    public bool IsPending(string productId) => false;
 
     public void InitiatePurchase(string productId, IAPLimitedShopData limitedShopData, Vector3 screenPosition, Action onSucceeded)
     {
-        if (__Bridge_InitiatePurchase(productId, limitedShopData, screenPosition, onSucceeded)) return;
     }
 }

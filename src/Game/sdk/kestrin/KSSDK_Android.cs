@@ -22,40 +22,36 @@ public partial class KSSDK_Android : KSSDK_Base
     // keys whose values are account ids, masked in the SetData log line
     static readonly HashSet<string> AccountKeys = new(StringComparer.Ordinal) { "submitReg", "submitLogin" };
 
-    string OwnName { get { if (__Bridge_get_OwnName(out var __r)) return __r; return ondraObject.name; } }
+    string OwnName => ondraObject.name;
 
-    public override string GetSDKType() { if (__Bridge_GetSDKType(out var __r)) return __r; return "Android_Vy"; }
+    public override string GetSDKType() => "Android_Vy";
 
-    public override void ShowLogin() { if (__Bridge_ShowLogin()) return; Login("Login", OwnName, "Android_Vy_Login"); }
+    public override void ShowLogin() => Login("Login", OwnName, "Android_Vy_Login");
 
-    public override void ShowInquiry(string roleInfo) { if (__Bridge_ShowInquiry(roleInfo)) return; CallCommonApi(roleInfo, OwnName, "CommonApiResult"); }
+    public override void ShowInquiry(string roleInfo) => CallCommonApi(roleInfo, OwnName, "CommonApiResult");
 
     public override void ShowPay(int unitPrice, string unitName, string productId, string currencyType, int count, string callBackInfo,
-        string callBackUrl, string orderId, string productName)
-    {
-        if (__Bridge_ShowPay(unitPrice, unitName, productId, currencyType, count, callBackInfo, callBackUrl, orderId, productName)) return;
+        string callBackUrl, string orderId, string productName) =>
         Purchase(OwnName, unitPrice, productId, currencyType, unitName, count, callBackInfo, callBackUrl, "Android_Vy_PayResult");
-    }
 
-    public override void ShowCallCommonApi() { if (__Bridge_ShowCallCommonApi()) return; CallCommonApi("bindAccount", OwnName, "CommonApiResult"); }
+    public override void ShowCallCommonApi() => CallCommonApi("bindAccount", OwnName, "CommonApiResult");
 
-    public override void ShareFacebook() { if (__Bridge_ShareFacebook()) return; callShareWithoutUI("ShareWithoutUI", OwnName, "ShareFaceBookResult"); }
+    public override void ShareFacebook() => callShareWithoutUI("ShareWithoutUI", OwnName, "ShareFaceBookResult");
 
-    public override void ShowUserCenter() { if (__Bridge_ShowUserCenter()) return; SetData("userCenter", ""); }
+    public override void ShowUserCenter() => SetData("userCenter", "");
 
-    public override void Logout() { if (__Bridge_Logout()) return; LogOut("LogOut"); }
+    public override void Logout() => LogOut("LogOut");
 
-    public override void Exit() { if (__Bridge_Exit_0()) return; Exit(OwnName, "Android_Vy_ExitApp"); }
+    public override void Exit() => Exit(OwnName, "Android_Vy_ExitApp");
 
-    public override void TrackingReg(string accountId) { if (__Bridge_TrackingReg(accountId)) return; SetData("submitReg", accountId); }
+    public override void TrackingReg(string accountId) => SetData("submitReg", accountId);
 
-    public override void TrackingLogin(string accountId) { if (__Bridge_TrackingLogin(accountId)) return; SetData("submitLogin", accountId); }
+    public override void TrackingLogin(string accountId) => SetData("submitLogin", accountId);
 
-    public override void TrackingEvent(int evId) { if (__Bridge_TrackingEvent(evId)) return; SetData("submitEvent", "event_" + evId.ToString(CultureInfo.InvariantCulture)); }
+    public override void TrackingEvent(int evId) => SetData("submitEvent", "event_" + evId.ToString(CultureInfo.InvariantCulture));
 
     public override void TrackingPayment(string transactionId, string paymentType, string currencyType, float currencyAmount)
     {
-        if (__Bridge_TrackingPayment(transactionId, paymentType, currencyType, currencyAmount)) return;
         var json = new KSJSONObject();
         json.put("transactionId", transactionId);
         json.put("paymentType", paymentType);
@@ -66,7 +62,6 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public override void EnterServer(string playerId, string playerName, string pich, string level, string partyName)
     {
-        if (__Bridge_EnterServer(playerId, playerName, pich, level, partyName)) return;
         StoreRole(playerId, playerName, pich, level, MapParty(partyName));
         var json = new KSJSONObject();
         json.put("roleId", curPlayerInfo.playerId);
@@ -82,7 +77,6 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public override void CreateRole(string createTime, string playerName)
     {
-        if (__Bridge_CreateRole(createTime, playerName)) return;
         curPlayerInfo.playerName = playerName;
         var json = new KSJSONObject();
         json.put("roleId", curPlayerInfo.playerId);
@@ -99,7 +93,6 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public override void Levelup(string lv)
     {
-        if (__Bridge_Levelup(lv)) return;
         curPlayerInfo.level = lv;
         var json = new KSJSONObject();
         json.put("roleId", curPlayerInfo.playerId);
@@ -111,19 +104,17 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public override string getRegion()
     {
-        if (__Bridge_getRegion(out var __r)) return __r;
         Log.Info("Purchase 1");
         using var activity = JavaInterop.GetCurrentActivity();
         return activity.Call<string>("GetRegion");
     }
 
-    public override void setFloatWindowState(bool value) { if (__Bridge_setFloatWindowState(value)) return; SetData(value ? "showFloatView" : "hideFloatView", ""); }
+    public override void setFloatWindowState(bool value) => SetData(value ? "showFloatView" : "hideFloatView", "");
 
     // ---- native calls ----
 
     static void Native(string entryPoint, string before, string after, params object[] args)
     {
-        if (__Bridge_Native(entryPoint, before, after, args)) return;
         using var activity = JavaInterop.GetCurrentActivity();
         if (before != null) Log.Info(before);
         var all = new object[args.Length + 1];
@@ -133,11 +124,10 @@ public partial class KSSDK_Android : KSSDK_Base
         if (after != null) Log.Info(after);
     }
 
-    public void LogOut(string customParams) { if (__Bridge_LogOut(customParams)) return; Native("logout", "LogOut 1", "LogOut 2", customParams); }
+    public void LogOut(string customParams) => Native("logout", "LogOut 1", "LogOut 2", customParams);
 
     public void Login(string customParams, string gameObjectName, string loginListener)
     {
-        if (__Bridge_Login(customParams, gameObjectName, loginListener)) return;
         using var activity = JavaInterop.GetCurrentActivity();
         Log.Info("login 1");
         var context = activity.GetRawObject();
@@ -148,14 +138,12 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public bool CallCommonApi(string customParams, string gameObjectName, string loginListener)
     {
-        if (__Bridge_CallCommonApi(customParams, gameObjectName, loginListener, out var __r)) return __r;
         Native("callCommonApi", null, null, "customerService", customParams, gameObjectName, loginListener);
         return false;
     }
 
     public bool callShareWithoutUI(string customParams, string gameObjectName, string loginListener)
     {
-        if (__Bridge_callShareWithoutUI(customParams, gameObjectName, loginListener, out var __r)) return __r;
         Native("callCommonApi", null, null, "ShareWithoutUI", ShareImageUrl, gameObjectName, loginListener);
         return false;
     }
@@ -163,41 +151,36 @@ public partial class KSSDK_Android : KSSDK_Base
     public bool Purchase(string gameObject, int unitPrice, string productId, string currencyType, string unitName, int count,
         string callBackInfo, string callBackUrl, string payResultListener)
     {
-        if (__Bridge_Purchase(gameObject, unitPrice, productId, currencyType, unitName, count, callBackInfo, callBackUrl, payResultListener, out var __r)) return __r;
         Native("purchase", "Purchase 1", "Purchase 2", gameObject, unitPrice, productId, currencyType, unitName, count, callBackInfo, callBackUrl, payResultListener);
         return true;
     }
 
     public void SetData(string key, string value)
     {
-        if (__Bridge_SetData_1(key, value)) return;
         Log.Info(string.Format("SetData key={0} value={1}", key, AccountKeys.Contains(key ?? "") ? KSSDK_Mgr.Hidden(value) : value));
         Native("setData", null, null, key, value);
     }
 
     public void SetData(string key, KSJSONObject jsonObj)
     {
-        if (__Bridge_SetData_0(key, jsonObj)) return;
         if (jsonObj == null) return;
         Native("setData", "SetData 1", "SetData 2", key, jsonObj.toString());
     }
 
-    public void Exit(string gameObject, string listener) { if (__Bridge_Exit_1(gameObject, listener)) return; Native("exit", "Exit 1", "Exit 2", gameObject, listener); }
+    public void Exit(string gameObject, string listener) => Native("exit", "Exit 1", "Exit 2", gameObject, listener);
 
     // ---- results (engine messages from the SDK) ----
 
-    public void Android_Vy_Login(string result) { if (__Bridge_Android_Vy_Login(result)) return; HandleLogin(result, "#Android_Vy_Login", false); }
+    public void Android_Vy_Login(string result) => HandleLogin(result, "#Android_Vy_Login", false);
 
     public void Android_Vy_PayResult(string result)
     {
-        if (__Bridge_Android_Vy_PayResult(result)) return;
         Log.Info("支付返回的信息_" + SdkLogMask.Text(result));
         HandlePay(Parse(result));
     }
 
     public void Android_Vy_ExitApp(string result)
     {
-        if (__Bridge_Android_Vy_ExitApp(result)) return;
         Log.Info(string.Format("ExitResult = {0}", result));
         var json = Parse(result);
         var code = Text(json, "result");
@@ -206,7 +189,6 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public void CommonApiResult(string result)
     {
-        if (__Bridge_CommonApiResult(result)) return;
         var json = Parse(result);
         var index = Text(json, "index");
         if (index == null)
@@ -220,7 +202,6 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public void ShareFaceBookResult(string result)
     {
-        if (__Bridge_ShareFaceBookResult(result)) return;
         var index = Text(Parse(result), "index");
         if (index == null)
         {
@@ -232,7 +213,6 @@ public partial class KSSDK_Android : KSSDK_Base
 
     public void ShareFbResultByPlugin(string result)
     {
-        if (__Bridge_ShareFbResultByPlugin(result)) return;
         Log.Info("ShareFbResultByPlugin:" + result);
         KSSDK_Mgr.OnShareFacebook(result == "success" || result == "finish");
     }

@@ -61,19 +61,18 @@ public static partial class KSSDK_Mgr
         public Action<bool> _shareFacebookCallback;
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return PerWorld<State>.Current; } }
+    static State S => PerWorld<State>.Current;
 
-    static void LogLine(string text) { if (__Bridge_LogLine(text)) return; Log.Info("[KSSDK_Mgr]:" + text); }
+    static void LogLine(string text) => Log.Info("[KSSDK_Mgr]:" + text);
 
     /// <summary>The mask that stands for an account id in log lines.</summary>
-    internal static string Hidden(string value) { if (__Bridge_Hidden(value, out var __r)) return __r; return string.IsNullOrEmpty(value) ? value : Qz.sdk.SdkLogMask.Mask; }
+    internal static string Hidden(string value) => string.IsNullOrEmpty(value) ? value : Qz.sdk.SdkLogMask.Mask;
 
     /// <summary>The implementation; when InitSDK has not run, a warning and none.</summary>
     static KSSDK_Base Imp
     {
         get
         {
-            if (__Bridge_get_Imp(out var __r)) return __r;
             var imp = S._vysdkImp;
             if (imp) return imp;
             Log.Warning("[KSSDK_Mgr]:the publisher SDK is not initialised (InitSDK has not run)");
@@ -86,7 +85,6 @@ public static partial class KSSDK_Mgr
     /// <summary>Keeps the logout callback; the first time also creates "KSSDK_Mgr" with the Android implementation.</summary>
     public static void InitSDK(Action logoutCallback = null)
     {
-        if (__Bridge_InitSDK(logoutCallback)) return;
         var s = S;
         s._logoutCallback = logoutCallback;
         if (OndraObject.Find(ObjectName) != null) return;
@@ -97,35 +95,32 @@ public static partial class KSSDK_Mgr
     }
 
     /// <summary>Makes another implementation the active one (the iOS or the development one; tests).</summary>
-    internal static void UseImplementation(KSSDK_Base implementation) { if (__Bridge_UseImplementation(implementation)) return; S._vysdkImp = implementation; }
+    internal static void UseImplementation(KSSDK_Base implementation) => S._vysdkImp = implementation;
 
     // ---- login ----
 
     public static void ShowLogin(Action<bool> loginCallback)
     {
-        if (__Bridge_ShowLogin(loginCallback)) return;
         LogLine("KSSDK_Mgr -> ShowLogin");
         S._loginCallback = loginCallback;
         ClearLoginParams();
         Imp?.ShowLogin();
     }
 
-    public static bool IsLogin() { if (__Bridge_IsLogin(out var __r)) return __r; return !string.IsNullOrEmpty(S._loginToken); }
+    public static bool IsLogin() => !string.IsNullOrEmpty(S._loginToken);
 
     /// <summary>Logs out at the game's own request (the logout callback is not called for it).</summary>
     public static void Logout()
     {
-        if (__Bridge_Logout()) return;
         LogLine("Logout");
         S._justLogout = true;
         Imp?.Logout();
     }
 
-    public static void SetFloatWindowState(bool value) { if (__Bridge_SetFloatWindowState(value)) return; Imp?.setFloatWindowState(value); }
+    public static void SetFloatWindowState(bool value) => Imp?.setFloatWindowState(value);
 
     public static void ShowUserCenter()
     {
-        if (__Bridge_ShowUserCenter()) return;
         if (IsLogin()) Imp?.ShowUserCenter();
         else ShowLogin(ok =>
         {
@@ -135,7 +130,6 @@ public static partial class KSSDK_Mgr
 
     public static void ShowInquiry(string roleInfo)
     {
-        if (__Bridge_ShowInquiry(roleInfo)) return;
         if (IsLogin()) Imp?.ShowInquiry(roleInfo);
         else ShowLogin(ok =>
         {
@@ -145,28 +139,25 @@ public static partial class KSSDK_Mgr
 
     public static void ShowCallCommonApi(Action<bool> bindPhoneCallback)
     {
-        if (__Bridge_ShowCallCommonApi(bindPhoneCallback)) return;
         S._bindPhoneCallback = bindPhoneCallback;
         Imp?.ShowCallCommonApi();
     }
 
     public static void ShowShareFacebook(Action<bool> shareFacebookCallback)
     {
-        if (__Bridge_ShowShareFacebook(shareFacebookCallback)) return;
         S._shareFacebookCallback = shareFacebookCallback;
         Imp?.ShareFacebook();
     }
 
-    public static void SetShareFbCallback(Action<bool> shareFacebookCallback) { if (__Bridge_SetShareFbCallback(shareFacebookCallback)) return; S._shareFacebookCallback = shareFacebookCallback; }
+    public static void SetShareFbCallback(Action<bool> shareFacebookCallback) => S._shareFacebookCallback = shareFacebookCallback;
 
-    public static void OpenAppStore(string url) { if (__Bridge_OpenAppStore(url)) return; Imp?.OpenAppStore(url); }
+    public static void OpenAppStore(string url) => Imp?.OpenAppStore(url);
 
     // ---- payment ----
 
     /// <summary>Pays for a catalogue product; a product missing from the catalogue, or without a payable price, starts nothing and calls back a failure at once.</summary>
     public static void ShowPurchase(Action<int> purchaseCallback, string productId, string callbackInfo, string callbackUrl, string orderId)
     {
-        if (__Bridge_ShowPurchase(purchaseCallback, productId, callbackInfo, callbackUrl, orderId)) return;
         LogLine(string.Format("ShowPurchase:{0},{1},{2},{3}", productId, callbackInfo, callbackUrl, orderId));
         var s = S;
         s._purchaseCallback = purchaseCallback;
@@ -192,7 +183,6 @@ public static partial class KSSDK_Mgr
 
     public static void InitProductsInfo(List<SDKProductInfo> productsInfo)
     {
-        if (__Bridge_InitProductsInfo(productsInfo)) return;
         LogLine("InitProductsInfo");
         var s = S;
         s._productsInfo = new List<SDKProductInfo>();
@@ -201,7 +191,6 @@ public static partial class KSSDK_Mgr
 
     public static SDKProductInfo GetProductInfo(string pid)
     {
-        if (__Bridge_GetProductInfo(pid, out var __r)) return __r;
         foreach (var p in S._productsInfo)
             if (p.productId == pid) return p;
         return new SDKProductInfo();
@@ -209,7 +198,6 @@ public static partial class KSSDK_Mgr
 
     public static void Exit()
     {
-        if (__Bridge_Exit()) return;
         LogLine("Exit");
         Imp?.Exit();
     }
@@ -218,35 +206,30 @@ public static partial class KSSDK_Mgr
 
     public static void TrackingReg(string accountId)
     {
-        if (__Bridge_TrackingReg(accountId)) return;
         LogLine("TrackingReg:" + Hidden(accountId));
         Imp?.TrackingReg(accountId);
     }
 
     public static void TrackingLogin(string accountId)
     {
-        if (__Bridge_TrackingLogin(accountId)) return;
         LogLine("TrackingLogin:" + Hidden(accountId));
         Imp?.TrackingLogin(accountId);
     }
 
     public static void TrackingEvent(int evId)
     {
-        if (__Bridge_TrackingEvent(evId)) return;
         LogLine("TrackingEvent:" + evId.ToString(CultureInfo.InvariantCulture));
         Imp?.TrackingEvent(evId);
     }
 
     public static void TrackingPayment(string transactionId, string paymentType, string currencyType, float currencyAmount)
     {
-        if (__Bridge_TrackingPayment(transactionId, paymentType, currencyType, currencyAmount)) return;
         LogLine(string.Format(CultureInfo.InvariantCulture, "TrackingPayment:{0},{1},{2},{3}", transactionId, paymentType, currencyType, currencyAmount));
         Imp?.TrackingPayment(transactionId, paymentType, currencyType, currencyAmount);
     }
 
     public static void TrackingCreateOrder(string transactionId, string currencyType, float currencyAmount)
     {
-        if (__Bridge_TrackingCreateOrder(transactionId, currencyType, currencyAmount)) return;
         LogLine(string.Format(CultureInfo.InvariantCulture, "TrackingCreateOrder:{0},{1},{2}", transactionId, currencyType, currencyAmount));
         Imp?.TrackingCreateOrder(transactionId, currencyType, currencyAmount);
     }
@@ -256,7 +239,6 @@ public static partial class KSSDK_Mgr
     /// <summary>The text's UTF-8 bytes: ASCII letters and digits as they are, every other byte as "%" and two lower-case hex digits.</summary>
     public static string ToUrlEncode(string strCode)
     {
-        if (__Bridge_ToUrlEncode(strCode, out var __r)) return __r;
         if (string.IsNullOrEmpty(strCode)) return "";
         var sb = new StringBuilder();
         foreach (byte b in Encoding.UTF8.GetBytes(strCode))
@@ -270,7 +252,6 @@ public static partial class KSSDK_Mgr
     /// <summary>Logged out: the login fields and the local save record's publisher account are cleared.</summary>
     public static void ClearLoginParams()
     {
-        if (__Bridge_ClearLoginParams()) return;
         var s = S;
         s._loginToken = s._channelId = s._channelUserId = s._userName = s._productCode = "";
         s._id = 0;
@@ -285,50 +266,46 @@ public static partial class KSSDK_Mgr
     /// <summary>Forgets the server account and returns to the title scene.</summary>
     public static void ClearUserMessage()
     {
-        if (__Bridge_ClearUserMessage()) return;
         LocalSaveDataService.ClearUserId();
         BlockLayer.LoadTitleScene();
     }
 
     public static void SwitchAccount()
     {
-        if (__Bridge_SwitchAccount()) return;
         LogLine("SwitchAccount");
         ClearLoginParams();
         PlayerPrefs.DeleteKey("Sno");
         PlayerPrefs.DeleteKey("Cookie");
     }
 
-    public static void SetSandBox(bool value) { if (__Bridge_SetSandBox(value)) return; S._isSandbox = value; }
-    public static bool IsSandBox() { if (__Bridge_IsSandBox(out var __r)) return __r; return S._isSandbox; }
+    public static void SetSandBox(bool value) => S._isSandbox = value;
+    public static bool IsSandBox() => S._isSandbox;
 
     public static void SetCurrencyType(string value)
     {
-        if (__Bridge_SetCurrencyType(value)) return;
         LogLine("_currencyType _" + value);
         S._currencyType = value;
     }
 
-    public static string GetCurrencyType() { if (__Bridge_GetCurrencyType(out var __r)) return __r; return S._currencyType; }
-    public static void SetCurrencySymbol(string value) { if (__Bridge_SetCurrencySymbol(value)) return; S._currencySymbol = value; }
-    public static string GetCurrencySymbol() { if (__Bridge_GetCurrencySymbol(out var __r)) return __r; return S._currencySymbol; }
-    public static void SetSdkCurrencyConvert(int value) { if (__Bridge_SetSdkCurrencyConvert(value)) return; S._sdkCurrencyConvert = value; }
-    public static int GetSdkCurrencyConvert() { if (__Bridge_GetSdkCurrencyConvert(out var __r)) return __r; return S._sdkCurrencyConvert; }
+    public static string GetCurrencyType() => S._currencyType;
+    public static void SetCurrencySymbol(string value) => S._currencySymbol = value;
+    public static string GetCurrencySymbol() => S._currencySymbol;
+    public static void SetSdkCurrencyConvert(int value) => S._sdkCurrencyConvert = value;
+    public static int GetSdkCurrencyConvert() => S._sdkCurrencyConvert;
 
-    public static string GetSDKType() { if (__Bridge_GetSDKType(out var __r)) return __r; return Imp?.GetSDKType(); }
-    public static string GetChannelId() { if (__Bridge_GetChannelId(out var __r)) return __r; return S._channelId; }
-    public static string GetLoginToken() { if (__Bridge_GetLoginToken(out var __r)) return __r; return S._loginToken; }
-    public static string GetChannelUserId() { if (__Bridge_GetChannelUserId(out var __r)) return __r; return S._channelUserId; }
-    public static string GetProductCode() { if (__Bridge_GetProductCode(out var __r)) return __r; return S._productCode; }
-    public static long GetId() { if (__Bridge_GetId(out var __r)) return __r; return S._id; }
-    public static string GetUserName() { if (__Bridge_GetUserName(out var __r)) return __r; return S._userName; }
-    public static string GetCurrentSDKSeverOderId() { if (__Bridge_GetCurrentSDKSeverOderId(out var __r)) return __r; return S._currentSDKSeverOrderId; }
+    public static string GetSDKType() => Imp?.GetSDKType();
+    public static string GetChannelId() => S._channelId;
+    public static string GetLoginToken() => S._loginToken;
+    public static string GetChannelUserId() => S._channelUserId;
+    public static string GetProductCode() => S._productCode;
+    public static long GetId() => S._id;
+    public static string GetUserName() => S._userName;
+    public static string GetCurrentSDKSeverOderId() => S._currentSDKSeverOrderId;
 
     // ---- callbacks of the implementations ----
 
     public static void OnLoginSuccess(long id, string channelId, string channelUserId, string userName, string token, string productCode)
     {
-        if (__Bridge_OnLoginSuccess(id, channelId, channelUserId, userName, token, productCode)) return;
         LogLine("OnLoginSuccess:" + string.Join(",", id.ToString(CultureInfo.InvariantCulture), channelId, Hidden(channelUserId), userName, productCode));
         var s = S;
         s._loginToken = token;
@@ -349,7 +326,6 @@ public static partial class KSSDK_Mgr
 
     public static void OnLoginFailed()
     {
-        if (__Bridge_OnLoginFailed()) return;
         LogLine("OnLoginFailed");
         ClearLoginParams();
         var s = S;
@@ -360,7 +336,6 @@ public static partial class KSSDK_Mgr
     /// <summary>The SDK logged out: the server account is forgotten and the title scene loads; the logout callback hears of logouts the game did not ask for.</summary>
     public static void OnLogOut()
     {
-        if (__Bridge_OnLogOut()) return;
         LogLine("OnLogOut");
         ClearLoginParams();
         ClearUserMessage();
@@ -371,28 +346,24 @@ public static partial class KSSDK_Mgr
 
     public static void OnBindPhone(bool success)
     {
-        if (__Bridge_OnBindPhone(success)) return;
         LogLine("OnBindPhone");
         Take(ref S._bindPhoneCallback)?.Invoke(success);
     }
 
     public static void OnShareFacebook(bool success)
     {
-        if (__Bridge_OnShareFacebook(success)) return;
         LogLine("OnShareFacebook:" + (success ? "True" : "False"));
         Take(ref S._shareFacebookCallback)?.Invoke(success);
     }
 
     public static void OnPurchaseSuccess()
     {
-        if (__Bridge_OnPurchaseSuccess()) return;
         LogLine("OnPurchaseSuccess");
         Take(ref S._purchaseCallback)?.Invoke(0);
     }
 
     public static void OnPurchaseFailed()
     {
-        if (__Bridge_OnPurchaseFailed()) return;
         LogLine("OnPurchaseFailed");
         Take(ref S._purchaseCallback)?.Invoke(1);
     }
@@ -407,23 +378,23 @@ public static partial class KSSDK_Mgr
 
     // ---- operations without effect here ----
 
-    public static void EnterServer(string userId, string userName, string pich, string level, string partyName) { if (__Bridge_EnterServer(userId, userName, pich, level, partyName)) return; }
-    public static void CreateRole(string createTime, string playerName) { if (__Bridge_CreateRole(createTime, playerName)) return; }
-    public static void Levelup(string lv) { if (__Bridge_Levelup(lv)) return; }
-    public static void Tutorial_begin() { if (__Bridge_Tutorial_begin()) return; }
-    public static void Tutorial_complete() { if (__Bridge_Tutorial_complete()) return; }
-    public static void AchievedLevel(int level) { if (__Bridge_AchievedLevel(level)) return; }
-    public static void ActivateApp() { if (__Bridge_ActivateApp()) return; }
-    public static void AddedPaymentInfo(bool success) { if (__Bridge_AddedPaymentInfo(success)) return; }
-    public static void AddedToCart(string contentId, string contentType, string currency, double price) { if (__Bridge_AddedToCart(contentId, contentType, currency, price)) return; }
-    public static void AddedToWishlist(string contentId, string contentType, string currency, double price) { if (__Bridge_AddedToWishlist(contentId, contentType, currency, price)) return; }
-    public static void InitiatedCheckout(string contentId, string contentType, int numItems, bool paymentInfoAvailable, string currency, double totalPrice) { if (__Bridge_InitiatedCheckout(contentId, contentType, numItems, paymentInfoAvailable, currency, totalPrice)) return; }
-    public static void Rated(string contentId, string contentType, int maxRating, double rating) { if (__Bridge_Rated(contentId, contentType, maxRating, rating)) return; }
-    public static void Searched(string contentType, string searchString, bool success) { if (__Bridge_Searched(contentType, searchString, success)) return; }
-    public static void SpentCredits(string contentId, string contentType, double totalValue) { if (__Bridge_SpentCredits(contentId, contentType, totalValue)) return; }
-    public static void UnlockedAchievement(string description) { if (__Bridge_UnlockedAchievement(description)) return; }
-    public static void ViewedContent(string contentId, string contentType, string currency, double price) { if (__Bridge_ViewedContent(contentId, contentType, currency, price)) return; }
-    public static void Purchas(double amount, string currency) { if (__Bridge_Purchas(amount, currency)) return; }
-    public static void OnPurchaseOrderNo(string sdkServerOrderId) { if (__Bridge_OnPurchaseOrderNo(sdkServerOrderId)) return; }
-    public static void OnFocusOnGame() { if (__Bridge_OnFocusOnGame()) return; }
+    public static void EnterServer(string userId, string userName, string pich, string level, string partyName) { }
+    public static void CreateRole(string createTime, string playerName) { }
+    public static void Levelup(string lv) { }
+    public static void Tutorial_begin() { }
+    public static void Tutorial_complete() { }
+    public static void AchievedLevel(int level) { }
+    public static void ActivateApp() { }
+    public static void AddedPaymentInfo(bool success) { }
+    public static void AddedToCart(string contentId, string contentType, string currency, double price) { }
+    public static void AddedToWishlist(string contentId, string contentType, string currency, double price) { }
+    public static void InitiatedCheckout(string contentId, string contentType, int numItems, bool paymentInfoAvailable, string currency, double totalPrice) { }
+    public static void Rated(string contentId, string contentType, int maxRating, double rating) { }
+    public static void Searched(string contentType, string searchString, bool success) { }
+    public static void SpentCredits(string contentId, string contentType, double totalValue) { }
+    public static void UnlockedAchievement(string description) { }
+    public static void ViewedContent(string contentId, string contentType, string currency, double price) { }
+    public static void Purchas(double amount, string currency) { }
+    public static void OnPurchaseOrderNo(string sdkServerOrderId) { }
+    public static void OnFocusOnGame() { }
 }

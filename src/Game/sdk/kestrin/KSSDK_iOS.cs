@@ -8,27 +8,23 @@ namespace Kestrin;
 /// </summary>
 public partial class KSSDK_iOS : KSSDK_Base
 {
-    public override string GetSDKType() { if (__Bridge_GetSDKType(out var __r)) return __r; return "Ios_Zr"; }
+    public override string GetSDKType() => "Ios_Zr";
 
-    public override void EnterServer(string playerId, string playerName, string pich, string level, string partyName)
-    {
-        if (__Bridge_EnterServer(playerId, playerName, pich, level, partyName)) return;
+    public override void EnterServer(string playerId, string playerName, string pich, string level, string partyName) =>
         StoreRole(playerId, playerName, pich, level, MapParty(partyName));
-    }
 
-    public override void CreateRole(string createTime, string playerName) { if (__Bridge_CreateRole(createTime, playerName)) return; curPlayerInfo.playerName = playerName; }
+    public override void CreateRole(string createTime, string playerName) => curPlayerInfo.playerName = playerName;
 
-    public override void Levelup(string lv) { if (__Bridge_Levelup(lv)) return; curPlayerInfo.level = lv; }
+    public override void Levelup(string lv) => curPlayerInfo.level = lv;
 
-    public void Ios_Zr_Login(string result) { if (__Bridge_Ios_Zr_Login(result)) return; HandleLogin(result, "#Ios_Zr_Login", true); }
+    public void Ios_Zr_Login(string result) => HandleLogin(result, "#Ios_Zr_Login", true);
 
-    public void Ios_Zr_PayResult(string param) { if (__Bridge_Ios_Zr_PayResult(param)) return; HandlePay(Parse(param)); }
+    public void Ios_Zr_PayResult(string param) => HandlePay(Parse(param));
 
-    public void IOS_Logout(string result) { if (__Bridge_IOS_Logout(result)) return; KSSDK_Mgr.OnLogOut(); }
+    public void IOS_Logout(string result) => KSSDK_Mgr.OnLogOut();
 
     public void ShareFaceBookResult(string res)
     {
-        if (__Bridge_ShareFaceBookResult(res)) return;
         var code = Text(Parse(res), "result");
         if (code == null)
         {

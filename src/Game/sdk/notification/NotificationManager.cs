@@ -15,7 +15,6 @@ public abstract partial class ScheduleType
     {
         MessageKey = messageKey;
         SettingLabelKey = settingLabelKey;
-        __Bridge_ctor(messageKey, settingLabelKey);
     }
 
     public string MessageKey { get; }
@@ -34,63 +33,54 @@ public abstract partial class ScheduleType
 
     static IEnumerable<long> One(Func<long> time)
     {
-        if (__Bridge_One(time, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<long> __Routine()
-        {
-            yield return time();
-        }
+        yield return time();
     }
 
     public sealed partial class CropScheduleType : ScheduleType
     {
-        public CropScheduleType() : base("local_notification_message_field", "local_notification_setting_field") { __Bridge_ctor(); }
-        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(FacilityService.GetLastCropCompleteTime); }
-        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.FieldCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.FieldCompletedNotificationEnabled = value; } }
+        public CropScheduleType() : base("local_notification_message_field", "local_notification_setting_field") { }
+        public override IEnumerable<long> GetFireTimeList() => One(FacilityService.GetLastCropCompleteTime);
+        public override bool Enabled { get => LocalSaveDataService.FieldCompletedNotificationEnabled; set => LocalSaveDataService.FieldCompletedNotificationEnabled = value; }
     }
 
     public sealed partial class MilkScheduleType : ScheduleType
     {
-        public MilkScheduleType() : base("local_notification_message_milk", "local_notification_setting_milk") { __Bridge_ctor(); }
-        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_MILK_DECO_ID)); }
-        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.MilkCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.MilkCompletedNotificationEnabled = value; } }
+        public MilkScheduleType() : base("local_notification_message_milk", "local_notification_setting_milk") { }
+        public override IEnumerable<long> GetFireTimeList() => One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_MILK_DECO_ID));
+        public override bool Enabled { get => LocalSaveDataService.MilkCompletedNotificationEnabled; set => LocalSaveDataService.MilkCompletedNotificationEnabled = value; }
     }
 
     public sealed partial class EggScheduleType : ScheduleType
     {
-        public EggScheduleType() : base("local_notification_message_egg", "local_notification_setting_egg") { __Bridge_ctor(); }
-        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_EGG_DECO_ID)); }
-        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.EggCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.EggCompletedNotificationEnabled = value; } }
+        public EggScheduleType() : base("local_notification_message_egg", "local_notification_setting_egg") { }
+        public override IEnumerable<long> GetFireTimeList() => One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_EGG_DECO_ID));
+        public override bool Enabled { get => LocalSaveDataService.EggCompletedNotificationEnabled; set => LocalSaveDataService.EggCompletedNotificationEnabled = value; }
     }
 
     public sealed partial class FactoryScheduleType : ScheduleType
     {
-        public FactoryScheduleType() : base("local_notification_message_factory", "local_notification_setting_factory") { __Bridge_ctor(); }
-        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return One(FacilityService.GetLastReservedFactoryCompleteTime); }
-        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.FactoryCompletedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.FactoryCompletedNotificationEnabled = value; } }
+        public FactoryScheduleType() : base("local_notification_message_factory", "local_notification_setting_factory") { }
+        public override IEnumerable<long> GetFireTimeList() => One(FacilityService.GetLastReservedFactoryCompleteTime);
+        public override bool Enabled { get => LocalSaveDataService.FactoryCompletedNotificationEnabled; set => LocalSaveDataService.FactoryCompletedNotificationEnabled = value; }
     }
 
     public sealed partial class TrainScheduleType : ScheduleType
     {
-        public TrainScheduleType() : base("local_notification_message_train", "local_notification_setting_train") { __Bridge_ctor(); }
-        public override IEnumerable<long> GetFireTimeList() { if (__Bridge_GetFireTimeList(out var __r)) return __r; return StationService.GetTrailArrivalTimeList(); }
-        public override bool Enabled { get { if (__Bridge_get_Enabled(out var __r)) return __r; return LocalSaveDataService.TrainArrivedNotificationEnabled; } set { if (__Bridge_set_Enabled(value)) return; LocalSaveDataService.TrainArrivedNotificationEnabled = value; } }
+        public TrainScheduleType() : base("local_notification_message_train", "local_notification_setting_train") { }
+        public override IEnumerable<long> GetFireTimeList() => StationService.GetTrailArrivalTimeList();
+        public override bool Enabled { get => LocalSaveDataService.TrainArrivedNotificationEnabled; set => LocalSaveDataService.TrainArrivedNotificationEnabled = value; }
     }
 }
 
 /// <summary>A scheduler that only logs (platforms without notifications).</summary>
 public partial class BaseNotificationScheduler
 {
-    public virtual void Initialize() { if (__Bridge_Initialize()) return; }
+    public virtual void Initialize() { }
 
-    public virtual void Schedule(string title, string body, long fireInMillisconds)
-    {
-        if (__Bridge_Schedule(title, body, fireInMillisconds)) return;
+    public virtual void Schedule(string title, string body, long fireInMillisconds) =>
         Log.Info(string.Format("Schedule local notification in {0} msec: {1}", fireInMillisconds, body));
-    }
 
-    public virtual void ClearAll() { if (__Bridge_ClearAll()) return; }
+    public virtual void ClearAll() { }
 }
 
 /// <summary>The scheduler over the platform's notification service, on the channel "scheduled_channel".</summary>
@@ -98,9 +88,7 @@ public partial class NotificationScheduler : BaseNotificationScheduler
 {
     public static string ChannelId = "scheduled_channel";
 
-    public override void Initialize()
-    {
-        if (__Bridge_Initialize()) return;
+    public override void Initialize() =>
         LocalNotifications.Current.RegisterChannel(new NotificationChannel
         {
             Id = ChannelId,
@@ -110,11 +98,9 @@ public partial class NotificationScheduler : BaseNotificationScheduler
             CanShowBadge = true,
             EnableLights = true,
         });
-    }
 
     public override void Schedule(string title, string body, long fireInMillisconds)
     {
-        if (__Bridge_Schedule(title, body, fireInMillisconds)) return;
         var at = DateTimeOffset.FromUnixTimeMilliseconds(DateTimeUtil.DeviceUnixTime + fireInMillisconds);
         Log.Info(string.Format("Schedule local notification at {0}: {1}", at.ToLocalTime().DateTime, body));
         LocalNotifications.Current.SendNotification(new LocalNotification
@@ -128,9 +114,9 @@ public partial class NotificationScheduler : BaseNotificationScheduler
         });
     }
 
-    public override void ClearAll() { if (__Bridge_ClearAll()) return; LocalNotifications.Current.CancelAllNotifications(); }
+    public override void ClearAll() => LocalNotifications.Current.CancelAllNotifications();
 
-    internal static string Text(string key) { if (__Bridge_Text(key, out var __r)) return __r; return MasterDataManager.Localize.GetText(key); }
+    internal static string Text(string key) => MasterDataManager.Localize.GetText(key);
 }
 
 /// <summary>
@@ -149,7 +135,6 @@ public static partial class NotificationManager
     {
         get
         {
-            if (__Bridge_get_scheduler(out var __r)) return __r;
             var h = PerWorld<Holder>.Current;
             if (h.scheduler == null)
             {
@@ -163,7 +148,6 @@ public static partial class NotificationManager
     /// <summary>Plans every wanted notification, all with one title and one "now".</summary>
     public static void ScheduleAllNotifications()
     {
-        if (__Bridge_ScheduleAllNotifications()) return;
         Log.Info("ローカル通知設定");
         var title = NotificationScheduler.Text("local_notification_title");
         long now = DateTimeUtil.DeviceUnixTime;
@@ -177,7 +161,6 @@ public static partial class NotificationManager
     /// </summary>
     public static void Schedule(ScheduleType scheduleType, string title, long now)
     {
-        if (__Bridge_Schedule(scheduleType, title, now)) return;
         if (!scheduleType.Enabled) return;
         foreach (var t in scheduleType.GetFireTimeList())
         {
@@ -188,7 +171,6 @@ public static partial class NotificationManager
 
     public static void ClearAllNotifications()
     {
-        if (__Bridge_ClearAllNotifications()) return;
         Log.Info("ローカル通知クリア");
         scheduler.ClearAll();
     }

@@ -37,8 +37,8 @@ public static partial class AdSdk
 
     public static IAdSdk Current
     {
-        get { if (__Bridge_get_Current(out var __r)) return __r; return PerWorld<State>.Current.current ??= new Desktop.DesktopAdSdk(); }
-        set { if (__Bridge_set_Current(value)) return; PerWorld<State>.Current.current = value; }
+        get => PerWorld<State>.Current.current ??= new Desktop.DesktopAdSdk();
+        set => PerWorld<State>.Current.current = value;
     }
 }
 
@@ -86,17 +86,13 @@ public sealed partial class AdCallbackInfo
     public string networkName = "";
     public string adsourceId = "";
 
-    public Dictionary<string, object> ToDictionary()
-    {
-        if (__Bridge_ToDictionary(out var __r)) return __r;
-        return new()
+    public Dictionary<string, object> ToDictionary() => new()
     {
         ["placement_id"] = placementId ?? "",
         ["scenario_id"] = scenarioId ?? "",
         ["network_name"] = networkName ?? "",
         ["adsource_id"] = adsourceId ?? "",
     };
-    }
 }
 
 /// <summary>One element of a native ad's view.</summary>
@@ -120,7 +116,6 @@ public sealed partial class AdNativeElement
         this.textColor = textColor;
         this.textSize = textSize;
         this.usesPixel = usesPixel;
-        __Bridge_ctor(x, y, width, height, backgroundColor, textColor, textSize, usesPixel);
     }
 }
 
@@ -136,7 +131,7 @@ public sealed partial class AdNativeView
 {
     public readonly AdNativeViewConfig config;
 
-    public AdNativeView(AdNativeViewConfig config) { this.config = config; __Bridge_ctor(config); }
+    public AdNativeView(AdNativeViewConfig config) => this.config = config;
 }
 
 public interface IAdInitListener

@@ -47,10 +47,9 @@ public static partial class CrashReporter
     {
         get
         {
-            if (__Bridge_get_Current(out var __r)) return __r;
             var s = PerWorld<State>.Current;
             return s.current ??= new Desktop.DesktopCrashReporter();
         }
-        set { if (__Bridge_set_Current(value)) return; PerWorld<State>.Current.current = value; }
+        set => PerWorld<State>.Current.current = value;
     }
 }

@@ -15,7 +15,7 @@ public static partial class HostInfo
     /// <summary>True when the game runs inside the engine's editor (development answers of the SDK protocol).</summary>
     public static bool isEditor
     {
-        get { if (__Bridge_get_isEditor(out var __r)) return __r; return PerWorld<State>.Current.editor; }
-        set { if (__Bridge_set_isEditor(value)) return; PerWorld<State>.Current.editor = value; }
+        get => PerWorld<State>.Current.editor;
+        set => PerWorld<State>.Current.editor = value;
     }
 }

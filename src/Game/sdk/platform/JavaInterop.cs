@@ -16,18 +16,17 @@ public static partial class JavaInterop
         public IJavaObjectHost activity;
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return State.Current<State>(Desktop.DesktopJavaSide.InstallDefaults); } }
+    static State S => State.Current<State>(Desktop.DesktopJavaSide.InstallDefaults);
 
     /// <summary>Makes <paramref name="host"/> the Java class <paramref name="className"/> of this world (replacing an earlier one; null removes it).</summary>
     public static void RegisterClass(string className, IJavaClassHost host)
     {
-        if (__Bridge_RegisterClass(className, host)) return;
         if (string.IsNullOrEmpty(className)) throw new ArgumentException("a Java class needs a name", nameof(className));
         S.Set(className, host);
     }
 
     /// <summary>The host registered under the class name, or null.</summary>
-    public static IJavaClassHost FindClass(string className) { if (__Bridge_FindClass(className, out var __r)) return __r; return className == null ? null : S.Find(className); }
+    public static IJavaClassHost FindClass(string className) => className == null ? null : S.Find(className);
 
     /// <summary>
     /// A new Java object of the class, made with the constructor arguments: the class's host
@@ -35,7 +34,6 @@ public static partial class JavaInterop
     /// </summary>
     public static JavaObject NewObject(string className, params object[] args)
     {
-        if (__Bridge_NewObject(className, args, out var __r)) return __r;
         var host = FindClass(className) ?? throw new JavaException("java.lang.ClassNotFoundException: " + className);
         return host.CallStatic("<init>", args ?? Array.Empty<object>()) is IJavaObjectHost made
             ? new JavaObject(made)
@@ -43,12 +41,11 @@ public static partial class JavaInterop
     }
 
     /// <summary>Makes <paramref name="activity"/> the current activity of this world.</summary>
-    public static void SetCurrentActivity(IJavaObjectHost activity) { if (__Bridge_SetCurrentActivity(activity)) return; S.activity = activity; }
+    public static void SetCurrentActivity(IJavaObjectHost activity) => S.activity = activity;
 
     /// <summary>A new handle of the current activity; dispose it when done.</summary>
     public static JavaObject GetCurrentActivity()
     {
-        if (__Bridge_GetCurrentActivity(out var __r)) return __r;
         var a = S.activity ?? throw new JavaException("there is no current activity");
         return new JavaObject(a);
     }
@@ -76,7 +73,6 @@ public partial class JavaException : Exception
 {
     public JavaException(string message) : base(message)
     {
-        __Bridge_ctor(message);
     }
 }
 
@@ -88,31 +84,22 @@ public sealed partial class JavaClass : IDisposable
     public JavaClass(string className)
     {
         this.className = className;
-        __Bridge_ctor(className);
     }
 
-    IJavaClassHost Host
-    {
-        get
-        {
-            if (__Bridge_get_Host(out var __r)) return __r;
-            return JavaInterop.FindClass(className)
+    IJavaClassHost Host =>
+        JavaInterop.FindClass(className)
         ?? throw new JavaException("java.lang.ClassNotFoundException: " + className);
-        }
-    }
 
-    public void CallStatic(string methodName, params object[] args) { if (__Bridge_CallStatic_0(methodName, args)) return; Host.CallStatic(methodName, args ?? Array.Empty<object>()); }
+    public void CallStatic(string methodName, params object[] args) => Host.CallStatic(methodName, args ?? Array.Empty<object>());
 
     public T CallStatic<T>(string methodName, params object[] args)
     {
-        if (__Bridge_CallStatic_1<T>(methodName, args, out var __r)) return __r;
         var r = Host.CallStatic(methodName, args ?? Array.Empty<object>());
         return r is T t ? t : default;
     }
 
     public void Dispose()
     {
-        if (__Bridge_Dispose()) return;
     }
 }
 
@@ -124,23 +111,21 @@ public sealed partial class JavaObject : IDisposable
     public JavaObject(IJavaObjectHost host)
     {
         this.host = host;
-        __Bridge_ctor(host);
     }
 
-    IJavaObjectHost Host { get { if (__Bridge_get_Host(out var __r)) return __r; return host ?? throw new ObjectDisposedException(nameof(JavaObject)); } }
+    IJavaObjectHost Host => host ?? throw new ObjectDisposedException(nameof(JavaObject));
 
-    public void Call(string methodName, params object[] args) { if (__Bridge_Call_0(methodName, args)) return; Host.Call(methodName, args ?? Array.Empty<object>()); }
+    public void Call(string methodName, params object[] args) => Host.Call(methodName, args ?? Array.Empty<object>());
 
     public T Call<T>(string methodName, params object[] args)
     {
-        if (__Bridge_Call_1<T>(methodName, args, out var __r)) return __r;
         var r = Host.Call(methodName, args ?? Array.Empty<object>());
         return r is T t ? t : default;
     }
 
     /// <summary>The raw object, for native calls that take the activity as their context.</summary>
-    public object GetRawObject() { if (__Bridge_GetRawObject(out var __r)) return __r; return Host.RawObject; }
+    public object GetRawObject() => Host.RawObject;
 
     /// <summary>Releases the handle; the Java object itself lives on.</summary>
-    public void Dispose() { if (__Bridge_Dispose()) return; host = null; }
+    public void Dispose() => host = null;
 }

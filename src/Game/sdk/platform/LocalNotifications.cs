@@ -52,10 +52,9 @@ public static partial class LocalNotifications
     {
         get
         {
-            if (__Bridge_get_Current(out var __r)) return __r;
             var h = PerWorld<Holder>.Current;
             return h.service ??= Desktop.DesktopNotifications.Create();
         }
-        set { if (__Bridge_set_Current(value)) return; PerWorld<Holder>.Current.service = value; }
+        set => PerWorld<Holder>.Current.service = value;
     }
 }

@@ -14,18 +14,17 @@ public static partial class NativeLibraries
     {
     }
 
-    static State S { get { if (__Bridge_get_S(out var __r)) return __r; return State.Current<State>(Desktop.DesktopJavaSide.InstallDefaultLibraries); } }
+    static State S => State.Current<State>(Desktop.DesktopJavaSide.InstallDefaultLibraries);
 
     /// <summary>Makes <paramref name="library"/> the library <paramref name="name"/> of this world (null removes it).</summary>
     public static void Register(string name, INativeLibrary library)
     {
-        if (__Bridge_Register(name, library)) return;
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a library needs a name", nameof(name));
         S.Set(name, library);
     }
 
     /// <summary>The library registered under the name, or null.</summary>
-    public static INativeLibrary Find(string name) { if (__Bridge_Find(name, out var __r)) return __r; return name == null ? null : S.Find(name); }
+    public static INativeLibrary Find(string name) => name == null ? null : S.Find(name);
 
     /// <summary>
     /// Calls the entry point. A missing library raises <see cref="DllNotFoundException"/>, a
@@ -33,7 +32,6 @@ public static partial class NativeLibraries
     /// </summary>
     public static void Invoke(string library, string entryPoint, params object[] args)
     {
-        if (__Bridge_Invoke(library, entryPoint, args)) return;
         var lib = Find(library) ?? throw new DllNotFoundException("Unable to load library '" + library + "'");
         var marshalled = new object[args?.Length ?? 0];
         for (int i = 0; i < marshalled.Length; i++)
@@ -58,12 +56,10 @@ public sealed partial class NativeText
     NativeText(byte[] bytes)
     {
         this.bytes = bytes;
-        __Bridge_ctor(bytes);
     }
 
     public static NativeText From(string s)
     {
-        if (__Bridge_From(s, out var __r)) return __r;
         var n = Encoding.UTF8.GetByteCount(s);
         var b = new byte[n + 1];
         Encoding.UTF8.GetBytes(s, 0, s.Length, b, 0);
@@ -73,7 +69,6 @@ public sealed partial class NativeText
     /// <summary>The text up to the first zero byte (a text with an inner zero ends there, as in C).</summary>
     public static string Read(object arg)
     {
-        if (__Bridge_Read(arg, out var __r)) return __r;
         if (arg is not NativeText t) return arg as string;
         int end = Array.IndexOf(t.bytes, (byte)0);
         if (end < 0) end = t.bytes.Length;

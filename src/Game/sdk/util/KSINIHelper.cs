@@ -17,7 +17,6 @@ public static partial class KSINIHelper
     /// </summary>
     public static string GetPrivateProfileString(string section, string key, string def, string filePath)
     {
-        if (__Bridge_GetPrivateProfileString(section, key, def, filePath, out var __r)) return __r;
         string text;
         try
         {
@@ -54,7 +53,6 @@ public static partial class KSINIHelper
     /// <summary>The value trimmed, every line feed, carriage return and tab removed; logged.</summary>
     public static string GetString(string section, string key, string def, string filePath)
     {
-        if (__Bridge_GetString(section, key, def, filePath, out var __r)) return __r;
         var value = GetPrivateProfileString(section, key, def, filePath);
         if (value != null) value = value.Trim().Replace("\n", "").Replace("\r", "").Replace("\t", "");
         Log.Info("GetPrivateProfileString: " + key + " = " + value);
@@ -64,7 +62,6 @@ public static partial class KSINIHelper
     /// <summary><see cref="GetString"/> without blanks, double quotes and braces, split at each "," (empty pieces kept).</summary>
     public static string[] GetStringArray(string section, string key, string def, string filePath)
     {
-        if (__Bridge_GetStringArray(section, key, def, filePath, out var __r)) return __r;
         var value = GetString(section, key, def, filePath) ?? "";
         var sb = new StringBuilder(value.Length);
         foreach (char c in value)
@@ -73,9 +70,6 @@ public static partial class KSINIHelper
     }
 
     /// <summary>True only for the value "true" exactly.</summary>
-    public static bool GetBool(string section, string key, bool def, string filePath)
-    {
-        if (__Bridge_GetBool(section, key, def, filePath, out var __r)) return __r;
-        return GetString(section, key, def ? "true" : "false", filePath) == "true";
-    }
+    public static bool GetBool(string section, string key, bool def, string filePath) =>
+        GetString(section, key, def ? "true" : "false", filePath) == "true";
 }

@@ -6,5 +6,5 @@ namespace Common;
 public static partial class UTF8Code
 {
     /// <summary>The text encoded to UTF-8 and decoded again: what UTF-8 cannot carry (unpaired surrogates) becomes U+FFFD.</summary>
-    public static string UTF8String(string input) { if (__Bridge_UTF8String(input, out var __r)) return __r; return input == null ? null : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(input)); }
+    public static string UTF8String(string input) => input == null ? null : Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(input));
 }

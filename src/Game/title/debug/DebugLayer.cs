@@ -36,26 +36,19 @@ public partial class DebugLayer : SingletonOndraBehaviour<DebugLayer>
         Environment.GetEnvironmentVariable("VELMOR_DEVELOPMENT") == "1";
 #endif
 
-    protected override void Awake() { if (__Bridge_Awake()) return; StartCoroutine(FitCamera()); }
+    protected override void Awake() => StartCoroutine(FitCamera());
 
     IEnumerator FitCamera()
     {
-        if (__Bridge_FitCamera(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (ScreenUtil.HEIGHT == 0) yield return null;
-            var go = OndraObject.FindWithTag(Constants.DEBUG_CAMERA_TAG);
-            var camera = go != null ? go.GetComponent<Camera>() : null;
-            if (camera != null) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
-        }
+        while (ScreenUtil.HEIGHT == 0) yield return null;
+        var go = OndraObject.FindWithTag(Constants.DEBUG_CAMERA_TAG);
+        var camera = go != null ? go.GetComponent<Camera>() : null;
+        if (camera != null) camera.orthographicSize = ScreenUtil.HEIGHT / 2;
     }
 
     /// <summary>The developer-settings button opens its popup on this manager (the scene's routing when it has gone).</summary>
     public void SetPopupManager(PopupManager popupManager)
     {
-        if (__Bridge_SetPopupManager(popupManager)) return;
         if (debugMenu == null) return;
         debugMenu.ShowDevelopSetting = () =>
         {
@@ -66,7 +59,6 @@ public partial class DebugLayer : SingletonOndraBehaviour<DebugLayer>
 
     public void SetBackKeyHandler(BackKeyHandlers handlers)
     {
-        if (__Bridge_SetBackKeyHandler(handlers)) return;
         if (debugMenu != null && handlers != null) handlers.AddHandler(debugMenu.OnBackKeyDown);
     }
 }
@@ -105,27 +97,24 @@ public partial class UiDebugMenu : OndraBehaviour
 
     public static void AddAction(DebugTag tag, Action action)
     {
-        if (__Bridge_AddAction(tag, action)) return;
         lock (actionDict)
             actionDict[tag] = actionDict.TryGetValue(tag, out var existing) ? existing + action : action;
     }
 
     public void RaiseCommand(DebugTag tag)
     {
-        if (__Bridge_RaiseCommand(tag)) return;
         Action action;
         lock (actionDict) actionDict.TryGetValue(tag, out action);
         if (action == null) Log.Warning(tag + "is Not Set.");
         else action();
     }
 
-    public void Open() { if (__Bridge_Open()) return; ondraObject.SetActive(true); }
+    public void Open() => ondraObject.SetActive(true);
 
-    public void Close() { if (__Bridge_Close()) return; ondraObject.SetActive(false); }
+    public void Close() => ondraObject.SetActive(false);
 
     public bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (!ondraObject.activeInHierarchy) return false;
         Close();
         return true;
@@ -133,19 +122,16 @@ public partial class UiDebugMenu : OndraBehaviour
 
     static void Bind(Button button, Action action)
     {
-        if (__Bridge_Bind_0(button, action)) return;
         if (button != null) button.onClick.AddListener(action);
     }
 
     static void Bind(Toggle toggle, Action<bool> action)
     {
-        if (__Bridge_Bind_1(toggle, action)) return;
         if (toggle != null) toggle.onValueChanged.AddListener(action);
     }
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         Bind(developSettingBtn, () =>
         {
             ShowDevelopSetting?.Invoke();
@@ -206,7 +192,6 @@ public partial class UiDebugMenu : OndraBehaviour
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         bool main = SceneManager.GetActiveScene().name == StartUp.MainSceneName;
         void Show(Velmor.Engine.Component c, bool on)
         {
@@ -223,7 +208,6 @@ public partial class UiDebugMenu : OndraBehaviour
     /// <summary>The first press arms the test (its text turns red); the next raises the test error on a phone, else logs it.</summary>
     public void CrashTest()
     {
-        if (__Bridge_CrashTest()) return;
         if (!crashEnable)
         {
             crashEnable = true;
@@ -238,7 +222,6 @@ public partial class UiDebugMenu : OndraBehaviour
     /// <summary>The system message of the next row's group (the rows in table order, from the first again after the last).</summary>
     public void SystemMessageTest()
     {
-        if (__Bridge_SystemMessageTest()) return;
         if (SceneManager.GetActiveScene().name != StartUp.MainSceneName) return;
         var rows = MasterDataManager.SystemMsg.data?.Values.ToList() ?? new List<SystemMsg>();
         if (rows.Count == 0) return;
@@ -251,7 +234,6 @@ public partial class UiDebugMenu : OndraBehaviour
 
     public void CharaTalkTest()
     {
-        if (__Bridge_CharaTalkTest()) return;
         if (SceneManager.GetActiveScene().name != StartUp.MainSceneName) return;
         StaticRoutines.Start(Wait(new WaitForCharaTalk(TEST_TALK_GROUP, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN), "EndCharatalk"));
         Close();
@@ -259,14 +241,8 @@ public partial class UiDebugMenu : OndraBehaviour
 
     static IEnumerator Wait(CustomYieldInstruction wait, string done)
     {
-        if (__Bridge_Wait(wait, done, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return wait;
-            Log.Info(done);
-        }
+        yield return wait;
+        Log.Info(done);
     }
 }
 
@@ -279,7 +255,6 @@ public partial class UiDebugCommandBtn : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         commandButton = GetComponent<Button>();
         debugMenu = GetComponentInParent<UiDebugMenu>();
         commandButton?.onClick.AddListener(() => debugMenu?.RaiseCommand(debugTag));
@@ -297,7 +272,6 @@ public partial class UiDevelopSettingsPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (serverStageText != null) serverStageText.text = UrlListManager.STAGING.Api;
         if (serverDevText != null) serverDevText.text = UrlListManager.DEVELOP.Api;
         var type = DevelopSettingService.serverType;
@@ -322,7 +296,6 @@ public partial class UiDevelopSettingsPopup : UiPopupBase
 
     public void Save()
     {
-        if (__Bridge_Save()) return;
         var type = serverStageToggle != null && serverStageToggle.isOn ? DevelopSettingData.ServerType.STAGE
             : serverDevToggle != null && serverDevToggle.isOn ? DevelopSettingData.ServerType.DEV
             : DevelopSettingData.ServerType.INPUT;
@@ -335,7 +308,6 @@ public partial class UiDevelopSettingsPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (serverInputField != null && serverInputField.isFocused) return true;
         return base.OnBackKeyDown();
     }

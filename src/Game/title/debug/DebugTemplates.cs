@@ -24,7 +24,6 @@ public static partial class DebugTemplates
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -37,7 +36,6 @@ public static partial class DebugTemplates
     /// <summary>The layer of this world, made on first use and kept across scene loads; none outside development builds.</summary>
     public static DebugLayer Ensure()
     {
-        if (__Bridge_Ensure(out var __r)) return __r;
         if (!DebugLayer.IsDevelopmentBuild) return null;
         var existing = DebugLayer.Instance;
         if (existing) return existing;
@@ -55,14 +53,12 @@ public static partial class DebugTemplates
 
     static Button DevButton(string name, Transform parent, Vector2 position, string text, float width = 230)
     {
-        if (__Bridge_DevButton(name, parent, position, text, width, out var __r)) return __r;
         var button = UiFactory.CreateButton<Button>(name, parent, position, new Vector2(width, 52), Key, text, 20);
         return button;
     }
 
     static Toggle DevToggle(string name, Transform parent, Vector2 position, string text)
     {
-        if (__Bridge_DevToggle(name, parent, position, text, out var __r)) return __r;
         var back = UiFactory.CreatePanel(name, parent, position, new Vector2(230, 44), Key);
         var toggle = back.ondraObject.AddComponent<Toggle>();
         toggle.targetGraphic = back;
@@ -78,7 +74,6 @@ public static partial class DebugTemplates
 
     static Dropdown DevDropdown(string name, Transform parent, Vector2 position)
     {
-        if (__Bridge_DevDropdown(name, parent, position, out var __r)) return __r;
         var back = UiFactory.CreatePanel(name, parent, position, new Vector2(230, 44), Key);
         var dropdown = back.ondraObject.AddComponent<Dropdown>();
         dropdown.targetGraphic = back;
@@ -91,7 +86,6 @@ public static partial class DebugTemplates
 
     static Label Line(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        if (__Bridge_Line(name, parent, position, size, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, 18);
         label.color = Color.white;
         label.alignment = TextAlignment.TopLeft;
@@ -102,7 +96,6 @@ public static partial class DebugTemplates
 
     static void FillLayer(OndraObject root)
     {
-        if (__Bridge_FillLayer(root)) return;
         var rootRect = root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SORTING_ORDER;
@@ -173,7 +166,6 @@ public static partial class DebugTemplates
 
     static void FillDevelopSettings(OndraObject root)
     {
-        if (__Bridge_FillDevelopSettings(root)) return;
         var size = new Vector2(820, 560);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiDevelopSettingsPopup>();

@@ -15,42 +15,33 @@ public partial class UiFpsText : OndraBehaviour
 
     readonly WaitForSeconds second = new(1f);
 
-    protected override void Start() { if (__Bridge_Start()) return; UiDebugMenu.AddAction(DebugTag.DISPLAY_FPS, DebugDisplayFps); }
+    protected override void Start() => UiDebugMenu.AddAction(DebugTag.DISPLAY_FPS, DebugDisplayFps);
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         tmpro = GetComponent<Label>();
         StartCoroutine(Show());
     }
 
     IEnumerator Show()
     {
-        if (__Bridge_Show(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        while (true)
         {
-            while (true)
-            {
-                if (tmpro != null) tmpro.text = string.Format(CultureInfo.InvariantCulture, "{0}fps, {1}ms", frame, min);
-                frame = 0;
-                min = 0;
-                yield return second;
-            }
+            if (tmpro != null) tmpro.text = string.Format(CultureInfo.InvariantCulture, "{0}fps, {1}ms", frame, min);
+            frame = 0;
+            min = 0;
+            yield return second;
         }
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         frame++;
         min = Math.Max(min, (int)(Time.unscaledDeltaTime * 1000f));
     }
 
     public void DebugDisplayFps()
     {
-        if (__Bridge_DebugDisplayFps()) return;
         if (this != null) ondraObject.SetActive(!ondraObject.activeSelf);
     }
 }
@@ -65,13 +56,12 @@ public partial class OndraMemoryChecker
     public string UnusedText { get; private set; }
     public string TotalText { get; private set; }
 
-    static float Mb(long bytes) { if (__Bridge_Mb(bytes, out var __r)) return __r; return (bytes >> 10) / 1024f; }
+    static float Mb(long bytes) => (bytes >> 10) / 1024f;
 
-    static string Text(float mb) { if (__Bridge_Text(mb, out var __r)) return __r; return mb.ToString("0.0", CultureInfo.InvariantCulture) + " MB"; }
+    static string Text(float mb) => mb.ToString("0.0", CultureInfo.InvariantCulture) + " MB";
 
     public void Sample()
     {
-        if (__Bridge_Sample()) return;
         var info = GC.GetGCMemoryInfo();
         long used = GC.GetTotalMemory(false);
         long total = Math.Max(used, info.HeapSizeBytes);
@@ -92,14 +82,12 @@ public partial class UiMemoryText : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         tmpro = GetComponent<Label>();
         UiDebugMenu.AddAction(DebugTag.DISPLAY_MEMORY, DebugDisplayMemory);
     }
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         m_ondraMemoryChecker.Sample();
         if (tmpro != null)
             tmpro.text = "<b>Memory</b> Used: " + m_ondraMemoryChecker.UsedText + ", Unused: " + m_ondraMemoryChecker.UnusedText + ", Total: " + m_ondraMemoryChecker.TotalText;
@@ -107,7 +95,6 @@ public partial class UiMemoryText : OndraBehaviour
 
     public void DebugDisplayMemory()
     {
-        if (__Bridge_DebugDisplayMemory()) return;
         if (this != null) ondraObject.SetActive(!ondraObject.activeSelf);
     }
 }
@@ -129,7 +116,6 @@ public partial class CatchLog : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         text = GetComponent<Label>();
         if (text == null)
         {
@@ -144,21 +130,18 @@ public partial class CatchLog : OndraBehaviour
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         builder = new StringBuilder();
         Log.MessageReceived += HandleLog;
     }
 
     protected override void OnDisable()
     {
-        if (__Bridge_OnDisable()) return;
         Log.MessageReceived -= HandleLog;
         builder = null;
     }
 
     public void HandleLog(string logText, string stackTrace, LogType type)
     {
-        if (__Bridge_HandleLog(logText, stackTrace, type)) return;
         // log lines may come from other threads: the label is only written on the main thread
         if (!MainThread.IsMainThread)
         {
@@ -189,7 +172,6 @@ public partial class CatchLog : OndraBehaviour
 
     void Trim()
     {
-        if (__Bridge_Trim()) return;
         var all = text.text;
         int visible = text.ForceMeshUpdate().CharacterCount;
         if (visible == 0 || visible >= all.Length) return;
@@ -206,7 +188,6 @@ public partial class CatchLog : OndraBehaviour
 
     public void DebugDisplayDebugLog()
     {
-        if (__Bridge_DebugDisplayDebugLog()) return;
         if (background != null && !background.enabled)
         {
             background.enabled = true;

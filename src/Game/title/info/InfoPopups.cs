@@ -12,7 +12,7 @@ namespace Velmor.Common;
 /// <summary>A button that returns to the title scene (pending batch actions are sent first).</summary>
 public partial class GoToTitleButton : OndraBehaviour
 {
-    protected override void Awake() { if (__Bridge_Awake()) return; GetComponent<Button>()?.onClick.AddListener(BlockLayer.LoadTitleScene); }
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(BlockLayer.LoadTitleScene);
 }
 
 /// <summary>The customer-service button: the publisher's inquiry page with the player's role; hidden under the review-stage server version.</summary>
@@ -20,25 +20,23 @@ public partial class InquiryButton : OndraBehaviour
 {
     public const string GAME_VERSION = "1.0.0";
 
-    protected override void Awake() { if (__Bridge_Awake()) return; GetComponent<Button>()?.onClick.AddListener(inquiryBtnClick); }
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(inquiryBtnClick);
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (LoginService.stateHide) ondraObject.SetActive(false);
     }
 
     /// <summary>The role information the inquiry page gets.</summary>
     public static string RoleInfo()
     {
-        if (__Bridge_RoleInfo(out var __r)) return __r;
         var json = new global::Common.KSJSONObject();
         json.put("gameRoleId", LocalSaveDataService.userId.ToString(System.Globalization.CultureInfo.InvariantCulture));
         json.put("gameVersion", GAME_VERSION);
         return json.ToString();
     }
 
-    public void inquiryBtnClick() { if (__Bridge_inquiryBtnClick()) return; KSSDK_Mgr.ShowInquiry(RoleInfo()); }
+    public void inquiryBtnClick() => KSSDK_Mgr.ShowInquiry(RoleInfo());
 }
 
 /// <summary>The player's jewels: total, paid and free.</summary>
@@ -52,7 +50,6 @@ public partial class JewelDetailPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         totalText?.SetTextFromKey(SUFFIX_KEY, CoreDataService.jewel);
         paidText?.SetTextFromKey(SUFFIX_KEY, CoreDataService.jewelPaid);
         freeText?.SetTextFromKey(SUFFIX_KEY, CoreDataService.jewelFree);
@@ -71,7 +68,6 @@ public partial class StaffCreditPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         textAsset ??= Resources.Load<TextAsset>(CREDITS_RESOURCE);
         if (textArea != null) textArea.text = textAsset == null ? GameInfo.Name : Localized(textAsset.text, MasterDataManager.Localize);
         if (versionText != null) versionText.ondraObject.SetActive(false);
@@ -84,14 +80,12 @@ public partial class StaffCreditPopup : UiPopupBase
     /// </summary>
     public static string Localized(string credits, LocalizeManager texts)
     {
-        if (__Bridge_Localized(credits, texts, out var __r)) return __r;
         if (string.IsNullOrEmpty(credits) || texts == null) return credits ?? string.Empty;
         return System.Text.RegularExpressions.Regex.Replace(credits.Replace("\r\n", "\n").TrimEnd(), @"\{\{([a-z0-9_]+)\}\}", m => texts.GetText(m.Groups[1].Value));
     }
 
     void ShowVersion()
     {
-        if (__Bridge_ShowVersion()) return;
         if (versionText == null) return;
         versionText.text = PackageConfig.GetBuildVersionText();
         versionText.ondraObject.SetActive(true);
@@ -105,7 +99,6 @@ public partial class ReviewCheckPopup : UiPopupBase
 
     public void Init(Action onClick)
     {
-        if (__Bridge_Init(onClick)) return;
         if (okButton == null) return;
         if (onClick != null) okButton.onClick.AddListener(() => onClick());
         okButton.onClick.AddListener(Close);
@@ -120,7 +113,6 @@ public partial class StageBtnHide : OndraBehaviour
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         bool stage = ServerRedirect.Get("version") == UrlListManager.StageVersion;
         if (stageButton != null) stageButton.SetActive(stage);
         if (liveButton != null) liveButton.SetActive(!stage);

@@ -22,7 +22,6 @@ public partial class TitleMenuPopup : MenuPopup
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         if (clearCacheButton != null)
             clearCacheButton.onClick.AddListener(() => popupManager.CreateTextPopupFromKey("cache_clear_message", () =>
@@ -36,11 +35,10 @@ public partial class TitleMenuPopup : MenuPopup
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (LoginService.stateHide && noticeButton != null) noticeButton.ondraObject.SetActive(false);
     }
 
-    public void SwitchButtonClickNew() { if (__Bridge_SwitchButtonClickNew()) return; KSSDK_Mgr.ShowUserCenter(); }
+    public void SwitchButtonClickNew() => KSSDK_Mgr.ShowUserCenter();
 }
 
 /// <summary>
@@ -61,7 +59,6 @@ public partial class ModelChangePopup : UiPopupBase
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         manager = popupManager;
         if (inputSecretCodeField != null) inputSecretCodeField.onValueChanged.AddListener(OnCodeChanged);
@@ -71,14 +68,12 @@ public partial class ModelChangePopup : UiPopupBase
 
     void OnCodeChanged(string value)
     {
-        if (__Bridge_OnCodeChanged(value)) return;
         var upper = (value ?? string.Empty).ToUpperInvariant();
         if (upper != inputSecretCodeField.text) inputSecretCodeField.text = upper;
     }
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if ((inputUserIdField != null && inputUserIdField.isFocused) || (inputSecretCodeField != null && inputSecretCodeField.isFocused)) return true;
         return base.OnBackKeyDown();
     }
@@ -86,38 +81,31 @@ public partial class ModelChangePopup : UiPopupBase
     /// <summary>Checks the id's digits and the code's length, then runs the transfer with the button locked.</summary>
     public IEnumerator Transfer(PopupManager popupManager)
     {
-        if (__Bridge_Transfer(popupManager, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (isRequesting) yield break;
+        var localize = MasterDataManager.Localize;
+        int digits = inputUserIdField != null ? inputUserIdField.MaxCharacters : 9;
+        int id = inputUserIdField != null ? inputUserIdField.InputId : 0;
+        if (Math.Pow(10, digits - 1) > id)
         {
-            if (isRequesting) yield break;
-            var localize = MasterDataManager.Localize;
-            int digits = inputUserIdField != null ? inputUserIdField.MaxCharacters : 9;
-            int id = inputUserIdField != null ? inputUserIdField.InputId : 0;
-            if (Math.Pow(10, digits - 1) > id)
-            {
-                popupManager.CreateTextPopup(localize.GetText("model_change_user_id_input_error", digits), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
-                yield break;
-            }
-            var code = inputSecretCodeField != null ? inputSecretCodeField.text ?? string.Empty : string.Empty;
-            int length = inputSecretCodeField != null ? inputSecretCodeField.characterLimit : 0;
-            if (code.Length != length)
-            {
-                popupManager.CreateTextPopup(localize.GetText("model_change_secret_code_input_error", length), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
-                yield break;
-            }
-            isRequesting = true;
-            SetLocked(true);
-            yield return ModelChangeService.RequestChange(Velmor.Net.Api.NetworkManager.EnsureInstance(), id, code, Close);
-            isRequesting = false;
-            if (this) SetLocked(false);
+            popupManager.CreateTextPopup(localize.GetText("model_change_user_id_input_error", digits), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
+            yield break;
         }
+        var code = inputSecretCodeField != null ? inputSecretCodeField.text ?? string.Empty : string.Empty;
+        int length = inputSecretCodeField != null ? inputSecretCodeField.characterLimit : 0;
+        if (code.Length != length)
+        {
+            popupManager.CreateTextPopup(localize.GetText("model_change_secret_code_input_error", length), null, null, PopupManager.PopupCloseType.CLOSE_ICON);
+            yield break;
+        }
+        isRequesting = true;
+        SetLocked(true);
+        yield return ModelChangeService.RequestChange(Velmor.Net.Api.NetworkManager.EnsureInstance(), id, code, Close);
+        isRequesting = false;
+        if (this) SetLocked(false);
     }
 
     void SetLocked(bool locked)
     {
-        if (__Bridge_SetLocked(locked)) return;
         if (button != null) button.interactable = !locked;
         if (loadingImg != null) loadingImg.SetActive(locked);
     }
@@ -133,7 +121,6 @@ public partial class ShowSecretCodeTokenPopup : UiPopupBase
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         SetLoading(true);
         userIdText?.SetId(LocalSaveDataService.userId);
         ModelChangeService.RequestGetToken(code =>
@@ -149,7 +136,6 @@ public partial class ShowSecretCodeTokenPopup : UiPopupBase
 
     public void SetLoading(bool loading)
     {
-        if (__Bridge_SetLoading(loading)) return;
         if (layout != null) layout.SetActive(!loading);
         if (loadingImage != null) loadingImage.SetActive(loading);
     }
@@ -167,7 +153,6 @@ public partial class MainMenuPopup : MenuPopup
 
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         if (reviewButton != null)
         {
@@ -181,11 +166,10 @@ public partial class MainMenuPopup : MenuPopup
     }
 
     /// <summary>Not reviewed yet, a store page to go to, and not the review-stage build.</summary>
-    public static bool CanAskForReview { get { if (__Bridge_get_CanAskForReview(out var __r)) return __r; return !ReviewService.IsReviewed && !string.IsNullOrEmpty(ReviewService.StoreUrl) && !LoginService.stateHide; } }
+    public static bool CanAskForReview => !ReviewService.IsReviewed && !string.IsNullOrEmpty(ReviewService.StoreUrl) && !LoginService.stateHide;
 
     protected override void OnEnable()
     {
-        if (__Bridge_OnEnable()) return;
         if (LoginService.stateHide && noticeButton != null) noticeButton.ondraObject.SetActive(false);
     }
 }

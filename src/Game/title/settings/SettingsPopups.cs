@@ -22,7 +22,6 @@ public partial class SoundSettingPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (bgmSlider != null)
         {
             bgmSlider.SetValueWithoutNotify(LocalSaveDataService.BgmVolume * bgmSlider.maxValue);
@@ -37,15 +36,14 @@ public partial class SoundSettingPopup : UiPopupBase
         }
     }
 
-    protected override void OnEnable() { if (__Bridge_OnEnable()) return; OnDestroying += OnClose; }
+    protected override void OnEnable() => OnDestroying += OnClose;
 
-    static void Show(UiText text, float value) { if (__Bridge_Show(text, value)) return; text?.SetText(Math.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture)); }
+    static void Show(UiText text, float value) => text?.SetText(Math.Round(value, MidpointRounding.AwayFromZero).ToString("0", CultureInfo.InvariantCulture));
 
-    static Ui.SoundManager Sound { get { if (__Bridge_get_Sound(out var __r)) return __r; return Ui.SoundManager.Instance; } }
+    static Ui.SoundManager Sound => Ui.SoundManager.Instance;
 
     public void OnBgmChanged(float value)
     {
-        if (__Bridge_OnBgmChanged(value)) return;
         var sound = Sound;
         if (sound) sound.SetBgmVolume(value / bgmSlider.maxValue);
         Show(bgmNumText, value);
@@ -54,7 +52,6 @@ public partial class SoundSettingPopup : UiPopupBase
 
     public void OnSeChanged(float value)
     {
-        if (__Bridge_OnSeChanged(value)) return;
         var sound = Sound;
         if (sound) sound.SetSeVolume(value / seSlider.maxValue);
         Show(seNumText, value);
@@ -63,7 +60,6 @@ public partial class SoundSettingPopup : UiPopupBase
 
     public void OnClose(UiPopupBase popup)
     {
-        if (__Bridge_OnClose(popup)) return;
         if (bgmSlider != null) LocalSaveDataService.BgmVolume = bgmSlider.value / bgmSlider.maxValue;
         if (seSlider != null) LocalSaveDataService.SeVolume = seSlider.value / seSlider.maxValue;
         OnDestroying -= OnClose;
@@ -78,7 +74,6 @@ public partial class NotificationSettingPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (notificationSettingCheckboxPrefab == null) return;
         foreach (var kind in ScheduleType.ScheduleList)
         {
@@ -95,11 +90,10 @@ public partial class NotificationSettingCheckbox : OndraBehaviour
 {
     public UiText text;
 
-    public Toggle toggle { get { if (__Bridge_get_toggle(out var __r)) return __r; return GetComponent<Toggle>(); } }
+    public Toggle toggle => GetComponent<Toggle>();
 
     public void Init(ScheduleType kind)
     {
-        if (__Bridge_Init(kind)) return;
         text?.SetTextFromKey(kind.SettingLabelKey);
         var t = toggle;
         if (t == null) return;
@@ -116,7 +110,6 @@ public partial class ChangeLanguagePopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (languageButtonPrefab == null) return;
         foreach (var lang in LanguageManager.Languages)
         {
@@ -134,11 +127,10 @@ public partial class LanguageButton : OndraBehaviour
 {
     public Label text;
 
-    public UiButton button { get { if (__Bridge_get_button(out var __r)) return __r; return GetComponent<UiButton>(); } }
+    public UiButton button => GetComponent<UiButton>();
 
     public void Init(LangData lang)
     {
-        if (__Bridge_Init(lang)) return;
         if (text != null) text.text = lang.name;
         var b = button;
         if (b == null) return;
@@ -169,7 +161,6 @@ public partial class LangSpriteImage : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         var current = LanguageManager.CurrentLang?.lang;
         var match = langSprites?.FirstOrDefault(s => s != null && s.lang == current);

@@ -44,17 +44,16 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     sealed partial class Count { public int value; }
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineWorld, Count> counts = new();
 
-    static Count loadingBlockCount { get { if (__Bridge_get_loadingBlockCount(out var __r)) return __r; return counts.GetValue(EngineWorld.Current, _ => new Count()); } }
+    static Count loadingBlockCount => counts.GetValue(EngineWorld.Current, _ => new Count());
 
     /// <summary>Outstanding loading-blocker requests.</summary>
-    public static int LoadingBlockerCount { get { if (__Bridge_get_LoadingBlockerCount(out var __r)) return __r; return loadingBlockCount.value; } }
+    public static int LoadingBlockerCount => loadingBlockCount.value;
 
     /// <summary>The scene's block layer, or a new one kept across scene loads.</summary>
     public static BlockLayer Layer
     {
         get
         {
-            if (__Bridge_get_Layer(out var __r)) return __r;
             var layer = Instance;
             if (layer != null) return layer;
             layer = BlockTemplates.CreateBlockLayer();
@@ -64,58 +63,50 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     }
 
     /// <summary>The layer if there is one; queries do not make one.</summary>
-    static BlockLayer Existing { get { if (__Bridge_get_Existing(out var __r)) return __r; return Instance; } }
+    static BlockLayer Existing => Instance;
 
     // ------------------------------------------------------------------ class-level operations
 
     /// <summary>One more loading-blocker request.</summary>
-    public static void ActiveBlocker() { if (__Bridge_ActiveBlocker()) return; Layer.ActiveLoadingBlocker(); }
+    public static void ActiveBlocker() => Layer.ActiveLoadingBlocker();
 
     /// <summary>One request fewer; the blocker goes once none is left.</summary>
-    public static void HideBlocker() { if (__Bridge_HideBlocker()) return; Layer.HideLoadingBlocker(false); }
+    public static void HideBlocker() => Layer.HideLoadingBlocker(false);
 
     /// <summary>Every loading-blocker request withdrawn, and the transparent blocker hidden.</summary>
     public static void HideAllBlocker()
     {
-        if (__Bridge_HideAllBlocker()) return;
         var layer = Layer;
         layer.HideLoadingBlocker(true);
         layer.SetTransparent(false);
     }
 
-    public static void ActiveTransparentBlocker() { if (__Bridge_ActiveTransparentBlocker()) return; Layer.SetTransparent(true); }
+    public static void ActiveTransparentBlocker() => Layer.SetTransparent(true);
 
-    public static void HideTransparentBlocker() { if (__Bridge_HideTransparentBlocker()) return; Layer.SetTransparent(false); }
+    public static void HideTransparentBlocker() => Layer.SetTransparent(false);
 
     /// <summary>The farm-change blocker; the name of user <paramref name="targetId"/> once that profile is known (no name for 0).</summary>
-    public static void ActiveFarmChangeBlocker(int targetId) { if (__Bridge_ActiveFarmChangeBlocker(targetId)) return; Layer.CreateChangeFarmBlocker().Init(targetId); }
+    public static void ActiveFarmChangeBlocker(int targetId) => Layer.CreateChangeFarmBlocker().Init(targetId);
 
     /// <summary>The farm-change blocker with this name, in the font of language <paramref name="nameLang"/>.</summary>
-    public static void ActiveChangeFarmBlocker(string farmName, string nameLang) { if (__Bridge_ActiveChangeFarmBlocker(farmName, nameLang)) return; Layer.CreateChangeFarmBlocker().SetFarmName(farmName, nameLang); }
+    public static void ActiveChangeFarmBlocker(string farmName, string nameLang) => Layer.CreateChangeFarmBlocker().SetFarmName(farmName, nameLang);
 
     /// <summary>Removes the farm-change blocker 2 seconds from now (whichever one is shown then).</summary>
-    public static void HideFarmChangeBlocker() { if (__Bridge_HideFarmChangeBlocker()) return; CoroutineHandler.StartStaticCoroutine(DestroyChangeFarmBlockerLater()); }
+    public static void HideFarmChangeBlocker() => CoroutineHandler.StartStaticCoroutine(DestroyChangeFarmBlockerLater());
 
     static IEnumerator DestroyChangeFarmBlockerLater()
     {
-        if (__Bridge_DestroyChangeFarmBlockerLater(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return new WaitForSeconds(FARM_CHANGE_HIDE_DELAY);
-            var layer = Existing;
-            if (layer != null) layer.DestroyChangeFarmBlocker();
-        }
+        yield return new WaitForSeconds(FARM_CHANGE_HIDE_DELAY);
+        var layer = Existing;
+        if (layer != null) layer.DestroyChangeFarmBlocker();
     }
 
     /// <summary>Shows the progress blocker (reusing the one shown) with the caption of the key, and returns it.</summary>
-    public static GaugeProgressBlocker ActiveProgressBlocker(string key) { if (__Bridge_ActiveProgressBlocker(key, out var __r)) return __r; return Layer.CreateGaugeProgressBlocker(key); }
+    public static GaugeProgressBlocker ActiveProgressBlocker(string key) => Layer.CreateGaugeProgressBlocker(key);
 
     /// <summary>Removes the progress blocker if there is one.</summary>
     public static void HideProgressBlocker()
     {
-        if (__Bridge_HideProgressBlocker()) return;
         var layer = Existing;
         if (layer != null) layer.DestroyGaugeProgressBlocker();
     }
@@ -125,7 +116,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     {
         get
         {
-            if (__Bridge_get_ProgressBlocker(out var __r)) return __r;
             var layer = Existing;
             return layer != null && layer.gaugeProgressBlocker != null ? layer.gaugeProgressBlocker : null;
         }
@@ -136,7 +126,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     {
         get
         {
-            if (__Bridge_get_FarmChangeBlocker(out var __r)) return __r;
             var layer = Existing;
             return layer != null && layer.changeFarmBlocker != null ? layer.changeFarmBlocker : null;
         }
@@ -145,18 +134,16 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     /// <summary>The loading blocker is shown.</summary>
     public static bool IsBlocking()
     {
-        if (__Bridge_IsBlocking(out var __r)) return __r;
         var layer = Existing;
         return layer != null ? layer.loading != null && layer.loading.activeSelf : LoadingBlockerCount > 0;
     }
 
     /// <summary>The same as <see cref="IsBlocking"/>.</summary>
-    public static bool IsLoadingBlocking() { if (__Bridge_IsLoadingBlocking(out var __r)) return __r; return IsBlocking(); }
+    public static bool IsLoadingBlocking() => IsBlocking();
 
     /// <summary>The transparent blocker is shown.</summary>
     public static bool IsTransparentBlocking()
     {
-        if (__Bridge_IsTransparentBlocking(out var __r)) return __r;
         var layer = Existing;
         return layer != null && layer.transparent != null && layer.transparent.activeSelf;
     }
@@ -164,7 +151,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     /// <summary>The back key: consumed (and nothing else happens) while any blocker shows; else the chain goes on.</summary>
     public static bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         var layer = Existing;
         if (layer == null) return false;
         return (layer.loading != null && layer.loading.activeSelf)
@@ -179,7 +165,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     /// </summary>
     public static void LoadTitleScene()
     {
-        if (__Bridge_LoadTitleScene()) return;
         ActiveTransparentBlocker();
         NetworkManager.INSTANCE?.FlushUpdate();
         CoroutineHandler.StartStaticCoroutine(LoadTitleSceneRoutine());
@@ -187,15 +172,9 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 
     static IEnumerator LoadTitleSceneRoutine()
     {
-        if (__Bridge_LoadTitleSceneRoutine(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return null;
-            yield return SceneManager.LoadSceneAsync(TitleSceneName);
-            HideTransparentBlocker();
-        }
+        yield return null;
+        yield return SceneManager.LoadSceneAsync(TitleSceneName);
+        HideTransparentBlocker();
     }
 
     // ------------------------------------------------------------------ instance operations
@@ -203,7 +182,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     /// <summary>One more request: the count goes up and the loading blocker shows.</summary>
     public void ActiveLoadingBlocker()
     {
-        if (__Bridge_ActiveLoadingBlocker()) return;
         var count = loadingBlockCount;
         count.value++;
         Log.Info(string.Format("ActiveLoadingBlocker count: {0}", count.value));
@@ -213,7 +191,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     /// <summary>One request fewer (all of them when forced); below 1 the count is 0 and the blocker hides.</summary>
     public void HideLoadingBlocker(bool force)
     {
-        if (__Bridge_HideLoadingBlocker(force)) return;
         var count = loadingBlockCount;
         count.value--;
         Log.Info(string.Format("HideLoadingBlocker force: {0} count: {1}", force ? "True" : "False", count.value));
@@ -225,21 +202,18 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     /// <summary>The purchase layer's entry: processing shows the loading blocker, done hides it once.</summary>
     public void OnPurchaseProcessing(bool processing)
     {
-        if (__Bridge_OnPurchaseProcessing(processing)) return;
         if (processing) ActiveLoadingBlocker();
         else HideLoadingBlocker(false);
     }
 
     void SetTransparent(bool shown)
     {
-        if (__Bridge_SetTransparent(shown)) return;
         if (transparent != null) transparent.SetActive(shown);
     }
 
     /// <summary>The farm-change blocker shown, or a new one from the template as a child of the layer.</summary>
     public ChangeFarmBlocker CreateChangeFarmBlocker()
     {
-        if (__Bridge_CreateChangeFarmBlocker(out var __r)) return __r;
         if (changeFarmBlocker != null) return changeFarmBlocker;
         var template = changeFarmBlockerPrefab ?? BlockTemplates.Get(BlockTemplates.CHANGE_FARM);
         changeFarmBlocker = template.Instantiate(transform).GetComponent<ChangeFarmBlocker>();
@@ -249,7 +223,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 
     public void DestroyChangeFarmBlocker()
     {
-        if (__Bridge_DestroyChangeFarmBlocker()) return;
         if (changeFarmBlocker != null) Destroy(changeFarmBlocker.ondraObject);
         changeFarmBlocker = null;
     }
@@ -257,7 +230,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     /// <summary>The progress blocker shown, or a new one as a child of the layer; its caption becomes the key's text.</summary>
     public GaugeProgressBlocker CreateGaugeProgressBlocker(string key)
     {
-        if (__Bridge_CreateGaugeProgressBlocker(key, out var __r)) return __r;
         if (gaugeProgressBlocker == null)
         {
             var template = gaugeProgressBlockerPrefab ?? BlockTemplates.Get(BlockTemplates.GAUGE_PROGRESS);
@@ -270,7 +242,6 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 
     public void DestroyGaugeProgressBlocker()
     {
-        if (__Bridge_DestroyGaugeProgressBlocker()) return;
         if (gaugeProgressBlocker != null) Destroy(gaugeProgressBlocker.ondraObject);
         gaugeProgressBlocker = null;
     }

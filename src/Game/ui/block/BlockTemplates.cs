@@ -29,14 +29,12 @@ public static partial class BlockTemplates
 
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -50,7 +48,6 @@ public static partial class BlockTemplates
     /// <summary>A block layer at the scene root, kept across scene loads.</summary>
     public static BlockLayer CreateBlockLayer()
     {
-        if (__Bridge_CreateBlockLayer(out var __r)) return __r;
         var go = Get(BLOCK_LAYER).Instantiate();
         go.name = "BlockLayer";
         EngineObject.DontDestroyOnLoad(go);
@@ -59,7 +56,6 @@ public static partial class BlockTemplates
 
     static void FillBlockLayer(OndraObject root)
     {
-        if (__Bridge_FillBlockLayer(root)) return;
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = SORTING_ORDER;
@@ -90,7 +86,6 @@ public static partial class BlockTemplates
 
     static void FillChangeFarm(OndraObject root)
     {
-        if (__Bridge_FillChangeFarm(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var cover = root.AddComponent<Image>();
         cover.color = FarmChangeCover;
@@ -105,7 +100,6 @@ public static partial class BlockTemplates
 
     static void FillGaugeProgress(OndraObject root)
     {
-        if (__Bridge_FillGaugeProgress(root)) return;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var cover = root.AddComponent<Image>();
         cover.color = ProgressCover;

@@ -17,33 +17,25 @@ public partial class ChangeFarmBlocker : OndraBehaviour
     /// <summary>Waits for the profile of <paramref name="targetId"/> and shows its farm name; nothing for 0.</summary>
     public void Init(int targetId)
     {
-        if (__Bridge_Init(targetId)) return;
         if (targetId == 0) return;
         StartCoroutine(SetFarmName(targetId));
     }
 
     public IEnumerator SetFarmName(int targetId)
     {
-        if (__Bridge_SetFarmName_0(targetId, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        isLoading = true;
+        while (isLoading && !IsTargetProfileLoaded(targetId)) yield return null;
+        if (IsTargetProfileLoaded(targetId))
         {
-            isLoading = true;
-            while (isLoading && !IsTargetProfileLoaded(targetId)) yield return null;
-            if (IsTargetProfileLoaded(targetId))
-            {
-                var profile = SocialService.CurrentProfile;
-                SetFarmName(profile.name, profile.nameLang);
-            }
-            isLoading = false;
+            var profile = SocialService.CurrentProfile;
+            SetFarmName(profile.name, profile.nameLang);
         }
+        isLoading = false;
     }
 
     /// <summary>The name in the font of language <paramref name="farmLang"/>, and the name shown; a farm without a name shows no plate.</summary>
     public void SetFarmName(string farmName, string farmLang)
     {
-        if (__Bridge_SetFarmName_1(farmName, farmLang)) return;
         if (string.IsNullOrWhiteSpace(farmName))
         {
             if (textLayout != null) textLayout.SetActive(false);
@@ -62,7 +54,6 @@ public partial class ChangeFarmBlocker : OndraBehaviour
     /// <summary>The social service holds the profile of that user.</summary>
     public bool IsTargetProfileLoaded(int targetId)
     {
-        if (__Bridge_IsTargetProfileLoaded(targetId, out var __r)) return __r;
         var profile = SocialService.CurrentProfile;
         return profile != null && profile.userId == targetId;
     }

@@ -42,7 +42,6 @@ public partial class GaugeProgressBlocker : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var row = MasterDataManager.Tips.GetRandom();
         tip = row != null ? MasterDataManager.Localize.GetTipsText(row.id) : string.Empty;
         if (tipsText != null) tipsText.text = tip;
@@ -51,7 +50,6 @@ public partial class GaugeProgressBlocker : OndraBehaviour
     /// <summary>The percentage label reads percent followed by "%", the gauge is at percent / 100.</summary>
     public void SetProgressPercent(int value)
     {
-        if (__Bridge_SetProgressPercent(value)) return;
         Log.Info(string.Format("<color=yellow>Load Progress:{0}%</color>", value));
         percent = value;
         percentText = value + "%";
@@ -63,7 +61,6 @@ public partial class GaugeProgressBlocker : OndraBehaviour
     /// <summary>The caption becomes the localised text of the key.</summary>
     public void SetTextFromKey(string key)
     {
-        if (__Bridge_SetTextFromKey(key)) return;
         loadingText = MasterDataManager.Localize.GetText(key);
         if (loadingTextWidget != null) loadingTextWidget.SetText(loadingText);
     }
@@ -71,7 +68,6 @@ public partial class GaugeProgressBlocker : OndraBehaviour
     /// <summary>Full gauge, and the picture pulses towards 60 % alpha and back for as long as it exists.</summary>
     public void AlmostFinish()
     {
-        if (__Bridge_AlmostFinish()) return;
         SetProgressPercent(100);
         if (image == null) return;
         image.DOFade(0.6f, 0.4f).SetEase(Ease.InOutCubic).SetLoops(-1, LoopType.Yoyo).SetLink(image.ondraObject);

@@ -26,7 +26,6 @@ public partial class UiLoading : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (image == null) return;
         images = new Image[IMAGE_NUM];
         images[0] = image;
@@ -43,11 +42,10 @@ public partial class UiLoading : OndraBehaviour
         Refresh();
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; Refresh(); }
+    protected override void Update() => Refresh();
 
     void Refresh()
     {
-        if (__Bridge_Refresh()) return;
         float phase = Time.realtimeSinceStartup % ROUND_TIME;
         for (int i = 0; i < images.Length; i++)
         {

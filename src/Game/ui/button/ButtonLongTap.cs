@@ -13,14 +13,12 @@ public partial class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPoint
 
     public void OnPointerDown(PointerEventData e)
     {
-        if (__Bridge_OnPointerDown(e)) return;
         if (e.pointerId >= 1) return;
         isPointerDown = true;
     }
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (__Bridge_OnPointerUp(e)) return;
         if (e.pointerId >= 1) return;
         isPointerDown = false;
         timer = 0f;
@@ -28,7 +26,6 @@ public partial class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPoint
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (!isPointerDown) return;
         timer += Time.deltaTime;
         if (timer < longTapTime) return;

@@ -13,14 +13,12 @@ public partial class UiButtonPressedDown : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var button = GetComponent<UiButton>();
         if (button != null) button.OnPressed += OnPressed;
     }
 
     void OnPressed(bool pressed)
     {
-        if (__Bridge_OnPressed(pressed)) return;
         float dy = pressed ? -movementDown : movementDown;
         if (moveSelf)
         {
@@ -39,12 +37,11 @@ public partial class UiButtonPressedScale : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var button = GetComponent<UiButton>();
         if (button != null) button.OnPressed += OnPressed;
     }
 
-    void OnPressed(bool pressed) { if (__Bridge_OnPressed(pressed)) return; transform.localScale = pressed ? Vector3.One * scale : Vector3.One; }
+    void OnPressed(bool pressed) => transform.localScale = pressed ? Vector3.One * scale : Vector3.One;
 }
 
 /// <summary>A press shrinks the toggle to <see cref="scale"/>.</summary>
@@ -54,12 +51,11 @@ public partial class UiTogglePressedScale : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var toggle = GetComponent<UiToggle>();
         if (toggle != null) toggle.OnPressed += OnPressed;
     }
 
-    void OnPressed(bool pressed) { if (__Bridge_OnPressed(pressed)) return; transform.localScale = pressed ? Vector3.One * scale : Vector3.One; }
+    void OnPressed(bool pressed) => transform.localScale = pressed ? Vector3.One * scale : Vector3.One;
 }
 
 /// <summary>Greys the outlined labels of a disabled button and gives them their colours back when it is enabled.</summary>
@@ -73,7 +69,6 @@ public partial class UiButtonDisabledText : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         button = GetComponent<UiButton>();
         originalColors.Clear();
         foreach (var t in texts)
@@ -85,7 +80,6 @@ public partial class UiButtonDisabledText : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         if (button == null) return;
         if (!button.interactable) UpdateTextColor(true);
         button.OnDisabled += UpdateTextColor;
@@ -93,13 +87,11 @@ public partial class UiButtonDisabledText : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (button != null) button.OnDisabled -= UpdateTextColor;
     }
 
     public void UpdateTextColor(bool disabled)
     {
-        if (__Bridge_UpdateTextColor(disabled)) return;
         bool shown = ondraObject.activeInHierarchy;
         if (shown)
             foreach (var t in texts)
@@ -112,14 +104,8 @@ public partial class UiButtonDisabledText : OndraBehaviour
 
     IEnumerator ShowTextsNextFrame()
     {
-        if (__Bridge_ShowTextsNextFrame(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            yield return null;
-            foreach (var t in texts)
-                if (t != null) t.ondraObject.SetActive(true);
-        }
+        yield return null;
+        foreach (var t in texts)
+            if (t != null) t.ondraObject.SetActive(true);
     }
 }

@@ -17,12 +17,11 @@ public partial class ButtonInquiry : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OnClick);
     }
 
-    void OnClick() { if (__Bridge_OnClick()) return; Application.OpenURL(CreateInquiryUrl()); }
+    void OnClick() => Application.OpenURL(CreateInquiryUrl());
 
     /// <summary>
     /// The setting "inquiry_url" with uid, os, os_ver, device, app_ver, lang and isu (MD5 of the
@@ -30,7 +29,6 @@ public partial class ButtonInquiry : OndraBehaviour
     /// </summary>
     public static string CreateInquiryUrl()
     {
-        if (__Bridge_CreateInquiryUrl(out var __r)) return __r;
         var url = MasterDataManager.Setting.GetStrValue("inquiry_url") ?? string.Empty;
         var lang = LanguageManager.CurrentLang?.lang ?? LocalSaveDataService.lang;
         var parameters = new (string key, string value)[]
@@ -62,14 +60,12 @@ public partial class NotImplementedButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OnClick);
     }
 
     void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         var manager = PopupManager.FindFor(this);
         if (manager != null) manager.CreateTextPopup(MESSAGE, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }
@@ -82,14 +78,12 @@ public partial class CopyTextButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OnClick);
     }
 
     void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (text != null) Application.systemCopyBuffer = text.text;
     }
 }
@@ -102,17 +96,15 @@ public partial class ButtonFarmUi : OndraBehaviour
 
     public UiButton buttonEditFarm;
 
-    protected override void Awake() { if (__Bridge_Awake()) return; Init(); }
+    protected override void Awake() => Init();
 
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (buttonEditFarm != null) buttonEditFarm.onClick.AddListener(CreateEditFarmUi);
     }
 
     public void CreateEditFarmUi()
     {
-        if (__Bridge_CreateEditFarmUi()) return;
         // the edit mode is the main scene's farm interface's; the button stands only in its HUD
         OpenEditFarm?.Invoke();
     }
@@ -125,7 +117,6 @@ public partial class UiOfferwallButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (button == null) button = GetComponent<UiButton>();
         if (button != null) button.onClick.AddListener(OnButtonClick);
         // a video started while the offer cools down (or none is left today) would be refused by the server
@@ -135,20 +126,18 @@ public partial class UiOfferwallButton : OndraBehaviour
         ondraObject.SetActive(IsEnabled());
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; OfferWallService.OnAvailableChanged -= OnAvailableChanged; }
+    protected override void OnDestroy() => OfferWallService.OnAvailableChanged -= OnAvailableChanged;
 
     void OnAvailableChanged(bool available)
     {
-        if (__Bridge_OnAvailableChanged(available)) return;
         if (button != null) button.interactable = OfferWallService.IsAvailable;
     }
 
     /// <summary>The setting parsed as a boolean; a value that does not parse counts as false.</summary>
-    public static bool IsEnabled() { if (__Bridge_IsEnabled(out var __r)) return __r; return bool.TryParse(MasterDataManager.Setting.GetStrValue("offerwall_enabled"), out var on) && on; }
+    public static bool IsEnabled() => bool.TryParse(MasterDataManager.Setting.GetStrValue("offerwall_enabled"), out var on) && on;
 
     public void OnButtonClick()
     {
-        if (__Bridge_OnButtonClick()) return;
         if (!OfferWallService.IsAvailable) return;
         var position = transform.position;
         // the offer wall's video plays only where the scene plays videos
@@ -158,6 +147,5 @@ public partial class UiOfferwallButton : OndraBehaviour
 
     public void OnReceiveReward(int coin, PresentDataService presentService)
     {
-        if (__Bridge_OnReceiveReward(coin, presentService)) return;
     }
 }

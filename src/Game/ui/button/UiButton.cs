@@ -22,31 +22,27 @@ public partial class UiButton : Button
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         onClick.AddListener(PlaySe);
     }
 
     /// <summary>Plays the button's effect (at the end of the frame).</summary>
-    public void PlaySe() { if (__Bridge_PlaySe()) return; UiSound.Play(seType); }
+    public void PlaySe() => UiSound.Play(seType);
 
     public override void OnPointerDown(PointerEventData e)
     {
-        if (__Bridge_OnPointerDown(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerDown(e);
     }
 
     public override void OnPointerClick(PointerEventData e)
     {
-        if (__Bridge_OnPointerClick(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerClick(e);
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
-        if (__Bridge_DoStateTransition(state, instant)) return;
         base.DoStateTransition(state, instant);
         bool wasDisabled = previousState == SelectionState.Disabled, isDisabled = state == SelectionState.Disabled;
         if (wasDisabled != isDisabled) OnDisabled?.Invoke(isDisabled);
@@ -72,7 +68,6 @@ public partial class UiToggle : Toggle
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         base.Awake();
         onValueChanged.AddListener(ValueChanged);
     }
@@ -80,28 +75,24 @@ public partial class UiToggle : Toggle
     /// <summary>The sound of a change: on, or off without a group.</summary>
     public void ValueChanged(bool on)
     {
-        if (__Bridge_ValueChanged(on)) return;
         if (!Application.isPlaying) return;
         if (on || group == null) UiSound.Play(seType);
     }
 
     public override void OnPointerDown(PointerEventData e)
     {
-        if (__Bridge_OnPointerDown(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerDown(e);
     }
 
     public override void OnPointerClick(PointerEventData e)
     {
-        if (__Bridge_OnPointerClick(e)) return;
         if (e.pointerId >= 1) return;
         base.OnPointerClick(e);
     }
 
     protected override void DoStateTransition(SelectionState state, bool instant)
     {
-        if (__Bridge_DoStateTransition(state, instant)) return;
         base.DoStateTransition(state, instant);
         bool wasPressed = previousState == SelectionState.Pressed, isPressed = state == SelectionState.Pressed;
         if (wasPressed != isPressed) OnPressed?.Invoke(isPressed);

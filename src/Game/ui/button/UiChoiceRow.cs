@@ -19,7 +19,6 @@ public partial class UiChoiceRow : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         for (int i = 0; i < buttons.Count; i++)
         {
             int index = i;
@@ -31,14 +30,12 @@ public partial class UiChoiceRow : OndraBehaviour
     /// <summary>Lights the button at <paramref name="index"/> and mutes the others.</summary>
     public void Choose(int index)
     {
-        if (__Bridge_Choose(index)) return;
         chosen = index;
         Show();
     }
 
     void Show()
     {
-        if (__Bridge_Show()) return;
         for (int i = 0; i < buttons.Count; i++)
         {
             var button = buttons[i];

@@ -16,11 +16,10 @@ public partial class UiDisabledOnTutorial : OndraBehaviour
     Selectable _selectable;
     bool listening;
 
-    protected override void Awake() { if (__Bridge_Awake()) return; _selectable = GetComponent<Selectable>(); }
+    protected override void Awake() => _selectable = GetComponent<Selectable>();
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         if (!TutorialService.IsProcessing) return;
         SetInteractable(activeTutorialIds.Contains(TutorialService.CurrentId));
         if (activeTutorialIds.Count > 0) TutorialService.OnProgress += OnProgress;
@@ -30,19 +29,17 @@ public partial class UiDisabledOnTutorial : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (!listening) return;
         TutorialService.OnProgress -= OnProgress;
         TutorialService.OnFinished -= OnFinished;
     }
 
-    void OnProgress(int tutorialId) { if (__Bridge_OnProgress(tutorialId)) return; SetInteractable(activeTutorialIds.Contains(tutorialId)); }
+    void OnProgress(int tutorialId) => SetInteractable(activeTutorialIds.Contains(tutorialId));
 
-    void OnFinished() { if (__Bridge_OnFinished()) return; SetInteractable(true); }
+    void OnFinished() => SetInteractable(true);
 
     public void SetInteractable(bool interactable)
     {
-        if (__Bridge_SetInteractable(interactable)) return;
         if (_selectable != null) _selectable.interactable = interactable;
     }
 }

@@ -13,7 +13,6 @@ public partial class UiTab : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         _toggle = GetComponent<UiToggle>();
         if (_toggle == null) return;
         SetContentActive(_toggle.isOn);
@@ -25,14 +24,12 @@ public partial class UiTab : OndraBehaviour
     /// <summary>Every content object is shown exactly when <paramref name="isOn"/>.</summary>
     public void SetContentActive(bool isOn)
     {
-        if (__Bridge_SetContentActive(isOn)) return;
         foreach (var content in tabContents)
             if (content != null) content.SetActive(isOn);
     }
 
     void OnPressed(bool pressed)
     {
-        if (__Bridge_OnPressed(pressed)) return;
         if (transform is RectTransform rt) rt.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, pressed ? height - movementDown : height);
     }
 }

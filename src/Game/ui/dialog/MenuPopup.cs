@@ -9,7 +9,6 @@ public partial class MenuPopup : UiPopupBase
 {
     public override void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         base.Init(popupManager);
         var list = GetComponent<ButtonPopupList>();
         if (list != null) list.Init(popupManager);
@@ -40,7 +39,6 @@ public partial class ButtonPopupList : OndraBehaviour
 
     public void Init(PopupManager popupManager)
     {
-        if (__Bridge_Init(popupManager)) return;
         foreach (var entry in buttonPopupList)
         {
             if (entry?.button == null) continue;

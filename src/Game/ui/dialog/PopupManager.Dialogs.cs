@@ -40,13 +40,12 @@ public partial class PopupManager
     }
 
     /// <summary>The network-error dialog now shown, or none.</summary>
-    public UiTextButtonPopup NetworkErrorPopup { get { if (__Bridge_get_NetworkErrorPopup(out var __r)) return __r; return networkErrorPopup; } }
+    public UiTextButtonPopup NetworkErrorPopup => networkErrorPopup;
 
     /// <summary><see cref="CreateTextPopup"/> with the texts of the keys (a button key of none keeps the template's label).</summary>
     public UiTextButtonPopup CreateTextPopupFromKey(string bodyTextKey, Func<bool> buttonClicked = null, string buttonTextKey = null,
         PopupCloseType closeType = PopupCloseType.CLOSE_ICON, bool forceBottom = false)
     {
-        if (__Bridge_CreateTextPopupFromKey(bodyTextKey, buttonClicked, buttonTextKey, closeType, forceBottom, out var __r)) return __r;
         var body = MasterDataManager.Localize.GetText(bodyTextKey);
         var button = buttonTextKey == null ? null : MasterDataManager.Localize.GetText(buttonTextKey);
         return CreateTextPopup(body, buttonClicked, button, closeType, forceBottom);
@@ -60,7 +59,6 @@ public partial class PopupManager
     public UiTextButtonPopup CreateTextPopup(string bodyText, Func<bool> buttonClicked = null, string buttonText = null,
         PopupCloseType closeType = PopupCloseType.CLOSE_ICON, bool forceBottom = false)
     {
-        if (__Bridge_CreateTextPopup(bodyText, buttonClicked, buttonText, closeType, forceBottom, out var __r)) return __r;
         var template = closeType == PopupCloseType.CANCEL_BUTTON ? textCancelPopupPrefab : textPopupPrefab;
         var dialog = CreatePopup<UiTextButtonPopup>(template, forceBottom);
         if (dialog == null) return null;
@@ -75,7 +73,6 @@ public partial class PopupManager
     /// <summary>A head and a long body text that scrolls.</summary>
     public UiTextPopup CreateLongTextPopup(string headText, string bodyText)
     {
-        if (__Bridge_CreateLongTextPopup(headText, bodyText, out var __r)) return __r;
         var popup = CreatePopup<UiTextPopup>(longTextPopupPrefab);
         if (popup == null) return null;
         popup.headText?.SetText(headText);
@@ -86,7 +83,6 @@ public partial class PopupManager
     /// <summary>A head and a short body text; <paramref name="multiline"/> sets the body left-aligned at size 28.</summary>
     public UiTextPopup CreateShortTextPopup(string headText, string bodyText, bool multiline = false, bool enableAutoSizing = false)
     {
-        if (__Bridge_CreateShortTextPopup(headText, bodyText, multiline, enableAutoSizing, out var __r)) return __r;
         var popup = CreatePopup<UiTextPopup>(shortTextPopupPrefab);
         if (popup == null) return null;
         popup.headText?.SetText(headText);
@@ -108,7 +104,6 @@ public partial class PopupManager
     public UiTextButtonHeaderPopup CreateTextHeaderPopupFromKey(string headerTextKey, string bodyTextKey, Func<bool> buttonClicked = null,
         string buttonTextKey = null, TextAlignment alignment = TextAlignment.Center)
     {
-        if (__Bridge_CreateTextHeaderPopupFromKey(headerTextKey, bodyTextKey, buttonClicked, buttonTextKey, alignment, out var __r)) return __r;
         var header = MasterDataManager.Localize.GetText(headerTextKey);
         var body = MasterDataManager.Localize.GetText(bodyTextKey);
         var button = buttonTextKey == null ? null : MasterDataManager.Localize.GetText(buttonTextKey);
@@ -119,7 +114,6 @@ public partial class PopupManager
     public UiTextButtonHeaderPopup CreateTextHeaderPopup(string headerText, string bodyText, Func<bool> buttonClicked = null,
         string buttonText = null, TextAlignment alignment = TextAlignment.Center)
     {
-        if (__Bridge_CreateTextHeaderPopup(headerText, bodyText, buttonClicked, buttonText, alignment, out var __r)) return __r;
         var popup = CreatePopup<UiTextButtonHeaderPopup>(textHeaderPopupPrefab);
         if (popup == null) return null;
         if (popup.headerText != null) popup.headerText.text = headerText ?? string.Empty;
@@ -136,7 +130,6 @@ public partial class PopupManager
     /// <summary>The web-view popup on a page; none (with an error) while no web-view template is registered.</summary>
     public UiPopupBase CreateWebviewPopup(string titleKey, UrlListManager.WebViewUrl url, bool modified = false)
     {
-        if (__Bridge_CreateWebviewPopup(titleKey, url, modified, out var __r)) return __r;
         var template = webViewPopupPrefab ?? Templates.Get(PopupTemplates.WEB_VIEW);
         var popup = CreatePopup<UiPopupBase>(template);
         if (popup == null) return null;
@@ -154,7 +147,6 @@ public partial class PopupManager
     /// </summary>
     public void ShowNetworkError(ApiResponseError error, Func<bool> buttonClicked, PopupCloseType closeType)
     {
-        if (__Bridge_ShowNetworkError(error, buttonClicked, closeType)) return;
         if (error == null)
         {
             Log.Warning("ShowNetworkError without an error");
@@ -199,7 +191,7 @@ public partial class PopupManager
     }
 
     /// <summary>Bytes as whole MiB, rounded up (the size shown when a download is confirmed).</summary>
-    public static int ToDownloadMegabytes(float bytes) { if (__Bridge_ToDownloadMegabytes(bytes, out var __r)) return __r; return (int)Math.Ceiling(bytes / 1024f / 1024f); }
+    public static int ToDownloadMegabytes(float bytes) => (int)Math.Ceiling(bytes / 1024f / 1024f);
 
     /// <summary>
     /// Asks to confirm a download of <paramref name="bytes"/>: the cancel-type dialog with the size
@@ -208,7 +200,6 @@ public partial class PopupManager
     /// </summary>
     public ConfirmPopupInstruction CreateConfirmDownloadPopup(float bytes)
     {
-        if (__Bridge_CreateConfirmDownloadPopup(bytes, out var __r)) return __r;
         var body = MasterDataManager.Localize.GetText("download_confirm_message", ToDownloadMegabytes(bytes));
         var dialog = CreateTextPopup(body, null, MasterDataManager.Localize.GetText("download_button_label"), PopupCloseType.CANCEL_BUTTON);
         return new ConfirmPopupInstruction(dialog);
@@ -217,41 +208,34 @@ public partial class PopupManager
     /// <summary>A view of one text dialog for code that reads or presses it.</summary>
     public sealed partial class TextDialog
     {
-        internal TextDialog(UiTextButtonPopup popup) { this.popup = popup; __Bridge_ctor(popup); }
+        internal TextDialog(UiTextButtonPopup popup) => this.popup = popup;
 
         public UiTextButtonPopup popup { get; }
 
-        public string bodyText { get { if (__Bridge_get_bodyText(out var __r)) return __r; return popup.text != null ? popup.text.text : null; } }
-        public string buttonText { get { if (__Bridge_get_buttonText(out var __r)) return __r; return popup.buttonText != null ? popup.buttonText.text : null; } }
-        public PopupCloseType closeType { get { if (__Bridge_get_closeType(out var __r)) return __r; return popup.closeType; } }
+        public string bodyText => popup.text != null ? popup.text.text : null;
+        public string buttonText => popup.buttonText != null ? popup.buttonText.text : null;
+        public PopupCloseType closeType => popup.closeType;
 
         public Func<bool> buttonClicked
         {
-            get { if (__Bridge_get_buttonClicked(out var __r)) return __r; return popup.buttonClicked; }
-            set { if (__Bridge_set_buttonClicked(value)) return; popup.buttonClicked = value; }
+            get => popup.buttonClicked;
+            set => popup.buttonClicked = value;
         }
 
         /// <summary>The dialog is gone or going (its close lands at the end of the frame).</summary>
-        public bool isClosed { get { if (__Bridge_get_isClosed(out var __r)) return __r; return popup == null || popup.closeRequested || popup.destroying; } }
+        public bool isClosed => popup == null || popup.closeRequested || popup.destroying;
 
         /// <summary>Presses the main button.</summary>
         public void PressButton()
         {
-            if (__Bridge_PressButton()) return;
             if (!isClosed) popup.PressButton();
         }
 
         /// <summary>Closes through the close icon or cancel button; false for a dialog that only its main button closes.</summary>
-        public bool Dismiss() { if (__Bridge_Dismiss(out var __r)) return __r; return !isClosed && popup.Dismiss(); }
+        public bool Dismiss() => !isClosed && popup.Dismiss();
     }
 
     /// <summary>The text dialogs under the manager that are not closing, shown or held back, oldest first.</summary>
-    public IReadOnlyList<TextDialog> Dialogs
-    {
-        get
-        {
-            if (__Bridge_get_Dialogs(out var __r)) return __r;
-            return Popups().OfType<UiTextButtonPopup>().Where(p => !p.closeRequested && !p.destroying).Select(p => new TextDialog(p)).ToList();
-        }
-    }
+    public IReadOnlyList<TextDialog> Dialogs =>
+        Popups().OfType<UiTextButtonPopup>().Where(p => !p.closeRequested && !p.destroying).Select(p => new TextDialog(p)).ToList();
 }

@@ -14,34 +14,21 @@ public partial class PopupManager
     public Template userHelpPopupPrefab;
     public Template textItemCountPopupPrefab;
 
-    public TimeShortenPopup CreateTimeShortenPopup()
-    {
-        if (__Bridge_CreateTimeShortenPopup(out var __r)) return __r;
-        return CreatePopup<TimeShortenPopup>(timeShortenPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.TIME_SHORTEN));
-    }
+    public TimeShortenPopup CreateTimeShortenPopup() =>
+        CreatePopup<TimeShortenPopup>(timeShortenPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.TIME_SHORTEN));
 
-    public CharaTalkPopup CreateCharaTalkPopup()
-    {
-        if (__Bridge_CreateCharaTalkPopup(out var __r)) return __r;
-        return CreatePopup<CharaTalkPopup>(charaTalkPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.CHARA_TALK));
-    }
+    public CharaTalkPopup CreateCharaTalkPopup() =>
+        CreatePopup<CharaTalkPopup>(charaTalkPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.CHARA_TALK));
 
-    public SystemMessagePopup CreateSystemMessagePopup()
-    {
-        if (__Bridge_CreateSystemMessagePopup(out var __r)) return __r;
-        return CreatePopup<SystemMessagePopup>(systemMessagePopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.SYSTEM_MESSAGE));
-    }
+    public SystemMessagePopup CreateSystemMessagePopup() =>
+        CreatePopup<SystemMessagePopup>(systemMessagePopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.SYSTEM_MESSAGE));
 
-    public UserHelpPopup CreateUserHelpPopup()
-    {
-        if (__Bridge_CreateUserHelpPopup(out var __r)) return __r;
-        return CreatePopup<UserHelpPopup>(userHelpPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.USER_HELP));
-    }
+    public UserHelpPopup CreateUserHelpPopup() =>
+        CreatePopup<UserHelpPopup>(userHelpPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.USER_HELP));
 
     /// <summary>A text with an item's count and one button (see <see cref="UiTextItemCountPopup.Init"/>).</summary>
     public UiTextItemCountPopup CreateTextItemCountPopup(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked, string buttonText = null)
     {
-        if (__Bridge_CreateTextItemCountPopup(bodyText, itemType, itemCount, okClicked, buttonText, out var __r)) return __r;
         var popup = CreatePopup<UiTextItemCountPopup>(textItemCountPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.TEXT_ITEM_COUNT));
         popup?.Init(bodyText, itemType, itemCount, okClicked, buttonText);
         return popup;
@@ -50,7 +37,6 @@ public partial class PopupManager
     /// <summary>As <see cref="CreateTextItemCountPopup"/>, for a question about the farm's work in progress, which it leaves in place.</summary>
     public UiTextItemCountPopup CreateTextItemCountPopupOverFarm(string bodyText, ItemBase itemType, int itemCount, Func<bool> okClicked)
     {
-        if (__Bridge_CreateTextItemCountPopupOverFarm(bodyText, itemType, itemCount, okClicked, out var __r)) return __r;
         var popup = CreatePopup<UiTextItemCountPopup>(ToolkitTemplates.Get(ToolkitTemplates.TEXT_ITEM_COUNT_OVER_FARM));
         popup?.Init(bodyText, itemType, itemCount, okClicked, null);
         return popup;
@@ -64,7 +50,6 @@ public partial class UiTextItemCountPopup : UiTextButtonPopup
 
     public void Init(string bodyText, ItemBase itemType, int count, Func<bool> okClicked, string buttonTextValue = null)
     {
-        if (__Bridge_Init(bodyText, itemType, count, okClicked, buttonTextValue)) return;
         if (text != null) text.text = bodyText ?? string.Empty;
         itemCount?.SetCount(count, itemType);
         buttonClicked = okClicked;

@@ -31,14 +31,12 @@ public static partial class PopupTemplates
     /// <summary>The template of that name (registering the standard ones first).</summary>
     public static Template Get(string name)
     {
-        if (__Bridge_Get(name, out var __r)) return __r;
         EnsureRegistered();
         return Templates.Get(name);
     }
 
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -57,7 +55,6 @@ public static partial class PopupTemplates
     /// </summary>
     public static (UiPopup frame, Image window) Frame(OndraObject root, Vector2 windowSize, bool closeIcon)
     {
-        if (__Bridge_Frame(root, windowSize, closeIcon, out var __r)) return __r;
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var background = UiFactory.CreateCover("Background", root.transform, UiFactory.DimColor);
         var window = UiFactory.CreatePanel("Window", root.transform, Vector2.Zero, windowSize, UiFactory.PanelColor, "panel_popup");
@@ -80,7 +77,6 @@ public static partial class PopupTemplates
     /// </summary>
     public static UiButton HelpButton(Image window, int groupId, Vector2? position = null)
     {
-        if (__Bridge_HelpButton(window, groupId, position, out var __r)) return __r;
         var size = window.rectTransform.sizeDelta;
         var button = UiFactory.CreateButton<UiButton>("HelpButton", window.transform,
             position ?? new Vector2(-size.X / 2 + 36, size.Y / 2 - 36), new Vector2(56, 56), UiFactory.ButtonColor, "", 30, "button_blue");
@@ -92,7 +88,6 @@ public static partial class PopupTemplates
     /// <summary>A label with a <see cref="UiText"/> beside it.</summary>
     public static UiText Text(string name, Transform parent, Vector2 position, Vector2 size, float fontSize, string localizeKey = null)
     {
-        if (__Bridge_Text(name, parent, position, size, fontSize, localizeKey, out var __r)) return __r;
         var label = UiFactory.CreateLabel(name, parent, position, size, fontSize);
         var text = label.ondraObject.AddComponent<UiText>();
         text.localizeKey = localizeKey;
@@ -103,7 +98,6 @@ public static partial class PopupTemplates
 
     static UiButton MainButton(Transform window, Vector2 position, out Label label)
     {
-        if (__Bridge_MainButton(window, position, out label, out var __r)) return __r;
         var button = UiFactory.CreateButton<UiButton>("Button", window, position, new Vector2(260, 84), UiFactory.ButtonColor, "", spriteName: "button_green");
         label = button.transform.Find("Text").ondraObject.GetComponent<Label>();
         label.ondraObject.AddComponent<UiText>().localizeKey = OK_KEY;
@@ -112,7 +106,6 @@ public static partial class PopupTemplates
 
     static void FillTextButton(OndraObject root, bool withCancel)
     {
-        if (__Bridge_FillTextButton(root, withCancel)) return;
         var size = new Vector2(680, 420);
         var (frame, window) = Frame(root, size, closeIcon: !withCancel);
         var popup = root.AddComponent<UiTextButtonPopup>();
@@ -129,7 +122,6 @@ public static partial class PopupTemplates
 
     static void FillHeader(OndraObject root)
     {
-        if (__Bridge_FillHeader(root)) return;
         var size = new Vector2(680, 460);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextButtonHeaderPopup>();
@@ -142,7 +134,6 @@ public static partial class PopupTemplates
 
     static void FillLongText(OndraObject root)
     {
-        if (__Bridge_FillLongText(root)) return;
         var size = new Vector2(820, 600);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextPopup>();
@@ -171,7 +162,6 @@ public static partial class PopupTemplates
 
     static void FillShortText(OndraObject root)
     {
-        if (__Bridge_FillShortText(root)) return;
         var size = new Vector2(640, 360);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextPopup>();

@@ -27,18 +27,16 @@ public partial class UiTextButtonPopup : UiPopupBase
     /// <summary>How the dialog was made to close (set by the factory).</summary>
     public PopupManager.PopupCloseType closeType;
 
-    protected override void Awake() { if (__Bridge_Awake()) return; SetUp(); }
+    protected override void Awake() => SetUp();
 
     /// <summary>The set-up run when the dialog's object is created: wires the main button.</summary>
     protected virtual void SetUp()
     {
-        if (__Bridge_SetUp()) return;
         if (button != null) button.onClick.AddListener(OnMainButton);
     }
 
     void OnMainButton()
     {
-        if (__Bridge_OnMainButton()) return;
         // a second press before the close has landed runs nothing twice
         if (closeRequested || destroying) return;
         if (buttonClicked == null || buttonClicked()) Close();
@@ -47,7 +45,6 @@ public partial class UiTextButtonPopup : UiPopupBase
     /// <summary>Presses the main button (as a tap on it does, sound included).</summary>
     public void PressButton()
     {
-        if (__Bridge_PressButton()) return;
         if (button != null && button.IsInteractable()) button.onClick.Invoke();
         else OnMainButton();
     }
@@ -55,18 +52,16 @@ public partial class UiTextButtonPopup : UiPopupBase
     /// <summary>Closes through the dialog's close control (close icon or cancel button) when it has one and may be closed; false otherwise.</summary>
     public bool Dismiss()
     {
-        if (__Bridge_Dismiss(out var __r)) return __r;
         var frame = popup;
         if (frame == null || frame.disableClose || closeRequested || destroying) return false;
         Close();
         return true;
     }
 
-    public void SetBackKeyAction(Action action) { if (__Bridge_SetBackKeyAction(action)) return; onBackKeyDown = action; }
+    public void SetBackKeyAction(Action action) => onBackKeyDown = action;
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         onBackKeyDown?.Invoke();
         return base.OnBackKeyDown();
     }
@@ -83,17 +78,15 @@ public partial class UiTextButtonHeaderPopup : UiPopupBase
     /// <summary>Run by the main button; true (or none) closes the dialog.</summary>
     public Func<bool> buttonClicked { get; set; }
 
-    protected override void Awake() { if (__Bridge_Awake()) return; SetUp(); }
+    protected override void Awake() => SetUp();
 
     protected virtual void SetUp()
     {
-        if (__Bridge_SetUp()) return;
         if (button != null) button.onClick.AddListener(OnMainButton);
     }
 
     void OnMainButton()
     {
-        if (__Bridge_OnMainButton()) return;
         if (closeRequested || destroying) return;
         if (buttonClicked == null || buttonClicked()) Close();
     }
@@ -118,7 +111,6 @@ public partial class ConfirmPopupInstruction : PopupInstraction
             IsAccepted = true;
             return true;
         };
-        __Bridge_ctor(dialog);
     }
 
     /// <summary>The dialog waited for.</summary>

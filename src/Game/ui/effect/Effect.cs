@@ -44,7 +44,6 @@ public partial class Effect : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         sortingGroup = GetComponent<SortingGroup>();
         if (effectAnimation == null) effectAnimation = GetComponentInChildren<SpriteAnimationPlayer>(true);
         endHandler = PlayEndFunction;
@@ -55,7 +54,6 @@ public partial class Effect : OndraBehaviour
     /// <summary>Applies the caller's sorting and adds its finish callback.</summary>
     public void Init(EffectInitData initData)
     {
-        if (__Bridge_Init(initData)) return;
         if (initData == null) return;
         SetSortingOrder(initData.sortingOrder);
         SetSortingLayer(initData.sortingLayerName);
@@ -65,7 +63,6 @@ public partial class Effect : OndraBehaviour
     /// <summary>Plays the first animation on the first track: endlessly when looping, else once.</summary>
     public void SetLoop(bool loop)
     {
-        if (__Bridge_SetLoop(loop)) return;
         isLoop = loop;
         if (effectAnimation != null && effectAnimation.ClipCount > 0) effectAnimation.Play(0, 0, loop ? 0 : 1);
     }
@@ -73,7 +70,6 @@ public partial class Effect : OndraBehaviour
     /// <summary>The order of the effect's sorting group; a negative order also switches the group off.</summary>
     public void SetSortingOrder(int order)
     {
-        if (__Bridge_SetSortingOrder(order)) return;
         if (sortingGroup == null) sortingGroup = GetComponent<SortingGroup>() ?? ondraObject.AddComponent<SortingGroup>();
         sortingGroup.enabled = order >= 0;
         sortingGroup.sortingOrder = order;
@@ -81,7 +77,6 @@ public partial class Effect : OndraBehaviour
 
     public void SetSortingLayer(string layerName)
     {
-        if (__Bridge_SetSortingLayer(layerName)) return;
         if (sortingGroup == null) sortingGroup = GetComponent<SortingGroup>() ?? ondraObject.AddComponent<SortingGroup>();
         sortingGroup.sortingLayerName = layerName;
     }
@@ -89,14 +84,12 @@ public partial class Effect : OndraBehaviour
     /// <summary>Shows or hides the animation's object.</summary>
     public void SetActive(bool active)
     {
-        if (__Bridge_SetActive(active)) return;
         if (effectAnimation != null) effectAnimation.ondraObject.SetActive(active);
     }
 
     /// <summary>The player's end-of-play callback: the finish callback, then removal unless the effect loops.</summary>
     public bool PlayEndFunction(SpriteAnimationPlayer player, OndraObject control)
     {
-        if (__Bridge_PlayEndFunction(player, control, out var __r)) return __r;
         OnFinish?.Invoke();
         if (!isLoop) Destroy(ondraObject);
         return true;
@@ -104,7 +97,6 @@ public partial class Effect : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (effectAnimation != null) effectAnimation.RemovePlayEndCallback(endHandler);
     }
 }

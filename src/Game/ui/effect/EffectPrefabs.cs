@@ -23,24 +23,19 @@ public static partial class EffectTemplates
     static bool registered;
 
     /// <summary>The name of the code-drawn template of an effect type.</summary>
-    public static string TemplateName(EffectType type) { if (__Bridge_TemplateName(type, out var __r)) return __r; return TEMPLATE_PREFIX + type; }
+    public static string TemplateName(EffectType type) => TEMPLATE_PREFIX + type;
 
     /// <summary>The name of an effect type's template in the internal bundle; none for <see cref="EffectType.None"/>.</summary>
-    public static string BundleTemplateName(EffectType type)
-    {
-        if (__Bridge_BundleTemplateName(type, out var __r)) return __r;
-        return type switch
+    public static string BundleTemplateName(EffectType type) => type switch
     {
         EffectType.KirakiraLoop => "effect_kirakira_loop",
         EffectType.KirakiraSplash => "effect_kirakira_splash",
         _ => null,
     };
-    }
 
     /// <summary>The template of an effect type: the bundle's, else the code-drawn one; none for a type without either.</summary>
     public static Template GetPrefab(EffectType type)
     {
-        if (__Bridge_GetPrefab(type, out var __r)) return __r;
         var name = BundleTemplateName(type);
         var bundled = name != null ? AssetBundleManager.GetInternalPrefab(name) : null;
         if (bundled != null) return bundled;
@@ -49,21 +44,16 @@ public static partial class EffectTemplates
     }
 
     /// <summary>The effect catalogue of the packaged content: one entry per effect type that has a template.</summary>
-    public static global::EffectPrefabs Catalogue()
-    {
-        if (__Bridge_Catalogue(out var __r)) return __r;
-        return new()
+    public static global::EffectPrefabs Catalogue() => new()
     {
         name = "EffectPrefabs",
         prefabList = Enum.GetValues<EffectType>().Where(t => t != EffectType.None)
             .Select(t => new EffectPrefab { key = t, prefab = GetPrefab(t) }).Where(p => p.prefab != null).ToArray(),
     };
-    }
 
     /// <summary>Registers the built-in effect templates (once per process).</summary>
     public static void EnsureRegistered()
     {
-        if (__Bridge_EnsureRegistered()) return;
         lock (gate)
         {
             if (registered) return;
@@ -75,7 +65,6 @@ public static partial class EffectTemplates
 
     static void Fill(OndraObject root, bool loop)
     {
-        if (__Bridge_Fill(root, loop)) return;
         root.AddComponent<SortingGroup>();
         var anim = new OndraObject("Animation");
         anim.transform.SetParent(root.transform, false);
@@ -92,7 +81,6 @@ public static partial class EffectTemplates
 
     static SpriteAnimationSet SparkleSet(bool loop)
     {
-        if (__Bridge_SparkleSet(loop, out var __r)) return __r;
         lock (gate)
         {
             ref var cached = ref loop ? ref sparkleLoop : ref sparkleSplash;
@@ -111,7 +99,6 @@ public static partial class EffectTemplates
     // a star whose arms grow and fade over the frames
     static Sprite Star(int frame, int frames)
     {
-        if (__Bridge_Star(frame, frames, out var __r)) return __r;
         const int size = 32;
         var tex = new Texture2D(size, size);
         float t = (frame + 1f) / frames;

@@ -13,29 +13,21 @@ public partial class EternalUI : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         StartCoroutine(SetCameraSize());
         // a resized window changes the logical height: the camera follows
         ScreenUtil.Changed += FitCamera;
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; ScreenUtil.Changed -= FitCamera; }
+    protected override void OnDestroy() => ScreenUtil.Changed -= FitCamera;
 
     IEnumerator SetCameraSize()
     {
-        if (__Bridge_SetCameraSize(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (ScreenUtil.HEIGHT == 0) yield return null;
-            FitCamera();
-        }
+        while (ScreenUtil.HEIGHT == 0) yield return null;
+        FitCamera();
     }
 
     void FitCamera()
     {
-        if (__Bridge_FitCamera()) return;
         if (this && uiCamera != null && ScreenUtil.HEIGHT > 0) uiCamera.orthographicSize = (float)(ScreenUtil.HEIGHT / 2);
     }
 }

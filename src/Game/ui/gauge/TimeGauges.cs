@@ -22,11 +22,10 @@ public partial class UiTimeGauge : OndraBehaviour
 
     UiGauge _uiGauge;
 
-    public UiGauge uiGauge { get { if (__Bridge_get_uiGauge(out var __r)) return __r; return _uiGauge ??= GetComponent<UiGauge>(); } }
+    public UiGauge uiGauge => _uiGauge ??= GetComponent<UiGauge>();
 
     public void Init(long start, long end, Action finished)
     {
-        if (__Bridge_Init(start, end, finished)) return;
         initialized = true;
         startTime = start;
         endTime = end;
@@ -36,13 +35,11 @@ public partial class UiTimeGauge : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (initialized) UpdateValue();
     }
 
     public void UpdateValue()
     {
-        if (__Bridge_UpdateValue()) return;
         long now = DateTimeUtil.DeviceUnixTime;
         long remaining = endTime - now;
         textTime?.SetTimeAmount(remaining / 1000f);
@@ -51,7 +48,7 @@ public partial class UiTimeGauge : OndraBehaviour
         if (remaining <= 0) onFinished?.Invoke();
     }
 
-    public void UpdateDisable() { if (__Bridge_UpdateDisable()) return; initialized = false; }
+    public void UpdateDisable() => initialized = false;
 }
 
 /// <summary>
@@ -65,14 +62,13 @@ public partial class UiTimeShortenText : OndraBehaviour
 
     public bool Ended { get; private set; }
 
-    public UiItemCount itemCount { get { if (__Bridge_get_itemCount(out var __r)) return __r; return _itemCount ??= GetComponent<UiItemCount>(); } }
+    public UiItemCount itemCount => _itemCount ??= GetComponent<UiItemCount>();
 
     public long EndTime
     {
-        get { if (__Bridge_get_EndTime(out var __r)) return __r; return _endTime; }
+        get => _endTime;
         set
         {
-            if (__Bridge_set_EndTime(value)) return;
             _endTime = value;
             Refresh();
         }
@@ -81,18 +77,16 @@ public partial class UiTimeShortenText : OndraBehaviour
     /// <summary>The price shown for an end time at a moment (-1: leave the label as it is).</summary>
     public static int Price(long endTime, long now, bool ended)
     {
-        if (__Bridge_Price(endTime, now, ended, out var __r)) return __r;
         if (TutorialService.IsProcessing) return 1;
         if (endTime <= 0 || ended) return -1;
         if (endTime <= now) return 0;
         return MasterDataManager.Setting.GetTimeShortenJewel(endTime - now);
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; Refresh(); }
+    protected override void Update() => Refresh();
 
     void Refresh()
     {
-        if (__Bridge_Refresh()) return;
         int price = Price(_endTime, DateTimeUtil.DeviceUnixTime, Ended);
         if (price < 0) return;
         if (price == 0 && !TutorialService.IsProcessing) Ended = true;
@@ -101,7 +95,7 @@ public partial class UiTimeShortenText : OndraBehaviour
         count.SetCount(price, count.itemType == null ? SpriteManager_ItemJewel() : null);
     }
 
-    static ItemType.ItemBase SpriteManager_ItemJewel() { if (__Bridge_SpriteManager_ItemJewel(out var __r)) return __r; return Velmor.Common.SpriteManager.Instance?.itemJewel; }
+    static ItemType.ItemBase SpriteManager_ItemJewel() => Velmor.Common.SpriteManager.Instance?.itemJewel;
 }
 
 /// <summary>The button that opens the time-shorten dialog for its timer, with an ad mark when a video may shorten it now.</summary>
@@ -115,14 +109,12 @@ public partial class UiTimeShortenButton : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (button == null) button = GetComponent<UiButton>();
         if (button != null) button.onClick.AddListener(OnButtonClick);
     }
 
     public void Init(TimeShortenPopup.ShortenData data)
     {
-        if (__Bridge_Init(data)) return;
         initData = data;
         if (adImage != null) adImage.SetActive(data != null && data.canWatchAd && RewardVideosService.CanWatchVideo(data.adType, DateTimeUtil.DeviceUnixTime));
         if (timeShortenText != null && data != null) timeShortenText.EndTime = data.unlockTime;
@@ -130,14 +122,12 @@ public partial class UiTimeShortenButton : OndraBehaviour
 
     public void OnButtonClick()
     {
-        if (__Bridge_OnButtonClick()) return;
         popup = UiRouting.CurrentPopupManager()?.CreateTimeShortenPopup();
         popup?.Init(initData);
     }
 
     public void ClosePopup()
     {
-        if (__Bridge_ClosePopup()) return;
         if (popup != null) popup.Close();
         popup = null;
     }
@@ -152,7 +142,6 @@ public partial class UiProgressArea : OndraBehaviour
 
     public void Init(TimeShortenPopup.ShortenData initData)
     {
-        if (__Bridge_Init(initData)) return;
         if (shortenButoon != null)
         {
             shortenButoon.Init(initData);
@@ -161,28 +150,25 @@ public partial class UiProgressArea : OndraBehaviour
         uiTimeGauge?.Init(initData.startTime, initData.unlockTime, null);
     }
 
-    public void SetTitleText(string title) { if (__Bridge_SetTitleText(title)) return; titleText?.SetText(title); }
+    public void SetTitleText(string title) => titleText?.SetText(title);
 
     public void HideShortenButton()
     {
-        if (__Bridge_HideShortenButton()) return;
         if (shortenButoon == null) return;
         shortenButoon.ClosePopup();
         shortenButoon.ondraObject.SetActive(false);
     }
 
-    public void SetPosition(RectTransform basePositionRect) { if (__Bridge_SetPosition_0(basePositionRect)) return; SetPosition(basePositionRect, false); }
+    public void SetPosition(RectTransform basePositionRect) => SetPosition(basePositionRect, false);
 
     public void SetPosition(RectTransform basePositionRect, bool inScreenFlag)
     {
-        if (__Bridge_SetPosition_1(basePositionRect, inScreenFlag)) return;
         var c = basePositionRect.GetCenterPosition();
         SetPosition(new Vector3(c.X, c.Y, 0f), basePositionRect.rect.height, basePositionRect.rect.width, inScreenFlag);
     }
 
     public void SetPosition(Vector3 position, float parentHeight, float parentWidth, bool inScreenFlag)
     {
-        if (__Bridge_SetPosition_2(position, parentHeight, parentWidth, inScreenFlag)) return;
         if (transform is not RectTransform own) return;
         var safe = ScreenUtil.SAFE_RECT;
         own.anchoredPosition = Place(position, parentHeight, parentWidth, own.rect.width, own.rect.height, safe.Width, safe.Height, inScreenFlag);
@@ -191,7 +177,6 @@ public partial class UiProgressArea : OndraBehaviour
     /// <summary>Where the balloon of size (w, h) stands over an object at <paramref name="position"/>, inside a safe area of (sw, sh).</summary>
     public static Vector2 Place(Vector3 position, float parentHeight, float parentWidth, float w, float h, int sw, int sh, bool inScreenFlag)
     {
-        if (__Bridge_Place(position, parentHeight, parentWidth, w, h, sw, sh, inScreenFlag, out var __r)) return __r;
         float x = position.X;
         float y = position.Y + parentHeight + h * 0.5f;
         if (inScreenFlag)
@@ -213,5 +198,5 @@ public partial class UiProgressArea : OndraBehaviour
         return new Vector2(x, y);
     }
 
-    public void UpdateDisable() { if (__Bridge_UpdateDisable()) return; uiTimeGauge?.UpdateDisable(); }
+    public void UpdateDisable() => uiTimeGauge?.UpdateDisable();
 }

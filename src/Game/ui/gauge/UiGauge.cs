@@ -27,12 +27,11 @@ public partial class UiGauge : OndraBehaviour
     /// <summary>The last value set, 0 to 1.</summary>
     public float value { get; private set; }
 
-    protected override void Awake() { if (__Bridge_Awake()) return; Init(); }
+    protected override void Awake() => Init();
 
     /// <summary>Measures the gauge and anchors its children to its start edge; once.</summary>
     public void Init()
     {
-        if (__Bridge_Init()) return;
         if (maxSize > 0f) return;
         if (transform is not RectTransform own) return;
         maxSize = direction == Direction.Horizontal ? own.rect.width : own.rect.height;
@@ -42,7 +41,6 @@ public partial class UiGauge : OndraBehaviour
     /// <summary>Every child rectangle, depth first, is anchored and pivoted at the start edge and takes its parent's size.</summary>
     public void SetAnchor(RectTransform parent)
     {
-        if (__Bridge_SetAnchor(parent)) return;
         var edge = direction == Direction.Horizontal ? new Vector2(0f, 0.5f) : new Vector2(0.5f, 0f);
         for (int i = 0; i < parent.childCount; i++)
         {
@@ -57,7 +55,6 @@ public partial class UiGauge : OndraBehaviour
 
     public void SetValue(float v)
     {
-        if (__Bridge_SetValue(v)) return;
         Init();
         value = Math.Clamp(float.IsNaN(v) ? 0f : v, 0f, 1f);
         if (maskImage == null) return;

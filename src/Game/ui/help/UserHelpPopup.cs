@@ -42,16 +42,15 @@ public partial class UserHelpPopup : UiPopupBase
     bool finished;
 
     /// <summary>The page shown (0 first).</summary>
-    public int CurrentPage { get { if (__Bridge_get_CurrentPage(out var __r)) return __r; return scrollView != null ? scrollView.currentPage : 0; } }
+    public int CurrentPage => scrollView != null ? scrollView.currentPage : 0;
 
-    public IReadOnlyList<UserHelpContent> Pages { get { if (__Bridge_get_Pages(out var __r)) return __r; return pages; } }
+    public IReadOnlyList<UserHelpContent> Pages => pages;
 
     /// <summary>The sprite name of a help picture in a language ("image_help_3_zh_tw").</summary>
-    public static string ImageName(int helpImage, Lang lang) { if (__Bridge_ImageName(helpImage, lang, out var __r)) return __r; return KEY_USER_HELP_IMAGE + helpImage + "_" + lang.ToString().ToLowerInvariant(); }
+    public static string ImageName(int helpImage, Lang lang) => KEY_USER_HELP_IMAGE + helpImage + "_" + lang.ToString().ToLowerInvariant();
 
     public void Init(int groupId, Action finish)
     {
-        if (__Bridge_Init(groupId, finish)) return;
         onFinish = finish;
         userHelpList = MasterDataManager.UserHelp.GetHelpGroup(groupId).ToList();
         int n = userHelpList.Count;
@@ -89,7 +88,6 @@ public partial class UserHelpPopup : UiPopupBase
 
     static void Fill(UserHelpContent page, UserHelp row, SpriteAtlas atlas, Lang lang)
     {
-        if (__Bridge_Fill(page, row, atlas, lang)) return;
         if (page.helpImage != null)
         {
             var sprite = row.helpImage < 1 ? null : atlas?.GetSprite(ImageName(row.helpImage, lang));
@@ -101,46 +99,37 @@ public partial class UserHelpPopup : UiPopupBase
 
     void GoTo(int page)
     {
-        if (__Bridge_GoTo(page)) return;
         if (scrollView == null || page < 0 || page > scrollView.lastPageIndex) return;
         scrollView.GoToPage(page);
     }
 
     IEnumerator PageUpdate()
     {
-        if (__Bridge_PageUpdate(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            int serial = ++pageChangeSerial;
-            int page = CurrentPage;
-            int last = Math.Max(0, userHelpList.Count - 1);
-            scrollIndicatorList?.SetSelectedIndex(page);
-            SetShown(okButton, false);
-            SetShown(nextButton, false);
-            SetShown(nextArrowButton, page < last);
-            SetShown(prevArrowButton, page > 0);
-            if (page < userHelpList.Count) titleText?.SetText(MasterDataManager.Localize.GetText(KEY_USER_HELP_TITLE + userHelpList[page].id));
-            yield return null;
-            if (serial != pageChangeSerial) yield break;
-            SetShown(okButton, page == last);
-            SetShown(nextButton, page != last);
-        }
+        int serial = ++pageChangeSerial;
+        int page = CurrentPage;
+        int last = Math.Max(0, userHelpList.Count - 1);
+        scrollIndicatorList?.SetSelectedIndex(page);
+        SetShown(okButton, false);
+        SetShown(nextButton, false);
+        SetShown(nextArrowButton, page < last);
+        SetShown(prevArrowButton, page > 0);
+        if (page < userHelpList.Count) titleText?.SetText(MasterDataManager.Localize.GetText(KEY_USER_HELP_TITLE + userHelpList[page].id));
+        yield return null;
+        if (serial != pageChangeSerial) yield break;
+        SetShown(okButton, page == last);
+        SetShown(nextButton, page != last);
     }
 
     static void SetShown(Velmor.Engine.Component c, bool shown)
     {
-        if (__Bridge_SetShown(c, shown)) return;
         if (c != null) c.ondraObject.SetActive(shown);
     }
 
-    static bool IsShown(Velmor.Engine.Component c) { if (__Bridge_IsShown(c, out var __r)) return __r; return c != null && c.ondraObject.activeSelf; }
+    static bool IsShown(Velmor.Engine.Component c) => c != null && c.ondraObject.activeSelf;
 
     /// <summary>Records the unread pages read, closes and calls back.</summary>
     public void PopupClose()
     {
-        if (__Bridge_PopupClose()) return;
         if (finished || closeRequested || destroying) return;
         finished = true;
         var unread = userHelpList.Select(h => h.readId).Distinct().Where(id => !StoryService.IsGeneralRead(id)).ToArray();
@@ -153,7 +142,6 @@ public partial class UserHelpPopup : UiPopupBase
     /// <summary>The back key turns the page, or closes on the last page; it never closes otherwise.</summary>
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (IsShown(nextButton)) GoTo(CurrentPage + 1);
         else if (IsShown(okButton)) PopupClose();
         return true;
@@ -174,7 +162,6 @@ public partial class ShowUserHelpButton : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         button = GetComponent<Button>();
         if (button != null) button.onClick.AddListener(OpenPopup);
         if (TutorialService.IsProcessing || !autoOpen) return;
@@ -184,7 +171,6 @@ public partial class ShowUserHelpButton : OndraBehaviour
 
     public void OpenPopup()
     {
-        if (__Bridge_OpenPopup()) return;
         var popup = UiRouting.CurrentPopupManager()?.CreateUserHelpPopup();
         popup?.Init(groupId, null);
         opened = popup;
@@ -192,7 +178,6 @@ public partial class ShowUserHelpButton : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         // closed without OK: the pages stay unread
         if (opened != null && !opened.destroying) opened.Close();
         opened = null;
@@ -215,8 +200,7 @@ public partial class WaitForUserHelp : CustomYieldInstruction
             return;
         }
         popup.Init(groupId, () => isCompleted = true);
-        __Bridge_ctor(groupId);
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }

@@ -19,13 +19,12 @@ public partial class UiItemIcon : OndraBehaviour
     /// <summary>The image's sprite when the component was created.</summary>
     public Sprite sprite { get; private set; }
 
-    public Image itemImage { get { if (__Bridge_get_itemImage(out var __r)) return __r; return _itemImage ??= GetComponent<Image>(); } }
+    public Image itemImage => _itemImage ??= GetComponent<Image>();
 
     EventTrigger eventTrigger
     {
         get
         {
-            if (__Bridge_get_eventTrigger(out var __r)) return __r;
             if (_eventTrigger == null)
             {
                 _eventTrigger = GetComponent<EventTrigger>() ?? ondraObject.AddComponent<EventTrigger>();
@@ -37,52 +36,44 @@ public partial class UiItemIcon : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         sprite = itemImage?.sprite;
         _ = eventTrigger;
     }
 
     public void SetSprite(int itemId, bool isOn)
     {
-        if (__Bridge_SetSprite_1(itemId, isOn)) return;
         ItemId = itemId;
         if (itemImage != null) itemImage.sprite = SpriteManager.Instance?.GetItemSprite(itemId, isOn);
     }
 
     public void SetSprite(Sprite picture)
     {
-        if (__Bridge_SetSprite_0(picture)) return;
         if (itemImage != null) itemImage.sprite = picture;
     }
 
     public void SetClolor(Color color)
     {
-        if (__Bridge_SetClolor(color)) return;
         if (itemImage != null) itemImage.color = color;
     }
 
     public void SetSize(Vector2 size)
     {
-        if (__Bridge_SetSize(size)) return;
         if (transform is RectTransform rt) rt.sizeDelta = size;
     }
 
     public void SetSpriteActive(bool active)
     {
-        if (__Bridge_SetSpriteActive(active)) return;
         if (itemImage != null) itemImage.enabled = active;
     }
 
     public void SetRaycastHitEnabled(bool enabled)
     {
-        if (__Bridge_SetRaycastHitEnabled(enabled)) return;
         if (itemImage != null) itemImage.raycastTarget = enabled;
     }
 
     /// <summary>Adds a pointer entry; the first one makes the image a hit target and switches the entries on.</summary>
     public void AddTrigger(EventTriggerType eventID, Action<BaseEventData> callback)
     {
-        if (__Bridge_AddTrigger(eventID, callback)) return;
         var trigger = eventTrigger;
         if (!trigger.enabled)
         {
@@ -107,7 +98,6 @@ public partial class UiItemInfo : OndraBehaviour
     /// <summary>The production time the balloon shows for an item (seconds), bonuses applied.</summary>
     public static int ProductionSeconds(Item item, long now)
     {
-        if (__Bridge_ProductionSeconds(item, now, out var __r)) return __r;
         int t = item.time;
         var deco = MasterDataManager.Deco.FindById(item.decoId);
         switch (deco?.facilityType ?? 0)
@@ -126,7 +116,6 @@ public partial class UiItemInfo : OndraBehaviour
 
     public void SetData(int itemId, RectTransform baseItemIconRect)
     {
-        if (__Bridge_SetData(itemId, baseItemIconRect)) return;
         var item = MasterDataManager.Item.FindById(itemId);
         var localize = MasterDataManager.Localize;
         nameText?.SetText(localize.GetItemName(itemId));
@@ -149,18 +138,16 @@ public partial class UiItemInfoTrigger : OndraBehaviour
 
     public void Init(UiItemInfo info)
     {
-        if (__Bridge_Init(info)) return;
         itemInfo = info;
         var trigger = GetComponent<EventTrigger>() ?? ondraObject.AddComponent<EventTrigger>();
         trigger.Add(EventTriggerType.PointerDown, OnDown);
         trigger.Add(EventTriggerType.PointerUp, OnUp);
     }
 
-    public void SetItemId(int id) { if (__Bridge_SetItemId(id)) return; itemId = id; }
+    public void SetItemId(int id) => itemId = id;
 
     void OnDown(BaseEventData data)
     {
-        if (__Bridge_OnDown(data)) return;
         if (data is not PointerEventData p || p.pointerId > 0 || itemInfo == null) return;
         itemInfo.ondraObject.SetActive(true);
         itemInfo.SetData(itemId, transform as RectTransform);
@@ -168,7 +155,6 @@ public partial class UiItemInfoTrigger : OndraBehaviour
 
     void OnUp(BaseEventData data)
     {
-        if (__Bridge_OnUp(data)) return;
         if (data is not PointerEventData p || p.pointerId > 0 || itemInfo == null) return;
         itemInfo.ondraObject.SetActive(false);
     }
@@ -186,7 +172,6 @@ public partial class UiCoinJewel : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!Velmor.Common.GameInitializer.IsInitialize) return;
         CoreDataService.OnCoreAndItemsRefreshed += Refresh;
         listening = true;
@@ -203,25 +188,22 @@ public partial class UiCoinJewel : OndraBehaviour
 
     public void Refresh()
     {
-        if (__Bridge_Refresh()) return;
         coinNumText?.Reset(CoreDataService.coin);
         jewelNumText?.Reset(CoreDataService.jewel);
     }
 
     public void ClickJewel()
     {
-        if (__Bridge_ClickJewel()) return;
         // the jewel shop is the main scene's: elsewhere (the title) the counter only shows
         UiRouting.ShowJewelShop?.Invoke();
     }
 
-    public void CoinDiffUiChanged(int diff) { if (__Bridge_CoinDiffUiChanged(diff)) return; coinNumText?.SetDiff(diff); }
+    public void CoinDiffUiChanged(int diff) => coinNumText?.SetDiff(diff);
 
-    public void JewelDiffUiChanged(int diff) { if (__Bridge_JewelDiffUiChanged(diff)) return; jewelNumText?.SetDiff(diff); }
+    public void JewelDiffUiChanged(int diff) => jewelNumText?.SetDiff(diff);
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         if (listening) CoreDataService.OnCoreAndItemsRefreshed -= Refresh;
         if (diffSource != null)
         {
@@ -237,7 +219,6 @@ public partial class UiCharaList : OndraBehaviour
 {
     public void SetCharaList(IReadOnlyList<int> charaIds)
     {
-        if (__Bridge_SetCharaList(charaIds)) return;
         var images = GetComponentsInChildren<Image>(true).ToList();
         for (int j = 0; j < charaIds.Count; j++)
         {

@@ -51,7 +51,6 @@ public partial class UiItemCount : OndraBehaviour
     /// <summary>Binds the item type (none unbinds it) and, when a colour rule or the held-of-needed form asks for it, listens to its count.</summary>
     public void Init(ItemBase newItemType)
     {
-        if (__Bridge_Init(newItemType)) return;
         bool first = originalColor == null;
         if (first)
         {
@@ -78,7 +77,6 @@ public partial class UiItemCount : OndraBehaviour
     /// <summary>Shows a needed count; nothing is redrawn when it is the same count and no new type is given.</summary>
     public void SetCount(int newCount, ItemBase newItemType = null)
     {
-        if (__Bridge_SetCount(newCount, newItemType)) return;
         Init(newItemType ?? itemType);
         if (newCount == count && newItemType == null) return;
         count = newCount;
@@ -87,14 +85,12 @@ public partial class UiItemCount : OndraBehaviour
 
     public void SetFree()
     {
-        if (__Bridge_SetFree()) return;
         SetNormal();
         text?.SetTextFromKey(FREE_KEY);
     }
 
     public void SetText(string strText)
     {
-        if (__Bridge_SetText(strText)) return;
         SetNormal();
         text?.SetText(strText);
     }
@@ -102,7 +98,6 @@ public partial class UiItemCount : OndraBehaviour
     /// <summary>No needed count and no item type; the label's own colour.</summary>
     public void SetNormal()
     {
-        if (__Bridge_SetNormal()) return;
         count = -1;
         Init(null);
         if (originalColor != null) SetColor(originalColor.Value);
@@ -110,14 +105,12 @@ public partial class UiItemCount : OndraBehaviour
 
     public void SetColor(Color color)
     {
-        if (__Bridge_SetColor(color)) return;
         if (textOutline != null) textOutline.color = color;
         else text?.SetColor(color);
     }
 
     void Redraw()
     {
-        if (__Bridge_Redraw()) return;
         if (text == null) return;
         int having = itemType?.havingCount ?? 0;
         IsEnough = having >= count;
@@ -145,7 +138,6 @@ public partial class UiItemCount : OndraBehaviour
 
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         removeListenerAction?.Invoke();
         removeListenerAction = null;
         text = null;
@@ -168,12 +160,11 @@ public partial class UiMayUseJewelButtonText : OndraBehaviour
     bool remembered;
     public bool isJewel { get; private set; }
 
-    Button button { get { if (__Bridge_get_button(out var __r)) return __r; return _button ??= GetComponent<Button>(); } }
+    Button button => _button ??= GetComponent<Button>();
 
     /// <summary>Switches the look by the item type; without a label of its own, tells whether the jewel look is on (none when nothing changed).</summary>
     public bool? SetItemType(ItemBase itemType)
     {
-        if (__Bridge_SetItemType(itemType, out var __r)) return __r;
         if (!remembered)
         {
             remembered = true;
@@ -192,11 +183,10 @@ public partial class UiMayUseJewelButtonText : OndraBehaviour
     }
 
     /// <summary>The jewel colour for a count label when this button has no label of its own and shows the jewel look.</summary>
-    public Color? GetItemCountColor() { if (__Bridge_GetItemCountColor(out var __r)) return __r; return text == null && isJewel ? Constants.USE_JEWEL_COLOR : null; }
+    public Color? GetItemCountColor() => text == null && isJewel ? Constants.USE_JEWEL_COLOR : null;
 
     public void UpdateBgColor(Sprite spriteOn, Sprite spriteOff, Color textColor)
     {
-        if (__Bridge_UpdateBgColor(spriteOn, spriteOff, textColor)) return;
         var b = button;
         if (b != null)
         {

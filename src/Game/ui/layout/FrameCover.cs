@@ -28,13 +28,11 @@ public sealed partial class FrameCover
                 var b = c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds;
                 if (b.width > 0 && b.height > 0) opaque.Add((b, i, g.transform));
             }
-        __Bridge_ctor(frame, apart);
     }
 
     /// <summary>When the graphics of <paramref name="root"/> were last drawn in the frame (0: not drawn).</summary>
     public int OrderOf(Transform root)
     {
-        if (__Bridge_OrderOf(root, out var __r)) return __r;
         int order = 0;
         foreach (var (g, i) in last)
             if (i > order && g.transform.IsChildOf(root)) order = i;
@@ -44,7 +42,6 @@ public sealed partial class FrameCover
     /// <summary>Whether at the point something opaque drawn after <paramref name="root"/> (and not part of it) hides it.</summary>
     public bool Hidden(Transform root, int order, Vector2 point)
     {
-        if (__Bridge_Hidden(root, order, point, out var __r)) return __r;
         foreach (var (rect, i, owner) in opaque)
             if (i > order && rect.Contains(point) && !owner.IsChildOf(root)) return true;
         return false;
@@ -52,7 +49,6 @@ public sealed partial class FrameCover
 
     static Rect Intersect(Rect a, Rect b)
     {
-        if (__Bridge_Intersect(a, b, out var __r)) return __r;
         float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin), x1 = MathF.Min(a.xMax, b.xMax), y1 = MathF.Min(a.yMax, b.yMax);
         return x1 > x0 && y1 > y0 ? Rect.MinMaxRect(x0, y0, x1, y1) : default;
     }

@@ -37,7 +37,6 @@ public static partial class RectTransformExtensions
 
     static IReadOnlyDictionary<AnchorLayout, IReadOnlyDictionary<Anchor, Vector2>> BuildPresets()
     {
-        if (__Bridge_BuildPresets(out var __r)) return __r;
         var points = new Dictionary<AnchorLayout, Vector2>
         {
             [AnchorLayout.TopLeft] = new(0f, 1f), [AnchorLayout.TopCenter] = new(0.5f, 1f), [AnchorLayout.TopRight] = new(1f, 1f),
@@ -47,12 +46,11 @@ public static partial class RectTransformExtensions
         return points.ToDictionary(p => p.Key, p => (IReadOnlyDictionary<Anchor, Vector2>)new Dictionary<Anchor, Vector2> { [Anchor.Min] = p.Value, [Anchor.Max] = p.Value });
     }
 
-    public static void SetAnchor(this RectTransform rect, AnchorLayout layout) { if (__Bridge_SetAnchor_0(rect, layout)) return; SetAnchor(rect, layout, Vector3.Zero); }
+    public static void SetAnchor(this RectTransform rect, AnchorLayout layout) => SetAnchor(rect, layout, Vector3.Zero);
 
     /// <summary>Anchors and pivot at the preset's point; anchored position (x, y) of <paramref name="position"/>.</summary>
     public static void SetAnchor(this RectTransform rect, AnchorLayout layout, Vector3 position)
     {
-        if (__Bridge_SetAnchor_1(rect, layout, position)) return;
         var preset = PresetAnchorDict[layout];
         rect.anchorMin = preset[Anchor.Min];
         rect.anchorMax = preset[Anchor.Max];
@@ -63,18 +61,16 @@ public static partial class RectTransformExtensions
     /// <summary>True when some node from <paramref name="rect"/> up has <paramref name="ancestor"/> as its parent.</summary>
     public static bool CheckIsDescendant(this RectTransform rect, RectTransform ancestor)
     {
-        if (__Bridge_CheckIsDescendant(rect, ancestor, out var __r)) return __r;
         for (Transform t = rect; t != null; t = t.parent)
             if (t.parent == ancestor && ancestor != null) return true;
         return false;
     }
 
-    static Vector2 ParentSize(RectTransform rect) { if (__Bridge_ParentSize(rect, out var __r)) return __r; return rect.parent is RectTransform p ? new Vector2(p.rect.width, p.rect.height) : Vector2.Zero; }
+    static Vector2 ParentSize(RectTransform rect) => rect.parent is RectTransform p ? new Vector2(p.rect.width, p.rect.height) : Vector2.Zero;
 
     /// <summary>Left and right edges measured from the parent's left edge.</summary>
     public static void CalcLeftAndRight(this RectTransform rect, out float left, out float right)
     {
-        if (__Bridge_CalcLeftAndRight(rect, out left, out right)) return;
         float parentWidth = ParentSize(rect).X;
         float width = rect.rect.width;
         left = rect.anchoredPosition.X - width * rect.pivot.X + parentWidth * rect.anchorMin.X;
@@ -84,7 +80,6 @@ public static partial class RectTransformExtensions
     /// <summary>Top and bottom edges measured from the parent's top edge (y up).</summary>
     public static void CalcTopAndBottom(this RectTransform rect, out float top, out float bottom)
     {
-        if (__Bridge_CalcTopAndBottom(rect, out top, out bottom)) return;
         float parentHeight = ParentSize(rect).Y;
         float height = rect.rect.height;
         top = rect.anchoredPosition.Y + height * (1f - rect.pivot.Y) - parentHeight * (1f - rect.anchorMin.Y);
@@ -93,7 +88,6 @@ public static partial class RectTransformExtensions
 
     public static void CalcTopAndBottomRelativeTo(this RectTransform rect, RectTransform ancestor, out float top, out float bottom)
     {
-        if (__Bridge_CalcTopAndBottomRelativeTo(rect, ancestor, out top, out bottom)) return;
         if (!rect.CheckIsDescendant(ancestor))
         {
             Log.Error(NOT_DESCENDANT_ERROR);
@@ -111,14 +105,12 @@ public static partial class RectTransformExtensions
 
     public static void CalcPivotTopLeftOffset(RectTransform rect, Vector2 pivot, out float x, out float y)
     {
-        if (__Bridge_CalcPivotTopLeftOffset(rect, pivot, out x, out y)) return;
         x = -rect.rect.width * pivot.X;
         y = (1f - pivot.Y) * rect.rect.height;
     }
 
     public static void CalcAnchorTopLeftOffset(Rect parentRect, Vector2 anchor, out float x, out float y)
     {
-        if (__Bridge_CalcAnchorTopLeftOffset(parentRect, anchor, out x, out y)) return;
         x = parentRect.width * anchor.X;
         y = -((1f - anchor.Y) * parentRect.height);
     }
@@ -126,28 +118,22 @@ public static partial class RectTransformExtensions
     /// <summary>The top-left corner of a rectangle of <paramref name="size"/> measured from its parent's top-left corner.</summary>
     public static Vector2 CalcTopLeftAnchoredPos(Vector2 anchoredPos, Vector2 size, Rect parentRect, Vector2 pivot, Vector2 anchor)
     {
-        if (__Bridge_CalcTopLeftAnchoredPos_1(anchoredPos, size, parentRect, pivot, anchor, out var __r)) return __r;
         float px = -size.X * pivot.X, py = (1f - pivot.Y) * size.Y;
         CalcAnchorTopLeftOffset(parentRect, anchor, out var ax, out var ay);
         return anchoredPos + new Vector2(px + ax, py + ay);
     }
 
-    public static Vector2 CalcTopLeftAnchoredPos(Vector2 anchoredPos, RectTransform rect, Rect parentRect, Vector2 pivot, Vector2 anchor)
-    {
-        if (__Bridge_CalcTopLeftAnchoredPos_2(anchoredPos, rect, parentRect, pivot, anchor, out var __r)) return __r;
-        return CalcTopLeftAnchoredPos(anchoredPos, new Vector2(rect.rect.width, rect.rect.height), parentRect, pivot, anchor);
-    }
+    public static Vector2 CalcTopLeftAnchoredPos(Vector2 anchoredPos, RectTransform rect, Rect parentRect, Vector2 pivot, Vector2 anchor) =>
+        CalcTopLeftAnchoredPos(anchoredPos, new Vector2(rect.rect.width, rect.rect.height), parentRect, pivot, anchor);
 
     public static Vector2 CalcTopLeftAnchoredPos(this RectTransform rect)
     {
-        if (__Bridge_CalcTopLeftAnchoredPos_0(rect, out var __r)) return __r;
         var parentRect = rect.parent is RectTransform p ? p.rect : default;
         return CalcTopLeftAnchoredPos(rect.anchoredPosition, rect, parentRect, rect.pivot, rect.anchorMin);
     }
 
     public static Vector2 CalcTopLeftAncestorOffset(this RectTransform rect, RectTransform ancestor)
     {
-        if (__Bridge_CalcTopLeftAncestorOffset(rect, ancestor, out var __r)) return __r;
         var sum = Vector2.Zero;
         for (var t = rect.parent as RectTransform; t != null && t != ancestor; t = t.parent as RectTransform) sum += t.CalcTopLeftAnchoredPos();
         return sum;
@@ -155,7 +141,6 @@ public static partial class RectTransformExtensions
 
     public static Vector2 CalcTopLeftAnchoredPosRelativeTo(this RectTransform rect, RectTransform ancestor)
     {
-        if (__Bridge_CalcTopLeftAnchoredPosRelativeTo(rect, ancestor, out var __r)) return __r;
         if (!rect.CheckIsDescendant(ancestor))
         {
             Log.Error(NOT_DESCENDANT_ERROR);
@@ -164,18 +149,14 @@ public static partial class RectTransformExtensions
         return rect.CalcTopLeftAnchoredPos() + rect.CalcTopLeftAncestorOffset(ancestor);
     }
 
-    public static void SetAnchoredPosRelativeTo(Vector2 newPos, RectTransform rect, RectTransform ancestor)
-    {
-        if (__Bridge_SetAnchoredPosRelativeTo(newPos, rect, ancestor)) return;
+    public static void SetAnchoredPosRelativeTo(Vector2 newPos, RectTransform rect, RectTransform ancestor) =>
         rect.anchoredPosition = newPos - rect.CalcTopLeftAncestorOffset(ancestor);
-    }
 
-    public static void ResizeToContents(this RectTransform rect) { if (__Bridge_ResizeToContents_0(rect)) return; ResizeToContents(rect, 0f, 0f, 0f, 0f); }
+    public static void ResizeToContents(this RectTransform rect) => ResizeToContents(rect, 0f, 0f, 0f, 0f);
 
     /// <summary>Fits the rectangle around its children (plus padding) without moving them on screen.</summary>
     public static void ResizeToContents(this RectTransform rect, float paddingLeft, float paddingTop, float paddingRight, float paddingBottom)
     {
-        if (__Bridge_ResizeToContents_1(rect, paddingLeft, paddingTop, paddingRight, paddingBottom)) return;
         if (rect.childCount == 0) return;
         float maxRight = float.MinValue, minBottom = float.MaxValue, maxTop = float.MinValue, minLeft = float.MaxValue;
         var children = new List<RectTransform>();
@@ -209,7 +190,6 @@ public static partial class RectTransformExtensions
     /// <summary>The world centre of the rectangle.</summary>
     public static Vector2 GetCenterPosition(this RectTransform rect)
     {
-        if (__Bridge_GetCenterPosition(rect, out var __r)) return __r;
         var p = rect.position;
         return new Vector2(p.X - (rect.pivot.X - 0.5f) * rect.rect.width, p.Y - (rect.pivot.Y - 0.5f) * rect.rect.height);
     }
@@ -218,7 +198,7 @@ public static partial class RectTransformExtensions
 /// <summary>Alpha fades of a canvas group.</summary>
 public static partial class CanvasGrouopExtensions
 {
-    public static Tween FadeOut(this CanvasGroup canvasGroup, float duration) { if (__Bridge_FadeOut(canvasGroup, duration, out var __r)) return __r; return canvasGroup.DOFade(0f, duration); }
+    public static Tween FadeOut(this CanvasGroup canvasGroup, float duration) => canvasGroup.DOFade(0f, duration);
 
-    public static Tween FadeIn(this CanvasGroup canvasGroup, float duration) { if (__Bridge_FadeIn(canvasGroup, duration, out var __r)) return __r; return canvasGroup.DOFade(1f, duration); }
+    public static Tween FadeIn(this CanvasGroup canvasGroup, float duration) => canvasGroup.DOFade(1f, duration);
 }

@@ -64,7 +64,7 @@ public static partial class ScreenAudit
     const float COVERED_SHARE = 0.3f;
 
     /// <summary>The findings of the last frame drawn in the current world.</summary>
-    public static List<Finding> CheckLastFrame() { if (__Bridge_CheckLastFrame(out var __r)) return __r; return Check(PresentationWorld.Current.LastFrame); }
+    public static List<Finding> CheckLastFrame() => Check(PresentationWorld.Current.LastFrame);
 
     /// <summary>What one graphic drew in the frame.</summary>
     sealed partial class Drawn
@@ -80,13 +80,12 @@ public static partial class ScreenAudit
         public (System.Numerics.Vector2 p, float size)? origin;   // a label's first glyph as drawn
         object group;
         bool? inFlight;
-        public object Group { get { if (__Bridge_get_Group(out var __r)) return __r; return group ??= GroupOf(graphic) ?? (object)"none"; } }
-        public bool InFlight { get { if (__Bridge_get_InFlight(out var __r)) return __r; return inFlight ??= IsInFlight(graphic); } }
+        public object Group => group ??= GroupOf(graphic) ?? (object)"none";
+        public bool InFlight => inFlight ??= IsInFlight(graphic);
     }
 
     public static List<Finding> Check(FrameRecord frame)
     {
-        if (__Bridge_Check(frame, out var __r)) return __r;
         var findings = new List<Finding>();
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
         var drawn = new Dictionary<Graphic, Drawn>();
@@ -174,7 +173,6 @@ public static partial class ScreenAudit
     /// </summary>
     public static Finding CheckPopupShown(FrameRecord frame, PopupManager manager)
     {
-        if (__Bridge_CheckPopupShown(frame, manager, out var __r)) return __r;
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
         var shown = manager ? manager.Popups().Where(p => p && p.ondraObject.activeInHierarchy && !p.closeRequested).ToHashSet() : new HashSet<UiPopupBase>();
         foreach (var pass in frame.ScreenPasses)
@@ -197,7 +195,6 @@ public static partial class ScreenAudit
     /// </summary>
     static void CheckCoveredTexts(List<Drawn> labels, List<Drawn> order, Rect screen, List<Finding> findings)
     {
-        if (__Bridge_CheckCoveredTexts(labels, order, screen, findings)) return;
         foreach (var d in labels)
         {
             var label = (Label)d.graphic;
@@ -225,7 +222,6 @@ public static partial class ScreenAudit
 
     static bool Covered(Rect ink, int at, Drawn above)
     {
-        if (__Bridge_Covered(ink, at, above, out var __r)) return __r;
         float area = ink.width * ink.height;
         if (area <= 0) return false;
         if (above.graphic is Label)
@@ -240,17 +236,16 @@ public static partial class ScreenAudit
     /// <summary>A picture about the size of the text's letters (an icon beside a number), not a plate the text stands on.</summary>
     static bool IsIcon(Drawn picture, Drawn text)
     {
-        if (__Bridge_IsIcon(picture, text, out var __r)) return __r;
         if (picture.graphic is not Image image || image.sprite == null || text.glyphs.Count == 0) return false;
         float letter = text.glyphs.Max(g => g.ink.height) / 0.62f;
         return picture.bounds.width <= letter * 2.5f && picture.bounds.height <= letter * 2.5f;
     }
 
     /// <summary>An image that draws nothing a player sees: a mask, a hit area, a see-through holder.</summary>
-    static bool IsClear(Image image) { if (__Bridge_IsClear(image, out var __r)) return __r; return image.color.a < 0.6f || image.GetComponent<RectMask2D>() != null; }
+    static bool IsClear(Image image) => image.color.a < 0.6f || image.GetComponent<RectMask2D>() != null;
 
     /// <summary>The layer an element belongs to: its popup, else its canvas.</summary>
-    static object GroupOf(Graphic g) { if (__Bridge_GroupOf(g, out var __r)) return __r; return (object)g.GetComponentInParent<UiPopupBase>() ?? g.GetComponentInParent<Canvas>(); }
+    static object GroupOf(Graphic g) => (object)g.GetComponentInParent<UiPopupBase>() ?? g.GetComponentInParent<Canvas>();
 
     // ---- texts that do not fit their control or box
 
@@ -261,7 +256,6 @@ public static partial class ScreenAudit
     /// </summary>
     static void CheckTextFits(Drawn d, Dictionary<Graphic, Drawn> drawn, List<Finding> findings)
     {
-        if (__Bridge_CheckTextFits(d, drawn, findings)) return;
         var label = (Label)d.graphic;
         var lay = label.ForceMeshUpdate();
         int written = 1 + (label.text ?? "").Count(ch => ch == '\n');
@@ -299,7 +293,6 @@ public static partial class ScreenAudit
     /// </summary>
     static (Rect box, float scale)? ScreenBoxOf(Label label, Drawn d)
     {
-        if (__Bridge_ScreenBoxOf(label, d, out var __r)) return __r;
         if (d.origin is not { } origin) return null;
         var lay = label.ForceMeshUpdate();
         var first = lay.Glyphs.FirstOrDefault(g => g.Codepoint != ' ' && g.Codepoint != '\t');
@@ -314,7 +307,6 @@ public static partial class ScreenAudit
     /// <summary>The drawn control (button, toggle) the label is the caption of: the nearest selectable at or above it.</summary>
     static Drawn ControlOf(Label label, Dictionary<Graphic, Drawn> drawn)
     {
-        if (__Bridge_ControlOf(label, drawn, out var __r)) return __r;
         for (var t = label.transform; t != null; t = t.parent)
         {
             // a badge's text belongs to the badge, which hangs over its button by design
@@ -337,7 +329,6 @@ public static partial class ScreenAudit
     /// </summary>
     static void CheckFrameEdges(Drawn d, Dictionary<Graphic, Drawn> drawn, Rect screen, List<Finding> findings)
     {
-        if (__Bridge_CheckFrameEdges(d, drawn, screen, findings)) return;
         if (d.graphic is not Image image || IsInFlight(image) || Covers(d.bounds, screen)) return;
         if (image.color.a < 0.3f || image.GetComponent<RectMask2D>() != null) return;
         bool control = IsControl(image);
@@ -375,7 +366,6 @@ public static partial class ScreenAudit
     /// <summary>Within <see cref="EDGE_GAP"/> of an edge of <paramref name="outer"/> on a side where the element does not span it.</summary>
     static bool Touches(Rect b, Rect outer)
     {
-        if (__Bridge_Touches(b, outer, out var __r)) return __r;
         bool spansX = b.width >= outer.width * 0.9f, spansY = b.height >= outer.height * 0.9f;
         if (!spansY && (b.yMin - outer.yMin < EDGE_GAP - 1 || outer.yMax - b.yMax < EDGE_GAP - 1) && !spansX) return true;
         if (!spansX && (b.xMin - outer.xMin < EDGE_GAP - 1 || outer.xMax - b.xMax < EDGE_GAP - 1) && !spansY) return true;
@@ -384,7 +374,6 @@ public static partial class ScreenAudit
 
     static bool IsControl(Image image)
     {
-        if (__Bridge_IsControl(image, out var __r)) return __r;
         var s = image.GetComponent<Selectable>();
         return s != null && s.targetGraphic == image && s.enabled;
     }
@@ -392,7 +381,6 @@ public static partial class ScreenAudit
     /// <summary>The nearest drawn picture above the element that is not a full-screen cover; whether the element (or a holder below that frame) hangs over it by design.</summary>
     static Drawn FrameOf(Graphic g, Dictionary<Graphic, Drawn> drawn, Rect screen, out bool overhangs)
     {
-        if (__Bridge_FrameOf(g, drawn, screen, out overhangs, out var __r)) return __r;
         overhangs = g.GetComponent<Overhang>() != null;
         for (var t = g.transform.parent; t != null; t = t.parent)
         {
@@ -412,7 +400,6 @@ public static partial class ScreenAudit
 
     static bool InScrollView(Graphic g)
     {
-        if (__Bridge_InScrollView(g, out var __r)) return __r;
         for (var t = g.transform.parent; t != null; t = t.parent)
         {
             if (t.ondraObject.GetComponent<ScrollRect>() != null) return true;
@@ -432,7 +419,6 @@ public static partial class ScreenAudit
     /// </summary>
     static void CheckLanguage(List<Drawn> labels, List<Finding> findings)
     {
-        if (__Bridge_CheckLanguage(labels, findings)) return;
         var current = LanguageManager.CurrentLang;
         var table = MasterDataManager.Localize;
         if (current == null || table?.data == null) return;
@@ -462,7 +448,6 @@ public static partial class ScreenAudit
 
     static Dictionary<string, (string key, Lang lang)> TextsOfEveryLanguage(LocalizeManager table)
     {
-        if (__Bridge_TextsOfEveryLanguage(table, out var __r)) return __r;
         if (ReferenceEquals(textsFor, table.data) && everyText != null) return everyText;
         var langs = new[] { Lang.JA, Lang.EN, Lang.ZH_TW }.Select(LanguageManager.GetLangData).Where(l => l != null).ToList();
         var map = new Dictionary<string, (string key, Lang lang)>(StringComparer.Ordinal);
@@ -486,7 +471,6 @@ public static partial class ScreenAudit
     /// </summary>
     static void ArrowFindings(FrameRecord frame, Dictionary<Graphic, Drawn> drawn, List<Drawn> labels, Rect screen, List<Finding> findings)
     {
-        if (__Bridge_ArrowFindings(frame, drawn, labels, screen, findings)) return;
         foreach (var (g, arrow) in drawn)
         {
             var body = arrow.bounds;
@@ -521,7 +505,6 @@ public static partial class ScreenAudit
 
     static bool Overlap(Rect a, Rect b)
     {
-        if (__Bridge_Overlap(a, b, out var __r)) return __r;
         var i = Intersect(a, b);
         return i.width > TOLERANCE && i.height > TOLERANCE;
     }
@@ -531,7 +514,6 @@ public static partial class ScreenAudit
     /// <summary>The nearest drawn image above a label that is not a full-screen cover: the panel the text belongs in.</summary>
     static Drawn PanelOf(Label label, Dictionary<Graphic, Drawn> drawn, Rect screen)
     {
-        if (__Bridge_PanelOf(label, drawn, screen, out var __r)) return __r;
         for (var t = label.transform.parent; t != null; t = t.parent)
             foreach (var g in t.ondraObject.GetComponents<Graphic>())
             {
@@ -544,7 +526,6 @@ public static partial class ScreenAudit
 
     static bool IsInFlight(Graphic g)
     {
-        if (__Bridge_IsInFlight(g, out var __r)) return __r;
         for (var t = g.transform; t != null; t = t.parent)
             if (t.ondraObject.name == "MoveIconLayer") return true;
         return false;
@@ -552,7 +533,6 @@ public static partial class ScreenAudit
 
     static bool IsAncestorOf(Transform ancestor, Transform t)
     {
-        if (__Bridge_IsAncestorOf(ancestor, t, out var __r)) return __r;
         for (var p = t; p != null; p = p.parent)
             if (p == ancestor) return true;
         return false;
@@ -560,7 +540,6 @@ public static partial class ScreenAudit
 
     static Rect Extent(DrawCommand c)
     {
-        if (__Bridge_Extent(c, out var __r)) return __r;
         if (c.Kind != DrawKind.Glyph) return c.Bounds;
         float advance = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
         return new Rect(c.P0.X, c.P0.Y - c.Size, advance, c.Size);
@@ -569,41 +548,35 @@ public static partial class ScreenAudit
     /// <summary>The part of a glyph's cell its ink mostly fills (y counts upwards from the cell's top-left corner P0): from the baseline to about the cap height, inside its advance.</summary>
     static Rect Ink(DrawCommand c, Rect clipped)
     {
-        if (__Bridge_Ink(c, clipped, out var __r)) return __r;
         float advance = c.Font != null ? c.Font.Advance(c.Codepoint, c.Size) : c.Size;
         var ink = new Rect(c.P0.X + advance * 0.1f, c.P0.Y - c.Size * 0.8f, advance * 0.8f, c.Size * 0.62f);
         return Intersect(ink, clipped);
     }
 
-    static bool Covers(Rect b, Rect screen) { if (__Bridge_Covers(b, screen, out var __r)) return __r; return b.xMin <= screen.xMin + 1 && b.yMin <= screen.yMin + 1 && b.xMax >= screen.xMax - 1 && b.yMax >= screen.yMax - 1; }
+    static bool Covers(Rect b, Rect screen) => b.xMin <= screen.xMin + 1 && b.yMin <= screen.yMin + 1 && b.xMax >= screen.xMax - 1 && b.yMax >= screen.yMax - 1;
 
-    static bool Inside(Rect b, Rect outer)
-    {
-        if (__Bridge_Inside(b, outer, out var __r)) return __r;
-        return b.xMin >= outer.xMin - TOLERANCE && b.yMin >= outer.yMin - TOLERANCE && b.xMax <= outer.xMax + TOLERANCE && b.yMax <= outer.yMax + TOLERANCE;
-    }
+    static bool Inside(Rect b, Rect outer) =>
+        b.xMin >= outer.xMin - TOLERANCE && b.yMin >= outer.yMin - TOLERANCE && b.xMax <= outer.xMax + TOLERANCE && b.yMax <= outer.yMax + TOLERANCE;
 
-    static bool Overlaps(Rect a, Rect b) { if (__Bridge_Overlaps(a, b, out var __r)) return __r; return a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax; }
+    static bool Overlaps(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
-    static float Area(Rect r) { if (__Bridge_Area(r, out var __r)) return __r; return Math.Max(0, r.width) * Math.Max(0, r.height); }
+    static float Area(Rect r) => Math.Max(0, r.width) * Math.Max(0, r.height);
 
     static Rect Intersect(Rect a, Rect b)
     {
-        if (__Bridge_Intersect(a, b, out var __r)) return __r;
         float x0 = Math.Max(a.xMin, b.xMin), y0 = Math.Max(a.yMin, b.yMin), x1 = Math.Min(a.xMax, b.xMax), y1 = Math.Min(a.yMax, b.yMax);
         return x1 <= x0 || y1 <= y0 ? new Rect(x0, y0, 0, 0) : Rect.MinMaxRect(x0, y0, x1, y1);
     }
 
-    static Rect Union(Rect a, Rect b) { if (__Bridge_Union(a, b, out var __r)) return __r; return Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax)); }
+    static Rect Union(Rect a, Rect b) => Rect.MinMaxRect(Math.Min(a.xMin, b.xMin), Math.Min(a.yMin, b.yMin), Math.Max(a.xMax, b.xMax), Math.Max(a.yMax, b.yMax));
 
-    static string Describe(Rect r) { if (__Bridge_Describe(r, out var __r)) return __r; return string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0},{1:0})-({2:0},{3:0})", r.xMin, r.yMin, r.xMax, r.yMax); }
+    static string Describe(Rect r) => string.Format(System.Globalization.CultureInfo.InvariantCulture, "({0:0},{1:0})-({2:0},{3:0})", r.xMin, r.yMin, r.xMax, r.yMax);
 
-    static string Short(string s) { if (__Bridge_Short(s, out var __r)) return __r; return s == null ? "" : s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…"; }
+    static string Short(string s) => s == null ? "" : s.Length <= 40 ? s.Replace('\n', ' ') : s[..40].Replace('\n', ' ') + "…";
 
     /// <summary>The object's path from its scene root, "Canvas/Popup/Window/Title".</summary>
     public static string PathOf(Velmor.Engine.Component c)
     {
-        if (__Bridge_PathOf(c, out var __r)) return __r;
         var names = new List<string>();
         for (var t = c.transform; t != null; t = t.parent) names.Add(t.ondraObject.name);
         names.Reverse();

@@ -23,7 +23,6 @@ public static partial class UiUtil
     /// <summary>The corners of the first laid-out <see cref="UiSafeArea"/> of the loaded scenes, or none.</summary>
     public static Vector3[] DefaultSafeAreaCorners()
     {
-        if (__Bridge_DefaultSafeAreaCorners(out var __r)) return __r;
         foreach (var area in EngineObject.FindObjectsOfType<UiSafeArea>(false))
             if (area.IsLaidOut) return area.CurrentCorners();
         return null;
@@ -32,7 +31,6 @@ public static partial class UiUtil
     /// <summary>Puts a balloon below a control in the upper half of the screen, above it otherwise, then into the safe area.</summary>
     public static void MoveUpOrDownPosition(RectTransform smallPopupRect, RectTransform buttonRect, float margin, bool skipMoveX)
     {
-        if (__Bridge_MoveUpOrDownPosition(smallPopupRect, buttonRect, margin, skipMoveX)) return;
         float d = buttonRect.rect.height * 0.5f + smallPopupRect.rect.height * 0.5f + margin;
         var b = buttonRect.position;
         smallPopupRect.position = b.Y > ScreenMiddleY(buttonRect) ? new Vector3(b.X, b.Y - d, b.Z) : new Vector3(b.X, b.Y + d, b.Z);
@@ -45,7 +43,6 @@ public static partial class UiUtil
     /// </summary>
     static float ScreenMiddleY(RectTransform rect)
     {
-        if (__Bridge_ScreenMiddleY(rect, out var __r)) return __r;
         var canvas = rect.GetComponentInParent<Canvas>();
         var root = canvas ? canvas.rootCanvas : null;
         return root ? root.transform.position.Y : 0f;
@@ -54,7 +51,6 @@ public static partial class UiUtil
     /// <summary>Moves a rectangle into the safe area (a larger one is aligned to its left and bottom edges).</summary>
     public static void MoveIntoSafeArea(RectTransform rect, bool skipMoveX)
     {
-        if (__Bridge_MoveIntoSafeArea(rect, skipMoveX)) return;
         var c = rect.GetWorldCorners();
         Log.Info(string.Format("popup corners {0} {1} {2} {3}", c[0], c[1], c[2], c[3]));
         var s = SafeAreaCorners?.Invoke();
@@ -75,7 +71,6 @@ public static partial class UiUtil
     /// <summary>Moves a rectangle (in world space) so that it lies inside <paramref name="area"/>; a larger one is aligned to the area's left and bottom edges.</summary>
     public static void KeepInside(RectTransform rect, RectTransform area)
     {
-        if (__Bridge_KeepInside(rect, area)) return;
         var c = rect.GetWorldCorners();
         var s = area.GetWorldCorners();
         var p = rect.position;
@@ -87,16 +82,12 @@ public static partial class UiUtil
         rect.position = new Vector3(x, y, p.Z);
     }
 
-    public static void AddClickListener(EventTrigger eventTrigger, Action<BaseEventData> listener)
-    {
-        if (__Bridge_AddClickListener(eventTrigger, listener)) return;
+    public static void AddClickListener(EventTrigger eventTrigger, Action<BaseEventData> listener) =>
         eventTrigger.Add(EventTriggerType.PointerClick, listener);
-    }
 
     /// <summary>The component T on the object under the pointer, or none.</summary>
     public static T GetTouchUi<T>(PointerEventData eventData) where T : Velmor.Engine.Component
     {
-        if (__Bridge_GetTouchUi<T>(eventData, out var __r)) return __r;
         if (eventData == null || !eventData.pointerCurrentRaycast.isValid) return null;
         var go = eventData.pointerCurrentRaycast.gameObject;
         return go != null ? go.GetComponent<T>() : null;
@@ -109,7 +100,6 @@ public static partial class UiUtil
     /// </summary>
     public static T GetUiPrefab<T>(UiPrefabName prefabName, Transform parent) where T : class
     {
-        if (__Bridge_GetUiPrefab<T>(prefabName, parent, out var __r)) return __r;
         var template = ScriptableObjectManager.Instance?.GetData<UiPrefabs>()?.GetPrefab(prefabName) ?? Templates.Get("Prefabs/Ui/" + prefabName);
         if (template == null)
         {
@@ -137,28 +127,20 @@ public partial class UiSafeArea : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         ScreenUtil.Changed += LayOut;
         StartCoroutine(WaitAndLayOut());
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; ScreenUtil.Changed -= LayOut; }
+    protected override void OnDestroy() => ScreenUtil.Changed -= LayOut;
 
     IEnumerator WaitAndLayOut()
     {
-        if (__Bridge_WaitAndLayOut(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (ScreenUtil.HEIGHT == 0) yield return null;
-            LayOut();
-        }
+        while (ScreenUtil.HEIGHT == 0) yield return null;
+        LayOut();
     }
 
     void LayOut()
     {
-        if (__Bridge_LayOut()) return;
         if (!this || transform is not RectTransform rt || ScreenUtil.HEIGHT == 0) return;
         var safe = ScreenUtil.SAFE_RECT;
         rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 1f);
@@ -171,7 +153,6 @@ public partial class UiSafeArea : OndraBehaviour
     /// <summary>The world corners as they are now (bottom-left, top-left, top-right, bottom-right).</summary>
     public Vector3[] CurrentCorners()
     {
-        if (__Bridge_CurrentCorners(out var __r)) return __r;
         if (IsLaidOut && transform is RectTransform rt) rt.GetWorldCorners(WorldCorners);
         return WorldCorners;
     }
@@ -182,28 +163,20 @@ public partial class UiCanvasArea : OndraBehaviour
 {
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         ScreenUtil.Changed += LayOut;
         StartCoroutine(WaitAndLayOut());
     }
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; ScreenUtil.Changed -= LayOut; }
+    protected override void OnDestroy() => ScreenUtil.Changed -= LayOut;
 
     IEnumerator WaitAndLayOut()
     {
-        if (__Bridge_WaitAndLayOut(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            while (ScreenUtil.HEIGHT == 0) yield return null;
-            LayOut();
-        }
+        while (ScreenUtil.HEIGHT == 0) yield return null;
+        LayOut();
     }
 
     void LayOut()
     {
-        if (__Bridge_LayOut()) return;
         if (this && ScreenUtil.HEIGHT > 0 && transform is RectTransform rt) rt.sizeDelta = new Vector2(ScreenUtil.WIDTH, ScreenUtil.HEIGHT);
     }
 }
@@ -220,20 +193,17 @@ public partial class UiScaleTween : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (objectToBeScaled == null) objectToBeScaled = transform;
         originalScale = objectToBeScaled.localScale;
     }
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         if (doOnStart) DoScaleTween();
     }
 
     public void DoScaleTween()
     {
-        if (__Bridge_DoScaleTween()) return;
         if (objectToBeScaled == null) return;
         if (sequence != null)
         {

@@ -16,8 +16,7 @@ public partial class PopupInstraction : CustomYieldInstruction
             return;
         }
         popup.OnDestroying += _ => closed = true;
-        __Bridge_ctor(popup);
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !closed; } }
+    public override bool keepWaiting => !closed;
 }

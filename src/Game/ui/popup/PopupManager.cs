@@ -44,7 +44,6 @@ public partial class PopupManager : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_rectTransform(out var __r)) return __r;
             if (_rectTransform == null) _rectTransform = transform as RectTransform ?? ondraObject.AddComponent<RectTransform>();
             return _rectTransform;
         }
@@ -53,17 +52,15 @@ public partial class PopupManager : OndraBehaviour
     /// <summary>The popup manager a control belongs to: the nearest one above it, else the first active one of the loaded scenes (none when there is none).</summary>
     public static PopupManager FindFor(Velmor.Engine.Component component)
     {
-        if (__Bridge_FindFor(component, out var __r)) return __r;
         var near = component != null ? component.GetComponentInParent<PopupManager>() : null;
         return near != null ? near : FindObjectOfType<PopupManager>();
     }
 
     /// <summary>The manager itself is being destroyed (its scene unloads): no promotion or notice happens any more.</summary>
-    public bool IsDestroying { get { if (__Bridge_get_IsDestroying(out var __r)) return __r; return isDestroying; } }
+    public bool IsDestroying => isDestroying;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         _ = rectTransform;
         AssignDefaultTemplates();
     }
@@ -79,7 +76,6 @@ public partial class PopupManager : OndraBehaviour
     /// </summary>
     public T CreatePopup<T>(Template template, bool forceBottom = false) where T : UiPopupBase
     {
-        if (__Bridge_CreatePopup_1<T>(template, forceBottom, out var __r)) return __r;
         if (template == null)
         {
             Log.Error("CreatePopup: no template for " + typeof(T).Name);
@@ -109,7 +105,6 @@ public partial class PopupManager : OndraBehaviour
     /// <summary>The same from a template registered under <paramref name="templateName"/>.</summary>
     public T CreatePopup<T>(string templateName, bool forceBottom = false) where T : UiPopupBase
     {
-        if (__Bridge_CreatePopup_0<T>(templateName, forceBottom, out var __r)) return __r;
         var template = Templates.Get(templateName);
         if (template == null)
         {
@@ -126,7 +121,6 @@ public partial class PopupManager : OndraBehaviour
     /// </summary>
     public bool IsPopupVisible(UiPopupBase template, bool forceBottom)
     {
-        if (__Bridge_IsPopupVisible(template, forceBottom, out var __r)) return __r;
         bool anyShown = false;
         foreach (var p in Popups())
         {
@@ -144,24 +138,17 @@ public partial class PopupManager : OndraBehaviour
     /// <summary>The popups under the manager, shown or held back, in creation order.</summary>
     public IEnumerable<UiPopupBase> Popups()
     {
-        if (__Bridge_Popups(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerable<UiPopupBase> __Routine()
+        var rt = rectTransform;
+        for (int i = 0; i < rt.childCount; i++)
         {
-            var rt = rectTransform;
-            for (int i = 0; i < rt.childCount; i++)
-            {
-                var p = rt.GetChild(i).ondraObject.GetComponent<UiPopupBase>();
-                if (p != null) yield return p;
-            }
+            var p = rt.GetChild(i).ondraObject.GetComponent<UiPopupBase>();
+            if (p != null) yield return p;
         }
     }
 
     /// <summary>The first popup of type T under the manager (shown or held back), or none.</summary>
     public T GetPopup<T>() where T : UiPopupBase
     {
-        if (__Bridge_GetPopup<T>(out var __r)) return __r;
         foreach (var p in Popups())
             if (p is T t) return t;
         return null;
@@ -170,7 +157,6 @@ public partial class PopupManager : OndraBehaviour
     /// <summary>Popups whose object is active and that show at least one active direct child.</summary>
     public int GetActivePopupCount()
     {
-        if (__Bridge_GetActivePopupCount(out var __r)) return __r;
         int count = 0;
         foreach (var p in Popups())
         {
@@ -189,7 +175,6 @@ public partial class PopupManager : OndraBehaviour
     /// <summary>The back key: handled by the newest shown popup; false (the chain goes on) when none is shown.</summary>
     public bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         UiPopupBase newest = null;
         foreach (var p in Popups())
             if (p.ondraObject.activeSelf) newest = p;
@@ -199,7 +184,6 @@ public partial class PopupManager : OndraBehaviour
     // run from a popup's OnDestroying: promotes at most one held-back popup
     void DestroyingPopup(UiPopupBase destroyingPopup)
     {
-        if (__Bridge_DestroyingPopup(destroyingPopup)) return;
         if (isDestroying) return;
         OnPopupHidden?.Invoke(destroyingPopup);
         int activeBefore = 0;
@@ -220,9 +204,5 @@ public partial class PopupManager : OndraBehaviour
         if (activeBefore == 0) OnAllHidden?.Invoke();
     }
 
-    protected override void OnDestroy()
-    {
-        if (__Bridge_OnDestroy()) return;
-        isDestroying = true;
-    }
+    protected override void OnDestroy() => isDestroying = true;
 }

@@ -26,7 +26,6 @@ public partial class UiPopup : OndraBehaviour
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         if (disableClose)
         {
             if (closeButton) closeButton.ondraObject.SetActive(false);
@@ -38,7 +37,6 @@ public partial class UiPopup : OndraBehaviour
 
     void OnBackgroundClick()
     {
-        if (__Bridge_OnBackgroundClick()) return;
         if (TutorialService.IsProcessing && !tutorialBackGroundClickEnabled) return;
         UiSound.Play(SeType.COMMON_CANCEL);
         CloseByFrame();
@@ -46,7 +44,6 @@ public partial class UiPopup : OndraBehaviour
 
     void CloseByFrame()
     {
-        if (__Bridge_CloseByFrame()) return;
         var owner = GetComponent<UiPopupBase>();
         if (owner) owner.Close();
         else Destroy(ondraObject);

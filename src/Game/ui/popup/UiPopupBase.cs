@@ -36,17 +36,16 @@ public partial class UiPopupBase : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_popup(out var __r)) return __r;
             if (_uiPopup == null) _uiPopup = GetComponent<UiPopup>();
             return _uiPopup;
         }
     }
 
     /// <summary>Called once by the manager right after creation, whether the popup is shown or held back.</summary>
-    public virtual void Init(PopupManager popupManager) { if (__Bridge_Init(popupManager)) return; LeaveBreadCrumb("popupInitialize"); }
+    public virtual void Init(PopupManager popupManager) => LeaveBreadCrumb("popupInitialize");
 
     /// <summary>Called when the manager shows the popup (at creation, or when it is promoted later).</summary>
-    public virtual void Open() { if (__Bridge_Open()) return; LeaveBreadCrumb("popupOpen"); }
+    public virtual void Open() => LeaveBreadCrumb("popupOpen");
 
     /// <summary>
     /// The back key while this is the newest shown popup: closes it unless its frame forbids it
@@ -54,7 +53,6 @@ public partial class UiPopupBase : OndraBehaviour
     /// </summary>
     public virtual bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         var frame = popup;
         if (frame != null && !frame.disableClose && !TutorialService.IsProcessing) Close();
         return true;
@@ -63,7 +61,6 @@ public partial class UiPopupBase : OndraBehaviour
     /// <summary>Destroys the popup's object (at the end of the frame); ignored once it is being destroyed.</summary>
     public void Close()
     {
-        if (__Bridge_Close()) return;
         if (destroying) return;
         closeRequested = true;
         Destroy(ondraObject);
@@ -72,7 +69,6 @@ public partial class UiPopupBase : OndraBehaviour
     /// <summary>Closes the popup and returns true when the player can level up now (the level-up presentation comes first).</summary>
     public bool CloseIfCanLevelUp()
     {
-        if (__Bridge_CloseIfCanLevelUp(out var __r)) return __r;
         if (!CoreDataService.CanLevelUp()) return false;
         Close();
         return true;
@@ -81,13 +77,11 @@ public partial class UiPopupBase : OndraBehaviour
     /// <summary>Diagnostic hook for the life of popups; does nothing here.</summary>
     public virtual void LeaveBreadCrumb(string breadcrumb)
     {
-        if (__Bridge_LeaveBreadCrumb(breadcrumb)) return;
     }
 
     /// <summary>The destruction hook. Subclasses that override it call this version: the manager learns of the destruction only through <see cref="OnDestroying"/>.</summary>
     protected override void OnDestroy()
     {
-        if (__Bridge_OnDestroy()) return;
         LeaveBreadCrumb("popupDestroy");
         destroying = true;
         OnDestroying?.Invoke(this);

@@ -34,7 +34,6 @@ public static partial class UiRouting
     /// <summary>The routing's popup manager, or the first active one of the loaded scenes (none when there is none).</summary>
     public static PopupManager CurrentPopupManager()
     {
-        if (__Bridge_CurrentPopupManager(out var __r)) return __r;
         var manager = PopupManager?.Invoke();
         return manager != null ? manager : EngineObject.FindObjectOfType<PopupManager>();
     }

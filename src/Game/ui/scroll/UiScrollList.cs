@@ -19,16 +19,15 @@ public abstract partial class ScrollContentObj : OndraBehaviour
 {
     public ScrollContent contentData;
 
-    public RectTransform rectTransform { get { if (__Bridge_get_rectTransform(out var __r)) return __r; return transform as RectTransform; } }
+    public RectTransform rectTransform => transform as RectTransform;
 
-    public virtual float height { get { if (__Bridge_get_height(out var __r)) return __r; return rectTransform != null ? rectTransform.rect.height : 0f; } }
+    public virtual float height => rectTransform != null ? rectTransform.rect.height : 0f;
 
-    public virtual float width { get { if (__Bridge_get_width(out var __r)) return __r; return rectTransform != null ? rectTransform.rect.width : 0f; } }
+    public virtual float width => rectTransform != null ? rectTransform.rect.width : 0f;
 
     /// <summary>Binds the row to an item (also the same item again) and draws it.</summary>
     public virtual void SetContent(ScrollContent content)
     {
-        if (__Bridge_SetContent(content)) return;
         contentData = content;
         ChangeContent(content);
     }
@@ -76,15 +75,14 @@ public partial class UiScrollList : OndraBehaviour
     float _itemScale = -1f;
     float _separatorScale;
 
-    public ScrollRect scrollRect { get { if (__Bridge_get_scrollRect(out var __r)) return __r; return _scrollRect ??= GetComponent<ScrollRect>(); } }
+    public ScrollRect scrollRect => _scrollRect ??= GetComponent<ScrollRect>();
 
-    RectTransform content { get { if (__Bridge_get_content(out var __r)) return __r; return scrollRect != null ? scrollRect.content : null; } }
+    RectTransform content => scrollRect != null ? scrollRect.content : null;
 
     public Vector2 itemSize
     {
         get
         {
-            if (__Bridge_get_itemSize(out var __r)) return __r;
             if (_itemSize == Vector2.Zero && baseObj != null) _itemSize = new Vector2(baseObj.width + contentSpace.X, baseObj.height + contentSpace.Y);
             return _itemSize;
         }
@@ -94,7 +92,6 @@ public partial class UiScrollList : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_itemScale(out var __r)) return __r;
             if (_itemScale < 0f && baseObj != null)
                 _itemScale = direction == Direction.Vertical ? baseObj.height + contentSpace.Y : baseObj.width + contentSpace.X;
             return _itemScale;
@@ -105,7 +102,6 @@ public partial class UiScrollList : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_separatorScale(out var __r)) return __r;
             if (_separatorScale == 0f && separatorBase != null)
                 _separatorScale = direction == Direction.Vertical ? separatorBase.rect.height + contentSpace.Y : separatorBase.rect.width + contentSpace.X;
             return _separatorScale;
@@ -117,28 +113,25 @@ public partial class UiScrollList : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_contentPosition(out var __r)) return __r;
             var c = content;
             if (c == null) return 0f;
             return direction == Direction.Horizontal ? c.anchoredPosition.X : -c.anchoredPosition.Y;
         }
     }
 
-    public float GetSeparatorScale(int i) { if (__Bridge_GetSeparatorScale(i, out var __r)) return __r; return separatorScale * separatorIndexList.Count(s => s <= i); }
+    public float GetSeparatorScale(int i) => separatorScale * separatorIndexList.Count(s => s <= i);
 
     /// <summary>Rows along the axis: one more than the largest grid place along it.</summary>
     public int GetScrollCount()
     {
-        if (__Bridge_GetScrollCount(out var __r)) return __r;
         if (contentList.Count == 0) return 0;
         return 1 + contentList.Max(c => direction == Direction.Vertical ? c.y : c.x);
     }
 
-    public int GetLastViewIndex() { if (__Bridge_GetLastViewIndex(out var __r)) return __r; return contentIndex + contentObjList.Count; }
+    public int GetLastViewIndex() => contentIndex + contentObjList.Count;
 
     public void Init(ScrollContentObj template)
     {
-        if (__Bridge_Init(template)) return;
         baseObj = template;
         template.ondraObject.SetActive(false);
         var view = scrollRect != null ? scrollRect.viewRect : transform as RectTransform;
@@ -150,21 +143,18 @@ public partial class UiScrollList : OndraBehaviour
 
     public void AddContent(IEnumerable<ScrollContent> items)
     {
-        if (__Bridge_AddContent_0(items)) return;
         foreach (var item in items) Append(item);
         RefreshContentsRect();
     }
 
     public void AddContent(ScrollContent item)
     {
-        if (__Bridge_AddContent_1(item)) return;
         Append(item);
         RefreshContentsRect();
     }
 
     void Append(ScrollContent item)
     {
-        if (__Bridge_Append(item)) return;
         contentList.Add(item);
         int group = separatorIndexList.Count;
         int at = groupDict.FindIndex(g => g.Key == group);
@@ -175,7 +165,6 @@ public partial class UiScrollList : OndraBehaviour
 
     void CreateContentObj(ScrollContent item)
     {
-        if (__Bridge_CreateContentObj(item)) return;
         var row = Instantiate(baseObj, content);
         row.ondraObject.SetActive(true);
         row.SetContent(item);
@@ -184,7 +173,6 @@ public partial class UiScrollList : OndraBehaviour
 
     public void RemoveContent(int index)
     {
-        if (__Bridge_RemoveContent_1(index)) return;
         if (index < 0 || index >= contentList.Count) return;
         RemoveAt(index);
         RefreshContentsRect();
@@ -192,14 +180,12 @@ public partial class UiScrollList : OndraBehaviour
 
     public void RemoveContent(ScrollContent item)
     {
-        if (__Bridge_RemoveContent_2(item)) return;
         int index = contentList.IndexOf(item);
         if (index >= 0) RemoveContent(index);
     }
 
     public void RemoveContent(IEnumerable<ScrollContent> items)
     {
-        if (__Bridge_RemoveContent_0(items)) return;
         foreach (var item in items.ToList())
         {
             int index = contentList.IndexOf(item);
@@ -210,7 +196,6 @@ public partial class UiScrollList : OndraBehaviour
 
     void RemoveAt(int index)
     {
-        if (__Bridge_RemoveAt(index)) return;
         contentList.RemoveAt(index);
         if (scrollIndex > 0 && contentList.Count < scrollIndex + createMaxCount)
         {
@@ -222,16 +207,14 @@ public partial class UiScrollList : OndraBehaviour
     /// <summary>Empties the items; separators and the group counts stay.</summary>
     public void RemoveAll()
     {
-        if (__Bridge_RemoveAll()) return;
         contentList.Clear();
         RefreshContentsRect();
     }
 
-    public void AddSeparator() { if (__Bridge_AddSeparator_0()) return; AddSeparator(GetScrollCount()); }
+    public void AddSeparator() => AddSeparator(GetScrollCount());
 
     public void AddSeparator(int beforeRow)
     {
-        if (__Bridge_AddSeparator_1(beforeRow)) return;
         if (separatorBase == null) return;
         separatorIndexList.Add(beforeRow);
         var copy = Instantiate(separatorBase, content);
@@ -242,7 +225,6 @@ public partial class UiScrollList : OndraBehaviour
     /// <summary>Forgets a separator (its object is left as it is).</summary>
     public void RemoveSeparator(int listIndex)
     {
-        if (__Bridge_RemoveSeparator(listIndex)) return;
         if (separatorBase == null || listIndex < 0 || listIndex >= separatorIndexList.Count) return;
         separatorIndexList.RemoveAt(listIndex);
         separatorObjList.RemoveAt(listIndex);
@@ -250,22 +232,20 @@ public partial class UiScrollList : OndraBehaviour
 
     public void RefreshContentsRect()
     {
-        if (__Bridge_RefreshContentsRect()) return;
         RefreshContentPos();
         RefreshContentsSize();
     }
 
-    public List<ScrollContent> GetScrollContents() { if (__Bridge_GetScrollContents_1(out var __r)) return __r; return contentList; }
+    public List<ScrollContent> GetScrollContents() => contentList;
 
-    public List<T> GetScrollContents<T>() where T : ScrollContent { if (__Bridge_GetScrollContents_0<T>(out var __r)) return __r; return contentList.Cast<T>().ToList(); }
+    public List<T> GetScrollContents<T>() where T : ScrollContent => contentList.Cast<T>().ToList();
 
-    public List<ScrollContentObj> GetScrollContentObjList() { if (__Bridge_GetScrollContentObjList_1(out var __r)) return __r; return contentObjList; }
+    public List<ScrollContentObj> GetScrollContentObjList() => contentObjList;
 
-    public List<T> GetScrollContentObjList<T>() where T : ScrollContentObj { if (__Bridge_GetScrollContentObjList_0<T>(out var __r)) return __r; return contentObjList.Cast<T>().ToList(); }
+    public List<T> GetScrollContentObjList<T>() where T : ScrollContentObj => contentObjList.Cast<T>().ToList();
 
     void SetContentGridPos(ScrollContent item, int index)
     {
-        if (__Bridge_SetContentGridPos(item, index)) return;
         int sum = 0, startRow = 0;
         foreach (var group in groupDict)
         {
@@ -294,7 +274,6 @@ public partial class UiScrollList : OndraBehaviour
 
     void SetContentPos(ScrollContentObj row)
     {
-        if (__Bridge_SetContentPos(row)) return;
         var item = row.contentData;
         var rt = row.rectTransform;
         if (item == null || rt == null) return;
@@ -306,7 +285,6 @@ public partial class UiScrollList : OndraBehaviour
     /// <summary>Where separator k stands: before its row, without the start padding.</summary>
     public Vector2 SeparatorPosition(int k)
     {
-        if (__Bridge_SeparatorPosition(k, out var __r)) return __r;
         int s = separatorIndexList[k];
         float along = itemScale * s + GetSeparatorScale(s - 1);
         return direction == Direction.Horizontal ? new Vector2(along, 0f) : new Vector2(0f, -along);
@@ -314,7 +292,6 @@ public partial class UiScrollList : OndraBehaviour
 
     void RefreshContentPos()
     {
-        if (__Bridge_RefreshContentPos()) return;
         if (createMaxCount >= contentList.Count)
         {
             contentIndex = 0;
@@ -346,11 +323,10 @@ public partial class UiScrollList : OndraBehaviour
         diffPreFramePosition = Origin(scrollIndex);
     }
 
-    float Origin(int index) { if (__Bridge_Origin(index, out var __r)) return __r; return -(itemScale * index) - GetSeparatorScale(index); }
+    float Origin(int index) => -(itemScale * index) - GetSeparatorScale(index);
 
     void RefreshContentsSize()
     {
-        if (__Bridge_RefreshContentsSize()) return;
         if (contentList.Count == 0 || content == null) return;
         int rows = GetScrollCount();
         int seps = separatorIndexList.Count;
@@ -359,12 +335,11 @@ public partial class UiScrollList : OndraBehaviour
             : new Vector2(itemSize.X * gridCount - contentSpace.X, itemSize.Y * rows - contentSpace.Y + separatorScale * seps + paddingStart + paddingEnd);
     }
 
-    protected override void Update() { if (__Bridge_Update()) return; Recycle(); }
+    protected override void Update() => Recycle();
 
     /// <summary>Moves rows from one end to the other as the content has scrolled (several steps after a fast scroll).</summary>
     public void Recycle()
     {
-        if (__Bridge_Recycle()) return;
         if (contentList.Count == 0 || contentList.Count <= createMaxCount || gridCount < 1) return;
         int perRow = createMaxCount / gridCount;
         while (contentPosition - diffPreFramePosition < -2f * itemScale - GetSeparatorScale(scrollIndex) && scrollIndex + perRow < GetScrollCount())
@@ -416,7 +391,6 @@ public partial class UiScrollList : OndraBehaviour
     /// </summary>
     public void JumpTo(int index)
     {
-        if (__Bridge_JumpTo(index)) return;
         var c = content;
         if (c == null || contentList.Count == 0) return;
         index = Math.Clamp(index, 0, contentList.Count - 1);
@@ -448,21 +422,18 @@ public partial class ScrollHelper
         this.scrollRect = scrollRect;
         this.onScrolled = onScrolled;
         scrollRect.onValueChanged.AddListener(OnValueChanged);
-        __Bridge_ctor(scrollRect, onScrolled);
     }
 
-    bool Horizontal { get { if (__Bridge_get_Horizontal(out var __r)) return __r; return scrollRect.horizontal; } }
+    bool Horizontal => scrollRect.horizontal;
 
     void OnValueChanged(Vector2 normalized)
     {
-        if (__Bridge_OnValueChanged(normalized)) return;
         float v = Horizontal ? normalized.X : normalized.Y;
         if (v < lowerScrollThreshold || v > upperScrollThreshold) onScrolled?.Invoke();
     }
 
     public void SetUpThreshold()
     {
-        if (__Bridge_SetUpThreshold()) return;
         var content = scrollRect.content;
         float size = content == null ? 0f : Horizontal ? content.rect.width : content.rect.height;
         float p = Horizontal ? scrollRect.horizontalNormalizedPosition : scrollRect.verticalNormalizedPosition;
@@ -473,7 +444,6 @@ public partial class ScrollHelper
 
     public void ResetThreshold()
     {
-        if (__Bridge_ResetThreshold()) return;
         lowerScrollThreshold = 0f;
         upperScrollThreshold = 1f;
     }
@@ -494,7 +464,6 @@ public partial class ScrollIndicator : OndraBehaviour
 
     public void SetSelected(bool isSelected)
     {
-        if (__Bridge_SetSelected(isSelected)) return;
         IsSelected = isSelected;
         if (indicatorImage == null) return;
         var sprite = isSelected ? selectSprite : unselectedSprite;
@@ -511,7 +480,6 @@ public partial class ScrollIndicatorList : OndraBehaviour
 
     public void Init(int pageCount)
     {
-        if (__Bridge_Init(pageCount)) return;
         if (indicatorBase == null) return;
         for (int i = 0; i < pageCount; i++)
         {
@@ -525,7 +493,6 @@ public partial class ScrollIndicatorList : OndraBehaviour
 
     public void SetSelectedIndex(int index)
     {
-        if (__Bridge_SetSelectedIndex(index)) return;
         for (int i = 0; i < indicatorList.Count; i++) indicatorList[i].SetSelected(i == index);
     }
 }

@@ -52,7 +52,6 @@ public partial class TimeShortenPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (btnUseCurrency != null) btnUseCurrency.onClick.AddListener(OnBtnUseCurrency);
         if (btnWatchAd != null) btnWatchAd.onClick.AddListener(OnBtnWatchAd);
         if (TutorialService.IsProcessing)
@@ -64,7 +63,6 @@ public partial class TimeShortenPopup : UiPopupBase
 
     public void Init(ShortenData data)
     {
-        if (__Bridge_Init(data)) return;
         initData = data;
         if (data == null) return;
         if (btnWatchAd != null)
@@ -81,7 +79,6 @@ public partial class TimeShortenPopup : UiPopupBase
     /// <summary>The jewel button alone stands in the middle; with the video button beside it, the two share the row.</summary>
     void LayOutButtons()
     {
-        if (__Bridge_LayOutButtons()) return;
         bool both = btnWatchAd != null && btnWatchAd.ondraObject.activeSelf;
         if (btnUseCurrency != null && btnUseCurrency.transform is RectTransform jewel)
             jewel.anchoredPosition = new Vector2(both ? -BUTTON_OFFSET_X : 0f, jewel.anchoredPosition.Y);
@@ -92,7 +89,6 @@ public partial class TimeShortenPopup : UiPopupBase
     /// <summary>Where the tutorial points: the middle of the jewel button.</summary>
     public Vector3 GetShortenButtonPos()
     {
-        if (__Bridge_GetShortenButtonPos(out var __r)) return __r;
         if (btnUseCurrency == null) return Vector3.Zero;
         if (btnUseCurrency.transform is not RectTransform rt) return btnUseCurrency.transform.position;
         var c = rt.GetCenterPosition();
@@ -101,7 +97,6 @@ public partial class TimeShortenPopup : UiPopupBase
 
     void ShowRemaining()
     {
-        if (__Bridge_ShowRemaining()) return;
         if (remainingTimeText == null || initData == null) return;
         long left = Math.Max(0L, initData.unlockTime - DateTimeUtil.DeviceUnixTime);
         remainingTimeText.SetTimeAmount(left / 1000f);
@@ -109,14 +104,12 @@ public partial class TimeShortenPopup : UiPopupBase
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         ShowRemaining();
         if (!TutorialService.IsProcessing && timeShortenText != null && timeShortenText.Ended && !closeRequested) Close();
     }
 
     void OnBtnUseCurrency()
     {
-        if (__Bridge_OnBtnUseCurrency()) return;
         if (closeRequested || destroying || initData?.OnJewelShortenExecuted == null) return;
         if (!initData.OnJewelShortenExecuted()) return;
         Close();
@@ -125,7 +118,6 @@ public partial class TimeShortenPopup : UiPopupBase
 
     void OnBtnWatchAd()
     {
-        if (__Bridge_OnBtnWatchAd()) return;
         if (closeRequested || destroying || initData == null) return;
         var data = initData;
         // the video button shows only where the scene plays videos

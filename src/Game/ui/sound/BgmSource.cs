@@ -29,7 +29,6 @@ public partial class BgmSource : OndraBehaviour
     /// <summary>Its own audio player with the setting's clip and priority, looping.</summary>
     public void Init(BgmSetting setting)
     {
-        if (__Bridge_Init(setting)) return;
         Type = setting.bgmType;
         audioSource = GetComponent<AudioSource>() ?? ondraObject.AddComponent<AudioSource>();
         audioSource.clip = setting.audioClip;
@@ -38,11 +37,10 @@ public partial class BgmSource : OndraBehaviour
     }
 
     /// <summary>Starts the music from the beginning.</summary>
-    public void Play() { if (__Bridge_Play()) return; audioSource.Play(); }
+    public void Play() => audioSource.Play();
 
     public void Stop()
     {
-        if (__Bridge_Stop()) return;
         KillTween();
         unPauseTime = 0f;
         audioSource.Stop();
@@ -51,7 +49,6 @@ public partial class BgmSource : OndraBehaviour
     /// <summary>The volume and the base volume become <paramref name="volume"/>.</summary>
     public void SetVolume(float volume)
     {
-        if (__Bridge_SetVolume(volume)) return;
         KillTween();
         baseVolume = volume;
         audioSource.volume = volume;
@@ -60,16 +57,15 @@ public partial class BgmSource : OndraBehaviour
     /// <summary>Silent at once; the base volume is kept, so a fade-in brings the music back.</summary>
     public void Mute()
     {
-        if (__Bridge_Mute()) return;
         KillTween();
         audioSource.volume = 0f;
     }
 
     /// <summary>Down to 30 % of the base volume over 0.3 s.</summary>
-    public void FadeOut() { if (__Bridge_FadeOut()) return; FadeTo(baseVolume * VOLUME_DOWN_RATE, FADE_OUT_TIME); }
+    public void FadeOut() => FadeTo(baseVolume * VOLUME_DOWN_RATE, FADE_OUT_TIME);
 
     /// <summary>Back to the base volume over 1 s.</summary>
-    public void FadeIn() { if (__Bridge_FadeIn()) return; FadeTo(baseVolume, FADE_IN_TIME); }
+    public void FadeIn() => FadeTo(baseVolume, FADE_IN_TIME);
 
     /// <summary>
     /// Lowers the music for <paramref name="time"/> seconds: longer than the fade-out, it fades
@@ -78,7 +74,6 @@ public partial class BgmSource : OndraBehaviour
     /// </summary>
     public void FadeOutAndIn(float time)
     {
-        if (__Bridge_FadeOutAndIn(time)) return;
         if (time <= 0f) return;
         if (time > FADE_OUT_TIME)
         {
@@ -94,7 +89,6 @@ public partial class BgmSource : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (unPauseTime > 0f && unPauseTime < Time.realtimeSinceStartup)
         {
             FadeIn();
@@ -105,7 +99,6 @@ public partial class BgmSource : OndraBehaviour
     // the newest fade wins over one still running
     void FadeTo(float volume, float duration)
     {
-        if (__Bridge_FadeTo(volume, duration)) return;
         KillTween();
         volumeTween = Tweens.To(() => audioSource.volume, v => audioSource.volume = v, volume, duration)
             .SetEase(Ease.Linear).SetUpdate(true).SetLink(this);
@@ -113,7 +106,6 @@ public partial class BgmSource : OndraBehaviour
 
     void KillTween()
     {
-        if (__Bridge_KillTween()) return;
         if (volumeTween != null && volumeTween.IsActive) volumeTween.Kill();
         volumeTween = null;
     }

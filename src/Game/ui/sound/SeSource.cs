@@ -14,13 +14,11 @@ public partial class SeSource
     {
         audioClip = setting.audioClip;
         pauseBGMTime = setting.fadeBGM && audioClip != null ? audioClip.length - setting.fadeBGMDiffTime : 0f;
-        __Bridge_ctor(setting);
     }
 
     /// <summary>Ducks the selected music (if any) and plays the clip once on the shared effect source.</summary>
     public void Play(AudioSource seAudioSource, BgmSource current)
     {
-        if (__Bridge_Play(seAudioSource, current)) return;
         if (current != null) current.FadeOutAndIn(pauseBGMTime);
         if (seAudioSource != null && audioClip != null) seAudioSource.PlayOneShot(audioClip);
     }

@@ -34,7 +34,6 @@ public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
     /// </summary>
     public static SoundManager Create(BgmSettings bgm = null, SeSettings se = null)
     {
-        if (__Bridge_Create(bgm, se, out var __r)) return __r;
         var go = new OndraObject("SoundManager");
         go.SetActive(false);
         var manager = go.AddComponent<SoundManager>();
@@ -47,7 +46,6 @@ public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         bgmSettings ??= BgmSettings.LoadPackaged();
         seSettings ??= SeSettings.LoadPackaged();
         if (seAudioSource == null)
@@ -77,29 +75,22 @@ public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
         SetSeVolume(LocalSaveDataService.SeVolume);
     }
 
-    protected override void OnEnable() { if (__Bridge_OnEnable()) return; StartCoroutine(PlayRequestedEffects()); }
+    protected override void OnEnable() => StartCoroutine(PlayRequestedEffects());
 
     // the effects of each frame play at its end, after every per-frame update
     IEnumerator PlayRequestedEffects()
     {
-        if (__Bridge_PlayRequestedEffects(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        var endOfFrame = new WaitForEndOfFrame();
+        while (true)
         {
-            var endOfFrame = new WaitForEndOfFrame();
-            while (true)
-            {
-                yield return endOfFrame;
-                FlushSe();
-            }
+            yield return endOfFrame;
+            FlushSe();
         }
     }
 
     /// <summary>Plays the effects requested so far in this frame, in the order first requested, then forgets them.</summary>
     internal void FlushSe()
     {
-        if (__Bridge_FlushSe()) return;
         if (playSeList.Count == 0) return;
         var requested = playSeList.ToArray();
         playSeList.Clear();
@@ -118,7 +109,6 @@ public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
     /// <summary>Selects and starts the music of a type from its beginning; nothing when that music already plays.</summary>
     public void PlayBGM(BgmType type)
     {
-        if (__Bridge_PlayBGM(type)) return;
         if (currentBgmSource != null && currentBgmSource.Type == type) return;
         StopBGM();
         currentBgmSource = GetBgmSource(type);
@@ -133,33 +123,28 @@ public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
     /// <summary>Stops the selected music and selects none.</summary>
     public void StopBGM()
     {
-        if (__Bridge_StopBGM()) return;
         if (currentBgmSource != null) currentBgmSource.Stop();
         currentBgmSource = null;
     }
 
     public void MuteBgm()
     {
-        if (__Bridge_MuteBgm()) return;
         if (currentBgmSource != null) currentBgmSource.Mute();
     }
 
     public void FadeOutBgm()
     {
-        if (__Bridge_FadeOutBgm()) return;
         if (currentBgmSource != null) currentBgmSource.FadeOut();
     }
 
     public void FadeInBgm()
     {
-        if (__Bridge_FadeInBgm()) return;
         if (currentBgmSource != null) currentBgmSource.FadeIn();
     }
 
     /// <summary>Asks for an effect at the end of this frame; a type already asked for in this frame adds nothing.</summary>
     public void PlaySE(SeType type)
     {
-        if (__Bridge_PlaySE(type)) return;
         if (type == SeType.NONE || playSeList.Contains(type)) return;
         playSeList.Add(type);
     }
@@ -167,17 +152,15 @@ public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
     /// <summary>Every music source gets the volume as its volume and base volume.</summary>
     public void SetBgmVolume(float volume)
     {
-        if (__Bridge_SetBgmVolume(volume)) return;
         foreach (var source in bgmSources.Values) source.SetVolume(volume);
     }
 
     public void SetSeVolume(float volume)
     {
-        if (__Bridge_SetSeVolume(volume)) return;
         if (seAudioSource != null) seAudioSource.volume = volume;
     }
 
-    public BgmSource GetBgmSource(BgmType type) { if (__Bridge_GetBgmSource(type, out var __r)) return __r; return bgmSources.TryGetValue(type, out var s) ? s : null; }
+    public BgmSource GetBgmSource(BgmType type) => bgmSources.TryGetValue(type, out var s) ? s : null;
 
-    public SeSource GetSeSource(SeType type) { if (__Bridge_GetSeSource(type, out var __r)) return __r; return seSources.TryGetValue(type, out var s) ? s : null; }
+    public SeSource GetSeSource(SeType type) => seSources.TryGetValue(type, out var s) ? s : null;
 }

@@ -65,10 +65,10 @@ public partial class BgmSettings : DataAsset
     public BgmSetting[] bgmSettings = Array.Empty<BgmSetting>();
 
     /// <summary>The settings, in order.</summary>
-    public BgmSetting[] settingList { get { if (__Bridge_get_settingList(out var __r)) return __r; return bgmSettings; } }
+    public BgmSetting[] settingList => bgmSettings;
 
     /// <summary>The first setting of the type, or null.</summary>
-    public BgmSetting GetSetting(BgmType bgmType) { if (__Bridge_GetSetting(bgmType, out var __r)) return __r; return bgmSettings?.FirstOrDefault(s => s != null && s.bgmType == bgmType); }
+    public BgmSetting GetSetting(BgmType bgmType) => bgmSettings?.FirstOrDefault(s => s != null && s.bgmType == bgmType);
 
     /// <summary>Folder of the packaged music, inside the content folder: one "&lt;type&gt;.wav" per music type.</summary>
     public const string FOLDER = "Sound/BGM";
@@ -76,7 +76,6 @@ public partial class BgmSettings : DataAsset
     /// <summary>The packaged music; a type whose file is missing or unreadable is left out (with a warning).</summary>
     public static BgmSettings LoadPackaged()
     {
-        if (__Bridge_LoadPackaged(out var __r)) return __r;
         var list = new List<BgmSetting>();
         foreach (BgmType type in Enum.GetValues(typeof(BgmType)))
         {
@@ -94,10 +93,10 @@ public partial class SeSettings : DataAsset
     public SeSetting[] seSettings = Array.Empty<SeSetting>();
 
     /// <summary>The settings, in order.</summary>
-    public SeSetting[] settingList { get { if (__Bridge_get_settingList(out var __r)) return __r; return seSettings; } }
+    public SeSetting[] settingList => seSettings;
 
     /// <summary>The first setting of the type, or null.</summary>
-    public SeSetting GetSetting(SeType seType) { if (__Bridge_GetSetting(seType, out var __r)) return __r; return seSettings?.FirstOrDefault(s => s != null && s.seType == seType); }
+    public SeSetting GetSetting(SeType seType) => seSettings?.FirstOrDefault(s => s != null && s.seType == seType);
 
     /// <summary>Folder of the packaged effects: one "&lt;type&gt;.wav" per effect type.</summary>
     public const string FOLDER = "Sound/SE";
@@ -115,7 +114,6 @@ public partial class SeSettings : DataAsset
     /// <summary>The packaged effects; a type whose file is missing or unreadable is left out (with a warning).</summary>
     public static SeSettings LoadPackaged()
     {
-        if (__Bridge_LoadPackaged(out var __r)) return __r;
         var list = new List<SeSetting>();
         foreach (SeType type in Enum.GetValues(typeof(SeType)))
         {
@@ -136,7 +134,6 @@ static partial class SoundFiles
     // WAV files of the content folder (the resource loader does not read audio)
     internal static AudioClip Load(string folder, string name)
     {
-        if (__Bridge_Load(folder, name, out var __r)) return __r;
         var root = Application.streamingAssetsPath;
         if (string.IsNullOrEmpty(root)) return null;
         var path = Path.Combine(root, folder, name + ".wav");

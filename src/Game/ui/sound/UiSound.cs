@@ -5,7 +5,6 @@ public static partial class UiSound
 {
     public static void Play(SeType type)
     {
-        if (__Bridge_Play(type)) return;
         if (type == SeType.NONE) return;
         var manager = SoundManager.Instance;
         if (manager) manager.PlaySE(type);

@@ -68,11 +68,10 @@ public partial class CharaTalkPopup : UiPopupBase
     public int CurrentLineId { get; private set; }
 
     /// <summary>The talk has run its lines and is hiding or gone.</summary>
-    public bool LinesDone { get { if (__Bridge_get_LinesDone(out var __r)) return __r; return lineRoutine == null && CurrentLineId != 0; } }
+    public bool LinesDone => lineRoutine == null && CurrentLineId != 0;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         talkImageGroup = Group(talkImage);
         bodyTextGroup = Group(bodyTextUi);
         if (backGroundClickHandler != null) backGroundClickHandler.OnClick += OnClick;
@@ -89,14 +88,12 @@ public partial class CharaTalkPopup : UiPopupBase
 
     static CanvasGroup Group(Velmor.Engine.Component c)
     {
-        if (__Bridge_Group(c, out var __r)) return __r;
         if (c == null) return null;
         return c.GetComponent<CanvasGroup>() ?? c.ondraObject.AddComponent<CanvasGroup>();
     }
 
     public void Init(int groupId, FadeType type, Action finish, Texture talkTexture = null)
     {
-        if (__Bridge_Init(groupId, type, finish, talkTexture)) return;
         charaTalks = MasterDataManager.CharaTalk.GetTalk(groupId);
         fadeType = type;
         onFinish = finish;
@@ -113,78 +110,65 @@ public partial class CharaTalkPopup : UiPopupBase
 
     IEnumerator TalkProcess()
     {
-        if (__Bridge_TalkProcess(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            lineRoutine = StartCoroutine(LineRoutine());
-            while (lineRoutine != null) yield return null;
-            yield return Both(FadeIllustration(0f, true), ScaleWindow(0f, true));
-            yield return SlideOut();
-            Close();
-            onFinish?.Invoke();
-        }
+        lineRoutine = StartCoroutine(LineRoutine());
+        while (lineRoutine != null) yield return null;
+        yield return Both(FadeIllustration(0f, true), ScaleWindow(0f, true));
+        yield return SlideOut();
+        Close();
+        onFinish?.Invoke();
     }
 
     IEnumerator LineRoutine()
     {
-        if (__Bridge_LineRoutine(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (charaTalks.Count == 0)
         {
-            if (charaTalks.Count == 0)
-            {
-                // an empty group has nothing to say: the talk ends at once
-                lineRoutine = null;
-                yield break;
-            }
-            inLines = true;
-            var current = charaTalks[0];
-            SetBackground(current);
-            if (fadeType is FadeType.BeforeFadeOnly or FadeType.BeforeAndAfterFade)
-            {
-                if (fadeImage != null) fadeImage.alpha = 1f;
-                yield return SlideIn();
-                if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
-            }
-            else
-            {
-                yield return SlideIn();
-            }
-            yield return Both(FadeIllustration(1f, true), ScaleWindow(1f, true));
-
-            foreach (var next in charaTalks)
-            {
-                bool imageChanges = current.image != next.image;
-                bool speakerChanges = current.charaId != next.charaId;
-                yield return Both(FadeIllustration(0f, imageChanges), ScaleWindow(0f, speakerChanges));
-                ClearWindow();
-                yield return ChangeBackground(current, next);
-                yield return Both(FadeIllustration(1f, imageChanges), ScaleWindow(1f, speakerChanges));
-                ShowSpeaker(next.charaId);
-                CurrentLineId = next.id;
-                bodyTextUi?.SetText(MasterDataManager.Localize.GetTalkContent(next.id));
-                if (bodyTextGroup != null) yield return Appear(bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this)).WaitForCompletion();
-                StartArrowBlink();
-                hurry = false;
-                appearing.Clear();
-                isWaiting = true;
-                while (!isTouch) yield return null;
-                StopArrowBlink();
-                isTouch = false;
-                isWaiting = false;
-                current = next;
-            }
-            inLines = false;
+            // an empty group has nothing to say: the talk ends at once
             lineRoutine = null;
+            yield break;
         }
+        inLines = true;
+        var current = charaTalks[0];
+        SetBackground(current);
+        if (fadeType is FadeType.BeforeFadeOnly or FadeType.BeforeAndAfterFade)
+        {
+            if (fadeImage != null) fadeImage.alpha = 1f;
+            yield return SlideIn();
+            if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
+        }
+        else
+        {
+            yield return SlideIn();
+        }
+        yield return Both(FadeIllustration(1f, true), ScaleWindow(1f, true));
+
+        foreach (var next in charaTalks)
+        {
+            bool imageChanges = current.image != next.image;
+            bool speakerChanges = current.charaId != next.charaId;
+            yield return Both(FadeIllustration(0f, imageChanges), ScaleWindow(0f, speakerChanges));
+            ClearWindow();
+            yield return ChangeBackground(current, next);
+            yield return Both(FadeIllustration(1f, imageChanges), ScaleWindow(1f, speakerChanges));
+            ShowSpeaker(next.charaId);
+            CurrentLineId = next.id;
+            bodyTextUi?.SetText(MasterDataManager.Localize.GetTalkContent(next.id));
+            if (bodyTextGroup != null) yield return Appear(bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this)).WaitForCompletion();
+            StartArrowBlink();
+            hurry = false;
+            appearing.Clear();
+            isWaiting = true;
+            while (!isTouch) yield return null;
+            StopArrowBlink();
+            isTouch = false;
+            isWaiting = false;
+            current = next;
+        }
+        inLines = false;
+        lineRoutine = null;
     }
 
     void ClearWindow()
     {
-        if (__Bridge_ClearWindow()) return;
         if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
         bodyTextUi?.SetText(string.Empty);
         if (nameTextUi != null) nameTextUi.ondraObject.SetActive(false);
@@ -195,7 +179,6 @@ public partial class CharaTalkPopup : UiPopupBase
 
     void ShowSpeaker(int charaId)
     {
-        if (__Bridge_ShowSpeaker(charaId)) return;
         if (charaId == NO_SPEAKER) return;
         if (nameTextUi != null)
         {
@@ -213,20 +196,17 @@ public partial class CharaTalkPopup : UiPopupBase
 
     void StartArrowBlink()
     {
-        if (__Bridge_StartArrowBlink()) return;
         if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
     }
 
     void StopArrowBlink()
     {
-        if (__Bridge_StopArrowBlink()) return;
         arrowBlink?.Kill();
         arrowBlink = null;
     }
 
     void SetBackground(CharaTalk row)
     {
-        if (__Bridge_SetBackground(row)) return;
         if (background != null) background.color = row.GetBgColor();
         ChangeBackgroundImage(row.image);
     }
@@ -234,102 +214,64 @@ public partial class CharaTalkPopup : UiPopupBase
     /// <summary>The illustration of the rows, when it comes from the rows (not from a texture passed in).</summary>
     void ChangeBackgroundImage(int image)
     {
-        if (__Bridge_ChangeBackgroundImage(image)) return;
         if (usesTexture || talkImage == null) return;
         talkImage.sprite = SpriteManager.Instance?.GetCharaTalkSprite(image);
     }
 
     IEnumerator ChangeBackground(CharaTalk current, CharaTalk next)
     {
-        if (__Bridge_ChangeBackground(current, next, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (current.GetBgColor() == next.GetBgColor() && current.image == next.image) yield break;
-            if (fadeImage != null) yield return Appear(fadeImage.DOFade(1f, fadeTime).SetLink(this)).WaitForCompletion();
-            SetBackground(next);
-            if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
-        }
+        if (current.GetBgColor() == next.GetBgColor() && current.image == next.image) yield break;
+        if (fadeImage != null) yield return Appear(fadeImage.DOFade(1f, fadeTime).SetLink(this)).WaitForCompletion();
+        SetBackground(next);
+        if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
     }
 
     IEnumerator FadeIllustration(float alpha, bool wanted)
     {
-        if (__Bridge_FadeIllustration(alpha, wanted, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (!wanted || talkImageGroup == null) yield break;
-            yield return Appear(talkImageGroup.DOFade(alpha, fadeTime).SetLink(this)).WaitForCompletion();
-        }
+        if (!wanted || talkImageGroup == null) yield break;
+        yield return Appear(talkImageGroup.DOFade(alpha, fadeTime).SetLink(this)).WaitForCompletion();
     }
 
     IEnumerator ScaleWindow(float scaleY, bool wanted)
     {
-        if (__Bridge_ScaleWindow(scaleY, wanted, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (!wanted || messageWindow == null) yield break;
-            yield return Appear(messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this)).WaitForCompletion();
-        }
+        if (!wanted || messageWindow == null) yield break;
+        yield return Appear(messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this)).WaitForCompletion();
     }
 
     /// <summary>Runs two steps side by side and waits for both.</summary>
     IEnumerator Both(IEnumerator a, IEnumerator b)
     {
-        if (__Bridge_Both(a, b, out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            var ra = StartCoroutine(a);
-            var rb = StartCoroutine(b);
-            yield return ra;
-            yield return rb;
-        }
+        var ra = StartCoroutine(a);
+        var rb = StartCoroutine(b);
+        yield return ra;
+        yield return rb;
     }
 
     IEnumerator SlideIn()
     {
-        if (__Bridge_SlideIn(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        if (background != null)
         {
-            if (background != null)
-            {
-                var rt = background.rectTransform;
-                rt.SetAsFirstSibling();
-                rt.pivot = new Vector2(0f, 0.5f);
-                // it stretches over the popup: it starts a whole screen's width to the left, whatever the window's shape
-                if (rt.anchoredPosition.X < 0f && transform is RectTransform own) rt.anchoredPosition = new Vector2(-own.rect.width, 0f);
-                yield return Appear(rt.DOAnchorPosX(0f, 0.5f).SetLink(this)).WaitForCompletion();
-            }
-            if (skipButton != null) skipButton.ondraObject.SetActive(true);
+            var rt = background.rectTransform;
+            rt.SetAsFirstSibling();
+            rt.pivot = new Vector2(0f, 0.5f);
+            // it stretches over the popup: it starts a whole screen's width to the left, whatever the window's shape
+            if (rt.anchoredPosition.X < 0f && transform is RectTransform own) rt.anchoredPosition = new Vector2(-own.rect.width, 0f);
+            yield return Appear(rt.DOAnchorPosX(0f, 0.5f).SetLink(this)).WaitForCompletion();
         }
+        if (skipButton != null) skipButton.ondraObject.SetActive(true);
     }
 
     IEnumerator SlideOut()
     {
-        if (__Bridge_SlideOut(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
-        {
-            if (skipButton != null) skipButton.ondraObject.SetActive(false);
-            if (background == null) yield break;
-            var rt = background.rectTransform;
-            yield return rt.DOAnchorPosX(-rt.rect.width, 0.5f).SetLink(this).WaitForCompletion();
-        }
+        if (skipButton != null) skipButton.ondraObject.SetActive(false);
+        if (background == null) yield break;
+        var rt = background.rectTransform;
+        yield return rt.DOAnchorPosX(-rt.rect.width, 0.5f).SetLink(this).WaitForCompletion();
     }
 
     /// <summary>A step of a line's appearance: run at once while the player has asked to see the line whole.</summary>
     Tween Appear(Tween t)
     {
-        if (__Bridge_Appear(t, out var __r)) return __r;
         if (!inLines) return t;
         if (hurry) t.Complete();
         else appearing.Add(t);
@@ -339,7 +281,6 @@ public partial class CharaTalkPopup : UiPopupBase
     /// <summary>A tap: the next line once this one waits; while it still appears, it shows whole at once.</summary>
     void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (isWaiting)
         {
             isTouch = true;
@@ -353,14 +294,12 @@ public partial class CharaTalkPopup : UiPopupBase
 
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         ShowSkipCheckPopup();
         return true;
     }
 
     public void ShowSkipCheckPopup()
     {
-        if (__Bridge_ShowSkipCheckPopup()) return;
         var manager = UiRouting.CurrentPopupManager();
         var template = charaTakSkipCheckPopupPrefab ?? ToolkitTemplates.Get(ToolkitTemplates.CHARA_TALK_SKIP_CHECK);
         if (manager == null || template == null) return;
@@ -370,7 +309,6 @@ public partial class CharaTalkPopup : UiPopupBase
 
     void OnSkip()
     {
-        if (__Bridge_OnSkip()) return;
         if (lineRoutine == null) return;
         StopCoroutine(lineRoutine);
         StopArrowBlink();
@@ -384,7 +322,6 @@ public partial class CharaTalkPopup : UiPopupBase
 
     void OnDestroyPopup(UiPopupBase _)
     {
-        if (__Bridge_OnDestroyPopup(_)) return;
         // the picture is this popup's own copy: dropping it frees it
         if (talkImage != null && talkImage.sprite != null) talkImage.sprite = null;
         if (SpriteManager.Instance != null) SpriteManager.Instance.UnloadCharaTalkSprite();
@@ -396,7 +333,6 @@ public static partial class ArrowBlink
 {
     public static Tween Start(OndraObject arrow)
     {
-        if (__Bridge_Start(arrow, out var __r)) return __r;
         arrow.SetActive(true);
         // two half-second steps that change nothing, the arrow toggled after each loop: 1 s shown, 1 s hidden
         var seq = Tweens.Sequence();
@@ -422,7 +358,6 @@ public partial class UiCharaTakSkipCheckPopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (buttonOk != null) buttonOk.onClick.AddListener(() =>
         {
             if (closeRequested || destroying) return;
@@ -432,12 +367,11 @@ public partial class UiCharaTakSkipCheckPopup : UiPopupBase
         if (buttonCancel != null) buttonCancel.onClick.AddListener(Close);
     }
 
-    public void Init(Action ok) { if (__Bridge_Init(ok)) return; okAction = ok; }
+    public void Init(Action ok) => okAction = ok;
 
     /// <summary>Closes unless the frame forbids it; the tutorial does not keep it open.</summary>
     public override bool OnBackKeyDown()
     {
-        if (__Bridge_OnBackKeyDown(out var __r)) return __r;
         if (popup == null || !popup.disableClose) Close();
         return true;
     }
@@ -465,21 +399,18 @@ public partial class WaitForCharaTalk : CustomYieldInstruction
             return;
         }
         popup.Init(groupId, fadeType, OnFinish, talkTexture);
-        __Bridge_ctor(groupId, fadeType, talkTexture, endPlayBgm);
     }
 
     void OnFinish()
     {
-        if (__Bridge_OnFinish()) return;
         if (endPlayBgm != BgmType.NONE) PlayBgm(endPlayBgm);
         isCompleted = true;
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 
     static void PlayBgm(BgmType type)
     {
-        if (__Bridge_PlayBgm(type)) return;
         var sound = SoundManager.Instance;
         if (sound) sound.PlayBGM(type);
     }

@@ -37,7 +37,6 @@ public partial class SystemMessagePopup : UiPopupBase
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (backGroundClickHandler != null) backGroundClickHandler.OnClick += OnClick;
         if (messageWindow != null) messageWindow.localScale = new Vector3(1f, 0f, 1f);
         if (bodyTextUi != null) bodyTextGroup = bodyTextUi.GetComponent<CanvasGroup>() ?? bodyTextUi.ondraObject.AddComponent<CanvasGroup>();
@@ -45,7 +44,6 @@ public partial class SystemMessagePopup : UiPopupBase
 
     public void Init(List<string> titles, List<string> bodies, Action finish)
     {
-        if (__Bridge_Init(titles, bodies, finish)) return;
         titleTexts = titles ?? new List<string>();
         bodyTexts = bodies ?? new List<string>();
         onFinish = finish;
@@ -53,7 +51,6 @@ public partial class SystemMessagePopup : UiPopupBase
 
     public override void Open()
     {
-        if (__Bridge_Open()) return;
         base.Open();
         if (messageWindow == null)
         {
@@ -65,7 +62,6 @@ public partial class SystemMessagePopup : UiPopupBase
 
     void OpenDone()
     {
-        if (__Bridge_OpenDone()) return;
         if (bodyTexts.Count == 0)
         {
             // nothing to read: the window closes again
@@ -79,42 +75,34 @@ public partial class SystemMessagePopup : UiPopupBase
 
     IEnumerator PageRoutine()
     {
-        if (__Bridge_PageRoutine(out var __r)) return __r;
-        return __Routine();
-
-        IEnumerator __Routine()
+        titleTextUi?.SetText(msgCount < titleTexts.Count ? titleTexts[msgCount] : string.Empty);
+        if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
+        var group = bodyTextGroup;
+        if (group != null) group.alpha = 0f;
+        bodyTextUi?.SetText(bodyTexts[msgCount]);
+        if (group != null)
         {
-            titleTextUi?.SetText(msgCount < titleTexts.Count ? titleTexts[msgCount] : string.Empty);
-            if (arrowTextUi != null) arrowTextUi.ondraObject.SetActive(false);
-            var group = bodyTextGroup;
-            if (group != null) group.alpha = 0f;
-            bodyTextUi?.SetText(bodyTexts[msgCount]);
-            if (group != null)
-            {
-                pageFade = group.DOFade(1f, textPrintSpeed).SetLink(this);
-                if (hurry) pageFade.Complete();
-                yield return pageFade.WaitForCompletion();
-            }
-            pageFade = null;
-            hurry = false;
-            StartArrowBlink();
-            pageRoutine = null;
+            pageFade = group.DOFade(1f, textPrintSpeed).SetLink(this);
+            if (hurry) pageFade.Complete();
+            yield return pageFade.WaitForCompletion();
         }
+        pageFade = null;
+        hurry = false;
+        StartArrowBlink();
+        pageRoutine = null;
     }
 
     void StartArrowBlink()
     {
-        if (__Bridge_StartArrowBlink()) return;
         if (arrowTextUi != null) arrowBlink = ArrowBlink.Start(arrowTextUi.ondraObject);
     }
 
     /// <summary>True while the page is shown whole and a tap would turn it.</summary>
-    public bool IsWaitingForTap { get { if (__Bridge_get_IsWaitingForTap(out var __r)) return __r; return opend && pageRoutine == null && !closing; } }
+    public bool IsWaitingForTap => opend && pageRoutine == null && !closing;
 
     /// <summary>A tap: the next page, or the close after the last one; while the window opens or a page appears, the page shows whole at once.</summary>
     public void OnClick()
     {
-        if (__Bridge_OnClick()) return;
         if (closing) return;
         if (!opend || pageRoutine != null)
         {
@@ -137,7 +125,6 @@ public partial class SystemMessagePopup : UiPopupBase
 
     void CloseWindow()
     {
-        if (__Bridge_CloseWindow()) return;
         closing = true;
         arrowBlink?.Kill();
         arrowBlink = null;
@@ -151,7 +138,6 @@ public partial class SystemMessagePopup : UiPopupBase
 
     void Finish()
     {
-        if (__Bridge_Finish()) return;
         Close();
         onFinish?.Invoke();
     }
@@ -184,15 +170,13 @@ public partial class WaitForPrintMessage : CustomYieldInstruction
             return;
         }
         popup.Init(titles, bodies, OnFinish);
-        __Bridge_ctor(groupId);
     }
 
     void OnFinish()
     {
-        if (__Bridge_OnFinish()) return;
         isCompleted = true;
         SetCharacterPopupHiding?.Invoke(true);
     }
 
-    public override bool keepWaiting { get { if (__Bridge_get_keepWaiting(out var __r)) return __r; return !isCompleted; } }
+    public override bool keepWaiting => !isCompleted;
 }

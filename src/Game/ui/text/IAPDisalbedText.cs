@@ -10,13 +10,11 @@ public partial class IAPDisalbedText : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!JewelShopService.IsEnabled) SetText(UNAVAILABLE_KEY);
     }
 
     public void SetText(string key, params object[] args)
     {
-        if (__Bridge_SetText(key, args)) return;
         var text = GetComponent<UiText>();
         if (text != null) text.SetTextFromKey(key, args);
     }

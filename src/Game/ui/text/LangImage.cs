@@ -11,7 +11,6 @@ public partial class LangImage : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!GameInitializer.IsInitialize) return;
         var sprites = SpriteManager.Instance;
         var sprite = sprites != null ? sprites.GetUiLangSprite(resourceName) : null;

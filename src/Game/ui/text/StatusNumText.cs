@@ -23,11 +23,10 @@ public partial class StatusNumText : OndraBehaviour
     int _diff;
 
     /// <summary>The amount still to count up.</summary>
-    public int pending { get { if (__Bridge_get_pending(out var __r)) return __r; return _diff; } }
+    public int pending => _diff;
 
     public void Init(int value, string maxValueSettingKey)
     {
-        if (__Bridge_Init(value, maxValueSettingKey)) return;
         number = value;
         maxNumber = MasterDataManager.Setting.GetIntValue(maxValueSettingKey);
         text = GetComponent<Label>();
@@ -36,7 +35,6 @@ public partial class StatusNumText : OndraBehaviour
 
     public void SetDiff(int diff)
     {
-        if (__Bridge_SetDiff(diff)) return;
         if (diff <= 0)
         {
             number += diff;
@@ -49,7 +47,6 @@ public partial class StatusNumText : OndraBehaviour
 
     public void Reset(int value)
     {
-        if (__Bridge_Reset(value)) return;
         _diff = 0;
         number = value;
         Redraw();
@@ -57,7 +54,6 @@ public partial class StatusNumText : OndraBehaviour
 
     protected override void Update()
     {
-        if (__Bridge_Update()) return;
         if (_diff <= 0) return;
         int inc = (int)Math.Min(Math.Ceiling((double)Time.deltaTime * step), _diff);
         _diff -= inc;
@@ -67,7 +63,6 @@ public partial class StatusNumText : OndraBehaviour
 
     void Redraw()
     {
-        if (__Bridge_Redraw()) return;
         if (text == null) return;
         if (number < 0) text.text = "0";
         else if (number <= maxNumber) text.text = number.ToString(CultureInfo.InvariantCulture);

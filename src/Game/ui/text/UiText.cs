@@ -21,7 +21,6 @@ public partial class UiText : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_text(out var __r)) return __r;
             if (_text == null) _text = GetComponent<Label>();
             return _text;
         }
@@ -29,23 +28,20 @@ public partial class UiText : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         if (!string.IsNullOrEmpty(localizeKey)) SetTextFromKey(localizeKey);
     }
 
     public void SetText(string value)
     {
-        if (__Bridge_SetText(value)) return;
         var label = text;
         if (label != null) label.text = value;
     }
 
     /// <summary>The localised text of the key, filled with the arguments.</summary>
-    public void SetTextFromKey(string key, params object[] args) { if (__Bridge_SetTextFromKey(key, args)) return; SetText(MasterDataManager.Localize.GetText(key, args)); }
+    public void SetTextFromKey(string key, params object[] args) => SetText(MasterDataManager.Localize.GetText(key, args));
 
     public void SetColor(Color color)
     {
-        if (__Bridge_SetColor(color)) return;
         var label = text;
         if (label != null) label.color = color;
     }
@@ -59,11 +55,10 @@ public partial class UiTextNumber : OndraBehaviour
 
     Label _text;
 
-    Label Text { get { if (__Bridge_get_Text(out var __r)) return __r; return _text ??= GetComponent<Label>(); } }
+    Label Text => _text ??= GetComponent<Label>();
 
     public void SetNumber(int value)
     {
-        if (__Bridge_SetNumber(value)) return;
         number = value;
         var label = Text;
         if (label != null) label.text = value.ToString(CultureInfo.InvariantCulture);
@@ -92,7 +87,6 @@ public partial class UiTextCountTotal : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_uiText(out var __r)) return __r;
             if (_uiText == null) _uiText = GetComponent<UiText>();
             return _uiText;
         }
@@ -100,17 +94,16 @@ public partial class UiTextCountTotal : OndraBehaviour
 
     public void SetText(string text)
     {
-        if (__Bridge_SetText(text)) return;
         if (uiText != null) uiText.SetText(text);
     }
 
     /// <summary>Stores the total only.</summary>
-    public void SetTotal(int value) { if (__Bridge_SetTotal(value)) return; total = value; }
+    public void SetTotal(int value) => total = value;
 
     /// <summary>The count against the stored total.</summary>
-    public void SetCount(float count) { if (__Bridge_SetCount(count)) return; SetCountTotal(count, total); }
+    public void SetCount(float count) => SetCountTotal(count, total);
 
-    public void SetCountTotal(int count, int totalCount) { if (__Bridge_SetCountTotal_0(count, totalCount)) return; SetCountTotal((float)count, totalCount); }
+    public void SetCountTotal(int count, int totalCount) => SetCountTotal((float)count, totalCount);
 
     /// <summary>
     /// Shows the count (truncated) out of the total; short when count &lt; total; the gauge gets
@@ -118,18 +111,16 @@ public partial class UiTextCountTotal : OndraBehaviour
     /// </summary>
     public void SetCountTotal(float count, int totalCount)
     {
-        if (__Bridge_SetCountTotal_1(count, totalCount)) return;
         total = totalCount;
         bool notEnough = count < totalCount;
         float progress = totalCount == 0 ? 0f : count / totalCount;
         SetCountTotalNotEnough(((int)count).ToString(CultureInfo.InvariantCulture), totalCount.ToString(CultureInfo.InvariantCulture), notEnough, progress);
     }
 
-    public void SetCountTotalNotEnough(string count, string totalText, bool notEnough) { if (__Bridge_SetCountTotalNotEnough_0(count, totalText, notEnough)) return; SetCountTotalNotEnough(count, totalText, notEnough, 0f); }
+    public void SetCountTotalNotEnough(string count, string totalText, bool notEnough) => SetCountTotalNotEnough(count, totalText, notEnough, 0f);
 
     public void SetCountTotalNotEnough(string count, string totalText, bool notEnough, float gaugeProgress)
     {
-        if (__Bridge_SetCountTotalNotEnough_1(count, totalText, notEnough, gaugeProgress)) return;
         SetText(CreateFinalText(count, totalText, notEnough));
         if (gauge != null) gauge.SetValue(gaugeProgress);
     }
@@ -137,7 +128,6 @@ public partial class UiTextCountTotal : OndraBehaviour
     /// <summary>"common_ratio" with the count (coloured when short and asked for) and the total.</summary>
     public string CreateFinalText(string count, string totalText, bool notEnough)
     {
-        if (__Bridge_CreateFinalText(count, totalText, notEnough, out var __r)) return __r;
         if (notEnough && changeColorWhenNotEnough) count = Velmor.Util.CommonUtil.CreateNotEnoughColorText(count);
         return MasterDataManager.Localize.GetText(RATIO_KEY, count, totalText);
     }

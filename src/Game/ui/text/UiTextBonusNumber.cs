@@ -27,25 +27,23 @@ public partial class UiTextBonusNumber : OndraBehaviour
 
     Label _text;
 
-    Label Text { get { if (__Bridge_get_Text(out var __r)) return __r; return _text ??= GetComponent<Label>(); } }
+    Label Text => _text ??= GetComponent<Label>();
 
-    protected override void Awake() { if (__Bridge_Awake()) return; BonusCampaignService.OnChanged += OnCampaignChanged; }
+    protected override void Awake() => BonusCampaignService.OnChanged += OnCampaignChanged;
 
-    protected override void OnDestroy() { if (__Bridge_OnDestroy()) return; BonusCampaignService.OnChanged -= OnCampaignChanged; }
+    protected override void OnDestroy() => BonusCampaignService.OnChanged -= OnCampaignChanged;
 
     public void SetNumber(int value)
     {
-        if (__Bridge_SetNumber(value)) return;
         if (value == number) return;
         number = value;
         Redraw();
     }
 
-    void OnCampaignChanged(int bonusType) { if (__Bridge_OnCampaignChanged(bonusType)) return; Redraw(); }
+    void OnCampaignChanged(int bonusType) => Redraw();
 
     float Bonus()
     {
-        if (__Bridge_Bonus(out var __r)) return __r;
         var values = BonusCampaignService.BonusTypeValue;
         if (values == null) return 0f;
         return bonusNumberType switch
@@ -58,7 +56,6 @@ public partial class UiTextBonusNumber : OndraBehaviour
 
     void Redraw()
     {
-        if (__Bridge_Redraw()) return;
         var label = Text;
         if (label == null) return;
         float bonus = Bonus();

@@ -24,13 +24,12 @@ public partial class UiTextOutline : OndraBehaviour
 
     Label _text;
 
-    Label Text { get { if (__Bridge_get_Text(out var __r)) return __r; return _text ??= GetComponent<Label>(); } }
+    Label Text => _text ??= GetComponent<Label>();
 
-    protected override void Awake() { if (__Bridge_Awake()) return; BodyColor = Color.white; }
+    protected override void Awake() => BodyColor = Color.white;
 
     protected override void Start()
     {
-        if (__Bridge_Start()) return;
         var label = Text;
         if (label == null) return;
         if (whiteOutline)
@@ -48,7 +47,6 @@ public partial class UiTextOutline : OndraBehaviour
 
     internal static void ApplyOutline(Label label, float width, float dilate)
     {
-        if (__Bridge_ApplyOutline(label, width, dilate)) return;
         label.outlineWidth = width;
         var material = label.fontMaterial;
         material.shaderKeywords = new[] { OUTLINE_KEYWORD };
@@ -61,14 +59,12 @@ public partial class UiTextOutline : OndraBehaviour
     {
         get
         {
-            if (__Bridge_get_color(out var __r)) return __r;
             var label = Text;
             if (label == null) return Color.white;
             return started && !whiteOutline ? label.outlineColor : label.color;
         }
         set
         {
-            if (__Bridge_set_color(value)) return;
             var label = Text;
             if (label == null) return;
             if (whiteOutline || !started) label.color = value;
@@ -79,7 +75,6 @@ public partial class UiTextOutline : OndraBehaviour
     /// <summary>Switches the look; before the first frame only the wanted look is stored.</summary>
     public void SetWhiteOutline(bool white)
     {
-        if (__Bridge_SetWhiteOutline(white)) return;
         if (white == whiteOutline) return;
         var label = Text;
         if (!started || label == null)
@@ -112,7 +107,6 @@ public partial class UiTextOutline2 : OndraBehaviour
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var label = GetComponent<Label>();
         if (label == null) return;
         label.outlineColor = outlineColor;

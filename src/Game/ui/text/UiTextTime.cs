@@ -75,11 +75,10 @@ public partial class UiTextTime : OndraBehaviour
 
     UiText _timeText;
 
-    UiText TimeText { get { if (__Bridge_get_TimeText(out var __r)) return __r; return _timeText ??= GetComponent<UiText>(); } }
+    UiText TimeText => _timeText ??= GetComponent<UiText>();
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         foreach (var pair in tokenTextPairs)
             if (pair != null && !string.IsNullOrEmpty(pair.localizeKey)) pair.text = MasterDataManager.Localize.GetText(pair.localizeKey);
     }
@@ -87,7 +86,6 @@ public partial class UiTextTime : OndraBehaviour
     /// <summary>Shows the amount, rounded up to whole seconds; nothing happens while that whole value is unchanged.</summary>
     public void SetTimeAmount(float amountInSeconds)
     {
-        if (__Bridge_SetTimeAmount(amountInSeconds)) return;
         int whole = ToWholeSeconds(amountInSeconds);
         if (whole == timeInWholeSeconds) return;
         timeInWholeSeconds = whole;
@@ -132,7 +130,6 @@ public partial class UiTextTime : OndraBehaviour
     // rounded up; amounts beyond the int range (or not a number) are held at its ends
     static int ToWholeSeconds(float seconds)
     {
-        if (__Bridge_ToWholeSeconds(seconds, out var __r)) return __r;
         if (float.IsNaN(seconds)) return 0;
         double up = Math.Ceiling((double)seconds);
         if (up >= int.MaxValue) return int.MaxValue;

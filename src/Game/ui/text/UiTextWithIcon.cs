@@ -13,11 +13,10 @@ public partial class UiTextWithIcon : OndraBehaviour
 
     RectTransform _rectTransform;
 
-    RectTransform Rect { get { if (__Bridge_get_Rect(out var __r)) return __r; return _rectTransform ??= transform as RectTransform; } }
+    RectTransform Rect => _rectTransform ??= transform as RectTransform;
 
     public void SetIcon(Sprite sprite)
     {
-        if (__Bridge_SetIcon(sprite)) return;
         if (image == null) return;
         image.sprite = sprite;
         if (!image.ondraObject.activeSelf) SetCommon(true);
@@ -25,7 +24,6 @@ public partial class UiTextWithIcon : OndraBehaviour
 
     public void HideIcon()
     {
-        if (__Bridge_HideIcon()) return;
         if (image == null || !image.ondraObject.activeSelf) return;
         if (initialX == 0f) initialX = transform.localPosition.X;
         SetCommon(false);
@@ -33,7 +31,6 @@ public partial class UiTextWithIcon : OndraBehaviour
 
     void SetCommon(bool visible)
     {
-        if (__Bridge_SetCommon(visible)) return;
         var p = transform.localPosition;
         transform.localPosition = new System.Numerics.Vector3(visible ? initialX : 0f, p.Y, p.Z);
         image.ondraObject.SetActive(visible);

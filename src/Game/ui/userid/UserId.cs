@@ -11,7 +11,6 @@ public static partial class UserIdBlocks
     /// <summary>Inserts the divider after every <paramref name="numCharsPerBlock"/> characters, counted from the left.</summary>
     public static string AddDivider(string text, char divider = '-', int numCharsPerBlock = 3)
     {
-        if (__Bridge_AddDivider(text, divider, numCharsPerBlock, out var __r)) return __r;
         if (string.IsNullOrEmpty(text) || numCharsPerBlock < 1) return text ?? string.Empty;
         var sb = new StringBuilder(text);
         for (int at = numCharsPerBlock; at < sb.Length; at += numCharsPerBlock + 1) sb.Insert(at, divider);
@@ -19,11 +18,8 @@ public static partial class UserIdBlocks
     }
 
     /// <summary>The id in decimal, in blocks.</summary>
-    public static string Format(int id, char divider = '-', int numCharsPerBlock = 3)
-    {
-        if (__Bridge_Format(id, divider, numCharsPerBlock, out var __r)) return __r;
-        return AddDivider(id.ToString(CultureInfo.InvariantCulture), divider, numCharsPerBlock);
-    }
+    public static string Format(int id, char divider = '-', int numCharsPerBlock = 3) =>
+        AddDivider(id.ToString(CultureInfo.InvariantCulture), divider, numCharsPerBlock);
 
     /// <summary>
     /// The name a player goes by on a screen: the farm name they set, else their id in blocks (a
@@ -31,7 +27,6 @@ public static partial class UserIdBlocks
     /// </summary>
     public static string NameOrId(string name, int userId)
     {
-        if (__Bridge_NameOrId(name, userId, out var __r)) return __r;
         if (!string.IsNullOrWhiteSpace(name)) return name;
         return userId > 0 ? Format(userId) : string.Empty;
     }
@@ -45,11 +40,11 @@ public partial class UiUserIdText : OndraBehaviour
 
     UiText _uiText;
 
-    UiText uiText { get { if (__Bridge_get_uiText(out var __r)) return __r; return _uiText ??= GetComponent<UiText>(); } }
+    UiText uiText => _uiText ??= GetComponent<UiText>();
 
-    public string AddDivider(string text) { if (__Bridge_AddDivider(text, out var __r)) return __r; return UserIdBlocks.AddDivider(text, divider, numCharsPerBlock); }
+    public string AddDivider(string text) => UserIdBlocks.AddDivider(text, divider, numCharsPerBlock);
 
-    public void SetId(int id) { if (__Bridge_SetId(id)) return; uiText?.SetText(UserIdBlocks.Format(id, divider, numCharsPerBlock)); }
+    public void SetId(int id) => uiText?.SetText(UserIdBlocks.Format(id, divider, numCharsPerBlock));
 }
 
 /// <summary>
@@ -71,17 +66,16 @@ public partial class UiInputUserIdField : OndraBehaviour
     /// <summary>Set while the field's text is rewritten at the end of an edit (its echo is ignored).</summary>
     bool isEditEnd;
 
-    public InputField inputField { get { if (__Bridge_get_inputField(out var __r)) return __r; return _inputField ??= GetComponent<InputField>(); } }
+    public InputField inputField => _inputField ??= GetComponent<InputField>();
 
-    public int MaxCharacters { get { if (__Bridge_get_MaxCharacters(out var __r)) return __r; return maxCharacters; } }
+    public int MaxCharacters => maxCharacters;
 
-    public string text { get { if (__Bridge_get_text(out var __r)) return __r; return inputField != null ? inputField.text : string.Empty; } }
+    public string text => inputField != null ? inputField.text : string.Empty;
 
-    public bool isFocused { get { if (__Bridge_get_isFocused(out var __r)) return __r; return inputField != null && inputField.isFocused; } }
+    public bool isFocused => inputField != null && inputField.isFocused;
 
     protected override void Awake()
     {
-        if (__Bridge_Awake()) return;
         var field = inputField;
         if (field == null) return;
         // digits are kept by the listener itself: the field must still take the divided form
@@ -92,7 +86,6 @@ public partial class UiInputUserIdField : OndraBehaviour
 
     public void OnValueChanged(string inputText)
     {
-        if (__Bridge_OnValueChanged(inputText)) return;
         if (isEditEnd)
         {
             isEditEnd = false;
@@ -104,7 +97,6 @@ public partial class UiInputUserIdField : OndraBehaviour
 
     public void OnEndEdit(string inputText)
     {
-        if (__Bridge_OnEndEdit(inputText)) return;
         isEditEnd = true;
         var digits = RemoveDivider(inputText);
         InputId = int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var id) ? id : 0;
@@ -118,11 +110,11 @@ public partial class UiInputUserIdField : OndraBehaviour
         inputField.text = shown;
     }
 
-    public string RemoveDivider(string value) { if (__Bridge_RemoveDivider(value, out var __r)) return __r; return (value ?? string.Empty).Replace(divider.ToString(), string.Empty, StringComparison.Ordinal); }
+    public string RemoveDivider(string value) => (value ?? string.Empty).Replace(divider.ToString(), string.Empty, StringComparison.Ordinal);
 
-    static string DigitsOnly(string value) { if (__Bridge_DigitsOnly(value, out var __r)) return __r; return new(value.Where(char.IsAsciiDigit).ToArray()); }
+    static string DigitsOnly(string value) => new(value.Where(char.IsAsciiDigit).ToArray());
 
-    public string LimitCharacters(string value) { if (__Bridge_LimitCharacters(value, out var __r)) return __r; return value.Length > maxCharacters ? value.Substring(0, maxCharacters) : value; }
+    public string LimitCharacters(string value) => value.Length > maxCharacters ? value.Substring(0, maxCharacters) : value;
 
-    public string AddDivider(string value) { if (__Bridge_AddDivider(value, out var __r)) return __r; return UserIdBlocks.AddDivider(value, divider, numCharsPerBlock); }
+    public string AddDivider(string value) => UserIdBlocks.AddDivider(value, divider, numCharsPerBlock);
 }
