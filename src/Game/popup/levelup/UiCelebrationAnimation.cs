@@ -24,6 +24,9 @@ public partial class UiCelebrationAnimation : OndraBehaviour
     /// <summary>Seconds of one throw of the twinkles, and how far they fly.</summary>
     public const float TWINKLE_SEC = 1.5f, TWINKLE_REACH = 300f;
 
+    /// <summary>The share of the reach the twinkles fly up and down.</summary>
+    public const float TWINKLE_FLATTEN = 0.55f;
+
     public RectTransform character;
     public Image characterImage;
     public Sprite[] characterFrames = Array.Empty<Sprite>();
@@ -117,9 +120,19 @@ public partial class UiCelebrationAnimation : OndraBehaviour
             float phase = (time + i * 0.11f) % TWINKLE_SEC / TWINKLE_SEC;
             float angle = MathF.PI * 2f * i / twinkles.Length + 0.3f;
             float r = TWINKLE_REACH * reach * (1f - (1f - phase) * (1f - phase));
-            t.anchoredPosition = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r);
+            // they spread wide and shallow, so that the widest throw stays on the screen of every shape
+            t.anchoredPosition = new Vector2(MathF.Cos(angle) * r, MathF.Sin(angle) * r * TWINKLE_FLATTEN);
             float size = phase < 0.2f ? phase / 0.2f : 1f - (phase - 0.2f) / 0.8f;
+            // thrown from behind the banner: a twinkle shows once it has left the banner's plate
+            if (banner != null && BehindBanner(t.anchoredPosition, t.sizeDelta * 0.5f)) size = 0f;
             t.localScale = new Vector3(size, size, 1f);
         }
+    }
+
+    bool BehindBanner(Vector2 at, Vector2 half)
+    {
+        var b = banner.anchoredPosition;
+        var bh = banner.sizeDelta * 0.5f;
+        return MathF.Abs(at.X - b.X) < bh.X + half.X && MathF.Abs(at.Y - b.Y) < bh.Y + half.Y;
     }
 }

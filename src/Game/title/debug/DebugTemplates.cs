@@ -121,7 +121,7 @@ public static partial class DebugTemplates
 
         var fps = Line("FpsText", root.transform, new Vector2(-420, 334), new Vector2(300, 30));
         fps.ondraObject.AddComponent<UiFpsText>();
-        var memory = Line("MemoryText", root.transform, new Vector2(-60, 334), new Vector2(440, 30));
+        var memory = Line("MemoryText", root.transform, new Vector2(80, 334), new Vector2(680, 30));
         memory.ondraObject.AddComponent<UiMemoryText>();
         var logBack = UiFactory.CreatePanel("DebugLog", root.transform, new Vector2(0, -240), new Vector2(1240, 220), new Color(0f, 0f, 0f, 0.6f));
         logBack.raycastTarget = false;
@@ -146,7 +146,7 @@ public static partial class DebugTemplates
         menu.forceSyncBtn = DevButton("ForceSync", m, At(2, 1), "Force sync");
         menu.showFarmGridBtn = DevButton("ShowFarmGrid", m, At(3, 1), "Farm grid");
         menu.offerwallTestBtn = DevButton("OfferwallTest", m, At(0, 2), "Offer wall");
-        menu.reviewTestBtn = DevButton("ReviewTest", m, At(1, 2), "Review");
+        menu.reviewTestBtn = DevButton("ReviewTest", m, At(1, 2), "Review prompt");
         menu.adTestBtn = DevButton("AdTest", m, At(2, 2), "Video ad");
         menu.getAppsFlyerUserIdBtn = DevButton("AttributionId", m, At(3, 2), "Attribution id");
         menu.tutorialSkipToggle = DevToggle("TutorialSkip", m, At(0, 3), "Skip tutorial");

@@ -336,16 +336,19 @@ public static partial class ScreenAudit
         if (!control && image.sprite == null && image.color.a >= 0.6f) return;
         var frame = FrameOf(image, drawn, screen, out bool overhangs);
         string name = PathOf(image);
-        if (frame != null && !overhangs && Overlaps(d.full, frame.bounds))
+        // the element as laid out against its frame as laid out; a row half scrolled out of its list
+        // is judged by the rows the list shows whole, the same template, not by the part under the clip
+        bool scrolledOut = d.clip is { } view && !Inside(d.full, view) && InScrollView(image);
+        if (frame != null && !overhangs && !scrolledOut && Overlaps(d.full, frame.full))
         {
-            if (!Inside(d.full, frame.bounds))
+            if (!Inside(d.full, frame.full))
             {
-                findings.Add(new Finding(Kind.CrossesFrame, name, Describe(d.full) + " crosses the edge of " + PathOf(frame.graphic) + " " + Describe(frame.bounds)));
+                findings.Add(new Finding(Kind.CrossesFrame, name, Describe(d.full) + " crosses the edge of " + PathOf(frame.graphic) + " " + Describe(frame.full)));
                 return;
             }
-            if (control && Touches(d.full, frame.bounds))
+            if (control && Touches(d.full, frame.full))
             {
-                findings.Add(new Finding(Kind.CrossesFrame, name, Describe(d.full) + " pressed against the edge of " + PathOf(frame.graphic) + " " + Describe(frame.bounds)));
+                findings.Add(new Finding(Kind.CrossesFrame, name, Describe(d.full) + " pressed against the edge of " + PathOf(frame.graphic) + " " + Describe(frame.full)));
                 return;
             }
         }
