@@ -9,8 +9,6 @@ namespace Velmor.Game.WindowTests;
 /// </summary>
 internal static class GalleryPng
 {
-    static readonly uint[] Crc = MakeCrc();
-
     public static void Save(uint[] pixels, int width, int height, string path)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path));
@@ -54,23 +52,10 @@ internal static class GalleryPng
         for (int i = 0; i < 4; i++) head[4 + i] = (byte)type[i];
         s.Write(head);
         s.Write(data);
-        uint c = 0xFFFFFFFFu;
-        for (int i = 4; i < 8; i++) c = Crc[(c ^ head[i]) & 0xFF] ^ (c >> 8);
-        foreach (var b in data) c = Crc[(c ^ b) & 0xFF] ^ (c >> 8);
+        // the chunk's CRC covers its type and its data
+        uint c = Velmor.Engine.Crc32.Append(Velmor.Engine.Crc32.Compute(head.AsSpan(4, 4)), data);
         var tail = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(tail, c ^ 0xFFFFFFFFu);
+        BinaryPrimitives.WriteUInt32BigEndian(tail, c);
         s.Write(tail);
-    }
-
-    static uint[] MakeCrc()
-    {
-        var t = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-            t[n] = c;
-        }
-        return t;
     }
 }
