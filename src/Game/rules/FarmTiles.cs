@@ -109,6 +109,22 @@ public static partial class FarmTiles
         return x >= 0 && x < GridSize && y >= 0 && y < GridSize;
     }
 
+    /// <summary>The id of the block holding the tile (x, y).</summary>
+    public static int BlockOf(int x, int y) => BlockIdBase + (y - y % BlockSize) * 1000 + (x - x % BlockSize);
+
+    /// <summary>
+    /// Whether every tile of the square of side <paramref name="size"/> anchored at (x, y) lies on
+    /// open land (<see cref="IsBlockOpen"/>): nothing stands on a locked block, nor off the grid.
+    /// </summary>
+    public static bool OnOpenLand(int size, int x, int y, Func<int, bool> opened, Func<int, bool> forSale)
+    {
+        if (x < 0 || y < 0 || x + size > GridSize || y + size > GridSize) return false;
+        for (int by = y - y % BlockSize; by < y + size; by += BlockSize)
+            for (int bx = x - x % BlockSize; bx < x + size; bx += BlockSize)
+                if (!IsBlockOpen(BlockIdBase + by * 1000 + bx, opened, forSale)) return false;
+        return true;
+    }
+
     /// <summary>Whether a block beside it (right, left, below, above) is open land.</summary>
     public static bool BordersOpenLand(int blockId, Func<int, bool> opened, Func<int, bool> forSale) =>
         IsBlockOpen(blockId + BlockSize, opened, forSale) || IsBlockOpen(blockId - BlockSize, opened, forSale)

@@ -31,7 +31,18 @@ public static class NeighbourFarms
         ("neighbour-3", "Sunny Acres", 16),
     };
 
-    /// <summary>Creates the neighbours that are not stored yet; returns their user ids (all of them).</summary>
+    /// <summary>
+    /// The mark a neighbour gets once its farm is the farm of its level, laid out as a player lays
+    /// one out; a neighbour stored by an older server without it (a bare starting farm, or one
+    /// with its buildings packed together) is grown and laid out again once at the next start.
+    /// </summary>
+    public const string FarmMark = "neighbour-farm-laid-out";
+
+    /// <summary>
+    /// Creates the neighbours that are not stored yet and brings stored ones without
+    /// <see cref="FarmMark"/> up to the farm of their level; returns their user ids (all of them).
+    /// A neighbour whose records cannot be read is logged and left as it is.
+    /// </summary>
     public static List<int> SeedOnce(PlayerStore store, MasterIndex master, long now, ILogger log = null)
     {
         var ids = new List<int>();
@@ -42,10 +53,53 @@ public static class NeighbourFarms
             int seed = n;
             var (user, created) = store.FindOrCreate(ProviderId, ChannelId, account, uuidHash,
                 id => Records(id, name, level, master, now, seed), now).GetAwaiter().GetResult();
-            if (created) log?.LogInformation("neighbour farm {Name} made as player {UserId}", name, user.Id);
+            if (created)
+            {
+                store.SetMark(user.Id, FarmMark).GetAwaiter().GetResult();
+                log?.LogInformation("neighbour farm {Name} made as player {UserId}", name, user.Id);
+            }
+            else
+            {
+                try
+                {
+                    if (store.RewriteOnce(user.Id, FarmMark, stored => Upgraded(stored, user.Id, level, master, now, seed)).GetAwaiter().GetResult())
+                        log?.LogInformation("neighbour farm {Name} (player {UserId}) grown to the farm of level {Level}", name, user.Id, level);
+                }
+                catch (Exception e)
+                {
+                    log?.LogError("neighbour farm {Name} (player {UserId}) left as stored: {Reason}", name, user.Id, e.Message);
+                }
+            }
             ids.Add(user.Id);
         }
         return ids;
+    }
+
+    /// <summary>
+    /// A stored neighbour's first record grown to the farm of its level: its land, buildings,
+    /// fields, decorations, crops, icon and title made anew; its name, level, coins and station
+    /// (trains other players may have helped load) kept.
+    /// </summary>
+    static IReadOnlyDictionary<string, string> Upgraded(IReadOnlyDictionary<string, string> stored, int userId, int level, MasterIndex master, long now, int seed)
+    {
+        if (!stored.TryGetValue(PlayerState.UserData1Record, out var json)) throw new InvalidDataException("no " + PlayerState.UserData1Record + " record");
+        var one = JsonUtil.ToObject<UserData1>(json) ?? throw new InvalidDataException("an empty " + PlayerState.UserData1Record + " record");
+        var (fresh, _, _) = StartingFarm.Build(userId, master.Document);
+        one.coreData ??= fresh.coreData;
+        if (one.coreData.lv < level) one.coreData.lv = level;
+        one.farmData ??= fresh.farmData;
+        one.farmData.tiles ??= new List<TileData>();
+        one.facilityList ??= fresh.facilityList;
+        one.facilityList.facilities ??= new Dictionary<int, FacilityData>();
+        one.decoList ??= fresh.decoList;
+        one.decoList.ownDecos ??= new Dictionary<int, int>();
+        one.iconList ??= fresh.iconList;
+        one.iconList.ownIcons ??= new List<int>();
+        one.nicknameList ??= fresh.nicknameList;
+        one.nicknameList.ownNicknames ??= new List<int>();
+        var random = new PlayerRandom(PlayerRandom.FirstState(seed, userId));
+        Furnish(one, one.coreData.lv, master, random, now, seed);
+        return new Dictionary<string, string> { [PlayerState.UserData1Record] = JsonUtil.ToJson(one) };
     }
 
     static IReadOnlyDictionary<string, string> Records(int userId, string name, int level, MasterIndex master, long now, int seed)
@@ -78,23 +132,28 @@ public static class NeighbourFarms
         };
     }
 
-    /// <summary>Where a neighbour's buildings and decorations are placed from: the middle of the starting land.</summary>
+    /// <summary>Where a farm without a farmhouse is laid out from: the middle of the starting land.</summary>
     const int MiddleX = 46, MiddleY = 47;
 
     /// <summary>Decorations a neighbour has bought, of those its level offers.</summary>
     const int DecorationKinds = 6;
 
+    /// <summary>Columns of the block of fields.</summary>
+    const int FieldColumns = 4;
+
     /// <summary>
-    /// Grows a new player's farm into one of <paramref name="level"/>: the land blocks a player of
-    /// that level may have opened (a third of the level, those of the lowest levels first, each
-    /// beside open land), every building and field its level unlocks, built, a few decorations its
-    /// level offers, crops growing on the fields, and a profile icon and the title of its level.
-    /// Every placement follows the rules a player's own follows (open land, no overlap).
+    /// Grows a farm into one of <paramref name="level"/> and lays it out anew round its farmhouse:
+    /// the land blocks a player of that level may have opened (a third of the level, those of the
+    /// lowest levels first, each beside open land), every building and field its level unlocks,
+    /// built (those it had keep their state), the fields in one block below the farmhouse, the
+    /// animal buildings to its left and the factories to its right with paths between them, a few
+    /// decorations its level offers round the farmhouse, crops growing on the fields, and a profile
+    /// icon and the title of its level. Every placement follows the rules a player's own follows
+    /// (open land, no overlap), see <see cref="FarmLayout"/>.
     /// </summary>
     internal static void Furnish(UserData1 one, int level, MasterIndex master, PlayerRandom random, long now, int seed)
     {
         var doc = master.Document;
-        var tiles = one.farmData.tiles;
         var opened = new HashSet<int>(one.farmData.expansion ?? new List<int>());
         var forSale = new HashSet<int>((doc?.expansion?.rows ?? Array.Empty<Velmor.Master.Expansion>()).Where(r => r != null).Select(r => r.id));
         foreach (var row in (doc?.expansion?.rows ?? Array.Empty<Velmor.Master.Expansion>()).Where(r => r != null).OrderBy(r => r.lv).ThenBy(r => Distance(r.id)))
@@ -104,55 +163,53 @@ public static class NeighbourFarms
         }
         one.farmData.expansion = opened.ToList();
 
-        bool OnOpenLand(Velmor.Master.Deco deco, int x, int y)
-        {
-            int size = FarmTiles.SizeOf(deco);
-            for (int dy = 0; dy < size; dy++)
-                for (int dx = 0; dx < size; dx++)
-                {
-                    int bx = (x + dx) / FarmTiles.BlockSize * FarmTiles.BlockSize, by = (y + dy) / FarmTiles.BlockSize * FarmTiles.BlockSize;
-                    if (!FarmTiles.IsBlockOpen(FarmTiles.BlockIdBase + by * 1000 + bx, opened.Contains, forSale.Contains)) return false;
-                }
-            return true;
-        }
-        bool Place(Velmor.Master.Deco deco, int facilityId)
-        {
-            for (int ring = 0; ring <= 24; ring++)
-                for (int dy = -ring; dy <= ring; dy++)
-                    for (int dx = -ring; dx <= ring; dx++)
-                    {
-                        if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
-                        int x = MiddleX + dx, y = MiddleY + dy;
-                        if (!OnOpenLand(deco, x, y) || !FarmTiles.CanStand(tiles, master.Deco, deco, x, y).IsOk) continue;
-                        tiles.Add(new TileData { x = x, y = y, decoId = deco.id, flip = false, facilityId = facilityId });
-                        var owned = one.decoList.ownDecos;
-                        owned[deco.id] = owned.TryGetValue(deco.id, out var n) ? n + 1 : 1;
-                        return true;
-                    }
-            return false;
-        }
+        var layout = new FarmLayout(master.Deco, opened.Contains, forSale.Contains);
+        int farmhouse = master.SettingInt("purlin_deco_id", 5000000);
+        var house = one.farmData.tiles.FirstOrDefault(t => t != null && t.decoId == farmhouse);
+        if (house == null || !layout.Keep(house)) layout.Place(master.Deco(farmhouse), 0, MiddleX, MiddleY - 7);
+        house = layout.Tiles.FirstOrDefault();
+        int hx = house?.x ?? MiddleX, hy = house?.y ?? MiddleY, hs = house != null ? FarmTiles.SizeOf(master.Deco(house.decoId)) : 0;
 
-        // the buildings and fields of its level, built
-        var facilities = one.facilityList.facilities;
-        foreach (var row in master.Facilities.Values.Where(f => f.enabled && f.unlockLv <= level && !facilities.ContainsKey(f.id)).OrderBy(f => f.unlockLv).ThenBy(f => f.id))
-        {
-            var deco = master.Deco(row.decoId);
-            if (deco == null || !Place(deco, row.id)) continue;
-            int slots = row.type == FacilityService.TYPE_FIELD ? 0 : master.SettingInt(Production.InitialSlotsKey(row.type), 2);
-            facilities[row.id] = new FacilityData { buildCompleted = true, slots = Production.InitialSlots(slots) };
-        }
+        // the buildings and fields of its level: fields in a block below the farmhouse, animals to its left, factories to its right
+        var rows = master.Facilities.Values.Where(f => f.enabled && f.unlockLv <= level && master.Deco(f.decoId) != null)
+            .OrderBy(f => f.unlockLv).ThenBy(f => f.id).ToList();
+        var fields = rows.Where(f => f.type == FacilityService.TYPE_FIELD).Select(f => (master.Deco(f.decoId), f.id)).ToList();
+        layout.PlaceBlock(fields, FieldColumns, hx - 2, hy + hs + 2);
+        foreach (var row in rows.Where(f => f.type == FacilityService.TYPE_ANIMAL))
+            layout.Place(master.Deco(row.decoId), row.id, hx - 8, hy + 2);
+        foreach (var row in rows.Where(f => f.type != FacilityService.TYPE_FIELD && f.type != FacilityService.TYPE_ANIMAL))
+            layout.Place(master.Deco(row.decoId), row.id, hx + hs + 3, hy + 2);
 
-        // a few of the decorations its level offers, bought
+        var had = one.facilityList.facilities;
+        var facilities = new Dictionary<int, FacilityData>();
+        foreach (var tile in layout.Tiles.Where(t => t.facilityId != 0))
+        {
+            var row = master.Facility(tile.facilityId);
+            if (had.TryGetValue(row.id, out var kept) && kept != null && kept.buildCompleted) facilities[row.id] = kept;
+            else
+            {
+                int slots = row.type == FacilityService.TYPE_FIELD ? 0 : master.SettingInt(Production.InitialSlotsKey(row.type), 2);
+                facilities[row.id] = new FacilityData { buildCompleted = true, slots = Production.InitialSlots(slots) };
+            }
+        }
+        one.facilityList.facilities = facilities;
+
+        // a few of the decorations its level offers, bought, round the farmhouse
         var offered = master.Decos.Values
             .Where(d => d.enabled && d.facilityType == 0 && !d.limited && d.recipeId == 0 && d.priceJewel == 0 && d.priceCoin > 0 && d.unlockLv <= level)
             .OrderBy(d => d.id).ToList();
+        var spots = new[] { (hx - 2, hy - 2), (hx + hs + 1, hy - 2), (hx - 3, hy + hs - 1), (hx + hs + 2, hy + hs - 1), (hx + hs / 2, hy - 2), (hx - 3, hy + 1) };
         for (int i = 0; i < DecorationKinds && offered.Count > 0; i++)
         {
             var deco = offered[random.Next(offered.Count)];
             offered.Remove(deco);
             int copies = FarmTiles.SizeOf(deco) == 1 ? 2 : 1;
-            for (int c = 0; c < copies; c++) Place(deco, 0);
+            var (sx, sy) = spots[i % spots.Length];
+            for (int c = 0; c < copies; c++) layout.Place(deco, 0, sx, sy);
         }
+
+        one.farmData.tiles = layout.Tiles;
+        one.decoList.ownDecos = layout.Tiles.GroupBy(t => t.decoId).ToDictionary(g => g.Key, g => g.Count());
 
         // crops of its level growing on its fields, some ripe
         var crops = master.Items.Values.Where(i => i.enabled && i.unlockLv <= level).ToList();

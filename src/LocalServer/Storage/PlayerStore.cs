@@ -390,6 +390,40 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return cmd.ExecuteNonQuery();
     });
 
+    const string MarksTable = "CREATE TABLE IF NOT EXISTS player_marks(user_id INTEGER NOT NULL, mark TEXT NOT NULL, PRIMARY KEY(user_id, mark))";
+
+    /// <summary>
+    /// Rewrites the records of a player nobody has ever logged in as (no login, no provider token:
+    /// one the server made itself) once per <paramref name="mark"/>: <paramref name="rewrite"/> gets
+    /// the stored records by name and returns those to store (null: none), and the mark is set in the
+    /// same transaction. False, and nothing written, when the player has the mark already, has logged
+    /// in or shows a token; a rewrite that throws writes nothing and sets no mark.
+    /// </summary>
+    public Task<bool> RewriteOnce(int userId, string mark, Func<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>> rewrite) => Write((c, t) =>
+    {
+        Exec(c, t, MarksTable);
+        using (var marked = Command(c, t, "SELECT 1 FROM player_marks WHERE user_id = $u AND mark = $m", ("$u", userId), ("$m", mark)))
+            if (marked.ExecuteScalar() != null) return false;
+        using (var made = Command(c, t, "SELECT 1 FROM users WHERE id = $u AND last_login_at = 0 AND token_hash IS NULL", ("$u", userId)))
+            if (made.ExecuteScalar() == null) return false;
+        var records = new Dictionary<string, string>(StringComparer.Ordinal);
+        using (var read = Command(c, t, "SELECT name, json FROM records WHERE user_id = $u", ("$u", userId)))
+        using (var r = read.ExecuteReader())
+            while (r.Read()) records[r.GetString(0)] = r.GetString(1);
+        foreach (var pair in rewrite(records) ?? new Dictionary<string, string>()) PutRecord(c, t, userId, pair.Key, pair.Value);
+        using (var set = Command(c, t, "INSERT INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", userId), ("$m", mark)))
+            set.ExecuteNonQuery();
+        return true;
+    });
+
+    /// <summary>Sets a once-only mark on a player outside a request; false when the player had it already.</summary>
+    public Task<bool> SetMark(int userId, string mark) => Write((c, t) =>
+    {
+        Exec(c, t, MarksTable);
+        using var set = Command(c, t, "INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", userId), ("$m", mark));
+        return set.ExecuteNonQuery() > 0;
+    });
+
     /// <summary>The stored text of one of the player's records, or null.</summary>
     public string GetRecord(int userId, string name)
     {
