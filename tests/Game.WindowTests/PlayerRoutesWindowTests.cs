@@ -50,5 +50,8 @@ public sealed class PlayerRoutesWindowTests
     public void A_neighbour_is_found_by_id_and_visited() => Play(PlayerScenarios.Visit, "robot_visit");
 
     [WindowFact]
+    public void A_neighbour_picked_from_the_friends_list_has_the_farm_and_title_of_its_level() => Play(PlayerScenarios.VisitFromFriendList, "robot_visit_friend_list");
+
+    [WindowFact]
     public void The_barns_popup_stays_after_collecting_and_closes_by_button_back_key_and_a_tap_beside() => Play(PlayerScenarios.ProductionPopupCloses, "robot_barn_popup");
 }

@@ -58,8 +58,11 @@ public sealed partial class ScreenGalleryTests
 
     static T Popup<T>() where T : UiPopupBase => MainScene.GetMainPopupManager().GetPopup<T>();
 
-    /// <summary>The neighbour the gallery visits: the first player the server made besides this one.</summary>
+    /// <summary>The neighbour the gallery visits: the first player the server made besides this one (the level-12 neighbour).</summary>
     static int Neighbour => LocalSaveDataService.userId == 100001 ? 100002 : 100001;
+
+    /// <summary>The neighbour of the lowest level the server makes (level 8).</summary>
+    static int LowNeighbour => LocalSaveDataService.userId == 100002 ? 100003 : 100002;
 
     static System.Collections.IEnumerator Visit(int userId)
     {
@@ -267,6 +270,8 @@ public sealed partial class ScreenGalleryTests
             asking.button.onClick.Invoke();
             return true;
         }, close: BackHome, settle: 70);
+        // a visit to the neighbour of the lowest level
+        yield return new("VisitedFarm-Level8", () => CoroutineHandler.StartStaticCoroutine(Visit(LowNeighbour)), Visiting, close: BackHome, settle: 2);
 
         // the own station with a container's loading menu
         yield return new("MyStation-LoadingMenu", () => routing.ShowStationPopup(), () =>

@@ -377,4 +377,44 @@ public static class PlayerScenarios
         robot.WaitUntil(() => FarmManager.OtherFarm == null, "the way home");
         g.Settle();
     }
+
+    /// <summary>
+    /// A visit from the friends' list: the level-12 neighbour, picked by its name in the list, has a farm of its
+    /// level (a factory's picture stands on it) and its profile shows its own title of that level.
+    /// </summary>
+    public static void VisitFromFriendList(IPlayedGame g)
+    {
+        var robot = g.Robot;
+        const string Name = "Maple Hollow";
+        const int Bakery = 401;
+        robot.TapWidget("SocialButton");
+        robot.WaitShown<Velmor.Popup.Social.SocialPopup>();
+        robot.TapText(Velmor.Master.MasterDataManager.Localize.GetText("popup_social_tab_recently"));
+        robot.TapText(Name);
+        robot.WaitUntil(() => FarmManager.OtherFarm != null && FarmPanels.GetUiObject() is UiFarmProfile, "the neighbour's farm");
+        g.Settle();
+        robot.WaitUntil(() => BlockLayer.FarmChangeBlocker == null, "the farm-change blocker to go");
+        robot.WaitForText(Name);
+
+        // the title of its level on the profile, not a newcomer's
+        var titles = g.Host.Master.Document.nickname.rows;
+        var title = titles.Where(r => r.lv <= 12).OrderByDescending(r => r.lv).First();
+        var newcomer = titles.Where(r => r.lv <= 1).OrderBy(r => r.lv).First();
+        robot.WaitForText(Velmor.Master.MasterDataManager.Localize.GetNickname(title.id));
+        Assert.False(robot.Shows(Velmor.Master.MasterDataManager.Localize.GetNickname(newcomer.id)), "the visited profile shows a newcomer's title");
+
+        // one of its factories stands on its farm: the robot finds the bakery's picture where it is drawn
+        var bakery = FarmManager.OtherFarm.DecoContoroller.DecoList.First(d => d.FacilityId == Bakery);
+        var foot = GridCalculator.GetWorldPositionFromGridAndSize(bakery.GridPosition, bakery.GridSize);
+        var seen = robot.BringIntoView(() => robot.Find(bakery), new Vector3(foot.X, foot.Y, 0), "the bakery");
+        var point = robot.ShowingPointOf(bakery.transform, seen);
+        Assert.True(point.HasValue, "the bakery is hidden behind something else");
+        var picture = robot.FindSprite("deco_" + bakery.DecoId);
+        Assert.NotNull(picture);
+        Assert.True(picture.Rect.Contains(point.Value), "the bakery's picture is not where the bakery is drawn");
+
+        robot.Tap(((UiFarmProfile)FarmPanels.GetUiObject()).backButton);
+        robot.WaitUntil(() => FarmManager.OtherFarm == null, "the way home");
+        g.Settle();
+    }
 }

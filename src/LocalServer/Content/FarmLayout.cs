@@ -8,14 +8,17 @@ namespace Velmor.LocalServer.Content;
 /// Lays out a farm the server grows for someone (a neighbour) the way a player tends one: every
 /// object on open land and overlapping nothing (<see cref="FarmTiles.OnOpenLand"/>,
 /// <see cref="FarmTiles.CanStand"/>, the rules a player's own placements follow), a path of at
-/// least <see cref="Path"/> tile between any two objects, the fields side by side in one block
+/// least <see cref="Path"/> tile between any two objects (a wider <see cref="Yard"/> round a building), the fields side by side in one block
 /// with a lane between their columns, and every object beside one network of free paths (nothing
-/// walled in). Each object goes to the free spot nearest the place asked for, ring by ring.
+/// walled in). Each object goes to the free spot nearest the place asked for.
 /// </summary>
 internal sealed class FarmLayout
 {
-    /// <summary>The free tiles kept between two objects.</summary>
+    /// <summary>The free tiles kept round every object.</summary>
     public const int Path = 1;
+
+    /// <summary>The free tiles kept round a building (an animal building, a factory): room to see it and walk round it.</summary>
+    public const int Yard = 2;
 
     /// <summary>How far from the place asked for a spot is looked for.</summary>
     const int Reach = 40;
@@ -46,13 +49,16 @@ internal sealed class FarmLayout
         return true;
     }
 
-    /// <summary>Places one object at the free spot nearest (x, y) that keeps its path all round; false when none is left.</summary>
-    public bool Place(Deco deco, int facilityId, int x, int y)
+    /// <summary>
+    /// Places one object at the free spot nearest (x, y) that keeps <paramref name="room"/> free
+    /// tiles all round it (at least <see cref="Path"/>); false when none is left.
+    /// </summary>
+    public bool Place(Deco deco, int facilityId, int x, int y, int room = Path)
     {
         if (deco == null) return false;
         foreach (var (ax, ay) in Rings(x, y))
         {
-            if (!Fits(deco, ax, ay, Path)) continue;
+            if (!Fits(deco, ax, ay, Math.Max(Path, room))) continue;
             var tile = new TileData { x = ax, y = ay, decoId = deco.id, flip = false, facilityId = facilityId };
             Put(tile);
             if (AllReachable()) return true;
@@ -126,14 +132,15 @@ internal sealed class FarmLayout
                 taken[tx, ty] = value;
     }
 
-    /// <summary>Anchors ring by ring round (x, y), each ring row by row from its top left.</summary>
-    static IEnumerable<(int x, int y)> Rings(int x, int y)
-    {
-        for (int ring = 0; ring <= Reach; ring++)
-            for (int dy = -ring; dy <= ring; dy++)
-                for (int dx = -ring; dx <= ring; dx++)
-                    if (Math.Max(Math.Abs(dx), Math.Abs(dy)) == ring) yield return (x + dx, y + dy);
-    }
+    /// <summary>Anchors within reach of (x, y), nearest first (equally near ones row by row from the top left).</summary>
+    static IEnumerable<(int x, int y)> Rings(int x, int y) =>
+        Nearest.Select(d => (x + d.dx, y + d.dy));
+
+    static readonly (int dx, int dy)[] Nearest =
+        (from dy in Enumerable.Range(-Reach, 2 * Reach + 1)
+         from dx in Enumerable.Range(-Reach, 2 * Reach + 1)
+         orderby dx * dx + dy * dy, dy, dx
+         select (dx, dy)).ToArray();
 
     /// <summary>Whether every object has a free open tile beside it, all of them in one network of free tiles.</summary>
     bool AllReachable() => Reachable(Tiles, decoOf, IsOpen);

@@ -176,9 +176,9 @@ public static class NeighbourFarms
         var fields = rows.Where(f => f.type == FacilityService.TYPE_FIELD).Select(f => (master.Deco(f.decoId), f.id)).ToList();
         layout.PlaceBlock(fields, FieldColumns, hx - 2, hy + hs + 2);
         foreach (var row in rows.Where(f => f.type == FacilityService.TYPE_ANIMAL))
-            layout.Place(master.Deco(row.decoId), row.id, hx - 8, hy + 2);
+            layout.Place(master.Deco(row.decoId), row.id, hx - 8, hy + 2, FarmLayout.Yard);
         foreach (var row in rows.Where(f => f.type != FacilityService.TYPE_FIELD && f.type != FacilityService.TYPE_ANIMAL))
-            layout.Place(master.Deco(row.decoId), row.id, hx + hs + 3, hy + 2);
+            layout.Place(master.Deco(row.decoId), row.id, hx + hs + 3, hy + 2, FarmLayout.Yard);
 
         var had = one.facilityList.facilities;
         var facilities = new Dictionary<int, FacilityData>();

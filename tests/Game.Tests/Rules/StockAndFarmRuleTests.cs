@@ -83,9 +83,9 @@ public class StockAndFarmRuleTests
     // size, anchor; block A (tiles 10-14, 10-14) is opened, every other block is for sale and closed → on open land
     [InlineData(1, 10, 10, true)]
     [InlineData(5, 10, 10, true)]    // the whole block
-    [InlineData(2, 13, 13, false)]   // reaches into the locked block on the right and below
+    [InlineData(2, 14, 14, false)]   // reaches into the locked blocks on the right and below
     [InlineData(2, 9, 12, false)]    // starts on the locked block on the left
-    [InlineData(3, 12, 10, false)]   // its last column is the next block's first
+    [InlineData(3, 13, 10, false)]   // its last column is the next block's first
     [InlineData(1, -1, 10, false)]   // off the grid
     public void AnObjectStandsOnOpenLandOnlyWhenEveryTileOfItIs(int size, int x, int y, bool ok) =>
         Assert.Equal(ok, FarmTiles.OnOpenLand(size, x, y, id => id == A, _ => true));

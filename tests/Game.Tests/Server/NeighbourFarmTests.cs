@@ -138,28 +138,58 @@ public sealed class NeighbourFarmTests
         };
     }
 
-    [Fact]
-    public void ADataFolderOfBareNeighboursGetsTheFarmsOfTheirLevelsOnceAndNoPlayerIsTouched()
+    /// <summary>
+    /// A data folder as a server before neighbours had the farms of their levels left it: the three
+    /// neighbours with bare starting farms, a player who has played, and an account under the
+    /// neighbours' provider that someone has logged in as. Returns the folder and the user ids.
+    /// </summary>
+    internal static (string folder, List<int> neighbours, int player, int taken) OldDataFolder()
     {
         var master = Master.Value;
         var folder = Path.Combine(Path.GetTempPath(), "velmor-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        // the folder as an older server left it: three bare neighbours, a player who has played,
-        // and a fourth account under the neighbours' provider that someone has logged in as
-        int player, taken;
         var ids = new List<int>();
-        using (var store = new PlayerStore(folder))
+        using var store = new PlayerStore(folder);
+        foreach (var (account, name, level) in NeighbourFarms.Neighbours)
+            ids.Add(store.FindOrCreate(NeighbourFarms.ProviderId, NeighbourFarms.ChannelId, account, PlayerStore.HashUuid(account),
+                id => BareNeighbour(id, name, level, master), 1).GetAwaiter().GetResult().user.Id);
+        int player = store.FindOrCreate("local", "local", "someone", PlayerStore.HashUuid("someone"),
+            id => BareNeighbour(id, "My Farm", 12, master), 1).GetAwaiter().GetResult().user.Id;
+        store.MarkLogin(player, 2).GetAwaiter().GetResult();
+        int taken = store.FindOrCreate(NeighbourFarms.ProviderId, NeighbourFarms.ChannelId, "neighbour-9", PlayerStore.HashUuid("x"),
+            id => BareNeighbour(id, "Taken", 12, master), 1).GetAwaiter().GetResult().user.Id;
+        store.MarkLogin(taken, 3).GetAwaiter().GetResult();
+        return (folder, ids, player, taken);
+    }
+
+    internal static void DeleteFolder(string folder)
+    {
+        try
         {
-            foreach (var (account, name, level) in NeighbourFarms.Neighbours)
-                ids.Add(store.FindOrCreate(NeighbourFarms.ProviderId, NeighbourFarms.ChannelId, account, PlayerStore.HashUuid(account),
-                    id => BareNeighbour(id, name, level, master), 1).GetAwaiter().GetResult().user.Id);
-            player = store.FindOrCreate("local", "local", "someone", PlayerStore.HashUuid("someone"),
-                id => BareNeighbour(id, "My Farm", 12, master), 1).GetAwaiter().GetResult().user.Id;
-            store.MarkLogin(player, 2).GetAwaiter().GetResult();
-            taken = store.FindOrCreate(NeighbourFarms.ProviderId, NeighbourFarms.ChannelId, "neighbour-9", PlayerStore.HashUuid("x"),
-                id => BareNeighbour(id, "Taken", 12, master), 1).GetAwaiter().GetResult().user.Id;
-            store.MarkLogin(taken, 3).GetAwaiter().GetResult();
+            Directory.Delete(folder, true);
         }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Fact]
+    public void ADataFolderOfBareNeighboursGetsTheFarmsOfTheirLevelsOnceAndNoPlayerIsTouched()
+    {
+        var (folder, ids, player, taken) = OldDataFolder();
+        try
+        {
+            BroughtUpOnce(folder, ids, player, taken);
+        }
+        finally
+        {
+            DeleteFolder(folder);
+        }
+    }
+
+    static void BroughtUpOnce(string folder, List<int> ids, int player, int taken)
+    {
+        var master = Master.Value;
         string playerBefore, takenBefore;
         using (var store = new PlayerStore(folder))
         {
@@ -204,6 +234,18 @@ public sealed class NeighbourFarmTests
         var master = Master.Value;
         var folder = Path.Combine(Path.GetTempPath(), "velmor-server-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        try
+        {
+            LeftAsStored(folder, master);
+        }
+        finally
+        {
+            DeleteFolder(folder);
+        }
+    }
+
+    static void LeftAsStored(string folder, MasterIndex master)
+    {
         int id;
         using (var store = new PlayerStore(folder))
         {
