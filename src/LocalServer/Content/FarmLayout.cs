@@ -8,9 +8,10 @@ namespace Velmor.LocalServer.Content;
 /// Lays out a farm the server grows for someone (a neighbour) the way a player tends one: every
 /// object on open land and overlapping nothing (<see cref="FarmTiles.OnOpenLand"/>,
 /// <see cref="FarmTiles.CanStand"/>, the rules a player's own placements follow), a path of at
-/// least <see cref="Path"/> tile between any two objects (a wider <see cref="Yard"/> round a building), the fields side by side in one block
-/// with a lane between their columns, and every object beside one network of free paths (nothing
-/// walled in). Each object goes to the free spot nearest the place asked for.
+/// least <see cref="Path"/> tile between any two objects (a wider <see cref="Yard"/> round a
+/// building), the fields side by side in one block with a lane between their columns, and every
+/// object beside one network of free paths (nothing walled in). Each object goes to the free spot
+/// nearest the place asked for.
 /// </summary>
 internal sealed class FarmLayout
 {
@@ -25,7 +26,7 @@ internal sealed class FarmLayout
 
     readonly Func<int, Deco> decoOf;
     readonly Func<int, bool> opened, forSale;
-    readonly int[,] taken = new int[FarmTiles.GridSize, FarmTiles.GridSize];
+    readonly bool[,] taken = new bool[FarmTiles.GridSize, FarmTiles.GridSize];
 
     public List<TileData> Tiles { get; } = new();
 
@@ -38,7 +39,7 @@ internal sealed class FarmLayout
 
     bool IsOpen(int x, int y) => FarmTiles.OnOpenLand(1, x, y, opened, forSale);
 
-    bool IsFree(int x, int y) => x >= 0 && y >= 0 && x < FarmTiles.GridSize && y < FarmTiles.GridSize && taken[x, y] == 0 && IsOpen(x, y);
+    bool IsFree(int x, int y) => x >= 0 && y >= 0 && x < FarmTiles.GridSize && y < FarmTiles.GridSize && !taken[x, y] && IsOpen(x, y);
 
     /// <summary>Puts a tile where it stands already (the farmhouse of a starting farm), if the rules allow it there.</summary>
     public bool Keep(TileData tile)
@@ -56,7 +57,7 @@ internal sealed class FarmLayout
     public bool Place(Deco deco, int facilityId, int x, int y, int room = Path)
     {
         if (deco == null) return false;
-        foreach (var (ax, ay) in Rings(x, y))
+        foreach (var (ax, ay) in Nearby(x, y))
         {
             if (!Fits(deco, ax, ay, Math.Max(Path, room))) continue;
             var tile = new TileData { x = ax, y = ay, decoId = deco.id, flip = false, facilityId = facilityId };
@@ -78,7 +79,7 @@ internal sealed class FarmLayout
         columns = Math.Max(1, Math.Min(columns, fields.Count));
         int size = fields.Max(f => FarmTiles.SizeOf(f.deco));
         (int dx, int dy) Offset(int i) => (i % columns * (size + 1), i / columns * size);
-        foreach (var (ax, ay) in Rings(x, y))
+        foreach (var (ax, ay) in Nearby(x, y))
         {
             bool fits = true;
             for (int i = 0; i < fields.Count && fits; i++)
@@ -115,16 +116,16 @@ internal sealed class FarmLayout
     void Put(TileData tile)
     {
         Tiles.Add(tile);
-        Mark(tile, Tiles.Count);
+        Mark(tile, true);
     }
 
     void Take(TileData tile)
     {
         Tiles.Remove(tile);
-        Mark(tile, 0);
+        Mark(tile, false);
     }
 
-    void Mark(TileData tile, int value)
+    void Mark(TileData tile, bool value)
     {
         int size = FarmTiles.SizeOf(decoOf(tile.decoId));
         for (int ty = tile.y; ty < tile.y + size; ty++)
@@ -133,7 +134,7 @@ internal sealed class FarmLayout
     }
 
     /// <summary>Anchors within reach of (x, y), nearest first (equally near ones row by row from the top left).</summary>
-    static IEnumerable<(int x, int y)> Rings(int x, int y) =>
+    static IEnumerable<(int x, int y)> Nearby(int x, int y) =>
         Nearest.Select(d => (x + d.dx, y + d.dy));
 
     static readonly (int dx, int dy)[] Nearest =
