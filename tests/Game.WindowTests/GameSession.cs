@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Velmor.Common;
 using Velmor.Engine;
+using Qz.Loader;
 using Velmor.LocalServer;
 using Velmor.LocalServer.State;
 using Velmor.Main;
@@ -26,7 +27,7 @@ namespace Velmor.Game.WindowTests;
 internal sealed class GameSession : IDisposable, IPlayedGame
 {
     public readonly WindowHarness Window;
-    public readonly GameServer Server;
+    public GameServer Server { get; private set; }
     /// <summary>The player's hands and eyes in this window.</summary>
     public PlayerRobot Robot { get; private set; }
 
@@ -46,28 +47,32 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     /// </summary>
     /// <param name="helpRead">a player who has read the help pages (none opens by itself over the popups a test draws)</param>
     /// <param name="tutorial">a new player who plays the tutorial: the session stops on the farm as the tutorial starts</param>
-    public static GameSession Open(string folder = null, bool helpRead = true, bool tutorial = false)
+    /// <param name="served">a hot-update package the server serves: the game starts through the boot loader, which downloads it and installs it</param>
+    /// <param name="patchLayer">the window's patch layer in place of the one trusting the packaged key</param>
+    public static GameSession Open(string folder = null, bool helpRead = true, bool tutorial = false, byte[] served = null, IHotUpdateInstaller patchLayer = null)
     {
-        var session = new GameSession(folder, helpRead, tutorial);
+        var session = new GameSession(folder, helpRead, tutorial, served, patchLayer);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession(string folder, bool helpRead, bool tutorial)
+    GameSession(string folder, bool helpRead, bool tutorial, byte[] served, IHotUpdateInstaller patchLayer)
     {
         this.helpRead = helpRead;
         keepData = folder != null;
         data = folder ?? Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
-        Server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = Path.Combine(data, "server") });
+        Server = StartServer("http://127.0.0.1:0", served);
         Window = WindowHarness.Open(1280, 720);
         if (Window == null) return;
         Robot = new PlayerRobot(Window.World, d => Window.Step(d), 1f / 30f, sleepWhileWaiting: false) { WaitSeconds = 60 };
         GameScenes.Register();
+        if (patchLayer != null) HotUpdateInstall.Current = patchLayer;
         Settings.Set("server_url", Server.BaseUrl);
         UrlListManager.CurrentNew = new UrlListManager.UrlList { Api = Server.BaseUrl, WebviewBaseUrl = Server.BaseUrl };
-        SceneManager.LoadScene(LogoScene.SceneName);
+        if (served != null) Boot();
+        else SceneManager.LoadScene(LogoScene.SceneName);
         var title = WaitForTitle();
         LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
         TutorialService.SkipMode = !tutorial;
@@ -76,6 +81,40 @@ internal sealed class GameSession : IDisposable, IPlayedGame
         Run(KSSDK_Mgr.IsLogin);
         if (tutorial) Run(() => MainScene.Instance != null && MainScene.Instance.Farm.IsReady && TutorialService.IsProcessing);
         else EnterFarm();
+    }
+
+    /// <summary>The local server on the session's data folder; with a package, its loader serves that one.</summary>
+    GameServer StartServer(string urls, byte[] served) => GameServer.Start(new ServerOptions
+    {
+        Urls = urls,
+        DataFolder = Path.Combine(data, "server"),
+        ContentFolder = served != null ? HotUpdateRig.ServerContent(served) : null,
+    });
+
+    /// <summary>The game's start from its boot loader, which reads the server's address from its content and fetches the served package.</summary>
+    void Boot()
+    {
+        EngineWorld.Current.paths.content = HotUpdateRig.ClientContent(Server.BaseUrl);
+        SceneManager.LoadScene(LoaderScene.SceneName);
+    }
+
+    /// <summary>
+    /// The game started again after its server, restarted at the same address on the same records,
+    /// began serving <paramref name="package"/>: the boot loader, the title and the login to the
+    /// farm with the start-up popups closed; <paramref name="atLoader"/> looks at the loader's screen first.
+    /// </summary>
+    public void StartAgainServing(byte[] package, Action atLoader = null)
+    {
+        NetworkManager.INSTANCE?.FlushUpdate();
+        this.Settle();
+        var urls = Server.BaseUrl;
+        Server.Dispose();
+        Server = StartServer(urls, package);
+        Boot();
+        atLoader?.Invoke();
+        WaitForTitle();
+        Robot.TapScreen();
+        EnterFarm();
     }
 
     /// <summary>Steps the window at real-time frames until <paramref name="done"/> holds.</summary>

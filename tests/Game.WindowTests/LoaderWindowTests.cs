@@ -3,6 +3,7 @@ using Qz.tool;
 using Velmor.Common;
 using Velmor.Engine;
 using Velmor.LocalServer;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -24,30 +25,13 @@ public sealed class LoaderWindowTests
         public object CreateEntry(string fullName) => null;
     }
 
-    /// <summary>The build's content, linked, with a server configuration of its own.</summary>
-    static string Content(string serverUrl)
-    {
-        var real = Path.Combine(AppContext.BaseDirectory, "content");
-        var root = Path.Combine(Path.GetTempPath(), "velmor-loader-window", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(Path.Combine(root, "settings"));
-        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
-            if (Path.GetFileName(entry) != "settings")
-            {
-                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
-                else File.CreateSymbolicLink(Path.Combine(root, Path.GetFileName(entry)), entry);
-            }
-        foreach (var file in Directory.GetFiles(Path.Combine(real, "settings"), "*.ini")) File.Copy(file, Path.Combine(root, "settings", Path.GetFileName(file)));
-        File.WriteAllText(Path.Combine(root, "settings", "config_server.ini"), "server_url=" + serverUrl + "\nserver_key=local\n");
-        return root;
-    }
-
     [WindowFact]
     public void The_loader_shows_its_splash_and_the_notice_of_a_refused_update()
     {
         using var w = new GameWindow();
         var data = Path.Combine(Path.GetTempPath(), "velmor-loader-window", Guid.NewGuid().ToString("N"));
         using var server = GameServer.Start(new ServerOptions { Urls = "http://127.0.0.1:0", DataFolder = data });
-        EngineWorld.Current.paths.content = Content(server.BaseUrl);
+        EngineWorld.Current.paths.content = HotUpdateRig.ClientContent(server.BaseUrl);
         HotUpdateInstall.Current = new Refusing();
         try
         {

@@ -304,7 +304,7 @@ public static class PatchWeaver
                     string suffix = m.IsConstructor ? "ctor" : m.Name;
                     if (sorted.Count > 1) suffix += "_" + i.ToString(CultureInfo.InvariantCulture);
                     string field = (m.IsConstructor ? CtorPrefix : BridgePrefix) + suffix;
-                    if (type.Fields.Any(f => f.Name == field)) continue; // a bridge the class already carries (woven before, or written)
+                    if (type.Fields.Any(f => f.Name == field)) continue; // a bridge the class already carries (the module was woven before)
                     WeaveMember(type, m, field, HelperPrefix + suffix, key);
                     MemberCount++;
                 }
@@ -321,7 +321,7 @@ public static class PatchWeaver
             if (!m.HasBody || m.IsAbstract || m.IsPInvokeImpl || m.IsInternalCall || m.IsRuntime) return "";
             if (m.Name.StartsWith('<') || m.Name.Contains('.') && !m.IsConstructor) return ""; // compiler-made, explicit interface implementations
             if (Has(m, "System.Runtime.CompilerServices.CompilerGeneratedAttribute")) return ""; // auto-implemented accessors, field-like events
-            if (m.Name.StartsWith(HelperPrefix, StringComparison.Ordinal) || m.Name.StartsWith("__Bridge_", StringComparison.Ordinal)) return ""; // the bridges' own calls
+            if (m.Name.StartsWith(HelperPrefix, StringComparison.Ordinal)) return ""; // the bridges' own calls
             if (m.Name == "Finalize" && m.IsVirtual && m.Parameters.Count == 0) return "";
             if (m.CallingConvention == MethodCallingConvention.VarArg) return "";
             if (Plain(m.ReturnType) is ByReferenceType) return "";

@@ -213,25 +213,9 @@ public partial class WebViewPopup : UiPopupBase, IWebViewPopup
         body.ondraObject.SetActive(false);
 
         // the page: its text in a list clipped to the page area, dragged or wheeled when longer
-        var viewport = UiFactory.CreatePanel("PageViewport", popup.rectTransform.transform, Vector2.Zero, new Vector2(920, 520), UiFactory.PanelColor, "panel_inner");
-        viewport.ondraObject.AddComponent<RectMask2D>();
-        var content = UiFactory.CreateRect("PageContent", viewport.transform, Vector2.Zero, new Vector2(860, 0));
-        content.anchorMin = new Vector2(0.5f, 1f);
-        content.anchorMax = new Vector2(0.5f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = new Vector2(0, -16);
-        var page = content.ondraObject.AddComponent<Label>();
-        page.fontSize = 26;
-        page.color = UiFactory.TextColor;
-        page.alignment = TextAlignment.TopLeft;
-        page.raycastTarget = false;
-        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        popup.pageText = content.ondraObject.AddComponent<UiText>();
-        var scroll = viewport.ondraObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport.rectTransform;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var (viewport, page, scroll) = UiFactory.CreateScrollingText("PageViewport", "PageContent", popup.rectTransform.transform,
+            Vector2.Zero, new Vector2(920, 520), 860, 16);
+        popup.pageText = page;
         popup.pageScroll = scroll;
         viewport.ondraObject.SetActive(false);
     }

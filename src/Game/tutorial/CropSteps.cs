@@ -34,13 +34,11 @@ public partial class Tutorial1000 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
+    public override IEnumerator PhaseUpdate() => WaitThen(() =>
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        HideArrow();
         if (cropDeco) cropDeco.TutorialTouchEnable = false;
-        yield return base.PhaseUpdate();
-    }
+    }, base.PhaseUpdate());
 }
 
 /// <summary>
@@ -104,16 +102,11 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
         }
     }
 
-    public override IEnumerator PhaseUpdate()
+    public override IEnumerator PhaseUpdate() => WaitThen(() =>
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
-        {
-            tutorialLayer.HideTutorialArrow();
-            tutorialLayer.HideTutorialGuide();
-        }
-        yield return base.PhaseUpdate();
-    }
+        HideArrow();
+        HideGuide();
+    }, base.PhaseUpdate());
 }
 
 /// <summary>Wait for the crops: every field's crop grows for the row's seconds.</summary>
@@ -125,11 +118,7 @@ public partial class Tutorial1200 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
-    {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
-    }
+    public override IEnumerator PhaseUpdate() => WaitThen(null, base.PhaseUpdate());
 }
 
 /// <summary>
@@ -145,14 +134,9 @@ public partial class Tutorial1300 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
+    public override IEnumerator PhaseUpdate() => WaitThen(() =>
     {
-        yield return WaitProgress();
-        if (tutorialLayer)
-        {
-            tutorialLayer.HideTutorialArrow();
-            tutorialLayer.HideTutorialGuide();
-        }
-        yield return base.PhaseUpdate();
-    }
+        HideArrow();
+        HideGuide();
+    }, base.PhaseUpdate());
 }

@@ -75,6 +75,45 @@ public partial class CustomTutorialPhaseProcess
     /// <summary>A report from the game: the flag is whether it is the awaited id.</summary>
     public virtual void SetProceedFlag(int specificId) => ProceedFlag = specificId == this.specificId;
 
+    /// <summary>
+    /// The standard step routine: waits for the report (<see cref="WaitProgress"/>), runs the step's
+    /// end actions, then the common ending it is given (the base <see cref="PhaseUpdate"/>).
+    /// </summary>
+    protected IEnumerator WaitThen(Action endActions, IEnumerator ending)
+    {
+        yield return WaitProgress();
+        endActions?.Invoke();
+        yield return ending;
+    }
+
+    /// <summary>Keeps the arrow on where <paramref name="target"/> points (each frame, when it points anywhere) until the report comes, then takes it and hides the arrow.</summary>
+    protected IEnumerator ArrowUntilProceed(Func<System.Numerics.Vector3?> target)
+    {
+        while (!ProceedFlag)
+        {
+            ArrowAt(target());
+            yield return null;
+        }
+        ProceedFlag = false;
+        HideArrow();
+    }
+
+    /// <summary>The arrow on a screen point; left where it is when there is none.</summary>
+    protected void ArrowAt(System.Numerics.Vector3? screen)
+    {
+        if (tutorialLayer && screen is { } p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+    }
+
+    protected void HideArrow()
+    {
+        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+    }
+
+    protected void HideGuide()
+    {
+        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+    }
+
     // --- what the steps point at -----------------------------------------------------------------
 
     protected static PlayerFarm Farm => FarmManager.PlayerFarm;

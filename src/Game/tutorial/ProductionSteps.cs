@@ -29,13 +29,11 @@ public abstract partial class PointAtDecoStep : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
+    public override IEnumerator PhaseUpdate() => WaitThen(() =>
     {
-        yield return WaitProgress();
         if (deco) deco.TutorialTouchEnable = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
-    }
+        HideArrow();
+    }, base.PhaseUpdate());
 }
 
 /// <summary>Tap the cow barn: its production popup opens.</summary>
@@ -59,12 +57,7 @@ public partial class Tutorial2100 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
-    {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        yield return base.PhaseUpdate();
-    }
+    public override IEnumerator PhaseUpdate() => WaitThen(HideGuide, base.PhaseUpdate());
 
     internal static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 }
@@ -89,12 +82,10 @@ public partial class Tutorial2200 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
+    public override IEnumerator PhaseUpdate() => WaitThen(() =>
     {
-        yield return WaitProgress();
         if (tutorialLayer) tutorialLayer.SetBlockerActive(false);
-        yield return base.PhaseUpdate();
-    }
+    }, base.PhaseUpdate());
 }
 
 /// <summary>Drag the products off the showcase: the finger guide runs from showcase area 0 to area 1.</summary>
@@ -108,12 +99,7 @@ public partial class Tutorial2300 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
-    {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
-        yield return base.PhaseUpdate();
-    }
+    public override IEnumerator PhaseUpdate() => WaitThen(HideGuide, base.PhaseUpdate());
 }
 
 /// <summary>The production popup closes; wait for the level-up popup to be closed.</summary>
@@ -125,11 +111,7 @@ public partial class Tutorial2400 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
-    {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
-    }
+    public override IEnumerator PhaseUpdate() => WaitThen(null, base.PhaseUpdate());
 }
 
 /// <summary>
@@ -164,16 +146,7 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    void PointAtShop()
-    {
-        var hud = TutorialTargets.Hud();
-        if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetShopButtonPosition());
-    }
-
-    void Arrow(Vector3? at)
-    {
-        if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
-    }
+    void PointAtShop() => ArrowAt(TutorialTargets.Hud()?.GetShopButtonPosition());
 
     /// <summary>The player left the crafting road (closed the catalogue, cancelled the placement): back to the first hint.</summary>
     void StartOver()
@@ -188,82 +161,69 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
 
     static bool CatalogueOpen => TutorialTargets.OpenPopup<ITutorialDecoPopup>() != null;
 
+    // whether the player left the road on this pass; whether the catalogue was seen open on it
+    bool left, catalogueSeen;
+
+    /// <summary>The catalogue counts as left once it was seen open and is gone.</summary>
+    bool CatalogueLeft()
+    {
+        if (CatalogueOpen) catalogueSeen = true;
+        else if (catalogueSeen) return true;
+        return false;
+    }
+
     public override IEnumerator PhaseUpdate()
     {
         while (true)
         {
-            yield return WaitProgress();
-            yield return null;
-            specificId = firstId + 1;
-            // the catalogue counts as left once it was seen open and is gone
-            bool left = false, seen = false;
-            while (!ProceedFlag)
-            {
-                if (CatalogueOpen) seen = true;
-                else if (seen)
-                {
-                    left = true;
-                    break;
-                }
-                Arrow(decoButton?.GetTutorialPosition());
-                yield return null;
-            }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            ProceedFlag = false;
-            if (waitBeforePopup) yield return null;
-            var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
-            specificId = firstId + 2;
-            ITutorialDecoMove panel = null;
-            while (true)
-            {
-                if (ProceedFlag)
-                {
-                    ProceedFlag = false;
-                    panel = TutorialTargets.Panel<ITutorialDecoMove>();
-                    specificId = firstId + 3;
-                    break;
-                }
-                if (CatalogueOpen) seen = true;
-                else if (seen)
-                {
-                    left = true;
-                    break;
-                }
-                Arrow(popup?.GetDetailAreaPos());
-                yield return null;
-            }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            bool placing = panel != null;
-            while (!ProceedFlag)
-            {
-                var now = TutorialTargets.Panel<ITutorialDecoMove>();
-                if (now != null) placing = true;
-                else if (placing && !CatalogueOpen)
-                {
-                    left = true;
-                    break;
-                }
-                Arrow((now ?? panel)?.GetConfirmButtonPosition());
-                yield return null;
-            }
-            if (left)
-            {
-                StartOver();
-                continue;
-            }
-            ProceedFlag = false;
-            break;
+            yield return CraftPass();
+            if (!left) break;
+            StartOver();
         }
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        HideArrow();
         yield return base.PhaseUpdate();
+    }
+
+    /// <summary>One pass along the crafting road, from the catalogue open to the placement confirmed; ends early with <see cref="left"/> set.</summary>
+    IEnumerator CraftPass()
+    {
+        left = catalogueSeen = false;
+        yield return WaitProgress();
+        yield return null;
+        specificId = firstId + 1;
+        while (!ProceedFlag && !(left = CatalogueLeft()))
+        {
+            ArrowAt(decoButton?.GetTutorialPosition());
+            yield return null;
+        }
+        if (left) yield break;
+        ProceedFlag = false;
+        if (waitBeforePopup) yield return null;
+        var popup = TutorialTargets.OpenPopup<ITutorialDecoPopup>();
+        specificId = firstId + 2;
+        while (!ProceedFlag && !(left = CatalogueLeft()))
+        {
+            ArrowAt(popup?.GetDetailAreaPos());
+            yield return null;
+        }
+        if (left) yield break;
+        ProceedFlag = false;
+        var panel = TutorialTargets.Panel<ITutorialDecoMove>();
+        specificId = firstId + 3;
+        bool placing = panel != null;
+        while (!ProceedFlag)
+        {
+            var now = TutorialTargets.Panel<ITutorialDecoMove>();
+            if (now != null) placing = true;
+            else if (placing && !CatalogueOpen)
+            {
+                left = true;
+                yield break;
+            }
+            ArrowAt((now ?? panel)?.GetConfirmButtonPosition());
+            yield return null;
+        }
+        ProceedFlag = false;
     }
 }
 
@@ -304,11 +264,7 @@ public partial class Tutorial3100 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
-    {
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
-    }
+    public override IEnumerator PhaseUpdate() => WaitThen(null, base.PhaseUpdate());
 }
 
 /// <summary>Tap the finished building.</summary>
@@ -341,14 +297,12 @@ public partial class Tutorial3400 : CustomTutorialPhaseProcess
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
+    public override IEnumerator PhaseUpdate() => WaitThen(() =>
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialGuide();
+        HideGuide();
         var icon = popup?.GetTutorialDragIcon();
         if (icon) icon.SetRaycastHitEnabled(false);
-        yield return base.PhaseUpdate();
-    }
+    }, base.PhaseUpdate());
 }
 
 /// <summary>Shorten the production with jewels: the factory's shorten button, then the dialog's jewel button.</summary>
@@ -356,8 +310,7 @@ public partial class Tutorial3500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        var popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
-        if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTimeShortenButtonPos());
+        ArrowAt(TutorialTargets.OpenPopup<ITutorialReservedProduction>()?.GetTimeShortenButtonPos());
         base.PhaseStart(tutorial, endAction);
     }
 
@@ -366,13 +319,7 @@ public partial class Tutorial3500 : CustomTutorialPhaseProcess
         yield return WaitProgress();
         var shorten = TutorialTargets.OpenPopup<TimeShortenPopup>();
         specificId++;
-        while (!ProceedFlag)
-        {
-            if (tutorialLayer && shorten) tutorialLayer.SetArrowPositionFromScreenPos(shorten.GetShortenButtonPos());
-            yield return null;
-        }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        yield return ArrowUntilProceed(() => shorten ? shorten.GetShortenButtonPos() : null);
         yield return base.PhaseUpdate();
     }
 }
@@ -385,17 +332,15 @@ public partial class Tutorial3600 : CustomTutorialPhaseProcess
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         popup = TutorialTargets.OpenPopup<ITutorialReservedProduction>();
-        if (tutorialLayer && popup != null) tutorialLayer.SetArrowPositionFromScreenPos(popup.GetTutorialShowcase());
+        ArrowAt(popup?.GetTutorialShowcase());
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
+    public override IEnumerator PhaseUpdate() => WaitThen(() =>
     {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        HideArrow();
         (popup as UiPopupBase)?.Close();
-        yield return base.PhaseUpdate();
-    }
+    }, base.PhaseUpdate());
 }
 
 /// <summary>The decorations of the starting farm and of the tutorial's crafting that the steps name.</summary>

@@ -11,17 +11,11 @@ public partial class Tutorial4000 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        var hud = TutorialTargets.Hud();
-        if (tutorialLayer && hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
+        ArrowAt(TutorialTargets.Hud()?.GetQuestButtonPosition());
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
-    {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
-    }
+    public override IEnumerator PhaseUpdate() => WaitThen(HideArrow, base.PhaseUpdate());
 }
 
 /// <summary>Close the quests, open the order board, choose an order (ids 4100 to 4102).</summary>
@@ -29,13 +23,8 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        Arrow(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
+        ArrowAt(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
         base.PhaseStart(tutorial, endAction);
-    }
-
-    void Arrow(Vector3? at)
-    {
-        if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
     }
 
     /// <summary>Whether a popup is open and not closing.</summary>
@@ -46,7 +35,7 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
         yield return WaitProgress();
         while (true)
         {
-            Arrow(TutorialTargets.Hud()?.GetOrderButtonPosition());
+            ArrowAt(TutorialTargets.Hud()?.GetOrderButtonPosition());
             specificId = 4101;
             yield return WaitProgress();
             var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
@@ -54,14 +43,14 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
             // (a report without the board, none to point into: the step still takes the toggle's report)
             while (!ProceedFlag && (orders == null || Open(orders)))
             {
-                Arrow(orders?.GetOrderTogglePos());
+                ArrowAt(orders?.GetOrderTogglePos());
                 yield return null;
             }
             if (ProceedFlag) break;
             // the order board closed before an order was chosen: it is opened again from the HUD
         }
         ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        HideArrow();
         yield return base.PhaseUpdate();
     }
 }
@@ -71,23 +60,16 @@ public partial class Tutorial4200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
-        if (tutorialLayer && orders != null) tutorialLayer.SetArrowPositionFromScreenPos(orders.GetFillButtonPos());
+        ArrowAt(TutorialTargets.OpenPopup<ITutorialOrderPopup>()?.GetFillButtonPos());
         base.PhaseStart(tutorial, endAction);
     }
 
     public override IEnumerator PhaseUpdate()
     {
-        while (!ProceedFlag)
-        {
-            // a board closed before the order was filled is opened again from the HUD
-            var orders = TutorialTargets.OpenPopup<ITutorialOrderPopup>();
-            var at = Tutorial4100.Open(orders) ? orders.GetFillButtonPos() : TutorialTargets.Hud()?.GetOrderButtonPosition();
-            if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
-            yield return null;
-        }
-        ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        // a board closed before the order was filled is opened again from the HUD
+        yield return ArrowUntilProceed(() => TutorialTargets.OpenPopup<ITutorialOrderPopup>() is var orders && Tutorial4100.Open(orders)
+            ? orders.GetFillButtonPos()
+            : TutorialTargets.Hud()?.GetOrderButtonPosition());
         yield return base.PhaseUpdate();
     }
 }
@@ -97,24 +79,17 @@ public partial class Tutorial4300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialOrderPopup>());
-        if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+        ArrowAt(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialOrderPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 
     public override IEnumerator PhaseUpdate()
     {
         yield return WaitProgress();
-        if (tutorialLayer)
-        {
-            tutorialLayer.HideTutorialArrow();
-            var hud = TutorialTargets.Hud();
-            if (hud != null) tutorialLayer.SetArrowPositionFromScreenPos(hud.GetQuestButtonPosition());
-        }
+        HideArrow();
+        ArrowAt(TutorialTargets.Hud()?.GetQuestButtonPosition());
         specificId = 4301;
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
+        yield return WaitThen(HideArrow, base.PhaseUpdate());
     }
 }
 
@@ -147,10 +122,9 @@ public partial class Tutorial4400 : CustomTutorialPhaseProcess
             yield return null;
         }
         ProceedFlag = false;
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
+        HideArrow();
         specificId++;
-        yield return WaitProgress();
-        yield return base.PhaseUpdate();
+        yield return WaitThen(null, base.PhaseUpdate());
     }
 }
 
@@ -159,15 +133,9 @@ public partial class Tutorial4500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
-        var at = TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>());
-        if (tutorialLayer && at is Vector3 p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+        ArrowAt(TutorialTargets.CloseButtonCenter(TutorialTargets.OpenPopup<ITutorialQuestPopup>()));
         base.PhaseStart(tutorial, endAction);
     }
 
-    public override IEnumerator PhaseUpdate()
-    {
-        yield return WaitProgress();
-        if (tutorialLayer) tutorialLayer.HideTutorialArrow();
-        yield return base.PhaseUpdate();
-    }
+    public override IEnumerator PhaseUpdate() => WaitThen(HideArrow, base.PhaseUpdate());
 }

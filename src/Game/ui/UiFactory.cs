@@ -135,6 +135,37 @@ public static partial class UiFactory
         return image;
     }
 
+    /// <summary>
+    /// A text in a list clipped to its viewport, dragged or wheeled when it is longer: the inner
+    /// panel <paramref name="viewportName"/>, and in it the text <paramref name="contentName"/>,
+    /// <paramref name="textWidth"/> wide, hung from the top <paramref name="topInset"/> down and as
+    /// high as its lines. Gives the viewport, the text's control and the scroll.
+    /// </summary>
+    public static (Image viewport, UiText text, ScrollRect scroll) CreateScrollingText(string viewportName, string contentName, Transform parent,
+        Vector2 position, Vector2 viewportSize, float textWidth, float topInset)
+    {
+        var viewport = CreatePanel(viewportName, parent, position, viewportSize, PanelColor, "panel_inner");
+        viewport.ondraObject.AddComponent<RectMask2D>();
+        var content = CreateRect(contentName, viewport.transform, Vector2.Zero, new Vector2(textWidth, 0));
+        content.anchorMin = new Vector2(0.5f, 1f);
+        content.anchorMax = new Vector2(0.5f, 1f);
+        content.pivot = new Vector2(0.5f, 1f);
+        content.anchoredPosition = new Vector2(0, -topInset);
+        var label = content.ondraObject.AddComponent<Label>();
+        label.fontSize = 26;
+        label.color = TextColor;
+        label.alignment = TextAlignment.TopLeft;
+        label.raycastTarget = false;
+        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var text = content.ondraObject.AddComponent<UiText>();
+        var scroll = viewport.ondraObject.AddComponent<ScrollRect>();
+        scroll.content = content;
+        scroll.viewport = viewport.rectTransform;
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        return (viewport, text, scroll);
+    }
+
     /// <summary>A flat-coloured panel over the whole parent, inside its rim of <paramref name="inset"/> (none: to its edges).</summary>
     public static Image CreateInsetCover(string name, Transform parent, Color color, float inset)
     {

@@ -5,6 +5,7 @@ using Velmor.Engine;
 using Velmor.Game.Tests.Framework3;
 using Velmor.PatchPack;
 using Velmor.Platform;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Hotfix;
 

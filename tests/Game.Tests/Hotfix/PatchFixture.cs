@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using Qz.Hotfix;
 using Velmor.Engine;
 using Velmor.PatchPack;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Hotfix;
 
@@ -17,21 +18,11 @@ public static class Patches
 {
     public const string Usings = "using System; using System.Collections.Generic; using Qz.Hotfix; using Qz.Hook; using Kestrin.Game; using Velmor.Game.Tests.Hotfix.Samples;\n";
 
-    public static ECDsa NewKey() => ECDsa.Create(ECCurve.NamedCurves.nistP256);
+    public static ECDsa NewKey() => HotUpdateRig.NewKey();
 
-    public static ECDsa PublicOf(ECDsa key)
-    {
-        var pub = ECDsa.Create();
-        pub.ImportSubjectPublicKeyInfo(key.ExportSubjectPublicKeyInfo(), out _);
-        return pub;
-    }
+    public static ECDsa PublicOf(ECDsa key) => HotUpdateRig.PublicOf(key);
 
-    public static byte[] Pack(string source, ECDsa key, MapForm form = MapForm.Enciphered)
-    {
-        var bytes = PatchPacker.Pack(new[] { Usings + source }, key, out var errors, form: form);
-        Assert.True(bytes != null, string.Join("\n", errors));
-        return bytes;
-    }
+    public static byte[] Pack(string source, ECDsa key, MapForm form = MapForm.Enciphered) => HotUpdateRig.Pack(source, key, form, Usings);
 
     /// <summary>Compiles with the map in a form and hands back the map text (to make packages the tool would not).</summary>
     public static byte[] Compile(string source, MapForm form, out string map)
@@ -51,29 +42,6 @@ public static class Patches
 
     public static PatchResult Install(byte[] package, ECDsa signer, string config = "") =>
         PatchInstall.Install(package, config, RuntimePlatform.LinuxPlayer, PublicOf(signer));
-}
-
-/// <summary>The loader's patch layer with a test's key in place of the packaged one.</summary>
-public sealed class KeyedLayer : Qz.Loader.IHotUpdateInstaller
-{
-    readonly ECDsa key;
-
-    public KeyedLayer(ECDsa key) => this.key = key;
-
-    public bool Verify(byte[] packageFile, out string reason)
-    {
-        reason = null;
-        return packageFile == null || PatchPackage.Open(packageFile, key, out reason) != null;
-    }
-
-    public bool Install(byte[] packageFile, string registration, RuntimePlatform platform, out string reason)
-    {
-        var r = PatchInstall.Install(packageFile, registration, platform, key);
-        reason = r.Ok ? null : r.Message;
-        return r.Ok;
-    }
-
-    public object CreateEntry(string fullName) => PatchInstall.CreateEntry(fullName)?.instance;
 }
 
 /// <summary>Collects the log lines written while it lives.</summary>

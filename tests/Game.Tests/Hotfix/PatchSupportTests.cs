@@ -96,6 +96,57 @@ public sealed class PatchSupportTests
         Assert.IsType<Target>(p.instance);
     }
 
+    /// <summary>One static method per count of arguments: each writes the arguments it was given.</summary>
+    public static class Arities
+    {
+        public static string last;
+
+        static string Seen(params object[] args) => last = string.Join(",", args);
+
+        public static string A0() => Seen();
+        public static string A1(object a) => Seen(a);
+        public static string A2(object a, object b) => Seen(a, b);
+        public static string A3(object a, object b, object c) => Seen(a, b, c);
+        public static string A4(object a, object b, object c, object d) => Seen(a, b, c, d);
+        public static string A5(object a, object b, object c, object d, object e) => Seen(a, b, c, d, e);
+        public static string A6(object a, object b, object c, object d, object e, object f) => Seen(a, b, c, d, e, f);
+        public static string A7(object a, object b, object c, object d, object e, object f, object g) => Seen(a, b, c, d, e, f, g);
+        public static string A8(object a, object b, object c, object d, object e, object f, object g, object h) => Seen(a, b, c, d, e, f, g, h);
+        public static string A9(object a, object b, object c, object d, object e, object f, object g, object h, object i) => Seen(a, b, c, d, e, f, g, h, i);
+        public static string A10(object a, object b, object c, object d, object e, object f, object g, object h, object i, object j) => Seen(a, b, c, d, e, f, g, h, i, j);
+    }
+
+    public static TheoryData<string, int> SeparateArgumentForms()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var form in new[] { "InvokeMethod", "InvokeMethodReturn", "TryInvokeMethod", "TryInvokeMethodReturn" })
+            for (int n = 0; n <= 10; n++) data.Add(form, n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(SeparateArgumentForms))]
+    public void EachSeparateArgumentFormCallsItsArrayFormWithTheArgumentsInOrder(string form, int count)
+    {
+        var r = new QzRefType();
+        r.Set(true, typeof(Arities));
+        var method = typeof(QzRefType).GetMethod(form, new[] { typeof(string) }.Concat(Enumerable.Repeat(typeof(object), count)).ToArray());
+        Assert.NotNull(method);
+        var args = new object[] { "A" + count }.Concat(Enumerable.Range(1, count).Select(i => (object)i)).ToArray();
+        string expected = string.Join(",", Enumerable.Range(1, count));
+
+        Arities.last = null;
+        var result = method.Invoke(r, args);
+        Assert.Equal(expected, Arities.last);
+        Assert.Equal(form.EndsWith("Return", StringComparison.Ordinal) ? expected : null, result);
+
+        // a method the class does not have: only the plain forms write the error line
+        using var log = new LogLines();
+        args[0] = "Missing";
+        Assert.Null(method.Invoke(r, args));
+        Assert.Equal(!form.StartsWith("Try", StringComparison.Ordinal), log.Has("method:Missing not find!"));
+    }
+
     // ---- adaptors: a patch object standing for a request channel ----
 
     public class Channel

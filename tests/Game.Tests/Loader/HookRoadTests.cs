@@ -7,6 +7,7 @@ using Velmor.Engine.Ui;
 using Velmor.Game.Tests.Hotfix;
 using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Title;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Loader;
 
@@ -52,30 +53,7 @@ namespace Hot
   ]
 }";
 
-    /// <summary>The packaged content with the loader's served package and hook description replaced.</summary>
-    static string Content(byte[] package, string description)
-    {
-        var real = Path.Combine(AppContext.BaseDirectory, "content");
-        var root = Path.Combine(Path.GetTempPath(), "velmor-hook-road", Guid.NewGuid().ToString("N"));
-        void Mirror(string from, string to, params string[] except)
-        {
-            Directory.CreateDirectory(to);
-            foreach (var entry in Directory.EnumerateFileSystemEntries(from))
-            {
-                var name = Path.GetFileName(entry);
-                if (except.Contains(name)) continue;
-                if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(to, name), entry);
-                else File.CreateSymbolicLink(Path.Combine(to, name), entry);
-            }
-        }
-        Mirror(real, root, "Server");
-        Mirror(Path.Combine(real, "Server"), Path.Combine(root, "Server"), "loader");
-        var loader = Path.Combine(root, "Server", "loader");
-        Mirror(Path.Combine(real, "Server", "loader"), loader, "dydata", "hook_j.json");
-        File.WriteAllBytes(Path.Combine(loader, "dydata"), package);
-        File.WriteAllText(Path.Combine(loader, "hook_j.json"), description);
-        return root;
-    }
+    static string Content(byte[] package, string description) => HotUpdateRig.ServerContent(package, description);
 
     [Fact]
     public void AServedPatchAndHookDescriptionChangeTheTitlesTextAndPicture()

@@ -4,6 +4,7 @@ using Qz.Loader;
 using Qz.tool;
 using Velmor.Engine;
 using Velmor.Game.Tests.Framework3;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Loader;
 
@@ -175,10 +176,7 @@ public sealed class HotUpdateRequestTests : IDisposable
         Request(true);
         Assert.Single(patch.installed);
 
-        var plain = QzCryptor.Decrypt(signed, "");
-        plain[plain.Length - 1] ^= 0x01;   // one bit of the code
-        var tampered = QzCryptor.Encrypt(plain, "");
-        Publish(tampered);
+        Publish(HotUpdateRig.Tampered(signed));   // one bit of the code
         Request(true);
 
         Assert.Equal(signed, File.ReadAllBytes(Stored));

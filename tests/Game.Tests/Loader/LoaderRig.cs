@@ -2,6 +2,7 @@ using Qz.Loader;
 using Qz.tool;
 using Velmor.Engine;
 using Velmor.Platform;
+using Velmor.Testing;
 
 namespace Velmor.Game.Tests.Loader;
 
@@ -13,20 +14,8 @@ static class LoaderContent
 {
     public static string Make(HeadlessDriver driver, string serverUrl, IDictionary<string, string> localIni = null, IDictionary<string, string> files = null)
     {
-        var real = Path.Combine(AppContext.BaseDirectory, "content");
-        var root = Path.Combine(Path.GetTempPath(), "velmor-loader-content", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(root);
-        foreach (var entry in Directory.EnumerateFileSystemEntries(real))
-        {
-            var name = Path.GetFileName(entry);
-            if (name == "settings") continue;
-            if (Directory.Exists(entry)) Directory.CreateSymbolicLink(Path.Combine(root, name), entry);
-            else File.CreateSymbolicLink(Path.Combine(root, name), entry);
-        }
+        var root = HotUpdateRig.ClientContent(serverUrl);
         var settings = Path.Combine(root, "settings");
-        Directory.CreateDirectory(settings);
-        foreach (var file in Directory.GetFiles(Path.Combine(real, "settings"), "*.ini")) File.Copy(file, Path.Combine(settings, Path.GetFileName(file)));
-        File.WriteAllText(Path.Combine(settings, "config_server.ini"), "server_url=" + serverUrl + "\nserver_key=local\n");
         if (localIni != null)
         {
             var lines = File.ReadAllLines(Path.Combine(settings, "local.ini")).Where(l => l.Length > 0).ToList();

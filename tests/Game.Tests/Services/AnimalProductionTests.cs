@@ -11,19 +11,13 @@ namespace Velmor.Game.Tests.Services;
 /// slots; egg (600 s, 5 XP, two wheat) and milk; wheat in the warehouse; a quest on eggs;
 /// 100 coins and 20 jewels; decoration 30 owned for the bonus.
 /// </summary>
-sealed class AnimalRig : IDisposable
+sealed class AnimalRig : FacilityRig
 {
     public const int Barn = 3, Egg = 300, Milk = 301, Wheat = 200;
-    public const long T0 = 5_000_000;
-    public readonly SessionHarness H = new();
 
     public AnimalRig(int coins = 100, int jewels = 20, int wheat = 5, int warehouseFill = 0)
+        : base(("prod_initial_animal_slot", 2), ("deco_bonus_max_ratio", 50), ("deco_bonus_min_production_time_sec", 5), ("jewel_short_sec", 60))
     {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
-        SessionHarness.Settings(("prod_initial_animal_slot", 2), ("deco_bonus_max_ratio", 50),
-            ("deco_bonus_min_production_time_sec", 5), ("jewel_short_sec", 60));
-        FacilityWorld.Load();
         MasterDataManager.Facility.rows = new[]
         {
             FacilityWorld.Field,
@@ -44,12 +38,8 @@ sealed class AnimalRig : IDisposable
             new Item { id = Milk, enabled = true, type = 1, time = 900, xp = 7 },
         };
         ItemListService.entity = new ItemList { items = new() { [Wheat] = wheat, [Milk] = warehouseFill } };
-        WarehouseService.Init(0); // capacity 50
-        CoreDataService.entity = new CoreData { lv = 3, coin = coins, jewelFree = jewels };
         DecoListService.entity = new DecoList { ownDecos = new() { [30] = 1 }, checkedDecos = new() };
-        SpecialItemService.entity = null;
-        MasterDataManager.Quest.rows = new[] { new Quest { id = 1, enabled = true, type = 10 } };
-        AllQuestService.entity = new QuestList { quests = new() { new() { id = 1, itemId = Egg, goal = 9 } } };
+        Player(coins, jewels, questItem: Egg);
     }
 
     public FacilityData Record => FacilityService.GetFacility(Barn);
@@ -65,26 +55,8 @@ sealed class AnimalRig : IDisposable
     public (string type, JsonElement action)[] SentActions() => SentProductionActions(H);
 
     /// <summary>Flushes the harness's pending production batch and reads back its actions.</summary>
-    public static (string type, JsonElement action)[] SentProductionActions(SessionHarness h)
-    {
-        if (h.Manager.PendingActionCount == 0) return Array.Empty<(string, JsonElement)>();
-        int before = h.Server.Answered;
-        h.Manager.FlushUpdate();
-        h.Pump(() => h.Server.Answered > before, "the production batch");
-        var body = h.Bodies("api/v1/productions/update").Last();
-        return body.GetProperty("actions").EnumerateArray()
-            .Select(a => (a.GetProperty("type").GetString(), JsonDocument.Parse(a.GetProperty("action").GetString()).RootElement))
-            .ToArray();
-    }
-
-    public void Dispose()
-    {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
-        SpecialItemService.entity = null;
-        DecoListService.entity = null;
-        H.Dispose();
-    }
+    public static (string type, JsonElement action)[] SentProductionActions(SessionHarness h) =>
+        SentBatch(h, "api/v1/productions/update", "the production batch");
 }
 
 [Collection(SessionCollection.Name)]

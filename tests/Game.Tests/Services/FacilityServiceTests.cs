@@ -1,3 +1,4 @@
+using System.Text.Json;
 using Velmor.Game.Tests.Session;
 using Velmor.Master;
 using Velmor.Net.Api.ApiImpl;
@@ -29,6 +30,57 @@ internal static class FacilityWorld
     }
 
     public static FacilitySlotData Slot(int item, long start, long end) => new() { itemId = item, startTime = start, endTime = end };
+}
+
+/// <summary>
+/// What the field, animal and factory rigs share: a session over the facility world with the
+/// settings a rig names, a player at level 3 with one quest on an item, the batch the services
+/// send, and the clean-up of what the rigs set.
+/// </summary>
+abstract class FacilityRig : IDisposable
+{
+    public const long T0 = 5_000_000;
+    public readonly SessionHarness H = new();
+
+    protected FacilityRig(params (string key, int value)[] settings)
+    {
+        DecoBonusService.ResetForTests();
+        WarehouseService.ResetForTests();
+        SessionHarness.Settings(settings);
+        FacilityWorld.Load();
+    }
+
+    /// <summary>The warehouse at its first level (capacity 50), the player's money, no special item, one quest on <paramref name="questItem"/>.</summary>
+    protected static void Player(int coins, int jewels, int questItem)
+    {
+        WarehouseService.Init(0);
+        CoreDataService.entity = new CoreData { lv = 3, coin = coins, jewelFree = jewels };
+        SpecialItemService.entity = null;
+        MasterDataManager.Quest.rows = new[] { new Quest { id = 1, enabled = true, type = 10 } };
+        AllQuestService.entity = new QuestList { quests = new() { new() { id = 1, itemId = questItem, goal = 9 } } };
+    }
+
+    /// <summary>Sends the pending batch of <paramref name="route"/> and gives its actions (wire name, action JSON), in order.</summary>
+    public static (string type, JsonElement action)[] SentBatch(SessionHarness h, string route, string what)
+    {
+        if (h.Manager.PendingActionCount == 0) return Array.Empty<(string, JsonElement)>();
+        int before = h.Server.Answered;
+        h.Manager.FlushUpdate();
+        h.Pump(() => h.Server.Answered > before, what);
+        var body = h.Bodies(route).Last();
+        return body.GetProperty("actions").EnumerateArray()
+            .Select(a => (a.GetProperty("type").GetString(), JsonDocument.Parse(a.GetProperty("action").GetString()).RootElement))
+            .ToArray();
+    }
+
+    public virtual void Dispose()
+    {
+        DecoBonusService.ResetForTests();
+        WarehouseService.ResetForTests();
+        SpecialItemService.entity = null;
+        DecoListService.entity = null;
+        H.Dispose();
+    }
 }
 
 [Collection(SessionCollection.Name)]

@@ -12,18 +12,13 @@ namespace Velmor.Game.Tests.Services;
 /// Fields 1 and 2 (2 growing wheat) and barn 3 owned; wheat (600 s, 30 coins, 8 XP) and corn in the
 /// warehouse; a quest on wheat; 100 coins and 20 jewels; decoration 10 owned for the bonus.
 /// </summary>
-sealed class FieldRig : IDisposable
+sealed class FieldRig : FacilityRig
 {
     public const int Wheat = 200, Corn = 201;
-    public const long T0 = 5_000_000;
-    public readonly SessionHarness H = new();
 
     public FieldRig(int coins = 100, int jewels = 20, int warehouseFill = 0)
+        : base(("deco_bonus_max_ratio", 50), ("deco_bonus_min_production_time_sec", 5), ("jewel_short_sec", 60))
     {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
-        SessionHarness.Settings(("deco_bonus_max_ratio", 50), ("deco_bonus_min_production_time_sec", 5), ("jewel_short_sec", 60));
-        FacilityWorld.Load();
         FacilityService.entity = new FacilityList
         {
             facilities = new()
@@ -39,12 +34,8 @@ sealed class FieldRig : IDisposable
             new Item { id = Corn, enabled = true, type = 1, time = 7, coinCost = 0, xp = 1 },
         };
         ItemListService.entity = new ItemList { items = new() { [Corn] = warehouseFill } };
-        WarehouseService.Init(0); // capacity 50
-        CoreDataService.entity = new CoreData { lv = 3, coin = coins, jewelFree = jewels };
         DecoListService.entity = new DecoList { ownDecos = new() { [10] = 1 }, checkedDecos = new() };
-        SpecialItemService.entity = null;
-        MasterDataManager.Quest.rows = new[] { new Quest { id = 1, enabled = true, type = 10 } };
-        AllQuestService.entity = new QuestList { quests = new() { new() { id = 1, itemId = Wheat, goal = 9 } } };
+        Player(coins, jewels, questItem: Wheat);
     }
 
     public FacilityData Field(int id) => FacilityService.GetFacility(id);
@@ -52,26 +43,7 @@ sealed class FieldRig : IDisposable
     public int WheatQuestProgress => AllQuestService.GetCurrentServices().Single(q => q.itemId == Wheat).progress;
 
     /// <summary>Sends the pending farm batch and gives its actions (wire name, action JSON), in order.</summary>
-    public (string type, JsonElement action)[] SentActions()
-    {
-        if (H.Manager.PendingActionCount == 0) return Array.Empty<(string, JsonElement)>();
-        int before = H.Server.Answered;
-        H.Manager.FlushUpdate();
-        H.Pump(() => H.Server.Answered > before, "the farm batch");
-        var body = H.Bodies("api/v1/farm/update").Last();
-        return body.GetProperty("actions").EnumerateArray()
-            .Select(a => (a.GetProperty("type").GetString(), JsonDocument.Parse(a.GetProperty("action").GetString()).RootElement))
-            .ToArray();
-    }
-
-    public void Dispose()
-    {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
-        SpecialItemService.entity = null;
-        DecoListService.entity = null;
-        H.Dispose();
-    }
+    public (string type, JsonElement action)[] SentActions() => SentBatch(H, "api/v1/farm/update", "the farm batch");
 }
 
 [Collection(SessionCollection.Name)]

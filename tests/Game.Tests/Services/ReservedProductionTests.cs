@@ -11,19 +11,14 @@ namespace Velmor.Game.Tests.Services;
 /// extra places for 5 and 9 jewels; bread (61 s, 4 XP, two wheat, 3 visitor points) and cake;
 /// wheat in the warehouse, 20 jewels, a quest on bread.
 /// </summary>
-sealed class FactoryRig : IDisposable
+sealed class FactoryRig : FacilityRig
 {
     public const int Kitchen = 4, Bakery = 6, Bread = 400, Cake = 401, Wheat = 200;
-    public const long T0 = 5_000_000;
-    public readonly SessionHarness H = new();
 
     public FactoryRig(int wheat = 10)
+        : base(("prod_initial_reserved_slot", 2), ("jewel_short_sec", 60), ("visitor_event_xp_multiplier", 2),
+            ("visitor_event_effect_a", 0), ("visitor_event_effect_b", 0))
     {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
-        SessionHarness.Settings(("prod_initial_reserved_slot", 2), ("jewel_short_sec", 60), ("visitor_event_xp_multiplier", 2),
-            ("visitor_event_effect_a", 0), ("visitor_event_effect_b", 0));
-        FacilityWorld.Load();
         MasterDataManager.Deco.rows = new[]
         {
             new Deco { id = 40, enabled = true, facilityType = FacilityService.TYPE_RESERVED },
@@ -49,12 +44,8 @@ sealed class FactoryRig : IDisposable
             new Item { id = Cake, enabled = true, type = 1, time = 100, xp = 7, visitorPoint = 5 },
         };
         ItemListService.entity = new ItemList { items = new() { [Wheat] = wheat } };
-        WarehouseService.Init(0);
-        CoreDataService.entity = new CoreData { lv = 3, jewelFree = 20 };
-        SpecialItemService.entity = null;
         VisitorEventService.entity = null;
-        MasterDataManager.Quest.rows = new[] { new Quest { id = 1, enabled = true, type = 10 } };
-        AllQuestService.entity = new QuestList { quests = new() { new() { id = 1, itemId = Bread, goal = 9 } } };
+        Player(coins: 0, jewels: 20, questItem: Bread);
     }
 
     public static FacilityData Record(int id = Kitchen) => FacilityService.GetFacility(id);
@@ -79,14 +70,11 @@ sealed class FactoryRig : IDisposable
 
     public (string type, JsonElement action)[] SentActions() => AnimalRig.SentProductionActions(H);
 
-    public void Dispose()
+    public override void Dispose()
     {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
-        SpecialItemService.entity = null;
         VisitorEventService.entity = null;
         MasterDataManager.VisitorEvent.rows = Array.Empty<Velmor.Master.VisitorEvent>();
-        H.Dispose();
+        base.Dispose();
     }
 }
 

@@ -39,16 +39,7 @@ public partial class QzHookHotEvent : QzHookInterface
     public void FireEvent(QzPluginHookN go, RxmlNode xml, QzHookStep step)
     {
         if (xml is not RxmlEvent n) return;
-        var p = step switch
-        {
-            QzHookStep.Attach => n.attach,
-            QzHookStep.Awake => n.awake,
-            QzHookStep.Start => n.start,
-            QzHookStep.Enable => n.enable,
-            QzHookStep.Disable => n.disable,
-            QzHookStep.Destory => n.destroy,
-            _ => null,
-        };
+        var p = QzHookSteps.ForStep(step, n.attach, n.awake, n.start, n.enable, n.disable, n.destroy);
         if (p != null) FireEvent(p, go);
     }
 

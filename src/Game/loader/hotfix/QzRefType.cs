@@ -253,47 +253,76 @@ public partial class QzRefType
     }
 
     public void InvokeMethod(string name) => InvokeMethod(name, Array.Empty<object>());
-    public void InvokeMethod(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { InvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    // the separate-argument forms: the arguments in a pooled array, handed to the array form
+    enum ArrayForm { Invoke, InvokeReturn, TryInvoke, TryInvokeReturn }
+
+    object ThroughArray(ArrayForm form, string name, params ReadOnlySpan<object> args)
+    {
+        var a = PatchArgs.Rent(args.Length);
+        args.CopyTo(a);
+        try
+        {
+            switch (form)
+            {
+                case ArrayForm.Invoke:
+                    InvokeMethod(name, a);
+                    return null;
+                case ArrayForm.TryInvoke:
+                    TryInvokeMethod(name, a);
+                    return null;
+                case ArrayForm.InvokeReturn:
+                    return InvokeMethodReturn(name, a);
+                default:
+                    return TryInvokeMethodReturn(name, a);
+            }
+        }
+        finally
+        {
+            PatchArgs.Return(a);
+        }
+    }
+
+    public void InvokeMethod(string name, object p1) => ThroughArray(ArrayForm.Invoke, name, p1);
+    public void InvokeMethod(string name, object p1, object p2) => ThroughArray(ArrayForm.Invoke, name, p1, p2);
+    public void InvokeMethod(string name, object p1, object p2, object p3) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3);
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3, p4);
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3, p4, p5);
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3, p4, p5, p6);
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3, p4, p5, p6, p7);
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3, p4, p5, p6, p7, p8);
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3, p4, p5, p6, p7, p8, p9);
+    public void InvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) => ThroughArray(ArrayForm.Invoke, name, p1, p2, p3, p4, p5, p6, p7, p8, p9, p10);
     public object InvokeMethodReturn(string name) => InvokeMethodReturn(name, Array.Empty<object>());
-    public object InvokeMethodReturn(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { return InvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object InvokeMethodReturn(string name, object p1) => ThroughArray(ArrayForm.InvokeReturn, name, p1);
+    public object InvokeMethodReturn(string name, object p1, object p2) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3, p4);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3, p4, p5);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3, p4, p5, p6);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3, p4, p5, p6, p7);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3, p4, p5, p6, p7, p8);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3, p4, p5, p6, p7, p8, p9);
+    public object InvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) => ThroughArray(ArrayForm.InvokeReturn, name, p1, p2, p3, p4, p5, p6, p7, p8, p9, p10);
     public void TryInvokeMethod(string name) => TryInvokeMethod(name, Array.Empty<object>());
-    public void TryInvokeMethod(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
-    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { TryInvokeMethod(name, a); } finally { PatchArgs.Return(a); } }
+    public void TryInvokeMethod(string name, object p1) => ThroughArray(ArrayForm.TryInvoke, name, p1);
+    public void TryInvokeMethod(string name, object p1, object p2) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3, p4);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3, p4, p5);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3, p4, p5, p6);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3, p4, p5, p6, p7);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3, p4, p5, p6, p7, p8);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3, p4, p5, p6, p7, p8, p9);
+    public void TryInvokeMethod(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) => ThroughArray(ArrayForm.TryInvoke, name, p1, p2, p3, p4, p5, p6, p7, p8, p9, p10);
     public object TryInvokeMethodReturn(string name) => TryInvokeMethodReturn(name, Array.Empty<object>());
-    public object TryInvokeMethodReturn(string name, object p1) { var a = PatchArgs.Rent(1); a[0] = p1; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2) { var a = PatchArgs.Rent(2); a[0] = p1; a[1] = p2; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3) { var a = PatchArgs.Rent(3); a[0] = p1; a[1] = p2; a[2] = p3; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4) { var a = PatchArgs.Rent(4); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5) { var a = PatchArgs.Rent(5); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6) { var a = PatchArgs.Rent(6); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) { var a = PatchArgs.Rent(7); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) { var a = PatchArgs.Rent(8); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) { var a = PatchArgs.Rent(9); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
-    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) { var a = PatchArgs.Rent(10); a[0] = p1; a[1] = p2; a[2] = p3; a[3] = p4; a[4] = p5; a[5] = p6; a[6] = p7; a[7] = p8; a[8] = p9; a[9] = p10; try { return TryInvokeMethodReturn(name, a); } finally { PatchArgs.Return(a); } }
+    public object TryInvokeMethodReturn(string name, object p1) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1);
+    public object TryInvokeMethodReturn(string name, object p1, object p2) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3, p4);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3, p4, p5);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3, p4, p5, p6);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3, p4, p5, p6, p7);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3, p4, p5, p6, p7, p8);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3, p4, p5, p6, p7, p8, p9);
+    public object TryInvokeMethodReturn(string name, object p1, object p2, object p3, object p4, object p5, object p6, object p7, object p8, object p9, object p10) => ThroughArray(ArrayForm.TryInvokeReturn, name, p1, p2, p3, p4, p5, p6, p7, p8, p9, p10);
 }

@@ -56,13 +56,13 @@ public static partial class InboxRowText
         image.transform.localScale = SquareScale(sprite.rect.width, sprite.rect.height);
     }
 
-    public static void Draw(Inbox entry, long time, UiText title, UiText message, UiText count, UiText date, Image image)
+    /// <summary>A row's texts: the present's name and count, the count alone, the message and the day of <paramref name="time"/>.</summary>
+    public static void SetTexts(Inbox entry, long time, UiText title, UiText message, UiText count, UiText date)
     {
         title.SetText(Title(entry));
         count.SetText(CountText(entry));
         message.SetText(entry.message ?? "");
         date.SetText(Date(time));
-        SetSprite(image, (PresentType)entry.presentType, entry.presentCode);
     }
 }
 
@@ -87,13 +87,8 @@ public partial class InboxScrollItem : ScrollContentObj
         SetItemSprite(data.inboxData);
     }
 
-    public void SetText(Inbox inboxData)
-    {
-        titleText.SetText(InboxRowText.Title(inboxData));
-        countText.SetText(InboxRowText.CountText(inboxData));
-        messageText.SetText(inboxData.message ?? "");
-        dateText.SetText(InboxRowText.Date(inboxData.deliveredAt));
-    }
+    public void SetText(Inbox inboxData) =>
+        InboxRowText.SetTexts(inboxData, inboxData.deliveredAt, titleText, messageText, countText, dateText);
 
     public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode);
 
@@ -118,13 +113,8 @@ public partial class ReceivedScrollItem : ScrollContentObj
         SetItemSprite(data.inboxData);
     }
 
-    public void SetText(Inbox inboxData)
-    {
-        titleText.SetText(InboxRowText.Title(inboxData));
-        countText.SetText(InboxRowText.CountText(inboxData));
-        messageText.SetText(inboxData.message ?? "");
-        dateText.SetText(InboxRowText.Date(inboxData.receivedAt));
-    }
+    public void SetText(Inbox inboxData) =>
+        InboxRowText.SetTexts(inboxData, inboxData.receivedAt, titleText, messageText, countText, dateText);
 
     public void SetItemSprite(Inbox inboxData) => InboxRowText.SetSprite(itemImage, (PresentType)inboxData.presentType, inboxData.presentCode);
 }

@@ -1,14 +1,13 @@
 using Velmor.Common;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
-using Velmor.Main;
 using Velmor.Master;
 using Velmor.Ui;
 using Velmor.UserData;
 
 namespace Velmor.Popup.Profile;
 
-public partial class SelectNicknameListItemData : ScrollContent
+public partial class SelectNicknameListItemData : ScrollContent, IPickerEntry
 {
     public int nicknameId;
     public bool isNew;
@@ -16,6 +15,8 @@ public partial class SelectNicknameListItemData : ScrollContent
     public bool isCurrent;
     public int unlockLv;
     public bool isUnlock;
+
+    bool IPickerEntry.Selected { get => isSelected; set => isSelected = value; }
 }
 
 /// <summary>
@@ -85,12 +86,7 @@ public partial class NicknameSelectPopup : UiPopupBase
     public void SelectNickname(SelectNicknameListItemData data)
     {
         if (data == null || data.nicknameId == selectedNickname) return;
-        foreach (var entry in scrollList.GetScrollContents<SelectNicknameListItemData>().Where(e => e.isSelected && e != data))
-        {
-            entry.isSelected = false;
-            foreach (var row in scrollList.GetScrollContentObjList<SelectNicknameListItem>())
-                if (row.nicknameContent == entry) row.Deselect();
-        }
+        ProfilePicker.DeselectOthers<SelectNicknameListItemData, SelectNicknameListItem>(scrollList, e => e != data);
         selectedNickname = data.nicknameId;
         SetNicknameText(selectedNickname);
         if (unlockText)
@@ -101,15 +97,7 @@ public partial class NicknameSelectPopup : UiPopupBase
         if (selectButton) selectButton.interactable = data.isUnlock;
     }
 
-    public void UpdateNickname()
-    {
-        if (selectedNickname == CoreDataService.nickname)
-        {
-            Close();
-            return;
-        }
-        CoreDataService.SetNickname(selectedNickname, Close);
-    }
+    public void UpdateNickname() => ProfilePicker.Send(selectedNickname, CoreDataService.nickname, CoreDataService.SetNickname, Close);
 
     public void PopupClose(UiPopupBase popup)
     {
@@ -119,7 +107,7 @@ public partial class NicknameSelectPopup : UiPopupBase
     }
 }
 
-public partial class SelectNicknameListItem : ScrollContentObj
+public partial class SelectNicknameListItem : ScrollContentObj, IPickerRow
 {
     public Label nicknameText;
     public Image newIcon, checkIcon, selectedFrame;
@@ -145,9 +133,7 @@ public partial class SelectNicknameListItem : ScrollContentObj
     {
         var d = nicknameContent;
         if (d == null) return;
-        if (newIcon) newIcon.ondraObject.SetActive(d.isNew);
-        if (checkIcon) checkIcon.ondraObject.SetActive(d.isCurrent);
-        if (selectedFrame) selectedFrame.ondraObject.SetActive(d.isSelected);
+        ProfilePicker.ShowMarks(newIcon, checkIcon, selectedFrame, d.isNew, d.isCurrent, d.isSelected);
         if (nicknameText) nicknameText.color = d.isUnlock ? onTextColor : offTextColor;
         var face = nicknameButton ? nicknameButton.targetGraphic as Image : null;
         var sprite = d.isUnlock ? onImage : offImage;
@@ -157,25 +143,25 @@ public partial class SelectNicknameListItem : ScrollContentObj
     public void OnClick()
     {
         if (nicknameContent == null || nicknameContent.isSelected) return;
-        var picker = MainScene.GetMainPopupManager()?.GetPopup<NicknameSelectPopup>() ?? GetComponentInParent<NicknameSelectPopup>();
+        var picker = ProfilePicker.Of<NicknameSelectPopup>(this);
         if (picker) picker.SelectNickname(nicknameContent);
         nicknameContent.isSelected = true;
         SetStatus();
     }
 
-    public void Deselect()
-    {
-        if (nicknameContent != null) nicknameContent.isSelected = false;
-        if (selectedFrame) selectedFrame.ondraObject.SetActive(false);
-    }
+    public void Deselect() => ProfilePicker.Unmark(nicknameContent, selectedFrame);
+
+    IPickerEntry IPickerRow.Entry => nicknameContent;
 }
 
-public partial class SelectIconListItemData : ScrollContent
+public partial class SelectIconListItemData : ScrollContent, IPickerEntry
 {
     public int iconId;
     public bool isNew;
     public bool isSelected;
     public bool isCurrent;
+
+    bool IPickerEntry.Selected { get => isSelected; set => isSelected = value; }
 }
 
 /// <summary>The icon picker: the owned icons; the select button sends the choice. Closing it clears the new marks of every icon.</summary>
@@ -218,35 +204,17 @@ public partial class ProfileIconSelectPopup : UiPopupBase
         SetIconSprite(current);
     }
 
-    public void SetIconSprite(int iconId)
-    {
-        var sprites = SpriteManager.Instance;
-        var sprite = sprites ? sprites.GetIconSprite(iconId) : null;
-        if (iconImage && sprite != null) iconImage.sprite = sprite;
-    }
+    public void SetIconSprite(int iconId) => ProfilePicker.ShowIcon(iconImage, iconId);
 
     public void SelectIcon(int iconId)
     {
         if (iconId == selectedIcon) return;
-        foreach (var entry in scrollList.GetScrollContents<SelectIconListItemData>().Where(e => e.isSelected && e.iconId != iconId))
-        {
-            entry.isSelected = false;
-            foreach (var row in scrollList.GetScrollContentObjList<SelectIconListItem>())
-                if (row.iconContent == entry) row.Deselect();
-        }
+        ProfilePicker.DeselectOthers<SelectIconListItemData, SelectIconListItem>(scrollList, e => e.iconId != iconId);
         selectedIcon = iconId;
         SetIconSprite(iconId);
     }
 
-    public void UpdateIcon()
-    {
-        if (selectedIcon == CoreDataService.icon)
-        {
-            Close();
-            return;
-        }
-        CoreDataService.SetProfileIcon(selectedIcon, Close);
-    }
+    public void UpdateIcon() => ProfilePicker.Send(selectedIcon, CoreDataService.icon, CoreDataService.SetProfileIcon, Close);
 
     public void PopupClose(UiPopupBase popup)
     {
@@ -256,7 +224,7 @@ public partial class ProfileIconSelectPopup : UiPopupBase
     }
 }
 
-public partial class SelectIconListItem : ScrollContentObj
+public partial class SelectIconListItem : ScrollContentObj, IPickerRow
 {
     public Image iconImage, newIcon, checkIcon, selectedFrame;
     public UiButton iconButton;
@@ -271,9 +239,7 @@ public partial class SelectIconListItem : ScrollContentObj
     {
         iconContent = content as SelectIconListItemData;
         if (iconContent == null) return;
-        var sprites = SpriteManager.Instance;
-        var sprite = sprites ? sprites.GetIconSprite(iconContent.iconId) : null;
-        if (iconImage && sprite != null) iconImage.sprite = sprite;
+        ProfilePicker.ShowIcon(iconImage, iconContent.iconId);
         SetStatus();
     }
 
@@ -281,23 +247,19 @@ public partial class SelectIconListItem : ScrollContentObj
     {
         var d = iconContent;
         if (d == null) return;
-        if (newIcon) newIcon.ondraObject.SetActive(d.isNew);
-        if (checkIcon) checkIcon.ondraObject.SetActive(d.isCurrent);
-        if (selectedFrame) selectedFrame.ondraObject.SetActive(d.isSelected);
+        ProfilePicker.ShowMarks(newIcon, checkIcon, selectedFrame, d.isNew, d.isCurrent, d.isSelected);
     }
 
     public void OnClick()
     {
         if (iconContent == null || iconContent.isSelected) return;
-        var picker = MainScene.GetMainPopupManager()?.GetPopup<ProfileIconSelectPopup>() ?? GetComponentInParent<ProfileIconSelectPopup>();
+        var picker = ProfilePicker.Of<ProfileIconSelectPopup>(this);
         if (picker) picker.SelectIcon(iconContent.iconId);
         iconContent.isSelected = true;
         SetStatus();
     }
 
-    public void Deselect()
-    {
-        if (iconContent != null) iconContent.isSelected = false;
-        if (selectedFrame) selectedFrame.ondraObject.SetActive(false);
-    }
+    public void Deselect() => ProfilePicker.Unmark(iconContent, selectedFrame);
+
+    IPickerEntry IPickerRow.Entry => iconContent;
 }

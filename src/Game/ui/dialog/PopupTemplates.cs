@@ -139,25 +139,7 @@ public static partial class PopupTemplates
         var popup = root.AddComponent<UiTextPopup>();
         popup.headText = Text("HeadText", window.transform, new Vector2(0, size.Y / 2 - 50), new Vector2(640, 60), 34);
 
-        var viewport = UiFactory.CreatePanel("Viewport", window.transform, new Vector2(0, -30), new Vector2(740, 460), UiFactory.PanelColor, "panel_inner");
-        viewport.ondraObject.AddComponent<RectMask2D>();
-        var content = UiFactory.CreateRect("Content", viewport.transform, Vector2.Zero, new Vector2(700, 0));
-        content.anchorMin = new Vector2(0.5f, 1f);
-        content.anchorMax = new Vector2(0.5f, 1f);
-        content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = new Vector2(0, -10);
-        var bodyLabel = content.ondraObject.AddComponent<Label>();
-        bodyLabel.fontSize = 26;
-        bodyLabel.color = UiFactory.TextColor;
-        bodyLabel.alignment = TextAlignment.TopLeft;
-        bodyLabel.raycastTarget = false;
-        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        popup.bodyText = content.ondraObject.AddComponent<UiText>();
-        var scroll = viewport.ondraObject.AddComponent<ScrollRect>();
-        scroll.content = content;
-        scroll.viewport = viewport.rectTransform;
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
+        popup.bodyText = UiFactory.CreateScrollingText("Viewport", "Content", window.transform, new Vector2(0, -30), new Vector2(740, 460), 700, 10).text;
     }
 
     static void FillShortText(OndraObject root)

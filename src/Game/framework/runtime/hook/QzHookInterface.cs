@@ -17,6 +17,22 @@ public enum QzHookStep
     All = -1,
 }
 
+/// <summary>What the kinds that describe each step on its own share.</summary>
+public static class QzHookSteps
+{
+    /// <summary>The description of <paramref name="step"/> among those of the six single steps; none for any other value.</summary>
+    public static T ForStep<T>(QzHookStep step, T attach, T awake, T start, T enable, T disable, T destroy) where T : class => step switch
+    {
+        QzHookStep.Attach => attach,
+        QzHookStep.Awake => awake,
+        QzHookStep.Start => start,
+        QzHookStep.Enable => enable,
+        QzHookStep.Disable => disable,
+        QzHookStep.Destory => destroy,
+        _ => null,
+    };
+}
+
 /// <summary>
 /// A hook kind. One instance serves every entry and every hook component of the kind, so a kind
 /// keeps no per-object state of its own.
