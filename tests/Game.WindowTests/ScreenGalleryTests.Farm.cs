@@ -379,8 +379,13 @@ public sealed partial class ScreenGalleryTests
         // the quests with the first place waiting: the button that calls the next quest early for jewels
         yield return new("QuestPopup-NextQuest", () => routing.ShowQuestPopup(),
             () => Popup<Velmor.Popup.Quest.QuestPopup>()?.GetComponentsInChildren<Velmor.Popup.Quest.QuestLockedArea>().Any(a => a.ondraObject.activeInHierarchy) == true);
-        // the visitor event's rewards with the first one just received by its button
-        yield return new("VisitorEventPopup-Received", () => routing.ShowVisitorEventPopup(false), () =>
+        // the visitor event's rewards with the first one just received by its button (pressed once)
+        bool receivePressed = false;
+        yield return new("VisitorEventPopup-Received", () =>
+        {
+            receivePressed = false;
+            routing.ShowVisitorEventPopup(false);
+        }, () =>
         {
             var popup = Popup<Velmor.Popup.Visitor.VisitorEventPopup>();
             if (popup == null) return false;
@@ -393,8 +398,11 @@ public sealed partial class ScreenGalleryTests
             var got = Popup<GetEventRewardListPopup>();
             if (got != null) { got.Close(); return false; }
             if (rows.Any(r => r.grayImage.ondraObject.activeInHierarchy)) return true;
+            if (receivePressed) return false;
             var reached = rows.FirstOrDefault(r => r.reciveButton.ondraObject.activeInHierarchy && r.reciveButton.interactable);
-            reached?.reciveButton.onClick.Invoke();
+            if (reached == null) return false;
+            receivePressed = true;
+            reached.reciveButton.onClick.Invoke();
             return false;
         }, settle: 10);
         // the profile of a player with a finished visitor event: its latest result under the profile
