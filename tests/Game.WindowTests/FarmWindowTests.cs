@@ -47,10 +47,8 @@ public class FarmWindowTests
         try
         {
             Farm(w);
-            // the camera on tile (47, 47): world (0, 150) is the screen's centre, one unit a pixel
-            FarmManager.GetFarm().CameraCtrl.SetCameraPosition(new GridPos(47, 47));
-            w.Step(3);
             var shot = w.Capture("starting_farm");
+            // the camera starts on tile (47, 47): world (0, 150) is the screen's centre, one unit a pixel
             Color At(Vector2 world) => shot.At((int)(world.X + 640), (int)(world.Y - 150 + 360));
             foreach (var tile in new[] { new GridPos(47, 47), new GridPos(52, 52), new GridPos(44, 46) })
                 Assert.True(Grass(At(GridCalculator.GridPositonToWorldPosition(tile))), "no grass at " + tile);

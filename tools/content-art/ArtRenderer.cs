@@ -256,9 +256,7 @@ public static class ArtRenderer
         package.Atlas(bait);
         package.Atlas(closed);
         intern.Data("ProductionTitleColorSettings", new { colorSettingList = titleColors });
-        // the farm's first view: the barn, the dairy kitchen the tutorial builds and their balloons
-        // below the HUD's top bar and beside its side buttons at 16:9, 4:3 and 21:9, the fields under them
-        intern.Data("CameraSetting", new { defaultGridPos = new[] { 42, 44 } });
+        intern.Data("CameraSetting", new { defaultGridPos = new[] { 47, 47 } });
 
         // ---------------------------------------------------------------- characters and costumes
         var internalSettings = new List<object>();

@@ -30,7 +30,7 @@ public class FarmLifecycleTests
         Assert.Same(rig.Farm.FindFarmCamera(), FarmManager.FarmCamera);
         Assert.True(rig.Farm.IsBuilt && rig.Farm.enabled);
         // the camera starts on the packaged tile
-        var start = GridCalculator.GridPositonToWorldPosition(new GridPos(42, 44));
+        var start = GridCalculator.GridPositonToWorldPosition(new GridPos(47, 47));
         Assert.Equal(start, new Vector2(rig.Camera.CameraFollowPos.X, rig.Camera.CameraFollowPos.Y));
         rig.Step(10);
         Assert.Equal(1, rig.Initialized);

@@ -62,10 +62,7 @@ public sealed class DecoEndToEndTests : IDisposable
         recipe.Close();
         rig.Driver.Step(2);
 
-        // the first shelf from its balloon onto the farm, paid when the place is confirmed; the farm
-        // panned first to open grass (the first view stands on the barn), where a new decoration starts
-        Velmor.Main.Farm.FarmManager.PlayerFarm.CameraCtrl.SetCameraPosition(new GridPos(47, 47));
-        rig.Driver.Step(2);
+        // the first shelf from its balloon onto the farm, paid when the place is confirmed
         var craft = RoadGame.Find(catalogue, "CraftToggle").ondraObject.GetComponent<Toggle>();
         Assert.False(craft.isOn);
         game.Robot.Tap(craft);
