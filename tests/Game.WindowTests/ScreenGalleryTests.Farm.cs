@@ -131,9 +131,43 @@ public sealed partial class ScreenGalleryTests
                 one.decoList.ownDecos[factoryDeco] = 1;
             }
         });
+        // the first quest place waits for its next quest; the visitor event joined with its first reward reached;
+        // a visitor event of ten days ago finished second
+        session.EditStored(one =>
+        {
+            var quest = one.questData?.quests?.FirstOrDefault(q => q != null && q.kind == 0 && q.id != 0);
+            if (quest == null) return;
+            quest.lockStartTime = now - 60_000L;
+            quest.lockEndTime = now + 25 * 60_000L;
+        });
+        var held = VisitorEventService.GetEventData();
+        EditStoredTwo(session, two =>
+        {
+            if (held?.rewards?.Count > 0)
+            {
+                two.visitorEventData ??= new VisitorEventData();
+                two.visitorEventData.status ??= new VisitorEventStatus();
+                two.visitorEventData.status.initialized = true;
+                two.visitorEventData.status.point = Math.Max(two.visitorEventData.status.point, held.rewards.Where(r => r != null).Min(r => r.point));
+                two.participatedVisitorEvent = (two.participatedVisitorEvent ?? Array.Empty<int>()).Append(held.type).Distinct().ToArray();
+            }
+            two.eventHistoryData = new EventHistoryData
+            {
+                eventHistory = new EventHistory { eventId = held?.type ?? 1, type = held?.type ?? 1, startTime = now - 10 * 86_400_000L, trophyId = 2, value = 2 },
+            };
+        });
         session.LoginAgain();
         session.Frames(10);
         return saved;
+    }
+
+    /// <summary>Changes the player's stored second record (seen at the next login).</summary>
+    static void EditStoredTwo(GameSession session, Action<UserData2> edit)
+    {
+        var name = Velmor.LocalServer.State.PlayerState.UserData2Record;
+        var two = JsonUtil.ToObject<UserData2>(session.Server.Store.GetRecord(LocalSaveDataService.userId, name)) ?? new UserData2();
+        edit(two);
+        session.Server.Store.PutRecords(LocalSaveDataService.userId, new Dictionary<string, string> { [name] = JsonUtil.ToJson(two) }).GetAwaiter().GetResult();
     }
 
     static IEnumerable<Screen> FarmScreens(GameSession session)
@@ -347,6 +381,39 @@ public sealed partial class ScreenGalleryTests
             rewards.Init(200, PresentType.ITEM, 92001, 2);
         });
 
+        // the quests with the first place waiting: the button that calls the next quest early for jewels
+        yield return new("QuestPopup-NextQuest", () => routing.ShowQuestPopup(),
+            () => Popup<Velmor.Popup.Quest.QuestPopup>()?.GetComponentsInChildren<Velmor.Popup.Quest.QuestLockedArea>().Any(a => a.ondraObject.activeInHierarchy) == true);
+        // the visitor event's rewards with the first one just received by its button (pressed once)
+        bool receivePressed = false;
+        yield return new("VisitorEventPopup-Received", () =>
+        {
+            receivePressed = false;
+            routing.ShowVisitorEventPopup(false);
+        }, () =>
+        {
+            var popup = Popup<Velmor.Popup.Visitor.VisitorEventPopup>();
+            if (popup == null) return false;
+            var tab = popup.GetComponentsInChildren<UiToggle>(true).FirstOrDefault(t => t.ondraObject.name == "RewardToggle");
+            if (tab == null) return false;
+            if (!tab.isOn) { tab.isOn = true; return false; }
+            var rows = popup.GetComponentsInChildren<Velmor.Popup.Visitor.VisitorRewardListItem>().ToList();
+            if (rows.Count == 0) return false;
+            // the list of what came closes as a player closes it
+            var got = Popup<GetEventRewardListPopup>();
+            if (got != null) { got.Close(); return false; }
+            if (rows.Any(r => r.grayImage.ondraObject.activeInHierarchy)) return true;
+            if (receivePressed) return false;
+            var reached = rows.FirstOrDefault(r => r.reciveButton.ondraObject.activeInHierarchy && r.reciveButton.interactable);
+            if (reached == null) return false;
+            receivePressed = true;
+            reached.reciveButton.onClick.Invoke();
+            return false;
+        }, settle: 10);
+        // the profile of a player with a finished visitor event: its latest result under the profile
+        yield return new("ProfilePopup-EventHistory", () => routing.ShowProfilePopup(),
+            () => Popup<Velmor.Popup.Profile.ProfilePopup>()?.eventHistoryInfo?.eventNameText?.ondraObject.activeInHierarchy == true);
+
         // the level-up popup past its celebration: the next level's rewards on its first page
         yield return new("LevelUpPopup-Rewards", () => routing.ShowLevelUpPopup(), () => Popup<Velmor.Popup.LevelUpPopup>()?.windowShown == true);
         // a one-time pack just bought: the shop hears the purchase's success as the store reports it
@@ -428,6 +495,16 @@ public sealed partial class ScreenGalleryTests
             layer.debugMenu.Open();
             layer.debugMenu.developSettingBtn.onClick.Invoke();
         }, close: CloseDebug);
+
+        // last, as it takes the player back to level 2: the level-up to level 3, its rewards on the first page and its further pages
+        yield return new("LevelUpPopup-Level3", () =>
+        {
+            session.EditStored(one => one.coreData.lv = 2);
+            session.LoginAgain();
+            session.Frames(10);
+            routing = session.Routing;
+            routing.ShowLevelUpPopup();
+        }, () => Popup<Velmor.Popup.LevelUpPopup>()?.windowShown == true);
     }
 
     static bool? wasDevelopment;

@@ -56,4 +56,61 @@ public class TutorialWindowTests
         Assert.True(findings.Count == 0, string.Join("\n", findings));
         Assert.Equal(2, CoreDataService.entity.lv);
     }
+
+    [WindowFact]
+    public void The_farm_and_its_walking_farmers_stay_under_the_level_up_celebrations_dim_layer_in_and_after_the_tutorial()
+    {
+        using var game = GameSession.Open(tutorial: true);
+        if (game == null) return;
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        double paced = 0;
+        var player = new TutorialPlayer(game.Window.World, d =>
+        {
+            paced += d;
+            while (wall.Elapsed.TotalSeconds < paced) Thread.Sleep(1);
+            game.Window.Step(d);
+        }, 1f / 30f);
+        var routing = MainScene.GetMainPopupManager();
+        // the tutorial's harvest brings the first level-up
+        player.PlayUntil(() => routing.GetPopup<Velmor.Popup.LevelUpPopup>() != null, maxSeconds: 1200);
+        var over = FarmDrawnOverTheDim(game, routing.GetPopup<Velmor.Popup.LevelUpPopup>(), "levelup_dim_");
+
+        // the tutorial played to its end: the farmers are out on the farm
+        player.PlayUntil(() => !TutorialService.IsProcessing, maxSeconds: 1200);
+        game.Run(() => MainScene.Instance.StartupFinished || routing.popupManager.GetActivePopupCount() > 0, 60);
+        // what shows at the end is closed as a player closes it
+        game.Robot.CloseUntil(() => MainScene.Instance.StartupFinished && routing.popupManager.GetActivePopupCount() == 0, "the farm after the tutorial");
+        game.Run(() => Velmor.Main.Farm.FarmManager.GetFarm().CharacterMgr.GetCharacterList().Any(c => c && c.IsShown), 30);
+        game.Frames(30);
+        game.Capture("levelup_walkers_before");
+        // the last XP of the next level lands on the HUD, as a harvest's fly-in does
+        var next = Velmor.Master.MasterDataManager.Level.FindById(CoreDataService.level + 1);
+        EngineObject.FindObjectOfType<LevelButton>().XpDiffUiChanged(next.xp);
+        over.AddRange(FarmDrawnOverTheDim(game, routing.GetPopup<Velmor.Popup.LevelUpPopup>(), "levelup_walkers_"));
+        Assert.True(over.Count == 0, "drawn over the dim layer: " + string.Join("; ", over.Distinct().Take(12)));
+    }
+
+    /// <summary>What of the farm is drawn after the popup's dim layer, in frames through its celebration and onto its pages.</summary>
+    static List<string> FarmDrawnOverTheDim(GameSession game, UiPopupBase popup, string shots)
+    {
+        Assert.NotNull(popup);
+        var dim = popup.transform.Find("Background").GetComponent<Velmor.Engine.Ui.Graphic>();
+        var farm = Velmor.Main.Farm.FarmManager.GetFarm();
+        var over = new List<string>();
+        bool seen = false;
+        for (int i = 0; i < 12 && popup; i++)
+        {
+            game.Frames(12);
+            var shot = game.Capture(shots + i);
+            var commands = PresentationWorld.Current.LastFrame.ScreenPasses.SelectMany(p => p.Commands).ToList();
+            int under = commands.FindIndex(c => ReferenceEquals(c.Source, dim));
+            if (under < 0) continue;
+            seen = true;
+            foreach (var c in commands.Skip(under + 1))
+                if (c.Source is Velmor.Engine.Component drawn && drawn && ((farm && drawn.transform.IsChildOf(farm.transform)) || drawn.GetComponentInParent<Velmor.Main.Farm.Character>() != null))
+                    over.Add(System.IO.Path.GetFileName(shot.Path) + ": " + drawn.ondraObject.name);
+        }
+        Assert.True(seen, "the dim layer was never drawn");
+        return over;
+    }
 }

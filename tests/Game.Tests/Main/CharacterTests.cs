@@ -105,7 +105,10 @@ public class CharacterTextureTests
         Assert.Equal("walk_l", two.forwardSpriteRoot.CurrentName());
         var image = stage.Show(two, holder);
         Assert.Same(stage.Texture, image.texture);
-        Assert.Equal(new Rect(0.5f, 0.5f, 0.5f, 0.5f), image.uvRect);
+        // the window lies in the figure's cell (the top right one of four), as square as its 200 x 200 frame
+        var uv = image.uvRect;
+        Assert.True(uv.x >= 0.5f && uv.y >= 0.5f && uv.xMax <= 1.0001f && uv.yMax <= 1.0001f, uv.ToString());
+        Assert.Equal(uv.width, uv.height, 4);
 
         // another costume keeps the animation; a costume without a picture changes nothing
         Assert.True(stage.Dress(two, 102));
@@ -131,6 +134,55 @@ public class CharacterTextureTests
         var again = CharacterStage.Create(null, 3);
         Assert.Same(texture, again.Texture);
         EngineObject.Destroy(again.ondraObject);
+    }
+
+    [Theory]
+    [InlineData(240, 280)]
+    [InlineData(200, 260)]
+    [InlineData(300, 120)]
+    public void A_popup_figure_is_fitted_into_its_frame_at_one_scale_for_every_pose(int frameWidth, int frameHeight)
+    {
+        using var rig = new FarmRig(build: false);
+        var popup = new OndraObject("Popup");
+        popup.AddComponent<Canvas>();
+        var holder = new OndraObject("Holder").AddComponent<RectTransform>();
+        holder.SetParent(popup.transform, false);
+        holder.sizeDelta = new Vector2(frameWidth, frameHeight);
+        var stage = CharacterStage.Create(popup.transform, 1);
+        var figure = stage.AddCharacter(1);
+        var image = stage.Show(figure, holder);
+        var uv = image.uvRect;
+        int size = stage.Texture.width;
+        // one texture unit is as wide as it is high on the screen: the figure is not stretched
+        float perUnitX = frameWidth / (uv.width * size), perUnitY = frameHeight / (uv.height * size);
+        Assert.Equal(perUnitX, perUnitY, 3);
+        // every frame of every animation, where the figure's renderer draws it, lies inside the window
+        var drawn = figure.forwardSpriteRoot.targetRenderer;
+        var centre = stage.Renderer.CellCentre(0);
+        float left = (uv.x - 0.5f) * size + centre.X, bottom = (uv.y - 0.5f) * size + centre.Y;
+        float right = left + uv.width * size, top = bottom + uv.height * size;
+        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        foreach (var clip in figure.forwardSpriteRoot.animations.clips)
+        {
+            figure.SetAnimation(MoveDirection.Right, clip.name, null);
+            rig.Driver.Step(1, 1f / 30f);
+            foreach (var sprite in clip.frames)
+            {
+                var at = drawn.transform.position;
+                float x0 = at.X - sprite.pivot.X / sprite.pixelsPerUnit, x1 = x0 + sprite.rect.width / sprite.pixelsPerUnit;
+                float y0 = at.Y - sprite.pivot.Y / sprite.pixelsPerUnit, y1 = y0 + sprite.rect.height / sprite.pixelsPerUnit;
+                Assert.True(x0 >= left - 0.01f && x1 <= right + 0.01f && y0 >= bottom - 0.01f && y1 <= top + 0.01f,
+                    clip.name + " frame (" + x0 + ", " + y0 + ")-(" + x1 + ", " + y1 + ") outside the window (" + left + ", " + bottom + ")-(" + right + ", " + top + ")");
+                (minX, minY, maxX, maxY) = (Math.Min(minX, x0), Math.Min(minY, y0), Math.Max(maxX, x1), Math.Max(maxY, y1));
+            }
+        }
+        // the feet stand in the middle; as large as fits: the figure's room fills the window across or from top to bottom
+        Assert.Equal((left + right) / 2f, drawn.transform.position.X, 2);
+        var room = CharacterStage.FigureBounds(figure);
+        Assert.True(room.x >= left - 0.01f && room.xMax <= right + 0.01f && room.y >= bottom - 0.01f && room.yMax <= top + 0.01f, "room " + room);
+        Assert.True(Math.Abs(room.width - (right - left)) < 0.5f || Math.Abs(room.height - (top - bottom)) < 0.5f, "room " + room + " in (" + left + ", " + bottom + ")-(" + right + ", " + top + ")");
+        Assert.True(minX >= room.x - 0.01f && maxX <= room.xMax + 0.01f && minY >= room.y - 0.01f && maxY <= room.yMax + 0.01f, "a pose outside the room " + room);
+        EngineObject.Destroy(popup);
     }
 }
 

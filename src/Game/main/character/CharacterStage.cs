@@ -3,18 +3,21 @@ using System.Runtime.CompilerServices;
 using Velmor.Engine;
 using Velmor.Engine.Render;
 using Velmor.Engine.Ui;
+using Velmor.Util.Ab;
 
 namespace Velmor.Main.Farm;
 
 /// <summary>
 /// Characters shown inside a popup (wardrobe, character book, request event, ...): a small set of
 /// animated figures with their own camera and texture, away from the farms, each shown through a
-/// raw image of the popup. Make one with <see cref="Create"/> under the popup; it goes with the
+/// raw image of the popup. A shown figure is fitted into its frame: one scale on both axes, the
+/// same for every pose (the extent of all its animation frames), so a figure is never stretched
+/// nor drawn past its frame, whatever the frame's shape and whichever animation plays. Make one with <see cref="Create"/> under the popup; it goes with the
 /// popup and hands its texture back for reuse.
 /// <code>
 /// var stage = CharacterStage.Create(popup.transform, 3);
 /// var figure = stage.AddCharacter(1, costumeId: 201);
-/// stage.Show(figure, holderRect);                 // a raw image filling holderRect
+/// stage.Show(figure, holderRect);                 // a raw image filling holderRect, the figure fitted into it
 /// stage.Dress(figure, 301);                        // another costume, same animation
 /// stage.Play(figure, "walk_{0}", MoveDirection.Left);
 /// </code>
@@ -33,7 +36,7 @@ public partial class CharacterStage : OndraBehaviour
     readonly RenderCharacterManager renderer = new();
     readonly Dictionary<RenderTextureCharacter, string> animations = new();
     readonly Dictionary<RenderTextureCharacter, MoveDirection> facings = new();
-    readonly List<RawImage> images = new();
+    readonly List<(RawImage image, RenderTextureCharacter figure)> images = new();
     OndraObject root;
     bool released;
 
@@ -104,8 +107,8 @@ public partial class CharacterStage : OndraBehaviour
         return index < 0 ? new Rect(0, 0, 0, 0) : renderer.CellUv(index);
     }
 
-    /// <summary>A raw image under <paramref name="parent"/> showing the figure, filling the parent; <paramref name="zoom"/> above 1 crops to the figure's middle (a 512-unit cell holds one figure with much room around it).</summary>
-    public RawImage Show(RenderTextureCharacter figure, RectTransform parent, float zoom = 1f)
+    /// <summary>A raw image under <paramref name="parent"/> showing the figure, filling the parent, the figure fitted into it (<see cref="FitUv"/>); it keeps fitting as the frame or the costume changes.</summary>
+    public RawImage Show(RenderTextureCharacter figure, RectTransform parent)
     {
         if (figure == null || parent == null) return null;
         var go = new OndraObject("CharacterImage") { layer = parent.ondraObject.layer };
@@ -118,16 +121,79 @@ public partial class CharacterStage : OndraBehaviour
         var image = go.AddComponent<RawImage>();
         image.texture = Texture;
         image.raycastTarget = false;
-        image.uvRect = Crop(GetUv(figure), zoom);
-        images.Add(image);
+        image.uvRect = FitUv(figure, parent.rect.size);
+        images.Add((image, figure));
         return image;
     }
 
-    static Rect Crop(Rect uv, float zoom)
+    protected override void LateUpdate()
     {
-        if (zoom <= 1f) return uv;
-        float w = uv.width / zoom, h = uv.height / zoom;
-        return new Rect(uv.x + (uv.width - w) / 2f, uv.y + (uv.height - h) / 2f, w, h);
+        foreach (var (image, figure) in images)
+            if (image != null && figure != null && image.transform is RectTransform rect) image.uvRect = FitUv(figure, rect.rect.size);
+    }
+
+    /// <summary>
+    /// The room the figure takes in world units at every pose: every frame of every animation of the
+    /// costume it wears as its sprite renderer draws it (each from its pivot), together with the
+    /// character's own frame on the farm (the tap box of its setting, from the feet), widened to
+    /// the same reach on both sides of the feet so that a turn or a pose keeps the figure in place.
+    /// Empty without frames.
+    /// </summary>
+    public static Rect FigureBounds(RenderTextureCharacter figure)
+    {
+        var player = figure != null ? figure.forwardSpriteRoot : null;
+        var drawn = player != null ? player.targetRenderer ?? player.GetComponent<SpriteRenderer>() : null;
+        if (drawn == null || player.animations == null) return new Rect(0, 0, 0, 0);
+        var at = drawn.transform.position;
+        var scale = drawn.transform.lossyScale;
+        float left = float.MaxValue, bottom = float.MaxValue, right = float.MinValue, top = float.MinValue;
+        void Take(float x0, float y0, float x1, float y1)
+        {
+            left = Math.Min(left, Math.Min(x0, x1));
+            right = Math.Max(right, Math.Max(x0, x1));
+            bottom = Math.Min(bottom, Math.Min(y0, y1));
+            top = Math.Max(top, Math.Max(y0, y1));
+        }
+        foreach (var clip in player.animations.clips)
+            foreach (var frame in clip.frames)
+            {
+                if (frame == null) continue;
+                float ppu = frame.pixelsPerUnit;
+                Take(-frame.pivot.X / ppu * scale.X, -frame.pivot.Y / ppu * scale.Y, (frame.rect.width - frame.pivot.X) / ppu * scale.X, (frame.rect.height - frame.pivot.Y) / ppu * scale.Y);
+            }
+        if (left > right) return new Rect(0, 0, 0, 0);
+        var setting = AssetBundleManager.GetCharacterSetting(figure.CharacterId);
+        if (setting != null && setting.characterClliderSize.X > 0 && setting.characterClliderSize.Y > 0)
+        {
+            var (offset, size) = (setting.characterColliderOffset, setting.characterClliderSize);
+            Take((offset.X - size.X / 2f) * scale.X, (offset.Y - size.Y / 2f) * scale.Y, (offset.X + size.X / 2f) * scale.X, (offset.Y + size.Y / 2f) * scale.Y);
+        }
+        float reach = Math.Max(-left, right);
+        return new Rect(at.X - reach, at.Y + bottom, 2 * reach, top - bottom);
+    }
+
+    /// <summary>
+    /// The window of <see cref="Texture"/> that shows the figure in a frame of <paramref name="frame"/>
+    /// units: the figure's room (<see cref="FigureBounds"/>) as large as fits, in the middle, one
+    /// texture unit as wide as it is high on the screen; the window never leaves the figure's cell.
+    /// A figure without frames shows its whole cell.
+    /// </summary>
+    public Rect FitUv(RenderTextureCharacter figure, Vector2 frame)
+    {
+        int index = renderer.IndexOf(figure);
+        if (index < 0) return new Rect(0, 0, 0, 0);
+        var cellUv = renderer.CellUv(index);
+        var box = FigureBounds(figure);
+        if (box.width <= 0 || box.height <= 0 || frame.X <= 0 || frame.Y <= 0) return cellUv;
+        const float cell = RenderCharacterManager.TEX_SIZE_PER_CHAR;
+        // screen units per texture unit: the extent fills the frame on its tighter axis
+        float scale = Math.Min(frame.X / box.width, frame.Y / box.height);
+        scale = Math.Max(scale, Math.Max(frame.X, frame.Y) / cell);
+        float w = frame.X / scale, h = frame.Y / scale;
+        var centre = renderer.CellCentre(index);
+        float x = Math.Clamp(box.center.X - centre.X - w / 2f, -cell / 2f, cell / 2f - w);
+        float y = Math.Clamp(box.center.Y - centre.Y - h / 2f, -cell / 2f, cell / 2f - h);
+        return new Rect(cellUv.x + (x / cell + 0.5f) * cellUv.width, cellUv.y + (y / cell + 0.5f) * cellUv.height, w / cell * cellUv.width, h / cell * cellUv.height);
     }
 
     /// <summary>Takes a figure off the stage and frees its cell.</summary>
@@ -135,6 +201,7 @@ public partial class CharacterStage : OndraBehaviour
     {
         animations.Remove(figure);
         facings.Remove(figure);
+        images.RemoveAll(shown => shown.figure == figure);
         renderer.RemoveFigure(figure);
     }
 
@@ -145,7 +212,7 @@ public partial class CharacterStage : OndraBehaviour
     {
         if (released) return;
         released = true;
-        foreach (var image in images)
+        foreach (var (image, _) in images)
             if (image != null) image.texture = null;
         images.Clear();
         renderer.Release();

@@ -149,6 +149,14 @@ public partial class RenderCharacterManager
         figure.transform.position = new Vector3(camOffsetX + c + TEX_SIZE_PER_CHAR * column, camOffsetY - c - TEX_SIZE_PER_CHAR * row + CHARA_POS_OFFSET_Y, 0);
     }
 
+    /// <summary>The world position of a cell's centre (its figure stands 60 units below it).</summary>
+    public Vector2 CellCentre(int index)
+    {
+        var (row, column) = Cell(index);
+        float c = TEX_SIZE_PER_CHAR / 2f - texSize / 2f;
+        return new Vector2(camOffsetX + c + TEX_SIZE_PER_CHAR * column, camOffsetY - c - TEX_SIZE_PER_CHAR * row);
+    }
+
     /// <summary>Row and column of a cell; row 0 is the top of the texture.</summary>
     public (int row, int column) Cell(int index) => (index / numRowsCols, index % numRowsCols);
 

@@ -93,6 +93,18 @@ public static partial class DecoTemplates
         return (buttons.ToArray(), Categories);
     }
 
+    // a tab's list under its category row, with the name of the category shown as its heading
+    static readonly Vector2 ListPosition = new(0, -48), ListSize = new(1040, 424);
+
+    /// <summary>The heading of a tab's list: the chosen category's name, at the list's top left, between the category row and the list.</summary>
+    static Label CategoryCaption(Transform body)
+    {
+        var caption = Plain("Category", body, new Vector2(ListPosition.X - ListSize.X / 2 + 210, ListPosition.Y + ListSize.Y / 2 + 18), new Vector2(400, 32), 22);
+        caption.alignment = TextAlignment.Left;
+        caption.shrinkToFit = true;
+        return caption;
+    }
+
     static RectTransform Grid(Transform parent, Vector2 position, Vector2 size, Vector2 cell, int columns, out ScrollRect scroll)
     {
         scroll = PopupParts.Scroll("List", parent, position, size, out var content);
@@ -130,9 +142,9 @@ public static partial class DecoTemplates
         popup.recipeTab = InboxTemplates.Tab(window, "RecipeToggle", new Vector2(-260, 286), "popup_deco_tab_recipe", group, recipeBody.ondraObject, false);
 
         // the decoration tab
-        popup.categoryText = Plain("Category", craftBody, new Vector2(380, 300), new Vector2(300, 44), 24);
         (popup.categoryButtons, popup.categoryTypes) = CategoryRow(craftBody, 250);
-        popup.content = Grid(craftBody, new Vector2(0, -30), new Vector2(1040, 460), new Vector2(150, 180), 6, out popup.scrollRect);
+        popup.categoryText = CategoryCaption(craftBody);
+        popup.content = Grid(craftBody, ListPosition, ListSize, new Vector2(150, 180), 6, out popup.scrollRect);
         popup.emptyText = PopupTemplates.Text("EmptyText", craftBody, new Vector2(0, -30), new Vector2(600, 60), 30, "popup_deco_empty").ondraObject;
 
         // the tile template, kept inactive inside the popup
@@ -150,9 +162,9 @@ public static partial class DecoTemplates
         // the recipe tab
         var recipes = recipeBody.ondraObject.AddComponent<RecipeTabContent>();
         popup.recipeTabContent = recipes;
-        recipes.categoryText = Plain("Category", recipeBody, new Vector2(380, 300), new Vector2(300, 44), 24);
         (recipes.categoryButtons, recipes.categoryTypes) = CategoryRow(recipeBody, 250);
-        recipes.content = Grid(recipeBody, new Vector2(0, -30), new Vector2(1040, 460), new Vector2(500, 120), 2, out _);
+        recipes.categoryText = CategoryCaption(recipeBody);
+        recipes.content = Grid(recipeBody, ListPosition, ListSize, new Vector2(500, 120), 2, out _);
         recipes.emptyText = PopupTemplates.Text("EmptyText", recipeBody, new Vector2(0, -30), new Vector2(600, 60), 30, "popup_deco_recipe_empty").ondraObject;
         recipes.recipeButtonPrefab = RecipeRow(window);
 

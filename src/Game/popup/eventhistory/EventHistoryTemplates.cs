@@ -30,9 +30,12 @@ public static partial class EventHistoryTemplates
         area.eventNameText.text.color = UiFactory.TextColor;
         area.lineImage = UiFactory.CreatePanel("Line", root, new Vector2(30, 4), new Vector2(w - 180, 3), UiFactory.FrameColor);
         area.lineImage.raycastTarget = false;
-        area.rankText = PopupParts.Text("Rank", root, new Vector2(30, -24), new Vector2(w - 180, 34), 26, null, TextAlignment.Left);
+        // the rank on the left of the lower line, the date at its right end, each in its own part of the line
+        float dateLeft = w / 2 - 190;
+        area.rankText = PopupParts.Text("Rank", root, new Vector2((-w / 2 + 120 + dateLeft - 10) / 2, -26), new Vector2(dateLeft - 10 + w / 2 - 120, 34), 26, null, TextAlignment.Left);
         area.rankText.text.color = new Color(0.8f, 0.4f, 0.1f, 1f);
-        area.dateText = PopupParts.Text("Date", root, new Vector2(w / 2 - 100, -40), new Vector2(180, 26), 18, null, TextAlignment.Right);
+        area.rankText.text.shrinkToFit = true;
+        area.dateText = PopupParts.Text("Date", root, new Vector2(w / 2 - 100, -26), new Vector2(180, 34), 18, null, TextAlignment.Right);
         area.dateText.text.color = UiFactory.FrameColor;
         area.emptyText = PopupParts.Text("EmptyText", root, Vector2.Zero, new Vector2(w - 40, 40), 22, "event_history_empty");
         area.emptyText.text.color = UiFactory.FrameColor;
@@ -40,7 +43,6 @@ public static partial class EventHistoryTemplates
         if (withButton)
         {
             area.historyButton = PopupParts.Button("HistoryButton", root, new Vector2(w / 2 - 70, 26), new Vector2(120, 44), "button_blue", "event_history_button", PopupParts.BlueColor, 20);
-            area.dateText.transform.localPosition = new Vector3(w / 2 - 100, -36, 0);
             // the title and its line stop short of the button
             float left = -w / 2 + 104, right = w / 2 - 136;
             foreach (var rt in new[] { (RectTransform)area.eventNameText.transform, area.lineImage.rectTransform })

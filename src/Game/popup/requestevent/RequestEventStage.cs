@@ -242,9 +242,6 @@ public partial class RequestEventCharacterController : OndraBehaviour
 /// <summary>One asking character: its figure (in the costume the player chose for it), the place it stands for, its walk and idle.</summary>
 public partial class RequestEventCharacter : OndraBehaviour
 {
-    /// <summary>How far the cell's picture is cropped to the figure.</summary>
-    public const float FIGURE_ZOOM = 3.4f;
-
     public int characterId;
     public RectTransform characterRoot;
     public Transform effectLocator;
@@ -266,7 +263,7 @@ public partial class RequestEventCharacter : OndraBehaviour
         stage = characterStage;
         int costume = CostumeListService.GetSelectedCharacterCostume(characterId).FirstOrDefault()?.id ?? 0;
         figure = stage.AddCharacter(characterId, costume, "idle_{0}", MoveDirection.Left);
-        if (figure != null) figureImage = stage.Show(figure, characterRoot, FIGURE_ZOOM);
+        if (figure != null) figureImage = stage.Show(figure, characterRoot);
     }
 
     public void Init(RequestEventOrder orderData, Action<RequestEventOrder> onClick)

@@ -91,9 +91,6 @@ public partial class CostumeTabContent : OndraBehaviour
     /// <summary>Where the figure of the character whose tab is on stands, dressed in the latest tick.</summary>
     public RectTransform characterArea;
 
-    /// <summary>How far the figure's cell is cropped to the figure.</summary>
-    public float characterZoom = 3f;
-
     bool initialised;
     CharacterStage stage;
     RenderTextureCharacter figure;
@@ -193,7 +190,7 @@ public partial class CostumeTabContent : OndraBehaviour
         stage ??= CharacterStage.Create(transform, 1);
         figure = stage.AddCharacter(list.characterId, PreviewCostume(list));
         if (figure == null) return false;
-        figureImage = stage.Show(figure, characterArea, characterZoom);
+        figureImage = stage.Show(figure, characterArea);
         return true;
     }
 
