@@ -20,6 +20,9 @@ internal sealed class FramePacer
 
     double presentAt, lastShown, wokeLate;
 
+    /// <summary>How late the last wait's sleep ended (0 when it did not sleep).</summary>
+    public double LastWokeLate { get; private set; }
+
     /// <summary>
     /// The stretch <see cref="Wait"/> spins through now: half as long again as the latest worst late
     /// wake-up (fading over a few seconds), at least <see cref="SpinSeconds"/>, at most <see cref="MaxSpinSeconds"/>.
@@ -32,7 +35,16 @@ internal sealed class FramePacer
     {
         wokeLate *= LateFade;
         double stretch = Stretch;
-        return WaitUntil(moment, clock, sleep, spin, stretch, late => wokeLate = Math.Max(wokeLate, late));
+        LastWokeLate = 0;
+        return WaitUntil(moment, clock, sleep, spin, stretch, learn ??= Learn);
+    }
+
+    Action<double> learn;
+
+    void Learn(double late)
+    {
+        LastWokeLate = late;
+        wokeLate = Math.Max(wokeLate, late);
     }
 
     /// <summary>The moment of the frame that starts <paramref name="now"/> (never before now), frames coming <paramref name="period"/> apart.</summary>
