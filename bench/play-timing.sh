@@ -90,7 +90,7 @@ run() { # name, seconds on the farm
     sleep 0.5
   done
   grep -q "mark farm first frame" "$log" || { DISPLAY=:$disp import -window root "$out/$1.stuck.png" 2>/dev/null; echo "$1: no farm within 120 s (screen: $out/$1.stuck.png)"; return 1; }
-  sleep "$2"
+  sleep $(( $2 + 3 ))   # the first two seconds on the farm are left out of the summary
   kill -TERM $apid 2>/dev/null
   for _ in $(seq 1 50); do kill -0 $apid 2>/dev/null || break; sleep 0.2; done
   kill -KILL $apid 2>/dev/null
