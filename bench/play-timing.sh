@@ -15,6 +15,12 @@
 # Writes OUTDIR/new.log, OUTDIR/returning.log, OUTDIR/mid-game.log and OUTDIR/mid-game-returning.log (the game's --frame-log)
 # and prints a summary, with the machine's load average at the start and the end of each run.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
+# LOADED=1 keeps the machine busy the whole time with a parallel `dotnet build` of the solution in a
+# loop (every project built again each round), made in a copy of the sources with its own output
+# folders so it cannot touch the build being measured; its rounds go to OUTDIR/load-build.log.
+# PLAYER_HOME=DIR keeps the player's data there between calls (default: a new folder, removed at the
+# end); RUNS="mid-game-returning" (any of new returning mid-game mid-game-returning) plays only those,
+# on the player PLAYER_HOME already holds.
 set -u
 out=${1:-bench-timing}
 farm=${2:-60}
@@ -23,12 +29,32 @@ out=$(cd "$out" && pwd)
 command -v Xvfb >/dev/null && command -v xdotool >/dev/null || { echo "needs Xvfb and xdotool"; exit 2; }
 app=${APP:-$(find src/App/bin/Release -name 'Velmor.dll' | head -n 1)}
 [ -n "$app" ] && [ -f "$app" ] || { echo "no Release build of the App (dotnet build -c Release first)"; exit 2; }
-home=$(mktemp -d)
+if [ -n "${PLAYER_HOME:-}" ]; then mkdir -p "$PLAYER_HOME"; home=$(cd "$PLAYER_HOME" && pwd); keep=1; else home=$(mktemp -d); keep=; fi
+runs=${RUNS:-new returning mid-game mid-game-returning}
 disp=$((100 + RANDOM % 800))
 Xvfb :$disp -screen 0 1280x720x24 -noreset >/dev/null 2>&1 &
 xpid=$!
 apid=
-trap '[ -n "$apid" ] && kill $apid 2>/dev/null; kill $xpid 2>/dev/null; rm -rf "$home"' EXIT
+lpid=
+loaddir=
+cleanup() {
+  [ -n "$apid" ] && kill $apid 2>/dev/null
+  kill $xpid 2>/dev/null
+  if [ -n "$lpid" ]; then kill -TERM -- -$lpid 2>/dev/null; wait $lpid 2>/dev/null; fi
+  [ -n "$loaddir" ] && rm -rf "$loaddir"
+  [ -z "$keep" ] && rm -rf "$home"
+}
+trap cleanup EXIT
+if [ -n "${LOADED:-}" ] && [ -z "${SUMMARY_ONLY:-}" ]; then
+  # the load: the solution built again and again in a copy of the sources (own bin/ and obj/ folders)
+  loaddir=$(mktemp -d)
+  tar -C . --exclude=bin --exclude=obj --exclude=.git --exclude='bench-timing*' -cf - Velmor.sln Directory.Build.props src tests bench tools content | tar -C "$loaddir" -xf -
+  echo "loaded: building a copy of the solution in a loop ($loaddir)"
+  setsid bash -c 'cd "$1"; export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
+    while true; do s=$(date +%s); dotnet build Velmor.sln -c Release -nologo -v q --no-incremental >/dev/null 2>&1; echo "round $? $(( $(date +%s) - s )) s load $(cut -d" " -f1 /proc/loadavg)"; done' load "$loaddir" >"$out/load-build.log" 2>&1 &
+  lpid=$!
+  sleep 20   # the build's own start (restore) is past and it is compiling
+fi
 sleep 1
 
 # waits until the log holds a line matching $2 (at most $3 seconds)
@@ -64,7 +90,7 @@ run() { # name, seconds on the farm
     sleep 0.5
   done
   grep -q "mark farm first frame" "$log" || { DISPLAY=:$disp import -window root "$out/$1.stuck.png" 2>/dev/null; echo "$1: no farm within 120 s (screen: $out/$1.stuck.png)"; return 1; }
-  sleep "$2"
+  sleep $(( $2 + 3 ))   # the first two seconds on the farm are left out of the summary
   kill -TERM $apid 2>/dev/null
   for _ in $(seq 1 50); do kill -0 $apid 2>/dev/null || break; sleep 0.2; done
   kill -KILL $apid 2>/dev/null
@@ -87,6 +113,7 @@ summary() { # name
       n++; l = v["longest"] + 0; if (l > worst) worst = l; sum += l
       if (l > 20) over++
       w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]; px += v["pixels-mean"] + 0; kf += v["kept-frames"] + 0; fr += v["frames"] + 0
+      if ("update-mean" in v) { parts = 1; us += v["update-mean"]; um = (v["update-max"] + 0 > um ? v["update-max"] + 0 : um); rs += v["record-mean"]; rm = (v["record-max"] + 0 > rm ? v["record-max"] + 0 : rm); ds += v["draw-mean"]; dm = (v["draw-max"] + 0 > dm ? v["draw-max"] + 0 : dm); fs += v["finish-mean"]; fm = (v["finish-max"] + 0 > fm ? v["finish-max"] + 0 : fm); wl = (v["woke-late-max"] + 0 > wl ? v["woke-late-max"] + 0 : wl); if (v["woke-late-max"] + 0 > 3.3) wlate++ }
       if ("late-max" in v) { late = 1; lm = v["late-max"] + 0; if (lm > lworst) lworst = lm; gcp += v["gc-pause"] + 0 }
     }
     END {
@@ -105,6 +132,8 @@ summary() { # name
         (at("farm first frame") - tap) - (at("calls end") - at("calls start")) - (at("pause end") - at("pause start"))
       if (n > 0) printf "%s: farm over %d s: longest frame per second worst %.1f ms, mean %.1f ms, seconds over 20 ms: %d; work %.2f ms/frame, %d B allocated/frame, %s draw calls, %s commands, %.0f pixels filled/frame, %.0f%% of the frames shown from the kept picture\n", name,
         n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n, (fr > 0 ? 100 * kf / fr : 0)
+      if (n > 0 && parts) printf "%s: farm frame work per frame (mean, longest): update %.2f, %.1f ms; layout and draw record %.2f, %.1f ms; drawing %.2f, %.1f ms; the driver finishing it %.2f, %.1f ms; sleeps ended up to %.1f ms late (over 3.3 ms in %d s)\n", name,
+        us / n, um, rs / n, rm, ds / n, dm, fs / n, fm, wl, wlate + 0
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
     }' "$out/$1.log"
   echo "$1: machine load (1, 5, 15 min averages on $(nproc) cores) at the start $(sed -n 1p "$out/$1.load"), at the end $(sed -n 2p "$out/$1.load")"
@@ -114,9 +143,10 @@ if [ -n "${SUMMARY_ONLY:-}" ]; then # sums up the logs already in OUTDIR
   for name in new returning mid-game mid-game-returning; do [ -f "$out/$name.log" ] && summary $name; done
   exit 0
 fi
-run new "$farm" && summary new
-run returning "$farm" && summary returning
-if [ "${MIDGAME:-1}" != 0 ]; then
+wants() { case " $runs " in *" $1 "*) return 0;; esac; return 1; }
+wants new && { run new "$farm" && summary new; }
+wants returning && { run returning "$farm" && summary returning; }
+if [ "${MIDGAME:-1}" != 0 ] && wants mid-game; then
   bench=$(find bench/bin/Release -name 'Velmor.Bench.dll' | head -n 1)
   if [ -z "$bench" ]; then echo "mid-game: no Release build of bench/"; exit 1; fi
   HOME=$home XDG_DATA_HOME=$home/.local/share dotnet "$bench" --mid-game-player "$home/.local/share/Velmor/LocalServer" "${DECORATIONS:-500}" >"$out/mid-game.seed.log" 2>&1 \
@@ -124,5 +154,6 @@ if [ "${MIDGAME:-1}" != 0 ]; then
   grep '^player ' "$out/mid-game.seed.log"
   # the first start fetches the farm's pictures the tutorial did without; the second is a returning player's
   run mid-game "$farm" && summary mid-game
-  run mid-game-returning "$farm" && summary mid-game-returning
 fi
+if [ "${MIDGAME:-1}" != 0 ] && wants mid-game-returning; then run mid-game-returning "$farm" && summary mid-game-returning; fi
+if [ -n "$lpid" ]; then echo "loaded: $(grep -c '^round' "$out/load-build.log") build rounds ended during the run"; fi

@@ -40,6 +40,8 @@ public static class DesktopWindow
         /// <summary>Seconds the frame being drawn waited for its moment (not counted as its work).</summary>
         public double waited;
         public FramePacer pacer;
+        /// <summary>Clock readings of the frame being drawn: its drawing began, its commands went to the driver, the driver finished them.</summary>
+        public double renderAt, submitAt, finishedAt;
 
         public static double Clock => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
@@ -52,9 +54,11 @@ public static class DesktopWindow
         void WaitForMoment()
         {
             waited = 0;
+            submitAt = finishedAt = Clock;
             if (presentAt <= 0) return;
             Rlgl.DrawRenderBatchActive();
             GlFinish.Run();
+            finishedAt = Clock;
             waited = pacer.Wait(presentAt, clock, sleep, spin);
         }
 
@@ -77,6 +81,7 @@ public static class DesktopWindow
 
         public override void Render(EngineWorld world)
         {
+            renderAt = Clock;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(clear);
             draw.BeginFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
@@ -178,6 +183,9 @@ public static class DesktopWindow
                     world.RunFrame(dt);
                     double work = System.Diagnostics.Stopwatch.GetElapsedTime(startTicks).TotalSeconds - platform.waited;
                     var last = PresentationWorld.TryOf(world)?.LastFrame;
+                    double started = startTicks / (double)System.Diagnostics.Stopwatch.Frequency;
+                    double recordAt = world.RenderPhaseTicks / (double)System.Diagnostics.Stopwatch.Frequency;
+                    FrameLog.FrameParts(recordAt - started, platform.renderAt - recordAt, platform.submitAt - platform.renderAt, platform.finishedAt - platform.submitAt, pacer.LastWokeLate);
                     FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
                         last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, Velmor.Engine.Render.FramePresenter.PixelsFilled,
                         Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0);

@@ -12,27 +12,53 @@ internal sealed class FramePacer
     /// <summary>The last stretch before a moment that <see cref="WaitUntil"/> spins through rather than sleeps: a sleeping thread wakes late by about this much on a quiet machine.</summary>
     public const double SpinSeconds = 0.002;
 
-    /// <summary>The longest stretch <see cref="Wait"/> spins through, however late the wake-ups come.</summary>
-    public const double MaxSpinSeconds = 0.006;
-
-    // how late the thread woke from its sleeps lately: the latest worst, fading by this share a frame
-    const double LateFade = 0.99;
-
-    double presentAt, lastShown, wokeLate;
+    /// <summary>The longest stretch <see cref="Wait"/> spins through, however late the wake-ups come: half a frame at 60 frames a second.</summary>
+    public const double MaxSpinSeconds = 0.008;
 
     /// <summary>
-    /// The stretch <see cref="Wait"/> spins through now: half as long again as the latest worst late
-    /// wake-up (fading over a few seconds), at least <see cref="SpinSeconds"/>, at most <see cref="MaxSpinSeconds"/>.
-    /// On a busy machine a sleep ends several milliseconds late; a frame shown that late runs past 20 ms.
+    /// How many sleeps a late wake-up is remembered for, at least (and at most twice as many): about
+    /// three seconds of frames. On a busy machine late wake-ups come in bursts a few seconds apart; a
+    /// memory that fades within a second would have the next burst find the stretch short again. Waits
+    /// that only spin (the frame's work left less than the stretch) learn nothing and forget nothing.
     /// </summary>
-    public double Stretch => Math.Clamp(wokeLate * 1.5 + 0.0005, SpinSeconds, MaxSpinSeconds);
+    public const int LateMemory = 180;
+
+    double presentAt, lastShown;
+    // the worst late wake-up of the running stretch of sleeps and of the one before it
+    double lateNow, lateBefore;
+    int sleepsNow;
+
+    /// <summary>How late the last wait's sleep ended (0 when it did not sleep).</summary>
+    public double LastWokeLate { get; private set; }
+
+    /// <summary>
+    /// The stretch <see cref="Wait"/> spins through now: half as long again as the worst late wake-up
+    /// of the last <see cref="LateMemory"/> to twice as many sleeps, at least <see cref="SpinSeconds"/>,
+    /// at most <see cref="MaxSpinSeconds"/>. On a busy machine a sleep ends several milliseconds late;
+    /// a frame shown that late runs past 20 ms.
+    /// </summary>
+    public double Stretch => Math.Clamp(Math.Max(lateNow, lateBefore) * 1.5 + 0.0005, SpinSeconds, MaxSpinSeconds);
 
     /// <summary>Waits until <paramref name="moment"/> as <see cref="WaitUntil"/> does, spinning through <see cref="Stretch"/>, and learns how late the sleep ended.</summary>
     public double Wait(double moment, Func<double> clock, Action<double> sleep, Action spin)
     {
-        wokeLate *= LateFade;
         double stretch = Stretch;
-        return WaitUntil(moment, clock, sleep, spin, stretch, late => wokeLate = Math.Max(wokeLate, late));
+        LastWokeLate = 0;
+        return WaitUntil(moment, clock, sleep, spin, stretch, learn ??= Learn);
+    }
+
+    Action<double> learn;
+
+    void Learn(double late)
+    {
+        LastWokeLate = late;
+        if (++sleepsNow > LateMemory)
+        {
+            lateBefore = lateNow;
+            lateNow = 0;
+            sleepsNow = 1;
+        }
+        lateNow = Math.Max(lateNow, late);
     }
 
     /// <summary>The moment of the frame that starts <paramref name="now"/> (never before now), frames coming <paramref name="period"/> apart.</summary>

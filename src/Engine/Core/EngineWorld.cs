@@ -136,6 +136,9 @@ public sealed class EngineWorld
     /// for a fixed step), Update, step routines, LateUpdate, drawing, end-of-frame routines and
     /// the destroys of the frame.
     /// </summary>
+    /// <summary>When the running (or last) frame's drawing phase began (stopwatch ticks), for the frame log.</summary>
+    internal long RenderPhaseTicks { get; private set; }
+
     public void RunFrame(float unscaledDelta)
     {
         if (InFrame) throw new InvalidOperationException("A frame is already running.");
@@ -177,6 +180,7 @@ public sealed class EngineWorld
             lateUpdates.Run(b => b.InvokeLateUpdate());
 
             Phase = FramePhase.Render;
+            RenderPhaseTicks = System.Diagnostics.Stopwatch.GetTimestamp();
             try { beforeRender?.Invoke(); }
             catch (Exception e) { Log.Exception(e); }
             try { platform.Render(this); }

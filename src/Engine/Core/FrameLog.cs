@@ -27,6 +27,7 @@ public static class FrameLog
     static double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
     static int frames, keptFrames;
     static double maxInterval, workSum, workMax, lateMax;
+    static double updateSum, updateMax, recordSum, recordMax, drawSum, drawMax, finishSum, finishMax, wokeMax;
     static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
     static long allocSum, allocMax, pixelSum;
     static string lastScene;
@@ -99,6 +100,27 @@ public static class FrameLog
     }
 
     /// <summary>
+    /// Where the frame's work went (called by the window backend, before <see cref="FrameEnded"/>):
+    /// <paramref name="update"/> seconds from its start until its drawing began (input, scene loads,
+    /// behaviours, step routines, tweens), <paramref name="record"/> until the backend began to draw (layout
+    /// and the frame's record of draw commands), <paramref name="draw"/> until its commands went to the graphics driver,
+    /// <paramref name="finish"/> until the driver had drawn them; <paramref name="wokeLate"/> how late
+    /// the wait's sleep ended (0 when it did not sleep).
+    /// </summary>
+    internal static void FrameParts(double update, double record, double draw, double finish, double wokeLate)
+    {
+        if (writer == null) return;
+        lock (gate)
+        {
+            updateSum += update; updateMax = Math.Max(updateMax, update);
+            recordSum += record; recordMax = Math.Max(recordMax, record);
+            drawSum += draw; drawMax = Math.Max(drawMax, draw);
+            finishSum += finish; finishMax = Math.Max(finishMax, finish);
+            wokeMax = Math.Max(wokeMax, wokeLate);
+        }
+    }
+
+    /// <summary>
     /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
     /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it,
     /// <paramref name="pixels"/> pixels its drawing filled, <paramref name="kept"/> whether it was shown from a kept picture.
@@ -136,11 +158,12 @@ public static class FrameLog
             if (now - secondStart < 1.0) return;
             var gcPause = GC.GetTotalPauseDuration();
             Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
             gcPauseAtSecond = gcPause;
             secondStart = now;
             frames = keptFrames = 0;
             maxInterval = workSum = workMax = lateMax = 0;
+            updateSum = updateMax = recordSum = recordMax = drawSum = drawMax = finishSum = finishMax = wokeMax = 0;
             allocSum = allocMax = pixelSum = 0;
         }
     }

@@ -52,6 +52,10 @@ public partial class GameInitializer
         IsInitialize = true;
         DontDestroyOnLoad(ondraObject);
         Application.targetFrameRate = FrameRate;
+        // the packaged master tables are read on a worker while this frame ends and the next
+        // begins; the set-up below installs them in its own step, as read
+        Velmor.Master.MasterDataManager.LoadAhead();
+        FrameLog.Mark("initialiser awake");
         StartCoroutine(Init2FrameWait());
         var animator = GetComponent<Velmor.Engine.Animation.Animator>();
         if (animator) Destroy(animator);
@@ -60,12 +64,15 @@ public partial class GameInitializer
     IEnumerator Init2FrameWait()
     {
         yield return null;
+        FrameLog.Mark("initialiser set-up start");
         PrintSystemInfo();
         JsonUtil.Init();
         LocalSaveDataService.Load();
+        FrameLog.Mark("save record and master tables loaded");
         // what a developer chose in the developer settings holds from run to run
         if (DebugLayer.IsDevelopmentBuild) DevelopSettingService.LoadSaved();
         CreateEternalObject();
+        FrameLog.Mark("initialiser set-up end");
         yield return InitScreenSize();
     }
 

@@ -96,4 +96,76 @@ public class FramePacerTests
         for (int frame = 0; frame < 10; frame++) pacer.Wait(now + 0.012, () => now, s => now += s + 0.050, () => now += 0.0001);
         Assert.Equal(FramePacer.MaxSpinSeconds, pacer.Stretch, 9);
     }
+    // A frame loop on a fake clock: each frame works `work` seconds, then waits for its moment; the sleep of the
+    // frames `lateAt` names ends `late` seconds after it was asked to. Gives the time between each frame on the
+    // screen and the one before it.
+    static List<double> Play(int frames, double work, double late, Func<int, bool> lateAt)
+    {
+        var pacer = new FramePacer();
+        double now = 100, lastShown = double.NaN;
+        int frame = 0;
+        var gaps = new List<double>();
+        Func<double> clock = () => now;
+        Action<double> sleep = s => now += s + (lateAt(frame) ? late : 0);
+        Action spin = () => now += 0.0001;
+        for (frame = 0; frame < frames; frame++)
+        {
+            double moment = pacer.Next(now, Period);
+            now += work;
+            pacer.Wait(moment, clock, sleep, spin);
+            if (!double.IsNaN(lastShown)) gaps.Add(now - lastShown);
+            lastShown = now;
+            pacer.Shown(now);
+        }
+        return gaps;
+    }
+
+    // one late wake-up now and then, as a busy machine gives them: once the first is known, the wait spins
+    // through the later ones and every frame is shown at its moment
+    [Theory]
+    [InlineData(0.008, 0.007, 90)]     // every second and a half
+    [InlineData(0.008, 0.007, 170)]    // nearly every three seconds
+    [InlineData(0.012, 0.004, 30)]     // a long frame's work with half a second between late wake-ups
+    public void LateWakeUpsNowAndThenDoNotMakeALongFrameOnceKnown(double work, double late, int every)
+    {
+        var gaps = Play(1000, work, late, f => f % every == every / 2);
+        int first = every / 2;
+        Assert.True(gaps[first - 1] > Period + 0.001, "the first late wake-up did not make its frame late");
+        double worst = gaps.Skip(first).Max();
+        Assert.True(worst <= Period + 0.0005, $"a frame came {worst * 1000:0.0} ms after the one before it");
+    }
+
+    // a frame's work and its late wake-up together longer than a frame: the wait never spins longer than its
+    // limit, so the late frame is as late as the wake-up beyond that limit, and the beat holds after it
+    [Fact]
+    public void AWakeUpLaterThanTheLimitMakesOneFrameLateAndTheBeatHolds()
+    {
+        var gaps = Play(300, 0.004, 0.012, f => f % 20 == 10);
+        double expected = Period + 0.012 - FramePacer.MaxSpinSeconds;
+        Assert.InRange(gaps.Skip(40).Max(), expected - 0.0002, expected + 0.0002);
+        Assert.True(gaps.Skip(40).Where(g => g > Period + 0.0002).Count() <= 300 / 20, "more than the late frames came late");
+        Assert.InRange(gaps.Skip(40).Average(), Period - 0.0002, Period + 0.0002);
+    }
+
+    // a late wake-up is remembered for at least the memory's length of sleeps, and forgotten within twice that
+    [Fact]
+    public void ALateWakeUpIsRememberedForAWhileThenForgotten()
+    {
+        var pacer = new FramePacer();
+        double now = 10, oversleep = 0.003;
+        Func<double> clock = () => now;
+        Action<double> sleep = s => now += s + oversleep;
+        Action spin = () => now += 0.0001;
+        pacer.Wait(now + 0.012, clock, sleep, spin);
+        oversleep = 0;
+        double learned = pacer.Stretch;
+        Assert.InRange(learned, 0.003 * 1.5, FramePacer.MaxSpinSeconds);
+        for (int i = 1; i < FramePacer.LateMemory; i++)
+        {
+            pacer.Wait(now + 0.012, clock, sleep, spin);
+            Assert.Equal(learned, pacer.Stretch, 9);
+        }
+        for (int i = 0; i < FramePacer.LateMemory * 2; i++) pacer.Wait(now + 0.012, clock, sleep, spin);
+        Assert.Equal(FramePacer.SpinSeconds, pacer.Stretch, 9);
+    }
 }

@@ -115,6 +115,61 @@ public class MasterStoreTests
         Assert.Empty(scope.Errors);
     }
 
+    // the start-up reads the packaged tables on a worker ahead of its load: the load that follows installs
+    // the same tables and writes the same lines, in the same order, as one that reads them itself, and the
+    // reading ahead writes nothing of its own
+    [Fact]
+    public void Tables_read_ahead_load_as_a_plain_load_does_and_log_only_when_installed()
+    {
+        using var scope = new MasterScope();
+        var files = MiniTables.Files();
+        files.Remove("Json/chara");
+        files["Json/item"] = "[1,2]";
+        scope.Packaged(files);
+        MasterScope.UseLanguage(Lang.EN);
+        scope.Lines.Clear();
+        MasterDataManager.LoadAllFromJson();
+        var plain = scope.Lines.ToList();
+        var plainCoin = MasterDataManager.Localize.GetText("common_coin");
+        scope.Lines.Clear();
+        MasterDataManager.Deco.rows = Array.Empty<Deco>();
+
+        MasterDataManager.LoadAhead();
+        Thread.Sleep(200);
+        Assert.DoesNotContain(scope.Lines, l => l.text.StartsWith("Master data") || l.text.StartsWith("Load master data"));
+        Assert.Empty(MasterDataManager.Deco.data);
+        MasterDataManager.LoadAllFromJson();
+
+        Assert.Equal(plain, scope.Lines.ToList());
+        Assert.Equal(plainCoin, MasterDataManager.Localize.GetText("common_coin"));
+        Assert.NotEmpty(MasterDataManager.Deco.data);
+    }
+
+    // what was read ahead serves one load only, and only one that reads from the same source: a load after a
+    // change of source reads the new one
+    [Fact]
+    public void Tables_read_ahead_serve_one_load_from_the_same_source_only()
+    {
+        using var scope = new MasterScope();
+        var files = MiniTables.Files();
+        scope.Packaged(files);
+        MasterScope.UseLanguage(Lang.EN);
+        MasterDataManager.LoadAhead();
+        var changed = new Dictionary<string, string>(files);
+        changed.Remove("Json/box");
+        scope.Packaged(changed);
+        MasterDataManager.LoadAllFromJson();
+        Assert.Contains(scope.Errors, e => e == "Master data file not found: Json/box");
+
+        scope.Packaged(files);
+        MasterDataManager.LoadAhead();
+        MasterDataManager.LoadAllFromJson();
+        files.Remove("Json/chara");
+        scope.Lines.Clear();
+        MasterDataManager.LoadAllFromJson();
+        Assert.Contains(scope.Errors, e => e == "Master data file not found: Json/chara");
+    }
+
     [Fact]
     public void A_missing_or_unreadable_packaged_table_keeps_its_previous_contents()
     {

@@ -73,36 +73,15 @@ public static partial class MasterDataManager
 
     /// <summary>
     /// Loads the 26 packaged tables (all but the tutorial, which only the server sends),
-    /// localised texts first, then checks them in a development build.
+    /// localised texts first, then checks them in a development build. Tables that
+    /// <see cref="LoadAhead"/> has read meanwhile are taken as read; the logs and the tables'
+    /// contents are the same either way.
     /// </summary>
     public static void LoadAllFromJson()
     {
-        ReloadLocalize();
-        Load<SettingRows, Setting>(Setting);
-        Load<LevelRows, Level>(Level);
-        Load<RecipeRows, Recipe>(Recipe);
-        Load<DecoRows, Deco>(Deco);
-        Load<FacilityRows, Facility>(Facility);
-        Load<ItemRows, Item>(Item);
-        Load<ExpansionRows, Expansion>(Expansion);
-        Load<ExpansionCostRows, ExpansionCost>(ExpansionCost);
-        Load<JewelRows, Jewel>(Jewel);
-        Load<ShopDailyRows, ShopDaily>(ShopDaily);
-        Load<DailySlotRows, DailySlot>(DailySlot);
-        Load<CharaRows, Chara>(Chara);
-        Load<CharaBookRows, CharaBook>(CharaBook);
-        Load<VisitorEventRows, VisitorEvent>(VisitorEvent);
-        Load<AnimSpeedRows, AnimSpeed>(AnimSpeed);
-        Load<CostumeRows, Costume>(Costume);
-        Load<CharaTalkRows, CharaTalk>(CharaTalk);
-        Load<SystemMsgRows, SystemMsg>(SystemMsg);
-        Load<UserHelpRows, UserHelp>(UserHelp);
-        Load<NicknameRows, Nickname>(Nickname);
-        Load<ProfileIconRows, ProfileIcon>(ProfileIcon);
-        Load<WarehouseRows, Warehouse>(Warehouse);
-        Load<QuestRows, Quest>(Quest);
-        Load<BoxRows, Box>(Box);
-        Load<TipsRows, Tips>(Tips);
+        var readAhead = TakeAhead();
+        foreach (var table in Packaged)
+            table.install(readAhead != null && readAhead.TryGetValue(table.rowType, out var read) ? read : table.read(LoadPackagedText, null));
         AssertMaster();
     }
 
@@ -160,46 +139,13 @@ public static partial class MasterDataManager
     /// Reads one packaged table as its wrapper and returns its rows; null (logged) when the
     /// resource is missing or not a readable table.
     /// </summary>
-    public static T[] LoadFromJson<TRows, T>() where TRows : MasterRows<T>
-    {
-        var name = GetMasterJsonName(typeof(T));
-        string text;
-        try
-        {
-            text = LoadPackagedText("Json/" + name);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Master data file Json/{name} could not be read: {e.Message}");
-            return null;
-        }
-        if (text == null)
-        {
-            Log.Error($"Master data file not found: Json/{name}");
-            return null;
-        }
-        TRows wrapper;
-        try
-        {
-            wrapper = JsonUtil.ToObject<TRows>(text);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"Master data file Json/{name} is not a table: {e.Message}");
-            return null;
-        }
-        if (wrapper?.rows == null)
-        {
-            Log.Error($"Master data file Json/{name} has no rows");
-            return null;
-        }
-        Log.Info(string.Format("Load master data from json: {0}, rows count: {1}", name, wrapper.rows.Length));
-        return wrapper.rows;
-    }
+    public static T[] LoadFromJson<TRows, T>() where TRows : MasterRows<T> => Report<TRows, T>(ReadTable<TRows, T>(LoadPackagedText, null));
 
-    static void Load<TRows, T>(IMasterTable<T> manager) where TRows : MasterRows<T>
+    static void Load<TRows, T>(IMasterTable<T> manager) where TRows : MasterRows<T> => Install<TRows, T>(manager, ReadTable<TRows, T>(LoadPackagedText, null));
+
+    static void Install<TRows, T>(IMasterTable<T> manager, TableRead read) where TRows : MasterRows<T>
     {
-        var rows = LoadFromJson<TRows, T>();
+        var rows = Report<TRows, T>(read);
         if (rows != null) manager.rows = rows;
     }
 
