@@ -140,7 +140,12 @@ public static partial class DecoTemplates
         tileButton.ondraObject.AddComponent<UiDisabledOnTutorial>();
         var tile = tileButton.ondraObject.AddComponent<DecoButton>();
         tile.button = tileButton;
-        tile.face = Face(tileButton.transform, 104);
+        tile.face = Face(tileButton.transform, 96);
+        // the name stands over the picture, the badge of rarity lowered to the picture's corner
+        tile.face.rarity.rectTransform.anchoredPosition = new Vector2(-44, 38);
+        tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, 76), new Vector2(138, 24), 18);
+        tile.nameText.color = UiFactory.TextColor;
+        tile.nameText.shrinkToFit = true;
         var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 76), new Vector2(36, 36), Color.white, "badge_red");
         mark.raycastTarget = false;
         tile.exclamation = mark.ondraObject;
