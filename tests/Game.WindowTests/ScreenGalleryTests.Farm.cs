@@ -30,6 +30,17 @@ public sealed partial class ScreenGalleryTests
     static PlayerFarm Farm => FarmManager.PlayerFarm;
     static FarmDecoController Controller => Farm?.DecoContoroller;
 
+    /// <summary>The first level from the player's whose next level unlocks decorations and recipes (else only decorations).</summary>
+    static int UnlockingLevel()
+    {
+        int from = Math.Max(1, CoreDataService.level);
+        for (int l = from; l < from + 30; l++)
+            if (Velmor.Popup.LevelUpPopup.UnlockedDecos(l + 1).Count > 0 && Velmor.Popup.LevelUpPopup.UnlockedRecipes(l + 1).Count > 0) return l;
+        for (int l = from; l < from + 30; l++)
+            if (Velmor.Popup.LevelUpPopup.UnlockedDecos(l + 1).Count > 0) return l;
+        return from;
+    }
+
     /// <summary>The farm object nearest the middle of the screen (what a player would tap).</summary>
     static T NearestOnScreen<T>(IEnumerable<T> candidates) where T : Velmor.Engine.Component
     {
@@ -416,6 +427,24 @@ public sealed partial class ScreenGalleryTests
 
         // the level-up popup past its celebration: the next level's rewards on its first page
         yield return new("LevelUpPopup-Rewards", () => routing.ShowLevelUpPopup(), () => Popup<Velmor.Popup.LevelUpPopup>()?.windowShown == true);
+        // the level-up popup of a level that unlocks decorations, paged on to them: each card's thumbnail and name
+        int playedLevel = 0;
+        yield return new("LevelUpPopup-Unlocks", () =>
+        {
+            playedLevel = CoreDataService.entity.lv;
+            CoreDataService.entity.lv = UnlockingLevel();
+            routing.ShowLevelUpPopup();
+        }, () =>
+        {
+            var popup = Popup<Velmor.Popup.LevelUpPopup>();
+            if (popup == null || !popup.windowShown) return false;
+            if (popup.scrollView.currentPage != popup.PageCount - 1) popup.GoToPage(popup.PageCount - 1);
+            return popup.scrollView.currentPage == popup.PageCount - 1;
+        }, close: () =>
+        {
+            Popup<Velmor.Popup.LevelUpPopup>()?.Close();
+            if (playedLevel > 0) CoreDataService.entity.lv = playedLevel;
+        }, settle: 40);
         // a one-time pack just bought: the shop hears the purchase's success as the store reports it
         yield return new("JewelShopPopup-Bought", () => routing.ShowJewelShopPopup(), () =>
         {

@@ -101,6 +101,12 @@ public sealed partial class ScreenGalleryTests
     {
         var crop = Velmor.Main.Farm.FarmManager.PlayerFarm?.DecoContoroller?.GetCropList().FirstOrDefault(c => c.CanPlant());
         yield return ("Farm-CropPlantPanel", () => Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop), ClosePanel);
+        // a seed of the row held: its lifted copy and its tooltip (name, owned count, time, price)
+        yield return ("Farm-CropPlantPanel-HeldSeed", () =>
+        {
+            var panel = Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop) as Velmor.Main.UiCropPlant;
+            panel?.Hold(panel.dragItemList.Icons.FirstOrDefault());
+        }, ClosePanel);
         yield return ("Farm-EditFarmPanel", () => Velmor.Main.Farm.FarmPanels.CreateEditFarmUi(), ClosePanel);
         yield return ("Blocker-Progress", () => BlockLayer.ActiveProgressBlocker("download_processing_message"), () => BlockLayer.HideProgressBlocker());
         yield return ("Blocker-FarmChange", () => BlockLayer.ActiveChangeFarmBlocker("Maple Farm", "EN"), () => BlockLayer.HideFarmChangeBlocker());

@@ -174,7 +174,21 @@ public static class TextLayout
         !r.Truncated && r.Height <= height + 0.01f && r.Width <= width + 0.01f;
 
     static bool BreakAfter(int cp) => cp == ' ' || cp == '\t' || FixedMetrics.IsWide(cp) || cp == '-' || cp == '/';
-    static bool NoBreakBefore(int cp) => "、。，．,.!?！？）」』】ー～…・".Contains((char)cp);
+
+    /// <summary>Closing marks, small kana and the long-vowel mark: never the first glyph of a line.</summary>
+    static bool NoBreakBefore(int cp) =>
+        cp < 0x10000 && "、。，．,.:;!?！？：；）)]｝}」』】〉》〕〙〗”’ー～…‥・ゝゞヽヾぁぃぅぇぉっゃゅょゎァィゥェォッャュョヮヵヶ々".Contains((char)cp);
+
+    /// <summary>Opening brackets and quotes: never the last glyph of a line.</summary>
+    static bool NoBreakAfter(int cp) => cp < 0x10000 && "（(［[｛{「『【〈《〔〘〖“‘".Contains((char)cp);
+
+    /// <summary>
+    /// Whether a line may end between <paramref name="before"/> and <paramref name="after"/>: after a
+    /// space, a hyphen or a slash, or on either side of a wide glyph (Japanese and Chinese break between
+    /// any two characters), unless the pair keeps a closing mark or an opening bracket with its neighbour.
+    /// </summary>
+    static bool CanBreakBetween(int before, int after) =>
+        (BreakAfter(before) || FixedMetrics.IsWide(after)) && !NoBreakBefore(after) && !NoBreakAfter(before) && after != ' ';
 
     static TextLayoutResult Layout(string text, ITextMetrics font, TextLayoutSettings s, float width, float height, float size, bool applyOverflow)
     {
@@ -204,9 +218,12 @@ public static class TextLayout
                 int cp = t.ConvertToUtf32OrSelf(ref i);
                 float sz = run.Style.Size;
                 float adv = font.Advance(cp, sz) * (run.Style.Bold ? 1.05f : 1f) + spacing * sz;
-                if (wrap && x + adv > width && glyphs.Count > lineStart && cp != ' ' && !NoBreakBefore(cp))
+                if (wrap && x + adv > width && glyphs.Count > lineStart && cp != ' ')
                 {
-                    int breakAt = lastBreak >= lineStart ? lastBreak + 1 : glyphs.Count;
+                    // at the glyph that overflows when the pair allows it, else at the last place the
+                    // line may end; with none, the line is cut here (a word wider than the box)
+                    int breakAt = CanBreakBetween(glyphs[^1].Codepoint, cp) ? glyphs.Count
+                        : lastBreak >= lineStart ? lastBreak + 1 : glyphs.Count;
                     // Width of the line up to the break, trailing spaces excluded.
                     int end = breakAt;
                     while (end > lineStart && glyphs[end - 1].Codepoint == ' ') end--;
@@ -222,9 +239,9 @@ public static class TextLayout
                     x = lineStart < glyphs.Count ? glyphs[^1].X + glyphs[^1].Advance : 0f;
                     lastBreak = -1;
                 }
+                if (glyphs.Count > lineStart && CanBreakBetween(glyphs[^1].Codepoint, cp)) lastBreak = glyphs.Count - 1;
                 glyphs.Add(new PlacedGlyph { Codepoint = cp, Face = font.FaceFor(cp), X = x, Advance = adv, Size = sz, Style = run.Style });
                 x += adv;
-                if (BreakAfter(cp)) lastBreak = glyphs.Count - 1;
             }
         }
         lines.Add((lineStart, glyphs.Count, x));

@@ -140,16 +140,36 @@ public static partial class ProgressTemplates
         var decoPage = UiFactory.CreateRect("DecoPage", content, Vector2.Zero, new Vector2(LevelUpPopup.PAGE_WIDTH, 360));
         var detail = decoPage.ondraObject.AddComponent<LevelupDetailContent>();
         detail.levelText = PopupTemplates.Text("LevelText", decoPage, new Vector2(0, 150), new Vector2(500, 48), 30);
-        var grid = UiFactory.CreateRect("Icons", decoPage, new Vector2(0, -30), new Vector2(520, 260));
+        var grid = UiFactory.CreateRect("Icons", decoPage, new Vector2(0, -26), new Vector2(540, 292));
         var layout = grid.ondraObject.AddComponent<GridLayoutGroup>();
-        layout.cellSize = new Vector2(120, 120);
+        const float card = 120, name = LevelupDetailContent.NAME_HEIGHT;
+        layout.cellSize = new Vector2(card, card + name);
         layout.spacing = new Vector2(8, 8);
         layout.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
         layout.constraintCount = 4;
         layout.childAlignment = TextAnchor.UpperCenter;
         detail.iconParent = layout;
-        detail.decoIconBase = UiFactory.CreatePanel("DecoIcon", grid, Vector2.Zero, new Vector2(120, 120), Color.white);
-        detail.decoIconBase.preserveAspect = true;
+        // a card: the thumbnail filling the cell above the name line, the name across the cell's foot
+        var cardRoot = UiFactory.CreateRect("UnlockDeco", grid, Vector2.Zero, new Vector2(card, card + name));
+        var unlockDeco = cardRoot.ondraObject.AddComponent<LevelupUnlockDeco>();
+        var icon = UiFactory.CreatePanel("DecoIcon", cardRoot, Vector2.Zero, Vector2.Zero, Color.white);
+        icon.rectTransform.anchorMin = new Vector2(0, 0);
+        icon.rectTransform.anchorMax = new Vector2(1, 1);
+        icon.rectTransform.offsetMin = new Vector2(0, name);
+        icon.rectTransform.offsetMax = Vector2.Zero;
+        icon.preserveAspect = true;
+        icon.raycastTarget = false;
+        unlockDeco.decoIcon = icon;
+        var label = PopupTemplates.Text("Name", cardRoot, Vector2.Zero, Vector2.Zero, 20);
+        label.text.rectTransform.anchorMin = new Vector2(0, 0);
+        label.text.rectTransform.anchorMax = new Vector2(1, 0);
+        label.text.rectTransform.pivot = new Vector2(0.5f, 0);
+        label.text.rectTransform.sizeDelta = new Vector2(0, name);
+        label.text.rectTransform.anchoredPosition = Vector2.Zero;
+        label.text.shrinkToFit = true;
+        label.text.raycastTarget = false;
+        unlockDeco.nameText = label;
+        detail.unlockDecoBase = unlockDeco;
         popup.detailContent = detail;
 
         // page dots and buttons

@@ -185,7 +185,7 @@ public static partial class TitleTemplates
         Header(window.transform, size, "show_secret_code_title");
         var layout = UiFactory.CreateRect("Layout", window.transform, new Vector2(0, -10), new Vector2(600, 300));
         popup.layout = layout.ondraObject;
-        PopupTemplates.Text("Message", layout, new Vector2(0, 100), new Vector2(580, 80), 20, "show_secret_code_message");
+        PopupTemplates.Text("Message", layout, new Vector2(0, 100), new Vector2(580, 80), 24, "show_secret_code_message");
         PopupTemplates.Text("UserIdLabel", layout, new Vector2(-170, 10), new Vector2(220, 56), 28, "model_change_user_id_label");
         var id = PopupTemplates.Text("UserId", layout, new Vector2(110, 10), new Vector2(320, 56), 34);
         popup.userIdText = id.ondraObject.AddComponent<UiUserIdText>();

@@ -132,6 +132,31 @@ public class TextTests
         Assert.Equal(18, withOutline.Count);                        // 8 outline copies + the face, per glyph
         Assert.Equal(Color.black, withOutline[0].Color);
     }
+
+    // Japanese and Chinese lines break between any two characters, never before a closing mark or a
+    // small kana, never after an opening bracket; each case holds the box's width and the lines the
+    // wrap must give (a "|" between lines). Fixed measures: wide 20, narrow 10, space 5 at size 20.
+    [Theory]
+    [InlineData("日本語の文章です。", 160, "日本語の文章で|す。")]              // "。" would start a line: "す" goes with it
+    [InlineData("日本語の文章です。", 180, "日本語の文章です。")]
+    [InlineData("ちょっと待ってください。", 100, "ちょっと|待ってくだ|さい。")] // "ょ" and "っ" never start a line
+    [InlineData("ちょっと", 20, "ち|ょ|っ|と")]                                // a box one glyph wide still cuts: no line runs past it
+    [InlineData("「引き継ぎ」コード", 100, "「引き継|ぎ」コード")]
+    [InlineData("あいう「えお」", 80, "あいう|「えお」")]                       // "「" never ends a line
+    [InlineData("コードは1回だけ使えます。", 120, "コードは1回|だけ使えま|す。")]
+    [InlineData("請在新裝置輸入此使用者ID與引繼碼。引繼碼只能使用一次。", 200, "請在新裝置輸入此使用|者ID與引繼碼。引繼碼|只能使用一次。")]
+    [InlineData("ユーザのコーー", 100, "ユーザの|コーー")]                       // "ー" never starts a line
+    [InlineData("the code works once", 100, "the code|works once")]
+    [InlineData("abcdefghijkl", 50, "abcde|fghij|kl")]                          // a word wider than the box is cut
+    public void Wrapping_JapaneseAndChinese_KeepsEveryLineInsideTheBox(string text, float width, string lines)
+    {
+        using var d = HeadlessDriver.Start();
+        var lay = MakeLabel(text, w: width, h: 1000).ForceMeshUpdate();
+        var drawn = lay.Lines.Select(l => string.Concat(lay.Glyphs.Skip(l.FirstGlyph).Take(l.GlyphCount).Select(g => char.ConvertFromUtf32(g.Codepoint)))).ToList();
+        Assert.Equal(lines, string.Join("|", drawn));
+        foreach (var line in lay.Lines) Assert.True(line.Width <= width + 0.01f, "a line of " + line.Width + " in a box of " + width);
+        Assert.True(lay.Width <= width + 0.01f);
+    }
 }
 
 public class LanguageChainTests

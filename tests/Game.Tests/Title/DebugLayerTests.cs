@@ -3,6 +3,7 @@ using Velmor.Engine;
 using Velmor.Engine.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Util.Language;
 
 namespace Velmor.Game.Tests.Title;
 
@@ -90,29 +91,78 @@ public sealed class DebugLayerTests
     }
 
     [Fact]
+    public void Every_caption_of_the_overlay_and_its_settings_popup_reads_in_the_players_language()
+    {
+        using var rig = new TitleRig();
+        using var on = new Development(true);
+        var layer = DebugTemplates.Ensure();
+        var settings = Templates.Instantiate(DebugTemplates.DEVELOP_SETTINGS, layer.transform);
+        var before = LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.lang);
+        try
+        {
+            foreach (var lang in new[] { Lang.JA, Lang.EN, Lang.ZH_TW })
+            {
+                LanguageManager.ChangeLanguage(LanguageManager.GetLangData(lang));
+                rig.Driver.Step(12);
+                var localize = Velmor.Master.MasterDataManager.Localize;
+                var captions = layer.GetComponentsInChildren<UiDebugText>(true).Concat(settings.GetComponentsInChildren<UiDebugText>(true)).ToList();
+                Assert.True(captions.Count >= 30, "captions with a key: " + captions.Count);
+                foreach (var caption in captions)
+                {
+                    caption.Refresh();
+                    var text = localize.GetText(caption.localizeKey);
+                    Assert.False(text.StartsWith("!![", StringComparison.Ordinal), caption.localizeKey + " has no text");
+                    Assert.Equal(text, caption.GetComponent<Label>().text);
+                }
+                // no caption of the menu or the popup is left without a key: every label is keyed, a figure or a symbol
+                var plain = layer.GetComponentsInChildren<Label>(true).Concat(settings.GetComponentsInChildren<Label>(true))
+                    .Where(l => l.GetComponent<UiDebugText>() == null && l.GetComponent<UiFpsText>() == null && l.GetComponent<UiMemoryText>() == null
+                        && string.IsNullOrEmpty(l.GetComponent<Velmor.Ui.UiText>()?.localizeKey))
+                    .Select(l => l.text).Where(t => System.Text.RegularExpressions.Regex.IsMatch(t ?? "", "[A-Za-z]{2,}")).ToList();
+                Assert.True(plain.Count == 0, lang + ": captions without a key: " + string.Join(", ", plain));
+                var fps = layer.GetComponentInChildren<UiFpsText>(true).tmpro.text;
+                Assert.Equal(localize.GetText("debug_fps_format", 0, 0).Replace("0", ""), System.Text.RegularExpressions.Regex.Replace(fps, "[0-9]", ""));
+            }
+        }
+        finally
+        {
+            LanguageManager.ChangeLanguage(before);
+        }
+    }
+
+    [Fact]
     public void Command_buttons_toggle_the_overlays_and_an_unset_command_only_warns()
     {
         using var rig = new TitleRig();
         using var on = new Development(true);
         var layer = DebugTemplates.Ensure();
-        rig.Driver.Step(2);
-        var fps = layer.GetComponentInChildren<UiFpsText>(true);
-        Assert.True(fps.ondraObject.activeSelf);
-        rig.Driver.Step(12);                                       // 1.2 s: the line has been refreshed
-        Assert.Matches(@"^\d+fps, \d+ms$", fps.tmpro.text);
-        layer.debugMenu.RaiseCommand(DebugTag.DISPLAY_FPS);
-        Assert.False(fps.ondraObject.activeSelf);
+        var before = LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.lang);
+        LanguageManager.ChangeLanguage(LanguageManager.GetLangData(Lang.EN));
+        try
+        {
+            rig.Driver.Step(2);
+            var fps = layer.GetComponentInChildren<UiFpsText>(true);
+            Assert.True(fps.ondraObject.activeSelf);
+            rig.Driver.Step(12);                                       // 1.2 s: the line has been refreshed
+            Assert.Matches(@"^\d+fps, \d+ms$", fps.tmpro.text);
+            layer.debugMenu.RaiseCommand(DebugTag.DISPLAY_FPS);
+            Assert.False(fps.ondraObject.activeSelf);
 
-        var memory = layer.GetComponentInChildren<UiMemoryText>(true);
-        layer.debugMenu.RaiseCommand(DebugTag.DISPLAY_MEMORY);
-        rig.Driver.Step(1);
-        Assert.StartsWith("<b>Memory</b> Used: ", memory.tmpro.text);
-        Assert.EndsWith(" MB", memory.tmpro.text);
+            var memory = layer.GetComponentInChildren<UiMemoryText>(true);
+            layer.debugMenu.RaiseCommand(DebugTag.DISPLAY_MEMORY);
+            rig.Driver.Step(1);
+            Assert.StartsWith("<b>Memory</b> Used: ", memory.tmpro.text);
+            Assert.EndsWith(" MB", memory.tmpro.text);
 
-        // a tag that nothing registered
-        var unset = (DebugTag)99;
-        layer.debugMenu.RaiseCommand(unset);
-        Assert.True(rig.Logged(unset + "is Not Set."));
+            // a tag that nothing registered
+            var unset = (DebugTag)99;
+            layer.debugMenu.RaiseCommand(unset);
+            Assert.True(rig.Logged(unset + "is Not Set."));
+        }
+        finally
+        {
+            LanguageManager.ChangeLanguage(before);
+        }
     }
 
     [Fact]

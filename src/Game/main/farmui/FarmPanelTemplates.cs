@@ -67,7 +67,21 @@ public static partial class FarmPanelTemplates
         // the row is the panel's first child: it hides while the finger plants
         var row = UiFactory.CreatePanel("DragItemList", root.transform, new Vector2(0, -200), RowSize, UiFactory.PanelColor, "panel_popup");
         var list = row.ondraObject.AddComponent<UiDragItemList>();
-        var window = UiFactory.CreateRect("Window", row.transform, Vector2.Zero, new Vector2(RowSize.X - 40, RowSize.Y));
+        DragListWindow(list, row.transform, Vector2.Zero, new Vector2(RowSize.X - 40, RowSize.Y));
+        list.btnLeft = Button("Left", row.transform, new Vector2(-RowSize.X / 2 - 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);
+        list.btnLeft.transform.Find("Text").ondraObject.GetComponent<Label>().text = "<";
+        list.btnRight = Button("Right", row.transform, new Vector2(RowSize.X / 2 + 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);
+        list.btnRight.transform.Find("Text").ondraObject.GetComponent<Label>().text = ">";
+        panel.dragItemList = list;
+    }
+
+    /// <summary>
+    /// The visible window of a drag list (one page), the icons' rectangle that slides in it and the
+    /// hidden icon every entry is copied from; the planting row and the production popups share it.
+    /// </summary>
+    public static void DragListWindow(UiDragItemList list, Transform parent, Vector2 position, Vector2 size)
+    {
+        var window = UiFactory.CreateRect("Window", parent, position, size);
         window.ondraObject.AddComponent<RectMask2D>();
         var contents = UiFactory.CreateStretched("Contents", window);
         list.scrollContents = contents;
@@ -76,11 +90,6 @@ public static partial class FarmPanelTemplates
         image.preserveAspect = true;
         image.raycastTarget = true;
         list.itemIconOrigin = origin.ondraObject.AddComponent<UiItemIcon>();
-        list.btnLeft = Button("Left", row.transform, new Vector2(-RowSize.X / 2 - 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);
-        list.btnLeft.transform.Find("Text").ondraObject.GetComponent<Label>().text = "<";
-        list.btnRight = Button("Right", row.transform, new Vector2(RowSize.X / 2 + 10, 0), new Vector2(48, 80), "button_green", null, UiFactory.ButtonColor);
-        list.btnRight.transform.Find("Text").ondraObject.GetComponent<Label>().text = ">";
-        panel.dragItemList = list;
     }
 
     /// <summary>The tooltip's size without the visitor-event points.</summary>

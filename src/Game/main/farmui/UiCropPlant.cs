@@ -71,8 +71,13 @@ public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
     public void OnPointerDown(PointerEventData e)
     {
         if (!Primary(e) || dragItemList == null || dragItemList.IsUiScroll) return;
-        var icon = UiUtil.GetTouchUi<UiItemIcon>(e);
-        if (icon == null) return;
+        Hold(UiUtil.GetTouchUi<UiItemIcon>(e));
+    }
+
+    /// <summary>A finger comes down on a seed of the row: its copy is lifted over the finger and its tooltip shown.</summary>
+    public void Hold(UiItemIcon icon)
+    {
+        if (icon == null || dragItemList == null || !dragItemList.Contains(icon)) return;
         dragItemList.TouchSelectIcon(icon, transform, out var data);
         selectedItemData = data.selectedItemData;
         isSelectedUnlockIcon = data.isSelectedUnlockIcon;

@@ -10,8 +10,11 @@ using Velmor.Util;
 namespace Velmor.Main;
 
 /// <summary>
-/// A paged row of draggable item icons (the seeds of a field, the feed of an animal, the products
-/// of a factory): every unlocked item of the decoration and the next one to unlock, six a page.
+/// The paged list of draggable item icons of every list that plants or produces by dragging: the
+/// seeds of a field's planting panel, the feed of an animal popup, the products of a factory popup.
+/// It holds every unlocked item of the decoration and the next one to unlock, six a page (in
+/// <see cref="rows"/> rows). Pressing an icon gives the same two things everywhere: a copy lifted
+/// over the finger and the item's tooltip (<see cref="TouchSelectIcon"/>).
 /// </summary>
 public partial class UiDragItemList : OndraBehaviour
 {
@@ -22,6 +25,8 @@ public partial class UiDragItemList : OndraBehaviour
     public UiButton btnRight;
     public UiButton btnLeft;
     public UiItemIcon itemIconOrigin;
+    /// <summary>How many rows a page's six icons stand in (the planting row 1, the popups' panel 2).</summary>
+    public int rows = 1;
 
     public bool IsUiScroll { get; private set; }
 
@@ -43,6 +48,9 @@ public partial class UiDragItemList : OndraBehaviour
 
     /// <summary>The icons of the row, in order.</summary>
     public IReadOnlyList<UiItemIcon> Icons => icons;
+
+    /// <summary>Whether the icon is one of this list's (not a showcase's or the lifted copy).</summary>
+    public bool Contains(UiItemIcon icon) => icon != null && icons.Contains(icon);
 
     public void Init(int decoId)
     {
@@ -76,14 +84,24 @@ public partial class UiDragItemList : OndraBehaviour
             icon.SetSize(new Vector2(ITEM_ICON_SIZE, ITEM_ICON_SIZE));
             if (copy.transform is RectTransform rt)
             {
-                int i = icons.Count;
                 rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
-                rt.anchoredPosition = new Vector2(PageSize / MAX_PAGE_ITEM_NUM * (i + 0.5f), 0f);
+                rt.anchoredPosition = CellPosition(icons.Count);
             }
             icons.Add(icon);
             tutorialItemIcon ??= icon;
             if (!unlocked) break;
         }
+    }
+
+    /// <summary>Where icon <paramref name="index"/> stands: its page side by side with the others, its place in the page's rows.</summary>
+    Vector2 CellPosition(int index)
+    {
+        int rowCount = Math.Clamp(rows, 1, MAX_PAGE_ITEM_NUM);
+        int columns = (MAX_PAGE_ITEM_NUM + rowCount - 1) / rowCount;
+        int page = index / MAX_PAGE_ITEM_NUM, k = index % MAX_PAGE_ITEM_NUM;
+        float height = scrollContents?.parent is RectTransform p ? p.rect.height : ITEM_ICON_SIZE;
+        float cellW = PageSize / columns, cellH = height / rowCount;
+        return new Vector2(page * PageSize + cellW * (k % columns + 0.5f), cellH * ((rowCount - 1) * 0.5f - k / columns));
     }
 
     void InitPaging()
@@ -149,6 +167,7 @@ public partial class UiDragItemList : OndraBehaviour
 
     static void CreateItemInfo(UiItemIcon selectedIcon, Transform parent, SelectedData data)
     {
+        FarmPanelTemplates.Register();
         var panel = parent.GetComponent<FarmUiObject>();
         var info = panel != null
             ? panel.CreateChildObject<UiProductionInfo>(FarmPanelTemplates.PRODUCTION_INFO, panel.Host != null ? panel.Host.TopLayer : null)

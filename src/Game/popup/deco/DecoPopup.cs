@@ -53,6 +53,17 @@ public static partial class DecoCommon
         return (DecoStatusType.NOT_ENOUGH_RECIPE, LabelKind.Recipe, 0);
     }
 
+    /// <summary>
+    /// The name an entry goes by on its card and in its balloon: its own for one that can be placed
+    /// or cannot be had, "？？？" while its recipes are missing, none while its level is not reached.
+    /// </summary>
+    public static string NameOf(DecoStatusType status, DecoPopupService.DecoStatus entry) => status switch
+    {
+        DecoStatusType.AVAILABLE or DecoStatusType.UNAVAILABLE => MasterDataManager.Localize.GetDecoName(entry.deco.id),
+        DecoStatusType.NOT_ENOUGH_RECIPE => DecoPopup.HIDDEN_NAME,
+        _ => "",
+    };
+
     /// <summary>The price shown: jewels win over coins; none of either is free.</summary>
     public static (int jewel, int coin) PriceOf(DecoPopupService.DecoStatus entry) =>
         entry.isFacility && entry.facility != null ? (entry.facility.priceJewel, entry.facility.priceCoin) : (entry.deco.priceJewel, entry.deco.priceCoin);
@@ -172,6 +183,8 @@ public partial class DecoButton : OndraBehaviour, ITutorialDecoButton
     public UiButton button;
     public OndraObject exclamation;
     public DecoFace face;
+    /// <summary>The card's name line (drawn smaller rather than past the card).</summary>
+    public Label nameText;
     public int categoryType;
     public bool unplacedDeco;
     public DecoPopupService.DecoStatus entry;
@@ -186,6 +199,7 @@ public partial class DecoButton : OndraBehaviour, ITutorialDecoButton
         categoryType = deco.deco.type;
         unplacedDeco = deco.unplacedDecoNum > 0;
         status = DecoCommon.Fill(face, deco);
+        if (nameText) nameText.text = DecoCommon.NameOf(status, deco);
         var background = button ? button.targetGraphic as Image : null;
         var sprite = status == DecoCommon.DecoStatusType.AVAILABLE ? availableSprite : unavailableSprite;
         if (background && sprite != null) background.sprite = sprite;
@@ -376,8 +390,9 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
         var background = status == DecoCommon.DecoStatusType.AVAILABLE ? set?.largeSprite : unavailableSprites?.largeSprite;
         if (detailBackground && background != null) detailBackground.sprite = background;
         var localize = MasterDataManager.Localize;
-        SetText(detailName, status is DecoCommon.DecoStatusType.AVAILABLE or DecoCommon.DecoStatusType.UNAVAILABLE ? localize.GetDecoName(shown.deco.id) : "");
-        SetText(unknownDecoNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? HIDDEN_NAME : "");
+        var name = DecoCommon.NameOf(status, shown);
+        SetText(detailName, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? "" : name);
+        SetText(unknownDecoNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? name : "");
         SetText(recipeNameText, status == DecoCommon.DecoStatusType.NOT_ENOUGH_RECIPE ? localize.GetRecipeName(shown.deco.recipeId) : "");
         if (linkCharaList) linkCharaList.SetCharaList(shown.deco.linkChara ?? Array.Empty<int>());
         if (placeButton) placeButton.ondraObject.SetActive(status == DecoCommon.DecoStatusType.AVAILABLE);

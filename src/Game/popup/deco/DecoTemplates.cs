@@ -153,6 +153,18 @@ public static partial class DecoTemplates
         var tile = tileButton.ondraObject.AddComponent<DecoButton>();
         tile.button = tileButton;
         tile.face = Face(tileButton.transform, 104);
+        // the name stands at the card's foot, under the price: clear of the new mark and the count
+        // in the top corners and of the tutorial's arrow, which rests over the picture from above;
+        // the picture and the price line move up to make room for it
+        const float lift = 14;
+        tile.face.image.rectTransform.sizeDelta = new Vector2(86, 86);
+        tile.face.image.rectTransform.anchoredPosition += new Vector2(0, lift / 2);
+        foreach (var part in new RectTransform[] { tile.face.label.rectTransform, tile.face.price.transform as RectTransform, tile.face.recipeImage.rectTransform,
+                     tile.face.recipeCountTotal.transform as RectTransform, tile.face.recipeCountTotal.gauge.transform as RectTransform })
+            part.anchoredPosition += new Vector2(0, lift);
+        tile.nameText = Plain("Name", tileButton.transform, new Vector2(0, -75), new Vector2(136, 22), 17);
+        tile.nameText.color = UiFactory.TextColor;
+        tile.nameText.shrinkToFit = true;
         var mark = UiFactory.CreatePanel("Exclamation", tileButton.transform, new Vector2(60, 76), new Vector2(36, 36), Color.white, "badge_red");
         mark.raycastTarget = false;
         tile.exclamation = mark.ondraObject;

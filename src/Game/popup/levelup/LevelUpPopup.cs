@@ -252,13 +252,15 @@ public partial class LevelupUnlockRecipe : OndraBehaviour
     }
 }
 
-/// <summary>The decoration page: thumbnails of the decorations that unlock at the level.</summary>
+/// <summary>The decoration page: the decorations that unlock at the level, each a thumbnail with its name under it.</summary>
 public partial class LevelupDetailContent : OndraBehaviour
 {
     public const float ICON_SIZE_SMALL = 90f;
+    /// <summary>The height of a card's name line under its thumbnail.</summary>
+    public const float NAME_HEIGHT = 26f;
 
     public UiText levelText;
-    public Image decoIconBase;
+    public LevelupUnlockDeco unlockDecoBase;
     public GridLayoutGroup iconParent;
 
     public void Init(int level, IReadOnlyList<Deco> unlockDecos)
@@ -266,11 +268,30 @@ public partial class LevelupDetailContent : OndraBehaviour
         levelText?.SetTextFromKey("popup_levelup_sys_unlock_lv", level);
         foreach (var deco in unlockDecos)
         {
-            var icon = Instantiate(decoIconBase, iconParent.transform);
-            icon.sprite = SpriteManager.Instance?.GetDecoThumbSprite(deco.id, true);
-            icon.ondraObject.SetActive(true);
+            var card = Instantiate(unlockDecoBase, iconParent.transform);
+            card.Init(deco.id);
+            card.ondraObject.SetActive(true);
         }
-        decoIconBase.ondraObject.SetActive(false);
-        if (unlockDecos.Count > iconParent.constraintCount * 2) iconParent.cellSize = new Vector2(ICON_SIZE_SMALL, ICON_SIZE_SMALL);
+        unlockDecoBase.ondraObject.SetActive(false);
+        if (unlockDecos.Count > iconParent.constraintCount * 2)
+        {
+            // more than two rows' worth: smaller cards, as many to a row as the page holds
+            iconParent.cellSize = new Vector2(ICON_SIZE_SMALL, ICON_SIZE_SMALL + NAME_HEIGHT);
+            if (iconParent.transform is RectTransform area)
+                iconParent.constraintCount = Math.Max(iconParent.constraintCount, (int)((area.rect.width + iconParent.spacing.X) / (ICON_SIZE_SMALL + iconParent.spacing.X)));
+        }
+    }
+}
+
+/// <summary>One decoration of the decoration page: its thumbnail in its normal look and its name, drawn smaller rather than past the card.</summary>
+public partial class LevelupUnlockDeco : OndraBehaviour
+{
+    public Image decoIcon;
+    public UiText nameText;
+
+    public void Init(int decoId)
+    {
+        if (decoIcon) decoIcon.sprite = SpriteManager.Instance?.GetDecoThumbSprite(decoId, true);
+        nameText?.SetText(MasterDataManager.Localize.GetDecoName(decoId));
     }
 }

@@ -217,8 +217,8 @@ public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHan
     {
         if (dragItemList == null || dragItemList.IsUiScroll) return false;
         var icon = UiUtil.GetTouchUi<UiItemIcon>(eventData);
-        if (icon == null || icon.GetComponentInParent<ShowcaseArea>() != null) return false;
-        if (!dragItemList.TouchSelectIcon(icon, transform, out var selected)) return false;
+        if (!dragItemList.Contains(icon)) return false;
+        dragItemList.TouchSelectIcon(icon, transform, out var selected);
         selectedItemData = selected.selectedItemData;
         isSelectedUnlockIcon = selected.isSelectedUnlockIcon;
         dragIconRect = selected.dragIconRect;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Velmor.Engine;
+using Velmor.Main;
 using Velmor.Engine.Animation;
 using Velmor.Engine.Ui;
 using Velmor.Ui;
@@ -84,14 +85,15 @@ public static partial class ProductionTemplates
         return title;
     }
 
-    /// <summary>The product list: a panel with six icon places and the page buttons.</summary>
+    /// <summary>The product list: a panel with a window of six icon places in two rows and the page buttons under it.</summary>
     static UiDragItemList DragList(Transform window, Vector2 position)
     {
         var panel = UiFactory.CreatePanel("DragItemList", window, position, new Vector2(360, 300), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
         var list = panel.ondraObject.AddComponent<UiDragItemList>();
-        list.iconParent = UiFactory.CreateRect("Icons", panel.transform, new Vector2(0, 10), new Vector2(330, 220));
-        list.prevButton = Button("PrevButton", panel.transform, new Vector2(-120, -120), new Vector2(64, 44), "button_orange", "◀", ToolkitTemplates.ArrowColor);
-        list.nextButton = Button("NextButton", panel.transform, new Vector2(120, -120), new Vector2(64, 44), "button_orange", "▶", ToolkitTemplates.ArrowColor);
+        list.rows = 2;
+        FarmPanelTemplates.DragListWindow(list, panel.transform, new Vector2(0, 10), new Vector2(330, 220));
+        list.btnLeft = Button("PrevButton", panel.transform, new Vector2(-120, -120), new Vector2(64, 44), "button_orange", "◀", ToolkitTemplates.ArrowColor);
+        list.btnRight = Button("NextButton", panel.transform, new Vector2(120, -120), new Vector2(64, 44), "button_orange", "▶", ToolkitTemplates.ArrowColor);
         return list;
     }
 

@@ -51,13 +51,25 @@ public static partial class DebugTemplates
     static readonly Color Panel = new(0.1f, 0.1f, 0.12f, 0.92f);
     static readonly Color Key = new(0.25f, 0.3f, 0.38f, 1f);
 
-    static Button DevButton(string name, Transform parent, Vector2 position, string text, float width = 230)
+    /// <summary>The label shows its key's text in the player's language, drawn smaller rather than past its control.</summary>
+    static Label Localized(Label label, string key)
     {
-        var button = UiFactory.CreateButton<Button>(name, parent, position, new Vector2(width, 52), Key, text, 20);
+        label.shrinkToFit = true;
+        label.ondraObject.AddComponent<UiDebugText>().localizeKey = key;
+        return label;
+    }
+
+    /// <summary>A menu button captioned with the text of <paramref name="key"/> (a plain symbol when it is no key).</summary>
+    static Button DevButton(string name, Transform parent, Vector2 position, string key, float width = 230)
+    {
+        bool isKey = key.StartsWith("debug_", StringComparison.Ordinal);
+        var button = UiFactory.CreateButton<Button>(name, parent, position, new Vector2(width, 52), Key, isKey ? "" : key, 20);
+        var caption = button.GetComponentInChildren<Label>(true);
+        if (isKey && caption != null) Localized(caption, key);
         return button;
     }
 
-    static Toggle DevToggle(string name, Transform parent, Vector2 position, string text)
+    static Toggle DevToggle(string name, Transform parent, Vector2 position, string key)
     {
         var back = UiFactory.CreatePanel(name, parent, position, new Vector2(230, 44), Key);
         var toggle = back.ondraObject.AddComponent<Toggle>();
@@ -65,7 +77,7 @@ public static partial class DebugTemplates
         var mark = UiFactory.CreatePanel("Mark", back.transform, new Vector2(-95, 0), new Vector2(26, 26), UiFactory.ButtonColor);
         mark.raycastTarget = false;
         toggle.graphic = mark;
-        var label = UiFactory.CreateLabel("Label", back.transform, new Vector2(16, 0), new Vector2(190, 40), 18, text);
+        var label = Localized(UiFactory.CreateLabel("Label", back.transform, new Vector2(16, 0), new Vector2(190, 40), 18), key);
         label.color = Color.white;
         label.alignment = TextAlignment.Left;
         toggle.isOn = false;
@@ -116,7 +128,7 @@ public static partial class DebugTemplates
         camera.clearFlags = CameraClearFlags.Nothing;
 
         var open = UiFactory.CreatePanel("OpenButton", root.transform, new Vector2(-612, 334), new Vector2(52, 48), new Color(0f, 0f, 0f, 0.35f));
-        var openLabel = UiFactory.CreateStretchedLabel("Text", open.transform, 16, "DBG");
+        var openLabel = Localized(UiFactory.CreateStretchedLabel("Text", open.transform, 16), "debug_open_button");
         openLabel.color = Color.white;
 
         var fps = Line("FpsText", root.transform, new Vector2(-420, 334), new Vector2(300, 30));
@@ -137,28 +149,28 @@ public static partial class DebugTemplates
         // the grid starts below the close button of the top right corner
         Vector2 At(int column, int row) => new(-370 + column * 246, 180 - row * 60);
         menu.closeBtn = DevButton("Close", m, new Vector2(440, 246), "×", 80);
-        menu.developSettingBtn = DevButton("DevelopSetting", m, At(0, 0), "Developer settings");
-        menu.clearUserIdBtn = DevButton("ClearUserId", m, At(1, 0), "Clear user id");
-        menu.clearLocalDataBtn = DevButton("ClearLocalData", m, At(2, 0), "Clear local data");
-        menu.clashTestBtn = DevButton("CrashTest", m, At(3, 0), "Crash test");
-        menu.systemMsgTestBtn = DevButton("SystemMsgTest", m, At(0, 1), "System message");
-        menu.charaTalkTestBtn = DevButton("CharaTalkTest", m, At(1, 1), "Character talk");
-        menu.forceSyncBtn = DevButton("ForceSync", m, At(2, 1), "Force sync");
-        menu.showFarmGridBtn = DevButton("ShowFarmGrid", m, At(3, 1), "Farm grid");
-        menu.offerwallTestBtn = DevButton("OfferwallTest", m, At(0, 2), "Offer wall");
-        menu.reviewTestBtn = DevButton("ReviewTest", m, At(1, 2), "Review prompt");
-        menu.adTestBtn = DevButton("AdTest", m, At(2, 2), "Video ad");
-        menu.getAppsFlyerUserIdBtn = DevButton("AttributionId", m, At(3, 2), "Attribution id");
-        menu.tutorialSkipToggle = DevToggle("TutorialSkip", m, At(0, 3), "Skip tutorial");
-        menu.apiDoubleRequestToggle = DevToggle("ApiDoubleRequest", m, At(1, 3), "Double requests");
-        menu.networkActionSplitToggle = DevToggle("ActionSplit", m, At(2, 3), "Split actions");
-        menu.forceNetworkErrorToggle = DevToggle("ForceNetworkError", m, At(3, 3), "Force network error");
-        menu.disableNetworkManagerClearAllToggle = DevToggle("NoClearAll", m, At(0, 4), "Keep queue on error");
-        menu.unlockAllCharaBookToggle = DevToggle("UnlockCharaBook", m, At(1, 4), "Unlock chara book");
+        menu.developSettingBtn = DevButton("DevelopSetting", m, At(0, 0), "debug_menu_develop_setting");
+        menu.clearUserIdBtn = DevButton("ClearUserId", m, At(1, 0), "debug_menu_clear_user_id");
+        menu.clearLocalDataBtn = DevButton("ClearLocalData", m, At(2, 0), "debug_menu_clear_local_data");
+        menu.clashTestBtn = DevButton("CrashTest", m, At(3, 0), "debug_menu_crash_test");
+        menu.systemMsgTestBtn = DevButton("SystemMsgTest", m, At(0, 1), "debug_menu_system_message");
+        menu.charaTalkTestBtn = DevButton("CharaTalkTest", m, At(1, 1), "debug_menu_chara_talk");
+        menu.forceSyncBtn = DevButton("ForceSync", m, At(2, 1), "debug_menu_force_sync");
+        menu.showFarmGridBtn = DevButton("ShowFarmGrid", m, At(3, 1), "debug_menu_farm_grid");
+        menu.offerwallTestBtn = DevButton("OfferwallTest", m, At(0, 2), "debug_menu_offerwall");
+        menu.reviewTestBtn = DevButton("ReviewTest", m, At(1, 2), "debug_menu_review");
+        menu.adTestBtn = DevButton("AdTest", m, At(2, 2), "debug_menu_video_ad");
+        menu.getAppsFlyerUserIdBtn = DevButton("AttributionId", m, At(3, 2), "debug_menu_attribution_id");
+        menu.tutorialSkipToggle = DevToggle("TutorialSkip", m, At(0, 3), "debug_menu_skip_tutorial");
+        menu.apiDoubleRequestToggle = DevToggle("ApiDoubleRequest", m, At(1, 3), "debug_menu_double_requests");
+        menu.networkActionSplitToggle = DevToggle("ActionSplit", m, At(2, 3), "debug_menu_split_actions");
+        menu.forceNetworkErrorToggle = DevToggle("ForceNetworkError", m, At(3, 3), "debug_menu_force_network_error");
+        menu.disableNetworkManagerClearAllToggle = DevToggle("NoClearAll", m, At(0, 4), "debug_menu_keep_queue");
+        menu.unlockAllCharaBookToggle = DevToggle("UnlockCharaBook", m, At(1, 4), "debug_menu_unlock_chara_book");
         menu.linkCharaDropdown = DevDropdown("LinkChara", m, At(2, 4));
         menu.loginBonusAddDaysDropdown = DevDropdown("LoginBonusDays", m, At(3, 4));
         menu.iapDebugDropdown = DevDropdown("IapDebug", m, At(0, 5));
-        foreach (var (tag, text, column) in new[] { (DebugTag.DISPLAY_FPS, "FPS", 1), (DebugTag.DISPLAY_MEMORY, "Memory", 2), (DebugTag.DISPLAY_DEBUG_LOG, "Log", 3) })
+        foreach (var (tag, text, column) in new[] { (DebugTag.DISPLAY_FPS, "debug_command_fps", 1), (DebugTag.DISPLAY_MEMORY, "debug_command_memory", 2), (DebugTag.DISPLAY_DEBUG_LOG, "debug_command_log", 3) })
             DevButton("Command" + tag, m, At(column, 5), text).ondraObject.AddComponent<UiDebugCommandBtn>().debugTag = tag;
 
         layer.developSettingsPopup = Templates.Get(DEVELOP_SETTINGS);
@@ -183,17 +195,17 @@ public static partial class DebugTemplates
             label.alignment = TextAlignment.Left;
             return label;
         }
-        popup.serverStageToggle = Server("Stage", 200, "Stage");
+        popup.serverStageToggle = Server("Stage", 200, "debug_settings_stage");
         popup.serverStageText = Value("StageUrl", 200);
-        popup.serverDevToggle = Server("Dev", 140, "Dev");
+        popup.serverDevToggle = Server("Dev", 140, "debug_settings_dev");
         popup.serverDevText = Value("DevUrl", 140);
-        popup.serverInputToggle = Server("Input", 80, "Host");
+        popup.serverInputToggle = Server("Input", 80, "debug_settings_host");
         popup.serverInputField = TitleTemplates.Input("HostField", w, new Vector2(130, 80), new Vector2(480, 48), 0);
-        UiFactory.CreateLabel("SleepLabel", w, new Vector2(-250, 10), new Vector2(230, 44), 18, "API delay (s)");
+        Localized(UiFactory.CreateLabel("SleepLabel", w, new Vector2(-250, 10), new Vector2(230, 44), 18), "debug_settings_api_delay");
         popup.sleepInputField = TitleTemplates.Input("SleepField", w, new Vector2(0, 10), new Vector2(160, 48), 4);
-        popup.networkTraceLogEnableToggle = DevToggle("TraceLog", w, new Vector2(-250, -60), "Network trace");
-        popup.logEnableToggle = DevToggle("Log", w, new Vector2(0, -60), "Engine log");
-        popup.useLocalAbToggle = DevToggle("LocalAb", w, new Vector2(250, -60), "Local bundles");
+        popup.networkTraceLogEnableToggle = DevToggle("TraceLog", w, new Vector2(-250, -60), "debug_settings_trace_log");
+        popup.logEnableToggle = DevToggle("Log", w, new Vector2(0, -60), "debug_settings_engine_log");
+        popup.useLocalAbToggle = DevToggle("LocalAb", w, new Vector2(250, -60), "debug_settings_local_bundles");
         popup.okButton = TitleTemplates.Button("OkButton", w, new Vector2(0, -200), new Vector2(240, 80), PopupTemplates.OK_KEY);
     }
 }

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Text;
 using Velmor.Engine;
 using Velmor.Engine.Ui;
+using Velmor.Master;
+using Velmor.Util.Language;
 
 namespace Velmor.Common;
 
@@ -27,7 +29,7 @@ public partial class UiFpsText : OndraBehaviour
     {
         while (true)
         {
-            if (tmpro != null) tmpro.text = string.Format(CultureInfo.InvariantCulture, "{0}fps, {1}ms", frame, min);
+            if (tmpro != null) tmpro.text = MasterDataManager.Localize.GetText("debug_fps_format", frame, min);
             frame = 0;
             min = 0;
             yield return second;
@@ -90,7 +92,7 @@ public partial class UiMemoryText : OndraBehaviour
     {
         m_ondraMemoryChecker.Sample();
         if (tmpro != null)
-            tmpro.text = "<b>Memory</b> Used: " + m_ondraMemoryChecker.UsedText + ", Unused: " + m_ondraMemoryChecker.UnusedText + ", Total: " + m_ondraMemoryChecker.TotalText;
+            tmpro.text = MasterDataManager.Localize.GetText("debug_memory_format", m_ondraMemoryChecker.UsedText, m_ondraMemoryChecker.UnusedText, m_ondraMemoryChecker.TotalText);
     }
 
     public void DebugDisplayMemory()
@@ -198,5 +200,38 @@ public partial class CatchLog : OndraBehaviour
         if (text != null) text.text = string.Empty;
         if (background != null) background.enabled = false;
         showAll = false;
+    }
+}
+
+/// <summary>A developer-overlay caption in the player's language: its key's text when shown, and again whenever the language changes.</summary>
+public partial class UiDebugText : OndraBehaviour
+{
+    public string localizeKey;
+    Label label;
+    bool listening;
+
+    protected override void OnEnable()
+    {
+        if (!listening)
+        {
+            LanguageManager.LanguageChanged += OnLanguageChanged;
+            listening = true;
+        }
+        Refresh();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listening) LanguageManager.LanguageChanged -= OnLanguageChanged;
+        listening = false;
+        base.OnDestroy();
+    }
+
+    void OnLanguageChanged(LangData lang) => Refresh();
+
+    public void Refresh()
+    {
+        label ??= GetComponent<Label>();
+        if (label != null && !string.IsNullOrEmpty(localizeKey)) label.text = MasterDataManager.Localize.GetText(localizeKey);
     }
 }
