@@ -119,6 +119,9 @@ internal sealed class WindowHarness : IDisposable
     /// <summary>Raylib draw calls of the last frame (runs of the same texture, see <see cref="RaylibDrawContext.DrawCalls"/>).</summary>
     public int DrawCalls => platform.draw.DrawCalls;
 
+    /// <summary>Window pixels the last frame sent to the window (all of them unless the window keeps what it shows).</summary>
+    public long ShownPixels => RaylibDrawContext.KeepsWhatItShows ? platform.draw.ShownPixels : (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
+
     /// <summary>Gives the window a new size, as its user would; it shows from the next frames on.</summary>
     public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);
 

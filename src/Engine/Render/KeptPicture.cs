@@ -178,9 +178,9 @@ internal sealed class KeptPicture
             if (kv.Value.Frame == frame - 1) changed.Add(kv.Value.Bounds);
         int w = (int)size.X, h = (int)size.Y;
         var screen = new Rect(0, 0, w, h);
+        if (last.Count > 4 * n + 64) Forget();
         if (onSurface) return DrawOnSurface(commands, size, clearColor, ctx);
         heldFrame = -1;
-        if (last.Count > 4 * n + 64) Forget();
         if (n == 0 || still < n * StillShare || Merge(regions, screen) > LiveShare * w * h)
         {
             valid = false;
@@ -316,16 +316,59 @@ internal sealed class KeptPicture
         return b;
     }
 
-    // rectangles to draw again: overlapping ones joined (they never overlap then), at most a few (else
-    // their union), in whole pixels with a pixel's margin for the edges of filtered pictures, inside the
+    // rectangles to draw again: overlapping ones joined (they never overlap then), at most a few (the
+    // closest joined), in whole pixels with a pixel's margin for the edges of filtered pictures, inside the
     // screen; their area
     static float Merge(List<Rect> dirty, Rect screen)
     {
-        for (int i = 0; i < dirty.Count; i++)
+        for (int i = dirty.Count - 1; i >= 0; i--)
         {
             var r = dirty[i];
-            dirty[i] = Rect.MinMaxRect(MathF.Floor(r.xMin) - 1, MathF.Floor(r.yMin) - 1, MathF.Ceiling(r.xMax) + 1, MathF.Ceiling(r.yMax) + 1);
+            r = Rect.MinMaxRect(Math.Max(MathF.Floor(r.xMin) - 1, screen.xMin), Math.Max(MathF.Floor(r.yMin) - 1, screen.yMin),
+                Math.Min(MathF.Ceiling(r.xMax) + 1, screen.xMax), Math.Min(MathF.Ceiling(r.yMax) + 1, screen.yMax));
+            if (r.width <= 0 || r.height <= 0) dirty.RemoveAt(i);
+            else dirty[i] = r;
         }
+        Join(dirty);
+        if (dirty.Count > 8 * MaxRegions)
+        {
+            // scattered all over: their union
+            var all = dirty[0];
+            for (int i = 1; i < dirty.Count; i++) all = Union(all, dirty[i]);
+            dirty.Clear();
+            dirty.Add(all);
+        }
+        // too many: the two whose joining adds the least area are joined, until few enough are left
+        while (dirty.Count > MaxRegions)
+        {
+            int bi = 0, bj = 1;
+            float best = float.MaxValue;
+            for (int i = 0; i < dirty.Count; i++)
+            for (int j = i + 1; j < dirty.Count; j++)
+            {
+                var u = Union(dirty[i], dirty[j]);
+                float added = u.width * u.height - dirty[i].width * dirty[i].height - dirty[j].width * dirty[j].height;
+                if (added < best) { best = added; bi = i; bj = j; }
+            }
+            dirty[bi] = Union(dirty[bi], dirty[bj]);
+            dirty.RemoveAt(bj);
+            Join(dirty);
+        }
+        float area = 0;
+        for (int i = dirty.Count - 1; i >= 0; i--)
+        {
+            var r = dirty[i];
+            r = Rect.MinMaxRect(Math.Max(r.xMin, screen.xMin), Math.Max(r.yMin, screen.yMin), Math.Min(r.xMax, screen.xMax), Math.Min(r.yMax, screen.yMax));
+            if (r.width <= 0 || r.height <= 0) { dirty.RemoveAt(i); continue; }
+            dirty[i] = r;
+            area += r.width * r.height;
+        }
+        return area;
+    }
+
+    // overlapping rectangles joined until none overlap
+    static void Join(List<Rect> dirty)
+    {
         bool joined = true;
         while (joined)
         {
@@ -340,23 +383,6 @@ internal sealed class KeptPicture
                 break;
             }
         }
-        if (dirty.Count > MaxRegions)
-        {
-            var u = dirty[0];
-            for (int i = 1; i < dirty.Count; i++) u = Union(u, dirty[i]);
-            dirty.Clear();
-            dirty.Add(u);
-        }
-        float area = 0;
-        for (int i = dirty.Count - 1; i >= 0; i--)
-        {
-            var r = dirty[i];
-            r = Rect.MinMaxRect(Math.Max(r.xMin, screen.xMin), Math.Max(r.yMin, screen.yMin), Math.Min(r.xMax, screen.xMax), Math.Min(r.yMax, screen.yMax));
-            if (r.width <= 0 || r.height <= 0) { dirty.RemoveAt(i); continue; }
-            dirty[i] = r;
-            area += r.width * r.height;
-        }
-        return area;
     }
 
     // forgets the commands of components that no longer draw
