@@ -83,13 +83,24 @@ internal sealed class RaylibDrawContext : DrawContext
     public void EndFrame()
     {
         EnsureCleared();
-        if (!KeepsWhatItShows)
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        if (ww != lastW || wh != lastH)
         {
+            lastW = ww;
+            lastH = wh;
+            steadyFrames = 0;
+        }
+        else steadyFrames++;
+        // while the window changes size (and for a few frames after) its buffers are swapped: only a swap
+        // brings the back buffer to the window's new size, and a copy from a buffer of another size fails
+        if (!KeepsWhatItShows || steadyFrames < SteadyFrames)
+        {
+            shownFrame = -1;
+            ShownPixels = (long)ww * wh;
             Raylib.EndDrawing();
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         if (showAll || ww != shownW || wh != shownH)
         {
             SubBufferCopy.Run(0, 0, ww, wh);
@@ -119,6 +130,10 @@ internal sealed class RaylibDrawContext : DrawContext
         shownH = wh;
         Raylib.PollInputEvents();
     }
+
+    /// <summary>Frames of the same window size before the window keeps what it shows again.</summary>
+    const int SteadyFrames = 10;
+    int lastW = -1, lastH = -1, steadyFrames;
 
     /// <summary>Frames over which the whole window is shown again band by band while only changes are copied.</summary>
     const int RefreshFrames = 30;
