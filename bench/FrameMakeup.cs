@@ -15,16 +15,31 @@ static class FrameMakeup
         HeadlessDriver headless = null;
         WindowHarness window = null;
         Action step;
+        stagesOf = null;
         if (inWindow)
         {
             window = WindowHarness.Open(1280, 720, "frame makeup") ?? throw new InvalidOperationException("the window did not open");
             step = () => window.Step(1f / 60f);
+            var w = window;
+            stagesOf = () => w.LastStages;
+            w.TimeStages = Environment.GetEnvironmentVariable("MAKEUP_STAGES") == "1";
         }
         else
         {
             headless = HeadlessDriver.Start();
             headless.SetScreen(1280, 720);
             step = () => headless.Step(1f / 60f);
+        }
+        if (inWindow)
+        {
+            // the floor: the window's own cost with an empty camera, before the farm is built
+            var cam = new OndraObject("empty camera").AddComponent<Camera>();
+            cam.transform.position = new System.Numerics.Vector3(0, 0, -10);
+            step();
+            Console.WriteLine("the window " + (RaylibDrawContext.KeepsWhatItShows ? "keeps what it shows (only changes are copied to it)" : "swaps its buffers each frame"));
+            Time(step, "empty window");
+            OndraObject.Destroy(cam.ondraObject);
+            step();
         }
         RealFarmBench.BuildScene(decorations, step);
         if (Environment.GetEnvironmentVariable("MAKEUP_TWICE") == "1")
@@ -80,16 +95,27 @@ static class FrameMakeup
         return false;
     }
 
+    static Func<WindowHarness.FrameStages> stagesOf;
+
     static void Time(Action step, string what)
     {
         var times = new List<double>();
+        double update = 0, draw = 0, driver = 0, swap = 0, after = 0;
         var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < 300; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             step();
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            if (stagesOf != null)
+            {
+                var s = stagesOf();
+                update += s.Update; draw += s.Draw; driver += s.Driver; swap += s.Swap; after += s.After;
+            }
         }
+        if (stagesOf != null)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "stages {0}: update and record {1:0.00} ms, our draw calls {2:0.00} ms, driver finishing {3:0.00} ms, swap {4:0.00} ms, after {5:0.00} ms (means)",
+                what, update / 300, draw / 300, driver / 300, swap / 300, after / 300));
         times.Sort();
         double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 300;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {3}: cpu {8:0.00} ms, median {0:0.00} ms, p90 {1:0.00} ms, mean {2:0.00} ms, {4} draw calls, {5} pixels filled, {6} kept pixels drawn again, {7} commands drawn again over {9} pixels where things move", times[150], times[270], times.Average(), what,

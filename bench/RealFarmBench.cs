@@ -308,13 +308,20 @@ public class RealFarmBench
         return string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0:0.##} B allocated per frame on the main thread over {1} steady frames", bytes / (double)frames, frames);
     }
 
+    /// <summary>The machine's load (1, 5 and 15 minutes) and its processors, for the report beside the timings.</summary>
+    internal static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) + " on " + Environment.ProcessorCount + " processors"; }
+        catch (IOException) { return "unknown"; }
+    }
+
     [GlobalSetup(Target = nameof(Headless))]
     public void SetupHeadless()
     {
         headless = HeadlessDriver.Start();
         headless.SetScreen(1280, 720);
         BuildScene(Decorations, () => headless.Step(1f / 60f));
-        Console.WriteLine("// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600));
+        Console.WriteLine("// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600) + ", machine load " + Load());
     }
 
     [GlobalSetup(Target = nameof(Window))]
@@ -324,17 +331,21 @@ public class RealFarmBench
         BuildScene(Decorations, () => window.Step(1f / 60f));
         var bytes = MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600);
         // what a frame of the window holds, averaged over a second of frames
-        long pixels = 0, live = 0, redrawn = 0, calls = 0;
+        long pixels = 0, live = 0, redrawn = 0, calls = 0, shown = 0, held = 0;
         for (int i = 0; i < 60; i++)
         {
             window.Step(1f / 60f);
             pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
+            shown += window.ShownPixels;
+            if (Velmor.Engine.Render.FramePresenter.DrewOnHeldSurface) held++;
             live += Velmor.Engine.Render.FramePresenter.KeptLivePixels;
             redrawn += Velmor.Engine.Render.FramePresenter.KeptPixelsRedrawn;
             calls += window.DrawCalls;
         }
         Console.WriteLine("// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
             + live / 60 + " drawn again where things move over the kept picture, " + redrawn / 60 + " of the kept picture drawn again), "
+            + shown / 60 + " pixels sent to the window, " + held + " of 60 frames drawn onto the frame the window held ("
+            + (RaylibDrawContext.KeepsWhatItShows ? "the window keeps what it shows" : "the window swaps its buffers") + "), machine load " + Load() + ", "
             + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
             + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
     }
@@ -346,7 +357,8 @@ public class RealFarmBench
         var cam = new OndraObject("cam").AddComponent<Velmor.Engine.Render.Camera>();
         cam.transform.position = new Vector3(0, 0, -10);
         window.Step(1f / 60f);
-        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + Velmor.Engine.Render.FramePresenter.PixelsFilled + " pixels filled");
+        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + Velmor.Engine.Render.FramePresenter.PixelsFilled + " pixels filled, "
+            + window.ShownPixels + " pixels sent to the window, machine load " + Load());
     }
 
     /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>

@@ -6,6 +6,7 @@ using Velmor.LocalServer.Content;
 using Velmor.Main.Farm;
 using Velmor.Master;
 using Velmor.UserData;
+using Velmor.Ui;
 using Velmor.Util;
 
 namespace Velmor.Game.WindowTests;
@@ -106,6 +107,11 @@ public class FarmWindowTests
         finally { Reset(); }
     }
 
+    /// <summary>
+    /// Frames drawn through the kept picture, or onto a window that still holds the frame before (only what
+    /// changed drawn again and shown), have the pixels of the same frame drawn whole: the farm and the
+    /// interface over it, as the view, a decoration and the interface's controls change.
+    /// </summary>
     [WindowFact]
     public void A_farm_frame_shown_from_its_kept_picture_has_the_pixels_of_the_same_frame_drawn_whole()
     {
@@ -124,39 +130,56 @@ public class FarmWindowTests
             var cam = manager.playerFarm.CameraCtrl;
             cam.SetCameraPosition(new GridPos(50, 44));
             cam.virtualCamera.Lens.OrthographicSize = 600;
+            // the interface over the farm: a panel with a count on it, another panel beside it
+            var panel = UiFactory.CreatePanel("count plate", w.Canvas.transform, new Vector2(-380, 250), new Vector2(300, 90), new Color(0.2f, 0.3f, 0.6f, 0.85f));
+            var count = UiFactory.CreateLabel("count", panel.transform, Vector2.Zero, new Vector2(280, 80), 40, "1,234");
+            var side = UiFactory.CreatePanel("side plate", w.Canvas.transform, new Vector2(420, -250), new Vector2(200, 120), new Color(0.9f, 0.8f, 0.3f, 1f));
             var cases = new (string name, Action change)[]
             {
                 ("still view", () => { }),
                 ("view panned and still again", () => cam.SetCameraPosition(new GridPos(52, 47))),
                 ("view zoomed and still again", () => cam.virtualCamera.Lens.OrthographicSize = 800),
                 ("decoration placed", () => manager.playerFarm.DecoContoroller.DecoList.First(d => d.FacilityId == 0).transform.position += new Vector3(120, 0, 0)),
+                ("count changed", () => count.text = "98,765 gyo"),
+                ("panel moved", () => side.rectTransform.anchoredPosition += new Vector2(-150, 40)),
+                ("panel hidden", () => side.ondraObject.SetActive(false)),
             };
-            foreach (var (name, change) in cases)
+            foreach (bool swap in new[] { false, true })
             {
-                change();
-                w.Step(40);
-                var kept = w.Capture("kept picture, " + name);
-                Assert.True(FramePresenter.KeptPicturesShown > 0, name + ": the farm was not shown from its kept picture");
-                FramePresenter.KeepPictures = false;
-                var whole = w.CaptureAgain("drawn whole, " + name);
-                FramePresenter.KeepPictures = true;
-                Assert.Equal((kept.Width, kept.Height), (whole.Width, whole.Height));
-                int differ = 0, worst = 0;
-                for (int i = 0; i < kept.Pixels.Length; i++)
+                RaylibDrawContext.SwapBuffers = swap;
+                string mode = swap ? "swapped window" : "window holding its frame";
+                foreach (var (name, change) in cases)
                 {
-                    uint a = kept.Pixels[i], b = whole.Pixels[i];
-                    if (a == b) continue;
-                    int d = 0;
-                    for (int k = 8; k < 32; k += 8) d = Math.Max(d, Math.Abs((int)((a >> k) & 255) - (int)((b >> k) & 255)));
-                    worst = Math.Max(worst, d);
-                    if (d > 2) differ++;
+                    change();
+                    w.Step(40);
+                    var kept = w.Capture("kept picture, " + mode + ", " + name);
+                    Assert.True(FramePresenter.KeptPicturesShown > 0, mode + ", " + name + ": the farm was not shown from its kept picture");
+                    if (!swap && RaylibDrawContext.KeepsWhatItShows)
+                        Assert.True(FramePresenter.DrewOnHeldSurface, mode + ", " + name + ": the frame was drawn whole, not onto the frame the window held");
+                    FramePresenter.KeepPictures = false;
+                    var whole = w.CaptureAgain("drawn whole, " + mode + ", " + name);
+                    FramePresenter.KeepPictures = true;
+                    Assert.Equal((kept.Width, kept.Height), (whole.Width, whole.Height));
+                    int differ = 0, worst = 0;
+                    for (int i = 0; i < kept.Pixels.Length; i++)
+                    {
+                        uint a = kept.Pixels[i], b = whole.Pixels[i];
+                        if (a == b) continue;
+                        int d = 0;
+                        for (int k = 8; k < 32; k += 8) d = Math.Max(d, Math.Abs((int)((a >> k) & 255) - (int)((b >> k) & 255)));
+                        worst = Math.Max(worst, d);
+                        if (d > 2) differ++;
+                    }
+                    Assert.True(differ == 0, $"{mode}, {name}: {differ} pixels differ (by up to {worst} of 255) between the frame from its kept picture and the same frame drawn whole");
                 }
-                Assert.True(differ == 0, $"{name}: {differ} pixels differ (by up to {worst} of 255) between the frame from its kept picture and the same frame drawn whole");
+                side.ondraObject.SetActive(true);
+                count.text = "1,234";
             }
         }
         finally
         {
             FramePresenter.KeepPictures = true;
+            RaylibDrawContext.SwapBuffers = false;
             Reset();
         }
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using RlColor = Raylib_cs.Color;
 
 namespace Velmor.Engine;
 
@@ -34,7 +33,7 @@ public static class DesktopWindow
         public string screenshotPath;
         public bool captureNow;
         public bool captured;
-        public RlColor clear;
+        public Color clear;
         /// <summary>When the frame being drawn is to be shown (seconds of <see cref="Clock"/>; 0: at once).</summary>
         public double presentAt;
         /// <summary>Seconds the frame being drawn waited for its moment (not counted as its work).</summary>
@@ -83,8 +82,7 @@ public static class DesktopWindow
         {
             renderAt = Clock;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(clear);
-            draw.BeginFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
+            draw.BeginWindowFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight, clear);
             Renderer.DrawAll(world, draw);
             Velmor.Engine.Render.FramePresenter.Present(world, draw);
             Raylib.EndScissorMode();
@@ -99,7 +97,7 @@ public static class DesktopWindow
                 else Log.Info("Screenshot written: " + screenshotPath);
             }
             WaitForMoment();
-            Raylib.EndDrawing();
+            draw.EndFrame();
             FrameLog.FrameShown(presentAt > 0 ? Math.Max(0, Clock - presentAt) : 0);
         }
     }
@@ -120,12 +118,11 @@ public static class DesktopWindow
         }
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not quit
         MouseButtonQueue.Install();
-        var (cr, cg, cb, ca) = options.clearColor.ToBytes();
         var platform = new WindowPlatform
         {
             draw = new RaylibDrawContext(fonts.GetAwaiter().GetResult()),
             screenshotPath = options.screenshotPath,
-            clear = new RlColor(cr, cg, cb, ca),
+            clear = options.clearColor,
         };
         var world = new EngineWorld(platform);
         EngineWorld.InstallGlobal(world);

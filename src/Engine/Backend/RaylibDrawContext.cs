@@ -58,6 +58,126 @@ internal sealed class RaylibDrawContext : DrawContext
         ApplyScale();
     }
 
+    /// <summary>
+    /// Starts a window frame (inside Raylib's BeginDrawing) as <see cref="BeginFrame(int, int, int, int)"/>, the
+    /// window cleared to <paramref name="windowClear"/>, or, where the window keeps what it shows (see
+    /// <see cref="SurfaceHeld"/>), left holding the last frame until the drawing says whether it draws onto it.
+    /// End it with <see cref="EndFrame"/> instead of Raylib's EndDrawing.
+    /// </summary>
+    public void BeginWindowFrame(int width, int height, int windowWidth, int windowHeight, Color windowClear)
+    {
+        BeginFrame(width, height, windowWidth, windowHeight);
+        surfaceFrame++;
+        showAll = true;
+        changed.Clear();
+        pendingClear = windowClear;
+        held = KeepsWhatItShows && shownFrame == surfaceFrame - 1 && windowWidth == shownW && windowHeight == shownH;
+        if (!held) EnsureCleared();
+    }
+
+    /// <summary>
+    /// Shows the frame: where the window keeps what it shows, only the rectangles that changed (and a band
+    /// of the rest, so that a window uncovered by another gets its whole picture back within half a second)
+    /// are copied to the window and its back buffer is never swapped; else the buffers are swapped.
+    /// </summary>
+    public void EndFrame()
+    {
+        EnsureCleared();
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        if (ww != lastW || wh != lastH)
+        {
+            lastW = ww;
+            lastH = wh;
+            steadyFrames = 0;
+        }
+        else steadyFrames++;
+        // while the window changes size (and for a few frames after) its buffers are swapped: only a swap
+        // brings the back buffer to the window's new size, and a copy from a buffer of another size fails
+        if (!KeepsWhatItShows || steadyFrames < SteadyFrames)
+        {
+            shownFrame = -1;
+            ShownPixels = (long)ww * wh;
+            Raylib.EndDrawing();
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        if (showAll || ww != shownW || wh != shownH)
+        {
+            SubBufferCopy.Run(0, 0, ww, wh);
+            ShownPixels = (long)ww * wh;
+        }
+        else
+        {
+            ShownPixels = 0;
+            foreach (var r in changed)
+            {
+                int x0 = Math.Max(0, (int)MathF.Floor(r.xMin)), y0 = Math.Max(0, (int)MathF.Floor(r.yMin));
+                int x1 = Math.Min(ww, (int)MathF.Ceiling(r.xMax)), y1 = Math.Min(wh, (int)MathF.Ceiling(r.yMax));
+                if (x1 <= x0 || y1 <= y0) continue;
+                SubBufferCopy.Run(x0, y0, x1 - x0, y1 - y0);
+                ShownPixels += (long)(x1 - x0) * (y1 - y0);
+            }
+            int band = Math.Max(1, (wh + RefreshFrames - 1) / RefreshFrames);
+            int y = (int)(surfaceFrame % RefreshFrames) * band;
+            if (y < wh)
+            {
+                SubBufferCopy.Run(0, y, ww, Math.Min(band, wh - y));
+                ShownPixels += (long)ww * Math.Min(band, wh - y);
+            }
+        }
+        shownFrame = surfaceFrame;
+        shownW = ww;
+        shownH = wh;
+        Raylib.PollInputEvents();
+    }
+
+    /// <summary>Frames of the same window size before the window keeps what it shows again.</summary>
+    const int SteadyFrames = 10;
+    int lastW = -1, lastH = -1, steadyFrames;
+
+    /// <summary>Frames over which the whole window is shown again band by band while only changes are copied.</summary>
+    const int RefreshFrames = 30;
+
+    /// <summary>Window pixels the last <see cref="EndFrame"/> sent to the window.</summary>
+    public long ShownPixels { get; private set; }
+
+    /// <summary>
+    /// Whether this window keeps what it shows: its frames are shown by copying rectangles of the back
+    /// buffer to the window (the system's OpenGL library offers the copy), so the back buffer still holds the
+    /// last frame when the next begins. Off by <see cref="SwapBuffers"/>.
+    /// </summary>
+    public static bool KeepsWhatItShows => !SwapBuffers && SubBufferCopy.Available;
+
+    /// <summary>Whether windows swap their buffers each frame even where they could keep what they show (VELMOR_SWAP_BUFFERS=1; tests set it to compare).</summary>
+    public static bool SwapBuffers { get; set; } = Environment.GetEnvironmentVariable("VELMOR_SWAP_BUFFERS") == "1";
+
+    int surfaceFrame, shownFrame = -1, shownW, shownH;
+    bool held, showAll;
+    Color? pendingClear;
+    readonly List<Rect> changed = new();
+
+    public override int SurfaceFrame => surfaceFrame;
+    public override bool KeepsSurface => KeepsWhatItShows;
+    public override bool SurfaceHeld => held;
+
+    public override void EnsureCleared()
+    {
+        held = false;
+        if (!pendingClear.HasValue) return;
+        var c = pendingClear.Value;
+        pendingClear = null;
+        Raylib.ClearBackground(C(c));
+    }
+
+    public override void ShowOnly(List<Rect> rects)
+    {
+        // the frame is drawn onto what the surface holds: it is not cleared
+        pendingClear = null;
+        showAll = false;
+        changed.Clear();
+        changed.AddRange(rects);
+    }
+
     void ApplyScale()
     {
         if (sx != 1f || sy != 1f) Rlgl.Scalef(sx, sy, 1f);
@@ -131,6 +251,8 @@ internal sealed class RaylibDrawContext : DrawContext
     public override void DrawKept(RenderTexture texture)
     {
         if (texture == null || texture.gpu is not RenderTarget rt || rt.owner != this) return;
+        pendingClear = null;
+        held = false;
         Rlgl.DrawRenderBatchActive();
         Break();
         if (FramebufferCopy.Run(rt.target.Id, rt.w, rt.h)) return;
@@ -515,6 +637,8 @@ internal sealed class RaylibDrawContext : DrawContext
     public override void Clear(Color color)
     {
         if (clips.Count > 0 || inTarget) { FillRect(new Rect(0, 0, w, h), color); return; }
+        pendingClear = null;
+        held = false;
         Rlgl.DrawRenderBatchActive();
         Raylib.ClearBackground(C(color));
         Break();
@@ -557,6 +681,49 @@ internal sealed class RaylibDrawContext : DrawContext
         foreach (var t in targets) Raylib.UnloadRenderTexture(t);
         targets.Clear();
         uploaded.Clear();
+    }
+}
+
+/// <summary>
+/// Copies a rectangle of the window's back buffer to the window (origin bottom-left, window pixels), the back
+/// buffer left as it is, where the system's OpenGL library offers it.
+/// </summary>
+static unsafe class SubBufferCopy
+{
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDisplay();
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDrawable();
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
+    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXGetProcAddressARB(byte* name);
+
+    static delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copy;
+    static int state = OperatingSystem.IsLinux() ? -1 : 0;
+
+    /// <summary>Whether the copy is at hand (asked once, with a window open).</summary>
+    public static bool Available
+    {
+        get
+        {
+            if (state >= 0) return state == 1;
+            state = 0;
+            try
+            {
+                var display = glXGetCurrentDisplay();
+                if (display == IntPtr.Zero) { state = -1; return false; }
+                var list = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, 0)) ?? "";
+                if (Array.IndexOf(list.Split(' '), "GLX_MESA_copy_sub_buffer") < 0) return false;
+                var name = "glXCopySubBufferMESA\0"u8;
+                fixed (byte* p = name) copy = (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)glXGetProcAddressARB(p);
+                if (copy != null) state = 1;
+            }
+            catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException) { }
+            return state == 1;
+        }
+    }
+
+    public static void Run(int x, int y, int width, int height)
+    {
+        if (!Available) return;
+        copy(glXGetCurrentDisplay(), glXGetCurrentDrawable(), x, y, width, height);
     }
 }
 

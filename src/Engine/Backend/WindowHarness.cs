@@ -26,15 +26,26 @@ internal sealed class WindowHarness : IDisposable
 
         public override void Render(EngineWorld world) => Draw(world, true);
 
+        /// <summary>When set, the drawing's wait for the graphics driver is timed apart from the swap (one more wait a frame).</summary>
+        public bool timeStages;
+        public long renderStart, presented, finished, swapped;
+
         /// <summary>Draws the world's last recorded frame (after its renderers, when <paramref name="renderers"/>).</summary>
         public unsafe void Draw(EngineWorld world, bool renderers)
         {
+            renderStart = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
-            draw.BeginFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight);
+            draw.BeginWindowFrame(ScreenWidth, ScreenHeight, WindowWidth, WindowHeight, Color.black);
             if (renderers) Renderer.DrawAll(world, draw);
             Velmor.Engine.Render.FramePresenter.Present(world, draw);
             Raylib.EndScissorMode();
+            presented = System.Diagnostics.Stopwatch.GetTimestamp();
+            if (timeStages)
+            {
+                Rlgl.DrawRenderBatchActive();
+                GlFinish.Run();
+            }
+            finished = System.Diagnostics.Stopwatch.GetTimestamp();
             if (capture)
             {
                 var img = Raylib.LoadImageFromScreen();
@@ -49,7 +60,8 @@ internal sealed class WindowHarness : IDisposable
                     pixels[i] = (uint)(bytes[i * 4] << 24 | bytes[i * 4 + 1] << 16 | bytes[i * 4 + 2] << 8 | bytes[i * 4 + 3]);
                 capture = false;
             }
-            Raylib.EndDrawing();
+            draw.EndFrame();
+            swapped = System.Diagnostics.Stopwatch.GetTimestamp();
         }
     }
 
@@ -79,12 +91,36 @@ internal sealed class WindowHarness : IDisposable
     public void Step(float delta)
     {
         platform.real += delta;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         DesktopWindow.FeedInput(World.input, platform, ref platform.lastMouse);
         World.RunFrame(delta);
+        long end = System.Diagnostics.Stopwatch.GetTimestamp();
+        double Ms(long a, long b) => (b - a) * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+        LastStages = new FrameStages(Ms(start, platform.renderStart), Ms(platform.renderStart, platform.presented),
+            Ms(platform.presented, platform.finished), Ms(platform.finished, platform.swapped), Ms(platform.swapped, end));
     }
+
+    /// <summary>
+    /// Where a frame's time went, in milliseconds: the world's update and recording before drawing, our drawing
+    /// calls, the graphics driver finishing them (only when <see cref="TimeStages"/>, else it is inside the swap),
+    /// the swap that shows the frame, and what the world ran after drawing.
+    /// </summary>
+    public readonly record struct FrameStages(double Update, double Draw, double Driver, double Swap, double After)
+    {
+        public double Total => Update + Draw + Driver + Swap + After;
+    }
+
+    /// <summary>The stages of the last <see cref="Step"/>.</summary>
+    public FrameStages LastStages { get; private set; }
+
+    /// <summary>Whether each frame waits for the graphics driver before the swap, to time the two apart.</summary>
+    public bool TimeStages { get => platform.timeStages; set => platform.timeStages = value; }
 
     /// <summary>Raylib draw calls of the last frame (runs of the same texture, see <see cref="RaylibDrawContext.DrawCalls"/>).</summary>
     public int DrawCalls => platform.draw.DrawCalls;
+
+    /// <summary>Window pixels the last frame sent to the window (all of them unless the window keeps what it shows).</summary>
+    public long ShownPixels => RaylibDrawContext.KeepsWhatItShows ? platform.draw.ShownPixels : (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
 
     /// <summary>Gives the window a new size, as its user would; it shows from the next frames on.</summary>
     public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);

@@ -53,6 +53,33 @@ public abstract class DrawContext
     /// <summary>Replaces the whole surface with a render texture of its size, pixel for pixel (no blending with what was there).</summary>
     public virtual void DrawKept(RenderTexture texture) { }
 
+    /// <summary>
+    /// Frames this surface has begun (a surface that keeps what it shows counts them, so that a picture
+    /// drawn onto it can tell whether the frame before was its own).
+    /// </summary>
+    public virtual int SurfaceFrame => 0;
+
+    /// <summary>Whether this surface keeps what it shows from one frame to the next (see <see cref="SurfaceHeld"/>).</summary>
+    public virtual bool KeepsSurface => false;
+
+    /// <summary>
+    /// Whether the surface still holds, pixel for pixel, the frame it showed last (nothing drawn on it yet in
+    /// this frame): then only what changed has to be drawn again, and <see cref="ShowOnly"/> says where.
+    /// </summary>
+    public virtual bool SurfaceHeld => false;
+
+    /// <summary>
+    /// The start of the frame's own drawing on the surface: a surface held from the last frame is cleared now
+    /// (as it is at the start of every frame that does not draw onto what it holds).
+    /// </summary>
+    public virtual void EnsureCleared() { }
+
+    /// <summary>
+    /// The frame differs from the one shown last only inside these rectangles (screen pixels): the surface
+    /// shows only them anew. Without this call the whole frame is shown.
+    /// </summary>
+    public virtual void ShowOnly(List<Rect> changed) { }
+
     /// <summary>Fills the whole surface with an opaque colour, as a clear (a window clears without drawing a quad).</summary>
     public virtual void Clear(Color color) => FillRect(new Rect(0, 0, width, height), color);
 
@@ -104,6 +131,7 @@ public abstract class Renderer : OndraBehaviour
     {
         // (the presentation layer's renderers draw through the frame record: most frames have none of these)
         if (world.enabledRenderers <= 0) return;
+        context.EnsureCleared();
         var list = new List<Renderer>();
         foreach (var root in world.Roots())
             foreach (var t in root.transform.SelfAndDescendants(false))

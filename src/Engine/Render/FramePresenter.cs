@@ -35,6 +35,9 @@ public static class FramePresenter
     /// <summary>Screen passes the last <see cref="Draw"/> showed from their kept pictures.</summary>
     public static int KeptPicturesShown { get; private set; }
 
+    /// <summary>Whether the last <see cref="Draw"/> drew only what changed onto a surface that still held the frame before.</summary>
+    public static bool DrewOnHeldSurface { get; private set; }
+
     /// <summary>Pixels the last <see cref="Draw"/> drew again over kept pictures, where something moves.</summary>
     public static long KeptLivePixels => KeptPicture.LivePixels;
 
@@ -58,13 +61,21 @@ public static class FramePresenter
         StraightPictures = 0;
         PixelsFilled = 0;
         KeptPicturesShown = 0;
+        DrewOnHeldSurface = false;
         KeptPicture.Prune();
         if (frame == null || ctx == null) return;
         while (RenderTexture.TakeReleased(out var gone))
             if (!gone.IsCreated) ctx.ReleaseTarget(gone);
         Plan(frame, ctx);
-        foreach (var pass in frame.Passes)
+        var passes = frame.Passes;
+        // screen passes under the last one that clears the whole screen opaque are covered by it: not drawn
+        int bottom = -1;
+        for (int p = passes.Count - 1; p >= 0 && bottom < 0; p--)
+            if (passes[p].Target == null && passes[p].Clear is { a: >= 1f } && Covers(passes[p])) bottom = p;
+        bool screenStarted = false;
+        for (int p = 0; p < passes.Count; p++)
         {
+            var pass = passes[p];
             bool target = pass.Target != null;
             if (target)
             {
@@ -82,18 +93,42 @@ public static class FramePresenter
             }
             else
             {
+                if (p < bottom) continue;
                 surfaceW = ctx.width;
                 surfaceH = ctx.height;
-                if (pass.Clear.HasValue && pass.Clear.Value.a > 0f)
+                if (p == bottom && pass.Camera != null && KeepPictures && ctx.CanKeepPictures)
                 {
-                    // a camera over the whole screen that clears it opaque: what did not change is shown from its kept picture
-                    if (pass.Clear.Value.a >= 1f && Covers(pass) && pass.Camera != null && KeepPictures && ctx.CanKeepPictures
-                        && KeptPicture.Of(pass.Camera).Draw(pass, ctx))
+                    // what did not change is shown from the kept picture (with the passes drawn over it, where
+                    // they can go into it too)
+                    int over = OverPasses(passes, p);
+                    var commands = pass.Commands;
+                    if (over > 0)
                     {
-                        PixelsFilled += (long)(surfaceW * surfaceH);
+                        commands = combined;
+                        combined.Clear();
+                        for (int q = p; q <= p + over; q++) combined.AddRange(passes[q].Commands);
+                    }
+                    bool onSurface = ctx.KeepsSurface && over == passes.Count - 1 - p;
+                    if (KeptPicture.Of(pass.Camera).Draw(commands, pass.Size, pass.Clear.Value, ctx, onSurface))
+                    {
+                        if (ctx.SurfaceHeld) DrewOnHeldSurface = true;
+                        else PixelsFilled += (long)(surfaceW * surfaceH);
                         KeptPicturesShown++;
+                        screenStarted = true;
+                        combined.Clear();
+                        p += over;
                         continue;
                     }
+                    combined.Clear();
+                }
+                if (!screenStarted)
+                {
+                    screenStarted = true;
+                    // a surface that still holds the last frame is cleared, unless this pass clears all of it
+                    if (p != bottom) ctx.EnsureCleared();
+                }
+                if (pass.Clear.HasValue && pass.Clear.Value.a > 0f)
+                {
                     var v = pass.Viewport;
                     // an opaque clear of the whole screen is a clear, not a quad drawn over it
                     if (pass.Clear.Value.a >= 1f && Covers(pass)) ctx.Clear(pass.Clear.Value);
@@ -108,6 +143,22 @@ public static class FramePresenter
                 pass.Target.lastContent?.Clear();
             }
         }
+    }
+
+    static readonly List<DrawCommand> combined = new();
+
+    // screen passes after the one at p that can go into its kept picture: no clear, no viewport of their own,
+    // no render texture drawn into between them
+    static int OverPasses(List<DrawPass> passes, int p)
+    {
+        int n = 0;
+        for (int q = p + 1; q < passes.Count; q++)
+        {
+            var o = passes[q];
+            if (o.Target != null || (o.Clear.HasValue && o.Clear.Value.a > 0f) || (o.Camera != null && !Covers(o))) break;
+            n++;
+        }
+        return n;
     }
 
     /// <summary>A render texture's content was drawn anew on <paramref name="ctx"/>.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Velmor.Engine.Render;
@@ -45,6 +46,8 @@ internal sealed class KeptPicture
         public Rect Bounds;
         /// <summary>Frames in a row the command was drawn the same.</summary>
         public int Same;
+        /// <summary>Its place in its frame's drawing order.</summary>
+        public int Order;
     }
 
     /// <summary>
@@ -63,10 +66,16 @@ internal sealed class KeptPicture
     readonly List<bool> live = new();
     readonly List<Rect> regions = new();
     readonly List<Rect> dirty = new();
+    readonly List<Rect> changed = new();
+    readonly List<Rect> unnamed = new();
+    readonly Dictionary<object, int> counts = new(ReferenceEqualityComparer.Instance);
     RenderTexture texture;
     Color clear;
     bool valid;
     int frame;
+    // the surface frame this picture last drew whole or brought up to date on a surface that holds what it shows (-1: none)
+    int heldFrame = -1;
+    Vector2 heldSize;
 
     /// <summary>Pixels drawn again into kept pictures by the last frame.</summary>
     public static long Redrawn { get; private set; }
@@ -111,48 +120,73 @@ internal sealed class KeptPicture
     }
 
     /// <summary>
-    /// Draws a screen pass that starts with an opaque clear of the whole screen through the picture:
-    /// the picture brought up to date and shown, then the rectangles of what moves drawn whole. False
-    /// when the pass is to be drawn as it is (most of it moved); nothing is drawn then.
+    /// Draws the commands of a screen pass that starts with an opaque clear of the whole screen (and of the
+    /// screen passes drawn over it) through the picture: the picture brought up to date and shown, then the
+    /// rectangles of what moves drawn whole. On a surface that still holds the frame this picture drew last
+    /// (<see cref="DrawContext.SurfaceHeld"/>, when <paramref name="onSurface"/>) the surface itself is the
+    /// picture: only the rectangles where this frame differs from that one are drawn again, and shown. False
+    /// when the commands are to be drawn as they are (most of them moved); nothing is drawn then.
     /// </summary>
-    public bool Draw(DrawPass pass, DrawContext ctx)
+    public bool Draw(List<DrawCommand> commands, Vector2 size, Color clearColor, DrawContext ctx, bool onSurface)
     {
         frame++;
-        var commands = pass.Commands;
         int n = commands.Count;
-        keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear();
+        keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear(); changed.Clear();
         int still = 0;
-        object previous = null;
-        int index = 0;
+        int latest = -1;
+        counts.Clear();
+        // what nobody drew under a name cannot be followed from frame to frame: where it was is drawn again
+        changed.AddRange(unnamed);
+        unnamed.Clear();
         for (int i = 0; i < n; i++)
         {
             var c = commands[i];
-            index = i > 0 && ReferenceEquals(c.Source, previous) ? index + 1 : 0;
-            previous = c.Source;
+            // the command's name: who drew it and how many it drew before in this frame
+            int index = 0;
+            if (c.Source != null)
+            {
+                counts.TryGetValue(c.Source, out index);
+                counts[c.Source] = index + 1;
+            }
             var key = new Key(c.Source, index);
             int version = VersionOf(c.Texture);
-            var b = FramePresenter.ShownBounds(c);
-            if (c.Clip.HasValue) b = Intersection(b, c.Clip.Value);
+            var b = Reach(c);
             int same = 0;
             // a second command under the same key in one frame is drawn live
             if (c.Source != null && last.TryGetValue(key, out var seen) && seen.Frame != frame
                 && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
+            {
                 same = seen.Same + 1;
+                // drawn the same but now over something it was under before: where they meet changed
+                if (seen.Order < latest) changed.Add(b);
+                latest = Math.Max(latest, seen.Order);
+            }
+            else
+            {
+                changed.Add(b);
+                if (c.Source == null) unnamed.Add(b);
+                if (c.Source != null && last.TryGetValue(key, out var before) && before.Frame == frame - 1) changed.Add(before.Bounds);
+            }
             bool isStill = same >= Settle;
-            if (c.Source != null) last[key] = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = same };
+            if (c.Source != null) last[key] = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = same, Order = i };
             keys.Add(key); bounds.Add(b); versions.Add(version); live.Add(!isStill);
             if (isStill) still++;
             else regions.Add(b);
         }
-        if (last.Count > 4 * n + 64) Forget();
-        int w = (int)pass.Size.X, h = (int)pass.Size.Y;
+        // what was drawn in the frame before and is gone now
+        foreach (var kv in last)
+            if (kv.Value.Frame == frame - 1) changed.Add(kv.Value.Bounds);
+        int w = (int)size.X, h = (int)size.Y;
         var screen = new Rect(0, 0, w, h);
+        if (last.Count > 4 * n + 64) Forget();
+        if (onSurface) return DrawOnSurface(commands, size, clearColor, ctx);
+        heldFrame = -1;
         if (n == 0 || still < n * StillShare || Merge(regions, screen) > LiveShare * w * h)
         {
             valid = false;
             return false;
         }
-        bool full = !valid || texture == null || texture.width != w || texture.height != h || clear != pass.Clear.Value;
+        bool full = !valid || texture == null || texture.width != w || texture.height != h || clear != clearColor;
         if (texture == null || texture.width != w || texture.height != h)
         {
             texture?.Release();
@@ -197,13 +231,13 @@ internal sealed class KeptPicture
         }
         if (dirty.Count > 0)
         {
-            ctx.BeginTarget(texture, full ? pass.Clear : null);
+            ctx.BeginTarget(texture, full ? clearColor : null);
             foreach (var region in dirty)
             {
                 if (!full)
                 {
                     ctx.PushClip(region);
-                    ctx.FillRect(region, pass.Clear.Value);
+                    ctx.FillRect(region, clearColor);
                 }
                 for (int i = 0; i < n; i++)
                     if (!live[i] && Overlap(bounds[i], region)) FramePresenter.DrawKeptCommand(ctx, commands[i], true, region);
@@ -213,14 +247,14 @@ internal sealed class KeptPicture
             ctx.EndTarget();
             FramePresenter.Drew(texture, ctx);
         }
-        clear = pass.Clear.Value;
+        clear = clearColor;
         valid = true;
         ctx.DrawKept(texture);
         // where something moves, everything there is drawn again in order over the picture
         foreach (var region in regions)
         {
             ctx.PushClip(region);
-            ctx.FillRect(region, pass.Clear.Value);
+            ctx.FillRect(region, clearColor);
             for (int i = 0; i < n; i++)
                 if (Overlap(bounds[i], region))
                 {
@@ -233,16 +267,108 @@ internal sealed class KeptPicture
         return true;
     }
 
-    // rectangles to draw again: overlapping ones joined (they never overlap then), at most a few (else
-    // their union), in whole pixels with a pixel's margin for the edges of filtered pictures, inside the
+    // the surface is the picture: the rectangles where this frame differs from the one it holds drawn again
+    bool DrawOnSurface(List<DrawCommand> commands, Vector2 size, Color clearColor, DrawContext ctx)
+    {
+        int n = commands.Count;
+        int w = (int)size.X, h = (int)size.Y;
+        var screen = new Rect(0, 0, w, h);
+        valid = false;
+        bool whole = !ctx.SurfaceHeld || heldFrame < 0 || ctx.SurfaceFrame != heldFrame + 1 || heldSize != size || clear != clearColor
+            || Merge(changed, screen) > RedrawShare * w * h;
+        heldFrame = ctx.SurfaceFrame;
+        heldSize = size;
+        clear = clearColor;
+        if (whole)
+        {
+            // drawn as it is (the caller draws it), the surface holding this picture from now on
+            return false;
+        }
+        foreach (var region in changed)
+        {
+            ctx.PushClip(region);
+            ctx.FillRect(region, clearColor);
+            for (int i = 0; i < n; i++)
+                if (Overlap(bounds[i], region))
+                {
+                    FramePresenter.DrawKeptCommand(ctx, commands[i], false, region);
+                    LiveCommands++;
+                }
+            ctx.PopClip();
+            LivePixels += (long)(region.width * region.height);
+        }
+        ctx.ShowOnly(changed);
+        return true;
+    }
+
+    /// <summary>
+    /// The rectangle a command may colour: its pictures' box, glyphs with room for what reaches past their
+    /// em square (accents, descenders, wide letters), lines with their width; inside its clip.
+    /// </summary>
+    static Rect Reach(in DrawCommand c)
+    {
+        var b = FramePresenter.ShownBounds(c);
+        if (c.Kind == DrawKind.Glyph)
+            b = Rect.MinMaxRect(b.xMin - c.Size * 0.5f, b.yMin - c.Size * 0.5f, b.xMax + c.Size * 0.5f, b.yMax + c.Size * 0.5f);
+        else if (c.Kind == DrawKind.Line)
+            b = Rect.MinMaxRect(b.xMin - c.Width, b.yMin - c.Width, b.xMax + c.Width, b.yMax + c.Width);
+        if (c.Clip.HasValue) b = Intersection(b, c.Clip.Value);
+        return b;
+    }
+
+    // rectangles to draw again: overlapping ones joined (they never overlap then), at most a few (the
+    // closest joined), in whole pixels with a pixel's margin for the edges of filtered pictures, inside the
     // screen; their area
     static float Merge(List<Rect> dirty, Rect screen)
     {
-        for (int i = 0; i < dirty.Count; i++)
+        for (int i = dirty.Count - 1; i >= 0; i--)
         {
             var r = dirty[i];
-            dirty[i] = Rect.MinMaxRect(MathF.Floor(r.xMin) - 1, MathF.Floor(r.yMin) - 1, MathF.Ceiling(r.xMax) + 1, MathF.Ceiling(r.yMax) + 1);
+            r = Rect.MinMaxRect(Math.Max(MathF.Floor(r.xMin) - 1, screen.xMin), Math.Max(MathF.Floor(r.yMin) - 1, screen.yMin),
+                Math.Min(MathF.Ceiling(r.xMax) + 1, screen.xMax), Math.Min(MathF.Ceiling(r.yMax) + 1, screen.yMax));
+            if (r.width <= 0 || r.height <= 0) dirty.RemoveAt(i);
+            else dirty[i] = r;
         }
+        Join(dirty);
+        if (dirty.Count > 8 * MaxRegions)
+        {
+            // scattered all over: their union
+            var all = dirty[0];
+            for (int i = 1; i < dirty.Count; i++) all = Union(all, dirty[i]);
+            dirty.Clear();
+            dirty.Add(all);
+        }
+        // too many: the two whose joining adds the least area are joined, until few enough are left
+        while (dirty.Count > MaxRegions)
+        {
+            int bi = 0, bj = 1;
+            float best = float.MaxValue;
+            for (int i = 0; i < dirty.Count; i++)
+            for (int j = i + 1; j < dirty.Count; j++)
+            {
+                var u = Union(dirty[i], dirty[j]);
+                float added = u.width * u.height - dirty[i].width * dirty[i].height - dirty[j].width * dirty[j].height;
+                if (added < best) { best = added; bi = i; bj = j; }
+            }
+            dirty[bi] = Union(dirty[bi], dirty[bj]);
+            dirty.RemoveAt(bj);
+            Join(dirty);
+        }
+        float area = 0;
+        for (int i = dirty.Count - 1; i >= 0; i--)
+        {
+            var r = dirty[i];
+            r = Rect.MinMaxRect(Math.Max(r.xMin, screen.xMin), Math.Max(r.yMin, screen.yMin), Math.Min(r.xMax, screen.xMax), Math.Min(r.yMax, screen.yMax));
+            if (r.width <= 0 || r.height <= 0) { dirty.RemoveAt(i); continue; }
+            dirty[i] = r;
+            area += r.width * r.height;
+        }
+        return area;
+    }
+
+    // overlapping rectangles joined until none overlap
+    static void Join(List<Rect> dirty)
+    {
         bool joined = true;
         while (joined)
         {
@@ -257,23 +383,6 @@ internal sealed class KeptPicture
                 break;
             }
         }
-        if (dirty.Count > MaxRegions)
-        {
-            var u = dirty[0];
-            for (int i = 1; i < dirty.Count; i++) u = Union(u, dirty[i]);
-            dirty.Clear();
-            dirty.Add(u);
-        }
-        float area = 0;
-        for (int i = dirty.Count - 1; i >= 0; i--)
-        {
-            var r = dirty[i];
-            r = Rect.MinMaxRect(Math.Max(r.xMin, screen.xMin), Math.Max(r.yMin, screen.yMin), Math.Min(r.xMax, screen.xMax), Math.Min(r.yMax, screen.yMax));
-            if (r.width <= 0 || r.height <= 0) { dirty.RemoveAt(i); continue; }
-            dirty[i] = r;
-            area += r.width * r.height;
-        }
-        return area;
     }
 
     // forgets the commands of components that no longer draw

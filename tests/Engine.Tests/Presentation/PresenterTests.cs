@@ -8,6 +8,7 @@ namespace Velmor.Engine.Tests.Presentation;
 /// its pictures drawn straight onto the quads that show it, and drawn into only when that would change
 /// the picture or when its camera stopped drawing and the surface's copy is behind.
 /// </summary>
+[Collection(FramePresenterCollection.Name)]
 public class PresenterTests
 {
     // a 1024 x 1024 figure texture (its camera sees 1024 x 1024 units) and a quad of 512 units in the

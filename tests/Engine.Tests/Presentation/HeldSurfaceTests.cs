@@ -1,0 +1,217 @@
+using System.Numerics;
+using Velmor.Engine.Render;
+
+namespace Velmor.Engine.Tests.Presentation;
+
+/// <summary>
+/// A surface that keeps what it shows gets, frame after frame, only the rectangles where the frame
+/// differs from the one before drawn again and shown: its pixels stay those of the same frame drawn
+/// whole, and what it shows of a frame is all that changed. The frame's fill is the pixels it covers.
+/// </summary>
+[Collection(FramePresenterCollection.Name)]
+public class HeldSurfaceTests
+{
+    /// <summary>
+    /// Pixels of upright flat quads (a textured one takes its texture's first pixel, tinted), blended over what is
+    /// there, inside the clips; held from one frame to the next unless <see cref="Keeps"/> is off.
+    /// </summary>
+    sealed class PixelSurface : DrawContext
+    {
+        public readonly int W, H;
+        public readonly Color[] Pixels;
+        readonly Stack<Rect> clips = new();
+        public bool Keeps = true;
+        bool held, drawnLast, pending;
+        int frames;
+        public List<Rect> Shown;
+
+        public PixelSurface(int w, int h)
+        {
+            W = w;
+            H = h;
+            Pixels = new Color[w * h];
+        }
+
+        public void BeginFrame()
+        {
+            frames++;
+            clips.Clear();
+            Shown = null;
+            held = pending = Keeps && drawnLast;
+            if (!held) Array.Fill(Pixels, Color.black);
+            drawnLast = true;
+        }
+
+        public override int width => W;
+        public override int height => H;
+        public override FontChain Fonts => new(Array.Empty<FontFace>());
+        public override bool CanKeepPictures => clips.Count == 0;
+        public override bool KeepsSurface => Keeps;
+        public override int SurfaceFrame => frames;
+        public override bool SurfaceHeld => held;
+
+        // the clear put off at the start of a held frame, unless the frame drew onto what it held
+        public override void EnsureCleared()
+        {
+            held = false;
+            if (!pending) return;
+            pending = false;
+            Array.Fill(Pixels, Color.black);
+        }
+
+        public override void ShowOnly(List<Rect> changed)
+        {
+            pending = false;
+            Shown = changed.ToList();
+        }
+
+        public override void Clear(Color color)
+        {
+            held = pending = false;
+            Array.Fill(Pixels, color);
+        }
+
+        public override void FillQuad(Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Color color) => Fill(bl, tr, color);
+
+        public override void DrawTexture(Texture2D texture, Vector2 bl, Vector2 br, Vector2 tr, Vector2 tl, Rect uv, Color tint) =>
+            Fill(bl, tr, texture.GetPixel(0, 0) * tint);
+
+        public override void DrawText(string text, Vector2 topLeft, float fontSize, Color color) { }
+        public override void DrawLine(Vector2 a, Vector2 b, float thickness, Color color) { }
+        public override void PushClip(Rect rect) => clips.Push(clips.Count > 0 ? Cut(clips.Peek(), rect) : rect);
+        public override void PopClip() => clips.Pop();
+
+        static Rect Cut(Rect a, Rect b) => Rect.MinMaxRect(Math.Max(a.xMin, b.xMin), Math.Max(a.yMin, b.yMin), Math.Max(Math.Max(a.xMin, b.xMin), Math.Min(a.xMax, b.xMax)), Math.Max(Math.Max(a.yMin, b.yMin), Math.Min(a.yMax, b.yMax)));
+
+        void Fill(Vector2 a, Vector2 b, Color c)
+        {
+            var r = Rect.MinMaxRect(Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+            if (clips.Count > 0) r = Cut(r, clips.Peek());
+            int x0 = Math.Max(0, (int)MathF.Round(r.xMin)), x1 = Math.Min(W, (int)MathF.Round(r.xMax));
+            int y0 = Math.Max(0, (int)MathF.Round(r.yMin)), y1 = Math.Min(H, (int)MathF.Round(r.yMax));
+            for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                ref var p = ref Pixels[y * W + x];
+                p = new Color(c.r * c.a + p.r * (1 - c.a), c.g * c.a + p.g * (1 - c.a), c.b * c.a + p.b * (1 - c.a), 1f);
+            }
+        }
+    }
+
+    sealed class Stage : IDisposable
+    {
+        public readonly HeadlessDriver Driver = HeadlessDriver.Start();
+        public readonly PixelSurface Held = new(320, 180), Whole = new(320, 180);
+        /// <summary>Whether the last <see cref="Frame"/> drew onto the frame the held surface held.</summary>
+        public bool DrewOnHeld;
+
+        public Stage()
+        {
+            var go = new OndraObject("main");
+            go.transform.position = new Vector3(0, 0, -10);
+            var cam = go.AddComponent<Camera>();
+            cam.orthographicSize = 90;
+            cam.backgroundColor = new Color(0.3f, 0.5f, 0.25f, 1f);
+            Driver.SetScreen(320, 180);
+        }
+
+        public SpriteRenderer Picture(string name, Vector2 at, Vector2 size, Color color, int order = 0)
+        {
+            var go = new OndraObject(name);
+            go.transform.position = new Vector3(at, 0);
+            go.transform.localScale = new Vector3(size, 1);
+            var texture = new Texture2D(1, 1) { name = name };
+            texture.SetPixel(0, 0, color);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(texture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 1f);
+            r.sortingOrder = order;
+            return r;
+        }
+
+        /// <summary>Runs a frame, draws it onto the held surface and, whole, onto the other; the held one's pixels of the frame before.</summary>
+        public Color[] Frame()
+        {
+            var before = Held.Pixels.ToArray();
+            Driver.Step(1f / 60f);
+            var frame = PresentationWorld.Current.LastFrame;
+            Held.BeginFrame();
+            FramePresenter.Draw(frame, Held);
+            Held.EnsureCleared();
+            DrewOnHeld = FramePresenter.DrewOnHeldSurface;
+            Whole.Keeps = false;
+            Whole.BeginFrame();
+            FramePresenter.KeepPictures = false;
+            try { FramePresenter.Draw(frame, Whole); }
+            finally { FramePresenter.KeepPictures = true; }
+            return before;
+        }
+
+        public void Dispose() => Driver.Dispose();
+    }
+
+    [Fact]
+    public void Frames_drawn_onto_the_frame_the_surface_held_have_the_pixels_of_the_frames_drawn_whole_and_show_every_pixel_that_changed()
+    {
+        using var s = new Stage();
+        var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
+        var tree = s.Picture("tree", new Vector2(0, 0), new Vector2(40, 60), new Color(0.1f, 0.4f, 0.1f, 1f), 2);
+        var pond = s.Picture("pond", new Vector2(-10, 25), new Vector2(50, 20), new Color(0.2f, 0.3f, 0.9f, 0.6f), 1);
+        var sign = s.Picture("sign", new Vector2(-60, 50), new Vector2(30, 16), new Color(0.8f, 0.7f, 0.3f, 1f), 3);
+        var steps = new (int frame, string what, Action change)[]
+        {
+            (8, "the pond's colour", () => pond.color = new Color(1f, 1f, 1f, 0.5f)),
+            (12, "the sign hidden", () => sign.enabled = false),
+            (16, "the walker sent under the tree", () => walker.sortingOrder = 1),
+            (20, "the tree sent under the pond", () => tree.sortingOrder = 0),
+            (24, "the sign back", () => sign.enabled = true),
+        };
+        int held = 0;
+        for (int f = 0; f < 32; f++)
+        {
+            string what = "walking";
+            foreach (var (at, name, change) in steps)
+                if (at == f) { change(); what = name; }
+            // the walker crosses the tree and the pond
+            walker.transform.position += new Vector3(7, -1.5f, 0);
+            var before = s.Frame();
+            int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels);
+            Assert.True(first < 0, $"frame {f} ({what}): the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
+            if (!s.DrewOnHeld) continue;
+            held++;
+            Assert.NotNull(s.Held.Shown);
+            for (int y = 0; y < s.Held.H; y++)
+            for (int x = 0; x < s.Held.W; x++)
+            {
+                if (before[y * s.Held.W + x] == s.Held.Pixels[y * s.Held.W + x]) continue;
+                Assert.True(s.Held.Shown.Any(r => r.Contains(new Vector2(x + 0.5f, y + 0.5f))), $"frame {f} ({what}): pixel {x}, {y} changed but is not shown");
+            }
+        }
+        Assert.True(held >= 25, held + " of 32 frames drawn onto the held surface");
+    }
+
+    static int FirstDifference(Color[] a, Color[] b)
+    {
+        for (int i = 0; i < a.Length; i++)
+            if (a[i] != b[i]) return i;
+        return -1;
+    }
+
+    [Fact]
+    public void A_frame_fills_the_pixels_its_pictures_cover_on_the_screen()
+    {
+        using var s = new Stage();
+        s.Held.Keeps = false;
+        s.Picture("inside", new Vector2(0, 0), new Vector2(40, 20), Color.white);
+        // half of it past the screen's left edge (the screen is -160 .. 160 wide)
+        s.Picture("half out", new Vector2(-160, 0), new Vector2(30, 10), Color.white);
+        s.Frame();
+        Assert.Equal(40 * 20 + 15 * 10, FramePresenter.PixelsFilled);
+    }
+}
+
+/// <summary>The frame presenter's settings and plan are the process's: its tests run one at a time.</summary>
+[CollectionDefinition(Name)]
+public sealed class FramePresenterCollection
+{
+    public const string Name = "frame presenter";
+}
