@@ -399,9 +399,8 @@ public partial class FarmDecoController
         var deco = MoveDeco;
         if (deco == null) return;
         // the server places by the same rule; a spot it would refuse is not committed
-        var tiles = FarmService.tileData.ToList();
-        var self = deco.IsSetParentTile() ? tiles.FirstOrDefault(t => t.x == deco.GridPosition.x && t.y == deco.GridPosition.y) : null;
-        var rule = Velmor.Rules.FarmTiles.CanStand(tiles, MasterDataManager.Deco.FindById, deco.decoData, deco.TempGridPos.x, deco.TempGridPos.y, self);
+        var self = deco.IsSetParentTile() ? FarmService.tileData.FirstOrDefault(t => t.x == deco.GridPosition.x && t.y == deco.GridPosition.y) : null;
+        var rule = FarmService.MayStand(deco.decoData, deco.TempGridPos.x, deco.TempGridPos.y, self);
         if (!rule.IsOk)
         {
             Log.Warning("ConfirmDecoPosition: " + rule.Reason);

@@ -5,8 +5,8 @@ namespace Velmor.Rules;
 
 /// <summary>
 /// The farm grid's placed objects: finding a tile by its anchor, the stored copies of a decoration
-/// (owned minus placed), and where an object may stand (inside the grid, on no other object's
-/// square).
+/// (owned minus placed), and where an object may stand (inside the grid, on open land, on no
+/// other object's square).
 /// </summary>
 public static partial class FarmTiles
 {
@@ -46,19 +46,41 @@ public static partial class FarmTiles
     }
 
     /// <summary>
-    /// The tile nearest to (x, y) on which an object of <paramref name="deco"/> may stand
-    /// (<see cref="CanStand"/>), searched ring by ring outwards up to <paramref name="reach"/>
-    /// tiles, each ring row by row from the top left; none when no tile within reach is free.
+    /// Why an object of <paramref name="deco"/> cannot stand with its anchor at (x, y) on the
+    /// player's farm, or ok: its square must lie inside the grid, on open land
+    /// (<see cref="OnOpenLand"/>: <paramref name="opened"/> the blocks the player opened,
+    /// <paramref name="forSale"/> the blocks of the expansion table) and overlap no other placed
+    /// object's square (<paramref name="ignore"/>, the tile being moved, excepted). Placing,
+    /// moving, a field and a factory all stand by this on both sides.
     /// </summary>
-    public static (int x, int y)? NearestFreeSpot(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y, int reach = 16)
+    public static RuleResult MayStand(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y,
+        Func<int, bool> opened, Func<int, bool> forSale, TileData ignore = null)
+    {
+        if (deco == null) return RuleResult.No("no such decoration");
+        int size = SizeOf(deco);
+        if (x < 0 || y < 0 || x + size > GridSize || y + size > GridSize) return RuleResult.No("position " + x + "," + y + " is off the farm");
+        if (!OnOpenLand(size, x, y, opened, forSale)) return RuleResult.No("position " + x + "," + y + " is on land not opened yet");
+        return CanStand(tiles, decoOf, deco, x, y, ignore);
+    }
+
+    /// <summary>
+    /// The tile nearest to (x, y) on which an object of <paramref name="deco"/> may stand
+    /// (<see cref="CanStand"/>, or <see cref="MayStand"/> when the land is named), searched ring
+    /// by ring outwards up to <paramref name="reach"/> tiles, each ring row by row from the top
+    /// left; none when no tile within reach is free.
+    /// </summary>
+    public static (int x, int y)? NearestFreeSpot(List<TileData> tiles, Func<int, Deco> decoOf, Deco deco, int x, int y, int reach = 16,
+        Func<int, bool> opened = null, Func<int, bool> forSale = null)
     {
         if (deco == null) return null;
+        bool land = opened != null && forSale != null;
         for (int ring = 0; ring <= reach; ring++)
             for (int dy = -ring; dy <= ring; dy++)
                 for (int dx = -ring; dx <= ring; dx++)
                 {
                     if (Math.Max(Math.Abs(dx), Math.Abs(dy)) != ring) continue;
-                    if (CanStand(tiles, decoOf, deco, x + dx, y + dy).IsOk) return (x + dx, y + dy);
+                    var ok = land ? MayStand(tiles, decoOf, deco, x + dx, y + dy, opened, forSale) : CanStand(tiles, decoOf, deco, x + dx, y + dy);
+                    if (ok.IsOk) return (x + dx, y + dy);
                 }
         return null;
     }

@@ -14,8 +14,9 @@ namespace Velmor.UserData;
 /// The farm layout: the placed objects and the opened blocks of the login record. Placing pays
 /// first (a facility not yet owned costs its price, a stored copy is free, any other decoration
 /// costs its price); placing, moving and storing apply at once and queue farm batch actions;
-/// placing a production facility and opening a block are direct calls. Positions are the farm
-/// world's business: this service does not check them.
+/// placing a production facility and opening a block are direct calls. Nothing is placed or
+/// moved where the shared rule says it may not stand (off the grid, on land not opened yet, on
+/// another object), as the server refuses it too.
 /// </summary>
 public static partial class FarmService
 {
@@ -66,6 +67,14 @@ public static partial class FarmService
     /// <summary>The characters the opened blocks brought.</summary>
     public static HashSet<int> GetUnlockedCharaList() => new(MasterDataManager.Expansion.GetUnlockedCharaId(record?.expansion));
 
+    /// <summary>
+    /// Why an object of <paramref name="deco"/> may not stand with its anchor at (x, y) on the
+    /// player's farm, or ok (the shared rule: inside the grid, on open land, on no other object;
+    /// <paramref name="ignore"/> is the tile being moved).
+    /// </summary>
+    public static RuleResult MayStand(Deco deco, int x, int y, TileData ignore = null) =>
+        FarmTiles.MayStand(record?.tiles, MasterDataManager.Deco.FindById, deco, x, y, expansionData.Contains, MasterDataManager.Expansion.ContainsId, ignore);
+
     static void UpdateDecoCount(TileData tile, int diff) => UserGameDataService.UpdateIdCount(counts, tile.decoId, diff);
 
     static TileData FindTile(int x, int y) => record?.tiles?.FirstOrDefault(t => t != null && t.x == x && t.y == y);
@@ -111,6 +120,12 @@ public static partial class FarmService
         if (!price.IsOk)
         {
             Log.Warning("FarmService.Add: " + price.Result.Reason);
+            return true;
+        }
+        var spot = MayStand(deco, x, y);
+        if (!spot.IsOk)
+        {
+            Log.Warning("FarmService.Add: " + spot.Reason);
             return true;
         }
         bool fromWarehouse = price.Source == PlacementSource.Stored;
@@ -175,20 +190,31 @@ public static partial class FarmService
         }, null, true);
     }
 
-    /// <summary>Moves the object anchored at (orgX, orgY); facility records are keyed by id and stay as they are.</summary>
-    public static void Move(int orgX, int orgY, int newX, int newY, bool newFlip)
+    /// <summary>
+    /// Moves the object anchored at (orgX, orgY) where it may stand; facility records are keyed by
+    /// id and stay as they are. False (logged, nothing moves) when nothing is anchored there or the
+    /// new spot is refused.
+    /// </summary>
+    public static bool Move(int orgX, int orgY, int newX, int newY, bool newFlip)
     {
         var tile = FindTile(orgX, orgY);
         if (tile == null)
         {
             Log.Warning($"FarmService.Move: nothing anchored at ({orgX}, {orgY})");
-            return;
+            return false;
+        }
+        var spot = MayStand(MasterDataManager.Deco.FindById(tile.decoId), newX, newY, tile);
+        if (!spot.IsOk)
+        {
+            Log.Warning("FarmService.Move: " + spot.Reason);
+            return false;
         }
         tile.x = newX;
         tile.y = newY;
         tile.flip = newFlip;
         ApiHandler.BatchUpdate(new DecoMoveAction { previousX = orgX, previousY = orgY, currentX = newX, currentY = newY, flip = newFlip });
         AllQuestService.Progress(NoItemOneTimeQuestType.MOVE_DECO);
+        return true;
     }
 
     /// <summary>Puts the decoration anchored at (orgX, orgY) into storage; its owned count stays, so the stored count grows.</summary>

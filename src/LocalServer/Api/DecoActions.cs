@@ -18,12 +18,21 @@ internal sealed class DecoActions : IBatchModule
         appliers.Add<DecoCheckAction>(DecoCheckAction.TYPE, Check);
     }
 
-    /// <summary>Appends a tile where it may stand (inside the farm, on no other object).</summary>
+    /// <summary>The player's open land: the blocks opened, and the blocks of the expansion table (for sale).</summary>
+    internal static (Func<int, bool> opened, Func<int, bool> forSale) Land(ApiCall call)
+    {
+        var opened = new HashSet<int>(call.Player.One.farmData?.expansion ?? new List<int>());
+        var forSale = new HashSet<int>((call.Master.Document.expansion?.rows ?? Array.Empty<Master.Expansion>()).Where(e => e != null).Select(e => e.id));
+        return (opened.Contains, forSale.Contains);
+    }
+
+    /// <summary>Appends a tile where it may stand (inside the farm, on open land, on no other object).</summary>
     internal static TileData PlaceTile(ApiCall call, int decoId, int x, int y, bool flip, int facilityId)
     {
         var deco = call.Master.Deco(decoId) ?? throw Refuse.Rule("unknown decoration " + decoId);
         var tiles = Records.Tiles(call.Player.One);
-        var ok = FarmTiles.CanStand(tiles, call.Master.Deco, deco, x, y);
+        var (opened, forSale) = Land(call);
+        var ok = FarmTiles.MayStand(tiles, call.Master.Deco, deco, x, y, opened, forSale);
         if (!ok.IsOk) throw Refuse.Rule(ok.Reason);
         var tile = new TileData { x = x, y = y, decoId = decoId, flip = flip, facilityId = facilityId };
         tiles.Add(tile);
@@ -69,12 +78,13 @@ internal sealed class DecoActions : IBatchModule
         return ServerDigest.Of(call.Player, decos: new[] { a.decoId });
     }
 
-    /// <summary>"deco-move": the object anchored at the previous position moves (facilities too).</summary>
+    /// <summary>"deco-move": the object anchored at the previous position moves (facilities too) where it may stand.</summary>
     static UpdatedStatus Move(ApiCall call, DecoMoveAction a)
     {
         var tiles = Records.Tiles(call.Player.One);
         var tile = FarmTiles.At(tiles, a.previousX, a.previousY) ?? throw Refuse.Rule("nothing stands at " + a.previousX + "," + a.previousY);
-        var ok = FarmTiles.CanStand(tiles, call.Master.Deco, call.Master.Deco(tile.decoId), a.currentX, a.currentY, ignore: tile);
+        var (opened, forSale) = Land(call);
+        var ok = FarmTiles.MayStand(tiles, call.Master.Deco, call.Master.Deco(tile.decoId), a.currentX, a.currentY, opened, forSale, ignore: tile);
         if (!ok.IsOk) throw Refuse.Rule(ok.Reason);
         tile.x = a.currentX;
         tile.y = a.currentY;

@@ -123,7 +123,8 @@ internal static class TutorialOutcome
         var row = rows.FirstOrDefault(r => r != null && r.actionType == 9999 && r.specified_id == step);
         var anchor = row == null ? null : FarmTiles.TutorialCameraTile(rows, row.id);
         if (anchor == null) return null;
-        var spot = FarmTiles.NearestFreeSpot(tiles, m.Deco, deco, anchor.Value.x, anchor.Value.y);
+        var (opened, forSale) = DecoActions.Land(call);
+        var spot = FarmTiles.NearestFreeSpot(tiles, m.Deco, deco, anchor.Value.x, anchor.Value.y, opened: opened, forSale: forSale);
         if (spot == null) return null;
         var core = Records.Core(call.Player.One);
         PayCoins(core, deco.priceCoin, "decoration " + decoId);

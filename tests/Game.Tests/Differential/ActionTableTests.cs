@@ -57,7 +57,7 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
         ["move-deco"] = new((_, _, _) => { }, s =>
         {
             var bed = FarmService.entity.tiles.First(t => t.decoId == FlowerBed);
-            var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.entity.tiles, MasterDataManager.Deco.FindById, MasterDataManager.Deco.FindById(FlowerBed), 30, 30).Value;
+            var spot = OpenGround.Near(MasterDataManager.Deco.FindById(FlowerBed), 30, 30, moving: bed).Value;
             FarmService.Move(bed.x, bed.y, spot.x, spot.y, true);
         }),
         ["store-deco"] = new((_, _, _) => { }, s =>
@@ -66,9 +66,9 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
             FarmService.Remove(bed.x, bed.y, System.Numerics.Vector3.Zero);
         }),
         ["place-stored"] = new((one, _, _) => one.decoList.ownDecos[Bush] = Velmor.Rules.FarmTiles.Placed(one.farmData.tiles, Bush) + 1,
-            s => FarmService.Add(30, 30, Bush, false, null)),
-        ["buy-deco"] = new((_, _, _) => { }, s => FarmService.Add(30, 30, Bush, false, null)),
-        ["buy-field"] = new((_, _, _) => { }, s => FarmService.Add(30, 30, 1010000, false, null)),
+            s => Place(Bush)),
+        ["buy-deco"] = new((_, _, _) => { }, s => Place(Bush)),
+        ["buy-field"] = new((_, _, _) => { }, s => Place(1010000)),
 
         // --- direct calls ---
         ["level-up"] = new((one, _, _) => one.coreData.xp = MasterDataManager.Level.FindById(one.coreData.lv + 1)?.xp ?? 0,
@@ -252,6 +252,13 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
         sender.SendAndroidReceipt(Velmor.Platform.Desktop.DesktopStoreReceipt.Issue($"table-{what}-{Interlocked.Increment(ref receipts)}", row.productId, DateTimeUtil.DeviceUnixTime), null, _ => true);
     }
 
+    /// <summary>Places the decoration on the free open ground nearest to (30, 30), as the player would.</summary>
+    static bool Place(int decoId)
+    {
+        var spot = OpenGround.Near(decoId, 30, 30) ?? throw new InvalidOperationException("no open ground for " + decoId);
+        return FarmService.Add(spot.x, spot.y, decoId, false, null);
+    }
+
     static FacilityData Empty(UserData1 one, int field)
     {
         var f = one.facilityList.facilities[field];
@@ -343,7 +350,7 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
         });
         var tower = MasterDataManager.Deco.FindById(Tower);
         Assert.True(CoreDataService.level < tower.unlockLv);
-        var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.entity.tiles, MasterDataManager.Deco.FindById, tower, 30, 30).Value;
+        var spot = OpenGround.Near(tower, 30, 30).Value;
         int coins = CoreDataService.coin;
         Assert.True(FarmService.Add(spot.x, spot.y, Tower, false, null));
         s.AssertAgree("a decoration of one recipe bought below its level");

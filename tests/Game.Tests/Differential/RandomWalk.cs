@@ -197,8 +197,7 @@ public sealed class RandomWalk
             {
                 var deco = MasterDataManager.Deco.FindById(tile.decoId);
                 int dx = random.Next(-6, 7), dy = random.Next(-6, 7);
-                var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(tiles.Where(t => !ReferenceEquals(t, tile)).ToList(), MasterDataManager.Deco.FindById, deco,
-                    Math.Clamp(tile.x + dx, 20, 80), Math.Clamp(tile.y + dy, 20, 80));
+                var spot = OpenGround.Near(deco, Math.Clamp(tile.x + dx, 20, 80), Math.Clamp(tile.y + dy, 20, 80), moving: tile);
                 if (spot is not { } to) continue;
                 int x = tile.x, y = tile.y;
                 yield return new Move("move-deco", $"{tile.decoId} at {x},{y} to {to.x},{to.y}", () => FarmService.Move(x, y, to.x, to.y, false));
@@ -464,9 +463,8 @@ public sealed class RandomWalk
         sender.SendAndroidReceipt(receipt, null, _ => true);
     }
 
-    /// <summary>Free ground for <paramref name="deco"/> near the farmhouse, searched outwards.</summary>
-    static (int x, int y)? FreeSpot(Deco deco) =>
-        Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.entity?.tiles, MasterDataManager.Deco.FindById, deco, 40, 40, 10);
+    /// <summary>Free open ground for <paramref name="deco"/> near the farmhouse, searched outwards.</summary>
+    static (int x, int y)? FreeSpot(Deco deco) => OpenGround.Near(deco, 40, 40, 10);
 
 
     static bool MaterialsOwned(Item i)

@@ -43,12 +43,12 @@ public class FarmPlacementTests
     {
         using var rig = new FarmRig(edit: one => one.coreData.coin = 10_000);
         int tiles = FarmService.tileData.Count;
-        rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(30, 30));
+        rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(36, 36));
         var first = rig.Controller.MoveDeco;
         rig.Step(3);
         rig.Controller.ConfirmDecoPosition();
         Assert.True(first.IsSetParentTile());
-        Assert.Equal(new GridPos(30, 30), first.GridPosition);
+        Assert.Equal(new GridPos(36, 36), first.GridPosition);
         Assert.Equal(tiles + 1, FarmService.tileData.Count);
         Assert.Equal(1, DecoListService.CountDeco(Fence));
         Assert.Equal(10_000 - FarmRig.Row(Fence).priceCoin, CoreDataService.coin);
@@ -56,7 +56,7 @@ public class FarmPlacementTests
         var next = rig.Controller.MoveDeco;
         Assert.NotNull(next);
         Assert.NotSame(first, next);
-        Assert.Equal(new GridPos(30, 31), next.TempGridPos);
+        Assert.Equal(new GridPos(36, 37), next.TempGridPos);
         rig.Controller.CancelDecoMove();
         Assert.Null(rig.Controller.MoveDeco);
         Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
@@ -69,23 +69,23 @@ public class FarmPlacementTests
         using var rig = new FarmRig(edit: one =>
         {
             one.decoList.ownDecos[Bench] = 1;
-            one.farmData.tiles.Add(new TileData { x = 30, y = 30, decoId = Bench });
+            one.farmData.tiles.Add(new TileData { x = 36, y = 36, decoId = Bench });
         });
         var bench = rig.Deco(Bench);
         rig.Controller.SetMoveDeco(bench, false, null);
         rig.Controller.FlipMoveDeco();
-        bench.SetTempGridPos(new GridPos(33, 34));
+        bench.SetTempGridPos(new GridPos(39, 40));
         rig.Controller.CancelDecoMove();
-        Assert.Equal((new GridPos(30, 30), false), (bench.TempGridPos, bench.Flip));
+        Assert.Equal((new GridPos(36, 36), false), (bench.TempGridPos, bench.Flip));
 
         rig.Controller.SetMoveDeco(bench, false, null);
         rig.Controller.FlipMoveDeco();
-        bench.SetTempGridPos(new GridPos(33, 34));
+        bench.SetTempGridPos(new GridPos(39, 40));
         rig.Step(2);
         rig.Controller.ConfirmDecoPosition();
         var tile = FarmService.tileData.Single(t => t.decoId == Bench);
-        Assert.Equal((33, 34, true), (tile.x, tile.y, tile.flip));
-        Assert.Equal(GridCalculator.GetSortingOrder(new GridPos(33, 34), 2), bench.sortingOrder);
+        Assert.Equal((39, 40, true), (tile.x, tile.y, tile.flip));
+        Assert.Equal(GridCalculator.GetSortingOrder(new GridPos(39, 40), 2), bench.sortingOrder);
 
         int removed = 0;
         Action<int, Vector3> onRemoved = (id, _) => removed = id;
@@ -122,13 +122,45 @@ public class FarmPlacementTests
     }
 
     [Fact]
+    public void Nothing_is_placed_or_moved_onto_land_not_opened_and_an_opened_block_takes_it()
+    {
+        const int OpenedBlock = 1030030;  // x 30..34, y 30..34, for sale
+        using var rig = new FarmRig(edit: one =>
+        {
+            one.coreData.coin = 10_000;
+            one.decoList.ownDecos[Bench] = 1;
+            one.farmData.tiles.Add(new TileData { x = 36, y = 36, decoId = Bench });
+            one.farmData.expansion.Add(OpenedBlock);
+        });
+        int tiles = FarmService.tileData.Count;
+        // (20, 20) lies on a block for sale the player has not opened: neither paid nor placed, the copy waits
+        rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(20, 20));
+        var copy = rig.Controller.MoveDeco;
+        rig.Controller.ConfirmDecoPosition();
+        Assert.Equal((tiles, 10_000), (FarmService.tileData.Count, CoreDataService.coin));
+        Assert.Same(copy, rig.Controller.MoveDeco);
+        rig.Controller.CancelDecoMove();
+        Assert.True(FarmService.Add(20, 20, Fence, false, null));
+        Assert.Equal((tiles, 10_000), (FarmService.tileData.Count, CoreDataService.coin));
+        // the 2 x 2 bench moved to (34, 29) would reach over the opened block's top edge
+        Assert.False(FarmService.Move(36, 36, 34, 29, false));
+        Assert.Contains(FarmService.tileData, t => t.decoId == Bench && t.x == 36 && t.y == 36);
+        // on the block the player opened both are taken
+        Assert.True(FarmService.Move(36, 36, 33, 30, false));
+        Assert.True(FarmService.Add(31, 33, Fence, false, null));
+        rig.Step(2);
+        Assert.Contains(FarmService.tileData, t => t.decoId == Bench && t.x == 33 && t.y == 30);
+        Assert.Contains(FarmService.tileData, t => t.decoId == Fence && t.x == 31 && t.y == 33);
+    }
+
+    [Fact]
     public void A_new_copy_the_placement_rule_refuses_for_its_level_is_neither_paid_nor_placed()
     {
         const int Arch = 4009001;       // level 18, two recipes
         using var rig = new FarmRig(edit: one => one.coreData.coin = 10_000);
         Assert.True(CoreDataService.level < 18);
         int tiles = FarmService.tileData.Count;
-        Assert.True(FarmService.Add(30, 30, Arch, false, null));
+        Assert.True(FarmService.Add(36, 36, Arch, false, null));
         rig.Step(2);
         Assert.Equal((tiles, 10_000, 0), (FarmService.tileData.Count, CoreDataService.coin, DecoListService.CountDeco(Arch)));
     }
@@ -140,12 +172,12 @@ public class FarmPlacementTests
         {
             one.coreData.coin = 10_000;
             one.decoList.ownDecos[Fence] = 3;
-            for (int i = 0; i < 3; i++) one.farmData.tiles.Add(new TileData { x = 20 + i, y = 20, decoId = Fence });
+            for (int i = 0; i < 3; i++) one.farmData.tiles.Add(new TileData { x = 56 + i, y = 58, decoId = Fence });
         });
         SessionHarness.Settings(("deco_upper_limit", 3));
         string shown = null;
         using var routes = FarmRoutes.Override(new FarmRoutes.Overrides { textPopupFromKey = (key, _) => shown = key });
-        rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(30, 30));
+        rig.Controller.PlacingDecoObject(Entry(Fence), new GridPos(36, 36));
         var copy = rig.Controller.MoveDeco;
         rig.Controller.ConfirmDecoPosition();
         rig.Step(2);

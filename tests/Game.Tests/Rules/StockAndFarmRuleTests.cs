@@ -1,5 +1,6 @@
 using Velmor.Master;
 using Velmor.Rules;
+using Velmor.UserData;
 
 namespace Velmor.Game.Tests.Rules;
 
@@ -89,4 +90,21 @@ public class StockAndFarmRuleTests
     [InlineData(1, -1, 10, false)]   // off the grid
     public void AnObjectStandsOnOpenLandOnlyWhenEveryTileOfItIs(int size, int x, int y, bool ok) =>
         Assert.Equal(ok, FarmTiles.OnOpenLand(size, x, y, id => id == A, _ => true));
+    [Theory]
+    // a 2 x 2 object on block A (opened) beside a 2 x 2 object at (12, 12), every other block for sale and closed → why not, or ok
+    [InlineData(10, 10, false, null)]
+    [InlineData(13, 10, false, null)]                                  // touches the other edge to edge
+    [InlineData(11, 11, false, "taken")]                               // overlaps the other
+    [InlineData(12, 12, true, null)]                                   // the moved object's own square
+    [InlineData(14, 10, false, "not opened")]                          // reaches into the locked block on the right
+    [InlineData(8, 8, false, "not opened")]
+    [InlineData(99, 10, false, "off the farm")]
+    public void AnObjectMayStandOnlyOnOpenFreeGround(int x, int y, bool moving, string refused)
+    {
+        var deco = new Deco { id = 7, size = 2 };
+        var other = new TileData { x = 12, y = 12, decoId = 7 };
+        var ok = FarmTiles.MayStand(new List<TileData> { other }, _ => deco, deco, x, y, id => id == A, _ => true, moving ? other : null);
+        Assert.Equal(refused == null, ok.IsOk);
+        if (refused != null) Assert.Contains(refused, ok.Reason);
+    }
 }

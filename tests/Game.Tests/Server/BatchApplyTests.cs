@@ -44,6 +44,8 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
     }
 
     const int Wheat = 100000, Corn = 100010, Carrot = 100020, Milk = 300000, Bread = 400000, Coupon = 91003, Boost = 92001;
+    /// <summary>A block for sale (x 30..34, y 30..34) the prepared player has opened.</summary>
+    const int OpenedBlock = 1030030;
     const int Bush = 4001000, Fence = 4002000, JewelDeco = 4100500, House = 5000000, Tower = 4009000, LateArch = 4005001, FieldDeco = 1010000;
 
     readonly Farm farm;
@@ -81,7 +83,8 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
             showcases = new List<int> { Bread },
         };
         one.farmData.tiles.Add(new TileData { x = 60, y = 60, decoId = 1040000, facilityId = 401 });
-        one.farmData.tiles.Add(new TileData { x = 10, y = 10, decoId = Bush });
+        one.farmData.tiles.Add(new TileData { x = 36, y = 36, decoId = Bush });
+        (one.farmData.expansion ??= new List<int>()).Add(OpenedBlock);
         one.decoList.ownDecos[1040000] = 1;
         one.decoList.ownDecos[Bush] = 2;
         // the one recipe of a decoration of level 15
@@ -124,8 +127,8 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
             a.itemList.items[Corn] == 1 && a.facilityList.facilities[101].cropId == -1 && a.coreData.xp == b.coreData.xp + 2),
         Case("plant-shorten", n => new PlantShortenAction { facilityId = 102, shortenedAt = n }, (b, a) =>
             a.facilityList.facilities[102].cropEndTime <= a.facilityList.facilities[102].cropStartTime + 300_000 && a.coreData.jewelFree == b.coreData.jewelFree - 1),
-        Case("field-put", n => new FieldPutAction { facilityId = 107, x = 70, y = 70, putAt = n }, (b, a) =>
-            a.facilityList.facilities.ContainsKey(107) && a.farmData.tiles.Any(t => t.facilityId == 107 && t.x == 70) && a.decoList.ownDecos[1010000] == b.decoList.ownDecos[1010000] + 1),
+        Case("field-put", n => new FieldPutAction { facilityId = 107, x = 56, y = 56, putAt = n }, (b, a) =>
+            a.facilityList.facilities.ContainsKey(107) && a.farmData.tiles.Any(t => t.facilityId == 107 && t.x == 56) && a.decoList.ownDecos[1010000] == b.decoList.ownDecos[1010000] + 1),
         Case("animal-start", n => new AnimalStartAction { facilityId = 301, slotIndexes = new List<int> { 0 }, productionStratTime = n }, (b, a) =>
             a.facilityList.facilities[301].slots[0].itemId == Milk && a.itemList.items[Wheat] == 4),
         Case("animal-shorten", n => new AnimalShortenAction { facilityId = 301, slotIndex = 1, shortenedAt = n }, (b, a) =>
@@ -138,16 +141,18 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
             a.coreData.jewelFree == b.coreData.jewelFree - 1 && a.facilityList.facilities[401].slots[0].endTime <= a.facilityList.facilities[401].slots[0].startTime + 60_000),
         Case("factory-acquire", n => new FactoryAcquireAction { facilityId = 401, showcaseIndexes = new List<int> { 0 }, startedAt = n, acquiredAt = n }, (b, a) =>
             a.itemList.items[Bread] == 1 && a.coreData.xp == b.coreData.xp + 4),
-        Case("deco-create-put", n => new DecoCreatePutAction { decoId = Fence, x = 20, y = 20 }, (b, a) =>
-            a.decoList.ownDecos[Fence] == 1 && a.farmData.tiles.Any(t => t.decoId == Fence && t.x == 20) && a.coreData.coin == b.coreData.coin - 20),
-        Case("deco-create-put of one recipe below its level", n => new DecoCreatePutAction { decoId = Tower, x = 20, y = 20 }, (b, a) =>
-            a.decoList.ownDecos[Tower] == 1 && a.farmData.tiles.Any(t => t.decoId == Tower && t.x == 20) && a.coreData.coin == b.coreData.coin - 60),
-        Case("deco-put", n => new DecoPutAction { decoId = Bush, x = 22, y = 22, flip = true }, (b, a) =>
+        Case("deco-create-put", n => new DecoCreatePutAction { decoId = Fence, x = 56, y = 40 }, (b, a) =>
+            a.decoList.ownDecos[Fence] == 1 && a.farmData.tiles.Any(t => t.decoId == Fence && t.x == 56) && a.coreData.coin == b.coreData.coin - 20),
+        Case("deco-create-put of one recipe below its level", n => new DecoCreatePutAction { decoId = Tower, x = 56, y = 40 }, (b, a) =>
+            a.decoList.ownDecos[Tower] == 1 && a.farmData.tiles.Any(t => t.decoId == Tower && t.x == 56) && a.coreData.coin == b.coreData.coin - 60),
+        Case("deco-put", n => new DecoPutAction { decoId = Bush, x = 58, y = 44, flip = true }, (b, a) =>
             a.decoList.ownDecos[Bush] == 2 && a.farmData.tiles.Count(t => t.decoId == Bush) == 2),
-        Case("deco-move", n => new DecoMoveAction { previousX = 10, previousY = 10, currentX = 12, currentY = 13, flip = true }, (b, a) =>
-            a.farmData.tiles.Any(t => t.decoId == Bush && t.x == 12 && t.y == 13 && t.flip) && !a.farmData.tiles.Any(t => t.x == 10 && t.y == 10)),
-        Case("deco-store", n => new DecoStoreAction { x = 10, y = 10 }, (b, a) =>
+        Case("deco-move", n => new DecoMoveAction { previousX = 36, previousY = 36, currentX = 38, currentY = 37, flip = true }, (b, a) =>
+            a.farmData.tiles.Any(t => t.decoId == Bush && t.x == 38 && t.y == 37 && t.flip) && !a.farmData.tiles.Any(t => t.x == 36 && t.y == 36)),
+        Case("deco-store", n => new DecoStoreAction { x = 36, y = 36 }, (b, a) =>
             a.decoList.ownDecos[Bush] == 2 && !a.farmData.tiles.Any(t => t.decoId == Bush)),
+        Case("deco-create-put on a block the player opened", n => new DecoCreatePutAction { decoId = Fence, x = 31, y = 32 }, (b, a) =>
+            a.farmData.tiles.Any(t => t.decoId == Fence && t.x == 31 && t.y == 32)),
         Case("deco-check", n => new DecoCheckAction { decoIds = new List<int> { Bush } }, (b, a) => a.decoList.checkedDecos.Contains(Bush)),
         Case("item-sell", n => new ItemSellAction { soldItems = new Dictionary<int, int> { [Wheat] = 2 } }, (b, a) =>
             a.itemList.items[Wheat] == 3 && a.coreData.coin == b.coreData.coin + 6),
@@ -183,7 +188,7 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         Bad("harvest of another crop", n => new PlantHarvestAction { facilityId = 101, itemId = Carrot, harvestedAt = n }),
         Bad("harvest in the future", n => new PlantHarvestAction { facilityId = 101, itemId = Corn, harvestedAt = n + 3_600_000 }, Clock),
         Bad("shorten a ripe crop", n => new PlantShortenAction { facilityId = 101, shortenedAt = n }),
-        Bad("owned field again", n => new FieldPutAction { facilityId = 101, x = 70, y = 70, putAt = n }),
+        Bad("owned field again", n => new FieldPutAction { facilityId = 101, x = 56, y = 56, putAt = n }),
         Bad("field on the farmhouse", n => new FieldPutAction { facilityId = 107, x = 47, y = 41, putAt = n }),
         Bad("running animal slot", n => new AnimalStartAction { facilityId = 301, slotIndexes = new List<int> { 1 }, productionStratTime = n }),
         Bad("slot out of range", n => new AnimalStartAction { facilityId = 301, slotIndexes = new List<int> { 5 }, productionStratTime = n }),
@@ -196,15 +201,21 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
         Bad("showcase place out of range", n => new FactoryAcquireAction { facilityId = 401, showcaseIndexes = new List<int> { 0, 1 }, startedAt = n, acquiredAt = n }),
         // the server counts the visitor points itself: a claim it does not count is refused, never kept silently
         Bad("visitor points claimed outside a joined event", n => new FactoryAcquireAction { facilityId = 401, showcaseIndexes = new List<int> { 0 }, startedAt = n, acquiredAt = n, visitorEventPoint = 5 }),
-        Bad("unaffordable decoration", n => new DecoCreatePutAction { decoId = JewelDeco, x = 20, y = 20 }),
+        Bad("unaffordable decoration", n => new DecoCreatePutAction { decoId = JewelDeco, x = 56, y = 40 }),
         Bad("decoration off the farm", n => new DecoCreatePutAction { decoId = Fence, x = 100, y = 20 }),
-        Bad("new copy while one is stored", n => new DecoCreatePutAction { decoId = Bush, x = 20, y = 20 }),
-        Bad("new copy below its level", n => new DecoCreatePutAction { decoId = LateArch, x = 20, y = 20 }),
-        Bad("facility bought as a decoration", n => new DecoCreatePutAction { decoId = FieldDeco, x = 20, y = 20 }),
-        Bad("facility placed from storage", n => new DecoPutAction { decoId = FieldDeco, x = 20, y = 20 }),
-        Bad("nothing stored", n => new DecoPutAction { decoId = Fence, x = 20, y = 20 }),
+        Bad("new copy while one is stored", n => new DecoCreatePutAction { decoId = Bush, x = 56, y = 40 }),
+        Bad("new copy below its level", n => new DecoCreatePutAction { decoId = LateArch, x = 56, y = 40 }),
+        Bad("facility bought as a decoration", n => new DecoCreatePutAction { decoId = FieldDeco, x = 56, y = 40 }),
+        Bad("facility placed from storage", n => new DecoPutAction { decoId = FieldDeco, x = 56, y = 40 }),
+        Bad("nothing stored", n => new DecoPutAction { decoId = Fence, x = 56, y = 40 }),
         Bad("move from an empty square", n => new DecoMoveAction { previousX = 1, previousY = 1, currentX = 2, currentY = 2 }),
-        Bad("move onto the farmhouse", n => new DecoMoveAction { previousX = 10, previousY = 10, currentX = 48, currentY = 42 }),
+        Bad("move onto the farmhouse", n => new DecoMoveAction { previousX = 36, previousY = 36, currentX = 48, currentY = 42 }),
+        // (20,20), (22,22), (12,13) and (70,70) lie on blocks for sale the player has not opened
+        Bad("new decoration on land not opened", n => new DecoCreatePutAction { decoId = Fence, x = 20, y = 20 }),
+        Bad("stored decoration on land not opened", n => new DecoPutAction { decoId = Bush, x = 22, y = 22 }),
+        Bad("move onto land not opened", n => new DecoMoveAction { previousX = 36, previousY = 36, currentX = 12, currentY = 13 }),
+        Bad("field on land not opened", n => new FieldPutAction { facilityId = 107, x = 70, y = 70, putAt = n }),
+        Bad("decoration reaching over the edge of open land", n => new DecoCreatePutAction { decoId = Tower, x = 63, y = 40 }),
         Bad("store the farmhouse", n => new DecoStoreAction { x = 46, y = 40 }),
         Bad("store a field", n => new DecoStoreAction { x = 44, y = 50 }),
         Bad("check an unknown decoration", n => new DecoCheckAction { decoIds = new List<int> { 42 } }),
@@ -271,7 +282,7 @@ public sealed class BatchApplyTests : IClassFixture<BatchApplyTests.Farm>
 
         Assert.Equal(200, (await Send(new PlantHarvestAction { facilityId = 101, itemId = Corn, harvestedAt = Now, t = Now, updatedStatus = "0" })).Status);
         Assert.Equal(200, (await Send(new AnimalAcquireAction { facilityId = 301, count = 1, acquiredAt = Now, t = Now })).Status);
-        Assert.Equal(200, (await Send(new DecoMoveAction { previousX = 10, previousY = 10, currentX = 12, currentY = 13, t = Now })).Status);
+        Assert.Equal(200, (await Send(new DecoMoveAction { previousX = 36, previousY = 36, currentX = 38, currentY = 37, t = Now })).Status);
         Assert.Equal(200, (await Send(new FactoryAcquireAction { facilityId = 401, showcaseIndexes = new List<int> { 0 }, startedAt = Now, acquiredAt = Now, t = Now })).Status);
         var after = await FreshLogin();
         Assert.Equal(new[] { 1, 0, 1, 1 }, after.questData.quests.OrderBy(q => q.index).Select(q => q.progress));

@@ -169,7 +169,7 @@ public sealed class LoginChainTests : QueueAgainstServer
         Apply(new PlantCreateAction { facilityId = 101, itemId = 100000, plantedAt = DateTimeUtil.DeviceUnixTime });
         driver.DeviceClock += TimeSpan.FromSeconds(121);                 // the wheat takes two minutes
         Apply(new PlantHarvestAction { facilityId = 101, itemId = 100000, harvestedAt = DateTimeUtil.DeviceUnixTime },
-            new DecoCreatePutAction { decoId = 4001000, x = 10, y = 10 });
+            new DecoCreatePutAction { decoId = 4001000, x = 38, y = 38 });
         Apply(new ItemSellAction { soldItems = new Dictionary<int, int> { [100000] = 1 } });
 
         server.Restart();
@@ -181,7 +181,7 @@ public sealed class LoginChainTests : QueueAgainstServer
         Assert.Equal(0, one.itemList.items[100000]);
         Assert.Equal(coins - 1 - 20 + 3, one.coreData.coin);           // seed, bush, the wheat sold
         Assert.Equal(1, one.coreData.xp);
-        Assert.Contains(one.farmData.tiles, t => t.decoId == 4001000 && t.x == 10 && t.y == 10);
+        Assert.Contains(one.farmData.tiles, t => t.decoId == 4001000 && t.x == 38 && t.y == 38);
         Assert.Equal(1, one.decoList.ownDecos[4001000]);
 
         // the account without its token opens nothing
