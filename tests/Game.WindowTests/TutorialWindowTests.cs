@@ -12,20 +12,25 @@ namespace Velmor.Game.WindowTests;
 [Collection(WindowCollection.Name)]
 public class TutorialWindowTests
 {
-    [WindowFact]
-    public void At_the_quests_step_a_tap_on_Orders_does_nothing_and_the_arrow_leads_to_the_farm()
+    // frames at the pace of the wall clock, which the device's clock (builds, crops) follows in a window
+    static TutorialPlayer WallPaced(GameSession game)
     {
-        using var game = GameSession.Open(tutorial: true);
-        if (game == null) return;
-        // frames at the pace of the wall clock, which the device's clock (builds, crops) follows in a window
         var wall = System.Diagnostics.Stopwatch.StartNew();
         double paced = 0;
-        var player = new TutorialPlayer(game.Window.World, d =>
+        return new TutorialPlayer(game.Window.World, d =>
         {
             paced += d;
             while (wall.Elapsed.TotalSeconds < paced) Thread.Sleep(1);
             game.Window.Step(d);
         }, 1f / 30f);
+    }
+
+    [WindowFact]
+    public void At_the_quests_step_a_tap_on_Orders_does_nothing_and_the_arrow_leads_to_the_farm()
+    {
+        using var game = GameSession.Open(tutorial: true);
+        if (game == null) return;
+        var player = WallPaced(game);
         var findings = new List<string>();
         // every step's arrow and finger as the player sees them: no text and no other control under the arrow's body
         player.Pointed = (id, awaited) =>
@@ -62,14 +67,7 @@ public class TutorialWindowTests
     {
         using var game = GameSession.Open(tutorial: true);
         if (game == null) return;
-        var wall = System.Diagnostics.Stopwatch.StartNew();
-        double paced = 0;
-        var player = new TutorialPlayer(game.Window.World, d =>
-        {
-            paced += d;
-            while (wall.Elapsed.TotalSeconds < paced) Thread.Sleep(1);
-            game.Window.Step(d);
-        }, 1f / 30f);
+        var player = WallPaced(game);
         var routing = MainScene.GetMainPopupManager();
         // the tutorial's harvest brings the first level-up
         player.PlayUntil(() => routing.GetPopup<Velmor.Popup.LevelUpPopup>() != null, maxSeconds: 1200);

@@ -251,7 +251,14 @@ internal sealed class KeptPicture
         valid = true;
         ctx.DrawKept(texture);
         // where something moves, everything there is drawn again in order over the picture
-        foreach (var region in regions)
+        DrawAgain(regions, commands, n, clearColor, ctx);
+        return true;
+    }
+
+    // each region cleared and every command crossing it drawn again in order, clipped to it
+    void DrawAgain(List<Rect> areas, List<DrawCommand> commands, int n, Color clearColor, DrawContext ctx)
+    {
+        foreach (var region in areas)
         {
             ctx.PushClip(region);
             ctx.FillRect(region, clearColor);
@@ -264,7 +271,6 @@ internal sealed class KeptPicture
             ctx.PopClip();
             LivePixels += (long)(region.width * region.height);
         }
-        return true;
     }
 
     // the surface is the picture: the rectangles where this frame differs from the one it holds drawn again
@@ -284,19 +290,7 @@ internal sealed class KeptPicture
             // drawn as it is (the caller draws it), the surface holding this picture from now on
             return false;
         }
-        foreach (var region in changed)
-        {
-            ctx.PushClip(region);
-            ctx.FillRect(region, clearColor);
-            for (int i = 0; i < n; i++)
-                if (Overlap(bounds[i], region))
-                {
-                    FramePresenter.DrawKeptCommand(ctx, commands[i], false, region);
-                    LiveCommands++;
-                }
-            ctx.PopClip();
-            LivePixels += (long)(region.width * region.height);
-        }
+        DrawAgain(changed, commands, n, clearColor, ctx);
         ctx.ShowOnly(changed);
         return true;
     }
