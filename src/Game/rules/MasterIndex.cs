@@ -21,6 +21,7 @@ public sealed partial class MasterIndex
         VisitorEvents = ById(Document.visitorEvent?.rows);
         Warehouses = (Document.warehouse?.rows ?? Array.Empty<Warehouse>()).Where(r => r != null && r.enabled).OrderBy(r => r.id).ToList();
         MaxLevel = Levels.Count == 0 ? 0 : Levels.Keys.Max();
+        BlocksForSale = new HashSet<int>((Document.expansion?.rows ?? Array.Empty<Expansion>()).Where(r => r != null).Select(r => r.id));
         var reads = new HashSet<int>();
         foreach (var r in Document.charaTalk?.rows ?? Array.Empty<CharaTalk>()) if (r != null && r.readId > 0) reads.Add(r.readId);
         foreach (var r in Document.userHelp?.rows ?? Array.Empty<UserHelp>()) if (r != null && r.readId > 0) reads.Add(r.readId);
@@ -44,6 +45,9 @@ public sealed partial class MasterIndex
 
     /// <summary>The read ids of the general stories: the talks', help pages' and tutorial steps' (above 0).</summary>
     public IReadOnlySet<int> StoryReadIds { get; }
+
+    /// <summary>The blocks of the expansion table: land for sale until the player opens it.</summary>
+    public IReadOnlySet<int> BlocksForSale { get; }
 
     /// <summary>The largest level of the level table.</summary>
     public int MaxLevel { get; }

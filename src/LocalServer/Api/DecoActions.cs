@@ -22,8 +22,7 @@ internal sealed class DecoActions : IBatchModule
     internal static (Func<int, bool> opened, Func<int, bool> forSale) Land(ApiCall call)
     {
         var opened = new HashSet<int>(call.Player.One.farmData?.expansion ?? new List<int>());
-        var forSale = new HashSet<int>((call.Master.Document.expansion?.rows ?? Array.Empty<Master.Expansion>()).Where(e => e != null).Select(e => e.id));
-        return (opened.Contains, forSale.Contains);
+        return (opened.Contains, call.Master.BlocksForSale.Contains);
     }
 
     /// <summary>Appends a tile where it may stand (inside the farm, on open land, on no other object).</summary>

@@ -69,8 +69,7 @@ internal sealed class FarmRoutes : IRouteModule
         one.farmData ??= new FarmData { tiles = new List<TileData>(), expansion = new List<int>() };
         var opened = one.farmData.expansion ??= new List<int>();
         var economy = new Economy(call);
-        var forSale = new HashSet<int>(doc.expansion.rows.Where(e => e != null).Select(e => e.id));
-        var can = FarmTiles.CanOpenBlock(row, economy.Core.lv, opened.Contains, forSale.Contains);
+        var can = FarmTiles.CanOpenBlock(row, economy.Core.lv, opened.Contains, call.Master.BlocksForSale.Contains);
         if (!can.IsOk) throw Refuse.Rule(can.Reason);
         int b = req.expansionId;
         var cost = doc.expansionCost?.rows?.FirstOrDefault(c => c != null && c.id == opened.Count + 1) ?? throw Refuse.Rule("no further expansion is priced");

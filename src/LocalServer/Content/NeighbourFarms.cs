@@ -155,7 +155,7 @@ public static class NeighbourFarms
     {
         var doc = master.Document;
         var opened = new HashSet<int>(one.farmData.expansion ?? new List<int>());
-        var forSale = new HashSet<int>((doc?.expansion?.rows ?? Array.Empty<Velmor.Master.Expansion>()).Where(r => r != null).Select(r => r.id));
+        var forSale = master.BlocksForSale;
         foreach (var row in (doc?.expansion?.rows ?? Array.Empty<Velmor.Master.Expansion>()).Where(r => r != null).OrderBy(r => r.lv).ThenBy(r => Distance(r.id)))
         {
             if (opened.Count >= level / 3) break;
