@@ -28,6 +28,8 @@ public static class FrameLog
     static int frames, keptFrames;
     static double maxInterval, workSum, workMax, lateMax;
     static double updateSum, updateMax, recordSum, recordMax, drawSum, drawMax, finishSum, finishMax, wokeMax;
+    // the parts of the frame now ending (given just before it ends)
+    static double partUpdate, partRecord, partDraw, partFinish;
     static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
     static long allocSum, allocMax, pixelSum;
     static string lastScene;
@@ -37,6 +39,13 @@ public static class FrameLog
         try { return Process.GetCurrentProcess().StartTime; }
         catch (Exception) { return DateTime.Now; }
     }
+
+    /// <summary>
+    /// Every frame gets a line of its own (its work and where it went), not only the long ones: for
+    /// reading a stretch such as the way from the title to the farm frame by frame. Set by
+    /// <c>VELMOR_FRAME_LOG_EVERY_FRAME=1</c>.
+    /// </summary>
+    public static bool EveryFrame { get; set; } = Environment.GetEnvironmentVariable("VELMOR_FRAME_LOG_EVERY_FRAME") == "1";
 
     /// <summary>True while a log file is open.</summary>
     public static bool Enabled => writer != null;
@@ -117,6 +126,7 @@ public static class FrameLog
             drawSum += draw; drawMax = Math.Max(drawMax, draw);
             finishSum += finish; finishMax = Math.Max(finishMax, finish);
             wokeMax = Math.Max(wokeMax, wokeLate);
+            partUpdate = update; partRecord = record; partDraw = draw; partFinish = finish;
         }
     }
 
@@ -141,8 +151,10 @@ public static class FrameLog
                 foreach (var name in pendingNextFrame) Write("mark " + name);
                 pendingNextFrame.Clear();
             }
-            if (workSeconds >= LongFrameSeconds)
-                Write(string.Create(CultureInfo.InvariantCulture, $"long frame work={workSeconds * 1000:0.0}ms alloc={allocated}B scene={scene}"));
+            if (workSeconds >= LongFrameSeconds || EveryFrame)
+                Write(string.Create(CultureInfo.InvariantCulture,
+                    $"{(workSeconds >= LongFrameSeconds ? "long frame" : "frame")} work={workSeconds * 1000:0.0}ms update={partUpdate * 1000:0.0}ms record={partRecord * 1000:0.0}ms draw={partDraw * 1000:0.0}ms finish={partFinish * 1000:0.0}ms alloc={allocated}B scene={scene}"));
+            partUpdate = partRecord = partDraw = partFinish = 0;
             if (secondStart < 0) secondStart = now;
             double shown = shownAt >= 0 ? shownAt : now;
             shownAt = -1;

@@ -392,7 +392,9 @@ internal sealed class SceneState
             var sleeping = scene.heldObjects.ToArray();
             scene.heldObjects.Clear();
             scene.heldSet.Clear();
+            FrameLog.Mark("scene wake start " + name);
             world.Wake(sleeping);
+            FrameLog.Mark("scene woken " + name);
         }
         else
         {

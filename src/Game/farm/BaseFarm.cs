@@ -56,6 +56,7 @@ public partial class BaseFarm : OndraBehaviour
         yield return null;
         yield return DecoContoroller.Init(this);
         if (characterMgr != null) yield return characterMgr.Init();
+        FrameLog.Mark("farm characters built");
         cameraController?.Init();
         enabled = true;
         IsBuilt = true;

@@ -103,6 +103,7 @@ public partial class FarmDecoController
         bool visited = FarmManager.IsFriendFarm;
         var tiles = (visited ? SocialService.tileData : FarmService.tileData).ToList();
         yield return CommonUtil.DoHeavyActions(tiles.Select(t => (Action)(() => InitDecoObject(t))), null);
+        FrameLog.Mark("farm decorations built");
 
         var blocks = (visited ? SocialService.GetUnexpandedList() : FarmService.GetUnexpandedList()).ToList();
         var template = AssetBundleManager.GetExpansionPrefab();
@@ -110,6 +111,7 @@ public partial class FarmDecoController
         if (template != null)
             yield return CommonUtil.DoHeavyActions(blocks.Select(b => (Action)(() => InitExpansionArea(template, b))), null);
 
+        FrameLog.Mark("farm blocks built");
         RegisterTouch(visited);
         Mode = visited ? FarmEventMode.SHOW_OTHER_FARM : FarmEventMode.NORMAL;
     }

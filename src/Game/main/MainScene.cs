@@ -103,6 +103,7 @@ public partial class MainScene : BaseScene<MainScene>
     protected override void Init()
     {
         Log.Info("MainScene Init");
+        FrameLog.Mark("main scene init start");
         initialized = true;
         resourceUpdatedHandler = mainPopupManager.GetComponent<ServerResourceUpdatedHandler>();
 
@@ -142,6 +143,7 @@ public partial class MainScene : BaseScene<MainScene>
         backKeys.AddHandler(() => tutorialLayer && tutorialLayer.GuardActive);
 
         NotificationManager.ClearAllNotifications();
+        FrameLog.Mark("main scene init end");
     }
 
     void OnPopupShown(UiPopupBase popup)

@@ -46,6 +46,16 @@ public class Api<RES> : INetworkAction
 
     static bool Trace => ApiConstants.NETWORK_TRACE_LOG;
 
+    // the call's path for the frame log ("users/show1")
+    string PathForLog
+    {
+        get
+        {
+            int at = url.IndexOf("api/v1/", StringComparison.Ordinal);
+            return at < 0 ? url : url.Substring(at + 7);
+        }
+    }
+
     public virtual bool keepWaiting => asyncApi.keepWaiting;
 
     /// <summary>The call as a step routine; <paramref name="sessionId"/> and <paramref name="cryptKey"/> are the queue's at start.</summary>
@@ -69,8 +79,10 @@ public class Api<RES> : INetworkAction
 
             if (!TryCreate(sessionId, body, false, out request)) yield break;
             var operation = SendWebRequest(request);
+            if (FrameLog.Enabled) FrameLog.Mark("call sent " + PathForLog);
             if (Trace) Log.Info(string.Format("通信開始-{0}", url));
             yield return operation;
+            if (FrameLog.Enabled) FrameLog.Mark("call answered " + PathForLog);
             if (Trace) Log.Info(string.Format("通信完了-{0}", url));
 
             bool networkError = request.result == HttpResult.ConnectionError;
@@ -104,6 +116,7 @@ public class Api<RES> : INetworkAction
 
             var response = new ApiResponse<RES>();
             response.init(request, isCompress, isCrypt, cryptKey);
+            if (FrameLog.Enabled) FrameLog.Mark("call read " + PathForLog);
             apiResponse = response;
             // the new session is in place before any waiting sender resumes
             if (response.sessionData != null)
