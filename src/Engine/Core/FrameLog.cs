@@ -30,6 +30,9 @@ public static class FrameLog
     static double updateSum, updateMax, recordSum, recordMax, drawSum, drawMax, finishSum, finishMax, wokeMax;
     // the parts of the frame now ending (given just before it ends)
     static double partUpdate, partRecord, partDraw, partFinish;
+    // the garbage collections and their pause up to the last frame's end
+    static int gen0AtFrame = GC.CollectionCount(0), gen1AtFrame = GC.CollectionCount(1), gen2AtFrame = GC.CollectionCount(2);
+    static TimeSpan gcPauseAtFrame = GC.GetTotalPauseDuration();
     static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
     static long allocSum, allocMax, pixelSum;
     static string lastScene;
@@ -151,9 +154,16 @@ public static class FrameLog
                 foreach (var name in pendingNextFrame) Write("mark " + name);
                 pendingNextFrame.Clear();
             }
+            int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
+            var pauseNow = GC.GetTotalPauseDuration();
             if (workSeconds >= LongFrameSeconds || EveryFrame)
+            {
+                // a collection in the frame: the highest generation collected, how many, and their pause
+                string gc = gen2 > gen2AtFrame ? "2" : gen1 > gen1AtFrame ? "1" : gen0 > gen0AtFrame ? "0" : null;
                 Write(string.Create(CultureInfo.InvariantCulture,
-                    $"{(workSeconds >= LongFrameSeconds ? "long frame" : "frame")} work={workSeconds * 1000:0.0}ms update={partUpdate * 1000:0.0}ms record={partRecord * 1000:0.0}ms draw={partDraw * 1000:0.0}ms finish={partFinish * 1000:0.0}ms alloc={allocated}B scene={scene}"));
+                    $"{(workSeconds >= LongFrameSeconds ? "long frame" : "frame")} work={workSeconds * 1000:0.0}ms update={partUpdate * 1000:0.0}ms record={partRecord * 1000:0.0}ms draw={partDraw * 1000:0.0}ms finish={partFinish * 1000:0.0}ms alloc={allocated}B{(gc == null ? "" : $" gc=gen{gc}x{gen0 - gen0AtFrame}:{(pauseNow - gcPauseAtFrame).TotalMilliseconds:0.0}ms")} scene={scene}"));
+            }
+            gen0AtFrame = gen0; gen1AtFrame = gen1; gen2AtFrame = gen2; gcPauseAtFrame = pauseNow;
             partUpdate = partRecord = partDraw = partFinish = 0;
             if (secondStart < 0) secondStart = now;
             double shown = shownAt >= 0 ? shownAt : now;
