@@ -48,20 +48,59 @@ public partial class FarmGround : OndraBehaviour
 
     static readonly object gate = new();
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Texture2D> cache = new();
+    // pictures being composed on a worker (ComposeAhead), by the same key as the cache
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<object, Task<Texture2D>> composing = new();
     static readonly object noAtlas = new();
+
+    /// <summary>The grass tiles of the tile atlas and the key their picture is kept under.</summary>
+    static (object key, Sprite[] tiles) Tiles()
+    {
+        var atlas = AssetBundleManager.GetSpriteAtlas(AssetBundleManager.AssetBundleName.INTERNAL, "TileAtlas");
+        var tiles = Enumerable.Range(0, VARIANTS).Select(i => atlas?.GetSprite("tile_grass_" + i)).Where(s => s?.texture is Texture2D).ToArray();
+        return (tiles.Length > 0 ? tiles[0].texture : noAtlas, tiles);
+    }
+
+    /// <summary>
+    /// Starts composing the grass picture on a worker thread (the tile atlas is read here, on the
+    /// calling thread), so that the farm built later finds it made instead of composing it in its
+    /// first frame. Nothing when it is made or on its way already.
+    /// </summary>
+    public static Task ComposeAhead()
+    {
+        var (key, tiles) = Tiles();
+        lock (gate)
+        {
+            if (cache.TryGetValue(key, out _)) return Task.CompletedTask;
+            if (composing.TryGetValue(key, out var running)) return running;
+            var task = Task.Run(() => Compose(tiles));
+            composing.AddOrUpdate(key, task);
+            return task;
+        }
+    }
 
     /// <summary>The repeating grass picture, composed once per tile atlas (plain diamonds without one).</summary>
     static Texture2D Pattern()
     {
-        var atlas = AssetBundleManager.GetSpriteAtlas(AssetBundleManager.AssetBundleName.INTERNAL, "TileAtlas");
-        var tiles = Enumerable.Range(0, VARIANTS).Select(i => atlas?.GetSprite("tile_grass_" + i)).Where(s => s?.texture is Texture2D).ToArray();
-        object key = tiles.Length > 0 ? tiles[0].texture : noAtlas;
+        var (key, tiles) = Tiles();
+        Task<Texture2D> running;
         lock (gate)
         {
             if (cache.TryGetValue(key, out var made)) return made;
-            made = Compose(tiles);
-            cache.AddOrUpdate(key, made);
-            return made;
+            composing.TryGetValue(key, out running);
+        }
+        Texture2D picture = null;
+        if (running != null)
+        {
+            try { picture = running.GetAwaiter().GetResult(); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        picture ??= Compose(tiles);
+        lock (gate)
+        {
+            composing.Remove(key);
+            if (cache.TryGetValue(key, out var first)) return first;
+            cache.AddOrUpdate(key, picture);
+            return picture;
         }
     }
 
