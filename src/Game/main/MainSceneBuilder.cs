@@ -56,6 +56,11 @@ public static partial class MainSceneBuilder
         var sprites = Velmor.Common.SpriteManager.Instance;
         if (sprites == null || sprites.ondraObject.GetScene() != SceneManager.GetActiveScene()) Velmor.Common.SpriteManager.Create();
         yield return null;
+        // the farm's catalogue of templates and packaged settings, made here rather than by the farm
+        // manager in the scene's first frame
+        var catalogue = Velmor.Common.ScriptableObjectManager.Instance;
+        if (catalogue == null || catalogue.ondraObject.GetScene() != SceneManager.GetActiveScene()) Velmor.Common.ScriptableObjectManager.Create();
+        yield return null;
 
         var farmCanvas = UiFactory.CreateCanvas("FarmUiCanvas", FARM_UI_ORDER);
         var farmUi = UiFactory.CreateStretched("FarmUi", farmCanvas.transform).ondraObject.AddComponent<FarmUi>();
