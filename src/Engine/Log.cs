@@ -74,15 +74,22 @@ public static class Log
     }
 
     static readonly object consoleLock = new();
-    static bool consoleOn;
+    static ConsoleLines console;
 
-    /// <summary>Echoes every entry to standard error (the desktop program turns this on).</summary>
+    /// <summary>
+    /// Echoes every entry to standard error (the desktop program turns this on). The lines are
+    /// written by a thread of their own, in the order they were logged, so that a frame that logs
+    /// does not wait for the terminal or for another thread's line; an exception's entry is written
+    /// before the call returns, with everything logged before it. Lines still waiting are written
+    /// when the process ends (<see cref="FlushConsole"/> writes them at once).
+    /// </summary>
     public static void AddConsoleSink()
     {
+        ConsoleLines lines;
         lock (consoleLock)
         {
-            if (consoleOn) return;
-            consoleOn = true;
+            if (console != null) return;
+            console = lines = new ConsoleLines(Console.Error);
         }
         MessageReceived += (msg, stack, type) =>
         {
@@ -91,12 +98,65 @@ public static class Log
                 LogType.Log => msg,
                 _ => "[" + type + "] " + msg,
             };
-            lock (consoleLock)
+            lines.Add(line);
+            if (type == LogType.Exception)
             {
-                Console.Error.WriteLine(line);
-                if (type == LogType.Exception && !string.IsNullOrEmpty(stack)) Console.Error.WriteLine(stack);
+                if (!string.IsNullOrEmpty(stack)) lines.Add(stack);
+                lines.Flush();
             }
         };
+    }
+
+    /// <summary>Writes the console sink's waiting lines now (nothing without the sink).</summary>
+    public static void FlushConsole() => console?.Flush();
+}
+
+/// <summary>Lines for a text writer, written by a background thread in the order they came.</summary>
+internal sealed class ConsoleLines
+{
+    readonly System.Collections.Concurrent.ConcurrentQueue<string> queue = new();
+    readonly SemaphoreSlim waiting = new(0);
+    readonly object writing = new();
+    readonly TextWriter output;
+
+    public ConsoleLines(TextWriter output)
+    {
+        this.output = output;
+        new Thread(Run) { IsBackground = true, Name = "log console" }.Start();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => Flush();
+        AppDomain.CurrentDomain.UnhandledException += (_, _) => Flush();
+    }
+
+    public void Add(string line)
+    {
+        queue.Enqueue(line);
+        if (waiting.CurrentCount == 0) waiting.Release();
+    }
+
+    /// <summary>Writes every waiting line (on the calling thread) and flushes the writer.</summary>
+    public void Flush()
+    {
+        lock (writing)
+        {
+            try
+            {
+                while (queue.TryDequeue(out var line)) output.WriteLine(line);
+                output.Flush();
+            }
+            catch (Exception e) when (e is IOException || e is ObjectDisposedException)
+            {
+                // a closed standard error: the lines have nowhere to go
+            }
+        }
+    }
+
+    void Run()
+    {
+        while (true)
+        {
+            waiting.Wait();
+            Flush();
+        }
     }
 }
 
