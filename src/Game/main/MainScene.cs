@@ -162,6 +162,8 @@ public partial class MainScene : BaseScene<MainScene>
     void OnFarmInitialized()
     {
         Log.Info("FarmManager OnInitialized");
+        // the way in from the title is over: collections run again
+        CollectionHold.End();
         BlockLayer.HideProgressBlocker();
         if (TutorialService.IsProcessing)
         {
@@ -228,6 +230,7 @@ public partial class MainScene : BaseScene<MainScene>
     {
         Log.Info("MainScene OnDestroy");
         base.OnDestroy();
+        CollectionHold.End();
         if (!GameInitializer.IsInitialize || !initialized) return;
         if (!paused && !TutorialService.IsProcessing) NotificationManager.ScheduleAllNotifications();
         WebImageTextureManager.Clear();

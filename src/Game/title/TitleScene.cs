@@ -292,10 +292,17 @@ public partial class TitleScene : OndraBehaviour
         {
             warm = StartCoroutine(WarmFarmPictures());
             main = SceneManager.PrepareScene(StartUp.MainSceneName);
-            StartCoroutine(WarmFarmCode());
+            var code = StartCoroutine(WarmFarmCode());
+            StartCoroutine(HoldCollections(warm, code, main));
+        }, () =>
+        {
+            // the downloaded decorations' atlases, which the catalogue preload and the farm read,
+            // decoded on workers while the chain's last frames run
+            StartCoroutine(AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.DECO, DecoAtlases));
         });
         if (!loginService.isSuccess)
         {
+            CollectionHold.End();
             main?.Cancel();
             InitUserId();
             BlockLayer.HideProgressBlocker();
@@ -338,11 +345,28 @@ public partial class TitleScene : OndraBehaviour
 
     internal static readonly string[] FarmAtlasPrefixes = { "Chara" };
 
+    /// <summary>The atlases of the downloaded decoration bundle that the catalogue preload reads.</summary>
+    internal static readonly string[] DecoAtlases = { "DecoAtlas", "DecoThumbAtlas" };
+
     static IEnumerator WarmFarmPictures()
     {
         FrameLog.Mark("warm start");
         yield return AssetBundleManager.WarmAtlases(AssetBundleManager.AssetBundleName.INTERNAL, FarmAtlases, FarmAtlasPrefixes);
+        // the farm's grass picture, composed from the tile atlas just read, on a worker
+        var ground = Velmor.Main.Farm.FarmGround.ComposeAhead();
         FrameLog.Mark("warm end");
+        while (!ground.IsCompleted) yield return null;
+        FrameLog.Mark("ground composed");
+    }
+
+    // once what runs beside the pause is done, the garbage is collected and collections wait until the
+    // farm is ready (the main scene ends the hold)
+    static IEnumerator HoldCollections(Coroutine warm, Coroutine code, ScenePreparation main)
+    {
+        if (warm != null && !warm.isDone) yield return warm;
+        if (code != null && !code.isDone) yield return code;
+        while (main != null && !main.isDone && !main.isCancelled) yield return null;
+        if (CollectionHold.Begin()) FrameLog.Mark("collections held");
     }
 
     static IEnumerator WarmFarmCode()
@@ -398,10 +422,14 @@ public partial class TitleScene : OndraBehaviour
     /// bundle download and the last steps up to 89 %. <paramref name="gauge"/> may be none (the
     /// start-up login): no percentage is shown then, the waits still happen.
     /// </summary>
-    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) => InitializeData(gauge, loginService, null);
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService) => InitializeData(gauge, loginService, null, null);
 
-    /// <summary>The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run beside the pause and the download).</summary>
-    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause)
+    /// <summary>
+    /// The login chain, calling <paramref name="atPause"/> as its pause begins (work that can run
+    /// beside the pause and the download) and <paramref name="afterDownload"/> once the bundles are in
+    /// (work that can run beside the chain's last steps).
+    /// </summary>
+    public static IEnumerator InitializeData(GaugeProgressBlocker gauge, LoginService loginService, Action atPause, Action afterDownload)
     {
         void Gauge(int percent)
         {
@@ -432,6 +460,7 @@ public partial class TitleScene : OndraBehaviour
         yield return loginService.DownLoadAsset(80);
         FrameLog.Mark("download end");
         if (!loginService.isSuccess) yield break;
+        afterDownload?.Invoke();
         if (gauge)
         {
             gauge.SetTextFromKey("loading_message");
