@@ -75,14 +75,12 @@ public sealed partial class ScreenGalleryTests
     /// <summary>The neighbour of the lowest level the server makes (level 8).</summary>
     static int LowNeighbour => LocalSaveDataService.userId == 100002 ? 100003 : 100002;
 
+    // the find-user popup's own visit, after its profile look-up
     static System.Collections.IEnumerator Visit(int userId)
     {
-        // as the find-user popup does: no list neighbours, the farm loaded, then shown
-        SocialService.SelectedList = new List<SocialShowProfile>();
         var manager = FarmManager.Instance;
-        BlockLayer.ActiveFarmChangeBlocker(userId);
-        yield return manager.StartCoroutine(manager.LoadFarm(userId, null));
-        manager.ShowOtherFarm();
+        yield return new Velmor.Util.Social.WaitForGetProfile(userId);
+        yield return manager.StartCoroutine(manager.VisitFoundPlayer(userId, SocialService.CurrentProfile));
     }
 
     static bool Visiting() => FarmManager.OtherFarm != null && FarmPanels.GetUiObject() is UiFarmProfile && BlockLayer.FarmChangeBlocker == null;
