@@ -23,8 +23,9 @@ public sealed partial class ScreenGalleryTests
     /// <summary>A screen of the gallery: how it opens, when it is ready to be seen, how it goes again and the frames after.</summary>
     sealed record Screen(string name, Action open, Func<bool> ready = null, Action close = null, int settle = 4)
     {
-        /// <summary>The screen is a popup: its picture must show one.</summary>
-        public bool popup => name.Contains("Popup", StringComparison.Ordinal) || name.EndsWith("Confirm", StringComparison.Ordinal);
+        /// <summary>The screen is a popup (a station's menus are the station popup's): its picture must show one.</summary>
+        public bool popup => name.Contains("Popup", StringComparison.Ordinal) || name.EndsWith("Confirm", StringComparison.Ordinal)
+            || name.Contains("Station-", StringComparison.Ordinal);
     }
 
     static PlayerFarm Farm => FarmManager.PlayerFarm;

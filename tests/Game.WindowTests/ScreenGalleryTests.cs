@@ -179,6 +179,8 @@ public sealed partial class ScreenGalleryTests
                         catch (Exception e) { entries[^1] = entries[^1] with { error = entries[^1].error ?? "closing: " + e.Message }; }
                         CloseAll(session, session.Routing.popupManager);
                         session.Frames(screen.settle);
+                        // coming home from a visit: the next screen is looked at once the farm-change curtain is gone
+                        session.Run(() => BlockLayer.FarmChangeBlocker == null, 10);
                     }
                     // the next language starts from the player as the gallery began
                     session.PutStored(saved);

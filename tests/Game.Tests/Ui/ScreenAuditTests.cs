@@ -163,6 +163,23 @@ public class ScreenAuditTests
         rig.Create("A");
         rig.Step(3);
         Assert.Null(ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups));
+
+        // a flat opaque curtain over the whole screen drawn above it (the farm-change blocker's
+        // green) hides it; a dim layer above it, or the curtain gone, shows it
+        var curtain = UiFactory.CreateCanvas("Curtain", 500);
+        var cover = UiFactory.CreateStretched("Cover", curtain.transform).ondraObject.AddComponent<Image>();
+        cover.color = new Color(0.53f, 0.78f, 0.42f, 1f);
+        foreach (var (alpha, hidden) in new[] { (1f, true), (0.5f, false) })
+        {
+            cover.color = new Color(0.53f, 0.78f, 0.42f, alpha);
+            rig.Step(2);
+            var finding = ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups);
+            if (hidden) Assert.Contains("hidden under", Assert.IsType<ScreenAudit.Finding>(finding).detail);
+            else Assert.Null(finding);
+        }
+        curtain.ondraObject.SetActive(false);
+        rig.Step(2);
+        Assert.Null(ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups));
     }
 }
 

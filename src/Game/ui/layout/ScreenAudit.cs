@@ -169,21 +169,34 @@ public static partial class ScreenAudit
 
     /// <summary>
     /// A popup was asked for: the frame must show a popup of <paramref name="manager"/>'s (some
-    /// graphic of a shown popup drawn) besides a full-screen cover; else a finding.
+    /// graphic of a shown popup drawn, and no flat opaque layer over the whole screen drawn after
+    /// it) besides a full-screen cover; else a finding.
     /// </summary>
     public static Finding CheckPopupShown(FrameRecord frame, PopupManager manager)
     {
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
         var shown = manager ? manager.Popups().Where(p => p && p.ondraObject.activeInHierarchy && !p.closeRequested).ToHashSet() : new HashSet<UiPopupBase>();
+        bool drawn = false;
+        string hiddenUnder = null;
         foreach (var pass in frame.ScreenPasses)
             foreach (var c in pass.Commands)
             {
                 if (c.Source is not Graphic g || !g || c.Color.a <= 0.05f) continue;
                 var popup = g.GetComponentInParent<UiPopupBase>();
-                if (popup != null && shown.Contains(popup) && !Covers(c.Bounds, screen)) return null;
+                bool own = popup != null && shown.Contains(popup);
+                if (own && !Covers(c.Bounds, screen))
+                {
+                    drawn = true;
+                    hiddenUnder = null;
+                }
+                // a flat opaque layer over the whole screen drawn after them (a loading curtain) hides them
+                else if (drawn && !own && c.Color.a >= 0.95f && g is Image { sprite: null } && Covers(c.Bounds, screen))
+                    hiddenUnder ??= PathOf(g);
             }
+        if (drawn && hiddenUnder == null) return null;
+        string names = string.Join(", ", shown.Select(p => p.ondraObject.name));
         return new Finding(Kind.NoPopup, manager ? PathOf(manager) : "PopupManager",
-            shown.Count == 0 ? "no popup is shown" : "the shown popups (" + string.Join(", ", shown.Select(p => p.ondraObject.name)) + ") draw nothing but covers");
+            shown.Count == 0 ? "no popup is shown" : drawn ? "the shown popups (" + names + ") are hidden under " + hiddenUnder : "the shown popups (" + names + ") draw nothing but covers");
     }
 
     // ---- texts covered by what is drawn above them
