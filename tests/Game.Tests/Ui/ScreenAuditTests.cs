@@ -36,6 +36,8 @@ public class ScreenAuditTests
         { "a button against the screen's left edge", ScreenAudit.Kind.AgainstScreenEdge, true },
         { "a picture frame without its picture", ScreenAudit.Kind.MissingPicture, true },
         { "a picture frame with its picture", ScreenAudit.Kind.MissingPicture, false },
+        { "tabs whose lit panel stays on for every tab", ScreenAudit.Kind.NoChosenTab, true },
+        { "tabs with the chosen one lit", ScreenAudit.Kind.NoChosenTab, false },
     };
 
     static void Build(string name, Transform screen)
@@ -127,6 +129,23 @@ public class ScreenAuditTests
                 var rt = back.transform as RectTransform;
                 rt.anchorMin = rt.anchorMax = new Vector2(0, 0.5f);
                 rt.anchoredPosition = new Vector2(40, 0);
+                break;
+            }
+            case "tabs whose lit panel stays on for every tab":
+            case "tabs with the chosen one lit":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(800, 400));
+                var group = window.ondraObject.AddComponent<ToggleGroup>();
+                for (int i = 0; i < 3; i++)
+                {
+                    var body = UiFactory.CreateRect("Body" + i, window.transform, Vector2.Zero, new Vector2(10, 10)).ondraObject;
+                    var tab = Velmor.Popup.Inbox.InboxTemplates.Tab(window.transform, "Tab" + i, new Vector2(-200 + i * 184, 120), "common_coin", group, body, i == 0);
+                    // the lit panel no longer the toggle's graphic: it stays as it was made, on every tab
+                    if (name.Contains("stays on")) tab.graphic = null;
+                }
+                // shown as a template's copy is: the toggles show their graphics as they come on
+                window.ondraObject.SetActive(false);
+                window.ondraObject.SetActive(true);
                 break;
             }
             case "a picture frame without its picture":

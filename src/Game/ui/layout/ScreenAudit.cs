@@ -35,7 +35,8 @@ public partial class Overhang : OndraBehaviour
 /// control pressed against the screen's edge or its frame's edge, no text in another language
 /// than the screen's where its key has a text in that language, no picture drawn without its
 /// picture (a named sprite's flat colour, an empty picture frame), no tutorial arrow whose body lies
-/// over a text or over a control other than the one it points at. Works on the frame record, so it
+/// over a text or over a control other than the one it points at, no row of tabs whose chosen tab
+/// looks like the others. Works on the frame record, so it
 /// sees the same in the window and headless.
 /// </summary>
 public static partial class ScreenAudit
@@ -44,7 +45,7 @@ public static partial class ScreenAudit
     {
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
-        ArrowOverText, ArrowOverControl,
+        ArrowOverText, ArrowOverControl, NoChosenTab,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
@@ -164,7 +165,40 @@ public static partial class ScreenAudit
                 findings.Add(new Finding(Kind.MissingPicture, PathOf(image), Describe(d.bounds) + " drawn without a picture"));
         }
         ArrowFindings(frame, drawn, labels, screen, findings);
+        ChosenTabFindings(order, findings);
         return findings;
+    }
+
+    // ---- a row of tabs whose chosen tab looks like the others
+
+    /// <summary>
+    /// A row of toggles of one group with one of them on must show which: the toggles are drawn with
+    /// the same pictures, tints and sizes (their texts' colours included, not their words), and the
+    /// chosen one differs from the others in at least one of them.
+    /// </summary>
+    static void ChosenTabFindings(List<Drawn> order, List<Finding> findings)
+    {
+        var looks = new Dictionary<ToggleGroup, Dictionary<Toggle, List<string>>>();
+        foreach (var d in order)
+        {
+            if (d.alpha <= 0.05f) continue;
+            var toggle = d.graphic.GetComponentInParent<Toggle>();
+            if (toggle == null || toggle.group == null) continue;
+            if (!looks.TryGetValue(toggle.group, out var row)) looks[toggle.group] = row = new Dictionary<Toggle, List<string>>();
+            if (!row.TryGetValue(toggle, out var parts)) row[toggle] = parts = new List<string>();
+            var c = d.graphic.color;
+            string tint = string.Join(",", new[] { c.r, c.g, c.b, d.alpha }.Select(v => (int)MathF.Round(v * 20)));
+            parts.Add(d.graphic is Label
+                ? "text " + tint
+                : (d.graphic is Image img ? img.sprite?.name : d.graphic.GetType().Name) + " " + tint + " " + (int)MathF.Round(d.full.width / 4) + "x" + (int)MathF.Round(d.full.height / 4));
+        }
+        foreach (var (group, row) in looks)
+        {
+            if (row.Count < 2 || !row.Keys.Any(t => t.isOn)) continue;
+            var signatures = row.Values.Select(p => string.Join("|", p.OrderBy(x => x, StringComparer.Ordinal))).Distinct().Count();
+            if (signatures == 1)
+                findings.Add(new Finding(Kind.NoChosenTab, PathOf(group), row.Count + " tabs drawn alike: the chosen " + PathOf(row.Keys.First(t => t.isOn)) + " looks like the others"));
+        }
     }
 
     /// <summary>
