@@ -156,7 +156,8 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (name, open) in MainPopups())
                 {
                     if (!Wanted(name)) continue;
-                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), popups: routing.popupManager));
+                    // the reward video's popup opens its video at once, which covers the screen: that picture is the video
+                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), popups: name == "UiRewardVideoPopup" ? null : routing.popupManager));
                     CloseAll(session, routing.popupManager);
                 }
                 foreach (var (name, open, close) in MainPanels())

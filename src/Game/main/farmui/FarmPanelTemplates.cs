@@ -197,7 +197,8 @@ public static partial class FarmPanelTemplates
         panel.backButton = Button("BackButton", root.transform, new Vector2(-540, -290), new Vector2(160, 80), "button_green", "farm_button_edit_end", UiFactory.ButtonColor);
         UiFactory.Pin(panel.backButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
         // light letters on a dark plate as wide as the hint read over grass and light walls alike
-        var plate = UiFactory.CreatePanel("DescriptionPlate", root.transform, new Vector2(0, 260), new Vector2(900, 60), new Color(0.2f, 0.14f, 0.08f, 0.62f), "panel_inner");
+        var plate = UiFactory.CreatePanel("DescriptionPlate", root.transform, new Vector2(0, 260), new Vector2(900, 60), Color.white, "panel_inner");
+        plate.color = new Color(0.24f, 0.17f, 0.1f, 0.7f);   // the light panel darkened
         plate.raycastTarget = false;
         UiFactory.Pin(plate.rectTransform, RectTransformExtensions.AnchorLayout.TopCenter);
         var fit = plate.ondraObject.AddComponent<HorizontalLayoutGroup>();
