@@ -145,8 +145,12 @@ public static partial class UiFactory
         Vector2 position, Vector2 viewportSize, float textWidth, float topInset)
     {
         var viewport = CreatePanel(viewportName, parent, position, viewportSize, PanelColor, "panel_inner");
-        viewport.ondraObject.AddComponent<RectMask2D>();
-        var content = CreateRect(contentName, viewport.transform, Vector2.Zero, new Vector2(textWidth, 0));
+        // the lines are clipped inside the panel's rim and its lip below, not at its outer edge
+        var clip = CreateStretched("Clip", viewport.transform);
+        clip.offsetMin = new Vector2(4, 12);
+        clip.offsetMax = new Vector2(-4, -4);
+        clip.ondraObject.AddComponent<RectMask2D>();
+        var content = CreateRect(contentName, clip, Vector2.Zero, new Vector2(textWidth, 0));
         content.anchorMin = new Vector2(0.5f, 1f);
         content.anchorMax = new Vector2(0.5f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
@@ -166,7 +170,7 @@ public static partial class UiFactory
         var text = label.ondraObject.AddComponent<UiText>();
         var scroll = viewport.ondraObject.AddComponent<ScrollRect>();
         scroll.content = content;
-        scroll.viewport = viewport.rectTransform;
+        scroll.viewport = clip;
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         return (viewport, text, scroll);
