@@ -23,8 +23,9 @@ public sealed partial class ScreenGalleryTests
     /// <summary>A screen of the gallery: how it opens, when it is ready to be seen, how it goes again and the frames after.</summary>
     sealed record Screen(string name, Action open, Func<bool> ready = null, Action close = null, int settle = 4)
     {
-        /// <summary>The screen is a popup: its picture must show one.</summary>
-        public bool popup => name.Contains("Popup", StringComparison.Ordinal) || name.EndsWith("Confirm", StringComparison.Ordinal);
+        /// <summary>The screen is a popup (a station's menus are the station popup's): its picture must show one.</summary>
+        public bool popup => name.Contains("Popup", StringComparison.Ordinal) || name.EndsWith("Confirm", StringComparison.Ordinal)
+            || name.Contains("Station-", StringComparison.Ordinal);
     }
 
     static PlayerFarm Farm => FarmManager.PlayerFarm;
@@ -75,14 +76,12 @@ public sealed partial class ScreenGalleryTests
     /// <summary>The neighbour of the lowest level the server makes (level 8).</summary>
     static int LowNeighbour => LocalSaveDataService.userId == 100002 ? 100003 : 100002;
 
+    // the find-user popup's own visit, after its profile look-up
     static System.Collections.IEnumerator Visit(int userId)
     {
-        // as the find-user popup does: no list neighbours, the farm loaded, then shown
-        SocialService.SelectedList = new List<SocialShowProfile>();
         var manager = FarmManager.Instance;
-        BlockLayer.ActiveFarmChangeBlocker(userId);
-        yield return manager.StartCoroutine(manager.LoadFarm(userId, null));
-        manager.ShowOtherFarm();
+        yield return new Velmor.Util.Social.WaitForGetProfile(userId);
+        yield return manager.StartCoroutine(manager.VisitFoundPlayer(userId, SocialService.CurrentProfile));
     }
 
     static bool Visiting() => FarmManager.OtherFarm != null && FarmPanels.GetUiObject() is UiFarmProfile && BlockLayer.FarmChangeBlocker == null;

@@ -156,7 +156,8 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (name, open) in MainPopups())
                 {
                     if (!Wanted(name)) continue;
-                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), popups: routing.popupManager));
+                    // the reward video's popup opens its video at once, which covers the screen: that picture is the video
+                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), popups: name == "UiRewardVideoPopup" ? null : routing.popupManager));
                     CloseAll(session, routing.popupManager);
                 }
                 foreach (var (name, open, close) in MainPanels())
@@ -179,6 +180,8 @@ public sealed partial class ScreenGalleryTests
                         catch (Exception e) { entries[^1] = entries[^1] with { error = entries[^1].error ?? "closing: " + e.Message }; }
                         CloseAll(session, session.Routing.popupManager);
                         session.Frames(screen.settle);
+                        // coming home from a visit: the next screen is looked at once the farm-change curtain is gone
+                        session.Run(() => BlockLayer.FarmChangeBlocker == null, 10);
                     }
                     // the next language starts from the player as the gallery began
                     session.PutStored(saved);

@@ -102,6 +102,12 @@ public static class Painter
         return data.ToArray();
     }
 
+    /// <summary>
+    /// How far a <see cref="Sticker"/> of this outline width reaches past its picture's shape: the
+    /// outline, then the shadow's drop and three times its blur (where it has faded out).
+    /// </summary>
+    public static float StickerReach(float width) => width + width * 0.9f + 3 * width * 0.9f;
+
     /// <summary>The picture with a solid outline of <paramref name="width"/> pixels and a soft shadow below it.</summary>
     public static SKBitmap Sticker(SKBitmap src, float width = 4, SKColor? outline = null, bool shadow = true)
     {

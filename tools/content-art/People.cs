@@ -233,20 +233,25 @@ public static class People
     public static SKBitmap BookCard(int charaId, int w, int h, bool thumb, bool silhouette = false)
     {
         var look = LookOf(charaId);
+        float outline = Math.Max(2, w / 60f), frameWidth = w * 0.035f;
+        // the card stands inside the picture by its frame's outer half and the sticker's outline and
+        // shadow, so neither is cut flat along an edge nor left as a square notch at a corner
+        float inset = frameWidth / 2 + Painter.StickerReach(outline);
         using var raw = Draw(w, h, c =>
         {
-            var card = new SKRect(4, 4, w - 4, h - 4);
-            using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, h), Hex(silhouette ? "#c9ccd6" : "#bfe8ff"), Hex(silhouette ? "#e4e5ea" : "#e9f7d8"))) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, sky);
+            var card = new SKRect(inset, inset, w - inset, h - inset);
+            float cw = card.Width, ch = card.Height, round = cw * 0.08f;
+            using (var sky = Gradient(new SKPoint(0, card.Top), new SKPoint(0, card.Bottom), Hex(silhouette ? "#c9ccd6" : "#bfe8ff"), Hex(silhouette ? "#e4e5ea" : "#e9f7d8"))) c.DrawRoundRect(card, round, round, sky);
             c.Save();
             using var clipShape = new SKPathBuilder();
-            clipShape.AddRoundRect(card, w * 0.08f, w * 0.08f);
+            clipShape.AddRoundRect(card, round, round);
             using var clip = clipShape.Detach();
             c.ClipPath(clip, antialias: true);
-            using (var hill = Fill(Hex(silhouette ? "#aeb1bd" : "#9ccc65"))) c.DrawOval(new SKRect(-w * 0.3f, h * 0.62f, w * 1.3f, h * 1.5f), hill);
+            using (var hill = Fill(Hex(silhouette ? "#aeb1bd" : "#9ccc65"))) c.DrawOval(new SKRect(card.Left - cw * 0.3f, card.Top + ch * 0.62f, card.Left + cw * 1.3f, card.Top + ch * 1.5f), hill);
             // the figure drawn at the card's own size, so its hat and face are as sharp as the card
-            float fh = h * 0.78f, fw = fh * FrameW / FrameH;
+            float fh = ch * 0.78f, fw = fh * FrameW / FrameH, feet = card.Bottom - ch * 0.04f;
             var fig = Frame(look, "idle_r", 0, fh / FrameH).image;
-            var place = new SKRect(w / 2f - fw / 2, h - fh - h * 0.04f, w / 2f + fw / 2, h - h * 0.04f);
+            var place = new SKRect(w / 2f - fw / 2, feet - fh, w / 2f + fw / 2, feet);
             if (silhouette)
             {
                 using var image = SKImage.FromBitmap(fig);
@@ -256,8 +261,8 @@ public static class People
             else DrawScaled(c, fig, place);
             c.Restore();
             // the frame in the character's colour (the name is the book's label under the card)
-            using (var frame = Stroke(Hex(silhouette ? "#7d8091" : look.shirt), w * 0.035f)) c.DrawRoundRect(card, w * 0.08f, w * 0.08f, frame);
+            using (var frame = Stroke(Hex(silhouette ? "#7d8091" : look.shirt), frameWidth)) c.DrawRoundRect(card, round, round, frame);
         });
-        return Painter.Sticker(raw, Math.Max(2, w / 60f));
+        return Painter.Sticker(raw, outline);
     }
 }

@@ -5,6 +5,7 @@ and the boot loader's packaged binary text tables (content/Localization/<lang>) 
 of the language packages (content/Server/loader/lang/<lang>/*.txt).
 
 Run from anywhere:  python3 tools/content/gen_content.py
+With --check it writes nothing and fails naming each file that differs from what it would write.
 Every text key that code uses must be listed in content/localize_keys.txt and have its three
 texts in ui_texts.tsv (or come from a table row); the run fails otherwise."""
 
@@ -111,10 +112,29 @@ def build():
     return tables
 
 
-def write(path, text):
+# With --check nothing is written: each file the script would write is compared with the one on
+# disk, and the paths that differ are gathered here.
+CHECK = "--check" in sys.argv[1:]
+differing = []
+
+
+def write_bytes(path, data):
+    if CHECK:
+        try:
+            with open(path, "rb") as f:
+                same = f.read() == data
+        except FileNotFoundError:
+            same = False
+        if not same:
+            differing.append(os.path.relpath(path, ROOT))
+        return
     os.makedirs(os.path.dirname(path), exist_ok=True)
-    with open(path, "w", encoding="utf-8", newline="\n") as f:
-        f.write(text)
+    with open(path, "wb") as f:
+        f.write(data)
+
+
+def write(path, text):
+    write_bytes(path, text.encode("utf-8"))
 
 
 def loader_text_pairs(folder):
@@ -164,20 +184,24 @@ def write_loader_tables():
     codes = sorted(d for d in os.listdir(langs) if os.path.isdir(os.path.join(langs, d)))
     for code in codes:
         path = os.path.join(CONTENT, "Localization", code)
-        os.makedirs(os.path.dirname(path), exist_ok=True)
-        with open(path, "wb") as f:
-            f.write(binary_table(loader_text_pairs(os.path.join(langs, code))))
+        write_bytes(path, binary_table(loader_text_pairs(os.path.join(langs, code))))
     return codes
 
 
 def main():
     codes = write_loader_tables()
-    print(f"wrote the loader's packaged text tables of {', '.join(codes)} to {os.path.relpath(os.path.join(CONTENT, 'Localization'), ROOT)}")
     tables = build()
     for row_type, rows in tables.items():
         write(os.path.join(JSON_DIR, resource_name(row_type) + ".json"), table_text(row_type, rows))
     write(os.path.join(JSON_DIR, "Server", "tutorial.json"), table_text("Tutorial", world_guide.tutorial_rows()))
     write(os.path.join(JSON_DIR, "Server", "shop.json"), world_shop.shop_text())
+    if CHECK:
+        if differing:
+            raise SystemExit("the sources no longer give these committed files (run the script and commit its output, "
+                             "or put the committed texts back into the sources): " + ", ".join(differing))
+        print("every packaged file is what the sources give")
+        return
+    print(f"wrote the loader's packaged text tables of {', '.join(codes)} to {os.path.relpath(os.path.join(CONTENT, 'Localization'), ROOT)}")
     print(f"wrote {len(tables)} packaged tables and the server tutorial and shop tables to {os.path.relpath(JSON_DIR, ROOT)}")
 
 

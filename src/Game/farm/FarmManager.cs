@@ -198,6 +198,18 @@ public partial class FarmManager : OndraBehaviour
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>
+    /// The visit to a player found by id: no list neighbours for the visited farm's panel, the
+    /// farm-change blocker up, the farm loaded and then shown.
+    /// </summary>
+    public IEnumerator VisitFoundPlayer(int userId, SocialShowProfile profile)
+    {
+        SocialService.SelectedList = new List<SocialShowProfile>();
+        BlockLayer.ActiveFarmChangeBlocker(userId);
+        yield return StartCoroutine(LoadFarm(userId, profile));
+        ShowOtherFarm();
+    }
+
     /// <summary>Loads the farm of the profile's player.</summary>
     public IEnumerator LoadFarm(SocialShowProfile profile) => LoadFarm(profile?.userId ?? 0, profile);
 

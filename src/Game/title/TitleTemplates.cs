@@ -105,7 +105,7 @@ public static partial class TitleTemplates
 
     static void FillTitleMenu(OndraObject root)
     {
-        var size = new Vector2(800, 600);
+        var size = new Vector2(800, 640);
         var popup = root.AddComponent<TitleMenuPopup>();
         var (window, list, Entry) = MenuGrid(root, size, "title_menu_header");
 
@@ -115,8 +115,10 @@ public static partial class TitleTemplates
         AddPageEntries(list, Entry, popup.noticeButton, 5);
         list.buttonPopupList.Add(new ButtonPopupList.ButtonPopup { button = Entry(8, "CreditsButton", "title_menu_credits"), popupPrefab = Templates.Get(STAFF_CREDIT) });
         Entry(9, "InquiryButton", "title_menu_inquiry").ondraObject.AddComponent<InquiryButton>();
-        popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, -258), new Vector2(330, 60), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
-        popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, -258), new Vector2(330, 60), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
+        // the account row stands clear of the window's rim
+        float bottom = -size.Y / 2 + 58;
+        popup.swtichAccountButton = Button("SwitchAccountButton", window.transform, new Vector2(-175, bottom), new Vector2(330, 60), "title_menu_switch_account", "button_orange", new Color(0.95f, 0.6f, 0.2f, 1f));
+        popup.clearCacheButton = Button("ClearCacheButton", window.transform, new Vector2(175, bottom), new Vector2(330, 60), "title_menu_clear_cache", "button_grey", UiFactory.CancelButtonColor);
     }
 
     /// <summary>Sound, notifications and language, from entry <paramref name="first"/> on.</summary>

@@ -137,30 +137,40 @@ public static partial class UiFactory
 
     /// <summary>
     /// A text in a list clipped to its viewport, dragged or wheeled when it is longer: the inner
-    /// panel <paramref name="viewportName"/>, and in it the text <paramref name="contentName"/>,
-    /// <paramref name="textWidth"/> wide, hung from the top <paramref name="topInset"/> down and as
-    /// high as its lines. Gives the viewport, the text's control and the scroll.
+    /// panel <paramref name="viewportName"/>, and in it the list <paramref name="contentName"/>,
+    /// <paramref name="textWidth"/> wide, holding the text with <paramref name="topInset"/> above and
+    /// below it and as high as its lines. Gives the viewport, the text's control and the scroll.
     /// </summary>
     public static (Image viewport, UiText text, ScrollRect scroll) CreateScrollingText(string viewportName, string contentName, Transform parent,
         Vector2 position, Vector2 viewportSize, float textWidth, float topInset)
     {
         var viewport = CreatePanel(viewportName, parent, position, viewportSize, PanelColor, "panel_inner");
-        viewport.ondraObject.AddComponent<RectMask2D>();
-        var content = CreateRect(contentName, viewport.transform, Vector2.Zero, new Vector2(textWidth, 0));
+        // the lines are clipped inside the panel's rim and its lip below, not at its outer edge
+        var clip = CreateStretched("Clip", viewport.transform);
+        clip.offsetMin = new Vector2(4, 12);
+        clip.offsetMax = new Vector2(-4, -4);
+        clip.ondraObject.AddComponent<RectMask2D>();
+        var content = CreateRect(contentName, clip, Vector2.Zero, new Vector2(textWidth, 0));
         content.anchorMin = new Vector2(0.5f, 1f);
         content.anchorMax = new Vector2(0.5f, 1f);
         content.pivot = new Vector2(0.5f, 1f);
-        content.anchoredPosition = new Vector2(0, -topInset);
-        var label = content.ondraObject.AddComponent<Label>();
+        // the inset is the content's own padding, so the first line keeps it when the list is
+        // scrolled back to its top (the scroll puts the content's top at the viewport's top)
+        var pad = content.ondraObject.AddComponent<VerticalLayoutGroup>();
+        pad.padding = new LayoutGroup.Offset(0, 0, (int)topInset, (int)topInset);
+        pad.childControlWidth = pad.childControlHeight = true;
+        pad.childForceExpandWidth = true;
+        pad.childForceExpandHeight = false;
+        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var label = CreateRect("Text", content, Vector2.Zero, new Vector2(textWidth, 0)).ondraObject.AddComponent<Label>();
         label.fontSize = 26;
         label.color = TextColor;
         label.alignment = TextAlignment.TopLeft;
         label.raycastTarget = false;
-        content.ondraObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        var text = content.ondraObject.AddComponent<UiText>();
+        var text = label.ondraObject.AddComponent<UiText>();
         var scroll = viewport.ondraObject.AddComponent<ScrollRect>();
         scroll.content = content;
-        scroll.viewport = viewport.rectTransform;
+        scroll.viewport = clip;
         scroll.horizontal = false;
         scroll.movementType = ScrollRect.MovementType.Clamped;
         return (viewport, text, scroll);

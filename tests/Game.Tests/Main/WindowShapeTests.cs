@@ -118,6 +118,53 @@ public sealed class WindowShapeTests
         Assert.Empty(ScreenAudit.CheckLastFrame());
     }
 
+    /// <summary>
+    /// A window whose shape changes while the farm is shown: the farm's camera shows what a farm
+    /// opened at the new shape shows, at the zoom the player chose, and comes back to it.
+    /// </summary>
+    [Fact]
+    public void TheFarmCameraFollowsAWindowResizedWhileItIsShown()
+    {
+        using var game = new RoadGame();
+        try
+        {
+            var driver = game.Rig.Driver;
+            driver.SetScreen(1280, 720);
+            game.Enter();
+            game.Idle();
+            var robot = game.Robot;
+            robot.Frame(3);
+            var camera = Velmor.Main.Farm.FarmManager.PlayerFarm.cameraController;
+            Assert.Equal(360f, camera.CameraSize, 1);
+
+            // (window size, logical height): 4:3 is taller, 21:9 as tall as 16:9
+            foreach (var (w, h, logical) in new[] { (1024, 768, 960), (2560, 1080, 720), (1280, 720, 720) })
+            {
+                driver.SetScreen(w, h);
+                robot.Frame(2);
+                Assert.Equal(logical, ScreenUtil.HEIGHT);
+                Assert.Equal(logical / 2f, camera.CameraSize, 1);
+                Assert.Equal(logical / 2f, camera.DefaultCameraSize, 1);
+            }
+
+            // zoomed out with the wheel, then made 4:3 and back: the same zoom at each shape
+            robot.Wheel(new Vector2(640, 400), -2);
+            robot.Frame(2);
+            float zoom = camera.CameraSize / camera.DefaultCameraSize;
+            Assert.True(zoom > 1.05f, "the wheel did not zoom out: " + camera.CameraSize);
+            driver.SetScreen(1024, 768);
+            robot.Frame(2);
+            Assert.Equal(480f * zoom, camera.CameraSize, 1);
+            driver.SetScreen(1280, 720);
+            robot.Frame(2);
+            Assert.Equal(360f * zoom, camera.CameraSize, 1);
+        }
+        finally
+        {
+            ScreenUtil.Init(1280, 720, new Rect(0, 0, 1280, 720));
+        }
+    }
+
     static RectTransform Find(Velmor.Engine.Component root, string name) =>
         root.GetComponentsInChildren<RectTransform>(true).First(t => t.ondraObject.name == name);
 

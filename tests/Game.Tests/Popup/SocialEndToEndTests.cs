@@ -267,10 +267,16 @@ public sealed class SocialEndToEndTests
         var profile = RoadGame.Popups.GetPopup<ProfilePopup>();
         Assert.NotNull(profile);
         Assert.Equal(UserIdBlocks.Format(me), profile.userIdText.GetComponent<Label>().text);
+        // a farm not named yet says so in the name's field, and the hint goes with the name
+        Assert.True(string.IsNullOrEmpty(CoreDataService.name));
+        var unnamed = Assert.IsType<Label>(profile.nameInputField.placeholder);
+        Assert.True(unnamed.enabled && unnamed.ondraObject.activeInHierarchy);
+        Assert.Equal(Velmor.Master.MasterDataManager.Localize.GetText("popup_profile_farm_name_none"), unnamed.text);
         Tap(rig, profile.nameEditButton);
         Type(profile.nameInputField, "Clover Hollow");
         Settle(rig);
         Assert.Equal("Clover Hollow", CoreDataService.name);
+        Assert.False(unnamed.enabled);
 
         Tap(rig, profile.iconEditButton);
         rig.Driver.Step(2);

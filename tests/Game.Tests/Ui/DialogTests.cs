@@ -232,6 +232,31 @@ public sealed class DialogTests : IDisposable
         Assert.Equal(5, rig.Popups.Popups().Count());
     }
 
+    /// <summary>
+    /// A text longer than its box scrolls, and at its top, as it opens and when scrolled back, the
+    /// first line keeps its inset below the box's edge instead of touching it.
+    /// </summary>
+    [Fact]
+    public void A_long_text_keeps_its_inset_above_the_first_line_at_the_top_of_its_scroll()
+    {
+        var longText = rig.Popups.CreateLongTextPopup("Terms", string.Join("\n", Enumerable.Repeat("A line of the terms.", 60)));
+        rig.Step(4);
+        var label = longText.bodyText.text;
+        var scroll = label.GetComponentInParent<ScrollRect>();
+        var viewTop = scroll.viewport.GetWorldCorners()[1].Y;
+        Assert.True(scroll.content.rect.height > scroll.viewport.rect.height, "the text does not scroll");
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float gap = viewTop - label.rectTransform.GetWorldCorners()[1].Y;
+            Assert.True(gap >= 9.5f, "the first line is " + gap + " below the box's top, not its inset");
+            // to the bottom and back again
+            scroll.verticalNormalizedPosition = 0f;
+            rig.Step(3);
+            scroll.verticalNormalizedPosition = 1f;
+            rig.Step(3);
+        }
+    }
+
     sealed class PageProbe : UiPopupBase, IWebViewPopup
     {
         public readonly List<string> inits = new();

@@ -36,6 +36,8 @@ public class ScreenAuditTests
         { "a button against the screen's left edge", ScreenAudit.Kind.AgainstScreenEdge, true },
         { "a picture frame without its picture", ScreenAudit.Kind.MissingPicture, true },
         { "a picture frame with its picture", ScreenAudit.Kind.MissingPicture, false },
+        { "tabs whose lit panel stays on for every tab", ScreenAudit.Kind.NoChosenTab, true },
+        { "tabs with the chosen one lit", ScreenAudit.Kind.NoChosenTab, false },
     };
 
     static void Build(string name, Transform screen)
@@ -129,6 +131,23 @@ public class ScreenAuditTests
                 rt.anchoredPosition = new Vector2(40, 0);
                 break;
             }
+            case "tabs whose lit panel stays on for every tab":
+            case "tabs with the chosen one lit":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(800, 400));
+                var group = window.ondraObject.AddComponent<ToggleGroup>();
+                for (int i = 0; i < 3; i++)
+                {
+                    var body = UiFactory.CreateRect("Body" + i, window.transform, Vector2.Zero, new Vector2(10, 10)).ondraObject;
+                    var tab = Velmor.Popup.Inbox.InboxTemplates.Tab(window.transform, "Tab" + i, new Vector2(-200 + i * 184, 120), "common_coin", group, body, i == 0);
+                    // the lit panel no longer the toggle's graphic: it stays as it was made, on every tab
+                    if (name.Contains("stays on")) tab.graphic = null;
+                }
+                // shown as a template's copy is: the toggles show their graphics as they come on
+                window.ondraObject.SetActive(false);
+                window.ondraObject.SetActive(true);
+                break;
+            }
             case "a picture frame without its picture":
             case "a picture frame with its picture":
             {
@@ -162,6 +181,23 @@ public class ScreenAuditTests
         Assert.Equal(ScreenAudit.Kind.NoPopup, ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups)?.kind);
         rig.Create("A");
         rig.Step(3);
+        Assert.Null(ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups));
+
+        // a flat opaque curtain over the whole screen drawn above it (the farm-change blocker's
+        // green) hides it; a dim layer above it, or the curtain gone, shows it
+        var curtain = UiFactory.CreateCanvas("Curtain", 500);
+        var cover = UiFactory.CreateStretched("Cover", curtain.transform).ondraObject.AddComponent<Image>();
+        cover.color = new Color(0.53f, 0.78f, 0.42f, 1f);
+        foreach (var (alpha, hidden) in new[] { (1f, true), (0.5f, false) })
+        {
+            cover.color = new Color(0.53f, 0.78f, 0.42f, alpha);
+            rig.Step(2);
+            var finding = ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups);
+            if (hidden) Assert.Contains("hidden under", Assert.IsType<ScreenAudit.Finding>(finding).detail);
+            else Assert.Null(finding);
+        }
+        curtain.ondraObject.SetActive(false);
+        rig.Step(2);
         Assert.Null(ScreenAudit.CheckPopupShown(Velmor.Engine.PresentationWorld.Current.LastFrame, rig.Popups));
     }
 }

@@ -86,28 +86,66 @@ public partial class CameraController : OndraBehaviour
             touchManager.SetEnabled(category, true);
         }
 
+        defaultCameraSize = 0;
+        FitToScreen();
+        defaultFarClip = virtualCamera != null ? virtualCamera.Lens.FarClipPlane : 1000f;
+        var start = ScriptableObjectManager.Instance?.GetData<CameraSetting>()?.defaultGridPos ?? new Vector2Int(50, 50);
+        var world = GridCalculator.GridPositonToWorldPosition(start);
+        CameraFollowPos = new Vector3(world.X, world.Y, CameraFollowPos.Z);
+        var box = FarmBox;
+        if (box != null && virtualCamera != null)
+        {
+            var extent = box.size;
+            var b = box.transform.position;
+            var center = new Vector2(b.X, b.Y) + box.offset;
+            virtualCamera.confiner = new Rect(center.X - extent.X / 2f, center.Y - extent.Y / 2f, extent.X, extent.Y);
+        }
+        virtualCamera?.Apply();
+        if (!followsScreen)
+        {
+            followsScreen = true;
+            ScreenUtil.Changed += OnScreenChanged;
+        }
+        enabled = true;
+    }
+
+    bool followsScreen;
+
+    static BoxCollider2D FarmBox => FarmManager.Instance != null ? FarmManager.Instance.GetComponent<BoxCollider2D>() : null;
+
+    /// <summary>
+    /// The sizes that follow the screen: the default size shows the logical screen's height one
+    /// unit to a pixel, the zoom-out limit the farm's extent; the zoom the player chose is kept
+    /// (a window made 4:3 shows as much more of the farm as a farm opened at 4:3 does).
+    /// </summary>
+    void FitToScreen()
+    {
+        float zoom = defaultCameraSize > 0 && CameraSize > 0 ? CameraSize / defaultCameraSize : 1f;
         int logicalHeight = ScreenUtil.HEIGHT > 0 ? ScreenUtil.HEIGHT : 720;
         defaultCameraSize = logicalHeight / 2;
-        CameraSize = defaultCameraSize;
-        var box = FarmManager.Instance != null ? FarmManager.Instance.GetComponent<BoxCollider2D>() : null;
+        var box = FarmBox;
         var extent = box != null ? box.size : new Vector2(FarmTemplates.FARM_WIDTH, FarmTemplates.FARM_HEIGHT);
         float hw = extent.X / 2f, hh = extent.Y / 2f;
         float dw = ScreenUtil.DEVICE_WIDTH > 0 ? ScreenUtil.DEVICE_WIDTH : Screen.width;
         float dh = ScreenUtil.DEVICE_HEIGHT > 0 ? ScreenUtil.DEVICE_HEIGHT : Screen.height;
         maxCameraSize = dh > 0 && hw / hh < dw / dh ? hw / dw * dh - 5f : hh - 5f;
         minCameraSize = defaultCameraSize * (1f / (maxCameraScale / 100f));
-        defaultFarClip = virtualCamera != null ? virtualCamera.Lens.FarClipPlane : 1000f;
-        var start = ScriptableObjectManager.Instance?.GetData<CameraSetting>()?.defaultGridPos ?? new Vector2Int(50, 50);
-        var world = GridCalculator.GridPositonToWorldPosition(start);
-        CameraFollowPos = new Vector3(world.X, world.Y, CameraFollowPos.Z);
-        if (box != null && virtualCamera != null)
-        {
-            var b = box.transform.position;
-            var center = new Vector2(b.X, b.Y) + box.offset;
-            virtualCamera.confiner = new Rect(center.X - hw, center.Y - hh, extent.X, extent.Y);
-        }
+        // at the default zoom exactly as a farm opened at this size; a chosen zoom within the limits
+        CameraSize = zoom == 1f ? defaultCameraSize : Math.Clamp(defaultCameraSize * zoom, minCameraSize, Math.Max(minCameraSize, maxCameraSize));
+    }
+
+    void OnScreenChanged()
+    {
+        if (!this) return;
+        FitToScreen();
         virtualCamera?.Apply();
-        enabled = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!followsScreen) return;
+        followsScreen = false;
+        ScreenUtil.Changed -= OnScreenChanged;
     }
 
     bool IsShown => FarmManager.GetFarm() == CommonUtil.GetParentComponent<BaseFarm>(transform);

@@ -196,9 +196,18 @@ public static partial class FarmPanelTemplates
         // the way back in the bottom-left corner, the hint along the top, on any window shape
         panel.backButton = Button("BackButton", root.transform, new Vector2(-540, -290), new Vector2(160, 80), "button_green", "farm_button_edit_end", UiFactory.ButtonColor);
         UiFactory.Pin(panel.backButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.BottomLeft);
-        var text = UiFactory.CreateLabel("Description", root.transform, new Vector2(0, 260), new Vector2(900, 60), 28f);
-        UiFactory.Pin(text.rectTransform, RectTransformExtensions.AnchorLayout.TopCenter);
-        // light letters with a dark edge read over grass and buildings alike
+        // light letters on a dark plate as wide as the hint read over grass and light walls alike
+        var plate = UiFactory.CreatePanel("DescriptionPlate", root.transform, new Vector2(0, 260), new Vector2(900, 60), Color.white, "panel_inner");
+        plate.color = new Color(0.24f, 0.17f, 0.1f, 0.7f);   // the light panel darkened
+        plate.raycastTarget = false;
+        UiFactory.Pin(plate.rectTransform, RectTransformExtensions.AnchorLayout.TopCenter);
+        var fit = plate.ondraObject.AddComponent<HorizontalLayoutGroup>();
+        fit.padding = new LayoutGroup.Offset(28, 28, 0, 0);
+        fit.childAlignment = TextAnchor.MiddleCenter;
+        fit.childForceExpandWidth = false;
+        plate.ondraObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        panel.descPlate = plate;
+        var text = UiFactory.CreateLabel("Description", plate.transform, Vector2.Zero, new Vector2(900, 60), 28f);
         text.color = Color.white;
         text.outlineWidth = 0.3f;
         text.outlineColor = UiFactory.TextColor;

@@ -101,6 +101,8 @@ public partial class UiEditFarm : FarmUiObject
 
     public UiButton backButton;
     public Label descText;
+    /// <summary>The hint's plate, which fades with it.</summary>
+    public Image descPlate;
 
     public override void Init()
     {
@@ -120,6 +122,7 @@ public partial class UiEditFarm : FarmUiObject
             timer += Time.deltaTime;
         }
         if (descText != null) descText.DOFade(0f, TEXT_FADE_TIME);
+        if (descPlate != null) descPlate.DOFade(0f, TEXT_FADE_TIME);
     }
 }
 

@@ -295,6 +295,10 @@ public static partial class InboxTemplates
         lit.ondraObject.AddComponent<Overhang>();
         toggle.graphic = lit;
         var label = UiFactory.CreateStretchedLabel("Text", back.transform, 24);
+        // a long name keeps clear of the tab's rounded ends, shrunk to one line
+        label.rectTransform.offsetMin = new Vector2(12, 0);
+        label.rectTransform.offsetMax = new Vector2(-12, 0);
+        label.shrinkToFit = true;
         label.color = Color.white;
         label.outlineWidth = 0.2f;
         label.outlineColor = UiFactory.FrameColor;

@@ -91,13 +91,9 @@ public partial class SocialFindUserPopup : UiPopupBase
             if (popups) popups.CreateTextPopup(MasterDataManager.Localize.GetText("popup_social_unfollow_alert_body"), null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
             yield break;
         }
-        // a player found by id has no list neighbours for the visited farm's panel
-        SocialService.SelectedList = new List<SocialShowProfile>();
         var manager = FarmManager.Instance;
         if (manager == null) yield break;
-        BlockLayer.ActiveFarmChangeBlocker(userId);
-        yield return manager.StartCoroutine(manager.LoadFarm(userId, profile));
-        manager.ShowOtherFarm();
+        yield return manager.StartCoroutine(manager.VisitFoundPlayer(userId, profile));
     }
 
     public override bool OnBackKeyDown()

@@ -164,11 +164,8 @@ public static partial class SocialTemplates
         for (int i = 0; i < tabs.Length; i++)
         {
             var toggle = InboxTemplates.Tab(window.transform, tabs[i].Item1, new Vector2(-400 + i * 184, 196), tabs[i].Item2, group, tabs[i].Item3.ondraObject, i == 0);
+            // the tab's own lit panel shows the chosen list, as in every other row of tabs
             toggle.ondraObject.AddComponent<SocialSelectListButton>().categoryType = i + 1;
-            var mark = UiFactory.CreatePanel("Selected", toggle.transform, new Vector2(0, -36), new Vector2(140, 8), UiFactory.FrameColor);
-            mark.raycastTarget = false;
-            toggle.graphic = mark;
-            mark.Tint = mark.Tint.WithAlpha(i == 0 ? 1f : 0f);
         }
         popup.likesRemainingText = PopupParts.Text("LikesRemaining", window.transform, new Vector2(-250, -200), new Vector2(420, 36), 24, null, TextAlignment.Left);
         popup.likesRemainingText.text.color = UiFactory.TextColor;

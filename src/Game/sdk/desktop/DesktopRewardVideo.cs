@@ -149,7 +149,8 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
     {
         var canvas = UiFactory.CreateCanvas("DesktopRewardVideo", 32000);
         DontDestroyOnLoad(canvas.ondraObject);
-        UiFactory.CreateCover("Screen", canvas.transform, new Color(0.05f, 0.05f, 0.08f, 0.96f));
+        // a video fills the screen: nothing of the popup under it shows through
+        UiFactory.CreateCover("Screen", canvas.transform, new Color(0.05f, 0.05f, 0.08f, 1f));
         var overlay = canvas.ondraObject.AddComponent<DesktopAdOverlay>();
         overlay.owner = owner;
         overlay.placement = placement;

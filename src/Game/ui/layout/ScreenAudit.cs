@@ -35,7 +35,8 @@ public partial class Overhang : OndraBehaviour
 /// control pressed against the screen's edge or its frame's edge, no text in another language
 /// than the screen's where its key has a text in that language, no picture drawn without its
 /// picture (a named sprite's flat colour, an empty picture frame), no tutorial arrow whose body lies
-/// over a text or over a control other than the one it points at. Works on the frame record, so it
+/// over a text or over a control other than the one it points at, no row of tabs whose chosen tab
+/// looks like the others. Works on the frame record, so it
 /// sees the same in the window and headless.
 /// </summary>
 public static partial class ScreenAudit
@@ -44,7 +45,7 @@ public static partial class ScreenAudit
     {
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
-        ArrowOverText, ArrowOverControl,
+        ArrowOverText, ArrowOverControl, NoChosenTab,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
@@ -164,26 +165,72 @@ public static partial class ScreenAudit
                 findings.Add(new Finding(Kind.MissingPicture, PathOf(image), Describe(d.bounds) + " drawn without a picture"));
         }
         ArrowFindings(frame, drawn, labels, screen, findings);
+        ChosenTabFindings(order, findings);
         return findings;
+    }
+
+    // ---- a row of tabs whose chosen tab looks like the others
+
+    /// <summary>
+    /// A row of toggles of one group with one of them on must show which: the toggles are drawn with
+    /// the same pictures, tints and sizes (their texts' colours included, not their words), and the
+    /// chosen one differs from the others in at least one of them.
+    /// </summary>
+    static void ChosenTabFindings(List<Drawn> order, List<Finding> findings)
+    {
+        var looks = new Dictionary<ToggleGroup, Dictionary<Toggle, List<string>>>();
+        foreach (var d in order)
+        {
+            if (d.alpha <= 0.05f) continue;
+            var toggle = d.graphic.GetComponentInParent<Toggle>();
+            if (toggle == null || toggle.group == null) continue;
+            if (!looks.TryGetValue(toggle.group, out var row)) looks[toggle.group] = row = new Dictionary<Toggle, List<string>>();
+            if (!row.TryGetValue(toggle, out var parts)) row[toggle] = parts = new List<string>();
+            var c = d.graphic.color;
+            string tint = string.Join(",", new[] { c.r, c.g, c.b, d.alpha }.Select(v => (int)MathF.Round(v * 20)));
+            parts.Add(d.graphic is Label
+                ? "text " + tint
+                : (d.graphic is Image img ? img.sprite?.name : d.graphic.GetType().Name) + " " + tint + " " + (int)MathF.Round(d.full.width / 4) + "x" + (int)MathF.Round(d.full.height / 4));
+        }
+        foreach (var (group, row) in looks)
+        {
+            if (row.Count < 2 || !row.Keys.Any(t => t.isOn)) continue;
+            var signatures = row.Values.Select(p => string.Join("|", p.OrderBy(x => x, StringComparer.Ordinal))).Distinct().Count();
+            if (signatures == 1)
+                findings.Add(new Finding(Kind.NoChosenTab, PathOf(group), row.Count + " tabs drawn alike: the chosen " + PathOf(row.Keys.First(t => t.isOn)) + " looks like the others"));
+        }
     }
 
     /// <summary>
     /// A popup was asked for: the frame must show a popup of <paramref name="manager"/>'s (some
-    /// graphic of a shown popup drawn) besides a full-screen cover; else a finding.
+    /// graphic of a shown popup drawn, and no flat opaque layer over the whole screen drawn after
+    /// it) besides a full-screen cover; else a finding.
     /// </summary>
     public static Finding CheckPopupShown(FrameRecord frame, PopupManager manager)
     {
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
         var shown = manager ? manager.Popups().Where(p => p && p.ondraObject.activeInHierarchy && !p.closeRequested).ToHashSet() : new HashSet<UiPopupBase>();
+        bool drawn = false;
+        string hiddenUnder = null;
         foreach (var pass in frame.ScreenPasses)
             foreach (var c in pass.Commands)
             {
                 if (c.Source is not Graphic g || !g || c.Color.a <= 0.05f) continue;
                 var popup = g.GetComponentInParent<UiPopupBase>();
-                if (popup != null && shown.Contains(popup) && !Covers(c.Bounds, screen)) return null;
+                bool own = popup != null && shown.Contains(popup);
+                if (own && !Covers(c.Bounds, screen))
+                {
+                    drawn = true;
+                    hiddenUnder = null;
+                }
+                // a flat opaque layer over the whole screen drawn after them (a loading curtain) hides them
+                else if (drawn && !own && c.Color.a >= 0.95f && g is Image { sprite: null } && Covers(c.Bounds, screen))
+                    hiddenUnder ??= PathOf(g);
             }
+        if (drawn && hiddenUnder == null) return null;
+        string names = string.Join(", ", shown.Select(p => p.ondraObject.name));
         return new Finding(Kind.NoPopup, manager ? PathOf(manager) : "PopupManager",
-            shown.Count == 0 ? "no popup is shown" : "the shown popups (" + string.Join(", ", shown.Select(p => p.ondraObject.name)) + ") draw nothing but covers");
+            shown.Count == 0 ? "no popup is shown" : drawn ? "the shown popups (" + names + ") are hidden under " + hiddenUnder : "the shown popups (" + names + ") draw nothing but covers");
     }
 
     // ---- texts covered by what is drawn above them
