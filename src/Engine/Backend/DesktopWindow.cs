@@ -115,6 +115,7 @@ public static class DesktopWindow
         var fonts = Task.Run(() => FontChain.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var threadsBefore = FrameThread.Threads();
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady())
         {
@@ -143,6 +144,7 @@ public static class DesktopWindow
         long lastStart = 0;
         var pacer = platform.pacer = new FramePacer();
         var priority = FrameThread.Raise();
+        FrameThread.ShareWithNewThreads(threadsBefore, priority);
         Vector2 lastMouse = new(-1, -1);
         try
         {

@@ -70,6 +70,62 @@ static unsafe class FrameThread
         : nice() ? Report(Priority.Raised, "nice " + RaisedNice)
         : Report(Priority.Normal, "the system allows no other");
 
+    /// <summary>The ids of this process's threads now (empty where the system does not list them).</summary>
+    public static HashSet<int> Threads()
+    {
+        var ids = new HashSet<int>();
+        if (!OperatingSystem.IsLinux()) return ids;
+        try
+        {
+            foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+                if (int.TryParse(Path.GetFileName(dir), out int id)) ids.Add(id);
+        }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { }
+        return ids;
+    }
+
+    /// <summary>
+    /// Gives the threads started since <paramref name="before"/> was taken, other than the runtime's own, the
+    /// scheduling the frame loop got: the graphics driver's workers started with the window (a software
+    /// renderer's rasteriser threads), which the frame waits for when it has the driver finish its drawing.
+    /// Returns how many were given it.
+    /// </summary>
+    public static int ShareWithNewThreads(HashSet<int> before, Priority got)
+    {
+        if (got == Priority.Normal) return 0;
+        int shared = 0;
+        try
+        {
+            string ours = ThreadName(Environment.ProcessId);
+            foreach (int id in Threads())
+            {
+                if (before.Contains(id) || !IsDrivers(ThreadName(id), ours)) continue;
+                int param = 1;
+                bool ok = got == Priority.RealTime
+                    ? sched_setscheduler(id, SchedRoundRobin | ResetOnFork, &param) == 0
+                    : setpriority(0, id, RaisedNice) == 0;
+                if (ok) shared++;
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException) { }
+        if (shared > 0) Log.Info("The graphics driver's " + shared + " threads started with the window run as the frame loop does.");
+        return shared;
+    }
+
+    /// <summary>
+    /// Whether a thread of that name, started while the window opened, is one the driver named for itself: not
+    /// the runtime's own (its thread pool, finalizer, timers: ".NET ..."), nor one left with the name of the
+    /// process's first thread (<paramref name="ours"/>), as threads nobody named are.
+    /// </summary>
+    internal static bool IsDrivers(string name, string ours) =>
+        !string.IsNullOrEmpty(name) && name != ours && !name.StartsWith(".NET", StringComparison.Ordinal);
+
+    static string ThreadName(int id)
+    {
+        try { return File.ReadAllText("/proc/self/task/" + id + "/comm").TrimEnd('\n'); }
+        catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { return null; }
+    }
+
     /// <summary>Gives the calling thread the ordinary scheduling again (as a frame loop that has ended leaves it).</summary>
     public static void Lower(Priority had)
     {

@@ -198,4 +198,15 @@ public class FrameThreadTests
         var got = FrameThread.Raise(() => { calls++; return realTime; }, () => { calls++; return nice; });
         Assert.Equal((expected, asked), (got.ToString(), calls));
     }
+
+    // the threads started while the window opened that get the frame loop's scheduling: those the driver named
+    [Theory]
+    [InlineData("llvmpipe-3", true)]
+    [InlineData(".NET TP Worker", false)]
+    [InlineData(".NET Long Running Task", false)]
+    [InlineData("dotnet", false)]     // nobody named it: the process's own name
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyTheDriversOwnThreadsShareTheFrameLoopsScheduling(string name, bool shares) =>
+        Assert.Equal(shares, FrameThread.IsDrivers(name, "dotnet"));
 }
