@@ -20,6 +20,10 @@
 # folders so it cannot touch the build being measured; its rounds go to OUTDIR/load-build.log. The loop runs in
 # this shell's session, as a build typed into the same shell would; LOAD_SESSION=own gives it a session of its
 # own (as a build in another terminal), which the system's scheduler may weigh apart from the game.
+# The virtual screen's server runs in a session of its own (as a desktop's display server does); SCREEN_PRIORITY=realtime
+# runs it with real-time scheduling, as compositors that ask for it do, to tell its wake-ups from the game's.
+# Each run's summary says which part of each frame over 20 ms took the time (the frame log's `slow frame` lines), how
+# late the sleeps ended, and how long the screen server waited for a processor each time it ran.
 # PLAYER_HOME=DIR keeps the player's data there between calls (default: a new folder, removed at the
 # end); RUNS="mid-game-returning" (any of new returning mid-game mid-game-returning) plays only those,
 # on the player PLAYER_HOME already holds.
