@@ -37,13 +37,22 @@ app=${APP:-$(find src/App/bin/Release -name 'Velmor.dll' | head -n 1)}
 [ -n "$app" ] && [ -f "$app" ] || { echo "no Release build of the App (dotnet build -c Release first)"; exit 2; }
 if [ -n "${PLAYER_HOME:-}" ]; then mkdir -p "$PLAYER_HOME"; home=$(cd "$PLAYER_HOME" && pwd); keep=1; else home=$(mktemp -d); keep=; fi
 runs=${RUNS:-new returning mid-game mid-game-returning}
-disp=$((100 + RANDOM % 800))
 # the virtual screen stands for a desktop's display server, which runs in a session of its own (never in the
 # session of a build typed into a terminal); SCREEN_PRIORITY=realtime runs it as desktop compositors that ask for real-time scheduling do, to
 # tell the screen server's own wake-ups from the game's
 if [ "${SCREEN_PRIORITY:-}" = realtime ]; then screen_prio="chrt -r 1"; else screen_prio=; fi
-setsid $screen_prio Xvfb :$disp -screen 0 1280x720x24 -noreset >/dev/null 2>&1 &
-xpid=$!
+# on a display number nobody holds: a screen server already there (another run's) would refuse to start and the
+# game would play on the other one
+for _ in 1 2 3 4 5; do
+  disp=$((100 + RANDOM % 800))
+  [ -e /tmp/.X$disp-lock ] || [ -e /tmp/.X11-unix/X$disp ] && continue
+  setsid $screen_prio Xvfb :$disp -screen 0 1280x720x24 -noreset >/dev/null 2>&1 &
+  xpid=$!
+  sleep 1
+  kill -0 $xpid 2>/dev/null && break
+  xpid=
+done
+[ -n "${xpid:-}" ] || { echo "the virtual screen could not be started"; exit 2; }
 apid=
 lpid=
 loaddir=
