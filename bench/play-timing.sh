@@ -17,7 +17,13 @@
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
 # LOADED=1 keeps the machine busy the whole time with a parallel `dotnet build` of the solution in a
 # loop (every project built again each round), made in a copy of the sources with its own output
-# folders so it cannot touch the build being measured; its rounds go to OUTDIR/load-build.log.
+# folders so it cannot touch the build being measured; its rounds go to OUTDIR/load-build.log. The loop runs in
+# this shell's session, as a build typed into the same shell would; LOAD_SESSION=own gives it a session of its
+# own (as a build in another terminal), which the system's scheduler may weigh apart from the game.
+# The virtual screen's server runs in a session of its own (as a desktop's display server does); SCREEN_PRIORITY=realtime
+# runs it with real-time scheduling, as compositors that ask for it do, to tell its wake-ups from the game's.
+# Each run's summary says which part of each frame over 20 ms took the time (the frame log's `slow frame` lines), how
+# late the sleeps ended, and how long the screen server waited for a processor each time it ran.
 # PLAYER_HOME=DIR keeps the player's data there between calls (default: a new folder, removed at the
 # end); RUNS="mid-game-returning" (any of new returning mid-game mid-game-returning) plays only those,
 # on the player PLAYER_HOME already holds.
@@ -31,9 +37,22 @@ app=${APP:-$(find src/App/bin/Release -name 'Velmor.dll' | head -n 1)}
 [ -n "$app" ] && [ -f "$app" ] || { echo "no Release build of the App (dotnet build -c Release first)"; exit 2; }
 if [ -n "${PLAYER_HOME:-}" ]; then mkdir -p "$PLAYER_HOME"; home=$(cd "$PLAYER_HOME" && pwd); keep=1; else home=$(mktemp -d); keep=; fi
 runs=${RUNS:-new returning mid-game mid-game-returning}
-disp=$((100 + RANDOM % 800))
-Xvfb :$disp -screen 0 1280x720x24 -noreset >/dev/null 2>&1 &
-xpid=$!
+# the virtual screen stands for a desktop's display server, which runs in a session of its own (never in the
+# session of a build typed into a terminal); SCREEN_PRIORITY=realtime runs it as desktop compositors that ask for real-time scheduling do, to
+# tell the screen server's own wake-ups from the game's
+if [ "${SCREEN_PRIORITY:-}" = realtime ]; then screen_prio="chrt -r 1"; else screen_prio=; fi
+# on a display number nobody holds: a screen server already there (another run's) would refuse to start and the
+# game would play on the other one
+for _ in 1 2 3 4 5; do
+  disp=$((100 + RANDOM % 800))
+  [ -e /tmp/.X$disp-lock ] || [ -e /tmp/.X11-unix/X$disp ] && continue
+  setsid $screen_prio Xvfb :$disp -screen 0 1280x720x24 -noreset >/dev/null 2>&1 &
+  xpid=$!
+  sleep 1
+  kill -0 $xpid 2>/dev/null && break
+  xpid=
+done
+[ -n "${xpid:-}" ] || { echo "the virtual screen could not be started"; exit 2; }
 apid=
 lpid=
 loaddir=
@@ -50,9 +69,20 @@ if [ -n "${LOADED:-}" ] && [ -z "${SUMMARY_ONLY:-}" ]; then
   loaddir=$(mktemp -d)
   tar -C . --exclude=bin --exclude=obj --exclude=.git --exclude='bench-timing*' -cf - Velmor.sln Directory.Build.props src tests bench tools content | tar -C "$loaddir" -xf -
   echo "loaded: building a copy of the solution in a loop ($loaddir)"
-  setsid bash -c 'cd "$1"; export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
-    while true; do s=$(date +%s); dotnet build Velmor.sln -c Release -nologo -v q --no-incremental >/dev/null 2>&1; echo "round $? $(( $(date +%s) - s )) s load $(cut -d" " -f1 /proc/loadavg)"; done' load "$loaddir" >"$out/load-build.log" 2>&1 &
+  # started as a build typed into this same shell would be (the same session, so the same scheduling group as
+  # the game), its compiler in its own processes; LOAD_SESSION=own starts it in a session of its own, as a
+  # build in another terminal would be. Either way in a process group of its own, to be stopped whole.
+  loop='cd "$1"; export MSBUILDDISABLENODEREUSE=1 DOTNET_CLI_USE_MSBUILD_SERVER=0
+    while true; do s=$(date +%s); dotnet build Velmor.sln -c Release -nologo -v q --no-incremental -p:UseSharedCompilation=false >/dev/null 2>&1; echo "round $? $(( $(date +%s) - s )) s load $(cut -d" " -f1 /proc/loadavg)"; done'
+  if [ "${LOAD_SESSION:-}" = own ]; then
+    setsid bash -c "$loop" load "$loaddir" >"$out/load-build.log" 2>&1 &
+  else
+    set -m
+    bash -c "$loop" load "$loaddir" >"$out/load-build.log" 2>&1 &
+    set +m
+  fi
   lpid=$!
+  echo "loaded: the build loop in $([ "${LOAD_SESSION:-}" = own ] && echo "a session of its own" || echo "this shell's session") (its group $(cat /proc/$lpid/autogroup 2>/dev/null | cut -d' ' -f1), this shell's $(cut -d' ' -f1 /proc/self/autogroup 2>/dev/null))"
   sleep 20   # the build's own start (restore) is past and it is compiling
 fi
 sleep 1
@@ -67,6 +97,7 @@ run() { # name, seconds on the farm
   local log=$out/$1.log
   rm -f "$log"
   cut -d' ' -f1-3 /proc/loadavg >"$out/$1.load"
+  cat /proc/$xpid/schedstat >"$out/$1.xstat" 2>/dev/null
   HOME=$home XDG_DATA_HOME=$home/.local/share DISPLAY=:$disp dotnet "$app" --frame-log "$log" >"$out/$1.game.log" 2>&1 &
   apid=$!
   wait_for "$log" "scene TitleScene first frame" 60 || { echo "$1: no title within 60 s"; return 1; }
@@ -97,6 +128,7 @@ run() { # name, seconds on the farm
   wait $apid 2>/dev/null
   apid=
   cut -d' ' -f1-3 /proc/loadavg >>"$out/$1.load"
+  cat /proc/$xpid/schedstat >>"$out/$1.xstat" 2>/dev/null
 }
 
 summary() { # name
@@ -115,6 +147,25 @@ summary() { # name
       w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]; px += v["pixels-mean"] + 0; kf += v["kept-frames"] + 0; fr += v["frames"] + 0
       if ("update-mean" in v) { parts = 1; us += v["update-mean"]; um = (v["update-max"] + 0 > um ? v["update-max"] + 0 : um); rs += v["record-mean"]; rm = (v["record-max"] + 0 > rm ? v["record-max"] + 0 : rm); ds += v["draw-mean"]; dm = (v["draw-max"] + 0 > dm ? v["draw-max"] + 0 : dm); fs += v["finish-mean"]; fm = (v["finish-max"] + 0 > fm ? v["finish-max"] + 0 : fm); wl = (v["woke-late-max"] + 0 > wl ? v["woke-late-max"] + 0 : wl); if (v["woke-late-max"] + 0 > 3.3) wlate++ }
       if ("late-max" in v) { late = 1; lm = v["late-max"] + 0; if (lm > lworst) lworst = lm; gcp += v["gc-pause"] + 0 }
+      if ("woke-late-counts" in v) { nb = split(v["woke-late-counts"], wc, "/"); for (i = 1; i <= nb; i++) { woke[i] += wc[i]; sleeps += wc[i] } }
+    }
+    # a frame on the screen more than 20 ms after the one before: which part took the time
+    / slow frame / && ("farm first frame" in t) && $1 > t["farm first frame"] + 2 && / scene=MainScene/ {
+      for (i = 4; i <= NF; i++) { split($i, kv, "="); sub(/ms$/, "", kv[2]); f[kv[1]] = kv[2] }
+      slow++
+      ready = f["ready-past"] + 0; wokep = (f["woke-past"] == "none" ? -1e9 : f["woke-past"] + 0); waitp = f["wait-past"] + 0
+      # how far past its moment each step left the frame, counted from where the step before left it
+      part["work"] = ready > 0 ? ready : 0
+      part["sleep"] = wokep > part["work"] ? wokep - part["work"] : 0
+      part["spin"] = waitp - part["work"] - part["sleep"]; if (part["spin"] < 0) part["spin"] = 0
+      part["present"] = f["present"] + 0
+      part["between"] = f["between"] + 0
+      best = "work"; for (k in part) if (part[k] > part[best]) best = k
+      if (f["gc"] + 0 > part[best]) best = "gc"
+      cause[best]++
+      for (k in part) psum[k] += part[k]
+      rdk = f["run-delay"]; if (rdk != "unknown") { rds += rdk; if (rdk + 0 > 3) rdbig++ }
+      gcs += f["gc"] + 0; wks += f["work"] + 0
     }
     END {
       tap = at("tap")
@@ -134,8 +185,18 @@ summary() { # name
         n, worst, sum / n, over + 0, wsum / n, asum / n, dc, cm, px / n, (fr > 0 ? 100 * kf / fr : 0)
       if (n > 0 && parts) printf "%s: farm frame work per frame (mean, longest): update %.2f, %.1f ms; layout and draw record %.2f, %.1f ms; drawing %.2f, %.1f ms; the driver finishing it %.2f, %.1f ms; sleeps ended up to %.1f ms late (over 3.3 ms in %d s)\n", name,
         us / n, um, rs / n, rm, ds / n, dm, fs / n, fm, wl, wlate + 0
+      if (sleeps > 0) {
+        split("0.25 0.5 1 2 4 8 16", edge, " "); line = ""
+        for (i = 1; i <= 8; i++) line = line sprintf("%s%s ms %.1f%%", (i > 1 ? ", " : ""), (i <= 7 ? "<" edge[i] : ">=16"), 100 * woke[i] / sleeps)
+        printf "%s: %d sleeps ended late by: %s\n", name, sleeps, line
+      }
+      if (n > 0) printf "%s: %d frames over 20 ms after the one before; the part that took most: work past the moment %d, sleep ended past the moment %d, the spin held up %d, present %d, the loop between frames %d, garbage collector %d; mean per slow frame: work %.2f ms, past the moment by work %.2f / sleep %.2f / spin %.2f ms, present %.2f ms, between %.2f ms, gc %.2f ms, ready without a processor %.2f ms (over 3 ms in %d)\n", name,
+        slow + 0, cause["work"] + 0, cause["sleep"] + 0, cause["spin"] + 0, cause["present"] + 0, cause["between"] + 0, cause["gc"] + 0,
+        (slow ? wks / slow : 0), (slow ? psum["work"] / slow : 0), (slow ? psum["sleep"] / slow : 0), (slow ? psum["spin"] / slow : 0), (slow ? psum["present"] / slow : 0), (slow ? psum["between"] / slow : 0), (slow ? gcs / slow : 0), (slow ? rds / slow : 0), rdbig + 0
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
     }' "$out/$1.log"
+  # the virtual screen's server: how long it stood ready without a processor, per time it ran
+  [ -s "$out/$1.xstat" ] && awk -v name="$1" 'NR == 1 { d = $2; n = $3 } NR == 2 && $3 > n { printf "%s: the screen server waited %.2f ms for a processor per time it ran (%d times)\n", name, ($2 - d) / 1e6 / ($3 - n), $3 - n }' "$out/$1.xstat"
   echo "$1: machine load (1, 5, 15 min averages on $(nproc) cores) at the start $(sed -n 1p "$out/$1.load"), at the end $(sed -n 2p "$out/$1.load")"
 }
 

@@ -39,13 +39,16 @@ public static class DesktopWindow
         /// <summary>Seconds the frame being drawn waited for its moment (not counted as its work).</summary>
         public double waited;
         public FramePacer pacer;
-        /// <summary>Clock readings of the frame being drawn: its drawing began, its commands went to the driver, the driver finished them.</summary>
-        public double renderAt, submitAt, finishedAt;
+        /// <summary>Clock readings of the frame being drawn: its drawing began, its commands went to the driver, the driver finished them, its wait ended, it was on the screen.</summary>
+        public double renderAt, submitAt, finishedAt, waitEndAt, shownAt;
 
         public static double Clock => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 
         static readonly Func<double> clock = () => Clock;
-        static readonly Action<double> sleep = Raylib.WaitTime;
+        static readonly Action<double> sleep = s =>
+        {
+            if (!FrameThread.SleepUntil(Clock + s)) Raylib.WaitTime(s);
+        };
         static readonly Action spin = () => Thread.SpinWait(32);
 
         // The frame's drawing is finished first, then the frame waits for its moment (see
@@ -53,12 +56,13 @@ public static class DesktopWindow
         void WaitForMoment()
         {
             waited = 0;
-            submitAt = finishedAt = Clock;
+            submitAt = finishedAt = waitEndAt = Clock;
             if (presentAt <= 0) return;
             Rlgl.DrawRenderBatchActive();
             GlFinish.Run();
             finishedAt = Clock;
             waited = pacer.Wait(presentAt, clock, sleep, spin);
+            waitEndAt = Clock;
         }
 
         public override int WindowWidth => Raylib.GetScreenWidth();
@@ -98,7 +102,8 @@ public static class DesktopWindow
             }
             WaitForMoment();
             draw.EndFrame();
-            FrameLog.FrameShown(presentAt > 0 ? Math.Max(0, Clock - presentAt) : 0);
+            shownAt = Clock;
+            FrameLog.FrameShown(presentAt > 0 ? Math.Max(0, shownAt - presentAt) : 0);
         }
     }
 
@@ -110,6 +115,7 @@ public static class DesktopWindow
         var fonts = Task.Run(() => FontChain.Default);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var threadsBefore = FrameThread.Threads();
         Raylib.InitWindow(options.width, options.height, options.title);
         if (!Raylib.IsWindowReady())
         {
@@ -137,6 +143,8 @@ public static class DesktopWindow
         int frame = 0;
         long lastStart = 0;
         var pacer = platform.pacer = new FramePacer();
+        var priority = FrameThread.Raise();
+        FrameThread.ShareWithNewThreads(threadsBefore, priority);
         Vector2 lastMouse = new(-1, -1);
         try
         {
@@ -183,6 +191,11 @@ public static class DesktopWindow
                     double started = startTicks / (double)System.Diagnostics.Stopwatch.Frequency;
                     double recordAt = world.RenderPhaseTicks / (double)System.Diagnostics.Stopwatch.Frequency;
                     FrameLog.FrameParts(recordAt - started, platform.renderAt - recordAt, platform.submitAt - platform.renderAt, platform.finishedAt - platform.submitAt, pacer.LastWokeLate);
+                    FrameLog.FrameTimes(new FrameLog.FrameClock
+                    {
+                        started = started, moment = platform.presentAt, finished = platform.finishedAt, woke = pacer.LastWokeAt, wokeLate = pacer.LastWokeLate,
+                        waitEnd = platform.waitEndAt, shown = platform.shownAt, runDelay = ThreadRunDelay.Seconds(),
+                    });
                     FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
                         last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, Velmor.Engine.Render.FramePresenter.PixelsFilled,
                         Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0);
@@ -206,6 +219,7 @@ public static class DesktopWindow
             Velmor.Engine.Web.Clipboard.Reader = null;
             Velmor.Engine.Web.Clipboard.Writer = null;
             Raylib.CloseWindow();
+            FrameThread.Lower(priority);
         }
         if (options.screenshotPath != null && !platform.captured) return 3;
         return 0;

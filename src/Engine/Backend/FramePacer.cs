@@ -31,6 +31,9 @@ internal sealed class FramePacer
     /// <summary>How late the last wait's sleep ended (0 when it did not sleep).</summary>
     public double LastWokeLate { get; private set; }
 
+    /// <summary>The clock when the last wait's sleep ended (NaN when it did not sleep).</summary>
+    public double LastWokeAt { get; private set; } = double.NaN;
+
     /// <summary>
     /// The stretch <see cref="Wait"/> spins through now: half as long again as the worst late wake-up
     /// of the last <see cref="LateMemory"/> to twice as many sleeps, at least <see cref="SpinSeconds"/>,
@@ -44,14 +47,18 @@ internal sealed class FramePacer
     {
         double stretch = Stretch;
         LastWokeLate = 0;
+        LastWokeAt = double.NaN;
+        wakeAt = moment - stretch;
         return WaitUntil(moment, clock, sleep, spin, stretch, learn ??= Learn);
     }
 
     Action<double> learn;
+    double wakeAt;
 
     void Learn(double late)
     {
         LastWokeLate = late;
+        LastWokeAt = wakeAt + late;
         if (++sleepsNow > LateMemory)
         {
             lateBefore = lateNow;

@@ -34,6 +34,13 @@ public static class FrameLog
     static int gen0AtFrame = GC.CollectionCount(0), gen1AtFrame = GC.CollectionCount(1), gen2AtFrame = GC.CollectionCount(2);
     static TimeSpan gcPauseAtFrame = GC.GetTotalPauseDuration();
     static TimeSpan gcPauseAtSecond = GC.GetTotalPauseDuration();
+    // how late the sleeps of the running second ended: counts below each edge (ms), the last past them all
+    static readonly double[] WokeEdges = { 0.25, 0.5, 1, 2, 4, 8, 16 };
+    static readonly int[] wokeCounts = new int[WokeEdges.Length + 1];
+    // the frame being ended, for its line when it came late: see FrameTimes
+    static FrameClock frameClock;
+    static double lastShownClock = -1, runDelayAtShown = -1;
+    static TimeSpan gcPauseAtShown = GC.GetTotalPauseDuration();
     static long allocSum, allocMax, pixelSum;
     static string lastScene;
 
@@ -134,6 +141,55 @@ public static class FrameLog
     }
 
     /// <summary>
+    /// Clock readings of the frame being ended (seconds of one clock that only goes forward), from the window
+    /// backend before <see cref="FrameEnded"/>: when its work began, its moment, when its drawing was finished,
+    /// when its sleep ended (NaN when it did not sleep) and how late that was against the sleep asked for,
+    /// when its wait ended, when it was on the screen, and the time the frame loop's thread has spent ready
+    /// to run but not running since it started (negative where the system does not tell). A frame on the
+    /// screen more than 20 ms after the one before gets a `slow frame` line saying where the time went.
+    /// </summary>
+    internal static void FrameTimes(in FrameClock times)
+    {
+        if (writer == null) return;
+        lock (gate)
+        {
+            frameClock = times;
+            if (double.IsNaN(times.woke)) return;
+            int i = 0;
+            while (i < WokeEdges.Length && times.wokeLate * 1000 >= WokeEdges[i]) i++;
+            wokeCounts[i]++;
+        }
+    }
+
+    /// <summary>Clock readings of one window frame: see <see cref="FrameTimes"/>.</summary>
+    internal struct FrameClock
+    {
+        public double started, moment, finished, woke, wokeLate, waitEnd, shown, runDelay;
+    }
+
+    static void SlowFrame(string scene)
+    {
+        var f = frameClock;
+        frameClock = default;
+        if (f.shown <= 0) return;
+        double before = lastShownClock, delayBefore = runDelayAtShown;
+        var gcBefore = gcPauseAtShown;
+        lastShownClock = f.shown;
+        runDelayAtShown = f.runDelay;
+        gcPauseAtShown = GC.GetTotalPauseDuration();
+        if (before < 0 || f.shown - before < LongFrameSeconds) return;
+        static string Ms(double s) => (s * 1000).ToString("0.00", CultureInfo.InvariantCulture);
+        // where the time since the last frame went: the loop between the two frames, the frame's work, how far
+        // its drawing was finished past its moment, its sleep's end and wait's end against the moment, the
+        // present, the time the thread stood ready without running, the collector's pauses
+        Write("slow frame interval=" + Ms(f.shown - before) + "ms between=" + Ms(f.started - before) + "ms work=" + Ms(f.finished - f.started)
+            + "ms ready-past=" + Ms(f.finished - f.moment) + "ms woke-past=" + (double.IsNaN(f.woke) ? "none" : Ms(f.woke - f.moment) + "ms")
+            + " woke-late=" + Ms(double.IsNaN(f.woke) ? 0 : f.wokeLate) + "ms wait-past=" + Ms(f.waitEnd - f.moment) + "ms present=" + Ms(f.shown - f.waitEnd)
+            + "ms run-delay=" + (f.runDelay >= 0 && delayBefore >= 0 ? Ms(f.runDelay - delayBefore) + "ms" : "unknown")
+            + " gc=" + (gcPauseAtShown - gcBefore).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + "ms scene=" + scene);
+    }
+
+    /// <summary>
     /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
     /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it,
     /// <paramref name="pixels"/> pixels its drawing filled, <paramref name="kept"/> whether it was shown from a kept picture.
@@ -154,6 +210,7 @@ public static class FrameLog
                 foreach (var name in pendingNextFrame) Write("mark " + name);
                 pendingNextFrame.Clear();
             }
+            SlowFrame(scene);
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             var pauseNow = GC.GetTotalPauseDuration();
             if (workSeconds >= LongFrameSeconds || EveryFrame)
@@ -180,8 +237,9 @@ public static class FrameLog
             if (now - secondStart < 1.0) return;
             var gcPause = GC.GetTotalPauseDuration();
             Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
             gcPauseAtSecond = gcPause;
+            Array.Clear(wokeCounts);
             secondStart = now;
             frames = keptFrames = 0;
             maxInterval = workSum = workMax = lateMax = 0;

@@ -99,7 +99,9 @@ public class FramePacerTests
     // A frame loop on a fake clock: each frame works `work` seconds, then waits for its moment; the sleep of the
     // frames `lateAt` names ends `late` seconds after it was asked to. Gives the time between each frame on the
     // screen and the one before it.
-    static List<double> Play(int frames, double work, double late, Func<int, bool> lateAt)
+    static List<double> Play(int frames, double work, double late, Func<int, bool> lateAt) => Play(frames, _ => work, late, lateAt);
+
+    static List<double> Play(int frames, Func<int, double> work, double late, Func<int, bool> lateAt)
     {
         var pacer = new FramePacer();
         double now = 100, lastShown = double.NaN;
@@ -111,7 +113,7 @@ public class FramePacerTests
         for (frame = 0; frame < frames; frame++)
         {
             double moment = pacer.Next(now, Period);
-            now += work;
+            now += work(frame);
             pacer.Wait(moment, clock, sleep, spin);
             if (!double.IsNaN(lastShown)) gaps.Add(now - lastShown);
             lastShown = now;
@@ -168,4 +170,43 @@ public class FramePacerTests
         for (int i = 0; i < FramePacer.LateMemory * 2; i++) pacer.Wait(now + 0.012, clock, sleep, spin);
         Assert.Equal(FramePacer.SpinSeconds, pacer.Stretch, 9);
     }
+
+    // a frame whose work takes several frames' time (a scene built, a picture read): the frames after it come a
+    // frame apart again at once, with no run of short frames to make up the time lost
+    [Theory]
+    [InlineData(0.050)]
+    [InlineData(0.0251)]   // just over half a frame late
+    [InlineData(0.200)]
+    public void ALongFrameIsNotCaughtUpWithABurstOfShortOnes(double longWork)
+    {
+        var gaps = Play(120, f => f == 60 ? longWork : 0.003, 0, _ => false);
+        Assert.InRange(gaps[59], longWork - 0.0005, longWork + Period);
+        foreach (double gap in gaps.Skip(60)) Assert.InRange(gap, Period - 0.0002, Period + 0.0002);
+    }
+}
+
+public class FrameThreadTests
+{
+    // what the frame loop's thread asks the system for, in order, and what it settles on
+    [Theory]
+    [InlineData(true, true, "RealTime", 1)]     // real-time granted: nothing more asked
+    [InlineData(false, true, "Raised", 2)]      // refused: a raised nice value instead
+    [InlineData(false, false, "Normal", 2)]     // both refused: runs as it is
+    public void AsksForRealTimeThenARaisedPriorityThenRunsAsItIs(bool realTime, bool nice, string expected, int asked)
+    {
+        int calls = 0;
+        var got = FrameThread.Raise(() => { calls++; return realTime; }, () => { calls++; return nice; });
+        Assert.Equal((expected, asked), (got.ToString(), calls));
+    }
+
+    // the threads started while the window opened that get the frame loop's scheduling: those the driver named
+    [Theory]
+    [InlineData("llvmpipe-3", true)]
+    [InlineData(".NET TP Worker", false)]
+    [InlineData(".NET Long Running Task", false)]
+    [InlineData("dotnet", false)]     // nobody named it: the process's own name
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void OnlyTheDriversOwnThreadsShareTheFrameLoopsScheduling(string name, bool shares) =>
+        Assert.Equal(shares, FrameThread.IsDrivers(name, "dotnet"));
 }
