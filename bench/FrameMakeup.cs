@@ -69,6 +69,19 @@ static class FrameMakeup
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total {0:0} px = {1:0.00} screens", total, total / (pass.Size.X * pass.Size.Y)));
         }
         Time(step, "all");
+        // MAKEUP_SPIN=N: N more frames of the kept path alone (for a profiler), then out
+        if (int.TryParse(Environment.GetEnvironmentVariable("MAKEUP_SPIN"), out int spin))
+        {
+            for (int i = 0; i < 300; i++) step();
+            double cpu0 = ThreadCpuMs();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < spin; i++) step();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "spin: {0} frames, main thread cpu {1:0.000} ms a frame, wall {2:0.000} ms a frame, machine load {3}",
+                spin, (ThreadCpuMs() - cpu0) / spin, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / spin, RealFarmBench.Load()));
+            headless?.Dispose();
+            window?.Dispose();
+            return;
+        }
         Velmor.Engine.Render.FramePresenter.KeepPictures = false;
         Time(step, "all, frames drawn whole");
         Velmor.Engine.Render.FramePresenter.KeepPictures = true;
@@ -96,6 +109,15 @@ static class FrameMakeup
     }
 
     static Func<WindowHarness.FrameStages> stagesOf;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    // the calling thread's processor time (what the frame's own work costs, whatever else the machine runs)
+    static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     static void Time(Action step, string what)
     {

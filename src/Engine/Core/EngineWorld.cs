@@ -508,6 +508,7 @@ public sealed class EngineWorld
         if (parent != null) parent.children.Remove(go.transform);
         else scenes.RemoveRoot(go);
         go.transform.parentT = null;
+        go.transform.Detached();
         foreach (var o in all)
         {
             if (o.destroyed) continue;

@@ -16,7 +16,10 @@ public class Transform : Component, IEnumerable<Transform>
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Matrix4x4 cachedWorld;
+    // the world's transform version the cached matrix was last known right at
     long cachedVersion = -1;
+    // the world's transform version when this transform's own place, or its parent, last changed
+    long changedAt;
 
     /// <summary>Moves the tree state of the old transform into this one (used when a subclass replaces it).</summary>
     internal virtual void TakeOver(Transform old)
@@ -34,7 +37,18 @@ public class Transform : Component, IEnumerable<Transform>
 
     EngineWorld World => ondraObject.world;
 
-    void Touch() => World.transformVersion++;
+    void Touch() => changedAt = ++World.transformVersion;
+
+    /// <summary>This transform's place in the world changed in another way than through its own values (its parent let go of it).</summary>
+    internal void Detached() => Touch();
+
+    // whether this transform or one above it changed after the world's transform version v
+    bool ChangedSince(long v)
+    {
+        for (var t = this; t != null; t = t.parentT)
+            if (t.changedAt > v) return true;
+        return false;
+    }
 
     // ---- local values ----
 
@@ -72,6 +86,12 @@ public class Transform : Component, IEnumerable<Transform>
         {
             var version = World.transformVersion;
             if (cachedVersion == version) return cachedWorld;
+            // something moved somewhere, but not on the way up from here: the matrix still holds
+            if (cachedVersion >= 0 && !ChangedSince(cachedVersion))
+            {
+                cachedVersion = version;
+                return cachedWorld;
+            }
             var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
             cachedWorld = parentT == null ? local : local * parentT.localToWorldMatrix;
             cachedVersion = version;
