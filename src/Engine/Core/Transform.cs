@@ -35,7 +35,7 @@ public class Transform : Component, IEnumerable<Transform>
         Touch();
     }
 
-    EngineWorld World => ondraObject.world;
+    internal EngineWorld World => ondraObject.world;
 
     void Touch() => changedAt = ++World.transformVersion;
 
@@ -43,7 +43,7 @@ public class Transform : Component, IEnumerable<Transform>
     internal void Detached() => Touch();
 
     // whether this transform or one above it changed after the world's transform version v
-    bool ChangedSince(long v)
+    internal bool ChangedSince(long v)
     {
         for (var t = this; t != null; t = t.parentT)
             if (t.changedAt > v) return true;

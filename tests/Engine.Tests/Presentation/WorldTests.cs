@@ -214,6 +214,27 @@ public class WorldTests
         d.Step(1, 0.02f);
         Assert.Null(Physics2D.OverlapPoint(new Vector2(10, 5), 1 << 22));
         Assert.Same(tap, Physics2D.OverlapPoint(new Vector2(200, 0), 1 << 22));
+
+        // moved with what it hangs under: its parent, or its grandparent, moved; or it changes parent
+        var holder = new OndraObject("holder");
+        var arm = new OndraObject("arm");
+        arm.transform.SetParent(holder.transform, false);
+        placed.transform.SetParent(arm.transform, false);
+        placed.transform.localPosition = Vector3.Zero;
+        d.Step(1, 0.02f);
+        Assert.Same(placed, Physics2D.OverlapPoint(new Vector2(0, 0), 1 << 23));
+        foreach (var (move, at) in new (Action move, Vector2 at)[]
+        {
+            (() => arm.transform.localPosition = new Vector3(0, 500, 0), new Vector2(0, 500)),
+            (() => holder.transform.localPosition = new Vector3(-400, 0, 0), new Vector2(-400, 500)),
+            (() => holder.transform.localScale = new Vector3(2, 2, 1), new Vector2(-400, 1000)),
+            (() => placed.transform.SetParent(null, false), new Vector2(0, 0)),
+        })
+        {
+            move();
+            d.Step(1, 0.02f);
+            Assert.Same(placed, Physics2D.OverlapPoint(at, 1 << 23));
+        }
     }
 
     static SpriteAnimationPlayer Player()
