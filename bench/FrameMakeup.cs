@@ -22,6 +22,7 @@ static class FrameMakeup
             step = () => window.Step(1f / 60f);
             var w = window;
             stagesOf = () => w.LastStages;
+            windowCalls = () => w.DrawCalls;
             w.TimeStages = Environment.GetEnvironmentVariable("MAKEUP_STAGES") == "1";
         }
         else
@@ -109,6 +110,7 @@ static class FrameMakeup
     }
 
     static Func<WindowHarness.FrameStages> stagesOf;
+    static Func<int> windowCalls;
 
     [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
     struct TimeSpec { public long Seconds, Nanoseconds; }
@@ -123,12 +125,15 @@ static class FrameMakeup
     {
         var times = new List<double>();
         double update = 0, draw = 0, driver = 0, swap = 0, after = 0;
+        long filled = 0, calls = 0;
         var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < 300; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             step();
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            filled += FramePresenter.PixelsFilled;
+            calls += windowCalls?.Invoke() ?? 0;
             if (stagesOf != null)
             {
                 var s = stagesOf();
@@ -138,6 +143,7 @@ static class FrameMakeup
         if (stagesOf != null)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "stages {0}: update and record {1:0.00} ms, our draw calls {2:0.00} ms, driver finishing {3:0.00} ms, swap {4:0.00} ms, after {5:0.00} ms (means)",
                 what, update / 300, draw / 300, driver / 300, swap / 300, after / 300));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "per frame {0}: {1} pixels filled, {2} Raylib draw calls (means)", what, filled / 300, calls / 300));
         times.Sort();
         double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 300;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {3}: cpu {8:0.00} ms, median {0:0.00} ms, p90 {1:0.00} ms, mean {2:0.00} ms, {4} draw calls, {5} pixels filled, {6} kept pixels drawn again, {7} commands drawn again over {9} pixels where things move", times[150], times[270], times.Average(), what,

@@ -234,12 +234,14 @@ internal sealed class KeptPicture
             ctx.BeginTarget(texture, full ? clearColor : null);
             foreach (var region in dirty)
             {
+                // what lies under an opaque picture that covers the whole rectangle is not drawn
+                int from = full ? 0 : Covering(commands, n, region, true);
                 if (!full)
                 {
                     ctx.PushClip(region);
-                    ctx.FillRect(region, clearColor);
+                    if (from < 0) ctx.FillRect(region, clearColor);
                 }
-                for (int i = 0; i < n; i++)
+                for (int i = Math.Max(0, from); i < n; i++)
                     if (!live[i] && Overlap(bounds[i], region)) FramePresenter.DrawKeptCommand(ctx, commands[i], true, region);
                 if (!full) ctx.PopClip();
                 Redrawn += (long)(region.width * region.height);
@@ -260,9 +262,10 @@ internal sealed class KeptPicture
     {
         foreach (var region in areas)
         {
+            int from = Covering(commands, n, region, false);
             ctx.PushClip(region);
-            ctx.FillRect(region, clearColor);
-            for (int i = 0; i < n; i++)
+            if (from < 0) ctx.FillRect(region, clearColor);
+            for (int i = Math.Max(0, from); i < n; i++)
                 if (Overlap(bounds[i], region))
                 {
                     FramePresenter.DrawKeptCommand(ctx, commands[i], false, region);
@@ -292,6 +295,41 @@ internal sealed class KeptPicture
         }
         DrawAgain(changed, commands, n, clearColor, ctx);
         ctx.ShowOnly(changed);
+        return true;
+    }
+
+    /// <summary>
+    /// The last command (of those in the picture when <paramref name="stillOnly"/>, else of all) that paints
+    /// every pixel of <paramref name="region"/> opaque, or -1: the clear and everything drawn before it there
+    /// are hidden by it, so they need not be drawn.
+    /// </summary>
+    int Covering(List<DrawCommand> commands, int n, Rect region, bool stillOnly)
+    {
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (stillOnly && live[i]) continue;
+            if (Overlap(bounds[i], region) && Covers(commands[i], region)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether a command paints every pixel of <paramref name="region"/> opaque: an upright quad, solid or of an
+    /// image without a transparent pixel (its repeats and filtering then give no transparent pixel either), in
+    /// full colour, reaching at least a pixel past the region on every side and not clipped inside it.
+    /// </summary>
+    static bool Covers(in DrawCommand c, Rect region)
+    {
+        if (c.Kind != DrawKind.Quad || c.Color.a < 1f) return false;
+        if (c.Texture != null && (c.Texture is not Texture2D t || !t.Opaque)) return false;
+        if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P0.Y != c.P3.Y || c.P1.Y != c.P2.Y) return false;
+        var b = c.Bounds;
+        if (b.xMin > region.xMin - 1 || b.yMin > region.yMin - 1 || b.xMax < region.xMax + 1 || b.yMax < region.yMax + 1) return false;
+        if (c.Clip.HasValue)
+        {
+            var k = c.Clip.Value;
+            if (k.xMin > region.xMin || k.yMin > region.yMin || k.xMax < region.xMax || k.yMax < region.yMax) return false;
+        }
         return true;
     }
 
