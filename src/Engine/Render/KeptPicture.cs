@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velmor.Engine.Render;
 
@@ -145,30 +146,42 @@ internal sealed class KeptPicture
             int index = 0;
             if (c.Source != null)
             {
-                counts.TryGetValue(c.Source, out index);
-                counts[c.Source] = index + 1;
+                ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(counts, c.Source, out _);
+                index = count++;
             }
             var key = new Key(c.Source, index);
             int version = VersionOf(c.Texture);
             var b = Reach(c);
             int same = 0;
-            // a second command under the same key in one frame is drawn live
-            if (c.Source != null && last.TryGetValue(key, out var seen) && seen.Frame != frame
-                && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
+            if (c.Source == null)
             {
-                same = seen.Same + 1;
-                // drawn the same but now over something it was under before: where they meet changed
-                if (seen.Order < latest) changed.Add(b);
-                latest = Math.Max(latest, seen.Order);
+                changed.Add(b);
+                unnamed.Add(b);
             }
             else
             {
-                changed.Add(b);
-                if (c.Source == null) unnamed.Add(b);
-                if (c.Source != null && last.TryGetValue(key, out var before) && before.Frame == frame - 1) changed.Add(before.Bounds);
+                // one look-up: the entry of the frame before is brought up to date where it lies
+                ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(last, key, out bool known);
+                // a second command under the same key in one frame is drawn live
+                if (known && seen.Frame != frame && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
+                {
+                    same = seen.Same + 1;
+                    // drawn the same but now over something it was under before: where they meet changed
+                    if (seen.Order < latest) changed.Add(b);
+                    latest = Math.Max(latest, seen.Order);
+                    seen.Frame = frame;
+                    seen.Bounds = b;
+                    seen.Same = same;
+                    seen.Order = i;
+                }
+                else
+                {
+                    changed.Add(b);
+                    if (known && seen.Frame == frame - 1) changed.Add(seen.Bounds);
+                    seen = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = 0, Order = i };
+                }
             }
             bool isStill = same >= Settle;
-            if (c.Source != null) last[key] = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = same, Order = i };
             keys.Add(key); bounds.Add(b); versions.Add(version); live.Add(!isStill);
             if (isStill) still++;
             else regions.Add(b);
