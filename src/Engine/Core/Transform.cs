@@ -28,6 +28,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (parentT != null) parentT.children[parentT.children.IndexOf(old)] = this;
         children.AddRange(old.children);
         foreach (var c in children) c.parentT = this;
+        World.sortingGroupVersion++;
         old.children.Clear();
         localPos = old.localPos;
         localRot = old.localRot;
@@ -202,6 +203,7 @@ public class Transform : Component, IEnumerable<Transform>
         else world.scenes.RemoveRoot(go);
 
         parentT = newParent;
+        world.sortingGroupVersion++;
         if (newParent != null) newParent.children.Add(this);
         else world.scenes.AddRoot(go, scene ?? world.scenes.active);
         go.scene = newParent == null ? go.scene : null;

@@ -370,3 +370,69 @@ public class WorldTests
         Assert.Equal("12345", Application.systemCopyBuffer);
     }
 }
+
+public class SortingGroupOrderTests
+{
+    /// <summary>
+    /// A renderer sorts with the nearest sorting group above it, as groups are added, switched off and on, and
+    /// destroyed, and as the renderer or a branch above it changes parent: the order drawn follows every change.
+    /// </summary>
+    [Fact]
+    public void A_renderer_sorts_with_its_nearest_group_through_every_change_of_groups_and_parents()
+    {
+        using var d = HeadlessDriver.Start();
+        d.SetScreen(320, 180);
+        var cam = new OndraObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.orthographicSize = 90;
+        SpriteRenderer Picture(string name, int order, Transform parent)
+        {
+            var go = new OndraObject(name);
+            if (parent != null) go.transform.SetParent(parent, false);
+            var t = new Texture2D(1, 1);
+            t.SetPixel(0, 0, Color.white);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(t, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 0.1f);
+            r.sortingOrder = order;
+            return r;
+        }
+        var outer = new OndraObject("outer");
+        var holder = new OndraObject("holder");
+        var behind = Picture("behind", 1, null);
+        var held = Picture("held", 5, holder.transform);
+        SortingGroup group = null;
+        // whether the held picture is drawn before the one that sorts at 1 (its group sorts at -1)
+        bool HeldFirst()
+        {
+            d.Step(1f / 60f);
+            var commands = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands;
+            int a = commands.FindIndex(c => ReferenceEquals(c.Source, held)), b = commands.FindIndex(c => ReferenceEquals(c.Source, behind));
+            Assert.True(a >= 0 && b >= 0, "both pictures drawn");
+            return a < b;
+        }
+        var steps = new (string what, Action change, bool heldFirst)[]
+        {
+            ("no group", () => { }, false),
+            ("a group added above it", () => { group = holder.AddComponent<SortingGroup>(); group.sortingOrder = -1; }, true),
+            ("the group switched off", () => group.enabled = false, false),
+            ("the group switched on", () => group.enabled = true, true),
+            ("taken out from under the group", () => held.transform.SetParent(null, false), false),
+            ("put back under it", () => held.transform.SetParent(holder.transform, false), true),
+            ("its group's object switched off and on", () => { holder.SetActive(false); holder.SetActive(true); }, true),
+            // (a destroyed component goes at the end of the frame)
+            ("the group destroyed", () => { EngineObject.Destroy(group); d.Step(1f / 60f); }, false),
+            ("its branch hung under a group further up", () =>
+            {
+                var g = outer.AddComponent<SortingGroup>();
+                g.sortingOrder = -1;
+                holder.transform.SetParent(outer.transform, false);
+            }, true),
+            ("the branch taken from under it", () => holder.transform.SetParent(null, false), false),
+        };
+        foreach (var (what, change, heldFirst) in steps)
+        {
+            change();
+            Assert.True(HeldFirst() == heldFirst, what + ": the held picture should be drawn " + (heldFirst ? "before" : "after") + " the other");
+        }
+    }
+}
