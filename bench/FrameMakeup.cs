@@ -51,7 +51,7 @@ static class FrameMakeup
             RealFarmBench.BuildScene(decorations, step);
         }
         step();
-        Console.WriteLine(RealFarmBench.Describe());
+        Console.WriteLine(RealFarmBench.Describe() + ", " + PresentationWorld.Current.Renderers.Count + " renderers switched on, " + PresentationWorld.Current.Cameras.Count + " cameras");
         var frame = PresentationWorld.Current.LastFrame;
         foreach (var pass in frame.Passes)
         {
