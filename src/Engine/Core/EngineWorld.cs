@@ -79,7 +79,7 @@ public sealed class EngineWorld
     internal Action beforeUpdate, afterUpdate, afterFixedStep, beforeRender;
     PreferenceStore preferences;
     internal long transformVersion;
-    /// <summary>Bumped when a sorting group is switched on or off or an object changes parent (renderers keep their group until then).</summary>
+    /// <summary>Bumped when a sorting group is switched on or off, an object changes parent or a tree is copied (renderers keep their group until then).</summary>
     internal long sortingGroupVersion;
     /// <summary>Enabled <see cref="Renderer"/>s: without any the backend's walk for them is left out.</summary>
     internal int enabledRenderers;

@@ -374,6 +374,57 @@ public class WorldTests
 public class SortingGroupOrderTests
 {
     /// <summary>
+    /// The drawing order follows the sorting orders and depths frame after frame, whether nothing changed, two
+    /// pictures swapped places, one came or went, or a depth changed: a frame that meets the same pictures as the
+    /// one before is drawn in their order by this frame's keys, not by the last frame's.
+    /// </summary>
+    [Fact]
+    public void The_drawing_order_follows_every_change_of_order_from_frame_to_frame()
+    {
+        using var d = HeadlessDriver.Start();
+        d.SetScreen(320, 180);
+        var cam = new OndraObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.orthographicSize = 90;
+        var texture = new Texture2D(1, 1);
+        texture.SetPixel(0, 0, Color.white);
+        var pictures = new List<SpriteRenderer>();
+        SpriteRenderer Add(int order)
+        {
+            var r = new OndraObject("p" + pictures.Count).AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(texture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 0.1f);
+            r.sortingOrder = order;
+            pictures.Add(r);
+            return r;
+        }
+        for (int i = 0; i < 12; i++) Add((i * 7) % 5);
+        var steps = new (string what, Action change)[]
+        {
+            ("first frame", () => { }),
+            ("nothing changed", () => { }),
+            ("two swapped their orders", () => (pictures[1].sortingOrder, pictures[6].sortingOrder) = (pictures[6].sortingOrder, pictures[1].sortingOrder)),
+            ("nothing changed after the swap", () => { }),
+            ("one sent to the back", () => pictures[9].sortingOrder = -3),
+            ("one brought nearer, the rest level", () => pictures[4].transform.position = new Vector3(0, 0, -1)),
+            ("one switched off", () => pictures[2].enabled = false),
+            ("one added", () => Add(2)),
+            ("one switched back on", () => pictures[2].enabled = true),
+            ("every order reversed", () => { foreach (var p in pictures) p.sortingOrder = -p.sortingOrder; }),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            d.Step(1f / 60f);
+            var drawn = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands.Select(c => c.Source).ToList();
+            // by order, then the farther first, then the one switched on first
+            var expected = pictures.Where(p => p.enabled).OrderBy(p => p.sortingOrder).ThenByDescending(p => p.transform.position.Z)
+                .ThenBy(p => p.registration).Cast<object>().ToList();
+            Assert.True(expected.SequenceEqual(drawn), what + ": drawn " + string.Join(" ", drawn.Select(o => ((SpriteRenderer)o).ondraObject.name))
+                + ", sorted " + string.Join(" ", expected.Select(o => ((SpriteRenderer)o).ondraObject.name)));
+        }
+    }
+
+    /// <summary>
     /// A renderer sorts with the nearest sorting group above it, as groups are added, switched off and on, and
     /// destroyed, and as the renderer or a branch above it changes parent: the order drawn follows every change.
     /// </summary>
@@ -428,11 +479,18 @@ public class SortingGroupOrderTests
                 holder.transform.SetParent(outer.transform, false);
             }, true),
             ("the branch taken from under it", () => holder.transform.SetParent(null, false), false),
+            ("hung under the group again", () => holder.transform.SetParent(outer.transform, false), true),
         };
         foreach (var (what, change, heldFirst) in steps)
         {
             change();
             Assert.True(HeldFirst() == heldFirst, what + ": the held picture should be drawn " + (heldFirst ? "before" : "after") + " the other");
         }
+        // a copy of the held picture made on its own, with no group above it, sorts by its own order
+        var copy = EngineObject.Instantiate(held);
+        d.Step(1f / 60f);
+        var drawn = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands;
+        Assert.True(drawn.FindIndex(c => ReferenceEquals(c.Source, copy)) > drawn.FindIndex(c => ReferenceEquals(c.Source, behind)),
+            "the copy made at the top of the scene is drawn as if under its original's group");
     }
 }
