@@ -101,11 +101,14 @@ public abstract class WorldRenderer : OndraBehaviour
 
     internal abstract void Populate(WorldDrawContext ctx, Color tint);
 
-    /// <summary>The nearest enabled sorting group above (or on) the object.</summary>
+    // the group last found, and the world's count of group changes it was found at
     SortingGroup group;
     long groupVersion = -1;
 
-    /// <summary>The nearest sorting group on the way up, kept until a group comes or goes or an object changes parent.</summary>
+    /// <summary>
+    /// The nearest enabled sorting group above (or on) the object, kept until a group is switched on or off, an
+    /// object changes parent or a tree is copied.
+    /// </summary>
     internal SortingGroup Group()
     {
         long v = ondraObject.world.sortingGroupVersion;
