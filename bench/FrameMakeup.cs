@@ -22,6 +22,7 @@ static class FrameMakeup
             step = () => window.Step(1f / 60f);
             var w = window;
             stagesOf = () => w.LastStages;
+            windowCalls = () => w.DrawCalls;
             w.TimeStages = Environment.GetEnvironmentVariable("MAKEUP_STAGES") == "1";
         }
         else
@@ -50,7 +51,7 @@ static class FrameMakeup
             RealFarmBench.BuildScene(decorations, step);
         }
         step();
-        Console.WriteLine(RealFarmBench.Describe());
+        Console.WriteLine(RealFarmBench.Describe() + ", " + PresentationWorld.Current.Renderers.Count + " renderers switched on, " + PresentationWorld.Current.Cameras.Count + " cameras");
         var frame = PresentationWorld.Current.LastFrame;
         foreach (var pass in frame.Passes)
         {
@@ -69,6 +70,19 @@ static class FrameMakeup
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total {0:0} px = {1:0.00} screens", total, total / (pass.Size.X * pass.Size.Y)));
         }
         Time(step, "all");
+        // MAKEUP_SPIN=N: N more frames of the kept path alone (for a profiler), then out
+        if (int.TryParse(Environment.GetEnvironmentVariable("MAKEUP_SPIN"), out int spin))
+        {
+            for (int i = 0; i < 300; i++) step();
+            double cpu0 = ThreadCpuMs();
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (int i = 0; i < spin; i++) step();
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "spin: {0} frames, main thread cpu {1:0.000} ms a frame, wall {2:0.000} ms a frame, machine load {3}",
+                spin, (ThreadCpuMs() - cpu0) / spin, System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds / spin, RealFarmBench.Load()));
+            headless?.Dispose();
+            window?.Dispose();
+            return;
+        }
         Velmor.Engine.Render.FramePresenter.KeepPictures = false;
         Time(step, "all, frames drawn whole");
         Velmor.Engine.Render.FramePresenter.KeepPictures = true;
@@ -96,17 +110,30 @@ static class FrameMakeup
     }
 
     static Func<WindowHarness.FrameStages> stagesOf;
+    static Func<int> windowCalls;
+
+    [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    // the calling thread's processor time (what the frame's own work costs, whatever else the machine runs)
+    static double ThreadCpuMs() => ClockGetTime(3, out var t) == 0 ? t.Seconds * 1000.0 + t.Nanoseconds / 1e6 : 0;
 
     static void Time(Action step, string what)
     {
         var times = new List<double>();
         double update = 0, draw = 0, driver = 0, swap = 0, after = 0;
+        long filled = 0, calls = 0;
         var cpu0 = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         for (int i = 0; i < 300; i++)
         {
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             step();
             times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            filled += FramePresenter.PixelsFilled;
+            calls += windowCalls?.Invoke() ?? 0;
             if (stagesOf != null)
             {
                 var s = stagesOf();
@@ -116,6 +143,7 @@ static class FrameMakeup
         if (stagesOf != null)
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "stages {0}: update and record {1:0.00} ms, our draw calls {2:0.00} ms, driver finishing {3:0.00} ms, swap {4:0.00} ms, after {5:0.00} ms (means)",
                 what, update / 300, draw / 300, driver / 300, swap / 300, after / 300));
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "per frame {0}: {1} pixels filled, {2} Raylib draw calls (means)", what, filled / 300, calls / 300));
         times.Sort();
         double cpu = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpu0).TotalMilliseconds / 300;
         Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "frame {3}: cpu {8:0.00} ms, median {0:0.00} ms, p90 {1:0.00} ms, mean {2:0.00} ms, {4} draw calls, {5} pixels filled, {6} kept pixels drawn again, {7} commands drawn again over {9} pixels where things move", times[150], times[270], times.Average(), what,

@@ -134,6 +134,14 @@ public class FarmWindowTests
             var panel = UiFactory.CreatePanel("count plate", w.Canvas.transform, new Vector2(-380, 250), new Vector2(300, 90), new Color(0.2f, 0.3f, 0.6f, 0.85f));
             var count = UiFactory.CreateLabel("count", panel.transform, Vector2.Zero, new Vector2(280, 80), 40, "1,234");
             var side = UiFactory.CreatePanel("side plate", w.Canvas.transform, new Vector2(420, -250), new Vector2(200, 120), new Color(0.9f, 0.8f, 0.3f, 1f));
+            // plain colour panels (no picture): a see-through shade over the view, an opaque plate under the count
+            var shade = UiFactory.CreatePanel("shade", w.Canvas.transform, Vector2.Zero, new Vector2(1400, 800), new Color(0.1f, 0.1f, 0.3f, 0.4f));
+            shade.sprite = null;
+            shade.ondraObject.SetActive(false);
+            var plate = UiFactory.CreatePanel("opaque plate", panel.transform, Vector2.Zero, new Vector2(290, 86), new Color(0.92f, 0.9f, 0.84f, 1f));
+            plate.sprite = null;
+            plate.transform.SetAsFirstSibling();
+            plate.ondraObject.SetActive(false);
             var cases = new (string name, Action change)[]
             {
                 ("still view", () => { }),
@@ -143,6 +151,15 @@ public class FarmWindowTests
                 ("count changed", () => count.text = "98,765 gyo"),
                 ("panel moved", () => side.rectTransform.anchoredPosition += new Vector2(-150, 40)),
                 ("panel hidden", () => side.ondraObject.SetActive(false)),
+                // a see-through shade over the whole view hides nothing under it; an opaque plate hides what it covers
+                ("decoration moved under a see-through shade", () =>
+                {
+                    shade.ondraObject.SetActive(true);
+                    manager.playerFarm.DecoContoroller.DecoList.First(d => d.FacilityId == 0).transform.position -= new Vector3(60, 30, 0);
+                }),
+                ("count changed under the shade", () => count.text = "4,321"),
+                ("shade taken away", () => shade.ondraObject.SetActive(false)),
+                ("count changed on an opaque plate", () => { plate.ondraObject.SetActive(true); count.text = "5,555"; }),
             };
             foreach (bool swap in new[] { false, true })
             {
@@ -173,6 +190,7 @@ public class FarmWindowTests
                     Assert.True(differ == 0, $"{mode}, {name}: {differ} pixels differ (by up to {worst} of 255) between the frame from its kept picture and the same frame drawn whole");
                 }
                 side.ondraObject.SetActive(true);
+                plate.ondraObject.SetActive(false);
                 count.text = "1,234";
             }
         }

@@ -79,6 +79,8 @@ public sealed class EngineWorld
     internal Action beforeUpdate, afterUpdate, afterFixedStep, beforeRender;
     PreferenceStore preferences;
     internal long transformVersion;
+    /// <summary>Bumped when a sorting group is switched on or off, an object changes parent or a tree is copied (renderers keep their group until then).</summary>
+    internal long sortingGroupVersion;
     /// <summary>Enabled <see cref="Renderer"/>s: without any the backend's walk for them is left out.</summary>
     internal int enabledRenderers;
     internal int objectCount;
@@ -508,6 +510,8 @@ public sealed class EngineWorld
         if (parent != null) parent.children.Remove(go.transform);
         else scenes.RemoveRoot(go);
         go.transform.parentT = null;
+        go.transform.Detached();
+        sortingGroupVersion++;
         foreach (var o in all)
         {
             if (o.destroyed) continue;

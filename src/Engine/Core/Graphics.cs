@@ -151,6 +151,24 @@ public sealed class Texture2D : Texture
 
     public void Apply() => version++;
 
+    int opaqueVersion = -1;
+    bool opaque;
+
+    /// <summary>Whether every pixel of the image is fully opaque (looked at once per change).</summary>
+    internal bool Opaque
+    {
+        get
+        {
+            if (opaqueVersion == version) return opaque;
+            opaqueVersion = version;
+            opaque = true;
+            var p = pixels;
+            for (int i = 3; i < p.Length; i += 4)
+                if (p[i] != 255) { opaque = false; break; }
+            return opaque;
+        }
+    }
+
     /// <summary>Bytes of a picture a frame's share of <see cref="PrepareForDrawing"/> sends to the graphics card.</summary>
     public const int PrepareBytesPerFrame = 2 * 1024 * 1024;
 

@@ -132,6 +132,8 @@ internal static class ObjectCloner
         try
         {
             copy = CopyTree(original, null, map, pairs);
+            // the copies took their originals' sorting groups with them: every renderer looks for its own again
+            world.sortingGroupVersion++;
             copy.name = original.name + "(Clone)";
             foreach (var (src, dst) in pairs) Remap(src, dst, map);
             if (parent != null) copy.transform.SetParent(parent, worldPositionStays);

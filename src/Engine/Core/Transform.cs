@@ -16,7 +16,10 @@ public class Transform : Component, IEnumerable<Transform>
     Quaternion localRot = Quaternion.Identity;
     Vector3 localScl = Vector3.One;
     Matrix4x4 cachedWorld;
+    // the world's transform version the cached matrix was last known right at
     long cachedVersion = -1;
+    // the world's transform version when this transform's own place, or its parent, last changed
+    long changedAt;
 
     /// <summary>Moves the tree state of the old transform into this one (used when a subclass replaces it).</summary>
     internal virtual void TakeOver(Transform old)
@@ -25,6 +28,7 @@ public class Transform : Component, IEnumerable<Transform>
         if (parentT != null) parentT.children[parentT.children.IndexOf(old)] = this;
         children.AddRange(old.children);
         foreach (var c in children) c.parentT = this;
+        World.sortingGroupVersion++;
         old.children.Clear();
         localPos = old.localPos;
         localRot = old.localRot;
@@ -32,9 +36,20 @@ public class Transform : Component, IEnumerable<Transform>
         Touch();
     }
 
-    EngineWorld World => ondraObject.world;
+    internal EngineWorld World => ondraObject.world;
 
-    void Touch() => World.transformVersion++;
+    void Touch() => changedAt = ++World.transformVersion;
+
+    /// <summary>This transform's place in the world changed in another way than through its own values (its parent let go of it).</summary>
+    internal void Detached() => Touch();
+
+    // whether this transform or one above it changed after the world's transform version v
+    internal bool ChangedSince(long v)
+    {
+        for (var t = this; t != null; t = t.parentT)
+            if (t.changedAt > v) return true;
+        return false;
+    }
 
     // ---- local values ----
 
@@ -72,6 +87,12 @@ public class Transform : Component, IEnumerable<Transform>
         {
             var version = World.transformVersion;
             if (cachedVersion == version) return cachedWorld;
+            // something moved somewhere, but not on the way up from here: the matrix still holds
+            if (cachedVersion >= 0 && !ChangedSince(cachedVersion))
+            {
+                cachedVersion = version;
+                return cachedWorld;
+            }
             var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
             cachedWorld = parentT == null ? local : local * parentT.localToWorldMatrix;
             cachedVersion = version;
@@ -182,6 +203,7 @@ public class Transform : Component, IEnumerable<Transform>
         else world.scenes.RemoveRoot(go);
 
         parentT = newParent;
+        world.sortingGroupVersion++;
         if (newParent != null) newParent.children.Add(this);
         else world.scenes.AddRoot(go, scene ?? world.scenes.active);
         go.scene = newParent == null ? go.scene : null;

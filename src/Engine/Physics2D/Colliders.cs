@@ -54,15 +54,21 @@ public abstract class Collider2D : OndraBehaviour
     Vector2 syncedOffset;
     IReadOnlyList<Vector2[]> syncedLocal;
     int syncedShape = -1;
+    // the world's transform version at the last sync
+    long syncedAt;
     /// <summary>Counts changes of the local shape that keep its path list.</summary>
     internal int shapeVersion;
 
     /// <summary>Takes the current transform into the query shape (the physics step does this for every collider).</summary>
     internal void Sync()
     {
-        var m = transform.localToWorldMatrix;
         var local = LocalPaths();
-        worldZ = transform.position.Z;
+        var t = transform;
+        // nothing on the way up moved since the last sync: the shape is where it was
+        if (synced && ReferenceEquals(local, syncedLocal) && syncedShape == shapeVersion && offset == syncedOffset && !t.ChangedSince(syncedAt)) return;
+        syncedAt = t.World.transformVersion;
+        var m = t.localToWorldMatrix;
+        worldZ = t.position.Z;
         if (synced && ReferenceEquals(local, syncedLocal) && syncedShape == shapeVersion && m == syncedMatrix && offset == syncedOffset) return;
         // the world paths are rewritten in place while the shape keeps its sizes
         var paths = worldPaths;

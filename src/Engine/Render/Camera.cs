@@ -33,6 +33,8 @@ public class Camera : OndraBehaviour
     public bool allowMSAA = true;
 
     internal int registeredOrder;
+    /// <summary>The drawing order of this camera's last frame (see <see cref="PresentationWorld.SortMemo"/>).</summary>
+    internal PresentationWorld.SortMemo sortMemo;
 
     public static Camera main
     {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Velmor.Engine.Render;
 
@@ -145,30 +146,42 @@ internal sealed class KeptPicture
             int index = 0;
             if (c.Source != null)
             {
-                counts.TryGetValue(c.Source, out index);
-                counts[c.Source] = index + 1;
+                ref int count = ref CollectionsMarshal.GetValueRefOrAddDefault(counts, c.Source, out _);
+                index = count++;
             }
             var key = new Key(c.Source, index);
             int version = VersionOf(c.Texture);
             var b = Reach(c);
             int same = 0;
-            // a second command under the same key in one frame is drawn live
-            if (c.Source != null && last.TryGetValue(key, out var seen) && seen.Frame != frame
-                && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
+            if (c.Source == null)
             {
-                same = seen.Same + 1;
-                // drawn the same but now over something it was under before: where they meet changed
-                if (seen.Order < latest) changed.Add(b);
-                latest = Math.Max(latest, seen.Order);
+                changed.Add(b);
+                unnamed.Add(b);
             }
             else
             {
-                changed.Add(b);
-                if (c.Source == null) unnamed.Add(b);
-                if (c.Source != null && last.TryGetValue(key, out var before) && before.Frame == frame - 1) changed.Add(before.Bounds);
+                // one look-up: the entry of the frame before is brought up to date where it lies
+                ref var seen = ref CollectionsMarshal.GetValueRefOrAddDefault(last, key, out bool known);
+                // a second command under the same key in one frame is drawn live
+                if (known && seen.Frame != frame && seen.Frame == frame - 1 && seen.TextureVersion == version && Keepable(c, ctx) && Same(seen.Command, c))
+                {
+                    same = seen.Same + 1;
+                    // drawn the same but now over something it was under before: where they meet changed
+                    if (seen.Order < latest) changed.Add(b);
+                    latest = Math.Max(latest, seen.Order);
+                    seen.Frame = frame;
+                    seen.Bounds = b;
+                    seen.Same = same;
+                    seen.Order = i;
+                }
+                else
+                {
+                    changed.Add(b);
+                    if (known && seen.Frame == frame - 1) changed.Add(seen.Bounds);
+                    seen = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = 0, Order = i };
+                }
             }
             bool isStill = same >= Settle;
-            if (c.Source != null) last[key] = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = same, Order = i };
             keys.Add(key); bounds.Add(b); versions.Add(version); live.Add(!isStill);
             if (isStill) still++;
             else regions.Add(b);
@@ -234,12 +247,14 @@ internal sealed class KeptPicture
             ctx.BeginTarget(texture, full ? clearColor : null);
             foreach (var region in dirty)
             {
+                // what lies under an opaque picture that covers the whole rectangle is not drawn
+                int from = full ? 0 : Covering(commands, n, region, true);
                 if (!full)
                 {
                     ctx.PushClip(region);
-                    ctx.FillRect(region, clearColor);
+                    if (from < 0) ctx.FillRect(region, clearColor);
                 }
-                for (int i = 0; i < n; i++)
+                for (int i = Math.Max(0, from); i < n; i++)
                     if (!live[i] && Overlap(bounds[i], region)) FramePresenter.DrawKeptCommand(ctx, commands[i], true, region);
                 if (!full) ctx.PopClip();
                 Redrawn += (long)(region.width * region.height);
@@ -260,9 +275,10 @@ internal sealed class KeptPicture
     {
         foreach (var region in areas)
         {
+            int from = Covering(commands, n, region, false);
             ctx.PushClip(region);
-            ctx.FillRect(region, clearColor);
-            for (int i = 0; i < n; i++)
+            if (from < 0) ctx.FillRect(region, clearColor);
+            for (int i = Math.Max(0, from); i < n; i++)
                 if (Overlap(bounds[i], region))
                 {
                     FramePresenter.DrawKeptCommand(ctx, commands[i], false, region);
@@ -292,6 +308,41 @@ internal sealed class KeptPicture
         }
         DrawAgain(changed, commands, n, clearColor, ctx);
         ctx.ShowOnly(changed);
+        return true;
+    }
+
+    /// <summary>
+    /// The last command (of those in the picture when <paramref name="stillOnly"/>, else of all) that paints
+    /// every pixel of <paramref name="region"/> opaque, or -1: the clear and everything drawn before it there
+    /// are hidden by it, so they need not be drawn.
+    /// </summary>
+    int Covering(List<DrawCommand> commands, int n, Rect region, bool stillOnly)
+    {
+        for (int i = n - 1; i >= 0; i--)
+        {
+            if (stillOnly && live[i]) continue;
+            if (Overlap(bounds[i], region) && Covers(commands[i], region)) return i;
+        }
+        return -1;
+    }
+
+    /// <summary>
+    /// Whether a command paints every pixel of <paramref name="region"/> opaque: an upright quad, solid or of an
+    /// image without a transparent pixel (its repeats and filtering then give no transparent pixel either), in
+    /// full colour, reaching at least a pixel past the region on every side and not clipped inside it.
+    /// </summary>
+    static bool Covers(in DrawCommand c, Rect region)
+    {
+        if (c.Kind != DrawKind.Quad || c.Color.a < 1f) return false;
+        if (c.Texture != null && (c.Texture is not Texture2D t || !t.Opaque)) return false;
+        if (c.P0.X != c.P1.X || c.P2.X != c.P3.X || c.P0.Y != c.P3.Y || c.P1.Y != c.P2.Y) return false;
+        var b = c.Bounds;
+        if (b.xMin > region.xMin - 1 || b.yMin > region.yMin - 1 || b.xMax < region.xMax + 1 || b.yMax < region.yMax + 1) return false;
+        if (c.Clip.HasValue)
+        {
+            var k = c.Clip.Value;
+            if (k.xMin > region.xMin || k.yMin > region.yMin || k.xMax < region.xMax || k.yMax < region.yMax) return false;
+        }
         return true;
     }
 

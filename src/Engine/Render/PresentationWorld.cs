@@ -191,12 +191,66 @@ public sealed partial class PresentationWorld
         public readonly float UnitDist, Dist;
         public readonly WorldRenderer WorldRenderer;
         public readonly Ui.Canvas Canvas;
+        /// <summary>Its place in the list before sorting.</summary>
+        public readonly int Index;
 
-        public Item(int unitLayer, int unitOrder, float unitDist, int unit, int layer, int order, float dist, int reg, WorldRenderer r, Ui.Canvas c)
+        public Item(int unitLayer, int unitOrder, float unitDist, int unit, int layer, int order, float dist, int reg, WorldRenderer r, Ui.Canvas c, int index)
         {
             UnitLayer = unitLayer; UnitOrder = unitOrder; UnitDist = unitDist; Unit = unit; Layer = layer; Order = order;
-            Dist = dist; Reg = reg; WorldRenderer = r; Canvas = c;
+            Dist = dist; Reg = reg; WorldRenderer = r; Canvas = c; Index = index;
         }
+    }
+
+    /// <summary>
+    /// A camera's drawing order of the frame before: what it drew, in the order met, and where each went in the
+    /// sorted order. A frame that meets the same things in the same order tries that order first: when it is still
+    /// sorted by this frame's keys (checked pair by pair), it is the order, with no sort.
+    /// </summary>
+    internal sealed class SortMemo
+    {
+        public Camera Owner;
+        public object[] Met = Array.Empty<object>();
+        public int[] Sorted = Array.Empty<int>();
+        public int Count = -1;
+    }
+
+    readonly List<Item> sortScratch = new();
+
+    void SortItems(Camera cam, List<Item> items)
+    {
+        // (a camera copied from another starts its own)
+        var memo = cam.sortMemo;
+        if (memo == null || !ReferenceEquals(memo.Owner, cam)) cam.sortMemo = memo = new SortMemo { Owner = cam };
+        int n = items.Count;
+        bool same = memo.Count == n;
+        for (int i = 0; same && i < n; i++)
+            same = ReferenceEquals(memo.Met[i], (object)items[i].WorldRenderer ?? items[i].Canvas);
+        if (same)
+        {
+            var sorted = memo.Sorted;
+            for (int k = 0; same && k + 1 < n; k++)
+                same = CompareItems(items[sorted[k]], items[sorted[k + 1]]) <= 0;
+            if (same)
+            {
+                var scratch = sortScratch;
+                scratch.Clear();
+                for (int k = 0; k < n; k++) scratch.Add(items[sorted[k]]);
+                items.Clear();
+                items.AddRange(scratch);
+                scratch.Clear();
+                return;
+            }
+        }
+        if (memo.Met.Length < n)
+        {
+            memo.Met = new object[Math.Max(n, memo.Met.Length * 2)];
+            memo.Sorted = new int[memo.Met.Length];
+        }
+        for (int i = 0; i < n; i++) memo.Met[i] = (object)items[i].WorldRenderer ?? items[i].Canvas;
+        for (int i = n; i < memo.Met.Length && memo.Met[i] != null; i++) memo.Met[i] = null;
+        items.Sort(compareItems);
+        for (int k = 0; k < n; k++) memo.Sorted[k] = items[k].Index;
+        memo.Count = n;
     }
 
     static int CompareItems(Item a, Item b)
@@ -237,9 +291,9 @@ public sealed partial class PresentationWorld
             {
                 float gz = cam.WorldToView(g.transform.position).Z;
                 items.Add(new Item(SortingLayer.GetLayerValueFromName(g.sortingLayerName), g.sortingOrder, gz,
-                    RuntimeHelpers.GetHashCode(g) | int.MinValue, layer, r.sortingOrder, z, r.registration, r, null));
+                    RuntimeHelpers.GetHashCode(g) | int.MinValue, layer, r.sortingOrder, z, r.registration, r, null, items.Count));
             }
-            else items.Add(new Item(layer, r.sortingOrder, z, r.registration, layer, r.sortingOrder, z, r.registration, r, null));
+            else items.Add(new Item(layer, r.sortingOrder, z, r.registration, layer, r.sortingOrder, z, r.registration, r, null, items.Count));
         }
         foreach (var c in Canvases)
         {
@@ -251,9 +305,9 @@ public sealed partial class PresentationWorld
             float z = cam.WorldToView(c.transform.position).Z;
             if (!cam.InClip(z)) continue;
             int layer = SortingLayer.GetLayerValueFromName(c.sortingLayerName);
-            items.Add(new Item(layer, c.sortingOrder, z, c.registeredIndex, layer, c.sortingOrder, z, c.registeredIndex, null, c));
+            items.Add(new Item(layer, c.sortingOrder, z, c.registeredIndex, layer, c.sortingOrder, z, c.registeredIndex, null, c, items.Count));
         }
-        items.Sort(compareItems);
+        SortItems(cam, items);
         var ctx = worldContext;
         ctx.Pass = pass;
         ctx.Camera = cam;

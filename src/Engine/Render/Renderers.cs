@@ -71,6 +71,10 @@ public class SortingGroup : OndraBehaviour
     public string sortingLayerName = "Default";
     public int sortingOrder;
     public int sortingLayerID { get => SortingLayer.NameToID(sortingLayerName); set => sortingLayerName = SortingLayer.IDToName(value); }
+
+    // a group that comes or goes changes which renderers below it sort with it
+    protected internal override void OnEnable() => ondraObject.world.sortingGroupVersion++;
+    protected internal override void OnDisable() => ondraObject.world.sortingGroupVersion++;
 }
 
 /// <summary>Base of the world renderers: drawing order, visibility to cameras and its notices.</summary>
@@ -97,13 +101,24 @@ public abstract class WorldRenderer : OndraBehaviour
 
     internal abstract void Populate(WorldDrawContext ctx, Color tint);
 
-    /// <summary>The nearest enabled sorting group above (or on) the object.</summary>
+    // the group last found, and the world's count of group changes it was found at
+    SortingGroup group;
+    long groupVersion = -1;
+
+    /// <summary>
+    /// The nearest enabled sorting group above (or on) the object, kept until a group is switched on or off, an
+    /// object changes parent or a tree is copied.
+    /// </summary>
     internal SortingGroup Group()
     {
-        for (var t = transform; t != null; t = t.parentT)
+        long v = ondraObject.world.sortingGroupVersion;
+        if (groupVersion == v) return group;
+        group = null;
+        for (var t = transform; t != null && group == null; t = t.parentT)
             foreach (var c in t.ondraObject.components)
-                if (c is SortingGroup g && !g.destroyed && g.isActiveAndEnabled) return g;
-        return null;
+                if (c is SortingGroup g && !g.destroyed && g.isActiveAndEnabled) { group = g; break; }
+        groupVersion = v;
+        return group;
     }
 }
 

@@ -154,3 +154,80 @@ public class TreeTests
         Assert.Equal("text:from-thread", r.got[^1]);
     }
 }
+
+public class WorldPlacementCacheTests
+{
+    // the world matrix worked out from the local values up the tree, with nothing kept
+    static Matrix4x4 Fresh(Transform t)
+    {
+        var local = Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+        return t.parent == null ? local : local * Fresh(t.parent);
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "grandparent moved", "parent turned", "parent scaled", "other tree moved", "subtree moved to another parent",
+        "subtree moved to the root", "leaf placed and turned at once", "parent replaced by a rectangle", "nothing",
+    };
+
+    /// <summary>
+    /// Placements read every frame stay those the tree gives after each kind of change, wherever in the tree
+    /// the change is: a transform whose way up did not change keeps its matrix, the others follow.
+    /// </summary>
+    [Theory, MemberData(nameof(Changes))]
+    public void WorldPlacementsFollowEveryChangeUpTheTree(string change)
+    {
+        using var d = HeadlessDriver.Start();
+        OndraObject Make(string name, OndraObject parent)
+        {
+            var go = new OndraObject(name);
+            if (parent != null) go.transform.SetParent(parent.transform, false);
+            go.transform.localPosition = new Vector3(name.Length, 1, 0);
+            return go;
+        }
+        var root = Make("root", null);
+        var parent = Make("parent", root);
+        var leaf = Make("leaf", parent);
+        var other = Make("other", null);
+        var otherLeaf = Make("otherLeaf", other);
+        var all = new List<OndraObject> { root, parent, leaf, other, otherLeaf };
+        void Check(string when)
+        {
+            foreach (var go in all)
+            {
+                var t = go.transform;
+                var expected = Fresh(t);
+                var got = t.localToWorldMatrix;
+                for (int i = 0; i < 4; i++)
+                for (int j = 0; j < 4; j++)
+                    Assert.True(MathF.Abs(expected[i, j] - got[i, j]) < 1e-4f, $"{when}: {go.name}'s world matrix is {got}, the tree gives {expected}");
+                Assert.True(Vector3.Distance(Vector3.Transform(Vector3.Zero, expected), t.position) < 1e-4f, $"{when}: {go.name} is at {t.position}");
+            }
+        }
+        // read once: every matrix is kept now
+        Check("before");
+        d.Step(1f / 60f);
+        Check("a frame later");
+        switch (change)
+        {
+            case "grandparent moved": root.transform.localPosition = new Vector3(5, -3, 0); break;
+            case "parent turned": parent.transform.localEulerAngles = new Vector3(0, 0, 30); break;
+            case "parent scaled": parent.transform.localScale = new Vector3(2, 3, 1); break;
+            case "other tree moved": other.transform.localPosition = new Vector3(-7, 2, 0); break;
+            case "subtree moved to another parent": parent.transform.SetParent(other.transform, false); break;
+            case "subtree moved to the root": parent.transform.SetParent(null, false); break;
+            case "leaf placed and turned at once": leaf.transform.SetLocalPositionAndRotation(new Vector3(3, 4, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1f)); break;
+            case "parent replaced by a rectangle":
+                parent.AddComponent<RectTransform>();
+                parent.transform.localPosition = new Vector3(9, 9, 0);
+                break;
+            case "nothing": break;
+        }
+        Check("after " + change);
+        d.Step(1f / 60f);
+        Check("a frame after " + change);
+        // and a second change of the same kind further down, after everything was read again
+        leaf.transform.localPosition += new Vector3(1, 0, 0);
+        Check("after the leaf moved too");
+    }
+}

@@ -104,6 +104,8 @@ public class HeldSurfaceTests
         public readonly PixelSurface Held = new(320, 180), Whole = new(320, 180);
         /// <summary>Whether the last <see cref="Frame"/> drew onto the frame the held surface held.</summary>
         public bool DrewOnHeld;
+        /// <summary>Commands the last <see cref="Frame"/> drew again onto the held surface.</summary>
+        public int DrawnAgainOnHeld;
 
         public Stage()
         {
@@ -138,6 +140,7 @@ public class HeldSurfaceTests
             FramePresenter.Draw(frame, Held);
             Held.EnsureCleared();
             DrewOnHeld = FramePresenter.DrewOnHeldSurface;
+            DrawnAgainOnHeld = FramePresenter.KeptLiveCommands;
             Whole.Keeps = false;
             Whole.BeginFrame();
             FramePresenter.KeepPictures = false;
@@ -187,6 +190,38 @@ public class HeldSurfaceTests
             }
         }
         Assert.True(held >= 25, held + " of 32 frames drawn onto the held surface");
+    }
+
+    /// <summary>
+    /// Where something moves over a picture that hides everything under it (opaque, upright, wider than the
+    /// rectangle drawn again), what lies under it is not drawn again; a picture that lets anything through,
+    /// or does not reach past the rectangle, hides nothing. Either way the pixels are those of the frame drawn whole.
+    /// </summary>
+    [Theory]
+    [InlineData("opaque ground", 1f, 1f, 400f, true)]
+    [InlineData("ground seen through its picture", 0.6f, 1f, 400f, false)]
+    [InlineData("ground tinted see-through", 1f, 0.5f, 400f, false)]
+    [InlineData("ground not reaching the walker's path", 1f, 1f, 120f, false)]
+    public void What_an_opaque_picture_hides_is_not_drawn_again_where_something_moves_over_it(string what, float pictureAlpha, float tint, float groundWidth, bool hides)
+    {
+        using var s = new Stage();
+        s.Picture("under", new Vector2(0, 0), new Vector2(300, 100), new Color(0.9f, 0.9f, 0.1f, 1f), -2);
+        var ground = s.Picture("ground", new Vector2(0, 0), new Vector2(groundWidth, 150), new Color(0.4f, 0.3f, 0.2f, pictureAlpha), -1);
+        ground.color = new Color(1f, 1f, 1f, tint);
+        var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
+        int held = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            walker.transform.position += new Vector3(5, 0.5f, 0);
+            s.Frame();
+            int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels);
+            Assert.True(first < 0, $"{what}, frame {f}: the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
+            if (!s.DrewOnHeld) continue;
+            held++;
+            // the walker's rectangle drawn again: the ground and the walker, and the picture under them unless hidden
+            if (groundWidth > 300) Assert.Equal(hides ? 2 : 3, s.DrawnAgainOnHeld);
+        }
+        Assert.True(held >= 30, held + " of 40 frames drawn onto the held surface");
     }
 
     static int FirstDifference(Color[] a, Color[] b)

@@ -214,6 +214,27 @@ public class WorldTests
         d.Step(1, 0.02f);
         Assert.Null(Physics2D.OverlapPoint(new Vector2(10, 5), 1 << 22));
         Assert.Same(tap, Physics2D.OverlapPoint(new Vector2(200, 0), 1 << 22));
+
+        // moved with what it hangs under: its parent, or its grandparent, moved; or it changes parent
+        var holder = new OndraObject("holder");
+        var arm = new OndraObject("arm");
+        arm.transform.SetParent(holder.transform, false);
+        placed.transform.SetParent(arm.transform, false);
+        placed.transform.localPosition = Vector3.Zero;
+        d.Step(1, 0.02f);
+        Assert.Same(placed, Physics2D.OverlapPoint(new Vector2(0, 0), 1 << 23));
+        foreach (var (move, at) in new (Action move, Vector2 at)[]
+        {
+            (() => arm.transform.localPosition = new Vector3(0, 500, 0), new Vector2(0, 500)),
+            (() => holder.transform.localPosition = new Vector3(-400, 0, 0), new Vector2(-400, 500)),
+            (() => holder.transform.localScale = new Vector3(2, 2, 1), new Vector2(-400, 1000)),
+            (() => placed.transform.SetParent(null, false), new Vector2(0, 0)),
+        })
+        {
+            move();
+            d.Step(1, 0.02f);
+            Assert.Same(placed, Physics2D.OverlapPoint(at, 1 << 23));
+        }
     }
 
     static SpriteAnimationPlayer Player()
@@ -347,5 +368,129 @@ public class WorldTests
         Assert.Contains("https://example.test/faq", SystemBrowser.Opened);
         Application.systemCopyBuffer = "12345";
         Assert.Equal("12345", Application.systemCopyBuffer);
+    }
+}
+
+public class SortingGroupOrderTests
+{
+    /// <summary>
+    /// The drawing order follows the sorting orders and depths frame after frame, whether nothing changed, two
+    /// pictures swapped places, one came or went, or a depth changed: a frame that meets the same pictures as the
+    /// one before is drawn in their order by this frame's keys, not by the last frame's.
+    /// </summary>
+    [Fact]
+    public void The_drawing_order_follows_every_change_of_order_from_frame_to_frame()
+    {
+        using var d = HeadlessDriver.Start();
+        d.SetScreen(320, 180);
+        var cam = new OndraObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.orthographicSize = 90;
+        var texture = new Texture2D(1, 1);
+        texture.SetPixel(0, 0, Color.white);
+        var pictures = new List<SpriteRenderer>();
+        SpriteRenderer Add(int order)
+        {
+            var r = new OndraObject("p" + pictures.Count).AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(texture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 0.1f);
+            r.sortingOrder = order;
+            pictures.Add(r);
+            return r;
+        }
+        for (int i = 0; i < 12; i++) Add((i * 7) % 5);
+        var steps = new (string what, Action change)[]
+        {
+            ("first frame", () => { }),
+            ("nothing changed", () => { }),
+            ("two swapped their orders", () => (pictures[1].sortingOrder, pictures[6].sortingOrder) = (pictures[6].sortingOrder, pictures[1].sortingOrder)),
+            ("nothing changed after the swap", () => { }),
+            ("one sent to the back", () => pictures[9].sortingOrder = -3),
+            ("one brought nearer, the rest level", () => pictures[4].transform.position = new Vector3(0, 0, -1)),
+            ("one switched off", () => pictures[2].enabled = false),
+            ("one added", () => Add(2)),
+            ("one switched back on", () => pictures[2].enabled = true),
+            ("every order reversed", () => { foreach (var p in pictures) p.sortingOrder = -p.sortingOrder; }),
+        };
+        foreach (var (what, change) in steps)
+        {
+            change();
+            d.Step(1f / 60f);
+            var drawn = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands.Select(c => c.Source).ToList();
+            // by order, then the farther first, then the one switched on first
+            var expected = pictures.Where(p => p.enabled).OrderBy(p => p.sortingOrder).ThenByDescending(p => p.transform.position.Z)
+                .ThenBy(p => p.registration).Cast<object>().ToList();
+            Assert.True(expected.SequenceEqual(drawn), what + ": drawn " + string.Join(" ", drawn.Select(o => ((SpriteRenderer)o).ondraObject.name))
+                + ", sorted " + string.Join(" ", expected.Select(o => ((SpriteRenderer)o).ondraObject.name)));
+        }
+    }
+
+    /// <summary>
+    /// A renderer sorts with the nearest sorting group above it, as groups are added, switched off and on, and
+    /// destroyed, and as the renderer or a branch above it changes parent: the order drawn follows every change.
+    /// </summary>
+    [Fact]
+    public void A_renderer_sorts_with_its_nearest_group_through_every_change_of_groups_and_parents()
+    {
+        using var d = HeadlessDriver.Start();
+        d.SetScreen(320, 180);
+        var cam = new OndraObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.orthographicSize = 90;
+        SpriteRenderer Picture(string name, int order, Transform parent)
+        {
+            var go = new OndraObject(name);
+            if (parent != null) go.transform.SetParent(parent, false);
+            var t = new Texture2D(1, 1);
+            t.SetPixel(0, 0, Color.white);
+            var r = go.AddComponent<SpriteRenderer>();
+            r.sprite = Sprite.Create(t, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), 0.1f);
+            r.sortingOrder = order;
+            return r;
+        }
+        var outer = new OndraObject("outer");
+        var holder = new OndraObject("holder");
+        var behind = Picture("behind", 1, null);
+        var held = Picture("held", 5, holder.transform);
+        SortingGroup group = null;
+        // whether the held picture is drawn before the one that sorts at 1 (its group sorts at -1)
+        bool HeldFirst()
+        {
+            d.Step(1f / 60f);
+            var commands = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands;
+            int a = commands.FindIndex(c => ReferenceEquals(c.Source, held)), b = commands.FindIndex(c => ReferenceEquals(c.Source, behind));
+            Assert.True(a >= 0 && b >= 0, "both pictures drawn");
+            return a < b;
+        }
+        var steps = new (string what, Action change, bool heldFirst)[]
+        {
+            ("no group", () => { }, false),
+            ("a group added above it", () => { group = holder.AddComponent<SortingGroup>(); group.sortingOrder = -1; }, true),
+            ("the group switched off", () => group.enabled = false, false),
+            ("the group switched on", () => group.enabled = true, true),
+            ("taken out from under the group", () => held.transform.SetParent(null, false), false),
+            ("put back under it", () => held.transform.SetParent(holder.transform, false), true),
+            ("its group's object switched off and on", () => { holder.SetActive(false); holder.SetActive(true); }, true),
+            // (a destroyed component goes at the end of the frame)
+            ("the group destroyed", () => { EngineObject.Destroy(group); d.Step(1f / 60f); }, false),
+            ("its branch hung under a group further up", () =>
+            {
+                var g = outer.AddComponent<SortingGroup>();
+                g.sortingOrder = -1;
+                holder.transform.SetParent(outer.transform, false);
+            }, true),
+            ("the branch taken from under it", () => holder.transform.SetParent(null, false), false),
+            ("hung under the group again", () => holder.transform.SetParent(outer.transform, false), true),
+        };
+        foreach (var (what, change, heldFirst) in steps)
+        {
+            change();
+            Assert.True(HeldFirst() == heldFirst, what + ": the held picture should be drawn " + (heldFirst ? "before" : "after") + " the other");
+        }
+        // a copy of the held picture made on its own, with no group above it, sorts by its own order
+        var copy = EngineObject.Instantiate(held);
+        d.Step(1f / 60f);
+        var drawn = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands;
+        Assert.True(drawn.FindIndex(c => ReferenceEquals(c.Source, copy)) > drawn.FindIndex(c => ReferenceEquals(c.Source, behind)),
+            "the copy made at the top of the scene is drawn as if under its original's group");
     }
 }
