@@ -169,7 +169,7 @@ public sealed class ProductionInfoWindowTests
             buildCompleted = true,
             slots = new List<FacilitySlotData> { new(), new() },
         };
-        one.farmData.tiles.Add(new TileData { x = 52, y = 44, decoId = 1040000, facilityId = Factory });
+        one.farmData.tiles.Add(new TileData { x = 54, y = 45, decoId = 1040000, facilityId = Factory });
         one.decoList.ownDecos[1040000] = 1;
     }
 }

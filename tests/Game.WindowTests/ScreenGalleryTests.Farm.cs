@@ -233,6 +233,23 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
         });
 
+        // the farm as it opens, the camera on its first tile, every building with its goods waiting (as after a night away)
+        yield return new("Farm-FirstView", () =>
+        {
+            var start = Velmor.Common.ScriptableObjectManager.Instance.GetData<CameraSetting>().GetDefaultCameraPos();
+            Farm.CameraCtrl.SetCameraPosition(new GridPos(start.x, start.y));
+            foreach (var facility in Controller.DecoList.OfType<FacilityDeco>())
+            {
+                var area = facility.GetComponentInChildren<FacilityItemIconArea>(true);
+                if (area == null) continue;
+                foreach (var item in MasterDataManager.Item.data.Values.Where(i => i.enabled && i.decoId == facility.DecoId).Take(1)) area.AddItem(item.id, 1);
+            }
+        }, close: () =>
+        {
+            foreach (var area in Controller.DecoList.OfType<FacilityDeco>().Select(f => f.GetComponentInChildren<FacilityItemIconArea>(true)).Where(a => a != null))
+                foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
+        });
+
         // the bubbles of the station and its train: the station's own, a reward on the track, a car a neighbour loaded
         var bubbles = new List<OndraObject>();
         yield return new("Farm-StationBubbles", () =>

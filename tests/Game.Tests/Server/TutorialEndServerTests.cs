@@ -32,12 +32,12 @@ public sealed class TutorialEndServerTests
         Assert.False(end.itemList.items.ContainsKey(400000) && end.itemList.items[400000] != 0);
         Assert.All(end.farmData.tiles.Where(t => t.facilityId is >= 101 and <= 106), t => Assert.Equal(-1, end.facilityList.facilities[t.facilityId].cropId));
         var kitchen = Assert.Single(end.farmData.tiles, t => t.decoId == 1040000);
-        Assert.Equal((44, 46, 401), (kitchen.x, kitchen.y, kitchen.facilityId));
+        Assert.Equal((49, 43, 401), (kitchen.x, kitchen.y, kitchen.facilityId));
         var built = end.facilityList.facilities[401];
         Assert.True(built.buildCompleted);
         Assert.Equal(2, built.slots.Count);
         var bed = Assert.Single(end.farmData.tiles, t => t.decoId == 4002000);
-        Assert.Equal((39, 43, 0), (bed.x, bed.y, bed.facilityId));
+        Assert.Equal((48, 42, 0), (bed.x, bed.y, bed.facilityId));
         Assert.Equal((1, 1), (end.decoList.ownDecos[1040000], end.decoList.ownDecos[4002000]));
         Assert.Equal(1, end.recipeList.ownRecipes[4002]);
         Assert.Equal(10, end.questData.questPoint);

@@ -35,7 +35,8 @@ public partial class Overhang : OndraBehaviour
 /// control pressed against the screen's edge or its frame's edge, no text in another language
 /// than the screen's where its key has a text in that language, no picture drawn without its
 /// picture (a named sprite's flat colour, an empty picture frame), no tutorial arrow whose body lies
-/// over a text or over a control other than the one it points at. Works on the frame record, so it
+/// over a text or over a control other than the one it points at, no farm balloon or for-sale sign
+/// under a piece of the HUD. Works on the frame record, so it
 /// sees the same in the window and headless.
 /// </summary>
 public static partial class ScreenAudit
@@ -44,7 +45,7 @@ public static partial class ScreenAudit
     {
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
-        ArrowOverText, ArrowOverControl,
+        ArrowOverText, ArrowOverControl, FarmUnderHud,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
@@ -164,6 +165,7 @@ public static partial class ScreenAudit
                 findings.Add(new Finding(Kind.MissingPicture, PathOf(image), Describe(d.bounds) + " drawn without a picture"));
         }
         ArrowFindings(frame, drawn, labels, screen, findings);
+        CheckFarmUnderHud(frame, order, screen, findings);
         return findings;
     }
 
