@@ -116,16 +116,21 @@ public sealed class FarmCameraWindowTests
                 findings.Add(where + ": " + what + " " + whole + " under the HUD's " + piece);
         }
 
-        // the buildings: the middle of each picture, where a player taps it, on the screen and under no piece of the HUD
+        // the buildings a player works with: the middle of each picture, where a player taps it, and the
+        // ground it stands on, on the screen and under no piece of the HUD
         int balloons = 0;
-        foreach (var building in controller.DecoList.Where(d => d is FacilityDeco || d is PurlinDeco))
+        foreach (var facility in facilities)
         {
-            var picture = Whole(building is FacilityDeco f && f.decoObj != null ? f.decoObj : building.ondraObject);
-            if (picture == null) { findings.Add(where + ": " + building.ondraObject.name + " is not in view (" + shot.Path + ")"); continue; }
-            var middle = picture.Value.center;
-            if (!screen.Contains(middle) || hud.Any(p => p.Rect.Contains(middle)))
-                findings.Add(where + ": the middle of " + building.ondraObject.name + " " + middle + " is off the screen or under the HUD");
+            var picture = Whole(facility.decoObj != null ? facility.decoObj : facility.ondraObject);
+            if (picture == null) { findings.Add(where + ": " + facility.ondraObject.name + " is not in view (" + shot.Path + ")"); continue; }
+            var p = FarmManager.FarmCamera.WorldToScreenPoint(facility.transform.position);
+            foreach (var (what, point) in new[] { ("the middle of", picture.Value.center), ("the ground under", new Vector2(p.X, p.Y)) })
+                if (!screen.Contains(point) || hud.Any(h => h.Rect.Contains(point)))
+                    findings.Add(where + ": " + what + " " + facility.ondraObject.name + " " + point + " is off the screen or under the HUD");
         }
+        // the farmhouse, taller than the screen, in view behind them
+        var house = controller.DecoList.OfType<PurlinDeco>().FirstOrDefault();
+        if (house == null || Whole(house.ondraObject) is not { } housePicture || !housePicture.Overlaps(screen)) findings.Add(where + ": the farmhouse is not in view (" + shot.Path + ")");
         foreach (var facility in facilities)
         {
             var area = facility.GetComponentInChildren<FacilityItemIconArea>(true);

@@ -133,12 +133,12 @@ public sealed partial class ScreenGalleryTests
                 data.slots[0] = new FacilitySlotData { itemId = product.id, startTime = now - 60_000L, endTime = now + 3_600_000L };
                 break;
             }
-            // a factory built beside the farmhouse, two places in its queue
+            // a factory built behind the fields (where a player's tutorial puts its kitchen), two places in its queue
             const int factory = 441, factoryDeco = 1040040;
             if (!one.facilityList.facilities.TryGetValue(factory, out var built) || built == null || !built.buildCompleted)
             {
                 one.facilityList.facilities[factory] = new FacilityData { buildCompleted = true, slots = new List<FacilitySlotData> { new(), new() }, showcases = new List<int>() };
-                one.farmData.tiles.Add(new TileData { x = 56, y = 44, decoId = factoryDeco, facilityId = factory });
+                one.farmData.tiles.Add(new TileData { x = 49, y = 43, decoId = factoryDeco, facilityId = factory });
                 one.decoList.ownDecos[factoryDeco] = 1;
             }
         });
