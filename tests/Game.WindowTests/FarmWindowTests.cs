@@ -51,14 +51,14 @@ public class FarmWindowTests
             var shot = w.Capture("starting_farm");
             // the camera starts on tile (47, 47): world (0, 150) is the screen's centre, one unit a pixel
             Color At(Vector2 world) => shot.At((int)(world.X + 640), (int)(world.Y - 150 + 360));
-            foreach (var tile in new[] { new GridPos(47, 47), new GridPos(52, 52), new GridPos(44, 46) })
+            foreach (var tile in new[] { new GridPos(47, 47), new GridPos(52, 52), new GridPos(48, 48) })
                 Assert.True(Grass(At(GridCalculator.GridPositonToWorldPosition(tile))), "no grass at " + tile);
             foreach (var t in FarmService.tileData.Where(t => t.facilityId is >= 101 and <= 106))
             {
                 var c = At(GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(t.x, t.y), 2));
                 Assert.True(c.r > c.g && c.r > c.b, $"no field at ({t.x}, {t.y}): {c}");
             }
-            var house = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(46, 40), 6);
+            var house = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(40, 49), 6);
             Assert.False(Grass(At(house + new Vector2(0, 60))), "no farmhouse");
         }
         finally { Reset(); }
@@ -97,12 +97,13 @@ public class FarmWindowTests
             Assert.NotNull(train);
             var car = train.View.containers[0].transform.position;
             Assert.False(Grass(At(new Vector2(car.X, car.Y + 20))), "no train car");
-            var growing = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(47, 50), 2);
-            var empty = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(50, 50), 2);
+            // field 102 on (52, 46) grows, field 103 on (50, 48) lies empty
+            var growing = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(52, 46), 2);
+            var empty = GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(50, 48), 2);
             Assert.True(Diff(At(growing + new Vector2(0, 20)), At(empty + new Vector2(0, 20))) > 0.15f, "no plant on the growing field");
             var barn = (FacilityDeco)manager.playerFarm.DecoContoroller.DecoList.Single(d => d.FacilityId == 301);
             Assert.Equal(FacilityDeco.BuildState.PRODUCTION, barn.CurrentState);
-            Assert.False(Grass(At(GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(40, 44), 4) + new Vector2(0, 60))), "no barn");
+            Assert.False(Grass(At(GridCalculator.GetWorldPositionFromGridAndSize(new GridPos(46, 50), 4) + new Vector2(0, 60))), "no barn");
         }
         finally { Reset(); }
     }
@@ -222,7 +223,8 @@ public class FarmWindowTests
             });
             var cam = manager.playerFarm.CameraCtrl;
             var fields = manager.playerFarm.DecoContoroller.GetCropList();
-            cam.SetCameraPosition(new GridPos(48, 52));
+            // the camera on the middle of the block of fields
+            cam.SetCameraPosition(new GridPos(52, 49));
             foreach (var size in new[] { 270f, 360f, 600f })
             {
                 cam.virtualCamera.Lens.OrthographicSize = size;

@@ -57,7 +57,8 @@ public sealed class MainRoadWindowTests
         Assert.True(Count(shot, 20, 640, 116, 686, c => c.g > 0.55f && c.g > c.r + 0.15f && c.b < 0.5f) > 800, "no green catalogue button");
         Assert.True(Count(shot, 1164, 145, 1260, 196, c => c.r > 0.8f && c.g > 0.35f && c.g < 0.8f && c.b < 0.35f) > 800, "no orange order button");
         Assert.True(Count(shot, 1170, 155, 1255, 190, c => c.r > 0.9f && c.g > 0.85f && c.b > 0.75f) > 15, "no label on the order button");
-        Assert.True(Count(shot, 400, 28, 530, 60, c => c.r < 0.3f && c.g < 0.3f) > 800, "no coin panel");
+        // the coin counter's dark panel darkens the farm under it (grass at the first view)
+        Assert.True(Count(shot, 400, 28, 530, 60, c => c.r < 0.45f && c.g < 0.45f && c.b < 0.35f) > 800, "no coin panel");
         Assert.True(Count(shot, 400, 28, 530, 60, c => c.r > 0.85f && c.g > 0.85f) > 20, "no coin digits");
     }
 

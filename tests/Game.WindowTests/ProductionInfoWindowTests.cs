@@ -147,7 +147,10 @@ public sealed class ProductionInfoWindowTests
         s.Routing.GetPopup<TimeShortenPopup>().Close();
         robot.Frame(10);
 
-        // a decoration sold for jewels, placed from the catalogue: its confirm button asks first
+        // a decoration sold for jewels, placed from the catalogue: its confirm button asks first; the
+        // farm scrolled back to its open middle first, where a new decoration starts
+        FarmManager.PlayerFarm.CameraCtrl.SetCameraPosition(new GridPos(47, 47));
+        robot.Frame(2);
         var deco = MasterDataManager.Deco.data.Values.Where(d => d.enabled && d.priceJewel > 0 && d.priceCoin == 0 && d.facilityType == 0 && d.unlockLv <= 10)
             .OrderBy(d => d.size).First();
         s.Routing.StartPlacingDeco(new Velmor.UserData.DecoPopupService.PlacingDeco { deco = deco });
@@ -169,7 +172,7 @@ public sealed class ProductionInfoWindowTests
             buildCompleted = true,
             slots = new List<FacilitySlotData> { new(), new() },
         };
-        one.farmData.tiles.Add(new TileData { x = 52, y = 44, decoId = 1040000, facilityId = Factory });
+        one.farmData.tiles.Add(new TileData { x = 54, y = 45, decoId = 1040000, facilityId = Factory });
         one.decoList.ownDecos[1040000] = 1;
     }
 }

@@ -58,7 +58,7 @@ public sealed class ProductionWindowTests
                     slots = new List<FacilitySlotData> { new(), new() },
                     showcases = new List<int> { Cheese },
                 };
-                one.farmData.tiles.Add(new TileData { x = 52, y = 44, decoId = 1040000, facilityId = Factory });
+                one.farmData.tiles.Add(new TileData { x = 54, y = 45, decoId = 1040000, facilityId = Factory });
                 one.decoList.ownDecos[1040000] = 1;
             });
             s.LoginAgain();

@@ -132,12 +132,12 @@ public sealed partial class ScreenGalleryTests
                 data.slots[0] = new FacilitySlotData { itemId = product.id, startTime = now - 60_000L, endTime = now + 3_600_000L };
                 break;
             }
-            // a factory built beside the farmhouse, two places in its queue
+            // a factory built behind the fields (where a player's tutorial puts its kitchen), two places in its queue
             const int factory = 441, factoryDeco = 1040040;
             if (!one.facilityList.facilities.TryGetValue(factory, out var built) || built == null || !built.buildCompleted)
             {
                 one.facilityList.facilities[factory] = new FacilityData { buildCompleted = true, slots = new List<FacilitySlotData> { new(), new() }, showcases = new List<int>() };
-                one.farmData.tiles.Add(new TileData { x = 56, y = 44, decoId = factoryDeco, facilityId = factory });
+                one.farmData.tiles.Add(new TileData { x = 49, y = 43, decoId = factoryDeco, facilityId = factory });
                 one.decoList.ownDecos[factoryDeco] = 1;
             }
         });
@@ -226,6 +226,23 @@ public sealed partial class ScreenGalleryTests
             var facility = Focus(NearestOnScreen(Controller.DecoList.OfType<FacilityDeco>().Where(f => f.GetComponentInChildren<FacilityItemIconArea>(true) != null)));
             var area = facility.GetComponentInChildren<FacilityItemIconArea>(true);
             foreach (var item in MasterDataManager.Item.data.Values.Where(i => i.enabled && i.decoId == facility.DecoId).Take(2)) area.AddItem(item.id, 2);
+        }, close: () =>
+        {
+            foreach (var area in Controller.DecoList.OfType<FacilityDeco>().Select(f => f.GetComponentInChildren<FacilityItemIconArea>(true)).Where(a => a != null))
+                foreach (var (id, count) in area.Counts.ToList()) area.RemoveItem(id, count);
+        });
+
+        // the farm as it opens, the camera on its first tile, every building with its goods waiting (as after a night away)
+        yield return new("Farm-FirstView", () =>
+        {
+            var start = Velmor.Common.ScriptableObjectManager.Instance.GetData<CameraSetting>().GetDefaultCameraPos();
+            Farm.CameraCtrl.SetCameraPosition(new GridPos(start.x, start.y));
+            foreach (var facility in Controller.DecoList.OfType<FacilityDeco>())
+            {
+                var area = facility.GetComponentInChildren<FacilityItemIconArea>(true);
+                if (area == null) continue;
+                foreach (var item in MasterDataManager.Item.data.Values.Where(i => i.enabled && i.decoId == facility.DecoId).Take(1)) area.AddItem(item.id, 1);
+            }
         }, close: () =>
         {
             foreach (var area in Controller.DecoList.OfType<FacilityDeco>().Select(f => f.GetComponentInChildren<FacilityItemIconArea>(true)).Where(a => a != null))

@@ -218,14 +218,17 @@ def visitor_event_rows(texts):
 
 # The opening tutorial, sent only with the server's document. Steps run in table order; the
 # scripted steps (9999) name their script by number. Grid positions fit the starting farm:
-# the fields at (44..51, 50..53), the cow barn at (40, 44), the farmhouse at (46, 40). The screen
+# the fields at (50..53, 46..51), the cow barn at (46, 50), the farmhouse at (40, 49). The screen
 # fades to black (301) while the camera and the characters are placed, then back (302). The camera
 # looks a little below the fields, so the planting row opens under the tapped field and hides none.
+# Before the crafting steps the camera glides to (49, 43), behind the fields: the dairy kitchen
+# the player crafts starts there (its free spot nearest the camera), and the flower bed after it
+# on the free tile nearest, behind the kitchen.
 def tutorial_rows():
     steps = [
         (100010, 1, 0, 0, 0, 0, 0),
         (100020, 301, 0, 0, 0, 0, 0),
-        (100030, 501, 0, 50, 51, 0, 0),
+        (100030, 501, 0, 54, 49, 0, 0),
         (100040, 101, 1, 47, 47, 0, 0),
         (100050, 101, 2, 48, 47, 1, 0),
         (100060, 302, 0, 0, 0, 0, 0),
@@ -237,7 +240,7 @@ def tutorial_rows():
         (100120, 9999, 1200, 0, 0, 0, 5),
         (100130, 9999, 1300, 0, 0, 0, 0),
         (100140, 201, 11, 0, 0, 0, 0),
-        (100150, 502, 0, 41, 45, 0, 1),
+        (100150, 502, 0, 47, 51, 0, 1),
         (100160, 202, 3, 0, 0, 0, 0),
         (100170, 9999, 2000, 0, 0, 0, 0),
         (100180, 9999, 2100, 0, 0, 0, 0),
@@ -246,6 +249,7 @@ def tutorial_rows():
         (100210, 9999, 2400, 0, 0, 0, 0),
         (100220, 201, 12, 0, 0, 0, 0),
         (100230, 202, 4, 0, 0, 0, 0),
+        (100240, 502, 0, 49, 43, 0, 1),
         (100380, 9999, 3000, 0, 0, 0, 0),
         (100390, 9999, 3100, 0, 0, 0, 0),
         (100400, 9999, 3200, 0, 0, 0, 0),

@@ -132,7 +132,7 @@ public static class NeighbourFarms
         };
     }
 
-    /// <summary>Where a farm without a farmhouse is laid out from: the middle of the starting land.</summary>
+    /// <summary>Where a neighbour's farmhouse stands, its farm laid out round it: the middle of the starting land.</summary>
     const int MiddleX = 46, MiddleY = 47;
 
     /// <summary>Decorations a neighbour has bought, of those its level offers.</summary>
@@ -166,6 +166,9 @@ public static class NeighbourFarms
         var layout = new FarmLayout(master.Deco, opened.Contains, forSale.Contains);
         int farmhouse = master.SettingInt("purlin_deco_id", 5000000);
         var house = one.farmData.tiles.FirstOrDefault(t => t != null && t.decoId == farmhouse);
+        // the farmhouse where the neighbours have always had theirs (a new player's stands
+        // elsewhere, laid out for the first view): the farm is laid out round it
+        if (house != null) (house.x, house.y) = (MiddleX, MiddleY - 7);
         if (house == null || !layout.Keep(house)) layout.Place(master.Deco(farmhouse), 0, MiddleX, MiddleY - 7);
         house = layout.Tiles.FirstOrDefault();
         int hx = house?.x ?? MiddleX, hy = house?.y ?? MiddleY, hs = house != null ? FarmTiles.SizeOf(master.Deco(house.decoId)) : 0;

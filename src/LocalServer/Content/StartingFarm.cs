@@ -4,10 +4,21 @@ using Velmor.UserData;
 namespace Velmor.LocalServer.Content;
 
 /// <summary>
-/// The records of a new player, built from the served master tables: six fields and the cow barn
-/// in the open middle of the farm with the farmhouse above them, some coins and jewels, level 1 (so
-/// the opening tutorial starts), the station not yet repaired, nothing else owned.
+/// The records of a new player, built from the served master tables: six fields, the cow barn and
+/// the farmhouse in the open middle of the farm, some coins and jewels, level 1 (so the opening
+/// tutorial starts), the station not yet repaired, nothing else owned.
 /// </summary>
+/// <remarks>
+/// Laid out for the farm's first view (the camera on <c>CameraSetting.defaultGridPos</c>, tile
+/// (47, 47), at its default size): the farmhouse behind on the left, the cow barn in front of it
+/// left of the middle, the fields in one block of two by three right of the middle with room
+/// behind them for the dairy kitchen the tutorial crafts (on tile (49, 43)), so that at 16:9, 4:3
+/// and 21:9 the
+/// balloons over the barn and the kitchen stand below the coin and XP bars and clear of the side
+/// buttons, the middle of each building and the ground it stands on clear of every button, the
+/// fields whole and clear of the bottom buttons, and the tile in the middle of the screen, where a
+/// new decoration starts, open grass with room for a decoration of three by three.
+/// </remarks>
 public static class StartingFarm
 {
     public const int StartingCoins = 500;
@@ -16,13 +27,14 @@ public static class StartingFarm
     /// <summary>Field facilities and where they stand (the tutorial's steps point at these places).</summary>
     static readonly (int facilityId, int x, int y)[] Fields =
     {
-        (101, 44, 50), (102, 47, 50), (103, 50, 50),
-        (104, 44, 52), (105, 47, 52), (106, 50, 52),
+        (101, 50, 46), (102, 52, 46),
+        (103, 50, 48), (104, 52, 48),
+        (105, 50, 50), (106, 52, 50),
     };
 
     const int CowBarn = 301;
-    const int CowBarnX = 40, CowBarnY = 44;
-    const int FarmhouseX = 46, FarmhouseY = 40;
+    const int CowBarnX = 46, CowBarnY = 50;
+    const int FarmhouseX = 40, FarmhouseY = 49;
     const int DefaultFarmhouseDeco = 5000000;
 
     /// <summary>Record name → record for a new player.</summary>

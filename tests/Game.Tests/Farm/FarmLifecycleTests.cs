@@ -24,8 +24,8 @@ public class FarmLifecycleTests
         Assert.Equal(6, rig.Controller.GetCropList().Count);
         var house = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
         Assert.IsType<PurlinDeco>(house);
-        Assert.Equal(new GridPos(46, 40), house.GridPosition);
-        Assert.Equal(GridCalculator.GetSortingOrder(new GridPos(46, 40), house.GridSize), house.sortingOrder);
+        Assert.Equal(new GridPos(40, 49), house.GridPosition);
+        Assert.Equal(GridCalculator.GetSortingOrder(new GridPos(40, 49), house.GridSize), house.sortingOrder);
         Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
         Assert.Same(rig.Farm.FindFarmCamera(), FarmManager.FarmCamera);
         Assert.True(rig.Farm.IsBuilt && rig.Farm.enabled);
@@ -96,7 +96,7 @@ public class FarmVisitTests
         Assert.Equal((2, 1), (shown, closed));
         // once the change blocker is gone the player farm's handlers work again: a long tap picks the farmhouse up
         Assert.True(rig.Driver.StepUntil(() => Velmor.Ui.BlockLayer.FarmChangeBlocker == null, 400));
-        var at = rig.Screen(new GridPos(47, 41));
+        var at = rig.Screen(new GridPos(41, 49));
         rig.Driver.Input.PointerDown(-1, at.X, at.Y);
         rig.Step(130);
         Assert.Equal(FarmEventMode.DECO_MOVE, rig.Controller.Mode);

@@ -88,8 +88,9 @@ public class FarmPanelTests
     {
         using var p = new PanelRig();
         var fields = p.Fields;
-        p.PlantBy(fields[0], fields[1]);
-        Assert.True(fields[1].CanPlant());
+        // the highest field tapped, the drag from the seed row below it straight down to the lowest
+        p.PlantBy(fields[0], fields[^1]);
+        Assert.True(fields[^1].CanPlant());
         Assert.True(fields[0].CanPlant());
         // released without planting: the panel stays open, the held icon is gone
         var panel = Assert.IsType<UiCropPlant>(FarmPanels.GetUiObject());

@@ -17,14 +17,15 @@ public class FarmPlacementTests
     static DecoPopupService.PlacingDeco Entry(int decoId, int unused = 0) => new() { deco = FarmRig.Row(decoId), unusedNum = unused };
 
     [Theory]
-    // a 2 x 2 copy against the farmhouse (6 x 6 at (46, 40)) and a field (2 x 2 at (44, 50))
-    [InlineData(46, 47, true)]      // open ground between the house and the fields
-    [InlineData(44, 38, true)]      // touches the farmhouse's corner edge to edge
-    [InlineData(45, 40, false)]     // one tile onto the farmhouse
-    [InlineData(51, 45, false)]     // inside its last row and column
-    [InlineData(52, 46, true)]      // just beyond it
-    [InlineData(43, 49, false)]     // overlaps the field at (44, 50) by one tile
-    [InlineData(42, 50, true)]      // beside the field
+    // a 2 x 2 copy against the farmhouse (6 x 6 at (40, 49)), the cow barn (4 x 4 at (46, 50)) and the
+    // fields (2 x 2 at (50, 46), (52, 46), (50, 48), ...)
+    [InlineData(47, 46, true)]      // open ground in the middle, between the barn and the fields
+    [InlineData(38, 47, true)]      // touches the farmhouse's corner edge to edge
+    [InlineData(39, 50, false)]     // one tile onto the farmhouse
+    [InlineData(45, 54, false)]     // inside its last row and column
+    [InlineData(46, 55, true)]      // just beyond it
+    [InlineData(49, 45, false)]     // overlaps the field at (50, 46) by one tile
+    [InlineData(54, 48, true)]      // beside the field at (52, 48)
     public void A_new_copy_shows_whether_its_spot_is_free_after_the_next_physics_step(int x, int y, bool free)
     {
         using var rig = new FarmRig();
@@ -112,7 +113,7 @@ public class FarmPlacementTests
     {
         using var rig = new FarmRig(edit: one => one.coreData.coin = 10_000);
         int tiles = FarmService.tileData.Count;
-        rig.Controller.PlacingDecoObject(Entry(Bench), new GridPos(47, 42));    // onto the farmhouse
+        rig.Controller.PlacingDecoObject(Entry(Bench), new GridPos(41, 50));    // onto the farmhouse
         var copy = rig.Controller.MoveDeco;
         rig.Controller.ConfirmDecoPosition();
         Assert.Equal(tiles, FarmService.tileData.Count);
@@ -196,7 +197,7 @@ public class FarmTouchAndCameraTests
     {
         using var rig = new FarmRig();
         var house = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
-        var at = rig.Screen(new GridPos(47, 41));
+        var at = rig.Screen(new GridPos(41, 49));
         rig.Driver.Input.PointerDown(-1, at.X, at.Y);
         rig.Step(40);    // past the long-tap start: the gauge
         Assert.Equal(FarmPanelKind.LongTap, FarmPanels.GetUiObject()?.Kind);
@@ -206,13 +207,13 @@ public class FarmTouchAndCameraTests
         rig.Driver.Input.PointerUp(-1, at.X, at.Y);
         rig.Step();
         // a tap on empty ground centres it there (6 x 6: anchor = tile - (3, 3))
-        rig.Tap(rig.Screen(new GridPos(44, 47)));
+        rig.Tap(rig.Screen(new GridPos(49, 47)));
         rig.Step(2);
-        Assert.Equal(new GridPos(41, 44), house.TempGridPos);
-        Assert.Contains(FarmService.tileData, t => t.decoId == house.DecoId && t.x == 46 && t.y == 40);
+        Assert.Equal(new GridPos(46, 44), house.TempGridPos);
+        Assert.Contains(FarmService.tileData, t => t.decoId == house.DecoId && t.x == 40 && t.y == 49);
         // the back key's reset cancels it
         Assert.True(rig.Farm.FarmReset());
-        Assert.Equal(new GridPos(46, 40), house.TempGridPos);
+        Assert.Equal(new GridPos(40, 49), house.TempGridPos);
         Assert.Equal(FarmEventMode.NORMAL, rig.Controller.Mode);
         Assert.False(rig.Farm.FarmReset());
     }
@@ -223,7 +224,7 @@ public class FarmTouchAndCameraTests
         using var rig = new FarmRig();
         FarmPanels.CreateEditFarmUi();
         Assert.Equal(FarmEventMode.EDIT_FARM, rig.Controller.Mode);
-        rig.Tap(rig.Screen(new GridPos(47, 41)));
+        rig.Tap(rig.Screen(new GridPos(41, 49)));
         Assert.Equal(FarmEventMode.DECO_MOVE, rig.Controller.Mode);
         rig.Controller.CancelDecoMove();
         Assert.Equal(FarmEventMode.EDIT_FARM, rig.Controller.Mode);

@@ -752,10 +752,11 @@ public class CharacterDrawOrderTests
         var mgr = rig.Farm.CharacterMgr;
         var house = rig.Deco(MasterDataManager.Setting.GetIntValue("purlin_deco_id"));
         mgr.MoveEndCharacter(0);
-        mgr.SetCharacterPosition(1, new GridPos(45, 39), false);
-        mgr.SetCharacterPosition(2, new GridPos(47, 47), false);
+        // the farmhouse stands on (40, 49): one behind its back corner, one in front of it
+        mgr.SetCharacterPosition(1, new GridPos(39, 48), false);
+        mgr.SetCharacterPosition(2, new GridPos(41, 56), false);
         mgr.MoveEndCharacter(0);
-        rig.Camera.SetCameraPosition(new GridPos(46, 42));
+        rig.Camera.SetCameraPosition(new GridPos(40, 51));
         rig.Step(3);
         var behind = mgr.GetCharacter(1);
         var front = mgr.GetCharacter(2);

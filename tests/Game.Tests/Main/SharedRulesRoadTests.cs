@@ -142,7 +142,7 @@ public sealed class SharedRulesRoadTests : IDisposable
                 slots = new List<FacilitySlotData> { new(), new() },
                 showcases = new List<int> { EventProduct },
             };
-            one.farmData.tiles.Add(new TileData { x = 52, y = 44, decoId = EventFactoryDeco, facilityId = EventFactory });
+            one.farmData.tiles.Add(new TileData { x = 54, y = 45, decoId = EventFactoryDeco, facilityId = EventFactory });
             one.decoList.ownDecos[EventFactoryDeco] = 1;
             two.visitorEventData.status.initialized = true;
         });

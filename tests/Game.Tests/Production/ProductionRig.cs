@@ -66,7 +66,7 @@ sealed class ProductionRig : IDisposable
             slots = Enumerable.Range(0, places).Select(_ => new FacilitySlotData()).ToList(),
         };
         one.farmData ??= new FarmData();
-        one.farmData.tiles.Add(new TileData { x = 52, y = 44, decoId = 1040000, facilityId = Factory });
+        one.farmData.tiles.Add(new TileData { x = 54, y = 45, decoId = 1040000, facilityId = Factory });
         one.decoList.ownDecos[1040000] = 1;
     }
 

@@ -20,12 +20,12 @@ public sealed class FarmRouteTests
         { "a block below its level", 1, new FarmExpandApi(NearBlock) { expandedAt = now }, 409 },
         { "a block far from open land", 30, new FarmExpandApi(FarBlock) { expandedAt = now }, 409 },
         { "a block that is not for sale", 30, new FarmExpandApi(1045045) { expandedAt = now }, 409 },
-        { "a facility", 3, new ProductionFacilityCreateApi { facilityId = 311, x = 56, y = 46, createdAt = now }, 200 },
-        { "a facility below its level", 2, new ProductionFacilityCreateApi { facilityId = 311, x = 56, y = 46, createdAt = now }, 409 },
+        { "a facility", 3, new ProductionFacilityCreateApi { facilityId = 311, x = 59, y = 47, createdAt = now }, 200 },
+        { "a facility below its level", 2, new ProductionFacilityCreateApi { facilityId = 311, x = 59, y = 47, createdAt = now }, 409 },
         { "a facility on a block not opened", 3, new ProductionFacilityCreateApi { facilityId = 311, x = 30, y = 46, createdAt = now }, 409 },
         { "a facility on another object", 3, new ProductionFacilityCreateApi { facilityId = 311, x = 45, y = 49, createdAt = now }, 409 },
-        { "a facility already owned", 3, new ProductionFacilityCreateApi { facilityId = 301, x = 56, y = 46, createdAt = now }, 409 },
-        { "a field through the facility path", 3, new ProductionFacilityCreateApi { facilityId = 107, x = 56, y = 46, createdAt = now }, 409 },
+        { "a facility already owned", 3, new ProductionFacilityCreateApi { facilityId = 301, x = 59, y = 47, createdAt = now }, 409 },
+        { "a field through the facility path", 3, new ProductionFacilityCreateApi { facilityId = 107, x = 59, y = 47, createdAt = now }, 409 },
     };
 
     [Fact]
@@ -68,7 +68,7 @@ public sealed class FarmRouteTests
                     Assert.Equal(1000 - 300, after.coreData.coin);
                     var f = after.facilityList.facilities[311];
                     Assert.Equal((now, now + 600_000L, false), (f.buildStartTime, f.buildEndTime, f.buildCompleted));
-                    Assert.Contains(after.farmData.tiles, t => t.x == 56 && t.y == 46 && t.facilityId == 311 && t.decoId == 1030010);
+                    Assert.Contains(after.farmData.tiles, t => t.x == 59 && t.y == 47 && t.facilityId == 311 && t.decoId == 1030010);
                     Assert.Equal(1, after.decoList.ownDecos[1030010]);
                     break;
             }

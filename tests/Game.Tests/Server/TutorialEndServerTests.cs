@@ -32,12 +32,23 @@ public sealed class TutorialEndServerTests
         Assert.False(end.itemList.items.ContainsKey(400000) && end.itemList.items[400000] != 0);
         Assert.All(end.farmData.tiles.Where(t => t.facilityId is >= 101 and <= 106), t => Assert.Equal(-1, end.facilityList.facilities[t.facilityId].cropId));
         var kitchen = Assert.Single(end.farmData.tiles, t => t.decoId == 1040000);
-        Assert.Equal((44, 46, 401), (kitchen.x, kitchen.y, kitchen.facilityId));
+        Assert.Equal((49, 43, 401), (kitchen.x, kitchen.y, kitchen.facilityId));
         var built = end.facilityList.facilities[401];
         Assert.True(built.buildCompleted);
         Assert.Equal(2, built.slots.Count);
         var bed = Assert.Single(end.farmData.tiles, t => t.decoId == 4002000);
-        Assert.Equal((39, 43, 0), (bed.x, bed.y, bed.facilityId));
+        Assert.Equal((48, 42, 0), (bed.x, bed.y, bed.facilityId));
+        // the farm as the tutorial leaves it: every object on open land and on no other, each beside
+        // one network of free tiles the farmers walk
+        var master = server.Server.Rules;
+        var opened = end.farmData.expansion ?? new List<int>();
+        foreach (var t in end.farmData.tiles)
+        {
+            var stands = Velmor.Rules.FarmTiles.MayStand(end.farmData.tiles, master.Deco, master.Deco(t.decoId), t.x, t.y, opened.Contains, master.BlocksForSale.Contains, ignore: t);
+            Assert.True(stands.IsOk, t.decoId + " on (" + t.x + ", " + t.y + "): " + stands);
+        }
+        Assert.True(Velmor.LocalServer.Content.FarmLayout.Reachable(end.farmData.tiles, master.Deco,
+            (x, y) => Velmor.Rules.FarmTiles.OnOpenLand(1, x, y, opened.Contains, master.BlocksForSale.Contains)));
         Assert.Equal((1, 1), (end.decoList.ownDecos[1040000], end.decoList.ownDecos[4002000]));
         Assert.Equal(1, end.recipeList.ownRecipes[4002]);
         Assert.Equal(10, end.questData.questPoint);

@@ -237,14 +237,14 @@ public sealed class TutorialStepsOnTheFarmTests
     [Fact]
     public void ACraftingStepLooksAtTheFreeSpotTheServerPlacesTheDecorationOn()
     {
-        using var farm = new Farm(Row(100150, 502, x: 41, y: 45), Row(100380, 9999, 3000));
+        using var farm = new Farm(Row(100150, 502, x: 47, y: 51), Row(100380, 9999, 3000));
         var rig = farm.Rig;
         rig.Driver.Step(3);
         Assert.IsType<Tutorial3000>(Farm.Step);
         var deco = MasterDataManager.Deco.FindById(TutorialDecos.DairyKitchen);
-        var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.tileData.ToList(), MasterDataManager.Deco.FindById, deco, 41, 45);
+        var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(FarmService.tileData.ToList(), MasterDataManager.Deco.FindById, deco, 47, 51);
         Assert.NotNull(spot);
-        Assert.NotEqual((41, 45), spot.Value);   // the cow barn stands there
+        Assert.NotEqual((47, 51), spot.Value);   // the cow barn stands there
         var follow = FarmManager.PlayerFarm.CameraCtrl.CameraFollowPos;
         Assert.Equal(new GridPos(spot.Value.x, spot.Value.y), GridCalculator.WorldPositionToGridPosition(new Vector2(follow.X, follow.Y), true));
         // the arrow on the HUD's catalogue button
