@@ -64,12 +64,13 @@ public abstract class Collider2D : OndraBehaviour
     {
         var local = LocalPaths();
         var t = transform;
+        bool sameShape = synced && ReferenceEquals(local, syncedLocal) && syncedShape == shapeVersion && offset == syncedOffset;
         // nothing on the way up moved since the last sync: the shape is where it was
-        if (synced && ReferenceEquals(local, syncedLocal) && syncedShape == shapeVersion && offset == syncedOffset && !t.ChangedSince(syncedAt)) return;
+        if (sameShape && !t.ChangedSince(syncedAt)) return;
         syncedAt = t.World.transformVersion;
         var m = t.localToWorldMatrix;
         worldZ = t.position.Z;
-        if (synced && ReferenceEquals(local, syncedLocal) && syncedShape == shapeVersion && m == syncedMatrix && offset == syncedOffset) return;
+        if (sameShape && m == syncedMatrix) return;
         // the world paths are rewritten in place while the shape keeps its sizes
         var paths = worldPaths;
         bool same = paths.Length == local.Count;
