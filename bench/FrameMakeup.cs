@@ -69,6 +69,9 @@ static class FrameMakeup
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  {0,-60} {1,5} commands {2,10:0} px", kv.Key, kv.Value.n, kv.Value.px));
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "  total {0:0} px = {1:0.00} screens", total, total / (pass.Size.X * pass.Size.Y)));
         }
+        // MAKEUP_WARM=N: N frames first, so that the timings are of code the runtime has finished optimising
+        if (int.TryParse(Environment.GetEnvironmentVariable("MAKEUP_WARM"), out int warm))
+            for (int i = 0; i < warm; i++) step();
         Time(step, "all");
         // MAKEUP_SPIN=N: N more frames of the kept path alone (for a profiler), then out
         if (int.TryParse(Environment.GetEnvironmentVariable("MAKEUP_SPIN"), out int spin))
