@@ -79,6 +79,11 @@ public sealed class EngineWorld
     internal Action beforeUpdate, afterUpdate, afterFixedStep, beforeRender;
     PreferenceStore preferences;
     internal long transformVersion;
+    /// <summary>
+    /// Transforms whose own place or parent changed since the presentation last took the list (each once); null
+    /// until a presentation follows them. Whatever hangs below one of them moved too.
+    /// </summary>
+    internal List<Transform> changedTransforms;
     /// <summary>Bumped when a sorting group is switched on or off, an object changes parent or a tree is copied (renderers keep their group until then).</summary>
     internal long sortingGroupVersion;
     /// <summary>Enabled <see cref="Renderer"/>s: without any the backend's walk for them is left out.</summary>

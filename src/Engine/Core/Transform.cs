@@ -20,6 +20,10 @@ public class Transform : Component, IEnumerable<Transform>
     long cachedVersion = -1;
     // the world's transform version when this transform's own place, or its parent, last changed
     long changedAt;
+    // on the world's list of transforms changed since the presentation last took it
+    internal bool changeListed;
+    // the presentation's count of takings at which this transform's branch was last gone through
+    internal int takenAt;
 
     /// <summary>Moves the tree state of the old transform into this one (used when a subclass replaces it).</summary>
     internal virtual void TakeOver(Transform old)
@@ -38,7 +42,16 @@ public class Transform : Component, IEnumerable<Transform>
 
     internal EngineWorld World => ondraObject.world;
 
-    void Touch() => changedAt = ++World.transformVersion;
+    void Touch()
+    {
+        var w = World;
+        changedAt = ++w.transformVersion;
+        if (!changeListed && w.changedTransforms != null)
+        {
+            changeListed = true;
+            w.changedTransforms.Add(this);
+        }
+    }
 
     /// <summary>This transform's place in the world changed in another way than through its own values (its parent let go of it).</summary>
     internal void Detached() => Touch();

@@ -31,7 +31,20 @@ public static class LayerMask
 public abstract class Collider2D : OndraBehaviour
 {
     public bool isTrigger;
-    public Vector2 offset;
+    Vector2 offsetValue;
+    /// <summary>Where the shape sits from the object's position, in its local space.</summary>
+    public Vector2 offset
+    {
+        get => offsetValue;
+        set
+        {
+            if (offsetValue == value) return;
+            offsetValue = value;
+            ShapeChanged();
+        }
+    }
+    // on the physics world's list of colliders to sync at the next step
+    internal bool changeListed;
     internal Vector2[][] worldPaths = Array.Empty<Vector2[]>();
     internal Rect worldBounds;
     internal float worldZ;
@@ -58,6 +71,14 @@ public abstract class Collider2D : OndraBehaviour
     long syncedAt;
     /// <summary>Counts changes of the local shape that keep its path list.</summary>
     internal int shapeVersion;
+
+    /// <summary>The local shape changed: the next step syncs this collider.</summary>
+    internal void ShapeChanged()
+    {
+        shapeVersion++;
+        if (changeListed || ondraObject == null) return;
+        PresentationWorld.TryOf(ondraObject.world)?.Physics.Changed(this);
+    }
 
     /// <summary>Takes the current transform into the query shape (the physics step does this for every collider).</summary>
     internal void Sync()
@@ -155,7 +176,17 @@ public abstract class Collider2D : OndraBehaviour
 /// <summary>A rectangle of <see cref="size"/> centred on the object (plus offset).</summary>
 public class BoxCollider2D : Collider2D
 {
-    public Vector2 size = Vector2.One;
+    Vector2 sizeValue = Vector2.One;
+    public Vector2 size
+    {
+        get => sizeValue;
+        set
+        {
+            if (sizeValue == value) return;
+            sizeValue = value;
+            ShapeChanged();
+        }
+    }
 
     Vector2[][] localPaths;
     Vector2 localSize;
@@ -184,7 +215,7 @@ public class PolygonCollider2D : Collider2D
             var n = new Vector2[value][];
             for (int i = 0; i < value; i++) n[i] = i < paths.Length ? paths[i] : Array.Empty<Vector2>();
             paths = n;
-            shapeVersion++;
+            ShapeChanged();
         }
     }
 
@@ -195,7 +226,7 @@ public class PolygonCollider2D : Collider2D
         set
         {
             paths = new[] { (Vector2[])(value ?? Array.Empty<Vector2>()).Clone() };
-            shapeVersion++;
+            ShapeChanged();
         }
     }
 
@@ -206,7 +237,7 @@ public class PolygonCollider2D : Collider2D
         if (index < 0) throw new ArgumentOutOfRangeException(nameof(index));
         if (index >= paths.Length) pathCount = index + 1;
         paths[index] = (Vector2[])(pts ?? Array.Empty<Vector2>()).Clone();
-        shapeVersion++;
+        ShapeChanged();
     }
 
     public int GetTotalPointCount() => paths.Sum(p => p.Length);
@@ -218,18 +249,45 @@ public class PolygonCollider2D : Collider2D
 public sealed class PhysicsWorld2D
 {
     readonly List<Collider2D> colliders = new();
-    internal void Add(Collider2D c) { if (!colliders.Contains(c)) colliders.Add(c); }
+    // those whose transform, a transform above it, or its shape changed since the last step
+    readonly List<Collider2D> changed = new();
+    // takes the world's changed transforms into the list above
+    readonly Action takeTransformChanges;
+
+    internal PhysicsWorld2D(Action takeTransformChanges) { this.takeTransformChanges = takeTransformChanges; }
+
+    internal void Add(Collider2D c)
+    {
+        if (!colliders.Contains(c)) colliders.Add(c);
+        // (a copied collider comes with its original's mark, but not on the list)
+        c.changeListed = false;
+    }
     internal void Remove(Collider2D c) => colliders.Remove(c);
     internal IReadOnlyList<Collider2D> All() => colliders;
 
-    /// <summary>The physics step: every collider takes its object's current place.</summary>
+    /// <summary>Puts a collider on the list of those the next step syncs.</summary>
+    internal void Changed(Collider2D c)
+    {
+        if (c.changeListed) return;
+        c.changeListed = true;
+        changed.Add(c);
+    }
+
+    /// <summary>
+    /// The physics step: every collider takes its object's current place. Only those marked changed can have
+    /// moved (a collider switched on syncs at once), so the step goes over those alone.
+    /// </summary>
     internal void Step()
     {
-        for (int i = 0; i < colliders.Count; i++)
+        takeTransformChanges?.Invoke();
+        var list = changed;
+        for (int i = 0; i < list.Count; i++)
         {
-            var c = colliders[i];
+            var c = list[i];
+            c.changeListed = false;
             if (c && c.isActiveAndEnabled) c.Sync();
         }
+        list.Clear();
     }
 }
 

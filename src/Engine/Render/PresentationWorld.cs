@@ -19,7 +19,7 @@ public sealed partial class PresentationWorld
     public Ui.EventSystem Events { get; }
     internal TweenRunner TweenRunner { get; } = new();
     public Audio.AudioSystem Audio { get; } = new();
-    public Physics.PhysicsWorld2D Physics { get; } = new();
+    public Physics.PhysicsWorld2D Physics { get; }
 
     internal readonly List<Camera> Cameras = new();
     internal readonly List<Ui.Canvas> Canvases = new();
@@ -58,6 +58,8 @@ public sealed partial class PresentationWorld
     {
         World = world;
         Events = new Ui.EventSystem(this);
+        Physics = new Physics.PhysicsWorld2D(TakeTransformChanges);
+        world.changedTransforms ??= new List<Transform>();
         world.beforeUpdate += BeforeUpdate;
         world.afterUpdate += AfterUpdate;
         world.afterFixedStep += AfterFixedStep;
