@@ -65,7 +65,10 @@ public sealed class OndraObject : EngineObject
         set
         {
             if (value < 0 || value > 31) throw new ArgumentOutOfRangeException(nameof(value), "A layer is 0..31.");
+            if (layerValue == value) return;
             layerValue = value;
+            // the cameras keep each renderer's layer
+            PresentationWorld.TryOf(world)?.LayerChanged(this);
         }
     }
 

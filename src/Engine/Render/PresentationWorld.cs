@@ -85,10 +85,19 @@ public sealed partial class PresentationWorld
     internal void RemoveCanvas(Ui.Canvas c) => Canvases.Remove(c);
     internal void AddRaycaster(Ui.BaseRaycaster r) { if (!Raycasters.Contains(r)) Raycasters.Add(r); }
     internal void RemoveRaycaster(Ui.BaseRaycaster r) => Raycasters.Remove(r);
-    internal void AddRenderer(WorldRenderer r) { if (!Renderers.Contains(r)) { r.registration = ++registrations; Renderers.Add(r); } }
+    internal void AddRenderer(WorldRenderer r)
+    {
+        if (Renderers.Contains(r)) return;
+        r.registration = ++registrations;
+        Renderers.Add(r);
+        AddPlace(r);
+    }
     internal void RemoveRenderer(WorldRenderer r)
     {
-        if (!Renderers.Remove(r)) return;
+        int i = Renderers.IndexOf(r);
+        if (i < 0) return;
+        Renderers.RemoveAt(i);
+        RemovePlace(r, i);
         if (!r.visibleBefore) return;
         r.visibleBefore = false;
         if (r.ondraObject != null && !r.ondraObject.destroyed)
@@ -134,7 +143,8 @@ public sealed partial class PresentationWorld
         UpdateCanvases();
         var frame = otherFrame;
         frame.Reset(Time.frameCount, ScreenSize);
-        foreach (var r in Renderers) r.visibleNow = false;
+        // what a camera draws in this frame is marked with the new count
+        drawnFrames++;
         DrawCameras(frame);
         DrawOverlayCanvases(frame);
         frame.TrimSpare();
@@ -279,20 +289,28 @@ public sealed partial class PresentationWorld
         var view = cam.ViewBounds();
         var items = this.items;
         items.Clear();
-        foreach (var r in Renderers)
+        RefreshPlaces();
+        // the kept places first (layer, depth, bounds): only what passes them is looked at itself
+        var places = this.places;
+        int mask = cam.cullingMask, drawn = drawnFrames;
+        for (int i = 0; i < Renderers.Count; i++)
         {
-            if (!r || !r.isActiveAndEnabled || !cam.SeesLayer(r.ondraObject.layer)) continue;
-            float z = cam.WorldToView(r.transform.position).Z;
+            ref var p = ref places[i];
+            if ((mask & p.LayerBit) == 0) continue;
+            float z = cam.WorldToView(p.Position).Z;
             if (!cam.InClip(z)) continue;
-            var b = r.bounds;
+            var b = p.Bounds;
             if (!(b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax)) continue;
-            r.visibleNow = true;
-            int layer = SortingLayer.GetLayerValueFromName(r.sortingLayerName);
+            var r = Renderers[i];
+            if (!r || !r.isActiveAndEnabled) continue;
+            r.seenAt = drawn;
+            p.SeenAt = drawn;
+            int layer = r.SortingLayerValue();
             var g = r.Group();
             if (g != null)
             {
                 float gz = cam.WorldToView(g.transform.position).Z;
-                items.Add(new Item(SortingLayer.GetLayerValueFromName(g.sortingLayerName), g.sortingOrder, gz,
+                items.Add(new Item(g.SortingLayerValue(), g.sortingOrder, gz,
                     RuntimeHelpers.GetHashCode(g) | int.MinValue, layer, r.sortingOrder, z, r.registration, r, null, items.Count));
             }
             else items.Add(new Item(layer, r.sortingOrder, z, r.registration, layer, r.sortingOrder, z, r.registration, r, null, items.Count));
@@ -371,16 +389,24 @@ public sealed partial class PresentationWorld
 
     void NotifyVisibility()
     {
-        // the changes first: a notice may add or remove renderers
+        // the changes first (from the kept places, in the renderers' order): a notice may add or remove renderers
         var changed = visibilityChanges;
-        foreach (var r in Renderers)
-            if (r.visibleNow != r.visibleBefore) changed.Add(r);
+        var places = this.places;
+        int drawn = drawnFrames;
+        for (int i = 0; i < Renderers.Count; i++)
+            if ((places[i].SeenAt == drawn) != places[i].SeenBefore) changed.Add(Renderers[i]);
+        if (changed.Count == 0) return;
         foreach (var r in changed)
         {
-            if (r.visibleNow == r.visibleBefore) continue;
-            r.visibleBefore = r.visibleNow;
-            r.ondraObject.SendMessage(r.visibleNow ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
+            bool now = r.seenAt == drawn;
+            if (now == r.visibleBefore) continue;
+            r.visibleBefore = now;
+            r.ondraObject.SendMessage(now ? "OnBecameVisible" : "OnBecameInvisible", null, SendMessageOptions.DontRequireReceiver);
         }
+        // the kept copies of what the notices left
+        Renumber();
+        foreach (var r in changed)
+            if (Listed(r)) this.places[r.slot].SeenBefore = r.visibleBefore;
         changed.Clear();
     }
 }

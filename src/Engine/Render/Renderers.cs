@@ -72,6 +72,20 @@ public class SortingGroup : OndraBehaviour
     public int sortingOrder;
     public int sortingLayerID { get => SortingLayer.NameToID(sortingLayerName); set => sortingLayerName = SortingLayer.IDToName(value); }
 
+    // the drawing rank of the layer name last asked for, kept until the name or the layer list changes
+    string rankedName;
+    int rank, rankedAt = -1;
+
+    /// <summary>The drawing rank of <see cref="sortingLayerName"/> (<see cref="SortingLayer.GetLayerValueFromName"/>).</summary>
+    internal int SortingLayerValue()
+    {
+        int v = SortingLayer.listVersion;
+        if (rankedAt == v && ReferenceEquals(rankedName, sortingLayerName)) return rank;
+        rankedName = sortingLayerName;
+        rankedAt = v;
+        return rank = SortingLayer.GetLayerValueFromName(rankedName);
+    }
+
     // a group that comes or goes changes which renderers below it sort with it
     protected internal override void OnEnable() => ondraObject.world.sortingGroupVersion++;
     protected internal override void OnDisable() => ondraObject.world.sortingGroupVersion++;
@@ -82,10 +96,42 @@ public abstract class WorldRenderer : OndraBehaviour
 {
     public string sortingLayerName = "Default";
     public int sortingOrder;
-    internal bool visibleNow, visibleBefore;
+    // the presentation's count of drawn frames when a camera last drew it, and whether the last frame's did
+    internal int seenAt;
+    internal bool visibleBefore;
     internal int registration;
+    // its index in the presentation's list of renderers (and of their kept places), and whether it is listed as changed
+    internal int slot;
+    internal bool changeListed;
 
     public int sortingLayerID { get => SortingLayer.NameToID(sortingLayerName); set => sortingLayerName = SortingLayer.IDToName(value); }
+
+    // the drawing rank of the layer name last asked for, kept until the name or the layer list changes
+    string rankedName;
+    int rank, rankedAt = -1;
+
+    /// <summary>The drawing rank of <see cref="sortingLayerName"/> (<see cref="SortingLayer.GetLayerValueFromName"/>).</summary>
+    internal int SortingLayerValue()
+    {
+        int v = SortingLayer.listVersion;
+        if (rankedAt == v && ReferenceEquals(rankedName, sortingLayerName)) return rank;
+        rankedName = sortingLayerName;
+        rankedAt = v;
+        return rank = SortingLayer.GetLayerValueFromName(rankedName);
+    }
+
+    /// <summary>
+    /// Whether what <see cref="bounds"/> depends on tells the presentation when it changes (the transform, and
+    /// the sprite and its size): other renderers have their kept place taken again each frame.
+    /// </summary>
+    internal virtual bool TellsPlaceChanges => false;
+
+    /// <summary>Something its bounds depend on changed: the cameras take its place again before they draw.</summary>
+    internal void PlaceChanged()
+    {
+        if (changeListed || ondraObject == null) return;
+        PresentationWorld.TryOf(ondraObject.world)?.RendererChanged(this);
+    }
 
     /// <summary>Drawn by some camera in the last frame.</summary>
     public bool isVisible => visibleBefore;
@@ -127,12 +173,46 @@ public enum SpriteDrawMode { Simple = 0, Sliced = 1, Tiled = 2 }
 /// <summary>Draws a sprite at its object, in world units (the sprite's pixels per unit), tinted.</summary>
 public class SpriteRenderer : WorldRenderer
 {
-    public Sprite sprite;
+    Sprite spriteValue;
+    SpriteDrawMode drawModeValue = SpriteDrawMode.Simple;
+    Vector2 sizeValue = Vector2.One;
+
+    public Sprite sprite
+    {
+        get => spriteValue;
+        set
+        {
+            if (ReferenceEquals(spriteValue, value)) return;
+            spriteValue = value;
+            PlaceChanged();
+        }
+    }
     public Color color = Color.white;
     public bool flipX, flipY;
-    public SpriteDrawMode drawMode = SpriteDrawMode.Simple;
+    public SpriteDrawMode drawMode
+    {
+        get => drawModeValue;
+        set
+        {
+            if (drawModeValue == value) return;
+            drawModeValue = value;
+            PlaceChanged();
+        }
+    }
     /// <summary>Size in world units for sliced and tiled drawing.</summary>
-    public Vector2 size = Vector2.One;
+    public Vector2 size
+    {
+        get => sizeValue;
+        set
+        {
+            if (sizeValue == value) return;
+            sizeValue = value;
+            PlaceChanged();
+        }
+    }
+
+    // (a subclass may take its bounds from elsewhere)
+    internal override bool TellsPlaceChanges => GetType() == typeof(SpriteRenderer);
 
     public override Rect bounds
     {
@@ -180,6 +260,8 @@ public class SpriteRenderer : WorldRenderer
 public class QuadRenderer : WorldRenderer
 {
     public Color color = Color.white;
+
+    internal override bool TellsPlaceChanges => GetType() == typeof(QuadRenderer);
 
     public override Rect bounds
     {

@@ -18,8 +18,11 @@ public static class SortingLayer
     {
         var l = ordered.Where(n => !string.IsNullOrEmpty(n)).Distinct().ToList();
         if (!l.Contains("Default")) l.Insert(0, "Default");
-        lock (gate) names = l.ToArray();
+        lock (gate) { names = l.ToArray(); listVersion++; }
     }
+
+    /// <summary>Counts the changes of the layer list (ranks kept by renderers hold until it changes).</summary>
+    internal static volatile int listVersion;
 
     /// <summary>A stable id for a name (its hash; 0 for "Default").</summary>
     public static int NameToID(string name) => string.IsNullOrEmpty(name) || name == "Default" ? 0 : StringComparer.Ordinal.GetHashCode(name) & 0x7FFFFFFF | 1;

@@ -1,21 +1,147 @@
 using System.Numerics;
 using Velmor.Engine.Physics;
+using Velmor.Engine.Render;
 
 namespace Velmor.Engine.Tests.Presentation;
 
 /// <summary>
-/// The physics step keeps what it knows of colliders until something tells it they changed. Each case below
-/// changes one thing in one way; after it, what the step found is checked against the objects' live state, so a
-/// change that does not reach it shows as a mismatch.
+/// The physics step and the cameras keep what they know of colliders and renderers until something tells them it
+/// changed. Each case below changes one thing in one way; after it, what the step and the cameras found is checked
+/// against the objects' live state, so a change that does not reach them shows as a mismatch.
 /// </summary>
 public class FollowedChangesTests
 {
+    sealed class Notices : OndraBehaviour
+    {
+        public readonly List<string> Log = new();
+        void OnBecameVisible() => Log.Add("visible");
+        void OnBecameInvisible() => Log.Add("invisible");
+    }
+
+    static Sprite Square(int px) => Sprite.Create(new Texture2D(px, px), new Rect(0, 0, px, px), new Vector2(0.5f, 0.5f), 1f);
+
     static OndraObject Node(string name, Transform parent, Vector3 at)
     {
         var go = new OndraObject(name);
         if (parent != null) go.transform.SetParent(parent, false);
         go.transform.localPosition = at;
         return go;
+    }
+
+    /// <summary>
+    /// Renderers are drawn, and told they became visible or invisible, exactly as their live place, bounds, layer
+    /// and switches say, frame after frame, whichever way the change came.
+    /// </summary>
+    [Fact]
+    public void The_cameras_follow_every_change_of_place_bounds_layer_and_switches()
+    {
+        using var d = HeadlessDriver.Start();
+        d.SetScreen(320, 180);
+        var cam = new OndraObject("cam").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 0, -10);
+        cam.orthographicSize = 90;                        // sees x -160..160, y -90..90
+        cam.cullingMask = ~(1 << 24);
+        var view = new Rect(-160, -90, 320, 180);
+        var renderers = new List<WorldRenderer>();
+        // (kept here: a destroyed object's components are not found any more)
+        var notices = new Dictionary<WorldRenderer, Notices>();
+        T Add<T>(OndraObject go) where T : WorldRenderer, new()
+        {
+            var r = go.AddComponent<T>();
+            notices[r] = go.AddComponent<Notices>();
+            renderers.Add(r);
+            return r;
+        }
+        SpriteRenderer Picture(OndraObject go, int px = 10)
+        {
+            var r = Add<SpriteRenderer>(go);
+            r.sprite = Square(px);
+            return r;
+        }
+
+        var own = Picture(Node("own", null, new Vector3(300, 0, 0)));
+        var holder = Node("holder", null, new Vector3(300, 0, 0));
+        var arm = Node("arm", holder.transform, Vector3.Zero);
+        var held = Picture(Node("held", arm.transform, Vector3.Zero));
+        var far = Node("far", null, new Vector3(500, 0, 0));
+        var sized = Picture(Node("sized", null, new Vector3(200, 0, 0)));
+        var quad = Add<QuadRenderer>(Node("quad", null, new Vector3(0, 300, 0)));
+        var line = Add<LineRenderer>(Node("line", null, Vector3.Zero));
+        line.positionCount = 2;
+        line.SetPosition(0, new Vector3(0, 400, 0));
+        line.SetPosition(1, new Vector3(10, 400, 0));
+        SpriteRenderer copy = null;
+
+        var steps = new (string what, Action change)[]
+        {
+            ("first frame", () => { }),
+            ("moved into view by its own position", () => own.transform.position = Vector3.Zero),
+            ("moved into view by what it hangs under", () => holder.transform.position = Vector3.Zero),
+            ("moved out of view by a scale further up", () => { arm.transform.localPosition = new Vector3(20, 0, 0); holder.transform.localScale = new Vector3(10, 10, 1); }),
+            ("hung under an object out of view", () => own.transform.SetParent(far.transform, false)),
+            ("taken back out to the top, in view", () => own.transform.SetParent(null, false)),
+            ("a bigger sprite reaching into view", () => sized.sprite = Square(100)),
+            ("drawn sliced at its own size, out of view again", () => sized.drawMode = SpriteDrawMode.Sliced),
+            ("its sliced size reaching into view", () => sized.size = new Vector2(100, 10)),
+            ("its object put on a layer the camera does not draw", () => sized.ondraObject.layer = 24),
+            ("back on a drawn layer", () => sized.ondraObject.layer = 0),
+            ("switched off", () => sized.enabled = false),
+            ("moved out of view while switched off, then on", () => { sized.transform.position = new Vector3(400, 0, 0); sized.enabled = true; }),
+            ("its branch switched off", () => holder.SetActive(false)),
+            ("moved into view while its branch is off", () => holder.transform.localScale = Vector3.One),
+            ("its branch on again", () => holder.SetActive(true)),
+            ("a quad scaled into view", () => quad.transform.localScale = new Vector3(700, 700, 1)),
+            ("a line's points set into view", () => { line.SetPosition(0, new Vector3(-20, 0, 0)); line.SetPosition(1, new Vector3(20, 0, 0)); }),
+            ("brought nearer", () => own.transform.position = new Vector3(0, 0, -5)),
+            ("drawn on an earlier sorting layer", () => held.sortingLayerName = "GroundLayer"),
+            ("drawn on a later one", () => own.sortingLayerName = "MoveLayer"),
+            ("a copy made in the frame its original moved and took another sprite", () =>
+            {
+                held.transform.position = new Vector3(30, 30, 0);
+                held.sprite = Square(12);
+                copy = EngineObject.Instantiate(held);
+                renderers.Add(copy);
+                notices[copy] = copy.GetComponent<Notices>();
+            }),
+            ("the copy moved out of view", () => copy.transform.position = new Vector3(-500, 0, 0)),
+            ("the copy moved back by its sprite", () => { copy.transform.position = new Vector3(-200, 0, 0); copy.sprite = Square(100); }),
+            ("destroyed", () => EngineObject.DestroyImmediate(own.ondraObject)),
+            ("nothing changed", () => { }),
+        };
+        var seen = renderers.ToDictionary(r => r, _ => false);
+        foreach (var (what, change) in steps)
+        {
+            var before = renderers.ToDictionary(r => r, r => notices[r].Log.Count);
+            change();
+            d.Step(1f / 60f);
+            // what the live state says is in view, in the drawing order: layer, order, the farther first, the older first
+            bool InView(WorldRenderer r)
+            {
+                if (!r || !r.isActiveAndEnabled || !cam.SeesLayer(r.ondraObject.layer)) return false;
+                var b = r.bounds;
+                float z = r.transform.position.Z - cam.transform.position.Z;
+                return z >= cam.nearClipPlane && z <= cam.farClipPlane &&
+                       b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax;
+            }
+            var expected = renderers.Where(InView)
+                .OrderBy(r => SortingLayer.GetLayerValueFromName(r.sortingLayerName)).ThenBy(r => r.sortingOrder)
+                .ThenByDescending(r => r.transform.position.Z).ThenBy(r => r.registration).Cast<object>().ToList();
+            var drawn = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands.Select(c => c.Source).ToList();
+            string Names(IEnumerable<object> os) => string.Join(" ", os.Select(o => ((Component)o).ondraObject.name));
+            Assert.True(expected.SequenceEqual(drawn), $"{what}: drawn {Names(drawn)}, in view {Names(expected)}");
+            foreach (var r in renderers)
+            {
+                bool now = expected.Contains(r);
+                // (a copy starts as its original was)
+                if (!seen.TryGetValue(r, out bool was)) was = notices[r].Log.LastOrDefault() == "visible";
+                var log = notices[r].Log;
+                var told = log.Skip(before.TryGetValue(r, out int n) ? n : log.Count).ToList();
+                var shouldTell = now == was ? new string[0] : new[] { now ? "visible" : "invisible" };
+                Assert.True(shouldTell.SequenceEqual(told), $"{what}: {r.ondraObject.name} was told [{string.Join(", ", told)}]");
+                if (r) Assert.Equal(now, r.isVisible);
+                seen[r] = now;
+            }
+        }
     }
 
     // the collider's world bounds worked out from its live transform and shape
