@@ -145,6 +145,8 @@ public sealed partial class PresentationWorld
         frame.Reset(Time.frameCount, ScreenSize);
         // what a camera draws in this frame is marked with the new count
         drawnFrames++;
+        // (also without a camera: the lists of changes hold on to what they list)
+        RefreshPlaces();
         DrawCameras(frame);
         DrawOverlayCanvases(frame);
         frame.TrimSpare();
