@@ -71,6 +71,7 @@ public class FollowedChangesTests
         line.SetPosition(0, new Vector3(0, 400, 0));
         line.SetPosition(1, new Vector3(10, 400, 0));
         SpriteRenderer copy = null;
+        var layers = SortingLayer.layers;
 
         var steps = new (string what, Action change)[]
         {
@@ -95,6 +96,10 @@ public class FollowedChangesTests
             ("brought nearer", () => own.transform.position = new Vector3(0, 0, -5)),
             ("drawn on an earlier sorting layer", () => held.sortingLayerName = "GroundLayer"),
             ("drawn on a later one", () => own.sortingLayerName = "MoveLayer"),
+            ("its order raised", () => line.sortingOrder = 10),
+            ("on a layer not in the list (drawn as the default one)", () => quad.sortingLayerName = "FollowedChangesTop"),
+            // (the layers of the list keep their ranks: tests running alongside draw as before)
+            ("that layer added at the top of the list", () => SortingLayer.SetLayers(layers.Append("FollowedChangesTop").ToArray())),
             ("a copy made in the frame its original moved and took another sprite", () =>
             {
                 held.transform.position = new Vector3(30, 30, 0);
@@ -109,39 +114,43 @@ public class FollowedChangesTests
             ("nothing changed", () => { }),
         };
         var seen = renderers.ToDictionary(r => r, _ => false);
-        foreach (var (what, change) in steps)
+        try
         {
-            var before = renderers.ToDictionary(r => r, r => notices[r].Log.Count);
-            change();
-            d.Step(1f / 60f);
-            // what the live state says is in view, in the drawing order: layer, order, the farther first, the older first
-            bool InView(WorldRenderer r)
+            foreach (var (what, change) in steps)
             {
-                if (!r || !r.isActiveAndEnabled || !cam.SeesLayer(r.ondraObject.layer)) return false;
-                var b = r.bounds;
-                float z = r.transform.position.Z - cam.transform.position.Z;
-                return z >= cam.nearClipPlane && z <= cam.farClipPlane &&
-                       b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax;
-            }
-            var expected = renderers.Where(InView)
-                .OrderBy(r => SortingLayer.GetLayerValueFromName(r.sortingLayerName)).ThenBy(r => r.sortingOrder)
-                .ThenByDescending(r => r.transform.position.Z).ThenBy(r => r.registration).Cast<object>().ToList();
-            var drawn = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands.Select(c => c.Source).ToList();
-            string Names(IEnumerable<object> os) => string.Join(" ", os.Select(o => ((Component)o).ondraObject.name));
-            Assert.True(expected.SequenceEqual(drawn), $"{what}: drawn {Names(drawn)}, in view {Names(expected)}");
-            foreach (var r in renderers)
-            {
-                bool now = expected.Contains(r);
-                // (a copy starts as its original was)
-                if (!seen.TryGetValue(r, out bool was)) was = notices[r].Log.LastOrDefault() == "visible";
-                var log = notices[r].Log;
-                var told = log.Skip(before.TryGetValue(r, out int n) ? n : log.Count).ToList();
-                var shouldTell = now == was ? new string[0] : new[] { now ? "visible" : "invisible" };
-                Assert.True(shouldTell.SequenceEqual(told), $"{what}: {r.ondraObject.name} was told [{string.Join(", ", told)}]");
-                if (r) Assert.Equal(now, r.isVisible);
-                seen[r] = now;
+                var before = renderers.ToDictionary(r => r, r => notices[r].Log.Count);
+                change();
+                d.Step(1f / 60f);
+                // what the live state says is in view, in the drawing order: layer, order, the farther first, the older first
+                bool InView(WorldRenderer r)
+                {
+                    if (!r || !r.isActiveAndEnabled || !cam.SeesLayer(r.ondraObject.layer)) return false;
+                    var b = r.bounds;
+                    float z = r.transform.position.Z - cam.transform.position.Z;
+                    return z >= cam.nearClipPlane && z <= cam.farClipPlane &&
+                           b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax;
+                }
+                var expected = renderers.Where(InView)
+                    .OrderBy(r => SortingLayer.GetLayerValueFromName(r.sortingLayerName)).ThenBy(r => r.sortingOrder)
+                    .ThenByDescending(r => r.transform.position.Z).ThenBy(r => r.registration).Cast<object>().ToList();
+                var drawn = PresentationWorld.Current.LastFrame.Passes.Single(p => p.Camera == cam).Commands.Select(c => c.Source).ToList();
+                string Names(IEnumerable<object> os) => string.Join(" ", os.Select(o => ((Component)o).ondraObject.name));
+                Assert.True(expected.SequenceEqual(drawn), $"{what}: drawn {Names(drawn)}, in view {Names(expected)}");
+                foreach (var r in renderers)
+                {
+                    bool now = expected.Contains(r);
+                    // (a copy starts as its original was)
+                    if (!seen.TryGetValue(r, out bool was)) was = notices[r].Log.LastOrDefault() == "visible";
+                    var log = notices[r].Log;
+                    var told = log.Skip(before.TryGetValue(r, out int n) ? n : log.Count).ToList();
+                    var shouldTell = now == was ? new string[0] : new[] { now ? "visible" : "invisible" };
+                    Assert.True(shouldTell.SequenceEqual(told), $"{what}: {r.ondraObject.name} was told [{string.Join(", ", told)}]");
+                    if (r) Assert.Equal(now, r.isVisible);
+                    seen[r] = now;
+                }
             }
         }
+        finally { SortingLayer.SetLayers(layers); }
     }
 
     // the collider's world bounds worked out from its live transform and shape
