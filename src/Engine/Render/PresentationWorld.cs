@@ -295,7 +295,9 @@ public sealed partial class PresentationWorld
         // the kept places first (layer, depth, bounds): only what passes them is looked at itself
         var places = this.places;
         int mask = cam.cullingMask, drawn = drawnFrames;
-        for (int i = 0; i < Renderers.Count; i++)
+        // (a camera that draws no layer, for canvases only, has nothing to look for)
+        int count = mask == 0 ? 0 : Renderers.Count;
+        for (int i = 0; i < count; i++)
         {
             ref var p = ref places[i];
             if ((mask & p.LayerBit) == 0) continue;
