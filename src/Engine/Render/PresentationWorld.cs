@@ -292,19 +292,19 @@ public sealed partial class PresentationWorld
         var items = this.items;
         items.Clear();
         RefreshPlaces();
-        // the kept places first (layer, depth, bounds): only what passes them is looked at itself
+        // the kept places first (layer, bounds, depth): only what passes them is looked at itself
         var places = this.places;
         int mask = cam.cullingMask, drawn = drawnFrames;
-        // (a camera that draws no layer, for canvases only, has nothing to look for)
+        // (a camera that draws no layer finds nothing)
         int count = mask == 0 ? 0 : Renderers.Count;
         for (int i = 0; i < count; i++)
         {
             ref var p = ref places[i];
             if ((mask & p.LayerBit) == 0) continue;
-            float z = cam.WorldToView(p.Position).Z;
-            if (!cam.InClip(z)) continue;
             var b = p.Bounds;
             if (!(b.xMax >= view.xMin && b.xMin <= view.xMax && b.yMax >= view.yMin && b.yMin <= view.yMax)) continue;
+            float z = cam.WorldToView(p.Position).Z;
+            if (!cam.InClip(z)) continue;
             var r = Renderers[i];
             if (!r || !r.isActiveAndEnabled) continue;
             r.seenAt = drawn;
