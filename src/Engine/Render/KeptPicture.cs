@@ -61,7 +61,9 @@ internal sealed class KeptPicture
 
     readonly Dictionary<Key, Seen> last = new();
     readonly Dictionary<Key, Seen> inPicture = new();
-    readonly List<Key> keys = new();
+    List<Key> keys = new();
+    // the names of the frame before's commands
+    List<Key> keysBefore = new();
     readonly List<Rect> bounds = new();
     readonly List<int> versions = new();
     readonly List<bool> live = new();
@@ -132,6 +134,7 @@ internal sealed class KeptPicture
     {
         frame++;
         int n = commands.Count;
+        (keys, keysBefore) = (keysBefore, keys);
         keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear(); changed.Clear();
         int still = 0;
         int latest = -1;
@@ -189,8 +192,11 @@ internal sealed class KeptPicture
             else regions.Add(b);
         }
         // what was drawn in the frame before and is gone now
-        foreach (var kv in last)
-            if (kv.Value.Frame == frame - 1) changed.Add(kv.Value.Bounds);
+        foreach (var key in keysBefore)
+        {
+            ref var gone = ref CollectionsMarshal.GetValueRefOrNullRef(last, key);
+            if (!Unsafe.IsNullRef(ref gone) && gone.Frame == frame - 1) changed.Add(gone.Bounds);
+        }
         int w = (int)size.X, h = (int)size.Y;
         var screen = new Rect(0, 0, w, h);
         if (last.Count > 4 * n + 64) Forget();
