@@ -176,10 +176,10 @@ public static class FramePresenter
         // a camera drawing to part of the screen keeps its commands inside its viewport
         bool viewportClip = !target && pass.Camera != null && (pass.Viewport.width < pass.Size.X || pass.Viewport.height < pass.Size.Y);
         if (viewportClip) ctx.PushClip(pass.Viewport);
-        var commands = pass.Commands;
-        for (int i = 0; i < commands.Count; i++)
+        var commands = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pass.Commands);
+        for (int i = 0; i < commands.Length; i++)
         {
-            var c = commands[i];
+            ref readonly var c = ref commands[i];
             if (c.Clip.HasValue != clipped || (clipped && c.Clip.Value != current))
             {
                 if (clipped) ctx.PopClip();

@@ -61,7 +61,9 @@ internal sealed class KeptPicture
 
     readonly Dictionary<Key, Seen> last = new();
     readonly Dictionary<Key, Seen> inPicture = new();
-    readonly List<Key> keys = new();
+    List<Key> keys = new();
+    // the names of the frame before's commands
+    List<Key> keysBefore = new();
     readonly List<Rect> bounds = new();
     readonly List<int> versions = new();
     readonly List<bool> live = new();
@@ -132,6 +134,7 @@ internal sealed class KeptPicture
     {
         frame++;
         int n = commands.Count;
+        (keys, keysBefore) = (keysBefore, keys);
         keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear(); changed.Clear();
         int still = 0;
         int latest = -1;
@@ -139,9 +142,11 @@ internal sealed class KeptPicture
         // what nobody drew under a name cannot be followed from frame to frame: where it was is drawn again
         changed.AddRange(unnamed);
         unnamed.Clear();
+        // the commands read where they lie (a copy of each would cost more than the look at it)
+        var all = CollectionsMarshal.AsSpan(commands);
         for (int i = 0; i < n; i++)
         {
-            var c = commands[i];
+            ref readonly var c = ref all[i];
             // the command's name: who drew it and how many it drew before in this frame
             int index = 0;
             if (c.Source != null)
@@ -187,8 +192,11 @@ internal sealed class KeptPicture
             else regions.Add(b);
         }
         // what was drawn in the frame before and is gone now
-        foreach (var kv in last)
-            if (kv.Value.Frame == frame - 1) changed.Add(kv.Value.Bounds);
+        foreach (var key in keysBefore)
+        {
+            ref var gone = ref CollectionsMarshal.GetValueRefOrNullRef(last, key);
+            if (!Unsafe.IsNullRef(ref gone) && gone.Frame == frame - 1) changed.Add(gone.Bounds);
+        }
         int w = (int)size.X, h = (int)size.Y;
         var screen = new Rect(0, 0, w, h);
         if (last.Count > 4 * n + 64) Forget();
@@ -215,7 +223,7 @@ internal sealed class KeptPicture
                 var key = keys[i];
                 if (inPicture.TryGetValue(key, out var held))
                 {
-                    if (held.TextureVersion == versions[i] && Same(held.Command, commands[i]))
+                    if (held.TextureVersion == versions[i] && Same(held.Command, all[i]))
                     {
                         held.Frame = frame;
                         inPicture[key] = held;
@@ -224,7 +232,7 @@ internal sealed class KeptPicture
                     dirty.Add(held.Bounds);
                 }
                 dirty.Add(bounds[i]);
-                inPicture[key] = new Seen { Command = commands[i], TextureVersion = versions[i], Frame = frame, Bounds = bounds[i] };
+                inPicture[key] = new Seen { Command = all[i], TextureVersion = versions[i], Frame = frame, Bounds = bounds[i] };
             }
             foreach (var kv in inPicture)
             {
@@ -238,7 +246,7 @@ internal sealed class KeptPicture
         {
             inPicture.Clear();
             for (int i = 0; i < n; i++)
-                if (!live[i]) inPicture[keys[i]] = new Seen { Command = commands[i], TextureVersion = versions[i], Frame = frame, Bounds = bounds[i] };
+                if (!live[i]) inPicture[keys[i]] = new Seen { Command = all[i], TextureVersion = versions[i], Frame = frame, Bounds = bounds[i] };
             dirty.Clear();
             dirty.Add(screen);
         }
@@ -248,14 +256,14 @@ internal sealed class KeptPicture
             foreach (var region in dirty)
             {
                 // what lies under an opaque picture that covers the whole rectangle is not drawn
-                int from = full ? 0 : Covering(commands, n, region, true);
+                int from = full ? 0 : Covering(commands, n, region);
                 if (!full)
                 {
                     ctx.PushClip(region);
                     if (from < 0) ctx.FillRect(region, clearColor);
                 }
                 for (int i = Math.Max(0, from); i < n; i++)
-                    if (!live[i] && Overlap(bounds[i], region)) FramePresenter.DrawKeptCommand(ctx, commands[i], true, region);
+                    if (!live[i] && Overlap(bounds[i], region)) FramePresenter.DrawKeptCommand(ctx, all[i], true, region);
                 if (!full) ctx.PopClip();
                 Redrawn += (long)(region.width * region.height);
             }
@@ -273,21 +281,42 @@ internal sealed class KeptPicture
     // each region cleared and every command crossing it drawn again in order, clipped to it
     void DrawAgain(List<Rect> areas, List<DrawCommand> commands, int n, Color clearColor, DrawContext ctx)
     {
+        if (areas.Count == 0) return;
+        // the commands that cross any of the regions, looked for once rather than region by region
+        var around = areas[0];
+        for (int k = 1; k < areas.Count; k++) around = Union(around, areas[k]);
+        near.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            var b = bounds[i];
+            if (!Overlap(b, around)) continue;
+            for (int k = 0; k < areas.Count; k++)
+                if (Overlap(b, areas[k])) { near.Add(i); break; }
+        }
+        var all = CollectionsMarshal.AsSpan(commands);
         foreach (var region in areas)
         {
-            int from = Covering(commands, n, region, false);
+            // what lies under an opaque picture that covers the whole region is not drawn
+            int from = -1;
+            for (int j = near.Count - 1; j >= 0 && from < 0; j--)
+            {
+                int i = near[j];
+                if (Overlap(bounds[i], region) && Covers(all[i], region)) from = i;
+            }
             ctx.PushClip(region);
             if (from < 0) ctx.FillRect(region, clearColor);
-            for (int i = Math.Max(0, from); i < n; i++)
-                if (Overlap(bounds[i], region))
+            foreach (int i in near)
+                if (i >= from && Overlap(bounds[i], region))
                 {
-                    FramePresenter.DrawKeptCommand(ctx, commands[i], false, region);
+                    FramePresenter.DrawKeptCommand(ctx, all[i], false, region);
                     LiveCommands++;
                 }
             ctx.PopClip();
             LivePixels += (long)(region.width * region.height);
         }
     }
+
+    readonly List<int> near = new();
 
     // the surface is the picture: the rectangles where this frame differs from the one it holds drawn again
     bool DrawOnSurface(List<DrawCommand> commands, Vector2 size, Color clearColor, DrawContext ctx)
@@ -312,17 +341,14 @@ internal sealed class KeptPicture
     }
 
     /// <summary>
-    /// The last command (of those in the picture when <paramref name="stillOnly"/>, else of all) that paints
-    /// every pixel of <paramref name="region"/> opaque, or -1: the clear and everything drawn before it there
-    /// are hidden by it, so they need not be drawn.
+    /// The last command in the picture that paints every pixel of <paramref name="region"/> opaque, or -1: the
+    /// clear and everything drawn before it there are hidden by it, so they need not be drawn.
     /// </summary>
-    int Covering(List<DrawCommand> commands, int n, Rect region, bool stillOnly)
+    int Covering(List<DrawCommand> commands, int n, Rect region)
     {
+        var all = CollectionsMarshal.AsSpan(commands);
         for (int i = n - 1; i >= 0; i--)
-        {
-            if (stillOnly && live[i]) continue;
-            if (Overlap(bounds[i], region) && Covers(commands[i], region)) return i;
-        }
+            if (!live[i] && Overlap(bounds[i], region) && Covers(all[i], region)) return i;
         return -1;
     }
 
