@@ -104,6 +104,11 @@ public static class DesktopWindow
             draw.EndFrame();
             shownAt = Clock;
             FrameLog.FrameShown(presentAt > 0 ? Math.Max(0, shownAt - presentAt) : 0);
+            // the frame was handed to the screen server at its moment; the next frame's work starts once the
+            // server has put it on the window (not counted as work: the server's time, not the game's)
+            double answer = draw.WaitForScreen();
+            waited += answer;
+            FrameLog.ScreenAnswered(answer);
         }
     }
 

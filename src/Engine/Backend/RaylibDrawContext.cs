@@ -101,30 +101,25 @@ internal sealed class RaylibDrawContext : DrawContext
             return;
         }
         Rlgl.DrawRenderBatchActive();
-        if (showAll || ww != shownW || wh != shownH)
-        {
-            SubBufferCopy.Run(0, 0, ww, wh);
-            ShownPixels = (long)ww * wh;
-        }
+        copies.Clear();
+        if (showAll || ww != shownW || wh != shownH) copies.Add((0, 0, ww, wh));
         else
         {
-            ShownPixels = 0;
             foreach (var r in changed)
             {
                 int x0 = Math.Max(0, (int)MathF.Floor(r.xMin)), y0 = Math.Max(0, (int)MathF.Floor(r.yMin));
                 int x1 = Math.Min(ww, (int)MathF.Ceiling(r.xMax)), y1 = Math.Min(wh, (int)MathF.Ceiling(r.yMax));
-                if (x1 <= x0 || y1 <= y0) continue;
-                SubBufferCopy.Run(x0, y0, x1 - x0, y1 - y0);
-                ShownPixels += (long)(x1 - x0) * (y1 - y0);
+                if (x1 > x0 && y1 > y0) copies.Add((x0, y0, x1 - x0, y1 - y0));
             }
             int band = Math.Max(1, (wh + RefreshFrames - 1) / RefreshFrames);
             int y = (int)(surfaceFrame % RefreshFrames) * band;
-            if (y < wh)
-            {
-                SubBufferCopy.Run(0, y, ww, Math.Min(band, wh - y));
-                ShownPixels += (long)ww * Math.Min(band, wh - y);
-            }
+            if (y < wh) copies.Add((0, y, ww, Math.Min(band, wh - y)));
         }
+        ShownPixels = 0;
+        foreach (var (_, _, cw, ch) in copies) ShownPixels += (long)cw * ch;
+        // sent on without waiting for the screen server, where it can be; else the system's way, rectangle by rectangle
+        if (!SharedImageCopy.Run(copies, ww, wh))
+            foreach (var (cx, cy, cw, ch) in copies) SubBufferCopy.Run(cx, cy, cw, ch);
         shownFrame = surfaceFrame;
         shownW = ww;
         shownH = wh;
@@ -133,6 +128,19 @@ internal sealed class RaylibDrawContext : DrawContext
 
     /// <summary>Frames of the same window size before the window keeps what it shows again.</summary>
     const int SteadyFrames = 10;
+
+    readonly List<(int x, int y, int w, int h)> copies = new();
+
+    /// <summary>
+    /// Waits until the screen server has put the last frame shown on the window (at once where frames are copied
+    /// the system's way, which waits for that itself). Seconds waited.
+    /// </summary>
+    public double WaitForScreen()
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        SharedImageCopy.WaitForScreen();
+        return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
+    }
     int lastW = -1, lastH = -1, steadyFrames;
 
     /// <summary>Frames over which the whole window is shown again band by band while only changes are copied.</summary>

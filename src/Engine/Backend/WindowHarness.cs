@@ -61,6 +61,8 @@ internal sealed class WindowHarness : IDisposable
                 capture = false;
             }
             draw.EndFrame();
+            // a frame here ends when the screen server has put it on the window
+            draw.WaitForScreen();
             swapped = System.Diagnostics.Stopwatch.GetTimestamp();
         }
     }

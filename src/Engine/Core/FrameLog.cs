@@ -7,7 +7,7 @@ namespace Velmor.Engine;
 /// An optional log of how the program runs on this machine: named moments (seconds since the
 /// process started) and, once a second, the frames of that second (count, longest interval
 /// between two frames reaching the screen, mean and longest time spent inside a frame, the longest time from a frame's
-/// moment until it was on the screen, the garbage collector's pauses, bytes allocated per frame,
+/// moment until it was handed to the screen server and the longest the server took to put one on the window, the garbage collector's pauses, bytes allocated per frame,
 /// draw calls and recorded draw commands of the last frame, the active scene). Off unless
 /// <see cref="Open"/> named a file; every call is then a no-op.
 /// </summary>
@@ -26,7 +26,7 @@ public static class FrameLog
     // the running second
     static double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
     static int frames, keptFrames;
-    static double maxInterval, workSum, workMax, lateMax;
+    static double maxInterval, workSum, workMax, lateMax, answerMax;
     static double updateSum, updateMax, recordSum, recordMax, drawSum, drawMax, finishSum, finishMax, wokeMax;
     // the parts of the frame now ending (given just before it ends)
     static double partUpdate, partRecord, partDraw, partFinish;
@@ -116,6 +116,16 @@ public static class FrameLog
             shownAt = now;
             lateMax = Math.Max(lateMax, lateSeconds);
         }
+    }
+
+    /// <summary>
+    /// The screen server put the frame shown last on the window <paramref name="seconds"/> after the window backend
+    /// handed it over (called after <see cref="FrameShown"/>; 0 where the backend's copy waited for that itself).
+    /// </summary>
+    internal static void ScreenAnswered(double seconds)
+    {
+        if (writer == null) return;
+        lock (gate) answerMax = Math.Max(answerMax, seconds);
     }
 
     /// <summary>
@@ -237,12 +247,12 @@ public static class FrameLog
             if (now - secondStart < 1.0) return;
             var gcPause = GC.GetTotalPauseDuration();
             Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms screen-answer-max={answerMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
             gcPauseAtSecond = gcPause;
             Array.Clear(wokeCounts);
             secondStart = now;
             frames = keptFrames = 0;
-            maxInterval = workSum = workMax = lateMax = 0;
+            maxInterval = workSum = workMax = lateMax = answerMax = 0;
             updateSum = updateMax = recordSum = recordMax = drawSum = drawMax = finishSum = finishMax = wokeMax = 0;
             allocSum = allocMax = pixelSum = 0;
         }
