@@ -118,7 +118,8 @@ internal sealed class RaylibDrawContext : DrawContext
         ShownPixels = 0;
         foreach (var (_, _, cw, ch) in copies) ShownPixels += (long)cw * ch;
         // sent on without waiting for the screen server, where it can be; else the system's way, rectangle by rectangle
-        if (!SharedImageCopy.Run(copies, ww, wh))
+        screen ??= new SharedImageCopy();
+        if (!screen.Run(copies, ww, wh))
             foreach (var (cx, cy, cw, ch) in copies) SubBufferCopy.Run(cx, cy, cw, ch);
         shownFrame = surfaceFrame;
         shownW = ww;
@@ -130,6 +131,7 @@ internal sealed class RaylibDrawContext : DrawContext
     const int SteadyFrames = 10;
 
     readonly List<(int x, int y, int w, int h)> copies = new();
+    SharedImageCopy screen;
 
     /// <summary>
     /// Waits until the screen server has put the last frame shown on the window (at once where frames are copied
@@ -138,7 +140,7 @@ internal sealed class RaylibDrawContext : DrawContext
     public double WaitForScreen()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        SharedImageCopy.WaitForScreen();
+        screen?.WaitForScreen();
         return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
     int lastW = -1, lastH = -1, steadyFrames;
@@ -683,6 +685,8 @@ internal sealed class RaylibDrawContext : DrawContext
 
     public void Unload()
     {
+        screen?.Dispose();
+        screen = null;
         foreach (var a in atlases.Values) UnloadAtlas(a);
         atlases.Clear();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);

@@ -13,7 +13,7 @@ namespace Velmor.Engine;
 /// image is written again. Where any of it is not at hand (another window system, a remote screen, no shared
 /// memory) <see cref="Available"/> is false and the system's copy is used.
 /// </summary>
-static unsafe class SharedImageCopy
+sealed unsafe class SharedImageCopy : IDisposable
 {
     const int ZPixmap = 2, LsbFirst = 0, IpcPrivate = 0, IpcCreat = 0x200, IpcRmid = 0, PackInvertMesa = 0x8758, PackRowLength = 0x0D02,
         PackAlignment = 0x0D05, Bgra = 0x80E1, UnsignedByte = 0x1401;
@@ -57,16 +57,18 @@ static unsafe class SharedImageCopy
     [DllImport("libc")] static extern int shmctl(int id, int command, IntPtr buffer);
 
     // -1: not asked yet, 0: not at hand, 1: at hand
-    static int state = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("VELMOR_SHARED_IMAGE") != "0" ? -1 : 0;
-    static IntPtr display, gc, image, visual;
-    static nuint window;
-    static uint depth;
-    static SegmentInfo* segment;
-    static int imageW, imageH, stride;
-    static bool pending, invert;
+    int state = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("VELMOR_SHARED_IMAGE") != "0" ? -1 : 0;
+    // each window has its own (the window library's connection to the screen server goes with the window)
+    IntPtr display, gc, image, visual;
+    nuint window;
+    uint depth;
+    SegmentInfo* segment;
+    int imageW, imageH, stride;
+    bool pending, invert;
     // the rectangle read bottom row first, where the driver cannot read it top row first
-    static byte* rows;
-    static long rowsBytes;
+    byte* rows;
+    long rowsBytes;
+    // errors the screen server reported while the image was set up (one window is set up at a time)
     static int errors;
 
     // an error the screen server reports while the image is being set up (a refused segment) is counted, not fatal
@@ -78,7 +80,7 @@ static unsafe class SharedImageCopy
     }
 
     /// <summary>Whether the copy is at hand (asked once, with a window open and its drawing context current).</summary>
-    public static bool Available
+    public bool Available
     {
         get
         {
@@ -125,7 +127,7 @@ static unsafe class SharedImageCopy
     // The window this process opened: the drawing context draws to a window of the drawing system's own, and
     // the window library does not give the X window's number away, but it marks its windows with the process
     // that owns them. Looked for among the screen's windows and theirs (a window manager puts each in a frame).
-    static nuint OwnWindow(nuint under, int depth)
+    nuint OwnWindow(nuint under, int depth)
     {
         if (depth > 3) return 0;
         nuint pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
@@ -167,7 +169,7 @@ static unsafe class SharedImageCopy
     /// and sends the request on; false (nothing copied) when the shared image could not be made, so that the
     /// caller copies them the system's way.
     /// </summary>
-    public static bool Run(List<(int x, int y, int w, int h)> rects, int windowW, int windowH)
+    public bool Run(List<(int x, int y, int w, int h)> rects, int windowW, int windowH)
     {
         if (!Available) return false;
         // the server may still be reading the image the frame before sent: it is not written again before it answers
@@ -216,7 +218,7 @@ static unsafe class SharedImageCopy
     }
 
     /// <summary>Waits for the screen server to answer the last copy (at once when it has, or none is waiting): the shared image may be written again then.</summary>
-    public static void WaitForScreen()
+    public void WaitForScreen()
     {
         if (!pending) return;
         pending = false;
@@ -224,7 +226,7 @@ static unsafe class SharedImageCopy
     }
 
     // a shared image of the window's size (the one before let go of)
-    static bool MakeImage(int w, int h)
+    bool MakeImage(int w, int h)
     {
         FreeImage();
         var info = segment;
@@ -253,7 +255,7 @@ static unsafe class SharedImageCopy
     }
 
     // what was made is let go of, and the system's copy is used from now on
-    static bool Fail()
+    bool Fail()
     {
         FreeImage();
         state = 0;
@@ -261,9 +263,28 @@ static unsafe class SharedImageCopy
         return false;
     }
 
-    static void FreeImage()
+    /// <summary>Lets go of the shared image and what goes with it (before the window closes).</summary>
+    public void Dispose()
+    {
+        if (state == 1)
+        {
+            WaitForScreen();
+            FreeImage();
+            if (gc != IntPtr.Zero) XFreeGC(display, gc);
+        }
+        gc = IntPtr.Zero;
+        if (segment != null) NativeMemory.Free(segment);
+        segment = null;
+        NativeMemory.Free(rows);
+        rows = null;
+        rowsBytes = 0;
+        state = 0;
+    }
+
+    void FreeImage()
     {
         var info = segment;
+        if (info == null) return;
         if (info->shmaddr != IntPtr.Zero)
         {
             if (imageW > 0) XShmDetach(display, info);
