@@ -147,6 +147,7 @@ summary() { # name
       w = v["work-mean"] + 0; wsum += w; a = v["alloc-mean"] + 0; asum += a; dc = v["draw-calls"]; cm = v["commands"]; px += v["pixels-mean"] + 0; kf += v["kept-frames"] + 0; fr += v["frames"] + 0
       if ("update-mean" in v) { parts = 1; us += v["update-mean"]; um = (v["update-max"] + 0 > um ? v["update-max"] + 0 : um); rs += v["record-mean"]; rm = (v["record-max"] + 0 > rm ? v["record-max"] + 0 : rm); ds += v["draw-mean"]; dm = (v["draw-max"] + 0 > dm ? v["draw-max"] + 0 : dm); fs += v["finish-mean"]; fm = (v["finish-max"] + 0 > fm ? v["finish-max"] + 0 : fm); wl = (v["woke-late-max"] + 0 > wl ? v["woke-late-max"] + 0 : wl); if (v["woke-late-max"] + 0 > 3.3) wlate++ }
       if ("late-max" in v) { late = 1; lm = v["late-max"] + 0; if (lm > lworst) lworst = lm; gcp += v["gc-pause"] + 0 }
+      if ("screen-answer-max" in v) { answered = 1; sa = v["screen-answer-max"] + 0; if (sa > saworst) saworst = sa; if (sa > 4) salate++ }
       if ("woke-late-counts" in v) { nb = split(v["woke-late-counts"], wc, "/"); for (i = 1; i <= nb; i++) { woke[i] += wc[i]; sleeps += wc[i] } }
     }
     # a frame on the screen more than 20 ms after the one before: which part took the time
@@ -194,6 +195,7 @@ summary() { # name
         slow + 0, cause["work"] + 0, cause["sleep"] + 0, cause["spin"] + 0, cause["present"] + 0, cause["between"] + 0, cause["gc"] + 0,
         (slow ? wks / slow : 0), (slow ? psum["work"] / slow : 0), (slow ? psum["sleep"] / slow : 0), (slow ? psum["spin"] / slow : 0), (slow ? psum["present"] / slow : 0), (slow ? psum["between"] / slow : 0), (slow ? gcs / slow : 0), (slow ? rds / slow : 0), rdbig + 0
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
+      if (n > 0 && answered) printf "%s: the screen server put a frame on the window at most %.1f ms after it was handed over (over 4 ms in %d s)\n", name, saworst, salate + 0
     }' "$out/$1.log"
   # the virtual screen's server: how long it stood ready without a processor, per time it ran
   [ -s "$out/$1.xstat" ] && awk -v name="$1" 'NR == 1 { d = $2; n = $3 } NR == 2 && $3 > n { printf "%s: the screen server waited %.2f ms for a processor per time it ran (%d times)\n", name, ($2 - d) / 1e6 / ($3 - n), $3 - n }' "$out/$1.xstat"
