@@ -187,6 +187,7 @@ public static class DesktopWindow
                 if (frame > 1) dt = (float)Math.Min(System.Diagnostics.Stopwatch.GetElapsedTime(lastStart, startTicks).TotalSeconds, 1.0);
                 lastStart = startTicks;
                 platform.presentAt = pacer.Next(WindowPlatform.Clock, 1.0 / want);
+                double shownBefore = platform.shownAt;
                 if (FrameLog.Enabled)
                 {
                     long allocated = GC.GetAllocatedBytesForCurrentThread();
@@ -206,7 +207,8 @@ public static class DesktopWindow
                         Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0);
                 }
                 else world.RunFrame(dt);
-                pacer.Shown(WindowPlatform.Clock);
+                // shown when it was handed to the screen server (the wait for the server's answer after it is not the frame's)
+                pacer.Shown(platform.shownAt > shownBefore ? platform.shownAt : WindowPlatform.Clock);
                 if (platform.captureNow) break;
             }
             world.NotifyQuit();
