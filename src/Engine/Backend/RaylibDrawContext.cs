@@ -117,9 +117,12 @@ internal sealed class RaylibDrawContext : DrawContext
         }
         ShownPixels = 0;
         foreach (var (_, _, cw, ch) in copies) ShownPixels += (long)cw * ch;
-        // sent on without waiting for the screen server, where it can be; else the system's way, rectangle by rectangle
+        // rectangles are sent on without waiting for the screen server, where they can be; the whole window, and
+        // anything where they cannot, the system's way (which waits for the server's answer once per rectangle, but
+        // copies the whole window faster than a read of it into the shared image)
         screen ??= new SharedImageCopy();
-        if (!screen.Run(copies, ww, wh))
+        bool whole = copies.Count == 1 && copies[0] == (0, 0, ww, wh);
+        if (whole || !screen.Run(copies, ww, wh))
             foreach (var (cx, cy, cw, ch) in copies) SubBufferCopy.Run(cx, cy, cw, ch);
         shownFrame = surfaceFrame;
         shownW = ww;
