@@ -72,19 +72,10 @@ public class SortingGroup : OndraBehaviour
     public int sortingOrder;
     public int sortingLayerID { get => SortingLayer.NameToID(sortingLayerName); set => sortingLayerName = SortingLayer.IDToName(value); }
 
-    // the drawing rank of the layer name last asked for, kept until the name or the layer list changes
-    string rankedName;
-    int rank, rankedAt = -1;
+    SortingLayerRank layerRank;
 
     /// <summary>The drawing rank of <see cref="sortingLayerName"/> (<see cref="SortingLayer.GetLayerValueFromName"/>).</summary>
-    internal int SortingLayerValue()
-    {
-        int v = SortingLayer.listVersion;
-        if (rankedAt == v && ReferenceEquals(rankedName, sortingLayerName)) return rank;
-        rankedName = sortingLayerName;
-        rankedAt = v;
-        return rank = SortingLayer.GetLayerValueFromName(rankedName);
-    }
+    internal int SortingLayerValue() => layerRank.Of(sortingLayerName);
 
     // a group that comes or goes changes which renderers below it sort with it
     protected internal override void OnEnable() => ondraObject.world.sortingGroupVersion++;
@@ -106,19 +97,10 @@ public abstract class WorldRenderer : OndraBehaviour
 
     public int sortingLayerID { get => SortingLayer.NameToID(sortingLayerName); set => sortingLayerName = SortingLayer.IDToName(value); }
 
-    // the drawing rank of the layer name last asked for, kept until the name or the layer list changes
-    string rankedName;
-    int rank, rankedAt = -1;
+    SortingLayerRank layerRank;
 
     /// <summary>The drawing rank of <see cref="sortingLayerName"/> (<see cref="SortingLayer.GetLayerValueFromName"/>).</summary>
-    internal int SortingLayerValue()
-    {
-        int v = SortingLayer.listVersion;
-        if (rankedAt == v && ReferenceEquals(rankedName, sortingLayerName)) return rank;
-        rankedName = sortingLayerName;
-        rankedAt = v;
-        return rank = SortingLayer.GetLayerValueFromName(rankedName);
-    }
+    internal int SortingLayerValue() => layerRank.Of(sortingLayerName);
 
     /// <summary>
     /// Whether what <see cref="bounds"/> depends on tells the presentation when it changes (the transform, and

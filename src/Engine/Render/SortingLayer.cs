@@ -56,3 +56,21 @@ public static class SortingLayer
         }
     }
 }
+
+/// <summary>The drawing rank of a sorting layer's name, kept until the name or the layer list changes.</summary>
+internal struct SortingLayerRank
+{
+    string name;
+    int rank;
+    // the layer list's version it was taken at, plus one (0: never taken)
+    int takenAt;
+
+    public int Of(string layerName)
+    {
+        int v = SortingLayer.listVersion + 1;
+        if (takenAt == v && ReferenceEquals(name, layerName)) return rank;
+        name = layerName;
+        takenAt = v;
+        return rank = SortingLayer.GetLayerValueFromName(layerName);
+    }
+}
