@@ -36,12 +36,7 @@ public abstract class Collider2D : OndraBehaviour
     public Vector2 offset
     {
         get => offsetValue;
-        set
-        {
-            if (offsetValue == value) return;
-            offsetValue = value;
-            ShapeChanged();
-        }
+        set { if (Field.Set(ref offsetValue, value)) ShapeChanged(); }
     }
     // on the physics world's list of colliders to sync at the next step
     internal bool changeListed;
@@ -180,12 +175,7 @@ public class BoxCollider2D : Collider2D
     public Vector2 size
     {
         get => sizeValue;
-        set
-        {
-            if (sizeValue == value) return;
-            sizeValue = value;
-            ShapeChanged();
-        }
+        set { if (Field.Set(ref sizeValue, value)) ShapeChanged(); }
     }
 
     Vector2[][] localPaths;

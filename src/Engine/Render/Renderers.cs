@@ -162,35 +162,20 @@ public class SpriteRenderer : WorldRenderer
     public Sprite sprite
     {
         get => spriteValue;
-        set
-        {
-            if (ReferenceEquals(spriteValue, value)) return;
-            spriteValue = value;
-            PlaceChanged();
-        }
+        set { if (Field.Set(ref spriteValue, value)) PlaceChanged(); }
     }
     public Color color = Color.white;
     public bool flipX, flipY;
     public SpriteDrawMode drawMode
     {
         get => drawModeValue;
-        set
-        {
-            if (drawModeValue == value) return;
-            drawModeValue = value;
-            PlaceChanged();
-        }
+        set { if (Field.Set(ref drawModeValue, value)) PlaceChanged(); }
     }
     /// <summary>Size in world units for sliced and tiled drawing.</summary>
     public Vector2 size
     {
         get => sizeValue;
-        set
-        {
-            if (sizeValue == value) return;
-            sizeValue = value;
-            PlaceChanged();
-        }
+        set { if (Field.Set(ref sizeValue, value)) PlaceChanged(); }
     }
 
     // (a subclass may take its bounds from elsewhere)
