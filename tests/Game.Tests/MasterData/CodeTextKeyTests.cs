@@ -14,7 +14,7 @@ namespace Velmor.Game.Tests.MasterData;
 /// </summary>
 public class CodeTextKeyTests
 {
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Velmor.sln"))) dir = dir.Parent;

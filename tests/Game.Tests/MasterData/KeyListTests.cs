@@ -10,13 +10,7 @@ namespace Velmor.Game.Tests.MasterData;
 /// </summary>
 public class KeyListTests
 {
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Velmor.sln"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        return dir!.FullName;
-    }
+    static string RepoRoot() => CodeTextKeyTests.RepoRoot();
 
     [Theory]
     [InlineData("localize_keys.txt")]
