@@ -6,10 +6,8 @@ using Velmor.PatchPack;
 // patch-pack folder --key PRIVATE.pem --out FOLDER [--form ...] SOURCE.cs...   (an unpackaged module for development builds)
 if (args.Length >= 3 && args[0] == "keygen")
 {
-    using var key = ECDsa.Create(ECCurve.NamedCurves.nistP256);
-    File.WriteAllText(args[1], key.ExportPkcs8PrivateKeyPem() + "\n");
-    File.WriteAllText(args[2], key.ExportSubjectPublicKeyInfoPem() + "\n");
-    Console.WriteLine("wrote " + args[1] + " (keep it outside the repository) and " + args[2]);
+    KeyFiles.WriteNewPair(args[1], args[2]);
+    Console.WriteLine("wrote " + args[1] + " (owner-only; keep it outside the repository) and " + args[2]);
     return 0;
 }
 if (args.Length >= 1 && (args[0] == "pack" || args[0] == "folder"))

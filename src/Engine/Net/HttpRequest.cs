@@ -57,7 +57,6 @@ public sealed class HttpRequest : IDisposable
     CancellationTokenSource cts;
     EngineWorld world;
     volatile bool abortRequested;
-    volatile bool timedOut;
     long received;
     long expected = -1;
     long sent;

@@ -63,8 +63,10 @@ public sealed class ShopCatalogue
 
     sealed class File
     {
+#pragma warning disable CS0649 // written by the JSON reader
         public int dayStartHourUtc;
         public long windowEpochMs;
+#pragma warning restore CS0649
         public int windowDays = 7;
         public List<Slot> daily = new();
         public List<Limited> limited = new();

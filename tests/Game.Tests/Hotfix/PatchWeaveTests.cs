@@ -26,7 +26,19 @@ public sealed class PatchWeaveTests : IDisposable
     sealed record Woven(WeaveResult Result, string Path);
 
     /// <summary>Compiles the files (their paths under /m/) with symbols and weaves the module in a folder of its own.</summary>
-    static Woven Weave(params (string Path, string Source)[] files)
+    static Woven Weave(params (string Path, string Source)[] files) => Weave(DebugInformationFormat.PortablePdb, files);
+
+    static Woven Weave(DebugInformationFormat symbols, params (string Path, string Source)[] files)
+    {
+        var dll = Compile(symbols, files);
+        var result = PatchWeaver.Weave(dll, "/m", AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && a.Location.Length > 0).Select(a => a.Location));
+        return new Woven(result, dll);
+    }
+
+    static string Compile(params (string Path, string Source)[] files) => Compile(DebugInformationFormat.PortablePdb, files);
+
+    /// <summary>Compiles the files into a module of a folder of its own (symbols in a PDB beside it, or embedded).</summary>
+    static string Compile(DebugInformationFormat symbols, params (string Path, string Source)[] files)
     {
         var refs = AppDomain.CurrentDomain.GetAssemblies()
             .Where(a => !a.IsDynamic && !string.IsNullOrEmpty(a.Location))
@@ -35,18 +47,23 @@ public sealed class PatchWeaveTests : IDisposable
         var trees = files.Select(f => CSharpSyntaxTree.ParseText("using Qz.Hotfix;\n" + f.Source, options, path: f.Path, encoding: System.Text.Encoding.UTF8));
         var name = "Woven" + Guid.NewGuid().ToString("N");
         var compilation = CSharpCompilation.Create(name, trees, refs,
-            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, optimizationLevel: OptimizationLevel.Release, nullableContextOptions: NullableContextOptions.Disable));
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, optimizationLevel: OptimizationLevel.Release, nullableContextOptions: NullableContextOptions.Disable, allowUnsafe: true));
         var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "velmor-weave", name);
         Directory.CreateDirectory(dir);
         var dll = System.IO.Path.Combine(dir, name + ".dll");
         using (var pe = File.Create(dll))
-        using (var pdb = File.Create(System.IO.Path.ChangeExtension(dll, ".pdb")))
         {
-            var emit = compilation.Emit(pe, pdb, options: new EmitOptions(debugInformationFormat: DebugInformationFormat.PortablePdb, pdbFilePath: name + ".pdb"));
+            EmitResult emit;
+            if (symbols == DebugInformationFormat.Embedded)
+                emit = compilation.Emit(pe, options: new EmitOptions(debugInformationFormat: DebugInformationFormat.Embedded));
+            else
+            {
+                using var pdb = File.Create(System.IO.Path.ChangeExtension(dll, ".pdb"));
+                emit = compilation.Emit(pe, pdb, options: new EmitOptions(debugInformationFormat: DebugInformationFormat.PortablePdb, pdbFilePath: name + ".pdb"));
+            }
             Assert.True(emit.Success, string.Join("\n", emit.Diagnostics));
         }
-        var result = PatchWeaver.Weave(dll, "/m", AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic && a.Location.Length > 0).Select(a => a.Location));
-        return new Woven(result, dll);
+        return dll;
     }
 
     /// <summary>The bridge fields of each class of the woven module, by class name.</summary>
@@ -97,28 +114,89 @@ public sealed class PatchWeaveTests : IDisposable
     }
 
     [Fact]
-    public void WeavingAgainChangesNothing()
+    public void AWovenModuleIsRefusedAndLeftAsItWas()
     {
         var w = Weave(("/m/a/A.cs", "namespace S; [Patchable] public class A { public int F() => 1; public A() { } }"));
         Assert.Equal(2, w.Result.Members);
         var before = File.ReadAllBytes(w.Path);
         var again = PatchWeaver.Weave(w.Path, "/m", Array.Empty<string>());
-        Assert.Equal(0, again.Members);
+        var e = Assert.Single(again.Errors);
+        Assert.Equal("VP002", e.Code);
+        Assert.Contains("was woven before", e.Message);
         Assert.Equal(before, File.ReadAllBytes(w.Path));
+    }
+
+    [Fact]
+    public void AMemberWhoseWeaveFailsIsAnErrorNamingItAndTheRestIsNotWritten()
+    {
+        var w = Compile(("/m/a/A.cs", "namespace S;\n[Patchable] public class A {\n public int F(int x) {\n  return x + 1;\n }\n public int G() => 2;\n}"));
+        using var module = ModuleDefinition.ReadModule(w, new ReaderParameters { InMemory = true, ReadSymbols = true });
+        // a body the weave cannot lay out: a branch that goes nowhere
+        var f = module.GetType("S.A").Methods.First(m => m.Name == "F");
+        f.Body.Instructions.Insert(0, Mono.Cecil.Cil.Instruction.Create(Mono.Cecil.Cil.OpCodes.Nop));
+        f.Body.Instructions[0].OpCode = Mono.Cecil.Cil.OpCodes.Br;
+        var result = PatchWeaver.Weave(module, "/m");
+        var e = Assert.Single(result.Errors);
+        Assert.Equal(("VP006", "/m/a/A.cs", 5), (e.Code, e.File, e.Line));
+        Assert.StartsWith("'S.A.F(Int32)' could not be woven: ", e.Message);
+        Assert.False(result.Ok);
+    }
+
+    [Theory]
+    [InlineData("[Patchable] public class A {\n public int F(System.ReadOnlySpan<int> s) => s.Length;\n}", "'S.A.F(ReadOnlySpan`1)' has no bridge: it takes or returns a span", 4)]
+    [InlineData("[Patchable] public class A : System.IDisposable {\n void System.IDisposable.Dispose() { }\n}", "'S.A.System.IDisposable.Dispose()' has no bridge: it is an explicit interface implementation", 4)]
+    [InlineData("[Patchable] public struct G<T> {\n public int F() => 1;\n}", "'S.G`1.F()' has no bridge: it is a member of a generic struct", 4)]
+    [InlineData("public interface I {\n int F() => 1;\n}\n[Patchable] public class A : I { }", "'S.I.F()' has no bridge: it is a default method of an interface of 'S.A'", 4)]
+    [InlineData("[Patchable] public unsafe class P {\n public int F(int* p) => *p;\n}", "'S.P.F(Int32*)' has no bridge: it takes or returns a span, a pointer", 4)]
+    public void AMemberOfAPatchableClassLeftWithoutABridgeIsNamedWithWhy(string decl, string note, int line)
+    {
+        var w = Weave(("/m/a/A.cs", "namespace S;\n" + decl));
+        Assert.True(w.Result.Ok, string.Join("\n", w.Result.Errors));
+        var n = Assert.Single(w.Result.Notes);
+        Assert.Contains(note, n.ToString());
+        Assert.StartsWith("/m/a/A.cs(" + line + "): VP100: ", n.ToString());
+    }
+
+    [Fact]
+    public void AModuleLeavesOutWithoutAWordWhatItsRulesLeaveOut()
+    {
+        var w = Weave(
+            ("/m/Info.cs", "[assembly: PatchableModule(\"lib\")]\nnamespace M; public class Info { }"),
+            ("/m/a/A.cs", "namespace M; public class A { public int F(System.ReadOnlySpan<int> s) => s.Length; public int Auto { get; set; } }"));
+        Assert.True(w.Result.Ok);
+        Assert.Empty(w.Result.Notes);
+    }
+
+    [Fact]
+    public void EmbeddedSymbolsStayEmbeddedWithTheirLines()
+    {
+        var w = Weave(DebugInformationFormat.Embedded,
+            ("/m/a/A.cs", "namespace S;\n[Patchable] public class A {\n public int F(int x) {\n  if (x > 0)\n   throw new System.InvalidOperationException(\"x\");\n  return x;\n }\n}"));
+        Assert.True(w.Result.Ok, string.Join("\n", w.Result.Errors));
+        Assert.False(File.Exists(System.IO.Path.ChangeExtension(w.Path, ".pdb")));
+        using (var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(w.Path)))
+            Assert.Contains(pe.ReadDebugDirectory(), d => d.Type == System.Reflection.PortableExecutable.DebugDirectoryEntryType.EmbeddedPortablePdb);
+        Assert.Equal(("A.cs", 6), ThrowingLine(w.Path));
     }
 
     [Fact]
     public void TheWovenModuleKeepsItsLinesForStackTraces()
     {
         var w = Weave(("/m/a/A.cs", "namespace S;\n[Patchable] public class A {\n public int F(int x) {\n  if (x > 0)\n   throw new System.InvalidOperationException(\"x\");\n  return x;\n }\n}"));
+        Assert.Equal(("A.cs", 6), ThrowingLine(w.Path));
+    }
+
+    /// <summary>The file and line the woven S.A.F(1) throws from, as a stack trace reads them.</summary>
+    static (string, int) ThrowingLine(string dll)
+    {
         var context = new AssemblyLoadContext("woven", isCollectible: true);
         try
         {
-            var a = context.LoadFromAssemblyPath(w.Path);
+            var a = context.LoadFromAssemblyPath(dll);
             var t = a.GetType("S.A");
             var e = Assert.Throws<TargetInvocationException>(() => t.GetMethod("F").Invoke(Activator.CreateInstance(t), new object[] { 1 }));
             var frame = new System.Diagnostics.StackTrace(e.InnerException, true).GetFrames().First(f => f.GetMethod()?.Name == "F");
-            Assert.Equal(("A.cs", 6), (System.IO.Path.GetFileName(frame.GetFileName()), frame.GetFileLineNumber()));
+            return (System.IO.Path.GetFileName(frame.GetFileName()), frame.GetFileLineNumber());
         }
         finally
         {

@@ -14,7 +14,7 @@ namespace Velmor.Game.Tests.MasterData;
 /// </summary>
 public class CodeTextKeyTests
 {
-    static string RepoRoot()
+    internal static string RepoRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Velmor.sln"))) dir = dir.Parent;
@@ -32,10 +32,26 @@ public class CodeTextKeyTests
     static readonly Regex KeyHolder = new("^(localizeKey|\\w*(localize|text|message|mes|title|button|header|body|format|label)\\w*Key)$",
         RegexOptions.IgnoreCase | RegexOptions.CultureInvariant);
 
+    /// <summary>
+    /// What a scan looks for: the calls whose first argument, or every argument, is a key; the
+    /// names of members and parameters that hold one; whether any call named "...FromKey" takes
+    /// one; whether a call of the code's own method stands for the keys that method returns.
+    /// </summary>
+    internal sealed record ScanRules(HashSet<string> FirstArgument, HashSet<string> AllArguments, Regex Holder, bool FromKeyCalls, bool ThroughReturns);
+
+    /// <summary>The text keys: what the text lookup is handed.</summary>
+    internal static readonly ScanRules Texts = new(FirstArgumentSinks, AllArgumentSinks, KeyHolder, true, false);
+
+    /// <summary>The setting keys: what the settings table is read by.</summary>
+    internal static readonly ScanRules Settings = new(new() { "GetIntValue", "GetStrValue", "GetByKey" }, new(), new Regex("^\\w*SettingKey$", RegexOptions.CultureInvariant), false, true);
+
     internal sealed record Use(string key, string file, int line);
 
     /// <summary>A key built from a prefix and a number ("item_name_" + id, "deco_name_{0}", $"chara_{id}"): the prefix.</summary>
     internal sealed record Formed(string prefix, string file, int line);
+
+    /// <summary>The setting keys the code under <paramref name="sourceRoot"/> reads the settings table by.</summary>
+    internal static List<Use> FindSettingKeys(string sourceRoot) => Scan(sourceRoot, Settings).uses;
 
     /// <summary>The literal text keys of the code under <paramref name="sourceRoot"/>, with where each is named.</summary>
     internal static List<Use> FindKeys(string sourceRoot) => Scan(sourceRoot).uses;
@@ -47,7 +63,9 @@ public class CodeTextKeyTests
     /// (also through ": base(...)") whose parameter reaches one of those; and the prefixes of keys
     /// built with a number.
     /// </summary>
-    internal static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot)
+    internal static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot) => Scan(sourceRoot, Texts);
+
+    internal static (List<Use> uses, List<Formed> formed) Scan(string sourceRoot, ScanRules rules)
     {
         var trees = Directory.EnumerateFiles(sourceRoot, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "bin" + Path.DirectorySeparatorChar))
@@ -72,12 +90,12 @@ public class CodeTextKeyTests
             if (!sinks.TryGetValue((name, count), out var set)) sinks[(name, count)] = set = new HashSet<int>();
             set.Add(index);
         }
-        foreach (var n in FirstArgumentSinks) Sink(n, -1, 0);
+        foreach (var n in rules.FirstArgument) Sink(n, -1, 0);
 
         IEnumerable<int> KeyPositions(string name, int count)
         {
-            if (AllArgumentSinks.Contains(name)) return Enumerable.Range(0, count);
-            if (name.EndsWith("FromKey", StringComparison.Ordinal)) return new[] { 0 };
+            if (rules.AllArguments.Contains(name)) return Enumerable.Range(0, count);
+            if (rules.FromKeyCalls && name.EndsWith("FromKey", StringComparison.Ordinal)) return new[] { 0 };
             var any = sinks.TryGetValue((name, -1), out var a) ? a : Enumerable.Empty<int>();
             return sinks.TryGetValue((name, count), out var set) ? any.Concat(set) : any;
         }
@@ -152,7 +170,7 @@ public class CodeTextKeyTests
                 {
                     if (qualified.Contains((m, i))) continue;
                     var p = parameters[i].Identifier.Text;
-                    bool reaches = KeyHolder.IsMatch(p);
+                    bool reaches = rules.Holder.IsMatch(p);
                     if (!reaches)
                         foreach (var (callee, args, _) in Calls(m))
                         {
@@ -163,7 +181,7 @@ public class CodeTextKeyTests
                         }
                     if (!reaches)
                         reaches = m.DescendantNodes().OfType<AssignmentExpressionSyntax>().Any(a =>
-                            AssignedName(a.Left) is { } target && KeyHolder.IsMatch(target) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
+                            AssignedName(a.Left) is { } target && rules.Holder.IsMatch(target) && a.Right is IdentifierNameSyntax id && id.Identifier.Text == p);
                     if (!reaches) continue;
                     qualified.Add((m, i));
                     grown = true;
@@ -172,6 +190,18 @@ public class CodeTextKeyTests
                 }
             }
         }
+
+        // what the code's own methods return, for a call that stands for the keys its method returns
+        var returns = new Dictionary<string, List<ExpressionSyntax>>();
+        if (rules.ThroughReturns)
+            foreach (var m in trees.SelectMany(t => t.GetRoot().DescendantNodes().OfType<MethodDeclarationSyntax>()))
+            {
+                var values = m.ExpressionBody != null ? new List<ExpressionSyntax> { m.ExpressionBody.Expression }
+                    : m.Body?.DescendantNodes().OfType<ReturnStatementSyntax>().Where(r => r.Expression != null).Select(r => r.Expression).ToList() ?? new();
+                if (!returns.TryGetValue(m.Identifier.Text, out var list)) returns[m.Identifier.Text] = list = new List<ExpressionSyntax>();
+                list.AddRange(values);
+            }
+        var following = new HashSet<string>();
 
         var uses = new List<Use>();
         var formed = new List<Formed>();
@@ -202,9 +232,13 @@ public class CodeTextKeyTests
                         Prefix(head.TextToken.ValueText);
                         return;
                     // string.Format("prefix_{0}", number), or a helper that formats the same way
-                    case InvocationExpressionSyntax fmt when fmt.ArgumentList.Arguments.Count > 1:
-                        var pattern = Constant(fmt.ArgumentList.Arguments[0].Expression);
-                        if (pattern != null && pattern.EndsWith("{0}", StringComparison.Ordinal)) Prefix(pattern[..^3]);
+                    case InvocationExpressionSyntax fmt when fmt.ArgumentList.Arguments.Count > 1
+                                                             && Constant(fmt.ArgumentList.Arguments[0].Expression) is { } pattern && pattern.EndsWith("{0}", StringComparison.Ordinal):
+                        Prefix(pattern[..^3]);
+                        return;
+                    case InvocationExpressionSyntax own when rules.ThroughReturns && CallName(own.Expression) is { } callee && returns.TryGetValue(callee, out var values) && following.Add(callee):
+                        foreach (var v in values) Add(v);
+                        following.Remove(callee);
                         return;
                     case ConditionalExpressionSyntax cond:
                         Add(cond.WhenTrue);
@@ -234,22 +268,22 @@ public class CodeTextKeyTests
                 foreach (var i in KeyPositions(name, args.Count))
                     if (i < args.Count) Add(args[i].Expression);
                 foreach (var a in args)
-                    if (a.NameColon != null && KeyHolder.IsMatch(a.NameColon.Name.Identifier.Text)) Add(a.Expression);
+                    if (a.NameColon != null && rules.Holder.IsMatch(a.NameColon.Name.Identifier.Text)) Add(a.Expression);
             }
             foreach (var node in tree.GetRoot().DescendantNodes())
             {
                 switch (node)
                 {
                     case AssignmentExpressionSyntax assign:
-                        if (AssignedName(assign.Left) is { } target && KeyHolder.IsMatch(target)) Add(assign.Right);
+                        if (AssignedName(assign.Left) is { } target && rules.Holder.IsMatch(target)) Add(assign.Right);
                         break;
-                    case VariableDeclaratorSyntax v when v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax && KeyHolder.IsMatch(v.Identifier.Text):
+                    case VariableDeclaratorSyntax v when v.Initializer != null && v.Parent?.Parent is FieldDeclarationSyntax && rules.Holder.IsMatch(v.Identifier.Text):
                         Add(v.Initializer.Value);
                         break;
-                    case PropertyDeclarationSyntax p when p.Initializer != null && KeyHolder.IsMatch(p.Identifier.Text):
+                    case PropertyDeclarationSyntax p when p.Initializer != null && rules.Holder.IsMatch(p.Identifier.Text):
                         Add(p.Initializer.Value);
                         break;
-                    case ParameterSyntax p when p.Default != null && KeyHolder.IsMatch(p.Identifier.Text):
+                    case ParameterSyntax p when p.Default != null && rules.Holder.IsMatch(p.Identifier.Text):
                         Add(p.Default.Value);
                         break;
                 }
@@ -290,7 +324,7 @@ public class CodeTextKeyTests
             table.TryGetValue(use.key, out var row);
             var missing = new[] { ("ja", row?.ja), ("en", row?.en), ("zhTw", row?.zhTw) }.Where(t => string.IsNullOrEmpty(t.Item2)).Select(t => t.Item1).ToList();
             if (missing.Count > 0)
-                problems.Add($"text key \"{use.key}\" named in {use.file}:{use.line} has no {string.Join("/", missing)} text in content/Json/localize.json (add it to content/localize_keys.txt and tools/content/ui_texts.tsv, then run tools/content/gen_content.py)");
+                problems.Add($"text key \"{use.key}\" named in {use.file}:{use.line} has no {string.Join("/", missing)} text in content/Json/localize.json (list it in content/localize_keys.txt with KeyListTests, add its texts to tools/content/ui_texts.tsv, then run tools/content/gen_content.py)");
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
     }

@@ -25,13 +25,11 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
         [5] = "hesplin",
     };
 
-    Character linkCharacter;
-    Coroutine linkRoutine;
-    Func<IEnumerator> OnLinkEnd;
-    Action OnLinkCancel;
-    readonly DecoMoveWatch moveWatch = new();
+    LinkVisit visit;
 
-    public Character LinkCharacter => linkCharacter;
+    LinkVisit Visit => visit ??= new LinkVisit(this);
+
+    public Character LinkCharacter => Visit.Character;
 
     /// <summary>The use animation playing, or none.</summary>
     public string LinkAnimation { get; private set; }
@@ -39,34 +37,26 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
     public override void Touch()
     {
         base.Touch();
-        if (!IsIdle()) return;
-        linkCharacter = baseFarm?.CharacterMgr?.GetIdleLinkCharacter(DecoId);
-        if (linkCharacter != null) SetLinkCharacter();
+        Visit.Claim();
     }
 
-    public void SetLinkCharacter() => linkCharacter?.StartLinklDeco(ondraObject);
+    public void SetLinkCharacter() => Visit.Enter();
 
-    public bool IsIdle() => linkCharacter == null;
+    public bool IsIdle() => Visit.IsIdle;
 
-    public void SetLinkChara(Character chara) => linkCharacter = chara;
+    public void SetLinkChara(Character chara) => Visit.Character = chara;
 
     public void StartCharaLink(Func<IEnumerator> endAction, Action cancelAction)
     {
-        if (linkCharacter == null)
-        {
-            cancelAction?.Invoke();
-            return;
-        }
-        OnLinkEnd = endAction;
-        OnLinkCancel = cancelAction;
+        if (!Visit.Begin(endAction, cancelAction)) return;
         var root = AnimationSpriteRoot;
         root?.Stop(0);
-        string name = "link_" + (Flip ? "l_" : "r_") + (animationNames.TryGetValue(linkCharacter.CharacterId, out var n) ? n : "");
+        string name = "link_" + (Flip ? "l_" : "r_") + (animationNames.TryGetValue(Visit.Character.CharacterId, out var n) ? n : "");
         LinkAnimation = name;
         if (root == null || root.IndexOf(name) < 0 || root.FrameCount(name) == 1)
         {
             // a one-frame use (or none drawn for this character) shows for 8 seconds
-            linkRoutine = StartCoroutine(OneFrameAnimation(name));
+            Visit.Run(OneFrameAnimation(name));
             return;
         }
         root.AddPlayEndCallback(PlayEndFunction);
@@ -86,7 +76,7 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
         // an endless animation reports every pass; only the end of the single play counts
         if (root != null && root.IsPlaying(0)) return true;
         root?.RemovePlayEndCallback(PlayEndFunction);
-        if (linkCharacter != null) EndLink();
+        if (!Visit.IsIdle) EndLink();
         return true;
     }
 
@@ -94,35 +84,15 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
     {
         LinkAnimation = null;
         SetIdleAnimation();
-        linkRoutine = StartCoroutine(EndCharacterLink());
-    }
-
-    IEnumerator EndCharacterLink()
-    {
-        yield return LinkEnd.Play(this, OnLinkEnd);
-        linkCharacter = null;
-        linkRoutine = null;
+        Visit.End();
     }
 
     public void LinkCancel(bool invoke)
     {
-        if (linkCharacter == null) return;
-        if (linkRoutine != null) StopCoroutine(linkRoutine);
-        linkRoutine = null;
-        AnimationSpriteRoot?.RemovePlayEndCallback(PlayEndFunction);
-        var cancel = OnLinkCancel;
-        ResetParam();
-        if (invoke) cancel?.Invoke();
+        if (!Visit.Cancel(invoke, () => AnimationSpriteRoot?.RemovePlayEndCallback(PlayEndFunction))) return;
         LinkAnimation = null;
         AnimationSpriteRoot?.Stop(0);
         SetIdleAnimation();
-    }
-
-    void ResetParam()
-    {
-        OnLinkEnd = null;
-        OnLinkCancel = null;
-        linkCharacter = null;
     }
 
     void OnDecoMoveStart() => LinkCancel(true);
@@ -130,21 +100,19 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
     protected override void OnEnable()
     {
         base.OnEnable();
-        Subscribe();
+        Visit.Watch(OnDecoMoveStart);
     }
 
     protected override void Start()
     {
         base.Start();
-        Subscribe();
+        Visit.Watch(OnDecoMoveStart);
     }
-
-    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        moveWatch.Stop();
+        Visit.Unwatch();
     }
 }
 
@@ -157,20 +125,16 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
     public const float LINK_SECONDS = 8f;
 
     public Transform characterLocator;
-    Character linkCharacter;
-    Coroutine linkRoutine;
-    Func<IEnumerator> OnLinkEnd;
-    Action OnLinkCancel;
-    readonly DecoMoveWatch moveWatch = new();
+    LinkVisit visit;
 
-    public Character LinkCharacter => linkCharacter;
+    LinkVisit Visit => visit ??= new LinkVisit(this);
+
+    public Character LinkCharacter => Visit.Character;
 
     public override void Touch()
     {
         base.Touch();
-        if (!IsIdle()) return;
-        linkCharacter = baseFarm?.CharacterMgr?.GetIdleLinkCharacter(DecoId);
-        if (linkCharacter != null) SetLinkCharacter();
+        Visit.Claim();
     }
 
     public override void InitParam(Velmor.Master.Deco deco)
@@ -180,27 +144,20 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
             characterLocator.localPosition = new Vector3(o[0], o[1], 0);
     }
 
-    public void SetLinkCharacter() => linkCharacter?.StartLinklDeco(ondraObject);
+    public void SetLinkCharacter() => Visit.Enter();
 
-    public bool IsIdle() => linkCharacter == null;
+    public bool IsIdle() => Visit.IsIdle;
 
-    public void SetLinkChara(Character chara) => linkCharacter = chara;
+    public void SetLinkChara(Character chara) => Visit.Character = chara;
 
     public void StartCharaLink(Func<IEnumerator> endAction, Action cancelAction)
     {
-        if (linkCharacter == null)
-        {
-            cancelAction?.Invoke();
-            return;
-        }
-        OnLinkEnd = endAction;
-        OnLinkCancel = cancelAction;
-        linkRoutine = StartCoroutine(WaitLink());
+        if (Visit.Begin(endAction, cancelAction)) Visit.Run(WaitLink());
     }
 
     IEnumerator WaitLink()
     {
-        var chara = linkCharacter;
+        var chara = Visit.Character;
         if (chara != null)
         {
             var seat = characterLocator != null ? characterLocator.position : transform.position;
@@ -221,53 +178,113 @@ public partial class LinkStillDeco : StillDeco, ILinkDeco
         EndLink();
     }
 
-    public void EndLink() => linkRoutine = StartCoroutine(EndCharacterLink());
+    public void EndLink() => Visit.End();
 
-    IEnumerator EndCharacterLink()
-    {
-        yield return LinkEnd.Play(this, OnLinkEnd);
-        linkCharacter = null;
-        linkRoutine = null;
-    }
-
-    public void LinkCancel(bool invoke)
-    {
-        if (linkCharacter == null) return;
-        if (linkRoutine != null) StopCoroutine(linkRoutine);
-        linkRoutine = null;
-        var cancel = OnLinkCancel;
-        ResetParam();
-        if (invoke) cancel?.Invoke();
-    }
-
-    void ResetParam()
-    {
-        OnLinkEnd = null;
-        OnLinkCancel = null;
-        linkCharacter = null;
-    }
+    public void LinkCancel(bool invoke) => Visit.Cancel(invoke, null);
 
     void OnDecoMoveStart() => LinkCancel(true);
 
     protected override void OnEnable()
     {
         base.OnEnable();
-        Subscribe();
+        Visit.Watch(OnDecoMoveStart);
     }
 
     protected override void Start()
     {
         base.Start();
-        Subscribe();
+        Visit.Watch(OnDecoMoveStart);
     }
-
-    void Subscribe() => moveWatch.Watch(baseFarm?.DecoContoroller, OnDecoMoveStart);
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        moveWatch.Stop();
+        Visit.Unwatch();
     }
+}
+
+/// <summary>
+/// A character's visit to a link decoration, the life cycle both kinds share: the decoration
+/// claims an idle character when touched, the character walks in and starts the use, the use
+/// runs as the decoration's routine, its end plays the character's end-of-link routine and frees
+/// the decoration; a decoration move (watched while the decoration is enabled) cancels the visit.
+/// What the use shows is the decoration's own.
+/// </summary>
+sealed class LinkVisit
+{
+    readonly DecoObject deco;
+    readonly DecoMoveWatch moveWatch = new();
+    Coroutine routine;
+    Func<IEnumerator> onEnd;
+    Action onCancel;
+
+    public LinkVisit(DecoObject deco) => this.deco = deco;
+
+    /// <summary>The character inside, or none.</summary>
+    public Character Character { get; set; }
+
+    public bool IsIdle => Character == null;
+
+    /// <summary>On a touch: an idle decoration takes an idle character that may use it and sends it in.</summary>
+    public void Claim()
+    {
+        if (!IsIdle) return;
+        Character = deco.BaseFarm?.CharacterMgr?.GetIdleLinkCharacter(deco.DecoId);
+        Enter();
+    }
+
+    /// <summary>Sends the character inside on its way in.</summary>
+    public void Enter() => Character?.StartLinklDeco(deco.ondraObject);
+
+    /// <summary>The use begins with the character's end and reset; false (the reset called) when no character is inside.</summary>
+    public bool Begin(Func<IEnumerator> end, Action cancel)
+    {
+        if (Character == null)
+        {
+            cancel?.Invoke();
+            return false;
+        }
+        onEnd = end;
+        onCancel = cancel;
+        return true;
+    }
+
+    /// <summary>Runs the use as the decoration's routine (cancelled with the visit).</summary>
+    public void Run(IEnumerator use) => routine = deco.StartCoroutine(use);
+
+    /// <summary>The use is over: the character's end-of-link routine plays, then the decoration is free.</summary>
+    public void End() => routine = deco.StartCoroutine(Ending());
+
+    IEnumerator Ending()
+    {
+        yield return LinkEnd.Play(deco, onEnd);
+        Character = null;
+        routine = null;
+    }
+
+    /// <summary>
+    /// Ends the visit at once: the routine stops, <paramref name="stopUse"/> takes down what the
+    /// decoration showed, the decoration is free and (with <paramref name="invoke"/>) the
+    /// character's reset runs. False when no character was inside.
+    /// </summary>
+    public bool Cancel(bool invoke, Action stopUse)
+    {
+        if (Character == null) return false;
+        if (routine != null) deco.StopCoroutine(routine);
+        routine = null;
+        stopUse?.Invoke();
+        var cancel = onCancel;
+        onEnd = null;
+        onCancel = null;
+        Character = null;
+        if (invoke) cancel?.Invoke();
+        return true;
+    }
+
+    /// <summary>Watches the farm's decoration moves: a move calls <paramref name="onMove"/> (the decoration's cancel).</summary>
+    public void Watch(Action onMove) => moveWatch.Watch(deco.BaseFarm?.DecoContoroller, onMove);
+
+    public void Unwatch() => moveWatch.Stop();
 }
 
 /// <summary>

@@ -3,8 +3,8 @@ using System.Reflection;
 namespace Qz.Hotfix;
 
 /// <summary>
-/// The bridge of one replaced member, held in the member's static bridge field. The generated
-/// bridge helpers call <see cref="Call"/> (typed form) or the list form; the replacement is a
+/// The bridge of one replaced member, held in the member's static bridge field. The typed calls
+/// the build weaves in call <see cref="Call"/>, generic members the list form; the replacement is a
 /// static method of the loaded patch assembly whose signature the install checked.
 /// </summary>
 public sealed class PatchBridge

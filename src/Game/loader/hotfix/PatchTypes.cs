@@ -170,39 +170,35 @@ public static class PatchTypes
 
     public static MethodInfo Method(Type type, string name) => Members(type, name).OfType<MethodInfo>().FirstOrDefault();
 
-    // ---- overload keys and order ----
+    // ---- overload keys and order (PatchContract: the weaver writes the same) ----
 
     /// <summary>The overload key: the result type's name, "(", the parameter types' names joined by ",", ")".</summary>
     public static string GetKey(MethodBase m)
     {
         var ret = m is MethodInfo mi ? mi.ReturnType : typeof(void);
-        return TypeName(ret) + "(" + string.Join(",", m.GetParameters().Select(p => TypeName(p.ParameterType))) + ")";
+        return PatchContract.Key(TypeName(ret), m.GetParameters().Select(p => TypeName(p.ParameterType)));
     }
 
     /// <summary>
     /// A type's name in overload keys: its full name for a plain type; generic arguments in
     /// brackets ("System.Collections.Generic.List`1[System.Int32]"), type parameters by name,
-    /// "&amp;" for by-reference. The bridge generator writes the same text.
+    /// "&amp;" for by-reference.
     /// </summary>
     public static string TypeName(Type t)
     {
-        if (t.IsByRef) return TypeName(t.GetElementType()) + "&";
-        if (t.IsPointer) return TypeName(t.GetElementType()) + "*";
-        if (t.IsArray) return TypeName(t.GetElementType()) + "[" + new string(',', t.GetArrayRank() - 1) + "]";
+        if (t.IsByRef) return PatchContract.ByReference(TypeName(t.GetElementType()));
+        if (t.IsPointer) return PatchContract.Pointer(TypeName(t.GetElementType()));
+        if (t.IsArray) return PatchContract.Array(TypeName(t.GetElementType()), t.GetArrayRank());
         if (t.IsGenericParameter) return t.Name;
-        var def = t.IsGenericType ? t.GetGenericTypeDefinition() : t;
-        string name = def.IsNested ? DefinitionName(def.DeclaringType) + "+" + def.Name
-            : string.IsNullOrEmpty(def.Namespace) ? def.Name : def.Namespace + "." + def.Name;
-        if (!t.IsGenericType) return name;
-        return name + "[" + string.Join(",", t.GetGenericArguments().Select(TypeName)) + "]";
+        string name = DefinitionName(t.IsGenericType ? t.GetGenericTypeDefinition() : t);
+        return t.IsGenericType ? PatchContract.Generic(name, t.GetGenericArguments().Select(TypeName)) : name;
     }
 
     static string DefinitionName(Type def) =>
-        def.IsNested ? DefinitionName(def.DeclaringType) + "+" + def.Name
-        : string.IsNullOrEmpty(def.Namespace) ? def.Name : def.Namespace + "." + def.Name;
+        PatchContract.Definition(def.IsNested ? DefinitionName(def.DeclaringType) : null, def.Namespace, def.Name);
 
-    /// <summary>Compares overload keys the way the bridge generator numbers overloads (culture-aware, invariant culture).</summary>
-    public static int CompareKeys(string a, string b) => string.Compare(a, b, CultureInfo.InvariantCulture, CompareOptions.None);
+    /// <summary>Compares overload keys the way the weaver numbers overloads.</summary>
+    public static int CompareKeys(string a, string b) => PatchContract.CompareKeys(a, b);
 
     /// <summary>Every method of that name declared by the class (".ctor" for its constructors), in overload order.</summary>
     public static List<MethodBase> FindMethodInfo(Type type, string name)
@@ -214,11 +210,7 @@ public static class PatchTypes
             ? type.GetConstructors(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.DeclaredOnly)
             : type.GetMethods(Declared).Where(m => m.Name == name);
         var list = all.ToList();
-        list.Sort((x, y) =>
-        {
-            int c = x.GetParameters().Length.CompareTo(y.GetParameters().Length);
-            return c != 0 ? c : CompareKeys(GetKey(x), GetKey(y));
-        });
+        list.Sort((x, y) => PatchContract.CompareOverloads(x.GetParameters().Length, GetKey(x), y.GetParameters().Length, GetKey(y)));
         return list;
     }
 }

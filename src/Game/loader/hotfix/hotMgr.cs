@@ -19,8 +19,6 @@ public static class hotMgr
 {
     public const string Tag = "hotMgr";
     public const string HotfixSet = "Hotfix";
-    const string BridgePrefix = "__Hotfix_";
-    const string CtorPrefix = "_c__Hotfix_ctor";
 
     static readonly object gate = new();
 
@@ -311,13 +309,10 @@ public static class hotMgr
         return slot == null ? null : FindNative(bridgeField.DeclaringType, bridgeField.Name, slot.Key, new Dictionary<(Type, string), List<MethodBase>>());
     }
 
-    /// <summary>The member behind a bridge field: by the overload number in its name, confirmed by the key the generator wrote.</summary>
+    /// <summary>The member behind a bridge field: by the overload number in its name, confirmed by the key the weaver wrote.</summary>
     static MethodBase FindNative(Type native, string fieldName, string key, Dictionary<(Type, string), List<MethodBase>> cache)
     {
-        string name;
-        if (fieldName.StartsWith(CtorPrefix, StringComparison.Ordinal)) name = ".ctor" + fieldName.Substring(CtorPrefix.Length);
-        else if (fieldName.StartsWith(BridgePrefix, StringComparison.Ordinal)) name = fieldName.Substring(BridgePrefix.Length);
-        else return null;
+        if (!PatchContract.ReadBridgeField(fieldName, out string name)) return null;
 
         List<MethodBase> Sorted(string n)
         {
@@ -330,10 +325,9 @@ public static class hotMgr
             ? GetKey(m.Module.ResolveMethod(m.MetadataToken))
             : GetKey(m);
 
-        int us = name.LastIndexOf('_');
-        if (us > 0 && int.TryParse(name.AsSpan(us + 1), System.Globalization.NumberStyles.None, null, out int n))
+        if (PatchContract.SplitOverload(name, out string member, out int n))
         {
-            var list = Sorted(name.Substring(0, us));
+            var list = Sorted(member);
             if (n < list.Count && Key(list[n]) == key) return list[n];
         }
         var whole = name == ".ctor" ? Sorted(".ctor") : Sorted(name);
@@ -402,7 +396,7 @@ public static class hotMgr
     }
 
     /// <summary>Bridges the member behind "__Hotfix_" + <paramref name="name"/> to <paramref name="method"/>.</summary>
-    public static bool ReplaceFunc(Type type, string name, MethodInfo method) => ReplaceField(type, BridgePrefix + name, method);
+    public static bool ReplaceFunc(Type type, string name, MethodInfo method) => ReplaceField(type, PatchContract.BridgePrefix + name, method);
 
     /// <summary>
     /// Sets one bridge field outside the map (not taken down by <see cref="ReleaseAll"/>); a null

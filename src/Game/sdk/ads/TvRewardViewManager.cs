@@ -216,8 +216,6 @@ public partial class TvRewardView_Android : TvRewardView_Base
 /// <summary>The iOS view: inert; nothing in the game makes it.</summary>
 public partial class TvRewardView_iOS : TvRewardView_Base
 {
-    string _mPlacementId = "a3d7f5e9c1b820";
-
     public override void init() { }
     public override void loadAd(string placementId) { }
     public override void showAd(string sceneId) { }
