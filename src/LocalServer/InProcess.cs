@@ -221,7 +221,9 @@ public static class InProcess
                 filled += n;
             }
             var text = Encoding.ASCII.GetString(buffer, bodyStart, length).Trim();
-            return ServerSecret.Proves(secret, nonce, port, text) ? Proven.Yes : Proven.No;
+            if (!ServerSecret.Proves(secret, nonce, port, text)) return Proven.No;
+            // a copy of the folder's secret in another user's hands proves nothing: the server must be this user's
+            return ServedByThisUser(connection, port) ? Proven.Yes : Proven.No;
         }
         catch (Exception)
         {
@@ -229,6 +231,40 @@ public static class InProcess
             return Proven.No;
         }
     }
+
+    /// <summary>
+    /// Whether the far end of a loopback connection is a process of this user: on Linux the
+    /// kernel's table of TCP sockets names the owner of the server's side of it. Where that table
+    /// cannot be read (another system) the proof alone decides.
+    /// </summary>
+    static bool ServedByThisUser(Stream connection, int port)
+    {
+        var user = Velmor.Engine.OwnerOnly.CurrentUser;
+        if (user == null || !OperatingSystem.IsLinux() || connection is not NetworkStream network) return true;
+        if (network.Socket.LocalEndPoint is not IPEndPoint local || network.Socket.RemoteEndPoint is not IPEndPoint remote) return false;
+        var here = local.Address.IsIPv4MappedToIPv6 ? local.Address.MapToIPv4() : local.Address;
+        var there = remote.Address.IsIPv4MappedToIPv6 ? remote.Address.MapToIPv4() : remote.Address;
+        if (here.AddressFamily != AddressFamily.InterNetwork || there.AddressFamily != AddressFamily.InterNetwork) return false;
+        string serverSide = Hex(there, port), clientSide = Hex(here, local.Port);
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/net/tcp").Skip(1))
+            {
+                var fields = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (fields.Length > 7 && fields[1] == serverSide && fields[2] == clientSide)
+                    return uint.TryParse(fields[7], NumberStyles.None, CultureInfo.InvariantCulture, out var owner) && owner == user.Value;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+        return false;
+    }
+
+    // an IPv4 endpoint as the kernel's table writes it: the address's bytes as one native number, then the port
+    static string Hex(IPAddress address, int port) =>
+        BitConverter.ToUInt32(address.GetAddressBytes()).ToString("X8", CultureInfo.InvariantCulture) + ":" + port.ToString("X4", CultureInfo.InvariantCulture);
 
     /// <summary>"server_url" of the packaged server configuration, or null.</summary>
     public static string ServerUrl(string contentFolder)
