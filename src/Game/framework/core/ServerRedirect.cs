@@ -138,7 +138,6 @@ public static partial class ServerRedirect
         Debug.Log(() => string.Format("Response={0} Xml={1}", address, fetch.body == null ? "" : fetch.body.Length.ToString()), Tag);
         if (fetch.text != null)
         {
-            Debug.Log(() => "Response=" + address + " Xml=" + fetch.text, Tag);
             ParseList(fetch.text);
             Debug.Log(() => "Response serverList=" + CollectionTool.Print(server_list), Tag);
         }
@@ -269,7 +268,7 @@ public static partial class ServerRedirect
         yield return fetch.Run(server_config_url, trusted: false);
         if (fetch.text != null)
         {
-            Debug.Log(() => "Response=" + server_config_url + " ini=" + fetch.text, Tag);
+            Debug.Log(() => "Response=" + server_config_url + " ini=" + fetch.body.Length + " bytes", Tag);
             server_info = fetch.text;
             Settings.Load(fetch.text);
         }
@@ -316,7 +315,7 @@ public static partial class ServerRedirect
         yield return fetch.Run(GetStreaming(setting_key), trusted: true);
         if (fetch.text != null)
         {
-            Debug.Log(() => "LoadSettings=" + fetch.text, Tag);
+            Debug.Log(() => "LoadSettings=" + setting_key + " " + fetch.body.Length + " bytes", Tag);
             on_complete?.Invoke(fetch.text);
         }
         else status |= Status.Error_Setting_Custorm;
@@ -327,7 +326,7 @@ public static partial class ServerRedirect
         yield return fetch.Run(address, trusted: false);
         if (fetch.text != null)
         {
-            Debug.Log(() => "LoadSettings=" + fetch.text, Tag);
+            Debug.Log(() => "LoadSettings=" + setting_key + " " + fetch.body.Length + " bytes", Tag);
             on_complete?.Invoke(fetch.text);
         }
         else status |= Status.Error_Setting_Custorm;
