@@ -101,6 +101,8 @@ internal sealed class GameApi
 
     long Now => server.NowMs();
 
+    readonly Sessions.LegacyTokenClaims legacyClaims = new();
+
     // --- login chain -------------------------------------------------------------------------
 
     async Task<CreateUserApiResponse> CreateUser(ApiCall call, CreateUserApi req)
@@ -111,9 +113,14 @@ internal sealed class GameApi
         if (!string.IsNullOrEmpty(req.account) && tokenHash == null)
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account is named without a provider token");
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
-        // an account stored without a token (kept by an earlier server) has nothing to prove its owner by: it goes to nobody
+        // an account stored without a token (kept by an earlier server) is given to no login here: its
+        // owner's device proves itself with its user id and latest uuid at sessions/create, which then
+        // binds the token shown now
         if (existing != null && existing.TokenHash == null)
-            throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account was stored without a provider token and is given to no login");
+        {
+            if (tokenHash != null) legacyClaims.Claim(existing.Id, tokenHash, Now);
+            throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account was stored without a provider token; the device's own user id and uuid carry it forward");
+        }
         // the account's own token first: nothing is handed over or rebound for a request that does not own it
         if (existing != null && !store.TokenMatches(existing, tokenHash))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
@@ -159,6 +166,8 @@ internal sealed class GameApi
         var given = PlayerStore.HashUuid(req.uuid);
         if (user == null || string.IsNullOrEmpty(req.uuid) || !CryptographicOperations.FixedTimeEquals(user.UuidHash, given))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "no player with that user id and uuid");
+        if (user.TokenHash == null && legacyClaims.Take(user.Id, Now) is { } claimed && await store.BindToken(user.Id, claimed).ConfigureAwait(false))
+            log.LogInformation("sessions/create: player {UserId}, stored without a provider token, is bound to the token its device showed", user.Id);
         var session = await server.Sessions.Open(user.Id).ConfigureAwait(false);
         log.LogInformation("sessions/create: player {UserId} opened a session", user.Id);
         return new SessionResponse { session = new SessionData { sessionId = session.Id, cryptoKey = (byte[])session.Key.Clone() } };

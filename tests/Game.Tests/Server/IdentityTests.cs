@@ -211,4 +211,53 @@ public sealed class IdentityTests : IDisposable
         using var device = server.Client();
         Assert.Equal(owner.UserId, (await LoginAs(device, Create("claimer-new", "new-token", claim))).userId);
     }
+
+    /// <summary>A device's own proof of its player (as it holds them): the user id and the latest uuid at sessions/create.</summary>
+    async Task<int> Prove(RawClient c, int userId, string uuid)
+    {
+        c.UserId = userId;
+        c.Uuid = uuid;
+        var session = await c.Call<CreateSessionApi, SessionResponse>(new CreateSessionApi { appVersion = ClientVersion.APP_VERSION, uuid = uuid });
+        return session.raw.Status;
+    }
+
+    [Theory]
+    [InlineData("alone")]                     // only the owner logs in: bound at once
+    [InlineData("a stranger named it first")] // two tokens shown for the farm in one window: neither is bound, the next login binds
+    public async Task AFarmStoredWithoutATokenIsBoundAtItsNextLoginByTheDevicesOwnIdAndUuid_AndATakeoverStaysRefused(string race)
+    {
+        var (kept, _) = await server.Server.Store.FindOrCreate("kestrin", "local", "legacy", Velmor.LocalServer.Storage.PlayerStore.HashUuid("old-uuid"),
+            _ => new Dictionary<string, string>(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+
+        if (race != "alone")
+        {
+            // a stranger names the account with its own token, then guesses at the proof: nothing opens
+            using var stranger = server.Client();
+            var (_, named) = await LoginAs(stranger, Create("legacy", "stranger-token"));
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (named.Status, named.ErrorCode));
+            Assert.Equal(401, await Prove(stranger, kept.Id, "guessed-uuid"));
+        }
+
+        using var owner = server.Client();
+        var (_, refused) = await LoginAs(owner, Create("legacy", "owner-token"));
+        Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (refused.Status, refused.ErrorCode));
+        Assert.Equal(200, await Prove(owner, kept.Id, "old-uuid"));
+        Assert.Equal(race == "alone", server.Server.Store.FindByAccount("kestrin", "local", "legacy").TokenHash != null);
+
+        if (race != "alone")
+        {
+            // the farm still opens by the device's proof, and its next login with the owner alone binds it
+            using var again = server.Client();
+            await LoginAs(again, Create("legacy", "owner-token"));
+            Assert.Equal(200, await Prove(again, kept.Id, "old-uuid"));
+        }
+        Assert.NotNull(server.Server.Store.FindByAccount("kestrin", "local", "legacy").TokenHash);
+        using (var next = server.Client())
+            Assert.Equal(kept.Id, (await LoginAs(next, Create("legacy", "owner-token"))).userId);
+        using (var thief = server.Client())
+        {
+            var (_, taken) = await LoginAs(thief, Create("legacy", "stranger-token"));
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (taken.Status, taken.ErrorCode));
+        }
+    }
 }
