@@ -308,7 +308,21 @@ internal sealed class GameApi
         try
         {
             int n = System.Text.Encoding.UTF8.GetBytes(json, rented);
-            var reader = new System.Text.Json.Utf8JsonReader(rented.AsSpan(0, n));
+            return ExtraKey(rented.AsSpan(0, n), keys);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>The first key of a JSON object that is not one of <paramref name="keys"/>, or null (also for what is no object).</summary>
+    internal static string ExtraKey(ReadOnlySpan<byte> json, IReadOnlySet<string> keys)
+    {
+        if (json.IsEmpty) return null;
+        try
+        {
+            var reader = new System.Text.Json.Utf8JsonReader(json);
             if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
             while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
             {
@@ -322,14 +336,10 @@ internal sealed class GameApi
         {
             // it read with its binding; leave the rest to the applier
         }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
-        }
         return null;
     }
 
-    static IReadOnlySet<string> KeysOf(Type action)
+    internal static IReadOnlySet<string> KeysOf(Type action)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in action.GetFields(BindingFlags.Public | BindingFlags.Instance))

@@ -260,4 +260,24 @@ public sealed class IdentityTests : IDisposable
             Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (taken.Status, taken.ErrorCode));
         }
     }
+
+    [Fact]
+    public async Task ADirectRouteRefusesAKeyItsRequestDoesNotHave_AsABatchActionDoes()
+    {
+        using var c = server.Client();
+        Assert.Null(await c.Login("keys-player"));
+        foreach (var (request, json) in new (Type, string)[]
+                 {
+                     (typeof(CreateUserApi), "{\"appVersion\":\"" + ClientVersion.APP_VERSION + "\",\"lang\":2,\"platform\":5,\"isAdmin\":true,\"t\":" + c.Now + "}"),
+                     (typeof(SyncApi), "{\"userId\":" + c.UserId + ",\"grantJewels\":999,\"t\":" + c.Now + "}"),
+                 })
+        {
+            var flags = RawClient.FlagsOf(request);
+            var answer = await c.Post(flags.Path, RawClient.Seal(json, flags, c.Key), flags);
+            Assert.Equal((400, ServerErrorCode.BAD_REQUEST), (answer.Status, answer.ErrorCode));
+        }
+        // the same requests with their own keys only are answered
+        var sync = await c.Call<SyncApi, SyncApiResponse>(new SyncApi());
+        Assert.Equal(200, sync.raw.Status);
+    }
 }
