@@ -96,8 +96,18 @@ internal sealed class GameApi
     {
         if (DebugReceiptPaths.Contains(path) && !server.Options.Development)
             return new ApiRefusal(403, ServerErrorCode.REFUSED, "debug receipts are refused outside development mode");
+        if (NeverSent.Contains(path))
+            return new ApiRefusal(410, ServerErrorCode.NOT_OFFERED, "no client sends this request and nothing is done by it");
         return new ApiRefusal(501, ServerErrorCode.NOT_SERVED, "this path is not served yet");
     }
+
+    /// <summary>
+    /// Requests of the wire that no client builds or sends: the account check (unencrypted, it would
+    /// tell anyone which account has which player) and the pending-receipt delivery (a second way to
+    /// credit a receipt, beside the store's own checked routes). They are refused for good, 410
+    /// with their own code, never answered.
+    /// </summary>
+    public static readonly IReadOnlySet<string> NeverSent = new HashSet<string>(StringComparer.Ordinal) { "api/v1/users/check", "api/v1/iap/receipt" };
 
     long Now => server.NowMs();
 

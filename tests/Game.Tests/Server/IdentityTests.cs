@@ -280,4 +280,24 @@ public sealed class IdentityTests : IDisposable
         var sync = await c.Call<SyncApi, SyncApiResponse>(new SyncApi());
         Assert.Equal(200, sync.raw.Status);
     }
+
+    [Fact]
+    public async Task TheTwoRequestsNoClientSendsAreRefusedForGoodWithTheirOwnCode_AndTellNothing()
+    {
+        using var c = server.Client();
+        Assert.Null(await c.Login("check-player", token: "check-token"));
+        var before = StoredState.Of(server);
+        foreach (var (request, json) in new (Type, string)[]
+                 {
+                     (typeof(UserCheckApi), "{\"appVersion\":\"" + ClientVersion.APP_VERSION + "\",\"providerId\":\"kestrin\",\"providerToken\":\"check-token\",\"account\":\"check-player\",\"channelId\":\"local\",\"appId\":null,\"userId\":0,\"t\":" + c.Now + "}"),
+                     (typeof(IAPPendingReciptApi), "{\"androidReceipt\":null,\"iosReceipt\":null,\"userId\":" + c.UserId + ",\"t\":" + c.Now + "}"),
+                 })
+        {
+            var flags = RawClient.FlagsOf(request);
+            var answer = await c.Post(flags.Path, RawClient.Seal(json, flags, c.Key), flags);
+            Assert.Equal((410, ServerErrorCode.NOT_OFFERED), (answer.Status, answer.ErrorCode));
+            Assert.DoesNotContain(c.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture), answer.Json ?? "");
+        }
+        Assert.Equal(before, StoredState.Of(server));
+    }
 }
