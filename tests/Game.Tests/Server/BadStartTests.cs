@@ -77,6 +77,28 @@ public sealed class BadStartTests
         }
     }
 
+    [Fact]
+    public void WhenNoLocalServerCanBeHadTheProgramSaysWhyAndEnds_NeverTalkingToThePackagedAddress()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;   // the window opens first: run under xvfb-run
+        var home = Path.Combine(Path.GetTempPath(), "velmor-no-server-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(home, "Velmor", "LocalServer");
+        Directory.CreateDirectory(data);
+        var pipe = Path.Combine(data, ServerSecret.FileName);
+        using (var p = Process.Start("mkfifo", new[] { pipe })!) p.WaitForExit();
+        try
+        {
+            var (code, error) = RunApp(Environment.GetEnvironmentVariable("DISPLAY"), home);
+            Assert.Equal(3, code);
+            Assert.Contains("Velmor cannot start: the server secret " + pipe + " cannot be used: it is not a regular file", error);
+            Assert.Equal(false, OwnerOnly.IsRegularFile(pipe));
+        }
+        finally
+        {
+            Directory.Delete(home, true);
+        }
+    }
+
     [Theory]
     [InlineData("not a database at all")]
     [InlineData("a database header over garbage")]
