@@ -77,6 +77,7 @@ public static class Program
         {
             var chosen = Velmor.LocalServer.InProcess.Choose(contentFolder: null);
             FrameLog.Mark("local server ready");
+            if (chosen.DamagedDatabase != null) Velmor.Common.KeptData.Add(chosen.DamagedDatabase);
             if (chosen.DamagedDatabase != null)
                 Console.Error.WriteLine("Velmor: the farms' database was damaged and could not be read. It is kept, untouched, as " +
                                         chosen.DamagedDatabase + "; the game goes on with a new one.");
