@@ -8,10 +8,16 @@ namespace Velmor.App;
 /// starts the game at its boot loader scene.
 /// <c>--screenshot FILE --frames N</c> saves frame N as a PNG and exits (0 when it was written).
 /// <c>--frame-log FILE</c> writes the start-up moments and, once a second, the frame times and
-/// allocations to FILE (see the README).
+/// allocations to FILE (see the README). Exit codes: 0 done, 2 the window did not open, 3 no local
+/// server could be had (the reason on the standard error), 64 a wrong argument, 69 no display.
 /// </summary>
 public static class Program
 {
+    /// <summary>The exit code of a start that could have no local server (the reason is on the standard error).</summary>
+    public const int NoServerExit = 3;
+
+    static int startFailure;
+
     public static int Main(string[] args)
     {
         string screenshot = null, frameLog = null;
@@ -53,6 +59,14 @@ public static class Program
             }
         }
 
+        // the window library does not survive a missing display: asked before it is touched
+        var noDisplay = DisplayCheck.Problem();
+        if (noDisplay != null)
+        {
+            Console.Error.WriteLine(noDisplay);
+            return DisplayCheck.NoDisplayExit;
+        }
+
         if (frameLog != null) FrameLog.Open(frameLog);
         Application.productName = GameInfo.Name;
         Log.AddConsoleSink();
@@ -63,12 +77,20 @@ public static class Program
         {
             var chosen = Velmor.LocalServer.InProcess.Choose(contentFolder: null);
             FrameLog.Mark("local server ready");
+            if (chosen.DamagedDatabase != null) Velmor.Common.KeptData.Add(chosen.DamagedDatabase);
+            if (chosen.DamagedDatabase != null)
+                Console.Error.WriteLine("Velmor: the farms' database was damaged and could not be read. It is kept, untouched, as " +
+                                        chosen.DamagedDatabase + "; the game goes on with a new one.");
             if (chosen.Started != null) _ = Task.Run(() => WarmUp(chosen.Url));
             return chosen;
         });
+        // every connection to the local server is proven first, so nothing reaches a program that took its port
+        HttpRequest.ConnectionCheck = async (endpoint, connection, cancel) =>
+            await (await localServer.WaitAsync(cancel).ConfigureAwait(false)).CheckConnection(endpoint, connection, cancel).ConfigureAwait(false);
         try
         {
-            return Run(screenshot, frames, resizes, localServer);
+            var code = Run(screenshot, frames, resizes, localServer);
+            return startFailure != 0 ? startFailure : code;
         }
         finally
         {
@@ -104,8 +126,15 @@ public static class Program
             {
                 FrameLog.Mark("window open");
                 // the server this game's data folder belongs to: its own, or one already serving that folder
-                Qz.tool.ServerRedirect.LocalServerStarting = localServer.ContinueWith(t => t.Result.Started != null ? t.Result.Url : null,
+                Qz.tool.ServerRedirect.LocalServerStarting = localServer.ContinueWith(
+                    t => t.Result.Failure != null ? throw new IOException(t.Result.Failure) : t.Result.Url,
                     TaskContinuationOptions.ExecuteSynchronously);
+                Qz.tool.ServerRedirect.LocalServerFailed = why =>
+                {
+                    Console.Error.WriteLine("Velmor cannot start: " + why);
+                    startFailure = NoServerExit;
+                    Application.Quit();
+                };
                 Velmor.Common.GameScenes.Register();
 #if DEBUG
                 // a development build is the desktop's editor: the loader may take an unpackaged module

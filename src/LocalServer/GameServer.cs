@@ -66,6 +66,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
 
     public MaintenanceSwitch Maintenance => Options.Maintenance;
 
+    /// <summary>Where a damaged player database was set aside at this start (null: it was sound).</summary>
+    public string DamagedDatabase { get; private set; }
+
     /// <summary>The data folder's secret, by which this server proves to a game that it serves that folder (never sent).</summary>
     internal byte[] Secret { get; private set; }
 
@@ -140,8 +143,24 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.LocalServer");
 
-        Store = new PlayerStore(Options.ResolvedDataFolder);
-        Secret = ServerSecret.LoadOrCreate(Options.ResolvedDataFolder);
+        var folder = Options.ResolvedDataFolder;
+        // the folder its owner's alone, another user's left alone, a damaged database set aside
+        DamagedDatabase = DataFolder.Prepare(folder, Options.Clock.GetUtcNow());
+        Secret = ServerSecret.LoadOrCreate(folder);
+        try
+        {
+            Store = new PlayerStore(folder);
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is 26 or 11 && DamagedDatabase == null)
+        {
+            // "file is not a database" or "malformed" past a sound header: set aside like any other
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            DamagedDatabase = DataFolder.SetAside(Path.Combine(folder, PlayerStore.FileName), Options.Clock.GetUtcNow());
+            Store = new PlayerStore(folder);
+        }
+        DataFolder.KeepOwnerOnly(folder);
+        if (DamagedDatabase != null)
+            log.LogError("the player database was damaged; it is kept as {Aside} and the server starts with an empty one", DamagedDatabase);
         var content = Options.ResolvedContentFolder;
         Master = MasterDocument.Load(content, log);
         Shop = ShopCatalogue.Load(content, log);

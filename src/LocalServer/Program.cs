@@ -64,6 +64,11 @@ public static class Program
             Console.Error.WriteLine("local server: " + e.Message);
             return 1;
         }
+        catch (UnauthorizedAccessException e)
+        {
+            Console.Error.WriteLine("local server: the data folder cannot be used by this user (" + e.Message + ")");
+            return 1;
+        }
         using var stop = new ManualResetEventSlim();
         Console.CancelKeyPress += (_, e) =>
         {

@@ -47,10 +47,47 @@ public sealed class HttpRequest : IDisposable
         AutomaticDecompression = DecompressionMethods.None,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         ConnectTimeout = TimeSpan.FromSeconds(30),
+        ConnectCallback = Connect,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };
+
+    /// <summary>
+    /// Asked about every new connection before any request goes over it (null: none): it may talk
+    /// on the connection first (and must leave it ready for a request) or throw to refuse it, so
+    /// nothing is sent there. The desktop program proves its local server so.
+    /// </summary>
+    public static Func<DnsEndPoint, Stream, CancellationToken, ValueTask> ConnectionCheck { get; set; }
+
+    static async ValueTask<Stream> Connect(SocketsHttpConnectionContext context, CancellationToken cancel)
+    {
+        var socket = new Socket(SocketType.Stream, ProtocolType.Tcp) { NoDelay = true };
+        try
+        {
+            await socket.ConnectAsync(context.DnsEndPoint, cancel).ConfigureAwait(false);
+            var stream = new NetworkStream(socket, ownsSocket: true);
+            var check = ConnectionCheck;
+            if (check != null)
+            {
+                try
+                {
+                    await check(context.DnsEndPoint, stream, cancel).ConfigureAwait(false);
+                }
+                catch
+                {
+                    await stream.DisposeAsync().ConfigureAwait(false);
+                    throw;
+                }
+            }
+            return stream;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
 
     readonly List<KeyValuePair<string, string>> requestHeaders = new();
     List<KeyValuePair<string, string>> responseHeaders = new();

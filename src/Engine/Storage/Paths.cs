@@ -48,15 +48,28 @@ public static partial class Application
     /// <summary>Packaged read-only content ("content" beside the binaries).</summary>
     public static string streamingAssetsPath => EngineWorld.Current.paths.content;
 
-    /// <summary>The per-user folder that survives restarts (created on first use).</summary>
+    /// <summary>The per-user folder that survives restarts (created on first use, its owner's alone).</summary>
     public static string persistentDataPath => Ensure(EngineWorld.Current.paths.persistent);
 
     /// <summary>A per-user folder for throw-away files (created on first use).</summary>
-    public static string temporaryCachePath => Ensure(EngineWorld.Current.paths.temporary);
+    public static string temporaryCachePath => Ensure(EngineWorld.Current.paths.temporary, shared: true);
 
-    static string Ensure(string dir)
+    // the player's folders are the player's alone (0700); one another user holds is left alone and
+    // the temporary one then gets a name of this user's own
+    static string Ensure(string dir, bool shared = false)
     {
-        try { Directory.CreateDirectory(dir); }
+        try
+        {
+            OwnerOnly.Folder(dir);
+        }
+        catch (ForeignFolderException e) when (shared)
+        {
+            Log.Warning(e.Message);
+            var own = dir + "-" + OwnerOnly.CurrentUser;
+            try { OwnerOnly.Folder(own); }
+            catch (Exception again) when (again is IOException || again is UnauthorizedAccessException) { Log.Warning("Cannot create " + own + ": " + again.Message); }
+            return own;
+        }
         catch (Exception e) when (e is IOException || e is UnauthorizedAccessException) { Log.Warning("Cannot create " + dir + ": " + e.Message); }
         return dir;
     }

@@ -49,7 +49,7 @@ public static partial class CompressUtil
 
     /// <summary>
     /// Inflates a raw Deflate stream to at most <see cref="MAX_INFLATED_LENGTH"/> bytes. A stream
-    /// that is not raw Deflate, ends before its final block, or inflates past the limit raises
+    /// that is not raw Deflate, ends before its final block, goes on after it, or inflates past the limit raises
     /// <see cref="IOException"/> (<see cref="InflateLimitException"/> for the last).
     /// </summary>
     public static byte[] Decompress(byte[] data) => Decompress(data, MAX_INFLATED_LENGTH);
@@ -63,9 +63,11 @@ public static partial class CompressUtil
         if (data.Length == 0) throw new IOException("the data is empty, not a raw Deflate stream");
         try
         {
-            using var input = new MemoryStream(data, writable: false);
+            var input = new LastByteAlone(data);
             using var inflate = new DeflateStream(input, CompressionMode.Decompress);
-            return ReadBounded(inflate, data.Length, maxLength);
+            var inflated = ReadBounded(inflate, data.Length, maxLength);
+            if (input.Given < data.Length) throw new IOException("bytes after the end of the raw Deflate stream");
+            return inflated;
         }
         catch (InvalidDataException e)
         {

@@ -57,6 +57,9 @@ public class ApiResponse<T>
         exception = new SessionRefusedException();
     }
 
+    static string AnswerPath(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var address) ? address.AbsolutePath : "(no address)";
+
     /// <summary>Fills the answer from a finished request; an error while reading is kept in <see cref="exception"/>.</summary>
     public void init(HttpRequest webRequest, bool compress, bool crypt, byte[] cryptKey)
     {
@@ -90,7 +93,8 @@ public class ApiResponse<T>
             if (crypt) data = CryptoUtil.Decrypt(data, cryptKey, CryptoUtil.AES_CFB_NO_PADDING_DEFAULT_IV);
             if (compress) data = CompressUtil.Decompress(data);
             var json = Encoding.UTF8.GetString(data);
-            if (ApiConstants.NETWORK_TRACE_LOG) Log.Info(string.Format("レスポンス:{0}", TraceMask.Apply(json)));
+            // the answer by its path, size and status, never whole (a master-data answer is tens of kilobytes of one line)
+            if (ApiConstants.NETWORK_TRACE_LOG) Log.Info(string.Format(System.Globalization.CultureInfo.InvariantCulture, "レスポンス:{0} {1} bytes status {2}", AnswerPath(webRequest.url), data.Length, httpStatus));
 
             if (httpStatus == 200)
             {

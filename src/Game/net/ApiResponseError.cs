@@ -29,6 +29,9 @@ public partial class ApiResponseError
     /// </summary>
     public const string SESSION_ERROR_KEY = "net_error_special_2001";
 
+    /// <summary>"x-vora-error-code" of an account the server does not give to this login.</summary>
+    public const int ACCOUNT_NOT_FOUND_CODE = 1001;
+
     public ApiResponseError(string messageKey, string openUrl, string detailMessage)
     {
         this.messageKey = messageKey;

@@ -59,6 +59,15 @@ public partial class TitlePopupManager : OndraBehaviour
             return true;
         }, "common_retry", PopupManager.PopupCloseType.CLOSE_ICON);
 
+    /// <summary>Tells where saved data that could not be read was kept (<see cref="KeptData"/>); nothing when there is none.</summary>
+    public void ShowKeptData()
+    {
+        var kept = KeptData.Take();
+        if (kept.Count == 0) return;
+        var text = string.Format(System.Globalization.CultureInfo.InvariantCulture, MasterDataManager.Localize.GetText(KeptData.MessageKey), string.Join("\n", kept));
+        popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON);
+    }
+
     /// <summary>The retry dialog after a bad server selection.</summary>
     public void ShowReloadPopup() =>
         popupManager.CreateTextPopupFromKey(ReloadTextKey, OnUnfollowBtn, ReloadButtonKey, PopupManager.PopupCloseType.CLOSE_ICON);

@@ -124,6 +124,7 @@ public partial class TitleScene : OndraBehaviour
         }
         StartCoroutine(GetMaintenance());
         if (ChannelUrlInstance.Instance.androidUrl == null) ChannelUrlInstance.Instance.InitUrl();
+        titlePopupManager.ShowKeptData();
     }
 
     void ShowLogo()

@@ -89,8 +89,16 @@ public partial class LoginService
             transferClaim = LocalSaveDataService.transferClaim,
         };
         CreateUserApiResponse answer = null;
-        yield return SendQueue<CreateUserApi, CreateUserApiResponse>(request, 5, r => answer = Body(r));
-        if (answer == null) yield break;
+        bool ownProof = false;
+        // an account an earlier server stored without its token is refused here; the player this
+        // device already holds (its user id and latest uuid) opens the session instead, which binds it
+        yield return SendQueue<CreateUserApi, CreateUserApiResponse>(request, 5, r => answer = Body(r),
+            quiet: r => ownProof = CanProveStoredPlayer(request, r));
+        if (answer == null)
+        {
+            if (ownProof) yield return CreateSession();
+            yield break;
+        }
         LocalSaveDataService.SetUserId(answer.userId, answer.uuid);
         // the transfer's claim has been shown (taken, or expired): this device's account now names its player
         if (request.transferClaim != null) LocalSaveDataService.ClearTransferClaim();
@@ -198,7 +206,15 @@ public partial class LoginService
     /// <paramref name="distPercent"/> while it runs, then its error (if any) to the handler and
     /// its answer to <paramref name="callback"/>.
     /// </summary>
-    public IEnumerator SendQueue<REQ, RES>(REQ req, int distPercent, Action<ApiResponse<RES>> callback) where REQ : AbstractApi
+    static bool CanProveStoredPlayer(CreateUserApi request, ApiResponse<CreateUserApiResponse> answer) =>
+        answer != null && answer.headerErrorCode == ApiResponseError.ACCOUNT_NOT_FOUND_CODE && !string.IsNullOrEmpty(request.account) &&
+        LocalSaveDataService.userId > 0 && !string.IsNullOrEmpty(LocalSaveDataService.uuid);
+
+    /// <summary>
+    /// Sends one request of the chain and shows its error, unless <paramref name="quiet"/> says the
+    /// failure is one the chain goes on from.
+    /// </summary>
+    public IEnumerator SendQueue<REQ, RES>(REQ req, int distPercent, Action<ApiResponse<RES>> callback, Func<ApiResponse<RES>, bool> quiet = null) where REQ : AbstractApi
     {
         int start = basePercent;
         basePercent = distPercent;
@@ -228,8 +244,11 @@ public partial class LoginService
         handler.OnProgress(start + span);
         yield return null;
 
-        var error = ApiResponseError.Create(call, false);
-        if (error != null) handler.OnError(error);
+        if (quiet == null || call.apiResponse == null || call.apiResponse.isSuccess || !quiet(call.apiResponse))
+        {
+            var error = ApiResponseError.Create(call, false);
+            if (error != null) handler.OnError(error);
+        }
         callback?.Invoke(call.apiResponse);
     }
 

@@ -96,10 +96,22 @@ internal sealed class GameApi
     {
         if (DebugReceiptPaths.Contains(path) && !server.Options.Development)
             return new ApiRefusal(403, ServerErrorCode.REFUSED, "debug receipts are refused outside development mode");
+        if (NeverSent.Contains(path))
+            return new ApiRefusal(410, ServerErrorCode.NOT_OFFERED, "no client sends this request and nothing is done by it");
         return new ApiRefusal(501, ServerErrorCode.NOT_SERVED, "this path is not served yet");
     }
 
+    /// <summary>
+    /// Requests of the wire that no client builds or sends: the account check (unencrypted, it would
+    /// tell anyone which account has which player) and the pending-receipt delivery (a second way to
+    /// credit a receipt, beside the store's own checked routes). They are refused for good, 410
+    /// with their own code, never answered.
+    /// </summary>
+    public static readonly IReadOnlySet<string> NeverSent = new HashSet<string>(StringComparer.Ordinal) { "api/v1/users/check", "api/v1/iap/receipt" };
+
     long Now => server.NowMs();
+
+    readonly Sessions.LegacyTokenClaims legacyClaims = new();
 
     // --- login chain -------------------------------------------------------------------------
 
@@ -111,9 +123,14 @@ internal sealed class GameApi
         if (!string.IsNullOrEmpty(req.account) && tokenHash == null)
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account is named without a provider token");
         var existing = store.FindByAccount(req.providerId, req.channelId, req.account);
-        // an account stored without a token (kept by an earlier server) has nothing to prove its owner by: it goes to nobody
+        // an account stored without a token (kept by an earlier server) is given to no login here: its
+        // owner's device proves itself with its user id and latest uuid at sessions/create, which then
+        // binds the token shown now
         if (existing != null && existing.TokenHash == null)
-            throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account was stored without a provider token and is given to no login");
+        {
+            if (tokenHash != null) legacyClaims.Claim(existing.Id, tokenHash, Now);
+            throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account was stored without a provider token; the device's own user id and uuid carry it forward");
+        }
         // the account's own token first: nothing is handed over or rebound for a request that does not own it
         if (existing != null && !store.TokenMatches(existing, tokenHash))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "the account's provider token does not match");
@@ -159,6 +176,8 @@ internal sealed class GameApi
         var given = PlayerStore.HashUuid(req.uuid);
         if (user == null || string.IsNullOrEmpty(req.uuid) || !CryptographicOperations.FixedTimeEquals(user.UuidHash, given))
             throw new ApiRefusal(401, ServerErrorCode.ACCOUNT_NOT_FOUND, "no player with that user id and uuid");
+        if (user.TokenHash == null && legacyClaims.Take(user.Id, Now) is { } claimed && await store.BindToken(user.Id, claimed).ConfigureAwait(false))
+            log.LogInformation("sessions/create: player {UserId}, stored without a provider token, is bound to the token its device showed", user.Id);
         var session = await server.Sessions.Open(user.Id).ConfigureAwait(false);
         log.LogInformation("sessions/create: player {UserId} opened a session", user.Id);
         return new SessionResponse { session = new SessionData { sessionId = session.Id, cryptoKey = (byte[])session.Key.Clone() } };
@@ -299,7 +318,21 @@ internal sealed class GameApi
         try
         {
             int n = System.Text.Encoding.UTF8.GetBytes(json, rented);
-            var reader = new System.Text.Json.Utf8JsonReader(rented.AsSpan(0, n));
+            return ExtraKey(rented.AsSpan(0, n), keys);
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>The first key of a JSON object that is not one of <paramref name="keys"/>, or null (also for what is no object).</summary>
+    internal static string ExtraKey(ReadOnlySpan<byte> json, IReadOnlySet<string> keys)
+    {
+        if (json.IsEmpty) return null;
+        try
+        {
+            var reader = new System.Text.Json.Utf8JsonReader(json);
             if (!reader.Read() || reader.TokenType != System.Text.Json.JsonTokenType.StartObject) return null;
             while (reader.Read() && reader.TokenType == System.Text.Json.JsonTokenType.PropertyName)
             {
@@ -313,14 +346,10 @@ internal sealed class GameApi
         {
             // it read with its binding; leave the rest to the applier
         }
-        finally
-        {
-            System.Buffers.ArrayPool<byte>.Shared.Return(rented);
-        }
         return null;
     }
 
-    static IReadOnlySet<string> KeysOf(Type action)
+    internal static IReadOnlySet<string> KeysOf(Type action)
     {
         var keys = new HashSet<string>(StringComparer.Ordinal);
         foreach (var f in action.GetFields(BindingFlags.Public | BindingFlags.Instance))

@@ -23,6 +23,7 @@ internal sealed class Route
     public static Route Of<TReq, TRes>(Func<ApiCall, TReq, Task<TRes>> handler) where TReq : class
     {
         var flags = (ApiPath)Attribute.GetCustomAttribute(typeof(TReq), typeof(ApiPath), inherit: false);
+        var keys = GameApi.KeysOf(typeof(TReq));
         return new Route
         {
             Path = flags.Path,
@@ -33,6 +34,9 @@ internal sealed class Route
             Run = async call =>
             {
                 var request = ReadRequest<TReq>(call.Json);
+                // a key the request class does not have is refused, as in a batch's actions
+                var extra = GameApi.ExtraKey(call.Json, keys);
+                if (extra != null) throw new Wire.ApiRefusal(400, Wire.ServerErrorCode.BAD_REQUEST, "the request has the unknown key " + GameServer.Printable(extra));
                 // after the session call, who is asking comes from the session alone
                 if (call.Session != null && request is AbstractUserIdApi named && named.userId != call.Session.UserId)
                     throw new Wire.ApiRefusal(403, Wire.ServerErrorCode.USER_MISMATCH, "the request names another player than its session");

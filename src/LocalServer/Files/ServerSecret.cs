@@ -30,8 +30,11 @@ public static class ServerSecret
     /// </summary>
     public static byte[] LoadOrCreate(string folder)
     {
-        Directory.CreateDirectory(folder);
+        Velmor.Engine.OwnerOnly.Folder(folder);
         var path = Path.Combine(folder, FileName);
+        // a pipe would hold the start for ever, a link or a device could be anyone's: refused, left as it is
+        if (Velmor.Engine.OwnerOnly.IsRegularFile(path) == false)
+            throw new SecretUnusableException(path, "it is not a regular file (remove it, and a new secret is made)");
         for (int attempt = 0; attempt < 3; attempt++)
         {
             var existing = ReadOwnerOnly(path);
@@ -40,7 +43,15 @@ public static class ServerSecret
             var temp = path + "." + Convert.ToHexString(RandomNumberGenerator.GetBytes(6)) + ".tmp";
             var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
             if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var file = new FileStream(temp, options)) file.Write(fresh);
+            try
+            {
+                using var file = new FileStream(temp, options);
+                file.Write(fresh);
+            }
+            catch (Exception e) when (e is IOException || e is UnauthorizedAccessException)
+            {
+                throw new SecretUnusableException(path, "it could not be made (" + e.Message + ")");
+            }
             try
             {
                 // a file that is there but not sound is replaced; a sound one made meanwhile by another start wins
@@ -52,7 +63,7 @@ public static class ServerSecret
                 File.Delete(temp);
             }
         }
-        throw new IOException("the server secret in " + folder + " could not be made");
+        throw new SecretUnusableException(path, "it could not be made");
     }
 
     /// <summary>The secret when the file is there, 32 bytes long and its owner's alone; else null.</summary>
@@ -60,7 +71,7 @@ public static class ServerSecret
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            if (Velmor.Engine.OwnerOnly.IsRegularFile(path) != true) return null;
             if (!OperatingSystem.IsWindows())
             {
                 const UnixFileMode others = UnixFileMode.GroupRead | UnixFileMode.GroupWrite | UnixFileMode.GroupExecute |
@@ -97,4 +108,15 @@ public static class ServerSecret
         var expected = Encoding.ASCII.GetBytes(Proof(secret, nonce, port));
         return CryptographicOperations.FixedTimeEquals(expected, Encoding.ASCII.GetBytes(answer.ToLowerInvariant()));
     }
+}
+
+/// <summary>The data folder's secret cannot be used: the start is refused, the file left as it is.</summary>
+public sealed class SecretUnusableException : IOException
+{
+    public SecretUnusableException(string path, string why) : base("the server secret " + path + " cannot be used: " + why)
+    {
+        SecretPath = path;
+    }
+
+    public string SecretPath { get; }
 }

@@ -384,6 +384,17 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return tokenHash != null && CryptographicOperations.FixedTimeEquals(user.TokenHash, tokenHash);
     }
 
+    /// <summary>
+    /// Gives a player stored without a provider token (by an earlier server) the token its owner
+    /// showed; a player that has one keeps it. True when it was bound.
+    /// </summary>
+    public Task<bool> BindToken(int userId, byte[] tokenHash) => Write((c, t) =>
+    {
+        using var cmd = Command(c, t, "UPDATE users SET token_hash = $tk WHERE id = $id AND token_hash IS NULL AND account IS NOT NULL",
+            ("$tk", tokenHash), ("$id", userId));
+        return cmd.ExecuteNonQuery() == 1;
+    });
+
     public Task MarkLogin(int userId, long now) => Write((c, t) =>
     {
         using var cmd = Command(c, t, "UPDATE users SET last_login_at = $now WHERE id = $id", ("$now", now), ("$id", userId));

@@ -54,5 +54,8 @@ public static class ServerErrorCode
     public const int RECORD_FULL = 4132;
     public const int APP_VERSION = 4060;
     public const int NOT_SERVED = 5010;
+
+    /// <summary>A catalogued request no client sends and that nothing may be done by (410): see <c>GameApi.NeverSent</c>.</summary>
+    public const int NOT_OFFERED = 5011;
     public const int SERVER_ERROR = 5000;
 }

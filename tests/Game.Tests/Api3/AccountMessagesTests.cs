@@ -128,10 +128,10 @@ public class AccountMessagesTests
             var lines = capture.Entries.Select(e => e.Message + "\n" + e.StackTrace).ToArray();
             foreach (var secret in new[] { Code, Uuid, SessionId })
                 Assert.DoesNotContain(lines, l => l.Contains(secret));
-            // the trace ran and showed both bodies, masked
+            // the trace ran: the request masked, each answer by its path, size and status only
             Assert.Contains(lines, l => l.StartsWith("通信JSON-{\"userId\":123,\"token\":\"***\",\"platform\":1,"));
-            Assert.Contains(lines, l => l.StartsWith("レスポンス:{\"uuid\":\"***\"}"));
-            Assert.Contains(lines, l => l.StartsWith("レスポンス:{\"session\":{\"cryptoKey\":\"***\",\"sessionId\":\"***\"},\"token\":\"***\"}"));
+            Assert.Equal(2, lines.Count(l => System.Text.RegularExpressions.Regex.IsMatch(l, "^レスポンス:[^ ]* [0-9]+ bytes status 200")));
+            Assert.DoesNotContain(lines, l => l.StartsWith("レスポンス:{"));
         }
         finally
         {

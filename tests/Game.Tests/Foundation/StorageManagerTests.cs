@@ -35,7 +35,8 @@ public class StorageManagerTests
             // the store is on disk at once: copy it before the driver's folder goes away
             var keep = Path.Combine(Path.GetTempPath(), "velmor-storage-" + Guid.NewGuid().ToString("N"));
             Directory.CreateDirectory(keep);
-            File.Copy(Path.Combine(folder, "prefs.json"), Path.Combine(keep, "prefs.json"));
+            // the store and the user's key it is sealed under
+            foreach (var name in new[] { "prefs.json", "prefs.key" }) File.Copy(Path.Combine(folder, name), Path.Combine(keep, name));
             folder = keep;
         }
         try

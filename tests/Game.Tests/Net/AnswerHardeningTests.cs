@@ -26,6 +26,8 @@ public class AnswerHardeningTests
     {
         "inflates past the limit",   // a 48 KB body that inflates to 48 MiB
         "cut before its final block",
+        "a byte after its final block",
+        "a second stream after its final block",
     };
 
     [Theory]
@@ -34,7 +36,13 @@ public class AnswerHardeningTests
     {
         using var h = new NetHarness();
         var good = CompressUtil.Compress(System.Text.Encoding.UTF8.GetBytes("{\"session\":null,\"pad\":\"" + new string('x', 4000) + "\"}"));
-        var body = kind == "cut before its final block" ? good[..^1] : Fixture("inflates-48mib.deflate");
+        var body = kind switch
+        {
+            "cut before its final block" => good[..^1],
+            "a byte after its final block" => good.Append((byte)0).ToArray(),
+            "a second stream after its final block" => good.Concat(CompressUtil.Compress("{\"session\":null}"u8.ToArray())).ToArray(),
+            _ => Fixture("inflates-48mib.deflate"),
+        };
         h.Server.Handler = _ => new LoopbackServer.Reply { RawBody = Seal(body, h.Server.Key) };
         long before = GC.GetAllocatedBytesForCurrentThread();
         var (call, error) = Send(h);

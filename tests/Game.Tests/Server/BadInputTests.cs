@@ -61,7 +61,7 @@ public sealed class BadInputTests : IDisposable
         { "batch action of another kind", 400, 4000, Body.Enciphered },
         { "batch action that does not read", 400, 4000, Body.Enciphered },
         { "debug receipt outside development", 403, 4030, Body.Enciphered },
-        { "catalogued path not served yet", 501, 5010, Body.Enciphered },
+        { "catalogued path no client sends", 410, 5011, Body.Enciphered },
         { "wrong uuid", 401, 1001, Body.Deflated },
         { "bytes after the Deflate end", 400, 4000, Body.Enciphered },
         { "bytes after the Deflate end (unencrypted path)", 400, 4000, Body.Deflated },
@@ -72,7 +72,7 @@ public sealed class BadInputTests : IDisposable
     [MemberData(nameof(Cases))]
     public async Task RefusedWithTheExpectedAnswerAndALoginStillSucceeds(string kind, int status, int code, Body body)
     {
-        if (kind == "catalogued path not served yet" && !UnservedEncrypted().Any()) return;   // every such path is served
+        if (kind == "catalogued path no client sends" && !UnservedEncrypted().Any()) return;   // every such path is served
         using var client = server.Client();
         Assert.Null(await client.Login("bad-input"));
         var records = Snapshot(client.UserId);
@@ -248,7 +248,7 @@ public sealed class BadInputTests : IDisposable
                 var flags = RawClient.FlagsOf(typeof(IAPJewelDebugApi));
                 return (await c.Post(flags.Path, Sealed(JsonUtil.ToJson(new IAPJewelDebugApi { userId = c.UserId, t = Now }), flags), flags), flags);
             }
-            case "catalogued path not served yet":
+            case "catalogued path no client sends":
             {
                 // any path still without a handler (the check comes before the body is read)
                 var flags = UnservedEncrypted().First();

@@ -211,4 +211,93 @@ public sealed class IdentityTests : IDisposable
         using var device = server.Client();
         Assert.Equal(owner.UserId, (await LoginAs(device, Create("claimer-new", "new-token", claim))).userId);
     }
+
+    /// <summary>A device's own proof of its player (as it holds them): the user id and the latest uuid at sessions/create.</summary>
+    async Task<int> Prove(RawClient c, int userId, string uuid)
+    {
+        c.UserId = userId;
+        c.Uuid = uuid;
+        var session = await c.Call<CreateSessionApi, SessionResponse>(new CreateSessionApi { appVersion = ClientVersion.APP_VERSION, uuid = uuid });
+        return session.raw.Status;
+    }
+
+    [Theory]
+    [InlineData("alone")]                     // only the owner logs in: bound at once
+    [InlineData("a stranger named it first")] // two tokens shown for the farm in one window: neither is bound, the next login binds
+    public async Task AFarmStoredWithoutATokenIsBoundAtItsNextLoginByTheDevicesOwnIdAndUuid_AndATakeoverStaysRefused(string race)
+    {
+        var (kept, _) = await server.Server.Store.FindOrCreate("kestrin", "local", "legacy", Velmor.LocalServer.Storage.PlayerStore.HashUuid("old-uuid"),
+            _ => new Dictionary<string, string>(), DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+
+        if (race != "alone")
+        {
+            // a stranger names the account with its own token, then guesses at the proof: nothing opens
+            using var stranger = server.Client();
+            var (_, named) = await LoginAs(stranger, Create("legacy", "stranger-token"));
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (named.Status, named.ErrorCode));
+            Assert.Equal(401, await Prove(stranger, kept.Id, "guessed-uuid"));
+        }
+
+        using var owner = server.Client();
+        var (_, refused) = await LoginAs(owner, Create("legacy", "owner-token"));
+        Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (refused.Status, refused.ErrorCode));
+        Assert.Equal(200, await Prove(owner, kept.Id, "old-uuid"));
+        Assert.Equal(race == "alone", server.Server.Store.FindByAccount("kestrin", "local", "legacy").TokenHash != null);
+
+        if (race != "alone")
+        {
+            // the farm still opens by the device's proof, and its next login with the owner alone binds it
+            using var again = server.Client();
+            await LoginAs(again, Create("legacy", "owner-token"));
+            Assert.Equal(200, await Prove(again, kept.Id, "old-uuid"));
+        }
+        Assert.NotNull(server.Server.Store.FindByAccount("kestrin", "local", "legacy").TokenHash);
+        using (var next = server.Client())
+            Assert.Equal(kept.Id, (await LoginAs(next, Create("legacy", "owner-token"))).userId);
+        using (var thief = server.Client())
+        {
+            var (_, taken) = await LoginAs(thief, Create("legacy", "stranger-token"));
+            Assert.Equal((401, ServerErrorCode.ACCOUNT_NOT_FOUND), (taken.Status, taken.ErrorCode));
+        }
+    }
+
+    [Fact]
+    public async Task ADirectRouteRefusesAKeyItsRequestDoesNotHave_AsABatchActionDoes()
+    {
+        using var c = server.Client();
+        Assert.Null(await c.Login("keys-player"));
+        foreach (var (request, json) in new (Type, string)[]
+                 {
+                     (typeof(CreateUserApi), "{\"appVersion\":\"" + ClientVersion.APP_VERSION + "\",\"lang\":2,\"platform\":5,\"isAdmin\":true,\"t\":" + c.Now + "}"),
+                     (typeof(SyncApi), "{\"userId\":" + c.UserId + ",\"grantJewels\":999,\"t\":" + c.Now + "}"),
+                 })
+        {
+            var flags = RawClient.FlagsOf(request);
+            var answer = await c.Post(flags.Path, RawClient.Seal(json, flags, c.Key), flags);
+            Assert.Equal((400, ServerErrorCode.BAD_REQUEST), (answer.Status, answer.ErrorCode));
+        }
+        // the same requests with their own keys only are answered
+        var sync = await c.Call<SyncApi, SyncApiResponse>(new SyncApi());
+        Assert.Equal(200, sync.raw.Status);
+    }
+
+    [Fact]
+    public async Task TheTwoRequestsNoClientSendsAreRefusedForGoodWithTheirOwnCode_AndTellNothing()
+    {
+        using var c = server.Client();
+        Assert.Null(await c.Login("check-player", token: "check-token"));
+        var before = StoredState.Of(server);
+        foreach (var (request, json) in new (Type, string)[]
+                 {
+                     (typeof(UserCheckApi), "{\"appVersion\":\"" + ClientVersion.APP_VERSION + "\",\"providerId\":\"kestrin\",\"providerToken\":\"check-token\",\"account\":\"check-player\",\"channelId\":\"local\",\"appId\":null,\"userId\":0,\"t\":" + c.Now + "}"),
+                     (typeof(IAPPendingReciptApi), "{\"androidReceipt\":null,\"iosReceipt\":null,\"userId\":" + c.UserId + ",\"t\":" + c.Now + "}"),
+                 })
+        {
+            var flags = RawClient.FlagsOf(request);
+            var answer = await c.Post(flags.Path, RawClient.Seal(json, flags, c.Key), flags);
+            Assert.Equal((410, ServerErrorCode.NOT_OFFERED), (answer.Status, answer.ErrorCode));
+            Assert.DoesNotContain(c.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture), answer.Json ?? "");
+        }
+        Assert.Equal(before, StoredState.Of(server));
+    }
 }

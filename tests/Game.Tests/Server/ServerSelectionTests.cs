@@ -98,29 +98,58 @@ public sealed class ServerSelectionTests
         }
     }
 
-    [Theory]
-    [InlineData(false)]   // a start that failed
-    [InlineData(true)]    // another server answers on the packaged address: nothing was started
-    public void AServerStartThatGaveNoAddressLeavesThePackagedOne(bool packagedServes)
+    [Fact]
+    public void AServerStartThatGaveNoAddressLeavesThePackagedOne()
     {
+        // another server answers on the packaged address: nothing was started
         using var server = new ServerUnderTest();
         using var scope = new SettingsScope();
         using var driver = HeadlessDriver.Start();
         Routines.PackagedSettings(driver, ("config_server", "server_url=" + server.BaseUrl + "\nserver_key=local\n"));
-        ServerRedirect.LocalServerStarting = packagedServes ? Task.FromResult<string>(null) : Task.FromException<string>(new IOException("no port"));
+        ServerRedirect.LocalServerStarting = Task.FromResult<string>(null);
         try
         {
-            using var capture = LogCapture.Start();
             List<string> shown = null;
             Routines.Run(driver, ServerRedirect.RequestList(l => shown = l.ToList()));
             Assert.Equal(new[] { "local" }, shown);
             Assert.Null(ServerRedirect.LocalServerUrl);
             Assert.Equal(server.BaseUrl, ServerRedirect.Get("server_url"));
-            Assert.Equal(!packagedServes, capture.Entries.Any(e => e.Message.Contains("the local server did not start (no port)", StringComparison.Ordinal)));
         }
         finally
         {
             ServerRedirect.LocalServerStarting = null;
+            ServerRedirect.LocalServerUrl = null;
+        }
+    }
+
+    [Fact]
+    public void AServerStartThatFailedNeverFallsBackToThePackagedAddress()
+    {
+        using var server = new ServerUnderTest();
+        using var scope = new SettingsScope();
+        using var driver = HeadlessDriver.Start();
+        Routines.PackagedSettings(driver, ("config_server", "server_url=" + server.BaseUrl + "\nserver_key=local\n"));
+        ServerRedirect.LocalServerStarting = Task.FromException<string>(new IOException("no port"));
+        string told = null;
+        ServerRedirect.LocalServerFailed = why => told = why;
+        try
+        {
+            using var capture = LogCapture.Start();
+            List<string> shown = null;
+            Routines.Run(driver, ServerRedirect.RequestList(l => shown = l.ToList()));
+            Assert.Null(shown);
+            Assert.True(ServerRedirect.GetStatus().HasFlag(ServerRedirect.Status.Error_Server_List));
+            Assert.Null(ServerRedirect.LocalServerUrl);
+            Assert.Equal("no port", told);
+            Assert.Contains(capture.Entries, e => e.Message.Contains("no local server could be had (no port); no other address is used", StringComparison.Ordinal));
+            // the packaged address was never asked
+            Routines.Run(driver, ServerRedirect.Request("", true));
+            Assert.Null(ServerRedirect.Get("api"));
+        }
+        finally
+        {
+            ServerRedirect.LocalServerStarting = null;
+            ServerRedirect.LocalServerFailed = null;
             ServerRedirect.LocalServerUrl = null;
         }
     }

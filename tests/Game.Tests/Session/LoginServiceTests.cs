@@ -173,6 +173,36 @@ public class LoginServiceTests
         Assert.Equal((777, "uuid-777"), (LocalSaveDataService.userId, LocalSaveDataService.uuid));
     }
 
+    [Theory]
+    [InlineData(true, 1001)]    // a farm stored without a token: the device's own id and uuid open it
+    [InlineData(false, 1001)]   // a device that holds no player: the refusal is shown
+    [InlineData(true, 1002)]    // another refusal: shown, nothing more asked
+    public void AnAccountRefusedAsNotFoundIsOpenedByThePlayerTheDeviceHolds_AndOnlyThat(bool holdsPlayer, int code)
+    {
+        using var h = new SessionHarness(withSession: false);
+        Device(Lang.EN);
+        if (holdsPlayer) LocalSaveDataService.SetUserId(555, "uuid-held");
+        ServeLogin(h, overrides: c => c.Path == "api/v1/users/create"
+            ? FakeGameServer.Answer.Of(new ResponseError { message = "refused" }, 401).With("x-vora-error-code", code.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            : null);
+        var handler = new RecordingLoginHandler();
+        var login = new LoginService(h.Manager, handler);
+        h.Run(login.Start(), "the login");
+
+        bool falls = holdsPlayer && code == 1001;
+        Assert.Equal(falls, login.isSuccess);
+        Assert.Equal(falls ? Array.Empty<string>() : new[] { "net_error_special_" + code }, handler.Errors);
+        Assert.Equal(falls ? Chain : Chain.Take(1), h.Server.Paths);
+        if (falls)
+        {
+            // the session was asked with what the device held, and it keeps them
+            var session = h.Bodies("api/v1/sessions/create").Single();
+            Assert.Equal(555, session.GetProperty("userId").GetInt32());
+            Assert.Equal("uuid-held", session.GetProperty("uuid").GetString());
+            Assert.Equal((555, "uuid-held"), (LocalSaveDataService.userId, LocalSaveDataService.uuid));
+        }
+    }
+
     [Fact]
     public void NewerServerDataIsReportedWhileTheChainGoesOn()
     {

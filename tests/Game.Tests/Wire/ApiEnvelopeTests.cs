@@ -314,7 +314,8 @@ public class ApiEnvelopeTests
         if (ApiConstants.NETWORK_TRACE_LOG)
         {
             Assert.Contains(lines, l => l.StartsWith("通信JSON-{\"uuid\":\"***\""));
-            Assert.Contains(lines, l => l.StartsWith("レスポンス:{\"session\":{\"cryptoKey\":\"***\""));
+            Assert.Contains(lines, l => l.StartsWith("レスポンス:/") && l.Contains(" bytes status 200"));
+            Assert.DoesNotContain(lines, l => l.StartsWith("レスポンス:{"));
             Assert.Contains(lines, l => l.StartsWith("x-vora-session-idヘッダに設定"));
         }
         Assert.Contains(lines, l => l == "サーバー接続成功 httpStatus=200");

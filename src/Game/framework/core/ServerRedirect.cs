@@ -73,11 +73,17 @@ public static partial class ServerRedirect
 
     /// <summary>
     /// The local server the desktop program is still starting (its address, or null for the packaged
-    /// one). <see cref="RequestList"/>, the first request that needs the address, waits for it and
-    /// takes its address as <see cref="LocalServerUrl"/>; everything before that runs meanwhile. A
-    /// start that failed leaves the packaged address, with a warning.
+    /// one when the settings name another server). <see cref="RequestList"/>, the first request that
+    /// needs the address, waits for it and takes its address as <see cref="LocalServerUrl"/>;
+    /// everything before that runs meanwhile. A start that failed (the task faulted) never falls
+    /// back to the packaged address, which may be anyone's: the selection fails
+    /// (<see cref="Status.Error_Server_List"/>), nothing is requested and
+    /// <see cref="LocalServerFailed"/> is told why.
     /// </summary>
     public static Task<string> LocalServerStarting { get; set; }
+
+    /// <summary>Told (on the main thread) why no local server could be had; the desktop program ends with the reason.</summary>
+    public static Action<string> LocalServerFailed { get; set; }
 
     public static void ResetStatus() => status = Status.Sucess;
 
@@ -105,7 +111,12 @@ public static partial class ServerRedirect
         {
             config = Config.ReadText(fetch.text, false);
             Settings.Load(fetch.text);
-            if (config != null) yield return AwaitLocalServer();
+            if (config != null)
+            {
+                bool failed = false;
+                yield return AwaitLocalServer(() => failed = true);
+                if (failed) config = null;
+            }
             if (config != null && !string.IsNullOrEmpty(LocalServerUrl))
             {
                 // the game's own local server runs on another port than the packaged one
@@ -127,7 +138,6 @@ public static partial class ServerRedirect
         Debug.Log(() => string.Format("Response={0} Xml={1}", address, fetch.body == null ? "" : fetch.body.Length.ToString()), Tag);
         if (fetch.text != null)
         {
-            Debug.Log(() => "Response=" + address + " Xml=" + fetch.text, Tag);
             ParseList(fetch.text);
             Debug.Log(() => "Response serverList=" + CollectionTool.Print(server_list), Tag);
         }
@@ -136,7 +146,7 @@ public static partial class ServerRedirect
     }
 
     /// <summary>Waits until the local server being started (<see cref="LocalServerStarting"/>) is ready and takes its address.</summary>
-    static IEnumerator AwaitLocalServer()
+    static IEnumerator AwaitLocalServer(Action failed)
     {
         var starting = LocalServerStarting;
         if (starting == null) yield break;
@@ -145,8 +155,13 @@ public static partial class ServerRedirect
         if (starting.IsCompletedSuccessfully)
         {
             if (!string.IsNullOrEmpty(starting.Result)) LocalServerUrl = starting.Result;
+            yield break;
         }
-        else Velmor.Engine.Log.Warning("ServerRedirect: the local server did not start (" + starting.Exception?.GetBaseException().Message + "); the packaged address stays");
+        var why = starting.Exception?.GetBaseException().Message ?? "the start was cancelled";
+        Velmor.Engine.Log.Error("ServerRedirect: no local server could be had (" + why + "); no other address is used");
+        LocalServerUrl = null;
+        failed();
+        LocalServerFailed?.Invoke(why);
     }
 
     /// <summary>
@@ -253,7 +268,7 @@ public static partial class ServerRedirect
         yield return fetch.Run(server_config_url, trusted: false);
         if (fetch.text != null)
         {
-            Debug.Log(() => "Response=" + server_config_url + " ini=" + fetch.text, Tag);
+            Debug.Log(() => "Response=" + server_config_url + " ini=" + fetch.body.Length + " bytes", Tag);
             server_info = fetch.text;
             Settings.Load(fetch.text);
         }
@@ -300,7 +315,7 @@ public static partial class ServerRedirect
         yield return fetch.Run(GetStreaming(setting_key), trusted: true);
         if (fetch.text != null)
         {
-            Debug.Log(() => "LoadSettings=" + fetch.text, Tag);
+            Debug.Log(() => "LoadSettings=" + setting_key + " " + fetch.body.Length + " bytes", Tag);
             on_complete?.Invoke(fetch.text);
         }
         else status |= Status.Error_Setting_Custorm;
@@ -311,7 +326,7 @@ public static partial class ServerRedirect
         yield return fetch.Run(address, trusted: false);
         if (fetch.text != null)
         {
-            Debug.Log(() => "LoadSettings=" + fetch.text, Tag);
+            Debug.Log(() => "LoadSettings=" + setting_key + " " + fetch.body.Length + " bytes", Tag);
             on_complete?.Invoke(fetch.text);
         }
         else status |= Status.Error_Setting_Custorm;

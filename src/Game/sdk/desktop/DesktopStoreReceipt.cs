@@ -48,22 +48,15 @@ public static partial class DesktopStoreReceipt
 
     /// <summary>
     /// The signed purchase data of a receipt, or null when the receipt is missing, its signature
-    /// does not match, its data does not read, or its product or order number differ from the data's.
+    /// is not exactly the one Base64 text it was signed with, its data does not read, or its product or order number differ from the data's.
     /// </summary>
     public static DesktopStoreOrder Verify(AndroidReceipt receipt)
     {
         if (receipt?.order == null || receipt.signature == null) return null;
-        byte[] given;
-        try
-        {
-            given = Convert.FromBase64String(receipt.signature);
-        }
-        catch (FormatException)
-        {
-            return null;
-        }
-        var expected = HMACSHA256.HashData(Key(), Encoding.UTF8.GetBytes(receipt.order));
-        if (!CryptographicOperations.FixedTimeEquals(given, expected)) return null;
+        // the signature exactly as signed: its one Base64 form, no whitespace, padding or other alphabet taken
+        var expected = Encoding.ASCII.GetBytes(Sign(receipt.order));
+        var given = Encoding.UTF8.GetBytes(receipt.signature);
+        if (given.Length != expected.Length || !CryptographicOperations.FixedTimeEquals(given, expected)) return null;
         DesktopStoreOrder order;
         try
         {
