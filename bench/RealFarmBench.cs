@@ -82,9 +82,11 @@ public class RealFarmBench
         var tiles = new List<TileData>();
         var owned = new Dictionary<int, int>();
         var records = new Dictionary<int, FacilityData>();
-        // the open blocks: a square in the middle big enough for the decorations, the rest stay locked
+        // the open blocks: a square in the middle big enough for the decorations and the paths between them
+        // (every fifth row and column left as ground, as a player leaves room for the characters to walk), the
+        // rest stay locked
         int side = 30;
-        while (side < 80 && side * side - 30 * 9 < decorations * 1.15) side += 5;
+        while (side < 80 && side * side * 16 / 25 - 30 * 9 - 9 < decorations * 1.15) side += 5;
         int lo = 50 - side / 2 / 5 * 5, hi = lo + side;
         // the blocks the table lists are bought one by one: those near the middle and those that bring a
         // character are open, the others show locked
@@ -114,20 +116,36 @@ public class RealFarmBench
             var deco = MasterDataManager.Deco.FindById(f.decoId);
             int x = lo + 4 + (k % 6) * 5, y = lo + 4 + (k / 6) * 5;
             Put(x, y, deco.id, deco.size, f.id);
+            // every other field ripe (its balloon over it), the others growing; each production facility with a
+            // product ready and the next one at work
             records[f.id] = deco.facilityType == 1
-                ? new FacilityData { buildCompleted = true, cropId = 100000, cropStartTime = now, cropEndTime = now + 600_000, slots = new() }
+                ? k % 2 == 0
+                    ? new FacilityData { buildCompleted = true, cropId = 100000, cropStartTime = now - 600_000, cropEndTime = now - 1, slots = new() }
+                    : new FacilityData { buildCompleted = true, cropId = 100000, cropStartTime = now, cropEndTime = now + 600_000, slots = new() }
                 : new FacilityData
                 {
                     buildCompleted = true,
-                    slots = new() { new FacilitySlotData { itemId = ProductOf(f.decoId), startTime = now - 600_000, endTime = now - 1 }, new FacilitySlotData() },
+                    slots = new()
+                    {
+                        new FacilitySlotData { itemId = ProductOf(f.decoId), startTime = now - 600_000, endTime = now - 1 },
+                        new FacilitySlotData { itemId = ProductOf(f.decoId), startTime = now, endTime = now + 3_600_000 },
+                    },
                 };
             k++;
         }
+        // the decoration that brings its own character to the farm, beside the facilities
+        var bringer = MasterDataManager.Deco.data.Values.Where(d => d.farmCharaId > 0 && d.facilityType == 0).OrderBy(d => d.id).FirstOrDefault();
         int placed = 0;
+        if (bringer != null && decorations > 0)
+        {
+            int bx = lo + 4, by = lo + 4 + (k + 5) / 6 * 5;
+            if (Free(bx, by, bringer.size)) { Put(bx, by, bringer.id, bringer.size, 0); placed++; }
+        }
+        bool Path(int x, int y) => (x - lo) % 5 == 3 || (y - lo) % 5 == 3;
         for (int y = lo; y < hi && placed < decorations; y++)
         for (int x = lo; x < hi && placed < decorations; x++)
         {
-            if (!Free(x, y, 1)) continue;
+            if (Path(x, y) || !Free(x, y, 1)) continue;
             Put(x, y, small[(x * 7 + y * 13) % small.Length], 1, 0);
             placed++;
         }
@@ -140,7 +158,8 @@ public class RealFarmBench
             new StationData
             {
                 station = new StationUnlockData { unlocked = true },
-                trains = new() { new TrainData { index = 0, items = new() } },
+                // the train away with its load, back within the first minute on the farm
+                trains = new() { new TrainData { index = 0, items = new(), departureTime = now - 600_000, arrivalTime = now + 45_000 } },
             });
         LastRecords = built;
         CoreDataService.entity = built.Core;
