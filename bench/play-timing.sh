@@ -14,6 +14,9 @@
 # from a Release build of bench/) and played again; MIDGAME=0 leaves that out.
 # Writes OUTDIR/new.log, OUTDIR/returning.log, OUTDIR/mid-game.log and OUTDIR/mid-game-returning.log (the game's --frame-log)
 # and prints a summary, with the machine's load average at the start and the end of each run.
+# The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
+# seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
+# (TAP_X, TAP_Y) whose popup is closed with the back key; each step goes to OUTDIR/NAME.play.log.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
 # LOADED=1 keeps the machine busy the whole time with a parallel `dotnet build` of the solution in a
 # loop (every project built again each round), made in a copy of the sources with its own output
@@ -93,6 +96,52 @@ wait_for() {
   return 1
 }
 
+# whether the run of that name is played (PLAYED: the names, default the mid-game runs; PLAYED=none plays none)
+plays() { case " ${PLAYED:-mid-game mid-game-returning} " in *" $1 "*) return 0;; esac; return 1; }
+
+# a pointer dragged from (x1, y1) to (x2, y2) in STEPS moves a frame apart, as a hand drags
+drag() {
+  local x1=$1 y1=$2 x2=$3 y2=$4 steps=${5:-20} i
+  DISPLAY=:$disp xdotool mousemove $x1 $y1 mousedown 1
+  for i in $(seq 1 $steps); do
+    sleep 0.016
+    DISPLAY=:$disp xdotool mousemove $(( x1 + (x2 - x1) * i / steps )) $(( y1 + (y2 - y1) * i / steps ))
+  done
+  sleep 0.05
+  DISPLAY=:$disp xdotool mouseup 1
+}
+
+# the player on the farm for $1 seconds: every few seconds a drag across the farm and back (the view ends
+# where it began, so the next tap finds the same building), a wheel step in and out, and every other round a
+# tap on a building (TAP_X, TAP_Y) whose popup is looked at and closed with the back key; the characters walk
+# meanwhile. Each step is written to the play log with its time on the game's clock.
+play() {
+  local end=$(( $(date +%s) + $1 )) round=0
+  sleep 2.5   # the first two seconds on the farm are left out of the summary
+  while [ "$(date +%s)" -lt "$end" ]; do
+    echo "$(date +%s.%N) drag"
+    drag 800 420 440 300
+    sleep 1.2
+    drag 440 300 800 420
+    sleep 1.2
+    echo "$(date +%s.%N) wheel"
+    DISPLAY=:$disp xdotool mousemove 640 400 click 4
+    sleep 0.8
+    DISPLAY=:$disp xdotool click 5
+    sleep 0.8
+    if [ $(( round % 2 )) = 0 ]; then
+      echo "$(date +%s.%N) tap"
+      DISPLAY=:$disp xdotool mousemove ${TAP_X:-1123} ${TAP_Y:-107} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mouseup 1
+      sleep 1.5
+      DISPLAY=:$disp xdotool key Escape; sleep 0.4
+      DISPLAY=:$disp xdotool key Escape; sleep 0.4
+    fi
+    round=$(( round + 1 ))
+    sleep 1
+  done
+}
+
 run() { # name, seconds on the farm
   local log=$out/$1.log
   rm -f "$log"
@@ -121,7 +170,12 @@ run() { # name, seconds on the farm
     sleep 0.5
   done
   grep -q "mark farm first frame" "$log" || { DISPLAY=:$disp import -window root "$out/$1.stuck.png" 2>/dev/null; echo "$1: no farm within 120 s (screen: $out/$1.stuck.png)"; return 1; }
-  sleep $(( $2 + 3 ))   # the first two seconds on the farm are left out of the summary
+  if plays "$1"; then
+    # played as a player plays: the seconds on the farm spent dragging, zooming and tapping
+    play "$(( $2 + 3 ))" >"$out/$1.play.log" 2>&1
+  else
+    sleep $(( $2 + 3 ))   # the first two seconds on the farm are left out of the summary
+  fi
   kill -TERM $apid 2>/dev/null
   for _ in $(seq 1 50); do kill -0 $apid 2>/dev/null || break; sleep 0.2; done
   kill -KILL $apid 2>/dev/null
