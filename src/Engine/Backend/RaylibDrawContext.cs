@@ -276,6 +276,27 @@ internal sealed class RaylibDrawContext : DrawContext
         Break();
     }
 
+    // the frame before, copied aside to be copied back moved (one texture of the window's size, made at the first pan)
+    RenderTexture2D shiftScratch;
+    bool hasShiftScratch;
+
+    public override bool ShiftSurface(int dx, int dy)
+    {
+        if (inTarget || !held || sx != 1f || sy != 1f || Math.Abs(dx) >= w || Math.Abs(dy) >= h) return false;
+        if (!hasShiftScratch || shiftScratch.Texture.Width != w || shiftScratch.Texture.Height != h)
+        {
+            if (hasShiftScratch) Raylib.UnloadRenderTexture(shiftScratch);
+            shiftScratch = Raylib.LoadRenderTexture(w, h);
+            hasShiftScratch = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        if (!FramebufferCopy.Shift(shiftScratch.Id, w, h, dx, dy)) return false;
+        // the surface now holds the moved frame, drawn on from here
+        pendingClear = null;
+        return true;
+    }
+
     // a texture's GPU copy belongs to the context (window) that made it: a later window makes its own
     sealed class RenderTarget
     {
@@ -695,6 +716,8 @@ internal sealed class RaylibDrawContext : DrawContext
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         foreach (var t in targets) Raylib.UnloadRenderTexture(t);
         targets.Clear();
+        if (hasShiftScratch) Raylib.UnloadRenderTexture(shiftScratch);
+        hasShiftScratch = false;
         uploaded.Clear();
     }
 }
@@ -754,6 +777,32 @@ static class FramebufferCopy
     static extern void glBlitFramebuffer(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 
     static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Moves the window's back buffer by whole pixels (GL's rows, bottom-up, as the draw commands'): copied whole
+    /// into <paramref name="scratch"/> and back moved. False when the copy is not available (nothing was drawn then).
+    /// </summary>
+    public static bool Shift(uint scratch, int width, int height, int dx, int dy)
+    {
+        if (unavailable) return false;
+        try
+        {
+            glBindFramebuffer(ReadFramebuffer, 0);
+            glBindFramebuffer(DrawFramebuffer, scratch);
+            glBlitFramebuffer(0, 0, width, height, 0, 0, width, height, ColorBufferBit, Nearest);
+            glBindFramebuffer(ReadFramebuffer, scratch);
+            glBindFramebuffer(DrawFramebuffer, 0);
+            int sx0 = Math.Max(0, -dx), sy0 = Math.Max(0, -dy), sx1 = Math.Min(width, width - dx), sy1 = Math.Min(height, height - dy);
+            glBlitFramebuffer(sx0, sy0, sx1, sy1, sx0 + dx, sy0 + dy, sx1 + dx, sy1 + dy, ColorBufferBit, Nearest);
+            glBindFramebuffer(ReadFramebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
 
     /// <summary>False when the copy is not available (nothing was drawn then).</summary>
     public static bool Run(uint framebuffer, int width, int height)
