@@ -438,7 +438,7 @@ internal sealed class KeptPicture
 
     /// <summary>
     /// Whether <paramref name="b"/> draws what <paramref name="a"/> drew moved by whole pixels (within a
-    /// thousandth of a pixel on every corner), and by how much.
+    /// sixty-fourth of a pixel on every corner), and by how much.
     /// </summary>
     static bool Moved(in DrawCommand a, in DrawCommand b, out Vector2 by)
     {
@@ -456,7 +456,8 @@ internal sealed class KeptPicture
             a.Face == b.Face && a.Codepoint == b.Codepoint && a.Size == b.Size && a.Width == b.Width && a.Loop == b.Loop;
     }
 
-    static bool Near(Vector2 d, Vector2 whole) => MathF.Abs(d.X - whole.X) < 1e-3f && MathF.Abs(d.Y - whole.Y) < 1e-3f;
+    // a sixty-fourth of a pixel: the float error of corners far out on a large world, well under what a pixel shows
+    static bool Near(Vector2 d, Vector2 whole) => MathF.Abs(d.X - whole.X) < 1f / 64 && MathF.Abs(d.Y - whole.Y) < 1f / 64;
 
     /// <summary>
     /// The last command in the picture that paints every pixel of <paramref name="region"/> opaque, or -1: the
