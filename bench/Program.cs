@@ -32,6 +32,17 @@ public static class Program
             FrameMakeup.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 && args[2] == "window");
             return;
         }
+        if (args.Length > 0 && args[0] == "--ways")
+        {
+            // how the window draws the full farm's frames of a drag and of a zoom (under xvfb-run), without the timings
+            var pan = new RealFarmBench { Decorations = args.Length > 1 ? int.Parse(args[1]) : 500 };
+            pan.SetupPan();
+            pan.Cleanup();
+            var zoom = new RealFarmBench { Decorations = pan.Decorations };
+            zoom.SetupZoom();
+            zoom.Cleanup();
+            return;
+        }
         if (args.Length > 1 && args[0] == "--mid-game-player")
         {
             MidGamePlayer.Run(args[1], args.Length > 2 ? int.Parse(args[2]) : 500);

@@ -190,6 +190,9 @@ public class RealFarmBench
         AssetBundleManager.useLocalFile = true;
         AssetBundleManager.InitInTitleScene();
         Records(decorations);
+        // the benchmark runs its train in and out itself: it stands at the station to begin with
+        foreach (var t in LastRecords.Station.trains) t.arrivalTime = t.departureTime = 0;
+        StationService.entity = LastRecords.Station;
         WidenCharacterTable();
         SceneManager.LoadScene(StartUp.MainSceneName);
         step();
@@ -378,6 +381,79 @@ public class RealFarmBench
         window.Step(1f / 60f);
         Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + Velmor.Engine.Render.FramePresenter.PixelsFilled + " pixels filled, "
             + window.ShownPixels + " pixels sent to the window, machine load " + Load());
+    }
+
+    int panFrame;
+
+    /// <summary>
+    /// A drag's step: the farm camera's follow target moved by <see cref="PanPixels"/> screen pixels, right for a
+    /// second, then back for a second, as a hand drags the farm to and fro.
+    /// </summary>
+    void PanStep()
+    {
+        var ctrl = FarmManager.Instance.playerFarm.CameraCtrl;
+        float perPixel = ctrl.CameraSize / (Screen.height / 2f);
+        float dir = panFrame++ / 60 % 2 == 0 ? 1f : -1f;
+        ctrl.CameraFollowPos += new Vector3(dir * PanPixels * perPixel, 0, 0);
+    }
+
+    /// <summary>Screen pixels a frame of the benchmark's drag moves the farm.</summary>
+    public const int PanPixels = 8;
+
+    /// <summary>A pinch's step: the view zoomed in by a little every frame for a second, then out again.</summary>
+    void ZoomStep()
+    {
+        var ctrl = FarmManager.Instance.playerFarm.CameraCtrl;
+        float dir = panFrame++ / 60 % 2 == 0 ? 1f : -1f;
+        ctrl.ZoomAbout(new Vector2(Screen.width / 2f, Screen.height / 2f), dir * 4f);
+    }
+
+    /// <summary>How the window drew a second of frames while <paramref name="move"/> ran before each.</summary>
+    string Ways(Action move)
+    {
+        var ways = new Dictionary<string, int>();
+        long pixels = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            move();
+            window.Step(1f / 60f);
+            var w = Velmor.Engine.Render.FramePresenter.LastWay;
+            ways[w] = ways.GetValueOrDefault(w) + 1;
+            pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
+        }
+        return "of 120 frames " + string.Join(", ", ways.OrderBy(kv => kv.Key).Select(kv => kv.Value + " " + kv.Key)) + ", " + pixels / 120 + " pixels filled a frame";
+    }
+
+    [GlobalSetup(Target = nameof(Pan))]
+    public void SetupPan()
+    {
+        window = WindowHarness.Open(1280, 720, "real farm pan") ?? throw new InvalidOperationException("the window did not open");
+        BuildScene(Decorations, () => window.Step(1f / 60f));
+        Console.WriteLine("// real farm, window, a drag of " + PanPixels + " pixels a frame: " + Describe() + ", " + Ways(PanStep) + ", machine load " + Load());
+    }
+
+    [GlobalSetup(Target = nameof(Zoom))]
+    public void SetupZoom()
+    {
+        window = WindowHarness.Open(1280, 720, "real farm zoom") ?? throw new InvalidOperationException("the window did not open");
+        BuildScene(Decorations, () => window.Step(1f / 60f));
+        Console.WriteLine("// real farm, window, a zoom every frame: " + Describe() + ", " + Ways(ZoomStep) + ", machine load " + Load());
+    }
+
+    /// <summary>A frame of a drag over the farm through the window.</summary>
+    [Benchmark, NeedsDisplay]
+    public void Pan()
+    {
+        PanStep();
+        window.Step(1f / 60f);
+    }
+
+    /// <summary>A frame of a zoom of the farm through the window.</summary>
+    [Benchmark, NeedsDisplay]
+    public void Zoom()
+    {
+        ZoomStep();
+        window.Step(1f / 60f);
     }
 
     /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>

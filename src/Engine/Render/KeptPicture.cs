@@ -78,6 +78,8 @@ internal sealed class KeptPicture
     Vector2 shift;
     bool shiftFound;
     int shifted;
+    // commands drawn the same as in the frame before (the interface over a panned farm)
+    int unchanged;
     readonly List<bool> moved = new();
     readonly List<Rect> before = new();
     readonly List<Rect> panRegions = new();
@@ -148,7 +150,7 @@ internal sealed class KeptPicture
         keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear(); changed.Clear();
         moved.Clear(); before.Clear();
         shiftFound = false;
-        shifted = 0;
+        shifted = unchanged = 0;
         unnamedBefore.Clear();
         unnamedBefore.AddRange(unnamed);
         int still = 0;
@@ -192,6 +194,7 @@ internal sealed class KeptPicture
                     if (seen.Order < latest) changed.Add(b);
                     latest = Math.Max(latest, seen.Order);
                     was = seen.Bounds;
+                    unchanged++;
                     seen.Frame = frame;
                     seen.Bounds = b;
                     seen.Same = same;
@@ -398,7 +401,8 @@ internal sealed class KeptPicture
     /// <summary>Most of the commands moved by one whole-pixel shift: the frame before shifted on the surface and the rest drawn again.</summary>
     bool Pan(List<DrawCommand> commands, int n, Rect screen, Color clearColor, DrawContext ctx, float within)
     {
-        if (!shiftFound || shifted < n * StillShare) return false;
+        // most of what changed moved with the shift (what stayed put, the interface, is drawn again where it meets the moved)
+        if (!shiftFound || shifted < (n - unchanged) * StillShare) return false;
         int dx = (int)shift.X, dy = (int)shift.Y;
         panRegions.Clear();
         for (int i = 0; i < n; i++)
