@@ -20,7 +20,8 @@ static class MidGamePlayer
     {
         using var driver = HeadlessDriver.Start();
         MasterDataManager.LoadAllFromJson();
-        RealFarmBench.Records(decorations);
+        // the game's server keeps the machine's clock, not the headless driver's of this process
+        RealFarmBench.Records(decorations, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var farm = RealFarmBench.LastRecords;
         using var store = new PlayerStore(folder);
         int players = store.CountUsers(), made = 0;

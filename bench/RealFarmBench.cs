@@ -71,9 +71,10 @@ public class RealFarmBench
     internal static FarmRecords LastRecords { get; private set; }
 
     /// <summary>The player's records: the middle blocks of the grid open, the facilities on a lattice among the decorations there.</summary>
-    internal static int Records(int decorations)
+    internal static int Records(int decorations, long? at = null)
     {
-        long now = DateTimeUtil.DeviceUnixTime;
+        // the times of the world the farm is played in: this process's (a headless driver's clock) unless given
+        long now = at ?? DateTimeUtil.DeviceUnixTime;
         var facilities = MasterDataManager.Facility.data.Values.OrderBy(f => f.id).ToList();
         var production = facilities.Where(f => MasterDataManager.Deco.FindById(f.decoId)?.facilityType is 3 or 4).ToList();
         var fields = facilities.Where(f => MasterDataManager.Deco.FindById(f.decoId)?.facilityType == 1).Take(30 - production.Count).ToList();

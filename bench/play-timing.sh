@@ -16,7 +16,7 @@
 # and prints a summary, with the machine's load average at the start and the end of each run.
 # The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
 # seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
-# (TAP_X, TAP_Y) whose popup is closed with the back key; each step goes to OUTDIR/NAME.play.log.
+# (TAP_X, TAP_Y) whose popup is closed with its close button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
 # LOADED=1 keeps the machine busy the whole time with a parallel `dotnet build` of the solution in a
 # loop (every project built again each round), made in a copy of the sources with its own output
@@ -113,7 +113,8 @@ drag() {
 
 # the player on the farm for $1 seconds: every few seconds a drag across the farm and back (the view ends
 # where it began, so the next tap finds the same building), a wheel step in and out, and every other round a
-# tap on a building (TAP_X, TAP_Y) whose popup is looked at and closed with the back key; the characters walk
+# tap on a building (TAP_X, TAP_Y) whose popup is looked at (its help read through the first time, HELP_X, HELP_Y)
+# and closed with its close button (CLOSE_X, CLOSE_Y); the characters walk
 # meanwhile. Each step is written to the play log with its time on the game's clock.
 play() {
   local end=$(( $(date +%s) + $1 )) round=0
@@ -134,8 +135,16 @@ play() {
       DISPLAY=:$disp xdotool mousemove ${TAP_X:-1123} ${TAP_Y:-107} mousedown 1; sleep 0.08
       DISPLAY=:$disp xdotool mouseup 1
       sleep 1.5
-      DISPLAY=:$disp xdotool key Escape; sleep 0.4
-      DISPLAY=:$disp xdotool key Escape; sleep 0.4
+      # the first time, the popup's pages of help are read through (their button, at the bottom of the popup)
+      if [ $round = 0 ]; then
+        for _ in 1 2; do
+          DISPLAY=:$disp xdotool mousemove ${HELP_X:-640} ${HELP_Y:-627} mousedown 1; sleep 0.08; DISPLAY=:$disp xdotool mouseup 1; sleep 0.6
+        done
+      fi
+      # closed with its close button
+      DISPLAY=:$disp xdotool mousemove ${CLOSE_X:-1183} ${CLOSE_Y:-66} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mouseup 1
+      sleep 0.8
     fi
     round=$(( round + 1 ))
     sleep 1
