@@ -18,6 +18,13 @@ public static class Program
 
     static bool Runs(BenchmarkCase b)
     {
+        // BENCH_PARAMS=Decorations=500 (comma-separated NAME=VALUE) runs only the cases with those parameters
+        foreach (var pair in (Environment.GetEnvironmentVariable("BENCH_PARAMS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = pair.Split('=', 2);
+            var p = b.Parameters.Items.FirstOrDefault(i => i.Name == kv[0]);
+            if (p != null && kv.Length == 2 && p.Value?.ToString() != kv[1]) return false;
+        }
         var method = b.Descriptor.WorkloadMethod;
         if (NeedsDisplayAttribute.HasDisplay || !method.IsDefined(typeof(NeedsDisplayAttribute), false)) return true;
         if (told.Add(b.Descriptor.DisplayInfo))

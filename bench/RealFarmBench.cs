@@ -28,7 +28,7 @@ namespace Velmor.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(WindowRunConfig))]
-public class RealFarmBench
+public class RealFarmBench : WindowFrameCases
 {
     /// <summary>
     /// In this process (the project file name differs from the assembly name), with room for a slow
@@ -39,9 +39,6 @@ public class RealFarmBench
         public WindowRunConfig() =>
             AddJob(Job.ShortRun.WithToolchain(new BenchmarkDotNet.Toolchains.InProcess.Emit.InProcessEmitToolchain(TimeSpan.FromMinutes(30), true)));
     }
-
-    HeadlessDriver headless;
-    WindowHarness window;
 
     [Params(125, 500, 1000)]
     public int Decorations = 500;
@@ -338,20 +335,12 @@ public class RealFarmBench
         catch (IOException) { return "unknown"; }
     }
 
-    [GlobalSetup(Target = nameof(Headless))]
-    public void SetupHeadless()
-    {
-        headless = HeadlessDriver.Start();
-        headless.SetScreen(1280, 720);
-        BuildScene(Decorations, () => headless.Step(1f / 60f));
-        Console.WriteLine("// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600) + ", machine load " + Load());
-    }
+    protected override void Build(Action step) => BuildScene(Decorations, step);
 
-    [GlobalSetup(Target = nameof(Window))]
-    public void SetupWindow()
+    protected override string Built(string how)
     {
-        window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
-        BuildScene(Decorations, () => window.Step(1f / 60f));
+        if (how == "headless")
+            return "// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600) + ", machine load " + Load();
         var bytes = MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600);
         // what a frame of the window holds, averaged over a second of frames
         long pixels = 0, live = 0, redrawn = 0, calls = 0, shown = 0, held = 0;
@@ -365,23 +354,12 @@ public class RealFarmBench
             redrawn += Velmor.Engine.Render.FramePresenter.KeptPixelsRedrawn;
             calls += window.DrawCalls;
         }
-        Console.WriteLine("// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
+        return "// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
             + live / 60 + " drawn again where things move over the kept picture, " + redrawn / 60 + " of the kept picture drawn again), "
             + shown / 60 + " pixels sent to the window, " + held + " of 60 frames drawn onto the frame the window held ("
             + (RaylibDrawContext.KeepsWhatItShows ? "the window keeps what it shows" : "the window swaps its buffers") + "), machine load " + Load() + ", "
             + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
-            + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
-    }
-
-    [GlobalSetup(Target = nameof(EmptyWindow))]
-    public void SetupEmpty()
-    {
-        window = WindowHarness.Open(1280, 720, "empty") ?? throw new InvalidOperationException("the window did not open");
-        var cam = new OndraObject("cam").AddComponent<Velmor.Engine.Render.Camera>();
-        cam.transform.position = new Vector3(0, 0, -10);
-        window.Step(1f / 60f);
-        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + Velmor.Engine.Render.FramePresenter.PixelsFilled + " pixels filled, "
-            + window.ShownPixels + " pixels sent to the window, machine load " + Load());
+            + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight";
     }
 
     int panFrame;
@@ -428,7 +406,7 @@ public class RealFarmBench
     [GlobalSetup(Target = nameof(Pan))]
     public void SetupPan()
     {
-        window = WindowHarness.Open(1280, 720, "real farm pan") ?? throw new InvalidOperationException("the window did not open");
+        OpenWindow("real farm pan");
         BuildScene(Decorations, () => window.Step(1f / 60f));
         Console.WriteLine("// real farm, window, a drag of " + PanPixels + " pixels a frame: " + Describe() + ", " + Ways(PanStep) + ", machine load " + Load());
     }
@@ -436,7 +414,7 @@ public class RealFarmBench
     [GlobalSetup(Target = nameof(Zoom))]
     public void SetupZoom()
     {
-        window = WindowHarness.Open(1280, 720, "real farm zoom") ?? throw new InvalidOperationException("the window did not open");
+        OpenWindow("real farm zoom");
         BuildScene(Decorations, () => window.Step(1f / 60f));
         Console.WriteLine("// real farm, window, a zoom every frame: " + Describe() + ", " + Ways(ZoomStep) + ", machine load " + Load());
     }
@@ -457,25 +435,8 @@ public class RealFarmBench
         window.Step(1f / 60f);
     }
 
-    /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>
-    [Benchmark, NeedsDisplay]
-    public void EmptyWindow() => window.Step(1f / 60f);
-
-    /// <summary>One frame of the running farm without a window.</summary>
-    [Benchmark(Baseline = true)]
-    public void Headless() => headless.Step(1f / 60f);
-
-    /// <summary>The same frame drawn through Raylib (software GL under Xvfb).</summary>
-    [Benchmark, NeedsDisplay]
-    public void Window() => window.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup()
+    protected override void AfterCleanup()
     {
-        headless?.Dispose();
-        headless = null;
-        window?.Dispose();
-        window = null;
         AssetBundleManager.useLocalFile = false;
         InboxService.IsUpdatePaused = false;
         StartupCalls.Reset();
