@@ -390,17 +390,21 @@ public class RealFarmBench : WindowFrameCases
     /// <summary>How the window drew a second of frames while <paramref name="move"/> ran before each.</summary>
     string Ways(Action move)
     {
-        var ways = new Dictionary<string, int>();
+        var ways = new Dictionary<string, (int count, double ms)>();
         long pixels = 0;
         for (int i = 0; i < 120; i++)
         {
             move();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             window.Step(1f / 60f);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             var w = Velmor.Engine.Render.FramePresenter.LastWay;
-            ways[w] = ways.GetValueOrDefault(w) + 1;
+            var (count, sum) = ways.GetValueOrDefault(w);
+            ways[w] = (count + 1, sum + ms);
             pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
         }
-        return "of 120 frames " + string.Join(", ", ways.OrderBy(kv => kv.Key).Select(kv => kv.Value + " " + kv.Key)) + ", " + pixels / 120 + " pixels filled a frame";
+        return "of 120 frames " + string.Join(", ", ways.OrderBy(kv => kv.Key).Select(kv => kv.Value.count + " " + kv.Key + " (" + (kv.Value.ms / kv.Value.count).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms each)"))
+            + ", " + pixels / 120 + " pixels filled a frame";
     }
 
     [GlobalSetup(Target = nameof(Pan))]

@@ -17,6 +17,8 @@
 # The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
 # seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
 # (TAP_X, TAP_Y) whose popup is closed with its close button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
+# DRAG_EVERY=30 plays a long session instead: only a drag across the farm and back every 30 seconds. Each run's
+# memory (resident set, every 5 s) goes to OUTDIR/NAME.memory; the summary gives it after the first minute and at the end.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
 # LOADED=1 keeps the machine busy the whole time with a parallel `dotnet build` of the solution in a
 # loop (every project built again each round), made in a copy of the sources with its own output
@@ -151,6 +153,18 @@ play() {
   done
 }
 
+# a drag across the farm and back every $2 seconds for $1 seconds
+drags() {
+  local end=$(( $(date +%s) + $1 ))
+  while [ "$(date +%s)" -lt "$end" ]; do
+    sleep "$2"
+    echo "$(date +%s.%N) drag"
+    drag 800 420 440 300
+    sleep 1.2
+    drag 440 300 800 420
+  done
+}
+
 run() { # name, seconds on the farm
   local log=$out/$1.log
   rm -f "$log"
@@ -179,7 +193,12 @@ run() { # name, seconds on the farm
     sleep 0.5
   done
   grep -q "mark farm first frame" "$log" || { DISPLAY=:$disp import -window root "$out/$1.stuck.png" 2>/dev/null; echo "$1: no farm within 120 s (screen: $out/$1.stuck.png)"; return 1; }
-  if plays "$1"; then
+  # the game's memory (resident set) every 5 s while it runs on the farm
+  ( while kill -0 $apid 2>/dev/null; do echo "$(date +%s) $(awk '/^VmRSS/ { print $2 }' /proc/$apid/status 2>/dev/null)"; sleep 5; done ) >"$out/$1.memory" &
+  if [ -n "${DRAG_EVERY:-}" ] && plays "$1"; then
+    # a long session: only a drag across the farm and back every DRAG_EVERY seconds
+    drags "$(( $2 + 3 ))" "$DRAG_EVERY" >"$out/$1.play.log" 2>&1
+  elif plays "$1"; then
     # played as a player plays: the seconds on the farm spent dragging, zooming and tapping
     play "$(( $2 + 3 ))" >"$out/$1.play.log" 2>&1
   else
@@ -260,6 +279,9 @@ summary() { # name
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
       if (n > 0 && answered) printf "%s: the screen server put a frame on the window at most %.1f ms after it was handed over (over 4 ms in %d s)\n", name, saworst, salate + 0
     }' "$out/$1.log"
+  # the game's memory: after its first minute on the farm and at the end
+  [ -s "$out/$1.memory" ] && awk -v name="$1" 'NF == 2 && $2 > 0 { if (!t0) t0 = $1; if ($1 - t0 <= 60) m1 = $2; last = $2; if ($2 > top) top = $2 }
+    END { if (t0) printf "%s: memory (resident) after the first minute %.0f MB, at the end %.0f MB (%+.0f MB), at most %.0f MB\n", name, m1 / 1024, last / 1024, (last - m1) / 1024, top / 1024 }' "$out/$1.memory"
   # the virtual screen's server: how long it stood ready without a processor, per time it ran
   [ -s "$out/$1.xstat" ] && awk -v name="$1" 'NR == 1 { d = $2; n = $3 } NR == 2 && $3 > n { printf "%s: the screen server waited %.2f ms for a processor per time it ran (%d times)\n", name, ($2 - d) / 1e6 / ($3 - n), $3 - n }' "$out/$1.xstat"
   echo "$1: machine load (1, 5, 15 min averages on $(nproc) cores) at the start $(sed -n 1p "$out/$1.load"), at the end $(sed -n 2p "$out/$1.load")"

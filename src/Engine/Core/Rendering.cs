@@ -82,7 +82,8 @@ public abstract class DrawContext
 
     /// <summary>
     /// Moves what a held surface holds by whole pixels (x right, y up), as a camera's pan moves the picture; what
-    /// the move uncovers is left as it was, to be drawn again. False when the surface cannot (nothing moved then).
+    /// the move uncovers is left as it was, to be drawn again. The frame's drawing after it goes onto the moved
+    /// picture, which <see cref="ShowOnly"/> then shows. False when the surface cannot (nothing moved then).
     /// </summary>
     public virtual bool ShiftSurface(int dx, int dy) => false;
 
