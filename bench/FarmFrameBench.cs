@@ -20,10 +20,8 @@ namespace Velmor.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [InProcess]
-public class FarmFrameBench
+public class FarmFrameBench : WindowFrameCases
 {
-    HeadlessDriver headless;
-    WindowHarness window;
 
     [Params(125, 250, 500, 1000)]
     public int Decorations = 500;
@@ -131,48 +129,7 @@ public class FarmFrameBench
         return manager;
     }
 
-    [GlobalSetup(Target = nameof(HeadlessFrame))]
-    public void SetupHeadless()
-    {
-        headless = HeadlessDriver.Start();
-        headless.SetScreen(1280, 720);
-        BuildFarm(Decorations, () => headless.Step(1f / 60f));
-    }
+    protected override void Build(Action step) => BuildFarm(Decorations, step);
 
-    [GlobalSetup(Target = nameof(WindowFrame))]
-    public void SetupWindow()
-    {
-        window = WindowHarness.Open(1280, 720, "farm bench") ?? throw new InvalidOperationException("the window did not open");
-        BuildFarm(Decorations, () => window.Step(1f / 60f));
-    }
-
-    [GlobalSetup(Target = nameof(EmptyWindowFrame))]
-    public void SetupEmpty()
-    {
-        window = WindowHarness.Open(1280, 720, "empty") ?? throw new InvalidOperationException("the window did not open");
-        var cam = new OndraObject("cam").AddComponent<Camera>();
-        cam.transform.position = new Vector3(0, 0, -10);
-    }
-
-    /// <summary>The window's own cost (clear and present of an empty camera): what the renderer takes before any farm.</summary>
-    [Benchmark, NeedsDisplay]
-    public void EmptyWindowFrame() => window.Step(1f / 60f);
-
-    /// <summary>One frame of the full farm without a window.</summary>
-    [Benchmark(Baseline = true)]
-    public void HeadlessFrame() => headless.Step(1f / 60f);
-
-    /// <summary>The same frame drawn through Raylib (software GL under Xvfb).</summary>
-    [Benchmark, NeedsDisplay]
-    public void WindowFrame() => window.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        headless?.Dispose();
-        headless = null;
-        window?.Dispose();
-        window = null;
-        AssetBundleManager.useLocalFile = false;
-    }
+    protected override void AfterCleanup() => AssetBundleManager.useLocalFile = false;
 }

@@ -9,7 +9,7 @@ namespace Velmor.Bench;
 
 /// <summary>
 /// Turns the players stored in a local server's data folder into returning mid-game players on the
-/// benchmark's full farm (level 60, the middle blocks open, every facility kind at work, the station
+/// benchmark's full farm (level 60, the middle blocks open with paths left between the decorations, every facility kind at work, ripe fields beside growing ones, the station
 /// with its train, the given number of decorations, every story of the levels and blocks read), so
 /// that `bench/play-timing.sh` can start the game as such a player. Run with
 /// `--mid-game-player FOLDER [DECORATIONS]` while no server uses the folder.
@@ -20,7 +20,8 @@ static class MidGamePlayer
     {
         using var driver = HeadlessDriver.Start();
         MasterDataManager.LoadAllFromJson();
-        RealFarmBench.Records(decorations);
+        // the game's server keeps the machine's clock, not the headless driver's of this process
+        RealFarmBench.Records(decorations, DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         var farm = RealFarmBench.LastRecords;
         using var store = new PlayerStore(folder);
         int players = store.CountUsers(), made = 0;

@@ -18,6 +18,13 @@ public static class Program
 
     static bool Runs(BenchmarkCase b)
     {
+        // BENCH_PARAMS=Decorations=500 (comma-separated NAME=VALUE) runs only the cases with those parameters
+        foreach (var pair in (Environment.GetEnvironmentVariable("BENCH_PARAMS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var kv = pair.Split('=', 2);
+            var p = b.Parameters.Items.FirstOrDefault(i => i.Name == kv[0]);
+            if (p != null && kv.Length == 2 && p.Value?.ToString() != kv[1]) return false;
+        }
         var method = b.Descriptor.WorkloadMethod;
         if (NeedsDisplayAttribute.HasDisplay || !method.IsDefined(typeof(NeedsDisplayAttribute), false)) return true;
         if (told.Add(b.Descriptor.DisplayInfo))
@@ -30,6 +37,17 @@ public static class Program
         if (args.Length > 0 && args[0] == "--makeup")
         {
             FrameMakeup.Run(args.Length > 1 ? int.Parse(args[1]) : 500, args.Length > 2 && args[2] == "window");
+            return;
+        }
+        if (args.Length > 0 && args[0] == "--ways")
+        {
+            // how the window draws the full farm's frames of a drag and of a zoom (under xvfb-run), without the timings
+            var pan = new RealFarmBench { Decorations = args.Length > 1 ? int.Parse(args[1]) : 500 };
+            pan.SetupPan();
+            pan.Cleanup();
+            var zoom = new RealFarmBench { Decorations = pan.Decorations };
+            zoom.SetupZoom();
+            zoom.Cleanup();
             return;
         }
         if (args.Length > 1 && args[0] == "--mid-game-player")

@@ -28,7 +28,7 @@ namespace Velmor.Bench;
 /// </summary>
 [MemoryDiagnoser]
 [Config(typeof(WindowRunConfig))]
-public class RealFarmBench
+public class RealFarmBench : WindowFrameCases
 {
     /// <summary>
     /// In this process (the project file name differs from the assembly name), with room for a slow
@@ -39,9 +39,6 @@ public class RealFarmBench
         public WindowRunConfig() =>
             AddJob(Job.ShortRun.WithToolchain(new BenchmarkDotNet.Toolchains.InProcess.Emit.InProcessEmitToolchain(TimeSpan.FromMinutes(30), true)));
     }
-
-    HeadlessDriver headless;
-    WindowHarness window;
 
     [Params(125, 500, 1000)]
     public int Decorations = 500;
@@ -71,9 +68,10 @@ public class RealFarmBench
     internal static FarmRecords LastRecords { get; private set; }
 
     /// <summary>The player's records: the middle blocks of the grid open, the facilities on a lattice among the decorations there.</summary>
-    internal static int Records(int decorations)
+    internal static int Records(int decorations, long? at = null)
     {
-        long now = DateTimeUtil.DeviceUnixTime;
+        // the times of the world the farm is played in: this process's (a headless driver's clock) unless given
+        long now = at ?? DateTimeUtil.DeviceUnixTime;
         var facilities = MasterDataManager.Facility.data.Values.OrderBy(f => f.id).ToList();
         var production = facilities.Where(f => MasterDataManager.Deco.FindById(f.decoId)?.facilityType is 3 or 4).ToList();
         var fields = facilities.Where(f => MasterDataManager.Deco.FindById(f.decoId)?.facilityType == 1).Take(30 - production.Count).ToList();
@@ -82,9 +80,11 @@ public class RealFarmBench
         var tiles = new List<TileData>();
         var owned = new Dictionary<int, int>();
         var records = new Dictionary<int, FacilityData>();
-        // the open blocks: a square in the middle big enough for the decorations, the rest stay locked
+        // the open blocks: a square in the middle big enough for the decorations and the paths between them
+        // (every fifth row and column left as ground, as a player leaves room for the characters to walk), the
+        // rest stay locked
         int side = 30;
-        while (side < 80 && side * side - 30 * 9 < decorations * 1.15) side += 5;
+        while (side < 80 && side * side * 16 / 25 - 30 * 9 - 9 < decorations * 1.15) side += 5;
         int lo = 50 - side / 2 / 5 * 5, hi = lo + side;
         // the blocks the table lists are bought one by one: those near the middle and those that bring a
         // character are open, the others show locked
@@ -114,20 +114,36 @@ public class RealFarmBench
             var deco = MasterDataManager.Deco.FindById(f.decoId);
             int x = lo + 4 + (k % 6) * 5, y = lo + 4 + (k / 6) * 5;
             Put(x, y, deco.id, deco.size, f.id);
+            // every other field ripe (its balloon over it), the others growing; each production facility with a
+            // product ready and the next one at work
             records[f.id] = deco.facilityType == 1
-                ? new FacilityData { buildCompleted = true, cropId = 100000, cropStartTime = now, cropEndTime = now + 600_000, slots = new() }
+                ? k % 2 == 0
+                    ? new FacilityData { buildCompleted = true, cropId = 100000, cropStartTime = now - 600_000, cropEndTime = now - 1, slots = new() }
+                    : new FacilityData { buildCompleted = true, cropId = 100000, cropStartTime = now, cropEndTime = now + 600_000, slots = new() }
                 : new FacilityData
                 {
                     buildCompleted = true,
-                    slots = new() { new FacilitySlotData { itemId = ProductOf(f.decoId), startTime = now - 600_000, endTime = now - 1 }, new FacilitySlotData() },
+                    slots = new()
+                    {
+                        new FacilitySlotData { itemId = ProductOf(f.decoId), startTime = now - 600_000, endTime = now - 1 },
+                        new FacilitySlotData { itemId = ProductOf(f.decoId), startTime = now, endTime = now + 3_600_000 },
+                    },
                 };
             k++;
         }
+        // the decoration that brings its own character to the farm, beside the facilities
+        var bringer = MasterDataManager.Deco.data.Values.Where(d => d.farmCharaId > 0 && d.facilityType == 0).OrderBy(d => d.id).FirstOrDefault();
         int placed = 0;
+        if (bringer != null && decorations > 0)
+        {
+            int bx = lo + 4, by = lo + 4 + (k + 5) / 6 * 5;
+            if (Free(bx, by, bringer.size)) { Put(bx, by, bringer.id, bringer.size, 0); placed++; }
+        }
+        bool Path(int x, int y) => (x - lo) % 5 == 3 || (y - lo) % 5 == 3;
         for (int y = lo; y < hi && placed < decorations; y++)
         for (int x = lo; x < hi && placed < decorations; x++)
         {
-            if (!Free(x, y, 1)) continue;
+            if (Path(x, y) || !Free(x, y, 1)) continue;
             Put(x, y, small[(x * 7 + y * 13) % small.Length], 1, 0);
             placed++;
         }
@@ -140,7 +156,8 @@ public class RealFarmBench
             new StationData
             {
                 station = new StationUnlockData { unlocked = true },
-                trains = new() { new TrainData { index = 0, items = new() } },
+                // the train away with its load, back within the first minute on the farm
+                trains = new() { new TrainData { index = 0, items = new(), departureTime = now - 600_000, arrivalTime = now + 45_000 } },
             });
         LastRecords = built;
         CoreDataService.entity = built.Core;
@@ -171,6 +188,9 @@ public class RealFarmBench
         AssetBundleManager.useLocalFile = true;
         AssetBundleManager.InitInTitleScene();
         Records(decorations);
+        // the benchmark runs its train in and out itself: it stands at the station to begin with
+        foreach (var t in LastRecords.Station.trains) t.arrivalTime = t.departureTime = 0;
+        StationService.entity = LastRecords.Station;
         WidenCharacterTable();
         SceneManager.LoadScene(StartUp.MainSceneName);
         step();
@@ -315,20 +335,12 @@ public class RealFarmBench
         catch (IOException) { return "unknown"; }
     }
 
-    [GlobalSetup(Target = nameof(Headless))]
-    public void SetupHeadless()
-    {
-        headless = HeadlessDriver.Start();
-        headless.SetScreen(1280, 720);
-        BuildScene(Decorations, () => headless.Step(1f / 60f));
-        Console.WriteLine("// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600) + ", machine load " + Load());
-    }
+    protected override void Build(Action step) => BuildScene(Decorations, step);
 
-    [GlobalSetup(Target = nameof(Window))]
-    public void SetupWindow()
+    protected override string Built(string how)
     {
-        window = WindowHarness.Open(1280, 720, "real farm bench") ?? throw new InvalidOperationException("the window did not open");
-        BuildScene(Decorations, () => window.Step(1f / 60f));
+        if (how == "headless")
+            return "// real farm, headless: " + Describe() + ", " + MainThreadBytesPerFrame(() => headless.Step(1f / 60f), 3600) + ", machine load " + Load();
         var bytes = MainThreadBytesPerFrame(() => window.Step(1f / 60f), 600);
         // what a frame of the window holds, averaged over a second of frames
         long pixels = 0, live = 0, redrawn = 0, calls = 0, shown = 0, held = 0;
@@ -342,44 +354,93 @@ public class RealFarmBench
             redrawn += Velmor.Engine.Render.FramePresenter.KeptPixelsRedrawn;
             calls += window.DrawCalls;
         }
-        Console.WriteLine("// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
+        return "// real farm, window: " + Describe() + ", " + bytes + ", per frame " + calls / 60 + " Raylib draw calls, " + pixels / 60 + " pixels filled ("
             + live / 60 + " drawn again where things move over the kept picture, " + redrawn / 60 + " of the kept picture drawn again), "
             + shown / 60 + " pixels sent to the window, " + held + " of 60 frames drawn onto the frame the window held ("
             + (RaylibDrawContext.KeepsWhatItShows ? "the window keeps what it shows" : "the window swaps its buffers") + "), machine load " + Load() + ", "
             + Velmor.Engine.Render.FramePresenter.TargetPassesDrawn + " render-texture passes drawn, "
-            + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight");
+            + Velmor.Engine.Render.FramePresenter.StraightPictures + " pictures of render textures drawn straight";
     }
 
-    [GlobalSetup(Target = nameof(EmptyWindow))]
-    public void SetupEmpty()
+    int panFrame;
+
+    /// <summary>
+    /// A drag's step: the farm camera's follow target moved by <see cref="PanPixels"/> screen pixels, right for a
+    /// second, then back for a second, as a hand drags the farm to and fro.
+    /// </summary>
+    void PanStep()
     {
-        window = WindowHarness.Open(1280, 720, "empty") ?? throw new InvalidOperationException("the window did not open");
-        var cam = new OndraObject("cam").AddComponent<Velmor.Engine.Render.Camera>();
-        cam.transform.position = new Vector3(0, 0, -10);
+        var ctrl = FarmManager.Instance.playerFarm.CameraCtrl;
+        float perPixel = ctrl.CameraSize / (Screen.height / 2f);
+        float dir = panFrame++ / 60 % 2 == 0 ? 1f : -1f;
+        ctrl.CameraFollowPos += new Vector3(dir * PanPixels * perPixel, 0, 0);
+    }
+
+    /// <summary>Screen pixels a frame of the benchmark's drag moves the farm.</summary>
+    public const int PanPixels = 8;
+
+    /// <summary>A pinch's step: the view zoomed in by a little every frame for a second, then out again.</summary>
+    void ZoomStep()
+    {
+        var ctrl = FarmManager.Instance.playerFarm.CameraCtrl;
+        float dir = panFrame++ / 60 % 2 == 0 ? 1f : -1f;
+        ctrl.ZoomAbout(new Vector2(Screen.width / 2f, Screen.height / 2f), dir * 4f);
+    }
+
+    /// <summary>How the window drew a second of frames while <paramref name="move"/> ran before each.</summary>
+    string Ways(Action move)
+    {
+        var ways = new Dictionary<string, (int count, double ms)>();
+        long pixels = 0;
+        for (int i = 0; i < 120; i++)
+        {
+            move();
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
+            window.Step(1f / 60f);
+            double ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            var w = Velmor.Engine.Render.FramePresenter.LastWay;
+            var (count, sum) = ways.GetValueOrDefault(w);
+            ways[w] = (count + 1, sum + ms);
+            pixels += Velmor.Engine.Render.FramePresenter.PixelsFilled;
+        }
+        return "of 120 frames " + string.Join(", ", ways.OrderBy(kv => kv.Key).Select(kv => kv.Value.count + " " + kv.Key + " (" + (kv.Value.ms / kv.Value.count).ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + " ms each)"))
+            + ", " + pixels / 120 + " pixels filled a frame";
+    }
+
+    [GlobalSetup(Target = nameof(Pan))]
+    public void SetupPan()
+    {
+        OpenWindow("real farm pan");
+        BuildScene(Decorations, () => window.Step(1f / 60f));
+        Console.WriteLine("// real farm, window, a drag of " + PanPixels + " pixels a frame: " + Describe() + ", " + Ways(PanStep) + ", machine load " + Load());
+    }
+
+    [GlobalSetup(Target = nameof(Zoom))]
+    public void SetupZoom()
+    {
+        OpenWindow("real farm zoom");
+        BuildScene(Decorations, () => window.Step(1f / 60f));
+        Console.WriteLine("// real farm, window, a zoom every frame: " + Describe() + ", " + Ways(ZoomStep) + ", machine load " + Load());
+    }
+
+    /// <summary>A frame of a drag over the farm through the window.</summary>
+    [Benchmark, NeedsDisplay]
+    public void Pan()
+    {
+        PanStep();
         window.Step(1f / 60f);
-        Console.WriteLine("// empty window: " + window.DrawCalls + " Raylib draw calls, " + Velmor.Engine.Render.FramePresenter.PixelsFilled + " pixels filled, "
-            + window.ShownPixels + " pixels sent to the window, machine load " + Load());
     }
 
-    /// <summary>The window's own cost (clear and present of an empty camera), the floor under the farm's window frame.</summary>
+    /// <summary>A frame of a zoom of the farm through the window.</summary>
     [Benchmark, NeedsDisplay]
-    public void EmptyWindow() => window.Step(1f / 60f);
-
-    /// <summary>One frame of the running farm without a window.</summary>
-    [Benchmark(Baseline = true)]
-    public void Headless() => headless.Step(1f / 60f);
-
-    /// <summary>The same frame drawn through Raylib (software GL under Xvfb).</summary>
-    [Benchmark, NeedsDisplay]
-    public void Window() => window.Step(1f / 60f);
-
-    [GlobalCleanup]
-    public void Cleanup()
+    public void Zoom()
     {
-        headless?.Dispose();
-        headless = null;
-        window?.Dispose();
-        window = null;
+        ZoomStep();
+        window.Step(1f / 60f);
+    }
+
+    protected override void AfterCleanup()
+    {
         AssetBundleManager.useLocalFile = false;
         InboxService.IsUpdatePaused = false;
         StartupCalls.Reset();

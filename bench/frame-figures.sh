@@ -1,9 +1,10 @@
 #!/usr/bin/env bash
 # The farm's frame figures in one run: the full farm (20 characters) at 125, 500 and 1,000 decorations,
-# headless and in a window on a virtual screen, beside the empty window frame (the floor), with the
+# headless and in a window on a virtual screen, still, dragged (8 pixels a frame, to and fro) and zoomed in
+# and out, beside the empty window frame (the floor), with how each dragged and zoomed frame was drawn, the
 # pixels filled, the pixels sent to the window and the draw calls per frame, and the machine's load.
 #   bench/frame-figures.sh [OUTDIR]
-# VELMOR_SWAP_BUFFERS=1 measures the window swapping its buffers every frame (the kept texture) instead.
+# BENCH_PARAMS=Decorations=500 measures only that farm. VELMOR_SWAP_BUFFERS=1 measures the window swapping its buffers every frame (the kept texture) instead.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out="${1:-bench/figures-$(date -u +%Y%m%d-%H%M%S)}"

@@ -14,6 +14,11 @@
 # from a Release build of bench/) and played again; MIDGAME=0 leaves that out.
 # Writes OUTDIR/new.log, OUTDIR/returning.log, OUTDIR/mid-game.log and OUTDIR/mid-game-returning.log (the game's --frame-log)
 # and prints a summary, with the machine's load average at the start and the end of each run.
+# The mid-game runs are played as a player plays (PLAYED names the runs played; PLAYED=none plays none): every few
+# seconds a drag across the farm and back, a wheel step in and out, and every other round a tap on a building
+# (TAP_X, TAP_Y) whose popup is closed with its close button (CLOSE_X, CLOSE_Y); each step goes to OUTDIR/NAME.play.log.
+# DRAG_EVERY=30 plays a long session instead: only a drag across the farm and back every 30 seconds. Each run's
+# memory (resident set, every 5 s) goes to OUTDIR/NAME.memory; the summary gives it after the first minute and at the end.
 # SUMMARY_ONLY=1 sums up the logs already in OUTDIR without playing.
 # LOADED=1 keeps the machine busy the whole time with a parallel `dotnet build` of the solution in a
 # loop (every project built again each round), made in a copy of the sources with its own output
@@ -93,6 +98,73 @@ wait_for() {
   return 1
 }
 
+# whether the run of that name is played (PLAYED: the names, default the mid-game runs; PLAYED=none plays none)
+plays() { case " ${PLAYED:-mid-game mid-game-returning} " in *" $1 "*) return 0;; esac; return 1; }
+
+# a pointer dragged from (x1, y1) to (x2, y2) in STEPS moves a frame apart, as a hand drags
+drag() {
+  local x1=$1 y1=$2 x2=$3 y2=$4 steps=${5:-20} i
+  DISPLAY=:$disp xdotool mousemove $x1 $y1 mousedown 1
+  for i in $(seq 1 $steps); do
+    sleep 0.016
+    DISPLAY=:$disp xdotool mousemove $(( x1 + (x2 - x1) * i / steps )) $(( y1 + (y2 - y1) * i / steps ))
+  done
+  sleep 0.05
+  DISPLAY=:$disp xdotool mouseup 1
+}
+
+# the player on the farm for $1 seconds: every few seconds a drag across the farm and back (the view ends
+# where it began, so the next tap finds the same building), a wheel step in and out, and every other round a
+# tap on a building (TAP_X, TAP_Y) whose popup is looked at (its help read through the first time, HELP_X, HELP_Y)
+# and closed with its close button (CLOSE_X, CLOSE_Y); the characters walk
+# meanwhile. Each step is written to the play log with its time on the game's clock.
+play() {
+  local end=$(( $(date +%s) + $1 )) round=0
+  sleep 2.5   # the first two seconds on the farm are left out of the summary
+  while [ "$(date +%s)" -lt "$end" ]; do
+    echo "$(date +%s.%N) drag"
+    drag 800 420 440 300
+    sleep 1.2
+    drag 440 300 800 420
+    sleep 1.2
+    echo "$(date +%s.%N) wheel"
+    DISPLAY=:$disp xdotool mousemove 640 400 click 4
+    sleep 0.8
+    DISPLAY=:$disp xdotool click 5
+    sleep 0.8
+    if [ $(( round % 2 )) = 0 ]; then
+      echo "$(date +%s.%N) tap"
+      DISPLAY=:$disp xdotool mousemove ${TAP_X:-1123} ${TAP_Y:-107} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mouseup 1
+      sleep 1.5
+      # the first time, the popup's pages of help are read through (their button, at the bottom of the popup)
+      if [ $round = 0 ]; then
+        for _ in 1 2; do
+          DISPLAY=:$disp xdotool mousemove ${HELP_X:-640} ${HELP_Y:-627} mousedown 1; sleep 0.08; DISPLAY=:$disp xdotool mouseup 1; sleep 0.6
+        done
+      fi
+      # closed with its close button
+      DISPLAY=:$disp xdotool mousemove ${CLOSE_X:-1183} ${CLOSE_Y:-66} mousedown 1; sleep 0.08
+      DISPLAY=:$disp xdotool mouseup 1
+      sleep 0.8
+    fi
+    round=$(( round + 1 ))
+    sleep 1
+  done
+}
+
+# a drag across the farm and back every $2 seconds for $1 seconds
+drags() {
+  local end=$(( $(date +%s) + $1 ))
+  while [ "$(date +%s)" -lt "$end" ]; do
+    sleep "$2"
+    echo "$(date +%s.%N) drag"
+    drag 800 420 440 300
+    sleep 1.2
+    drag 440 300 800 420
+  done
+}
+
 run() { # name, seconds on the farm
   local log=$out/$1.log
   rm -f "$log"
@@ -121,7 +193,17 @@ run() { # name, seconds on the farm
     sleep 0.5
   done
   grep -q "mark farm first frame" "$log" || { DISPLAY=:$disp import -window root "$out/$1.stuck.png" 2>/dev/null; echo "$1: no farm within 120 s (screen: $out/$1.stuck.png)"; return 1; }
-  sleep $(( $2 + 3 ))   # the first two seconds on the farm are left out of the summary
+  # the game's memory (resident set) every 5 s while it runs on the farm
+  ( while kill -0 $apid 2>/dev/null; do echo "$(date +%s) $(awk '/^VmRSS/ { print $2 }' /proc/$apid/status 2>/dev/null)"; sleep 5; done ) >"$out/$1.memory" &
+  if [ -n "${DRAG_EVERY:-}" ] && plays "$1"; then
+    # a long session: only a drag across the farm and back every DRAG_EVERY seconds
+    drags "$(( $2 + 3 ))" "$DRAG_EVERY" >"$out/$1.play.log" 2>&1
+  elif plays "$1"; then
+    # played as a player plays: the seconds on the farm spent dragging, zooming and tapping
+    play "$(( $2 + 3 ))" >"$out/$1.play.log" 2>&1
+  else
+    sleep $(( $2 + 3 ))   # the first two seconds on the farm are left out of the summary
+  fi
   kill -TERM $apid 2>/dev/null
   for _ in $(seq 1 50); do kill -0 $apid 2>/dev/null || break; sleep 0.2; done
   kill -KILL $apid 2>/dev/null
@@ -197,6 +279,9 @@ summary() { # name
       if (n > 0 && late) printf "%s: farm frames on the screen at most %.1f ms after their moment; garbage collector pauses %.1f ms in all\n", name, lworst, gcp
       if (n > 0 && answered) printf "%s: the screen server put a frame on the window at most %.1f ms after it was handed over (over 4 ms in %d s)\n", name, saworst, salate + 0
     }' "$out/$1.log"
+  # the game's memory: after its first minute on the farm and at the end
+  [ -s "$out/$1.memory" ] && awk -v name="$1" 'NF == 2 && $2 > 0 { if (!t0) t0 = $1; if ($1 - t0 <= 60) m1 = $2; last = $2; if ($2 > top) top = $2 }
+    END { if (t0) printf "%s: memory (resident) after the first minute %.0f MB, at the end %.0f MB (%+.0f MB), at most %.0f MB\n", name, m1 / 1024, last / 1024, (last - m1) / 1024, top / 1024 }' "$out/$1.memory"
   # the virtual screen's server: how long it stood ready without a processor, per time it ran
   [ -s "$out/$1.xstat" ] && awk -v name="$1" 'NR == 1 { d = $2; n = $3 } NR == 2 && $3 > n { printf "%s: the screen server waited %.2f ms for a processor per time it ran (%d times)\n", name, ($2 - d) / 1e6 / ($3 - n), $3 - n }' "$out/$1.xstat"
   echo "$1: machine load (1, 5, 15 min averages on $(nproc) cores) at the start $(sed -n 1p "$out/$1.load"), at the end $(sed -n 2p "$out/$1.load")"

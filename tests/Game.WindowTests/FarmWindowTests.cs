@@ -162,6 +162,24 @@ public class FarmWindowTests
                 ("shade taken away", () => shade.ondraObject.SetActive(false)),
                 ("count changed on an opaque plate", () => { plate.ondraObject.SetActive(true); count.text = "5,555"; }),
             };
+            void SameAsWhole(Shot kept, string what)
+            {
+                FramePresenter.KeepPictures = false;
+                var whole = w.CaptureAgain("drawn whole, " + what);
+                FramePresenter.KeepPictures = true;
+                Assert.Equal((kept.Width, kept.Height), (whole.Width, whole.Height));
+                int differ = 0, worst = 0;
+                for (int i = 0; i < kept.Pixels.Length; i++)
+                {
+                    uint a = kept.Pixels[i], b = whole.Pixels[i];
+                    if (a == b) continue;
+                    int d = 0;
+                    for (int k = 8; k < 32; k += 8) d = Math.Max(d, Math.Abs((int)((a >> k) & 255) - (int)((b >> k) & 255)));
+                    worst = Math.Max(worst, d);
+                    if (d > 2) differ++;
+                }
+                Assert.True(differ == 0, $"{what}: {differ} pixels differ (by up to {worst} of 255) between the frame from its kept picture and the same frame drawn whole");
+            }
             foreach (bool swap in new[] { false, true })
             {
                 RaylibDrawContext.SwapBuffers = swap;
@@ -174,21 +192,31 @@ public class FarmWindowTests
                     Assert.True(FramePresenter.KeptPicturesShown > 0, mode + ", " + name + ": the farm was not shown from its kept picture");
                     if (!swap && RaylibDrawContext.KeepsWhatItShows)
                         Assert.True(FramePresenter.DrewOnHeldSurface, mode + ", " + name + ": the frame was drawn whole, not onto the frame the window held");
-                    FramePresenter.KeepPictures = false;
-                    var whole = w.CaptureAgain("drawn whole, " + mode + ", " + name);
-                    FramePresenter.KeepPictures = true;
-                    Assert.Equal((kept.Width, kept.Height), (whole.Width, whole.Height));
-                    int differ = 0, worst = 0;
-                    for (int i = 0; i < kept.Pixels.Length; i++)
+                    SameAsWhole(kept, mode + ", " + name);
+                }
+                if (!swap && RaylibDrawContext.KeepsWhatItShows)
+                {
+                    // a drag: the farm moved a few pixels each frame; after the drag's first frame the window moves the
+                    // frame before rather than drawing it again. A capture draws its frame whole, so the window's pixels
+                    // are compared at the drag's end, on the frame the moved ones left it holding
+                    float perPixel = cam.CameraSize / (Screen.height / 2f);
+                    int shifted = 0;
+                    var ways = new List<string>();
+                    for (int f = 0; f < 12; f++)
                     {
-                        uint a = kept.Pixels[i], b = whole.Pixels[i];
-                        if (a == b) continue;
-                        int d = 0;
-                        for (int k = 8; k < 32; k += 8) d = Math.Max(d, Math.Abs((int)((a >> k) & 255) - (int)((b >> k) & 255)));
-                        worst = Math.Max(worst, d);
-                        if (d > 2) differ++;
+                        cam.CameraFollowPos += new Vector3(7 * perPixel, -3 * perPixel, 0);
+                        w.Step(1);
+                        if (FramePresenter.LastWay == "shifted") shifted++;
+                        ways.Add(FramePresenter.LastWay);
                     }
-                    Assert.True(differ == 0, $"{mode}, {name}: {differ} pixels differ (by up to {worst} of 255) between the frame from its kept picture and the same frame drawn whole");
+                    Assert.True(shifted >= 10, shifted + " of the drag's 12 frames moved the frame before (" + string.Join(", ", ways) + ")");
+                    count.text = "2,468";
+                    w.Step(1);
+                    Assert.Equal("changes", FramePresenter.LastWay);
+                    var after = w.Capture("kept picture, " + mode + ", after a drag");
+                    Assert.True(FramePresenter.DrewOnHeldSurface, "the frame after the drag was drawn whole (" + FramePresenter.LastWay + "), not onto the frame the drag left");
+                    SameAsWhole(after, mode + ", after a drag");
+                    w.Step(40);
                 }
                 side.ondraObject.SetActive(true);
                 plate.ondraObject.SetActive(false);

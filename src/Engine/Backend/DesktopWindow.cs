@@ -204,7 +204,7 @@ public static class DesktopWindow
                     });
                     FrameLog.FrameEnded(work, GC.GetAllocatedBytesForCurrentThread() - allocated, platform.draw.DrawCalls,
                         last?.CommandCount ?? 0, SceneManager.GetActiveScene().name, Velmor.Engine.Render.FramePresenter.PixelsFilled,
-                        Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0);
+                        Velmor.Engine.Render.FramePresenter.KeptPicturesShown > 0, Velmor.Engine.Render.FramePresenter.LastWay);
                 }
                 else world.RunFrame(dt);
                 // shown when it was handed to the screen server (the wait for the server's answer after it is not the frame's)

@@ -82,6 +82,7 @@ internal sealed class RaylibDrawContext : DrawContext
     /// </summary>
     public void EndFrame()
     {
+        EndPan();
         EnsureCleared();
         int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
         if (ww != lastW || wh != lastH)
@@ -184,6 +185,7 @@ internal sealed class RaylibDrawContext : DrawContext
 
     public override void ShowOnly(List<Rect> rects)
     {
+        EndPan();
         // the frame is drawn onto what the surface holds: it is not cleared
         pendingClear = null;
         showAll = false;
@@ -274,6 +276,58 @@ internal sealed class RaylibDrawContext : DrawContext
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Break();
+    }
+
+    // A pan is drawn on a copy of the window kept in two textures of its size: reading the window itself is slow
+    // (it waits for the screen server's copy), so the frame before is read from the window only at a drag's first
+    // frame; each frame of the drag moves the copy from one texture into the other, is drawn there and copied to
+    // the window, which then holds it as it holds any frame.
+    RenderTexture2D panFront, panBack;
+    bool hasPanTextures, panDrawing;
+    // the window frame whose picture the front texture holds (-1: none)
+    int panFrame = -1;
+
+    /// <summary>Frames of pans that read the frame before from the window (a drag's first frame) rather than from the kept copy.</summary>
+    public int PanReads { get; private set; }
+
+    public override bool ShiftSurface(int dx, int dy)
+    {
+        if (inTarget || panDrawing || !held || sx != 1f || sy != 1f || Math.Abs(dx) >= w || Math.Abs(dy) >= h) return false;
+        if (!hasPanTextures || panFront.Texture.Width != w || panFront.Texture.Height != h)
+        {
+            if (hasPanTextures) { Raylib.UnloadRenderTexture(panFront); Raylib.UnloadRenderTexture(panBack); }
+            panFront = Raylib.LoadRenderTexture(w, h);
+            panBack = Raylib.LoadRenderTexture(w, h);
+            hasPanTextures = true;
+            panFrame = -1;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Break();
+        bool current = panFrame == surfaceFrame - 1;
+        if (!current) PanReads++;
+        if (!FramebufferCopy.Shift(current ? panFront.Id : 0, panBack.Id, w, h, dx, dy)) return false;
+        (panFront, panBack) = (panBack, panFront);
+        // the frame is drawn on the moved copy, until ShowOnly hands it to the window
+        pendingClear = null;
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(panFront);
+        panDrawing = true;
+        if (clips.Count > 0) Scissor(clips.Peek());
+        return true;
+    }
+
+    // the pan's frame, drawn on the copy, goes to the window
+    void EndPan()
+    {
+        if (!panDrawing) return;
+        panDrawing = false;
+        if (clips.Count > 0) Raylib.EndScissorMode();
+        Raylib.EndTextureMode();
+        Break();
+        ApplyScale();
+        FramebufferCopy.Run(panFront.Id, w, h);
+        panFrame = surfaceFrame;
+        if (clips.Count > 0) Scissor(clips.Peek());
     }
 
     // a texture's GPU copy belongs to the context (window) that made it: a later window makes its own
@@ -695,6 +749,8 @@ internal sealed class RaylibDrawContext : DrawContext
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
         foreach (var t in targets) Raylib.UnloadRenderTexture(t);
         targets.Clear();
+        if (hasPanTextures) { Raylib.UnloadRenderTexture(panFront); Raylib.UnloadRenderTexture(panBack); }
+        hasPanTextures = false;
         uploaded.Clear();
     }
 }
@@ -754,6 +810,31 @@ static class FramebufferCopy
     static extern void glBlitFramebuffer(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 
     static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Copies the picture of framebuffer <paramref name="from"/> (0: the window) into <paramref name="to"/> moved by
+    /// whole pixels (GL's rows, bottom-up, as the draw commands'). False when the copy is not available (nothing
+    /// was drawn then).
+    /// </summary>
+    public static bool Shift(uint from, uint to, int width, int height, int dx, int dy)
+    {
+        if (unavailable) return false;
+        try
+        {
+            glBindFramebuffer(ReadFramebuffer, from);
+            glBindFramebuffer(DrawFramebuffer, to);
+            int sx0 = Math.Max(0, -dx), sy0 = Math.Max(0, -dy), sx1 = Math.Min(width, width - dx), sy1 = Math.Min(height, height - dy);
+            glBlitFramebuffer(sx0, sy0, sx1, sy1, sx0 + dx, sy0 + dy, sx1 + dx, sy1 + dy, ColorBufferBit, Nearest);
+            glBindFramebuffer(ReadFramebuffer, 0);
+            glBindFramebuffer(DrawFramebuffer, 0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
 
     /// <summary>False when the copy is not available (nothing was drawn then).</summary>
     public static bool Run(uint framebuffer, int width, int height)

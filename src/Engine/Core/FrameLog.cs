@@ -25,7 +25,7 @@ public static class FrameLog
 
     // the running second
     static double secondStart = -1, lastFrameEnd = -1, shownAt = -1;
-    static int frames, keptFrames;
+    static int frames, keptFrames, shiftedFrames, wholeFrames;
     static double maxInterval, workSum, workMax, lateMax, answerMax;
     static double updateSum, updateMax, recordSum, recordMax, drawSum, drawMax, finishSum, finishMax, wokeMax;
     // the parts of the frame now ending (given just before it ends)
@@ -177,7 +177,7 @@ public static class FrameLog
         public double started, moment, finished, woke, wokeLate, waitEnd, shown, runDelay;
     }
 
-    static void SlowFrame(string scene)
+    static void SlowFrame(string scene, string way)
     {
         var f = frameClock;
         frameClock = default;
@@ -196,15 +196,16 @@ public static class FrameLog
             + "ms ready-past=" + Ms(f.finished - f.moment) + "ms woke-past=" + (double.IsNaN(f.woke) ? "none" : Ms(f.woke - f.moment) + "ms")
             + " woke-late=" + Ms(double.IsNaN(f.woke) ? 0 : f.wokeLate) + "ms wait-past=" + Ms(f.waitEnd - f.moment) + "ms present=" + Ms(f.shown - f.waitEnd)
             + "ms run-delay=" + (f.runDelay >= 0 && delayBefore >= 0 ? Ms(f.runDelay - delayBefore) + "ms" : "unknown")
-            + " gc=" + (gcPauseAtShown - gcBefore).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + "ms scene=" + scene);
+            + " gc=" + (gcPauseAtShown - gcBefore).TotalMilliseconds.ToString("0.0", CultureInfo.InvariantCulture) + "ms way=" + way + " scene=" + scene);
     }
 
     /// <summary>
     /// A frame has ended (called by the window backend): <paramref name="workSeconds"/> spent
     /// inside it, <paramref name="allocated"/> bytes allocated on the main thread during it,
-    /// <paramref name="pixels"/> pixels its drawing filled, <paramref name="kept"/> whether it was shown from a kept picture.
+    /// <paramref name="pixels"/> pixels its drawing filled, <paramref name="kept"/> whether it was shown from a kept picture,
+    /// <paramref name="way"/> how its kept screen pass was drawn (whole, kept, changes, shifted: a pan moved the frame before).
     /// </summary>
-    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene, long pixels = 0, bool kept = false)
+    internal static void FrameEnded(double workSeconds, long allocated, int drawCalls, int commands, string scene, long pixels = 0, bool kept = false, string way = null)
     {
         if (writer == null) return;
         double now = Now;
@@ -220,7 +221,7 @@ public static class FrameLog
                 foreach (var name in pendingNextFrame) Write("mark " + name);
                 pendingNextFrame.Clear();
             }
-            SlowFrame(scene);
+            SlowFrame(scene, way ?? "whole");
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             var pauseNow = GC.GetTotalPauseDuration();
             if (workSeconds >= LongFrameSeconds || EveryFrame)
@@ -228,7 +229,7 @@ public static class FrameLog
                 // a collection in the frame: the highest generation collected, how many, and their pause
                 string gc = gen2 > gen2AtFrame ? "2" : gen1 > gen1AtFrame ? "1" : gen0 > gen0AtFrame ? "0" : null;
                 Write(string.Create(CultureInfo.InvariantCulture,
-                    $"{(workSeconds >= LongFrameSeconds ? "long frame" : "frame")} work={workSeconds * 1000:0.0}ms update={partUpdate * 1000:0.0}ms record={partRecord * 1000:0.0}ms draw={partDraw * 1000:0.0}ms finish={partFinish * 1000:0.0}ms alloc={allocated}B{(gc == null ? "" : $" gc=gen{gc}x{gen0 - gen0AtFrame}:{(pauseNow - gcPauseAtFrame).TotalMilliseconds:0.0}ms")} scene={scene}"));
+                    $"{(workSeconds >= LongFrameSeconds ? "long frame" : "frame")} way={way ?? "whole"} work={workSeconds * 1000:0.0}ms update={partUpdate * 1000:0.0}ms record={partRecord * 1000:0.0}ms draw={partDraw * 1000:0.0}ms finish={partFinish * 1000:0.0}ms alloc={allocated}B{(gc == null ? "" : $" gc=gen{gc}x{gen0 - gen0AtFrame}:{(pauseNow - gcPauseAtFrame).TotalMilliseconds:0.0}ms")} scene={scene}"));
             }
             gen0AtFrame = gen0; gen1AtFrame = gen1; gen2AtFrame = gen2; gcPauseAtFrame = pauseNow;
             partUpdate = partRecord = partDraw = partFinish = 0;
@@ -243,15 +244,17 @@ public static class FrameLog
             allocSum += allocated;
             pixelSum += pixels;
             if (kept) keptFrames++;
+            if (way == "shifted") shiftedFrames++;
+            else if (way == null || way == "whole") wholeFrames++;
             allocMax = Math.Max(allocMax, allocated);
             if (now - secondStart < 1.0) return;
             var gcPause = GC.GetTotalPauseDuration();
             Write(string.Create(CultureInfo.InvariantCulture,
-                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms screen-answer-max={answerMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} scene={scene}"));
+                $"second frames={frames} longest={maxInterval * 1000:0.0}ms work-mean={workSum / frames * 1000:0.00}ms work-max={workMax * 1000:0.00}ms late-max={lateMax * 1000:0.00}ms screen-answer-max={answerMax * 1000:0.00}ms update-mean={updateSum / frames * 1000:0.00}ms update-max={updateMax * 1000:0.00}ms record-mean={recordSum / frames * 1000:0.00}ms record-max={recordMax * 1000:0.00}ms draw-mean={drawSum / frames * 1000:0.00}ms draw-max={drawMax * 1000:0.00}ms finish-mean={finishSum / frames * 1000:0.00}ms finish-max={finishMax * 1000:0.00}ms woke-late-max={wokeMax * 1000:0.00}ms woke-late-counts={string.Join('/', wokeCounts)} gc-pause={(gcPause - gcPauseAtSecond).TotalMilliseconds:0.0}ms alloc-mean={allocSum / frames}B alloc-max={allocMax}B draw-calls={drawCalls} commands={commands} pixels-mean={pixelSum / frames} kept-frames={keptFrames} shifted-frames={shiftedFrames} whole-frames={wholeFrames} scene={scene}"));
             gcPauseAtSecond = gcPause;
             Array.Clear(wokeCounts);
             secondStart = now;
-            frames = keptFrames = 0;
+            frames = keptFrames = shiftedFrames = wholeFrames = 0;
             maxInterval = workSum = workMax = lateMax = answerMax = 0;
             updateSum = updateMax = recordSum = recordMax = drawSum = drawMax = finishSum = finishMax = wokeMax = 0;
             allocSum = allocMax = pixelSum = 0;

@@ -80,6 +80,13 @@ public abstract class DrawContext
     /// </summary>
     public virtual void ShowOnly(List<Rect> changed) { }
 
+    /// <summary>
+    /// Moves what a held surface holds by whole pixels (x right, y up), as a camera's pan moves the picture; what
+    /// the move uncovers is left as it was, to be drawn again. The frame's drawing after it goes onto the moved
+    /// picture, which <see cref="ShowOnly"/> then shows. False when the surface cannot (nothing moved then).
+    /// </summary>
+    public virtual bool ShiftSurface(int dx, int dy) => false;
+
     /// <summary>Fills the whole surface with an opaque colour, as a clear (a window clears without drawing a quad).</summary>
     public virtual void Clear(Color color) => FillRect(new Rect(0, 0, width, height), color);
 

@@ -101,7 +101,25 @@ public class Camera : OndraBehaviour
         }
     }
 
-    internal Projection GetProjection() => new(View, pixelRect, orthographicSize * aspect, orthographicSize);
+    /// <summary>
+    /// Whether the picture is drawn with the camera's place rounded to whole screen pixels (an upright camera):
+    /// a pan then moves everything by whole pixels, so the frame before can be moved on the screen rather than
+    /// drawn again. What is drawn moves by less than half a pixel.
+    /// </summary>
+    public bool pixelSnap;
+
+    internal Projection GetProjection()
+    {
+        var view = View;
+        var pixels = pixelRect;
+        if (pixelSnap && orthographicSize > 0 && pixels.height > 0 && view.M12 == 0 && view.M21 == 0)
+        {
+            float perUnit = pixels.height / (2f * orthographicSize);
+            view.M41 = MathF.Round(view.M41 * perUnit) / perUnit;
+            view.M42 = MathF.Round(view.M42 * perUnit) / perUnit;
+        }
+        return new(view, pixels, orthographicSize * aspect, orthographicSize);
+    }
 
     /// <summary>World point to screen pixels (from the bottom-left), z the depth in front of the camera.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

@@ -41,6 +41,13 @@ public static class FramePresenter
     /// <summary>Pixels the last <see cref="Draw"/> drew again over kept pictures, where something moves.</summary>
     public static long KeptLivePixels => KeptPicture.LivePixels;
 
+    /// <summary>
+    /// How the last <see cref="Draw"/> drew its kept screen pass: whole, from the kept picture, only where it changed
+    /// on the surface that held the frame before, or that frame moved by a pan and its uncovered edge drawn
+    /// (<see cref="KeptPicture.Way.Whole"/> also when no pass was kept).
+    /// </summary>
+    public static string LastWay { get; private set; } = "whole";
+
     /// <summary>Whether screen cameras show what did not change from kept pictures (on; off draws every frame whole, to compare).</summary>
     public static bool KeepPictures { get; set; } = true;
 
@@ -62,6 +69,7 @@ public static class FramePresenter
         PixelsFilled = 0;
         KeptPicturesShown = 0;
         DrewOnHeldSurface = false;
+        LastWay = "whole";
         KeptPicture.Prune();
         if (frame == null || ctx == null) return;
         while (RenderTexture.TakeReleased(out var gone))
@@ -109,7 +117,15 @@ public static class FramePresenter
                         for (int q = p; q <= p + over; q++) combined.AddRange(passes[q].Commands);
                     }
                     bool onSurface = ctx.KeepsSurface && over == passes.Count - 1 - p;
-                    if (KeptPicture.Of(pass.Camera).Draw(commands, pass.Size, pass.Clear.Value, ctx, onSurface))
+                    bool drawn = KeptPicture.Of(pass.Camera).Draw(commands, pass.Size, pass.Clear.Value, ctx, onSurface);
+                    LastWay = KeptPicture.LastWay switch
+                    {
+                        KeptPicture.Way.Kept => "kept",
+                        KeptPicture.Way.Changes => "changes",
+                        KeptPicture.Way.Shifted => "shifted",
+                        _ => "whole",
+                    };
+                    if (drawn)
                     {
                         if (ctx.SurfaceHeld) DrewOnHeldSurface = true;
                         else PixelsFilled += (long)(surfaceW * surfaceH);

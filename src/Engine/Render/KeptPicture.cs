@@ -71,6 +71,18 @@ internal sealed class KeptPicture
     readonly List<Rect> dirty = new();
     readonly List<Rect> changed = new();
     readonly List<Rect> unnamed = new();
+    // the unnamed rectangles of the frame before (where they were)
+    readonly List<Rect> unnamedBefore = new();
+    // a pan: the shift of the first command drawn the same but moved by whole pixels, how many moved by it,
+    // and for each command whether it did and where it was in the frame before (an empty rectangle: it was not)
+    Vector2 shift;
+    bool shiftFound;
+    int shifted;
+    // commands drawn the same as in the frame before (the interface over a panned farm)
+    int unchanged;
+    readonly List<bool> moved = new();
+    readonly List<Rect> before = new();
+    readonly List<Rect> panRegions = new();
     readonly Dictionary<object, int> counts = new(ReferenceEqualityComparer.Instance);
     RenderTexture texture;
     Color clear;
@@ -136,6 +148,11 @@ internal sealed class KeptPicture
         int n = commands.Count;
         (keys, keysBefore) = (keysBefore, keys);
         keys.Clear(); bounds.Clear(); versions.Clear(); live.Clear(); regions.Clear(); dirty.Clear(); changed.Clear();
+        moved.Clear(); before.Clear();
+        shiftFound = false;
+        shifted = unchanged = 0;
+        unnamedBefore.Clear();
+        unnamedBefore.AddRange(unnamed);
         int still = 0;
         int latest = -1;
         counts.Clear();
@@ -158,6 +175,8 @@ internal sealed class KeptPicture
             int version = VersionOf(c.Texture);
             var b = Reach(c);
             int same = 0;
+            bool movedBy = false;
+            var was = default(Rect);
             if (c.Source == null)
             {
                 changed.Add(b);
@@ -174,6 +193,8 @@ internal sealed class KeptPicture
                     // drawn the same but now over something it was under before: where they meet changed
                     if (seen.Order < latest) changed.Add(b);
                     latest = Math.Max(latest, seen.Order);
+                    was = seen.Bounds;
+                    unchanged++;
                     seen.Frame = frame;
                     seen.Bounds = b;
                     seen.Same = same;
@@ -182,10 +203,23 @@ internal sealed class KeptPicture
                 else
                 {
                     changed.Add(b);
-                    if (known && seen.Frame == frame - 1) changed.Add(seen.Bounds);
+                    if (known && seen.Frame == frame - 1)
+                    {
+                        changed.Add(seen.Bounds);
+                        was = seen.Bounds;
+                        // the same drawing moved by whole pixels with everything else (the camera panned); drawn
+                        // over something it was under before, where they meet changed all the same
+                        if (seen.TextureVersion == version && Keepable(c, ctx) && Moved(seen.Command, c, out var d) && seen.Order >= latest)
+                        {
+                            if (!shiftFound) { shiftFound = true; shift = d; }
+                            if (d == shift) { movedBy = true; shifted++; latest = Math.Max(latest, seen.Order); }
+                        }
+                    }
                     seen = new Seen { Command = c, TextureVersion = version, Frame = frame, Bounds = b, Same = 0, Order = i };
                 }
             }
+            moved.Add(movedBy);
+            before.Add(was);
             bool isStill = same >= Settle;
             keys.Add(key); bounds.Add(b); versions.Add(version); live.Add(!isStill);
             if (isStill) still++;
@@ -204,6 +238,7 @@ internal sealed class KeptPicture
         heldFrame = -1;
         if (n == 0 || still < n * StillShare || Merge(regions, screen) > LiveShare * w * h)
         {
+            LastWay = Way.Whole;
             valid = false;
             return false;
         }
@@ -273,6 +308,7 @@ internal sealed class KeptPicture
         clear = clearColor;
         valid = true;
         ctx.DrawKept(texture);
+        LastWay = Way.Kept;
         // where something moves, everything there is drawn again in order over the picture
         DrawAgain(regions, commands, n, clearColor, ctx);
         return true;
@@ -325,20 +361,107 @@ internal sealed class KeptPicture
         int w = (int)size.X, h = (int)size.Y;
         var screen = new Rect(0, 0, w, h);
         valid = false;
-        bool whole = !ctx.SurfaceHeld || heldFrame < 0 || ctx.SurfaceFrame != heldFrame + 1 || heldSize != size || clear != clearColor
-            || Merge(changed, screen) > RedrawShare * w * h;
+        bool heldBefore = ctx.SurfaceHeld && heldFrame >= 0 && ctx.SurfaceFrame == heldFrame + 1 && heldSize == size && clear == clearColor;
+        float changedArea = heldBefore ? Merge(changed, screen) : float.MaxValue;
+        bool whole = !heldBefore || changedArea > RedrawShare * w * h;
         heldFrame = ctx.SurfaceFrame;
         heldSize = size;
         clear = clearColor;
+        // the camera panned: what the surface holds is moved with it, and only the edge it uncovers and what did not
+        // move with it are drawn again, where that is less than drawing where the frame changed
+        if (heldBefore && shiftFound && Pan(commands, n, screen, clearColor, ctx, Math.Min(changedArea, RedrawShare * w * h))) return true;
         if (whole)
         {
             // drawn as it is (the caller draws it), the surface holding this picture from now on
+            LastWay = Way.Whole;
             return false;
         }
         DrawAgain(changed, commands, n, clearColor, ctx);
         ctx.ShowOnly(changed);
+        LastWay = Way.Changes;
         return true;
     }
+
+    /// <summary>How the last frame of a kept picture was drawn.</summary>
+    public enum Way
+    {
+        /// <summary>Drawn whole (most of it changed, or nothing was held).</summary>
+        Whole,
+        /// <summary>Shown from the kept picture, what moves drawn over it.</summary>
+        Kept,
+        /// <summary>Onto the surface that held the frame before, only where it changed.</summary>
+        Changes,
+        /// <summary>The frame before moved by whole pixels on the surface (a pan), its uncovered edge and what did not move with it drawn again.</summary>
+        Shifted,
+    }
+
+    /// <summary>How the last frame of a kept picture was drawn.</summary>
+    public static Way LastWay { get; internal set; }
+
+    /// <summary>Most of the commands moved by one whole-pixel shift: the frame before shifted on the surface and the rest drawn again.</summary>
+    bool Pan(List<DrawCommand> commands, int n, Rect screen, Color clearColor, DrawContext ctx, float within)
+    {
+        // most of what changed moved with the shift (what stayed put, the interface, is drawn again where it meets the moved)
+        if (!shiftFound || shifted < (n - unchanged) * StillShare) return false;
+        int dx = (int)shift.X, dy = (int)shift.Y;
+        panRegions.Clear();
+        for (int i = 0; i < n; i++)
+        {
+            if (moved[i]) continue;
+            panRegions.Add(bounds[i]);
+            // where it was, after the shift
+            var w = before[i];
+            if (w.width > 0 || w.height > 0) panRegions.Add(Shifted(w, dx, dy));
+        }
+        foreach (var key in keysBefore)
+        {
+            ref var gone = ref CollectionsMarshal.GetValueRefOrNullRef(last, key);
+            if (!Unsafe.IsNullRef(ref gone) && gone.Frame == frame - 1) panRegions.Add(Shifted(gone.Bounds, dx, dy));
+        }
+        foreach (var r in unnamedBefore) panRegions.Add(Shifted(r, dx, dy));
+        float area = Merge(panRegions, screen);
+        // the edge the shift uncovers, in whole pixels already: kept apart from the rest, as joined with it (or
+        // the two edges of a slanted pan with each other) they would make one rectangle of most of the screen
+        float sw = screen.width, sh = screen.height;
+        var edges = (dx > 0 ? new Rect(0, 0, dx, sh) : dx < 0 ? new Rect(sw + dx, 0, -dx, sh) : default,
+            dy > 0 ? new Rect(0, 0, sw, dy) : dy < 0 ? new Rect(0, sh + dy, sw, -dy) : default);
+        area += edges.Item1.width * edges.Item1.height + edges.Item2.width * edges.Item2.height;
+        if (area >= within) return false;
+        if (edges.Item1.width > 0) panRegions.Add(edges.Item1);
+        if (edges.Item2.height > 0) panRegions.Add(edges.Item2);
+        if (!ctx.ShiftSurface(dx, dy)) return false;
+        DrawAgain(panRegions, commands, n, clearColor, ctx);
+        panRegions.Clear();
+        panRegions.Add(screen);
+        ctx.ShowOnly(panRegions);
+        LastWay = Way.Shifted;
+        return true;
+    }
+
+    static Rect Shifted(Rect r, int dx, int dy) => new(r.x + dx, r.y + dy, r.width, r.height);
+
+    /// <summary>
+    /// Whether <paramref name="b"/> draws what <paramref name="a"/> drew moved by whole pixels (within a
+    /// sixty-fourth of a pixel on every corner), and by how much.
+    /// </summary>
+    static bool Moved(in DrawCommand a, in DrawCommand b, out Vector2 by)
+    {
+        var d = b.P0 - a.P0;
+        by = new Vector2(MathF.Round(d.X), MathF.Round(d.Y));
+        if (by == Vector2.Zero || !Near(d, by) || !Near(b.P1 - a.P1, by) || !Near(b.P2 - a.P2, by) || !Near(b.P3 - a.P3, by)) return false;
+        if (a.Clip.HasValue != b.Clip.HasValue) return false;
+        if (a.Clip.HasValue)
+        {
+            var ca = a.Clip.Value; var cb = b.Clip.Value;
+            if (!Near(new Vector2(cb.xMin - ca.xMin, cb.yMin - ca.yMin), by) || !Near(new Vector2(cb.xMax - ca.xMax, cb.yMax - ca.yMax), by)) return false;
+        }
+        if (a.Points != null || b.Points != null) return false;
+        return a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.Uv == b.Uv && a.Color == b.Color && ReferenceEquals(a.Font, b.Font) &&
+            a.Face == b.Face && a.Codepoint == b.Codepoint && a.Size == b.Size && a.Width == b.Width && a.Loop == b.Loop;
+    }
+
+    // a sixty-fourth of a pixel: the float error of corners far out on a large world, well under what a pixel shows
+    static bool Near(Vector2 d, Vector2 whole) => MathF.Abs(d.X - whole.X) < 1f / 64 && MathF.Abs(d.Y - whole.Y) < 1f / 64;
 
     /// <summary>
     /// The last command in the picture that paints every pixel of <paramref name="region"/> opaque, or -1: the

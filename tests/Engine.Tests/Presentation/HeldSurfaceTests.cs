@@ -65,6 +65,23 @@ public class HeldSurfaceTests
             Shown = changed.ToList();
         }
 
+        /// <summary>Pans the surface allows (off: the frame is drawn whole instead).</summary>
+        public bool Shifts = true;
+
+        // what the shift uncovers is filled with a colour no frame draws, so that an edge left undrawn shows
+        public override bool ShiftSurface(int dx, int dy)
+        {
+            if (!Shifts || !held) return false;
+            var old = Pixels.ToArray();
+            for (int y = 0; y < H; y++)
+            for (int x = 0; x < W; x++)
+            {
+                int fx = x - dx, fy = y - dy;
+                Pixels[y * W + x] = fx >= 0 && fx < W && fy >= 0 && fy < H ? old[fy * W + fx] : new Color(1f, 0f, 1f, 1f);
+            }
+            return true;
+        }
+
         public override void Clear(Color color)
         {
             held = pending = false;
@@ -104,14 +121,18 @@ public class HeldSurfaceTests
         public readonly PixelSurface Held = new(320, 180), Whole = new(320, 180);
         /// <summary>Whether the last <see cref="Frame"/> drew onto the frame the held surface held.</summary>
         public bool DrewOnHeld;
+        /// <summary>How the last <see cref="Frame"/> drew onto the held surface (<see cref="FramePresenter.LastWay"/>).</summary>
+        public string Way;
         /// <summary>Commands the last <see cref="Frame"/> drew again onto the held surface.</summary>
         public int DrawnAgainOnHeld;
+
+        public readonly Camera Camera;
 
         public Stage()
         {
             var go = new OndraObject("main");
             go.transform.position = new Vector3(0, 0, -10);
-            var cam = go.AddComponent<Camera>();
+            var cam = Camera = go.AddComponent<Camera>();
             cam.orthographicSize = 90;
             cam.backgroundColor = new Color(0.3f, 0.5f, 0.25f, 1f);
             Driver.SetScreen(320, 180);
@@ -140,6 +161,7 @@ public class HeldSurfaceTests
             FramePresenter.Draw(frame, Held);
             Held.EnsureCleared();
             DrewOnHeld = FramePresenter.DrewOnHeldSurface;
+            Way = FramePresenter.LastWay;
             DrawnAgainOnHeld = FramePresenter.KeptLiveCommands;
             Whole.Keeps = false;
             Whole.BeginFrame();
@@ -190,6 +212,46 @@ public class HeldSurfaceTests
             }
         }
         Assert.True(held >= 25, held + " of 32 frames drawn onto the held surface");
+    }
+
+    /// <summary>
+    /// A camera that pans moves the frame the surface held by whole pixels and draws only the edge it uncovers and
+    /// what did not move with it (a walker, a badge fixed to the camera, a picture that changed): the pixels are those
+    /// of the frame drawn whole, every frame of the drag, whichever way it goes and however far. A step of a
+    /// fraction of a pixel moves the picture by whole pixels all the same (the camera's place is rounded).
+    /// </summary>
+    [Theory]
+    [InlineData("right", 3f, 0f)]
+    [InlineData("left and up", -4f, 2f)]
+    [InlineData("down", 0f, -5f)]
+    [InlineData("a fraction of a pixel at a time", 1.37f, -0.61f)]
+    [InlineData("far, a quarter of the screen a frame", 80f, 0f)]
+    public void A_pan_moves_the_frame_before_and_draws_only_its_uncovered_edge_and_what_moved_apart_with_the_pixels_of_the_frame_drawn_whole(string way, float stepX, float stepY)
+    {
+        using var s = new Stage();
+        s.Camera.pixelSnap = true;
+        var walker = s.Picture("walker", new Vector2(-100, 0), new Vector2(20, 30), new Color(0.9f, 0.2f, 0.2f, 1f), 5);
+        for (int i = 0; i < 12; i++)
+            s.Picture("tile " + i, new Vector2(-150 + i * 27, (i % 3 - 1) * 50), new Vector2(24, 24), new Color(0.1f + i * 0.05f, 0.4f, 0.1f, 1f), 1);
+        var pond = s.Picture("pond", new Vector2(-10, 25), new Vector2(50, 20), new Color(0.2f, 0.3f, 0.9f, 0.6f), 2);
+        var badge = s.Picture("badge", new Vector2(120, 70), new Vector2(30, 16), new Color(0.8f, 0.7f, 0.3f, 1f), 9);
+        badge.transform.SetParent(s.Camera.transform, true);
+        int shifted = 0;
+        for (int f = 0; f < 40; f++)
+        {
+            // a drag from the tenth frame to the thirtieth, the walker walking all the while
+            if (f >= 10 && f < 30) s.Camera.transform.position += new Vector3(stepX, stepY, 0);
+            if (f == 20) pond.color = new Color(1f, 1f, 1f, 0.5f);
+            walker.transform.position += new Vector3(3, -0.5f, 0);
+            s.Frame();
+            int first = FirstDifference(s.Held.Pixels, s.Whole.Pixels);
+            Assert.True(first < 0, $"{way}, frame {f} ({s.Way}): the held surface's pixels differ from the frame drawn whole, first at {first % s.Held.W}, {first / s.Held.W}: {(first < 0 ? "" : s.Held.Pixels[first] + " against " + s.Whole.Pixels[first])}");
+            if (s.Way == "shifted") shifted++;
+        }
+        // the drag's first frame moves from a frame that was drawn whole or only where it changed; the far pan
+        // uncovers too much for a shift to pay
+        if (stepX >= 80) Assert.Equal(0, shifted);
+        else Assert.True(shifted >= 18, way + ": " + shifted + " of the drag's 20 frames moved the frame before");
     }
 
     /// <summary>

@@ -88,6 +88,8 @@ public static partial class FarmTemplates
         camera.depth = depth;
         camera.backgroundColor = BackgroundColor;
         camera.clearFlags = CameraClearFlags.SolidColor;
+        // a drag moves the farm by whole pixels, so the frame before is moved on the screen instead of drawn again
+        camera.pixelSnap = true;
         bool visited = typeof(T) == typeof(OtherFarm);
         camera.cullingMask = visited
             ? LayerMask.Of(FarmManager.OTHER_FARM_LAYER)
