@@ -3,6 +3,7 @@ using Velmor.Engine.Ui;
 using Velmor.Popup.DecoCatalogue;
 using Velmor.UserData;
 using Velmor.Util.Ab;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -35,7 +36,7 @@ public class DecoWindowTests
             w.Step(10);
             w.Capture("deco_catalogue_tiles");
             // the picnic table's balloon: its name, its two characters and its price
-            catalogue.tiles.First(t => t.entry.deco.id == 4007000).button.onClick.Invoke();
+            w.Robot.Tap(catalogue.tiles.First(t => t.entry.deco.id == 4007000).button);
             w.Step(20);
             var shot = w.Capture("deco_catalogue");
             Assert.True(catalogue.detailArea.ondraObject.activeSelf);

@@ -59,6 +59,7 @@ internal sealed class GameSession : IDisposable, IPlayedGame
 
     GameSession(string folder, bool helpRead, bool tutorial, byte[] served, IHotUpdateInstaller patchLayer)
     {
+        Velmor.UserData.ClientRecords.Reset();
         this.helpRead = helpRead;
         keepData = folder != null;
         data = folder ?? Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
