@@ -3,6 +3,7 @@ using Velmor.Engine.Ui;
 using Velmor.Popup.DecoCatalogue;
 using Velmor.UserData;
 using Velmor.Util.Ab;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -35,7 +36,16 @@ public class DecoWindowTests
             w.Step(10);
             w.Capture("deco_catalogue_tiles");
             // the picnic table's balloon: its name, its two characters and its price
-            catalogue.tiles.First(t => t.entry.deco.id == 4007000).button.onClick.Invoke();
+            var picnic = catalogue.tiles.First(t => t.entry.deco.id == 4007000).button;
+            // the list is scrolled until the tile shows, as a player scrolls it
+            var list = picnic.GetComponentInParent<Velmor.Engine.Ui.ScrollRect>();
+            for (int step = 0; step <= 10 && w.Robot.Find(picnic) == null; step++)
+            {
+                if (list.horizontal) list.horizontalNormalizedPosition = step / 10f;
+                if (list.vertical) list.verticalNormalizedPosition = 1 - step / 10f;
+                w.Step(3);
+            }
+            w.Robot.Tap(picnic);
             w.Step(20);
             var shot = w.Capture("deco_catalogue");
             Assert.True(catalogue.detailArea.ondraObject.activeSelf);

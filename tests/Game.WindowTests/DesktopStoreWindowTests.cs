@@ -3,6 +3,7 @@ using Velmor.Engine;
 using Velmor.Engine.Ui;
 using Velmor.Master;
 using Velmor.Platform.Desktop;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -39,7 +40,7 @@ public class DesktopStoreWindowTests
         EventSystem.current.RaycastAll(new PointerEventData(EventSystem.current) { position = new Vector2(760, 265) }, hits);
         Assert.Contains(hits, h => h.gameObject == sheet.buyButton.ondraObject);
         Assert.Empty(outcomes);
-        sheet.buyButton.onClick.Invoke();
+        w.Robot.Tap(sheet.buyButton);
         w.Step(1);
         Assert.Equal(new[] { DesktopStoreOutcome.Success }, outcomes);
         Assert.Empty(DesktopStoreSheet.Open);
@@ -56,7 +57,7 @@ public class DesktopStoreWindowTests
         w.StepUntil(() => (shot = w.Capture("desktop_contact_us")).At(640, 360).r > 0.8f, 60);
         Assert.Contains("100-004", inquiry.message.text);
         Assert.True(shot.Colours(640 - 280, 360 - 40, 640 + 280, 360 + 80) > 3, "no message text");
-        inquiry.closeButton.onClick.Invoke();
+        w.Robot.Tap(inquiry.closeButton);
         w.Step(2);
         Assert.True(closed);
 
@@ -65,7 +66,7 @@ public class DesktopStoreWindowTests
         w.Step(3);
         shot = w.Capture("desktop_switch_account");
         Assert.True(shot.At(640 + 200, 360 - 120).g > shot.At(640 + 200, 360 - 120).r + 0.1f, "switch button " + shot.At(640 + 200, 360 - 120));
-        centre.actionButton.onClick.Invoke();
+        w.Robot.Tap(centre.actionButton);
         w.Step(2);
         Assert.True(switched);
         Assert.Empty(DesktopAccountSheet.Open);

@@ -25,8 +25,7 @@ public class EventWindowTests
 
     static void Reset()
     {
-        VisitorEventService.ResetForTests();
-        RequestEventService.ResetForTests();
+        ClientRecords.Reset();
         UserGameDataService.gameData = new GameData();
         UserGameDataService.userData2 = new UserData2();
         UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };

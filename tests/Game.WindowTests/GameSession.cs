@@ -195,6 +195,10 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     {
         Window?.Dispose();
         Server?.Dispose();
+        // the session logs in for real, so it starts from what its login hands over; what it leaves (records,
+        // listeners) is emptied for the next test. (A test installs the store it plays with before it opens
+        // a session, as the desktop program does before the game starts: that is left to the test.)
+        Velmor.UserData.ClientRecords.Reset();
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", dataHome);
         Settings.Clear();
         ServerRedirect.Reset();

@@ -62,6 +62,7 @@ internal sealed class GameWindow : IDisposable
     {
         window = WindowHarness.Open(1280, 720);
         Assert.NotNull(window);
+        Velmor.UserData.ClientRecords.Reset();
         LocalSaveDataService.lang = lang;
         LanguageManager.Init();
         MasterDataManager.LoadAllFromJson();

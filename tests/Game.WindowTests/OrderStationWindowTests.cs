@@ -5,6 +5,7 @@ using Velmor.Popup.Order;
 using Velmor.Popup.Station;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -100,7 +101,7 @@ public class OrderStationWindowTests
             Assert.True(shot.Colours(640 - 90 - 80, 360 - 145 + 60 - 40, 640 - 90 + 80, 360 - 145 + 60 + 40) > 6, "no ingredient row");
             Assert.True(shot.Colours(640 - 455 - 55, 360 + 150 - 70, 640 - 455 + 55, 360 + 150 + 70) > 6, "no first slot");
 
-            board.orderActiveInfo.cancelButton.onClick.Invoke();
+            w.Robot.Tap(board.orderActiveInfo.cancelButton);
             w.Step(5);
             shot = w.Capture("cancel_order_popup");
             Assert.True(Greenish(shot.At(640 - 150, 360 - 60)), "ok button " + shot.At(640 - 150, 360 - 60));
@@ -121,7 +122,7 @@ public class OrderStationWindowTests
 
             // the jewel button asks first, with the price of the time left
             int jewels = CoreDataService.jewel;
-            board.orderCanceledInfo.useJewelButton.onClick.Invoke();
+            w.Robot.Tap(board.orderCanceledInfo.useJewelButton);
             w.Step(5);
             shot = w.Capture("order_lock_shorten");
             var ask = w.Popups.GetPopup<Velmor.Ui.TimeShortenPopup>();
@@ -151,7 +152,7 @@ public class OrderStationWindowTests
             var station = w.Popups.CreatePopup<MyStationPopup>(StationTemplates.Get(StationTemplates.MY_STATION));
             w.Step(3);
             var containers = station.tracks[0].myTrain.uiTrain.containers;
-            containers[0].button.onClick.Invoke();
+            w.Robot.Tap(containers[0].button);
             w.Step(5);
             var shot = w.Capture("station_popup");
             EngineCoupled(shot, station.tracks[0].myTrain.uiTrain, 3);
@@ -187,7 +188,7 @@ public class OrderStationWindowTests
             });
             var visited = w.Popups.CreatePopup<OtherStationPopup>(StationTemplates.Get(StationTemplates.OTHER_STATION));
             w.Step(3);
-            visited.tracks[0].train.containers[1].button.onClick.Invoke();
+            w.Robot.Tap(visited.tracks[0].train.containers[1].button);
             w.Step(5);
             shot = w.Capture("other_station_popup");
             Assert.True(visited.trainContainerMenu.ondraObject.activeSelf);

@@ -304,7 +304,7 @@ public sealed class MainMenuWindowTests
         shot = s.Capture("expansion_success");
         output.WriteLine("screenshot: " + shot.Path);
         Assert.False(dialog.popup.closeButton.ondraObject.activeSelf);
-        dialog.PressButton();
+        s.Robot.TapMainButton(dialog);
         s.Frames(5);
     }
 }

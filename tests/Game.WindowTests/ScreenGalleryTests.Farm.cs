@@ -12,6 +12,7 @@ using Velmor.Popup.Station;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -328,7 +329,7 @@ public sealed partial class ScreenGalleryTests
             var station = Popup<OtherStationPopup>() ?? routing.popupManager.CreatePopup<OtherStationPopup>(StationTemplates.Get(StationTemplates.OTHER_STATION));
             var asking = station.GetComponentsInChildren<UiTrainContainer>().FirstOrDefault(c => c.service?.Status == TrainItemStatus.WAITING_WITH_HELP);
             if (asking == null) return false;
-            asking.button.onClick.Invoke();
+            session.Robot.Tap(asking.button);
             return true;
         }, close: BackHome, settle: 70);
         // a visit to the neighbour of the lowest level
@@ -340,7 +341,7 @@ public sealed partial class ScreenGalleryTests
             var station = Popup<MyStationPopup>();
             var waiting = station?.GetComponentsInChildren<UiTrainContainer>().FirstOrDefault(c => c.service?.Status is TrainItemStatus.WAITING);
             if (waiting == null) return station != null;
-            waiting.button.onClick.Invoke();
+            session.Robot.Tap(waiting.button);
             return true;
         });
 
@@ -434,7 +435,7 @@ public sealed partial class ScreenGalleryTests
             var reached = rows.FirstOrDefault(r => r.reciveButton.ondraObject.activeInHierarchy && r.reciveButton.interactable);
             if (reached == null) return false;
             receivePressed = true;
-            reached.reciveButton.onClick.Invoke();
+            session.Robot.Tap(reached.reciveButton);
             return false;
         }, settle: 10);
         // the profile of a player with a finished visitor event: its latest result under the profile
@@ -491,7 +492,7 @@ public sealed partial class ScreenGalleryTests
                 if (first != null && !first.toggle.isOn) first.toggle.isOn = true;
                 return false;
             }
-            if (Popup<CancelOrderPopup>() == null) shown.cancelButton.onClick.Invoke();
+            if (Popup<CancelOrderPopup>() == null) session.Robot.Tap(shown.cancelButton);
             return true;
         });
         yield return new("StationUnlockConfirm", () => FarmRoutes.ShowTextItemCountPopup("station_unlock_confirm_mes", "station_unlock_button", StationService.UnlockCoin, () => true));
@@ -538,7 +539,7 @@ public sealed partial class ScreenGalleryTests
             layer.SetPopupManager(routing.popupManager);
             // the menu's button opens the settings and closes the menu
             layer.debugMenu.Open();
-            layer.debugMenu.developSettingBtn.onClick.Invoke();
+            session.Robot.Tap(layer.debugMenu.developSettingBtn);
         }, close: CloseDebug);
 
         // last, as it takes the player back to level 2: the level-up to level 3, its rewards on the first page and its further pages

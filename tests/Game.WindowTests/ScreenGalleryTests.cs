@@ -8,6 +8,7 @@ using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util.Ad;
 using Velmor.Util.Language;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -44,7 +45,7 @@ public sealed partial class ScreenGalleryTests
         : Path.Combine(GameWindow.ShotFolder, "gallery");
 
     /// <summary>The popups of the main scene, each opened the way the game opens it.</summary>
-    static IEnumerable<(string name, Action<MainPopupManager> open)> MainPopups()
+    static IEnumerable<(string name, Action<MainPopupManager> open)> MainPopups(PlayerRobot robot)
     {
         yield return ("MainMenuPopup", r => r.ShowMainMenuPopup());
         yield return ("OrderPopup", r => r.ShowOrderPopup());
@@ -91,8 +92,8 @@ public sealed partial class ScreenGalleryTests
         yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));
         yield return ("InsufficientItemPopup", r => r.ShowInsufficientItemPopup(new UiHandler.AllItemCounts { coin = 120 }, 3, () => true));
         // the pickers and settings other popups open over themselves, through their buttons
-        yield return ("ProfileIconSelectPopup", r => Press(r.ShowProfilePopup(), "IconEditButton"));
-        yield return ("NicknameSelectPopup", r => Press(r.ShowProfilePopup(), "NicknameEditButton"));
+        yield return ("ProfileIconSelectPopup", r => Press(robot, r.ShowProfilePopup(), "IconEditButton"));
+        yield return ("NicknameSelectPopup", r => Press(robot, r.ShowProfilePopup(), "NicknameEditButton"));
         yield return ("PrivateSettingPopup", r => ((Velmor.Popup.Social.SocialPopup)r.ShowSocialPopup()).OnBtnShowPrivateSetting());
     }
 
@@ -148,12 +149,12 @@ public sealed partial class ScreenGalleryTests
                     entries.Add(Picture(session, shape.name, lang, "Title-ConfirmExit", () => title.titlePopupManager.ShowConfirmExitPopup(), popups: popups));
                     CloseAll(session, popups);
                 }
-                title.Tap();
+                session.Robot.TapScreen();
                 session.EnterFarm();
                 session.Frames(10);
                 entries.Add(Picture(session, shape.name, lang, "MainScene", null));
                 var routing = session.Routing;
-                foreach (var (name, open) in MainPopups())
+                foreach (var (name, open) in MainPopups(session.Robot))
                 {
                     if (!Wanted(name)) continue;
                     // the reward video's popup opens its video at once, which covers the screen: that picture is the video
@@ -200,11 +201,11 @@ public sealed partial class ScreenGalleryTests
     static string ShortName(string template) => template[(template.LastIndexOf('/') + 1)..];
 
     /// <summary>Presses the button of that name on the popup, as a player's tap does.</summary>
-    static void Press(UiPopupBase popup, string button)
+    static void Press(PlayerRobot robot, UiPopupBase popup, string button)
     {
         var found = popup.GetComponentsInChildren<Velmor.Engine.Ui.Button>(true).FirstOrDefault(b => b.ondraObject.name == button)
             ?? throw new InvalidOperationException(popup.ondraObject.name + " has no button " + button);
-        found.onClick.Invoke();
+        robot.Tap(found);
     }
 
     /// <summary>The screens that show the farm as its camera opens it.</summary>

@@ -111,9 +111,7 @@ public class ShopInboxWindowTests
         }
         finally
         {
-            InboxService.ResetForTests();
-            LimitedShopListService.ResetForTests();
-            JewelShopService.ResetForTests();
+            ClientRecords.Reset();
             UserGameDataService.gameData = new GameData();
             UserGameDataService.userData2 = new UserData2();
             UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };

@@ -6,6 +6,7 @@ using Velmor.Popup.Social;
 using Velmor.Ui;
 using Velmor.UserData;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -78,7 +79,7 @@ public class SocialWindowTests
             field.ActivateInputField();
             field.text = "12345";
             field.DeactivateInputField();
-            find.buttonFind.onClick.Invoke();
+            w.Robot.Tap(find.buttonFind);
             w.Step(5);
             shot = w.Capture("find_user");
             Assert.True(find.textErrorMessage.ondraObject.activeSelf);
@@ -112,7 +113,7 @@ public class SocialWindowTests
             var nicknames = w.Popups.CreatePopup<NicknameSelectPopup>(NicknameSelectPopup.TEMPLATE);
             w.Step(3);
             var locked = nicknames.scrollList.GetScrollContentObjList<SelectNicknameListItem>().First(r => r.nicknameContent?.isUnlock == false);
-            locked.nicknameButton.onClick.Invoke();
+            w.Robot.Tap(locked.nicknameButton);
             w.Step(3);
             shot = w.Capture("nickname_picker");
             Assert.True(nicknames.unlockText.ondraObject.activeSelf);
@@ -180,8 +181,7 @@ public class SocialWindowTests
         }
         finally
         {
-            SocialService.ResetForTests();
-            EventHistoryService.ResetForTests();
+            ClientRecords.Reset();
             UserGameDataService.gameData = new GameData();
             UserGameDataService.userData2 = new UserData2();
             UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };

@@ -2,6 +2,7 @@ using Velmor.Engine;
 using Velmor.Master;
 using Velmor.Ui;
 using Velmor.Util;
+using Velmor.Testing;
 
 namespace Velmor.Game.WindowTests;
 
@@ -41,7 +42,7 @@ public class ToolkitWindowTests
         Assert.True(shot.Colours(640 - 300, 450 - 180, 640 + 300, 450 + 180) > 10, "no illustration");
         talk.popup.ShowSkipCheckPopup();
         w.Step(1);
-        w.Popups.GetPopup<UiCharaTakSkipCheckPopup>().buttonOk.onClick.Invoke();
+        w.Robot.Tap(w.Popups.GetPopup<UiCharaTakSkipCheckPopup>().buttonOk);
         Assert.True(w.StepUntil(() => !talk.keepWaiting));
         w.Step(2);
 

@@ -117,7 +117,7 @@ public class WardrobeWindowTests
         }
         finally
         {
-            DecoBonusService.ResetForTests();
+            ClientRecords.Reset();
             DecoListService.entity = null;
         }
     }

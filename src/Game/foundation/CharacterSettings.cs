@@ -82,22 +82,3 @@ namespace Velmor.Util.Ab
         }
     }
 }
-
-namespace Velmor.Util.Ab
-{
-    /// <summary>Registers the readers of the bundles' settings assets as soon as the game assembly loads.</summary>
-    internal static partial class BundleReadersRegistration
-    {
-#pragma warning disable CA2255
-        [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
-        internal static void Register()
-        {
-            CharacterSettingsReaders.Register();
-            ResourceCatalogueContent.RegisterReaders();
-            BundleTemplateBuilders.Register();
-            Velmor.Main.Farm.FarmBundleBuilders.Register();
-            Velmor.Main.Farm.FarmTemplates.Register();
-        }
-    }
-}

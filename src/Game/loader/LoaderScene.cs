@@ -58,12 +58,14 @@ public static partial class LoaderScene
         notice.color = new Color(0.7f, 0.15f, 0.1f, 1f);
         notice.ondraObject.SetActive(false);
 
-        // the debug unlock: three clear buttons along the top edge
+        var overlay = UiFactory.CreateCanvas("LoaderPanels", 10);
+
+        // the debug unlock: three clear buttons along the top edge, above the panels' covers, so the
+        // sequence can be tapped while the server information waits for its confirmation
+        var taps = UiFactory.CreateCanvas("LoaderDebugTaps", 11);
         var debugButtons = new Button[3];
         for (int i = 0; i < debugButtons.Length; i++)
-            debugButtons[i] = UiFactory.CreateButton<Button>("Debug" + i, canvas.transform, new Vector2(-440 + 440 * i, 320), new Vector2(200, 80), new Color(0, 0, 0, 0), "");
-
-        var overlay = UiFactory.CreateCanvas("LoaderPanels", 10);
+            debugButtons[i] = UiFactory.CreateButton<Button>("Debug" + i, taps.transform, new Vector2(-440 + 440 * i, 320), new Vector2(200, 80), new Color(0, 0, 0, 0), "");
 
         // server information
         var info = UiFactory.CreateCover("ServerInfo", overlay.transform, Dim);

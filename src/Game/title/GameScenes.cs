@@ -24,6 +24,8 @@ public static partial class GameScenes
     /// <summary>Registers the templates and the scenes in the current engine world.</summary>
     public static void Register()
     {
+        // the bundles' readers and template builders, before any scene reads a bundle
+        Velmor.Util.Ab.BundleReadersRegistration.Register();
         RegisterTemplates();
         SceneManager.RegisterScene(Qz.Loader.LoaderScene.SceneName, BuildLoader, 0);
         SceneManager.RegisterScene(LogoScene.SceneName, BuildLogo, 1);

@@ -128,7 +128,7 @@ public partial class LoginService
         LoginApiResponse answer = null;
         yield return SendQueue<LoginApi, LoginApiResponse>(request, 20, r => answer = Body(r));
         if (answer == null) yield break;
-        UserGameDataService.gameData = answer.gameData;
+        ClientRecords.HandOver(answer.gameData);
         yield return GetMasterJson();
     }
 
@@ -153,7 +153,7 @@ public partial class LoginService
         yield return SendQueue<ShowUserData1Api, ShowUserData1ApiResponse>(
             new ShowUserData1Api { getAt = DateTimeUtil.DeviceUnixTime }, 40, r => answer = Body(r));
         if (answer == null) yield break;
-        UserGameDataService.userData1 = answer.userData1;
+        ClientRecords.HandOver(answer.userData1);
         yield return GetUserData2();
     }
 
@@ -163,7 +163,7 @@ public partial class LoginService
         yield return SendQueue<ShowUserData2Api, ShowUserData2ApiResponse>(
             new ShowUserData2Api { getAt = DateTimeUtil.DeviceUnixTime }, 50, r => answer = Body(r));
         if (answer == null) yield break;
-        UserGameDataService.userData2 = answer.userData2;
+        ClientRecords.HandOver(answer.userData2);
 
         // packaged bundles, or a player in the tutorial (which fetches them when it ends): no list
         if (AssetBundleManager.useLocalFile || TutorialService.IsProcessing)

@@ -49,7 +49,7 @@ public sealed class ReturningPlayerDownloadTests : IDisposable
             if (rig.ActiveScene == TitleScene.SceneName)
             {
                 asked.AddRange(DownloadQuestions());
-                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) d.PressButton();
+                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) Velmor.Testing.GameSteps.TapMainButton(Velmor.Testing.PlayerRobot.For(rig.Driver), d.popup);
             }
             return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });
@@ -61,13 +61,14 @@ public sealed class ReturningPlayerDownloadTests : IDisposable
         rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
         var title = EngineObject.FindObjectOfType<TitleScene>();
         rig.Pump(() => title.isTapArmed);
-        title.Tap();
+        Assert.Null(BlockLayer.ProgressBlocker);   // the start-up cut short leaves no gauge over the title's tap
+        Velmor.Testing.GameSteps.TapScreen(Velmor.Testing.PlayerRobot.For(rig.Driver));
         rig.Pump(() =>
         {
             if (rig.ActiveScene == TitleScene.SceneName)
             {
                 asked.AddRange(DownloadQuestions());
-                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) d.PressButton();
+                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) Velmor.Testing.GameSteps.TapMainButton(Velmor.Testing.PlayerRobot.For(rig.Driver), d.popup);
             }
             return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });
@@ -103,8 +104,7 @@ public sealed class RestartedPlayerDownloadTests
         finally
         {
             StartupCalls.Reset();
-            InboxService.ResetForTests();
-            LoginBonusService.ResetForTests();
+            ClientRecords.Reset();
             try { Directory.Delete(folder, true); }
             catch (IOException) { }
         }
@@ -120,7 +120,7 @@ public sealed class RestartedPlayerDownloadTests
         server.Follow(rig.Driver);
         // a player past the tutorial, so the title downloads the bundles; no notice page
         TutorialService.SkipMode = true;
-        InboxService.ResetForTests();
+        ClientRecords.Reset();
         StartupCalls.Reset();
         StartupCalls.NoticeRequest = done =>
         {
@@ -134,7 +134,7 @@ public sealed class RestartedPlayerDownloadTests
             if (rig.ActiveScene == TitleScene.SceneName)
             {
                 asked.AddRange(ReturningPlayerDownloadTests.DownloadQuestions());
-                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) d.PressButton();
+                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) Velmor.Testing.GameSteps.TapMainButton(Velmor.Testing.PlayerRobot.For(rig.Driver), d.popup);
             }
             return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });

@@ -60,23 +60,7 @@ public sealed class EventsEndToEndTests
 
     static T Hud<T>() where T : Velmor.Engine.Component => MainScene.GetMainUi().GetComponentInChildren<T>(true);
 
-    static void Enter(TitleRig rig)
-    {
-        BlockLayer.LoadTitleScene();
-        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
-        var title = EngineObject.FindObjectOfType<TitleScene>();
-        rig.Pump(() => title.isTapArmed);
-        title.Tap();
-        rig.Pump(() =>
-        {
-            if (rig.ActiveScene == TitleScene.SceneName)
-                foreach (var manager in EngineObject.FindObjectsOfType<PopupManager>())
-                foreach (var dialog in manager.Dialogs.Where(d => !d.isClosed).ToList())
-                    dialog.PressButton();
-            return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && MainScene.Instance.StartupFinished;
-        });
-        rig.Driver.Step(2);
-    }
+    static void Enter(TitleRig rig) => Velmor.Testing.GameSteps.EnterFarm(Velmor.Testing.PlayerRobot.For(rig.Driver));
 
     static void Edit(ServerUnderTest server, Action<UserData1, UserData2> change)
     {
@@ -241,8 +225,7 @@ public sealed class EventsEndToEndTests
         finally
         {
             StartupCalls.Reset();
-            RequestEventService.ResetForTests();
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -301,8 +284,7 @@ public sealed class EventsEndToEndTests
         finally
         {
             StartupCalls.Reset();
-            RequestEventService.ResetForTests();
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 }

@@ -102,7 +102,7 @@ public sealed class RequestEventPopupTests
 
         public void Dispose()
         {
-            RequestEventService.ResetForTests();
+            ClientRecords.Reset();
             rig.Dispose();
         }
     }

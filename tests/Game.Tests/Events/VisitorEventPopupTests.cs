@@ -40,7 +40,7 @@ public sealed class VisitorEventPopupTests
         edit?.Invoke(one);
         UserGameDataService.userData1 = one;
         long now = DateTimeUtil.DeviceUnixTime;
-        VisitorEventService.ResetForTests();
+        ClientRecords.Reset();
         VisitorEventService.entity = new VisitorEventData
         {
             visitorEvent = new Velmor.UserData.VisitorEvent
@@ -64,7 +64,7 @@ public sealed class VisitorEventPopupTests
 
     static void Done()
     {
-        VisitorEventService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     [Fact]
@@ -297,8 +297,7 @@ public sealed class VisitorRankingVisitTests
         }
         finally
         {
-            SocialService.ResetForTests();
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -326,8 +325,7 @@ public sealed class VisitorRankingVisitTests
         }
         finally
         {
-            SocialService.ResetForTests();
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 }

@@ -24,6 +24,12 @@ public sealed class LoaderSceneTests
         SceneManager.LoadScene(LoaderScene.SceneName);
     }
 
+    /// <summary>Taps a control of the loader where it is drawn.</summary>
+    static void Tap(TitleRig rig, Velmor.Engine.Component control) => Velmor.Testing.GameSteps.Tap(Velmor.Testing.PlayerRobot.For(rig.Driver), control);
+
+    /// <summary>Taps one of the loader's clear tap areas where a tap reaches it.</summary>
+    static void TapClear(TitleRig rig, Velmor.Engine.Component area) => Velmor.Testing.GameSteps.TapClearArea(Velmor.Testing.PlayerRobot.For(rig.Driver), area);
+
     static Qz.Loader.Loader TheLoader() => EngineObject.FindObjectOfType<Qz.Loader.Loader>();
 
     public static TheoryData<string, string> StartupScenes => new()
@@ -88,7 +94,7 @@ public sealed class LoaderSceneTests
         Assert.Equal(new[] { "nowhere", "local" }, loader.drop_server_list.options.Select(o => o.text));
         Assert.Equal(0, loader.drop_server_list.value);
         loader.drop_server_list.value = 1;
-        loader.button_server_list.onClick.Invoke();
+        Tap(rig, loader.button_server_list);
         rig.Pump(() => rig.ActiveScene == Probe, 30);
         Assert.False(loader ? loader.go_server_list.activeSelf : false);
         Assert.Equal(server.BaseUrl, Settings.Get("api"));
@@ -107,7 +113,7 @@ public sealed class LoaderSceneTests
 
         rig.Driver.Step(3);
         Assert.Equal(LoaderScene.SceneName, rig.ActiveScene);
-        loader.debug_info_check.onClick.Invoke();
+        Tap(rig, loader.debug_info_check);
         rig.Pump(() => rig.ActiveScene == Probe, 10);
     }
 
@@ -120,8 +126,8 @@ public sealed class LoaderSceneTests
         rig.Pump(() => TheLoader() is { } l && l.cheat != null, 30);
         var loader = TheLoader();
         Assert.True(ServerRedirect.IsDebugable());
-        loader.debug_buttons[2].onClick.Invoke();
-        loader.debug_buttons[2].onClick.Invoke();   // entry 0 starts 0,0: not the sequence
+        TapClear(rig, loader.debug_buttons[2]);
+        TapClear(rig, loader.debug_buttons[2]);   // entry 0 starts 0,0: not the sequence
         Assert.Equal(1f, loader.cheat_time, 3);
         rig.Pump(() => rig.Logged("Loader: loading scene " + SceneManager.GetBuildIndex(Probe)) || loader.cheat_time < 0f, 30);
         Assert.True(loader.cheat_time < 0f);
@@ -136,11 +142,16 @@ public sealed class LoaderSceneTests
         Start(rig, server, new Dictionary<string, string> { ["server_info"] = "wait", ["cheat_words"] = "0,1,2,0,1|0,0,0,0,0|1,1,1,1,1|0,1,2,0,1,2,0,1|2,2,0,0,1,1,2,0" });
         rig.Pump(() => TheLoader() is { } l && l.cheat != null, 30);
         var loader = TheLoader();
-        foreach (var i in new[] { 0, 1, 2, 0, 1 }) loader.debug_buttons[i].onClick.Invoke();
+        foreach (var i in new[] { 0, 1, 2, 0, 1 }) TapClear(rig, loader.debug_buttons[i]);
         Assert.True(loader.debug_dialog.activeSelf);
         Assert.Null(Qz.Loader.Loader.c);
         Assert.True(File.Exists(Path.Combine(rig.Driver.PersistentFolder, ServerRedirect.DebugFile)));
-        loader.debug_info_check.onClick.Invoke();
+        // the dialog covers the information panel: its confirmation can no longer be tapped
+        var robot = Velmor.Testing.PlayerRobot.For(rig.Driver);
+        robot.Frame();
+        var check = Velmor.Testing.GameSteps.Find(robot, loader.debug_info_check);
+        Assert.NotNull(check);
+        Assert.True(robot.TopDrawnAt(check.Center).transform.IsChildOf(loader.debug_dialog.transform), "the information panel's confirmation is not covered");
         rig.Driver.Step(20);
         Assert.Equal(LoaderScene.SceneName, rig.ActiveScene);   // the start was stopped: the dialog stays
     }

@@ -19,7 +19,7 @@ public sealed class MainMenuRoadTests : IDisposable
 
     public void Dispose()
     {
-        ReviewService.ResetForTests();
+        ClientRecords.Reset();
         LoginService.stateHide = false;
         Settings.Clear();
         game.Dispose();

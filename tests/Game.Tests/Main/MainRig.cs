@@ -59,8 +59,8 @@ public sealed class MainRig : IDisposable
         UserGameDataService.userData2 = new UserData2();
         UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
         StartupCalls.Reset();
-        // no periodic sync left scheduled by an earlier test's login
-        SyncService.ResetForTests();
+        // no periodic sync left scheduled by an earlier test's login, nor any other service's records or listeners
+        ClientRecords.Reset();
         // a player with nothing to show at start unless a test says otherwise (records left by an
         // earlier login would send requests to a server that is not there)
         // (and no notice page unless a test asks for one: the real check finds a first start's page due)

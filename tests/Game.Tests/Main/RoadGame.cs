@@ -47,7 +47,7 @@ public sealed class RoadGame : IDisposable, IPlayedGame
         });
         // a player past the tutorial, so the start-up chain runs and the facade sends
         TutorialService.SkipMode = true;
-        InboxService.ResetForTests();
+        ClientRecords.Reset();
         // no notice page
         StartupCalls.Reset();
         StartupCalls.NoticeRequest = done =>
@@ -59,8 +59,7 @@ public sealed class RoadGame : IDisposable, IPlayedGame
 
     public void Dispose()
     {
-        InboxService.ResetForTests();
-        LoginBonusService.ResetForTests();
+        ClientRecords.Reset();
         TutorialService.SkipMode = false;
         StartupCalls.Reset();
         UserGameDataService.gameData = new GameData();
@@ -101,7 +100,7 @@ public sealed class RoadGame : IDisposable, IPlayedGame
         Rig.Pump(() =>
         {
             if (Rig.ActiveScene == TitleScene.SceneName)
-                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) d.PressButton();
+                foreach (var d in EngineObject.FindObjectsOfType<PopupManager>().SelectMany(m => m.Dialogs).Where(d => !d.isClosed).ToList()) Velmor.Testing.GameSteps.TapMainButton(Robot, d.popup);
             return Rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance;
         });
         var scene = MainScene.Instance;

@@ -37,7 +37,7 @@ public sealed class SharedRulesRoadTests : IDisposable
     public void Dispose()
     {
         game?.Dispose();
-        VisitorEventService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     static T Get<T>() where T : Velmor.Ui.UiPopupBase => RoadGame.Popups.GetPopup<T>();

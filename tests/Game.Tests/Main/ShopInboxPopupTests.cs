@@ -92,7 +92,7 @@ public sealed class ShopInboxPopupTests
     public void AnInboxOfOnlyBoxesCannotBeReceivedAll_AndALoadedInboxOpensWithoutARequest()
     {
         using var rig = new MainRig();
-        InboxService.ResetForTests();
+        ClientRecords.Reset();
         try
         {
             rig.OpenAndStart();
@@ -121,7 +121,7 @@ public sealed class ShopInboxPopupTests
         }
         finally
         {
-            InboxService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -160,7 +160,7 @@ public sealed class ShopInboxPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        LimitedShopListService.ResetForTests();
+        ClientRecords.Reset();
         ClickHud("ShopButton");
         rig.Driver.Step(2);
         var shop = rig.Popups.GetPopup<ShopPopup>();
@@ -198,7 +198,7 @@ public sealed class ShopInboxPopupTests
         }
         finally
         {
-            JewelShopService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 }

@@ -30,8 +30,7 @@ public sealed class ShopInboxRoadTests : IDisposable
     {
         JewelShopService.Init(new IAPKestrin());
         DesktopStore.Current.ConfirmInWindow = false;
-        LimitedShopListService.ResetForTests();
-        LimitedPackJewelShopService.ResetForTests();
+        ClientRecords.Reset();
         DailyShopListService.entity = null;
         game.Dispose();
     }

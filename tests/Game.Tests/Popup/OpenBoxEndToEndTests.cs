@@ -27,7 +27,7 @@ public sealed class OpenBoxEndToEndTests : IDisposable
     public void Dispose()
     {
         game.Dispose();
-        LimitedShopListService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     static void Tap(TitleRig rig)

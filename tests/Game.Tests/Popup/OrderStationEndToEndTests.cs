@@ -30,24 +30,13 @@ public sealed class OrderStationEndToEndTests
 
     static void Enter(TitleRig rig)
     {
-        BlockLayer.LoadTitleScene();
-        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
-        var title = EngineObject.FindObjectOfType<TitleScene>();
-        rig.Pump(() => title.isTapArmed);
-        title.Tap();
         var robot = PlayerRobot.For(rig.Driver);
         try
         {
-            // the title asks before it downloads the bundles again: accept
-            rig.Pump(() =>
+            // a level the last session's loads reached is celebrated in the start-up chain: read it through
+            robot.EnterFarm(() =>
             {
-                if (rig.ActiveScene == TitleScene.SceneName)
-                    foreach (var manager in EngineObject.FindObjectsOfType<PopupManager>())
-                    foreach (var dialog in manager.Dialogs.Where(d => !d.isClosed).ToList())
-                        dialog.PressButton();
-                // a level the last session's loads reached is celebrated in the start-up chain: read it through
-                else if (EngineObject.FindObjectOfType<LevelUpPopup>() is { windowShown: true } levelUp) ReadLevelUp(robot, levelUp);
-                return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && MainScene.Instance.StartupFinished;
+                if (EngineObject.FindObjectOfType<LevelUpPopup>() is { windowShown: true } levelUp) ReadLevelUp(robot, levelUp);
             });
         }
         catch (Exception)
@@ -55,7 +44,6 @@ public sealed class OrderStationEndToEndTests
             var popups = EngineObject.FindObjectsOfType<UiPopupBase>().Select(p => p.ondraObject.name);
             Assert.Fail(string.Join(", ", popups) + "\n" + string.Join("\n", rig.Capture.Entries.TakeLast(12).Select(e => e.Message)));
         }
-        rig.Driver.Step(2);
     }
 
     static void Edit(ServerUnderTest server, Action<UserData1> change)

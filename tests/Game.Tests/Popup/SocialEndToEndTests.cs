@@ -35,23 +35,7 @@ public sealed class SocialEndToEndTests
     /// <summary>Taps a widget where it is drawn.</summary>
     static void Tap(TitleRig rig, Velmor.Engine.Component widget) => Velmor.Testing.GameSteps.Tap(Velmor.Testing.PlayerRobot.For(rig.Driver), widget);
 
-    static void Enter(TitleRig rig)
-    {
-        BlockLayer.LoadTitleScene();
-        rig.Pump(() => rig.ActiveScene == TitleScene.SceneName);
-        var title = EngineObject.FindObjectOfType<TitleScene>();
-        rig.Pump(() => title.isTapArmed);
-        title.Tap();
-        rig.Pump(() =>
-        {
-            if (rig.ActiveScene == TitleScene.SceneName)
-                foreach (var manager in EngineObject.FindObjectsOfType<PopupManager>())
-                foreach (var dialog in manager.Dialogs.Where(d => !d.isClosed).ToList())
-                    dialog.PressButton();
-            return rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && MainScene.Instance.StartupFinished;
-        });
-        rig.Driver.Step(2);
-    }
+    static void Enter(TitleRig rig) => Velmor.Testing.GameSteps.EnterFarm(Velmor.Testing.PlayerRobot.For(rig.Driver));
 
     static void Settle(TitleRig rig)
     {
@@ -121,8 +105,7 @@ public sealed class SocialEndToEndTests
         {
             StartupCalls.Reset();
             SocialService.CurrentFarmData = null;
-            SocialService.ResetForTests();
-            EventHistoryService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -230,7 +213,7 @@ public sealed class SocialEndToEndTests
         Assert.Null(FarmManager.OtherFarm);
         var question = RoadGame.Popups.Dialogs.Single(d => !d.isClosed);
         Assert.Equal(MainSceneText("popup_social_unfollow_body"), question.bodyText);
-        question.PressButton();
+        Tap(rig, question.popup.button);
         Settle(rig);
         Assert.Equal(new[] { second }, followRows.Select(r => r.UserId));
         Assert.Equal(1, SocialService.followCount);

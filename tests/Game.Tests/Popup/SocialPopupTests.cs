@@ -38,7 +38,7 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        SocialService.ResetForTests();
+        ClientRecords.Reset();
         var follow = NewList(rig);
         var marked = Player(100002, help: true, name: "<b>Big</b> farm");
         follow.CreateButtonList(new[] { marked, Player(100003, nickname: 999) });
@@ -68,7 +68,7 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        SocialService.ResetForTests();
+        ClientRecords.Reset();
         var list = NewList(rig);
         list.CreateButtonList(new[] { Player(1, help: true), Player(2, help: true), Player(3) });
         list.CreateButtonList(new[] { Player(2), Player(4) });
@@ -107,7 +107,7 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        SocialService.ResetForTests();
+        ClientRecords.Reset();
         var popup = (SocialPopup)MainScene.GetMainPopupManager().ShowSocialPopup();
         rig.Driver.Step(1);
         var follow = popup.followProfileList;
@@ -132,7 +132,7 @@ public sealed class SocialPopupTests
     {
         using var rig = new MainRig();
         rig.OpenAndStart();
-        SocialService.ResetForTests();
+        ClientRecords.Reset();
         var social = (SocialPopup)MainScene.GetMainPopupManager().ShowSocialPopup();
         rig.Driver.Step(1);
         social.showInviteButton.onClick.Invoke();
@@ -241,7 +241,7 @@ public sealed class SocialPopupTests
         using var rig = new MainRig();
         rig.OpenAndStart();
         LocalSaveDataService.userId = 100001;
-        EventHistoryService.ResetForTests();
+        ClientRecords.Reset();
         EventHistoryService.entity = new EventHistoryData { eventHistory = new EventHistory { eventId = 1, value = 2, startTime = 1767225600000L } };
         EventHistoryService.Loaded = true;
         MainScene.GetMainPopupManager().ShowEventHistoryPopup(100001);
@@ -250,7 +250,7 @@ public sealed class SocialPopupTests
         Assert.False(popup.loading.activeSelf);
         Assert.Equal(2, Assert.Single(popup.scrollList.GetScrollContents<EventHistoryScrollItemData>()).history.value);
         popup.Close();
-        EventHistoryService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     /// <summary>A player who owns nicknames 1 and 2 (2 not seen yet) and wears 1.</summary>

@@ -37,9 +37,9 @@ public sealed class WardrobePopupTests
     {
         CostumeListService.entity = null;
         SpecialItemService.entity = null;
-        DecoBonusService.ResetForTests();
+        ClientRecords.Reset();
         DecoListService.entity = null;
-        CharaBookService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     // ------------------------------------------------------------------ boost items

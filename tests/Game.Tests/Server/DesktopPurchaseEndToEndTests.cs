@@ -44,7 +44,7 @@ public sealed class DesktopPurchaseEndToEndTests : IDisposable
     void Stop()
     {
         JewelShopService.Init(new IAPKestrin());
-        LimitedPackJewelShopService.ResetForTests();
+        ClientRecords.Reset();
         if (h != null) deviceClock = h.Driver.DeviceClock;
         h?.Dispose();
         h = null;

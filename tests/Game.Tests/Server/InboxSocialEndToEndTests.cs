@@ -34,20 +34,17 @@ public sealed class InboxSocialEndToEndTests : IDisposable
         LanguageManager.Init();
         // past the tutorial, so the facade sends
         TutorialService.SkipMode = true;
-        InboxService.ResetForTests();
-        SocialService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     public void Dispose()
     {
-        InboxService.ResetForTests();
-        SocialService.ResetForTests();
-        LoginBonusService.ResetForTests();
+        ClientRecords.Reset();
         // the login handed the server's records to every service: leave none of them to the next tests
         UserGameDataService.gameData = new GameData();
         UserGameDataService.userData2 = new UserData2();
         UserGameDataService.userData1 = new UserData1 { coreData = new CoreData { lv = 2 } };
-        InboxService.ResetForTests();
+        ClientRecords.Reset();
         server.Dispose();
         h.Dispose();
     }

@@ -32,12 +32,12 @@ public sealed class SessionServicesEndToEndTests : IDisposable
         LocalSaveDataService.channelId = "local";
         // a new player starts at level 1: past the tutorial, so the facade sends
         TutorialService.SkipMode = true;
-        SyncService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     public void Dispose()
     {
-        SyncService.ResetForTests();
+        ClientRecords.Reset();
         JewelShopService.IsEnabled = true;
         server.Dispose();
         h.Dispose();

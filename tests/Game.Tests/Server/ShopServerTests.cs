@@ -44,8 +44,7 @@ public sealed class ShopServerTests : IDisposable
     public void Dispose()
     {
         JewelShopService.Init(new IAPKestrin());
-        LimitedShopListService.ResetForTests();
-        LimitedPackJewelShopService.ResetForTests();
+        ClientRecords.Reset();
         RewardVideosService.entity = null;
         DailyShopListService.entity = null;
         h.Dispose();
@@ -101,7 +100,7 @@ public sealed class ShopServerTests : IDisposable
         var sheet = Assert.Single(DesktopStoreSheet.Open);
         Assert.Contains(entry.jewel.price.ToString(), sheet.message.text);
         Assert.Equal(jewels, CoreDataService.jewel);                            // nothing before the player confirms
-        sheet.buyButton.onClick.Invoke();
+        Velmor.Testing.GameSteps.Tap(Velmor.Testing.PlayerRobot.For(h.Driver), sheet.buyButton);
         h.Pump(() => succeeded, "the pack's receipt");
         Assert.Empty(DesktopStoreSheet.Open);
         Assert.True(entry.limitedShopData.purchased);

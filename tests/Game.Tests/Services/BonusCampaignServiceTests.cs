@@ -18,7 +18,7 @@ sealed class CampaignRig : IDisposable
     public CampaignRig()
     {
         H = new SessionHarness();
-        BonusCampaignService.ResetForTests();
+        ClientRecords.Reset();
         BonusCampaignService.OnChanged += Changes.Add;
     }
 
@@ -40,7 +40,7 @@ sealed class CampaignRig : IDisposable
 
     public void Dispose()
     {
-        BonusCampaignService.ResetForTests();
+        ClientRecords.Reset();
         H.Dispose();
     }
 }

@@ -11,7 +11,7 @@ public class CharaBookTests
     {
         public Rig()
         {
-            CharaBookService.ResetForTests();
+            ClientRecords.Reset();
             // table order: 1 2 3 4 5; display order by sortOrder, 2 and 4 tie
             MasterDataManager.CharaBook.rows = new[]
             {
@@ -31,7 +31,7 @@ public class CharaBookTests
 
         public void Dispose()
         {
-            CharaBookService.ResetForTests();
+            ClientRecords.Reset();
             MasterDataManager.CharaBook.rows = Array.Empty<CharaBook>();
             MasterDataManager.Expansion.rows = Array.Empty<Expansion>();
             FarmService.entity = null;

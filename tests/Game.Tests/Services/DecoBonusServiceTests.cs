@@ -15,7 +15,7 @@ sealed class DecoBonusRig : IDisposable
 
     public DecoBonusRig(int maxRatio = 30, int minSec = 3)
     {
-        DecoBonusService.ResetForTests();
+        ClientRecords.Reset();
         SessionHarness.Settings(("deco_bonus_max_ratio", maxRatio), ("deco_bonus_min_production_time_sec", minSec), ("deco_upper_limit", 99));
         // 10 is placed, 11 only in storage: both are owned
         DecoListService.entity = new DecoList { ownDecos = new() { [10] = 1, [11] = 2, [12] = 0 }, checkedDecos = new() };
@@ -29,7 +29,7 @@ sealed class DecoBonusRig : IDisposable
 
     public void Dispose()
     {
-        DecoBonusService.ResetForTests();
+        ClientRecords.Reset();
         DecoListService.entity = null;
         H.Dispose();
     }

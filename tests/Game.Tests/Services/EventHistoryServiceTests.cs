@@ -15,7 +15,7 @@ public class EventHistoryServiceTests : IDisposable
 
     public EventHistoryServiceTests()
     {
-        EventHistoryService.ResetForTests();
+        ClientRecords.Reset();
         // answers each fetch with entries that name the asked player in their rank
         h.Server.Handler = c =>
         {
@@ -30,7 +30,7 @@ public class EventHistoryServiceTests : IDisposable
 
     public void Dispose()
     {
-        EventHistoryService.ResetForTests();
+        ClientRecords.Reset();
         h.Dispose();
     }
 

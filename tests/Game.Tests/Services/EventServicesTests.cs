@@ -51,7 +51,7 @@ public class EventServicesTests
         }
         finally
         {
-            LoginBonusService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -135,7 +135,7 @@ public class EventServicesTests
         }
         finally
         {
-            RequestEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -161,7 +161,7 @@ public class EventServicesTests
         }
         finally
         {
-            RequestEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -213,7 +213,7 @@ public class EventServicesTests
         }
         finally
         {
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -247,7 +247,7 @@ public class EventServicesTests
         }
         finally
         {
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -284,7 +284,7 @@ public class EventServicesTests
         }
         finally
         {
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -316,7 +316,7 @@ public class EventServicesTests
         }
         finally
         {
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 
@@ -333,7 +333,7 @@ public class EventServicesTests
         try
         {
             using var clock = DateTimeUtil.OverrideClock(now);
-            FarmCMService.ResetForTests();
+            ClientRecords.Reset();
             FarmCMService.OnAvailableChanged += changes.Add;
             CoreDataService.entity = new CoreData { lv = 4 };
             FarmCMService.Init(0);
@@ -357,7 +357,7 @@ public class EventServicesTests
         }
         finally
         {
-            FarmCMService.ResetForTests();
+            ClientRecords.Reset();
         }
     }
 }

@@ -44,8 +44,7 @@ abstract class FacilityRig : IDisposable
 
     protected FacilityRig(params (string key, int value)[] settings)
     {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
+        ClientRecords.Reset();
         SessionHarness.Settings(settings);
         FacilityWorld.Load();
     }
@@ -75,8 +74,7 @@ abstract class FacilityRig : IDisposable
 
     public virtual void Dispose()
     {
-        DecoBonusService.ResetForTests();
-        WarehouseService.ResetForTests();
+        ClientRecords.Reset();
         SpecialItemService.entity = null;
         DecoListService.entity = null;
         H.Dispose();

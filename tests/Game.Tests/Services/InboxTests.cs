@@ -31,6 +31,7 @@ public class InboxTests : IDisposable
             Text("popup_inbox_warning_format", "cannot receive: {0}"), Text("popup_inbox_warning_max_jewel", "jewels"),
             Text("popup_inbox_warning_max_coin", "coins"), Text("popup_inbox_warning_max_type2_item", "items"),
         };
+        ClientRecords.Reset();
         CoreDataService.entity = new CoreData { lv = 2, jewelFree = 60, coin = 900 };
         ItemListService.entity = new ItemList { items = new() { [Milk] = 45 } };
         WarehouseService.Init(0);
@@ -40,12 +41,11 @@ public class InboxTests : IDisposable
         ProfileIconListService.entity = new IconList { ownIcons = new() { OwnedIcon }, newIcons = new() };
         NicknameListService.entity = new NicknameList { ownNicknames = new(), newNicknames = new() };
         CostumeListService.entity = new CostumeList { ownCostumes = new(), newCostumes = new(), selectedCostumes = new() };
-        InboxService.ResetForTests();
     }
 
     public void Dispose()
     {
-        InboxService.ResetForTests();
+        ClientRecords.Reset();
         MasterDataManager.Localize.rows = Array.Empty<Localize>();
         h.Dispose();
     }

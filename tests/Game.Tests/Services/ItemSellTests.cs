@@ -51,7 +51,7 @@ public class ItemSellTests
 
         public void Dispose()
         {
-            WarehouseService.ResetForTests();
+            ClientRecords.Reset();
             H.Dispose();
         }
     }

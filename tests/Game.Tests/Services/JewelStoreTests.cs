@@ -22,6 +22,7 @@ public class JewelStoreTests
 
     static void World(int jewelLimit = 9999)
     {
+        ClientRecords.Reset();
         SessionHarness.Settings(("jewel_upper_limit", jewelLimit), ("warehouse_expansion_item_id", Hammer), ("item_internal_upper_limit", 999));
         MasterDataManager.Jewel.rows = new[] { Jewels, Starter, Builder, Festival, Hidden };
         SessionHarness.Items((Hammer, 4, 0), (Milk, 1, 2));
@@ -29,8 +30,6 @@ public class JewelStoreTests
         ItemListService.entity = new ItemList();
         WarehouseService.Init(0);
         PermanentPackJewelShopService.entity = null;
-        LimitedPackJewelShopService.ResetForTests();
-        JewelShopService.ResetForTests();
     }
 
     static IAPLimitedShopData Pack(int id, long start, long end, bool oneTime = false, string product = "l.festival", params (int type, int target, int amount)[] lines) => new()

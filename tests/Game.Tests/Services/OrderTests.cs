@@ -24,7 +24,7 @@ public class OrderTests
         AllQuestService.entity = new QuestList { quests = new() { new() { id = 9, goal = 5 } } };
         CoreDataService.entity = new CoreData { lv = 2, coin = coin, jewelFree = jewel };
         ItemListService.entity = new ItemList { items = items.ToDictionary(i => i.id, i => i.n) };
-        BonusCampaignService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     static OrderData Order(int slot, int coin = 15, int xp = 10, long lockEnd = 0, params (int id, int n)[] ingredients) => new()

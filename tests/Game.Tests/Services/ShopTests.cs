@@ -19,6 +19,7 @@ public class ShopTests
 
     static void World(int coin = 1000, int jewel = 100, int level = 5)
     {
+        ClientRecords.Reset();
         SessionHarness.Levels(20, xpPerLevel: 1000);
         SessionHarness.Settings(("deco_internal_upper_limit", 999), ("recipe_upper_limit", 99));
         MasterDataManager.Item.rows = new[] { new Item { id = Milk, enabled = true, type = 1, unlockLv = 7, jewel = 4 } };
@@ -33,7 +34,6 @@ public class ShopTests
         CostumeListService.entity = new CostumeList();
         RewardVideosService.entity = new RewardVideosData { enabled = true };
         WarehouseService.Init(0);
-        LimitedShopListService.ResetForTests();
     }
 
     static DailyShopItem Offer(int id, int slot, int coin = 0, int jewel = 0, bool video = false, int type = 201, int target = Milk, int amount = 2) => new()

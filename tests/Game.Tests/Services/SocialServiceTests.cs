@@ -14,13 +14,13 @@ public class SocialServiceTests : IDisposable
     public SocialServiceTests()
     {
         SessionHarness.Settings(("social_data_cache_time", 30), ("farm_like_limit", 3), ("prod_initial_animal_slot", 2));
-        SocialService.ResetForTests();
+        ClientRecords.Reset();
         SocialService.entity = new SocialEntity();
     }
 
     public void Dispose()
     {
-        SocialService.ResetForTests();
+        ClientRecords.Reset();
         h.Dispose();
     }
 

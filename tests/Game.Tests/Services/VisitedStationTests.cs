@@ -190,6 +190,6 @@ public class StoryTests
         Assert.True(StoryService.IsEventRead(5, 2));
         Assert.False(StoryService.IsEventRead(5, 1));
         Assert.Equal(5, RequestEventService.GetEventData().id);
-        RequestEventService.ResetForTests();
+        ClientRecords.Reset();
     }
 }

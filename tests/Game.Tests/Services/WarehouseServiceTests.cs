@@ -16,7 +16,7 @@ sealed class WarehouseRig : IDisposable
 
     public WarehouseRig(int level, params (int id, int n)[] owned)
     {
-        WarehouseService.ResetForTests();
+        ClientRecords.Reset();
         SessionHarness.Settings(("warehouse_expansion_item_id", Expander));
         MasterDataManager.Warehouse.rows = new[]
         {
@@ -39,7 +39,7 @@ sealed class WarehouseRig : IDisposable
 
     public void Dispose()
     {
-        WarehouseService.ResetForTests();
+        ClientRecords.Reset();
         MasterDataManager.Warehouse.rows = Array.Empty<Warehouse>();
         H.Dispose();
     }

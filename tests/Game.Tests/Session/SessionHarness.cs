@@ -73,16 +73,13 @@ public sealed class SessionHarness : IDisposable
         UiHandler.OnExceededLimit = null;
         WarehouseService.OnFullItem = null;
         AssetBundleManager.useLocalFile = false;
-        AllOrderService.ResetForTests();
         MasterDataManager.Quest.rows = Array.Empty<Quest>();
         MasterDataManager.Box.rows = Array.Empty<Box>();
         NicknameListService.entity = null;
         foreach (var (key, value) in DefaultSettings) settings[key] = value;
         ApplySettings();
         AllQuestService.entity = null;
-        SyncService.ResetForTests();
-        ReviewService.ResetForTests();
-        CharaBookService.ResetForTests();
+        ClientRecords.Reset();
     }
 
     static readonly (string key, int value)[] DefaultSettings =

@@ -16,9 +16,7 @@ public class SyncServiceTests
 
         public Rig()
         {
-            SyncService.ResetForTests();
-            BonusCampaignService.ResetForTests();
-            DecoBonusService.ResetForTests();
+            ClientRecords.Reset();
             SessionHarness.Settings((SyncService.IntervalSettingKey, Interval));
         }
 
@@ -31,14 +29,9 @@ public class SyncServiceTests
 
         public void Dispose()
         {
-            SyncService.ResetForTests();
-            BonusCampaignService.ResetForTests();
-            DecoBonusService.ResetForTests();
+            ClientRecords.Reset();
             DailyShopListService.entity = new DailyShopList();
-            LimitedShopListService.ResetForTests();
-            JewelShopService.ResetForTests();
-            RequestEventService.ResetForTests();
-            VisitorEventService.ResetForTests();
+            ClientRecords.Reset();
             H.Dispose();
         }
     }
@@ -154,10 +147,7 @@ public class SyncServiceTests
         using var rig = new Rig();
         // every list held at id 0
         DailyShopListService.entity = new DailyShopList();
-        LimitedShopListService.ResetForTests();
-        JewelShopService.ResetForTests();
-        RequestEventService.ResetForTests();
-        VisitorEventService.ResetForTests();
+        ClientRecords.Reset();
         var changed = new SyncLatestIdData { latestId = 99 };
         rig.H.Server.Handler = c => c.Path == "api/v1/sync"
             ? FakeGameServer.Answer.Of(new SyncApiResponse

@@ -107,12 +107,7 @@ public class UserGameDataServiceTests
 
         static void Reset()
         {
-            SyncService.ResetForTests();
-            ReviewService.ResetForTests();
-            CharaBookService.ResetForTests();
-            BonusCampaignService.ResetForTests();
-            DecoBonusService.ResetForTests();
-            EventHistoryService.ResetForTests();
+            ClientRecords.Reset();
             JewelShopService.IsEnabled = true;
             MasterDataManager.Deco.rows = Array.Empty<Deco>();
             MasterDataManager.Facility.rows = Array.Empty<Facility>();

@@ -33,6 +33,7 @@ public sealed class TitleRig : IDisposable
 
     public TitleRig(float frameDelta = 0.1f)
     {
+        Velmor.UserData.ClientRecords.Reset();
         savedSettings = Settings.dic.ToArray();
         Settings.Clear();
         ServerRedirect.Reset();

@@ -153,7 +153,7 @@ public sealed class TitleSceneTests
         Assert.Null(BlockLayer.ProgressBlocker);
         Assert.False(rig.Logged("Login isSuccess: True") || rig.Logged("Login isSuccess: False"));
 
-        dialog.PressButton();
+        Velmor.Testing.PlayerRobot.For(rig.Driver).TapMainButton(dialog.popup);
         // the flag is up before the boot loader scene has loaded
         Assert.True(GameInitializer.reload);
         Assert.Equal(TitleScene.SceneName, rig.ActiveScene);

@@ -27,7 +27,7 @@ public sealed class TextWidgetTests : IDisposable
 
     public void Dispose()
     {
-        BonusCampaignService.ResetForTests();
+        ClientRecords.Reset();
         JewelShopService.IsEnabled = jewelShopWasEnabled;
         CoreDataService.entity = null;
         driver.Dispose();

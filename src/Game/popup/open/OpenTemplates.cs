@@ -26,9 +26,7 @@ public static partial class OpenTemplates
     static readonly object gate = new();
     static bool registered;
 
-#pragma warning disable CA2255
-    [System.Runtime.CompilerServices.ModuleInitializer]
-#pragma warning restore CA2255
+    /// <summary>The builders of its bundle templates (see <c>BundleReadersRegistration</c>).</summary>
     internal static void RegisterBundleBuilders()
     {
         BundleTemplates.Register("open_animation", BuildOpening);

@@ -161,7 +161,9 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 
     /// <summary>
     /// Back to the title scene: covers the screen, sends the pending batch actions now, then (one
-    /// frame later, on the static runner) loads the title scene and uncovers the screen.
+    /// frame later, on the static runner) loads the title scene and uncovers the screen. A progress
+    /// gauge of the scene left (a start-up cut short) goes with it: the title raises its own when its
+    /// tap starts a login, and a gauge left over would take the tap.
     /// </summary>
     public static void LoadTitleScene()
     {
@@ -173,6 +175,7 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
     static IEnumerator LoadTitleSceneRoutine()
     {
         yield return null;
+        HideProgressBlocker();
         yield return SceneManager.LoadSceneAsync(TitleSceneName);
         HideTransparentBlocker();
     }
