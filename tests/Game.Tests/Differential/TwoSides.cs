@@ -31,6 +31,7 @@ public sealed class TwoSides : IDisposable
     bool newInboxEntries;
     readonly bool ownServer;
     readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
+    readonly UrlListManager.UrlList addressesBefore = UrlListManager.CurrentNew;
 
     /// <summary>A server and a clock that several cases share (each case a new player), so a table does not start a server per case.</summary>
     public sealed class SharedServer : IDisposable
@@ -391,6 +392,8 @@ public sealed class TwoSides : IDisposable
         LoginBonusService.entity = null;
         SpecialItemService.entity = null;
         JewelShopService.IsEnabled = jewelShopWasEnabled;
+        // the server's address goes with the server, so no later test finds it
+        UrlListManager.CurrentNew = addressesBefore;
         clientClock.Dispose();
         StationService.entity = null;
         SocialStationService.Clear();
