@@ -239,6 +239,7 @@ public sealed class TwoSides : IDisposable
     public static GameData ClientGame() => new()
     {
         inboxData = new InboxData { details = InboxService.InboxList?.Where(e => e != null).OrderBy(e => e.id).ToList() ?? new List<Inbox>() },
+        inboxHistoryData = new InboxHistoryData { histories = InboxService.InboxHistoryList?.ToList() ?? new List<Inbox>() },
     };
 
     /// <summary>
@@ -311,9 +312,11 @@ public sealed class TwoSides : IDisposable
         var serverInbox = serverGame?.inboxData?.details?.Where(e => e != null).ToList() ?? new List<Inbox>();
         var clientInbox = ClientGame().inboxData.details;
         var held = clientInbox.Select(e => e.id).ToHashSet();
+        // the history: the entries received, newest first, the same on both sides
         lines.AddRange(RecordDiff.Of("gameData", JsonUtil.ToJson(ClientGame()), JsonUtil.ToJson(new GameData
         {
             inboxData = new InboxData { details = serverInbox.Where(e => held.Contains(e.id)).OrderBy(e => e.id).ToList() },
+            inboxHistoryData = new InboxHistoryData { histories = serverGame?.inboxHistoryData?.histories?.Where(e => e != null).ToList() ?? new List<Inbox>() },
         }), Ignored));
         newInboxEntries = serverInbox.Any(e => !held.Contains(e.id));
         return lines;
