@@ -29,6 +29,8 @@ public sealed class RandomWalk
         // the profile, the timers paid in jewels, the videos and the stories
         "buy-train", "set-costume", "set-icon", "set-nickname", "set-privacy", "read-story", "shorten-build", "shorten-order-lock",
         "shorten-quest-lock", "shorten-repair", "shorten-train", "watch-order-video", "watch-video-quest",
+        // a new day: the player comes back the next morning (the day's shop, videos and login bonus anew)
+        "next-day", "claim-login-bonus",
     };
 
     /// <summary>Kinds of moves a seed can play once (or once per event round): their floor grows with the seeds, not the steps.</summary>
@@ -286,6 +288,7 @@ public sealed class RandomWalk
         foreach (var move in EventMoves(now)) yield return move;
         foreach (var move in StoreMoves(now)) yield return move;
         foreach (var move in ProfileAndTimerMoves(now)) yield return move;
+        foreach (var move in DayMoves(now)) yield return move;
         // orders: cancel one now and then (the next one is dealt, locked for a while)
         foreach (var order in AllOrderService.orderServices?.Values.Where(o => o.data != null && o.LockEndTime <= now).Take(1) ?? Enumerable.Empty<OrderService>())
         {
@@ -401,6 +404,32 @@ public sealed class RandomWalk
                     if (profile.isFollowing) SocialService.Unfollow(profile, null);
                     else SocialService.Follow(profile, null, null);
                 }));
+        }
+    }
+
+    // the step of the last new day: a day lasts a while before the player comes back the next morning
+    int dayStartedAt;
+
+    /// <summary>
+    /// The next morning (after a day of play): the clock moves to 00:10 of the next day on the
+    /// server's calendar and the player logs in again, so the day's lists, daily video counts and
+    /// login-bonus days come anew and no kind of move runs dry within a seed. The day's login bonus
+    /// claimed (its present lands in the inbox).
+    /// </summary>
+    IEnumerable<Move> DayMoves(long now)
+    {
+        if (Steps - dayStartedAt >= 60)
+            yield return new Move("next-day", DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime.AddDays(1).ToString("yyyy-MM-dd"), () =>
+            {
+                var next = DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime.Date.AddDays(1).AddMinutes(10);
+                sides.Pass(next - DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime);
+                sides.Login();
+                dayStartedAt = Steps;
+            });
+        foreach (var bonus in LoginBonusService.GetUnreceivedLoginBonus().Take(1))
+        {
+            var b = bonus;
+            yield return new Move("claim-login-bonus", $"campaign {b.id} day {b.receivedCount + 1}", () => LoginBonusService.ReceiveLoginBonus(b.receivedCount + 1, b.id, null, _ => false));
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class DebugLayerTests
     {
         using var rig = new TitleRig();
         using var build = new Development(development);
+        // a new start: no trace switched on by an earlier test of this process
+        Velmor.Net.Api.ApiConstants.NETWORK_TRACE_LOG = false;
         try
         {
             // what the developer settings popup stored in the earlier run
