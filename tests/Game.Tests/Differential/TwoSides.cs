@@ -40,7 +40,9 @@ public sealed class TwoSides : IDisposable
         public readonly List<string> DigestMismatches = new();
         public readonly ServerUnderTest Server;
 
-        public SharedServer() => Server = Start(Clock, 7, DigestMismatches, null);
+        // the table's cases log in several times each on a clock that does not move: the limit of
+        // creations a minute from one address is set above what the whole table makes
+        public SharedServer() => Server = Start(Clock, 7, DigestMismatches, o => o.CreationsPerAddressPerMinute = 100_000);
 
         public void Dispose() => Server.Dispose();
     }
