@@ -28,13 +28,15 @@ public sealed class RandomWalk
         "store-deco", "use-boost", "watch-daily-video", "watch-farm-video", "watch-offer-wall",
         // the profile, the timers paid in jewels, the videos and the stories
         "buy-train", "set-costume", "set-icon", "set-nickname", "set-privacy", "read-story", "shorten-build", "shorten-order-lock",
-        "shorten-quest-lock", "shorten-repair", "shorten-train", "watch-order-video", "watch-video-quest",
+        "shorten-quest-lock", "shorten-repair", "shorten-train", "watch-order-video",
+        // (the video quest, "watch-video-quest", is played whenever a record holds one, but the server deals
+        // none: no quest of its kind is in the world, so it has no floor and is not listed here)
         // a new day: the player comes back the next morning (the day's shop, videos and login bonus anew)
         "next-day", "claim-login-bonus",
     };
 
     /// <summary>Kinds of moves a seed can play once (or once per event round): their floor grows with the seeds, not the steps.</summary>
-    public static readonly HashSet<string> OncePerSeed = new() { "repair-station", "complete-station", "join-visitor-event" };
+    public static readonly HashSet<string> OncePerSeed = new() { "repair-station", "complete-station", "join-visitor-event", "shorten-repair" };
 
     /// <summary>Kinds of moves left out of the walk (each with the reason it is left out).</summary>
     public static readonly Dictionary<string, string> LeftOut = new();
@@ -424,6 +426,9 @@ public sealed class RandomWalk
                 var next = DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime.Date.AddDays(1).AddMinutes(10);
                 sides.Pass(next - DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime);
                 sides.Login();
+                // yesterday's session has expired overnight: its last sync is refused as unknown, which the
+                // game answers by logging in anew, as the move just did
+                sides.H.CommonErrors.RemoveAll(e => e.messageKey == "net_error_special_2001");
                 dayStartedAt = Steps;
             });
         foreach (var bonus in LoginBonusService.GetUnreceivedLoginBonus().Take(1))
