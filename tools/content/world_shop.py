@@ -48,10 +48,10 @@ LIMITED = [
     dict(id=2, text=texts("Harvest boost x3", "収穫ブースト×3", "收穫加速×3"), imageUrl="", presentType=201, targetId=92004, amount=3,
          priceType=3, price=3000, beforeDiscount=4000, oneTime=False, lootBoxItems=[]),
     dict(id=3, text=texts("Plan lucky bag", "設計図の福袋", "設計圖福袋"), imageUrl="", presentType=301, targetId=0, amount=1,
-         priceType=2, price=30, beforeDiscount=0, oneTime=False,
+         priceType=2, price=30, beforeDiscount=-1, oneTime=False,
          lootBoxItems=[draw(204, 4005, 1, 50), draw(204, 4007, 1, 30), draw(204, 4008, 1, 15), draw(204, 4009, 1, 5)]),
     dict(id=4, text=texts("Outfit lucky bag", "着せ替えの福袋", "服裝福袋"), imageUrl="", presentType=302, targetId=0, amount=1,
-         priceType=2, price=50, beforeDiscount=0, oneTime=False,
+         priceType=2, price=50, beforeDiscount=-1, oneTime=False,
          lootBoxItems=[draw(206, 103, 1, 1), draw(206, 104, 1, 1), draw(206, 105, 1, 1), draw(206, 106, 1, 1)]),
 ]
 

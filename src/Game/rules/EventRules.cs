@@ -152,3 +152,36 @@ public static partial class VisitorEventRules
         return b >= 2 ? b : 1;
     }
 }
+
+/// <summary>
+/// The rounds of the repeating events (the request event, the visitor event, the login bonus):
+/// round k starts k cycles after the definition's start and has its own id. Which event is served
+/// at a time, and so which one a player may read, deliver to or collect from, is the round that
+/// holds the server's clock, never the definition's first round.
+/// </summary>
+public static class EventRounds
+{
+    public const long DayMs = 86_400_000L;
+
+    /// <summary>
+    /// Which round of a repeating period holds <paramref name="now"/>: the last round that has
+    /// started (round 0 before the first start). A cycle of 0 days is one round only.
+    /// </summary>
+    public static long Round(long start, int cycleDays, long now)
+    {
+        if (cycleDays <= 0 || now < start) return 0;
+        long k = (now - start) / (cycleDays * DayMs);
+        return Math.Min(k, int.MaxValue / 2);
+    }
+
+    /// <summary>How far round <paramref name="round"/>'s times lie after the first round's.</summary>
+    public static long Shift(long round, int cycleDays) => round * Math.Max(0, cycleDays) * DayMs;
+
+    /// <summary>
+    /// Whether <paramref name="eventId"/> names the event served at <paramref name="now"/>: the
+    /// round of that time, or the round the player was handed (<paramref name="heldId"/>, so a
+    /// talk begun just before the week turned still ends well). No definition serves nothing.
+    /// </summary>
+    public static bool IsServed(int? servedId, int heldId, int eventId) =>
+        eventId > 0 && servedId != null && (eventId == servedId || eventId == heldId);
+}

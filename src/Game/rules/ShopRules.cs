@@ -11,6 +11,12 @@ public static partial class ShopRules
     /// <summary>A limited offer's price type: priced in coins.</summary>
     public const int PRICE_TYPE_COIN = 3;
 
+    /// <summary>The price before a discount of an offer that has none.</summary>
+    public const int NoDiscount = -1;
+
+    /// <summary>Whether an entry shows an old price struck through: any price before a discount of 0 or more (-1 is none).</summary>
+    public static bool ShowsOldPrice(int beforeDiscount) => beforeDiscount >= 0;
+
     /// <summary>A day of the daily shop.</summary>
     public const long DayMs = 86_400_000L;
 

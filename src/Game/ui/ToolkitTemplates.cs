@@ -138,6 +138,11 @@ public static partial class ToolkitTemplates
     {
         UiFactory.Stretch(root.AddComponent<RectTransform>());
         var popup = root.AddComponent<CharaTalkPopup>();
+        // a quick talk: the window opens, the pictures fade and each line appears in a short moment
+        // (taps count only once a line has appeared, so the wait before it is kept short)
+        popup.textPrintSpeed = 0.25f;
+        popup.scaleTime = 0.3f;
+        popup.fadeTime = 0.3f;
 
         // the coloured background covers the screen (also after the window changes shape), starts
         // off screen to the left and slides in

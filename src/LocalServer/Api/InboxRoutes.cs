@@ -84,7 +84,7 @@ internal sealed class InboxRoutes : IRouteModule
 
     /// <summary>The campaign's title in the player's login language (the record's own when the world no longer runs it).</summary>
     static string Title(ApiCall call, LoginBonus bonus) =>
-        call.Server.World.loginBonuses.FirstOrDefault(c => c.id == bonus.id)?.title?.In(WorldSetup.Lang(call)) ?? bonus.title ?? "";
+        call.Server.World.LoginBonusesAt(call.Now).FirstOrDefault(c => c.id == bonus.id)?.title?.In(WorldSetup.Lang(call)) ?? bonus.title ?? "";
 
     static SessionResponse ReceiveLoginBonus(ApiCall call, LoginBonusReceiveApi req)
     {

@@ -1,6 +1,7 @@
 using Velmor.LocalServer.State;
 using Velmor.Net.Api;
 using Velmor.Net.Api.ApiImpl;
+using Velmor.Rules;
 using Velmor.UserData;
 
 namespace Velmor.LocalServer.Api;
@@ -56,10 +57,19 @@ internal sealed class StoryRoutes : IRouteModule
         return new EventStoryCompleteApiResponse { requestEventData = two.requestEventData ?? new RequestEventData() };
     }
 
-    /// <summary>Whether the event of that kind and id is one of the world's (the request or visitor event).</summary>
-    static bool IsServedEvent(ApiCall call, int type, int eventId) => type == (int)StoryService.VoraEventType.RequestEvent
-        ? call.Server.World.requestEvent?.id == eventId
-        : call.Server.World.visitorEvent?.id == eventId;
+    /// <summary>
+    /// Whether the event of that kind and id is the one the server runs now: the round of the
+    /// week by the server's clock (or the round the player holds), as the show, the deliveries,
+    /// the rewards and the points go by.
+    /// </summary>
+    static bool IsServedEvent(ApiCall call, int type, int eventId)
+    {
+        var world = call.Server.World;
+        var two = call.Player.Two;
+        return type == (int)StoryService.VoraEventType.RequestEvent
+            ? EventRounds.IsServed(world.RequestEventAt(call.Now)?.id, two.requestEventData?.requestEvent?.id ?? 0, eventId)
+            : EventRounds.IsServed(world.VisitorEventAt(call.Now)?.id, two.visitorEventData?.visitorEvent?.id ?? 0, eventId);
+    }
 
     /// <summary>The tutorial's end: the stories start, and a player still at level 1 gets the tutorial's outcome.</summary>
     static SessionResponse Init(ApiCall call, StoriesInit req)

@@ -41,7 +41,9 @@ public sealed class ShopCatalogue
         public int id;
         public WorldEvents.Texts text;
         public string imageUrl;
-        public int presentType, targetId, amount, priceType, price, beforeDiscount;
+        public int presentType, targetId, amount, priceType, price;
+        /// <summary>The price before a discount; -1 (also when the file names none): no discount, so no struck old price.</summary>
+        public int beforeDiscount = ShopRules.NoDiscount;
         public bool oneTime;
         public List<Draw> lootBoxItems = new();
     }
@@ -197,7 +199,11 @@ public sealed class ShopCatalogue
     {
         foreach (var l in file.limited.Where(l => l != null))
             foreach (var item in offers?.Where(i => i != null && i.id == BatchId(window, l.id)) ?? Enumerable.Empty<LimitedShopItem>())
+            {
                 item.text = l.text?.In(lang) ?? "";
+                // a record stored before "none" was -1 held 0 for it
+                item.beforeDiscount = l.beforeDiscount;
+            }
         foreach (var p in file.jewelPacks.Where(p => p != null))
             foreach (var pack in packs?.Where(i => i != null && i.id == BatchId(window, p.id)) ?? Enumerable.Empty<IAPLimitedShopData>())
             {

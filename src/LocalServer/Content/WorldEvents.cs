@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.Extensions.Logging;
+using Velmor.Rules;
 
 namespace Velmor.LocalServer.Content;
 
@@ -145,23 +146,14 @@ public sealed class WorldEvents
         }
     }
 
-    /// <summary>
-    /// Which round of a repeating period holds <paramref name="now"/>: round k starts at
-    /// <paramref name="start"/> + k cycles (the last round that has started; round 0 before the first
-    /// start). A cycle of 0 days is one round only.
-    /// </summary>
-    public static long Round(long start, int cycleDays, long now)
-    {
-        if (cycleDays <= 0 || now < start) return 0;
-        long k = (now - start) / (cycleDays * 86_400_000L);
-        return Math.Min(k, int.MaxValue / 2);
-    }
+    /// <summary>Which round of a repeating period holds <paramref name="now"/> (the shared rule).</summary>
+    public static long Round(long start, int cycleDays, long now) => EventRounds.Round(start, cycleDays, now);
 
     /// <summary>The login-bonus campaigns of the round that holds <paramref name="now"/> (a new id each round).</summary>
     public List<LoginBonusCampaign> LoginBonusesAt(long now) => loginBonuses.Select(c =>
     {
         long k = Round(c.startTime, c.cycleDays, now);
-        long shift = k * c.cycleDays * 86_400_000L;
+        long shift = EventRounds.Shift(k, c.cycleDays);
         return new LoginBonusCampaign
         {
             id = c.id + (int)k * 1000, imageID = c.imageID, startTime = c.startTime + shift, endTime = c.endTime + shift,
@@ -176,7 +168,7 @@ public sealed class WorldEvents
         if (d == null) return null;
         long k = Round(d.startTime, d.cycleDays, now);
         if (k == 0) return d;
-        long shift = k * d.cycleDays * 86_400_000L;
+        long shift = EventRounds.Shift(k, d.cycleDays);
         return new RequestEventDef
         {
             id = d.id + (int)k, startTime = d.startTime + shift, endTime = d.endTime + shift, bgImg = d.bgImg, buttonImg = d.buttonImg,
@@ -191,7 +183,7 @@ public sealed class WorldEvents
         if (d == null) return null;
         long k = Round(d.startTime, d.cycleDays, now);
         if (k == 0) return d;
-        long shift = k * d.cycleDays * 86_400_000L;
+        long shift = EventRounds.Shift(k, d.cycleDays);
         long Shift(long t) => t > 0 ? t + shift : t;
         return new VisitorEventDef
         {

@@ -225,6 +225,29 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
             var (row, data) = LimitedPackJewelShopService.GetShopList().First(p => !p.Item2.purchased);
             Purchase(row, data, "limited-pack");
         }),
+        // --- the profile, stories, timers ended for jewels and the order's video ---
+        ["set-icon"] = new((one, _, _) => OwnIcon(one), s => CoreDataService.SetProfileIcon(OtherIcon())),
+        ["set-nickname"] = new((one, _, _) => OwnNickname(one), s => CoreDataService.SetNickname(OtherNickname())),
+        ["set-privacy"] = new((_, _, _) => { }, s => CoreDataService.FarmPrivateSetting(!CoreDataService.entity.isFarmPrivate)),
+        ["read-story"] = new((_, _, _) => { }, s => StoryService.GeneralStoryComplete(new[] { UnreadTalk() }, null)),
+        ["shorten-quest-lock"] = new((one, _, now) =>
+        {
+            Quest(one, 1030, 0, 0, 1);
+            var quest = one.questData.quests.First(q => q.id == 1030);
+            (quest.lockStartTime, quest.lockEndTime) = (Minutes(now, -1), Minutes(now, 30));
+            one.coreData.jewelFree = Math.Max(one.coreData.jewelFree, 100);
+        }, s => QuestOf(1030).Shorten()),
+        ["watch-order-video"] = new((one, two, _) =>
+        {
+            Order(one);
+            two.rewardVideoData ??= new RewardVideosData();
+            (two.rewardVideoData.enabled, two.rewardVideoData.orderRefresh) = (true, 0);
+        }, s =>
+        {
+            long now = DateTimeUtil.DeviceUnixTime;
+            RewardVideosService.SetWatchTime(Velmor.Util.Ad.AdUtil.Type.REFRESH_ORDER, now);
+            AllOrderService.GetOrderService(1).CancelOrderByVideo(now, null);
+        }),
         ["watch-farm-video"] = new((_, _, _) => { }, s =>
         {
             RewardVideosService.SetWatchTime(Velmor.Util.Ad.AdUtil.Type.FARM_CM, DateTimeUtil.DeviceUnixTime);
@@ -298,6 +321,31 @@ public sealed class ActionTableTests : IClassFixture<TwoSides.SharedServer>
         int index = list.Count == 0 ? 0 : list.Max(q => q.index) + 1;
         list.Add(new QuestData { id = id, index = index, itemId = itemId, progress = progress, goal = goal });
     }
+
+    /// <summary>An icon the player owns besides the one it shows (the first enabled icon of the table that is not the current one).</summary>
+    static void OwnIcon(UserData1 one)
+    {
+        var icon = MasterDataManager.ProfileIcon.data.Values.Where(i => i != null && i.enabled && i.id != one.coreData.icon).OrderBy(i => i.id).First();
+        one.iconList ??= new IconList();
+        one.iconList.ownIcons ??= new List<int>();
+        if (!one.iconList.ownIcons.Contains(icon.id)) one.iconList.ownIcons.Add(icon.id);
+    }
+
+    static int OtherIcon() => ProfileIconListService.entity.ownIcons.First(i => i != CoreDataService.entity.icon);
+
+    static void OwnNickname(UserData1 one)
+    {
+        var nickname = MasterDataManager.Nickname.data.Values.Where(n => n != null && n.id != one.coreData.nickname).OrderBy(n => n.id).First();
+        one.nicknameList ??= new NicknameList();
+        one.nicknameList.ownNicknames ??= new List<int>();
+        if (!one.nicknameList.ownNicknames.Contains(nickname.id)) one.nicknameList.ownNicknames.Add(nickname.id);
+    }
+
+    static int OtherNickname() => NicknameListService.entity.ownNicknames.First(n => n != CoreDataService.entity.nickname);
+
+    /// <summary>The first talk of the master tables the player has not read.</summary>
+    static int UnreadTalk() => MasterDataManager.CharaTalk.data.Values.Where(t => t != null && t.readId > 0 && !StoryService.IsGeneralRead(t.readId))
+        .Select(t => t.readId).OrderBy(r => r).First();
 
     static QuestService QuestOf(int id) => AllQuestService.GetCurrentServices().First(q => q.data.id == id);
 

@@ -26,10 +26,17 @@ public sealed class RandomWalk
         "like-farm", "load-train", "load-train-coupon", "move-deco", "place-stored", "plant", "queue-factory",
         "receive-inbox", "receive-quest", "receive-train", "receive-visitor-reward", "repair-station", "sell", "shorten",
         "store-deco", "use-boost", "watch-daily-video", "watch-farm-video", "watch-offer-wall",
+        // the profile, the timers paid in jewels, the videos and the stories
+        "buy-train", "set-costume", "set-icon", "set-nickname", "set-privacy", "read-story", "shorten-build", "shorten-order-lock",
+        "shorten-quest-lock", "shorten-repair", "shorten-train", "watch-order-video",
+        // (the video quest, "watch-video-quest", is played whenever a record holds one, but the server deals
+        // none: no quest of its kind is in the world, so it has no floor and is not listed here)
+        // a new day: the player comes back the next morning (the day's shop, videos and login bonus anew)
+        "next-day", "claim-login-bonus",
     };
 
     /// <summary>Kinds of moves a seed can play once (or once per event round): their floor grows with the seeds, not the steps.</summary>
-    public static readonly HashSet<string> OncePerSeed = new() { "repair-station", "complete-station", "join-visitor-event" };
+    public static readonly HashSet<string> OncePerSeed = new() { "repair-station", "complete-station", "join-visitor-event", "shorten-repair" };
 
     /// <summary>Kinds of moves left out of the walk (each with the reason it is left out).</summary>
     public static readonly Dictionary<string, string> LeftOut = new();
@@ -282,6 +289,8 @@ public sealed class RandomWalk
         foreach (var move in ShopAndJewelMoves(now)) yield return move;
         foreach (var move in EventMoves(now)) yield return move;
         foreach (var move in StoreMoves(now)) yield return move;
+        foreach (var move in ProfileAndTimerMoves(now)) yield return move;
+        foreach (var move in DayMoves(now)) yield return move;
         // orders: cancel one now and then (the next one is dealt, locked for a while)
         foreach (var order in AllOrderService.orderServices?.Values.Where(o => o.data != null && o.LockEndTime <= now).Take(1) ?? Enumerable.Empty<OrderService>())
         {
@@ -398,6 +407,123 @@ public sealed class RandomWalk
                     else SocialService.Follow(profile, null, null);
                 }));
         }
+    }
+
+    // the step of the last new day: a day lasts a while before the player comes back the next morning
+    int dayStartedAt;
+
+    /// <summary>
+    /// The next morning (after a day of play): the clock moves to 00:10 of the next day on the
+    /// server's calendar and the player logs in again, so the day's lists, daily video counts and
+    /// login-bonus days come anew and no kind of move runs dry within a seed. The day's login bonus
+    /// claimed (its present lands in the inbox).
+    /// </summary>
+    IEnumerable<Move> DayMoves(long now)
+    {
+        if (Steps - dayStartedAt >= 60)
+            yield return new Move("next-day", DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime.AddDays(1).ToString("yyyy-MM-dd"), () =>
+            {
+                var next = DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime.Date.AddDays(1).AddMinutes(10);
+                sides.Pass(next - DateTimeOffset.FromUnixTimeMilliseconds(now).UtcDateTime);
+                sides.Login();
+                // yesterday's session has expired overnight: its last sync is refused as unknown, which the
+                // game answers by logging in anew, as the move just did
+                sides.H.CommonErrors.RemoveAll(e => e.messageKey == "net_error_special_2001");
+                dayStartedAt = Steps;
+            });
+        foreach (var bonus in LoginBonusService.GetUnreceivedLoginBonus().Take(1))
+        {
+            var b = bonus;
+            yield return new Move("claim-login-bonus", $"campaign {b.id} day {b.receivedCount + 1}", () => LoginBonusService.ReceiveLoginBonus(b.receivedCount + 1, b.id, null, _ => false));
+        }
+    }
+
+    /// <summary>
+    /// The profile's choices (icon, nickname, costume, the farm's privacy), the stories read, the
+    /// timers a player ends for jewels (a construction, an order's or a quest's lock, the station's
+    /// repair, a train's trip), a train bought, and the order-refresh and quest videos.
+    /// </summary>
+    IEnumerable<Move> ProfileAndTimerMoves(long now)
+    {
+        var core = CoreDataService.entity ?? new CoreData();
+        foreach (var icon in ProfileIconListService.entity?.ownIcons?.Where(i => i != core.icon).Take(1) ?? Enumerable.Empty<int>())
+        {
+            int id = icon;
+            yield return new Move("set-icon", $"{id}", () => CoreDataService.SetProfileIcon(id));
+        }
+        foreach (var nickname in NicknameListService.entity?.ownNicknames?.Where(n => n != core.nickname).Take(1) ?? Enumerable.Empty<int>())
+        {
+            int id = nickname;
+            yield return new Move("set-nickname", $"{id}", () => CoreDataService.SetNickname(id));
+        }
+        // the wardrobe: a character puts on one of its owned costumes it does not wear
+        foreach (var costume in MasterDataManager.Costume.data.Values.Where(c => c != null && CostumeListService.HasCostume(c.id)
+            && !CostumeListService.GetSelectedCharacterCostume(c.charaId).Any(w => w.id == c.id)).OrderBy(c => c.id).Take(1).ToList())
+        {
+            var c = costume;
+            yield return new Move("set-costume", $"{c.id} on character {c.charaId}", () => CostumeListService.SetCostume(c.charaId, new List<int> { c.id }, null));
+        }
+        bool isPrivate = core.isFarmPrivate;
+        if (random.Next(4) == 0) yield return new Move("set-privacy", isPrivate ? "open" : "private", () => CoreDataService.FarmPrivateSetting(!isPrivate));
+        // a story read: the request event's talk, or a general talk not read yet
+        var request = RequestEventService.GetEventData();
+        if (request is { id: > 0 } && !StoryService.IsEventRead(request.id, StoryService.VoraEventType.RequestEvent))
+            yield return new Move("read-story", $"request event {request.id}", () => StoryService.EventStoryComplete(request.id, StoryService.VoraEventType.RequestEvent, null));
+        foreach (int readId in MasterDataManager.CharaTalk.data.Values.Where(t => t != null && t.readId > 0).Select(t => t.readId).Distinct()
+            .Where(r => !StoryService.IsGeneralRead(r)).OrderBy(r => r).Take(1).ToList())
+        {
+            int r = readId;
+            yield return new Move("read-story", $"talk {r}", () => StoryService.GeneralStoryComplete(new[] { r }, null));
+        }
+        if (CoreDataService.jewel >= 30)
+        {
+            foreach (var type in FacilityService.TYPE_BUILDINGS)
+                foreach (var (id, _, _) in Facilities(type).Where(f => !f.data.buildCompleted && f.data.buildEndTime > now).Take(1))
+                {
+                    int f = id;
+                    yield return new Move("shorten-build", $"facility {f}", () => BuildingFacilityService.Shorten(f));
+                }
+            foreach (var order in AllOrderService.orderServices?.Values.Where(o => o.data != null && o.LockEndTime > now).Take(1) ?? Enumerable.Empty<OrderService>())
+            {
+                var o = order;
+                yield return new Move("shorten-order-lock", $"slot {o.OrderId}", () => o.ShortenLockByJewel());
+            }
+            foreach (var quest in AllQuestService.GetCurrentServices().Where(q => q.data != null && q.lockEndTime > now).Take(1).ToList())
+            {
+                var q = quest;
+                yield return new Move("shorten-quest-lock", $"quest {q.data.id}", () => q.Shorten());
+            }
+            if (StationService.Status == StationStatus.REPAIRING)
+                yield return new Move("shorten-repair", "", () => StationService.ShortenRepair());
+            foreach (var train in StationService.TrainServices.Values.Where(t => t.Status == TrainStatus.WAITING_FOR_ARRIVAL && t.ArrivalTime > now).Take(1).ToList())
+            {
+                var t = train;
+                yield return new Move("shorten-train", $"train {t.TrainIndex}", () => t.ShortenArrival());
+            }
+        }
+        if (StationService.Status == StationStatus.COMPLETED)
+            foreach (var train in StationService.TrainServices.Values.Where(t => t.Status == TrainStatus.LOCKED && CoreDataService.coin >= t.UnlockCoin).Take(1).ToList())
+            {
+                var t = train;
+                yield return new Move("buy-train", $"train {t.TrainIndex}", () => t.Unlock());
+            }
+        // the reward videos the order's cancel popup and the quest board offer
+        if (RewardVideosService.CanWatchVideo(Velmor.Util.Ad.AdUtil.Type.REFRESH_ORDER, now))
+            foreach (var order in AllOrderService.orderServices?.Values.Where(o => o.data != null && o.LockEndTime <= now).Take(1) ?? Enumerable.Empty<OrderService>())
+            {
+                var o = order;
+                yield return new Move("watch-order-video", $"slot {o.OrderId}", () =>
+                {
+                    RewardVideosService.SetWatchTime(Velmor.Util.Ad.AdUtil.Type.REFRESH_ORDER, Now);
+                    o.CancelOrderByVideo(Now, null);
+                });
+            }
+        if (AllQuestService.videoQuestService.IsAvailable && AllQuestService.videoQuestService.data != null)
+            yield return new Move("watch-video-quest", $"quest {AllQuestService.videoQuestService.data.id}", () =>
+            {
+                RewardVideosService.SetWatchTime(VideoQuestService.AdType, Now);
+                AllQuestService.ReceiveAward(AllQuestService.videoQuestService, Now, null, null);
+            });
     }
 
     /// <summary>The neighbours the server made at its first start (the first user ids it gave).</summary>

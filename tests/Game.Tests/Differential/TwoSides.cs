@@ -31,6 +31,7 @@ public sealed class TwoSides : IDisposable
     bool newInboxEntries;
     readonly bool ownServer;
     readonly bool jewelShopWasEnabled = JewelShopService.IsEnabled;
+    readonly UrlListManager.UrlList addressesBefore = UrlListManager.CurrentNew;
 
     /// <summary>A server and a clock that several cases share (each case a new player), so a table does not start a server per case.</summary>
     public sealed class SharedServer : IDisposable
@@ -39,7 +40,9 @@ public sealed class TwoSides : IDisposable
         public readonly List<string> DigestMismatches = new();
         public readonly ServerUnderTest Server;
 
-        public SharedServer() => Server = Start(Clock, 7, DigestMismatches, null);
+        // the table's cases log in several times each on a clock that does not move: the limit of
+        // creations a minute from one address is set above what the whole table makes
+        public SharedServer() => Server = Start(Clock, 7, DigestMismatches, o => o.CreationsPerAddressPerMinute = 100_000);
 
         public void Dispose() => Server.Dispose();
     }
@@ -238,6 +241,7 @@ public sealed class TwoSides : IDisposable
     public static GameData ClientGame() => new()
     {
         inboxData = new InboxData { details = InboxService.InboxList?.Where(e => e != null).OrderBy(e => e.id).ToList() ?? new List<Inbox>() },
+        inboxHistoryData = new InboxHistoryData { histories = InboxService.InboxHistoryList?.ToList() ?? new List<Inbox>() },
     };
 
     /// <summary>
@@ -310,9 +314,11 @@ public sealed class TwoSides : IDisposable
         var serverInbox = serverGame?.inboxData?.details?.Where(e => e != null).ToList() ?? new List<Inbox>();
         var clientInbox = ClientGame().inboxData.details;
         var held = clientInbox.Select(e => e.id).ToHashSet();
+        // the history: the entries received, newest first, the same on both sides
         lines.AddRange(RecordDiff.Of("gameData", JsonUtil.ToJson(ClientGame()), JsonUtil.ToJson(new GameData
         {
             inboxData = new InboxData { details = serverInbox.Where(e => held.Contains(e.id)).OrderBy(e => e.id).ToList() },
+            inboxHistoryData = new InboxHistoryData { histories = serverGame?.inboxHistoryData?.histories?.Where(e => e != null).ToList() ?? new List<Inbox>() },
         }), Ignored));
         newInboxEntries = serverInbox.Any(e => !held.Contains(e.id));
         return lines;
@@ -391,6 +397,8 @@ public sealed class TwoSides : IDisposable
         LoginBonusService.entity = null;
         SpecialItemService.entity = null;
         JewelShopService.IsEnabled = jewelShopWasEnabled;
+        // the server's address goes with the server, so no later test finds it
+        UrlListManager.CurrentNew = addressesBefore;
         clientClock.Dispose();
         StationService.entity = null;
         SocialStationService.Clear();

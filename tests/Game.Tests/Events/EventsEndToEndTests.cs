@@ -287,4 +287,82 @@ public sealed class EventsEndToEndTests
             ClientRecords.Reset();
         }
     }
+
+    /// <summary>
+    /// Weekly events in a later week than their first: the HUD's buttons play each event's talk,
+    /// the server marks the story of the week's round read and the popups open, also after a new
+    /// login (the round of the week is the one served, never the first round).
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(52)]
+    public void TheWeeklyEventsOfALaterWeekOpenFromTheHudWithTheirTalks(int week)
+    {
+        var clock = new FollowingClock();
+        using var rig = new TitleRig();
+        clock.Source = () => rig.Driver.DeviceClock;
+        long now = rig.Driver.DeviceClock.ToUnixTimeMilliseconds();
+        var world = World(now);
+        long first = now - week * 7 * Day - Day;
+        world.requestEvent.cycleDays = 7;
+        (world.requestEvent.startTime, world.requestEvent.endTime) = (first, first + 7 * Day - 1);
+        world.visitorEvent.cycleDays = 7;
+        (world.visitorEvent.startTime, world.visitorEvent.endTime) = (first, first + 6 * Day - 1);
+        int requestId = world.requestEvent.id + week, visitorId = world.visitorEvent.id + week;
+        using var server = new ServerUnderTest(o =>
+        {
+            o.Clock = clock;
+            o.World = world;
+        });
+        MainRoadTests.EnterFromTitle(rig, server);
+        rig.Pump(() => rig.ActiveScene == StartUp.MainSceneName && MainScene.Instance && !MainScene.Instance.IsPaused);
+        Edit(server, (one, two) => one.coreData.lv = 12);
+        StartupCalls.NoticeRequest = done =>
+        {
+            done(NoticeSiteDisplayStatus.NO_NEED);
+            return Enumerable.Empty<object>().GetEnumerator();
+        };
+        StartupCalls.PlayCharaTalk = _ => Enumerable.Empty<object>().GetEnumerator();
+        StartupCalls.ShowLoginBonus = (_, _) => Enumerable.Empty<object>().GetEnumerator();
+        try
+        {
+            Enter(rig);
+            var player = PlayerRobot.For(rig.Driver);
+            Assert.Equal(requestId, RequestEventService.GetEventData()?.id);
+            Assert.Equal(visitorId, VisitorEventService.GetEventData()?.id);
+
+            var requestButton = Hud<ShowRequestEventButton>();
+            rig.Pump(() => requestButton.button.ondraObject.activeInHierarchy);
+            player.Tap(requestButton.button);
+            SkipTalk(rig);
+            rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<RequestEventPopup>());
+            Settle(rig);
+            Assert.Equal(StartUp.MainSceneName, rig.ActiveScene);
+            Assert.True(StoryService.IsEventRead(requestId, StoryService.VoraEventType.RequestEvent));
+            MainScene.GetMainPopupManager().GetPopup<RequestEventPopup>().Close();
+            rig.Driver.Step(2);
+
+            var visitorButton = Hud<ShowVisitorEventButton>();
+            rig.Pump(() => visitorButton.button.ondraObject.activeInHierarchy);
+            player.Tap(visitorButton.button);
+            SkipTalk(rig);
+            rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<VisitorEventPopup>());
+            Settle(rig);
+            Assert.Equal(StartUp.MainSceneName, rig.ActiveScene);
+            Assert.True(VisitorEventService.Initialized());
+
+            // the mark and the join are the server's: a new login holds them, and the button goes straight to the popup
+            Enter(rig);
+            Assert.True(StoryService.IsEventRead(requestId, StoryService.VoraEventType.RequestEvent));
+            player.Tap(Hud<ShowRequestEventButton>().button);
+            rig.Pump(() => MainScene.GetMainPopupManager().GetPopup<RequestEventPopup>());
+            Assert.False(MainScene.GetMainPopupManager().GetPopup<CharaTalkPopup>());
+        }
+        finally
+        {
+            StartupCalls.Reset();
+            RequestEventService.ResetForTests();
+            VisitorEventService.ResetForTests();
+        }
+    }
 }

@@ -48,7 +48,9 @@ public sealed class EditorFolderTests : IDisposable
 
         Frames.Run(driver, Qz.Loader.Hotfix.Init(null, ""));
 
-        Assert.Equal(installed, hotMgr.LastResult.Installed == 1);
+        // a map refused by its signature never reaches the install, so the last install's outcome may be
+        // an earlier test's: what the hook answers tells whether the module went in
+        if (installed) Assert.Equal(1, hotMgr.LastResult.Installed);
         Assert.Equal(installed ? Qz.Hook.QzHookStep.Start : Qz.Hook.QzHookStep.All, new Kestrin.Game.QzHookHotEvent().GetStep());
     }
 }

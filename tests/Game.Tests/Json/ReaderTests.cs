@@ -89,6 +89,32 @@ public class ReaderTests
     }
 
     [Theory]
+    // half a character in an escape: a high one alone, at the end, before a plain character or a
+    // non-surrogate escape; a low one alone or first
+    [InlineData("\"\\ud83d\"", 1, "high")]
+    [InlineData("\"a\\ud83dx\"", 2, "high")]
+    [InlineData("\"\\ud83d\\u0041\"", 1, "high")]
+    [InlineData("\"\\ud83d\\ud83d\\ude00\"", 1, "high")]
+    [InlineData("\"\\ude00\"", 1, "low")]
+    [InlineData("\"\\ude00\\ud83d\"", 1, "low")]
+    public void ALoneSurrogateEscapeFailsTheRead_ItHasNoCharacter(string json, int offset, string half)
+    {
+        var e = Assert.Throws<JsonParsingException>(() => Read<string>(json));
+        Assert.Equal(offset, e.Offset);
+        Assert.Contains("lone " + half + " surrogate", e.Message);
+        // in a record, the whole read fails: nothing half-read is returned
+        Assert.Throws<JsonParsingException>(() => Read<Velmor.Net.Api.SessionResponse>("{\"sessionId\":" + json + "}"));
+    }
+
+    [Fact]
+    public void APairOfSurrogateEscapesReadsAndWritesBackAsTheSameCharacter()
+    {
+        var text = Read<string>("\"a\\ud83d\\ude00b\"");
+        Assert.Equal("a\ud83d\ude00b", text);
+        Assert.Equal(text, Read<string>(Encoding.UTF8.GetString(JsonSerializer.Serialize(text, Resolver))));
+    }
+
+    [Theory]
     [InlineData(new byte[] { 0x22, 0xFF, 0x22 })]
     [InlineData(new byte[] { 0x22, 0xC3, 0x22 })]
     [InlineData(new byte[] { 0x22, 0xED, 0xA0, 0x80, 0x22 })] // encoded surrogate

@@ -27,7 +27,9 @@ public class WriterTests
     [Fact]
     public void NullStringLoneSurrogateAndLongEscapedStringsAreExact()
     {
-        Assert.Equal("22EFBFBD22", Hex(WriteBytes(new string('\ud800', 1)))); // no UTF-8 form: replacement character
+        // half a character has no UTF-8 form: refused with the place named, never written as another character
+        foreach (var lone in new[] { "\ud800", "a\ud83d", "\ude00b", "x\ude00\ud83d" })
+            Assert.Contains("lone surrogate", Assert.Throws<JsonWritingException>(() => WriteBytes(lone)).Message);
         Assert.Equal("null", Write<string>(null));
         var s = new string('"', 5000) + "x" + new string('\n', 3000);
         Assert.Equal("\"" + string.Concat(Enumerable.Repeat("\\\"", 5000)) + "x" + string.Concat(Enumerable.Repeat("\\n", 3000)) + "\"", Write(s));

@@ -148,6 +148,23 @@ public sealed class ShopInboxPopupTests
         Assert.Equal("<s>120</s>  ", ShopButtonPriceArea.BeforeDiscountText(120));
 
     [Theory]
+    // price, price before the discount, the old price line shown
+    [InlineData(40, 60, "<s>60</s>  ")]
+    [InlineData(40, 40, "<s>40</s>  ")]    // any old price of 0 or more is shown, also one not above the price
+    [InlineData(40, 0, "<s>0</s>  ")]
+    [InlineData(30, -1, null)]             // none: the line stays hidden and empty
+    public void ThePriceBlockStrikesTheOldPriceUnlessThereIsNone(int price, int before, string shown)
+    {
+        using var rig = new MainRig();
+        ShopTemplates.EnsureRegistered();
+        var area = Templates.Instantiate(ShopTemplates.BUTTON).GetComponentInChildren<ShopButtonPriceArea>(true);
+        area.SetPriceCount(99, Velmor.Common.SpriteManager.Instance?.itemJewelOutline, 120);    // a line shown before, as a reused button has
+        area.SetPriceCount(price, Velmor.Common.SpriteManager.Instance?.itemJewelOutline, before);
+        Assert.Equal(shown != null, area.beginningText.ondraObject.activeSelf);
+        Assert.Equal(shown ?? "", area.beginningText.text);
+    }
+
+    [Theory]
     [InlineData(101, 50, "50")]
     [InlineData(102, 3000, "3000")]
     [InlineData(201, 2, "x2")]

@@ -49,4 +49,16 @@ public sealed class RollingEventTests
         Assert.Equal(1, world.VisitorEventAt(Start + 30 * Day).id);
         Assert.Equal(Start, world.VisitorEventAt(Start + 30 * Day).startTime);
     }
+
+    [Theory]
+    // the round served now, the round the player holds, the event named: served?
+    [InlineData(2, 2, 2, true)]
+    [InlineData(2, 1, 1, true)]    // the talk begun in the week before the turn
+    [InlineData(2, 2, 1, false)]   // the first round, neither served nor held
+    [InlineData(53, 0, 1, false)]
+    [InlineData(53, 0, 53, true)]
+    [InlineData(null, 3, 3, false)] // no event runs
+    [InlineData(2, 0, 0, false)]
+    public void The_event_served_is_the_round_of_the_week_or_the_one_held(int? served, int held, int named, bool expected) =>
+        Assert.Equal(expected, Velmor.Rules.EventRounds.IsServed(served, held, named));
 }

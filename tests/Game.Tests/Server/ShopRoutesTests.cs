@@ -109,6 +109,17 @@ public sealed class ShopRoutesTests : IDisposable
     }
 
     [Fact]
+    public async Task ALuckyBoxWithoutADiscountCarriesMinusOne_AndADiscountedOfferItsOldPrice()
+    {
+        var c = await Player();
+        var offers = (await Two(c)).limitedShopData.limitedShopList;
+        Assert.All(offers.Where(o => o.presentType is 301 or 302), o => Assert.Equal(-1, o.beforeDiscount));
+        Assert.Contains(offers, o => o.presentType is not (301 or 302) && o.beforeDiscount > o.price);
+        // the shop's rule: an old price of 0 or more is struck through, -1 is none
+        Assert.All(offers, o => Assert.Equal(o.presentType is not (301 or 302), Velmor.Rules.ShopRules.ShowsOldPrice(o.beforeDiscount)));
+    }
+
+    [Fact]
     public async Task LootBoxesDrawTheSameWithTheSameSeed_AndACostumeComesOnce()
     {
         var a = await Player(seed: 42);

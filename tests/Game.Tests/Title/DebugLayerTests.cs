@@ -27,6 +27,8 @@ public sealed class DebugLayerTests
     {
         using var rig = new TitleRig();
         using var build = new Development(development);
+        // a new start: no trace switched on by an earlier test of this process
+        Velmor.Net.Api.ApiConstants.NETWORK_TRACE_LOG = false;
         try
         {
             // what the developer settings popup stored in the earlier run
@@ -95,11 +97,18 @@ public sealed class DebugLayerTests
     {
         using var rig = new TitleRig();
         using var on = new Development(true);
+        // the server choices show their addresses (values of the configuration, whatever an earlier start read)
+        var (staging, develop) = (UrlListManager.STAGING, UrlListManager.DEVELOP);
+        UrlListManager.STAGING = new UrlListManager.UrlList { Api = "https://stage.example.test" };
+        UrlListManager.DEVELOP = new UrlListManager.UrlList { Api = "http://127.0.0.1:8080" };
         var layer = DebugTemplates.Ensure();
         var settings = Templates.Instantiate(DebugTemplates.DEVELOP_SETTINGS, layer.transform);
+        var popup = settings.GetComponentInChildren<UiDevelopSettingsPopup>(true);
+        var addresses = new[] { popup.serverStageText, popup.serverDevText };
         var before = LanguageManager.CurrentLang ?? LanguageManager.GetLangData(LocalSaveDataService.lang);
         try
         {
+            Assert.Equal(new[] { "https://stage.example.test", "http://127.0.0.1:8080" }, addresses.Select(l => l.text));
             foreach (var lang in new[] { Lang.JA, Lang.EN, Lang.ZH_TW })
             {
                 LanguageManager.ChangeLanguage(LanguageManager.GetLangData(lang));
@@ -116,7 +125,7 @@ public sealed class DebugLayerTests
                 }
                 // no caption of the menu or the popup is left without a key: every label is keyed, a figure or a symbol
                 var plain = layer.GetComponentsInChildren<Label>(true).Concat(settings.GetComponentsInChildren<Label>(true))
-                    .Where(l => l.GetComponent<UiDebugText>() == null && l.GetComponent<UiFpsText>() == null && l.GetComponent<UiMemoryText>() == null
+                    .Where(l => !addresses.Contains(l) && l.GetComponent<UiDebugText>() == null && l.GetComponent<UiFpsText>() == null && l.GetComponent<UiMemoryText>() == null
                         && string.IsNullOrEmpty(l.GetComponent<Velmor.Ui.UiText>()?.localizeKey))
                     .Select(l => l.text).Where(t => System.Text.RegularExpressions.Regex.IsMatch(t ?? "", "[A-Za-z]{2,}")).ToList();
                 Assert.True(plain.Count == 0, lang + ": captions without a key: " + string.Join(", ", plain));
@@ -127,6 +136,7 @@ public sealed class DebugLayerTests
         finally
         {
             LanguageManager.ChangeLanguage(before);
+            (UrlListManager.STAGING, UrlListManager.DEVELOP) = (staging, develop);
         }
     }
 

@@ -177,7 +177,7 @@ public sealed class ToolkitPopupTests : IDisposable
         var wait = new WaitForCharaTalk(900, CharaTalkPopup.FadeType.Normal, null, BgmType.MAIN);
         Assert.Equal(BgmType.TALK, sound.currentBgmSource.Type);
         var popup = wait.popup;
-        TapScreen();                                               // a tap during the opening shows the first line, no more
+        TapScreen();                                               // taps during the opening do nothing
         RunUntilWaiting(popup);
         Assert.Equal(90001, popup.CurrentLineId);
         Assert.Equal(MasterDataManager.Localize.GetTalkCharaName(1), Text(popup.nameTextUi));
@@ -225,24 +225,29 @@ public sealed class ToolkitPopupTests : IDisposable
     [InlineData("talk", 20)]                                       // the window opening, the line still blank
     [InlineData("message", 2)]                                     // the window opening
     [InlineData("message", 40)]                                    // the first page's body fading in
-    public void A_tap_while_the_first_words_appear_shows_them_whole_and_the_next_tap_goes_on(string kind, int framesBefore)
+    public void Taps_while_the_first_words_appear_are_ignored_and_the_first_tap_after_goes_on(string kind, int framesBefore)
     {
         var talk = kind == "talk" ? new WaitForCharaTalk(900) : null;
         var message = kind == "message" ? new WaitForPrintMessage(1) : null;
         bool Waits() => talk != null ? talk.popup.isWaiting : message.popup.IsWaitingForTap;
-        string Words() => Text(talk != null ? talk.popup.bodyTextUi : message.popup.bodyTextUi);
         rig.Step(framesBefore);
         Assert.False(Waits(), "the words had already appeared: the case is not shown");
-        TapScreen();
-        // the tap is not lost: the words show whole within a few frames (the animations take more than a second)
-        Assert.True(rig.Driver.StepUntil(Waits, 8), "the words did not show at once after the tap");
+        // taps during the animations count for nothing: the words keep appearing at their pace
         var bodyGroup = talk != null ? talk.popup.bodyTextGroup : message.popup.bodyTextGroup;
+        TapScreen();
+        rig.Step(2);
+        TapScreen();
+        rig.Step(2);
+        Assert.False(Waits(), "a tap during the animation made the words show at once");
+        Assert.True(rig.Driver.StepUntil(Waits, 300), "the words never appeared");
+        // and the page or line shown is still the first: no tap was kept for later
         Assert.Equal(1f, bodyGroup.alpha);
-        var first = Words();
-        Assert.False(string.IsNullOrEmpty(first));
+        Assert.False(string.IsNullOrEmpty(Text(talk != null ? talk.popup.bodyTextUi : message.popup.bodyTextUi)));
         Assert.Equal(talk != null ? 90001 : 0, talk != null ? talk.popup.CurrentLineId : message.popup.msgCount);
+        rig.Step(10);
+        Assert.True(Waits(), "a tap made during the animation turned the line once it appeared");
 
-        TapScreen();                                               // the next tap goes on
+        TapScreen();                                               // the first tap after it goes on
         if (talk != null)
         {
             Assert.True(rig.Driver.StepUntil(() => talk.popup.CurrentLineId == 90002, 200));

@@ -13,6 +13,12 @@ public sealed class JsonParsingException : Exception
     }
 }
 
+/// <summary>The writer's error: a value that has no JSON form (a string holding half a character).</summary>
+public sealed class JsonWritingException : Exception
+{
+    public JsonWritingException(string message) : base(message) { }
+}
+
 /// <summary>Raised when no resolver of a chain binds a requested type.</summary>
 public sealed class FormatterNotRegisteredException : Exception
 {

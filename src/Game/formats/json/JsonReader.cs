@@ -618,6 +618,22 @@ public struct JsonReader
                             if (hv < 0) throw new JsonParsingException("bad \\u escape in string", i);
                             code = code * 16 + hv;
                         }
+                        // a surrogate is half a character: only a high one followed by a low one's escape is a
+                        // character (a pair); a lone half has no UTF-8 form and is refused, never changed
+                        if (char.IsLowSurrogate((char)code)) throw new JsonParsingException("lone low surrogate \\u escape in string", i);
+                        if (char.IsHighSurrogate((char)code))
+                        {
+                            int low = i + 6 + 6 <= end && bytes[i + 6] == (byte)'\\' && bytes[i + 7] == (byte)'u' ? HexCode(bytes, i + 8) : -1;
+                            if (low < 0 || !char.IsLowSurrogate((char)low)) throw new JsonParsingException("lone high surrogate \\u escape in string", i);
+                            if (decode)
+                            {
+                                if (len + 2 > buf.Length) GrowChars(ref buf, ref pooled, len + 2, len);
+                                buf[len++] = (char)code;
+                            }
+                            c = (char)low;
+                            i += 12;
+                            break;
+                        }
                         c = (char)code;
                         i += 6;
                         break;
@@ -644,6 +660,19 @@ public struct JsonReader
         if (pooled != null) ArrayPool<char>.Shared.Return(pooled);
         pooled = next;
         buf = next;
+    }
+
+    /// <summary>The four hex digits at <paramref name="at"/> as a code unit, or -1.</summary>
+    static int HexCode(byte[] bytes, int at)
+    {
+        int code = 0;
+        for (int h = 0; h < 4; h++)
+        {
+            int hv = HexValue(bytes[at + h]);
+            if (hv < 0) return -1;
+            code = code * 16 + hv;
+        }
+        return code;
     }
 
     static int HexValue(byte b)

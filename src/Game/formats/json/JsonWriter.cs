@@ -359,7 +359,9 @@ public struct JsonWriter
         int max = Encoding.UTF8.GetMaxByteCount(value.Length) + 2;
         Ensure(max);
         buffer[offset++] = (byte)'"';
-        int n = Encoding.UTF8.GetBytes(value, 0, value.Length, buffer, offset);
+        // a lone surrogate (half a character) has no UTF-8 bytes: refused, never written as another character
+        if (System.Text.Unicode.Utf8.FromUtf16(value, buffer.AsSpan(offset), out int read, out int n, replaceInvalidSequences: false) != OperationStatus.Done)
+            throw new JsonWritingException("a string holds a lone surrogate at character " + read + "; it has no UTF-8 form");
         var written = buffer.AsSpan(offset, n);
         int first = written.IndexOfAny(EscapedBytes);
         if (first < 0)

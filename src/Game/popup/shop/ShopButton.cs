@@ -230,9 +230,9 @@ public partial class ShopButtonPriceArea : OndraBehaviour
 
     public void SetPriceCount(int price, ItemBase itemType, int beforeDiscount)
     {
-        // an old price is shown only when it is a discount: offers without one carry 0 (the record's default) or -1
-        bool discounted = beforeDiscount > price;
-        if (discounted) beginningText.text = BeforeDiscountText(beforeDiscount);
+        // the old price struck through for any price before a discount of 0 or more; -1 (none) keeps the template's empty, hidden line
+        bool discounted = Velmor.Rules.ShopRules.ShowsOldPrice(beforeDiscount);
+        beginningText.text = discounted ? BeforeDiscountText(beforeDiscount) : "";
         beginningText.ondraObject.SetActive(discounted);
         priceText.SetCount(price, itemType);
         ondraObject.SetActive(true);

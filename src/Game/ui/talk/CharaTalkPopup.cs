@@ -12,9 +12,10 @@ namespace Velmor.Ui;
 /// <summary>
 /// Plays one talk group: a coloured background slides in, the illustration fades in, the message
 /// window opens, and the lines follow one by one with the speaker's name and icon; a tap once a
-/// line has fully appeared goes on, a tap while it still appears shows it whole at once (the next
-/// tap goes on), and the skip button or the back key asks whether to skip the rest. At the end
-/// everything hides, the background slides out, the popup closes and calls back.
+/// line has fully appeared goes on (taps while anything still moves are ignored), and the skip
+/// button or the back key asks whether to skip the rest. At the end everything hides, the
+/// background slides out, the popup closes and calls back. A template that wants a quicker talk
+/// sets shorter times (<see cref="textPrintSpeed"/>, <see cref="scaleTime"/>, <see cref="fadeTime"/>).
 /// </summary>
 public partial class CharaTalkPopup : UiPopupBase
 {
@@ -59,10 +60,6 @@ public partial class CharaTalkPopup : UiPopupBase
     Coroutine lineRoutine;
     Tween arrowBlink;
     bool usesTexture;
-
-    // a tap while a line appears: what is on its way shows at once, until the line waits for the next tap
-    bool hurry, inLines;
-    readonly List<Tween> appearing = new();
 
     /// <summary>The line now shown (its row id), or 0.</summary>
     public int CurrentLineId { get; private set; }
@@ -126,14 +123,13 @@ public partial class CharaTalkPopup : UiPopupBase
             lineRoutine = null;
             yield break;
         }
-        inLines = true;
         var current = charaTalks[0];
         SetBackground(current);
         if (fadeType is FadeType.BeforeFadeOnly or FadeType.BeforeAndAfterFade)
         {
             if (fadeImage != null) fadeImage.alpha = 1f;
             yield return SlideIn();
-            if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
+            if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
         }
         else
         {
@@ -152,10 +148,8 @@ public partial class CharaTalkPopup : UiPopupBase
             ShowSpeaker(next.charaId);
             CurrentLineId = next.id;
             bodyTextUi?.SetText(MasterDataManager.Localize.GetTalkContent(next.id));
-            if (bodyTextGroup != null) yield return Appear(bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this)).WaitForCompletion();
+            if (bodyTextGroup != null) yield return bodyTextGroup.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
             StartArrowBlink();
-            hurry = false;
-            appearing.Clear();
             isWaiting = true;
             while (!isTouch) yield return null;
             StopArrowBlink();
@@ -163,7 +157,6 @@ public partial class CharaTalkPopup : UiPopupBase
             isWaiting = false;
             current = next;
         }
-        inLines = false;
         lineRoutine = null;
     }
 
@@ -221,21 +214,21 @@ public partial class CharaTalkPopup : UiPopupBase
     IEnumerator ChangeBackground(CharaTalk current, CharaTalk next)
     {
         if (current.GetBgColor() == next.GetBgColor() && current.image == next.image) yield break;
-        if (fadeImage != null) yield return Appear(fadeImage.DOFade(1f, fadeTime).SetLink(this)).WaitForCompletion();
+        if (fadeImage != null) yield return fadeImage.DOFade(1f, fadeTime).SetLink(this).WaitForCompletion();
         SetBackground(next);
-        if (fadeImage != null) yield return Appear(fadeImage.DOFade(0f, fadeTime).SetLink(this)).WaitForCompletion();
+        if (fadeImage != null) yield return fadeImage.DOFade(0f, fadeTime).SetLink(this).WaitForCompletion();
     }
 
     IEnumerator FadeIllustration(float alpha, bool wanted)
     {
         if (!wanted || talkImageGroup == null) yield break;
-        yield return Appear(talkImageGroup.DOFade(alpha, fadeTime).SetLink(this)).WaitForCompletion();
+        yield return talkImageGroup.DOFade(alpha, fadeTime).SetLink(this).WaitForCompletion();
     }
 
     IEnumerator ScaleWindow(float scaleY, bool wanted)
     {
         if (!wanted || messageWindow == null) yield break;
-        yield return Appear(messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this)).WaitForCompletion();
+        yield return messageWindow.DOScaleY(scaleY, scaleTime).SetLink(this).WaitForCompletion();
     }
 
     /// <summary>Runs two steps side by side and waits for both.</summary>
@@ -256,7 +249,7 @@ public partial class CharaTalkPopup : UiPopupBase
             rt.pivot = new Vector2(0f, 0.5f);
             // it stretches over the popup: it starts a whole screen's width to the left, whatever the window's shape
             if (rt.anchoredPosition.X < 0f && transform is RectTransform own) rt.anchoredPosition = new Vector2(-own.rect.width, 0f);
-            yield return Appear(rt.DOAnchorPosX(0f, 0.5f).SetLink(this)).WaitForCompletion();
+            yield return rt.DOAnchorPosX(0f, 0.5f).SetLink(this).WaitForCompletion();
         }
         if (skipButton != null) skipButton.ondraObject.SetActive(true);
     }
@@ -269,27 +262,10 @@ public partial class CharaTalkPopup : UiPopupBase
         yield return rt.DOAnchorPosX(-rt.rect.width, 0.5f).SetLink(this).WaitForCompletion();
     }
 
-    /// <summary>A step of a line's appearance: run at once while the player has asked to see the line whole.</summary>
-    Tween Appear(Tween t)
-    {
-        if (!inLines) return t;
-        if (hurry) t.Complete();
-        else appearing.Add(t);
-        return t;
-    }
-
-    /// <summary>A tap: the next line once this one waits; while it still appears, it shows whole at once.</summary>
+    /// <summary>A tap: the next line once this one has fully appeared and waits; taps during the animations are ignored.</summary>
     void OnClick()
     {
-        if (isWaiting)
-        {
-            isTouch = true;
-            return;
-        }
-        if (!inLines || hurry) return;
-        hurry = true;
-        foreach (var t in appearing.ToArray()) t.Complete();
-        appearing.Clear();
+        if (isWaiting) isTouch = true;
     }
 
     public override bool OnBackKeyDown()
@@ -312,9 +288,6 @@ public partial class CharaTalkPopup : UiPopupBase
         if (lineRoutine == null) return;
         StopCoroutine(lineRoutine);
         StopArrowBlink();
-        inLines = false;
-        hurry = false;
-        appearing.Clear();
         isWaiting = false;
         isTouch = false;
         lineRoutine = null;

@@ -11,8 +11,8 @@ namespace Velmor.Ui;
 /// <summary>
 /// Short explanations in a message window, one page after another, each with a title and a body:
 /// the window opens, each page's body fades in, a tap once the arrow shows turns to the next page,
-/// and a tap on the last page closes the window and calls back. A tap while the window opens or a
-/// body fades in shows the page whole at once and turns nothing: the next tap turns it.
+/// and a tap on the last page closes the window and calls back. Taps while the window opens or a
+/// body fades in are ignored, so a page is never turned before it has fully appeared.
 /// </summary>
 public partial class SystemMessagePopup : UiPopupBase
 {
@@ -32,8 +32,8 @@ public partial class SystemMessagePopup : UiPopupBase
     public bool opend;
 
     Coroutine pageRoutine;
-    Tween arrowBlink, pageFade;
-    bool closing, hurry;
+    Tween arrowBlink;
+    bool closing;
 
     protected override void Awake()
     {
@@ -80,14 +80,7 @@ public partial class SystemMessagePopup : UiPopupBase
         var group = bodyTextGroup;
         if (group != null) group.alpha = 0f;
         bodyTextUi?.SetText(bodyTexts[msgCount]);
-        if (group != null)
-        {
-            pageFade = group.DOFade(1f, textPrintSpeed).SetLink(this);
-            if (hurry) pageFade.Complete();
-            yield return pageFade.WaitForCompletion();
-        }
-        pageFade = null;
-        hurry = false;
+        if (group != null) yield return group.DOFade(1f, textPrintSpeed).SetLink(this).WaitForCompletion();
         StartArrowBlink();
         pageRoutine = null;
     }
@@ -100,18 +93,10 @@ public partial class SystemMessagePopup : UiPopupBase
     /// <summary>True while the page is shown whole and a tap would turn it.</summary>
     public bool IsWaitingForTap => opend && pageRoutine == null && !closing;
 
-    /// <summary>A tap: the next page, or the close after the last one; while the window opens or a page appears, the page shows whole at once.</summary>
+    /// <summary>A tap: the next page, or the close after the last one; ignored while the window opens or a page appears.</summary>
     public void OnClick()
     {
-        if (closing) return;
-        if (!opend || pageRoutine != null)
-        {
-            if (hurry) return;
-            hurry = true;
-            if (!opend) sequence?.Complete();
-            pageFade?.Complete();
-            return;
-        }
+        if (!opend || pageRoutine != null || closing) return;
         if (msgCount + 1 < bodyTexts.Count)
         {
             arrowBlink?.Kill();
