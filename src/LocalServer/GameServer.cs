@@ -179,6 +179,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         {
             int removed = Sessions.Sweep();
             if (removed > 0) log.LogInformation("sessions: {Count} idle sessions removed", removed);
+            // every count of tries lasts a day at the most
+            Store.SweepTries(NowMs() - 24L * 60 * 60 * 1000);
         }
         catch (Exception e)
         {

@@ -52,6 +52,12 @@ public sealed class ServerOptions
     /// <summary>Players created (users/create without a known account) and sessions opened per client address per minute.</summary>
     public int CreationsPerAddressPerMinute = 600;
 
+    /// <summary>The first wait of a transfer-code try past the free ones; it doubles with every further try (see <c>ModelChangeRoutes.Backoff</c>).</summary>
+    public TimeSpan TransferBackoffStep = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The longest wait of a transfer-code try: under the client's 30 s time-out, so the owner's right code is always answered.</summary>
+    public TimeSpan TransferBackoffCap = TimeSpan.FromSeconds(10);
+
     /// <summary>Most actions one batch may carry.</summary>
     public int MaxBatchActions = 1000;
 

@@ -99,7 +99,13 @@ CREATE TABLE IF NOT EXISTS player_random(
 CREATE TABLE IF NOT EXISTS resource_versions(
   kind TEXT PRIMARY KEY,
   digest BLOB NOT NULL,
-  version INTEGER NOT NULL);");
+  version INTEGER NOT NULL);
+CREATE TABLE IF NOT EXISTS tries(
+  kind TEXT NOT NULL,
+  key TEXT NOT NULL,
+  count INTEGER NOT NULL,
+  first_at INTEGER NOT NULL,
+  PRIMARY KEY(kind, key));");
         // a database of an earlier server has no token column yet
         using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'token_hash'"))
             if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN token_hash BLOB;");
@@ -544,6 +550,50 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         put.ExecuteNonQuery();
         return version;
     }).GetAwaiter().GetResult();
+
+    // --- counted tries ---------------------------------------------------------------------------
+    // Counts that hold back a guesser or a flood (wrong transfer codes per address and per user id,
+    // creations per address) live in the database, so every server process on it shares them and a
+    // restart does not wipe them. A count covers a window from its first try; one older than its
+    // window starts over at its next try.
+
+    /// <summary>Counts one try of <paramref name="kind"/> for <paramref name="key"/>; the count within the window, this one included.</summary>
+    public Task<int> CountTry(string kind, string key, long now, long windowMs) => Write((c, t) =>
+    {
+        using var cmd = Command(c, t, @"INSERT INTO tries(kind, key, count, first_at) VALUES($k, $key, 1, $now)
+ON CONFLICT(kind, key) DO UPDATE SET
+  count = CASE WHEN $now - tries.first_at >= $w OR $now < tries.first_at THEN 1 ELSE tries.count + 1 END,
+  first_at = CASE WHEN $now - tries.first_at >= $w OR $now < tries.first_at THEN $now ELSE tries.first_at END
+RETURNING count",
+            ("$k", kind), ("$key", key ?? ""), ("$now", now), ("$w", windowMs));
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    });
+
+    /// <summary>Takes one counted try back (a try that turned out to be right), or all of them.</summary>
+    public Task UncountTry(string kind, string key, bool all = false) => Write((c, t) =>
+    {
+        using var cmd = Command(c, t, all
+                ? "DELETE FROM tries WHERE kind = $k AND key = $key"
+                : "UPDATE tries SET count = count - 1 WHERE kind = $k AND key = $key AND count > 0",
+            ("$k", kind), ("$key", key ?? ""));
+        return cmd.ExecuteNonQuery();
+    });
+
+    /// <summary>The count of a kind and key within the window (0 when none or started over).</summary>
+    public int TriesOf(string kind, string key, long now, long windowMs)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT count FROM tries WHERE kind = $k AND key = $key AND $now - first_at < $w AND $now >= first_at",
+            ("$k", kind), ("$key", key ?? ""), ("$now", now), ("$w", windowMs));
+        return Convert.ToInt32(cmd.ExecuteScalar() ?? 0);
+    }
+
+    /// <summary>Removes the counts whose window began before <paramref name="before"/>; returns how many.</summary>
+    public int SweepTries(long before) => WriteNow((c, t) =>
+    {
+        using var cmd = Command(c, t, "DELETE FROM tries WHERE first_at < $before", ("$before", before));
+        return cmd.ExecuteNonQuery();
+    });
 
     public void Dispose()
     {

@@ -6,6 +6,12 @@ namespace Velmor.Game.Tests.Server;
 /// <summary>Everything a server has stored, as one text: every row of every table, blobs in hex.</summary>
 public static class StoredState
 {
+    /// <summary>
+    /// Tables left out: the counts of tries (wrong transfer codes, creations), which a refused try
+    /// is meant to write.
+    /// </summary>
+    static readonly HashSet<string> Counts = new(StringComparer.Ordinal) { "tries" };
+
     public static string Of(ServerUnderTest server)
     {
         var text = new StringBuilder();
@@ -19,7 +25,8 @@ public static class StoredState
         {
             list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite_%' ORDER BY name";
             using var r = list.ExecuteReader();
-            while (r.Read()) tables.Add(r.GetString(0));
+            while (r.Read())
+                if (!Counts.Contains(r.GetString(0))) tables.Add(r.GetString(0));
         }
         foreach (var table in tables)
         {
