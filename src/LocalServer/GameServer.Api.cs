@@ -51,7 +51,7 @@ public sealed partial class GameServer
             {
                 // not a path of the client: answer under the session it names, if it is a current one
                 session = Sessions.Find(Header(context, H_SESSION));
-                if (session != null && session.Id == Header(context, H_SESSION)) key = session.Key;
+                if (session != null && session.IsCurrent(Header(context, H_SESSION))) key = session.Key;
                 throw new ApiRefusal(404, ServerErrorCode.UNKNOWN_PATH, "unknown path");
             }
             if (flags.IsCrypt)
@@ -61,7 +61,7 @@ public sealed partial class GameServer
                 if (known == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "unknown session", emptyBody: true);
                 // the whole bounded body first: a slow sender holds up only its own request, never the player's gate
                 // (a body refused as too large is answered under the key of the session it names)
-                if (known.Id == id) key = known.Key;
+                if (known.IsCurrent(id)) key = known.Key;
                 raw = await ReadBody(context).ConfigureAwait(false);
                 key = null;
                 var waitFor = Sessions.GateOf(known.UserId);
@@ -72,7 +72,7 @@ public sealed partial class GameServer
                 session = Sessions.Find(id);
                 if (session == null || session.UserId != known.UserId)
                     throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "closed session", emptyBody: true);
-                if (id == session.PreviousId)
+                if (session.IsPrevious(id))
                 {
                     // the request that renewed this session comes again: answer what it was answered
                     if (Header(context, H_RETRY) != "true" || session.PreviousBodyHash == null ||

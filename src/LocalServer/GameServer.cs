@@ -153,7 +153,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);
         Rules = new Velmor.Rules.MasterIndex(Master.Document);
         Content.NeighbourFarms.SeedOnce(Store, Rules, NowMs(), log);
-        Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit);
+        Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit, Secret);
         sweep = new Timer(_ => SweepSessions(), null, Options.SessionSweepInterval, Options.SessionSweepInterval);
         api = new GameApi(this, Store, log);
         files = new SiteFiles(this, LoaderFiles.Load(content, Options.ResolvedDataFolder, log));
