@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
 using Velmor.LocalServer.Storage;
 using Velmor.LocalServer.Wire;
 
@@ -194,7 +193,7 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
         var s = store.Read(c =>
         {
             using var cmd = PlayerStore.Command(c, null,
-                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, CASE WHEN length(previous_answer) <= $max THEN previous_answer END, last_used, previous_answer IS NOT NULL, logged_in_at FROM sessions WHERE id = $id OR previous_id = $id",
+                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, CASE WHEN length(previous_answer) <= $max THEN previous_answer END, last_used, CASE WHEN previous_answer IS NULL THEN 0 ELSE 1 END, logged_in_at FROM sessions WHERE id = $id OR previous_id = $id",
                 ("$id", hash), ("$max", MaxAnswerInMemory));
             using var r = cmd.ExecuteReader();
             if (!r.Read()) return null;

@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Velmor.LocalServer.Storage;
 
@@ -14,9 +14,9 @@ public sealed class PlayerWork : IDisposable
 {
     readonly PlayerStore store;
     readonly List<(string sql, (string name, object value)[] args, int expect, Func<Exception> mismatch)> writes = new();
-    SqliteConnection reader;
-    SqliteConnection locked;
-    SqliteTransaction transaction;
+    DbConnection reader;
+    DbConnection locked;
+    DbTransaction transaction;
     bool done;
 
     internal PlayerWork(PlayerStore store, int userId)
@@ -49,7 +49,7 @@ public sealed class PlayerWork : IDisposable
     /// <see cref="Scalar"/>, <see cref="Query"/> and <see cref="Execute"/>, which leave the lock to
     /// the commit.
     /// </summary>
-    public SqliteCommand Command(string sql, params (string name, object value)[] args)
+    public DbCommand Command(string sql, params (string name, object value)[] args)
     {
         if (done) throw new InvalidOperationException("the work is finished");
         var text = sql.TrimStart();
@@ -68,14 +68,14 @@ public sealed class PlayerWork : IDisposable
             store.TakeWriteLock();
             holdsLock = true;
             locked = store.OpenConnection();
-            transaction = locked.BeginTransaction(deferred: false);
+            transaction = store.BeginWrite(locked);
         }
         return PlayerStore.Command(locked, transaction, sql, args);
     }
 
     bool holdsLock;
 
-    SqliteCommand ReadCommand(string sql, (string name, object value)[] args)
+    DbCommand ReadCommand(string sql, (string name, object value)[] args)
     {
         if (transaction != null) return PlayerStore.Command(locked, transaction, sql, args);
         reader ??= store.OpenConnection();
@@ -91,7 +91,7 @@ public sealed class PlayerWork : IDisposable
     }
 
     /// <summary>Rows read now, each handed to <paramref name="row"/>.</summary>
-    public void Query(string sql, Action<SqliteDataReader> row, params (string name, object value)[] args)
+    public void Query(string sql, Action<DbDataReader> row, params (string name, object value)[] args)
     {
         using var cmd = ReadCommand(sql, args);
         using var r = cmd.ExecuteReader();
@@ -176,7 +176,7 @@ public sealed class PlayerWork : IDisposable
     }
 
     public void PutGameTime(long time) =>
-        Execute("UPDATE users SET game_time = MAX(game_time, $t) WHERE id = $u", ("$t", time), ("$u", UserId));
+        Execute("UPDATE users SET game_time = CASE WHEN game_time > $t THEN game_time ELSE $t END WHERE id = $u", ("$t", time), ("$u", UserId));
 
     public void MarkLogin(long now) => Execute("UPDATE users SET last_login_at = $now WHERE id = $u", ("$now", now), ("$u", UserId));
 
@@ -232,7 +232,7 @@ public sealed class PlayerWork : IDisposable
         return writes.Count > 0 ? store.WriteBatch(RunWrites) : null;
     }
 
-    void RunWrites(SqliteConnection c, SqliteTransaction t)
+    void RunWrites(DbConnection c, DbTransaction t)
     {
         foreach (var (sql, args, expect, mismatch) in writes)
         {

@@ -64,7 +64,7 @@ public sealed class ServerClockTests : IDisposable
             if (key == null) continue;
             using var rows = db.CreateCommand();
             rows.CommandText = "SELECT * FROM " + table + " WHERE " + key + " = $u ORDER BY rowid";
-            rows.Parameters.AddWithValue("$u", userId);
+            rows.Parameters.Add(new Microsoft.Data.Sqlite.SqliteParameter("$u", userId));
             using var r = rows.ExecuteReader();
             while (r.Read())
             {
