@@ -140,7 +140,9 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         app = builder.Build();
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.LocalServer");
 
-        Store = new PlayerStore(Options.ResolvedDataFolder);
+        Store = OpenStore(Options);
+        // the secret that proves the folder also seals the stored session keys: processes sharing one
+        // PostgreSQL database share a data folder (or a copy of its secret) to open each other's sessions
         Secret = ServerSecret.LoadOrCreate(Options.ResolvedDataFolder);
         var content = Options.ResolvedContentFolder;
         Master = MasterDocument.Load(content, log);
@@ -165,13 +167,17 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         var first = addresses?.FirstOrDefault() ?? "http://127.0.0.1:" + ports[0];
         var bound = new Uri(first);
         BaseUrl = "http://127.0.0.1:" + bound.Port.ToString(CultureInfo.InvariantCulture);
-        log.LogInformation("local game server on {Url} (master version {Master}, {Tables} tables missing, {Bundles} bundle files, asset version {Assets}), data in {Folder}",
-            BaseUrl, MasterVersion, Master.Missing.Count, Assets.Count, AssetVersion, Options.ResolvedDataFolder);
+        log.LogInformation("local game server on {Url} (master version {Master}, {Tables} tables missing, {Bundles} bundle files, asset version {Assets}), players in {Engine} {Where}, files in {Folder}",
+            BaseUrl, MasterVersion, Master.Missing.Count, Assets.Count, AssetVersion, Store.Engine.Name, Store.Engine.Where, Options.ResolvedDataFolder);
         if (Assets.Count == 0) log.LogWarning("no asset bundles found under {Folder}: the asset list is empty", Path.Combine(content, Velmor.Util.Ab.AssetBundleManager.AB_FOLDER));
     }
 
     SiteFiles files;
     Timer sweep;
+
+    /// <summary>The store the options name: PostgreSQL when a connection string is given, else SQLite in the data folder; its migrations run here.</summary>
+    public static PlayerStore OpenStore(ServerOptions options) =>
+        string.IsNullOrEmpty(options.Postgres) ? new PlayerStore(options.ResolvedDataFolder) : new PlayerStore(new PostgresEngine(options.Postgres));
 
     void SweepSessions()
     {

@@ -4,14 +4,17 @@ namespace Velmor.LocalServer;
 
 /// <summary>
 /// <c>dotnet run --project src/LocalServer [-- --urls http://127.0.0.1:PORT] [--data FOLDER]
-/// [--content FOLDER] [--development] [--maintenance [ID,ID...]]</c>: runs the local game server
-/// until Ctrl+C.
+/// [--content FOLDER] [--development] [--maintenance [ID,ID...]] [--postgres CONNECTION]
+/// [--migrate-only]</c>: runs the local game server until Ctrl+C. The players are kept in SQLite in
+/// the data folder unless a PostgreSQL connection string is given ("--postgres", else the
+/// environment's VELMOR_POSTGRES); "--migrate-only" brings the store's schema forward and exits.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var options = new ServerOptions();
+        var options = new ServerOptions { Postgres = NullIfEmpty(Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable)) };
+        bool migrateOnly = false;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -27,6 +30,12 @@ public static class Program
                     break;
                 case "--development":
                     options.Development = true;
+                    break;
+                case "--postgres" when i + 1 < args.Length:
+                    options.Postgres = NullIfEmpty(args[++i]);
+                    break;
+                case "--migrate-only":
+                    migrateOnly = true;
                     break;
                 case "--maintenance":
                     options.Maintenance.On = true;
@@ -46,7 +55,7 @@ public static class Program
                     }
                     break;
                 case "--help" or "-h":
-                    Console.WriteLine("usage: Velmor.LocalServer [--urls http://127.0.0.1:PORT] [--data FOLDER] [--content FOLDER] [--development] [--maintenance [ID,...]]");
+                    Console.WriteLine("usage: Velmor.LocalServer [--urls http://127.0.0.1:PORT] [--data FOLDER] [--content FOLDER] [--development] [--maintenance [ID,...]] [--postgres CONNECTION] [--migrate-only]");
                     return 0;
                 default:
                     Console.Error.WriteLine("unknown argument: " + args[i]);
@@ -54,12 +63,14 @@ public static class Program
             }
         }
 
+        if (migrateOnly) return Migrate(options);
+
         GameServer server;
         try
         {
             server = GameServer.Start(options);
         }
-        catch (Exception e) when (e is ArgumentException || e is IOException)
+        catch (Exception e) when (e is ArgumentException || e is IOException || e is System.Data.Common.DbException || e is InvalidOperationException)
         {
             Console.Error.WriteLine("local server: " + e.Message);
             return 1;
@@ -75,5 +86,24 @@ public static class Program
         stop.Wait();
         server.Dispose();
         return 0;
+    }
+
+    static string NullIfEmpty(string text) => string.IsNullOrWhiteSpace(text) ? null : text;
+
+    /// <summary>Runs the store's migrations and says what was done.</summary>
+    static int Migrate(ServerOptions options)
+    {
+        try
+        {
+            using var store = GameServer.OpenStore(options);
+            Console.WriteLine("local server: " + store.Engine.Name + " " + store.Engine.Where + ": " + store.MigrationsRun + " schema steps run, at step " +
+                              Storage.Migrations.Newest(store.Engine.Steps));
+            return 0;
+        }
+        catch (Exception e) when (e is ArgumentException || e is IOException || e is System.Data.Common.DbException || e is InvalidOperationException)
+        {
+            Console.Error.WriteLine("local server: " + e.Message);
+            return 1;
+        }
     }
 }

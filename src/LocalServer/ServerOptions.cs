@@ -14,8 +14,18 @@ public sealed class ServerOptions
     /// </summary>
     public string Urls = DefaultUrl;
 
-    /// <summary>Folder of the players' database; null for the user's data folder.</summary>
+    /// <summary>Folder of the players' database (SQLite), the server's secret and its files; null for the user's data folder.</summary>
     public string DataFolder;
+
+    /// <summary>
+    /// A PostgreSQL connection string: the players are kept there instead of the data folder's
+    /// SQLite file, and any number of server processes may share it. Null (the default) keeps SQLite.
+    /// Comes from "--postgres" or the environment's <see cref="PostgresVariable"/>; never logged whole.
+    /// </summary>
+    public string Postgres;
+
+    /// <summary>The environment variable a PostgreSQL connection string may come from.</summary>
+    public const string PostgresVariable = "VELMOR_POSTGRES";
 
     /// <summary>The packaged content folder (master tables, bundles); null for "content" beside the binary.</summary>
     public string ContentFolder;

@@ -419,7 +419,7 @@ public sealed class PlayerStore : IDisposable
     internal static void PutRecord(DbConnection c, DbTransaction t, int userId, string name, string json)
     {
         using var cmd = Command(c, t,
-            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = version + 1",
+            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = records.version + 1",
             ("$u", userId), ("$n", name), ("$j", json));
         cmd.ExecuteNonQuery();
     }
@@ -474,7 +474,7 @@ public sealed class PlayerStore : IDisposable
     {
         using var c = Open();
         using var cmd = Command(c, null,
-            "SELECT batch_path, batch_t, seq, type, action FROM (SELECT id, batch_path, batch_t, seq, type, action FROM batch_actions WHERE user_id = $u ORDER BY id DESC LIMIT $n) ORDER BY id",
+            "SELECT batch_path, batch_t, seq, type, action FROM (SELECT id, batch_path, batch_t, seq, type, action FROM batch_actions WHERE user_id = $u ORDER BY id DESC LIMIT $n) AS newest ORDER BY id",
             ("$u", userId), ("$n", newest));
         using var r = cmd.ExecuteReader();
         var list = new List<StoredAction>();

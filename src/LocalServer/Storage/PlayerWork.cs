@@ -139,7 +139,7 @@ public sealed class PlayerWork : IDisposable
         var key = (userId, name);
         if (!readVersions.TryGetValue(key, out var version))
         {
-            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = version + 1",
+            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = records.version + 1",
                 ("$u", userId), ("$n", name), ("$j", json));
             return;
         }

@@ -54,7 +54,7 @@ public sealed class PostgresEngine : IStoreEngine
                 cmd.ExecuteNonQuery();
             t.Commit();
         }
-        return Migrations.Run(this, c, Steps, Dialect.ForPostgres);
+        return Migrations.Run(this, c, AllSteps, Dialect.ForPostgres);
     }
 
     static void Exec(DbConnection c, DbTransaction t, string sql)
@@ -64,11 +64,13 @@ public sealed class PostgresEngine : IStoreEngine
     }
 
     /// <summary>The numbered steps of the PostgreSQL schema (the same tables as SQLite's, in its types).</summary>
-    public static readonly IReadOnlyList<Migration> Steps = new Migration[]
+    public static readonly IReadOnlyList<Migration> AllSteps = new Migration[]
     {
         new(1, "players, records, the action log, sessions, random states, resource versions", (c, t) => Exec(c, t, Migrations.BaseSchema)),
         new(2, "counted tries (transfer codes, creations)", (c, t) => Exec(c, t, Migrations.TriesSchema)),
     };
+
+    public IReadOnlyList<Migration> Steps => AllSteps;
 
     public void ClearPool()
     {

@@ -54,7 +54,7 @@ public sealed class SqliteEngine : IStoreEngine
     {
         using var c = Open();
         Exec(c, null, "PRAGMA journal_mode=WAL;");
-        return Migrations.Run(this, c, Steps, null);
+        return Migrations.Run(this, c, AllSteps, null);
     }
 
     static void Exec(DbConnection c, DbTransaction t, string sql)
@@ -76,7 +76,7 @@ public sealed class SqliteEngine : IStoreEngine
     }
 
     /// <summary>The numbered steps of the SQLite schema; a new step goes at the end, an old one never changes.</summary>
-    public static readonly IReadOnlyList<Migration> Steps = new Migration[]
+    public static readonly IReadOnlyList<Migration> AllSteps = new Migration[]
     {
         new(1, "players, records, the action log, sessions, random states, resource versions", (c, t) =>
         {
@@ -90,6 +90,8 @@ public sealed class SqliteEngine : IStoreEngine
         }),
         new(2, "counted tries (transfer codes, creations)", (c, t) => Exec(c, t, Migrations.TriesSchema)),
     };
+
+    public IReadOnlyList<Migration> Steps => AllSteps;
 
     public void ClearPool() => SqliteConnection.ClearPool(new SqliteConnection(connectionString));
 

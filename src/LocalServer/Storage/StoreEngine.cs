@@ -30,6 +30,9 @@ public interface IStoreEngine : IDisposable
     /// <summary>A write transaction that takes its locks at once.</summary>
     DbTransaction BeginWrite(DbConnection connection);
 
+    /// <summary>The engine's numbered schema steps, oldest first.</summary>
+    IReadOnlyList<Migration> Steps { get; }
+
     /// <summary>Brings the schema to the newest migration, each step once, in order; returns the steps run.</summary>
     int Migrate();
 

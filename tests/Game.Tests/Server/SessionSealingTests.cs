@@ -23,7 +23,8 @@ public sealed class SessionSealingTests
     [Fact]
     public async Task TheDatabaseHoldsNoSessionIdOrKeyAndACopyBesideAnotherSecretOpensNothing()
     {
-        using var server = new ServerUnderTest();
+        // a test of the data folder's own file
+        using var server = new ServerUnderTest(o => o.Postgres = null);
         using var c = server.Client();
         Assert.Null(await c.Login("sealed"));
         var (firstId, firstKey) = (c.SessionId, (byte[])c.Key.Clone());
@@ -52,13 +53,13 @@ public sealed class SessionSealingTests
             cmd.CommandText = "SELECT id FROM sessions WHERE user_id = " + c.UserId;
             storedId = (string)cmd.ExecuteScalar();
         }
-        using var thief = new ServerUnderTest(o => o.DataFolder = copy);
+        using var thief = new ServerUnderTest(o => (o.DataFolder, o.Postgres) = (copy, null));
         foreach (var (tryId, tryKey) in new[] { (id, key), (storedId, key), (storedId, new byte[16]) })
         {
             using var t = new RawClient(thief.BaseUrl, clock: thief.Clock) { UserId = c.UserId, SessionId = tryId, Key = tryKey };
             Assert.Equal(401, (await t.Call<SyncApi, SyncApiResponse>(new SyncApi())).raw.Status);
         }
-        using var home = new ServerUnderTest(o => o.DataFolder = folder);
+        using var home = new ServerUnderTest(o => (o.DataFolder, o.Postgres) = (folder, null));
         using var again = new RawClient(home.BaseUrl, clock: home.Clock) { UserId = c.UserId, SessionId = id, Key = key };
         Assert.Equal(200, (await again.Call<SyncApi, SyncApiResponse>(new SyncApi())).raw.Status);
     }
@@ -66,7 +67,8 @@ public sealed class SessionSealingTests
     [Fact]
     public async Task SessionsAnEarlierServerKeptInTheClearAreSealedAtStartAndGoOn()
     {
-        using var server = new ServerUnderTest();
+        // a test of the data folder's own file
+        using var server = new ServerUnderTest(o => o.Postgres = null);
         using var c = server.Client();
         Assert.Null(await c.Login("earlier"));
         server.Server.Dispose();
