@@ -69,7 +69,14 @@ public sealed partial class GameServer
                 // held from here on: the finally below releases only a gate this request has taken
                 gate = waitFor;
                 // read again under the player's gate: a request just before this one may have renewed it
-                session = Sessions.Find(id);
+                // (on a database that several processes share, the gate is the player's lock in it, and
+                // the session is read in the request's own transaction)
+                if (!Store.Engine.OneWriter)
+                {
+                    work = await Store.BeginWork(known.UserId).ConfigureAwait(false);
+                    session = Sessions.FindIn(work, id);
+                }
+                else session = Sessions.Find(id);
                 if (session == null || session.UserId != known.UserId)
                     throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "closed session", emptyBody: true);
                 if (session.IsPrevious(id))
@@ -121,7 +128,7 @@ public sealed partial class GameServer
                     throw new ApiRefusal(403, ServerErrorCode.NOT_LOGGED_IN, "the session has not logged in");
                 call.LoginAt = session.LoggedInAt;
                 // one transaction for the whole request: the records it changes, the renewed session and the saved answer
-                work = await Store.BeginWork(session.UserId).ConfigureAwait(false);
+                work ??= await Store.BeginWork(session.UserId).ConfigureAwait(false);
                 call.Player = new PlayerState(work, Options.RandomSeed);
                 call.Clock = new GameClock(work, call.Now, call.LoginAt, Options.ClockToleranceMs);
             }

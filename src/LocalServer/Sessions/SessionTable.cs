@@ -190,29 +190,49 @@ ON CONFLICT(user_id) DO UPDATE SET id = excluded.id, key = excluded.key, previou
         var hash = HashId(id);
         if (byId.TryGetValue(hash, out var cached) && (cached.IdHash == hash || cached.PreviousIdHash == hash))
             return now() - cached.LastUsed > idleMs ? null : cached;
-        var s = store.Read(c =>
-        {
-            using var cmd = PlayerStore.Command(c, null,
-                "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, CASE WHEN length(previous_answer) <= $max THEN previous_answer END, last_used, CASE WHEN previous_answer IS NULL THEN 0 ELSE 1 END, logged_in_at FROM sessions WHERE id = $id OR previous_id = $id",
-                ("$id", hash), ("$max", MaxAnswerInMemory));
-            using var r = cmd.ExecuteReader();
-            if (!r.Read()) return null;
-            int userId = r.GetInt32(0);
-            return new Session(userId)
-            {
-                IdHash = r.GetString(1),
-                Key = Unseal(userId, (byte[])r.GetValue(2)),
-                PreviousIdHash = r.IsDBNull(3) ? null : r.GetString(3),
-                PreviousKey = r.IsDBNull(4) ? null : Unseal(userId, (byte[])r.GetValue(4)),
-                PreviousBodyHash = r.IsDBNull(5) ? null : (byte[])r.GetValue(5),
-                PreviousAnswer = r.IsDBNull(6) ? null : (byte[])r.GetValue(6),
-                LastUsed = r.GetInt64(7),
-                PreviousAnswerKept = r.GetInt64(8) != 0,
-                LoggedInAt = r.GetInt64(9),
-            };
-        });
+        var s = store.Read(c => Load(c, null, hash));
         if (s == null || now() - s.LastUsed > idleMs) return null;
         // a key that does not open under this folder's secret belongs to no request
+        if (s.IdHash == hash ? s.Key == null : s.PreviousKey == null) return null;
+        if (s.IdHash == hash) s.Id = id;
+        Cache(s);
+        return s;
+    }
+
+    Session Load(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction t, string hash)
+    {
+        using var cmd = PlayerStore.Command(c, t,
+            "SELECT user_id, id, key, previous_id, previous_key, previous_body_hash, CASE WHEN length(previous_answer) <= $max THEN previous_answer END, last_used, CASE WHEN previous_answer IS NULL THEN 0 ELSE 1 END, logged_in_at FROM sessions WHERE id = $id OR previous_id = $id",
+            ("$id", hash), ("$max", MaxAnswerInMemory));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read()) return null;
+        int userId = r.GetInt32(0);
+        return new Session(userId)
+        {
+            IdHash = r.GetString(1),
+            Key = Unseal(userId, (byte[])r.GetValue(2)),
+            PreviousIdHash = r.IsDBNull(3) ? null : r.GetString(3),
+            PreviousKey = r.IsDBNull(4) ? null : Unseal(userId, (byte[])r.GetValue(4)),
+            PreviousBodyHash = r.IsDBNull(5) ? null : (byte[])r.GetValue(5),
+            PreviousAnswer = r.IsDBNull(6) ? null : (byte[])r.GetValue(6),
+            LastUsed = r.GetInt64(7),
+            PreviousAnswerKept = r.GetInt64(8) != 0,
+            LoggedInAt = r.GetInt64(9),
+        };
+    }
+
+    /// <summary>
+    /// The chain a session id belongs to, read inside a work that holds the player's lock (no cache:
+    /// another process may have renewed it a moment ago); null when unknown, idle too long or sealed
+    /// under another secret.
+    /// </summary>
+    internal Session FindIn(PlayerWork work, string id)
+    {
+        if (string.IsNullOrEmpty(id)) return null;
+        var hash = HashId(id);
+        var (c, t) = work.Transaction;
+        var s = Load(c, t, hash);
+        if (s == null || now() - s.LastUsed > idleMs) return null;
         if (s.IdHash == hash ? s.Key == null : s.PreviousKey == null) return null;
         if (s.IdHash == hash) s.Id = id;
         Cache(s);

@@ -251,7 +251,12 @@ public sealed class PlayerStore : IDisposable
     }
 
     /// <summary>A request's unit of work for a player: reads now, writes all together at its commit.</summary>
-    public Task<PlayerWork> BeginWork(int userId) => Task.FromResult(new PlayerWork(this, userId));
+    public Task<PlayerWork> BeginWork(int userId)
+    {
+        var work = new PlayerWork(this, userId);
+        if (!engine.OneWriter) work.HoldPlayer(engine);
+        return Task.FromResult(work);
+    }
 
     internal DbConnection OpenConnection() => Open();
 

@@ -8,7 +8,8 @@ namespace Velmor.LocalServer.Storage;
 /// (records, session, saved answer, random state, action log together, or none of them when the
 /// work is disposed without a commit). Requests of one player run one at a time (the session's
 /// gate), so what a work read is still current when it commits; writes of all players go one at a
-/// time, but only for the commit itself.
+/// time, but only for the commit itself. On an engine that several processes share, the work is one
+/// transaction from its start that holds the player's lock (<see cref="HoldPlayer"/>).
 /// </summary>
 public sealed class PlayerWork : IDisposable
 {
@@ -24,6 +25,33 @@ public sealed class PlayerWork : IDisposable
         this.store = store;
         UserId = userId;
     }
+
+    /// <summary>
+    /// Begins the work's transaction at once and takes the player's lock in the database inside it
+    /// (an engine shared by several processes): the player's requests on every process go one at a
+    /// time, each reading and writing in its own transaction, and the lock goes with the commit or
+    /// the rollback (also when the process dies).
+    /// </summary>
+    internal void HoldPlayer(IStoreEngine engine)
+    {
+        locked = store.OpenConnection();
+        try
+        {
+            transaction = store.BeginWrite(locked);
+            engine.Lock(locked, transaction, UserId);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The connection and transaction of a work that holds the player's lock.</summary>
+    internal (DbConnection connection, DbTransaction transaction) Transaction => (locked, transaction);
+
+    /// <summary>Whether the work holds the player's lock in the database (see <see cref="HoldPlayer"/>).</summary>
+    public bool HoldsPlayer => transaction != null && !holdsLock;
 
     public int UserId { get; }
 
