@@ -177,9 +177,9 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
     internal static Task<int> HandOver(PlayerStore store, string claim, string providerId, string channelId, string account,
         byte[] tokenHash, byte[] uuidHash, long now)
     {
+        store.EnsureSchema(Table);
         return store.WriteAsync((c, t) =>
         {
-            using (var create = PlayerStore.Command(c, t, Table)) create.ExecuteNonQuery();
             int userId = 0;
             using (var find = PlayerStore.Command(c, t, "SELECT user_id FROM transfer_claims WHERE claim_hash = $h AND expires_at >= $now",
                        ("$h", Hash(claim)), ("$now", now)))

@@ -150,6 +150,8 @@ public sealed class PlayerStore : IDisposable
             if (schemas.ContainsKey(sql)) return;
             WriteNow((c, t) =>
             {
+                // processes sharing a database make a table one at a time (two makers at once would collide)
+                engine.Lock(c, t, Migrations.MigrationLock);
                 using var cmd = Command(c, t, sql);
                 return cmd.ExecuteNonQuery();
             });
@@ -382,9 +384,14 @@ public sealed class PlayerStore : IDisposable
     /// same transaction. False, and nothing written, when the player has the mark already, has logged
     /// in or shows a token; a rewrite that throws writes nothing and sets no mark.
     /// </summary>
-    public Task<bool> RewriteOnce(int userId, string mark, Func<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>> rewrite) => Write((c, t) =>
+    public Task<bool> RewriteOnce(int userId, string mark, Func<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>> rewrite)
     {
-        Exec(c, t, MarksTable);
+        EnsureSchema(MarksTable);
+        return RewriteMarked(userId, mark, rewrite);
+    }
+
+    Task<bool> RewriteMarked(int userId, string mark, Func<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>> rewrite) => Write((c, t) =>
+    {
         using (var marked = Command(c, t, "SELECT 1 FROM player_marks WHERE user_id = $u AND mark = $m", ("$u", userId), ("$m", mark)))
             if (marked.ExecuteScalar() != null) return false;
         using (var made = Command(c, t, "SELECT 1 FROM users WHERE id = $u AND last_login_at = 0 AND token_hash IS NULL", ("$u", userId)))
@@ -400,12 +407,15 @@ public sealed class PlayerStore : IDisposable
     });
 
     /// <summary>Sets a once-only mark on a player outside a request; false when the player had it already.</summary>
-    public Task<bool> SetMark(int userId, string mark) => Write((c, t) =>
+    public Task<bool> SetMark(int userId, string mark)
     {
-        Exec(c, t, MarksTable);
-        using var set = Command(c, t, "INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", userId), ("$m", mark));
-        return set.ExecuteNonQuery() > 0;
-    });
+        EnsureSchema(MarksTable);
+        return Write((c, t) =>
+        {
+            using var set = Command(c, t, "INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", userId), ("$m", mark));
+            return set.ExecuteNonQuery() > 0;
+        });
+    }
 
     /// <summary>The stored text of one of the player's records, or null.</summary>
     public string GetRecord(int userId, string name)

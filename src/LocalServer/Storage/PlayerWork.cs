@@ -82,7 +82,8 @@ public sealed class PlayerWork : IDisposable
         if (done) throw new InvalidOperationException("the work is finished");
         var text = sql.TrimStart();
         // a feature's tables, made once per database rather than in every request's transaction
-        if (transaction == null && PlayerStore.IsSchemaOnly(text))
+        // (also in a work that holds the player's lock: tables are made in a transaction of their own, one maker at a time)
+        if ((transaction == null || HoldsPlayer) && PlayerStore.IsSchemaOnly(text))
         {
             store.EnsureSchema(text);
             return ReadCommand("SELECT 0", Array.Empty<(string, object)>());

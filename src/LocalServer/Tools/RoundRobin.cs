@@ -45,7 +45,8 @@ public sealed class RoundRobinHandler : DelegatingHandler
                 if (i < sent.Length) Interlocked.Increment(ref sent[i]);
                 return answer;
             }
-            catch (HttpRequestException e) when (e.HttpRequestError == HttpRequestError.ConnectionError && attempt < targets.Length)
+            catch (HttpRequestException e) when (e.InnerException is System.Net.Sockets.SocketException { SocketErrorCode: System.Net.Sockets.SocketError.ConnectionRefused } &&
+                                                 attempt < targets.Length)
             {
                 // nobody listens there (any more): the next address; the request never reached a server
             }
@@ -58,10 +59,22 @@ public sealed partial class ServerProcess : IDisposable
 {
     readonly Process process;
 
-    ServerProcess(Process process, string baseUrl)
+    ServerProcess(Process process, string baseUrl, System.Text.StringBuilder output)
     {
         this.process = process;
         BaseUrl = baseUrl;
+        this.output = output;
+    }
+
+    readonly System.Text.StringBuilder output;
+
+    /// <summary>What the process has written so far (its log).</summary>
+    public string Output
+    {
+        get
+        {
+            lock (output) return output.ToString();
+        }
     }
 
     public string BaseUrl { get; }
@@ -93,6 +106,7 @@ public sealed partial class ServerProcess : IDisposable
         p.OutputDataReceived += (_, e) =>
         {
             if (e.Data == null) return;
+            lock (errors) errors.AppendLine(e.Data);
             var m = Listening().Match(e.Data);
             if (m.Success) url.TrySetResult(m.Groups[1].Value);
         };
@@ -110,7 +124,7 @@ public sealed partial class ServerProcess : IDisposable
             p.Kill(true);
             throw new TimeoutException("the server process did not listen within a minute: " + errors);
         }
-        return new ServerProcess(p, url.Task.GetAwaiter().GetResult());
+        return new ServerProcess(p, url.Task.GetAwaiter().GetResult(), errors);
     }
 
     /// <summary>Ends the process at once, as kill -9 does: nothing of it runs any more.</summary>
