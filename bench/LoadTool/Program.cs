@@ -199,7 +199,13 @@ public static class Program
                 for (int i = 0; i < count; i++) servers.Add(ServerProcess.Start(data, connection));
                 var result = await Load(servers.Select(s => s.BaseUrl).ToList(), players, flushes, actions, limitSeconds);
                 rows.Add((name, result));
-                if (result.Failed > 0) status = 1;
+                if (result.Failed > 0)
+                {
+                    status = 1;
+                    // what the servers said about it
+                    foreach (var line in servers.SelectMany(s => s.Output.Split('\n')).Where(l => l.Contains("fail:", StringComparison.Ordinal) || l.Contains("warn:", StringComparison.Ordinal)).Take(10))
+                        Console.WriteLine("  " + line.Trim());
+                }
                 Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "load: {0}: {1} requests in {2:0.00} s = {3:0} requests/s; failed {4}; p50 {5:0.0} ms, p99 {6:0.0} ms",
                     name, result.Sent, result.Seconds, result.PerSecond, result.Failed, result.P50, result.P99));
             }

@@ -141,6 +141,13 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Velmor.LocalServer");
 
         Store = OpenStore(Options);
+        if (!Store.Engine.OneWriter)
+        {
+            storeSlots = new SemaphoreSlim(PoolSize / 3, PoolSize / 3);
+            // the store's calls wait on the database on their own thread: room for every slot at once
+            ThreadPool.GetMinThreads(out int workers, out int io);
+            ThreadPool.SetMinThreads(Math.Max(workers, PoolSize / 3 + Environment.ProcessorCount), io);
+        }
         // the secret that proves the folder also seals the stored session keys: processes sharing one
         // PostgreSQL database share a data folder (or a copy of its secret) to open each other's sessions
         Secret = ServerSecret.LoadOrCreate(Options.ResolvedDataFolder);
@@ -175,9 +182,40 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     SiteFiles files;
     Timer sweep;
 
+    /// <summary>
+    /// Requests that may use a shared database at once (PostgreSQL; null for SQLite, whose writes
+    /// go one at a time anyway): a request holds a connection for its whole transaction and may read
+    /// on a second one, so with at most this many the pool never runs dry, and the others wait
+    /// without holding a thread or a connection.
+    /// </summary>
+    SemaphoreSlim storeSlots;
+
+    /// <summary>Connections of a process's pool on a shared database; <see cref="storeSlots"/> is a third of it.</summary>
+    public const int PoolSize = 96;
+
+    async Task HandleApiInSlot(HttpContext context, string path)
+    {
+        try
+        {
+            await storeSlots.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return;
+        }
+        try
+        {
+            await HandleApi(context, path).ConfigureAwait(false);
+        }
+        finally
+        {
+            storeSlots.Release();
+        }
+    }
+
     /// <summary>The store the options name: PostgreSQL when a connection string is given, else SQLite in the data folder; its migrations run here.</summary>
     public static PlayerStore OpenStore(ServerOptions options) =>
-        string.IsNullOrEmpty(options.Postgres) ? new PlayerStore(options.ResolvedDataFolder) : new PlayerStore(new PostgresEngine(options.Postgres));
+        string.IsNullOrEmpty(options.Postgres) ? new PlayerStore(options.ResolvedDataFolder) : new PlayerStore(new PostgresEngine(options.Postgres, PoolSize));
 
     void SweepSessions()
     {
@@ -198,7 +236,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     {
         var path = context.Request.Path.Value ?? "/";
         if (HttpMethods.IsPost(context.Request.Method) && path.StartsWith("/api/", StringComparison.Ordinal))
-            return HandleApi(context, path.Substring(1));
+            return storeSlots == null ? HandleApi(context, path.Substring(1)) : HandleApiInSlot(context, path.Substring(1));
         if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method))
             return files.Serve(context, path);
         context.Response.StatusCode = 405;

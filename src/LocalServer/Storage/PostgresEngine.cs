@@ -15,9 +15,10 @@ public sealed class PostgresEngine : IStoreEngine
 {
     readonly NpgsqlDataSource source;
 
-    public PostgresEngine(string connectionString)
+    public PostgresEngine(string connectionString, int poolSize = 0)
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (poolSize > 0) builder.MaxPoolSize = poolSize;
         // a store's statements are few and repeated: kept prepared per connection
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
         Where = "postgresql://" + builder.Username + "@" + builder.Host + ":" + builder.Port + "/" + builder.Database +
