@@ -201,6 +201,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         }
         catch (OperationCanceledException)
         {
+            // as a request that is given up later is logged (nothing was read or stored)
+            log.LogInformation("{Path}: the client gave up the request", Printable(path));
             return;
         }
         try
