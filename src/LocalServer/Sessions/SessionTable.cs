@@ -131,7 +131,7 @@ public sealed class SessionTable
     // a row of an earlier server holds its ids (32 hex digits) and keys (16 bytes) in the clear
     void SealClearRows()
     {
-        int sealedRows = store.WriteNow((c, t) =>
+        store.WriteNow((c, t) =>
         {
             var clear = new List<(int user, string id, byte[] key, string previousId, byte[] previousKey)>();
             using (var find = PlayerStore.Command(c, t, "SELECT user_id, id, key, previous_id, previous_key FROM sessions WHERE length(id) = 32"))
@@ -147,7 +147,6 @@ public sealed class SessionTable
             }
             return clear.Count;
         });
-        _ = sealedRows;
     }
 
     /// <summary>Opens a new chain for the player, replacing any earlier one (a new login replaces it).</summary>

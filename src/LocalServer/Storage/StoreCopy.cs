@@ -27,7 +27,7 @@ public static class StoreCopy
         foreach (var table in tables)
         {
             var columns = Columns(source, table);
-            if (!known.Contains(table)) Exec(target, t, CreateStatement(table, columns, target is NpgsqlConnection));
+            if (!known.Contains(table)) Exec(target, t, CreateStatement(table, columns));
             // the target's own rows of a table (the versions of served resources) give way to the source's
             Exec(target, t, "DELETE FROM " + table);
             var names = string.Join(", ", columns.Select(c => c.name));
@@ -162,14 +162,14 @@ FROM information_schema.columns col WHERE col.table_schema = current_schema() AN
         return list;
     }
 
-    static string CreateStatement(string table, List<(string name, string kind, bool nullable, int key)> columns, bool postgres)
+    static string CreateStatement(string table, List<(string name, string kind, bool nullable, int key)> columns)
     {
         var text = new StringBuilder("CREATE TABLE IF NOT EXISTS ").Append(table).Append('(');
         text.Append(string.Join(", ", columns.Select(c => c.name + " " + (c.kind == "blob" ? "BLOB" : c.kind == "integer" ? "INTEGER" : "TEXT") + (c.nullable ? "" : " NOT NULL"))));
         var key = columns.Where(c => c.key > 0).OrderBy(c => c.key).Select(c => c.name).ToList();
         if (key.Count > 0) text.Append(", PRIMARY KEY(").Append(string.Join(", ", key)).Append(')');
+        // in the SQL both read: the target's dialect makes it its own
         text.Append(')');
-        _ = postgres;
         return text.ToString();
     }
 
