@@ -1,13 +1,17 @@
 #!/usr/bin/env bash
 # Installs the Debian packages the window and its tests need, when they are missing and we are
-# root with apt-get; otherwise warns. Usage: system-deps.sh [--with-xvfb]
+# root with apt-get; otherwise warns. Usage: system-deps.sh [--with-xvfb] [--with-postgres]
+# (--with-postgres: Debian's PostgreSQL server, which the server's tests run against as well)
 set -uo pipefail
 
 have_lib() { ldconfig -p 2>/dev/null | grep -q "$1"; }
 need=()
-if [ "${1:-}" = "--with-xvfb" ]; then
-  command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
-fi
+for arg in "$@"; do
+  case "$arg" in
+    --with-xvfb) command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth) ;;
+    --with-postgres) ls /usr/lib/postgresql/*/bin/initdb >/dev/null 2>&1 || need+=(postgresql) ;;
+  esac
+done
 [ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
 [ -f /usr/share/fonts/opentype/noto/NotoSansCJK-Regular.ttc ] || need+=(fonts-noto-cjk)
 have_lib 'libGL.so.1 ' || need+=(libgl1)

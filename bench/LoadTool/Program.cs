@@ -23,6 +23,12 @@ namespace Velmor.LoadTool;
 ///
 /// <c>dotnet run -c Release --project bench/LoadTool -- [--players 200] [--flushes 50]
 /// [--actions 3] [--url http://127.0.0.1:PORT | --data DIR] [--limit-seconds 300]</c>
+///
+/// <c>--compare [--processes 1,2,4]</c> runs the same load side by side in one run: one SQLite
+/// server process, then 1, 2 and 4 server processes over one PostgreSQL database (the connection
+/// string from VELMOR_POSTGRES; each run in a fresh schema of its own, dropped afterwards), each
+/// client's requests sent to the processes in turn, as a load balancer would; a table of requests
+/// per second and latencies closes the run.
 /// </summary>
 public static class Program
 {
@@ -30,6 +36,8 @@ public static class Program
     {
         int players = 200, flushes = 50, actions = 3, limitSeconds = 300;
         string url = null, keep = null;
+        bool compare = false;
+        var processes = new List<int> { 1, 2, 4 };
         for (int i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException(args[i] + " needs a value");
@@ -41,11 +49,14 @@ public static class Program
                 case "--url": url = Next(); break;
                 case "--data": keep = Next(); break;
                 case "--limit-seconds": limitSeconds = int.Parse(Next(), CultureInfo.InvariantCulture); break;
+                case "--compare": compare = true; break;
+                case "--processes": processes = Next().Split(',').Select(n => int.Parse(n, CultureInfo.InvariantCulture)).ToList(); break;
                 default:
-                    Console.Error.WriteLine("usage: Velmor.LoadTool [--players N] [--flushes N] [--actions N] [--url http://127.0.0.1:PORT | --data DIR] [--limit-seconds N]");
+                    Console.Error.WriteLine("usage: Velmor.LoadTool [--players N] [--flushes N] [--actions N] [--url http://127.0.0.1:PORT | --data DIR] [--limit-seconds N] [--compare [--processes 1,2,4]]");
                     return 64;
             }
         }
+        if (compare) return await Compare(players, flushes, actions, limitSeconds, processes);
 
         GameServer own = null;
         string data = null;
@@ -122,6 +133,121 @@ public static class Program
             }
         }
         return failed == 0 ? 0 : 1;
+    }
+
+    /// <summary>What one load run measured.</summary>
+    sealed record Result(int Sent, int Failed, int Unfinished, double Seconds, double P50, double P95, double P99, double Max)
+    {
+        public double PerSecond => Sent / Seconds;
+    }
+
+    /// <summary>The load on servers at <paramref name="urls"/>, each request to the next in turn.</summary>
+    static async Task<Result> Load(IReadOnlyList<string> urls, int players, int flushes, int actions, int limitSeconds)
+    {
+        var balancer = new RoundRobinHandler(urls, new SocketsHttpHandler { MaxConnectionsPerServer = Math.Max(players, 1), PooledConnectionLifetime = TimeSpan.FromMinutes(10) });
+        using var http = new HttpClient(balancer) { Timeout = TimeSpan.FromSeconds(30) };
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(limitSeconds));
+        var latencies = new List<double>[players];
+        var clients = new RawClient[players];
+        int unfinished = 0;
+        var clock = Stopwatch.StartNew();
+        await Task.WhenAll(Enumerable.Range(0, players).Select(async p =>
+        {
+            var client = clients[p] = new RawClient(urls[0], http);
+            latencies[p] = new List<double>(flushes + 7);
+            try
+            {
+                await Player(client, p, flushes, actions, latencies[p], limit.Token);
+            }
+            catch (Exception e) when (e is HttpRequestException || e is TaskCanceledException || e is OperationCanceledException)
+            {
+                Interlocked.Increment(ref unfinished);
+                client.Failed++;
+            }
+        }));
+        clock.Stop();
+        var all = latencies.SelectMany(l => l).OrderBy(x => x).ToArray();
+        double P(double q) => all.Length == 0 ? 0 : all[Math.Min(all.Length - 1, (int)(q * all.Length))];
+        foreach (var c in clients) c.Dispose();
+        return new Result(clients.Sum(c => c.Sent), clients.Sum(c => c.Failed), unfinished, clock.Elapsed.TotalSeconds, P(0.5), P(0.95), P(0.99), all.Length == 0 ? 0 : all[^1]);
+    }
+
+    /// <summary>The same load on one SQLite process and on 1, 2, 4... processes over one PostgreSQL database, side by side.</summary>
+    static async Task<int> Compare(int players, int flushes, int actions, int limitSeconds, IReadOnlyList<int> processes)
+    {
+        var postgres = Environment.GetEnvironmentVariable(ServerOptions.PostgresVariable);
+        if (string.IsNullOrWhiteSpace(postgres))
+        {
+            Console.Error.WriteLine("--compare needs a PostgreSQL connection string in " + ServerOptions.PostgresVariable);
+            return 64;
+        }
+        var rows = new List<(string name, Result result)>();
+        Console.WriteLine($"load: {players} players, login chain + {flushes} batch flushes of {actions} actions each, on {Environment.ProcessorCount} cores");
+        var runs = new List<(string name, int count, bool pg)> { ("SQLite, 1 process", 1, false) };
+        runs.AddRange(processes.Select(n => ("PostgreSQL, " + n + (n == 1 ? " process" : " processes"), n, true)));
+        int status = 0;
+        foreach (var (name, count, pg) in runs)
+        {
+            var data = Path.Combine(Path.GetTempPath(), "velmor-load", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(data);
+            string schema = null, connection = null;
+            if (pg) (schema, connection) = NewSchema(postgres);
+            var servers = new List<ServerProcess>();
+            try
+            {
+                // started one after another: the first makes the data folder's secret, which the others share
+                for (int i = 0; i < count; i++) servers.Add(ServerProcess.Start(data, connection));
+                var result = await Load(servers.Select(s => s.BaseUrl).ToList(), players, flushes, actions, limitSeconds);
+                rows.Add((name, result));
+                if (result.Failed > 0)
+                {
+                    status = 1;
+                    // what the servers said about it
+                    foreach (var line in servers.SelectMany(s => s.Output.Split('\n')).Where(l => l.Contains("fail:", StringComparison.Ordinal) || l.Contains("warn:", StringComparison.Ordinal)).Take(10))
+                        Console.WriteLine("  " + line.Trim());
+                }
+                Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "load: {0}: {1} requests in {2:0.00} s = {3:0} requests/s; failed {4}; p50 {5:0.0} ms, p99 {6:0.0} ms",
+                    name, result.Sent, result.Seconds, result.PerSecond, result.Failed, result.P50, result.P99));
+            }
+            finally
+            {
+                foreach (var s in servers) s.Dispose();
+                if (schema != null) DropSchema(postgres, schema);
+                try
+                {
+                    Directory.Delete(data, true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+        Console.WriteLine();
+        Console.WriteLine("| store | requests/s | p50 ms | p95 ms | p99 ms | max ms | failed |");
+        Console.WriteLine("|---|---|---|---|---|---|---|");
+        foreach (var (name, r) in rows)
+            Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "| {0} | {1:0} | {2:0.0} | {3:0.0} | {4:0.0} | {5:0.0} | {6} |", name, r.PerSecond, r.P50, r.P95, r.P99, r.Max, r.Failed));
+        return status;
+    }
+
+    static (string schema, string connection) NewSchema(string postgres)
+    {
+        var schema = "load_" + Guid.NewGuid().ToString("N");
+        using (var c = new Npgsql.NpgsqlConnection(postgres))
+        {
+            c.Open();
+            using var cmd = new Npgsql.NpgsqlCommand("CREATE SCHEMA " + schema, c);
+            cmd.ExecuteNonQuery();
+        }
+        return (schema, new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema }.ConnectionString);
+    }
+
+    static void DropSchema(string postgres, string schema)
+    {
+        using var c = new Npgsql.NpgsqlConnection(postgres);
+        c.Open();
+        using var cmd = new Npgsql.NpgsqlCommand("DROP SCHEMA IF EXISTS " + schema + " CASCADE", c);
+        cmd.ExecuteNonQuery();
     }
 
     static long CountActions(GameServer server, RawClient[] clients) => clients.Where(c => c.UserId > 0).Sum(c => (long)server.Store.CountActions(c.UserId));

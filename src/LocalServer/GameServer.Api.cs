@@ -51,7 +51,7 @@ public sealed partial class GameServer
             {
                 // not a path of the client: answer under the session it names, if it is a current one
                 session = Sessions.Find(Header(context, H_SESSION));
-                if (session != null && session.Id == Header(context, H_SESSION)) key = session.Key;
+                if (session != null && session.IsCurrent(Header(context, H_SESSION))) key = session.Key;
                 throw new ApiRefusal(404, ServerErrorCode.UNKNOWN_PATH, "unknown path");
             }
             if (flags.IsCrypt)
@@ -61,7 +61,7 @@ public sealed partial class GameServer
                 if (known == null) throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "unknown session", emptyBody: true);
                 // the whole bounded body first: a slow sender holds up only its own request, never the player's gate
                 // (a body refused as too large is answered under the key of the session it names)
-                if (known.Id == id) key = known.Key;
+                if (known.IsCurrent(id)) key = known.Key;
                 raw = await ReadBody(context).ConfigureAwait(false);
                 key = null;
                 var waitFor = Sessions.GateOf(known.UserId);
@@ -69,10 +69,17 @@ public sealed partial class GameServer
                 // held from here on: the finally below releases only a gate this request has taken
                 gate = waitFor;
                 // read again under the player's gate: a request just before this one may have renewed it
-                session = Sessions.Find(id);
+                // (on a database that several processes share, the gate is the player's lock in it, and
+                // the session is read in the request's own transaction)
+                if (!Store.Engine.OneWriter)
+                {
+                    work = await Store.BeginWork(known.UserId).ConfigureAwait(false);
+                    session = Sessions.FindIn(work, id);
+                }
+                else session = Sessions.Find(id);
                 if (session == null || session.UserId != known.UserId)
                     throw new ApiRefusal(401, ServerErrorCode.SESSION_EXPIRED, "closed session", emptyBody: true);
-                if (id == session.PreviousId)
+                if (session.IsPrevious(id))
                 {
                     // the request that renewed this session comes again: answer what it was answered
                     if (Header(context, H_RETRY) != "true" || session.PreviousBodyHash == null ||
@@ -121,7 +128,7 @@ public sealed partial class GameServer
                     throw new ApiRefusal(403, ServerErrorCode.NOT_LOGGED_IN, "the session has not logged in");
                 call.LoginAt = session.LoggedInAt;
                 // one transaction for the whole request: the records it changes, the renewed session and the saved answer
-                work = await Store.BeginWork(session.UserId).ConfigureAwait(false);
+                work ??= await Store.BeginWork(session.UserId).ConfigureAwait(false);
                 call.Player = new PlayerState(work, Options.RandomSeed);
                 call.Clock = new GameClock(work, call.Now, call.LoginAt, Options.ClockToleranceMs);
             }

@@ -146,21 +146,30 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         var folder = Options.ResolvedDataFolder;
         // the folder its owner's alone, another user's left alone, a damaged database set aside
         DamagedDatabase = DataFolder.Prepare(folder, Options.Clock.GetUtcNow());
+        // the secret that proves the folder also seals the stored session keys: processes sharing one
+        // PostgreSQL database share a data folder (or a copy of its secret) to open each other's sessions
         Secret = ServerSecret.LoadOrCreate(folder);
         try
         {
-            Store = new PlayerStore(folder);
+            Store = OpenStore(Options);
         }
         catch (Microsoft.Data.Sqlite.SqliteException e) when (e.SqliteErrorCode is 26 or 11 && DamagedDatabase == null)
         {
             // "file is not a database" or "malformed" past a sound header: set aside like any other
             Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             DamagedDatabase = DataFolder.SetAside(Path.Combine(folder, PlayerStore.FileName), Options.Clock.GetUtcNow());
-            Store = new PlayerStore(folder);
+            Store = OpenStore(Options);
         }
         DataFolder.KeepOwnerOnly(folder);
         if (DamagedDatabase != null)
             log.LogError("the player database was damaged; it is kept as {Aside} and the server starts with an empty one", DamagedDatabase);
+        if (!Store.Engine.OneWriter)
+        {
+            storeSlots = new SemaphoreSlim(PoolSize / 3, PoolSize / 3);
+            // the store's calls wait on the database on their own thread: room for every slot at once
+            ThreadPool.GetMinThreads(out int workers, out int io);
+            ThreadPool.SetMinThreads(Math.Max(workers, PoolSize / 3 + Environment.ProcessorCount), io);
+        }
         var content = Options.ResolvedContentFolder;
         Master = MasterDocument.Load(content, log);
         Shop = ShopCatalogue.Load(content, log);
@@ -172,7 +181,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         AssetVersion = Assets.ListVersion > 0 ? Assets.ListVersion : Store.ResourceVersion("assets", Assets.Digest);
         Rules = new Velmor.Rules.MasterIndex(Master.Document);
         Content.NeighbourFarms.SeedOnce(Store, Rules, NowMs(), log);
-        Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit);
+        Sessions = new SessionTable(Store, NowMs, Options.SessionIdleLimit, Secret);
         sweep = new Timer(_ => SweepSessions(), null, Options.SessionSweepInterval, Options.SessionSweepInterval);
         api = new GameApi(this, Store, log);
         files = new SiteFiles(this, LoaderFiles.Load(content, Options.ResolvedDataFolder, log));
@@ -184,13 +193,50 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         var first = addresses?.FirstOrDefault() ?? "http://127.0.0.1:" + ports[0];
         var bound = new Uri(first);
         BaseUrl = "http://127.0.0.1:" + bound.Port.ToString(CultureInfo.InvariantCulture);
-        log.LogInformation("local game server on {Url} (master version {Master}, {Tables} tables missing, {Bundles} bundle files, asset version {Assets}), data in {Folder}",
-            BaseUrl, MasterVersion, Master.Missing.Count, Assets.Count, AssetVersion, Options.ResolvedDataFolder);
+        log.LogInformation("local game server on {Url} (master version {Master}, {Tables} tables missing, {Bundles} bundle files, asset version {Assets}), players in {Engine} {Where}, files in {Folder}",
+            BaseUrl, MasterVersion, Master.Missing.Count, Assets.Count, AssetVersion, Store.Engine.Name, Store.Engine.Where, Options.ResolvedDataFolder);
         if (Assets.Count == 0) log.LogWarning("no asset bundles found under {Folder}: the asset list is empty", Path.Combine(content, Velmor.Util.Ab.AssetBundleManager.AB_FOLDER));
     }
 
     SiteFiles files;
     Timer sweep;
+
+    /// <summary>
+    /// Requests that may use a shared database at once (PostgreSQL; null for SQLite, whose writes
+    /// go one at a time anyway): a request holds a connection for its whole transaction and may read
+    /// on a second one, so with at most this many the pool never runs dry, and the others wait
+    /// without holding a thread or a connection.
+    /// </summary>
+    SemaphoreSlim storeSlots;
+
+    /// <summary>Connections of a process's pool on a shared database; <see cref="storeSlots"/> is a third of it.</summary>
+    public const int PoolSize = 96;
+
+    async Task HandleApiInSlot(HttpContext context, string path)
+    {
+        try
+        {
+            await storeSlots.WaitAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            // as a request that is given up later is logged (nothing was read or stored)
+            log.LogInformation("{Path}: the client gave up the request", Printable(path));
+            return;
+        }
+        try
+        {
+            await HandleApi(context, path).ConfigureAwait(false);
+        }
+        finally
+        {
+            storeSlots.Release();
+        }
+    }
+
+    /// <summary>The store the options name: PostgreSQL when a connection string is given, else SQLite in the data folder; its migrations run here.</summary>
+    public static PlayerStore OpenStore(ServerOptions options) =>
+        string.IsNullOrEmpty(options.Postgres) ? new PlayerStore(options.ResolvedDataFolder) : new PlayerStore(new PostgresEngine(options.Postgres, PoolSize));
 
     void SweepSessions()
     {
@@ -198,6 +244,8 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
         {
             int removed = Sessions.Sweep();
             if (removed > 0) log.LogInformation("sessions: {Count} idle sessions removed", removed);
+            // every count of tries lasts a day at the most
+            Store.SweepTries(NowMs() - 24L * 60 * 60 * 1000);
         }
         catch (Exception e)
         {
@@ -209,7 +257,7 @@ public sealed partial class GameServer : IAsyncDisposable, IDisposable
     {
         var path = context.Request.Path.Value ?? "/";
         if (HttpMethods.IsPost(context.Request.Method) && path.StartsWith("/api/", StringComparison.Ordinal))
-            return HandleApi(context, path.Substring(1));
+            return storeSlots == null ? HandleApi(context, path.Substring(1)) : HandleApiInSlot(context, path.Substring(1));
         if (HttpMethods.IsGet(context.Request.Method) || HttpMethods.IsHead(context.Request.Method))
             return files.Serve(context, path);
         context.Response.StatusCode = 405;

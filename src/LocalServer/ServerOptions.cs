@@ -14,8 +14,18 @@ public sealed class ServerOptions
     /// </summary>
     public string Urls = DefaultUrl;
 
-    /// <summary>Folder of the players' database; null for the user's data folder.</summary>
+    /// <summary>Folder of the players' database (SQLite), the server's secret and its files; null for the user's data folder.</summary>
     public string DataFolder;
+
+    /// <summary>
+    /// A PostgreSQL connection string: the players are kept there instead of the data folder's
+    /// SQLite file, and any number of server processes may share it. Null (the default) keeps SQLite.
+    /// Comes from "--postgres" or the environment's <see cref="PostgresVariable"/>; never logged whole.
+    /// </summary>
+    public string Postgres;
+
+    /// <summary>The environment variable a PostgreSQL connection string may come from.</summary>
+    public const string PostgresVariable = "VELMOR_POSTGRES";
 
     /// <summary>The packaged content folder (master tables, bundles); null for "content" beside the binary.</summary>
     public string ContentFolder;
@@ -51,6 +61,12 @@ public sealed class ServerOptions
 
     /// <summary>Players created (users/create without a known account) and sessions opened per client address per minute.</summary>
     public int CreationsPerAddressPerMinute = 600;
+
+    /// <summary>The first wait of a transfer-code try past the free ones; it doubles with every further try (see <c>ModelChangeRoutes.Backoff</c>).</summary>
+    public TimeSpan TransferBackoffStep = TimeSpan.FromMilliseconds(250);
+
+    /// <summary>The longest wait of a transfer-code try: under the client's 30 s time-out, so the owner's right code is always answered.</summary>
+    public TimeSpan TransferBackoffCap = TimeSpan.FromSeconds(10);
 
     /// <summary>Most actions one batch may carry.</summary>
     public int MaxBatchActions = 1000;

@@ -80,7 +80,7 @@ public class CreditsWindowTests
         Assert.DoesNotContain("{{", text);
         foreach (var key in new[] { "credits_heading_project", "credits_heading_libraries", "credits_heading_art", "credits_project_line", "credits_art_line" })
             Assert.Contains(localize.GetText(key), text);
-        foreach (var source in new[] { "Raylib-cs", "SharpZipLib", "Microsoft.Data.Sqlite", "Svg.Skia", "Fluent Emoji Flat", "Noto Sans CJK", "MIT", "zlib", "SIL Open Font License" })
+        foreach (var source in new[] { "Raylib-cs", "SharpZipLib", "Microsoft.Data.Sqlite", "Npgsql", "Svg.Skia", "Fluent Emoji Flat", "Noto Sans CJK", "MIT", "zlib", "SIL Open Font License", "PostgreSQL License" })
             Assert.Contains(source, text);
         // every line fits inside its box, and the box inside the window
         Assert.True(credits.textArea.preferredHeight <= credits.textArea.rectTransform.rect.height, $"credits run {credits.textArea.preferredHeight} high in a box of {credits.textArea.rectTransform.rect.height}");

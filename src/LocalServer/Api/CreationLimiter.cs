@@ -1,11 +1,13 @@
-using System.Collections.Concurrent;
+using Velmor.LocalServer.Storage;
 using Velmor.LocalServer.Wire;
 
 namespace Velmor.LocalServer.Api;
 
 /// <summary>
-/// Caps how many players and sessions one client address may create per minute (a sliding
-/// window per address and kind, in memory): beyond the cap the request is refused with 429.
+/// Caps how many players and sessions one client address may create per minute: counted in the
+/// store (table `tries`, a window of a minute from its first creation), so every server process on
+/// the database shares the count and a restart does not clear it; beyond the cap the request is
+/// refused with 429.
 /// </summary>
 internal sealed class CreationLimiter
 {
@@ -13,36 +15,21 @@ internal sealed class CreationLimiter
 
     readonly int perMinute;
     readonly Func<long> now;
-    readonly ConcurrentDictionary<string, Queue<long>> windows = new(StringComparer.Ordinal);
+    readonly PlayerStore store;
 
-    public CreationLimiter(int perMinute, Func<long> now)
+    public CreationLimiter(PlayerStore store, int perMinute, Func<long> now)
     {
+        this.store = store;
         this.perMinute = perMinute;
         this.now = now;
     }
 
     /// <summary>Counts one creation of <paramref name="kind"/> for the address, or refuses it.</summary>
-    public void Take(string address, string kind)
+    public async Task Take(string address, string kind)
     {
         if (perMinute <= 0) return;
-        var window = windows.GetOrAdd(kind + "|" + address, _ => new Queue<long>());
-        long t = now();
-        lock (window)
-        {
-            while (window.Count > 0 && t - window.Peek() >= WindowMs) window.Dequeue();
-            if (window.Count >= perMinute)
-                throw new ApiRefusal(429, ServerErrorCode.TOO_MANY, "more than " + perMinute + " " + kind + " creations a minute from one address");
-            window.Enqueue(t);
-        }
-        if (windows.Count > 10_000) Trim(t);
-    }
-
-    void Trim(long t)
-    {
-        foreach (var pair in windows)
-        {
-            lock (pair.Value)
-                if (pair.Value.Count == 0 || t - pair.Value.Peek() >= WindowMs) windows.TryRemove(pair.Key, out _);
-        }
+        int count = await store.CountTry("create-" + kind, address ?? "", now(), WindowMs).ConfigureAwait(false);
+        if (count > perMinute)
+            throw new ApiRefusal(429, ServerErrorCode.TOO_MANY, "more than " + perMinute + " " + kind + " creations a minute from one address");
     }
 }

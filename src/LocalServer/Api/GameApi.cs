@@ -54,7 +54,7 @@ internal sealed class GameApi
         this.server = server;
         this.store = store;
         this.log = log;
-        creations = new CreationLimiter(server.Options.CreationsPerAddressPerMinute, server.NowMs);
+        creations = new CreationLimiter(store, server.Options.CreationsPerAddressPerMinute, server.NowMs);
         foreach (var entry in ApiCatalogue.Requests) catalogue[entry.Path.Path] = entry.Path;
         foreach (var kind in ApiCatalogue.BatchActions) actionReaders[kind.WireName] = (kind.BatchType, MakeReader(kind.Action), KeysOf(kind.Action));
 
@@ -150,7 +150,7 @@ internal sealed class GameApi
             log.LogInformation("users/create: an unknown or expired transfer claim was shown; the account logs in as usual");
         }
         server.CheckMaintenance(existing?.Id ?? 0);
-        if (existing == null) creations.Take(call.Address, "player");
+        if (existing == null) await creations.Take(call.Address, "player").ConfigureAwait(false);
         var (user, created) = await store.FindOrCreate(req.providerId, req.channelId, req.account, PlayerStore.HashUuid(uuid),
             id => StartingRecords(id), Now, tokenHash).ConfigureAwait(false);
         log.LogInformation("users/create: player {UserId} {How}", user.Id, created ? "created" : "found");
@@ -171,7 +171,7 @@ internal sealed class GameApi
     async Task<SessionResponse> CreateSession(ApiCall call, CreateSessionApi req)
     {
         server.CheckMaintenance(req.userId);
-        creations.Take(call.Address, "session");
+        await creations.Take(call.Address, "session").ConfigureAwait(false);
         var user = req.userId > 0 ? store.FindById(req.userId) : null;
         var given = PlayerStore.HashUuid(req.uuid);
         if (user == null || string.IsNullOrEmpty(req.uuid) || !CryptographicOperations.FixedTimeEquals(user.UuidHash, given))

@@ -16,11 +16,17 @@ namespace Velmor.LocalServer.Api;
 /// the account now belongs to the new device; the answer's one-time claim lets that device's next
 /// users/create take the player over (<see cref="HandOver"/>). A wrong, used or expired code and
 /// an unknown player are answered alike, 404 without an error code (the client shows its failure
-/// text), and change nothing stored. Guessing is held back without taking the owner's code away:
-/// past <see cref="MaxWrongPerSource"/> wrong tries from one address in
-/// <see cref="SourceWindowMs"/>, or <see cref="MaxWrongPerTarget"/> for one user id in
-/// <see cref="TargetWindowMs"/>, every try from there or for that id is answered the same 404
-/// unlooked-at until the window has moved on. Codes are never logged.
+/// text), and change nothing stored. Every try is looked at, whatever was tried before, so no
+/// count of wrong tries ever takes the owner's code away; a guesser is held back by time instead:
+/// every try is counted at once in the store, per client address and per user id (so every server
+/// process on the database shares the counts), and waits before its code is looked at for
+/// <see cref="Backoff"/> of the larger count, which doubles with each wrong try past
+/// <see cref="FreeWrongTries"/> up to <see cref="ServerOptions.TransferBackoffCap"/> (under the
+/// client's time-out, so the owner's right code is taken after that wait at the most). A right
+/// code takes its own count back; the counts start over <see cref="SourceWindowMs"/> /
+/// <see cref="TargetWindowMs"/> after their first try. Waiting before the look rather than after it
+/// holds back a guesser who sends tries side by side as well: each one waits its own turn's wait.
+/// Codes are never logged.
 /// </summary>
 internal sealed class ModelChangeRoutes : IRouteModule
 {
@@ -29,16 +35,17 @@ internal sealed class ModelChangeRoutes : IRouteModule
 
     public const int CodeLength = 8;
     public const long CodeLifetimeMs = 24L * 3600 * 1000;
-    /// <summary>Wrong tries one client address may make in <see cref="SourceWindowMs"/>.</summary>
-    public const int MaxWrongPerSource = 30;
-    public const long SourceWindowMs = 10L * 60 * 1000;
+    /// <summary>Tries from one address, or for one user id, answered without a wait (a player who mistypes a few times is not held up).</summary>
+    public const int FreeWrongTries = 3;
 
-    /// <summary>Wrong tries for one user id (known or not) in <see cref="TargetWindowMs"/>: a few a day at most, against 32^8 codes.</summary>
-    public const int MaxWrongPerTarget = 10;
-    public const long TargetWindowMs = 60L * 60 * 1000;
+    /// <summary>How long the count of one client address lasts from its first try.</summary>
+    public const long SourceWindowMs = 60L * 60 * 1000;
 
-    readonly TryWindows wrongBySource = new(MaxWrongPerSource, SourceWindowMs);
-    readonly TryWindows wrongByTarget = new(MaxWrongPerTarget, TargetWindowMs);
+    /// <summary>How long the count of one user id (known or not) lasts from its first try.</summary>
+    public const long TargetWindowMs = 24L * 60 * 60 * 1000;
+
+    /// <summary>Kinds of the counted tries in the store.</summary>
+    internal const string SourceTries = "transfer-source", TargetTries = "transfer-target";
 
     /// <summary>How long the claim of a transfer lets the new device's users/create take the player over.</summary>
     public const long HandOverWindowMs = 10L * 60 * 1000;
@@ -82,15 +89,17 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
         // the named id, known or not, is all that is looked at before the code: the answers cannot tell players apart
         server.CheckMaintenance(req.userId);
         string source = call.Address ?? "", target = req.userId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        if (!wrongBySource.Allows(source, call.Now) || !wrongByTarget.Allows(target, call.Now))
-            throw NoTransfer(call, "too many wrong transfer codes from this address or for this user id; not looked at");
+        // counted before the wait, so tries sent side by side each see the ones before them
+        int fromSource = await server.Store.CountTry(SourceTries, source, call.Now, SourceWindowMs).ConfigureAwait(false);
+        int forTarget = await server.Store.CountTry(TargetTries, target, call.Now, TargetWindowMs).ConfigureAwait(false);
+        var wait = Backoff(Math.Max(fromSource, forTarget), server.Options.TransferBackoffStep, server.Options.TransferBackoffCap);
+        if (wait > TimeSpan.Zero) await Task.Delay(wait).ConfigureAwait(false);
         var hash = Hash(req.token);
         if (!CodeHolds(server.Store, req.userId, hash, call.Now))
-        {
-            wrongBySource.Count(source, call.Now);
-            wrongByTarget.Count(target, call.Now);
             throw NoTransfer(call, "a wrong, used or expired transfer code, or no such player");
-        }
+        // a right code was no guess: its try is taken back (the id's count goes, its code is used up)
+        await server.Store.UncountTry(SourceTries, source).ConfigureAwait(false);
+        await server.Store.UncountTry(TargetTries, target, all: true).ConfigureAwait(false);
         var user = server.Store.FindById(req.userId);
         if (user == null) throw NoTransfer(call, "no such player");
         var gate = server.Sessions.GateOf(user.Id);
@@ -168,9 +177,9 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
     internal static Task<int> HandOver(PlayerStore store, string claim, string providerId, string channelId, string account,
         byte[] tokenHash, byte[] uuidHash, long now)
     {
+        store.EnsureSchema(Table);
         return store.WriteAsync((c, t) =>
         {
-            using (var create = PlayerStore.Command(c, t, Table)) create.ExecuteNonQuery();
             int userId = 0;
             using (var find = PlayerStore.Command(c, t, "SELECT user_id FROM transfer_claims WHERE claim_hash = $h AND expires_at >= $now",
                        ("$h", Hash(claim)), ("$now", now)))
@@ -216,41 +225,17 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
         return new(404, 0, "no transfer");
     }
 
-    /// <summary>Wrong tries per key in a sliding window (in memory: a restart starts them over).</summary>
-    sealed class TryWindows
+    /// <summary>
+    /// How long the <paramref name="count"/>-th try (from one address or for one user id, within its
+    /// window) waits before its code is looked at: nothing for the first <see cref="FreeWrongTries"/>,
+    /// then <paramref name="step"/> doubling with each further try, at most <paramref name="cap"/>.
+    /// </summary>
+    internal static TimeSpan Backoff(int count, TimeSpan step, TimeSpan cap)
     {
-        readonly int max;
-        readonly long windowMs;
-        readonly System.Collections.Concurrent.ConcurrentDictionary<string, Queue<long>> windows = new(StringComparer.Ordinal);
-
-        public TryWindows(int max, long windowMs)
-        {
-            this.max = max;
-            this.windowMs = windowMs;
-        }
-
-        public bool Allows(string key, long now)
-        {
-            if (!windows.TryGetValue(key, out var window)) return true;
-            lock (window)
-            {
-                while (window.Count > 0 && now - window.Peek() >= windowMs) window.Dequeue();
-                return window.Count < max;
-            }
-        }
-
-        public void Count(string key, long now)
-        {
-            var window = windows.GetOrAdd(key, _ => new Queue<long>());
-            lock (window)
-            {
-                while (window.Count > 0 && now - window.Peek() >= windowMs) window.Dequeue();
-                window.Enqueue(now);
-            }
-            if (windows.Count > 10_000)
-                foreach (var pair in windows)
-                    lock (pair.Value)
-                        if (pair.Value.Count == 0 || now - pair.Value.Peek() >= windowMs) windows.TryRemove(pair.Key, out _);
-        }
+        int past = count - FreeWrongTries;
+        if (past <= 0 || step <= TimeSpan.Zero) return TimeSpan.Zero;
+        long doubled = step.Ticks;
+        for (int i = 1; i < past && doubled < cap.Ticks; i++) doubled *= 2;
+        return TimeSpan.FromTicks(Math.Min(doubled, cap.Ticks));
     }
 }

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
+using Npgsql;
 
 namespace Velmor.LocalServer.Storage;
 
@@ -27,9 +28,11 @@ public sealed class StoredAction
 }
 
 /// <summary>
-/// The players' records in one SQLite file ("players.db" in the data folder): accounts, each
-/// player's record texts by name, the batch actions as received and the versions of the served
-/// master data and bundles. Every statement is parameterised; writes go one at a time.
+/// The players' records: accounts, each player's record texts by name, the batch actions as
+/// received, sessions, counted tries and the versions of the served master data and bundles, in the
+/// database of its engine (<see cref="IStoreEngine"/>: one SQLite file, "players.db" in the data
+/// folder, by default; or PostgreSQL). Every statement is parameterised and written once for both
+/// (<see cref="Dialect"/>); the engine's numbered migrations run when the store opens.
 /// </summary>
 public sealed class PlayerStore : IDisposable
 {
@@ -38,107 +41,52 @@ public sealed class PlayerStore : IDisposable
     /// <summary>User ids start above this, so every id has six digits (the maintenance list skips short ones).</summary>
     public const int FirstUserIdBase = 100000;
 
-    readonly string connectionString;
+    readonly IStoreEngine engine;
 
-    public PlayerStore(string folder)
+    /// <summary>The embedded store: SQLite in <paramref name="folder"/>.</summary>
+    public PlayerStore(string folder) : this(new SqliteEngine(folder))
     {
-        Directory.CreateDirectory(folder);
-        DatabasePath = System.IO.Path.Combine(folder, FileName);
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = DatabasePath,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Cache = SqliteCacheMode.Private,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
-        using var c = Open();
-        Exec(c, "PRAGMA journal_mode=WAL;");
-        Exec(c, @"
-CREATE TABLE IF NOT EXISTS users(
-  id INTEGER PRIMARY KEY,
-  provider_id TEXT NOT NULL,
-  channel_id TEXT NOT NULL,
-  account TEXT,
-  uuid_hash BLOB NOT NULL,
-  token_hash BLOB,
-  created_at INTEGER NOT NULL,
-  last_login_at INTEGER NOT NULL DEFAULT 0);
-CREATE UNIQUE INDEX IF NOT EXISTS users_by_account ON users(provider_id, channel_id, account) WHERE account IS NOT NULL;
-CREATE TABLE IF NOT EXISTS records(
-  user_id INTEGER NOT NULL,
-  name TEXT NOT NULL,
-  json TEXT NOT NULL,
-  version INTEGER NOT NULL DEFAULT 0,
-  PRIMARY KEY(user_id, name));
-CREATE TABLE IF NOT EXISTS batch_actions(
-  id INTEGER PRIMARY KEY AUTOINCREMENT,
-  user_id INTEGER NOT NULL,
-  batch_path TEXT NOT NULL,
-  batch_t INTEGER NOT NULL,
-  seq INTEGER NOT NULL,
-  type TEXT NOT NULL,
-  action TEXT NOT NULL,
-  received_at INTEGER NOT NULL);
-CREATE INDEX IF NOT EXISTS batch_actions_by_user ON batch_actions(user_id, id);
-CREATE TABLE IF NOT EXISTS sessions(
-  user_id INTEGER PRIMARY KEY,
-  id TEXT NOT NULL,
-  key BLOB NOT NULL,
-  previous_id TEXT,
-  previous_key BLOB,
-  previous_body_hash BLOB,
-  previous_answer BLOB,
-  last_used INTEGER NOT NULL);
-CREATE UNIQUE INDEX IF NOT EXISTS sessions_by_id ON sessions(id);
-CREATE INDEX IF NOT EXISTS sessions_by_previous_id ON sessions(previous_id);
-CREATE INDEX IF NOT EXISTS sessions_by_last_use ON sessions(last_used);
-CREATE TABLE IF NOT EXISTS player_random(
-  user_id INTEGER PRIMARY KEY,
-  state INTEGER NOT NULL);
-CREATE TABLE IF NOT EXISTS resource_versions(
-  kind TEXT PRIMARY KEY,
-  digest BLOB NOT NULL,
-  version INTEGER NOT NULL);");
-        // a database of an earlier server has no token column yet
-        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'token_hash'"))
-            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN token_hash BLOB;");
-        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'game_time'"))
-            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE users ADD COLUMN game_time INTEGER NOT NULL DEFAULT 0;");
-        // a session opened by an earlier server counts as not logged in: its player logs in again
-        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('sessions') WHERE name = 'logged_in_at'"))
-            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE sessions ADD COLUMN logged_in_at INTEGER NOT NULL DEFAULT 0;");
-        // nor a version of each record (raised by every write; a request's write checks it instead of the whole text)
-        using (var columns = Command(c, null, "SELECT COUNT(*) FROM pragma_table_info('records') WHERE name = 'version'"))
-            if (Convert.ToInt32(columns.ExecuteScalar()) == 0) Exec(c, "ALTER TABLE records ADD COLUMN version INTEGER NOT NULL DEFAULT 0;");
-        StartWriter();
     }
 
-    /// <summary>The database file.</summary>
+    public PlayerStore(IStoreEngine engine)
+    {
+        this.engine = engine;
+        DatabasePath = (engine as SqliteEngine)?.DatabasePath;
+        MigrationsRun = engine.Migrate();
+        if (engine.OneWriter) StartWriter();
+    }
+
+    /// <summary>The database file (SQLite), else null.</summary>
     public string DatabasePath { get; }
 
-    SqliteConnection Open()
-    {
-        var c = new SqliteConnection(connectionString);
-        c.Open();
-        // with the write-ahead log this keeps the file sound on a crash and spares a sync per commit
-        Exec(c, "PRAGMA synchronous=NORMAL;");
-        return c;
-    }
+    /// <summary>The engine the store runs on.</summary>
+    public IStoreEngine Engine => engine;
 
-    static void Exec(SqliteConnection c, string sql)
+    /// <summary>How many schema steps the opening of the store ran.</summary>
+    public int MigrationsRun { get; }
+
+    DbConnection Open() => engine.Open();
+
+    static void Exec(DbConnection c, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
+        using var cmd = Command(c, null, sql);
         cmd.ExecuteNonQuery();
     }
 
-    internal static SqliteCommand Command(SqliteConnection c, SqliteTransaction t, string sql, params (string name, object value)[] args)
+    /// <summary>A statement on a connection of either engine (read into its dialect), its parameters named "$name".</summary>
+    internal static DbCommand Command(DbConnection c, DbTransaction t, string sql, params (string name, object value)[] args)
     {
         var cmd = c.CreateCommand();
         cmd.Transaction = t;
-        cmd.CommandText = sql;
-        foreach (var (name, value) in args) cmd.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        bool postgres = c is NpgsqlConnection;
+        cmd.CommandText = postgres ? Dialect.ForPostgres(sql) : sql;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = postgres ? Dialect.PostgresName(name) : name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
         return cmd;
     }
 
@@ -149,7 +97,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
 
     sealed class PendingWrite
     {
-        public Func<SqliteConnection, SqliteTransaction, object> Run;
+        public Func<DbConnection, DbTransaction, object> Run;
         public readonly TaskCompletionSource<object> Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
@@ -167,9 +115,18 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     // statements at once (PlayerWork.Command): they take turns instead of spinning on SQLite's busy wait
     readonly SemaphoreSlim writeLock = new(1, 1);
 
-    internal void TakeWriteLock() => writeLock.Wait();
+    internal void TakeWriteLock()
+    {
+        if (engine.OneWriter) writeLock.Wait();
+    }
 
-    internal void ReleaseWriteLock() => writeLock.Release();
+    internal void ReleaseWriteLock()
+    {
+        if (engine.OneWriter) writeLock.Release();
+    }
+
+    /// <summary>A write transaction of the engine's on a connection of the store's.</summary>
+    internal DbTransaction BeginWrite(DbConnection c) => engine.BeginWrite(c);
 
     readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> schemas = new(StringComparer.Ordinal);
 
@@ -193,6 +150,8 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             if (schemas.ContainsKey(sql)) return;
             WriteNow((c, t) =>
             {
+                // processes sharing a database make a table one at a time (two makers at once would collide)
+                engine.Lock(c, t, Migrations.MigrationLock);
                 using var cmd = Command(c, t, sql);
                 return cmd.ExecuteNonQuery();
             });
@@ -213,7 +172,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             try
             {
                 using var c = Open();
-                using var t = c.BeginTransaction();
+                using var t = engine.BeginWrite(c);
                 for (int i = 0; i < group.Count; i++)
                 {
                     Exec(c, t, "SAVEPOINT w;");
@@ -248,20 +207,19 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         }
     }
 
-    static void Exec(SqliteConnection c, SqliteTransaction t, string sql)
+    static void Exec(DbConnection c, DbTransaction t, string sql)
     {
-        using var cmd = c.CreateCommand();
-        cmd.Transaction = t;
-        cmd.CommandText = sql;
+        using var cmd = Command(c, t, sql);
         cmd.ExecuteNonQuery();
     }
 
     /// <summary>Runs a write in a transaction of its own, committed before the task ends.</summary>
-    async Task<T> Write<T>(Func<SqliteConnection, SqliteTransaction, T> work) => (T)await Enqueue((c, t) => work(c, t)).ConfigureAwait(false);
+    async Task<T> Write<T>(Func<DbConnection, DbTransaction, T> work) => (T)await Enqueue((c, t) => work(c, t)).ConfigureAwait(false);
 
     /// <summary>Hands a write to the writer thread; the task ends when it is committed (completed by the writer itself, so waiting on it needs no thread of the pool).</summary>
-    Task<object> Enqueue(Func<SqliteConnection, SqliteTransaction, object> run)
+    Task<object> Enqueue(Func<DbConnection, DbTransaction, object> run)
     {
+        if (!engine.OneWriter) return WriteAlone(run);
         var item = new PendingWrite { Run = run };
         try
         {
@@ -274,29 +232,54 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return item.Done.Task;
     }
 
-    /// <summary>A request's unit of work for a player: reads now, writes all together at its commit.</summary>
-    public Task<PlayerWork> BeginWork(int userId) => Task.FromResult(new PlayerWork(this, userId));
+    bool disposed;
 
-    internal SqliteConnection OpenConnection() => Open();
+    // an engine that takes writers side by side: each write is a transaction of its own, on the caller's thread
+    Task<object> WriteAlone(Func<DbConnection, DbTransaction, object> run)
+    {
+        if (disposed) throw new ObjectDisposedException(nameof(PlayerStore));
+        try
+        {
+            using var c = Open();
+            using var t = engine.BeginWrite(c);
+            var value = run(c, t);
+            t.Commit();
+            return Task.FromResult(value);
+        }
+        catch (Exception e)
+        {
+            return Task.FromException<object>(e);
+        }
+    }
+
+    /// <summary>A request's unit of work for a player: reads now, writes all together at its commit.</summary>
+    public Task<PlayerWork> BeginWork(int userId)
+    {
+        var work = new PlayerWork(this, userId);
+        if (!engine.OneWriter) work.HoldPlayer(engine);
+        return Task.FromResult(work);
+    }
+
+    internal DbConnection OpenConnection() => Open();
 
     /// <summary>Runs writes together, all or none, committed before the task ends.</summary>
-    internal Task WriteBatch(Action<SqliteConnection, SqliteTransaction> write) => Enqueue((c, t) =>
+    internal Task WriteBatch(Action<DbConnection, DbTransaction> write) => Enqueue((c, t) =>
     {
         write(c, t);
         return null;
     });
 
     /// <summary>Runs a read outside any transaction.</summary>
-    internal T Read<T>(Func<SqliteConnection, T> read)
+    internal T Read<T>(Func<DbConnection, T> read)
     {
         using var c = Open();
         return read(c);
     }
 
     /// <summary>A small write of its own, committed at once.</summary>
-    internal Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> write) => Write(write);
+    internal Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> write) => Write(write);
 
-    internal T WriteNow<T>(Func<SqliteConnection, SqliteTransaction, T> write) => (T)Enqueue((c, t) => write(c, t)).GetAwaiter().GetResult();
+    internal T WriteNow<T>(Func<DbConnection, DbTransaction, T> write) => (T)Enqueue((c, t) => write(c, t)).GetAwaiter().GetResult();
 
     public static byte[] HashUuid(string uuid) => SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(uuid ?? ""));
 
@@ -318,7 +301,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return ReadUser(cmd);
     }
 
-    static StoredUser ReadUser(SqliteCommand cmd)
+    static StoredUser ReadUser(DbCommand cmd)
     {
         using var r = cmd.ExecuteReader();
         if (!r.Read()) return null;
@@ -359,6 +342,8 @@ CREATE TABLE IF NOT EXISTS resource_versions(
                 user.UuidHash = uuidHash;
                 return (user, false);
             }
+            // the next id: one process at a time between reading the highest and storing the next
+            engine.Lock(c, t, NewPlayerLock);
             int id;
             using (var next = Command(c, t, "SELECT COALESCE(MAX(id), $base) + 1 FROM users", ("$base", FirstUserIdBase)))
                 id = Convert.ToInt32(next.ExecuteScalar());
@@ -410,9 +395,14 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     /// same transaction. False, and nothing written, when the player has the mark already, has logged
     /// in or shows a token; a rewrite that throws writes nothing and sets no mark.
     /// </summary>
-    public Task<bool> RewriteOnce(int userId, string mark, Func<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>> rewrite) => Write((c, t) =>
+    public Task<bool> RewriteOnce(int userId, string mark, Func<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>> rewrite)
     {
-        Exec(c, t, MarksTable);
+        EnsureSchema(MarksTable);
+        return RewriteMarked(userId, mark, rewrite);
+    }
+
+    Task<bool> RewriteMarked(int userId, string mark, Func<IReadOnlyDictionary<string, string>, IReadOnlyDictionary<string, string>> rewrite) => Write((c, t) =>
+    {
         using (var marked = Command(c, t, "SELECT 1 FROM player_marks WHERE user_id = $u AND mark = $m", ("$u", userId), ("$m", mark)))
             if (marked.ExecuteScalar() != null) return false;
         using (var made = Command(c, t, "SELECT 1 FROM users WHERE id = $u AND last_login_at = 0 AND token_hash IS NULL", ("$u", userId)))
@@ -428,12 +418,15 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     });
 
     /// <summary>Sets a once-only mark on a player outside a request; false when the player had it already.</summary>
-    public Task<bool> SetMark(int userId, string mark) => Write((c, t) =>
+    public Task<bool> SetMark(int userId, string mark)
     {
-        Exec(c, t, MarksTable);
-        using var set = Command(c, t, "INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", userId), ("$m", mark));
-        return set.ExecuteNonQuery() > 0;
-    });
+        EnsureSchema(MarksTable);
+        return Write((c, t) =>
+        {
+            using var set = Command(c, t, "INSERT OR IGNORE INTO player_marks(user_id, mark) VALUES($u, $m)", ("$u", userId), ("$m", mark));
+            return set.ExecuteNonQuery() > 0;
+        });
+    }
 
     /// <summary>The stored text of one of the player's records, or null.</summary>
     public string GetRecord(int userId, string name)
@@ -449,10 +442,10 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return 0;
     });
 
-    internal static void PutRecord(SqliteConnection c, SqliteTransaction t, int userId, string name, string json)
+    internal static void PutRecord(DbConnection c, DbTransaction t, int userId, string name, string json)
     {
         using var cmd = Command(c, t,
-            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = version + 1",
+            "INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = records.version + 1",
             ("$u", userId), ("$n", name), ("$j", json));
         cmd.ExecuteNonQuery();
     }
@@ -490,9 +483,10 @@ CREATE TABLE IF NOT EXISTS resource_versions(
             ("$u", userId), ("$p", batchPath), ("$bt", batchTime), ("$s", 0), ("$ty", ""), ("$a", ""), ("$now", now));
         for (int i = 0; i < actions.Count; i++)
         {
-            cmd.Parameters["$s"].Value = i;
-            cmd.Parameters["$ty"].Value = actions[i].type;
-            cmd.Parameters["$a"].Value = actions[i].action;
+            // by place, as each engine names its parameters its own way
+            cmd.Parameters[3].Value = i;
+            cmd.Parameters[4].Value = actions[i].type;
+            cmd.Parameters[5].Value = actions[i].action;
             cmd.ExecuteNonQuery();
         }
         if (TrimDue(userId, actions.Count))
@@ -506,7 +500,7 @@ CREATE TABLE IF NOT EXISTS resource_versions(
     {
         using var c = Open();
         using var cmd = Command(c, null,
-            "SELECT batch_path, batch_t, seq, type, action FROM (SELECT id, batch_path, batch_t, seq, type, action FROM batch_actions WHERE user_id = $u ORDER BY id DESC LIMIT $n) ORDER BY id",
+            "SELECT batch_path, batch_t, seq, type, action FROM (SELECT id, batch_path, batch_t, seq, type, action FROM batch_actions WHERE user_id = $u ORDER BY id DESC LIMIT $n) AS newest ORDER BY id",
             ("$u", userId), ("$n", newest));
         using var r = cmd.ExecuteReader();
         var list = new List<StoredAction>();
@@ -556,10 +550,59 @@ CREATE TABLE IF NOT EXISTS resource_versions(
         return version;
     }).GetAwaiter().GetResult();
 
+    // --- counted tries ---------------------------------------------------------------------------
+    // Counts that hold back a guesser or a flood (wrong transfer codes per address and per user id,
+    // creations per address) live in the database, so every server process on it shares them and a
+    // restart does not wipe them. A count covers a window from its first try; one older than its
+    // window starts over at its next try.
+
+    /// <summary>Counts one try of <paramref name="kind"/> for <paramref name="key"/>; the count within the window, this one included.</summary>
+    public Task<int> CountTry(string kind, string key, long now, long windowMs) => Write((c, t) =>
+    {
+        using var cmd = Command(c, t, @"INSERT INTO tries(kind, key, count, first_at) VALUES($k, $key, 1, $now)
+ON CONFLICT(kind, key) DO UPDATE SET
+  count = CASE WHEN $now - tries.first_at >= $w OR $now < tries.first_at THEN 1 ELSE tries.count + 1 END,
+  first_at = CASE WHEN $now - tries.first_at >= $w OR $now < tries.first_at THEN $now ELSE tries.first_at END
+RETURNING count",
+            ("$k", kind), ("$key", key ?? ""), ("$now", now), ("$w", windowMs));
+        return Convert.ToInt32(cmd.ExecuteScalar());
+    });
+
+    /// <summary>Takes one counted try back (a try that turned out to be right), or all of them.</summary>
+    public Task UncountTry(string kind, string key, bool all = false) => Write((c, t) =>
+    {
+        using var cmd = Command(c, t, all
+                ? "DELETE FROM tries WHERE kind = $k AND key = $key"
+                : "UPDATE tries SET count = count - 1 WHERE kind = $k AND key = $key AND count > 0",
+            ("$k", kind), ("$key", key ?? ""));
+        return cmd.ExecuteNonQuery();
+    });
+
+    /// <summary>The count of a kind and key within the window (0 when none or started over).</summary>
+    public int TriesOf(string kind, string key, long now, long windowMs)
+    {
+        using var c = Open();
+        using var cmd = Command(c, null, "SELECT count FROM tries WHERE kind = $k AND key = $key AND $now - first_at < $w AND $now >= first_at",
+            ("$k", kind), ("$key", key ?? ""), ("$now", now), ("$w", windowMs));
+        return Convert.ToInt32(cmd.ExecuteScalar() ?? 0);
+    }
+
+    /// <summary>Removes the counts whose window began before <paramref name="before"/>; returns how many.</summary>
+    public int SweepTries(long before) => WriteNow((c, t) =>
+    {
+        using var cmd = Command(c, t, "DELETE FROM tries WHERE first_at < $before", ("$before", before));
+        return cmd.ExecuteNonQuery();
+    });
+
+    /// <summary>The lock taken while a new player's id is chosen (no player's id: those are positive).</summary>
+    internal const long NewPlayerLock = -2;
+
     public void Dispose()
     {
+        if (disposed) return;
+        disposed = true;
         pending.CompleteAdding();
         writer?.Join(TimeSpan.FromSeconds(10));
-        SqliteConnection.ClearPool(new SqliteConnection(connectionString));
+        engine.Dispose();
     }
 }

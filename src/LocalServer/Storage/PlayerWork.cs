@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace Velmor.LocalServer.Storage;
 
@@ -8,15 +8,16 @@ namespace Velmor.LocalServer.Storage;
 /// (records, session, saved answer, random state, action log together, or none of them when the
 /// work is disposed without a commit). Requests of one player run one at a time (the session's
 /// gate), so what a work read is still current when it commits; writes of all players go one at a
-/// time, but only for the commit itself.
+/// time, but only for the commit itself. On an engine that several processes share, the work is one
+/// transaction from its start that holds the player's lock (<see cref="HoldPlayer"/>).
 /// </summary>
 public sealed class PlayerWork : IDisposable
 {
     readonly PlayerStore store;
     readonly List<(string sql, (string name, object value)[] args, int expect, Func<Exception> mismatch)> writes = new();
-    SqliteConnection reader;
-    SqliteConnection locked;
-    SqliteTransaction transaction;
+    DbConnection reader;
+    DbConnection locked;
+    DbTransaction transaction;
     bool done;
 
     internal PlayerWork(PlayerStore store, int userId)
@@ -24,6 +25,33 @@ public sealed class PlayerWork : IDisposable
         this.store = store;
         UserId = userId;
     }
+
+    /// <summary>
+    /// Begins the work's transaction at once and takes the player's lock in the database inside it
+    /// (an engine shared by several processes): the player's requests on every process go one at a
+    /// time, each reading and writing in its own transaction, and the lock goes with the commit or
+    /// the rollback (also when the process dies).
+    /// </summary>
+    internal void HoldPlayer(IStoreEngine engine)
+    {
+        locked = store.OpenConnection();
+        try
+        {
+            transaction = store.BeginWrite(locked);
+            engine.Lock(locked, transaction, UserId);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The connection and transaction of a work that holds the player's lock.</summary>
+    internal (DbConnection connection, DbTransaction transaction) Transaction => (locked, transaction);
+
+    /// <summary>Whether the work holds the player's lock in the database (see <see cref="HoldPlayer"/>).</summary>
+    public bool HoldsPlayer => transaction != null && !holdsLock;
 
     public int UserId { get; }
 
@@ -49,12 +77,13 @@ public sealed class PlayerWork : IDisposable
     /// <see cref="Scalar"/>, <see cref="Query"/> and <see cref="Execute"/>, which leave the lock to
     /// the commit.
     /// </summary>
-    public SqliteCommand Command(string sql, params (string name, object value)[] args)
+    public DbCommand Command(string sql, params (string name, object value)[] args)
     {
         if (done) throw new InvalidOperationException("the work is finished");
         var text = sql.TrimStart();
         // a feature's tables, made once per database rather than in every request's transaction
-        if (transaction == null && PlayerStore.IsSchemaOnly(text))
+        // (also in a work that holds the player's lock: tables are made in a transaction of their own, one maker at a time)
+        if ((transaction == null || HoldsPlayer) && PlayerStore.IsSchemaOnly(text))
         {
             store.EnsureSchema(text);
             return ReadCommand("SELECT 0", Array.Empty<(string, object)>());
@@ -68,14 +97,14 @@ public sealed class PlayerWork : IDisposable
             store.TakeWriteLock();
             holdsLock = true;
             locked = store.OpenConnection();
-            transaction = locked.BeginTransaction(deferred: false);
+            transaction = store.BeginWrite(locked);
         }
         return PlayerStore.Command(locked, transaction, sql, args);
     }
 
     bool holdsLock;
 
-    SqliteCommand ReadCommand(string sql, (string name, object value)[] args)
+    DbCommand ReadCommand(string sql, (string name, object value)[] args)
     {
         if (transaction != null) return PlayerStore.Command(locked, transaction, sql, args);
         reader ??= store.OpenConnection();
@@ -91,7 +120,7 @@ public sealed class PlayerWork : IDisposable
     }
 
     /// <summary>Rows read now, each handed to <paramref name="row"/>.</summary>
-    public void Query(string sql, Action<SqliteDataReader> row, params (string name, object value)[] args)
+    public void Query(string sql, Action<DbDataReader> row, params (string name, object value)[] args)
     {
         using var cmd = ReadCommand(sql, args);
         using var r = cmd.ExecuteReader();
@@ -139,7 +168,7 @@ public sealed class PlayerWork : IDisposable
         var key = (userId, name);
         if (!readVersions.TryGetValue(key, out var version))
         {
-            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = version + 1",
+            Execute("INSERT INTO records(user_id, name, json) VALUES($u, $n, $j) ON CONFLICT(user_id, name) DO UPDATE SET json = excluded.json, version = records.version + 1",
                 ("$u", userId), ("$n", name), ("$j", json));
             return;
         }
@@ -176,7 +205,7 @@ public sealed class PlayerWork : IDisposable
     }
 
     public void PutGameTime(long time) =>
-        Execute("UPDATE users SET game_time = MAX(game_time, $t) WHERE id = $u", ("$t", time), ("$u", UserId));
+        Execute("UPDATE users SET game_time = CASE WHEN game_time > $t THEN game_time ELSE $t END WHERE id = $u", ("$t", time), ("$u", UserId));
 
     public void MarkLogin(long now) => Execute("UPDATE users SET last_login_at = $now WHERE id = $u", ("$now", now), ("$u", UserId));
 
@@ -232,7 +261,7 @@ public sealed class PlayerWork : IDisposable
         return writes.Count > 0 ? store.WriteBatch(RunWrites) : null;
     }
 
-    void RunWrites(SqliteConnection c, SqliteTransaction t)
+    void RunWrites(DbConnection c, DbTransaction t)
     {
         foreach (var (sql, args, expect, mismatch) in writes)
         {

@@ -9,7 +9,12 @@ namespace Velmor.Game.Tests.Server;
 /// <summary>Accounts go only to their owners: the token of the account first, a transfer only to the device that redeemed the code.</summary>
 public sealed class IdentityTests : IDisposable
 {
-    readonly ServerUnderTest server = new();
+    // wrong transfer codes wait a little here, so a test's many tries stay quick
+    readonly ServerUnderTest server = new(o =>
+    {
+        o.TransferBackoffStep = TimeSpan.FromMilliseconds(1);
+        o.TransferBackoffCap = TimeSpan.FromMilliseconds(5);
+    });
 
     public void Dispose() => server.Dispose();
 
@@ -151,30 +156,14 @@ public sealed class IdentityTests : IDisposable
         Assert.All(answers, a => Assert.Equal(Convert.ToHexString(answers[0].Body), Convert.ToHexString(a.Body)));
         var before = StoredState.Of(server);
 
-        // past the limit for the player: held back (the right code too), answered the same, and stored nothing
-        for (int i = 3; i < ModelChangeRoutes.MaxWrongPerTarget + 2; i++) Assert.Equal(404, (await Try(player, Wrong(code, i))).Status);
-        var held = await Try(player, code);
-        Assert.Equal((404, 0, Convert.ToHexString(answers[0].Body)), (held.Status, held.ErrorCode, Convert.ToHexString(held.Body)));
+        // many more wrong tries for the player, and from the address for other ids: answered the same
+        // and the owner's code is still taken, with nothing stored but the counts of the tries
+        for (int i = 3; i < 12; i++) Assert.Equal(404, (await Try(player, Wrong(code, i))).Status);
+        for (int i = 0; i < 12; i++) Assert.Equal(404, (await Try(player + 2000 + i, Wrong(code, i))).Status);
         Assert.Equal(before, StoredState.Of(server));
-        // another player's code still works from the same address: the limit is the target's, not everyone's
-        var redeemed = await Try(otherPlayer, otherCode);
-        Assert.Equal(200, redeemed.Status);
-
-        // and past the limit for the address: nothing from there is looked at, whatever the id
-        for (int i = 0; i < ModelChangeRoutes.MaxWrongPerSource; i++) await Try(player + 2000 + i, Wrong(code, i));
-        using (var third = server.Client())
-        {
-            var (thirdPlayer, _) = await LoginAs(third, Create("third-owner", "third-token"));
-            var thirdCode = (await third.Call<ModelChangeShowApi, ModelChangeShowApiResponse>(new ModelChangeShowApi())).answer.token;
-            Assert.Equal(404, (await Try(thirdPlayer, thirdCode)).Status);
-        }
+        Assert.Equal(200, (await Try(otherPlayer, otherCode)).Status);
         Assert.DoesNotContain(server.Log.Lines, l => l.text.Contains(code, StringComparison.Ordinal));
-
-        // the owner's code was never taken away: once the windows have moved on it moves the player
-        var later = DateTimeOffset.UtcNow.AddMilliseconds(ModelChangeRoutes.TargetWindowMs + 1000);
-        server.Following.Source = () => later;
-        var change = await Try(player, code);
-        Assert.Equal(200, change.Status);
+        Assert.Equal(200, (await Try(player, code)).Status);
     }
 
     [Fact]

@@ -13,7 +13,12 @@ namespace Velmor.Game.Tests.Server;
 public sealed class ModelChangeEndToEndTests : IDisposable
 {
     readonly SessionHarness h = new(frameDelta: 0.05f, withSession: false);
-    readonly ServerUnderTest server = new();
+    // wrong codes wait only a little here, so the many tries stay quick
+    readonly ServerUnderTest server = new(o =>
+    {
+        o.TransferBackoffStep = TimeSpan.FromMilliseconds(1);
+        o.TransferBackoffCap = TimeSpan.FromMilliseconds(5);
+    });
     readonly List<(bool success, ApiResponseError error)> results = new();
 
 
@@ -95,7 +100,7 @@ public sealed class ModelChangeEndToEndTests : IDisposable
     }
 
     [Fact]
-    public void Guessing_is_held_back_but_never_takes_the_owners_code_away()
+    public void Guessing_is_answered_alike_and_never_takes_the_owners_code_away()
     {
         Device("guarded");
         Assert.True(Login());
@@ -105,16 +110,13 @@ public sealed class ModelChangeEndToEndTests : IDisposable
         h.Pump(() => code != null, "the transfer code");
         var before = StoredState.Of(server);
 
-        // a thief guesses past the limit for this player: every try is the same quiet failure, nothing stored changes
+        // a thief guesses many times for this player: every try is the same quiet failure, nothing stored changes
         Device("thief");
-        for (int i = 0; i < ModelChangeRoutes.MaxWrongPerTarget + 3; i++)
+        for (int i = 0; i < 13; i++)
             Assert.Equal((false, (ApiResponseError)null), Transfer(player, "WRONG" + i.ToString("D3"), out _));
-        // held back now: even the right code is not looked at
-        Assert.Equal((false, (ApiResponseError)null), Transfer(player, code, out _));
         Assert.Equal(before, StoredState.Of(server));
 
-        // once the window has moved on, the owner's new device redeems the code it was shown
-        h.Driver.DeviceClock = h.Driver.DeviceClock.AddMilliseconds(ModelChangeRoutes.TargetWindowMs + 1000);
+        // and the owner's new device redeems the code it was shown, at once
         Device("new-phone");
         Assert.Equal((true, (ApiResponseError)null), Transfer(player, code, out var ran));
         Assert.True(ran);

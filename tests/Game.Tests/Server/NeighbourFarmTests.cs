@@ -197,7 +197,7 @@ public sealed class NeighbourFarmTests
             takenBefore = store.GetRecord(taken, PlayerState.UserData1Record);
         }
 
-        using var server = new ServerUnderTest(o => o.DataFolder = folder);
+        using var server = new ServerUnderTest(o => (o.DataFolder, o.Postgres) = (folder, null));
         var seenAfterFirst = new Dictionary<int, string>();
         var icons = new HashSet<int>();
         for (int n = 0; n < ids.Count; n++)
@@ -257,7 +257,7 @@ public sealed class NeighbourFarmTests
                 return records;
             }, 1).GetAwaiter().GetResult().user.Id;
         }
-        using var server = new ServerUnderTest(o => o.DataFolder = folder);
+        using var server = new ServerUnderTest(o => (o.DataFolder, o.Postgres) = (folder, null));
         Assert.Equal("{\"coreData\":[", server.Server.Store.GetRecord(id, PlayerState.UserData1Record));
         Assert.True(server.Log.Has(Microsoft.Extensions.Logging.LogLevel.Error, "left as stored"));
     }

@@ -52,19 +52,33 @@ public sealed class ServerClockTests : IDisposable
         var tables = new List<string>();
         using (var list = db.CreateCommand())
         {
-            list.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name";
+            bool postgres = db is Npgsql.NpgsqlConnection;
+            list.CommandText = postgres
+                ? "SELECT table_name FROM information_schema.tables WHERE table_schema = current_schema() AND table_type = 'BASE TABLE' ORDER BY table_name"
+                : "SELECT name FROM sqlite_master WHERE type = 'table' ORDER BY name";
             using var r = list.ExecuteReader();
             while (r.Read()) tables.Add(r.GetString(0));
         }
         foreach (var table in tables)
         {
             using var columns = db.CreateCommand();
-            columns.CommandText = "SELECT COUNT(*) FROM pragma_table_info('" + table + "') WHERE name = 'user_id'";
+            columns.CommandText = db is Npgsql.NpgsqlConnection
+                ? "SELECT COUNT(*) FROM information_schema.columns WHERE table_schema = current_schema() AND table_name = '" + table + "' AND column_name = 'user_id'"
+                : "SELECT COUNT(*) FROM pragma_table_info('" + table + "') WHERE name = 'user_id'";
             string key = Convert.ToInt32(columns.ExecuteScalar()) > 0 ? "user_id" : table == "users" ? "id" : null;
             if (key == null) continue;
             using var rows = db.CreateCommand();
-            rows.CommandText = "SELECT * FROM " + table + " WHERE " + key + " = $u ORDER BY rowid";
-            rows.Parameters.AddWithValue("$u", userId);
+            // in the order the rows were stored: SQLite's row ids, PostgreSQL's row places (nothing here is updated between two readings)
+            if (db is Npgsql.NpgsqlConnection)
+            {
+                rows.CommandText = "SELECT * FROM " + table + " WHERE " + key + " = @u ORDER BY 1, 2";
+                rows.Parameters.Add(new Npgsql.NpgsqlParameter("u", (long)userId));
+            }
+            else
+            {
+                rows.CommandText = "SELECT * FROM " + table + " WHERE " + key + " = $u ORDER BY rowid";
+                rows.Parameters.Add(new Microsoft.Data.Sqlite.SqliteParameter("$u", userId));
+            }
             using var r = rows.ExecuteReader();
             while (r.Read())
             {

@@ -52,9 +52,16 @@ public sealed class ServerUnderTest : IDisposable
     public readonly ServerLog Log = new();
     readonly Action<ServerOptions> configure;
 
+    // the PostgreSQL schema made for this server when the run tests that engine (see TestPostgres)
+    readonly string schema;
+
+    /// <summary>The PostgreSQL schema the players are kept in, else null (SQLite in the data folder; a test of the data folder's own file sets the option back to null).</summary>
+    public string Postgres { get; private set; }
+
     public ServerUnderTest(Action<ServerOptions> configure = null)
     {
         this.configure = configure;
+        if (TestPostgres.ForEveryServer) schema = TestPostgres.NewSchema();
         Server = Start();
     }
 
@@ -89,8 +96,10 @@ public sealed class ServerUnderTest : IDisposable
             DataFolder = DataFolder,
             ConfigureLogging = b => b.AddProvider(Log),
             Clock = Following,
+            Postgres = schema,
         };
         configure?.Invoke(options);
+        Postgres = options.Postgres;
         Clock = options.Clock;
         return GameServer.Start(options);
     }
@@ -105,6 +114,7 @@ public sealed class ServerUnderTest : IDisposable
     public void Dispose()
     {
         Server.Dispose();
+        if (schema != null) TestPostgres.Drop(schema);
         try
         {
             Directory.Delete(DataFolder, true);

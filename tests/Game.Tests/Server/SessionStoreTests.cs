@@ -99,6 +99,11 @@ public sealed class SessionStoreTests
         var three = Enumerable.Range(0, 3).Select(_ => new BatchActionValue(DecoCheckAction.TYPE, JsonUtil.ToJson(new DecoCheckAction { decoIds = new List<int> { 5000000 }, t = a.Now }))).ToList();
         var big = await a.Post(flags.Path, RawClient.Seal(JsonUtil.ToJson(new BatchGeneralUpdateApi { userId = a.UserId, t = a.Now, actions = three }), flags, a.Key), flags);
         Assert.Equal((413, 4130), (big.Status, big.ErrorCode));
+        // the count is the store's: another process on the same data (a restart here) goes on with it
+        server.Restart();
+        using var d = server.Client();
+        var again = await d.Login(null);
+        Assert.Equal((429, 4290), (again.Status, again.ErrorCode));
     }
 
     [Fact]
