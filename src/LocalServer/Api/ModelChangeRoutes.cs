@@ -16,16 +16,14 @@ namespace Velmor.LocalServer.Api;
 /// the account now belongs to the new device; the answer's one-time claim lets that device's next
 /// users/create take the player over (<see cref="HandOver"/>). A wrong, used or expired code and
 /// an unknown player are answered alike, 404 without an error code (the client shows its failure
-/// text), and change nothing stored. Every try is looked at, whatever was tried before, so no
-/// count of wrong tries ever takes the owner's code away; a guesser is held back by time instead:
-/// every try is counted at once in the store, per client address and per user id (so every server
-/// process on the database shares the counts), and waits before its code is looked at for
-/// <see cref="Backoff"/> of the larger count, which doubles with each wrong try past
-/// <see cref="FreeWrongTries"/> up to <see cref="ServerOptions.TransferBackoffCap"/> (under the
-/// client's time-out, so the owner's right code is taken after that wait at the most). A right
-/// code takes its own count back; the counts start over <see cref="SourceWindowMs"/> /
-/// <see cref="TargetWindowMs"/> after their first try. Waiting before the look rather than after it
-/// holds back a guesser who sends tries side by side as well: each one waits its own turn's wait.
+/// text), and change nothing stored. The code is looked at first, whatever was tried before: a right
+/// code is taken at once, so no count of wrong tries ever takes the owner's code away or holds it
+/// up. A guesser is held back by time instead: a wrong try is counted at once in the store, per
+/// client address and per user id (so every server process on the database shares the counts), and
+/// its answer waits for <see cref="Backoff"/> of the larger count, which doubles with each wrong try
+/// past <see cref="FreeWrongTries"/> up to <see cref="ServerOptions.TransferBackoffCap"/>. Counted
+/// before the wait, tries sent side by side each wait their own turn's wait. The counts start over
+/// <see cref="SourceWindowMs"/> / <see cref="TargetWindowMs"/> after their first try.
 /// Codes are never logged.
 /// </summary>
 internal sealed class ModelChangeRoutes : IRouteModule
@@ -89,16 +87,17 @@ ON CONFLICT(user_id) DO UPDATE SET code_hash = excluded.code_hash, expires_at = 
         // the named id, known or not, is all that is looked at before the code: the answers cannot tell players apart
         server.CheckMaintenance(req.userId);
         string source = call.Address ?? "", target = req.userId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        // counted before the wait, so tries sent side by side each see the ones before them
-        int fromSource = await server.Store.CountTry(SourceTries, source, call.Now, SourceWindowMs).ConfigureAwait(false);
-        int forTarget = await server.Store.CountTry(TargetTries, target, call.Now, TargetWindowMs).ConfigureAwait(false);
-        var wait = Backoff(Math.Max(fromSource, forTarget), server.Options.TransferBackoffStep, server.Options.TransferBackoffCap);
-        if (wait > TimeSpan.Zero) await Task.Delay(wait).ConfigureAwait(false);
         var hash = Hash(req.token);
         if (!CodeHolds(server.Store, req.userId, hash, call.Now))
+        {
+            // counted before the wait, so tries sent side by side each see the ones before them
+            int fromSource = await server.Store.CountTry(SourceTries, source, call.Now, SourceWindowMs).ConfigureAwait(false);
+            int forTarget = await server.Store.CountTry(TargetTries, target, call.Now, TargetWindowMs).ConfigureAwait(false);
+            var wait = Backoff(Math.Max(fromSource, forTarget), server.Options.TransferBackoffStep, server.Options.TransferBackoffCap);
+            if (wait > TimeSpan.Zero) await Task.Delay(wait).ConfigureAwait(false);
             throw NoTransfer(call, "a wrong, used or expired transfer code, or no such player");
-        // a right code was no guess: its try is taken back (the id's count goes, its code is used up)
-        await server.Store.UncountTry(SourceTries, source).ConfigureAwait(false);
+        }
+        // the right code is taken at once whatever was tried before; the id's count goes with its code
         await server.Store.UncountTry(TargetTries, target, all: true).ConfigureAwait(false);
         var user = server.Store.FindById(req.userId);
         if (user == null) throw NoTransfer(call, "no such player");

@@ -10,7 +10,8 @@ namespace Velmor.Game.Tests.Server;
 
 /// <summary>
 /// Wrong transfer codes hold a guesser back by time and never take the owner's code away: every
-/// try is looked at, the counts (per address and per user id, in the store) only set its wait.
+/// code is looked at first, and the counts (per address and per user id, in the store) only set
+/// the wait of a wrong one.
 /// </summary>
 public sealed class TransferCodeTriesTests
 {
@@ -79,6 +80,24 @@ public sealed class TransferCodeTriesTests
         Assert.True(await Try(newDevice, player, code) == 200, who + ": the right code was not taken");
         // its try was no guess: the id's count is gone
         Assert.Equal(0, server.Server.Store.TriesOf(ModelChangeRoutes.TargetTries, player.ToString(), server.Server.NowMs(), ModelChangeRoutes.TargetWindowMs));
+    }
+
+    [Fact]
+    public async Task TheOwnersRightCodeIsLookedAtFirstAndNotHeldUpByTheCountsOfOthers()
+    {
+        // a wait as long as the client's time-out, were it applied: the right code must not see it
+        using var server = Server(TimeSpan.FromSeconds(30), TimeSpan.FromSeconds(30));
+        var (player, code) = await Owner(server, "looked-at-first");
+        var now = server.Server.NowMs();
+        for (int i = 0; i < 100; i++)
+        {
+            await server.Server.Store.CountTry(ModelChangeRoutes.TargetTries, player.ToString(), now, ModelChangeRoutes.TargetWindowMs);
+            await server.Server.Store.CountTry(ModelChangeRoutes.SourceTries, "127.0.0.1", now, ModelChangeRoutes.SourceWindowMs);
+        }
+        using var newDevice = server.Client();
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(200, await Try(newDevice, player, code));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(10), "the right code waited " + clock.Elapsed.TotalSeconds + " s behind the counts");
     }
 
     [Theory]
