@@ -76,7 +76,8 @@ public sealed partial class ScreenGalleryTests
         yield return ("ReviewCheckPopup", r => r.ShowReviewCheckPopup(() => { }));
         yield return ("FullWarehouseMessage", r => r.ShowFullWarehouseMessage());
         yield return ("TrainItemError", r => r.ShowTrainItemError());
-        yield return ("FinishedVideoMessage", r => r.ShowFinishedVideoMessage(AdUtil.Type.SHORTEN_BUILD));
+        // after an order-refresh video, the kind with the wait the server gave this player
+        yield return ("FinishedVideoMessage", r => r.ShowFinishedVideoMessage(AdUtil.Type.REFRESH_ORDER));
         yield return ("CraftableDecoPopup", r => r.ShowCraftableDecoPopup(MasterDataManager.Recipe.data.Values.First().id, 1, 1, null));
         yield return ("OpenBoxPopup", r => r.ShowPresentBoxPopup(MasterDataManager.Box.data.Values.First().id, new List<RecipeCount>(), Velmor.Util.DateTimeUtil.DeviceUnixTime, null));
         yield return ("UserHelpPopup", r => _ = new Velmor.Ui.WaitForUserHelp(1));

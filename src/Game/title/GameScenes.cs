@@ -104,6 +104,9 @@ public static partial class GameScenes
         logoName.color = Color.white;
         var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36);
         tapText.color = Color.white;
+        // a dark rim keeps the white words readable on the sky and the grass alike
+        tapText.outlineWidth = 0.2f;
+        tapText.outlineColor = new Color(0.22f, 0.3f, 0.12f, 1f);
         tapText.ondraObject.AddComponent<UiText>().localizeKey = "title_tap_to_start";
         tapText.ondraObject.AddComponent<Blink>();
 
@@ -191,7 +194,8 @@ public static partial class GameScenes
         {
             var label = GetComponent<Label>();
             var c = label.color;
-            c.a = 0.55f + 0.45f * MathF.Cos(Time.time * 3f);
+            // a gentle pulse that never fades the words out of sight
+            c.a = 0.85f + 0.15f * MathF.Cos(Time.time * 3f);
             label.color = c;
         }
     }

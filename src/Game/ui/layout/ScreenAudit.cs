@@ -46,6 +46,7 @@ public static partial class ScreenAudit
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
         ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
+        Placeholder, EmptyList, ControlOverControl, SoftPicture,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
@@ -167,6 +168,7 @@ public static partial class ScreenAudit
         ArrowFindings(frame, drawn, labels, screen, findings);
         ChosenTabFindings(order, findings);
         CheckFarmUnderHud(frame, order, screen, findings);
+        LookFindings(frame, order, drawn, labels, screen, findings);
         return findings;
     }
 
