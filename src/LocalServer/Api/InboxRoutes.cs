@@ -82,9 +82,10 @@ internal sealed class InboxRoutes : IRouteModule
         return new LoginBonusShowApiResponse { loginBonusData = new LoginBonusData { loginBonuses = asked } };
     }
 
-    /// <summary>The campaign's title in a language (the record's own when the world no longer runs it).</summary>
+    /// <summary>The campaign's title in a language (of its round running now; the record's own when the world no longer runs it).</summary>
     static string Title(ApiCall call, LoginBonus bonus, string lang) =>
-        call.Server.World.loginBonuses.FirstOrDefault(c => c.id == bonus.id)?.title?.In(lang) ?? bonus.title ?? "";
+        (call.Server.World.LoginBonusesAt(call.Now).FirstOrDefault(c => c.id == bonus.id)
+         ?? call.Server.World.loginBonuses.FirstOrDefault(c => c.id == bonus.id))?.title?.In(lang) ?? bonus.title ?? "";
 
     static SessionResponse ReceiveLoginBonus(ApiCall call, LoginBonusReceiveApi req)
     {
