@@ -220,6 +220,10 @@ public static partial class ProgressTemplates
         column.spacing = 10;
         column.childAlignment = TextAnchor.UpperCenter;
         popup.scrollContent = content;
+        var empty = PopupTemplates.Text("EmptyText", window.transform, new Vector2(140, -20), new Vector2(560, 80), 28, "quest_popup_empty");
+        empty.text.color = UiFactory.FrameColor;
+        empty.ondraObject.SetActive(false);
+        popup.emptyText = empty.ondraObject;
         popup.questAreaPrefab = BuildRow(window.transform);
         BuildVideoRow(content);
     }

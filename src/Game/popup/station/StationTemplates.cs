@@ -74,6 +74,14 @@ public static partial class StationTemplates
         // one unbroken rail the wheels stand on, curving away at both ends
         var rail = UiFactory.CreatePanel("Rail", track.transform, new Vector2(0, -73), new Vector2(1120, 22), RailColor, "train_ui_rails");
         rail.raycastTarget = false;
+        // what a track with no train of its own shows: a lock and a word, until the track is set up
+        var closed = UiFactory.CreateRect(TrackSign.CLOSED, track.transform, new Vector2(0, 10), new Vector2(700, 80));
+        PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        var word = PopupParts.Text("Text", closed, new Vector2(40, 0), new Vector2(600, 60), 28, "station_track_closed", TextAlignment.Left);
+        word.text.color = UiFactory.FrameColor;
+        var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(0, 10), new Vector2(800, 60), 28, "station_waiting_for_arrival_title");
+        away.text.color = UiFactory.FrameColor;
+        away.ondraObject.SetActive(false);
         return track.rectTransform;
     }
 

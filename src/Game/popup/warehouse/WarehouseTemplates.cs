@@ -133,9 +133,17 @@ public static partial class WarehouseTemplates
         var popup = root.AddComponent<WarehouseExpandPopup>();
         PopupTemplates.Text("Title", window.transform, new Vector2(0, 170), new Vector2(520, 56), 34, "warehouse_expand_title");
         popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 70), new Vector2(520, 80), 40);
-        popup.button = PopupParts.Button("Button", window.transform, new Vector2(0, -120), new Vector2(280, 96), "button_green", null);
+        // how many expansion items the player holds, above the button that spends them
+        popup.ownedText = PopupTemplates.Text("Owned", window.transform, new Vector2(0, -10), new Vector2(520, 44), 26);
+        popup.ownedText.text.color = UiFactory.FrameColor;
+        // the button: its verb on top, what it costs below
+        popup.button = PopupParts.Button("Button", window.transform, new Vector2(0, -130), new Vector2(300, 110), "button_green", "warehouse_expand_button");
         popup.buttonText = popup.button.transform.Find("Text").ondraObject.GetComponent<Label>();
-        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, 0), 56, 30);
+        var caption = popup.buttonText.rectTransform;
+        caption.anchorMin = caption.anchorMax = new Vector2(0.5f, 0.5f);
+        caption.sizeDelta = new Vector2(260, 44);
+        caption.anchoredPosition = new Vector2(0, 22);
+        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, -24), 40, 28);
         popup.itemCount.text.GetComponent<Label>().color = Color.white;
     }
 }
