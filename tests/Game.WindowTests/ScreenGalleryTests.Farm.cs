@@ -107,6 +107,15 @@ public sealed partial class ScreenGalleryTests
     /// factory built. Returns
     /// the records as they were.
     /// </summary>
+    /// <summary>The HUD's level counter redrawn for the level the player holds now.</summary>
+    static void HudLevel()
+    {
+        var level = Velmor.Engine.EngineObject.FindObjectOfType<LevelButton>();
+        if (level == null) return;
+        level.SetUpLevel(CoreDataService.level);
+        level.Refresh();
+    }
+
     static Dictionary<string, string> MidGame(GameSession session)
     {
         var saved = session.StoredRecords();
@@ -449,6 +458,8 @@ public sealed partial class ScreenGalleryTests
         {
             playedLevel = CoreDataService.entity.lv;
             CoreDataService.entity.lv = UnlockingLevel();
+            // the HUD behind the popup reads the level the player has just reached
+            HudLevel();
             routing.ShowLevelUpPopup();
         }, () =>
         {
@@ -460,6 +471,7 @@ public sealed partial class ScreenGalleryTests
         {
             Popup<Velmor.Popup.LevelUpPopup>()?.Close();
             if (playedLevel > 0) CoreDataService.entity.lv = playedLevel;
+            HudLevel();
         }, settle: 40);
         // a one-time pack just bought: the shop hears the purchase's success as the store reports it
         yield return new("JewelShopPopup-Bought", () => routing.ShowJewelShopPopup(), () =>

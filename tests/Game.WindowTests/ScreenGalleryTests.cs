@@ -79,7 +79,16 @@ public sealed partial class ScreenGalleryTests
         // after an order-refresh video, the kind with the wait the server gave this player
         yield return ("FinishedVideoMessage", r => r.ShowFinishedVideoMessage(AdUtil.Type.REFRESH_ORDER));
         yield return ("CraftableDecoPopup", r => r.ShowCraftableDecoPopup(MasterDataManager.Recipe.data.Values.First().id, 1, 1, null));
-        yield return ("OpenBoxPopup", r => r.ShowPresentBoxPopup(MasterDataManager.Box.data.Values.First().id, new List<RecipeCount>(), Velmor.Util.DateTimeUtil.DeviceUnixTime, null));
+        // the welcome box the player finds in the inbox, received through the inbox's own route: the
+        // server draws its contents and the box opens with them (the stored player is put back after)
+        yield return ("OpenBoxPopup", r =>
+        {
+            var box = InboxService.InboxList.FirstOrDefault(e => e.presentType == (int)PresentType.BOX)
+                ?? throw new InvalidOperationException("the inbox holds no box");
+            var plan = InboxService.CreateGetInboxItemDetail(box, out var fits, out _, out _);
+            InboxService.ReceiveInboxItem(plan, fits.Select(e => new InboxId { id = e.id, type = e.type }).ToArray(),
+                (received, drawn, at) => { if (drawn != null) new WaitForGetPresentBox(drawn.boxId, drawn.boxItems, at); }, false);
+        });
         yield return ("UserHelpPopup", r => _ = new Velmor.Ui.WaitForUserHelp(1));
         yield return ("CharaTalkPopup", r => _ = new Velmor.Ui.WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId));
         yield return ("SystemMessagePopup", r => _ = new Velmor.Ui.WaitForPrintMessage(1));
@@ -88,7 +97,8 @@ public sealed partial class ScreenGalleryTests
         yield return ("TextHeaderDialog", r => r.popupManager.CreateTextHeaderPopupFromKey("station_popup_title", "station_help_confirm_mes"));
         yield return ("LongTextDialog", r => r.popupManager.CreateLongTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), string.Join("\n", Enumerable.Repeat(MasterDataManager.Localize.GetText("station_help_confirm_mes"), 12))));
         yield return ("ShortTextDialog", r => r.popupManager.CreateShortTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), MasterDataManager.Localize.GetText("station_pending_text")));
-        yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, 500, () => true));
+        // the station's repair as the player is asked it: at the station's own price
+        yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, StationService.UnlockCoin, () => true));
         yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));
         yield return ("InsufficientItemPopup", r => r.ShowInsufficientItemPopup(new UiHandler.AllItemCounts { coin = 120 }, 3, () => true));
         // the pickers and settings other popups open over themselves, through their buttons
@@ -157,9 +167,13 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (name, open) in MainPopups())
                 {
                     if (!Wanted(name)) continue;
+                    // a screen that receives something through the server puts the stored player back after its picture
+                    var before = Receives.Contains(name) ? session.StoredRecords() : null;
+                    Func<bool> ready = name == "OpenBoxPopup" ? () => routing.popupManager.GetPopup<Velmor.Popup.Open.OpenBoxPopup>() != null : null;
                     // the reward video's popup opens its video at once, which covers the screen: that picture is the video
-                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), popups: name == "UiRewardVideoPopup" ? null : routing.popupManager));
+                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), ready, popups: name == "UiRewardVideoPopup" ? null : routing.popupManager));
                     CloseAll(session, routing.popupManager);
+                    if (before != null) session.PutStored(before);
                 }
                 foreach (var (name, open, close) in MainPanels())
                 {
@@ -197,6 +211,9 @@ public sealed partial class ScreenGalleryTests
         Assert.True(failed.Count == 0, "gallery (" + folder + "): " + string.Join("\n", failed.Select(e =>
             e.shape + " " + e.lang + " " + e.name + ": " + (e.error ?? string.Join("; ", e.findings)))));
     }
+
+    /// <summary>The main popups whose picture receives a present through the server.</summary>
+    static readonly HashSet<string> Receives = new() { "OpenBoxPopup" };
 
     static string ShortName(string template) => template[(template.LastIndexOf('/') + 1)..];
 
