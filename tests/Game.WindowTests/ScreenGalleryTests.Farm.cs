@@ -385,12 +385,14 @@ public sealed partial class ScreenGalleryTests
             var got = routing.popupManager.CreatePopup<GetEventRewardListPopup>(GetEventRewardListPopup.TEMPLATE);
             got.Init(rewards.Take(3).Select(r => new PresentData { presentType = r.presentType, presentCode = r.targetId, presentAmount = r.amount }).ToList(), true);
         });
-        yield return new("OpenLootBoxPopup-Recipe", () => routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.First().id, amount = 1 }, now), settle: 10);
+        // the capsules where they wait for the player's tap
+        Func<bool> capsuleWaits = () => Popup<Velmor.Popup.Open.OpenLootBoxPopup>()?.openAnimation.IsWaitingClick() == true;
+        yield return new("OpenLootBoxPopup-Recipe", () => routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.First().id, amount = 1 }, now), capsuleWaits, settle: 10);
         yield return new("OpenLootBoxPopup-Costume", () =>
         {
             var costume = MasterDataManager.Costume.data.Values.Where(c => !CostumeListService.HasCostume(c.id)).Select(c => c.id).DefaultIfEmpty(MasterDataManager.Costume.data.Keys.First()).First();
             routing.ReceiveLootBox(new LootBoxItem { presentType = 206, targetId = costume, amount = 1 }, now);
-        }, settle: 10);
+        }, capsuleWaits, settle: 10);
         yield return new("OpenLootBoxPopup-Arrival", () =>
         {
             routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.Skip(1).First().id, amount = 1 }, now);

@@ -169,7 +169,8 @@ public sealed partial class ScreenGalleryTests
                     if (!Wanted(name)) continue;
                     // a screen that receives something through the server puts the stored player back after its picture
                     var before = Receives.Contains(name) ? session.StoredRecords() : null;
-                    Func<bool> ready = name == "OpenBoxPopup" ? () => routing.popupManager.GetPopup<Velmor.Popup.Open.OpenBoxPopup>() != null : null;
+                    // the box is looked at where it waits for the player's tap
+                    Func<bool> ready = name == "OpenBoxPopup" ? () => routing.popupManager.GetPopup<Velmor.Popup.Open.OpenBoxPopup>()?.openAnimation.IsWaitingClick() == true : null;
                     // the reward video's popup opens its video at once, which covers the screen: that picture is the video
                     entries.Add(Picture(session, shape.name, lang, name, () => open(routing), ready, popups: name == "UiRewardVideoPopup" ? null : routing.popupManager));
                     CloseAll(session, routing.popupManager);

@@ -109,7 +109,7 @@ public static class Interface
             c.DrawCircle(20, 20, 17, e);
         })));
         foreach (var (name, emoji) in new[] { ("icon_lock", "locked"), ("icon_check", "check-mark-button"), ("icon_clock", "hourglass-not-done"), ("icon_crown", "crown"), ("icon_bell", "bell"), ("icon_gift", "wrapped-gift"), ("icon_fast", "high-voltage"),
-                     ("icon_star", "star"), ("icon_xp", "sparkles"), ("icon_video", "clapper-board") })
+                     ("icon_star", "star"), ("icon_xp", "sparkles"), ("icon_video", "clapper-board"), ("icon_warehouse", "package") })
             s.Add(name, Icons.Sticker(emoji, 64));
         s.Add("icon_heart", new Pic(Draw(64, 64, c =>
         {
@@ -168,7 +168,6 @@ public static class Interface
         s.Add("farm_bubble_mark", Guides.ExclamationMark());
         s.Add("farm_build_complete", Guides.BuildCompleteIcon());
         s.Add("farm_expansion_sign", Guides.ExpansionSign());
-        s.Add("levelup_rays", Guides.Rays());
         s.Add("levelup_twinkle", Guides.Twinkle());
         // the cheering farmer of the level-up celebration: standing, and mid-jump
         s.Add("levelup_chara_0", People.Frame(People.LookOf(1), "idle_r", 0, 2f));
