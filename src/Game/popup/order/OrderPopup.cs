@@ -213,6 +213,10 @@ public partial class OrderToggle : OndraBehaviour
             var sprite = asked != null && i < asked.Count && sprites ? sprites.GetItemSprite(asked[i].itemId, true) : null;
             image.sprite = sprite;
             image.ondraObject.SetActive(sprite != null);
+            // the goods centred along the card's top, however many
+            int shown = Math.Min(asked?.Count ?? 0, goodsImages.Length);
+            float step = Math.Min(36f, 108f / Math.Max(1, shown));
+            image.rectTransform.anchoredPosition = new System.Numerics.Vector2((i - (shown - 1) / 2f) * step, image.rectTransform.anchoredPosition.Y);
         }
     }
 

@@ -100,7 +100,7 @@ public static partial class OrderTemplates
         var goods = new List<Image>();
         for (int g = 0; g < OrderToggle.GOODS_SHOWN; g++)
         {
-            var good = PopupParts.Picture("Good" + g, active, new Vector2(-39 + g * 26, 48), new Vector2(28, 28), null);
+            var good = PopupParts.Picture("Good" + g, active, new Vector2(-54 + g * 36, 46), new Vector2(34, 34), null);
             good.preserveAspect = true;
             goods.Add(good);
         }

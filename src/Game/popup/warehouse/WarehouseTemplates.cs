@@ -43,11 +43,11 @@ public static partial class WarehouseTemplates
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehousePopup>();
-        PopupTemplates.HelpButton(window, 7, new Vector2(340, 280));   // the expand button holds the top left
+        PopupTemplates.HelpButton(window, 7, new Vector2(-215, 280));   // the expand button holds the top left, the balance the top right
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
         PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(220, 56), 36, "warehouse_popup_title").GetComponent<Label>().shrinkToFit = true;
-        // the balance the player sells into, between the title and the help button
-        PopupParts.Wallet(window.transform, new Vector2(170, 280));
+        // the balance the player sells into, between the title and the close button
+        PopupParts.Wallet(window.transform, new Vector2(265, 280));
         popup.countTotalText = PopupTemplates.Text("Count", window.transform, new Vector2(-300, 220), new Vector2(320, 44), 28);
 
         var tabRow = UiFactory.CreateRect("Tabs", window.transform, new Vector2(130, 220), new Vector2(640, 56));
