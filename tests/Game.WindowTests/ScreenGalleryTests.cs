@@ -112,18 +112,30 @@ public sealed partial class ScreenGalleryTests
     {
         var crop = Velmor.Main.Farm.FarmManager.PlayerFarm?.DecoContoroller?.GetCropList().FirstOrDefault(c => c.CanPlant());
         yield return ("Farm-CropPlantPanel", () => Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop), ClosePanel);
-        // a seed of the row held: its lifted copy and its tooltip (name, owned count, time, price)
-        yield return ("Farm-CropPlantPanel-HeldSeed", () =>
-        {
-            var panel = Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop) as Velmor.Main.UiCropPlant;
-            panel?.Hold(panel.dragItemList.Icons.FirstOrDefault());
-        }, ClosePanel);
+        // a seed of the row held: its lifted copy and its tooltip (name, owned count, time, price); held
+        // once the panel stands where the player sees it, as a finger can only come down on a drawn seed
+        yield return ("Farm-CropPlantPanel-HeldSeed", () => Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop), ClosePanel);
         yield return ("Farm-EditFarmPanel", () => Velmor.Main.Farm.FarmPanels.CreateEditFarmUi(), ClosePanel);
         yield return ("Blocker-Progress", () => BlockLayer.ActiveProgressBlocker("download_processing_message"), () => BlockLayer.HideProgressBlocker());
         yield return ("Blocker-FarmChange", () => BlockLayer.ActiveChangeFarmBlocker("Maple Farm", "EN"), () => BlockLayer.HideFarmChangeBlocker());
     }
 
     static void ClosePanel() => Velmor.Main.Farm.FarmPanels.CloseUi(false);
+
+    /// <summary>Holds the planting panel's first seed once the panel has been drawn a few frames.</summary>
+    static Func<bool> HoldFirstSeed()
+    {
+        int frames = 0;
+        return () =>
+        {
+            if (++frames < 4) return false;
+            var panel = Velmor.Engine.EngineObject.FindObjectOfType<Velmor.Main.UiCropPlant>();
+            var seed = panel?.dragItemList?.Icons.FirstOrDefault();
+            if (seed == null) return false;
+            panel.Hold(seed);
+            return true;
+        };
+    }
 
     [WindowFact]
     public void EveryScreenAndPopupIsDrawnWholeInEveryLanguageAndWindowShape()
@@ -179,7 +191,7 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (name, open, close) in MainPanels())
                 {
                     if (!Wanted(name)) continue;
-                    entries.Add(Picture(session, shape.name, lang, name, open));
+                    entries.Add(Picture(session, shape.name, lang, name, open, name == "Farm-CropPlantPanel-HeldSeed" ? HoldFirstSeed() : null));
                     close();
                     // the farm-change blocker goes 2 s after its hide
                     session.Frames(name == "Blocker-FarmChange" ? 70 : 4);
