@@ -101,12 +101,13 @@ public static class Interface
         }), 0.5f, 0.1f));
         s.Add("tab_on", Panel("#ffffff", "#fff3dd", "#c08a52", 64, 16, 4));
         s.Add("tab_off", Panel("#e7d3b5", "#d2b78f", "#a87b48", 64, 16, 4));
-        s.Add("badge_red", new Pic(Draw(40, 40, c =>
+        // drawn at the size of the largest stamp it makes (a received row's), smaller ones only shrink it
+        s.Add("badge_red", new Pic(Draw(96, 96, c =>
         {
-            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 40), Hex("#ff5252"), Hex("#d50000"));
-            c.DrawCircle(20, 20, 17, p);
-            using var e = Stroke(SKColors.White, 4);
-            c.DrawCircle(20, 20, 17, e);
+            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 96), Hex("#ff5252"), Hex("#d50000"));
+            c.DrawCircle(48, 48, 41, p);
+            using var e = Stroke(SKColors.White, 9.6f);
+            c.DrawCircle(48, 48, 41, e);
         })));
         foreach (var (name, emoji) in new[] { ("icon_lock", "locked"), ("icon_check", "check-mark-button"), ("icon_clock", "hourglass-not-done"), ("icon_crown", "crown"), ("icon_bell", "bell"), ("icon_gift", "wrapped-gift"), ("icon_fast", "high-voltage"),
                      ("icon_star", "star"), ("icon_xp", "sparkles"), ("icon_video", "clapper-board"), ("icon_warehouse", "package") })

@@ -47,7 +47,8 @@ public static partial class MainSceneBuilder
         warehouseIcon.raycastTarget = false;
         warehouseIcon.preserveAspect = true;
         var warehouseText = warehouse.GetComponentInChildren<Label>();
-        warehouseText.color = HudText;
+        // dark on the counter's light face
+        warehouseText.color = UiFactory.TextColor;
         var textRect = warehouseText.rectTransform;
         textRect.anchorMin = textRect.anchorMax = new Vector2(0.5f, 0.5f);
         textRect.sizeDelta = new Vector2(116, 44);

@@ -79,7 +79,8 @@ public static partial class StationTemplates
         PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
         var word = PopupParts.Text("Text", closed, new Vector2(40, 0), new Vector2(600, 60), 28, "station_track_closed", TextAlignment.Left);
         word.text.color = UiFactory.FrameColor;
-        var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(0, 10), new Vector2(800, 60), 28, "station_waiting_for_arrival_title");
+        // on the track's right, clear of the menu a car of the track above opens over it
+        var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(280, 10), new Vector2(520, 60), 28, "station_waiting_for_arrival_title");
         away.text.color = UiFactory.FrameColor;
         away.ondraObject.SetActive(false);
         return track.rectTransform;
@@ -133,7 +134,8 @@ public static partial class StationTemplates
         levelLayout.text = level;
         pairs.Add(Pair(TrainStatus.NOT_ENOUGH_LEVEL, levelLayout));
 
-        var unlockRect = UiFactory.CreateRect("UnlockLayout", track, Vector2.Zero, new Vector2(400, 120));
+        // on the track's right, clear of the menu a car of the track above opens over it
+        var unlockRect = UiFactory.CreateRect("UnlockLayout", track, new Vector2(250, 0), new Vector2(400, 120));
         var unlock = unlockRect.ondraObject.AddComponent<UnlockLayout>();
         PopupParts.Picture("Lock", unlockRect, new Vector2(-200, 0), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
         unlock.button = PopupParts.Button("UnlockButton", unlockRect, new Vector2(40, 0), new Vector2(280, 100), "button_green", null, UiFactory.ButtonColor);

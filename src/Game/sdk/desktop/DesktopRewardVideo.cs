@@ -164,7 +164,7 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
         film.ondraObject.SetActive(film.sprite != null);
         overlay.film = film.rectTransform;
         // the seconds left in a badge at the window's top-left corner
-        var badge = UiFactory.CreatePanel("CountdownBadge", canvas.transform, new Vector2(-580, 300), new Vector2(84, 84), new Color(0.1f, 0.1f, 0.12f, 0.7f), "badge_red");
+        var badge = UiFactory.CreatePanel("CountdownBadge", canvas.transform, new Vector2(-580, 300), new Vector2(72, 72), Color.white, "badge_red");
         UiFactory.Pin(badge.rectTransform, RectTransformExtensions.AnchorLayout.TopLeft);
         badge.raycastTarget = false;
         overlay.count = UiFactory.CreateLabel("Countdown", badge.transform, Vector2.Zero, new Vector2(72, 60), 40f, "");

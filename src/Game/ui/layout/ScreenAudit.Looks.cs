@@ -7,6 +7,14 @@ using Velmor.Util.Language;
 
 namespace Velmor.Ui;
 
+/// <summary>
+/// Marks a text written in its own language whatever the screen's (a language's name in the
+/// language picker): the script check lets it be.
+/// </summary>
+public partial class InOwnLanguage : OndraBehaviour
+{
+}
+
 public static partial class ScreenAudit
 {
     /// <summary>How much larger than its source a picture may be drawn before it reads as soft.</summary>
@@ -160,10 +168,19 @@ public static partial class ScreenAudit
         {
             if (d.alpha < 0.3f) continue;
             var label = (Label)d.graphic;
+            // a text in its own language by design, and the developer's menu, are no player's screen
+            if (label.GetComponentInParent<InOwnLanguage>() != null || IsDeveloperTool(label)) continue;
             var shown = RichText.Strip(label.text ?? "", label.richText);
             string why = ForeignScript(shown, lang.Value);
             if (why != null) findings.Add(new Finding(Kind.WrongLanguage, PathOf(label), "\"" + Short(shown) + "\" " + why + " on a " + lang + " screen"));
         }
+    }
+
+    static bool IsDeveloperTool(Graphic g)
+    {
+        for (var t = g.transform; t != null; t = t.parent)
+            if (t.ondraObject.name == "DebugLayer") return true;
+        return false;
     }
 
     /// <summary>Why the text is not in the language's script, or null when it is.</summary>
