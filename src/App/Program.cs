@@ -119,6 +119,8 @@ public static class Program
         DesktopWindow.Run(new DesktopOptions
         {
             title = GameInfo.Name,
+            // a player's window opens as it was left; a screenshot or a resize run opens at its own size
+            keepPlacement = screenshot == null && resizes.Count == 0,
             screenshotPath = screenshot,
             screenshotFrame = frames,
             resizes = resizes,

@@ -21,9 +21,9 @@ public class DesktopStandInWindowTests
         var wait = new WaitForPlayAd(AdUtil.Type.DAILY_SHOP, null);
         w.Step(10);
         var shot = w.Capture("reward_video");
-        // the video covers the window; its countdown and × are drawn on it
-        Assert.True(shot.At(20, 20).r < 0.1f && shot.At(1260, 700).r < 0.1f, "no dark cover " + shot.At(20, 20));
-        Assert.True(shot.Colours(640 - 60, 360 - 100, 640 + 60, 360 - 20) > 2, "no countdown");
+        // the video's picture covers the window; its countdown and close box stand at the window's top corners
+        Assert.True(shot.Colours(0, 0, 1280, 720) > 40, "no picture over the window");
+        Assert.True(shot.Colours(640 - 580 - 30, 360 + 300 - 30, 640 - 580 + 30, 360 + 300 + 30) > 2, "no countdown");
         Assert.True(shot.Colours(640 + 580 - 30, 360 + 300 - 30, 640 + 580 + 30, 360 + 300 + 30) > 2, "no close button");
         Assert.True(w.StepUntil(() => wait.isCompleted, 200));
         Assert.Equal(AdResult.Success, wait.result);

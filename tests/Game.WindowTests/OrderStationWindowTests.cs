@@ -157,7 +157,8 @@ public class OrderStationWindowTests
             var shot = w.Capture("station_popup");
             EngineCoupled(shot, station.tracks[0].myTrain.uiTrain, 3);
             Assert.True(station.trainContainerMenu.ondraObject.activeSelf);
-            Assert.True(Greenish(shot.At(640 + 140, 360 - 30 - 40)), "unlock button of train 2 " + shot.At(640 + 140, 360 - 30 - 40));
+            // the next train's unlock button on its track's right, clear of the car's menu
+            Assert.True(Greenish(shot.At(640 + 330, 360 - 30 - 40)), "unlock button of train 2 " + shot.At(640 + 330, 360 - 30 - 40));
             station.trainContainerMenu.ondraObject.SetActive(false);
             w.Step(2);
             TrainIsDrawn(w.Capture("station_popup_train"), station.tracks[0].myTrain.uiTrain);

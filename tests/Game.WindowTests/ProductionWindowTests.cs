@@ -112,7 +112,8 @@ public sealed class ProductionWindowTests
             s.Frames(15);
             var videoShot = s.Capture("reward_video");
             output.WriteLine("screenshot: " + videoShot.Path);
-            Assert.True(videoShot.Count(0, 0, 1280, 720, c => c.r < 0.25f && c.g < 0.25f && c.b < 0.25f) > 300000, "no dark cover");
+            // the video's own picture over the whole window: its wide sky, not the farm
+            Assert.True(videoShot.Count(0, 0, 1280, 720, c => c.b > c.r + 0.15f) > 150000, "no video over the window");
             s.Run(() => watched != 0, 30);
         }
     }

@@ -110,7 +110,10 @@ public sealed class ProgressWindowTests
         Assert.True(feet.Max() - feet.Min() > UiCelebrationAnimation.JUMP_HEIGHT * 0.5f, "the farmer does not jump");
         Assert.True(turns.Max() - turns.Min() > 0.01f, "the rays do not turn");
         shot = Shoot(s, "level_up_celebration");
-        Assert.Same(Velmor.Ui.UiFactory.UiSprite("levelup_rays"), burst.rays.GetComponent<Velmor.Engine.Ui.Image>().sprite);
+        // the rays' own picture, drawn about as large as they are shown
+        var rays = burst.rays.GetComponent<Velmor.Engine.Ui.Image>().sprite;
+        Assert.NotNull(rays);
+        Assert.True(rays.rect.width >= 1000, "the rays' picture is " + rays.rect.width + " px wide");
         Assert.Contains(cheer.characterImage.sprite, cheer.characterFrames);
         Assert.All(cheer.characterFrames, Assert.NotNull);
         // a golden burst around the banner, the farmer drawn under it (not one flat colour)

@@ -108,6 +108,15 @@ public sealed partial class ScreenGalleryTests
     /// factory built. Returns
     /// the records as they were.
     /// </summary>
+    /// <summary>The HUD's level counter redrawn for the level the player holds now.</summary>
+    static void HudLevel()
+    {
+        var level = Velmor.Engine.EngineObject.FindObjectOfType<LevelButton>();
+        if (level == null) return;
+        level.SetUpLevel(CoreDataService.level);
+        level.Refresh();
+    }
+
     static Dictionary<string, string> MidGame(GameSession session)
     {
         var saved = session.StoredRecords();
@@ -377,12 +386,14 @@ public sealed partial class ScreenGalleryTests
             var got = routing.popupManager.CreatePopup<GetEventRewardListPopup>(GetEventRewardListPopup.TEMPLATE);
             got.Init(rewards.Take(3).Select(r => new PresentData { presentType = r.presentType, presentCode = r.targetId, presentAmount = r.amount }).ToList(), true);
         });
-        yield return new("OpenLootBoxPopup-Recipe", () => routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.First().id, amount = 1 }, now), settle: 10);
+        // the capsules where they wait for the player's tap
+        Func<bool> capsuleWaits = () => Popup<Velmor.Popup.Open.OpenLootBoxPopup>()?.openAnimation.IsWaitingClick() == true;
+        yield return new("OpenLootBoxPopup-Recipe", () => routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.First().id, amount = 1 }, now), capsuleWaits, settle: 10);
         yield return new("OpenLootBoxPopup-Costume", () =>
         {
             var costume = MasterDataManager.Costume.data.Values.Where(c => !CostumeListService.HasCostume(c.id)).Select(c => c.id).DefaultIfEmpty(MasterDataManager.Costume.data.Keys.First()).First();
             routing.ReceiveLootBox(new LootBoxItem { presentType = 206, targetId = costume, amount = 1 }, now);
-        }, settle: 10);
+        }, capsuleWaits, settle: 10);
         yield return new("OpenLootBoxPopup-Arrival", () =>
         {
             routing.ReceiveLootBox(new LootBoxItem { presentType = 301, targetId = MasterDataManager.Recipe.data.Values.Skip(1).First().id, amount = 1 }, now);
@@ -450,6 +461,8 @@ public sealed partial class ScreenGalleryTests
         {
             playedLevel = CoreDataService.entity.lv;
             CoreDataService.entity.lv = UnlockingLevel();
+            // the HUD behind the popup reads the level the player has just reached
+            HudLevel();
             routing.ShowLevelUpPopup();
         }, () =>
         {
@@ -461,6 +474,7 @@ public sealed partial class ScreenGalleryTests
         {
             Popup<Velmor.Popup.LevelUpPopup>()?.Close();
             if (playedLevel > 0) CoreDataService.entity.lv = playedLevel;
+            HudLevel();
         }, settle: 40);
         // a one-time pack just bought: the shop hears the purchase's success as the store reports it
         yield return new("JewelShopPopup-Bought", () => routing.ShowJewelShopPopup(), () =>

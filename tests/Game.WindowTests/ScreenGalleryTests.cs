@@ -77,9 +77,19 @@ public sealed partial class ScreenGalleryTests
         yield return ("ReviewCheckPopup", r => r.ShowReviewCheckPopup(() => { }));
         yield return ("FullWarehouseMessage", r => r.ShowFullWarehouseMessage());
         yield return ("TrainItemError", r => r.ShowTrainItemError());
-        yield return ("FinishedVideoMessage", r => r.ShowFinishedVideoMessage(AdUtil.Type.SHORTEN_BUILD));
+        // after an order-refresh video, the kind with the wait the server gave this player
+        yield return ("FinishedVideoMessage", r => r.ShowFinishedVideoMessage(AdUtil.Type.REFRESH_ORDER));
         yield return ("CraftableDecoPopup", r => r.ShowCraftableDecoPopup(MasterDataManager.Recipe.data.Values.First().id, 1, 1, null));
-        yield return ("OpenBoxPopup", r => r.ShowPresentBoxPopup(MasterDataManager.Box.data.Values.First().id, new List<RecipeCount>(), Velmor.Util.DateTimeUtil.DeviceUnixTime, null));
+        // the welcome box the player finds in the inbox, received through the inbox's own route: the
+        // server draws its contents and the box opens with them (the stored player is put back after)
+        yield return ("OpenBoxPopup", r =>
+        {
+            var box = InboxService.InboxList.FirstOrDefault(e => e.presentType == (int)PresentType.BOX)
+                ?? throw new InvalidOperationException("the inbox holds no box");
+            var plan = InboxService.CreateGetInboxItemDetail(box, out var fits, out _, out _);
+            InboxService.ReceiveInboxItem(plan, fits.Select(e => new InboxId { id = e.id, type = e.type }).ToArray(),
+                (received, drawn, at) => { if (drawn != null) new WaitForGetPresentBox(drawn.boxId, drawn.boxItems, at); }, false);
+        });
         yield return ("UserHelpPopup", r => _ = new Velmor.Ui.WaitForUserHelp(1));
         yield return ("CharaTalkPopup", r => _ = new Velmor.Ui.WaitForCharaTalk(MasterDataManager.CharaTalk.data.Values.First().groupId));
         yield return ("SystemMessagePopup", r => _ = new Velmor.Ui.WaitForPrintMessage(1));
@@ -88,7 +98,8 @@ public sealed partial class ScreenGalleryTests
         yield return ("TextHeaderDialog", r => r.popupManager.CreateTextHeaderPopupFromKey("station_popup_title", "station_help_confirm_mes"));
         yield return ("LongTextDialog", r => r.popupManager.CreateLongTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), string.Join("\n", Enumerable.Repeat(MasterDataManager.Localize.GetText("station_help_confirm_mes"), 12))));
         yield return ("ShortTextDialog", r => r.popupManager.CreateShortTextPopup(MasterDataManager.Localize.GetText("station_popup_title"), MasterDataManager.Localize.GetText("station_pending_text")));
-        yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, 500, () => true));
+        // the station's repair as the player is asked it: at the station's own price
+        yield return ("TextItemCountDialog", r => r.popupManager.CreateTextItemCountPopup(MasterDataManager.Localize.GetText("station_unlock_confirm_mes"), SpriteManager.Instance.itemCoin, StationService.UnlockCoin, () => true));
         yield return ("WarehouseExpandPopup", r => r.CreateWarehouseExpandPopup(null));
         yield return ("InsufficientItemPopup", r => r.ShowInsufficientItemPopup(new UiHandler.AllItemCounts { coin = 120 }, 3, () => true));
         // the pickers and settings other popups open over themselves, through their buttons
@@ -102,18 +113,30 @@ public sealed partial class ScreenGalleryTests
     {
         var crop = Velmor.Main.Farm.FarmManager.PlayerFarm?.DecoContoroller?.GetCropList().FirstOrDefault(c => c.CanPlant());
         yield return ("Farm-CropPlantPanel", () => Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop), ClosePanel);
-        // a seed of the row held: its lifted copy and its tooltip (name, owned count, time, price)
-        yield return ("Farm-CropPlantPanel-HeldSeed", () =>
-        {
-            var panel = Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop) as Velmor.Main.UiCropPlant;
-            panel?.Hold(panel.dragItemList.Icons.FirstOrDefault());
-        }, ClosePanel);
+        // a seed of the row held: its lifted copy and its tooltip (name, owned count, time, price); held
+        // once the panel stands where the player sees it, as a finger can only come down on a drawn seed
+        yield return ("Farm-CropPlantPanel-HeldSeed", () => Velmor.Main.Farm.FarmPanels.CreateCropPlantUi(crop), ClosePanel);
         yield return ("Farm-EditFarmPanel", () => Velmor.Main.Farm.FarmPanels.CreateEditFarmUi(), ClosePanel);
         yield return ("Blocker-Progress", () => BlockLayer.ActiveProgressBlocker("download_processing_message"), () => BlockLayer.HideProgressBlocker());
         yield return ("Blocker-FarmChange", () => BlockLayer.ActiveChangeFarmBlocker("Maple Farm", "EN"), () => BlockLayer.HideFarmChangeBlocker());
     }
 
     static void ClosePanel() => Velmor.Main.Farm.FarmPanels.CloseUi(false);
+
+    /// <summary>Holds the planting panel's first seed once the panel has been drawn a few frames.</summary>
+    static Func<bool> HoldFirstSeed()
+    {
+        int frames = 0;
+        return () =>
+        {
+            if (++frames < 4) return false;
+            var panel = Velmor.Engine.EngineObject.FindObjectOfType<Velmor.Main.UiCropPlant>();
+            var seed = panel?.dragItemList?.Icons.FirstOrDefault();
+            if (seed == null) return false;
+            panel.Hold(seed);
+            return true;
+        };
+    }
 
     [WindowFact]
     public void EveryScreenAndPopupIsDrawnWholeInEveryLanguageAndWindowShape()
@@ -157,14 +180,19 @@ public sealed partial class ScreenGalleryTests
                 foreach (var (name, open) in MainPopups(session.Robot))
                 {
                     if (!Wanted(name)) continue;
+                    // a screen that receives something through the server puts the stored player back after its picture
+                    var before = Receives.Contains(name) ? session.StoredRecords() : null;
+                    // the box is looked at where it waits for the player's tap
+                    Func<bool> ready = name == "OpenBoxPopup" ? () => routing.popupManager.GetPopup<Velmor.Popup.Open.OpenBoxPopup>()?.openAnimation.IsWaitingClick() == true : null;
                     // the reward video's popup opens its video at once, which covers the screen: that picture is the video
-                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), popups: name == "UiRewardVideoPopup" ? null : routing.popupManager));
+                    entries.Add(Picture(session, shape.name, lang, name, () => open(routing), ready, popups: name == "UiRewardVideoPopup" ? null : routing.popupManager));
                     CloseAll(session, routing.popupManager);
+                    if (before != null) session.PutStored(before);
                 }
                 foreach (var (name, open, close) in MainPanels())
                 {
                     if (!Wanted(name)) continue;
-                    entries.Add(Picture(session, shape.name, lang, name, open));
+                    entries.Add(Picture(session, shape.name, lang, name, open, name == "Farm-CropPlantPanel-HeldSeed" ? HoldFirstSeed() : null));
                     close();
                     // the farm-change blocker goes 2 s after its hide
                     session.Frames(name == "Blocker-FarmChange" ? 70 : 4);
@@ -197,6 +225,9 @@ public sealed partial class ScreenGalleryTests
         Assert.True(failed.Count == 0, "gallery (" + folder + "): " + string.Join("\n", failed.Select(e =>
             e.shape + " " + e.lang + " " + e.name + ": " + (e.error ?? string.Join("; ", e.findings)))));
     }
+
+    /// <summary>The main popups whose picture receives a present through the server.</summary>
+    static readonly HashSet<string> Receives = new() { "OpenBoxPopup" };
 
     static string ShortName(string template) => template[(template.LastIndexOf('/') + 1)..];
 

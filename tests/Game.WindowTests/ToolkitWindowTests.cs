@@ -36,8 +36,8 @@ public class ToolkitWindowTests
         var talk = new WaitForCharaTalk(10);
         Assert.True(w.StepUntil(() => talk.popup.isWaiting));
         shot = w.Capture("chara_talk");
-        var bg = MasterDataManager.CharaTalk.GetTalk(10)[0].GetBgColor();
-        Assert.True(Shot.Near(shot.At(30, 600), bg), "talk background " + shot.At(30, 600) + " wanted " + bg);
+        // the scene's picture fills the window to its edges behind the illustration, no flat band of colour
+        Assert.True(shot.Colours(0, 0, 120, 720) > 6, "the talk's sides are a flat band");
         Assert.True(shot.Colours(640 - 560, 120 - 100, 640 + 560, 120 + 100) > 4, "no message window with text");
         Assert.True(shot.Colours(640 - 300, 450 - 180, 640 + 300, 450 + 180) > 10, "no illustration");
         talk.popup.ShowSkipCheckPopup();

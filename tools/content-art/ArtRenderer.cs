@@ -38,6 +38,9 @@ public static class ArtRenderer
         foreach (var r in m.recipes.Select(r => r.rarity).Concat(Icons.Rarity.Keys).Distinct().OrderBy(r => r)) rarity.Add("rarity_" + r, Icons.RarityBadge(r));
         package.Atlas(rarity);
 
+        package.Sprite("title_keyart", new Pic(Scenes.KeyArt()));
+        // the level-up's rays at the size a 21:9 window shows them, turning and swelling
+        package.Sprite("levelup_rays", Guides.Rays(1400));
         package.Sprite("coin", new Pic(Icons.Sticker("coin")));
         package.Sprite("coin_outline", new Pic(Icons.Sticker("coin", outline: 9)));
         package.Sprite("jewel", new Pic(Icons.Sticker("gem-stone")));

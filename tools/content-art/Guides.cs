@@ -199,17 +199,22 @@ public static class Guides
     }));
 
     /// <summary>The level-up burst's sun rays: sixteen soft golden rays fading out from the middle.</summary>
-    public static Pic Rays() => new(Draw(400, 400, c =>
+    /// <summary>The level-up's turning rays, drawn as large as the widest window shows them (side in pixels).</summary>
+    public static Pic Rays(int side = 400)
     {
-        using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(200, 200), 200, new[] { new SKColor(255, 248, 200, 230), new SKColor(255, 214, 79, 120), new SKColor(255, 214, 79, 0) }, null, SKShaderTileMode.Clamp) };
-        for (int i = 0; i < 16; i++)
+        float r = side / 2f;
+        return new(Draw(side, side, c =>
         {
-            double a0 = Math.PI * 2 * i / 16 - 0.09, a1 = Math.PI * 2 * i / 16 + 0.09;
-            using var ray = Poly(new SKPoint(200, 200), new SKPoint(200 + 200 * (float)Math.Cos(a0), 200 + 200 * (float)Math.Sin(a0)), new SKPoint(200 + 200 * (float)Math.Cos(a1), 200 + 200 * (float)Math.Sin(a1)));
-            c.DrawPath(ray, glow);
-        }
-        c.DrawCircle(200, 200, 70, glow);
-    }));
+            using var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(r, r), r, new[] { new SKColor(255, 248, 200, 230), new SKColor(255, 214, 79, 120), new SKColor(255, 214, 79, 0) }, null, SKShaderTileMode.Clamp) };
+            for (int i = 0; i < 16; i++)
+            {
+                double a0 = Math.PI * 2 * i / 16 - 0.09, a1 = Math.PI * 2 * i / 16 + 0.09;
+                using var ray = Poly(new SKPoint(r, r), new SKPoint(r + r * (float)Math.Cos(a0), r + r * (float)Math.Sin(a0)), new SKPoint(r + r * (float)Math.Cos(a1), r + r * (float)Math.Sin(a1)));
+                c.DrawPath(ray, glow);
+            }
+            c.DrawCircle(r, r, r * 0.35f, glow);
+        }));
+    }
 
     /// <summary>A small four-pointed twinkle that the level-up burst throws out.</summary>
     public static Pic Twinkle() => new(Draw(48, 48, c =>

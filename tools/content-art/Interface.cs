@@ -101,15 +101,16 @@ public static class Interface
         }), 0.5f, 0.1f));
         s.Add("tab_on", Panel("#ffffff", "#fff3dd", "#c08a52", 64, 16, 4));
         s.Add("tab_off", Panel("#e7d3b5", "#d2b78f", "#a87b48", 64, 16, 4));
-        s.Add("badge_red", new Pic(Draw(40, 40, c =>
+        // drawn at the size of the largest stamp it makes (a received row's), smaller ones only shrink it
+        s.Add("badge_red", new Pic(Draw(96, 96, c =>
         {
-            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 40), Hex("#ff5252"), Hex("#d50000"));
-            c.DrawCircle(20, 20, 17, p);
-            using var e = Stroke(SKColors.White, 4);
-            c.DrawCircle(20, 20, 17, e);
+            using var p = Gradient(new SKPoint(0, 0), new SKPoint(0, 96), Hex("#ff5252"), Hex("#d50000"));
+            c.DrawCircle(48, 48, 41, p);
+            using var e = Stroke(SKColors.White, 9.6f);
+            c.DrawCircle(48, 48, 41, e);
         })));
         foreach (var (name, emoji) in new[] { ("icon_lock", "locked"), ("icon_check", "check-mark-button"), ("icon_clock", "hourglass-not-done"), ("icon_crown", "crown"), ("icon_bell", "bell"), ("icon_gift", "wrapped-gift"), ("icon_fast", "high-voltage"),
-                     ("icon_star", "star"), ("icon_xp", "sparkles"), ("icon_video", "clapper-board") })
+                     ("icon_star", "star"), ("icon_xp", "sparkles"), ("icon_video", "clapper-board"), ("icon_warehouse", "package") })
             s.Add(name, Icons.Sticker(emoji, 64));
         s.Add("icon_heart", new Pic(Draw(64, 64, c =>
         {
@@ -168,7 +169,6 @@ public static class Interface
         s.Add("farm_bubble_mark", Guides.ExclamationMark());
         s.Add("farm_build_complete", Guides.BuildCompleteIcon());
         s.Add("farm_expansion_sign", Guides.ExpansionSign());
-        s.Add("levelup_rays", Guides.Rays());
         s.Add("levelup_twinkle", Guides.Twinkle());
         // the cheering farmer of the level-up celebration: standing, and mid-jump
         s.Add("levelup_chara_0", People.Frame(People.LookOf(1), "idle_r", 0, 2f));

@@ -35,6 +35,119 @@ public static class Scenes
         });
     }
 
+    /// <summary>
+    /// The title's key art, as wide as a 21:9 window: a morning farm under a wide sky, the barn and
+    /// silo left of the middle, fields in rows across the front, animals and an orchard to the right,
+    /// the middle band of sky kept clear for the logo. A 4:3 window shows its middle 56 %, a 16:9 one
+    /// its middle 75 %, so the farm stands in the middle and only hills and edges reach the sides.
+    /// </summary>
+    public static SKBitmap KeyArt()
+    {
+        const int W = 2048, H = 864;
+        return Draw(W, H, c =>
+        {
+            using (var sky = Gradient(new SKPoint(0, 0), new SKPoint(0, H * 0.62f), Hex("#5fb4f5"), Hex("#bfe6ff"), Hex("#fff4d6"))) c.DrawRect(0, 0, W, H, sky);
+            using (var glow = new SKPaint { IsAntialias = true, Shader = SKShader.CreateRadialGradient(new SKPoint(W * 0.66f, H * 0.2f), H * 0.45f, new[] { new SKColor(255, 248, 200, 170), new SKColor(255, 248, 200, 0) }, null, SKShaderTileMode.Clamp) })
+                c.DrawCircle(W * 0.66f, H * 0.2f, H * 0.45f, glow);
+            DrawEmoji(c, "sun", new SKRect(W * 0.66f - H * 0.08f, H * 0.12f, W * 0.66f + H * 0.08f, H * 0.28f));
+            using (var cloud = Fill(new SKColor(255, 255, 255, 235)))
+                foreach (var (x, y, r) in new[] { (0.08f, 0.16f, 0.05f), (0.12f, 0.13f, 0.07f), (0.17f, 0.17f, 0.045f), (0.84f, 0.12f, 0.05f), (0.88f, 0.1f, 0.07f), (0.93f, 0.14f, 0.045f), (0.42f, 0.07f, 0.03f), (0.45f, 0.06f, 0.04f) })
+                    c.DrawCircle(W * x, H * y, H * r * 1.5f, cloud);
+            // far hills, then the near ones, each a little darker at its foot
+            using (var far = Fill(Hex("#a7d98b"))) { c.DrawOval(new SKRect(-W * 0.15f, H * 0.5f, W * 0.55f, H * 1.0f), far); c.DrawOval(new SKRect(W * 0.45f, H * 0.48f, W * 1.2f, H * 1.0f), far); }
+            using (var trees = Fill(Hex("#5f9e4a")))
+                for (int i = 0; i < 26; i++)
+                {
+                    float x = W * (0.02f + i * 0.038f), y = H * (0.6f + 0.03f * MathF.Sin(i * 1.7f));
+                    c.DrawCircle(x, y, H * (0.025f + 0.008f * (i % 3)), trees);
+                }
+            using (var near = Gradient(new SKPoint(0, H * 0.6f), new SKPoint(0, H), Hex("#8fcf5e"), Hex("#5fa83c"))) c.DrawRect(0, H * 0.64f, W, H * 0.36f, near);
+            using (var mound = Gradient(new SKPoint(0, H * 0.56f), new SKPoint(0, H * 0.8f), Hex("#9bd767"), Hex("#7cc052")))
+                c.DrawOval(new SKRect(W * 0.12f, H * 0.58f, W * 0.88f, H * 0.86f), mound);
+            // a dirt lane winding to the barn
+            using (var lane = Fill(Hex("#e2c28a")))
+            {
+                using var b = new SKPathBuilder();
+                b.MoveTo(W * 0.47f, H); b.CubicTo(W * 0.5f, H * 0.86f, W * 0.36f, H * 0.8f, W * 0.38f, H * 0.7f);
+                b.LineTo(W * 0.41f, H * 0.7f); b.CubicTo(W * 0.42f, H * 0.8f, W * 0.58f, H * 0.86f, W * 0.57f, H);
+                b.Close();
+                using var path = b.Detach();
+                c.DrawPath(path, lane);
+            }
+            Barn(c, W * 0.29f, H * 0.72f, H * 0.22f);
+            // the silo beside it
+            using (var silo = Gradient(new SKPoint(W * 0.205f, 0), new SKPoint(W * 0.235f, 0), Hex("#d9d9d9"), Hex("#a8a8a8")))
+                c.DrawRoundRect(new SKRect(W * 0.203f, H * 0.45f, W * 0.237f, H * 0.72f), 6, 6, silo);
+            using (var dome = Fill(Hex("#8e3b2e"))) c.DrawOval(new SKRect(W * 0.203f, H * 0.42f, W * 0.237f, H * 0.48f), dome);
+            // fields in rows across the front: wheat, soil, lettuce
+            void Rows(float x0, float x1, float y0, float y1, string crop, string soil, int rows)
+            {
+                using var dirt = Fill(Hex(soil));
+                c.DrawRoundRect(new SKRect(x0, y0, x1, y1), 18, 18, dirt);
+                using var ridge = Stroke(Darker(Hex(soil), 0.85f), 6);
+                for (int r = 0; r <= rows; r++) c.DrawLine(x0 + 16, y0 + (y1 - y0) * r / rows, x1 - 16, y0 + (y1 - y0) * r / rows, ridge);
+                if (crop == null) return;
+                float size = (y1 - y0) / rows * 1.05f;
+                for (int r = 0; r < rows; r++)
+                    for (float x = x0 + size * 0.6f; x < x1 - size * 0.4f; x += size * 0.8f)
+                        DrawEmoji(c, crop, new SKRect(x - size / 2, y0 + (y1 - y0) * (r + 1) / rows - size, x + size / 2, y0 + (y1 - y0) * (r + 1) / rows));
+            }
+            Rows(W * 0.06f, W * 0.3f, H * 0.84f, H * 0.98f, "sheaf-of-rice", "#b5834f", 2);
+            Rows(W * 0.62f, W * 0.8f, H * 0.8f, H * 0.95f, "carrot", "#a8743f", 2);
+            Rows(W * 0.82f, W * 1.02f, H * 0.86f, H * 1.02f, "tomato", "#a8743f", 2);
+            // a white fence along the paddock
+            using (var rail = Stroke(Hex("#fffaf0"), 7))
+            using (var post = Stroke(Hex("#f0e6d2"), 9))
+            {
+                float y = H * 0.78f;
+                c.DrawLine(W * 0.5f, y - 22, W * 0.78f, y - 30, rail);
+                c.DrawLine(W * 0.5f, y - 6, W * 0.78f, y - 14, rail);
+                for (int i = 0; i <= 10; i++) { float x = W * (0.5f + i * 0.028f); float dy = -8f * i / 10f; c.DrawLine(x, y + 4 + dy, x, y - 40 + dy, post); }
+            }
+            foreach (var (e, x, y, sz) in new[]
+            {
+                ("deciduous-tree", 0.07f, 0.72f, 0.26f), ("evergreen-tree", 0.13f, 0.7f, 0.3f), ("deciduous-tree", 0.74f, 0.66f, 0.22f), ("deciduous-tree", 0.8f, 0.67f, 0.2f),
+                ("deciduous-tree", 0.9f, 0.72f, 0.28f), ("evergreen-tree", 0.97f, 0.7f, 0.3f),
+                ("cow", 0.56f, 0.76f, 0.11f), ("ewe", 0.64f, 0.755f, 0.09f), ("cow", 0.7f, 0.77f, 0.1f), ("chicken", 0.43f, 0.8f, 0.06f), ("chicken", 0.46f, 0.815f, 0.05f),
+                ("sunflower", 0.02f, 1.0f, 0.2f), ("sunflower", 0.36f, 0.98f, 0.14f), ("tulip", 0.6f, 0.99f, 0.08f), ("tulip", 0.625f, 1.0f, 0.07f), ("sunflower", 0.995f, 1.0f, 0.18f),
+                ("tractor", 0.16f, 0.83f, 0.1f),
+            })
+                DrawEmoji(c, e, new SKRect(W * x - H * sz / 2, H * y - H * sz, W * x + H * sz / 2, H * y));
+        });
+    }
+
+    /// <summary>A red barn with white trim, its doors facing the viewer, standing at (x, ground) and h tall.</summary>
+    static void Barn(SKCanvas c, float x, float ground, float h)
+    {
+        float w = h * 1.1f, wall = h * 0.6f;
+        var body = new SKRect(x - w / 2, ground - wall, x + w / 2, ground);
+        using (var red = Gradient(new SKPoint(body.Left, 0), new SKPoint(body.Right, 0), Hex("#d84a3a"), Hex("#a8302a"))) c.DrawRect(body, red);
+        using (var roof = Fill(Hex("#5d3a2e")))
+        {
+            using var b = new SKPathBuilder();
+            b.MoveTo(body.Left - h * 0.06f, body.Top + 4); b.LineTo(x - w * 0.28f, ground - h); b.LineTo(x + w * 0.28f, ground - h); b.LineTo(body.Right + h * 0.06f, body.Top + 4); b.Close();
+            using var path = b.Detach();
+            c.DrawPath(path, roof);
+        }
+        using (var gable = Fill(Hex("#c63d33")))
+        {
+            using var b = new SKPathBuilder();
+            b.MoveTo(body.Left + h * 0.04f, body.Top); b.LineTo(x - w * 0.25f, ground - h * 0.95f); b.LineTo(x + w * 0.25f, ground - h * 0.95f); b.LineTo(body.Right - h * 0.04f, body.Top); b.Close();
+            using var path = b.Detach();
+            c.DrawPath(path, gable);
+        }
+        using var trim = Stroke(Hex("#fffaf0"), h * 0.035f);
+        c.DrawRect(body, trim);
+        var door = new SKRect(x - w * 0.2f, ground - wall * 0.78f, x + w * 0.2f, ground);
+        using (var dark = Fill(Hex("#8e2a24"))) c.DrawRect(door, dark);
+        c.DrawRect(door, trim);
+        c.DrawLine(door.Left, door.Top, door.Right, door.Bottom, trim);
+        c.DrawLine(door.Right, door.Top, door.Left, door.Bottom, trim);
+        var loft = new SKRect(x - w * 0.09f, ground - h * 0.82f, x + w * 0.09f, ground - h * 0.66f);
+        using (var hay = Fill(Hex("#f2c94c"))) c.DrawRect(loft, hay);
+        c.DrawRect(loft, trim);
+    }
+
     /// <summary>The background of a talk picture id (1 meadow day, 2 warm kitchen, 3 dusk, 4 festival night, 5 a new friend).</summary>
     public static SKBitmap TalkBackground(int image)
     {

@@ -8,6 +8,9 @@ public sealed class DesktopOptions
 {
     public int width = 1280;
     public int height = 720;
+
+    /// <summary>Open the window where and as large as it was when it last closed, and keep that at the close (<see cref="WindowPlacement"/>).</summary>
+    public bool keepPlacement;
     public string title = "Velmor";
     /// <summary>Registers scenes and templates and loads the first scene; runs once the window exists.</summary>
     public Action setup;
@@ -121,12 +124,15 @@ public static class DesktopWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         var threadsBefore = FrameThread.Threads();
-        Raylib.InitWindow(options.width, options.height, options.title);
+        string placementFolder = options.keepPlacement ? EnginePaths.ForProduct(Application.productName).persistent : null;
+        var kept = placementFolder != null ? WindowPlacement.Load(placementFolder) : null;
+        Raylib.InitWindow(kept?.width ?? options.width, kept?.height ?? options.height, options.title);
         if (!Raylib.IsWindowReady())
         {
             Log.Error("The window could not be opened.");
             return 2;
         }
+        if (kept is { } place && place.OnScreen(Screens())) Raylib.SetWindowPosition(place.x, place.y);
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not quit
         MouseButtonQueue.Install();
         var platform = new WindowPlatform
@@ -225,11 +231,28 @@ public static class DesktopWindow
             Velmor.Engine.Web.SystemBrowser.Opener = null;
             Velmor.Engine.Web.Clipboard.Reader = null;
             Velmor.Engine.Web.Clipboard.Writer = null;
+            if (placementFolder != null && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowMinimized())
+            {
+                var at = Raylib.GetWindowPosition();
+                WindowPlacement.Parse(new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Format())?.Save(placementFolder);
+            }
             Raylib.CloseWindow();
             FrameThread.Lower(priority);
         }
         if (options.screenshotPath != null && !platform.captured) return 3;
         return 0;
+    }
+
+    /// <summary>The screens of this machine: their place on the desktop and their size.</summary>
+    static List<(int x, int y, int width, int height)> Screens()
+    {
+        var screens = new List<(int, int, int, int)>();
+        for (int i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var p = Raylib.GetMonitorPosition(i);
+            screens.Add(((int)p.X, (int)p.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i)));
+        }
+        return screens;
     }
 
     static readonly (KeyCode code, KeyboardKey key)[] Keys = BuildKeys();

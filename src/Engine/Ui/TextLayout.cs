@@ -190,6 +190,36 @@ public static class TextLayout
     static bool CanBreakBetween(int before, int after) =>
         (BreakAfter(before) || FixedMetrics.IsWide(after)) && !NoBreakBefore(after) && !NoBreakAfter(before) && after != ' ';
 
+    /// <summary>
+    /// Whether the line that starts at <paramref name="breakAt"/> would end its paragraph holding a
+    /// single wide character and nothing after it but closing marks: the glyphs from the break, the
+    /// one being placed (<paramref name="cp"/>) and the rest of its run up to the next line break.
+    /// </summary>
+    static bool LoneLastCharacter(List<PlacedGlyph> glyphs, int breakAt, int cp, string run, int at)
+    {
+        int characters = 0;
+        bool closed = false;
+        bool Count(int c)
+        {
+            if (c < 0x10000 && ClosingMarks.Contains((char)c)) return closed = true;
+            if (!FixedMetrics.IsWide(c) || closed) return false;
+            return ++characters <= 1;
+        }
+        for (int g = breakAt; g < glyphs.Count; g++)
+            if (!Count(glyphs[g].Codepoint)) return false;
+        if (!Count(cp)) return false;
+        for (int k = at + 1; k < run.Length; k++)
+        {
+            if (run[k] == '\n') break;
+            int c = run.ConvertToUtf32OrSelf(ref k);
+            if (!Count(c)) return false;
+        }
+        return characters == 1 && closed;
+    }
+
+    /// <summary>The stops and closing brackets that end a sentence or a phrase.</summary>
+    const string ClosingMarks = "、。，．,.:;!?！？：；）)]｝}」』】〉》〕〙〗”’…‥";
+
     static TextLayoutResult Layout(string text, ITextMetrics font, TextLayoutSettings s, float width, float height, float size, bool applyOverflow)
     {
         var res = new TextLayoutResult { FontSize = size };
@@ -224,6 +254,11 @@ public static class TextLayout
                     // line may end; with none, the line is cut here (a word wider than the box)
                     int breakAt = CanBreakBetween(glyphs[^1].Codepoint, cp) ? glyphs.Count
                         : lastBreak >= lineStart ? lastBreak + 1 : glyphs.Count;
+                    // the paragraph's last line holds more than one character before its closing
+                    // marks: "くださ／い。" breaks one character sooner, "くだ／さい。"
+                    if (LoneLastCharacter(glyphs, breakAt, cp, t, i) && breakAt - 2 > lineStart
+                        && CanBreakBetween(glyphs[breakAt - 2].Codepoint, glyphs[breakAt - 1].Codepoint))
+                        breakAt--;
                     // Width of the line up to the break, trailing spaces excluded.
                     int end = breakAt;
                     while (end > lineStart && glyphs[end - 1].Codepoint == ' ') end--;

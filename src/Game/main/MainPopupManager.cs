@@ -156,16 +156,22 @@ public partial class MainPopupManager : OndraBehaviour
         popupManager.CreateTextPopupFromKey("warehouse_expand_can_not_message", null, null, PopupManager.PopupCloseType.CLOSE_ICON);
     }
 
-    /// <summary>When the next video of a kind can be watched: whole minutes below an hour, else whole hours (key, number).</summary>
+    /// <summary>
+    /// When the next video of a kind can be watched: whole minutes below an hour (a wait under a
+    /// minute reads as one minute, never as none), else whole hours (key, number).
+    /// </summary>
     public static (string key, int value) FinishedVideoMessageArgs(int intervalSec) =>
         intervalSec < 3600
-        ? ("common_video_finished_message_min", intervalSec / 60)
+        ? ("common_video_finished_message_min", Math.Max(1, intervalSec / 60))
         : ("common_video_finished_message", intervalSec / 3600);
 
+    /// <summary>Tells when the next video of the kind can be watched; a kind without a wait has nothing to tell.</summary>
     public void ShowFinishedVideoMessage(AdUtil.Type adType)
     {
         if (popupManager == null) return;
-        var (key, value) = FinishedVideoMessageArgs(RewardVideosService.GetIntervalSec(adType));
+        int interval = RewardVideosService.GetIntervalSec(adType);
+        if (interval <= 0) return;
+        var (key, value) = FinishedVideoMessageArgs(interval);
         var text = MasterDataManager.Localize.GetText(key, value);
         popupManager.CreateTextPopup(text, null, null, PopupManager.PopupCloseType.CLOSE_ICON, false);
     }

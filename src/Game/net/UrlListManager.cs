@@ -102,7 +102,8 @@ public static partial class UrlListManager
 
     /// <summary>
     /// The page's address: the terms of service and the privacy policy are the publisher's own
-    /// pages (settings <see cref="TermsOfServiceKey"/>, <see cref="PrivacyPolicyKey"/>); every other
+    /// pages (settings <see cref="TermsOfServiceKey"/>, <see cref="PrivacyPolicyKey"/>), asked for in
+    /// the player's language (<see cref="InPlayersLanguage"/>); every other
     /// page is base + "/" + ("abouts/" unless notice, recommended games or FAQ) + page name in
     /// lower case + "/" + platform + "/" + language path + "/index.html".
     /// </summary>
@@ -111,15 +112,30 @@ public static partial class UrlListManager
         switch (urlType)
         {
             case WebViewUrl.TERMS_OF_SERVICE:
-                return ServerRedirect.Get(TermsOfServiceKey);
+                return InPlayersLanguage(ServerRedirect.Get(TermsOfServiceKey));
             case WebViewUrl.PRIVACY_POLICY:
-                return ServerRedirect.Get(PrivacyPolicyKey);
+                return InPlayersLanguage(ServerRedirect.Get(PrivacyPolicyKey));
         }
         return CurrentNew?.WebviewBaseUrl + "/"
                + (nonAboutsPath.Contains(urlType) ? "" : "abouts/")
                + urlType.ToString().ToLowerInvariant() + "/"
                + GetPlatformPath() + "/"
                + CurrentLanguage().webviewUrlPath + "/index.html";
+    }
+
+    /// <summary>
+    /// A legal page's address asking for the language the player reads now: "lang=" and the
+    /// language's path added to its query ("?lang=ja", or "&amp;lang=ja" after a query of its own).
+    /// </summary>
+    public static string InPlayersLanguage(string url)
+    {
+        if (string.IsNullOrEmpty(url)) return url;
+        var path = CurrentLanguage()?.webviewUrlPath;
+        if (string.IsNullOrEmpty(path)) return url;
+        int hash = url.IndexOf('#');
+        string fragment = hash >= 0 ? url[hash..] : "";
+        string head = hash >= 0 ? url[..hash] : url;
+        return head + (head.Contains('?') ? "&" : "?") + "lang=" + Uri.EscapeDataString(path) + fragment;
     }
 
     /// <summary>The same address, with a log line before and after.</summary>

@@ -62,6 +62,35 @@ public static partial class PopupParts
     /// <summary>A packaged sprite (coin, jewel, xp, video ...).</summary>
     public static Sprite PackagedSprite(string name) => ResourceSpriteHelper.LoadResourceSprite(SpriteManager.SPRITES + name);
 
+    /// <summary>
+    /// The player's coins and jewels in a window that covers the HUD's counters (the shops, the
+    /// catalogue, the warehouse): the balance stays in sight while the player buys or sells, and
+    /// counts with every payment as the HUD's does.
+    /// </summary>
+    public static UiCoinJewel Wallet(Transform window, Vector2 position)
+    {
+        var area = UiFactory.CreateRect("Wallet", window, position, new Vector2(WalletWidth, 40));
+        var wallet = area.ondraObject.AddComponent<UiCoinJewel>();
+        wallet.coinNumText = WalletCounter(area, "Coin", new Vector2(-68, 0), "coin");
+        wallet.jewelNumText = WalletCounter(area, "Jewel", new Vector2(68, 0), "jewel");
+        return wallet;
+    }
+
+    /// <summary>The width <see cref="Wallet"/> takes in its window's header.</summary>
+    public const float WalletWidth = 264;
+
+    static StatusNumText WalletCounter(Transform parent, string name, Vector2 position, string sprite)
+    {
+        var panel = UiFactory.CreatePanel(name, parent, position, new Vector2(128, 40), new Color(0.42f, 0.28f, 0.16f, 1f), "panel_inner");
+        panel.raycastTarget = false;
+        Picture(name + "Icon", panel.transform, new Vector2(-44, 0), new Vector2(32, 32), PackagedSprite(sprite));
+        var label = UiFactory.CreateLabel(name + "Num", panel.transform, new Vector2(18, 0), new Vector2(84, 34), 22);
+        label.color = Color.white;
+        label.shrinkToFit = true;
+        label.raycastTarget = false;
+        return label.ondraObject.AddComponent<StatusNumText>();
+    }
+
     /// <summary>A button with a localised caption (none keeps it empty).</summary>
     public static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, Color color, float fontSize = 28)
     {

@@ -46,7 +46,10 @@ public static partial class ProgressTemplates
         // the turning rays reach past the window: they are cut at the edges of the smallest screen
         var raysClip = UiFactory.CreateRect("RaysClip", burstRoot, new Vector2(0, -40), new Vector2(1280, 720));
         raysClip.ondraObject.AddComponent<RectMask2D>();
-        var rays = UiFactory.CreatePanel("Rays", raysClip, new Vector2(0, 40), new Vector2(760, 760), new Color(1f, 0.85f, 0.3f, 0.5f), "levelup_rays");
+        var rays = UiFactory.CreatePanel("Rays", raysClip, new Vector2(0, 40), new Vector2(760, 760), new Color(1f, 0.85f, 0.3f, 0.5f));
+        // a picture of its own, as large as the widest window shows it: never blown up soft
+        rays.sprite = PopupParts.PackagedSprite("levelup_rays");
+        if (rays.sprite != null) rays.color = new Color(1f, 0.85f, 0.3f, 0.5f);
         rays.raycastTarget = false;
         burst.rays = rays.rectTransform;
         var twinkles = new List<RectTransform>();
@@ -220,6 +223,10 @@ public static partial class ProgressTemplates
         column.spacing = 10;
         column.childAlignment = TextAnchor.UpperCenter;
         popup.scrollContent = content;
+        var empty = PopupTemplates.Text("EmptyText", window.transform, new Vector2(140, -20), new Vector2(560, 80), 28, "quest_popup_empty");
+        empty.text.color = UiFactory.FrameColor;
+        empty.ondraObject.SetActive(false);
+        popup.emptyText = empty.ondraObject;
         popup.questAreaPrefab = BuildRow(window.transform);
         BuildVideoRow(content);
     }

@@ -98,14 +98,25 @@ public static partial class GameScenes
         yield return null;
         var canvas = UiFactory.CreateCanvas("TitleCanvas", 0);
         Background(canvas.transform, new Color(0.45f, 0.72f, 0.95f), new Color(0.42f, 0.68f, 0.3f));
+        // the key art over the whole window, whatever its shape; the gradient shows only without it
+        var art = UiFactory.CreateRect("KeyArt", canvas.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
+        art.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
+        art.raycastTarget = false;
+        art.ondraObject.AddComponent<UiCoverFit>().image = art;
+        art.ondraObject.SetActive(art.sprite != null);
 
         var logo = UiFactory.CreateRect("TitleLogo", canvas.transform, new Vector2(0, 120), new Vector2(640, 320)).ondraObject.AddComponent<Image>();
         logo.raycastTarget = false;
         logo.preserveAspect = true;
         var logoName = UiFactory.CreateLabel("TitleName", canvas.transform, new Vector2(0, 120), new Vector2(1000, 140), 80, GameInfo.Name);
         logoName.color = Color.white;
-        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(900, 60), 36);
-        tapText.color = Color.white;
+        // the words on a plate of their own, readable over any part of the art
+        var tapPlate = UiFactory.CreatePanel("TapPlate", canvas.transform, new Vector2(0, -190), new Vector2(560, 84), new Color(1f, 0.98f, 0.92f, 0.94f), "panel_inner");
+        tapPlate.raycastTarget = false;
+        // (the words stay at TitleCanvas/TapToStart, the path served hooks name)
+        var tapText = UiFactory.CreateLabel("TapToStart", canvas.transform, new Vector2(0, -190), new Vector2(520, 64), 38);
+        tapText.color = new Color(0.36f, 0.22f, 0.1f, 1f);
+        tapText.shrinkToFit = true;
         tapText.ondraObject.AddComponent<UiText>().localizeKey = "title_tap_to_start";
         tapText.ondraObject.AddComponent<Blink>();
 
@@ -193,7 +204,8 @@ public static partial class GameScenes
         {
             var label = GetComponent<Label>();
             var c = label.color;
-            c.a = 0.55f + 0.45f * MathF.Cos(Time.time * 3f);
+            // a gentle pulse that never fades the words out of sight
+            c.a = 0.85f + 0.15f * MathF.Cos(Time.time * 3f);
             label.color = c;
         }
     }

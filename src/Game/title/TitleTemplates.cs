@@ -306,10 +306,13 @@ public static partial class TitleTemplates
         var size = new Vector2(760, 600);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<StaffCreditPopup>();
-        var logo = UiFactory.CreateLabel("Logo", window.transform, new Vector2(0, 230), new Vector2(560, 80), 44, GameInfo.Name);
-        logo.color = UiFactory.FrameColor;
-        logo.raycastTarget = true;
-        popup.logoButton = logo.ondraObject.AddComponent<ButtonLongTap>();
+        // the game's name in the player's language on the title plate every popup carries
+        var plate = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(size.X - 220, 72), UiFactory.FrameColor, "panel_header");
+        var logo = UiFactory.CreateStretchedLabel("Logo", plate.transform, 32);
+        logo.color = Color.white;
+        logo.ondraObject.AddComponent<UiText>().localizeKey = "game_title";
+        plate.raycastTarget = true;
+        popup.logoButton = plate.ondraObject.AddComponent<ButtonLongTap>();
         popup.textArea = UiFactory.CreateLabel("Credits", window.transform, new Vector2(0, -22), new Vector2(680, 400), 19);
         popup.versionText = UiFactory.CreateLabel("Version", window.transform, new Vector2(0, -255), new Vector2(640, 40), 22);
     }

@@ -156,6 +156,14 @@ public static partial class ToolkitTemplates
         background.raycastTarget = false;
         popup.background = background;
 
+        // the scene's picture again behind it, covering the whole window at any shape, a little dimmed:
+        // at 4:3 and 21:9 the scene fills the window instead of standing in a band of colour
+        var backdrop = UiFactory.CreateRect("TalkBackdrop", root.transform, new Vector2(0, 0), new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
+        backdrop.color = new Color(0.8f, 0.8f, 0.8f, 1f);
+        backdrop.raycastTarget = false;
+        backdrop.ondraObject.AddComponent<UiCoverFit>().image = backdrop;
+        backdrop.ondraObject.AddComponent<CanvasGroup>().alpha = 0f;
+        popup.backdrop = backdrop;
         popup.talkImage = UiFactory.CreatePanel("TalkImage", root.transform, new Vector2(0, 90), new Vector2(720, 420), Color.white);
         popup.talkImage.raycastTarget = false;
         popup.talkImage.preserveAspect = true;
@@ -187,6 +195,8 @@ public static partial class ToolkitTemplates
         popup.arrowTextUi.ondraObject.SetActive(false);
 
         popup.skipButton = Button("SkipButton", root.transform, new Vector2(540, 310), new Vector2(160, 64), "button_grey", "common_skip", UiFactory.CancelButtonColor);
+        // at the window's own corner, whatever its shape
+        UiFactory.Pin(popup.skipButton.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
         popup.skipButton.seType = SeType.COMMON_CANCEL;
 
         var fade = UiFactory.CreateCover("Fade", root.transform, Color.black);

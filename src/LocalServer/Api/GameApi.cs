@@ -190,6 +190,9 @@ internal sealed class GameApi
         call.LoginAt = call.Now;
         WorldSetup.SetLoginLang(call, req.lang);
         WorldSetup.OnLogin(call);
+        // the inbox the login hands over reads in the language of this login
+        WorldSetup.InLang(call, WorldSetup.InboxList(call));
+        WorldSetup.InLang(call, WorldSetup.HistoryList(call));
         ProgressRoutes.FillOpenSlots(call);
         ProgressRoutes.SetUpQuests(call);
         DailyCounts.Refresh(call, ProgressRoutes.DailyVideoWatches);

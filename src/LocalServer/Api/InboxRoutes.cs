@@ -31,10 +31,10 @@ internal sealed class InboxRoutes : IRouteModule
     }
 
     static InboxShowApiResponse Show(ApiCall call, InboxShowApi req) =>
-        new() { inboxData = new InboxData { details = Page(WorldSetup.InboxList(call), req.count, req.offset) } };
+        new() { inboxData = new InboxData { details = WorldSetup.InLang(call, Page(WorldSetup.InboxList(call), req.count, req.offset)) } };
 
     static InboxHistoryApiResponse History(ApiCall call, InboxHistoryApi req) =>
-        new() { inboxHistoryData = new InboxHistoryData { histories = Page(WorldSetup.HistoryList(call), req.count, req.offset) } };
+        new() { inboxHistoryData = new InboxHistoryData { histories = WorldSetup.InLang(call, Page(WorldSetup.HistoryList(call), req.count, req.offset)) } };
 
     static InboxReceiveApiResponse Receive(ApiCall call, InboxReceiveApi req)
     {
@@ -82,9 +82,10 @@ internal sealed class InboxRoutes : IRouteModule
         return new LoginBonusShowApiResponse { loginBonusData = new LoginBonusData { loginBonuses = asked } };
     }
 
-    /// <summary>The campaign's title in the player's login language (the record's own when the world no longer runs it).</summary>
-    static string Title(ApiCall call, LoginBonus bonus) =>
-        call.Server.World.LoginBonusesAt(call.Now).FirstOrDefault(c => c.id == bonus.id)?.title?.In(WorldSetup.Lang(call)) ?? bonus.title ?? "";
+    /// <summary>The campaign's title in a language (of its round running now; the record's own when the world no longer runs it).</summary>
+    static string Title(ApiCall call, LoginBonus bonus, string lang) =>
+        (call.Server.World.LoginBonusesAt(call.Now).FirstOrDefault(c => c.id == bonus.id)
+         ?? call.Server.World.loginBonuses.FirstOrDefault(c => c.id == bonus.id))?.title?.In(lang) ?? bonus.title ?? "";
 
     static SessionResponse ReceiveLoginBonus(ApiCall call, LoginBonusReceiveApi req)
     {
@@ -101,7 +102,7 @@ internal sealed class InboxRoutes : IRouteModule
         LoginBonusRules.Claim(bonus, req.count, call.Now);
         WorldSetup.EnsureTables(call);
         WorldSetup.Deliver(call, WorldSetup.LoginBonusEntryType, day.presentType, day.targetId, day.amount,
-            Title(call, bonus) + " " + req.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + days.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            lang => Title(call, bonus, lang) + " " + req.count.ToString(System.Globalization.CultureInfo.InvariantCulture) + "/" + days.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return new SessionResponse();
     }
 }

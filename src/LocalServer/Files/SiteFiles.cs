@@ -48,9 +48,9 @@ internal sealed class SiteFiles
                 // channel id | sub-channel id | store page; the desktop build reports no channel
                 return Text(context, "desktop|desktop|" + b + "/store.html", "text/plain");
             case "/legal/terms_of_service.html":
-                return Text(context, Pages.Page(Pages.Terms), "text/html");
+                return Text(context, Pages.Page(Pages.Terms, LegalLang(context)), "text/html");
             case "/legal/privacy_policy.html":
-                return Text(context, Pages.Page(Pages.Privacy), "text/html");
+                return Text(context, Pages.Page(Pages.Privacy, LegalLang(context)), "text/html");
             case "/store.html":
                 return Text(context, Pages.Page(Pages.Store), "text/html");
             case "/maintenance.html":
@@ -85,6 +85,13 @@ internal sealed class SiteFiles
         }
         context.Response.StatusCode = 404;
         return Task.CompletedTask;
+    }
+
+    /// <summary>The language a legal page is asked in ("?lang=ja", a web-view language path); English otherwise.</summary>
+    static string LegalLang(HttpContext context)
+    {
+        string asked = context.Request.Query["lang"];
+        return asked != null && Languages.Contains(asked) ? asked : "en";
     }
 
     Dictionary<string, string> misc;

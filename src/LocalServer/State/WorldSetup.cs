@@ -29,6 +29,7 @@ CREATE INDEX IF NOT EXISTS follows_by_target ON follows(follow_user_id);
 CREATE TABLE IF NOT EXISTS farm_likes(user_id INTEGER NOT NULL, liked_user_id INTEGER NOT NULL, liked_at INTEGER NOT NULL, PRIMARY KEY(user_id, liked_user_id, liked_at));
 CREATE TABLE IF NOT EXISTS farm_visits(user_id INTEGER NOT NULL, visitor_id INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(user_id, visitor_id));
 CREATE TABLE IF NOT EXISTS player_langs(user_id INTEGER PRIMARY KEY, lang TEXT NOT NULL);
+CREATE TABLE IF NOT EXISTS inbox_texts(user_id INTEGER NOT NULL, inbox_id INTEGER NOT NULL, lang TEXT NOT NULL, message TEXT NOT NULL, PRIMARY KEY(user_id, inbox_id, lang));
 CREATE TABLE IF NOT EXISTS visitor_points(event_id INTEGER NOT NULL, user_id INTEGER NOT NULL, point INTEGER NOT NULL, at INTEGER NOT NULL, PRIMARY KEY(event_id, user_id));
 CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTEGER NOT NULL, kind INTEGER NOT NULL, start_time INTEGER NOT NULL, rank INTEGER NOT NULL, trophy INTEGER NOT NULL, PRIMARY KEY(user_id, event_id));");
         cmd.ExecuteNonQuery();
@@ -57,7 +58,8 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
         return next;
     }
 
-    static readonly HashSet<string> Languages = new(StringComparer.Ordinal) { "JA", "EN", "ZH_TW" };
+    /// <summary>The languages the server writes its texts in.</summary>
+    public static readonly IReadOnlyCollection<string> Languages = new HashSet<string>(StringComparer.Ordinal) { "JA", "EN", "ZH_TW" };
     const string LangItem = "login_lang";
 
     /// <summary>
@@ -86,7 +88,38 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
             ("$u", call.UserId), ("$l", lang));
     }
 
-    /// <summary>Delivers an entry to the player's inbox.</summary>
+    /// <summary>
+    /// Delivers an entry to the player's inbox with its message in every language the server
+    /// writes: the entry carries the one of the player's language, and each listing of the inbox
+    /// shows the one the player reads then (<see cref="InLang"/>).
+    /// </summary>
+    public static Inbox Deliver(ApiCall call, int type, int presentType, int presentCode, int presentCount, Func<string, string> messageIn)
+    {
+        EnsureTables(call);
+        var entry = Deliver(call, type, presentType, presentCode, presentCount, messageIn(Lang(call)) ?? "");
+        foreach (var lang in Languages)
+            call.Player.Work.Execute("INSERT OR REPLACE INTO inbox_texts(user_id, inbox_id, lang, message) VALUES($u, $i, $l, $m)",
+                ("$u", call.UserId), ("$i", entry.id), ("$l", lang), ("$m", messageIn(lang) ?? ""));
+        return entry;
+    }
+
+    /// <summary>
+    /// The entries with their messages in the player's language now; an entry delivered before
+    /// the server kept every language keeps the message it was delivered with.
+    /// </summary>
+    public static List<Inbox> InLang(ApiCall call, List<Inbox> entries)
+    {
+        if (entries.Count == 0) return entries;
+        EnsureTables(call);
+        var texts = new Dictionary<int, string>();
+        call.Player.Work.Query("SELECT inbox_id, message FROM inbox_texts WHERE user_id = $u AND lang = $l",
+            r => texts[r.GetInt32(0)] = r.GetString(1), ("$u", call.UserId), ("$l", Lang(call)));
+        foreach (var e in entries)
+            if (texts.TryGetValue(e.id, out var message)) e.message = message;
+        return entries;
+    }
+
+    /// <summary>Delivers an entry to the player's inbox with a message in one language.</summary>
     public static Inbox Deliver(ApiCall call, int type, int presentType, int presentCode, int presentCount, string message)
     {
         var entry = new Inbox
@@ -125,7 +158,7 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
         EnsureTables(call);
         if (world.welcome.Count > 0 && Mark(call, "welcome"))
             foreach (var w in world.welcome)
-                Deliver(call, w.type == 0 ? WelcomeEntryType : w.type, w.presentType, w.presentCode, w.presentCount, w.message?.In(Lang(call)) ?? "");
+                Deliver(call, w.type == 0 ? WelcomeEntryType : w.type, w.presentType, w.presentCode, w.presentCount, lang => w.message?.In(lang) ?? "");
         RefreshLoginBonuses(call, world);
         RefreshRequestEvent(call, world);
         RefreshVisitorEvent(call, world);

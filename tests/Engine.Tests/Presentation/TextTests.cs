@@ -134,16 +134,20 @@ public class TextTests
     }
 
     // Japanese and Chinese lines break between any two characters, never before a closing mark or a
-    // small kana, never after an opening bracket; each case holds the box's width and the lines the
+    // small kana, never after an opening bracket, never leaving one character alone before the
+    // paragraph's closing stop; each case holds the box's width and the lines the
     // wrap must give (a "|" between lines). Fixed measures: wide 20, narrow 10, space 5 at size 20.
     [Theory]
-    [InlineData("日本語の文章です。", 160, "日本語の文章で|す。")]              // "。" would start a line: "す" goes with it
+    [InlineData("日本語の文章です。", 160, "日本語の文章|です。")]              // "。" would start a line, and "す。" alone ends no paragraph
+    [InlineData("入力してください。", 160, "入力してくだ|さい。")]              // the break that would leave "い。" alone moves one sooner
+    [InlineData("できません。次へ", 100, "できませ|ん。次へ")]                   // "ん。" with more after it is not the paragraph's end
+    [InlineData("できません。", 100, "できま|せん。")]
     [InlineData("日本語の文章です。", 180, "日本語の文章です。")]
     [InlineData("ちょっと待ってください。", 100, "ちょっと|待ってくだ|さい。")] // "ょ" and "っ" never start a line
     [InlineData("ちょっと", 20, "ち|ょ|っ|と")]                                // a box one glyph wide still cuts: no line runs past it
     [InlineData("「引き継ぎ」コード", 100, "「引き継|ぎ」コード")]
     [InlineData("あいう「えお」", 80, "あいう|「えお」")]                       // "「" never ends a line
-    [InlineData("コードは1回だけ使えます。", 120, "コードは1回|だけ使えま|す。")]
+    [InlineData("コードは1回だけ使えます。", 120, "コードは1回|だけ使え|ます。")]
     [InlineData("請在新裝置輸入此使用者ID與引繼碼。引繼碼只能使用一次。", 200, "請在新裝置輸入此使用|者ID與引繼碼。引繼碼|只能使用一次。")]
     [InlineData("ユーザのコーー", 100, "ユーザの|コーー")]                       // "ー" never starts a line
     [InlineData("the code works once", 100, "the code|works once")]

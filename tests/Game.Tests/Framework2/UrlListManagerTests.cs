@@ -70,8 +70,12 @@ public sealed class UrlListManagerTests : IDisposable
         Settings.Set(UrlListManager.PrivacyPolicyKey, "https://publisher.example/privacy");
         UrlListManager.CurrentNew = new UrlListManager.UrlList();
         Use(platform, lang);
-        Assert.Equal("https://publisher.example/terms", UrlListManager.GetWebViewUrl(TERMS_OF_SERVICE));
-        Assert.Equal("https://publisher.example/privacy", UrlListManager.GetWebViewUrlSec(PRIVACY_POLICY));
+        // asked for in the language the player reads now
+        string path = LanguageManager.GetLangData(lang).webviewUrlPath;
+        Assert.Equal("https://publisher.example/terms?lang=" + path, UrlListManager.GetWebViewUrl(TERMS_OF_SERVICE));
+        Assert.Equal("https://publisher.example/privacy?lang=" + path, UrlListManager.GetWebViewUrlSec(PRIVACY_POLICY));
+        Settings.Set(UrlListManager.PrivacyPolicyKey, "https://publisher.example/legal?page=privacy#top");
+        Assert.Equal("https://publisher.example/legal?page=privacy&lang=" + path + "#top", UrlListManager.GetWebViewUrl(PRIVACY_POLICY));
     }
 
     [Fact]

@@ -75,6 +75,7 @@ public sealed class PopupRoutingTests
         Assert.Equal(key, MainPopupManager.ExceededLimitKey(type));
 
     [Theory]
+    [InlineData(30, "common_video_finished_message_min", 1)]     // under a minute: never "in 0 minutes"
     [InlineData(600, "common_video_finished_message_min", 10)]
     [InlineData(3599, "common_video_finished_message_min", 59)]
     [InlineData(3600, "common_video_finished_message", 1)]

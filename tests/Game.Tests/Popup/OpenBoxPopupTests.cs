@@ -216,6 +216,21 @@ public sealed class OpenBoxPopupTests
         else Assert.Equal(amount, RecipeListService.CountRecipe(target));
     }
 
+    [Theory]
+    [InlineData(4001002, 5, "popup_ready_craft_deco_message_level")]   // its plan opens at level 8: the message says when
+    [InlineData(4001002, 8, "popup_ready_craft_deco_message")]
+    [InlineData(4001001, 12, "popup_ready_craft_deco_message")]
+    public void TheCraftableMessageIsTrueForThePlayersLevel(int decoId, int level, string key)
+    {
+        using var rig = Rig((Shelf, 3));
+        var localize = MasterDataManager.Localize;
+        string expected = key == "popup_ready_craft_deco_message"
+            ? localize.GetText(key, localize.GetDecoName(decoId))
+            : localize.GetText(key, localize.GetDecoName(decoId), MasterDataManager.Deco.data[decoId].unlockLv);
+        Assert.Equal(expected, CreatableDecoWindow.Message(decoId, level));
+        if (key.EndsWith("_level")) Assert.Contains("8", expected);
+    }
+
     [Fact]
     public void RecipesReachingTheHudOpenOneWindowPerDecorationTheyMadeCraftable()
     {

@@ -166,6 +166,39 @@ public sealed class InboxSocialEndToEndTests : IDisposable
     }
 
     [Fact]
+    public void InboxMessagesReadInTheLanguageOfTheLatestLoginAlsoThoseDeliveredBefore()
+    {
+        Login();
+        var bonus = LoginBonusService.GetUnreceivedLoginBonus().Single();
+        bool claimed = false;
+        LoginBonusService.ReceiveLoginBonus(bonus.receivedCount + 1, bonus.id, () => claimed = true, null);
+        h.Pump(() => claimed, "the claim");
+        string Welcome() => InboxService.InboxList.Single(e => e.presentType == (int)PresentType.JEWEL_FREE).message;
+        string Bonus() => InboxService.InboxList.Single(e => e.type == WorldSetup.LoginBonusEntryType).message;
+        bool shown = false;
+        InboxService.ShowInbox(20, 0, _ => shown = true, false);
+        h.Pump(() => shown, "the inbox");
+        Assert.Equal("Welcome to the farm! A first present for you.", Welcome());
+        Assert.Equal("7-Day Login Bonus 1/7", Bonus());
+
+        // the player reads Japanese now: the login and every listing after it give the messages in Japanese
+        foreach (var (lang, welcome, title) in new[] { (Lang.JA, "ようこそ！はじめてのプレゼントです。", "7日間ログインボーナス"), (Lang.ZH_TW, "歡迎來到農場！送你第一份禮物。", "7日登入獎勵") })
+        {
+            LocalSaveDataService.lang = lang;
+            LanguageManager.Init();
+            Login();
+            Assert.Equal(welcome, Welcome());
+            Assert.Equal(title + " 1/7", Bonus());
+            shown = false;
+            InboxService.ShowInbox(20, 0, _ => shown = true, false);
+            h.Pump(() => shown, "the inbox");
+            Assert.Equal(welcome, Welcome());
+            Assert.Equal(title + " 1/7", Bonus());
+        }
+        Assert.Empty(h.CommonErrors);
+    }
+
+    [Fact]
     public void ARequestIsDeliveredForItsPointsAndTheRulesRefuseTheRest()
     {
         int lantern = Neighbour("Lantern Farm");

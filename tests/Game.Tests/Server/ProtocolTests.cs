@@ -111,6 +111,10 @@ public sealed class ProtocolTests
         Assert.False(settings.ContainsKey("debug"));
         foreach (var key in new[] { "terms_of_service_url", "privacy_policy_url", "AndroidUrl" })
             Assert.Equal(200, (int)(await http.GetAsync(settings[key])).StatusCode);
+        // the legal pages in the language the game asks them in; English when it names none the server writes
+        foreach (var (lang, html) in new[] { ("zh-ch", "lang=\"zh-Hant\""), ("ja", "lang=\"ja\""), ("xx", "lang=\"en\""), ("", "lang=\"en\"") })
+            foreach (var key in new[] { "terms_of_service_url", "privacy_policy_url" })
+                Assert.Contains(html, await http.GetStringAsync(settings[key] + "?lang=" + lang));
 
         var channel = (await http.GetStringAsync(b + "/channelmessage.txt")).Split('|');
         Assert.Equal(3, channel.Length);

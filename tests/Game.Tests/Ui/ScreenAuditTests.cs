@@ -38,6 +38,18 @@ public class ScreenAuditTests
         { "a picture frame with its picture", ScreenAudit.Kind.MissingPicture, false },
         { "tabs whose lit panel stays on for every tab", ScreenAudit.Kind.NoChosenTab, true },
         { "tabs with the chosen one lit", ScreenAudit.Kind.NoChosenTab, false },
+        { "a panel showing \"...\" for its news", ScreenAudit.Kind.Placeholder, true },
+        { "a wait of 0 minutes", ScreenAudit.Kind.Placeholder, true },
+        { "a wait of 10 minutes", ScreenAudit.Kind.Placeholder, false },
+        { "a full gauge reading 0%", ScreenAudit.Kind.Placeholder, true },
+        { "an empty gauge reading 0%", ScreenAudit.Kind.Placeholder, false },
+        { "an empty list with no word", ScreenAudit.Kind.EmptyList, true },
+        { "an empty list saying it is empty", ScreenAudit.Kind.EmptyList, false },
+        { "a list with a row", ScreenAudit.Kind.EmptyList, false },
+        { "a close button over another button", ScreenAudit.Kind.ControlOverControl, true },
+        { "two buttons side by side", ScreenAudit.Kind.ControlOverControl, false },
+        { "an icon blown up three times", ScreenAudit.Kind.SoftPicture, true },
+        { "an icon at its own size", ScreenAudit.Kind.SoftPicture, false },
     };
 
     static void Build(string name, Transform screen)
@@ -148,6 +160,55 @@ public class ScreenAuditTests
                 window.ondraObject.SetActive(true);
                 break;
             }
+            case "a panel showing \"...\" for its news":
+            case "a wait of 0 minutes":
+            case "a wait of 10 minutes":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                string text = name.Contains("...") ? "..." : name.Contains(" 0 ") ? "The next video can be watched in 0 minutes." : "The next video can be watched in 10 minutes.";
+                UiFactory.CreateLabel("Text", window.transform, Vector2.Zero, new Vector2(560, 120), 26, text);
+                break;
+            }
+            case "a full gauge reading 0%":
+            case "an empty gauge reading 0%":
+            {
+                var gauge = UiFactory.CreateGauge("Gauge", screen, new Vector2(0, -50), new Vector2(720, 32), UiFactory.ButtonColor);
+                if (name.Contains("empty")) gauge.SetValue(0f);
+                UiFactory.CreateLabel("PercentText", screen, new Vector2(0, -100), new Vector2(200, 44), 30, "0%");
+                break;
+            }
+            case "an empty list with no word":
+            case "an empty list saying it is empty":
+            case "a list with a row":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(760, 600));
+                Velmor.Popup.Social.SocialTemplates.ScrollList(window.transform, new Vector2(0, -30), new Vector2(680, 480), 1, out var content);
+                if (name.Contains("saying")) UiFactory.CreateLabel("EmptyText", window.transform, new Vector2(0, -30), new Vector2(600, 60), 26, "No event results yet.");
+                if (name.Contains("a row"))
+                {
+                    var row = Panel(content, "Row", new Vector2(0, -70), new Vector2(560, 120));
+                    UiFactory.CreateLabel("Name", row.transform, Vector2.Zero, new Vector2(500, 40), 24, "Harvest festival");
+                }
+                break;
+            }
+            case "a close button over another button":
+            case "two buttons side by side":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                UiFactory.CreateButton<UiButton>("OkButton", window.transform, new Vector2(0, -100), new Vector2(260, 84), UiFactory.ButtonColor, "OK");
+                var at = name.Contains("over") ? new Vector2(110, -80) : new Vector2(0, 100);
+                UiFactory.CreateButton<UiButton>("CloseButton", window.transform, at, new Vector2(64, 64), UiFactory.CancelButtonColor, "");
+                break;
+            }
+            case "an icon blown up three times":
+            case "an icon at its own size":
+            {
+                var window = Panel(screen, "Window", Vector2.Zero, new Vector2(600, 400));
+                float side = name.Contains("blown") ? 24 : 8;
+                var icon = UiFactory.CreatePanel("Hourglass", window.transform, Vector2.Zero, new Vector2(side, side), Color.white);
+                icon.sprite = Picture();
+                break;
+            }
             case "a picture frame without its picture":
             case "a picture frame with its picture":
             {
@@ -172,6 +233,20 @@ public class ScreenAuditTests
         if (flawed) Assert.True(found.Count > 0, screen + ": " + check + " found nothing");
         else Assert.True(found.Count == 0, screen + ": " + string.Join("; ", found));
     }
+
+    /// <summary>Texts drawn on a screen of a language, keyed or not, and whether the player reads them as another language's.</summary>
+    [Theory]
+    [InlineData("Welcome to the farm! A first present for you.", Velmor.UserData.Lang.JA, true)]
+    [InlineData("7-Day Login Bonus 1/7", Velmor.UserData.Lang.ZH_TW, true)]
+    [InlineData("農園へようこそ！はじめてのプレゼントです。", Velmor.UserData.Lang.JA, false)]
+    [InlineData("農園へようこそ！", Velmor.UserData.Lang.ZH_TW, true)]          // kana on a Chinese screen
+    [InlineData("歡迎來到農場！", Velmor.UserData.Lang.EN, true)]
+    [InlineData("Maple Farm", Velmor.UserData.Lang.JA, false)]                   // a name stays as it was typed
+    [InlineData("Lv.12 XP 300", Velmor.UserData.Lang.ZH_TW, false)]
+    [InlineData("ジュエル x20", Velmor.UserData.Lang.JA, false)]
+    [InlineData("Welcome to the farm!", Velmor.UserData.Lang.EN, false)]
+    public void A_text_in_another_script_than_the_screens_is_seen_keyed_or_not(string text, Velmor.UserData.Lang lang, bool foreign) =>
+        Assert.Equal(foreign, ScreenAudit.ForeignScript(text, lang) != null);
 
     [Fact]
     public void A_popup_asked_for_that_draws_nothing_is_a_finding()

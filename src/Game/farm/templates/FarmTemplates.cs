@@ -178,13 +178,19 @@ public static partial class FarmTemplates
         holder.transform.localPosition = new Vector3(at.X, at.Y + 60, 0);
         var video = holder.AddComponent<VideoIconObject>();
         var icon = Child(holder, "Icon");
-        var picture = icon.AddComponent<SpriteRenderer>();
+        // the offer in a balloon like every other on the farm, the clapperboard in its body, no larger than them
+        var balloon = icon.AddComponent<SpriteRenderer>();
+        balloon.sprite = Velmor.Ui.UiFactory.UiSprite("farm_bubble");
+        balloon.sortingLayerName = FarmDecoController.DECO_LAYER;
+        balloon.sortingOrder = 30000;
+        var clapper = Child(icon, "Clapper");
+        clapper.transform.localScale = new Vector3(0.62f, 0.62f, 1);
+        var picture = clapper.AddComponent<SpriteRenderer>();
         picture.sprite = Velmor.Common.ResourceSpriteHelper.LoadResourceSprite(Velmor.Common.SpriteManager.SPRITES + "video");
         picture.sortingLayerName = FarmDecoController.DECO_LAYER;
-        picture.sortingOrder = 30000;
-        icon.transform.localScale = new Vector3(1.6f, 1.6f, 1);
+        picture.sortingOrder = 30001;
         var tap = icon.AddComponent<BoxCollider2D>();
-        tap.size = new Vector2(80, 80);
+        tap.size = new Vector2(120, 120);
         tap.isTrigger = true;
         icon.layer = FarmManager.PLAYER_TOUCH_LAYER;
         video.iconObject = icon;

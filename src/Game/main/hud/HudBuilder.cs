@@ -40,10 +40,20 @@ public static partial class MainSceneBuilder
         var coinJewel = BuildCoinJewel(statusRect, out var coinIcon, out var jewelIcon);
         status.coinJewelArea = coinJewel;
 
-        var warehouse = UiFactory.CreateButton<UiButton>("WarehouseButton", root, new Vector2(240, 318), new Vector2(180, 52), HudPanel, "", 24, "button_grey");
+        var warehouse = UiFactory.CreateButton<UiButton>("WarehouseButton", root, new Vector2(240, 318), new Vector2(180, 52), HudPanel, "", 24, "panel_inner");
         UiFactory.Pin(warehouse.transform as RectTransform, TopLeft);
+        // the warehouse's picture beside its fill, so the counter reads as the warehouse, not a greyed control
+        var warehouseIcon = UiFactory.CreatePanel("WarehouseIcon", warehouse.transform, new Vector2(-62, 0), new Vector2(40, 40), Color.white, "icon_warehouse");
+        warehouseIcon.raycastTarget = false;
+        warehouseIcon.preserveAspect = true;
         var warehouseText = warehouse.GetComponentInChildren<Label>();
-        warehouseText.color = HudText;
+        // dark on the counter's light face
+        warehouseText.color = UiFactory.TextColor;
+        var textRect = warehouseText.rectTransform;
+        textRect.anchorMin = textRect.anchorMax = new Vector2(0.5f, 0.5f);
+        textRect.sizeDelta = new Vector2(116, 44);
+        textRect.anchoredPosition = new Vector2(22, 0);
+        warehouseText.shrinkToFit = true;
         warehouseText.ondraObject.AddComponent<UiText>();
         var warehouseCount = warehouseText.ondraObject.AddComponent<UiTextCountTotal>();
         var warehouseButton = warehouse.ondraObject.AddComponent<WarehouseButton>();

@@ -132,7 +132,9 @@ public static partial class DecoTemplates
         popup.window = windowImage.rectTransform;
         popup.popupEventTrigger = windowImage.ondraObject.AddComponent<NonDraggingClickHandler>();
         popup.raritySprites = RaritySprites();
-        PopupTemplates.Text("Title", window, new Vector2(0, 286), new Vector2(500, 50), 34, "popup_deco_title");
+        PopupTemplates.Text("Title", window, new Vector2(0, 286), new Vector2(250, 50), 34, "popup_deco_title").GetComponent<Label>().shrinkToFit = true;
+        // the balance in sight while the player buys, between the title and the help button
+        PopupParts.Wallet(window, new Vector2(265, 286));
 
         // the two tabs and their bodies
         var group = window.ondraObject.AddComponent<ToggleGroup>();

@@ -97,6 +97,9 @@ public partial class EventHistoryPopup : UiPopupBase
     public UiScrollList scrollList;
     public OndraObject loading;
 
+    /// <summary>The words shown in place of the rows when the player has no event results.</summary>
+    public UiText emptyText;
+
     public void Init(int userId)
     {
         if (userId == LocalSaveDataService.userId)
@@ -124,7 +127,9 @@ public partial class EventHistoryPopup : UiPopupBase
         if (this == null || !loading || !scrollList) return;
         loading.SetActive(false);
         scrollList.Init(scrollItemBase);
-        scrollList.AddContent((list ?? new List<EventHistory>()).Select(h => (ScrollContent)new EventHistoryScrollItemData { history = h }).ToList());
+        var rows = (list ?? new List<EventHistory>()).Where(h => h != null).ToList();
+        scrollList.AddContent(rows.Select(h => (ScrollContent)new EventHistoryScrollItemData { history = h }).ToList());
+        if (emptyText) emptyText.ondraObject.SetActive(rows.Count == 0);
     }
 }
 

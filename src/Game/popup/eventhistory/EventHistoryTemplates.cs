@@ -71,6 +71,10 @@ public static partial class EventHistoryTemplates
         var item = row.ondraObject.AddComponent<EventHistoryScrollItem>();
         item.historyArea = Area(row, false);
         popup.scrollItemBase = item;
+        // an empty history says so where its rows would stand
+        popup.emptyText = PopupParts.Text("EmptyText", window.transform, new Vector2(0, -30), new Vector2(600, 60), 26, "event_history_empty");
+        popup.emptyText.text.color = UiFactory.FrameColor;
+        popup.emptyText.ondraObject.SetActive(false);
         popup.loading = SocialTemplates.Spinner(window.transform, new Vector2(0, -30), 40, 18);
         popup.loading.SetActive(false);
     }

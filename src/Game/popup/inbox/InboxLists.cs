@@ -242,8 +242,9 @@ public partial class GetItemScrollItem : ScrollContentObj
         if (contentData is not GetItemScrollItemData data || data.presentData == null) return;
         var p = data.presentData;
         InboxRowText.SetSprite(itemIcon, (PresentType)p.presentType, p.presentCode);
+        // a name and its count read as on every other list of presents: "Coins x500"
         countText.SetText(MasterDataManager.Localize.GetPresentName((PresentType)p.presentType, p.presentCode)
-            + MasterDataManager.Localize.GetText("common_number", p.presentAmount));
+            + " x" + p.presentAmount.ToString(CultureInfo.InvariantCulture));
     }
 }
 

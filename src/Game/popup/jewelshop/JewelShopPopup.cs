@@ -329,7 +329,11 @@ public static partial class JewelShopTemplates
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<JewelShopPopup>();
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(600, 50), 34, "jewel_shop_title").GetComponent<Label>().color = UiFactory.TextColor;
+        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(400, 50), 34, "jewel_shop_title").GetComponent<Label>();
+        title.color = UiFactory.TextColor;
+        title.shrinkToFit = true;
+        // the balance in sight while the player buys
+        PopupParts.Wallet(window.transform, new Vector2(360, 292));
         var view = UiFactory.CreatePanel("View", window.transform, new Vector2(0, -12), new Vector2(1100, 500), new Color(0.93f, 0.88f, 0.76f, 1f), "panel_inner");
         var content = UiFactory.CreateRect("Buttons", view.transform, Vector2.Zero, new Vector2(1080, 540));
         content.anchorMin = content.anchorMax = content.pivot = new Vector2(0.5f, 1);

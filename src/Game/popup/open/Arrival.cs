@@ -398,9 +398,25 @@ public partial class CreatableDecoWindow : OndraBehaviour
 
     public void SetDeco(int decoId)
     {
-        if (text) text.SetTextFromKey("popup_ready_craft_deco_message", MasterDataManager.Localize.GetDecoName(decoId));
+        if (text) text.SetText(Message(decoId, CoreDataService.level));
         var sprites = SpriteManager.Instance;
         if (image && sprites) image.sprite = sprites.GetDecoThumbSprite(decoId, true);
+    }
+}
+
+public partial class CreatableDecoWindow
+{
+    /// <summary>
+    /// What the window tells a player of that level: the decoration can be crafted now, or, while
+    /// its plan is locked above the player's level, the plans are there and from which level it can be crafted.
+    /// </summary>
+    public static string Message(int decoId, int playerLevel)
+    {
+        var localize = MasterDataManager.Localize;
+        int unlock = MasterDataManager.Deco.data != null && MasterDataManager.Deco.data.TryGetValue(decoId, out var deco) ? deco.unlockLv : 0;
+        return unlock > playerLevel
+            ? localize.GetText("popup_ready_craft_deco_message_level", localize.GetDecoName(decoId), unlock)
+            : localize.GetText("popup_ready_craft_deco_message", localize.GetDecoName(decoId));
     }
 }
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Velmor.Common;
+using Velmor.Master;
 using Velmor.Engine;
 using Velmor.Engine.Render;
 using Velmor.Engine.Tweening;
@@ -41,6 +42,9 @@ public partial class OpenAnimation : OndraBehaviour
 
     /// <summary>Shown while the box waits for its tap (set in the template; may be none).</summary>
     public OndraObject tapHint;
+
+    /// <summary>What the opening is of and what it holds, shown until the first prize arrives.</summary>
+    public OpeningCaption caption;
 
     public Image backgroundImage;
     public SpriteAnimationPlayer root;
@@ -159,6 +163,7 @@ public partial class OpenAnimation : OndraBehaviour
         {
             // no opening to play: straight to what came out of the box
             current = AnimationName.AFTER;
+            if (caption) caption.ondraObject.SetActive(false);
             StartArrivalAction?.Invoke();
             yield break;
         }
@@ -188,6 +193,8 @@ public partial class OpenAnimation : OndraBehaviour
             else root.Play(0, index, current == AnimationName.START_IDLE ? 0 : 1);
         }
         if (tapHint) tapHint.SetActive(current == AnimationName.START_IDLE);
+        // the prizes' own names take the stage once they come out
+        if (caption && current == AnimationName.AFTER) caption.ondraObject.SetActive(false);
         if (current == AnimationName.AFTER) StartCoroutine(After(ARRIVAL_DELAY, () => StartArrivalAction?.Invoke()));
         if (current == AnimationName.OPEN)
             StartCoroutine(After(isTreasureBox ? OPEN_TREASURE_BOX_SE_WAIT_TIME : OPEN_LOOT_BOX_SE_WAIT_TIME, () => UiSound.Play(SeType.OPEN_BOX)));
@@ -264,5 +271,31 @@ public static partial class Music
     {
         var sound = SoundManager.Instance;
         if (sound) sound.FadeInBgm();
+    }
+}
+
+/// <summary>
+/// The caption of an opening: its title on the popup title plate (the box's name, or the name of
+/// what a capsule holds) and, for a box, a row of what it holds (each plan's picture and count).
+/// </summary>
+public partial class OpeningCaption : OndraBehaviour
+{
+    public Label titleText;
+    public Image[] contentIcons = Array.Empty<Image>();
+    public Label[] contentCounts = Array.Empty<Label>();
+
+    public void Show(string title, IReadOnlyList<(Sprite picture, int count)> contents)
+    {
+        if (titleText) titleText.text = title ?? "";
+        for (int i = 0; i < contentIcons.Length; i++)
+        {
+            bool used = contents != null && i < contents.Count;
+            var slot = contentIcons[i] ? contentIcons[i].transform.parent : null;
+            if (slot) slot.ondraObject.SetActive(used);
+            if (!used) continue;
+            if (contentIcons[i]) contentIcons[i].sprite = contents[i].picture;
+            if (i < contentCounts.Length && contentCounts[i])
+                contentCounts[i].text = MasterDataManager.Localize.GetText("common_number", contents[i].count);
+        }
     }
 }

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Velmor.Common;
 using Velmor.Main;
+using Velmor.Master;
 using Velmor.Ui;
 using Velmor.UserData;
 
@@ -54,8 +56,16 @@ public partial class OpenBoxPopup : UiPopupBase
         });
     }
 
-    public void InitCommon(int boxId, IEnumerable<RecipeCount> recipes, Action receiveAction) =>
-        openAnimation.InitRecipe(OpenPrefabName(boxId), recipes, receiveAction, isTreasureBox: true);
+    public void InitCommon(int boxId, IEnumerable<RecipeCount> recipes, Action receiveAction)
+    {
+        var list = (recipes ?? Enumerable.Empty<RecipeCount>()).Where(r => r != null).ToList();
+        openAnimation.InitRecipe(OpenPrefabName(boxId), list, receiveAction, isTreasureBox: true);
+        // the box's name over it and what it holds along the foot
+        var sprites = SpriteManager.Instance;
+        if (openAnimation.caption)
+            openAnimation.caption.Show(MasterDataManager.Localize.GetBoxName(boxId),
+                list.GroupBy(r => r.recipeId).Select(g => (sprites ? sprites.GetRecipeSprite(g.Key, true) : null, g.Sum(r => r.amount))).ToList());
+    }
 }
 
 /// <summary>The prize of a bought loot box: one costume (whatever the amount) or one recipe with its amount.</summary>
@@ -71,6 +81,10 @@ public partial class OpenLootBoxPopup : UiPopupBase
 
     public void Init(LootBoxItem lootBoxItem, long receivedAt)
     {
+        // the capsule shows what it holds: its name over it
+        var localize = MasterDataManager.Localize;
+        if (openAnimation.caption)
+            openAnimation.caption.Show(lootBoxItem.presentType == (int)PresentType.COSTUME ? localize.GetCostumeName(lootBoxItem.targetId) : localize.GetRecipeName(lootBoxItem.targetId), null);
         if (lootBoxItem.presentType == (int)PresentType.COSTUME) InitCostume(openAnimation, lootBoxItem);
         else InitRecipe(openAnimation, lootBoxItem, receivedAt);
     }

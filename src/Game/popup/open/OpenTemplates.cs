@@ -23,6 +23,9 @@ public static partial class OpenTemplates
     public static readonly Vector2 OpeningSize = new(520, 520);
     public static readonly Vector2 ItemPosition = new(0, 70);
 
+    /// <summary>How many of a box's plans the opening's caption row shows.</summary>
+    public const int CONTENTS_SHOWN = 8;
+
     static readonly object gate = new();
     static bool registered;
 
@@ -168,9 +171,37 @@ public static partial class OpenTemplates
         var animation = root.AddComponent<OpenAnimation>();
         root.AddComponent<T>();
 
-        var hint = PopupTemplates.Text("TapHint", root.transform, new Vector2(0, -250), new Vector2(600, 60), 32, "popup_open_tap");
+        var hint = PopupTemplates.Text("TapHint", root.transform, new Vector2(0, -200), new Vector2(600, 60), 32, "popup_open_tap");
         hint.text.color = Color.white;
+        hint.text.outlineWidth = 0.2f;
+        hint.text.outlineColor = new Color(0.45f, 0.1f, 0.08f, 1f);
         animation.tapHint = hint.ondraObject;
+
+        // the title plate every popup carries, and the row of what the box holds along the foot
+        var captionRect = UiFactory.CreateRect("Caption", root.transform, Vector2.Zero, new Vector2(1280, 720));
+        var caption = captionRect.ondraObject.AddComponent<OpeningCaption>();
+        var plate = UiFactory.CreatePanel("Header", captionRect, new Vector2(0, 290), new Vector2(560, 72), UiFactory.FrameColor, "panel_header");
+        plate.raycastTarget = false;
+        caption.titleText = UiFactory.CreateStretchedLabel("Title", plate.transform, 32);
+        caption.titleText.color = Color.white;
+        caption.titleText.shrinkToFit = true;
+        var icons = new List<Image>();
+        var counts = new List<Label>();
+        for (int i = 0; i < CONTENTS_SHOWN; i++)
+        {
+            var slot = UiFactory.CreatePanel("Content" + i, captionRect, new Vector2((i - (CONTENTS_SHOWN - 1) / 2f) * 112, -292), new Vector2(104, 96), new Color(1f, 0.97f, 0.9f, 0.95f), "frame_item");
+            slot.raycastTarget = false;
+            var icon = PopupParts.Picture("Icon", slot.transform, new Vector2(0, 8), new Vector2(64, 64), null);
+            icon.preserveAspect = true;
+            icons.Add(icon);
+            var amount = UiFactory.CreateLabel("Count", slot.transform, new Vector2(0, -32), new Vector2(96, 28), 22);
+            amount.color = UiFactory.TextColor;
+            counts.Add(amount);
+            slot.ondraObject.SetActive(false);
+        }
+        caption.contentIcons = icons.ToArray();
+        caption.contentCounts = counts.ToArray();
+        animation.caption = caption;
 
         var canvasRect = UiFactory.CreateRect("OpenCanvasArea", root.transform, Vector2.Zero, Vector2.Zero);
         UiFactory.Stretch(canvasRect);

@@ -118,6 +118,12 @@ public partial class OrderToggle : OndraBehaviour
     /// <summary>The slot id this toggle shows.</summary>
     public int orderId;
     public Image orderMemoImage;
+
+    /// <summary>How many of the goods asked the card shows (an order asks for at most four).</summary>
+    public const int GOODS_SHOWN = 4;
+
+    /// <summary>The pictures of the goods the order asks for, in its order; the unused ones hidden.</summary>
+    public Image[] goodsImages = Array.Empty<Image>();
     public OndraObject readyImage;
     public UiTextBonusNumber coinText;
     public UiTextBonusNumber xpText;
@@ -180,6 +186,7 @@ public partial class OrderToggle : OndraBehaviour
             default:
                 coinText?.SetNumber(service.Coin);
                 xpText?.SetNumber(service.XP);
+                ShowGoods();
                 if (toggle != null) toggle.interactable = true;
                 SetCanceled(false);
                 RefreshReadyCheck();
@@ -193,6 +200,24 @@ public partial class OrderToggle : OndraBehaviour
         if (orderMemoImage != null) orderMemoImage.color = canceled ? Constants.DISABLED_COLOR : Color.white;
         activeLayout?.SetActive(!canceled);
         lockedLayout?.SetActive(canceled);
+    }
+
+    void ShowGoods()
+    {
+        var asked = service?.ingredients;
+        var sprites = Velmor.Common.SpriteManager.Instance;
+        for (int i = 0; i < goodsImages.Length; i++)
+        {
+            var image = goodsImages[i];
+            if (!image) continue;
+            var sprite = asked != null && i < asked.Count && sprites ? sprites.GetItemSprite(asked[i].itemId, true) : null;
+            image.sprite = sprite;
+            image.ondraObject.SetActive(sprite != null);
+            // the goods centred along the card's top, however many
+            int shown = Math.Min(asked?.Count ?? 0, goodsImages.Length);
+            float step = Math.Min(36f, 108f / Math.Max(1, shown));
+            image.rectTransform.anchoredPosition = new System.Numerics.Vector2((i - (shown - 1) / 2f) * step, image.rectTransform.anchoredPosition.Y);
+        }
     }
 
     public void RefreshReadyCheck() => readyImage?.SetActive(service != null && service.IsComplete());

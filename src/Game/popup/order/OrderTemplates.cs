@@ -96,10 +96,19 @@ public static partial class OrderTemplates
 
         var active = UiFactory.CreateRect("ActiveLayout", memo.transform, Vector2.Zero, new Vector2(118, 150));
         slot.activeLayout = active.ondraObject;
-        PopupParts.Picture("CoinIcon", active, new Vector2(-34, 24), new Vector2(34, 34), PopupParts.PackagedSprite("coin"));
-        slot.coinText = PopupParts.BonusNumber("Coin", active, new Vector2(18, 24), new Vector2(70, 34), 26, BonusNumberType.ORDER_COIN);
-        PopupParts.Picture("XpIcon", active, new Vector2(-34, -22), new Vector2(34, 34), PopupParts.PackagedSprite("xp"));
-        slot.xpText = PopupParts.BonusNumber("Xp", active, new Vector2(18, -22), new Vector2(70, 34), 26, BonusNumberType.ORDER_XP);
+        // the goods the order asks for along the card's top, its rewards below them
+        var goods = new List<Image>();
+        for (int g = 0; g < OrderToggle.GOODS_SHOWN; g++)
+        {
+            var good = PopupParts.Picture("Good" + g, active, new Vector2(-54 + g * 36, 46), new Vector2(34, 34), null);
+            good.preserveAspect = true;
+            goods.Add(good);
+        }
+        slot.goodsImages = goods.ToArray();
+        PopupParts.Picture("CoinIcon", active, new Vector2(-34, 4), new Vector2(30, 30), PopupParts.PackagedSprite("coin"));
+        slot.coinText = PopupParts.BonusNumber("Coin", active, new Vector2(18, 4), new Vector2(70, 32), 24, BonusNumberType.ORDER_COIN);
+        PopupParts.Picture("XpIcon", active, new Vector2(-34, -38), new Vector2(30, 30), PopupParts.PackagedSprite("xp"));
+        slot.xpText = PopupParts.BonusNumber("Xp", active, new Vector2(18, -38), new Vector2(70, 32), 24, BonusNumberType.ORDER_XP);
 
         var locked = UiFactory.CreateRect("LockedLayout", memo.transform, Vector2.Zero, new Vector2(118, 150));
         slot.lockedLayout = locked.ondraObject;

@@ -109,6 +109,11 @@ public static partial class ProductionTemplates
             slot.ondraObject.AddComponent<ShowcaseArea>();
         }
         popup.showcaseParent = parent;
+        var empty = PopupTemplates.Text("ShowcaseEmpty", row.transform, Vector2.Zero, new Vector2(SHOWCASE_SLOTS * 96 - 40, 40), 24, "popup_production_showcase_empty");
+        empty.text.color = UiFactory.FrameColor;
+        var hint = row.ondraObject.AddComponent<ShowcaseEmptyHint>();
+        hint.slots = parent;
+        hint.hint = empty.ondraObject;
     }
 
     /// <summary>The progress balloon: title, countdown gauge and the jewel shorten button (hidden at first).</summary>
@@ -180,6 +185,10 @@ public static partial class ProductionTemplates
         var areaImage = UiFactory.CreatePanel("ProductionArea", popup.background.transform, new Vector2(-180, 40), new Vector2(190, 190), new Color(1f, 1f, 1f, 0.55f), "panel_inner");
         var area = areaImage.ondraObject.AddComponent<ReservedProductionArea>();
         area.iconParent = UiFactory.CreateRect("Icon", areaImage.transform, Vector2.Zero, new Vector2(150, 150));
+        var idle = PopupTemplates.Text("IdleHint", areaImage.transform, Vector2.Zero, new Vector2(170, 150), 22, "popup_production_idle");
+        idle.text.color = UiFactory.FrameColor;
+        idle.text.shrinkToFit = true;
+        area.idleHint = idle.ondraObject;
         popup.productionArea = area;
 
         var queue = UiFactory.CreateRect("ReservedAreas", popup.background.transform, new Vector2(0, -140), new Vector2(660, 88));

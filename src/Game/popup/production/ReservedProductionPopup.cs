@@ -326,12 +326,16 @@ public partial class ReservedProductionArea : OndraBehaviour
     public RectTransform iconParent;
     public UiItemIcon itemIcon;
 
+    /// <summary>What an idle facility's making-now place says: where to drag what to make.</summary>
+    public OndraObject idleHint;
+
     public bool isSet => itemIcon != null;
     public UiItemIcon ItemIcon => itemIcon;
 
     public void SetItem(int itemId)
     {
         DestroyIcon();
+        if (idleHint) idleHint.SetActive(false);
         var parent = iconParent != null ? iconParent : transform as RectTransform;
         itemIcon = UiUtil.GetUiPrefab<UiItemIcon>(UiPrefabName.ITEM_ICON, parent);
         if (itemIcon == null) return;
@@ -344,5 +348,6 @@ public partial class ReservedProductionArea : OndraBehaviour
     {
         if (itemIcon != null) Destroy(itemIcon.ondraObject);
         itemIcon = null;
+        if (idleHint) idleHint.SetActive(true);
     }
 }

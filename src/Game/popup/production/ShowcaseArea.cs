@@ -11,6 +11,22 @@ namespace Velmor.Popup.Production;
 /// collected, with a looping sparkle. <see cref="Index"/> is the product's position in the
 /// facility's showcase list (−1 while the slot is empty).
 /// </summary>
+/// <summary>The showcase's word while it holds nothing finished: shown until the first product comes out.</summary>
+public partial class ShowcaseEmptyHint : OndraBehaviour
+{
+    public Transform slots;
+    public OndraObject hint;
+
+    protected override void Update()
+    {
+        if (!slots || !hint) return;
+        bool any = false;
+        for (int i = 0; i < slots.childCount && !any; i++)
+            any = slots.GetChild(i).GetComponent<ShowcaseArea>() is { IsSet: true };
+        if (hint.activeSelf == any) hint.SetActive(!any);
+    }
+}
+
 public partial class ShowcaseArea : OndraBehaviour
 {
     public const float EFFECT_SCALE = 0.75f;

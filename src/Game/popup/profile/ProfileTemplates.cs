@@ -81,14 +81,21 @@ public static partial class ProfileTemplates
         popup.nicknameSelectPopupPrefab = Templates.Get(NicknameSelectPopup.TEMPLATE);
     }
 
-    static Image Mark(Transform parent, string name, Vector2 position, Vector2 size, string sprite, Color color, string text = null)
+    /// <summary>The word on the badge of a title or icon the player has not looked at yet.</summary>
+    public const string NEW_BADGE_KEY = "common_new_badge";
+
+    /// <summary>A badge or mark, hidden until its row shows it; with a key, the badge's word.</summary>
+    static Image Mark(Transform parent, string name, Vector2 position, Vector2 size, string sprite, Color color, string key = null)
     {
         var mark = UiFactory.CreatePanel(name, parent, position, size, color, sprite);
         mark.raycastTarget = false;
-        if (text != null)
+        if (key != null)
         {
-            var label = UiFactory.CreateStretchedLabel("Text", mark.transform, 16, text);
+            // the badge's word in the player's language
+            var label = UiFactory.CreateStretchedLabel("Text", mark.transform, 16);
             label.color = Color.white;
+            label.shrinkToFit = true;
+            label.ondraObject.AddComponent<UiText>().localizeKey = key;
         }
         mark.ondraObject.SetActive(false);
         return mark;
@@ -123,7 +130,7 @@ public static partial class ProfileTemplates
         item.offImage = UiFactory.UiSprite("button_grey");
         item.nicknameText = item.nicknameButton.GetComponentInChildren<Label>();
         item.nicknameText.fontSize = 26;
-        item.newIcon = Mark(row, "New", new Vector2(-270, 20), new Vector2(60, 28), "badge_red", new Color(0.9f, 0.2f, 0.15f), "NEW");
+        item.newIcon = Mark(row, "New", new Vector2(-270, 20), new Vector2(60, 28), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
         item.checkIcon = Mark(row, "Check", new Vector2(260, 0), new Vector2(40, 40), "icon_check", UiFactory.ButtonColor);
         var separator = UiFactory.CreateRect("Separator", content, Vector2.Zero, new Vector2(600, 44));
         separator.anchorMin = separator.anchorMax = separator.pivot = new Vector2(0.5f, 1);
@@ -168,7 +175,7 @@ public static partial class ProfileTemplates
         item.iconImage = UiFactory.CreatePanel("Icon", item.iconButton.transform, Vector2.Zero, new Vector2(84, 84), Color.white);
         item.iconImage.raycastTarget = false;
         item.iconImage.preserveAspect = true;
-        item.newIcon = Mark(row, "New", new Vector2(-24, 38), new Vector2(52, 24), "badge_red", new Color(0.9f, 0.2f, 0.15f), "NEW");
+        item.newIcon = Mark(row, "New", new Vector2(-24, 38), new Vector2(52, 24), "badge_red", new Color(0.9f, 0.2f, 0.15f), NEW_BADGE_KEY);
         item.checkIcon = Mark(row, "Check", new Vector2(32, -32), new Vector2(34, 34), "icon_check", UiFactory.ButtonColor);
         var select = PopupParts.Button("SelectButton", w, new Vector2(0, -256), new Vector2(260, 64), "button_green", "popup_profile_button_select", UiFactory.ButtonColor, 26);
         var popup = root.AddComponent<ProfileIconSelectPopup>();

@@ -57,7 +57,27 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
             row.ondraObject.SetActive(true);
             row.Init(service, now);
         }));
-        StartCoroutine(CommonUtil.DoHeavyActions(actions, null));
+        StartCoroutine(CommonUtil.DoHeavyActions(actions, () => rowsBuilt = true));
+    }
+
+    /// <summary>The words shown in the list's place while it holds no quest.</summary>
+    public OndraObject emptyText;
+
+    bool rowsBuilt;
+
+    protected override void Update()
+    {
+        base.Update();
+        // once the rows are built, an empty list says so (the last quest taken and none come yet)
+        if (emptyText && rowsBuilt) emptyText.SetActive(!HasRows());
+    }
+
+    bool HasRows()
+    {
+        if (scrollContent == null) return false;
+        for (int i = 0; i < scrollContent.childCount; i++)
+            if (scrollContent.GetChild(i).ondraObject.activeSelf) return true;
+        return false;
     }
 
     public IEnumerable<QuestArea> Rows => scrollContent.GetComponentsInChildren<QuestArea>(true);

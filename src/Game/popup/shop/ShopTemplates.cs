@@ -34,8 +34,11 @@ public static partial class ShopTemplates
         var size = new Vector2(1160, 660);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         root.AddComponent<ShopPopup>();
-        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(600, 50), 34, "shop_title");
+        var title = PopupTemplates.Text("Title", window.transform, new Vector2(0, 292), new Vector2(400, 50), 34, "shop_title");
         title.GetComponent<Label>().color = UiFactory.TextColor;
+        title.GetComponent<Label>().shrinkToFit = true;
+        // the balance in sight while the player buys
+        PopupParts.Wallet(window.transform, new Vector2(360, 292));
         var group = window.ondraObject.AddComponent<ToggleGroup>();
 
         var daily = Body(window.transform, "DailyTab", out var dailyContent);

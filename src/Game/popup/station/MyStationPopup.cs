@@ -70,6 +70,23 @@ public partial class StationPopup : OndraBehaviour
     }
 }
 
+/// <summary>
+/// The signs of a track that shows no train of its own: <see cref="CLOSED"/> (a lock and "not open
+/// yet") while the track is not set up, <see cref="AWAY"/> for a friend's train out on its trip.
+/// </summary>
+public static partial class TrackSign
+{
+    public const string CLOSED = "ClosedSign";
+    public const string AWAY = "AwaySign";
+
+    /// <summary>Shows the named sign of the track (none: neither).</summary>
+    public static void Show(Transform track, string sign)
+    {
+        foreach (var name in new[] { CLOSED, AWAY })
+            if (track.Find(name) is { } t) t.ondraObject.SetActive(name == sign);
+    }
+}
+
 /// <summary>One track of the own station: its train object and the layout of the train's status.</summary>
 public partial class MyUiTrack : OndraBehaviour
 {
@@ -110,6 +127,7 @@ public partial class MyUiTrack : OndraBehaviour
     {
         service = StationService.GetTrainService(trainIndex);
         if (service == null) return;
+        TrackSign.Show(transform, null);
         behavior = new MyContainerBehavior(CreateClickContainerAction(popupManager, showMenuAction));
         foreach (var pair in statusLayoutPairs) pair.layout?.Init(service);
         service.OnStatusChanged += OnTrainStatusChanged;

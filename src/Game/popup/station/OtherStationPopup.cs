@@ -58,6 +58,8 @@ public partial class OtherUiTrack : OndraBehaviour
     {
         trainPrefab = template ?? StationTemplates.Get(StationTemplates.OTHER_TRAIN);
         if (SocialStationService.TrainServices == null || !SocialStationService.TrainServices.TryGetValue(trainIndex, out var visited) || visited == null) return;
+        TrackSign.Show(transform, visited.Status is TrainStatus.NOT_ENOUGH_LEVEL or TrainStatus.LOCKED ? TrackSign.CLOSED
+            : visited.Status is TrainStatus.REWARD_ARRIVED or TrainStatus.WAITING_FOR_LOADING ? null : TrackSign.AWAY);
         switch (visited.Status)
         {
             case TrainStatus.REWARD_ARRIVED:

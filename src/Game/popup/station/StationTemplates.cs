@@ -74,6 +74,15 @@ public static partial class StationTemplates
         // one unbroken rail the wheels stand on, curving away at both ends
         var rail = UiFactory.CreatePanel("Rail", track.transform, new Vector2(0, -73), new Vector2(1120, 22), RailColor, "train_ui_rails");
         rail.raycastTarget = false;
+        // what a track with no train of its own shows: a lock and a word, until the track is set up
+        var closed = UiFactory.CreateRect(TrackSign.CLOSED, track.transform, new Vector2(0, 10), new Vector2(700, 80));
+        PopupParts.Picture("Lock", closed, new Vector2(-300, 0), new Vector2(56, 56), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
+        var word = PopupParts.Text("Text", closed, new Vector2(40, 0), new Vector2(600, 60), 28, "station_track_closed", TextAlignment.Left);
+        word.text.color = UiFactory.FrameColor;
+        // on the track's right, clear of the menu a car of the track above opens over it
+        var away = PopupParts.Text(TrackSign.AWAY, track.transform, new Vector2(280, 10), new Vector2(520, 60), 28, "station_waiting_for_arrival_title");
+        away.text.color = UiFactory.FrameColor;
+        away.ondraObject.SetActive(false);
         return track.rectTransform;
     }
 
@@ -125,7 +134,8 @@ public static partial class StationTemplates
         levelLayout.text = level;
         pairs.Add(Pair(TrainStatus.NOT_ENOUGH_LEVEL, levelLayout));
 
-        var unlockRect = UiFactory.CreateRect("UnlockLayout", track, Vector2.Zero, new Vector2(400, 120));
+        // on the track's right, clear of the menu a car of the track above opens over it
+        var unlockRect = UiFactory.CreateRect("UnlockLayout", track, new Vector2(250, 0), new Vector2(400, 120));
         var unlock = unlockRect.ondraObject.AddComponent<UnlockLayout>();
         PopupParts.Picture("Lock", unlockRect, new Vector2(-200, 0), new Vector2(64, 64), UiFactory.UiSprite("icon_lock"), UiFactory.FrameColor);
         unlock.button = PopupParts.Button("UnlockButton", unlockRect, new Vector2(40, 0), new Vector2(280, 100), "button_green", null, UiFactory.ButtonColor);

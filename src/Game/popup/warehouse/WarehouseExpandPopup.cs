@@ -16,6 +16,9 @@ public partial class WarehouseExpandPopup : UiTextButtonPopup
 
     public UiItemCount itemCount;
 
+    /// <summary>The count of expansion items the player holds.</summary>
+    public UiText ownedText;
+
     /// <summary>The body: the capacity now and after the next level.</summary>
     public static string CapacityText(int capacity, int added) => string.Format("{0} → {1}", capacity, capacity + added);
 
@@ -24,7 +27,9 @@ public partial class WarehouseExpandPopup : UiTextButtonPopup
         int capacity = WarehouseService.ItemCapacity;
         var next = WarehouseService.GetNextWarehouse();
         if (text) text.text = CapacityText(capacity, next?.capacity ?? 0);
-        itemCount?.SetCount(next?.requiredItemNum ?? 0, ItemItem.CreateInstance(WarehouseService.ExpansionItemId));
+        var item = ItemItem.CreateInstance(WarehouseService.ExpansionItemId);
+        itemCount?.SetCount(next?.requiredItemNum ?? 0, item);
+        if (ownedText) ownedText.SetTextFromKey("warehouse_expand_owned", Velmor.Master.MasterDataManager.Localize.GetItemName(item.itemId), item.havingCount);
         buttonClicked = () =>
         {
             WarehouseService.ExpandCapacity(() =>

@@ -43,9 +43,11 @@ public static partial class WarehouseTemplates
         var size = new Vector2(1000, 640);
         var (_, window) = PopupTemplates.Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<WarehousePopup>();
-        PopupTemplates.HelpButton(window, 7, new Vector2(330, 280));   // the expand button holds the top left
+        PopupTemplates.HelpButton(window, 7, new Vector2(-215, 280));   // the expand button holds the top left, the balance the top right
         popup.popupEventTrigger = window.ondraObject.AddComponent<NonDraggingClickHandler>();
-        PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(500, 56), 36, "warehouse_popup_title");
+        PopupTemplates.Text("Title", window.transform, new Vector2(0, 280), new Vector2(220, 56), 36, "warehouse_popup_title").GetComponent<Label>().shrinkToFit = true;
+        // the balance the player sells into, between the title and the close button
+        PopupParts.Wallet(window.transform, new Vector2(265, 280));
         popup.countTotalText = PopupTemplates.Text("Count", window.transform, new Vector2(-300, 220), new Vector2(320, 44), 28);
 
         var tabRow = UiFactory.CreateRect("Tabs", window.transform, new Vector2(130, 220), new Vector2(640, 56));
@@ -133,9 +135,17 @@ public static partial class WarehouseTemplates
         var popup = root.AddComponent<WarehouseExpandPopup>();
         PopupTemplates.Text("Title", window.transform, new Vector2(0, 170), new Vector2(520, 56), 34, "warehouse_expand_title");
         popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 70), new Vector2(520, 80), 40);
-        popup.button = PopupParts.Button("Button", window.transform, new Vector2(0, -120), new Vector2(280, 96), "button_green", null);
+        // how many expansion items the player holds, above the button that spends them
+        popup.ownedText = PopupTemplates.Text("Owned", window.transform, new Vector2(0, -10), new Vector2(520, 44), 26);
+        popup.ownedText.text.color = UiFactory.FrameColor;
+        // the button: its verb on top, what it costs below
+        popup.button = PopupParts.Button("Button", window.transform, new Vector2(0, -130), new Vector2(300, 110), "button_green", "warehouse_expand_button");
         popup.buttonText = popup.button.transform.Find("Text").ondraObject.GetComponent<Label>();
-        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, 0), 56, 30);
+        var caption = popup.buttonText.rectTransform;
+        caption.anchorMin = caption.anchorMax = new Vector2(0.5f, 0.5f);
+        caption.sizeDelta = new Vector2(260, 44);
+        caption.anchoredPosition = new Vector2(0, 22);
+        popup.itemCount = PopupParts.ItemCount("ItemCount", popup.button.transform, new Vector2(0, -24), 40, 28);
         popup.itemCount.text.GetComponent<Label>().color = Color.white;
     }
 }

@@ -140,6 +140,7 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
     float length;
     Label count;
     RectTransform bar;
+    RectTransform film;
     bool over;
 
     /// <summary>Seconds left.</summary>
@@ -155,14 +156,28 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
         overlay.owner = owner;
         overlay.placement = placement;
         overlay.left = overlay.length = Math.Max(0.1f, seconds);
-        var play = UiFactory.CreateLabel("Play", canvas.transform, new Vector2(0, 90), new Vector2(400, 140), 120f, "\u25B6");
-        play.color = new Color(1f, 1f, 1f, 0.85f);
-        overlay.count = UiFactory.CreateLabel("Countdown", canvas.transform, new Vector2(0, -60), new Vector2(300, 100), 72f, "");
+        // the video: the farm's own picture over the whole window at any shape, slowly drawing closer
+        var film = UiFactory.CreateRect("Film", canvas.transform, Vector2.Zero, new Vector2(1280, 720)).ondraObject.AddComponent<Image>();
+        film.sprite = Velmor.Popup.PopupParts.PackagedSprite("title_keyart");
+        film.raycastTarget = false;
+        film.ondraObject.AddComponent<UiCoverFit>().image = film;
+        film.ondraObject.SetActive(film.sprite != null);
+        overlay.film = film.rectTransform;
+        // the seconds left in a badge at the window's top-left corner
+        var badge = UiFactory.CreatePanel("CountdownBadge", canvas.transform, new Vector2(-580, 300), new Vector2(72, 72), Color.white, "badge_red");
+        UiFactory.Pin(badge.rectTransform, RectTransformExtensions.AnchorLayout.TopLeft);
+        badge.raycastTarget = false;
+        overlay.count = UiFactory.CreateLabel("Countdown", badge.transform, Vector2.Zero, new Vector2(72, 60), 40f, "");
         overlay.count.color = Color.white;
-        UiFactory.CreatePanel("Track", canvas.transform, new Vector2(0, -160), new Vector2(600, 12), new Color(1f, 1f, 1f, 0.25f));
-        overlay.bar = UiFactory.CreatePanel("Bar", canvas.transform, new Vector2(-300, -160), new Vector2(0, 12), new Color(0.42f, 0.72f, 0.26f, 1f)).rectTransform;
+        // how far the video has run, along the window's foot
+        var track = UiFactory.CreatePanel("Track", canvas.transform, new Vector2(0, -330), new Vector2(600, 14), new Color(0f, 0f, 0f, 0.45f), "gauge_bg");
+        UiFactory.Pin(track.rectTransform, RectTransformExtensions.AnchorLayout.BottomCenter);
+        track.raycastTarget = false;
+        overlay.bar = UiFactory.CreatePanel("Bar", track.transform, new Vector2(-300, 0), new Vector2(0, 14), new Color(0.42f, 0.72f, 0.26f, 1f)).rectTransform;
         overlay.bar.pivot = new Vector2(0f, 0.5f);
-        var close = UiFactory.CreateButton<Button>("Close", canvas.transform, new Vector2(580, 300), new Vector2(64, 64), new Color(0.3f, 0.3f, 0.3f, 0.9f), "\u00D7", 40f);
+        // the close box every popup carries, at the window's own top-right corner
+        var close = UiFactory.CreateButton<Button>("Close", canvas.transform, new Vector2(580, 300), new Vector2(64, 64), UiFactory.CancelButtonColor, "", 40f, "icon_close");
+        UiFactory.Pin(close.transform as RectTransform, RectTransformExtensions.AnchorLayout.TopRight);
         close.onClick.AddListener(overlay.Close);
         overlay.Refresh();
         return overlay;
@@ -171,7 +186,8 @@ public sealed partial class DesktopAdOverlay : OndraBehaviour
     void Refresh()
     {
         count.text = Math.Max(0, (int)Math.Ceiling(left)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        bar.sizeDelta = new Vector2(600f * (1f - left / length), 12f);
+        bar.sizeDelta = new Vector2(600f * (1f - left / length), 14f);
+        if (film) film.localScale = Vector3.One * (1f + 0.08f * (1f - left / length));
     }
 
     protected override void Update()

@@ -115,6 +115,8 @@ public partial class ChangeLanguagePopup : UiPopupBase
         {
             var button = Instantiate(languageButtonPrefab, parent != null ? parent : transform);
             button.ondraObject.name = "Language_" + lang.lang;
+            // each language named in its own words, on every screen
+            if (button.GetComponent<Velmor.Ui.InOwnLanguage>() == null) button.ondraObject.AddComponent<Velmor.Ui.InOwnLanguage>();
             button.ondraObject.SetActive(true);
             button.Init(lang);
         }

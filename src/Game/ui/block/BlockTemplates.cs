@@ -105,7 +105,9 @@ public static partial class BlockTemplates
         cover.color = ProgressCover;
         var blocker = root.AddComponent<GaugeProgressBlocker>();
 
-        var pulse = UiFactory.CreatePanel("Image", root.transform, new Vector2(0, 120), new Vector2(160, 160), UiFactory.ButtonColor, "icon_clock");
+        // the hourglass near its own pixels, never blown up soft
+        var pulse = UiFactory.CreatePanel("Image", root.transform, new Vector2(0, 110), new Vector2(64, 80), UiFactory.ButtonColor, "icon_clock");
+        pulse.preserveAspect = true;
         pulse.raycastTarget = false;
         blocker.image = pulse;
 
@@ -113,6 +115,8 @@ public static partial class BlockTemplates
         blocker.loadingTextWidget = caption.ondraObject.AddComponent<UiText>();
 
         var gauge = UiFactory.CreateGauge("Gauge", root.transform, new Vector2(0, -50), new Vector2(720, 32), UiFactory.ButtonColor);
+        // empty, as its label reads, until the first progress report
+        gauge.SetValue(0f);
         blocker.gauge = gauge;
 
         blocker.percentLabel = UiFactory.CreateLabel("PercentText", root.transform, new Vector2(0, -100), new Vector2(200, 44), 30, "0%");

@@ -125,7 +125,8 @@ public static partial class PopupTemplates
         var size = new Vector2(680, 460);
         var (_, window) = Frame(root, size, closeIcon: true);
         var popup = root.AddComponent<UiTextButtonHeaderPopup>();
-        var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(560, 72), UiFactory.FrameColor, "panel_header");
+        // the title plate ends clear of the close icon in the window's corner
+        var header = UiFactory.CreatePanel("Header", window.transform, new Vector2(0, size.Y / 2 - 44), new Vector2(size.X - 220, 72), UiFactory.FrameColor, "panel_header");
         popup.headerText = UiFactory.CreateStretchedLabel("HeaderText", header.transform, 32);
         popup.headerText.color = Color.white;
         popup.text = UiFactory.CreateLabel("Text", window.transform, new Vector2(0, 10), new Vector2(600, 220), 28);

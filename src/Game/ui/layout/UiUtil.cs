@@ -227,3 +227,32 @@ public partial class UiScaleTween : OndraBehaviour
         sequence = seq;
     }
 }
+
+/// <summary>
+/// Keeps a picture covering its parent whatever the window's shape: its size is the picture's
+/// shape scaled until it fills the parent's width and height, centred, the overflow cut off at
+/// the window's edges (key art and backdrops, never stretched out of shape).
+/// </summary>
+public partial class UiCoverFit : OndraBehaviour
+{
+    public Image image;
+
+    Vector2 laidFor;
+
+    protected override void Update()
+    {
+        if (!image || image.sprite == null || transform is not RectTransform rt || rt.parent is not RectTransform parent) return;
+        var room = new Vector2(parent.rect.width, parent.rect.height);
+        if (room == laidFor || room.X <= 0 || room.Y <= 0) return;
+        laidFor = room;
+        rt.sizeDelta = CoverSize(new Vector2(image.sprite.rect.width, image.sprite.rect.height), room);
+    }
+
+    /// <summary>The picture's shape scaled until it covers <paramref name="room"/> both ways.</summary>
+    public static Vector2 CoverSize(Vector2 picture, Vector2 room)
+    {
+        if (picture.X <= 0 || picture.Y <= 0) return room;
+        float scale = Math.Max(room.X / picture.X, room.Y / picture.Y);
+        return new Vector2(picture.X * scale, picture.Y * scale);
+    }
+}

@@ -40,6 +40,10 @@ public partial class CharaTalkPopup : UiPopupBase
     public UiButton skipButton;
     public Image charaIcon;
     public Image talkImage;
+
+    /// <summary>The scene's picture again, covering the whole window behind it; it fades with the picture.</summary>
+    public Image backdrop;
+    CanvasGroup backdropGroup;
     public RawImage talkRawImage;
     public CanvasGroup fadeImage;
     public Image background;
@@ -71,6 +75,7 @@ public partial class CharaTalkPopup : UiPopupBase
     {
         talkImageGroup = Group(talkImage);
         bodyTextGroup = Group(bodyTextUi);
+        backdropGroup = backdrop ? backdrop.GetComponent<CanvasGroup>() : null;
         if (backGroundClickHandler != null) backGroundClickHandler.OnClick += OnClick;
         if (skipButton != null)
         {
@@ -209,6 +214,14 @@ public partial class CharaTalkPopup : UiPopupBase
     {
         if (usesTexture || talkImage == null) return;
         talkImage.sprite = SpriteManager.Instance?.GetCharaTalkSprite(image);
+        if (backdrop) backdrop.sprite = talkImage.sprite;
+    }
+
+    protected override void LateUpdate()
+    {
+        base.LateUpdate();
+        // the backdrop shows and fades with the scene's picture
+        if (backdropGroup && talkImageGroup) backdropGroup.alpha = backdrop.sprite != null && !usesTexture ? talkImageGroup.alpha : 0f;
     }
 
     IEnumerator ChangeBackground(CharaTalk current, CharaTalk next)
@@ -297,6 +310,7 @@ public partial class CharaTalkPopup : UiPopupBase
     {
         // the picture is this popup's own copy: dropping it frees it
         if (talkImage != null && talkImage.sprite != null) talkImage.sprite = null;
+        if (backdrop) backdrop.sprite = null;
         if (SpriteManager.Instance != null) SpriteManager.Instance.UnloadCharaTalkSprite();
     }
 }
