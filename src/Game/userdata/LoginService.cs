@@ -27,7 +27,7 @@ public interface LoginHandler
 /// user record and the asset list, in that order, each only after the previous one succeeded;
 /// then, on request, the download of the listed bundles. It talks to the request queue directly
 /// (the API facade is not installed yet) and hands the records to their services through
-/// <see cref="UserGameDataService"/>. A retry is a new instance.
+/// <see cref="ClientRecords.HandOver"/>. A retry is a new instance.
 /// </summary>
 public partial class LoginService
 {

@@ -81,7 +81,11 @@ public sealed class RandomWalk
         {
             // a kind first, then one of its moves: the many plantings do not crowd out the rare deeds
             var kinds = LegalMoves().Where(m => !LeftOut.ContainsKey(m.Kind)).GroupBy(m => m.Kind).OrderBy(g => g.Key, StringComparer.Ordinal).ToList();
-            var kind = kinds.Count == 0 ? null : kinds[random.Next(kinds.Count)].ToList();
+            // a deed a seed gets one chance at (a repair's short window) is taken more often while it lasts
+            var rare = kinds.Where(g => OncePerSeed.Contains(g.Key)).ToList();
+            var kind = kinds.Count == 0 ? null
+                : rare.Count > 0 && random.Next(3) == 0 ? rare[random.Next(rare.Count)].ToList()
+                : kinds[random.Next(kinds.Count)].ToList();
             var move = kind == null ? new Move("wait", "nothing to do", () => { }) : kind[random.Next(kind.Count)];
             move.Play();
             Played[move.Kind] = Played.GetValueOrDefault(move.Kind) + 1;
