@@ -147,13 +147,14 @@ sealed unsafe class SharedImageCopy : IScreenWay
             errors = 0;
             var before = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
             nuint window = LibraryWindow();
-            if (window == 0) window = OwnWindow(display, XDefaultRootWindow(display), 0);
+            bool found = window == 0;
+            if (found) window = OwnWindow(display, XDefaultRootWindow(display), 0);
             int got = window == 0 ? 0 : XGetWindowAttributes(display, window, &attributes);
             XSync(display, 0);
             XSetErrorHandler(before);
             if (got == 0 || errors > 0) return null;
-            // the window found is the one drawn into: of its size
-            if (attributes.width != Raylib_cs.Raylib.GetScreenWidth() || attributes.height != Raylib_cs.Raylib.GetScreenHeight()) return null;
+            // a window found among the screen's is the one drawn into where it is of its size
+            if (found && (attributes.width != Raylib_cs.Raylib.GetScreenWidth() || attributes.height != Raylib_cs.Raylib.GetScreenHeight())) return null;
             if (attributes.depth != 24 && attributes.depth != 32) return null;
             var gc = XCreateGC(display, window, 0, IntPtr.Zero);
             if (gc == IntPtr.Zero) return null;
