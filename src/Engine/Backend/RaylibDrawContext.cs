@@ -36,6 +36,8 @@ internal sealed class RaylibDrawContext : DrawContext
 
     public RaylibDrawContext(FontChain fonts) => this.fonts = fonts;
 
+    readonly FramebufferCopy blit = new();
+
     // window pixels per frame pixel: the frame is drawn at its own resolution and scaled to the window
     float sx = 1f, sy = 1f;
 
@@ -67,11 +69,12 @@ internal sealed class RaylibDrawContext : DrawContext
     public void BeginWindowFrame(int width, int height, int windowWidth, int windowHeight, Color windowClear)
     {
         BeginFrame(width, height, windowWidth, windowHeight);
+        way ??= ScreenWays.Open();
         surfaceFrame++;
         showAll = true;
         changed.Clear();
         pendingClear = windowClear;
-        held = KeepsWhatItShows && shownFrame == surfaceFrame - 1 && windowWidth == shownW && windowHeight == shownH;
+        held = KeepsSurface && shownFrame == surfaceFrame - 1 && windowWidth == shownW && windowHeight == shownH;
         if (!held) EnsureCleared();
     }
 
@@ -94,7 +97,7 @@ internal sealed class RaylibDrawContext : DrawContext
         else steadyFrames++;
         // while the window changes size (and for a few frames after) its buffers are swapped: only a swap
         // brings the back buffer to the window's new size, and a copy from a buffer of another size fails
-        if (!KeepsWhatItShows || steadyFrames < SteadyFrames)
+        if (!KeepsSurface || steadyFrames < SteadyFrames)
         {
             shownFrame = -1;
             ShownPixels = (long)ww * wh;
@@ -118,13 +121,7 @@ internal sealed class RaylibDrawContext : DrawContext
         }
         ShownPixels = 0;
         foreach (var (_, _, cw, ch) in copies) ShownPixels += (long)cw * ch;
-        // rectangles are sent on without waiting for the screen server, where they can be; the whole window, and
-        // anything where they cannot, the system's way (which waits for the server's answer once per rectangle, but
-        // copies the whole window faster than a read of it into the shared image)
-        screen ??= new SharedImageCopy();
-        bool whole = copies.Count == 1 && copies[0] == (0, 0, ww, wh);
-        if (whole || !screen.Run(copies, ww, wh))
-            foreach (var (cx, cy, cw, ch) in copies) SubBufferCopy.Run(cx, cy, cw, ch);
+        way.Show(copies, ww, wh);
         shownFrame = surfaceFrame;
         shownW = ww;
         shownH = wh;
@@ -135,7 +132,11 @@ internal sealed class RaylibDrawContext : DrawContext
     const int SteadyFrames = 10;
 
     readonly List<(int x, int y, int w, int h)> copies = new();
-    SharedImageCopy screen;
+    // the way this window's frames go to the screen: chosen at its first frame, let go of before it closes
+    IScreenWay way;
+
+    /// <summary>The way this window's frames go to the screen (null before its first frame).</summary>
+    public ScreenWayKind? Way => way?.Kind;
 
     /// <summary>
     /// Waits until the screen server has put the last frame shown on the window (at once where frames are copied
@@ -144,7 +145,7 @@ internal sealed class RaylibDrawContext : DrawContext
     public double WaitForScreen()
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        screen?.WaitForScreen();
+        way?.WaitForScreen();
         return System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalSeconds;
     }
     int lastW = -1, lastH = -1, steadyFrames;
@@ -156,13 +157,18 @@ internal sealed class RaylibDrawContext : DrawContext
     public long ShownPixels { get; private set; }
 
     /// <summary>
-    /// Whether this window keeps what it shows: its frames are shown by copying rectangles of the back
+    /// Whether the window open now keeps what it shows: its frames are shown by copying rectangles of the back
     /// buffer to the window (the system's OpenGL library offers the copy), so the back buffer still holds the
-    /// last frame when the next begins. Off by <see cref="SwapBuffers"/>.
+    /// last frame when the next begins. Off by <see cref="SwapBuffers"/>. Asked of the system anew, with the
+    /// window's drawing context current; a window's own frames go by the way it chose (<see cref="Way"/>).
     /// </summary>
-    public static bool KeepsWhatItShows => !SwapBuffers && SubBufferCopy.Available;
+    public static bool KeepsWhatItShows => !SwapBuffers && SubBufferCopy.Offered;
 
-    /// <summary>Whether windows swap their buffers each frame even where they could keep what they show (VELMOR_SWAP_BUFFERS=1; tests set it to compare).</summary>
+    /// <summary>
+    /// Whether windows swap their buffers each frame even where they could keep what they show (VELMOR_SWAP_BUFFERS=1;
+    /// tests set it to compare): a window opened with it set chooses to swap; set while a window that keeps what it
+    /// shows is open, that window swaps while it stays set.
+    /// </summary>
     public static bool SwapBuffers { get; set; } = Environment.GetEnvironmentVariable("VELMOR_SWAP_BUFFERS") == "1";
 
     int surfaceFrame, shownFrame = -1, shownW, shownH;
@@ -171,7 +177,7 @@ internal sealed class RaylibDrawContext : DrawContext
     readonly List<Rect> changed = new();
 
     public override int SurfaceFrame => surfaceFrame;
-    public override bool KeepsSurface => KeepsWhatItShows;
+    public override bool KeepsSurface => !SwapBuffers && way != null && way.KeepsWhatItShows;
     public override bool SurfaceHeld => held;
 
     public override void EnsureCleared()
@@ -270,7 +276,7 @@ internal sealed class RaylibDrawContext : DrawContext
         held = false;
         Rlgl.DrawRenderBatchActive();
         Break();
-        if (FramebufferCopy.Run(rt.target.Id, rt.w, rt.h)) return;
+        if (blit.Run(rt.target.Id, rt.w, rt.h)) return;
         Rlgl.DisableColorBlend();
         Textured(rt.target.Texture.Id, new Vector2(0, 0), new Vector2(w, 0), new Vector2(w, h), new Vector2(0, h), 0f, 1f, 1f, 0f, Color.white);
         Rlgl.DrawRenderBatchActive();
@@ -305,7 +311,7 @@ internal sealed class RaylibDrawContext : DrawContext
         Break();
         bool current = panFrame == surfaceFrame - 1;
         if (!current) PanReads++;
-        if (!FramebufferCopy.Shift(current ? panFront.Id : 0, panBack.Id, w, h, dx, dy)) return false;
+        if (!blit.Shift(current ? panFront.Id : 0, panBack.Id, w, h, dx, dy)) return false;
         (panFront, panBack) = (panBack, panFront);
         // the frame is drawn on the moved copy, until ShowOnly hands it to the window
         pendingClear = null;
@@ -325,7 +331,7 @@ internal sealed class RaylibDrawContext : DrawContext
         Raylib.EndTextureMode();
         Break();
         ApplyScale();
-        FramebufferCopy.Run(panFront.Id, w, h);
+        blit.Run(panFront.Id, w, h);
         panFrame = surfaceFrame;
         if (clips.Count > 0) Scissor(clips.Peek());
     }
@@ -742,8 +748,8 @@ internal sealed class RaylibDrawContext : DrawContext
 
     public void Unload()
     {
-        screen?.Dispose();
-        screen = null;
+        way?.Dispose();
+        way = null;
         foreach (var a in atlases.Values) UnloadAtlas(a);
         atlases.Clear();
         foreach (var t in uploaded) Raylib.UnloadTexture(t);
@@ -755,51 +761,8 @@ internal sealed class RaylibDrawContext : DrawContext
     }
 }
 
-/// <summary>
-/// Copies a rectangle of the window's back buffer to the window (origin bottom-left, window pixels), the back
-/// buffer left as it is, where the system's OpenGL library offers it.
-/// </summary>
-static unsafe class SubBufferCopy
-{
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDisplay();
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDrawable();
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXQueryExtensionsString(IntPtr display, int screen);
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")] static extern IntPtr glXGetProcAddressARB(byte* name);
-
-    static delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void> copy;
-    static int state = OperatingSystem.IsLinux() ? -1 : 0;
-
-    /// <summary>Whether the copy is at hand (asked once, with a window open).</summary>
-    public static bool Available
-    {
-        get
-        {
-            if (state >= 0) return state == 1;
-            state = 0;
-            try
-            {
-                var display = glXGetCurrentDisplay();
-                if (display == IntPtr.Zero) { state = -1; return false; }
-                var list = System.Runtime.InteropServices.Marshal.PtrToStringAnsi(glXQueryExtensionsString(display, 0)) ?? "";
-                if (Array.IndexOf(list.Split(' '), "GLX_MESA_copy_sub_buffer") < 0) return false;
-                var name = "glXCopySubBufferMESA\0"u8;
-                fixed (byte* p = name) copy = (delegate* unmanaged<IntPtr, IntPtr, int, int, int, int, void>)glXGetProcAddressARB(p);
-                if (copy != null) state = 1;
-            }
-            catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException) { }
-            return state == 1;
-        }
-    }
-
-    public static void Run(int x, int y, int width, int height)
-    {
-        if (!Available) return;
-        copy(glXGetCurrentDisplay(), glXGetCurrentDrawable(), x, y, width, height);
-    }
-}
-
-/// <summary>Copies a framebuffer's colour onto the window's, pixel for pixel, through the system's OpenGL library where it is at hand.</summary>
-static class FramebufferCopy
+/// <summary>Copies a framebuffer's colour onto the window's, pixel for pixel, through the system's OpenGL library where it is at hand (one per window).</summary>
+sealed class FramebufferCopy
 {
     const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, ColorBufferBit = 0x4000, Nearest = 0x2600;
 
@@ -809,14 +772,14 @@ static class FramebufferCopy
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glBlitFramebuffer")]
     static extern void glBlitFramebuffer(int x0, int y0, int x1, int y1, int dx0, int dy0, int dx1, int dy1, uint mask, uint filter);
 
-    static bool unavailable = !OperatingSystem.IsLinux();
+    bool unavailable = !OperatingSystem.IsLinux();
 
     /// <summary>
     /// Copies the picture of framebuffer <paramref name="from"/> (0: the window) into <paramref name="to"/> moved by
     /// whole pixels (GL's rows, bottom-up, as the draw commands'). False when the copy is not available (nothing
     /// was drawn then).
     /// </summary>
-    public static bool Shift(uint from, uint to, int width, int height, int dx, int dy)
+    public bool Shift(uint from, uint to, int width, int height, int dx, int dy)
     {
         if (unavailable) return false;
         try
@@ -837,7 +800,7 @@ static class FramebufferCopy
     }
 
     /// <summary>False when the copy is not available (nothing was drawn then).</summary>
-    public static bool Run(uint framebuffer, int width, int height)
+    public bool Run(uint framebuffer, int width, int height)
     {
         if (unavailable) return false;
         try

@@ -9,10 +9,11 @@ namespace Velmor.Engine;
 /// own copy (<see cref="SubBufferCopy"/>) waits for the server to answer each rectangle before it returns, so on
 /// a busy machine, where the server runs a few milliseconds late, a frame waited that long for every rectangle
 /// it showed. <see cref="WaitForScreen"/> waits for the answer once, after the frame is shown, before the shared
-/// image is written again. Where any of it is not at hand (another window system, a remote screen, no shared
-/// memory) <see cref="Available"/> is false and the system's copy is used.
+/// image is written again. The whole window (a frame drawn whole) goes the system's way, which copies it faster
+/// than a read of it into the shared image; so does every frame once the shared image could not be made.
+/// One per window, made by <see cref="Open"/> with its drawing context current.
 /// </summary>
-sealed unsafe class SharedImageCopy : IDisposable
+sealed unsafe class SharedImageCopy : IScreenWay
 {
     const int ZPixmap = 2, LsbFirst = 0, IpcPrivate = 0, IpcCreat = 0x200, IpcRmid = 0, PackInvertMesa = 0x8758, PackRowLength = 0x0D02,
         PackAlignment = 0x0D05, Bgra = 0x80E1, UnsignedByte = 0x1401;
@@ -26,12 +27,41 @@ sealed unsafe class SharedImageCopy : IDisposable
         public int readOnly;
     }
 
+    // Xlib's XWindowAttributes (longs and ids are pointer-sized, Bool and Status ints)
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct WindowAttributes
+    {
+        public int x, y, width, height, borderWidth, depth;
+        public IntPtr visual;
+        public nuint root;
+        public int windowClass, bitGravity, winGravity, backingStore;
+        public nuint backingPlanes, backingPixel;
+        public int saveUnder;
+        public nuint colormap;
+        public int mapInstalled, mapState;
+        public nint allEventMasks, yourEventMask, doNotPropagateMask;
+        public int overrideRedirect;
+        public IntPtr screen;
+    }
+
+    // Xlib's XImage, its functions (six) at the end
+    [StructLayout(LayoutKind.Sequential)]
+    internal struct Image
+    {
+        public int width, height, xoffset, format;
+        public IntPtr data;
+        public int byteOrder, bitmapUnit, bitmapBitOrder, bitmapPad, depth, bytesPerLine, bitsPerPixel;
+        public nuint redMask, greenMask, blueMask;
+        public IntPtr obdata;
+        public IntPtr createImage, destroyImage, getPixel, putPixel, subImage, addPixel;
+    }
+
     [DllImport("libGL.so.1")] static extern IntPtr glXGetCurrentDisplay();
     [DllImport("libGL.so.1")] static extern void glReadPixels(int x, int y, int width, int height, uint format, uint type, void* data);
     [DllImport("libGL.so.1")] static extern void glPixelStorei(uint name, int value);
     [DllImport("libGL.so.1")] static extern IntPtr glGetStringi(uint name, uint index);
     [DllImport("libGL.so.1")] static extern void glGetIntegerv(uint name, int* value);
-    [DllImport("libX11.so.6")] static extern int XGetWindowAttributes(IntPtr display, nuint window, byte* attributes);
+    [DllImport("libX11.so.6")] static extern int XGetWindowAttributes(IntPtr display, nuint window, WindowAttributes* attributes);
     [DllImport("libX11.so.6")] static extern IntPtr XCreateGC(IntPtr display, nuint drawable, nuint mask, IntPtr values);
     [DllImport("libX11.so.6")] static extern int XFreeGC(IntPtr display, IntPtr gc);
     [DllImport("libX11.so.6")] static extern int XFlush(IntPtr display);
@@ -46,31 +76,35 @@ sealed unsafe class SharedImageCopy : IDisposable
     [DllImport("libX11.so.6")] static extern int XGetWindowProperty(IntPtr display, nuint window, nuint property, nint offset, nint length, int delete, nuint type,
         nuint* actualType, int* actualFormat, nuint* items, nuint* bytesAfter, byte** data);
     [DllImport("libXext.so.6")] static extern int XShmQueryExtension(IntPtr display);
-    [DllImport("libXext.so.6")] static extern IntPtr XShmCreateImage(IntPtr display, IntPtr visual, uint depth, int format, IntPtr data, SegmentInfo* info, uint width, uint height);
+    [DllImport("libXext.so.6")] static extern Image* XShmCreateImage(IntPtr display, IntPtr visual, uint depth, int format, IntPtr data, SegmentInfo* info, uint width, uint height);
     [DllImport("libXext.so.6")] static extern int XShmAttach(IntPtr display, SegmentInfo* info);
     [DllImport("libXext.so.6")] static extern int XShmDetach(IntPtr display, SegmentInfo* info);
-    [DllImport("libXext.so.6")] static extern int XShmPutImage(IntPtr display, nuint drawable, IntPtr gc, IntPtr image, int srcX, int srcY, int dstX, int dstY, uint width, uint height, int sendEvent);
+    [DllImport("libXext.so.6")] static extern int XShmPutImage(IntPtr display, nuint drawable, IntPtr gc, Image* image, int srcX, int srcY, int dstX, int dstY, uint width, uint height, int sendEvent);
     [DllImport("libc", SetLastError = true)] static extern int shmget(int key, nuint size, int flags);
     [DllImport("libc", SetLastError = true)] static extern IntPtr shmat(int id, IntPtr address, int flags);
     [DllImport("libc")] static extern int shmdt(IntPtr address);
     [DllImport("libc")] static extern int shmctl(int id, int command, IntPtr buffer);
 
-    // -1: not asked yet, 0: not at hand, 1: at hand
-    int state = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("VELMOR_SHARED_IMAGE") != "0" ? -1 : 0;
-    // each window has its own (the window library's connection to the screen server goes with the window)
-    IntPtr display, gc, image, visual;
-    nuint window;
-    uint depth;
+    // the window library's connection to the screen server and the window go with the window
+    readonly IntPtr display, visual;
+    readonly nuint window;
+    readonly uint depth;
+    readonly bool invert;
+    readonly SubBufferCopy whole;
+    IntPtr gc;
+    Image* image;
     SegmentInfo* segment;
     int imageW, imageH, stride;
-    bool pending, invert;
+    bool pending, failed;
     // the rectangle read bottom row first, where the driver cannot read it top row first
     byte* rows;
     long rowsBytes;
-    // errors the screen server reported while the image was set up (one window is set up at a time)
-    static int errors;
 
-    // an error the screen server reports while the image is being set up (a refused segment) is counted, not fatal
+    // Errors the screen server reported while the image was set up (a refused segment), counted, not fatal. Xlib's
+    // error handler is one for the process and is handed nothing of the window's: it is set only around a setup,
+    // which runs on the window's thread.
+    [ThreadStatic] static int errors;
+
     [UnmanagedCallersOnly]
     static int OnError(IntPtr d, IntPtr e)
     {
@@ -78,55 +112,79 @@ sealed unsafe class SharedImageCopy : IDisposable
         return 0;
     }
 
-    /// <summary>Whether the copy is at hand (asked once, with a window open and its drawing context current).</summary>
-    public bool Available
+    SharedImageCopy(IntPtr display, nuint window, IntPtr visual, uint depth, bool invert, IntPtr gc, SubBufferCopy whole)
     {
-        get
+        this.display = display;
+        this.window = window;
+        this.visual = visual;
+        this.depth = depth;
+        this.invert = invert;
+        this.gc = gc;
+        this.whole = whole;
+        segment = (SegmentInfo*)NativeMemory.AllocZeroed((nuint)sizeof(SegmentInfo));
+        segment->shmid = -1;
+    }
+
+    /// <summary>
+    /// The shared image of the window open now (its drawing context current), whole frames copied by
+    /// <paramref name="whole"/>; null where it is not at hand (another window system, a remote screen, no
+    /// shared memory, a window of another kind).
+    /// </summary>
+    public static SharedImageCopy Open(SubBufferCopy whole)
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        try
         {
-            if (state >= 0) return state == 1;
-            state = 0;
-            try
-            {
-                display = glXGetCurrentDisplay();
-                if (display == IntPtr.Zero) return false;
-                // shared memory is the screen server's only on this machine
-                var name = Marshal.PtrToStringAnsi(XDisplayString(display)) ?? "";
-                if (!name.StartsWith(':') && !name.StartsWith("unix:")) return false;
-                if (XShmQueryExtension(display) == 0 || XImageByteOrder(display) != LsbFirst) return false;
-                invert = HasExtension("GL_MESA_pack_invert");
-                // the window's visual: 24-bit true colour, a pixel as four bytes blue, green, red, unused
-                var attributes = stackalloc byte[256];
-                errors = 0;
-                var before = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
-                window = OwnWindow(XDefaultRootWindow(display), 0);
-                int got = window == 0 ? 0 : XGetWindowAttributes(display, window, attributes);
-                XSync(display, 0);
-                XSetErrorHandler(before);
-                if (got == 0 || errors > 0) return false;
-                // the window found is the one drawn into: of its size
-                if (*(int*)(attributes + 8) != Raylib_cs.Raylib.GetScreenWidth() || *(int*)(attributes + 12) != Raylib_cs.Raylib.GetScreenHeight()) return false;
-                depth = (uint)*(int*)(attributes + 20);
-                visual = *(IntPtr*)(attributes + 24);
-                if (depth != 24 && depth != 32) return false;
-                gc = XCreateGC(display, window, 0, IntPtr.Zero);
-                if (gc == IntPtr.Zero) return false;
-                segment = (SegmentInfo*)NativeMemory.AllocZeroed((nuint)sizeof(SegmentInfo));
-                segment->shmid = -1;
-                state = 1;
-                Log.Info("The window's frames go to the screen through an image shared with the screen server" + (invert ? "" : " (rows turned over here)"));
-            }
-            catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
-            {
-                state = 0;
-            }
-            return state == 1;
+            var display = glXGetCurrentDisplay();
+            if (display == IntPtr.Zero) return null;
+            // shared memory is the screen server's only on this machine
+            var name = Marshal.PtrToStringAnsi(XDisplayString(display)) ?? "";
+            if (!name.StartsWith(':') && !name.StartsWith("unix:")) return null;
+            if (XShmQueryExtension(display) == 0 || XImageByteOrder(display) != LsbFirst) return null;
+            bool invert = HasExtension("GL_MESA_pack_invert");
+            // the window's visual: 24-bit true colour, a pixel as four bytes blue, green, red, unused
+            WindowAttributes attributes = default;
+            errors = 0;
+            var before = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
+            nuint window = LibraryWindow();
+            bool found = window == 0;
+            if (found) window = OwnWindow(display, XDefaultRootWindow(display), 0);
+            int got = window == 0 ? 0 : XGetWindowAttributes(display, window, &attributes);
+            XSync(display, 0);
+            XSetErrorHandler(before);
+            if (got == 0 || errors > 0) return null;
+            // a window found among the screen's is the one drawn into where it is of its size
+            if (found && (attributes.width != Raylib_cs.Raylib.GetScreenWidth() || attributes.height != Raylib_cs.Raylib.GetScreenHeight())) return null;
+            if (attributes.depth != 24 && attributes.depth != 32) return null;
+            var gc = XCreateGC(display, window, 0, IntPtr.Zero);
+            if (gc == IntPtr.Zero) return null;
+            return new SharedImageCopy(display, window, attributes.visual, (uint)attributes.depth, invert, gc, whole);
+        }
+        catch (Exception e) when (e is DllNotFoundException || e is EntryPointNotFoundException || e is BadImageFormatException)
+        {
+            return null;
         }
     }
 
-    // The window this process opened: the drawing context draws to a window of the drawing system's own, and
-    // the window library does not give the X window's number away, but it marks its windows with the process
-    // that owns them. Looked for among the screen's windows and theirs (a window manager puts each in a frame).
-    nuint OwnWindow(nuint under, int depth)
+    /// <summary>Whether the rectangles are turned over here (the driver cannot read them top row first).</summary>
+    public bool TurnsRows => !invert;
+
+    public ScreenWayKind Kind => failed ? ScreenWayKind.SubBufferCopy : ScreenWayKind.SharedImage;
+    public bool KeepsWhatItShows => true;
+
+    // The X window of the window Raylib opened, as its window library gives it (0 where it gives none: the
+    // library carries the function but does not export it, and a library built without its symbol table hides it).
+    internal static nuint LibraryWindow()
+    {
+        var handle = (IntPtr)Raylib_cs.Raylib.GetWindowHandle();
+        if (handle == IntPtr.Zero) return 0;
+        var get = (delegate* unmanaged<IntPtr, nuint>)RaylibNative.HiddenFunction("glfwGetX11Window", "The window's id could not be had from its window library");
+        return get == null ? 0 : get(handle);
+    }
+
+    // The window this process opened, where the window library does not give it: it marks its windows with the
+    // process that owns them. Looked for among the screen's windows and theirs (a window manager puts each in a frame).
+    static nuint OwnWindow(IntPtr display, nuint under, int depth)
     {
         if (depth > 3) return 0;
         nuint pidAtom = XInternAtom(display, "_NET_WM_PID", 1);
@@ -149,7 +207,7 @@ sealed unsafe class SharedImageCopy : IDisposable
                 XFree((IntPtr)data);
             }
         }
-        for (uint i = 0; i < count && found == 0; i++) found = OwnWindow(children[i], depth + 1);
+        for (uint i = 0; i < count && found == 0; i++) found = OwnWindow(display, children[i], depth + 1);
         XFree((IntPtr)children);
         return found;
     }
@@ -165,12 +223,19 @@ sealed unsafe class SharedImageCopy : IDisposable
 
     /// <summary>
     /// Copies rectangles of the back buffer (window pixels, origin bottom-left) to the same places of the window
-    /// and sends the request on; false (nothing copied) when the shared image could not be made, so that the
-    /// caller copies them the system's way.
+    /// and sends the request on; the whole window, and everything once the shared image could not be made, the
+    /// system's way.
     /// </summary>
-    public bool Run(List<(int x, int y, int w, int h)> rects, int windowW, int windowH)
+    public void Show(List<(int x, int y, int w, int h)> rects, int windowW, int windowH)
     {
-        if (!Available) return false;
+        bool all = rects.Count == 1 && rects[0] == (0, 0, windowW, windowH);
+        if (all || !Run(rects, windowW, windowH)) whole.Show(rects, windowW, windowH);
+    }
+
+    // false (nothing copied) when the shared image could not be made
+    bool Run(List<(int x, int y, int w, int h)> rects, int windowW, int windowH)
+    {
+        if (failed) return false;
         // the server may still be reading the image the frame before sent: it is not written again before it answers
         WaitForScreen();
         if ((imageW != windowW || imageH != windowH) && !MakeImage(windowW, windowH)) return false;
@@ -230,15 +295,14 @@ sealed unsafe class SharedImageCopy : IDisposable
         FreeImage();
         var info = segment;
         image = XShmCreateImage(display, visual, depth, ZPixmap, IntPtr.Zero, info, (uint)w, (uint)h);
-        if (image == IntPtr.Zero) return Fail();
-        // XImage: bytes_per_line at 44, bits_per_pixel at 48, the data pointer at 16
-        stride = *(int*)((byte*)image + 44);
-        if (*(int*)((byte*)image + 48) != 32 || stride < w * 4) return Fail();
+        if (image == null) return Fail();
+        stride = image->bytesPerLine;
+        if (image->bitsPerPixel != 32 || stride < w * 4) return Fail();
         info->shmid = shmget(IpcPrivate, (nuint)((long)stride * h), IpcCreat | 0x180);
         if (info->shmid < 0) return Fail();
         info->shmaddr = shmat(info->shmid, IntPtr.Zero, 0);
         if (info->shmaddr == new IntPtr(-1)) { info->shmaddr = IntPtr.Zero; return Fail(); }
-        *(IntPtr*)((byte*)image + 16) = info->shmaddr;
+        image->data = info->shmaddr;
         info->readOnly = 0;
         errors = 0;
         var before = XSetErrorHandler((IntPtr)(delegate* unmanaged<IntPtr, IntPtr, int>)&OnError);
@@ -257,27 +321,26 @@ sealed unsafe class SharedImageCopy : IDisposable
     bool Fail()
     {
         FreeImage();
-        state = 0;
+        failed = true;
         Log.Warning("The window's frames are copied to the screen the system's way: no image shared with the screen server could be made");
+        FrameLog.ScreenWay(ScreenWays.Name(Kind));
         return false;
     }
 
     /// <summary>Lets go of the shared image and what goes with it (before the window closes).</summary>
     public void Dispose()
     {
-        if (state == 1)
-        {
-            WaitForScreen();
-            FreeImage();
-            if (gc != IntPtr.Zero) XFreeGC(display, gc);
-        }
+        if (segment == null) return;
+        WaitForScreen();
+        FreeImage();
+        if (gc != IntPtr.Zero) XFreeGC(display, gc);
         gc = IntPtr.Zero;
-        if (segment != null) NativeMemory.Free(segment);
+        NativeMemory.Free(segment);
         segment = null;
         NativeMemory.Free(rows);
         rows = null;
         rowsBytes = 0;
-        state = 0;
+        failed = true;
     }
 
     void FreeImage()
@@ -292,12 +355,12 @@ sealed unsafe class SharedImageCopy : IDisposable
             info->shmaddr = IntPtr.Zero;
         }
         info->shmid = -1;
-        if (image != IntPtr.Zero)
+        if (image != null)
         {
             // the struct only: its data is the segment
-            *(IntPtr*)((byte*)image + 16) = IntPtr.Zero;
-            XFree(image);
-            image = IntPtr.Zero;
+            image->data = IntPtr.Zero;
+            XFree((IntPtr)image);
+            image = null;
         }
         imageW = imageH = 0;
     }

@@ -121,8 +121,11 @@ internal sealed class WindowHarness : IDisposable
     /// <summary>Raylib draw calls of the last frame (runs of the same texture, see <see cref="RaylibDrawContext.DrawCalls"/>).</summary>
     public int DrawCalls => platform.draw.DrawCalls;
 
+    /// <summary>The way the window's frames go to the screen (null before its first frame).</summary>
+    internal ScreenWayKind? ScreenWay => platform.draw.Way;
+
     /// <summary>Window pixels the last frame sent to the window (all of them unless the window keeps what it shows).</summary>
-    public long ShownPixels => RaylibDrawContext.KeepsWhatItShows ? platform.draw.ShownPixels : (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
+    public long ShownPixels => platform.draw.KeepsSurface ? platform.draw.ShownPixels : (long)Raylib.GetScreenWidth() * Raylib.GetScreenHeight();
 
     /// <summary>Gives the window a new size, as its user would; it shows from the next frames on.</summary>
     public void Resize(int width, int height) => Raylib.SetWindowSize(width, height);

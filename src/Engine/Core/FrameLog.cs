@@ -118,6 +118,13 @@ public static class FrameLog
         }
     }
 
+    /// <summary>The way the window's frames go to the screen, when the window chooses it (or falls back from it): a `screen-way NAME` line.</summary>
+    internal static void ScreenWay(string name)
+    {
+        if (writer == null) return;
+        lock (gate) Write("screen-way " + name);
+    }
+
     /// <summary>
     /// The screen server put the frame shown last on the window <paramref name="seconds"/> after the window backend
     /// handed it over (called after <see cref="FrameShown"/>; 0 where the backend's copy waited for that itself).
