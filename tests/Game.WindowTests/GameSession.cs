@@ -39,6 +39,7 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     double last;
 
     readonly bool helpRead;
+    readonly bool sharedServer;
 
     /// <summary>
     /// A new session, or none when no window can be opened. With <paramref name="folder"/> the game's
@@ -49,21 +50,24 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     /// <param name="tutorial">a new player who plays the tutorial: the session stops on the farm as the tutorial starts</param>
     /// <param name="served">a hot-update package the server serves: the game starts through the boot loader, which downloads it and installs it</param>
     /// <param name="patchLayer">the window's patch layer in place of the one trusting the packaged key</param>
-    public static GameSession Open(string folder = null, bool helpRead = true, bool tutorial = false, byte[] served = null, IHotUpdateInstaller patchLayer = null)
+    /// <param name="server">a server the test runs and other sessions share (left running when the session ends); by default the session starts one of its own</param>
+    public static GameSession Open(string folder = null, bool helpRead = true, bool tutorial = false, byte[] served = null, IHotUpdateInstaller patchLayer = null,
+        GameServer server = null)
     {
-        var session = new GameSession(folder, helpRead, tutorial, served, patchLayer);
+        var session = new GameSession(folder, helpRead, tutorial, served, patchLayer, server);
         if (session.Window != null) return session;
         session.Dispose();
         return null;
     }
 
-    GameSession(string folder, bool helpRead, bool tutorial, byte[] served, IHotUpdateInstaller patchLayer)
+    GameSession(string folder, bool helpRead, bool tutorial, byte[] served, IHotUpdateInstaller patchLayer, GameServer server)
     {
+        sharedServer = server != null;
         this.helpRead = helpRead;
         keepData = folder != null;
         data = folder ?? Path.Combine(Path.GetTempPath(), "velmor-window-" + Guid.NewGuid().ToString("N"));
         Environment.SetEnvironmentVariable("XDG_DATA_HOME", Path.Combine(data, "home"));
-        Server = StartServer("http://127.0.0.1:0", served);
+        Server = server ?? StartServer("http://127.0.0.1:0", served);
         Window = WindowHarness.Open(1280, 720);
         if (Window == null) return;
         Robot = new PlayerRobot(Window.World, d => Window.Step(d), 1f / 30f, sleepWhileWaiting: false) { WaitSeconds = 60 };
@@ -194,7 +198,7 @@ internal sealed class GameSession : IDisposable, IPlayedGame
     public void Dispose()
     {
         Window?.Dispose();
-        Server?.Dispose();
+        if (!sharedServer) Server?.Dispose();
         // the session logs in for real, so it starts from what its login hands over; what it leaves (records,
         // listeners) is emptied for the next test. (A test installs the store it plays with before it opens
         // a session, as the desktop program does before the game starts: that is left to the test.)

@@ -269,7 +269,10 @@ public static partial class StationTemplates
         var helperRect = UiFactory.CreateRect("Helper", face.transform, new Vector2(0, 0), new Vector2(CONTAINER_SIZE, CONTAINER_SIZE));
         var helper = helperRect.ondraObject.AddComponent<TrainContainerHelper>();
         helper.helperIcon = PopupParts.Picture("HelperIcon", helperRect, new Vector2(0, 14), new Vector2(52, 52), null);
-        helper.helperNameText = PopupParts.Text("HelperName", helperRect, new Vector2(0, -32), new Vector2(100, 28), 18);
+        helper.helperNameText = PopupParts.Text("HelperName", helperRect, new Vector2(0, -32), new Vector2(CONTAINER_SIZE - 20, 28), 18);
+        // a long name is drawn smaller on its one line inside the car's frame, never wrapped under its floor
+        helper.helperNameText.text.shrinkToFit = true;
+        helper.helperNameText.text.fontSizeMin = 10;
         helper.helperCheckImage = PopupParts.Picture("HelperCheck", helperRect, new Vector2(36, 36), new Vector2(32, 32), null);
         helper.helpedCheckSprite = UiFactory.UiSprite("icon_check");
         helper.helpedRewardSendCheckSprite = UiFactory.UiSprite("icon_gift");
