@@ -2,6 +2,8 @@ using Velmor.Game.Tests.Server;
 using Velmor.Game.Tests.Session;
 using Velmor.Game.Tests.Support;
 using Velmor.LocalServer.State;
+using Velmor.LocalServer.Tools;
+using Velmor.Net.Api;
 using Velmor.Util;
 using Xunit.Abstractions;
 
@@ -9,7 +11,8 @@ namespace Velmor.Game.Tests.Differential;
 
 /// <summary>
 /// The seeded walk played through one balancer address in front of three servers on one
-/// PostgreSQL database, each request to the next server in turn, one server stopped halfway: at
+/// PostgreSQL database, each request to the next server in turn, one server gone halfway with the
+/// answer of a farm batch it had applied (the client's retry lands on another): at
 /// every step the client's records are the stored ones, and at the end the stored records and the
 /// logged actions are, member by member, those of the same seed walked against one server.
 /// </summary>
@@ -52,9 +55,22 @@ public sealed class ManyServersWalkTests
             var walk = new RandomWalk(sides, seed);
             StartingRecords.Reach(sides, RandomWalkTests.StartOf(seed));
             walk.Run(Half);
-            // one server goes; the balancer finds it gone and the others take its share
-            if (more.Count > 0) more[0].Server.Dispose();
-            walk.Run(Half);
+            // the second server goes after applying a farm batch and before its answer left: the
+            // client's retry reaches another server, which answers it from the database; the
+            // balancer finds the server gone and the others take its share
+            if (more.Count > 0) address.LoseNextAnswer(RawClient.FlagsOf(typeof(BatchFarmUpdateApi)).Path, 1, () => more[0].Server.Dispose());
+            try
+            {
+                walk.Run(Half);
+            }
+            catch (Xunit.Sdk.XunitException e)
+            {
+                // the warnings of every server: the refusal may come from any of them
+                var warnings = more.Prepend(sides.Server).SelectMany((s, i) => s.Log.Lines
+                    .Where(l => l.level >= Microsoft.Extensions.Logging.LogLevel.Warning).Select(l => "server " + i + ": " + l.text).TakeLast(10));
+                throw new Xunit.Sdk.XunitException(e.Message + "\nthe servers' warnings:\n  " + string.Join("\n  ", warnings));
+            }
+            if (more.Count > 0) Assert.True(address.AnswerLost, "no farm batch was sent in the walk's second half");
             if (servers > 1) Assert.All(address.Sent.Take(servers), n => Assert.True(n > 0, "a server took no request"));
             Assert.Empty(mismatches);
             output.WriteLine($"seed {seed}, {servers} server(s): {walk.Steps * 2} steps; requests per server " + string.Join(", ", address.Sent.Take(servers)));
