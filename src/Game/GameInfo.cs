@@ -5,7 +5,7 @@
 namespace Velmor;
 
 /// <summary>Version facts of the game build.</summary>
-public static partial class GameInfo
+public static class GameInfo
 {
     public const string Name = "Velmor";
 }

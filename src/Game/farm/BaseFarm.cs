@@ -11,7 +11,7 @@ namespace Velmor.Main.Farm;
 /// manager, the character manager and the camera controller, builds them in a fixed order over a few
 /// frames and, once built, ticks production every frame.
 /// </summary>
-public partial class BaseFarm : OndraBehaviour
+public class BaseFarm : OndraBehaviour
 {
     public CameraController cameraController;
     public CharacterManager characterMgr;
@@ -98,7 +98,7 @@ public partial class BaseFarm : OndraBehaviour
 }
 
 /// <summary>The player's own farm: the grid-line overlay, the placement entry from the catalogue and the back-key reset.</summary>
-public partial class PlayerFarm : BaseFarm
+public class PlayerFarm : BaseFarm
 {
     public OndraObject gridLinesObj;
 
@@ -127,7 +127,7 @@ public partial class PlayerFarm : BaseFarm
 }
 
 /// <summary>A visited player's farm, shown read-only.</summary>
-public partial class OtherFarm : BaseFarm
+public class OtherFarm : BaseFarm
 {
     public const string CHARACTER_CONTAINER = "CharacterContainer";
 }

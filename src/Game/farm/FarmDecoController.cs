@@ -27,7 +27,7 @@ public enum FarmEventMode
 /// object a touch is on, hands every touch to the current touch mode and runs the placement
 /// workflow (place from the catalogue, move, flip, confirm, store, cancel, continue a series).
 /// </summary>
-public partial class FarmDecoController
+public class FarmDecoController
 {
     public const string DECO_LAYER = "DecoLayer";
     public const string GROUND_LAYER = "GroundLayer";

@@ -16,7 +16,7 @@ namespace Velmor.Main.Farm;
 /// which touch categories are live and which camera is the farm camera. The rest of the game reaches
 /// the farm through its static members.
 /// </summary>
-public partial class FarmManager : OndraBehaviour
+public class FarmManager : OndraBehaviour
 {
     /// <summary>Scene layer of the manager while the player farm is shown (and of the player farm).</summary>
     public const int PLAYER_FARM_LAYER = 19;
@@ -55,7 +55,7 @@ public partial class FarmManager : OndraBehaviour
         set => onInitialized = value;
     }
 
-    sealed partial class WorldState
+    sealed class WorldState
     {
         public FarmManager instance;
         public Camera farmCamera;

@@ -9,7 +9,7 @@ namespace Velmor.Main.Farm;
 /// screen, increasing grid y left and down. Nothing here fails: out-of-range input is clamped
 /// where a function says so and otherwise converted as is.
 /// </summary>
-public static partial class GridCalculator
+public static class GridCalculator
 {
     /// <summary>World point of a tile's top corner; any pair converts, nothing is clamped.</summary>
     public static Vector2 GridPositonToWorldPosition(GridPos gridPosition)

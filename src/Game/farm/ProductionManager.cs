@@ -12,7 +12,7 @@ namespace Velmor.Main.Farm;
 /// re-reads the view. It is also the production popups' way to start, shorten and expand.
 /// Factories (kind 4) queue their slots; every other kind is an animal facility.
 /// </summary>
-public partial class ProductionManager
+public class ProductionManager
 {
     readonly BaseFarm farm;
     readonly bool isFriendFarm;

@@ -3,7 +3,7 @@ using Velmor.UserData;
 namespace Velmor.Main.Farm;
 
 /// <summary>The anchor record of one placed object: what it is, where its footprint starts, and how it is drawn.</summary>
-public partial class Tile
+public class Tile
 {
     /// <summary>Master decoration id.</summary>
     public int decoId;

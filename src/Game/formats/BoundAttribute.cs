@@ -9,6 +9,6 @@ namespace Velmor.Serialization;
 /// type may add behaviour only.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class | AttributeTargets.Struct | AttributeTargets.Interface, Inherited = false)]
-public sealed partial class BoundAttribute : Attribute
+public sealed class BoundAttribute : Attribute
 {
 }

@@ -34,7 +34,7 @@ public interface AssetBundleDownloadHandler
 /// (<see cref="AssetBundleManager.OnDownloaded"/>). A failure or a refusal hands over nothing
 /// and unloads what was fetched.
 /// </summary>
-public partial class AssetBundleListDownloader
+public class AssetBundleListDownloader
 {
     /// <summary>Kinds of the asset list's entries (there are no kinds 0 and 2).</summary>
     public enum AssetBundleKind
@@ -46,7 +46,7 @@ public partial class AssetBundleListDownloader
     }
 
     /// <summary>One bundle to fetch.</summary>
-    public partial class AssetBundleData
+    public class AssetBundleData
     {
         public AssetBundleName name;
         public CachedAssetBundle cachedAb;
@@ -193,7 +193,7 @@ public partial class AssetBundleListDownloader
 }
 
 /// <summary>Fetches one bundle and reports its bytes to the list download's reporter.</summary>
-public partial class AssetBundleDownloader
+public class AssetBundleDownloader
 {
     readonly AssetBundleDownloadHandler handler;
     readonly bool handleBytesProgress;

@@ -12,7 +12,7 @@ namespace Velmor.Util.Ab;
 /// download (<see cref="OnDownloaded"/>), and the lookups of assets by their naming rules.
 /// Lookups answer null for anything missing and log only the lines named below.
 /// </summary>
-public static partial class AssetBundleManager
+public static class AssetBundleManager
 {
     public enum AssetBundleName
     {

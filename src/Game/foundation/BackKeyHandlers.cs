@@ -8,11 +8,11 @@ namespace Velmor.Util;
 /// returns true (consumed). Layers that lie over every scene (the desktop publisher's own sheets,
 /// kept across scene loads) answer before any scene's chain, the newest first.
 /// </summary>
-public partial class BackKeyHandlers : OndraBehaviour
+public class BackKeyHandlers : OndraBehaviour
 {
     readonly List<Func<bool>> handlers = new();
 
-    sealed partial class Overlays
+    sealed class Overlays
     {
         public readonly List<Func<bool>> list = new();
     }

@@ -9,7 +9,7 @@ namespace Velmor.Util;
 /// Values never go through the settings readers and are never logged; error texts name the
 /// missing entry, never a value.
 /// </summary>
-internal static partial class BuildSecrets
+internal static class BuildSecrets
 {
     public const string RelativePath = "content/secrets/secrets.json";
 

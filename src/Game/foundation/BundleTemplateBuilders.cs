@@ -11,7 +11,7 @@ namespace Velmor.Util.Ab;
 /// layers that own the farm objects register "deco", "crop", "chara" and the rest; until they do,
 /// those are built plainly (<see cref="BundleTemplates.BuildPlain"/>).
 /// </summary>
-public static partial class BundleTemplateBuilders
+public static class BundleTemplateBuilders
 {
     static int registered;
 

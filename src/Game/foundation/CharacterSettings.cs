@@ -4,7 +4,7 @@ using Velmor.Engine;
 
 /// <summary>Placement of one character's figure and touch box.</summary>
 [Serializable]
-public partial class CharacterSetting
+public class CharacterSetting
 {
     public int characterId;
     public int characterOffset;
@@ -14,7 +14,7 @@ public partial class CharacterSetting
 
 /// <summary>The internal bundle's form of <see cref="CharacterSetting"/> (same fields).</summary>
 [Serializable]
-public partial class InternalCharacterSetting : CharacterSetting
+public class InternalCharacterSetting : CharacterSetting
 {
 }
 
@@ -22,7 +22,7 @@ public partial class InternalCharacterSetting : CharacterSetting
 /// The character settings of the costume bundle ("CharacterSettings"), and the catalogue type
 /// both bundles' settings load as; the first entry with the id wins.
 /// </summary>
-public partial class CharacterSettings : DataAsset
+public class CharacterSettings : DataAsset
 {
     public CharacterSetting[] charaSettings = Array.Empty<CharacterSetting>();
 
@@ -30,7 +30,7 @@ public partial class CharacterSettings : DataAsset
 }
 
 /// <summary>The character settings of the internal bundle ("InternalCharacterSettings").</summary>
-public partial class InternalCharacterSettings : DataAsset
+public class InternalCharacterSettings : DataAsset
 {
     public InternalCharacterSetting[] charaSettings = Array.Empty<InternalCharacterSetting>();
 
@@ -43,7 +43,7 @@ namespace Velmor.Util.Ab
     /// Reads the character-settings data assets of the bundles:
     /// {"charaSettings":[{"characterId":1,"characterOffset":0,"characterColliderOffset":[x,y],"characterClliderSize":[w,h]}]}.
     /// </summary>
-    internal static partial class CharacterSettingsReaders
+    internal static class CharacterSettingsReaders
     {
         static int registered;
 

@@ -139,7 +139,7 @@ public static partial class CommonUtil
         return new RestoreScope(() => sliceClockOverride.Value = before);
     }
 
-    sealed partial class RestoreScope(Action undo) : IDisposable
+    sealed class RestoreScope(Action undo) : IDisposable
     {
         Action undo = undo;
 

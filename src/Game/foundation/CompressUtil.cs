@@ -5,7 +5,7 @@ using System.Runtime.CompilerServices;
 namespace Velmor.Util;
 
 /// <summary>Raw Deflate (RFC 1951, no zlib or gzip framing) and Base64 helpers.</summary>
-public static partial class CompressUtil
+public static class CompressUtil
 {
     /// <summary>Starting capacity of the output buffers (1 MiB); they grow past it as needed.</summary>
     public const int INITIAL_CAPACITY = 1048576;
@@ -130,7 +130,7 @@ public static partial class CompressUtil
 }
 
 /// <summary>A Deflate stream inflated past the limit its reader set.</summary>
-public sealed partial class InflateLimitException : IOException
+public sealed class InflateLimitException : IOException
 {
     public InflateLimitException(int limit) : base("the data inflates past " + limit + " bytes") => Limit = limit;
 
@@ -142,7 +142,7 @@ public sealed partial class InflateLimitException : IOException
 /// A write-only growing buffer on pooled arrays: what the codec writes is gathered without the
 /// doubling garbage of a memory stream, and only the finished bytes are allocated.
 /// </summary>
-internal sealed partial class PooledBufferStream : Stream
+internal sealed class PooledBufferStream : Stream
 {
     byte[] buffer;
     int length;

@@ -8,7 +8,7 @@ namespace Velmor.Util;
 /// A runner for step routines of code that owns no scene object (services, waiting objects,
 /// popups that outlive their caller): its object "CoroutineHandler" survives scene loads.
 /// </summary>
-public partial class CoroutineHandler : OndraBehaviour
+public class CoroutineHandler : OndraBehaviour
 {
     // The runner is static; one per engine world (the game has one, headless tests each their own).
     static readonly ConditionalWeakTable<EngineWorld, CoroutineHandler> runners = new();

@@ -7,7 +7,7 @@ namespace Velmor.Util;
 /// AES in CFB mode with 128-bit segments and no padding: the ciphertext is exactly as long as
 /// the plaintext. The key length picks AES-128, -192 or -256.
 /// </summary>
-public static partial class CryptoUtil
+public static class CryptoUtil
 {
     /// <summary>Cipher block size in bytes: the unit to which input is zero-filled.</summary>
     public const int BLOCK_SIZE = 16;

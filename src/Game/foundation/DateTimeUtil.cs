@@ -8,7 +8,7 @@ namespace Velmor.Util;
 /// to the server is Unix milliseconds (signed 64-bit, since 1970-01-01 00:00 UTC) read from
 /// <see cref="DeviceUnixTime"/>.
 /// </summary>
-public static partial class DateTimeUtil
+public static class DateTimeUtil
 {
     /// <summary>1970-01-01 00:00:00 with no zone kind: the base of <see cref="ToDateTime"/>.</summary>
     public static readonly DateTime unixEpoch = new(1970, 1, 1, 0, 0, 0, DateTimeKind.Unspecified);
@@ -96,7 +96,7 @@ public static partial class DateTimeUtil
         return new Restore(() => zoneOverride.Value = before);
     }
 
-    sealed partial class Restore(Action undo) : IDisposable
+    sealed class Restore(Action undo) : IDisposable
     {
         Action undo = undo;
 

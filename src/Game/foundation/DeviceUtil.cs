@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Platform code, device name and capability test of the running device.</summary>
-public static partial class DeviceUtil
+public static class DeviceUtil
 {
     public const int PLATFORM_ANDROID = 1;
     public const int PLATFORM_IOS = 2;

@@ -4,7 +4,7 @@ namespace Velmor.Util;
 /// Null-tolerant reads of dictionaries: a null or empty dictionary, or a missing key, gives the
 /// default. (The framework's own GetValueOrDefault raises on a null dictionary.)
 /// </summary>
-public static partial class DictionaryExtensions
+public static class DictionaryExtensions
 {
     /// <summary>The stored value, else <paramref name="defValue"/>.</summary>
     public static TValue GetValueOrDefault<TValue>(this IReadOnlyDictionary<int, TValue> self, int key, TValue defValue) =>
@@ -34,7 +34,7 @@ public static partial class DictionaryExtensions
 }
 
 /// <summary>Range tests with both ends inclusive.</summary>
-public static partial class NumberExtensions
+public static class NumberExtensions
 {
     public static bool IsRange(this int self, int fromValue, int toValue) => fromValue <= self && self <= toValue;
 

@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// Subclasses decide what a refusal or a closed error popup does, what is hidden while the
 /// confirmation is open, and which gauge is shown.
 /// </summary>
-public abstract partial class DownloadHandler : AssetBundleDownloadHandler
+public abstract class DownloadHandler : AssetBundleDownloadHandler
 {
     public const string ERROR_KEY = "net_error_download";
     public const string PROCESSING_KEY = "download_processing_message";
@@ -94,7 +94,7 @@ public abstract partial class DownloadHandler : AssetBundleDownloadHandler
 }
 
 /// <summary>The title screen's reporter: it uses the title's own gauge, which starts at the percentage the login reached.</summary>
-public partial class LoginDownloadHandler : DownloadHandler
+public class LoginDownloadHandler : DownloadHandler
 {
     int downloadStartParcent;
 
@@ -129,7 +129,7 @@ public partial class LoginDownloadHandler : DownloadHandler
 }
 
 /// <summary>The reporter of the download that ends the tutorial: the block layer's gauge; a refusal or a closed error popup returns to the title scene.</summary>
-public partial class TutorialDownloadHandler : DownloadHandler
+public class TutorialDownloadHandler : DownloadHandler
 {
     public TutorialDownloadHandler(PopupManager popupManager) : base(popupManager)
     {

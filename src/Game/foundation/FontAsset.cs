@@ -7,7 +7,7 @@ namespace Velmor.Util.Language;
 /// A font as the text labels use it: the glyphs of its own and an ordered list of fallback
 /// fonts that are searched, in order, for a character it lacks.
 /// </summary>
-public partial class FontAsset
+public class FontAsset
 {
     readonly Func<char, bool> hasGlyph;
 
@@ -58,7 +58,7 @@ public interface IFontProvider
 }
 
 /// <summary>The font source the language set-up uses: the engine's font files unless set.</summary>
-public static partial class FontResources
+public static class FontResources
 {
     static IFontProvider provider;
 
@@ -79,7 +79,7 @@ public static partial class FontResources
 /// the Latin face, the Japanese font paths the Japanese CJK face and the Traditional Chinese
 /// paths the Traditional Chinese CJK face. A path whose face the machine lacks is missing.
 /// </summary>
-public sealed partial class EngineFontProvider : IFontProvider
+public sealed class EngineFontProvider : IFontProvider
 {
     readonly IReadOnlyList<FontFace> faces;
     readonly Dictionary<string, FontAsset> assets = new();
@@ -124,7 +124,7 @@ public sealed partial class EngineFontProvider : IFontProvider
 /// Japanese font Latin, kana and the CJK ideographs, the Traditional Chinese font Latin,
 /// bopomofo and the CJK ideographs. Any other path is missing.
 /// </summary>
-public sealed partial class ScriptRangeFontProvider : IFontProvider
+public sealed class ScriptRangeFontProvider : IFontProvider
 {
     readonly Dictionary<string, FontAsset> assets = new();
 

@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Browser links with the player's parameters, query texts and enum conversion.</summary>
-public static partial class FormatUtil
+public static class FormatUtil
 {
     /// <summary>Schemes of links that open as they are.</summary>
     public static readonly string[] HttpHttpsSchemes = { Uri.UriSchemeHttp, Uri.UriSchemeHttps };
@@ -72,7 +72,7 @@ public static partial class FormatUtil
         return new Restore(() => userLinkOverride.Value = before);
     }
 
-    sealed partial class Restore(Action undo) : IDisposable
+    sealed class Restore(Action undo) : IDisposable
     {
         Action undo = undo;
 

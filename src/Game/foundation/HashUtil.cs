@@ -4,7 +4,7 @@ using System.Text;
 namespace Velmor.Util;
 
 /// <summary>MD5 digests as lower-case hex, through one shared digest object (calls are serialised on it).</summary>
-public static partial class HashUtil
+public static class HashUtil
 {
     static readonly MD5 MD5 = System.Security.Cryptography.MD5.Create();
 

@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Operations over sequences: nearest value, random picks, shuffles, updates and maxima.</summary>
-public static partial class IEnumerableExtensions
+public static class IEnumerableExtensions
 {
     /// <summary>The first element closest to <paramref name="target"/> (ties: the earliest). The sequence must not be empty.</summary>
     public static int Nearest(this IEnumerable<int> self, int target) =>

@@ -10,7 +10,7 @@ namespace Velmor.Util;
 /// the binding for values declared as <c>object</c>, then the generated bindings, the built-in
 /// bindings, the generic collections and the enumerations by name.
 /// </summary>
-public static partial class JsonUtil
+public static class JsonUtil
 {
     static IJsonFormatterResolver resolver;
 

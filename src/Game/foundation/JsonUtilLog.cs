@@ -9,7 +9,7 @@ namespace Velmor.Util;
 /// credential keys (<see cref="MaskedKeys"/>: the session, the account, login tokens, store
 /// receipts and purchase tokens) never reach the log: they are replaced by a fixed mask at any depth.
 /// </summary>
-public static partial class JsonLogUtil
+public static class JsonLogUtil
 {
     /// <summary>
     /// Member names whose values are masked in logged JSON and in the request trace: the session

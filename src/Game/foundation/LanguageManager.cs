@@ -9,7 +9,7 @@ namespace Velmor.Util.Language;
 /// One display language and its constants: the name on its button, the web-view path, the id
 /// sent when an account is created, its column of the localised texts and its fonts.
 /// </summary>
-public abstract partial class LangData
+public abstract class LangData
 {
     /// <summary>Sampling size, padding, render mode and atlas size of a language font built at run time.</summary>
     const int DynamicSamplingPointSize = 32;
@@ -52,7 +52,7 @@ public abstract partial class LangData
     }
 }
 
-public sealed partial class LangJaData : LangData
+public sealed class LangJaData : LangData
 {
     public override Lang lang => Lang.JA;
     public override string name => "日本語";
@@ -63,7 +63,7 @@ public sealed partial class LangJaData : LangData
     public override string fontPath => "Font/ja/rounded-x-mplus-1c-heavy";
 }
 
-public sealed partial class LangEnData : LangData
+public sealed class LangEnData : LangData
 {
     public override Lang lang => Lang.EN;
     public override string name => "English";
@@ -72,7 +72,7 @@ public sealed partial class LangEnData : LangData
     public override string GetLocalizeText(Localize localize) => localize.en;
 }
 
-public sealed partial class LangZhTwData : LangData
+public sealed class LangZhTwData : LangData
 {
     public override Lang lang => Lang.ZH_TW;
     public override string name => "繁體中文";
@@ -88,7 +88,7 @@ public sealed partial class LangZhTwData : LangData
 /// three: the ASCII base font, then the current language's font, then the other languages'
 /// fonts built at run time.
 /// </summary>
-public static partial class LanguageManager
+public static class LanguageManager
 {
     /// <summary>The shared base font asset, for the ASCII characters; the fallback chain hangs on it.</summary>
     public static readonly string BaseFontPath = "Font/rounded-x-mplus-1c-heavy SDF ASCII";

@@ -9,7 +9,7 @@ namespace Velmor.Util;
 /// (released at the event system's drag threshold or farther from the press) and every touch but
 /// the first. Needs an <see cref="EventTrigger"/> on the same object (one is added when missing).
 /// </summary>
-public partial class NonDraggingClickHandler : OndraBehaviour
+public class NonDraggingClickHandler : OndraBehaviour
 {
     /// <summary>Raised for an accepted click.</summary>
     public event Action OnClick;

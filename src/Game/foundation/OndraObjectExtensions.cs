@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Operations over a scene object and its descendants.</summary>
-public static partial class OndraObjectExtensions
+public static class OndraObjectExtensions
 {
     /// <summary>
     /// Sets the layer of the object and every descendant, depth first; an object already on

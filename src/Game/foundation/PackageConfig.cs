@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Package type and version text of the build.</summary>
-public static partial class PackageConfig
+public static class PackageConfig
 {
     public enum PackageType
     {

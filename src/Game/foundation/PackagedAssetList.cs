@@ -9,7 +9,7 @@ namespace Velmor.Util.Ab;
 /// (content/AB/&lt;platform&gt;/assetlist.json): what a server hands out as its asset list, with
 /// addresses relative to the platform's bundle folder.
 /// </summary>
-public static partial class PackagedAssetList
+public static class PackagedAssetList
 {
     public const string FILE_NAME = "assetlist.json";
 

@@ -4,7 +4,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>Weighted random picks and percentage draws.</summary>
-public static partial class ProbabilityCalclator
+public static class ProbabilityCalclator
 {
     /// <summary>
     /// A key drawn with a chance proportional to its weight. The dictionary must hold at least one

@@ -36,14 +36,14 @@ public enum UiPrefabName
 }
 
 [Serializable]
-public partial class FarmPrefab
+public class FarmPrefab
 {
     public FarmPrefabName key;
     public Template prefab;
 }
 
 /// <summary>The farm's overlay templates by name.</summary>
-public partial class FarmPrefabs : DataAsset
+public class FarmPrefabs : DataAsset
 {
     public FarmPrefab[] prefabList = Array.Empty<FarmPrefab>();
 
@@ -53,14 +53,14 @@ public partial class FarmPrefabs : DataAsset
 }
 
 [Serializable]
-public partial class UiPrefab
+public class UiPrefab
 {
     public UiPrefabName key;
     public Template prefab;
 }
 
 /// <summary>Interface templates by name.</summary>
-public partial class UiPrefabs : DataAsset
+public class UiPrefabs : DataAsset
 {
     public UiPrefab[] prefabList = Array.Empty<UiPrefab>();
 
@@ -70,7 +70,7 @@ public partial class UiPrefabs : DataAsset
 }
 
 [Serializable]
-public partial class AnimalAnimePrefab
+public class AnimalAnimePrefab
 {
     /// <summary>The animal facility's decoration id.</summary>
     public int id;
@@ -78,7 +78,7 @@ public partial class AnimalAnimePrefab
 }
 
 /// <summary>The animal pictures at work on a production screen, by facility decoration.</summary>
-public partial class AnimalAnimePrefabs : DataAsset
+public class AnimalAnimePrefabs : DataAsset
 {
     public AnimalAnimePrefab[] prefabList = Array.Empty<AnimalAnimePrefab>();
 
@@ -88,13 +88,13 @@ public partial class AnimalAnimePrefabs : DataAsset
 }
 
 [Serializable]
-public partial class CharacterPrefab
+public class CharacterPrefab
 {
     public int characterId;
     public Template prefab;
 }
 
-public partial class CharacterPrefabs : DataAsset
+public class CharacterPrefabs : DataAsset
 {
     public CharacterPrefab[] prefabList = Array.Empty<CharacterPrefab>();
 
@@ -104,7 +104,7 @@ public partial class CharacterPrefabs : DataAsset
 }
 
 [Serializable]
-public partial class FieldSpriteName
+public class FieldSpriteName
 {
     public int cropId;
     public int index;
@@ -112,7 +112,7 @@ public partial class FieldSpriteName
 }
 
 /// <summary>The name piece of the field's picture for a crop at a growth stage (empty or missing: the field's default picture).</summary>
-public partial class FieldSpriteNames : DataAsset
+public class FieldSpriteNames : DataAsset
 {
     public FieldSpriteName[] nameList = Array.Empty<FieldSpriteName>();
 
@@ -122,14 +122,14 @@ public partial class FieldSpriteNames : DataAsset
 }
 
 [Serializable]
-public partial class ProductionTitleColorSetting
+public class ProductionTitleColorSetting
 {
     public int decoId;
     public Color textColor = Color.white;
 }
 
 /// <summary>Title colours of the production popups by facility decoration (no entry: the title keeps its colour).</summary>
-public partial class ProductionTitleColorSettings : DataAsset
+public class ProductionTitleColorSettings : DataAsset
 {
     public List<ProductionTitleColorSetting> colorSettingList = new();
 
@@ -138,14 +138,14 @@ public partial class ProductionTitleColorSettings : DataAsset
 }
 
 [Serializable]
-public partial class EffectPrefab
+public class EffectPrefab
 {
     public EffectType key;
     public Template prefab;
 }
 
 /// <summary>The effect templates by type; <see cref="CreateEffect"/> makes one.</summary>
-public partial class EffectPrefabs : DataAsset
+public class EffectPrefabs : DataAsset
 {
     public EffectPrefab[] prefabList = Array.Empty<EffectPrefab>();
 
@@ -176,7 +176,7 @@ public partial class EffectPrefabs : DataAsset
 }
 
 /// <summary>The grid cell the farm camera starts on.</summary>
-public partial class CameraSetting : DataAsset
+public class CameraSetting : DataAsset
 {
     public Vector2Int defaultGridPos;
 
@@ -189,7 +189,7 @@ namespace Velmor.Common
     /// The scene's holder of the catalogues that code looks up by type
     /// (<see cref="GetData{T}"/>: the first entry of <see cref="dataList"/> that is a T).
     /// </summary>
-    public partial class ScriptableObjectManager : SingletonOndraBehaviour<ScriptableObjectManager>
+    public class ScriptableObjectManager : SingletonOndraBehaviour<ScriptableObjectManager>
     {
         public List<DataAsset> dataList = new();
 
@@ -212,7 +212,7 @@ namespace Velmor.Common
     }
 
     /// <summary>Shows an item's icon on a sprite renderer at a given size.</summary>
-    public partial class SpriteItemIcon : OndraBehaviour
+    public class SpriteItemIcon : OndraBehaviour
     {
         public Velmor.Engine.Render.SpriteRenderer itemRenderer;
         Vector2 size = new(64, 64);
@@ -243,7 +243,7 @@ namespace Velmor.Common
 }
 
 /// <summary>The catalogues of the packaged content and the readers of their bundle data entries.</summary>
-internal static partial class ResourceCatalogueContent
+internal static class ResourceCatalogueContent
 {
     static int registered;
 

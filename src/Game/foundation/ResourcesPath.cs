@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Util;
 
 /// <summary>The local storage directories, set once when the class is first used.</summary>
-public static partial class ResourcesPath
+public static class ResourcesPath
 {
     public const string PlatformKey = "Android";
 

@@ -8,7 +8,7 @@ namespace Velmor.Util;
 /// The logical screen: 720 units high on screens at least as wide as 16:9, otherwise 1280 units
 /// wide; the safe area in those units, centred horizontally.
 /// </summary>
-public static partial class ScreenUtil
+public static class ScreenUtil
 {
     public const int MIN_WIDTH = 1280;
     public const int MIN_HEIGHT = 720;
@@ -31,7 +31,7 @@ public static partial class ScreenUtil
     /// </summary>
     public static event Action Changed;
 
-    sealed partial class Watch
+    sealed class Watch
     {
         public bool started;
     }

@@ -7,7 +7,7 @@ namespace Velmor.Util;
 /// announces newer ones (its "x-vora-master-json-version" / "x-vora-asset-bundle-version"
 /// headers). A version of 0 means none recorded and never counts as outdated.
 /// </summary>
-public static partial class ServerResourceVersionChecker
+public static class ServerResourceVersionChecker
 {
     /// <summary>Version of the loaded master data; set by the login chain.</summary>
     public static int MasterJsonVersion { get; set; }

@@ -13,7 +13,7 @@ namespace Velmor.Common;
 /// is scene data, filled by <see cref="Create"/> for the packaged content), a few fixed sprites,
 /// and the coin and jewel item-type descriptors.
 /// </summary>
-public partial class SpriteManager : SingletonOndraBehaviour<SpriteManager>
+public class SpriteManager : SingletonOndraBehaviour<SpriteManager>
 {
     public Sprite coin, jewel, xp, storage, video, lootRecipe, lootCostume, nicknameTemp, eventPoint;
     public ItemBase itemCoin, itemCoinOutline, itemJewel, itemJewelOutline;

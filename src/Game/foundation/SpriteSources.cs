@@ -9,7 +9,7 @@ namespace Velmor.Common;
 /// once (a missing sprite too, as null) until <see cref="Clear"/>.
 /// </summary>
 [Serializable]
-public abstract partial class BaseSpriteCacheHelper
+public abstract class BaseSpriteCacheHelper
 {
     public string nameFormat = "{0}";
     protected Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
@@ -37,7 +37,7 @@ public abstract partial class BaseSpriteCacheHelper
 
 /// <summary>Sprites of an atlas that ships with the game.</summary>
 [Serializable]
-public partial class PackageSpriteAtlasHelper : BaseSpriteCacheHelper
+public class PackageSpriteAtlasHelper : BaseSpriteCacheHelper
 {
     public SpriteAtlas spriteAtlas;
 
@@ -46,7 +46,7 @@ public partial class PackageSpriteAtlasHelper : BaseSpriteCacheHelper
 
 /// <summary>Single sprites of a loaded bundle.</summary>
 [Serializable]
-public partial class AssetBundleSpriteHelper : BaseSpriteCacheHelper
+public class AssetBundleSpriteHelper : BaseSpriteCacheHelper
 {
     public AssetBundleName assetBundleName;
 
@@ -55,7 +55,7 @@ public partial class AssetBundleSpriteHelper : BaseSpriteCacheHelper
 
 /// <summary>Sprites among the packaged pictures under a path prefix ("Art/Package/Sprites/" + name).</summary>
 [Serializable]
-public partial class ResourceSpriteHelper : BaseSpriteCacheHelper
+public class ResourceSpriteHelper : BaseSpriteCacheHelper
 {
     public string path = "";
 
@@ -74,7 +74,7 @@ public partial class ResourceSpriteHelper : BaseSpriteCacheHelper
 
 /// <summary>Sprites of an atlas inside a loaded bundle; the atlas is looked up on first use (and again after <see cref="ClearCache"/>).</summary>
 [Serializable]
-public partial class AssetBundleSpriteAtlasHelper
+public class AssetBundleSpriteAtlasHelper
 {
     public AssetBundleName assetBundleName;
     public string spriteAtlasName;
@@ -92,7 +92,7 @@ public partial class AssetBundleSpriteAtlasHelper
 
 /// <summary>A language paired with a bundle atlas source.</summary>
 [Serializable]
-public partial class LangSpriteAtlas
+public class LangSpriteAtlas
 {
     public Velmor.UserData.Lang lang;
     public AssetBundleSpriteAtlasHelper assetBundleSpriteAtlasHelper;

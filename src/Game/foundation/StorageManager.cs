@@ -10,7 +10,7 @@ namespace Velmor.Util;
 /// packaged secrets file). The entry has no header, version or checksum of its own, so those
 /// values must stay fixed for as long as stored records are to stay readable.
 /// </summary>
-public static partial class StorageManager
+public static class StorageManager
 {
     internal const string KeySecretName = "storageAesKey";
     internal const string IvSecretName = "storageAesIv";

@@ -10,7 +10,7 @@ namespace Velmor.Util;
 /// event for a held pointer, and hands each event to the handlers registered for that kind whose
 /// category is switched on. The pointer record goes to the handlers unchanged.
 /// </summary>
-public partial class TouchManager : OndraBehaviour
+public class TouchManager : OndraBehaviour
 {
     public enum Category
     {
@@ -64,7 +64,7 @@ public partial class TouchManager : OndraBehaviour
     }
 
     /// <summary>Makes registrations of one category.</summary>
-    public partial class ActionDataCreator
+    public class ActionDataCreator
     {
         public Category category;
 

@@ -9,7 +9,7 @@ namespace Velmor.Util;
 /// limited shop's banner), fetched from the static-content address and kept in memory by URL
 /// while the main scene lives (<see cref="Clear"/> when it ends). Main thread only.
 /// </summary>
-public static partial class WebImageTextureManager
+public static class WebImageTextureManager
 {
     static readonly Dictionary<string, Texture2D> cache = new(StringComparer.Ordinal);
 

@@ -32,9 +32,9 @@ public interface IHotUpdateInstaller
 }
 
 /// <summary>The installer the hot-update loader uses, per engine world: the patch layer unless a test sets its own.</summary>
-public static partial class HotUpdateInstall
+public static class HotUpdateInstall
 {
-    sealed partial class State
+    sealed class State
     {
         public IHotUpdateInstaller current = new PatchLayer();
     }
@@ -46,7 +46,7 @@ public static partial class HotUpdateInstall
     }
 
     /// <summary>The patch layer: signed packages checked against the build's patch key, installed through <see cref="PatchInstall"/>.</summary>
-    public sealed partial class PatchLayer : IHotUpdateInstaller
+    public sealed class PatchLayer : IHotUpdateInstaller
     {
         public bool Verify(byte[] packageFile, out string reason)
         {
@@ -73,11 +73,11 @@ public static partial class HotUpdateInstall
 /// deciphers the package on a worker thread, splits it into its method-map text and its code,
 /// hands both with the registration text to the installer and starts the module's entry class.
 /// </summary>
-public static partial class Hotfix
+public static class Hotfix
 {
     public const string EntryClass = "Hot.HotAppInitialize";
 
-    sealed partial class State
+    sealed class State
     {
         public object ref_app;
     }
@@ -218,7 +218,7 @@ public static partial class Hotfix
     /// A deciphered package: a little-endian 32-bit length N, N bytes of UTF-8 method-map text,
     /// then the code. The code is handed out as a view over the bytes, not a copy.
     /// </summary>
-    public sealed partial class DllLoader : IResLoad
+    public sealed class DllLoader : IResLoad
     {
         public readonly byte[] data;
         public readonly int offset;
@@ -267,7 +267,7 @@ public static partial class Hotfix
 }
 
 /// <summary>The editor's reader of an unpackaged module: "DyncDll.dll" (the code) and "qzrf" (the map text) in a folder.</summary>
-public sealed partial class EditorResLoad : IResLoad
+public sealed class EditorResLoad : IResLoad
 {
     public readonly string RootPath;
 

@@ -13,13 +13,13 @@ using Debug = Qz.tool.Debug;
 namespace Qz.Loader;
 
 /// <summary>A splash description: its "keyframe" child elements in document order.</summary>
-public partial class RxmlLogo : RxmlNode
+public class RxmlLogo : RxmlNode
 {
     [RxmlField] public RXMLFrame[] keyframe;
 }
 
 /// <summary>One splash keyframe: its action, the delay before it and its duration; each action reads more attributes by name.</summary>
-public partial class RXMLFrame : RxmlNode
+public class RXMLFrame : RxmlNode
 {
     [RxmlField] public string action;
     [RxmlField] public float delay;
@@ -27,7 +27,7 @@ public partial class RXMLFrame : RxmlNode
 }
 
 /// <summary>Waits while an animation layer stays in the state it was in when the wait began and has not played through.</summary>
-public partial class WaitForAnimation : CustomYieldInstruction
+public class WaitForAnimation : CustomYieldInstruction
 {
     public Velmor.Engine.Animation.Animator m_Animator;
     public int m_LayerNo;
@@ -64,7 +64,7 @@ public partial class WaitForAnimation : CustomYieldInstruction
 /// package and the analytics configuration in load slots 0 and 1, waits for them, the splash, the
 /// panel and any debug taps, and loads the scene the setting "Startup_Scene" names.
 /// </summary>
-public partial class Loader : OndraBehaviour
+public class Loader : OndraBehaviour
 {
     public const string Tag = "QzLoader";
     public const float wait_duration = 0.1f;

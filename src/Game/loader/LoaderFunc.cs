@@ -29,7 +29,7 @@ namespace Qz.Loader;
 /// reported through <see cref="refused"/>, which the loader scene shows. Main thread only; state
 /// is kept per engine world.
 /// </remarks>
-public static partial class LoaderFunc
+public static class LoaderFunc
 {
     public const string Tag = "LoadFunc";
     public const float wait_duration = 0.1f;
@@ -49,7 +49,7 @@ public static partial class LoaderFunc
 
     const string PreviousSuffix = "_prev";
 
-    sealed partial class State
+    sealed class State
     {
         public int end_flag = -1;
         public readonly int[] running = new int[32];   // routines running in each slot

@@ -13,7 +13,7 @@ namespace Qz.Loader;
 /// loading line, the notice line, three hidden debug buttons along the top edge, and the
 /// server-information panel, server pick and debug dialog (hidden), wired to the <see cref="Loader"/>.
 /// </summary>
-public static partial class LoaderScene
+public static class LoaderScene
 {
     public const string SceneName = "Loader";
 
@@ -125,7 +125,7 @@ public static partial class LoaderScene
 }
 
 /// <summary>A loader label's text by key, filled as soon as the game's texts are there (the loader scene comes before them).</summary>
-public sealed partial class LoaderText : OndraBehaviour
+public sealed class LoaderText : OndraBehaviour
 {
     public string key;
     bool done;

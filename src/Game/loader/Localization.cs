@@ -16,7 +16,7 @@ namespace Qz.Localization.Runtime;
 /// packaged text tables and the text tables of the language's zip package; it only ever grows or
 /// changes entries. Main thread only (package tables are parsed on a worker and merged afterwards).
 /// </summary>
-public static partial class Localization
+public static class Localization
 {
     public const int Max_Dic_Count = 256;
     public const int Sub_Capacity = 117;
@@ -260,7 +260,7 @@ public static partial class Localization
 /// Binds one text component to a localisation key. A refresh without reset fills only a component
 /// that shows the placeholder <see cref="Replace_Value"/>; with reset it overwrites any text.
 /// </summary>
-public partial class LocalizationLabel : OndraBehaviour
+public class LocalizationLabel : OndraBehaviour
 {
     public const string Replace_Value = "\t\t\t";
 
@@ -334,7 +334,7 @@ public partial class LocalizationLabel : OndraBehaviour
 }
 
 /// <summary>String helpers of the localised texts: line wrapping, number padding, prices.</summary>
-public static partial class StringTool
+public static class StringTool
 {
     public const string Tag = "StringTool";
 

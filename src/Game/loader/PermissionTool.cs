@@ -14,7 +14,7 @@ namespace Qz.Loader;
 /// "Permission" (check, request, settings page) and "Dialog" (the explanation).
 /// </summary>
 /// <remarks>Main thread only; channels are kept per engine world for the rest of the run.</remarks>
-public static partial class PermissionTool
+public static class PermissionTool
 {
     public const string LoaderTag = "QzLoader";
     public const string PermissionReceiver = "Permission";
@@ -24,7 +24,7 @@ public static partial class PermissionTool
     const string RequestFail = "request_fail";
     const string Neutral = "neutral";
 
-    sealed partial class State
+    sealed class State
     {
         public CommonOndraHandle permission;
         public CommonOndraHandle dialog;

@@ -16,7 +16,7 @@ namespace Qz.tool;
 /// or one whose names leave the folder (rooted, or climbing out with "..") leaves the previous
 /// extraction and its file list as they were.
 /// </remarks>
-public static partial class QzZip
+public static class QzZip
 {
     public const string Tag = "QzZip";
 
@@ -36,7 +36,7 @@ public static partial class QzZip
     public static int MaxEntries = 65536;
 
     /// <summary>One extracted file: its name as stored in the archive, relative to the extraction folder.</summary>
-    public partial class FileData
+    public class FileData
     {
         public string entry;
 
@@ -89,7 +89,7 @@ public static partial class QzZip
         complete?.Invoke(list, worker.ok, worker.problem);
     }
 
-    sealed partial class Extraction
+    sealed class Extraction
     {
         public bool end;
         public bool ok;
@@ -379,7 +379,7 @@ public static partial class QzZip
 /// Keeps a zip package current in a persistent folder: fetched only when its version changed,
 /// then extracted with its file list.
 /// </summary>
-public static partial class QzZipDownload
+public static class QzZipDownload
 {
     public const string Tag = "QzZipDownload";
 

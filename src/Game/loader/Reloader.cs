@@ -12,7 +12,7 @@ namespace Qz.Loader;
 /// load slots 0 to 3 on the persistent object, so a scene change does not stop them. The
 /// downloaded module starts it when it wants fresh content.
 /// </summary>
-public static partial class Reloader
+public static class Reloader
 {
     public const string Tag = "Reloader";
 

@@ -4,7 +4,7 @@ using Velmor.Ui;
 namespace Velmor.Main;
 
 /// <summary>The store's popups reach the routing and the popup manager through this component on the same object.</summary>
-public partial class IAPPopupManager : OndraBehaviour
+public class IAPPopupManager : OndraBehaviour
 {
     MainPopupManager _mainPopupManager;
 

@@ -10,7 +10,7 @@ namespace Velmor.Main;
 /// reaches the few farm operations the shell uses (placing a decoration from the catalogue, the
 /// back key's reset, the player farm's touch switch).
 /// </summary>
-internal sealed partial class MainFarm
+internal sealed class MainFarm
 {
     readonly FarmManager manager;
 

@@ -12,13 +12,13 @@ namespace Velmor.Main;
 /// loading blocker is up), jumps in an arc to its HUD target, runs the request's landing callback
 /// and makes the target bump.
 /// </summary>
-public partial class MoveIcon : OndraBehaviour
+public class MoveIcon : OndraBehaviour
 {
     public const float FADE_DURATION = 0.5f, SCALE_DURATION = 0.1f, START_SCALE = 1.1f, END_SCALE = 0.8f;
     public const float ANIM_JUMP_POWER = 200f, ANIM_DURATION = 1.4f, TARGET_SCALE_DURATION = 0.2f, TARGET_SCALE = 1.1f;
 
     /// <summary>One fly-in request.</summary>
-    public partial class MoveIconParam
+    public class MoveIconParam
     {
         public bool isCoreOrItem;
         public Sprite image;

@@ -15,7 +15,7 @@ namespace Velmor.Main;
 /// one per frame; once a request shares the previous one's position, the rest of the queue starts
 /// one every <see cref="SAME_POSITION_INTERVAL"/> seconds.
 /// </summary>
-public partial class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
+public class MoveIconLayer : OndraBehaviour, ICurrencyDiffSource
 {
     public const float SAME_POSITION_INTERVAL = 0.8f;
     public const float SCALE_SMALL = 0.3f, SCALE_DECO = 0.6f, SCALE_EVENT_POINT = 0.8f;

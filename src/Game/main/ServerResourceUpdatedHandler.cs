@@ -11,7 +11,7 @@ namespace Velmor.Main;
 /// runs again. It waits while a popup that defers it is open and while the transparent blocker is up.
 /// Sits beside the scene's <see cref="PopupManager"/>.
 /// </summary>
-public partial class ServerResourceUpdatedHandler : OndraBehaviour
+public class ServerResourceUpdatedHandler : OndraBehaviour
 {
     public enum ResourceUpdateStatus
     {

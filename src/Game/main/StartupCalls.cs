@@ -8,7 +8,7 @@ namespace Velmor.Main;
 /// The services the start-up chain asks, in one place so the chain's tests can stand in for them
 /// (<see cref="Reset"/> puts the services back).
 /// </summary>
-internal static partial class StartupCalls
+internal static class StartupCalls
 {
     /// <summary>The notice page check: a routine that hands the page's state to the callback at its end.</summary>
     public static Func<Action<NoticeSiteDisplayStatus>, IEnumerator> NoticeRequest;

@@ -12,7 +12,7 @@ namespace Velmor.Main;
 /// and swallows every other. A gesture keeps the answer its press got until the pointer is
 /// released, so a drag that started on what the step points at reaches the farm and the popups below.
 /// </summary>
-public partial class TutorialGuard : Image
+public class TutorialGuard : Image
 {
     public TutorialLayer layer;
 

@@ -3,7 +3,7 @@ using Velmor.Net.Api.ActionImpl;
 namespace Velmor.Net.Api;
 
 /// <summary>One batch action class: the batch it travels in and the name it travels under.</summary>
-public sealed partial class BatchActionKind
+public sealed class BatchActionKind
 {
     public BatchActionKind(Type action, BatchUpdateType batchType, string wireName)
     {

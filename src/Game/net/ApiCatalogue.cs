@@ -3,7 +3,7 @@ using Velmor.Net.Api.ApiImpl;
 namespace Velmor.Net.Api;
 
 /// <summary>One request class of the game server API and the answer class its sender reads.</summary>
-public sealed partial class ApiCatalogueEntry
+public sealed class ApiCatalogueEntry
 {
     public ApiCatalogueEntry(Type request, Type answer)
     {

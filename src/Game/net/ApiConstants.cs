@@ -1,7 +1,7 @@
 namespace Velmor.Net.Api;
 
 /// <summary>Time-outs, waits, trace and debug switches of the request pipeline.</summary>
-public static partial class ApiConstants
+public static class ApiConstants
 {
     /// <summary>Trace lines of the pipeline; the developer settings copy their trace switch here.</summary>
     public static bool NETWORK_TRACE_LOG = true;
@@ -34,7 +34,7 @@ public static partial class ApiConstants
     public static bool DEBUG_DISABLE_NETWORKMANAGER_CLEAR_ALL = false;
 
     /// <summary>The game's own request and answer headers, lower case as they go on the wire.</summary>
-    public static partial class HeaderName
+    public static class HeaderName
     {
         public static readonly string CLIENT = Wire("X-VORA-CLIENT");
         public static readonly string APP_VERSION = Wire("X-VORA-APP-VERSION");

@@ -7,7 +7,7 @@ namespace Velmor.Net.Api;
 /// The queue reads it from the run-time class of the request it is given.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, AllowMultiple = false, Inherited = false)]
-public sealed partial class ApiPath : Attribute
+public sealed class ApiPath : Attribute
 {
     public ApiPath(string path, bool isCompress, bool isCrypt)
     {

@@ -7,7 +7,7 @@ namespace Velmor.Component;
 /// Put on a screen to send the pending batch actions when the screen starts and/or when it is
 /// destroyed.
 /// </summary>
-public partial class ApiQueueFlusher : OndraBehaviour
+public class ApiQueueFlusher : OndraBehaviour
 {
     public bool flushOnStart = true;
     public bool flushOnDestroy = false;

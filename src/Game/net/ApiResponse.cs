@@ -126,7 +126,7 @@ public class ApiResponse<T>
 }
 
 /// <summary>An answer's session cannot be used: the client holds no key and the answer gave none.</summary>
-public sealed partial class SessionRefusedException : IOException
+public sealed class SessionRefusedException : IOException
 {
     public SessionRefusedException() : base("the session carries no key") { }
 }

@@ -9,7 +9,7 @@ namespace Velmor.Net.Api;
 /// address the dialog opens when confirmed (none for most errors) and an optional detail text
 /// (empty for the errors made here). Making one drops every pending and queued call.
 /// </summary>
-public partial class ApiResponseError
+public class ApiResponseError
 {
     /// <summary>
     /// Server error codes ("x-vora-error-code") that have a text of their own: 1001 account not

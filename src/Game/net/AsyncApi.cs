@@ -7,7 +7,7 @@ namespace Velmor.Net.Api;
 /// way. <see cref="asyncOperation"/> is the attempt in flight (for progress displays); it is
 /// null before the first send and while a retry waits.
 /// </summary>
-public partial class AsyncApi : CustomYieldInstruction
+public class AsyncApi : CustomYieldInstruction
 {
     public bool isDone;
 

@@ -7,7 +7,7 @@ namespace Velmor.Net.Api;
 /// A marker in the request queue: it finishes one frame after it starts, so a routine that
 /// waits on it resumes once every call queued before it has run.
 /// </summary>
-public partial class AsyncWaitApi : CustomYieldInstruction, INetworkAction
+public class AsyncWaitApi : CustomYieldInstruction, INetworkAction
 {
     public bool done;
 

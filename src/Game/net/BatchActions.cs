@@ -16,7 +16,7 @@ public enum BatchUpdateType
 /// <see cref="BatchActionValue"/>, not inside it; the JSON ends with "t".
 /// </summary>
 [Bound]
-public abstract partial class AbstractBatchAction
+public abstract class AbstractBatchAction
 {
     [NonSerialized]
     public BatchUpdateType batchType;
@@ -45,7 +45,7 @@ public abstract partial class AbstractBatchAction
 
 /// <summary>Base of the batch actions that change the player's holdings: they carry the client-state digest.</summary>
 [Bound]
-public abstract partial class UpdatedStatusAction : AbstractBatchAction
+public abstract class UpdatedStatusAction : AbstractBatchAction
 {
     public string updatedStatus;
 
@@ -68,7 +68,7 @@ public abstract partial class UpdatedStatusAction : AbstractBatchAction
 /// JSON text. On the wire "action" is a JSON string holding that text, not a nested object.
 /// </summary>
 [Bound]
-public partial class BatchActionValue
+public class BatchActionValue
 {
     public string type;
     public string action;
@@ -85,7 +85,7 @@ public partial class BatchActionValue
 }
 
 /// <summary>One pending action of the queue: its batch kind and its entry. Never sent as such.</summary>
-public partial class BatchActionDetail
+public class BatchActionDetail
 {
     public BatchUpdateType batchType;
     public BatchActionValue value;

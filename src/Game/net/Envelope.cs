@@ -7,7 +7,7 @@ namespace Velmor.Net.Api;
 /// wire) and the id sent in the session header. A new one holds 16 zero bytes and no id.
 /// </summary>
 [Bound]
-public partial class SessionData
+public class SessionData
 {
     public byte[] cryptoKey = new byte[16];
     public string sessionId;
@@ -46,14 +46,14 @@ public interface ISessionResponse
 /// A null or absent session leaves the client's session as it is.
 /// </summary>
 [Bound]
-public partial class SessionResponse : ISessionResponse
+public class SessionResponse : ISessionResponse
 {
     public SessionData session { get; set; }
 }
 
 /// <summary>The plain JSON body of an HTTP 503 answer.</summary>
 [Bound]
-public partial class MaintenanceResponse
+public class MaintenanceResponse
 {
     /// <summary>The page the error dialog offers to open.</summary>
     public string maintenanceUrl;

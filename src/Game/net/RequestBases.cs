@@ -10,7 +10,7 @@ namespace Velmor.Net.Api;
 
 /// <summary>Base of every request: the time it was queued.</summary>
 [Bound]
-public abstract partial class AbstractApi
+public abstract class AbstractApi
 {
     /// <summary>Device Unix milliseconds when the request was queued.</summary>
     public long t;
@@ -23,7 +23,7 @@ public abstract partial class AbstractApi
 
 /// <summary>Base of requests that carry the stored user id.</summary>
 [Bound]
-public abstract partial class AbstractUserIdApi : AbstractApi
+public abstract class AbstractUserIdApi : AbstractApi
 {
     /// <summary>The user id of the local save record; 0 while none is stored.</summary>
     public int userId;
@@ -37,7 +37,7 @@ public abstract partial class AbstractUserIdApi : AbstractApi
 
 /// <summary>Base of requests that change the player's holdings: they carry the client-state digest.</summary>
 [Bound]
-public abstract partial class AbstractUpdatedStatusApi : AbstractUserIdApi
+public abstract class AbstractUpdatedStatusApi : AbstractUserIdApi
 {
     /// <summary>MD5 hex of the digest record's text.</summary>
     public string updatedStatus;
@@ -54,7 +54,7 @@ public abstract partial class AbstractUpdatedStatusApi : AbstractUserIdApi
 
 /// <summary>Base of the three batch requests: the pending actions as text.</summary>
 [Bound]
-public abstract partial class AbstractBatchUpdateApi : AbstractUserIdApi
+public abstract class AbstractBatchUpdateApi : AbstractUserIdApi
 {
     /// <summary>The pending actions in arrival order.</summary>
     public List<BatchActionValue> actions;
@@ -63,20 +63,20 @@ public abstract partial class AbstractBatchUpdateApi : AbstractUserIdApi
 /// <summary>The farm batch (batch kind 1).</summary>
 [ApiPath("api/v1/farm/update", true, true)]
 [Bound]
-public partial class BatchFarmUpdateApi : AbstractBatchUpdateApi
+public class BatchFarmUpdateApi : AbstractBatchUpdateApi
 {
 }
 
 /// <summary>The production batch (batch kind 2).</summary>
 [ApiPath("api/v1/productions/update", true, true)]
 [Bound]
-public partial class BatchProductionUpdateApi : AbstractBatchUpdateApi
+public class BatchProductionUpdateApi : AbstractBatchUpdateApi
 {
 }
 
 /// <summary>The general batch (batch kind 9 and any other).</summary>
 [ApiPath("api/v1/general/update", true, true)]
 [Bound]
-public partial class BatchGeneralUpdateApi : AbstractBatchUpdateApi
+public class BatchGeneralUpdateApi : AbstractBatchUpdateApi
 {
 }

@@ -9,7 +9,7 @@ namespace Velmor.Net.Api;
 /// tokens) become <see cref="Mask"/>, at any depth, also inside JSON carried as a string (a batch action's text). Text that is not valid
 /// JSON is masked as far as it can be read; this never throws.
 /// </summary>
-internal static partial class TraceMask
+internal static class TraceMask
 {
     public const string Mask = "\"***\"";
 

@@ -12,7 +12,7 @@ namespace Velmor.Net.Api;
 /// Text form: xp=120|jewel=35|coin=4000|items=1:2,3:10|decos=|profileIcons=|recipes=|nicknames=|costumes=
 /// </summary>
 [Bound]
-public partial class UpdatedStatus
+public class UpdatedStatus
 {
     /// <summary>The status text, written once by the full constructor.</summary>
     public string data;

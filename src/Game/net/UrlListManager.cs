@@ -11,7 +11,7 @@ namespace Velmor.Util;
 /// "webview"); the client carries no server address of its own. Page addresses are built from the
 /// page, the platform and the display language.
 /// </summary>
-public static partial class UrlListManager
+public static class UrlListManager
 {
     /// <summary>The web-view pages.</summary>
     public enum WebViewUrl
@@ -36,7 +36,7 @@ public static partial class UrlListManager
     public const string PrivacyPolicyKey = "privacy_policy_url";
 
     /// <summary>A pair of base addresses, without a trailing "/", filled from the server settings when constructed.</summary>
-    public partial class UrlList
+    public class UrlList
     {
         /// <summary>
         /// With "version" "1.0.1" the API address is "apiStage" and the log-in service's hide flag is

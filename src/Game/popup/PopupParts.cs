@@ -9,7 +9,7 @@ using Velmor.Ui;
 namespace Velmor.Popup;
 
 /// <summary>Small template builders shared by the feature popups: buttons with a keyed caption, pictures, labels, item counts, scroll views, the item balloon.</summary>
-public static partial class PopupParts
+public static class PopupParts
 {
     public static UiButton Button(string name, Transform parent, Vector2 position, Vector2 size, string sprite, string key, float fontSize = 28)
     {

@@ -9,7 +9,7 @@ using Velmor.Ui;
 namespace Velmor.Popup;
 
 /// <summary>The level-up, quest and farm-expansion templates, built in code.</summary>
-public static partial class ProgressTemplates
+public static class ProgressTemplates
 {
     static readonly object gate = new();
     static bool registered;

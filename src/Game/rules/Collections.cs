@@ -4,7 +4,7 @@ using Velmor.UserData;
 namespace Velmor.Rules;
 
 /// <summary>What copies of decorations and recipes beyond their limits turn into.</summary>
-public static partial class Collections
+public static class Collections
 {
     /// <summary>Settings key of the XP per surplus recipe copy, by rarity (1 normal to 4 UR); null for another rarity.</summary>
     public static string RecipeXpKey(int rarity) => rarity switch

@@ -48,7 +48,7 @@ public readonly struct Placement
 /// <c>FarmService.Add</c> pays and places what this allows; the server's "deco-create-put",
 /// "deco-put", "field-put" and the facility creation refuse what it refuses.
 /// </summary>
-public static partial class DecoPlacement
+public static class DecoPlacement
 {
     /// <summary>The owned count per decoration the player may reach; a missing setting reads 0 on both sides (no new copy).</summary>
     public const string LimitKey = "deco_upper_limit";

@@ -3,7 +3,7 @@ using Velmor.UserData;
 namespace Velmor.Rules;
 
 /// <summary>The login-bonus calendar: when the next day of a campaign can be claimed.</summary>
-public static partial class LoginBonusRules
+public static class LoginBonusRules
 {
     /// <summary>
     /// Whether the first daily reset after the last claim has passed at <paramref name="now"/>.
@@ -33,7 +33,7 @@ public static partial class LoginBonusRules
 }
 
 /// <summary>The request event's point rule.</summary>
-public static partial class RequestEventRules
+public static class RequestEventRules
 {
     /// <summary>
     /// The rewards a delivery of <paramref name="point"/> points reaches from <paramref name="before"/>
@@ -108,7 +108,7 @@ public static partial class RequestEventRules
 }
 
 /// <summary>The visitor event's rules: when collecting counts for it, the points and the event factories' XP.</summary>
-public static partial class VisitorEventRules
+public static class VisitorEventRules
 {
     /// <summary>
     /// Whether collecting at <paramref name="at"/> counts for the visitor event: the player has

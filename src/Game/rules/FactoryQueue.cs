@@ -8,7 +8,7 @@ namespace Velmor.Rules;
 /// entry per queue place, and <see cref="FacilityData.showcases"/>, the finished products waiting to
 /// be collected) and is the same on the device and on the server: both call these functions.
 /// </summary>
-public static partial class FactoryQueue
+public static class FactoryQueue
 {
     /// <summary>
     /// Moves every finished product (end at or before <paramref name="now"/>) to the end of the

@@ -8,7 +8,7 @@ namespace Velmor.Rules;
 /// (owned minus placed), and where an object may stand (inside the grid, on open land, on no
 /// other object's square).
 /// </summary>
-public static partial class FarmTiles
+public static class FarmTiles
 {
     /// <summary>Largest grid coordinate (the farm is a square of this many tiles a side).</summary>
     public const int GridSize = 100;

@@ -4,7 +4,7 @@ using Velmor.UserData;
 namespace Velmor.Rules;
 
 /// <summary>Crop fields: what may be planted where, when a crop is ripe, what a harvest gives.</summary>
-public static partial class Fields
+public static class Fields
 {
     /// <summary>Why the crop cannot be planted on the field, or ok: an empty field of a crop its decoration grows.</summary>
     public static RuleResult CanPlant(FacilityData field, Facility fieldRow, Item crop, int level)

@@ -7,7 +7,7 @@ namespace Velmor.Rules;
 /// document and read only afterwards (safe to share between threads). The client's own managers
 /// stay the client's; the server builds one of these from the document it serves.
 /// </summary>
-public sealed partial class MasterIndex
+public sealed class MasterIndex
 {
     public MasterIndex(MasterJSON document)
     {

@@ -7,7 +7,7 @@ namespace Velmor.Rules;
 /// Orders: the bonus campaign's share of a delivery, and how the next order of a slot is dealt
 /// from the player's level row (the server deals; the client only shows what it is given).
 /// </summary>
-public static partial class Orders
+public static class Orders
 {
     /// <summary>The eight order slots.</summary>
     public const int MaxSlots = 8;

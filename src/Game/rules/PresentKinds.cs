@@ -32,7 +32,7 @@ public enum PresentGrant
 /// each kind adds, which are given once and the XP an owned one turns into, and when an item
 /// reward is held to the stock limits.
 /// </summary>
-public static partial class PresentKinds
+public static class PresentKinds
 {
     /// <summary>What a reward of <paramref name="type"/> adds.</summary>
     public static PresentGrant GrantOf(PresentType type) => type switch

@@ -7,7 +7,7 @@ namespace Velmor.Rules;
 /// Production timing and slots shared by fields, animal facilities and factories: the decoration
 /// bonus, the boost items in use and animal slots (the factory queue is <see cref="FactoryQueue"/>).
 /// </summary>
-public static partial class Production
+public static class Production
 {
     public const int CropBoostItem = 92001;
     public const int AnimalBoostItem = 92002;

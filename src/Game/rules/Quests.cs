@@ -12,7 +12,7 @@ namespace Velmor.Rules;
 /// its goal. The client's quest services and the server's appliers count with the same rule, so the
 /// progress the server keeps is the progress the player saw.
 /// </summary>
-public static partial class Quests
+public static class Quests
 {
     public const int ORDER = 201, DAILY_SHOP = 301, TRAIN = 401, GET_RECIPE = 501;
     public const int CHANGE_NAME = 801, MOVE_DECO = 802, CRAFT = 803, SELL_ITEM = 804, SHOW_MODEL_CHANGE = 805,

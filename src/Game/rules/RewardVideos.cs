@@ -4,7 +4,7 @@ namespace Velmor.Rules;
 /// The cooldown of a reward video (order refresh, train load, farm and offer-wall commercials):
 /// after a watch the next one opens its interval setting's seconds later; one never watched is open.
 /// </summary>
-public static partial class RewardVideos
+public static class RewardVideos
 {
     /// <summary>The earliest time (Unix ms) of the next video after one watched at <paramref name="lastWatch"/>; 0 (at once) when never watched.</summary>
     public static long UnlockTime(long lastWatch, int intervalSeconds) => lastWatch != 0 ? lastWatch + intervalSeconds * 1000L : 0;

@@ -4,7 +4,7 @@ using Velmor.UserData;
 namespace Velmor.Rules;
 
 /// <summary>What receiving a cleared quest pays, and when the quest box is earned.</summary>
-public static partial class QuestRewards
+public static class QuestRewards
 {
     /// <summary>A quest's payout by its row: coins, jewels, XP and quest points, each as set (a negative value pays nothing).</summary>
     public static (int coin, int jewel, int xp, int point) Payout(Quest row) =>
@@ -25,7 +25,7 @@ public static partial class QuestRewards
 /// unlocked at the player's level) and one draw of its contents. The draw takes the random source
 /// as functions, so the server draws with the player's seeded source and a test with its own.
 /// </summary>
-public static partial class Boxes
+public static class Boxes
 {
     /// <summary>The box whose per-rarity columns are amounts, not rates.</summary>
     public const int AmountBoxId = 100;
@@ -82,7 +82,7 @@ public static partial class Boxes
 }
 
 /// <summary>The level-up: when it is due, what it does to the core record, and the nickname it brings.</summary>
-public static partial class Levels
+public static class Levels
 {
     /// <summary>Why the level after the player's cannot be reached now, or ok: <paramref name="next"/> must be that level and the XP must reach it.</summary>
     public static RuleResult CanLevelUp(CoreData core, Level next, int newLevel)

@@ -6,7 +6,7 @@ namespace Velmor.Rules;
 /// Item selling: ordinary items sell for coins (their order coins each), special items (type 3)
 /// for train coupons ("special_item_coupon" each).
 /// </summary>
-public static partial class Selling
+public static class Selling
 {
     public static bool SellsForCoupons(Item item) => item != null && item.type == Stock.SpecialItemType;
 

@@ -3,7 +3,7 @@ using Velmor.UserData;
 namespace Velmor.Rules;
 
 /// <summary>Shop rules that the client and the local server both apply to the same records.</summary>
-public static partial class ShopRules
+public static class ShopRules
 {
     /// <summary>A limited offer's price type: priced in jewels.</summary>
     public const int PRICE_TYPE_JEWEL = 2;

@@ -9,7 +9,7 @@ namespace Velmor.Rules;
 /// their "jewel" value). The client's gate asks the player before paying a shortfall; the server,
 /// which only hears of paid operations, applies the same split to the stored records.
 /// </summary>
-public static partial class Spending
+public static class Spending
 {
     /// <summary>Owned part min(current, required) and missing part.</summary>
     public static (int have, int missing) Split(int current, int required) =>

@@ -7,7 +7,7 @@ namespace Velmor.Rules;
 /// share the warehouse capacity; others have a per-item limit (the coupon its own). Additions are
 /// clipped at the internal limit.
 /// </summary>
-public static partial class Stock
+public static class Stock
 {
     public const int SpecialItemType = 3;
     public const int ExcludeWarehouseType = 4;

@@ -3,7 +3,7 @@ using Velmor.Master;
 namespace Velmor.Rules;
 
 /// <summary>The train rules both sides apply: what loading a slot earns, the help bonus and the station's repair.</summary>
-public static partial class Trains
+public static class Trains
 {
     /// <summary>XP of loading a slot: the bonus plus count × (order XP + order coins) of the item; never below 0.</summary>
     public static int SlotXp(Item item, int count, int bonus)

@@ -6,7 +6,7 @@ namespace Velmor.Rules;
 /// The wallet rules on the core record: coins, jewels (free and paid share one ceiling; spending
 /// takes paid jewels first), XP, and the jewel prices of a coin shortfall and of ending a timer.
 /// </summary>
-public static partial class Wallet
+public static class Wallet
 {
     public static int Jewels(CoreData c) => c.jewelFree + c.jewelPaid;
 

@@ -8,7 +8,7 @@ namespace Common;
 /// objects). Written as {"key":"value",...} with every value as a JSON string; read with
 /// <see cref="KSJSONTokener"/>.
 /// </summary>
-public partial class KSJSONObject
+public class KSJSONObject
 {
     readonly Dictionary<string, object> nameValuePairs;
 

@@ -10,7 +10,7 @@ namespace Common;
 /// an empty object and a malformed one read as none (null). A key that is not a string, or one
 /// given twice, is an error raised to the caller (<see cref="KSJSONException"/>).
 /// </summary>
-public partial class KSJSONTokener
+public class KSJSONTokener
 {
     /// <summary>Objects nested deeper than this read as none instead of exhausting the stack.</summary>
     internal const int MaxDepth = 64;
@@ -194,7 +194,7 @@ public partial class KSJSONTokener
 }
 
 /// <summary>A key of an SDK JSON text that is not a string, or one given twice.</summary>
-public partial class KSJSONException : Exception
+public class KSJSONException : Exception
 {
     public KSJSONException(string message) : base(message) { }
 }

@@ -1,7 +1,7 @@
 namespace Common;
 
 /// <summary>An account signed in through the publisher's SDK. The accessors only read or replace their field.</summary>
-public partial class KSOnlineUser
+public class KSOnlineUser
 {
     string channelId;
     string channelUserId;

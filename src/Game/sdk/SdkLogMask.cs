@@ -9,7 +9,7 @@ namespace Qz.sdk;
 /// every key whose name holds "token", "secret", "password", "receipt" or "signature" (any case)
 /// is replaced by <see cref="Mask"/>, at any depth. Text that is not JSON is masked by pattern.
 /// </summary>
-internal static partial class SdkLogMask
+internal static class SdkLogMask
 {
     public const string Mask = "***";
 

@@ -6,7 +6,7 @@ using Velmor.Engine;
 namespace Velmor.Common;
 
 /// <summary>One row of the channel table: a channel, its sub-channel and the store page for it.</summary>
-public partial class ChannelMessage
+public class ChannelMessage
 {
     public string channelid;
     public string subChannelid;
@@ -20,7 +20,7 @@ public partial class ChannelMessage
 /// commas), asks the platform which channel this installation belongs to, and the platform's
 /// answer (<see cref="Android_ChannelMessage"/>, "channel|sub-channel") picks the address.
 /// </summary>
-public partial class ChannelUrlInstance : OndraBehaviour
+public class ChannelUrlInstance : OndraBehaviour
 {
     public const string ObjectName = "ChannelMessage";
     public const string ChannelFile = "/channelmessage.txt";

@@ -32,7 +32,7 @@ public partial class GameInitializer
 
     const string CloneSuffix = "(Clone)";
 
-    sealed partial class ReloadFlag { public bool value; }
+    sealed class ReloadFlag { public bool value; }
     static readonly ConditionalWeakTable<EngineWorld, ReloadFlag> reloads = new();
 
     /// <summary>Set by the title's retry when it reloads the boot loader scene; the next title scene reads and clears it.</summary>

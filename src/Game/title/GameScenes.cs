@@ -16,7 +16,7 @@ namespace Velmor.Common;
 /// "TitleScene" (2), "MainScene" (3), "InitializeScene" (4) and the developer scene "InviteTestScene" (5), and the templates of the
 /// persistent objects the game initialiser copies.
 /// </summary>
-public static partial class GameScenes
+public static class GameScenes
 {
     public const string SoundManagerTemplate = "Prefabs/Eternal/SoundManager";
     public const string EternalUiTemplate = "Prefabs/Eternal/EternalUI";
@@ -198,7 +198,7 @@ public static partial class GameScenes
         image.raycastTarget = false;
     }
 
-    sealed partial class Blink : OndraBehaviour
+    sealed class Blink : OndraBehaviour
     {
         protected override void Update()
         {

@@ -11,7 +11,7 @@ namespace Velmor.Common;
 /// leaves scenes named with "Test" alone): one button asks for an invite link, the other shares
 /// the test message and shows it with the link.
 /// </summary>
-public partial class InviteTestScene : OndraBehaviour
+public class InviteTestScene : OndraBehaviour
 {
     public const string SceneName = "InviteTestScene";
     public const string Message = "テストメッセージ\n共有用のメッセージがここに入る\n\n{0}";

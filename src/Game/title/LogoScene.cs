@@ -5,7 +5,7 @@ using Velmor.Util;
 namespace Velmor.Common;
 
 /// <summary>Shows the logo for <see cref="waitTime"/> seconds, waits until the screen is measured and loads the title scene.</summary>
-public partial class LogoScene : OndraBehaviour
+public class LogoScene : OndraBehaviour
 {
     public const string SceneName = "LogoScene";
 

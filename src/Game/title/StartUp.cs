@@ -13,7 +13,7 @@ namespace Velmor.Common;
 /// scene and scenes whose name contains "Test" are left alone; a start in the main scene logs in
 /// first (a developer's shortcut).
 /// </summary>
-public partial class StartUp : OndraBehaviour
+public class StartUp : OndraBehaviour
 {
     public const string InitializeSceneName = "InitializeScene";
     public const string MainSceneName = "MainScene";
@@ -33,7 +33,7 @@ public partial class StartUp : OndraBehaviour
         SceneManager.sceneLoaded += OnLoaderScene;
     }
 
-    sealed partial class Prepared
+    sealed class Prepared
     {
         public ScenePreparation logo;
         public Task pictures;
@@ -100,7 +100,7 @@ public partial class StartUp : OndraBehaviour
 }
 
 /// <summary>The start-up login's reports: log lines only, nothing on screen.</summary>
-public partial class StartUpLoginHandler : LoginHandler
+public class StartUpLoginHandler : LoginHandler
 {
     public AssetBundleDownloadHandler CreateAssetBundleDownloadHandler(int startParcent) => new StartUpDownloadHandler();
 
@@ -110,7 +110,7 @@ public partial class StartUpLoginHandler : LoginHandler
     public void OnProgress(int progress) => Log.Info(string.Format("progress: {0}%", progress));
 
     /// <summary>The download reporter of the start-up login: no confirmation, log lines only.</summary>
-    public partial class StartUpDownloadHandler : AssetBundleDownloadHandler
+    public class StartUpDownloadHandler : AssetBundleDownloadHandler
     {
         public Action OnStartOneAction => null;
 

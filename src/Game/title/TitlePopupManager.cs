@@ -14,7 +14,7 @@ namespace Velmor.Common;
 /// maintenance notice, the retry dialog and the exit confirmation, all text dialogs of the title's
 /// popup manager (on this object). The retry reloads the boot loader scene.
 /// </summary>
-public partial class TitlePopupManager : OndraBehaviour
+public class TitlePopupManager : OndraBehaviour
 {
     public const string LoaderSceneName = "Loader";
     /// <summary>Text keys of the maintenance notice (its body when the server settings give none) and of the retry dialog.</summary>

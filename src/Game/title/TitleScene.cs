@@ -21,7 +21,7 @@ namespace Velmor.Common;
 /// (unless the player is listed), logs in behind the progress gauge, downloads the bundles,
 /// preloads the catalogue sprites and loads the main scene while the gauge runs to 100 %.
 /// </summary>
-public partial class TitleScene : OndraBehaviour
+public class TitleScene : OndraBehaviour
 {
     public const string SceneName = "TitleScene";
     /// <summary>The version shown on the title, in the player's language ("title_version" with {0} = the version).</summary>
@@ -496,7 +496,7 @@ public partial class TitleScene : OndraBehaviour
 }
 
 /// <summary>The title's login reports: errors as the network-error dialog, progress on the gauge.</summary>
-public partial class TitleLoginHandler : LoginHandler
+public class TitleLoginHandler : LoginHandler
 {
     readonly TitlePopupManager titlePopupManager;
     readonly GaugeProgressBlocker gaugeBlocker;

@@ -12,7 +12,7 @@ namespace Velmor.Common;
 /// code (old device), sound, notification and language settings, jewel detail, staff credits and
 /// the review prompt.
 /// </summary>
-public static partial class TitleTemplates
+public static class TitleTemplates
 {
     public const string TITLE_MENU = "Popup/TitleMenuPopup";
     public const string MODEL_CHANGE = "Popup/ModelChangePopup";

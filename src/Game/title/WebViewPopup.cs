@@ -16,7 +16,7 @@ namespace Velmor.Title;
 /// link to open in the browser through a script message; nothing it sends is run. The notice page's
 /// visit is recorded once, when it has loaded.
 /// </summary>
-public partial class WebViewPopup : UiPopupBase, IWebViewPopup
+public class WebViewPopup : UiPopupBase, IWebViewPopup
 {
     public UiText titleText;
     public RectTransform rectTransform;

@@ -19,7 +19,7 @@ public interface ITutorialDragSource
 }
 
 /// <summary>Tap an empty field: the arrow rests on the farm's last field, the only one that answers a tap.</summary>
-public partial class Tutorial1000 : CustomTutorialPhaseProcess
+public class Tutorial1000 : CustomTutorialPhaseProcess
 {
     public CropDeco cropDeco;
 
@@ -47,7 +47,7 @@ public partial class Tutorial1000 : CustomTutorialPhaseProcess
 /// nearest, so the drag a newcomer copies plants them all; the arrow rests on the plantable field
 /// of the highest row.
 /// </summary>
-public partial class Tutorial1100 : CustomTutorialPhaseProcess
+public class Tutorial1100 : CustomTutorialPhaseProcess
 {
     public List<CropDeco> cropDecoList = new();
     public CropDeco currentArrowCrop;
@@ -110,7 +110,7 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Wait for the crops: every field's crop grows for the row's seconds.</summary>
-public partial class Tutorial1200 : CustomTutorialPhaseProcess
+public class Tutorial1200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -125,7 +125,7 @@ public partial class Tutorial1200 : CustomTutorialPhaseProcess
 /// Harvest every field by dragging: the finger guide runs from the field of the highest row across
 /// every field, each next the nearest, so the swipe a newcomer copies harvests them all.
 /// </summary>
-public partial class Tutorial1300 : CustomTutorialPhaseProcess
+public class Tutorial1300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {

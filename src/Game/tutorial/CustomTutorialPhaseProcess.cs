@@ -14,7 +14,7 @@ namespace Velmor.Tutorial;
 /// when it is done (<see cref="TutorialService.SetProceedFlag"/>), then blocks the screen for
 /// <see cref="TUTORIAL_WAIT_SECONDS"/> and ends.
 /// </summary>
-public partial class CustomTutorialPhaseProcess
+public class CustomTutorialPhaseProcess
 {
     public const float TUTORIAL_WAIT_SECONDS = 0.5f;
 

@@ -10,7 +10,7 @@ using TutorialRow = Velmor.Master.Tutorial;
 namespace Velmor.Tutorial;
 
 /// <summary>Shared by the steps that point at a decoration of the farm and let only it answer a tap.</summary>
-public abstract partial class PointAtDecoStep : CustomTutorialPhaseProcess
+public abstract class PointAtDecoStep : CustomTutorialPhaseProcess
 {
     public int decoId;
     public DecoObject deco;
@@ -37,7 +37,7 @@ public abstract partial class PointAtDecoStep : CustomTutorialPhaseProcess
 }
 
 /// <summary>Tap the cow barn: its production popup opens.</summary>
-public partial class Tutorial2000 : PointAtDecoStep
+public class Tutorial2000 : PointAtDecoStep
 {
     public Tutorial2000() : base(TutorialDecos.CowBarn)
     {
@@ -45,7 +45,7 @@ public partial class Tutorial2000 : PointAtDecoStep
 }
 
 /// <summary>Drag feed into a slot: the finger guide runs from the feed icon to the first slot.</summary>
-public partial class Tutorial2100 : CustomTutorialPhaseProcess
+public class Tutorial2100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -63,7 +63,7 @@ public partial class Tutorial2100 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Watch the products come out: every slot of the barn ends after the row's seconds, behind the blocker.</summary>
-public partial class Tutorial2200 : CustomTutorialPhaseProcess
+public class Tutorial2200 : CustomTutorialPhaseProcess
 {
     public int decoId = TutorialDecos.CowBarn;
 
@@ -89,7 +89,7 @@ public partial class Tutorial2200 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Drag the products off the showcase: the finger guide runs from showcase area 0 to area 1.</summary>
-public partial class Tutorial2300 : CustomTutorialPhaseProcess
+public class Tutorial2300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -103,7 +103,7 @@ public partial class Tutorial2300 : CustomTutorialPhaseProcess
 }
 
 /// <summary>The production popup closes; wait for the level-up popup to be closed.</summary>
-public partial class Tutorial2400 : CustomTutorialPhaseProcess
+public class Tutorial2400 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -120,7 +120,7 @@ public partial class Tutorial2400 : CustomTutorialPhaseProcess
 /// player who closes the catalogue or cancels the placement on the way is taken back to the first
 /// hint: the arrow on the shop button again, waiting for the catalogue to open.
 /// </summary>
-public abstract partial class CraftStep : CustomTutorialPhaseProcess
+public abstract class CraftStep : CustomTutorialPhaseProcess
 {
     /// <summary>The catalogue card of the decoration to craft, handed over by the catalogue.</summary>
     public ITutorialDecoButton decoButton;
@@ -228,7 +228,7 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
 }
 
 /// <summary>Craft the dairy kitchen (ids 3000 to 3003).</summary>
-public partial class Tutorial3000 : CraftStep
+public class Tutorial3000 : CraftStep
 {
     public const int DECO_ID = TutorialDecos.DairyKitchen;
 
@@ -240,7 +240,7 @@ public partial class Tutorial3000 : CraftStep
 }
 
 /// <summary>Craft the flower bed (ids 5000 to 5003).</summary>
-public partial class Tutorial5000 : CraftStep
+public class Tutorial5000 : CraftStep
 {
     public const int DECO_ID = TutorialDecos.FlowerBed;
 
@@ -252,7 +252,7 @@ public partial class Tutorial5000 : CraftStep
 }
 
 /// <summary>The placed dairy kitchen builds for its build time; wait until it is done.</summary>
-public partial class Tutorial3100 : CustomTutorialPhaseProcess
+public class Tutorial3100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -268,7 +268,7 @@ public partial class Tutorial3100 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Tap the finished building.</summary>
-public partial class Tutorial3200 : PointAtDecoStep
+public class Tutorial3200 : PointAtDecoStep
 {
     public Tutorial3200() : base(TutorialDecos.DairyKitchen)
     {
@@ -276,7 +276,7 @@ public partial class Tutorial3200 : PointAtDecoStep
 }
 
 /// <summary>Tap the kitchen: its factory popup opens.</summary>
-public partial class Tutorial3300 : PointAtDecoStep
+public class Tutorial3300 : PointAtDecoStep
 {
     public Tutorial3300() : base(TutorialDecos.DairyKitchen)
     {
@@ -284,7 +284,7 @@ public partial class Tutorial3300 : PointAtDecoStep
 }
 
 /// <summary>Drag a product into the factory's queue.</summary>
-public partial class Tutorial3400 : CustomTutorialPhaseProcess
+public class Tutorial3400 : CustomTutorialPhaseProcess
 {
     ITutorialReservedProduction popup;
 
@@ -306,7 +306,7 @@ public partial class Tutorial3400 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Shorten the production with jewels: the factory's shorten button, then the dialog's jewel button.</summary>
-public partial class Tutorial3500 : CustomTutorialPhaseProcess
+public class Tutorial3500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -325,7 +325,7 @@ public partial class Tutorial3500 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Take the finished product from the showcase; the factory popup closes after.</summary>
-public partial class Tutorial3600 : CustomTutorialPhaseProcess
+public class Tutorial3600 : CustomTutorialPhaseProcess
 {
     ITutorialReservedProduction popup;
 
@@ -344,7 +344,7 @@ public partial class Tutorial3600 : CustomTutorialPhaseProcess
 }
 
 /// <summary>The decorations of the starting farm and of the tutorial's crafting that the steps name.</summary>
-public static partial class TutorialDecos
+public static class TutorialDecos
 {
     public const int CowBarn = 1030000;
     public const int DairyKitchen = 1040000;

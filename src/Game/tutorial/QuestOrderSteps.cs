@@ -7,7 +7,7 @@ using TutorialRow = Velmor.Master.Tutorial;
 namespace Velmor.Tutorial;
 
 /// <summary>Open the quests from the HUD.</summary>
-public partial class Tutorial4000 : CustomTutorialPhaseProcess
+public class Tutorial4000 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -19,7 +19,7 @@ public partial class Tutorial4000 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Close the quests, open the order board, choose an order (ids 4100 to 4102).</summary>
-public partial class Tutorial4100 : CustomTutorialPhaseProcess
+public class Tutorial4100 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -56,7 +56,7 @@ public partial class Tutorial4100 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Fill the chosen order.</summary>
-public partial class Tutorial4200 : CustomTutorialPhaseProcess
+public class Tutorial4200 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -75,7 +75,7 @@ public partial class Tutorial4200 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Close the order board (4300), then open the quests again (4301).</summary>
-public partial class Tutorial4300 : CustomTutorialPhaseProcess
+public class Tutorial4300 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
@@ -94,7 +94,7 @@ public partial class Tutorial4300 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Receive the quest's reward (4400) and open the reward box (4401).</summary>
-public partial class Tutorial4400 : CustomTutorialPhaseProcess
+public class Tutorial4400 : CustomTutorialPhaseProcess
 {
     /// <summary>The active quest's receive button, handed over by the quest popup.</summary>
     public RectTransform receiveButton;
@@ -129,7 +129,7 @@ public partial class Tutorial4400 : CustomTutorialPhaseProcess
 }
 
 /// <summary>Close the quests (the closing reports 4100 first, then 4500).</summary>
-public partial class Tutorial4500 : CustomTutorialPhaseProcess
+public class Tutorial4500 : CustomTutorialPhaseProcess
 {
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {

@@ -11,7 +11,7 @@ namespace Velmor.Tutorial;
 /// Base of every tutorial phase: one per row of the tutorial table, started with its row by the
 /// tutorial driver, which waits until <see cref="IsEnd"/> before it takes the next row.
 /// </summary>
-public partial class TutorialPhase
+public class TutorialPhase
 {
     /// <summary>True once the phase has ended.</summary>
     public bool IsEnd { get; private set; }
@@ -35,13 +35,13 @@ public partial class TutorialPhase
 }
 
 /// <summary>The first row: nothing to show.</summary>
-public partial class TutorialStartPhase : TutorialPhase
+public class TutorialStartPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
 }
 
 /// <summary>Shows the farm's characters and places one of them on a tile.</summary>
-public partial class SetCharacterPositionPhase : TutorialPhase
+public class SetCharacterPositionPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
@@ -56,7 +56,7 @@ public partial class SetCharacterPositionPhase : TutorialPhase
 }
 
 /// <summary>Hides every farm character.</summary>
-public partial class CharacterHidePhase : TutorialPhase
+public class CharacterHidePhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
@@ -67,7 +67,7 @@ public partial class CharacterHidePhase : TutorialPhase
 }
 
 /// <summary>Plays a character talk and ends when it has ended.</summary>
-public partial class CharaTalkPhase : TutorialPhase
+public class CharaTalkPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial) => CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial));
 
@@ -79,7 +79,7 @@ public partial class CharaTalkPhase : TutorialPhase
 }
 
 /// <summary>Shows a system message group and ends when it has ended.</summary>
-public partial class SystemMessagePhase : TutorialPhase
+public class SystemMessagePhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial) => CoroutineHandler.StartStaticCoroutine(PrintMessage(tutorial));
 
@@ -91,13 +91,13 @@ public partial class SystemMessagePhase : TutorialPhase
 }
 
 /// <summary>A help row: nothing to show.</summary>
-public partial class HelpPopupPhase : TutorialPhase
+public class HelpPopupPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
 }
 
 /// <summary>Fades the overlay's fade panel in; ends when the fade has finished.</summary>
-public partial class ScreeenFadeInPhase : TutorialPhase
+public class ScreeenFadeInPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
@@ -108,7 +108,7 @@ public partial class ScreeenFadeInPhase : TutorialPhase
 }
 
 /// <summary>Fades the overlay's fade panel out; ends when the fade has finished.</summary>
-public partial class ScreeenFadeOutPhase : TutorialPhase
+public class ScreeenFadeOutPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
@@ -119,7 +119,7 @@ public partial class ScreeenFadeOutPhase : TutorialPhase
 }
 
 /// <summary>Puts the farm camera on a tile.</summary>
-public partial class SetCameraPositionPhase : TutorialPhase
+public class SetCameraPositionPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
@@ -130,7 +130,7 @@ public partial class SetCameraPositionPhase : TutorialPhase
 }
 
 /// <summary>Moves the farm camera to a tile over the row's seconds; ends when it has arrived.</summary>
-public partial class CameraMovePhase : TutorialPhase
+public class CameraMovePhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial)
     {
@@ -141,13 +141,13 @@ public partial class CameraMovePhase : TutorialPhase
 }
 
 /// <summary>The last row: nothing to show.</summary>
-public partial class TutorialEndPhase : TutorialPhase
+public class TutorialEndPhase : TutorialPhase
 {
     public override void PhaseStart(TutorialRow tutorial) => PhaseEnd();
 }
 
 /// <summary>A scripted step's phase: creates the step named by the row and ends when the step calls its end.</summary>
-public partial class CustomPhase : TutorialPhase
+public class CustomPhase : TutorialPhase
 {
     /// <summary>The running step; none before the phase started.</summary>
     public CustomTutorialPhaseProcess TutorialProcess { get; private set; }

@@ -78,7 +78,7 @@ public interface ITutorialQuestPopup
 }
 
 /// <summary>Finds the open screens of the main scene.</summary>
-public static partial class TutorialTargets
+public static class TutorialTargets
 {
     /// <summary>The newest open popup of the main scene that offers <typeparamref name="T"/>, or none.</summary>
     public static T OpenPopup<T>() where T : class

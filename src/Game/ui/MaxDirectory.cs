@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// in XP when it arrives again, read from the settings at each call. Reaching a limit exactly is
 /// allowed; only going past it counts.
 /// </summary>
-public static partial class MaxDirectory
+public static class MaxDirectory
 {
     static int Setting(string key) => MasterDataManager.Setting.GetIntValue(key);
 

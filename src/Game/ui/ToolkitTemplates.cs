@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// the time-shorten dialog, the character talk and its skip confirmation, the system message,
 /// the help pages, the text dialog with an item count, and the catalogue's item icon and time gauge.
 /// </summary>
-public static partial class ToolkitTemplates
+public static class ToolkitTemplates
 {
     public const string TIME_SHORTEN = "Popup/TimeShortenPopup";
     public const string CHARA_TALK = "Popup/CharaTalkPopup";

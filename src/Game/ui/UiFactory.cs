@@ -12,7 +12,7 @@ namespace Velmor.Ui;
 /// button_green, icon_close, ...; nine-sliced where the sprite has a border); without the
 /// atlas (or the sprite) they are drawn as a flat colour.
 /// </summary>
-public static partial class UiFactory
+public static class UiFactory
 {
     public const string UI_ATLAS = "Art/Package/UiAtlas";
 
@@ -294,7 +294,7 @@ public static partial class UiFactory
 /// The width a number offers the row it sits in: the width its text needs, at most
 /// <see cref="maxWidth"/> (the number then draws smaller, see <see cref="Label.shrinkToFit"/>).
 /// </summary>
-public partial class NumberWidth : OndraBehaviour, ILayoutElement
+public class NumberWidth : OndraBehaviour, ILayoutElement
 {
     public Label label;
     public float maxWidth;

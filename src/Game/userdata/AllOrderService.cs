@@ -10,7 +10,7 @@ namespace Velmor.UserData;
 /// with or without an order; the whole set is rebuilt at each login. While the tutorial runs,
 /// slot 1 holds the tutorial order and the login's real orders take their slots when it ends.
 /// </summary>
-public static partial class AllOrderService
+public static class AllOrderService
 {
     public delegate void OrderStatusChanged(int orderId, OrderService.OrderStatus status);
 

@@ -14,10 +14,10 @@ namespace Velmor.UserData;
 /// added at once and kept pending for the presentation). Every request's answer brings the quest
 /// that takes the place.
 /// </summary>
-public static partial class AllQuestService
+public static class AllQuestService
 {
     /// <summary>A quest box just received: its recipes actually added and the XP for those over the limit.</summary>
-    public partial class RecievedQuestBox
+    public class RecievedQuestBox
     {
         public int boxId;
         public long receivedAt;

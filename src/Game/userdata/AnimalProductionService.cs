@@ -16,7 +16,7 @@ namespace Velmor.UserData;
 /// more slots are bought with coins. Changes apply to the facility record at once and are queued
 /// as production batch actions; only the slot purchase is a direct request.
 /// </summary>
-public static partial class AnimalProductionService
+public static class AnimalProductionService
 {
     static FilteredFacilities _facilities;
 
@@ -190,7 +190,7 @@ public static partial class AnimalProductionService
 /// stock at once (two while the animal boost runs) with its XP; <see cref="Complete"/> removes the
 /// taken entries, advances the quests and queues the collection. Serves the next gesture after.
 /// </summary>
-public partial class AnimalProductionItemCollector : ShowcaseCollector
+public class AnimalProductionItemCollector : ShowcaseCollector
 {
     readonly List<int> itemIds = new();
 

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// error callback, the data-update notice, and the tutorial hold: while the tutorial runs nothing
 /// is sent at all.
 /// </summary>
-public static partial class ApiHandler
+public static class ApiHandler
 {
     /// <summary>Shortest time in seconds the blocker of one call stays up.</summary>
     public const float MIN_BLOCK_TIME = 0.5f;
@@ -105,7 +105,7 @@ public interface INetworkHandler
 }
 
 /// <summary>The handler over the request queue: one step routine per direct call, run on the queue's object.</summary>
-public partial class NetworkManagerHandler : INetworkHandler
+public class NetworkManagerHandler : INetworkHandler
 {
     /// <summary>The request queue; the calls' step routines run on it.</summary>
     public readonly NetworkManager manager;

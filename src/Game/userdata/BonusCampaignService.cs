@@ -6,7 +6,7 @@ using Velmor.Util;
 namespace Velmor.UserData;
 
 /// <summary>The effect of a bonus campaign type on delivered orders.</summary>
-public sealed partial class BonusTypeValue
+public sealed class BonusTypeValue
 {
     /// <summary>Orders pay a bonus.</summary>
     public bool isOrderBonus;
@@ -45,7 +45,7 @@ public sealed partial class BonusTypeValue
 /// campaign. Order delivery reads <see cref="GetBonusTypeValue"/> at its delivery time.
 /// A record whose type is unknown is reported once when it arrives and puts no campaign in force.
 /// </summary>
-public static partial class BonusCampaignService
+public static class BonusCampaignService
 {
     /// <summary>Raised with the new type when the type in force changes.</summary>
     public static event Action<int> OnChanged;

@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// blocker; a shortening takes the build times from the answer, a completion gives the facility
 /// its initial empty slots.
 /// </summary>
-public static partial class BuildingFacilityService
+public static class BuildingFacilityService
 {
     public const string INITIAL_ANIMAL_SLOT = "prod_initial_animal_slot";
     public const string INITIAL_RESERVED_SLOT = "prod_initial_reserved_slot";

@@ -7,7 +7,7 @@ namespace Velmor.UserData;
 /// from the master rows, the characters the farm's expansions have unlocked and the visitor-event
 /// types the player has taken part in (from the login, plus every event joined during the play).
 /// </summary>
-public static partial class CharaBookService
+public static class CharaBookService
 {
     /// <summary>How an entry unlocks (the master row's <c>charaType</c>).</summary>
     public const int TYPE_ALWAYS = 1;
@@ -17,7 +17,7 @@ public static partial class CharaBookService
     public const int TYPE_VISITOR_EVENT = 3;
 
     /// <summary>One entry of the book.</summary>
-    public sealed partial class CharaBookData
+    public sealed class CharaBookData
     {
         public CharaBookData(CharaBook charaBook, bool locked)
         {

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// total, change applied, optional screen position for the reward fly-in). Name, icon, nickname
 /// and privacy change only once the server has answered.
 /// </summary>
-public static partial class CoreDataService
+public static class CoreDataService
 {
     /// <summary>A count changed: the new total, the change applied and where on screen it came from (none: no fly-in).</summary>
     public delegate void CountChanged(int newCount, int diff, Vector3? position);

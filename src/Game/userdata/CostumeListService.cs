@@ -10,7 +10,7 @@ namespace Velmor.UserData;
 /// wears (<see cref="selectedCostumes"/>, all characters together, kept ascending). A costume
 /// received again turns into XP; what a character wears changes on the server's answer.
 /// </summary>
-public static partial class CostumeListService
+public static class CostumeListService
 {
     public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Costume);
 

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// shows the first locked slot (locked) and nothing after it. Reward-video offers are hidden while
 /// no such video can be watched. Nothing ticks this service: the day change is seen by the walk.
 /// </summary>
-public static partial class DailyShopListService
+public static class DailyShopListService
 {
     /// <summary>One day.</summary>
     public const long DAY_MS = Velmor.Rules.ShopRules.DayMs;
@@ -119,7 +119,7 @@ public static partial class DailyShopListService
     }
 
     /// <summary>The offer view of a daily offer.</summary>
-    public partial class DailyShopServiceItem : ShopServiceItem
+    public class DailyShopServiceItem : ShopServiceItem
     {
         readonly DailyShopItem item;
 
@@ -138,7 +138,7 @@ public static partial class DailyShopListService
     }
 
     /// <summary>One slot's entry; it keeps the offer inside the stored record.</summary>
-    public partial class DailyShopService : ShopService<ShopDailyBuyApi>
+    public class DailyShopService : ShopService<ShopDailyBuyApi>
     {
         public readonly DailyShopItem item;
 

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// "deco_bonus_max_ratio" and shortens a production time, never below
 /// "deco_bonus_min_production_time_sec". The production services decide at their start time.
 /// </summary>
-public static partial class DecoBonusService
+public static class DecoBonusService
 {
     static DecoBonusData _entity;
     static Action pendingAfterTutorial;

@@ -10,7 +10,7 @@ namespace Velmor.UserData;
 /// together; the farm layout counts the placed ones) and which decorations the player has looked
 /// at in the catalogue. Copies beyond the decoration limit are paid out as coins.
 /// </summary>
-public static partial class DecoListService
+public static class DecoListService
 {
     public const string UPPER_LIMIT_KEY = Velmor.Rules.DecoPlacement.LimitKey;
     public const string INTERNAL_LIMIT_KEY = "deco_internal_upper_limit";

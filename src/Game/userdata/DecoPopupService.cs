@@ -13,10 +13,10 @@ namespace Velmor.UserData;
 /// what becomes available at the next unlock level. The sequences are lazy: every enumeration
 /// reads the current counts again, one entry per step.
 /// </summary>
-public static partial class DecoPopupService
+public static class DecoPopupService
 {
     /// <summary>One catalogue entry.</summary>
-    public sealed partial class DecoStatus
+    public sealed class DecoStatus
     {
         public Deco deco;
 
@@ -50,7 +50,7 @@ public static partial class DecoPopupService
     }
 
     /// <summary>One entry of the recipe tab.</summary>
-    public sealed partial class RecipeStatus
+    public sealed class RecipeStatus
     {
         public Recipe recipe;
         public int havingCount;
@@ -60,7 +60,7 @@ public static partial class DecoPopupService
     }
 
     /// <summary>What the farm's placement mode is handed.</summary>
-    public sealed partial class PlacingDeco
+    public sealed class PlacingDeco
     {
         public Deco deco;
         public int unusedNum;

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// back (<see cref="LoadSaved"/>), and applying it sets the URL list, the request switches, the
 /// logger and the asset-bundle switch.
 /// </summary>
-public static partial class DevelopSettingService
+public static class DevelopSettingService
 {
     public const string prefsKey = "developsetting";
 

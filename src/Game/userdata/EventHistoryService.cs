@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// or a later request for another player still reaches its callback but no longer replaces the
 /// held list.
 /// </summary>
-public static partial class EventHistoryService
+public static class EventHistoryService
 {
     static EventHistoryData _entity;
     static List<EventHistory> playerEventHistory = new();

@@ -1,7 +1,7 @@
 namespace Velmor.UserData;
 
 /// <summary>The coins the next extra production slot costs once <see cref="count"/> extra slots are bought.</summary>
-public partial class FacilityPriceSlot
+public class FacilityPriceSlot
 {
     public int count;
     public int price;
@@ -11,7 +11,7 @@ public partial class FacilityPriceSlot
 /// Slot count to price, built by the facility master manager once per facility. <see cref="Add"/>
 /// sets the price of a count (a second call replaces it); entries come out in insertion order.
 /// </summary>
-public partial class FacilityPriceSlots
+public class FacilityPriceSlots
 {
     /// <summary>Price by number of extra slots already bought.</summary>
     public readonly Dictionary<int, int> dic = new();

@@ -11,7 +11,7 @@ namespace Velmor.UserData;
 /// replaced by server answers and changed in place by the field and production services, which
 /// all work on the very objects <see cref="GetFacility"/> returns. Nothing here talks to the server.
 /// </summary>
-public static partial class FacilityService
+public static class FacilityService
 {
     public const int TYPE_FIELD = 1;
     public const int TYPE_ANIMAL = 3;
@@ -167,7 +167,7 @@ public static partial class FacilityService
     }
 
     /// <summary>What a production facility shows: its slots and the finished products waiting in its showcase.</summary>
-    public partial class ProductionData
+    public class ProductionData
     {
         public List<int> showcaseItems = new();
         public List<FacilitySlotData> slots = new();
@@ -185,7 +185,7 @@ public static partial class FacilityService
 }
 
 /// <summary>The owned facilities of the kinds a predicate accepts; other kinds read as none.</summary>
-public partial class FilteredFacilities
+public class FilteredFacilities
 {
     readonly Func<int, bool> typeCondition;
 
@@ -199,7 +199,7 @@ public partial class FilteredFacilities
 }
 
 /// <summary>Occupied slots first, by start time; empty slots (item below 1) last.</summary>
-public partial class FacilitySlotTimeComparer : IComparer<FacilitySlotData>
+public class FacilitySlotTimeComparer : IComparer<FacilitySlotData>
 {
     public int Compare(FacilitySlotData slot1, FacilitySlotData slot2)
     {

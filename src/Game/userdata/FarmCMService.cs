@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// decline and grants the reward: coins at once, then the watch is reported and the present of
 /// the answer received.
 /// </summary>
-public static partial class FarmCMService
+public static class FarmCMService
 {
     public enum FarmCMStatus
     {

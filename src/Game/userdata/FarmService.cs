@@ -18,7 +18,7 @@ namespace Velmor.UserData;
 /// moved where the shared rule says it may not stand (off the grid, on land not opened yet, on
 /// another object), as the server refuses it too.
 /// </summary>
-public static partial class FarmService
+public static class FarmService
 {
     static FarmData record;
 

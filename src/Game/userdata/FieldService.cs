@@ -15,7 +15,7 @@ namespace Velmor.UserData;
 /// then queued as a farm batch action; nothing waits for the server. The farm world knows when a
 /// field is ripe and only offers ripe fields for harvest.
 /// </summary>
-public static partial class FieldService
+public static class FieldService
 {
     static FilteredFacilities _facilities;
 

@@ -15,7 +15,7 @@ namespace Velmor.UserData;
 /// the present receivers and tells the server which entries were received. The HUD's inbox
 /// button listens to <see cref="OnStartInboxReflash"/> and <see cref="OnRefreshedInbox"/>.
 /// </summary>
-public static partial class InboxService
+public static class InboxService
 {
     /// <summary>Most entries kept in the history after a receipt.</summary>
     public const int HISTORY_LIMIT = 100;
@@ -36,7 +36,7 @@ public static partial class InboxService
     }
 
     /// <summary>What a receipt gives, planned by <see cref="CreateGetInboxItemDetail(List{Inbox}, out List{Inbox}, out string, out List{ReciveWarning})"/>.</summary>
-    public sealed partial class GetInboxItemDetail
+    public sealed class GetInboxItemDetail
     {
         public int freeJewelCount;
         public int paidJewelCount;
@@ -363,7 +363,7 @@ public static partial class InboxService
 }
 
 /// <summary>Counts by id that remember the order in which each id first appeared.</summary>
-public sealed partial class OrderedIdCounts : IEnumerable<(int id, int count)>
+public sealed class OrderedIdCounts : IEnumerable<(int id, int count)>
 {
     readonly List<int> order = new();
     readonly Dictionary<int, int> counts = new();

@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 // ends the waiting routine with its scene.
 
 /// <summary>Waits for a page of the inbox (the held list replaced, newest delivery first).</summary>
-public sealed partial class WaitForShowInbox : CustomYieldInstruction
+public sealed class WaitForShowInbox : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -25,7 +25,7 @@ public sealed partial class WaitForShowInbox : CustomYieldInstruction
 }
 
 /// <summary>Waits for a page of the history (always with the blocker).</summary>
-public sealed partial class WaitForShowInboxHistory : CustomYieldInstruction
+public sealed class WaitForShowInboxHistory : CustomYieldInstruction
 {
     public bool isCompleted;
     public List<Inbox> inboxList;
@@ -40,7 +40,7 @@ public sealed partial class WaitForShowInboxHistory : CustomYieldInstruction
 }
 
 /// <summary>Waits for a receipt: the plan applied and the entries moved to the history.</summary>
-public sealed partial class WaitForReceiveInboxItem : CustomYieldInstruction
+public sealed class WaitForReceiveInboxItem : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -70,7 +70,7 @@ public sealed partial class WaitForReceiveInboxItem : CustomYieldInstruction
 /// the box hook while it runs; without it (no main scene) the contents are added at once and the
 /// object is complete.
 /// </summary>
-public sealed partial class WaitForGetPresentBox : CustomYieldInstruction
+public sealed class WaitForGetPresentBox : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -96,7 +96,7 @@ public sealed partial class WaitForGetPresentBox : CustomYieldInstruction
 /// Waits while the common profile-icon dialog is shown on the main scene's popups (its button
 /// completes it); complete at once without a main scene. The icon id does not change the text.
 /// </summary>
-public sealed partial class WaitForGetProfileIconAnim : CustomYieldInstruction
+public sealed class WaitForGetProfileIconAnim : CustomYieldInstruction
 {
     public bool isCompleted;
 

@@ -5,7 +5,7 @@ namespace Velmor.UserData;
 /// the count of an id (a second call replaces it and keeps the id's first place); the entries
 /// come out in the order their ids were first added.
 /// </summary>
-public partial class ItemCounts
+public class ItemCounts
 {
     /// <summary>Count by item id.</summary>
     public readonly Dictionary<int, int> dic = new();

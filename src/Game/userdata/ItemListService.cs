@@ -9,7 +9,7 @@ namespace Velmor.UserData;
 /// count (also one already above the limit); a subtraction is applied whole, with no floor.
 /// Items, decorations and recipes keep their counts in one.
 /// </summary>
-public partial class CountDictinaryHelper
+public class CountDictinaryHelper
 {
     /// <summary>Ceiling of any count, read at construction from the setting of the given key.</summary>
     public int limit;
@@ -38,10 +38,10 @@ public partial class CountDictinaryHelper
 /// deducts, tests purchases against the internal limit and formats counts for display. Every
 /// add, use or reduction raises <see cref="OnItemCountsChanged"/> once, listing each item changed.
 /// </summary>
-public static partial class ItemListService
+public static class ItemListService
 {
     /// <summary>One entry of the change event: the item, its count afterwards and the change applied.</summary>
-    public partial class ItemCountChangedData
+    public class ItemCountChangedData
     {
         public int itemId;
         public int newCount;

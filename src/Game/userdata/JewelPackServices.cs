@@ -15,7 +15,7 @@ namespace Velmor.UserData;
 // purchase just started and 2 for one the store delivers again. Receipts are never logged.
 
 /// <summary>Store receipt senders share the queueing of their request.</summary>
-static partial class ReceiptSending
+static class ReceiptSending
 {
     public const int CALLER_NEW = 1;
     public const int CALLER_RETRY = 2;
@@ -27,7 +27,7 @@ static partial class ReceiptSending
 }
 
 /// <summary>Plain jewel offers (type 1).</summary>
-public static partial class PermanentJewelShopService
+public static class PermanentJewelShopService
 {
     /// <summary>Credits the row's paid and free jewels (its coins and tools are not for this type).</summary>
     public static IReceiptSender ProcessPurchase(Jewel jewel, IAPLimitedShopData limitedShopData, Vector3 screenPosition, bool retry)
@@ -36,7 +36,7 @@ public static partial class PermanentJewelShopService
         return new JewelReceiptSender(jewel, ReceiptSending.Caller(retry));
     }
 
-    public sealed partial class JewelReceiptSender : IReceiptSender
+    public sealed class JewelReceiptSender : IReceiptSender
     {
         public readonly Jewel jewel;
         public readonly int caller;
@@ -59,7 +59,7 @@ public static partial class PermanentJewelShopService
 }
 
 /// <summary>Permanent packs (type 2): jewels, coins and warehouse expansion tools, some of them one-time.</summary>
-public static partial class PermanentPackJewelShopService
+public static class PermanentPackJewelShopService
 {
     static HashSet<string> purchasedProductIds = new(StringComparer.Ordinal);
 
@@ -95,7 +95,7 @@ public static partial class PermanentPackJewelShopService
         return new PermanentReceiptSender(jewel, ReceiptSending.Caller(retry), UpdatedStatus.CreateItems(itemIds));
     }
 
-    public sealed partial class PermanentReceiptSender : IReceiptSender
+    public sealed class PermanentReceiptSender : IReceiptSender
     {
         public readonly Jewel jewel;
         public readonly int caller;
@@ -129,7 +129,7 @@ public static partial class PermanentPackJewelShopService
 }
 
 /// <summary>Limited packs (type 3): contents and sale window sent by the server, with their own new-arrival badge.</summary>
-public static partial class LimitedPackJewelShopService
+public static class LimitedPackJewelShopService
 {
     static IAPLimitedShopListData record = new();
 
@@ -269,7 +269,7 @@ public static partial class LimitedPackJewelShopService
         OnRetrySucceeded = null;
     }
 
-    public sealed partial class LimitedReceiptSender : IReceiptSender
+    public sealed class LimitedReceiptSender : IReceiptSender
     {
         public readonly string productId;
         public readonly IAPLimitedShopData shopData;

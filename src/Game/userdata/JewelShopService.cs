@@ -13,10 +13,10 @@ namespace Velmor.UserData;
 /// checks the wallet and item limits before a purchase, and dispatches each paid purchase by row
 /// type to its handler, which grants it locally and returns the sender of its receipt.
 /// </summary>
-public static partial class JewelShopService
+public static class JewelShopService
 {
     /// <summary>One display entry of the jewel store.</summary>
-    public partial class JewelShopData
+    public class JewelShopData
     {
         public Jewel jewel;
 

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// batch; from them comes the new-arrival badge. The main scene ticks <see cref="Update"/>; the
 /// shop popup calls <see cref="RequestGetIfNeeds"/> when it opens and every frame while open.
 /// </summary>
-public static partial class LimitedShopListService
+public static class LimitedShopListService
 {
     /// <summary>The tab kinds of the seen check.</summary>
     public const int CHECK_TYPE_SHOP = 1;
@@ -150,7 +150,7 @@ public static partial class LimitedShopListService
     }
 
     /// <summary>One seen flag of the record and its badge.</summary>
-    public abstract partial class BaseNewShopHandler
+    public abstract class BaseNewShopHandler
     {
         /// <summary>Raised when this handler's badge changes.</summary>
         public event Action<bool> OnNewArrivalChanged;
@@ -184,7 +184,7 @@ public static partial class LimitedShopListService
         internal void ClearListeners() => OnNewArrivalChanged = null;
     }
 
-    public sealed partial class NewShopHandler : BaseNewShopHandler
+    public sealed class NewShopHandler : BaseNewShopHandler
     {
         public override int CheckType => CHECK_TYPE_SHOP;
 
@@ -195,7 +195,7 @@ public static partial class LimitedShopListService
         }
     }
 
-    public sealed partial class NewLootBoxHandler : BaseNewShopHandler
+    public sealed class NewLootBoxHandler : BaseNewShopHandler
     {
         public override int CheckType => CHECK_TYPE_LOOT_BOX;
 
@@ -207,7 +207,7 @@ public static partial class LimitedShopListService
     }
 
     /// <summary>The offer view of a limited offer.</summary>
-    public partial class LimitedShopServiceItem : ShopServiceItem
+    public class LimitedShopServiceItem : ShopServiceItem
     {
         readonly LimitedShopItem item;
 
@@ -228,7 +228,7 @@ public static partial class LimitedShopListService
     }
 
     /// <summary>The entry of an ordinary limited offer; it keeps the offer inside the stored record.</summary>
-    public partial class LimitedShopService : ShopService<ShopLimitedBuyApi>
+    public class LimitedShopService : ShopService<ShopLimitedBuyApi>
     {
         public LimitedShopItem item { get; private set; }
 
@@ -281,7 +281,7 @@ public static partial class LimitedShopListService
     }
 
     /// <summary>The entry of a loot box.</summary>
-    public partial class LootBoxLimitedShopService : LimitedShopService
+    public class LootBoxLimitedShopService : LimitedShopService
     {
         public string ImageUrl => item.imageUrl;
 

@@ -11,7 +11,7 @@ namespace Velmor.UserData;
 /// applied here: the server delivers them as inbox entries, so the main scene refreshes the
 /// inbox after the claims. A claim changes nothing held; the next login brings the new counts.
 /// </summary>
-public static partial class LoginBonusService
+public static class LoginBonusService
 {
     static LoginBonusData _entity;
 
@@ -94,7 +94,7 @@ public static partial class LoginBonusService
 /// closed, when the popup router is gone, or when the claim failed (the common network-error
 /// handling then runs as well).
 /// </summary>
-public sealed partial class WaitForShowLoginBonusPopup : CustomYieldInstruction
+public sealed class WaitForShowLoginBonusPopup : CustomYieldInstruction
 {
     public readonly Velmor.Main.MainPopupManager popupManager;
     public readonly LoginBonus loginBonus;

@@ -29,7 +29,7 @@ public interface LoginHandler
 /// (the API facade is not installed yet) and hands the records to their services through
 /// <see cref="ClientRecords.HandOver"/>. A retry is a new instance.
 /// </summary>
-public partial class LoginService
+public class LoginService
 {
     /// <summary>The client version, sent with the login calls and in the app-version request header.</summary>
     public const string appVersion = "2.1.0";

@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// id and the code, and the account's uuid that comes back makes this device's local save record
 /// that account. The code is a credential: it is never logged (the request traces mask "token").
 /// </summary>
-public static partial class ModelChangeService
+public static class ModelChangeService
 {
     /// <summary>Told the outcome of every transfer (and its error record, when the request failed); the title installs it while it is shown.</summary>
     public static Action<bool, ApiResponseError> OnChangeResult { get; set; }

@@ -7,7 +7,7 @@ namespace Velmor.UserData;
 /// The owned nicknames (titles under the player's name) and the ones not yet seen. Rewards and
 /// level-ups add them; one already owned turns into XP. The chosen one lives in the core record.
 /// </summary>
-public static partial class NicknameListService
+public static class NicknameListService
 {
     public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Nickname);
 

@@ -26,7 +26,7 @@ public enum NoticeSiteDisplayStatus
 /// is not <see cref="NoticeSiteDisplayStatus.NO_NEED"/> the web-view popup shows the notice page,
 /// which records the visit through <see cref="LocalSaveDataService.UpdateNoticeDataOnAccessed"/>.
 /// </summary>
-public sealed partial class NoticeSiteService
+public sealed class NoticeSiteService
 {
     public NoticeSiteDisplayStatus Status { get; private set; } = NoticeSiteDisplayStatus.NO_NEED;
 

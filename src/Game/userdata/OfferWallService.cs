@@ -11,7 +11,7 @@ namespace Velmor.UserData;
 /// grants the reward: jewels locally at once, then the watch is reported; the answer brings the
 /// remaining daily count.
 /// </summary>
-public static partial class OfferWallService
+public static class OfferWallService
 {
     public enum OWStatus
     {

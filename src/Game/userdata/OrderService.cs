@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// cancel or a jewel shortening) and its status. Delivery, cancel and video refresh all apply
 /// locally first and are answered by the server with the slot's next order.
 /// </summary>
-public partial class OrderService
+public class OrderService
 {
     public enum OrderStatus
     {

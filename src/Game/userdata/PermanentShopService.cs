@@ -10,10 +10,10 @@ namespace Velmor.UserData;
 /// sale and as often as the player likes (it never counts as bought). No record of its own: the
 /// screen makes one entry per box or item it shows through the two factories.
 /// </summary>
-public partial class PermanentShopService : ShopService<ShopPermanentBuyApi>
+public class PermanentShopService : ShopService<ShopPermanentBuyApi>
 {
     /// <summary>The offer view of a permanent offer.</summary>
-    public partial class PermanenShopServiceItem : ShopServiceItem
+    public class PermanenShopServiceItem : ShopServiceItem
     {
         public PermanenShopServiceItem(PresentType presentType, int targetId, int priceCoin, int priceJewel)
         {

@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// target under its kind unless an owned icon, nickname or costume was turned into XP instead.
 /// A receiver is used once and then dropped.
 /// </summary>
-public partial class PresentDataService
+public class PresentDataService
 {
     /// <summary>Told what a reward really produced, conversions included: (kind, target id, amount).</summary>
     public delegate void OnReceivedPresentDataDelegate(PresentType type, int targetId, int amount);
@@ -168,35 +168,35 @@ public partial class PresentDataService
 }
 
 /// <summary>Free jewels, clipped at the internal jewel ceiling.</summary>
-public partial class FreeJewelPresentDataService : PresentDataService
+public class FreeJewelPresentDataService : PresentDataService
 {
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
         CoreDataService.AddFreeJewel(Amount, screenPosition);
 }
 
 /// <summary>Paid jewels, clipped at the internal jewel ceiling.</summary>
-public partial class PaidJewelPresentDataService : PresentDataService
+public class PaidJewelPresentDataService : PresentDataService
 {
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
         CoreDataService.AddPaidJewel(Amount, screenPosition);
 }
 
 /// <summary>Coins, clipped at the internal coin ceiling.</summary>
-public partial class CoinPresentDataService : PresentDataService
+public class CoinPresentDataService : PresentDataService
 {
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
         CoreDataService.AddCoin(Amount, screenPosition);
 }
 
 /// <summary>XP (clipped at the XP pool only at the highest level).</summary>
-public partial class XPPresentDataService : PresentDataService
+public class XPPresentDataService : PresentDataService
 {
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
         CoreDataService.AddXp(Amount, screenPosition);
 }
 
 /// <summary>Items: the warehouse or per-item limit unless <see cref="PresentDataService.ReceiveType.NO_ITEM_LIMIT"/>.</summary>
-public partial class ItemPresentDataService : PresentDataService
+public class ItemPresentDataService : PresentDataService
 {
     public override bool CanReceive() =>
         !Velmor.Rules.PresentKinds.ItemMustFit(receiveType == ReceiveType.NO_ITEM_LIMIT) || ItemListService.CanAddItem(TargetId, Amount, fromShop);
@@ -212,7 +212,7 @@ public partial class ItemPresentDataService : PresentDataService
 }
 
 /// <summary>Decorations: copies beyond the decoration limit become coins (reported as a coin line).</summary>
-public partial class DecoPresentDataService : PresentDataService
+public class DecoPresentDataService : PresentDataService
 {
     public override bool CanReceive() => !fromShop || DecoListService.CanAddDecoForShop(TargetId, Amount);
 
@@ -221,7 +221,7 @@ public partial class DecoPresentDataService : PresentDataService
 }
 
 /// <summary>Recipes: copies beyond the recipe limit become XP by rarity (reported as an XP line).</summary>
-public partial class RecipePresentDataService : PresentDataService
+public class RecipePresentDataService : PresentDataService
 {
     public override bool CanReceive() => !fromShop || RecipeListService.CanAddRecipeForShop(TargetId, Amount);
 
@@ -230,21 +230,21 @@ public partial class RecipePresentDataService : PresentDataService
 }
 
 /// <summary>One profile icon; an owned one gives "profile_icon_to_xp" XP instead.</summary>
-public partial class IconPresentDataService : PresentDataService
+public class IconPresentDataService : PresentDataService
 {
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
         ReceiveOrChangedToXPItem(ProfileIconListService.AddIcon(TargetId, screenPosition, OnReceivedPresentData));
 }
 
 /// <summary>One nickname; an owned one gives "nickname_to_xp" XP instead.</summary>
-public partial class NicknamePresentDataService : PresentDataService
+public class NicknamePresentDataService : PresentDataService
 {
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
         ReceiveOrChangedToXPItem(NicknameListService.AddNickname(TargetId, screenPosition, OnReceivedPresentData));
 }
 
 /// <summary>One costume, whatever the amount; an owned one gives "costume_to_xp" XP instead.</summary>
-public partial class CostumePresentDataService : PresentDataService
+public class CostumePresentDataService : PresentDataService
 {
     protected override int ReceiveAmount(long receivedAt, Vector3? screenPosition) =>
         ReceiveOrChangedToXPItem(CostumeListService.AddCostume(TargetId, screenPosition, OnReceivedPresentData));
@@ -254,7 +254,7 @@ public partial class CostumePresentDataService : PresentDataService
 /// A reward box: receiving applies nothing; its contents, drawn by the server, are opened through
 /// the box presentation <see cref="UiHandler.ReceiveBox"/>, which runs the continuation when done.
 /// </summary>
-public partial class BoxPresentDataService : PresentDataService
+public class BoxPresentDataService : PresentDataService
 {
     public override void ReceiveBoxItem(List<RecipeCount> boxItems, long receivedAt, Action onExecuted)
     {
@@ -275,7 +275,7 @@ public partial class BoxPresentDataService : PresentDataService
 }
 
 /// <summary>Stands for a kind without a receiver: refuses, applies and reports nothing.</summary>
-sealed partial class UnknownPresentDataService : PresentDataService
+sealed class UnknownPresentDataService : PresentDataService
 {
     public override bool CanReceive() => false;
 
@@ -283,7 +283,7 @@ sealed partial class UnknownPresentDataService : PresentDataService
 }
 
 /// <summary>Collects what rewards really produced, the newest line first, to show afterwards.</summary>
-public partial class PresentDataReceiver
+public class PresentDataReceiver
 {
     public readonly List<PresentData> list = new();
 

@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 /// The owned profile icons and the ones not yet seen (new marks). A reward adds an icon; one
 /// already owned turns into XP. The chosen icon lives in the core record.
 /// </summary>
-public static partial class ProfileIconListService
+public static class ProfileIconListService
 {
     public static readonly string TO_XP_KEY = Velmor.Rules.PresentKinds.OwnedToXpKey(Velmor.Rules.PresentGrant.Icon);
 
@@ -67,7 +67,7 @@ public static partial class ProfileIconListService
 }
 
 /// <summary>What the three owned-id collections share.</summary>
-internal static partial class OwnedIds
+internal static class OwnedIds
 {
     /// <summary>For an owned id: the setting's XP is given and reported; true. Otherwise false.</summary>
     public static bool TurnDuplicateIntoXp(bool owned, string xpKey, Vector3? screenPosition,

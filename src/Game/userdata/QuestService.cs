@@ -27,7 +27,7 @@ public enum NoItemOneTimeQuestType
 }
 
 /// <summary>One quest's record with its master row.</summary>
-public abstract partial class BaseQuestService
+public abstract class BaseQuestService
 {
     public QuestData data { get; private set; }
 
@@ -48,7 +48,7 @@ public abstract partial class BaseQuestService
 /// cleared once its progress reaches the goal, and is locked locally when received or cancelled
 /// until the server's replacement arrives.
 /// </summary>
-public partial class QuestService : BaseQuestService
+public class QuestService : BaseQuestService
 {
     public event Action<int> OnProgressChanged;
 
@@ -106,7 +106,7 @@ public partial class QuestService : BaseQuestService
 /// The video quest: received by watching a reward video, locked for a set interval afterwards and
 /// limited by the daily count the server reports.
 /// </summary>
-public partial class VideoQuestService : BaseQuestService
+public class VideoQuestService : BaseQuestService
 {
     public static readonly AdUtil.Type AdType = AdUtil.Type.REWARD_QUEST;
 

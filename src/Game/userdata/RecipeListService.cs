@@ -9,7 +9,7 @@ namespace Velmor.UserData;
 /// set by the recipe's rarity; the recipes of the last quest box stay pending until the box is
 /// opened on screen; every recipe gain advances the GET_RECEIPE quests.
 /// </summary>
-public static partial class RecipeListService
+public static class RecipeListService
 {
     public delegate void RecipeCountChanged(int recipeId, int diff, int newCount, Vector3? position);
 

@@ -16,10 +16,10 @@ namespace Velmor.UserData;
 /// taken the items and added the XP), refetches the event when the sync reports another one and
 /// loads the event's three pictures.
 /// </summary>
-public static partial class RequestEventService
+public static class RequestEventService
 {
     /// <summary>What a delivery reports at once.</summary>
-    public sealed partial class DeliverResult
+    public sealed class DeliverResult
     {
         public long deliveredAt;
 
@@ -204,7 +204,7 @@ public partial class RequestEventOrder
 /// Loads a request event's talk, background and button pictures one after the other through the
 /// web-image cache, from the misc address; a picture that fails stays null and loading goes on.
 /// </summary>
-public sealed partial class WaitForGetRequestEventTexture : CustomYieldInstruction
+public sealed class WaitForGetRequestEventTexture : CustomYieldInstruction
 {
     public const string TALK_IMAGE_PATH = "event/talk/{0}.png";
     public const string BG_IMAGE_PATH = "event/bg/{0}.png";

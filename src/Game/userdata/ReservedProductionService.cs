@@ -17,7 +17,7 @@ namespace Velmor.UserData;
 /// and queue places are bought with jewels. The records change at once; the server hears of it
 /// through production batch actions, except the place purchase, which is a direct call.
 /// </summary>
-public static partial class ReservedProductionService
+public static class ReservedProductionService
 {
     /// <summary>The special item that halves the production time of products queued while it is in use.</summary>
     public const int FAST_KITCHEN_PRODUCTION = (int)SpecialItemService.SpecialItemId.FAST_KITCHEN_PRODUCTION;
@@ -165,7 +165,7 @@ public static partial class ReservedProductionService
 /// earns visitor points); <see cref="Complete"/> removes the taken entries, advances the item quests
 /// and queues the collection with the event points. Serves the next gesture after.
 /// </summary>
-public partial class ReservedProductionItemCollector : ShowcaseCollector
+public class ReservedProductionItemCollector : ShowcaseCollector
 {
     /// <summary>When the gesture's first product was taken.</summary>
     public long startedAt { get; private set; }

@@ -10,7 +10,7 @@ namespace Velmor.UserData;
 /// store) and the switch that allows a review prompt. The record is replaced at every login; the
 /// switch keeps its value for the run.
 /// </summary>
-public static partial class ReviewService
+public static class ReviewService
 {
     /// <summary>The server setting that names the game's page in the app store.</summary>
     public const string ANDROID_STORE_URL = "AndroidUrl";
@@ -52,7 +52,7 @@ public static partial class ReviewService
 }
 
 /// <summary>Reports each reward video watched to the end to the server.</summary>
-public static partial class AdLogService
+public static class AdLogService
 {
     /// <summary>Reports one video of the kind <paramref name="scene"/> (an ad kind name such as "REFRESH_ORDER") with its result (2: watched to the end).</summary>
     public static void AdLog(string scene, int resultInt)

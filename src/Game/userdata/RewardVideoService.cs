@@ -7,7 +7,7 @@ namespace Velmor.UserData;
 /// watched only once <see cref="IntervalSec"/> has passed. Lives in memory only; the next
 /// login's reward-video record brings the last watch times anew.
 /// </summary>
-public partial class RewardVideoService
+public class RewardVideoService
 {
     /// <summary>Raised whenever <see cref="UnlockTime"/> is set, also to the value it had.</summary>
     public event Action onUnlockTimeUpdated;

@@ -9,7 +9,7 @@ namespace Velmor.UserData;
 /// have one (order refresh, train load, farm commercial, offer wall) and the daily counts the
 /// server reports, all rebuilt from the reward-video record at each login. Sends nothing.
 /// </summary>
-public static partial class RewardVideosService
+public static class RewardVideosService
 {
     /// <summary>The timers by kind; empty until a record has been set.</summary>
     public static Dictionary<AdUtil.Type, RewardVideoService> typeDic { get; private set; } = new();

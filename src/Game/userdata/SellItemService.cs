@@ -14,7 +14,7 @@ namespace Velmor.UserData;
 /// batch action queued and the item-selling quest advanced. One seller per item shown in the
 /// sell area, made by <see cref="SellItemServiceFactory.Create"/>.
 /// </summary>
-public abstract partial class SellItemService
+public abstract class SellItemService
 {
     /// <summary>The master row of the item sold.</summary>
     public readonly Item item;
@@ -68,7 +68,7 @@ public abstract partial class SellItemService
 }
 
 /// <summary>Makes the seller of an item: train coupons for boost items (type 3), coins for every other item.</summary>
-public static partial class SellItemServiceFactory
+public static class SellItemServiceFactory
 {
     /// <summary>Master setting: train coupons per boost item sold.</summary>
     public const string CouponRateSettingKey = "special_item_coupon";
@@ -77,7 +77,7 @@ public static partial class SellItemServiceFactory
         Selling.SellsForCoupons(item) ? new SellSpecialItemService(item) : new SellProductItemService(item);
 
     /// <summary>Sells for the item's order coins each; coins beyond the ceiling are lost, the sale still happens.</summary>
-    public sealed partial class SellProductItemService : SellItemService
+    public sealed class SellProductItemService : SellItemService
     {
         public SellProductItemService(Item item) : base(item)
         {
@@ -95,7 +95,7 @@ public static partial class SellItemServiceFactory
     }
 
     /// <summary>Sells boost items for train coupons ("special_item_coupon" each), refused when the coupons would pass their limit.</summary>
-    public sealed partial class SellSpecialItemService : SellItemService
+    public sealed class SellSpecialItemService : SellItemService
     {
         /// <summary>Coupons per item sold, read when the seller is made.</summary>
         public readonly int specialItemCoupon;

@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 /// Builds the texts of the shop's detail buttons: what a box, a loot box or a decoration holds,
 /// line by line from localised labels, names and rates. Stateless.
 /// </summary>
-public static partial class ShopDetailsService
+public static class ShopDetailsService
 {
     const string NL = "\n";
     const string SECTION = "▼";

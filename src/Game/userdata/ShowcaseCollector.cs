@@ -5,7 +5,7 @@ namespace Velmor.UserData;
 /// showcase indexes taken in the current gesture, the removal of the taken entries (highest first)
 /// at its end. The animal and factory collectors add how a taken product is received.
 /// </summary>
-public abstract partial class ShowcaseCollector
+public abstract class ShowcaseCollector
 {
     protected readonly HashSet<int> indexes = new();
 

@@ -6,7 +6,7 @@ using Velmor.Util;
 namespace Velmor.UserData;
 
 /// <summary>What the social service holds from one login to the next; never stored.</summary>
-public sealed partial class SocialEntity
+public sealed class SocialEntity
 {
     public SocialFarmData socialFarmData;
     public SocialShowProfile socialShowProfile;
@@ -24,7 +24,7 @@ public sealed partial class SocialEntity
 }
 
 /// <summary>The server's error codes of the social requests.</summary>
-public static partial class SocialErrorCode
+public static class SocialErrorCode
 {
     public const int FARM_SHOW_PRIVATE = 4001;
     public const int FARM_SHOW_PRIVATE_FOLLOWING = 4002;
@@ -40,7 +40,7 @@ public static partial class SocialErrorCode
 /// answers the farm world's questions about the visited farm. The periodic sync refreshes the
 /// likes and the followed players' help flag.
 /// </summary>
-public static partial class SocialService
+public static class SocialService
 {
     public enum ProfileListType
     {

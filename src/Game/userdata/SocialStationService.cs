@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// ticked): its trains and the slots their owner asked help for, which the player may load. A
 /// helping load is paid like an own load and earns the slot's XP plus a help bonus.
 /// </summary>
-public static partial class SocialStationService
+public static class SocialStationService
 {
     static Dictionary<int, SocialTrainService> trainServices;
 
@@ -71,7 +71,7 @@ public static partial class SocialStationService
 }
 
 /// <summary>One train of the visited station, with the status derived when the farm was loaded.</summary>
-public partial class SocialTrainService : ITrainService<SocialTrainItemService>
+public class SocialTrainService : ITrainService<SocialTrainItemService>
 {
     readonly Dictionary<int, SocialTrainItemService> _trainItemServices = new();
 
@@ -107,7 +107,7 @@ public partial class SocialTrainService : ITrainService<SocialTrainItemService>
 }
 
 /// <summary>A slot of a visited player's train, which the player may load as a help.</summary>
-public partial class SocialTrainItemService : TrainItemServiceBase
+public class SocialTrainItemService : TrainItemServiceBase
 {
     /// <summary>The visited player, whose train is helped.</summary>
     public readonly int targetUserId;

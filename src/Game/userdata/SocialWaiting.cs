@@ -12,7 +12,7 @@ namespace Velmor.Util.Social;
 /// marked private, then the farm unless the profile is private. A refused farm completes with
 /// <see cref="FarmData"/> null; the reason is in the current profile or the version flag.
 /// </summary>
-public sealed partial class WaitForLoadOtherFarmData : CustomYieldInstruction
+public sealed class WaitForLoadOtherFarmData : CustomYieldInstruction
 {
     public bool isCompleted;
     public int TargetUserId;
@@ -58,7 +58,7 @@ public sealed partial class WaitForLoadOtherFarmData : CustomYieldInstruction
 }
 
 /// <summary>Waits for a player's follow and follower counts (kept in the social service).</summary>
-public sealed partial class WaitForGetFollowCount : CustomYieldInstruction
+public sealed class WaitForGetFollowCount : CustomYieldInstruction
 {
     public bool isCompleted;
 
@@ -73,7 +73,7 @@ public sealed partial class WaitForGetFollowCount : CustomYieldInstruction
     public override bool keepWaiting => !isCompleted;
 }
 
-public sealed partial class WaitForGetFollowers : CustomYieldInstruction
+public sealed class WaitForGetFollowers : CustomYieldInstruction
 {
     public bool isCompleted;
     public int[] FollowerIds;
@@ -87,7 +87,7 @@ public sealed partial class WaitForGetFollowers : CustomYieldInstruction
     public override bool keepWaiting => !isCompleted;
 }
 
-public sealed partial class WaitForGetFollows : CustomYieldInstruction
+public sealed class WaitForGetFollows : CustomYieldInstruction
 {
     public bool isCompleted;
     public int[] FollowIds;
@@ -102,7 +102,7 @@ public sealed partial class WaitForGetFollows : CustomYieldInstruction
 }
 
 /// <summary>Waits for one profile (null when the answer holds none).</summary>
-public sealed partial class WaitForGetProfile : CustomYieldInstruction
+public sealed class WaitForGetProfile : CustomYieldInstruction
 {
     public bool isCompleted;
     public SocialShowProfile Profile;
@@ -119,7 +119,7 @@ public sealed partial class WaitForGetProfile : CustomYieldInstruction
 }
 
 /// <summary>Waits for profiles loaded into a list; with no ids it is complete at once and sends nothing.</summary>
-public sealed partial class WaitForGetProfiles : CustomYieldInstruction
+public sealed class WaitForGetProfiles : CustomYieldInstruction
 {
     public bool isCompleted;
     public SocialShowProfile[] Profiles;
@@ -142,7 +142,7 @@ public sealed partial class WaitForGetProfiles : CustomYieldInstruction
 }
 
 /// <summary>Waits for the server's recent players (an empty array until the answer).</summary>
-public sealed partial class WaitForGetRecently : CustomYieldInstruction
+public sealed class WaitForGetRecently : CustomYieldInstruction
 {
     public bool isCompleted;
     public int[] RecentlyIds = Array.Empty<int>();

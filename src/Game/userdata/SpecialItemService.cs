@@ -11,7 +11,7 @@ namespace Velmor.UserData;
 /// from the server), whether an effect runs at a given time, and the end of an effect noticed
 /// once per frame. The services that apply the effects ask <see cref="IsUseItem"/>.
 /// </summary>
-public static partial class SpecialItemService
+public static class SpecialItemService
 {
     public enum SpecialItemId
     {

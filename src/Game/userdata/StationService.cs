@@ -25,7 +25,7 @@ public enum StationStatus
 /// arrived while the game was closed, and re-reading itself when other players helped a train that
 /// waits for help. The farm and the HUD follow it through its events.
 /// </summary>
-public static partial class StationService
+public static class StationService
 {
     public const int TRAIN_NUM = 3;
 
@@ -110,7 +110,7 @@ public static partial class StationService
     }
 
     /// <summary>Watches a train that is not yet open and counts it as unlocked once it waits for loading.</summary>
-    public sealed partial class UnlockTrainHandler
+    public sealed class UnlockTrainHandler
     {
         public readonly TrainService service;
 

@@ -15,7 +15,7 @@ namespace Velmor.UserData;
 /// outstanding, and a failed one schedules nothing (syncing stops until the next login).
 /// The main scene calls <see cref="Update"/> once per frame with the frame's device time.
 /// </summary>
-public static partial class SyncService
+public static class SyncService
 {
     /// <summary>Master setting: seconds between one sync answer and the next request.</summary>
     public const string IntervalSettingKey = "sync_time_interval_sec";

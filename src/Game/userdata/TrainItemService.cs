@@ -29,7 +29,7 @@ public enum TrainItemStatus
 }
 
 /// <summary>One loading slot and the loads common to own and visited trains.</summary>
-public abstract partial class TrainItemServiceBase
+public abstract class TrainItemServiceBase
 {
     /// <summary>How a slot is loaded; sent as the int method of the load requests.</summary>
     public enum LoadMethod
@@ -160,7 +160,7 @@ public abstract partial class TrainItemServiceBase
 }
 
 /// <summary>A loading slot of the player's own train.</summary>
-public partial class TrainItemService : TrainItemServiceBase
+public class TrainItemService : TrainItemServiceBase
 {
     /// <summary>The train takes the answer's record (and departs when every slot is loaded).</summary>
     public readonly Action<long, TrainData> OnLoaded;

@@ -39,7 +39,7 @@ public interface ITrainService<out T> where T : TrainItemServiceBase
 /// services while it waits for loading and the reward once it has arrived, and runs the unlock,
 /// early-arrival and reward calls. The station creates the trains and ticks them every frame.
 /// </summary>
-public partial class TrainService : ITrainService<TrainItemService>
+public class TrainService : ITrainService<TrainItemService>
 {
     /// <summary>A train comes in during this many milliseconds before its arrival.</summary>
     public const long ARRIVING_TIME = 7000;

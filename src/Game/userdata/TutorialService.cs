@@ -18,7 +18,7 @@ namespace Velmor.UserData;
 /// <see cref="Finish"/> tells the server the stories start, fetches the asset bundles the login
 /// skipped and lets traffic through again.
 /// </summary>
-public static partial class TutorialService
+public static class TutorialService
 {
     /// <summary>The id every tutorial starts from.</summary>
     public const int FIRST_ID = 100010;

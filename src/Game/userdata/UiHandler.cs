@@ -11,10 +11,10 @@ namespace Velmor.UserData;
 /// hooks for a received reward box and an exceeded holding limit, which the services call without
 /// knowing the screens. The main scene sets the hooks when it starts and clears them when it ends.
 /// </summary>
-public static partial class UiHandler
+public static class UiHandler
 {
     /// <summary>A requirement of coins and items, or one part of a split of it.</summary>
-    public partial class AllItemCounts
+    public class AllItemCounts
     {
         public int coin;
         public ItemCounts items = new();

@@ -10,7 +10,7 @@ namespace Velmor.UserData;
 /// service that owns it in a fixed order. It keeps nothing itself. It also holds
 /// the counting helper <see cref="UpdateIdCount"/> and the two jewel payments of the spending gate.
 /// </summary>
-public static partial class UserGameDataService
+public static class UserGameDataService
 {
     /// <summary>Hands over the first user record (<see cref="ClientRecords.HandOver(UserData1)"/>).</summary>
     public static UserData1 userData1

@@ -15,7 +15,7 @@ namespace Velmor.UserData;
 /// from the clock and the server's stamps, keeps the points, and sends the join, refetch,
 /// standing, ranking and reward requests.
 /// </summary>
-public static partial class VisitorEventService
+public static class VisitorEventService
 {
     public enum EventState
     {

@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// the contents list of the warehouse popup, and the expansion by one level, paid with expansion
 /// items through the spending gate and confirmed by the server.
 /// </summary>
-public static partial class WarehouseService
+public static class WarehouseService
 {
     /// <summary>Current warehouse level (a row id of the "warehouse" table).</summary>
     public static int WarehouseId { get; private set; }

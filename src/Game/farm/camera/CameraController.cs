@@ -17,7 +17,7 @@ namespace Velmor.Main.Farm;
 /// tiles on request. It moves the follow rig's target and sets its lens; the rig holds the camera
 /// inside the farm's extent.
 /// </summary>
-public partial class CameraController : OndraBehaviour
+public class CameraController : OndraBehaviour
 {
     /// <summary>Zoom-in limit in percent of the default size.</summary>
     public float maxCameraScale = 133f;

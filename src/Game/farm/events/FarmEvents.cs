@@ -9,7 +9,7 @@ namespace Velmor.Main.Farm;
 /// One touch mode of a farm: a fresh handler per mode switch, fed by the decoration controller's
 /// touch entry points. The base remembers whether the press turned into a drag and logs taps.
 /// </summary>
-public abstract partial class FarmEvent
+public abstract class FarmEvent
 {
     protected bool isDrag;
     protected readonly BaseFarm baseFarm;
@@ -74,7 +74,7 @@ public abstract partial class FarmEvent
 }
 
 /// <summary>Looking around: taps touch objects, a press on a ripe crop harvests, a long tap picks a decoration up.</summary>
-public partial class FarmNormalEvent : FarmEvent
+public class FarmNormalEvent : FarmEvent
 {
     bool isLongTap, isHarvest, isEnabled;
 
@@ -156,7 +156,7 @@ public partial class FarmNormalEvent : FarmEvent
 }
 
 /// <summary>A swipe that began on a ripe crop: harvests every ripe crop the finger passes over.</summary>
-public partial class FarmHarvestEvent : FarmEvent
+public class FarmHarvestEvent : FarmEvent
 {
     public FarmHarvestEvent(FarmDecoController controller) : base(controller)
     {
@@ -179,7 +179,7 @@ public partial class FarmHarvestEvent : FarmEvent
 }
 
 /// <summary>A decoration is being moved: it follows the finger that holds it, a tap elsewhere centres it there.</summary>
-public partial class FarmMoveEvent : FarmEvent
+public class FarmMoveEvent : FarmEvent
 {
     GridPos baseMoveGrid;
 
@@ -245,7 +245,7 @@ public partial class FarmMoveEvent : FarmEvent
 }
 
 /// <summary>The farm edit panel is open: a tap on a decoration picks it up.</summary>
-public partial class EditFarmEvent : FarmEvent
+public class EditFarmEvent : FarmEvent
 {
     public EditFarmEvent(FarmDecoController controller) : base(controller) => PlayerCameraMove();
 
@@ -274,7 +274,7 @@ public partial class EditFarmEvent : FarmEvent
 }
 
 /// <summary>The only mode of a visited farm: drags pan, only the station reacts to taps.</summary>
-public partial class ShowOtherFarmEvent : FarmEvent
+public class ShowOtherFarmEvent : FarmEvent
 {
     public ShowOtherFarmEvent(FarmDecoController controller) : base(controller) => SetCameraMove(true);
 
@@ -295,7 +295,7 @@ public partial class ShowOtherFarmEvent : FarmEvent
 }
 
 /// <summary>A mode no switch selects; it keeps the base behaviour.</summary>
-public partial class FarmPlantEvent : FarmEvent
+public class FarmPlantEvent : FarmEvent
 {
     public FarmPlantEvent(FarmDecoController controller) : base(controller)
     {

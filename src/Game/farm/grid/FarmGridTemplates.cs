@@ -10,7 +10,7 @@ namespace Velmor.Main.Farm;
 /// and the grid-line overlay ("Prefabs/Farm/GridLines"). Register them before the scene's
 /// catalogue holder is created; registering again changes nothing.
 /// </summary>
-public static partial class FarmGridTemplates
+public static class FarmGridTemplates
 {
     public const string SELECT_TILE = "Prefabs/Farm/DECO_SELECT_TILE";
     public const string SELECT_EXPANSION_TILE = "Prefabs/Farm/SELECT_EXPANSION_TILE";

@@ -10,7 +10,7 @@ namespace Velmor.Main.Farm;
 /// then hides itself until the farm shows it. Vertices lie 30 units above the tiles' world points
 /// in the object's own coordinates.
 /// </summary>
-public partial class GridLineCreator : OndraBehaviour
+public class GridLineCreator : OndraBehaviour
 {
     /// <summary>The line-renderer template; a plain line renderer when none is set.</summary>
     public Template m_lineRendererPrefab;

@@ -5,7 +5,7 @@ using Velmor.Engine.Tweening;
 namespace Velmor.Main.Farm;
 
 /// <summary>The marker over an expansion block: blinks while shown and fades out before it goes.</summary>
-public partial class SelectExpansionTile : OndraBehaviour
+public class SelectExpansionTile : OndraBehaviour
 {
     public SpriteRenderer sprite;
 

@@ -8,7 +8,7 @@ namespace Velmor.Main.Farm;
 /// The placement marker under a decoration: a diamond showing whether the object can stand where
 /// it is. Its art is drawn for a footprint of 4 tiles; <see cref="SetSize"/> scales it to the owner's.
 /// </summary>
-public partial class SelectTile : OndraBehaviour
+public class SelectTile : OndraBehaviour
 {
     public Color possibleColor = Color.white;
     public Color possibleFlashingColor = Color.white;

@@ -12,7 +12,7 @@ namespace Velmor.Main.Farm;
 /// atlas's grass tiles, wrapped, covers the farm in a single textured quad: the screen is filled
 /// once whatever the zoom.
 /// </summary>
-public partial class FarmGround : OndraBehaviour
+public class FarmGround : OndraBehaviour
 {
     /// <summary>Drawn under every ground-layer object.</summary>
     public const int GROUND_ORDER = -100000;

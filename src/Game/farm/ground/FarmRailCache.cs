@@ -12,7 +12,7 @@ namespace Velmor.Main.Farm;
 /// screen's size or the shown strips changed (a strip appears when its train is unlocked); in every
 /// other frame the camera is off and the farm camera draws the kept picture as one textured quad.
 /// </summary>
-public partial class FarmRailCache : OndraBehaviour
+public class FarmRailCache : OndraBehaviour
 {
     /// <summary>The longest side the texture may have; a farther zoom-in than that density is shown magnified.</summary>
     public const int MAX_SIDE = 5120;

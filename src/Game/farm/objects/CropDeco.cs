@@ -20,7 +20,7 @@ public enum CropState
 }
 
 /// <summary>Helpers over the field records that the field objects and the farm panels share.</summary>
-public static partial class CropManager
+public static class CropManager
 {
     public static bool Plant(int facilityId, int cropId, Action onExecute) => FieldService.Plant(facilityId, cropId, onExecute);
 
@@ -72,7 +72,7 @@ public static partial class CropManager
 }
 
 /// <summary>A field: the plant in three stages, the field picture per crop and stage, a ripe effect, and its taps.</summary>
-public partial class CropDeco : DecoObject
+public class CropDeco : DecoObject
 {
     public SortingGroup decoGroup;
     public CropObject cropObject;
@@ -224,7 +224,7 @@ public partial class CropDeco : DecoObject
 }
 
 /// <summary>The plant on a field: one picture per growth stage and a tap shape that follows it.</summary>
-public partial class CropObject : OndraBehaviour
+public class CropObject : OndraBehaviour
 {
     public int status;
     public SpriteRenderer cropSprite;

@@ -11,7 +11,7 @@ using Velmor.UserData;
 namespace Velmor.Main.Farm;
 
 /// <summary>A decoration drawn as one picture, with an optional separate mirrored picture.</summary>
-public partial class StillDeco : DecoObject
+public class StillDeco : DecoObject
 {
     public SpriteRenderer decoRenderer;
     protected Sprite nonFlipSprite, flipSprite;
@@ -58,7 +58,7 @@ public partial class StillDeco : DecoObject
 }
 
 /// <summary>A decoration that plays sprite animations ("idle_l", "idle_r" ...); mirroring picks the other direction's set.</summary>
-public partial class AnimationDeco : DecoObject
+public class AnimationDeco : DecoObject
 {
     SpriteAnimationPlayer animationSpriteRoot;
     bool rootLooked;
@@ -107,7 +107,7 @@ public partial class AnimationDeco : DecoObject
 }
 
 /// <summary>Switches a decoration's sprite animation off while its picture is off screen.</summary>
-public partial class DecoBecame : OndraBehaviour
+public class DecoBecame : OndraBehaviour
 {
     public SpriteAnimationPlayer root;
 
@@ -128,7 +128,7 @@ public partial class DecoBecame : OndraBehaviour
 }
 
 /// <summary>The tap hop of a farm object: up and 15 % larger in 0.15 s, back in 0.15 s; a tap during a hop is ignored.</summary>
-public partial class ScaleAnimationHelper
+public class ScaleAnimationHelper
 {
     public const float ANIME_TIME = 0.15f;
     public const float MAX_SCALE = 1.15f;

@@ -14,7 +14,7 @@ namespace Velmor.Main.Farm;
 /// the footprint layer for overlap tests, a placement marker and a small hop when tapped, and the
 /// move, flip, store and cancel steps the decoration controller drives.
 /// </summary>
-public partial class DecoObject : FarmGridTouchObject
+public class DecoObject : FarmGridTouchObject
 {
     /// <summary>Name of the template child on the footprint layer.</summary>
     public const string TILE_CHILD = "TileCollider";

@@ -16,7 +16,7 @@ namespace Velmor.Main.Farm;
 /// A locked 5 by 5 block of the farm: its picture (or the animation of the character it brings), a
 /// signboard while it can be bought, and the purchase from a tap.
 /// </summary>
-public partial class ExpansionArea : FarmGridTouchObject
+public class ExpansionArea : FarmGridTouchObject
 {
     public const int GRID_SIZE = 5;
     public const float EXPANSION_CAMERA_DIFF_X = 0.8f;
@@ -175,7 +175,7 @@ public partial class ExpansionArea : FarmGridTouchObject
 }
 
 /// <summary>The animated block of a character's expansion: plays its "idle" animation endlessly.</summary>
-public partial class ExpansionAnimArea : OndraBehaviour
+public class ExpansionAnimArea : OndraBehaviour
 {
     public SpriteAnimationPlayer animationSpriteRoot;
 

@@ -9,7 +9,7 @@ using Velmor.Util;
 namespace Velmor.Main.Farm;
 
 /// <summary>A production facility (animal pen or factory): a construction site until built and completed, then its animations and a tap to its production popup.</summary>
-public partial class FacilityDeco : DecoObject
+public class FacilityDeco : DecoObject
 {
     public enum BuildState
     {
@@ -297,7 +297,7 @@ public partial class FacilityDeco : DecoObject
 }
 
 /// <summary>Construction helpers shared by the facilities and the progress panels.</summary>
-public static partial class BuildingManager
+public static class BuildingManager
 {
     public static bool Shorten(int facilityId) => BuildingFacilityService.Shorten(facilityId);
 

@@ -6,7 +6,7 @@ using Velmor.Engine.Render;
 namespace Velmor.Main.Farm;
 
 /// <summary>The small window over a facility that shows its finished goods, one icon per item kind, in the order they came.</summary>
-public partial class FacilityItemIconArea : OndraBehaviour
+public class FacilityItemIconArea : OndraBehaviour
 {
     public const float ICON_SIZE = 56f, GAP = 6f;
 

@@ -5,7 +5,7 @@ using Velmor.Engine.Render;
 namespace Velmor.Main.Farm;
 
 /// <summary>A farm object anchored on the grid with a square footprint, a mirror flag and a drawing order from its anchor.</summary>
-public partial class FarmGridTouchObject : FarmTouchObject
+public class FarmGridTouchObject : FarmTouchObject
 {
     protected Tile parentTile;
     protected BaseFarm baseFarm;

@@ -5,7 +5,7 @@ using Velmor.Ui;
 namespace Velmor.Main.Farm;
 
 /// <summary>The root of every tappable farm object: a tap reaction, a drawing order and a sparkle.</summary>
-public abstract partial class FarmTouchObject : OndraBehaviour
+public abstract class FarmTouchObject : OndraBehaviour
 {
     /// <summary>Set by the tutorial on the one object the player must tap next; while the tutorial runs only such objects react.</summary>
     public bool TutorialTouchEnable;

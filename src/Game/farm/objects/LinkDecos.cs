@@ -11,7 +11,7 @@ namespace Velmor.Main.Farm;
 /// the character lying in it): one play of "link_r_NAME" (or "link_l_" when mirrored), or 8
 /// seconds of a one-frame use; any decoration move cancels the use.
 /// </summary>
-public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
+public class LinkAnimationDeco : AnimationDeco, ILinkDeco
 {
     public const float ONE_FRAME_SECONDS = 8f;
 
@@ -120,7 +120,7 @@ public partial class LinkAnimationDeco : AnimationDeco, ILinkDeco
 /// A decoration a character sits on (a picnic table): the character shows at the seat for 8
 /// seconds; any decoration move cancels the visit.
 /// </summary>
-public partial class LinkStillDeco : StillDeco, ILinkDeco
+public class LinkStillDeco : StillDeco, ILinkDeco
 {
     public const float LINK_SECONDS = 8f;
 
@@ -291,7 +291,7 @@ sealed class LinkVisit
 /// A link decoration's hold on its farm's decoration-move event: watched once per controller
 /// (enabling and starting both ask), let go when the decoration is disabled.
 /// </summary>
-sealed partial class DecoMoveWatch
+sealed class DecoMoveWatch
 {
     FarmDecoController subscribed;
     Action handler;
@@ -314,7 +314,7 @@ sealed partial class DecoMoveWatch
 }
 
 /// <summary>The end of a link decoration's use: the character's own end-of-link routine, run to its end.</summary>
-static partial class LinkEnd
+static class LinkEnd
 {
     public static IEnumerator Play(OndraBehaviour host, Func<IEnumerator> end)
     {

@@ -15,7 +15,7 @@ namespace Velmor.Main.Farm;
 /// "omoya_image_no", 0 during the tutorial) under "Locator", drawn by that template's
 /// <see cref="PurlinRenderer"/>; a tap opens the wardrobe.
 /// </summary>
-public partial class PurlinDeco : DecoObject
+public class PurlinDeco : DecoObject
 {
     public const string IMAGE_SETTING = "omoya_image_no";
 
@@ -76,7 +76,7 @@ public partial class PurlinDeco : DecoObject
 }
 
 /// <summary>The root of a wardrobe-house picture: puts the picture up and mirrors it.</summary>
-public abstract partial class PurlinRenderer : OndraBehaviour
+public abstract class PurlinRenderer : OndraBehaviour
 {
     public bool flip;
 
@@ -92,7 +92,7 @@ public abstract partial class PurlinRenderer : OndraBehaviour
 }
 
 /// <summary>An animated wardrobe-house picture ("idle_r" / "idle_l").</summary>
-public partial class PurlinAnimationRenderer : PurlinRenderer
+public class PurlinAnimationRenderer : PurlinRenderer
 {
     SpriteAnimationPlayer animationSpriteRoot;
     bool looked;
@@ -132,7 +132,7 @@ public partial class PurlinAnimationRenderer : PurlinRenderer
 }
 
 /// <summary>A still wardrobe-house picture: its own mirrored picture when it has one, else drawn mirrored.</summary>
-public partial class PurlinStillRenderer : PurlinRenderer
+public class PurlinStillRenderer : PurlinRenderer
 {
     public SpriteRenderer spriteRenderer;
     public Sprite nonFlipSprite;

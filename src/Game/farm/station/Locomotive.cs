@@ -8,7 +8,7 @@ using Velmor.Util;
 namespace Velmor.Main.Farm;
 
 /// <summary>A locomotive at one end of a train: while it leads a run its wheels turn, its rod swings and it puffs vapour, all from the train's x.</summary>
-public partial class FarmLocomotive : OndraBehaviour
+public class FarmLocomotive : OndraBehaviour
 {
     public const int COUNT_PER_ROUND = 24;
     public const float REAR_SPEED = 400f, FRONT_SPEED = 330f;
@@ -52,7 +52,7 @@ public partial class FarmLocomotive : OndraBehaviour
 }
 
 /// <summary>The puffs of a locomotive: one every 200 units of travel (closer at the start of a departure), each rising, growing and fading in 1.1 s.</summary>
-public partial class FarmVaporCreator : OndraBehaviour
+public class FarmVaporCreator : OndraBehaviour
 {
     public const float CREATE_INTERVAL = 200f, DEPART_EASE_X = 100f;
     public SpriteRenderer vapor;
@@ -136,7 +136,7 @@ public partial class FarmVaporCreator : OndraBehaviour
 /// side) above the moving locomotive, then stays where it is on the track, grows to 1.2 in 0.3 s
 /// and fades out in 1 s. A faded puff is hidden and played again for a later puff.
 /// </summary>
-public partial class FarmVaporPuff : OndraBehaviour
+public class FarmVaporPuff : OndraBehaviour
 {
     public const float RISE_TIME = 0.1f, GROW_TIME = 0.3f, FADE_TIME = 1f;
     SpriteRenderer sprite;
@@ -214,7 +214,7 @@ public partial class FarmVaporPuff : OndraBehaviour
 }
 
 /// <summary>A track's rail strip: two placed pieces, then 26 more laid in a straight row.</summary>
-public partial class FarmRail : OndraBehaviour
+public class FarmRail : OndraBehaviour
 {
     public const int COPY_NUM = 26;
     public Transform rail0, rail1;
@@ -235,7 +235,7 @@ public partial class FarmRail : OndraBehaviour
 }
 
 /// <summary>A visited player's station: built once from the visited station record; only taps open its screen.</summary>
-public partial class OtherFarmStation : OndraBehaviour
+public class OtherFarmStation : OndraBehaviour
 {
     public List<OtherFarmTrack> tracks = new();
     public FarmStationBubble stationBubble;
@@ -264,7 +264,7 @@ public partial class OtherFarmStation : OndraBehaviour
     }
 }
 
-public partial class OtherFarmTrack : OndraBehaviour
+public class OtherFarmTrack : OndraBehaviour
 {
     public OndraObject trackImage;
 
@@ -284,7 +284,7 @@ public partial class OtherFarmTrack : OndraBehaviour
     }
 }
 
-public partial class OtherFarmTrain : OndraBehaviour
+public class OtherFarmTrain : OndraBehaviour
 {
     public void Init(SocialTrainService service, FarmStationBubble bubble)
     {
@@ -294,7 +294,7 @@ public partial class OtherFarmTrain : OndraBehaviour
 }
 
 /// <summary>The farm reward-video offer's icon: shown while the offer is available; a tap opens its confirmation.</summary>
-public partial class VideoIconObject : FarmTouchObject
+public class VideoIconObject : FarmTouchObject
 {
     public OndraObject iconObject;
 
@@ -324,7 +324,7 @@ public partial class VideoIconObject : FarmTouchObject
 }
 
 /// <summary>The shop's reward-video marker: shown while the offer wall is available.</summary>
-public partial class OWVideoIconObject : OndraBehaviour
+public class OWVideoIconObject : OndraBehaviour
 {
     public OndraObject iconObject;
 

@@ -12,14 +12,14 @@ namespace Velmor.Main.Farm;
 
 /// <summary>Which station statuses show one station picture (a sprite of the internal bundle).</summary>
 [Serializable]
-public partial class StationSpriteStatusListPair
+public class StationSpriteStatusListPair
 {
     public string spriteName;
     public List<StationStatus> statusList = new();
 }
 
 /// <summary>The tappable station picture; its owner decides what a tap does.</summary>
-public partial class FarmStation : FarmTouchObject
+public class FarmStation : FarmTouchObject
 {
     public SpriteRenderer spriteRenderer;
     public List<StationSpriteStatusListPair> statusSpritePair = new();
@@ -54,7 +54,7 @@ public partial class FarmStation : FarmTouchObject
 }
 
 /// <summary>A bubble over the station, a track or a car: the template's exclamation, or a given picture 80 units wide.</summary>
-public partial class FarmStationBubble : OndraBehaviour
+public class FarmStationBubble : OndraBehaviour
 {
     public const float SPRITE_SIZE = 80f;
     public SpriteRenderer exclamationImage;
@@ -79,7 +79,7 @@ public partial class FarmStationBubble : OndraBehaviour
 }
 
 /// <summary>The player's station: its picture and bubble by status, the repair gauge, the tracks once complete, and its taps.</summary>
-public partial class MyFarmStation : OndraBehaviour
+public class MyFarmStation : OndraBehaviour
 {
     public List<MyFarmTrack> tracks = new();
     public FarmStationBubble stationBubble;
@@ -170,7 +170,7 @@ public partial class MyFarmStation : OndraBehaviour
 }
 
 /// <summary>One of the player's three tracks: its rail, its train and the reward bubble.</summary>
-public partial class MyFarmTrack : OndraBehaviour
+public class MyFarmTrack : OndraBehaviour
 {
     public static readonly Vector3 BUBBLE_POSITION = new(500, 472, 0);
     public OndraObject trackImage;
@@ -227,7 +227,7 @@ public partial class MyFarmTrack : OndraBehaviour
 }
 
 /// <summary>A train of the player's station: its two locomotives and its runs in and out.</summary>
-public partial class MyFarmTrain : OndraBehaviour
+public class MyFarmTrain : OndraBehaviour
 {
     public const float TIME_F = 7f;
     public static readonly Vector3 MOVE_POSITION = new(4496, 2248, 0);
@@ -329,7 +329,7 @@ public partial class MyFarmTrain : OndraBehaviour
 }
 
 /// <summary>The train's picture (front or back view) and its cars, for the player's or a visited train.</summary>
-public partial class FarmTrain : OndraBehaviour
+public class FarmTrain : OndraBehaviour
 {
     public OndraObject frontImage, backImage;
     public List<FarmTrainContainer> containers = new();
@@ -360,7 +360,7 @@ public partial class FarmTrain : OndraBehaviour
 }
 
 /// <summary>One car: its lid (loaded by the owner) and a bubble while its slot asks for one.</summary>
-public partial class FarmTrainContainer : OndraBehaviour
+public class FarmTrainContainer : OndraBehaviour
 {
     public static readonly Vector3 BUBBLE_POSITION = new(0, 200, 0);
     public OndraObject lid;

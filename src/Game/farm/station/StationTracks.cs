@@ -14,7 +14,7 @@ namespace Velmor.Main.Farm;
 /// the trains come from and go to. Grid units below are tiles (x right and down on screen, y left
 /// and down); a track's local origin is where its train stands.
 /// </summary>
-public static partial class StationTracks
+public static class StationTracks
 {
     /// <summary>Grid x of track 0's middle line, the step to the next track, and the grid y where the trains stand (their front locomotive).</summary>
     public const float TRACK_X = 63.5f, TRACK_STEP = 1.5f, REST_Y = 41.5f;
@@ -107,7 +107,7 @@ public static partial class StationTracks
 /// stands): the moving train puts each of its cars on it, at the distance along the line that the
 /// run has reached plus the car's place in the train.
 /// </summary>
-public partial class FarmTrackPath : OndraBehaviour
+public class FarmTrackPath : OndraBehaviour
 {
     Vector3[] points = Array.Empty<Vector3>();
     float[] along = Array.Empty<float>();

@@ -17,7 +17,7 @@ namespace Velmor.Main.Farm;
 /// figure), "station" and "train". Each decoration carries its picture under "Locator" with a tap
 /// shape and its footprint collider under "TileCollider".
 /// </summary>
-public static partial class FarmBundleBuilders
+public static class FarmBundleBuilders
 {
     static int registered;
 

@@ -15,7 +15,7 @@ namespace Velmor.Main.Farm;
 /// parents, its camera controller with the follow target, and its camera (tagged
 /// "FarmCameraTag", with the follow rig and the pointer raycaster).
 /// </summary>
-public static partial class FarmTemplates
+public static class FarmTemplates
 {
     public const string FARM_MANAGER = "Prefabs/Farm/FarmManager";
     public const string OTHER_FARM = "Prefabs/Farm/OTHER_FARM";

@@ -75,10 +75,10 @@ public interface IFarmPanelHost
 /// The farm's side of the overlay panels: at most one is open; opening one closes the previous
 /// one and stops the player farm's camera dragging, closing one switches it on again.
 /// </summary>
-public static partial class FarmPanels
+public static class FarmPanels
 {
     /// <summary>What a panel is opened for.</summary>
-    public sealed partial class PanelRequest
+    public sealed class PanelRequest
     {
         public DecoObject deco;
         public bool isNew;
@@ -91,7 +91,7 @@ public static partial class FarmPanels
     }
 
     /// <summary>What a crop, a facility or the station fills to show a progress balloon with shortening.</summary>
-    public sealed partial class ProgressData
+    public sealed class ProgressData
     {
         public string titleText;
         public long startTime, endTime;
@@ -103,7 +103,7 @@ public static partial class FarmPanels
     }
 
     /// <summary>A panel that only records what was asked of it.</summary>
-    public sealed partial class RecordPanel : IFarmPanel
+    public sealed class RecordPanel : IFarmPanel
     {
         public RecordPanel(FarmPanelKind kind, PanelRequest request)
         {
@@ -123,7 +123,7 @@ public static partial class FarmPanels
     }
 
     /// <summary>A gauge that only records where it was put.</summary>
-    public sealed partial class RecordGauge : IFarmGauge
+    public sealed class RecordGauge : IFarmGauge
     {
         public long StartTime, EndTime;
         public Vector3 World { get; private set; }
@@ -135,7 +135,7 @@ public static partial class FarmPanels
         public void Destroy() => Destroyed = true;
     }
 
-    sealed partial class RecordHost : IFarmPanelHost
+    sealed class RecordHost : IFarmPanelHost
     {
         public readonly List<string> messages = new();
 
@@ -147,7 +147,7 @@ public static partial class FarmPanels
         public RectTransform CanvasSafeArea => null;
     }
 
-    sealed partial class State
+    sealed class State
     {
         public IFarmPanelHost host;
         public IFarmPanel current;

@@ -13,10 +13,10 @@ namespace Velmor.Main.Farm;
 /// and does nothing. Tests may replace a route
 /// with <see cref="Override"/>.
 /// </summary>
-public static partial class FarmRoutes
+public static class FarmRoutes
 {
     /// <summary>Replaces routes for the calling test (null entries keep the routing's).</summary>
-    public sealed partial class Overrides
+    public sealed class Overrides
     {
         public Action<string, Func<bool>> textPopupFromKey;
         public Action<string> opened;
@@ -48,7 +48,7 @@ public static partial class FarmRoutes
         return new Scope();
     }
 
-    sealed partial class Scope : IDisposable
+    sealed class Scope : IDisposable
     {
         public void Dispose() => overrides = null;
     }

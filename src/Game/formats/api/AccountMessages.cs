@@ -11,7 +11,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/users/check" (compressed, not encrypted); answered as <see cref="UserCheckApiResponse"/>.</summary>
 [ApiPath("api/v1/users/check", true, false)]
 [Bound]
-public partial class UserCheckApi : AbstractUserIdApi
+public class UserCheckApi : AbstractUserIdApi
 {
     public string appVersion;
 
@@ -25,7 +25,7 @@ public partial class UserCheckApi : AbstractUserIdApi
 
 /// <summary>A plain answer without a session.</summary>
 [Bound]
-public partial class UserCheckApiResponse
+public class UserCheckApiResponse
 {
     public int userId;
 }
@@ -33,12 +33,12 @@ public partial class UserCheckApiResponse
 /// <summary>"api/v1/model-change/show" (compressed and encrypted); answered as <see cref="ModelChangeShowApiResponse"/>.</summary>
 [ApiPath("api/v1/model-change/show", true, true)]
 [Bound]
-public partial class ModelChangeShowApi : AbstractUserIdApi
+public class ModelChangeShowApi : AbstractUserIdApi
 {
 }
 
 [Bound]
-public partial class ModelChangeShowApiResponse : SessionResponse
+public class ModelChangeShowApiResponse : SessionResponse
 {
     /// <summary>The account's transfer code, shown as received; never logged.</summary>
     public string token;
@@ -47,7 +47,7 @@ public partial class ModelChangeShowApiResponse : SessionResponse
 /// <summary>"api/v1/model-change/change" (compressed, not encrypted); answered as <see cref="ModelChangeChangeApiResponse"/>.</summary>
 [ApiPath("api/v1/model-change/change", true, false)]
 [Bound]
-public partial class ModelChangeChangeApi : AbstractApi
+public class ModelChangeChangeApi : AbstractApi
 {
     /// <summary>
     /// The account to take over, as typed. The base here is <see cref="AbstractApi"/>, so the
@@ -70,7 +70,7 @@ public partial class ModelChangeChangeApi : AbstractApi
 
 /// <summary>A plain answer without a session.</summary>
 [Bound]
-public partial class ModelChangeChangeApiResponse
+public class ModelChangeChangeApiResponse
 {
     /// <summary>The account taken over; absent, null or empty means the transfer failed.</summary>
     public string uuid;
@@ -82,6 +82,6 @@ public partial class ModelChangeChangeApiResponse
 /// <summary>"api/v1/review/check" (compressed and encrypted); no answer class is paired with it.</summary>
 [ApiPath("api/v1/review/check", true, true)]
 [Bound]
-public partial class ReviewCheckApi : AbstractUserIdApi
+public class ReviewCheckApi : AbstractUserIdApi
 {
 }

@@ -12,7 +12,7 @@ namespace Velmor.Net.Api.ActionImpl;
 
 /// <summary>A crop sown; the default digest.</summary>
 [Bound]
-public partial class PlantCreateAction : UpdatedStatusAction
+public class PlantCreateAction : UpdatedStatusAction
 {
     public const string TYPE = "plant-create";
 
@@ -31,7 +31,7 @@ public partial class PlantCreateAction : UpdatedStatusAction
 
 /// <summary>A crop harvested; the digest lists the harvested item.</summary>
 [Bound]
-public partial class PlantHarvestAction : UpdatedStatusAction
+public class PlantHarvestAction : UpdatedStatusAction
 {
     public const string TYPE = "plant-harvest";
 
@@ -46,7 +46,7 @@ public partial class PlantHarvestAction : UpdatedStatusAction
 
 /// <summary>A growing crop finished with jewels; the default digest.</summary>
 [Bound]
-public partial class PlantShortenAction : UpdatedStatusAction
+public class PlantShortenAction : UpdatedStatusAction
 {
     public const string TYPE = "plant-shorten";
 
@@ -62,7 +62,7 @@ public partial class PlantShortenAction : UpdatedStatusAction
 
 /// <summary>A new field placed; the digest lists the tile's decoration.</summary>
 [Bound]
-public partial class FieldPutAction : UpdatedStatusAction
+public class FieldPutAction : UpdatedStatusAction
 {
     public const string TYPE = "field-put";
 
@@ -81,7 +81,7 @@ public partial class FieldPutAction : UpdatedStatusAction
 
 /// <summary>One animal slot started. No digest.</summary>
 [Bound]
-public partial class AnimalStartAction : AbstractBatchAction
+public class AnimalStartAction : AbstractBatchAction
 {
     public const string TYPE = "animal-start";
 
@@ -101,7 +101,7 @@ public partial class AnimalStartAction : AbstractBatchAction
 
 /// <summary>A running animal slot finished with jewels; the default digest.</summary>
 [Bound]
-public partial class AnimalShortenAction : UpdatedStatusAction
+public class AnimalShortenAction : UpdatedStatusAction
 {
     public const string TYPE = "animal-shorten";
 
@@ -119,7 +119,7 @@ public partial class AnimalShortenAction : UpdatedStatusAction
 
 /// <summary>Finished animal products collected; the digest lists the collected items.</summary>
 [Bound]
-public partial class AnimalAcquireAction : UpdatedStatusAction
+public class AnimalAcquireAction : UpdatedStatusAction
 {
     public const string TYPE = "animal-acquire";
 
@@ -139,7 +139,7 @@ public partial class AnimalAcquireAction : UpdatedStatusAction
 
 /// <summary>A product queued in a factory; the digest lists its materials.</summary>
 [Bound]
-public partial class FactoryStartAction : UpdatedStatusAction
+public class FactoryStartAction : UpdatedStatusAction
 {
     public const string TYPE = "factory-start";
 
@@ -162,7 +162,7 @@ public partial class FactoryStartAction : UpdatedStatusAction
 
 /// <summary>A factory's running product finished with jewels; the default digest.</summary>
 [Bound]
-public partial class FactoryShortenAction : UpdatedStatusAction
+public class FactoryShortenAction : UpdatedStatusAction
 {
     public const string TYPE = "factory-shorten";
 
@@ -179,7 +179,7 @@ public partial class FactoryShortenAction : UpdatedStatusAction
 
 /// <summary>Finished factory products collected; the digest lists the collected items.</summary>
 [Bound]
-public partial class FactoryAcquireAction : UpdatedStatusAction
+public class FactoryAcquireAction : UpdatedStatusAction
 {
     public const string TYPE = "factory-acquire";
 
@@ -205,7 +205,7 @@ public partial class FactoryAcquireAction : UpdatedStatusAction
 
 /// <summary>A newly bought decoration placed; the digest lists the decoration.</summary>
 [Bound]
-public partial class DecoCreatePutAction : UpdatedStatusAction
+public class DecoCreatePutAction : UpdatedStatusAction
 {
     public const string TYPE = "deco-create-put";
 
@@ -221,7 +221,7 @@ public partial class DecoCreatePutAction : UpdatedStatusAction
 
 /// <summary>A stored copy of a decoration placed; the digest lists the decoration.</summary>
 [Bound]
-public partial class DecoPutAction : UpdatedStatusAction
+public class DecoPutAction : UpdatedStatusAction
 {
     public const string TYPE = "deco-put";
 
@@ -237,7 +237,7 @@ public partial class DecoPutAction : UpdatedStatusAction
 
 /// <summary>A placed tile moved. No digest.</summary>
 [Bound]
-public partial class DecoMoveAction : AbstractBatchAction
+public class DecoMoveAction : AbstractBatchAction
 {
     public const string TYPE = "deco-move";
 
@@ -254,7 +254,7 @@ public partial class DecoMoveAction : AbstractBatchAction
 
 /// <summary>A placed decoration put back into the warehouse; the digest lists it.</summary>
 [Bound]
-public partial class DecoStoreAction : UpdatedStatusAction
+public class DecoStoreAction : UpdatedStatusAction
 {
     public const string TYPE = "deco-store";
 
@@ -270,7 +270,7 @@ public partial class DecoStoreAction : UpdatedStatusAction
 
 /// <summary>A decoration's new mark cleared. No digest.</summary>
 [Bound]
-public partial class DecoCheckAction : AbstractBatchAction
+public class DecoCheckAction : AbstractBatchAction
 {
     public const string TYPE = "deco-check";
 
@@ -284,7 +284,7 @@ public partial class DecoCheckAction : AbstractBatchAction
 
 /// <summary>Items sold; the digest lists the sold item (and a boost item's coupon item).</summary>
 [Bound]
-public partial class ItemSellAction : UpdatedStatusAction
+public class ItemSellAction : UpdatedStatusAction
 {
     public const string TYPE = "item-sell";
 

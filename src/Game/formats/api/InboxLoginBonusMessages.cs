@@ -11,7 +11,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/inboxes/show" (compressed and encrypted); answered as <see cref="InboxShowApiResponse"/>.</summary>
 [ApiPath("api/v1/inboxes/show", true, true)]
 [Bound]
-public partial class InboxShowApi : AbstractUserIdApi
+public class InboxShowApi : AbstractUserIdApi
 {
     public int count;
     public int offset;
@@ -22,7 +22,7 @@ public partial class InboxShowApi : AbstractUserIdApi
 
 /// <summary>Answer of <see cref="InboxShowApi"/>.</summary>
 [Bound]
-public partial class InboxShowApiResponse : SessionResponse
+public class InboxShowApiResponse : SessionResponse
 {
     /// <summary>The entries now in the inbox; replaces the held inbox whole.</summary>
     public InboxData inboxData;
@@ -31,7 +31,7 @@ public partial class InboxShowApiResponse : SessionResponse
 /// <summary>"api/v1/inboxes/history" (compressed and encrypted); answered as <see cref="InboxHistoryApiResponse"/>. No time of its own.</summary>
 [ApiPath("api/v1/inboxes/history", true, true)]
 [Bound]
-public partial class InboxHistoryApi : AbstractUserIdApi
+public class InboxHistoryApi : AbstractUserIdApi
 {
     public int count;
     public int offset;
@@ -39,7 +39,7 @@ public partial class InboxHistoryApi : AbstractUserIdApi
 
 /// <summary>Answer of <see cref="InboxHistoryApi"/>.</summary>
 [Bound]
-public partial class InboxHistoryApiResponse : SessionResponse
+public class InboxHistoryApiResponse : SessionResponse
 {
     /// <summary>The entries already received; replaces the held history whole.</summary>
     public InboxHistoryData inboxHistoryData;
@@ -48,7 +48,7 @@ public partial class InboxHistoryApiResponse : SessionResponse
 /// <summary>"api/v1/inboxes/receive" (compressed and encrypted); answered as <see cref="InboxReceiveApiResponse"/>.</summary>
 [ApiPath("api/v1/inboxes/receive", true, true)]
 [Bound]
-public partial class InboxReceiveApi : AbstractUpdatedStatusApi
+public class InboxReceiveApi : AbstractUpdatedStatusApi
 {
     /// <summary>The entries received; always an array, of one entry for a single receipt.</summary>
     public InboxId[] inboxIds;
@@ -59,7 +59,7 @@ public partial class InboxReceiveApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of <see cref="InboxReceiveApi"/>.</summary>
 [Bound]
-public partial class InboxReceiveApiResponse : SessionResponse
+public class InboxReceiveApiResponse : SessionResponse
 {
     /// <summary>For a received box: its id and the recipes drawn; null (or no boxItems) otherwise.</summary>
     public BoxData boxData;
@@ -68,7 +68,7 @@ public partial class InboxReceiveApiResponse : SessionResponse
 /// <summary>"api/v1/login-bonus/show" (compressed and encrypted); answered as <see cref="LoginBonusShowApiResponse"/>.</summary>
 [ApiPath("api/v1/login-bonus/show", true, true)]
 [Bound]
-public partial class LoginBonusShowApi : AbstractUserIdApi
+public class LoginBonusShowApi : AbstractUserIdApi
 {
     /// <summary>When the request was built.</summary>
     public long getAt;
@@ -79,7 +79,7 @@ public partial class LoginBonusShowApi : AbstractUserIdApi
 
 /// <summary>Answer of <see cref="LoginBonusShowApi"/>.</summary>
 [Bound]
-public partial class LoginBonusShowApiResponse : SessionResponse
+public class LoginBonusShowApiResponse : SessionResponse
 {
     /// <summary>Its campaigns replace the held ones.</summary>
     public LoginBonusData loginBonusData;
@@ -88,7 +88,7 @@ public partial class LoginBonusShowApiResponse : SessionResponse
 /// <summary>"api/v1/login-bonus/receive" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Claims the next day of one campaign.</summary>
 [ApiPath("api/v1/login-bonus/receive", true, true)]
 [Bound]
-public partial class LoginBonusReceiveApi : AbstractUserIdApi
+public class LoginBonusReceiveApi : AbstractUserIdApi
 {
     /// <summary>The day claimed: the campaign's receivedCount + 1.</summary>
     public int count;

@@ -9,7 +9,7 @@ namespace Velmor.Net.Api.ApiImpl;
 // compressed but not encrypted: the session key exists only from the second answer on.
 
 /// <summary>The client version the login chain reports.</summary>
-public static partial class ClientVersion
+public static class ClientVersion
 {
     public const string APP_VERSION = "2.1.0";
 }
@@ -20,7 +20,7 @@ public static partial class ClientVersion
 /// </summary>
 [ApiPath("api/v1/users/create", true, false)]
 [Bound]
-public partial class CreateUserApi : AbstractApi
+public class CreateUserApi : AbstractApi
 {
     public string appVersion;
 
@@ -46,7 +46,7 @@ public partial class CreateUserApi : AbstractApi
 
 /// <summary>Answer of <see cref="CreateUserApi"/>: the user id and the account uuid. No session.</summary>
 [Bound]
-public partial class CreateUserApiResponse
+public class CreateUserApiResponse
 {
     public int userId;
     public string uuid;
@@ -55,7 +55,7 @@ public partial class CreateUserApiResponse
 /// <summary>"api/v1/sessions/create" (compressed, not encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/sessions/create", true, false)]
 [Bound]
-public partial class CreateSessionApi : AbstractUserIdApi
+public class CreateSessionApi : AbstractUserIdApi
 {
     public string appVersion;
 
@@ -68,7 +68,7 @@ public partial class CreateSessionApi : AbstractUserIdApi
 /// as <see cref="SessionResponse"/>; nothing reads this type.
 /// </summary>
 [Bound]
-public partial class CreateSessionApiResponse
+public class CreateSessionApiResponse
 {
     public SessionData session;
 }
@@ -76,7 +76,7 @@ public partial class CreateSessionApiResponse
 /// <summary>"api/v1/login" (compressed and encrypted); answered as <see cref="LoginApiResponse"/>.</summary>
 [ApiPath("api/v1/login", true, true)]
 [Bound]
-public partial class LoginApi : AbstractUserIdApi
+public class LoginApi : AbstractUserIdApi
 {
     public string appVersion;
 
@@ -93,7 +93,7 @@ public partial class LoginApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class LoginApiResponse : SessionResponse
+public class LoginApiResponse : SessionResponse
 {
     /// <summary>The inbox and its history.</summary>
     public GameData gameData;
@@ -102,12 +102,12 @@ public partial class LoginApiResponse : SessionResponse
 /// <summary>"api/v1/users/masterjson/show" (compressed and encrypted); answered as <see cref="ShowMasterJsonApiResponse"/>.</summary>
 [ApiPath("api/v1/users/masterjson/show", true, true)]
 [Bound]
-public partial class ShowMasterJsonApi : AbstractUserIdApi
+public class ShowMasterJsonApi : AbstractUserIdApi
 {
 }
 
 [Bound]
-public partial class ShowMasterJsonApiResponse : SessionResponse
+public class ShowMasterJsonApiResponse : SessionResponse
 {
     /// <summary>All master tables; replaces every table.</summary>
     public MasterJSON masterJson;
@@ -116,14 +116,14 @@ public partial class ShowMasterJsonApiResponse : SessionResponse
 /// <summary>"api/v1/users/show1" (compressed and encrypted); answered as <see cref="ShowUserData1ApiResponse"/>.</summary>
 [ApiPath("api/v1/users/show1", true, true)]
 [Bound]
-public partial class ShowUserData1Api : AbstractUserIdApi
+public class ShowUserData1Api : AbstractUserIdApi
 {
     /// <summary>Device Unix milliseconds when the request was built.</summary>
     public long getAt;
 }
 
 [Bound]
-public partial class ShowUserData1ApiResponse : SessionResponse
+public class ShowUserData1ApiResponse : SessionResponse
 {
     public UserData1 userData1;
 }
@@ -131,14 +131,14 @@ public partial class ShowUserData1ApiResponse : SessionResponse
 /// <summary>"api/v1/users/show2" (compressed and encrypted); answered as <see cref="ShowUserData2ApiResponse"/>.</summary>
 [ApiPath("api/v1/users/show2", true, true)]
 [Bound]
-public partial class ShowUserData2Api : AbstractUserIdApi
+public class ShowUserData2Api : AbstractUserIdApi
 {
     /// <summary>Device Unix milliseconds when the request was built.</summary>
     public long getAt;
 }
 
 [Bound]
-public partial class ShowUserData2ApiResponse : SessionResponse
+public class ShowUserData2ApiResponse : SessionResponse
 {
     public UserData2 userData2;
 }
@@ -149,7 +149,7 @@ public partial class ShowUserData2ApiResponse : SessionResponse
 /// </summary>
 [ApiPath("api/v1/assets/metadata/show", true, true)]
 [Bound]
-public partial class AssetsMetaDataShowApi : AbstractUserIdApi
+public class AssetsMetaDataShowApi : AbstractUserIdApi
 {
     public string appVersion;
     public int platform;
@@ -162,7 +162,7 @@ public partial class AssetsMetaDataShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class AssetsMetaDataShowApiResponse : SessionResponse
+public class AssetsMetaDataShowApiResponse : SessionResponse
 {
     /// <summary>The bundles to download.</summary>
     public List<Asset> assetList;
@@ -171,14 +171,14 @@ public partial class AssetsMetaDataShowApiResponse : SessionResponse
 /// <summary>"api/v1/sync" (compressed and encrypted); answered as <see cref="SyncApiResponse"/>.</summary>
 [ApiPath("api/v1/sync", true, true)]
 [Bound]
-public partial class SyncApi : AbstractUserIdApi
+public class SyncApi : AbstractUserIdApi
 {
     /// <summary>Device time of the frame at which the sync fell due.</summary>
     public long syncedAt;
 }
 
 [Bound]
-public partial class SyncApiResponse : SessionResponse
+public class SyncApiResponse : SessionResponse
 {
     public SyncData syncData;
 }

@@ -13,7 +13,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/orders/deliver" (compressed and encrypted); answered as <see cref="OrderApiResponse"/>.</summary>
 [ApiPath("api/v1/orders/deliver", true, true)]
 [Bound]
-public partial class OrderDeliverApi : AbstractUpdatedStatusApi
+public class OrderDeliverApi : AbstractUpdatedStatusApi
 {
     public int orderId;
 
@@ -26,7 +26,7 @@ public partial class OrderDeliverApi : AbstractUpdatedStatusApi
 
 /// <summary>The answer is the slot's next order itself, with the session first.</summary>
 [Bound]
-public partial class OrderApiResponse : OrderData, ISessionResponse
+public class OrderApiResponse : OrderData, ISessionResponse
 {
     public SessionData session { get; set; }
 }
@@ -34,7 +34,7 @@ public partial class OrderApiResponse : OrderData, ISessionResponse
 /// <summary>"api/v1/orders/cancel" (compressed and encrypted); answered as <see cref="OrderApiResponse"/>.</summary>
 [ApiPath("api/v1/orders/cancel", true, true)]
 [Bound]
-public partial class OrderCancelApi : AbstractUserIdApi
+public class OrderCancelApi : AbstractUserIdApi
 {
     public int orderId;
 
@@ -45,7 +45,7 @@ public partial class OrderCancelApi : AbstractUserIdApi
 /// <summary>"api/v1/orders/shorten" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Ends a slot's lock with jewels.</summary>
 [ApiPath("api/v1/orders/shorten", true, true)]
 [Bound]
-public partial class OrderShorten : AbstractUpdatedStatusApi
+public class OrderShorten : AbstractUpdatedStatusApi
 {
     public int orderId;
 
@@ -56,7 +56,7 @@ public partial class OrderShorten : AbstractUpdatedStatusApi
 /// <summary>"api/v1/orders/video-refresh" (compressed and encrypted); answered as <see cref="OrderApiResponse"/>. Replaces an order after a reward video.</summary>
 [ApiPath("api/v1/orders/video-refresh", true, true)]
 [Bound]
-public partial class OrderVideoRefresh : AbstractUserIdApi
+public class OrderVideoRefresh : AbstractUserIdApi
 {
     public int orderId;
 
@@ -67,7 +67,7 @@ public partial class OrderVideoRefresh : AbstractUserIdApi
 /// <summary>"api/v1/quests/receive" (compressed and encrypted); answered as <see cref="QuestReceiveApiResponse"/>. Collects a cleared quest.</summary>
 [ApiPath("api/v1/quests/receive", true, true)]
 [Bound]
-public partial class QuestReceiveApi : AbstractUpdatedStatusApi
+public class QuestReceiveApi : AbstractUpdatedStatusApi
 {
     public int questId;
 
@@ -77,7 +77,7 @@ public partial class QuestReceiveApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of <see cref="QuestReceiveApi"/> and <see cref="QuestVideoWatchApi"/>.</summary>
 [Bound]
-public partial class QuestReceiveApiResponse : SessionResponse
+public class QuestReceiveApiResponse : SessionResponse
 {
     /// <summary>The quest that takes the collected quest's place.</summary>
     public QuestData quest;
@@ -94,7 +94,7 @@ public partial class QuestReceiveApiResponse : SessionResponse
 
 /// <summary>The recipes of a reward box handed out with a quest reward.</summary>
 [Bound]
-public partial class QuestRewardBox
+public class QuestRewardBox
 {
     public List<RecipeCount> recipes;
 }
@@ -102,7 +102,7 @@ public partial class QuestRewardBox
 /// <summary>"api/v1/quests/reward-videos/watch" (compressed and encrypted); answered as <see cref="QuestReceiveApiResponse"/>. Collects the reward-video quest.</summary>
 [ApiPath("api/v1/quests/reward-videos/watch", true, true)]
 [Bound]
-public partial class QuestVideoWatchApi : AbstractUpdatedStatusApi
+public class QuestVideoWatchApi : AbstractUpdatedStatusApi
 {
     public int questId;
 
@@ -113,7 +113,7 @@ public partial class QuestVideoWatchApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/quests/cancel" (compressed and encrypted); answered as <see cref="QuestCancelApiResponse"/>.</summary>
 [ApiPath("api/v1/quests/cancel", true, true)]
 [Bound]
-public partial class QuestCancelApi : AbstractUserIdApi
+public class QuestCancelApi : AbstractUserIdApi
 {
     public int questId;
 
@@ -123,7 +123,7 @@ public partial class QuestCancelApi : AbstractUserIdApi
 
 /// <summary>The answer is the quest that takes the cancelled one's place, with the session first.</summary>
 [Bound]
-public partial class QuestCancelApiResponse : QuestData, ISessionResponse
+public class QuestCancelApiResponse : QuestData, ISessionResponse
 {
     public SessionData session { get; set; }
 }
@@ -131,7 +131,7 @@ public partial class QuestCancelApiResponse : QuestData, ISessionResponse
 /// <summary>"api/v1/quests/shorten" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Ends a quest's lock with jewels.</summary>
 [ApiPath("api/v1/quests/shorten", true, true)]
 [Bound]
-public partial class QuestShortenLock : AbstractUpdatedStatusApi
+public class QuestShortenLock : AbstractUpdatedStatusApi
 {
     public int questId;
 

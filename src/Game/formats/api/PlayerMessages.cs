@@ -18,13 +18,13 @@ namespace Velmor.Net.Api.ApiImpl;
 /// </summary>
 [ApiPath("api/v1/items/show", true, true)]
 [Bound]
-public partial class ItemsShowApi : AbstractUserIdApi
+public class ItemsShowApi : AbstractUserIdApi
 {
 }
 
 /// <summary>Answer of <see cref="ItemsShowApi"/>.</summary>
 [Bound]
-public partial class ItemsShowApiResponse : SessionResponse
+public class ItemsShowApiResponse : SessionResponse
 {
     /// <summary>The core record as the server holds it; the wallet and XP are taken from it.</summary>
     public CoreData coreData;
@@ -36,7 +36,7 @@ public partial class ItemsShowApiResponse : SessionResponse
 /// <summary>"api/v1/lvup" (compressed and encrypted); answered as <see cref="LevelUpApiResponse"/>.</summary>
 [ApiPath("api/v1/lvup", true, true)]
 [Bound]
-public partial class LevelUpApi : AbstractUpdatedStatusApi
+public class LevelUpApi : AbstractUpdatedStatusApi
 {
     /// <summary>When the request was built.</summary>
     public long levelUpTime;
@@ -47,7 +47,7 @@ public partial class LevelUpApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of <see cref="LevelUpApi"/>: what the new level brings.</summary>
 [Bound]
-public partial class LevelUpApiResponse : SessionResponse
+public class LevelUpApiResponse : SessionResponse
 {
     /// <summary>Each goes to the order slot of its orderId.</summary>
     public List<OrderData> newOrders;
@@ -61,7 +61,7 @@ public partial class LevelUpApiResponse : SessionResponse
 /// </summary>
 [ApiPath("api/v1/farm/rename", true, true)]
 [Bound]
-public partial class FarmRenameApi : AbstractUserIdApi
+public class FarmRenameApi : AbstractUserIdApi
 {
     /// <summary>The device's display language as the name of its <see cref="Lang"/> member ("JA", "EN", "ZH_TW").</summary>
     public string lang;
@@ -73,7 +73,7 @@ public partial class FarmRenameApi : AbstractUserIdApi
 /// <summary>"api/v1/farm/private" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/farm/private", true, true)]
 [Bound]
-public partial class FarmPrivateApi : AbstractUserIdApi
+public class FarmPrivateApi : AbstractUserIdApi
 {
     /// <summary>The farm is to be closed to visitors.</summary>
     public bool isPrivate;
@@ -82,7 +82,7 @@ public partial class FarmPrivateApi : AbstractUserIdApi
 /// <summary>"api/v1/icon/update" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/icon/update", true, true)]
 [Bound]
-public partial class IconUpdateApi : AbstractUserIdApi
+public class IconUpdateApi : AbstractUserIdApi
 {
     /// <summary>The chosen profile icon (master id).</summary>
     public int iconId;
@@ -91,7 +91,7 @@ public partial class IconUpdateApi : AbstractUserIdApi
 /// <summary>"api/v1/icon/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/icon/check", true, true)]
 [Bound]
-public partial class IconCheckApi : AbstractUserIdApi
+public class IconCheckApi : AbstractUserIdApi
 {
     /// <summary>Profile icons whose new mark is cleared.</summary>
     public int[] iconIds;
@@ -100,7 +100,7 @@ public partial class IconCheckApi : AbstractUserIdApi
 /// <summary>"api/v1/nickname/update" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/nickname/update", true, true)]
 [Bound]
-public partial class NicknameUpdateApi : AbstractUserIdApi
+public class NicknameUpdateApi : AbstractUserIdApi
 {
     /// <summary>The chosen nickname (master id).</summary>
     public int nicknameId;
@@ -109,7 +109,7 @@ public partial class NicknameUpdateApi : AbstractUserIdApi
 /// <summary>"api/v1/nickname/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/nickname/check", true, true)]
 [Bound]
-public partial class NicknameCheckApi : AbstractUserIdApi
+public class NicknameCheckApi : AbstractUserIdApi
 {
     /// <summary>Nicknames whose new mark is cleared.</summary>
     public List<int> nicknameIds;
@@ -118,7 +118,7 @@ public partial class NicknameCheckApi : AbstractUserIdApi
 /// <summary>"api/v1/costume/update" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/costume/update", true, true)]
 [Bound]
-public partial class CostumeUpdateApi : AbstractUserIdApi
+public class CostumeUpdateApi : AbstractUserIdApi
 {
     /// <summary>Everything one character wears from now on (never empty; the ids tell the character).</summary>
     public List<int> costumeIds;
@@ -127,7 +127,7 @@ public partial class CostumeUpdateApi : AbstractUserIdApi
 /// <summary>"api/v1/costume/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/costume/check", true, true)]
 [Bound]
-public partial class CostumeCheckApi : AbstractUserIdApi
+public class CostumeCheckApi : AbstractUserIdApi
 {
     /// <summary>Costumes whose new mark is cleared.</summary>
     public List<int> costumeIds;
@@ -139,13 +139,13 @@ public partial class CostumeCheckApi : AbstractUserIdApi
 /// </summary>
 [ApiPath("api/v1/items/warehouse/expand", true, true)]
 [Bound]
-public partial class WarehouseExpandApi : AbstractUpdatedStatusApi
+public class WarehouseExpandApi : AbstractUpdatedStatusApi
 {
 }
 
 /// <summary>Answer of <see cref="WarehouseExpandApi"/>.</summary>
 [Bound]
-public partial class WarehouseExpandApiResponse : SessionResponse
+public class WarehouseExpandApiResponse : SessionResponse
 {
     /// <summary>Master warehouse row now reached.</summary>
     public int expandedWarehouseLevel;
@@ -154,7 +154,7 @@ public partial class WarehouseExpandApiResponse : SessionResponse
 /// <summary>"api/v1/items/special/use" (compressed and encrypted); answered as <see cref="SpecialItemUseApiResponse"/>.</summary>
 [ApiPath("api/v1/items/special/use", true, true)]
 [Bound]
-public partial class SpecialItemUseApi : AbstractUpdatedStatusApi
+public class SpecialItemUseApi : AbstractUpdatedStatusApi
 {
     /// <summary>The boost item used.</summary>
     public int itemId;
@@ -165,7 +165,7 @@ public partial class SpecialItemUseApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of <see cref="SpecialItemUseApi"/>.</summary>
 [Bound]
-public partial class SpecialItemUseApiResponse : SessionResponse
+public class SpecialItemUseApiResponse : SessionResponse
 {
     /// <summary>The item's active period as the server set it.</summary>
     public SpecialItemStatus specialItemStatus;
@@ -177,7 +177,7 @@ public partial class SpecialItemUseApiResponse : SessionResponse
 /// <summary>"api/v1/stories/init" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Sent by the tutorial as it ends.</summary>
 [ApiPath("api/v1/stories/init", true, true)]
 [Bound]
-public partial class StoriesInit : AbstractUserIdApi
+public class StoriesInit : AbstractUserIdApi
 {
     /// <summary>Device time when the message was made; stamped by the constructor (so also when read without it).</summary>
     public long initAt;
@@ -191,7 +191,7 @@ public partial class StoriesInit : AbstractUserIdApi
 /// <summary>"api/v1/stories/general/complete" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/stories/general/complete", true, true)]
 [Bound]
-public partial class GeneralStoryCompleApi : AbstractUserIdApi
+public class GeneralStoryCompleApi : AbstractUserIdApi
 {
     /// <summary>Read ids of the character talks and help pages just read.</summary>
     public int[] readIds;

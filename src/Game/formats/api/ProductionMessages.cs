@@ -14,7 +14,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// </summary>
 [ApiPath("api/v1/productions/facilities/create", true, true)]
 [Bound]
-public partial class ProductionFacilityCreateApi : AbstractUpdatedStatusApi
+public class ProductionFacilityCreateApi : AbstractUpdatedStatusApi
 {
     public int facilityId;
     public bool flip;
@@ -27,7 +27,7 @@ public partial class ProductionFacilityCreateApi : AbstractUpdatedStatusApi
 
 /// <summary>The facility record as the server holds it after the call, in alphabetical key order.</summary>
 [Bound]
-public partial class ProductionFacilityCreateApiResponse : SessionResponse
+public class ProductionFacilityCreateApiResponse : SessionResponse
 {
     public bool buildCompleted;
     public long buildEndTime;
@@ -46,7 +46,7 @@ public partial class ProductionFacilityCreateApiResponse : SessionResponse
 /// </summary>
 [ApiPath("api/v1/productions/facilities/shorten", true, true)]
 [Bound]
-public partial class ProductionFacilityShortenApi : AbstractUpdatedStatusApi
+public class ProductionFacilityShortenApi : AbstractUpdatedStatusApi
 {
     /// <summary>Stamped by the constructor, right after the jewels were paid.</summary>
     public long shortenedAt;
@@ -66,7 +66,7 @@ public partial class ProductionFacilityShortenApi : AbstractUpdatedStatusApi
 /// </summary>
 [ApiPath("api/v1/productions/facilities/video-shorten", true, true)]
 [Bound]
-public partial class ProductionFacilityShortenByVideoApi : AbstractUserIdApi
+public class ProductionFacilityShortenByVideoApi : AbstractUserIdApi
 {
     public int facilityId;
 
@@ -76,7 +76,7 @@ public partial class ProductionFacilityShortenByVideoApi : AbstractUserIdApi
 
 /// <summary>Same keys as <see cref="ProductionFacilityCreateApiResponse"/>; the build times and flag are taken.</summary>
 [Bound]
-public partial class ProductionFacilityShortenApiResponse : SessionResponse
+public class ProductionFacilityShortenApiResponse : SessionResponse
 {
     public bool buildCompleted;
     public long buildEndTime;
@@ -92,7 +92,7 @@ public partial class ProductionFacilityShortenApiResponse : SessionResponse
 /// <summary>"api/v1/productions/facilities/complete" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/productions/facilities/complete", true, true)]
 [Bound]
-public partial class ProductionFacilityCompleteApi : AbstractUserIdApi
+public class ProductionFacilityCompleteApi : AbstractUserIdApi
 {
     public int facilityId;
 
@@ -108,7 +108,7 @@ public partial class ProductionFacilityCompleteApi : AbstractUserIdApi
 /// <summary>"api/v1/productions/factories/expand" (compressed and encrypted); answered as <see cref="SessionResponse"/>. One more factory slot, paid in jewels.</summary>
 [ApiPath("api/v1/productions/factories/expand", true, true)]
 [Bound]
-public partial class ProductionFactoryExpandApi : AbstractUpdatedStatusApi
+public class ProductionFactoryExpandApi : AbstractUpdatedStatusApi
 {
     public int facilityId;
 }
@@ -116,7 +116,7 @@ public partial class ProductionFactoryExpandApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/productions/animals/expand" (compressed and encrypted); answered as <see cref="SessionResponse"/>. One more animal slot, paid in coins.</summary>
 [ApiPath("api/v1/productions/animals/expand", true, true)]
 [Bound]
-public partial class ProductionAnimalExpandApi : AbstractUpdatedStatusApi
+public class ProductionAnimalExpandApi : AbstractUpdatedStatusApi
 {
     public int facilityId;
 }
@@ -127,7 +127,7 @@ public partial class ProductionAnimalExpandApi : AbstractUpdatedStatusApi
 /// </summary>
 [ApiPath("api/v1/farm/expand", true, true)]
 [Bound]
-public partial class FarmExpandApi : AbstractUpdatedStatusApi
+public class FarmExpandApi : AbstractUpdatedStatusApi
 {
     /// <summary>Stamped by the constructor, after the price was paid.</summary>
     public long expandedAt;
@@ -145,13 +145,13 @@ public partial class FarmExpandApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/deco-bonus/show" (compressed and encrypted); answered as <see cref="DecoBonusShowApiResponse"/>.</summary>
 [ApiPath("api/v1/deco-bonus/show", true, true)]
 [Bound]
-public partial class DecoBonusShowApi : AbstractUserIdApi
+public class DecoBonusShowApi : AbstractUserIdApi
 {
     public long getAt;
 }
 
 [Bound]
-public partial class DecoBonusShowApiResponse : SessionResponse
+public class DecoBonusShowApiResponse : SessionResponse
 {
     /// <summary>The current campaign; replaces the held record.</summary>
     public DecoBonusData decoBonusData;

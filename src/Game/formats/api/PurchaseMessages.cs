@@ -16,7 +16,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/iap/jewel/android" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/iap/jewel/android", true, true)]
 [Bound]
-public partial class IAPJewelAndroidApi : AbstractUpdatedStatusApi
+public class IAPJewelAndroidApi : AbstractUpdatedStatusApi
 {
     public int caller;
     public AndroidReceipt androidReceipt;
@@ -25,7 +25,7 @@ public partial class IAPJewelAndroidApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/jewel/ios" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/iap/jewel/ios", true, true)]
 [Bound]
-public partial class IAPJewelIOSApi : AbstractUpdatedStatusApi
+public class IAPJewelIOSApi : AbstractUpdatedStatusApi
 {
     public int caller;
     public IOSReceipt iosReceipt;
@@ -34,7 +34,7 @@ public partial class IAPJewelIOSApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/jewel/debug" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/iap/jewel/debug", true, true)]
 [Bound]
-public partial class IAPJewelDebugApi : AbstractUpdatedStatusApi
+public class IAPJewelDebugApi : AbstractUpdatedStatusApi
 {
     public int caller;
     public DebugReceipt debugReceipt;
@@ -46,7 +46,7 @@ public partial class IAPJewelDebugApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/permanent/android" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/iap/permanent/android", true, true)]
 [Bound]
-public partial class IAPPermanentAndroidApi : AbstractUpdatedStatusApi
+public class IAPPermanentAndroidApi : AbstractUpdatedStatusApi
 {
     public int caller;
     public AndroidReceipt androidReceipt;
@@ -55,7 +55,7 @@ public partial class IAPPermanentAndroidApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/permanent/ios" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/iap/permanent/ios", true, true)]
 [Bound]
-public partial class IAPPermanentIOSApi : AbstractUpdatedStatusApi
+public class IAPPermanentIOSApi : AbstractUpdatedStatusApi
 {
     public int caller;
     public IOSReceipt iosReceipt;
@@ -64,7 +64,7 @@ public partial class IAPPermanentIOSApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/permanent/debug" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/iap/permanent/debug", true, true)]
 [Bound]
-public partial class IAPPermanentDebugApi : AbstractUpdatedStatusApi
+public class IAPPermanentDebugApi : AbstractUpdatedStatusApi
 {
     public int caller;
     public DebugReceipt debugReceipt;
@@ -76,7 +76,7 @@ public partial class IAPPermanentDebugApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/limited-shop/show" (compressed and encrypted); answered as <see cref="IAPLimitedShowApiResponse"/>.</summary>
 [ApiPath("api/v1/iap/limited-shop/show", true, true)]
 [Bound]
-public partial class IAPLimitedShowApi : AbstractUserIdApi
+public class IAPLimitedShowApi : AbstractUserIdApi
 {
     /// <summary>When the request was built.</summary>
     public long getAt;
@@ -84,7 +84,7 @@ public partial class IAPLimitedShowApi : AbstractUserIdApi
 
 /// <summary>Answer of <see cref="IAPLimitedShowApi"/>.</summary>
 [Bound]
-public partial class IAPLimitedShowApiResponse : SessionResponse
+public class IAPLimitedShowApiResponse : SessionResponse
 {
     /// <summary>The limited packs with the seen flag and the next start; replaces the held record whole.</summary>
     public IAPLimitedShopListData iapLimitedShopData;
@@ -93,7 +93,7 @@ public partial class IAPLimitedShowApiResponse : SessionResponse
 /// <summary>"api/v1/iap/limited-shop/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Clears the new-arrival mark.</summary>
 [ApiPath("api/v1/iap/limited-shop/check", true, true)]
 [Bound]
-public partial class IAPLimitedCheckApi : AbstractUserIdApi
+public class IAPLimitedCheckApi : AbstractUserIdApi
 {
     /// <summary>When the request was built.</summary>
     public long checkedAt;
@@ -102,7 +102,7 @@ public partial class IAPLimitedCheckApi : AbstractUserIdApi
 /// <summary>"api/v1/iap/limited-shop/android" (compressed and encrypted); answered as <see cref="IAPLimitedApiResponse"/>.</summary>
 [ApiPath("api/v1/iap/limited-shop/android", true, true)]
 [Bound]
-public partial class IAPLimitedAndroidApi : AbstractUpdatedStatusApi
+public class IAPLimitedAndroidApi : AbstractUpdatedStatusApi
 {
     /// <summary>id of the bought pack; 0 for a purchase handed over again.</summary>
     public int shopId;
@@ -112,7 +112,7 @@ public partial class IAPLimitedAndroidApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of the three limited-pack receipt requests.</summary>
 [Bound]
-public partial class IAPLimitedApiResponse : SessionResponse
+public class IAPLimitedApiResponse : SessionResponse
 {
     /// <summary>id of the pack the server credited.</summary>
     public int shopId;
@@ -121,7 +121,7 @@ public partial class IAPLimitedApiResponse : SessionResponse
 /// <summary>"api/v1/iap/limited-shop/ios" (compressed and encrypted); answered as <see cref="IAPLimitedApiResponse"/>.</summary>
 [ApiPath("api/v1/iap/limited-shop/ios", true, true)]
 [Bound]
-public partial class IAPLimitedIOSApi : AbstractUpdatedStatusApi
+public class IAPLimitedIOSApi : AbstractUpdatedStatusApi
 {
     /// <summary>id of the bought pack; 0 for a purchase handed over again.</summary>
     public int shopId;
@@ -132,7 +132,7 @@ public partial class IAPLimitedIOSApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/limited-shop/debug" (compressed and encrypted); answered as <see cref="IAPLimitedApiResponse"/>.</summary>
 [ApiPath("api/v1/iap/limited-shop/debug", true, true)]
 [Bound]
-public partial class IAPLimitedDebugApi : AbstractUpdatedStatusApi
+public class IAPLimitedDebugApi : AbstractUpdatedStatusApi
 {
     /// <summary>id of the bought pack; 0 for a purchase handed over again.</summary>
     public int shopId;
@@ -146,7 +146,7 @@ public partial class IAPLimitedDebugApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/iap/receipt" (compressed and encrypted); no answer class is paired with it and nothing sends it yet.</summary>
 [ApiPath("api/v1/iap/receipt", true, true)]
 [Bound]
-public partial class IAPPendingReciptApi : AbstractUserIdApi
+public class IAPPendingReciptApi : AbstractUserIdApi
 {
     public AndroidReceipt androidReceipt;
     public IOSReceipt iosReceipt;

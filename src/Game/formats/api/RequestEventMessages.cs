@@ -11,13 +11,13 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/event/request/show" (compressed and encrypted); answered as <see cref="RequestEventShowApiResponse"/>.</summary>
 [ApiPath("api/v1/event/request/show", true, true)]
 [Bound]
-public partial class RequestEventShowApi : AbstractUserIdApi
+public class RequestEventShowApi : AbstractUserIdApi
 {
     public long getAt;
 }
 
 [Bound]
-public partial class RequestEventShowApiResponse : SessionResponse
+public class RequestEventShowApiResponse : SessionResponse
 {
     /// <summary>The current request event; replaces the stored record whole.</summary>
     public RequestEventData requestEventData;
@@ -26,7 +26,7 @@ public partial class RequestEventShowApiResponse : SessionResponse
 /// <summary>"api/v1/event/request/deliver" (compressed and encrypted); answered as <see cref="RequestEventDeliverApiResponse"/>.</summary>
 [ApiPath("api/v1/event/request/deliver", true, true)]
 [Bound]
-public partial class RequestEventDeliverApi : AbstractUpdatedStatusApi
+public class RequestEventDeliverApi : AbstractUpdatedStatusApi
 {
     /// <summary>Time of the delivery; the same stamp serves the local receipts and the box presentations.</summary>
     public long deliveredAt;
@@ -39,7 +39,7 @@ public partial class RequestEventDeliverApi : AbstractUpdatedStatusApi
 }
 
 [Bound]
-public partial class RequestEventDeliverApiResponse : SessionResponse
+public class RequestEventDeliverApiResponse : SessionResponse
 {
     /// <summary>One box per reward box earned, opened in list order; an empty array when none was earned.</summary>
     public List<BoxData> boxDataList;
@@ -54,14 +54,14 @@ public partial class RequestEventDeliverApiResponse : SessionResponse
 /// <summary>"api/v1/event-history/show" (compressed and encrypted); answered as <see cref="EventHistoryShowApiResponse"/>.</summary>
 [ApiPath("api/v1/event-history/show", true, true)]
 [Bound]
-public partial class EventHistoryShowApi : AbstractUserIdApi
+public class EventHistoryShowApi : AbstractUserIdApi
 {
     /// <summary>The player whose history is asked (the player's own id or a visited player's); spelled with a capital ID.</summary>
     public int targetUserID;
 }
 
 [Bound]
-public partial class EventHistoryShowApiResponse : SessionResponse
+public class EventHistoryShowApiResponse : SessionResponse
 {
     /// <summary>The asked player's results, shown in the order received; the first is the latest.</summary>
     public List<EventHistory> eventHistoryList;
@@ -70,14 +70,14 @@ public partial class EventHistoryShowApiResponse : SessionResponse
 /// <summary>"api/v1/bonus-campaign/show" (compressed and encrypted); answered as <see cref="BonusCampaignShowResponse"/>.</summary>
 [ApiPath("api/v1/bonus-campaign/show", true, true)]
 [Bound]
-public partial class BonusCampaignShowApi : AbstractUserIdApi
+public class BonusCampaignShowApi : AbstractUserIdApi
 {
     public long getAt;
 }
 
 /// <summary>Answer of <see cref="BonusCampaignShowApi"/> (named without "Api").</summary>
 [Bound]
-public partial class BonusCampaignShowResponse : SessionResponse
+public class BonusCampaignShowResponse : SessionResponse
 {
     /// <summary>The current order bonus campaign; replaces the stored one.</summary>
     public BonusCampaign bonusCampaign;
@@ -86,7 +86,7 @@ public partial class BonusCampaignShowResponse : SessionResponse
 /// <summary>"api/v1/stories/event/complete" (compressed and encrypted); answered as <see cref="EventStoryCompleteApiResponse"/>.</summary>
 [ApiPath("api/v1/stories/event/complete", true, true)]
 [Bound]
-public partial class EventStoryCompleteApi : AbstractUserIdApi
+public class EventStoryCompleteApi : AbstractUserIdApi
 {
     /// <summary>Id of the stored request event.</summary>
     public int eventId;
@@ -96,7 +96,7 @@ public partial class EventStoryCompleteApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class EventStoryCompleteApiResponse : SessionResponse
+public class EventStoryCompleteApiResponse : SessionResponse
 {
     /// <summary>The request event after the story; replaces the stored record whole.</summary>
     public RequestEventData requestEventData;

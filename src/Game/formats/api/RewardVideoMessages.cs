@@ -12,7 +12,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/adlog" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/adlog", true, true)]
 [Bound]
-public partial class AdLogReqApi : AbstractUpdatedStatusApi
+public class AdLogReqApi : AbstractUpdatedStatusApi
 {
     /// <summary>Name of the kind of video watched (an <c>AdUtil.Type</c> name such as "FARM_CM"); preset "shop".</summary>
     public string scenariaName;
@@ -40,13 +40,13 @@ public partial class AdLogReqApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/farm/reward-videos/watch" (compressed and encrypted); answered as <see cref="WatchFarmRewardVideoApiResponse"/>.</summary>
 [ApiPath("api/v1/farm/reward-videos/watch", true, true)]
 [Bound]
-public partial class WatchFarmRewardVideoApi : AbstractUpdatedStatusApi
+public class WatchFarmRewardVideoApi : AbstractUpdatedStatusApi
 {
     public long watchedAt;
 }
 
 [Bound]
-public partial class WatchFarmRewardVideoApiResponse : SessionResponse
+public class WatchFarmRewardVideoApiResponse : SessionResponse
 {
     /// <summary>Kind of the extra reward, a <see cref="PresentType"/> number.</summary>
     public int presentType;
@@ -60,13 +60,13 @@ public partial class WatchFarmRewardVideoApiResponse : SessionResponse
 /// <summary>"api/v1/shop/reward-videos/watch" (compressed and encrypted); answered as <see cref="OfferWallRewardVideoApiResponse"/>.</summary>
 [ApiPath("api/v1/shop/reward-videos/watch", true, true)]
 [Bound]
-public partial class OfferWallRewardVideoApi : AbstractUpdatedStatusApi
+public class OfferWallRewardVideoApi : AbstractUpdatedStatusApi
 {
     public long watchedAt;
 }
 
 [Bound]
-public partial class OfferWallRewardVideoApiResponse : SessionResponse
+public class OfferWallRewardVideoApiResponse : SessionResponse
 {
     /// <summary>A <see cref="PresentType"/> number; the client does not read it.</summary>
     public int presentType;

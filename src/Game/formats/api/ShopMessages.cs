@@ -11,7 +11,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/shop/daily/show" (compressed and encrypted); answered as <see cref="ShopDailyShowApiResponse"/>.</summary>
 [ApiPath("api/v1/shop/daily/show", true, true)]
 [Bound]
-public partial class ShopDailyShowApi : AbstractUserIdApi
+public class ShopDailyShowApi : AbstractUserIdApi
 {
     /// <summary>When the request was built.</summary>
     public long getAt;
@@ -22,7 +22,7 @@ public partial class ShopDailyShowApi : AbstractUserIdApi
 /// answer object as its record.
 /// </summary>
 [Bound]
-public partial class ShopDailyShowApiResponse : DailyShopList, ISessionResponse
+public class ShopDailyShowApiResponse : DailyShopList, ISessionResponse
 {
     public SessionData session { get; set; }
 }
@@ -30,7 +30,7 @@ public partial class ShopDailyShowApiResponse : DailyShopList, ISessionResponse
 /// <summary>"api/v1/shop/daily/buy" (compressed and encrypted); answered as <see cref="ShopBuyApiResponse"/>.</summary>
 [ApiPath("api/v1/shop/daily/buy", true, true)]
 [Bound]
-public partial class ShopDailyBuyApi : AbstractUpdatedStatusApi
+public class ShopDailyBuyApi : AbstractUpdatedStatusApi
 {
     /// <summary>id of the bought daily offer.</summary>
     public int dailyShopId;
@@ -40,7 +40,7 @@ public partial class ShopDailyBuyApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of the three buy requests.</summary>
 [Bound]
-public partial class ShopBuyApiResponse : SessionResponse
+public class ShopBuyApiResponse : SessionResponse
 {
     /// <summary>The recipes that came out of a bought box; ignored for other goods and for loot boxes.</summary>
     public List<RecipeCount> boxItems;
@@ -52,7 +52,7 @@ public partial class ShopBuyApiResponse : SessionResponse
 /// <summary>"api/v1/shop/limited/show" (compressed and encrypted); answered as <see cref="ShopLimitedShowApiResponse"/>.</summary>
 [ApiPath("api/v1/shop/limited/show", true, true)]
 [Bound]
-public partial class ShopLimitedShowApi : AbstractUserIdApi
+public class ShopLimitedShowApi : AbstractUserIdApi
 {
     /// <summary>When the request was built.</summary>
     public long getAt;
@@ -60,7 +60,7 @@ public partial class ShopLimitedShowApi : AbstractUserIdApi
 
 /// <summary>Answer of <see cref="ShopLimitedShowApi"/>.</summary>
 [Bound]
-public partial class ShopLimitedShowApiResponse : SessionResponse
+public class ShopLimitedShowApiResponse : SessionResponse
 {
     /// <summary>The limited offers with the seen flags of both tabs; replaces the held record whole.</summary>
     public LimitedShopList limitedShopData;
@@ -69,7 +69,7 @@ public partial class ShopLimitedShowApiResponse : SessionResponse
 /// <summary>"api/v1/shop/limited/buy" (compressed and encrypted); answered as <see cref="ShopBuyApiResponse"/>. Ordinary offers and loot boxes.</summary>
 [ApiPath("api/v1/shop/limited/buy", true, true)]
 [Bound]
-public partial class ShopLimitedBuyApi : AbstractUpdatedStatusApi
+public class ShopLimitedBuyApi : AbstractUpdatedStatusApi
 {
     /// <summary>id of the bought limited offer.</summary>
     public int limitedShopId;
@@ -80,7 +80,7 @@ public partial class ShopLimitedBuyApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/shop/limited/check" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Clears one tab's new-arrival mark.</summary>
 [ApiPath("api/v1/shop/limited/check", true, true)]
 [Bound]
-public partial class ShopLimitedCheckApi : AbstractUserIdApi
+public class ShopLimitedCheckApi : AbstractUserIdApi
 {
     /// <summary>The tab: 1 limited offers (shopSeen), 2 loot boxes (lootBoxSeen).</summary>
     public int type;
@@ -92,7 +92,7 @@ public partial class ShopLimitedCheckApi : AbstractUserIdApi
 /// <summary>"api/v1/shop/permanent/buy" (compressed and encrypted); answered as <see cref="ShopBuyApiResponse"/>.</summary>
 [ApiPath("api/v1/shop/permanent/buy", true, true)]
 [Bound]
-public partial class ShopPermanentBuyApi : AbstractUpdatedStatusApi
+public class ShopPermanentBuyApi : AbstractUpdatedStatusApi
 {
     /// <summary>207 for a box, 201 for an item.</summary>
     public int presentType;

@@ -12,7 +12,7 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/social/follow" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/social/follow", true, true)]
 [Bound]
-public partial class FollowApi : AbstractUserIdApi
+public class FollowApi : AbstractUserIdApi
 {
     /// <summary>The player to follow: the owner of the visited farm.</summary>
     public int followUserId;
@@ -26,7 +26,7 @@ public partial class FollowApi : AbstractUserIdApi
 /// <summary>"api/v1/social/unfollow" (compressed and encrypted); answered as <see cref="SessionResponse"/>.</summary>
 [ApiPath("api/v1/social/unfollow", true, true)]
 [Bound]
-public partial class UnfollowApi : AbstractUserIdApi
+public class UnfollowApi : AbstractUserIdApi
 {
     /// <summary>The player to stop following.</summary>
     public int followUserId;
@@ -40,7 +40,7 @@ public partial class UnfollowApi : AbstractUserIdApi
 /// <summary>"api/v1/social/followers/show" (compressed and encrypted); answered as <see cref="FollowersShowApiResponse"/>.</summary>
 [ApiPath("api/v1/social/followers/show", true, true)]
 [Bound]
-public partial class FollowersShowApi : AbstractUserIdApi
+public class FollowersShowApi : AbstractUserIdApi
 {
     /// <summary>How many followers to return: the next page of the follower list.</summary>
     public int count;
@@ -50,7 +50,7 @@ public partial class FollowersShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class FollowersShowApiResponse : SessionResponse
+public class FollowersShowApiResponse : SessionResponse
 {
     /// <summary>User ids of that page of followers.</summary>
     public List<int> userIds;
@@ -59,7 +59,7 @@ public partial class FollowersShowApiResponse : SessionResponse
 /// <summary>"api/v1/social/follows/show" (compressed and encrypted); answered as <see cref="FollowingShowApiResponse"/>.</summary>
 [ApiPath("api/v1/social/follows/show", true, true)]
 [Bound]
-public partial class FollowingShowApi : AbstractUserIdApi
+public class FollowingShowApi : AbstractUserIdApi
 {
     /// <summary>How many followed players to return: the follow count.</summary>
     public int count;
@@ -69,7 +69,7 @@ public partial class FollowingShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class FollowingShowApiResponse : SessionResponse
+public class FollowingShowApiResponse : SessionResponse
 {
     /// <summary>User ids of the players the player follows.</summary>
     public List<int> userIds;
@@ -78,12 +78,12 @@ public partial class FollowingShowApiResponse : SessionResponse
 /// <summary>"api/v1/social/recently/show" (compressed and encrypted); answered as <see cref="RecentlyUserShowApiResponse"/>.</summary>
 [ApiPath("api/v1/social/recently/show", true, true)]
 [Bound]
-public partial class RecentlyUserShowApi : AbstractUserIdApi
+public class RecentlyUserShowApi : AbstractUserIdApi
 {
 }
 
 [Bound]
-public partial class RecentlyUserShowApiResponse : SessionResponse
+public class RecentlyUserShowApiResponse : SessionResponse
 {
     /// <summary>User ids of the recent list, in the server's order.</summary>
     public List<int> userIds;
@@ -92,7 +92,7 @@ public partial class RecentlyUserShowApiResponse : SessionResponse
 /// <summary>"api/v1/social/count/show" (compressed and encrypted); answered as <see cref="SocialCountShowApiResponse"/>.</summary>
 [ApiPath("api/v1/social/count/show", true, true)]
 [Bound]
-public partial class SocialCountShowApi : AbstractUserIdApi
+public class SocialCountShowApi : AbstractUserIdApi
 {
     /// <summary>Whose counts are asked; the client sends its own user id.</summary>
     public int targetUserId;
@@ -104,7 +104,7 @@ public partial class SocialCountShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class SocialCountShowApiResponse : SessionResponse
+public class SocialCountShowApiResponse : SessionResponse
 {
     /// <summary>Number of players the target follows.</summary>
     public int followCount;
@@ -116,7 +116,7 @@ public partial class SocialCountShowApiResponse : SessionResponse
 /// <summary>"api/v1/social/farm/show" (compressed and encrypted); answered as <see cref="SocialFarmShowApiResponse"/>.</summary>
 [ApiPath("api/v1/social/farm/show", true, true)]
 [Bound]
-public partial class SocialFarmShowApi : AbstractUserIdApi
+public class SocialFarmShowApi : AbstractUserIdApi
 {
     /// <summary>The player whose farm is visited.</summary>
     public int targetUserId;
@@ -128,7 +128,7 @@ public partial class SocialFarmShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class SocialFarmShowApiResponse : SessionResponse
+public class SocialFarmShowApiResponse : SessionResponse
 {
     /// <summary>The visited farm; its station is the visited station, owned by coreData.userId.</summary>
     public SocialFarmData farmData;
@@ -137,7 +137,7 @@ public partial class SocialFarmShowApiResponse : SessionResponse
 /// <summary>"api/v1/social/profile/show" (compressed and encrypted); answered as <see cref="SocialProfileShowApiResponse"/>.</summary>
 [ApiPath("api/v1/social/profile/show", true, true)]
 [Bound]
-public partial class SocialProfileShowApi : AbstractUserIdApi
+public class SocialProfileShowApi : AbstractUserIdApi
 {
     public int[] targetUserIds;
 
@@ -149,7 +149,7 @@ public partial class SocialProfileShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class SocialProfileShowApiResponse : SessionResponse
+public class SocialProfileShowApiResponse : SessionResponse
 {
     /// <summary>The public profiles of the ids asked for.</summary>
     public SocialShowProfile[] profiles;
@@ -158,7 +158,7 @@ public partial class SocialProfileShowApiResponse : SessionResponse
 /// <summary>"api/v1/social/farm/like" (compressed and encrypted); answered as <see cref="FarmLikeApiResponse"/>.</summary>
 [ApiPath("api/v1/social/farm/like", true, true)]
 [Bound]
-public partial class FarmLikeApi : AbstractUserIdApi
+public class FarmLikeApi : AbstractUserIdApi
 {
     /// <summary>Device time when the like was made; stamped by the constructor.</summary>
     public long likedAt;
@@ -174,7 +174,7 @@ public partial class FarmLikeApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class FarmLikeApiResponse : SessionResponse
+public class FarmLikeApiResponse : SessionResponse
 {
     /// <summary>The player's like record after the like; replaces the stored one.</summary>
     public FarmLikeData farmLikeData;

@@ -19,13 +19,13 @@ namespace Velmor.Net.Api.ApiImpl;
 /// </summary>
 [ApiPath("api/v1/station/show", true, true)]
 [Bound]
-public partial class StationShowApi : AbstractUserIdApi
+public class StationShowApi : AbstractUserIdApi
 {
 }
 
 /// <summary>Answer of the show, repair-complete and add-train requests.</summary>
 [Bound]
-public partial class StationApiResponse : SessionResponse
+public class StationApiResponse : SessionResponse
 {
     /// <summary>The repair record and one train record per unlocked train.</summary>
     public StationData stationData;
@@ -34,7 +34,7 @@ public partial class StationApiResponse : SessionResponse
 /// <summary>"api/v1/station/build/start" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Sent once the repair is paid.</summary>
 [ApiPath("api/v1/station/build/start", true, true)]
 [Bound]
-public partial class StationBuildStartApi : AbstractUpdatedStatusApi
+public class StationBuildStartApi : AbstractUpdatedStatusApi
 {
     /// <summary>Start of the repair; its end is this plus the repair time of the settings.</summary>
     public long startedAt;
@@ -43,7 +43,7 @@ public partial class StationBuildStartApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/station/build/shorten" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Sent only when the rest of the repair was paid in jewels.</summary>
 [ApiPath("api/v1/station/build/shorten", true, true)]
 [Bound]
-public partial class StationBuildShortenApi : AbstractUpdatedStatusApi
+public class StationBuildShortenApi : AbstractUpdatedStatusApi
 {
     /// <summary>When the jewels were paid; the repair's new end.</summary>
     public long shortenedAt;
@@ -52,7 +52,7 @@ public partial class StationBuildShortenApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/station/build/complete" (compressed and encrypted); answered as <see cref="StationApiResponse"/>.</summary>
 [ApiPath("api/v1/station/build/complete", true, true)]
 [Bound]
-public partial class StationBuildCompleteApi : AbstractUserIdApi
+public class StationBuildCompleteApi : AbstractUserIdApi
 {
     /// <summary>When the player touched the repaired station.</summary>
     public long completedAt;
@@ -61,7 +61,7 @@ public partial class StationBuildCompleteApi : AbstractUserIdApi
 /// <summary>"api/v1/station/add" (compressed and encrypted); answered as <see cref="StationApiResponse"/>. Sent once the train is paid.</summary>
 [ApiPath("api/v1/station/add", true, true)]
 [Bound]
-public partial class StationAddTrainApi : AbstractUpdatedStatusApi
+public class StationAddTrainApi : AbstractUpdatedStatusApi
 {
     /// <summary>Train index of the train bought (1 or 2).</summary>
     public int index;
@@ -70,7 +70,7 @@ public partial class StationAddTrainApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/station/load" (compressed and encrypted); answered as <see cref="StationTrainApiResponse"/>. Fills one slot of an own train.</summary>
 [ApiPath("api/v1/station/load", true, true)]
 [Bound]
-public partial class StationLoadItemsApi : AbstractUpdatedStatusApi
+public class StationLoadItemsApi : AbstractUpdatedStatusApi
 {
     public int trainIndex;
     public int itemIndex;
@@ -84,7 +84,7 @@ public partial class StationLoadItemsApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of the load, help-reward and early-arrival requests.</summary>
 [Bound]
-public partial class StationTrainApiResponse : SessionResponse
+public class StationTrainApiResponse : SessionResponse
 {
     /// <summary>The train's record after the change.</summary>
     public TrainData train;
@@ -93,7 +93,7 @@ public partial class StationTrainApiResponse : SessionResponse
 /// <summary>"api/v1/station/help/request" (compressed and encrypted); answered as <see cref="SessionResponse"/>. Asks the followers to fill one slot.</summary>
 [ApiPath("api/v1/station/help/request", true, true)]
 [Bound]
-public partial class StationHelpRequestApi : AbstractUserIdApi
+public class StationHelpRequestApi : AbstractUserIdApi
 {
     public int trainIndex;
     public int itemIndex;
@@ -105,7 +105,7 @@ public partial class StationHelpRequestApi : AbstractUserIdApi
 /// </summary>
 [ApiPath("api/v1/station/help/load", true, true)]
 [Bound]
-public partial class StationHelpLoadApi : AbstractUpdatedStatusApi
+public class StationHelpLoadApi : AbstractUpdatedStatusApi
 {
     /// <summary>Owner of the train.</summary>
     public int targetUserId;
@@ -120,7 +120,7 @@ public partial class StationHelpLoadApi : AbstractUpdatedStatusApi
 /// <summary>"api/v1/station/help/reward" (compressed and encrypted); answered as <see cref="StationTrainApiResponse"/>. Accepts a helper's load.</summary>
 [ApiPath("api/v1/station/help/reward", true, true)]
 [Bound]
-public partial class StationSendHelpRewardApi : AbstractUserIdApi
+public class StationSendHelpRewardApi : AbstractUserIdApi
 {
     public int trainIndex;
     public int itemIndex;
@@ -132,7 +132,7 @@ public partial class StationSendHelpRewardApi : AbstractUserIdApi
 /// <summary>"api/v1/station/receive" (compressed and encrypted); answered as <see cref="StationReceiveRewardApiResponse"/>. Sent after the arrived train's reward was applied.</summary>
 [ApiPath("api/v1/station/receive", true, true)]
 [Bound]
-public partial class StationReceiveRewardApi : AbstractUpdatedStatusApi
+public class StationReceiveRewardApi : AbstractUpdatedStatusApi
 {
     public int trainIndex;
     public long receivedAt;
@@ -140,7 +140,7 @@ public partial class StationReceiveRewardApi : AbstractUpdatedStatusApi
 
 /// <summary>Answer of <see cref="StationReceiveRewardApi"/>.</summary>
 [Bound]
-public partial class StationReceiveRewardApiResponse : SessionResponse
+public class StationReceiveRewardApiResponse : SessionResponse
 {
     /// <summary>The train's next record, with new slots.</summary>
     public TrainData train;
@@ -152,7 +152,7 @@ public partial class StationReceiveRewardApiResponse : SessionResponse
 /// <summary>"api/v1/station/shorten" (compressed and encrypted); answered as <see cref="StationTrainApiResponse"/>. Sent only when the rest of the trip was paid in jewels.</summary>
 [ApiPath("api/v1/station/shorten", true, true)]
 [Bound]
-public partial class StationShortenTrainArrivalApi : AbstractUpdatedStatusApi
+public class StationShortenTrainArrivalApi : AbstractUpdatedStatusApi
 {
     public int trainIndex;
     public long shortenedAt;

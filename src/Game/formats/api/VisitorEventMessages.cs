@@ -12,13 +12,13 @@ namespace Velmor.Net.Api.ApiImpl;
 /// <summary>"api/v1/visitorevent/show" (compressed and encrypted); answered as <see cref="VisitorEventShowApiResponse"/>.</summary>
 [ApiPath("api/v1/visitorevent/show", true, true)]
 [Bound]
-public partial class VisitorEventShowApi : AbstractUserIdApi
+public class VisitorEventShowApi : AbstractUserIdApi
 {
     public long getAt;
 }
 
 [Bound]
-public partial class VisitorEventShowApiResponse : SessionResponse
+public class VisitorEventShowApiResponse : SessionResponse
 {
     /// <summary>Replaces the stored event whole (the stored standing stays); an id of 0 or less: no event.</summary>
     public VisitorEvent visitorEvent;
@@ -27,7 +27,7 @@ public partial class VisitorEventShowApiResponse : SessionResponse
 /// <summary>"api/v1/visitorevent/start" (compressed and encrypted); answered as <see cref="VisitorEventStartApiResponse"/>.</summary>
 [ApiPath("api/v1/visitorevent/start", true, true)]
 [Bound]
-public partial class VisitorEventStartApi : AbstractUserIdApi
+public class VisitorEventStartApi : AbstractUserIdApi
 {
     public int eventId;
 
@@ -36,7 +36,7 @@ public partial class VisitorEventStartApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class VisitorEventStartApiResponse : SessionResponse
+public class VisitorEventStartApiResponse : SessionResponse
 {
     /// <summary>The standing after joining, with the joined flag; replaces the stored standing whole.</summary>
     public VisitorEventStatus status;
@@ -45,7 +45,7 @@ public partial class VisitorEventStartApiResponse : SessionResponse
 /// <summary>"api/v1/visitorevent/receive" (compressed and encrypted); answered as <see cref="VisitorEventReceiveApiResponse"/>.</summary>
 [ApiPath("api/v1/visitorevent/receive", true, true)]
 [Bound]
-public partial class VisitorEventReceiveApi : AbstractUpdatedStatusApi
+public class VisitorEventReceiveApi : AbstractUpdatedStatusApi
 {
     public int eventId;
 
@@ -57,7 +57,7 @@ public partial class VisitorEventReceiveApi : AbstractUpdatedStatusApi
 }
 
 [Bound]
-public partial class VisitorEventReceiveApiResponse : SessionResponse
+public class VisitorEventReceiveApiResponse : SessionResponse
 {
     /// <summary>The drawn contents of a box reward (only boxItems are used); may be null for other rewards.</summary>
     public BoxData boxData;
@@ -66,7 +66,7 @@ public partial class VisitorEventReceiveApiResponse : SessionResponse
 /// <summary>"api/v1/visitorevent/status/show" (compressed and encrypted); answered as <see cref="VisitorEventStatusShowApiResponse"/>.</summary>
 [ApiPath("api/v1/visitorevent/status/show", true, true)]
 [Bound]
-public partial class VisitorEventStatusShowApi : AbstractUserIdApi
+public class VisitorEventStatusShowApi : AbstractUserIdApi
 {
     public int eventId;
 
@@ -74,7 +74,7 @@ public partial class VisitorEventStatusShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class VisitorEventStatusShowApiResponse : SessionResponse
+public class VisitorEventStatusShowApiResponse : SessionResponse
 {
     /// <summary>Points and rank only (no joined flag): copied into the stored standing; a rank below 1 is not ranked yet.</summary>
     public PointRank status;
@@ -83,7 +83,7 @@ public partial class VisitorEventStatusShowApiResponse : SessionResponse
 /// <summary>"api/v1/visitorevent/status/top/show" (compressed and encrypted); answered as <see cref="VisitorEventTopShowApiResponse"/>.</summary>
 [ApiPath("api/v1/visitorevent/status/top/show", true, true)]
 [Bound]
-public partial class VisitorEventTopShowApi : AbstractUserIdApi
+public class VisitorEventTopShowApi : AbstractUserIdApi
 {
     public int eventId;
 
@@ -91,7 +91,7 @@ public partial class VisitorEventTopShowApi : AbstractUserIdApi
 }
 
 [Bound]
-public partial class VisitorEventTopShowApiResponse : SessionResponse
+public class VisitorEventTopShowApiResponse : SessionResponse
 {
     /// <summary>The top ranking rows, kept and shown in the order received.</summary>
     public List<SocialVisitorEventStatus> statusList;
@@ -103,13 +103,13 @@ public partial class VisitorEventTopShowApiResponse : SessionResponse
 /// </summary>
 [ApiPath("api/v1/visitorevent/status/follow/show", true, true)]
 [Bound]
-public partial class VisitorEventFollowShowApi : AbstractUserIdApi
+public class VisitorEventFollowShowApi : AbstractUserIdApi
 {
     public int eventId;
 }
 
 [Bound]
-public partial class VisitorEventFollowShowApiResponse : SessionResponse
+public class VisitorEventFollowShowApiResponse : SessionResponse
 {
     /// <summary>The ranking rows of the followed players, chosen and ordered by the server.</summary>
     public List<SocialVisitorEventStatus> statusList;

@@ -9,7 +9,7 @@ namespace Velmor.UserData;
 
 /// <summary>The player's core record: level, experience, coins, jewels and profile choices.</summary>
 [Bound]
-public partial class CoreData
+public class CoreData
 {
     /// <summary>User id of the record's owner.</summary>
     public int userId;
@@ -47,7 +47,7 @@ public partial class CoreData
 
 /// <summary>A number of one item.</summary>
 [Bound]
-public partial class ItemCount
+public class ItemCount
 {
     public int itemId;
 
@@ -57,7 +57,7 @@ public partial class ItemCount
 
 /// <summary>The owned items.</summary>
 [Bound]
-public partial class ItemList
+public class ItemList
 {
     /// <summary>Owned count per item id; an id that is missing counts as 0.</summary>
     public Dictionary<int, int> items;
@@ -65,7 +65,7 @@ public partial class ItemList
 
 /// <summary>A number of one recipe.</summary>
 [Bound]
-public partial class RecipeCount
+public class RecipeCount
 {
     public int recipeId;
 
@@ -74,7 +74,7 @@ public partial class RecipeCount
 
 /// <summary>The owned recipes.</summary>
 [Bound]
-public partial class RecipeList
+public class RecipeList
 {
     /// <summary>Recipe ids the server marks new; carried, not read by the client.</summary>
     public List<int> newRecipes;
@@ -85,7 +85,7 @@ public partial class RecipeList
 
 /// <summary>The owned profile icons.</summary>
 [Bound]
-public partial class IconList
+public class IconList
 {
     /// <summary>Owned icons not yet seen; shown with a new mark until reported seen.</summary>
     public List<int> newIcons;
@@ -95,7 +95,7 @@ public partial class IconList
 
 /// <summary>The owned nicknames.</summary>
 [Bound]
-public partial class NicknameList
+public class NicknameList
 {
     /// <summary>Owned nicknames not yet seen.</summary>
     public List<int> newNicknames;
@@ -105,7 +105,7 @@ public partial class NicknameList
 
 /// <summary>The owned and worn costumes. All three lists start empty.</summary>
 [Bound]
-public partial class CostumeList
+public class CostumeList
 {
     /// <summary>Owned costumes not yet seen.</summary>
     public List<int> newCostumes;
@@ -125,7 +125,7 @@ public partial class CostumeList
 
 /// <summary>The timed boost items, each under its boost-item id.</summary>
 [Bound]
-public partial class SpecialItemStatusData
+public class SpecialItemStatusData
 {
     public Dictionary<int, SpecialItemStatus> statusList;
 
@@ -137,7 +137,7 @@ public partial class SpecialItemStatusData
 
 /// <summary>The effect of one boost item. Its first key is endTime, not itemId.</summary>
 [Bound]
-public partial class SpecialItemStatus
+public class SpecialItemStatus
 {
     /// <summary>End of the effect, Unix ms.</summary>
     public long endTime;
@@ -153,7 +153,7 @@ public partial class SpecialItemStatus
 
 /// <summary>An opened reward box and the recipes it gave.</summary>
 [Bound]
-public partial class BoxData
+public class BoxData
 {
     public int boxId;
 

@@ -9,7 +9,7 @@ namespace Velmor.UserData;
 
 /// <summary>The request-event wrapper held by the request-event service.</summary>
 [Bound]
-public partial class RequestEventData
+public class RequestEventData
 {
     /// <summary>The current request event; null when none runs.</summary>
     public RequestEvent requestEvent;
@@ -17,7 +17,7 @@ public partial class RequestEventData
 
 /// <summary>The current request event. Members are declared in alphabetical order.</summary>
 [Bound]
-public partial class RequestEvent
+public class RequestEvent
 {
     /// <summary>Background picture, "event/bg/{0}.png".</summary>
     public int bgImg;
@@ -66,7 +66,7 @@ public partial class RequestEventOrder
 
 /// <summary>One point reward of the request event.</summary>
 [Bound]
-public partial class RequestEventReward
+public class RequestEventReward
 {
     public int amount;
 
@@ -84,7 +84,7 @@ public partial class RequestEventReward
 
 /// <summary>The player's progress in the request event.</summary>
 [Bound]
-public partial class RequestEventStatus
+public class RequestEventStatus
 {
     public int point;
 
@@ -94,7 +94,7 @@ public partial class RequestEventStatus
 
 /// <summary>The order bonus campaign.</summary>
 [Bound]
-public partial class BonusCampaign
+public class BonusCampaign
 {
     /// <summary>Campaign id; compared with the sync answer's latest id.</summary>
     public int id;
@@ -113,7 +113,7 @@ public partial class BonusCampaign
 
 /// <summary>The wrapper of a player's latest event result.</summary>
 [Bound]
-public partial class EventHistoryData
+public class EventHistoryData
 {
     /// <summary>Latest result; null or an eventId of 0 means none.</summary>
     public EventHistory eventHistory;
@@ -121,7 +121,7 @@ public partial class EventHistoryData
 
 /// <summary>One event result of a player. Members are declared in alphabetical order.</summary>
 [Bound]
-public partial class EventHistory
+public class EventHistory
 {
     /// <summary>The visitor-event kind (the event's type); 0 means no entry.</summary>
     public int eventId;

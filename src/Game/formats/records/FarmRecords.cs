@@ -9,7 +9,7 @@ namespace Velmor.UserData;
 
 /// <summary>The farm layout.</summary>
 [Bound]
-public partial class FarmData
+public class FarmData
 {
     /// <summary>Ids of the expansion blocks already opened; their count picks the next expansion's cost.</summary>
     public List<int> expansion;
@@ -20,7 +20,7 @@ public partial class FarmData
 
 /// <summary>One object placed on the farm grid.</summary>
 [Bound]
-public partial class TileData
+public class TileData
 {
     public int x;
 
@@ -37,14 +37,14 @@ public partial class TileData
 
 /// <summary>The player's facilities, keyed by the facility's master id.</summary>
 [Bound]
-public partial class FacilityList
+public class FacilityList
 {
     public Dictionary<int, FacilityData> facilities;
 }
 
 /// <summary>One owned facility: construction, crop and production state.</summary>
 [Bound]
-public partial class FacilityData
+public class FacilityData
 {
     /// <summary>Crop growing in a field; above 0 while planted, -1 after a harvest, 0 never planted.</summary>
     public int cropId;
@@ -77,7 +77,7 @@ public partial class FacilityData
 
 /// <summary>One production slot; an itemId below 1 is an empty slot.</summary>
 [Bound]
-public partial class FacilitySlotData
+public class FacilitySlotData
 {
     public int itemId;
 
@@ -88,7 +88,7 @@ public partial class FacilitySlotData
 
 /// <summary>The player's decoration collection.</summary>
 [Bound]
-public partial class DecoList
+public class DecoList
 {
     /// <summary>Decorations whose new mark the player has cleared in the catalogue.</summary>
     public List<int> checkedDecos;
@@ -99,7 +99,7 @@ public partial class DecoList
 
 /// <summary>The decoration-bonus campaign and its bonus decorations.</summary>
 [Bound]
-public partial class DecoBonusData
+public class DecoBonusData
 {
     public DecoBonusBase decoBonusBase;
 
@@ -108,7 +108,7 @@ public partial class DecoBonusData
 
 /// <summary>Id and period of the decoration-bonus campaign.</summary>
 [Bound]
-public partial class DecoBonusBase
+public class DecoBonusBase
 {
     /// <summary>Campaign id; 0 means none. Compared with the sync answer's latest id.</summary>
     public int id;
@@ -120,7 +120,7 @@ public partial class DecoBonusBase
 
 /// <summary>A decoration that shortens production while the player owns at least one.</summary>
 [Bound]
-public partial class DecoBonusItem
+public class DecoBonusItem
 {
     public int decoId;
 

@@ -7,7 +7,7 @@ namespace Velmor.UserData;
 
 /// <summary>One inbox or history entry. Members are declared in alphabetical order.</summary>
 [Bound]
-public partial class Inbox
+public class Inbox
 {
     /// <summary>Delivery time; lists are ordered by it, newest first.</summary>
     public long deliveredAt;
@@ -39,7 +39,7 @@ public partial class Inbox
 
 /// <summary>The entries waiting to be received.</summary>
 [Bound]
-public partial class InboxData
+public class InboxData
 {
     public List<Inbox> details;
 
@@ -51,7 +51,7 @@ public partial class InboxData
 
 /// <summary>The entries already received.</summary>
 [Bound]
-public partial class InboxHistoryData
+public class InboxHistoryData
 {
     public List<Inbox> histories;
 
@@ -63,7 +63,7 @@ public partial class InboxHistoryData
 
 /// <summary>The identifier pair of an inbox entry, as a receipt request names it.</summary>
 [Bound]
-public partial class InboxId
+public class InboxId
 {
     public int id;
 
@@ -72,7 +72,7 @@ public partial class InboxId
 
 /// <summary>State record of the inbox service; built in memory, never sent or stored.</summary>
 [Bound]
-public partial class InboxEntity
+public class InboxEntity
 {
     public InboxHistoryData historyData;
 
@@ -95,7 +95,7 @@ public partial class InboxEntity
 
 /// <summary>One reward line: kind, target, amount (the amount's key is presentAmount here).</summary>
 [Bound]
-public partial class PresentData
+public class PresentData
 {
     /// <summary>A <see cref="PresentType"/> number.</summary>
     public int presentType;

@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// switches, volumes, notice-page freshness and the publisher login's account data.
 /// </summary>
 [Bound]
-public partial class LocalSaveData
+public class LocalSaveData
 {
     /// <summary>User id on the game server; 0 while the device has none.</summary>
     public int userId;
@@ -83,7 +83,7 @@ public partial class LocalSaveData
 
 /// <summary>Developer settings: which server list the client uses and a few tracing switches.</summary>
 [Bound]
-public partial class DevelopSettingData
+public class DevelopSettingData
 {
     /// <summary>Server list in use, written by name.</summary>
     public ServerType serverType;

@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 
 /// <summary>The player's login-bonus campaigns.</summary>
 [Bound]
-public partial class LoginBonusData
+public class LoginBonusData
 {
     /// <summary>The campaigns; the server sends an empty array when there is none.</summary>
     public LoginBonus[] loginBonuses;
@@ -16,7 +16,7 @@ public partial class LoginBonusData
 
 /// <summary>One campaign: its period, title, header picture and rewards day by day.</summary>
 [Bound]
-public partial class LoginBonus
+public class LoginBonus
 {
     /// <summary>Campaign id, named in the receive request.</summary>
     public int id;
@@ -42,7 +42,7 @@ public partial class LoginBonus
 
 /// <summary>The reward of one day of a campaign.</summary>
 [Bound]
-public partial class LoginBonusItem
+public class LoginBonusItem
 {
     /// <summary>Day of the reward, from 1.</summary>
     public int count;

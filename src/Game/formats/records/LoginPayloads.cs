@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 
 /// <summary>The review flag from the server.</summary>
 [Bound]
-public partial class ReviewData
+public class ReviewData
 {
     public bool isReviewed;
 }
@@ -18,7 +18,7 @@ public partial class ReviewData
 /// the daily counts are 64-bit like the times.
 /// </summary>
 [Bound]
-public partial class RewardVideosData
+public class RewardVideosData
 {
     /// <summary>Reward videos are offered at all.</summary>
     public bool enabled;
@@ -40,7 +40,7 @@ public partial class RewardVideosData
 
 /// <summary>One downloadable asset bundle of the asset list.</summary>
 [Bound]
-public partial class Asset
+public class Asset
 {
     /// <summary>Version number for the manifest bundle's cached download.</summary>
     public uint id;
@@ -58,7 +58,7 @@ public partial class Asset
 
 /// <summary>First user record of the login: the player's core, collections, farm, orders, quests and station.</summary>
 [Bound]
-public partial class UserData1
+public class UserData1
 {
     public CoreData coreData;
 
@@ -95,7 +95,7 @@ public partial class UserData1
 
 /// <summary>Second user record of the login: events, shops, login bonuses, stories and reward videos.</summary>
 [Bound]
-public partial class UserData2
+public class UserData2
 {
     public BonusCampaign bonusCampaign;
 
@@ -132,7 +132,7 @@ public partial class UserData2
 
 /// <summary>Game record of the login answer: the inbox and its history.</summary>
 [Bound]
-public partial class GameData
+public class GameData
 {
     public InboxData inboxData;
 

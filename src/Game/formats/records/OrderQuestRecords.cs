@@ -9,14 +9,14 @@ namespace Velmor.UserData;
 
 /// <summary>The current orders, at most one per order slot.</summary>
 [Bound]
-public partial class OrderList
+public class OrderList
 {
     public List<OrderData> orders;
 }
 
 /// <summary>One order of an order slot.</summary>
 [Bound]
-public partial class OrderData
+public class OrderData
 {
     /// <summary>Order slot, 1 to 8.</summary>
     public int orderId;
@@ -39,7 +39,7 @@ public partial class OrderData
 
 /// <summary>The quests and the quest-point box.</summary>
 [Bound]
-public partial class QuestList
+public class QuestList
 {
     /// <summary>Current quest-point box, a row of the box master table.</summary>
     public int questBoxId;
@@ -56,7 +56,7 @@ public partial class QuestList
 
 /// <summary>One quest with its progress, goal and lock.</summary>
 [Bound]
-public partial class QuestData
+public class QuestData
 {
     /// <summary>Quest master id; 0 means none.</summary>
     public int id;
@@ -87,7 +87,7 @@ public partial class QuestData
 
 /// <summary>The stories already read.</summary>
 [Bound]
-public partial class StoryData
+public class StoryData
 {
     public List<EventStories> eventStories;
 
@@ -102,7 +102,7 @@ public partial class StoryData
 
 /// <summary>One read event story.</summary>
 [Bound]
-public partial class EventStories
+public class EventStories
 {
     public int eventId;
 

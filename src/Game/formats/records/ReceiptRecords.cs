@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 
 /// <summary>Receipt of a purchase in the Android store.</summary>
 [Bound]
-public partial class AndroidReceipt
+public class AndroidReceipt
 {
     public string productId;
 
@@ -21,7 +21,7 @@ public partial class AndroidReceipt
 
 /// <summary>Receipt of a purchase in the iOS store.</summary>
 [Bound]
-public partial class IOSReceipt
+public class IOSReceipt
 {
     public string productId;
 
@@ -34,7 +34,7 @@ public partial class IOSReceipt
 
 /// <summary>Receipt of the debug purchase path.</summary>
 [Bound]
-public partial class DebugReceipt
+public class DebugReceipt
 {
     public string iapId;
 
@@ -43,7 +43,7 @@ public partial class DebugReceipt
 
 /// <summary>Store receipt envelope of three strings.</summary>
 [Bound]
-public partial class IAPReceipt
+public class IAPReceipt
 {
     public string Store;
 
@@ -54,7 +54,7 @@ public partial class IAPReceipt
 
 /// <summary>The Android store's purchase data and its signature.</summary>
 [Bound]
-public partial class IAPAndroidPayload
+public class IAPAndroidPayload
 {
     public string json;
 

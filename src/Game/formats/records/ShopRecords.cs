@@ -12,7 +12,7 @@ namespace Velmor.UserData;
 /// itself becomes the service's record.
 /// </summary>
 [Bound]
-public partial class DailyShopList
+public class DailyShopList
 {
     /// <summary>Version of the daily shop (64-bit, unlike the limited pack list's).</summary>
     public long latestId;
@@ -29,7 +29,7 @@ public partial class DailyShopList
 
 /// <summary>One offer of the daily shop.</summary>
 [Bound]
-public partial class DailyShopItem
+public class DailyShopItem
 {
     /// <summary>Offer number, sent back as dailyShopId on purchase.</summary>
     public int id;
@@ -59,7 +59,7 @@ public partial class DailyShopItem
 
 /// <summary>The limited shop: ordinary offers and loot boxes together.</summary>
 [Bound]
-public partial class LimitedShopList
+public class LimitedShopList
 {
     /// <summary>Version of the limited shop (64-bit).</summary>
     public long latestId;
@@ -78,7 +78,7 @@ public partial class LimitedShopList
 
 /// <summary>One offer of the limited shop.</summary>
 [Bound]
-public partial class LimitedShopItem
+public class LimitedShopItem
 {
     /// <summary>Offer number, sent back as limitedShopId on purchase.</summary>
     public int id;
@@ -116,7 +116,7 @@ public partial class LimitedShopItem
 
 /// <summary>One possible draw of a loot box, or the draw that a purchase gave.</summary>
 [Bound]
-public partial class LootBoxItem
+public class LootBoxItem
 {
     public int presentType;
 
@@ -130,7 +130,7 @@ public partial class LootBoxItem
 
 /// <summary>The limited real-money packs.</summary>
 [Bound]
-public partial class IAPLimitedShopListData
+public class IAPLimitedShopListData
 {
     /// <summary>Version of the pack list (32-bit, unlike the shop lists').</summary>
     public int latestId;
@@ -145,7 +145,7 @@ public partial class IAPLimitedShopListData
 
 /// <summary>One limited real-money pack.</summary>
 [Bound]
-public partial class IAPLimitedShopData
+public class IAPLimitedShopData
 {
     /// <summary>Pack number, sent as shopId in the limited-pack receipt requests.</summary>
     public int id;
@@ -172,7 +172,7 @@ public partial class IAPLimitedShopData
 
 /// <summary>One content line of a limited real-money pack.</summary>
 [Bound]
-public partial class IAPLimitedShopItem
+public class IAPLimitedShopItem
 {
     public int presentType;
 
@@ -185,14 +185,14 @@ public partial class IAPLimitedShopItem
 
 /// <summary>The permanent real-money packs already bought.</summary>
 [Bound]
-public partial class IAPPermanentPackData
+public class IAPPermanentPackData
 {
     public List<string> purchasedProductIds;
 }
 
 /// <summary>The switch of the real-money jewel store.</summary>
 [Bound]
-public partial class IAPActivationData
+public class IAPActivationData
 {
     public bool enable;
 }

@@ -7,7 +7,7 @@ namespace Velmor.UserData;
 
 /// <summary>A visited player's farm.</summary>
 [Bound]
-public partial class SocialFarmData
+public class SocialFarmData
 {
     /// <summary>The visited player's core record; its userId owns the station shown.</summary>
     public CoreData coreData;
@@ -31,7 +31,7 @@ public partial class SocialFarmData
 
 /// <summary>Another player's public profile.</summary>
 [Bound]
-public partial class SocialShowProfile
+public class SocialShowProfile
 {
     public string nameLang;
 
@@ -62,7 +62,7 @@ public partial class SocialShowProfile
 
 /// <summary>One row of a visitor-event ranking.</summary>
 [Bound]
-public partial class SocialVisitorEventStatus
+public class SocialVisitorEventStatus
 {
     public int icon;
 
@@ -85,7 +85,7 @@ public partial class SocialVisitorEventStatus
 
 /// <summary>The farms the player has liked.</summary>
 [Bound]
-public partial class FarmLikeData
+public class FarmLikeData
 {
     public int[] userIds;
 
@@ -97,7 +97,7 @@ public partial class FarmLikeData
 
 /// <summary>The help flag of the followed players.</summary>
 [Bound]
-public partial class FollowingUserData
+public class FollowingUserData
 {
     /// <summary>Some followed player has an open help request.</summary>
     public bool helpRequested;

@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 
 /// <summary>The station record.</summary>
 [Bound]
-public partial class StationData
+public class StationData
 {
     public StationUnlockData station;
 
@@ -18,7 +18,7 @@ public partial class StationData
 
 /// <summary>The station's repair state.</summary>
 [Bound]
-public partial class StationUnlockData
+public class StationUnlockData
 {
     /// <summary>End of the repair; 0 before it has started.</summary>
     public long unlockTime;
@@ -29,7 +29,7 @@ public partial class StationUnlockData
 
 /// <summary>One unlocked train.</summary>
 [Bound]
-public partial class TrainData
+public class TrainData
 {
     /// <summary>Train number, 0 to 2.</summary>
     public int index;
@@ -49,7 +49,7 @@ public partial class TrainData
 
 /// <summary>One loading slot of a train, with the help another player gave.</summary>
 [Bound]
-public partial class TrainItem
+public class TrainItem
 {
     /// <summary>Slot number within its train.</summary>
     public int index;

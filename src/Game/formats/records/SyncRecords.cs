@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 
 /// <summary>The sync answer's payload.</summary>
 [Bound]
-public partial class SyncData
+public class SyncData
 {
     public SyncLatestIdData dailyShopData;
 
@@ -35,7 +35,7 @@ public partial class SyncData
 
 /// <summary>Id of the newest entry of one server-side list.</summary>
 [Bound]
-public partial class SyncLatestIdData
+public class SyncLatestIdData
 {
     /// <summary>32-bit on the wire; the shop services widen it to compare with their 64-bit ids.</summary>
     public int latestId;
@@ -43,7 +43,7 @@ public partial class SyncLatestIdData
 
 /// <summary>Indexes (0 to 2) of the player's trains that other players have helped.</summary>
 [Bound]
-public partial class SyncHelpedTrainData
+public class SyncHelpedTrainData
 {
     public int[] latestIndexes;
 }

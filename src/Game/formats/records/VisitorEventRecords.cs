@@ -8,7 +8,7 @@ namespace Velmor.UserData;
 
 /// <summary>The visitor-event wrapper of the login data; the whole state of the visitor-event service.</summary>
 [Bound]
-public partial class VisitorEventData
+public class VisitorEventData
 {
     /// <summary>The current event; an id of 0 or less means none is set.</summary>
     public VisitorEvent visitorEvent;
@@ -24,7 +24,7 @@ public partial class VisitorEventData
 
 /// <summary>The current visitor event. Not the master row of the same name.</summary>
 [Bound]
-public partial class VisitorEvent
+public class VisitorEvent
 {
     /// <summary>Event id; above 0 when an event is set, sent as eventId in the event's requests.</summary>
     public int id;
@@ -70,7 +70,7 @@ public partial class VisitorEvent
 
 /// <summary>One reward tier of the visitor event.</summary>
 [Bound]
-public partial class VisitorEventReward
+public class VisitorEventReward
 {
     public int amount;
 
@@ -88,7 +88,7 @@ public partial class VisitorEventReward
 
 /// <summary>The bonus costume and decoration sets: A raises item points at the high rate, B at the low one.</summary>
 [Bound]
-public partial class BonusInfo
+public class BonusInfo
 {
     public int[] costumeA;
 
@@ -101,7 +101,7 @@ public partial class BonusInfo
 
 /// <summary>The player's standing in the visitor event.</summary>
 [Bound]
-public partial class VisitorEventStatus
+public class VisitorEventStatus
 {
     /// <summary>The player has joined the event.</summary>
     public bool initialized;
@@ -114,7 +114,7 @@ public partial class VisitorEventStatus
 
 /// <summary>Points and rank as the status call answers them.</summary>
 [Bound]
-public partial class PointRank
+public class PointRank
 {
     public long point;
 

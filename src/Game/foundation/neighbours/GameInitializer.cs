@@ -10,7 +10,7 @@ namespace Velmor.Common;
 public partial class GameInitializer : OndraBehaviour
 {
     // One flag per engine world: the game has one world; headless tests each their own.
-    sealed partial class Flag { public bool value; }
+    sealed class Flag { public bool value; }
     static readonly ConditionalWeakTable<EngineWorld, Flag> flags = new();
 
     /// <summary>

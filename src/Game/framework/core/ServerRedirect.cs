@@ -15,7 +15,7 @@ namespace Qz.tool;
 /// entries, the "settings" list, the remote address under a settings key) must be http or https:
 /// a downloaded text never makes the client read its own local files into the (logged) store.
 /// </remarks>
-public static partial class ServerRedirect
+public static class ServerRedirect
 {
     public const string Tag = "ServerRedirect";
 

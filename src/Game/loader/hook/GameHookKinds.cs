@@ -41,7 +41,7 @@ public enum TMOverflowModes
     Overflow = 0, Ellipsis = 1, Masking = 2, Truncate = 3, ScrollRect = 4, Page = 5, Linked = 6,
 }
 
-public partial class RxmlHookTMText : RxmlNode
+public class RxmlHookTMText : RxmlNode
 {
     [RxmlField] public float font_size;
     [RxmlField] public Color color;
@@ -71,7 +71,7 @@ public partial class RxmlHookTMText : RxmlNode
 /// </remarks>
 [QzEditorName("TM文本属性")]
 [Patchable]
-public partial class QzHookTMText : QzHookInterface
+public class QzHookTMText : QzHookInterface
 {
     public Type GetXmlType() => typeof(RxmlHookTMText);
 
@@ -147,9 +147,9 @@ public partial class QzHookTMText : QzHookInterface
 /// </summary>
 [QzEditorName("TM文本")]
 [Patchable]
-public partial class QzHookLocalization : QzHookInterface
+public class QzHookLocalization : QzHookInterface
 {
-    public partial class RxmlHookLocalization : RxmlNode
+    public class RxmlHookLocalization : RxmlNode
     {
         public enum Type
         {
@@ -189,13 +189,13 @@ public partial class QzHookLocalization : QzHookInterface
 }
 
 /// <summary>The names of the children a layout gathers ("," separated).</summary>
-public partial class RXMLChildList : RxmlNode
+public class RXMLChildList : RxmlNode
 {
     [RxmlArray(",")] public string[] name;
 }
 
 /// <summary>A grid layout: row or column count, cell size, spacing, alignment, an optional placement of the grid and the children it gathers.</summary>
-public partial class RXMLLayout : RxmlNode
+public class RXMLLayout : RxmlNode
 {
     [RxmlField] public int row;
     [RxmlField] public int column;
@@ -214,7 +214,7 @@ public partial class RXMLLayout : RxmlNode
 /// </summary>
 [QzEditorName("Layout布局")]
 [Patchable]
-public partial class QzHookLayout : QzHookInterface
+public class QzHookLayout : QzHookInterface
 {
     public const string LayoutName = "qz_layout";
 
@@ -267,7 +267,7 @@ public partial class QzHookLayout : QzHookInterface
     }
 }
 
-public partial class RXMLHookDownload : RxmlNode
+public class RXMLHookDownload : RxmlNode
 {
     public enum FileType
     {
@@ -287,7 +287,7 @@ public partial class RXMLHookDownload : RxmlNode
 /// </summary>
 [QzEditorName("下载")]
 [Patchable]
-public partial class QzHookDownload : QzHookInterface
+public class QzHookDownload : QzHookInterface
 {
     public Type GetXmlType() => typeof(RXMLHookDownload);
 

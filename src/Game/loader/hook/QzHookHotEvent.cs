@@ -11,16 +11,16 @@ namespace Kestrin.Game;
 /// </summary>
 [QzEditorName("Hot事件")]
 [Patchable]
-public partial class QzHookHotEvent : QzHookInterface
+public class QzHookHotEvent : QzHookInterface
 {
-    public partial class RxmlEventParam : RxmlNode
+    public class RxmlEventParam : RxmlNode
     {
         [RxmlField] public string param_1;
         [RxmlField] public string param_2;
         [RxmlField] public string param_3;
     }
 
-    public partial class RxmlEvent : RxmlNode
+    public class RxmlEvent : RxmlNode
     {
         [RxmlField] public RxmlEventParam attach;
         [RxmlField] public RxmlEventParam awake;
@@ -51,7 +51,7 @@ public partial class QzHookHotEvent : QzHookInterface
 /// give descriptions' hot events their behaviour; without one nothing happens.
 /// </summary>
 [Patchable]
-public static partial class HotEventProcess
+public static class HotEventProcess
 {
     public static void Fire(QzHookHotEvent.RxmlEventParam p, QzPluginHookN component)
     {

@@ -166,7 +166,7 @@ public abstract class DelegateAdapterBase
 /// by the build from the counts named here.
 /// </summary>
 [AdapterArities(new[] { 0, 1, 2, 3, 4, 5, 10 }, new[] { 1, 2, 3, 4, 5, 6 })]
-public abstract partial class DelegateAdapterSingle : DelegateAdapterBase
+public abstract class DelegateAdapterSingle : DelegateAdapterBase
 {
     public Type[] type_ori;
     public InvocationTypes[] pTypes;

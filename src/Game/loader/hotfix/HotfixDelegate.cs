@@ -7,7 +7,7 @@ namespace Qz.Hotfix;
 /// <see cref="PatchRecord"/>, (object)the bridge lifted for each call) on a given object. For patch code.
 /// </summary>
 [Patchable]
-public static partial class HotfixDelegate
+public static class HotfixDelegate
 {
     public const int MaxParameters = 10;
 

@@ -16,7 +16,7 @@ namespace Qz.Hotfix;
 /// layer's registry (the basic short names such as "string", the patch's own classes). .NET code needs none of these to run: they only record what the package asks for.
 /// </summary>
 [Patchable]
-public partial class QzILRegister
+public class QzILRegister
 {
     public const string Tag = "QzILRegister";
 

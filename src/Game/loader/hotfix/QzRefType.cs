@@ -11,7 +11,7 @@ namespace Qz.Hotfix;
 /// layer's type registry (<see cref="PatchTypes"/>). For patch code; the game does not call it.
 /// </summary>
 [Patchable]
-public partial class QzRefType
+public class QzRefType
 {
     public object instance;
     public string fullType;

@@ -29,7 +29,7 @@ public enum CharaState
 /// planted fields. The object's first child is the quad showing the character's cell of the farm's
 /// character texture; the animated figure is <see cref="TextureCharacter"/>.
 /// </summary>
-public partial class Character : OndraBehaviour
+public class Character : OndraBehaviour
 {
     public const float BASE_MOVE_SPEED = 0.5f;
     public const string TINT_COLOR = "_TintColor";

@@ -16,7 +16,7 @@ namespace Velmor.Main.Farm;
 /// popups, the wardrobe and the tutorial use: an idle character for a link decoration, a waterer
 /// for a new field, showing or hiding all characters, re-dressing a character.
 /// </summary>
-public partial class CharacterManager : OndraBehaviour
+public class CharacterManager : OndraBehaviour
 {
     public const int SET_POS_RETRY_COUNT = 5;
     public const string FIGURE_CONTAINER = "CharacterContainer";

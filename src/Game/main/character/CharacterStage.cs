@@ -22,7 +22,7 @@ namespace Velmor.Main.Farm;
 /// stage.Play(figure, "walk_{0}", MoveDirection.Left);
 /// </code>
 /// </summary>
-public partial class CharacterStage : OndraBehaviour
+public class CharacterStage : OndraBehaviour
 {
     /// <summary>The layer of every stage's figures and camera (no farm camera draws it).</summary>
     public const int STAGE_LAYER = 27;

@@ -10,12 +10,12 @@ namespace Velmor.Main.Farm;
 /// At most <see cref="KEEP"/> spare textures are kept per size; the rest are released (the window
 /// frees their copy).
 /// </summary>
-public static partial class CharacterTextures
+public static class CharacterTextures
 {
     public const int KEEP = 2;
     public const int DEPTH = 24;
 
-    sealed partial class Pool
+    sealed class Pool
     {
         public readonly List<RenderTexture> free = new();
         public readonly HashSet<RenderTexture> rented = new();

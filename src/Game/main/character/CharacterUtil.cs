@@ -10,7 +10,7 @@ public enum MoveDirection
 }
 
 /// <summary>The animation-name rule shared by every character figure.</summary>
-public static partial class CharacterUtil
+public static class CharacterUtil
 {
     public const string WATERING = "watering";
 

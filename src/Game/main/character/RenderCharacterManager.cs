@@ -12,7 +12,7 @@ namespace Velmor.Main.Farm;
 /// stand off to the side in a square grid of 512-unit cells in front of one camera, and every
 /// character on the farm is a flat quad showing its own cell of that texture.
 /// </summary>
-public partial class RenderCharacterManager
+public class RenderCharacterManager
 {
     public const int RT_BITDEPTH = 24;
     public const int TEX_SIZE_PER_CHAR = 512;

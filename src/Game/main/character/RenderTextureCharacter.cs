@@ -7,7 +7,7 @@ using Velmor.Util.Ab;
 namespace Velmor.Main.Farm;
 
 /// <summary>Marks a costume template: the animation player of the costume's figure.</summary>
-public partial class RenderCharacterRoot : OndraBehaviour
+public class RenderCharacterRoot : OndraBehaviour
 {
     public SpriteAnimationPlayer animationRoot;
 }
@@ -16,7 +16,7 @@ public partial class RenderCharacterRoot : OndraBehaviour
 /// An animated character figure, drawn into a character texture (a farm's or a popup stage's).
 /// The figure's first child holds the costume object; every costume has its own animation player.
 /// </summary>
-public partial class RenderTextureCharacter : OndraBehaviour
+public class RenderTextureCharacter : OndraBehaviour
 {
     public int characterId;
     public SpriteAnimationPlayer forwardSpriteRoot;

@@ -6,7 +6,7 @@ using Velmor.Ui;
 namespace Velmor.Main;
 
 /// <summary>The farm panels' templates, built in code and registered by name.</summary>
-public static partial class FarmPanelTemplates
+public static class FarmPanelTemplates
 {
     public const string CROP_PLANT = "Prefabs/FarmUi/UiCropPlant";
     public const string DECO_MOVE = "Prefabs/FarmUi/UiDecoMove";

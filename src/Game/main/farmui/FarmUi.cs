@@ -23,7 +23,7 @@ public enum FarmUiMode
 /// canvas: installed as the farm's panel host while it lives, it builds each panel the farm asks
 /// for, holds the farm interface mode the HUD follows and passes the back key to the open panel.
 /// </summary>
-public partial class FarmUi : OndraBehaviour, IFarmPanelHost
+public class FarmUi : OndraBehaviour, IFarmPanelHost
 {
     /// <summary>Builds the visited-farm profile panel under the host (set by the scene's builder).</summary>
     public Func<Transform, UiFarmProfile> createProfile;
@@ -212,7 +212,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
     /// <summary>The farm's time gauges that are up (the station's repair, facilities under construction).</summary>
     public IReadOnlyList<IFarmGauge> Gauges => gauges;
 
-    sealed partial class FarmGauge : IFarmGauge
+    sealed class FarmGauge : IFarmGauge
     {
         readonly FarmUi host;
         readonly OndraObject root;
@@ -257,7 +257,7 @@ public partial class FarmUi : OndraBehaviour, IFarmPanelHost
 /// moves. It stands still for a second, then rises 20 units a second while plate and text fade
 /// out over a second, and goes.
 /// </summary>
-public partial class UiFarmMessage : OndraBehaviour
+public class UiFarmMessage : OndraBehaviour
 {
     public const float ADD_POSITION_Y = 100f, MOVE_POSITION_Y = 20f;
     public const float WAIT_TIME = 1f, FADE_TIME = 1f;

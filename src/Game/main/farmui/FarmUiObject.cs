@@ -13,7 +13,7 @@ namespace Velmor.Main;
 /// Base of the farm overlay panels: one object under the farm layer, child objects it can make
 /// and drop (tooltips), and the close that tells the farm it is gone.
 /// </summary>
-public partial class FarmUiObject : OndraBehaviour, IFarmPanel
+public class FarmUiObject : OndraBehaviour, IFarmPanel
 {
     readonly List<OndraObject> children = new();
     bool closed;
@@ -80,7 +80,7 @@ public partial class FarmUiObject : OndraBehaviour, IFarmPanel
 }
 
 /// <summary>The long-tap gauge at the finger.</summary>
-public partial class UiDecoLongTap : FarmUiObject
+public class UiDecoLongTap : FarmUiObject
 {
     public UiGauge uiGauge;
 
@@ -94,7 +94,7 @@ public partial class UiDecoLongTap : FarmUiObject
 }
 
 /// <summary>The farm-edit panel: a back button and a description that fades after five seconds.</summary>
-public partial class UiEditFarm : FarmUiObject
+public class UiEditFarm : FarmUiObject
 {
     public const float TEXT_HIDE_TIME = 5f;
     public const float TEXT_FADE_TIME = 1f;
@@ -131,7 +131,7 @@ public partial class UiEditFarm : FarmUiObject
 /// the shorten button, which opens the time-shorten dialog with the jewel price (and a video where
 /// the timer allows one); nothing is spent before the player chooses there.
 /// </summary>
-public partial class UiFarmProgress : FarmUiObject
+public class UiFarmProgress : FarmUiObject
 {
     /// <summary>The panel stands this far above its farm object.</summary>
     public const float ADD_POSITION_Y = 200;

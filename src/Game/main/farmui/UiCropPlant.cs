@@ -15,7 +15,7 @@ namespace Velmor.Main;
 /// tapped field plants it, and once that planting is accepted every further field the finger
 /// crosses is planted too. Releasing the finger after a planting closes the panel.
 /// </summary>
-public partial class UiCropPlant : FarmUiObject, ITutorialDragSource,
+public class UiCropPlant : FarmUiObject, ITutorialDragSource,
     IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
 {
     public UiDragItemList dragItemList;

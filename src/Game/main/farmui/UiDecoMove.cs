@@ -14,7 +14,7 @@ namespace Velmor.Main;
 /// The bar shown while a decoration is placed or moved: confirm, flip, back to the warehouse and
 /// cancel, with a line saying where it comes from or what it costs.
 /// </summary>
-public partial class UiDecoMove : FarmUiObject, ITutorialDecoMove
+public class UiDecoMove : FarmUiObject, ITutorialDecoMove
 {
     public UiButton confirmButton;
     public UiButton flipButton;

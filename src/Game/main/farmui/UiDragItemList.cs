@@ -16,7 +16,7 @@ namespace Velmor.Main;
 /// <see cref="rows"/> rows). Pressing an icon gives the same two things everywhere: a copy lifted
 /// over the finger and the item's tooltip (<see cref="TouchSelectIcon"/>).
 /// </summary>
-public partial class UiDragItemList : OndraBehaviour
+public class UiDragItemList : OndraBehaviour
 {
     public const int ITEM_ICON_SIZE = 94;
     public const int MAX_PAGE_ITEM_NUM = 6;
@@ -36,7 +36,7 @@ public partial class UiDragItemList : OndraBehaviour
     public Sprite iconSprite;
 
     /// <summary>What a touch on an icon selected.</summary>
-    public sealed partial class SelectedData
+    public sealed class SelectedData
     {
         public Item selectedItemData;
         public bool isSelectedUnlockIcon;

@@ -17,7 +17,7 @@ namespace Velmor.Main;
 /// counts (or its coin price) and, for a factory product during a visitor event, its event points.
 /// It stands above the icon, or beside it when it would leave the top of the safe area.
 /// </summary>
-public partial class UiProductionInfo : OndraBehaviour
+public class UiProductionInfo : OndraBehaviour
 {
     /// <summary>The tooltip's width while the visitor-event points show beside the rest.</summary>
     public const float VISITOR_EVENT_RECT_WIDTH = 550;

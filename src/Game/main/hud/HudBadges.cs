@@ -10,7 +10,7 @@ using Velmor.Util;
 namespace Velmor.Main;
 
 /// <summary>The quest button's mark: shown exactly when a quest reward (or the video quest) can be taken.</summary>
-public partial class QuestPopupButton : OndraBehaviour
+public class QuestPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
 
@@ -58,7 +58,7 @@ public partial class QuestPopupButton : OndraBehaviour
 }
 
 /// <summary>The catalogue button: opens the decoration catalogue; its mark shows while the catalogue has something new.</summary>
-public partial class DecoPopupButton : OndraBehaviour
+public class DecoPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
     MoveIconLayer layer;
@@ -100,7 +100,7 @@ public partial class DecoPopupButton : OndraBehaviour
 }
 
 /// <summary>The inbox button: its mark shows while the inbox holds presents; the loading dots while the inbox is fetched.</summary>
-public partial class InboxPopupButton : OndraBehaviour
+public class InboxPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
     public OndraObject loading;
@@ -147,7 +147,7 @@ public partial class InboxPopupButton : OndraBehaviour
 }
 
 /// <summary>The social button's mark: a followed player asks for help.</summary>
-public partial class SocialPopupButton : OndraBehaviour
+public class SocialPopupButton : OndraBehaviour
 {
     public OndraObject exclamation;
 
@@ -172,7 +172,7 @@ public partial class SocialPopupButton : OndraBehaviour
 }
 
 /// <summary>The order and station marks: an order ready to deliver; a train back (exclamation) or a train ready to load (check).</summary>
-public partial class ItemCompleteChecker : OndraBehaviour
+public class ItemCompleteChecker : OndraBehaviour
 {
     public OndraObject orderCheckImage;
     public OndraObject stationCheckImage;
@@ -222,7 +222,7 @@ public partial class ItemCompleteChecker : OndraBehaviour
 }
 
 /// <summary>The campaign picture on the order button: shown while an order bonus campaign runs.</summary>
-public partial class OrderBonusCampaignImage : OndraBehaviour
+public class OrderBonusCampaignImage : OndraBehaviour
 {
     protected override void Awake()
     {
@@ -242,7 +242,7 @@ public partial class OrderBonusCampaignImage : OndraBehaviour
 }
 
 /// <summary>The banner that announces each cleared quest for 3.6 s, one after another in clearing order.</summary>
-public partial class QuestClearedArea : OndraBehaviour
+public class QuestClearedArea : OndraBehaviour
 {
     public const float SHOW_DURATION = 3f, SCALE_DURATION = 0.2f, FADE_DURATION = 0.2f;
 
@@ -308,9 +308,9 @@ public partial class QuestClearedArea : OndraBehaviour
 }
 
 /// <summary>The row of icons of the timed special items in effect, in ascending item id.</summary>
-public partial class SpecialItemIcon : OndraBehaviour
+public class SpecialItemIcon : OndraBehaviour
 {
-    public partial class SpecialItemIconIdSprite
+    public class SpecialItemIconIdSprite
     {
         public int itemId;
         public Sprite iconSprite;
@@ -351,7 +351,7 @@ public partial class SpecialItemIcon : OndraBehaviour
 }
 
 /// <summary>How a HUD button reaches its popup: through the main scene's routing, at the time of the tap.</summary>
-public static partial class HudRoute
+public static class HudRoute
 {
     public static void Bind(Button button, Action<MainPopupManager> route) => button.onClick.AddListener(() =>
     {
@@ -364,7 +364,7 @@ public static partial class HudRoute
 /// A shop button's new-arrival mark following its service: hidden when the scene starts during the
 /// tutorial and set from the service when the tutorial ends.
 /// </summary>
-public abstract partial class NewArrivalMark : OndraBehaviour
+public abstract class NewArrivalMark : OndraBehaviour
 {
     public OndraObject exclamation;
 
@@ -408,7 +408,7 @@ public abstract partial class NewArrivalMark : OndraBehaviour
 }
 
 /// <summary>The limited shop button's new-arrival mark; during the tutorial it waits for the tutorial's end.</summary>
-public partial class LimitedShopNewArrival : NewArrivalMark
+public class LimitedShopNewArrival : NewArrivalMark
 {
     protected override bool HasNewArrival => LimitedShopListService.HasNewArrival;
     protected override bool ShowDuringTutorial => false;
@@ -421,7 +421,7 @@ public partial class LimitedShopNewArrival : NewArrivalMark
 }
 
 /// <summary>The jewel shop button's new-arrival mark: a change during the tutorial shows at once.</summary>
-public partial class JewelShopNewArrival : NewArrivalMark
+public class JewelShopNewArrival : NewArrivalMark
 {
     protected override bool HasNewArrival => LimitedPackJewelShopService.HasNewArrival;
     protected override bool ShowDuringTutorial => true;

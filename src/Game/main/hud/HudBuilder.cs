@@ -127,7 +127,7 @@ public static partial class MainSceneBuilder
     }
 
     /// <summary>The HUD elements the fly-in icons go to.</summary>
-    sealed partial class Targets
+    sealed class Targets
     {
         public Transform coin, jewel, xp, item, deco, icon, social;
 
@@ -272,7 +272,7 @@ public static partial class MainSceneBuilder
 }
 
 /// <summary>Takes its picture from the sprite manager once the scene has one.</summary>
-public partial class HudSprite : OndraBehaviour
+public class HudSprite : OndraBehaviour
 {
     public Func<SpriteManager, Sprite> pick;
 

@@ -9,7 +9,7 @@ using Velmor.UserData;
 namespace Velmor.Main;
 
 /// <summary>The HUD's status block: player icon, level display, coins and jewels; which of them show follows the farm interface mode.</summary>
-public partial class MainStatus : OndraBehaviour
+public class MainStatus : OndraBehaviour
 {
     public UiCoinJewel coinJewelArea;
     public Image iconImage;
@@ -60,7 +60,7 @@ public partial class MainStatus : OndraBehaviour
 /// remainder ahead of the next refresh; once it reaches 0 the level-up popup is raised (once per
 /// level), also as the last start-up popup when a level-up is already due.
 /// </summary>
-public partial class LevelButton : OndraBehaviour
+public class LevelButton : OndraBehaviour
 {
     public UiGauge gauge;
     public Label levelNumText;
@@ -160,7 +160,7 @@ public partial class LevelButton : OndraBehaviour
 }
 
 /// <summary>The warehouse fill (count and capacity) and its mark when an expansion is ready.</summary>
-public partial class WarehouseButton : OndraBehaviour
+public class WarehouseButton : OndraBehaviour
 {
     public UiTextCountTotal countTotalText;
     public OndraObject exclamation;

@@ -13,7 +13,7 @@ using Velmor.Util.Language;
 namespace Velmor.Main;
 
 /// <summary>What the visited-farm profile shows.</summary>
-public partial class ProfileUiInitData
+public class ProfileUiInitData
 {
     public int iconId;
     public int level;
@@ -32,7 +32,7 @@ public partial class ProfileUiInitData
 }
 
 /// <summary>Builds the profile panel's data for each kind of profile.</summary>
-public static partial class ProfileUiInitializer
+public static class ProfileUiInitializer
 {
     public static ProfileUiInitData CreateData(UiFarmProfile.ProfileType type) => type switch
     {
@@ -89,7 +89,7 @@ public static partial class ProfileUiInitializer
 /// id, icon), follow and unfollow, the like button, the previous and next farm of the list the
 /// visit started from, and the way back to the own farm.
 /// </summary>
-public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
+public class UiFarmProfile : OndraBehaviour, IFarmPanel
 {
     public enum ProfileType
     {
@@ -296,7 +296,7 @@ public partial class UiFarmProfile : OndraBehaviour, IFarmPanel
 }
 
 /// <summary>The like button of a visited farm: one like per farm, while likes remain.</summary>
-public partial class UiLikeButton : OndraBehaviour
+public class UiLikeButton : OndraBehaviour
 {
     public Sprite spriteLike, spriteLiked;
     public UiButton button;

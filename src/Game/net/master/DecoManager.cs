@@ -6,7 +6,7 @@ namespace Velmor.Master;
 /// The decorations (facilities included): which ones a recipe crafts and when, and the levels
 /// at which decorations unlock.
 /// </summary>
-public partial class DecoManager : IdEnabledDataManager<Deco>
+public class DecoManager : IdEnabledDataManager<Deco>
 {
     static readonly ILookup<int, Deco> NoRecipes = Array.Empty<Deco>().ToLookup(d => d.recipeId);
 
@@ -77,7 +77,7 @@ public partial class DecoManager : IdEnabledDataManager<Deco>
 }
 
 /// <summary>The facilities: unlock levels, the decorations that show them, and extra slot prices.</summary>
-public partial class FacilityManager : IdEnabledDataManager<Facility>
+public class FacilityManager : IdEnabledDataManager<Facility>
 {
     static readonly ILookup<int, Facility> NoFacilities = Array.Empty<Facility>().ToLookup(f => f.decoId);
 

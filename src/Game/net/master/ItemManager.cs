@@ -4,7 +4,7 @@ using Velmor.UserData;
 namespace Velmor.Master;
 
 /// <summary>The items: which are kept in the warehouse, what producing one consumes, what a facility produces.</summary>
-public partial class ItemManager : IdEnabledDataManager<Item>
+public class ItemManager : IdEnabledDataManager<Item>
 {
     /// <summary>Item type of the boost items.</summary>
     public const int SPECIAL_ITEM_TYPE = 3;
@@ -62,7 +62,7 @@ public partial class ItemManager : IdEnabledDataManager<Item>
 }
 
 /// <summary>The recipes.</summary>
-public partial class RecipeManager : IdEnabledDataManager<Recipe>
+public class RecipeManager : IdEnabledDataManager<Recipe>
 {
     /// <summary>
     /// The recipes available at that level (unlocked, not limited) of the given rarities,
@@ -80,7 +80,7 @@ public partial class RecipeManager : IdEnabledDataManager<Recipe>
 }
 
 /// <summary>The costumes; group 1 holds every character's default costume.</summary>
-public partial class CostumeManager : IdEnabledDataManager<Costume>
+public class CostumeManager : IdEnabledDataManager<Costume>
 {
     Dictionary<int, Costume[]> byChara = new();
 
@@ -119,7 +119,7 @@ public partial class CostumeManager : IdEnabledDataManager<Costume>
 }
 
 /// <summary>The jewel store's products, by the store's product id.</summary>
-public partial class JewelShopManager : BaseManager<Jewel, ReadOnlyDictionary<string, Jewel>>
+public class JewelShopManager : BaseManager<Jewel, ReadOnlyDictionary<string, Jewel>>
 {
     public const int TYPE_JEWEL = 1;
     public const int TYPE_PERMANENT = 2;
@@ -145,7 +145,7 @@ public partial class JewelShopManager : BaseManager<Jewel, ReadOnlyDictionary<st
 }
 
 /// <summary>The farm's purchasable expansion blocks (a row with id 0 is left out).</summary>
-public partial class ExpansionManager : IdDataManager<Expansion>
+public class ExpansionManager : IdDataManager<Expansion>
 {
     protected override ReadOnlyDictionary<int, Expansion> conv(IEnumerable<Expansion> rows) =>
         base.conv(Present(rows).Where(r => r.id != 0));
@@ -173,7 +173,7 @@ public partial class ExpansionManager : IdDataManager<Expansion>
 }
 
 /// <summary>What each further farm expansion costs.</summary>
-public partial class ExpansionCostManager : ArrayDataManager<ExpansionCost>
+public class ExpansionCostManager : ArrayDataManager<ExpansionCost>
 {
     /// <summary>The cost of the next expansion after <paramref name="currentCount"/> done, or null when none is priced.</summary>
     public ExpansionCost GetCurrentExpansion(int currentCount)

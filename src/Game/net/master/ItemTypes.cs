@@ -10,7 +10,7 @@ namespace Velmor.ItemType;
 /// changed. The coin and jewel descriptors are assets (made with their picture); the item,
 /// decoration and nickname descriptors are made at run time for one id.
 /// </summary>
-public abstract partial class ItemBase : DataAsset
+public abstract class ItemBase : DataAsset
 {
     /// <summary>The cancel action of a request that nothing will ever answer.</summary>
     protected static readonly Action Nothing = () => { };
@@ -27,7 +27,7 @@ public abstract partial class ItemBase : DataAsset
 }
 
 /// <summary>A kind with a fixed picture set with the asset.</summary>
-public abstract partial class ItemConstant : ItemBase
+public abstract class ItemConstant : ItemBase
 {
     public Sprite _sprite;
 
@@ -37,13 +37,13 @@ public abstract partial class ItemConstant : ItemBase
 }
 
 /// <summary>Coins.</summary>
-public partial class ItemCoin : ItemConstant
+public class ItemCoin : ItemConstant
 {
     public override int havingCount => CoreDataService.coin;
 }
 
 /// <summary>Jewels (free and paid together); follows every jewel change.</summary>
-public partial class ItemJewel : ItemConstant
+public class ItemJewel : ItemConstant
 {
     public override int havingCount => CoreDataService.jewel;
 
@@ -69,7 +69,7 @@ public partial class ItemJewel : ItemConstant
 }
 
 /// <summary>One item: its picture, owned count and capped count text; follows changes of that item only.</summary>
-public partial class ItemItem : ItemBase
+public class ItemItem : ItemBase
 {
     public int itemId;
 
@@ -97,7 +97,7 @@ public partial class ItemItem : ItemBase
 }
 
 /// <summary>One decoration: its thumbnail and owned copies.</summary>
-public partial class ItemDeco : ItemBase
+public class ItemDeco : ItemBase
 {
     public int decoId;
 
@@ -109,7 +109,7 @@ public partial class ItemDeco : ItemBase
 }
 
 /// <summary>One nickname: the common title picture, 1 when owned.</summary>
-public partial class ItemNickname : ItemBase
+public class ItemNickname : ItemBase
 {
     public int nicknameId;
 

@@ -11,7 +11,7 @@ namespace Velmor.Master;
 /// converted. Every text the player reads comes from here.
 /// </summary>
 [Patchable]
-public partial class LocalizeManager : BaseManager<Localize, Dictionary<string, string>>
+public class LocalizeManager : BaseManager<Localize, Dictionary<string, string>>
 {
     /// <summary>Keys of the game's objects, built from their ids.</summary>
     const string DECO_NAME = "deco_name_{0}";

@@ -7,7 +7,7 @@ namespace Velmor.Master;
 /// row of the table it names. Used by the development-build check (as warnings) and by the
 /// content tests.
 /// </summary>
-public static partial class MasterConsistency
+public static class MasterConsistency
 {
     /// <summary>Talk speaker that shows neither name nor face; not a character row.</summary>
     public const int NO_SPEAKER_CHARA_ID = 9999;
@@ -100,7 +100,7 @@ public static partial class MasterConsistency
 
     static IEnumerable<T> Rows<T>(IEnumerable<T> rows) => rows ?? Enumerable.Empty<T>();
 
-    sealed partial class Checker
+    sealed class Checker
     {
         readonly List<string> problems;
 

@@ -5,7 +5,7 @@ using Velmor.Util;
 namespace Velmor.Master;
 
 /// <summary>Raised by the development-build check when the master tables do not fit together.</summary>
-public partial class MasterDataException : Exception
+public class MasterDataException : Exception
 {
     public MasterDataException(string message) : base(message)
     {

@@ -6,7 +6,7 @@ namespace Velmor.Master;
 /// The settings table: named numbers and texts that tune the game. A key that no row holds
 /// reads as 0 (or the empty text), with one warning per key and load.
 /// </summary>
-public partial class SettingManager : KeyDataManager<Setting>
+public class SettingManager : KeyDataManager<Setting>
 {
     readonly HashSet<string> reportedMissing = new();
 
@@ -59,7 +59,7 @@ public partial class SettingManager : KeyDataManager<Setting>
 }
 
 /// <summary>The player levels; the id is the level number.</summary>
-public partial class LevelManager : IdEnabledDataManager<Level>
+public class LevelManager : IdEnabledDataManager<Level>
 {
     /// <summary>The highest level id; 0 before the table is loaded.</summary>
     public int maxLevel { get; private set; }
@@ -68,7 +68,7 @@ public partial class LevelManager : IdEnabledDataManager<Level>
 }
 
 /// <summary>The warehouse steps; ids ascend with the steps.</summary>
-public partial class WarehouseManager : IdEnabledDataManager<Warehouse>
+public class WarehouseManager : IdEnabledDataManager<Warehouse>
 {
     /// <summary>The highest warehouse id; 0 before the table is loaded.</summary>
     public int maxId { get; private set; }
@@ -91,7 +91,7 @@ public partial class WarehouseManager : IdEnabledDataManager<Warehouse>
 }
 
 /// <summary>Animation speeds per character and animation.</summary>
-public partial class AnimSpeedManager : IdDataManager<AnimSpeed>
+public class AnimSpeedManager : IdDataManager<AnimSpeed>
 {
     // the speed of the first row for each character and animation name
     readonly Dictionary<(int, string), float> speeds = new();
@@ -109,7 +109,7 @@ public partial class AnimSpeedManager : IdDataManager<AnimSpeed>
 }
 
 /// <summary>Character talks; one group, in table order, is one conversation.</summary>
-public partial class CharaTalkManager : IdEnabledDataManager<CharaTalk>
+public class CharaTalkManager : IdEnabledDataManager<CharaTalk>
 {
     /// <summary>The enabled lines of the group, in table order (a new list; empty for an unknown group).</summary>
     public List<CharaTalk> GetTalk(int groupId) =>
@@ -138,7 +138,7 @@ public partial class CharaTalk
 }
 
 /// <summary>System messages; disabled rows are kept.</summary>
-public partial class SystemMsgManager : IdDataManager<SystemMsg>
+public class SystemMsgManager : IdDataManager<SystemMsg>
 {
     /// <summary>The ids of the group's pages, in table order (a new list).</summary>
     public List<int> GetMessageIds(int groupId) =>
@@ -146,7 +146,7 @@ public partial class SystemMsgManager : IdDataManager<SystemMsg>
 }
 
 /// <summary>Help pages; disabled rows are kept.</summary>
-public partial class UserHelpManager : IdDataManager<UserHelp>
+public class UserHelpManager : IdDataManager<UserHelp>
 {
     /// <summary>The group's pages in table order, filtered as the caller walks them over the table of the call.</summary>
     public IEnumerable<UserHelp> GetHelpGroup(int groupId)
@@ -157,7 +157,7 @@ public partial class UserHelpManager : IdDataManager<UserHelp>
 }
 
 /// <summary>The loading tips, packaged only.</summary>
-public partial class TipsManager : ArrayDataManager<Tips>
+public class TipsManager : ArrayDataManager<Tips>
 {
     /// <summary>Source of the random index in [0, count): the engine's generator.</summary>
     internal static Func<int, int> RandomIndex { get; set; } = count => EngineRandom.Range(0, count);

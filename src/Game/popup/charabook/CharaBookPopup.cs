@@ -12,7 +12,7 @@ namespace Velmor.Popup.CharaBook;
 /// character not met yet is a silhouette with "？？？？" and no description. It reads the entries
 /// once, when it is created, and releases the book's pictures when it is destroyed.
 /// </summary>
-public partial class CharaBookPopup : UiPopupBase
+public class CharaBookPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/CharaBookPopup";
 
@@ -78,7 +78,7 @@ public partial class CharaBookPopup : UiPopupBase
 }
 
 /// <summary>One entry's toggle with its thumbnail (the off picture while locked).</summary>
-public partial class CharaToggle : OndraBehaviour
+public class CharaToggle : OndraBehaviour
 {
     public Toggle toggle;
     public Image charaImage;

@@ -7,7 +7,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.CharaBook;
 
 /// <summary>The character book's template, built in code: the entry toggles along the top and the page below.</summary>
-public static partial class CharaBookTemplates
+public static class CharaBookTemplates
 {
     static readonly object gate = new();
     static bool registered;

@@ -12,7 +12,7 @@ using Velmor.Util;
 namespace Velmor.Popup.DecoCatalogue;
 
 /// <summary>What a catalogue entry shows and whether it can be placed now.</summary>
-public static partial class DecoCommon
+public static class DecoCommon
 {
     public enum DecoStatusType
     {
@@ -110,7 +110,7 @@ public static partial class DecoCommon
 }
 
 /// <summary>The parts of a decoration's face, set in the template: picture, rarity, price or count, unlock text, recipe progress.</summary>
-public partial class DecoFace : OndraBehaviour
+public class DecoFace : OndraBehaviour
 {
     public Image image;
     public Image rarity;
@@ -178,7 +178,7 @@ public partial class DecoFace : OndraBehaviour
 }
 
 /// <summary>One catalogue tile.</summary>
-public partial class DecoButton : OndraBehaviour, ITutorialDecoButton
+public class DecoButton : OndraBehaviour, ITutorialDecoButton
 {
     public UiButton button;
     public OndraObject exclamation;
@@ -248,7 +248,7 @@ public partial class DecoButton : OndraBehaviour, ITutorialDecoButton
 /// which hands the decoration to the farm (the price is paid when the placement is confirmed);
 /// and the recipe tab, built when it is first shown.
 /// </summary>
-public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
+public class DecoPopup : UiPopupBase, ITutorialDecoPopup
 {
     public const string TEMPLATE = "Popup/DecoPopup";
     public const int FILTER_TYPE_ALL = 0, FILTER_TYPE_UNPLACED = -1;
@@ -258,7 +258,7 @@ public partial class DecoPopup : UiPopupBase, ITutorialDecoPopup
 
     /// <summary>The backgrounds of one rarity: tile, balloon, recipe row (-1: what cannot be placed).</summary>
     [Serializable]
-    public partial class RaritySprites
+    public class RaritySprites
     {
         public int rarity;
         public Sprite smallSprite;

@@ -9,7 +9,7 @@ using Velmor.Util;
 namespace Velmor.Popup.DecoCatalogue;
 
 /// <summary>The decoration catalogue's template (decoration and recipe tabs) and the recipe popup's, built in code.</summary>
-public static partial class DecoTemplates
+public static class DecoTemplates
 {
     /// <summary>The category buttons: all, stored copies (owned recipes on the recipe tab), then the decoration types of the master data.</summary>
     public static readonly int[] Categories = { DecoPopup.FILTER_TYPE_ALL, DecoPopup.FILTER_TYPE_UNPLACED, 1, 2, 3, 4, 5, 6, 7 };

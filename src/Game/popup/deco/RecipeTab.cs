@@ -11,7 +11,7 @@ using Velmor.Util;
 namespace Velmor.Popup.DecoCatalogue;
 
 /// <summary>One recipe row of the catalogue's recipe tab: its picture, name, rarity and progress toward its next decoration.</summary>
-public partial class RecipeButton : OndraBehaviour
+public class RecipeButton : OndraBehaviour
 {
     public Image backgroundImage;
     public UiButton button;
@@ -89,7 +89,7 @@ public partial class RecipeButton : OndraBehaviour
 }
 
 /// <summary>The catalogue's recipe tab: one row per recipe by the catalogue's recipe order, filtered by category; a row opens its recipe popup.</summary>
-public partial class RecipeTabContent : OndraBehaviour
+public class RecipeTabContent : OndraBehaviour
 {
     public RectTransform content;
     public RecipeButton recipeButtonPrefab;
@@ -146,7 +146,7 @@ public partial class RecipeTabContent : OndraBehaviour
 /// What a recipe leads to: its picture, name, rarity and owned count, and one row per decoration
 /// the player has reached with it, followed by those of the next count to reach.
 /// </summary>
-public partial class RecipeDecoPopup : UiPopupBase
+public class RecipeDecoPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/RecipeDecoPopup";
 
@@ -197,7 +197,7 @@ public partial class RecipeDecoPopup : UiPopupBase
 }
 
 /// <summary>One decoration of the recipe popup.</summary>
-public partial class RecipeDecoArea : OndraBehaviour
+public class RecipeDecoArea : OndraBehaviour
 {
     public enum NameKind
     {

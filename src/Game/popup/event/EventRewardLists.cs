@@ -11,7 +11,7 @@ using Velmor.UserData;
 namespace Velmor.Popup.RequestEvent;
 
 /// <summary>Every point reward of the running request event with its threshold; those reached are greyed and stamped.</summary>
-public partial class RequestEventRewardPopup : UiPopupBase
+public class RequestEventRewardPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/RequestEventRewardPopup";
 
@@ -30,7 +30,7 @@ public partial class RequestEventRewardPopup : UiPopupBase
 }
 
 /// <summary>The recycling list of the request event's rewards.</summary>
-public partial class RewardList : OndraBehaviour
+public class RewardList : OndraBehaviour
 {
     public RequestRewardListItem scrollItemBase;
     public UiScrollList scrollList;
@@ -47,13 +47,13 @@ public partial class RewardList : OndraBehaviour
     }
 }
 
-public partial class RequestRewardListItemData : ScrollContent
+public class RequestRewardListItemData : ScrollContent
 {
     public RequestEventReward rewardData;
 }
 
 /// <summary>One reward row: name and amount, threshold, picture, and the grey cover with the stamp once reached.</summary>
-public partial class RequestRewardListItem : ScrollContentObj
+public class RequestRewardListItem : ScrollContentObj
 {
     public UiText titleText;
     public UiText pointText;
@@ -87,7 +87,7 @@ public partial class RequestRewardListItem : ScrollContentObj
 }
 
 /// <summary>The rewards just received (request-event delivery, visitor-event reward), with a note when some became XP.</summary>
-public partial class GetEventRewardListPopup : UiPopupBase
+public class GetEventRewardListPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/GetEventRewardListPopup";
 
@@ -109,7 +109,7 @@ public partial class GetEventRewardListPopup : UiPopupBase
 }
 
 /// <summary>The texts and pictures of an event reward line.</summary>
-public static partial class EventRewardText
+public static class EventRewardText
 {
     /// <summary>The present's name, " x" and the amount.</summary>
     public static string Title(int presentType, int targetId, int amount) =>
@@ -136,7 +136,7 @@ public static partial class EventRewardText
 }
 
 /// <summary>The templates of the event reward lists.</summary>
-public static partial class EventRewardTemplates
+public static class EventRewardTemplates
 {
     public static void EnsureRegistered()
     {
@@ -166,7 +166,7 @@ public static partial class EventRewardTemplates
     }
 
     /// <summary>The pieces of one reward row.</summary>
-    public sealed partial class RowParts
+    public sealed class RowParts
     {
         public UiText title, point;
         public Image picture, grey, stamp;

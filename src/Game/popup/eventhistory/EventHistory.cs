@@ -16,7 +16,7 @@ using EventHistory = Velmor.UserData.EventHistory;
 /// empty notice; another player without a result shows nothing. The optional history button
 /// opens the full list of the player whose result this is.
 /// </summary>
-public partial class UiEventHistoryArea : OndraBehaviour
+public class UiEventHistoryArea : OndraBehaviour
 {
     public UiText eventNameText, rankText, dateText;
     public Image trophyImage, lineImage;
@@ -89,7 +89,7 @@ public partial class UiEventHistoryArea : OndraBehaviour
 }
 
 /// <summary>All visitor-event results of one player, own or visited, fetched when not held.</summary>
-public partial class EventHistoryPopup : UiPopupBase
+public class EventHistoryPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/EventHistoryPopup";
 
@@ -133,12 +133,12 @@ public partial class EventHistoryPopup : UiPopupBase
     }
 }
 
-public partial class EventHistoryScrollItemData : ScrollContent
+public class EventHistoryScrollItemData : ScrollContent
 {
     public EventHistory history;
 }
 
-public partial class EventHistoryScrollItem : ScrollContentObj
+public class EventHistoryScrollItem : ScrollContentObj
 {
     public UiEventHistoryArea historyArea;
 

@@ -7,7 +7,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.EventHistory;
 
 /// <summary>The event-history area (shared by the profile popup, the visited-farm panel and the history rows) and the history popup.</summary>
-public static partial class EventHistoryTemplates
+public static class EventHistoryTemplates
 {
     public static readonly Vector2 AreaSize = new(560, 120);
 

@@ -13,7 +13,7 @@ namespace Velmor.Popup.Espansion;
 /// items when the step asks for them) and the button that buys it. The panel sits on the side
 /// of the screen away from the block.
 /// </summary>
-public partial class UiCheckExpandPopup : UiPopupBase
+public class UiCheckExpandPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/UiCheckExpandPopup";
     public const float POSITION_X = 250f;

@@ -16,7 +16,7 @@ namespace Velmor.Popup.FarmCM;
 /// way the offer goes away for a while: closing this popup postpones it by the client interval,
 /// and so does leaving the video without a reward.
 /// </summary>
-public partial class ConfirmFarmCMPopup : UiPopupBase
+public class ConfirmFarmCMPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ConfirmFarmCMPopup";
 
@@ -84,7 +84,7 @@ public partial class ConfirmFarmCMPopup : UiPopupBase
 }
 
 /// <summary>What a watched farm commercial paid: the coins and the server's present.</summary>
-public partial class ReceiveFarmCMRewardsPopup : UiPopupBase
+public class ReceiveFarmCMRewardsPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ReceiveFarmCMRewardsPopup";
 
@@ -123,7 +123,7 @@ public partial class ReceiveFarmCMRewardsPopup : UiPopupBase
     }
 }
 
-public static partial class FarmCMTemplates
+public static class FarmCMTemplates
 {
     public static void EnsureRegistered()
     {

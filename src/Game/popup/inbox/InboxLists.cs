@@ -14,23 +14,23 @@ namespace Velmor.Popup.Inbox;
 
 using Inbox = Velmor.UserData.Inbox;
 
-public partial class InboxScrollItemData : ScrollContent
+public class InboxScrollItemData : ScrollContent
 {
     public Inbox inboxData;
 }
 
-public partial class ReceivedScrollItemData : ScrollContent
+public class ReceivedScrollItemData : ScrollContent
 {
     public Inbox inboxData;
 }
 
-public partial class GetItemScrollItemData : ScrollContent
+public class GetItemScrollItemData : ScrollContent
 {
     public PresentData presentData;
 }
 
 /// <summary>Drawing shared by the inbox and history rows.</summary>
-public static partial class InboxRowText
+public static class InboxRowText
 {
     public static string CountText(Inbox entry) => " x" + entry.presentCount.ToString(CultureInfo.InvariantCulture);
 
@@ -67,7 +67,7 @@ public static partial class InboxRowText
 }
 
 /// <summary>An inbox row with its take button.</summary>
-public partial class InboxScrollItem : ScrollContentObj
+public class InboxScrollItem : ScrollContentObj
 {
     public UiText titleText, messageText, countText, dateText;
     public Image itemImage;
@@ -101,7 +101,7 @@ public partial class InboxScrollItem : ScrollContentObj
 }
 
 /// <summary>A row of the history of received entries.</summary>
-public partial class ReceivedScrollItem : ScrollContentObj
+public class ReceivedScrollItem : ScrollContentObj
 {
     public UiText titleText, messageText, countText, dateText;
     public Image itemImage;
@@ -120,7 +120,7 @@ public partial class ReceivedScrollItem : ScrollContentObj
 }
 
 /// <summary>The inbox entries.</summary>
-public partial class InboxScrollList : OndraBehaviour
+public class InboxScrollList : OndraBehaviour
 {
     public InboxScrollItem scrollItemBase;
     public UiText emptyText;
@@ -167,7 +167,7 @@ public partial class InboxScrollList : OndraBehaviour
 }
 
 /// <summary>The history of received entries; marked stale by every receipt of its popup.</summary>
-public partial class InboxReceivedList : OndraBehaviour
+public class InboxReceivedList : OndraBehaviour
 {
     public ReceivedScrollItem scrollItemBase;
     public UiText emptyText;
@@ -208,7 +208,7 @@ public partial class InboxReceivedList : OndraBehaviour
 }
 
 /// <summary>The received reward lines, centred when they all fit.</summary>
-public partial class GetItemScrollList : OndraBehaviour
+public class GetItemScrollList : OndraBehaviour
 {
     public GetItemScrollItem scrollItemBase;
     public UiScrollList scrollList;
@@ -232,7 +232,7 @@ public partial class GetItemScrollList : OndraBehaviour
     }
 }
 
-public partial class GetItemScrollItem : ScrollContentObj
+public class GetItemScrollItem : ScrollContentObj
 {
     public UiText countText;
     public Image itemIcon;
@@ -249,7 +249,7 @@ public partial class GetItemScrollItem : ScrollContentObj
 }
 
 /// <summary>What a receipt brought; its close lets the held reward icons fly.</summary>
-public partial class GetInboxItemListPopup : UiPopupBase
+public class GetInboxItemListPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/GetInboxItemListPopup";
 

@@ -17,7 +17,7 @@ using Inbox = Velmor.UserData.Inbox;
 /// with the history of received presents on a second tab. The periodic inbox poll waits while it
 /// is open; received rewards fly to the HUD once the received-items popup is closed.
 /// </summary>
-public partial class InboxPopup : UiPopupBase
+public class InboxPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/InboxPopup";
 
@@ -218,7 +218,7 @@ public partial class InboxPopup : UiPopupBase
 }
 
 /// <summary>Greys a button's picture while it cannot be pressed.</summary>
-public partial class UiButtonDisabledGrey : OndraBehaviour
+public class UiButtonDisabledGrey : OndraBehaviour
 {
     Button button;
     Image image;
@@ -241,7 +241,7 @@ public partial class UiButtonDisabledGrey : OndraBehaviour
 }
 
 /// <summary>The received-items popup's template.</summary>
-public static partial class GetInboxItemListPopupTemplate
+public static class GetInboxItemListPopupTemplate
 {
     public const string NAME = GetInboxItemListPopup.TEMPLATE;
 
@@ -266,7 +266,7 @@ public static partial class GetInboxItemListPopupTemplate
 }
 
 /// <summary>Pieces of the inbox templates.</summary>
-public static partial class InboxTemplates
+public static class InboxTemplates
 {
     /// <summary>The tint of a tab that is not selected.</summary>
     /// <summary>The width of a list panel's frame, inside which its rows are clipped.</summary>

@@ -17,7 +17,7 @@ namespace Velmor.Popup.JewelShop;
 /// or off and marks new limited packs as seen. A tap starts the store's purchase (on the desktop:
 /// the store's confirmation in the window).
 /// </summary>
-public partial class JewelShopPopup : UiPopupBase
+public class JewelShopPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/JewelShopPopup";
 
@@ -100,7 +100,7 @@ public partial class JewelShopPopup : UiPopupBase
 }
 
 /// <summary>A plain jewel product.</summary>
-public partial class JewelShopButton : OndraBehaviour
+public class JewelShopButton : OndraBehaviour
 {
     public UiButton button;
     public Label countText;
@@ -141,7 +141,7 @@ public partial class JewelShopButton : OndraBehaviour
 }
 
 /// <summary>What permanent and limited packs share: name, jewels, discount, price and the bought state.</summary>
-public partial class JewelPackButton : OndraBehaviour
+public class JewelPackButton : OndraBehaviour
 {
     public UiButton button;
     public Label productNameText, jewelCountText, offText, costText;
@@ -218,7 +218,7 @@ public partial class JewelPackButton : OndraBehaviour
     }
 }
 
-public partial class JewelParmanentPackButton : OndraBehaviour
+public class JewelParmanentPackButton : OndraBehaviour
 {
     public Label coinCountText;
     public Label hammerCountText;
@@ -235,7 +235,7 @@ public partial class JewelParmanentPackButton : OndraBehaviour
     }
 }
 
-public partial class JewelLimitedPackButton : OndraBehaviour
+public class JewelLimitedPackButton : OndraBehaviour
 {
     public Transform itemsLayout;
     public Template packItemImagePrefab;
@@ -271,7 +271,7 @@ public partial class JewelLimitedPackButton : OndraBehaviour
 }
 
 /// <summary>One content line of a limited pack.</summary>
-public partial class PackItemImage : OndraBehaviour
+public class PackItemImage : OndraBehaviour
 {
     public Label text;
 
@@ -293,7 +293,7 @@ public partial class PackItemImage : OndraBehaviour
 }
 
 /// <summary>The jewel shop's templates.</summary>
-public static partial class JewelShopTemplates
+public static class JewelShopTemplates
 {
     public const string JEWEL = "Popup/JewelShop/JewelShopButton";
     public const string PERMANENT_PACK = "Popup/JewelShop/PermanentPackButton";

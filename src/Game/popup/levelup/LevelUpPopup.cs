@@ -18,7 +18,7 @@ namespace Velmor.Popup;
 /// (the level with its gifts, the recipes and the decorations that unlock) and the OK button that
 /// performs the level-up. The level rises only when the player confirms here.
 /// </summary>
-public partial class LevelUpPopup : UiPopupBase
+public class LevelUpPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/LevelUpPopup";
     public const float WAIT_SECONDS = 4.5f;
@@ -167,7 +167,7 @@ public partial class LevelUpPopup : UiPopupBase
 }
 
 /// <summary>The level page: old and new level and the gifts (jewels, nickname, facilities).</summary>
-public partial class LevelupContent : OndraBehaviour
+public class LevelupContent : OndraBehaviour
 {
     public struct UnlockedDeco
     {
@@ -222,7 +222,7 @@ public partial class LevelupContent : OndraBehaviour
 }
 
 /// <summary>The recipe page: the recipes that unlock at the level.</summary>
-public partial class LevelupRecipeContent : OndraBehaviour
+public class LevelupRecipeContent : OndraBehaviour
 {
     public UiText levelText;
     public Transform recipeParent;
@@ -240,7 +240,7 @@ public partial class LevelupRecipeContent : OndraBehaviour
     }
 }
 
-public partial class LevelupUnlockRecipe : OndraBehaviour
+public class LevelupUnlockRecipe : OndraBehaviour
 {
     public Image recipeIcon;
     public UiText nameText;
@@ -253,7 +253,7 @@ public partial class LevelupUnlockRecipe : OndraBehaviour
 }
 
 /// <summary>The decoration page: the decorations that unlock at the level, each a thumbnail with its name under it.</summary>
-public partial class LevelupDetailContent : OndraBehaviour
+public class LevelupDetailContent : OndraBehaviour
 {
     public const float ICON_SIZE_SMALL = 90f;
     /// <summary>The height of a card's name line under its thumbnail.</summary>
@@ -284,7 +284,7 @@ public partial class LevelupDetailContent : OndraBehaviour
 }
 
 /// <summary>One decoration of the decoration page: its thumbnail in its normal look and its name, drawn smaller rather than past the card.</summary>
-public partial class LevelupUnlockDeco : OndraBehaviour
+public class LevelupUnlockDeco : OndraBehaviour
 {
     public Image decoIcon;
     public UiText nameText;

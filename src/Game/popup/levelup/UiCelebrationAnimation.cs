@@ -11,7 +11,7 @@ namespace Velmor.Popup;
 /// animation loops until another is played or <see cref="Stop"/> is called. Only the parts a root
 /// has are moved.
 /// </summary>
-public partial class UiCelebrationAnimation : OndraBehaviour
+public class UiCelebrationAnimation : OndraBehaviour
 {
     public const string CHARACTER = "levelup_01", BURST = "levelup_02", IDLE = "levelup_idle";
 

@@ -18,7 +18,7 @@ namespace Velmor.Popup.Login;
 /// slot per day (received days stamped, today's highlighted). When it goes, a message names
 /// today's gift; the start-up chain goes on when that message is closed.
 /// </summary>
-public partial class LoginBonusPopup : UiPopupBase
+public class LoginBonusPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/LoginBonusPopup";
 
@@ -177,7 +177,7 @@ public partial class LoginBonusPopup : UiPopupBase
 }
 
 /// <summary>One day of a login-bonus campaign.</summary>
-public partial class LoginBonusItemSlot : OndraBehaviour
+public class LoginBonusItemSlot : OndraBehaviour
 {
     public Image grayImage;
     public Image iconImage;

@@ -18,7 +18,7 @@ namespace Velmor.Popup.Open;
 /// What an arrival shares: the glow animation behind the arriving item (start once, then idle in
 /// a loop), the item's picture popping up, and the new-arrival mark.
 /// </summary>
-public partial class ArrivalAnimation : OndraBehaviour
+public class ArrivalAnimation : OndraBehaviour
 {
     public enum AnimationName
     {
@@ -105,7 +105,7 @@ public partial class ArrivalAnimation : OndraBehaviour
 }
 
 /// <summary>One costume coming out of a loot box: it pops up with its name; the next tap receives it.</summary>
-public partial class CostumeArrivalAnimation : ArrivalAnimation
+public class CostumeArrivalAnimation : ArrivalAnimation
 {
     public const float COSTUME_SCALE1 = 1.3125f;
     public const float COSTUME_SCALE2 = 1.25f;
@@ -147,14 +147,14 @@ public partial class CostumeArrivalAnimation : ArrivalAnimation
 /// mark when the player had none before, its name and amount, and a gauge that rises toward the
 /// next decoration of the recipe; every decoration it makes craftable gets its own window.
 /// </summary>
-public partial class RecipeArrivalAnimation : ArrivalAnimation
+public class RecipeArrivalAnimation : ArrivalAnimation
 {
     public const float RECIPE_SCALE1 = 1.1f;
     public const float RECIPE_SCALE2 = 1.0f;
     public const float GAUGE_INCREASE_TIME = 0.3f;
 
     [Serializable]
-    public partial class RecipeRarityArrivalData
+    public class RecipeRarityArrivalData
     {
         public int rarity;
         public OndraObject prefab;
@@ -267,7 +267,7 @@ public partial class RecipeArrivalAnimation : ArrivalAnimation
 }
 
 /// <summary>The labels of an arrival and its craftable-decoration window, in the popup's template.</summary>
-public partial class OpenCanvasArea : OndraBehaviour
+public class OpenCanvasArea : OndraBehaviour
 {
     public const float DECO_WINDOW_DELAY_TIME = 0.2f;
     public const string NO_NEXT_FORMAT = "{0}/---";
@@ -356,7 +356,7 @@ public partial class OpenCanvasArea : OndraBehaviour
 }
 
 /// <summary>The window of a decoration that became craftable during an arrival; its button hides it and moves on.</summary>
-public partial class ArrivalCreatableDecoWindow : OndraBehaviour
+public class ArrivalCreatableDecoWindow : OndraBehaviour
 {
     public UiButton button;
     CreatableDecoWindow _window;
@@ -421,7 +421,7 @@ public partial class CreatableDecoWindow
 }
 
 /// <summary>The stand-alone announcement of a decoration made craftable by recipes that reached the HUD.</summary>
-public partial class CraftableDecoPopup : UiPopupBase
+public class CraftableDecoPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/CraftableDecoPopup";
 

@@ -19,7 +19,7 @@ namespace Velmor.Popup.Open;
 /// to the arrival of what came out of it (recipes or a costume). The arrival's receive action
 /// ends the presentation.
 /// </summary>
-public partial class OpenAnimation : OndraBehaviour
+public class OpenAnimation : OndraBehaviour
 {
     public enum AnimationName
     {
@@ -259,7 +259,7 @@ public partial class OpenAnimation : OndraBehaviour
 }
 
 /// <summary>The presentations turn the music down while they play and back up when the player leaves them.</summary>
-public static partial class Music
+public static class Music
 {
     public static void FadeOut()
     {
@@ -278,7 +278,7 @@ public static partial class Music
 /// The caption of an opening: its title on the popup title plate (the box's name, or the name of
 /// what a capsule holds) and, for a box, a row of what it holds (each plan's picture and count).
 /// </summary>
-public partial class OpeningCaption : OndraBehaviour
+public class OpeningCaption : OndraBehaviour
 {
     public Label titleText;
     public Image[] contentIcons = Array.Empty<Image>();

@@ -15,7 +15,7 @@ namespace Velmor.Popup.Open;
 /// and only confirms them. The popup has no frame: the back key leaves it alone, so it always
 /// ends through its receive step.
 /// </summary>
-public partial class OpenBoxPopup : UiPopupBase
+public class OpenBoxPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/OpenBoxPopup";
     public const int RECEIVED_PROCEED_ID = 4401;
@@ -69,7 +69,7 @@ public partial class OpenBoxPopup : UiPopupBase
 }
 
 /// <summary>The prize of a bought loot box: one costume (whatever the amount) or one recipe with its amount.</summary>
-public partial class OpenLootBoxPopup : UiPopupBase
+public class OpenLootBoxPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/OpenLootBoxPopup";
     public const string RECIPE_OPENING = "gachaopen_01";

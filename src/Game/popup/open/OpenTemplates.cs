@@ -18,7 +18,7 @@ namespace Velmor.Popup.Open;
 /// "Popup/CraftableDecoPopup"; and the builders of the internal bundle's animations:
 /// "open_animation" (the stages of a box's opening), "recipe_arrival" and "costume_arrival".
 /// </summary>
-public static partial class OpenTemplates
+public static class OpenTemplates
 {
     public static readonly Vector2 OpeningSize = new(520, 520);
     public static readonly Vector2 ItemPosition = new(0, 70);

@@ -12,7 +12,7 @@ namespace Velmor.Popup.Order;
 /// Asks how to get rid of an order: OK cancels it and locks the slot for the cancel interval, the
 /// video button replaces it after a reward video without a lock, cancel only closes.
 /// </summary>
-public partial class CancelOrderPopup : UiPopupBase
+public class CancelOrderPopup : UiPopupBase
 {
     public Button okButton;
     public Button videoButton;
@@ -54,7 +54,7 @@ public partial class CancelOrderPopup : UiPopupBase
 }
 
 /// <summary>The OK label of the cancel popup: the wait in whole minutes.</summary>
-public partial class CancelOrderPopupOkText : OndraBehaviour
+public class CancelOrderPopupOkText : OndraBehaviour
 {
     public const string KEY = "order_cancel_button_wait";
 

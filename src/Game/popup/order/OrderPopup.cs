@@ -17,7 +17,7 @@ namespace Velmor.Popup.Order;
 /// of the selected order or the cancelled pane of a locked slot. It keeps no order state: it reads
 /// the slots and redraws on their status events.
 /// </summary>
-public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
+public class OrderPopup : UiPopupBase, ITutorialOrderPopup
 {
     public const int TUTORIAL_OPENED = 4101;
     public const int TUTORIAL_TOGGLE_CHANGED = 4102;
@@ -110,7 +110,7 @@ public partial class OrderPopup : UiPopupBase, ITutorialOrderPopup
 }
 
 /// <summary>One order slot of the board: its note, rewards, ready check and lock gauge.</summary>
-public partial class OrderToggle : OndraBehaviour
+public class OrderToggle : OndraBehaviour
 {
     public const float ANIME_TIME = 0.24f;
     public const float MAX_SCALE = 1.1f;
@@ -252,7 +252,7 @@ public partial class OrderToggle : OndraBehaviour
 }
 
 /// <summary>The pane of the selected open order: rewards, ingredient rows, fill and cancel.</summary>
-public partial class OrderActiveInfo : OndraBehaviour
+public class OrderActiveInfo : OndraBehaviour
 {
     public UiTextBonusNumber coin;
     public UiTextBonusNumber xp;
@@ -302,7 +302,7 @@ public partial class OrderActiveInfo : OndraBehaviour
 }
 
 /// <summary>One ingredient row: held of needed, and the item balloon while held down.</summary>
-public partial class IngredientCount : OndraBehaviour
+public class IngredientCount : OndraBehaviour
 {
     public UiItemInfoTrigger itemInfoTrigger;
     public UiItemCount itemCount { get; private set; }
@@ -321,7 +321,7 @@ public partial class IngredientCount : OndraBehaviour
 }
 
 /// <summary>The pane of a cancelled slot: the falling jewel price and the button that ends the lock.</summary>
-public partial class OrderCanceledInfo : OndraBehaviour
+public class OrderCanceledInfo : OndraBehaviour
 {
     public Button useJewelButton;
     public UiTimeShortenText timeShortenText;
@@ -361,7 +361,7 @@ public partial class OrderCanceledInfo : OndraBehaviour
 }
 
 /// <summary>The banner of a running order bonus campaign and its remaining time.</summary>
-public partial class OrderBonusInfo : OndraBehaviour
+public class OrderBonusInfo : OndraBehaviour
 {
     public UiText bonusTypeText;
     public UiTextTime remainingTextTime;

@@ -11,7 +11,7 @@ namespace Velmor.Popup.Order;
 /// The order board and the cancel-order popup, built in code and registered by name: eight slot
 /// toggles across the top, the panes below them and the campaign banner beside the title.
 /// </summary>
-public static partial class OrderTemplates
+public static class OrderTemplates
 {
     public const string ORDER = "Popup/OrderPopup";
     public const string CANCEL_ORDER = "Popup/CancelOrderPopup";

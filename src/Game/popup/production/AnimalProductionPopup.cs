@@ -18,7 +18,7 @@ namespace Velmor.Popup.Production;
 /// busy pen, a progress balloon with a jewel shorten button. Feed dragged over idle pens starts
 /// them; further pens are bought with coins.
 /// </summary>
-public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialAnimalProduction
+public class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialAnimalProduction
 {
     public const string SETTING_INITIAL_SLOT = "prod_initial_animal_slot";
     /// <summary>Showcase plus busy pens from which a further start is refused.</summary>
@@ -302,7 +302,7 @@ public partial class AnimalProductionPopup : ProductionPopupBase, Velmor.Tutoria
 }
 
 /// <summary>One pen: its animal (working or waiting), the closed picture while it is not bought, the buy button of the first closed pen.</summary>
-public partial class AnimalProductionArea : OndraBehaviour
+public class AnimalProductionArea : OndraBehaviour
 {
     public UiButton expandButton;
     public Image closeImage;
@@ -366,7 +366,7 @@ public partial class AnimalProductionArea : OndraBehaviour
 }
 
 /// <summary>The animation of one animal; an unknown name falls back to the first animation.</summary>
-public partial class AnimalAnimeRoot : OndraBehaviour
+public class AnimalAnimeRoot : OndraBehaviour
 {
     public SpriteAnimationPlayer animationSpriteRoot;
     public string currentName = "";

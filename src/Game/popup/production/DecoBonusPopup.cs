@@ -13,7 +13,7 @@ namespace Velmor.Popup.ProductionShorten;
 /// those owned, the total in force now and the time left. The campaign is read when the popup is
 /// created; only the time left follows the clock.
 /// </summary>
-public partial class DecoBonusPopup : UiPopupBase
+public class DecoBonusPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/DecoBonusPopup";
 
@@ -40,7 +40,7 @@ public partial class DecoBonusPopup : UiPopupBase
 }
 
 /// <summary>The campaign's decorations (on the object of their <see cref="UiScrollList"/>).</summary>
-public partial class DecoBonusItemList : OndraBehaviour
+public class DecoBonusItemList : OndraBehaviour
 {
     public DecoBonusItem itemBase;
     public UiScrollList scrollList;
@@ -61,7 +61,7 @@ public partial class DecoBonusItemList : OndraBehaviour
     }
 }
 
-public partial class DecoBonusItemData : ScrollContent
+public class DecoBonusItemData : ScrollContent
 {
     public int decoId;
     public string name;
@@ -70,7 +70,7 @@ public partial class DecoBonusItemData : ScrollContent
 }
 
 /// <summary>One bonus decoration: thumbnail, name, percentage and the owned mark.</summary>
-public partial class DecoBonusItem : ScrollContentObj
+public class DecoBonusItem : ScrollContentObj
 {
     public Image decoIcon;
     public UiText nameText;
@@ -93,7 +93,7 @@ public partial class DecoBonusItem : ScrollContentObj
 }
 
 /// <summary>Shows its first child (the HUD's bonus button) exactly while a campaign runs outside the tutorial.</summary>
-public partial class DecoBonusButton : OndraBehaviour
+public class DecoBonusButton : OndraBehaviour
 {
     protected override void Awake() => SetActive();
 

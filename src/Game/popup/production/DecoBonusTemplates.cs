@@ -8,7 +8,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.ProductionShorten;
 
 /// <summary>The decoration-bonus popup's template, built in code: the time left and the total at the top, the decorations below.</summary>
-public static partial class DecoBonusTemplates
+public static class DecoBonusTemplates
 {
     static readonly object gate = new();
     static bool registered;

@@ -17,7 +17,7 @@ namespace Velmor.Popup.Production;
 /// popups differ in their collector, their re-read, their tutorial reports and their balloon.
 /// Only the first pointer counts.
 /// </summary>
-public abstract partial class ProductionPopupBase : UiPopupBase, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
+public abstract class ProductionPopupBase : UiPopupBase, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
 {
     public UiDragItemList dragItemList;
     public RectTransform showcaseParent;

@@ -13,7 +13,7 @@ namespace Velmor.Popup.Production;
 /// "Popup/ReservedProductionPopup" (the production area with its fixed balloon, seven queue places,
 /// the list and the showcase), and the bundle builder "animal_anime" of the animals on the pens.
 /// </summary>
-public static partial class ProductionTemplates
+public static class ProductionTemplates
 {
     public const string ANIMAL = "Popup/AnimalProductionPopup";
     public const string RESERVED = "Popup/ReservedProductionPopup";

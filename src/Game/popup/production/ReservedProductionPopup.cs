@@ -16,7 +16,7 @@ namespace Velmor.Popup.Production;
 /// ones. A product dragged onto the production area is queued; the running one can be finished for
 /// jewels, and further queue places are bought with jewels.
 /// </summary>
-public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialReservedProduction
+public class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutorial.ITutorialReservedProduction
 {
     public const string SETTING_INITIAL_SLOT = "prod_initial_reserved_slot";
     /// <summary>Showcase plus occupied slots from which a further product is refused.</summary>
@@ -270,7 +270,7 @@ public partial class ReservedProductionPopup : ProductionPopupBase, Velmor.Tutor
 }
 
 /// <summary>One queue place: the queued product's icon, grey while locked, the buy button on the first locked place.</summary>
-public partial class ReservedArea : OndraBehaviour
+public class ReservedArea : OndraBehaviour
 {
     public const float ICON_SIZE = 70f;
 
@@ -321,7 +321,7 @@ public partial class ReservedArea : OndraBehaviour
 }
 
 /// <summary>The production area of a factory: the running product's icon; also where products are dropped.</summary>
-public partial class ReservedProductionArea : OndraBehaviour
+public class ReservedProductionArea : OndraBehaviour
 {
     public RectTransform iconParent;
     public UiItemIcon itemIcon;

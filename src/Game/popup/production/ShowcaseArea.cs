@@ -12,7 +12,7 @@ namespace Velmor.Popup.Production;
 /// facility's showcase list (−1 while the slot is empty).
 /// </summary>
 /// <summary>The showcase's word while it holds nothing finished: shown until the first product comes out.</summary>
-public partial class ShowcaseEmptyHint : OndraBehaviour
+public class ShowcaseEmptyHint : OndraBehaviour
 {
     public Transform slots;
     public OndraObject hint;
@@ -27,7 +27,7 @@ public partial class ShowcaseEmptyHint : OndraBehaviour
     }
 }
 
-public partial class ShowcaseArea : OndraBehaviour
+public class ShowcaseArea : OndraBehaviour
 {
     public const float EFFECT_SCALE = 0.75f;
 

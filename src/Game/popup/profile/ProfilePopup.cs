@@ -14,7 +14,7 @@ namespace Velmor.Popup.Profile;
 /// their pickers, and the latest visitor-event result. A rename is sent only from an edit the
 /// name button began; the field losing focus otherwise changes nothing.
 /// </summary>
-public partial class ProfilePopup : UiPopupBase
+public class ProfilePopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ProfilePopup";
 

@@ -8,7 +8,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.Profile;
 
 /// <summary>The templates of the player's profile popup and its nickname and icon pickers.</summary>
-public static partial class ProfileTemplates
+public static class ProfileTemplates
 {
     public static void EnsureRegistered()
     {

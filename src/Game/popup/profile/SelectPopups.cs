@@ -7,7 +7,7 @@ using Velmor.UserData;
 
 namespace Velmor.Popup.Profile;
 
-public partial class SelectNicknameListItemData : ScrollContent, IPickerEntry
+public class SelectNicknameListItemData : ScrollContent, IPickerEntry
 {
     public int nicknameId;
     public bool isNew;
@@ -24,7 +24,7 @@ public partial class SelectNicknameListItemData : ScrollContent, IPickerEntry
 /// with the level that brings each; the select button sends an owned choice other than the one
 /// in use. Closing it clears the new marks of every nickname.
 /// </summary>
-public partial class NicknameSelectPopup : UiPopupBase
+public class NicknameSelectPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/NicknameSelectPopup";
 
@@ -107,7 +107,7 @@ public partial class NicknameSelectPopup : UiPopupBase
     }
 }
 
-public partial class SelectNicknameListItem : ScrollContentObj, IPickerRow
+public class SelectNicknameListItem : ScrollContentObj, IPickerRow
 {
     public Label nicknameText;
     public Image newIcon, checkIcon, selectedFrame;
@@ -154,7 +154,7 @@ public partial class SelectNicknameListItem : ScrollContentObj, IPickerRow
     IPickerEntry IPickerRow.Entry => nicknameContent;
 }
 
-public partial class SelectIconListItemData : ScrollContent, IPickerEntry
+public class SelectIconListItemData : ScrollContent, IPickerEntry
 {
     public int iconId;
     public bool isNew;
@@ -165,7 +165,7 @@ public partial class SelectIconListItemData : ScrollContent, IPickerEntry
 }
 
 /// <summary>The icon picker: the owned icons; the select button sends the choice. Closing it clears the new marks of every icon.</summary>
-public partial class ProfileIconSelectPopup : UiPopupBase
+public class ProfileIconSelectPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ProfileIconSelectPopup";
 
@@ -224,7 +224,7 @@ public partial class ProfileIconSelectPopup : UiPopupBase
     }
 }
 
-public partial class SelectIconListItem : ScrollContentObj, IPickerRow
+public class SelectIconListItem : ScrollContentObj, IPickerRow
 {
     public Image iconImage, newIcon, checkIcon, selectedFrame;
     public UiButton iconButton;

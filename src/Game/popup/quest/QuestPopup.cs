@@ -19,7 +19,7 @@ namespace Velmor.Popup.Quest;
 /// the time until the next one) and the video quest. Receiving sends the quest's points flying to
 /// the box; a filled box opens the box-opening popup.
 /// </summary>
-public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
+public class QuestPopup : UiPopupBase, ITutorialQuestPopup
 {
     public const string TEMPLATE = "Popup/QuestPopup";
     public static readonly float MOVE_ICON_SCALE = 0.24f;
@@ -132,7 +132,7 @@ public partial class QuestPopup : UiPopupBase, ITutorialQuestPopup
 }
 
 /// <summary>One quest place: the active face (the quest) or the locked face (time to the next).</summary>
-public partial class QuestArea : OndraBehaviour
+public class QuestArea : OndraBehaviour
 {
     public Image background;
     public QuestActiveArea activeArea;
@@ -198,7 +198,7 @@ public partial class QuestArea : OndraBehaviour
 }
 
 /// <summary>The active face: the quest, its progress and the receive or cancel button.</summary>
-public partial class QuestActiveArea : OndraBehaviour
+public class QuestActiveArea : OndraBehaviour
 {
     public Label noteText;
     public UiTextCountTotal progressCountTotal;
@@ -264,7 +264,7 @@ public partial class QuestActiveArea : OndraBehaviour
 }
 
 /// <summary>The locked face: the time until the place's next quest, with the jewel shortening.</summary>
-public partial class QuestLockedArea : OndraBehaviour
+public class QuestLockedArea : OndraBehaviour
 {
     public UiTimeGauge timeGauge;
     public UiTimeShortenButton timeShortenButton;
@@ -297,7 +297,7 @@ public partial class QuestLockedArea : OndraBehaviour
 }
 
 /// <summary>The face every quest shares: name, reward (coins, else jewels, else a box), points and XP.</summary>
-public partial class QuestCommon : OndraBehaviour
+public class QuestCommon : OndraBehaviour
 {
     public Label nameText, rewardItemText, rewardPointText, xpText;
     public Image rewardItemImage;
@@ -342,7 +342,7 @@ public partial class QuestCommon : OndraBehaviour
 }
 
 /// <summary>The video quest's row: shown while a video quest can be watched; watching it gives the quest's rewards.</summary>
-public partial class QuestVideoArea : OndraBehaviour
+public class QuestVideoArea : OndraBehaviour
 {
     public QuestCommon activeArea;
     public UiButton playVideoButton;

@@ -17,7 +17,7 @@ namespace Velmor.Popup.RequestEvent;
 /// points passed are listed, boxes are opened, and the cards come back with the answer's requests.
 /// Below the unlock level it shows only its title, picture, time and the unlock level.
 /// </summary>
-public partial class RequestEventPopup : UiPopupBase
+public class RequestEventPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/RequestEventPopup";
     public const float MOVE_ICON_SCALE = 0.8f;
@@ -185,7 +185,7 @@ public partial class RequestEventPopup : UiPopupBase
 /// tutorial), with the event's picture once loaded. The first press of a player at the unlock
 /// level plays the event's story; below the level the popup opens locked.
 /// </summary>
-public partial class ShowRequestEventButton : OndraBehaviour
+public class ShowRequestEventButton : OndraBehaviour
 {
     public const string UNLOCK_LEVEL_KEY = "request_event_unlock_lv";
 

@@ -20,7 +20,7 @@ namespace Velmor.Popup.RequestEvent;
 /// walks off to the left (a heart where it stood) and comes back from the right to the last
 /// place while those behind it move one place forward; a tap on the stage ends the walk at once.
 /// </summary>
-public partial class RequestEventCharacterController : OndraBehaviour
+public class RequestEventCharacterController : OndraBehaviour
 {
     public const float CHARACTER_MOVE_TIME = 4.0f;
     public const float EXIT_TIME = 2.6f;
@@ -240,7 +240,7 @@ public partial class RequestEventCharacterController : OndraBehaviour
 }
 
 /// <summary>One asking character: its figure (in the costume the player chose for it), the place it stands for, its walk and idle.</summary>
-public partial class RequestEventCharacter : OndraBehaviour
+public class RequestEventCharacter : OndraBehaviour
 {
     public int characterId;
     public RectTransform characterRoot;
@@ -308,7 +308,7 @@ public partial class RequestEventCharacter : OndraBehaviour
 }
 
 /// <summary>One request card: the item and its count (checked when owned), the XP and the points it earns.</summary>
-public partial class RequestDetailArea : OndraBehaviour
+public class RequestDetailArea : OndraBehaviour
 {
     public UiItemCount requestCountText;
     public UiText getXpText;
@@ -361,7 +361,7 @@ public partial class RequestDetailArea : OndraBehaviour
 }
 
 /// <summary>Confirms one request; OK spends its items through the spending gate (a shortage priced in jewels) and then delivers.</summary>
-public partial class UiRequestCheckPopup : UiPopupBase
+public class UiRequestCheckPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/UiRequestCheckPopup";
 
@@ -399,7 +399,7 @@ public partial class UiRequestCheckPopup : UiPopupBase
 }
 
 /// <summary>The heart that pops up where the delivering character stood, then fades.</summary>
-public partial class RequestHeartEffect : OndraBehaviour
+public class RequestHeartEffect : OndraBehaviour
 {
     public const float DURATION = 0.9f;
     public Image image;

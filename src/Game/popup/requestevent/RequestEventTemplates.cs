@@ -8,7 +8,7 @@ using Velmor.UserData;
 namespace Velmor.Popup.RequestEvent;
 
 /// <summary>The request event's templates: the popup with its stage of five characters and five cards, and the confirmation.</summary>
-public static partial class RequestEventTemplates
+public static class RequestEventTemplates
 {
     /// <summary>The characters that stand on the stage, left to right at the start.</summary>
     public static readonly int[] StageCharacters = { 1, 2, 3, 4, 5 };

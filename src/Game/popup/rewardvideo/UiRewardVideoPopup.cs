@@ -13,7 +13,7 @@ namespace Velmor.Popup.RewardVideo;
 /// open; a close button appears when the video has not started after 300 frames; a view without
 /// reward shows the video layer's text, whose button closes the popup without reward.
 /// </summary>
-public partial class UiRewardVideoPopup : UiPopupBase
+public class UiRewardVideoPopup : UiPopupBase
 {
     public const int WAIT_FOR_COMPLETE_FRAMES = 300;
 

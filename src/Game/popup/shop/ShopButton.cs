@@ -18,7 +18,7 @@ namespace Velmor.Popup.Shop;
 /// before a discount, the unlock level, the bought state and a detail button. A tap runs the
 /// purchase checks and buys it, through a confirmation when it has a price.
 /// </summary>
-public partial class ShopButton : OndraBehaviour
+public class ShopButton : OndraBehaviour
 {
     public UiButton button;
     public Label nameText;
@@ -223,7 +223,7 @@ public partial class ShopButton : OndraBehaviour
 }
 
 /// <summary>The price block of a shop entry.</summary>
-public partial class ShopButtonPriceArea : OndraBehaviour
+public class ShopButtonPriceArea : OndraBehaviour
 {
     public Label beginningText;
     public UiItemCount priceText;
@@ -261,7 +261,7 @@ public partial class ShopButtonPriceArea : OndraBehaviour
 }
 
 /// <summary>A limited offer: remaining time, one-time mark, linked characters; goes when the offer ends.</summary>
-public partial class LimitedShopButton : OndraBehaviour
+public class LimitedShopButton : OndraBehaviour
 {
     public OndraObject onetimeImage;
     public UiTextTime remainingTextTime;
@@ -308,7 +308,7 @@ public partial class LimitedShopButton : OndraBehaviour
 }
 
 /// <summary>A loot box: its downloaded picture, its draw list and, for costumes, bought once every costume is owned.</summary>
-public partial class LootboxLimitedShopButton : OndraBehaviour
+public class LootboxLimitedShopButton : OndraBehaviour
 {
     public RawImage shopRawImage;
     public LimitedShopListService.LootBoxLimitedShopService service;

@@ -10,7 +10,7 @@ using Velmor.Util;
 namespace Velmor.Popup.Shop;
 
 /// <summary>The in-game shop: daily, permanent, limited and loot-box tabs of entry buttons.</summary>
-public partial class ShopPopup : UiPopupBase
+public class ShopPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/ShopPopup";
 
@@ -24,7 +24,7 @@ public partial class ShopPopup : UiPopupBase
 }
 
 /// <summary>A locked daily slot.</summary>
-public partial class ShopLockedSlot : OndraBehaviour
+public class ShopLockedSlot : OndraBehaviour
 {
     public UiText text;
 
@@ -32,7 +32,7 @@ public partial class ShopLockedSlot : OndraBehaviour
 }
 
 /// <summary>The daily list with the time left until it changes.</summary>
-public partial class DailyTabContent : OndraBehaviour
+public class DailyTabContent : OndraBehaviour
 {
     public OndraObject dailyTextTimeArea;
     public UiTextTime dailyTextTime;
@@ -110,7 +110,7 @@ public partial class DailyTabContent : OndraBehaviour
 }
 
 /// <summary>The box and the tools that are always on sale.</summary>
-public partial class PermanentTabContent : OndraBehaviour
+public class PermanentTabContent : OndraBehaviour
 {
     public const int PELLORY_BOX_ID = 100;
     public static readonly int[] PERMANENT_SHOP_ITEM_IDS = { 91001, 91002, 92001, 92002, 92003 };
@@ -126,7 +126,7 @@ public partial class PermanentTabContent : OndraBehaviour
 }
 
 /// <summary>The list logic the limited and loot-box tabs share.</summary>
-public partial class CommonLimitedTabContent : OndraBehaviour
+public class CommonLimitedTabContent : OndraBehaviour
 {
     public delegate bool AddShopButtons(Transform parent, Action onButtonDestroy);
 
@@ -180,7 +180,7 @@ public partial class CommonLimitedTabContent : OndraBehaviour
     }
 }
 
-public partial class LimitedTabContent : OndraBehaviour
+public class LimitedTabContent : OndraBehaviour
 {
     public Template limitedShopButtonPrefab;
 
@@ -198,7 +198,7 @@ public partial class LimitedTabContent : OndraBehaviour
     }
 }
 
-public partial class LootBoxTabContent : OndraBehaviour
+public class LootBoxTabContent : OndraBehaviour
 {
     public Template lootboxLimitedShopButtonPrefab;
 
@@ -217,7 +217,7 @@ public partial class LootBoxTabContent : OndraBehaviour
 }
 
 /// <summary>A tab's new-arrival mark.</summary>
-public partial class LimitedTabNewArrival : OndraBehaviour
+public class LimitedTabNewArrival : OndraBehaviour
 {
     public bool isLootBox;
     public LimitedShopListService.BaseNewShopHandler handler;

@@ -8,7 +8,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.Shop;
 
 /// <summary>The shop's templates: the popup with its four tabs and the entry buttons.</summary>
-public static partial class ShopTemplates
+public static class ShopTemplates
 {
     public const string BUTTON = "Popup/Shop/ShopButton";
     public const string PICKUP_BUTTON = "Popup/Shop/PickupShopButton";

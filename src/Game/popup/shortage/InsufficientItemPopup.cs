@@ -13,7 +13,7 @@ namespace Velmor.Popup.InsufficientItem;
 /// the jewel price on its only button and runs the gate's confirmation on a press (closing on
 /// success). Any gain of coins or items meanwhile makes the price stale: the popup closes.
 /// </summary>
-public partial class InsufficientItemPopup : UiPopupBase
+public class InsufficientItemPopup : UiPopupBase
 {
     public UiItemCount buttonText;
     public UiButton button;
@@ -79,7 +79,7 @@ public partial class InsufficientItemPopup : UiPopupBase
 }
 
 /// <summary>One shortage row: the icon and missing count of coins or an item; holding an item's icon shows its info balloon.</summary>
-public partial class ItemImageCount : OndraBehaviour
+public class ItemImageCount : OndraBehaviour
 {
     public OndraObject image;
 

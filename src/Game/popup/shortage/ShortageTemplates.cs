@@ -13,7 +13,7 @@ namespace Velmor.Popup.InsufficientItem;
 /// "Popup/Parts/ItemImageCount", and "Popup/UiRewardVideoPopup" (a dark cover with a waiting text,
 /// the close button and its text hidden at first).
 /// </summary>
-public static partial class ShortageTemplates
+public static class ShortageTemplates
 {
     public const string INSUFFICIENT = "Popup/InsufficientItemPopup";
     public const string ITEM_IMAGE_COUNT = "Popup/Parts/ItemImageCount";

@@ -11,7 +11,7 @@ namespace Velmor.Popup.Social;
 /// The row container of a social list: a horizontal scroll view whose content holds the rows
 /// left to right. Creates, binds, orders and removes rows; a user id is never shown twice.
 /// </summary>
-public partial class ProfileList : OndraBehaviour
+public class ProfileList : OndraBehaviour
 {
     public Template uiProfileButtonPrefab;
     public ScrollRect scrollRect;
@@ -149,7 +149,7 @@ public partial class ProfileList : OndraBehaviour
 }
 
 /// <summary>The players the player follows: all asked for at once, kept in the service's order (help requests first).</summary>
-public partial class FollowList : OndraBehaviour
+public class FollowList : OndraBehaviour
 {
     public ProfileList profileList;
     public int maxCount;
@@ -240,7 +240,7 @@ public partial class FollowList : OndraBehaviour
 /// The player's followers: placeholder rows appear as the list is scrolled to its right end and
 /// are filled in batches (at once when ten wait, else every five seconds), up to the display limit.
 /// </summary>
-public partial class FollowerList : OndraBehaviour
+public class FollowerList : OndraBehaviour
 {
     public const int MAX_LOAD_COUNT = 10;
     public const float LOAD_TIME = 5.0f;
@@ -318,7 +318,7 @@ public partial class FollowerList : OndraBehaviour
 }
 
 /// <summary>The recent players the server reports, loaded in chunks of 50 (the first five rows of a chunk at once).</summary>
-public partial class RecentlyList : OndraBehaviour
+public class RecentlyList : OndraBehaviour
 {
     public const int CHUNK = 50;
 

@@ -16,7 +16,7 @@ namespace Velmor.Popup.Social;
 /// the profile asked for, and a public farm visited. The popup stays open during the visit,
 /// hidden with the social popup, and keeps the typed id.
 /// </summary>
-public partial class SocialFindUserPopup : UiPopupBase
+public class SocialFindUserPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/SocialFindUserPopup";
 

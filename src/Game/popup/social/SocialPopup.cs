@@ -17,7 +17,7 @@ namespace Velmor.Popup.Social;
 /// leaves the popup open: it hides its content (and its child popup's) while the other farm is
 /// shown and shows them again, as they were, when the player is back.
 /// </summary>
-public partial class SocialPopup : UiPopupBase
+public class SocialPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/SocialPopup";
 
@@ -166,7 +166,7 @@ public partial class SocialPopup : UiPopupBase
 /// The invite: the player's id (what a friend looks the farm up by) and the button that hands the
 /// invitation text with that id and the invite link to the share sheet.
 /// </summary>
-public partial class InvitePopup : UiPopupBase
+public class InvitePopup : UiPopupBase
 {
     public UiButton inviteButton;
     public UiUserIdText userIdText;
@@ -187,12 +187,12 @@ public partial class InvitePopup : UiPopupBase
 }
 
 /// <summary>The farm-privacy popup: a frame around a <see cref="PrivateSettingCheckbox"/>.</summary>
-public partial class PrivateSettingPopup : UiPopupBase
+public class PrivateSettingPopup : UiPopupBase
 {
 }
 
 /// <summary>The farm-privacy toggle: set from the core record, each change the player makes is sent.</summary>
-public partial class PrivateSettingCheckbox : OndraBehaviour
+public class PrivateSettingCheckbox : OndraBehaviour
 {
     public Toggle toggle;
 
@@ -208,7 +208,7 @@ public partial class PrivateSettingCheckbox : OndraBehaviour
 }
 
 /// <summary>A list tab: reports its category when switched on.</summary>
-public partial class SocialSelectListButton : OndraBehaviour
+public class SocialSelectListButton : OndraBehaviour
 {
     public int categoryType;
 

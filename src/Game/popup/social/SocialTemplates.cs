@@ -7,7 +7,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.Social;
 
 /// <summary>The templates of the social popup, its lists and rows, the find-user, invite and privacy popups.</summary>
-public static partial class SocialTemplates
+public static class SocialTemplates
 {
     public const string PROFILE_BUTTON = "Popup/Social/ProfileButton";
     public const string INVITE = "Popup/Social/InvitePopup";

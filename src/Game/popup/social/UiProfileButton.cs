@@ -17,7 +17,7 @@ namespace Velmor.Popup.Social;
 /// for help with a train; a tap visits that player's farm. Without a profile the row is a
 /// placeholder that shows its loading indicator and cannot be tapped.
 /// </summary>
-public partial class UiProfileButton : OndraBehaviour
+public class UiProfileButton : OndraBehaviour
 {
     public Label nameText, levelText, nickNameText;
     public Image iconImage, badgeImage;

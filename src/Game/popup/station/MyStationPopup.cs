@@ -15,7 +15,7 @@ namespace Velmor.Popup.Station;
 /// The player's station: one track per train showing what it does, with the actions that fit
 /// (unlock, load, thank a helper, shorten the trip, take the reward).
 /// </summary>
-public partial class MyStationPopup : UiPopupBase
+public class MyStationPopup : UiPopupBase
 {
     public NonDraggingClickHandler popupEventTrigger;
     public MyUiTrack[] tracks = Array.Empty<MyUiTrack>();
@@ -58,7 +58,7 @@ public partial class MyStationPopup : UiPopupBase
 }
 
 /// <summary>Marks a station popup: it closes itself when the server refuses a train load as already done.</summary>
-public partial class StationPopup : OndraBehaviour
+public class StationPopup : OndraBehaviour
 {
     protected override void Awake() => CoreDataService.OnLoadTrainItemConflicted += ClosePopup;
 
@@ -74,7 +74,7 @@ public partial class StationPopup : OndraBehaviour
 /// The signs of a track that shows no train of its own: <see cref="CLOSED"/> (a lock and "not open
 /// yet") while the track is not set up, <see cref="AWAY"/> for a friend's train out on its trip.
 /// </summary>
-public static partial class TrackSign
+public static class TrackSign
 {
     public const string CLOSED = "ClosedSign";
     public const string AWAY = "AwaySign";
@@ -88,12 +88,12 @@ public static partial class TrackSign
 }
 
 /// <summary>One track of the own station: its train object and the layout of the train's status.</summary>
-public partial class MyUiTrack : OndraBehaviour
+public class MyUiTrack : OndraBehaviour
 {
     public const int TIME = 4000;
 
     /// <summary>Which layout belongs to which train status.</summary>
-    public partial class TrainStatusLayoutPair : ICloneOnInstantiate
+    public class TrainStatusLayoutPair : ICloneOnInstantiate
     {
         public TrainStatus status;
         public TrainStatusLayout layout;
@@ -103,7 +103,7 @@ public partial class MyUiTrack : OndraBehaviour
     }
 
     /// <summary>The own station's rules for a container.</summary>
-    public partial class MyContainerBehavior : UiTrainContainer.Behavior
+    public class MyContainerBehavior : UiTrainContainer.Behavior
     {
         readonly Action<TrainItemServiceBase, RectTransform> clickAction;
 
@@ -238,7 +238,7 @@ public partial class MyUiTrack : OndraBehaviour
 }
 
 /// <summary>The own station's train: leaves and comes in along the track, and turns round for the next load.</summary>
-public partial class MyUiTrain : OndraBehaviour
+public class MyUiTrain : OndraBehaviour
 {
     public const float TIME_F = 4.0f;
     public const float MOVE_X = 1200.0f;
@@ -299,7 +299,7 @@ public partial class MyUiTrain : OndraBehaviour
 }
 
 /// <summary>The engine's wheels and connecting rod, turned by the train's travel.</summary>
-public partial class UiLocomotive : OndraBehaviour
+public class UiLocomotive : OndraBehaviour
 {
     public RectTransform rearWheel;
     public RectTransform frontWheel;
@@ -337,7 +337,7 @@ public partial class UiLocomotive : OndraBehaviour
 }
 
 /// <summary>A layout of one train status; it keeps the train it shows.</summary>
-public partial class TrainStatusLayout : OndraBehaviour
+public class TrainStatusLayout : OndraBehaviour
 {
     public TrainService service { get; private set; }
 
@@ -350,7 +350,7 @@ public partial class TrainStatusLayout : OndraBehaviour
 }
 
 /// <summary>The level at which the train opens.</summary>
-public partial class NotEnoughLevelText : TrainStatusLayout
+public class NotEnoughLevelText : TrainStatusLayout
 {
     public UiText text;
 
@@ -358,7 +358,7 @@ public partial class NotEnoughLevelText : TrainStatusLayout
 }
 
 /// <summary>Unlocking the train for coins, after a confirmation with the price.</summary>
-public partial class UnlockLayout : TrainStatusLayout
+public class UnlockLayout : TrainStatusLayout
 {
     public Button button;
     public UiTextNumber costText;
@@ -388,7 +388,7 @@ public partial class UnlockLayout : TrainStatusLayout
 }
 
 /// <summary>The trip's gauge from departure to arrival, with a jewel shorten button.</summary>
-public partial class WaitingForArraivalLayout : TrainStatusLayout
+public class WaitingForArraivalLayout : TrainStatusLayout
 {
     public UiProgressArea progressArea;
 
@@ -408,7 +408,7 @@ public partial class WaitingForArraivalLayout : TrainStatusLayout
 }
 
 /// <summary>The returned train's reward and the button that takes it.</summary>
-public partial class TrainRewardsLayout : TrainStatusLayout
+public class TrainRewardsLayout : TrainStatusLayout
 {
     public Image rewardImage;
     public UiText rewardCountText;

@@ -11,7 +11,7 @@ namespace Velmor.Popup.Station;
 /// The station of a visited player, as of the visit: a visitor loads the containers whose owner
 /// asked for help, with his own items or a train coupon.
 /// </summary>
-public partial class OtherStationPopup : UiPopupBase
+public class OtherStationPopup : UiPopupBase
 {
     public NonDraggingClickHandler popupEventTrigger;
     public OtherUiTrack[] tracks = Array.Empty<OtherUiTrack>();
@@ -34,10 +34,10 @@ public partial class OtherStationPopup : UiPopupBase
 }
 
 /// <summary>One track of a visited station.</summary>
-public partial class OtherUiTrack : OndraBehaviour
+public class OtherUiTrack : OndraBehaviour
 {
     /// <summary>A visited station's rules for a container: only the slot waiting for help reacts.</summary>
-    public partial class OtherContainerBehavior : UiTrainContainer.Behavior
+    public class OtherContainerBehavior : UiTrainContainer.Behavior
     {
         readonly Action<TrainItemServiceBase, RectTransform> showMenuAction;
 

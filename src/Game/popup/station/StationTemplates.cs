@@ -13,7 +13,7 @@ namespace Velmor.Popup.Station;
 /// with its train (an engine and six containers) and the layouts of the train's statuses, and the
 /// loading menu over a tapped container.
 /// </summary>
-public static partial class StationTemplates
+public static class StationTemplates
 {
     public const string MY_STATION = "Popup/MyStationPopup";
     public const string OTHER_STATION = "Popup/OtherStationPopup";

@@ -14,7 +14,7 @@ using Velmor.Util.Language;
 namespace Velmor.Popup.Station;
 
 /// <summary>One train drawn as a row of cars, with one container per loading slot.</summary>
-public partial class UiTrain : OndraBehaviour
+public class UiTrain : OndraBehaviour
 {
     public RectTransform firstCar;
 
@@ -75,7 +75,7 @@ public partial class UiTrain : OndraBehaviour
 }
 
 /// <summary>One container of a train: the slot's item and count, the help marks and the helper.</summary>
-public partial class UiTrainContainer : OndraBehaviour
+public class UiTrainContainer : OndraBehaviour
 {
     /// <summary>What a container shows and does, decided by the station that draws it.</summary>
     public interface Behavior
@@ -182,7 +182,7 @@ public partial class UiTrainContainer : OndraBehaviour
 }
 
 /// <summary>The player who loaded a slot as a helper: name, icon and check.</summary>
-public partial class TrainContainerHelper : OndraBehaviour
+public class TrainContainerHelper : OndraBehaviour
 {
     public UiText helperNameText;
     public Image helperIcon;
@@ -206,7 +206,7 @@ public partial class TrainContainerHelper : OndraBehaviour
 }
 
 /// <summary>The menu over a tapped container: XP, required items, load, load with one train coupon.</summary>
-public partial class TrainContainerMenu : OndraBehaviour
+public class TrainContainerMenu : OndraBehaviour
 {
     public UiTextNumber xpText;
     public UiItemCount itemCount;
@@ -294,7 +294,7 @@ public partial class TrainContainerMenu : OndraBehaviour
 }
 
 /// <summary>The own station's menu: the plain menu plus asking followers for help and loading by a video.</summary>
-public partial class MyTrainContainerMenu : OndraBehaviour
+public class MyTrainContainerMenu : OndraBehaviour
 {
     public const AdUtil.Type AD_TYPE = AdUtil.Type.TRAIN_LOAD;
 

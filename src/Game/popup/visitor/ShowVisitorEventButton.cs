@@ -19,7 +19,7 @@ using State = VisitorEventService.EventState;
 /// waits and a spinner while a sync refetches the event. The first tap in a held event that the
 /// player has not joined plays the event's talk and joins before the popup opens.
 /// </summary>
-public partial class ShowVisitorEventButton : OndraBehaviour
+public class ShowVisitorEventButton : OndraBehaviour
 {
     public OndraObject loading;
     public Image buttonImage;

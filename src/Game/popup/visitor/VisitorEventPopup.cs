@@ -16,7 +16,7 @@ using State = VisitorEventService.EventState;
 /// reward tabs. Plays the event music while open, hides its content while another farm is
 /// visited from the ranking, and keeps its badge in step with the receivable rewards.
 /// </summary>
-public partial class VisitorEventPopup : UiPopupBase
+public class VisitorEventPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/VisitorEventPopup";
 
@@ -110,7 +110,7 @@ public partial class VisitorEventPopup : UiPopupBase
 }
 
 /// <summary>The main tab: a spinner until the player's standing is known, then the contents of the phase; built once.</summary>
-public partial class VisitorEventMainTab : OndraBehaviour
+public class VisitorEventMainTab : OndraBehaviour
 {
     public VisitorEventHeldContents heldContents;
     public VisitorEventAggregatingContents aggregatingContents;
@@ -185,7 +185,7 @@ public partial class VisitorEventMainTab : OndraBehaviour
     }
 }
 
-public partial class VisitorEventHeldContents : OndraBehaviour
+public class VisitorEventHeldContents : OndraBehaviour
 {
     public VisitorEventTimeArea timeArea;
     public VisitorEventStatusArea statusArea;
@@ -201,14 +201,14 @@ public partial class VisitorEventHeldContents : OndraBehaviour
     }
 }
 
-public partial class VisitorEventAggregatingContents : OndraBehaviour
+public class VisitorEventAggregatingContents : OndraBehaviour
 {
     public VisitorEventStatusArea statusArea;
 
     public void Init() => statusArea.Init();
 }
 
-public partial class VisitorEventResultContents : OndraBehaviour
+public class VisitorEventResultContents : OndraBehaviour
 {
     public VisitorEventTimeArea timeArea;
     public VisitorEventStatusArea statusArea;
@@ -221,7 +221,7 @@ public partial class VisitorEventResultContents : OndraBehaviour
 }
 
 /// <summary>The time left: until the event's end while it is held, until the results go while they are shown.</summary>
-public partial class VisitorEventTimeArea : OndraBehaviour
+public class VisitorEventTimeArea : OndraBehaviour
 {
     public UiTextTime timeText;
 
@@ -242,7 +242,7 @@ public partial class VisitorEventTimeArea : OndraBehaviour
 }
 
 /// <summary>The event's icon for the phase, the player's points and rank.</summary>
-public partial class VisitorEventStatusArea : OndraBehaviour
+public class VisitorEventStatusArea : OndraBehaviour
 {
     public Image eventCharaIcon;
     public UiText eventPointText;
@@ -280,7 +280,7 @@ public partial class VisitorEventStatusArea : OndraBehaviour
 }
 
 /// <summary>The event's bonus costumes and decorations (owned ones checked) with the bonus rates, the player's total and the maximum.</summary>
-public partial class VisitorEventBonusArea : OndraBehaviour
+public class VisitorEventBonusArea : OndraBehaviour
 {
     public const string EFFECT_A_KEY = VisitorEventService.EFFECT_A_KEY;
     public const string EFFECT_B_KEY = VisitorEventService.EFFECT_B_KEY;
@@ -341,7 +341,7 @@ public partial class VisitorEventBonusArea : OndraBehaviour
     }
 }
 
-public partial class VisitorEventBonusIcon : OndraBehaviour
+public class VisitorEventBonusIcon : OndraBehaviour
 {
     public Image icon;
     public Image check;
@@ -358,7 +358,7 @@ public partial class VisitorEventBonusIcon : OndraBehaviour
 }
 
 /// <summary>The facilities whose products earn the event's bonus while it is held.</summary>
-public partial class VisitorEventFactoryBonusArea : OndraBehaviour
+public class VisitorEventFactoryBonusArea : OndraBehaviour
 {
     public Transform eventDecoIconParent;
     public Image eventDecoIconBase;

@@ -21,7 +21,7 @@ using State = VisitorEventService.EventState;
 /// What the top ranking and the followed players' ranking share: built once per popup, from the
 /// stored list when it is fresh, else after the list's request has answered.
 /// </summary>
-public abstract partial class VisitorEventRankTabBase : OndraBehaviour
+public abstract class VisitorEventRankTabBase : OndraBehaviour
 {
     public VisitorEventRankScrollItemList rankScrollItemList;
     public OndraObject uiLoading;
@@ -75,7 +75,7 @@ public abstract partial class VisitorEventRankTabBase : OndraBehaviour
     public virtual void SetListitem(List<VisitorEventRankScrollItemData> list) => rankScrollItemList.Init(list);
 }
 
-public partial class VisitorEventRankingTab : VisitorEventRankTabBase
+public class VisitorEventRankingTab : VisitorEventRankTabBase
 {
     protected override bool Loading => VisitorEventService.TopLoading;
     protected override bool Refresh => VisitorEventService.TopRefresh;
@@ -83,7 +83,7 @@ public partial class VisitorEventRankingTab : VisitorEventRankTabBase
     protected override List<SocialVisitorEventStatus> StatusList => VisitorEventService.TopStatusList;
 }
 
-public partial class VisitorEventFollowTab : VisitorEventRankTabBase
+public class VisitorEventFollowTab : VisitorEventRankTabBase
 {
     protected override bool Loading => VisitorEventService.FollowLoading;
     protected override bool Refresh => VisitorEventService.FollowRefresh;
@@ -98,7 +98,7 @@ public partial class VisitorEventFollowTab : VisitorEventRankTabBase
 }
 
 /// <summary>The rows of a ranking, in the server's order.</summary>
-public partial class VisitorEventRankScrollItemList : OndraBehaviour
+public class VisitorEventRankScrollItemList : OndraBehaviour
 {
     public VisitorEventRankScrollItem scrollItemBase;
     public UiScrollList scrollList;
@@ -117,14 +117,14 @@ public partial class VisitorEventRankScrollItemList : OndraBehaviour
     }
 }
 
-public partial class VisitorEventRankScrollItemData : ScrollContent
+public class VisitorEventRankScrollItemData : ScrollContent
 {
     public SocialVisitorEventStatus visitorEventStatus;
     public FontAsset nameFont;
 }
 
 /// <summary>One ranking row: rank (a picture for the first three), points, icon, name, nickname; another player's public farm can be visited.</summary>
-public partial class VisitorEventRankScrollItem : ScrollContentObj
+public class VisitorEventRankScrollItem : ScrollContentObj
 {
     public Image rankImage;
     public UiText rankText;
@@ -261,7 +261,7 @@ public partial class VisitorEventRankScrollItem : ScrollContentObj
 }
 
 /// <summary>The event's point rewards, each with its threshold and a receive button once reached.</summary>
-public partial class VisitorEventRewardTab : OndraBehaviour
+public class VisitorEventRewardTab : OndraBehaviour
 {
     public VisitorEventRewardScrollItemList scrollItemList;
     public UiText pointText;
@@ -278,7 +278,7 @@ public partial class VisitorEventRewardTab : OndraBehaviour
     public void SetListItem(List<VisitorRewardListItemData> list) => scrollItemList.Init(list);
 }
 
-public partial class VisitorEventRewardScrollItemList : OndraBehaviour
+public class VisitorEventRewardScrollItemList : OndraBehaviour
 {
     public VisitorRewardListItem scrollItemBase;
     public UiScrollList scrollList;
@@ -295,13 +295,13 @@ public partial class VisitorEventRewardScrollItemList : OndraBehaviour
     }
 }
 
-public partial class VisitorRewardListItemData : ScrollContent
+public class VisitorRewardListItemData : ScrollContent
 {
     public VisitorEventReward rewardData;
 }
 
 /// <summary>One visitor-event reward: name, threshold, picture; the receive button once reached, the stamp once received.</summary>
-public partial class VisitorRewardListItem : ScrollContentObj
+public class VisitorRewardListItem : ScrollContentObj
 {
     public UiText titleText;
     public UiText pointText;

@@ -9,7 +9,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.Visitor;
 
 /// <summary>The visitor event popup's template: the title, four tabs, the main tab's phase contents, the rankings and the rewards.</summary>
-public static partial class VisitorTemplates
+public static class VisitorTemplates
 {
     static readonly Color Ink = UiFactory.TextColor;
 

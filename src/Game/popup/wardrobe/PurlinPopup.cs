@@ -17,7 +17,7 @@ namespace Velmor.Popup.Purlin;
 /// the boost-item tab. Unapplied ticks are asked about before another character tab or the
 /// close; closing after the costume tab was shown reports the new costumes seen.
 /// </summary>
-public partial class PurlinPopup : UiPopupBase
+public class PurlinPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/PurlinPopup";
 
@@ -77,7 +77,7 @@ public partial class PurlinPopup : UiPopupBase
 }
 
 /// <summary>The costume tab: the character tabs, their lists and the apply button.</summary>
-public partial class CostumeTabContent : OndraBehaviour
+public class CostumeTabContent : OndraBehaviour
 {
     public Transform listParent;
     public ToggleGroup tabGroup;
@@ -215,7 +215,7 @@ public partial class CostumeTabContent : OndraBehaviour
 /// A character tab: its list shows while it is on; enabling it drops the list's unapplied ticks;
 /// a click while the tab that is on has unapplied ticks asks first.
 /// </summary>
-public partial class UiCostumeTab : UiToggle
+public class UiCostumeTab : UiToggle
 {
     public CostumeIconList tabContents;
     public int movementDown = 4;
@@ -280,7 +280,7 @@ public partial class UiCostumeTab : UiToggle
 }
 
 /// <summary>The costumes of one character that the player owns: worn as last applied, and the working ticks.</summary>
-public partial class CostumeIconList : OndraBehaviour
+public class CostumeIconList : OndraBehaviour
 {
     public CostumeIconButton iconButtonBase;
     public UiScrollList scrollList;
@@ -373,7 +373,7 @@ public partial class CostumeIconList : OndraBehaviour
     public List<int> GetNewSelectedList() => new(newSelectedList);
 }
 
-public partial class CostumeIconButtonData : ScrollContent
+public class CostumeIconButtonData : ScrollContent
 {
     public int costumeId;
     public bool check;
@@ -383,7 +383,7 @@ public partial class CostumeIconButtonData : ScrollContent
 }
 
 /// <summary>One owned costume: its picture, the tick, the new mark, yellow while worn.</summary>
-public partial class CostumeIconButton : ScrollContentObj
+public class CostumeIconButton : ScrollContentObj
 {
     public static readonly Color WornColor = new(1f, 0.86f, 0.25f, 1f);
 
@@ -432,7 +432,7 @@ public partial class CostumeIconButton : ScrollContentObj
 }
 
 /// <summary>"Put on the picked costumes?": OK and Cancel run their action and close; the frame closes without either.</summary>
-public partial class UiCostumeCheckPopup : UiPopupBase
+public class UiCostumeCheckPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/UiCostumeCheckPopup";
 

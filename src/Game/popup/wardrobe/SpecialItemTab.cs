@@ -11,7 +11,7 @@ using Velmor.Util;
 namespace Velmor.Popup.Purlin;
 
 /// <summary>The wardrobe's boost-item tab: one row per boost item of the item table.</summary>
-public partial class SpecialItemTabContent : OndraBehaviour
+public class SpecialItemTabContent : OndraBehaviour
 {
     public SpecialItemlList specialItemList;
 
@@ -23,7 +23,7 @@ public partial class SpecialItemTabContent : OndraBehaviour
 }
 
 /// <summary>The boost-item rows (on the object of their <see cref="UiScrollList"/>) and the use confirmation they open.</summary>
-public partial class SpecialItemlList : OndraBehaviour
+public class SpecialItemlList : OndraBehaviour
 {
     public SpecialItemButton scrollItemBase;
     public Template checkUseSpecialItemPopupPrefab;
@@ -50,7 +50,7 @@ public partial class SpecialItemlList : OndraBehaviour
     }
 }
 
-public partial class SpecialItemButtonData : ScrollContent
+public class SpecialItemButtonData : ScrollContent
 {
     public int itemId;
 }
@@ -59,7 +59,7 @@ public partial class SpecialItemButtonData : ScrollContent
 /// One boost item: name, guide, owned count and use button while idle; the used mark and the
 /// time left while its effect runs.
 /// </summary>
-public partial class SpecialItemButton : ScrollContentObj
+public class SpecialItemButton : ScrollContentObj
 {
     public UiText itemNameText, descText;
     public UiItemCount uiItemCount;
@@ -153,7 +153,7 @@ public partial class SpecialItemButton : ScrollContentObj
 }
 
 /// <summary>"Use this item?" with the item and a count of one; only its button uses it.</summary>
-public partial class UiCheckUseSpecialItemPopup : UiPopupBase
+public class UiCheckUseSpecialItemPopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/UiCheckUseSpecialItemPopup";
 

@@ -12,7 +12,7 @@ namespace Velmor.Popup.Purlin;
 /// The wardrobe's templates, built in code: the wardrobe with its costume tab (shown first) and
 /// boost-item tab, the use confirmation and the "put on the picked costumes?" question.
 /// </summary>
-public static partial class WardrobeTemplates
+public static class WardrobeTemplates
 {
     public const int COSTUME_COLUMNS = 5;
     public static readonly Vector2 WindowSize = new(1080, 660);
@@ -240,7 +240,7 @@ public static partial class WardrobeTemplates
 }
 
 /// <summary>A character's icon, taken from the sprite manager once the scene has one.</summary>
-public partial class CharacterIcon : OndraBehaviour
+public class CharacterIcon : OndraBehaviour
 {
     public int charaId;
     public Image image;

@@ -10,7 +10,7 @@ namespace Velmor.Popup.Warehouse;
 /// the body, the items to pay on the button. It stays open while the expansion runs and closes
 /// on the server's answer.
 /// </summary>
-public partial class WarehouseExpandPopup : UiTextButtonPopup
+public class WarehouseExpandPopup : UiTextButtonPopup
 {
     public const string TEMPLATE = "Popup/WarehouseExpandPopup";
 

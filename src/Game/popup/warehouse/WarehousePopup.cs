@@ -16,7 +16,7 @@ namespace Velmor.Popup.Warehouse;
 /// and the way to the expansion. Built when its object is created; the entries follow every
 /// item-count change while it is open.
 /// </summary>
-public partial class WarehousePopup : UiPopupBase
+public class WarehousePopup : UiPopupBase
 {
     public const string TEMPLATE = "Popup/WarehousePopup";
 
@@ -161,7 +161,7 @@ public partial class WarehousePopup : UiPopupBase
 }
 
 /// <summary>One stored item: its icon and count; a tap opens the sell balloon.</summary>
-public partial class ItemButton : OndraBehaviour
+public class ItemButton : OndraBehaviour
 {
     public UiItemCount uiItemCount;
     public Item item { get; private set; }
@@ -184,7 +184,7 @@ public partial class ItemButton : OndraBehaviour
 }
 
 /// <summary>A type filter: turning its toggle on shows the items of its type (0: all).</summary>
-public partial class WarehouseTab : OndraBehaviour
+public class WarehouseTab : OndraBehaviour
 {
     public int type;
 
@@ -199,7 +199,7 @@ public partial class WarehouseTab : OndraBehaviour
 }
 
 /// <summary>The balloon that sells some of one item for coins (or train coupons for special items).</summary>
-public partial class SellItemArea : OndraBehaviour
+public class SellItemArea : OndraBehaviour
 {
     public Label nameText;
     public UiText descriptionText;

@@ -8,7 +8,7 @@ using Velmor.Ui;
 namespace Velmor.Popup.Warehouse;
 
 /// <summary>The warehouse and warehouse-expansion templates, built in code.</summary>
-public static partial class WarehouseTemplates
+public static class WarehouseTemplates
 {
     public const int GRID_COLUMNS = 6;
     static readonly object gate = new();

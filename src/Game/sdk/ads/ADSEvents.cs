@@ -11,10 +11,10 @@ namespace Qz.ADS;
 /// of a handler; the lists are replaced whole, so a raise calls the handlers subscribed when it
 /// began. State per engine world.
 /// </summary>
-public static partial class ADSEvents
+public static class ADSEvents
 {
     /// <summary>An SDK error: its code and description.</summary>
-    public sealed partial class Error
+    public sealed class Error
     {
         readonly int code;
         readonly string description;
@@ -38,7 +38,7 @@ public static partial class ADSEvents
     }
 
     /// <summary>A placement with its reward.</summary>
-    public sealed partial class Placement
+    public sealed class Placement
     {
         readonly string placementName;
         readonly string rewardName;
@@ -57,7 +57,7 @@ public static partial class ADSEvents
         public override string ToString() => placementName + " : " + rewardName + " : " + rewardAmount.ToString(CultureInfo.InvariantCulture);
     }
 
-    sealed partial class State
+    sealed class State
     {
         public Action<Error> _onRewardedVideoAdShowFailedEvent;
         public Action _onRewardedVideoAdLoadedEvent;
@@ -113,7 +113,7 @@ public static partial class ADSEvents
     public static event Action<string> onRewardedVideoAdClickedDemandOnlyEvent { add => Add(ref S._onRewardedVideoAdClickedDemandOnlyEvent, value); remove => Remove(ref S._onRewardedVideoAdClickedDemandOnlyEvent, value); }
 
     /// <summary>The SDK's rewarded-video listener that feeds the hub.</summary>
-    public sealed partial class RewardListener : IAdRewardedVideoListener
+    public sealed class RewardListener : IAdRewardedVideoListener
     {
         public void onRewardedVideoAdLoaded(string placementId)
         {

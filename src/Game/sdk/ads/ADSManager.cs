@@ -17,7 +17,7 @@ namespace Qz.ADS;
 /// Main thread only. State is kept per engine world. Nothing in the built-in code calls the
 /// manager; downloaded code does (and may replace any of its operations).
 /// </remarks>
-public static partial class ADSManager
+public static class ADSManager
 {
     public const string KeyPlacement = "placement_id";
     public const string KeyScenario = "scenario_id";
@@ -25,7 +25,7 @@ public static partial class ADSManager
     /// <summary>The built-in native placement of the publisher's ad account.</summary>
     public const string DefaultNativePlacement = "b5f2a9c3d1e07a";
 
-    sealed partial class State
+    sealed class State
     {
         public Dictionary<string, object> dic_ads_id;
         public string rewardvideo = "", interstitial = "", banner = "", native = DefaultNativePlacement, native_banner = "";
@@ -123,7 +123,7 @@ public static partial class ADSManager
 
     // ---- groups ----
 
-    public static partial class RewardVideo
+    public static class RewardVideo
     {
         public static string mPlacementId_rewardvideo_all => S.rewardvideo;
 
@@ -168,7 +168,7 @@ public static partial class ADSManager
         }
     }
 
-    public static partial class Interstitial
+    public static class Interstitial
     {
         public static string mPlacementId_interstitial_all => S.interstitial;
 
@@ -202,7 +202,7 @@ public static partial class ADSManager
             Sdk.Interstitial.showInterstitialAd(S.interstitial, new Dictionary<string, string> { ["Scenario"] = Id(id, KeyScenario) });
     }
 
-    public static partial class Banner
+    public static class Banner
     {
         public static string mPlacementId_banner_all => S.banner;
 
@@ -243,7 +243,7 @@ public static partial class ADSManager
         public static void RemoveBannerAd() => Sdk.Banner.cleanBannerAd(S.banner);
     }
 
-    public static partial class Native
+    public static class Native
     {
         public static string mPlacementId_native_all => S.native;
 
@@ -307,7 +307,7 @@ public static partial class ADSManager
         }
     }
 
-    public static partial class NativeBanner
+    public static class NativeBanner
     {
         public static string mPlacementId_native_all => S.native_banner;
 
@@ -360,14 +360,14 @@ public static partial class ADSManager
 
     // ---- listeners ----
 
-    public partial class InitListener : IAdInitListener
+    public class InitListener : IAdInitListener
     {
         public void initSuccess() => Log.Info("Developer Develop callback SDK initSuccess");
 
         public void initFail(string msg) => Log.Info("Developer callback SDK initFail:" + msg);
     }
 
-    public partial class GetLocationListener : IAdLocationListener
+    public class GetLocationListener : IAdLocationListener
     {
         /// <summary>Inside the European Union, with consent still undetermined, the SDK's consent dialog is shown.</summary>
         public void didGetUserLocation(int location)
@@ -378,7 +378,7 @@ public static partial class ADSManager
         }
     }
 
-    public partial class RewardVideoCallbackListener : IAdRewardedVideoListener
+    public class RewardVideoCallbackListener : IAdRewardedVideoListener
     {
         public void onRewardedVideoAdLoaded(string placementId) => Log.Info("Developer onRewardedVideoAdLoaded------");
 
@@ -404,7 +404,7 @@ public static partial class ADSManager
             Log.Info("Developer onReward------->" + Json(callbackInfo));
     }
 
-    public partial class InterstitalCallback : IAdInterstitialListener
+    public class InterstitalCallback : IAdInterstitialListener
     {
         public void onInterstitialAdClick(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onInterstitialAdClick :" + placementId + "->" + Json(callbackInfo));
@@ -434,7 +434,7 @@ public static partial class ADSManager
             Log.Info("Developer callback onInterstitialAdFailedToShow :" + placementId);
     }
 
-    public partial class BannerCallback : IAdBannerListener
+    public class BannerCallback : IAdBannerListener
     {
         public void onAdAutoRefresh(string placementId, AdCallbackInfo callbackInfo) =>
             Log.Info("Developer callback onAdAutoRefresh :" + placementId + "->" + Json(callbackInfo));
@@ -459,7 +459,7 @@ public static partial class ADSManager
             Log.Info("Developer callback onAdLoadFail : : " + placementId + "--code:" + code + "--msg:" + message);
     }
 
-    public partial class NativeCallbackListener : IAdNativeListener
+    public class NativeCallbackListener : IAdNativeListener
     {
         public void onAdLoaded(string placementId) => Log.Info("Developer onAdLoaded------:" + placementId);
 
@@ -487,7 +487,7 @@ public static partial class ADSManager
         }
     }
 
-    public partial class NativeBannerCallbackListener : IAdNativeBannerListener
+    public class NativeBannerCallbackListener : IAdNativeBannerListener
     {
         public void onAdLoaded(string placementId) => Log.Info("Developer onAdLoaded------:" + placementId);
 

@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Util.Ad;
 
 /// <summary>The places the game offers rewarded videos at, and the video SDK's placement of each.</summary>
-public static partial class AdUtil
+public static class AdUtil
 {
     /// <summary>The place a rewarded video is played for.</summary>
     public enum Type

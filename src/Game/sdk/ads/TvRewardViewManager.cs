@@ -9,11 +9,11 @@ using Velmor.Util.Ad;
 /// waits subscribe to. Lives on the scene object "TvRewardViewManager", kept across scene loads;
 /// its state is kept per engine world.
 /// </summary>
-public partial class TvRewardViewManager : OndraBehaviour
+public class TvRewardViewManager : OndraBehaviour
 {
     public const string ObjectName = "TvRewardViewManager";
 
-    sealed partial class State
+    sealed class State
     {
         public TvRewardViewManager instance;
         public TvRewardView_Base view;
@@ -98,7 +98,7 @@ public partial class TvRewardViewManager : OndraBehaviour
 }
 
 /// <summary>The view interface of the bridge: one per platform.</summary>
-public partial class TvRewardView_Base : OndraBehaviour
+public class TvRewardView_Base : OndraBehaviour
 {
     /// <summary>The view plays videos where the platform is not a phone (the desktop stand-in's adapter).</summary>
     internal virtual bool playsOffPhone => false;
@@ -120,7 +120,7 @@ public partial class TvRewardView_Base : OndraBehaviour
 /// The Android view over the Java adapter "com.example.trelvohelper.RewardVideoAdapter"; the
 /// adapter reports back through engine messages to the object "TvRewardViewManager".
 /// </summary>
-public partial class TvRewardView_Android : TvRewardView_Base
+public class TvRewardView_Android : TvRewardView_Base
 {
     public const string SdkClass = "com.kelt.fenwold.ad.api.bean.Trelvo";
     public const string AdapterClass = "com.example.trelvohelper.RewardVideoAdapter";
@@ -214,7 +214,7 @@ public partial class TvRewardView_Android : TvRewardView_Base
 }
 
 /// <summary>The iOS view: inert; nothing in the game makes it.</summary>
-public partial class TvRewardView_iOS : TvRewardView_Base
+public class TvRewardView_iOS : TvRewardView_Base
 {
     public override void init() { }
     public override void loadAd(string placementId) { }
@@ -235,7 +235,7 @@ public partial class TvRewardView_iOS : TvRewardView_Base
 }
 
 /// <summary>What accompanies some ad callbacks (the bridge passes empty ones).</summary>
-public partial class AdInfo
+public class AdInfo
 {
     public string placementId;
     public string adSourceId;

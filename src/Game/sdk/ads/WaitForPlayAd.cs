@@ -20,7 +20,7 @@ public enum AdResult
 /// Where no video can play (neither a phone nor a video stand-in) the wait is over at once with
 /// <see cref="AdResult.Success"/>. Every live wait reacts to every event of the bridge.
 /// </summary>
-public partial class WaitForPlayAd : CustomYieldInstruction
+public class WaitForPlayAd : CustomYieldInstruction
 {
     /// <summary>Seconds after the close by which an outcome must be known.</summary>
     public const int TIME_OUT_SECONDS = 10;

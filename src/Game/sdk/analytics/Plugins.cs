@@ -11,7 +11,7 @@ namespace Qz.Analytics;
 using Board = EventBoardcast<QzAnalytics.Event, Action<Dictionary<string, object>>>;
 
 /// <summary>The crash-report plug-in, started by <see cref="QzAnalytics.Create"/> from the analytics configuration.</summary>
-public static partial class Bugly
+public static class Bugly
 {
     public const string KeyAppId = "bugly_app_id_andorid";
     public const string KeyReportLevel = "bugly_report_level";
@@ -57,11 +57,11 @@ public static partial class Bugly
 }
 
 /// <summary>Forwards role and level events to the publisher's native SDK on the channel "VyAnalytics".</summary>
-public static partial class VyAnalytics
+public static class VyAnalytics
 {
     public const string Receiver = "VyAnalytics";
 
-    sealed partial class State
+    sealed class State
     {
         public CommonOndraHandle handle;
     }
@@ -133,11 +133,11 @@ public static partial class VyAnalytics
 }
 
 /// <summary>Requests of the publisher's common tracking API on the channel "VYCommon", called directly.</summary>
-public static partial class PluginCommon
+public static class PluginCommon
 {
     public const string Receiver = "VYCommon";
 
-    sealed partial class State
+    sealed class State
     {
         public CommonOndraHandle handle;
     }
@@ -178,17 +178,17 @@ public static partial class PluginCommon
     }
 }
 
-public static partial class PluginAppsFlyer
+public static class PluginAppsFlyer
 {
     public static void Init(Dictionary<string, string> dic, Board broadcast) { }
 }
 
-public static partial class PluginFacebook
+public static class PluginFacebook
 {
     public static void Init(Dictionary<string, string> dic, Board broadcast) { }
 }
 
-public static partial class PluginFirebase
+public static class PluginFirebase
 {
     /// <summary>Records that the notification token arrived (empty) in the data set "default".</summary>
     public static void Init(Dictionary<string, string> dic, Board broadcast)

@@ -19,7 +19,7 @@ namespace Qz.Analytics;
 /// Main thread only. The board and the map being broadcast are kept per engine world.
 /// The dispatch log line masks user ids, account ids and credentials.
 /// </remarks>
-public static partial class QzAnalytics
+public static class QzAnalytics
 {
     public const string Tag = "QzAnalytics";
 
@@ -51,7 +51,7 @@ public static partial class QzAnalytics
         Custom = 23,
     }
 
-    sealed partial class State
+    sealed class State
     {
         public EventBoardcast<Event, Action<Dictionary<string, object>>> broadcast;
         public Dictionary<string, object> curr_dic;
@@ -223,7 +223,7 @@ public static partial class QzAnalytics
 }
 
 /// <summary>Copies of analytics maps fit for the log: ids of players and accounts and credentials show as "***".</summary>
-internal static partial class AnalyticsLogMask
+internal static class AnalyticsLogMask
 {
     public const string Mask = "***";
 

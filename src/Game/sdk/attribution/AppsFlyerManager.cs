@@ -13,7 +13,7 @@ namespace Velmor.Util;
 /// is one, lives on the scene object "AppsFlyerObject" and stores the invite link in
 /// <see cref="inviteUrl"/>.
 /// </summary>
-public static partial class AppsFlyerManager
+public static class AppsFlyerManager
 {
     public const string JewelShortenCropWaitEvent = "Jewel_shorten_crop_wait";
     public const string JewelShortenItemWaitEvent = "Jewel_shorten_item_wait";
@@ -58,7 +58,7 @@ public static partial class AppsFlyerManager
     /// <summary>One reported event: its name (empty for a milestone value without one) and parameters.</summary>
     public sealed record Recorded(string Name, IReadOnlyDictionary<string, string> Parameters);
 
-    sealed partial class State
+    sealed class State
     {
         public string inviteUrl;
         public bool initialized;
@@ -204,7 +204,7 @@ public static partial class AppsFlyerManager
 }
 
 /// <summary>Receives the offer-wall service's connection notices and records whether it connected.</summary>
-public partial class TapjoyReceiver : OndraBehaviour
+public class TapjoyReceiver : OndraBehaviour
 {
     public bool isConnected;
 

@@ -14,7 +14,7 @@ namespace Velmor.Platform.Desktop;
 /// for the sign-in again). Each sheet lies over everything and is kept across scene loads until
 /// answered.
 /// </summary>
-public sealed partial class DesktopAccountSheet : OndraBehaviour
+public sealed class DesktopAccountSheet : OndraBehaviour
 {
     public const int SORTING_ORDER = DesktopStoreSheet.SORTING_ORDER;
     public const string InquiryMessageKey = "desktop_inquiry_message";
@@ -22,7 +22,7 @@ public sealed partial class DesktopAccountSheet : OndraBehaviour
     public const string InquiryNoIdMessageKey = "desktop_inquiry_message_no_id";
     public const string AccountMessageKey = "desktop_account_message";
 
-    sealed partial class Sheets
+    sealed class Sheets
     {
         public readonly List<DesktopAccountSheet> list = new();
     }

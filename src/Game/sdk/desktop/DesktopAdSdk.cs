@@ -9,7 +9,7 @@ namespace Velmor.Platform.Desktop;
 /// fails with <c>FailShow</c>), and the listener's callbacks run inside those calls. Showing an
 /// ad that is not loaded reports a failure at once.
 /// </summary>
-public sealed partial class DesktopAdSdk : IAdSdk
+public sealed class DesktopAdSdk : IAdSdk
 {
     public string appId;
     public bool initialised;
@@ -84,7 +84,7 @@ public sealed partial class DesktopAdSdk : IAdSdk
         protected abstract void OnLoadFailed(string placement, string code, string message);
     }
 
-    public sealed partial class RewardedVideoAd : Kind<IAdRewardedVideoListener>, IAdRewardedVideo
+    public sealed class RewardedVideoAd : Kind<IAdRewardedVideoListener>, IAdRewardedVideo
     {
         public readonly Dictionary<string, IDictionary> customData = new(StringComparer.Ordinal);
         public string playing;
@@ -132,7 +132,7 @@ public sealed partial class DesktopAdSdk : IAdSdk
         protected override void OnLoadFailed(string placement, string code, string message) => listener?.onRewardedVideoAdLoadFail(placement, code, message);
     }
 
-    public sealed partial class InterstitialAd : Kind<IAdInterstitialListener>, IAdInterstitial
+    public sealed class InterstitialAd : Kind<IAdInterstitialListener>, IAdInterstitial
     {
         public string showing;
 
@@ -167,7 +167,7 @@ public sealed partial class DesktopAdSdk : IAdSdk
         protected override void OnLoadFailed(string placement, string code, string message) => listener?.onInterstitialAdLoadFail(placement, code, message);
     }
 
-    public sealed partial class BannerAd : Kind<IAdBannerListener>, IAdBanner
+    public sealed class BannerAd : Kind<IAdBannerListener>, IAdBanner
     {
         /// <summary>Placements whose banner is on screen, with the position asked for (null: the last one).</summary>
         public readonly Dictionary<string, string> visible = new(StringComparer.Ordinal);
@@ -205,7 +205,7 @@ public sealed partial class DesktopAdSdk : IAdSdk
         protected override void OnLoadFailed(string placement, string code, string message) => listener?.onAdLoadFail(placement, code, message);
     }
 
-    public sealed partial class NativeAd : Kind<IAdNativeListener>, IAdNative
+    public sealed class NativeAd : Kind<IAdNativeListener>, IAdNative
     {
         /// <summary>Rendered ads by placement.</summary>
         public readonly Dictionary<string, AdNativeView> rendered = new(StringComparer.Ordinal);
@@ -240,7 +240,7 @@ public sealed partial class DesktopAdSdk : IAdSdk
         protected override void OnLoadFailed(string placement, string code, string message) => listener?.onAdLoadFail(placement, code, message);
     }
 
-    public sealed partial class NativeBannerAd : Kind<IAdNativeBannerListener>, IAdNativeBanner
+    public sealed class NativeBannerAd : Kind<IAdNativeBannerListener>, IAdNativeBanner
     {
         public readonly Dictionary<string, (AdRect rect, IDictionary extras)> visible = new(StringComparer.Ordinal);
 

@@ -6,7 +6,7 @@ namespace Velmor.Platform.Desktop;
 /// The desktop's crash reporter: it keeps what the game configured and sends nothing anywhere.
 /// The user id is held only in memory and never written to the log.
 /// </summary>
-public sealed partial class DesktopCrashReporter : ICrashReporter
+public sealed class DesktopCrashReporter : ICrashReporter
 {
     public bool debugMode;
     public string appId;

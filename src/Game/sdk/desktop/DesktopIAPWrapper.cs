@@ -21,7 +21,7 @@ namespace Velmor.Platform.Desktop;
 /// (<see cref="OrderCreditedCode"/>) is finished and the wallet reloaded from the server. Failed
 /// and cancelled purchases credit nothing.
 /// </summary>
-public sealed partial class DesktopIAPWrapper : IRedeliveringIAPWrapper
+public sealed class DesktopIAPWrapper : IRedeliveringIAPWrapper
 {
     /// <summary>The server's error code for a receipt whose order it has credited to this player before.</summary>
     public const int OrderCreditedCode = 4092;

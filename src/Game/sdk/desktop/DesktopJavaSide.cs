@@ -10,7 +10,7 @@ namespace Velmor.Platform.Desktop;
 /// (<see cref="DesktopActivity"/>) and the library "KSOnlineOndraHelper"
 /// (<see cref="DesktopKestrinHelper"/>). Tests may register other hosts in their place.
 /// </summary>
-public static partial class DesktopJavaSide
+public static class DesktopJavaSide
 {
     internal static void InstallDefaults()
     {
@@ -25,7 +25,7 @@ public static partial class DesktopJavaSide
 }
 
 /// <summary>The desktop's current activity: it answers "GetRegion" with the machine's region code.</summary>
-public sealed partial class DesktopActivity : IJavaObjectHost
+public sealed class DesktopActivity : IJavaObjectHost
 {
     public object RawObject => this;
 
@@ -61,7 +61,7 @@ public sealed partial class DesktopActivity : IJavaObjectHost
 }
 
 /// <summary>The desktop's "android.content.Intent": an action, extras and a type.</summary>
-public sealed partial class DesktopIntent : IJavaObjectHost
+public sealed class DesktopIntent : IJavaObjectHost
 {
     public const string ClassName = "android.content.Intent";
 
@@ -71,7 +71,7 @@ public sealed partial class DesktopIntent : IJavaObjectHost
 
     public object RawObject => this;
 
-    internal sealed partial class ClassHost : IJavaClassHost
+    internal sealed class ClassHost : IJavaClassHost
     {
         public object CallStatic(string methodName, object[] args) =>
             methodName == "<init>"

@@ -12,7 +12,7 @@ namespace Velmor.Platform.Desktop;
 /// token again whenever the account logs in, so a copy of the account id alone opens nothing.
 /// Neither is ever written to the log.
 /// </summary>
-public sealed partial class DesktopKestrinAccount
+public sealed class DesktopKestrinAccount
 {
     public const string PrefKey = "kestrin_desktop_account";
 

@@ -27,7 +27,7 @@ public enum DesktopLoginOutcome
 /// (<see cref="DesktopStore"/>), "callCommonApi" and "exit" answer at once, "setData" is only
 /// recorded. Nothing it logs carries the account id or the token. Kept per engine world.
 /// </summary>
-public sealed partial class DesktopKestrinHelper : INativeLibrary
+public sealed class DesktopKestrinHelper : INativeLibrary
 {
     public const string LibraryName = "KSOnlineOndraHelper";
 

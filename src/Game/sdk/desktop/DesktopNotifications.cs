@@ -16,7 +16,7 @@ namespace Velmor.Platform.Desktop;
 /// while the game was not running is written to the log at the next start. Either way it is then
 /// gone from the file. Cancelling removes every one still to come.
 /// </summary>
-public sealed partial class DesktopNotifications : ILocalNotifications
+public sealed class DesktopNotifications : ILocalNotifications
 {
     public const string FileName = "local_notifications.json";
 
@@ -142,7 +142,7 @@ public sealed partial class DesktopNotifications : ILocalNotifications
         }
     }
 
-    sealed partial class Watcher : OndraBehaviour
+    sealed class Watcher : OndraBehaviour
     {
         public DesktopNotifications service;
 
@@ -150,7 +150,7 @@ public sealed partial class DesktopNotifications : ILocalNotifications
     }
 
     /// <summary>A due notification at the top of the window.</summary>
-    public sealed partial class Banner : OndraBehaviour
+    public sealed class Banner : OndraBehaviour
     {
         float left = ShowSeconds;
 

@@ -11,7 +11,7 @@ namespace Velmor.Platform.Desktop;
 /// frame). The SDK protocol's receiver "SDKHandler" is served by <see cref="DesktopSdkModules"/>;
 /// later layers (permissions, analytics) add their own services with <see cref="RegisterService"/>.
 /// </summary>
-public sealed partial class DesktopOndraEntry : IJavaClassHost
+public sealed class DesktopOndraEntry : IJavaClassHost
 {
     public const string ClassName = "qz.ondra.OndraEntry";
     public const string AnswerObject = "QzOndraHandle";
@@ -113,7 +113,7 @@ public sealed partial class DesktopOndraEntry : IJavaClassHost
 }
 
 /// <summary>One request as the Java side received it.</summary>
-public sealed partial class DesktopOndraRequest
+public sealed class DesktopOndraRequest
 {
     public readonly string receiver;
     public readonly int taskId;

@@ -6,7 +6,7 @@ using Velmor.Engine;
 namespace Velmor.Platform.Desktop;
 
 /// <summary>The desktop's Java-side services of analytics and permissions, installed with every <see cref="DesktopOndraEntry"/>.</summary>
-public static partial class DesktopPublishingServices
+public static class DesktopPublishingServices
 {
     public static void Install(DesktopOndraEntry side)
     {
@@ -19,7 +19,7 @@ public static partial class DesktopPublishingServices
 }
 
 /// <summary>One analytics request as the desktop recorded it: personal values are already masked.</summary>
-public sealed partial class DesktopAnalyticsRecord
+public sealed class DesktopAnalyticsRecord
 {
     public readonly string receiver;
     public readonly string name;
@@ -37,7 +37,7 @@ public sealed partial class DesktopAnalyticsRecord
 /// The desktop's analytics side of "VyAnalytics" and "VYCommon": it records each event's name and
 /// its parameters, with ids of players and accounts and credentials masked, and sends nothing.
 /// </summary>
-public sealed partial class DesktopAnalyticsService : IOndraJavaService
+public sealed class DesktopAnalyticsService : IOndraJavaService
 {
     readonly List<DesktopAnalyticsRecord> records = new();
 
@@ -66,7 +66,7 @@ public sealed partial class DesktopAnalyticsService : IOndraJavaService
 }
 
 /// <summary>The desktop grants every permission: check, request and the settings page answer "granted".</summary>
-public sealed partial class DesktopPermissionService : IOndraJavaService
+public sealed class DesktopPermissionService : IOndraJavaService
 {
     public const string PermissionReceiver = "Permission";
     public const string DialogReceiver = "Dialog";
@@ -79,7 +79,7 @@ public sealed partial class DesktopPermissionService : IOndraJavaService
 }
 
 /// <summary>The desktop's explanation dialog: confirmed at once.</summary>
-public sealed partial class DesktopDialogService : IOndraJavaService
+public sealed class DesktopDialogService : IOndraJavaService
 {
     public void OnRequest(DesktopOndraEntry side, DesktopOndraRequest request)
     {

@@ -15,9 +15,9 @@ namespace Velmor.Platform.Desktop;
 /// or while <see cref="FailNextShow"/> is set, fails and closes. Reports go back as engine messages to the
 /// object "TvRewardViewManager", the next frame. State per engine world.
 /// </summary>
-public sealed partial class DesktopRewardVideo
+public sealed class DesktopRewardVideo
 {
-    sealed partial class Holder
+    sealed class Holder
     {
         public DesktopRewardVideo video = new();
     }
@@ -48,7 +48,7 @@ public sealed partial class DesktopRewardVideo
         JavaInterop.RegisterClass(TvRewardView_Android.AdapterClass, new AdapterClassHost());
     }
 
-    sealed partial class SdkClassHost : IJavaClassHost
+    sealed class SdkClassHost : IJavaClassHost
     {
         public object CallStatic(string methodName, object[] args) =>
             methodName == "init"
@@ -56,7 +56,7 @@ public sealed partial class DesktopRewardVideo
             : throw new JavaException("java.lang.NoSuchMethodError: " + methodName);
     }
 
-    sealed partial class AdapterClassHost : IJavaClassHost
+    sealed class AdapterClassHost : IJavaClassHost
     {
         public object CallStatic(string methodName, object[] args) =>
             methodName == "<init>"
@@ -66,7 +66,7 @@ public sealed partial class DesktopRewardVideo
 
     static void Report(string method, string text) => NativeMessages.Send(TvRewardViewManager.ObjectName, method, text ?? "");
 
-    sealed partial class Adapter : IJavaObjectHost
+    sealed class Adapter : IJavaObjectHost
     {
         public object RawObject => this;
 
@@ -132,7 +132,7 @@ public sealed partial class DesktopRewardVideo
 }
 
 /// <summary>The countdown a desktop video shows over the whole window, with its ×.</summary>
-public sealed partial class DesktopAdOverlay : OndraBehaviour
+public sealed class DesktopAdOverlay : OndraBehaviour
 {
     DesktopRewardVideo owner;
     string placement;

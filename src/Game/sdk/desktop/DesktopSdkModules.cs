@@ -14,7 +14,7 @@ namespace Velmor.Platform.Desktop;
 /// Event, BindAccount and RoleData answer Success unsolicited; Quit quits the application;
 /// MoreGame and UserCenter open nothing and answer nothing.
 /// </summary>
-public sealed partial class DesktopSdkModules : IOndraJavaService
+public sealed class DesktopSdkModules : IOndraJavaService
 {
     readonly Dictionary<int, IDictionary> modules = new();
     int lastTag;

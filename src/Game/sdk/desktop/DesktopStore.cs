@@ -13,7 +13,7 @@ public enum DesktopStoreOutcome
 }
 
 /// <summary>One purchase the simulated store holds until it is completed.</summary>
-public sealed partial class DesktopPurchase
+public sealed class DesktopPurchase
 {
     /// <summary>The store's own order number: "desk-" and 20 random hex digits, unique across starts and installs.</summary>
     public string orderId { get; internal set; }
@@ -39,7 +39,7 @@ public sealed partial class DesktopPurchase
 /// store from the moment it is paid, so a game that stops before the acknowledgement gets it
 /// again at its next start. Holds a signed receipt: never log it.
 /// </summary>
-public sealed partial class DesktopPaidPurchase
+public sealed class DesktopPaidPurchase
 {
     public string orderId { get; set; }
     public string productId { get; set; }
@@ -58,7 +58,7 @@ public sealed partial class DesktopPaidPurchase
 /// test completes them; with <see cref="AutoComplete"/> set every purchase completes with that
 /// outcome at once. Kept per engine world.
 /// </summary>
-public sealed partial class DesktopStore
+public sealed class DesktopStore
 {
     readonly List<DesktopPurchase> pending = new();
     List<DesktopPaidPurchase> paid;

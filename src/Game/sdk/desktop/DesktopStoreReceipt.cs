@@ -7,7 +7,7 @@ using Velmor.Util;
 namespace Velmor.Platform.Desktop;
 
 /// <summary>The purchase data the desktop store signs: its order number, the product and the time it was paid.</summary>
-public sealed partial class DesktopStoreOrder
+public sealed class DesktopStoreOrder
 {
     public string orderId { get; set; }
     public string productId { get; set; }
@@ -23,7 +23,7 @@ public sealed partial class DesktopStoreOrder
 /// server checks the signature with the same key and keeps every order number it has credited, so
 /// a receipt is credited once. Receipts are credentials: never log them.
 /// </summary>
-public static partial class DesktopStoreReceipt
+public static class DesktopStoreReceipt
 {
     /// <summary>The entry of the build's secrets that holds the signing key (Base64).</summary>
     public const string SecretName = "storeReceiptKey";

@@ -13,7 +13,7 @@ namespace Velmor.Platform.Desktop;
 /// as paid, cancelling as cancelled; either closes the sheet. One sheet per purchase, kept across
 /// scene loads until answered.
 /// </summary>
-public sealed partial class DesktopStoreSheet : OndraBehaviour
+public sealed class DesktopStoreSheet : OndraBehaviour
 {
     /// <summary>Above the popups and the block layer.</summary>
     public const int SORTING_ORDER = 1100;
@@ -23,7 +23,7 @@ public sealed partial class DesktopStoreSheet : OndraBehaviour
     public const string BuyKey = "desktop_store_buy";
     public const string CancelKey = "common_cancel";
 
-    sealed partial class Sheets
+    sealed class Sheets
     {
         public readonly List<DesktopStoreSheet> list = new();
     }

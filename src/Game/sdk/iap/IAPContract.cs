@@ -68,7 +68,7 @@ public interface IReceiptWrapperCreator
 }
 
 /// <summary>A purchase in progress: the three values that <see cref="IIAPWrapper.InitiatePurchase"/> receives beside the product id.</summary>
-public partial class PurchasingData
+public class PurchasingData
 {
     public IAPLimitedShopData limitedShopData;
     public Vector3 screenPosition;
@@ -86,7 +86,7 @@ public partial class PurchasingData
 /// The publisher-side wrapper: it gives the catalogue's price texts, never reports a purchase as
 /// pending and starts no purchase (the publisher's payment goes through its SDK instead).
 /// </summary>
-public partial class IAPKestrin : IIAPWrapper
+public class IAPKestrin : IIAPWrapper
 {
     static readonly Dictionary<string, string> dic_price = new(StringComparer.Ordinal)
     {

@@ -12,7 +12,7 @@ namespace Kestrin;
 /// as engine messages to this component (listeners "Android_Vy_Login", "Android_Vy_PayResult",
 /// "Android_Vy_ExitApp", "CommonApiResult", "ShareFaceBookResult", "ShareFbResultByPlugin").
 /// </summary>
-public partial class KSSDK_Android : KSSDK_Base
+public class KSSDK_Android : KSSDK_Base
 {
     public const string Library = "KSOnlineOndraHelper";
 

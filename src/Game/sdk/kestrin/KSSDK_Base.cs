@@ -7,7 +7,7 @@ namespace Kestrin;
 /// Base of the publisher SDK implementations: one virtual operation per SDK call, each empty by
 /// default. On regaining focus it tells the facade; on quitting it asks for the SDK's exit.
 /// </summary>
-public partial class KSSDK_Base : OndraBehaviour
+public class KSSDK_Base : OndraBehaviour
 {
     public struct CurPlayerInfo
     {

@@ -1,7 +1,7 @@
 namespace Kestrin;
 
 /// <summary>A stand-alone development implementation: every login and payment succeeds at once, without a token.</summary>
-public partial class KSSDK_Dev : KSSDK_Base
+public class KSSDK_Dev : KSSDK_Base
 {
     public override string GetSDKType() => "DEV";
 

@@ -27,7 +27,7 @@ public struct SDKProductInfo
 /// save record. The login token and the account id never reach the log. State is kept per
 /// engine world.
 /// </summary>
-public static partial class KSSDK_Mgr
+public static class KSSDK_Mgr
 {
     public const float LOGIN_TOKEN_LIFE = 2592000.0f;
 
@@ -40,7 +40,7 @@ public static partial class KSSDK_Mgr
     /// <summary>The game's application id at the publisher.</summary>
     public const string PUBLISHER_APP_ID = "7e3a91c05bd2f468";
 
-    sealed partial class State
+    sealed class State
     {
         public KSSDK_Base _vysdkImp;
         public string _loginToken;

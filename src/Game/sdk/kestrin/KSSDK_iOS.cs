@@ -6,7 +6,7 @@ namespace Kestrin;
 /// The iOS implementation: results arrive as "Ios_Zr_Login", "Ios_Zr_PayResult", "IOS_Logout"
 /// and "ShareFaceBookResult"; role data is kept and sent nowhere; every other call has no effect.
 /// </summary>
-public partial class KSSDK_iOS : KSSDK_Base
+public class KSSDK_iOS : KSSDK_Base
 {
     public override string GetSDKType() => "Ios_Zr";
 

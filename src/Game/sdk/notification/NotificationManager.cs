@@ -9,7 +9,7 @@ namespace Velmor.Util.Notification;
 /// A kind of local notification: its body and settings-switch texts, the player's switch (in the
 /// local save record) and the moments it wants a notification at, read afresh at every plan.
 /// </summary>
-public abstract partial class ScheduleType
+public abstract class ScheduleType
 {
     protected ScheduleType(string messageKey, string settingLabelKey)
     {
@@ -36,35 +36,35 @@ public abstract partial class ScheduleType
         yield return time();
     }
 
-    public sealed partial class CropScheduleType : ScheduleType
+    public sealed class CropScheduleType : ScheduleType
     {
         public CropScheduleType() : base("local_notification_message_field", "local_notification_setting_field") { }
         public override IEnumerable<long> GetFireTimeList() => One(FacilityService.GetLastCropCompleteTime);
         public override bool Enabled { get => LocalSaveDataService.FieldCompletedNotificationEnabled; set => LocalSaveDataService.FieldCompletedNotificationEnabled = value; }
     }
 
-    public sealed partial class MilkScheduleType : ScheduleType
+    public sealed class MilkScheduleType : ScheduleType
     {
         public MilkScheduleType() : base("local_notification_message_milk", "local_notification_setting_milk") { }
         public override IEnumerable<long> GetFireTimeList() => One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_MILK_DECO_ID));
         public override bool Enabled { get => LocalSaveDataService.MilkCompletedNotificationEnabled; set => LocalSaveDataService.MilkCompletedNotificationEnabled = value; }
     }
 
-    public sealed partial class EggScheduleType : ScheduleType
+    public sealed class EggScheduleType : ScheduleType
     {
         public EggScheduleType() : base("local_notification_message_egg", "local_notification_setting_egg") { }
         public override IEnumerable<long> GetFireTimeList() => One(() => FacilityService.GetLastSlotCompleteTime(Constants.NOTIFICATION_EGG_DECO_ID));
         public override bool Enabled { get => LocalSaveDataService.EggCompletedNotificationEnabled; set => LocalSaveDataService.EggCompletedNotificationEnabled = value; }
     }
 
-    public sealed partial class FactoryScheduleType : ScheduleType
+    public sealed class FactoryScheduleType : ScheduleType
     {
         public FactoryScheduleType() : base("local_notification_message_factory", "local_notification_setting_factory") { }
         public override IEnumerable<long> GetFireTimeList() => One(FacilityService.GetLastReservedFactoryCompleteTime);
         public override bool Enabled { get => LocalSaveDataService.FactoryCompletedNotificationEnabled; set => LocalSaveDataService.FactoryCompletedNotificationEnabled = value; }
     }
 
-    public sealed partial class TrainScheduleType : ScheduleType
+    public sealed class TrainScheduleType : ScheduleType
     {
         public TrainScheduleType() : base("local_notification_message_train", "local_notification_setting_train") { }
         public override IEnumerable<long> GetFireTimeList() => StationService.GetTrailArrivalTimeList();
@@ -73,7 +73,7 @@ public abstract partial class ScheduleType
 }
 
 /// <summary>A scheduler that only logs (platforms without notifications).</summary>
-public partial class BaseNotificationScheduler
+public class BaseNotificationScheduler
 {
     public virtual void Initialize() { }
 
@@ -84,7 +84,7 @@ public partial class BaseNotificationScheduler
 }
 
 /// <summary>The scheduler over the platform's notification service, on the channel "scheduled_channel".</summary>
-public partial class NotificationScheduler : BaseNotificationScheduler
+public class NotificationScheduler : BaseNotificationScheduler
 {
     public static string ChannelId = "scheduled_channel";
 
@@ -124,9 +124,9 @@ public partial class NotificationScheduler : BaseNotificationScheduler
 /// comes back (the main scene decides when). The scheduler is made, and the channel registered,
 /// on first use (per engine world).
 /// </summary>
-public static partial class NotificationManager
+public static class NotificationManager
 {
-    sealed partial class Holder
+    sealed class Holder
     {
         public NotificationScheduler scheduler;
     }

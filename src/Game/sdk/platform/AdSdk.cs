@@ -28,9 +28,9 @@ public interface IAdSdk
 }
 
 /// <summary>The advertising SDK of the current engine world (the desktop stand-in unless a test installs another).</summary>
-public static partial class AdSdk
+public static class AdSdk
 {
-    sealed partial class State
+    sealed class State
     {
         public IAdSdk current;
     }
@@ -50,7 +50,7 @@ public enum AdConsentLevel
 }
 
 /// <summary>Location codes the SDK reports.</summary>
-public static partial class AdUserLocation
+public static class AdUserLocation
 {
     public const int Unknown = 0;
     public const int InEU = 1;
@@ -58,7 +58,7 @@ public static partial class AdUserLocation
 }
 
 /// <summary>Keys and values of the SDK's extras.</summary>
-public static partial class AdSdkKeys
+public static class AdSdkKeys
 {
     public const string BannerSize = "banner_ad_size";
     public const string BannerAdaptiveWidth = "adaptive_width";
@@ -79,7 +79,7 @@ public readonly record struct AdSize(int width, int height, bool usesPixel = fal
 public readonly record struct AdRect(int x, int y, int width, int height);
 
 /// <summary>What the SDK tells about the ad a callback concerns.</summary>
-public sealed partial class AdCallbackInfo
+public sealed class AdCallbackInfo
 {
     public string placementId = "";
     public string scenarioId = "";
@@ -96,7 +96,7 @@ public sealed partial class AdCallbackInfo
 }
 
 /// <summary>One element of a native ad's view.</summary>
-public sealed partial class AdNativeElement
+public sealed class AdNativeElement
 {
     public int x, y, width, height;
     public string backgroundColor = "";
@@ -120,14 +120,14 @@ public sealed partial class AdNativeElement
 }
 
 /// <summary>Where the SDK renders a native ad's parts.</summary>
-public sealed partial class AdNativeViewConfig
+public sealed class AdNativeViewConfig
 {
     public AdNativeElement parentProperty, adLogoProperty, appIconProperty, ctaButtonProperty,
         descProperty, mainImageProperty, titleProperty, dislikeButtonProperty;
 }
 
 /// <summary>A native ad view the SDK renders into.</summary>
-public sealed partial class AdNativeView
+public sealed class AdNativeView
 {
     public readonly AdNativeViewConfig config;
 

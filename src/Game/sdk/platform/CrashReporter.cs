@@ -36,9 +36,9 @@ public interface ICrashReporter
 }
 
 /// <summary>The crash reporter of the current engine world (the desktop stand-in unless a test installs another).</summary>
-public static partial class CrashReporter
+public static class CrashReporter
 {
-    sealed partial class State
+    sealed class State
     {
         public ICrashReporter current;
     }

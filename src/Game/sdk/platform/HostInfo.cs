@@ -5,9 +5,9 @@ namespace Velmor.Platform;
 /// editor on this machine: <see cref="isEditor"/> is false unless a developer tool or a test sets
 /// it (per engine world).
 /// </summary>
-public static partial class HostInfo
+public static class HostInfo
 {
-    sealed partial class State
+    sealed class State
     {
         public bool editor;
     }

@@ -9,9 +9,9 @@ namespace Velmor.Platform;
 /// host registered under its class name, and the desktop registers its own stand-ins
 /// (<see cref="Desktop.DesktopJavaSide"/>) the first time a world uses the interop.
 /// </summary>
-public static partial class JavaInterop
+public static class JavaInterop
 {
-    sealed partial class State : NamedHosts<IJavaClassHost>
+    sealed class State : NamedHosts<IJavaClassHost>
     {
         public IJavaObjectHost activity;
     }
@@ -69,7 +69,7 @@ public interface IJavaObjectHost
 }
 
 /// <summary>A failure reported by the Java side (unknown class or method, or the method's own error).</summary>
-public partial class JavaException : Exception
+public class JavaException : Exception
 {
     public JavaException(string message) : base(message)
     {
@@ -77,7 +77,7 @@ public partial class JavaException : Exception
 }
 
 /// <summary>A handle of a Java class, by name. The class is looked up at each call.</summary>
-public sealed partial class JavaClass : IDisposable
+public sealed class JavaClass : IDisposable
 {
     public string className { get; }
 
@@ -104,7 +104,7 @@ public sealed partial class JavaClass : IDisposable
 }
 
 /// <summary>A handle of a Java object.</summary>
-public sealed partial class JavaObject : IDisposable
+public sealed class JavaObject : IDisposable
 {
     IJavaObjectHost host;
 

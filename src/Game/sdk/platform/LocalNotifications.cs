@@ -9,7 +9,7 @@ public enum NotificationImportance
 }
 
 /// <summary>A notification channel as the platform keeps it.</summary>
-public sealed partial class NotificationChannel
+public sealed class NotificationChannel
 {
     public string Id;
     public string Name;
@@ -20,7 +20,7 @@ public sealed partial class NotificationChannel
 }
 
 /// <summary>A notification to show at a moment.</summary>
-public sealed partial class LocalNotification
+public sealed class LocalNotification
 {
     public string ChannelId;
     public string Title;
@@ -41,9 +41,9 @@ public interface ILocalNotifications
 }
 
 /// <summary>The notification service of this engine world (the desktop stand-in unless a test sets another).</summary>
-public static partial class LocalNotifications
+public static class LocalNotifications
 {
-    sealed partial class Holder
+    sealed class Holder
     {
         public ILocalNotifications service;
     }

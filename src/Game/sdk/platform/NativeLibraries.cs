@@ -8,9 +8,9 @@ namespace Velmor.Platform;
 /// This machine has no native SDK: each library is a host registered under its name, the desktop
 /// stand-ins (<see cref="Desktop.DesktopJavaSide"/>) the first time a world calls one.
 /// </summary>
-public static partial class NativeLibraries
+public static class NativeLibraries
 {
-    sealed partial class State : NamedHosts<INativeLibrary>
+    sealed class State : NamedHosts<INativeLibrary>
     {
     }
 
@@ -49,7 +49,7 @@ public interface INativeLibrary
 }
 
 /// <summary>A text as native code receives it: UTF-8 bytes ending in one zero byte.</summary>
-public sealed partial class NativeText
+public sealed class NativeText
 {
     public readonly byte[] bytes;
 

@@ -8,7 +8,7 @@ namespace HandleINI;
 /// lines. Section and key names match without regard to case, and blanks inside a key line do
 /// not count. Nothing in the game calls it.
 /// </summary>
-public static partial class KSINIHelper
+public static class KSINIHelper
 {
     /// <summary>
     /// The raw text after the first "=" of the key's line in the section (as written, leading

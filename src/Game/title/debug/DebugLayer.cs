@@ -24,7 +24,7 @@ public enum DebugTag
 /// button) and the template of the developer-settings popup. Only development builds place it
 /// (<see cref="IsDevelopmentBuild"/>): a debug build of the binary, or VELMOR_DEVELOPMENT=1.
 /// </summary>
-public partial class DebugLayer : SingletonOndraBehaviour<DebugLayer>
+public class DebugLayer : SingletonOndraBehaviour<DebugLayer>
 {
     public UiDebugMenu debugMenu;
     public Template developSettingsPopup;
@@ -68,7 +68,7 @@ public partial class DebugLayer : SingletonOndraBehaviour<DebugLayer>
 /// of the crash report, commands that clear local data, the developer settings and the command
 /// buttons of the overlays. It starts hidden.
 /// </summary>
-public partial class UiDebugMenu : OndraBehaviour
+public class UiDebugMenu : OndraBehaviour
 {
     public Button closeBtn, developSettingBtn, clearUserIdBtn, clearLocalDataBtn, offerwallTestBtn, clashTestBtn,
         systemMsgTestBtn, charaTalkTestBtn, reviewTestBtn, adTestBtn, forceSyncBtn, showFarmGridBtn, getAppsFlyerUserIdBtn;
@@ -247,7 +247,7 @@ public partial class UiDebugMenu : OndraBehaviour
 }
 
 /// <summary>A command button of the debug menu: raises its overlay command.</summary>
-public partial class UiDebugCommandBtn : OndraBehaviour
+public class UiDebugCommandBtn : OndraBehaviour
 {
     public DebugTag debugTag;
     public Button commandButton;
@@ -262,7 +262,7 @@ public partial class UiDebugCommandBtn : OndraBehaviour
 }
 
 /// <summary>The developer settings: which server, its host, an API delay and the two logs.</summary>
-public partial class UiDevelopSettingsPopup : UiPopupBase
+public class UiDevelopSettingsPopup : UiPopupBase
 {
     public Toggle serverStageToggle, serverDevToggle, serverInputToggle;
     public Label serverStageText, serverDevText;

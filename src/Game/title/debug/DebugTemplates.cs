@@ -13,7 +13,7 @@ namespace Velmor.Common;
 /// the debug menu, its own camera (tagged "DebugCameraTag"), and the developer-settings popup.
 /// Developer texts are not localised: the layer never reaches players.
 /// </summary>
-public static partial class DebugTemplates
+public static class DebugTemplates
 {
     public const string DEBUG_LAYER = "Prefabs/Debug/DebugLayer";
     public const string DEVELOP_SETTINGS = "Popup/DevelopSettingsPopup";

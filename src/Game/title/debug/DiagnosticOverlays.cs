@@ -9,7 +9,7 @@ using Velmor.Util.Language;
 namespace Velmor.Common;
 
 /// <summary>The frames of the last second and the longest of them, refreshed every second; toggled by the debug menu.</summary>
-public partial class UiFpsText : OndraBehaviour
+public class UiFpsText : OndraBehaviour
 {
     public int frame;
     public Label tmpro;
@@ -49,7 +49,7 @@ public partial class UiFpsText : OndraBehaviour
 }
 
 /// <summary>The process's memory, sampled every frame.</summary>
-public partial class OndraMemoryChecker
+public class OndraMemoryChecker
 {
     public float Used { get; private set; }
     public float Unused { get; private set; }
@@ -77,7 +77,7 @@ public partial class OndraMemoryChecker
 }
 
 /// <summary>The memory line; toggled by the debug menu.</summary>
-public partial class UiMemoryText : OndraBehaviour
+public class UiMemoryText : OndraBehaviour
 {
     public Label tmpro;
     public readonly OndraMemoryChecker m_ondraMemoryChecker = new();
@@ -105,7 +105,7 @@ public partial class UiMemoryText : OndraBehaviour
 /// The on-screen log: errors, asserts and exceptions (with their stack, in red) as they happen;
 /// the full view adds warnings and plain lines. Old lines go from the top when the text overflows.
 /// </summary>
-public partial class CatchLog : OndraBehaviour
+public class CatchLog : OndraBehaviour
 {
     public Label text;
     StringBuilder builder;
@@ -204,7 +204,7 @@ public partial class CatchLog : OndraBehaviour
 }
 
 /// <summary>A developer-overlay caption in the player's language: its key's text when shown, and again whenever the language changes.</summary>
-public partial class UiDebugText : OndraBehaviour
+public class UiDebugText : OndraBehaviour
 {
     public string localizeKey;
     Label label;

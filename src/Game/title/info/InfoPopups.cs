@@ -10,13 +10,13 @@ using Velmor.Util;
 namespace Velmor.Common;
 
 /// <summary>A button that returns to the title scene (pending batch actions are sent first).</summary>
-public partial class GoToTitleButton : OndraBehaviour
+public class GoToTitleButton : OndraBehaviour
 {
     protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(BlockLayer.LoadTitleScene);
 }
 
 /// <summary>The customer-service button: the publisher's inquiry page with the player's role; hidden under the review-stage server version.</summary>
-public partial class InquiryButton : OndraBehaviour
+public class InquiryButton : OndraBehaviour
 {
     public const string GAME_VERSION = "1.0.0";
 
@@ -40,7 +40,7 @@ public partial class InquiryButton : OndraBehaviour
 }
 
 /// <summary>The player's jewels: total, paid and free.</summary>
-public partial class JewelDetailPopup : UiPopupBase
+public class JewelDetailPopup : UiPopupBase
 {
     public const string SUFFIX_KEY = "jewel_detail_status_suffix";
 
@@ -57,7 +57,7 @@ public partial class JewelDetailPopup : UiPopupBase
 }
 
 /// <summary>The staff credits; a long tap on the logo shows the build's version line.</summary>
-public partial class StaffCreditPopup : UiPopupBase
+public class StaffCreditPopup : UiPopupBase
 {
     public const string CREDITS_RESOURCE = "Texts/StaffCredits";
 
@@ -93,7 +93,7 @@ public partial class StaffCreditPopup : UiPopupBase
 }
 
 /// <summary>Asks for a store review; its button runs the caller's action, then closes.</summary>
-public partial class ReviewCheckPopup : UiPopupBase
+public class ReviewCheckPopup : UiPopupBase
 {
     public UiButton okButton;
 
@@ -106,7 +106,7 @@ public partial class ReviewCheckPopup : UiPopupBase
 }
 
 /// <summary>Shows the review-stage variant of a button under the server version "1.0.1", else the live one.</summary>
-public partial class StageBtnHide : OndraBehaviour
+public class StageBtnHide : OndraBehaviour
 {
     public OndraObject stageButton;
     public OndraObject liveButton;

@@ -14,7 +14,7 @@ namespace Velmor.Common;
 /// notice (hidden under the review-stage server version) and the entries its
 /// <see cref="ButtonPopupList"/> binds (device transfer, settings, language, credits, legal pages).
 /// </summary>
-public partial class TitleMenuPopup : MenuPopup
+public class TitleMenuPopup : MenuPopup
 {
     public Button clearCacheButton;
     public Button swtichAccountButton;
@@ -45,7 +45,7 @@ public partial class TitleMenuPopup : MenuPopup
 /// The new device's side of a device transfer: the user id and the transfer code are typed, the
 /// server is asked to hand the account over, and the title shows the outcome.
 /// </summary>
-public partial class ModelChangePopup : UiPopupBase
+public class ModelChangePopup : UiPopupBase
 {
     public UiInputUserIdField inputUserIdField;
     public InputField inputSecretCodeField;
@@ -112,7 +112,7 @@ public partial class ModelChangePopup : UiPopupBase
 }
 
 /// <summary>The old device's side: shows the player's user id and the transfer code the server issues for it.</summary>
-public partial class ShowSecretCodeTokenPopup : UiPopupBase
+public class ShowSecretCodeTokenPopup : UiPopupBase
 {
     public UiUserIdText userIdText;
     public Label secretCodeText;
@@ -146,7 +146,7 @@ public partial class ShowSecretCodeTokenPopup : UiPopupBase
 /// notice is hidden under the review-stage server version, and the review entry is offered while
 /// the player has not reviewed the game and the store's page is known.
 /// </summary>
-public partial class MainMenuPopup : MenuPopup
+public class MainMenuPopup : MenuPopup
 {
     public Button noticeButton;
     public Button reviewButton;

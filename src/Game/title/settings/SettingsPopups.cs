@@ -13,7 +13,7 @@ namespace Velmor.Common;
 /// Music and effect volumes: the sliders act on the sound at once and are stored in the local
 /// save record when the popup goes away, however it goes.
 /// </summary>
-public partial class SoundSettingPopup : UiPopupBase
+public class SoundSettingPopup : UiPopupBase
 {
     public Slider bgmSlider;
     public Slider seSlider;
@@ -67,7 +67,7 @@ public partial class SoundSettingPopup : UiPopupBase
 }
 
 /// <summary>One switch per kind of local notification; a change is stored at once.</summary>
-public partial class NotificationSettingPopup : UiPopupBase
+public class NotificationSettingPopup : UiPopupBase
 {
     public Transform parent;
     public NotificationSettingCheckbox notificationSettingCheckboxPrefab;
@@ -86,7 +86,7 @@ public partial class NotificationSettingPopup : UiPopupBase
 }
 
 /// <summary>One notification switch.</summary>
-public partial class NotificationSettingCheckbox : OndraBehaviour
+public class NotificationSettingCheckbox : OndraBehaviour
 {
     public UiText text;
 
@@ -103,7 +103,7 @@ public partial class NotificationSettingCheckbox : OndraBehaviour
 }
 
 /// <summary>The language choice: a button per language; choosing one goes back to the title, built again in that language.</summary>
-public partial class ChangeLanguagePopup : UiPopupBase
+public class ChangeLanguagePopup : UiPopupBase
 {
     public Transform parent;
     public LanguageButton languageButtonPrefab;
@@ -125,7 +125,7 @@ public partial class ChangeLanguagePopup : UiPopupBase
 }
 
 /// <summary>One language: its own name; the current one cannot be chosen.</summary>
-public partial class LanguageButton : OndraBehaviour
+public class LanguageButton : OndraBehaviour
 {
     public Label text;
 
@@ -151,9 +151,9 @@ public partial class LanguageButton : OndraBehaviour
 }
 
 /// <summary>The image of the current language (once the game is initialised); without one the designed sprite stays.</summary>
-public partial class LangSpriteImage : OndraBehaviour
+public class LangSpriteImage : OndraBehaviour
 {
-    public partial class LangSprite
+    public class LangSprite
     {
         public Lang lang;
         public Sprite sprite;

@@ -13,7 +13,7 @@ namespace Velmor.Ui;
 /// way back to the title scene. The class-level operations act on the single instance: the
 /// scene's, or one made on first use and kept across scene loads.
 /// </summary>
-public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
+public class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 {
     /// <summary>Name of the scene <see cref="LoadTitleScene"/> loads.</summary>
     public const string TitleSceneName = "TitleScene";
@@ -41,7 +41,7 @@ public partial class BlockLayer : SingletonOndraBehaviour<BlockLayer>
 
     // the number of outstanding loading-blocker requests: shared by every block layer and kept
     // across scene loads (one count per engine world: the game has one, headless tests each their own)
-    sealed partial class Count { public int value; }
+    sealed class Count { public int value; }
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineWorld, Count> counts = new();
 
     static Count loadingBlockCount => counts.GetValue(EngineWorld.Current, _ => new Count());

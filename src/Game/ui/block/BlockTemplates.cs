@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// with the farm's name) and the progress blocker (caption, gauge, percentage, tip) are made as
 /// its children when asked for.
 /// </summary>
-public static partial class BlockTemplates
+public static class BlockTemplates
 {
     public const string BLOCK_LAYER = "Ui/BlockLayer";
     public const string CHANGE_FARM = "Ui/ChangeFarmBlocker";

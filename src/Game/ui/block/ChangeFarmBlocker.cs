@@ -6,7 +6,7 @@ using Velmor.Util.Language;
 namespace Velmor.Ui;
 
 /// <summary>The blocker shown while another farm loads, with that farm's name once its owner's profile is known.</summary>
-public partial class ChangeFarmBlocker : OndraBehaviour
+public class ChangeFarmBlocker : OndraBehaviour
 {
     /// <summary>The object holding the name; hidden until a name is set.</summary>
     public OndraObject textLayout;

@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// values (<see cref="percent"/>, <see cref="percentText"/>, <see cref="gaugeValue"/>,
 /// <see cref="loadingText"/>), so it works without its widgets too.
 /// </summary>
-public partial class GaugeProgressBlocker : OndraBehaviour
+public class GaugeProgressBlocker : OndraBehaviour
 {
     /// <summary>The caption widget.</summary>
     public UiText loadingTextWidget;

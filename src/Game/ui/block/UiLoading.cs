@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// The eight-dot loading indicator: the dots stand on a circle (the first dot's x is the radius)
 /// and a bright spot runs once around per second.
 /// </summary>
-public partial class UiLoading : OndraBehaviour
+public class UiLoading : OndraBehaviour
 {
     public const int IMAGE_NUM = 8;
     public const float ROUND_TIME = 1.0f;

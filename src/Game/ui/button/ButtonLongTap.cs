@@ -4,7 +4,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A hold of the first touch for <see cref="longTapTime"/> seconds raises <see cref="onLongTap"/> once.</summary>
-public partial class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPointerUpHandler
+public class ButtonLongTap : OndraBehaviour, IPointerDownHandler, IPointerUpHandler
 {
     public event Action onLongTap;
     public float longTapTime = 1f;

@@ -6,7 +6,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A press sinks the control (or its direct children) by <see cref="movementDown"/> along its own y axis.</summary>
-public partial class UiButtonPressedDown : OndraBehaviour
+public class UiButtonPressedDown : OndraBehaviour
 {
     public int movementDown = 6;
     public bool moveSelf;
@@ -31,7 +31,7 @@ public partial class UiButtonPressedDown : OndraBehaviour
 }
 
 /// <summary>A press shrinks the button to <see cref="scale"/>.</summary>
-public partial class UiButtonPressedScale : OndraBehaviour
+public class UiButtonPressedScale : OndraBehaviour
 {
     public float scale = 0.96f;
 
@@ -45,7 +45,7 @@ public partial class UiButtonPressedScale : OndraBehaviour
 }
 
 /// <summary>A press shrinks the toggle to <see cref="scale"/>.</summary>
-public partial class UiTogglePressedScale : OndraBehaviour
+public class UiTogglePressedScale : OndraBehaviour
 {
     public float scale = 0.96f;
 
@@ -59,7 +59,7 @@ public partial class UiTogglePressedScale : OndraBehaviour
 }
 
 /// <summary>Greys the outlined labels of a disabled button and gives them their colours back when it is enabled.</summary>
-public partial class UiButtonDisabledText : OndraBehaviour
+public class UiButtonDisabledText : OndraBehaviour
 {
     public List<UiTextOutline> texts = new();
     public Color disabledTextColor = new(0.5f, 0.5f, 0.5f, 1f);

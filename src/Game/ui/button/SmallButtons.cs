@@ -11,7 +11,7 @@ using Velmor.Util.Language;
 namespace Velmor.Ui;
 
 /// <summary>Opens the support form in the system browser, with the player's and the device's particulars.</summary>
-public partial class ButtonInquiry : OndraBehaviour
+public class ButtonInquiry : OndraBehaviour
 {
     public const string APP_VERSION = "2.1.0";
 
@@ -54,7 +54,7 @@ public partial class ButtonInquiry : OndraBehaviour
 }
 
 /// <summary>A button of a feature not there yet: says so in a text dialog.</summary>
-public partial class NotImplementedButton : OndraBehaviour
+public class NotImplementedButton : OndraBehaviour
 {
     public const string MESSAGE = "この機能はまだ実装されていません。";
 
@@ -72,7 +72,7 @@ public partial class NotImplementedButton : OndraBehaviour
 }
 
 /// <summary>Copies a label's text to the system clipboard.</summary>
-public partial class CopyTextButton : OndraBehaviour
+public class CopyTextButton : OndraBehaviour
 {
     public Label text;
 
@@ -89,7 +89,7 @@ public partial class CopyTextButton : OndraBehaviour
 }
 
 /// <summary>The farm interface's edit button: opens the farm edit mode.</summary>
-public partial class ButtonFarmUi : OndraBehaviour
+public class ButtonFarmUi : OndraBehaviour
 {
     /// <summary>Opens the farm edit mode (the main scene's farm interface sets it).</summary>
     public static Action OpenEditFarm { get; set; }
@@ -111,7 +111,7 @@ public partial class ButtonFarmUi : OndraBehaviour
 }
 
 /// <summary>The offer-wall button: shown while the setting "offerwall_enabled" is true; its video's reward flies from the button.</summary>
-public partial class UiOfferwallButton : OndraBehaviour
+public class UiOfferwallButton : OndraBehaviour
 {
     public UiButton button;
 

@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// announces when it becomes or stops being disabled (<see cref="OnDisabled"/>) or pressed
 /// (<see cref="OnPressed"/>), for the add-ons beside it.
 /// </summary>
-public partial class UiButton : Button
+public class UiButton : Button
 {
     public SeType seType = SeType.COMMON_OK;
 
@@ -57,7 +57,7 @@ public partial class UiButton : Button
 /// (so that a group plays one sound per change), reacts to the first touch only and announces
 /// presses (<see cref="OnPressed"/>). Derived toggles run this set-up first in their own.
 /// </summary>
-public partial class UiToggle : Toggle
+public class UiToggle : Toggle
 {
     public SeType seType = SeType.COMMON_OK;
 

@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// reads on it), so the row always shows which one is chosen. A tap on a button chooses it; the
 /// screen that owns the row may choose one itself (<see cref="Choose"/>). Keeps no other state.
 /// </summary>
-public partial class UiChoiceRow : OndraBehaviour
+public class UiChoiceRow : OndraBehaviour
 {
     public const string LIT_SPRITE = "button_orange";
     public const string IDLE_SPRITE = "button_grey";

@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// during the listed steps (never, with no steps listed) and for good once the tutorial ends.
 /// A control created outside the tutorial keeps its designed state.
 /// </summary>
-public partial class UiDisabledOnTutorial : OndraBehaviour
+public class UiDisabledOnTutorial : OndraBehaviour
 {
     public List<int> activeTutorialIds = new();
 

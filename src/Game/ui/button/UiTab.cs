@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Ui;
 
 /// <summary>A tab: its contents show exactly while its toggle is on, and a press lowers the tab by <see cref="movementDown"/>.</summary>
-public partial class UiTab : OndraBehaviour
+public class UiTab : OndraBehaviour
 {
     public List<OndraObject> tabContents = new();
     public int movementDown = 4;

@@ -5,7 +5,7 @@ using Velmor.Util;
 namespace Velmor.Ui;
 
 /// <summary>A popup whose buttons open further popups (its object carries a <see cref="ButtonPopupList"/>).</summary>
-public partial class MenuPopup : UiPopupBase
+public class MenuPopup : UiPopupBase
 {
     public override void Init(PopupManager popupManager)
     {
@@ -19,15 +19,15 @@ public partial class MenuPopup : UiPopupBase
 /// Buttons that open popups: a template each, a web-view page each, or the "not there yet"
 /// dialog. Wired on <see cref="Init"/> with the popup manager they open on.
 /// </summary>
-public partial class ButtonPopupList : OndraBehaviour
+public class ButtonPopupList : OndraBehaviour
 {
-    public partial class ButtonPopup
+    public class ButtonPopup
     {
         public Button button;
         public Template popupPrefab;
     }
 
-    public partial class ButtonWebViewPopup
+    public class ButtonWebViewPopup
     {
         public Button button;
         public UrlListManager.WebViewUrl webViewUrl;

@@ -206,7 +206,7 @@ public partial class PopupManager
     }
 
     /// <summary>A view of one text dialog for code that reads or presses it.</summary>
-    public sealed partial class TextDialog
+    public sealed class TextDialog
     {
         internal TextDialog(UiTextButtonPopup popup) => this.popup = popup;
 

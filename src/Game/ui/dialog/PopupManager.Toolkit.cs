@@ -44,7 +44,7 @@ public partial class PopupManager
 }
 
 /// <summary>A text dialog whose window also shows an item and a count.</summary>
-public partial class UiTextItemCountPopup : UiTextButtonPopup
+public class UiTextItemCountPopup : UiTextButtonPopup
 {
     public UiItemCount itemCount;
 

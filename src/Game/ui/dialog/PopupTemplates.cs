@@ -10,7 +10,7 @@ namespace Velmor.Ui;
 /// and a close icon, the same with a cancel button, a text with a header, a long (scrolling)
 /// and a short information text. Scenes' popup managers use them unless they set their own.
 /// </summary>
-public static partial class PopupTemplates
+public static class PopupTemplates
 {
     public const string TEXT = "Popup/TextPopup";
     public const string TEXT_CANCEL = "Popup/TextCancelPopup";

@@ -7,7 +7,7 @@ namespace Velmor.Ui;
 /// A text with one main button. Pressing the button runs <see cref="buttonClicked"/>; the
 /// dialog closes when there is none or it returns true, and stays open when it returns false.
 /// </summary>
-public partial class UiTextButtonPopup : UiPopupBase
+public class UiTextButtonPopup : UiPopupBase
 {
     /// <summary>The body label.</summary>
     public Label text;
@@ -68,7 +68,7 @@ public partial class UiTextButtonPopup : UiPopupBase
 }
 
 /// <summary>A text with a header and one main button.</summary>
-public partial class UiTextButtonHeaderPopup : UiPopupBase
+public class UiTextButtonHeaderPopup : UiPopupBase
 {
     public Label text;
     public Label headerText;
@@ -93,14 +93,14 @@ public partial class UiTextButtonHeaderPopup : UiPopupBase
 }
 
 /// <summary>A head and a body text, closed by its frame.</summary>
-public partial class UiTextPopup : UiPopupBase
+public class UiTextPopup : UiPopupBase
 {
     public UiText headText;
     public UiText bodyText;
 }
 
 /// <summary>Waits until its dialog is gone; <see cref="IsAccepted"/> tells whether it went through its main button.</summary>
-public partial class ConfirmPopupInstruction : PopupInstraction
+public class ConfirmPopupInstruction : PopupInstraction
 {
     public ConfirmPopupInstruction(UiTextButtonPopup dialog) : base(dialog)
     {

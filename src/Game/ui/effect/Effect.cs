@@ -13,7 +13,7 @@ public enum EffectType
 }
 
 /// <summary>What the caller fills to have an effect made (<see cref="global::EffectPrefabs.CreateEffect"/>).</summary>
-public partial class EffectInitData
+public class EffectInitData
 {
     public EffectType effectType;
 
@@ -33,7 +33,7 @@ public partial class EffectInitData
 /// A sparkle: a sprite animation played once or in a loop at a sorting layer and order, which
 /// reports each end of play and removes itself when it does not loop.
 /// </summary>
-public partial class Effect : OndraBehaviour
+public class Effect : OndraBehaviour
 {
     public SpriteAnimationPlayer effectAnimation;
     public bool isLoop;

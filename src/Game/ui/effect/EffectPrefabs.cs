@@ -15,7 +15,7 @@ namespace Velmor.Ui;
 /// template registered here under "Effect/" + the type's name whose sparkle is drawn in code (a
 /// four-pointed star that grows and fades).
 /// </summary>
-public static partial class EffectTemplates
+public static class EffectTemplates
 {
     public const string TEMPLATE_PREFIX = "Effect/";
 

@@ -6,7 +6,7 @@ using Velmor.Util;
 namespace Velmor.Ui;
 
 /// <summary>The interface layer that lives across scenes: sets its camera once the logical screen size is known.</summary>
-public partial class EternalUI : OndraBehaviour
+public class EternalUI : OndraBehaviour
 {
     /// <summary>The orthographic camera that draws the layer.</summary>
     public Camera uiCamera;

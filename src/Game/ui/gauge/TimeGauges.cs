@@ -12,7 +12,7 @@ namespace Velmor.Ui;
 /// share on the sibling gauge, every frame from <see cref="Init"/> until <see cref="UpdateDisable"/>.
 /// Once the end has passed it calls <c>onFinished</c> at every update; its owner stops or replaces it there.
 /// </summary>
-public partial class UiTimeGauge : OndraBehaviour
+public class UiTimeGauge : OndraBehaviour
 {
     public UiTextTime textTime;
     public long startTime;
@@ -55,7 +55,7 @@ public partial class UiTimeGauge : OndraBehaviour
 /// The live jewel price of ending a timer now, on the sibling item count: 1 during the tutorial,
 /// otherwise the remaining time's price, 0 once the end has passed (and then never again changed).
 /// </summary>
-public partial class UiTimeShortenText : OndraBehaviour
+public class UiTimeShortenText : OndraBehaviour
 {
     UiItemCount _itemCount;
     long _endTime;
@@ -99,7 +99,7 @@ public partial class UiTimeShortenText : OndraBehaviour
 }
 
 /// <summary>The button that opens the time-shorten dialog for its timer, with an ad mark when a video may shorten it now.</summary>
-public partial class UiTimeShortenButton : OndraBehaviour
+public class UiTimeShortenButton : OndraBehaviour
 {
     public UiTimeShortenText timeShortenText;
     public OndraObject adImage;
@@ -134,7 +134,7 @@ public partial class UiTimeShortenButton : OndraBehaviour
 }
 
 /// <summary>The progress balloon over a farm object or a slot: a title, the countdown and a shorten button, kept inside the safe area.</summary>
-public partial class UiProgressArea : OndraBehaviour
+public class UiProgressArea : OndraBehaviour
 {
     public UiText titleText;
     public UiTimeGauge uiTimeGauge;

@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// A fill gauge: its mask's rectangle is resized to the share of the gauge's own size measured
 /// once; the children keep the full size, so the mask cuts the fill.
 /// </summary>
-public partial class UiGauge : OndraBehaviour
+public class UiGauge : OndraBehaviour
 {
     public enum Direction
     {

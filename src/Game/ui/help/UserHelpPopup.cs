@@ -9,7 +9,7 @@ using Velmor.Util.Language;
 namespace Velmor.Ui;
 
 /// <summary>One help page of the popup: its picture and its text.</summary>
-public partial class UserHelpContent : OndraBehaviour
+public class UserHelpContent : OndraBehaviour
 {
     public Image helpImage;
     public UiText helpText;
@@ -20,7 +20,7 @@ public partial class UserHelpContent : OndraBehaviour
 /// last page offers OK. OK (or the back key there) records the pages read in the player's story
 /// records, so a feature's automatic help opens once.
 /// </summary>
-public partial class UserHelpPopup : UiPopupBase
+public class UserHelpPopup : UiPopupBase
 {
     public const string KEY_USER_HELP_TEXT = "user_help_";
     public const string KEY_USER_HELP_TITLE = "user_help_title_";
@@ -153,7 +153,7 @@ public partial class UserHelpPopup : UiPopupBase
 /// auto-open flag is off, the group opens on its own the first time (its first page unread). The
 /// help pages belong to the screen that opened them: when it goes (its popup closes), they close too.
 /// </summary>
-public partial class ShowUserHelpButton : OndraBehaviour
+public class ShowUserHelpButton : OndraBehaviour
 {
     public bool autoOpen = true;
     public int groupId;
@@ -185,7 +185,7 @@ public partial class ShowUserHelpButton : OndraBehaviour
 }
 
 /// <summary>Shows a help group and waits until it is closed through OK or the back key.</summary>
-public partial class WaitForUserHelp : CustomYieldInstruction
+public class WaitForUserHelp : CustomYieldInstruction
 {
     public bool isCompleted;
 

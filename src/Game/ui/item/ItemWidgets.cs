@@ -9,7 +9,7 @@ using Velmor.Util;
 namespace Velmor.Ui;
 
 /// <summary>An item's icon on the sibling image, with pointer entries added on demand.</summary>
-public partial class UiItemIcon : OndraBehaviour
+public class UiItemIcon : OndraBehaviour
 {
     Image _itemImage;
     EventTrigger _eventTrigger;
@@ -85,7 +85,7 @@ public partial class UiItemIcon : OndraBehaviour
 }
 
 /// <summary>The item balloon: name, guide and (for produced items) the production time with its bonuses.</summary>
-public partial class UiItemInfo : OndraBehaviour
+public class UiItemInfo : OndraBehaviour
 {
     public const int FACILITY_FIELD = 1;
     public const int FACILITY_ANIMAL = 3;
@@ -131,7 +131,7 @@ public partial class UiItemInfo : OndraBehaviour
 }
 
 /// <summary>Shows the item balloon while the first touch (or the mouse) holds the object.</summary>
-public partial class UiItemInfoTrigger : OndraBehaviour
+public class UiItemInfoTrigger : OndraBehaviour
 {
     public UiItemInfo itemInfo;
     public int itemId;
@@ -161,7 +161,7 @@ public partial class UiItemInfoTrigger : OndraBehaviour
 }
 
 /// <summary>The status bar's coin and jewel counters: reset on a refresh, counting up as reward icons land.</summary>
-public partial class UiCoinJewel : OndraBehaviour
+public class UiCoinJewel : OndraBehaviour
 {
     public StatusNumText coinNumText;
     public StatusNumText jewelNumText;
@@ -215,7 +215,7 @@ public partial class UiCoinJewel : OndraBehaviour
 }
 
 /// <summary>A row of character icons: one image per id, surplus images removed, missing ones created at native size.</summary>
-public partial class UiCharaList : OndraBehaviour
+public class UiCharaList : OndraBehaviour
 {
     public void SetCharaList(IReadOnlyList<int> charaIds)
     {

@@ -14,7 +14,7 @@ namespace Velmor.Ui;
 /// as a plain number, "common_number" (x n) or "common_ratio" (held / needed). With a colour
 /// rule or the held-of-needed form it redraws whenever the player's count of the type changes.
 /// </summary>
-public partial class UiItemCount : OndraBehaviour
+public class UiItemCount : OndraBehaviour
 {
     public enum TextType
     {
@@ -148,7 +148,7 @@ public partial class UiItemCount : OndraBehaviour
 /// Turns a price button into a jewel button while the price is paid in jewels: the jewel
 /// sprites and, on an outlined label, the jewel colour; the button's own look otherwise.
 /// </summary>
-public partial class UiMayUseJewelButtonText : OndraBehaviour
+public class UiMayUseJewelButtonText : OndraBehaviour
 {
     public Sprite jewelButtonOff;
     public Sprite jewelButtonOn;

@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// What hides what in a drawn frame: the opaque pictures in drawing order, so that a control or a
 /// text drawn under a panel (a catalogue card under the detail balloon) counts as not seen there.
 /// </summary>
-public sealed partial class FrameCover
+public sealed class FrameCover
 {
     readonly List<(Rect rect, int order, Transform owner)> opaque = new();
     readonly Dictionary<Graphic, int> last = new();

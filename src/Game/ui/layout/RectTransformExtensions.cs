@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// Rectangle arithmetic: anchor presets, edges measured from the parent's top-left corner,
 /// positions relative to an ancestor, fitting a rectangle to its children, world centres.
 /// </summary>
-public static partial class RectTransformExtensions
+public static class RectTransformExtensions
 {
     public enum AnchorLayout
     {
@@ -196,7 +196,7 @@ public static partial class RectTransformExtensions
 }
 
 /// <summary>Alpha fades of a canvas group.</summary>
-public static partial class CanvasGrouopExtensions
+public static class CanvasGrouopExtensions
 {
     public static Tween FadeOut(this CanvasGroup canvasGroup, float duration) => canvasGroup.DOFade(0f, duration);
 

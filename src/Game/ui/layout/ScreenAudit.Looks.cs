@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// Marks a text written in its own language whatever the screen's (a language's name in the
 /// language picker): the script check lets it be.
 /// </summary>
-public partial class InOwnLanguage : OndraBehaviour
+public class InOwnLanguage : OndraBehaviour
 {
 }
 

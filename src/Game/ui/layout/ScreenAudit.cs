@@ -12,7 +12,7 @@ namespace Velmor.Ui;
 /// The picture a requested sprite was meant to show on an image (<see cref="UiFactory.ApplySprite"/>).
 /// While the image draws without a sprite it shows its flat stand-in colour instead.
 /// </summary>
-public partial class NamedSprite : OndraBehaviour
+public class NamedSprite : OndraBehaviour
 {
     public string spriteName;
 }
@@ -22,7 +22,7 @@ public partial class NamedSprite : OndraBehaviour
 /// the window's corner, a ribbon over the top edge, a badge on a button's corner): the screen
 /// checks let it cross that edge.
 /// </summary>
-public partial class Overhang : OndraBehaviour
+public class Overhang : OndraBehaviour
 {
 }
 
@@ -71,7 +71,7 @@ public static partial class ScreenAudit
     public static List<Finding> CheckLastFrame() => Check(PresentationWorld.Current.LastFrame);
 
     /// <summary>What one graphic drew in the frame.</summary>
-    sealed partial class Drawn
+    sealed class Drawn
     {
         public Graphic graphic;
         public Rect bounds;          // clipped to its masks

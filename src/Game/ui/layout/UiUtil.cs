@@ -12,7 +12,7 @@ namespace Velmor.Ui;
 /// Placement of balloons beside a control and inside the safe area, click listeners, the
 /// control under the pointer and copies of the interface template catalogue.
 /// </summary>
-public static partial class UiUtil
+public static class UiUtil
 {
     /// <summary>
     /// The safe area's world corners (bottom-left, top-left, top-right, bottom-right). The main
@@ -119,7 +119,7 @@ public static partial class UiUtil
 /// change its shape at any time, so the panel lays itself out again after every change of the
 /// screen model.
 /// </summary>
-public partial class UiSafeArea : OndraBehaviour
+public class UiSafeArea : OndraBehaviour
 {
     public Vector3[] WorldCorners = new Vector3[4];
 
@@ -159,7 +159,7 @@ public partial class UiSafeArea : OndraBehaviour
 }
 
 /// <summary>A panel that takes the whole logical screen once its size is known (and again after every change).</summary>
-public partial class UiCanvasArea : OndraBehaviour
+public class UiCanvasArea : OndraBehaviour
 {
     protected override void Awake()
     {
@@ -182,7 +182,7 @@ public partial class UiCanvasArea : OndraBehaviour
 }
 
 /// <summary>A short pop of a control's scale (up to <see cref="maxScale"/>, a little under 1, back) to draw attention.</summary>
-public partial class UiScaleTween : OndraBehaviour
+public class UiScaleTween : OndraBehaviour
 {
     public Transform objectToBeScaled;
     public float maxScale = 1.02f;
@@ -233,7 +233,7 @@ public partial class UiScaleTween : OndraBehaviour
 /// shape scaled until it fills the parent's width and height, centred, the overflow cut off at
 /// the window's edges (key art and backdrops, never stretched out of shape).
 /// </summary>
-public partial class UiCoverFit : OndraBehaviour
+public class UiCoverFit : OndraBehaviour
 {
     public Image image;
 

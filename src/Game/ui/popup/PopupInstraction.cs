@@ -3,7 +3,7 @@ using Velmor.Engine;
 namespace Velmor.Ui;
 
 /// <summary>A waiting object: a step routine that yields it resumes once the popup is gone.</summary>
-public partial class PopupInstraction : CustomYieldInstruction
+public class PopupInstraction : CustomYieldInstruction
 {
     public bool closed;
 

@@ -10,7 +10,7 @@ namespace Velmor.Ui;
 /// window. Both are wired on the popup's first frame, so code that creates a popup may still set
 /// <see cref="disableClose"/> right after creating it.
 /// </summary>
-public partial class UiPopup : OndraBehaviour
+public class UiPopup : OndraBehaviour
 {
     /// <summary>The close icon of the frame.</summary>
     public Button closeButton;

@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// its object and never reused. Subclasses take what they need from their caller through a
 /// typed initialiser that the caller calls after <see cref="PopupManager.CreatePopup{T}(Template, bool)"/>.
 /// </summary>
-public partial class UiPopupBase : OndraBehaviour
+public class UiPopupBase : OndraBehaviour
 {
     UiPopup _uiPopup;
 

@@ -17,7 +17,7 @@ public interface ICurrencyDiffSource
 /// the popups open on the first active <see cref="Ui.PopupManager"/> of the loaded scenes, and
 /// what only the main scene has (videos, the jewel shop) is not offered.
 /// </summary>
-public static partial class UiRouting
+public static class UiRouting
 {
     /// <summary>The popup manager that talks, messages, help pages and the shorten dialog open on.</summary>
     public static Func<PopupManager> PopupManager { get; set; }

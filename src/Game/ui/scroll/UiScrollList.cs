@@ -5,7 +5,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A list's data item: the base of every list's data class. The list writes its grid place.</summary>
-public partial class ScrollContent
+public class ScrollContent
 {
     /// <summary>Grid column (vertical list) or row index along the axis (horizontal list), set by the list.</summary>
     public int x;
@@ -15,7 +15,7 @@ public partial class ScrollContent
 }
 
 /// <summary>A list's row view: the base of every list's row class; draws one data item in <see cref="ChangeContent"/>.</summary>
-public abstract partial class ScrollContentObj : OndraBehaviour
+public abstract class ScrollContentObj : OndraBehaviour
 {
     public ScrollContent contentData;
 
@@ -41,7 +41,7 @@ public abstract partial class ScrollContentObj : OndraBehaviour
 /// the next items. Items may be laid out in a grid of several columns (vertical) or rows
 /// (horizontal), and separators may split them into groups.
 /// </summary>
-public partial class UiScrollList : OndraBehaviour
+public class UiScrollList : OndraBehaviour
 {
     public enum Direction
     {
@@ -408,7 +408,7 @@ public partial class UiScrollList : OndraBehaviour
 }
 
 /// <summary>Calls back when a scroll view has moved a little way (50 content units) from a remembered position.</summary>
-public partial class ScrollHelper
+public class ScrollHelper
 {
     public const float THRESHOLD_SCROLL = 50f;
 
@@ -450,7 +450,7 @@ public partial class ScrollHelper
 }
 
 /// <summary>One page dot.</summary>
-public partial class ScrollIndicator : OndraBehaviour
+public class ScrollIndicator : OndraBehaviour
 {
     public Image indicatorImage;
     public Sprite selectSprite;
@@ -473,7 +473,7 @@ public partial class ScrollIndicator : OndraBehaviour
 }
 
 /// <summary>A row of page dots made from a template dot.</summary>
-public partial class ScrollIndicatorList : OndraBehaviour
+public class ScrollIndicatorList : OndraBehaviour
 {
     public ScrollIndicator indicatorBase;
     public List<ScrollIndicator> indicatorList = new();

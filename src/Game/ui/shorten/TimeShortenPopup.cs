@@ -13,10 +13,10 @@ namespace Velmor.Ui;
 /// spends nothing itself (the caller's callbacks do) and closes when the timer runs out while it
 /// is open, outside the tutorial; during the tutorial only its buttons close it.
 /// </summary>
-public partial class TimeShortenPopup : UiPopupBase
+public class TimeShortenPopup : UiPopupBase
 {
     /// <summary>One shortenable timer and what to do on each choice.</summary>
-    public partial class ShortenData
+    public class ShortenData
     {
         /// <summary>Start of the timer (device time, ms); drawn by progress widgets, not read by the dialog.</summary>
         public long startTime;

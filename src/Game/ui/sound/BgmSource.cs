@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// One music type's looping audio source, with the player's volume as its base and the fades
 /// that lower it under effects and bring it back.
 /// </summary>
-public partial class BgmSource : OndraBehaviour
+public class BgmSource : OndraBehaviour
 {
     public const float FADE_OUT_TIME = 0.3f;
     public const float FADE_IN_TIME = 1.0f;

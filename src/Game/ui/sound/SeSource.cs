@@ -3,7 +3,7 @@ using Velmor.Engine.Audio;
 namespace Velmor.Ui;
 
 /// <summary>One effect type's clip and how long it keeps the music down.</summary>
-public partial class SeSource
+public class SeSource
 {
     public AudioClip audioClip;
 

@@ -12,7 +12,7 @@ namespace Velmor.Ui;
 /// once, on one shared source, and may lower the music while they play. It lives across scene
 /// loads among the persistent objects.
 /// </summary>
-public partial class SoundManager : SingletonOndraBehaviour<SoundManager>
+public class SoundManager : SingletonOndraBehaviour<SoundManager>
 {
     public BgmSettings bgmSettings;
     public SeSettings seSettings;

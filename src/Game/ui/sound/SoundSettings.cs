@@ -37,7 +37,7 @@ public enum SeType
 
 /// <summary>One music type's clip and audio priority.</summary>
 [Serializable]
-public partial class BgmSetting
+public class BgmSetting
 {
     public BgmType bgmType;
     public AudioClip audioClip;
@@ -47,7 +47,7 @@ public partial class BgmSetting
 
 /// <summary>One effect type's clip and whether it lowers the music while it plays.</summary>
 [Serializable]
-public partial class SeSetting
+public class SeSetting
 {
     public SeType seType;
     public AudioClip audioClip;
@@ -60,7 +60,7 @@ public partial class SeSetting
 }
 
 /// <summary>The music catalogue: one setting per music type (the first of a type wins).</summary>
-public partial class BgmSettings : DataAsset
+public class BgmSettings : DataAsset
 {
     public BgmSetting[] bgmSettings = Array.Empty<BgmSetting>();
 
@@ -88,7 +88,7 @@ public partial class BgmSettings : DataAsset
 }
 
 /// <summary>The sound-effect catalogue: one setting per effect type (the first of a type wins).</summary>
-public partial class SeSettings : DataAsset
+public class SeSettings : DataAsset
 {
     public SeSetting[] seSettings = Array.Empty<SeSetting>();
 
@@ -129,7 +129,7 @@ public partial class SeSettings : DataAsset
 
 namespace Velmor.Ui
 {
-static partial class SoundFiles
+static class SoundFiles
 {
     // WAV files of the content folder (the resource loader does not read audio)
     internal static AudioClip Load(string folder, string name)

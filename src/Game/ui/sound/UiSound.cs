@@ -1,7 +1,7 @@
 namespace Velmor.Ui;
 
 /// <summary>Effects asked for by controls: through the sound manager when one exists, else nothing.</summary>
-public static partial class UiSound
+public static class UiSound
 {
     public static void Play(SeType type)
     {

@@ -17,7 +17,7 @@ namespace Velmor.Ui;
 /// background slides out, the popup closes and calls back. A template that wants a quicker talk
 /// sets shorter times (<see cref="textPrintSpeed"/>, <see cref="scaleTime"/>, <see cref="fadeTime"/>).
 /// </summary>
-public partial class CharaTalkPopup : UiPopupBase
+public class CharaTalkPopup : UiPopupBase
 {
     public enum FadeType
     {
@@ -316,7 +316,7 @@ public partial class CharaTalkPopup : UiPopupBase
 }
 
 /// <summary>The arrow that invites a tap: shown, then hidden and shown again every second until stopped.</summary>
-public static partial class ArrowBlink
+public static class ArrowBlink
 {
     public static Tween Start(OndraObject arrow)
     {
@@ -336,7 +336,7 @@ public static partial class ArrowBlink
 }
 
 /// <summary>Asks whether to skip the rest of a talk.</summary>
-public partial class UiCharaTakSkipCheckPopup : UiPopupBase
+public class UiCharaTakSkipCheckPopup : UiPopupBase
 {
     public UiButton buttonOk;
     public UiButton buttonCancel;
@@ -368,7 +368,7 @@ public partial class UiCharaTakSkipCheckPopup : UiPopupBase
 /// Starts a talk and waits for its end: the talk music plays, the talk popup opens on the scene's
 /// popup routing, and at the end the music given (unless <c>NONE</c>) comes back.
 /// </summary>
-public partial class WaitForCharaTalk : CustomYieldInstruction
+public class WaitForCharaTalk : CustomYieldInstruction
 {
     public bool isCompleted;
     public BgmType endPlayBgm;

@@ -14,7 +14,7 @@ namespace Velmor.Ui;
 /// and a tap on the last page closes the window and calls back. Taps while the window opens or a
 /// body fades in are ignored, so a page is never turned before it has fully appeared.
 /// </summary>
-public partial class SystemMessagePopup : UiPopupBase
+public class SystemMessagePopup : UiPopupBase
 {
     public NonDraggingClickHandler backGroundClickHandler;
     public UiText bodyTextUi;
@@ -132,7 +132,7 @@ public partial class SystemMessagePopup : UiPopupBase
 /// Shows the pages of one message group and waits until they are read; meanwhile the farm's
 /// characters do not hide themselves on popup events (the main scene connects that switch).
 /// </summary>
-public partial class WaitForPrintMessage : CustomYieldInstruction
+public class WaitForPrintMessage : CustomYieldInstruction
 {
     /// <summary>Switches the farm characters' hiding on popup events (set by the main scene; none outside it).</summary>
     public static Action<bool> SetCharacterPopupHiding { get; set; }

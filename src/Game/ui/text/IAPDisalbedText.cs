@@ -4,7 +4,7 @@ using Velmor.UserData;
 namespace Velmor.Ui;
 
 /// <summary>The note shown in the jewel shop while it cannot sell.</summary>
-public partial class IAPDisalbedText : OndraBehaviour
+public class IAPDisalbedText : OndraBehaviour
 {
     public const string UNAVAILABLE_KEY = "jewel_shop_unavailable_message";
 

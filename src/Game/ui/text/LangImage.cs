@@ -5,7 +5,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A picture with the current language's version of an interface sprite; left as designed when there is none.</summary>
-public partial class LangImage : OndraBehaviour
+public class LangImage : OndraBehaviour
 {
     public string resourceName;
 

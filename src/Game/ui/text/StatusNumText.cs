@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// The coin and jewel counter digits: a gain counts up over about half a second, a loss shows at
 /// once; above the setting's maximum the counter shows the maximum followed by "+".
 /// </summary>
-public partial class StatusNumText : OndraBehaviour
+public class StatusNumText : OndraBehaviour
 {
     public const int INCREASE_SPEED = 2;
 

@@ -9,7 +9,7 @@ namespace Velmor.Ui;
 /// A label with an optional localisation key: the sibling rich-text label shows the key's text
 /// when the component is created, and whatever is set later.
 /// </summary>
-public partial class UiText : OndraBehaviour
+public class UiText : OndraBehaviour
 {
     /// <summary>Localisation key shown at creation; may be empty.</summary>
     public string localizeKey;
@@ -48,7 +48,7 @@ public partial class UiText : OndraBehaviour
 }
 
 /// <summary>A label that shows an integer in decimal.</summary>
-public partial class UiTextNumber : OndraBehaviour
+public class UiTextNumber : OndraBehaviour
 {
     /// <summary>The last number set (-1 before any); not used for display.</summary>
     public int number = -1;
@@ -69,7 +69,7 @@ public partial class UiTextNumber : OndraBehaviour
 /// A count out of a total ("common_ratio": count, then total) on the sibling <see cref="UiText"/>,
 /// the count in the not-enough colour when short (if asked), with an optional gauge of the share.
 /// </summary>
-public partial class UiTextCountTotal : OndraBehaviour
+public class UiTextCountTotal : OndraBehaviour
 {
     public const string RATIO_KEY = "common_ratio";
 

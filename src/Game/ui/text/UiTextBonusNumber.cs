@@ -17,7 +17,7 @@ public enum BonusNumberType
 /// An order reward with the running bonus campaign applied (number + floor(bonus × number)), in
 /// the bonus colour while a bonus applies. Redraws at every campaign change while it exists.
 /// </summary>
-public partial class UiTextBonusNumber : OndraBehaviour
+public class UiTextBonusNumber : OndraBehaviour
 {
     public BonusNumberType bonusNumberType;
     public int number = -1;

@@ -8,7 +8,7 @@ namespace Velmor.Ui;
 /// outline in the designed colour around a white face. The look is applied on the label's first
 /// frame; <see cref="color"/> then addresses the accent colour of the current look.
 /// </summary>
-public partial class UiTextOutline : OndraBehaviour
+public class UiTextOutline : OndraBehaviour
 {
     public const string OUTLINE_KEYWORD = "OUTLINE_ON";
     public const string FACE_DILATE = "_FaceDilate";
@@ -99,7 +99,7 @@ public partial class UiTextOutline : OndraBehaviour
 }
 
 /// <summary>A label with a fixed outline colour, applied when it is created.</summary>
-public partial class UiTextOutline2 : OndraBehaviour
+public class UiTextOutline2 : OndraBehaviour
 {
     public float outlineWidth = 0.36f;
     public float faceDilate = 0.36f;

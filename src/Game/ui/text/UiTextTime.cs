@@ -11,7 +11,7 @@ namespace Velmor.Ui;
 /// of <see cref="tokenTextPairs"/>. Driven every frame by timers: nothing is redrawn while the
 /// rounded-up whole seconds stay the same, and the format is reloaded only when its key changes.
 /// </summary>
-public partial class UiTextTime : OndraBehaviour
+public class UiTextTime : OndraBehaviour
 {
     public const int SECONDS_PER_DAY = 86400;
     public const int SECONDS_PER_HOUR = 3600;
@@ -40,7 +40,7 @@ public partial class UiTextTime : OndraBehaviour
     }
 
     /// <summary>An extra token of the format and the localised text that replaces it.</summary>
-    public partial class TokenTextPair
+    public class TokenTextPair
     {
         public string token;
         public string localizeKey;

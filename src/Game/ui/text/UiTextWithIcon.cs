@@ -4,7 +4,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>A label with an optional leading icon: without the icon the label moves to x 0, with it back to its designed place.</summary>
-public partial class UiTextWithIcon : OndraBehaviour
+public class UiTextWithIcon : OndraBehaviour
 {
     public Image image;
 

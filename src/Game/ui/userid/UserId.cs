@@ -6,7 +6,7 @@ using Velmor.Engine.Ui;
 namespace Velmor.Ui;
 
 /// <summary>How player ids are written: blocks of digits from the left, joined by a divider ("100-001", "123-4").</summary>
-public static partial class UserIdBlocks
+public static class UserIdBlocks
 {
     /// <summary>Inserts the divider after every <paramref name="numCharsPerBlock"/> characters, counted from the left.</summary>
     public static string AddDivider(string text, char divider = '-', int numCharsPerBlock = 3)
@@ -33,7 +33,7 @@ public static partial class UserIdBlocks
 }
 
 /// <summary>A label beside a <see cref="UiText"/> that shows a player id in blocks of digits.</summary>
-public partial class UiUserIdText : OndraBehaviour
+public class UiUserIdText : OndraBehaviour
 {
     public char divider = '-';
     public int numCharsPerBlock = 3;
@@ -52,7 +52,7 @@ public partial class UiUserIdText : OndraBehaviour
 /// the dividers are stripped and the digits cut to <see cref="maxCharacters"/>; at the end of an
 /// edit <see cref="InputId"/> takes the number (0 when nothing parses) and the field shows the blocks.
 /// </summary>
-public partial class UiInputUserIdField : OndraBehaviour
+public class UiInputUserIdField : OndraBehaviour
 {
     public char divider = '-';
     public int numCharsPerBlock = 3;

@@ -8,7 +8,7 @@ namespace Velmor.Master;
 
 /// <summary>A farm character. Durations are seconds, chances percentages.</summary>
 [Bound]
-public partial class Chara : MasterId
+public class Chara : MasterId
 {
     /// <summary>Lives on the farm from the start; only such characters rest.</summary>
     public bool beginning;
@@ -45,7 +45,7 @@ public partial class Chara : MasterId
 
 /// <summary>An entry of the character book.</summary>
 [Bound]
-public partial class CharaBook : MasterIdEnabled
+public class CharaBook : MasterIdEnabled
 {
     /// <summary>Place in the book, ascending.</summary>
     public int sortOrder;
@@ -79,7 +79,7 @@ public partial class CharaTalk : MasterIdEnabled
 
 /// <summary>A costume; group, character and number together identify it.</summary>
 [Bound]
-public partial class Costume : MasterIdEnabled
+public class Costume : MasterIdEnabled
 {
     /// <summary>Costume set; 1 holds the default costumes from the internal bundle.</summary>
     public int groupId;
@@ -91,7 +91,7 @@ public partial class Costume : MasterIdEnabled
 
 /// <summary>A nickname the player can earn.</summary>
 [Bound]
-public partial class Nickname : MasterId
+public class Nickname : MasterId
 {
     /// <summary>Kind; 3 is not offered among the nicknames still to be earned.</summary>
     public int type;
@@ -102,7 +102,7 @@ public partial class Nickname : MasterId
 
 /// <summary>A profile icon.</summary>
 [Bound]
-public partial class ProfileIcon : MasterIdEnabled
+public class ProfileIcon : MasterIdEnabled
 {
     /// <summary>Picture is in the internal icon atlas rather than the downloaded one.</summary>
     public bool isDefaultIcon;
@@ -110,7 +110,7 @@ public partial class ProfileIcon : MasterIdEnabled
 
 /// <summary>Playback speed of one animation of one character.</summary>
 [Bound]
-public partial class AnimSpeed : MasterId
+public class AnimSpeed : MasterId
 {
     public int type;
 

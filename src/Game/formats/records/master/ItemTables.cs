@@ -8,7 +8,7 @@ namespace Velmor.Master;
 
 /// <summary>One item: a crop, an animal product, a factory good or a boost item.</summary>
 [Bound]
-public partial class Item : MasterIdEnabled
+public class Item : MasterIdEnabled
 {
     /// <summary>Item kind: 3 a boost item, 4 an item that takes no warehouse room.</summary>
     public int type;
@@ -58,7 +58,7 @@ public partial class Item : MasterIdEnabled
 
 /// <summary>Anything that can stand on the farm grid, facilities included.</summary>
 [Bound]
-public partial class Deco : MasterIdEnabled
+public class Deco : MasterIdEnabled
 {
     /// <summary>Art lies in the built-in bundle rather than the downloadable decoration bundle.</summary>
     public bool internalAb;
@@ -115,7 +115,7 @@ public partial class Deco : MasterIdEnabled
 
 /// <summary>A buildable production building, shown on the farm by a decoration.</summary>
 [Bound]
-public partial class Facility : MasterIdEnabled
+public class Facility : MasterIdEnabled
 {
     public int type;
 
@@ -143,7 +143,7 @@ public partial class Facility : MasterIdEnabled
 
 /// <summary>A collectable from which decorations are crafted.</summary>
 [Bound]
-public partial class Recipe : MasterIdEnabled
+public class Recipe : MasterIdEnabled
 {
     public bool internalAb;
 

@@ -8,7 +8,7 @@ namespace Velmor.Master;
 /// stays null. The tips table is not part of it; it comes only from its packaged file.
 /// </summary>
 [Bound]
-public partial class MasterJSON
+public class MasterJSON
 {
     public LocalizeRows localize;
     public SettingRows setting;

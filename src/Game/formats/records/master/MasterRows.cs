@@ -19,7 +19,7 @@ public class MasterRows<T>
 
 /// <summary>Base of rows identified by a number.</summary>
 [Bound]
-public partial class MasterId
+public class MasterId
 {
     /// <summary>Identifies the row within its table.</summary>
     public int id;
@@ -27,7 +27,7 @@ public partial class MasterId
 
 /// <summary>Base of numbered rows that can be switched off.</summary>
 [Bound]
-public partial class MasterIdEnabled : MasterId
+public class MasterIdEnabled : MasterId
 {
     /// <summary>Row in use. Which tables drop rows with false is up to the table's manager.</summary>
     public bool enabled;
@@ -35,7 +35,7 @@ public partial class MasterIdEnabled : MasterId
 
 /// <summary>Base of rows identified by a text key.</summary>
 [Bound]
-public partial class MasterKey
+public class MasterKey
 {
     /// <summary>The row's key, by which settings are looked up.</summary>
     public string key;
@@ -43,32 +43,32 @@ public partial class MasterKey
 
 // One wrapper per table, named after its row type. They add nothing to MasterRows<T>.
 
-[Bound] public partial class LocalizeRows : MasterRows<Localize> { }
-[Bound] public partial class SettingRows : MasterRows<Setting> { }
-[Bound] public partial class LevelRows : MasterRows<Level> { }
-[Bound] public partial class RecipeRows : MasterRows<Recipe> { }
-[Bound] public partial class DecoRows : MasterRows<Deco> { }
-[Bound] public partial class FacilityRows : MasterRows<Facility> { }
-[Bound] public partial class ItemRows : MasterRows<Item> { }
-[Bound] public partial class ExpansionRows : MasterRows<Expansion> { }
-[Bound] public partial class ExpansionCostRows : MasterRows<ExpansionCost> { }
-[Bound] public partial class JewelRows : MasterRows<Jewel> { }
-[Bound] public partial class ShopDailyRows : MasterRows<ShopDaily> { }
-[Bound] public partial class DailySlotRows : MasterRows<DailySlot> { }
-[Bound] public partial class CharaRows : MasterRows<Chara> { }
-[Bound] public partial class VisitorEventRows : MasterRows<VisitorEvent> { }
-[Bound] public partial class CharaBookRows : MasterRows<CharaBook> { }
-[Bound] public partial class AnimSpeedRows : MasterRows<AnimSpeed> { }
-[Bound] public partial class CostumeRows : MasterRows<Costume> { }
-[Bound] public partial class CharaTalkRows : MasterRows<CharaTalk> { }
-[Bound] public partial class SystemMsgRows : MasterRows<SystemMsg> { }
-[Bound] public partial class TutorialRows : MasterRows<Tutorial> { }
-[Bound] public partial class UserHelpRows : MasterRows<UserHelp> { }
-[Bound] public partial class WarehouseRows : MasterRows<Warehouse> { }
-[Bound] public partial class NicknameRows : MasterRows<Nickname> { }
-[Bound] public partial class ProfileIconRows : MasterRows<ProfileIcon> { }
-[Bound] public partial class QuestRows : MasterRows<Quest> { }
-[Bound] public partial class BoxRows : MasterRows<Box> { }
+[Bound] public class LocalizeRows : MasterRows<Localize> { }
+[Bound] public class SettingRows : MasterRows<Setting> { }
+[Bound] public class LevelRows : MasterRows<Level> { }
+[Bound] public class RecipeRows : MasterRows<Recipe> { }
+[Bound] public class DecoRows : MasterRows<Deco> { }
+[Bound] public class FacilityRows : MasterRows<Facility> { }
+[Bound] public class ItemRows : MasterRows<Item> { }
+[Bound] public class ExpansionRows : MasterRows<Expansion> { }
+[Bound] public class ExpansionCostRows : MasterRows<ExpansionCost> { }
+[Bound] public class JewelRows : MasterRows<Jewel> { }
+[Bound] public class ShopDailyRows : MasterRows<ShopDaily> { }
+[Bound] public class DailySlotRows : MasterRows<DailySlot> { }
+[Bound] public class CharaRows : MasterRows<Chara> { }
+[Bound] public class VisitorEventRows : MasterRows<VisitorEvent> { }
+[Bound] public class CharaBookRows : MasterRows<CharaBook> { }
+[Bound] public class AnimSpeedRows : MasterRows<AnimSpeed> { }
+[Bound] public class CostumeRows : MasterRows<Costume> { }
+[Bound] public class CharaTalkRows : MasterRows<CharaTalk> { }
+[Bound] public class SystemMsgRows : MasterRows<SystemMsg> { }
+[Bound] public class TutorialRows : MasterRows<Tutorial> { }
+[Bound] public class UserHelpRows : MasterRows<UserHelp> { }
+[Bound] public class WarehouseRows : MasterRows<Warehouse> { }
+[Bound] public class NicknameRows : MasterRows<Nickname> { }
+[Bound] public class ProfileIconRows : MasterRows<ProfileIcon> { }
+[Bound] public class QuestRows : MasterRows<Quest> { }
+[Bound] public class BoxRows : MasterRows<Box> { }
 
 /// <summary>The loading tips. Packaged only: the server's document has no tips table.</summary>
-[Bound] public partial class TipsRows : MasterRows<Tips> { }
+[Bound] public class TipsRows : MasterRows<Tips> { }

@@ -7,7 +7,7 @@ namespace Velmor.Master;
 
 /// <summary>One player level; the id is the level number.</summary>
 [Bound]
-public partial class Level : MasterIdEnabled
+public class Level : MasterIdEnabled
 {
     /// <summary>XP needed to rise from the level below; taken from the player's XP at the level-up.</summary>
     public int xp;
@@ -27,7 +27,7 @@ public partial class Level : MasterIdEnabled
 
 /// <summary>One farm expansion block; the id also fixes its place on the grid.</summary>
 [Bound]
-public partial class Expansion : MasterId
+public class Expansion : MasterId
 {
     /// <summary>Look of the closed block.</summary>
     public int type;
@@ -41,7 +41,7 @@ public partial class Expansion : MasterId
 
 /// <summary>The cost of one further expansion. Has no row base: its id is its own first column.</summary>
 [Bound]
-public partial class ExpansionCost
+public class ExpansionCost
 {
     /// <summary>Number of the expansion priced: with n blocks open, the row with id n + 1.</summary>
     public int id;
@@ -55,7 +55,7 @@ public partial class ExpansionCost
 
 /// <summary>One warehouse level; ids ascend with the levels.</summary>
 [Bound]
-public partial class Warehouse : MasterIdEnabled
+public class Warehouse : MasterIdEnabled
 {
     /// <summary>Warehouse-expansion items needed to reach this level.</summary>
     public int requiredItemNum;
@@ -66,7 +66,7 @@ public partial class Warehouse : MasterIdEnabled
 
 /// <summary>A reward box.</summary>
 [Bound]
-public partial class Box : MasterId
+public class Box : MasterId
 {
     /// <summary>A flag, not a number.</summary>
     public bool type;
@@ -92,7 +92,7 @@ public partial class Box : MasterId
 
 /// <summary>A product of the jewel store; the table is looked up by productId.</summary>
 [Bound]
-public partial class Jewel : MasterId
+public class Jewel : MasterId
 {
     /// <summary>Offered in the jewel shop.</summary>
     public bool shop;
@@ -123,13 +123,13 @@ public partial class Jewel : MasterId
 
 /// <summary>A daily-shop entry; it holds its id alone.</summary>
 [Bound]
-public partial class ShopDaily : MasterId
+public class ShopDaily : MasterId
 {
 }
 
 /// <summary>A daily-shop slot, matched by the slotId of the daily offers.</summary>
 [Bound]
-public partial class DailySlot : MasterId
+public class DailySlot : MasterId
 {
     /// <summary>Player level from which the slot is open.</summary>
     public int unlockLv;

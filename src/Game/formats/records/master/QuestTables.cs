@@ -7,7 +7,7 @@ namespace Velmor.Master;
 
 /// <summary>One quest; the player's progress on it is in the player's quest record.</summary>
 [Bound]
-public partial class Quest : MasterIdEnabled
+public class Quest : MasterIdEnabled
 {
     public bool randomQuest;
 
@@ -38,7 +38,7 @@ public partial class Quest : MasterIdEnabled
 
 /// <summary>One step of the opening tutorial; the steps run in table order.</summary>
 [Bound]
-public partial class Tutorial : MasterIdEnabled
+public class Tutorial : MasterIdEnabled
 {
     public int readId;
 
@@ -63,7 +63,7 @@ public partial class Tutorial : MasterIdEnabled
 
 /// <summary>One kind of visitor event; the running event names it through its type.</summary>
 [Bound]
-public partial class VisitorEvent : MasterIdEnabled
+public class VisitorEvent : MasterIdEnabled
 {
     /// <summary>Talk group played when the player first opens a running event.</summary>
     public int charaTalk;

@@ -8,7 +8,7 @@ namespace Velmor.Master;
 
 /// <summary>One text in each display language. Has no row base: key is its first column.</summary>
 [Bound]
-public partial class Localize
+public class Localize
 {
     /// <summary>Text key; a row without one is not kept.</summary>
     public string key;
@@ -22,7 +22,7 @@ public partial class Localize
 
 /// <summary>A named setting. Its key, inherited, comes last.</summary>
 [Bound]
-public partial class Setting : MasterKey
+public class Setting : MasterKey
 {
     public int intValue;
 
@@ -31,20 +31,20 @@ public partial class Setting : MasterKey
 
 /// <summary>One page of a system message; the pages of a group, in table order, form one message.</summary>
 [Bound]
-public partial class SystemMsg : MasterIdEnabled
+public class SystemMsg : MasterIdEnabled
 {
     public int groupId;
 }
 
 /// <summary>A loading tip; packaged only, holding its id alone.</summary>
 [Bound]
-public partial class Tips : MasterId
+public class Tips : MasterId
 {
 }
 
 /// <summary>One help page; the pages of a group, in table order, form one help popup.</summary>
 [Bound]
-public partial class UserHelp : MasterIdEnabled
+public class UserHelp : MasterIdEnabled
 {
     /// <summary>Read mark of the page's group.</summary>
     public int readId;
