@@ -98,7 +98,7 @@ CREATE TABLE IF NOT EXISTS event_results(user_id INTEGER NOT NULL, event_id INTE
         EnsureTables(call);
         var entry = Deliver(call, type, presentType, presentCode, presentCount, messageIn(Lang(call)) ?? "");
         foreach (var lang in Languages)
-            call.Player.Work.Execute("INSERT OR REPLACE INTO inbox_texts(user_id, inbox_id, lang, message) VALUES($u, $i, $l, $m)",
+            call.Player.Work.Execute("INSERT INTO inbox_texts(user_id, inbox_id, lang, message) VALUES($u, $i, $l, $m) ON CONFLICT(user_id, inbox_id, lang) DO UPDATE SET message = excluded.message",
                 ("$u", call.UserId), ("$i", entry.id), ("$l", lang), ("$m", messageIn(lang) ?? ""));
         return entry;
     }
