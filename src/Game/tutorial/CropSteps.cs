@@ -28,7 +28,7 @@ public partial class Tutorial1000 : CustomTutorialPhaseProcess
         cropDeco = Crops().LastOrDefault();
         if (cropDeco)
         {
-            if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(cropDeco.GridPosition));
+            ArrowAt(cropDeco);
             cropDeco.TutorialTouchEnable = true;
         }
         base.PhaseStart(tutorial, endAction);
@@ -66,12 +66,15 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
             {
                 var p = icon.position;
                 var size = icon.rect.size;
-                tutorialLayer.SetFingerMoveScreenPosAlongWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), stroke);
+                tutorialLayer.SetFingerMoveScreenPosAlongWorldPos(new Vector2(p.X - size.X * 0.5f, p.Y + size.Y * 0.5f), stroke.Select(c => c.transform.position));
+                tutorialLayer.DragFrom(icon);
+                tutorialLayer.DragOverFarm(stroke, startsOnFarm: false);
             }
             else
             {
                 Log.Warning("Tutorial1100: the planting panel offers no seed icon; the guide starts at the first field");
-                tutorialLayer.SetFingerMoveAlongWorldPos(stroke);
+                tutorialLayer.SetFingerMoveAlongWorldPos(stroke.Select(c => c.transform.position));
+                tutorialLayer.DragOverFarm(stroke, startsOnFarm: true);
             }
         }
         MoveArrow(LastPlantable());
@@ -84,7 +87,7 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
     {
         if (!crop) return;
         currentArrowCrop = crop;
-        if (tutorialLayer) tutorialLayer.SetArrowPositionFromWorldPos(TileWorld(crop.GridPosition));
+        ArrowAt(crop);
     }
 
     public override IEnumerator WaitProgress()
@@ -130,7 +133,12 @@ public partial class Tutorial1300 : CustomTutorialPhaseProcess
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         var crops = CropsByRow();
-        if (tutorialLayer && crops.Count > 0) tutorialLayer.SetFingerMoveAlongWorldPos(Stroke(crops[^1], crops));
+        if (tutorialLayer && crops.Count > 0)
+        {
+            var stroke = Stroke(crops[^1], crops);
+            tutorialLayer.SetFingerMoveAlongWorldPos(stroke.Select(c => c.transform.position));
+            tutorialLayer.DragOverFarm(stroke, startsOnFarm: true);
+        }
         base.PhaseStart(tutorial, endAction);
     }
 

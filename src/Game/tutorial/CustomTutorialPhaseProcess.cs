@@ -86,8 +86,8 @@ public partial class CustomTutorialPhaseProcess
         yield return ending;
     }
 
-    /// <summary>Keeps the arrow on where <paramref name="target"/> points (each frame, when it points anywhere) until the report comes, then takes it and hides the arrow.</summary>
-    protected IEnumerator ArrowUntilProceed(Func<System.Numerics.Vector3?> target)
+    /// <summary>Keeps the arrow on the control <paramref name="target"/> names (each frame, when it names one) until the report comes, then takes it and hides the arrow.</summary>
+    protected IEnumerator ArrowUntilProceed(Func<RectTransform> target)
     {
         while (!ProceedFlag)
         {
@@ -98,10 +98,16 @@ public partial class CustomTutorialPhaseProcess
         HideArrow();
     }
 
-    /// <summary>The arrow on a screen point; left where it is when there is none.</summary>
-    protected void ArrowAt(System.Numerics.Vector3? screen)
+    /// <summary>The arrow on a control (a tap on it moves the step on); left where it is when there is none.</summary>
+    protected void ArrowAt(RectTransform control)
     {
-        if (tutorialLayer && screen is { } p) tutorialLayer.SetArrowPositionFromScreenPos(p);
+        if (tutorialLayer && control != null) tutorialLayer.PointAt(control);
+    }
+
+    /// <summary>The arrow over a farm object, which alone answers a tap (its tutorial touch switch on).</summary>
+    protected void ArrowAt(DecoObject farmObject)
+    {
+        if (tutorialLayer && farmObject) tutorialLayer.PointAt(farmObject);
     }
 
     protected void HideArrow()
@@ -153,20 +159,20 @@ public partial class CustomTutorialPhaseProcess
     protected static System.Numerics.Vector3 TileWorld(GridPos pos) => new(GridCalculator.GridPositonToWorldPosition(pos), 0);
 
     /// <summary>
-    /// The farm world points of a stroke over fields: where each field is drawn, from the first
-    /// (when there is one) and then always to the nearest field not yet crossed.
+    /// The fields a stroke crosses, in order: from the first (when there is one) and then always to
+    /// the nearest field not yet crossed (the guide passes where each is drawn).
     /// </summary>
-    protected static List<System.Numerics.Vector3> Stroke(CropDeco first, IEnumerable<CropDeco> fields)
+    protected static List<CropDeco> Stroke(CropDeco first, IEnumerable<CropDeco> fields)
     {
         var left = fields.Where(c => c && c != first).ToList();
-        var points = new List<System.Numerics.Vector3>();
+        var points = new List<CropDeco>();
         var at = first ? first : left.FirstOrDefault();
         if (!at) return points;
         left.Remove(at);
         while (true)
         {
             var p = at.transform.position;
-            points.Add(p);
+            points.Add(at);
             if (left.Count == 0) return points;
             at = left.OrderBy(c => System.Numerics.Vector3.DistanceSquared(c.transform.position, p)).First();
             left.Remove(at);
