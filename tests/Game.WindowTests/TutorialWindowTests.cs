@@ -32,12 +32,14 @@ public class TutorialWindowTests
         if (game == null) return;
         var player = WallPaced(game);
         var findings = new List<string>();
-        // every step's arrow and finger as the player sees them: no text and no other control under the arrow's body
+        // every step's arrow and finger as the player sees them: no text and no other control under the arrow's body,
+        // a lit window that takes its pictures whole and the finger's path, no placeholder, the farm whole and clear of the HUD
         player.Pointed = (id, awaited) =>
         {
             game.Capture($"tutorial_{id}_{awaited}");
             findings.AddRange(ScreenAudit.CheckLastFrame()
                 .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
+                .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Select(f => $"{id}/{awaited}: {f}"));
         };
         var layer = MainScene.GetTutorialLayer();
@@ -57,7 +59,9 @@ public class TutorialWindowTests
         // then it follows the arrow to the end of the tutorial, and finds the farm
         player.PlayUntil(() => !TutorialService.IsProcessing, maxSeconds: 1200);
         game.Run(() => MainScene.Instance.StartupFinished || MainScene.GetMainPopupManager().popupManager.GetActivePopupCount() > 0, 60);
+        game.Frames(30);
         game.Capture("tutorial_done");
+        findings.AddRange(ScreenAudit.CheckTutorialLastFrame().Select(f => "done: " + f));
         Assert.True(findings.Count == 0, string.Join("\n", findings));
         Assert.Equal(2, CoreDataService.entity.lv);
     }

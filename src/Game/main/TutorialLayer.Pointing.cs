@@ -66,6 +66,9 @@ public partial class TutorialLayer
     /// <summary>The screen pixel of the arrow's tip (a point of what it points at).</summary>
     public Vector2 ArrowTip => ScreenOf(tutorialArrow.position);
 
+    /// <summary>The screen points of the finger guide's path, in order.</summary>
+    public IEnumerable<Vector2> GuidePathOnScreen => guidePath.Select(ScreenOf);
+
     /// <summary>The screen rectangle the arrow's body takes (its bob included).</summary>
     public Rect ArrowBody => BodyRect();
 
@@ -423,14 +426,25 @@ public partial class TutorialLayer
     public const float GUIDE_REACH = 48f;
 
     /// <summary>The largest share of the screen a picture may take and still be taken whole into the lit window (a popup's window is not).</summary>
-    public const float WHOLE_PICTURE_SHARE = 0.2f;
+    public const float WHOLE_PICTURE_SHARE = 0.3f;
 
     /// <summary>The screen rectangle the veil leaves lit now; none while there is no veil.</summary>
     public Rect? LitWindow { get; private set; }
 
+    Rect? litCandidate;
+    int litStill;
+
+    // the veil shows once the lit window has stood still (a popup that scales in moves what it lights)
     void UpdateVeil()
     {
-        LitWindow = GuardActive ? FitLitWindow(PresentationWorld.Current.LastFrame) : null;
+        var lit = GuardActive ? FitLitWindow(PresentationWorld.Current.LastFrame) : null;
+        bool same = lit is Rect a && litCandidate is Rect b
+                    ? MathF.Abs(a.xMin - b.xMin) <= 1.5f && MathF.Abs(a.yMin - b.yMin) <= 1.5f && MathF.Abs(a.xMax - b.xMax) <= 1.5f && MathF.Abs(a.yMax - b.yMax) <= 1.5f
+                    : lit == null && litCandidate == null;
+        litStill = same ? litStill + 1 : 0;
+        litCandidate = lit;
+        if (lit == null || litStill >= ARROW_SETTLE_FRAMES) LitWindow = lit;
+        else if (!same) LitWindow = null;
         ShowVeil(LitWindow);
     }
 

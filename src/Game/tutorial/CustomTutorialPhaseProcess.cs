@@ -151,7 +151,7 @@ public partial class CustomTutorialPhaseProcess
             anchor = (centre.x, centre.y);
         }
         var spot = Velmor.Rules.FarmTiles.NearestFreeSpot(Velmor.UserData.FarmService.tileData.ToList(), Velmor.Master.MasterDataManager.Deco.FindById,
-            deco, anchor.Value.x, anchor.Value.y, opened: Velmor.UserData.FarmService.expansionData.Contains, forSale: Velmor.Master.MasterDataManager.Expansion.ContainsId);
+            deco, anchor.Value.x, anchor.Value.y, opened: Velmor.UserData.FarmService.expansionData.Contains, forSale: Velmor.Master.MasterDataManager.Expansion.ContainsId, inSight: true);
         if (spot is { } free) camera.SetCameraPosition(new GridPos(free.x, free.y));
         else Log.Warning("no free spot for decoration " + decoId + " near the camera");
     }

@@ -46,6 +46,7 @@ public static partial class ScreenAudit
         RawKey, OffScreen, TextOutsidePanel, FallbackColour,
         CoveredText, TextOverflow, CrossesFrame, CutByClip, AgainstScreenEdge, WrongLanguage, MissingPicture, NoPopup,
         ArrowOverText, ArrowOverControl, NoChosenTab, FarmUnderHud,
+        LitWindowCutsPicture, GuidePathDimmed, PlaceholderShown, FarmObjectUnderHud, FarmObjectCut,
     }
 
     public sealed record Finding(Kind kind, string path, string detail)
