@@ -66,6 +66,33 @@ public class TutorialWindowTests
         Assert.Equal(2, CoreDataService.entity.lv);
     }
 
+    [WindowTheory]
+    [InlineData("4x3", 1024, 768)]
+    [InlineData("21x9", 2560, 1080)]
+    public void At_every_window_shape_each_step_lights_its_targets_whole_and_shows_the_farm_whole_and_clear_of_the_HUD(string shape, int width, int height)
+    {
+        using var game = GameSession.Open(tutorial: true);
+        if (game == null) return;
+        game.Window.Resize(width, height);
+        game.Frames(5);
+        var player = WallPaced(game);
+        var findings = new List<string>();
+        player.Pointed = (id, awaited) =>
+        {
+            game.Capture($"tutorial_{shape}_{id}_{awaited}");
+            findings.AddRange(ScreenAudit.CheckLastFrame()
+                .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
+                .Concat(ScreenAudit.CheckTutorialLastFrame())
+                .Select(f => $"{shape} {id}/{awaited}: {f}"));
+        };
+        player.PlayUntil(() => !TutorialService.IsProcessing, maxSeconds: 1200);
+        game.Run(() => MainScene.Instance.StartupFinished || MainScene.GetMainPopupManager().popupManager.GetActivePopupCount() > 0, 60);
+        game.Frames(30);
+        game.Capture($"tutorial_{shape}_done");
+        findings.AddRange(ScreenAudit.CheckTutorialLastFrame().Select(f => shape + " done: " + f));
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
+    }
+
     [WindowFact]
     public void The_farm_and_its_walking_farmers_stay_under_the_level_up_celebrations_dim_layer_in_and_after_the_tutorial()
     {

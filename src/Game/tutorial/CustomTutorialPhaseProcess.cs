@@ -40,7 +40,69 @@ public partial class CustomTutorialPhaseProcess
         return steps.TryGetValue(number, out var type) ? (CustomTutorialPhaseProcess)Activator.CreateInstance(type) : null;
     }
 
-    public virtual void Init(TutorialLayer tutorialLayer) => this.tutorialLayer = tutorialLayer;
+    public virtual void Init(TutorialLayer tutorialLayer)
+    {
+        this.tutorialLayer = tutorialLayer;
+        if (FramesFarm) FrameFarm();
+    }
+
+    /// <summary>Whether the step shows the farm whole before it starts (a step on a popup, or one that places the camera itself, does not).</summary>
+    protected virtual bool FramesFarm => true;
+
+    /// <summary>Screen pixels kept free over the farm's standing objects for their balloons.</summary>
+    public const float BALLOON_ROOM = 90f;
+
+    /// <summary>
+    /// Shows the farm whole, clear of the HUD, before a step on it starts: the camera takes in every
+    /// object of the farm (with room above for the balloons) inside the part of the screen the HUD
+    /// leaves free, zooming out only as far as that needs. Nothing moves while a popup is open over
+    /// the farm.
+    /// </summary>
+    protected static void FrameFarm()
+    {
+        var camera = Farm ? Farm.CameraCtrl : null;
+        var popups = MainScene.GetMainPopupManager();
+        if (!camera || (popups && popups.popupManager != null && popups.popupManager.Popups().Any(p => p && p.ondraObject.activeInHierarchy))) return;
+        Rect? world = null;
+        foreach (var deco in Farm.GetComponentsInChildren<DecoObject>())
+            foreach (var r in deco.GetComponentsInChildren<Velmor.Engine.Render.WorldRenderer>())
+            {
+                if (!r || !r.enabled || !r.ondraObject.activeInHierarchy) continue;
+                var b = r.bounds;
+                if (b.width <= 0 || b.height <= 0) continue;
+                world = world is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
+            }
+        if (world is not Rect w) return;
+        var clear = ClearOfHud();
+        // the balloons over the buildings: room above, in world units at the zoom the rest needs
+        float k = Math.Max(w.width / Math.Max(1f, clear.width), w.height / Math.Max(1f, clear.height - BALLOON_ROOM));
+        w = Rect.MinMaxRect(w.xMin, w.yMin, w.xMax, w.yMax + BALLOON_ROOM * Math.Max(k, camera.CameraSize / Math.Max(1f, Screen.height / 2f)));
+        camera.ShowWorldRect(w, clear);
+    }
+
+    /// <summary>The part of the screen (pixels) the HUD leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
+    protected static Rect ClearOfHud()
+    {
+        float w = Screen.width, h = Screen.height;
+        float left = 0, right = w, bottom = 0, top = h;
+        var hud = MainScene.GetMainUi();
+        if (hud)
+            foreach (var pass in Velmor.Engine.PresentationWorld.Current.LastFrame.ScreenPasses)
+                foreach (var c in pass.Commands)
+                {
+                    if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !g.transform.IsChildOf(hud.transform)) continue;
+                    if (g is not Velmor.Engine.Ui.Label && g.GetComponentInParent<Velmor.Engine.Ui.Selectable>() == null) continue;
+                    var b = c.Clip is { } clip ? Rect.MinMaxRect(MathF.Max(c.Bounds.xMin, clip.xMin), MathF.Max(c.Bounds.yMin, clip.yMin), MathF.Min(c.Bounds.xMax, clip.xMax), MathF.Min(c.Bounds.yMax, clip.yMax)) : c.Bounds;
+                    if (b.width <= 0 || b.height <= 0 || b.width >= w / 2 || b.height >= h / 2) continue;
+                    var m = b.center;
+                    if (m.Y > h * 0.75f) top = MathF.Min(top, b.yMin);
+                    else if (m.Y < h * 0.25f) bottom = MathF.Max(bottom, b.yMax);
+                    else if (m.X > w / 2) right = MathF.Min(right, b.xMin);
+                    else left = MathF.Max(left, b.xMax);
+                }
+        const float gap = 8f;
+        return Rect.MinMaxRect(left + gap, bottom + gap, right - gap, top - gap);
+    }
 
     /// <summary>Stores the end, takes the row's number as the first awaited id and starts <see cref="PhaseUpdate"/>.</summary>
     public virtual void PhaseStart(TutorialRow tutorial, Action endAction)

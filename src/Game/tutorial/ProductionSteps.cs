@@ -135,6 +135,9 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
 
     protected CraftStep(bool waitBeforePopup) => this.waitBeforePopup = waitBeforePopup;
 
+    // placing starts under the camera's centre: the step places the camera itself
+    protected override bool FramesFarm => false;
+
     /// <summary>The decoration this pass crafts.</summary>
     protected abstract int DecoId { get; }
 

@@ -252,6 +252,25 @@ public partial class CameraController : OndraBehaviour
         virtualCamera?.Apply();
     }
 
+    /// <summary>
+    /// Shows a farm world rectangle whole inside a part of the screen (screen pixels): the camera
+    /// goes there at once, zoomed out as far as the rectangle needs (never in), within the zoom limits.
+    /// </summary>
+    public void ShowWorldRect(Rect world, Rect screenArea)
+    {
+        var cam = OwnCamera;
+        int h = Screen.height, w = Screen.width;
+        if (cam == null || CameraFollow == null || h <= 0 || screenArea.width <= 1 || screenArea.height <= 1) return;
+        float need = Math.Max(world.width / screenArea.width, world.height / screenArea.height) * h / 2f;
+        CameraSize = Math.Clamp(Math.Max(CameraSize, need), minCameraSize, Math.Max(minCameraSize, maxCameraSize));
+        moveSpeedWithCameraSize = CameraSize / (h / 2f);
+        float k = moveSpeedWithCameraSize;
+        var target = new Vector2(world.center.X - (screenArea.center.X - w / 2f) * k, world.center.Y - (screenArea.center.Y - h / 2f) * k);
+        CameraFollowPos = new Vector3(target.X, target.Y, CameraFollowPos.Z);
+        cam.transform.position = new Vector3(target.X, target.Y, cam.transform.position.Z);
+        virtualCamera?.Apply();
+    }
+
     /// <summary>Zooms by s (positive zooms in), within the bounds; the follow target then takes the camera's place.</summary>
     public void CameraScaling(float s)
     {

@@ -28,7 +28,7 @@ public static partial class ScreenAudit
         var screen = new Rect(0, 0, frame.ScreenSize.X, frame.ScreenSize.Y);
         CheckPlaceholders(frame, findings);
         var layer = EngineObject.FindObjectOfType<TutorialLayer>();
-        if (layer && layer.LitWindow is Rect lit) CheckLitWindow(frame, layer, lit, screen, findings);
+        if (layer && DrawnLitWindow(frame, layer, screen) is Rect lit) CheckLitWindow(frame, layer, lit, screen, findings);
         var popups = MainScene.Instance ? MainScene.GetMainPopupManager()?.popupManager : null;
         bool popupOpen = popups != null && popups.Popups().Any(p => p && p.ondraObject.activeInHierarchy);
         if (!popupOpen) CheckFarmObjects(frame, screen, findings);
@@ -47,6 +47,27 @@ public static partial class ScreenAudit
                 if (Placeholders.Contains(text))
                     findings.Add(new Finding(Kind.PlaceholderShown, PathOf(label), "\"" + text + "\" " + Describe(c.Bounds)));
             }
+    }
+
+    /// <summary>
+    /// The window the veil leaves lit as the frame drew it (between its four pieces: above, below,
+    /// left, right); none when no piece was drawn.
+    /// </summary>
+    static Rect? DrawnLitWindow(FrameRecord frame, TutorialLayer layer, Rect screen)
+    {
+        if (layer.veil.Length < 4) return null;
+        var pieces = new Rect?[4];
+        foreach (var pass in frame.ScreenPasses)
+            foreach (var c in pass.Commands)
+            {
+                if (c.Source is not Graphic g || !g || c.Color.a <= 0.01f) continue;
+                int i = Array.FindIndex(layer.veil, v => v != null && g.transform == v.transform);
+                if (i >= 0) pieces[i] = pieces[i] is Rect had ? Union(had, c.Bounds) : c.Bounds;
+            }
+        if (pieces.All(p => p == null)) return null;
+        float top = pieces[0]?.yMin ?? screen.yMax, bottom = pieces[1]?.yMax ?? screen.yMin;
+        float left = pieces[2]?.xMax ?? screen.xMin, right = pieces[3]?.xMin ?? screen.xMax;
+        return top > bottom && right > left ? Rect.MinMaxRect(left, bottom, right, top) : null;
     }
 
     /// <summary>The lit window takes each picture it touches whole, and the finger's whole path lies in it.</summary>
