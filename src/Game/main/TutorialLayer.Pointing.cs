@@ -20,9 +20,6 @@ public partial class TutorialLayer
     /// <summary>Frames a target must stand still before the arrow shows on it.</summary>
     public const int ARROW_SETTLE_FRAMES = 5;
 
-    /// <summary>How far (screen pixels) from the finger guide's start a press still counts as starting its gesture.</summary>
-    public const float GUIDE_START_SLACK = 40f;
-
     /// <summary>How far the arrow's tip reaches inside the edge of the control it points at.</summary>
     public const float ARROW_TIP_INSET = 10f;
 

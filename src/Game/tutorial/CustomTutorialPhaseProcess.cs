@@ -55,14 +55,32 @@ public partial class CustomTutorialPhaseProcess
     /// <summary>
     /// Shows the farm whole, clear of the HUD, before a step on it starts: the camera takes in every
     /// object of the farm (with room above for the balloons) inside the part of the screen the HUD
-    /// leaves free, zooming out only as far as that needs. Nothing moves while a popup is open over
-    /// the farm.
+    /// leaves free, zooming out only as far as that needs. Nothing moves while a popup or a farm panel
+    /// is open over the farm.
     /// </summary>
     protected static void FrameFarm()
     {
         var camera = Farm ? Farm.CameraCtrl : null;
         var popups = MainScene.GetMainPopupManager();
         if (!camera || (popups && popups.popupManager != null && popups.popupManager.Popups().Any(p => p && p.ondraObject.activeInHierarchy))) return;
+        // a farm panel stands where it opened over the farm (the planting panel by its field): the farm stays
+        if (FarmPanels.GetUiObject() != null) return;
+        var clear = ClearOfHud();
+        if (FarmWorldRect(camera, clear) is Rect w) camera.ShowWorldRect(w, clear);
+    }
+
+    /// <summary>As <see cref="FrameFarm"/>, the camera's middle kept where it is (placing starts on the tile there): it only zooms out.</summary>
+    protected static void ZoomOutOverFarm()
+    {
+        var camera = Farm ? Farm.CameraCtrl : null;
+        if (!camera) return;
+        var clear = ClearOfHud();
+        if (FarmWorldRect(camera, clear) is Rect w) camera.ZoomOutToShow(w, clear);
+    }
+
+    /// <summary>The farm world rectangle every object of the farm is drawn in, with room above for the balloons.</summary>
+    static Rect? FarmWorldRect(Velmor.Main.Farm.CameraController camera, Rect clear)
+    {
         Rect? world = null;
         foreach (var deco in Farm.GetComponentsInChildren<DecoObject>())
             foreach (var r in deco.GetComponentsInChildren<Velmor.Engine.Render.WorldRenderer>())
@@ -72,12 +90,10 @@ public partial class CustomTutorialPhaseProcess
                 if (b.width <= 0 || b.height <= 0) continue;
                 world = world is Rect had ? Rect.MinMaxRect(MathF.Min(had.xMin, b.xMin), MathF.Min(had.yMin, b.yMin), MathF.Max(had.xMax, b.xMax), MathF.Max(had.yMax, b.yMax)) : b;
             }
-        if (world is not Rect w) return;
-        var clear = ClearOfHud();
+        if (world is not Rect w) return null;
         // the balloons over the buildings: room above, in world units at the zoom the rest needs
         float k = Math.Max(w.width / Math.Max(1f, clear.width), w.height / Math.Max(1f, clear.height - BALLOON_ROOM));
-        w = Rect.MinMaxRect(w.xMin, w.yMin, w.xMax, w.yMax + BALLOON_ROOM * Math.Max(k, camera.CameraSize / Math.Max(1f, Screen.height / 2f)));
-        camera.ShowWorldRect(w, clear);
+        return Rect.MinMaxRect(w.xMin, w.yMin, w.xMax, w.yMax + BALLOON_ROOM * Math.Max(k, camera.CameraSize / Math.Max(1f, Screen.height / 2f)));
     }
 
     /// <summary>The part of the screen (pixels) the HUD leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>

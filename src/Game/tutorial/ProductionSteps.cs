@@ -151,6 +151,7 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
         // placing starts on the tile under the camera's centre: look at a free spot first, so the
         // new decoration starts where it may stand and the player only has to confirm it
         MoveCameraToFreeSpot(DecoId, tutorial.id);
+        ZoomOutOverFarm();
         PointAtShop();
         base.PhaseStart(tutorial, endAction);
     }
@@ -175,6 +176,7 @@ public abstract partial class CraftStep : CustomTutorialPhaseProcess
         decoButton = null;
         specificId = firstId;
         if (row != null) MoveCameraToFreeSpot(DecoId, row.id);
+        ZoomOutOverFarm();
         PointAtShop();
     }
 

@@ -271,6 +271,29 @@ public partial class CameraController : OndraBehaviour
         virtualCamera?.Apply();
     }
 
+    /// <summary>
+    /// Zooms out about the screen's middle (the tile there stays under it) until a farm world
+    /// rectangle shows inside a part of the screen (screen pixels), within the zoom limits; never in.
+    /// </summary>
+    public void ZoomOutToShow(Rect world, Rect screenArea)
+    {
+        int h = Screen.height, w = Screen.width;
+        if (h <= 0 || CameraFollow == null) return;
+        var f = CameraFollowPos;
+        float need = CameraSize;
+        void Side(float worldDistance, float screenDistance)
+        {
+            if (worldDistance > 0 && screenDistance > 1) need = Math.Max(need, worldDistance / screenDistance * h / 2f);
+        }
+        Side(f.X - world.xMin, w / 2f - screenArea.xMin);
+        Side(world.xMax - f.X, screenArea.xMax - w / 2f);
+        Side(f.Y - world.yMin, h / 2f - screenArea.yMin);
+        Side(world.yMax - f.Y, screenArea.yMax - h / 2f);
+        CameraSize = Math.Clamp(need, minCameraSize, Math.Max(minCameraSize, maxCameraSize));
+        moveSpeedWithCameraSize = CameraSize / (h / 2f);
+        virtualCamera?.Apply();
+    }
+
     /// <summary>Zooms by s (positive zooms in), within the bounds; the follow target then takes the camera's place.</summary>
     public void CameraScaling(float s)
     {
