@@ -21,6 +21,8 @@ public interface ITutorialDragSource
 /// <summary>Tap an empty field: the arrow rests on the farm's last field, the only one that answers a tap.</summary>
 public partial class Tutorial1000 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public CropDeco cropDeco;
 
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
@@ -49,6 +51,8 @@ public partial class Tutorial1000 : CustomTutorialPhaseProcess
 /// </summary>
 public partial class Tutorial1100 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public List<CropDeco> cropDecoList = new();
     public CropDeco currentArrowCrop;
 
@@ -115,6 +119,8 @@ public partial class Tutorial1100 : CustomTutorialPhaseProcess
 /// <summary>Wait for the crops: every field's crop grows for the row's seconds.</summary>
 public partial class Tutorial1200 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         foreach (var crop in Crops()) FieldService.StartTutorialCrop(crop.FacilityId, tutorial.workInt);
@@ -130,6 +136,8 @@ public partial class Tutorial1200 : CustomTutorialPhaseProcess
 /// </summary>
 public partial class Tutorial1300 : CustomTutorialPhaseProcess
 {
+    protected override float RoomBelow => CustomTutorialPhaseProcess.PLANTING_ROW_ROOM;
+
     public override void PhaseStart(TutorialRow tutorial, Action endAction)
     {
         var crops = CropsByRow();

@@ -43,11 +43,17 @@ public partial class CustomTutorialPhaseProcess
     public virtual void Init(TutorialLayer tutorialLayer)
     {
         this.tutorialLayer = tutorialLayer;
-        if (FramesFarm) FrameFarm();
+        if (FramesFarm) FrameFarm(RoomBelow);
     }
+
+    /// <summary>Screen pixels the step keeps free below the farm (the planting panel's row opens under the tapped field).</summary>
+    protected virtual float RoomBelow => 0f;
 
     /// <summary>Whether the step shows the farm whole before it starts (a step on a popup, or one that places the camera itself, does not).</summary>
     protected virtual bool FramesFarm => true;
+
+    /// <summary>Screen pixels the crop steps keep free below the farm: the planting panel's row and its margin.</summary>
+    public const float PLANTING_ROW_ROOM = 180f;
 
     /// <summary>Screen pixels kept free over the farm's standing objects for their balloons.</summary>
     public const float BALLOON_ROOM = 90f;
@@ -58,7 +64,7 @@ public partial class CustomTutorialPhaseProcess
     /// leaves free, zooming out only as far as that needs. Nothing moves while a popup or a farm panel
     /// is open over the farm.
     /// </summary>
-    protected static void FrameFarm()
+    protected static void FrameFarm(float roomBelow = 0f)
     {
         var camera = Farm ? Farm.CameraCtrl : null;
         var popups = MainScene.GetMainPopupManager();
@@ -66,7 +72,7 @@ public partial class CustomTutorialPhaseProcess
         // a farm panel stands where it opened over the farm (the planting panel by its field): the farm stays
         if (FarmPanels.GetUiObject() != null) return;
         var clear = ClearOfHud();
-        if (FarmWorldRect(camera, clear) is Rect w) camera.ShowWorldRect(w, clear);
+        if (FarmWorldRect(camera, clear, roomBelow) is Rect w) camera.ShowWorldRect(w, clear);
     }
 
     /// <summary>As <see cref="FrameFarm"/>, the camera's middle kept where it is (placing starts on the tile there): it only zooms out.</summary>
@@ -79,7 +85,7 @@ public partial class CustomTutorialPhaseProcess
     }
 
     /// <summary>The farm world rectangle every object of the farm is drawn in, with room above for the balloons.</summary>
-    static Rect? FarmWorldRect(Velmor.Main.Farm.CameraController camera, Rect clear)
+    static Rect? FarmWorldRect(Velmor.Main.Farm.CameraController camera, Rect clear, float roomBelow = 0f)
     {
         Rect? world = null;
         foreach (var deco in Farm.GetComponentsInChildren<DecoObject>())
@@ -92,8 +98,9 @@ public partial class CustomTutorialPhaseProcess
             }
         if (world is not Rect w) return null;
         // the balloons over the buildings: room above, in world units at the zoom the rest needs
-        float k = Math.Max(w.width / Math.Max(1f, clear.width), w.height / Math.Max(1f, clear.height - BALLOON_ROOM));
-        return Rect.MinMaxRect(w.xMin, w.yMin, w.xMax, w.yMax + BALLOON_ROOM * Math.Max(k, camera.CameraSize / Math.Max(1f, Screen.height / 2f)));
+        float k = Math.Max(w.width / Math.Max(1f, clear.width), w.height / Math.Max(1f, clear.height - BALLOON_ROOM - roomBelow));
+        k = Math.Max(k, camera.CameraSize / Math.Max(1f, Screen.height / 2f));
+        return Rect.MinMaxRect(w.xMin, w.yMin - roomBelow * k, w.xMax, w.yMax + BALLOON_ROOM * k);
     }
 
     /// <summary>The part of the screen (pixels) the HUD leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
