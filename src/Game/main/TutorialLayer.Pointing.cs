@@ -522,21 +522,21 @@ public partial class TutorialLayer
         var list = new List<Rect>();
         var cover = new FrameCover(frame, transform);
         var farmPictures = new Dictionary<DecoObject, Rect>();
+        // a picture drawn in pieces (a nine-sliced panel: corners, edges, middle) is one picture
+        var graphics = new Dictionary<Graphic, Rect>();
         float most = screen.width * screen.height * WHOLE_PICTURE_SHARE;
         foreach (var pass in frame.ScreenPasses)
             foreach (var c in pass.Commands)
             {
                 if (c.Source is not Velmor.Engine.Component comp || !comp || comp.transform.IsChildOf(transform) || c.Color.a <= 0.05f) continue;
                 var b = Intersect(c.Clip is { } clip ? Intersect(c.Bounds, clip) : c.Bounds, screen);
-                if (Area(b) <= 0 || Area(b) > most) continue;
-                if (comp is Graphic g)
-                {
-                    if (cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) continue;
-                    list.Add(b);
-                }
+                if (Area(b) <= 0) continue;
+                if (comp is Graphic g) graphics[g] = graphics.TryGetValue(g, out var had) ? Union(had, b) : b;
                 else if (comp.GetComponentInParent<DecoObject>() is DecoObject owner && owner)
                     farmPictures[owner] = farmPictures.TryGetValue(owner, out var had) ? Union(had, b) : b;
             }
+        foreach (var (g, b) in graphics)
+            if (Area(b) <= most && !cover.Hidden(g.transform, cover.OrderOf(g.transform), b.center)) list.Add(b);
         foreach (var (owner, b) in farmPictures)
             if (Area(b) <= most && !cover.Hidden(owner.transform, cover.OrderOf(owner.transform), b.center)) list.Add(b);
         return list;
