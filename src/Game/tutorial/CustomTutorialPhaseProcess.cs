@@ -84,12 +84,15 @@ public partial class CustomTutorialPhaseProcess
         if (FarmWorldRect(camera, clear) is Rect w) camera.ZoomOutToShow(w, clear);
     }
 
-    /// <summary>The farm world rectangle every object of the farm is drawn in, with room above for the balloons.</summary>
+    /// <summary>
+    /// The farm world rectangle every object of the farm is drawn in (its pictures; a line or quad of
+    /// a gauge is not one), with room above for the balloons.
+    /// </summary>
     static Rect? FarmWorldRect(Velmor.Main.Farm.CameraController camera, Rect clear, float roomBelow = 0f)
     {
         Rect? world = null;
         foreach (var deco in Farm.GetComponentsInChildren<DecoObject>())
-            foreach (var r in deco.GetComponentsInChildren<Velmor.Engine.Render.WorldRenderer>())
+            foreach (var r in deco.GetComponentsInChildren<Velmor.Engine.Render.SpriteRenderer>())
             {
                 if (!r || !r.enabled || !r.ondraObject.activeInHierarchy) continue;
                 var b = r.bounds;
@@ -106,11 +109,14 @@ public partial class CustomTutorialPhaseProcess
     /// <summary>The part of the screen (pixels) the HUD leaves free: below its top row, above its bottom row, between its side columns, from the last frame.</summary>
     protected static Rect ClearOfHud()
     {
-        float w = Screen.width, h = Screen.height;
+        // the frame's pixels, taken to the screen's (a window may draw at another scale than it shows)
+        var frame = Velmor.Engine.PresentationWorld.Current.LastFrame;
+        float w = frame.ScreenSize.X > 0 ? frame.ScreenSize.X : Screen.width, h = frame.ScreenSize.Y > 0 ? frame.ScreenSize.Y : Screen.height;
+        float sx = Screen.width / w, sy = Screen.height / h;
         float left = 0, right = w, bottom = 0, top = h;
         var hud = MainScene.GetMainUi();
         if (hud)
-            foreach (var pass in Velmor.Engine.PresentationWorld.Current.LastFrame.ScreenPasses)
+            foreach (var pass in frame.ScreenPasses)
                 foreach (var c in pass.Commands)
                 {
                     if (c.Source is not Velmor.Engine.Ui.Graphic g || !g || c.Color.a <= 0.05f || !g.transform.IsChildOf(hud.transform)) continue;
@@ -124,7 +130,7 @@ public partial class CustomTutorialPhaseProcess
                     else left = MathF.Max(left, b.xMax);
                 }
         const float gap = 8f;
-        return Rect.MinMaxRect(left + gap, bottom + gap, right - gap, top - gap);
+        return Rect.MinMaxRect((left + gap) * sx, (bottom + gap) * sy, (right - gap) * sx, (top - gap) * sy);
     }
 
     /// <summary>Stores the end, takes the row's number as the first awaited id and starts <see cref="PhaseUpdate"/>.</summary>
