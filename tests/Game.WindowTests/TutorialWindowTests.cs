@@ -41,6 +41,7 @@ public class TutorialWindowTests
                 .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Select(f => $"{id}/{awaited}: {f}"));
+            findings.AddRange(FarmTooSmall($"{id}/{awaited}"));
         };
         var layer = MainScene.GetTutorialLayer();
         player.PlayUntil(() => TutorialService.CurrentCustomPhase?.TutorialProcess is Tutorial4000 && layer.ArrowShown, maxSeconds: 1200);
@@ -84,6 +85,7 @@ public class TutorialWindowTests
                 .Where(f => f.kind is ScreenAudit.Kind.ArrowOverText or ScreenAudit.Kind.ArrowOverControl or ScreenAudit.Kind.RawKey)
                 .Concat(ScreenAudit.CheckTutorialLastFrame())
                 .Select(f => $"{shape} {id}/{awaited}: {f}"));
+            findings.AddRange(FarmTooSmall($"{shape} {id}/{awaited}"));
         };
         player.PlayUntil(() => !TutorialService.IsProcessing, maxSeconds: 1200);
         game.Run(() => MainScene.Instance.StartupFinished || MainScene.GetMainPopupManager().popupManager.GetActivePopupCount() > 0, 60);
@@ -117,6 +119,30 @@ public class TutorialWindowTests
         EngineObject.FindObjectOfType<LevelButton>().XpDiffUiChanged(next.xp);
         over.AddRange(FarmDrawnOverTheDim(game, routing.GetPopup<Velmor.Popup.LevelUpPopup>(), "levelup_walkers_"));
         Assert.True(over.Count == 0, "drawn over the dim layer: " + string.Join("; ", over.Distinct().Take(12)));
+    }
+
+    /// <summary>
+    /// The barn's picture as drawn in the last frame against its size at the default camera: the framing
+    /// zooms out only as far as the farm's own objects need, so the farm stays readable (never a speck
+    /// in the middle of the whole map).
+    /// </summary>
+    static IEnumerable<string> FarmTooSmall(string at)
+    {
+        const float least = 0.25f;
+        var farm = Velmor.Main.Farm.FarmManager.GetFarm();
+        var camera = farm ? farm.CameraCtrl : null;
+        var barn = farm ? farm.GetComponentsInChildren<Velmor.Main.Farm.PurlinDeco>().FirstOrDefault() : null;
+        if (!camera || !barn) yield break;
+        var picture = barn.GetComponentsInChildren<Velmor.Engine.Render.SpriteRenderer>()
+            .Where(r => r && r.enabled && r.ondraObject.activeInHierarchy).OrderByDescending(r => r.bounds.width * r.bounds.height).FirstOrDefault();
+        if (picture == null) yield break;
+        var frame = PresentationWorld.Current.LastFrame;
+        var drawn = frame.ScreenPasses.SelectMany(p => p.Commands).Where(c => ReferenceEquals(c.Source, picture)).Select(c => c.Bounds).ToList();
+        if (drawn.Count == 0) yield break;
+        float width = drawn.Max(b => b.xMax) - drawn.Min(b => b.xMin);
+        float atDefault = picture.bounds.width * frame.ScreenSize.Y / (2f * camera.DefaultCameraSize);
+        if (width < atDefault * least)
+            yield return $"{at}: the barn is drawn {width:0} pixels wide, {width / atDefault:0.00} of its {atDefault:0} at the default camera (camera size {camera.CameraSize:0}, default {camera.DefaultCameraSize:0})";
     }
 
     /// <summary>What of the farm is drawn after the popup's dim layer, in frames through its celebration and onto its pages.</summary>

@@ -254,7 +254,8 @@ public partial class CameraController : OndraBehaviour
 
     /// <summary>
     /// Shows a farm world rectangle whole inside a part of the screen (screen pixels): the camera
-    /// goes there at once, zoomed out as far as the rectangle needs (never in), within the zoom limits.
+    /// goes there at once, at the default zoom or out from it as far as the rectangle needs (a zoom
+    /// further out comes back; one further in goes out to the default), within the zoom limits.
     /// </summary>
     public void ShowWorldRect(Rect world, Rect screenArea)
     {
@@ -262,7 +263,7 @@ public partial class CameraController : OndraBehaviour
         int h = Screen.height, w = Screen.width;
         if (cam == null || CameraFollow == null || h <= 0 || screenArea.width <= 1 || screenArea.height <= 1) return;
         float need = Math.Max(world.width / screenArea.width, world.height / screenArea.height) * h / 2f;
-        CameraSize = Math.Clamp(Math.Max(CameraSize, need), minCameraSize, Math.Max(minCameraSize, maxCameraSize));
+        CameraSize = Math.Clamp(Math.Max(defaultCameraSize, need), minCameraSize, Math.Max(minCameraSize, maxCameraSize));
         moveSpeedWithCameraSize = CameraSize / (h / 2f);
         float k = moveSpeedWithCameraSize;
         var target = new Vector2(world.center.X - (screenArea.center.X - w / 2f) * k, world.center.Y - (screenArea.center.Y - h / 2f) * k);
